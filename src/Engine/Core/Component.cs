@@ -1,0 +1,168 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>Something attached to a game object.</summary>
+public class Component : Object
+{
+    GameObject? _gameObject;
+
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+    }
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to a game object");
+
+    public Transform transform => gameObject.transform;
+
+    public override string name
+    {
+        get => _gameObject?.name ?? base.name;
+        set
+        {
+            if (_gameObject != null) _gameObject.name = value;
+            else base.name = value;
+        }
+    }
+
+    public string tag
+    {
+        get => gameObject.tag;
+        set => gameObject.tag = value;
+    }
+
+    public bool CompareTag(string t) => gameObject.CompareTag(t);
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public Component? GetComponent(Type t) => gameObject.GetComponent(t);
+    public Component? GetComponent(string typeName) => gameObject.GetComponent(typeName);
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public void GetComponents<T>(List<T> results) where T : class => gameObject.GetComponents(results);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class => gameObject.GetComponentsInChildren(includeInactive, results);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
+    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInParent<T>(includeInactive);
+
+    public void SendMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver)
+        => gameObject.SendMessage(methodName, value, options);
+
+    public void SendMessage(string methodName, SendMessageOptions options) => gameObject.SendMessage(methodName, null, options);
+
+    public void BroadcastMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver)
+        => gameObject.BroadcastMessage(methodName, value, options);
+
+    /// <summary>Called once the component is attached (engine components register themselves here).</summary>
+    internal virtual void OnCreated() { }
+}
+
+/// <summary>A component that can be switched on and off.</summary>
+public class Behaviour : Component
+{
+    internal bool m_Enabled = true;
+
+    public bool enabled
+    {
+        get => m_Enabled;
+        set
+        {
+            if (m_Enabled == value || m_Destroyed) return;
+            m_Enabled = value;
+            if (gameObject.activeInHierarchy) Activation.EnabledChanged(this, value);
+        }
+    }
+
+    public bool isActiveAndEnabled => m_Enabled && !m_Destroyed && gameObject.activeInHierarchy;
+}
+
+/// <summary>
+/// A behaviour whose hooks (Awake, OnEnable, Start, Update, LateUpdate, FixedUpdate, OnDisable, OnDestroy and the
+/// application hooks) are found by name, any visibility, as the engine's users expect.
+/// </summary>
+public class MonoBehaviour : Behaviour
+{
+    internal bool m_Awoken;
+    internal bool m_Started;
+    internal bool m_StartQueued;
+    internal HookSet m_Hooks = null!;
+    internal HookEntry? m_UpdateEntry, m_LateUpdateEntry, m_FixedUpdateEntry;
+    internal List<Coroutine>? m_Coroutines;
+
+    public bool useGUILayout { get; set; } = true;
+
+    // ---- Coroutines --------------------------------------------------------------------------------
+
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!isActiveAndEnabled && !gameObject.activeInHierarchy)
+        {
+            Debug.LogError($"Coroutine couldn't be started because the game object '{name}' is inactive!");
+            var dead = new Coroutine(this, routine, null);
+            dead.Finish();
+            return dead;
+        }
+        return World.Current.Coroutines.Start(this, routine, null);
+    }
+
+    /// <summary>Starts the method of that name (returning IEnumerator) so that <see cref="StopCoroutine(string)"/> can stop it.</summary>
+    public Coroutine? StartCoroutine(string methodName, object? value = null)
+    {
+        var m = MessageCache.Find(GetType(), methodName, value);
+        if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
+        {
+            Debug.LogError($"Coroutine '{methodName}' couldn't be started: no such method on {GetType().Name}");
+            return null;
+        }
+        var routine = (IEnumerator)m.Invoke(this, m.GetParameters().Length == 0 ? null : new[] { value })!;
+        if (!gameObject.activeInHierarchy)
+        {
+            Debug.LogError($"Coroutine couldn't be started because the game object '{name}' is inactive!");
+            return null;
+        }
+        return World.Current.Coroutines.Start(this, routine, methodName);
+    }
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine != null && routine.Owner == this) routine.Stop();
+    }
+
+    public void StopCoroutine(IEnumerator routine)
+    {
+        if (m_Coroutines == null) return;
+        foreach (var c in m_Coroutines.ToArray())
+            if (ReferenceEquals(c.Routine, routine)) c.Stop();
+    }
+
+    public void StopCoroutine(string methodName)
+    {
+        if (m_Coroutines == null) return;
+        foreach (var c in m_Coroutines.ToArray())
+            if (c.MethodName == methodName) c.Stop();
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (m_Coroutines == null) return;
+        foreach (var c in m_Coroutines.ToArray()) c.Stop();
+    }
+
+    // ---- Timed calls -------------------------------------------------------------------------------
+
+    public void Invoke(string methodName, float time) => World.Current.Invokes.Add(this, methodName, time, -1f);
+
+    public void InvokeRepeating(string methodName, float time, float repeatRate) => World.Current.Invokes.Add(this, methodName, time, repeatRate);
+
+    public void CancelInvoke() => World.Current.Invokes.Cancel(this, null);
+
+    public void CancelInvoke(string methodName) => World.Current.Invokes.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => World.Current.Invokes.IsInvoking(this, methodName);
+
+    public bool IsInvoking() => World.Current.Invokes.IsInvoking(this, null);
+
+    public static void print(object message) => Debug.Log(message);
+}

@@ -1,0 +1,392 @@
+using System.Collections;
+
+namespace Engine;
+
+public class YieldInstruction { }
+
+/// <summary>A wait that the engine polls each frame until <see cref="keepWaiting"/> turns false.</summary>
+public abstract class CustomYieldInstruction : IEnumerator
+{
+    public abstract bool keepWaiting { get; }
+    public object? Current => null;
+    public bool MoveNext() => keepWaiting;
+    public virtual void Reset() { }
+}
+
+/// <summary>Waits scaled seconds. Reusable: each yield of the same instance waits again.</summary>
+public sealed class WaitForSeconds : YieldInstruction
+{
+    public float seconds;
+    public WaitForSeconds(float seconds) => this.seconds = seconds;
+}
+
+public sealed class WaitForSecondsRealtime : CustomYieldInstruction
+{
+    double _until = -1;
+    public float waitTime { get; set; }
+
+    public WaitForSecondsRealtime(float time) => waitTime = time;
+
+    public override bool keepWaiting
+    {
+        get
+        {
+            double now = Time.realtimeSinceStartupAsDouble;
+            if (_until < 0) _until = now + waitTime;
+            if (now < _until) return true;
+            _until = -1; // ready for reuse
+            return false;
+        }
+    }
+
+    public override void Reset() => _until = -1;
+}
+
+public sealed class WaitForEndOfFrame : YieldInstruction { }
+
+public sealed class WaitForFixedUpdate : YieldInstruction { }
+
+public sealed class WaitUntil : CustomYieldInstruction
+{
+    readonly Func<bool> _predicate;
+    public WaitUntil(Func<bool> predicate) => _predicate = predicate;
+    public override bool keepWaiting => !_predicate();
+}
+
+public sealed class WaitWhile : CustomYieldInstruction
+{
+    readonly Func<bool> _predicate;
+    public WaitWhile(Func<bool> predicate) => _predicate = predicate;
+    public override bool keepWaiting => _predicate();
+}
+
+/// <summary>A running routine. Nested enumerators run inside it; yielding a handle waits for that routine.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    internal readonly MonoBehaviour Owner;
+    internal readonly IEnumerator Routine;
+    internal readonly string? MethodName;
+    readonly Stack<IEnumerator> _stack = new(2);
+    internal List<Coroutine>? Waiters;
+    internal object? Waiting;
+    internal double WaitUntilTime;
+
+    internal Coroutine(MonoBehaviour owner, IEnumerator routine, string? methodName)
+    {
+        Owner = owner;
+        Routine = routine;
+        MethodName = methodName;
+        _stack.Push(routine);
+    }
+
+    public bool isDone { get; private set; }
+
+    internal void Stop()
+    {
+        if (isDone) return;
+        Finish();
+    }
+
+    internal void Finish()
+    {
+        if (isDone) return;
+        isDone = true;
+        _stack.Clear();
+        Owner.m_Coroutines?.Remove(this);
+        if (Waiters == null) return;
+        var ws = Waiters;
+        Waiters = null;
+        foreach (var w in ws) World.Current.Coroutines.Step(w);
+    }
+
+    /// <summary>Advances to the next yield. Returns the yielded value, or finishes.</summary>
+    internal bool Advance(out object? yielded)
+    {
+        yielded = null;
+        while (_stack.Count > 0 && !isDone)
+        {
+            var top = _stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+                Finish();
+                return false;
+            }
+            if (isDone) return false; // stopped from inside
+            if (!more)
+            {
+                _stack.Pop();
+                continue;
+            }
+            var cur = top.Current;
+            if (cur is IEnumerator nested and not CustomYieldInstruction)
+            {
+                _stack.Push(nested);
+                continue;
+            }
+            yielded = cur;
+            return true;
+        }
+        Finish();
+        return false;
+    }
+}
+
+internal sealed class CoroutineScheduler
+{
+    List<Coroutine> _nextFrame = new(), _nextFrameSwap = new();
+    readonly List<Coroutine> _timed = new();
+    readonly List<Coroutine> _polled = new();
+    List<Coroutine> _endOfFrame = new(), _endOfFrameSwap = new();
+    List<Coroutine> _fixed = new(), _fixedSwap = new();
+
+    public int Running { get; private set; }
+
+    public Coroutine Start(MonoBehaviour owner, IEnumerator routine, string? methodName)
+    {
+        var c = new Coroutine(owner, routine, methodName);
+        (owner.m_Coroutines ??= new List<Coroutine>()).Add(c);
+        Step(c);
+        return c;
+    }
+
+    /// <summary>Runs the routine to its next yield and files it under what it waits for.</summary>
+    public void Step(Coroutine c)
+    {
+        if (c.isDone) return;
+        if (!c.Advance(out var y)) return;
+        c.Waiting = y;
+        switch (y)
+        {
+            case null:
+                _nextFrame.Add(c);
+                break;
+            case WaitForSeconds wfs:
+                c.WaitUntilTime = Time.timeAsDouble + wfs.seconds;
+                _timed.Add(c);
+                break;
+            case WaitForEndOfFrame:
+                _endOfFrame.Add(c);
+                break;
+            case WaitForFixedUpdate:
+                _fixed.Add(c);
+                break;
+            case Coroutine other:
+                if (other.isDone) _nextFrame.Add(c);
+                else (other.Waiters ??= new List<Coroutine>()).Add(c);
+                break;
+            case CustomYieldInstruction:
+            case AsyncOperation:
+                _polled.Add(c);
+                break;
+            default:
+                _nextFrame.Add(c);
+                break;
+        }
+    }
+
+    public void StopAll(MonoBehaviour owner)
+    {
+        if (owner.m_Coroutines == null) return;
+        foreach (var c in owner.m_Coroutines.ToArray()) c.Stop();
+    }
+
+    public void ResumeFrame()
+    {
+        (_nextFrame, _nextFrameSwap) = (_nextFrameSwap, _nextFrame);
+        foreach (var c in _nextFrameSwap) Step(c);
+        _nextFrameSwap.Clear();
+
+        if (_timed.Count > 0)
+        {
+            double now = Time.timeAsDouble;
+            for (int i = 0; i < _timed.Count; i++)
+            {
+                var c = _timed[i];
+                if (c.isDone) { _timed.RemoveAt(i--); continue; }
+                if (now + 1e-6 >= c.WaitUntilTime)
+                {
+                    _timed.RemoveAt(i--);
+                    Step(c);
+                }
+            }
+        }
+
+        if (_polled.Count > 0)
+        {
+            var snapshot = _polled.ToArray();
+            _polled.Clear();
+            foreach (var c in snapshot)
+            {
+                if (c.isDone) continue;
+                bool wait = c.Waiting switch
+                {
+                    CustomYieldInstruction cy => Keep(cy),
+                    AsyncOperation op => !op.isDone,
+                    _ => false,
+                };
+                if (wait) _polled.Add(c);
+                else Step(c);
+            }
+        }
+    }
+
+    static bool Keep(CustomYieldInstruction cy)
+    {
+        try
+        {
+            return cy.keepWaiting;
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            return false;
+        }
+    }
+
+    public void ResumeEndOfFrame()
+    {
+        (_endOfFrame, _endOfFrameSwap) = (_endOfFrameSwap, _endOfFrame);
+        foreach (var c in _endOfFrameSwap) Step(c);
+        _endOfFrameSwap.Clear();
+    }
+
+    public void ResumeFixed()
+    {
+        (_fixed, _fixedSwap) = (_fixedSwap, _fixed);
+        foreach (var c in _fixedSwap) Step(c);
+        _fixedSwap.Clear();
+    }
+}
+
+/// <summary>Invoke and InvokeRepeating: timed calls of a behaviour's method by name, on scaled time.</summary>
+internal sealed class InvokeScheduler
+{
+    sealed class Entry
+    {
+        public MonoBehaviour Target = null!;
+        public string Method = "";
+        public double Due;
+        public float Repeat;
+        public bool Cancelled;
+    }
+
+    readonly List<Entry> _entries = new();
+
+    public void Add(MonoBehaviour b, string method, float delay, float repeat)
+    {
+        if (repeat == 0f)
+        {
+            Debug.LogError("InvokeRepeating: the repeat rate must be above 0");
+            return;
+        }
+        _entries.Add(new Entry { Target = b, Method = method, Due = Time.timeAsDouble + Math.Max(0f, delay), Repeat = repeat });
+    }
+
+    public void Cancel(MonoBehaviour b, string? method)
+    {
+        foreach (var e in _entries)
+            if (ReferenceEquals(e.Target, b) && (method == null || e.Method == method)) e.Cancelled = true;
+        _entries.RemoveAll(e => e.Cancelled);
+    }
+
+    public bool IsInvoking(MonoBehaviour b, string? method)
+        => _entries.Exists(e => !e.Cancelled && ReferenceEquals(e.Target, b) && (method == null || e.Method == method));
+
+    public void Run(double now)
+    {
+        if (_entries.Count == 0) return;
+        var due = _entries.Where(e => !e.Cancelled && now + 1e-6 >= e.Due).OrderBy(e => e.Due).ToArray();
+        foreach (var e in due)
+        {
+            if (e.Cancelled) continue;
+            if (e.Target.m_Destroyed) { e.Cancelled = true; continue; }
+            if (e.Repeat > 0) e.Due += e.Repeat;
+            else e.Cancelled = true;
+            if (!e.Target.isActiveAndEnabled) continue;
+            e.Target.SendMessage(e.Method, SendMessageOptions.DontRequireReceiver);
+        }
+        _entries.RemoveAll(e => e.Cancelled);
+    }
+}
+
+/// <summary>Something that finishes over frames. <see cref="completed"/> fires once, on the main thread.</summary>
+public class AsyncOperation : YieldInstruction
+{
+    Action<AsyncOperation>? _completed;
+    bool _raised;
+    bool _registered;
+
+    public bool isDone { get; protected set; }
+    public float progress { get; protected set; }
+    public int priority { get; set; }
+    public virtual bool allowSceneActivation { get; set; } = true;
+
+    /// <summary>Runs the handler when the operation completes; at once when it already has.</summary>
+    public event Action<AsyncOperation> completed
+    {
+        add
+        {
+            if (_raised)
+            {
+                try
+                {
+                    value(this);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
+                return;
+            }
+            _completed += value;
+        }
+        remove => _completed -= value;
+    }
+
+    /// <summary>Puts the operation on the engine's list so that it ticks each frame and reports completion.</summary>
+    protected void Register()
+    {
+        if (_registered) return;
+        _registered = true;
+        World.Current.Operations.Add(this);
+    }
+
+    /// <summary>Called each frame until done.</summary>
+    protected internal virtual void Tick() { }
+
+    /// <summary>Finishes now; the completed event still arrives at the next frame's dispatch.</summary>
+    protected void Complete()
+    {
+        isDone = true;
+        progress = 1f;
+        Register();
+    }
+
+    internal void Fail() => Complete();
+
+    internal void RaiseCompleted()
+    {
+        if (_raised) return;
+        _raised = true;
+        var handlers = _completed;
+        _completed = null;
+        if (handlers == null) return;
+        foreach (Action<AsyncOperation> h in handlers.GetInvocationList())
+        {
+            try
+            {
+                h(this);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+    }
+}

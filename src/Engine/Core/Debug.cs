@@ -1,0 +1,103 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+public enum LogType
+{
+    Error = 0,
+    Assert = 1,
+    Warning = 2,
+    Log = 3,
+    Exception = 4,
+}
+
+/// <summary>The engine log. Callable from any thread; main-thread listeners get messages on the main thread.</summary>
+public static class Debug
+{
+    public delegate void LogCallback(string condition, string stackTrace, LogType type);
+
+    static readonly object s_lock = new();
+    static LogCallback? s_mainThread;
+    static LogCallback? s_threaded;
+
+    /// <summary>Switches the log off and on (messages below Error are dropped while off).</summary>
+    public static bool enabled { get; set; } = true;
+
+    /// <summary>Echo to the console; off in tests that capture the log.</summary>
+    public static bool echoToConsole { get; set; } = true;
+
+    internal static event LogCallback MainThreadMessage
+    {
+        add { lock (s_lock) s_mainThread += value; }
+        remove { lock (s_lock) s_mainThread -= value; }
+    }
+
+    internal static event LogCallback ThreadedMessage
+    {
+        add { lock (s_lock) s_threaded += value; }
+        remove { lock (s_lock) s_threaded -= value; }
+    }
+
+    public static void Log(object? message) => Write(LogType.Log, message);
+    public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(format, args));
+    public static void LogWarning(object? message) => Write(LogType.Warning, message);
+    public static void LogWarningFormat(string format, params object?[] args) => Write(LogType.Warning, string.Format(format, args));
+    public static void LogError(object? message) => Write(LogType.Error, message);
+    public static void LogErrorFormat(string format, params object?[] args) => Write(LogType.Error, string.Format(format, args));
+    public static void LogException(Exception e) => Write(LogType.Exception, $"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
+
+    public static void Assert(bool condition, object? message = null)
+    {
+        if (!condition) Write(LogType.Assert, message ?? "Assertion failed");
+    }
+
+    /// <summary>Draws a line in the scene view of the window backend for the given time.</summary>
+    public static void DrawLine(Vector3 start, Vector3 end, Color? color = null, float duration = 0f)
+    {
+        if (!World.HasCurrent) return;
+        var w = World.Current;
+        if (w.IsMainThread) w.Render.DebugLines.Add(start, end, color ?? Color.white, duration);
+    }
+
+    public static void DrawRay(Vector3 start, Vector3 dir, Color? color = null, float duration = 0f)
+        => DrawLine(start, start + dir, color, duration);
+
+    static void Write(LogType type, object? message, string? stack = null)
+    {
+        if (!enabled && type is LogType.Log or LogType.Warning) return;
+        var text = message?.ToString() ?? "Null";
+        stack ??= type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(2, false).ToString() : "";
+        if (echoToConsole)
+        {
+            var w = type is LogType.Log ? Console.Out : Console.Error;
+            w.WriteLine(type is LogType.Log ? text : $"{type}: {text}");
+        }
+        LogCallback? threaded, main;
+        lock (s_lock)
+        {
+            threaded = s_threaded;
+            main = s_mainThread;
+        }
+        Safe(threaded, text, stack, type);
+        if (main == null) return;
+        if (World.HasCurrent && !World.Current.IsMainThread)
+            World.Current.Dispatcher.Post(() => Safe(main, text, stack, type));
+        else Safe(main, text, stack, type);
+    }
+
+    static void Safe(LogCallback? cb, string text, string stack, LogType type)
+    {
+        if (cb == null) return;
+        foreach (LogCallback h in cb.GetInvocationList())
+        {
+            try
+            {
+                h(text, stack, type);
+            }
+            catch
+            {
+                // a broken listener must not break logging
+            }
+        }
+    }
+}

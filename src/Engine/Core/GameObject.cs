@@ -1,0 +1,397 @@
+using System.Reflection;
+
+namespace Engine;
+
+public enum SendMessageOptions
+{
+    RequireReceiver = 0,
+    DontRequireReceiver = 1,
+}
+
+/// <summary>A node of the scene: a name, a tag, a layer, a transform and a list of components.</summary>
+public sealed class GameObject : Object
+{
+    internal readonly List<Component> m_Components = new(4);
+    internal bool m_ActiveSelf = true;
+    internal SceneData? m_Scene;
+    readonly Transform _transform;
+    string _tag = "Untagged";
+    int _layer;
+
+    public GameObject() : this("New Game Object") { }
+
+    public GameObject(string name, params Type[] components)
+    {
+        this.name = name;
+        _transform = new Transform();
+        _transform.Attach(this);
+        m_Components.Add(_transform);
+        World.Current.Scenes.AddNewRoot(this);
+        foreach (var t in components) AddComponent(t);
+    }
+
+    internal IReadOnlyList<Component> ComponentList => m_Components;
+
+    public Transform transform => _transform;
+
+    public GameObject gameObject => this;
+
+    public string tag
+    {
+        get => _tag;
+        set => _tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
+    }
+
+    public bool CompareTag(string t) => _tag == t;
+
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (value < 0 || value > 31)
+            {
+                Debug.LogError($"A game object's layer must be in [0, 31], got {value}");
+                return;
+            }
+            _layer = value;
+        }
+    }
+
+    public bool activeSelf => m_ActiveSelf;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            if (m_Destroyed) return false;
+            for (var t = _transform; t != null; t = t.m_Parent)
+                if (!t.gameObject.m_ActiveSelf) return false;
+            return true;
+        }
+    }
+
+    public Scene scene => m_Scene is null ? default : new Scene(m_Scene);
+
+    public void SetActive(bool value)
+    {
+        if (m_Destroyed || m_ActiveSelf == value) return;
+        bool parentActive = _transform.m_Parent == null || _transform.m_Parent.gameObject.activeInHierarchy;
+        m_ActiveSelf = value;
+        if (!parentActive) return;
+        if (value) Activation.Activate(this);
+        else Activation.Deactivate(this);
+    }
+
+    // ---- Components --------------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        if (m_Destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'");
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
+            throw new ArgumentException($"'{type.FullName}' cannot be added as a component");
+        if (DisallowMultiple(type) && GetComponent(type) != null)
+        {
+            Debug.LogWarning($"'{name}' already has a {type.Name}; a second one is not allowed");
+            return GetComponent(type)!;
+        }
+        foreach (var req in type.GetCustomAttributes<RequireComponent>(true))
+            foreach (var r in req.Types)
+                if (GetComponent(r) == null) AddComponent(r);
+        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        c.Attach(this);
+        m_Components.Add(c);
+        c.OnCreated();
+        if (activeInHierarchy) Activation.ComponentAdded(c);
+        return c;
+    }
+
+    /// <summary>Adds a component by type name; only types registered with <see cref="ComponentTypes"/> are allowed.</summary>
+    public Component? AddComponent(string typeName)
+    {
+        var t = ComponentTypes.Resolve(typeName);
+        if (t == null)
+        {
+            Debug.LogError($"AddComponent: type '{typeName}' is not a registered component type");
+            return null;
+        }
+        return AddComponent(t);
+    }
+
+    static bool DisallowMultiple(Type t) => t.IsDefined(typeof(DisallowMultipleComponent), true);
+
+    public T? GetComponent<T>() where T : class
+    {
+        var list = m_Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].m_Destroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        var list = m_Components;
+        for (int i = 0; i < list.Count; i++)
+            if (type.IsInstanceOfType(list[i]) && !list[i].m_Destroyed) return list[i];
+        return null;
+    }
+
+    public Component? GetComponent(string typeName)
+    {
+        foreach (var c in m_Components)
+            if (!c.m_Destroyed && (c.GetType().Name == typeName || c.GetType().FullName == typeName)) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var r = new List<T>();
+        GetComponents(r);
+        return r.ToArray();
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in m_Components)
+            if (c is T t && !c.m_Destroyed) results.Add(t);
+    }
+
+    public Component[] GetComponents(Type type)
+        => m_Components.Where(c => !c.m_Destroyed && type.IsInstanceOfType(c)).ToArray();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in _transform.m_Children)
+        {
+            if (!includeInactive && !child.gameObject.m_ActiveSelf) continue;
+            var r = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    /// <summary>Depth-first pre-order: self, then each child followed by its subtree.</summary>
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var r = new List<T>();
+        GetComponentsInChildren(includeInactive, r);
+        return r.ToArray();
+    }
+
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        results.Clear();
+        if (!includeInactive && !activeInHierarchy) return;
+        CollectInChildren(this, includeInactive, results);
+    }
+
+    static void CollectInChildren<T>(GameObject go, bool includeInactive, List<T> results) where T : class
+    {
+        foreach (var c in go.m_Components)
+            if (c is T t && !c.m_Destroyed) results.Add(t);
+        foreach (var child in go._transform.m_Children)
+            if (includeInactive || child.gameObject.m_ActiveSelf) CollectInChildren(child.gameObject, includeInactive, results);
+    }
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = _transform; t != null; t = t.m_Parent)
+        {
+            if (!includeInactive && !t.gameObject.activeInHierarchy) continue;
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class
+    {
+        var r = new List<T>();
+        for (var t = _transform; t != null; t = t.m_Parent)
+        {
+            if (!includeInactive && !t.gameObject.activeInHierarchy) continue;
+            foreach (var c in t.gameObject.m_Components)
+                if (c is T ct && !c.m_Destroyed) r.Add(ct);
+        }
+        return r.ToArray();
+    }
+
+    internal void RemoveComponent(Component c) => m_Components.Remove(c);
+
+    // ---- Messages ----------------------------------------------------------------------------------
+
+    public void SendMessage(string methodName, SendMessageOptions options) => SendMessage(methodName, null, options);
+
+    /// <summary>Calls the method of that name (public or not, zero or one parameter) on every component.</summary>
+    public void SendMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver)
+    {
+        bool received = false;
+        foreach (var c in m_Components.ToArray())
+        {
+            if (c.m_Destroyed) continue;
+            var m = MessageCache.Find(c.GetType(), methodName, value);
+            if (m == null) continue;
+            received = true;
+            try
+            {
+                m.Invoke(c, m.GetParameters().Length == 0 ? null : new[] { value });
+            }
+            catch (TargetInvocationException e)
+            {
+                Debug.LogException(e.InnerException ?? e);
+            }
+        }
+        if (!received && options == SendMessageOptions.RequireReceiver)
+            Debug.LogError($"SendMessage {methodName} has no receiver on '{name}'");
+    }
+
+    public void BroadcastMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver)
+    {
+        SendMessage(methodName, value, SendMessageOptions.DontRequireReceiver);
+        foreach (var child in _transform.m_Children.ToArray())
+            child.gameObject.BroadcastMessage(methodName, value, SendMessageOptions.DontRequireReceiver);
+    }
+
+    // ---- Finding -----------------------------------------------------------------------------------
+
+    /// <summary>Finds an active object by name; "a/b" walks children, a leading "/" starts at a scene root.</summary>
+    public static GameObject? Find(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        bool rooted = name[0] == '/';
+        var path = rooted ? name[1..] : name;
+        int slash = path.IndexOf('/');
+        if (slash < 0)
+        {
+            foreach (var go in World.Current.Scenes.EnumerateObjects(includeInactive: false))
+                if (go.name == path && (!rooted || go.transform.m_Parent == null)) return go;
+            return null;
+        }
+        var first = path[..slash];
+        var rest = path[(slash + 1)..];
+        foreach (var go in World.Current.Scenes.EnumerateObjects(includeInactive: false))
+        {
+            if (go.name != first || (rooted && go.transform.m_Parent != null)) continue;
+            var found = go.transform.Find(rest);
+            if (found != null && found.gameObject.activeInHierarchy) return found.gameObject;
+        }
+        return null;
+    }
+
+    public static GameObject? FindWithTag(string tag) => FindGameObjectWithTag(tag);
+
+    public static GameObject? FindGameObjectWithTag(string tag)
+    {
+        foreach (var go in World.Current.Scenes.EnumerateObjects(includeInactive: false))
+            if (go._tag == tag) return go;
+        return null;
+    }
+
+    public static GameObject[] FindGameObjectsWithTag(string tag)
+        => World.Current.Scenes.EnumerateObjects(includeInactive: false).Where(g => g._tag == tag).ToArray();
+
+    public static GameObject CreatePrimitive(PrimitiveType type)
+    {
+        var go = new GameObject(type.ToString());
+        go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(type);
+        go.AddComponent<MeshRenderer>().sharedMaterial = Material.Default;
+        return go;
+    }
+}
+
+internal static class MessageCache
+{
+    static readonly Dictionary<(Type, string), MethodInfo[]> s_cache = new();
+
+    public static MethodInfo? Find(Type type, string name, object? arg)
+    {
+        MethodInfo[] candidates;
+        lock (s_cache)
+        {
+            if (!s_cache.TryGetValue((type, name), out candidates!))
+            {
+                var list = new List<MethodInfo>();
+                for (var t = type; t != null && t != typeof(Object); t = t.BaseType)
+                    foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                        if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition) list.Add(m);
+                candidates = list.ToArray();
+                s_cache[(type, name)] = candidates;
+            }
+        }
+        MethodInfo? zero = null;
+        foreach (var m in candidates)
+        {
+            var ps = m.GetParameters();
+            if (ps.Length == 1)
+            {
+                if (arg == null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(arg)) return m;
+            }
+            else zero ??= m;
+        }
+        return zero;
+    }
+}
+
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
+public sealed class RequireComponent : Attribute
+{
+    public Type[] Types { get; }
+    public RequireComponent(params Type[] types) => Types = types;
+}
+
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class DisallowMultipleComponent : Attribute { }
+
+/// <summary>Pins a behaviour's place in the per-frame calls: lower runs first; equal orders keep creation order.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class DefaultExecutionOrder : Attribute
+{
+    public int order { get; }
+    public DefaultExecutionOrder(int order) => this.order = order;
+}
+
+/// <summary>The allow-list for creating components by type name (scripts, content files).</summary>
+public static class ComponentTypes
+{
+    static readonly Dictionary<string, Type> s_types = new(StringComparer.Ordinal);
+
+    static ComponentTypes()
+    {
+        foreach (var t in typeof(ComponentTypes).Assembly.GetTypes())
+            if (t.IsPublic && !t.IsAbstract && typeof(Component).IsAssignableFrom(t) && t != typeof(Transform))
+                Register(t);
+    }
+
+    public static void Register(Type t)
+    {
+        if (!typeof(Component).IsAssignableFrom(t)) throw new ArgumentException($"{t} is not a component");
+        lock (s_types)
+        {
+            s_types[t.Name] = t;
+            if (t.FullName != null) s_types[t.FullName] = t;
+        }
+    }
+
+    public static void RegisterAssembly(Assembly asm)
+    {
+        foreach (var t in asm.GetTypes())
+            if (!t.IsAbstract && typeof(Component).IsAssignableFrom(t) && !t.IsGenericTypeDefinition) Register(t);
+    }
+
+    public static Type? Resolve(string name)
+    {
+        lock (s_types) return s_types.TryGetValue(name, out var t) ? t : null;
+    }
+}

@@ -1,0 +1,411 @@
+using System.Collections;
+
+namespace Engine;
+
+public enum Space
+{
+    World = 0,
+    Self = 1,
+}
+
+/// <summary>
+/// Position, rotation and scale of an object and its place in the hierarchy. Matrices are System.Numerics values
+/// (row-vector form); the world pose is cached and recomputed when this transform or an ancestor moves.
+/// </summary>
+public sealed class Transform : Component, IEnumerable<Transform>
+{
+    internal Transform? m_Parent;
+    internal readonly List<Transform> m_Children = new(0);
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+    Matrix4x4 _world = Matrix4x4.Identity;
+    bool _worldDirty = true;
+
+    internal Transform() { }
+
+    /// <summary>Set by any change of this transform's pose or an ancestor's; cleared by its user.</summary>
+    public bool hasChanged { get; set; } = true;
+
+    // ---- hierarchy ---------------------------------------------------------------------------------
+
+    public Transform? parent
+    {
+        get => m_Parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.m_Parent != null) t = t.m_Parent;
+            return t;
+        }
+    }
+
+    public int childCount => m_Children.Count;
+
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)m_Children.Count) throw new IndexOutOfRangeException($"Transform child out of bounds: {index}");
+        return m_Children[index];
+    }
+
+    public IEnumerator<Transform> GetEnumerator() => m_Children.ToList().GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == m_Parent) return;
+        if (newParent is not null && (newParent == this || newParent.IsChildOf(this)))
+        {
+            Debug.LogError($"Cannot make '{newParent.name}' the parent of its own ancestor '{name}'");
+            return;
+        }
+        var go = gameObject;
+        bool wasActive = go.activeInHierarchy;
+        Vector3 wp = default;
+        Quaternion wr = default;
+        Vector3 ws = default;
+        if (worldPositionStays)
+        {
+            wp = position;
+            wr = rotation;
+            ws = lossyScale;
+        }
+        if (m_Parent is not null) m_Parent.m_Children.Remove(this);
+        else World.Current.Scenes.RemoveRoot(go);
+        m_Parent = newParent;
+        if (newParent is not null)
+        {
+            newParent.m_Children.Add(this);
+            // a child lives in its parent's scene
+            World.Current.Scenes.SetSceneRecursive(go, newParent.gameObject.m_Scene);
+        }
+        else World.Current.Scenes.AddRoot(go, go.m_Scene);
+        if (worldPositionStays)
+        {
+            var pr = newParent?.rotation ?? Quaternion.Identity;
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(pr) * wr);
+            _localPosition = newParent is null ? wp : newParent.InverseTransformPoint(wp);
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+        }
+        MarkDirty();
+        bool nowActive = go.activeInHierarchy;
+        if (wasActive != nowActive)
+        {
+            if (nowActive) Activation.Activate(go);
+            else Activation.Deactivate(go);
+        }
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    internal void DetachFromParent()
+    {
+        if (m_Parent is null) return;
+        m_Parent.m_Children.Remove(this);
+        m_Parent = null;
+        MarkDirty();
+    }
+
+    public bool IsChildOf(Transform? other)
+    {
+        if (other is null) return false;
+        for (var t = this; t != null; t = t.m_Parent)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    public void DetachChildren()
+    {
+        foreach (var c in m_Children.ToArray()) c.SetParent(null, true);
+    }
+
+    /// <summary>Finds a descendant by path ("a/b/c"); inactive children count.</summary>
+    public Transform? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return this;
+        Transform? cur = this;
+        int start = 0;
+        while (cur != null && start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            var part = slash < 0 ? path.AsSpan(start) : path.AsSpan(start, slash - start);
+            Transform? next = null;
+            if (part.Length == 0) next = cur;
+            else if (part.SequenceEqual("..")) next = cur.m_Parent;
+            else
+                foreach (var c in cur.m_Children)
+                    if (part.SequenceEqual(c.gameObject.name)) { next = c; break; }
+            cur = next;
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return cur;
+    }
+
+    public Transform? FindChild(string path) => Find(path);
+
+    public int GetSiblingIndex()
+        => m_Parent is null ? World.Current.Scenes.RootIndex(gameObject) : m_Parent.m_Children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (m_Parent is null)
+        {
+            World.Current.Scenes.SetRootIndex(gameObject, index);
+            return;
+        }
+        var list = m_Parent.m_Children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    // ---- local pose --------------------------------------------------------------------------------
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = NormalizeSafe(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => Rotation.ToEuler(_localRotation);
+        set => localRotation = Rotation.Euler(value);
+    }
+
+    static Quaternion NormalizeSafe(Quaternion q)
+    {
+        float l = q.LengthSquared();
+        return l < 1e-20f ? Quaternion.Identity : Quaternion.Normalize(q);
+    }
+
+    // ---- world pose --------------------------------------------------------------------------------
+
+    public Vector3 position
+    {
+        get
+        {
+            var m = localToWorldMatrix;
+            return new Vector3(m.M41, m.M42, m.M43);
+        }
+        set => localPosition = m_Parent is null ? value : m_Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            var q = _localRotation;
+            for (var p = m_Parent; p != null; p = p.m_Parent) q = p._localRotation * q;
+            return q;
+        }
+        set => localRotation = m_Parent is null ? value : Quaternion.Inverse(m_Parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => Rotation.ToEuler(rotation);
+        set => rotation = Rotation.Euler(value);
+    }
+
+    /// <summary>The world scale, exact for unrotated parents and approximate under skew, as usual.</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = m_Parent; p != null; p = p.m_Parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = Rotation.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right
+    {
+        get => Vector3.Transform(Vector3.UnitX, rotation);
+        set => rotation = FromTo(Vector3.UnitX, value);
+    }
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+        set => rotation = FromTo(Vector3.UnitY, value);
+    }
+
+    static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        if (to.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        var a = Vector3.Normalize(from);
+        var b = Vector3.Normalize(to);
+        float d = Vector3.Dot(a, b);
+        if (d > 0.999999f) return Quaternion.Identity;
+        if (d < -0.999999f)
+        {
+            var axis = Vector3.Cross(Vector3.UnitX, a);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Cross(a, b);
+        return Quaternion.Normalize(new Quaternion(c, 1f + d));
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        this.position = position;
+        this.rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
+    {
+        _localPosition = localPosition;
+        _localRotation = NormalizeSafe(localRotation);
+        MarkDirty();
+    }
+
+    // ---- matrices and conversions ------------------------------------------------------------------
+
+    public Matrix4x4 localMatrix
+        => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    /// <summary>Maps local points to world points (row-vector form: <c>Vector3.Transform(p, m)</c>).</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                _world = m_Parent is null ? localMatrix : localMatrix * m_Parent.localToWorldMatrix;
+                _worldDirty = false;
+            }
+            return _world;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(localToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 TransformPoint(float x, float y, float z) => TransformPoint(new Vector3(x, y, z));
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 InverseTransformPoint(float x, float y, float z) => InverseTransformPoint(new Vector3(x, y, z));
+
+    /// <summary>Rotates a direction; scale does not apply.</summary>
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 TransformDirection(float x, float y, float z) => TransformDirection(new Vector3(x, y, z));
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 InverseTransformDirection(float x, float y, float z) => InverseTransformDirection(new Vector3(x, y, z));
+
+    /// <summary>Rotates and scales a vector; position does not apply.</summary>
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
+
+    // ---- movement ----------------------------------------------------------------------------------
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
+    {
+        position += relativeTo == Space.World ? translation : TransformDirection(translation);
+    }
+
+    public void Translate(float x, float y, float z, Space relativeTo = Space.Self) => Translate(new Vector3(x, y, z), relativeTo);
+
+    public void Translate(Vector3 translation, Transform relativeTo)
+        => position += relativeTo is null ? translation : relativeTo.TransformDirection(translation);
+
+    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
+    {
+        var q = Rotation.Euler(eulers);
+        if (relativeTo == Space.Self) localRotation = _localRotation * q;
+        else rotation = q * rotation;
+    }
+
+    public void Rotate(float x, float y, float z, Space relativeTo = Space.Self) => Rotate(new Vector3(x, y, z), relativeTo);
+
+    public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
+    {
+        if (axis.LengthSquared() < 1e-12f) return;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * MathF.PI / 180f);
+        if (relativeTo == Space.Self) localRotation = _localRotation * q;
+        else rotation = q * rotation;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float angle)
+    {
+        if (axis.LengthSquared() < 1e-12f) return;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * MathF.PI / 180f);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = q * rotation;
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+    public void LookAt(Transform target, Vector3 worldUp) => LookAt(target.position, worldUp);
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var dir = worldPosition - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = Rotation.LookRotation(dir, worldUp);
+    }
+
+    // ---- change tracking ---------------------------------------------------------------------------
+
+    void MarkDirty()
+    {
+        hasChanged = true;
+        _worldDirty = true;
+        for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirty();
+    }
+
+    internal void CopyLocalPose(Transform from)
+    {
+        _localPosition = from._localPosition;
+        _localRotation = from._localRotation;
+        _localScale = from._localScale;
+        MarkDirty();
+    }
+}

@@ -1,0 +1,321 @@
+using System.Net.NetworkInformation;
+using System.Reflection;
+
+namespace Engine;
+
+public enum RuntimePlatform
+{
+    OSXEditor = 0,
+    OSXPlayer = 1,
+    WindowsPlayer = 2,
+    WindowsEditor = 7,
+    IPhonePlayer = 8,
+    Android = 11,
+    LinuxPlayer = 13,
+    LinuxEditor = 16,
+}
+
+public enum NetworkReachability
+{
+    NotReachable = 0,
+    ReachableViaCarrierDataNetwork = 1,
+    ReachableViaLocalAreaNetwork = 2,
+}
+
+public enum SystemLanguage
+{
+    Chinese = 6,
+    English = 10,
+    French = 14,
+    German = 15,
+    Japanese = 22,
+    Korean = 23,
+    Russian = 30,
+    Spanish = 34,
+    Thai = 36,
+    Vietnamese = 39,
+    ChineseSimplified = 40,
+    ChineseTraditional = 41,
+    Unknown = 42,
+}
+
+/// <summary>How a host starts the engine: backend, clock, window size and folders.</summary>
+public sealed class EngineOptions
+{
+    public bool Headless { get; set; }
+    public IRenderBackend? Backend { get; set; }
+    public IClock? Clock { get; set; }
+    public int? Random { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Client";
+    public string ProductName { get; set; } = "Client";
+    public string CompanyName { get; set; } = "";
+    public string Identifier { get; set; } = "client";
+    public string Version { get; set; } = "1.0.0";
+    /// <summary>The persistent folder; default $XDG_DATA_HOME/&lt;product&gt; or ~/.local/share/&lt;product&gt;.</summary>
+    public string? PersistentDataPath { get; set; }
+    /// <summary>The streaming folder; default "StreamingAssets" beside the program.</summary>
+    public string? StreamingAssetsPath { get; set; }
+    /// <summary>The read-only built-in resources folder; default "Resources" beside the program.</summary>
+    public string? ResourcesPath { get; set; }
+    public string? DataPath { get; set; }
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.LinuxPlayer;
+    public SystemLanguage? SystemLanguage { get; set; }
+}
+
+internal static class ApplicationState
+{
+    public static EngineOptions Options = new();
+    public static string Persistent = "", Streaming = "", Resources = "", Data = "", TempCache = "";
+
+    public static void Reset(EngineOptions o)
+    {
+        Options = o;
+        var baseDir = AppContext.BaseDirectory;
+        Persistent = o.PersistentDataPath ?? DefaultPersistent(o.ProductName);
+        Streaming = o.StreamingAssetsPath ?? Path.Combine(baseDir, "StreamingAssets");
+        Resources = o.ResourcesPath ?? Path.Combine(baseDir, "Resources");
+        Data = o.DataPath ?? baseDir.TrimEnd('/');
+        TempCache = Path.Combine(Path.GetTempPath(), o.ProductName);
+        try
+        {
+            Directory.CreateDirectory(Persistent);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Cannot create the persistent folder '{Persistent}': {e.Message}");
+        }
+        Application.targetFrameRate = -1;
+        Application.runInBackground = false;
+        Application.ResetEvents();
+    }
+
+    static string DefaultPersistent(string product)
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, product);
+    }
+}
+
+public static class Application
+{
+    public delegate void LogCallback(string condition, string stackTrace, LogType type);
+
+    static LogCallback? s_log, s_logThreaded;
+    static bool s_hooked;
+
+    public static bool isPlaying => true;
+    public static bool isEditor => false;
+    public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+    public static bool isFocused { get; internal set; } = true;
+    public static RuntimePlatform platform => ApplicationState.Options.Platform;
+    public static string version => ApplicationState.Options.Version;
+    public static string identifier => ApplicationState.Options.Identifier;
+    public static string productName => ApplicationState.Options.ProductName;
+    public static string companyName => ApplicationState.Options.CompanyName;
+    public static string unityVersion => EngineVersion;
+    public const string EngineVersion = "1.0.0";
+
+    public static string persistentDataPath => ApplicationState.Persistent;
+    public static string streamingAssetsPath => ApplicationState.Streaming;
+    public static string dataPath => ApplicationState.Data;
+    public static string temporaryCachePath => ApplicationState.TempCache;
+    internal static string resourcesPath => ApplicationState.Resources;
+
+    public static SystemLanguage systemLanguage
+    {
+        get
+        {
+            if (ApplicationState.Options.SystemLanguage is { } l) return l;
+            var lang = Environment.GetEnvironmentVariable("LANG") ?? "";
+            if (lang.StartsWith("zh_TW") || lang.StartsWith("zh_HK")) return SystemLanguage.ChineseTraditional;
+            if (lang.StartsWith("zh")) return SystemLanguage.ChineseSimplified;
+            if (lang.StartsWith("ja")) return SystemLanguage.Japanese;
+            if (lang.StartsWith("ko")) return SystemLanguage.Korean;
+            return SystemLanguage.English;
+        }
+    }
+
+    public static NetworkReachability internetReachability
+    {
+        get
+        {
+            try
+            {
+                foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+                    if (ni.OperationalStatus == OperationalStatus.Up && ni.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                        return NetworkReachability.ReachableViaLocalAreaNetwork;
+            }
+            catch
+            {
+                // no interface information on this machine
+            }
+            return NetworkReachability.NotReachable;
+        }
+    }
+
+    public static int targetFrameRate { get; set; } = -1;
+    public static bool runInBackground { get; set; }
+
+    /// <summary>Recorded only: this engine collects no analytics.</summary>
+    public static bool analyticsEnabled { get; set; }
+
+    public static event Action<bool>? focusChanged;
+    public static event Action? quitting;
+    public static event Action? lowMemory;
+
+    public static event LogCallback? logMessageReceived
+    {
+        add { Hook(); s_log += value; }
+        remove => s_log -= value;
+    }
+
+    public static event LogCallback? logMessageReceivedThreaded
+    {
+        add { Hook(); s_logThreaded += value; }
+        remove => s_logThreaded -= value;
+    }
+
+    static void Hook()
+    {
+        if (s_hooked) return;
+        s_hooked = true;
+        Debug.MainThreadMessage += (c, s, t) => s_log?.Invoke(c, s, t);
+        Debug.ThreadedMessage += (c, s, t) => s_logThreaded?.Invoke(c, s, t);
+    }
+
+    internal static void ResetEvents()
+    {
+        focusChanged = null;
+        quitting = null;
+        lowMemory = null;
+        s_log = null;
+        s_logThreaded = null;
+        SceneManager.ResetEvents();
+    }
+
+    public static void Quit()
+    {
+        if (World.Current.QuitRequested) return;
+        World.Current.QuitRequested = true;
+        try
+        {
+            quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    public static void Quit(int exitCode)
+    {
+        Environment.ExitCode = exitCode;
+        Quit();
+    }
+
+    /// <summary>Opening links is the desktop's job; the request is logged.</summary>
+    public static void OpenURL(string url) => Debug.Log($"OpenURL: {url}");
+
+    /// <summary>Reports focus and pause changes to behaviours (the backend or a test calls it).</summary>
+    public static void SetFocus(bool focused)
+    {
+        if (isFocused == focused) return;
+        isFocused = focused;
+        focusChanged?.Invoke(focused);
+        Activation.ApplicationHook(World.Current, "focus", focused);
+    }
+
+    public static void SetPaused(bool paused) => Activation.ApplicationHook(World.Current, "pause", paused);
+
+    public static void RaiseLowMemory() => lowMemory?.Invoke();
+
+    internal static string ProgramVersion => Assembly.GetEntryAssembly()?.GetName().Version?.ToString() ?? version;
+}
+
+internal static class ScreenState
+{
+    public static int Width = 1280, Height = 720;
+    public static bool FullScreen;
+
+    public static void Reset(int w, int h)
+    {
+        Width = w;
+        Height = h;
+        FullScreen = false;
+    }
+}
+
+public struct Resolution
+{
+    public int width;
+    public int height;
+    public int refreshRate;
+    public override string ToString() => $"{width} x {height} @ {refreshRate}Hz";
+}
+
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}
+
+public static class Screen
+{
+    public static int width => ScreenState.Width;
+    public static int height => ScreenState.Height;
+    public static float dpi => 96f;
+
+    public static bool fullScreen
+    {
+        get => ScreenState.FullScreen;
+        set => SetResolution(width, height, value);
+    }
+
+    public static Resolution currentResolution => new() { width = width, height = height, refreshRate = 60 };
+
+    public static Resolution[] resolutions => new[] { currentResolution };
+
+    /// <summary>Recorded only on the desktop.</summary>
+    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+
+    public static void SetResolution(int w, int h, bool full)
+    {
+        if (w <= 0 || h <= 0)
+        {
+            Debug.LogError($"SetResolution: {w}x{h} is not a valid size");
+            return;
+        }
+        ScreenState.Width = w;
+        ScreenState.Height = h;
+        ScreenState.FullScreen = full;
+        World.Current.Backend.Resize(w, h, full);
+    }
+
+    /// <summary>The backend reports a window resize.</summary>
+    internal static void Resized(int w, int h)
+    {
+        ScreenState.Width = w;
+        ScreenState.Height = h;
+    }
+}
+
+/// <summary>Clipboard text; the window's clipboard when there is one, else kept in memory.</summary>
+public static class Clipboard
+{
+    static string s_text = "";
+
+    public static string text
+    {
+        get => World.Current.Backend.GetClipboard() ?? s_text;
+        set
+        {
+            s_text = value ?? "";
+            World.Current.Backend.SetClipboard(s_text);
+        }
+    }
+}

@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Stored settings: typed key-value pairs in one file of the persistent folder. Saved on <see cref="Save"/> and
+/// at shutdown, always through a temporary file and a rename, so an interrupted write leaves the old file whole.
+/// </summary>
+public static class PlayerPrefs
+{
+    public const string FileName = "prefs.json";
+
+    enum Kind : byte { Int, Float, String }
+
+    readonly record struct Value(Kind Kind, long I, float F, string? S);
+
+    static readonly object s_lock = new();
+    static Dictionary<string, Value> s_values = new(StringComparer.Ordinal);
+    static bool s_dirty;
+    static string s_path = "";
+
+    static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
+
+    /// <summary>Reads the file of the current persistent folder (the engine calls it at start).</summary>
+    internal static void Reload()
+    {
+        lock (s_lock)
+        {
+            s_path = FilePath;
+            s_values = Load(s_path);
+            s_dirty = false;
+        }
+    }
+
+    static Dictionary<string, Value> Load(string path)
+    {
+        var result = new Dictionary<string, Value>(StringComparer.Ordinal);
+        if (!File.Exists(path)) return result;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                var t = p.Value.GetProperty("t").GetString();
+                var v = p.Value.GetProperty("v");
+                result[p.Name] = t switch
+                {
+                    "i" => new Value(Kind.Int, v.GetInt64(), 0, null),
+                    "f" => new Value(Kind.Float, 0, v.GetSingle(), null),
+                    "s" => new Value(Kind.String, 0, 0, v.GetString() ?? ""),
+                    _ => throw new FormatException($"unknown value type '{t}' for key '{p.Name}'"),
+                };
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException)
+        {
+            // keep the unreadable file for inspection instead of overwriting it on the next save
+            var aside = path + ".corrupt";
+            Debug.LogError($"Stored settings '{path}' are unreadable ({e.Message}); moved to '{aside}', starting empty");
+            try
+            {
+                File.Move(path, aside, overwrite: true);
+            }
+            catch (IOException)
+            {
+            }
+            result.Clear();
+        }
+        return result;
+    }
+
+    static void Set(string key, Value v)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (s_lock)
+        {
+            s_values[key] = v;
+            s_dirty = true;
+        }
+    }
+
+    public static void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
+    public static void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+    public static void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (s_lock)
+            return s_values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)v.I : defaultValue;
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (s_lock)
+            return s_values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? v.F : defaultValue;
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        lock (s_lock)
+            return s_values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.S! : defaultValue;
+    }
+
+    public static bool HasKey(string key)
+    {
+        lock (s_lock) return s_values.ContainsKey(key);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (s_lock)
+            if (s_values.Remove(key)) s_dirty = true;
+    }
+
+    public static void DeleteAll()
+    {
+        lock (s_lock)
+        {
+            s_values.Clear();
+            s_dirty = true;
+        }
+    }
+
+    /// <summary>Writes the settings if they changed: to a temporary file, flushed, then renamed over the old one.</summary>
+    public static void Save()
+    {
+        byte[] bytes;
+        string path;
+        lock (s_lock)
+        {
+            if (!s_dirty) return;
+            path = s_path.Length > 0 ? s_path : FilePath;
+            bytes = Serialize(s_values);
+            s_dirty = false;
+        }
+        try
+        {
+            AtomicFile.WriteAllBytes(path, bytes);
+        }
+        catch (Exception e)
+        {
+            lock (s_lock) s_dirty = true;
+            Debug.LogError($"Stored settings could not be saved to '{path}': {e.Message}");
+        }
+    }
+
+    static byte[] Serialize(Dictionary<string, Value> values)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(k);
+                switch (v.Kind)
+                {
+                    case Kind.Int: w.WriteString("t", "i"); w.WriteNumber("v", v.I); break;
+                    case Kind.Float: w.WriteString("t", "f"); w.WriteNumber("v", v.F); break;
+                    default: w.WriteString("t", "s"); w.WriteString("v", v.S); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    internal static string Describe(string key)
+    {
+        lock (s_lock)
+            return s_values.TryGetValue(key, out var v)
+                ? v.Kind switch { Kind.Int => v.I.ToString(CultureInfo.InvariantCulture), Kind.Float => v.F.ToString(CultureInfo.InvariantCulture), _ => v.S! }
+                : "";
+    }
+}
+
+/// <summary>Whole-file writes that never leave a half-written file behind.</summary>
+public static class AtomicFile
+{
+    /// <summary>Test hook: runs after the temporary file is written and before the rename.</summary>
+    internal static Action<string>? BeforeRename;
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeRename?.Invoke(tmp);
+            File.Move(tmp, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+        }
+    }
+
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+}

@@ -1,0 +1,154 @@
+namespace Engine;
+
+/// <summary>
+/// A TrueType or OpenType font file with an optional fallback chain: a glyph missing from the first file is taken
+/// from the next that has it (many texts mix Latin and CJK).
+/// </summary>
+public sealed class Font : Object
+{
+    readonly TrueTypeFile[] _files;
+
+    public Font(params string[] paths)
+    {
+        if (paths.Length == 0) throw new ArgumentException("A font needs at least one file");
+        _files = paths.Select(TrueTypeFile.Open).ToArray();
+        name = Path.GetFileNameWithoutExtension(paths[0]);
+        World.Current.Assets.Add(this);
+    }
+
+    public IReadOnlyList<TrueTypeFile> Files => _files;
+
+    /// <summary>The index of the first file that has the codepoint, or 0 when none has it.</summary>
+    public int FileFor(int codepoint)
+    {
+        for (int i = 0; i < _files.Length; i++)
+            if (_files[i].HasGlyph(codepoint)) return i;
+        return 0;
+    }
+
+    public bool HasCharacter(int codepoint) => _files.Any(f => f.HasGlyph(codepoint));
+
+    /// <summary>Advance width of a codepoint at a pixel size, from the font's metrics.</summary>
+    public float Advance(int codepoint, float pixelSize) => _files[FileFor(codepoint)].Advance(codepoint, pixelSize);
+
+    /// <summary>The width of a single-line text at a pixel size.</summary>
+    public float MeasureWidth(string text, float pixelSize, float spacing = 0f)
+    {
+        float w = 0;
+        int n = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            w += Advance(rune.Value, pixelSize);
+            n++;
+        }
+        return w + Math.Max(0, n - 1) * spacing;
+    }
+
+    static Font? s_default;
+    static World? s_world;
+
+    /// <summary>The system UI font: DejaVu Sans with Droid Sans Fallback for CJK, where installed.</summary>
+    public static Font? Default
+    {
+        get
+        {
+            if (ReferenceEquals(s_world, World.Current) && s_default is not null) return s_default;
+            s_world = World.Current;
+            var files = FontLocator.DefaultChain();
+            s_default = files.Length == 0 ? null : new Font(files) { hideFlags = HideFlags.DontUnloadUnusedAsset };
+            if (s_default is null) Debug.LogWarning("No system font found (DejaVu Sans / Droid Sans Fallback); text will not draw");
+            return s_default;
+        }
+    }
+}
+
+public static class FontLocator
+{
+    static readonly string[] s_roots = { "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local/share/fonts") };
+
+    public static string? Find(string fileName)
+    {
+        foreach (var root in s_roots)
+        {
+            if (!Directory.Exists(root)) continue;
+            try
+            {
+                var hit = Directory.EnumerateFiles(root, fileName, SearchOption.AllDirectories).FirstOrDefault();
+                if (hit != null) return hit;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return null;
+    }
+
+    public static string[] DefaultChain()
+        => new[] { Find("DejaVuSans.ttf"), Find("DroidSansFallbackFull.ttf") ?? Find("DroidSansFallback.ttf") }
+            .Where(p => p != null).Cast<string>().ToArray();
+}
+
+public enum DrawCommandKind
+{
+    Quad,
+    Text,
+    PushClip,
+    PopClip,
+}
+
+/// <summary>One 2D drawing command. Pixel coordinates, origin at the top left, y down.</summary>
+public readonly record struct DrawCommand(DrawCommandKind Kind, Rect Rect, Rect Uv, Texture? Texture, Color Color, Font? Font, string? Text, float Size, float Spacing);
+
+/// <summary>The frame's 2D commands, drawn over every camera in order.</summary>
+public sealed class DrawList2D
+{
+    readonly List<DrawCommand> _commands = new(256);
+    int _clipDepth;
+
+    public IReadOnlyList<DrawCommand> Commands => _commands;
+
+    public void Quad(Rect dest, Texture? texture, Color color) => Quad(dest, new Rect(0, 0, 1, 1), texture, color);
+
+    /// <summary>A textured quad; uv in [0, 1] with v up, as texture coordinates run.</summary>
+    public void Quad(Rect dest, Rect uv, Texture? texture, Color color)
+        => _commands.Add(new DrawCommand(DrawCommandKind.Quad, dest, uv, texture, color, null, null, 0, 0));
+
+    public void Text(Font? font, string text, Vector2 topLeft, float pixelSize, Color color, float spacing = 0f)
+    {
+        font ??= Font.Default;
+        if (font is null || string.IsNullOrEmpty(text)) return;
+        _commands.Add(new DrawCommand(DrawCommandKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), default, null, color, font, text, pixelSize, spacing));
+    }
+
+    public void PushClip(Rect r)
+    {
+        _clipDepth++;
+        _commands.Add(new DrawCommand(DrawCommandKind.PushClip, r, default, null, default, null, null, 0, 0));
+    }
+
+    public void PopClip()
+    {
+        if (_clipDepth == 0) return;
+        _clipDepth--;
+        _commands.Add(new DrawCommand(DrawCommandKind.PopClip, default, default, null, default, null, null, 0, 0));
+    }
+
+    public void Clear()
+    {
+        _commands.Clear();
+        _clipDepth = 0;
+    }
+}
+
+/// <summary>The 2D layer of the frame: anything drawn here this frame appears over all cameras.</summary>
+public static class Graphics2D
+{
+    public static DrawList2D Overlay => World.Current.Render.Overlay;
+
+    public static void DrawTexture(Rect dest, Texture? tex, Color? tint = null) => Overlay.Quad(dest, tex, tint ?? Color.white);
+
+    public static void DrawRect(Rect dest, Color color) => Overlay.Quad(dest, null, color);
+
+    public static void DrawText(string text, Vector2 topLeft, float pixelSize, Color color, Font? font = null)
+        => Overlay.Text(font, text, topLeft, pixelSize, color);
+}

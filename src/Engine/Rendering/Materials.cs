@@ -1,0 +1,302 @@
+namespace Engine;
+
+/// <summary>
+/// A named shader. Shaders are entries of a registry filled from content; the window backend maps each name to a
+/// program and draws unknown names with its plain lit program.
+/// </summary>
+public sealed class Shader : Object
+{
+    static readonly Dictionary<string, Shader> s_registry = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
+    static readonly HashSet<string> s_globalKeywords = new(StringComparer.Ordinal);
+    static readonly Dictionary<int, object> s_globals = new();
+    static World? s_world;
+
+    Shader(string name, int queue)
+    {
+        this.name = name;
+        renderQueue = queue;
+        hideFlags = HideFlags.DontUnloadUnusedAsset;
+    }
+
+    public int renderQueue { get; }
+    public bool isSupported => true;
+    public int maximumLOD { get; set; } = 600;
+    public static int globalMaximumLOD { get; set; } = int.MaxValue;
+
+    /// <summary>Tags such as "RenderType"; filled by the content's shader list.</summary>
+    public IReadOnlyDictionary<string, string> Tags => _tags;
+    readonly Dictionary<string, string> _tags = new(StringComparer.Ordinal);
+
+    static void EnsureWorld()
+    {
+        if (ReferenceEquals(s_world, World.Current)) return;
+        s_world = World.Current;
+        s_registry.Clear();
+        s_globalKeywords.Clear();
+        s_globals.Clear();
+        Register("Standard", 2000);
+        Register("Unlit/Color", 2000);
+        Register("Unlit/Texture", 2000);
+        Register("Unlit/Transparent", 3000, ("RenderType", "Transparent"));
+        Register("Sprites/Default", 3000, ("RenderType", "Transparent"));
+        Register("UI/Default", 3000, ("RenderType", "Transparent"));
+    }
+
+    /// <summary>Adds a shader name to the registry (content lists call this).</summary>
+    public static Shader Register(string name, int renderQueue = 2000, params (string key, string value)[] tags)
+    {
+        EnsureWorld();
+        var s = new Shader(name, renderQueue);
+        foreach (var (k, v) in tags) s._tags[k] = v;
+        s_registry[name] = s;
+        return s;
+    }
+
+    /// <summary>The shader of that name, or null (logged once per name) when the content names no such shader.</summary>
+    public static Shader? Find(string name)
+    {
+        EnsureWorld();
+        if (name != null && s_registry.TryGetValue(name, out var s)) return s;
+        if (name != null && s_missing.Add(name)) Debug.LogWarning($"Shader.Find: no shader named '{name}'");
+        return null;
+    }
+
+    static readonly HashSet<string> s_missing = new();
+
+    public static int PropertyToID(string name)
+    {
+        lock (s_ids)
+        {
+            if (!s_ids.TryGetValue(name, out var id))
+            {
+                id = s_ids.Count + 1;
+                s_ids[name] = id;
+            }
+            return id;
+        }
+    }
+
+    public static void EnableKeyword(string keyword)
+    {
+        EnsureWorld();
+        s_globalKeywords.Add(keyword);
+    }
+
+    public static void DisableKeyword(string keyword)
+    {
+        EnsureWorld();
+        s_globalKeywords.Remove(keyword);
+    }
+
+    public static bool IsKeywordEnabled(string keyword)
+    {
+        EnsureWorld();
+        return s_globalKeywords.Contains(keyword);
+    }
+
+    static void SetGlobal(int id, object v)
+    {
+        EnsureWorld();
+        s_globals[id] = v;
+    }
+
+    public static void SetGlobalFloat(string name, float v) => SetGlobal(PropertyToID(name), v);
+    public static void SetGlobalFloat(int id, float v) => SetGlobal(id, v);
+    public static void SetGlobalInt(string name, int v) => SetGlobal(PropertyToID(name), v);
+    public static void SetGlobalVector(string name, Vector4 v) => SetGlobal(PropertyToID(name), v);
+    public static void SetGlobalVector(int id, Vector4 v) => SetGlobal(id, v);
+    public static void SetGlobalColor(string name, Color v) => SetGlobal(PropertyToID(name), v);
+    public static void SetGlobalTexture(string name, Texture? v) => SetGlobal(PropertyToID(name), v!);
+    public static void SetGlobalMatrix(string name, Matrix4x4 v) => SetGlobal(PropertyToID(name), v);
+    public static void SetGlobalVectorArray(string name, Vector4[] v) => SetGlobal(PropertyToID(name), v.ToArray());
+
+    public static float GetGlobalFloat(string name)
+    {
+        EnsureWorld();
+        return s_globals.TryGetValue(PropertyToID(name), out var v) && v is float f ? f : 0f;
+    }
+
+    public static Vector4 GetGlobalVector(string name)
+    {
+        EnsureWorld();
+        return s_globals.TryGetValue(PropertyToID(name), out var v) && v is Vector4 f ? f : Vector4.Zero;
+    }
+}
+
+/// <summary>A shader with property values: colours, floats, vectors, textures, matrices and keywords.</summary>
+public sealed class Material : Object, ICloneableAsset
+{
+    readonly Dictionary<int, object> _props = new();
+    readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
+    readonly Dictionary<int, (Vector2 offset, Vector2 scale)> _st = new();
+    Shader _shader;
+    int _queue = -1;
+
+    static readonly int s_color = Shader.PropertyToID("_Color");
+    static readonly int s_mainTex = Shader.PropertyToID("_MainTex");
+
+    public Material(Shader? shader)
+    {
+        _shader = shader ?? Shader.Find("Standard")!;
+        name = _shader.name;
+        World.Current.Assets.Add(this);
+    }
+
+    public Material(Material source)
+    {
+        _shader = source._shader;
+        name = source.name;
+        CopyPropertiesFromMaterial(source);
+        _queue = source._queue;
+        World.Current.Assets.Add(this);
+    }
+
+    static Material? s_default;
+    static World? s_world;
+
+    /// <summary>The grey lit material of primitives made in code.</summary>
+    public static Material Default
+    {
+        get
+        {
+            if (!ReferenceEquals(s_world, World.Current) || s_default is null || !s_default)
+            {
+                s_world = World.Current;
+                s_default = new Material(Shader.Find("Standard")) { name = "Default-Material", hideFlags = HideFlags.DontUnloadUnusedAsset };
+            }
+            return s_default;
+        }
+    }
+
+    public Shader shader
+    {
+        get => _shader;
+        set => _shader = value ?? _shader;
+    }
+
+    /// <summary>-1 means the shader's own queue.</summary>
+    public int renderQueue
+    {
+        get => _queue < 0 ? _shader.renderQueue : _queue;
+        set => _queue = value;
+    }
+
+    internal int rawRenderQueue => _queue;
+
+    public Color color
+    {
+        get => GetColor(s_color);
+        set => SetColor(s_color, value);
+    }
+
+    public Texture? mainTexture
+    {
+        get => GetTexture(s_mainTex);
+        set => SetTexture(s_mainTex, value);
+    }
+
+    public Vector2 mainTextureOffset
+    {
+        get => GetTextureOffset("_MainTex");
+        set => SetTextureOffset("_MainTex", value);
+    }
+
+    public Vector2 mainTextureScale
+    {
+        get => GetTextureScale("_MainTex");
+        set => SetTextureScale("_MainTex", value);
+    }
+
+    public int passCount => 1;
+
+    public string[] shaderKeywords
+    {
+        get => _keywords.ToArray();
+        set
+        {
+            _keywords.Clear();
+            foreach (var k in value) _keywords.Add(k);
+        }
+    }
+
+    public bool HasProperty(string name) => _props.ContainsKey(Shader.PropertyToID(name)) || IsBuiltin(name);
+    public bool HasProperty(int id) => _props.ContainsKey(id);
+
+    static bool IsBuiltin(string n) => n is "_Color" or "_MainTex";
+
+    T Get<T>(int id, T fallback) => _props.TryGetValue(id, out var v) && v is T t ? t : fallback;
+
+    public void SetFloat(string name, float v) => _props[Shader.PropertyToID(name)] = v;
+    public void SetFloat(int id, float v) => _props[id] = v;
+    public float GetFloat(string name) => Get(Shader.PropertyToID(name), 0f);
+    public float GetFloat(int id) => Get(id, 0f);
+    public void SetInt(string name, int v) => _props[Shader.PropertyToID(name)] = (float)v;
+    public void SetInt(int id, int v) => _props[id] = (float)v;
+    public int GetInt(string name) => (int)GetFloat(name);
+    public int GetInt(int id) => (int)GetFloat(id);
+    public void SetColor(string name, Color v) => _props[Shader.PropertyToID(name)] = v;
+    public void SetColor(int id, Color v) => _props[id] = v;
+    public Color GetColor(string name) => GetColor(Shader.PropertyToID(name));
+    public Color GetColor(int id) => Get(id, id == s_color ? Color.white : Color.clear);
+    public void SetVector(string name, Vector4 v) => _props[Shader.PropertyToID(name)] = v;
+    public void SetVector(int id, Vector4 v) => _props[id] = v;
+    public Vector4 GetVector(string name) => Get(Shader.PropertyToID(name), Vector4.Zero);
+    public Vector4 GetVector(int id) => Get(id, Vector4.Zero);
+    public void SetTexture(string name, Texture? v) => SetTexture(Shader.PropertyToID(name), v);
+
+    public void SetTexture(int id, Texture? v)
+    {
+        if (v is null) _props.Remove(id);
+        else _props[id] = v;
+    }
+
+    public Texture? GetTexture(string name) => GetTexture(Shader.PropertyToID(name));
+
+    public Texture? GetTexture(int id) => _props.TryGetValue(id, out var v) && v is Texture t && t ? t : null;
+
+    public void SetMatrix(string name, Matrix4x4 v) => _props[Shader.PropertyToID(name)] = v;
+    public Matrix4x4 GetMatrix(string name) => Get(Shader.PropertyToID(name), Matrix4x4.Identity);
+    public void SetFloatArray(string name, float[] v) => _props[Shader.PropertyToID(name)] = v.ToArray();
+    public float[] GetFloatArray(string name) => Get<float[]?>(Shader.PropertyToID(name), null)?.ToArray() ?? Array.Empty<float>();
+    public void SetVectorArray(string name, Vector4[] v) => _props[Shader.PropertyToID(name)] = v.ToArray();
+    public Vector4[] GetVectorArray(string name) => Get<Vector4[]?>(Shader.PropertyToID(name), null)?.ToArray() ?? Array.Empty<Vector4>();
+
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var id = Shader.PropertyToID(name);
+        var cur = _st.TryGetValue(id, out var st) ? st : (Vector2.Zero, Vector2.One);
+        _st[id] = (offset, cur.Item2);
+    }
+
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var id = Shader.PropertyToID(name);
+        var cur = _st.TryGetValue(id, out var st) ? st : (Vector2.Zero, Vector2.One);
+        _st[id] = (cur.Item1, scale);
+    }
+
+    public Vector2 GetTextureOffset(string name) => _st.TryGetValue(Shader.PropertyToID(name), out var st) ? st.offset : Vector2.Zero;
+    public Vector2 GetTextureScale(string name) => _st.TryGetValue(Shader.PropertyToID(name), out var st) ? st.scale : Vector2.One;
+
+    public void EnableKeyword(string k) => _keywords.Add(k);
+    public void DisableKeyword(string k) => _keywords.Remove(k);
+    public bool IsKeywordEnabled(string k) => _keywords.Contains(k);
+
+    public string GetTag(string tag, bool searchFallbacks, string defaultValue = "")
+        => _shader.Tags.TryGetValue(tag, out var v) ? v : defaultValue;
+
+    public int FindPass(string passName) => passName == "" ? -1 : 0;
+
+    public void CopyPropertiesFromMaterial(Material m)
+    {
+        _props.Clear();
+        foreach (var (k, v) in m._props) _props[k] = v is Array a ? a.Clone() : v;
+        _keywords.Clear();
+        foreach (var k in m._keywords) _keywords.Add(k);
+        _st.Clear();
+        foreach (var (k, v) in m._st) _st[k] = v;
+    }
+
+    public object CloneAsset() => new Material(this);
+}

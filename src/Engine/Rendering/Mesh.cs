@@ -1,0 +1,471 @@
+namespace Engine;
+
+public enum PrimitiveType
+{
+    Sphere = 0,
+    Capsule = 1,
+    Cylinder = 2,
+    Cube = 3,
+    Plane = 4,
+    Quad = 5,
+}
+
+/// <summary>
+/// Triangle geometry. Front faces wind clockwise seen from the front, as in the left-handed world; the window
+/// backend's mirror turns them into the graphics API's counter-clockwise fronts.
+/// </summary>
+public sealed class Mesh : Object, ICloneableAsset
+{
+    Vector3[] _vertices = Array.Empty<Vector3>();
+    Vector3[] _normals = Array.Empty<Vector3>();
+    Vector4[] _tangents = Array.Empty<Vector4>();
+    Vector2[] _uv = Array.Empty<Vector2>();
+    Vector2[] _uv2 = Array.Empty<Vector2>();
+    Color[] _colors = Array.Empty<Color>();
+    readonly List<int[]> _subMeshes = new() { Array.Empty<int>() };
+    Bounds _bounds;
+
+    public Mesh()
+    {
+        name = "";
+        World.Current.Assets.Add(this);
+    }
+
+    /// <summary>Changes whenever the geometry changes; backends re-upload when it moves.</summary>
+    public int version { get; private set; }
+
+    /// <summary>Backend-owned GPU data for this mesh.</summary>
+    internal object? BackendData;
+
+    public bool isReadable => true;
+
+    public Vector3[] vertices
+    {
+        get => (Vector3[])_vertices.Clone();
+        set
+        {
+            _vertices = (Vector3[])(value ?? Array.Empty<Vector3>()).Clone();
+            Changed();
+            RecalculateBounds();
+        }
+    }
+
+    public int vertexCount => _vertices.Length;
+
+    public Vector3[] normals
+    {
+        get => (Vector3[])_normals.Clone();
+        set
+        {
+            _normals = Checked(value, "normals");
+            Changed();
+        }
+    }
+
+    public Vector4[] tangents
+    {
+        get => (Vector4[])_tangents.Clone();
+        set
+        {
+            _tangents = Checked(value, "tangents");
+            Changed();
+        }
+    }
+
+    public Vector2[] uv
+    {
+        get => (Vector2[])_uv.Clone();
+        set
+        {
+            _uv = Checked(value, "uv");
+            Changed();
+        }
+    }
+
+    public Vector2[] uv2
+    {
+        get => (Vector2[])_uv2.Clone();
+        set
+        {
+            _uv2 = Checked(value, "uv2");
+            Changed();
+        }
+    }
+
+    public Color[] colors
+    {
+        get => (Color[])_colors.Clone();
+        set
+        {
+            _colors = Checked(value, "colors");
+            Changed();
+        }
+    }
+
+    T[] Checked<T>(T[]? value, string what)
+    {
+        value ??= Array.Empty<T>();
+        if (value.Length != 0 && value.Length != _vertices.Length)
+        {
+            Debug.LogError($"Mesh.{what}: {value.Length} values for {_vertices.Length} vertices");
+            return Array.Empty<T>();
+        }
+        return (T[])value.Clone();
+    }
+
+    /// <summary>All triangles of all sub-meshes, in order.</summary>
+    public int[] triangles
+    {
+        get => _subMeshes.SelectMany(s => s).ToArray();
+        set => SetTriangles(value, 0);
+    }
+
+    public int subMeshCount
+    {
+        get => _subMeshes.Count;
+        set
+        {
+            value = Math.Max(1, value);
+            while (_subMeshes.Count < value) _subMeshes.Add(Array.Empty<int>());
+            while (_subMeshes.Count > value) _subMeshes.RemoveAt(_subMeshes.Count - 1);
+            Changed();
+        }
+    }
+
+    public int[] GetTriangles(int submesh) => (int[])_subMeshes[submesh].Clone();
+
+    public void SetTriangles(int[] triangles, int submesh, bool calculateBounds = true)
+    {
+        triangles ??= Array.Empty<int>();
+        if (triangles.Length % 3 != 0)
+        {
+            Debug.LogError($"Mesh.SetTriangles: {triangles.Length} indices is not a whole number of triangles");
+            return;
+        }
+        foreach (var i in triangles)
+            if ((uint)i >= (uint)_vertices.Length)
+            {
+                Debug.LogError($"Mesh.SetTriangles: index {i} is out of range for {_vertices.Length} vertices");
+                return;
+            }
+        if (submesh >= _subMeshes.Count) subMeshCount = submesh + 1;
+        _subMeshes[submesh] = (int[])triangles.Clone();
+        Changed();
+        if (calculateBounds) RecalculateBounds();
+    }
+
+    public void SetIndices(int[] indices, MeshTopology topology, int submesh) => SetTriangles(indices, submesh);
+
+    public Bounds bounds
+    {
+        get => _bounds;
+        set => _bounds = value;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (_vertices.Length == 0)
+        {
+            _bounds = default;
+            return;
+        }
+        var mn = _vertices[0];
+        var mx = _vertices[0];
+        foreach (var v in _vertices)
+        {
+            mn = Vector3.Min(mn, v);
+            mx = Vector3.Max(mx, v);
+        }
+        _bounds = new Bounds((mn + mx) * 0.5f, mx - mn);
+    }
+
+    /// <summary>Area-weighted vertex normals from the triangles (clockwise fronts).</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[_vertices.Length];
+        foreach (var tris in _subMeshes)
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                var a = _vertices[tris[i]];
+                var b = _vertices[tris[i + 1]];
+                var c = _vertices[tris[i + 2]];
+                // clockwise from the front in a left-handed frame: cross(b - a, c - a) points out
+                var fn = Vector3.Cross(b - a, c - a);
+                n[tris[i]] += fn;
+                n[tris[i + 1]] += fn;
+                n[tris[i + 2]] += fn;
+            }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        _normals = n;
+        Changed();
+    }
+
+    public void MarkDynamic() { }
+
+    public void Clear(bool keepVertexLayout = true)
+    {
+        _vertices = Array.Empty<Vector3>();
+        _normals = Array.Empty<Vector3>();
+        _tangents = Array.Empty<Vector4>();
+        _uv = Array.Empty<Vector2>();
+        _uv2 = Array.Empty<Vector2>();
+        _colors = Array.Empty<Color>();
+        _subMeshes.Clear();
+        _subMeshes.Add(Array.Empty<int>());
+        _bounds = default;
+        Changed();
+    }
+
+    void Changed() => version++;
+
+    // read-only views for backends, without copies
+    internal ReadOnlySpan<Vector3> VerticesSpan => _vertices;
+    internal ReadOnlySpan<Vector3> NormalsSpan => _normals;
+    internal ReadOnlySpan<Vector2> UvSpan => _uv;
+    internal ReadOnlySpan<Color> ColorsSpan => _colors;
+    internal ReadOnlySpan<int> SubMeshSpan(int i) => _subMeshes[i];
+
+    public object CloneAsset()
+    {
+        var m = new Mesh
+        {
+            _vertices = (Vector3[])_vertices.Clone(),
+            _normals = (Vector3[])_normals.Clone(),
+            _tangents = (Vector4[])_tangents.Clone(),
+            _uv = (Vector2[])_uv.Clone(),
+            _uv2 = (Vector2[])_uv2.Clone(),
+            _colors = (Color[])_colors.Clone(),
+            _bounds = _bounds,
+        };
+        m._subMeshes.Clear();
+        foreach (var s in _subMeshes) m._subMeshes.Add((int[])s.Clone());
+        return m;
+    }
+
+    internal override void OnEngineDestroy()
+    {
+        if (World.HasCurrent) World.Current.Backend.Release(this);
+        BackendData = null;
+    }
+}
+
+public enum MeshTopology
+{
+    Triangles = 0,
+    Quads = 2,
+    Lines = 3,
+    LineStrip = 4,
+    Points = 5,
+}
+
+/// <summary>The built-in primitive meshes, made once per world.</summary>
+public static class Primitives
+{
+    static readonly Dictionary<PrimitiveType, Mesh> s_cache = new();
+    static World? s_world;
+
+    public static Mesh Get(PrimitiveType type)
+    {
+        if (!ReferenceEquals(s_world, World.Current))
+        {
+            s_cache.Clear();
+            s_world = World.Current;
+        }
+        if (s_cache.TryGetValue(type, out var m) && m) return m;
+        m = type switch
+        {
+            PrimitiveType.Cube => Cube(),
+            PrimitiveType.Plane => Grid(10f, 10),
+            PrimitiveType.Quad => QuadMesh(),
+            PrimitiveType.Sphere => Sphere(0.5f, 24, 16),
+            PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 24),
+            PrimitiveType.Capsule => Capsule(0.5f, 2f, 24, 8),
+            _ => throw new ArgumentOutOfRangeException(nameof(type)),
+        };
+        m.name = type.ToString();
+        m.hideFlags = HideFlags.DontUnloadUnusedAsset;
+        s_cache[type] = m;
+        return m;
+    }
+
+    static Mesh Build(List<Vector3> v, List<Vector3> n, List<Vector2> uv, List<int> t)
+    {
+        var m = new Mesh { vertices = v.ToArray() };
+        m.normals = n.ToArray();
+        m.uv = uv.ToArray();
+        m.triangles = t.ToArray();
+        return m;
+    }
+
+    /// <summary>Adds a quad with corners a, b, c, d listed clockwise seen from the front.</summary>
+    static void Quad(List<Vector3> v, List<Vector3> n, List<Vector2> uv, List<int> t, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
+    {
+        int i = v.Count;
+        v.AddRange(new[] { a, b, c, d });
+        n.AddRange(new[] { normal, normal, normal, normal });
+        uv.AddRange(new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) });
+        t.AddRange(new[] { i, i + 1, i + 2, i, i + 2, i + 3 });
+    }
+
+    static Mesh Cube()
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var t = new List<int>();
+        const float h = 0.5f;
+        // each face: bottom-left, top-left, top-right, bottom-right as seen from outside (clockwise)
+        Quad(v, n, uv, t, new(-h, -h, -h), new(-h, h, -h), new(h, h, -h), new(h, -h, -h), -Vector3.UnitZ); // back (-Z)
+        Quad(v, n, uv, t, new(h, -h, h), new(h, h, h), new(-h, h, h), new(-h, -h, h), Vector3.UnitZ);     // front (+Z)
+        Quad(v, n, uv, t, new(h, -h, -h), new(h, h, -h), new(h, h, h), new(h, -h, h), Vector3.UnitX);     // right
+        Quad(v, n, uv, t, new(-h, -h, h), new(-h, h, h), new(-h, h, -h), new(-h, -h, -h), -Vector3.UnitX); // left
+        Quad(v, n, uv, t, new(-h, h, -h), new(-h, h, h), new(h, h, h), new(h, h, -h), Vector3.UnitY);     // top
+        Quad(v, n, uv, t, new(-h, -h, h), new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), -Vector3.UnitY); // bottom
+        return Build(v, n, uv, t);
+    }
+
+    static Mesh QuadMesh()
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var t = new List<int>();
+        const float h = 0.5f;
+        // faces -Z, so a camera looking along +Z sees it
+        Quad(v, n, uv, t, new(-h, -h, 0), new(-h, h, 0), new(h, h, 0), new(h, -h, 0), -Vector3.UnitZ);
+        return Build(v, n, uv, t);
+    }
+
+    static Mesh Grid(float size, int cells)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var t = new List<int>();
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+            {
+                v.Add(new Vector3(size * (x / (float)cells - 0.5f), 0, size * (z / (float)cells - 0.5f)));
+                n.Add(Vector3.UnitY);
+                uv.Add(new Vector2(x / (float)cells, z / (float)cells));
+            }
+        int row = cells + 1;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * row + x, b = a + row, c = b + 1, d = a + 1;
+                // seen from above (+Y): a(bottom-left) -> b(top-left) -> c -> d is clockwise
+                t.AddRange(new[] { a, b, c, a, c, d });
+            }
+        return Build(v, n, uv, t);
+    }
+
+    static Mesh Sphere(float r, int slices, int stacks)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var t = new List<int>();
+        for (int i = 0; i <= stacks; i++)
+        {
+            float phi = MathF.PI * i / stacks; // 0 at the top
+            for (int j = 0; j <= slices; j++)
+            {
+                float th = 2f * MathF.PI * j / slices;
+                var d = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
+                v.Add(d * r);
+                n.Add(d);
+                uv.Add(new Vector2(j / (float)slices, 1f - i / (float)stacks));
+            }
+        }
+        AddLatticeTriangles(t, slices, stacks);
+        return Build(v, n, uv, t);
+    }
+
+    /// <summary>Triangles of a (slices+1) x (rows+1) lattice whose rows run top to bottom, fronts outward.</summary>
+    static void AddLatticeTriangles(List<int> t, int slices, int rows, int offset = 0)
+    {
+        int w = slices + 1;
+        for (int i = 0; i < rows; i++)
+            for (int j = 0; j < slices; j++)
+            {
+                int a = offset + i * w + j, b = a + 1, c = a + w, d = c + 1;
+                // the angle grows from +Z towards +X, which seen from outside runs leftwards; a -> c goes down
+                t.AddRange(new[] { a, c, d, a, d, b });
+            }
+    }
+
+    static Mesh Cylinder(float r, float height, int slices)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var t = new List<int>();
+        float h = height / 2f;
+        for (int i = 0; i <= 1; i++)
+            for (int j = 0; j <= slices; j++)
+            {
+                float th = 2f * MathF.PI * j / slices;
+                var d = new Vector3(MathF.Sin(th), 0, MathF.Cos(th));
+                v.Add(d * r + new Vector3(0, i == 0 ? h : -h, 0));
+                n.Add(d);
+                uv.Add(new Vector2(j / (float)slices, i == 0 ? 1 : 0));
+            }
+        AddLatticeTriangles(t, slices, 1);
+        Cap(v, n, uv, t, r, h, slices, up: true);
+        Cap(v, n, uv, t, r, -h, slices, up: false);
+        return Build(v, n, uv, t);
+    }
+
+    static void Cap(List<Vector3> v, List<Vector3> n, List<Vector2> uv, List<int> t, float r, float y, int slices, bool up)
+    {
+        int center = v.Count;
+        var normal = up ? Vector3.UnitY : -Vector3.UnitY;
+        v.Add(new Vector3(0, y, 0));
+        n.Add(normal);
+        uv.Add(new Vector2(0.5f, 0.5f));
+        for (int j = 0; j <= slices; j++)
+        {
+            float th = 2f * MathF.PI * j / slices;
+            v.Add(new Vector3(MathF.Sin(th) * r, y, MathF.Cos(th) * r));
+            n.Add(normal);
+            uv.Add(new Vector2(0.5f + 0.5f * MathF.Sin(th), 0.5f + 0.5f * MathF.Cos(th)));
+        }
+        for (int j = 0; j < slices; j++)
+        {
+            int a = center + 1 + j, b = a + 1;
+            // seen from above the angle runs clockwise (from +Z to +X), so centre -> a -> b is clockwise
+            if (up) t.AddRange(new[] { center, a, b });
+            else t.AddRange(new[] { center, b, a });
+        }
+    }
+
+    static Mesh Capsule(float r, float height, int slices, int capStacks)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var t = new List<int>();
+        float half = MathF.Max(0f, height / 2f - r);
+        int rows = 0;
+        for (int i = 0; i <= capStacks * 2 + 1; i++)
+        {
+            // top hemisphere, then the bottom one; the gap between them is the side
+            bool top = i <= capStacks;
+            int k = top ? i : i - 1;
+            float phi = MathF.PI * k / (capStacks * 2);
+            float yOff = top ? half : -half;
+            for (int j = 0; j <= slices; j++)
+            {
+                float th = 2f * MathF.PI * j / slices;
+                var d = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
+                v.Add(d * r + new Vector3(0, yOff, 0));
+                n.Add(d);
+                uv.Add(new Vector2(j / (float)slices, 0.5f + (d.Y * r + yOff) / height));
+            }
+            rows++;
+        }
+        AddLatticeTriangles(t, slices, rows - 1);
+        return Build(v, n, uv, t);
+    }
+}

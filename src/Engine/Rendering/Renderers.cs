@@ -1,0 +1,232 @@
+namespace Engine;
+
+public enum ShadowCastingMode
+{
+    Off = 0,
+    On = 1,
+    TwoSided = 2,
+    ShadowsOnly = 3,
+}
+
+/// <summary>Something drawn: materials, shadow settings and world bounds. Mesh renderers take their mesh from the
+/// object's <see cref="MeshFilter"/>.</summary>
+public abstract class Renderer : Component
+{
+    Material?[] _shared = Array.Empty<Material?>();
+    Material?[]? _instances;
+    bool _enabled = true;
+
+    internal override void OnCreated() => World.Current.Render.Renderers.Add(this);
+
+    internal override void OnEngineDestroy() => World.Current.Render.Renderers.Remove(this);
+
+    public bool enabled
+    {
+        get => _enabled;
+        set => _enabled = value;
+    }
+
+    public bool isVisible { get; internal set; }
+
+    public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
+    public bool receiveShadows { get; set; } = true;
+    public int lightmapIndex { get; set; } = -1;
+    public Vector4 lightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
+    public int sortingOrder { get; set; }
+    public int sortingLayerID { get; set; }
+
+    public Material? sharedMaterial
+    {
+        get => _shared.Length > 0 ? _shared[0] : null;
+        set
+        {
+            if (_shared.Length == 0) _shared = new Material?[1];
+            _shared[0] = value;
+            _instances = null;
+        }
+    }
+
+    public Material?[] sharedMaterials
+    {
+        get => (Material?[])_shared.Clone();
+        set
+        {
+            _shared = (Material?[])(value ?? Array.Empty<Material?>()).Clone();
+            _instances = null;
+        }
+    }
+
+    /// <summary>This renderer's own copy of its first material, made on first read ("name (Instance)").</summary>
+    public Material? material
+    {
+        get
+        {
+            var all = materials;
+            return all.Length > 0 ? all[0] : null;
+        }
+        set => sharedMaterial = value;
+    }
+
+    public Material?[] materials
+    {
+        get
+        {
+            if (_instances == null)
+            {
+                _instances = new Material?[_shared.Length];
+                for (int i = 0; i < _shared.Length; i++)
+                {
+                    if (_shared[i] is not { } m) continue;
+                    _instances[i] = new Material(m) { name = m.name + " (Instance)" };
+                }
+                _shared = (Material?[])_instances.Clone();
+            }
+            return (Material?[])_instances.Clone();
+        }
+        set => sharedMaterials = value;
+    }
+
+    internal Material?[] SharedMaterialsRaw => _shared;
+
+    readonly Dictionary<int, MaterialPropertyBlock> _blocks = new();
+
+    public void SetPropertyBlock(MaterialPropertyBlock? block) => SetPropertyBlock(block, -1);
+
+    public void SetPropertyBlock(MaterialPropertyBlock? block, int materialIndex)
+    {
+        if (block == null || block.isEmpty) _blocks.Remove(materialIndex);
+        else _blocks[materialIndex] = block.Copy();
+    }
+
+    public void GetPropertyBlock(MaterialPropertyBlock dest) => GetPropertyBlock(dest, -1);
+
+    public void GetPropertyBlock(MaterialPropertyBlock dest, int materialIndex)
+    {
+        dest.Clear();
+        if (_blocks.TryGetValue(materialIndex, out var b)) dest.CopyFrom(b);
+    }
+
+    public bool HasPropertyBlock() => _blocks.Count > 0;
+
+    internal MaterialPropertyBlock? BlockFor(int index)
+        => _blocks.TryGetValue(index, out var b) ? b : _blocks.TryGetValue(-1, out var all) ? all : null;
+
+    /// <summary>The mesh drawn, if any.</summary>
+    internal abstract Mesh? DrawnMesh { get; }
+
+    public Bounds localBounds => DrawnMesh?.bounds ?? default;
+
+    /// <summary>World-space box around the transformed local bounds.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var lb = localBounds;
+            var m = transform.localToWorldMatrix;
+            var c = Vector3.Transform(lb.center, m);
+            var e = lb.extents;
+            // |M| applied to the extents gives the enclosing box of the rotated box
+            var ext = new Vector3(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            return new Bounds(c, ext * 2f);
+        }
+    }
+}
+
+[DisallowMultipleComponent]
+public sealed class MeshFilter : Component
+{
+    Mesh? _mesh;
+    bool _ownCopy;
+
+    public Mesh? sharedMesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            _ownCopy = false;
+        }
+    }
+
+    /// <summary>This filter's own copy of its mesh, made on first read.</summary>
+    public Mesh? mesh
+    {
+        get
+        {
+            if (_mesh is not null && !_ownCopy)
+            {
+                _mesh = (Mesh)_mesh.CloneAsset();
+                _mesh.name = _mesh.name + " Instance";
+                _ownCopy = true;
+            }
+            return _mesh;
+        }
+        set => sharedMesh = value;
+    }
+}
+
+public sealed class MeshRenderer : Renderer
+{
+    MeshFilter? _filter;
+
+    internal override Mesh? DrawnMesh
+    {
+        get
+        {
+            if (_filter is null || !_filter) _filter = gameObject.GetComponent<MeshFilter>();
+            return _filter?.sharedMesh;
+        }
+    }
+}
+
+/// <summary>Per-renderer overrides of material values.</summary>
+public sealed class MaterialPropertyBlock
+{
+    readonly Dictionary<int, object> _values = new();
+
+    public bool isEmpty => _values.Count == 0;
+
+    public void Clear() => _values.Clear();
+
+    public void SetFloat(string name, float v) => _values[Shader.PropertyToID(name)] = v;
+    public void SetFloat(int id, float v) => _values[id] = v;
+    public void SetInt(string name, int v) => _values[Shader.PropertyToID(name)] = (float)v;
+    public void SetColor(string name, Color v) => _values[Shader.PropertyToID(name)] = v;
+    public void SetColor(int id, Color v) => _values[id] = v;
+    public void SetVector(string name, Vector4 v) => _values[Shader.PropertyToID(name)] = v;
+    public void SetVector(int id, Vector4 v) => _values[id] = v;
+    public void SetVectorArray(string name, Vector4[] v) => _values[Shader.PropertyToID(name)] = v.ToArray();
+    public void SetTexture(string name, Texture v) => _values[Shader.PropertyToID(name)] = v;
+    public void SetMatrix(string name, Matrix4x4 v) => _values[Shader.PropertyToID(name)] = v;
+
+    public float GetFloat(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) && v is float f ? f : 0f;
+    public Color GetColor(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) && v is Color c ? c : Color.clear;
+    public Vector4 GetVector(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) && v is Vector4 c ? c : Vector4.Zero;
+    public Texture? GetTexture(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) ? v as Texture : null;
+
+    internal bool TryGet<T>(int id, out T value)
+    {
+        if (_values.TryGetValue(id, out var v) && v is T t)
+        {
+            value = t;
+            return true;
+        }
+        value = default!;
+        return false;
+    }
+
+    internal MaterialPropertyBlock Copy()
+    {
+        var b = new MaterialPropertyBlock();
+        b.CopyFrom(this);
+        return b;
+    }
+
+    internal void CopyFrom(MaterialPropertyBlock o)
+    {
+        foreach (var (k, v) in o._values) _values[k] = v is Array a ? a.Clone() : v;
+    }
+}

@@ -1,0 +1,403 @@
+namespace Engine;
+
+public enum TextureFormat
+{
+    Alpha8 = 1,
+    ARGB4444 = 2,
+    RGB24 = 3,
+    RGBA32 = 4,
+    ARGB32 = 5,
+    RGB565 = 7,
+    R16 = 9,
+    DXT1 = 10,
+    DXT5 = 12,
+    RGBA4444 = 13,
+    BGRA32 = 14,
+    RHalf = 15,
+    RGHalf = 16,
+    RGBAHalf = 17,
+    RFloat = 18,
+    RGFloat = 19,
+    RGBAFloat = 20,
+    R8 = 63,
+    ETC_RGB4 = 34,
+    ETC2_RGBA8 = 47,
+    ASTC_4x4 = 48,
+    ASTC_6x6 = 50,
+}
+
+public enum FilterMode
+{
+    Point = 0,
+    Bilinear = 1,
+    Trilinear = 2,
+}
+
+public enum TextureWrapMode
+{
+    Repeat = 0,
+    Clamp = 1,
+    Mirror = 2,
+    MirrorOnce = 3,
+}
+
+public abstract class Texture : Object
+{
+    protected Texture()
+    {
+        World.Current.Assets.Add(this);
+    }
+
+    public abstract int width { get; set; }
+    public abstract int height { get; set; }
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
+    public int anisoLevel { get; set; } = 1;
+    public float mipMapBias { get; set; }
+    public virtual int mipmapCount => 1;
+    public Vector2 texelSize => new(1f / Math.Max(1, width), 1f / Math.Max(1, height));
+
+    /// <summary>Changes whenever the pixels change; backends re-upload when it moves.</summary>
+    public int version { get; protected set; }
+
+    internal object? BackendData;
+
+    internal override void OnEngineDestroy()
+    {
+        if (World.HasCurrent) World.Current.Backend.Release(this);
+        BackendData = null;
+    }
+}
+
+/// <summary>Decodes and encodes image files (PNG, JPG); the engine installs one at start.</summary>
+public interface IImageCodec
+{
+    /// <summary>Decoded RGBA pixels, rows from the bottom up as textures store them; null when unreadable.</summary>
+    Color32[]? Decode(ReadOnlySpan<byte> data, out int width, out int height);
+
+    byte[] EncodePng(ReadOnlySpan<Color32> pixels, int width, int height);
+}
+
+public static class ImageCodecs
+{
+    public static IImageCodec? Current { get; set; }
+}
+
+/// <summary>
+/// A texture with CPU-side pixels (rows from the bottom, as the engine's textures have them). The pixels are the
+/// truth; the window backend uploads them on first draw after each <see cref="Apply"/>.
+/// </summary>
+public sealed class Texture2D : Texture, ICloneableAsset
+{
+    int _w, _h;
+    Color32[] _pixels;
+    TextureFormat _format;
+    readonly bool _mipChain;
+
+    public Texture2D(int width, int height) : this(width, height, TextureFormat.RGBA32, true) { }
+
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain, bool linear = false)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException($"Texture size must be positive, got {width}x{height}");
+        if ((long)width * height > 16384L * 16384L) throw new ArgumentException($"Texture {width}x{height} is too large");
+        _w = width;
+        _h = height;
+        _format = format;
+        _mipChain = mipChain;
+        _pixels = new Color32[width * height];
+        isReadable = true;
+    }
+
+    public override int width
+    {
+        get => _w;
+        set => throw new NotSupportedException("Use Reinitialize to change a texture's size");
+    }
+
+    public override int height
+    {
+        get => _h;
+        set => throw new NotSupportedException("Use Reinitialize to change a texture's size");
+    }
+
+    public TextureFormat format => _format;
+
+    public bool isReadable { get; private set; }
+
+    public override int mipmapCount
+    {
+        get
+        {
+            if (!_mipChain) return 1;
+            int n = 1, s = Math.Max(_w, _h);
+            while (s > 1)
+            {
+                s >>= 1;
+                n++;
+            }
+            return n;
+        }
+    }
+
+    static Texture2D? s_white, s_black;
+    static World? s_world;
+
+    public static Texture2D whiteTexture => Solid(ref s_white, new Color32(255, 255, 255, 255), "UnityWhite");
+    public static Texture2D blackTexture => Solid(ref s_black, new Color32(0, 0, 0, 255), "UnityBlack");
+
+    static Texture2D Solid(ref Texture2D? slot, Color32 c, string name)
+    {
+        if (!ReferenceEquals(s_world, World.Current))
+        {
+            s_white = s_black = null;
+            s_world = World.Current;
+        }
+        if (slot is not null && slot) return slot;
+        var t = new Texture2D(4, 4, TextureFormat.RGBA32, false) { name = name, hideFlags = HideFlags.DontUnloadUnusedAsset };
+        Array.Fill(t._pixels, c);
+        t.Apply();
+        slot = t;
+        return t;
+    }
+
+    public bool Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return false;
+        _w = width;
+        _h = height;
+        _pixels = new Color32[width * height];
+        version++;
+        return true;
+    }
+
+    /// <summary>Replaces size and pixels from PNG or JPG bytes. Returns false (texture unchanged) when unreadable.</summary>
+    public bool LoadImage(byte[] data, bool markNonReadable = false)
+    {
+        var codec = ImageCodecs.Current;
+        if (codec == null || data == null || data.Length == 0)
+        {
+            Debug.LogError("Texture2D.LoadImage: no image data or no image decoder");
+            return false;
+        }
+        var px = codec.Decode(data, out int w, out int h);
+        if (px == null)
+        {
+            Debug.LogError($"Texture2D.LoadImage: '{name}' is not a readable PNG or JPG ({data.Length} bytes)");
+            return false;
+        }
+        _w = w;
+        _h = h;
+        _pixels = px;
+        _format = TextureFormat.RGBA32;
+        isReadable = !markNonReadable;
+        version++;
+        return true;
+    }
+
+    public byte[] EncodeToPNG()
+    {
+        var codec = ImageCodecs.Current ?? throw new InvalidOperationException("No image encoder is installed");
+        return codec.EncodePng(_pixels, _w, _h);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Wrap(x, _w);
+        y = Wrap(y, _h);
+        return _pixels[y * _w + x];
+    }
+
+    int Wrap(int v, int size) => wrapMode == TextureWrapMode.Repeat ? ((v % size) + size) % size : Math.Clamp(v, 0, size - 1);
+
+    /// <summary>Bilinear sample at normalised coordinates.</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float x = u * _w - 0.5f, y = v * _h - 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        var a = Color.LerpUnclamped(GetPixel(x0, y0), GetPixel(x0 + 1, y0), fx);
+        var b = Color.LerpUnclamped(GetPixel(x0, y0 + 1), GetPixel(x0 + 1, y0 + 1), fx);
+        return Color.LerpUnclamped(a, b, fy);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)_w || (uint)y >= (uint)_h) return;
+        _pixels[y * _w + x] = c;
+    }
+
+    public Color[] GetPixels() => _pixels.Select(p => (Color)p).ToArray();
+
+    public Color[] GetPixels(int x, int y, int blockWidth, int blockHeight)
+    {
+        var r = new Color[blockWidth * blockHeight];
+        for (int j = 0; j < blockHeight; j++)
+            for (int i = 0; i < blockWidth; i++)
+                r[j * blockWidth + i] = GetPixel(x + i, y + j);
+        return r;
+    }
+
+    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+
+    public void SetPixels(Color[] colors)
+    {
+        if (colors.Length != _pixels.Length)
+        {
+            Debug.LogError($"SetPixels: {colors.Length} colours for {_pixels.Length} pixels");
+            return;
+        }
+        for (int i = 0; i < colors.Length; i++) _pixels[i] = colors[i];
+    }
+
+    public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[] colors)
+    {
+        if (colors.Length < blockWidth * blockHeight) return;
+        for (int j = 0; j < blockHeight; j++)
+            for (int i = 0; i < blockWidth; i++)
+                SetPixel(x + i, y + j, colors[j * blockWidth + i]);
+    }
+
+    public void SetPixels32(Color32[] colors)
+    {
+        if (colors.Length != _pixels.Length)
+        {
+            Debug.LogError($"SetPixels32: {colors.Length} colours for {_pixels.Length} pixels");
+            return;
+        }
+        Array.Copy(colors, _pixels, colors.Length);
+    }
+
+    /// <summary>Makes pixel changes visible to drawing.</summary>
+    public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
+    {
+        version++;
+        if (makeNoLongerReadable) isReadable = false;
+    }
+
+    /// <summary>Copies pixels of the last finished frame (origin bottom left) into this texture at (x, y).</summary>
+    public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
+    {
+        var frame = World.Current.Render.LastFrame;
+        if (frame == null)
+        {
+            Debug.LogError("ReadPixels: no frame has been captured");
+            return;
+        }
+        for (int j = 0; j < (int)source.height; j++)
+            for (int i = 0; i < (int)source.width; i++)
+            {
+                int sx = (int)source.x + i, sy = (int)source.y + j;
+                if ((uint)sx >= (uint)frame.width || (uint)sy >= (uint)frame.height) continue;
+                SetPixel(destX + i, destY + j, frame._pixels[sy * frame.width + sx]);
+            }
+    }
+
+    internal Color32[] RawPixels => _pixels;
+
+    internal void SetRaw(Color32[] px, int w, int h)
+    {
+        _pixels = px;
+        _w = w;
+        _h = h;
+        version++;
+    }
+
+    public object CloneAsset()
+    {
+        var t = new Texture2D(_w, _h, _format, _mipChain)
+        {
+            filterMode = filterMode,
+            wrapMode = wrapMode,
+        };
+        Array.Copy(_pixels, t._pixels, _pixels.Length);
+        return t;
+    }
+}
+
+public enum RenderTextureFormat
+{
+    ARGB32 = 0,
+    Depth = 1,
+    ARGBHalf = 2,
+    Default = 7,
+    RHalf = 15,
+    RGB111110Float = 22,
+}
+
+/// <summary>A texture that cameras draw into.</summary>
+public sealed class RenderTexture : Texture
+{
+    int _w, _h;
+    bool _created;
+
+    public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.ARGB32)
+    {
+        _w = Math.Max(1, width);
+        _h = Math.Max(1, height);
+        this.depth = depth;
+        // the window backend has no 11-11-10 float target; the nearest is half float
+        this.format = format == RenderTextureFormat.RGB111110Float ? RenderTextureFormat.ARGBHalf : format;
+    }
+
+    public override int width
+    {
+        get => _w;
+        set { _w = Math.Max(1, value); version++; }
+    }
+
+    public override int height
+    {
+        get => _h;
+        set { _h = Math.Max(1, value); version++; }
+    }
+
+    public int depth { get; set; }
+    public RenderTextureFormat format { get; }
+    public bool useMipMap { get; set; }
+    public bool autoGenerateMips { get; set; }
+    public bool sRGB { get; set; }
+
+    public static RenderTexture? active { get; set; }
+
+    /// <summary>The last picture a camera drew into this target (CPU copy, when the backend gives one).</summary>
+    internal Texture2D? Contents;
+
+    public bool Create()
+    {
+        _created = World.Current.Backend.CreateRenderTarget(this);
+        return _created;
+    }
+
+    public bool IsCreated() => _created;
+
+    public void Release()
+    {
+        if (!_created) return;
+        World.Current.Backend.Release(this);
+        _created = false;
+    }
+
+    static readonly List<RenderTexture> s_free = new();
+
+    public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32)
+    {
+        for (int i = 0; i < s_free.Count; i++)
+        {
+            var rt = s_free[i];
+            if (rt && rt._w == width && rt._h == height && rt.depth == depthBuffer && rt.format == format)
+            {
+                s_free.RemoveAt(i);
+                return rt;
+            }
+        }
+        var n = new RenderTexture(width, height, depthBuffer, format) { name = "TempBuffer" };
+        n.Create();
+        return n;
+    }
+
+    public static void ReleaseTemporary(RenderTexture? rt)
+    {
+        if (rt is null || !rt || s_free.Contains(rt)) return;
+        s_free.Add(rt);
+    }
+}

@@ -1,0 +1,71 @@
+#!/usr/bin/env bash
+# Sets up what the tests need, builds, runs every test project and a short windowed run of the program,
+# and ends with one line: "N passed, N failed".
+set -u
+cd "$(dirname "$0")"
+root=$(pwd)
+out="$root/test-results"
+rm -rf "$out" && mkdir -p "$out"
+
+need=()
+command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
+fc-list 2>/dev/null | grep -q DejaVuSans || need+=(fonts-dejavu-core)
+fc-list 2>/dev/null | grep -qi DroidSansFallback || need+=(fonts-droid-fallback)
+if [ ${#need[@]} -gt 0 ]; then
+  echo "Installing: ${need[*]}"
+  if [ "$(id -u)" = 0 ]; then
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}") >"$out/apt.log" 2>&1 \
+      || echo "warning: could not install ${need[*]} (see $out/apt.log)"
+  else
+    (sudo apt-get update -qq && sudo DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}") >"$out/apt.log" 2>&1 \
+      || echo "warning: could not install ${need[*]} (see $out/apt.log)"
+  fi
+fi
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+
+passed=0
+failed=0
+
+if ! dotnet build Client.slnx -c Debug -nologo -v q >"$out/build.log" 2>&1; then
+  grep -E "error|Error" "$out/build.log" | sort -u | head -40
+  echo "build failed"
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
+# a virtual display for the tests and the run that need a window
+xvfb_pid=""
+if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
+  for n in $(seq 90 120); do
+    if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
+      Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
+      xvfb_pid=$!
+      export DISPLAY=":$n"
+      sleep 1
+      break
+    fi
+  done
+fi
+trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null' EXIT
+
+for proj in tests/*.Tests/*.Tests.csproj; do
+  name=$(basename "$proj" .csproj)
+  dotnet test "$proj" -c Debug --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$out" >"$out/$name.log" 2>&1
+  line=$(grep -E "(Passed|Failed)!? +- +Failed: +[0-9]+, Passed: +[0-9]+" "$out/$name.log" | tail -1)
+  if [ -z "$line" ]; then
+    echo "$name: no result (see $out/$name.log)"
+    tail -20 "$out/$name.log"
+    failed=$((failed + 1))
+    continue
+  fi
+  f=$(echo "$line" | sed -E 's/.*Failed: +([0-9]+).*/\1/')
+  p=$(echo "$line" | sed -E 's/.*Passed: +([0-9]+).*/\1/')
+  passed=$((passed + p))
+  failed=$((failed + f))
+  echo "$name: $p passed, $f failed"
+  if [ "$f" != 0 ]; then grep -E "^\s+Failed |Error Message" -A3 "$out/$name.log" | head -60; fi
+done
+
+echo "$passed passed, $failed failed"
+[ "$failed" = 0 ]
