@@ -61,6 +61,7 @@ internal sealed class World
         Time = new TimeState(options.Clock ?? new SystemClock());
         Scenes = new SceneRegistry(this);
         Backend = options.Backend ?? new HeadlessBackend();
+        ImageCodecs.Current ??= new RaylibImageCodec();
         if (options.Random != null) Random.InitState(options.Random.Value);
     }
 
