@@ -180,7 +180,11 @@ internal sealed class CoroutineScheduler
                 if (other.isDone) _nextFrame.Add(c);
                 else (other.Waiters ??= new List<Coroutine>()).Add(c);
                 break;
-            case CustomYieldInstruction:
+            case CustomYieldInstruction cy:
+                // polled once at the yield, as a nested routine would be, so that real-time waits start now
+                if (Keep(cy)) _polled.Add(c);
+                else _nextFrame.Add(c);
+                break;
             case AsyncOperation:
                 _polled.Add(c);
                 break;

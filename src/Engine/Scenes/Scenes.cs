@@ -209,11 +209,15 @@ internal sealed class SceneRegistry
             return null;
         }
         var data = new SceneData { Name = name, Path = $"Scenes/{name}.scene", BuildIndex = BuildIndexOf(name) };
+        var previousActive = _active;
+        _loaded.Add(data);
         if (mode == LoadSceneMode.Single)
         {
-            foreach (var old in _loaded.ToArray()) UnloadNow(old, raiseEvents: true);
+            // the new scene is active first, so that unloading the old ones makes no placeholder scene
+            _active = data;
+            foreach (var old in _loaded.ToArray())
+                if (!ReferenceEquals(old, data)) UnloadNow(old, raiseEvents: true);
         }
-        _loaded.Add(data);
         var previousBuilding = _building;
         _building = data;
         try
@@ -230,7 +234,12 @@ internal sealed class SceneRegistry
             _building = previousBuilding;
         }
         data.IsLoaded = true;
-        if (mode == LoadSceneMode.Single || _active.IsLoaded == false) ChangeActive(data);
+        if (mode == LoadSceneMode.Single)
+        {
+            _active = previousActive;
+            ChangeActive(data);
+        }
+        else if (!_active.IsLoaded) ChangeActive(data);
         SceneManager.RaiseLoaded(new Scene(data), mode);
         return data;
     }

@@ -47,3 +47,109 @@ public class LifeCycleTests
         Assert.False(r);
     }
 }
+
+public class LifeCycleOrderTests
+{
+    static readonly List<string> Calls = new();
+
+    public sealed class Rec : MonoBehaviour
+    {
+        void Awake() => Calls.Add($"{name}.Awake");
+        void OnEnable() => Calls.Add($"{name}.OnEnable");
+        void Start() => Calls.Add($"{name}.Start");
+        void Update() => Calls.Add($"{name}.Update");
+        void LateUpdate() => Calls.Add($"{name}.LateUpdate");
+        void OnDisable() => Calls.Add($"{name}.OnDisable");
+        void OnDestroy() => Calls.Add($"{name}.OnDestroy");
+    }
+
+    static Rec Make(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        return go.AddComponent<Rec>();
+    }
+
+    public static IEnumerable<object[]> Cases()
+    {
+        yield return Case("SetActive(false) disables the object and its children, children after the parent",
+            (p, c) => p.gameObject.SetActive(false),
+            "p.OnDisable", "c.OnDisable");
+        yield return Case("SetActive(true) after false enables again without a second Awake or Start",
+            (p, c) => { p.gameObject.SetActive(false); p.gameObject.SetActive(true); },
+            "p.OnDisable", "c.OnDisable", "p.OnEnable", "c.OnEnable");
+        yield return Case("disabling a behaviour calls OnDisable on it alone",
+            (p, c) => p.enabled = false,
+            "p.OnDisable");
+        yield return Case("destroying the parent takes the children at the end of the frame",
+            (p, c) => Object.Destroy(p.gameObject),
+            "p.OnDisable", "c.OnDisable", "p.OnDestroy", "c.OnDestroy");
+        yield return Case("DestroyImmediate runs at once",
+            (p, c) => Object.DestroyImmediate(c.gameObject),
+            "c.OnDisable", "c.OnDestroy");
+    }
+
+    static object[] Case(string name, Action<Rec, Rec> act, params string[] expected) => new object[] { name, act, expected };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Changes_between_frames(string name, Action<Rec, Rec> act, string[] expected)
+    {
+        using var e = new TestEngine();
+        var p = Make("p");
+        var c = Make("c", p.transform);
+        e.Step();
+        Calls.Clear();
+        act(p, c);
+        // the destroy cases complete at the end of the next frame; updates of that frame are filtered out
+        e.Step();
+        Assert.Equal(expected, Calls.Where(x => !x.EndsWith("Update")).ToArray());
+        Assert.NotNull(name);
+    }
+
+    [Fact]
+    public void Inactive_objects_wait_for_activation_and_objects_made_in_update_start_next_frame()
+    {
+        using var e = new TestEngine();
+        Calls.Clear();
+        var go = new GameObject("p");
+        go.SetActive(false);
+        go.AddComponent<Rec>();
+        Assert.Empty(Calls);
+        go.SetActive(true);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, Calls);
+        Calls.Clear();
+        e.Step();
+        Assert.Equal(new[] { "p.Start", "p.Update", "p.LateUpdate" }, Calls);
+    }
+
+    [Fact]
+    public void Delayed_destroy_waits_for_its_time()
+    {
+        using var e = new TestEngine(frameDelta: 0.1f);
+        var r = Make("d");
+        Object.Destroy(r.gameObject, 0.25f);
+        e.Step(2);
+        Assert.True(r.gameObject.IsAlive());
+        e.Step(2);
+        Assert.False(r.gameObject.IsAlive());
+        Assert.True(r == null);
+    }
+
+    [Fact]
+    public void Kept_objects_survive_a_single_scene_load()
+    {
+        using var e = new TestEngine();
+        e.Scenes().Add("a", () => new GameObject("in-a")).Add("b", () => new GameObject("in-b"));
+        SceneManager.LoadScene("a");
+        var kept = new GameObject("kept");
+        Object.DontDestroyOnLoad(kept);
+        var gone = GameObject.Find("in-a");
+        SceneManager.LoadScene("b");
+        e.Step();
+        Assert.True(kept.IsAlive());
+        Assert.False(gone!.IsAlive());
+        Assert.NotNull(GameObject.Find("in-b"));
+        Assert.Equal("DontDestroyOnLoad", kept.scene.name);
+    }
+}

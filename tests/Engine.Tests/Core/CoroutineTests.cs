@@ -1,0 +1,163 @@
+using System.Collections;
+using Fixtures;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+public class CoroutineTests
+{
+    sealed class Host : MonoBehaviour
+    {
+        public readonly List<string> Log = new();
+        public int Frame => Time.frameCount;
+
+        public IEnumerator Wait(YieldInstruction? wait, string tag)
+        {
+            Log.Add($"{tag}:start@{Frame}");
+            yield return wait;
+            Log.Add($"{tag}:end@{Frame}");
+        }
+
+        public IEnumerator Custom(CustomYieldInstruction wait, string tag)
+        {
+            yield return wait;
+            Log.Add($"{tag}:end@{Frame}");
+        }
+
+        public IEnumerator Outer()
+        {
+            Log.Add("outer:start");
+            yield return StartCoroutine(Inner());
+            Log.Add($"outer:end@{Frame}");
+        }
+
+        IEnumerator Inner()
+        {
+            yield return null;
+            yield return null;
+            Log.Add($"inner:end@{Frame}");
+        }
+
+        public IEnumerator Forever()
+        {
+            while (true)
+            {
+                Log.Add($"tick@{Frame}");
+                yield return null;
+            }
+        }
+
+        void LateUpdate() => Log.Add($"late@{Frame}");
+    }
+
+    static Host Make(TestEngine e)
+    {
+        var h = new GameObject("h").AddComponent<Host>();
+        e.Step();
+        h.Log.Clear();
+        return h;
+    }
+
+    public static IEnumerable<object[]> Waits() => new[]
+    {
+        // frame delta 0.1 s: the wait ends on the first frame whose time has passed it
+        new object[] { "null", 1f, 1 },
+        new object[] { "seconds", 1f, 3 },
+        new object[] { "seconds at half speed", 0.5f, 5 },
+        new object[] { "realtime at half speed", 0.5f, 3 },
+        new object[] { "fixed update", 1f, 1 },
+    };
+
+    static YieldInstruction? Make(string kind) => kind switch
+    {
+        "null" => null,
+        "seconds" or "seconds at half speed" => new WaitForSeconds(0.25f),
+        "fixed update" => new WaitForFixedUpdate(),
+        _ => null,
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Waits_end_on_the_expected_frame(string kind, float timeScale, int frames)
+    {
+        using var e = new TestEngine(frameDelta: 0.1f);
+        var h = Make(e);
+        Time.timeScale = timeScale;
+        if (kind.StartsWith("realtime")) h.StartCoroutine(h.Custom(new WaitForSecondsRealtime(0.25f), kind));
+        else h.StartCoroutine(h.Wait(Make(kind), kind));
+        e.Step(frames - 1);
+        Assert.DoesNotContain(h.Log, l => l.StartsWith($"{kind}:end"));
+        e.Step();
+        Assert.Contains(h.Log, l => l.StartsWith($"{kind}:end"));
+    }
+
+    [Fact]
+    public void WaitUntil_WaitWhile_and_end_of_frame()
+    {
+        using var e = new TestEngine();
+        var h = Make(e);
+        bool flag = false;
+        h.StartCoroutine(h.Custom(new WaitUntil(() => flag), "until"));
+        h.StartCoroutine(h.Custom(new WaitWhile(() => !flag), "while"));
+        e.Step(3);
+        Assert.Empty(h.Log.Where(l => !l.StartsWith("late")));
+        flag = true;
+        e.Step();
+        Assert.Contains(h.Log, l => l.StartsWith("until:end"));
+        Assert.Contains(h.Log, l => l.StartsWith("while:end"));
+
+        h.Log.Clear();
+        int f = Time.frameCount;
+        h.StartCoroutine(h.Wait(new WaitForEndOfFrame(), "eof"));
+        e.Step();
+        // the end of the frame comes after the late update of the same frame
+        Assert.Equal(new[] { "eof:start@" + f, "late@" + f, "eof:end@" + f }, h.Log);
+    }
+
+    [Fact]
+    public void Nested_routines_and_stopping()
+    {
+        using var e = new TestEngine();
+        var h = Make(e);
+        int f = Time.frameCount;
+        h.StartCoroutine(h.Outer());
+        e.Step(3);
+        Assert.Equal(new[] { "outer:start", $"inner:end@{f + 1}", $"outer:end@{f + 1}" }, h.Log.Where(l => !l.StartsWith("late")));
+
+        h.Log.Clear();
+        var c = h.StartCoroutine(h.Forever());
+        e.Step(2);
+        h.StopCoroutine(c);
+        e.Step(2);
+        Assert.Equal(3, h.Log.Count(l => l.StartsWith("tick")));
+
+        // a disabled object's routines stop
+        h.Log.Clear();
+        h.StartCoroutine(h.Forever());
+        h.gameObject.SetActive(false);
+        e.Step(2);
+        Assert.Single(h.Log, l => l.StartsWith("tick"));
+    }
+
+    sealed class ManualOp : AsyncOperation
+    {
+        public void Finish() => Complete();
+    }
+
+    [Fact]
+    public void Async_operations_are_waits()
+    {
+        using var e = new TestEngine();
+        var h = Make(e);
+        var op = new ManualOp();
+        int completed = 0;
+        op.completed += _ => completed++;
+        h.StartCoroutine(h.Wait(op, "op"));
+        e.Step(2);
+        Assert.DoesNotContain(h.Log, l => l.StartsWith("op:end"));
+        op.Finish();
+        e.Step();
+        Assert.Contains(h.Log, l => l.StartsWith("op:end"));
+        Assert.Equal(1, completed);
+    }
+}
