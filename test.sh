@@ -53,6 +53,10 @@ for proj in tests/*.Tests/*.Tests.csproj; do
   name=$(basename "$proj" .csproj)
   dotnet test "$proj" -c Debug --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$out" >"$out/$name.log" 2>&1
   line=$(grep -E "(Passed|Failed)!? +- +Failed: +[0-9]+, Passed: +[0-9]+" "$out/$name.log" | tail -1)
+  if [ -z "$line" ] && grep -q "No test is available" "$out/$name.log"; then
+    echo "$name: no tests yet"
+    continue
+  fi
   if [ -z "$line" ]; then
     echo "$name: no result (see $out/$name.log)"
     tail -20 "$out/$name.log"
@@ -66,6 +70,23 @@ for proj in tests/*.Tests/*.Tests.csproj; do
   echo "$name: $p passed, $f failed"
   if [ "$f" != 0 ]; then grep -E "^\s+Failed |Error Message" -A3 "$out/$name.log" | head -60; fi
 done
+
+# the program itself: a few frames in a window, and a screenshot that must show the first scene
+shot="$out/screenshot.png"
+if [ -n "${DISPLAY:-}" ]; then
+  if timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 10 --screenshot "$shot" --data "$out/client-data" >"$out/client.log" 2>&1 \
+     && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll "$shot" >>"$out/client.log" 2>&1; then
+    echo "Client screenshot: 1 passed, 0 failed"
+    passed=$((passed + 1))
+  else
+    echo "Client screenshot: 0 passed, 1 failed"
+    tail -20 "$out/client.log"
+    failed=$((failed + 1))
+  fi
+else
+  echo "Client screenshot: no display (Xvfb missing); 0 passed, 1 failed"
+  failed=$((failed + 1))
+fi
 
 echo "$passed passed, $failed failed"
 [ "$failed" = 0 ]

@@ -7,6 +7,8 @@ public sealed unsafe class RaylibImageCodec : IImageCodec
 {
     static readonly object s_lock = new();
 
+    public RaylibImageCodec() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
     public Color32[]? Decode(ReadOnlySpan<byte> data, out int width, out int height)
     {
         width = height = 0;

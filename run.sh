@@ -1,0 +1,52 @@
+#!/usr/bin/env bash
+# Builds the client and opens its window. Installs what it needs from Debian when missing: a CJK font, and Xvfb
+# when there is no display (the game then runs on the virtual display and saves a screenshot).
+# Extra arguments go to the program (see README).
+set -eu
+cd "$(dirname "$0")"
+
+has_display() {
+  [ -n "${WAYLAND_DISPLAY:-}" ] && return 0
+  [ -n "${DISPLAY:-}" ] || return 1
+  case "$DISPLAY" in
+    :*) n=${DISPLAY#:}; n=${n%%.*}; [ -e "/tmp/.X11-unix/X$n" ] ;;
+    *) return 0 ;;
+  esac
+}
+
+need=()
+fc-list 2>/dev/null | grep -qi DroidSansFallback || need+=(fonts-droid-fallback)
+fc-list 2>/dev/null | grep -q DejaVuSans || need+=(fonts-dejavu-core)
+if ! has_display; then
+  command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
+fi
+if [ ${#need[@]} -gt 0 ]; then
+  echo "Installing: ${need[*]}"
+  sudo=""
+  [ "$(id -u)" = 0 ] || sudo=sudo
+  $sudo apt-get update -qq && $sudo env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}" >/dev/null \
+    || echo "warning: could not install ${need[*]}"
+fi
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+dotnet build src/Client/Client.csproj -c Release -nologo -v q
+client=(dotnet src/Client/bin/Release/net10.0/Client.dll)
+
+if has_display; then
+  exec "${client[@]}" "$@"
+fi
+
+echo "No display: running on a virtual display (Xvfb) and saving a screenshot to screenshot.png"
+for n in $(seq 90 120); do
+  if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
+    Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+    xvfb=$!
+    trap 'kill $xvfb 2>/dev/null' EXIT
+    export DISPLAY=":$n"
+    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+    break
+  fi
+done
+args=("$@")
+printf '%s\n' "${args[@]:-}" | grep -q -- '--screenshot' || args+=(--screenshot "$(pwd)/screenshot.png")
+"${client[@]}" "${args[@]}"

@@ -1,0 +1,59 @@
+using Fixtures;
+using Xunit;
+
+namespace Engine.Tests.Backends;
+
+public class RaylibBackendTests
+{
+    static Color32 At(Texture2D shot, int x, int yFromTop) => shot.GetPixel(x, shot.height - 1 - yFromTop);
+
+    static void Close(Color32 expected, Color32 actual, int tolerance = 12)
+        => Assert.True(Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance && Math.Abs(expected.b - actual.b) <= tolerance,
+            $"expected {expected.r},{expected.g},{expected.b}, got {actual.r},{actual.g},{actual.b}");
+
+    [Fact]
+    public void Draws_a_known_scene_where_the_camera_sees_it()
+    {
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        using var e = new TestEngine(width: 320, height: 240, backend: new RaylibBackend());
+        Assert.True(e.Host.Backend.HasWindow);
+
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
+        cam.transform.position = new Vector3(0, 0, -5);
+        var light = new GameObject("sun").AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.transform.rotation = Rotation.Euler(0, 0, 0);
+
+        // an unlit red cube in the middle, a lit white cube on the right (+X is right on screen)
+        var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = Color.red };
+        var lit = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        lit.transform.position = new Vector3(2.5f, 0, 0);
+        lit.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Standard")) { color = Color.white };
+        new GameObject("ui").AddComponent<GreenSquare>();
+
+        Texture2D? shot = null;
+        e.Step(2);
+        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
+        e.Step();
+        Assert.NotNull(shot);
+        Assert.Equal((320, 240), (shot!.width, shot.height));
+
+        Close(new Color32(255, 0, 0, 255), At(shot, 160, 120));
+        Close(new Color32(0, 0, 255, 255), At(shot, 160, 230));
+        Close(new Color32(0, 255, 0, 255), At(shot, 20, 20));
+        // the light shines along +Z onto the face the camera sees: brighter than ambient alone
+        var right = At(shot, 160 + 95, 120);
+        Assert.True(right.r > 200 && right.r == right.g, $"lit cube: {right.r},{right.g},{right.b}");
+        // nothing on the left
+        Close(new Color32(0, 0, 255, 255), At(shot, 160 - 95, 120));
+    }
+
+    sealed class GreenSquare : MonoBehaviour
+    {
+        void OnGUI() => Graphics2D.DrawRect(new Rect(10, 10, 30, 30), Color.green);
+    }
+}
