@@ -278,9 +278,14 @@ internal sealed class InvokeScheduler
         public double Due;
         public float Repeat;
         public bool Cancelled;
+        public long Seq;
     }
 
     readonly List<Entry> _entries = new();
+    readonly List<Entry> _due = new();
+    // stable for equal times: List.Sort is not, so ties fall back to the order of scheduling
+    static readonly Comparison<Entry> s_byDue = (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq);
+    long _seq;
 
     public void Add(MonoBehaviour b, string method, float delay, float repeat)
     {
@@ -289,7 +294,7 @@ internal sealed class InvokeScheduler
             Debug.LogError("InvokeRepeating: the repeat rate must be above 0");
             return;
         }
-        _entries.Add(new Entry { Target = b, Method = method, Due = Time.timeAsDouble + Math.Max(0f, delay), Repeat = repeat });
+        _entries.Add(new Entry { Target = b, Method = method, Due = Time.timeAsDouble + Math.Max(0f, delay), Repeat = repeat, Seq = _seq++ });
     }
 
     public void Cancel(MonoBehaviour b, string? method)
@@ -305,7 +310,13 @@ internal sealed class InvokeScheduler
     public void Run(double now)
     {
         if (_entries.Count == 0) return;
-        var due = _entries.Where(e => !e.Cancelled && now + 1e-6 >= e.Due).OrderBy(e => e.Due).ToArray();
+        // no closures here: this runs every frame
+        var due = _due;
+        due.Clear();
+        foreach (var e in _entries)
+            if (!e.Cancelled && now + 1e-6 >= e.Due) due.Add(e);
+        if (due.Count == 0) return;
+        due.Sort(s_byDue);
         foreach (var e in due)
         {
             if (e.Cancelled) continue;

@@ -160,4 +160,28 @@ public class CoroutineTests
         Assert.Contains(h.Log, l => l.StartsWith("op:end"));
         Assert.Equal(1, completed);
     }
+
+    sealed class Invoker : MonoBehaviour
+    {
+        public readonly List<string> Log = new();
+        void A() => Log.Add($"A@{Time.time:0.0}");
+        void B() => Log.Add($"B@{Time.time:0.0}");
+        void Tick() => Log.Add($"T@{Time.time:0.0}");
+    }
+
+    [Fact]
+    public void Invoke_and_InvokeRepeating_run_in_time_order_and_cancel()
+    {
+        using var e = new TestEngine(frameDelta: 0.1f);
+        var h = new GameObject("i").AddComponent<Invoker>();
+        // same due time: the order of scheduling
+        h.Invoke("B", 0.2f);
+        h.Invoke("A", 0.2f);
+        h.InvokeRepeating("Tick", 0.1f, 0.2f);
+        e.Step(5);
+        h.CancelInvoke("Tick");
+        e.Step(3);
+        Assert.Equal(new[] { "T@0.1", "B@0.2", "A@0.2", "T@0.3", "T@0.5" }, h.Log);
+        Assert.False(h.IsInvoking("Tick"));
+    }
 }
