@@ -186,7 +186,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         get => _localRotation;
         set
         {
-            _localRotation = NormalizeSafe(value);
+            _localRotation = Quat.Normalize(value);
             MarkDirty();
         }
     }
@@ -205,12 +205,6 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         get => Rotation.ToEuler(_localRotation);
         set => localRotation = Rotation.Euler(value);
-    }
-
-    static Quaternion NormalizeSafe(Quaternion q)
-    {
-        float l = q.LengthSquared();
-        return l < 1e-20f ? Quaternion.Identity : Quaternion.Normalize(q);
     }
 
     // ---- world pose --------------------------------------------------------------------------------
@@ -262,30 +256,13 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public Vector3 right
     {
         get => Vector3.Transform(Vector3.UnitX, rotation);
-        set => rotation = FromTo(Vector3.UnitX, value);
+        set => rotation = Quat.FromToRotation(Vector3.UnitX, value);
     }
 
     public Vector3 up
     {
         get => Vector3.Transform(Vector3.UnitY, rotation);
-        set => rotation = FromTo(Vector3.UnitY, value);
-    }
-
-    static Quaternion FromTo(Vector3 from, Vector3 to)
-    {
-        if (to.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        var a = Vector3.Normalize(from);
-        var b = Vector3.Normalize(to);
-        float d = Vector3.Dot(a, b);
-        if (d > 0.999999f) return Quaternion.Identity;
-        if (d < -0.999999f)
-        {
-            var axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        var c = Vector3.Cross(a, b);
-        return Quaternion.Normalize(new Quaternion(c, 1f + d));
+        set => rotation = Quat.FromToRotation(Vector3.UnitY, value);
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -297,14 +274,13 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
     {
         _localPosition = localPosition;
-        _localRotation = NormalizeSafe(localRotation);
+        _localRotation = Quat.Normalize(localRotation);
         MarkDirty();
     }
 
     // ---- matrices and conversions ------------------------------------------------------------------
 
-    public Matrix4x4 localMatrix
-        => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 localMatrix => Mat4.TRS(_localPosition, _localRotation, _localScale);
 
     /// <summary>Maps local points to world points (row-vector form: <c>Vector3.Transform(p, m)</c>).</summary>
     public Matrix4x4 localToWorldMatrix
@@ -368,7 +344,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
     {
         if (axis.LengthSquared() < 1e-12f) return;
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * MathF.PI / 180f);
+        var q = Quat.AngleAxis(angle, axis);
         if (relativeTo == Space.Self) localRotation = _localRotation * q;
         else rotation = q * rotation;
     }
@@ -376,7 +352,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public void RotateAround(Vector3 point, Vector3 axis, float angle)
     {
         if (axis.LengthSquared() < 1e-12f) return;
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * MathF.PI / 180f);
+        var q = Quat.AngleAxis(angle, axis);
         position = point + Vector3.Transform(position - point, q);
         rotation = q * rotation;
     }

@@ -6,8 +6,8 @@ namespace Engine;
 /// </summary>
 public static class Rotation
 {
-    const float Deg2Rad = MathF.PI / 180f;
-    const float Rad2Deg = 180f / MathF.PI;
+    const float Deg2Rad = Mathf.Deg2Rad;
+    const float Rad2Deg = Mathf.Rad2Deg;
 
     /// <summary>The rotation that turns z degrees about Z, then x about X, then y about Y.</summary>
     public static Quaternion Euler(float x, float y, float z)

@@ -46,11 +46,8 @@ public struct Color : IEquatable<Color>
     public readonly float grayscale => 0.299f * r + 0.587f * g + 0.114f * b;
     public readonly float maxColorComponent => MathF.Max(r, MathF.Max(g, b));
 
-    public readonly Color linear => new(ToLinear(r), ToLinear(g), ToLinear(b), a);
-    public readonly Color gamma => new(ToGamma(r), ToGamma(g), ToGamma(b), a);
-
-    static float ToLinear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
-    static float ToGamma(float c) => c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1f / 2.4f) - 0.055f;
+    public readonly Color linear => new(Mathf.GammaToLinearSpace(r), Mathf.GammaToLinearSpace(g), Mathf.GammaToLinearSpace(b), a);
+    public readonly Color gamma => new(Mathf.LinearToGammaSpace(r), Mathf.LinearToGammaSpace(g), Mathf.LinearToGammaSpace(b), a);
 
     public static Color Lerp(Color a, Color b, float t) => LerpUnclamped(a, b, Math.Clamp(t, 0f, 1f));
 

@@ -155,27 +155,11 @@ public sealed class Camera : Behaviour
     internal bool HasCustomMatrices => _customView.HasValue || _customProj.HasValue;
 
     /// <summary>The usual perspective matrix (looking down -Z, depth [-1, 1]) in row-vector form.</summary>
-    public static Matrix4x4 Perspective(float fovDeg, float aspect, float near, float far)
-    {
-        float f = 1f / MathF.Tan(fovDeg * MathF.PI / 360f);
-        float nf = 1f / (near - far);
-        // column-vector form is [f/a 0 0 0; 0 f 0 0; 0 0 (f+n)/(n-f) 2fn/(n-f); 0 0 -1 0]; transposed here
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) * nf, -1,
-            0, 0, 2 * far * near * nf, 0);
-    }
+    public static Matrix4x4 Perspective(float fovDeg, float aspect, float near, float far) => Mat4.Perspective(fovDeg, aspect, near, far);
 
+    /// <summary>A centred orthographic matrix (looking down -Z, depth [-1, 1]) in row-vector form.</summary>
     public static Matrix4x4 Ortho(float halfWidth, float halfHeight, float near, float far)
-    {
-        float nf = 1f / (near - far);
-        return new Matrix4x4(
-            1f / halfWidth, 0, 0, 0,
-            0, 1f / halfHeight, 0, 0,
-            0, 0, 2 * nf, 0,
-            0, 0, (far + near) * nf, 1);
-    }
+        => Mat4.Ortho(-halfWidth, halfWidth, -halfHeight, halfHeight, near, far);
 
     // ---- conversions -------------------------------------------------------------------------------
 
