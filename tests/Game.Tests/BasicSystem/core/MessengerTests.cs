@@ -235,11 +235,12 @@ public sealed class MessengerTests : IDisposable
         int mainThread = Environment.CurrentManagedThreadId;
         var got = new List<(int value, int thread)>();
         Messenger.AddListener<int>("work", v => got.Add((v, Environment.CurrentManagedThreadId)));
-        var workers = Enumerable.Range(0, 4).Select(t => Task.Run(() =>
+        var workers = Enumerable.Range(0, 4).Select(t => new Thread(() =>
         {
             for (int i = 0; i < 250; i++) Messenger.BroadcastAsync("work", t * 1000 + i);
         })).ToArray();
-        Task.WaitAll(workers);
+        foreach (var w in workers) w.Start();
+        foreach (var w in workers) w.Join();
         Assert.Empty(got);
         Messenger.Update();
         Assert.Equal(1000, got.Count);
