@@ -60,6 +60,7 @@ public static class SafePath
     /// <summary>The full path of <paramref name="name"/> under <paramref name="root"/>, or null (logged) when it leads out.</summary>
     public static string? Resolve(string root, string name)
     {
+        if (string.IsNullOrEmpty(root)) return null;
         if (string.IsNullOrEmpty(name) || Path.IsPathRooted(name) || name.Split('/', '\\').Contains(".."))
         {
             ReleaseLogger.LogError("SafePath", 2, "Admin", "Refused a path outside its folder: {0}", name ?? "");
