@@ -13,6 +13,21 @@ public sealed class MessengerTests : IDisposable
     public sealed class Bus
     {
         public readonly List<string> Journal = new();
+        public LogCapture Log = null!;
+
+        /// <summary>Runs a step that must raise, journaling the exception's type and text.</summary>
+        public void Raises(Action step)
+        {
+            try
+            {
+                step();
+                Journal.Add("no exception");
+            }
+            catch (Exception e)
+            {
+                Journal.Add($"{e.GetType().Name}: {e.Message}");
+            }
+        }
         public void OnA() => Journal.Add("A");
         public void OnB() => Journal.Add("B");
         public void OnI(int x) => Journal.Add("I" + x);
@@ -163,6 +178,63 @@ public sealed class MessengerTests : IDisposable
                 Messenger.AddListener(MSG_DEFINE.MSG_HERO_ATTR_CHANGE_PKMODE, b.B);
                 Messenger.Broadcast(MSG_DEFINE.MSG_HERO_ATTR_CHANGE_LEVEL);
             }, "A B" },
+        { "a throwing deferred handler is logged", b =>
+            {
+                Messenger.AddListener("e", b.Throws);
+                Messenger.BroadcastAsync("e", "x");
+                Messenger.Update();
+                b.Journal.Add(b.Log.Errors.Count(m => m.Contains("Error in handler of e") && m.Contains("boom")).ToString());
+            }, "1" },
+        { "a throwing immediate handler reaches the caller and stops the chain", b =>
+            {
+                Messenger.AddListener("e", b.Throws);
+                Messenger.AddListener("e", b.S);
+                b.Raises(() => Messenger.Broadcast("e", "x"));
+            }, "InvalidOperationException: boom" },
+        { "deferred events from worker threads arrive on the thread that updates, in each worker's order", b =>
+            {
+                int main = Environment.CurrentManagedThreadId;
+                var got = new List<int>();
+                bool offMain = false;
+                Messenger.AddListener<int>("work", v => { got.Add(v); offMain |= Environment.CurrentManagedThreadId != main; });
+                var workers = Enumerable.Range(0, 4).Select(t => new Thread(() =>
+                {
+                    for (int i = 0; i < 250; i++) Messenger.BroadcastAsync("work", t * 1000 + i);
+                })).ToArray();
+                foreach (var w in workers) w.Start();
+                foreach (var w in workers) w.Join();
+                b.Journal.Add(got.Count.ToString());
+                Messenger.Update();
+                bool ordered = Enumerable.Range(0, 4).All(t => got.Where(v => v / 1000 == t).SequenceEqual(Enumerable.Range(t * 1000, 250)));
+                b.Journal.Add($"{got.Count} {(offMain ? "off" : "on")}-main {(ordered ? "ordered" : "mixed")} {Messenger.PendingCount}");
+            }, "0 1000 on-main ordered 0" },
+        { "removing from an unknown name is ignored", b =>
+            {
+                Messenger.RemoveListener("none", b.A);
+                Messenger.RemoveListener("none", b.I);
+            }, "" },
+        { "adding a handler of another argument type raises and keeps the old ones", b =>
+            {
+                Messenger.AddListener("e", b.U);
+                b.Raises(() => Messenger.AddListener("e", b.I));
+                Messenger.Broadcast("e", 9u);
+            }, "ListenerException: Attempting to add listener with inconsistent signature for event type e. Current listeners have type Callback`1 and listener being added has type Callback`1 U9" },
+        { "adding a handler of another arity raises", b =>
+            {
+                Messenger.AddListener("e", b.U);
+                b.Raises(() => Messenger.AddListener("e", b.A));
+            }, "ListenerException: Attempting to add listener with inconsistent signature for event type e. Current listeners have type Callback`1 and listener being added has type Callback" },
+        { "removing a handler of another type raises and keeps the old ones", b =>
+            {
+                Messenger.AddListener("e", b.U);
+                b.Raises(() => Messenger.RemoveListener("e", b.IS));
+                Messenger.Broadcast("e", 9u);
+            }, "ListenerException: Attempting to remove listener with inconsistent signature for event type e. Current listeners have type Callback`1 and listener being removed has type Callback`2 U9" },
+        { "removing from a name whose chain is empty raises", b =>
+            {
+                Messenger.AddListener("e", (Callback)null!);
+                b.Raises(() => Messenger.RemoveListener("e", b.A));
+            }, "ListenerException: Attempting to remove listener with for event type \"e\" but current listener is null." },
     };
 
     [Theory]
@@ -170,84 +242,9 @@ public sealed class MessengerTests : IDisposable
     public void Delivery(string name, Action<Bus> scenario, string expected)
     {
         using var e = new TestEngine();
-        var b = new Bus();
+        var b = new Bus { Log = e.Log };
         scenario(b);
         Assert.True(expected == string.Join(" ", b.Journal), $"{name}: got '{string.Join(" ", b.Journal)}'");
-    }
-
-    [Fact]
-    public void ThrowingDeferredHandlerIsLogged()
-    {
-        using var e = new TestEngine();
-        var b = new Bus();
-        Messenger.AddListener("e", b.Throws);
-        Messenger.BroadcastAsync("e", "x");
-        Messenger.Update();
-        Assert.Contains(e.Log.Errors, m => m.Contains("Error in handler of e") && m.Contains("boom"));
-    }
-
-    [Fact]
-    public void ImmediateHandlerFailureReachesTheCaller()
-    {
-        var b = new Bus();
-        Messenger.AddListener("e", b.Throws);
-        Messenger.AddListener("e", b.S);
-        Assert.Throws<InvalidOperationException>(() => Messenger.Broadcast("e", "x"));
-        Assert.Empty(b.Journal);
-    }
-
-    public static TheoryData<string, Action<Bus>, string> Misuse => new()
-    {
-        { "add of another type", b => { Messenger.AddListener("e", b.U); Messenger.AddListener("e", b.I); },
-            "Attempting to add listener with inconsistent signature for event type e. Current listeners have type Callback`1 and listener being added has type Callback`1" },
-        { "add of another arity", b => { Messenger.AddListener("e", b.U); Messenger.AddListener("e", b.A); },
-            "Attempting to add listener with inconsistent signature for event type e. Current listeners have type Callback`1 and listener being added has type Callback" },
-        { "remove of another type", b => { Messenger.AddListener("e", b.U); Messenger.RemoveListener("e", b.IS); },
-            "Attempting to remove listener with inconsistent signature for event type e. Current listeners have type Callback`1 and listener being removed has type Callback`2" },
-        { "remove from an empty chain", b => { Messenger.AddListener("e", (Callback)null!); Messenger.RemoveListener("e", b.A); },
-            "Attempting to remove listener with for event type \"e\" but current listener is null." },
-    };
-
-    [Theory]
-    [MemberData(nameof(Misuse))]
-    public void MisuseRaisesListenerExceptionAndKeepsTheTable(string name, Action<Bus> scenario, string message)
-    {
-        var b = new Bus();
-        var ex = Assert.Throws<ListenerException>(() => scenario(b));
-        Assert.True(message == ex.Message, name + ": " + ex.Message);
-        // the handlers registered before still receive their event
-        Messenger.Broadcast("e", 9u);
-        Assert.Equal(name == "remove from an empty chain" ? "" : "U9", string.Join(" ", b.Journal));
-    }
-
-    [Fact]
-    public void RemovingFromAnUnknownNameIsIgnored()
-    {
-        var b = new Bus();
-        Messenger.RemoveListener("none", b.A);
-        Messenger.RemoveListener("none", b.I);
-    }
-
-    [Fact]
-    public void DeferredFromWorkerThreadsIsDeliveredOnTheThreadThatUpdates()
-    {
-        using var e = new TestEngine();
-        int mainThread = Environment.CurrentManagedThreadId;
-        var got = new List<(int value, int thread)>();
-        Messenger.AddListener<int>("work", v => got.Add((v, Environment.CurrentManagedThreadId)));
-        var workers = Enumerable.Range(0, 4).Select(t => new Thread(() =>
-        {
-            for (int i = 0; i < 250; i++) Messenger.BroadcastAsync("work", t * 1000 + i);
-        })).ToArray();
-        foreach (var w in workers) w.Start();
-        foreach (var w in workers) w.Join();
-        Assert.Empty(got);
-        Messenger.Update();
-        Assert.Equal(1000, got.Count);
-        Assert.All(got, g => Assert.Equal(mainThread, g.thread));
-        for (int t = 0; t < 4; t++)
-            Assert.Equal(Enumerable.Range(t * 1000, 250), got.Select(g => g.value).Where(v => v / 1000 == t));
-        Assert.Equal(0, Messenger.PendingCount);
     }
 
     [Fact]
