@@ -1,0 +1,162 @@
+using Engine;
+
+/// <summary>Opens a file of the application package's streaming assets.</summary>
+public interface IStreamingAssetLoad
+{
+    /// <summary>The named file for reading, or null when it does not exist.</summary>
+    Stream? GetFile(string file);
+}
+
+/// <summary>Finds a configuration file, a downloaded copy before the built-in one.</summary>
+public interface IConfigFileLoader
+{
+    /// <summary>The bytes of "&lt;resPath&gt;.&lt;fileSuffix&gt;", or null when none exists.</summary>
+    byte[]? LoadConfigFile(string resPath, string fileSuffix);
+}
+
+/// <summary>What the core reads of the platform SDK component once it exists.</summary>
+public interface ISDKComponent
+{
+    string GetHostUrl();
+    int GetPort();
+    string GetCheckVersionUpdataUrl();
+    string GetPlayingDownloadUrl();
+}
+
+/// <summary>A physics ray cast against a layer mask.</summary>
+public interface IPhysicsRaycast
+{
+    bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out Vector3 hitPoint);
+}
+
+/// <summary>
+/// Where the core reaches subsystems that come later. Each slot starts with a plain local stand-in; the real
+/// subsystem puts itself in when it starts.
+/// </summary>
+public static class CoreHooks
+{
+    public static IStreamingAssetLoad StreamingAssets { get; set; } = new FolderStreamingAssets();
+
+    public static IConfigFileLoader ConfigFiles { get; set; } = new FolderConfigFiles();
+
+    /// <summary>The current SDK component; none before the SDK has started.</summary>
+    public static ISDKComponent? SdkComponent { get; set; }
+
+    public static IPhysicsRaycast Physics { get; set; } = new NoPhysics();
+
+    /// <summary>Puts every slot back to its stand-in.</summary>
+    internal static void Reset()
+    {
+        StreamingAssets = new FolderStreamingAssets();
+        ConfigFiles = new FolderConfigFiles();
+        SdkComponent = null;
+        Physics = new NoPhysics();
+    }
+}
+
+/// <summary>Resolves names from outside inside a root folder; anything that leads out is refused.</summary>
+public static class SafePath
+{
+    /// <summary>The full path of <paramref name="name"/> under <paramref name="root"/>, or null (logged) when it leads out.</summary>
+    public static string? Resolve(string root, string name)
+    {
+        if (string.IsNullOrEmpty(root)) return null;
+        if (string.IsNullOrEmpty(name) || Path.IsPathRooted(name) || name.Split('/', '\\').Contains(".."))
+        {
+            ReleaseLogger.LogError("SafePath", 2, "Admin", "Refused a path outside its folder: {0}", name ?? "");
+            return null;
+        }
+        var fullRoot = Path.GetFullPath(root).TrimEnd('/') + "/";
+        var full = Path.GetFullPath(Path.Combine(fullRoot, name));
+        if (!full.StartsWith(fullRoot, StringComparison.Ordinal) || LeadsOut(full, fullRoot))
+        {
+            ReleaseLogger.LogError("SafePath", 2, "Admin", "Refused a path outside its folder: {0}", name);
+            return null;
+        }
+        return full;
+    }
+
+    // A link inside the root that points elsewhere is refused as well.
+    static bool LeadsOut(string full, string fullRoot)
+    {
+        try
+        {
+            var info = new FileInfo(full);
+            if (!info.Exists || info.LinkTarget == null) return false;
+            var target = info.ResolveLinkTarget(true);
+            return target == null || !Path.GetFullPath(target.FullName).StartsWith(fullRoot, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+}
+
+/// <summary>Stand-in: the streaming folder on disk.</summary>
+internal sealed class FolderStreamingAssets : IStreamingAssetLoad
+{
+    public Stream? GetFile(string file)
+    {
+        var path = SafePath.Resolve(Application.streamingAssetsPath, file);
+        if (path == null) return null;
+        if (!File.Exists(path))
+        {
+            if (BuildManifestUtility.IsKnownDevelopment) ReleaseLogger.LogWarning("StreamingAssetLoad", 2, "Admin", "file: {0} not find!", file);
+            return null;
+        }
+        try
+        {
+            return File.OpenRead(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReleaseLogger.LogError("StreamingAssetLoad", 2, "Admin", "Cannot open {0}: {1}", file, e.Message);
+            return null;
+        }
+    }
+}
+
+/// <summary>Stand-in: a downloaded copy in the persistent folder, else the one in the streaming folder.</summary>
+internal sealed class FolderConfigFiles : IConfigFileLoader
+{
+    public byte[]? LoadConfigFile(string resPath, string fileSuffix)
+    {
+        var name = resPath + "." + fileSuffix;
+        foreach (var root in new[] { Application.persistentDataPath, Application.streamingAssetsPath })
+        {
+            var path = SafePath.Resolve(root, name);
+            if (path == null) return null;
+            if (!File.Exists(path)) continue;
+            try
+            {
+                return File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReleaseLogger.LogError("BundleConfig", 2, "Admin", "Cannot read {0}: {1}", name, e.Message);
+                return null;
+            }
+        }
+        if (!BuildManifestUtility.GetBuildManifest().IsReleaseVer)
+            ReleaseLogger.Log("BundleConfig", 2, "Admin", "can find config:" + resPath);
+        return null;
+    }
+}
+
+/// <summary>Stand-in until physics exists: nothing is hit (said once).</summary>
+internal sealed class NoPhysics : IPhysicsRaycast
+{
+    bool _told;
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out Vector3 hitPoint)
+    {
+        if (!_told)
+        {
+            _told = true;
+            ReleaseLogger.LogWarning("Physics", 2, "Admin", "No physics yet: ray cast from {0} answered with no hit", origin);
+        }
+        hitPoint = default;
+        return false;
+    }
+}
