@@ -34,7 +34,7 @@ public sealed class ProtoElementCache<T> : IReadOnlyList<T> where T : class
     }
 
     /// <summary>Removes and returns the front element, or null when the pool is empty.</summary>
-    public T? Take()
+    internal T? Take()
     {
         if (_count == 0) return null;
         T item = _items![_head];
@@ -45,7 +45,7 @@ public sealed class ProtoElementCache<T> : IReadOnlyList<T> where T : class
     }
 
     /// <summary>Appends an element; the owner checks first that it is not pooled already.</summary>
-    public void Add(T element)
+    internal void Add(T element)
     {
         if (_items == null) _items = new T[_capacity];
         else if (_count == _items.Length) Grow();
@@ -54,7 +54,7 @@ public sealed class ProtoElementCache<T> : IReadOnlyList<T> where T : class
     }
 
     /// <summary>Empties the pool and hands each dropped element to <paramref name="release"/>.</summary>
-    public void Clear(Action<T> release)
+    internal void Clear(Action<T> release)
     {
         while (Take() is { } item) release(item);
         _head = 0;
