@@ -96,7 +96,7 @@ internal static class ProtoTestKit
             var values = Enum.GetValues(t);
             return pick == 0 ? Enum.ToObject(t, -5) : values.GetValue(rng.Next(values.Length));
         }
-        if (!inList && !attribute.Required && !allNested && (pick == 0 || depth > 2)) return null;
+        if (!inList && !attribute.Required && (depth > 2 || (!allNested && pick == 0))) return null;
         return Random(t, rng, depth + 1, allNested);
     }
 

@@ -200,7 +200,9 @@ public static class ProtoWire
                 stream.Position += 8;
                 return;
             case WireLengthDelimited:
-                stream.Position += ReadUInt32(stream);
+                // The count is read first: "Position += Read()" would add it to the position before the read.
+                uint count = ReadUInt32(stream);
+                stream.Position += count;
                 return;
             case WireFixed32:
                 stream.Position += 4;
