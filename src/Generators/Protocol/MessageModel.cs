@@ -77,6 +77,8 @@ internal static class MessageModel
     /// list that may hold a null, or a nested message that needs a check itself.</summary>
     public static bool NeedsCheck(INamedTypeSymbol type, HashSet<INamedTypeSymbol>? visiting = null)
     {
+        // A message compiled elsewhere shows no private fields; its generated check says it all.
+        if (type.DeclaringSyntaxReferences.Length == 0) return !type.GetMembers("ThrowIfUnwritable").IsEmpty;
         visiting ??= new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default);
         // A message that contains itself is checked through the outer visit.
         if (!visiting.Add(type)) return false;

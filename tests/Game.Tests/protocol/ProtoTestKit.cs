@@ -14,13 +14,13 @@ internal static class ProtoTestKit
         assembly.GetTypes().Where(t => t.GetCustomAttribute<ProtoMessageAttribute>() != null).OrderBy(t => t.FullName);
 
     public static byte[] Encode(object message) =>
-        (byte[])Static(message.GetType(), "SerializeToBytes", [message.GetType()]).Invoke(null, [message])!;
+        (byte[])Call(Static(message.GetType(), "SerializeToBytes", [message.GetType()]), [message])!;
 
     public static object Decode(Type type, byte[] bytes) =>
-        Static(type, "Deserialize", [typeof(byte[])]).Invoke(null, [bytes])!;
+        Call(Static(type, "Deserialize", [typeof(byte[])]), [bytes])!;
 
     public static object DecodeInto(object instance, byte[] bytes) =>
-        Static(instance.GetType(), "Deserialize", [typeof(byte[]), instance.GetType()]).Invoke(null, [bytes, instance])!;
+        Call(Static(instance.GetType(), "Deserialize", [typeof(byte[]), instance.GetType()]), [bytes, instance])!;
 
     public static T Decode<T>(byte[] bytes) => (T)Decode(typeof(T), bytes);
 
