@@ -1,4 +1,5 @@
 using System.Collections;
+using System.ComponentModel;
 
 namespace cs;
 
@@ -33,8 +34,10 @@ public sealed class ProtoElementCache<T> : IReadOnlyList<T> where T : class
         return false;
     }
 
-    /// <summary>Removes and returns the front element, or null when the pool is empty.</summary>
-    internal T? Take()
+    /// <summary>Removes and returns the front element, or null when the pool is empty. For the generated
+    /// GetFree and Return members, which keep each element's pooled mark.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public T? Take()
     {
         if (_count == 0) return null;
         T item = _items![_head];
@@ -45,7 +48,8 @@ public sealed class ProtoElementCache<T> : IReadOnlyList<T> where T : class
     }
 
     /// <summary>Appends an element; the owner checks first that it is not pooled already.</summary>
-    internal void Add(T element)
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public void Add(T element)
     {
         if (_items == null) _items = new T[_capacity];
         else if (_count == _items.Length) Grow();
@@ -54,7 +58,8 @@ public sealed class ProtoElementCache<T> : IReadOnlyList<T> where T : class
     }
 
     /// <summary>Empties the pool and hands each dropped element to <paramref name="release"/>.</summary>
-    internal void Clear(Action<T> release)
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public void Clear(Action<T> release)
     {
         while (Take() is { } item) release(item);
         _head = 0;
