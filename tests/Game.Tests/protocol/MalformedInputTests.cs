@@ -130,6 +130,14 @@ public class MalformedInputTests
     }
 
     [Fact]
+    public void An_int32_value_wider_than_32_bits_keeps_its_low_32_bits()
+    {
+        // 2^32 + 5 as a five-byte varint.
+        Assert.Equal(5, TconndAddr.Deserialize(B(16, 133, 128, 128, 128, 16)).Port);
+        Assert.Equal(-1, CSNoHandleRes.Deserialize(B(8, 255, 255, 255, 255, 15)).RetCode);
+    }
+
+    [Fact]
     public void Decoders_refuse_streams_that_cannot_tell_their_length()
     {
         using var pipe = new System.IO.Pipes.AnonymousPipeServerStream();
