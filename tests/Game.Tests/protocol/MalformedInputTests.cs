@@ -1,0 +1,146 @@
+using cs;
+using Xunit;
+using static Game.Tests.protocol.ProtoTestKit;
+
+namespace Game.Tests.protocol;
+
+/// <summary>Malformed input fails with the protocol's own texts, keeps what was read so far, and never
+/// allocates for a length the input does not hold.</summary>
+public class MalformedInputTests
+{
+    public static TheoryData<string, byte[], Type, string> PlainDecodes => new()
+    {
+        { "zero key byte", B(0), typeof(ProtocolBufferException), ProtoWire.InvalidFieldZero },
+        { "field 0 with wire type 2", B(2, 0), typeof(ProtocolBufferException), ProtoWire.InvalidFieldZero },
+        { "field 0 in a two-byte key", B(128, 0), typeof(ProtocolBufferException), ProtoWire.InvalidFieldZero },
+        { "truncated varint", B(8, 128), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
+        { "truncated key", B(136), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
+        { "uint32 of six bytes", B(8, 128, 128, 128, 128, 128, 1), typeof(ProtocolBufferException), ProtoWire.VarInt32TooLarge },
+        { "uint32 with bits above 31", B(8, 255, 255, 255, 255, 16), typeof(ProtocolBufferException), ProtoWire.VarInt32TooLarge },
+        { "wire type 3 skipped", B(75), typeof(NotSupportedException), "Unknown wire type: 3" },
+        { "wire type 4 skipped", B(76), typeof(NotSupportedException), "Unknown wire type: 4" },
+        { "wire type 6 skipped", B(78), typeof(NotSupportedException), "Unknown wire type: 6" },
+        { "wire type 7 skipped", B(79), typeof(NotSupportedException), "Unknown wire type: 7" },
+        { "unknown varint field running off the end", B(72, 200), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlainDecodes))]
+    public void Plain_decode_fails_with_the_exact_text(string name, byte[] input, Type exception, string text)
+    {
+        var error = Assert.ThrowsAny<Exception>(() => CSPkgHead.Deserialize(input));
+        Assert.True(exception == error.GetType(), $"{name}: {error.GetType().Name}");
+        Assert.Equal(text, error.Message);
+    }
+
+    public static TheoryData<string, Func<byte[], object>, byte[], Type, string> FieldDecodes => new()
+    {
+        { "int32 of eleven bytes", b => CSNoHandleRes.Deserialize(b), B(8, 255, 255, 255, 255, 255, 255, 255, 255, 255, 129, 1), typeof(ProtocolBufferException), ProtoWire.VarInt64TooLarge },
+        { "int32 tenth byte above 1", b => CSNoHandleRes.Deserialize(b), B(8, 255, 255, 255, 255, 255, 255, 255, 255, 255, 2), typeof(ProtocolBufferException), ProtoWire.VarInt64TooLarge },
+        { "bool byte 2", b => CSGetFunctionIsOpenRes.Deserialize(b), B(16, 2), typeof(ProtocolBufferException), ProtoWire.InvalidBoolean },
+        { "bool at the end", b => CSGetFunctionIsOpenRes.Deserialize(b), B(16), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
+        { "float cut short", b => CSPlayerSessionFpsReport.Deserialize(b), B(45, 0, 0, 240), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
+        { "string longer than the input", b => TconndAddr.Deserialize(b), B(10, 5, 97), typeof(ProtocolBufferException), "Length 5 runs past the end of the input (1 bytes left)" },
+        { "bytes longer than the input", b => CSOSSLogReq.Deserialize(b), B(10, 3, 1, 2), typeof(ProtocolBufferException), "Length 3 runs past the end of the input (2 bytes left)" },
+        { "nested record longer than the input", b => CSCityHostNotify.Deserialize(b), B(18, 9, 16, 1), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
+        { "nested record running past its parent", b => GameWorld.Deserialize(b), B(34, 2, 26, 5, 16, 1, 2, 3, 4), typeof(ProtocolBufferException), ProtoWire.ReadPastMaxLimit },
+        { "packed run longer than the input", b => CSGetFunctionIsOpenReq.Deserialize(b), B(10, 4, 1), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
+        { "packed element overrunning its run", b => CSGetFunctionIsOpenReq.Deserialize(b), B(10, 1, 200, 1), typeof(ProtocolBufferException), ProtoWire.ReadPastMaxLimit },
+    };
+
+    [Theory]
+    [MemberData(nameof(FieldDecodes))]
+    public void Field_decode_fails_with_the_exact_text(string name, Func<byte[], object> decode, byte[] input, Type exception, string text)
+    {
+        var error = Assert.ThrowsAny<Exception>(() => decode(input));
+        Assert.True(exception == error.GetType(), $"{name}: {error.GetType().Name} {error.Message}");
+        Assert.Equal(text, error.Message);
+    }
+
+    [Fact]
+    public void Length_limited_decodes_stop_at_their_limit()
+    {
+        // A zero length returns at once without reading.
+        using (var stream = new MemoryStream(B(8, 5)))
+        {
+            Assert.Equal(0u, CSPkgHead.DeserializeLength(stream, 0).CmdID);
+            Assert.Equal(0, stream.Position);
+        }
+        // The input ends before the declared length: end of input, not a quiet return.
+        using (var stream = new MemoryStream(B(8, 5)))
+            Assert.Equal(ProtoWire.StreamEndedTooEarly, Assert.Throws<EndOfStreamException>(() => CSPkgHead.DeserializeLength(stream, 3)).Message);
+        // A field that overruns the limit.
+        using (var stream = new MemoryStream(B(8, 200, 1)))
+            Assert.Equal(ProtoWire.ReadPastMaxLimit, Assert.Throws<ProtocolBufferException>(() => CSPkgHead.DeserializeLength(stream, 2)).Message);
+        // A skipped field whose length runs past the limit.
+        using (var stream = new MemoryStream(B(74, 3, 0, 0, 0, 8, 1)))
+            Assert.Equal(ProtoWire.ReadPastMaxLimit, Assert.Throws<ProtocolBufferException>(() => CSPkgHead.DeserializeLength(stream, 3)).Message);
+    }
+
+    [Fact]
+    public void A_plain_decode_returns_what_it_has_when_a_skipped_field_runs_past_the_end()
+    {
+        var head = CSPkgHead.Deserialize(B(8, 7, 74, 100, 1, 2));
+        Assert.Equal(7u, head.CmdID);
+        head = CSPkgHead.Deserialize(B(8, 7, 73, 1, 2));
+        Assert.Equal(7u, head.CmdID);
+    }
+
+    [Fact]
+    public void A_failed_decode_keeps_the_fields_read_so_far()
+    {
+        var head = new CSPkgHead();
+        Assert.Throws<ProtocolBufferException>(() => CSPkgHead.Deserialize(B(8, 9, 16, 3, 0), head));
+        Assert.Equal(9u, head.CmdID);
+        Assert.Equal(3u, head.MsgSeqID);
+    }
+
+    [Fact]
+    public void Forged_lengths_allocate_nothing_for_the_declared_size()
+    {
+        // Lengths near 4 GiB in a 7-byte input: a decoder that trusted them would allocate gigabytes.
+        byte[][] inputs =
+        [
+            B(10, 255, 255, 255, 255, 15, 97),   // string
+            B(10, 255, 255, 255, 255, 7, 1),     // bytes element
+            B(18, 255, 255, 255, 255, 15, 8),    // nested record
+            B(10, 255, 255, 255, 127, 1),        // packed run
+        ];
+        Func<byte[], object>[] decoders = [b => TconndAddr.Deserialize(b), b => CSOSSLogReq.Deserialize(b), b => CSCityHostNotify.Deserialize(b), b => CSGetFunctionIsOpenReq.Deserialize(b)];
+        for (int i = 0; i < inputs.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.ThrowsAny<IOException>(() => decoders[i](inputs[i]));
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated < 64 * 1024, $"input {i} allocated {allocated} bytes");
+        }
+    }
+
+    [Fact]
+    public void Known_fields_with_another_wire_type_are_skipped()
+    {
+        // Field 5 of the frame-rate report as a varint; field 1 of the head as length-delimited.
+        Assert.Equal(0f, CSPlayerSessionFpsReport.Deserialize(B(40, 7)).Fps);
+        Assert.Equal(0u, CSPkgHead.Deserialize(B(10, 2, 8, 5)).CmdID);
+        // A field numbered 16 or higher with another wire type: its varint value is skipped, not read.
+        var quirk = QuirkMessage.Deserialize(B(128, 1, 5));
+        Assert.Null(quirk.Far);
+        // A field of 1..15 in an over-long two-byte key is not its key byte: skipped.
+        Assert.Equal(0u, CSPkgHead.Deserialize(B(136, 0, 5)).CmdID);
+    }
+
+    [Fact]
+    public void An_int32_value_wider_than_32_bits_keeps_its_low_32_bits()
+    {
+        // 2^32 + 5 as a five-byte varint.
+        Assert.Equal(5, TconndAddr.Deserialize(B(16, 133, 128, 128, 128, 16)).Port);
+        Assert.Equal(-1, CSNoHandleRes.Deserialize(B(8, 255, 255, 255, 255, 15)).RetCode);
+    }
+
+    [Fact]
+    public void Decoders_refuse_streams_that_cannot_tell_their_length()
+    {
+        using var pipe = new System.IO.Pipes.AnonymousPipeServerStream();
+        Assert.Throws<ArgumentException>(() => CSPkgHead.Deserialize(pipe));
+    }
+}
