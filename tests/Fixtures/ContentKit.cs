@@ -105,7 +105,9 @@ public static class ContentKit
         prim.Material = mat;
         body.Mesh = mesh;
         var skin = model.CreateSkin("Skin");
-        skin.BindJoints(hips, spine);
+        Matrix4x4.Invert(hips.WorldMatrix, out var hipsBind);
+        Matrix4x4.Invert(spine.WorldMatrix, out var spineBind);
+        skin.BindJoints(new[] { (hips, hipsBind), (spine, spineBind) });
         body.Skin = skin;
 
         var anim = model.CreateAnimation("Wave");
