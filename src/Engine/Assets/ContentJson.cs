@@ -230,7 +230,7 @@ internal sealed class ContentValues
 /// <code>
 /// { "name": "Hero", "active": true, "tag": "Player", "layer": 8,
 ///   "position": [x, y, z], "rotation": [ex, ey, ez] or [x, y, z, w], "scale": [x, y, z],
-///   "components": [ { "type": "MeshRenderer", "enabled": true, "sharedMaterial": "materials/red.mat" } ],
+///   "components": [ { "component": "MeshRenderer", "enabled": true, "sharedMaterial": "materials/red.mat" } ],
 ///   "children": [ ...nodes... ] }
 /// </code>
 /// A node with "prefab": "path" is an instance of that prefab; its "components" set fields of the instance's
@@ -255,7 +255,7 @@ internal sealed class ObjectBuilder
     }
 
     static readonly string[] s_nodeKeys = { "name", "active", "tag", "layer", "position", "rotation", "scale", "components", "children", "prefab", "static" };
-    static readonly string[] s_componentKeys = { "type" };
+    static readonly string[] s_componentKeys = { "component" };
 
     /// <summary>Builds one prefab under <paramref name="parent"/>; references are relative to its root.</summary>
     public GameObject BuildPrefab(JsonElement node, Transform parent)
@@ -331,8 +331,8 @@ internal sealed class ObjectBuilder
 
     void AddComponent(GameObject go, JsonElement c, string where)
     {
-        if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var tv) || tv.ValueKind != JsonValueKind.String)
-            throw new ContentException($"{_label}: {where}: a component needs a \"type\"");
+        if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("component", out var tv) || tv.ValueKind != JsonValueKind.String)
+            throw new ContentException($"{_label}: {where}: a component needs a \"component\" type name");
         var typeName = tv.GetString()!;
         Component comp;
         if (typeName == "Transform") comp = go.transform;

@@ -32,7 +32,7 @@ public class ManifestTests
         var dir = Path.Combine(e.DataDir, "build");
         ContentKit.WritePackage(dir, "base", w => w.AddFile("textures/dot.png", ContentKit.Png(1, 1, new Color32(1, 2, 3, 255))));
         ContentKit.WritePackage(dir, "mats", w => w.AddFile("materials/dot.mat", """{ "mainTexture": "textures/dot.png" }"""));
-        ContentKit.WritePackage(dir, "prefabs", w => w.AddFile("prefabs/q.prefab", """{ "components": [ { "type": "MeshRenderer", "sharedMaterial": "materials/dot.mat" } ] }"""));
+        ContentKit.WritePackage(dir, "prefabs", w => w.AddFile("prefabs/q.prefab", """{ "components": [ { "component": "MeshRenderer", "sharedMaterial": "materials/dot.mat" } ] }"""));
         var built = Make(("prefabs", new[] { "mats" }), ("mats", new[] { "base" }), ("base", Array.Empty<string>()));
         ContentKit.WritePackage(dir, "build", w => w.Add("AssetBundleManifest", "AssetBundleManifest", "json", System.Text.Encoding.UTF8.GetBytes(built.ToJson())));
 

@@ -18,7 +18,7 @@ public class PackageTests
         {
             w.AddFile("textures/dot.png", ContentKit.Png(4, 2, new Color32(0, 255, 0, 255)));
             w.AddFile("materials/red.mat", RedMat);
-            w.AddFile("prefabs/box.prefab", """{ "name": "Box", "components": [ { "type": "MeshFilter", "sharedMesh": "builtin:Cube" }, { "type": "MeshRenderer", "sharedMaterial": "materials/red.mat" } ] }""");
+            w.AddFile("prefabs/box.prefab", """{ "name": "Box", "components": [ { "component": "MeshFilter", "sharedMesh": "builtin:Cube" }, { "component": "MeshRenderer", "sharedMaterial": "materials/red.mat" } ] }""");
             w.AddFile("models/hero.glb", ContentKit.SkinnedGlb());
             w.AddFile("anim/hero.controller", """{ "parameters": [ { "name": "go", "type": "Bool" } ], "layers": [ { "states": [ { "name": "Idle" }, { "name": "Wave", "motion": "models/hero.glb#Wave" } ], "transitions": [ { "from": "Idle", "to": "Wave", "conditions": [ { "mode": "If", "parameter": "go" } ] } ] } ] }""");
             w.AddFile("anim/hero.overridecontroller", """{ "controller": "anim/hero.controller", "clips": { "Wave": null } }""");
@@ -240,7 +240,7 @@ public class PackageTests
     {
         using var e = new TestEngine();
         var b = AssetBundle.LoadFromMemory(ContentKit.Package("bad", w => w
-            .AddFile("p.prefab", """{ "name": "P", "children": [ { "name": "C", "components": [ { "type": "NoSuchThing" } ] } ] }""")))!;
+            .AddFile("p.prefab", """{ "name": "P", "children": [ { "name": "C", "components": [ { "component": "NoSuchThing" } ] } ] }""")))!;
         var templates = AssetState.Current.TemplateRoot;
         int before = templates.childCount;
         Assert.Null(b.LoadAsset<GameObject>("p"));

@@ -42,11 +42,11 @@ public class PrefabTests
 {
     static PrefabTests() => ComponentTypes.Register(typeof(Fighter));
 
-    const string Sword = """{ "name": "Sword", "components": [ { "type": "MeshFilter", "sharedMesh": "builtin:Capsule" } ] }""";
+    const string Sword = """{ "name": "Sword", "components": [ { "component": "MeshFilter", "sharedMesh": "builtin:Capsule" } ] }""";
 
     const string Knight = """
         { "name": "Knight", "tag": "Player", "layer": 8, "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2],
-          "components": [ { "type": "Fighter", "level": 7, "speed": 1.5, "mood": "Angry", "offset": [0, 1, 0], "tint": "#FF000080",
+          "components": [ { "component": "Fighter", "level": 7, "speed": 1.5, "mood": "Angry", "offset": [0, 1, 0], "tint": "#FF000080",
                             "title": "Sir", "secret": 42, "stats": [ { "key": "hp", "value": 100 } ],
                             "weapon": { "ref": "Hand/Sword" }, "skin": "materials/steel.mat" } ],
           "children": [ { "name": "Hand", "position": [0.5, 0, 0], "children": [ { "prefab": "prefabs/sword.prefab" } ] },
@@ -114,8 +114,8 @@ public class PrefabTests
     {
         using var e = new TestEngine();
         var b = Load(
-            ("prefabs/squire.prefab", """{ "name": "Squire", "components": [ { "type": "Fighter", "level": 1, "title": "Boy" } ] }"""),
-            ("prefabs/pair.prefab", """{ "name": "Pair", "children": [ { "name": "A", "prefab": "prefabs/squire.prefab", "position": [1, 0, 0], "components": [ { "type": "Fighter", "level": 5, "partner": { "ref": "B" } } ] }, { "name": "B", "prefab": "prefabs/squire.prefab" } ] }"""));
+            ("prefabs/squire.prefab", """{ "name": "Squire", "components": [ { "component": "Fighter", "level": 1, "title": "Boy" } ] }"""),
+            ("prefabs/pair.prefab", """{ "name": "Pair", "children": [ { "name": "A", "prefab": "prefabs/squire.prefab", "position": [1, 0, 0], "components": [ { "component": "Fighter", "level": 5, "partner": { "ref": "B" } } ] }, { "name": "B", "prefab": "prefabs/squire.prefab" } ] }"""));
         var pair = b.LoadAsset<GameObject>("pair")!;
         var a = pair.transform.Find("A")!.GetComponent<Fighter>()!;
         var bf = pair.transform.Find("B")!.GetComponent<Fighter>()!;
@@ -129,13 +129,13 @@ public class PrefabTests
 
     public static TheoryData<string, string> Faults => new()
     {
-        { """{ "components": [ { "type": "Fighter", "levle": 3 } ] }""", "Fighter has no field 'levle'" },
-        { """{ "components": [ { "type": "Fighterz" } ] }""", "unknown component type 'Fighterz'" },
-        { """{ "components": [ { "type": "Fighter", "mood": "Sleepy" } ] }""", "'Sleepy' is not a Mood" },
-        { """{ "components": [ { "type": "Fighter", "level": "high" } ] }""", "expected a Int32" },
-        { """{ "components": [ { "type": "Fighter", "offset": [1, 2] } ] }""", "expected 3 numbers, got 2" },
-        { """{ "components": [ { "type": "Fighter", "skin": "materials/none.mat" } ] }""", "referenced Material 'materials/none.mat' was not found" },
-        { """{ "components": [ { "type": "Fighter", "weapon": { "ref": "Nope" } } ] }""", "no Transform at 'Nope'" },
+        { """{ "components": [ { "component": "Fighter", "levle": 3 } ] }""", "Fighter has no field 'levle'" },
+        { """{ "components": [ { "component": "Fighterz" } ] }""", "unknown component type 'Fighterz'" },
+        { """{ "components": [ { "component": "Fighter", "mood": "Sleepy" } ] }""", "'Sleepy' is not a Mood" },
+        { """{ "components": [ { "component": "Fighter", "level": "high" } ] }""", "expected a Int32" },
+        { """{ "components": [ { "component": "Fighter", "offset": [1, 2] } ] }""", "expected 3 numbers, got 2" },
+        { """{ "components": [ { "component": "Fighter", "skin": "materials/none.mat" } ] }""", "referenced Material 'materials/none.mat' was not found" },
+        { """{ "components": [ { "component": "Fighter", "weapon": { "ref": "Nope" } } ] }""", "no Transform at 'Nope'" },
         { """{ "children": [ { "prefab": "prefabs/none.prefab" } ] }""", "prefab 'prefabs/none.prefab' was not found" },
         { """{ "nmae": "x" }""", "unknown key 'nmae'" },
         { """{ "name": """, "not valid JSON" },
