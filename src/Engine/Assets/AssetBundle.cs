@@ -609,14 +609,17 @@ public sealed class AssetBundleManifest : Object
     public uint GetAssetBundleCrc(string assetBundleName)
         => _byName.TryGetValue(assetBundleName ?? "", out var b) ? b.Crc : 0;
 
-    public string ToJson()
+    public string ToJson() => ToJson(_bundles);
+
+    /// <summary>The manifest file's text; the content build writes it without an engine running.</summary>
+    public static string ToJson(IEnumerable<BundleInfo> bundles)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteStartArray("bundles");
-            foreach (var b in _bundles)
+            foreach (var b in bundles)
             {
                 w.WriteStartObject();
                 w.WriteString("name", b.Name);

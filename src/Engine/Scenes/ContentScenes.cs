@@ -253,3 +253,104 @@ public sealed class ContentFolder : IAssetResolver, ISceneSource
         SceneFile.BuildLogged(json, this, path);
     }
 }
+
+/// <summary>
+/// Built content: a folder of packages with their manifest package (named like the folder's manifest, by default
+/// "AssetBundles"). Scene packages are named "scenes/&lt;scene&gt;"; loading a scene loads its package and the
+/// packages it depends on, in order. The "shaders" package's shader lists are registered when mounted.
+/// </summary>
+public sealed class ContentPackages : ISceneSource
+{
+    static readonly Dictionary<string, ContentPackages> s_mounted = new(StringComparer.Ordinal);
+    static World? s_world;
+
+    const string ScenePrefix = "scenes/";
+
+    ContentPackages(string folder, AssetBundleManifest manifest)
+    {
+        Folder = folder;
+        Manifest = manifest;
+    }
+
+    public string Folder { get; }
+    public AssetBundleManifest Manifest { get; }
+
+    /// <summary>Opens the manifest of a built content folder once per engine run; null (logged) when it cannot be read.</summary>
+    public static ContentPackages? Mount(string folder, string manifestName = "AssetBundles")
+    {
+        var root = Path.GetFullPath(folder);
+        if (!ReferenceEquals(s_world, World.Current))
+        {
+            s_world = World.Current;
+            s_mounted.Clear();
+        }
+        if (s_mounted.TryGetValue(root, out var existing)) return existing;
+        var mb = AssetBundle.LoadFromFile(Path.Combine(root, manifestName));
+        var manifest = mb?.LoadAsset<AssetBundleManifest>("AssetBundleManifest");
+        if (manifest == null)
+        {
+            Debug.LogError($"Built content in '{root}' has no readable manifest '{manifestName}'");
+            mb?.Unload(true);
+            return null;
+        }
+        var cp = new ContentPackages(root, manifest);
+        s_mounted[root] = cp;
+        if (manifest.GetAllAssetBundles().Contains("shaders")) cp.Open("shaders")?.LoadAllAssets<ShaderVariantCollection>();
+        SceneManager.AddSource(cp);
+        return cp;
+    }
+
+    /// <summary>Mounts built content and loads one of its scenes by name.</summary>
+    public static Scene LoadScene(string folder, string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var cp = Mount(folder);
+        if (cp == null) return default;
+        if (!cp.CanBuild(sceneName))
+        {
+            Debug.LogError($"Scene '{sceneName}' is not in the built content of '{cp.Folder}'");
+            return default;
+        }
+        return SceneManager.LoadScene(sceneName, mode);
+    }
+
+    /// <summary>The package of that name, opened with its dependencies first; packages already open are reused.</summary>
+    public AssetBundle? Open(string packageName)
+    {
+        AssetBundle? result = null;
+        foreach (var name in Manifest.GetAllDependencies(packageName).Append(packageName))
+        {
+            var open = AssetBundle.GetAllLoadedAssetBundles().FirstOrDefault(b => b.name == name);
+            if (open == null)
+            {
+                var path = Path.GetFullPath(Path.Combine(Folder, name));
+                if (!path.StartsWith(Folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                {
+                    Debug.LogError($"Package name '{name}' is refused: it must stay inside '{Folder}'");
+                    return null;
+                }
+                open = AssetBundle.LoadFromFile(path, Manifest.GetAssetBundleCrc(name));
+            }
+            result = open;
+        }
+        return result;
+    }
+
+    public IEnumerable<string> SceneNames
+        => Manifest.GetAllAssetBundles().Where(n => n.StartsWith(ScenePrefix, StringComparison.Ordinal)).Select(n => n[ScenePrefix.Length..]);
+
+    public bool CanBuild(string name) => SceneNames.Contains(name.ToLowerInvariant());
+
+    public void Build(string name)
+    {
+        var package = Open(ScenePrefix + name.ToLowerInvariant());
+        if (package == null) return;
+        var entry = package.GetAllScenePaths().FirstOrDefault(p => AssetTypes.AssetNameOf(p).Equals(name, StringComparison.OrdinalIgnoreCase));
+        if (entry == null)
+        {
+            Debug.LogError($"Package '{package.name}' holds no scene '{name}'");
+            return;
+        }
+        var raw = package.ReadRaw(entry);
+        if (raw != null) SceneFile.BuildLogged(AssetTypes.DecodeText(raw), new LoadedBundlesResolver(), $"Package '{package.Label}', scene '{entry}'");
+    }
+}
