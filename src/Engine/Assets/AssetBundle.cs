@@ -51,6 +51,13 @@ internal sealed class AssetState
         }
     }
 
+    public void AddCache(object cache)
+    {
+        // caches of closed packages go away with them
+        if (Caches.Count >= 256 && Caches.Count % 256 == 0) Caches.RemoveAll(w => !w.TryGetTarget(out _));
+        Caches.Add(new WeakReference<object>(cache));
+    }
+
     /// <summary>Every cache of loaded assets lets go of what nothing else holds.</summary>
     public void ReleaseUnused()
     {
@@ -320,6 +327,12 @@ public sealed class AssetBundle : Object
     {
         if (_loaded.TryGet(i, out var cached)) return cached;
         var e = _reader.Entries[i];
+        // an entry that (through other entries) refers to itself would never finish importing
+        if (!_importing.Add(i))
+        {
+            Debug.LogError($"Package '{Label}', entry '{e.Name}': refers to itself");
+            return null;
+        }
         try
         {
             var data = _reader.Read(e);
@@ -333,7 +346,13 @@ public sealed class AssetBundle : Object
             Debug.LogError(ex.Message);
             return null;
         }
+        finally
+        {
+            _importing.Remove(i);
+        }
     }
+
+    readonly HashSet<int> _importing = new();
 
     internal byte[]? ReadRaw(string entryName)
     {

@@ -18,7 +18,7 @@ internal sealed class LoadedAssets<TKey> where TKey : notnull
     public LoadedAssets(IEqualityComparer<TKey>? comparer = null)
     {
         _slots = new Dictionary<TKey, Slot>(comparer);
-        AssetState.Current.Caches.Add(new WeakReference<object>(this));
+        AssetState.Current.AddCache(this);
     }
 
     public void Set(TKey key, Object[] objs)
@@ -65,8 +65,6 @@ internal sealed class LoadedAssets<TKey> where TKey : notnull
             if (s.Strong == null && s.Weak.All(w => !w.TryGetTarget(out var o) || !o)) _slots.Remove(k);
         }
     }
-
-    internal int Count => _slots.Count;
 }
 
 /// <summary>

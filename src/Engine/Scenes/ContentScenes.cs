@@ -176,12 +176,48 @@ public sealed class ContentFolder : IAssetResolver, ISceneSource
             return null;
         }
         var full = Path.GetFullPath(Path.Combine(Root, relative));
-        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (!Inside(full) || !Inside(RealPath(full)))
         {
             Debug.LogError($"Content path '{relative}' is refused: it must stay inside '{Root}'");
             return null;
         }
         return full;
+    }
+
+    bool Inside(string full) => full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>The path with links followed (a link inside the folder may point out of it).</summary>
+    string RealPath(string full)
+    {
+        var realRoot = RealDir(Root);
+        var rel = Path.GetRelativePath(Root, full);
+        var cur = realRoot;
+        foreach (var part in rel.Split(Path.DirectorySeparatorChar))
+        {
+            cur = Path.Combine(cur, part);
+            var info = new FileInfo(cur);
+            if (info.LinkTarget != null)
+            {
+                var target = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? cur;
+                if (!target.StartsWith(realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return target;
+                cur = target;
+            }
+        }
+        // compare against the folder's own real path
+        return Root + cur[realRoot.Length..];
+    }
+
+    static string RealDir(string dir)
+    {
+        try
+        {
+            var info = new DirectoryInfo(dir);
+            return info.LinkTarget != null ? info.ResolveLinkTarget(true)?.FullName ?? dir : dir;
+        }
+        catch (IOException)
+        {
+            return dir;
+        }
     }
 
     /// <summary>Loads a content file (path relative to the folder, with extension); the result is kept for later loads.</summary>
@@ -200,6 +236,11 @@ public sealed class ContentFolder : IAssetResolver, ISceneSource
         if (full == null) return null;
         var kind = AssetTypes.ForFile(full);
         if (kind == null || !File.Exists(full)) return null;
+        if (!_importing.Add(relative))
+        {
+            Debug.LogError($"Content file '{full}' refers to itself");
+            return null;
+        }
         try
         {
             var ctx = new AssetImportContext(kind.Value.format == "gltf" ? full : relative, kind.Value.format, File.ReadAllBytes(full), this, full);
@@ -212,7 +253,13 @@ public sealed class ContentFolder : IAssetResolver, ISceneSource
             Debug.LogError(e is ContentException ? e.Message : $"Content file '{full}' cannot be read: {e.Message}");
             return null;
         }
+        finally
+        {
+            _importing.Remove(relative);
+        }
     }
+
+    readonly HashSet<string> _importing = new(StringComparer.OrdinalIgnoreCase);
 
     public Object? Resolve(string reference, Type type)
     {
@@ -328,7 +375,8 @@ public sealed class ContentPackages : ISceneSource
                     Debug.LogError($"Package name '{name}' is refused: it must stay inside '{Folder}'");
                     return null;
                 }
-                open = AssetBundle.LoadFromFile(path, Manifest.GetAssetBundleCrc(name));
+                // no whole-file checksum here: that would read every entry up front; entries check themselves
+                open = AssetBundle.LoadFromFile(path);
             }
             result = open;
         }

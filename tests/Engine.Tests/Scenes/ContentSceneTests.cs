@@ -110,3 +110,35 @@ public class ContentSceneTests
         Assert.Null(cf.Load<Material>("/etc/passwd"));
     }
 }
+
+public class ContentSafetyTests
+{
+    [Fact]
+    public void A_prefab_that_contains_itself_is_an_error_not_a_crash()
+    {
+        using var e = new TestEngine();
+        var b = AssetBundle.LoadFromMemory(ContentKit.Package("loop", w => w
+            .AddFile("prefabs/a.prefab", """{ "children": [ { "prefab": "prefabs/b.prefab" } ] }""")
+            .AddFile("prefabs/b.prefab", """{ "children": [ { "prefab": "prefabs/a.prefab" } ] }""")))!;
+        Assert.Null(b.LoadAsset<GameObject>("a"));
+        Assert.Contains(e.Log.Errors, m => m.Contains("refers to itself"));
+
+        using var content = new ContentKit.Folder().Add("prefabs/self.prefab", """{ "children": [ { "prefab": "prefabs/self.prefab" } ] }""");
+        Assert.Null(ContentFolder.Mount(content.Root).Load<GameObject>("prefabs/self.prefab"));
+    }
+
+    [Fact]
+    public void A_link_out_of_the_content_folder_is_refused()
+    {
+        using var outside = new ContentKit.Folder().Add("secret.txt", "secret");
+        using var content = new ContentKit.Folder().Add("ok.txt", "ok");
+        File.CreateSymbolicLink(content.PathOf("link.txt"), outside.PathOf("secret.txt"));
+        Directory.CreateSymbolicLink(content.PathOf("dirlink"), outside.Root);
+        using var e = new TestEngine();
+        var cf = ContentFolder.Mount(content.Root);
+        Assert.Equal("ok", cf.Load<TextAsset>("ok.txt")!.text);
+        Assert.Null(cf.Load<TextAsset>("link.txt"));
+        Assert.Null(cf.Load<TextAsset>("dirlink/secret.txt"));
+        Assert.Equal(2, e.Log.Errors.Count(m => m.Contains("is refused")));
+    }
+}
