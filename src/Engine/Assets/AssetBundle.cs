@@ -129,23 +129,42 @@ public sealed class AssetBundle : Object
     public static AssetBundle? LoadFromFile(string path, uint crc) => LoadFromFile(path, crc, 0);
 
     /// <summary>Opens a package file whose data starts <paramref name="offset"/> bytes in (files may carry a head of their own).</summary>
-    public static AssetBundle? LoadFromFile(string path, uint crc, ulong offset)
+    public static AssetBundle? LoadFromFile(string path, uint crc, ulong offset) => Open(path, crc, () => FileSource(path, offset));
+
+    /// <summary>
+    /// Reads and checks the package's index on a worker thread; the package is registered, and the request
+    /// completes, on the main thread at the next frame (or at once when <see cref="AssetBundleCreateRequest.assetBundle"/> is read).
+    /// </summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc = 0, ulong offset = 0)
     {
-        return Open(path, crc, () =>
-        {
-            try
-            {
-                return new PackageSource.FileSource(path, (long)offset);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                throw new PackageFormatException($"Unable to open package file '{path}': {e.Message}");
-            }
-        });
+        var read = Task.Run(() => OpenReader(path, crc, () => FileSource(path, offset)));
+        return new(() => Register(Await(read), path));
     }
 
-    public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc = 0, ulong offset = 0)
-        => new(() => LoadFromFile(path, crc, offset));
+    static PackageSource FileSource(string path, ulong offset)
+    {
+        try
+        {
+            return new PackageSource.FileSource(path, (long)offset);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new PackageFormatException($"Unable to open package file '{path}': {e.Message}");
+        }
+    }
+
+    static PackageReader? Await(Task<PackageReader?> t)
+    {
+        try
+        {
+            return t.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            return null;
+        }
+    }
 
     public static AssetBundle? LoadFromMemory(byte[] binary, uint crc = 0)
     {
@@ -179,18 +198,26 @@ public sealed class AssetBundle : Object
     public static AssetBundleCreateRequest LoadFromStreamAsync(Stream stream, uint crc = 0, uint managedReadBufferSize = 0)
         => new(() => LoadFromStream(stream, crc, managedReadBufferSize));
 
-    static AssetBundle? Open(string label, uint crc, Func<PackageSource> makeSource)
+    static AssetBundle? Open(string label, uint crc, Func<PackageSource> makeSource) => Register(OpenReader(label, crc, makeSource), label);
+
+    /// <summary>Opens and checks a package; any thread. Null (logged) when it cannot be read.</summary>
+    static PackageReader? OpenReader(string label, uint crc, Func<PackageSource> makeSource)
     {
-        PackageReader reader;
         try
         {
-            reader = PackageReader.Open(makeSource(), label, crc);
+            return PackageReader.Open(makeSource(), label, crc);
         }
         catch (PackageFormatException e)
         {
             Debug.LogError(e.Message);
             return null;
         }
+    }
+
+    /// <summary>Makes the opened package a loaded one; main thread.</summary>
+    static AssetBundle? Register(PackageReader? reader, string label)
+    {
+        if (reader == null) return null;
         var state = AssetState.Current;
         foreach (var other in state.Bundles)
         {
@@ -251,8 +278,46 @@ public sealed class AssetBundle : Object
 
     public AssetBundleRequest LoadAssetAsync<T>(string name) where T : Object => LoadAssetAsync(name, typeof(T));
 
+    /// <summary>
+    /// Reads (and unpacks) the entries of that name on a worker thread; the asset is made, and the request completes,
+    /// on the main thread at the next frame (or at once when its result is read).
+    /// </summary>
     public AssetBundleRequest LoadAssetAsync(string name, Type type)
-        => new(() => LoadAsset(name, type) is { } o ? new[] { o } : Array.Empty<Object>());
+    {
+        var read = _closed || string.IsNullOrEmpty(name) ? Task.FromResult(new Dictionary<int, byte[]>()) : Task.Run(() => Prefetch(name));
+        return new(() =>
+        {
+            _prefetched = read.GetAwaiter().GetResult();
+            try
+            {
+                return LoadAsset(name, type) is { } o ? new[] { o } : Array.Empty<Object>();
+            }
+            finally
+            {
+                _prefetched = null;
+            }
+        });
+    }
+
+    Dictionary<int, byte[]>? _prefetched;
+
+    /// <summary>The raw bytes of every entry a name can mean; entries that fail are left for the main thread to report.</summary>
+    Dictionary<int, byte[]> Prefetch(string name)
+    {
+        var result = new Dictionary<int, byte[]>();
+        if (!_lookup.TryGetValue(Normalize(name), out var candidates)) return result;
+        foreach (var i in candidates)
+        {
+            try
+            {
+                result[i] = _reader.Read(_reader.Entries[i]);
+            }
+            catch (PackageFormatException)
+            {
+            }
+        }
+        return result;
+    }
 
     /// <summary>The entry's main asset and its sub-assets (a model's meshes, materials and clips).</summary>
     public Object[] LoadAssetWithSubAssets(string name, Type? type = null)
@@ -335,7 +400,7 @@ public sealed class AssetBundle : Object
         }
         try
         {
-            var data = _reader.Read(e);
+            var data = _prefetched != null && _prefetched.Remove(i, out var pre) ? pre : _reader.Read(e);
             var ctx = new AssetImportContext(e.Name, e.Format, data, new BundleResolver(this), $"Package '{Label}', entry '{e.Name}'");
             var objs = AssetTypes.Import(e.Type, ctx);
             _loaded.Set(i, objs);

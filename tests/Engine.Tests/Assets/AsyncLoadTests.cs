@@ -80,4 +80,24 @@ public class AsyncLoadTests
         Assert.Null(wrongType.asset);
         Assert.Empty(wrongType.allAssets);
     }
+
+    [Fact]
+    public void Async_open_of_a_damaged_file_and_unload_during_a_load_end_with_nothing()
+    {
+        using var e = new TestEngine();
+        var bad = Path.Combine(e.DataDir, "bad");
+        File.WriteAllBytes(bad, new byte[64]);
+        var req = AssetBundle.LoadFromFileAsync(bad);
+        e.Step();
+        Assert.True(req.isDone);
+        Assert.Null(req.assetBundle);
+        Assert.Contains(e.Log.Errors, m => m.Contains(bad) && m.Contains("bad magic"));
+
+        var bundle = AssetBundle.LoadFromFile(Write(e, "gone"))!;
+        var load = bundle.LoadAssetAsync<TextAsset>("a");
+        bundle.Unload(false);
+        e.Step();
+        Assert.True(load.isDone);
+        Assert.Null(load.asset);
+    }
 }
