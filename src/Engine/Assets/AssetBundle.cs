@@ -373,7 +373,8 @@ public sealed class AssetBundle : Object
             {
                 var e = _reader.Entries[i];
                 var main = AssetTypes.TypeOf(e.Type);
-                bool fits = subs ? AssetTypes.HasSubAssets(e) : main == null || type.IsAssignableFrom(main);
+                // a type no importer has claimed yet only answers untyped loads (which then report it)
+                bool fits = subs ? AssetTypes.HasSubAssets(e) : main == null ? type == typeof(Object) : type.IsAssignableFrom(main);
                 if (!fits) continue;
                 var objs = Load(i);
                 if (objs == null) continue;

@@ -322,6 +322,8 @@ internal sealed class PackageReader : IDisposable
             if (off < 0 || stored < 0 || raw < 0 || raw > PackageFormat.MaxEntrySize || off + stored > dataLen)
                 throw new PackageFormatException($"entry '{en}' lies outside the data area");
             if ((ef & PackageFormat.EntryLz4) == 0 && stored != raw) throw new PackageFormatException($"entry '{en}' has inconsistent sizes");
+            // LZ4 cannot expand data more than 255 times: a larger claim is forged and must not be allocated
+            if ((ef & PackageFormat.EntryLz4) != 0 && raw > (long)stored * 255 + 64) throw new PackageFormatException($"entry '{en}' claims an impossible unpacked size");
             entries[i] = new PackageEntry(en, type, format, off, stored, raw, ef, ecrc);
         }
         if (p != index.Length) throw new PackageFormatException("index has trailing bytes");

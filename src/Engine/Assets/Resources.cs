@@ -132,8 +132,8 @@ public static class Resources
 
     public static Object[] LoadAll(string folder, Type type)
     {
-        var dir = Path.Combine(Root, folder ?? "");
-        if (!Directory.Exists(dir) || FolderFor(S).FullPath(string.IsNullOrEmpty(folder) ? "." : folder) == null) return Array.Empty<Object>();
+        var dir = string.IsNullOrEmpty(folder) ? Root : FolderFor(S).FullPath(folder);
+        if (dir == null || !Directory.Exists(dir)) return Array.Empty<Object>();
         var list = new List<Object>();
         foreach (var f in Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal))
         {

@@ -247,4 +247,21 @@ public class PackageTests
         Assert.Contains(e.Log.Errors, m => m.Contains("unknown component type 'NoSuchThing'") && m.Contains("p.prefab"));
         Assert.Equal(before, templates.childCount);
     }
+
+    [Fact]
+    public void A_forged_unpacked_size_is_refused_before_anything_is_allocated()
+    {
+        using var e = new TestEngine();
+        var bytes = ContentKit.Package("f", w => w.AddFile("a.txt", new string('z', 1000)));
+        // header 32, package name 2+1, entry name 2+5, type 1+9, format 1+4, then offset 8, stored 4, raw 4
+        const int index = 32, rawAt = index + 3 + 7 + 10 + 5 + 12;
+        int stored = (int)ContentKit.ReadU32(bytes, rawAt - 4);
+        Assert.True(stored < 1000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(rawAt), stored * 255 + 1000);
+        int indexLen = (int)ContentKit.ReadU32(bytes, 12);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(16), Crc32.Compute(bytes.AsSpan(index, indexLen)));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(28), Crc32.Compute(bytes.AsSpan(0, 28)));
+        Assert.Null(AssetBundle.LoadFromMemory(bytes));
+        Assert.Contains(e.Log.Errors, m => m.Contains("entry 'a.txt' claims an impossible unpacked size"));
+    }
 }
