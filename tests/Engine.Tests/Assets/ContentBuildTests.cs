@@ -87,4 +87,23 @@ public class ContentBuildTests
         Assert.Contains("leaves the content folder", Assert.Throws<BuildException>(() => new ContentBuild(content.Root, output).Run("m", new[] { P("one", "../a/") })).Message);
         Assert.Contains("not a plain relative name", Assert.Throws<BuildException>(() => new ContentBuild(content.Root, output).Run("m", new[] { P("../one", "a/") })).Message);
     }
+
+    [Fact]
+    public void A_gltf_with_external_files_loads_from_a_folder_and_builds_into_one_entry()
+    {
+        using var content = new ContentKit.Folder();
+        Directory.CreateDirectory(content.PathOf("models"));
+        SharpGLTF.Schema2.ModelRoot.ParseGLB(ContentKit.SkinnedGlb()).SaveGLTF(content.PathOf("models/hero.gltf"));
+        Assert.True(Directory.GetFiles(content.PathOf("models")).Length > 1);
+        using var e = new TestEngine();
+        var loose = ContentFolder.Mount(content.Root).Load<GameObject>("models/hero.gltf");
+        Assert.NotNull(loose!.transform.Find("Armature/Hips/Spine"));
+
+        var output = Path.Combine(e.DataDir, "out");
+        new ContentBuild(content.Root, output).Run("out", new[] { new ContentBuild.PackageSpec("models", new[] { "models/hero.gltf" }, false, Array.Empty<string>(), true) });
+        var b = AssetBundle.LoadFromFile(Path.Combine(output, "models"))!;
+        Assert.Equal(new[] { "models/hero.gltf" }, b.GetAllAssetNames());
+        Assert.Equal("Wave", b.LoadAsset<AnimationClip>("hero")!.name);
+        Assert.Empty(e.Log.Errors);
+    }
 }
