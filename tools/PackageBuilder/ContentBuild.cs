@@ -18,7 +18,7 @@ namespace PackageBuilder;
 /// </summary>
 public sealed class ContentBuild
 {
-    public sealed record PackageSpec(string Name, string[] Include, bool Scenes, string[] Dependencies, bool Compress);
+    public sealed record PackagePlan(string Name, string[] Include, bool Scenes, string[] Dependencies, bool Compress);
 
     public sealed record Result(int Written, int Unchanged, IReadOnlyList<string> Warnings);
 
@@ -32,16 +32,16 @@ public sealed class ContentBuild
         _output = Path.GetFullPath(outputFolder);
     }
 
-    public static (string manifest, List<PackageSpec> packages) ReadDescription(string path)
+    public static (string manifest, List<PackagePlan> packages) ReadDescription(string path)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         var root = doc.RootElement;
         var manifest = root.TryGetProperty("manifest", out var m) ? m.GetString() ?? "AssetBundles" : "AssetBundles";
-        var list = new List<PackageSpec>();
+        var list = new List<PackagePlan>();
         foreach (var p in root.GetProperty("packages").EnumerateArray())
         {
             string[] Strings(string key) => p.TryGetProperty(key, out var a) ? a.EnumerateArray().Select(x => x.GetString() ?? "").ToArray() : Array.Empty<string>();
-            list.Add(new PackageSpec(
+            list.Add(new PackagePlan(
                 (p.GetProperty("name").GetString() ?? "").ToLowerInvariant(),
                 Strings("include"),
                 p.TryGetProperty("scenes", out var s) && s.GetBoolean(),
@@ -51,17 +51,17 @@ public sealed class ContentBuild
         return (manifest, list);
     }
 
-    public Result Run(string manifestName, IReadOnlyList<PackageSpec> specs)
+    public Result Run(string manifestName, IReadOnlyList<PackagePlan> plans)
     {
         var owner = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         var files = new Dictionary<string, List<string>>();
-        foreach (var spec in specs)
+        foreach (var plan in plans)
         {
-            if (string.IsNullOrEmpty(spec.Name) || spec.Name.Contains("..") || Path.IsPathRooted(spec.Name))
-                throw new BuildException($"package name '{spec.Name}' is not a plain relative name");
-            if (files.ContainsKey(spec.Name)) throw new BuildException($"package '{spec.Name}' is described twice");
+            if (string.IsNullOrEmpty(plan.Name) || plan.Name.Contains("..") || Path.IsPathRooted(plan.Name))
+                throw new BuildException($"package name '{plan.Name}' is not a plain relative name");
+            if (files.ContainsKey(plan.Name)) throw new BuildException($"package '{plan.Name}' is described twice");
             var list = new List<string>();
-            foreach (var inc in spec.Include)
+            foreach (var inc in plan.Include)
             {
                 foreach (var f in Expand(inc))
                 {
@@ -70,25 +70,25 @@ public sealed class ContentBuild
                         _warnings.Add($"{f}: not an asset file, left out");
                         continue;
                     }
-                    if (owner.TryGetValue(f, out var other)) throw new BuildException($"{f} is in both '{other}' and '{spec.Name}'");
-                    owner[f] = spec.Name;
+                    if (owner.TryGetValue(f, out var other)) throw new BuildException($"{f} is in both '{other}' and '{plan.Name}'");
+                    owner[f] = plan.Name;
                     list.Add(f);
                 }
             }
             list.Sort(StringComparer.Ordinal);
-            files[spec.Name] = list;
+            files[plan.Name] = list;
         }
 
         int written = 0, unchanged = 0;
         var infos = new List<AssetBundleManifest.BundleInfo>();
-        foreach (var spec in specs)
+        foreach (var plan in plans)
         {
-            var w = new PackageWriter(spec.Name) { IsScenePackage = spec.Scenes };
-            var deps = new SortedSet<string>(spec.Dependencies, StringComparer.Ordinal);
-            foreach (var rel in files[spec.Name])
+            var w = new PackageWriter(plan.Name) { IsScenePackage = plan.Scenes };
+            var deps = new SortedSet<string>(plan.Dependencies, StringComparer.Ordinal);
+            foreach (var rel in files[plan.Name])
             {
                 var (type, format) = AssetTypes.ForFile(rel)!.Value;
-                if (spec.Scenes != (type == "SceneAsset")) throw new BuildException($"{rel}: a scene package holds scenes only, and scenes go in scene packages");
+                if (plan.Scenes != (type == "SceneAsset")) throw new BuildException($"{rel}: a scene package holds scenes only, and scenes go in scene packages");
                 var data = File.ReadAllBytes(Path.Combine(_content, rel));
                 if (format == "gltf")
                 {
@@ -96,15 +96,15 @@ public sealed class ContentBuild
                     data = ModelRoot.Load(Path.Combine(_content, rel)).WriteGLB().ToArray();
                     format = "glb";
                 }
-                if (format == "json") CollectReferences(rel, data, owner, spec.Name, deps);
-                w.Add(rel, type, format, data, spec.Compress);
+                if (format == "json") CollectReferences(rel, data, owner, plan.Name, deps);
+                w.Add(rel, type, format, data, plan.Compress);
             }
             foreach (var d in deps)
-                if (!files.ContainsKey(d)) throw new BuildException($"package '{spec.Name}' depends on '{d}', which is not described");
+                if (!files.ContainsKey(d)) throw new BuildException($"package '{plan.Name}' depends on '{d}', which is not described");
             var bytes = w.ToArray();
-            if (WriteIfChanged(Path.Combine(_output, spec.Name), bytes)) written++;
+            if (WriteIfChanged(Path.Combine(_output, plan.Name), bytes)) written++;
             else unchanged++;
-            infos.Add(new AssetBundleManifest.BundleInfo(spec.Name, Hash128.Compute(bytes), Crc32.Compute(bytes), deps.ToArray()));
+            infos.Add(new AssetBundleManifest.BundleInfo(plan.Name, Hash128.Compute(bytes), Crc32.Compute(bytes), deps.ToArray()));
         }
         CheckCycles(infos);
         var mw = new PackageWriter(manifestName);

@@ -41,17 +41,17 @@ public class ContentBuildTests
             .Add("materials/a.mat", """{ "color": [1, 0, 0] }""")
             .Add("prefabs/p.prefab", """{ "components": [ { "component": "MeshRenderer", "sharedMaterial": "materials/a.mat" } ] }""");
         var output = Path.Combine(content.Root, "out");
-        var specs = new List<ContentBuild.PackageSpec>
+        var plans = new List<ContentBuild.PackagePlan>
         {
             new("materials", new[] { "materials/" }, false, Array.Empty<string>(), true),
             new("prefabs", new[] { "prefabs/" }, false, Array.Empty<string>(), true),
         };
-        Assert.Equal(3, new ContentBuild(content.Root, output).Run("out", specs).Written);
-        var again = new ContentBuild(content.Root, output).Run("out", specs);
+        Assert.Equal(3, new ContentBuild(content.Root, output).Run("out", plans).Written);
+        var again = new ContentBuild(content.Root, output).Run("out", plans);
         Assert.Equal((0, 3), (again.Written, again.Unchanged));
         content.Add("materials/a.mat", """{ "color": [0, 1, 0] }""");
         // the material package and the manifest (its hash) change; the prefab package does not
-        Assert.Equal(2, new ContentBuild(content.Root, output).Run("out", specs).Written);
+        Assert.Equal(2, new ContentBuild(content.Root, output).Run("out", plans).Written);
     }
 
     public static TheoryData<string, string, string> Faults => new()
@@ -66,12 +66,12 @@ public class ContentBuildTests
     public void Content_faults_stop_the_build_with_the_file_named(string file, string text, string message)
     {
         using var content = new ContentKit.Folder().Add("materials/a.mat", "{}").Add("prefabs/ok.prefab", "{}").Add(file, text);
-        var specs = new List<ContentBuild.PackageSpec>
+        var plans = new List<ContentBuild.PackagePlan>
         {
             new("materials", new[] { "materials/" }, false, Array.Empty<string>(), true),
             new("prefabs", new[] { "prefabs/" }, false, Array.Empty<string>(), true),
         };
-        var ex = Assert.Throws<BuildException>(() => new ContentBuild(content.Root, Path.Combine(content.Root, "out")).Run("out", specs));
+        var ex = Assert.Throws<BuildException>(() => new ContentBuild(content.Root, Path.Combine(content.Root, "out")).Run("out", plans));
         Assert.Contains(message, ex.Message);
         Assert.Contains(file, ex.Message);
     }
@@ -81,7 +81,7 @@ public class ContentBuildTests
     {
         using var content = new ContentKit.Folder().Add("a/x.txt", "x").Add("b/y.txt", "y");
         var output = Path.Combine(content.Root, "out");
-        ContentBuild.PackageSpec P(string n, string inc, params string[] deps) => new(n, new[] { inc }, false, deps, true);
+        ContentBuild.PackagePlan P(string n, string inc, params string[] deps) => new(n, new[] { inc }, false, deps, true);
         Assert.Contains("is in both", Assert.Throws<BuildException>(() => new ContentBuild(content.Root, output).Run("m", new[] { P("one", "a/"), P("two", "a/x.txt") })).Message);
         Assert.Contains("depend on each other", Assert.Throws<BuildException>(() => new ContentBuild(content.Root, output).Run("m", new[] { P("one", "a/", "two"), P("two", "b/", "one") })).Message);
         Assert.Contains("leaves the content folder", Assert.Throws<BuildException>(() => new ContentBuild(content.Root, output).Run("m", new[] { P("one", "../a/") })).Message);
@@ -100,7 +100,7 @@ public class ContentBuildTests
         Assert.NotNull(loose!.transform.Find("Armature/Hips/Spine"));
 
         var output = Path.Combine(e.DataDir, "out");
-        new ContentBuild(content.Root, output).Run("out", new[] { new ContentBuild.PackageSpec("models", new[] { "models/hero.gltf" }, false, Array.Empty<string>(), true) });
+        new ContentBuild(content.Root, output).Run("out", new[] { new ContentBuild.PackagePlan("models", new[] { "models/hero.gltf" }, false, Array.Empty<string>(), true) });
         var b = AssetBundle.LoadFromFile(Path.Combine(output, "models"))!;
         Assert.Equal(new[] { "models/hero.gltf" }, b.GetAllAssetNames());
         Assert.Equal("Wave", b.LoadAsset<AnimationClip>("hero")!.name);
