@@ -24,6 +24,8 @@ public sealed class Mesh : Object, ICloneableAsset
     Color[] _colors = Array.Empty<Color>();
     readonly List<int[]> _subMeshes = new() { Array.Empty<int>() };
     Bounds _bounds;
+    Matrix4x4[] _bindposes = Array.Empty<Matrix4x4>();
+    BoneWeight[] _boneWeights = Array.Empty<BoneWeight>();
 
     public Mesh()
     {
@@ -38,6 +40,28 @@ public sealed class Mesh : Object, ICloneableAsset
     internal object? BackendData;
 
     public bool isReadable => true;
+
+    /// <summary>Per bone, the inverse of the bone's pose relative to the mesh when it was bound (skinned meshes).</summary>
+    public Matrix4x4[] bindposes
+    {
+        get => (Matrix4x4[])_bindposes.Clone();
+        set
+        {
+            _bindposes = value is null ? Array.Empty<Matrix4x4>() : (Matrix4x4[])value.Clone();
+            Changed();
+        }
+    }
+
+    /// <summary>Per vertex, up to four bones and their weights (skinned meshes).</summary>
+    public BoneWeight[] boneWeights
+    {
+        get => (BoneWeight[])_boneWeights.Clone();
+        set
+        {
+            _boneWeights = value is null ? Array.Empty<BoneWeight>() : (BoneWeight[])value.Clone();
+            Changed();
+        }
+    }
 
     public Vector3[] vertices
     {
@@ -213,6 +237,7 @@ public sealed class Mesh : Object, ICloneableAsset
         _subMeshes.Clear();
         _subMeshes.Add(Array.Empty<int>());
         _bounds = default;
+        _boneWeights = Array.Empty<BoneWeight>();
         Changed();
     }
 
@@ -236,6 +261,8 @@ public sealed class Mesh : Object, ICloneableAsset
             _uv2 = (Vector2[])_uv2.Clone(),
             _colors = (Color[])_colors.Clone(),
             _bounds = _bounds,
+            _bindposes = (Matrix4x4[])_bindposes.Clone(),
+            _boneWeights = (BoneWeight[])_boneWeights.Clone(),
         };
         m._subMeshes.Clear();
         foreach (var s in _subMeshes) m._subMeshes.Add((int[])s.Clone());
@@ -247,6 +274,19 @@ public sealed class Mesh : Object, ICloneableAsset
         if (World.HasCurrent) World.Current.Backend.Release(this);
         BackendData = null;
     }
+}
+
+/// <summary>Up to four bones that move a vertex, with weights that add up to one.</summary>
+public struct BoneWeight : IEquatable<BoneWeight>
+{
+    public int boneIndex0, boneIndex1, boneIndex2, boneIndex3;
+    public float weight0, weight1, weight2, weight3;
+
+    public bool Equals(BoneWeight o) => boneIndex0 == o.boneIndex0 && boneIndex1 == o.boneIndex1 && boneIndex2 == o.boneIndex2 && boneIndex3 == o.boneIndex3
+        && weight0 == o.weight0 && weight1 == o.weight1 && weight2 == o.weight2 && weight3 == o.weight3;
+
+    public override bool Equals(object? obj) => obj is BoneWeight b && Equals(b);
+    public override int GetHashCode() => HashCode.Combine(boneIndex0, boneIndex1, weight0, weight1);
 }
 
 public enum MeshTopology

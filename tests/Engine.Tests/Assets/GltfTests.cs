@@ -1,0 +1,95 @@
+using Engine;
+using Fixtures;
+using Xunit;
+
+namespace Engine.Tests.Assets;
+
+public class GltfTests
+{
+    static Object[] Import(TestEngine e)
+    {
+        var b = AssetBundle.LoadFromMemory(ContentKit.Package("model", w => w.AddFile("models/hero.glb", ContentKit.SkinnedGlb())))!;
+        return b.LoadAssetWithSubAssets("hero");
+    }
+
+    [Fact]
+    public void Node_tree_mesh_and_materials_are_read_in_the_left_handed_world()
+    {
+        using var e = new TestEngine();
+        var objs = Import(e);
+        var root = Assert.IsType<GameObject>(objs[0]);
+        Assert.Equal("hero", root.name);
+        var hips = root.transform.Find("Armature/Hips")!;
+        // glTF's +X is this world's -X
+        Assert.Equal(new Vector3(-1, 1, 0), hips.localPosition);
+        Assert.Equal(new Vector3(0, 1, 0), hips.Find("Spine")!.localPosition);
+        var body = root.transform.Find("Body")!;
+        var mesh = body.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Same(objs.OfType<Mesh>().Single(), mesh);
+        Assert.Equal(new[] { new Vector3(-1, 0, 0), new Vector3(0, 2, 0), new Vector3(0, 1, 1) }, mesh.vertices);
+        // winding reversed with the mirror
+        Assert.Equal(new[] { 0, 2, 1 }, mesh.GetTriangles(0));
+        Assert.Equal("Skin", body.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
+        Assert.Empty(e.Log.Errors);
+    }
+
+    [Fact]
+    public void Skins_give_bind_poses_weights_and_bone_paths()
+    {
+        using var e = new TestEngine();
+        var objs = Import(e);
+        var mesh = objs.OfType<Mesh>().Single();
+        var binds = mesh.bindposes;
+        Assert.Equal(2, binds.Length);
+        var root = (GameObject)objs[0];
+        var hips = root.transform.Find("Armature/Hips")!;
+        var spine = hips.Find("Spine")!;
+        // a bind pose undoes its bone's pose at binding time
+        AssertIdentity(hips.localToWorldMatrix * binds[0]);
+        AssertIdentity(spine.localToWorldMatrix * binds[1]);
+        var w = mesh.boneWeights;
+        Assert.Equal((0, 1f), (w[0].boneIndex0, w[0].weight0));
+        Assert.Equal((1, 1f), (w[1].boneIndex0, w[1].weight0));
+        var avatar = objs.OfType<Avatar>().Single();
+        var skin = avatar.skins.Single();
+        Assert.Same(mesh, skin.mesh);
+        Assert.Equal("Body", skin.nodePath);
+        Assert.Equal(new[] { "Armature/Hips", "Armature/Hips/Spine" }, skin.bonePaths);
+    }
+
+    static void AssertIdentity(Matrix4x4 m)
+    {
+        var d = m - Matrix4x4.Identity;
+        foreach (var v in new[] { d.M11, d.M12, d.M13, d.M14, d.M21, d.M22, d.M23, d.M24, d.M31, d.M32, d.M33, d.M34, d.M41, d.M42, d.M43, d.M44 })
+            Assert.True(MathF.Abs(v) < 1e-4f, $"not identity: {m}");
+    }
+
+    [Fact]
+    public void The_clip_keeps_its_curves_and_poses_the_bones()
+    {
+        using var e = new TestEngine();
+        var objs = Import(e);
+        var clip = objs.OfType<AnimationClip>().Single();
+        Assert.Equal("Wave", clip.name);
+        Assert.Equal(1f, clip.length, 4);
+        var curve = clip.curves.Single();
+        Assert.Equal(("Armature/Hips/Spine", TransformProperty.LocalRotation), (curve.path, curve.property));
+        Assert.Equal(new[] { 0f, 1f }, curve.times);
+        var copy = (GameObject)Object.Instantiate(objs[0]);
+        clip.SampleAnimation(copy, 1f);
+        var spine = copy.transform.Find("Armature/Hips/Spine")!;
+        // 90° about glTF's +Z is -90° about Z here (mirrored X)
+        var up = Vector3.Transform(Vector3.UnitY, spine.localRotation);
+        Assert.Equal(1f, up.X, 3);
+        Assert.Equal(0f, up.Y, 3);
+    }
+
+    [Fact]
+    public void A_broken_model_is_a_clear_error()
+    {
+        using var e = new TestEngine();
+        var b = AssetBundle.LoadFromMemory(ContentKit.Package("badmodel", w => w.AddFile("models/broken.glb", new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 })))!;
+        Assert.Null(b.LoadAsset<GameObject>("broken"));
+        Assert.Contains(e.Log.Errors, m => m.Contains("models/broken.glb") && m.Contains("not a readable glTF model"));
+    }
+}

@@ -1,0 +1,42 @@
+using PackageBuilder;
+
+// PackageBuilder --content <folder> --out <folder> [--description <build.json>]
+string? content = null, output = null, description = null;
+for (int i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--content":
+            content = args[i + 1];
+            break;
+        case "--out":
+            output = args[i + 1];
+            break;
+        case "--description":
+            description = args[i + 1];
+            break;
+        default:
+            Console.Error.WriteLine($"PackageBuilder: unknown option '{args[i]}'");
+            return 2;
+    }
+}
+if (content == null || output == null || args.Length % 2 != 0)
+{
+    Console.Error.WriteLine("usage: PackageBuilder --content <folder> --out <folder> [--description <build.json>]");
+    return 2;
+}
+description ??= Path.Combine(content, "build.json");
+try
+{
+    var (manifest, packages) = ContentBuild.ReadDescription(description);
+    var result = new ContentBuild(content, output).Run(manifest, packages);
+    foreach (var w in result.Warnings) Console.WriteLine($"PackageBuilder: warning: {w}");
+    Console.WriteLine($"PackageBuilder: {result.Written} written, {result.Unchanged} unchanged -> {Path.GetFullPath(output)}");
+    return 0;
+}
+catch (Exception e) when (e is BuildException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+{
+    // MSBuild shows "error:" lines as build errors
+    Console.Error.WriteLine($"PackageBuilder: error: {e.Message}");
+    return 1;
+}
