@@ -1,7 +1,8 @@
 using Engine;
 
-// Checks that a screenshot of the first scene shows it: the background at the top, the red cube in the middle,
-// the caption's light pixels in the top left corner. Exit code 0 when it does.
+// Checks that a screenshot of the first scene (content/scenes/first.scene) shows it: the camera's clear colour at
+// the top, the green sphere in the middle, the red cube left of it, the caption's light pixels in the top left
+// corner. Exit code 0 when it does.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: ShotCheck FILE.png");
@@ -28,13 +29,17 @@ if (pixels == null || w < 320 || h < 200)
 Color32 At(int x, int yFromTop) => pixels[(h - 1 - yFromTop) * w + x];
 var failures = new List<string>();
 
-var sky = At(w / 2, h / 20);
-if (Math.Abs(sky.r - 46) > 12 || Math.Abs(sky.g - 56) > 12 || Math.Abs(sky.b - 77) > 12)
+var sky = At(w / 2, h / 10);
+if (Math.Abs(sky.r - 120) > 14 || Math.Abs(sky.g - 158) > 14 || Math.Abs(sky.b - 204) > 14)
     failures.Add($"background at the top is {sky.r},{sky.g},{sky.b}, not the camera's clear colour");
 
-var cube = At(w / 2, h / 2);
-if (!(cube.r > 150 && cube.g < 90 && cube.b < 90))
-    failures.Add($"the middle is {cube.r},{cube.g},{cube.b}, not the red cube");
+var sphere = At(w / 2, h * 35 / 72);
+if (!(sphere.g > 120 && sphere.r < 110 && sphere.b < 110))
+    failures.Add($"the middle is {sphere.r},{sphere.g},{sphere.b}, not the green sphere");
+
+var cube = At(w * 45 / 128, h * 39 / 72);
+if (!(cube.r > 120 && cube.g < 80 && cube.b < 80))
+    failures.Add($"left of the middle is {cube.r},{cube.g},{cube.b}, not the red cube");
 
 int light = 0;
 for (int y = 10; y < 45 && y < h; y++)

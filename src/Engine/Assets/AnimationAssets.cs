@@ -1,14 +1,5 @@
 namespace Engine;
 
-public enum WrapMode
-{
-    Default = 0,
-    Once = 1,
-    Loop = 2,
-    PingPong = 4,
-    ClampForever = 8,
-}
-
 public enum TransformProperty
 {
     LocalPosition,
