@@ -93,6 +93,7 @@ public class GDataModuleTests
         using var kit = new TableKit();
         kit.Load(Items, ItemsSource);
         var row = GData.GetDataPtr(Items, "id", 12u);
+        Assert.Equal(row, GData.RefreshPtr(row));
         kit.Load(Items, ItemsSource.Replace("helm", "hat"));
         Assert.Equal(0u, GData.ReadUInt32(row, 2));
         Assert.Equal("", GData.ReadString(row, 14));
