@@ -274,12 +274,14 @@ public sealed class RecordViewGenerator : IIncrementalGenerator
         sb.AppendLine("    {");
         sb.AppendLine("        get");
         sb.AppendLine("        {");
-        sb.AppendLine("            if (i < 0 || i >= Count)");
+        // one refresh serves the bounds test and the read
+        sb.AppendLine("            var p = m_data == global::System.IntPtr.Zero ? global::System.IntPtr.Zero : global::NS_DataCenter.GData.RefreshPtr(m_data);");
+        sb.AppendLine("            if (i < 0 || i >= (p == global::System.IntPtr.Zero ? 0 : global::NS_DataCenter.GData.ReadUInt16(p, 0)))");
         sb.AppendLine("            {");
         if (log) sb.AppendLine("                global::Engine.Debug.LogError(\"数组越界！\");");
         sb.Append("                return ").Append(it.OutOfRange).AppendLine(";");
         sb.AppendLine("            }");
-        sb.Append("            return global::NS_DataCenter.GData.").Append(it.Read).Append("(global::NS_DataCenter.GData.RefreshPtr(m_data), 2 + ").Append(it.Width).AppendLine(" * i);");
+        sb.Append("            return global::NS_DataCenter.GData.").Append(it.Read).Append("(p, 2 + ").Append(it.Width).AppendLine(" * i);");
         sb.AppendLine("        }");
         sb.AppendLine("    }");
         sb.Append("    public static implicit operator global::System.Collections.Generic.List<").Append(it.Item).Append(">(").Append(name).AppendLine(" view)");

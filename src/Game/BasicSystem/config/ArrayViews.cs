@@ -32,13 +32,14 @@ public struct StructArray<T> : ConfigInit where T : struct, ConfigInit
     {
         get
         {
-            if (i < 0 || i >= Count)
+            var block = m_data == IntPtr.Zero ? IntPtr.Zero : GData.RefreshPtr(m_data);
+            if (i < 0 || i >= (block == IntPtr.Zero ? 0 : GData.ReadUInt16(block, 0)))
             {
                 Engine.Debug.LogError("数组越界！");
                 return DummyObj;
             }
             var element = new T();
-            var p = GData.GetRepeatedStructElementPtr(GData.RefreshPtr(m_data), i);
+            var p = GData.GetRepeatedStructElementPtr(block, i);
             // recorded against the block as held, so that a reload finds the element through the block's new handle
             ResBinData.Instance.AddParam2MapIfNeed_intptr_int(ConfigValueType.INTPTR_REPEATEELE, p, m_data, i);
             element.Init(p);

@@ -28,6 +28,8 @@ public static class GDataModule
     static LogCallback? s_log;
     static ReadConfigCallback? s_readConfig;
     static string? s_pendingRead;
+    static string? s_lastName;
+    static TableImage? s_lastFound;
 
     /// <summary>Parses one table file; false (and a logged reason) when it is malformed, leaving any older copy in place.</summary>
     public static bool ParseConfigData(string tableName, bool merged, ReadOnlySpan<byte> bytes)
@@ -173,14 +175,22 @@ public static class GDataModule
     }
 
     /// <summary>True when the handle denotes data of a table that is still loaded.</summary>
-    public static bool IsLive(IntPtr handle) => handle != IntPtr.Zero && Resolve(handle) != null;
+    internal static bool IsLive(IntPtr handle) => handle != IntPtr.Zero && Resolve(handle) != null;
 
     // ---- inside ----
 
     internal static TableImage? Find(string tableName)
     {
         if (tableName == null) return null;
-        if (s_byName.TryGetValue(tableName, out var t)) return t;
+        // callers ask by the same name string again and again: the last answer saves the hash
+        var last = s_lastFound;
+        if (last != null && ReferenceEquals(tableName, s_lastName)) return last;
+        if (s_byName.TryGetValue(tableName, out var t))
+        {
+            s_lastName = tableName;
+            s_lastFound = t;
+            return t;
+        }
         if (s_readConfig == null || s_pendingRead != null || !s_missing.Add(tableName)) return null;
         // not loaded: ask for the file; the callback answers through OnReadConfig before it returns
         var name = new byte[Encoding.UTF8.GetByteCount(tableName) + 2];
@@ -277,6 +287,7 @@ public static class GDataModule
 
     static void Drop(TableImage t)
     {
+        if (ReferenceEquals(s_lastFound, t)) s_lastFound = null;
         int slot = (int)(t.HandleBase >> 32) & 0xFFFF;
         if (slot < s_slots.Length && ReferenceEquals(s_slots[slot], t))
         {

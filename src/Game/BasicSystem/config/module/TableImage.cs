@@ -215,10 +215,18 @@ internal sealed class TableImage
     /// <summary>The key index of a row column, made on its first use; null when the column cannot be a key.</summary>
     public KeyIndex? Index(string column)
     {
+        if (ReferenceEquals(column, _lastColumn)) return _lastIndex;
         _indexes ??= new Dictionary<string, KeyIndex?>(StringComparer.Ordinal);
-        if (_indexes.TryGetValue(column, out var index)) return index;
-        index = KeyIndex.Build(this, column);
-        _indexes[column] = index;
+        if (!_indexes.TryGetValue(column, out var index))
+        {
+            index = KeyIndex.Build(this, column);
+            _indexes[column] = index;
+        }
+        _lastColumn = column;
+        _lastIndex = index;
         return index;
     }
+
+    string? _lastColumn;
+    KeyIndex? _lastIndex;
 }
