@@ -175,4 +175,28 @@ public class GDataModuleTests
         // a good file loads on the next try
         Assert.True(GData.ParseConfigData("dataconfig_sentinel", false, good, good.Length));
     }
+
+    // Whatever a damaged file holds, parsing answers true or false and reads stay inside the module's data.
+    [Fact]
+    public void DamagedFilesNeverThrow()
+    {
+        using var kit = new TableKit();
+        var good = TableKit.Compile(SentinelSource.Text);
+        var random = new System.Random(7);
+        var columns = SentinelSource.Header.Split('\t').Select(c => c[..c.IndexOf(':')]).ToArray();
+        for (int n = 0; n < 3000; n++)
+        {
+            var bad = (byte[])good.Clone();
+            for (int k = random.Next(1, 4); k > 0; k--) bad[random.Next(bad.Length)] = (byte)random.Next(256);
+            if (!GData.ParseConfigData("dataconfig_fuzz", false, bad, bad.Length)) continue;
+            foreach (var row in GDataLua.GetAll("dataconfig_fuzz"))
+            {
+                foreach (var c in columns)
+                {
+                    if (GDataLua.GetField(row, c) is long[] elements)
+                        foreach (var e in elements) _ = GDataLua.GetField(e, "Names");
+                }
+            }
+        }
+    }
 }
