@@ -76,6 +76,20 @@ public class RecordViewTests
     }
 
     [Fact]
+    public void LanguageColumnsSitWhereTheTableKeepsThem()
+    {
+        using var kit = new TableKit();
+        kit.Load("dataconfig_language", "ID:uint32\tlanguage:string\tmain:uint32\tdesc:string\n1\tcn\t1\t简体中文\n2\ten\t0\tEnglish\n");
+        var all = GData.GetAllData("dataconfig_language", out int count);
+        var rows = all.Take(count).Select(Language.Creator).ToArray();
+        Assert.Equal(new[] { ("cn", 1u, "简体中文"), ("en", 0u, "English") }, rows.Select(r => (r.language, r.main, r.desc)));
+        // ID at 2, language at 6, main at 10, desc at 14
+        Assert.Equal(2u, GData.ReadUInt32(rows[1].m_dataPtr, 2));
+        Assert.Equal("en", GData.ReadString(rows[1].m_dataPtr, 6));
+        Assert.Equal("English", GData.ReadString(rows[1].m_dataPtr, 14));
+    }
+
+    [Fact]
     public void GlobalConfigReadsThroughTheStore()
     {
         using var kit = new TableKit();
