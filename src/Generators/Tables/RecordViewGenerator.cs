@@ -88,7 +88,8 @@ public sealed class RecordViewGenerator : IIncrementalGenerator
         {
             sb.AppendLine();
             sb.Append("/// <summary>All rows of ").Append(symbol.Name).AppendLine(", in table order.</summary>");
-            sb.Append("public sealed class ").Append(symbol.Name).AppendLine("Array");
+            // as visible as its view, no more
+            sb.Append(symbol.DeclaredAccessibility == Accessibility.Public ? "public" : "internal").Append(" sealed class ").Append(symbol.Name).AppendLine("Array");
             sb.AppendLine("{");
             sb.Append("    public global::System.Collections.Generic.List<").Append(symbol.Name).AppendLine("> items;");
             sb.Append("    public ").Append(symbol.Name).Append("Array(global::System.Collections.Generic.List<").Append(symbol.Name).AppendLine("> items) { this.items = items; }");

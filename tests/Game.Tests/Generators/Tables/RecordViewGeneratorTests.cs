@@ -84,6 +84,14 @@ public class RecordViewGeneratorTests
     }
 
     [Fact]
+    public void InternalViewsGetAnInternalArrayCompanion()
+    {
+        var (output, diagnostics, _) = Run("using dataconfig;\nnamespace dataconfig.test;\n[ConfigTable] internal partial struct Hidden { public partial uint id { get; } }");
+        Assert.Empty(diagnostics);
+        Assert.Empty(output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
+    }
+
+    [Fact]
     public void UnchangedDeclarationsAreNotRegenerated()
     {
         var (_, _, driver) = Run(Valid);
