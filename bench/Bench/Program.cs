@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Running;
-using Bench.Engine;
+using Bench.Core;
 
 // dotnet run -c Release --project bench/Bench -- --filter '*'
 // dotnet run -c Release --project bench/Bench -- --alloc   (bytes allocated per frame after warm-up, quick)

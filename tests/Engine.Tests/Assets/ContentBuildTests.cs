@@ -17,6 +17,7 @@ public class ContentBuildTests
     public void The_sample_content_builds_and_its_first_scene_loads_from_packages()
     {
         using var e = new TestEngine();
+        ProgramComponents.Register();
         var output = Path.Combine(e.DataDir, "AssetBundles");
         var result = BuildRepoContent(output);
         Assert.Empty(result.Warnings);
@@ -27,7 +28,7 @@ public class ContentBuildTests
 
         var scene = ContentPackages.LoadScene(output, "first");
         Assert.True(scene.isLoaded);
-        Assert.Equal(6, scene.rootCount);
+        Assert.Equal(7, scene.rootCount);
         Assert.NotNull(Camera.main);
         Assert.Equal("gold", GameObject.Find("Pillar/Cap")!.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
         Assert.Equal(new[] { "AssetBundles", "shaders", "materials", "prefabs", "scenes/first" }, AssetBundle.GetAllLoadedAssetBundles().Select(b => b.name));

@@ -7,7 +7,11 @@ namespace Engine.Tests.Scenes;
 
 public class ContentSceneTests
 {
-    static ContentSceneTests() => ComponentTypes.Register(typeof(Fighter));
+    static ContentSceneTests()
+    {
+        ComponentTypes.Register(typeof(Fighter));
+        ProgramComponents.Register();
+    }
 
     [Fact]
     public void The_first_scene_of_the_sample_content_loads_and_draws()
@@ -20,7 +24,7 @@ public class ContentSceneTests
         Assert.Equal(CameraClearFlags.SolidColor, cam.clearFlags);
         var light = Object.FindObjectOfType<Light>()!;
         Assert.Equal(LightType.Directional, light.type);
-        Assert.Equal(new[] { "Main Camera", "Directional Light", "Ground", "Red Cube", "Green Sphere", "Pillar" }, scene.GetRootGameObjects().Select(g => g.name));
+        Assert.Equal(new[] { "Main Camera", "Directional Light", "Ground", "Red Cube", "Green Sphere", "Pillar", "Caption" }, scene.GetRootGameObjects().Select(g => g.name));
         var cap = GameObject.Find("Pillar/Cap")!;
         Assert.Equal("gold", cap.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
         e.Step();

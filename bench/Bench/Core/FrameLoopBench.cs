@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
 
-namespace Bench.Engine;
+namespace Bench.Core;
 
 /// <summary>One frame of 10,000 objects with three behaviours each (update and late update), headless.</summary>
 [MemoryDiagnoser]

@@ -1,0 +1,49 @@
+using NS_DataCenter;
+
+namespace dataconfig;
+
+/// <summary>Views receive their handle through this: row views' elements, scalar and structure arrays.</summary>
+public interface ConfigInit
+{
+    void Init(IntPtr p);
+}
+
+// The scalar array views: a 16-bit count at byte 0 of the block, items from byte 2 (docs/tables.md).
+[ConfigArray(ConfigArrayItem.Bool)] public partial struct BoolArray;
+[ConfigArray(ConfigArrayItem.Int32)] public partial struct Int32Array;
+[ConfigArray(ConfigArrayItem.UInt32, LogOutOfRange = false)] public partial struct UInt32Array;
+[ConfigArray(ConfigArrayItem.Int64)] public partial struct Int64Array;
+[ConfigArray(ConfigArrayItem.UInt64)] public partial struct UInt64Array;
+[ConfigArray(ConfigArrayItem.String)] public partial struct StringArray;
+
+/// <summary>A view over an array of nested records; each element is reached through the table module.</summary>
+public struct StructArray<T> : ConfigInit where T : struct, ConfigInit
+{
+    public IntPtr m_data;
+
+    /// <summary>The element answered out of range: a view with a null handle.</summary>
+    public static readonly T DummyObj = default;
+
+    public void Init(IntPtr data) => m_data = data;
+
+    public readonly int Count => m_data == IntPtr.Zero ? 0 : GData.ReadUInt16(GData.RefreshPtr(m_data), 0);
+
+    public readonly T this[int i]
+    {
+        get
+        {
+            var block = m_data == IntPtr.Zero ? IntPtr.Zero : GData.RefreshPtr(m_data);
+            if (i < 0 || i >= (block == IntPtr.Zero ? 0 : GData.ReadUInt16(block, 0)))
+            {
+                Engine.Debug.LogError("数组越界！");
+                return DummyObj;
+            }
+            var element = new T();
+            var p = GData.GetRepeatedStructElementPtr(block, i);
+            // recorded against the block as held, so that a reload finds the element through the block's new handle
+            ResBinData.Instance.AddParam2MapIfNeed_intptr_int(ConfigValueType.INTPTR_REPEATEELE, p, m_data, i);
+            element.Init(p);
+            return element;
+        }
+    }
+}

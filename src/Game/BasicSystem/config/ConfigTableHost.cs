@@ -1,0 +1,93 @@
+using Zorv;
+
+namespace NS_DataCenter;
+
+/// <summary>
+/// What the table store asks of subsystems that come later: the resource store's config-file reader and patch
+/// state, the current and main language, the localisation folder, the build manifest's flags and the loggers.
+/// <see cref="Current"/> is a plain local stand-in until those subsystems bind their own.
+/// </summary>
+public interface IConfigTableHost
+{
+    /// <summary>The bytes of "&lt;path&gt;.&lt;suffix&gt;" from the store's places, or null.</summary>
+    byte[]? LoadConfigFile(string path, string suffix);
+    string LocalizationTag { get; }
+    EnumLang CurrLang { get; }
+    EnumLang MainLang { get; }
+    bool IsZeroPatchVersion { get; }
+    bool HasUnzipFirstPackageOnGameStart { get; }
+    bool IsReleaseVer { get; }
+    bool IsSmallServer { get; }
+    /// <summary>System memory in MB; at most 2048 means tables are parsed on first use.</summary>
+    int SystemMemorySize { get; }
+    void ReleaseLog(string module, int level, string message);
+    void Trace(int code, string message);
+}
+
+public static class ConfigTableHost
+{
+    public static IConfigTableHost Current { get; set; } = new LocalConfigTableHost();
+}
+
+/// <summary>
+/// The stand-in: files from the persistent, then the streaming, then the built-in resources folder; settings as
+/// properties. A path that would leave its folder is refused.
+/// </summary>
+public sealed class LocalConfigTableHost : IConfigTableHost
+{
+    public IReadOnlyList<string>? Roots { get; set; }
+    public string LocalizationTag { get; set; } = "cn";
+    public EnumLang CurrLang { get; set; } = EnumLang.cn;
+    public EnumLang MainLang { get; set; } = EnumLang.cn;
+    public bool IsZeroPatchVersion { get; set; }
+    public bool HasUnzipFirstPackageOnGameStart { get; set; }
+    public bool IsReleaseVer { get; set; }
+    public bool IsSmallServer { get; set; }
+    public int SystemMemorySize { get; set; } = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >> 20);
+
+    IEnumerable<string> Places => Roots ?? new[]
+    {
+        Engine.Application.persistentDataPath,
+        Engine.Application.streamingAssetsPath,
+        Path.Combine(Engine.Application.dataPath, "Resources"),
+    };
+
+    public byte[]? LoadConfigFile(string path, string suffix)
+    {
+        foreach (var root in Places)
+        {
+            if (string.IsNullOrEmpty(root)) continue;
+            var file = Inside(root, path + "." + suffix);
+            if (file == null)
+            {
+                Engine.Debug.LogError($"refused config path outside its folder: {path}");
+                return null;
+            }
+            if (!File.Exists(file)) continue;
+            try
+            {
+                return File.ReadAllBytes(file);
+            }
+            catch (IOException e)
+            {
+                Engine.Debug.LogError($"can not read config {file}: {e.Message}");
+                return null;
+            }
+        }
+        if (!IsReleaseVer) Engine.Debug.Log("can find config:" + path);
+        return null;
+    }
+
+    static string? Inside(string root, string relative)
+    {
+        if (Path.IsPathRooted(relative)) return null;
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        var baseDir = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return full.StartsWith(baseDir, StringComparison.Ordinal) ? full : null;
+    }
+
+    // The release logger arrives with the diagnostics subsystem; until then its lines go to the engine log.
+    public void ReleaseLog(string module, int level, string message) => Engine.Debug.Log($"[{module}] {message}");
+
+    public void Trace(int code, string message) => Engine.Debug.Log($"[trace {code}] {message}");
+}

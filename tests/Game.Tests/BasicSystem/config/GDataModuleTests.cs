@@ -1,0 +1,202 @@
+using System.Buffers.Binary;
+using Game.Tests.dataconfig;
+using NS_DataCenter;
+using Tools.Tables;
+using Xunit;
+
+namespace Game.Tests.BasicSystem.config;
+
+public class GDataModuleTests
+{
+    const string Items = "dataconfig_items";
+    const string ItemsSource =
+        "id:uint32\tgroup:uint32\tdelta:int32\tname:string\n" +
+        "10\t7\t-3\t剑\n" +
+        "11\t7\t-3\tshield\n" +
+        "12\t8\t5\thelm\n" +
+        "13\t7\t0\tshield\n";
+
+    static uint Id(IntPtr row) => GData.ReadUInt32(row, 2);
+
+    public static TheoryData<string, object, uint[]> Lookups => new()
+    {
+        { "id", 11u, new[] { 11u } },
+        { "group", 7u, new[] { 10u, 11u, 13u } },
+        { "group", 9u, Array.Empty<uint>() },
+        { "delta", -3, new[] { 10u, 11u } },
+        { "delta", 5, new[] { 12u } },
+        { "name", "shield", new[] { 11u, 13u } },
+        { "name", "剑", new[] { 10u } },
+        { "name", "Shield", Array.Empty<uint>() },
+        { "missing", 7u, Array.Empty<uint>() },
+        // a key of the wrong type finds nothing rather than misreading a column
+        { "name", 7u, Array.Empty<uint>() },
+        { "id", "10", Array.Empty<uint>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lookups))]
+    public void KeyedLookupsFindTheRowsInTableOrder(string key, object value, uint[] ids)
+    {
+        using var kit = new TableKit();
+        kit.Load(Items, ItemsSource);
+        var (single, multi) = value switch
+        {
+            uint u => (GData.GetDataPtr(Items, key, u), GData.GetDataPtrs(Items, key, u, out _).ToArray()),
+            int i => (GData.GetDataPtr(Items, key, i), GData.GetDataPtrs(Items, key, i, out _).ToArray()),
+            _ => (GData.GetDataPtr(Items, key, (string)value), GData.GetDataPtrs(Items, key, (string)value, out _).ToArray()),
+        };
+        Assert.Equal(ids, multi.Select(Id));
+        Assert.Equal(ids.Length == 0 ? 0u : ids[0], Id(single));
+        Assert.Equal(ids.Length == 0, single == IntPtr.Zero);
+    }
+
+    [Fact]
+    public void UnknownTableAnswersNullAndZero()
+    {
+        using var kit = new TableKit();
+        Assert.Equal(IntPtr.Zero, GData.GetDataPtr("dataconfig_none", "id", 1u));
+        Assert.Equal(0u, GData.GetEntryCount("dataconfig_none"));
+        GData.GetAllData("dataconfig_none", out int count);
+        Assert.Equal(0, count);
+    }
+
+    [Fact]
+    public void WholeTableReadsAreInOrderAndTheSlotArrayHoldsOnlyTheLastTable()
+    {
+        using var kit = new TableKit();
+        kit.Load(Items, ItemsSource);
+        kit.Load("dataconfig_two", "id:uint32\n1\n2\n");
+        Assert.Equal(4u, GData.GetEntryCount(Items));
+        var first = GData.GetAllData(Items, out int n1);
+        Assert.Equal(new[] { 10u, 11u, 12u, 13u }, first.Take(n1).Select(Id));
+        var second = GData.GetAllData("dataconfig_two", out int n2);
+        Assert.Same(first, second);
+        Assert.Equal(new[] { 1u, 2u }, second.Take(n2).Select(Id));
+        Assert.All(second.Skip(n2).Take(10), p => Assert.Equal(IntPtr.Zero, p));
+    }
+
+    [Fact]
+    public void SameRowAlwaysYieldsTheSameHandle()
+    {
+        using var kit = new TableKit();
+        kit.Load(Items, ItemsSource);
+        var byId = GData.GetDataPtr(Items, "id", 13u);
+        var all = GData.GetAllData(Items, out _);
+        Assert.Equal(byId, all[3]);
+        Assert.Equal(byId, GData.GetDataPtrs(Items, "name", "shield", out _)[1]);
+    }
+
+    [Fact]
+    public void ReleasedOrReparsedTablesNeverAnswerThroughOldHandles()
+    {
+        using var kit = new TableKit();
+        kit.Load(Items, ItemsSource);
+        var row = GData.GetDataPtr(Items, "id", 12u);
+        Assert.Equal(row, GData.RefreshPtr(row));
+        kit.Load(Items, ItemsSource.Replace("helm", "hat"));
+        Assert.Equal(0u, GData.ReadUInt32(row, 2));
+        Assert.Equal("", GData.ReadString(row, 14));
+        Assert.Equal(IntPtr.Zero, GData.RefreshPtr(row));
+        Assert.Equal("hat", GData.ReadString(GData.GetDataPtr(Items, "id", 12u), 14));
+        var fresh = GData.GetDataPtr(Items, "id", 12u);
+        GData.Release();
+        Assert.Equal(IntPtr.Zero, GData.RefreshPtr(fresh));
+        Assert.Equal(0u, GData.GetEntryCount(Items));
+    }
+
+    [Fact]
+    public void ReadsOutsideARecordAnswerZero()
+    {
+        using var kit = new TableKit();
+        kit.Load(Items, ItemsSource);
+        var row = GData.GetDataPtr(Items, "id", 10u);
+        Assert.Equal(0u, GData.ReadUInt32(row, -4));
+        Assert.Equal(0u, GData.ReadUInt32(row, int.MaxValue));
+        Assert.Equal(0UL, GData.ReadUInt64(IntPtr.Zero, 2));
+        Assert.Equal(IntPtr.Zero, GData.GetVariableAttributePtr(row, 0));
+        Assert.Equal(IntPtr.Zero, GData.GetRepeatedStructElementPtr(IntPtr.Zero, 0));
+    }
+
+    [Fact]
+    public void StringCellsUpToTheBufferSizeRead()
+    {
+        using var kit = new TableKit();
+        var text = new string('x', GData.BUFFER_SIZE);
+        kit.Load("dataconfig_long", "id:uint32\ttext:string\n1\t" + text + "\n");
+        Assert.Equal(text, GData.ReadString(GData.GetDataPtr("dataconfig_long", "id", 1u), 6));
+        var ex = Assert.Throws<TableSourceException>(() => TableKit.Compile("id:uint32\ttext:string\n1\t" + text + "y\n"));
+        Assert.Contains("65537 bytes", ex.Message);
+    }
+
+    static byte[] Patched(byte[] good, Action<byte[]> patch)
+    {
+        var b = (byte[])good.Clone();
+        patch(b);
+        return b;
+    }
+
+    public static TheoryData<string, string> Corruptions => new()
+    {
+        { "truncated", "truncated" },
+        { "magic", "bad magic" },
+        { "version", "version 2" },
+        { "string", "outside the file" },
+        { "length", "longer than 65536" },
+        { "block", "run past the end" },
+        { "schema", "has schema" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Corruptions))]
+    public void MalformedFilesAreRefusedWithALoggedReasonAndTheOldTableKept(string how, string reason)
+    {
+        using var kit = new TableKit();
+        GData.SetLogFunc(GData.LogImpl);
+        var good = TableKit.Compile(SentinelSource.Text);
+        kit.Load("dataconfig_sentinel", SentinelSource.Text);
+        var row = GData.GetDataPtr("dataconfig_sentinel", "id", 1u);
+        int rows = BinaryPrimitives.ReadInt32LittleEndian(good.AsSpan(16));
+        var bad = how switch
+        {
+            "truncated" => good.AsSpan(0, good.Length - 1).ToArray(),
+            "magic" => Patched(good, b => b[0] ^= 1),
+            "version" => Patched(good, b => b[4] = 2),
+            // the Text column of row 0 sits at byte 27
+            "string" => Patched(good, b => BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(rows + 27), (uint)b.Length)),
+            "length" => Patched(good, b => BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan((int)BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(rows + 27))), 65537)),
+            // the block of U32s (variable slot 0 at byte 31) claims more items than the file holds
+            "block" => Patched(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan((int)BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(rows + 31))), 60000)),
+            _ => Patched(good, b => b[rows] = 1),
+        };
+        Assert.False(GData.ParseConfigData("dataconfig_sentinel", false, bad, bad.Length));
+        Assert.Contains(kit.Engine.Log.Errors, m => m.StartsWith("GData: table dataconfig_sentinel:") && m.Contains(reason));
+        Assert.Equal(1u, GData.ReadUInt32(row, 2));
+        // a good file loads on the next try
+        Assert.True(GData.ParseConfigData("dataconfig_sentinel", false, good, good.Length));
+    }
+
+    // Whatever a damaged file holds, parsing answers true or false and reads stay inside the module's data.
+    [Fact]
+    public void DamagedFilesNeverThrow()
+    {
+        using var kit = new TableKit();
+        var good = TableKit.Compile(SentinelSource.Text);
+        var random = new System.Random(7);
+        var columns = SentinelSource.Header.Split('\t').Select(c => c[..c.IndexOf(':')]).ToArray();
+        for (int n = 0; n < 3000; n++)
+        {
+            var bad = (byte[])good.Clone();
+            for (int k = random.Next(1, 4); k > 0; k--) bad[random.Next(bad.Length)] = (byte)random.Next(256);
+            if (!GData.ParseConfigData("dataconfig_fuzz", false, bad, bad.Length)) continue;
+            foreach (var row in GDataLua.GetAll("dataconfig_fuzz"))
+            {
+                foreach (var c in columns)
+                {
+                    if (GDataLua.GetField(row, c) is long[] elements)
+                        foreach (var e in elements) _ = GDataLua.GetField(e, "Names");
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Text;
+
+namespace Tools.Tables;
+
+/// <summary>
+/// Compiles a folder of table sources ("&lt;table&gt;.txt"; a language variant is "&lt;table&gt;__&lt;lang&gt;.txt") into
+/// "&lt;table&gt;.bytes" files and the list file "gdata_bytes_list.bytes"; for each language asked for, every table
+/// also as "&lt;table&gt;__&lt;lang&gt;.bytes" (from its variant source where there is one) and the list
+/// "gdata_bytes_list__&lt;lang&gt;.bytes". Everything is compiled before anything is written, and files are
+/// replaced whole, so a mistake leaves the old output in place.
+/// </summary>
+public static class TableBuild
+{
+    public const string ListName = "gdata_bytes_list";
+
+    public static Dictionary<string, byte[]> Compile(string sourceDir, IEnumerable<string> languages, bool merged = false)
+    {
+        var sources = Directory.GetFiles(sourceDir, "*.txt").ToDictionary(f => Path.GetFileNameWithoutExtension(f), StringComparer.Ordinal);
+        var main = sources.Keys.Where(n => !n.Contains("__", StringComparison.Ordinal)).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        var outputs = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var name in main) outputs[name + ".bytes"] = CompileFile(sources[name]);
+        outputs[ListName + ".bytes"] = List(main, merged);
+        foreach (var lang in languages)
+        {
+            var names = new List<string>();
+            foreach (var name in main)
+            {
+                var variant = name + "__" + lang;
+                outputs[variant + ".bytes"] = CompileFile(sources.GetValueOrDefault(variant) ?? sources[name]);
+                names.Add(variant);
+            }
+            outputs[ListName + "__" + lang + ".bytes"] = List(names, merged);
+        }
+        return outputs;
+    }
+
+    public static byte[] CompileFile(string path) => TableWriter.Write(TableSource.Parse(File.ReadAllText(path), Path.GetFileName(path)));
+
+    /// <summary>The list file: "True" or "False" for the merged flag, then one table name a line.</summary>
+    public static byte[] List(IEnumerable<string> tables, bool merged)
+        => Encoding.ASCII.GetBytes((merged ? "True" : "False") + "\n" + string.Join("\n", tables) + "\n");
+
+    /// <summary>Writes the outputs into a folder; unchanged files are left alone.</summary>
+    public static int WriteAll(string outDir, Dictionary<string, byte[]> outputs)
+    {
+        Directory.CreateDirectory(outDir);
+        int written = 0;
+        foreach (var (name, bytes) in outputs)
+        {
+            var path = Path.Combine(outDir, name);
+            if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
+            var temp = path + ".tmp";
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, true);
+            written++;
+        }
+        return written;
+    }
+}
