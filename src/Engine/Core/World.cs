@@ -53,6 +53,9 @@ internal sealed class World
     readonly Dictionary<FramePhase, List<Action>> _systems = new();
     public IRenderBackend Backend;
     public bool QuitRequested;
+    // engine services made on first use; each hooks its own frame phases
+    PhysicsWorld? _physics;
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
     bool _shutdown;
 
     World(EngineOptions options)
