@@ -56,6 +56,8 @@ internal sealed class World
     // engine services made on first use; each hooks its own frame phases
     PhysicsWorld? _physics;
     public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+    NavigationWorld? _navigation;
+    public NavigationWorld Navigation => _navigation ??= new NavigationWorld(this);
     bool _shutdown;
 
     World(EngineOptions options)
