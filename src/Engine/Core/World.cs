@@ -58,6 +58,8 @@ internal sealed class World
     public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
     NavigationWorld? _navigation;
     public NavigationWorld Navigation => _navigation ??= new NavigationWorld(this);
+    /// <summary>Run at shutdown after the scenes are gone (devices closed, transfers aborted).</summary>
+    public readonly List<Action> ShutdownActions = new();
     bool _shutdown;
 
     World(EngineOptions options)
@@ -250,6 +252,18 @@ internal sealed class World
         Activation.ApplicationHook(this, "quit", false);
         foreach (var go in Scenes.AllRoots().ToArray()) DestroyNow(go);
         FlushDestroys();
+        foreach (var action in ShutdownActions.ToArray())
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+        ShutdownActions.Clear();
         try
         {
             PlayerPrefs.Save();
