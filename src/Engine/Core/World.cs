@@ -58,6 +58,8 @@ internal sealed class World
     public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
     NavigationWorld? _navigation;
     public NavigationWorld Navigation => _navigation ??= new NavigationWorld(this);
+    AudioSystem? _audio;
+    public AudioSystem Audio => _audio ??= new AudioSystem(this);
     /// <summary>Run at shutdown after the scenes are gone (devices closed, transfers aborted).</summary>
     public readonly List<Action> ShutdownActions = new();
     bool _shutdown;
@@ -69,6 +71,7 @@ internal sealed class World
         Scenes = new SceneRegistry(this);
         Backend = options.Backend ?? new HeadlessBackend();
         ImageCodecs.Current ??= new RaylibImageCodec();
+        AudioCodecs.Current ??= new RaylibAudioCodec();
         if (options.Random != null) Random.InitState(options.Random.Value);
     }
 

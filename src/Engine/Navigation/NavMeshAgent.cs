@@ -18,7 +18,7 @@ public enum ObstacleAvoidanceType
 /// avoidance settings are kept for the code that sets them.
 /// </summary>
 [DisallowMultipleComponent]
-public sealed class NavMeshAgent : Behaviour
+public sealed class NavMeshAgent : Behaviour, IEngineCloneable
 {
     public float radius { get; set; } = 0.5f;
     public float height { get; set; } = 2f;
@@ -47,6 +47,26 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     internal override void OnEngineDestroy() => World.Current.Navigation.Agents.Remove(this);
+
+    void IEngineCloneable.CopyTo(Component target, Func<Object?, Object?> remap)
+    {
+        var t = (NavMeshAgent)target;
+        t.radius = radius;
+        t.height = height;
+        t.baseOffset = baseOffset;
+        t.speed = speed;
+        t.acceleration = acceleration;
+        t.angularSpeed = angularSpeed;
+        t.stoppingDistance = stoppingDistance;
+        t.autoBraking = autoBraking;
+        t.autoRepath = autoRepath;
+        t.obstacleAvoidanceType = obstacleAvoidanceType;
+        t.avoidancePriority = avoidancePriority;
+        t.areaMask = areaMask;
+        t.updatePosition = updatePosition;
+        t.updateRotation = updateRotation;
+        t._onMesh = false; // placed again where the copy stands
+    }
 
     public bool isOnNavMesh => _onMesh && isActiveAndEnabled;
 

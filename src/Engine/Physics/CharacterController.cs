@@ -41,7 +41,7 @@ public sealed class ControllerColliderHit
 /// own gravity.
 /// </summary>
 [DisallowMultipleComponent]
-public sealed class CharacterController : RoundCollider
+public sealed class CharacterController : RoundCollider, IEngineCloneable
 {
     const int MaxSlides = 4;
 
@@ -65,6 +65,21 @@ public sealed class CharacterController : RoundCollider
     readonly List<ControllerColliderHit> _hits = new();
     Func<Collider, bool>? _skip;
     bool _warnedInactive;
+
+    void IEngineCloneable.CopyTo(Component target, Func<Object?, Object?> remap)
+    {
+        var t = (CharacterController)target;
+        t.isTrigger = isTrigger;
+        t.radius = radius;
+        t.height = height;
+        t.center = center;
+        t.slopeLimit = slopeLimit;
+        t.stepOffset = stepOffset;
+        t.skinWidth = skinWidth;
+        t.minMoveDistance = minMoveDistance;
+        t.detectCollisions = detectCollisions;
+        t.enableOverlapRecovery = enableOverlapRecovery;
+    }
 
     internal override void GetCapsuleInternal(out Vector3 a, out Vector3 b, out float r)
     {

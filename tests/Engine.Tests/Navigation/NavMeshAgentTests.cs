@@ -96,4 +96,22 @@ public class NavMeshAgentTests
         Assert.False(off.SetDestination(Vector3.Zero));
         Assert.Contains(e.Log.Errors, m => m.Contains("SetDestination"));
     }
+
+    [Fact]
+    public void A_copied_agent_has_its_own_path()
+    {
+        using var e = new TestEngine();
+        NavMesh.AddNavMeshData(NavMeshTests.Floor());
+        var a = Agent(new Vector3(1, 0, 1));
+        a.speed = 1.5f;
+        a.SetDestination(new Vector3(9, 0, 1));
+        e.Step();
+        var b = Object.Instantiate(a.gameObject).GetComponent<NavMeshAgent>()!;
+        Assert.Equal(1.5f, b.speed);
+        Assert.False(b.hasPath);
+        b.SetDestination(new Vector3(1, 0, 9));
+        e.Step();
+        Assert.Equal(9f, a.path.corners[^1].X, 3);
+        Assert.Equal(9f, b.path.corners[^1].Z, 3);
+    }
 }

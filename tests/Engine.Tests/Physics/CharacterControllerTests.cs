@@ -152,4 +152,20 @@ public class CharacterControllerTests
         Assert.True(cc.transform.position.X < 1.51f || cc.transform.position.X > 3.49f, $"{cc.transform.position}");
         Assert.False(wall.bounds.Contains(cc.transform.position + new Vector3(0, 1, 0)));
     }
+
+    [Fact]
+    public void A_copied_controller_keeps_its_settings_and_collides_as_itself()
+    {
+        using var e = new TestEngine();
+        Ground();
+        var cc = Hero(new Vector3(0, 0.001f, 0), stepOffset: 0.4f);
+        var copy = Object.Instantiate(cc.gameObject).GetComponent<CharacterController>()!;
+        Assert.Equal(0.4f, copy.stepOffset);
+        Assert.Equal(new Vector3(0, 1, 0), copy.center);
+        // the copy stands where the original does: each must be free to move out of the other's way
+        copy.transform.position = new Vector3(3, 0.001f, 0);
+        Assert.Equal(CollisionFlags.Below, copy.Move(new Vector3(0.5f, -0.1f, 0)));
+        Assert.Equal(3.5f, copy.transform.position.X, 3);
+        Assert.Equal(0f, cc.transform.position.X);
+    }
 }
