@@ -149,7 +149,7 @@ internal sealed class NavigationWorld
 
     public NavigationWorld(World world) => world.AddSystem(FramePhase.AfterUpdate, UpdateAgents);
 
-    void UpdateAgents()
+    internal void UpdateAgents()
     {
         float dt = Time.deltaTime;
         var list = Agents;
@@ -239,8 +239,8 @@ internal sealed class NavigationWorld
                 reached = cur;
                 break;
             }
-            var goal = sameMesh ? end : target;
-            float h = Vector3.Distance(m.ClosestOnPoly(cur, goal), goal);
+            // for a partial path: the polygon entered nearest to the goal (its exact nearest point is found once, at the end)
+            float h = Vector3.DistanceSquared(_at[cur], sameMesh ? end : target);
             if (h < closestH)
             {
                 closestH = h;

@@ -193,7 +193,12 @@ public static class Physics
 
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-        => Fill(results, list => W.OverlapCapsule(position, position, radius, layerMask, queryTriggerInteraction, list, results.Length));
+    {
+        if (results == null || results.Length == 0) return 0;
+        var list = Scratch();
+        W.OverlapCapsule(position, position, radius, layerMask, queryTriggerInteraction, list, results.Length);
+        return Drain(list, results);
+    }
 
     public static Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
@@ -215,7 +220,12 @@ public static class Physics
 
     public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-        => Fill(results, list => W.OverlapBox(new OrientedBox(center, orientation, halfExtents), layerMask, queryTriggerInteraction, list, results.Length));
+    {
+        if (results == null || results.Length == 0) return 0;
+        var list = Scratch();
+        W.OverlapBox(new OrientedBox(center, orientation, halfExtents), layerMask, queryTriggerInteraction, list, results.Length);
+        return Drain(list, results);
+    }
 
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
@@ -229,12 +239,15 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.OverlapBox(new OrientedBox(center, orientation, halfExtents), layerMask, queryTriggerInteraction, null, 1) > 0;
 
-    static int Fill(Collider[] results, Action<List<Collider>> query)
+    static List<Collider> Scratch()
     {
-        if (results == null || results.Length == 0) return 0;
         var list = W.ScratchColliders;
         list.Clear();
-        query(list);
+        return list;
+    }
+
+    static int Drain(List<Collider> list, Collider[] results)
+    {
         list.CopyTo(results);
         int n = list.Count;
         list.Clear();

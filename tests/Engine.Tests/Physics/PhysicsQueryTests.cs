@@ -249,6 +249,8 @@ public class PhysicsQueryTests
         Assert.True(Physics.CheckBox(new Vector3(0, -3.2f, 0), new Vector3(1, 0.3f, 1), rot));
         var into = new Collider[1];
         Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(1.5f, 0, 0), 1.1f, into));
+        Assert.Equal(1, Physics.OverlapBoxNonAlloc(Vector3.Zero, new Vector3(0.1f), into, Quaternion.Identity));
+        Assert.Same(a, into[0]);
     }
 
     [Fact]
@@ -264,6 +266,18 @@ public class PhysicsQueryTests
         Near(new Vector3(0, 4, 0), s.ClosestPoint(Vector3.Zero));
         Assert.True(s.Raycast(new Ray(Vector3.Zero, Vector3.UnitY), out var hit, 10f));
         Assert.Equal(4f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void Colliders_can_be_added_by_type_name()
+    {
+        using var e = new TestEngine();
+        var go = new GameObject("named");
+        Assert.IsType<BoxCollider>(go.AddComponent("BoxCollider"));
+        Assert.IsType<CharacterController>(go.AddComponent("Engine.CharacterController"));
+        Assert.IsType<NavMeshAgent>(go.AddComponent("NavMeshAgent"));
+        Assert.IsType<AudioSource>(go.AddComponent("AudioSource"));
+        Assert.Null(go.AddComponent("RoundCollider"));
     }
 
     [Fact]
