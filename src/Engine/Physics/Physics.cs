@@ -32,7 +32,8 @@ public struct RaycastHit
     public int triangleIndex { get; }
 
     public readonly Collider? collider => m_Collider;
-    public readonly Transform? transform => m_Collider is { } c && c ? c.transform : null;
+    /// <summary>The hit body's transform when the collider belongs to one, else the collider's own.</summary>
+    public readonly Transform? transform => m_Collider is { } c && c ? (c.attachedRigidbody is { } body ? body.transform : c.transform) : null;
     public readonly Rigidbody? rigidbody => m_Collider is { } c && c ? c.attachedRigidbody : null;
 }
 

@@ -91,6 +91,7 @@ public class NavMeshTests
     [InlineData(15f, 0f, 5f, 2f, false, 0f, 0f)]
     [InlineData(15f, 0f, 5f, 6f, true, 10f, 5f)]
     [InlineData(5f, 3f, 1f, 5f, true, 5f, 3f)]
+    [InlineData(5f, 3f, 1f, float.MaxValue, true, 5f, 3f)]
     [InlineData(5f, 0f, 5f, 1f, false, 0f, 0f)]
     [InlineData(5f, 0f, 5f, 3f, true, 3f, 2f)]
     public void SamplePosition_finds_the_nearest_point_within_reach(float x, float y, float z, float reach, bool found, float expectX, float expectDistance)

@@ -168,4 +168,32 @@ public class CharacterControllerTests
         Assert.Equal(3.5f, copy.transform.position.X, 3);
         Assert.Equal(0f, cc.transform.position.X);
     }
+
+    [Fact]
+    public void Walks_across_a_triangle_mesh_floor_without_catching_on_its_edges()
+    {
+        using var e = new TestEngine();
+        const int n = 20;
+        var verts = new List<Vector3>();
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++)
+                verts.Add(new Vector3(x - 2, (x - 2) * 0.05f + MathF.Sin(z) * 0.01f, z - 10));
+        var tris = new List<int>();
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x, b = a + n + 1;
+                tris.AddRange(new[] { a, b, b + 1, a, b + 1, a + 1 });
+            }
+        var m = new Mesh { vertices = verts.ToArray() };
+        m.triangles = tris.ToArray();
+        new GameObject("floor").AddComponent<MeshCollider>().sharedMesh = m;
+        var cc = Hero(new Vector3(0, 0.5f, 0.3f));
+        Walk(e, cc, new Vector3(0.3f, 0, 0.1f), 40);
+        var p = cc.transform.position;
+        Assert.InRange(p.X, 11.5f, 12.01f);
+        Assert.InRange(p.Z, 4.1f, 4.31f);
+        Assert.True(cc.isGrounded);
+        Assert.InRange(p.Y - p.X * 0.05f, -0.02f, 0.03f);
+    }
 }

@@ -55,6 +55,12 @@ public class PhysicsQueryTests
         Near(new Vector3(0, 0, 4), hit.point);
         Near(-Vector3.UnitZ, hit.normal);
         Assert.Same(near.transform, hit.transform);
+        // a collider on a child of a body reports the body's transform
+        var body = new GameObject("body").AddComponent<Rigidbody>();
+        near.transform.SetParent(body.transform);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f));
+        Assert.Same(body.transform, hit.transform);
+        Assert.Same(body, hit.rigidbody);
 
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 3.9f));
         Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f));
