@@ -10,9 +10,6 @@ public abstract class Collider : Behaviour
 {
     public bool isTrigger { get; set; }
 
-    /// <summary>Friction and bounce are not simulated; the material is kept for content that names one.</summary>
-    public string? sharedMaterial { get; set; }
-
     public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>(true);
 
     /// <summary>The world-space box around the shape.</summary>
