@@ -270,6 +270,7 @@ internal sealed class NavigationWorld
         for (int p = last; p >= 0; p = _parent[p]) _chain.Add(p);
         _chain.Reverse();
         Funnel(m, start, end, path.m_Corners);
+        Shortcut(path.m_Corners, areaMask);
         path.status = reached >= 0 ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
     }
@@ -336,6 +337,21 @@ internal sealed class NavigationWorld
             }
         }
         Add(corners, end);
+    }
+
+    /// <summary>
+    /// Drops a corner when the mesh lets one walk straight past it: the polygon search goes by edge midpoints, so
+    /// its chain can take a small detour that the funnel then follows.
+    /// </summary>
+    void Shortcut(List<Vector3> corners, int areaMask)
+    {
+        for (int i = 0; i + 2 < corners.Count;)
+        {
+            // the walk must end on the same level as the corner (meshes may pass over themselves)
+            if (!Raycast(corners[i], corners[i + 2], areaMask, out var h) && MathF.Abs(h.position.Y - corners[i + 2].Y) < 0.05f)
+                corners.RemoveAt(i + 1);
+            else i++;
+        }
     }
 
     static void Add(List<Vector3> corners, Vector3 p)

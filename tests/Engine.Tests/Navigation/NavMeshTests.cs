@@ -54,10 +54,10 @@ public class NavMeshTests
         var c = path.corners;
         Assert.Equal(new Vector3(1, 0, 5), c[0]);
         Assert.Equal(new Vector3(9, 0, 5), c[^1]);
-        // it bends at the obstacle's near corner; the polygon search may add a small detour after it
-        Assert.True(c.Contains(new Vector3(3, 0, 2)) || c.Contains(new Vector3(3, 0, 8)), string.Join(" ", c));
-        float best = 2f * MathF.Sqrt(13f) + 4f;
-        Assert.InRange(Length(c), best - 1e-3f, best * 1.02f);
+        // round one side of the obstacle by its two corners: the shortest way
+        Assert.True(c.Length == 4, string.Join(" ", c));
+        Assert.True(c[1] == new Vector3(3, 0, 2) && c[2] == new Vector3(7, 0, 2) || c[1] == new Vector3(3, 0, 8) && c[2] == new Vector3(7, 0, 8), string.Join(" ", c));
+        Assert.Equal(2f * MathF.Sqrt(13f) + 4f, Length(c), 3);
         Assert.All(c, p => Assert.False(InHole(p)));
         // segments between corners stay on the mesh
         for (int i = 1; i < c.Length; i++) Assert.False(NavMesh.Raycast(c[i - 1], c[i], out var h, NavMesh.AllAreas), $"{c[i - 1]} {c[i]} {h.position}");
