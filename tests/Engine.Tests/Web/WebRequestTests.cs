@@ -284,4 +284,24 @@ public class WebRequestTests
         Assert.Equal(WebRequestResult.ConnectionError, missing.result);
         Assert.Contains("Cannot open file", missing.error);
     }
+
+    [Fact]
+    public void Texture_handler_decodes_on_the_main_thread_and_bad_images_are_processing_errors()
+    {
+        using var e = new TestEngine();
+        var src = new Texture2D(3, 2);
+        var png = src.EncodeToPNG();
+        using var server = new LoopbackServer(req => new LoopbackServer.Response { Body = req.Path == "/ok.png" ? png : Encoding.UTF8.GetBytes("not an image") });
+        using var ok = new WebRequest(server.Url("/ok.png"), "GET", new DownloadHandlerTexture());
+        Finish(e, ok.SendWebRequest());
+        var tex = DownloadHandlerTexture.GetContent(ok);
+        Assert.NotNull(tex);
+        Assert.Equal(3, tex!.width);
+        Assert.Equal(2, tex.height);
+
+        using var bad = new WebRequest(server.Url("/bad.png"), "GET", new DownloadHandlerTexture());
+        Finish(e, bad.SendWebRequest());
+        Assert.Equal(WebRequestResult.DataProcessingError, bad.result);
+        Assert.Null(DownloadHandlerTexture.GetContent(bad));
+    }
 }
