@@ -53,6 +53,15 @@ internal sealed class World
     readonly Dictionary<FramePhase, List<Action>> _systems = new();
     public IRenderBackend Backend;
     public bool QuitRequested;
+    // engine services made on first use; each hooks its own frame phases
+    PhysicsWorld? _physics;
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+    NavigationWorld? _navigation;
+    public NavigationWorld Navigation => _navigation ??= new NavigationWorld(this);
+    AudioSystem? _audio;
+    public AudioSystem Audio => _audio ??= new AudioSystem(this);
+    /// <summary>Run at shutdown after the scenes are gone (devices closed, transfers aborted).</summary>
+    public readonly List<Action> ShutdownActions = new();
     bool _shutdown;
 
     World(EngineOptions options)
@@ -62,6 +71,7 @@ internal sealed class World
         Scenes = new SceneRegistry(this);
         Backend = options.Backend ?? new HeadlessBackend();
         ImageCodecs.Current ??= new RaylibImageCodec();
+        AudioCodecs.Current ??= new RaylibAudioCodec();
         if (options.Random != null) Random.InitState(options.Random.Value);
     }
 
@@ -245,6 +255,18 @@ internal sealed class World
         Activation.ApplicationHook(this, "quit", false);
         foreach (var go in Scenes.AllRoots().ToArray()) DestroyNow(go);
         FlushDestroys();
+        foreach (var action in ShutdownActions.ToArray())
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+        ShutdownActions.Clear();
         try
         {
             PlayerPrefs.Save();
