@@ -84,8 +84,7 @@ public static class AssetTypes
         Register("AnimationClip", typeof(AnimationClip), null);
         Register("Sprite", typeof(Sprite), null);
         Register("Shader", typeof(Shader), null);
-        // sound clips come from the audio part, which registers the importer
-        Register("AudioClip", null, null, ".wav", ".ogg");
+        Register("AudioClip", typeof(AudioClip), Importers.Audio, ".wav", ".ogg");
     }
 
     /// <summary>Adds or replaces a type. A null importer makes a type that only comes as a sub-asset (or is loaded elsewhere).</summary>

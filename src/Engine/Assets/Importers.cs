@@ -32,6 +32,13 @@ internal static class Importers
         return new Object[] { tex };
     }
 
+    public static Object[] Audio(AssetImportContext ctx)
+    {
+        var clip = AudioClip.Load(ctx.Data, ctx.AssetName)
+            ?? throw new ContentException($"{ctx.Label}: not a readable WAV or OGG sound");
+        return new Object[] { clip };
+    }
+
     public static Object[] GameObject(AssetImportContext ctx)
     {
         if (ctx.Format is "glb" or "gltf") return GltfImporter.Import(ctx);

@@ -30,12 +30,16 @@ public class AssetTypesTests
     public void Files_without_an_asset_extension_are_not_assets() => Assert.Null(AssetTypes.ForFile("notes.docx"));
 
     [Fact]
-    public void A_type_without_an_importer_is_a_clear_error_until_one_registers()
+    public void Sound_files_in_packages_load_as_clips_and_a_broken_one_is_a_clear_error()
     {
         using var e = new TestEngine();
-        var b = AssetBundle.LoadFromMemory(ContentKit.Package("snd", w => w.AddFile("sfx/hit.wav", new byte[] { 1, 2, 3 })))!;
-        Assert.Null(b.LoadAsset("hit"));
-        Assert.Contains(e.Log.Errors, m => m.Contains("no importer for asset type 'AudioClip'") && m.Contains("sfx/hit.wav"));
+        var wav = Engine.Tests.Audio.AudioTests.Wav(new float[] { 0f, 0.5f, -0.5f, 0f }, 1, 8000, 16);
+        var b = AssetBundle.LoadFromMemory(ContentKit.Package("snd", w => w.AddFile("sfx/hit.wav", wav).AddFile("sfx/bad.wav", new byte[] { 1, 2, 3 })))!;
+        var clip = b.LoadAsset<AudioClip>("hit");
+        Assert.NotNull(clip);
+        Assert.Equal((4, 1, 8000), (clip!.samples, clip.channels, clip.frequency));
+        Assert.Null(b.LoadAsset("bad"));
+        Assert.Contains(e.Log.Errors, m => m.Contains("sfx/bad.wav"));
     }
 
     [Fact]

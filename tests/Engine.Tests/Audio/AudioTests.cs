@@ -9,7 +9,7 @@ namespace Engine.Tests.Audio;
 public class AudioTests
 {
     /// <summary>A WAV file in memory: format 1 (integer) or 3 (float), interleaved samples given as floats.</summary>
-    static byte[] Wav(float[] samples, int channels, int rate, int bits, int format = 1, int cutData = 0)
+    internal static byte[] Wav(float[] samples, int channels, int rate, int bits, int format = 1, int cutData = 0)
     {
         var pcm = new MemoryStream();
         var w = new BinaryWriter(pcm);
