@@ -115,7 +115,10 @@ internal static class MessageEmitter
             diagnostics.Add(new DiagnosticInfo(ProtoDiagnostics.RequiredKind, location, field.Name));
             ok = false;
         }
-        if (declaredDefault != null && (model.Repeated || !model.IsScalar))
+        // A number, bool or enum takes a value of its own kind; a text field takes a text.
+        bool textField = !model.Repeated && model.Kind == FieldKind.String;
+        if (declaredDefault is { } given &&
+            (model.Repeated || !(model.IsScalar || textField) || (given.Value is string) != textField))
         {
             diagnostics.Add(new DiagnosticInfo(ProtoDiagnostics.DefaultKind, location, field.Name));
             ok = false;
@@ -124,10 +127,11 @@ internal static class MessageEmitter
         if (declaredDefault is { } value)
         {
             string literal = SymbolDisplay.FormatPrimitive(value.Value!, quoteStrings: true, useHexadecimalNumbers: false);
-            model.DefaultExpression = $"({model.ValueType})({literal})";
+            model.DefaultExpression = textField ? literal : $"({model.ValueType})({literal})";
         }
         model.ClearExpression = model.DefaultExpression ?? model.Kind switch
         {
+            FieldKind.String => "\"\"",
             FieldKind.Bool => "false",
             FieldKind.Enum => FirstMember(valueType),
             _ => "0",
@@ -302,13 +306,13 @@ internal static class MessageEmitter
         foreach (var f in fields)
         {
             if (f.Repeated) b.L($"{f.FieldName} = new global::System.Collections.Generic.List<{f.ValueType}>();");
-            else if (f.Kind == FieldKind.String) b.L($"{f.FieldName} = \"\";");
+            else if (f.Kind == FieldKind.String) b.L($"{f.FieldName} = {f.ClearExpression};");
             else if (f.IsScalar && f.ClearExpression != "0" && f.ClearExpression != "false") b.L($"{f.FieldName} = {f.ClearExpression};");
         }
         b.L("}");
         b.L();
-        b.L("/// <summary>Resets the message for reuse: numbers and declared defaults back to their defaults, texts");
-        b.L("/// empty, bytes none, nested messages cleared in place, list elements back to their pools.</summary>");
+        b.L("/// <summary>Resets the message for reuse: numbers and texts back to their defaults (texts empty unless");
+        b.L("/// declared), bytes none, nested messages cleared in place, list elements back to their pools.</summary>");
         b.L("public void Clear()");
         b.L("{");
         foreach (var f in fields)
@@ -327,7 +331,7 @@ internal static class MessageEmitter
                 b.L($"{f.FieldName}.Clear();");
                 b.L("}");
             }
-            else if (f.Kind == FieldKind.String) b.L($"{f.FieldName} = \"\";");
+            else if (f.Kind == FieldKind.String) b.L($"{f.FieldName} = {f.ClearExpression};");
             else if (f.Kind == FieldKind.Message) b.L($"{f.FieldName}?.Clear();");
             // Bytes go back to none too, so a reused message never carries an earlier message's bytes.
             else if (f.Kind == FieldKind.Bytes) b.L($"{f.FieldName} = null;");

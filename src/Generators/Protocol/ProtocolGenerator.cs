@@ -96,6 +96,6 @@ internal static class ProtoDiagnostics
     public static readonly DiagnosticDescriptor NotPartial = Error("PROTO008", "Message is not partial",
         "{0}: a protocol message and the classes around it are partial");
     public static readonly DiagnosticDescriptor DefaultKind = Error("PROTO009", "Default on a field without one",
-        "{0}: only single number, bool and enum fields take a declared default");
+        "{0}: only single number, bool and enum fields take a declared default of their kind, and single text fields a text");
 }
 #pragma warning restore RS2008

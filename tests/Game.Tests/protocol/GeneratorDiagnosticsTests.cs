@@ -37,6 +37,9 @@ public class GeneratorDiagnosticsTests
         { "PROTO008", "[ProtoMessage] public class M { [ProtoField(1)] private uint _A; }" },
         { "PROTO008", "public class Outer { [ProtoMessage] public partial class M { [ProtoField(1)] private uint _A; } }" },
         { "PROTO009", "[ProtoMessage] public partial class M { [ProtoField(1, Default = 2)] private string? _A; }" },
+        { "PROTO009", "[ProtoMessage] public partial class M { [ProtoField(1, Default = \"2\")] private uint _A; }" },
+        { "PROTO009", "[ProtoMessage] public partial class M { [ProtoField(1, Default = \"\")] private List<string>? _A; }" },
+        { "PROTO009", "[ProtoMessage] public partial class M { [ProtoField(1, Default = \"\")] private byte[]? _A; }" },
     };
 
     [Theory]
@@ -64,6 +67,7 @@ public class GeneratorDiagnosticsTests
                 [ProtoField(20)] private List<long>? _Far;
                 [ProtoField(4)] private List<byte[]>? _Blobs;
                 [ProtoField(5)] private string _Text;
+                [ProtoField(6, Default = "none")] private string? _Named;
             }
             """);
         Assert.Empty(generator);

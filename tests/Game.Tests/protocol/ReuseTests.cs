@@ -171,6 +171,25 @@ public class ReuseTests
     }
 
     [Fact]
+    public void A_text_default_holds_after_construction_Clear_and_at_each_decode()
+    {
+        var text = new TextDefaultMessage();
+        Assert.Equal(("none", ""), (text.Named, text.Plain));
+        Assert.Equal(B(10, 4, 110, 111, 110, 101, 18, 0), TextDefaultMessage.SerializeToBytes(text));
+
+        text.Named = "a";
+        text.Plain = "b";
+        TextDefaultMessage.Deserialize(B(), text);
+        Assert.Equal(("none", "b"), (text.Named, text.Plain));
+        TextDefaultMessage.Deserialize(B(10, 1, 120), text);
+        Assert.Equal("x", text.Named);
+
+        text.Named = null;
+        text.Clear();
+        Assert.Equal(("none", ""), (text.Named, text.Plain));
+    }
+
+    [Fact]
     public void Lists_set_to_null_are_made_again_by_a_decode_and_left_out_by_an_encode()
     {
         var world = new GameWorld { AddrList = null };

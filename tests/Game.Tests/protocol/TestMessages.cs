@@ -41,3 +41,11 @@ public partial class TreeNode
     [ProtoField(1)] private uint _Value;
     [ProtoField(2)] private TreeNode? _Child;
 }
+
+/// <summary>A text field with a declared default beside one without.</summary>
+[ProtoMessage]
+public partial class TextDefaultMessage
+{
+    [ProtoField(1, Default = "none")] private string? _Named;
+    [ProtoField(2)] private string? _Plain;
+}

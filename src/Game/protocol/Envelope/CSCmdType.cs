@@ -37,6 +37,7 @@ public enum CSCmdType
     CS_LOCL_BUTTON_FROM_CLIENT_REQ = 7300,
     CS_FUNCTION_SWITCH_FROM_CLIENT_REQ = 7301,
     CS_PC_VERSION_RECOMMEND_NOTIFY = 7599,
+    CS_LIMIT_TIME_OUT_NOTIFY = 7786,
     // Upper bound of the catalogue; no message uses it.
     CS_MAX_CMD_TYPE = 9999,
 }

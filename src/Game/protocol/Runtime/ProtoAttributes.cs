@@ -23,8 +23,8 @@ public sealed class ProtoFieldAttribute : Attribute
     /// <summary>An int field carried zigzag-encoded (sint32) instead of sign-extended.</summary>
     public bool ZigZag { get; set; }
 
-    /// <summary>Declared default: set by the constructor, by Clear and at the start of every decode into an
-    /// instance.</summary>
+    /// <summary>Declared default of a number, bool, enum or text field: set by the constructor, by Clear and at
+    /// the start of every decode into an instance.</summary>
     public object? Default { get; set; }
 
     /// <summary>An enumeration field without a declared default that a decode leaves as it was when the input
