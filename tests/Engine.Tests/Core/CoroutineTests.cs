@@ -100,7 +100,7 @@ public class CoroutineTests
         h.StartCoroutine(h.Custom(new WaitUntil(() => flag), "until"));
         h.StartCoroutine(h.Custom(new WaitWhile(() => !flag), "while"));
         e.Step(3);
-        Assert.Empty(h.Log.Where(l => !l.StartsWith("late")));
+        Assert.DoesNotContain(h.Log, l => !l.StartsWith("late"));
         flag = true;
         e.Step();
         Assert.Contains(h.Log, l => l.StartsWith("until:end"));
