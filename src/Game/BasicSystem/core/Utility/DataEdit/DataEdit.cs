@@ -63,7 +63,7 @@ namespace Utility
         byte[]? m_asset;
         int m_readOffset;
         int m_depth;
-        Type? m_rootType;
+        Type? m_slotType;
 
         readonly Dictionary<string, UIHandler> m_UiRenderDict = new(StringComparer.Ordinal);
         readonly Dictionary<string, bool> m_UIBaseTypeName = new(StringComparer.Ordinal);
@@ -168,7 +168,6 @@ namespace Utility
         void Walk(ref object? root, Type t)
         {
             m_depth = 0;
-            m_rootType = t;
             SerialInUI(ref root, t, null, null, "Skill Element", 0);
         }
 
@@ -221,39 +220,29 @@ namespace Utility
         /// <summary>Chooses the handler by the short type name, then enumerations, arrays and other objects.</summary>
         public void RenderBuildInType(ref object? obEdit, Type t, object? obParent, FieldInfo? fi, string? strUICaption, int iIndentLevel)
         {
-            if (++m_depth > MaxDepth)
-            {
-                m_depth = 0;
+            if (m_depth >= MaxDepth)
                 throw new DataEditException("Data nested deeper than " + MaxDepth + " levels at " + (strUICaption ?? fi?.Name ?? t.Name));
+            var name = (obEdit?.GetType() ?? t).Name;
+            if (!m_UiRenderDict.TryGetValue(name, out var h))
+            {
+                var et = obEdit?.GetType() ?? t;
+                if (et.BaseType?.ToString() == "System.Enum") h = m_UiRenderDict["Enum"];
+                else h = m_UiRenderDict[GetArrayDepth(name) > 0 ? "Self_Array" : "Self_Defined"];
             }
+            // the declared type travels with the value for handlers that must create one
+            var outer = m_slotType;
+            m_slotType = t;
+            m_depth++;
             try
             {
-                var name = (obEdit?.GetType() ?? t).Name;
-                if (!m_UiRenderDict.TryGetValue(name, out var h))
-                {
-                    var et = obEdit?.GetType() ?? fi?.FieldType ?? t;
-                    if (et.BaseType?.ToString() == "System.Enum") h = m_UiRenderDict["Enum"];
-                    else h = m_UiRenderDict[GetArrayDepth(name) > 0 ? "Self_Array" : "Self_Defined"];
-                }
-                // the declared type travels with the value for handlers that must create one
-                var outer = m_slotType;
-                m_slotType = t;
-                try
-                {
-                    h(ref obEdit, obParent, fi, strUICaption, iIndentLevel);
-                }
-                finally
-                {
-                    m_slotType = outer;
-                }
+                h(ref obEdit, obParent, fi, strUICaption, iIndentLevel);
             }
             finally
             {
-                if (m_depth > 0) m_depth--;
+                m_depth--;
+                m_slotType = outer;
             }
         }
-
-        Type? m_slotType;
 
         /// <summary>Records whether the name is a plain value type and adds the handler; a second one runs after the first.</summary>
         public void RegisterUIHandler(string strTypeName, UIHandler dMethod, bool bBaseType)

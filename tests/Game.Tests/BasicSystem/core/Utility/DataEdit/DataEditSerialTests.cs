@@ -174,6 +174,8 @@ public sealed class DataEditSerialTests : IDisposable
         { "ArrayList", new ArrayList { 1, true }, "0A000000 02000000 00000000 01000000 04000000 01", null },
         { "Array", new[] { 1, 2 }, "0C000000 02000000 00000000 01000000 00000000 02000000", new[] { 1, 2 } },
         { "Array stops at a missing element", new[] { "a", null, "c" }, "0C000000 01000000 02000000 01000000 6100", new[] { "a" } },
+        { "Array of enumerations", new[] { Kind.B, Kind.C }, "0C000000 02000000 03000000 02000000 03000000 FFFFFFFF", new[] { Kind.B, Kind.C } },
+        { "Jagged array", new[] { new[] { 1 }, Array.Empty<int>() }, "0C000000 02000000 0C000000 01000000 00000000 01000000 0C000000 00000000", new[] { new[] { 1 }, Array.Empty<int>() } },
         { "Array empty", Array.Empty<int>(), "0C000000 00000000", Array.Empty<int>() },
         { "AnimationCurve", Curve(), "0D000000 01000000 02000000 04000000" + F3 + F4 + "05000000" + F1 + F2, null },
         { "Vector3Serializer", Point(), "0E000000" + F1 + F2 + F3, Point() },
