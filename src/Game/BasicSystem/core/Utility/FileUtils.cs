@@ -69,7 +69,7 @@ public static class FileUtils
     public static void SaveToFile(byte[] bytes, string dirname, string filename)
     {
         var path = Writable(dirname + filename);
-        Directory.CreateDirectory(Writable(dirname));
+        if (!string.IsNullOrEmpty(dirname)) Directory.CreateDirectory(Writable(dirname));
         AtomicFile.WriteAllBytes(path, bytes ?? Array.Empty<byte>());
     }
 

@@ -135,6 +135,8 @@ public sealed class FileUtilsTests : IDisposable
         // relative names are taken inside the persistent folder
         FileUtils.SaveToFile("rel", "rel.txt");
         Assert.Equal("rel", File.ReadAllText(P("rel.txt")));
+        FileUtils.SaveToFile(new byte[] { 4 }, "", "rel.bin");
+        Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(P("rel.bin")));
         Assert.Equal(_e.StreamingDir(), FileUtils.GetStreamingFilePath());
     }
 
