@@ -23,6 +23,13 @@ public interface ISDKComponent
     string GetPlayingDownloadUrl();
 }
 
+/// <summary>Where the download-while-playing manager put a resource: its sub-package folder.</summary>
+public interface IResSubDicSource
+{
+    /// <summary>The folder ("&lt;asset list name&gt;/") holding the resource, or the empty string when none does.</summary>
+    string GetResSubDic(string resName);
+}
+
 /// <summary>A physics ray cast against a layer mask.</summary>
 public interface IPhysicsRaycast
 {
@@ -44,6 +51,8 @@ public static class CoreHooks
 
     public static IPhysicsRaycast Physics { get; set; } = new NoPhysics();
 
+    public static IResSubDicSource ResSubDic { get; set; } = new NoResSubDic();
+
     /// <summary>Puts every slot back to its stand-in.</summary>
     internal static void Reset()
     {
@@ -51,6 +60,7 @@ public static class CoreHooks
         ConfigFiles = new FolderConfigFiles();
         SdkComponent = null;
         Physics = new NoPhysics();
+        ResSubDic = new NoResSubDic();
     }
 }
 
@@ -159,4 +169,10 @@ internal sealed class NoPhysics : IPhysicsRaycast
         hitPoint = default;
         return false;
     }
+}
+
+/// <summary>Stand-in until downloads while playing exist: every resource lies in the package folder itself.</summary>
+internal sealed class NoResSubDic : IResSubDicSource
+{
+    public string GetResSubDic(string resName) => "";
 }
