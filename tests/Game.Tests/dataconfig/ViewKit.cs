@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using dataconfig;
+using Game.Tests.BasicSystem.config;
 using NS_DataCenter;
 
 namespace Game.Tests.dataconfig;
@@ -76,6 +77,33 @@ public static class ViewKit
         foreach (var c in Columns(view).Where(c => c.Kind == "{}"))
             foreach (var n in WithNested(c.Element!, key + "." + c.Element!.Name)) yield return n;
     }
+
+    /// <summary>
+    /// A compiler source of a view's table from rows written "column=cell column=cell" (cells without spaces);
+    /// columns left out are zero, false, "" or empty.
+    /// </summary>
+    public static string Source(Type view, params string[] rows)
+    {
+        var cols = Columns(view);
+        var sb = new StringBuilder(Header(view)).Append('\n');
+        foreach (var row in rows)
+        {
+            var cells = row.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(c => c.Split('=', 2)).ToDictionary(c => c[0], c => c[1]);
+            foreach (var name in cells.Keys)
+                if (cols.All(c => c.Name != name)) throw new ArgumentException($"{view.Name} has no column {name}");
+            sb.AppendJoin('\t', cols.Select(c => cells.TryGetValue(c.Name, out var v) ? v : c.Kind switch
+            {
+                "bool" => "false",
+                "uint32" or "int32" or "uint64" or "int64" => "0",
+                _ => "",
+            })).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Loads a view's table ("dataconfig_" + its name in lower case) from rows as <see cref="Source"/> takes them.</summary>
+    public static void LoadRows(this TableKit kit, Type view, params string[] rows)
+        => kit.Load("dataconfig_" + view.Name.ToLowerInvariant(), Source(view, rows));
 
     // ---- sentinel round trip ----
 
