@@ -9,6 +9,9 @@ public static class SkillPerfRules
     /// <summary>Attribute id that stands for the owner's level in a formula.</summary>
     public const uint OwnerLevelKey = 658;
 
+    /// <summary>The priority of an entry's performance state; 10000 without a row.</summary>
+    public static uint Priority(SkillPerfConfig cfg) => cfg.Invalid() ? SkillRules.MissingPriority : cfg.nStatePriID;
+
     /// <summary>
     /// The stage of an entry (0 main, 1 before, 2 after); any other value is refused, and outside release builds
     /// logged.

@@ -64,6 +64,8 @@ public class SkillEffectTableTests
         Assert.Equal(accepted, SkillPerfRules.TryStage(cfg, out _));
         Assert.Equal(accepted ? 0 : 1, kit.Engine.Log.Errors.Count(e => e == "perf config error:7"));
         if (accepted) Assert.Equal(sortKey, SkillPerfRules.SortKey(cfg));
+        Assert.Equal(0u, SkillPerfRules.Priority(cfg));
+        Assert.Equal(10000u, SkillPerfRules.Priority(ResBinData.Instance.GetSkillPerfInfo(8)));
 
         // release builds refuse without a word
         kit.Host.IsReleaseVer = true;
