@@ -84,13 +84,18 @@ public sealed class SkillVariants
         var result = new List<uint>();
         if (order < 1) return result;
         var hits = Skill.EffectIDArray;
-        if (hits.Count >= order && hits[order - 1].NpcID is var npc and not 0) result.Add(npc);
+        if (hits.Count >= order) Add(hits[order - 1].NpcID);
         foreach (var v in Items)
         {
             var own = v.EffectIDArray;
-            if (own.Count >= order && own[order - 1].NpcID is var n and not 0) result.Add(n);
+            if (own.Count >= order) Add(own[order - 1].NpcID);
         }
         return result;
+
+        void Add(uint npc)
+        {
+            if (npc != 0) result.Add(npc);
+        }
     }
 
     /// <summary>Seconds the skill is shown: its cast length plus <c>exShowTime</c>; 0 without a row.</summary>
