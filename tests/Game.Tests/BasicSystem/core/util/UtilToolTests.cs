@@ -187,7 +187,7 @@ public sealed class UtilToolTests : IDisposable
     }
 
     [Fact]
-    public void IsConnection_is_true_when_a_server_answers_and_false_when_none_does()
+    public async Task IsConnection_is_true_when_a_server_answers_and_false_when_none_does()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -204,7 +204,7 @@ public sealed class UtilToolTests : IDisposable
         });
         UtilTool.ConnectionProbeUrl = $"http://127.0.0.1:{port}/";
         Assert.True(UtilTool.IsConnection());
-        Assert.StartsWith("HEAD / ", server.Result);
+        Assert.StartsWith("HEAD / ", await server);
         listener.Stop();
 
         UtilTool.ConnectionProbeUrl = $"http://127.0.0.1:{port}/";
