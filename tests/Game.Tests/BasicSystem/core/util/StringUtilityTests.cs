@@ -212,4 +212,14 @@ public class StringUtilityTests
         var cipher = StrEncryptTool.DesEncrypt("Hello 世界", "k3y!");
         Assert.Throws<CryptographicException>(() => StrEncryptTool.DesDecrypt(cipher, "k3y?"));
     }
+
+    [Fact]
+    public void Byte_xor_is_its_own_inverse()
+    {
+        var data = new byte[] { 0x00, 0x5A, 0xFF };
+        BytesEncryptTool.XorEncrypt(data, 0x3C5);
+        Assert.Equal(new byte[] { 0xC5, 0x9F, 0x3A }, data);
+        BytesEncryptTool.XorDecrypt(data, 0xC5);
+        Assert.Equal(new byte[] { 0x00, 0x5A, 0xFF }, data);
+    }
 }
