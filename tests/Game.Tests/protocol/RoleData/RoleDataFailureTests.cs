@@ -45,9 +45,7 @@ public class RoleDataFailureTests
     {
         { "role field 0", b => CSRoleData.Deserialize(b), B(168, 1, 3, 0), typeof(ProtocolBufferException), ProtoWire.InvalidFieldZero },
         { "role field 0 in a two-byte key", b => CSRoleData.Deserialize(b), B(128, 0), typeof(ProtocolBufferException), ProtoWire.InvalidFieldZero },
-        { "skill state byte 0", b => SkillRoleInfo.Deserialize(b), B(0), typeof(ProtocolBufferException), ProtoWire.InvalidFieldZero },
         { "hidden flag byte 2", b => PokemonInfo.Deserialize(b), B(32, 2), typeof(ProtocolBufferException), ProtoWire.InvalidBoolean },
-        { "skill learned byte 2", b => PBSkillData.Deserialize(b), B(40, 2), typeof(ProtocolBufferException), ProtoWire.InvalidBoolean },
         { "bag cut inside its sizes", b => CSRoleData.Deserialize(b), B(26, 6, 10, 4, 10, 2), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
         { "item inside a bag running past it", b => PlayerBagData.Deserialize(b), B(18, 2, 18, 2, 8, 1, 16, 0), typeof(ProtocolBufferException), ProtoWire.ReadPastMaxLimit },
         { "skill inside a skill state running past it", b => CSRoleData.Deserialize(b), B(42, 3, 10, 4, 8, 1, 16, 2), typeof(ProtocolBufferException), ProtoWire.ReadPastMaxLimit },

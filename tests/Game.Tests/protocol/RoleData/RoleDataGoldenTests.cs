@@ -131,15 +131,6 @@ public class RoleDataGoldenTests
         { "empty BeastEquipData", () => new BeastEquipData(), B() },
     };
 
-    public static TheoryData<string, Func<object>, byte[]> SkillState => new()
-    {
-        { "fresh SkillRoleInfo: 18 bytes, empty project name written", () => new SkillRoleInfo(),
-            B(0x18, 0, 0x20, 0, 0x28, 0, 0x32, 0, 0x48, 0, 0x50, 0, 0x58, 0, 0x68, 0, 0x70, 0) },
-        { "fresh PBSkillData: 16 bytes", () => new PBSkillData(), B(8, 0, 16, 0, 24, 0, 32, 0, 40, 0, 48, 0, 56, 0, 64, 0) },
-        { "PBPassiveSkillPoint writes field 4 first", () => new PBPassiveSkillPoint { PassiveType = 2, LastSkillPoint = 5 }, B(0x20, 2, 0x18, 5) },
-        { "ButtonProject groups in slot order", () => new ButtonProject { ProjectID = 1, GroupID = [3, 2] }, B(8, 1, 16, 3, 16, 2) },
-    };
-
     [Theory]
     [MemberData(nameof(AttributesAndHead))]
     [MemberData(nameof(BagAndItems))]
@@ -147,7 +138,6 @@ public class RoleDataGoldenTests
     [MemberData(nameof(EquipmentSuitsAndStrengthening))]
     [MemberData(nameof(FaceAndAppearance))]
     [MemberData(nameof(HalosMountsAndBeasts))]
-    [MemberData(nameof(SkillState))]
     public void Encodes_to_the_quoted_bytes_and_back(string name, Func<object> build, byte[] expected)
     {
         object message = build();

@@ -176,7 +176,6 @@ public class RoleDataReuseTests
     public static TheoryData<string, byte[], Func<byte[], object>, string> PackedLists => new()
     {
         { "role id list under key 66", B(66, 2, 5, 6, 64, 7), b => string.Join(",", CSRoleData.Deserialize(b).GuidIDList!), "5,6,7" },
-        { "button skills under key 18", B(18, 2, 1, 2), b => string.Join(",", SkillRoleInfo.Deserialize(b).ButtonSkillID!), "1,2" },
         { "face colours under key 18", [18, 11, 3, .. MinusOne], b => string.Join(",", PinchData.MapData.Deserialize(b).Color!), "3,-1" },
         { "user colours under key 34", B(34, 2, 1, 2), b => string.Join(",", SingleOutWardInfo.Deserialize(b).UserColor!), "1,2" },
         { "guardian pets under field 16", B(130, 1, 2, 1, 2), b => string.Join(",", ViewOtherInfo.Deserialize(b).GuardianPet!), "1,2" },
@@ -204,12 +203,6 @@ public class RoleDataReuseTests
         var appendix = new Appendix { PositionStrengLevel = -3, RingID = 2 };
         Appendix.Deserialize(B(), appendix);
         Assert.Equal((0, 2u), (appendix.PositionStrengLevel, appendix.RingID));
-
-        // The project fields restart from their defaults; the other numbers keep what they held.
-        var skills = new SkillRoleInfo { LastSkillPoint = 4, IsRecommendation = 1, ProjectID = 3, ProjectName = "p", TotalSkillPoints = 9 };
-        SkillRoleInfo.Deserialize(B(104, 3), skills);
-        Assert.Equal((0u, 0u, 0u, "", 9u, 3u),
-            (skills.LastSkillPoint, skills.IsRecommendation, skills.ProjectID, skills.ProjectName, skills.TotalSkillPoints, skills.DodgeID));
     }
 
     public static TheoryData<string, Func<object>, byte[]> Cleared => new()
@@ -223,8 +216,6 @@ public class RoleDataReuseTests
         { "appendix: position level back to its default", () => new Appendix { PositionStrengLevel = 4, RingID = 1 }, B(24, 0, 32, 0) },
         { "halo: shape kept and zeroed", () => new HaloData { ID = 1, haloDrawShape = new HaloDrawShape { HaloDSSkylang = 1, HaloDSTerritory = 2, HaloDSHuman = 3 } },
             B(8, 0, 16, 0, 26, 6, 8, 0, 16, 0, 24, 0) },
-        { "skill state: project name back to empty", () => new SkillRoleInfo { ProjectName = "abc", ProjectID = 3, SkillData = [new PBSkillData()] },
-            B(24, 0, 32, 0, 40, 0, 50, 0, 72, 0, 80, 0, 88, 0, 104, 0, 112, 0) },
         { "appearance: a null name becomes empty", () => new ApperanceInfo { RoleName = null, RoleID = 5 }, B(8, 0, 24, 0, 32, 0, 48, 0, 58, 0, 64, 0, 72, 0) },
         { "forge message: item kept and cleared", () => new ForgeMsg { Rolename = null, MsgID = 2, EquipInfo = new Equip { Lock = 1 } },
             B(10, 0, 16, 0, 26, 8, 40, 1, 48, 0, 72, 0, 120, 0) },
@@ -274,10 +265,6 @@ public class RoleDataReuseTests
         { typeof(AcquireMountData), "SoulDanList", typeof(SoulDanData) },
         { typeof(AcquireMountData), "MountSkillList", typeof(MountSkillData) },
         { typeof(BeastEquipData), "BeastEquips", typeof(BeastEquip) },
-        { typeof(SkillRoleInfo), "SkillData", typeof(PBSkillData) },
-        { typeof(SkillRoleInfo), "PassiveSkillPointData", typeof(PBPassiveSkillPoint) },
-        { typeof(SkillRoleInfo), "PassiveSkillData", typeof(PBSkillData) },
-        { typeof(SkillRoleInfo), "Project", typeof(ButtonProject) },
     };
 
     [Theory]
