@@ -341,8 +341,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         {
             int t1 = Math.Min(tris, t0 + Chunk);
             RL.Rlgl.CheckRenderBatchLimit((t1 - t0) * 3);
-            RL.Rlgl.SetTexture(tex.Id);
+            // after Begin: a change of draw mode starts a new draw with the default texture
             RL.Rlgl.Begin(RL.DrawMode.Triangles);
+            RL.Rlgl.SetTexture(tex.Id);
             for (int t = t0; t < t1; t++)
             {
                 for (int k = 0; k < 3; k++)
@@ -467,7 +468,6 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec4 clipRect;
         uniform vec2 clipSoft;
         out vec4 finalColor;
@@ -479,7 +479,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             float f = 1.0;
             if (clipSoft.x > 0.0) f *= clamp(d.x / clipSoft.x, 0.0, 1.0);
             if (clipSoft.y > 0.0) f *= clamp(d.y / clipSoft.y, 0.0, 1.0);
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
             finalColor = vec4(c.rgb, c.a * f);
         }
         """;
