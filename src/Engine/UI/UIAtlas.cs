@@ -75,7 +75,11 @@ public class UIAtlas : MonoBehaviour
         set => mMaterial = value;
     }
 
-    protected virtual void Awake() => loaded.Add(this);
+    protected virtual void Awake()
+    {
+        loaded.RemoveAll(a => a.m_Destroyed);
+        if (!loaded.Contains(this)) loaded.Add(this);
+    }
 
     protected virtual void OnDestroy() => loaded.Remove(this);
 
@@ -216,6 +220,7 @@ public static class UIAtlasLoader
         Object.DontDestroyOnLoad(go);
         var atlas = go.AddComponent<UIAtlas>();
         // an inactive template does not wake its components; list it here
+        UIAtlas.loaded.RemoveAll(a => a.m_Destroyed);
         if (!UIAtlas.loaded.Contains(atlas)) UIAtlas.loaded.Add(atlas);
         atlas.texture = tex;
         atlas.pixelSize = file.pixelSize > 0f ? file.pixelSize : 1f;

@@ -15,12 +15,12 @@ public interface IUIHudVertHelper
     void Run();
 }
 
-/// <summary>A UI effect that a panel keeps in its list and gives render queues to.</summary>
+/// <summary>A UI effect (particles or meshes drawn by renderers) that a panel keeps in its order.</summary>
 public interface IUIPanelEffect
 {
-    /// <summary>Render queues the effect needs after the draw call it follows.</summary>
-    int queueCount { get; }
-    void SetRenderQueue(int queue);
+    /// <summary>Places the effect's materials after its reference draw call; the number of renderers, for the queue room.</summary>
+    int UpdateUIEffect();
+    /// <summary>Moves the effect out of view (fast hide) and back.</summary>
     void Hide();
     void Show();
 }
@@ -56,6 +56,9 @@ public class UIPanel : UIRect
 
     /// <summary>Raised with the panel after a full refill ("the panel was rebuilt"); the game forwards it to its event bus.</summary>
     public static Action<UIPanel>? onPanelRebuilt;
+
+    /// <summary>Step 4 of the pass: the game's count-down of UI effect materials that lost their users.</summary>
+    public static Action? onEffectMaterialCountDown;
 
     public static readonly Vector3 NOT_VISIBLE_EFFECT_POS = new(1000000f, 0f, 0f);
     public const float X_POS = 1000000f;
@@ -604,6 +607,7 @@ public class UIPanel : UIRect
         var w = World.Current;
         if (ReferenceEquals(s_passWorld, w)) return;
         s_passWorld = w;
+        s_passFrame = -1;
         // a fresh engine starts with no panels from the last one
         list.RemoveAll(p => p.m_Destroyed);
         w.AddSystem(FramePhase.AfterLateUpdate, s_pass);
@@ -663,7 +667,9 @@ public class UIPanel : UIRect
             {
                 p.startingRenderQueue = rq;
                 p.UpdateDrawCalls();
-                rq += p.drawCalls.Count + p.QueueReservation() + (p.container.Count > 0 ? 10 : 0);
+                // effects follow the draw calls; each automatic panel leaves a gap of 10 after them
+                int effects = p.UpdateUIEffect();
+                rq += p.drawCalls.Count + effects + 10;
             }
             else if (p.renderQueue == RenderQueue.StartAt)
             {
@@ -677,6 +683,7 @@ public class UIPanel : UIRect
             }
         }
 
+        onEffectMaterialCountDown?.Invoke();
         for (int i = 0; i < list.Count; i++) list[i].needUpdateForHud = false;
         if (hudMode)
         {
@@ -686,13 +693,6 @@ public class UIPanel : UIRect
     }
 
     bool IsDue(int frame) => updateMode == UpdateMode.Normal || nextFrame <= 0 || frame % nextFrame == 0;
-
-    int QueueReservation()
-    {
-        int n = 0;
-        for (int i = 0; i < container.Count; i++) n += container[i].queueCount;
-        return n;
-    }
 
     void UpdateSelf(int frame)
     {
@@ -834,7 +834,6 @@ public class UIPanel : UIRect
             dc.sortingOrder = mSortingOrder;
             dc.layer = gameObject.layer;
         }
-        UpdateUIEffect();
     }
 
     // ---- UI effects ------------------------------------------------------------------------------
@@ -852,15 +851,17 @@ public class UIPanel : UIRect
         effectTransDict.Remove(effect);
     }
 
-    /// <summary>Gives the panel's effects the queues after its draw calls.</summary>
-    public void UpdateUIEffect()
+    /// <summary>Updates the panel's live effects; the sum of their renderer counts (the queue room they need).</summary>
+    public int UpdateUIEffect()
     {
-        int q = startingRenderQueue + drawCalls.Count;
+        int n = 0;
         for (int i = 0; i < container.Count; i++)
         {
-            container[i].SetRenderQueue(q);
-            q += Math.Max(1, container[i].queueCount);
+            var fx = container[i];
+            if (fx is Object o && o.m_Destroyed) continue;
+            n += fx.UpdateUIEffect();
         }
+        return n;
     }
 
     public void HideUIEffect()

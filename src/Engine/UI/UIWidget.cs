@@ -739,11 +739,5 @@ public class UIWidget : UIRect
     }
 }
 
-/// <summary>A widget that draws nothing; UI effects derive from it to take part in the panel's order.</summary>
-public class UIEffect : UIWidget
-{
-    public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols) { }
-}
-
 /// <summary>The common base of layout containers (grids and tables).</summary>
 public abstract class UIWidgetContainer : MonoBehaviour { }

@@ -51,7 +51,8 @@ public class UIPanelTests
         Sprite(childGo, a, "c1", 0);
         e.Step();
         Assert.Single(child.drawCalls);
-        Assert.Equal(3003, child.drawCalls[0].renderQueue);
+        // an automatic panel leaves a gap of 10 after its draw calls
+        Assert.Equal(3013, child.drawCalls[0].renderQueue);
         Assert.Same(kit.Panel, UIPanel.list[0]);
         _ = s1;
         _ = other;
@@ -141,5 +142,157 @@ public class UIPanelTests
         Assert.True(outside.isVisible);
         Assert.False(inside.isVisible);
         Assert.Equal(new Vector4(300, 0, 100, 100), kit.Panel.finalClipRegion);
+    }
+}
+
+public class UIPanelPassTests
+{
+    sealed class FakeHelper : IUIHudVertHelper
+    {
+        public readonly List<string> Calls = new();
+        public readonly HashSet<UIPanel> Tracked = new();
+        public bool isOpen => true;
+        public bool meshIsReady { get; set; } = true;
+        public bool ExistPanel(UIPanel panel) => Tracked.Contains(panel);
+        public void ApplyVert2Mesh(UIPanel panel) => Calls.Add("apply");
+        public void PrepareForNewPanel(UIPanel panel)
+        {
+            Calls.Add("prepare");
+            Tracked.Add(panel);
+        }
+        public void CheckToAddNeedUpdateVertsPanel(UIPanel panel) => Calls.Add("check");
+        public void AddWaitToRemovePanel(UIPanel panel)
+        {
+            Calls.Add("remove");
+            Tracked.Remove(panel);
+        }
+        public void RemovePanelCompletely(UIPanel panel) => Calls.Add("complete");
+        public bool HasDirtyDrawCall(UIPanel panel) => panel.drawCalls.Any(d => d.isDirty);
+        public void Run()
+        {
+            Calls.Add("run");
+            meshIsReady = true;
+        }
+    }
+
+    sealed class FakeEffect : IUIPanelEffect
+    {
+        public int Renderers = 2;
+        public bool Hidden;
+        public int UpdateUIEffect() => Renderers;
+        public void Hide() => Hidden = true;
+        public void Show() => Hidden = false;
+    }
+
+    [Fact]
+    public void Head_up_panels_are_refilled_only_on_content_changes_and_otherwise_handed_to_the_helper()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var hudRoot = new GameObject("Hud3DRoot") { layer = UIKit.UILayer };
+        var hudGo = new GameObject("names") { layer = UIKit.UILayer };
+        hudGo.transform.SetParent(hudRoot.transform, false);
+        var hud = hudGo.AddComponent<UIPanel>();
+        var w = UIKit.Add<QuadWidget>(hudGo, "w");
+        var helper = new FakeHelper();
+        UIPanel.hudHelper = helper;
+        try
+        {
+            Assert.True(hud.IsHudPanel);
+            Assert.False(kit.Panel.IsHudPanel);
+            e.Step();
+            // the first frame is a full refill (the panel was new), then the helper forgets it
+            Assert.Single(hud.drawCalls);
+            helper.Calls.Clear();
+            e.Step();
+            Assert.Equal(new[] { "prepare", "check", "run" }, helper.Calls);
+            helper.Calls.Clear();
+            e.Step();
+            Assert.Equal(new[] { "apply", "check", "run" }, helper.Calls);
+
+            // a content change: full refill this frame, and the helper drops the panel
+            helper.Calls.Clear();
+            w.color = Color.red;
+            e.Step();
+            Assert.Equal(new[] { "remove", "run" }, helper.Calls);
+            Assert.Equal(Color.red, hud.drawCalls[0].cols[0]);
+
+            // a busy worker: the panel is skipped this frame
+            helper.Calls.Clear();
+            helper.meshIsReady = false;
+            w.color = Color.blue;
+            e.Step();
+            Assert.Equal(Color.red, hud.drawCalls[0].cols[0]);
+        }
+        finally
+        {
+            UIPanel.hudHelper = null;
+        }
+    }
+
+    [Fact]
+    public void Effects_reserve_queues_and_fast_hide_stops_drawing_without_refills()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        UIKit.Add<QuadWidget>(kit.Root, "a");
+        var fx = new FakeEffect();
+        kit.Panel.AddUIEffect(fx);
+        kit.Panel.AddUIEffect(fx);
+        Assert.Single(kit.Panel.container);
+        var nextGo = new GameObject("next") { layer = UIKit.UILayer };
+        nextGo.transform.SetParent(kit.Root.transform, false);
+        var next = nextGo.AddComponent<UIPanel>();
+        next.depth = 5;
+        UIKit.Add<QuadWidget>(nextGo, "b");
+        e.Step();
+        // 3000 for the first panel's draw call, then 1 + 2 effect renderers + 10
+        Assert.Equal(3013, next.drawCalls[0].renderQueue);
+
+        int before = e.Backend.Last2D.Count(c => c.Kind == DrawCommandKind.Triangles);
+        Assert.Equal(2, before);
+        kit.Panel.FastHide();
+        Assert.True(fx.Hidden);
+        e.Step();
+        Assert.Equal(1, e.Backend.Last2D.Count(c => c.Kind == DrawCommandKind.Triangles));
+        kit.Panel.FastShow();
+        e.Step();
+        Assert.Equal(2, e.Backend.Last2D.Count(c => c.Kind == DrawCommandKind.Triangles));
+        Assert.False(fx.Hidden);
+        kit.Panel.RemoveUIEffect(fx);
+        Assert.Empty(kit.Panel.container);
+    }
+
+    [Fact]
+    public void A_dynamic_widget_gets_a_draw_call_of_its_own_and_sprite_animation_flips_through_the_prefix()
+    {
+        using var e = new TestEngine(frameDelta: 0.1f);
+        var kit = new UIKit(360);
+        var atlas = UISpriteTests.MakeAtlas();
+        foreach (var n in new[] { "run_2", "run_1", "idle" })
+        {
+            var sp = new UISpriteData { name = n };
+            sp.SetRect(0, 0, 8, 8);
+            atlas.spriteList.Add(sp);
+        }
+        atlas.MarkSpriteListAsChanged();
+        var a = UIKit.Add<UISprite>(kit.Root, "a", 1);
+        a.atlas = atlas;
+        var b = UIKit.Add<UISprite>(kit.Root, "b", 2);
+        b.atlas = atlas;
+        b.batchMode = UIBatchMode.Dynamic;
+        var anim = a.gameObject.AddComponent<UISpriteAnimation>();
+        anim.namePrefix = "run_";
+        anim.framesPerSecond = 10;
+        anim.snap = false;
+        e.Step();
+        Assert.Equal(2, kit.Panel.drawCalls.Count);
+        Assert.Equal(2, anim.frames);
+        e.Step(2);
+        Assert.StartsWith("run_", a.spriteName);
+        anim.ResetToBeginning();
+        Assert.Equal("run_1", a.spriteName);
+        anim.Pause();
+        Assert.False(anim.isPlaying);
     }
 }
