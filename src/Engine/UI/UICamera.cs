@@ -161,6 +161,12 @@ public class UICamera : MonoBehaviour
     public float touchDragThreshold = 40f;
     public float touchClickThreshold = 40f;
     public float rangeDistance = -1f;
+    /// <summary>Seconds the pointer rests on an object before it gets OnTooltip(true).</summary>
+    public float tooltipDelay = 1f;
+
+    static GameObject? s_tooltip;
+    static float s_tooltipTime;
+    static bool s_tooltipShown;
 
     Camera? mCam;
 
@@ -281,6 +287,8 @@ public class UICamera : MonoBehaviour
         for (int i = 0; i < s_mouse.Length; i++) s_mouse[i] = new MouseOrTouch { key = KeyCode.Mouse0 + i };
         s_selected = null;
         s_hover = null;
+        s_tooltip = null;
+        s_tooltipShown = false;
         hoveredObject = null;
         lastHitObject = null;
         currentTouch = null;
@@ -434,11 +442,37 @@ public class UICamera : MonoBehaviour
             ProcessTouch(true, pressed, unpressed);
         }
 
+        UpdateTooltip(hit, moved || anyHeld);
+
         var scroll = Input.mouseScrollDelta.Y;
         if (scroll != 0f && hit is not null && hit)
         {
             Notify(hit, "OnScroll", scroll);
             onScroll?.Invoke(hit, scroll);
+        }
+    }
+
+    /// <summary>A pointer resting on an object shows its tooltip; moving, pressing or leaving hides it.</summary>
+    void UpdateTooltip(GameObject? hit, bool active)
+    {
+        float now = Time.unscaledTime;
+        if (active || !ReferenceEquals(hit, s_tooltip))
+        {
+            if (s_tooltipShown && s_tooltip is not null)
+            {
+                Notify(s_tooltip, "OnTooltip", false);
+                onTooltip?.Invoke(s_tooltip, false);
+            }
+            s_tooltipShown = false;
+            s_tooltip = hit;
+            s_tooltipTime = now + tooltipDelay;
+            return;
+        }
+        if (!s_tooltipShown && hit is not null && hit && now >= s_tooltipTime)
+        {
+            s_tooltipShown = true;
+            Notify(hit, "OnTooltip", true);
+            onTooltip?.Invoke(hit, true);
         }
     }
 

@@ -115,6 +115,18 @@ public sealed class UIDrawCall : Object
     {
         isDirty = false;
         mGeometryVersion++;
+        mPatchStart = int.MaxValue;
+        mPatchEnd = -1;
+        if (mMesh is not null && mMesh) BuildMesh();
+    }
+
+    // vertices rewritten in place since the last draw (a widget that changed without changing size)
+    int mPatchStart = int.MaxValue, mPatchEnd = -1;
+
+    internal void UpdateRange(int start, int count)
+    {
+        mPatchStart = Math.Min(mPatchStart, start);
+        mPatchEnd = Math.Max(mPatchEnd, start + count);
         if (mMesh is not null && mMesh) BuildMesh();
     }
 
@@ -201,6 +213,18 @@ public sealed class UIDrawCall : Object
         var toScreen = ScreenMatrix(cam, out var pr);
         var m = localToWorld * toScreen;
         var g = Screen2D;
+        if (mDrawnVersion == mGeometryVersion && m == mDrawnMatrix && mPatchEnd > mPatchStart && mPatchEnd <= g.Count)
+        {
+            float sh = Engine.Screen.height;
+            for (int i = mPatchStart; i < mPatchEnd; i++)
+            {
+                g.Positions[i] = Project(verts[i], m, pr, sh);
+                g.Uvs[i] = uvs[i];
+                g.Colors[i] = cols[i];
+            }
+        }
+        mPatchStart = int.MaxValue;
+        mPatchEnd = -1;
         if (mDrawnVersion != mGeometryVersion || m != mDrawnMatrix)
         {
             mDrawnVersion = mGeometryVersion;

@@ -698,7 +698,7 @@ public class UIPanel : UIRect
     {
         if (hideFlag) return;
         UpdateTransformMatrix(frame);
-        UpdateWidgets(frame);
+        bool changed = UpdateWidgets(frame);
         if (mRebuild)
         {
             mRebuild = false;
@@ -717,17 +717,13 @@ public class UIPanel : UIRect
                 }
             }
         }
-        if (mUpdateScroll)
-        {
-            mUpdateScroll = false;
-        }
         mResized = false;
         mForced = false;
+        if (changed) onGeometryUpdated?.Invoke();
     }
 
-    bool mUpdateScroll;
-
-    void UpdateWidgets(int frame)
+    /// <summary>Moves, clips and refills the widgets; true when any geometry changed.</summary>
+    bool UpdateWidgets(int frame)
     {
         bool changed = false;
         bool clipped = hasCumulativeClipping;
@@ -744,12 +740,18 @@ public class UIPanel : UIRect
                 changed = true;
                 if (!mRebuild)
                 {
-                    if (w.drawCall is not null) w.drawCall.isDirty = true;
+                    var dc = w.drawCall;
+                    if (dc is not null)
+                    {
+                        // same size: write the widget's part in place; else refill the draw call
+                        if (!dc.isDirty && w.PatchBuffers(dc)) dc.UpdateRange(w.geometry.vertStartIndex, w.writtenCount);
+                        else dc.isDirty = true;
+                    }
                     else if (w.hasVertices) mRebuild = true;
                 }
             }
         }
-        if (changed) onGeometryUpdated?.Invoke();
+        return changed;
     }
 
     void FillAllDrawCalls()

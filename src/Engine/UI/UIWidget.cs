@@ -437,16 +437,11 @@ public class UIWidget : UIRect
 
     // ---- changes ---------------------------------------------------------------------------------
 
-    /// <summary>The geometry must be filled again; the panel refreshes its draw calls.</summary>
+    /// <summary>The geometry must be filled again; the panel pass refills it and writes it into the draw call.</summary>
     public virtual void MarkAsChanged()
     {
         mChanged = true;
         SetNeedUpdateForHud(true);
-        if (panel is not null && enabled && gameObject.activeInHierarchy)
-        {
-            panel.SetDirty();
-            if (drawCall is not null) drawCall.isDirty = true;
-        }
     }
 
     void MarkAsChangedLite()
@@ -455,12 +450,12 @@ public class UIWidget : UIRect
         SetNeedUpdateForHud(true);
     }
 
-    /// <summary>Sets the changed flag and asks the panel for a refresh.</summary>
+    /// <summary>Sets the changed flag and asks for a refill of the widget's draw call.</summary>
     public void SetDirty()
     {
         mChanged = true;
         if (drawCall is not null) drawCall.isDirty = true;
-        panel?.SetDirty();
+        else if (panel is null) CreatePanel();
     }
 
     internal bool changed => mChanged;
@@ -708,12 +703,34 @@ public class UIWidget : UIRect
     /// <summary>Recomputes the geometry's panel-space vertices from the widget-to-panel matrix.</summary>
     public void ApplyTransform() => geometry.ApplyTransform(mLocalToPanel);
 
+    /// <summary>Vertices this widget last wrote into its draw call.</summary>
+    internal int writtenCount;
+
     internal void WriteToBuffers(List<Vector3> v, List<Vector2> u, List<Color> c, List<Vector2>? u2)
     {
         int start = v.Count;
         geometry.vertStartIndex = start;
         geometry.WriteToBuffers(v, u, c, u2);
+        writtenCount = v.Count - start;
         onPostFill?.Invoke(this, start, v, u, c);
+    }
+
+    /// <summary>Overwrites the widget's own part of its draw call when the vertex count did not change.</summary>
+    internal bool PatchBuffers(UIDrawCall dc)
+    {
+        var g = geometry;
+        int n = g.verts.Count, start = g.vertStartIndex;
+        if (n == 0 || n != writtenCount || !g.hasTransformed || start + n > dc.verts.Count) return false;
+        for (int i = 0; i < n; i++)
+        {
+            dc.verts[start + i] = g.mRtpVerts[i];
+            dc.uvs[start + i] = g.uvs[i];
+            dc.cols[start + i] = g.cols[i];
+        }
+        if (dc.uvs2.Count == dc.verts.Count)
+            for (int i = 0; i < n; i++) dc.uvs2[start + i] = g.uvs2.Count == n ? g.uvs2[i] : Vector2.Zero;
+        onPostFill?.Invoke(this, start, dc.verts, dc.uvs, dc.cols);
+        return true;
     }
 
     /// <summary>Snaps the size to whole pixels (widgets with a picture use its size).</summary>

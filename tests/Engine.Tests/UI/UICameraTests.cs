@@ -120,6 +120,49 @@ public class UICameraTests
     }
 
     [Fact]
+    public void Resting_shows_the_tooltip_scrolling_reaches_the_hovered_object_and_keys_the_selected_one()
+    {
+        using var e = new TestEngine(width: 640, height: 360, frameDelta: 0.1f);
+        var kit = new UIKit(360);
+        var w = UIKit.Add<QuadWidget>(kit.Root, "w");
+        UIKit.Collide(w);
+        var log = w.gameObject.AddComponent<EventLog>();
+        var scroll = Vector2.Zero;
+        var keys = new List<KeyCode>();
+        bool down = false;
+        e.Backend.InputScript = s =>
+        {
+            s.SetMousePosition(Screen(0, 0));
+            s.SetKey(KeyCode.Mouse0, down);
+            if (scroll != Vector2.Zero) s.AddScroll(scroll);
+            foreach (var k in new[] { KeyCode.Escape, KeyCode.Return }) s.SetKey(k, keys.Contains(k));
+        };
+        e.Step(12);
+        Assert.Equal(new[] { "hover True", "tooltip True" }, log.Events);
+
+        log.Events.Clear();
+        scroll = new Vector2(0, 1);
+        e.Step();
+        scroll = Vector2.Zero;
+        Assert.Equal(new[] { "scroll 1" }, log.Events);
+
+        // keys go to the selected object (selected by a press)
+        down = true;
+        e.Step();
+        down = false;
+        e.Step();
+        Assert.Same(w.gameObject, UICamera.selectedObject);
+        log.Events.Clear();
+        keys.Add(KeyCode.Escape);
+        e.Step();
+        keys.Clear();
+        keys.Add(KeyCode.Return);
+        e.Step();
+        keys.Clear();
+        Assert.Equal(new[] { "key Escape", "submit", "key Return" }, log.Events);
+    }
+
+    [Fact]
     public void Touches_come_through_when_the_platform_delivers_them_and_layers_outside_the_mask_are_ignored()
     {
         using var e = new TestEngine(width: 640, height: 360);

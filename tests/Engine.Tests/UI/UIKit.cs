@@ -86,4 +86,6 @@ public class EventLog : MonoBehaviour
     void OnDragEnd() => Events.Add("dragend");
     void OnScroll(float d) => Events.Add($"scroll {d}");
     void OnKey(KeyCode k) => Events.Add($"key {k}");
+    void OnSubmit() => Events.Add("submit");
+    void OnTooltip(bool show) => Events.Add($"tooltip {show}");
 }

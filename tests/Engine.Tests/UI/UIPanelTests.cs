@@ -71,6 +71,9 @@ public class UIPanelTests
         e.Step();
         Assert.Same(dc, kit.Panel.drawCalls[0]);
         Assert.Equal(Color.red, dc.cols[0]);
+        // and what the 2D layer was handed follows
+        var drawn = e.Backend.Last2D.Single(c => c.Kind == DrawCommandKind.Triangles).Triangles!;
+        Assert.Equal((Color32)Color.red, drawn.Colors[0]);
         float x = dc.verts[0].X;
         s1.transform.localPosition += new Vector3(10, 0, 0);
         e.Step();
