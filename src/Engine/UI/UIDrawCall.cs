@@ -94,6 +94,7 @@ public sealed class UIDrawCall : Object
         foreach (var w in dc.widgets)
             if (ReferenceEquals(w.drawCall, dc)) w.drawCall = null;
         dc.ClearBuffers();
+        dc.Screen2D.Texture = null;
         dc.panel = null;
         dc.baseMaterial = null;
         dc.mainTexture = null;
@@ -151,6 +152,20 @@ public sealed class UIDrawCall : Object
             tris[t + 5] = v;
         }
         mMesh.triangles = tris;
+        mMeshVersion = mMesh.version;
+    }
+
+    int mMeshVersion = -1;
+
+    /// <summary>Vertex positions written into the mesh from outside (the head-up helper) become the draw's.</summary>
+    void SyncFromMesh()
+    {
+        if (mMesh is null || mMesh.version == mMeshVersion) return;
+        mMeshVersion = mMesh.version;
+        var mv = mMesh.vertices;
+        int n = Math.Min(mv.Length, verts.Count);
+        for (int i = 0; i < n; i++) verts[i] = mv[i];
+        mGeometryVersion++;
     }
 
     /// <summary>Writes new vertex positions (head-up widgets that only moved) and redraws.</summary>
@@ -159,7 +174,11 @@ public sealed class UIDrawCall : Object
         int n = Math.Min(positions.Count, verts.Count);
         for (int i = 0; i < n; i++) verts[i] = positions[i];
         mGeometryVersion++;
-        if (mMesh is not null && mMesh) mMesh.vertices = verts.ToArray();
+        if (mMesh is not null && mMesh)
+        {
+            mMesh.vertices = verts.ToArray();
+            mMeshVersion = mMesh.version;
+        }
     }
 
     // ---- drawing ---------------------------------------------------------------------------------
@@ -210,6 +229,7 @@ public sealed class UIDrawCall : Object
 
     void Draw(DrawList2D overlay, Camera cam)
     {
+        SyncFromMesh();
         var toScreen = ScreenMatrix(cam, out var pr);
         var m = localToWorld * toScreen;
         var g = Screen2D;

@@ -79,6 +79,15 @@ public class UIPanelTests
         e.Step();
         Assert.Equal(x + 10, dc.verts[0].X, 3);
 
+        // vertex positions written into the draw call's mesh (the head-up helper's road) are what is drawn
+        var mesh = dc.mesh;
+        Assert.Equal(4, mesh.vertexCount);
+        var mv = mesh.vertices;
+        mv[0] += new Vector3(7, 0, 0);
+        mesh.vertices = mv;
+        e.Step();
+        Assert.Equal(x + 17, dc.verts[0].X, 3);
+
         // hidden widgets keep their object but leave the draw call
         s1.Hide();
         e.Step();
