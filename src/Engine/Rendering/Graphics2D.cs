@@ -113,6 +113,9 @@ public sealed class Triangles2D
     public int[]? Indices;
     public int IndexCount;
     public Texture? Texture;
+    /// <summary>A texture whose alpha masks the geometry, read at <see cref="Uvs2"/>; null for none.</summary>
+    public Texture? Mask;
+    public Vector2[]? Uvs2;
     /// <summary>Pixels outside this rectangle are not drawn (top-left origin); null for no clipping.</summary>
     public Rect? Clip;
     /// <summary>Width in pixels over which the clip edges fade out (x for left/right, y for top/bottom).</summary>
@@ -125,6 +128,7 @@ public sealed class Triangles2D
         Array.Resize(ref Positions, n);
         Array.Resize(ref Uvs, n);
         Array.Resize(ref Colors, n);
+        if (Uvs2 != null) Array.Resize(ref Uvs2, n);
     }
 }
 

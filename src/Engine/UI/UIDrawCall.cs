@@ -242,6 +242,8 @@ public sealed class UIDrawCall : Object
                 g.Uvs[i] = uvs[i];
                 g.Colors[i] = cols[i];
             }
+            if (g.Uvs2 is { } u2 && uvs2.Count == verts.Count)
+                for (int i = mPatchStart; i < mPatchEnd; i++) u2[i] = uvs2[i];
         }
         mPatchStart = int.MaxValue;
         mPatchEnd = -1;
@@ -257,6 +259,11 @@ public sealed class UIDrawCall : Object
                 g.Positions[i] = Project(verts[i], m, pr, h);
                 g.Uvs[i] = uvs[i];
                 g.Colors[i] = cols[i];
+            }
+            if (batchKey is Texture2D && uvs2.Count == n)
+            {
+                if (g.Uvs2 is null || g.Uvs2.Length < g.Positions.Length) g.Uvs2 = new Vector2[g.Positions.Length];
+                for (int i = 0; i < n; i++) g.Uvs2[i] = uvs2[i];
             }
             g.Count = n;
             g.Indices = null;
@@ -295,6 +302,8 @@ public sealed class UIDrawCall : Object
             }
         }
         g.Texture = mainTexture ?? baseMaterial?.mainTexture;
+        // sprites with a mask batch by it (the mask is their batch key)
+        g.Mask = batchKey as Texture2D;
         if (batchKey is Font font)
         {
             // labels: glyphs come from the backend's font atlas, placed by the label's layout

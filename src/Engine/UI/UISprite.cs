@@ -186,12 +186,16 @@ public class UISprite : UIBasicSprite
         set
         {
             if (ReferenceEquals(mMaskTexture, value)) return;
+            RemoveFromPanel();
             mMaskTexture = value;
             MarkAsChanged();
         }
     }
 
     protected override bool wantsMaskUVs => mMaskTexture is not null;
+
+    // a mask is drawn with its own texture, so masked sprites batch only with the same mask
+    internal override object? batchKey => mType == Type.Simple ? mMaskTexture : null;
 
     // ---- geometry --------------------------------------------------------------------------------
 

@@ -65,6 +65,16 @@ public class UIScreenshotTests
         inner.atlas = Atlas("inner", Color.yellow, Color.yellow, 0);
         inner.spriteName = "s";
 
+        // a simple sprite masked by a texture that is opaque on its left half only
+        var masked = UIKit.Add<UISprite>(kit.Root, "masked", 3, 80, 40, x: 80, y: -80);
+        masked.atlas = Atlas("cyan", Color.cyan, Color.cyan, 0);
+        masked.spriteName = "s";
+        var mask = new Texture2D(2, 1, TextureFormat.RGBA32, false) { filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp };
+        mask.SetPixel(0, 0, Color.white);
+        mask.SetPixel(1, 0, Color.clear);
+        mask.Apply();
+        masked.maskTexture = mask;
+
         Texture2D? shot = null;
         e.Step(2);
         ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
@@ -84,6 +94,9 @@ public class UIScreenshotTests
         Close(new Color32(255, 235, 4, 255), At(shot!, 240, 120), "clipped child inside");
         Close(blue, At(shot!, 240 + 45, 120), "clipped child outside the region");
         Close(blue, At(shot!, 240, 120 - 45), "clipped child above the region");
+        Close(new Color32(0, 255, 255, 255), At(shot!, 240 - 20, 200), "masked sprite, opaque half");
+        Close(blue, At(shot!, 240 + 20, 200), "masked sprite, masked half");
+
         // the soft edge fades: half way through the softness is between the two
         var edge = At(shot!, 240 + 28, 120);
         Assert.True(edge.r is > 40 and < 230, $"soft edge: {edge.r},{edge.g},{edge.b}");

@@ -16,7 +16,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     bool _closeRequested;
     RL.Shader _lit;
     RL.Shader _ui;
-    int _locClip, _locSoft;
+    int _locClip, _locSoft, _locMask, _locUseMask;
     bool _uiValid;
     RL.Material _material;
     int _locAmbient, _locLightCount, _locLightType, _locLightPos, _locLightDir, _locLightColor, _locLightRange, _locLightSpot, _locUnlit;
@@ -65,6 +65,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         if (!_uiValid) Debug.LogError("The UI shader did not compile; UI geometry draws without soft clipping");
         _locClip = RL.Raylib.GetShaderLocation(_ui, "clipRect");
         _locSoft = RL.Raylib.GetShaderLocation(_ui, "clipSoft");
+        _locMask = RL.Raylib.GetShaderLocation(_ui, "maskTexture");
+        _locUseMask = RL.Raylib.GetShaderLocation(_ui, "useMask");
     }
 
     int Loc(string name) => RL.Raylib.GetShaderLocation(_lit, name);
@@ -319,6 +321,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     void DrawTriangles(Triangles2D g)
     {
         var tex = RaylibTextures.For(g.Texture as Texture2D) ?? RaylibTextures.White;
+        // mirrored sprites and flipped scales turn the winding; the UI draws both faces. (Flush first: a flush
+        // forgets the extra textures, so the mask is registered after it.)
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableBackfaceCulling();
         if (_uiValid)
         {
             int h = RL.Raylib.GetRenderHeight();
@@ -328,10 +334,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             RL.Raylib.BeginShaderMode(_ui);
             RL.Raylib.SetShaderValue(_ui, _locClip, clip, RL.ShaderUniformDataType.Vec4);
             RL.Raylib.SetShaderValue(_ui, _locSoft, soft, RL.ShaderUniformDataType.Vec2);
+            var mask = g.Uvs2 != null ? RaylibTextures.For(g.Mask as Texture2D) : null;
+            RL.Raylib.SetShaderValue(_ui, _locUseMask, mask is null ? 0 : 1, RL.ShaderUniformDataType.Int);
+            // the second texture unit; the mask UVs ride in the normal, which the batch carries per vertex
+            if (mask is { } m) RL.Raylib.SetShaderValueTexture(_ui, _locMask, m);
         }
-        // mirrored sprites and flipped scales turn the winding; the UI draws both faces
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableBackfaceCulling();
+        var uv2 = _uiValid && g.Mask != null ? g.Uvs2 : null;
         var pos = g.Positions;
         var uv = g.Uvs;
         var col = g.Colors;
@@ -360,6 +368,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
                     var c = col[i];
                     RL.Rlgl.Color4ub(c.r, c.g, c.b, c.a);
                     RL.Rlgl.TexCoord2f(uv[i].X, uv[i].Y);
+                    if (uv2 != null) RL.Rlgl.Normal3f(uv2[i].X, uv2[i].Y, 0f);
                     RL.Rlgl.Vertex2f(pos[i].X, pos[i].Y);
                 }
             }
@@ -451,13 +460,16 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
+        out vec2 fragMaskCoord;
         out vec4 fragColor;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            fragMaskCoord = vertexNormal.xy;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -466,8 +478,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     const string UiFragment = """
         #version 330
         in vec2 fragTexCoord;
+        in vec2 fragMaskCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D maskTexture;
+        uniform int useMask;
         uniform vec4 clipRect;
         uniform vec2 clipSoft;
         out vec4 finalColor;
@@ -480,6 +495,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             if (clipSoft.x > 0.0) f *= clamp(d.x / clipSoft.x, 0.0, 1.0);
             if (clipSoft.y > 0.0) f *= clamp(d.y / clipSoft.y, 0.0, 1.0);
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            if (useMask == 1) c.a *= texture(maskTexture, fragMaskCoord).a;
             finalColor = vec4(c.rgb, c.a * f);
         }
         """;
