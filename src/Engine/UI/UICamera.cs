@@ -136,6 +136,19 @@ public class UICamera : MonoBehaviour
     public static KeyCode currentKey = KeyCode.None;
     public static Vector2 lastEventPosition;
     public static Vector3 lastWorldPosition;
+    /// <summary>What the last ray hit: the shape (as a component), the point and the distance.</summary>
+    public struct UIRaycastHit
+    {
+        public Component? collider;
+        public Vector3 point;
+        public float distance;
+
+        public Transform? transform => collider?.transform;
+    }
+
+    /// <summary>The last hit of the UI ray (the collider is none when nothing was hit).</summary>
+    public static UIRaycastHit lastHit;
+
     /// <summary>The object the last ray hit (the object under the pointer), or none.</summary>
     public static GameObject? lastHitObject;
     public static GameObject? hoveredObject;
@@ -291,6 +304,7 @@ public class UICamera : MonoBehaviour
         s_tooltipShown = false;
         hoveredObject = null;
         lastHitObject = null;
+        lastHit = default;
         currentTouch = null;
         currentCamera = null;
         s_processedFrame = -1;
@@ -332,6 +346,7 @@ public class UICamera : MonoBehaviour
 
     struct Hit
     {
+        public IUIHitShape shape;
         public GameObject go;
         public int depth;
         public float distance;
@@ -368,7 +383,7 @@ public class UICamera : MonoBehaviour
                 var w = go.GetComponent<UIWidget>() ?? go.GetComponentInParent<UIWidget>();
                 var panel = UIPanel.Find(go.transform);
                 if (panel is not null && !panel.IsVisible(point)) continue;
-                s_hits.Add(new Hit { go = go, depth = w?.raycastDepth ?? int.MinValue, distance = d, point = point });
+                s_hits.Add(new Hit { shape = shape, go = go, depth = w?.raycastDepth ?? int.MinValue, distance = d, point = point });
             }
             if (s_hits.Count == 0) continue;
             var best = s_hits[0];
@@ -380,10 +395,12 @@ public class UICamera : MonoBehaviour
             hoveredObject = best.go;
             lastHitObject = best.go;
             lastWorldPosition = best.point;
+            lastHit = new UIRaycastHit { collider = best.shape as Component, point = best.point, distance = best.distance };
             return true;
         }
         hoveredObject = fallThrough;
         lastHitObject = null;
+        lastHit = default;
         return false;
     }
 

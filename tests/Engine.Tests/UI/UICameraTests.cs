@@ -55,6 +55,10 @@ public class UICameraTests
             UICamera.Raycast(new Vector3(at.X, at.Y, 0));
             Assert.Equal(hit, UICamera.hoveredObject?.name);
         }
+        UICamera.Raycast(new Vector3(Screen(40, 0), 0));
+        Assert.Same(front.GetComponent<UIBoxCollider>(), UICamera.lastHit.collider);
+        Assert.Equal(40f, UICamera.lastHit.point.X / kit.Root.transform.localScale.X, 2);
+
         // panel depth ranks before widget depth
         Assert.True(inner.raycastDepth > front.raycastDepth);
     }

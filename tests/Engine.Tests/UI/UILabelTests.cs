@@ -50,6 +50,20 @@ public class UILabelTests
     }
 
     [Fact]
+    public void Chinese_text_breaks_between_characters_with_the_fallback_font()
+    {
+        using var e = new TestEngine();
+        var font = Font.Default!;
+        // the fallback font's ideographs are one em wide: two fit into 50 pixels at size 20
+        Assert.Equal(20f, font.Advance('中', 20), 3);
+        var l = Label(font, "中文测试文字", 50, 400);
+        Assert.Equal("中文\n测试\n文字", l.processedText);
+        // Latin and CJK mix on one line, each from the file that has it
+        var mixed = Label(font, "ab中", 400, 40);
+        Assert.Equal(font.Advance('a', 20) + font.Advance('b', 20) + 20f, mixed.printedSize.X, 3);
+    }
+
+    [Fact]
     public void Printed_size_and_the_overflow_rules()
     {
         using var e = new TestEngine();
