@@ -202,12 +202,12 @@ public class UICamera : MonoBehaviour
             if (old is not null && old)
             {
                 Notify(old, "OnSelect", false);
-                onSelect?.Invoke(old, false);
+                Fire(onSelect, old, false);
             }
             if (value is not null && value)
             {
                 Notify(value, "OnSelect", true);
-                onSelect?.Invoke(value, true);
+                Fire(onSelect, value, true);
             }
         }
     }
@@ -273,6 +273,20 @@ public class UICamera : MonoBehaviour
         foreach (var c in Camera.allCameras)
             if ((c.cullingMask & bit) != 0) return c;
         return null;
+    }
+
+    /// <summary>Runs a global notification; a failing handler is logged and does not break the event's state.</summary>
+    static void Fire(Delegate? handler, params object?[] args)
+    {
+        if (handler is null) return;
+        try
+        {
+            handler.DynamicInvoke(args);
+        }
+        catch (System.Reflection.TargetInvocationException e)
+        {
+            Debug.LogException(e.InnerException ?? e);
+        }
     }
 
     /// <summary>Sends a named event to the object's components (nothing for none or an inactive object).</summary>
@@ -433,13 +447,13 @@ public class UICamera : MonoBehaviour
             if (s_hover is not null && s_hover)
             {
                 Notify(s_hover, "OnHover", false);
-                onHover?.Invoke(s_hover, false);
+                Fire(onHover, s_hover, false);
             }
             s_hover = hit;
             if (hit is not null && hit)
             {
                 Notify(hit, "OnHover", true);
-                onHover?.Invoke(hit, true);
+                Fire(onHover, hit, true);
             }
         }
 
@@ -465,7 +479,7 @@ public class UICamera : MonoBehaviour
         if (scroll != 0f && hit is not null && hit)
         {
             Notify(hit, "OnScroll", scroll);
-            onScroll?.Invoke(hit, scroll);
+            Fire(onScroll, hit, scroll);
         }
     }
 
@@ -478,7 +492,7 @@ public class UICamera : MonoBehaviour
             if (s_tooltipShown && s_tooltip is not null)
             {
                 Notify(s_tooltip, "OnTooltip", false);
-                onTooltip?.Invoke(s_tooltip, false);
+                Fire(onTooltip, s_tooltip, false);
             }
             s_tooltipShown = false;
             s_tooltip = hit;
@@ -489,7 +503,7 @@ public class UICamera : MonoBehaviour
         {
             s_tooltipShown = true;
             Notify(hit, "OnTooltip", true);
-            onTooltip?.Invoke(hit, true);
+            Fire(onTooltip, hit, true);
         }
     }
 
@@ -550,19 +564,19 @@ public class UICamera : MonoBehaviour
                 if (justStarted)
                 {
                     Notify(t.dragged, "OnDragStart", null);
-                    onDragStart?.Invoke(t.dragged);
+                    Fire(onDragStart, t.dragged);
                     Notify(t.current, "OnDragOver", t.dragged);
-                    onDragOver?.Invoke(t.current, t.dragged);
+                    Fire(onDragOver, t.current, t.dragged);
                 }
                 else if (!ReferenceEquals(t.last, t.current))
                 {
                     Notify(t.last, "OnDragOut", t.dragged);
-                    onDragOut?.Invoke(t.last, t.dragged);
+                    Fire(onDragOut, t.last, t.dragged);
                     Notify(t.current, "OnDragOver", t.dragged);
-                    onDragOver?.Invoke(t.current, t.dragged);
+                    Fire(onDragOver, t.current, t.dragged);
                 }
                 Notify(t.dragged, "OnDrag", t.delta);
-                onDrag?.Invoke(t.dragged, t.delta);
+                Fire(onDrag, t.dragged, t.delta);
                 t.last = t.current;
                 isDragging = false;
                 if (t.clickNotification == ClickNotification.BasedOnDelta && mag > click) t.clickNotification = ClickNotification.None;
@@ -583,7 +597,7 @@ public class UICamera : MonoBehaviour
         if (t.pressed is not null && t.pressed)
         {
             Notify(t.pressed, "OnPress", true);
-            onPress?.Invoke(t.pressed, true);
+            Fire(onPress, t.pressed, true);
         }
         // pressing selects; pressing nothing clears the selection
         selectedObject = t.pressed;
@@ -598,17 +612,17 @@ public class UICamera : MonoBehaviour
             if (t.dragStarted)
             {
                 Notify(t.last, "OnDragOut", t.dragged);
-                onDragOut?.Invoke(t.last, t.dragged);
+                Fire(onDragOut, t.last, t.dragged);
                 Notify(t.dragged, "OnDragEnd", null);
-                onDragEnd?.Invoke(t.dragged);
+                Fire(onDragEnd, t.dragged);
             }
             Notify(pressedGo, "OnPress", false);
-            onPress?.Invoke(pressedGo, false);
+            Fire(onPress, pressedGo, false);
             if (isMouse && ReferenceEquals(t.current, pressedGo) && !ReferenceEquals(s_hover, t.current))
             {
                 s_hover = t.current;
                 Notify(t.current, "OnHover", true);
-                onHover?.Invoke(t.current, true);
+                Fire(onHover, t.current, true);
             }
             if (ReferenceEquals(t.dragged, t.current) || (currentCamera is not null && t.clickNotification != ClickNotification.None && t.totalDelta.LengthSquared() < drag))
             {
@@ -616,11 +630,11 @@ public class UICamera : MonoBehaviour
                 {
                     float now = Time.unscaledTime;
                     Notify(pressedGo, "OnClick", null);
-                    onClick?.Invoke(pressedGo);
+                    Fire(onClick, pressedGo);
                     if (t.clickTime + 0.35f > now && t.clickTime > 0f)
                     {
                         Notify(pressedGo, "OnDoubleClick", null);
-                        onDoubleClick?.Invoke(pressedGo);
+                        Fire(onDoubleClick, pressedGo);
                     }
                     t.clickTime = now;
                 }
@@ -628,7 +642,7 @@ public class UICamera : MonoBehaviour
             else if (t.dragStarted)
             {
                 Notify(t.current, "OnDrop", t.dragged);
-                onDrop?.Invoke(t.current, t.dragged);
+                Fire(onDrop, t.current, t.dragged);
             }
         }
         t.dragStarted = false;
@@ -654,10 +668,10 @@ public class UICamera : MonoBehaviour
             if (k is KeyCode.Return or KeyCode.KeypadEnter)
             {
                 Notify(sel, "OnSubmit", null);
-                onSubmit?.Invoke(sel);
+                Fire(onSubmit, sel);
             }
             Notify(sel, "OnKey", k);
-            onKey?.Invoke(sel, k);
+            Fire(onKey, sel, k);
         }
     }
 }

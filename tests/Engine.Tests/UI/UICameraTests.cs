@@ -167,6 +167,42 @@ public class UICameraTests
     }
 
     [Fact]
+    public void A_failing_global_handler_is_logged_and_the_next_click_still_arrives()
+    {
+        using var e = new TestEngine(width: 640, height: 360);
+        var kit = new UIKit(360);
+        var w = UIKit.Add<QuadWidget>(kit.Root, "w");
+        UIKit.Collide(w);
+        var log = w.gameObject.AddComponent<EventLog>();
+        UICamera.VoidDelegate fail = _ => throw new InvalidOperationException("handler broke");
+        UICamera.onClick += fail;
+        try
+        {
+            bool down = false;
+            e.Backend.InputScript = s =>
+            {
+                s.SetMousePosition(Screen(0, 0));
+                s.SetKey(KeyCode.Mouse0, down);
+            };
+            for (int i = 0; i < 2; i++)
+            {
+                e.Clock.Advance(1);
+                down = true;
+                e.Step();
+                down = false;
+                e.Step();
+            }
+            Assert.Equal(2, log.Events.Count(x => x == "click"));
+            Assert.Contains(e.Log.Errors, m => m.Contains("handler broke"));
+            Assert.Equal(0, UICamera.touchCount);
+        }
+        finally
+        {
+            UICamera.onClick -= fail;
+        }
+    }
+
+    [Fact]
     public void Touches_come_through_when_the_platform_delivers_them_and_layers_outside_the_mask_are_ignored()
     {
         using var e = new TestEngine(width: 640, height: 360);
