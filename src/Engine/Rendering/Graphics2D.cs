@@ -167,10 +167,13 @@ public sealed class DrawList2D
         _commands.Add(new DrawCommand(DrawCommandKind.Triangles, default, default, geometry.Texture, Color.white, null, null, 0, 0) { Triangles = geometry });
     }
 
-    public void PushClip(Rect r)
+    public void PushClip(Rect r) => PushClip(r, Vector2.Zero);
+
+    /// <summary>A clip rectangle whose edges fade over <paramref name="softness"/> pixels (kept in the command's Uv x, y).</summary>
+    public void PushClip(Rect r, Vector2 softness)
     {
         _clipDepth++;
-        _commands.Add(new DrawCommand(DrawCommandKind.PushClip, r, default, null, default, null, null, 0, 0));
+        _commands.Add(new DrawCommand(DrawCommandKind.PushClip, r, new Rect(softness.X, softness.Y, 0, 0), null, default, null, null, 0, 0));
     }
 
     public void PopClip()

@@ -308,7 +308,7 @@ public sealed class UIDrawCall : Object
         {
             // labels: glyphs come from the backend's font atlas, placed by the label's layout
             float sh = Engine.Screen.height;
-            if (g.Clip is { } clip) overlay.PushClip(clip);
+            if (g.Clip is { } clip) overlay.PushClip(clip, g.Softness);
             for (int i = 0; i < widgets.Count; i++)
                 if (widgets[i] is UILabel label) label.DrawText(overlay, font, m, pr, sh);
             if (g.Clip is not null) overlay.PopClip();

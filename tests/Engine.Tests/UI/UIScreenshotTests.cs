@@ -65,6 +65,13 @@ public class UIScreenshotTests
         inner.atlas = Atlas("inner", Color.yellow, Color.yellow, 0);
         inner.spriteName = "s";
 
+        // a label in the clipped panel that crosses the region's right edge
+        var clippedText = UIKit.Add<UILabel>(clipGo, "clippedText", 1, 10, 10, x: 20, y: 0);
+        clippedText.trueTypeFont = label.trueTypeFont;
+        clippedText.fontSize = 40;
+        clippedText.overflowMethod = UILabel.Overflow.ResizeFreely;
+        clippedText.text = "[00ff00]\u2588[-]";
+
         // a simple sprite masked by a texture that is opaque on its left half only
         var masked = UIKit.Add<UISprite>(kit.Root, "masked", 3, 80, 40, x: 80, y: -80);
         masked.atlas = Atlas("cyan", Color.cyan, Color.cyan, 0);
@@ -96,6 +103,11 @@ public class UIScreenshotTests
         Close(blue, At(shot!, 240, 120 - 45), "clipped child above the region");
         Close(new Color32(0, 255, 255, 255), At(shot!, 240 - 20, 200), "masked sprite, opaque half");
         Close(blue, At(shot!, 240 + 20, 200), "masked sprite, masked half");
+
+        Close(new Color32(0, 255, 0, 255), At(shot!, 255, 120), "clipped label inside");
+        var textEdge = At(shot!, 269, 120);
+        Assert.True(textEdge.g < 200, $"clipped label fades at the soft edge: {textEdge.r},{textEdge.g},{textEdge.b}");
+        Close(blue, At(shot!, 272, 120), "clipped label outside");
 
         // the soft edge fades: half way through the softness is between the two
         var edge = At(shot!, 240 + 28, 120);

@@ -23,6 +23,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     readonly RaylibText _text = new();
     readonly List<IDisposable> _released = new();
     readonly Stack<Rect> _clips = new();
+    readonly Stack<Vector2> _clipSoftness = new();
     int _fps = -1;
     bool _fullScreen;
     (Matrix4x4 projection, Matrix4x4 modelView) _saved2D;
@@ -248,6 +249,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         if (!_open) return;
         _clips.Clear();
+        _clipSoftness.Clear();
         foreach (var cmd in list.Commands)
         {
             switch (cmd.Kind)
@@ -256,7 +258,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
                     DrawQuad(cmd);
                     break;
                 case DrawCommandKind.Text:
-                    _text.Draw(cmd);
+                    if (_clips.Count > 0 && _clipSoftness.Peek() != Vector2.Zero) DrawSoftClippedText(cmd, _clips.Peek(), _clipSoftness.Peek());
+                    else _text.Draw(cmd);
                     break;
                 case DrawCommandKind.Triangles:
                     if (cmd.Triangles != null) DrawTriangles(cmd.Triangles);
@@ -265,12 +268,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend
                 {
                     var r = _clips.Count > 0 ? Intersect(_clips.Peek(), cmd.Rect) : cmd.Rect;
                     _clips.Push(r);
+                    _clipSoftness.Push(new Vector2(cmd.Uv.x, cmd.Uv.y));
                     Scissor(r);
                     break;
                 }
                 case DrawCommandKind.PopClip:
                     if (_clips.Count == 0) break;
                     _clips.Pop();
+                    _clipSoftness.Pop();
                     if (_clips.Count > 0) Scissor(_clips.Peek());
                     else RL.Raylib.EndScissorMode();
                     break;
@@ -312,6 +317,23 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         RL.Rlgl.Vertex2f(d.xMax, d.yMin);
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Text inside a clip with soft edges: the UI shader fades the glyphs towards the clip's edges.</summary>
+    void DrawSoftClippedText(in DrawCommand cmd, Rect clip, Vector2 softness)
+    {
+        if (!_uiValid)
+        {
+            _text.Draw(cmd);
+            return;
+        }
+        int h = RL.Raylib.GetRenderHeight();
+        RL.Raylib.BeginShaderMode(_ui);
+        RL.Raylib.SetShaderValue(_ui, _locClip, new Vector4(clip.xMin, h - clip.yMax, clip.xMax, h - clip.yMin), RL.ShaderUniformDataType.Vec4);
+        RL.Raylib.SetShaderValue(_ui, _locSoft, softness, RL.ShaderUniformDataType.Vec2);
+        RL.Raylib.SetShaderValue(_ui, _locUseMask, 0, RL.ShaderUniformDataType.Int);
+        _text.Draw(cmd);
+        RL.Raylib.EndShaderMode();
     }
 
     /// <summary>
