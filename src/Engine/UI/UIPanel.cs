@@ -72,9 +72,6 @@ public class UIPanel : UIRect
     public RenderQueue renderQueue = RenderQueue.Automatic;
     public int startingRenderQueue = 3000;
     public bool widgetsAreStatic;
-    public bool cullWhileDragging = true;
-    public bool alwaysOnScreen;
-    public bool softBorderPadding = true;
 
     public UpdateMode updateMode = UpdateMode.Normal;
     public int nextFrame = 3;
@@ -98,7 +95,6 @@ public class UIPanel : UIRect
     bool mRebuild;
     bool mResized;
     bool mSortWidgets;
-    bool mForced;
     int mMatrixFrame = -1;
     Vector3 mLastPos;
     Quaternion mLastRot;
@@ -313,12 +309,6 @@ public class UIPanel : UIRect
         }
     }
 
-    public override Vector3[] GetSides(Transform? relativeTo)
-    {
-        if (mClipping != UIDrawCall.Clipping.None) return base.GetSides(relativeTo);
-        return base.GetSides(relativeTo);
-    }
-
     /// <summary>True when the panel's object sits directly under the head-up root ("Hud3DRoot").</summary>
     public bool IsHudPanel
     {
@@ -382,7 +372,9 @@ public class UIPanel : UIRect
             while (i > 0 && UIWidget.PanelCompareFunc(w, widgets[i - 1]) < 0) i--;
             widgets.Insert(i, w);
         }
-        FindDrawCall(w);
+        // a new widget joins a run only when the panel is refilled
+        mRebuild = true;
+        SetNeedUpdateForHud(true);
     }
 
     public void RemoveWidget(UIWidget w)
@@ -394,14 +386,6 @@ public class UIPanel : UIRect
             w.drawCall = null;
         }
         SetNeedUpdateForHud(true);
-    }
-
-    void FindDrawCall(UIWidget w)
-    {
-        // a new widget joins an existing run only when the panel is refilled
-        mRebuild = true;
-        SetNeedUpdateForHud(true);
-        _ = w;
     }
 
     public void SortWidgets()
@@ -718,7 +702,6 @@ public class UIPanel : UIRect
             }
         }
         mResized = false;
-        mForced = false;
         if (changed) onGeometryUpdated?.Invoke();
     }
 
@@ -733,7 +716,7 @@ public class UIPanel : UIRect
             var w = widgets[i];
             if (!ReferenceEquals(w.panel, this) || !w.enabled) continue;
             bool moved = w.UpdateTransform(frame);
-            if (clipped && (moved || mResized || mForced || w.changed)) w.UpdateVisibility(IsVisible(w));
+            if (clipped && (moved || mResized || w.changed)) w.UpdateVisibility(IsVisible(w));
             else if (!clipped) w.UpdateVisibility(true);
             if (w.UpdateGeometry(frame))
             {

@@ -66,8 +66,6 @@ public abstract class UIRect : MonoBehaviour
     bool mRootSet;
     readonly List<UIRect> mChildren = new();
 
-    protected static readonly Vector3[] s_sides = new Vector3[4];
-
     public GameObject cachedGameObject => gameObject;
 
     public Transform cachedTransform => mTrans ??= transform;

@@ -150,8 +150,6 @@ public class UIWidget : UIRect
     void SetDimensionsThroughAnchors(int w, int h)
     {
         var po = pivotOffset;
-        var pos = cachedTransform.localPosition;
-        float x0 = pos.X - po.X * mWidth, y0 = pos.Y - po.Y * mHeight;
         int dw = w - mWidth, dh = h - mHeight;
         int left = (int)MathF.Round(-po.X * dw), right = dw + left;
         int bottom = (int)MathF.Round(-po.Y * dh), top = dh + bottom;
@@ -159,7 +157,6 @@ public class UIWidget : UIRect
         if (rightAnchor.target) rightAnchor.absolute += right;
         if (bottomAnchor.target) bottomAnchor.absolute += bottom;
         if (topAnchor.target) topAnchor.absolute += top;
-        _ = x0 + y0;
         mWidth = w;
         mHeight = h;
         MarkAsChanged();
@@ -311,7 +308,7 @@ public class UIWidget : UIRect
         {
             var po = pivotOffset;
             float x0 = -po.X * mWidth, y0 = -po.Y * mHeight;
-            return new Vector4(mWidth == 0 ? x0 : x0, y0, x0 + mWidth, y0 + mHeight);
+            return new Vector4(x0, y0, x0 + mWidth, y0 + mHeight);
         }
     }
 
@@ -515,11 +512,6 @@ public class UIWidget : UIRect
         base.OnInit();
         RemoveFromPanel();
         CreatePanel();
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
     }
 
     protected override void OnDisable()
