@@ -242,7 +242,13 @@ public sealed class UIDrawCall : Object
                 g.Uvs[i] = uvs[i];
                 g.Colors[i] = cols[i];
             }
-            if (g.Uvs2 is { } u2 && uvs2.Count == verts.Count)
+            if (clipping == Clipping.TextureMask && panel?.clipTexture is not null && g.Uvs2 is { } cu)
+            {
+                float x0 = clipRegion.X - clipRegion.Z * 0.5f, y0 = clipRegion.Y - clipRegion.W * 0.5f;
+                float iw = clipRegion.Z > 0f ? 1f / clipRegion.Z : 0f, ih = clipRegion.W > 0f ? 1f / clipRegion.W : 0f;
+                for (int i = mPatchStart; i < mPatchEnd; i++) cu[i] = new Vector2((verts[i].X - x0) * iw, (verts[i].Y - y0) * ih);
+            }
+            else if (g.Uvs2 is { } u2 && uvs2.Count == verts.Count)
                 for (int i = mPatchStart; i < mPatchEnd; i++) u2[i] = uvs2[i];
         }
         mPatchStart = int.MaxValue;
@@ -260,7 +266,15 @@ public sealed class UIDrawCall : Object
                 g.Uvs[i] = uvs[i];
                 g.Colors[i] = cols[i];
             }
-            if (batchKey is Texture2D && uvs2.Count == n)
+            if (clipping == Clipping.TextureMask && panel?.clipTexture is not null)
+            {
+                // the panel's clip texture spans its clip region
+                if (g.Uvs2 is null || g.Uvs2.Length < g.Positions.Length) g.Uvs2 = new Vector2[g.Positions.Length];
+                float x0 = clipRegion.X - clipRegion.Z * 0.5f, y0 = clipRegion.Y - clipRegion.W * 0.5f;
+                float iw = clipRegion.Z > 0f ? 1f / clipRegion.Z : 0f, ih = clipRegion.W > 0f ? 1f / clipRegion.W : 0f;
+                for (int i = 0; i < n; i++) g.Uvs2[i] = new Vector2((verts[i].X - x0) * iw, (verts[i].Y - y0) * ih);
+            }
+            else if (batchKey is Texture2D && uvs2.Count == n)
             {
                 if (g.Uvs2 is null || g.Uvs2.Length < g.Positions.Length) g.Uvs2 = new Vector2[g.Positions.Length];
                 for (int i = 0; i < n; i++) g.Uvs2[i] = uvs2[i];
@@ -303,7 +317,7 @@ public sealed class UIDrawCall : Object
         }
         g.Texture = mainTexture ?? baseMaterial?.mainTexture;
         // sprites with a mask batch by it (the mask is their batch key)
-        g.Mask = batchKey as Texture2D;
+        g.Mask = clipping == Clipping.TextureMask && panel?.clipTexture is { } ct ? ct : batchKey as Texture2D;
         if (batchKey is Font font)
         {
             // labels: glyphs come from the backend's font atlas, placed by the label's layout

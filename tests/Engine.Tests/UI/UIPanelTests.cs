@@ -154,6 +154,16 @@ public class UIPanelTests
         Assert.True(outside.isVisible);
         Assert.False(inside.isVisible);
         Assert.Equal(new Vector4(300, 0, 100, 100), kit.Panel.finalClipRegion);
+
+        // a texture mask spans the clip region: the sprite's corners (40 wide in a 100 region) map into it
+        var maskTex = new Texture2D(4, 4);
+        kit.Panel.clipping = UIDrawCall.Clipping.TextureMask;
+        kit.Panel.clipTexture = maskTex;
+        e.Step();
+        var drawn = e.Backend.Last2D.Single(c => c.Kind == DrawCommandKind.Triangles).Triangles!;
+        Assert.Same(maskTex, drawn.Mask);
+        Assert.True(Vector2.Distance(new Vector2(0.3f, 0.3f), drawn.Uvs2![0]) < 1e-5f);
+        Assert.True(Vector2.Distance(new Vector2(0.7f, 0.7f), drawn.Uvs2[2]) < 1e-5f);
     }
 }
 
