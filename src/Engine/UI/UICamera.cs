@@ -349,8 +349,9 @@ public class UICamera : MonoBehaviour
         int frame = Time.frameCount;
         if (s_processedFrame == frame) return;
         s_processedFrame = frame;
+        // where the platform delivers touches the mouse is their echo: one or the other, never both
         if (useTouch && processTouches) ProcessTouches();
-        if (useMouse) ProcessMouse();
+        else if (useMouse) ProcessMouse();
         if (useKeyboard) ProcessKeys();
         currentTouch = null;
         currentTouchID = -100;
