@@ -37,7 +37,7 @@ public static class UIFontExtensions
     }
 }
 
-/// <summary>A piece of one line of printed text in one colour and style, placed in the label's space (top left).</summary>
+/// <summary>A stretch of one line of printed text in one colour and style, placed in the label's space (top left).</summary>
 public struct UITextRun
 {
     public string text;
