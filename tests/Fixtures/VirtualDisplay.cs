@@ -27,7 +27,9 @@ public static class VirtualDisplay
             if (!string.IsNullOrEmpty(current) && Exists(current)) return s_error = null;
             for (int n = 140; n < 170; n++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+                // a lock left by a server that is gone is free: the new server replaces it
+                if (File.Exists($"/tmp/.X{n}-lock") && !IsStale($"/tmp/.X{n}-lock")) continue;
+                if (!File.Exists($"/tmp/.X{n}-lock") && File.Exists($"/tmp/.X11-unix/X{n}")) continue;
                 Process? p;
                 try
                 {
@@ -47,13 +49,38 @@ public static class VirtualDisplay
                 if (!File.Exists($"/tmp/.X11-unix/X{n}")) continue;
                 AppDomain.CurrentDomain.ProcessExit += (_, _) =>
                 {
-                    try { p.Kill(); } catch (InvalidOperationException) { }
+                    // a terminated server removes its lock and socket; a killed one leaves them behind
+                    try
+                    {
+                        if (kill(p.Id, 15) != 0 || !p.WaitForExit(2000)) p.Kill();
+                    }
+                    catch (InvalidOperationException) { }
                 };
                 Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
                 setenv("DISPLAY", $":{n}", 1);
                 return s_error = null;
             }
             return s_error = "no display and no free display number for Xvfb";
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int sig);
+
+    static bool IsStale(string lockFile)
+    {
+        try
+        {
+            var text = File.ReadAllText(lockFile).Trim();
+            return int.TryParse(text, out int pid) && pid > 0 && !Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

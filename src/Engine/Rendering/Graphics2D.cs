@@ -94,10 +94,50 @@ public enum DrawCommandKind
     Text,
     PushClip,
     PopClip,
+    Triangles,
+}
+
+/// <summary>
+/// Triangle geometry for the 2D layer: quads of four vertices (bottom-left, top-left, top-right, bottom-right) or an
+/// index list, with one texture and a clip rectangle whose edges may fade out. Positions are pixels with the origin
+/// at the top left; uv runs with the texture's v (up). The owner reuses it from frame to frame.
+/// </summary>
+public sealed class Triangles2D
+{
+    public Vector2[] Positions = Array.Empty<Vector2>();
+    public Vector2[] Uvs = Array.Empty<Vector2>();
+    public Color32[] Colors = Array.Empty<Color32>();
+    /// <summary>Vertices in use.</summary>
+    public int Count;
+    /// <summary>Triangle indices; null means consecutive quads of four vertices.</summary>
+    public int[]? Indices;
+    public int IndexCount;
+    public Texture? Texture;
+    /// <summary>A texture whose alpha masks the geometry, read at <see cref="Uvs2"/>; null for none.</summary>
+    public Texture? Mask;
+    public Vector2[]? Uvs2;
+    /// <summary>Pixels outside this rectangle are not drawn (top-left origin); null for no clipping.</summary>
+    public Rect? Clip;
+    /// <summary>Width in pixels over which the clip edges fade out (x for left/right, y for top/bottom).</summary>
+    public Vector2 Softness;
+
+    public void EnsureCapacity(int vertices)
+    {
+        if (Positions.Length >= vertices) return;
+        int n = Math.Max(vertices, Positions.Length * 2);
+        Array.Resize(ref Positions, n);
+        Array.Resize(ref Uvs, n);
+        Array.Resize(ref Colors, n);
+        if (Uvs2 != null) Array.Resize(ref Uvs2, n);
+    }
 }
 
 /// <summary>One 2D drawing command. Pixel coordinates, origin at the top left, y down.</summary>
-public readonly record struct DrawCommand(DrawCommandKind Kind, Rect Rect, Rect Uv, Texture? Texture, Color Color, Font? Font, string? Text, float Size, float Spacing);
+public readonly record struct DrawCommand(DrawCommandKind Kind, Rect Rect, Rect Uv, Texture? Texture, Color Color, Font? Font, string? Text, float Size, float Spacing)
+{
+    /// <summary>The geometry of a <see cref="DrawCommandKind.Triangles"/> command.</summary>
+    public Triangles2D? Triangles { get; init; }
+}
 
 /// <summary>The frame's 2D commands, drawn over every camera in order.</summary>
 public sealed class DrawList2D
@@ -120,10 +160,20 @@ public sealed class DrawList2D
         _commands.Add(new DrawCommand(DrawCommandKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), default, null, color, font, text, pixelSize, spacing));
     }
 
-    public void PushClip(Rect r)
+    /// <summary>Triangle geometry, drawn as it stands when the list is drawn (the owner keeps it unchanged until then).</summary>
+    public void Triangles(Triangles2D geometry)
+    {
+        if (geometry.Count == 0) return;
+        _commands.Add(new DrawCommand(DrawCommandKind.Triangles, default, default, geometry.Texture, Color.white, null, null, 0, 0) { Triangles = geometry });
+    }
+
+    public void PushClip(Rect r) => PushClip(r, Vector2.Zero);
+
+    /// <summary>A clip rectangle whose edges fade over <paramref name="softness"/> pixels (kept in the command's Uv x, y).</summary>
+    public void PushClip(Rect r, Vector2 softness)
     {
         _clipDepth++;
-        _commands.Add(new DrawCommand(DrawCommandKind.PushClip, r, default, null, default, null, null, 0, 0));
+        _commands.Add(new DrawCommand(DrawCommandKind.PushClip, r, new Rect(softness.X, softness.Y, 0, 0), null, default, null, null, 0, 0));
     }
 
     public void PopClip()

@@ -15,11 +15,15 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     bool _open;
     bool _closeRequested;
     RL.Shader _lit;
+    RL.Shader _ui;
+    int _locClip, _locSoft, _locMask, _locUseMask;
+    bool _uiValid;
     RL.Material _material;
     int _locAmbient, _locLightCount, _locLightType, _locLightPos, _locLightDir, _locLightColor, _locLightRange, _locLightSpot, _locUnlit;
     readonly RaylibText _text = new();
     readonly List<IDisposable> _released = new();
     readonly Stack<Rect> _clips = new();
+    readonly Stack<Vector2> _clipSoftness = new();
     int _fps = -1;
     bool _fullScreen;
     (Matrix4x4 projection, Matrix4x4 modelView) _saved2D;
@@ -57,6 +61,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         _locUnlit = Loc("unlit");
         _material = RL.Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
+        _ui = RL.Raylib.LoadShaderFromMemory(UiVertex, UiFragment);
+        _uiValid = RL.Raylib.IsShaderValid(_ui);
+        if (!_uiValid) Debug.LogError("The UI shader did not compile; UI geometry draws without soft clipping");
+        _locClip = RL.Raylib.GetShaderLocation(_ui, "clipRect");
+        _locSoft = RL.Raylib.GetShaderLocation(_ui, "clipSoft");
+        _locMask = RL.Raylib.GetShaderLocation(_ui, "maskTexture");
+        _locUseMask = RL.Raylib.GetShaderLocation(_ui, "useMask");
     }
 
     int Loc(string name) => RL.Raylib.GetShaderLocation(_lit, name);
@@ -238,6 +249,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         if (!_open) return;
         _clips.Clear();
+        _clipSoftness.Clear();
         foreach (var cmd in list.Commands)
         {
             switch (cmd.Kind)
@@ -246,18 +258,24 @@ public sealed unsafe class RaylibBackend : IRenderBackend
                     DrawQuad(cmd);
                     break;
                 case DrawCommandKind.Text:
-                    _text.Draw(cmd);
+                    if (_clips.Count > 0 && _clipSoftness.Peek() != Vector2.Zero) DrawSoftClippedText(cmd, _clips.Peek(), _clipSoftness.Peek());
+                    else _text.Draw(cmd);
+                    break;
+                case DrawCommandKind.Triangles:
+                    if (cmd.Triangles != null) DrawTriangles(cmd.Triangles);
                     break;
                 case DrawCommandKind.PushClip:
                 {
                     var r = _clips.Count > 0 ? Intersect(_clips.Peek(), cmd.Rect) : cmd.Rect;
                     _clips.Push(r);
+                    _clipSoftness.Push(new Vector2(cmd.Uv.x, cmd.Uv.y));
                     Scissor(r);
                     break;
                 }
                 case DrawCommandKind.PopClip:
                     if (_clips.Count == 0) break;
                     _clips.Pop();
+                    _clipSoftness.Pop();
                     if (_clips.Count > 0) Scissor(_clips.Peek());
                     else RL.Raylib.EndScissorMode();
                     break;
@@ -299,6 +317,89 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         RL.Rlgl.Vertex2f(d.xMax, d.yMin);
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Text inside a clip with soft edges: the UI shader fades the glyphs towards the clip's edges.</summary>
+    void DrawSoftClippedText(in DrawCommand cmd, Rect clip, Vector2 softness)
+    {
+        if (!_uiValid)
+        {
+            _text.Draw(cmd);
+            return;
+        }
+        int h = RL.Raylib.GetRenderHeight();
+        RL.Raylib.BeginShaderMode(_ui);
+        RL.Raylib.SetShaderValue(_ui, _locClip, new Vector4(clip.xMin, h - clip.yMax, clip.xMax, h - clip.yMin), RL.ShaderUniformDataType.Vec4);
+        RL.Raylib.SetShaderValue(_ui, _locSoft, softness, RL.ShaderUniformDataType.Vec2);
+        RL.Raylib.SetShaderValue(_ui, _locUseMask, 0, RL.ShaderUniformDataType.Int);
+        _text.Draw(cmd);
+        RL.Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// UI geometry with its own clip: the shader drops (or fades, over the softness) pixels outside the clip
+    /// rectangle, so no scissor is needed and soft edges work; scissors pushed around it still apply.
+    /// </summary>
+    void DrawTriangles(Triangles2D g)
+    {
+        var tex = RaylibTextures.For(g.Texture as Texture2D) ?? RaylibTextures.White;
+        // mirrored sprites and flipped scales turn the winding; the UI draws both faces. (Flush first: a flush
+        // forgets the extra textures, so the mask is registered after it.)
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableBackfaceCulling();
+        if (_uiValid)
+        {
+            int h = RL.Raylib.GetRenderHeight();
+            // gl_FragCoord has its origin at the bottom left
+            var clip = g.Clip is { } c ? new Vector4(c.xMin, h - c.yMax, c.xMax, h - c.yMin) : new Vector4(-1e9f, -1e9f, 1e9f, 1e9f);
+            var soft = g.Clip is null ? Vector2.Zero : g.Softness;
+            RL.Raylib.BeginShaderMode(_ui);
+            RL.Raylib.SetShaderValue(_ui, _locClip, clip, RL.ShaderUniformDataType.Vec4);
+            RL.Raylib.SetShaderValue(_ui, _locSoft, soft, RL.ShaderUniformDataType.Vec2);
+            var mask = g.Uvs2 != null ? RaylibTextures.For(g.Mask as Texture2D) : null;
+            RL.Raylib.SetShaderValue(_ui, _locUseMask, mask is null ? 0 : 1, RL.ShaderUniformDataType.Int);
+            // the second texture unit; the mask UVs ride in the normal, which the batch carries per vertex
+            if (mask is { } m) RL.Raylib.SetShaderValueTexture(_ui, _locMask, m);
+        }
+        var uv2 = _uiValid && g.Mask != null ? g.Uvs2 : null;
+        var pos = g.Positions;
+        var uv = g.Uvs;
+        var col = g.Colors;
+        int tris = g.Indices is null ? g.Count / 4 * 2 : g.IndexCount / 3;
+        const int Chunk = 1024;
+        for (int t0 = 0; t0 < tris; t0 += Chunk)
+        {
+            int t1 = Math.Min(tris, t0 + Chunk);
+            RL.Rlgl.CheckRenderBatchLimit((t1 - t0) * 3);
+            // after Begin: a change of draw mode starts a new draw with the default texture
+            RL.Rlgl.Begin(RL.DrawMode.Triangles);
+            RL.Rlgl.SetTexture(tex.Id);
+            for (int t = t0; t < t1; t++)
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    int i;
+                    if (g.Indices is { } idx) i = idx[t * 3 + k];
+                    else
+                    {
+                        // quad corners bottom-left, top-left, top-right, bottom-right: (0, 1, 2) and (0, 2, 3)
+                        int q = t >> 1;
+                        i = q * 4 + ((t & 1) == 0 ? k : k == 0 ? 0 : k + 1);
+                    }
+                    if ((uint)i >= (uint)g.Count) continue;
+                    var c = col[i];
+                    RL.Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+                    RL.Rlgl.TexCoord2f(uv[i].X, uv[i].Y);
+                    if (uv2 != null) RL.Rlgl.Normal3f(uv2[i].X, uv2[i].Y, 0f);
+                    RL.Rlgl.Vertex2f(pos[i].X, pos[i].Y);
+                }
+            }
+            RL.Rlgl.End();
+        }
+        RL.Rlgl.SetTexture(0);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableBackfaceCulling();
+        if (_uiValid) RL.Raylib.EndShaderMode();
     }
 
     public Texture2D? Capture()
@@ -372,9 +473,54 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         _text.Dispose();
         RaylibTextures.DisposeWhite();
         RL.Raylib.UnloadShader(_lit);
+        if (_uiValid) RL.Raylib.UnloadShader(_ui);
         RL.Raylib.CloseWindow();
         _open = false;
     }
+
+    const string UiVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec2 fragMaskCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragMaskCoord = vertexNormal.xy;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string UiFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec2 fragMaskCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D maskTexture;
+        uniform int useMask;
+        uniform vec4 clipRect;
+        uniform vec2 clipSoft;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = gl_FragCoord.xy;
+            vec2 d = min(p - clipRect.xy, clipRect.zw - p);
+            if (d.x < 0.0 || d.y < 0.0) discard;
+            float f = 1.0;
+            if (clipSoft.x > 0.0) f *= clamp(d.x / clipSoft.x, 0.0, 1.0);
+            if (clipSoft.y > 0.0) f *= clamp(d.y / clipSoft.y, 0.0, 1.0);
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            if (useMask == 1) c.a *= texture(maskTexture, fragMaskCoord).a;
+            finalColor = vec4(c.rgb, c.a * f);
+        }
+        """;
 
     const string LitVertex = """
         #version 330

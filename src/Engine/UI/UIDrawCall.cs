@@ -1,0 +1,377 @@
+namespace Engine;
+
+/// <summary>
+/// One run of widgets of a panel with the same material, texture and clip, in depth order: its geometry buffers
+/// (panel space), a mesh with the same vertices, and the render queue the panel pass gave it. The UI cameras draw
+/// the draw calls of their layers in render-queue order through the 2D layer.
+/// </summary>
+public sealed class UIDrawCall : Object
+{
+    public enum Clipping
+    {
+        None = 0,
+        TextureMask = 1,
+        SoftClip = 3,
+        ConstrainButDontClip = 4,
+    }
+
+    /// <summary>Live draw calls of all panels.</summary>
+    public static readonly List<UIDrawCall> activeList = new();
+    static readonly Stack<UIDrawCall> s_pool = new();
+
+    public readonly List<Vector3> verts = new();
+    public readonly List<Vector2> uvs = new();
+    public readonly List<Color> cols = new();
+    /// <summary>Mask UVs, aligned with the vertices.</summary>
+    public readonly List<Vector2> uvs2 = new();
+    /// <summary>The widgets whose geometry is in the buffers, in order.</summary>
+    public readonly List<UIWidget> widgets = new();
+
+    public UIPanel? panel;
+    public Material? baseMaterial;
+    public Texture? mainTexture;
+    internal object? batchKey;
+    public int renderQueue;
+    public int sortingOrder;
+    public int depthStart = int.MaxValue, depthEnd = int.MinValue;
+    public bool isDirty;
+    public bool isActive = true;
+    public bool dynamicWidget;
+    public Clipping clipping;
+    /// <summary>Centre and size of the clip region in the panel's space.</summary>
+    public Vector4 clipRegion;
+    public Vector2 clipSoftness;
+    public Matrix4x4 localToWorld = Matrix4x4.Identity;
+    public int layer;
+    /// <summary>Head-up draw calls (the game's helper).</summary>
+    public bool isHudDrawCall;
+    public int hudWidgetDepth;
+
+    Mesh? mMesh;
+    int mGeometryVersion;
+
+    // what the last frame drew, so that an unchanged draw call is not projected again
+    internal readonly Triangles2D Screen2D = new();
+    int mDrawnVersion = -1;
+    Matrix4x4 mDrawnMatrix;
+
+    public Material? material => baseMaterial;
+
+    /// <summary>The mesh with the draw call's vertices (panel space), quads as two triangles each.</summary>
+    public Mesh mesh
+    {
+        get
+        {
+            if (mMesh is null || !mMesh) BuildMesh();
+            return mMesh!;
+        }
+    }
+
+    public int triangles => verts.Count >> 1;
+
+    internal static UIDrawCall Create(UIPanel panel, Material? mat, Texture? tex, object? key)
+    {
+        var dc = s_pool.Count > 0 ? s_pool.Pop() : new UIDrawCall { name = "UIDrawCall" };
+        dc.panel = panel;
+        dc.baseMaterial = mat;
+        dc.mainTexture = tex;
+        dc.batchKey = key;
+        dc.depthStart = int.MaxValue;
+        dc.depthEnd = int.MinValue;
+        dc.isActive = true;
+        dc.isDirty = false;
+        dc.dynamicWidget = false;
+        dc.sortingOrder = panel.sortingOrder;
+        dc.ClearBuffers();
+        activeList.Add(dc);
+        return dc;
+    }
+
+    /// <summary>Returns a draw call to the pool; its widgets forget it.</summary>
+    internal static void Destroy(UIDrawCall dc)
+    {
+        if (!activeList.Remove(dc)) return;
+        foreach (var w in dc.widgets)
+            if (ReferenceEquals(w.drawCall, dc)) w.drawCall = null;
+        dc.ClearBuffers();
+        dc.Screen2D.Texture = null;
+        dc.panel = null;
+        dc.baseMaterial = null;
+        dc.mainTexture = null;
+        dc.batchKey = null;
+        s_pool.Push(dc);
+    }
+
+    internal void ClearBuffers()
+    {
+        verts.Clear();
+        uvs.Clear();
+        cols.Clear();
+        uvs2.Clear();
+        widgets.Clear();
+    }
+
+    /// <summary>The buffers are final: the mesh follows and the draw is projected again.</summary>
+    internal void UpdateGeometry()
+    {
+        isDirty = false;
+        mGeometryVersion++;
+        mPatchStart = int.MaxValue;
+        mPatchEnd = -1;
+        if (mMesh is not null && mMesh) BuildMesh();
+    }
+
+    // vertices rewritten in place since the last draw (a widget that changed without changing size)
+    int mPatchStart = int.MaxValue, mPatchEnd = -1;
+
+    internal void UpdateRange(int start, int count)
+    {
+        mPatchStart = Math.Min(mPatchStart, start);
+        mPatchEnd = Math.Max(mPatchEnd, start + count);
+        if (mMesh is not null && mMesh) BuildMesh();
+    }
+
+    void BuildMesh()
+    {
+        mMesh ??= new Mesh { name = "UIDrawCall" };
+        mMesh.Clear();
+        mMesh.vertices = verts.ToArray();
+        mMesh.uv = uvs.ToArray();
+        if (uvs2.Count == verts.Count) mMesh.uv2 = uvs2.ToArray();
+        mMesh.colors = cols.ToArray();
+        int quads = verts.Count / 4;
+        var tris = new int[quads * 6];
+        for (int q = 0; q < quads; q++)
+        {
+            int v = q * 4, t = q * 6;
+            tris[t] = v;
+            tris[t + 1] = v + 1;
+            tris[t + 2] = v + 2;
+            tris[t + 3] = v + 2;
+            tris[t + 4] = v + 3;
+            tris[t + 5] = v;
+        }
+        mMesh.triangles = tris;
+        mMeshVersion = mMesh.version;
+    }
+
+    int mMeshVersion = -1;
+
+    /// <summary>Vertex positions written into the mesh from outside (the head-up helper) become the draw's.</summary>
+    void SyncFromMesh()
+    {
+        if (mMesh is null || mMesh.version == mMeshVersion) return;
+        mMeshVersion = mMesh.version;
+        var mv = mMesh.vertices;
+        int n = Math.Min(mv.Length, verts.Count);
+        for (int i = 0; i < n; i++) verts[i] = mv[i];
+        mGeometryVersion++;
+    }
+
+    /// <summary>Writes new vertex positions (head-up widgets that only moved) and redraws.</summary>
+    public void SetVertices(IReadOnlyList<Vector3> positions)
+    {
+        int n = Math.Min(positions.Count, verts.Count);
+        for (int i = 0; i < n; i++) verts[i] = positions[i];
+        mGeometryVersion++;
+        if (mMesh is not null && mMesh)
+        {
+            mMesh.vertices = verts.ToArray();
+            mMeshVersion = mMesh.version;
+        }
+    }
+
+    // ---- drawing ---------------------------------------------------------------------------------
+
+    internal static readonly Action s_render = RenderAll;
+    static readonly List<UIDrawCall> s_sorted = new();
+    static readonly Comparison<UIDrawCall> s_byQueue = (a, b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.renderQueue.CompareTo(b.renderQueue);
+
+    /// <summary>Hands every visible draw call to the 2D layer, camera by camera, in render-queue order.</summary>
+    static void RenderAll()
+    {
+        if (activeList.Count == 0) return;
+        s_sorted.Clear();
+        for (int i = 0; i < activeList.Count; i++)
+        {
+            var dc = activeList[i];
+            if (dc.isActive && dc.panel is not null && dc.verts.Count > 0 && !dc.panel.hideFlag && dc.panel.isActiveAndEnabled) s_sorted.Add(dc);
+        }
+        // stable: equal queues keep the panels' order
+        for (int i = 1; i < s_sorted.Count; i++)
+        {
+            var x = s_sorted[i];
+            int j = i - 1;
+            while (j >= 0 && s_byQueue(s_sorted[j], x) > 0)
+            {
+                s_sorted[j + 1] = s_sorted[j];
+                j--;
+            }
+            s_sorted[j + 1] = x;
+        }
+        var overlay = World.Current.Render.Overlay;
+        var cams = UICamera.list;
+        for (int c = 0; c < cams.Count; c++)
+        {
+            var uc = cams[c];
+            var cam = uc.cachedCamera;
+            if (cam is null || !cam.isActiveAndEnabled || cam.farClipPlane <= cam.nearClipPlane) continue;
+            int mask = cam.cullingMask;
+            for (int i = 0; i < s_sorted.Count; i++)
+            {
+                var dc = s_sorted[i];
+                if ((mask & (1 << dc.layer)) == 0) continue;
+                dc.Draw(overlay, cam);
+            }
+        }
+    }
+
+    void Draw(DrawList2D overlay, Camera cam)
+    {
+        SyncFromMesh();
+        var toScreen = ScreenMatrix(cam, out var pr);
+        var m = localToWorld * toScreen;
+        var g = Screen2D;
+        if (mDrawnVersion == mGeometryVersion && m == mDrawnMatrix && mPatchEnd > mPatchStart && mPatchEnd <= g.Count)
+        {
+            float sh = Engine.Screen.height;
+            for (int i = mPatchStart; i < mPatchEnd; i++)
+            {
+                g.Positions[i] = Project(verts[i], m, pr, sh);
+                g.Uvs[i] = uvs[i];
+                g.Colors[i] = cols[i];
+            }
+            if (clipping == Clipping.TextureMask && panel?.clipTexture is not null && g.Uvs2 is { } cu)
+            {
+                float x0 = clipRegion.X - clipRegion.Z * 0.5f, y0 = clipRegion.Y - clipRegion.W * 0.5f;
+                float iw = clipRegion.Z > 0f ? 1f / clipRegion.Z : 0f, ih = clipRegion.W > 0f ? 1f / clipRegion.W : 0f;
+                for (int i = mPatchStart; i < mPatchEnd; i++) cu[i] = new Vector2((verts[i].X - x0) * iw, (verts[i].Y - y0) * ih);
+            }
+            else if (g.Uvs2 is { } u2 && uvs2.Count == verts.Count)
+                for (int i = mPatchStart; i < mPatchEnd; i++) u2[i] = uvs2[i];
+        }
+        mPatchStart = int.MaxValue;
+        mPatchEnd = -1;
+        if (mDrawnVersion != mGeometryVersion || m != mDrawnMatrix)
+        {
+            mDrawnVersion = mGeometryVersion;
+            mDrawnMatrix = m;
+            int n = verts.Count;
+            g.EnsureCapacity(n);
+            float h = Engine.Screen.height;
+            for (int i = 0; i < n; i++)
+            {
+                g.Positions[i] = Project(verts[i], m, pr, h);
+                g.Uvs[i] = uvs[i];
+                g.Colors[i] = cols[i];
+            }
+            if (clipping == Clipping.TextureMask && panel?.clipTexture is not null)
+            {
+                // the panel's clip texture spans its clip region
+                if (g.Uvs2 is null || g.Uvs2.Length < g.Positions.Length) g.Uvs2 = new Vector2[g.Positions.Length];
+                float x0 = clipRegion.X - clipRegion.Z * 0.5f, y0 = clipRegion.Y - clipRegion.W * 0.5f;
+                float iw = clipRegion.Z > 0f ? 1f / clipRegion.Z : 0f, ih = clipRegion.W > 0f ? 1f / clipRegion.W : 0f;
+                for (int i = 0; i < n; i++) g.Uvs2[i] = new Vector2((verts[i].X - x0) * iw, (verts[i].Y - y0) * ih);
+            }
+            else if (batchKey is Texture2D && uvs2.Count == n)
+            {
+                if (g.Uvs2 is null || g.Uvs2.Length < g.Positions.Length) g.Uvs2 = new Vector2[g.Positions.Length];
+                for (int i = 0; i < n; i++) g.Uvs2[i] = uvs2[i];
+            }
+            g.Count = n;
+            g.Indices = null;
+            if (clipping is Clipping.SoftClip or Clipping.TextureMask)
+            {
+                // the clip region's corners on screen; nested panels intersect
+                var r = ClipRectOnScreen(this, m, pr, h);
+                for (var pp = panel?.parentPanel; pp is not null; pp = pp.parentPanel)
+                {
+                    if (!pp.hasClipping) continue;
+                    var pm = pp.cachedTransform.localToWorldMatrix * toScreen;
+                    var fc = pp.finalClipRegion;
+                    r = Intersect(r, RegionOnScreen(fc, pm, pr, h));
+                }
+                g.Clip = r;
+                var scale = ScreenScale(m, pr, h);
+                g.Softness = clipping == Clipping.SoftClip ? new Vector2(clipSoftness.X * scale.X, clipSoftness.Y * scale.Y) : Vector2.Zero;
+            }
+            else if (panel?.parentPanel is { } parentP && parentP.hasCumulativeClipping)
+            {
+                Rect? r = null;
+                for (var pp = parentP; pp is not null; pp = pp.parentPanel)
+                {
+                    if (!pp.hasClipping) continue;
+                    var pm = pp.cachedTransform.localToWorldMatrix * toScreen;
+                    var rr = RegionOnScreen(pp.finalClipRegion, pm, pr, h);
+                    r = r is { } a ? Intersect(a, rr) : rr;
+                }
+                g.Clip = r;
+                g.Softness = Vector2.Zero;
+            }
+            else
+            {
+                g.Clip = null;
+                g.Softness = Vector2.Zero;
+            }
+        }
+        g.Texture = mainTexture ?? baseMaterial?.mainTexture;
+        // sprites with a mask batch by it (the mask is their batch key)
+        g.Mask = clipping == Clipping.TextureMask && panel?.clipTexture is { } ct ? ct : batchKey as Texture2D;
+        if (batchKey is Font font)
+        {
+            // labels: glyphs come from the backend's font atlas, placed by the label's layout
+            float sh = Engine.Screen.height;
+            if (g.Clip is { } clip) overlay.PushClip(clip, g.Softness);
+            for (int i = 0; i < widgets.Count; i++)
+                if (widgets[i] is UILabel label) label.DrawText(overlay, font, m, pr, sh);
+            if (g.Clip is not null) overlay.PopClip();
+            return;
+        }
+        overlay.Triangles(g);
+    }
+
+    /// <summary>World to the camera's clip space (row-vector form).</summary>
+    internal static Matrix4x4 ScreenMatrix(Camera cam, out Rect pixelRect)
+    {
+        pixelRect = cam.pixelRect;
+        return cam.worldToCameraMatrix * cam.projectionMatrix;
+    }
+
+    /// <summary>A point through a clip-space matrix to 2D-layer pixels (top-left origin).</summary>
+    internal static Vector2 Project(Vector3 p, in Matrix4x4 m, in Rect pr, float screenHeight)
+    {
+        var c = Vector4.Transform(new Vector4(p, 1f), m);
+        float w = MathF.Abs(c.W) < 1e-12f ? 1e-12f : c.W;
+        float sx = pr.x + (c.X / w + 1f) * 0.5f * pr.width;
+        float sy = pr.y + (c.Y / w + 1f) * 0.5f * pr.height;
+        return new Vector2(sx, screenHeight - sy);
+    }
+
+    /// <summary>Pixels per unit along local x and y.</summary>
+    internal static Vector2 ScreenScale(in Matrix4x4 m, in Rect pr, float h)
+    {
+        var o = Project(Vector3.Zero, m, pr, h);
+        var x = Project(Vector3.UnitX, m, pr, h);
+        var y = Project(Vector3.UnitY, m, pr, h);
+        return new Vector2(Vector2.Distance(o, x), Vector2.Distance(o, y));
+    }
+
+    static Rect ClipRectOnScreen(UIDrawCall dc, in Matrix4x4 m, in Rect pr, float h) => RegionOnScreen(dc.clipRegion, m, pr, h);
+
+    static Rect RegionOnScreen(Vector4 region, in Matrix4x4 m, in Rect pr, float h)
+    {
+        float x0 = region.X - region.Z * 0.5f, x1 = region.X + region.Z * 0.5f;
+        float y0 = region.Y - region.W * 0.5f, y1 = region.Y + region.W * 0.5f;
+        var a = Project(new Vector3(x0, y0, 0), m, pr, h);
+        var b = Project(new Vector3(x1, y1, 0), m, pr, h);
+        return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = Math.Max(a.xMin, b.xMin), y0 = Math.Max(a.yMin, b.yMin);
+        float x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+}

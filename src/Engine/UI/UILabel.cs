@@ -1,0 +1,523 @@
+namespace Engine;
+
+/// <summary>
+/// Text on the UI in a TrueType font (the system's fallback chain by default), wrapped to the label's width and
+/// fitted by its overflow rule, with alignment, spacing, markup and a shadow or outline. Its geometry is a quad per
+/// glyph; the glyphs themselves are drawn from the backend's font atlas.
+/// </summary>
+public class UILabel : UIWidget
+{
+    public enum Overflow
+    {
+        ShrinkContent,
+        ClampContent,
+        ResizeFreely,
+        ResizeHeight,
+    }
+
+    public enum Effect
+    {
+        None,
+        Shadow,
+        Outline,
+        Outline8,
+    }
+
+    Font? mFont;
+    string mText = "";
+    int mFontSize = 16;
+    FontStyle mFontStyle = FontStyle.Normal;
+    UIText.Alignment mAlignment = UIText.Alignment.Automatic;
+    bool mEncoding = true;
+    int mMaxLineCount;
+    Effect mEffectStyle = Effect.None;
+    Color mEffectColor = Color.black;
+    Vector2 mEffectDistance = Vector2.One;
+    Overflow mOverflow = Overflow.ShrinkContent;
+    int mOverflowWidth;
+    float mSpacingX;
+    float mSpacingY;
+    bool mShouldBeProcessed = true;
+    string mProcessedText = "";
+    Vector2 mCalculatedSize;
+    int mPrintedFontSize;
+    int mLastWidth, mLastHeight;
+    readonly List<UITextRun> mRuns = new();
+
+    public UILabel()
+    {
+        mPivot = Pivot.Center;
+    }
+
+    // ---- text ------------------------------------------------------------------------------------
+
+    public string text
+    {
+        get => mText;
+        set
+        {
+            value ??= "";
+            if (mText == value) return;
+            mText = value;
+            MarkAsChanged();
+            ProcessAndRequest();
+        }
+    }
+
+    /// <summary>The text as wrapped for display (lines joined by line feeds), markup kept.</summary>
+    public string processedText
+    {
+        get
+        {
+            if (mLastWidth != mWidth || mLastHeight != mHeight)
+            {
+                mLastWidth = mWidth;
+                mLastHeight = mHeight;
+                mShouldBeProcessed = true;
+            }
+            if (mShouldBeProcessed) ProcessText();
+            return mProcessedText;
+        }
+    }
+
+    public bool supportEncoding
+    {
+        get => mEncoding;
+        set
+        {
+            if (mEncoding == value) return;
+            mEncoding = value;
+            mShouldBeProcessed = true;
+            MarkAsChanged();
+        }
+    }
+
+    // ---- font ------------------------------------------------------------------------------------
+
+    /// <summary>The font; the system's default chain when none is set.</summary>
+    public Font? trueTypeFont
+    {
+        get => mFont ?? Font.Default;
+        set
+        {
+            if (ReferenceEquals(mFont, value)) return;
+            RemoveFromPanel();
+            mFont = value;
+            mShouldBeProcessed = true;
+            MarkAsChanged();
+        }
+    }
+
+    public Font? font
+    {
+        get => trueTypeFont;
+        set => trueTypeFont = value;
+    }
+
+    public int fontSize
+    {
+        get => mFontSize;
+        set
+        {
+            value = Math.Clamp(value, 0, 256);
+            if (mFontSize == value) return;
+            mFontSize = value;
+            mShouldBeProcessed = true;
+            ProcessAndRequest();
+        }
+    }
+
+    public FontStyle fontStyle
+    {
+        get => mFontStyle;
+        set
+        {
+            if (mFontStyle == value) return;
+            mFontStyle = value;
+            mShouldBeProcessed = true;
+            ProcessAndRequest();
+        }
+    }
+
+    public float spacingX
+    {
+        get => mSpacingX;
+        set
+        {
+            if (mSpacingX == value) return;
+            mSpacingX = value;
+            MarkAsChanged();
+        }
+    }
+
+    public float spacingY
+    {
+        get => mSpacingY;
+        set
+        {
+            if (mSpacingY == value) return;
+            mSpacingY = value;
+            MarkAsChanged();
+        }
+    }
+
+    // ---- layout ----------------------------------------------------------------------------------
+
+    public Overflow overflowMethod
+    {
+        get => mOverflow;
+        set
+        {
+            if (mOverflow == value) return;
+            mOverflow = value;
+            MarkAsChanged();
+        }
+    }
+
+    /// <summary>With free resizing: the width at which the text wraps anyway (0 for none).</summary>
+    public int overflowWidth
+    {
+        get => mOverflowWidth;
+        set
+        {
+            if (mOverflowWidth == value) return;
+            mOverflowWidth = value;
+            MarkAsChanged();
+        }
+    }
+
+    public UIText.Alignment alignment
+    {
+        get => mAlignment;
+        set
+        {
+            if (mAlignment == value) return;
+            mAlignment = value;
+            mShouldBeProcessed = true;
+            ProcessAndRequest();
+        }
+    }
+
+    public int maxLineCount
+    {
+        get => mMaxLineCount;
+        set
+        {
+            if (mMaxLineCount == value) return;
+            mMaxLineCount = Math.Max(value, 0);
+            mShouldBeProcessed = true;
+            if (mOverflow == Overflow.ShrinkContent) MakePixelPerfect();
+            MarkAsChanged();
+        }
+    }
+
+    public Effect effectStyle
+    {
+        get => mEffectStyle;
+        set
+        {
+            if (mEffectStyle == value) return;
+            mEffectStyle = value;
+            MarkAsChanged();
+        }
+    }
+
+    public Color effectColor
+    {
+        get => mEffectColor;
+        set
+        {
+            if (mEffectColor == value) return;
+            mEffectColor = value;
+            if (mEffectStyle != Effect.None) MarkAsChanged();
+        }
+    }
+
+    public Vector2 effectDistance
+    {
+        get => mEffectDistance;
+        set
+        {
+            if (mEffectDistance == value) return;
+            mEffectDistance = value;
+            MarkAsChanged();
+        }
+    }
+
+    /// <summary>The size of the printed text in UI units.</summary>
+    public Vector2 printedSize
+    {
+        get
+        {
+            if (mShouldBeProcessed) ProcessText();
+            return mCalculatedSize;
+        }
+    }
+
+    /// <summary>The size the text is printed at after shrinking.</summary>
+    public int finalFontSize
+    {
+        get
+        {
+            if (mShouldBeProcessed) ProcessText();
+            return mPrintedFontSize;
+        }
+    }
+
+    public override Vector4 drawingDimensions
+    {
+        get
+        {
+            var po = pivotOffset;
+            float x0 = -po.X * mWidth, y0 = -po.Y * mHeight;
+            return new Vector4(x0, y0, x0 + mWidth, y0 + mHeight);
+        }
+    }
+
+    public override Texture? mainTexture
+    {
+        get => null;
+        set { }
+    }
+
+    internal override object? batchKey => trueTypeFont;
+
+    public override bool isAnchoredHorizontally => base.isAnchoredHorizontally || mOverflow == Overflow.ResizeFreely;
+    public override bool isAnchoredVertically => base.isAnchoredVertically || mOverflow is Overflow.ResizeFreely or Overflow.ResizeHeight;
+
+    public override void MarkAsChanged()
+    {
+        mShouldBeProcessed = true;
+        base.MarkAsChanged();
+    }
+
+    void ProcessAndRequest()
+    {
+        if (mOverflow is Overflow.ResizeFreely or Overflow.ResizeHeight) ProcessText();
+        MarkAsChanged();
+    }
+
+    // ---- settings and processing -----------------------------------------------------------------
+
+    /// <summary>
+    /// Prepares the toolkit's text settings from this label: width and height in pixels, final size, spacing,
+    /// scale, style, alignment and the markup flag. With <paramref name="updateLumoText"/> the label's text is
+    /// processed first, so that the settings match what it prints.
+    /// </summary>
+    public void UpdateTextSettings(bool updateLumoText = false)
+    {
+        if (updateLumoText && mShouldBeProcessed) ProcessText();
+        UpdateSettings(mWidth, mHeight, mPrintedFontSize > 0 ? mPrintedFontSize : mFontSize);
+    }
+
+    void UpdateSettings(int width, int height, int size)
+    {
+        UIText.font = trueTypeFont;
+        UIText.fontSize = size;
+        UIText.fontStyle = mFontStyle;
+        UIText.fontScale = 1f;
+        UIText.pixelDensity = 1f;
+        UIText.rectWidth = width;
+        UIText.rectHeight = height;
+        UIText.regionWidth = width;
+        UIText.regionHeight = height;
+        UIText.maxLines = mMaxLineCount;
+        UIText.encoding = mEncoding;
+        UIText.spacingX = mSpacingX;
+        UIText.spacingY = mSpacingY;
+        UIText.premultiply = false;
+        var align = mAlignment;
+        if (align == UIText.Alignment.Automatic)
+        {
+            // by the pivot's column
+            align = mPivot switch
+            {
+                Pivot.TopLeft or Pivot.Left or Pivot.BottomLeft => UIText.Alignment.Left,
+                Pivot.TopRight or Pivot.Right or Pivot.BottomRight => UIText.Alignment.Right,
+                _ => UIText.Alignment.Center,
+            };
+        }
+        UIText.alignment = align;
+        UIText.Update();
+    }
+
+    /// <summary>Wraps and fits the text by the overflow rule, resizing the label where the rule says so.</summary>
+    public void ProcessText()
+    {
+        mShouldBeProcessed = false;
+        mLastWidth = mWidth;
+        mLastHeight = mHeight;
+        if (trueTypeFont is null)
+        {
+            mProcessedText = "";
+            mCalculatedSize = Vector2.Zero;
+            return;
+        }
+        int width = mWidth, height = mHeight;
+        if (mOverflow == Overflow.ResizeFreely)
+        {
+            width = mOverflowWidth > 0 ? mOverflowWidth : 1000000;
+            height = 1000000;
+        }
+        else if (mOverflow == Overflow.ResizeHeight) height = 1000000;
+
+        int size = Math.Max(1, mFontSize);
+        for (int ps = size; ps > 0; --ps)
+        {
+            UpdateSettings(width, height, ps);
+            bool fits = UIText.WrapText(mText, out mProcessedText);
+            if (mOverflow == Overflow.ShrinkContent && !fits && ps > 1) continue;
+            mPrintedFontSize = ps;
+            mCalculatedSize = UIText.CalculatePrintedSize(mProcessedText);
+            if (mOverflow == Overflow.ResizeFreely)
+            {
+                int w = Math.Max(minWidth, (int)MathF.Ceiling(mCalculatedSize.X));
+                int h = Math.Max(minHeight, (int)MathF.Ceiling(mCalculatedSize.Y));
+                if (w != mWidth || h != mHeight)
+                {
+                    mWidth = w;
+                    mHeight = h;
+                    mChanged = true;
+                }
+            }
+            else if (mOverflow == Overflow.ResizeHeight)
+            {
+                int h = Math.Max(minHeight, (int)MathF.Ceiling(mCalculatedSize.Y));
+                if (h != mHeight)
+                {
+                    mHeight = h;
+                    mChanged = true;
+                }
+            }
+            break;
+        }
+        mLastWidth = mWidth;
+        mLastHeight = mHeight;
+        // free resizing aligns within the printed width
+        if (mOverflow == Overflow.ResizeFreely) UpdateSettings(mWidth, mHeight, mPrintedFontSize);
+    }
+
+    /// <summary>The printed size of a text with this label's settings (without changing the label).</summary>
+    public Vector2 CalculatePrintedSize(string? value)
+    {
+        if (trueTypeFont is null || string.IsNullOrEmpty(value)) return Vector2.Zero;
+        UpdateSettings(1000000, 1000000, mFontSize);
+        UIText.WrapText(value, out var wrapped);
+        return UIText.CalculatePrintedSize(wrapped);
+    }
+
+    /// <summary>Sizes the label to its printed text (free resizing keeps its own size).</summary>
+    public override void MakePixelPerfect()
+    {
+        base.MakePixelPerfect();
+        if (mOverflow == Overflow.ResizeFreely) return;
+        ProcessText();
+    }
+
+    /// <summary>Makes the label exactly as big as its text on one unwrapped line.</summary>
+    public void AssumeNaturalSize()
+    {
+        var s = CalculatePrintedSize(mText);
+        SetDimensions(Math.Max(minWidth, (int)MathF.Ceiling(s.X)), Math.Max(minHeight, (int)MathF.Ceiling(s.Y)));
+        mShouldBeProcessed = true;
+    }
+
+    // ---- geometry --------------------------------------------------------------------------------
+
+    public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols)
+    {
+        mRuns.Clear();
+        if (trueTypeFont is null) return;
+        string txt = processedText;
+        int start = verts.Count;
+        var col = color;
+        col.a = finalAlpha;
+        UpdateSettings(mWidth, mHeight, mPrintedFontSize > 0 ? mPrintedFontSize : mFontSize);
+        UIText.tint = col;
+        UIText.Print(txt, verts, uvs, cols, mRuns);
+
+        // the text block sits by the pivot: top, middle or bottom of the label
+        var po = pivotOffset;
+        float fx = Mathf.Lerp(0f, -mWidth, po.X);
+        float fy = Mathf.Lerp(mHeight, 0f, po.Y) + Mathf.Lerp(mCalculatedSize.Y - mHeight, 0f, po.Y);
+        fx = MathF.Round(fx);
+        fy = MathF.Round(fy);
+        for (int i = start; i < verts.Count; i++) verts[i] += new Vector3(fx, fy, 0);
+        for (int i = 0; i < mRuns.Count; i++)
+        {
+            var r = mRuns[i];
+            r.x += fx;
+            r.y = fy - r.y;
+            mRuns[i] = r;
+        }
+
+        if (mEffectStyle == Effect.None || verts.Count == start) return;
+        int end = verts.Count;
+        var ec = mEffectColor;
+        ec.a *= finalAlpha;
+        float dx = mEffectDistance.X, dy = mEffectDistance.Y;
+        int textRuns = mRuns.Count;
+        AddEffect(verts, uvs, cols, start, end, textRuns, dx, -dy, ec);
+        if (mEffectStyle is Effect.Outline or Effect.Outline8)
+        {
+            AddEffect(verts, uvs, cols, start, end, textRuns, -dx, dy, ec);
+            AddEffect(verts, uvs, cols, start, end, textRuns, dx, dy, ec);
+            AddEffect(verts, uvs, cols, start, end, textRuns, -dx, -dy, ec);
+        }
+        if (mEffectStyle == Effect.Outline8)
+        {
+            AddEffect(verts, uvs, cols, start, end, textRuns, -dx, 0, ec);
+            AddEffect(verts, uvs, cols, start, end, textRuns, dx, 0, ec);
+            AddEffect(verts, uvs, cols, start, end, textRuns, 0, dy, ec);
+            AddEffect(verts, uvs, cols, start, end, textRuns, 0, -dy, ec);
+        }
+    }
+
+    /// <summary>A copy of the text's glyphs, offset and in the effect colour, drawn before (under) the text.</summary>
+    void AddEffect(List<Vector3> verts, List<Vector2> uvs, List<Color> cols, int start, int end, int textRuns, float x, float y, Color c)
+    {
+        int n = end - start;
+        // the text's own glyphs stay last; copies go in front of them
+        int textStart = verts.Count - n;
+        var off = new Vector3(x, y, 0);
+        var copyV = verts.GetRange(textStart, n);
+        var copyU = uvs.GetRange(textStart, n);
+        for (int i = 0; i < n; i++) copyV[i] += off;
+        verts.InsertRange(start, copyV);
+        uvs.InsertRange(start, copyU);
+        for (int i = 0; i < n; i++) cols.Insert(start, c);
+        int runStart = mRuns.Count - textRuns;
+        for (int i = 0; i < textRuns; i++)
+        {
+            var r = mRuns[runStart + i];
+            r.x += x;
+            r.y += y;
+            r.color = c;
+            mRuns.Insert(i, r);
+        }
+    }
+
+    /// <summary>The runs as placed in the label's space, effect copies first.</summary>
+    public IReadOnlyList<UITextRun> runs => mRuns;
+
+    /// <summary>Hands the label's runs to the 2D layer; <paramref name="panelToClip"/> maps the panel's space to clip space.</summary>
+    internal void DrawText(DrawList2D overlay, Font font, in Matrix4x4 panelToClip, in Rect pr, float screenHeight)
+    {
+        if (mRuns.Count == 0) return;
+        var m = mLocalToPanel * panelToClip;
+        var scale = UIDrawCall.ScreenScale(m, pr, screenHeight);
+        float px = MathF.Max(1f, mPrintedFontSize > 0 ? mPrintedFontSize : mFontSize) * scale.Y;
+        float spacing = mSpacingX * scale.X;
+        for (int i = 0; i < mRuns.Count; i++)
+        {
+            var r = mRuns[i];
+            var p = UIDrawCall.Project(new Vector3(r.x, r.y, 0), m, pr, screenHeight);
+            overlay.Text(font, r.text, p, px, r.color, spacing);
+            // bold by a second pass one pixel over
+            if (r.bold) overlay.Text(font, r.text, p + new Vector2(1f, 0f), px, r.color, spacing);
+            float w = r.width * scale.X;
+            if (r.underline) overlay.Quad(new Rect(p.X, p.Y + px * 0.95f, w, MathF.Max(1f, px / 14f)), null, r.color);
+            if (r.strike) overlay.Quad(new Rect(p.X, p.Y + px * 0.55f, w, MathF.Max(1f, px / 14f)), null, r.color);
+        }
+    }
+}

@@ -1,0 +1,320 @@
+using Fixtures;
+using Xunit;
+
+namespace Engine.Tests.UI;
+
+public class UIPanelTests
+{
+    static UISprite Sprite(GameObject parent, UIAtlas atlas, string name, int depth)
+    {
+        var s = UIKit.Add<UISprite>(parent, name, depth, 40, 40);
+        s.atlas = atlas;
+        s.spriteName = "box";
+        return s;
+    }
+
+    [Fact]
+    public void Widgets_of_one_atlas_batch_into_one_draw_call_and_depth_breaks_the_run()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var a = UISpriteTests.MakeAtlas("a");
+        var b = UISpriteTests.MakeAtlas("b");
+        var s1 = Sprite(kit.Root, a, "s1", 1);
+        var s2 = Sprite(kit.Root, a, "s2", 2);
+        var s3 = Sprite(kit.Root, a, "s3", 3);
+        e.Step();
+        Assert.Single(kit.Panel.drawCalls);
+        var dc = kit.Panel.drawCalls[0];
+        Assert.Equal(12, dc.verts.Count);
+        Assert.Same(dc, s3.drawCall);
+        Assert.Equal(8, s3.geometry.vertStartIndex);
+        Assert.Equal(3000, dc.renderQueue);
+
+        // nothing changes: the same draw call, not refilled
+        e.Step();
+        Assert.Same(dc, kit.Panel.drawCalls[0]);
+        Assert.False(dc.isDirty);
+
+        // another atlas between them in depth splits the run in three
+        var other = Sprite(kit.Root, b, "other", 2);
+        s2.depth = 1;
+        e.Step();
+        Assert.Equal(new[] { "a", "b", "a" }, kit.Panel.drawCalls.Select(d => d.mainTexture!.name));
+        Assert.Equal(new[] { 3000, 3001, 3002 }, kit.Panel.drawCalls.Select(d => d.renderQueue));
+
+        // the same atlas in a second panel is a draw call of that panel, after the first panel's
+        var childGo = new GameObject("child") { layer = UIKit.UILayer };
+        childGo.transform.SetParent(kit.Root.transform, false);
+        var child = childGo.AddComponent<UIPanel>();
+        child.depth = 1;
+        Sprite(childGo, a, "c1", 0);
+        e.Step();
+        Assert.Single(child.drawCalls);
+        // an automatic panel leaves a gap of 10 after its draw calls
+        Assert.Equal(3013, child.drawCalls[0].renderQueue);
+        Assert.Same(kit.Panel, UIPanel.list[0]);
+        _ = s1;
+        _ = other;
+    }
+
+    [Fact]
+    public void A_changed_colour_refills_only_its_draw_call_and_a_move_moves_the_vertices()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var a = UISpriteTests.MakeAtlas("a");
+        var s1 = Sprite(kit.Root, a, "s1", 1);
+        e.Step();
+        var dc = kit.Panel.drawCalls[0];
+        s1.color = Color.red;
+        e.Step();
+        Assert.Same(dc, kit.Panel.drawCalls[0]);
+        Assert.Equal(Color.red, dc.cols[0]);
+        // and what the 2D layer was handed follows
+        var drawn = e.Backend.Last2D.Single(c => c.Kind == DrawCommandKind.Triangles).Triangles!;
+        Assert.Equal((Color32)Color.red, drawn.Colors[0]);
+        float x = dc.verts[0].X;
+        s1.transform.localPosition += new Vector3(10, 0, 0);
+        e.Step();
+        Assert.Equal(x + 10, dc.verts[0].X, 3);
+
+        // vertex positions written into the draw call's mesh (the head-up helper's road) are what is drawn
+        var mesh = dc.mesh;
+        Assert.Equal(4, mesh.vertexCount);
+        var mv = mesh.vertices;
+        mv[0] += new Vector3(7, 0, 0);
+        mesh.vertices = mv;
+        e.Step();
+        Assert.Equal(x + 17, dc.verts[0].X, 3);
+
+        // hidden widgets keep their object but leave the draw call
+        s1.Hide();
+        e.Step();
+        Assert.Empty(kit.Panel.drawCalls);
+        Assert.True(s1.gameObject.activeSelf);
+        s1.Show();
+        e.Step();
+        Assert.Single(kit.Panel.drawCalls);
+    }
+
+    [Fact]
+    public void Anchored_widgets_follow_the_screen_after_a_resize()
+    {
+        using var e = new TestEngine(width: 640, height: 360);
+        var kit = new UIKit(360);
+        var bar = UIKit.Add<QuadWidget>(kit.Root, "bar", w: 100, h: 20);
+        bar.pivot = UIWidget.Pivot.Bottom;
+        // left and right 10 pixels in from the screen's sides, at the bottom, 20 high
+        bar.SetAnchor(kit.Root, 0f, 10, 0f, 0, 1f, -10, 0f, 20);
+        e.Step();
+        Assert.Equal(620, bar.width);
+        Assert.Equal(20, bar.height);
+        Assert.Equal(-180f, bar.transform.localPosition.Y, 3);
+
+        Screen.SetResolution(800, 360, false);
+        e.Step(2);
+        Assert.Equal(780, bar.width);
+        Assert.Equal(0f, bar.transform.localPosition.X, 3);
+
+        // anchored to another widget: its left side follows the other's right side
+        var box = UIKit.Add<QuadWidget>(kit.Root, "box", w: 50, h: 50);
+        var follower = UIKit.Add<QuadWidget>(kit.Root, "follower", w: 30, h: 30);
+        follower.leftAnchor.Set(box.transform, 1f, 5);
+        follower.rightAnchor.Set(box.transform, 1f, 35);
+        follower.ResetAndUpdateAnchors();
+        Assert.True(follower.isAnchoredHorizontally);
+        e.Step();
+        box.transform.localPosition = new Vector3(100, 0, 0);
+        e.Step();
+        Assert.Equal(125f + 5 + 15, follower.transform.localPosition.X, 3);
+    }
+
+    [Fact]
+    public void Clipped_widgets_outside_the_region_are_not_drawn_and_clip_moves_are_reported()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        kit.Panel.clipping = UIDrawCall.Clipping.SoftClip;
+        kit.Panel.baseClipRegion = new Vector4(0, 0, 100, 100);
+        var a = UISpriteTests.MakeAtlas("a");
+        var inside = Sprite(kit.Root, a, "in", 1);
+        var outside = Sprite(kit.Root, a, "out", 2);
+        outside.transform.localPosition = new Vector3(300, 0, 0);
+        e.Step();
+        Assert.True(inside.isVisible);
+        Assert.False(outside.isVisible);
+        Assert.Equal(4, kit.Panel.drawCalls[0].verts.Count);
+
+        int moves = 0;
+        kit.Panel.onClipMove = _ => moves++;
+        kit.Panel.clipOffset = new Vector2(300, 0);
+        e.Step();
+        Assert.Equal(1, moves);
+        Assert.True(outside.isVisible);
+        Assert.False(inside.isVisible);
+        Assert.Equal(new Vector4(300, 0, 100, 100), kit.Panel.finalClipRegion);
+
+        // a texture mask spans the clip region: the sprite's corners (40 wide in a 100 region) map into it
+        var maskTex = new Texture2D(4, 4);
+        kit.Panel.clipping = UIDrawCall.Clipping.TextureMask;
+        kit.Panel.clipTexture = maskTex;
+        e.Step();
+        var drawn = e.Backend.Last2D.Single(c => c.Kind == DrawCommandKind.Triangles).Triangles!;
+        Assert.Same(maskTex, drawn.Mask);
+        Assert.True(Vector2.Distance(new Vector2(0.3f, 0.3f), drawn.Uvs2![0]) < 1e-5f);
+        Assert.True(Vector2.Distance(new Vector2(0.7f, 0.7f), drawn.Uvs2[2]) < 1e-5f);
+    }
+}
+
+public class UIPanelPassTests
+{
+    sealed class FakeHelper : IUIHudVertHelper
+    {
+        public readonly List<string> Calls = new();
+        public readonly HashSet<UIPanel> Tracked = new();
+        public bool isOpen => true;
+        public bool meshIsReady { get; set; } = true;
+        public bool ExistPanel(UIPanel panel) => Tracked.Contains(panel);
+        public void ApplyVert2Mesh(UIPanel panel) => Calls.Add("apply");
+        public void PrepareForNewPanel(UIPanel panel)
+        {
+            Calls.Add("prepare");
+            Tracked.Add(panel);
+        }
+        public void CheckToAddNeedUpdateVertsPanel(UIPanel panel) => Calls.Add("check");
+        public void AddWaitToRemovePanel(UIPanel panel)
+        {
+            Calls.Add("remove");
+            Tracked.Remove(panel);
+        }
+        public void RemovePanelCompletely(UIPanel panel) => Calls.Add("complete");
+        public bool HasDirtyDrawCall(UIPanel panel) => panel.drawCalls.Any(d => d.isDirty);
+        public void Run()
+        {
+            Calls.Add("run");
+            meshIsReady = true;
+        }
+    }
+
+    sealed class FakeEffect : IUIPanelEffect
+    {
+        public int Renderers = 2;
+        public bool Hidden;
+        public int UpdateUIEffect() => Renderers;
+        public void Hide() => Hidden = true;
+        public void Show() => Hidden = false;
+    }
+
+    [Fact]
+    public void Head_up_panels_are_refilled_only_on_content_changes_and_otherwise_handed_to_the_helper()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var hudRoot = new GameObject("Hud3DRoot") { layer = UIKit.UILayer };
+        var hudGo = new GameObject("names") { layer = UIKit.UILayer };
+        hudGo.transform.SetParent(hudRoot.transform, false);
+        var hud = hudGo.AddComponent<UIPanel>();
+        var w = UIKit.Add<QuadWidget>(hudGo, "w");
+        var helper = new FakeHelper();
+        UIPanel.hudHelper = helper;
+        try
+        {
+            Assert.True(hud.IsHudPanel);
+            Assert.False(kit.Panel.IsHudPanel);
+            e.Step();
+            // the first frame is a full refill (the panel was new), then the helper forgets it
+            Assert.Single(hud.drawCalls);
+            helper.Calls.Clear();
+            e.Step();
+            Assert.Equal(new[] { "prepare", "check", "run" }, helper.Calls);
+            helper.Calls.Clear();
+            e.Step();
+            Assert.Equal(new[] { "apply", "check", "run" }, helper.Calls);
+
+            // a content change: full refill this frame, and the helper drops the panel
+            helper.Calls.Clear();
+            w.color = Color.red;
+            e.Step();
+            Assert.Equal(new[] { "remove", "run" }, helper.Calls);
+            Assert.Equal(Color.red, hud.drawCalls[0].cols[0]);
+
+            // a busy worker: the panel is skipped this frame
+            helper.Calls.Clear();
+            helper.meshIsReady = false;
+            w.color = Color.blue;
+            e.Step();
+            Assert.Equal(Color.red, hud.drawCalls[0].cols[0]);
+        }
+        finally
+        {
+            UIPanel.hudHelper = null;
+        }
+    }
+
+    [Fact]
+    public void Effects_reserve_queues_and_fast_hide_stops_drawing_without_refills()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        UIKit.Add<QuadWidget>(kit.Root, "a");
+        var fx = new FakeEffect();
+        kit.Panel.AddUIEffect(fx);
+        kit.Panel.AddUIEffect(fx);
+        Assert.Single(kit.Panel.container);
+        var nextGo = new GameObject("next") { layer = UIKit.UILayer };
+        nextGo.transform.SetParent(kit.Root.transform, false);
+        var next = nextGo.AddComponent<UIPanel>();
+        next.depth = 5;
+        UIKit.Add<QuadWidget>(nextGo, "b");
+        e.Step();
+        // 3000 for the first panel's draw call, then 1 + 2 effect renderers + 10
+        Assert.Equal(3013, next.drawCalls[0].renderQueue);
+
+        int before = e.Backend.Last2D.Count(c => c.Kind == DrawCommandKind.Triangles);
+        Assert.Equal(2, before);
+        kit.Panel.FastHide();
+        Assert.True(fx.Hidden);
+        e.Step();
+        Assert.Equal(1, e.Backend.Last2D.Count(c => c.Kind == DrawCommandKind.Triangles));
+        kit.Panel.FastShow();
+        e.Step();
+        Assert.Equal(2, e.Backend.Last2D.Count(c => c.Kind == DrawCommandKind.Triangles));
+        Assert.False(fx.Hidden);
+        kit.Panel.RemoveUIEffect(fx);
+        Assert.Empty(kit.Panel.container);
+    }
+
+    [Fact]
+    public void A_dynamic_widget_gets_a_draw_call_of_its_own_and_sprite_animation_flips_through_the_prefix()
+    {
+        using var e = new TestEngine(frameDelta: 0.1f);
+        var kit = new UIKit(360);
+        var atlas = UISpriteTests.MakeAtlas();
+        foreach (var n in new[] { "run_2", "run_1", "idle" })
+        {
+            var sp = new UISpriteData { name = n };
+            sp.SetRect(0, 0, 8, 8);
+            atlas.spriteList.Add(sp);
+        }
+        atlas.MarkSpriteListAsChanged();
+        var a = UIKit.Add<UISprite>(kit.Root, "a", 1);
+        a.atlas = atlas;
+        var b = UIKit.Add<UISprite>(kit.Root, "b", 2);
+        b.atlas = atlas;
+        b.batchMode = UIBatchMode.Dynamic;
+        var anim = a.gameObject.AddComponent<UISpriteAnimation>();
+        anim.namePrefix = "run_";
+        anim.framesPerSecond = 10;
+        anim.snap = false;
+        e.Step();
+        Assert.Equal(2, kit.Panel.drawCalls.Count);
+        Assert.Equal(2, anim.frames);
+        e.Step(2);
+        Assert.StartsWith("run_", a.spriteName);
+        anim.ResetToBeginning();
+        Assert.Equal("run_1", a.spriteName);
+        anim.Pause();
+        Assert.False(anim.isPlaying);
+    }
+}
