@@ -74,6 +74,7 @@ public static class AssetTypes
         Register("rac", typeof(RuntimeAnimatorController), Importers.Controller, ".controller");
         Register("AnimatorOverrideController", typeof(AnimatorOverrideController), Importers.OverrideController, ".overridecontroller");
         Register("SpriteAtlas", typeof(SpriteAtlas), Importers.Atlas, ".atlas");
+        Register("UIAtlas", typeof(UIAtlas), Importers.UIAtlas, ".uiatlas");
         Register("ShaderVariantCollection", typeof(ShaderVariantCollection), Importers.Shaders, ".shaders");
         Register("SceneAsset", typeof(SceneAsset), Importers.Scene, ".scene");
         Register("TextAsset", typeof(TextAsset), Importers.Text, ".txt", ".bytes", ".lua", ".json", ".csv", ".xml", ".tab", ".lvl");
@@ -101,7 +102,7 @@ public static class AssetTypes
     static string FormatOf(string ext) => ext.TrimStart('.').ToLowerInvariant() switch
     {
         "jpeg" => "jpg",
-        "prefab" or "mat" or "controller" or "overridecontroller" or "atlas" or "shaders" or "scene" => "json",
+        "prefab" or "mat" or "controller" or "overridecontroller" or "atlas" or "uiatlas" or "shaders" or "scene" => "json",
         "txt" or "bytes" or "lua" or "json" or "csv" or "xml" or "tab" or "lvl" => "text",
         "otf" => "ttf",
         var e => e,

@@ -32,6 +32,14 @@ internal static class Importers
         return new Object[] { tex };
     }
 
+    /// <summary>A UI toolkit atlas: the same JSON as a sprite atlas, over the package's own texture asset.</summary>
+    public static Object[] UIAtlas(AssetImportContext ctx)
+    {
+        var atlas = UIAtlasLoader.Load(ctx.Data, name => (Texture2D?)ctx.Require(name, typeof(Texture2D)), ctx.AssetName)
+            ?? throw new ContentException($"{ctx.Label}: not a readable UI atlas");
+        return new Object[] { atlas.gameObject, atlas };
+    }
+
     public static Object[] Audio(AssetImportContext ctx)
     {
         var clip = AudioClip.Load(ctx.Data, ctx.AssetName)

@@ -177,6 +177,37 @@ public static class UIAtlasLoader
     /// <summary>Builds an atlas from its JSON; <paramref name="readTexture"/> gives the PNG bytes for the texture's name.</summary>
     public static UIAtlas? Load(byte[] json, Func<string, byte[]?> readTexture, string name)
     {
+        var file = Parse(json, name);
+        if (file is null) return null;
+        var png = readTexture(TextureName(file, name));
+        if (png is null) return null;
+        var tex = new Texture2D(2, 2) { name = name };
+        if (!tex.LoadImage(png))
+        {
+            Debug.LogError($"Atlas '{name}': the texture is not a readable image");
+            return null;
+        }
+        return Create(file, tex, name);
+    }
+
+    /// <summary>Builds an atlas from its JSON over a texture that is already loaded (a package's own texture asset).</summary>
+    public static UIAtlas? Load(byte[] json, Func<string, Texture2D?> resolveTexture, string name)
+    {
+        var file = Parse(json, name);
+        if (file is null) return null;
+        var tex = resolveTexture(TextureName(file, name));
+        if (tex is null)
+        {
+            Debug.LogError($"Atlas '{name}': its texture '{TextureName(file, name)}' was not found");
+            return null;
+        }
+        return Create(file, tex, name);
+    }
+
+    static string TextureName(AtlasFile file, string name) => string.IsNullOrEmpty(file.texture) ? name + ".png" : file.texture;
+
+    static AtlasFile? Parse(byte[] json, string name)
+    {
         AtlasFile? file;
         try
         {
@@ -192,16 +223,14 @@ public static class UIAtlasLoader
             Debug.LogError($"Atlas '{name}' has no sprite list");
             return null;
         }
-        var png = readTexture(string.IsNullOrEmpty(file.texture) ? name + ".png" : file.texture);
-        if (png is null) return null;
-        var tex = new Texture2D(2, 2) { name = name };
-        if (!tex.LoadImage(png))
-        {
-            Debug.LogError($"Atlas '{name}': the texture is not a readable image");
-            return null;
-        }
-        var sprites = new List<UISpriteData>(file.sprites.Count);
-        foreach (var s in file.sprites)
+        return file;
+    }
+
+    static UIAtlas Create(AtlasFile file, Texture2D tex, string name)
+    {
+        var entries = file.sprites ?? new List<SpriteEntry>();
+        var sprites = new List<UISpriteData>(entries.Count);
+        foreach (var s in entries)
         {
             if (string.IsNullOrEmpty(s.name) || s.width < 0 || s.height < 0 || s.x < 0 || s.y < 0 || s.x + s.width > tex.width || s.y + s.height > tex.height)
             {

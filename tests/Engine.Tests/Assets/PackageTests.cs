@@ -23,6 +23,7 @@ public class PackageTests
             w.AddFile("anim/hero.controller", """{ "parameters": [ { "name": "go", "type": "Bool" } ], "layers": [ { "states": [ { "name": "Idle" }, { "name": "Wave", "motion": "models/hero.glb#Wave" } ], "transitions": [ { "from": "Idle", "to": "Wave", "conditions": [ { "mode": "If", "parameter": "go" } ] } ] } ] }""");
             w.AddFile("anim/hero.overridecontroller", """{ "controller": "anim/hero.controller", "clips": { "Wave": null } }""");
             w.AddFile("ui/common.atlas", """{ "texture": "textures/dot.png", "sprites": [ { "name": "a", "x": 0, "y": 0, "width": 2, "height": 1, "borderLeft": 1 } ] }""");
+            w.AddFile("ui/hud.uiatlas", """{ "texture": "textures/dot.png", "pixelSize": 2, "sprites": [ { "name": "b", "x": 2, "y": 0, "width": 2, "height": 2, "borderTop": 1 } ] }""");
             w.AddFile("shaders/game.shaders", """{ "shaders": [ { "name": "Custom/Glow", "mode": "Additive" } ] }""");
             w.AddFile("lua/main.lua", "print('héllo')");
             w.AddFile("data/table.bytes", new byte[] { 0, 1, 2, 255 });
@@ -73,6 +74,13 @@ public class PackageTests
         Assert.Equal(new Rect(0, 0.5f, 0.5f, 0.5f), sprite.uv);
         Assert.Equal(1f, sprite.border.X);
         Assert.Same(sprite, b.LoadAsset<Sprite>("common"));
+
+        // a toolkit atlas over the package's own texture
+        var ui = b.LoadAsset<UIAtlas>("hud")!;
+        Assert.Same(b.LoadAsset<Texture2D>("dot"), ui.texture);
+        Assert.Equal(2f, ui.pixelSize);
+        Assert.Equal(new[] { "b" }, ui.spriteList.Select(x => x.name));
+        Assert.Equal(1, ui.GetSprite("b")!.borderTop);
 
         Assert.NotNull(b.LoadAsset<ShaderVariantCollection>("game"));
         Assert.Equal(ShaderDrawMode.Additive, ShaderVariantCollection.DrawModeOf(Shader.Find("Custom/Glow")!));
