@@ -51,6 +51,12 @@ namespace Network
             }
             int cached = m_cache.Count;
             for (int i = 0; i < cached && !IsFull(); i++) Put(m_cache.Dequeue());
+            // the consumer may free slots meanwhile: newer packets still wait behind any cached one
+            if (m_cache.Count > 0)
+            {
+                Add2Cache(quePack);
+                return;
+            }
             int fresh = quePack.Count;
             for (int i = 0; i < fresh; i++)
             {

@@ -95,6 +95,8 @@ namespace Network
 
         public int CurQueueSel => m_CurQueueSel;
 
+        internal RingBuffer Ring => m_msgBuffer;
+
         public string IP => m_strIP;
 
         public int Port => m_nPort;

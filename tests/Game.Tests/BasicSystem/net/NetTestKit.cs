@@ -139,9 +139,10 @@ public sealed class ClientHarness : IDisposable
 
     public void ConnectTo(LoopbackServer server)
     {
+        int before = Connects.Count;
         Assert.True(Chnl.Connect("127.0.0.1", server.Port));
         server.Accept();
-        PumpUntil(() => Connects.Count > 0, "the connect result");
+        PumpUntil(() => Connects.Count > before, "the connect result");
         Assert.True(Connects[^1]);
         Assert.Equal(ENetStatus.csConnected, Chnl.ChnlState);
     }
