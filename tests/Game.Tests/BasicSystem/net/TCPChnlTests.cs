@@ -208,7 +208,7 @@ public class TCPChnlTests : IDisposable
     }
 
     [Fact]
-    public void A_slow_reader_does_not_stall_the_sending_thread()
+    public async Task A_slow_reader_does_not_stall_the_sending_thread()
     {
         _client.ConnectTo(_server);
         // the server reads nothing: far more than the socket buffers hold
@@ -217,7 +217,8 @@ public class TCPChnlTests : IDisposable
         {
             for (int i = 0; i < 600; i++) Assert.Equal(SendDataResult.Sent, _client.Send(5, (uint)i + 1, body));
         });
-        Assert.True(sending.Wait(LoopbackServer.Timeout), "sending blocked on the socket");
+        // throws when sending blocked on the socket
+        await sending.WaitAsync(LoopbackServer.Timeout);
         Assert.True(_client.Chnl.SendQueueCount > 0);
         // closing aborts the blocked write and the sender gives its frames back
     }
@@ -247,23 +248,15 @@ public class TCPChnlTests : IDisposable
     }
 
     [Fact]
-    public void Connecting_again_to_the_same_address_only_repeats_the_result()
+    public async Task Connecting_again_to_the_same_address_only_repeats_the_result()
     {
         _client.ConnectTo(_server);
         Assert.True(_client.Chnl.Connect("127.0.0.1", _server.Port));
         Assert.Equal(new[] { true, true }, _client.Connects);
         Assert.Equal(ENetStatus.csConnected, _client.Chnl.ChnlState);
         var pending = _server.Listener.AcceptSocketAsync();
-        Assert.False(pending.Wait(100));
-    }
-
-    [Fact]
-    public void Connecting_while_starting_is_refused()
-    {
-        Assert.True(_client.Chnl.Connect("127.0.0.1", _server.Port));
-        Assert.False(_client.Chnl.Connect("127.0.0.1", _server.Port));
-        _server.Accept();
-        _client.PumpUntil(() => _client.Connects.Count > 0, "the connect result");
+        await Task.WhenAny(pending, Task.Delay(100));
+        Assert.False(pending.IsCompleted);
     }
 
     [Fact]
@@ -335,6 +328,9 @@ public class TCPChnlTests : IDisposable
             }
             TCPChnl.ConnectTimeoutSeconds = 0.3f;
             Assert.True(_client.Chnl.Connect("127.0.0.1", port));
+            // an attempt under way refuses another
+            Assert.False(_client.Chnl.Connect("127.0.0.1", port));
+            Assert.True(_f.Engine.Log.Contains("m_eChnlState == ENetStatus.csStarting"));
             _client.PumpUntil(() => _client.Closes.Count > 0 || _client.Connects.Count > 0, "the connect to end");
             Assert.Equal(new[] { 2 }, _client.Closes);
             Assert.Empty(_client.Connects);
