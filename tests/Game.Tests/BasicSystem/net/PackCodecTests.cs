@@ -283,3 +283,32 @@ public class PoolAndQueueTests
         Assert.Equal((0u, 0u, 0, false), (m.m_uSeqId, m.m_CmdId, m.m_AutoReTryTimes, m.m_bNeedRes));
     }
 }
+
+public class PkgHeadTests
+{
+    [Fact]
+    public void Fixed_head_reads_back_what_it_writes_in_network_order()
+    {
+        var h = new PkgHead { CmdID = 0x01020304, MsgSeqID = 2, NotifyMsgSeqID = 8 };
+        var bytes = h.ConvertToMemoryStream().ToArray();
+        Assert.Equal(PkgHead.HEAD_LENGTH, bytes.Length);
+        Assert.Equal(new byte[] { 1, 2, 3, 4 }, bytes[..4]);
+        var back = new PkgHead();
+        back.ConvertFromByte(bytes);
+        Assert.Equal((0x01020304u, 2u, 8u), (back.CmdID, back.MsgSeqID, back.NotifyMsgSeqID));
+        Assert.Throws<EndOfStreamException>(() => new PkgHead().ConvertFromByte(new byte[5]));
+    }
+
+    [Fact]
+    public void Frame_writer_pool_keeps_one_copy_of_each()
+    {
+        ByteBufferPool.Clear();
+        var b = ByteBufferPool.New();
+        b.WriteNetBytes(new byte[] { 1 });
+        ByteBufferPool.Delete(b);
+        ByteBufferPool.Delete(b);
+        Assert.Same(b, ByteBufferPool.New());
+        Assert.Equal(0, b.stream.Length);
+        Assert.NotSame(b, ByteBufferPool.New());
+    }
+}
