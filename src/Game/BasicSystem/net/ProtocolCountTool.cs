@@ -9,7 +9,8 @@ public sealed class ProtocolCountTool
 {
     static ProtocolCountTool? s_instance;
 
-    public static ProtocolCountTool instance => s_instance ??= new ProtocolCountTool();
+    // the worker threads may be first to ask
+    public static ProtocolCountTool instance => LazyInitializer.EnsureInitialized(ref s_instance);
 
     public static volatile bool isStart;
     public static readonly object lockobj = new();

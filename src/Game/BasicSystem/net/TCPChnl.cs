@@ -185,7 +185,14 @@ namespace Network
             }
             // an attempt abandoned by a disconnect or a time-out no longer speaks for this transport
             if (!ReferenceEquals(client, Volatile.Read(ref m_TcpClient))) return;
-            Log("Tcp IsConnected:  " + client.Connected);
+            try
+            {
+                Log("Tcp IsConnected:  " + client.Connected);
+            }
+            catch (Exception e)
+            {
+                ReleaseLogger.LogError("TCPChnl", 2, "Admin", "Connect completion: {0}", e.Message);
+            }
             Interlocked.CompareExchange(ref m_eChnlState, (int)ENetStatus.csConnecting, (int)ENetStatus.csStarting);
         }
 
