@@ -84,17 +84,18 @@ public class TCPChnlTests : IDisposable
     }
 
     [Fact]
-    public void The_smallest_frame_is_read_and_fourteen_bytes_wait()
+    public void A_fifteen_byte_frame_is_scanned()
     {
         _client.ConnectTo(_server);
-        // 4 + 4-byte child word + 8-byte head - 1 = a 15-byte frame needs a 7-byte head: impossible, so use 16
-        var child = LoopbackServer.Child(1, 0, Array.Empty<byte>());
+        // a server head may leave out zero fields: child word and a 7-byte head make 11 payload bytes
+        var head = new byte[] { 0x08, 0x85, 0x01, 0x10, 0x01, 0x18, 0x00 };
+        var child = LoopbackServer.Concat(new[] { new byte[] { 0x00, 0x00, 0x07, 0x07 }, head });
         var frame = LoopbackServer.Frame(child);
-        Assert.Equal(16, frame.Length);
+        Assert.Equal(15, frame.Length);
         _server.Send(frame[..14]);
         _server.Send(frame[14..]);
         var got = _client.Take(1);
-        Assert.Equal(1u, got[0].cmdID);
+        Assert.Equal((133u, 1u, 0), (got[0].cmdID, got[0].seqNO, (int)got[0].msBuf!.Length));
         got.ForEach(ClientHarness.Release);
     }
 
