@@ -230,20 +230,26 @@ namespace Network
         protected override void Main()
         {
             if (NetLog.DebugOn) NetLog.Debug("ReceiverThread.Main : Begin");
-            while (!IsTerminateFlagSet())
+            try
             {
-                if (!ReadFromStream()) break;
-                if (!ScanPackets()) break;
-                ProcPackets();
+                while (!IsTerminateFlagSet())
+                {
+                    if (!ReadFromStream()) break;
+                    if (!ScanPackets()) break;
+                    ProcPackets();
+                }
             }
-            // what was read but not delivered goes back to the pools
-            while (m_ThreadSafeQueue.Count > 0)
+            finally
             {
-                var p = m_ThreadSafeQueue.Dequeue();
-                MemoryStreamPool.RecvThreadMsPool.Delete(p.msBuf);
-                CmdPackPool.Recycle(p);
+                // what was read but not delivered goes back to the pools
+                while (m_ThreadSafeQueue.Count > 0)
+                {
+                    var p = m_ThreadSafeQueue.Dequeue();
+                    MemoryStreamPool.RecvThreadMsPool.Delete(p.msBuf);
+                    CmdPackPool.Recycle(p);
+                }
+                if (NetLog.DebugOn) NetLog.Debug("ReceiverThread.Main : End");
             }
-            if (NetLog.DebugOn) NetLog.Debug("ReceiverThread.Main : End");
         }
 
         /// <summary>Waits up to 5 ms for data and reads it; false when the connection is gone.</summary>

@@ -371,3 +371,60 @@ public class TCPChnlTests : IDisposable
         Assert.Equal(new[] { 3 }, tool.GetLockCStatThreadRecv()[6]);
     }
 }
+
+public class NetThreadTests : IDisposable
+{
+    readonly NetFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void A_failing_handler_ends_the_receiver_as_a_lost_connection_without_escaping()
+    {
+        var bytes = LoopbackServer.Frame(LoopbackServer.Child(1, 1, new byte[] { 1 }));
+        var receiver = new ReceiverThread(new MemoryStream(bytes), null) { PackCodec = new PackCodec() };
+        // it leaves the packets where they are: the receiver gives them back on its way out
+        receiver.RecvReply = _ => throw new InvalidOperationException("handler broke");
+        receiver.Run();
+        Assert.True(receiver.WaitTermination(10_000));
+        Assert.True(receiver.IsLost);
+        Assert.Contains(_f.Engine.Log.Errors, m => m.Contains("ReceiverThread stopped on an error: handler broke"));
+        _f.AssertPoolsBalanced();
+    }
+
+    [Fact]
+    public void The_end_of_the_stream_is_a_lost_connection_and_a_stop_request_is_not()
+    {
+        var receiver = new ReceiverThread(new MemoryStream(new byte[] { 0, 0 }), null) { PackCodec = new PackCodec() };
+        receiver.Run();
+        Assert.True(receiver.WaitTermination(10_000));
+        Assert.True(receiver.IsLost);
+
+        var stopped = new ReceiverThread(new MemoryStream(), null) { PackCodec = new PackCodec() };
+        stopped.SetTerminateFlag();
+        stopped.Run();
+        Assert.True(stopped.WaitTermination(10_000));
+        Assert.False(stopped.IsLost);
+    }
+
+    sealed class FailingStream : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("write failed");
+    }
+
+    [Fact]
+    public void A_write_error_ends_the_sender_and_returns_its_frames()
+    {
+        var sender = new SenderThread(new FailingStream());
+        for (int i = 0; i < 3; i++)
+        {
+            var ms = MemoryStreamPool.MainThreadMsPool.New();
+            ms.Write(new byte[] { 1, 2, 3 });
+            Assert.True(sender.Send(ms));
+        }
+        sender.Run();
+        Assert.True(sender.WaitTermination(10_000));
+        Assert.True(sender.IsLost);
+        _f.AssertPoolsBalanced();
+    }
+}
