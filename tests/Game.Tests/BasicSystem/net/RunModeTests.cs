@@ -267,6 +267,7 @@ public class ProtocolCountToolTests : IDisposable
         finally
         {
             File.Delete(ProtocolCountTool.path!);
+            if (!Directory.EnumerateFileSystemEntries(dir).Any()) Directory.Delete(dir);
         }
     }
 }
