@@ -24,6 +24,26 @@ if (args.Length == 1 && args[0] == "--alloc")
     Console.WriteLine($"UI panel of 1,000 widgets, nothing changed: {bytes / (double)frames:0.##} bytes per frame");
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --net-alloc   (main-thread bytes per packet through the loopback)
+if (args.Length == 1 && args[0] == "--net-alloc")
+{
+    foreach (var size in new[] { 64, 4096 })
+        foreach (var cipher in new[] { false, true })
+        {
+            var net = new Bench.net.LoopbackPacketBench { BodySize = size, Cipher = cipher };
+            net.Setup();
+            int rounds = Environment.GetEnvironmentVariable("NET_ROUNDS") is { } r ? int.Parse(r) : 200;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < rounds; i++) net.Round();
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            net.Cleanup();
+            double packets = rounds * (double)Bench.net.LoopbackPacketBench.Batch;
+            Console.WriteLine($"{size,5}-byte bodies, cipher {(cipher ? "on " : "off")}: {packets / sw.Elapsed.TotalSeconds,10:0} packets/s each way, {bytes / packets:0.##} main-thread bytes per packet");
+        }
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program;

@@ -1,0 +1,91 @@
+namespace Network
+{
+    /// <summary>
+    /// A lock-guarded pool of memory streams. Every network buffer comes from one of the three pools and goes back
+    /// to the same one; a stream the pool did not make, or one already returned, is ignored on return.
+    /// </summary>
+    public sealed class MemoryStreamPool
+    {
+        public const int INIT_ITEM_NUM = 60;
+        public const int ONE_K_MEMORY = 2048;
+
+        public static readonly MemoryStreamPool MainThreadMsPool = new("MainThreadMsPool");
+        public static readonly MemoryStreamPool SendThreadMsPool = new("SendThreadMsPool");
+        public static readonly MemoryStreamPool RecvThreadMsPool = new("RecvThreadMsPool");
+
+        readonly Queue<MemoryStream> m_list = new(INIT_ITEM_NUM * 2);
+        // true while the stream sits in the free list
+        readonly Dictionary<MemoryStream, bool> msInListDict = new(INIT_ITEM_NUM * 2, ReferenceEqualityComparer.Instance);
+
+        public int currIDCount;
+        public int usePoolNum;
+        public readonly string poolName;
+
+        public MemoryStreamPool(string name)
+        {
+            poolName = name;
+            for (int i = 0; i < INIT_ITEM_NUM; i++)
+            {
+                var ms = new MemoryStream(ONE_K_MEMORY);
+                m_list.Enqueue(ms);
+                msInListDict[ms] = true;
+            }
+            currIDCount = INIT_ITEM_NUM;
+        }
+
+        /// <summary>Streams handed out and not yet returned, over the pool's whole life.</summary>
+        public int Outstanding
+        {
+            get { lock (m_list) return msInListDict.Count - m_list.Count; }
+        }
+
+        public MemoryStream New(string? logString = null)
+        {
+            lock (m_list)
+            {
+                if (m_list.Count == 0)
+                {
+                    var made = new MemoryStream(ONE_K_MEMORY);
+                    msInListDict[made] = false;
+                    currIDCount++;
+                    return made;
+                }
+                var ms = m_list.Dequeue();
+                msInListDict[ms] = false;
+                usePoolNum++;
+                return ms;
+            }
+        }
+
+        public void Delete(MemoryStream? info, bool existInDic = false, bool dele = false)
+        {
+            if (info == null) return;
+            lock (m_list)
+            {
+                if (!msInListDict.TryGetValue(info, out bool free) || free) return;
+                info.Position = 0;
+                info.SetLength(0);
+                m_list.Enqueue(info);
+                msInListDict[info] = true;
+                usePoolNum--;
+            }
+        }
+
+        /// <summary>Whether this pool made the stream.</summary>
+        public bool Owns(MemoryStream ms)
+        {
+            lock (m_list) return msInListDict.ContainsKey(ms);
+        }
+
+        public void Clear()
+        {
+            lock (m_list) m_list.Clear();
+        }
+
+        public static void WriteBytesToStream(MemoryStream ms, byte[] bytes)
+        {
+            ms.Write(bytes, 0, bytes.Length);
+            ms.SetLength(bytes.Length);
+        }
+    }
+}

@@ -1,0 +1,398 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Net.Sockets;
+
+namespace Network
+{
+    /// <summary>A worker thread with a locked stop flag. Nothing thrown in its body leaves the thread.</summary>
+    public abstract class BasicThread
+    {
+        protected readonly Thread m_Thread;
+        bool m_TerminateFlag;
+        readonly object m_TerminateFlagMutex = new();
+
+        protected BasicThread(string name)
+        {
+            m_Thread = new Thread(ThreadProc) { IsBackground = true, Name = name };
+        }
+
+        public void Run() => m_Thread.Start(this);
+
+        static void ThreadProc(object? self)
+        {
+            var t = (BasicThread)self!;
+            try
+            {
+                t.Main();
+            }
+            catch (Exception e)
+            {
+                ReleaseLogger.LogError("Network", 2, "Admin", "{0} stopped on an error: {1}", t.m_Thread.Name ?? "thread", e.Message);
+                t.OnFault();
+            }
+        }
+
+        /// <summary>Called on the thread when its body failed.</summary>
+        protected virtual void OnFault()
+        {
+        }
+
+        protected abstract void Main();
+
+        public void SetTerminateFlag()
+        {
+            lock (m_TerminateFlagMutex) m_TerminateFlag = true;
+        }
+
+        public bool IsTerminateFlagSet()
+        {
+            lock (m_TerminateFlagMutex) return m_TerminateFlag;
+        }
+
+        public void WaitTermination() => m_Thread.Join();
+
+        /// <summary>Bounded join; false when the thread is still running.</summary>
+        public bool WaitTermination(int milliseconds) => !m_Thread.IsAlive || m_Thread.Join(milliseconds);
+    }
+
+    /// <summary>A worker on the connection's network stream. A lost connection is noted for the main thread.</summary>
+    public abstract class NetThread : BasicThread
+    {
+        protected readonly Stream netStream;
+        volatile bool m_lost;
+
+        protected NetThread(string name, Stream stream) : base(name)
+        {
+            netStream = stream;
+        }
+
+        public Stream NetStream => netStream;
+
+        /// <summary>The thread saw the connection fail and has stopped; the transport reports it as a close.</summary>
+        public bool IsLost => m_lost;
+
+        protected void ReportLost(string why)
+        {
+            // a stop request closes the stream under us: that is no loss
+            if (IsTerminateFlagSet()) return;
+            m_lost = true;
+            ReleaseLogger.LogWarning("Network", 3, "Admin", "{0}: connection lost ({1})", m_Thread.Name ?? "thread", why);
+        }
+
+        protected override void OnFault() => ReportLost("error");
+    }
+
+    /// <summary>Writes queued frames in order. The main thread only enqueues; the write happens outside the lock.</summary>
+    public sealed class SenderThread : NetThread
+    {
+        public const int MAX_LEN_CLI_PKG_DATA = 65536;
+
+        readonly Queue<MemoryStream> m_ThreadSafeQueue = new(64);
+
+        public SenderThread(Stream stream) : base("SenderThread", stream)
+        {
+        }
+
+        public int QueuedCount
+        {
+            get { lock (m_ThreadSafeQueue) return m_ThreadSafeQueue.Count; }
+        }
+
+        /// <summary>
+        /// Main thread: copies the frame into a sender-pool stream and queues it; the frame goes back to the main
+        /// pool either way. False, with an error logged, for a frame over the limit.
+        /// </summary>
+        public bool Send(MemoryStream ms)
+        {
+            int len = (int)ms.Length;
+            if (len > MAX_LEN_CLI_PKG_DATA)
+            {
+                // the bytes themselves stay out of the log: they may hold a login or a key
+                ReleaseLogger.LogError("Network", 2, "Admin", "Send.PackError. buf=" + ms.GetBuffer().ToString() + "nSize=" + len);
+                MemoryStreamPool.MainThreadMsPool.Delete(ms);
+                return false;
+            }
+            var copy = MemoryStreamPool.SendThreadMsPool.New();
+            copy.Write(ms.GetBuffer(), 0, len);
+            copy.Position = 0;
+            MemoryStreamPool.MainThreadMsPool.Delete(ms);
+            lock (m_ThreadSafeQueue)
+            {
+                m_ThreadSafeQueue.Enqueue(copy);
+                Monitor.Pulse(m_ThreadSafeQueue);
+            }
+            return true;
+        }
+
+        protected override void Main()
+        {
+            if (NetLog.DebugOn) NetLog.Debug("SenderThread.Main : Begin");
+            try
+            {
+                while (!IsTerminateFlagSet())
+                {
+                    MemoryStream ms;
+                    lock (m_ThreadSafeQueue)
+                    {
+                        if (m_ThreadSafeQueue.Count == 0)
+                        {
+                            // woken at once by Send; the time-out keeps the stop flag polled
+                            Monitor.Wait(m_ThreadSafeQueue, 5);
+                            continue;
+                        }
+                        ms = m_ThreadSafeQueue.Dequeue();
+                    }
+                    int len = (int)ms.Length;
+                    try
+                    {
+                        netStream.Write(ms.GetBuffer(), 0, len);
+                        if (ProtocolCountTool.isStart && ProtocolCountTool.instance.CS_Collect_ENM_SMT_THREAD_SEND)
+                            ProtocolCountTool.instance.PushCStatThreadSend(len);
+                        netStream.Flush();
+                    }
+                    catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException)
+                    {
+                        ReportLost(e.Message);
+                        return;
+                    }
+                    finally
+                    {
+                        MemoryStreamPool.SendThreadMsPool.Delete(ms);
+                    }
+                }
+            }
+            finally
+            {
+                lock (m_ThreadSafeQueue)
+                    while (m_ThreadSafeQueue.Count > 0) MemoryStreamPool.SendThreadMsPool.Delete(m_ThreadSafeQueue.Dequeue());
+                if (NetLog.DebugOn) NetLog.Debug("SenderThread.Main : End");
+            }
+        }
+    }
+
+    public delegate void CallbackRecvReply(Queue<CmdPack> quePack);
+
+    /// <summary>
+    /// Reads the socket into one fixed buffer, cuts frames, deciphers them, splits the children and hands the
+    /// packets on. A frame over the limit or a read error closes the connection; each child is decoded in its own
+    /// guard, so one bad child costs only itself.
+    /// </summary>
+    public sealed class ReceiverThread : NetThread
+    {
+        public const int MAX_LEN_CLI_PKG_DATA = 524288;
+        public const int MAX_PACK_COUNT = 1024;
+
+        readonly byte[] m_RecBuf = new byte[MAX_LEN_CLI_PKG_DATA];
+        int m_RecBufOffset;
+        readonly int m_MinPacketSize = 15;
+        readonly Queue<CmdPack> m_ThreadSafeQueue = new(256);
+        int mCurPackCount;
+        int mSeek;
+        int mMemeryStreamMaxLen;
+        int mChildPkgHeadLen;
+        int mChildPkgBodyLen;
+        uint mFirst4B;
+        PackCodec? m_PackCodec;
+        readonly Socket? m_socket;
+
+        readonly object m_heardLock = new();
+        long mHeardRecordTime = Stopwatch.GetTimestamp();
+        double mHeardDelayTime;
+
+        volatile CallbackRecvReply? m_recvReply;
+
+        public ReceiverThread(Stream stream, Socket? socket) : base("ReceiverThread", stream)
+        {
+            m_socket = socket;
+        }
+
+        public PackCodec? PackCodec
+        {
+            set => m_PackCodec = value;
+        }
+
+        public CallbackRecvReply? RecvReply
+        {
+            get => m_recvReply;
+            set => m_recvReply = value;
+        }
+
+        public double GetHeardDelayTime()
+        {
+            lock (m_heardLock) return mHeardDelayTime;
+        }
+
+        public void SetHeardRecordTime()
+        {
+            lock (m_heardLock) mHeardRecordTime = Stopwatch.GetTimestamp();
+        }
+
+        protected override void Main()
+        {
+            if (NetLog.DebugOn) NetLog.Debug("ReceiverThread.Main : Begin");
+            try
+            {
+                while (!IsTerminateFlagSet())
+                {
+                    if (!ReadFromStream()) break;
+                    if (!ScanPackets()) break;
+                    ProcPackets();
+                }
+            }
+            finally
+            {
+                // what was read but not delivered goes back to the pools
+                while (m_ThreadSafeQueue.Count > 0)
+                {
+                    var p = m_ThreadSafeQueue.Dequeue();
+                    MemoryStreamPool.RecvThreadMsPool.Delete(p.msBuf);
+                    CmdPackPool.Recycle(p);
+                }
+                if (NetLog.DebugOn) NetLog.Debug("ReceiverThread.Main : End");
+            }
+        }
+
+        /// <summary>Waits up to 5 ms for data and reads it; false when the connection is gone.</summary>
+        public bool ReadFromStream()
+        {
+            if (m_RecBufOffset >= m_RecBuf.Length) return true;
+            try
+            {
+                if (m_socket != null && !m_socket.Poll(5000, SelectMode.SelectRead)) return true;
+                int n = netStream.Read(m_RecBuf, m_RecBufOffset, m_RecBuf.Length - m_RecBufOffset);
+                if (n <= 0)
+                {
+                    ReportLost(m_RecBufOffset > 0 ? "closed by the peer inside a frame" : "closed by the peer");
+                    return false;
+                }
+                m_RecBufOffset += n;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                ReportLost(e.Message);
+                return false;
+            }
+        }
+
+        /// <summary>Cuts every complete frame held; false when the stream can no longer be trusted.</summary>
+        public bool ScanPackets()
+        {
+            if (m_RecBufOffset < m_MinPacketSize) return true;
+            int start = 0;
+            try
+            {
+                while (!IsTerminateFlagSet())
+                {
+                    int held = m_RecBufOffset - start;
+                    uint word = BinaryPrimitives.ReadUInt32BigEndian(m_RecBuf.AsSpan(start));
+                    uint len = word >> 8;
+                    int flag = (int)(word & 0xFF);
+                    if (len + 4 > MAX_LEN_CLI_PKG_DATA)
+                    {
+                        // nothing after an oversize word can be framed again: the connection goes
+                        ReleaseLogger.LogError("Network", 2, "Admin", "dwPkgLen:" + len + ", max length:" + MAX_LEN_CLI_PKG_DATA);
+                        start = m_RecBufOffset;
+                        ReportLost("oversize frame");
+                        return false;
+                    }
+                    int total = (int)len + 4;
+                    if (held < total)
+                    {
+                        if (NetLog.DebugOn) NetLog.Warning("m_RecBufOffset:" + held + ", pkg length:" + len);
+                        return true;
+                    }
+                    SendRecvTimeLogRecord.Instance.AddLog(SendRecvTimeLogRecord.SendRecvType.Recv);
+                    var frame = MemoryStreamPool.RecvThreadMsPool.New();
+                    frame.Write(m_RecBuf, start + 4, (int)len);
+                    frame.Position = 0;
+                    var d = m_PackCodec?.DecryptDecompressData(frame, flag);
+                    if (m_PackCodec == null) MemoryStreamPool.RecvThreadMsPool.Delete(frame);
+                    if (d != null)
+                    {
+                        SplitChildren(d);
+                        MemoryStreamPool.RecvThreadMsPool.Delete(d);
+                    }
+                    start += total;
+                    if (m_RecBufOffset - start < m_MinPacketSize) return true;
+                }
+                return true;
+            }
+            finally
+            {
+                // the unconsumed tail moves to the front once per scan
+                int rest = m_RecBufOffset - start;
+                if (start > 0 && rest > 0) Buffer.BlockCopy(m_RecBuf, start, m_RecBuf, 0, rest);
+                m_RecBufOffset = rest;
+            }
+        }
+
+        void SplitChildren(MemoryStream d)
+        {
+            var pool = MemoryStreamPool.RecvThreadMsPool;
+            byte[] buf = d.GetBuffer();
+            int length = (int)d.Length;
+            mMemeryStreamMaxLen = length;
+            mSeek = 0;
+            mCurPackCount = 0;
+            while (mCurPackCount <= MAX_PACK_COUNT && mSeek < length)
+            {
+                if (length - mSeek < 4)
+                {
+                    NetLog.Warning("recv PKG error! " + (length - mSeek) + " stray bytes after the last child");
+                    return;
+                }
+                mFirst4B = BinaryPrimitives.ReadUInt32BigEndian(buf.AsSpan(mSeek));
+                mChildPkgHeadLen = (int)(mFirst4B & 0xFF);
+                uint childLen = mFirst4B >> 8;
+                if (childLen < (uint)mChildPkgHeadLen || childLen > (uint)(length - mSeek - 4))
+                {
+                    // a child word that does not fit its frame: the rest of the frame is unreadable
+                    NetLog.Warning("recv PKG error! child of " + childLen + " bytes at " + mSeek + " in a payload of " + length);
+                    return;
+                }
+                mChildPkgBodyLen = (int)childLen - mChildPkgHeadLen;
+                var pack = CmdPackPool.GetCmdPack();
+                var headMs = pool.New();
+                var bodyMs = pool.New();
+                headMs.Write(buf, mSeek + 4, mChildPkgHeadLen);
+                bodyMs.Write(buf, mSeek + 4 + mChildPkgHeadLen, mChildPkgBodyLen);
+                bool ok;
+                try
+                {
+                    ok = m_PackCodec!.FillCmdPackData(headMs, bodyMs, pack);
+                }
+                catch (Exception e)
+                {
+                    ok = false;
+                    if (NetLog.IsDevBuild) NetLog.Warning("recv PKG error! " + e.Message);
+                }
+                if (ok)
+                {
+                    lock (m_ThreadSafeQueue)
+                    {
+                        if (ProtocolCountTool.isStart && ProtocolCountTool.instance.CS_Collect_ENM_SMT_THREAD_RECV)
+                            ProtocolCountTool.instance.PushCStatThreadRecv(pack.cmdID, mChildPkgBodyLen);
+                        if (pack.cmdID == (uint)cs.CSCmdType.CS_HEARTBEAT_RES)
+                            lock (m_heardLock) mHeardDelayTime = Stopwatch.GetElapsedTime(mHeardRecordTime).TotalSeconds;
+                        m_ThreadSafeQueue.Enqueue(pack);
+                    }
+                }
+                else
+                {
+                    pool.Delete(bodyMs);
+                    CmdPackPool.Recycle(pack);
+                }
+                pool.Delete(headMs);
+                mSeek += (int)childLen + 4;
+                mCurPackCount++;
+            }
+        }
+
+        /// <summary>
+        /// Hands the queue on every loop, empty or not, so that packets waiting in the ring's overflow cache move
+        /// on as soon as the main thread has made room.
+        /// </summary>
+        public void ProcPackets() => m_recvReply?.Invoke(m_ThreadSafeQueue);
+    }
+}

@@ -1,0 +1,155 @@
+using Engine;
+
+namespace Network
+{
+    /// <summary>Result handed to every reply delegate and to the script time-out function.</summary>
+    public enum CMsgResult
+    {
+        NoError = 0,
+        NetworkError = 1,
+        InternalError = 2,
+        MsgTimeOut = 3,
+        MsgChnlClose = 4,
+        NetworkNoRes = 5,
+    }
+
+    public enum DataChnlType
+    {
+        DEFAULT = 0,
+        GAME = 1,
+        SOCIAL = 2,
+        PLAT = 3,
+        VERSION = 4,
+    }
+
+    /// <summary>Reply and push handler: for a time-out <paramref name="RecvMsg"/> is null, for a push <paramref name="SendMsg"/> is.</summary>
+    public delegate void CMsgDelegate(uint cmdID, CMsgResult result, MemoryStream? RecvMsg, MemoryStream? SendMsg);
+
+    /// <summary>Close notification: 0 connection lost, 1 line declared broken, 2 connect failed.</summary>
+    public delegate void DelegateOnChnlClose(int errcode);
+
+    /// <summary>Connect result of the TCP transport.</summary>
+    public delegate void DelegateOnChnlConnect(bool bSucc, int errcode, MemoryStream? recvData);
+
+    /// <summary>One received packet, filled by the receiver thread. The body comes from the receive pool.</summary>
+    public sealed class CmdPack
+    {
+        public uint cmdID;
+        public uint seqNO;
+        public uint NotifyMsgSeqID;
+        public MemoryStream? msBuf;
+
+        // Guards the pool against a second return of the same packet.
+        internal bool m_inPool;
+
+        public void Set(uint cID, uint sNO, MemoryStream? buffer, uint uNotifySeqID)
+        {
+            cmdID = cID;
+            seqNO = sNO;
+            msBuf = buffer;
+            NotifyMsgSeqID = uNotifySeqID;
+        }
+
+        public void Reset()
+        {
+            cmdID = 0;
+            seqNO = 0;
+            NotifyMsgSeqID = 0;
+            msBuf = null;
+        }
+    }
+
+    /// <summary>Idle packets. The receiver thread takes, the main thread returns, so both go through the list's lock.</summary>
+    public static class CmdPackPool
+    {
+        public static readonly List<CmdPack> CmdPackPoolList = new(256);
+        public static int useCmdPackNum;
+
+        public static CmdPack GetCmdPack()
+        {
+            lock (CmdPackPoolList)
+            {
+                useCmdPackNum++;
+                int last = CmdPackPoolList.Count - 1;
+                if (last < 0) return new CmdPack();
+                // the list's order carries no meaning: taking from the end keeps this O(1)
+                var pack = CmdPackPoolList[last];
+                CmdPackPoolList.RemoveAt(last);
+                pack.m_inPool = false;
+                return pack;
+            }
+        }
+
+        public static void Recycle(CmdPack? cmdPack)
+        {
+            if (cmdPack == null) return;
+            lock (CmdPackPoolList)
+            {
+                if (cmdPack.m_inPool) return;
+                useCmdPackNum--;
+                cmdPack.Reset();
+                cmdPack.m_inPool = true;
+                CmdPackPoolList.Add(cmdPack);
+            }
+        }
+    }
+
+    /// <summary>One queued or sent request; pooled and owned by whichever cache holds it.</summary>
+    public sealed class MsgInfo
+    {
+        public int m_AutoReTryTimes;
+        public uint m_uSeqId;
+        public uint m_uNotifySeqID;
+        public uint m_CmdId;
+        public float m_Timeout;
+        public bool m_bNeedRes;
+        public MemoryStream? m_Msg;
+        public CMsgDelegate? m_CallBack;
+        public float SendTime;
+        public bool hasBeenSent;
+
+        /// <summary>The main script state when the record was filled; replies and time-outs also go to the scripts when set.</summary>
+        public object? luaState;
+
+        /// <summary>Where the main script state comes from; the script bridge puts itself in when it starts.</summary>
+        public static Func<object?> MainLuaState { get; set; } = static () => null;
+
+        public void Set(uint uSeqId, uint cmdID, MemoryStream? msg, CMsgDelegate? callback, int retrytimes, float fTimeout, bool bNeedRes, uint uNotifySeqID)
+        {
+            m_uSeqId = uSeqId;
+            m_CmdId = cmdID;
+            m_Msg = msg;
+            m_CallBack = callback;
+            m_AutoReTryTimes = retrytimes;
+            m_Timeout = fTimeout < 1f ? 5f : fTimeout;
+            m_bNeedRes = bNeedRes;
+            m_uNotifySeqID = uNotifySeqID;
+            SendTime = Time.realtimeSinceStartup;
+            hasBeenSent = false;
+            luaState = MainLuaState();
+        }
+
+        public void Reset()
+        {
+            m_AutoReTryTimes = 0;
+            m_uSeqId = 0;
+            m_uNotifySeqID = 0;
+            luaState = null;
+            hasBeenSent = false;
+            m_bNeedRes = false;
+            m_CmdId = 0;
+            m_Timeout = 0;
+            m_Msg = null;
+            m_CallBack = null;
+        }
+
+        /// <summary>Sent, and its time-out has passed (strictly).</summary>
+        public bool IsTimeOut(float now) => hasBeenSent && SendTime + m_Timeout < now;
+
+        public void DebugSendMsg()
+        {
+            if (!NetLog.ShouldLog(m_CmdId)) return;
+            NetLog.ChnlLog("send2srv cmdID:" + m_CmdId + "  time:" + Time.time + " seqNo:" + m_uSeqId + "  leftTry:" + m_AutoReTryTimes);
+        }
+    }
+}

@@ -1,0 +1,291 @@
+using System.Buffers.Binary;
+using cs;
+
+namespace Network
+{
+    /// <summary>
+    /// Packs outgoing packets into frames and unpacks received frames. Each channel has two: one packs on the main
+    /// thread, the other unpacks on the receiver thread, so neither shares scratch state with the other.
+    /// </summary>
+    public sealed class PackCodec
+    {
+        public const uint COMPRESS_SIZE = 1024;
+        public const int EncryptMask = 0xF;
+        public const int CompressMask = 0xF0;
+
+        /// <summary>Commands whose plain bytes never go into a debug dump: the login request and whatever carries keys.</summary>
+        public static readonly HashSet<uint> NoDumpCommands = new() { (uint)CSCmdType.CS_ACCOUNT_LOGIN_REQ };
+
+        readonly CSPkgHead m_csPkgHead = new();
+        readonly byte[] headLength = new byte[1];
+        readonly ByteBuffer byteBuffer = new();
+        Encryption? m_encryption;
+        readonly CompressTool mCompressTool = new();
+        bool m_bEncrypt;
+        uint m_uCompressSize;
+
+        static readonly DateTime startBaseDateTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Local);
+        uint m_srvTimeStamp;
+        uint m_srvSetTime;
+
+        public bool IsEncrypt => m_bEncrypt;
+        public bool HasEncryption => m_encryption != null;
+        public uint CompressSize => m_uCompressSize;
+
+        public CSPkgHead PackHeader(uint cmdID, uint nSeqId)
+        {
+            m_csPkgHead.CmdID = cmdID;
+            m_csPkgHead.MsgSeqID = nSeqId;
+            m_csPkgHead.NotifyMsgSeqID = 0;
+            return m_csPkgHead;
+        }
+
+        /// <summary>
+        /// One complete frame of the pack in a main-pool stream. The body goes back to the main pool unless
+        /// <paramref name="needRes"/> keeps it with the caller for resending.
+        /// </summary>
+        public MemoryStream PackData(CmdPack cmdPack, bool needRes)
+        {
+            var head = PackHeader(cmdPack.cmdID, cmdPack.seqNO);
+            if (cmdPack.NotifyMsgSeqID != 0) head.NotifyMsgSeqID = cmdPack.NotifyMsgSeqID;
+            if (m_uCompressSize == 0) m_uCompressSize = COMPRESS_SIZE;
+
+            var pool = MemoryStreamPool.MainThreadMsPool;
+            var headMs = pool.New();
+            MemoryStream? p = null, x = null;
+            try
+            {
+                CSPkgHead.Serialize(headMs, head);
+                p = pool.New();
+                headLength[0] = (byte)headMs.Length;
+                p.Write(headLength, 0, 1);
+                p.Write(headMs.GetBuffer(), 0, (int)headMs.Length);
+                var body = cmdPack.msBuf;
+                if (body != null && body.Length > 0) p.Write(body.GetBuffer(), 0, (int)body.Length);
+
+                byte flag = 0;
+                x = p;
+                if (m_encryption != null && p.Length > 0 && m_bEncrypt)
+                {
+                    x = m_encryption.EncryptExt(p);
+                    flag = 1;
+                }
+                byteBuffer.WriteNetBytesExt(x, flag);
+                var frame = pool.New();
+                frame.Write(byteBuffer.stream.GetBuffer(), 0, (int)byteBuffer.stream.Length);
+                frame.Position = 0;
+
+                if (NetLog.ShouldLog(cmdPack.cmdID) && !NoDumpCommands.Contains(cmdPack.cmdID))
+                    NetLog.Debug("PackData send:cmdid=" + cmdPack.cmdID + ",seqNo=" + cmdPack.seqNO + ";send bit=" + BitConverter.ToString(p.GetBuffer(), 0, (int)p.Length));
+                return frame;
+            }
+            finally
+            {
+                byteBuffer.Clear();
+                pool.Delete(headMs);
+                if (!needRes) pool.Delete(cmdPack.msBuf);
+                if (x != null && !ReferenceEquals(x, p)) pool.Delete(x);
+                pool.Delete(p);
+            }
+        }
+
+        /// <summary>Decodes the head into the pack and hands it the body stream.</summary>
+        public bool FillCmdPackData(MemoryStream pHeadData, MemoryStream pBodyData, CmdPack cmdPack)
+        {
+            pHeadData.Position = 0;
+            pBodyData.Position = 0;
+            m_csPkgHead.Clear();
+            CSPkgHead.Deserialize(pHeadData, m_csPkgHead);
+            cmdPack.cmdID = m_csPkgHead.CmdID;
+            cmdPack.seqNO = m_csPkgHead.MsgSeqID;
+            cmdPack.NotifyMsgSeqID = m_csPkgHead.NotifyMsgSeqID;
+            cmdPack.msBuf = pBodyData;
+            return true;
+        }
+
+        /// <summary>
+        /// The frame's plain payload, or null when the frame is dropped. Takes ownership of
+        /// <paramref name="sourceMS"/>: the caller returns only the result to the receive pool.
+        /// </summary>
+        public MemoryStream? DecryptDecompressData(MemoryStream sourceMS, int type)
+        {
+            var pool = MemoryStreamPool.RecvThreadMsPool;
+            if (GetCompressType(type) != 0)
+            {
+                // the compress nibble is carried but nothing can decode such a frame
+                NetLog.Warning("Dropped a compressed frame (flag 0x" + type.ToString("X2") + ", " + sourceMS.Length + " bytes)");
+                pool.Delete(sourceMS);
+                return null;
+            }
+            int enc = GetEncryptType(type);
+            if (enc == 0)
+            {
+                if (m_bEncrypt && sourceMS.Length > 0)
+                {
+                    NetLog.Warning("Dropped a plain frame while the packet cipher is on (" + sourceMS.Length + " bytes)");
+                    pool.Delete(sourceMS);
+                    return null;
+                }
+                return sourceMS;
+            }
+            if (enc != 1)
+            {
+                NetLog.Warning("Dropped a frame of unknown encrypt type " + enc + " (" + sourceMS.Length + " bytes)");
+                pool.Delete(sourceMS);
+                return null;
+            }
+            if (m_encryption == null)
+            {
+                ReleaseLogger.LogError("PackCodec", 2, "Admin", "服务器要求加密，但加密对象为空");
+                pool.Delete(sourceMS);
+                return null;
+            }
+            var d = m_encryption.DecryptExt(sourceMS);
+            pool.Delete(sourceMS);
+            return d;
+        }
+
+        public void SetSecretKey(byte[]? key)
+        {
+            if (!m_bEncrypt) return;
+            m_encryption ??= new Encryption();
+            m_encryption.SetSecretKey(key);
+        }
+
+        public void EnabledEncrypt(bool b)
+        {
+            m_bEncrypt = b;
+            if (b && m_encryption == null)
+            {
+                m_encryption = new Encryption();
+                m_encryption.MakesureInitKey();
+            }
+        }
+
+        public void SetCompressSize(uint size) => m_uCompressSize = size;
+
+        public static int SetEncryptType(int value, int type) => (type & EncryptMask) | (value & ~EncryptMask);
+
+        public static int GetEncryptType(int value) => value & EncryptMask;
+
+        public static int SetCompressType(int value, int type) => ((type & 0xF) << 4) | (value & ~CompressMask);
+
+        public static int GetCompressType(int value) => (value >> 4) & 0xF;
+
+        static uint LocalSeconds() => (uint)(DateTime.Now - startBaseDateTime).TotalSeconds;
+
+        /// <summary>The server time stamp moved on by the local seconds since it was set.</summary>
+        public uint srvTimeStamp
+        {
+            get => unchecked(m_srvTimeStamp + LocalSeconds() - m_srvSetTime);
+            set
+            {
+                m_srvTimeStamp = value;
+                m_srvSetTime = LocalSeconds();
+            }
+        }
+    }
+
+    /// <summary>Writes frame words and length-prefixed arrays in network byte order.</summary>
+    public sealed class ByteBuffer
+    {
+        public readonly MemoryStream stream;
+        public readonly BinaryWriter writer;
+        public readonly BinaryReader? reader;
+
+        public ByteBuffer()
+        {
+            stream = new MemoryStream(1024);
+            writer = new BinaryWriter(stream);
+        }
+
+        public ByteBuffer(byte[] data)
+        {
+            stream = new MemoryStream(data, 0, data.Length, false, true);
+            writer = new BinaryWriter(Stream.Null);
+            reader = new BinaryReader(stream);
+        }
+
+        /// <summary>The frame word (length of <paramref name="ms"/> shifted left 8, plus the flag), then the bytes.</summary>
+        public void WriteNetBytesExt(MemoryStream ms, byte flag)
+        {
+            Span<byte> word = stackalloc byte[4];
+            BinaryPrimitives.WriteUInt32BigEndian(word, ((uint)ms.Length << 8) + flag);
+            writer.Write(word);
+            writer.Write(ms.GetBuffer(), 0, (int)ms.Length);
+            writer.Flush();
+        }
+
+        public void WriteNetBytes(byte[] bytes)
+        {
+            Span<byte> word = stackalloc byte[4];
+            BinaryPrimitives.WriteInt32BigEndian(word, bytes.Length);
+            writer.Write(word);
+            writer.Write(bytes);
+            writer.Flush();
+        }
+
+        public byte[] ReadNetBytes()
+        {
+            if (reader == null) throw new InvalidOperationException("This buffer was made for writing.");
+            int len = BinaryPrimitives.ReadInt32BigEndian(reader.ReadBytes(4));
+            if (len < 0 || len > stream.Length - stream.Position) throw new EndOfStreamException("Stream ended too early");
+            return reader.ReadBytes(len);
+        }
+
+        public void Clear()
+        {
+            stream.Position = 0;
+            stream.SetLength(0);
+        }
+    }
+
+    /// <summary>Carried by the format, but nothing compresses: both directions answer none.</summary>
+    public sealed class CompressTool
+    {
+        public int mCompressionLevel = 1;
+
+        public byte[]? Compress(byte[] source) => null;
+
+        public byte[]? Decompress(byte[] source) => null;
+    }
+
+    /// <summary>An ordered list of requests; it does not own them. Main thread only.</summary>
+    public sealed class PackCacheQueue
+    {
+        readonly List<MsgInfo> m_list = new();
+
+        public int Count => m_list.Count;
+
+        public void Push_Back(MsgInfo info) => m_list.Add(info);
+
+        public void Push_Front(MsgInfo info) => m_list.Insert(0, info);
+
+        public void CopyToFront(PackCacheQueue infos) => m_list.InsertRange(0, infos.m_list);
+
+        public void Remove(MsgInfo info) => m_list.Remove(info);
+
+        public bool IsEmpty() => m_list.Count == 0;
+
+        public MsgInfo? Pop()
+        {
+            if (m_list.Count == 0) return null;
+            var first = m_list[0];
+            m_list.RemoveAt(0);
+            return first;
+        }
+
+        public MsgInfo? Peek() => m_list.Count == 0 ? null : m_list[0];
+
+        public MsgInfo? Find(uint uSeqID)
+        {
+            for (int i = 0; i < m_list.Count; i++)
+                if (m_list[i].m_uSeqId == uSeqID) return m_list[i];
+            return null;
+        }
+
+        public List<MsgInfo> GetAll() => m_list;
+
+        public void ClearAll() => m_list.Clear();
+    }
+}

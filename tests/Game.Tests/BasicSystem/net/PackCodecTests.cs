@@ -1,0 +1,314 @@
+using System.Text;
+using cs;
+using Network;
+using Xunit;
+
+namespace Game.Tests.BasicSystem.net;
+
+public class PackCodecTests : IDisposable
+{
+    readonly NetFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    static MemoryStream MainBody(byte[] body)
+    {
+        var ms = MemoryStreamPool.MainThreadMsPool.New();
+        ms.Write(body);
+        return ms;
+    }
+
+    static byte[] Pack(PackCodec codec, uint cmd, uint seq, byte[] body, uint notify = 0)
+    {
+        var pack = new CmdPack();
+        pack.Set(cmd, seq, MainBody(body), notify);
+        var frame = codec.PackData(pack, false);
+        var bytes = frame.ToArray();
+        MemoryStreamPool.MainThreadMsPool.Delete(frame);
+        return bytes;
+    }
+
+    [Fact]
+    public void Plain_and_ciphered_frames_of_a_ten_byte_payload()
+    {
+        var codec = new PackCodec();
+        // length byte 08, an 8-byte head (every field below 128), one body byte
+        var plain = Pack(codec, 5, 1, new byte[] { 0x77 });
+        Assert.Equal(new byte[] { 0x00, 0x00, 0x0A, 0x00, 0x08, 0x08, 0x05, 0x10, 0x01, 0x18, 0x00, 0x20, 0x00, 0x77 }, plain);
+
+        codec.EnabledEncrypt(true);
+        var ciphered = Pack(codec, 5, 1, new byte[] { 0x77 });
+        Assert.Equal(new byte[] { 0x00, 0x00, 0x10, 0x01 }, ciphered[..4]);
+        Assert.Equal(20, ciphered.Length);
+        Assert.Equal(plain[4..], new XXTea().xxtea_decrypt(ciphered[4..], Encoding.UTF8.GetBytes(Encryption.OrigeSecretKey)));
+        _f.AssertPoolsBalanced();
+    }
+
+    [Fact]
+    public void A_nine_byte_head_is_preceded_by_09_and_the_notify_number_is_carried()
+    {
+        var codec = new PackCodec();
+        var frame = Pack(codec, (uint)CSCmdType.CS_HEARTBEAT_REQ, 3, new byte[] { 1, 2 }, notify: 9);
+        Assert.Equal(0x09, frame[4]);
+        var head = CSPkgHead.Deserialize(frame[5..14]);
+        Assert.Equal((1027u, 3u, 9u), (head.CmdID, head.MsgSeqID, head.NotifyMsgSeqID));
+        Assert.Equal(new byte[] { 1, 2 }, frame[14..]);
+        // the codec's head does not keep the notify number for the next packet
+        var next = Pack(codec, 5, 4, Array.Empty<byte>());
+        Assert.Equal(0u, CSPkgHead.Deserialize(next[5..]).NotifyMsgSeqID);
+    }
+
+    [Fact]
+    public void The_body_stays_with_the_caller_only_when_a_reply_is_expected()
+    {
+        var codec = new PackCodec();
+        var body = MainBody(new byte[] { 1 });
+        var pack = new CmdPack();
+        pack.Set(5, 1, body, 0);
+        MemoryStreamPool.MainThreadMsPool.Delete(codec.PackData(pack, true));
+        Assert.Equal(1, body.Length);
+        MemoryStreamPool.MainThreadMsPool.Delete(codec.PackData(pack, false));
+        Assert.Equal(0, body.Length);
+        _f.AssertPoolsBalanced();
+        Assert.Equal(PackCodec.COMPRESS_SIZE, codec.CompressSize);
+    }
+
+    [Fact]
+    public void The_send_dump_leaves_out_the_login_request()
+    {
+        var codec = new PackCodec();
+        Pack(codec, 5, 1, new byte[] { 0xAB });
+        Assert.True(_f.Engine.Log.Contains("PackData send:cmdid=5,seqNo=1;send bit=08-08-05-10-01-18-00-20-00-AB"));
+        Pack(codec, (uint)CSCmdType.CS_ACCOUNT_LOGIN_REQ, 2, Encoding.UTF8.GetBytes("password"));
+        Assert.False(_f.Engine.Log.Contains("cmdid=1003"));
+        // the command filter hides a command's dump too
+        RunMode.Instance.Add(6);
+        Pack(codec, 6, 3, new byte[] { 0xAB });
+        Assert.False(_f.Engine.Log.Contains("cmdid=6"));
+    }
+
+    public static TheoryData<string, int, bool, string?> ReceivedFrames => new()
+    {
+        // name, flag, cipher on, expected payload text or null when dropped
+        { "plain", 0x00, false, "payload" },
+        { "plain while the cipher is on", 0x00, true, null },
+        { "ciphered", 0x01, true, "payload" },
+        { "ciphered without a cipher object", 0x01, false, null },
+        { "compressed", 0x10, false, null },
+        { "compressed and ciphered", 0x11, true, null },
+        { "unknown encrypt type", 0x02, true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReceivedFrames))]
+    public void Received_frames_by_their_flag(string name, int flag, bool cipher, string? expected)
+    {
+        var codec = new PackCodec();
+        if (cipher) codec.EnabledEncrypt(true);
+        var text = Encoding.UTF8.GetBytes("payload");
+        var bytes = (flag & 0xF) == 1 ? new XXTea().xxtea_encrypt(text, Encoding.UTF8.GetBytes(Encryption.OrigeSecretKey)) : text;
+        var source = MemoryStreamPool.RecvThreadMsPool.New();
+        source.Write(bytes);
+        var d = codec.DecryptDecompressData(source, flag);
+        Assert.True(expected == null ? d == null : Encoding.UTF8.GetString(d!.ToArray()) == expected, name);
+        MemoryStreamPool.RecvThreadMsPool.Delete(d);
+        _f.AssertPoolsBalanced();
+    }
+
+    [Fact]
+    public void An_empty_plain_frame_passes_even_with_the_cipher_on()
+    {
+        var codec = new PackCodec();
+        codec.EnabledEncrypt(true);
+        var source = MemoryStreamPool.RecvThreadMsPool.New();
+        Assert.Same(source, codec.DecryptDecompressData(source, 0));
+        MemoryStreamPool.RecvThreadMsPool.Delete(source);
+    }
+
+    [Fact]
+    public void Keys_apply_only_while_the_cipher_is_on()
+    {
+        var codec = new PackCodec();
+        codec.SetSecretKey(Encoding.UTF8.GetBytes("ignored-key-16by"));
+        Assert.False(codec.HasEncryption);
+        codec.EnabledEncrypt(true);
+        codec.SetSecretKey(Encoding.UTF8.GetBytes("session-key-16by"));
+        codec.EnabledEncrypt(false);
+        codec.EnabledEncrypt(true);
+        // the key survives switching the cipher off and on
+        var frame = Pack(codec, 5, 1, new byte[] { 1 });
+        Assert.NotNull(new XXTea().xxtea_decrypt(frame[4..], Encoding.UTF8.GetBytes("session-key-16by")));
+    }
+
+    [Fact]
+    public void Flag_nibbles()
+    {
+        Assert.Equal(0x31, PackCodec.SetEncryptType(0x3F, 1));
+        Assert.Equal(1, PackCodec.GetEncryptType(0x31));
+        Assert.Equal(0x21, PackCodec.SetCompressType(0xF1, 2));
+        Assert.Equal(2, PackCodec.GetCompressType(0x21));
+    }
+
+    [Fact]
+    public void Fill_decodes_the_head_and_hands_over_the_body()
+    {
+        var codec = new PackCodec();
+        var head = MemoryStreamPool.RecvThreadMsPool.New();
+        head.Write(LoopbackServer.Head(1028, 7, 2));
+        var body = MemoryStreamPool.RecvThreadMsPool.New();
+        body.Write(new byte[] { 9 });
+        var pack = new CmdPack();
+        Assert.True(codec.FillCmdPackData(head, body, pack));
+        Assert.Equal((1028u, 7u, 2u), (pack.cmdID, pack.seqNO, pack.NotifyMsgSeqID));
+        Assert.Same(body, pack.msBuf);
+        Assert.Equal(0, body.Position);
+        MemoryStreamPool.RecvThreadMsPool.Delete(head);
+        MemoryStreamPool.RecvThreadMsPool.Delete(body);
+    }
+
+    [Fact]
+    public void Server_time_reads_as_local_seconds_when_never_set()
+    {
+        var codec = new PackCodec();
+        uint local = (uint)(DateTime.Now - new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Local)).TotalSeconds;
+        Assert.InRange(codec.srvTimeStamp, local - 2, local + 2);
+        codec.srvTimeStamp = 1000;
+        Assert.InRange(codec.srvTimeStamp, 1000u, 1002u);
+    }
+
+    [Fact]
+    public void Frame_writer_round_trip()
+    {
+        var w = new ByteBuffer();
+        w.WriteNetBytes(new byte[] { 1, 2, 3 });
+        Assert.Equal(new byte[] { 0, 0, 0, 3, 1, 2, 3 }, w.stream.ToArray());
+        var r = new ByteBuffer(w.stream.ToArray());
+        Assert.Equal(new byte[] { 1, 2, 3 }, r.ReadNetBytes());
+        Assert.Throws<EndOfStreamException>(() => new ByteBuffer(new byte[] { 0, 0, 0, 9, 1 }).ReadNetBytes());
+    }
+}
+
+public class PoolAndQueueTests
+{
+    [Fact]
+    public void Stream_pool_ignores_foreign_and_double_returns()
+    {
+        var pool = new MemoryStreamPool("test");
+        Assert.Equal(MemoryStreamPool.INIT_ITEM_NUM, pool.currIDCount);
+        var a = pool.New();
+        Assert.Equal(MemoryStreamPool.ONE_K_MEMORY, a.Capacity);
+        a.Write(new byte[] { 1, 2 });
+        pool.Delete(a);
+        Assert.Equal((0, 0L), ((int)a.Position, a.Length));
+        pool.Delete(a);
+        pool.Delete(new MemoryStream());
+        Assert.Equal(0, pool.Outstanding);
+
+        // emptied free list: new streams are made and counted
+        var held = Enumerable.Range(0, MemoryStreamPool.INIT_ITEM_NUM + 2).Select(_ => pool.New()).ToList();
+        Assert.Equal(MemoryStreamPool.INIT_ITEM_NUM + 2, pool.currIDCount);
+        Assert.Equal(held.Count, held.Distinct().Count());
+        foreach (var s in held) pool.Delete(s);
+        Assert.Equal(0, pool.Outstanding);
+    }
+
+    [Fact]
+    public void Packet_pool_counts_and_refuses_a_double_return()
+    {
+        int before = CmdPackPool.useCmdPackNum;
+        var p = CmdPackPool.GetCmdPack();
+        p.Set(1, 2, new MemoryStream(), 3);
+        CmdPackPool.Recycle(p);
+        CmdPackPool.Recycle(p);
+        Assert.Equal(before, CmdPackPool.useCmdPackNum);
+        Assert.Equal((0u, 0u, 0u, (MemoryStream?)null), (p.cmdID, p.seqNO, p.NotifyMsgSeqID, p.msBuf));
+        Assert.Equal(1, CmdPackPool.CmdPackPoolList.Count(x => ReferenceEquals(x, p)));
+        Assert.Same(p, CmdPackPool.GetCmdPack());
+        CmdPackPool.Recycle(p);
+    }
+
+    static MsgInfo Info(uint seq)
+    {
+        var m = new MsgInfo();
+        m.m_uSeqId = seq;
+        return m;
+    }
+
+    [Fact]
+    public void Request_queue_order()
+    {
+        var q = new PackCacheQueue();
+        var first = Info(7);
+        var second = Info(7);
+        q.Push_Back(first);
+        q.Push_Back(second);
+        Assert.Same(first, q.Find(7));
+        Assert.Null(q.Find(8));
+
+        var c = Info(3);
+        var other = new PackCacheQueue();
+        var a = Info(1);
+        var b = Info(2);
+        other.Push_Back(a);
+        other.Push_Back(b);
+        var target = new PackCacheQueue();
+        target.Push_Back(c);
+        target.CopyToFront(other);
+        Assert.Equal(new[] { a, b, c }, target.GetAll());
+        target.Push_Front(first);
+        Assert.Same(first, target.Peek());
+        Assert.Same(first, target.Pop());
+        target.Remove(b);
+        Assert.Equal(new[] { a, c }, target.GetAll());
+        target.ClearAll();
+        Assert.True(target.IsEmpty());
+        Assert.Null(target.Pop());
+        target.Remove(a);
+    }
+
+    [Fact]
+    public void Request_record_fill_and_reset()
+    {
+        using var e = new Fixtures.TestEngine();
+        var m = new MsgInfo();
+        m.Set(4, 2140, new MemoryStream(), null, 2, 0.5f, true, 0);
+        Assert.Equal(5f, m.m_Timeout);
+        Assert.False(m.IsTimeOut(100f));
+        m.hasBeenSent = true;
+        Assert.False(m.IsTimeOut(m.SendTime + 5f));
+        Assert.True(m.IsTimeOut(m.SendTime + 5.01f));
+        m.Set(4, 2140, null, null, 0, 10f, true, 0);
+        Assert.Equal(10f, m.m_Timeout);
+        m.Reset();
+        Assert.Equal((0u, 0u, 0, false), (m.m_uSeqId, m.m_CmdId, m.m_AutoReTryTimes, m.m_bNeedRes));
+    }
+}
+
+public class PkgHeadTests
+{
+    [Fact]
+    public void Fixed_head_reads_back_what_it_writes_in_network_order()
+    {
+        var h = new PkgHead { CmdID = 0x01020304, MsgSeqID = 2, NotifyMsgSeqID = 8 };
+        var bytes = h.ConvertToMemoryStream().ToArray();
+        Assert.Equal(PkgHead.HEAD_LENGTH, bytes.Length);
+        Assert.Equal(new byte[] { 1, 2, 3, 4 }, bytes[..4]);
+        var back = new PkgHead();
+        back.ConvertFromByte(bytes);
+        Assert.Equal((0x01020304u, 2u, 8u), (back.CmdID, back.MsgSeqID, back.NotifyMsgSeqID));
+        Assert.Throws<EndOfStreamException>(() => new PkgHead().ConvertFromByte(new byte[5]));
+    }
+
+    [Fact]
+    public void Frame_writer_pool_keeps_one_copy_of_each()
+    {
+        ByteBufferPool.Clear();
+        var b = ByteBufferPool.New();
+        b.WriteNetBytes(new byte[] { 1 });
+        ByteBufferPool.Delete(b);
+        ByteBufferPool.Delete(b);
+        Assert.Same(b, ByteBufferPool.New());
+        Assert.Equal(0, b.stream.Length);
+        Assert.NotSame(b, ByteBufferPool.New());
+    }
+}
