@@ -732,11 +732,33 @@ namespace Zorv
 
         // A name from outside stays in the store's folders: no "..", no absolute path, no link that leads out.
         static bool IsInside(string relative)
-            => SafePath.Resolve(BundlesPathForPersist, relative) != null;
+            => SafePath.Resolve(BundlesPathForPersist, relative) != null && !FolderLinkLeadsOut(BundlesPathForPersist, relative);
+
+        // a linked folder on the way to the file counts as well as a linked file
+        static bool FolderLinkLeadsOut(string root, string relative)
+        {
+            var fullRoot = Path.GetFullPath(root).TrimEnd('/') + "/";
+            var parts = relative.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            var dir = fullRoot;
+            for (int i = 0; i < parts.Length - 1; i++)
+            {
+                dir = Path.Combine(dir, parts[i]);
+                var info = new DirectoryInfo(dir);
+                if (!info.Exists) return false;
+                if (info.LinkTarget == null) continue;
+                var target = info.ResolveLinkTarget(true);
+                if (target == null || !(Path.GetFullPath(target.FullName).TrimEnd('/') + "/").StartsWith(fullRoot, StringComparison.Ordinal))
+                {
+                    ReleaseLogger.LogError("SafePath", 2, "Admin", "Refused a path outside its folder: {0}", relative);
+                    return true;
+                }
+            }
+            return false;
+        }
 
         static byte[]? ReadIfExists(string root, string relative)
         {
-            if (SafePath.Resolve(root, relative) == null) return null;
+            if (SafePath.Resolve(root, relative) == null || FolderLinkLeadsOut(root, relative)) return null;
             var path = root + relative;
             return File.Exists(path) ? File.ReadAllBytes(path) : null;
         }
