@@ -221,8 +221,27 @@ public sealed class AssetsConfig : Engine.Object
     public List<Zorv.ExportABTerms> ConfigFilesTermsList = new();
 }
 
-/// <summary>The core's packaged-file reader over the application package.</summary>
+/// <summary>
+/// The core's packaged-file reader over the application package. The core reads small files (manifest,
+/// settings), so each is read whole here: a damaged entry is a logged miss, never a failure in the reader.
+/// </summary>
 public sealed class PackageStreamingAssets : IStreamingAssetLoad
 {
-    public Stream? GetFile(string file) => StreamingAssetLoad.GetFile(file);
+    public Stream? GetFile(string file)
+    {
+        using var s = StreamingAssetLoad.GetFile(file);
+        if (s == null) return null;
+        try
+        {
+            var copy = new MemoryStream();
+            s.CopyTo(copy);
+            copy.Position = 0;
+            return copy;
+        }
+        catch (IOException e)
+        {
+            Debug.LogError($"file: {file} cannot be read from the package: {e.Message}");
+            return null;
+        }
+    }
 }

@@ -293,7 +293,7 @@ namespace Zorv.ResourceSys
             }
         }
 
-        /// <summary>Decompressed content that yields exactly the declared size: more is cut off, less is an error.</summary>
+        /// <summary>Decompressed content that yields exactly the declared size: more is cut off, less or damaged data is an <see cref="IOException"/>.</summary>
         sealed class Inflated : Stream
         {
             readonly Stream _inner;
@@ -326,8 +326,17 @@ namespace Zorv.ResourceSys
                 long left = _length - _pos;
                 if (left <= 0 || buffer.Length == 0) return 0;
                 if (buffer.Length > left) buffer = buffer[..(int)left];
-                int n = _inner.Read(buffer);
-                if (n == 0) throw new InvalidDataException($"entry '{_name}' ends {left} bytes before its declared size");
+                int n;
+                try
+                {
+                    n = _inner.Read(buffer);
+                }
+                catch (InvalidDataException e)
+                {
+                    // a damaged entry is a read error like any other
+                    throw new IOException($"entry '{_name}' is damaged: {e.Message}", e);
+                }
+                if (n == 0) throw new EndOfStreamException($"entry '{_name}' ends {left} bytes before its declared size");
                 _pos += n;
                 return n;
             }

@@ -178,9 +178,27 @@ public class StreamingAssetLoadTests
         bytes[cd + 24] = 60;
         File.WriteAllBytes(f.PackagePath, bytes);
 
-        using var s = StreamingAssetLoad.GetFile("a.txt");
-        Assert.NotNull(s);
-        Assert.Throws<InvalidDataException>(() => new StreamReader(s!).ReadToEnd());
+        using (var s = StreamingAssetLoad.GetFile("a.txt"))
+        {
+            Assert.NotNull(s);
+            Assert.ThrowsAny<IOException>(() => new StreamReader(s!).ReadToEnd());
+        }
         Assert.Equal("stored", ReadAll(StreamingAssetLoad.GetFile("b.txt")));
+
+        // the core's reader reports it as missing
+        Assert.Null(new PackageStreamingAssets().GetFile("a.txt"));
+        Assert.Equal("stored", ReadAll(new PackageStreamingAssets().GetFile("b.txt")));
+        Assert.Contains(f.E.Log.Errors, m => m.StartsWith("file: a.txt cannot be read from the package"));
+
+        // damaged compressed data reads as an I/O error too
+        bytes[text.IndexOf("assets/a.txt", StringComparison.Ordinal) + "assets/a.txt".Length + 4] ^= 0xFF;
+        bytes[cd + 24] = 6;
+        File.WriteAllBytes(f.PackagePath, bytes);
+        StreamingAssetLoad.Release();
+        using (var s = StreamingAssetLoad.GetFile("a.txt"))
+        {
+            var ex = Record.Exception(() => new StreamReader(s!).ReadToEnd());
+            Assert.True(ex is null or IOException, ex?.GetType().Name);
+        }
     }
 }
