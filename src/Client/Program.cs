@@ -49,8 +49,6 @@ public static class Program
         };
         using var host = new EngineHost(engineOptions);
         Debug.Log($"Client started ({host.Backend.Name}); persistent folder {Application.persistentDataPath}");
-        // packaged files come from the application package that the build wrote beside the program
-        if (File.Exists(ResourcesPath.dataPath)) CoreHooks.StreamingAssets = new PackageStreamingAssets();
         if (!FirstScene.Load()) return 1;
         if (options.Screenshot is { } shot)
         {

@@ -222,8 +222,9 @@ public sealed class AssetsConfig : Engine.Object
 }
 
 /// <summary>
-/// The core's packaged-file reader over the application package. The core reads small files (manifest,
-/// settings), so each is read whole here: a damaged entry is a logged miss, never a failure in the reader.
+/// The core's packaged-file reader (<see cref="CoreHooks.StreamingAssets"/>) over the application package, for the
+/// start-up to put in. The core reads small files (manifest, settings), so each is read whole here: a damaged entry
+/// is a logged miss, never a failure in the reader.
 /// </summary>
 public sealed class PackageStreamingAssets : IStreamingAssetLoad
 {
