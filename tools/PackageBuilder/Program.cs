@@ -1,7 +1,8 @@
 using PackageBuilder;
 
 // PackageBuilder --content <folder> --out <folder> [--description <build.json>]
-string? content = null, output = null, description = null;
+// PackageBuilder --app-package <streaming folder> --out <package file>
+string? content = null, output = null, description = null, appPackage = null;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -15,21 +16,39 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--description":
             description = args[i + 1];
             break;
+        case "--app-package":
+            appPackage = args[i + 1];
+            break;
         default:
             Console.Error.WriteLine($"PackageBuilder: unknown option '{args[i]}'");
             return 2;
     }
 }
-if (content == null || output == null || args.Length % 2 != 0)
+if ((content == null) == (appPackage == null) || output == null || args.Length % 2 != 0)
 {
     Console.Error.WriteLine("usage: PackageBuilder --content <folder> --out <folder> [--description <build.json>]");
+    Console.Error.WriteLine("       PackageBuilder --app-package <streaming folder> --out <package file>");
     return 2;
 }
-description ??= Path.Combine(content, "build.json");
+if (appPackage != null)
+{
+    try
+    {
+        bool written = AppPackage.Write(appPackage, output);
+        Console.WriteLine($"PackageBuilder: application package {(written ? "written" : "unchanged")} -> {Path.GetFullPath(output)}");
+        return 0;
+    }
+    catch (Exception e) when (e is BuildException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"PackageBuilder: error: {e.Message}");
+        return 1;
+    }
+}
+description ??= Path.Combine(content!, "build.json");
 try
 {
     var (manifest, packages) = ContentBuild.ReadDescription(description);
-    var result = new ContentBuild(content, output).Run(manifest, packages);
+    var result = new ContentBuild(content!, output).Run(manifest, packages);
     foreach (var w in result.Warnings) Console.WriteLine($"PackageBuilder: warning: {w}");
     Console.WriteLine($"PackageBuilder: {result.Written} written, {result.Unchanged} unchanged -> {Path.GetFullPath(output)}");
     return 0;

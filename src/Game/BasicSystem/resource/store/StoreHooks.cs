@@ -1,0 +1,100 @@
+using Engine;
+
+namespace Zorv.ResourceSys
+{
+    /// <summary>What the store asks of the version update and play-while-download records.</summary>
+    public interface IUpdateRecords
+    {
+        /// <summary>True when the update records list the file as updated (a downloaded copy is the one to use).</summary>
+        bool IsFileUpdated(string name);
+
+        /// <summary>The sub-package folder ("name/") that the play-while-download lists assign to a file, or "".</summary>
+        string GetResSubDic(string fileName);
+
+        /// <summary>Whether the play-while-download asset list was fetched and matched its digest.</summary>
+        bool Md5FileHadDownload { get; }
+
+        /// <summary>The store-review check of the update manager.</summary>
+        bool IsIosCheckEnv();
+
+        /// <summary>Hands the current version record to the update system.</summary>
+        void SetCurrentVersionInfo(Zorv.VersionInfo? info);
+    }
+
+    /// <summary>What the store asks of the platform SDK.</summary>
+    public interface IAppVersionSource
+    {
+        /// <summary>The application version name that the platform reports.</summary>
+        string GetAppVersionName();
+    }
+
+    /// <summary>What the store asks of the asset map.</summary>
+    public interface IAssetMapLookup
+    {
+        /// <summary>The bundle that holds the asset, or null when the map does not list it.</summary>
+        string? GetAbNameByAssetName(string assetName, Type type);
+    }
+
+    /// <summary>
+    /// Where the store reaches subsystems that come later. Each slot starts with a plain local stand-in; the real
+    /// subsystem puts itself in when it starts.
+    /// </summary>
+    public static class StoreHooks
+    {
+        public static IUpdateRecords UpdateRecords { get; set; } = new NoUpdateRecords();
+
+        public static IAppVersionSource AppVersion { get; set; } = new EngineAppVersion();
+
+        public static IAssetMapLookup AssetMap { get; set; } = new NoAssetMap();
+
+        internal static void Reset()
+        {
+            UpdateRecords = new NoUpdateRecords();
+            AppVersion = new EngineAppVersion();
+            AssetMap = new NoAssetMap();
+        }
+    }
+
+    /// <summary>Stand-in until the update flow exists: nothing was downloaded, the asset list is there.</summary>
+    internal sealed class NoUpdateRecords : IUpdateRecords
+    {
+        bool _told;
+
+        public bool IsFileUpdated(string name) => false;
+
+        public string GetResSubDic(string fileName) => "";
+
+        public bool Md5FileHadDownload => true;
+
+        public bool IsIosCheckEnv() => false;
+
+        public void SetCurrentVersionInfo(Zorv.VersionInfo? info)
+        {
+            if (_told) return;
+            _told = true;
+            ReleaseLogger.Log("BundleConfig", 3, "Admin", "No update system yet: current version {0} kept by the store only", info?.VersionNum ?? "none");
+        }
+    }
+
+    /// <summary>Stand-in until the SDK exists: the engine's application version.</summary>
+    internal sealed class EngineAppVersion : IAppVersionSource
+    {
+        public string GetAppVersionName() => Application.version;
+    }
+
+    /// <summary>Stand-in until the asset map exists: it lists nothing (said once).</summary>
+    internal sealed class NoAssetMap : IAssetMapLookup
+    {
+        bool _told;
+
+        public string? GetAbNameByAssetName(string assetName, Type type)
+        {
+            if (!_told)
+            {
+                _told = true;
+                ReleaseLogger.LogWarning("BundleConfig", 3, "Admin", "No asset map yet: asked for the bundle of {0}", assetName);
+            }
+            return null;
+        }
+    }
+}
