@@ -43,7 +43,7 @@ public class DecodeFuzzTests
 
     /// <summary>The first field that differs from a new instance's, nested records that Clear keeps being
     /// compared with new ones of their kind; null when the message is as good as new.</summary>
-    private static string? NotCleared(object message, string path = "")
+    internal static string? NotCleared(object message, string path = "")
     {
         object fresh = Activator.CreateInstance(message.GetType())!;
         foreach (var field in ProtoFields(message.GetType()))

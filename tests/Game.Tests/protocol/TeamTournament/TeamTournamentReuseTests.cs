@@ -1,3 +1,4 @@
+using System.Reflection;
 using cs;
 using Xunit;
 using static Game.Tests.protocol.ProtoTestKit;
@@ -288,6 +289,37 @@ public class TeamTournamentReuseTests
         object first = Pooled().First();
         Assert.Same(first, take.Invoke(message, null));
         Assert.Equal(49, Count());
+    }
+
+    /// <summary>Three elements under the field's own key: a decode takes them from the front of the pool in
+    /// order, and Clear gives them back, emptied, at its end.</summary>
+    [Theory]
+    [MemberData(nameof(Caches))]
+    public void Elements_come_from_the_front_of_their_pool_and_go_back_to_its_end(Type owner, string field, Type element)
+    {
+        var rng = new Random(field.Length * 7 + owner.Name.Length);
+        int number = ProtoFields(owner).Single(f => f.Name == "_" + field).GetCustomAttribute<ProtoFieldAttribute>()!.Number;
+        using var body = new MemoryStream();
+        for (int i = 0; i < 3; i++)
+        {
+            byte[] bytes = Encode(ProtoTestKit.Random(element, rng, depth: 2));
+            ProtoWire.WriteUInt32(body, (uint)(number << 3 | 2));
+            ProtoWire.WriteBytes(body, bytes);
+        }
+
+        object message = Activator.CreateInstance(owner)!;
+        owner.GetMethod("InitAllCacheList")!.Invoke(message, null);
+        var pool = (IEnumerable<object>)owner.GetProperty(field + "CacheList")!.GetValue(message)!;
+        var built = pool.ToList();
+        DecodeInto(message, body.ToArray());
+        var list = (System.Collections.IList)owner.GetProperty(field)!.GetValue(message)!;
+        Assert.Equal(built.Take(3), list.Cast<object>());
+        Assert.Equal(47, pool.Count());
+
+        owner.GetMethod("Clear")!.Invoke(message, null);
+        Assert.Empty(list);
+        Assert.Equal(built.Skip(3).Concat(built.Take(3)), pool);
+        Assert.All(built.Take(3), e => Assert.Null(DecodeFuzzTests.NotCleared(e)));
     }
 
     [Fact]
