@@ -33,6 +33,19 @@ public class MalformedInputTests
         Assert.Equal(text, error.Message);
     }
 
+    /// <summary>A skipped field whose count runs far past the input: the plain decode ends there, a bounded one
+    /// is past its limit; the forged count never reaches the stream's position limit.</summary>
+    [Fact]
+    public void A_skipped_field_running_far_past_the_input_ends_it()
+    {
+        byte[] forged = B(8, 3, 74, 255, 255, 255, 255, 15);
+        Assert.Equal(3u, CSPkgHead.Deserialize(forged).CmdID);
+        using var stream = new MemoryStream(forged);
+        var error = Assert.Throws<ProtocolBufferException>(() => CSPkgHead.DeserializeLength(stream, forged.Length));
+        Assert.Equal(ProtoWire.ReadPastMaxLimit, error.Message);
+        Assert.Equal(forged.Length + 1, stream.Position);
+    }
+
     public static TheoryData<string, Func<byte[], object>, byte[], Type, string> FieldDecodes => new()
     {
         { "int32 of eleven bytes", b => CSNoHandleRes.Deserialize(b), B(8, 255, 255, 255, 255, 255, 255, 255, 255, 255, 129, 1), typeof(ProtocolBufferException), ProtoWire.VarInt64TooLarge },

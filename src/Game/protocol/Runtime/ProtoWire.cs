@@ -197,20 +197,25 @@ public static class ProtoWire
                 } while (b >= 0x80);
                 return;
             case WireFixed64:
-                stream.Position += 8;
+                Advance(stream, 8);
                 return;
             case WireLengthDelimited:
                 // The count is read first: "Position += Read()" would add it to the position before the read.
                 uint count = ReadUInt32(stream);
-                stream.Position += count;
+                Advance(stream, count);
                 return;
             case WireFixed32:
-                stream.Position += 4;
+                Advance(stream, 4);
                 return;
             default:
                 throw new NotSupportedException("Unknown wire type: " + wireType);
         }
     }
+
+    /// <summary>Every position past the end reads as the end, so a skip stops one byte past it: a forged count
+    /// near 2^32 never pushes the position beyond what the stream can hold.</summary>
+    private static void Advance(Stream stream, long count) =>
+        stream.Position = Math.Min(stream.Position + count, stream.Length + 1);
 
     // ---- writing ----
 
