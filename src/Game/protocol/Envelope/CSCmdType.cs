@@ -1,7 +1,7 @@
 namespace cs;
 
-/// <summary>Command ids of the packet head. Values are unique but not in declaration order; members join as
-/// their messages are built.</summary>
+/// <summary>Command ids of the packet head, unique and kept in value order; members join as their messages are
+/// built.</summary>
 public enum CSCmdType
 {
     CS_TEST_HELLO_REQ = 1,

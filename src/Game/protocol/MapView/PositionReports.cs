@@ -58,7 +58,8 @@ public partial class AIFightBeastInfo
 /// Fills the direction records of the position reports: x, y and z are the direction × 100, truncated toward
 /// zero, except that while the hero's vertical movement is off the server reads a move state from <c>y</c>
 /// (the movement code's numbering: -1 none, 0 auto, 1 stop, 2 begin, 3 continue, 4 skill finish, 5 hit fly,
-/// 6 beast move, 7 player and beast move, 8 direction only).
+/// 6 beast move, 7 player and beast move, 8 direction only). The hero's transform polling writes the plain
+/// direction; the scenario's one-off report writes state 1 whatever the vertical movement.
 /// </summary>
 public static class ReportDirection
 {
