@@ -28,9 +28,13 @@ public sealed partial class ResBinData
     const string levelprefabsset = "dataconfig_levelprefabsset";
     const string npcinfo = "dataconfig_npcinfo";
 
-    // whole tables kept while their table stays loaded; an empty read is not kept
-    LevelConfigArray? m_LevelDataList;
-    NpcInfoArray? m_listNpcInfo;
+    // whole tables kept while their table stays loaded under the name the current language gives it; an empty
+    // read is not kept
+    (string table, LevelConfigArray rows)? m_LevelDataList;
+    (string table, NpcInfoArray rows)? m_listNpcInfo;
+
+    static bool Serves<T>((string table, T rows)? kept, string table, Func<T, IntPtr> firstRow)
+        => kept is { } k && k.table == table && StillLoaded(firstRow(k.rows));
 
     // ---- levels ----
 
@@ -54,10 +58,10 @@ public sealed partial class ResBinData
 
     public LevelConfigArray GetLevelInfoList()
     {
-        var kept = m_LevelDataList;
-        if (kept != null && StillLoaded(kept.items[0].m_dataPtr)) return kept;
+        var table = GetMultiConfigName(normlevelConfig);
+        if (Serves(m_LevelDataList, table, a => a.items[0].m_dataPtr)) return m_LevelDataList!.Value.rows;
         var rows = new LevelConfigArray(GetConfigArray(normlevelConfig, LevelConfig.Creator));
-        m_LevelDataList = rows.items.Count > 0 ? rows : null;
+        m_LevelDataList = rows.items.Count > 0 ? (table, rows) : null;
         return rows;
     }
 
@@ -190,10 +194,10 @@ public sealed partial class ResBinData
 
     public NpcInfoArray GetNpcInfos()
     {
-        var kept = m_listNpcInfo;
-        if (kept != null && StillLoaded(kept.items[0].m_dataPtr)) return kept;
+        var table = GetMultiConfigName(npcinfo);
+        if (Serves(m_listNpcInfo, table, a => a.items[0].m_dataPtr)) return m_listNpcInfo!.Value.rows;
         var rows = new NpcInfoArray(GetConfigArray(npcinfo, NpcInfo.Creator));
-        m_listNpcInfo = rows.items.Count > 0 ? rows : null;
+        m_listNpcInfo = rows.items.Count > 0 ? (table, rows) : null;
         return rows;
     }
 

@@ -353,4 +353,22 @@ public sealed class WorldLookupsTests : IDisposable
         Assert.Equal("english", Store.GetNpcInfoByID(900001).Name);
         Assert.Equal("carp", Store.GetFishConfigByID(1).Name);
     }
+
+    // a whole table kept in one language is not handed out in another
+    [Fact]
+    public void KeptTablesFollowTheLanguage()
+    {
+        _kit.LoadRows(typeof(NpcInfo), "ID=900001 Name=main");
+        _kit.Load("dataconfig_npcinfo__en", ViewKit.Source(typeof(NpcInfo), "ID=900001 Name=english"));
+        _kit.LoadRows(typeof(LevelConfig), "id=1 name=main");
+        _kit.Load("dataconfig_levelconfig__en", ViewKit.Source(typeof(LevelConfig), "id=1 name=english"));
+        var mainNpcs = Store.GetNpcInfos();
+        Assert.Equal("main", Store.GetLevelInfoList().items[0].name);
+        _kit.Host.CurrLang = Zorv.EnumLang.en;
+        Assert.Equal("english", Store.GetNpcInfos().items[0].Name);
+        Assert.Equal("english", Store.GetLevelInfoList().items[0].name);
+        _kit.Host.CurrLang = Zorv.EnumLang.cn;
+        Assert.Equal("main", Store.GetNpcInfos().items[0].Name);
+        Assert.NotSame(mainNpcs, Store.GetNpcInfos());
+    }
 }
