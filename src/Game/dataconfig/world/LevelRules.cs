@@ -44,6 +44,29 @@ public static class LevelRules
         return range == 0 ? DefaultAutoFightLockRange : range;
     }
 
+    /// <summary>The global entry listing the scenes after which a special loading screen is not special.</summary>
+    public const uint NoSpecialLoadingAfterGlobalId = 1180009;
+
+    /// <summary>
+    /// Whether the level shows its special loading screen when entered from <paramref name="previousSceneId"/>:
+    /// it must ask for one, and the previous scene must not be listed in the global entry 1180009.
+    /// </summary>
+    public static bool IsSpecialLoading(LevelConfig level, uint previousSceneId)
+    {
+        if (level.Invalid() || level.isSpecialLoading != 1) return false;
+        var after = ResBinData.Instance.GetGlobalConfig(NoSpecialLoadingAfterGlobalId).GlobalArry;
+        for (int i = 0; i < after.Count; i++)
+            if (after[i] == previousSceneId) return false;
+        return true;
+    }
+
+    /// <summary>The level at which the level's monsters take their fight attributes: the level's own, else the player's.</summary>
+    public static uint MonsterAttrLevel(LevelConfig level, uint playerLevel)
+    {
+        uint own = level.Invalid() ? 0 : level.selfadaption;
+        return own != 0 ? own : playerLevel;
+    }
+
     /// <summary>The scene music ("Sound/" + name), or null when the level plays none.</summary>
     public static string? SceneMusicPath(LevelConfig level)
     {

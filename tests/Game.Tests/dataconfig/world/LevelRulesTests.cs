@@ -53,6 +53,42 @@ public class LevelRulesTests
         Assert.Equal("LocalConfig/SubLevelData/town_01", LevelRules.LevelDataPath(ResBinData.Instance.GetLevelInfoByID(1)));
     }
 
+    public static TheoryData<uint, uint, bool> SpecialLoadingCases => new()
+    {
+        { 1u, 5u, true },
+        { 1u, 7u, false },          // entered from a listed scene
+        { 1u, 0u, true },
+        { 0u, 5u, false },
+        { 2u, 5u, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpecialLoadingCases))]
+    public void ASpecialLoadingScreenIsNotShownAfterTheListedScenes(uint isSpecialLoading, uint previous, bool special)
+    {
+        using var kit = new TableKit();
+        kit.LoadRows(typeof(GlobalConfig), "id=1180009 GlobalArry=[6,7]");
+        Assert.Equal(special, LevelRules.IsSpecialLoading(Level(kit, "isSpecialLoading=" + isSpecialLoading), previous));
+    }
+
+    [Fact]
+    public void WithoutTheGlobalListEverySpecialLoadingIsShown()
+    {
+        using var kit = new TableKit();
+        Assert.True(LevelRules.IsSpecialLoading(Level(kit, "isSpecialLoading=1"), 7));
+        Assert.False(LevelRules.IsSpecialLoading(LevelConfig.DummyObj, 7));
+    }
+
+    [Theory]
+    [InlineData(0u, 30u, 30u)]
+    [InlineData(45u, 30u, 45u)]
+    public void MonstersTakeTheLevelsOwnAttributeLevelWhenItHasOne(uint selfadaption, uint player, uint expected)
+    {
+        using var kit = new TableKit();
+        Assert.Equal(expected, LevelRules.MonsterAttrLevel(Level(kit, "selfadaption=" + selfadaption), player));
+        Assert.Equal(player, LevelRules.MonsterAttrLevel(LevelConfig.DummyObj, player));
+    }
+
     public static TheoryData<uint, int, int, bool> CapCases => new()
     {
         { 10u, 3, 7, false },
