@@ -1,0 +1,82 @@
+namespace NS_DataCenter;
+
+/// <summary>The version update's two tests of the review environment, which decide the level table read by id.</summary>
+public interface IReviewEnvCheck
+{
+    bool IsIosCheckEnv();
+    bool IsIosM_CheckEnv();
+}
+
+/// <summary>Reads a level data file ("LocalConfig/SubLevelData/" + name) into what the store asks of it.</summary>
+public interface ILevelDataReader
+{
+    /// <summary>The level's role ids, or null when the file yields no level data.</summary>
+    LevelDataRoles? CreateLevelObjectWithFile(string levelDataName);
+}
+
+/// <summary>The current scene of the scene manager.</summary>
+public interface ICurrentScene
+{
+    uint mSceneId { get; }
+}
+
+/// <summary>The role ids of a level data file: its scene monsters, its NPCs and its flocks.</summary>
+public sealed class LevelDataRoles
+{
+    public int[] SceneMonsters = Array.Empty<int>();
+    public int[] LevelNpcs = Array.Empty<int>();
+    public int LevelFlockCount;
+    public LevelFlockRoles[] Flock = Array.Empty<LevelFlockRoles>();
+}
+
+/// <summary>One flock: the role ids of its monsters, of which the first <see cref="MonsterCount"/> take part.</summary>
+public sealed class LevelFlockRoles
+{
+    public int MonsterCount;
+    public int[] Monster_ = Array.Empty<int>();
+}
+
+/// <summary>
+/// Where the world lookups reach the subsystems that come later. Each slot starts with a plain stand-in; the real
+/// subsystem puts itself in when it starts.
+/// </summary>
+public static class WorldTableHooks
+{
+    public static IReviewEnvCheck ReviewEnv { get; set; } = new NoReviewEnv();
+
+    public static ILevelDataReader LevelData { get; set; } = new NoLevelData();
+
+    public static ICurrentScene Scene { get; set; } = new NoScene();
+
+    /// <summary>Puts every slot back to its stand-in.</summary>
+    internal static void Reset()
+    {
+        ReviewEnv = new NoReviewEnv();
+        LevelData = new NoLevelData();
+        Scene = new NoScene();
+    }
+}
+
+/// <summary>Stand-in until the version update exists: without an SDK server list there is no review environment.</summary>
+internal sealed class NoReviewEnv : IReviewEnvCheck
+{
+    public bool IsIosCheckEnv() => false;
+    public bool IsIosM_CheckEnv() => false;
+}
+
+/// <summary>Stand-in until level data files are read: every file yields nothing, as a missing one does.</summary>
+internal sealed class NoLevelData : ILevelDataReader
+{
+    public LevelDataRoles? CreateLevelObjectWithFile(string levelDataName)
+    {
+        if (!ConfigTableHost.Current.IsReleaseVer)
+            ReleaseLogger.LogWarning("LevelData", 2, "Admin", "invalid level data info : " + levelDataName);
+        return null;
+    }
+}
+
+/// <summary>Stand-in until the scene manager exists: no scene is loaded (id 0).</summary>
+internal sealed class NoScene : ICurrentScene
+{
+    public uint mSceneId => 0;
+}
