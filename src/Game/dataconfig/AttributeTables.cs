@@ -3,7 +3,10 @@ namespace dataconfig;
 // a view keeps its table's name, lower case included
 #pragma warning disable CS8981
 
-/// <summary>Base attributes and conversion rates of a role ("dataconfig_rolebaseattr"): several rows per "level", one per <c>Weapon</c>. Rates in ten-thousandths.</summary>
+/// <summary>
+/// Base attributes and conversion rates of a role ("dataconfig_rolebaseattr"): several rows per "level", one per
+/// <c>Weapon</c>. Rates in ten-thousandths.
+/// </summary>
 [ConfigTable]
 public partial struct RoleBaseAttr
 {
@@ -110,7 +113,9 @@ public partial struct RoleBaseAttr
     public partial uint Fighting { get; }
 }
 
-/// <summary>Extra effects that equipment gives to skill hits ("dataconfig_extraeffectconf"), looked up by "ID".</summary>
+/// <summary>
+/// Extra effects that equipment gives to skill hits ("dataconfig_extraeffectconf"), looked up by "ID".
+/// </summary>
 [ConfigTable]
 public partial struct ExtraEffectConf
 {

@@ -28,7 +28,10 @@ public partial struct BulletConfig
     public partial uint maxDis { get; }
 }
 
-/// <summary>A route along which a flying monster turns ("dataconfig_bulletmove"), looked up by "BulletID"; a monster names it by <c>BulletMoveID</c>.</summary>
+/// <summary>
+/// A route along which a flying monster turns ("dataconfig_bulletmove"), looked up by "BulletID"; a monster names it by
+/// <c>BulletMoveID</c>.
+/// </summary>
 [ConfigTable]
 public partial struct BulletMove
 {

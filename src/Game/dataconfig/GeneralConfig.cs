@@ -1,6 +1,9 @@
 namespace dataconfig;
 
-/// <summary>Text-valued parameters ("dataconfig_generalconfig"), looked up by "id"; readers trim a value and parse it as a decimal number.</summary>
+/// <summary>
+/// Text-valued parameters ("dataconfig_generalconfig"), looked up by "id"; readers trim a value and parse it as a
+/// decimal number.
+/// </summary>
 [ConfigTable]
 public partial struct GeneralConfig
 {

@@ -1,6 +1,9 @@
 namespace dataconfig;
 
-/// <summary>A monster or a level object built as one ("dataconfig_monsterproperty"), looked up by "id". Speeds in ten-thousandths, distances as their columns say.</summary>
+/// <summary>
+/// A monster or a level object built as one ("dataconfig_monsterproperty"), looked up by "id". Speeds in ten-
+/// thousandths, distances as their columns say.
+/// </summary>
 [ConfigTable]
 public partial struct MonsterProperty
 {
@@ -137,7 +140,10 @@ public partial struct MonsterProperty
     public partial uint IsSpecialView { get; }
 }
 
-/// <summary>Fighting attributes of a monster by level ("dataconfig_monsterfightattr"): several rows per "ID", in ascending <c>level</c>. The attribute columns are text: plain integers, or formulas of the level when <c>AttrType</c> is 2.</summary>
+/// <summary>
+/// Fighting attributes of a monster by level ("dataconfig_monsterfightattr"): several rows per "ID", in ascending
+/// <c>level</c>. The attribute columns are text: plain integers, or formulas of the level when <c>AttrType</c> is 2.
+/// </summary>
 [ConfigTable]
 public partial struct MonsterFightAttr
 {

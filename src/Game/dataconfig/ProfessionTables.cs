@@ -3,7 +3,10 @@ namespace dataconfig;
 // a view keeps its table's name, lower case included
 #pragma warning disable CS8981
 
-/// <summary>What depends on a weapon type and model ("dataconfig_professionstate"): several rows per "id" (the weapon type), one per <c>modeID</c>.</summary>
+/// <summary>
+/// What depends on a weapon type and model ("dataconfig_professionstate"): several rows per "id" (the weapon type), one
+/// per <c>modeID</c>.
+/// </summary>
 [ConfigTable]
 public partial struct ProfessionState
 {
@@ -46,7 +49,9 @@ public partial struct ProfessionState
     }
 }
 
-/// <summary>The counter relations of a profession ("dataconfig_counter"), looked up by "weapontype". Bonuses in ten-thousandths.</summary>
+/// <summary>
+/// The counter relations of a profession ("dataconfig_counter"), looked up by "weapontype". Bonuses in ten-thousandths.
+/// </summary>
 [ConfigTable]
 public partial struct counter
 {
@@ -61,8 +66,8 @@ public partial struct counter
     public partial int showResult2 { get; }
 }
 
-// The three tables below are read only by the scripts. They refresh their handles after a reload like every view:
-// a view that read its handle as held would read a released table after a zero-patch reload.
+// The three tables below are read only by the scripts. Like every view they refresh their handles: a view that read
+// its handle as held would read nothing once a zero-patch reload had replaced its table.
 
 /// <summary>Read only by the scripts ("dataconfig_professionmodule").</summary>
 [ConfigTable]
