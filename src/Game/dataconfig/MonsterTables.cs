@@ -1,6 +1,9 @@
 namespace dataconfig;
 
-/// <summary>A monster or a level object built as one ("dataconfig_monsterproperty"), looked up by "id".</summary>
+/// <summary>
+/// A monster or a level object built as one ("dataconfig_monsterproperty"), looked up by "id". Speeds in ten-
+/// thousandths, distances as their columns say.
+/// </summary>
 [ConfigTable]
 public partial struct MonsterProperty
 {
@@ -135,4 +138,73 @@ public partial struct MonsterProperty
     public partial UInt32Array TerritoryRound { get; }
     public partial uint Falsebloodtype { get; }
     public partial uint IsSpecialView { get; }
+}
+
+/// <summary>
+/// Fighting attributes of a monster by level ("dataconfig_monsterfightattr"): several rows per "ID", in ascending
+/// <c>level</c>. The attribute columns are text: plain integers, or formulas of the level when <c>AttrType</c> is 2.
+/// </summary>
+[ConfigTable]
+public partial struct MonsterFightAttr
+{
+    public partial uint ID { get; }
+    public partial uint AttrType { get; }
+    public partial uint levelType { get; }
+    public partial uint level { get; }
+    public partial string exp { get; }
+    public partial string Hp { get; }
+    public partial string OutAttack { get; }
+    public partial string BrokeDef { get; }
+    public partial string OutDefence { get; }
+    public partial string HitRate { get; }
+    public partial string Dodge { get; }
+    public partial string CritRate { get; }
+    public partial string AntiCritRate { get; }
+    public partial string AntiBlock { get; }
+    public partial string InterAttack { get; }
+    public partial string InterDefence { get; }
+    public partial string FireAttack { get; }
+    public partial string FireDefence { get; }
+    public partial string WaterAttack { get; }
+    public partial string WaterDefence { get; }
+    public partial string EarthAttack { get; }
+    public partial string EarthDefence { get; }
+    public partial string WoodAttack { get; }
+    public partial string WoodDefence { get; }
+    public partial uint CrossSvrType { get; }
+}
+
+/// <summary>Special immunities of a monster ("dataconfig_monsterspecialtype"), looked up by "id".</summary>
+[ConfigTable]
+public partial struct MonsterSpecialType
+{
+    public partial uint id { get; }
+    public partial uint HitDist { get; }
+    public partial uint DamageLock { get; }
+    public partial uint ControlOrNot { get; }
+}
+
+/// <summary>The monsters a level preloads ("dataconfig_preloadmonster"), looked up by "levelID".</summary>
+[ConfigTable]
+public partial struct PreLoadMonster
+{
+    public partial uint levelID { get; }
+    public partial StructArray<InternalType_MonsterList> MonsterList { get; }
+
+    public partial struct InternalType_MonsterList
+    {
+        public partial uint monsterID { get; }
+        public partial uint count { get; }
+        public partial bool isDelete { get; }
+    }
+}
+
+/// <summary>The guard area of a monster's AI ("dataconfig_guarddata"), looked up by "id".</summary>
+[ConfigTable]
+public partial struct GuardData
+{
+    public partial uint id { get; }
+    public partial uint guardType { get; }
+    public partial Int32Array guardParams { get; }
+    public partial bool needShowArea { get; }
 }
