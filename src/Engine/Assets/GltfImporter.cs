@@ -2,6 +2,7 @@ using SharpGLTF.Schema2;
 using GltfMaterial = SharpGLTF.Schema2.Material;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
 using GltfNode = SharpGLTF.Schema2.Node;
+using GltfAnimation = SharpGLTF.Schema2.Animation;
 
 namespace Engine;
 
@@ -309,7 +310,7 @@ public static class GltfImporter
             return t;
         }
 
-        AnimationClip ReadClip(Animation a)
+        AnimationClip ReadClip(GltfAnimation a)
         {
             var clip = new AnimationClip { name = string.IsNullOrEmpty(a.Name) ? $"clip{a.LogicalIndex}" : a.Name };
             _assets.Add(clip);
