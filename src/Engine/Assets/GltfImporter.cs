@@ -36,7 +36,7 @@ public static class GltfImporter
 {
     /// <summary>
     /// Hook for the part that draws skinned meshes: called for each skinned node of an imported prefab with its
-    /// bones. Without it the node gets a plain mesh renderer (drawn in its bind pose).
+    /// bones. Without it the node gets a <see cref="SkinnedMeshRenderer"/> bound to them.
     /// </summary>
     public static Action<GameObject, Mesh, Material?[], Transform[], Transform?>? SkinBinder { get; set; }
 
@@ -157,11 +157,8 @@ public static class GltfImporter
                 mesh.bindposes = binds;
                 var rootBone = skin.Skeleton != null && _nodes.TryGetValue(skin.Skeleton.LogicalIndex, out var sk) ? sk.transform : bones.FirstOrDefault();
                 _skins.Add(new Avatar.Skin(mesh, PathOf(n), paths, rootBone == null ? "" : PathOfTransform(rootBone)));
-                if (SkinBinder is { } bind)
-                {
-                    bind(go, mesh, mats, bones, rootBone);
-                    return;
-                }
+                (SkinBinder ?? SkinnedMeshRenderer.BindImported)(go, mesh, mats, bones, rootBone);
+                return;
             }
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
             go.AddComponent<MeshRenderer>().sharedMaterials = mats;

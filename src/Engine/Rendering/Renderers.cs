@@ -114,15 +114,38 @@ public abstract class Renderer : Component
     /// <summary>The mesh drawn, if any.</summary>
     internal abstract Mesh? DrawnMesh { get; }
 
-    public Bounds localBounds => DrawnMesh?.bounds ?? default;
+    /// <summary>Called once per camera before the renderer is drawn (skinning, camera-facing geometry).</summary>
+    internal virtual void PrepareDraw(Camera camera) { }
+
+    /// <summary>Where the mesh's vertices go: the object's matrix, or identity for geometry kept in world space.</summary>
+    internal virtual Matrix4x4 DrawMatrix => transform.localToWorldMatrix;
+
+    /// <summary>The point used to sort draws by distance.</summary>
+    internal virtual Vector3 SortPosition => transform.position;
+
+    internal virtual SkinPose? Skin => null;
+
+    Bounds? _localBounds;
+
+    /// <summary>The mesh's bounds unless set; the space is the object's own (a skinned renderer's root bone).</summary>
+    public Bounds localBounds
+    {
+        get => _localBounds ?? DrawnMesh?.bounds ?? default;
+        set => _localBounds = value;
+    }
+
+    internal bool HasLocalBounds => _localBounds.HasValue;
+
+    /// <summary>The matrix the local bounds are in.</summary>
+    internal virtual Matrix4x4 BoundsMatrix => transform.localToWorldMatrix;
 
     /// <summary>World-space box around the transformed local bounds.</summary>
-    public Bounds bounds
+    public virtual Bounds bounds
     {
         get
         {
             var lb = localBounds;
-            var m = transform.localToWorldMatrix;
+            var m = BoundsMatrix;
             var c = Vector3.Transform(lb.center, m);
             var e = lb.extents;
             // |M| applied to the extents gives the enclosing box of the rotated box

@@ -24,12 +24,12 @@ public class GltfTests
         Assert.Equal(new Vector3(-1, 1, 0), hips.localPosition);
         Assert.Equal(new Vector3(0, 1, 0), hips.Find("Spine")!.localPosition);
         var body = root.transform.Find("Body")!;
-        var mesh = body.GetComponent<MeshFilter>()!.sharedMesh!;
+        var mesh = body.GetComponent<SkinnedMeshRenderer>()!.sharedMesh!;
         Assert.Same(objs.OfType<Mesh>().Single(), mesh);
         Assert.Equal(new[] { new Vector3(-1, 0, 0), new Vector3(0, 2, 0), new Vector3(0, 1, 1) }, mesh.vertices);
         // winding reversed with the mirror
         Assert.Equal(new[] { 0, 2, 1 }, mesh.GetTriangles(0));
-        Assert.Equal("Skin", body.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
+        Assert.Equal("Skin", body.GetComponent<SkinnedMeshRenderer>()!.sharedMaterial!.name);
         Assert.Empty(e.Log.Errors);
     }
 

@@ -201,8 +201,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     void DrawItem(in DrawItem item)
     {
-        var gpu = RaylibMesh.For(item.Mesh);
-        if (gpu is null || item.SubMesh >= gpu.Parts.Length || gpu.Parts[item.SubMesh].VertexCount == 0) return;
+        RL.Mesh[]? parts = item.Skin is { } skin ? RaylibSkinnedMesh.For(item.Mesh, skin)?.Parts : RaylibMesh.For(item.Mesh)?.Parts;
+        if (parts is null || item.SubMesh >= parts.Length || parts[item.SubMesh].VertexCount == 0) return;
         var mat = item.Material;
         var color = mat.color;
         var tex = mat.mainTexture;
@@ -218,7 +218,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = RaylibTextures.For(tex as Texture2D) ?? RaylibTextures.White;
         bool transparent = item.Queue >= 2500;
         if (transparent) RL.Rlgl.DisableDepthMask();
-        RL.Raylib.DrawMesh(gpu.Parts[item.SubMesh], _material, Matrix4x4.Transpose(item.World));
+        RL.Raylib.DrawMesh(parts[item.SubMesh], _material, Matrix4x4.Transpose(item.World));
         if (transparent) RL.Rlgl.EnableDepthMask();
     }
 
@@ -344,12 +344,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         {
             Mesh m => m.BackendData,
             Texture t => t.BackendData,
+            SkinnedMeshRenderer r => r.PoseData.BackendData,
             _ => null,
         };
         // GPU objects go at the start of the next frame, never in the middle of a batch
         if (data is IDisposable d) _released.Add(d);
         if (resource is Mesh mesh) mesh.BackendData = null;
         else if (resource is Texture tex) tex.BackendData = null;
+        else if (resource is SkinnedMeshRenderer smr) smr.PoseData.BackendData = null;
     }
 
     void FlushReleased()
