@@ -137,7 +137,7 @@ public abstract class Renderer : Component
     internal bool HasLocalBounds => _localBounds.HasValue;
 
     /// <summary>The matrix the local bounds are in.</summary>
-    internal virtual Matrix4x4 BoundsMatrix => transform.localToWorldMatrix;
+    internal virtual Matrix4x4 BoundsMatrix => DrawMatrix;
 
     /// <summary>World-space box around the transformed local bounds.</summary>
     public virtual Bounds bounds
