@@ -16,7 +16,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     bool _closeRequested;
     RL.Shader _lit;
     RL.Material _material;
-    int _locAmbient, _locLightCount, _locLightType, _locLightPos, _locLightDir, _locLightColor, _locLightRange, _locLightSpot, _locUnlit;
+    int _locAmbient, _locLightCount, _locLightType, _locLightPos, _locLightDir, _locLightColor, _locLightRange, _locLightSpot, _locUnlit, _locUvST;
     readonly RaylibText _text = new();
     readonly List<IDisposable> _released = new();
     readonly Stack<Rect> _clips = new();
@@ -55,6 +55,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         _locLightRange = Loc("lightRange");
         _locLightSpot = Loc("lightSpotCos");
         _locUnlit = Loc("unlit");
+        _locUvST = Loc("uvST");
         _material = RL.Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
     }
@@ -198,6 +199,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     static readonly int s_colorId = Shader.PropertyToID("_Color");
     static readonly int s_mainTexId = Shader.PropertyToID("_MainTex");
+    static readonly int s_mainTexStId = Shader.PropertyToID("_MainTex_ST");
 
     void DrawItem(in DrawItem item)
     {
@@ -206,11 +208,16 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         var mat = item.Material;
         var color = mat.color;
         var tex = mat.mainTexture;
+        var scale = mat.mainTextureScale;
+        var offset = mat.mainTextureOffset;
+        var st = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
         if (item.Block is { } block)
         {
             if (block.TryGet<Color>(s_colorId, out var c)) color = c;
             if (block.TryGet<Texture>(s_mainTexId, out var t)) tex = t;
+            if (block.TryGet<Vector4>(s_mainTexStId, out var bst)) st = bst;
         }
+        RL.Raylib.SetShaderValue(_lit, _locUvST, st, RL.ShaderUniformDataType.Vec4);
         bool unlit = mat.shader.name.StartsWith("Unlit/", StringComparison.Ordinal) || mat.shader.name.StartsWith("UI/", StringComparison.Ordinal);
         RL.Raylib.SetShaderValue(_lit, _locUnlit, unlit ? 1 : 0, RL.ShaderUniformDataType.Int);
         Color32 c32 = color;
@@ -387,6 +394,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 uvST;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -394,7 +402,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
+            // texture scale and offset of the material (_MainTex_ST)
+            fragTexCoord = vertexTexCoord * uvST.xy + uvST.zw;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
