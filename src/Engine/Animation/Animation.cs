@@ -206,8 +206,15 @@ public sealed class Animation : Behaviour, IEnumerable
         {
             var s = _states[i];
             if (!s.enabled || s.Queued) continue;
+            float before = s.time;
             s.time += dt * s.speed;
             s.clip.SampleAnimation(gameObject, WrappedTime(s));
+            if (s.clip.EventsRaw.Length > 0)
+            {
+                var mode = ModeOf(s);
+                AnimationEventDispatch.FireRange(gameObject, s.clip, before, s.time, before == 0f, mode is WrapMode.Loop or WrapMode.PingPong, default, s.weight, legacy: true);
+                if (m_Destroyed || !gameObject.activeInHierarchy) return;
+            }
             // a clip that plays once ends at its last frame; "clamp forever" holds it
             if (ModeOf(s) is WrapMode.Once or WrapMode.Default && s.time >= s.length)
             {

@@ -103,7 +103,7 @@ internal static class AnimationEventDispatch
 
     /// <summary>Fires the events of a clip whose times lie in (from, to] of a state's running time (from inclusive
     /// on the state's first step). Looping clips fire once per pass.</summary>
-    public static void FireRange(GameObject target, AnimationClip clip, float from, float to, bool inclusiveStart, bool looping, AnimatorStateInfo state, float weight)
+    public static void FireRange(GameObject target, AnimationClip clip, float from, float to, bool inclusiveStart, bool looping, AnimatorStateInfo state, float weight, bool legacy = false)
     {
         var evs = clip.EventsRaw;
         if (evs.Length == 0 || !(to > from || (inclusiveStart && to >= from))) return;
@@ -114,7 +114,7 @@ internal static class AnimationEventDispatch
             for (int i = 0; i < evs.Length; i++)
             {
                 float t = evs[i].time;
-                if ((inclusiveStart ? t >= a : t > a) && t <= b) Deliver(target, evs[i], clip, state, weight);
+                if ((inclusiveStart ? t >= a : t > a) && t <= b) Deliver(target, evs[i], clip, state, weight, legacy);
             }
             return;
         }
@@ -130,16 +130,17 @@ internal static class AnimationEventDispatch
                 float t = start + evs[i].time;
                 // an event at the clip's end and the next pass's start would both fire: keep the end
                 if (evs[i].time <= 0f && k > k0 && endKey) continue;
-                if ((inclusiveStart ? t >= from : t > from) && t <= to) Deliver(target, evs[i], clip, state, weight);
+                if ((inclusiveStart ? t >= from : t > from) && t <= to) Deliver(target, evs[i], clip, state, weight, legacy);
             }
         }
     }
 
-    static void Deliver(GameObject target, AnimationEvent e, AnimationClip clip, AnimatorStateInfo state, float weight)
+    static void Deliver(GameObject target, AnimationEvent e, AnimationClip clip, AnimatorStateInfo state, float weight, bool legacy)
     {
         e.animatorStateInfo = state;
         e.animatorClipInfo = new AnimatorClipInfo(clip, weight);
-        e.isFiredByAnimator = true;
+        e.isFiredByAnimator = !legacy;
+        e.isFiredByLegacy = legacy;
         Fire(target, e, clip.name);
     }
 }

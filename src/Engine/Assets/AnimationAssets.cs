@@ -188,6 +188,11 @@ public sealed class AnimationClip : Object
         version++;
     }
 
+    internal void RemoveCurve(string path, TransformProperty property)
+    {
+        if (_curves.RemoveAll(c => c.path == path && c.property == property) > 0) version++;
+    }
+
     public void ClearCurves()
     {
         _curves.Clear();

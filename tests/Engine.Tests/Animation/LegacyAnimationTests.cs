@@ -42,4 +42,25 @@ public class LegacyAnimationTests
         anim.Stop();
         Assert.False(anim.isPlaying);
     }
+
+    sealed class Door : MonoBehaviour
+    {
+        public int Clicks;
+        void Click() => Clicks++;
+    }
+
+    [Fact]
+    public void A_played_clip_fires_its_events_once_per_pass()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var go = new GameObject("door");
+        var door = go.AddComponent<Door>();
+        var anim = go.AddComponent<Engine.Animation>();
+        var loop = Rig.Hold("swing", 0f);
+        loop.AddEvent(new AnimationEvent { time = 0.5f, functionName = "Click" });
+        anim.AddClip(loop, "swing");
+        anim.Play("swing");
+        e.Step(20);
+        Assert.Equal(3, door.Clicks);
+    }
 }
