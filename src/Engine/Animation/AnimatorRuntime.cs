@@ -337,6 +337,8 @@ internal sealed class AnimatorRuntime
             var l = Layers[i];
             if (l.Cur is null) continue;
             float w = i == 0 ? 1f : l.Weight;
+            // a layer at weight 0 plays silently
+            if (w <= 0f) continue;
             float t = l.Next is null ? 0f : Math.Clamp(l.TransElapsed / Math.Max(l.TransDuration, 1e-6f), 0f, 1f);
             if (ClipOf(l.Cur) is { } a && a.EventsRaw.Length > 0)
                 AnimationEventDispatch.FireRange(go, a, l.PrevCurTime, l.CurTime, l.CurIncl, Loops(l.Cur), Info(l, l.Cur, l.CurTime), w * (1f - t));
@@ -347,17 +349,6 @@ internal sealed class AnimatorRuntime
     }
 
     // ---- pose --------------------------------------------------------------------------------------
-
-    public void Rebind()
-    {
-        var root = Owner.transform;
-        for (int i = 0; i < _bindings.Count; i++)
-        {
-            var b = _bindings[i];
-            b.Target = FindPath(root, b.Path);
-            _bindings[i] = b;
-        }
-    }
 
     static Transform? FindPath(Transform root, string path) => path.Length == 0 ? root : root.Find(path);
 

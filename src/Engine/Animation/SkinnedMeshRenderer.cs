@@ -181,9 +181,12 @@ public sealed class SkinnedMeshRenderer : Renderer
             // is baked in, for a copy drawn at unit scale
             var toLocal = Matrix4x4.Invert(transform.localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
             if (useScale) toLocal *= Matrix4x4.CreateScale(transform.lossyScale);
-            var pose = Pose().Matrices;
-            var local = new Matrix4x4[pose.Length];
-            for (int i = 0; i < pose.Length; i++) local[i] = pose[i] * toLocal;
+            // the bones as they are now, also when they moved after this frame's draw
+            var pose = Pose();
+            Compute(pose);
+            var poseM = pose.Matrices;
+            var local = new Matrix4x4[poseM.Length];
+            for (int i = 0; i < poseM.Length; i++) local[i] = poseM[i] * toLocal;
             Skinning.Apply(src.VerticesSpan, src.NormalsSpan, src.BoneWeightsSpan, local, _scratchV, _scratchN);
         }
         else

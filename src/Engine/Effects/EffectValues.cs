@@ -184,3 +184,33 @@ internal static class Ribbon
         mesh.triangles = tris.ToArray();
     }
 }
+
+/// <summary>
+/// A renderer's own generated mesh. A struct, so that a copy made by Instantiate (which copies fields) holds a copy
+/// that notices it belongs to another renderer and makes its own mesh instead of sharing the original's.
+/// </summary>
+internal struct OwnMesh
+{
+    WeakReference<Renderer>? _owner;
+    Mesh? _mesh;
+
+    public Mesh For(Renderer r, string name)
+    {
+        if (_mesh is null || !_mesh || _owner is null || !_owner.TryGetTarget(out var o) || !ReferenceEquals(o, r))
+        {
+            _mesh = new Mesh { name = name };
+            _owner = new WeakReference<Renderer>(r);
+        }
+        return _mesh;
+    }
+
+    /// <summary>The mesh if this renderer already made one.</summary>
+    public readonly Mesh? Peek(Renderer r)
+        => _mesh is not null && _mesh && _owner is not null && _owner.TryGetTarget(out var o) && ReferenceEquals(o, r) ? _mesh : null;
+
+    public void Destroy(Renderer r)
+    {
+        if (Peek(r) is { } m) Object.DestroyImmediate(m);
+        _mesh = null;
+    }
+}

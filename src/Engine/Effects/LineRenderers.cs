@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>Width and colour from the start of a ribbon to its end.</summary>
 public abstract class RibbonRenderer : Renderer
 {
-    readonly Mesh _mesh = new() { name = "ribbon" };
+    OwnMesh _own;
     readonly List<Vector3> _v = new();
     readonly List<Vector2> _uv = new();
     readonly List<Color> _c = new();
@@ -22,7 +22,7 @@ public abstract class RibbonRenderer : Renderer
 
     internal virtual bool Loops => false;
 
-    internal override Mesh? DrawnMesh => _mesh.vertexCount > 0 ? _mesh : null;
+    internal override Mesh? DrawnMesh => _own.Peek(this) is { vertexCount: > 0 } m ? m : null;
 
     internal override Matrix4x4 DrawMatrix => Matrix4x4.Identity;
 
@@ -30,7 +30,7 @@ public abstract class RibbonRenderer : Renderer
     {
         int n = WorldPoints(ref _scratch);
         float last = Math.Max(1, n - 1);
-        Ribbon.Build(_mesh, _scratch.AsSpan(0, n),
+        Ribbon.Build(_own.For(this, "ribbon"), _scratch.AsSpan(0, n),
             i => (widthCurve is { length: > 0 } ? widthCurve.Evaluate(i / last) : startWidth + (endWidth - startWidth) * (i / last)) * widthMultiplier,
             i => Color.Lerp(startColor, endColor, i / last),
             camera.transform.position, Loops && n > 2, _v, _uv, _c, _t);
@@ -39,7 +39,7 @@ public abstract class RibbonRenderer : Renderer
     internal override void OnEngineDestroy()
     {
         base.OnEngineDestroy();
-        Object.DestroyImmediate(_mesh);
+        _own.Destroy(this);
     }
 }
 

@@ -588,7 +588,7 @@ public sealed class ParticleSystem : Component
 /// <summary>Draws a particle system's particles as quads facing the camera, with the particle colours.</summary>
 public sealed class ParticleSystemRenderer : Renderer
 {
-    readonly Mesh _mesh = new() { name = "particles" };
+    OwnMesh _own;
     readonly List<Vector3> _v = new();
     readonly List<Vector2> _uv = new();
     readonly List<Color> _c = new();
@@ -602,7 +602,7 @@ public sealed class ParticleSystemRenderer : Renderer
 
     ParticleSystem? System => _system is not null && _system && ReferenceEquals(_system.gameObject, gameObject) ? _system : _system = gameObject.GetComponent<ParticleSystem>();
 
-    internal override Mesh? DrawnMesh => System is { particleCount: > 0 } ? _mesh : null;
+    internal override Mesh? DrawnMesh => System is { particleCount: > 0 } ? _own.Peek(this) : null;
 
     internal override Matrix4x4 DrawMatrix => Matrix4x4.Identity;
 
@@ -651,16 +651,17 @@ public sealed class ParticleSystemRenderer : Renderer
             for (int k = 0; k < 4; k++) _c.Add(p.startColor);
             _t.AddRange(stackalloc[] { b, b + 1, b + 2, b, b + 2, b + 3 });
         }
-        _mesh.Clear();
-        _mesh.vertices = _v.ToArray();
-        _mesh.uv = _uv.ToArray();
-        _mesh.colors = _c.ToArray();
-        _mesh.triangles = _t.ToArray();
+        var mesh = _own.For(this, "particles");
+        mesh.Clear();
+        mesh.vertices = _v.ToArray();
+        mesh.uv = _uv.ToArray();
+        mesh.colors = _c.ToArray();
+        mesh.triangles = _t.ToArray();
     }
 
     internal override void OnEngineDestroy()
     {
         base.OnEngineDestroy();
-        Object.DestroyImmediate(_mesh);
+        _own.Destroy(this);
     }
 }

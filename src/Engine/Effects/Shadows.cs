@@ -7,7 +7,7 @@ namespace Engine;
 /// </summary>
 public sealed class Projector : Renderer
 {
-    readonly Mesh _mesh = new() { name = "projection" };
+    OwnMesh _own;
     readonly List<Vector3> _v = new();
     readonly List<Vector2> _uv = new();
     readonly List<int> _t = new();
@@ -29,7 +29,7 @@ public sealed class Projector : Renderer
         set => sharedMaterial = value;
     }
 
-    internal override Mesh? DrawnMesh => _mesh.vertexCount > 0 ? _mesh : null;
+    internal override Mesh? DrawnMesh => _own.Peek(this) is { vertexCount: > 0 } m ? m : null;
 
     internal override Matrix4x4 DrawMatrix => Matrix4x4.Identity;
 
@@ -92,23 +92,24 @@ public sealed class Projector : Renderer
                 }
             }
         }
-        _mesh.Clear();
-        _mesh.vertices = _v.ToArray();
-        _mesh.uv = _uv.ToArray();
-        _mesh.triangles = _t.ToArray();
+        var decal = _own.For(this, "projection");
+        decal.Clear();
+        decal.vertices = _v.ToArray();
+        decal.uv = _uv.ToArray();
+        decal.triangles = _t.ToArray();
     }
 
     internal override void OnEngineDestroy()
     {
         base.OnEngineDestroy();
-        Object.DestroyImmediate(_mesh);
+        _own.Destroy(this);
     }
 }
 
 /// <summary>A soft dark disc lying flat under its object: the cheap shadow of actors.</summary>
 public sealed class BlobShadow : Renderer
 {
-    readonly Mesh _mesh = new() { name = "blob shadow" };
+    OwnMesh _own;
     static Texture2D? s_texture;
     static World? s_world;
 
@@ -147,14 +148,15 @@ public sealed class BlobShadow : Renderer
     {
         get
         {
-            if (_mesh.vertexCount == 0)
+            var mesh = _own.For(this, "blob shadow");
+            if (mesh.vertexCount == 0)
             {
                 // a unit quad, front face up (clockwise seen from above)
-                _mesh.vertices = new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(0.5f, 0, -0.5f) };
-                _mesh.uv = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) };
-                _mesh.triangles = new[] { 0, 1, 2, 0, 2, 3 };
+                mesh.vertices = new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(0.5f, 0, -0.5f) };
+                mesh.uv = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) };
+                mesh.triangles = new[] { 0, 1, 2, 0, 2, 3 };
             }
-            return _mesh;
+            return mesh;
         }
     }
 
@@ -166,6 +168,6 @@ public sealed class BlobShadow : Renderer
     internal override void OnEngineDestroy()
     {
         base.OnEngineDestroy();
-        Object.DestroyImmediate(_mesh);
+        _own.Destroy(this);
     }
 }

@@ -126,4 +126,28 @@ public class LinesAndShadowsTests
         e.Step();
         Assert.Equal(0, e.Backend.LastCameras.Single().items);
     }
+
+    [Fact]
+    public void A_copy_draws_its_own_geometry_and_outlives_the_original()
+    {
+        var rec = new Engine.Tests.Rendering.RecordingBackend();
+        using var e = new TestEngine(backend: rec);
+        Cam();
+        var line = new GameObject("a").AddComponent<LineRenderer>();
+        line.sharedMaterial = new Material(Shader.Find("Unlit/Color"));
+        line.SetPositions(new[] { Vector3.Zero, Vector3.UnitX });
+        e.Step();
+        var copy = ((GameObject)Object.Instantiate(line.gameObject)).GetComponent<LineRenderer>()!;
+        copy.SetPosition(1, new Vector3(0, 5, 0));
+        e.Step();
+        Assert.Equal(2, rec.Items.Count);
+        Assert.NotSame(rec.Items[0].Mesh, rec.Items[1].Mesh);
+        Assert.True(copy.bounds.max.Y > 4f);
+        Assert.True(line.bounds.max.Y < 1f);
+
+        Object.Destroy(line.gameObject);
+        e.Step(2);
+        var left = Assert.Single(rec.Items);
+        Assert.True(left.Mesh);
+    }
 }
