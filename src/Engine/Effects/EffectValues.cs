@@ -46,6 +46,34 @@ public struct MinMaxCurve
 
     public static implicit operator MinMaxCurve(float value) => new(value);
 
+    /// <summary>The scale of the value: the constant, the larger constant (the smaller keeps its ratio) or the
+    /// curves' multiplier.</summary>
+    public float multiplier
+    {
+        readonly get => mode switch
+        {
+            ParticleSystemCurveMode.Constant => constant,
+            ParticleSystemCurveMode.TwoConstants => constantMax,
+            _ => curveMultiplier,
+        };
+        set
+        {
+            switch (mode)
+            {
+                case ParticleSystemCurveMode.Constant:
+                    constant = constantMin = constantMax = value;
+                    break;
+                case ParticleSystemCurveMode.TwoConstants:
+                    constantMin = constantMax != 0f ? constantMin * (value / constantMax) : value;
+                    constantMax = constant = value;
+                    break;
+                default:
+                    curveMultiplier = value;
+                    break;
+            }
+        }
+    }
+
     /// <summary>The value at a point (0..1) of the life, with a random pick (0..1) between the two ends.</summary>
     public readonly float Evaluate(float time, float lerpFactor = 0f) => mode switch
     {

@@ -108,20 +108,32 @@ public sealed class ParticleSystem : Component
 
         public float startLifetimeMultiplier
         {
-            get => startLifetime.Evaluate(0f);
-            set => startLifetime = value;
+            get => startLifetime.multiplier;
+            set => startLifetime.multiplier = value;
         }
 
         public float startSpeedMultiplier
         {
-            get => startSpeed.Evaluate(0f);
-            set => startSpeed = value;
+            get => startSpeed.multiplier;
+            set => startSpeed.multiplier = value;
         }
 
         public float startSizeMultiplier
         {
-            get => startSize.Evaluate(0f);
-            set => startSize = value;
+            get => startSize.multiplier;
+            set => startSize.multiplier = value;
+        }
+
+        public float startRotationMultiplier
+        {
+            get => startRotation.multiplier;
+            set => startRotation.multiplier = value;
+        }
+
+        public float gravityModifierMultiplier
+        {
+            get => gravityModifier.multiplier;
+            set => gravityModifier.multiplier = value;
         }
 
         internal MainModule Copy() => (MainModule)MemberwiseClone();
@@ -135,8 +147,8 @@ public sealed class ParticleSystem : Component
 
         public float rateOverTimeMultiplier
         {
-            get => rateOverTime.Evaluate(0f);
-            set => rateOverTime = value;
+            get => rateOverTime.multiplier;
+            set => rateOverTime.multiplier = value;
         }
 
         public int burstCount

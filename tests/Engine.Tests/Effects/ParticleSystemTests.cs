@@ -195,4 +195,24 @@ public class ParticleSystemTests
         e.Step(2);
         Assert.Equal((4, 2), (ps.particleCount, copy.particleCount));
     }
+
+    [Fact]
+    public void Multipliers_scale_start_values_as_a_user_interface_scaler_does()
+    {
+        using var e = new TestEngine();
+        var ps = Make();
+        var main = ps.main;
+        main.startSize = new MinMaxCurve(1f, 2f);
+        main.startSpeed = 3f;
+        main.startSizeMultiplier *= 2f;
+        main.startSpeedMultiplier *= 2f;
+        main.gravityModifierMultiplier = 0.5f;
+        Assert.Equal((2f, 4f), (main.startSize.constantMin, main.startSize.constantMax));
+        Assert.Equal(6f, main.startSpeed.constant);
+        Assert.Equal(0.5f, main.gravityModifier.Evaluate(0f));
+        ps.Emit(20);
+        var buf = new Particle[20];
+        ps.GetParticles(buf);
+        Assert.All(buf, p => Assert.InRange(p.startSize, 2f, 4f));
+    }
 }
