@@ -34,11 +34,46 @@ public sealed class TransformCurve
     public TransformCurve(string path, TransformProperty property, float[] times, Vector4[] values, CurveInterpolation interpolation = CurveInterpolation.Linear)
         : this(path, property, FromKeys(property, times, values, interpolation)) { }
 
-    static AnimationCurve[] FromKeys(TransformProperty property, float[] times, Vector4[] values, CurveInterpolation interpolation)
+    /// <summary>Keys with their arriving and leaving slopes (per second), joined by cubic curves.</summary>
+    public TransformCurve(string path, TransformProperty property, float[] times, Vector4[] values, Vector4[] inTangents, Vector4[] outTangents)
+        : this(path, property, FromCubicKeys(property, times, values, inTangents, outTangents)) { }
+
+    static void CheckTimes(float[] times, int count)
     {
-        if (times.Length != values.Length) throw new ArgumentException("A curve needs one value per key time");
+        if (times.Length != count) throw new ArgumentException("A curve needs one value per key time");
         for (int i = 1; i < times.Length; i++)
             if (times[i] < times[i - 1]) throw new ArgumentException("Key times must not decrease");
+    }
+
+    static AnimationCurve[] FromCubicKeys(TransformProperty property, float[] times, Vector4[] values, Vector4[] inTangents, Vector4[] outTangents)
+    {
+        CheckTimes(times, values.Length);
+        if (inTangents.Length != values.Length || outTangents.Length != values.Length) throw new ArgumentException("A cubic curve needs two slopes per key");
+        values = (Vector4[])values.Clone();
+        inTangents = (Vector4[])inTangents.Clone();
+        outTangents = (Vector4[])outTangents.Clone();
+        if (property == TransformProperty.LocalRotation)
+            for (int i = 1; i < values.Length; i++)
+                if (Vector4.Dot(values[i - 1], values[i]) < 0)
+                {
+                    values[i] = -values[i];
+                    inTangents[i] = -inTangents[i];
+                    outTangents[i] = -outTangents[i];
+                }
+        int n = property == TransformProperty.LocalRotation ? 4 : 3;
+        var curves = new AnimationCurve[n];
+        var keys = new Keyframe[times.Length];
+        for (int c = 0; c < n; c++)
+        {
+            for (int i = 0; i < times.Length; i++) keys[i] = new Keyframe(times[i], values[i][c], inTangents[i][c], outTangents[i][c]);
+            curves[c] = new AnimationCurve(keys);
+        }
+        return curves;
+    }
+
+    static AnimationCurve[] FromKeys(TransformProperty property, float[] times, Vector4[] values, CurveInterpolation interpolation)
+    {
+        CheckTimes(times, values.Length);
         values = (Vector4[])values.Clone();
         // keep neighbouring rotation keys in one hemisphere, so that the blend takes the short way
         if (property == TransformProperty.LocalRotation)

@@ -318,13 +318,15 @@ public static class GltfImporter
                 switch (ch.TargetNodePath)
                 {
                     case PropertyPath.translation:
-                        clip.AddCurve(Curve(path, TransformProperty.LocalPosition, ch.GetTranslationSampler(), v => { var p = P(v); return new Vector4(p, 0); }));
+                        clip.AddCurve(Curve(path, TransformProperty.LocalPosition, ch.GetTranslationSampler(), v => new Vector4(P(v), 0), v => new Vector4(P(v), 0)));
                         break;
                     case PropertyPath.rotation:
-                        clip.AddCurve(Curve(path, TransformProperty.LocalRotation, ch.GetRotationSampler(), q => { var r = Quaternion.Normalize(Q(q)); return new Vector4(r.X, r.Y, r.Z, r.W); }));
+                        clip.AddCurve(Curve(path, TransformProperty.LocalRotation, ch.GetRotationSampler(),
+                            q => { var r = Quaternion.Normalize(Q(q)); return new Vector4(r.X, r.Y, r.Z, r.W); },
+                            q => { var r = Q(q); return new Vector4(r.X, r.Y, r.Z, r.W); }));
                         break;
                     case PropertyPath.scale:
-                        clip.AddCurve(Curve(path, TransformProperty.LocalScale, ch.GetScaleSampler(), v => new Vector4(v, 0)));
+                        clip.AddCurve(Curve(path, TransformProperty.LocalScale, ch.GetScaleSampler(), v => new Vector4(v, 0), v => new Vector4(v, 0)));
                         break;
                 }
             }
@@ -332,14 +334,18 @@ public static class GltfImporter
             return clip;
         }
 
-        static TransformCurve Curve<T>(string path, TransformProperty prop, IAnimationSampler<T> s, Func<T, Vector4> conv)
+        static TransformCurve Curve<T>(string path, TransformProperty prop, IAnimationSampler<T> s, Func<T, Vector4> value, Func<T, Vector4> slope)
         {
-            // cubic splines keep their key values; their tangents are dropped
-            var keys = s.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE
-                ? s.GetCubicKeys().Select(k => (k.Item1, k.Item2.Item2)).ToArray()
-                : s.GetLinearKeys().ToArray();
+            // cubic splines keep their slopes: glTF's tangents are per-second, as the curves' are
+            if (s.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
+            {
+                var cubic = s.GetCubicKeys().ToArray();
+                return new TransformCurve(path, prop, cubic.Select(k => k.Key).ToArray(), cubic.Select(k => value(k.Value.Value)).ToArray(),
+                    cubic.Select(k => slope(k.Value.TangentIn)).ToArray(), cubic.Select(k => slope(k.Value.TangentOut)).ToArray());
+            }
+            var keys = s.GetLinearKeys().ToArray();
             var interp = s.InterpolationMode == AnimationInterpolationMode.STEP ? CurveInterpolation.Step : CurveInterpolation.Linear;
-            return new TransformCurve(path, prop, keys.Select(k => k.Item1).ToArray(), keys.Select(k => conv(k.Item2)).ToArray(), interp);
+            return new TransformCurve(path, prop, keys.Select(k => k.Key).ToArray(), keys.Select(k => value(k.Value)).ToArray(), interp);
         }
     }
 }
