@@ -61,6 +61,8 @@ internal sealed class AnimatorRuntime
     public readonly LayerRt[] Layers;
     readonly Dictionary<int, Param> _paramByHash = new();
     readonly HashSet<int> _warnedParams = new();
+    // each condition's parameter, looked up once rather than hashed every frame
+    readonly Dictionary<AnimatorCondition, Param?> _condParam = new(ReferenceEqualityComparer.Instance);
     readonly List<Binding> _bindings = new();
     readonly Dictionary<(string, TransformProperty), int> _slotOf = new();
     readonly Dictionary<AnimationClip, ClipBinding> _clipBindings = new(ReferenceEqualityComparer.Instance);
@@ -139,9 +141,16 @@ internal sealed class AnimatorRuntime
         return null;
     }
 
+    Param? ParamOf(AnimatorCondition c)
+    {
+        if (!_condParam.TryGetValue(c, out var p))
+            _condParam[c] = p = _paramByHash.TryGetValue(Animator.StringToHash(c.parameter), out var found) ? found : null;
+        return p;
+    }
+
     bool Holds(AnimatorCondition c)
     {
-        if (!_paramByHash.TryGetValue(Animator.StringToHash(c.parameter), out var p)) return false;
+        if (ParamOf(c) is not { } p) return false;
         float v = p.Type switch
         {
             AnimatorControllerParameterType.Float => p.Float,
@@ -163,7 +172,7 @@ internal sealed class AnimatorRuntime
     void ConsumeTriggers(AnimatorStateTransition t)
     {
         foreach (var c in t.conditions)
-            if (_paramByHash.TryGetValue(Animator.StringToHash(c.parameter), out var p) && p.Type == AnimatorControllerParameterType.Trigger) p.Bool = false;
+            if (ParamOf(c) is { Type: AnimatorControllerParameterType.Trigger } p) p.Bool = false;
     }
 
     // ---- states ------------------------------------------------------------------------------------
