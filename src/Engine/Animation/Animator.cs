@@ -292,8 +292,9 @@ public sealed class Animator : Behaviour, IEngineCloneable
     /// <summary>Sets a layer's weight (clamped to 0..1); the base layer always plays at full weight.</summary>
     public void SetLayerWeight(int layerIndex, float weight)
     {
-        if (Layer(layerIndex) is { } l) l.Weight = Math.Clamp(weight, 0f, 1f);
-        else Debug.LogWarning($"Animator '{name}': no layer {layerIndex}");
+        if (Layer(layerIndex) is not { } l) Debug.LogWarning($"Animator '{name}': no layer {layerIndex}");
+        else if (float.IsNaN(weight)) Debug.LogWarning($"Animator '{name}': layer {layerIndex} weight is not a number; kept at {l.Weight}");
+        else l.Weight = Math.Clamp(weight, 0f, 1f);
     }
 
     public int GetLayerIndex(string layerName)

@@ -243,7 +243,9 @@ internal sealed class AnimatorRuntime
 
     public void CrossFade(LayerRt l, StateRt s, float durationSeconds, float offsetSeconds)
     {
-        if (l.Cur is null || durationSeconds <= 0f)
+        // a fade of no length (or of a broken one) is a jump
+        if (!float.IsFinite(offsetSeconds)) offsetSeconds = 0f;
+        if (l.Cur is null || !(durationSeconds > 0f) || float.IsInfinity(durationSeconds))
         {
             Play(l, s, offsetSeconds / LengthOf(s));
             return;

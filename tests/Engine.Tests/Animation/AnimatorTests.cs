@@ -180,6 +180,15 @@ public class AnimatorTests
         Assert.Equal(2f, hips.localPosition.X, 4);
         Assert.Equal(0.5f, a.GetLayerWeight(1));
 
+        // broken numbers from callers leave the animator working
+        a.SetLayerWeight(1, float.NaN);
+        Assert.Equal(0.5f, a.GetLayerWeight(1));
+        a.CrossFade("Idle", float.NaN);
+        e.Step();
+        Assert.False(a.IsInTransition(0));
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        a.Play("Run", 0, 0.5f);
+
         a.Play("Jump");
         Assert.True(e.Log.Contains("'Jump' could not be found"));
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Run"));
