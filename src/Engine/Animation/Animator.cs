@@ -33,7 +33,6 @@ public sealed class Animator : Behaviour, IEngineCloneable
         a.cullingMode = cullingMode;
         a.updateMode = updateMode;
         a.avatar = avatar;
-        a.keepAnimatorStateOnDisable = keepAnimatorStateOnDisable;
         a.fireEvents = fireEvents;
     }
 
@@ -42,7 +41,6 @@ public sealed class Animator : Behaviour, IEngineCloneable
     public AnimatorCullingMode cullingMode { get; set; } = AnimatorCullingMode.AlwaysAnimate;
     public AnimatorUpdateMode updateMode { get; set; } = AnimatorUpdateMode.Normal;
     public Avatar? avatar { get; set; }
-    public bool keepAnimatorStateOnDisable { get; set; }
     public bool fireEvents { get; set; } = true;
 
     /// <summary>The controller run; setting one (also an override controller) restarts every layer.</summary>
