@@ -408,7 +408,6 @@ internal sealed class AnimationSystem
 
     public readonly List<Animator> Animators = new();
     public readonly List<Animation> Players = new();
-    public readonly List<Action> AfterAnimation = new();
     readonly List<Animator> _scratch = new();
     readonly List<Animation> _scratchPlayers = new();
 
@@ -452,6 +451,5 @@ internal sealed class AnimationSystem
                 Debug.LogException(e);
             }
         }
-        for (int i = 0; i < AfterAnimation.Count; i++) AfterAnimation[i]();
     }
 }

@@ -1,13 +1,5 @@
 namespace Engine;
 
-public enum SkinQuality
-{
-    Auto = 0,
-    Bone1 = 1,
-    Bone2 = 2,
-    Bone4 = 4,
-}
-
 /// <summary>
 /// Draws a mesh bent by bones. The bones are any transforms (the mesh's bone order), so a part loaded from another
 /// model can be bound to this actor's own skeleton by bone name. Each frame the bone matrices come from the bones'
@@ -46,8 +38,6 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public Transform? rootBone { get; set; }
     public bool updateWhenOffscreen { get; set; }
-    public SkinQuality quality { get; set; }
-    public bool skinnedMotionVectors { get; set; }
 
     internal override Mesh? DrawnMesh => _mesh;
 

@@ -608,9 +608,6 @@ public sealed class ParticleSystemRenderer : Renderer
     ParticleSystem? _system;
 
     public ParticleSystemRenderMode renderMode { get; set; } = ParticleSystemRenderMode.Billboard;
-    public float minParticleSize { get; set; }
-    public float maxParticleSize { get; set; } = 0.5f;
-    public float sortingFudge { get; set; }
 
     ParticleSystem? System => _system is not null && _system && ReferenceEquals(_system.gameObject, gameObject) ? _system : _system = gameObject.GetComponent<ParticleSystem>();
 
