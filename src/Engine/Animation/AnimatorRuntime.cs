@@ -387,6 +387,7 @@ internal sealed class AnimatorRuntime
             }
             cb.Slots[i] = slot;
         }
+        if (!_clipBindings.ContainsKey(clip) && _clipBindings.Count >= 32) ForgetUnloadedClips();
         _clipBindings[clip] = cb;
         if (_final.Length < _bindings.Count)
         {
@@ -397,6 +398,16 @@ internal sealed class AnimatorRuntime
             Array.Resize(ref _finalSet, n);
         }
         return cb;
+    }
+
+    // clips loaded on demand come and go (an actor's clip cache unloads them): keep no binding for a destroyed one
+    void ForgetUnloadedClips()
+    {
+        List<AnimationClip>? gone = null;
+        foreach (var c in _clipBindings.Keys)
+            if (!c) (gone ??= new()).Add(c);
+        if (gone is null) return;
+        foreach (var c in gone) _clipBindings.Remove(c);
     }
 
     void Accumulate(AnimationClip clip, float time, float weight, bool loop)
