@@ -80,9 +80,10 @@ public static class AssetTypes
         Register("TextAsset", typeof(TextAsset), Importers.Text, ".txt", ".bytes", ".lua", ".json", ".csv", ".xml", ".tab", ".lvl");
         Register("Font", typeof(Font), Importers.Font, ".ttf", ".otf");
         Register("AssetBundleManifest", typeof(AssetBundleManifest), Importers.Manifest);
+        // clips come from models, or from clip files (curves and events)
+        Register("AnimationClip", typeof(AnimationClip), ClipFile.Import, ".anim");
         // sub-asset types: reachable by name, never an entry of their own
         Register("Mesh", typeof(Mesh), null);
-        Register("AnimationClip", typeof(AnimationClip), null);
         Register("Sprite", typeof(Sprite), null);
         Register("Shader", typeof(Shader), null);
         Register("AudioClip", typeof(AudioClip), Importers.Audio, ".wav", ".ogg");
@@ -102,7 +103,7 @@ public static class AssetTypes
     static string FormatOf(string ext) => ext.TrimStart('.').ToLowerInvariant() switch
     {
         "jpeg" => "jpg",
-        "prefab" or "mat" or "controller" or "overridecontroller" or "atlas" or "uiatlas" or "shaders" or "scene" => "json",
+        "prefab" or "mat" or "controller" or "overridecontroller" or "atlas" or "uiatlas" or "shaders" or "scene" or "anim" => "json",
         "txt" or "bytes" or "lua" or "json" or "csv" or "xml" or "tab" or "lvl" => "text",
         "otf" => "ttf",
         var e => e,

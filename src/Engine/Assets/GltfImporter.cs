@@ -2,6 +2,7 @@ using SharpGLTF.Schema2;
 using GltfMaterial = SharpGLTF.Schema2.Material;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
 using GltfNode = SharpGLTF.Schema2.Node;
+using GltfAnimation = SharpGLTF.Schema2.Animation;
 
 namespace Engine;
 
@@ -35,7 +36,7 @@ public static class GltfImporter
 {
     /// <summary>
     /// Hook for the part that draws skinned meshes: called for each skinned node of an imported prefab with its
-    /// bones. Without it the node gets a plain mesh renderer (drawn in its bind pose).
+    /// bones. Without it the node gets a <see cref="SkinnedMeshRenderer"/> bound to them.
     /// </summary>
     public static Action<GameObject, Mesh, Material?[], Transform[], Transform?>? SkinBinder { get; set; }
 
@@ -156,11 +157,8 @@ public static class GltfImporter
                 mesh.bindposes = binds;
                 var rootBone = skin.Skeleton != null && _nodes.TryGetValue(skin.Skeleton.LogicalIndex, out var sk) ? sk.transform : bones.FirstOrDefault();
                 _skins.Add(new Avatar.Skin(mesh, PathOf(n), paths, rootBone == null ? "" : PathOfTransform(rootBone)));
-                if (SkinBinder is { } bind)
-                {
-                    bind(go, mesh, mats, bones, rootBone);
-                    return;
-                }
+                (SkinBinder ?? SkinnedMeshRenderer.BindImported)(go, mesh, mats, bones, rootBone);
+                return;
             }
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
             go.AddComponent<MeshRenderer>().sharedMaterials = mats;
@@ -309,7 +307,7 @@ public static class GltfImporter
             return t;
         }
 
-        AnimationClip ReadClip(Animation a)
+        AnimationClip ReadClip(GltfAnimation a)
         {
             var clip = new AnimationClip { name = string.IsNullOrEmpty(a.Name) ? $"clip{a.LogicalIndex}" : a.Name };
             _assets.Add(clip);
@@ -320,13 +318,15 @@ public static class GltfImporter
                 switch (ch.TargetNodePath)
                 {
                     case PropertyPath.translation:
-                        clip.AddCurve(Curve(path, TransformProperty.LocalPosition, ch.GetTranslationSampler(), v => { var p = P(v); return new Vector4(p, 0); }));
+                        clip.AddCurve(Curve(path, TransformProperty.LocalPosition, ch.GetTranslationSampler(), v => new Vector4(P(v), 0), v => new Vector4(P(v), 0)));
                         break;
                     case PropertyPath.rotation:
-                        clip.AddCurve(Curve(path, TransformProperty.LocalRotation, ch.GetRotationSampler(), q => { var r = Quaternion.Normalize(Q(q)); return new Vector4(r.X, r.Y, r.Z, r.W); }));
+                        clip.AddCurve(Curve(path, TransformProperty.LocalRotation, ch.GetRotationSampler(),
+                            q => { var r = Quaternion.Normalize(Q(q)); return new Vector4(r.X, r.Y, r.Z, r.W); },
+                            q => { var r = Q(q); return new Vector4(r.X, r.Y, r.Z, r.W); }));
                         break;
                     case PropertyPath.scale:
-                        clip.AddCurve(Curve(path, TransformProperty.LocalScale, ch.GetScaleSampler(), v => new Vector4(v, 0)));
+                        clip.AddCurve(Curve(path, TransformProperty.LocalScale, ch.GetScaleSampler(), v => new Vector4(v, 0), v => new Vector4(v, 0)));
                         break;
                 }
             }
@@ -334,14 +334,18 @@ public static class GltfImporter
             return clip;
         }
 
-        static TransformCurve Curve<T>(string path, TransformProperty prop, IAnimationSampler<T> s, Func<T, Vector4> conv)
+        static TransformCurve Curve<T>(string path, TransformProperty prop, IAnimationSampler<T> s, Func<T, Vector4> value, Func<T, Vector4> slope)
         {
-            // cubic splines keep their key values; their tangents are dropped
-            var keys = s.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE
-                ? s.GetCubicKeys().Select(k => (k.Item1, k.Item2.Item2)).ToArray()
-                : s.GetLinearKeys().ToArray();
+            // cubic splines keep their slopes: glTF's tangents are per-second, as the curves' are
+            if (s.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
+            {
+                var cubic = s.GetCubicKeys().ToArray();
+                return new TransformCurve(path, prop, cubic.Select(k => k.Key).ToArray(), cubic.Select(k => value(k.Value.Value)).ToArray(),
+                    cubic.Select(k => slope(k.Value.TangentIn)).ToArray(), cubic.Select(k => slope(k.Value.TangentOut)).ToArray());
+            }
+            var keys = s.GetLinearKeys().ToArray();
             var interp = s.InterpolationMode == AnimationInterpolationMode.STEP ? CurveInterpolation.Step : CurveInterpolation.Linear;
-            return new TransformCurve(path, prop, keys.Select(k => k.Item1).ToArray(), keys.Select(k => conv(k.Item2)).ToArray(), interp);
+            return new TransformCurve(path, prop, keys.Select(k => k.Key).ToArray(), keys.Select(k => value(k.Value)).ToArray(), interp);
         }
     }
 }

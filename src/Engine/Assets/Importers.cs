@@ -115,11 +115,11 @@ internal static class Importers
     /// <code>
     /// { "parameters": [ { "name": "speed", "type": "Float", "defaultFloat": 0 } ],
     ///   "layers": [ { "name": "Base Layer", "defaultWeight": 1, "defaultState": "Idle",
-    ///                 "states": [ { "name": "Idle", "motion": "models/hero.glb#Idle", "speed": 1, "tag": "" } ],
+    ///                 "states": [ { "name": "Idle", "motion": "models/hero.glb#Idle", "speed": 1, "tag": "", "loop": true } ],
     ///                 "transitions": [ { "from": "Idle", "to": "Run", "duration": 0.2,
     ///                                    "conditions": [ { "mode": "Greater", "parameter": "speed", "threshold": 0.1 } ] } ] } ] }
     /// </code>
-    /// A transition with an empty "from" leaves any state.
+    /// A transition with an empty "from" leaves any state. A state without "loop" loops as its clip's wrap mode says.
     /// </summary>
     public static Object[] Controller(AssetImportContext ctx)
     {

@@ -103,24 +103,58 @@ public sealed class Shader : Object
 
     public static void SetGlobalFloat(string name, float v) => SetGlobal(PropertyToID(name), v);
     public static void SetGlobalFloat(int id, float v) => SetGlobal(id, v);
-    public static void SetGlobalInt(string name, int v) => SetGlobal(PropertyToID(name), v);
+    // ints are kept as floats, as materials keep them
+    public static void SetGlobalInt(string name, int v) => SetGlobal(PropertyToID(name), (float)v);
+    public static void SetGlobalInt(int id, int v) => SetGlobal(id, (float)v);
     public static void SetGlobalVector(string name, Vector4 v) => SetGlobal(PropertyToID(name), v);
     public static void SetGlobalVector(int id, Vector4 v) => SetGlobal(id, v);
     public static void SetGlobalColor(string name, Color v) => SetGlobal(PropertyToID(name), v);
-    public static void SetGlobalTexture(string name, Texture? v) => SetGlobal(PropertyToID(name), v!);
-    public static void SetGlobalMatrix(string name, Matrix4x4 v) => SetGlobal(PropertyToID(name), v);
-    public static void SetGlobalVectorArray(string name, Vector4[] v) => SetGlobal(PropertyToID(name), v.ToArray());
+    public static void SetGlobalColor(int id, Color v) => SetGlobal(id, v);
+    public static void SetGlobalTexture(string name, Texture? v) => SetGlobalTexture(PropertyToID(name), v);
 
-    public static float GetGlobalFloat(string name)
+    public static void SetGlobalTexture(int id, Texture? v)
     {
         EnsureWorld();
-        return s_globals.TryGetValue(PropertyToID(name), out var v) && v is float f ? f : 0f;
+        if (v is null) s_globals.Remove(id);
+        else s_globals[id] = v;
     }
 
-    public static Vector4 GetGlobalVector(string name)
+    public static void SetGlobalMatrix(string name, Matrix4x4 v) => SetGlobal(PropertyToID(name), v);
+    public static void SetGlobalMatrix(int id, Matrix4x4 v) => SetGlobal(id, v);
+    public static void SetGlobalVectorArray(string name, Vector4[] v) => SetGlobal(PropertyToID(name), (v ?? Array.Empty<Vector4>()).ToArray());
+    public static void SetGlobalVectorArray(int id, Vector4[] v) => SetGlobal(id, (v ?? Array.Empty<Vector4>()).ToArray());
+    public static void SetGlobalFloatArray(string name, float[] v) => SetGlobal(PropertyToID(name), (v ?? Array.Empty<float>()).ToArray());
+
+    static T GetGlobal<T>(int id, T fallback)
     {
         EnsureWorld();
-        return s_globals.TryGetValue(PropertyToID(name), out var v) && v is Vector4 f ? f : Vector4.Zero;
+        return s_globals.TryGetValue(id, out var v) && v is T t ? t : fallback;
+    }
+
+    public static float GetGlobalFloat(string name) => GetGlobal(PropertyToID(name), 0f);
+    public static float GetGlobalFloat(int id) => GetGlobal(id, 0f);
+    public static int GetGlobalInt(string name) => (int)GetGlobal(PropertyToID(name), 0f);
+    public static int GetGlobalInt(int id) => (int)GetGlobal(id, 0f);
+    public static Vector4 GetGlobalVector(string name) => GetGlobal(PropertyToID(name), Vector4.Zero);
+    public static Vector4 GetGlobalVector(int id) => GetGlobal(id, Vector4.Zero);
+    public static Color GetGlobalColor(string name) => GetGlobal(PropertyToID(name), Color.clear);
+    public static Color GetGlobalColor(int id) => GetGlobal(id, Color.clear);
+    public static Matrix4x4 GetGlobalMatrix(string name) => GetGlobal(PropertyToID(name), Matrix4x4.Identity);
+    public static Texture? GetGlobalTexture(string name) => GetGlobal<Texture?>(PropertyToID(name), null) is { } t && t ? t : null;
+    public static Vector4[] GetGlobalVectorArray(string name) => GetGlobal<Vector4[]?>(PropertyToID(name), null)?.ToArray() ?? Array.Empty<Vector4>();
+    public static float[] GetGlobalFloatArray(string name) => GetGlobal<float[]?>(PropertyToID(name), null)?.ToArray() ?? Array.Empty<float>();
+
+    /// <summary>A global value by id, if one is set (materials fall back to globals for properties they lack).</summary>
+    internal static bool TryGetGlobal<T>(int id, out T value)
+    {
+        EnsureWorld();
+        if (s_globals.TryGetValue(id, out var v) && v is T t)
+        {
+            value = t;
+            return true;
+        }
+        value = default!;
+        return false;
     }
 }
 

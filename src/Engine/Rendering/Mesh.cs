@@ -249,6 +249,8 @@ public sealed class Mesh : Object, ICloneableAsset
     internal ReadOnlySpan<Vector2> UvSpan => _uv;
     internal ReadOnlySpan<Color> ColorsSpan => _colors;
     internal ReadOnlySpan<int> SubMeshSpan(int i) => _subMeshes[i];
+    internal ReadOnlySpan<Matrix4x4> BindposesSpan => _bindposes;
+    internal ReadOnlySpan<BoneWeight> BoneWeightsSpan => _boneWeights;
 
     public object CloneAsset()
     {

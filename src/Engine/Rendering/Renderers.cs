@@ -114,15 +114,38 @@ public abstract class Renderer : Component
     /// <summary>The mesh drawn, if any.</summary>
     internal abstract Mesh? DrawnMesh { get; }
 
-    public Bounds localBounds => DrawnMesh?.bounds ?? default;
+    /// <summary>Called once per camera before the renderer is drawn (skinning, camera-facing geometry).</summary>
+    internal virtual void PrepareDraw(Camera camera) { }
+
+    /// <summary>Where the mesh's vertices go: the object's matrix, or identity for geometry kept in world space.</summary>
+    internal virtual Matrix4x4 DrawMatrix => transform.localToWorldMatrix;
+
+    /// <summary>The point used to sort draws by distance.</summary>
+    internal virtual Vector3 SortPosition => transform.position;
+
+    internal virtual SkinPose? Skin => null;
+
+    Bounds? _localBounds;
+
+    /// <summary>The mesh's bounds unless set; the space is the object's own (a skinned renderer's root bone).</summary>
+    public Bounds localBounds
+    {
+        get => _localBounds ?? DrawnMesh?.bounds ?? default;
+        set => _localBounds = value;
+    }
+
+    internal bool HasLocalBounds => _localBounds.HasValue;
+
+    /// <summary>The matrix the local bounds are in.</summary>
+    internal virtual Matrix4x4 BoundsMatrix => DrawMatrix;
 
     /// <summary>World-space box around the transformed local bounds.</summary>
-    public Bounds bounds
+    public virtual Bounds bounds
     {
         get
         {
             var lb = localBounds;
-            var m = transform.localToWorldMatrix;
+            var m = BoundsMatrix;
             var c = Vector3.Transform(lb.center, m);
             var e = lb.extents;
             // |M| applied to the extents gives the enclosing box of the rotated box
@@ -193,19 +216,42 @@ public sealed class MaterialPropertyBlock
 
     public void SetFloat(string name, float v) => _values[Shader.PropertyToID(name)] = v;
     public void SetFloat(int id, float v) => _values[id] = v;
+    // ints are kept as floats, as materials keep them
     public void SetInt(string name, int v) => _values[Shader.PropertyToID(name)] = (float)v;
+    public void SetInt(int id, int v) => _values[id] = (float)v;
     public void SetColor(string name, Color v) => _values[Shader.PropertyToID(name)] = v;
     public void SetColor(int id, Color v) => _values[id] = v;
     public void SetVector(string name, Vector4 v) => _values[Shader.PropertyToID(name)] = v;
     public void SetVector(int id, Vector4 v) => _values[id] = v;
     public void SetVectorArray(string name, Vector4[] v) => _values[Shader.PropertyToID(name)] = v.ToArray();
-    public void SetTexture(string name, Texture v) => _values[Shader.PropertyToID(name)] = v;
-    public void SetMatrix(string name, Matrix4x4 v) => _values[Shader.PropertyToID(name)] = v;
+    public void SetVectorArray(int id, Vector4[] v) => _values[id] = v.ToArray();
+    public void SetFloatArray(string name, float[] v) => _values[Shader.PropertyToID(name)] = v.ToArray();
+    public void SetTexture(string name, Texture v) => SetTexture(Shader.PropertyToID(name), v);
 
-    public float GetFloat(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) && v is float f ? f : 0f;
-    public Color GetColor(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) && v is Color c ? c : Color.clear;
-    public Vector4 GetVector(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) && v is Vector4 c ? c : Vector4.Zero;
+    public void SetTexture(int id, Texture v)
+    {
+        if (v is null) _values.Remove(id);
+        else _values[id] = v;
+    }
+
+    public void SetMatrix(string name, Matrix4x4 v) => _values[Shader.PropertyToID(name)] = v;
+    public void SetMatrix(int id, Matrix4x4 v) => _values[id] = v;
+
+    public bool HasProperty(string name) => _values.ContainsKey(Shader.PropertyToID(name));
+    public bool HasProperty(int id) => _values.ContainsKey(id);
+
+    public float GetFloat(string name) => GetFloat(Shader.PropertyToID(name));
+    public float GetFloat(int id) => _values.TryGetValue(id, out var v) && v is float f ? f : 0f;
+    public int GetInt(string name) => (int)GetFloat(name);
+    public int GetInt(int id) => (int)GetFloat(id);
+    public Color GetColor(string name) => GetColor(Shader.PropertyToID(name));
+    public Color GetColor(int id) => _values.TryGetValue(id, out var v) && v is Color c ? c : Color.clear;
+    public Vector4 GetVector(string name) => GetVector(Shader.PropertyToID(name));
+    public Vector4 GetVector(int id) => _values.TryGetValue(id, out var v) && v is Vector4 c ? c : Vector4.Zero;
+    public Matrix4x4 GetMatrix(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) && v is Matrix4x4 m ? m : Matrix4x4.Identity;
     public Texture? GetTexture(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) ? v as Texture : null;
+    public Vector4[] GetVectorArray(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) && v is Vector4[] a ? a.ToArray() : Array.Empty<Vector4>();
+    public float[] GetFloatArray(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) && v is float[] a ? a.ToArray() : Array.Empty<float>();
 
     internal bool TryGet<T>(int id, out T value)
     {

@@ -22,8 +22,21 @@ public readonly struct CameraFrame
 /// <summary>One light as the backends use it; positions and directions in world space.</summary>
 public readonly record struct LightData(LightType Type, Vector3 Position, Vector3 Direction, Color Color, float Intensity, float Range, float SpotAngle);
 
-/// <summary>One draw: a sub-mesh with a material at a world matrix (row-vector form).</summary>
-public readonly record struct DrawItem(Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World, MaterialPropertyBlock? Block, int Queue, float Distance);
+/// <summary>One draw: a sub-mesh with a material at a world matrix (row-vector form); a skinned draw carries its bone
+/// matrices, which then take the vertices to world space.</summary>
+public readonly record struct DrawItem(Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World, MaterialPropertyBlock? Block, int Queue, float Distance, SkinPose? Skin = null);
+
+/// <summary>A skinned renderer's bone matrices for this frame (bind pose times bone to world), with a version that
+/// moves when they change; the backend keeps its skinned vertex buffers in <see cref="BackendData"/>.</summary>
+public sealed class SkinPose
+{
+    internal Matrix4x4[] Matrices = Array.Empty<Matrix4x4>();
+    internal int Version;
+    internal object? BackendData;
+
+    public ReadOnlySpan<Matrix4x4> matrices => Matrices;
+    public int version => Version;
+}
 
 /// <summary>
 /// The drawing side of the engine. The window backend draws with Raylib; the headless one keeps the same state and
@@ -210,10 +223,11 @@ internal static class Rendering
             if (!rend.enabled || rend.m_Destroyed) continue;
             var go = rend.gameObject;
             if ((mask & (1 << go.layer)) == 0 || !go.activeInHierarchy) continue;
+            rend.PrepareDraw(cam);
             var mesh = rend.DrawnMesh;
             if (mesh is null || !mesh) continue;
-            var m = rend.transform.localToWorldMatrix;
-            var pos = new Vector3(m.M41, m.M42, m.M43);
+            var m = rend.DrawMatrix;
+            var pos = rend.SortPosition;
             float dist = Vector3.Dot(pos - eye, fwd);
             float cull = cam.layerCullDistances[go.layer];
             if (cull > 0 && (cam.layerCullSpherical ? Vector3.Distance(pos, eye) : dist) > cull) continue;
@@ -223,7 +237,7 @@ internal static class Rendering
             {
                 var mat = mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)];
                 if (mat is null || !mat) continue;
-                items.Add(new DrawItem(mesh, s, mat, m, rend.BlockFor(s), mat.renderQueue, dist));
+                items.Add(new DrawItem(mesh, s, mat, m, rend.BlockFor(s), mat.renderQueue, dist, rend.Skin));
             }
             rend.isVisible = true;
         }

@@ -24,12 +24,12 @@ public class GltfTests
         Assert.Equal(new Vector3(-1, 1, 0), hips.localPosition);
         Assert.Equal(new Vector3(0, 1, 0), hips.Find("Spine")!.localPosition);
         var body = root.transform.Find("Body")!;
-        var mesh = body.GetComponent<MeshFilter>()!.sharedMesh!;
+        var mesh = body.GetComponent<SkinnedMeshRenderer>()!.sharedMesh!;
         Assert.Same(objs.OfType<Mesh>().Single(), mesh);
         Assert.Equal(new[] { new Vector3(-1, 0, 0), new Vector3(0, 2, 0), new Vector3(0, 1, 1) }, mesh.vertices);
         // winding reversed with the mirror
         Assert.Equal(new[] { 0, 2, 1 }, mesh.GetTriangles(0));
-        Assert.Equal("Skin", body.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
+        Assert.Equal("Skin", body.GetComponent<SkinnedMeshRenderer>()!.sharedMaterial!.name);
         Assert.Empty(e.Log.Errors);
     }
 
@@ -91,5 +91,28 @@ public class GltfTests
         var b = AssetBundle.LoadFromMemory(ContentKit.Package("badmodel", w => w.AddFile("models/broken.glb", new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 })))!;
         Assert.Null(b.LoadAsset<GameObject>("broken"));
         Assert.Contains(e.Log.Errors, m => m.Contains("models/broken.glb") && m.Contains("not a readable glTF model"));
+    }
+
+    [Fact]
+    public void Cubic_clips_keep_their_tangents()
+    {
+        using var e = new TestEngine();
+        var model = SharpGLTF.Schema2.ModelRoot.CreateModel();
+        var node = model.UseScene("Scene").CreateNode("Bob");
+        var anim = model.CreateAnimation("Bounce");
+        // from 0 to 1 along glTF's +Y, leaving and arriving at 3 m/s: a cubic, not a line
+        anim.CreateTranslationChannel(node, new Dictionary<float, (Vector3, Vector3, Vector3)>
+        {
+            [0f] = (Vector3.Zero, Vector3.Zero, new Vector3(0, 3, 0)),
+            [1f] = (new Vector3(0, 3, 0), new Vector3(0, 1, 0), Vector3.Zero),
+        });
+        var b = AssetBundle.LoadFromMemory(ContentKit.Package("cubic", w => w.AddFile("models/bob.glb", model.WriteGLB().ToArray())))!;
+        var clip = b.LoadAssetWithSubAssets("bob").OfType<AnimationClip>().Single();
+        var y = clip.curves.Single().components[1];
+        // the Hermite basis with the file's slopes: symmetric at the middle, ahead of the straight line early on
+        Assert.Equal(0.5f, y.Evaluate(0.5f), 4);
+        float s = 0.25f, h00 = 2 * s * s * s - 3 * s * s + 1, h10 = s * s * s - 2 * s * s + s, h01 = -2 * s * s * s + 3 * s * s, h11 = s * s * s - s * s;
+        Assert.Equal(h00 * 0 + h10 * 3 + h01 * 1 + h11 * 3, y.Evaluate(0.25f), 4);
+        Assert.NotEqual(0.25f, y.Evaluate(0.25f), 2);
     }
 }

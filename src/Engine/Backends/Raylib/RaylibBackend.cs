@@ -19,7 +19,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     int _locClip, _locSoft, _locMask, _locUseMask;
     bool _uiValid;
     RL.Material _material;
-    int _locAmbient, _locLightCount, _locLightType, _locLightPos, _locLightDir, _locLightColor, _locLightRange, _locLightSpot, _locUnlit;
+    int _locAmbient, _locLightCount, _locLightType, _locLightPos, _locLightDir, _locLightColor, _locLightRange, _locLightSpot, _locUnlit, _locUvST;
     readonly RaylibText _text = new();
     readonly List<IDisposable> _released = new();
     readonly Stack<Rect> _clips = new();
@@ -59,6 +59,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         _locLightRange = Loc("lightRange");
         _locLightSpot = Loc("lightSpotCos");
         _locUnlit = Loc("unlit");
+        _locUvST = Loc("uvST");
         _material = RL.Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
         _ui = RL.Raylib.LoadShaderFromMemory(UiVertex, UiFragment);
@@ -209,19 +210,25 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     static readonly int s_colorId = Shader.PropertyToID("_Color");
     static readonly int s_mainTexId = Shader.PropertyToID("_MainTex");
+    static readonly int s_mainTexStId = Shader.PropertyToID("_MainTex_ST");
 
     void DrawItem(in DrawItem item)
     {
-        var gpu = RaylibMesh.For(item.Mesh);
-        if (gpu is null || item.SubMesh >= gpu.Parts.Length || gpu.Parts[item.SubMesh].VertexCount == 0) return;
+        RL.Mesh[]? parts = item.Skin is { } skin ? RaylibSkinnedMesh.For(item.Mesh, skin)?.Parts : RaylibMesh.For(item.Mesh)?.Parts;
+        if (parts is null || item.SubMesh >= parts.Length || parts[item.SubMesh].VertexCount == 0) return;
         var mat = item.Material;
         var color = mat.color;
         var tex = mat.mainTexture;
+        var scale = mat.mainTextureScale;
+        var offset = mat.mainTextureOffset;
+        var st = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
         if (item.Block is { } block)
         {
             if (block.TryGet<Color>(s_colorId, out var c)) color = c;
             if (block.TryGet<Texture>(s_mainTexId, out var t)) tex = t;
+            if (block.TryGet<Vector4>(s_mainTexStId, out var bst)) st = bst;
         }
+        RL.Raylib.SetShaderValue(_lit, _locUvST, st, RL.ShaderUniformDataType.Vec4);
         bool unlit = mat.shader.name.StartsWith("Unlit/", StringComparison.Ordinal) || mat.shader.name.StartsWith("UI/", StringComparison.Ordinal);
         RL.Raylib.SetShaderValue(_lit, _locUnlit, unlit ? 1 : 0, RL.ShaderUniformDataType.Int);
         Color32 c32 = color;
@@ -229,7 +236,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = RaylibTextures.For(tex as Texture2D) ?? RaylibTextures.White;
         bool transparent = item.Queue >= 2500;
         if (transparent) RL.Rlgl.DisableDepthMask();
-        RL.Raylib.DrawMesh(gpu.Parts[item.SubMesh], _material, Matrix4x4.Transpose(item.World));
+        RL.Raylib.DrawMesh(parts[item.SubMesh], _material, Matrix4x4.Transpose(item.World));
         if (transparent) RL.Rlgl.EnableDepthMask();
     }
 
@@ -445,12 +452,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         {
             Mesh m => m.BackendData,
             Texture t => t.BackendData,
+            SkinnedMeshRenderer r => r.PoseData.BackendData,
             _ => null,
         };
         // GPU objects go at the start of the next frame, never in the middle of a batch
         if (data is IDisposable d) _released.Add(d);
         if (resource is Mesh mesh) mesh.BackendData = null;
         else if (resource is Texture tex) tex.BackendData = null;
+        else if (resource is SkinnedMeshRenderer smr) smr.PoseData.BackendData = null;
     }
 
     void FlushReleased()
@@ -531,6 +540,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 uvST;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -538,7 +548,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
+            // texture scale and offset of the material (_MainTex_ST)
+            fragTexCoord = vertexTexCoord * uvST.xy + uvST.zw;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);

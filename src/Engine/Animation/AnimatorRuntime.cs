@@ -1,0 +1,523 @@
+namespace Engine;
+
+/// <summary>
+/// One animator's running copy of a controller: parameter values, per layer the current state, the state being
+/// faded to and their times, and the bindings of clip curves to the object's transforms. Built when the controller
+/// is set; rebuilt by <see cref="Animator.Rebind"/>.
+/// </summary>
+internal sealed class AnimatorRuntime
+{
+    internal sealed class Param
+    {
+        public string Name = "";
+        public int Hash;
+        public AnimatorControllerParameterType Type;
+        public float Float, Velocity;
+        public int Int;
+        public bool Bool;
+    }
+
+    internal sealed class StateRt
+    {
+        public AnimatorState Def = null!;
+        public int ShortHash, FullHash, TagHash;
+        public AnimatorStateTransition[] Transitions = Array.Empty<AnimatorStateTransition>();
+        public StateRt[] Targets = Array.Empty<StateRt>();
+    }
+
+    internal sealed class LayerRt
+    {
+        public string Name = "";
+        public float Weight;
+        public StateRt[] States = Array.Empty<StateRt>();
+        public StateRt? Default;
+        public AnimatorStateTransition[] AnyTransitions = Array.Empty<AnimatorStateTransition>();
+        public StateRt[] AnyTargets = Array.Empty<StateRt>();
+        public StateRt? Cur, Next;
+        public float CurTime, NextTime, PrevCurTime, PrevNextTime;
+        // set by Play and fades: the next step includes the state's start time (events, exit times)
+        public bool CurFresh, NextFresh, CurIncl, NextIncl;
+        public float TransDuration, TransElapsed;
+    }
+
+    struct Binding
+    {
+        public Transform? Target;
+        public string Path;
+        public TransformProperty Property;
+        public bool Root;
+    }
+
+    sealed class ClipBinding
+    {
+        public int Version;
+        public int[] Slots = Array.Empty<int>();
+    }
+
+    public readonly Animator Owner;
+    public readonly RuntimeAnimatorController Source;
+    public readonly AnimatorController? Controller;
+    public readonly Param[] Params;
+    public readonly LayerRt[] Layers;
+    readonly Dictionary<int, Param> _paramByHash = new();
+    readonly HashSet<int> _warnedParams = new();
+    // each condition's parameter, looked up once rather than hashed every frame
+    readonly Dictionary<AnimatorCondition, Param?> _condParam = new(ReferenceEqualityComparer.Instance);
+    readonly List<Binding> _bindings = new();
+    readonly Dictionary<(string, TransformProperty), int> _slotOf = new();
+    readonly Dictionary<AnimationClip, ClipBinding> _clipBindings = new(ReferenceEqualityComparer.Instance);
+    Vector4[] _final = Array.Empty<Vector4>(), _acc = Array.Empty<Vector4>();
+    float[] _accW = Array.Empty<float>();
+    bool[] _finalSet = Array.Empty<bool>();
+    Vector3 _rootDeltaPos;
+    Quaternion _rootDeltaRot = Quaternion.Identity;
+
+    public AnimatorRuntime(Animator owner, RuntimeAnimatorController source)
+    {
+        Owner = owner;
+        Source = source;
+        Controller = RootOf(source);
+        var c = Controller;
+        Params = c is null ? Array.Empty<Param>() : c.parameters.Select(p => new Param
+        {
+            Name = p.name,
+            Hash = Animator.StringToHash(p.name),
+            Type = p.type,
+            Float = p.defaultFloat,
+            Int = p.defaultInt,
+            Bool = p.defaultBool,
+        }).ToArray();
+        foreach (var p in Params) _paramByHash.TryAdd(p.Hash, p);
+        Layers = c is null ? Array.Empty<LayerRt>() : c.layers.Select(BuildLayer).ToArray();
+    }
+
+    static AnimatorController? RootOf(RuntimeAnimatorController? c)
+    {
+        for (int guard = 0; guard < 16 && c is not null && c; guard++)
+        {
+            if (c is AnimatorController ac) return ac;
+            c = (c as AnimatorOverrideController)?.runtimeAnimatorController;
+        }
+        return null;
+    }
+
+    static LayerRt BuildLayer(AnimatorControllerLayer l, int index)
+    {
+        var lr = new LayerRt { Name = l.name, Weight = index == 0 ? 1f : l.defaultWeight };
+        var byName = new Dictionary<string, StateRt>(StringComparer.Ordinal);
+        lr.States = l.states.Select(s =>
+        {
+            var rt = new StateRt
+            {
+                Def = s,
+                ShortHash = Animator.StringToHash(s.name),
+                FullHash = Animator.StringToHash(l.name + "." + s.name),
+                TagHash = Animator.StringToHash(s.tag),
+            };
+            byName.TryAdd(s.name, rt);
+            return rt;
+        }).ToArray();
+        foreach (var st in lr.States)
+        {
+            var ts = l.transitions.Where(t => t.from == st.Def.name && byName.ContainsKey(t.to)).ToArray();
+            st.Transitions = ts;
+            st.Targets = ts.Select(t => byName[t.to]).ToArray();
+        }
+        var any = l.transitions.Where(t => t.from.Length == 0 && byName.ContainsKey(t.to)).ToArray();
+        lr.AnyTransitions = any;
+        lr.AnyTargets = any.Select(t => byName[t.to]).ToArray();
+        lr.Default = byName.TryGetValue(l.defaultState, out var d) ? d : lr.States.FirstOrDefault();
+        return lr;
+    }
+
+    // ---- parameters --------------------------------------------------------------------------------
+
+    public Param? FindParam(int hash, AnimatorControllerParameterType? type, string? nameForLog)
+    {
+        if (_paramByHash.TryGetValue(hash, out var p) && (type is null || p.Type == type || (type == AnimatorControllerParameterType.Bool && p.Type == AnimatorControllerParameterType.Trigger)))
+            return p;
+        if (_warnedParams.Add(hash))
+            Debug.LogWarning(p is null ? $"Animator '{Owner.name}': parameter '{nameForLog ?? hash.ToString()}' does not exist." : $"Animator '{Owner.name}': parameter '{p.Name}' is not a {type}.");
+        return null;
+    }
+
+    Param? ParamOf(AnimatorCondition c)
+    {
+        if (!_condParam.TryGetValue(c, out var p))
+            _condParam[c] = p = _paramByHash.TryGetValue(Animator.StringToHash(c.parameter), out var found) ? found : null;
+        return p;
+    }
+
+    bool Holds(AnimatorCondition c)
+    {
+        if (ParamOf(c) is not { } p) return false;
+        float v = p.Type switch
+        {
+            AnimatorControllerParameterType.Float => p.Float,
+            AnimatorControllerParameterType.Int => p.Int,
+            _ => p.Bool ? 1f : 0f,
+        };
+        return c.mode switch
+        {
+            AnimatorConditionMode.If => v != 0f,
+            AnimatorConditionMode.IfNot => v == 0f,
+            AnimatorConditionMode.Greater => v > c.threshold,
+            AnimatorConditionMode.Less => v < c.threshold,
+            AnimatorConditionMode.Equals => p.Type == AnimatorControllerParameterType.Int ? p.Int == (int)c.threshold : v == c.threshold,
+            AnimatorConditionMode.NotEqual => p.Type == AnimatorControllerParameterType.Int ? p.Int != (int)c.threshold : v != c.threshold,
+            _ => false,
+        };
+    }
+
+    void ConsumeTriggers(AnimatorStateTransition t)
+    {
+        foreach (var c in t.conditions)
+            if (ParamOf(c) is { Type: AnimatorControllerParameterType.Trigger } p) p.Bool = false;
+    }
+
+    // ---- states ------------------------------------------------------------------------------------
+
+    public StateRt? FindState(LayerRt layer, int hash)
+    {
+        foreach (var s in layer.States)
+            if (s.ShortHash == hash || s.FullHash == hash) return s;
+        return null;
+    }
+
+    /// <summary>The layer holding the state (the given one, or the first that has it when negative).</summary>
+    public (LayerRt layer, StateRt state)? Locate(int layer, int hash)
+    {
+        if (layer >= 0)
+        {
+            if (layer >= Layers.Length) return null;
+            var s = FindState(Layers[layer], hash);
+            return s is null ? null : (Layers[layer], s);
+        }
+        foreach (var l in Layers)
+            if (FindState(l, hash) is { } st) return (l, st);
+        return null;
+    }
+
+    /// <summary>The clip a state plays: the override's clip for its base clip's name, else the base clip.</summary>
+    public AnimationClip? ClipOf(StateRt s)
+    {
+        var clip = s.Def.motion;
+        if (clip is null || !clip) return null;
+        for (var c = Source; c is AnimatorOverrideController o; c = o.runtimeAnimatorController)
+            if (o.TryGetOverride(clip.name, out var ov)) return ov;
+        return clip;
+    }
+
+    public float LengthOf(StateRt s)
+    {
+        var clip = ClipOf(s);
+        return clip is not null && clip.length > 0f ? clip.length : 1f;
+    }
+
+    public bool Loops(StateRt s) => s.Def.loop ?? (ClipOf(s) is { } c && c.isLooping);
+
+    float SpeedOf(StateRt s)
+    {
+        float sp = s.Def.speed;
+        if (!string.IsNullOrEmpty(s.Def.speedParameter) && _paramByHash.TryGetValue(Animator.StringToHash(s.Def.speedParameter), out var p) && p.Type == AnimatorControllerParameterType.Float)
+            sp *= p.Float;
+        return sp;
+    }
+
+    public AnimatorStateInfo Info(LayerRt l, StateRt? s, float time)
+    {
+        if (s is null) return default;
+        float len = LengthOf(s);
+        return new AnimatorStateInfo(s.FullHash, s.ShortHash, s.TagHash, time / len, len, s.Def.speed, SpeedOf(s) / (s.Def.speed == 0 ? 1 : s.Def.speed), Loops(s));
+    }
+
+    public void Play(LayerRt l, StateRt s, float normalizedTime)
+    {
+        float len = LengthOf(s);
+        if (float.IsNegativeInfinity(normalizedTime)) normalizedTime = ReferenceEquals(l.Cur, s) && l.Next is null ? l.CurTime / len : 0f;
+        l.Cur = s;
+        l.CurTime = l.PrevCurTime = normalizedTime * len;
+        l.CurFresh = true;
+        l.Next = null;
+    }
+
+    public void CrossFade(LayerRt l, StateRt s, float durationSeconds, float offsetSeconds)
+    {
+        // a fade of no length (or of a broken one) is a jump
+        if (!float.IsFinite(offsetSeconds)) offsetSeconds = 0f;
+        if (l.Cur is null || !(durationSeconds > 0f) || float.IsInfinity(durationSeconds))
+        {
+            Play(l, s, offsetSeconds / LengthOf(s));
+            return;
+        }
+        // a fade that interrupts a fade continues from the state being faded to
+        if (l.Next is not null)
+        {
+            l.Cur = l.Next;
+            l.CurTime = l.PrevCurTime = l.NextTime;
+        }
+        l.Next = s;
+        l.NextTime = l.PrevNextTime = offsetSeconds;
+        l.NextFresh = true;
+        l.TransDuration = durationSeconds;
+        l.TransElapsed = 0f;
+    }
+
+    // ---- the step ----------------------------------------------------------------------------------
+
+    /// <summary>Advances every layer by dt, takes transitions, fires events, poses the transforms and hands over
+    /// the root motion.</summary>
+    public void Step(float dt)
+    {
+        for (int i = 0; i < Layers.Length; i++)
+        {
+            var l = Layers[i];
+            if (l.Cur is null && l.Default is not null) Play(l, l.Default, 0f);
+            if (l.Cur is null) continue;
+            l.CurIncl = l.CurFresh;
+            l.NextIncl = l.NextFresh;
+            l.CurFresh = l.NextFresh = false;
+            l.PrevCurTime = l.CurTime;
+            l.CurTime += dt * SpeedOf(l.Cur);
+            if (l.Next is not null)
+            {
+                l.PrevNextTime = l.NextTime;
+                l.NextTime += dt * SpeedOf(l.Next);
+                l.TransElapsed += Math.Abs(dt);
+            }
+        }
+        FireEvents();
+        for (int i = 0; i < Layers.Length; i++)
+        {
+            var l = Layers[i];
+            if (l.Cur is null) continue;
+            if (l.Next is not null && l.TransElapsed >= l.TransDuration)
+            {
+                l.Cur = l.Next;
+                l.CurTime = l.NextTime;
+                l.PrevCurTime = l.PrevNextTime;
+                l.CurIncl = l.NextIncl;
+                l.Next = null;
+            }
+            if (l.Next is null) TakeTransition(l);
+        }
+        Pose(dt);
+    }
+
+    void TakeTransition(LayerRt l)
+    {
+        var cur = l.Cur!;
+        for (int i = 0; i < l.AnyTransitions.Length; i++)
+        {
+            // a transition from any state never restarts the state it leads to
+            if (ReferenceEquals(l.AnyTargets[i], cur)) continue;
+            if (TryFire(l, l.AnyTransitions[i], l.AnyTargets[i])) return;
+        }
+        for (int i = 0; i < cur.Transitions.Length; i++)
+            if (TryFire(l, cur.Transitions[i], cur.Targets[i])) return;
+    }
+
+    bool TryFire(LayerRt l, AnimatorStateTransition t, StateRt target)
+    {
+        if (!t.hasExitTime && t.conditions.Count == 0) return false;
+        foreach (var c in t.conditions)
+            if (!Holds(c)) return false;
+        var cur = l.Cur!;
+        if (t.hasExitTime)
+        {
+            float len = LengthOf(cur);
+            float a = l.PrevCurTime / len - t.exitTime, b = l.CurTime / len - t.exitTime;
+            bool passed = t.exitTime < 1f && Loops(cur)
+                ? b >= 0f && (MathF.Floor(b) > MathF.Floor(a) || (l.CurIncl && b == 0f))
+                : b >= 0f;
+            if (!passed) return false;
+        }
+        ConsumeTriggers(t);
+        float targetLen = LengthOf(target);
+        float dur = t.hasFixedDuration ? t.duration : t.duration * LengthOf(cur);
+        CrossFade(l, target, dur, t.offset * targetLen);
+        return true;
+    }
+
+    void FireEvents()
+    {
+        if (!Owner.fireEvents) return;
+        var go = Owner.gameObject;
+        for (int i = 0; i < Layers.Length; i++)
+        {
+            var l = Layers[i];
+            if (l.Cur is null) continue;
+            float w = i == 0 ? 1f : l.Weight;
+            // a layer at weight 0 plays silently
+            if (w <= 0f) continue;
+            float t = l.Next is null ? 0f : Math.Clamp(l.TransElapsed / Math.Max(l.TransDuration, 1e-6f), 0f, 1f);
+            if (ClipOf(l.Cur) is { } a && a.EventsRaw.Length > 0)
+                AnimationEventDispatch.FireRange(go, a, l.PrevCurTime, l.CurTime, l.CurIncl, Loops(l.Cur), Info(l, l.Cur, l.CurTime), w * (1f - t));
+            if (l.Next is not null && ClipOf(l.Next) is { } b && b.EventsRaw.Length > 0)
+                AnimationEventDispatch.FireRange(go, b, l.PrevNextTime, l.NextTime, l.NextIncl, Loops(l.Next), Info(l, l.Next, l.NextTime), w * t);
+            if (Owner.m_Destroyed || !go.activeInHierarchy) return;
+        }
+    }
+
+    // ---- pose --------------------------------------------------------------------------------------
+
+    static Transform? FindPath(Transform root, string path) => path.Length == 0 ? root : root.Find(path);
+
+    ClipBinding BindingOf(AnimationClip clip)
+    {
+        if (_clipBindings.TryGetValue(clip, out var cb) && cb.Version == clip.version) return cb;
+        cb ??= new ClipBinding();
+        cb.Version = clip.version;
+        var curves = clip.curves;
+        cb.Slots = new int[curves.Count];
+        for (int i = 0; i < curves.Count; i++)
+        {
+            var key = (curves[i].path, curves[i].property);
+            if (!_slotOf.TryGetValue(key, out var slot))
+            {
+                slot = _bindings.Count;
+                _slotOf[key] = slot;
+                _bindings.Add(new Binding
+                {
+                    Target = FindPath(Owner.transform, key.path),
+                    Path = key.path,
+                    Property = key.property,
+                    Root = key.path.Length == 0 && key.property != TransformProperty.LocalScale,
+                });
+            }
+            cb.Slots[i] = slot;
+        }
+        if (!_clipBindings.ContainsKey(clip) && _clipBindings.Count >= 32) ForgetUnloadedClips();
+        _clipBindings[clip] = cb;
+        if (_final.Length < _bindings.Count)
+        {
+            int n = _bindings.Count;
+            Array.Resize(ref _final, n);
+            Array.Resize(ref _acc, n);
+            Array.Resize(ref _accW, n);
+            Array.Resize(ref _finalSet, n);
+        }
+        return cb;
+    }
+
+    // clips loaded on demand come and go (an actor's clip cache unloads them): keep no binding for a destroyed one
+    void ForgetUnloadedClips()
+    {
+        List<AnimationClip>? gone = null;
+        foreach (var c in _clipBindings.Keys)
+            if (!c) (gone ??= new()).Add(c);
+        if (gone is null) return;
+        foreach (var c in gone) _clipBindings.Remove(c);
+    }
+
+    void Accumulate(AnimationClip clip, float time, float weight, bool loop)
+    {
+        if (weight <= 0f) return;
+        var cb = BindingOf(clip);
+        var curves = clip.curves;
+        float t = ClipTime(clip, time, loop);
+        for (int i = 0; i < curves.Count; i++)
+        {
+            int s = cb.Slots[i];
+            var v = curves[i].Evaluate(t);
+            if (curves[i].property == TransformProperty.LocalRotation && _accW[s] > 0f && Vector4.Dot(_acc[s], v) < 0f) v = -v;
+            _acc[s] += v * weight;
+            _accW[s] += weight;
+        }
+    }
+
+    static float ClipTime(AnimationClip clip, float time, bool loop)
+    {
+        float len = clip.length;
+        if (len <= 0f) return 0f;
+        if (!loop) return Math.Clamp(time, 0f, len);
+        return clip.wrapMode == WrapMode.PingPong ? Mathf.PingPong(time, len) : Mathf.Repeat(time, len);
+    }
+
+    void Pose(float dt)
+    {
+        int n = _bindings.Count;
+        Array.Clear(_finalSet, 0, _finalSet.Length);
+        _rootDeltaPos = Vector3.Zero;
+        _rootDeltaRot = Quaternion.Identity;
+        for (int li = 0; li < Layers.Length; li++)
+        {
+            var l = Layers[li];
+            float lw = li == 0 ? 1f : l.Weight;
+            if (l.Cur is null || lw <= 0f) continue;
+            Array.Clear(_acc, 0, _acc.Length);
+            Array.Clear(_accW, 0, _accW.Length);
+            float t = l.Next is null ? 0f : Math.Clamp(l.TransElapsed / Math.Max(l.TransDuration, 1e-6f), 0f, 1f);
+            var ca = ClipOf(l.Cur);
+            var cbClip = l.Next is null ? null : ClipOf(l.Next);
+            bool la = Loops(l.Cur), lb = l.Next is not null && Loops(l.Next);
+            if (ca is not null) Accumulate(ca, l.CurTime, 1f - t, la);
+            if (cbClip is not null) Accumulate(cbClip, l.NextTime, t, lb);
+            if (li == 0)
+            {
+                if (ca is not null) RootDelta(ca, l.PrevCurTime, l.CurTime, 1f - t, la);
+                if (cbClip is not null && !l.NextIncl) RootDelta(cbClip, l.PrevNextTime, l.NextTime, t, lb);
+            }
+            n = _bindings.Count;
+            for (int s = 0; s < n; s++)
+            {
+                if (_accW[s] <= 0f) continue;
+                var v = _acc[s] / _accW[s];
+                if (_bindings[s].Property == TransformProperty.LocalRotation) v = Vector4.Normalize(v);
+                if (!_finalSet[s] || lw >= 1f) _final[s] = v;
+                else if (_bindings[s].Property == TransformProperty.LocalRotation)
+                {
+                    var a = _final[s];
+                    if (Vector4.Dot(a, v) < 0f) v = -v;
+                    _final[s] = Vector4.Normalize(Vector4.Lerp(a, v, lw));
+                }
+                else _final[s] = Vector4.Lerp(_final[s], v, lw);
+                _finalSet[s] = true;
+            }
+        }
+        bool rootMotion = Owner.applyRootMotion || Owner.HasMoveReceiver;
+        for (int s = 0; s < n; s++)
+        {
+            if (!_finalSet[s]) continue;
+            var b = _bindings[s];
+            if (b.Target is null || b.Target.m_Destroyed) continue;
+            if (b.Root && rootMotion) continue;
+            AnimationClip.Apply(b.Target, b.Property, _final[s]);
+        }
+        Owner.SetRootMotion(_rootDeltaPos, _rootDeltaRot);
+    }
+
+    /// <summary>The change of the root curves between two times of a clip, through loop ends when it loops.</summary>
+    void RootDelta(AnimationClip clip, float from, float to, float weight, bool loop)
+    {
+        if (weight <= 0f || to == from) return;
+        var curves = clip.curves;
+        for (int i = 0; i < curves.Count; i++)
+        {
+            var c = curves[i];
+            if (c.path.Length != 0 || c.property == TransformProperty.LocalScale) continue;
+            float len = clip.length;
+            bool loops = loop && len > 0f;
+            float a = loops ? Mathf.Repeat(from, len) : Math.Clamp(from, 0f, Math.Max(len, 0f));
+            float b = loops ? Mathf.Repeat(to, len) : Math.Clamp(to, 0f, Math.Max(len, 0f));
+            int laps = loops ? (int)MathF.Floor(to / len) - (int)MathF.Floor(from / len) : 0;
+            if (c.property == TransformProperty.LocalPosition)
+            {
+                var d = c.Evaluate(b) - c.Evaluate(a);
+                if (laps != 0) d += (c.Evaluate(len) - c.Evaluate(0f)) * laps;
+                _rootDeltaPos += new Vector3(d.X, d.Y, d.Z) * weight;
+            }
+            else
+            {
+                var qa = ToQ(c.Evaluate(a));
+                var qb = ToQ(c.Evaluate(b));
+                var delta = laps > 0
+                    ? Quaternion.Inverse(qa) * ToQ(c.Evaluate(len)) * (Quaternion.Inverse(ToQ(c.Evaluate(0f))) * qb)
+                    : Quaternion.Inverse(qa) * qb;
+                _rootDeltaRot = Quaternion.Normalize(_rootDeltaRot * Quaternion.Slerp(Quaternion.Identity, delta, weight));
+            }
+        }
+    }
+
+    static Quaternion ToQ(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+}

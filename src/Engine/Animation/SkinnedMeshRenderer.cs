@@ -1,0 +1,271 @@
+namespace Engine;
+
+/// <summary>
+/// Draws a mesh bent by bones. The bones are any transforms (the mesh's bone order), so a part loaded from another
+/// model can be bound to this actor's own skeleton by bone name. Each frame the bone matrices come from the bones'
+/// current poses; the window backend skins the vertices with them, headless runs keep the matrices and bounds.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    Mesh? _mesh;
+    Transform?[] _bones = Array.Empty<Transform?>();
+    SkinPose _pose = new();
+    // not an engine object, so that Instantiate copies it as is and the copy sees it is not the owner
+    WeakReference<SkinnedMeshRenderer>? _poseOwner;
+    int _poseFrame = -1;
+    Vector3[] _scratchV = Array.Empty<Vector3>(), _scratchN = Array.Empty<Vector3>();
+
+    public Mesh? sharedMesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            _poseFrame = -1;
+        }
+    }
+
+    /// <summary>The bone transforms in the mesh's bone order (a copy); setting re-targets the mesh.</summary>
+    public Transform?[] bones
+    {
+        get => (Transform?[])_bones.Clone();
+        set
+        {
+            _bones = (Transform?[])(value ?? Array.Empty<Transform?>()).Clone();
+            _poseFrame = -1;
+        }
+    }
+
+    public Transform? rootBone { get; set; }
+    public bool updateWhenOffscreen { get; set; }
+
+    internal override Mesh? DrawnMesh => _mesh;
+
+    /// <summary>The pose object as it is (no update), for the backend to release its buffers.</summary>
+    internal SkinPose PoseData => _pose;
+
+    bool IsSkinned => _mesh is not null && _mesh && _bones.Length > 0 && _mesh.BindposesSpan.Length > 0 && _mesh.BoneWeightsSpan.Length == _mesh.vertexCount;
+
+    internal override Matrix4x4 DrawMatrix => IsSkinned ? Matrix4x4.Identity : transform.localToWorldMatrix;
+
+    internal override Vector3 SortPosition => rootBone is { } r && r ? r.position : transform.position;
+
+    internal override SkinPose? Skin => IsSkinned ? Pose() : null;
+
+    internal override void PrepareDraw(Camera camera)
+    {
+        if (IsSkinned) Pose();
+    }
+
+    internal override Matrix4x4 BoundsMatrix => rootBone is { } r && r ? r.localToWorldMatrix : transform.localToWorldMatrix;
+
+    /// <summary>This frame's bone matrices, worked out once per frame (a copied renderer gets its own).</summary>
+    internal SkinPose Pose()
+    {
+        if (_poseOwner is null || !_poseOwner.TryGetTarget(out var owner) || !ReferenceEquals(owner, this))
+        {
+            // Instantiate copies fields: the copy must not share the original's matrices or GPU buffers
+            if (_poseOwner is not null) return ResetPose();
+            _poseOwner = new WeakReference<SkinnedMeshRenderer>(this);
+        }
+        int frame = Time.frameCount;
+        if (_poseFrame == frame) return _pose;
+        _poseFrame = frame;
+        Compute(_pose);
+        return _pose;
+    }
+
+    SkinPose ResetPose()
+    {
+        _pose = new SkinPose();
+        _poseOwner = new WeakReference<SkinnedMeshRenderer>(this);
+        _poseFrame = -1;
+        return Pose();
+    }
+
+    void Compute(SkinPose pose)
+    {
+        var binds = _mesh!.BindposesSpan;
+        int n = binds.Length;
+        if (pose.Matrices.Length != n) pose.Matrices = new Matrix4x4[n];
+        var fallback = transform.localToWorldMatrix;
+        for (int i = 0; i < n; i++)
+        {
+            var b = i < _bones.Length ? _bones[i] : null;
+            // a missing bone leaves its vertices where the mesh has them, at the renderer
+            pose.Matrices[i] = b is not null && !b.m_Destroyed ? binds[i] * b.localToWorldMatrix : fallback;
+        }
+        pose.Version++;
+    }
+
+    /// <summary>World bounds: the set local bounds around the root bone, or (updating when off screen or with no
+    /// bounds set) the mesh's box carried by every bone.</summary>
+    public override Bounds bounds
+    {
+        get
+        {
+            if (!IsSkinned || (HasLocalBounds && !updateWhenOffscreen)) return base.bounds;
+            var m = Pose().Matrices;
+            var mb = _mesh!.bounds;
+            Vector3 mn = new(float.MaxValue), mx = new(float.MinValue);
+            Span<Vector3> corners = stackalloc Vector3[8];
+            for (int c = 0; c < 8; c++)
+                corners[c] = mb.center + new Vector3((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1) * mb.extents;
+            var used = UsedBones();
+            for (int i = 0; i < m.Length; i++)
+            {
+                if (!used[i]) continue;
+                for (int c = 0; c < 8; c++)
+                {
+                    var p = Vector3.Transform(corners[c], m[i]);
+                    mn = Vector3.Min(mn, p);
+                    mx = Vector3.Max(mx, p);
+                }
+            }
+            return mn.X > mx.X ? new Bounds(transform.position, Vector3.Zero) : new Bounds((mn + mx) * 0.5f, mx - mn);
+        }
+    }
+
+    bool[]? _used;
+    int _usedVersion = -1;
+
+    bool[] UsedBones()
+    {
+        if (_used is not null && _usedVersion == _mesh!.version && _used.Length == _mesh.BindposesSpan.Length) return _used;
+        var used = new bool[_mesh!.BindposesSpan.Length];
+        foreach (var w in _mesh.BoneWeightsSpan)
+        {
+            Mark(used, w.boneIndex0, w.weight0);
+            Mark(used, w.boneIndex1, w.weight1);
+            Mark(used, w.boneIndex2, w.weight2);
+            Mark(used, w.boneIndex3, w.weight3);
+        }
+        _used = used;
+        _usedVersion = _mesh.version;
+        return used;
+    }
+
+    static void Mark(bool[] used, int i, float w)
+    {
+        if (w > 0f && (uint)i < (uint)used.Length) used[i] = true;
+    }
+
+    /// <summary>Writes the skinned vertices and normals, in this renderer's own space, into a mesh (the snapshot of
+    /// an after-image).</summary>
+    public void BakeMesh(Mesh mesh) => BakeMesh(mesh, false);
+
+    public void BakeMesh(Mesh mesh, bool useScale)
+    {
+        if (mesh is null) throw new ArgumentNullException(nameof(mesh));
+        if (_mesh is null || !_mesh) return;
+        var src = _mesh;
+        int n = src.vertexCount;
+        if (_scratchV.Length != n)
+        {
+            _scratchV = new Vector3[n];
+            _scratchN = new Vector3[n];
+        }
+        if (IsSkinned)
+        {
+            // drawn at the renderer's own matrix the snapshot matches the pose; with useScale the renderer's scale
+            // is baked in, for a copy drawn at unit scale
+            var toLocal = Matrix4x4.Invert(transform.localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+            if (useScale) toLocal *= Matrix4x4.CreateScale(transform.lossyScale);
+            // the bones as they are now, also when they moved after this frame's draw
+            var pose = Pose();
+            Compute(pose);
+            var poseM = pose.Matrices;
+            var local = new Matrix4x4[poseM.Length];
+            for (int i = 0; i < poseM.Length; i++) local[i] = poseM[i] * toLocal;
+            Skinning.Apply(src.VerticesSpan, src.NormalsSpan, src.BoneWeightsSpan, local, _scratchV, _scratchN);
+        }
+        else
+        {
+            src.VerticesSpan.CopyTo(_scratchV);
+            if (src.NormalsSpan.Length == n) src.NormalsSpan.CopyTo(_scratchN);
+        }
+        mesh.Clear();
+        mesh.vertices = _scratchV;
+        if (src.NormalsSpan.Length == n) mesh.normals = _scratchN;
+        mesh.uv = src.uv;
+        if (src.ColorsSpan.Length == n) mesh.colors = src.colors;
+        mesh.subMeshCount = src.subMeshCount;
+        for (int s = 0; s < src.subMeshCount; s++) mesh.SetTriangles(src.GetTriangles(s), s);
+        mesh.RecalculateBounds();
+    }
+
+    /// <summary>Binds the bones by name to the transforms of that name under <paramref name="skeletonRoot"/> (the
+    /// whole tree, depth first); bones with no match keep their transform. Returns how many had no match.</summary>
+    public int RemapBones(Transform skeletonRoot)
+    {
+        if (skeletonRoot is null || !skeletonRoot) return _bones.Length;
+        var byName = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        Collect(skeletonRoot, byName);
+        int missing = 0;
+        var remapped = new Transform?[_bones.Length];
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            var b = _bones[i];
+            if (b is not null && byName.TryGetValue(b.name, out var t)) remapped[i] = t;
+            else
+            {
+                remapped[i] = b;
+                missing++;
+            }
+        }
+        if (rootBone is { } rb && byName.TryGetValue(rb.name, out var root)) rootBone = root;
+        bones = remapped;
+        return missing;
+    }
+
+    static void Collect(Transform t, Dictionary<string, Transform> byName)
+    {
+        byName.TryAdd(t.name, t);
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), byName);
+    }
+
+    internal override void OnEngineDestroy()
+    {
+        base.OnEngineDestroy();
+        if (_poseOwner is not null && _poseOwner.TryGetTarget(out var owner) && ReferenceEquals(owner, this) && _pose.BackendData is IDisposable)
+            World.Current.Backend.Release(this);
+    }
+
+    /// <summary>The model importer's hook: skinned nodes of a model get a skinned renderer bound to its bones.</summary>
+    internal static void BindImported(GameObject go, Mesh mesh, Material?[] materials, Transform[] bones, Transform? rootBone)
+    {
+        var r = go.AddComponent<SkinnedMeshRenderer>();
+        r.sharedMesh = mesh;
+        r.sharedMaterials = materials;
+        r.bones = bones;
+        r.rootBone = rootBone;
+    }
+}
+
+/// <summary>Linear blend skinning on the CPU: each vertex by up to four weighted bone matrices.</summary>
+public static class Skinning
+{
+    public static void Apply(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<BoneWeight> weights, ReadOnlySpan<Matrix4x4> bones, Span<Vector3> outVertices, Span<Vector3> outNormals)
+    {
+        int n = vertices.Length;
+        bool hasN = normals.Length == n && outNormals.Length >= n;
+        for (int i = 0; i < n; i++)
+        {
+            var w = weights[i];
+            var m = Weighted(bones, w.boneIndex0, w.weight0) + Weighted(bones, w.boneIndex1, w.weight1)
+                + Weighted(bones, w.boneIndex2, w.weight2) + Weighted(bones, w.boneIndex3, w.weight3);
+            float total = w.weight0 + w.weight1 + w.weight2 + w.weight3;
+            if (total <= 0f) m = Matrix4x4.Identity;
+            outVertices[i] = Vector3.Transform(vertices[i], m);
+            if (hasN)
+            {
+                var nn = Vector3.TransformNormal(normals[i], m);
+                float len = nn.Length();
+                outNormals[i] = len > 1e-12f ? nn / len : Vector3.UnitY;
+            }
+        }
+    }
+
+    static Matrix4x4 Weighted(ReadOnlySpan<Matrix4x4> bones, int index, float weight)
+        => weight <= 0f || (uint)index >= (uint)bones.Length ? default : bones[index] * weight;
+}

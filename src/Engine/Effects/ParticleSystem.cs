@@ -1,0 +1,676 @@
+namespace Engine;
+
+public enum ParticleSystemSimulationSpace
+{
+    Local = 0,
+    World = 1,
+}
+
+public enum ParticleSystemScalingMode
+{
+    Hierarchy = 0,
+    Local = 1,
+    Shape = 2,
+}
+
+public enum ParticleSystemStopBehavior
+{
+    StopEmittingAndClear = 0,
+    StopEmitting = 1,
+}
+
+public enum ParticleSystemShapeType
+{
+    Sphere = 0,
+    Hemisphere = 2,
+    Cone = 4,
+    Box = 5,
+    Circle = 10,
+}
+
+public enum ParticleSystemRenderMode
+{
+    Billboard = 0,
+    Stretch = 1,
+    HorizontalBillboard = 2,
+    VerticalBillboard = 3,
+}
+
+/// <summary>One particle: where it is, how it moves, how long it has left.</summary>
+public struct Particle
+{
+    public Vector3 position;
+    public Vector3 velocity;
+    public float startLifetime;
+    public float remainingLifetime;
+    public float startSize;
+    public float rotation;
+    public Color startColor;
+    public uint randomSeed;
+}
+
+/// <summary>A burst: a number of particles at a time of the system's cycle, repeated cycleCount times.</summary>
+public struct Burst
+{
+    public Burst(float time, short count)
+    {
+        this.time = time;
+        this.count = count;
+        cycleCount = 1;
+        repeatInterval = 0.01f;
+        probability = 1f;
+    }
+
+    public Burst(float time, short count, int cycleCount, float repeatInterval)
+    {
+        this.time = time;
+        this.count = count;
+        this.cycleCount = cycleCount;
+        this.repeatInterval = repeatInterval;
+        probability = 1f;
+    }
+
+    public float time;
+    public MinMaxCurve count;
+    /// <summary>How many times the burst fires per cycle; 0 means every repeat interval without end.</summary>
+    public int cycleCount;
+    public float repeatInterval;
+    public float probability;
+}
+
+/// <summary>
+/// Emits, moves and ages billboard particles: a main module (duration, loop, delay, lifetime, speed, size, colour,
+/// gravity, simulation speed), emission by rate and bursts, and a cone, sphere or box shape. Child systems in the
+/// object's tree follow Play, Stop, Pause, Clear and Simulate unless told otherwise. Counts and state are the same
+/// with and without a window.
+/// </summary>
+[RequireComponent(typeof(ParticleSystemRenderer))]
+public sealed class ParticleSystem : Component
+{
+    public sealed class MainModule
+    {
+        public float duration = 5f;
+        public bool loop = true;
+        public bool prewarm;
+        public MinMaxCurve startDelay = 0f;
+        public MinMaxCurve startLifetime = 5f;
+        public MinMaxCurve startSpeed = 5f;
+        public MinMaxCurve startSize = 1f;
+        public MinMaxCurve startRotation = 0f;
+        public MinMaxGradient startColor = Color.white;
+        public MinMaxCurve gravityModifier = 0f;
+        public ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.Local;
+        public float simulationSpeed = 1f;
+        public ParticleSystemScalingMode scalingMode = ParticleSystemScalingMode.Local;
+        public bool useUnscaledTime;
+        public bool playOnAwake = true;
+        public int maxParticles = 1000;
+
+        public float startLifetimeMultiplier
+        {
+            get => startLifetime.multiplier;
+            set => startLifetime.multiplier = value;
+        }
+
+        public float startSpeedMultiplier
+        {
+            get => startSpeed.multiplier;
+            set => startSpeed.multiplier = value;
+        }
+
+        public float startSizeMultiplier
+        {
+            get => startSize.multiplier;
+            set => startSize.multiplier = value;
+        }
+
+        public float startRotationMultiplier
+        {
+            get => startRotation.multiplier;
+            set => startRotation.multiplier = value;
+        }
+
+        public float gravityModifierMultiplier
+        {
+            get => gravityModifier.multiplier;
+            set => gravityModifier.multiplier = value;
+        }
+
+        internal MainModule Copy() => (MainModule)MemberwiseClone();
+    }
+
+    public sealed class EmissionModule
+    {
+        public bool enabled = true;
+        public MinMaxCurve rateOverTime = 10f;
+        Burst[] _bursts = Array.Empty<Burst>();
+
+        public float rateOverTimeMultiplier
+        {
+            get => rateOverTime.multiplier;
+            set => rateOverTime.multiplier = value;
+        }
+
+        public int burstCount
+        {
+            get => _bursts.Length;
+            set => Array.Resize(ref _bursts, Math.Max(0, value));
+        }
+
+        public void SetBursts(Burst[] bursts) => _bursts = (Burst[])(bursts ?? Array.Empty<Burst>()).Clone();
+
+        public void SetBursts(Burst[] bursts, int size) => _bursts = (bursts ?? Array.Empty<Burst>()).Take(size).ToArray();
+
+        public int GetBursts(Burst[] bursts)
+        {
+            int n = Math.Min(bursts.Length, _bursts.Length);
+            Array.Copy(_bursts, bursts, n);
+            return n;
+        }
+
+        public Burst GetBurst(int index) => _bursts[index];
+
+        public void SetBurst(int index, Burst burst) => _bursts[index] = burst;
+
+        internal Burst[] Raw => _bursts;
+
+        internal EmissionModule Copy()
+        {
+            var c = (EmissionModule)MemberwiseClone();
+            c._bursts = (Burst[])_bursts.Clone();
+            return c;
+        }
+    }
+
+    public sealed class ShapeModule
+    {
+        public bool enabled = true;
+        public ParticleSystemShapeType shapeType = ParticleSystemShapeType.Cone;
+        /// <summary>Half-angle of the cone in degrees.</summary>
+        public float angle = 25f;
+        public float radius = 1f;
+        public Vector3 position;
+        public Vector3 rotation;
+        public Vector3 scale = Vector3.One;
+
+        internal ShapeModule Copy() => (ShapeModule)MemberwiseClone();
+    }
+
+    MainModule _main = new();
+    EmissionModule _emission = new();
+    ShapeModule _shape = new();
+    // the particle buffer is this system's own; an Instantiate copy starts empty
+    WeakReference<ParticleSystem>? _owner;
+    Particle[] _particles = Array.Empty<Particle>();
+    int _count;
+    float _time, _delay, _emitCarry;
+    int[] _burstFired = Array.Empty<int>();
+    bool _playing, _paused, _emitting, _touched;
+    RandomStream? _random;
+    uint _seed;
+
+    internal override void OnCreated() => EffectsSystem.For(World.Current).Systems.Add(this);
+
+    internal override void OnEngineDestroy() => EffectsSystem.For(World.Current).Systems.Remove(this);
+
+    public MainModule main => Own()._main;
+    public EmissionModule emission => Own()._emission;
+    public ShapeModule shape => Own()._shape;
+
+    public bool useAutoRandomSeed { get; set; } = true;
+
+    public uint randomSeed
+    {
+        get => _seed;
+        set
+        {
+            _seed = value;
+            useAutoRandomSeed = false;
+            _random = null;
+        }
+    }
+
+    public bool isPlaying => Own()._playing && !_paused;
+    public bool isPaused => Own()._paused;
+    public bool isStopped => !Own()._playing && !_paused;
+    public bool isEmitting => Own()._playing && _emitting && !_paused;
+    public int particleCount => Own()._count;
+
+    /// <summary>Seconds into the current cycle (after the start delay).</summary>
+    public float time
+    {
+        get => Own()._time;
+        set => Own()._time = Math.Max(0f, value);
+    }
+
+    public float totalTime { get; private set; }
+
+    /// <summary>The renderer drawing this system's billboards.</summary>
+    internal ParticleSystemRenderer? Renderer => gameObject.GetComponent<ParticleSystemRenderer>();
+
+    ParticleSystem Own()
+    {
+        if (_owner is not null && _owner.TryGetTarget(out var o) && ReferenceEquals(o, this)) return this;
+        // a copy made by Instantiate: own modules and an empty buffer
+        if (_owner is not null)
+        {
+            _main = _main.Copy();
+            _emission = _emission.Copy();
+            _shape = _shape.Copy();
+            _particles = Array.Empty<Particle>();
+            _count = 0;
+            _burstFired = Array.Empty<int>();
+            _random = null;
+            _playing = _paused = _emitting = _touched = false;
+            _time = _delay = _emitCarry = 0f;
+            totalTime = 0f;
+        }
+        _owner = new WeakReference<ParticleSystem>(this);
+        return this;
+    }
+
+    RandomStream Rng()
+    {
+        if (_random is not null) return _random;
+        if (useAutoRandomSeed) _seed = (uint)Random.Range(int.MinValue, int.MaxValue);
+        return _random = new RandomStream(unchecked((int)_seed));
+    }
+
+    // ---- control -----------------------------------------------------------------------------------
+
+    void ForTree(bool withChildren, Action<ParticleSystem> action)
+    {
+        action(this);
+        if (!withChildren) return;
+        foreach (var ps in gameObject.GetComponentsInChildren<ParticleSystem>(true))
+            if (!ReferenceEquals(ps, this)) action(ps);
+    }
+
+    public void Play() => Play(true);
+
+    /// <summary>Starts (or resumes) the system; a stopped system starts a new cycle after its delay.</summary>
+    public void Play(bool withChildren) => ForTree(withChildren, ps => ps.PlaySelf());
+
+    void PlaySelf()
+    {
+        Own();
+        _touched = true;
+        if (_paused)
+        {
+            _paused = false;
+            _playing = true;
+            return;
+        }
+        if (_playing && _emitting) return;
+        _playing = true;
+        _emitting = true;
+        _time = 0f;
+        _emitCarry = 0f;
+        totalTime = 0f;
+        _delay = Math.Max(0f, _main.startDelay.Evaluate(0f, Rng().value));
+        ResetBursts();
+        if (_main.prewarm && _main.loop) Advance(_main.duration, stepped: true);
+    }
+
+    void ResetBursts()
+    {
+        if (_burstFired.Length != _emission.Raw.Length) _burstFired = new int[_emission.Raw.Length];
+        else Array.Clear(_burstFired);
+    }
+
+    public void Stop() => Stop(true, ParticleSystemStopBehavior.StopEmitting);
+
+    public void Stop(bool withChildren) => Stop(withChildren, ParticleSystemStopBehavior.StopEmitting);
+
+    /// <summary>Stops emitting; live particles finish their lives unless the behaviour clears them.</summary>
+    public void Stop(bool withChildren, ParticleSystemStopBehavior stopBehavior) => ForTree(withChildren, ps =>
+    {
+        ps.Own();
+        ps._touched = true;
+        ps._emitting = false;
+        ps._paused = false;
+        if (stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear)
+        {
+            ps._count = 0;
+            ps._playing = false;
+        }
+        else if (ps._count == 0) ps._playing = false;
+    });
+
+    public void Pause() => Pause(true);
+
+    public void Pause(bool withChildren) => ForTree(withChildren, ps =>
+    {
+        ps.Own();
+        ps._touched = true;
+        if (ps._playing) ps._paused = true;
+    });
+
+    public void Clear() => Clear(true);
+
+    public void Clear(bool withChildren) => ForTree(withChildren, ps => ps.Own()._count = 0);
+
+    /// <summary>Whether the system (and its children) still has particles or is still emitting.</summary>
+    public new bool IsAlive() => IsAlive(true);
+
+    public bool IsAlive(bool withChildren)
+    {
+        bool alive = false;
+        ForTree(withChildren, ps => alive |= ps.Own()._count > 0 || (ps._playing && ps._emitting));
+        return alive;
+    }
+
+    /// <summary>Runs the system forward by t seconds at once (from a fresh start when restart is set) and leaves it
+    /// paused there, as an editor preview or a UI effect shown at a moment does.</summary>
+    public void Simulate(float t, bool withChildren = true, bool restart = true, bool fixedTimeStep = true) => ForTree(withChildren, ps =>
+    {
+        ps.Own();
+        ps._touched = true;
+        if (restart)
+        {
+            ps._count = 0;
+            ps._playing = ps._paused = false;
+            ps._random = null;
+            ps.PlaySelf();
+        }
+        else if (!ps._playing) ps.PlaySelf();
+        ps._paused = false;
+        ps.Advance(t, fixedTimeStep);
+        ps._paused = ps._playing;
+    });
+
+    /// <summary>Emits count particles now, playing or not.</summary>
+    public void Emit(int count)
+    {
+        Own();
+        _touched = true;
+        for (int i = 0; i < count; i++) EmitOne();
+        if (_count > 0) _playing = true;
+    }
+
+    public int GetParticles(Particle[] particles)
+    {
+        Own();
+        int n = Math.Min(particles.Length, _count);
+        Array.Copy(_particles, particles, n);
+        return n;
+    }
+
+    public void SetParticles(Particle[] particles, int size)
+    {
+        Own();
+        size = Math.Min(size, Math.Min(particles.Length, _main.maxParticles));
+        if (_particles.Length < size) _particles = new Particle[Math.Max(size, _particles.Length * 2)];
+        Array.Copy(particles, _particles, size);
+        _count = size;
+    }
+
+    internal ReadOnlySpan<Particle> Live => _particles.AsSpan(0, _count);
+
+    // ---- simulation --------------------------------------------------------------------------------
+
+    internal void Tick()
+    {
+        Own();
+        if (!_touched)
+        {
+            _touched = true;
+            if (_main.playOnAwake) PlaySelf();
+        }
+        if (!_playing || _paused) return;
+        float dt = _main.useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        Advance(dt, stepped: false);
+    }
+
+    void Advance(float seconds, bool stepped)
+    {
+        float dt = seconds * _main.simulationSpeed;
+        if (dt <= 0f) return;
+        // long spans (simulate, prewarm) in steps, so that emission and motion keep their shape
+        const float step = 1f / 30f;
+        while (dt > 0f)
+        {
+            float d = stepped ? Math.Min(step, dt) : dt;
+            StepOnce(d);
+            dt -= d;
+        }
+    }
+
+    void StepOnce(float dt)
+    {
+        totalTime += dt;
+        Age(dt);
+        if (_emitting) Emission(dt);
+        if (!_emitting && _count == 0) _playing = false;
+    }
+
+    void Age(float dt)
+    {
+        var g = new Vector3(0f, -9.81f, 0f);
+        int i = 0;
+        while (i < _count)
+        {
+            ref var p = ref _particles[i];
+            p.remainingLifetime -= dt;
+            if (p.remainingLifetime <= 0f)
+            {
+                _particles[i] = _particles[--_count];
+                continue;
+            }
+            float life = 1f - p.remainingLifetime / Math.Max(p.startLifetime, 1e-6f);
+            p.velocity += g * (_main.gravityModifier.Evaluate(life, (p.randomSeed & 0xFFFF) / 65535f) * dt);
+            p.position += p.velocity * dt;
+            i++;
+        }
+    }
+
+    void Emission(float dt)
+    {
+        if (_delay > 0f)
+        {
+            _delay -= dt;
+            if (_delay > 0f) return;
+            dt = -_delay;
+            _delay = 0f;
+        }
+        float duration = Math.Max(_main.duration, 1e-4f);
+        float before = _time;
+        float after = _time + dt;
+        if (!_main.loop && after >= duration)
+        {
+            after = duration;
+            _emitting = false;
+        }
+        Emit(before, Math.Min(after, duration));
+        if (_main.loop && after >= duration)
+        {
+            // a new cycle: its bursts fire again
+            after -= duration;
+            while (after >= duration) after -= duration;
+            ResetBursts();
+            Emit(0f, after);
+        }
+        _time = after;
+    }
+
+    /// <summary>Emits what the rate and the bursts give between two times of a cycle.</summary>
+    void Emit(float from, float to)
+    {
+        if (!_emission.enabled || to < from) return;
+        float duration = Math.Max(_main.duration, 1e-4f);
+        float rate = _emission.rateOverTime.Evaluate(from / duration, Rng().value);
+        _emitCarry += rate * (to - from);
+        int n = (int)_emitCarry;
+        _emitCarry -= n;
+        for (int i = 0; i < n; i++) EmitOne();
+        var bursts = _emission.Raw;
+        if (_burstFired.Length != bursts.Length) _burstFired = new int[bursts.Length];
+        for (int b = 0; b < bursts.Length; b++)
+        {
+            var burst = bursts[b];
+            // every burst time up to now has fired (the cycle's start included), so the next one is due when reached
+            while (burst.cycleCount <= 0 || _burstFired[b] < burst.cycleCount)
+            {
+                float at = burst.time + _burstFired[b] * Math.Max(burst.repeatInterval, 1e-4f);
+                if (at > to || at >= duration) break;
+                _burstFired[b]++;
+                if (burst.probability < 1f && Rng().value > burst.probability) continue;
+                int count = (int)MathF.Round(burst.count.Evaluate(at / duration, Rng().value));
+                for (int i = 0; i < count; i++) EmitOne();
+            }
+        }
+    }
+
+    void EmitOne()
+    {
+        if (_count >= _main.maxParticles) return;
+        if (_particles.Length == _count) Array.Resize(ref _particles, Math.Max(16, Math.Min(_main.maxParticles, _particles.Length * 2)));
+        var rng = Rng();
+        float cycle = _time / Math.Max(_main.duration, 1e-4f);
+        var (pos, dir) = ShapePoint(rng);
+        float speed = _main.startSpeed.Evaluate(cycle, rng.value);
+        var p = new Particle
+        {
+            startLifetime = Math.Max(1e-4f, _main.startLifetime.Evaluate(cycle, rng.value)),
+            startSize = _main.startSize.Evaluate(cycle, rng.value),
+            rotation = _main.startRotation.Evaluate(cycle, rng.value),
+            startColor = _main.startColor.Evaluate(cycle, rng.value),
+            randomSeed = rng.NextUInt(),
+        };
+        p.remainingLifetime = p.startLifetime;
+        var shapeRot = Rotation.Euler(_shape.rotation.X, _shape.rotation.Y, _shape.rotation.Z);
+        pos = Vector3.Transform(pos, shapeRot) + _shape.position;
+        dir = Vector3.Transform(dir, shapeRot);
+        if (_main.simulationSpace == ParticleSystemSimulationSpace.World)
+        {
+            var t = transform;
+            p.position = t.TransformPoint(pos);
+            p.velocity = t.TransformDirection(dir) * speed;
+        }
+        else
+        {
+            p.position = pos;
+            p.velocity = dir * speed;
+        }
+        _particles[_count++] = p;
+    }
+
+    /// <summary>A start point and direction on the shape, in the system's own space (+Z forward).</summary>
+    (Vector3 pos, Vector3 dir) ShapePoint(RandomStream rng)
+    {
+        if (!_shape.enabled) return (Vector3.Zero, Vector3.UnitZ);
+        switch (_shape.shapeType)
+        {
+            case ParticleSystemShapeType.Sphere:
+            {
+                var d = rng.onUnitSphere;
+                return (d * (_shape.radius * MathF.Cbrt(rng.value)), d);
+            }
+            case ParticleSystemShapeType.Hemisphere:
+            {
+                var d = rng.onUnitSphere;
+                if (d.Z < 0) d.Z = -d.Z;
+                return (d * (_shape.radius * MathF.Cbrt(rng.value)), d);
+            }
+            case ParticleSystemShapeType.Box:
+            {
+                var s = _shape.scale;
+                var p = new Vector3((rng.value - 0.5f) * s.X, (rng.value - 0.5f) * s.Y, (rng.value - 0.5f) * s.Z);
+                return (p, Vector3.UnitZ);
+            }
+            case ParticleSystemShapeType.Circle:
+            {
+                float a = rng.value * MathF.Tau, r = _shape.radius * MathF.Sqrt(rng.value);
+                var d = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+                return (d * r, d);
+            }
+            default:
+            {
+                // a cone opening along +Z: the start point on its base disc, the direction spread by the angle
+                float a = rng.value * MathF.Tau, k = MathF.Sqrt(rng.value);
+                var radial = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+                float spread = MathF.Tan(Math.Clamp(_shape.angle, 0f, 89.9f) * MathF.PI / 180f);
+                var dir = Vector3.Normalize(Vector3.UnitZ + radial * (spread * k));
+                return (radial * (_shape.radius * k), dir);
+            }
+        }
+    }
+}
+
+/// <summary>Draws a particle system's particles as quads facing the camera, with the particle colours.</summary>
+public sealed class ParticleSystemRenderer : Renderer
+{
+    OwnMesh _own;
+    readonly List<Vector3> _v = new();
+    readonly List<Vector2> _uv = new();
+    readonly List<Color> _c = new();
+    readonly List<int> _t = new();
+    ParticleSystem? _system;
+
+    public ParticleSystemRenderMode renderMode { get; set; } = ParticleSystemRenderMode.Billboard;
+
+    ParticleSystem? System => _system is not null && _system && ReferenceEquals(_system.gameObject, gameObject) ? _system : _system = gameObject.GetComponent<ParticleSystem>();
+
+    internal override Mesh? DrawnMesh => System is { particleCount: > 0 } ? _own.Peek(this) : null;
+
+    internal override Matrix4x4 DrawMatrix => Matrix4x4.Identity;
+
+    internal override void PrepareDraw(Camera camera)
+    {
+        var ps = System;
+        if (ps is null || ps.particleCount == 0) return;
+        var cam = camera.transform;
+        Vector3 right = cam.right, up = cam.up;
+        if (renderMode == ParticleSystemRenderMode.HorizontalBillboard)
+        {
+            right = Vector3.UnitX;
+            up = Vector3.UnitZ;
+        }
+        else if (renderMode == ParticleSystemRenderMode.VerticalBillboard)
+        {
+            var f = cam.forward;
+            f.Y = 0;
+            right = f.LengthSquared() > 1e-8f ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f)) : Vector3.UnitX;
+            up = Vector3.UnitY;
+        }
+        bool local = ps.main.simulationSpace == ParticleSystemSimulationSpace.Local;
+        var m = transform.localToWorldMatrix;
+        float scale = ps.main.scalingMode == ParticleSystemScalingMode.Hierarchy ? transform.lossyScale.X : 1f;
+        _v.Clear();
+        _uv.Clear();
+        _c.Clear();
+        _t.Clear();
+        foreach (var p in ps.Live)
+        {
+            var pos = local ? Vector3.Transform(p.position, m) : p.position;
+            float h = p.startSize * scale * 0.5f;
+            float rad = p.rotation * MathF.PI / 180f;
+            float cs = MathF.Cos(rad), sn = MathF.Sin(rad);
+            var r = (right * cs + up * sn) * h;
+            var u = (up * cs - right * sn) * h;
+            int b = _v.Count;
+            _v.Add(pos - r - u);
+            _v.Add(pos - r + u);
+            _v.Add(pos + r + u);
+            _v.Add(pos + r - u);
+            _uv.Add(new Vector2(0, 0));
+            _uv.Add(new Vector2(0, 1));
+            _uv.Add(new Vector2(1, 1));
+            _uv.Add(new Vector2(1, 0));
+            for (int k = 0; k < 4; k++) _c.Add(p.startColor);
+            _t.AddRange(stackalloc[] { b, b + 1, b + 2, b, b + 2, b + 3 });
+        }
+        var mesh = _own.For(this, "particles");
+        mesh.Clear();
+        mesh.vertices = _v.ToArray();
+        mesh.uv = _uv.ToArray();
+        mesh.colors = _c.ToArray();
+        mesh.triangles = _t.ToArray();
+    }
+
+    internal override void OnEngineDestroy()
+    {
+        base.OnEngineDestroy();
+        _own.Destroy(this);
+    }
+}

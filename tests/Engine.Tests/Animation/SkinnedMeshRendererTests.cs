@@ -1,0 +1,155 @@
+using Fixtures;
+using Xunit;
+
+namespace Engine.Tests.Animation;
+
+/// <summary>A two-bone column made in code: "Lower" at the root's origin, "Upper" one metre above; the bottom and
+/// middle vertices follow Lower, the top ones Upper.</summary>
+internal static class Column
+{
+    public static (GameObject root, SkinnedMeshRenderer renderer) Build(string name, float width = 0.5f, Color? color = null)
+    {
+        var root = new GameObject(name);
+        var lower = new GameObject("Lower").transform;
+        lower.SetParent(root.transform, false);
+        var upper = new GameObject("Upper").transform;
+        upper.SetParent(lower, false);
+        upper.localPosition = new Vector3(0, 1, 0);
+        var body = new GameObject("body");
+        body.transform.SetParent(root.transform, false);
+        var r = body.AddComponent<SkinnedMeshRenderer>();
+        r.sharedMesh = Mesh(width);
+        r.bones = new[] { lower, upper };
+        r.rootBone = lower;
+        r.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = color ?? Color.red };
+        return (root, r);
+    }
+
+    public static Mesh Mesh(float width)
+    {
+        float h = width / 2;
+        var m = new Mesh { name = "column" };
+        m.vertices = new[]
+        {
+            new Vector3(-h, 0, 0), new Vector3(h, 0, 0), new Vector3(-h, 1, 0), new Vector3(h, 1, 0), new Vector3(-h, 2, 0), new Vector3(h, 2, 0),
+        };
+        var tris = new List<int>();
+        foreach (int b in new[] { 0, 2 })
+        {
+            // both windings, so that the column shows from either side
+            tris.AddRange(new[] { b, b + 2, b + 3, b, b + 3, b + 1 });
+            tris.AddRange(new[] { b, b + 3, b + 2, b, b + 1, b + 3 });
+        }
+        m.triangles = tris.ToArray();
+        var lower = new BoneWeight { boneIndex0 = 0, weight0 = 1 };
+        var upper = new BoneWeight { boneIndex0 = 1, weight0 = 1 };
+        m.boneWeights = new[] { lower, lower, lower, lower, upper, upper };
+        // bound where the bones stand when built: Lower at the origin, Upper at (0, 1, 0)
+        m.bindposes = new[] { Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0) };
+        m.RecalculateBounds();
+        return m;
+    }
+
+    /// <summary>Bends Upper from upright to 90 degrees about Z over a second (held afterwards).</summary>
+    public static AnimationClip Bend()
+    {
+        var clip = new AnimationClip { name = "Bend", wrapMode = WrapMode.Once };
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        clip.AddCurve(new TransformCurve("Lower/Upper", TransformProperty.LocalRotation, new[] { 0f, 1f }, new[] { new Vector4(0, 0, 0, 1), new Vector4(q.X, q.Y, q.Z, q.W) }));
+        return clip;
+    }
+}
+
+public class SkinnedMeshRendererTests
+{
+    static void Near(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Bones_bend_the_mesh_and_move_its_bounds()
+    {
+        using var e = new TestEngine();
+        var (root, r) = Column.Build("actor");
+        var baked = new Mesh();
+        r.BakeMesh(baked);
+        Near(new Vector3(-0.25f, 2, 0), baked.vertices[4]);
+
+        var upper = root.transform.Find("Lower/Upper")!;
+        upper.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        e.Step();
+        r.BakeMesh(baked);
+        // the top pair swings about the joint at (0, 1, 0); the lower vertices stay
+        Near(new Vector3(-1, 0.75f, 0), baked.vertices[4]);
+        Near(new Vector3(-1, 1.25f, 0), baked.vertices[5]);
+        Near(new Vector3(0.25f, 1, 0), baked.vertices[3]);
+        // the mesh's box carried by each bone: it holds the bent top
+        var b = r.bounds;
+        Assert.Equal(-1f, b.min.X, 3);
+        Assert.True(b.Contains(new Vector3(-0.9f, 1.2f, 0)), $"bounds {b}");
+
+        // moving the actor moves the snapshot only through the renderer's own matrix
+        root.transform.position = new Vector3(10, 0, 0);
+        e.Step();
+        r.BakeMesh(baked);
+        Near(new Vector3(-1, 0.75f, 0), baked.vertices[4]);
+        Assert.Equal(9f, r.bounds.min.X, 3);
+    }
+
+    [Fact]
+    public void A_swapped_body_part_follows_the_actors_own_bones_by_name()
+    {
+        using var e = new TestEngine();
+        var (actor, body) = Column.Build("actor");
+        var (part, partRenderer) = Column.Build("part", width: 2f);
+        part.transform.position = new Vector3(50, 0, 0);
+
+        // the swap: the new part's mesh and materials into the actor's renderer, its bones bound by name
+        body.sharedMesh = partRenderer.sharedMesh;
+        body.sharedMaterials = partRenderer.sharedMaterials;
+        body.bones = partRenderer.bones;
+        Assert.Equal(0, body.RemapBones(actor.transform));
+        Assert.Equal(new[] { "Lower", "Upper" }, body.bones.Select(t => t!.name));
+        Assert.All(body.bones, t => Assert.True(t!.IsChildOf(actor.transform)));
+        Assert.Same(actor.transform.Find("Lower"), body.rootBone);
+        Object.DestroyImmediate(part);
+
+        actor.transform.Find("Lower/Upper")!.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        e.Step();
+        var baked = new Mesh();
+        body.BakeMesh(baked);
+        // the wide part's top corners, bent by the actor's Upper bone
+        Near(new Vector3(-1, 0, 0), baked.vertices[4]);
+        Near(new Vector3(-1, 2, 0), baked.vertices[5]);
+
+        // a bone missing from the skeleton is counted and keeps its transform
+        var stray = new GameObject("Tail").transform;
+        body.bones = new[] { actor.transform.Find("Lower"), stray };
+        Assert.Equal(1, body.RemapBones(actor.transform));
+        Assert.Same(stray, body.bones[1]);
+    }
+
+    [Fact]
+    public void An_animator_poses_an_imported_skinned_model()
+    {
+        using var e = new TestEngine(frameDelta: 0.25f);
+        var b = AssetBundle.LoadFromMemory(ContentKit.Package("model", w => w.AddFile("models/hero.glb", ContentKit.SkinnedGlb())))!;
+        var prefab = b.LoadAsset<GameObject>("hero")!;
+        var clip = b.LoadAssetWithSubAssets("hero").OfType<AnimationClip>().Single();
+        var hero = (GameObject)Object.Instantiate(prefab);
+        var r = hero.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        Assert.Equal(new[] { "Hips", "Spine" }, r.bones.Select(t => t!.name));
+        Assert.True(r.bones.All(t => t!.IsChildOf(hero.transform)));
+
+        var layer = Rig.Layer("Base Layer", clip);
+        var a = hero.AddComponent<Animator>();
+        a.runtimeAnimatorController = Rig.Controller(layer);
+        var before = new Mesh();
+        r.BakeMesh(before);
+        e.Step(4);
+        var after = new Mesh();
+        r.BakeMesh(after);
+        // the vertex bound to the spine has moved with the wave; the hips vertex has not
+        Near(before.vertices[0], after.vertices[0]);
+        Assert.True(Vector3.Distance(before.vertices[1], after.vertices[1]) > 0.5f, $"{before.vertices[1]} -> {after.vertices[1]}");
+        Assert.Empty(e.Log.Errors);
+    }
+}

@@ -1,0 +1,218 @@
+using Fixtures;
+using Xunit;
+
+namespace Engine.Tests.Effects;
+
+public class ParticleSystemTests
+{
+    static ParticleSystem Make(string name = "fx", float rate = 0f, float lifetime = 100f, float duration = 1f, bool loop = true, float speed = 0f)
+    {
+        var ps = new GameObject(name).AddComponent<ParticleSystem>();
+        var main = ps.main;
+        main.duration = duration;
+        main.loop = loop;
+        main.startLifetime = lifetime;
+        main.startSpeed = speed;
+        main.playOnAwake = false;
+        ps.emission.rateOverTime = rate;
+        return ps;
+    }
+
+    [Fact]
+    public void The_rate_emits_per_second_after_the_start_delay()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var ps = Make(rate: 8f);
+        Assert.NotNull(ps.GetComponent<ParticleSystemRenderer>());
+        ps.main.startDelay = 0.5f;
+        ps.Play();
+        Assert.True(ps.isPlaying);
+        e.Step(4);
+        Assert.Equal(0, ps.particleCount);
+        e.Step(8);
+        Assert.Equal(8, ps.particleCount);
+        // across the loop's end the rate goes on
+        e.Step(8);
+        Assert.Equal(16, ps.particleCount);
+    }
+
+    [Theory]
+    // burst time, count, cycles, interval, seconds run -> particles
+    [InlineData(0f, 30, 1, 0.1f, 0.125f, 30)]
+    [InlineData(0.5f, 30, 2, 0.25f, 0.625f, 30)]
+    [InlineData(0.5f, 30, 2, 0.25f, 1f, 60)]
+    // a new cycle fires its bursts again
+    [InlineData(0.5f, 30, 2, 0.25f, 1.75f, 120)]
+    [InlineData(0.25f, 5, 0, 0.25f, 1f, 15)]
+    public void Bursts_fire_their_counts_once_per_cycle(float time, int count, int cycles, float interval, float seconds, int expected)
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var ps = Make();
+        ps.emission.SetBursts(new[] { new Burst(time, (short)count, cycles, interval) });
+        ps.Play();
+        e.Step((int)MathF.Round(seconds / 0.125f));
+        Assert.Equal(expected, ps.particleCount);
+    }
+
+    [Fact]
+    public void A_system_that_does_not_loop_ends_when_its_particles_die()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var ps = Make(rate: 8f, lifetime: 0.5f, loop: false);
+        ps.main.maxParticles = 3;
+        ps.Play();
+        e.Step(8);
+        Assert.Equal(3, ps.particleCount);
+        Assert.False(ps.isEmitting);
+        e.Step(4);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+        Assert.True(ps.isStopped);
+        Assert.False(ps.IsAlive());
+    }
+
+    [Fact]
+    public void Play_stop_pause_clear_and_simulate_reach_the_children()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var parent = Make("parent", rate: 8f);
+        var child = Make("child", rate: 16f);
+        child.transform.SetParent(parent.transform, false);
+        parent.Play();
+        e.Step(4);
+        Assert.Equal((4, 8), (parent.particleCount, child.particleCount));
+
+        parent.Pause();
+        e.Step(4);
+        Assert.True(child.isPaused);
+        Assert.Equal((4, 8), (parent.particleCount, child.particleCount));
+
+        parent.Play();
+        parent.Stop();
+        e.Step(4);
+        Assert.False(child.isEmitting);
+        Assert.Equal((4, 8), (parent.particleCount, child.particleCount));
+        Assert.True(parent.IsAlive());
+
+        parent.Clear(false);
+        Assert.Equal((0, 8), (parent.particleCount, child.particleCount));
+        parent.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        Assert.Equal(0, child.particleCount);
+
+        parent.Simulate(1f);
+        Assert.Equal((8, 16), (parent.particleCount, child.particleCount));
+        Assert.True(parent.isPaused);
+        e.Step(4);
+        Assert.Equal(8, parent.particleCount);
+        parent.Play();
+        e.Step(1);
+        Assert.Equal(9, parent.particleCount);
+    }
+
+    [Fact]
+    public void Play_on_awake_starts_by_itself_and_simulation_speed_scales_time()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var ps = new GameObject("fx").AddComponent<ParticleSystem>();
+        ps.emission.rateOverTime = 8f;
+        ps.main.simulationSpeed = 2f;
+        e.Step(4);
+        Assert.True(ps.isPlaying);
+        Assert.Equal(8, ps.particleCount);
+    }
+
+    [Fact]
+    public void Gravity_speed_and_shapes_move_particles()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var fall = Make("fall");
+        fall.main.gravityModifier = 1f;
+        fall.Emit(1);
+        e.Step(8);
+        var buf = new Particle[4];
+        Assert.Equal(1, fall.GetParticles(buf));
+        Assert.Equal(-9.81f, buf[0].velocity.Y, 3);
+        Assert.InRange(buf[0].position.Y, -5.6f, -4.3f);
+
+        // a cone with no spread throws along its axis; in world space the object's turn counts
+        var jet = Make("jet", speed: 2f);
+        jet.shape.angle = 0f;
+        jet.shape.radius = 0f;
+        jet.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        jet.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        jet.Emit(3);
+        jet.GetParticles(buf);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(2f, buf[i].velocity.X, 3);
+            Assert.Equal(0f, buf[i].velocity.Z, 3);
+        }
+
+        var ball = Make("ball", speed: 1f);
+        ball.shape.shapeType = ParticleSystemShapeType.Sphere;
+        ball.shape.radius = 2f;
+        ball.Emit(50);
+        var all = new Particle[50];
+        ball.GetParticles(all);
+        Assert.All(all, p => Assert.True(p.position.Length() <= 2.0001f && MathF.Abs(p.velocity.Length() - 1f) < 1e-3f));
+
+        var box = Make("box");
+        box.shape.shapeType = ParticleSystemShapeType.Box;
+        box.shape.scale = new Vector3(2, 0, 4);
+        box.Emit(50);
+        box.GetParticles(all);
+        Assert.All(all, p => Assert.True(MathF.Abs(p.position.X) <= 1f && p.position.Y == 0f && MathF.Abs(p.position.Z) <= 2f));
+    }
+
+    [Fact]
+    public void Particles_are_drawn_as_camera_facing_quads()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        var ps = Make(rate: 8f);
+        ps.GetComponent<ParticleSystemRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Transparent"));
+        e.Step();
+        Assert.Equal(0, e.Backend.LastCameras.Single().items);
+        ps.Play();
+        e.Step(3);
+        Assert.Equal(1, e.Backend.LastCameras.Single().items);
+        Assert.Equal(3, ps.particleCount);
+    }
+
+    [Fact]
+    public void A_copied_system_has_its_own_particles_and_settings()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var ps = Make(rate: 8f);
+        ps.Play();
+        e.Step(2);
+        var copy = ((GameObject)Object.Instantiate(ps.gameObject)).GetComponent<ParticleSystem>()!;
+        Assert.Equal(0, copy.particleCount);
+        copy.main.startLifetime = 1f;
+        Assert.Equal(100f, ps.main.startLifetime.constant);
+        copy.Play();
+        e.Step(2);
+        Assert.Equal((4, 2), (ps.particleCount, copy.particleCount));
+    }
+
+    [Fact]
+    public void Multipliers_scale_start_values_as_a_user_interface_scaler_does()
+    {
+        using var e = new TestEngine();
+        var ps = Make();
+        var main = ps.main;
+        main.startSize = new MinMaxCurve(1f, 2f);
+        main.startSpeed = 3f;
+        main.startSizeMultiplier *= 2f;
+        main.startSpeedMultiplier *= 2f;
+        main.gravityModifierMultiplier = 0.5f;
+        Assert.Equal((2f, 4f), (main.startSize.constantMin, main.startSize.constantMax));
+        Assert.Equal(6f, main.startSpeed.constant);
+        Assert.Equal(0.5f, main.gravityModifier.Evaluate(0f));
+        ps.Emit(20);
+        var buf = new Particle[20];
+        ps.GetParticles(buf);
+        Assert.All(buf, p => Assert.InRange(p.startSize, 2f, 4f));
+    }
+}

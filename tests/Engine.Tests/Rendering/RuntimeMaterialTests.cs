@@ -1,0 +1,158 @@
+using Fixtures;
+using Xunit;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>Keeps each camera's draw list, in the order the engine hands it over.</summary>
+internal sealed class RecordingBackend : IRenderBackend
+{
+    public readonly List<DrawItem> Items = new();
+    public string Name => "recording";
+    public bool HasWindow => false;
+    public bool CloseRequested => false;
+    public void Open(EngineOptions options) { }
+    public void PollInput(InputState input) { }
+    public void Resize(int width, int height, bool fullScreen) => Screen.Resized(width, height);
+    public void BeginFrame() => Items.Clear();
+    public void DrawCamera(in CameraFrame frame, IReadOnlyList<DrawItem> items) => Items.AddRange(items);
+    public void DrawLines(in CameraFrame frame, IReadOnlyList<DebugLine> lines) { }
+    public void Draw2D(DrawList2D list) { }
+    public Texture2D? Capture() => null;
+    public void EndFrame() { }
+    public bool CreateRenderTarget(RenderTexture rt) => true;
+    public void Release(Object resource) { }
+    public string? GetClipboard() => null;
+    public void SetClipboard(string text) { }
+    public void Dispose() { }
+}
+
+public class RuntimeMaterialTests
+{
+    static GameObject Cube(string name, Vector3 at, Material m)
+    {
+        var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        go.name = name;
+        go.transform.position = at;
+        go.GetComponent<MeshRenderer>()!.sharedMaterial = m;
+        return go;
+    }
+
+    [Fact]
+    public void Reading_material_makes_one_copy_for_that_renderer_only()
+    {
+        using var e = new TestEngine();
+        var shared = new Material(Shader.Find("Standard")) { name = "Skin", color = Color.white };
+        var a = Cube("a", Vector3.Zero, shared).GetComponent<MeshRenderer>()!;
+        var b = Cube("b", Vector3.One, shared).GetComponent<MeshRenderer>()!;
+
+        var own = a.material!;
+        Assert.Equal("Skin (Instance)", own.name);
+        Assert.Same(own, a.material);
+        Assert.Same(own, a.sharedMaterial);
+        own.color = Color.red;
+        Assert.Equal(Color.white, shared.color);
+        Assert.Same(shared, b.sharedMaterial);
+
+        // giving a shared material back drops the copy
+        a.sharedMaterial = shared;
+        Assert.Same(shared, a.sharedMaterial);
+        Assert.NotSame(own, a.material);
+    }
+
+    [Fact]
+    public void Property_blocks_are_copied_in_and_reach_the_draws_per_material_index()
+    {
+        var rec = new RecordingBackend();
+        using var e = new TestEngine(backend: rec);
+        new GameObject("cam").AddComponent<Camera>().transform.position = new Vector3(0, 0, -10);
+        var m = new Material(Shader.Find("Standard"));
+        var r = Cube("a", Vector3.Zero, m).GetComponent<MeshRenderer>()!;
+
+        var block = new MaterialPropertyBlock();
+        block.SetFloat("_Speed", 2f);
+        block.SetColor(Shader.PropertyToID("_Color"), Color.green);
+        r.SetPropertyBlock(block);
+        block.SetFloat("_Speed", 9f);
+        e.Step();
+        var drawn = rec.Items.Single().Block!;
+        Assert.Equal(2f, drawn.GetFloat("_Speed"));
+        Assert.Equal(Color.green, drawn.GetColor("_Color"));
+        // the material itself is untouched
+        Assert.False(m.HasProperty("_Speed"));
+
+        var back = new MaterialPropertyBlock();
+        r.GetPropertyBlock(back);
+        Assert.Equal(2f, back.GetFloat("_Speed"));
+        var indexed = new MaterialPropertyBlock();
+        indexed.SetInt("_Frequence", 3);
+        r.SetPropertyBlock(indexed, 0);
+        e.Step();
+        Assert.Equal(3, rec.Items.Single().Block!.GetInt("_Frequence"));
+
+        r.SetPropertyBlock(null, 0);
+        r.SetPropertyBlock(new MaterialPropertyBlock());
+        e.Step();
+        Assert.Null(rec.Items.Single().Block);
+        Assert.False(r.HasPropertyBlock());
+    }
+
+    [Fact]
+    public void Draws_follow_the_render_queue_opaque_near_first_and_transparent_far_first()
+    {
+        var rec = new RecordingBackend();
+        using var e = new TestEngine(backend: rec);
+        new GameObject("cam").AddComponent<Camera>().transform.position = new Vector3(0, 0, -10);
+        var opaque = new Material(Shader.Find("Standard"));
+        var glass = new Material(Shader.Find("Unlit/Transparent"));
+        var late = new Material(Shader.Find("Standard")) { renderQueue = 2450 };
+        var overlay = new Material(Shader.Find("Unlit/Transparent")) { renderQueue = 4000 };
+        Cube("glassNear", new Vector3(0, 0, 1), glass);
+        Cube("overlay", new Vector3(0, 0, 9), overlay);
+        Cube("opaqueFar", new Vector3(0, 0, 8), opaque);
+        Cube("glassFar", new Vector3(0, 0, 6), glass);
+        Cube("alphaTest", new Vector3(0, 0, 0), late);
+        Cube("opaqueNear", new Vector3(0, 0, 2), opaque);
+        e.Step();
+        var order = rec.Items.Select(i => (i.Queue, i.Distance)).ToList();
+        Assert.Equal(new[] { (2000, 12f), (2000, 18f), (2450, 10f), (3000, 16f), (3000, 11f), (4000, 19f) }, order);
+        Assert.Equal(3000, glass.renderQueue);
+        glass.renderQueue = -1;
+        Assert.Equal(glass.shader.renderQueue, glass.renderQueue);
+    }
+
+    [Fact]
+    public void Global_values_and_keywords_belong_to_one_engine_run()
+    {
+        using (var e = new TestEngine())
+        {
+            Shader.SetGlobalFloat("_WindPower", 0.5f);
+            Shader.SetGlobalInt(Shader.PropertyToID("_Quality"), 2);
+            Shader.SetGlobalColor("_FogTint", Color.red);
+            Shader.SetGlobalVectorArray("_BufferWave", new[] { Vector4.One, Vector4.Zero });
+            Shader.SetGlobalMatrix("_ShadowMatrix", Matrix4x4.CreateScale(2));
+            Shader.EnableKeyword("_SHOW_INNER_EFFECT");
+            Assert.Equal(0.5f, Shader.GetGlobalFloat("_WindPower"));
+            Assert.Equal(2, Shader.GetGlobalInt("_Quality"));
+            Assert.Equal(Color.red, Shader.GetGlobalColor("_FogTint"));
+            Assert.Equal(2, Shader.GetGlobalVectorArray("_BufferWave").Length);
+            Assert.Equal(2f, Shader.GetGlobalMatrix("_ShadowMatrix").M11);
+            Assert.True(Shader.IsKeywordEnabled("_SHOW_INNER_EFFECT"));
+            Shader.DisableKeyword("_SHOW_INNER_EFFECT");
+            Assert.False(Shader.IsKeywordEnabled("_SHOW_INNER_EFFECT"));
+            Shader.EnableKeyword("_SHOW_INNER_EFFECT");
+            // the wrong kind reads as the default
+            Assert.Equal(Vector4.Zero, Shader.GetGlobalVector("_WindPower"));
+
+            var m = new Material(Shader.Find("Standard"));
+            m.EnableKeyword("_RIM");
+            var copy = new Material(m);
+            copy.DisableKeyword("_RIM");
+            Assert.True(m.IsKeywordEnabled("_RIM"));
+        }
+        using (new TestEngine())
+        {
+            Assert.Equal(0f, Shader.GetGlobalFloat("_WindPower"));
+            Assert.False(Shader.IsKeywordEnabled("_SHOW_INNER_EFFECT"));
+        }
+    }
+}
