@@ -3,10 +3,10 @@ using cs;
 
 namespace Bench.protocol;
 
-/// <summary>The largest ranking reply: a stretch of 50 lines, each with a role, a faction and 3 rings. Building
-/// its pools ahead, as the wire's owners do, makes 50 lines and 2,550 records with them; here a new reply fills its
-/// pool as lines are first needed, so constructing one should cost a few bytes, and decoding into a held reply
-/// after Clear only its texts.</summary>
+/// <summary>The largest ranking reply: a stretch of 50 lines, each with a role, a faction and 3 rings. With every
+/// pool built ahead a new reply would hold 50 lines and 2,500 rings; it fills its pools as elements are first
+/// needed instead, so constructing one should cost a few bytes, and decoding into a held reply after Clear only
+/// its texts.</summary>
 [MemoryDiagnoser]
 public class RankingReplyBench
 {
