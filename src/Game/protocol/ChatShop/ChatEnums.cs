@@ -1,0 +1,67 @@
+namespace cs;
+
+// The chat's code sets. No field is declared with them; the names and numbers are the protocol's, irregular
+// ones included.
+
+public enum EnmChatType
+{
+    TEXT = 1,
+    VOICE = 2,
+    REDPACKET = 4,
+    FACE = 8,
+    URL = 22,
+    ACCESSORY = 50,
+}
+
+public enum EnmChatRetCode
+{
+    ENUM_CHAT_SUCCESS = 0,
+    ENUM_CHAT_KNOWN = 150000,
+    ENUM_CHAT_CHANNEL_ERROR = 150001,
+    ENUM_CHAT_TEAM_ERROR = 150002,
+    ENUM_CHAT_FACTION_ERROR = 150003,
+    ENUM_CHAT_NUM_MAX_LIMIT = 150004,
+    ENUM_CHAT_SPEAK_COOLING = 150005,
+    ENUM_CHAT_SENSITIVE_WORDS = 150006,
+    ENUM_CHAT_INVALID_GM_CMD = 150007,
+    ENUM_CHAT_RELA_OTHERSIDE_LIST = 130016,
+    ENUM_CHAT_RELA_YOURSELF_LIST = 150009,
+    ENUM_MAIL_ALREADY_RECEIVE = 150010,
+    ENUM_TITLE_SET_EXIST_SET = 150011,
+    ENUM_TITLE_NOT_FOUND = 150012,
+    ENM_CHAT_WORD_CHANNEL_LEVEL_LIMIT = 150020,
+    ENM_CHAT_CHANNEL_CONTENT_LIMIT = 150021,
+    ENM_TARGET_JUFUSED = 130023,
+    ENM_PUBLISH_CD = 21500230,
+}
+
+public enum ChatNotifyCmd
+{
+    enumMeetDrinkNotice = 310003,
+}
+
+public enum EnmChatFixMessageType
+{
+    ENM_FIX_TYPE_SERVER_AUCTION = 1,
+    ENM_FIX_TYPE_WEEKLY_AUCTION = 2,
+    ENM_FIX_TYPE_FACTION_AUCTION = 3,
+    ENM_FIX_TYPE_GET_EQUIP_AND_PROP = 4,
+    ENM_FIX_TYPE_EQUIP_AND_PROP_AND_SCORE = 5,
+    ENM_FIX_TYPE_FAIRY_JADE_AUCTION = 6,
+    ENM_FIX_TYPE_GET_EQUIP_AND_PROP_NO_TIPS = 7,
+}
+
+public enum EnumChangeChatPASIDListType
+{
+    ENM_TYPE_ALL = 1,
+    ENM_TYPE_PRE = 2,
+    ENM_TYPE_SUF = 3,
+}
+
+public enum EnumAntiChatCode
+{
+    ENM_ANTI_NONE = 0,
+    ENM_ANTI_CHAT_PRIVATE = 1,
+    ENM_ANTI_APPLY_FRIEND = 2,
+    ENM_ANTI_DIGIT_NUMBER_MERGE = 3,
+}
