@@ -1,6 +1,5 @@
 namespace dataconfig;
 
-#pragma warning disable CS8981 // named as its table
 /// <summary>The guild skills ("dataconfig_bh_skill").</summary>
 [ConfigTable]
 public partial struct bh_skill
@@ -11,9 +10,7 @@ public partial struct bh_skill
     public partial string Icon { get; }
     public partial uint OccId { get; }
 }
-#pragma warning restore CS8981
 
-#pragma warning disable CS8981 // named as its table
 /// <summary>The levels of the guild skills ("dataconfig_bh_skilllv").</summary>
 [ConfigTable]
 public partial struct bh_skilllv
@@ -38,7 +35,6 @@ public partial struct bh_skilllv
         public partial uint Value { get; }
     }
 }
-#pragma warning restore CS8981
 
 /// <summary>The skills of the guild king ("dataconfig_bh_kingskill").</summary>
 [ConfigTable]
@@ -63,7 +59,6 @@ public partial struct bh_CounterID
     public partial uint kezhi_id { get; }
 }
 
-#pragma warning disable CS8981 // named as its table
 /// <summary>Per count a Refresh value and a needed number ("dataconfig_bh_price").</summary>
 [ConfigTable]
 public partial struct bh_price
@@ -72,7 +67,6 @@ public partial struct bh_price
     public partial uint Refresh { get; }
     public partial uint NeedNum { get; }
 }
-#pragma warning restore CS8981
 
 /// <summary>The guild competition activities ("dataconfig_factioncompeteconfig").</summary>
 [ConfigTable]
