@@ -460,4 +460,30 @@ public class ScriptTableViewTests
         Assert.Equal(ViewKit.Render(empty), ViewKit.Render(ViewKit.Read(ViewKit.Create(view, rows[1]))));
         Assert.Empty(kit.Engine.Log.Errors);
     }
+
+    // the scripts read these tables by column name: the letters and the values must be the views' own
+    [Theory]
+    [MemberData(nameof(ViewsWithColumns))]
+    public void ScriptsReadTheViewsValuesByColumnName(string name)
+    {
+        var view = View(name);
+        var table = "dataconfig_" + name.ToLowerInvariant();
+        using var kit = new TableKit();
+        kit.Load(table, ViewKit.SentinelSource(view, out var full, out _));
+        var row = GDataLua.GetAll(table)[0];
+        Assert.Equal(ViewKit.Render(full), ViewKit.Render(ReadByName(row, view)));
+    }
+
+    static Dictionary<string, object?> ReadByName(long handle, Type view)
+    {
+        var values = new Dictionary<string, object?>();
+        foreach (var c in ViewKit.Columns(view))
+        {
+            var v = GDataLua.GetField(handle, c.Name);
+            values[c.Name] = c.Kind == "{}" ? ((long[])v!).Select(e => (object?)ReadByName(e, c.Element!)).ToList()
+                : c.Kind.EndsWith("]") ? ((object?[])v!).ToList()
+                : v;
+        }
+        return values;
+    }
 }
