@@ -76,9 +76,13 @@ public static class TableSource
             r.Next();
             int nested = table.Schemas.Count;
             table.Schemas.Add(new List<ColumnDef>());
-            do AddColumn(table, nested, ref r);
-            while (r.TryTake(','));
-            r.Expect('}');
+            // "{}[]": elements without columns, whose lists still keep a count
+            if (!r.TryTake('}'))
+            {
+                do AddColumn(table, nested, ref r);
+                while (r.TryTake(','));
+                r.Expect('}');
+            }
             r.Expect('[');
             r.Expect(']');
             cols.Add(new ColumnDef(name, ColumnType.StructArray, nested));

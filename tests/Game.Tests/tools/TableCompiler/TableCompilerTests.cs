@@ -19,6 +19,7 @@ public class TableCompilerTests
         { "id:uint32\tl:string[]\n1\t[\"open]\n", "unterminated string" },
         { "id:uint32\tl:{a:uint32}[]\n1\t[{1,2}]\n", "expected '}'" },
         { "id:uint32\tb:bool\n1\tyes\n", "'yes' is not a bool" },
+        { "id:uint32\tl:{}[]\n1\t[{1}]\n", "expected '}'" },
     };
 
     [Theory]
@@ -27,6 +28,22 @@ public class TableCompilerTests
     {
         var ex = Assert.Throws<TableSourceException>(() => TableWriter.Write(TableSource.Parse(source, "t")));
         Assert.Contains(message, ex.Message);
+    }
+
+    // some tables keep lists of elements without columns: only the count and each element's presence read
+    [Fact]
+    public void StructureArraysWithoutColumnsKeepTheirCount()
+    {
+        using var kit = new TableKit();
+        kit.Load("dataconfig_t", "id:uint32\tl:{}[]\tn:uint32\n1\t[{},{},{}]\t7\n2\t\t8\n");
+        var rows = GData.GetAllData("dataconfig_t", out int count);
+        Assert.Equal(2, count);
+        var block = GData.GetVariableAttributePtr(rows[0], 0);
+        Assert.Equal(3, GData.ReadUInt16(block, 0));
+        Assert.NotEqual(IntPtr.Zero, GData.GetRepeatedStructElementPtr(block, 2));
+        Assert.Equal(7u, GData.ReadUInt32(rows[0], 6));
+        Assert.Equal(IntPtr.Zero, GData.GetVariableAttributePtr(rows[1], 0));
+        Assert.Empty(kit.Engine.Log.Errors);
     }
 
     [Fact]
