@@ -50,7 +50,7 @@ public partial struct FashionProfession
     public partial int muraleffect { get; }
 }
 
-/// <summary>"dataconfig_fashionproperty".</summary>
+/// <summary>The rows of "dataconfig_fashionproperty"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct FashionProperty
 {
@@ -131,7 +131,7 @@ public partial struct OutWardSuitConf
     }
 }
 
-/// <summary>"dataconfig_outwardsuitatlas".</summary>
+/// <summary>The rows of "dataconfig_outwardsuitatlas"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct OutWardSuitAtlas
 {
@@ -142,7 +142,7 @@ public partial struct OutWardSuitAtlas
     public partial string OutWardSuitIconID { get; }
 }
 
-/// <summary>"dataconfig_overview".</summary>
+/// <summary>The rows of "dataconfig_overview"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct Overview
 {

@@ -49,7 +49,7 @@ public partial struct ShenShouBase
     }
 }
 
-/// <summary>"dataconfig_shenshouattrnew".</summary>
+/// <summary>The rows of "dataconfig_shenshouattrnew"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShouAttrNew
 {
@@ -85,7 +85,7 @@ public partial struct ShenShouAttrNew
     }
 }
 
-/// <summary>"dataconfig_shenshougrade".</summary>
+/// <summary>The rows of "dataconfig_shenshougrade"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShouGrade
 {
@@ -119,7 +119,7 @@ public partial struct ShenShouGrade
     }
 }
 
-/// <summary>"dataconfig_shenshouskills".</summary>
+/// <summary>The rows of "dataconfig_shenshouskills"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShouSkills
 {
@@ -156,7 +156,7 @@ public partial struct ShenShouSkills
     }
 }
 
-/// <summary>"dataconfig_shenshouskillbaropen".</summary>
+/// <summary>The rows of "dataconfig_shenshouskillbaropen"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShouSkillBarOpen
 {
@@ -164,7 +164,7 @@ public partial struct ShenShouSkillBarOpen
     public partial uint MaterialNum { get; }
 }
 
-/// <summary>"dataconfig_shenshoutactics".</summary>
+/// <summary>The rows of "dataconfig_shenshoutactics"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShouTactics
 {
@@ -185,7 +185,7 @@ public partial struct ShenShouTactics
     }
 }
 
-/// <summary>"dataconfig_shenshoutaolu".</summary>
+/// <summary>The rows of "dataconfig_shenshoutaolu"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShouTaolu
 {
@@ -203,7 +203,7 @@ public partial struct ShenShouTaolu
     }
 }
 
-/// <summary>"dataconfig_shenshouupgrade".</summary>
+/// <summary>The rows of "dataconfig_shenshouupgrade"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShouUpGrade
 {
@@ -222,7 +222,7 @@ public partial struct ShenShouUpGrade
     }
 }
 
-/// <summary>"dataconfig_shenshouupgrade_sz".</summary>
+/// <summary>The rows of "dataconfig_shenshouupgrade_sz"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShouUpGrade_sz
 {
@@ -241,7 +241,7 @@ public partial struct ShenShouUpGrade_sz
     }
 }
 
-/// <summary>"dataconfig_shenshoubreach".</summary>
+/// <summary>The rows of "dataconfig_shenshoubreach"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShouBreach
 {
@@ -270,7 +270,7 @@ public partial struct ShenShouBreach
     }
 }
 
-/// <summary>"dataconfig_shenshouculturezz".</summary>
+/// <summary>The rows of "dataconfig_shenshouculturezz"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShouCultureZZ
 {
@@ -291,7 +291,7 @@ public partial struct ShenShouCultureZZ
     }
 }
 
-/// <summary>"dataconfig_shenshoubook".</summary>
+/// <summary>The rows of "dataconfig_shenshoubook"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShouBook
 {
@@ -309,7 +309,7 @@ public partial struct ShenShouBook
     }
 }
 
-/// <summary>"dataconfig_shenshouconfig".</summary>
+/// <summary>The rows of "dataconfig_shenshouconfig"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShouConfig
 {
@@ -317,7 +317,7 @@ public partial struct ShenShouConfig
     public partial uint ShenShouValue { get; }
 }
 
-/// <summary>"dataconfig_shenshoufight".</summary>
+/// <summary>The rows of "dataconfig_shenshoufight"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShouFight
 {
@@ -327,7 +327,7 @@ public partial struct ShenShouFight
     public partial uint AttrConvID { get; }
 }
 
-/// <summary>"dataconfig_shenshouevolutiontask".</summary>
+/// <summary>The rows of "dataconfig_shenshouevolutiontask"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShouEvolutionTask
 {
@@ -351,7 +351,7 @@ public partial struct ShenShouEvolutionTask
     }
 }
 
-/// <summary>"dataconfig_shenshou35change".</summary>
+/// <summary>The rows of "dataconfig_shenshou35change"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShou35Change
 {
@@ -367,7 +367,7 @@ public partial struct ShenShou35Change
     }
 }
 
-/// <summary>"dataconfig_shenshou7change".</summary>
+/// <summary>The rows of "dataconfig_shenshou7change"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ShenShou7Change
 {
@@ -378,7 +378,7 @@ public partial struct ShenShou7Change
     public partial UInt32Array ChangeTeamID { get; }
 }
 
-/// <summary>"dataconfig_recommendedshenshou".</summary>
+/// <summary>The rows of "dataconfig_recommendedshenshou"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct RecommendedShenShou
 {

@@ -3,7 +3,7 @@ namespace dataconfig;
 #pragma warning disable CS8981 // named as their tables
 // The halo, ring and treasure-model (flying sword) tables. Compiled code reads only the treasure models.
 
-/// <summary>"dataconfig_guanghuanbase".</summary>
+/// <summary>The rows of "dataconfig_guanghuanbase"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct GuanghuanBase
 {
@@ -41,7 +41,7 @@ public partial struct GuanghuanBase
     }
 }
 
-/// <summary>"dataconfig_guanghuanres".</summary>
+/// <summary>The rows of "dataconfig_guanghuanres"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct GuanghuanRes
 {
@@ -54,7 +54,7 @@ public partial struct GuanghuanRes
     public partial string Icon { get; }
 }
 
-/// <summary>"dataconfig_guanghuanupgrade".</summary>
+/// <summary>The rows of "dataconfig_guanghuanupgrade"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct GuanghuanUpgrade
 {
@@ -82,7 +82,7 @@ public partial struct GuanghuanUpgrade
     }
 }
 
-/// <summary>"dataconfig_ring_attrgroup".</summary>
+/// <summary>The rows of "dataconfig_ring_attrgroup"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ring_AttrGroup
 {
@@ -97,7 +97,7 @@ public partial struct ring_AttrGroup
     }
 }
 
-/// <summary>"dataconfig_ring_increase".</summary>
+/// <summary>The rows of "dataconfig_ring_increase"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ring_increase
 {
@@ -122,7 +122,7 @@ public partial struct ring_increase
     }
 }
 
-/// <summary>"dataconfig_ring_instal".</summary>
+/// <summary>The rows of "dataconfig_ring_instal"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ring_instal
 {
@@ -151,7 +151,7 @@ public partial struct ring_instal
     }
 }
 
-/// <summary>"dataconfig_ring_marking".</summary>
+/// <summary>The rows of "dataconfig_ring_marking"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ring_marking
 {
@@ -171,7 +171,7 @@ public partial struct ring_marking
     }
 }
 
-/// <summary>"dataconfig_ring_update".</summary>
+/// <summary>The rows of "dataconfig_ring_update"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ring_update
 {

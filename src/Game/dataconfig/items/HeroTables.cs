@@ -14,7 +14,7 @@ public partial struct HeroProperty
     public partial uint resID { get; }
 }
 
-/// <summary>"dataconfig_herosoul".</summary>
+/// <summary>The rows of "dataconfig_herosoul"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct HeroSoul
 {
@@ -39,7 +39,7 @@ public partial struct HeroSoul
     }
 }
 
-/// <summary>"dataconfig_herosoulsuit".</summary>
+/// <summary>The rows of "dataconfig_herosoulsuit"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct HeroSoulSuit
 {
@@ -59,7 +59,7 @@ public partial struct HeroSoulSuit
     }
 }
 
-/// <summary>"dataconfig_heroupgrade".</summary>
+/// <summary>The rows of "dataconfig_heroupgrade"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct HeroUpgrade
 {
@@ -83,7 +83,7 @@ public partial struct HeroUpgrade
     }
 }
 
-/// <summary>"dataconfig_heroequipcultivation".</summary>
+/// <summary>The rows of "dataconfig_heroequipcultivation"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct Heroequipcultivation
 {
@@ -125,7 +125,7 @@ public partial struct Heroequipcultivation
     }
 }
 
-/// <summary>"dataconfig_herocommon".</summary>
+/// <summary>The rows of "dataconfig_herocommon"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct herocommon
 {
@@ -136,7 +136,7 @@ public partial struct herocommon
     public partial StringArray Time { get; }
 }
 
-/// <summary>"dataconfig_heroequip".</summary>
+/// <summary>The rows of "dataconfig_heroequip"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct heroequip
 {
@@ -166,7 +166,7 @@ public partial struct heroequip
     }
 }
 
-/// <summary>"dataconfig_heroequipbase".</summary>
+/// <summary>The rows of "dataconfig_heroequipbase"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct heroequipbase
 {
@@ -188,7 +188,7 @@ public partial struct heroequipbase
     }
 }
 
-/// <summary>"dataconfig_heroequipsynthesis".</summary>
+/// <summary>The rows of "dataconfig_heroequipsynthesis"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct heroequipsynthesis
 {
@@ -218,7 +218,7 @@ public partial struct heroequipsynthesis
     }
 }
 
-/// <summary>"dataconfig_herosuit".</summary>
+/// <summary>The rows of "dataconfig_herosuit"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct herosuit
 {
@@ -240,7 +240,7 @@ public partial struct herosuit
     }
 }
 
-/// <summary>"dataconfig_herobase".</summary>
+/// <summary>The rows of "dataconfig_herobase"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct HeroBase
 {
@@ -306,7 +306,7 @@ public partial struct HeroBase
     }
 }
 
-/// <summary>"dataconfig_heroawake".</summary>
+/// <summary>The rows of "dataconfig_heroawake"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct HeroAwake
 {
@@ -340,7 +340,7 @@ public partial struct HeroAwake
     }
 }
 
-/// <summary>"dataconfig_heroarray".</summary>
+/// <summary>The rows of "dataconfig_heroarray"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct HeroArray
 {
@@ -348,7 +348,7 @@ public partial struct HeroArray
     public partial uint ArraySkill { get; }
 }
 
-/// <summary>"dataconfig_heroarraylist".</summary>
+/// <summary>The rows of "dataconfig_heroarraylist"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct HeroArrayList
 {

@@ -3,7 +3,7 @@ namespace dataconfig;
 #pragma warning disable CS8981 // named as their tables
 // The mount tables. Compiled code reads only the mount model resources.
 
-/// <summary>"dataconfig_ridebase".</summary>
+/// <summary>The rows of "dataconfig_ridebase"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ridebase
 {
@@ -53,7 +53,7 @@ public partial struct ridebase
     }
 }
 
-/// <summary>"dataconfig_ridelevel".</summary>
+/// <summary>The rows of "dataconfig_ridelevel"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ridelevel
 {
@@ -118,7 +118,7 @@ public partial struct rideres
     public partial uint IsYrot { get; }
 }
 
-/// <summary>"dataconfig_rideskill".</summary>
+/// <summary>The rows of "dataconfig_rideskill"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct rideskill
 {
@@ -146,7 +146,7 @@ public partial struct rideskill
     }
 }
 
-/// <summary>"dataconfig_ridestar".</summary>
+/// <summary>The rows of "dataconfig_ridestar"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct ridestar
 {

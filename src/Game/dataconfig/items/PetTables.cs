@@ -3,7 +3,7 @@ namespace dataconfig;
 #pragma warning disable CS8981 // named as their tables
 // The pet, beast battle and sea elf tables. Compiled code reads only the beast battle settings of the current level.
 
-/// <summary>"dataconfig_petbase".</summary>
+/// <summary>The rows of "dataconfig_petbase"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct PetBase
 {
@@ -37,7 +37,7 @@ public partial struct PetBase
     }
 }
 
-/// <summary>"dataconfig_petskill".</summary>
+/// <summary>The rows of "dataconfig_petskill"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct PetSkill
 {
@@ -64,7 +64,7 @@ public partial struct PetSkill
     }
 }
 
-/// <summary>"dataconfig_petupgrade".</summary>
+/// <summary>The rows of "dataconfig_petupgrade"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct PetUpgrade
 {
@@ -126,7 +126,7 @@ public partial struct Petbattle
     public partial uint Provisional { get; }
 }
 
-/// <summary>"dataconfig_seaelvesbase".</summary>
+/// <summary>The rows of "dataconfig_seaelvesbase"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct SeaElvesBase
 {
@@ -177,7 +177,7 @@ public partial struct SeaElvesBase
     }
 }
 
-/// <summary>"dataconfig_seaelvesadv".</summary>
+/// <summary>The rows of "dataconfig_seaelvesadv"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct SeaElvesAdv
 {
@@ -198,7 +198,7 @@ public partial struct SeaElvesAdv
     }
 }
 
-/// <summary>"dataconfig_seaelvesadvpt".</summary>
+/// <summary>The rows of "dataconfig_seaelvesadvpt"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct SeaElvesAdvPt
 {
@@ -210,7 +210,7 @@ public partial struct SeaElvesAdvPt
     public partial uint Switch { get; }
 }
 
-/// <summary>"dataconfig_seaelvesbless".</summary>
+/// <summary>The rows of "dataconfig_seaelvesbless"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct SeaElvesBless
 {
@@ -230,7 +230,7 @@ public partial struct SeaElvesBless
     }
 }
 
-/// <summary>"dataconfig_seaelvesblessup".</summary>
+/// <summary>The rows of "dataconfig_seaelvesblessup"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct SeaElvesBlessUp
 {
@@ -250,7 +250,7 @@ public partial struct SeaElvesBlessUp
     }
 }
 
-/// <summary>"dataconfig_seaelveshole".</summary>
+/// <summary>The rows of "dataconfig_seaelveshole"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct SeaElvesHole
 {
@@ -273,7 +273,7 @@ public partial struct SeaElvesHole
     }
 }
 
-/// <summary>"dataconfig_seaelvessift".</summary>
+/// <summary>The rows of "dataconfig_seaelvessift"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct SeaElvesSift
 {
@@ -283,7 +283,7 @@ public partial struct SeaElvesSift
     public partial uint PlayerLVMin { get; }
 }
 
-/// <summary>"dataconfig_seaelvesstar".</summary>
+/// <summary>The rows of "dataconfig_seaelvesstar"; no compiled code reads them.</summary>
 [ConfigTable]
 public partial struct SeaElvesStar
 {

@@ -63,14 +63,15 @@ public class HeroTableTests
         kit.WriteTable("dataconfig_herobase", ViewKit.Source(typeof(HeroBase), "HeroID=1 Name=old SKI=[{5,6,7}]"));
         kit.WriteTable("dataconfig_specialwaking", ViewKit.Source(typeof(SpecialWaking), "ID=1 LoopNum=2 EvoBriAttr=[{1,\"x\",2,3,4,5}]"));
         GDataCPPRelated.OnGameStart();
-        var hero = new HeroBase(Store.GetData("dataconfig_herobase", "HeroID", 1u, HeroBase.Ctor).m_dataPtr);
-        var ski = hero.SKI;
+        var hero = Store.GetData("dataconfig_herobase", "HeroID", 1u, HeroBase.Ctor);
         var waking = Store.GetData("dataconfig_specialwaking", "ID", 1u, SpecialWaking.Ctor);
         int before = Store.GetPtr2ParamMapCount();
         var attr = waking.EvoBriAttr;
         Assert.Equal(1, attr.Count);
-        // its list is not recorded for a reload
+        // its list is not recorded for a reload; a remapped view's is
         Assert.Equal(before, Store.GetPtr2ParamMapCount());
+        var ski = hero.SKI;
+        Assert.Equal(before + 1, Store.GetPtr2ParamMapCount());
 
         kit.WriteTable("dataconfig_herobase", ViewKit.Source(typeof(HeroBase), "HeroID=1 Name=new SKI=[{8,9,10}]"));
         kit.Reload();
