@@ -167,7 +167,9 @@ public sealed class RecordViewGenerator : IIncrementalGenerator
                 sb.Append(i2).AppendLine("    get");
                 sb.Append(i2).AppendLine("    {");
                 sb.Append(i2).Append("        var p = global::NS_DataCenter.GData.GetVariableAttributePtr(").Append(ptr).Append(", ").Append(c.Place).AppendLine(");");
-                sb.Append(i2).Append("        global::NS_DataCenter.ResBinData.Instance.AddParam2MapIfNeed_intptr_int(global::NS_DataCenter.ConfigValueType.INTPTR_VARATTR, p, m_dataPtr, ").Append(c.Place).AppendLine(");");
+                // a view that reads its handle as held has nothing to find again after a reload: it records nothing
+                if (refresh)
+                    sb.Append(i2).Append("        global::NS_DataCenter.ResBinData.Instance.AddParam2MapIfNeed_intptr_int(global::NS_DataCenter.ConfigValueType.INTPTR_VARATTR, p, m_dataPtr, ").Append(c.Place).AppendLine(");");
                 sb.Append(i2).Append("        var a = default(").Append(c.TypeText).AppendLine(");");
                 sb.Append(i2).AppendLine("        a.Init(p);");
                 sb.Append(i2).AppendLine("        return a;");

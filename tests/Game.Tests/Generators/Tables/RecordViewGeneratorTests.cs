@@ -83,6 +83,21 @@ public class RecordViewGeneratorTests
         Assert.Contains(diagnostics, d => d.Id == id && d.Severity == DiagnosticSeverity.Error);
     }
 
+    // a view that holds its handle as found reads and hands out its lists without the reload map, and records none
+    [Fact]
+    public void HeldViewsNeitherRemapNorRecordTheirLists()
+    {
+        var (output, diagnostics, _) = Run(Valid.Replace("[ConfigTable]", "[ConfigTable(RefreshPtr = false)]"));
+        Assert.Empty(diagnostics);
+        Assert.Empty(output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
+        var text = string.Join("\n", output.SyntaxTrees.Skip(1).Select(t => t.ToString()));
+        Assert.Contains("GetVariableAttributePtr(m_dataPtr, 1)", text);
+        Assert.Contains("ReadUInt64(m_dataPtr, 6)", text);
+        Assert.DoesNotContain("RefreshPtr(m_dataPtr)", text);
+        Assert.DoesNotContain("AddParam2MapIfNeed_intptr_int", text);
+        Assert.Contains("AddParam2MapIfNeed_intptr_int", string.Join("\n", Run(Valid).output.SyntaxTrees.Skip(1).Select(t => t.ToString())));
+    }
+
     [Fact]
     public void InternalViewsGetAnInternalArrayCompanion()
     {
