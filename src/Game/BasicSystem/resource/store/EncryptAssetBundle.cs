@@ -99,35 +99,78 @@ namespace Zorv.ResourceSys
 
         public override bool CanSeek => true;
 
+        // Every read path funnels into the raw array read of the platform stream, which calls none of the
+        // overrides back, so each byte is unscrambled exactly once.
         public override int Read(byte[] array, int offset, int count)
         {
             int n = base.Read(array, offset, count);
-            for (int i = offset; i < offset + n; i++) array[i] ^= _xorKey;
+            Unscramble(array.AsSpan(offset, n));
             return n;
         }
 
         public override int Read(Span<byte> buffer)
         {
-            int n = base.Read(buffer);
-            for (int i = 0; i < n; i++) buffer[i] ^= _xorKey;
-            return n;
+            var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(buffer.Length, 1));
+            try
+            {
+                int n = base.Read(rented, 0, buffer.Length);
+                Unscramble(rented.AsSpan(0, n));
+                rented.AsSpan(0, n).CopyTo(buffer);
+                return n;
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+            }
         }
 
         public override int ReadByte()
         {
-            int b = base.ReadByte();
-            return b < 0 ? b : b ^ _xorKey;
+            var one = new byte[1];
+            return Read(one, 0, 1) == 0 ? -1 : one[0];
+        }
+
+        public override async Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
+        {
+            int n = await base.ReadAsync(buffer, offset, count, cancellationToken).ConfigureAwait(false);
+            Unscramble(buffer.AsSpan(offset, n));
+            return n;
         }
 
         public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
         {
-            int n = await base.ReadAsync(buffer, cancellationToken).ConfigureAwait(false);
-            var span = buffer.Span;
-            for (int i = 0; i < n; i++) span[i] ^= _xorKey;
-            return n;
+            var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(buffer.Length, 1));
+            try
+            {
+                int n = await ReadAsync(rented, 0, buffer.Length, cancellationToken).ConfigureAwait(false);
+                rented.AsMemory(0, n).CopyTo(buffer);
+                return n;
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+            }
         }
 
-        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
-            => ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+        void Unscramble(Span<byte> bytes)
+        {
+            for (int i = 0; i < bytes.Length; i++) bytes[i] ^= _xorKey;
+        }
+
+        // the platform stream copies past the read overrides; a copy must see unscrambled bytes too
+        public override void CopyTo(Stream destination, int bufferSize)
+        {
+            var buffer = new byte[Math.Max(bufferSize, 1)];
+            int n;
+            while ((n = Read(buffer, 0, buffer.Length)) > 0) destination.Write(buffer, 0, n);
+        }
+
+        public override async Task CopyToAsync(Stream destination, int bufferSize, CancellationToken cancellationToken)
+        {
+            var buffer = new byte[Math.Max(bufferSize, 1)];
+            int n;
+            while ((n = await ReadAsync(buffer.AsMemory(), cancellationToken).ConfigureAwait(false)) > 0)
+                await destination.WriteAsync(buffer.AsMemory(0, n), cancellationToken).ConfigureAwait(false);
+        }
     }
 }

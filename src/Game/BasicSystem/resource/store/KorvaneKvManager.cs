@@ -146,7 +146,7 @@ namespace Zorv.ResourceSys
         {
             isEncryptFile = false;
             if (string.IsNullOrEmpty(sourceFullName)) return null;
-            if (sourceFullName.Contains(s_persistentDataPath, StringComparison.Ordinal) || !IsMajar) return sourceFullName;
+            if (!IsMajar || IsUnder(sourceFullName, Persist()) && !IsUnder(sourceFullName, Streaming())) return sourceFullName;
             var e = GetEncryptFullName(sourceFullName, s_streamingAssetsPath) ?? GetEncryptFullName(sourceFullName, Application.dataPath);
             if (e == null) return sourceFullName;
             isEncryptFile = true;
@@ -312,7 +312,7 @@ namespace Zorv.ResourceSys
         /// <summary>Closes and forgets the stream of a bundle, also of one already unloaded (its file stays open otherwise).</summary>
         public static void DisposeBundleStream(AssetBundle bundle)
         {
-            if (bundle == null || !bundleStreamDic.Remove(bundle, out var s)) return;
+            if (bundle is null || !bundleStreamDic.Remove(bundle, out var s)) return;
             s.Dispose();
         }
 
@@ -481,6 +481,10 @@ namespace Zorv.ResourceSys
         static string Persist() => s_persistentDataPath.Length > 0 ? s_persistentDataPath : Application.persistentDataPath;
 
         static string Streaming() => s_streamingAssetsPath.Length > 0 ? s_streamingAssetsPath : Application.streamingAssetsPath;
+
+        // the streaming folder may lie inside the persistent one (a portable install); its files still map
+        static bool IsUnder(string path, string folder)
+            => folder.Length > 0 && path.StartsWith(folder.TrimEnd('/') + "/", StringComparison.Ordinal);
 
         static bool IsPlainName(string name)
             => name.Length > 0 && name != "." && name != ".." && name.IndexOfAny(s_separators) < 0 && !Path.IsPathRooted(name);
