@@ -105,7 +105,19 @@ namespace Zorv.ResourceSys
 
         public void UnInitialize() { }
 
-        public void Update() => UpdateCallbacks();
+        /// <summary>
+        /// The per-frame work. Both the engine (the component's own beat) and the kernel (its service tick) call it;
+        /// it runs once per frame whoever comes first.
+        /// </summary>
+        public void Update()
+        {
+            int frame = Time.frameCount;
+            if (frame == m_lastUpdateFrame) return;
+            m_lastUpdateFrame = frame;
+            UpdateCallbacks();
+        }
+
+        int m_lastUpdateFrame = -1;
 
         void OnApplicationQuit()
         {

@@ -29,7 +29,7 @@ namespace Zorv.ResourceSys
             {
                 // the copy is read and unscrambled now; only the opening is left to the request
                 var bytes = ResourceManager.ReadUnscrambled(abFullPath, BundleConfig.BundleEncryptKey);
-                return AssetBundle.LoadFromMemoryAsync(bytes!);
+                return AssetBundle.LoadFromMemoryAsync(bytes ?? Array.Empty<byte>());
             }
             return AssetBundle.LoadFromFileAsync(abFullPath, 0, ABEncryptManager.GarbageCount);
         }

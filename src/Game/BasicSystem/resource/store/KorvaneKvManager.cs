@@ -23,8 +23,20 @@ namespace Zorv.ResourceSys
 
         public static bool IsMajar { get; set; } = true;
         public static byte XorKey { get; set; } = DefaultXorKey;
-        public static string DesKey { get; set; } = DefaultDesKey;
-        public static byte[] DesKeyBytes { get; set; } = Encoding.Unicode.GetBytes(DefaultDesKey);
+        static string s_desKey = DefaultDesKey;
+
+        /// <summary>Four characters, whose UTF-16 bytes are the DES key and vector of the name tables.</summary>
+        public static string DesKey
+        {
+            get => s_desKey;
+            set
+            {
+                if (value == null || value.Length != 4) throw new ArgumentException("The name-table key is four characters.", nameof(value));
+                s_desKey = value;
+            }
+        }
+
+        public static byte[] DesKeyBytes { get; } = Encoding.Unicode.GetBytes(DefaultDesKey);
         public static string LuaBundleName { get; set; } = "KorvaneBnd";
         public static string BuildConfigName { get; set; } = "korvane.json";
         public static string EncryptExtensionName { get; set; } = ".vesper";
@@ -73,8 +85,22 @@ namespace Zorv.ResourceSys
             m_fileTable = ReadTable(BuildConfigName);
         }
 
-        // a packaged name table: Base64 of DES cipher text over a JSON object; missing means an empty table
+        // A packaged name table: Base64 of DES cipher text over a JSON object. A missing or damaged table is
+        // logged and reads as empty, so every name maps to itself.
         static JsonObject? ReadTable(string name)
+        {
+            try
+            {
+                return ReadTableOrThrow(name);
+            }
+            catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or System.Text.Json.JsonException or IOException or ArgumentException)
+            {
+                EngineDebug.LogError(name + " cannot be deciphered, its names are not used: " + e.GetType().Name);
+                return null;
+            }
+        }
+
+        static JsonObject? ReadTableOrThrow(string name)
         {
             string text;
             using (var s = StreamingAssetLoad.GetFile(name))
@@ -136,7 +162,8 @@ namespace Zorv.ResourceSys
         /// <summary>The enciphered full path under <paramref name="rootPath"/>, or null.</summary>
         public string? GetEncryptFullName(string fullName, string rootPath)
         {
-            if (string.IsNullOrEmpty(fullName) || string.IsNullOrEmpty(rootPath) || !fullName.Contains(rootPath, StringComparison.Ordinal)) return null;
+            // the root is cut from the front, so it must be the front
+            if (string.IsNullOrEmpty(fullName) || string.IsNullOrEmpty(rootPath) || !fullName.StartsWith(rootPath, StringComparison.Ordinal)) return null;
             if (fullName.Length <= rootPath.Length + 1) return null;
             var e = FindEncryptFileName(fullName.Substring(rootPath.Length + 1));
             return e == null ? null : rootPath + "/" + e;
@@ -267,7 +294,15 @@ namespace Zorv.ResourceSys
                 return null;
             }
             using var r = new StreamReader(s, Encoding.UTF8);
-            return StrEncryptTool.DesDecrypt(r.ReadToEnd().Trim(), DesKey);
+            try
+            {
+                return StrEncryptTool.DesDecrypt(r.ReadToEnd().Trim(), DesKey);
+            }
+            catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or IOException)
+            {
+                EngineDebug.LogError("cannot decipher fileContent " + name + ": " + e.GetType().Name);
+                return null;
+            }
         }
 
         // ---- built-in resources ---------------------------------------------------------------------------
@@ -501,7 +536,7 @@ namespace Zorv.ResourceSys
             s_persistentDataPath = s_streamingAssetsPath = "";
             IsMajar = true;
             XorKey = DefaultXorKey;
-            DesKey = DefaultDesKey;
+            s_desKey = DefaultDesKey;
         }
     }
 }

@@ -36,8 +36,8 @@ namespace Zorv.ResourceSys
     }
 
     /// <summary>
-    /// Where the store reaches subsystems that come later. Each slot starts with a plain local stand-in; the real
-    /// subsystem puts itself in when it starts.
+    /// Where the store reaches subsystems that come later. Each slot starts with a plain local stand-in (the asset
+    /// map with the resource manager's own); the real subsystem puts itself in when it starts.
     /// </summary>
     public static class StoreHooks
     {

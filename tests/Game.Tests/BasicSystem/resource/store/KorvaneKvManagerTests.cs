@@ -80,6 +80,19 @@ public class KorvaneKvManagerTests
     }
 
     [Fact]
+    public void A_table_under_another_key_is_logged_without_the_key_and_maps_nothing()
+    {
+        using var f = Arrange(("assets/c3d4.bin", System.Text.Encoding.UTF8.GetBytes(StrEncryptTool.DesEncrypt("t", "oThr"))));
+        KorvaneKvManager.DesKey = "WrNg";
+        KorvaneKvManager.Init();
+        Assert.Contains(f.E.Log.Errors, m => m.StartsWith("korvane.json cannot be deciphered", StringComparison.Ordinal));
+        Assert.Equal("noext.ab", KorvaneKvManager.Instance.TryGetEncryptFileName("noext.ab"));
+        Assert.DoesNotContain(f.E.Log.Messages, m => m.message.Contains("WrNg", StringComparison.Ordinal));
+        Assert.Throws<ArgumentException>(() => KorvaneKvManager.DesKey = "five!");
+        Assert.Equal("WrNg", KorvaneKvManager.DesKey);
+    }
+
+    [Fact]
     public void Texts_and_audio_names_decipher_with_the_key()
     {
         using var f = Arrange(
