@@ -82,8 +82,10 @@ namespace Zorv.ResourceSys
         {
             s_persistentDataPath = Application.persistentDataPath;
             s_streamingAssetsPath = Application.streamingAssetsPath;
-            m_fileTable = ReadTable(BuildConfigName);
+            MakeAllFileDictionary();
         }
+
+        void MakeAllFileDictionary() => m_fileTable = ReadTable(BuildConfigName);
 
         // A packaged name table: Base64 of DES cipher text over a JSON object. A missing or damaged table is
         // logged and reads as empty, so every name maps to itself.

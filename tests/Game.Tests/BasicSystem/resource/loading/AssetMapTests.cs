@@ -127,7 +127,8 @@ public class AssetMapTests
         f.PackageBytes(entries.ToArray());
         f.Write(f.Urgent + "version.bytes", StoreFixture.Version(urgentHighest ? "1.0.1" : "0.9.0"));
         if (inUrgent) f.WriteBytes(f.Urgent + "Assets2BundleMapping.ab", MapBytes(("a.gameobject", "urgent")));
-        if (unzipped || expected == "persist") f.WriteBytes(f.Persist + "Assets2BundleMapping.ab", MapBytes(("a.gameobject", "persist")));
+        // the persistent copy is always there: with the first package not unpacked it is skipped all the same
+        f.WriteBytes(f.Persist + "Assets2BundleMapping.ab", MapBytes(("a.gameobject", "persist")));
         BundleConfig.SetUnzipFirstPackageOnGameStart(unzipped);
         using var s = ResourceManager.GetFileStream("Assets2BundleMapping.ab");
         if (expected == null)
@@ -146,6 +147,7 @@ public class AssetMapTests
     public void The_dependency_index_links_records_and_a_map_load_flushes_them_keeping_assets()
     {
         using var f = new StoreFixture();
+        WriteMap(f.Persist, ("hero.gameobject", "m"));
         var rm = ResourceManager.Instance!;
         var idx = new AllAsset2ABDepInfo();
         var entry = new Asset2ABDepMap { assetName = "hero.gameobject" };
@@ -171,6 +173,8 @@ public class AssetMapTests
         rm.m_refCountDic["d"] = d;
         rm.BuildABDepWithAssetName("hero.gameobject");
         Assert.Same(m, Assert.Single(d.MainABInfoList));
+        Assert.Same(m, rm.GetAbInfoDataByAssetName("Hero", typeof(GameObject)));
+        Assert.Null(rm.GetAbInfoDataByAssetName("", typeof(GameObject)));
 
         var asset = d.Bundle!.LoadAsset("t/d.txt");
         rm.LoadAssetMapAB();
