@@ -51,7 +51,8 @@ public sealed class ContentBuild
         return (manifest, list);
     }
 
-    public Result Run(string manifestName, IReadOnlyList<PackagePlan> plans)
+    /// <summary>Builds the packages; with <paramref name="storeFolder"/> they are also written in the resource store's layout (<see cref="StoreLayout"/>).</summary>
+    public Result Run(string manifestName, IReadOnlyList<PackagePlan> plans, string? storeFolder = null)
     {
         var owner = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         var files = new Dictionary<string, List<string>>();
@@ -81,10 +82,12 @@ public sealed class ContentBuild
 
         int written = 0, unchanged = 0;
         var infos = new List<AssetBundleManifest.BundleInfo>();
+        var store = new List<StoreLayout.Bundle>();
         foreach (var plan in plans)
         {
             var w = new PackageWriter(plan.Name) { IsScenePackage = plan.Scenes };
             var deps = new SortedSet<string>(plan.Dependencies, StringComparer.Ordinal);
+            var entries = new List<PackageEntry>();
             foreach (var rel in files[plan.Name])
             {
                 var (type, format) = AssetTypes.ForFile(rel)!.Value;
@@ -98,6 +101,7 @@ public sealed class ContentBuild
                 }
                 if (format == "json") CollectReferences(rel, data, owner, plan.Name, deps);
                 w.Add(rel, type, format, data, plan.Compress);
+                entries.Add(new PackageEntry(rel, type, format, 0, 0, 0, 0, 0));
             }
             foreach (var d in deps)
                 if (!files.ContainsKey(d)) throw new BuildException($"package '{plan.Name}' depends on '{d}', which is not described");
@@ -105,12 +109,19 @@ public sealed class ContentBuild
             if (WriteIfChanged(Path.Combine(_output, plan.Name), bytes)) written++;
             else unchanged++;
             infos.Add(new AssetBundleManifest.BundleInfo(plan.Name, Hash128.Compute(bytes), Crc32.Compute(bytes), deps.ToArray()));
+            store.Add(new StoreLayout.Bundle(plan.Name, entries, deps.ToArray(), bytes));
         }
         CheckCycles(infos);
         var mw = new PackageWriter(manifestName);
         mw.Add("AssetBundleManifest", "AssetBundleManifest", "json", Encoding.UTF8.GetBytes(AssetBundleManifest.ToJson(infos)));
         if (WriteIfChanged(Path.Combine(_output, manifestName), mw.ToArray())) written++;
         else unchanged++;
+        if (storeFolder != null)
+        {
+            var (w2, u2) = StoreLayout.Write(Path.GetFullPath(storeFolder), store, WriteIfChanged);
+            written += w2;
+            unchanged += u2;
+        }
         return new Result(written, unchanged, _warnings);
     }
 

@@ -1,8 +1,8 @@
 using PackageBuilder;
 
-// PackageBuilder --content <folder> --out <folder> [--description <build.json>]
+// PackageBuilder --content <folder> --out <folder> [--description <build.json>] [--store <folder>]
 // PackageBuilder --app-package <streaming folder> --out <package file>
-string? content = null, output = null, description = null, appPackage = null;
+string? content = null, output = null, description = null, appPackage = null, store = null;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -16,6 +16,9 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--description":
             description = args[i + 1];
             break;
+        case "--store":
+            store = args[i + 1];
+            break;
         case "--app-package":
             appPackage = args[i + 1];
             break;
@@ -26,7 +29,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 }
 if ((content == null) == (appPackage == null) || output == null || args.Length % 2 != 0)
 {
-    Console.Error.WriteLine("usage: PackageBuilder --content <folder> --out <folder> [--description <build.json>]");
+    Console.Error.WriteLine("usage: PackageBuilder --content <folder> --out <folder> [--description <build.json>] [--store <folder>]");
     Console.Error.WriteLine("       PackageBuilder --app-package <streaming folder> --out <package file>");
     return 2;
 }
@@ -48,7 +51,7 @@ description ??= Path.Combine(content!, "build.json");
 try
 {
     var (manifest, packages) = ContentBuild.ReadDescription(description);
-    var result = new ContentBuild(content!, output).Run(manifest, packages);
+    var result = new ContentBuild(content!, output).Run(manifest, packages, store);
     foreach (var w in result.Warnings) Console.WriteLine($"PackageBuilder: warning: {w}");
     Console.WriteLine($"PackageBuilder: {result.Written} written, {result.Unchanged} unchanged -> {Path.GetFullPath(output)}");
     return 0;

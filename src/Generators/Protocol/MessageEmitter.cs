@@ -22,9 +22,20 @@ internal static class MessageEmitter
 
     private static readonly SymbolDisplayFormat QualifiedPlain = SymbolDisplayFormat.FullyQualifiedFormat;
 
+    private static string CaseMark(string name)
+    {
+        var places = new System.Text.StringBuilder();
+        for (int i = 0; i < name.Length; i++)
+            if (char.IsUpper(name[i])) places.Append('.').Append(i);
+        return places.Length == 0 ? "" : ".U" + places.ToString().Substring(1).Replace('.', '_');
+    }
+
     public static EmitResult Emit(INamedTypeSymbol type, CancellationToken ct)
     {
-        string hint = type.ToDisplayString().Replace('<', '_').Replace('>', '_') + ".g.cs";
+        // hint names are compared without case, so names that differ only in case ("AllAssetbundleInfo",
+        // "AllAssetBundleInfo") carry their upper-case letter places as well
+        string display = type.ToDisplayString();
+        string hint = display.Replace('<', '_').Replace('>', '_') + CaseMark(display) + ".g.cs";
         var diagnostics = new List<DiagnosticInfo>();
         var fields = new List<FieldModel>();
 

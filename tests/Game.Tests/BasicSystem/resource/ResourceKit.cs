@@ -28,11 +28,21 @@ public sealed class StoreFixture : IDisposable
 
     /// <summary>Writes the application package with the given entries (names as in the archive).</summary>
     public void Package(params (string name, string text)[] entries)
+        => PackageBytes(entries.Select(e => (e.name, System.Text.Encoding.UTF8.GetBytes(e.text))).ToArray());
+
+    /// <summary>The same with binary entries.</summary>
+    public void PackageBytes(params (string name, byte[] data)[] entries)
     {
         var z = new ZipFixture();
-        foreach (var (n, t) in entries) z.Add(n, t);
+        foreach (var (n, d) in entries) z.Add(n, d);
         File.WriteAllBytes(PackagePath, z.ToBytes());
         StreamingAssetLoad.Release();
+    }
+
+    public void WriteBytes(string fullPath, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+        File.WriteAllBytes(fullPath, bytes);
     }
 
     public static string Version(string num, string hadGm = "false")
@@ -56,6 +66,9 @@ public static class ResourceKit
 {
     public static void Reset(Zorv.TargetPlatform platform)
     {
+        ResourceManager.ResetForTests();
+        ResourceHooks.Reset();
+        KorvaneKvManager.ResetForTests();
         BundleConfig.ResetForTests(platform);
         StreamingAssetLoad.Release();
         StoreHooks.Reset();

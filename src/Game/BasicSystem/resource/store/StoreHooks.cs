@@ -36,8 +36,8 @@ namespace Zorv.ResourceSys
     }
 
     /// <summary>
-    /// Where the store reaches subsystems that come later. Each slot starts with a plain local stand-in; the real
-    /// subsystem puts itself in when it starts.
+    /// Where the store reaches subsystems that come later. Each slot starts with a plain local stand-in (the asset
+    /// map with the resource manager's own); the real subsystem puts itself in when it starts.
     /// </summary>
     public static class StoreHooks
     {
@@ -45,13 +45,13 @@ namespace Zorv.ResourceSys
 
         public static IAppVersionSource AppVersion { get; set; } = new EngineAppVersion();
 
-        public static IAssetMapLookup AssetMap { get; set; } = new NoAssetMap();
+        public static IAssetMapLookup AssetMap { get; set; } = new ManagerAssetMap();
 
         internal static void Reset()
         {
             UpdateRecords = new NoUpdateRecords();
             AppVersion = new EngineAppVersion();
-            AssetMap = new NoAssetMap();
+            AssetMap = new ManagerAssetMap();
         }
     }
 
@@ -82,19 +82,9 @@ namespace Zorv.ResourceSys
         public string GetAppVersionName() => Application.version;
     }
 
-    /// <summary>Stand-in until the asset map exists: it lists nothing (said once).</summary>
-    internal sealed class NoAssetMap : IAssetMapLookup
+    /// <summary>The resource manager's asset map (the service is made and initialized on first use, as the kernel's getter does).</summary>
+    internal sealed class ManagerAssetMap : IAssetMapLookup
     {
-        bool _told;
-
-        public string? GetAbNameByAssetName(string assetName, Type type)
-        {
-            if (!_told)
-            {
-                _told = true;
-                ReleaseLogger.LogWarning("BundleConfig", 3, "Admin", "No asset map yet: asked for the bundle of {0}", assetName);
-            }
-            return null;
-        }
+        public string? GetAbNameByAssetName(string assetName, Type type) => ResourceManager.Instance?.GetAbNameByAssetName(assetName, type);
     }
 }
