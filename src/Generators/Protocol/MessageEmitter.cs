@@ -147,8 +147,9 @@ internal static class MessageEmitter
             FieldKind.Enum => FirstMember(valueType),
             _ => "0",
         };
-        model.ResetOnDecode = !model.Repeated &&
-            (model.DefaultExpression != null || (model.Kind == FieldKind.Enum && !noDecodeReset));
+        // NoDecodeReset keeps a field through a decode that does not mention it, declared default or not.
+        model.ResetOnDecode = !model.Repeated && !noDecodeReset &&
+            (model.DefaultExpression != null || model.Kind == FieldKind.Enum);
         if (model.Kind == FieldKind.Message)
             model.NestedNeedsCheck = MessageModel.NeedsCheck((INamedTypeSymbol)valueType);
 

@@ -171,6 +171,24 @@ public class ReuseTests
     }
 
     [Fact]
+    public void A_kept_default_is_set_by_construction_and_Clear_but_not_by_a_decode()
+    {
+        var kept = new KeptDefaultMessage();
+        Assert.Equal(((TestKind)0, 4u), (kept.Kind, kept.Count));
+        Assert.Equal(B(8, 0, 16, 4), KeptDefaultMessage.SerializeToBytes(kept));
+
+        kept.Kind = TestKind.Second;
+        kept.Count = 9;
+        KeptDefaultMessage.Deserialize(B(), kept);
+        Assert.Equal((TestKind.Second, 9u), (kept.Kind, kept.Count));
+        KeptDefaultMessage.Deserialize(B(8, 3), kept);
+        Assert.Equal((TestKind.First, 9u), (kept.Kind, kept.Count));
+
+        kept.Clear();
+        Assert.Equal(((TestKind)0, 4u), (kept.Kind, kept.Count));
+    }
+
+    [Fact]
     public void A_text_default_holds_after_construction_Clear_and_at_each_decode()
     {
         var text = new TextDefaultMessage();

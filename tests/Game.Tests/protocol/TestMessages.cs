@@ -49,3 +49,12 @@ public partial class TextDefaultMessage
     [ProtoField(1, Default = "none")] private string? _Named;
     [ProtoField(2)] private string? _Plain;
 }
+
+/// <summary>Declared defaults that a decode keeps: an enumeration set back to a value that names no member, and a
+/// number.</summary>
+[ProtoMessage]
+public partial class KeptDefaultMessage
+{
+    [ProtoField(1, Default = 0, NoDecodeReset = true)] private TestKind _Kind;
+    [ProtoField(2, Default = 4u, NoDecodeReset = true)] private uint _Count;
+}

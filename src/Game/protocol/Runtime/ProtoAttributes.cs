@@ -27,8 +27,8 @@ public sealed class ProtoFieldAttribute : Attribute
     /// the start of every decode into an instance.</summary>
     public object? Default { get; set; }
 
-    /// <summary>An enumeration field without a declared default that a decode leaves as it was when the input
-    /// does not mention it (Clear still resets it).</summary>
+    /// <summary>A number, bool, enum or text field that a decode leaves as it was when the input does not mention
+    /// it, although it has a declared default or is an enumeration (the constructor and Clear still set it).</summary>
     public bool NoDecodeReset { get; set; }
 
     /// <summary>Write this field right after the field with this number instead of in field-number order.</summary>
