@@ -286,6 +286,21 @@ namespace Network
 
         public List<MsgInfo> GetAll() => m_list;
 
+        public void RemoveAt(int index) => m_list.RemoveAt(index);
+
+        /// <summary>Finds the first record with the sequence number and takes it out of the list.</summary>
+        public MsgInfo? Take(uint uSeqID)
+        {
+            for (int i = 0; i < m_list.Count; i++)
+            {
+                var info = m_list[i];
+                if (info.m_uSeqId != uSeqID) continue;
+                m_list.RemoveAt(i);
+                return info;
+            }
+            return null;
+        }
+
         public void ClearAll() => m_list.Clear();
     }
 }
