@@ -221,6 +221,9 @@ namespace Network
 
         public DataChnlType ChnlType => m_chnlType;
 
+        /// <summary>Let go of its transport and caches: a channel object that only waits for its destruction.</summary>
+        public bool IsReleased => m_uninitialised;
+
         public bool IsSolveProtoLoss
         {
             get => _isSolveProtoLoss;

@@ -192,8 +192,8 @@ namespace Network
 
         public DataChnlType ChnlType => m_dataChnlType;
 
-        /// <summary>The channel object, or null when it is gone.</summary>
-        public NetChnl? Chnl => m_NetChnl != null ? m_NetChnl : null;
+        /// <summary>The channel object, or null when it is gone (destroyed, or let go and awaiting destruction).</summary>
+        public NetChnl? Chnl => m_NetChnl != null && !m_NetChnl.IsReleased ? m_NetChnl : null;
 
         public DelegateOnDatachnlConnect? OnChnlConnect
         {
