@@ -220,6 +220,8 @@ namespace Network
         {
             GameRecorder.enabled = true;
             if (data == null) Init();
+            // nothing readable: the live channels stay live
+            if (data == null) return;
             ResetData();
             isPlaying = true;
             currPlayTime = 0;

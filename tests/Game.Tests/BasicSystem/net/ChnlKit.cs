@@ -76,9 +76,9 @@ public sealed class ChnlKit : IDisposable
     public readonly RecordingNotifier Notifier = new();
     readonly int _main, _recv;
 
-    public ChnlKit()
+    public ChnlKit(float frameDelta = FrameDelta)
     {
-        Engine = new TestEngine(FrameDelta);
+        Engine = new TestEngine(frameDelta);
         GameKit.ResetCore();
         RunMode.Instance.ResetForTests();
         ProtocolCountTool.ResetForTests();
