@@ -250,6 +250,8 @@ namespace Network
 
         internal TCPChnl? Transport => m_TCPChnl;
 
+        internal PackCacheQueue? SentCache => m_PackCache;
+
         internal PackCodec? Codec(ThreadPackCodec key) => m_packCodecDic.TryGetValue((int)key, out var c) ? c : null;
 
         /// <summary>Destroys the object; the channel lets go of everything at once, not at the end of the frame.</summary>
@@ -521,19 +523,23 @@ namespace Network
             var cache = m_PackCache;
             if (cache == null || cache.Count == 0) return;
             float now = Time.realtimeSinceStartup;
-            var all = cache.GetAll();
             // requests waiting to be sent have never been sent, so only the sent cache can time out
-            for (int i = all.Count - 1; i >= 0; i--)
+            var node = cache.LastNode;
+            while (node != null)
             {
-                // a failure handler may have disconnected the channel and emptied the cache
-                if (m_PackCache != cache || i >= all.Count) break;
-                var info = all[i];
-                if (!ProcMsgTimeout(info, now)) continue;
-                // out of the cache before its handler runs, so a disconnect there cannot fail it twice
-                cache.RemoveAt(i);
-                if (ProtocolCountTool.isStart) ProtocolCountTool.instance.PushCStatCmdTimeOut(info.m_CmdId);
-                FailRecord(info, CMsgResult.MsgTimeOut);
-                ReleaseRecord(info);
+                var prev = node.Previous;
+                var info = node.Value;
+                if (ProcMsgTimeout(info, now))
+                {
+                    // out of the cache before its handler runs, so a disconnect there cannot fail it twice
+                    cache.RemoveNode(node);
+                    if (ProtocolCountTool.isStart) ProtocolCountTool.instance.PushCStatCmdTimeOut(info.m_CmdId);
+                    FailRecord(info, CMsgResult.MsgTimeOut);
+                    ReleaseRecord(info);
+                    // a failure handler may have disconnected the channel and emptied the cache
+                    if (m_PackCache != cache || (prev != null && !cache.Holds(prev))) break;
+                }
+                node = prev;
             }
         }
 
@@ -591,7 +597,7 @@ namespace Network
             if (ProtocolCountTool.isStart)
             {
                 ProtocolCountTool.instance.PushCStatSend_Count(pending.Count);
-                foreach (var info in pending.GetAll()) ProtocolCountTool.instance.PushCStatSend_Bytes((int)(info.m_Msg?.Length ?? 0));
+                foreach (var info in pending) ProtocolCountTool.instance.PushCStatSend_Bytes((int)(info.m_Msg?.Length ?? 0));
             }
             var codec = Codec(ThreadPackCodec.MainThread)!;
             while (pending.Pop() is { } info)

@@ -127,6 +127,13 @@ public sealed class ChnlKit : IDisposable
         return frames;
     }
 
+    /// <summary>The task's result, failing after the loopback time-out.</summary>
+    public static T Await<T>(Task<T> t)
+    {
+        Assert.True(t.Wait(LoopbackServer.Timeout), "a server task did not finish");
+        return t.Result;
+    }
+
     public static MemoryStream Body(params byte[] bytes)
     {
         var ms = MemoryStreamPool.MainThreadMsPool.New();

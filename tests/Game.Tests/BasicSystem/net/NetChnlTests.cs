@@ -137,8 +137,7 @@ public class NetChnlTests : IDisposable
         Assert.Equal(0, _data.Chnl!.PendingRoundTrips);
 
         NetEngine.Instance.Destroy();
-        Assert.True(reader.Wait(LoopbackServer.Timeout));
-        var frames = reader.Result.ToList();
+        var frames = ChnlKit.Await(reader).ToList();
         Assert.Equal(sends, frames.Count);
         Assert.All(frames, f => Assert.Equal((2001u, seq), (f.cmd, f.seq)));
         _kit.AssertPoolsBalanced();
@@ -248,8 +247,7 @@ public class NetChnlTests : IDisposable
         _kit.Step();
         Assert.Equal("cb 2001 NetworkError -", _kit.Calls[0]);
         NetEngine.Instance.Destroy();
-        Assert.True(reader.Wait(LoopbackServer.Timeout));
-        Assert.Empty(reader.Result);
+        Assert.Empty(ChnlKit.Await(reader));
         _kit.AssertPoolsBalanced();
     }
 }

@@ -87,6 +87,29 @@ public class NetEngineTests : IDisposable
         _kit.AssertPoolsBalanced();
     }
 
+    [Fact]
+    public void The_sent_cache_finds_records_by_sequence_in_order_also_when_numbers_are_shared()
+    {
+        static MsgInfo I(uint s) => new() { m_uSeqId = s };
+        var q = new PackCacheQueue();
+        MsgInfo a = I(7), b = I(8), c = I(7), d = I(9);
+        foreach (var x in new[] { a, b, c, d }) q.Push_Back(x);
+        Assert.Same(a, q.Take(7));
+        Assert.Same(c, q.Find(7));
+        q.Remove(d);
+        Assert.Null(q.Find(9));
+        Assert.Same(c, q.Take(7));
+        Assert.Null(q.Take(7));
+        Assert.Equal([b], q.GetAll());
+        var e = I(8);
+        q.Push_Front(e);
+        Assert.Same(e, q.Find(8));
+        Assert.Same(e, q.Pop());
+        Assert.Same(b, q.Find(8));
+        q.Remove(e); // no longer held: nothing happens
+        Assert.Equal(1, q.Count);
+    }
+
     [Theory]
     [InlineData(0f, 5f)]
     [InlineData(0.5f, 5f)]
