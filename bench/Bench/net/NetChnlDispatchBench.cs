@@ -62,7 +62,7 @@ public class NetChnlDispatchBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_bursts > 0) Console.WriteLine($"// {GetType().Name} InOrder={InOrder}: {(double)_frames / _bursts:0.#} frames per burst");
+        if (_bursts > 0) Console.WriteLine($"// {nameof(NetChnlDispatchBench)} InOrder={InOrder}: {(double)_frames / _bursts:0.#} frames per burst");
         _chnl.Destroy();
         _host.Dispose();
     }

@@ -317,6 +317,15 @@ namespace Network
             ReleaseLogger.Log("RecordPlayer", 4, "Admin", "C#侧协议处理耗时统计:\n" + sb);
         }
 
+        /// <summary>
+        /// Would convert a recording of the legacy object-serialised format. Such files are never deserialised as
+        /// objects here, and no safe reader of that format is part of the client yet: the call says so.
+        /// </summary>
+        public static void TransferData()
+        {
+            ReleaseLogger.LogError("RecordPlayer", 2, "Admin", "Converting a legacy recording ({0}) is not supported by this client", GameRecorder.RecordFileName);
+        }
+
         internal static void ResetForTests()
         {
             currPlayTime = 0;

@@ -193,6 +193,62 @@ public class NetChnlTests : IDisposable
     }
 
     [Fact]
+    public void Connecting_again_to_the_same_address_does_nothing_and_to_another_fails_what_was_outstanding()
+    {
+        ConnectPlain();
+        Assert.False(_data.Connect("127.0.0.1", _server.Port));
+        _data.SendMsg(2001, ChnlKit.Body(1), _kit.Recorder("cb"), 0, 30);
+        _server.ReadRequest(_kit);
+        using var other = new LoopbackServer();
+        Assert.True(_data.Connect("127.0.0.1", other.Port));
+        Assert.Equal(["cb 2001 MsgChnlClose -", "lua NetworkMgr.OnSocketTimeout 2001 1 01 4"], _kit.Calls);
+        other.AcceptWhileStepping(_kit);
+        _kit.StepUntil(() => _data.GetCurEChnlState(), "the new connection");
+        EndAndCheckPools();
+    }
+
+    static List<System.Net.Sockets.TcpClient> FillQueue(int port)
+    {
+        var fillers = new List<System.Net.Sockets.TcpClient>();
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new System.Net.Sockets.TcpClient();
+            if (!c.ConnectAsync("127.0.0.1", port).Wait(200))
+            {
+                c.Dispose();
+                break;
+            }
+            fillers.Add(c);
+        }
+        return fillers;
+    }
+
+    [Fact]
+    public void A_connect_that_never_completes_ends_after_five_seconds_with_close_code_2()
+    {
+        // a listener that accepts nothing: once its queue is full, further connects hang unanswered
+        using var full = new LoopbackServer(backlog: 0);
+        var fillers = FillQueue(full.Port);
+        try
+        {
+            var closes = new List<int>();
+            _data.AddCloseEventHander(closes.Add);
+            int lost = 0;
+            Messenger.AddListener(MSG_DEFINE.MSG_LOST_CONNECT_TO_SERVER, () => lost++);
+            _data.Connect("127.0.0.1", full.Port);
+            int frames = _kit.StepUntil(() => closes.Count > 0, "the channel's connect timer");
+            Assert.Equal((2, 1, 1), (closes[0], closes.Count, lost));
+            Assert.InRange(frames * ChnlKit.FrameDelta, 5f, 5.1f);
+            Assert.False(_data.ShouldShowFlower());
+        }
+        finally
+        {
+            foreach (var c in fillers) c.Dispose();
+        }
+        EndAndCheckPools();
+    }
+
+    [Fact]
     public void A_refusing_server_costs_three_attempts_then_one_lost_event_and_close_code_2()
     {
         int port;
