@@ -249,6 +249,63 @@ public class NetChnlTests : IDisposable
     }
 
     [Fact]
+    public void A_login_without_answer_takes_the_channel_through_a_new_connection_and_a_new_login()
+    {
+        _data.SetLoginReq(1003, [0xAA]);
+        _data.Connect("127.0.0.1", _server.Port);
+        _server.AcceptWhileStepping(_kit);
+        var first = _server.ReadRequest(_kit);
+        // no answer: after its 8 s the channel connects and logs in again
+        _server.AcceptWhileStepping(_kit);
+        var second = _server.ReadRequest(_kit);
+        Assert.Equal((1003u, 1003u), (first.cmd, second.cmd));
+        Assert.True(second.seq > first.seq);
+        Assert.True(_data.ShouldShowFlower());
+        _server.Reply(1003, second.seq, [0x01]);
+        _kit.StepUntil(() => _data.GetCurEChnlState(), "the login");
+        EndAndCheckPools();
+    }
+
+    [Fact]
+    public void A_line_declared_broken_waits_for_the_user_and_the_next_request_reconnects()
+    {
+        _data.SetLoginReq(1003, [0xAA]);
+        _data.Connect("127.0.0.1", _server.Port);
+        _server.AcceptWhileStepping(_kit);
+        _server.Reply(1003, _server.ReadRequest(_kit).seq, [0x01]);
+        _kit.StepUntil(() => _data.GetCurEChnlState(), "the login");
+        int lost = 0;
+        Messenger.AddListener(MSG_DEFINE.MSG_LOST_CONNECT_TO_SERVER, () => lost++);
+        var closes = new List<int>();
+        _data.AddCloseEventHander(closes.Add);
+
+        ((NetAliveGameSrv)_data.GetNetAlive()!).SetNetBroken();
+        Assert.Equal((1, false), (lost, _data.GetCurEChnlState()));
+        _kit.Step(20);
+        Assert.Empty(closes); // only codes 2 and 5 reach the data channel's close handlers
+
+        _data.SendMsg(2001, ChnlKit.Body(1), _kit.Recorder("cb"), 0, 30);
+        _server.AcceptWhileStepping(_kit);
+        _server.Reply(1003, _server.ReadRequest(_kit).seq, [0x01]);
+        var req = _server.ReadRequest(_kit);
+        Assert.Equal(2001u, req.cmd);
+        EndAndCheckPools();
+    }
+
+    [Fact]
+    public void A_request_too_large_for_the_sender_fails_at_once()
+    {
+        ConnectPlain();
+        var big = MemoryStreamPool.MainThreadMsPool.New();
+        big.Write(new byte[600_000]);
+        _data.SendMsg(2001, big, _kit.Recorder("cb"), 3, 30);
+        _kit.Step();
+        Assert.Equal("cb 2001 InternalError -", _kit.Calls[0]);
+        Assert.Equal(0, _data.GetCurPackCacheCount());
+        EndAndCheckPools();
+    }
+
+    [Fact]
     public void A_refusing_server_costs_three_attempts_then_one_lost_event_and_close_code_2()
     {
         int port;
