@@ -222,6 +222,36 @@ public class NetEngineTests : IDisposable
         _kit.AssertPoolsBalanced();
     }
 
+    [Theory]
+    [InlineData(DataChnlType.GAME, "NetworkMgr")]
+    [InlineData(DataChnlType.PLAT, "NetworkMgr")]
+    [InlineData(DataChnlType.SOCIAL, "NetworkSocialMgr")]
+    public void The_channel_type_picks_the_script_functions(DataChnlType type, string mgr)
+    {
+        var b = new Broadcast { dataChnlType = type };
+        var p = Pack(3001, 0, 1);
+        p.NotifyMsgSeqID = 5;
+        b.DispatchMsg(p);
+        var info = MsgInfoPool.New(9, 2001, null, null, 0, 1, true, 0);
+        info.HandleCallBack(p.msBuf, type);
+        info.HandleTimeout(CMsgResult.MsgTimeOut, type);
+        Assert.Equal([$"lua {mgr}.OnSocket 3001 0 5 01", $"lua {mgr}.OnSocket 2001 9 0 01", $"lua {mgr}.OnSocketTimeout 2001 9  3"], _kit.Calls);
+        MsgInfoPool.Delete(info);
+        MemoryStreamPool.RecvThreadMsPool.Delete(p.msBuf);
+        CmdPackPool.Recycle(p);
+    }
+
+    [Fact]
+    public void A_request_made_before_the_scripts_started_is_never_reported_to_them()
+    {
+        _kit.Lua.MainState = null;
+        var info = MsgInfoPool.New(9, 2001, null, _kit.Recorder("cb"), 0, 1, true, 0);
+        _kit.Lua.MainState = new object();
+        info.HandleTimeout(CMsgResult.MsgTimeOut, DataChnlType.GAME);
+        Assert.Equal(["cb 2001 MsgTimeOut -"], _kit.Calls);
+        MsgInfoPool.Delete(info);
+    }
+
     [Fact]
     public void The_login_record_survives_its_reply_and_any_other_record_goes_back_to_the_pool()
     {
