@@ -343,6 +343,8 @@ namespace Network
             bool connected = m_TCPChnl != null && m_TCPChnl.IsConnected();
             if (srv == m_strIP && port == m_nPort && connected) return false;
             if (connected) Disconnect();
+            // an attempt still in flight would hold the transport until its time-out: drop it (it reports nothing)
+            else if (m_TCPChnl != null && m_TCPChnl.ChnlState is ENetStatus.csStarting or ENetStatus.csConnecting) m_TCPChnl.Disconnect();
             ReleaseLogger.Log("Network", 4, "Admin", "NetChnl.Connect ip= {0}, port= {1}", srv, port);
             m_strIP = srv;
             m_nPort = port;

@@ -249,6 +249,28 @@ public class NetChnlTests : IDisposable
     }
 
     [Fact]
+    public void Connecting_elsewhere_while_an_attempt_hangs_connects_at_once()
+    {
+        using var full = new LoopbackServer(backlog: 0);
+        var fillers = FillQueue(full.Port);
+        try
+        {
+            _data.Connect("127.0.0.1", full.Port);
+            _kit.Step(10);
+            Assert.True(_data.ShouldShowFlower());
+            Assert.True(_data.Connect("127.0.0.1", _server.Port));
+            _server.AcceptWhileStepping(_kit);
+            int frames = _kit.StepUntil(() => _data.GetCurEChnlState(), "the channel to connect");
+            Assert.True(frames * ChnlKit.FrameDelta < 4f, "the hanging attempt held the transport");
+        }
+        finally
+        {
+            foreach (var c in fillers) c.Dispose();
+        }
+        EndAndCheckPools();
+    }
+
+    [Fact]
     public void A_login_without_answer_takes_the_channel_through_a_new_connection_and_a_new_login()
     {
         _data.SetLoginReq(1003, [0xAA]);
