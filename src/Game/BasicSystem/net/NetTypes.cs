@@ -95,7 +95,7 @@ namespace Network
     }
 
     /// <summary>One queued or sent request; pooled and owned by whichever cache holds it.</summary>
-    public sealed class MsgInfo
+    public sealed partial class MsgInfo
     {
         public int m_AutoReTryTimes;
         public uint m_uSeqId;
@@ -112,7 +112,7 @@ namespace Network
         public object? luaState;
 
         /// <summary>Where the main script state comes from; the script bridge puts itself in when it starts.</summary>
-        public static Func<object?> MainLuaState { get; set; } = static () => null;
+        public static Func<object?> MainLuaState { get; set; } = static () => KernelHooks.Lua.GetMainState();
 
         public void Set(uint uSeqId, uint cmdID, MemoryStream? msg, CMsgDelegate? callback, int retrytimes, float fTimeout, bool bNeedRes, uint uNotifySeqID)
         {
@@ -126,6 +126,7 @@ namespace Network
             m_uNotifySeqID = uNotifySeqID;
             SendTime = Time.realtimeSinceStartup;
             hasBeenSent = false;
+            m_resent = false;
             luaState = MainLuaState();
         }
 
@@ -141,6 +142,7 @@ namespace Network
             m_Timeout = 0;
             m_Msg = null;
             m_CallBack = null;
+            m_resent = false;
         }
 
         /// <summary>Sent, and its time-out has passed (strictly).</summary>

@@ -250,42 +250,137 @@ namespace Network
         public byte[]? Decompress(byte[] source) => null;
     }
 
-    /// <summary>An ordered list of requests; it does not own them. Main thread only.</summary>
+    /// <summary>
+    /// An ordered list of requests; it does not own them. Main thread only. Records are also indexed by sequence
+    /// number, so that a reply finds its request at once however many are outstanding.
+    /// </summary>
     public sealed class PackCacheQueue
     {
-        readonly List<MsgInfo> m_list = new();
+        readonly LinkedList<MsgInfo> m_list = new();
+        // the first record of each sequence number, and how many more share it (a re-sent request keeps its number)
+        readonly Dictionary<uint, LinkedListNode<MsgInfo>> m_first = new();
+        readonly Dictionary<uint, int> m_more = new();
+        readonly Stack<LinkedListNode<MsgInfo>> m_free = new();
 
         public int Count => m_list.Count;
 
-        public void Push_Back(MsgInfo info) => m_list.Add(info);
+        LinkedListNode<MsgInfo> NodeOf(MsgInfo info)
+        {
+            if (m_free.TryPop(out var n))
+            {
+                n.Value = info;
+                return n;
+            }
+            return new LinkedListNode<MsgInfo>(info);
+        }
 
-        public void Push_Front(MsgInfo info) => m_list.Insert(0, info);
+        void Index(LinkedListNode<MsgInfo> node, bool atFront)
+        {
+            uint seq = node.Value.m_uSeqId;
+            if (m_first.TryGetValue(seq, out _))
+            {
+                m_more[seq] = m_more.GetValueOrDefault(seq) + 1;
+                if (atFront) m_first[seq] = node;
+            }
+            else
+            {
+                m_first[seq] = node;
+            }
+        }
 
-        public void CopyToFront(PackCacheQueue infos) => m_list.InsertRange(0, infos.m_list);
+        void Unlink(LinkedListNode<MsgInfo> node)
+        {
+            uint seq = node.Value.m_uSeqId;
+            m_more.TryGetValue(seq, out int more);
+            if (m_first.TryGetValue(seq, out var first) && ReferenceEquals(first, node))
+            {
+                if (more > 0)
+                {
+                    var next = node.Next;
+                    while (next != null && next.Value.m_uSeqId != seq) next = next.Next;
+                    m_first[seq] = next!;
+                }
+                else
+                {
+                    m_first.Remove(seq);
+                }
+            }
+            if (more > 1) m_more[seq] = more - 1;
+            else if (more == 1) m_more.Remove(seq);
+            m_list.Remove(node);
+            node.Value = null!;
+            m_free.Push(node);
+        }
 
-        public void Remove(MsgInfo info) => m_list.Remove(info);
+        public void Push_Back(MsgInfo info)
+        {
+            var node = NodeOf(info);
+            m_list.AddLast(node);
+            Index(node, false);
+        }
+
+        public void Push_Front(MsgInfo info)
+        {
+            var node = NodeOf(info);
+            m_list.AddFirst(node);
+            Index(node, true);
+        }
+
+        public void CopyToFront(PackCacheQueue infos)
+        {
+            for (var n = infos.m_list.Last; n != null; n = n.Previous) Push_Front(n.Value);
+        }
+
+        public void Remove(MsgInfo info)
+        {
+            if (info == null || !m_first.TryGetValue(info.m_uSeqId, out var node)) return;
+            while (node != null && !ReferenceEquals(node.Value, info)) node = node.Next;
+            if (node != null) Unlink(node);
+        }
 
         public bool IsEmpty() => m_list.Count == 0;
 
         public MsgInfo? Pop()
         {
-            if (m_list.Count == 0) return null;
-            var first = m_list[0];
-            m_list.RemoveAt(0);
-            return first;
+            var first = m_list.First;
+            if (first == null) return null;
+            var info = first.Value;
+            Unlink(first);
+            return info;
         }
 
-        public MsgInfo? Peek() => m_list.Count == 0 ? null : m_list[0];
+        public MsgInfo? Peek() => m_list.First?.Value;
 
-        public MsgInfo? Find(uint uSeqID)
+        public MsgInfo? Find(uint uSeqID) => m_first.TryGetValue(uSeqID, out var node) ? node.Value : null;
+
+        /// <summary>Finds the first record with the sequence number and takes it out of the list.</summary>
+        public MsgInfo? Take(uint uSeqID)
         {
-            for (int i = 0; i < m_list.Count; i++)
-                if (m_list[i].m_uSeqId == uSeqID) return m_list[i];
-            return null;
+            if (!m_first.TryGetValue(uSeqID, out var node)) return null;
+            var info = node.Value;
+            Unlink(node);
+            return info;
         }
 
-        public List<MsgInfo> GetAll() => m_list;
+        /// <summary>A copy of the records in order.</summary>
+        public List<MsgInfo> GetAll() => new(m_list);
 
-        public void ClearAll() => m_list.Clear();
+        public LinkedList<MsgInfo>.Enumerator GetEnumerator() => m_list.GetEnumerator();
+
+        internal LinkedListNode<MsgInfo>? LastNode => m_list.Last;
+
+        internal bool Holds(LinkedListNode<MsgInfo> node) => node.List == m_list;
+
+        internal void RemoveNode(LinkedListNode<MsgInfo> node)
+        {
+            if (node.List == m_list) Unlink(node);
+        }
+
+        public void ClearAll()
+        {
+            m_list.Clear();
+            m_first.Clear();
+            m_more.Clear();
+        }
     }
 }

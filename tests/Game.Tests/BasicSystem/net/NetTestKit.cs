@@ -38,6 +38,14 @@ public sealed class LoopbackServer : IDisposable
         _stream = new NetworkStream(Peer, true) { ReadTimeout = (int)Timeout.TotalMilliseconds, WriteTimeout = (int)Timeout.TotalMilliseconds };
     }
 
+    /// <summary>Takes a connection accepted elsewhere.</summary>
+    public void Adopt(Socket peer)
+    {
+        Peer = peer;
+        Peer.NoDelay = true;
+        _stream = new NetworkStream(Peer, true) { ReadTimeout = (int)Timeout.TotalMilliseconds, WriteTimeout = (int)Timeout.TotalMilliseconds };
+    }
+
     public void Send(byte[] bytes) => _stream!.Write(bytes);
 
     public byte[] ReadExactly(int n)

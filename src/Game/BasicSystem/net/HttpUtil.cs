@@ -1,0 +1,268 @@
+using System.Collections;
+using System.Net;
+using System.Text;
+using Engine;
+using WebRequest = Engine.WebRequest;
+
+namespace Network
+{
+    /// <summary>
+    /// Collects key/value pairs and turns them into a signed form body: the pairs in ordinal key order, then
+    /// "sign" = MD5 of that text and the salt. Keys and values are form-encoded, so a value cannot add a pair.
+    /// Used by one thread at a time.
+    /// </summary>
+    public static class HttpPostSignUtils
+    {
+        static readonly List<string> _keyList = new();
+        static readonly Dictionary<string, string> _keyValueDic = new(StringComparer.Ordinal);
+
+        /// <summary>The signing salt ("salt=" and 32 hex digits); it must match the server's. Never logged.</summary>
+        public static string SignSalt { get; set; } = DefaultSalt;
+
+        public const string DefaultSalt = "salt=4f1c9e27b3d8a6052e7c1b9d4a3f6e80";
+
+        public static void AppendKeyValue(string key, string value)
+        {
+            if (!_keyValueDic.ContainsKey(key)) _keyList.Add(key);
+            _keyValueDic[key] = value ?? "";
+        }
+
+        public static string GetPostSignResult()
+        {
+            _keyList.Sort(StringComparer.Ordinal);
+            var sb = new StringBuilder();
+            foreach (var key in _keyList) sb.AppendFormat("{0}={1}", Encode(key), Encode(_keyValueDic[key])).Append('&');
+            var pairs = sb.ToString();
+            var sign = FileUtils.getStringMd5(pairs + SignSalt);
+            ClearData();
+            return pairs + string.Format("{0}={1}", "sign", sign);
+        }
+
+        public static void ClearData()
+        {
+            _keyList.Clear();
+            _keyValueDic.Clear();
+        }
+
+        // unreserved characters stay as they are, so plain keys and values sign exactly as before
+        static string Encode(string s) => Uri.EscapeDataString(s);
+    }
+
+    /// <summary>
+    /// Small HTTP helper: blocking GET and POST returning the response text, an asynchronous form POST and a JSON
+    /// POST through the engine's web requests, and the re-signing of a URL. Certificates are checked the
+    /// standard way; URLs are logged without their query, which may carry tokens.
+    /// </summary>
+    public sealed class HttpUtil
+    {
+        public delegate void HttpUtilHttpDelegate(string text);
+
+        public delegate void HttpUtilHttpErrorDelegate(string error);
+
+        /// <summary>One asynchronous request.</summary>
+        public sealed class RequestState
+        {
+            public string Content = "";
+            public HttpUtilHttpDelegate? HttpUtilHttpEvent;
+            /// <summary>Told when the request fails or times out.</summary>
+            public HttpUtilHttpErrorDelegate? HttpUtilHttpError;
+            public WebRequest? request;
+            public string? response;
+        }
+
+        static readonly object flag = new();
+        static HttpUtil? instance;
+
+        // blocking requests only: asynchronous ones go through the engine's web requests
+        static readonly HttpClient s_client = new(new SocketsHttpHandler { AllowAutoRedirect = true })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+
+        public static HttpUtil Instance
+        {
+            get
+            {
+                lock (flag) return instance ??= new HttpUtil();
+            }
+        }
+
+        /// <summary>Milliseconds a blocking request may take.</summary>
+        public static int SyncTimeoutMs { get; set; } = 8000;
+
+        /// <summary>Seconds an asynchronous form POST may take.</summary>
+        public static int AsyncTimeoutSeconds { get; set; } = 20;
+
+        public const int JsonPostTimeoutSeconds = 20;
+
+        /// <summary>The URL without its query, for logs.</summary>
+        public static string Redact(string? url)
+        {
+            if (string.IsNullOrEmpty(url)) return "";
+            int q = url.IndexOf('?');
+            return q < 0 ? url : url[..q] + "?…";
+        }
+
+        string Send(HttpRequestMessage req)
+        {
+            using var cts = new CancellationTokenSource(SyncTimeoutMs);
+            try
+            {
+                using var res = s_client.Send(req, HttpCompletionOption.ResponseContentRead, cts.Token);
+                res.EnsureSuccessStatusCode();
+                using var stream = res.Content.ReadAsStream(cts.Token);
+                using var reader = new StreamReader(stream, Encoding.UTF8);
+                return reader.ReadToEnd();
+            }
+            catch (OperationCanceledException) when (cts.IsCancellationRequested)
+            {
+                throw new TimeoutException("The request timed out after " + SyncTimeoutMs + " ms");
+            }
+        }
+
+        public string RequestSyncByGet(string url, out bool isError)
+        {
+            try
+            {
+                using var req = new HttpRequestMessage(HttpMethod.Get, url);
+                var text = Send(req);
+                isError = false;
+                return text;
+            }
+            catch (Exception e) when (e is HttpRequestException or TimeoutException or InvalidOperationException or UriFormatException or IOException)
+            {
+                isError = true;
+                NetLog.Warning("HttpUtil.RequestSyncByGet  url=" + Redact(url));
+                NetLog.Warning(e.Message);
+                return "";
+            }
+        }
+
+        public string RequestSyncByGet(string url, string content, out bool isError)
+        {
+            var full = string.IsNullOrEmpty(content) ? url : url + "?" + content;
+            NetLog.Debug("【PlayingDownload】请求具体网址：" + Redact(full));
+            return RequestSyncByGet(full, out isError);
+        }
+
+        public string RequestSync(string url, string content, out bool isError)
+            => RequestSyncByType(url, content, "application/x-www-form-urlencoded", out isError);
+
+        public string RequestSyncByType(string url, string content, string contentType, out bool isError)
+        {
+            try
+            {
+                using var req = new HttpRequestMessage(HttpMethod.Post, url)
+                {
+                    Version = HttpVersion.Version10,
+                    VersionPolicy = HttpVersionPolicy.RequestVersionOrLower,
+                    Content = new ByteArrayContent(Encoding.UTF8.GetBytes(content ?? "")),
+                };
+                req.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+                var text = Send(req);
+                isError = false;
+                return text;
+            }
+            catch (Exception e) when (e is HttpRequestException or TimeoutException or InvalidOperationException or UriFormatException or IOException)
+            {
+                isError = true;
+                NetLog.Debug("[HttpUtil]Response Exception " + e.Message + "url:" + Redact(url));
+                return e.Message;
+            }
+        }
+
+        /// <summary>A form POST; the text or the failure is told on the main thread.</summary>
+        public void RequestAsync(string url, RequestState reqState)
+        {
+            WebRequest req;
+            try
+            {
+                req = WebRequest.Post(url, reqState.Content ?? "", "application/x-www-form-urlencoded");
+                req.timeout = AsyncTimeoutSeconds;
+                reqState.request = req;
+                req.SendWebRequest().completed += _ => OnAsyncDone(req, url, reqState);
+            }
+            catch (Exception e)
+            {
+                ReleaseLogger.LogError("HttpUtil", 2, "Admin", "Cannot start a request to {0}: {1}", Redact(url), e.Message);
+                reqState.HttpUtilHttpError?.Invoke(e.Message);
+            }
+        }
+
+        static void OnAsyncDone(WebRequest req, string url, RequestState reqState)
+        {
+            try
+            {
+                if (req.result == WebRequestResult.Success)
+                {
+                    reqState.response = req.downloadHandler?.text ?? "";
+                    reqState.HttpUtilHttpEvent?.Invoke(reqState.response);
+                }
+                else
+                {
+                    var error = req.error ?? req.result.ToString();
+                    NetLog.Warning("HttpUtil.RequestAsync url=" + Redact(url) + " failed: " + error);
+                    reqState.HttpUtilHttpError?.Invoke(error);
+                }
+            }
+            catch (Exception e)
+            {
+                ReleaseLogger.LogError("HttpUtil", 2, "Admin", "The handler of a request to {0} failed: {1}", Redact(url), e);
+            }
+            finally
+            {
+                req.Dispose();
+                reqState.request = null;
+            }
+        }
+
+        /// <summary>A JSON POST whose answer is read and dropped.</summary>
+        public void StartHttpPostAsync(string url, string jsonParam) => KernelHooks.Routines.StartMonoCoroutine(HttpPost(url, jsonParam));
+
+        IEnumerator HttpPost(string url, string jsonParam)
+        {
+            var req = WebRequest.Post(url, Encoding.UTF8.GetBytes(jsonParam ?? ""), "application/json;charset=utf-8");
+            req.timeout = JsonPostTimeoutSeconds;
+            req.SetRequestHeader("Content-Type", "application/json;charset=utf-8");
+            yield return req.SendWebRequest();
+            if (req.result != WebRequestResult.Success)
+                NetLog.Warning("HttpUtil.HttpPost url=" + Redact(url) + " failed: " + (req.error ?? req.result.ToString()));
+            _ = req.downloadHandler?.text;
+            req.Dispose();
+        }
+
+        /// <summary>The URL with its query pairs (less any old "sign"), the given pair, and a new signature.</summary>
+        public string GetCustomSignUrl(string sourceUrl, string key, string value)
+        {
+            int q = sourceUrl.IndexOf('?');
+            string baseUrl = q < 0 ? sourceUrl : sourceUrl[..q];
+            if (q >= 0)
+            {
+                foreach (var part in sourceUrl[(q + 1)..].Split('&'))
+                {
+                    if (part.Length == 0) continue;
+                    var kv = part.Split('=');
+                    var k = Decode(kv[0]);
+                    if (k == "sign" || k.Length == 0) continue;
+                    // a pair without "=" has an empty value
+                    HttpPostSignUtils.AppendKeyValue(k, kv.Length > 1 ? Decode(kv[1]) : "");
+                }
+            }
+            HttpPostSignUtils.AppendKeyValue(key, value);
+            return baseUrl + "?" + HttpPostSignUtils.GetPostSignResult();
+        }
+
+        // the pairs are encoded again when signed, so what arrives encoded is taken back to plain text first
+        static string Decode(string s)
+        {
+            try
+            {
+                return Uri.UnescapeDataString(s);
+            }
+            catch (UriFormatException)
+            {
+                return s;
+            }
+        }
+    }
+}
