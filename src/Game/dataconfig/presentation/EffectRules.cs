@@ -37,7 +37,7 @@ public static class EffectRules
 
     /// <summary>An offset from a bone in world units, only from exactly three values in hundredths.</summary>
     public static Vector3? Offset(Int32Array values)
-        => values.Count == 3 ? new Vector3(values[0], values[1], values[2]) * 0.01f : null;
+        => values.Count == 3 ? new Vector3(values[0], values[1], values[2]) / 100f : null;
 
     /// <summary>
     /// A random rotation in degrees between two bounds, folded below 181; null with fewer than two values.
