@@ -64,7 +64,7 @@ public static class ActionRules
         var row = store.GetUpperLowerConfigByID(professionId);
         if (row.Invalid()) return UpperLowerSettings.Default;
         bool open = row.Open == 1 && !(forNavigation && isHero);
-        return new UpperLowerSettings(open, (int)row.Layer, row.Weight * 0.01f, row.WeightOpenSpeed * 0.01f,
-            row.WeightCloseSpeed * 0.01f, row.MoveSpeedCoe * 0.01f, row.AxisChangeTime * 0.01f, row.XAxisName, row.YAxisName);
+        return new UpperLowerSettings(open, (int)row.Layer, row.Weight / 100f, row.WeightOpenSpeed / 100f,
+            row.WeightCloseSpeed / 100f, row.MoveSpeedCoe / 100f, row.AxisChangeTime / 100f, row.XAxisName, row.YAxisName);
     }
 }

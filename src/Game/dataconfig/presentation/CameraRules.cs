@@ -6,7 +6,7 @@ namespace dataconfig;
 public static class CameraRules
 {
     /// <summary>A value in hundredths.</summary>
-    public static float Hundredths(long stored) => stored * 0.01f;
+    public static float Hundredths(long stored) => stored / 100f;
 
     /// <summary>A value in hundredths with the fraction dropped.</summary>
     public static int HundredthsWhole(long stored) => (int)(stored / 100);
