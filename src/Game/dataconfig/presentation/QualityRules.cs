@@ -29,7 +29,7 @@ public sealed class CurrentQuality
     /// <summary>The quality whose shaders are warmed up when neither the phone model nor its hardware level names one.</summary>
     public const uint FallbackDefaultQuality = 2;
 
-    public static CurrentQuality Instance { get; private set; } = new();
+    public static CurrentQuality Instance { get; } = new();
 
     readonly IResBinData? m_store;
     uint m_quality;
@@ -146,6 +146,4 @@ public sealed class CurrentQuality
         var row = store.GetDefaultQualityByID(hardwareLevel);
         return row.Invalid() ? FallbackDefaultQuality : row.quality;
     }
-
-    internal static void ResetForTests() => Instance = new CurrentQuality();
 }
