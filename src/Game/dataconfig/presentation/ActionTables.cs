@@ -87,7 +87,7 @@ public partial struct BodyModuleOffset
 
 /// <summary>
 /// The upper- and lower-body split of a profession while moving ("dataconfig_upperlower"), looked up by
-/// "ProfessionID"; factors and speeds in hundredths (<see cref="UpperLowerRules"/>).
+/// "ProfessionID"; factors and speeds in hundredths (<see cref="ActionRules.UpperLowerFor"/>).
 /// </summary>
 [ConfigTable]
 public partial struct UpperLower

@@ -57,9 +57,9 @@ public class EffectTableTests
         // the two later body models are known to every lookup
         { 2, "player3", true, 4 },
         { 2, "player5", true, 7 },
-        // actors that are neither hero nor player: the row only as a fallback
+        // actors that are neither hero nor player always use the row itself
         { 2, "monster", true, 2 },
-        { 2, "monster", false, 0 },
+        { 2, "monster", false, 2 },
         // no children, or no fitting one: the row itself as the fallback
         { 5, "hero0", true, 5 },
         { 6, "hero0", true, 6 },
