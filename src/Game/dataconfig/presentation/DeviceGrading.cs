@@ -1,0 +1,104 @@
+using System.Globalization;
+using NS_DataCenter;
+
+namespace dataconfig;
+
+/// <summary>The rating of the device from its facts: by phone model, else by processor, and the weighted score.</summary>
+public static class DeviceGrading
+{
+    /// <summary>Memory above this rates at least medium and lets the processor decide.</summary>
+    public const long MemoryThreshold = 3_499_999;
+
+    /// <summary>
+    /// The hardware level at start and the phone model's own default quality (0 when no model row names it): the
+    /// first model row whose name matches in any letter case, else the processor rating; a failed rating is low.
+    /// </summary>
+    public static (HardwareLevel level, uint deviceQuality) Rate(IDeviceFacts facts, IResBinData store)
+    {
+        var level = HardwareLevel.FIALED;
+        uint quality = 0;
+        var model = (facts.Model ?? "").ToLowerInvariant();
+        bool found = false;
+        foreach (var row in store.GetDeviceGradeArray().items)
+        {
+            if (row.DeviceName.ToLowerInvariant() != model) continue;
+            level = (HardwareLevel)row.Level;
+            quality = row.quality;
+            found = true;
+            break;
+        }
+        if (!found) level = RateAndroid(facts, store);
+        if (level == HardwareLevel.FIALED) level = HardwareLevel.LOW;
+        return (level, quality);
+    }
+
+    /// <summary>
+    /// The processor rating: low without the memory; with it medium, or the level of the first processor row that
+    /// the CPU string names as model, "brand,model" or "brandmodel" (any letter case).
+    /// </summary>
+    public static HardwareLevel RateAndroid(IDeviceFacts facts, IResBinData store)
+    {
+        if (facts.MemoryTotal <= MemoryThreshold) return HardwareLevel.LOW;
+        var cpu = (facts.CpuString ?? "").ToLowerInvariant();
+        foreach (var row in store.GetCpuModelArray().items)
+        {
+            var brand = row.Brand.ToLowerInvariant();
+            var name = row.Model.ToLowerInvariant();
+            if (cpu == name || cpu == brand + "," + name || cpu == brand + name) return (HardwareLevel)row.Value;
+        }
+        return HardwareLevel.MEDIUM;
+    }
+
+    /// <summary>Whether a band holds a value: Min ≤ v &lt; Max, or Min = Max = v; a band with Min above Max holds nothing.</summary>
+    public static bool InRange(double v, double min, double max) => min < max ? min <= v && v < max : min == max && v == min;
+
+    /// <summary>The score of a measured value: the first band in row order that holds it, else −1.</summary>
+    public static double Score(IEnumerable<(uint Min, uint Max, uint Value)> bands, double v, double unit = 1)
+    {
+        foreach (var (min, max, value) in bands)
+            if (InRange(v, min / unit, max / unit)) return value;
+        return -1;
+    }
+
+    /// <summary>The OS version as rated: a plain version below 100 times 100; null when it cannot be read.</summary>
+    public static double? OsRating(string? version)
+    {
+        if (string.IsNullOrWhiteSpace(version)) return null;
+        if (!double.TryParse(version.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v)) return null;
+        return v < 100 ? v * 100 : v;
+    }
+
+    /// <summary>
+    /// The weighted hardware score: each parameter's band score times its weight (percent), over the parameters
+    /// that score above 0 and have a weight row. An empty or unreadable OS version scores 0.
+    /// </summary>
+    public static double WeightedScore(IDeviceFacts facts, IResBinData store)
+    {
+        static IEnumerable<(uint, uint, uint)> Bands<T>(List<T> rows, Func<T, (uint, uint, uint)> band) => rows.Select(band);
+        var scores = new Dictionary<ParameterType, double>
+        {
+            [ParameterType.CPU_FREQUENCY] = Score(Bands(store.GetCPUGradeArray().items, r => (r.Min, r.Max, r.Value)), facts.MaxCoreFreq / 1_000_000.0, 100),
+            [ParameterType.CPU_COUNT] = Score(Bands(store.GetCPUCoreGradeArray().items, r => (r.Min, r.Max, r.Value)), facts.CoreNumbers),
+            [ParameterType.MEMORY_SIZE] = Score(Bands(store.GetMemoryGradeArray().items, r => (r.Min, r.Max, r.Value)), facts.MemoryTotal / 1000.0),
+            [ParameterType.OS] = OsRating(facts.OsVersion) is double os
+                ? Score(Bands(store.GetOSGradeArray().items, r => (r.Min, r.Max, r.Value)), os)
+                : 0,
+        };
+        var weights = new Dictionary<ParameterType, double>();
+        foreach (var row in store.GetWeightValueArray().items)
+            if (row.ID is >= 1 and <= 5) weights.TryAdd((ParameterType)row.ID, row.Weight / 100.0);
+        double sum = 0;
+        foreach (var (parameter, score) in scores)
+            if (score > 0 && weights.TryGetValue(parameter, out double weight)) sum += score * weight;
+        return sum;
+    }
+
+    /// <summary>The level of a weighted score: the last score band in row order that holds it, else failed.</summary>
+    public static HardwareLevel LevelOfScore(double score, IResBinData store)
+    {
+        var level = HardwareLevel.FIALED;
+        foreach (var row in store.GetAndroidGradeArray().items)
+            if (InRange(score, row.Min, row.Max)) level = (HardwareLevel)row.Value;
+        return level;
+    }
+}

@@ -1,0 +1,67 @@
+namespace dataconfig;
+
+/// <summary>The device facts of the platform SDK's device-information message.</summary>
+public interface IDeviceFacts
+{
+    /// <summary>"Model": the phone model name.</summary>
+    string Model { get; }
+    /// <summary>"CpuString": the processor as the platform names it.</summary>
+    string CpuString { get; }
+    /// <summary>"CoreNumbers": processor cores.</summary>
+    long CoreNumbers { get; }
+    /// <summary>"MaxCoreFreq": the fastest core's frequency; 1,000,000 is 1 GHz.</summary>
+    long MaxCoreFreq { get; }
+    /// <summary>"MemoryTotal": memory; 1,000 of it count as one unit of the memory bands.</summary>
+    long MemoryTotal { get; }
+    /// <summary>"OsVersion": the OS version text.</summary>
+    string OsVersion { get; }
+}
+
+/// <summary>The script map controller's current map ("map_controller.GetCurMapID").</summary>
+public interface ILuaMapId
+{
+    uint GetCurMapID();
+}
+
+/// <summary>What the effect lookups ask of an actor: its kind and its configuration (model) id.</summary>
+public interface IEffectActor
+{
+    bool IsHero { get; }
+    bool IsPlayer { get; }
+    uint ConfigID { get; }
+}
+
+/// <summary>Device facts given as values: the stand-in until the platform SDK reports its own.</summary>
+public sealed class DeviceFacts : IDeviceFacts
+{
+    public string Model { get; set; } = "";
+    public string CpuString { get; set; } = "";
+    public long CoreNumbers { get; set; }
+    public long MaxCoreFreq { get; set; }
+    public long MemoryTotal { get; set; }
+    public string OsVersion { get; set; } = "";
+}
+
+/// <summary>
+/// Where the presentation tables' rules reach the subsystems that come later. Each slot starts with a plain
+/// stand-in; the real subsystem puts itself in when it starts.
+/// </summary>
+public static class PresentationHooks
+{
+    /// <summary>An unknown device reports nothing and rates low.</summary>
+    public static IDeviceFacts Device { get; set; } = new DeviceFacts();
+
+    public static ILuaMapId LuaMap { get; set; } = new NoScriptMap();
+
+    internal static void Reset()
+    {
+        Device = new DeviceFacts();
+        LuaMap = new NoScriptMap();
+    }
+}
+
+/// <summary>Stand-in while the scripts are not running: map 0.</summary>
+internal sealed class NoScriptMap : ILuaMapId
+{
+    public uint GetCurMapID() => 0;
+}

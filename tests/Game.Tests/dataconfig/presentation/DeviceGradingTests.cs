@@ -1,0 +1,122 @@
+using dataconfig;
+using Game.Tests.BasicSystem.config;
+using NS_DataCenter;
+using Xunit;
+
+namespace Game.Tests.dataconfig.presentation;
+
+public class DeviceGradingTests
+{
+    static TableKit Tables()
+    {
+        var kit = new TableKit();
+        kit.LoadRows(typeof(DeviceGrade), "DeviceName=Pixel7 Level=3 quality=4", "DeviceName=pixel7 Level=1 quality=1", "DeviceName=Mi9 Level=6");
+        kit.LoadRows(typeof(CpuModel), "Brand=X Model=Y Value=5", "Brand=Qualcomm Model=SM8550 Value=3", "Brand=Bad Model=Six Value=6");
+        return kit;
+    }
+
+    public static TheoryData<string, string, long, HardwareLevel, uint> RatingCases => new()
+    {
+        // a model row matches in any letter case, and of two rows the first wins
+        { "PIXEL7", "", 0, HardwareLevel.HIGH, 4u },
+        // a model row of a failed level still rates low
+        { "mi9", "x,y", 8_000_000, HardwareLevel.LOW, 0u },
+        // the processor decides for unknown models: model, "brand,model" or "brandmodel", any case
+        { "Unknown", "x,y", 4_000_000, HardwareLevel.HIGHHIGH, 0u },
+        { "Unknown", "XY", 4_000_000, HardwareLevel.HIGHHIGH, 0u },
+        { "Unknown", "y", 4_000_000, HardwareLevel.HIGHHIGH, 0u },
+        { "Unknown", "qualcomm,sm8550", 4_000_000, HardwareLevel.HIGH, 0u },
+        // at the threshold the processor is not asked
+        { "Unknown", "x,y", 3_499_999, HardwareLevel.LOW, 0u },
+        { "Unknown", "other", 3_500_000, HardwareLevel.MEDIUM, 0u },
+        { "Unknown", "badsix", 4_000_000, HardwareLevel.LOW, 0u },
+        { "", "", 0, HardwareLevel.LOW, 0u },
+    };
+
+    [Theory]
+    [MemberData(nameof(RatingCases))]
+    public void TheDeviceIsRatedByModelThenByProcessor(string model, string cpu, long memory, HardwareLevel level, uint quality)
+    {
+        using var kit = Tables();
+        var facts = new DeviceFacts { Model = model, CpuString = cpu, MemoryTotal = memory };
+        Assert.Equal((level, quality), DeviceGrading.Rate(facts, ResBinData.Instance));
+        Assert.Empty(kit.Engine.Log.Errors);
+    }
+
+    [Fact]
+    public void EmptyTablesRateByMemoryAlone()
+    {
+        using var kit = new TableKit();
+        Assert.Equal(HardwareLevel.MEDIUM, DeviceGrading.Rate(new DeviceFacts { Model = "A", MemoryTotal = 6_000_000 }, ResBinData.Instance).level);
+        Assert.Equal(HardwareLevel.LOW, DeviceGrading.Rate(new DeviceFacts { Model = "A", MemoryTotal = 2_000_000 }, ResBinData.Instance).level);
+        // the stand-in device reports nothing
+        Assert.Equal(HardwareLevel.LOW, DeviceGrading.Rate(PresentationHooks.Device, ResBinData.Instance).level);
+    }
+
+    public static TheoryData<double, double, double, bool> RangeCases => new()
+    {
+        { 200, 200, 200, true },
+        { 201, 200, 200, false },
+        { 200, 200, 300, true },
+        { 299.5, 200, 300, true },
+        { 300, 200, 300, false },
+        { 199, 200, 300, false },
+        { 250, 300, 200, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RangeCases))]
+    public void ABandHoldsFromItsMinUpToButNotItsMax(double v, double min, double max, bool holds)
+        => Assert.Equal(holds, DeviceGrading.InRange(v, min, max));
+
+    public static TheoryData<long, long, string, double, HardwareLevel> ScoreCases => new()
+    {
+        // 2.4 GHz 80 x 0.3, 8 cores 90 x 0.2, 6000 memory 70 x 0.3, version 10 (1000) 60 x 0.2
+        { 2_400_000, 8, "10", 75, HardwareLevel.HIGHHIGH },
+        // six cores match no band (−1) and an empty version scores 0: neither adds
+        { 2_400_000, 6, "", 45, HardwareLevel.LOW },
+        { 2_400_000, 6, "beta", 45, HardwareLevel.LOW },
+        // a version given as a whole hundred-based number is rated as it is
+        { 2_400_000, 8, "1200", 75, HardwareLevel.HIGHHIGH },
+        // 3.0 GHz is just outside its band
+        { 3_000_000, 8, "10", 51, HardwareLevel.HIGH },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScoreCases))]
+    public void TheWeightedScoreAddsTheWeightedScoresAboveZero(long freq, long cores, string os, double score, HardwareLevel level)
+    {
+        using var kit = new TableKit();
+        kit.LoadRows(typeof(CPUGrade), "ID=1 Min=200 Max=300 Value=80");
+        kit.LoadRows(typeof(CPUCoreGrade), "ID=1 Min=8 Max=8 Value=90");
+        kit.LoadRows(typeof(MemoryGrade), "ID=1 Min=4000 Max=8000 Value=70");
+        kit.LoadRows(typeof(OSGrade), "ID=1 Min=1000 Max=1400 Value=60");
+        // weights in percent; a second row for a parameter and ids outside 1..5 count for nothing
+        kit.LoadRows(typeof(WeightValue), "ID=1 Weight=30", "ID=2 Weight=20", "ID=3 Weight=30", "ID=4 Weight=20", "ID=1 Weight=90", "ID=7 Weight=100");
+        // overlapping bands: the last that holds the score wins
+        kit.LoadRows(typeof(AndroidGrade), "ID=1 Min=0 Max=50 Value=1", "ID=2 Min=50 Max=100 Value=3", "ID=3 Min=60 Max=100 Value=5");
+        var facts = new DeviceFacts { MaxCoreFreq = freq, CoreNumbers = cores, MemoryTotal = 6_000_000, OsVersion = os };
+        double weighted = DeviceGrading.WeightedScore(facts, ResBinData.Instance);
+        Assert.Equal(score, weighted, 6);
+        Assert.Equal(level, DeviceGrading.LevelOfScore(weighted, ResBinData.Instance));
+    }
+
+    [Fact]
+    public void AScoreNoBandHoldsIsAFailedRating()
+    {
+        using var kit = new TableKit();
+        Assert.Equal(HardwareLevel.FIALED, DeviceGrading.LevelOfScore(75, ResBinData.Instance));
+        Assert.Equal(0, DeviceGrading.WeightedScore(new DeviceFacts { MaxCoreFreq = 2_000_000, OsVersion = "9" }, ResBinData.Instance));
+    }
+
+    [Fact]
+    public void EveryWholeTableReadIsAFreshArrayInRowOrder()
+    {
+        using var kit = Tables();
+        var store = ResBinData.Instance;
+        var first = store.GetDeviceGradeArray();
+        Assert.Equal(new[] { "Pixel7", "pixel7", "Mi9" }, first.items.Select(r => r.DeviceName));
+        Assert.NotSame(first, store.GetDeviceGradeArray());
+        Assert.Equal(new[] { 5u, 3u, 6u }, store.GetCpuModelArray().items.Select(r => r.Value));
+    }
+}
