@@ -252,6 +252,17 @@ public class UICamera : MonoBehaviour
         }
     }
 
+    /// <summary>Whether a finger or mouse button is holding the object down.</summary>
+    public static bool IsPressed(GameObject? go)
+    {
+        if (go is null) return false;
+        for (int i = 0; i < s_mouse.Length; i++)
+            if (ReferenceEquals(s_mouse[i].pressed, go)) return true;
+        foreach (var t in s_touches.Values)
+            if (ReferenceEquals(t.pressed, go)) return true;
+        return false;
+    }
+
     public static MouseOrTouch GetMouse(int button) => s_mouse[button];
 
     public static MouseOrTouch GetTouch(int id)
