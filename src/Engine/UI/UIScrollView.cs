@@ -249,18 +249,17 @@ public class UIScrollView : MonoBehaviour
             mShouldMove = shouldMove;
         }
         var b = bounds;
+        // measured against the whole clip region, as SetDragAmount places the content
         var clip = mPanel.finalClipRegion;
         if (horizontalScrollBar is not null && b.max.X > b.min.X)
         {
             float half = MathF.Round(clip.Z * 0.5f);
-            if (mPanel.clipping == UIDrawCall.Clipping.SoftClip) half -= mPanel.clipSoftness.X;
             float before = clip.X - half - b.min.X, after = b.max.X - (clip.X + half);
             UpdateScrollbars(horizontalScrollBar, before, after, b.max.X - b.min.X, half * 2f, false);
         }
         if (verticalScrollBar is not null && b.max.Y > b.min.Y)
         {
             float half = MathF.Round(clip.W * 0.5f);
-            if (mPanel.clipping == UIDrawCall.Clipping.SoftClip) half -= mPanel.clipSoftness.Y;
             float height = ContentHeight(b);
             float bottom = b.max.Y - height;
             float below = clip.Y - half - bottom, above = b.max.Y - (clip.Y + half);

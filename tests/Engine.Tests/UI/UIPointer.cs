@@ -31,9 +31,10 @@ sealed class UIPointer
         _e.Step(frames);
     }
 
+    /// <summary>Moves there first when the pointer is elsewhere (a held button keeps the hovered object).</summary>
     public void Press(float x, float y)
     {
-        At = new Vector2(x, y);
+        if (At != new Vector2(x, y)) MoveTo(x, y);
         Down = true;
         _e.Step();
     }
