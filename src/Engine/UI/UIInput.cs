@@ -455,6 +455,7 @@ public class UIInput : UIWidgetContainer
         {
             mNextBlink = Time.unscaledTime + 0.5f;
             mCaretVisible = !mCaretVisible;
+            if (mCaret is not null) mCaret.enabled = isSelected && mCaretVisible && mSelectionStart == mSelectionEnd;
         }
     }
 
@@ -555,5 +556,74 @@ public class UIInput : UIWidgetContainer
         label.supportEncoding = showingDefault;
         label.text = text;
         if (!isSelected) label.color = mDefaultColor;
+        UpdateCaret();
+    }
+
+    // ---- caret and selection highlight -----------------------------------------------------------
+
+    static Texture2D? s_white;
+    protected UITexture? mCaret;
+    protected UITexture? mHighlight;
+
+    public UIWidget? caret => mCaret;
+    public UIWidget? highlight => mHighlight;
+
+    UITexture MakeMark(string name, int depthOffset)
+    {
+        if (s_white is null || !s_white)
+        {
+            s_white = new Texture2D(1, 1, TextureFormat.RGBA32, false) { name = "input mark" };
+            s_white.SetPixel(0, 0, Color.white);
+            s_white.Apply();
+        }
+        var go = new GameObject(name) { layer = label!.gameObject.layer };
+        go.transform.SetParent(label.transform, false);
+        var t = go.AddComponent<UITexture>();
+        t.mainTexture = s_white;
+        t.depth = label.depth + depthOffset;
+        return t;
+    }
+
+    /// <summary>The printed width of the first <paramref name="index"/> characters of the value, as the label shows them.</summary>
+    float PrefixWidth(int index)
+    {
+        if (index <= 0 || label is null) return 0f;
+        var prefix = mValue.Substring(0, Math.Min(index, mValue.Length));
+        if (inputType == InputType.Password) prefix = new string('*', CountChars(prefix));
+        return label.CalculatePrintedSize(prefix).X;
+    }
+
+    /// <summary>Places the caret after the text left of it (left-aligned lines) and the highlight over the selection.</summary>
+    protected void UpdateCaret()
+    {
+        if (label is null) return;
+        if (!isSelected)
+        {
+            if (mCaret is not null) mCaret.enabled = false;
+            if (mHighlight is not null) mHighlight.enabled = false;
+            return;
+        }
+        mCaret ??= MakeMark("Input Caret", 1);
+        mHighlight ??= MakeMark("Input Highlight", -1);
+        var c = label.localCorners;
+        float x0 = c[0].X, midY = (c[0].Y + c[1].Y) * 0.5f;
+        int lineHeight = Math.Max(2, Math.Min(label.fontSize, (int)(c[1].Y - c[0].Y)));
+        int a = Math.Min(mSelectionStart, mSelectionEnd), b = Math.Max(mSelectionStart, mSelectionEnd);
+        mCaret.color = caretColor;
+        mCaret.pivot = UIWidget.Pivot.Left;
+        mCaret.SetDimensions(2, lineHeight);
+        mCaret.transform.localPosition = new Vector3(x0 + PrefixWidth(mSelectionEnd), midY, 0f);
+        mCaret.enabled = mCaretVisible && a == b;
+        if (a == b)
+        {
+            mHighlight.enabled = false;
+            return;
+        }
+        float from = PrefixWidth(a), to = PrefixWidth(b);
+        mHighlight.color = selectionColor;
+        mHighlight.pivot = UIWidget.Pivot.Left;
+        mHighlight.SetDimensions(Math.Max(2, (int)MathF.Round(to - from)), lineHeight);
+        mHighlight.transform.localPosition = new Vector3(x0 + from, midY, 0f);
+        mHighlight.enabled = true;
     }
 }

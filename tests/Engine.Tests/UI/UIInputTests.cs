@@ -159,4 +159,34 @@ public class UIInputTests
         Assert.False(input.label!.supportEncoding);
         Assert.Equal("[ff0000]red", input.label.text);
     }
+
+    [Fact]
+    public void The_caret_follows_the_text_left_of_it_and_the_highlight_covers_the_selection()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var input = Field(kit);
+        var label = input.label!;
+        label.trueTypeFont = new Font(FontLocator.Find("DejaVuSansMono.ttf") ?? throw new InvalidOperationException("DejaVu Sans Mono is not installed"));
+        label.fontSize = 20;
+        label.overflowMethod = UILabel.Overflow.ClampContent;
+        float adv = label.trueTypeFont.Advance('a', 20);
+        var p = new UIPointer(e);
+        e.Step();
+        Assert.Null(input.caret);
+        p.Click(0, 0);
+        p.Type("abc");
+        float left = label.localCorners[0].X;
+        Assert.Equal(left + 3 * adv, input.caret!.transform.localPosition.X, 1);
+        Assert.False(input.highlight!.enabled);
+        p.Tap(KeyCode.LeftArrow, KeyCode.LeftShift);
+        p.Tap(KeyCode.LeftArrow, KeyCode.LeftShift);
+        Assert.True(input.highlight.enabled);
+        Assert.False(input.caret.enabled); // no caret while text is selected
+        Assert.Equal(left + adv, input.highlight.transform.localPosition.X, 1);
+        Assert.Equal((int)MathF.Round(2 * adv), input.highlight.width);
+        p.Tap(KeyCode.Return);
+        Assert.False(input.caret.enabled);
+        Assert.False(input.highlight.enabled);
+    }
 }
