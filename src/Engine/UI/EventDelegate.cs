@@ -154,6 +154,18 @@ public sealed class EventDelegate
         list.Add(copy);
     }
 
+    /// <summary>Whether the list holds the entry or one calling the same thing.</summary>
+    public static bool Contains(List<EventDelegate> list, EventDelegate ev)
+    {
+        foreach (var d in list)
+        {
+            if (d is null) continue;
+            if (ReferenceEquals(d, ev) || (ev.mCallback is not null && d.Matches(ev.mCallback)) ||
+                (ev.mCallback is null && ev.target is not null && ev.methodName is not null && d.Matches(ev.target, ev.methodName))) return true;
+        }
+        return false;
+    }
+
     public static bool Remove(List<EventDelegate>? list, Callback callback)
     {
         if (list is null) return false;

@@ -141,6 +141,8 @@ public class UICamera : MonoBehaviour
     {
         public Component? collider;
         public Vector3 point;
+        /// <summary>The face's normal at the hit (a UI box faces back along the ray).</summary>
+        public Vector3 normal;
         public float distance;
 
         public Transform? transform => collider?.transform;
@@ -421,7 +423,9 @@ public class UICamera : MonoBehaviour
             hoveredObject = best.go;
             lastHitObject = best.go;
             lastWorldPosition = best.point;
-            lastHit = new UIRaycastHit { collider = best.shape as Component, point = best.point, distance = best.distance };
+            var normal = Vector3.Transform(-Vector3.UnitZ, best.go.transform.rotation);
+            if (Vector3.Dot(normal, ray.direction) > 0f) normal = -normal;
+            lastHit = new UIRaycastHit { collider = best.shape as Component, point = best.point, normal = normal, distance = best.distance };
             return true;
         }
         hoveredObject = fallThrough;

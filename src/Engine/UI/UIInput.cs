@@ -182,7 +182,6 @@ public class UIInput : UIWidgetContainer
     {
         Init();
         text ??= "";
-        text = text.Replace("\\b", "\b");
         text = Validate(text);
         if (characterLimit > 0 && text.Length > characterLimit) text = TrimToLimit(text, characterLimit);
         if (mValue == text)

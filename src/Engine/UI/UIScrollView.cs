@@ -642,7 +642,8 @@ public class UIDragScrollView : MonoBehaviour
     protected virtual void OnPress(bool pressed)
     {
         mPressed = pressed;
-        if (mAutoFind && scrollView is not null && !ReferenceEquals(scrollView.gameObject, null)) FindScrollView();
+        // an item may have moved to another list since
+        if (mAutoFind || scrollView is null || !scrollView) FindScrollView();
         if (scrollView is not null && scrollView && enabled && gameObject.activeInHierarchy)
         {
             scrollView.Press(pressed);

@@ -140,7 +140,8 @@ public abstract class UITweener : MonoBehaviour
                     for (int i = 0; i < mTemp.Count; i++)
                     {
                         var ed = mTemp[i];
-                        if (ed is not null && !ed.oneShot) EventDelegate.Add(onFinished, ed, ed.oneShot);
+                        // the entry itself goes back (not a copy), unless a handler added its match meanwhile
+                        if (ed is not null && !ed.oneShot && !EventDelegate.Contains(onFinished, ed)) onFinished.Add(ed);
                     }
                     mTemp = null;
                 }

@@ -121,8 +121,9 @@ public class UIButtonTests
             EventDelegate.Add(t.onChange, () => changes.Add($"{UIToggle.current!.name}={UIToggle.current.value}"));
             toggles.Add(t);
         }
-        var loner = UIKit.Add<QuadWidget>(kit.Root, "loner", w: 60, h: 40, y: 100).gameObject.AddComponent<UIToggle>();
-        UIKit.Collide(loner.GetComponent<QuadWidget>());
+        var lonerWidget = UIKit.Add<QuadWidget>(kit.Root, "loner", w: 60, h: 40, y: 100);
+        UIKit.Collide(lonerWidget);
+        var loner = lonerWidget.gameObject.AddComponent<UIToggle>();
         e.Step();
         Assert.Equal(new[] { true, false, false }, toggles.Select(t => t.value));
         Assert.Equal(1f, toggles[0].activeSprite!.alpha);

@@ -58,6 +58,8 @@ public class UICameraTests
         UICamera.Raycast(new Vector3(Screen(40, 0), 0));
         Assert.Same(front.GetComponent<UIBoxCollider>(), UICamera.lastHit.collider);
         Assert.Equal(40f, UICamera.lastHit.point.X / kit.Root.transform.localScale.X, 2);
+        // the flat box faces the camera, which looks along +z
+        Assert.Equal(-1f, UICamera.lastHit.normal.Z, 4);
 
         // panel depth ranks before widget depth
         Assert.True(inner.raycastDepth > front.raycastDepth);

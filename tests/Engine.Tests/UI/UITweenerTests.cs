@@ -64,6 +64,9 @@ public class UITweenerTests
         tw.onFinished.Add(new EventDelegate(() => once++) { oneShot = true });
         UITweener? seen = null;
         tw.AddOnFinished(() => seen = UITweener.current);
+        var receiver = new GameObject("receiver").AddComponent<FinishReceiver>();
+        tw.eventReceiver = receiver.gameObject;
+        tw.callWhenFinished = "Done";
 
         // the first step fixes the start time; nothing moves until the delay has passed
         e.Step(3);
@@ -78,6 +81,7 @@ public class UITweenerTests
         Assert.Equal((1, 1), (every, once));
         Assert.Same(tw, seen);
         Assert.Null(UITweener.current);
+        Assert.Equal(new UITweener[] { tw }, receiver.Finished);
 
         // played again: the ordinary entry runs again, the one-shot entry does not; switching on waits the delay again
         tw.ResetToBeginning();
@@ -207,4 +211,11 @@ public class UITweenerTests
         Assert.Equal(30f, anchored.transform.localPosition.X, 3);
         Assert.Equal(10f, anchored.transform.localPosition.Y, 3);
     }
+}
+
+public class FinishReceiver : MonoBehaviour
+{
+    public readonly List<UITweener> Finished = new();
+
+    void Done(UITweener t) => Finished.Add(t);
 }
