@@ -411,8 +411,13 @@ public class UIScrollView : MonoBehaviour
         if (!pressed && mDragID == UICamera.currentTouchID) mDragID = -10;
         mCalculatedBounds = false;
         mShouldMove = shouldMove;
-        if (!mShouldMove) return;
         bool wasPressed = mPressed;
+        if (!mShouldMove)
+        {
+            // content that shrank to fit while held must not leave the view held for good
+            if (!pressed) mPressed = false;
+            return;
+        }
         mPressed = pressed;
         if (pressed)
         {

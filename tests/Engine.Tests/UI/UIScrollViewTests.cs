@@ -181,6 +181,19 @@ public class UIScrollViewTests
         Assert.False(small.View.isDragging);
         small.View.Press(false);
         Assert.Equal(0f, small.Y);
+
+        // content that shrinks to fit while held: the release still lets go
+        var shrinking = new ListKit(10);
+        shrinking.View.disableDragIfFits = true;
+        shrinking.Panel.transform.localPosition = new Vector3(1000, 0, 0);
+        e.Step();
+        shrinking.View.Press(true);
+        for (int i = 2; i < 10; i++) shrinking.Rows[i].gameObject.SetActive(false);
+        shrinking.View.Press(false);
+        for (int i = 2; i < 10; i++) shrinking.Rows[i].gameObject.SetActive(true);
+        shrinking.View.MoveRelative(new Vector3(0, 30, 0));
+        shrinking.View.Press(true); // a new press is a press again
+        Assert.Equal(30f, shrinking.View.pressStartPosition.Y);
     }
 
     [Fact]
