@@ -49,7 +49,8 @@ public class UIBoxCollider : MonoBehaviour, IUIHitShape
             float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
             if (MathF.Abs(da) < 1e-12f)
             {
-                if (oa < lo || oa > hi) return false;
+                // a hair of slack: a point on the seam of two boxes would otherwise miss both by rounding
+                if (oa < lo - 1e-3f || oa > hi + 1e-3f) return false;
                 continue;
             }
             float t0 = (lo - oa) / da, t1 = (hi - oa) / da;
