@@ -30,6 +30,10 @@ public class UIButtonTests
             clicks++;
             during = UIButton.current;
         });
+        // an entry named by object and method, as lists set up in data name their handlers
+        var counter = w.gameObject.AddComponent<ClickCounter>();
+        button.onClick.Add(new EventDelegate(counter, "Hit"));
+        button.onClick.Add(new EventDelegate(counter, "Missing"));
         var p = new UIPointer(e);
         p.MoveTo(300, 170, 2);
         Assert.Equal(Color.white, w.color);
@@ -43,6 +47,8 @@ public class UIButtonTests
         p.Release();
         Assert.Equal(UIButtonColor.State.Hover, button.state);
         Assert.Equal(1, clicks);
+        Assert.Equal(1, counter.Count);
+        Assert.Contains(e.Log.Errors, m => m.Contains("Missing"));
         Assert.Same(button, during);
         Assert.Null(UIButton.current);
 
@@ -160,4 +166,11 @@ public class UIButtonTests
         p.Click(0, 100);
         Assert.False(loner.value);
     }
+}
+
+public class ClickCounter : MonoBehaviour
+{
+    public int Count;
+
+    void Hit() => Count++;
 }

@@ -105,6 +105,22 @@ public class UIDragDropTests
     }
 
     [Fact]
+    public void A_horizontal_item_does_not_lift_for_an_upward_drag()
+    {
+        using var e = new TestEngine();
+        var k = new DropKit();
+        k.A.restriction = UIDragDropItem.Restriction.Horizontal;
+        e.Step();
+        var p = new UIPointer(e);
+        p.Drag(new Vector2(-150, 0), new Vector2(-150, 80), steps: 4, release: false);
+        Assert.Empty(UIDragDropItem.draggedItems);
+        p.Release();
+        p.Drag(new Vector2(-150, 0), new Vector2(150, 0), steps: 6);
+        e.Step(2);
+        Assert.Same(k.Right.transform, k.A.transform.parent);
+    }
+
+    [Fact]
     public void A_press_and_hold_item_lifts_only_after_its_delay()
     {
         using var e = new TestEngine(frameDelta: 0.1f);
