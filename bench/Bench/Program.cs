@@ -37,6 +37,18 @@ if (args.Length == 1 && args[0] == "--alloc")
     bytes = GC.GetAllocatedBytesForCurrentThread() - before;
     ui.Cleanup();
     Console.WriteLine($"UI panel of 1,000 widgets, nothing changed: {bytes / (double)frames:0.##} bytes per frame");
+
+    var sv = new UIScrollViewBench();
+    sv.Setup();
+    before = GC.GetAllocatedBytesForCurrentThread();
+    sv.DragFrames();
+    bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    Console.WriteLine($"scroll view of 200 rows dragged 600 frames: {bytes / 600.0:0.##} bytes per frame");
+    before = GC.GetAllocatedBytesForCurrentThread();
+    sv.DragFramesThroughEvents();
+    bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    sv.Cleanup();
+    Console.WriteLine($"the same through the UI camera's events: {bytes / 600.0:0.##} bytes per frame");
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --net-alloc   (main-thread bytes per packet through the loopback)

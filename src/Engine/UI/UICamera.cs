@@ -49,7 +49,8 @@ public class UIBoxCollider : MonoBehaviour, IUIHitShape
             float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
             if (MathF.Abs(da) < 1e-12f)
             {
-                if (oa < lo || oa > hi) return false;
+                // a hair of slack: a point on the seam of two boxes would otherwise miss both by rounding
+                if (oa < lo - 1e-3f || oa > hi + 1e-3f) return false;
                 continue;
             }
             float t0 = (lo - oa) / da, t1 = (hi - oa) / da;
@@ -141,6 +142,8 @@ public class UICamera : MonoBehaviour
     {
         public Component? collider;
         public Vector3 point;
+        /// <summary>The face's normal at the hit (a UI box faces back along the ray).</summary>
+        public Vector3 normal;
         public float distance;
 
         public Transform? transform => collider?.transform;
@@ -250,6 +253,17 @@ public class UICamera : MonoBehaviour
             if (s_mouse[0].current is not null && s_mouse[0].current) return true;
             return hoveredObject is not null && hoveredObject && !ReferenceEquals(hoveredObject, fallThrough);
         }
+    }
+
+    /// <summary>Whether a finger or mouse button is holding the object down.</summary>
+    public static bool IsPressed(GameObject? go)
+    {
+        if (go is null) return false;
+        for (int i = 0; i < s_mouse.Length; i++)
+            if (ReferenceEquals(s_mouse[i].pressed, go)) return true;
+        foreach (var t in s_touches.Values)
+            if (ReferenceEquals(t.pressed, go)) return true;
+        return false;
     }
 
     public static MouseOrTouch GetMouse(int button) => s_mouse[button];
@@ -410,7 +424,9 @@ public class UICamera : MonoBehaviour
             hoveredObject = best.go;
             lastHitObject = best.go;
             lastWorldPosition = best.point;
-            lastHit = new UIRaycastHit { collider = best.shape as Component, point = best.point, distance = best.distance };
+            var normal = Vector3.Transform(-Vector3.UnitZ, best.go.transform.rotation);
+            if (Vector3.Dot(normal, ray.direction) > 0f) normal = -normal;
+            lastHit = new UIRaycastHit { collider = best.shape as Component, point = best.point, normal = normal, distance = best.distance };
             return true;
         }
         hoveredObject = fallThrough;

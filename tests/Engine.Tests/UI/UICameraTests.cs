@@ -58,6 +58,16 @@ public class UICameraTests
         UICamera.Raycast(new Vector3(Screen(40, 0), 0));
         Assert.Same(front.GetComponent<UIBoxCollider>(), UICamera.lastHit.collider);
         Assert.Equal(40f, UICamera.lastHit.point.X / kit.Root.transform.localScale.X, 2);
+        // the flat box faces the camera, which looks along +z
+        Assert.Equal(-1f, UICamera.lastHit.normal.Z, 4);
+
+        // a point on the seam of two touching boxes hits one of them
+        var upper = UIKit.Add<QuadWidget>(kit.Root, "upper", w: 180, h: 50, x: 200, y: -25);
+        var lower = UIKit.Add<QuadWidget>(kit.Root, "lower", w: 180, h: 50, x: 200, y: -75);
+        UIKit.Collide(upper);
+        UIKit.Collide(lower);
+        UICamera.Raycast(new Vector3(Screen(200, -50), 0));
+        Assert.Contains(UICamera.hoveredObject?.name, new[] { "upper", "lower" });
 
         // panel depth ranks before widget depth
         Assert.True(inner.raycastDepth > front.raycastDepth);

@@ -113,4 +113,82 @@ public class UIScreenshotTests
         var edge = At(shot!, 240 + 28, 120);
         Assert.True(edge.r is > 40 and < 230, $"soft edge: {edge.r},{edge.g},{edge.b}");
     }
+
+    [Fact]
+    public void A_scrolled_list_a_progress_bar_and_a_toggle_group_draw_where_expected()
+    {
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        using var e = new TestEngine(width: 320, height: 240, backend: new RaylibBackend());
+        var kit = new UIKit(240);
+        kit.Camera.clearFlags = CameraClearFlags.SolidColor;
+        kit.Camera.backgroundColor = new Color(0f, 0f, 0.5f, 1f);
+        var red = Atlas("red", Color.red, Color.red, 0);
+        var white = Atlas("white", Color.white, Color.white, 0);
+        var green = Atlas("green", Color.green, Color.green, 0);
+        var grey = Atlas("grey", Color.grey, Color.grey, 0);
+        var yellow = Atlas("yellow", Color.yellow, Color.yellow, 0);
+        UISprite Box(GameObject parent, string name, UIAtlas atlas, int depth, int w, int h, float x, float y)
+        {
+            var s = UIKit.Add<UISprite>(parent, name, depth, w, h, x, y);
+            s.atlas = atlas;
+            s.spriteName = "s";
+            return s;
+        }
+
+        // a list of 8 rows, red and white, 40 high, in a 140 x 160 view on the left, scrolled up by 60
+        var viewGo = new GameObject("view") { layer = UIKit.UILayer };
+        viewGo.transform.SetParent(kit.Root.transform, false);
+        viewGo.transform.localPosition = new Vector3(-70, 0, 0);
+        var panel = viewGo.AddComponent<UIPanel>();
+        panel.depth = 1;
+        panel.clipping = UIDrawCall.Clipping.SoftClip;
+        panel.baseClipRegion = new Vector4(0, 0, 140, 160);
+        var view = viewGo.AddComponent<UIScrollView>();
+        view.movement = UIScrollView.Movement.Vertical;
+        for (int i = 0; i < 8; i++) Box(viewGo, "row" + i, i % 2 == 0 ? red : white, 0, 120, 40, 0, 60 - 40 * i);
+
+        // a progress bar at a quarter
+        var bg = Box(kit.Root, "bar", grey, 1, 100, 20, 80, -60);
+        var fg = Box(bg.gameObject, "fill", green, 2, 100, 20, 0, 0);
+        fg.type = UIBasicSprite.Type.Filled;
+        fg.fillDirection = UIBasicSprite.FillDirection.Horizontal;
+        var bar = bg.gameObject.AddComponent<UIProgressBar>();
+        bar.foregroundWidget = fg;
+        bar.value = 0.25f;
+
+        // two toggles of one group; the first is on
+        var toggles = new List<UIToggle>();
+        for (int i = 0; i < 2; i++)
+        {
+            var frame = Box(kit.Root, "toggle" + i, white, 1, 40, 40, 50 + 60 * i, 40);
+            var check = Box(frame.gameObject, "check", yellow, 2, 20, 20, 0, 0);
+            var t = frame.gameObject.AddComponent<UIToggle>();
+            t.group = 3;
+            t.activeSprite = check;
+            t.startsActive = i == 0;
+            t.instantTween = true;
+            toggles.Add(t);
+        }
+
+        e.Step(2);
+        view.MoveRelative(new Vector3(0, 60, 0));
+        Texture2D? shot = null;
+        e.Step(2);
+        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
+        e.Step();
+        Assert.NotNull(shot);
+        Assert.True(toggles[0].value && !toggles[1].value);
+
+        // screen x = 160 + ui x, rows from the top = 120 - ui y
+        var blue = new Color32(0, 0, 128, 255);
+        Close(new Color32(255, 255, 255, 255), At(shot!, 160 - 70, 120 - 70), "row 1 at the view's top (row 0 scrolled out)");
+        Close(new Color32(255, 0, 0, 255), At(shot!, 160 - 70, 120 - 40), "row 2");
+        Close(new Color32(255, 255, 255, 255), At(shot!, 160 - 70, 120 - 0), "row 3");
+        Close(blue, At(shot!, 160 - 70, 120 - 90), "above the view: clipped");
+        Close(new Color32(0, 255, 0, 255), At(shot!, 160 + 40, 120 + 60), "filled quarter of the bar");
+        Close(new Color32(128, 128, 128, 255), At(shot!, 160 + 100, 120 + 60), "rest of the bar");
+        Close(new Color32(255, 235, 4, 255), At(shot!, 160 + 50, 120 - 40), "check of the toggle that is on");
+        Close(new Color32(255, 255, 255, 255), At(shot!, 160 + 110, 120 - 40), "toggle that is off");
+    }
 }
