@@ -110,7 +110,7 @@ public class MonoBehaviour : Behaviour
     /// <summary>Starts the method of that name (returning IEnumerator) so that <see cref="StopCoroutine(string)"/> can stop it.</summary>
     public Coroutine? StartCoroutine(string methodName, object? value = null)
     {
-        var m = MessageCache.Find(GetType(), methodName, value);
+        var m = MessageCache.Find(GetType(), methodName, value)?.Method;
         if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
         {
             Debug.LogError($"Coroutine '{methodName}' couldn't be started: no such method on {GetType().Name}");

@@ -238,20 +238,33 @@ public sealed class GameObject : Object
     public void SendMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver)
     {
         bool received = false;
-        foreach (var c in m_Components.ToArray())
+        // a snapshot from the shared pool: receivers may add or remove components
+        int count = m_Components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        m_Components.CopyTo(snapshot);
+        try
         {
-            if (c.m_Destroyed) continue;
-            var m = MessageCache.Find(c.GetType(), methodName, value);
-            if (m == null) continue;
-            received = true;
-            try
+            for (int i = 0; i < count; i++)
             {
-                m.Invoke(c, m.GetParameters().Length == 0 ? null : new[] { value });
+                var c = snapshot[i];
+                if (c.m_Destroyed) continue;
+                var r = MessageCache.Find(c.GetType(), methodName, value);
+                if (r == null) continue;
+                received = true;
+                try
+                {
+                    r.Invoke(c, value);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
             }
-            catch (TargetInvocationException e)
-            {
-                Debug.LogException(e.InnerException ?? e);
-            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
         }
         if (!received && options == SendMessageOptions.RequireReceiver)
             Debug.LogError($"SendMessage {methodName} has no receiver on '{name}'");
@@ -313,32 +326,53 @@ public sealed class GameObject : Object
 
 internal static class MessageCache
 {
-    static readonly Dictionary<(Type, string), MethodInfo[]> s_cache = new();
-
-    public static MethodInfo? Find(Type type, string name, object? arg)
+    /// <summary>One receiver method, compiled once so that a message costs no reflection or argument arrays.</summary>
+    internal sealed class Receiver
     {
-        MethodInfo[] candidates;
+        public readonly MethodInfo Method;
+        public readonly Type? ParameterType;
+        public readonly Action<Component, object?> Invoke;
+
+        public Receiver(MethodInfo m)
+        {
+            Method = m;
+            var ps = m.GetParameters();
+            ParameterType = ps.Length == 1 ? ps[0].ParameterType : null;
+            var c = System.Linq.Expressions.Expression.Parameter(typeof(Component), "c");
+            var v = System.Linq.Expressions.Expression.Parameter(typeof(object), "v");
+            var target = System.Linq.Expressions.Expression.Convert(c, m.DeclaringType!);
+            var call = ParameterType == null
+                ? System.Linq.Expressions.Expression.Call(target, m)
+                : System.Linq.Expressions.Expression.Call(target, m, System.Linq.Expressions.Expression.Convert(v, ParameterType));
+            Invoke = System.Linq.Expressions.Expression.Lambda<Action<Component, object?>>(call, c, v).Compile();
+        }
+    }
+
+    static readonly Dictionary<(Type, string), Receiver[]> s_cache = new();
+
+    public static Receiver? Find(Type type, string name, object? arg)
+    {
+        Receiver[] candidates;
         lock (s_cache)
         {
             if (!s_cache.TryGetValue((type, name), out candidates!))
             {
-                var list = new List<MethodInfo>();
+                var list = new List<Receiver>();
                 for (var t = type; t != null && t != typeof(Object); t = t.BaseType)
                     foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                        if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition) list.Add(m);
+                        if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition) list.Add(new Receiver(m));
                 candidates = list.ToArray();
                 s_cache[(type, name)] = candidates;
             }
         }
-        MethodInfo? zero = null;
-        foreach (var m in candidates)
+        Receiver? zero = null;
+        foreach (var r in candidates)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 1)
+            if (r.ParameterType is { } pt)
             {
-                if (arg == null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(arg)) return m;
+                if (arg == null ? !pt.IsValueType : pt.IsInstanceOfType(arg)) return r;
             }
-            else zero ??= m;
+            else zero ??= r;
         }
         return zero;
     }

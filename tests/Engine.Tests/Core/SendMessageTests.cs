@@ -1,0 +1,57 @@
+using Fixtures;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+public class SendMessageTests
+{
+    sealed class Receiver : MonoBehaviour
+    {
+        public readonly List<string> Got = new();
+        void Ping() => Got.Add("Ping()");
+        void Hit(int damage) => Got.Add($"Hit({damage})");
+        public void Named(string who) => Got.Add($"Named({who})");
+        void Named() => Got.Add("Named()");
+        void Boom() => throw new InvalidOperationException("boom");
+        void Spawn() => gameObject.AddComponent<Receiver>();
+    }
+
+    [Theory]
+    [InlineData("Ping", null, "Ping()")]
+    [InlineData("Hit", 7, "Hit(7)")]
+    [InlineData("Named", "a", "Named(a)")]
+    // an argument that does not fit the parameter: the method without one is called
+    [InlineData("Named", 3, "Named()")]
+    public void Calls_the_matching_method_on_every_component(string method, object? value, string expected)
+    {
+        using var e = new TestEngine();
+        var go = new GameObject("g");
+        var a = go.AddComponent<Receiver>();
+        var b = go.AddComponent<Receiver>();
+        go.SendMessage(method, value);
+        Assert.Equal(new[] { expected }, a.Got);
+        Assert.Equal(new[] { expected }, b.Got);
+        Assert.Empty(e.Log.Errors);
+    }
+
+    [Fact]
+    public void A_throwing_receiver_is_logged_and_the_others_still_run_and_a_missing_one_is_reported()
+    {
+        using var e = new TestEngine();
+        var go = new GameObject("g");
+        go.AddComponent<Receiver>();
+        var b = go.AddComponent<Receiver>();
+        go.SendMessage("Boom");
+        Assert.Contains(e.Log.Messages, m => m.message.Contains("boom"));
+
+        // receivers may add components while the message runs; the new one is not called this time
+        go.SendMessage("Spawn");
+        Assert.Equal(4, go.GetComponents<Receiver>().Length);
+
+        go.SendMessage("Nothing");
+        Assert.Contains(e.Log.Errors, m => m.Contains("SendMessage Nothing has no receiver on 'g'"));
+        go.SendMessage("Nothing", null, SendMessageOptions.DontRequireReceiver);
+        Assert.Single(e.Log.Errors, m => m.Contains("Nothing"));
+        Assert.Empty(b.Got);
+    }
+}
