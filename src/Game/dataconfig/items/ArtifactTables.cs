@@ -2,7 +2,7 @@ namespace dataconfig;
 
 // Artifact and paid equipment tables; the scripts read them.
 
-/// <summary>A row of "dataconfig_artigemlock".</summary>
+/// <summary>The gem locks of an artifact by level ("dataconfig_artigemlock").</summary>
 [ConfigTable]
 public partial struct ArtiGemLock
 {
@@ -11,7 +11,7 @@ public partial struct ArtiGemLock
     public partial uint GemNumber { get; }
 }
 
-/// <summary>A row of "dataconfig_artigemrec".</summary>
+/// <summary>Recommended gems of an artifact ("dataconfig_artigemrec").</summary>
 [ConfigTable]
 public partial struct ArtiGemRec
 {
@@ -28,7 +28,7 @@ public partial struct ArtiGemRec
     }
 }
 
-/// <summary>A row of "dataconfig_artifactactivate".</summary>
+/// <summary>An artifact activation: names, model data, costs, attributes and buff ("dataconfig_artifactactivate").</summary>
 [ConfigTable]
 public partial struct ArtifactActivate
 {
@@ -71,7 +71,7 @@ public partial struct ArtifactActivate
     }
 }
 
-/// <summary>A row of "dataconfig_artifactbase".</summary>
+/// <summary>An artifact ("dataconfig_artifactbase").</summary>
 [ConfigTable]
 public partial struct ArtifactBase
 {
@@ -83,7 +83,7 @@ public partial struct ArtifactBase
     public partial uint Artifactrank { get; }
 }
 
-/// <summary>A row of "dataconfig_artifactgem".</summary>
+/// <summary>An artifact gem ("dataconfig_artifactgem").</summary>
 [ConfigTable]
 public partial struct ArtifactGem
 {
@@ -110,7 +110,7 @@ public partial struct ArtifactGem
     }
 }
 
-/// <summary>A row of "dataconfig_artifactgrade".</summary>
+/// <summary>An artifact grade ("dataconfig_artifactgrade").</summary>
 [ConfigTable]
 public partial struct ArtifactGrade
 {
@@ -130,7 +130,7 @@ public partial struct ArtifactGrade
     }
 }
 
-/// <summary>A row of "dataconfig_paidequipmentdrop".</summary>
+/// <summary>A paid equipment drop ("dataconfig_paidequipmentdrop").</summary>
 [ConfigTable]
 public partial struct Paidequipmentdrop
 {
@@ -140,7 +140,7 @@ public partial struct Paidequipmentdrop
     public partial uint ItemNum { get; }
 }
 
-/// <summary>A row of "dataconfig_paidequipmentlevel".</summary>
+/// <summary>A paid equipment level ("dataconfig_paidequipmentlevel").</summary>
 [ConfigTable]
 public partial struct Paidequipmentlevel
 {
@@ -158,7 +158,7 @@ public partial struct Paidequipmentlevel
     }
 }
 
-/// <summary>A row of "dataconfig_paidequipmentrank".</summary>
+/// <summary>A paid equipment rank ("dataconfig_paidequipmentrank").</summary>
 [ConfigTable]
 public partial struct Paidequipmentrank
 {

@@ -2,7 +2,7 @@ namespace dataconfig;
 
 // Dragon, turntable and luck tables; the scripts read them.
 
-/// <summary>A row of "dataconfig_dragonbase".</summary>
+/// <summary>A dragon at one level ("dataconfig_dragonbase").</summary>
 [ConfigTable]
 public partial struct DragonBase
 {
@@ -38,7 +38,7 @@ public partial struct DragonBase
     }
 }
 
-/// <summary>A row of "dataconfig_dragontype".</summary>
+/// <summary>A dragon type ("dataconfig_dragontype").</summary>
 [ConfigTable]
 public partial struct DragonType
 {
@@ -48,7 +48,7 @@ public partial struct DragonType
     public partial uint DragonID { get; }
 }
 
-/// <summary>A row of "dataconfig_dragonpage".</summary>
+/// <summary>A dragon page ("dataconfig_dragonpage").</summary>
 [ConfigTable]
 public partial struct DragonPage
 {
@@ -67,7 +67,7 @@ public partial struct DragonPage
     public partial string UiefName { get; }
 }
 
-/// <summary>A row of "dataconfig_dragonslot".</summary>
+/// <summary>A dragon slot ("dataconfig_dragonslot").</summary>
 [ConfigTable]
 public partial struct DragonSlot
 {
@@ -83,7 +83,7 @@ public partial struct DragonSlot
     public partial string Textshow { get; }
 }
 
-/// <summary>A row of "dataconfig_dragonnotice".</summary>
+/// <summary>A dragon slot notice ("dataconfig_dragonnotice").</summary>
 [ConfigTable]
 public partial struct DragonNotice
 {
@@ -94,7 +94,7 @@ public partial struct DragonNotice
     public partial uint Txt2 { get; }
 }
 
-/// <summary>A row of "dataconfig_dragonaward".</summary>
+/// <summary>A dragon star award ("dataconfig_dragonaward").</summary>
 [ConfigTable]
 public partial struct DragonAward
 {
@@ -103,7 +103,7 @@ public partial struct DragonAward
     public partial uint Drop { get; }
 }
 
-/// <summary>A row of "dataconfig_dragonreward".</summary>
+/// <summary>A dragon tab reward ("dataconfig_dragonreward").</summary>
 [ConfigTable]
 public partial struct DragonReward
 {
@@ -126,7 +126,7 @@ public partial struct DragonReward
     }
 }
 
-/// <summary>A row of "dataconfig_dragonturntable".</summary>
+/// <summary>A turntable award ("dataconfig_dragonturntable").</summary>
 [ConfigTable]
 public partial struct DragonTurntable
 {
@@ -138,7 +138,7 @@ public partial struct DragonTurntable
     public partial string EffectID { get; }
 }
 
-/// <summary>A row of "dataconfig_rotarycost".</summary>
+/// <summary>The cost of a turntable draw ("dataconfig_rotarycost").</summary>
 [ConfigTable]
 public partial struct RotaryCost
 {
@@ -148,7 +148,7 @@ public partial struct RotaryCost
     public partial uint Discount { get; }
 }
 
-/// <summary>A row of "dataconfig_luckyaddition". Follows its row across a reload like every other view, so a view kept
+/// <summary>A luck bonus ("dataconfig_luckyaddition"). Follows its row across a reload like every other view, so a view kept
 /// over a reload never reads a released row.</summary>
 [ConfigTable]
 public partial struct LuckyAddition
@@ -170,7 +170,7 @@ public partial struct LuckyAddition
     }
 }
 
-/// <summary>A row of "dataconfig_luckylimit". Follows its row across a reload like every other view, so a view kept
+/// <summary>A luck level limit ("dataconfig_luckylimit"). Follows its row across a reload like every other view, so a view kept
 /// over a reload never reads a released row.</summary>
 [ConfigTable]
 public partial struct LuckyLimit

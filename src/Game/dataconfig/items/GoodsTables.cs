@@ -2,7 +2,7 @@ namespace dataconfig;
 
 // Goods, auction order, lottery, jackpot, slot expansion and title box tables; the scripts read them.
 
-/// <summary>A row of "dataconfig_goodconfig".</summary>
+/// <summary>A goods item: names, icons, model, sale, use, time limits, auction and display ("dataconfig_goodconfig").</summary>
 [ConfigTable]
 public partial struct GoodConfig
 {
@@ -86,7 +86,7 @@ public partial struct GoodConfig
     }
 }
 
-/// <summary>A row of "dataconfig_goodauctionorder".</summary>
+/// <summary>The auction order of a goods item ("dataconfig_goodauctionorder").</summary>
 [ConfigTable]
 public partial struct GoodAuctionOrder
 {
@@ -94,7 +94,7 @@ public partial struct GoodAuctionOrder
     public partial uint GoodID { get; }
 }
 
-/// <summary>A row of "dataconfig_goodsresolve".</summary>
+/// <summary>An item into which a draft resolves ("dataconfig_goodsresolve").</summary>
 [ConfigTable]
 public partial struct GoodsResolve
 {
@@ -103,7 +103,7 @@ public partial struct GoodsResolve
     public partial uint DraftResolveItemNum { get; }
 }
 
-/// <summary>A row of "dataconfig_lotteryticket".</summary>
+/// <summary>A lottery ticket ("dataconfig_lotteryticket").</summary>
 [ConfigTable]
 public partial struct LotteryTicket
 {
@@ -117,7 +117,7 @@ public partial struct LotteryTicket
     public partial uint Limit { get; }
 }
 
-/// <summary>A row of "dataconfig_jackpot".</summary>
+/// <summary>A jackpot entry ("dataconfig_jackpot").</summary>
 [ConfigTable]
 public partial struct Jackpot
 {
@@ -128,7 +128,7 @@ public partial struct Jackpot
     public partial uint ClearLucky { get; }
 }
 
-/// <summary>A row of "dataconfig_expandconfig".</summary>
+/// <summary>The cost of expanding slots ("dataconfig_expandconfig").</summary>
 [ConfigTable]
 public partial struct ExpandConfig
 {
@@ -137,7 +137,7 @@ public partial struct ExpandConfig
     public partial uint CostGood { get; }
 }
 
-/// <summary>A row of "dataconfig_titlebox".</summary>
+/// <summary>A title box ("dataconfig_titlebox").</summary>
 [ConfigTable]
 public partial struct Titlebox
 {

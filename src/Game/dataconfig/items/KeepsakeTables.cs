@@ -2,7 +2,7 @@ namespace dataconfig;
 
 // Keepsake tables; the scripts read them.
 
-/// <summary>A row of "dataconfig_cpxinwu".</summary>
+/// <summary>A keepsake ("dataconfig_cpxinwu").</summary>
 [ConfigTable]
 public partial struct CpXinwu
 {
@@ -19,7 +19,7 @@ public partial struct CpXinwu
     }
 }
 
-/// <summary>A row of "dataconfig_cpxinwulevel".</summary>
+/// <summary>A keepsake level ("dataconfig_cpxinwulevel").</summary>
 [ConfigTable]
 public partial struct CpXinwuLevel
 {
@@ -49,7 +49,7 @@ public partial struct CpXinwuLevel
     }
 }
 
-/// <summary>A row of "dataconfig_cpxinwueffect".</summary>
+/// <summary>A keepsake effect ("dataconfig_cpxinwueffect").</summary>
 [ConfigTable]
 public partial struct CpXinwuEffect
 {

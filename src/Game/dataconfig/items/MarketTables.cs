@@ -4,7 +4,7 @@ namespace dataconfig;
 // a view keeps its table's name, lower case included
 #pragma warning disable CS8981
 
-/// <summary>A row of "dataconfig_heishidiscount".</summary>
+/// <summary>Black market discounts ("dataconfig_heishidiscount").</summary>
 [ConfigTable]
 public partial struct HeiShiDiscount
 {
@@ -13,7 +13,7 @@ public partial struct HeiShiDiscount
     public partial UInt32Array Probability { get; }
 }
 
-/// <summary>A row of "dataconfig_heishifrequency".</summary>
+/// <summary>The cost of a black market refresh ("dataconfig_heishifrequency").</summary>
 [ConfigTable]
 public partial struct HeiShiFrequency
 {
@@ -22,7 +22,7 @@ public partial struct HeiShiFrequency
     public partial uint Pay_CurrencyNum { get; }
 }
 
-/// <summary>A row of "dataconfig_heishigoods".</summary>
+/// <summary>Black market goods ("dataconfig_heishigoods").</summary>
 [ConfigTable]
 public partial struct HeiShiGoods
 {
@@ -37,7 +37,7 @@ public partial struct HeiShiGoods
     public partial uint Discard { get; }
 }
 
-/// <summary>A row of "dataconfig_heishirefresh".</summary>
+/// <summary>A black market refresh ("dataconfig_heishirefresh").</summary>
 [ConfigTable]
 public partial struct HeiShiRefresh
 {
@@ -46,7 +46,7 @@ public partial struct HeiShiRefresh
     public partial uint Goods_id { get; }
 }
 
-/// <summary>A row of "dataconfig_heishislot".</summary>
+/// <summary>A black market slot ("dataconfig_heishislot").</summary>
 [ConfigTable]
 public partial struct HeiShiSlot
 {
@@ -56,7 +56,7 @@ public partial struct HeiShiSlot
     public partial uint OpeningDays { get; }
 }
 
-/// <summary>A row of "dataconfig_heishiunlock".</summary>
+/// <summary>A black market slot unlock ("dataconfig_heishiunlock").</summary>
 [ConfigTable]
 public partial struct HeiShiUnlock
 {
@@ -67,14 +67,14 @@ public partial struct HeiShiUnlock
     public partial string Describe { get; }
 }
 
-/// <summary>A row of "dataconfig_tradewhitelist".</summary>
+/// <summary>A tradeable item ("dataconfig_tradewhitelist").</summary>
 [ConfigTable]
 public partial struct TradeWhiteList
 {
     public partial uint WhiteListID { get; }
 }
 
-/// <summary>A row of "dataconfig_tradewindow".</summary>
+/// <summary>A trade window tab ("dataconfig_tradewindow").</summary>
 [ConfigTable]
 public partial struct TradeWindow
 {
@@ -89,7 +89,7 @@ public partial struct TradeWindow
     }
 }
 
-/// <summary>A row of "dataconfig_tradewindow2".</summary>
+/// <summary>A second trade window tab ("dataconfig_tradewindow2").</summary>
 [ConfigTable]
 public partial struct TradeWindow2
 {
@@ -97,7 +97,7 @@ public partial struct TradeWindow2
     public partial uint EuipID { get; }
 }
 
-/// <summary>A row of "dataconfig_auctionpretabname".</summary>
+/// <summary>An auction tab ("dataconfig_auctionpretabname").</summary>
 [ConfigTable]
 public partial struct AuctionPreTabName
 {
@@ -109,7 +109,7 @@ public partial struct AuctionPreTabName
     public partial UInt32Array ItemType { get; }
 }
 
-/// <summary>A row of "dataconfig_daybuylimit".</summary>
+/// <summary>A daily purchase limit ("dataconfig_daybuylimit").</summary>
 [ConfigTable]
 public partial struct DayBuyLimit
 {
@@ -117,7 +117,7 @@ public partial struct DayBuyLimit
     public partial uint ControlNum { get; }
 }
 
-/// <summary>A row of "dataconfig_warehouse".</summary>
+/// <summary>A warehouse slot ("dataconfig_warehouse").</summary>
 [ConfigTable]
 public partial struct warehouse
 {
@@ -135,7 +135,7 @@ public partial struct warehouse
     public partial uint broadcast { get; }
 }
 
-/// <summary>A row of "dataconfig_redbaglimit".</summary>
+/// <summary>A red packet limit ("dataconfig_redbaglimit").</summary>
 [ConfigTable]
 public partial struct redbaglimit
 {
@@ -145,7 +145,7 @@ public partial struct redbaglimit
     public partial uint daysYBlimit { get; }
 }
 
-/// <summary>A row of "dataconfig_redbagstring".</summary>
+/// <summary>A red packet text ("dataconfig_redbagstring").</summary>
 [ConfigTable]
 public partial struct redbagstring
 {
@@ -155,7 +155,7 @@ public partial struct redbagstring
     public partial string ChooseContent { get; }
 }
 
-/// <summary>A row of "dataconfig_materialvalue". Follows its row across a reload like every other view, so a view kept
+/// <summary>The value of a material ("dataconfig_materialvalue"). Follows its row across a reload like every other view, so a view kept
 /// over a reload never reads a released row.</summary>
 [ConfigTable]
 public partial struct MaterialValue
@@ -165,7 +165,7 @@ public partial struct MaterialValue
     public partial uint Value { get; }
 }
 
-/// <summary>A row of "dataconfig_draftresovle".</summary>
+/// <summary>A draft and the item it resolves into ("dataconfig_draftresovle").</summary>
 [ConfigTable]
 public partial struct DraftResovle
 {
@@ -174,7 +174,7 @@ public partial struct DraftResovle
     public partial uint DraftResolveItemNum { get; }
 }
 
-/// <summary>A row of "dataconfig_chargepointeffect".</summary>
+/// <summary>A recharge point effect ("dataconfig_chargepointeffect").</summary>
 [ConfigTable]
 public partial struct Chargepointeffect
 {
@@ -188,7 +188,7 @@ public partial struct Chargepointeffect
     public partial uint ItemNum { get; }
 }
 
-/// <summary>A row of "dataconfig_dressup".</summary>
+/// <summary>An appearance ("dataconfig_dressup").</summary>
 [ConfigTable]
 public partial struct DressUp
 {

@@ -2,7 +2,7 @@ namespace dataconfig;
 
 // Privilege tables; the scripts read them.
 
-/// <summary>A row of "dataconfig_privilegebase".</summary>
+/// <summary>A privilege ("dataconfig_privilegebase").</summary>
 [ConfigTable]
 public partial struct Privilegebase
 {
@@ -24,7 +24,7 @@ public partial struct Privilegebase
     public partial string Tabname4 { get; }
 }
 
-/// <summary>A row of "dataconfig_privilegeskill".</summary>
+/// <summary>A privilege skill ("dataconfig_privilegeskill").</summary>
 [ConfigTable]
 public partial struct PrivilegeSkill
 {
@@ -42,7 +42,7 @@ public partial struct PrivilegeSkill
     public partial uint Skill_Color { get; }
 }
 
-/// <summary>A row of "dataconfig_privilegeupgrade".</summary>
+/// <summary>A privilege level ("dataconfig_privilegeupgrade").</summary>
 [ConfigTable]
 public partial struct PrivilegeUpgrade
 {
@@ -70,7 +70,7 @@ public partial struct PrivilegeUpgrade
     }
 }
 
-/// <summary>A row of "dataconfig_privilegetask".</summary>
+/// <summary>A privilege task ("dataconfig_privilegetask").</summary>
 [ConfigTable]
 public partial struct Privilegetask
 {

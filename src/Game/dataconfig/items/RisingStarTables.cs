@@ -2,7 +2,7 @@ namespace dataconfig;
 
 // Star-rising and feeding tables; the scripts read them.
 
-/// <summary>A row of "dataconfig_risingstar".</summary>
+/// <summary>A star-rising step ("dataconfig_risingstar").</summary>
 [ConfigTable]
 public partial struct RisingStar
 {
@@ -59,7 +59,7 @@ public partial struct RisingStar
     }
 }
 
-/// <summary>A row of "dataconfig_feedinggroup". Follows its row across a reload like every other view, so a view kept
+/// <summary>A feeding group ("dataconfig_feedinggroup"). Follows its row across a reload like every other view, so a view kept
 /// over a reload never reads a released row.</summary>
 [ConfigTable]
 public partial struct FeedingGroup

@@ -2,7 +2,7 @@ namespace dataconfig;
 
 // Rune tables; the scripts read them.
 
-/// <summary>A row of "dataconfig_rune_base".</summary>
+/// <summary>A rune ("dataconfig_rune_base").</summary>
 [ConfigTable]
 public partial struct Rune_Base
 {
@@ -44,7 +44,7 @@ public partial struct Rune_Base
     }
 }
 
-/// <summary>A row of "dataconfig_rune_box".</summary>
+/// <summary>A rune box ("dataconfig_rune_box").</summary>
 [ConfigTable]
 public partial struct Rune_Box
 {
@@ -57,7 +57,7 @@ public partial struct Rune_Box
     public partial string Color { get; }
 }
 
-/// <summary>A row of "dataconfig_rune_decompose".</summary>
+/// <summary>The items of a rune decomposition ("dataconfig_rune_decompose").</summary>
 [ConfigTable]
 public partial struct Rune_Decompose
 {
@@ -72,7 +72,7 @@ public partial struct Rune_Decompose
     }
 }
 
-/// <summary>A row of "dataconfig_rune_place".</summary>
+/// <summary>A rune place ("dataconfig_rune_place").</summary>
 [ConfigTable]
 public partial struct Rune_Place
 {
@@ -96,7 +96,7 @@ public partial struct Rune_Place
     }
 }
 
-/// <summary>A row of "dataconfig_rune_random_attr".</summary>
+/// <summary>A rune random attribute ("dataconfig_rune_random_attr").</summary>
 [ConfigTable]
 public partial struct Rune_Random_Attr
 {
@@ -114,7 +114,7 @@ public partial struct Rune_Random_Attr
     public partial uint FightingNum { get; }
 }
 
-/// <summary>A row of "dataconfig_rune_suit".</summary>
+/// <summary>A rune suit ("dataconfig_rune_suit").</summary>
 [ConfigTable]
 public partial struct Rune_Suit
 {
@@ -129,7 +129,7 @@ public partial struct Rune_Suit
     public partial uint Fighting { get; }
 }
 
-/// <summary>A row of "dataconfig_rune_suit_skill".</summary>
+/// <summary>The skill of a rune suit ("dataconfig_rune_suit_skill").</summary>
 [ConfigTable]
 public partial struct Rune_Suit_Skill
 {
@@ -140,7 +140,7 @@ public partial struct Rune_Suit_Skill
     public partial uint Suit_Skill_ID { get; }
 }
 
-/// <summary>A row of "dataconfig_rune_upgrade".</summary>
+/// <summary>A rune upgrade step ("dataconfig_rune_upgrade").</summary>
 [ConfigTable]
 public partial struct Rune_Upgrade
 {

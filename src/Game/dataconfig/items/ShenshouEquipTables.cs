@@ -2,7 +2,7 @@ namespace dataconfig;
 
 // Divine beast equipment, career and gift tables; the scripts read them.
 
-/// <summary>A row of "dataconfig_shenshouequipattr".</summary>
+/// <summary>A beast equipment's attributes at one strengthening level ("dataconfig_shenshouequipattr").</summary>
 [ConfigTable]
 public partial struct ShenshouEquipAttr
 {
@@ -18,7 +18,7 @@ public partial struct ShenshouEquipAttr
     }
 }
 
-/// <summary>A row of "dataconfig_shenshouequipbase".</summary>
+/// <summary>A divine beast equipment ("dataconfig_shenshouequipbase").</summary>
 [ConfigTable]
 public partial struct ShenshouEquipBase
 {
@@ -40,7 +40,7 @@ public partial struct ShenshouEquipBase
     }
 }
 
-/// <summary>A row of "dataconfig_shenshouequipcareerrate".</summary>
+/// <summary>A beast equipment career rate by grade ("dataconfig_shenshouequipcareerrate").</summary>
 [ConfigTable]
 public partial struct ShenshouEquipCareerRate
 {
@@ -53,7 +53,7 @@ public partial struct ShenshouEquipCareerRate
     public partial string Tips { get; }
 }
 
-/// <summary>A row of "dataconfig_shenshouequipcareerrecast".</summary>
+/// <summary>The recasting weights of a beast equipment career ("dataconfig_shenshouequipcareerrecast").</summary>
 [ConfigTable]
 public partial struct ShenshouEquipCareerRecast
 {
@@ -61,7 +61,7 @@ public partial struct ShenshouEquipCareerRecast
     public partial UInt32Array CareerWeight { get; }
 }
 
-/// <summary>A row of "dataconfig_shenshouequipcareertype".</summary>
+/// <summary>A beast equipment career type ("dataconfig_shenshouequipcareertype").</summary>
 [ConfigTable]
 public partial struct ShenshouEquipCareerType
 {
@@ -73,7 +73,7 @@ public partial struct ShenshouEquipCareerType
     public partial string Tips { get; }
 }
 
-/// <summary>A row of "dataconfig_shenshouequipgrade".</summary>
+/// <summary>A beast equipment grade ("dataconfig_shenshouequipgrade").</summary>
 [ConfigTable]
 public partial struct ShenshouEquipGrade
 {
@@ -82,7 +82,7 @@ public partial struct ShenshouEquipGrade
     public partial string RGB { get; }
 }
 
-/// <summary>A row of "dataconfig_shenshouequipstrengthprogress".</summary>
+/// <summary>The experience of one beast equipment strengthening level ("dataconfig_shenshouequipstrengthprogress").</summary>
 [ConfigTable]
 public partial struct ShenshouEquipStrengthProgress
 {
@@ -91,7 +91,7 @@ public partial struct ShenshouEquipStrengthProgress
     public partial uint StrengthExpMax { get; }
 }
 
-/// <summary>A row of "dataconfig_shenshouequiptype".</summary>
+/// <summary>A beast equipment type ("dataconfig_shenshouequiptype").</summary>
 [ConfigTable]
 public partial struct ShenshouEquipType
 {
@@ -102,7 +102,7 @@ public partial struct ShenshouEquipType
     public partial string IconBackup { get; }
 }
 
-/// <summary>A row of "dataconfig_shenshougift".</summary>
+/// <summary>A gift for the divine beasts ("dataconfig_shenshougift").</summary>
 [ConfigTable]
 public partial struct ShenshouGift
 {
@@ -119,7 +119,7 @@ public partial struct ShenshouGift
     }
 }
 
-/// <summary>A row of "dataconfig_shenshouqmd".</summary>
+/// <summary>A beast intimacy level with its rewards ("dataconfig_shenshouqmd").</summary>
 [ConfigTable]
 public partial struct ShenshouQmd
 {

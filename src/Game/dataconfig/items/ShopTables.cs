@@ -2,7 +2,7 @@ namespace dataconfig;
 
 // Shop, suit point shop and VIP tables; the scripts read them.
 
-/// <summary>A row of "dataconfig_goldshopconfig".</summary>
+/// <summary>A shop ("dataconfig_goldshopconfig").</summary>
 [ConfigTable]
 public partial struct GoldShopConfig
 {
@@ -26,7 +26,7 @@ public partial struct GoldShopConfig
     public partial uint MoneyView { get; }
 }
 
-/// <summary>A row of "dataconfig_goldshopconfig_ios".</summary>
+/// <summary>A shop of the twin shop table ("dataconfig_goldshopconfig_ios").</summary>
 [ConfigTable]
 public partial struct GoldShopConfig_ios
 {
@@ -50,7 +50,7 @@ public partial struct GoldShopConfig_ios
     public partial uint MoneyView { get; }
 }
 
-/// <summary>A row of "dataconfig_goldshopgoodsconfig".</summary>
+/// <summary>Goods on sale in a shop ("dataconfig_goldshopgoodsconfig").</summary>
 [ConfigTable]
 public partial struct GoldShopGoodsConfig
 {
@@ -87,7 +87,7 @@ public partial struct GoldShopGoodsConfig
     public partial uint IsPrivilegeGood { get; }
 }
 
-/// <summary>A row of "dataconfig_goldshopgoodsconfig_ios".</summary>
+/// <summary>Goods on sale in a shop of the twin table, without the last two columns ("dataconfig_goldshopgoodsconfig_ios").</summary>
 [ConfigTable]
 public partial struct GoldShopGoodsConfig_ios
 {
@@ -122,7 +122,7 @@ public partial struct GoldShopGoodsConfig_ios
     public partial uint DragonClass { get; }
 }
 
-/// <summary>A row of "dataconfig_suitpointshop".</summary>
+/// <summary>Goods of the suit point shop ("dataconfig_suitpointshop").</summary>
 [ConfigTable]
 public partial struct SuitPointShop
 {
@@ -136,7 +136,7 @@ public partial struct SuitPointShop
     public partial uint Discount { get; }
 }
 
-/// <summary>A row of "dataconfig_vip".</summary>
+/// <summary>A VIP level ("dataconfig_vip").</summary>
 [ConfigTable]
 public partial struct VIP
 {
@@ -144,7 +144,7 @@ public partial struct VIP
     public partial uint num { get; }
 }
 
-/// <summary>A row of "dataconfig_vipaward".</summary>
+/// <summary>A VIP award with its gifts ("dataconfig_vipaward").</summary>
 [ConfigTable]
 public partial struct VIPAward
 {
@@ -160,7 +160,7 @@ public partial struct VIPAward
     }
 }
 
-/// <summary>A row of "dataconfig_viptemplate".</summary>
+/// <summary>A VIP text template ("dataconfig_viptemplate").</summary>
 [ConfigTable]
 public partial struct VipTemplate
 {

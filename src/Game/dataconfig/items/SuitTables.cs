@@ -2,7 +2,7 @@ namespace dataconfig;
 
 // Suit and evolution tables; the scripts read them.
 
-/// <summary>A row of "dataconfig_suitattrgroup".</summary>
+/// <summary>A suit attribute group ("dataconfig_suitattrgroup").</summary>
 [ConfigTable]
 public partial struct SuitAttrGroup
 {
@@ -17,7 +17,7 @@ public partial struct SuitAttrGroup
     }
 }
 
-/// <summary>A row of "dataconfig_suitbag".</summary>
+/// <summary>A suit bag entry ("dataconfig_suitbag").</summary>
 [ConfigTable]
 public partial struct SuitBag
 {
@@ -26,7 +26,7 @@ public partial struct SuitBag
     public partial string Name { get; }
 }
 
-/// <summary>A row of "dataconfig_suitcondition".</summary>
+/// <summary>A suit condition by level, equipment type, evolution and quality ("dataconfig_suitcondition").</summary>
 [ConfigTable]
 public partial struct SuitCondition
 {
@@ -36,7 +36,7 @@ public partial struct SuitCondition
     public partial uint QuaID { get; }
 }
 
-/// <summary>A row of "dataconfig_suitevo".</summary>
+/// <summary>A suit evolution with its attributes and items ("dataconfig_suitevo").</summary>
 [ConfigTable]
 public partial struct SuitEvo
 {
@@ -61,7 +61,7 @@ public partial struct SuitEvo
     }
 }
 
-/// <summary>A row of "dataconfig_suitstrengthen".</summary>
+/// <summary>A suit strengthening step ("dataconfig_suitstrengthen").</summary>
 [ConfigTable]
 public partial struct SuitStrengthen
 {
@@ -86,7 +86,7 @@ public partial struct SuitStrengthen
     }
 }
 
-/// <summary>A row of "dataconfig_multiplesuitsattr".</summary>
+/// <summary>The part attributes and buffs of multiple suits ("dataconfig_multiplesuitsattr").</summary>
 [ConfigTable]
 public partial struct MultipleSuitsAttr
 {
@@ -110,7 +110,7 @@ public partial struct MultipleSuitsAttr
     }
 }
 
-/// <summary>A row of "dataconfig_newsuitattr".</summary>
+/// <summary>A new suit's attributes ("dataconfig_newsuitattr").</summary>
 [ConfigTable]
 public partial struct NewSuitAttr
 {
@@ -126,7 +126,7 @@ public partial struct NewSuitAttr
     }
 }
 
-/// <summary>A row of "dataconfig_newsuitequip".</summary>
+/// <summary>A new suit part with its making cost ("dataconfig_newsuitequip").</summary>
 [ConfigTable]
 public partial struct NewSuitEquip
 {
@@ -157,7 +157,7 @@ public partial struct NewSuitEquip
     }
 }
 
-/// <summary>A row of "dataconfig_equipsuittips".</summary>
+/// <summary>The suit tips of an equipment ("dataconfig_equipsuittips").</summary>
 [ConfigTable]
 public partial struct EquipSuitTips
 {
@@ -168,7 +168,7 @@ public partial struct EquipSuitTips
     public partial string StringColor { get; }
 }
 
-/// <summary>A row of "dataconfig_evo1config".</summary>
+/// <summary>Evolution costs and base attributes ("dataconfig_evo1config").</summary>
 [ConfigTable]
 public partial struct Evo1Config
 {
@@ -195,7 +195,7 @@ public partial struct Evo1Config
     }
 }
 
-/// <summary>A row of "dataconfig_evo2config".</summary>
+/// <summary>An evolution from two material equipments ("dataconfig_evo2config").</summary>
 [ConfigTable]
 public partial struct Evo2Config
 {
@@ -212,7 +212,7 @@ public partial struct Evo2Config
     }
 }
 
-/// <summary>A row of "dataconfig_evobriattrconfig".</summary>
+/// <summary>Evolution bright attributes ("dataconfig_evobriattrconfig").</summary>
 [ConfigTable]
 public partial struct EvoBriAttrConfig
 {
@@ -233,7 +233,7 @@ public partial struct EvoBriAttrConfig
     }
 }
 
-/// <summary>A row of "dataconfig_evomaster".</summary>
+/// <summary>An evolution master level ("dataconfig_evomaster").</summary>
 [ConfigTable]
 public partial struct EvoMaster
 {
@@ -250,7 +250,7 @@ public partial struct EvoMaster
     }
 }
 
-/// <summary>A row of "dataconfig_evospattrconfig".</summary>
+/// <summary>Evolution special attributes ("dataconfig_evospattrconfig").</summary>
 [ConfigTable]
 public partial struct EvoSPAttrConfig
 {
@@ -273,7 +273,7 @@ public partial struct EvoSPAttrConfig
     }
 }
 
-/// <summary>A row of "dataconfig_evosuitconfig".</summary>
+/// <summary>An evolution suit ("dataconfig_evosuitconfig").</summary>
 [ConfigTable]
 public partial struct EvoSuitConfig
 {

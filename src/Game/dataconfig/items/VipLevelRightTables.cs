@@ -2,7 +2,7 @@ namespace dataconfig;
 
 // The VIP level rights table; the scripts read it.
 
-/// <summary>A row of "dataconfig_viplevelright".</summary>
+/// <summary>The rights of one VIP level ("dataconfig_viplevelright").</summary>
 [ConfigTable]
 public partial struct vipLevelRight
 {

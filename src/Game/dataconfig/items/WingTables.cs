@@ -4,7 +4,7 @@ namespace dataconfig;
 // a view keeps its table's name, lower case included
 #pragma warning disable CS8981
 
-/// <summary>A row of "dataconfig_wingbase".</summary>
+/// <summary>A wing ("dataconfig_wingbase").</summary>
 [ConfigTable]
 public partial struct wingbase
 {
@@ -52,7 +52,7 @@ public partial struct wingbase
     }
 }
 
-/// <summary>A row of "dataconfig_winglevelup".</summary>
+/// <summary>A wing level ("dataconfig_winglevelup").</summary>
 [ConfigTable]
 public partial struct winglevelup
 {
@@ -70,7 +70,7 @@ public partial struct winglevelup
     }
 }
 
-/// <summary>A row of "dataconfig_wingres".</summary>
+/// <summary>The resources of a wing model ("dataconfig_wingres").</summary>
 [ConfigTable]
 public partial struct wingres
 {
@@ -100,7 +100,7 @@ public partial struct wingres
     }
 }
 
-/// <summary>A row of "dataconfig_wingskill".</summary>
+/// <summary>A wing skill ("dataconfig_wingskill").</summary>
 [ConfigTable]
 public partial struct wingskill
 {
@@ -128,7 +128,7 @@ public partial struct wingskill
     }
 }
 
-/// <summary>A row of "dataconfig_wingstar".</summary>
+/// <summary>A wing star level ("dataconfig_wingstar").</summary>
 [ConfigTable]
 public partial struct wingstar
 {
