@@ -238,6 +238,22 @@ public static class Utility_GameObject
         foreach (var r in node.gameObject.GetComponentsInChildren<UIRect>()) r.ResetAndUpdateAnchors();
     }
 
+    /// <summary>
+    /// Switches every skinned model material under the object (inactive parts too) to its " UI" shader variant where
+    /// one is registered, so models drawn in panels use the UI lighting.
+    /// </summary>
+    public static void ModifyUIShader(GameObject? obj)
+    {
+        if (obj == null) return;
+        foreach (var r in obj.GetComponentsInChildren<SkinnedMeshRenderer>(true))
+            foreach (var m in r.materials)
+            {
+                if (m?.shader == null) continue;
+                var ui = Shader.Find(m.shader.name + " UI");
+                if (ui != null) m.shader = ui;
+            }
+    }
+
     public static Vector3 GetLocalPosInTransform(Transform node, Vector3 pos) => Mat4.MultiplyPoint3x4(node.worldToLocalMatrix, pos);
 }
 

@@ -344,4 +344,78 @@ public sealed class UnGfxTests : IDisposable
         Assert.Equal("\u3000", UnGfx.Space);
         Assert.Equal(new Vector3(65536), UnGfx.hidePos);
     }
+
+    [Fact]
+    public void Renderers_shadows_queues_and_colliders_over_a_hierarchy()
+    {
+        var root = Node("root");
+        var a = Node("a", root);
+        var b = Node("b", a);
+        var shader = Shader.Register("Test/Queue");
+        var ra = a.AddComponent<MeshRenderer>();
+        var rb = b.AddComponent<MeshRenderer>();
+        ra.sharedMaterial = new Material(shader);
+        rb.sharedMaterial = new Material(Shader.Register("Test/Other"));
+        a.AddComponent<MeshFilter>().sharedMesh = new Mesh();
+        b.AddComponent<MeshFilter>().sharedMesh = new Mesh();
+
+        UnGfx.SetShadowRecursively(root.transform, false, false);
+        Assert.All(new[] { ra, rb }, r => Assert.Equal((ShadowCastingMode.Off, false), (r.shadowCastingMode, r.receiveShadows)));
+        UnGfx.SetObjectCull(root, true);
+        Assert.False(ra.enabled || rb.enabled);
+        UnGfx.SetObjectCull(root, false);
+        Assert.True(ra.enabled && rb.enabled);
+        UnGfx.SetRenderQueue(root, "Test/Queue", 3100);
+        Assert.Equal(3100, ra.sharedMaterial!.renderQueue);
+        Assert.NotEqual(3100, rb.sharedMaterial!.renderQueue);
+        UnGfx.AddCollider(root);
+        Assert.Same(a.GetComponent<MeshFilter>()!.sharedMesh, a.GetComponent<MeshCollider>()!.sharedMesh);
+        Assert.NotNull(b.GetComponent<MeshCollider>());
+        Assert.Same(ra.material, UnGfx.GetMainMaterial(a));
+        Assert.Null(UnGfx.GetMainMaterial(root));
+        Assert.Equal(0f, UnGfx.GetSkinMeshHeight(root));
+
+        var bounds = new Bounds(new Vector3(1, 2, 3), new Vector3(4, 5, 6));
+        var box = root.AddComponent<BoxCollider>();
+        UnGfx.Convert(bounds, box);
+        Assert.Equal((bounds.center, bounds.size), (box.center, box.size));
+    }
+
+    [Fact]
+    public void Ignored_layers_stop_colliding_with_every_layer()
+    {
+        UnGfx.SetIgnoreCollisionLayer((1 << 3) | (1 << 31));
+        try
+        {
+            Assert.True(Physics.GetIgnoreLayerCollision(3, 0));
+            Assert.True(Physics.GetIgnoreLayerCollision(17, 31));
+            Assert.False(Physics.GetIgnoreLayerCollision(4, 5));
+        }
+        finally
+        {
+            for (int l = 0; l < 32; l++)
+            {
+                Physics.IgnoreLayerCollision(3, l, false);
+                Physics.IgnoreLayerCollision(31, l, false);
+            }
+        }
+    }
+
+    [Fact]
+    public void Destroying_takes_an_object_out_of_its_active_parent_first()
+    {
+        var parent = Node("parent");
+        var child = Node("child", parent);
+        UnGfx.Destroy(child);
+        Assert.Null(child.transform.parent);
+        Assert.Equal(0, parent.transform.childCount);
+        _e.Step();
+        Assert.False(child.IsAlive());
+
+        Assert.Same(parent, UnGfx.GetObjectsInScene("parent"));
+        Assert.Null(UnGfx.GetObjectsInScene("child"));
+        Assert.Equal(SceneManagerName(), UnGfx.loadedLevelName);
+    }
+
+    static string SceneManagerName() => SceneManager.GetActiveScene().name;
 }

@@ -255,4 +255,38 @@ public sealed class Utility_GameObjectTests : IDisposable
         hits.Sort(new CompareRaycastHit());
         Assert.Equal(new[] { float.NaN, 1f, 3f }, hits.Select(h => h.distance));
     }
+
+    [Fact]
+    public void UI_bounds_cover_the_widgets_under_the_node()
+    {
+        var root = new GameObject("panel");
+        root.transform.localScale = new Vector3(2, 2, 2);
+        var a = Child(root, "a").AddComponent<UIWidget>();
+        a.SetDimensions(100, 50);
+        var b = Child(root, "b").AddComponent<UIWidget>();
+        b.SetDimensions(20, 20);
+        b.transform.localPosition = new Vector3(100, 0, 0);
+        // a spans -50..50 x -25..25, b 90..110 x -10..10 (centred pivots), in the panel's space
+        Assert.Equal(new Vector2(160, 50), Utility_GameObject.GetUIBoundSize(root.transform, false));
+        Assert.Equal(new Vector2(320, 100), Utility_GameObject.GetUIBoundSize(root.transform, true));
+        Assert.Equal(Vector2.Zero, Utility_GameObject.GetUIBoundSize(null, true));
+        Assert.Equal(Vector2.Zero, Utility_GameObject.GetUIBoundSize(new GameObject("empty").transform, true));
+        Utility_GameObject.RefreshAnchors(root.transform);
+        Utility_GameObject.RefreshAnchors(null);
+    }
+
+    [Fact]
+    public void Model_materials_switch_to_their_UI_shaders()
+    {
+        var lit = Shader.Register("Test/Skin");
+        var ui = Shader.Register("Test/Skin UI");
+        var plain = Shader.Register("Test/Plain");
+        var model = new GameObject("model");
+        var part = Child(model, "part");
+        part.SetActive(false);
+        var r = part.AddComponent<SkinnedMeshRenderer>();
+        r.sharedMaterials = new Material?[] { new Material(lit), new Material(plain) };
+        Utility_GameObject.ModifyUIShader(model);
+        Assert.Equal(new[] { ui, plain }, r.sharedMaterials.Select(m => m!.shader));
+    }
 }
