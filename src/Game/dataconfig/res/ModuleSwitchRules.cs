@@ -61,6 +61,7 @@ public static class ModuleSwitchRules
     // a folder holding entries that stay contributes its other children one by one
     static void AddFolder(string root, string dir, List<string> ignores, List<string> module)
     {
+        if (ignores.Contains(dir, StringComparer.Ordinal)) return;
         if (!ignores.Any(i => Inside(i, dir)))
         {
             module.Add(Listed(dir));

@@ -33,7 +33,9 @@ public class ModuleSwitchTests
         using var kit = new TableKit();
         var entries = Entries(kit, false,
             "id=1 state=0 DirPath=ModA;ModB FilePath=single.txt;Proj/Assets/x.txt IgnorePath=ModA/Keep;ModA/Sub/Keep.txt",
-            "id=2 state=1 DirPath=ModB");
+            "id=2 state=1 DirPath=ModB",
+            // a folder that stays as a whole
+            "id=3 state=0 DirPath=ModA/Keep IgnorePath=ModA/Keep");
         Assert.Equal(new[]
         {
             "/Assets/single.txt",
