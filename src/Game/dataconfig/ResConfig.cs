@@ -1,6 +1,6 @@
 namespace dataconfig;
 
-/// <summary>A model or object resource ("dataconfig_resconfig"), looked up by "ResID". Scale in hundredths; 0 means 1.</summary>
+/// <summary>A model or object resource ("dataconfig_resconfig"), looked up by "ResID". Scale in hundredths, read through <see cref="ResourceRules.Scale"/>.</summary>
 [ConfigTable]
 public partial struct ResConfig
 {
