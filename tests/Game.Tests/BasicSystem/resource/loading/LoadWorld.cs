@@ -6,7 +6,7 @@ namespace Game.Tests.BasicSystem.resource.loading;
 
 /// <summary>
 /// A small store for the loading tests: asset "A" in a.ab and "B" in b.ab both need d.ab, "D" lives in d.ab,
-/// "M" is in m.ab whose file is missing, and the scene "town" is in town.ab. Bundle files carry the 5-byte head.
+/// "M" is in m.ab which the store does not have, and the scene "town" is in town.ab. Bundle files carry the 5-byte head.
 /// </summary>
 public sealed class LoadWorld : IDisposable
 {
@@ -19,7 +19,8 @@ public sealed class LoadWorld : IDisposable
         WriteBundle("b.ab", "b", w => w.AddFile("t/b.txt", "text B"));
         WriteBundle("d.ab", "d", w => w.AddFile("t/d.txt", "text D"));
         WriteBundle("town.ab", "scenes/town", w => w.AddFile("scenes/town.scene", """{ "objects": [ { "name": "TownRoot" } ] }"""), scenes: true);
-        F.Records.Updated.Add("m.ab");
+        // an application package without bundles: every bundle comes from the persistent folder
+        F.Package(("assets/readme.txt", "none"));
         Directory.CreateDirectory(F.Persist);
         File.WriteAllBytes(F.Persist + "Assets2BundleMapping.ab", AssetMapTests.MapBytes(
             (Key("A"), "t/a.txt", new[] { "a.ab", "d.ab" }),
