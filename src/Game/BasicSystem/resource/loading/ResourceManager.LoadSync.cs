@@ -203,6 +203,44 @@ namespace Zorv.ResourceSys
 
         public bool CheckFileHadExists(string path, Type type, string suffix) => BundleConfig.GetBundleHadExit(path, type);
 
+        /// <summary>
+        /// A texture shipped in the streaming folder (a loose file there, else the entry of the installed package),
+        /// read within the call. The engine's web requests finish only on the main thread, so the file is read
+        /// directly rather than through a request waited on here. A path out of the folder is refused.
+        /// </summary>
+        public Texture2D? SyncLoadTexture2dInStreamingAsset(string path)
+        {
+            var folder = Application.streamingAssetsPath;
+            var address = "file:///" + folder + "/" + path;
+            byte[]? bytes = null;
+            try
+            {
+                if (!string.IsNullOrEmpty(path) && !Path.IsPathRooted(path) && !path.Split('/', '\\').Contains(".."))
+                {
+                    var file = Path.Combine(folder, path);
+                    if (File.Exists(file)) bytes = File.ReadAllBytes(file);
+                    else if (StreamingAssetLoad.GetFile(path) is { } stream)
+                        using (stream)
+                        {
+                            using var ms = new MemoryStream();
+                            stream.CopyTo(ms);
+                            bytes = ms.ToArray();
+                        }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                bytes = null;
+            }
+            var tex = bytes == null ? null : new Texture2D(2, 2);
+            if (tex == null || !tex.LoadImage(bytes!))
+            {
+                EngineDebug.LogError("error : " + address);
+                return null;
+            }
+            return tex;
+        }
+
         // ---- holds --------------------------------------------------------------------------------------
 
         List<ABInfoData> RentHolds() => m_holdListPool.Count > 0 ? m_holdListPool.Pop() : new List<ABInfoData>(4);

@@ -171,4 +171,17 @@ public class LoadSyncTests
         Messenger.Broadcast("MSG_SCENE_LOAD_COMPLETE", "town");
         Assert.Equal((7, true), (rm.mMaxRequest, rm.isLimitAsyncComplete));
     }
+
+    [Fact]
+    public void A_streaming_texture_is_read_within_the_call_and_paths_out_of_the_folder_are_refused()
+    {
+        using var w = new LoadWorld();
+        var file = Path.Combine(Application.streamingAssetsPath, "pics/dot.png");
+        w.F.WriteBytes(file, Fixtures.ContentKit.Png(3, 2, new Color32(255, 0, 0, 255)));
+        var tex = w.Rm.SyncLoadTexture2dInStreamingAsset("pics/dot.png");
+        Assert.Equal((3, 2), (tex!.width, tex.height));
+        Assert.Null(w.Rm.SyncLoadTexture2dInStreamingAsset("../secret.png"));
+        Assert.Null(w.Rm.SyncLoadTexture2dInStreamingAsset("pics/none.png"));
+        Assert.True(w.E.Log.Contains("error : file:///" + Application.streamingAssetsPath + "/pics/none.png"));
+    }
 }
