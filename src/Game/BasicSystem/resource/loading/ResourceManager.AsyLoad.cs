@@ -216,6 +216,8 @@ namespace Zorv.ResourceSys
 
             internal void ForgetRecords() => _allNeedABIfoDataList.Clear();
 
+            internal void Forget(ABInfoData record) => _allNeedABIfoDataList.RemoveAll(r => ReferenceEquals(r, record));
+
             public void AddLoadCompleteCallBack(uint resId, Action<uint, Engine.Object?>? loadCompleteCallBack)
             {
                 // a request without a callback is never answered, so its UID is never bound

@@ -170,6 +170,9 @@ namespace Zorv.ResourceSys
         public void RemoveAbInfoDataFromDic(string abName)
         {
             if (string.IsNullOrEmpty(abName) || !m_refCountDic.Remove(abName, out var record)) return;
+            // the pool may hand the record out for another bundle: no hold may point at it any more
+            foreach (var holds in m_uidHolds.Values) holds.RemoveAll(r => ReferenceEquals(r, record));
+            foreach (var load in m_activeLoads) load.Forget(record);
             SimplePool<ABInfoData>.Instance.Despawm(record);
         }
 

@@ -30,6 +30,22 @@ public class LoadAsyncTests
     }
 
     [Fact]
+    public void A_request_without_a_callback_counts_its_bundles_and_is_never_bound()
+    {
+        using var w = new LoadWorld();
+        var u = w.Rm.LoadAsync<TextAsset>("A", null);
+        Assert.Equal((1, 1), (w.Count("a.ab"), w.Count("d.ab")));
+        w.E.Step(3);
+        Assert.Equal("", w.Rm.GetAssetNameByResId(u));
+        Assert.Equal(new[] { "a", "d" }, LoadWorld.OpenPackages());
+        // a record taken out of the table from outside leaves no hold behind
+        w.Rm.RemoveAbInfoDataFromDic("d.ab");
+        w.Rm.Unload(ref u);
+        Assert.Empty(LoadWorld.OpenPackages());
+        Assert.Empty(w.Rm.m_refCountDic);
+    }
+
+    [Fact]
     public void A_throwing_callback_stops_neither_the_others_nor_the_service()
     {
         using var w = new LoadWorld();
