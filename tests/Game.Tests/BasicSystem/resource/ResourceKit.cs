@@ -67,6 +67,7 @@ public static class ResourceKit
     public static void Reset(Zorv.TargetPlatform platform)
     {
         ResourceManager.ResetForTests();
+        ResourceManager.ResetDeferredForTests();
         ResourceHooks.Reset();
         KorvaneKvManager.ResetForTests();
         BundleConfig.ResetForTests(platform);

@@ -206,7 +206,11 @@ namespace Zorv.ResourceSys
                 SimplePool<ABInfoData>.Instance.Despawm(pair.Value);
             }
             names.Clear();
+            OnRecordsFlushed();
         }
+
+        /// <summary>The loading code lets go of what it kept of the flushed records.</summary>
+        partial void OnRecordsFlushed();
 
         /// <summary>Links the bundle records that one asset needs along the dependency index.</summary>
         public void BuildABDepWithAssetName(string assetName)

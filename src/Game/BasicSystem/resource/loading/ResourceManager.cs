@@ -149,7 +149,7 @@ namespace Zorv.ResourceSys
 
         partial void UpdateCallbacks();
 
-        partial void ForceFinishAsynLoad();
+        public partial void ForceFinishAsynLoad();
 
         // ---- settings -----------------------------------------------------------------------------------
 
