@@ -51,11 +51,12 @@ namespace Zorv
 
         public void Release()
         {
-            while (m_dict.Count > 0) Evict();
+            ReleaseUnuseAsset();
             m_onEliminate = null;
             m_capacity = 0;
         }
 
+        /// <summary>Oldest first; all leave before the first handler runs.</summary>
         public void ReleaseUnuseAsset()
         {
             var given = m_dict.ToArray();

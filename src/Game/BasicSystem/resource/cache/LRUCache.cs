@@ -94,10 +94,17 @@ namespace Zorv
         public void Release()
         {
             if (m_enableDebug) DebugLog(m_tag);
-            while (m_data.Count > 0) Evict();
-            m_onEliminate = null;
+            // least recent first; all leave before the first handler runs, so a handler that adds cannot keep it going
+            var given = m_data.ToArray();
+            Array.Reverse(given);
             m_data.Clear();
             m_capacity = 0;
+            foreach (var (k, v) in given)
+            {
+                Raise(k, v);
+                _debugTool?.OnCacheItemRemoved(k);
+            }
+            m_onEliminate = null;
         }
 
         public void ReleaseUnuseAsset()
