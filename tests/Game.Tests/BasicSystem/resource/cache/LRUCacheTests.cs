@@ -129,4 +129,30 @@ public class LRUCacheTests
         listed.LogAllAsset("H:");
         Assert.Contains(e.Log.Messages, m => m.message == "H:LRUCache, tag = T 资源列表：\nb\na\n");
     }
+
+    // every key lands in one hash bucket: the caches must still tell them apart by the whole key
+    readonly record struct Colliding(string Name)
+    {
+        public override int GetHashCode() => 1;
+    }
+
+    [Fact]
+    public void Keys_that_share_a_hash_code_stay_apart()
+    {
+        using var e = NewEngine();
+        var lru = new LRUCache<Colliding, string>("t", 2);
+        var lruk = new LRUKCache<Colliding, string>("t", 2, 2, 2, 0);
+        var given = new List<string>();
+        lru.OnEliminate += (k, v) => given.Add(k.Name + "=" + v);
+        lruk.RegiestEvent((k, v) => given.Add(k.Name + "=" + v));
+        foreach (IEliminateCache<Colliding, string> c in new IEliminateCache<Colliding, string>[] { lru, lruk })
+        {
+            c.Add(new("a"), "A", false);
+            c.Add(new("b"), "B", false);
+            Assert.True(c.TryGet(new("a"), out var a) && a == "A");
+            Assert.True(c.TryGet(new("b"), out var b) && b == "B");
+            c.Add(new("c"), "C", false);
+        }
+        Assert.Equal(new[] { "a=A", "a=A" }, given);
+    }
 }

@@ -108,4 +108,19 @@ public class MotionCacheTests
         Assert.Equal(new[] { "b", "a" }, u.Paths.Take(2));
         Assert.Equal(u.Paths.Count, u.Paths.ToHashSet().Count);
     }
+
+    [Fact]
+    public void LRU_K_adding_a_held_path_again_changes_nothing()
+    {
+        using var e = new TestEngine();
+        var u = new Unloads();
+        var cache = new LRU_K<string>(2, u.Event, () => 0);
+        cache.Add("a", "A");
+        cache.Add("a", "A2");
+        cache.Add("b", "B");
+        Assert.Equal((2, "A"), (cache._count, cache.Get("a")));
+        Assert.Empty(u.Paths);
+        cache.Replace("b", "B2");
+        Assert.Equal("B2", cache.Get("b"));
+    }
 }
