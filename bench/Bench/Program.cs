@@ -71,6 +71,12 @@ if (args.Length == 1 && args[0] == "--net-alloc")
         }
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --cache-hits   (hit ratios of the replacement caches on a skewed trace)
+if (args.Length == 1 && args[0] == "--cache-hits")
+{
+    Bench.Resource.CacheHitRatio.Print();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program;

@@ -32,6 +32,9 @@ namespace Zorv
 
         public static void Init() => _ = Instance;
 
+        /// <summary>Whether a runner is alive, without making one (for participants leaving at shutdown).</summary>
+        public static bool Exists => _inst;
+
         public static UpdatableRunner Instance
         {
             get
