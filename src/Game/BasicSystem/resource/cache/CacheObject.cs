@@ -9,21 +9,22 @@ namespace Zorv.ResourceSys
         void Unload(ref uint resUID);
     }
 
-    /// <summary>Where the caches reach the resource manager's unload; the manager puts itself in when it has one.</summary>
+    /// <summary>Where the caches reach the resource manager's unload; tests put a fake in.</summary>
     public static class CacheHooks
     {
-        public static IResourceUnloader Unloader { get; set; } = new LoggingUnloader();
+        public static IResourceUnloader Unloader { get; set; } = new ManagerUnloader();
 
-        internal static void Reset() => Unloader = new LoggingUnloader();
+        internal static void Reset() => Unloader = new ManagerUnloader();
     }
 
-    /// <summary>Stand-in until unloading exists: says what it was asked and forgets the handle.</summary>
-    internal sealed class LoggingUnloader : IResourceUnloader
+    /// <summary>The resource manager's own unload; after the quit mark there is none and the handle is only forgotten.</summary>
+    internal sealed class ManagerUnloader : IResourceUnloader
     {
         public void Unload(ref uint resUID)
         {
-            Engine.Debug.Log("ResourceManager Logic Warning: unload of resource " + resUID + " asked before unloading exists");
-            resUID = 0;
+            var manager = ResourceManager.Instance;
+            if (manager != null) manager.Unload(ref resUID);
+            else resUID = 0;
         }
     }
 }
