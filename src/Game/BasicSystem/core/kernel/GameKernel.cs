@@ -282,10 +282,10 @@ namespace Framework
             ZeroPatchReload();
         }
 
-        Callback<bool, string>? _exitCallback;
+        Callback<bool>? _exitCallback;
 
         // Whatever the SDK answers, the scripts show their exit dialog.
-        void OnExitAnswer(bool result, string text) => GetFunction("ui_exit.Show", false)?.Call();
+        void OnExitAnswer(bool result) => GetFunction("ui_exit.Show", false)?.Call();
 
         void ZeroPatchReload()
         {

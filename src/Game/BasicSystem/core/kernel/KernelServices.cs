@@ -7,7 +7,7 @@ namespace Framework
     {
         void SetSendDataTime(uint value);
 
-        void Exit(Callback<bool, string> callback);
+        void Exit(Callback<bool> callback);
 
         bool GetIsCanQuitGame();
     }

@@ -154,15 +154,15 @@ public sealed class GameKernelTests : IDisposable
 public sealed class RecordingKernelSdk : IKernelSdk
 {
     public uint? SendDataTime;
-    public readonly List<Callback<bool, string>> Exits = new();
+    public readonly List<Callback<bool>> Exits = new();
     public bool CanQuit;
 
     public void SetSendDataTime(uint value) => SendDataTime = value;
 
-    public void Exit(Callback<bool, string> callback)
+    public void Exit(Callback<bool> callback)
     {
         Exits.Add(callback);
-        callback(true, "");
+        callback(true);
     }
 
     public bool GetIsCanQuitGame() => CanQuit;
