@@ -11,6 +11,13 @@ public static class LuaBinder
         Register(typeof(ReleaseLogger));
         Register(typeof(Lua2csMessenger));
         Register(typeof(LuaNotifier));
+        Register(typeof(LuaScreen));
+        Register(typeof(SDKManager));
+        Register(typeof(SDKBaseComponent));
+        Register(typeof(Framework.GameKernel));
+        Register(typeof(Framework.GameSetting));
+        Register(typeof(BinaryCheckUtil));
+        Register(typeof(ShockPhone));
     }
 
     /// <summary>Exposes a class under its full name (namespaces become tables: "Framework.GameKernel").</summary>

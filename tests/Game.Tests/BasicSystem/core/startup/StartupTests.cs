@@ -179,7 +179,7 @@ public sealed class StartupTests : IDisposable
         Launch();
         _e.Step();
         Assert.Null(GameObject.Find("installer"));
-        Assert.Single(_sdk.Asked.Where(a => a == "Init"));
+        Assert.Single(_sdk.Asked, a => a == "Init");
     }
 
     [Fact]
@@ -220,5 +220,42 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(20, GameKernel.Current!.Services.Count());
         Assert.Equal(2, refreshes);
         Assert.True(_e.Log.Contains("ReloadStartGame End time"));
+    }
+}
+
+public sealed class SampleScriptTests : IDisposable
+{
+    readonly TestEngine _e = new();
+
+    public SampleScriptTests() => KernelKit.Reset();
+
+    public void Dispose()
+    {
+        KernelKit.Reset();
+        _e.Dispose();
+    }
+
+    static string ContentLua()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Client.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir!.FullName, "content", "lua");
+    }
+
+    [Fact]
+    public void The_sample_main_logs_shows_its_screen_and_keeps_the_beat()
+    {
+        KernelServices.ScriptLoader = new PackageLuaLoader(Path.Combine(_e.DataDir, "no-packages"), ContentLua());
+        GameAppInstaller.CreateUIRoot();
+        GameKernel.Create();
+        Assert.True(_e.Log.Contains("Main: scripts started, version"));
+        var line = LuaScreen.Current!.transform.Find(LuaScreen.LineName)!.GetComponent<UILabel>()!;
+        Assert.Equal("Kernel running; scripts started", line.text);
+        _e.Step(30);
+        Assert.StartsWith("Kernel running; scripts at frame 30", line.text);
+        // the test world has no packages or tables (those are logged); the scripts themselves report nothing
+        Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error"));
+        GameKernel.Shutdown();
+        Assert.True(_e.Log.Contains("OnApplicationQuit after 30 frames"));
     }
 }
