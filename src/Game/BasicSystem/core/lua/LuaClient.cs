@@ -210,7 +210,7 @@ end", "LuaClient");
         luaState.Dispose();
         luaState = null;
         if (ReferenceEquals(Instance, this)) Instance = null;
-        if (ReferenceEquals(KernelHooks.Lua, this)) KernelHooks.Reset();
+        if (ReferenceEquals(KernelHooks.Lua, this)) KernelHooks.Lua = new StandInLuaClient();
     }
 }
 
