@@ -72,10 +72,11 @@ for proj in tests/*.Tests/*.Tests.csproj; do
   if [ "$f" != 0 ]; then grep -E "^\s+Failed |Error Message" -A3 "$out/$name.log" | head -60; fi
 done
 
-# the program itself: a few frames in a window, and a screenshot that must show the first scene
+# the program itself: frames in a window through the start-up sequence (its SDK mask waits 0.5 s), and a
+# screenshot that must show the sample script's screen
 shot="$out/screenshot.png"
 if [ -n "${DISPLAY:-}" ]; then
-  if timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 10 --screenshot "$shot" --data "$out/client-data" >"$out/client.log" 2>&1 \
+  if timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 90 --screenshot "$shot" --data "$out/client-data" >"$out/client.log" 2>&1 \
      && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll "$shot" >>"$out/client.log" 2>&1; then
     echo "Client screenshot: 1 passed, 0 failed"
     passed=$((passed + 1))

@@ -15,7 +15,7 @@ public sealed record ClientOptions
         usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--server HOST:PORT]
           --headless         run without a window (nothing is drawn)
           --frames N         quit after N frames
-          --screenshot FILE  save the last frame as a PNG, then quit (after 30 frames unless --frames says)
+          --screenshot FILE  save the last frame as a PNG, then quit (after 120 frames unless --frames says)
           --data DIR         the persistent folder (settings, caches, downloads)
           --server HOST:PORT the game server to connect to
         """;
@@ -82,7 +82,7 @@ public sealed record ClientOptions
                     return null;
             }
         }
-        if (o.Screenshot != null && o.Frames < 0) o = o with { Frames = 30 };
+        if (o.Screenshot != null && o.Frames < 0) o = o with { Frames = 120 };
         return o;
     }
 }

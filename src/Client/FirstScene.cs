@@ -3,7 +3,7 @@ using Engine;
 namespace Client;
 
 /// <summary>
-/// The scene shown until the start-up sequence exists, from the built content: a camera, a light, the ground, a
+/// The sample scene of the built content (the program now starts through the start-up sequence): a camera, a light, the ground, a
 /// few coloured shapes and a line of text.
 /// </summary>
 public static class FirstScene

@@ -49,7 +49,7 @@ public static class Program
         };
         using var host = new EngineHost(engineOptions);
         Debug.Log($"Client started ({host.Backend.Name}); persistent folder {Application.persistentDataPath}");
-        if (!FirstScene.Load()) return 1;
+        if (!Startup.Begin(options)) return 1;
         if (options.Screenshot is { } shot)
         {
             host.Run(options.Frames - 1);

@@ -1,8 +1,8 @@
 using Engine;
 
-// Checks that a screenshot of the first scene (content/scenes/first.scene) shows it: the camera's clear colour at
-// the top, the green sphere in the middle, the red cube left of it, the caption's light pixels in the top left
-// corner. Exit code 0 when it does.
+// Checks that a screenshot shows the sample script's screen, reached through the start-up sequence and the update
+// screen: the UI camera's dark clear colour at the top, the white title line above the middle and the green status
+// line below it (the update screen has no green line). Exit code 0 when it does.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: ShotCheck FILE.png");
@@ -29,27 +29,25 @@ if (pixels == null || w < 320 || h < 200)
 Color32 At(int x, int yFromTop) => pixels[(h - 1 - yFromTop) * w + x];
 var failures = new List<string>();
 
-var sky = At(w / 2, h / 10);
-if (Math.Abs(sky.r - 120) > 14 || Math.Abs(sky.g - 158) > 14 || Math.Abs(sky.b - 204) > 14)
-    failures.Add($"background at the top is {sky.r},{sky.g},{sky.b}, not the camera's clear colour");
+var top = At(w / 2, h / 10);
+if (Math.Abs(top.r - 20) > 10 || Math.Abs(top.g - 26) > 10 || Math.Abs(top.b - 41) > 10)
+    failures.Add($"background at the top is {top.r},{top.g},{top.b}, not the UI camera's clear colour");
 
-var sphere = At(w / 2, h * 35 / 72);
-if (!(sphere.g > 120 && sphere.r < 110 && sphere.b < 110))
-    failures.Add($"the middle is {sphere.r},{sphere.g},{sphere.b}, not the green sphere");
+int Count(int y0, int y1, Func<Color32, bool> test)
+{
+    int n = 0;
+    for (int y = y0; y < y1 && y < h; y++)
+        for (int x = w / 4; x < w * 3 / 4; x++)
+            if (test(At(x, y))) n++;
+    return n;
+}
 
-var cube = At(w * 45 / 128, h * 39 / 72);
-if (!(cube.r > 120 && cube.g < 80 && cube.b < 80))
-    failures.Add($"left of the middle is {cube.r},{cube.g},{cube.b}, not the red cube");
+int white = Count(h * 36 / 100, h * 48 / 100, p => p.r > 200 && p.g > 200 && p.b > 200);
+if (white < 200) failures.Add($"no title line above the middle ({white} white pixels)");
 
-int light = 0;
-for (int y = 10; y < 45 && y < h; y++)
-    for (int x = 10; x < 200 && x < w; x++)
-    {
-        var p = At(x, y);
-        if (p.r > 200 && p.g > 200 && p.b > 200) light++;
-    }
-if (light < 30) failures.Add($"no caption text in the top left ({light} light pixels)");
+int green = Count(h * 49 / 100, h * 58 / 100, p => p.g > 180 && p.r < 190 && p.b < 190 && p.g > p.r + 40);
+if (green < 200) failures.Add($"no status line of the sample script below the middle ({green} green pixels)");
 
 foreach (var f in failures) Console.Error.WriteLine("screenshot: " + f);
-if (failures.Count == 0) Console.WriteLine($"screenshot: the scene is there ({w}x{h})");
+if (failures.Count == 0) Console.WriteLine($"screenshot: the sample script's screen is there ({w}x{h})");
 return failures.Count == 0 ? 0 : 1;

@@ -1,0 +1,48 @@
+using Engine;
+using Framework;
+
+namespace Client;
+
+/// <summary>
+/// The first scene of the program: the installer component, which takes the client through the start-up
+/// sequence and the update screen to the kernel and the scripts.
+/// </summary>
+public static class Startup
+{
+    public static bool Begin(ClientOptions options)
+    {
+        ComponentTypes.RegisterAssembly(typeof(Startup).Assembly);
+        var packages = Path.Combine(Application.streamingAssetsPath, "AssetBundles");
+        if (ContentPackages.Mount(packages) == null)
+        {
+            Debug.LogError($"The built content could not be mounted from '{packages}'");
+            return false;
+        }
+        if (options.ServerHost != null) DevelopServer.Use(options.ServerHost, options.ServerPort);
+        new GameObject("GameAppInstaller").AddComponent<GameAppInstaller>();
+        return true;
+    }
+}
+
+/// <summary>--server HOST:PORT: the game server that the development component reports, over the configuration's.</summary>
+static class DevelopServer
+{
+    public static void Use(string host, int port)
+    {
+        var inner = CoreHooks.ConfigFiles;
+        CoreHooks.ConfigFiles = new Overlay(inner, host, port);
+    }
+
+    sealed class Overlay(IConfigFileLoader inner, string host, int port) : IConfigFileLoader
+    {
+        public byte[]? LoadConfigFile(string resPath, string fileSuffix)
+        {
+            var bytes = inner.LoadConfigFile(resPath, fileSuffix);
+            if (resPath != "LocalConfig/" + ProjectConfigUtility.ConfigFileName) return bytes;
+            var node = (bytes == null ? null : System.Text.Json.Nodes.JsonNode.Parse(bytes) as System.Text.Json.Nodes.JsonObject) ?? new();
+            node["GameServerIp"] = host;
+            node["GameServerPort"] = port;
+            return System.Text.Encoding.UTF8.GetBytes(node.ToJsonString());
+        }
+    }
+}

@@ -1,0 +1,211 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+using Framework;
+
+/// <summary>
+/// The SDK component of builds tagged "test": no publisher login or payment. The host comes from the game's
+/// gateway when the project configuration names one, otherwise straight from the project configuration; the
+/// login uses the test account kept in the stored settings; real-name checks answer an adult age.
+/// </summary>
+public sealed class DevelopSDKComp : SDKBaseComponent
+{
+    public const string PREFIX_MACHINE = "PREFIX_MACHINE";
+    public const string prefsNameId = "login_role_id";
+    public const string prefsNamePasswd = "login_role_passwd";
+
+    /// <summary>The notice services by tag (settings; an empty address downloads nothing).</summary>
+    public static readonly Dictionary<int, string> NoticeHosts = new() { [1] = "", [2] = "", [3] = "", [4] = "" };
+
+    /// <summary>The blocking GET (8 seconds); tests put a recorder here.</summary>
+    public static Func<string, (string text, bool isError)> HttpGet { get; set; } = url =>
+    {
+        var text = Network.HttpUtil.Instance.RequestSyncByGet(url, out var isError);
+        return (text, isError);
+    };
+
+    string mHostUrl = SDKConstants.DEV_HOST_URL;
+
+    public DevelopSDKComp(string channelId) : base(channelId)
+    {
+    }
+
+    static Zorv.ProjectConfigInfo? Config()
+    {
+        try
+        {
+            return ProjectConfigUtility.GetProjectConfigWithoutSDK();
+        }
+        catch (JsonException e)
+        {
+            ReleaseLogger.LogError("SDK", 1, "Admin", "The project configuration cannot be read: {0}", e.Message);
+            return null;
+        }
+    }
+
+    public override void InitHost(Callback<bool, string> onInitHost)
+    {
+        if (callbackHandler != null) callbackHandler.initHostCallback = onInitHost;
+        var config = Config();
+        mHostUrl = config?.HostUrl ?? "";
+        bool ok;
+        string text;
+        if (string.IsNullOrEmpty(mHostUrl)) (ok, text) = HostFromConfig(config);
+        else (ok, text) = AskGateway();
+        var cb = callbackHandler?.initHostCallback ?? onInitHost;
+        if (callbackHandler != null) callbackHandler.initHostCallback = null;
+        cb?.Invoke(ok, text);
+        var lua = callbackHandler?.initHostCallbackByLua;
+        if (lua != null)
+        {
+            callbackHandler!.initHostCallbackByLua = null;
+            lua.Call(ok, text);
+        }
+    }
+
+    // No gateway configured: the game server of the project configuration is the only server.
+    (bool, string) HostFromConfig(Zorv.ProjectConfigInfo? config)
+    {
+        if (config == null || string.IsNullOrEmpty(config.GameServerIp))
+        {
+            SDKConstants.Log(SDKConstants.LOG_TAG, "No gateway and no game server in the project configuration");
+            return (true, "Local host: none configured");
+        }
+        mHost = config.GameServerIp;
+        mPort = config.GameServerPort;
+        mAreaID = 0;
+        mResUrls = Array.Empty<string>();
+        mServerListCnt = new JsonArray(new JsonObject { ["host"] = mHost, ["port"] = mPort }).ToJsonString();
+        SDKConstants.Log(SDKConstants.LOG_TAG, "网关信息：" + "local " + mHost + ":" + mPort);
+        return (true, "Local host from the project configuration");
+    }
+
+    (bool, string) AskGateway()
+    {
+        var failure = SDKText.Get(2794, 0);
+        string? answer = null;
+        for (int attempt = 0; attempt < 3 && answer == null; attempt++)
+        {
+            var (text, isError) = HttpGet(mHostUrl);
+            if (!isError) answer = text;
+        }
+        SDKConstants.Log(SDKConstants.LOG_TAG, "网关信息：" + (answer ?? ""));
+        if (answer == null) return (false, failure);
+        string? message = null;
+        try
+        {
+            var reply = JsonNode.Parse(answer)!;
+            message = reply["message"]?.GetValue<string>();
+            var status = reply["status"]?.GetValue<int>() ?? 0;
+            if (status != 0) return (false, message ?? failure);
+            var data = reply["data"]!;
+            mResUrls = (data["resource_url"]?.GetValue<string>() ?? "").Split(';');
+            mServerListCnt = data["server_list"]?.ToJsonString() ?? "";
+            mHost = data["host"]?.GetValue<string>() ?? "";
+            mPort = data["port"]?.GetValue<int>() ?? 0;
+            mAreaID = data["area_id"]?.GetValue<int>() ?? 0;
+            return (true, message ?? "");
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
+        {
+            return (false, message ?? failure);
+        }
+    }
+
+    public override void InitNotice()
+    {
+        int service = sdkTag switch
+        {
+            "twtest" => 2,
+            "yntest" or "ynlocal" or "krtest" or "krlocal" or "thtest" or "thlocal" or "taiguo" => 3,
+            "china2local" => 4,
+            _ => 1,
+        };
+        string query = service switch
+        {
+            2 => "channel_id=b2020&sub_channel_id=01",
+            3 or 4 => "channel_id=V1001&sub_channel_id=0",
+            _ => "channel_id=b1001&sub_channel_id=0",
+        };
+        var host = NoticeHosts.GetValueOrDefault(service, "");
+        if (string.IsNullOrEmpty(host))
+        {
+            noticeContent = "";
+            return;
+        }
+        var (text, isError) = HttpGet(host.TrimEnd('/') + "/LoginNotice?" + query);
+        noticeContent = isError ? "" : text ?? "";
+        if (noticeContent.Length > 0) SDKConstants.Log(SDKConstants.LOG_TAG, "DevelopSDKComp InitNotice ===>content=>" + noticeContent);
+    }
+
+    public override void LoginByLua(string funcName, string? loginType, bool isAgainLogin)
+    {
+        if (callbackHandler != null) callbackHandler.loginCallbackByLua = SDKBaseCallbackHandler.Lookup(funcName);
+        var id = PlayerPrefs.GetString(PREFIX_MACHINE + prefsNameId, "");
+        var passwd = PlayerPrefs.GetString(PREFIX_MACHINE + prefsNamePasswd, "");
+        var login = new JsonObject
+        {
+            ["user_id"] = id,
+            ["token"] = id.Length > 0 ? id : "",
+            ["plat_type"] = "",
+            ["passwd"] = passwd,
+            ["type"] = string.IsNullOrEmpty(loginType) ? "" : loginType,
+        };
+        HandleLoginMsg(login.ToJsonString());
+    }
+
+    public override void HandleLoginMsg(string ret)
+    {
+        JsonObject? obj = null;
+        try
+        {
+            obj = JsonNode.Parse(ret) as JsonObject;
+        }
+        catch (JsonException)
+        {
+        }
+        // the password never reaches a log line
+        var shown = obj?.DeepClone() as JsonObject;
+        shown?.Remove("passwd");
+        SDKConstants.Log(SDKConstants.LOG_TAG, "登录成功===>" + (shown?.ToJsonString() ?? ""));
+        if (obj == null) SDKConstants.Log(SDKConstants.LOG_TAG, "登录返回格式不正确");
+        var answer = new JsonObject
+        {
+            ["openid"] = obj?["user_id"]?.ToString() ?? "",
+            ["token"] = obj?["token"]?.ToString() ?? "",
+            ["sdktype"] = obj?["plat_type"]?.ToString() ?? "",
+        };
+        var f = callbackHandler?.loginCallbackByLua;
+        if (f == null) return;
+        callbackHandler!.loginCallbackByLua = null;
+        f.Call(answer.ToJsonString());
+    }
+
+    public override void RealNameAuth(string funcName) => Adult(funcName);
+
+    public override void CheckRealName(string funcName) => Adult(funcName);
+
+    static void Adult(string funcName) => SDKBaseCallbackHandler.Lookup(funcName)?.Call("{\"age\":20}");
+
+    public override string GetServerListJsonCnt() => mServerListCnt;
+
+    public override string GetOs() => "1";
+
+    public override string CheckServerState(int serverID)
+    {
+        var url = Config()?.HostUrl;
+        if (string.IsNullOrEmpty(url)) return "";
+        url += string.Format("&{0}={1}&", "package_name", "") + string.Format("{0}={1}", "server_id", serverID);
+        var (text, isError) = HttpGet(url);
+        if (isError || string.IsNullOrEmpty(text)) return "";
+        try
+        {
+            var reply = JsonNode.Parse(text);
+            return reply?["status"] is JsonValue v && v.TryGetValue<int>(out var s) && s == 0 ? reply["data"]?.ToJsonString() ?? "" : "";
+        }
+        catch (JsonException)
+        {
+            return "";
+        }
+    }
+}

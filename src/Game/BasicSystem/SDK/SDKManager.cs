@@ -1,0 +1,90 @@
+using System.Text;
+using Engine;
+
+/// <summary>Log tags, the callback message name and the settings of the SDK layer.</summary>
+public static class SDKConstants
+{
+    public const string LOG_TAG = "[SDK_LOG]";
+    public const string CALLBACK_LOG_TAG = "[SDKBaseCallbackHandler]";
+    public const string PLATFORM_ANDROID_LOG_TAG = "[PlatformAndroid]";
+    public const string PLATFORM_EDITOR_LOG_TAG = "[PlatformEditor]";
+    public const string SDK_CALLBACK_METHODNAME = "SDKCallback";
+    public const string ANDROID_BRIDGE_JAVA_CLASS = "com.zorv.game.GameBridge";
+
+    /// <summary>The development gateway (a setting).</summary>
+    public static string DEV_HOST_URL { get; set; } = "http://127.0.0.1:8080/GateWays/get?version=0.1&channel=10000";
+
+    public static void Log(string logtag, string msg) => ReleaseLogger.Log("SDK", 1, "Admin", string.Format("{0}==>{1}", logtag, msg));
+
+    public static void LogError(string logtag, string msg) => ReleaseLogger.LogError("SDK", 1, "Admin", string.Format("{0}==>{1}", logtag, msg));
+}
+
+/// <summary>The one entry to the platform SDK: creates the component of the build's SDK tag and its callback handler.</summary>
+public static class SDKManager
+{
+    static SDKBaseComponent? mSdkImpl;
+
+    /// <summary>Device information and the testing agent; they come with their own subsystems.</summary>
+    public static Action InitThirdAgents { get; set; } = () => ReleaseLogger.Log("SDK", 3, "Admin", "Stand-in: device information and the testing agent are not built yet");
+
+    public static void InitEnv()
+    {
+        mSdkImpl = SDKFactory.CreateSDKComponent();
+        var handler = SDKFactory.CreateSDKCallbackHandler();
+        mSdkImpl.InitCallbackHandler(handler);
+        CoreHooks.SdkComponent = mSdkImpl;
+        Framework.KernelServices.SdkSource = () => mSdkImpl;
+    }
+
+    public static void InitThirdSDK() => InitThirdAgents();
+
+    public static SDKBaseComponent? GetSdkInstance() => mSdkImpl;
+
+    /// <summary>XXTEA of the text under the key, as Base64; the text unchanged (with a warning) when either is empty.</summary>
+    public static string EncryptToBase64StrByXxtea(string key, string str)
+    {
+        if (string.IsNullOrEmpty(key) || string.IsNullOrEmpty(str))
+        {
+            Debug.LogWarning("encrypt key is null or empty");
+            return str;
+        }
+        var data = Encoding.UTF8.GetBytes(str);
+        using var ms = new Network.XXTea().xxtea_encrypt_ext(data, data.Length, Encoding.UTF8.GetBytes(key), out int len);
+        return Convert.ToBase64String(ms.GetBuffer(), 0, len);
+    }
+
+    internal static void ResetForTests()
+    {
+        mSdkImpl = null;
+        InitThirdAgents = () => { };
+    }
+}
+
+/// <summary>Chooses the component by the build manifest's SDK tag: "test" (exactly) is the development one.</summary>
+public static class SDKFactory
+{
+    /// <summary>The component for tags other than "test"; the release component comes with the platform layer.</summary>
+    public static Func<string?, SDKBaseComponent> CreateReleaseComponent { get; set; } = tag => new SDKBaseComponent(tag ?? "");
+
+    public static SDKBaseComponent CreateSDKComponent()
+    {
+        var tag = BuildManifestUtility.GetBuildManifest().SDKTag;
+        return tag == "test" ? new DevelopSDKComp(tag) : CreateReleaseComponent(tag);
+    }
+
+    public static SDKBaseCallbackHandler CreateSDKCallbackHandler() => new(BuildManifestUtility.GetBuildManifest().SDKTag ?? "");
+
+    /// <summary>The tag of a desktop build from "win_sdk_config.bytes"; "test" when missing or unreadable.</summary>
+    public static string GetWinSDK()
+    {
+        try
+        {
+            var path = Path.Combine(Application.dataPath, "StreamingAssets", "win_sdk_config.bytes");
+            return File.Exists(path) ? File.ReadAllText(path).Trim() : "test";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "test";
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using Engine;
+
+namespace Framework
+{
+    /// <summary>What the kernel asks of the platform SDK component.</summary>
+    public interface IKernelSdk
+    {
+        void SetSendDataTime(uint value);
+
+        void Exit(Callback<bool> callback);
+
+        bool GetIsCanQuitGame();
+    }
+
+    /// <summary>The step-point journal of the version update ("3" marks a step point).</summary>
+    public interface IOperationJournal
+    {
+        void GameEventInfoSDK(string point, string kind, string isSelfSDK);
+    }
+
+    /// <summary>The rendering, effects and tool work that the kernel starts and ends.</summary>
+    public interface IKernelPresentation
+    {
+        void DestroyWarningTip();
+        void InitShaderLibrary();
+        void ReleaseShaderLibrary();
+        void SetNormalAUP();
+        void ReleaseResourceCaches();
+        void OpenRemoteDebugServer(string objectName);
+    }
+
+    /// <summary>The platform settings cached until the scripts run.</summary>
+    public interface IPlatformDataCache
+    {
+        void SetPlatformDataToLua();
+    }
+
+    /// <summary>
+    /// Where the kernel reaches subsystems that come later. Each slot starts with a plain stand-in that logs what it
+    /// was asked; the real subsystem puts itself in when it starts.
+    /// </summary>
+    public static class KernelServices
+    {
+        public static Func<IKernelSdk?> SdkSource { get; set; } = () => null;
+
+        public static IKernelSdk? Sdk => SdkSource();
+
+        public static IOperationJournal Journal { get; set; } = new LoggedJournal();
+
+        public static IKernelPresentation Presentation { get; set; } = new LoggedPresentation();
+
+        public static IPlatformDataCache PlatformData { get; set; } = new NoPlatformData();
+
+        /// <summary>The scripts' loader: the built packages and the downloaded-script folders.</summary>
+        public static ILuaScriptLoader ScriptLoader { get; set; } = new PackageLuaLoader(null, LuaConst.luaUrgentResDir, LuaConst.luaResDir);
+
+        /// <summary>A global constant of the table store, or null when its row is missing.</summary>
+        public static Func<uint, uint?> GlobalConstant { get; set; } = id => Network.NetEngine.GlobalConstant(id);
+
+        internal static class Tables
+        {
+            public static uint? GetGlobalConstant(uint id) => GlobalConstant(id);
+        }
+
+        internal static void Reset()
+        {
+            SdkSource = () => null;
+            Journal = new LoggedJournal();
+            Presentation = new LoggedPresentation();
+            PlatformData = new NoPlatformData();
+            ScriptLoader = new PackageLuaLoader(null, LuaConst.luaUrgentResDir, LuaConst.luaResDir);
+            GlobalConstant = id => Network.NetEngine.GlobalConstant(id);
+        }
+    }
+
+    /// <summary>Stand-in: step points are logged (the SDK's journal comes with the version update).</summary>
+    public sealed class LoggedJournal : IOperationJournal
+    {
+        public readonly List<string> Points = new();
+
+        public void GameEventInfoSDK(string point, string kind, string isSelfSDK)
+        {
+            Points.Add(point);
+            ReleaseLogger.Log("OperationJournal", 3, "Admin", "step point {0} (kind {1})", point, kind);
+        }
+    }
+
+    internal sealed class LoggedPresentation : IKernelPresentation
+    {
+        static void Say(string what) => ReleaseLogger.Log("GameKernel", 4, "Admin", "Stand-in presentation: " + what);
+
+        public void DestroyWarningTip() => Say("destroy the warning tip");
+        public void InitShaderLibrary() => Say("init the shader library");
+        public void ReleaseShaderLibrary() => Say("release the shader library");
+        public void SetNormalAUP() => Say("normal asynchronous upload settings");
+        public void ReleaseResourceCaches() => Say("release the asset caches of a resource reload");
+
+        public void OpenRemoteDebugServer(string objectName)
+        {
+            var go = GameObject.Find("RemoteDebugServer") ?? new GameObject("RemoteDebugServer");
+            Engine.Object.DontDestroyOnLoad(go);
+            Say("remote debug server registers " + objectName);
+        }
+    }
+
+    internal sealed class NoPlatformData : IPlatformDataCache
+    {
+        public void SetPlatformDataToLua()
+        {
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using Framework;
+using LuaFunction = NLua.LuaFunction;
+
+/// <summary>
+/// Sends events and commands from the compiled code to the scripts' "Notifier.dispatchCmdForQuorl" (looked up on
+/// first use while the scripts run); before the scripts run, nothing is sent.
+/// </summary>
+public sealed class LuaNotifier : IInitializeable, ILuaNotifier
+{
+    public const string DispatchFunction = "Notifier.dispatchCmdForQuorl";
+
+    static LuaNotifier? s_instance;
+    LuaFunc? _dispatch;
+    NLua.Lua? _stateOfDispatch;
+
+    public static LuaNotifier Instance => s_instance ??= new LuaNotifier();
+
+    public void Initialize() => KernelHooks.Notifier = this;
+
+    public void UnInitialize()
+    {
+        _dispatch = null;
+        _stateOfDispatch = null;
+        if (ReferenceEquals(KernelHooks.Notifier, this)) KernelHooks.Notifier = new StandInLuaNotifier();
+    }
+
+    public void dispatchCmd(string cmdID) => Send(cmdID, Array.Empty<object?>());
+
+    public void dispatchCmd(string cmdID, object? arg) => Send(cmdID, new[] { arg });
+
+    public void dispatchCmd(string cmdID, object? a, object? b) => Send(cmdID, new[] { a, b });
+
+    public void dispatchCmd(string cmdID, object? a, object? b, object? c) => Send(cmdID, new[] { a, b, c });
+
+    public void dispatchCmd(string cmdID, object? a, object? b, object? c, object? d) => Send(cmdID, new[] { a, b, c, d });
+
+    void Send(string cmdID, object?[] args)
+    {
+        var client = LuaClient.Instance;
+        var state = LuaClient.GetMainState();
+        if (client == null || state == null) return;
+        // a new state (a reload) needs the function looked up again
+        if (!ReferenceEquals(state, _stateOfDispatch))
+        {
+            _stateOfDispatch = state;
+            _dispatch = client.GetFunction(DispatchFunction, false);
+        }
+        if (_dispatch == null) return;
+        var all = new object?[args.Length + 1];
+        all[0] = cmdID;
+        Array.Copy(args, 0, all, 1, args.Length);
+        _dispatch.Call(all);
+    }
+}
+
+/// <summary>Lets the scripts listen to and raise events of the compiled event bus.</summary>
+public static class Lua2csMessenger
+{
+    sealed record Listener(string EventType, LuaFunction Func, Delegate Handler);
+
+    static readonly List<Listener> s_listeners = new();
+
+    /// <summary>Listens to an event without arguments.</summary>
+    public static void AddListener(string eventType, LuaFunction func)
+    {
+        Callback handler = () => Call(eventType, func);
+        s_listeners.Add(new Listener(eventType, func, handler));
+        Messenger.AddListener(eventType, handler);
+    }
+
+    /// <summary>Listens to an event with one text argument.</summary>
+    public static void AddListenerString(string eventType, LuaFunction func)
+    {
+        Callback<string> handler = s => Call(eventType, func, s);
+        s_listeners.Add(new Listener(eventType, func, handler));
+        Messenger.AddListener(eventType, handler);
+    }
+
+    /// <summary>Stops the listener added with that function; one that was never added is ignored.</summary>
+    public static void RemoveListener(string eventType, LuaFunction func)
+    {
+        var l = s_listeners.FirstOrDefault(x => x.EventType == eventType && x.Func.Equals(func));
+        if (l == null) return;
+        s_listeners.Remove(l);
+        if (l.Handler is Callback c) Messenger.RemoveListener(eventType, c);
+        else if (l.Handler is Callback<string> s) Messenger.RemoveListener(eventType, s);
+    }
+
+    public static void Broadcast(string eventType) => Messenger.Broadcast(eventType);
+
+    public static void Broadcast(string eventType, string arg) => Messenger.Broadcast(eventType, arg);
+
+    /// <summary>Drops every script listener (the scripts' state is going away).</summary>
+    public static void Clear()
+    {
+        foreach (var l in s_listeners.ToArray()) RemoveListener(l.EventType, l.Func);
+    }
+
+    static void Call(string eventType, LuaFunction func, params object?[] args)
+    {
+        var client = LuaClient.Instance;
+        if (client == null || LuaClient.GetMainState() == null) return;
+        client.SafeCall(func, "listener of " + eventType, args);
+    }
+}

@@ -1,0 +1,36 @@
+using Engine;
+using Framework;
+
+/// <summary>
+/// The least UI the scripts get until the UI framework exists: one screen on the UI root with a title and a status
+/// line. Showing another screen replaces it.
+/// </summary>
+public static class LuaScreen
+{
+    public const string TitleName = "title";
+    public const string LineName = "line";
+
+    static GameObject? s_screen;
+
+    public static void Show(string name, string title, string line)
+    {
+        if (s_screen != null) Engine.Object.Destroy(s_screen);
+        var root = GameAppInstaller.GetUIRoot();
+        if (root == null)
+        {
+            GameAppInstaller.CreateUIRoot();
+            root = GameAppInstaller.GetUIRoot()!;
+        }
+        s_screen = UIScreenKit.AddPanel(root, name, 20);
+        UIScreenKit.AddLabel(s_screen, TitleName, title ?? "", 44, new Vector2(0, 50), Color.white);
+        UIScreenKit.AddLabel(s_screen, LineName, line ?? "", 26, new Vector2(0, -20), new Color(0.55f, 0.95f, 0.6f, 1f));
+    }
+
+    public static void SetLine(string line)
+    {
+        var label = s_screen?.transform.Find(LineName)?.GetComponent<UILabel>();
+        if (label != null) label.text = line ?? "";
+    }
+
+    public static GameObject? Current => s_screen;
+}

@@ -1,0 +1,155 @@
+using System.Collections;
+using Engine;
+
+namespace Framework
+{
+    /// <summary>
+    /// Shows the version-update screen at start-up and runs the zero-patch reload, in which a fresh kernel replaces
+    /// the running one without a restart.
+    /// </summary>
+    public sealed class UpdateSys : MonoBehaviour
+    {
+        public const string UpdateMgr = "UpdateMgr";
+        public const string StatusLabelName = "status";
+
+        static UpdateSys? m_Instance;
+        Texture2D? tex;
+        GameObject? _screen;
+
+        public static UpdateSys Instance
+        {
+            get
+            {
+                if (m_Instance == null)
+                {
+                    var go = new GameObject(UpdateMgr);
+                    DontDestroyOnLoad(go);
+                    m_Instance = go.AddComponent<UpdateSys>();
+                }
+                return m_Instance;
+            }
+        }
+
+        public static bool Exists => m_Instance != null;
+
+        /// <summary>The update screen, while it is shown.</summary>
+        public GameObject? Screen => _screen;
+
+        public void ShowUpdateUI()
+        {
+            using (var file = CoreHooks.StreamingAssets.GetFile("Frist_Loading.png"))
+            {
+                if (file != null)
+                {
+                    var bytes = new byte[file.Length];
+                    file.ReadExactly(bytes);
+                    tex = new Texture2D(2048, 1024, TextureFormat.RGBA32, true) { name = "Frist_Loading" };
+                    if (!tex.LoadImage(bytes, true))
+                    {
+                        Destroy(tex);
+                        tex = null;
+                    }
+                }
+            }
+            var template = Resources.Load<GameObject>("Prefabs/UI/VersionUpdate/version_update_ui");
+            KernelServices.Journal.GameEventInfoSDK("129", "3", "true");
+            _screen = template != null ? Instantiate(template) : BuildScreen();
+            _screen.name = "version_update_ui";
+            var background = _screen.transform.Find("background");
+            if (tex != null && background != null)
+            {
+                var t = background.GetComponent<UITexture>();
+                if (t != null) t.mainTexture = tex;
+                background.gameObject.SetActive(true);
+            }
+            DontDestroyOnLoad(_screen);
+            var root = GameAppInstaller.GetUIRoot();
+            if (root != null)
+            {
+                _screen.transform.SetParent(root.transform, false);
+                _screen.transform.localScale = Vector3.One;
+            }
+            StartupServices.VersionUpdate(this);
+        }
+
+        // The update screen's plain form: the build's version and what the update is doing.
+        static GameObject BuildScreen()
+        {
+            var panel = new GameObject("version_update_ui") { layer = UIScreenKit.UILayer };
+            panel.AddComponent<UIPanel>().depth = 10;
+            UIScreenKit.AddLabel(panel, "title", "Version update", 40, new Vector2(0, 60), Color.white);
+            UIScreenKit.AddLabel(panel, StatusLabelName, "Checking the version…", 26, new Vector2(0, -10), new Color(0.8f, 0.85f, 1f, 1f));
+            return panel;
+        }
+
+        /// <summary>Sets the screen's status line.</summary>
+        public void SetStatus(string text)
+        {
+            var label = _screen?.transform.Find(StatusLabelName)?.GetComponent<UILabel>();
+            if (label != null) label.text = text;
+        }
+
+        /// <summary>
+        /// The version update's stand-in: without a version-check address there is nothing to check, so the full
+        /// kernel starts on the next frame and the update system goes.
+        /// </summary>
+        public static void HandOverWithoutVersionCheck(UpdateSys sys)
+        {
+            var url = SDKManager.GetSdkInstance()?.GetCheckVersionUpdataUrl() ?? "";
+            if (!string.IsNullOrEmpty(url))
+                ReleaseLogger.LogWarning("UpdateSys", 1, "Admin", "A version-check address is set, but the version update is not built; starting without it");
+            sys.SetStatus("No version check: starting the game");
+            sys.StartCoroutine(sys.HandOver());
+        }
+
+        IEnumerator HandOver()
+        {
+            yield return null;
+            GameKernel.Create();
+            GameKernel.isStartGame = true;
+            Destroy();
+        }
+
+        public void StartGame() => StartCoroutine(ReloadStartGame());
+
+        IEnumerator ReloadStartGame()
+        {
+            ReleaseLogger.Log("UpdateSys", 3, "Admin", "ReloadStartGame Start time = {0}", Time.realtimeSinceStartup);
+            Messenger.Broadcast(MSG_DEFINE.MSG_ZERO_PATCH_REFRESH_LOADING);
+            yield return new WaitForEndOfFrame();
+            GameKernel.Create();
+            Messenger.Broadcast(MSG_DEFINE.MSG_ZERO_PATCH_REFRESH_LOADING);
+            ReleaseLogger.Log("UpdateSys", 3, "Admin", "ReloadStartGame End time = {0}", Time.realtimeSinceStartup);
+        }
+
+        /// <summary>The loading picture and, at once, the update system's object (and its screen).</summary>
+        public void Destroy()
+        {
+            if (tex != null) Destroy(tex);
+            tex = null;
+            if (_screen != null) DestroyImmediate(_screen);
+            _screen = null;
+            if (ReferenceEquals(m_Instance, this)) m_Instance = null;
+            DestroyImmediate(gameObject);
+        }
+
+        internal static void ResetForTests() => m_Instance = null;
+    }
+}
+
+namespace Framework
+{
+    public sealed partial class GameKernel
+    {
+        /// <summary>The zero-patch reload's entry (called by the scripts).</summary>
+        public static void ShowUpdateUI()
+        {
+            GameAppInstaller.DestroyUIRoot();
+            GameAppInstaller.CreateUIRoot();
+            if (!isReourceReload) ReleaseLogger.Log("GameKernel", 3, "Admin", "Open UI window Loading (the UI framework is not built yet)");
+            CreateForVisionUpdate();
+            isStartGame = false;
+            UpdateSys.Instance.StartGame();
+        }
+    }
+}

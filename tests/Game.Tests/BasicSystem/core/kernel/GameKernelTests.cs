@@ -1,0 +1,183 @@
+using Engine;
+using Fixtures;
+using Framework;
+using Xunit;
+
+namespace Game.Tests.BasicSystem.core.kernel;
+
+public sealed class GameKernelTests : IDisposable
+{
+    readonly TestEngine _e = new();
+    readonly List<string> _calls = new();
+    readonly MemoryLuaLoader _scripts = new();
+
+    public GameKernelTests()
+    {
+        KernelKit.Reset();
+        KernelServices.ScriptLoader = _scripts;
+        _scripts.Scripts["Main"] = "function Main() end";
+        KernelStandIn.Observer = (s, what) => _calls.Add(s.GetType().Name + "." + what);
+    }
+
+    public void Dispose()
+    {
+        GameKernel.Shutdown();
+        KernelKit.Reset();
+        _e.Dispose();
+    }
+
+    static readonly string[] BindingOrder =
+    {
+        "HardwareManager", "ResourceManager", "DataCenter", "ActorFactory", "InputDetermine", "SkillSys", "AISystem",
+        "AIBeastSystem", "ProfessionalRestraint", "LevelSys", "LevelSysMulti", "LevelActorMgr", "AudioSys", "AudioSysNew",
+        "NetEngine", "LuaNotifier", "SceneSlicedData", "ServerLogMgr", "pool_manager", "RidePool",
+    };
+
+    [Fact]
+    public void Create_binds_all_twenty_in_order_and_initialises_ticks_and_late_ticks_them_in_order()
+    {
+        GameKernel.Create();
+        Assert.Equal(BindingOrder, GameKernel.Current!.Services.Select(s => s.GetType().Name));
+        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; row 9 is the real one)
+        Assert.Equal(new[] { "HardwareManager", "DataCenter", "ActorFactory", "InputDetermine", "SkillSys", "AISystem", "AIBeastSystem",
+            "LevelActorMgr", "AudioSys", "AudioSysNew", "SceneSlicedData", "ServerLogMgr", "RidePool" },
+            _calls.Where(c => c.EndsWith(".Initialize")).Select(c => c.Split('.')[0]));
+        _calls.Clear();
+        _e.Step();
+        Assert.Equal(new[] { "SkillSys.Update", "LevelSys.Update", "LevelSysMulti.Update", "LevelActorMgr.Update", "AudioSys.Update",
+            "ServerLogMgr.Update", "pool_manager.LateUpdate" }, _calls);
+        Assert.True(GameKernel.Current.HasLoadLua);
+        Assert.NotNull(GameKernel.Get<ISkillSys>());
+        Assert.Null(GameKernel.Get<string>());
+    }
+
+    [Fact]
+    public void Shutdown_goes_in_reverse_order_and_one_failing_service_does_not_stop_the_others()
+    {
+        GameKernel.Create();
+        KernelStandIn.Observer = (s, what) =>
+        {
+            _calls.Add(s.GetType().Name + "." + what);
+            if (s is InputDetermine && what == "UnInitialize") throw new InvalidOperationException("input broke");
+        };
+        _calls.Clear();
+        GameKernel.Shutdown();
+        Assert.Equal(new[] { "RidePool", "ServerLogMgr", "SceneSlicedData", "AudioSysNew", "AudioSys", "LevelActorMgr",
+            "AIBeastSystem", "AISystem", "SkillSys", "InputDetermine", "ActorFactory", "DataCenter", "HardwareManager" },
+            _calls.Select(c => c.Split('.')[0]));
+        Assert.Contains(_e.Log.Errors, m => m.Contains("Error when UnInitialize service InputDetermine") && m.Contains("input broke"));
+        Assert.Null(GameKernel.Current);
+        Assert.Null(LuaClient.GetMainState());
+        _e.Step();
+        Assert.Null(GameObject.Find(GameKernel.ObjectName));
+    }
+
+    [Fact]
+    public void The_version_update_kernel_binds_two_services_and_no_scripts_and_the_full_one_replaces_it()
+    {
+        var journal = new LoggedJournal();
+        KernelServices.Journal = journal;
+        GameKernel.CreateForVisionUpdate();
+        Assert.Equal(new[] { "ResourceManager", "HardwareManager" }, GameKernel.Current!.Services.Select(s => s.GetType().Name));
+        Assert.False(GameKernel.Current.HasLoadLua);
+        Assert.Equal(new[] { "128" }, journal.Points);
+        Assert.True(_e.Log.Contains("CreateForVisionUpdate End"));
+        GameKernel.Create();
+        Assert.Equal(20, GameKernel.Current!.Services.Count());
+        Assert.Contains("HardwareManager.UnInitialize", _calls);
+    }
+
+    [Fact]
+    public void A_reload_raised_by_the_bus_runs_the_script_reload_procedure_in_the_same_frame()
+    {
+        _scripts.Scripts["Main"] = @"reloads = 0 ticks = 0
+            ResourcesReloadMgr = { ZeroPathResReloadProc = function() reloads = reloads + 1 end }
+            function Main() end";
+        GameKernel.Create();
+        int updateEvents = 0;
+        GameKernel.Current!.UpdateEvent += () => updateEvents++;
+        Messenger.BroadcastAsync(MSG_DEFINE.MSG_ZERO_PATCH_RES_RELOAD);
+        _e.Step();
+        Assert.Equal(1.0, LuaClient.GetMainState()!["reloads"]);
+        Assert.Equal(1, updateEvents);
+        _e.Step();
+        Assert.Equal(1.0, LuaClient.GetMainState()!["reloads"]);
+        Assert.Equal(2, updateEvents);
+    }
+
+    [Fact]
+    public void A_second_skill_designer_creation_does_nothing_and_it_starts_no_scripts()
+    {
+        GameKernel.CreateForSkillDesigner();
+        var first = GameKernel.Current;
+        GameKernel.CreateForSkillDesigner();
+        Assert.Same(first, GameKernel.Current);
+        Assert.Equal(20, first!.Services.Count());
+        Assert.Null(LuaClient.GetMainState());
+    }
+
+    [Fact]
+    public void The_global_constant_sets_the_sdk_data_time_unless_missing_or_20000()
+    {
+        foreach (var (value, expected) in new (uint?, uint?)[] { (null, null), (20000, null), (15000, 15000) })
+        {
+            var sdk = new RecordingKernelSdk();
+            KernelServices.SdkSource = () => sdk;
+            KernelServices.GlobalConstant = id => id == 1190041 ? value : null;
+            GameKernel.Create();
+            Assert.Equal(expected, sdk.SendDataTime);
+        }
+    }
+
+    [Fact]
+    public void Escape_asks_the_sdk_to_exit_each_time_with_one_callback_that_opens_the_exit_dialog()
+    {
+        _scripts.Scripts["Main"] = "shown = 0 ui_exit = { Show = function() shown = shown + 1 end } function Main() end";
+        var sdk = new RecordingKernelSdk();
+        KernelServices.SdkSource = () => sdk;
+        GameKernel.Create();
+        bool held = false;
+        _e.Backend.InputScript = s => s.SetKey(KeyCode.Escape, held);
+        for (int i = 0; i < 2; i++)
+        {
+            held = true;
+            _e.Step();
+            held = false;
+            _e.Step();
+        }
+        Assert.Equal(2, sdk.Exits.Count);
+        Assert.Same(sdk.Exits[0], sdk.Exits[1]);
+        Assert.Equal(2.0, LuaClient.GetMainState()!["shown"]);
+    }
+}
+
+public sealed class RecordingKernelSdk : IKernelSdk
+{
+    public uint? SendDataTime;
+    public readonly List<Callback<bool>> Exits = new();
+    public bool CanQuit;
+
+    public void SetSendDataTime(uint value) => SendDataTime = value;
+
+    public void Exit(Callback<bool> callback)
+    {
+        Exits.Add(callback);
+        callback(true);
+    }
+
+    public bool GetIsCanQuitGame() => CanQuit;
+}
+
+public static class KernelKit
+{
+    public static void Reset()
+    {
+        GameKernel.Shutdown();
+        GameKit.ResetCore();
+        KernelServices.Reset();
+        KernelStandIn.Observer = null;
+        GameSetting.ResetForTests();
+        GameKernel.isReourceReload = false;
+        GameKernel.isStartGame = false;
+    }
+}

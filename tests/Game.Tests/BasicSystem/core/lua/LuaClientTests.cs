@@ -1,0 +1,143 @@
+using Engine;
+using Fixtures;
+using Xunit;
+
+namespace Game.Tests.BasicSystem.core.lua;
+
+/// <summary>A script client reading its scripts from memory.</summary>
+public sealed class MemoryLuaClient : LuaClient
+{
+    public static MemoryLuaLoader Scripts = new();
+
+    protected override ILuaScriptLoader InitLoader() => Scripts;
+
+    public static MemoryLuaClient Start(params (string name, string text)[] scripts)
+    {
+        Scripts = new MemoryLuaLoader();
+        foreach (var (n, t) in scripts) Scripts.Scripts[n] = t;
+        var c = new GameObject("lua").AddComponent<MemoryLuaClient>();
+        c.Init();
+        return c;
+    }
+
+    public NLua.Lua State => luaState!;
+}
+
+public sealed class LuaClientTests : IDisposable
+{
+    readonly TestEngine _e = new();
+
+    public LuaClientTests() => GameKit.ResetCore();
+
+    public void Dispose()
+    {
+        LuaClient.Instance?.Destroy();
+        GameKit.ResetCore();
+        _e.Dispose();
+    }
+
+    [Fact]
+    public void Main_runs_once_and_the_beat_calls_update_each_frame()
+    {
+        var c = MemoryLuaClient.Start(("Main", "mains = 0 updates = 0 function Main() mains = mains + 1 end function Update(dt) updates = updates + 1 end"));
+        _e.Step(3);
+        Assert.Equal(1.0, c.State["mains"]);
+        Assert.Equal(3.0, c.State["updates"]);
+        Assert.True(_e.Log.Contains("Init luaState end"));
+    }
+
+    [Fact]
+    public void A_missing_function_is_skipped()
+    {
+        var c = MemoryLuaClient.Start(("Main", "x = 1"));
+        _e.Step(2);
+        Assert.Null(c.GetFunction("NetworkMgr.OnSocket"));
+        Assert.Null(c.GetOnSocketFunc());
+        Assert.True(_e.Log.Contains("Lua function Main not exists"));
+        c.CallFunction("no.such", 1, 2, 3, 4, false);
+        Assert.Empty(_e.Log.Errors);
+    }
+
+    [Fact]
+    public void A_script_error_is_logged_with_its_trace_back_and_the_frame_goes_on()
+    {
+        var c = MemoryLuaClient.Start(("Main", "n = 0 function Main() end function Update() n = n + 1 error('boom') end function LateUpdate() late = true end"));
+        _e.Step(2);
+        Assert.Equal(2.0, c.State["n"]);
+        Assert.Equal(true, c.State["late"]);
+        Assert.Equal(2, _e.Log.Errors.Count());
+        Assert.All(_e.Log.Errors, err => Assert.Contains("boom", err));
+        Assert.All(_e.Log.Errors, err => Assert.Contains("stack traceback", err));
+    }
+
+    [Fact]
+    public void OnApplicationQuit_runs_at_destroy_and_the_state_goes()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function OnApplicationQuit() Lua2csMessenger.Broadcast('QUIT_SEEN') end"));
+        int seen = 0;
+        Messenger.AddListener("QUIT_SEEN", () => seen++);
+        c.Destroy();
+        Assert.Equal(1, seen);
+        Assert.Null(LuaClient.GetMainState());
+        Assert.True(_e.Log.Contains("luaState = null"));
+    }
+
+    [Fact]
+    public void Scripts_reach_only_registered_classes_and_load_only_through_the_loader()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"), ("ui/status", "return { text = 'ok' }"));
+        var r = c.State.DoString(@"return luanet == nil and import == nil and dofile == nil and loadfile == nil and io == nil
+            and os.execute == nil and package.loadlib == nil, require('ui.status').text, (pcall(require, '../secret')), type(ReleaseLogger)");
+        Assert.Equal(true, r[0]);
+        Assert.Equal("ok", r[1]);
+        Assert.Equal(false, r[2]);
+        Assert.Equal("userdata", r[3]);
+        Assert.True(_e.Log.Contains("Refused script name"));
+    }
+
+    [Theory]
+    [InlineData("{\"a\":1,\"b\":[true,false,\"中\"],\"c\":{\"d\":1.5}}")]
+    [InlineData("[1,2,3]")]
+    [InlineData("\"x\"")]
+    public void Cjson_round_trips_through_lua_tables(string json)
+    {
+        var c = MemoryLuaClient.Start(("Main", ""));
+        var r = c.State.DoString("local cjson = require 'cjson' return cjson.encode(cjson.decode(...))".Replace("...", "'" + json + "'"));
+        Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(json), System.Text.Json.Nodes.JsonNode.Parse((string)r[0])), (string)r[0]);
+        if (json.Contains('中')) Assert.Contains("中", (string)r[0]);
+    }
+
+    [Fact]
+    public void Cjson_raises_and_cjson_safe_answers_nil_and_a_message()
+    {
+        var c = MemoryLuaClient.Start(("Main", ""));
+        var r = c.State.DoString(@"local ok = pcall(require('cjson').decode, '{bad')
+            local v, e = require('cjson.safe').decode('{bad')
+            local n = require('cjson').decode('{""x"":null}')
+            return ok, v, type(e), n.x == require('cjson').null, require('cjson').encode({})");
+        Assert.Equal(false, r[0]);
+        Assert.Null(r[1]);
+        Assert.Equal("string", r[2]);
+        Assert.Equal(true, r[3]);
+        Assert.Equal("{}", r[4]);
+    }
+
+    [Fact]
+    public void The_notifier_sends_commands_only_while_the_scripts_run_and_scripts_hear_bus_events()
+    {
+        LuaNotifier.Instance.dispatchCmd("EARLY");
+        var c = MemoryLuaClient.Start(("Main", @"got = {}
+            Notifier = { dispatchCmdForQuorl = function(cmd, a, b) got[#got + 1] = cmd .. ':' .. tostring(a) .. ':' .. tostring(b) end }
+            heard = ''
+            Lua2csMessenger.AddListenerString('MSG_X', function(s) heard = heard .. s end)
+            function Main() end"));
+        LuaNotifier.Instance.dispatchCmd("MSG_A", "t", 5);
+        Messenger.Broadcast("MSG_X", "hi");
+        Assert.Equal("MSG_A:t:5", ((NLua.LuaTable)c.State["got"])[1L]);
+        Assert.Null(((NLua.LuaTable)c.State["got"])[2L]);
+        Assert.Equal("hi", c.State["heard"]);
+        c.Destroy();
+        Messenger.Broadcast("MSG_X", "after");
+        LuaNotifier.Instance.dispatchCmd("LATE");
+    }
+}

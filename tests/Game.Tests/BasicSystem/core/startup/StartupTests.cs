@@ -1,0 +1,261 @@
+using Engine;
+using Fixtures;
+using Framework;
+using Game.Tests.BasicSystem.core.kernel;
+using Xunit;
+using Zorv;
+
+namespace Game.Tests.BasicSystem.core.startup;
+
+/// <summary>An SDK that records what it is asked and fails its first answers as told.</summary>
+public sealed class RecordingSdk : SDKBaseComponent
+{
+    public readonly List<string> Asked = new();
+    public int InitFailures, HostFailures;
+    public string Channel = "x1";
+
+    public RecordingSdk() : base("rec")
+    {
+    }
+
+    public override string GetChannelId() => Channel;
+
+    public override void Init(Callback<bool, string> onInit)
+    {
+        Asked.Add("Init");
+        if (InitFailures-- > 0) onInit(false, "init down " + InitFailures);
+        else onInit(true, "ok");
+    }
+
+    public override void InitHost(Callback<bool, string> onInitHost)
+    {
+        Asked.Add("InitHost");
+        if (HostFailures-- > 0) onInitHost(false, "host down");
+        else onInitHost(true, "ok");
+    }
+
+    public override void InitNotice() => Asked.Add("InitNotice");
+
+    public override string GetAppVersionName() => "1.0.0";
+}
+
+public sealed class StartupTests : IDisposable
+{
+    readonly TestEngine _e = new();
+    readonly RecordingSdk _sdk = new();
+    readonly LoggedJournal _journal = new();
+    readonly StoredLanguage _lang = new();
+    int _updateScreens;
+
+    public StartupTests()
+    {
+        Reset();
+        _e.Manifest("{\"SDKTag\":\"rec\"}");
+        SDKFactory.CreateReleaseComponent = _ => _sdk;
+        KernelServices.Journal = _journal;
+        StartupServices.Language = _lang;
+        StartupServices.VersionUpdate = _ => _updateScreens++;
+    }
+
+    static void Reset()
+    {
+        KernelKit.Reset();
+        SDKManager.ResetForTests();
+        StartupServices.Reset();
+        GameAppInstaller.ResetForTests();
+        UpdateSys.ResetForTests();
+        SDKFactory.CreateReleaseComponent = tag => new SDKBaseComponent(tag ?? "");
+    }
+
+    public void Dispose()
+    {
+        LuaClient.Instance?.Destroy();
+        Reset();
+        _e.Dispose();
+    }
+
+    GameAppInstaller Launch()
+    {
+        var go = new GameObject("installer");
+        return go.AddComponent<GameAppInstaller>();
+    }
+
+    [Theory]
+    [InlineData("x1", false)]
+    [InlineData("", false)]
+    [InlineData("a1093", true)]  // the mask delays by 0.5 s
+    [InlineData("test", true)]
+    [InlineData("N1001", false)] // the Western channel never asks the host
+    public void The_sequence_by_channel_reaches_the_update_screen_with_the_step_points_in_order(string channel, bool delayed)
+    {
+        _sdk.Channel = channel;
+        Launch();
+        Assert.NotNull(GameObject.Find("Resident"));
+        Assert.NotNull(GameObject.Find("uiroot_vq"));
+        Assert.Empty(_sdk.Asked);
+        _e.Step();
+        Assert.Equal(channel == "N1001" ? new[] { "Init", "InitNotice" } : new[] { "Init", "InitHost", "InitNotice" }, _sdk.Asked);
+        var all = new[] { "1", "2", "3", "4", "5", "125", "126", "127", "128", "129" };
+        // without the mask the whole way to the update screen runs in the SDK's frame (the end-of-frame wait included)
+        Assert.Equal(delayed ? all[..5] : all, _journal.Points);
+        if (delayed)
+        {
+            _e.Step(4);
+            Assert.Equal(all[..5], _journal.Points);
+            _e.Step(2);
+            Assert.Equal(all, _journal.Points);
+        }
+        if (!delayed)
+        {
+            Assert.NotNull(GameObject.Find("installer"));
+            _e.Step();
+        }
+        Assert.Equal(1, _updateScreens);
+        Assert.True(GameAppInstaller.Initialized);
+        Assert.Null(GameObject.Find("installer"));
+        Assert.Equal(new[] { "ResourceManager", "HardwareManager" }, GameKernel.Current!.Services.Select(s => s.GetType().Name));
+    }
+
+    [Fact]
+    public void Sdk_and_host_failures_wait_behind_one_reused_box_and_each_press_retries()
+    {
+        _sdk.InitFailures = 2;
+        _sdk.HostFailures = 1;
+        Launch();
+        _e.Step();
+        var box = GameAppInstaller.MsgBox!;
+        Assert.True(box.Visible);
+        Assert.Equal(("初始化失败", "init down 1", "重试"), (box.Title, box.Content, box.Buttons.Single().caption));
+        Assert.True(_e.Log.Contains("初始化SDK失败"));
+        box.Press(0);
+        Assert.Equal("init down 0", box.Content);
+        box.Press(0);
+        Assert.Same(box, GameAppInstaller.MsgBox);
+        Assert.Equal("host down", box.Content);
+        Assert.True(_e.Log.Contains("初始化SDK网关失败"));
+        Assert.Equal(new[] { "1", "2", "3", "4" }, _journal.Points);
+        box.Press(0);
+        Assert.False(box.Visible);
+        Assert.Equal(new[] { "Init", "Init", "Init", "InitHost", "InitNotice", "InitHost" }, _sdk.Asked);
+        _e.Step(3);
+        Assert.Equal(1, _updateScreens);
+    }
+
+    [Theory]
+    [InlineData(EnumLang.en, 1, false, EnumLang.cn)]      // one language row: no question
+    [InlineData(EnumLang.unknow, 2, false, EnumLang.cn)]  // unknown system language
+    [InlineData(EnumLang.cn, 2, false, EnumLang.cn)]      // the system language is the main one
+    [InlineData(EnumLang.fr, 2, false, EnumLang.cn)]      // not configured
+    [InlineData(EnumLang.en, 2, true, EnumLang.en)]       // asked; the second button takes the system language
+    public void First_start_languages(EnumLang system, int rows, bool asked, EnumLang expected)
+    {
+        _lang.System = system;
+        _lang.Configured = rows == 1 ? new[] { EnumLang.cn } : new[] { EnumLang.cn, EnumLang.en };
+        Launch();
+        _e.Step(3);
+        var box = GameAppInstaller.MsgBox;
+        if (asked)
+        {
+            Assert.True(box!.Visible);
+            Assert.Equal(("提示", "是否切换到系统语言？"), (box.Title, box.Content));
+            Assert.Equal(new[] { "保持", "切换" }, box.Buttons.Select(b => b.caption));
+            Assert.Equal(0, _updateScreens);
+            _e.Step();
+            Assert.Null(GameObject.Find("installer"));
+            box.Press(1);
+            Assert.False(box.Visible);
+        }
+        else Assert.Null(box);
+        Assert.Equal(1, _updateScreens);
+        Assert.Equal(expected, _lang.CurrLang);
+        if (rows == 2) Assert.False(_lang.IsFirstStartUp);
+    }
+
+    [Fact]
+    public void A_second_installer_after_the_first_finished_destroys_itself()
+    {
+        Launch();
+        _e.Step(4);
+        Launch();
+        _e.Step();
+        Assert.Null(GameObject.Find("installer"));
+        Assert.Single(_sdk.Asked, a => a == "Init");
+    }
+
+    [Fact]
+    public void Without_a_version_check_address_the_update_screen_hands_over_to_the_full_kernel_and_the_scripts()
+    {
+        StartupServices.VersionUpdate = UpdateSys.HandOverWithoutVersionCheck;
+        var scripts = new MemoryLuaLoader();
+        scripts.Scripts["Main"] = "mains = 0 function Main() mains = mains + 1 end";
+        KernelServices.ScriptLoader = scripts;
+        Launch();
+        _e.Step();
+        Assert.NotNull(UpdateSys.Instance.Screen);
+        Assert.Equal(2, GameKernel.Current!.Services.Count());
+        _e.Step();
+        Assert.Equal(20, GameKernel.Current!.Services.Count());
+        Assert.Equal(1.0, LuaClient.GetMainState()!["mains"]);
+        Assert.Null(GameObject.Find("version_update_ui"));
+        Assert.True(GameKernel.isStartGame);
+    }
+
+    [Fact]
+    public void A_zero_patch_reload_passes_through_the_update_mode_for_one_frame()
+    {
+        var scripts = new MemoryLuaLoader();
+        scripts.Scripts["Main"] = "function Main() end";
+        KernelServices.ScriptLoader = scripts;
+        GameAppInstaller.CreateUIRoot();
+        GameKernel.Create();
+        var old = GameAppInstaller.GetUIRoot();
+        int refreshes = 0;
+        Messenger.AddListener(MSG_DEFINE.MSG_ZERO_PATCH_REFRESH_LOADING, () => refreshes++);
+        GameKernel.ShowUpdateUI();
+        Assert.NotSame(old, GameAppInstaller.GetUIRoot());
+        Assert.Equal(2, GameKernel.Current!.Services.Count());
+        Assert.Equal(1, refreshes);
+        Assert.False(GameKernel.isStartGame);
+        _e.Step();
+        Assert.Equal(20, GameKernel.Current!.Services.Count());
+        Assert.Equal(2, refreshes);
+        Assert.True(_e.Log.Contains("ReloadStartGame End time"));
+    }
+}
+
+public sealed class SampleScriptTests : IDisposable
+{
+    readonly TestEngine _e = new();
+
+    public SampleScriptTests() => KernelKit.Reset();
+
+    public void Dispose()
+    {
+        KernelKit.Reset();
+        _e.Dispose();
+    }
+
+    static string ContentLua()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Client.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir!.FullName, "content", "lua");
+    }
+
+    [Fact]
+    public void The_sample_main_logs_shows_its_screen_and_keeps_the_beat()
+    {
+        KernelServices.ScriptLoader = new PackageLuaLoader(Path.Combine(_e.DataDir, "no-packages"), ContentLua());
+        GameAppInstaller.CreateUIRoot();
+        GameKernel.Create();
+        Assert.True(_e.Log.Contains("Main: scripts started, version"));
+        var line = LuaScreen.Current!.transform.Find(LuaScreen.LineName)!.GetComponent<UILabel>()!;
+        Assert.Equal("Kernel running; scripts started", line.text);
+        _e.Step(30);
+        Assert.StartsWith("Kernel running; scripts at frame 30", line.text);
+        // the test world has no packages or tables (those are logged); the scripts themselves report nothing
+        Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error"));
+        GameKernel.Shutdown();
+        Assert.True(_e.Log.Contains("OnApplicationQuit after 30 frames"));
+    }
+}
