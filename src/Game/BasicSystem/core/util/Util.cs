@@ -566,4 +566,12 @@ public partial class Util
     {
         if (widget != null) widget.color = new Color(r, g, b, a);
     }
+
+    /// <summary>Kind 1 sets where the rotation tween starts; any other kind where it ends.</summary>
+    public static void SetTweenRotation(TweenRotation? tween, int kind, float x, float y, float z)
+    {
+        if (tween == null) return;
+        if (kind == 1) tween.from = new Vector3(x, y, z);
+        else tween.to = new Vector3(x, y, z);
+    }
 }

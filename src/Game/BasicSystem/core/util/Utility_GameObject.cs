@@ -239,6 +239,69 @@ public static class Utility_GameObject
     }
 
     /// <summary>
+    /// Whether the content reaches out of the view's clip region along a direction the view scrolls in (a view
+    /// without clipping measures against the screen).
+    /// </summary>
+    public static bool IsFitToScroll(UIScrollView? scrollView)
+    {
+        var panel = scrollView == null ? null : scrollView.panel;
+        if (panel == null) return false;
+        var clip = panel.finalClipRegion;
+        var b = scrollView!.bounds;
+        float hx = clip.Z == 0f ? Screen.width : clip.Z * 0.5f;
+        float hy = clip.W == 0f ? Screen.height : clip.W * 0.5f;
+        if (scrollView.canMoveHorizontally && (b.min.X < clip.X - hx || b.max.X > clip.X + hx)) return true;
+        return scrollView.canMoveVertically && (b.min.Y < clip.Y - hy || b.max.Y > clip.Y + hy);
+    }
+
+    /// <summary>
+    /// The view's local position that shows the bottom of its content (above the soft edge); zero when there is no
+    /// content to show.
+    /// </summary>
+    public static Vector3 CalcBottomPos(UIScrollView? scrollView)
+    {
+        var panel = scrollView == null ? null : scrollView.panel;
+        if (panel == null) return Vector3.Zero;
+        var b = scrollView!.bounds;
+        if (b.size.X == 0f || b.size.Y == 0f) return Vector3.Zero;
+        var clip = panel.finalClipRegion;
+        float lo = b.min.Y + clip.W * 0.5f;
+        if (panel.clipping == UIDrawCall.Clipping.SoftClip) lo -= panel.clipSoftness.Y;
+        var pos = scrollView.transform.localPosition;
+        if (scrollView.canMoveVertically) pos.Y = clip.Y - lo + pos.Y;
+        return pos;
+    }
+
+    /// <summary>
+    /// Springs the view's panel so the target sits at the panel's origin along the directions the view scrolls in;
+    /// call runs once the movement has finished.
+    /// </summary>
+    public static void BottomOnChild(Transform? target, UIScrollView? scrollView, Action? call)
+    {
+        var panel = scrollView == null ? null : scrollView.panel;
+        if (target == null || panel == null) return;
+        var pt = panel.transform;
+        var p = pt.InverseTransformPoint(target.position);
+        var local = pt.localPosition;
+        var to = new Vector3(scrollView!.canMoveHorizontally ? -p.X : local.X, scrollView.canMoveVertically ? -p.Y : local.Y, -p.Z);
+        var spring = SpringPanel.Begin(panel.gameObject, to, 10f);
+        if (call != null) spring.onFinished = () => CallScript(call, nameof(BottomOnChild));
+    }
+
+    // a failing script callback is logged; it must not break the spring that reports to it
+    static void CallScript(Action call, string from)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception ex)
+        {
+            Debug.LogError(from + " callback failed: " + ex.Message);
+        }
+    }
+
+    /// <summary>
     /// Switches every skinned model material under the object (inactive parts too) to its " UI" shader variant where
     /// one is registered, so models drawn in panels use the UI lighting.
     /// </summary>

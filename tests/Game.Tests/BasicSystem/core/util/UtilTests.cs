@@ -283,4 +283,34 @@ public sealed class UtilTests : IDisposable
         Assert.Equal(Application.internetReachability != NetworkReachability.NotReachable, Util.NetAvailable);
         Assert.Equal(Application.internetReachability == NetworkReachability.ReachableViaLocalAreaNetwork, Util.IsWifi);
     }
+
+    [Fact]
+    public void Rotation_tween_start_for_kind_1_and_end_for_any_other_kind()
+    {
+        var go = new GameObject("spinner");
+        var tween = TweenRotation.Begin(go, 1f, Quaternion.Identity)!;
+        var cases = new (int kind, Vector3 from, Vector3 to)[]
+        {
+            (1, new Vector3(10, 20, 30), Vector3.Zero),
+            (0, new Vector3(10, 20, 30), new Vector3(0, 0, 0)),
+            (2, new Vector3(10, 20, 30), new Vector3(1, 2, 3)),
+            (-1, new Vector3(10, 20, 30), new Vector3(4, 5, 6)),
+        };
+        foreach (var (kind, from, to) in cases)
+        {
+            var v = kind == 1 ? from : to;
+            Util.SetTweenRotation(tween, kind, v.X, v.Y, v.Z);
+            Assert.Equal((from, to), (tween.from, tween.to));
+        }
+        Util.SetTweenRotation(null, 1, 1, 2, 3);
+
+        // the tween then plays between the angles set
+        Util.SetTweenRotation(tween, 1, 0, 0, 0);
+        Util.SetTweenRotation(tween, 2, 0, 90, 0);
+        tween.ResetToBeginning();
+        tween.PlayForward();
+        _e.Step(15);
+        var end = Rotation.Euler(new Vector3(0, 90, 0));
+        Assert.True(MathF.Abs(Quaternion.Dot(end, go.transform.localRotation)) > 0.9999f, $"ends at {go.transform.localRotation}");
+    }
 }

@@ -275,6 +275,167 @@ public sealed class Utility_GameObjectTests : IDisposable
         Utility_GameObject.RefreshAnchors(null);
     }
 
+    /// <summary>A scroll view on a clipped panel under a root, with one centred widget as its content.</summary>
+    static (UIScrollView view, UIPanel panel) ScrollView(UIScrollView.Movement movement, Vector4 clip, UIDrawCall.Clipping clipping = UIDrawCall.Clipping.SoftClip, Vector2 softness = default)
+    {
+        var root = new GameObject("root");
+        var go = Child(root, "view");
+        var panel = go.AddComponent<UIPanel>();
+        panel.clipping = clipping;
+        panel.baseClipRegion = clip;
+        panel.clipSoftness = softness;
+        var view = go.AddComponent<UIScrollView>();
+        view.movement = movement;
+        return (view, panel);
+    }
+
+    static UIWidget Content(UIScrollView view, int w, int h, float x = 0, float y = 0)
+    {
+        var c = Child(view.gameObject, "content").AddComponent<UIWidget>();
+        c.SetDimensions(w, h);
+        c.transform.localPosition = new Vector3(x, y, 0);
+        view.InvalidateBounds();
+        return c;
+    }
+
+    const UIScrollView.Movement H = UIScrollView.Movement.Horizontal, V = UIScrollView.Movement.Vertical, Free = UIScrollView.Movement.Unrestricted;
+
+    // movement, clip size (square, centred), clip offset y, content size and centre y, fits out of the view
+    public static TheoryData<UIScrollView.Movement, float, float, int, int, float, bool> FitCases => new()
+    {
+        { V, 200, 0, 180, 300, 0, true },
+        // edges that meet the clip exactly still fit
+        { V, 200, 0, 180, 200, 0, false },
+        { V, 200, 0, 180, 100, -60, true },
+        { V, 200, 0, 180, 100, 60, true },
+        // the clip offset moves the window, not the content
+        { V, 200, 50, 180, 200, 0, true },
+        // only the directions the view scrolls in count
+        { H, 200, 0, 180, 300, 0, false },
+        { H, 200, 0, 300, 100, 0, true },
+        { V, 200, 0, 300, 100, 0, false },
+        { Free, 200, 0, 300, 100, 0, true },
+        // a zero-sized clip measures against the screen's width (640) and height (360)
+        { H, 0, 0, 1200, 100, 0, false },
+        { H, 0, 0, 1400, 100, 0, true },
+        { V, 0, 0, 100, 700, 0, false },
+        { V, 0, 0, 100, 800, 0, true },
+    };
+
+    [Theory, MemberData(nameof(FitCases))]
+    public void Scroll_view_content_fits_or_reaches_out(UIScrollView.Movement movement, float clip, float offsetY, int w, int h, float y, bool expected)
+    {
+        var (view, panel) = ScrollView(movement, new Vector4(0, 0, clip, clip));
+        panel.clipOffset = new Vector2(0, offsetY);
+        Content(view, w, h, 0, y);
+        Assert.Equal(expected, Utility_GameObject.IsFitToScroll(view));
+    }
+
+    [Fact]
+    public void Scroll_view_without_panel_or_view_never_fits_out()
+    {
+        Assert.False(Utility_GameObject.IsFitToScroll(null));
+        Assert.Equal(Vector3.Zero, Utility_GameObject.CalcBottomPos(null));
+        var bare = new GameObject("bare").AddComponent<UIScrollView>();
+        Content(bare, 100, 1000);
+        Assert.False(Utility_GameObject.IsFitToScroll(bare));
+        Assert.Equal(Vector3.Zero, Utility_GameObject.CalcBottomPos(bare));
+    }
+
+    // movement, clipping, softness y, content height and centre y, the view's position expected
+    public static TheoryData<UIScrollView.Movement, UIDrawCall.Clipping, float, int, float, Vector3> BottomCases => new()
+    {
+        // content -200..200 in a -100..100 window, view at y 20: lift by 100
+        { V, UIDrawCall.Clipping.SoftClip, 0, 400, 0, new Vector3(5, 120, 0) },
+        // the soft edge keeps the bottom clear of the fade
+        { V, UIDrawCall.Clipping.SoftClip, 10, 400, 0, new Vector3(5, 130, 0) },
+        { V, UIDrawCall.Clipping.ConstrainButDontClip, 10, 400, 0, new Vector3(5, 120, 0) },
+        // short content (-50..50) comes down so its bottom meets the window's
+        { V, UIDrawCall.Clipping.SoftClip, 0, 100, 0, new Vector3(5, -30, 0) },
+        { V, UIDrawCall.Clipping.SoftClip, 0, 400, -50, new Vector3(5, 170, 0) },
+        { Free, UIDrawCall.Clipping.SoftClip, 0, 400, 0, new Vector3(5, 120, 0) },
+        // a view that does not scroll vertically stays
+        { H, UIDrawCall.Clipping.SoftClip, 0, 400, 0, new Vector3(5, 20, 0) },
+    };
+
+    [Theory, MemberData(nameof(BottomCases))]
+    public void Bottom_position_shows_the_end_of_the_content(UIScrollView.Movement movement, UIDrawCall.Clipping clipping, float softY, int h, float y, Vector3 expected)
+    {
+        var (view, _) = ScrollView(movement, new Vector4(0, 0, 200, 200), clipping, new Vector2(0, softY));
+        view.transform.localPosition = new Vector3(5, 20, 0);
+        Content(view, 180, h, 0, y);
+        var got = Utility_GameObject.CalcBottomPos(view);
+        Assert.Equal(expected.X, got.X, 3);
+        Assert.Equal(expected.Y, got.Y, 3);
+        Assert.Equal(expected.Z, got.Z, 3);
+    }
+
+    [Fact]
+    public void Bottom_position_of_empty_content_is_zero()
+    {
+        var (view, _) = ScrollView(V, new Vector4(0, 0, 200, 200));
+        view.transform.localPosition = new Vector3(5, 20, 0);
+        Assert.Equal(Vector3.Zero, Utility_GameObject.CalcBottomPos(view));
+    }
+
+    // movement, the panel's target for a child at (30, -250, 4) in the panel's space, panel starting at (7, 9, 0)
+    public static TheoryData<UIScrollView.Movement, Vector3> SpringCases => new()
+    {
+        { V, new Vector3(7, 250, -4) },
+        { H, new Vector3(-30, 9, -4) },
+        { Free, new Vector3(-30, 250, -4) },
+    };
+
+    [Theory, MemberData(nameof(SpringCases))]
+    public void Spring_brings_the_child_to_the_panel_then_calls_back_once(UIScrollView.Movement movement, Vector3 expected)
+    {
+        var (view, panel) = ScrollView(movement, new Vector4(0, 0, 200, 200));
+        view.transform.localPosition = new Vector3(7, 9, 0);
+        var target = Content(view, 20, 20, 30, -250);
+        target.transform.localPosition = new Vector3(30, -250, 4);
+        int calls = 0;
+        Utility_GameObject.BottomOnChild(target.transform, view, () => calls++);
+        var spring = view.GetComponent<SpringPanel>()!;
+        Assert.Equal(expected, spring.target);
+        Assert.Equal(10f, spring.strength);
+        for (int i = 0; i < 600 && calls == 0; i++) _e.Step();
+        Assert.Equal(1, calls);
+        Assert.Equal(expected, view.transform.localPosition);
+        Assert.False(spring.enabled);
+        // the window stays where it was while the content moved
+        Assert.Equal(9f - expected.Y, panel.clipOffset.Y, 3);
+        _e.Step(5);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void Spring_without_callback_or_with_a_failing_one_still_arrives()
+    {
+        var (view, _) = ScrollView(V, new Vector4(0, 0, 200, 200));
+        var target = Content(view, 20, 20, 0, -100);
+        Utility_GameObject.BottomOnChild(target.transform, view, null);
+        _e.Step(100);
+        Assert.Equal(100f, view.transform.localPosition.Y, 3);
+
+        Utility_GameObject.BottomOnChild(target.transform, view, () => throw new InvalidOperationException("boom"));
+        _e.Step(100);
+        Assert.Contains(_e.Log.Errors, m => m.Contains("BottomOnChild") && m.Contains("boom"));
+        Assert.False(view.GetComponent<SpringPanel>()!.enabled);
+    }
+
+    [Fact]
+    public void Spring_needs_a_target_and_a_view_with_a_panel()
+    {
+        var (view, _) = ScrollView(V, new Vector4(0, 0, 200, 200));
+        var target = Content(view, 20, 20, 0, -100);
+        Utility_GameObject.BottomOnChild(null, view, null);
+        Utility_GameObject.BottomOnChild(target.transform, null, null);
+        Assert.Null(view.GetComponent<SpringPanel>());
+        var bare = new GameObject("bare").AddComponent<UIScrollView>();
+        Utility_GameObject.BottomOnChild(target.transform, bare, null);
+        Assert.Null(bare.GetComponent<SpringPanel>());
+    }
+
     [Fact]
     public void Model_materials_switch_to_their_UI_shaders()
     {
