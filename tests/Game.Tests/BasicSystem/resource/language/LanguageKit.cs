@@ -27,6 +27,7 @@ public sealed class LanguageKit : IDisposable
         ResourcesPath.ResetForTests(PackagePath);
         Manifest(localizationID, release);
         Package();
+        LanguageHooks.Sdk = Sdk;
     }
 
     public void Manifest(uint localizationID, bool release = false)
@@ -51,9 +52,27 @@ public sealed class LanguageKit : IDisposable
 
     public void Languages(params string[] rows) => Tables.LoadRows(typeof(Language), rows);
 
+    public FakeSdk Sdk { get; } = new();
+
+    /// <summary>Writes the list file of a language in the persistent bundle folder, or the streaming one.</summary>
+    public void ListFile(EnumLang lang, string text, bool streaming = false)
+    {
+        var folder = streaming ? BundleConfig.BundlesPathForStreaming : BundleConfig.BundlesPathForPersist;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(folder + string.Format(MultiLangMgr.mResPathMapFileName, lang), text);
+    }
+
+    /// <summary>A new run: the manager's cached state goes, the stored settings stay.</summary>
+    public void Restart()
+    {
+        MultiLangMgr.ResetForTests();
+        LanguageHooks.Sdk = Sdk;
+    }
+
     static void Reset()
     {
         LocalizationMgr.ResetForTests();
+        MultiLangMgr.ResetForTests();
     }
 
     public void Dispose()
@@ -62,5 +81,36 @@ public sealed class LanguageKit : IDisposable
         ResourceKit.Reset(TargetPlatform.Android);
         ResourcesPath.ResetForTests(null);
         Tables.Dispose();
+    }
+}
+
+public sealed class FakeSdk : ILanguageSdk
+{
+    public string Answer = "";
+    public readonly List<string> Queries = new();
+    public readonly List<string> Commands = new();
+    public int Restarts;
+
+    public string GetSyncSdkInfo(string sendData)
+    {
+        Queries.Add(sendData);
+        return Answer;
+    }
+
+    public void OnClickUIToSDK(string sendData) => Commands.Add(sendData);
+
+    public void RestartApp() => Restarts++;
+}
+
+public sealed class FakePrompt : ILanguagePrompt
+{
+    public string[]? Texts;
+    public Action? Keep, Switch;
+
+    public void Show(string title, string message, string keepText, string switchText, Action onKeep, Action onSwitch)
+    {
+        Texts = new[] { title, message, keepText, switchText };
+        Keep = onKeep;
+        Switch = onSwitch;
     }
 }
