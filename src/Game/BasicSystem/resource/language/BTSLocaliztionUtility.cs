@@ -1,0 +1,45 @@
+using System.Text.Json;
+using Engine;
+
+public sealed class BTSLocalizationInfo
+{
+    public int BTSLocationID;
+    public string BTSLocationName = "";
+    public string BTSLocationText = "";
+}
+
+public sealed class BTSLocalizationInfos
+{
+    public List<BTSLocalizationInfo> localizationInfos = new();
+}
+
+/// <summary>Texts by id from a built-in text asset, read on the first lookup; a missing or broken asset gives none.</summary>
+public static class BTSLocaliztionUtility
+{
+    public static string BTSLocalizationInfoName = "BTSLocalizationInfo";
+
+    public static List<BTSLocalizationInfo>? BTSLocalizationInfoList;
+
+    public static string? GetBTFLocalizationInfo(int findBTSLocationID)
+    {
+        if (BTSLocalizationInfoList == null)
+        {
+            BTSLocalizationInfoList = new List<BTSLocalizationInfo>();
+            try
+            {
+                if (Resources.Load(BTSLocalizationInfoName) is TextAsset asset)
+                {
+                    var infos = JsonSerializer.Deserialize<BTSLocalizationInfos>(asset.text, new JsonSerializerOptions { IncludeFields = true });
+                    if (infos?.localizationInfos != null) BTSLocalizationInfoList = infos.localizationInfos;
+                }
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or IOException)
+            {
+                // silent by design: the built-in texts are optional
+            }
+        }
+        foreach (var info in BTSLocalizationInfoList)
+            if (info != null && info.BTSLocationID == findBTSLocationID) return info.BTSLocationText;
+        return null;
+    }
+}

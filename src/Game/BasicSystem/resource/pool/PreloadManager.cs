@@ -1,0 +1,213 @@
+using Engine;
+using NS_DataCenter;
+using Zorv.ResourceSys;
+
+namespace Zorv
+{
+    /// <summary>Progress of a preload: completed over expected, as a fraction (a total of 0 is complete).</summary>
+    public sealed class PreloadResult
+    {
+        public int TotalCount;
+        public int Index;
+        public float PreloadPercent;
+        public string name = "";
+
+        /// <summary>Counts one completion; a preload with nothing expected is complete.</summary>
+        public void Advance()
+        {
+            Index++;
+            PreloadPercent = TotalCount == 0 ? 1f : (float)Index / TotalCount;
+        }
+    }
+
+    /// <summary>How the preloaders reach the resource manager; a seam so that the frame flow can be tested alone.</summary>
+    public interface IPreloadLoader
+    {
+        uint LoadSync(string path, Type type);
+        void LoadAsync(string path, Type type, Action onDone);
+        void Unload(ref uint resUID);
+    }
+
+    internal sealed class ManagerPreloadLoader : IPreloadLoader
+    {
+        public uint LoadSync(string path, Type type) => ResourceManager.Instance?.LoadSync(path, type, out _) ?? ResourceManager.INVALID_UID;
+
+        public void LoadAsync(string path, Type type, Action onDone)
+        {
+            var rm = ResourceManager.Instance;
+            if (rm == null)
+            {
+                // counted as done, or a start-up waiting on the progress would never go on
+                Debug.LogError("ResourceManager Logic Error: no resource manager to preload " + path);
+                onDone();
+                return;
+            }
+            rm.LoadAsync(path, type, (_, _) => onDone());
+        }
+
+        public void Unload(ref uint resUID) => ResourceManager.Instance?.Unload(ref resUID);
+    }
+
+    /// <summary>
+    /// Loads a scene's preload lists while the loading screen shows and releases them when the next scene starts
+    /// loading.
+    /// </summary>
+    public sealed class PreloadManager
+    {
+        static readonly PreloadManager instance = new();
+
+        public static PreloadManager Instance => instance;
+
+        public static IPreloadLoader Loader { get; set; } = new ManagerPreloadLoader();
+
+        /// <summary>The player's level, from the player data once it exists.</summary>
+        public static Func<uint> PlayerLevel { get; set; } = () => 0;
+
+        List<string> _diffPreloads = new();
+        readonly List<uint> m_allPreloadResUIDs = new();
+
+        internal IReadOnlyList<uint> PreloadedResUIDs => m_allPreloadResUIDs;
+
+        /// <summary>Splits "path|kind" into the path and its asset type; audio is refused with an empty path.</summary>
+        public static void ProcessPreloadAssetURI(string assetURIWithType, out string assetURI, out Type type)
+        {
+            type = typeof(GameObject);
+            assetURI = assetURIWithType ?? "";
+            if (!assetURI.Contains('|')) return;
+            var parts = assetURI.Split('|');
+            assetURI = parts[0];
+            var kind = parts[1];
+            type = GetTypeByPostfix(kind);
+            if (kind == "audio")
+            {
+                ReleaseLogger.LogError("启动", 2, "Admin", "不再支持预加载 Audio类型资源 ,请对应策划及时修改配置 !!  assetPath:" + assetURI);
+                assetURI = "";
+            }
+        }
+
+        public static Type GetTypeByPostfix(string? postfix) => postfix switch
+        {
+            "t2d" => typeof(Texture2D),
+            "anim" => typeof(AnimationClip),
+            "animator" => typeof(RuntimeAnimatorController),
+            // behaviour trees ship as text assets
+            "ebt" => typeof(TextAsset),
+            "mat" => typeof(Material),
+            "audio" => typeof(AudioClip),
+            _ => typeof(GameObject),
+        };
+
+        public void PreloadSyncAssets(uint sceneId)
+        {
+            var store = ResBinData.Instance;
+            var preloads = store.GetPreloadAssetsByID(sceneId);
+            var prehots = store.GetPreloadAndPrehotAssetsByID(sceneId);
+            _diffPreloads = store.GetDiffPreloadReourceStrings(PlayerLevel(), sceneId);
+            foreach (var entry in preloads) LoadOne(entry);
+            foreach (var entry in prehots) LoadOne(entry);
+            foreach (var entry in _diffPreloads)
+                if (!string.IsNullOrEmpty(entry)) LoadOne(entry);
+        }
+
+        void LoadOne(string entry)
+        {
+            ProcessPreloadAssetURI(entry, out var path, out var type);
+            m_allPreloadResUIDs.Add(Loader.LoadSync(path, type));
+        }
+
+        /// <summary>Releases what the scene preload loaded; the scene id is not needed.</summary>
+        public void UnloadPreloadedAssets(uint sceneId)
+        {
+            for (int i = 0; i < m_allPreloadResUIDs.Count; i++)
+            {
+                uint uid = m_allPreloadResUIDs[i];
+                Loader.Unload(ref uid);
+            }
+            m_allPreloadResUIDs.Clear();
+        }
+
+        internal static void ResetForTests()
+        {
+            instance.m_allPreloadResUIDs.Clear();
+            instance._diffPreloads = new List<string>();
+            Loader = new ManagerPreloadLoader();
+            PlayerLevel = () => 0;
+        }
+    }
+
+    /// <summary>Loads the start-up list asynchronously; the start-up step waits until it reports 1.</summary>
+    public sealed class BlockPreloadAction
+    {
+        public const uint StartupListId = 14;
+
+        public PreloadResult preloadResult = new();
+        public ResBinData? resBinData;
+
+        public void Start() => InitLoad();
+
+        public PreloadResult GetProgress() => preloadResult;
+
+        public ResBinData NewResBinDataForPreLoad() => resBinData = ResBinData.Instance;
+
+        public void ReleaseNewResBinData() => resBinData = null;
+
+        void InitLoad()
+        {
+            preloadResult = new PreloadResult();
+            var list = NewResBinDataForPreLoad().GetImmortalAssetList(StartupListId);
+            if (list.Count == 0) preloadResult.PreloadPercent = 1f;
+            else
+            {
+                preloadResult.TotalCount = list.Count;
+                var result = preloadResult;
+                foreach (var entry in list)
+                {
+                    PreloadManager.ProcessPreloadAssetURI(entry, out var path, out var type);
+                    PreloadManager.Loader.LoadAsync(path.Trim(), type, result.Advance);
+                }
+            }
+            ReleaseNewResBinData();
+        }
+    }
+
+    /// <summary>Loads the resident lists once per run; what they load stays for the rest of the run.</summary>
+    public sealed class PreloadAction
+    {
+        // lists 1 to 12, two by two: templates, animator controllers, textures, audio, clips, behaviour trees
+        static readonly Type[] s_listTypes =
+        {
+            typeof(GameObject), typeof(RuntimeAnimatorController), typeof(Texture2D),
+            typeof(AudioClip), typeof(AnimationClip), typeof(TextAsset),
+        };
+
+        public PreloadResult preloadResult = new();
+        public ResBinData? resBinData;
+
+        public void Start() => InitLoad();
+
+        public PreloadResult GetProgress() => preloadResult;
+
+        public ResBinData NewResBinDataForPreLoad() => resBinData = ResBinData.Instance;
+
+        public void ReleaseNewResBinData() => resBinData = null;
+
+        void InitLoad()
+        {
+            preloadResult = new PreloadResult();
+            var store = NewResBinDataForPreLoad();
+            var lists = new List<string>[12];
+            for (uint i = 0; i < 12; i++)
+            {
+                lists[i] = store.GetImmortalAssetList(i + 1);
+                preloadResult.TotalCount += lists[i].Count;
+            }
+            // nothing to load is complete
+            if (preloadResult.TotalCount == 0) preloadResult.PreloadPercent = 1f;
+            var result = preloadResult;
+            for (int i = 0; i < 12; i++)
+                foreach (var path in lists[i])
+                    PreloadManager.Loader.LoadAsync(path, s_listTypes[i / 2], result.Advance);
+            ReleaseNewResBinData();
+        }
+    }
+}
