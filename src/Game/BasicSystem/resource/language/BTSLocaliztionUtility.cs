@@ -1,17 +1,7 @@
 using System.Text.Json;
 using Engine;
 
-public sealed class BTSLocalizationInfo
-{
-    public int BTSLocationID;
-    public string BTSLocationName = "";
-    public string BTSLocationText = "";
-}
-
-public sealed class BTSLocalizationInfos
-{
-    public List<BTSLocalizationInfo> localizationInfos = new();
-}
+// the records themselves are declared with the resident objects (core/Singleton.cs)
 
 /// <summary>Texts by id from a built-in text asset, read on the first lookup; a missing or broken asset gives none.</summary>
 public static class BTSLocaliztionUtility
