@@ -1,0 +1,61 @@
+namespace Zorv_Pool
+{
+    public static class PoolFactory
+    {
+        public static ObjectPool<T> CreateObjectPool<T>(string tag, LimitSetter? limitSetter, CullSetter? cullSetter, PreSetter? preSetter)
+            where T : class, new()
+            => new(tag, limitSetter, cullSetter, preSetter);
+    }
+
+    /// <summary>The registry of keyed pools; it ticks them once per frame after the frame's updates.</summary>
+    public class pool_manager
+    {
+        Dictionary<string, IPool>? m_poolDic;
+        Dictionary<string, IPool>.Enumerator PoolDicIter;
+        static HashSet<string>? m_debugPoolSet;
+
+        public Dictionary<string, IPool> PoolDic => m_poolDic ??= new Dictionary<string, IPool>();
+
+        public static HashSet<string> DebugPoolSet => m_debugPoolSet ??= new HashSet<string>();
+
+        public static bool IsDebugPool(string name) => m_debugPoolSet != null && m_debugPoolSet.Contains(name);
+
+        public static void AddDebugPool(string name) => DebugPoolSet.Add(name);
+
+        public ObjectPool<T>? GetObjectPool<T>(string key, LimitSetter? limitSetter = null, CullSetter? cullSetter = null, PreSetter? preSetter = null)
+            where T : class, new()
+            => GetPool(key, () => PoolFactory.CreateObjectPool<T>(key, limitSetter, cullSetter, preSetter));
+
+        /// <summary>The pool under key, made on first request; nothing when the key holds a pool of another kind.</summary>
+        protected TPool? GetPool<TPool>(string key, Func<TPool> make) where TPool : class, IPool
+        {
+            if (!PoolDic.TryGetValue(key, out var pool))
+            {
+                pool = make();
+                PoolDic.Add(key, pool);
+            }
+            return pool as TPool;
+        }
+
+        public void RemovePool(string key)
+        {
+            if (m_poolDic == null || !m_poolDic.Remove(key, out var pool)) return;
+            pool.ClearAll();
+        }
+
+        public void ClearAllPool()
+        {
+            if (m_poolDic == null) return;
+            // over a copy: a clear callback may ask for a pool again
+            foreach (var pool in m_poolDic.Values.ToArray()) pool.ClearAll();
+            m_poolDic.Clear();
+        }
+
+        public void LateUpdate()
+        {
+            if (m_poolDic == null || m_poolDic.Count == 0) return;
+            PoolDicIter = m_poolDic.GetEnumerator();
+            while (PoolDicIter.MoveNext()) PoolDicIter.Current.Value.LateUpdate();
+        }
+    }
+}
