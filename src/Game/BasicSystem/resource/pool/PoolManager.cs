@@ -5,6 +5,18 @@ namespace Zorv_Pool
         public static ObjectPool<T> CreateObjectPool<T>(string tag, LimitSetter? limitSetter, CullSetter? cullSetter, PreSetter? preSetter)
             where T : class, new()
             => new(tag, limitSetter, cullSetter, preSetter);
+
+        public static InstancePool<T> CreateInstancePool<T>(string tag, T? asset, Engine.Transform? parent, LimitSetter? limitSetter, CullSetter? cullSetter, PreSetter? preSetter)
+            where T : Engine.Object
+            => new(tag, asset, parent, limitSetter, cullSetter, preSetter);
+
+        public static GatherInstancePool<T> CreateGatherInstancePool<T>(string tag, LimitSetter? limitSetter, CullSetter? cullSetter, PreSetter? preSetter)
+            where T : Engine.Object
+            => new(tag, limitSetter, cullSetter, preSetter);
+
+        public static GatherObjectPool<T> CreateGatherObjectPool<T>(string tag, LimitSetter? limitSetter, CullSetter? cullSetter, PreSetter? preSetter)
+            where T : class, new()
+            => new(tag, limitSetter, cullSetter, preSetter);
     }
 
     /// <summary>The registry of keyed pools; it ticks them once per frame after the frame's updates.</summary>
@@ -25,6 +37,18 @@ namespace Zorv_Pool
         public ObjectPool<T>? GetObjectPool<T>(string key, LimitSetter? limitSetter = null, CullSetter? cullSetter = null, PreSetter? preSetter = null)
             where T : class, new()
             => GetPool(key, () => PoolFactory.CreateObjectPool<T>(key, limitSetter, cullSetter, preSetter));
+
+        public InstancePool<T>? GetInstancePool<T>(T asset, Engine.Transform? parent = null, LimitSetter? limitSetter = null, CullSetter? cullSetter = null, PreSetter? preSetter = null)
+            where T : Engine.Object
+            => GetPool(asset.name, () => PoolFactory.CreateInstancePool(asset.name, asset, parent, limitSetter, cullSetter, preSetter));
+
+        public GatherInstancePool<T>? GetGatherInstancePool<T>(string tag, LimitSetter? limitSetter = null, CullSetter? cullSetter = null, PreSetter? preSetter = null)
+            where T : Engine.Object
+            => GetPool(tag, () => PoolFactory.CreateGatherInstancePool<T>(tag, limitSetter, cullSetter, preSetter));
+
+        public GatherObjectPool<T>? GetGatherObjectPool<T>(string tag, LimitSetter? limitSetter = null, CullSetter? cullSetter = null, PreSetter? preSetter = null)
+            where T : class, new()
+            => GetPool(tag, () => PoolFactory.CreateGatherObjectPool<T>(tag, limitSetter, cullSetter, preSetter));
 
         /// <summary>The pool under key, made on first request; nothing when the key holds a pool of another kind.</summary>
         protected TPool? GetPool<TPool>(string key, Func<TPool> make) where TPool : class, IPool
