@@ -31,6 +31,7 @@ namespace Zorv
         public static Func<string> LuaTraceback { get; set; } = () => "";
         public static Action<string> ShowDialogLog { get; set; } = _ => { };
         public static Func<bool> IsSceneLoading { get; set; } = () => false;
+        public static Func<bool> IsHeroReadyFight { get; set; } = () => false;
 
         internal static bool IsDev => !BuildManifestUtility.GetBuildManifest().IsReleaseVer;
 
