@@ -1,0 +1,450 @@
+using Engine;
+using Zorv.ResourceSys;
+using Zorv_Pool;
+
+namespace Zorv
+{
+    /// <summary>What the global cache manager needs of every asset and object cache.</summary>
+    public interface ICacheForceEliminated
+    {
+        void OnForceEliminated(string path);
+
+        Dictionary<string, float> GetClientNoRefBucket();
+
+        void ForceCleanAllAsset();
+
+        void ReleaseUnuseAsset();
+
+        void CleanAllNoRefAsset();
+
+        string GetCacheName();
+    }
+
+    public static class AssetCacheMap
+    {
+        public static readonly Dictionary<string, ICacheForceEliminated> _AssetCacheMap = new();
+    }
+
+    /// <summary>The outside services the caches report through; the game puts its script traceback, dialog and scene state in.</summary>
+    public static class AssetCacheHooks
+    {
+        public static Func<string> LuaTraceback { get; set; } = () => "";
+        public static Action<string> ShowDialogLog { get; set; } = _ => { };
+        public static Func<bool> IsSceneLoading { get; set; } = () => false;
+        public static Func<bool> IsHeroReadyFight { get; set; } = () => false;
+
+        internal static bool IsDev => !BuildManifestUtility.GetBuildManifest().IsReleaseVer;
+
+        internal static uint LoadSync<T>(string path, out T? asset) where T : Engine.Object
+        {
+            asset = null;
+            return ResourceManager.Instance?.LoadSync(path, out asset) ?? 0;
+        }
+
+        internal static uint LoadAsync<T>(string path, Action<uint, T?> done) where T : Engine.Object
+            => ResourceManager.Instance?.LoadAsync(path, done) ?? 0;
+    }
+
+    /// <summary>
+    /// A reference-counting cache of assets by path: buckets in use, and buckets nobody references waiting in a
+    /// replacement cache until it gives them up, when their load is released.
+    /// </summary>
+    public class AssetCache<TAsset> : ICacheForceEliminated where TAsset : Engine.Object
+    {
+        public class Bucket : IPathItem
+        {
+            public bool AsyncLoading;
+            public string? Path { get; set; }
+            public int RefCount;
+            public uint ResUID;
+            public TAsset? Asset;
+            public List<Action<TAsset?>>? OnLoadeds;
+            public InstancePool<TAsset>? Pool;
+            public AssetCache<TAsset>? Cache;
+            public float StartNoRefTime = -1;
+
+            public TAsset? GetAsset()
+            {
+                if (Asset == null)
+                {
+                    Engine.Debug.LogError(string.Format("Asset is null. path is {0}. lua traceback:{1}", Path, AssetCacheHooks.LuaTraceback()));
+                    return null;
+                }
+                TAsset? result = Asset;
+                if (Cache is { m_initantiable: true, m_pool: { } gather })
+                {
+                    Pool ??= gather[Path!] ?? gather.AddPool(Path!, Asset, 0);
+                    result = Pool.Spawn();
+                }
+                StartNoRefTime = -1;
+                RefCount++;
+                return result;
+            }
+
+            public void RecoverObj(TAsset? asset)
+            {
+                bool instancing = Cache is { m_initantiable: true };
+                if (asset != null || !instancing) RefCount--;
+                if (asset == null) return;
+                if (RefCount < 1) StartNoRefTime = Time.realtimeSinceStartup;
+                if (instancing) Pool?.Despawn(asset);
+            }
+
+            public void Invoke()
+            {
+                if (OnLoadeds == null || OnLoadeds.Count == 0) return;
+                for (int i = 0; i < OnLoadeds.Count; i++) OnLoadeds[i]?.Invoke(GetAsset());
+                OnLoadeds.Clear();
+            }
+
+            public void Destroy()
+            {
+                Invoke();
+                CacheHooks.Unloader.Unload(ref ResUID);
+                RefCount = 0;
+                ResUID = 0;
+                Asset = null;
+                if (Cache is { m_initantiable: true, m_pool: { } gather } && Path != null) gather.DestroyPool(Path);
+                Pool = null;
+                Cache = null;
+                Path = null;
+                StartNoRefTime = -1;
+                AsyncLoading = false;
+            }
+        }
+
+        ObjectPool<Bucket>? m_bucketPool;
+        public string Tag;
+        Action? onCacheClearCB;
+        bool m_enableDebug;
+        internal readonly bool m_initantiable;
+        readonly uint m_maxInitantiateCount;
+        IEliminateCache<string, Bucket>? m_cacheStrategy;
+        readonly Dictionary<string, Bucket> m_clientRefBucket = new();
+        readonly Dictionary<string, float> m_clientNoRefBucket = new();
+        internal readonly GatherInstancePool<TAsset>? m_pool;
+
+        public AssetCache(string tag, IEliminateCache<string, Bucket> cacheStrategy, bool instantiable, GatherInstancePool<TAsset>? pool, uint maxInstantiateCount)
+        {
+            string key = tag;
+            if (AssetCacheMap._AssetCacheMap.ContainsKey(tag))
+            {
+                key = string.Format("{0}_{1}_{2}", tag, Time.realtimeSinceStartup, Engine.Random.Range(0f, 100f));
+                ReleaseLogger.LogError("AssetCache", 2, "Admin", "tag = " + tag + "重复创建,赋予新key=" + key);
+            }
+            AssetCacheMap._AssetCacheMap[key] = this;
+            Tag = tag;
+            m_maxInitantiateCount = maxInstantiateCount;
+            m_initantiable = instantiable;
+            m_cacheStrategy = cacheStrategy;
+            m_pool = pool;
+            cacheStrategy.RegiestEvent(OnEliminated);
+        }
+
+        ObjectPool<Bucket> BucketPool
+        {
+            get
+            {
+                if (m_bucketPool != null) return m_bucketPool;
+                var pool = GameKernelPools.Manager.GetObjectPool<Bucket>(Tag + "ObjectBucket")!;
+                pool.AddPoolClearCB(() => m_bucketPool = null);
+                return m_bucketPool = pool;
+            }
+        }
+
+        public string GetCacheName() => Tag;
+
+        public bool EnableDebug
+        {
+            get => m_enableDebug;
+            set
+            {
+                m_enableDebug = value;
+                if (m_cacheStrategy != null) m_cacheStrategy.EnableDebug = value;
+            }
+        }
+
+        public Dictionary<string, float> GetClientNoRefBucket() => m_clientNoRefBucket;
+
+        public Dictionary<string, Bucket> GetClientRefBucket() => m_clientRefBucket;
+
+        public void AddOnCacheClearCB(Action onCacheClear) => onCacheClearCB += onCacheClear;
+
+        public void ResetcacheStrategy(IEliminateCache<string, Bucket> cacheStrategy)
+        {
+            m_cacheStrategy?.Release();
+            m_cacheStrategy = cacheStrategy;
+            cacheStrategy.OnEliminate += OnEliminated;
+        }
+
+        Bucket? GetBucket(string path, bool backToClientRef)
+        {
+            if (m_clientRefBucket.TryGetValue(path, out var bucket)) return bucket;
+            if (m_cacheStrategy == null || !m_cacheStrategy.TryGet(path, out bucket)) return null;
+            if (backToClientRef) BackToPhase1(bucket);
+            return bucket;
+        }
+
+        void BackToPhase1(Bucket bucket)
+        {
+            var path = bucket.Path!;
+            if (m_clientRefBucket.ContainsKey(path))
+            {
+                Engine.Debug.LogError(string.Format("AssetCache Tag : {0} Bucket : {1} back to phase 1, find conflict res ", Tag, path));
+                return;
+            }
+            m_clientRefBucket[path] = bucket;
+            m_clientNoRefBucket.Remove(path);
+            m_cacheStrategy?.Remove(path);
+        }
+
+        Bucket CreateNewBucket(uint resUID, TAsset? asset, string path, Action<TAsset?>? callback)
+        {
+            var bucket = BucketPool.Spawn();
+            bucket.Path = path;
+            bucket.Asset = asset;
+            bucket.RefCount = 0;
+            bucket.ResUID = resUID;
+            bucket.AsyncLoading = asset == null;
+            bucket.Cache = this;
+            bucket.StartNoRefTime = -1;
+            if (callback != null) (bucket.OnLoadeds ??= new List<Action<TAsset?>>()).Add(callback);
+            m_clientRefBucket[path] = bucket;
+            return bucket;
+        }
+
+        public TAsset? GetSync(string path)
+        {
+            if (string.IsNullOrEmpty(path))
+            {
+                Engine.Debug.LogError(string.Format("AssetCache Tag : {0}, 获取资源路径为空 path IsNullOrEmpty traceback:{1}", Tag, AssetCacheHooks.LuaTraceback()));
+                return null;
+            }
+            var bucket = GetBucket(path, true);
+            if (bucket == null || bucket.Asset == null)
+            {
+                uint uid = AssetCacheHooks.LoadSync<TAsset>(path, out var asset);
+                if (asset == null)
+                {
+                    ReportMissing(path, !AssetCacheHooks.IsSceneLoading());
+                    CacheHooks.Unloader.Unload(ref uid);
+                    return null;
+                }
+                if (bucket == null) bucket = CreateNewBucket(uid, asset, path, null);
+                else
+                {
+                    bucket.Asset = asset;
+                    // the bucket keeps the handle it had; a second one would hold the bundles for ever
+                    if (bucket.ResUID == 0) bucket.ResUID = uid;
+                    else CacheHooks.Unloader.Unload(ref uid);
+                }
+            }
+            return bucket.GetAsset();
+        }
+
+        void ReportMissing(string path, bool log)
+        {
+            var text = string.Format("AssetCache Tag: {0} 好像是资源不存在！要不您检查下？path = {1}", Tag, path);
+            if (AssetCacheHooks.IsDev) AssetCacheHooks.ShowDialogLog(text);
+            if (log) Engine.Debug.LogError(text);
+        }
+
+        public void GetAsync(string path, Action<TAsset?>? callback)
+        {
+            if (string.IsNullOrEmpty(path))
+            {
+                Engine.Debug.LogError(string.Format("AssetCache Tag : {0}, 获取路径为空的资源？这里没有! lua traceback:{1}", Tag, AssetCacheHooks.LuaTraceback()));
+                callback?.Invoke(null);
+                return;
+            }
+            if (callback == null)
+            {
+                Engine.Debug.LogError("您看是不是可以传个回调进来!");
+                return;
+            }
+            var bucket = GetBucket(path, true);
+            if (bucket == null)
+            {
+                bucket = CreateNewBucket(0, null, path, callback);
+                bucket.AsyncLoading = true;
+                bucket.ResUID = AssetCacheHooks.LoadAsync<TAsset>(path, (_, asset) => OnAsyncLoaded(path, asset));
+                return;
+            }
+            if (bucket.AsyncLoading)
+            {
+                // the waiting caller counts its reference when the load ends, not before
+                (bucket.OnLoadeds ??= new List<Action<TAsset?>>()).Add(callback);
+                return;
+            }
+            var got = bucket.GetAsset();
+            if (got == null) Engine.Debug.LogError(string.Format("GetAssetFromBucket got null. path is {0}. lua traceback:{1}", path, AssetCacheHooks.LuaTraceback()));
+            callback(got);
+        }
+
+        void OnAsyncLoaded(string path, TAsset? asset)
+        {
+            if (asset == null) ReportMissing(path, true);
+            var bucket = GetBucket(path, true);
+            if (bucket == null)
+            {
+                Engine.Debug.LogError(string.Format("AssetCache Tag: {0} emptyBucket不存在！path = {1}", Tag, path));
+                return;
+            }
+            bucket.AsyncLoading = false;
+            bucket.Asset = asset;
+            bucket.Invoke();
+        }
+
+        public bool Return(string path) => Return(path, null);
+
+        public bool Return(string path, TAsset? asset)
+        {
+            if (string.IsNullOrEmpty(path))
+            {
+                Engine.Debug.LogError(string.Format("AssetCache Tag : {0}, 回收传入的资源名为空，请检查您的代码！谢谢！lua traceback:{1}", Tag, AssetCacheHooks.LuaTraceback()));
+                return false;
+            }
+            if (m_initantiable && asset == null) return false;
+            if (!m_clientRefBucket.TryGetValue(path, out var bucket)) return false;
+            bucket.RecoverObj(asset);
+            if (bucket.RefCount >= 1) return true;
+            if (bucket.RefCount < 0) Engine.Debug.LogError(string.Format("AssetCache Tag: {0}. Wrong ref count for path {1}.", Tag, path));
+            MoveToPhase2(bucket);
+            return true;
+        }
+
+        void MoveToPhase2(Bucket bucket)
+        {
+            if (bucket.AsyncLoading || m_cacheStrategy == null) return;
+            var path = bucket.Path!;
+            m_clientRefBucket.Remove(path);
+            float time = bucket.StartNoRefTime;
+            m_cacheStrategy.Add(path, bucket, true);
+            m_clientNoRefBucket.TryAdd(path, time);
+        }
+
+        void OnEliminated(string path, Bucket bucket)
+        {
+            if (bucket == null) return;
+            if (bucket.RefCount < 1) DestroyBucket(bucket);
+            else if (bucket.Path == null || !m_clientRefBucket.ContainsKey(bucket.Path))
+                Engine.Debug.LogError(string.Format("Logic Error : Please Check it! path = {0}", path));
+        }
+
+        void DestroyBucket(Bucket bucket)
+        {
+            if (string.IsNullOrEmpty(bucket.Path)) Engine.Debug.LogError("Logic Error : The path cannot be null! Check your code!");
+            else m_clientNoRefBucket.Remove(bucket.Path);
+            // a bucket still in the in-use map must leave it before it is recycled for another path
+            if (bucket.Path != null && m_clientRefBucket.TryGetValue(bucket.Path, out var held) && ReferenceEquals(held, bucket))
+                m_clientRefBucket.Remove(bucket.Path);
+            bucket.Destroy();
+            BucketPool.Despawn(bucket);
+        }
+
+        public void OnForceEliminated(string path)
+        {
+            if (m_cacheStrategy == null || !m_cacheStrategy.TryGetNoUpdate(path, out var bucket)) return;
+            m_clientNoRefBucket.Remove(path);
+            if (bucket.RefCount < 1 && bucket.ResUID != 0)
+            {
+                m_cacheStrategy.Remove(path);
+                OnEliminated(path, bucket);
+            }
+        }
+
+        public void ReleaseUnuseAsset()
+        {
+            if (m_cacheStrategy != null)
+            {
+                m_cacheStrategy.ReleaseUnuseAsset();
+                DropNoRef();
+            }
+            var spawned = BucketPool.GetSpawnList;
+            for (var node = spawned.First; node != null;)
+            {
+                var next = node.Next;
+                var b = node.Value;
+                // only what nobody holds and no map refers to goes back
+                if (!b.AsyncLoading && b.RefCount < 1 && (b.Path == null || !m_clientRefBucket.ContainsKey(b.Path)))
+                    BucketPool.Despawn(b);
+                node = next;
+            }
+            PooledLinkedList<Bucket>.ClearStack();
+            BucketPool.ClearDespawnObjects();
+        }
+
+        void DropNoRef()
+        {
+            if (m_cacheStrategy == null || m_clientNoRefBucket.Count == 0) return;
+            var paths = m_clientNoRefBucket.Keys.ToArray();
+            for (int i = paths.Length - 1; i >= 0; i--)
+            {
+                if (!m_cacheStrategy.TryGetNoUpdate(paths[i], out var bucket)) continue;
+                DestroyBucket(bucket);
+                m_cacheStrategy.Remove(paths[i]);
+            }
+            m_clientNoRefBucket.Clear();
+        }
+
+        public void CleanAllNoRefAsset() => ReleaseUnuseAsset();
+
+        public void Release() => ForceCleanAllAsset();
+
+        public void ForceCleanAllAsset()
+        {
+            if (m_clientRefBucket.Count > 0)
+            {
+                var paths = m_clientRefBucket.Keys.ToArray();
+                for (int i = paths.Length - 1; i >= 0; i--)
+                {
+                    if (!m_clientRefBucket.TryGetValue(paths[i], out var bucket)) continue;
+                    m_clientRefBucket.Remove(paths[i]);
+                    DestroyBucket(bucket);
+                    m_cacheStrategy?.Remove(paths[i]);
+                }
+                m_clientRefBucket.Clear();
+            }
+            DropNoRef();
+            m_pool?.ClearAll();
+            m_bucketPool?.ClearAll();
+            m_cacheStrategy?.Release();
+            m_cacheStrategy = null;
+            var cb = onCacheClearCB;
+            onCacheClearCB = null;
+            cb?.Invoke();
+        }
+
+        public void DebugLog(bool debugpool)
+        {
+            if (!m_enableDebug) return;
+            m_cacheStrategy?.DebugLog(string.Format("{0} AssetCache : Current assign count = {1}. \r\n ", Tag, m_clientRefBucket.Count));
+            if (debugpool) m_pool?.DebugLog();
+        }
+
+        public void LogAllAsset(string head)
+        {
+            var sb = new System.Text.StringBuilder(string.Format("{0}AssetCache={1}所有资源如下：\n", head, Tag)).Append("正在使用的资源");
+            foreach (var b in m_clientRefBucket.Values) sb.Append(b.Path).Append('\n');
+            m_cacheStrategy?.LogAllAsset(sb.ToString());
+        }
+
+        public void OpenTestMode()
+        {
+            if (m_cacheStrategy is LRUKCache<string, Bucket> lruk) lruk.OpenTestMode();
+            else Engine.Debug.LogError("开启LRUK.OpenTestMode失败 lruk = =null");
+        }
+    }
+
+    /// <summary>Where the caches reach the kernel's pool manager; the kernel binds its own at start.</summary>
+    public static class GameKernelPools
+    {
+        static pool_manager? s_manager;
+
+        public static pool_manager Manager
+        {
+            get => s_manager ??= new pool_manager();
+            set => s_manager = value;
+        }
+    }
+}
