@@ -187,14 +187,6 @@ namespace NS_Level
 }
 
 
-namespace Zorv_Pool
-{
-    /// <summary>Stand-in: logs what the kernel asks.</summary>
-    public sealed class pool_manager : KernelStandIn, ILateUpdateable
-    {
-        public void LateUpdate() => AskedOnce("LateUpdate");
-    }
-}
 
 
 /// <summary>The shared part of the stand-ins: one log line per question (per-frame questions once).</summary>

@@ -443,7 +443,8 @@ namespace Zorv
 
         public static pool_manager Manager
         {
-            get => s_manager ??= new pool_manager();
+            // the kernel's own once it runs; a private one before that (tests, tools)
+            get => s_manager ??= Framework.GameKernel.GetPoolManager() ?? new pool_manager();
             set => s_manager = value;
         }
     }

@@ -20,7 +20,7 @@ namespace Zorv_Pool
     }
 
     /// <summary>The registry of keyed pools; it ticks them once per frame after the frame's updates.</summary>
-    public class pool_manager
+    public class pool_manager : Framework.ILateUpdateable
     {
         Dictionary<string, IPool>? m_poolDic;
         Dictionary<string, IPool>.Enumerator PoolDicIter;

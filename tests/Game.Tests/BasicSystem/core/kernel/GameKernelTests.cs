@@ -45,7 +45,9 @@ public sealed class GameKernelTests : IDisposable
         _calls.Clear();
         _e.Step();
         Assert.Equal(new[] { "SkillSys.Update", "LevelSys.Update", "LevelSysMulti.Update", "LevelActorMgr.Update", "AudioSys.Update",
-            "ServerLogMgr.Update", "pool_manager.LateUpdate" }, _calls);
+            "ServerLogMgr.Update" }, _calls);
+        // the pool manager is the real one now, no longer a stand-in that reports its late tick
+        Assert.IsType<Zorv_Pool.pool_manager>(GameKernel.GetPoolManager());
         Assert.True(GameKernel.Current.HasLoadLua);
         Assert.NotNull(GameKernel.Get<ISkillSys>());
         Assert.Null(GameKernel.Get<string>());
