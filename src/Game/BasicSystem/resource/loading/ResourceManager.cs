@@ -82,6 +82,7 @@ namespace Zorv.ResourceSys
 
             m_EditorAssetURI2RuntimeAssetName = GetAbNameByAssetName;
             m_GetABFullPathAndCheckExists = BundleConfig.GetBundleUrlForLoad;
+            WireProcessLoader();
 
             LoadAssetMapAB();
             UpdatableRunner.Init();

@@ -76,8 +76,8 @@ public class RefRecordTests
         // a dependency index past the name list drops that entry only
         var bad = new AllAssetbundleInfo();
         bad.allname!.AddRange(new[] { "x.ab", "y.ab" });
-        bad.datas!.Add(new AssetbundleDep { bundleName = "x.ab", dep = { 7 } });
-        bad.datas!.Add(new AssetbundleDep { bundleName = "y.ab", dep = { 0 } });
+        bad.datas!.Add(new AssetbundleDep { bundleName = "x.ab", dep = new List<int> { 7 } });
+        bad.datas!.Add(new AssetbundleDep { bundleName = "y.ab", dep = new List<int> { 0 } });
         File.WriteAllBytes(w.W.F.Persist + "MainFest.ab", AllAssetbundleInfo.SerializeToBytes(bad));
         ResourceHooks.Host.isStartGame = true;
         w.Rm.LoadManifest();
