@@ -176,22 +176,6 @@ namespace Zorv.ResourceSys
 
         public void LogAsyncConflictWarning(string assetName) { }
 
-        void WireProcessLoader()
-        {
-            HasAsyncLoadProcessFunc = n => m_asyncLoadingProcesses.ContainsKey(n);
-            HandleAsyncLoadProcessFunc = (string n, out Engine.Object? a, out AssetBundle? b) =>
-            {
-                a = null;
-                b = null;
-                var alp = GetAsyncLoadingProcess(n);
-                if (alp == null) return false;
-                a = alp.ForceSyncDone();
-                b = alp.Bundle;
-                return a != null && b != null;
-            };
-            CancelAsyncLoadProcess = (n, uid) => GetAsyncLoadingProcess(n)?.Cancel(uid);
-        }
-
         internal void TraceProcess(string name, Func<string> msg)
         {
             if (!IsReleaseBuild && IsDebugTarget(name)) LogModule.Instance.Trace(LogModuleCode.AsyncLoadingProcessState, msg());

@@ -347,9 +347,11 @@ namespace Zorv.ResourceSys
                 AssetBundle? bundle = null;
                 Engine.Object? asset = null;
                 bool ok;
-                if (HasAsyncLoadProcess(name))
+                if (GetAsyncLoadingProcess(name) is { } alp)
                 {
-                    ok = HandleAsyncLoadProcess(name, out asset, out bundle);
+                    // finished now; a failure has already rolled back what this load counted
+                    if (!HandleAsyncLoadProcess(out asset, out bundle, alp, name)) continue;
+                    ok = true;
                 }
                 else if (PureGetExitsRef(name, exp) is { } r)
                 {
@@ -434,23 +436,6 @@ namespace Zorv.ResourceSys
             m_tempRefs.Clear();
         }
 
-        // the process-based loader plugs in here; without it no process is ever running
-        internal Func<string, bool> HasAsyncLoadProcessFunc = _ => false;
-        internal HandleProcess? HandleAsyncLoadProcessFunc;
-
-        internal delegate bool HandleProcess(string name, out Engine.Object? asset, out AssetBundle? bundle);
-
-        bool HasAsyncLoadProcess(string name) => HasAsyncLoadProcessFunc(name);
-
-        bool HandleAsyncLoadProcess(string name, out Engine.Object? asset, out AssetBundle? bundle)
-        {
-            asset = null;
-            bundle = null;
-            if (HandleAsyncLoadProcessFunc != null && HandleAsyncLoadProcessFunc(name, out asset, out bundle)) return true;
-            LogLoadAssetFailedError(name);
-            return false;
-        }
-
         // ---- repairing an explicit record ---------------------------------------------------------------
 
         /// <summary>
@@ -474,7 +459,7 @@ namespace Zorv.ResourceSys
                 }
                 if (!IsReleaseBuild) EngineDebug.Log(string.Format("卸载重新load asset 失败的bundle  资源{0}  引用次数{1}", assetName, count));
                 m_clientRef.Remove(resID);
-                CancelAsyncLoadProcess?.Invoke(assetName, resID);
+                GetAsyncLoadingProcess(assetName)?.Cancel(resID);
                 // the last release removes the record, which lowers the bundle's count so it can close
                 for (int i = 0; i < count && m_explicitRefs.ContainsKey(assetName); i++) r.DecreaseRefRecursively("");
                 if (count <= 0 && m_explicitRefs.ContainsKey(assetName)) RemoveExplicitRef(assetName);
@@ -488,7 +473,5 @@ namespace Zorv.ResourceSys
             RemoveExplicitRef(assetName);
             return false;
         }
-
-        internal Action<string, uint>? CancelAsyncLoadProcess;
     }
 }

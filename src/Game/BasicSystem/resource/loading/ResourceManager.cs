@@ -82,7 +82,6 @@ namespace Zorv.ResourceSys
 
             m_EditorAssetURI2RuntimeAssetName = GetAbNameByAssetName;
             m_GetABFullPathAndCheckExists = BundleConfig.GetBundleUrlForLoad;
-            WireProcessLoader();
 
             LoadAssetMapAB();
             UpdatableRunner.Init();
