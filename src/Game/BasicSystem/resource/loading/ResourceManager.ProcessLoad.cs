@@ -368,6 +368,7 @@ namespace Zorv.ResourceSys
                 if (!string.IsNullOrEmpty(path))
                 {
                     m_resMgr.TraceProcess(TargetAssetName, () => "bundle load start " + NameWithAncestor());
+                    m_resMgr.TraceBundle(TargetAssetName, "async load assetbundle: " + TargetAssetName + " begin");
                     m_loadingABRequest = EncryptAssetBundleLoadHelper.LoadFromFileAsync(path);
                     m_loadingABRequest.completed += OnAssetBundleLoaded;
                     return;
@@ -383,6 +384,7 @@ namespace Zorv.ResourceSys
                 if (m_loadingABRequest != null) m_loadingABRequest.completed -= OnAssetBundleLoaded;
                 m_loadingABRequest = null;
                 m_resMgr.TraceProcess(TargetAssetName, () => "bundle load end " + NameWithAncestor());
+                m_resMgr.TraceBundle(TargetAssetName, "async load assetbundle: " + TargetAssetName + " finished");
                 if (m_bundle != null)
                 {
                     State = AsyncLoadingState.LOADING_ASSET;

@@ -178,7 +178,7 @@ namespace Zorv.ResourceSys
             if (!IsReleaseBuild && IsDebugTarget(name)) LogModule.Instance.Trace(LogModuleCode.ResRefStatus, msg);
         }
 
-        void TraceBundle(string name, string msg)
+        internal void TraceBundle(string name, string msg)
         {
             if (!IsReleaseBuild && IsDebugTarget(name)) LogModule.Instance.Trace(LogModuleCode.AssetBundleStatus, msg);
         }
