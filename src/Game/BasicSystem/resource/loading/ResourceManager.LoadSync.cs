@@ -148,14 +148,6 @@ namespace Zorv.ResourceSys
             }
         }
 
-        /// <summary>The bundle names opened while load recording is on (written out by the load diagnostics).</summary>
-        internal readonly List<string> m_abLoadRecord = new();
-
-        internal void ABLoadRecord(string abName)
-        {
-            if (!m_abLoadRecord.Contains(abName)) m_abLoadRecord.Add(abName);
-        }
-
         // ---- the record table ---------------------------------------------------------------------------
 
         public ABInfoData? GetAbInfoDataByAbName(string abName)

@@ -34,6 +34,8 @@ namespace Zorv.ResourceSys
         {
             if (!BuildManifestUtility.GetBuildManifest().IsReleaseVer)
                 LogModule.Instance.Trace(LogModuleCode.ResourceSys, "UnloadUnusedAssets Begin!");
+            // the sweep comes first, so it catches what earlier unloads freed
+            OnGlobalUnLoadAssetsDone();
             return Resources.UnloadUnusedAssets();
         }
 

@@ -1,0 +1,213 @@
+using cs;
+using Engine;
+using Fixtures;
+using Xunit;
+using Zorv.ResourceSys;
+
+namespace Game.Tests.BasicSystem.resource.loading;
+
+/// <summary>
+/// The reference model over the load store: "r.ab" needs a.ab and b.ab, both need d.ab, so d.ab is reached along
+/// two paths; "m.ab" (no file) needs d.ab. Each bundle's asset is its first entry.
+/// </summary>
+public sealed class RefWorld : IDisposable
+{
+    public readonly LoadWorld W = new();
+    public ResourceManager Rm => W.Rm;
+
+    public RefWorld()
+    {
+        W.WriteBundle("r.ab", "r", p => p.AddFile("t/r.txt", "text R"));
+        File.WriteAllBytes(W.F.Persist + "MainFest.ab", ManifestBytes(
+            ("r.ab", new[] { "a.ab", "b.ab" }), ("a.ab", new[] { "d.ab" }), ("b.ab", new[] { "d.ab" }),
+            ("d.ab", Array.Empty<string>()), ("m.ab", new[] { "d.ab" })));
+        Rm.SetABFullPathFunc(n => File.Exists(W.F.Persist + n) ? W.F.Persist + n : null);
+        Rm.LoadManifest();
+    }
+
+    public static byte[] ManifestBytes(params (string bundle, string[] deps)[] entries)
+    {
+        var info = new AllAssetbundleInfo();
+        foreach (var (b, _) in entries) info.allname!.Add(b);
+        foreach (var (b, deps) in entries)
+        {
+            var d = new AssetbundleDep { bundleName = b };
+            foreach (var dep in deps) d.dep!.Add(info.allname!.IndexOf(dep));
+            info.datas!.Add(d);
+        }
+        return AllAssetbundleInfo.SerializeToBytes(info);
+    }
+
+    /// <summary>The explicit count of a name, or -1 without an explicit record.</summary>
+    public int Exp(string name) => Rm.GetExplicitRef(name)?.RefCount ?? -1;
+
+    public (int, int, int, int) Counts() => (Exp("r.ab"), Exp("a.ab"), Exp("b.ab"), Exp("d.ab"));
+
+    public ResourceManager.BundleInfo Info(string name)
+    {
+        var r = (ResourceManager.IAssetRef?)Rm.GetExplicitRef(name) ?? Rm.GetImplicitRef(name);
+        return Rm.m_bundleInfoMap[r!.Bundle!];
+    }
+
+    public void Dispose() => W.Dispose();
+}
+
+public class RefRecordTests
+{
+    [Fact]
+    public void Index_lists_direct_dependencies_and_who_is_depended_on()
+    {
+        using var w = new RefWorld();
+        Assert.True(w.Rm.isUseNewMainFest);
+        Assert.Equal(new[] { "a.ab", "b.ab" }, w.Rm.GetDepInfo("r.ab"));
+        Assert.Empty(w.Rm.GetDepInfo("d.ab"));
+        Assert.Empty(w.Rm.GetDepInfo("nothing.ab"));
+        Assert.True(w.Rm.AssetBundleHadBeDepend("d.ab"));
+        Assert.False(w.Rm.AssetBundleHadBeDepend("r.ab"));
+        Assert.False(w.Rm.AssetBundleHadBeDepend("nothing.ab"));
+        Assert.Equal(5, w.Rm.GetAllABs().Count);
+        Assert.Same(w.Rm.GetAllABs()[0], string.Intern("r.ab"));
+    }
+
+    [Fact]
+    public void A_damaged_or_out_of_range_manifest_keeps_what_it_can()
+    {
+        using var w = new RefWorld();
+        // a dependency index past the name list drops that entry only
+        var bad = new AllAssetbundleInfo();
+        bad.allname!.AddRange(new[] { "x.ab", "y.ab" });
+        bad.datas!.Add(new AssetbundleDep { bundleName = "x.ab", dep = new List<int> { 7 } });
+        bad.datas!.Add(new AssetbundleDep { bundleName = "y.ab", dep = new List<int> { 0 } });
+        File.WriteAllBytes(w.W.F.Persist + "MainFest.ab", AllAssetbundleInfo.SerializeToBytes(bad));
+        ResourceHooks.Host.isStartGame = true;
+        w.Rm.LoadManifest();
+        Assert.Empty(w.Rm.GetDepInfo("x.ab"));
+        Assert.Equal(new[] { "x.ab" }, w.Rm.GetDepInfo("y.ab"));
+        Assert.True(w.W.E.Log.Contains("names a dependency outside the bundle list"));
+
+        File.WriteAllBytes(w.W.F.Persist + "MainFest.ab", new byte[] { 0x0a, 0xff, 0xff });
+        w.Rm.LoadManifest();
+        Assert.Equal(new[] { "x.ab" }, w.Rm.GetDepInfo("y.ab"));
+        Assert.True(w.W.E.Log.Contains("MainFest.ab is damaged"));
+    }
+
+    [Fact]
+    public void Shared_dependency_is_counted_once_per_path_and_released_the_same_way()
+    {
+        using var w = new RefWorld();
+        var r = w.Rm.SyncLoadAssets("r.ab", true);
+        Assert.Equal("text R", ((TextAsset)r!).text);
+        Assert.Equal((1, 1, 1, 2), w.Counts());
+        // the bundle counts are records, not the sum of their counts
+        Assert.Equal(1, w.Info("d.ab").ExplicitRefCout);
+        Assert.Equal(new[] { "a", "b", "d", "r" }, LoadWorld.OpenPackages());
+
+        Assert.Same(r, w.Rm.SyncLoadAssets("r.ab", true));
+        Assert.Equal((2, 2, 2, 4), w.Counts());
+
+        w.Rm.GetExplicitRef("r.ab")!.DecreaseRefRecursively("");
+        Assert.Equal((1, 1, 1, 2), w.Counts());
+        w.Rm.GetExplicitRef("r.ab")!.DecreaseRefRecursively("");
+        Assert.Equal((-1, -1, -1, -1), w.Counts());
+        Assert.Empty(w.Rm.m_bundleInfoMap);
+        Assert.Empty(LoadWorld.OpenPackages());
+        Assert.DoesNotContain(w.W.E.Log.Messages, m => m.message.Contains("Logic Error"));
+    }
+
+    [Fact]
+    public void An_implicit_record_is_counted_only_when_asked_explicitly_and_keeps_its_bundle_until_the_sweep()
+    {
+        using var w = new RefWorld();
+        var d = w.Rm.SyncLoadAssets("d.ab", false);
+        Assert.NotNull(d);
+        Assert.Equal(-1, w.Exp("d.ab"));
+        Assert.Same(d, w.Rm.CheckExitsRef("d.ab", false, true)!.Asset);
+        Assert.Equal(-1, w.Exp("d.ab"));
+
+        Assert.Same(d, w.Rm.SyncLoadAssets("d.ab", true));
+        Assert.Equal(1, w.Exp("d.ab"));
+        Assert.True(w.Info("d.ab").ImplicitRefered);
+
+        // the last explicit record goes, the bundle stays: an implicit record was made for it
+        w.Rm.GetExplicitRef("d.ab")!.DecreaseRef("", true);
+        Assert.Equal(-1, w.Exp("d.ab"));
+        Assert.True(LoadWorld.Open("d"));
+        w.Rm.UnloadUnusedAssets();
+        Assert.True(LoadWorld.Open("d"));
+
+        // once its asset is freed the sweep closes it
+        Engine.Object.DestroyImmediate(d!);
+        w.Rm.UnloadUnusedAssets();
+        Assert.False(LoadWorld.Open("d"));
+        Assert.Empty(w.Rm.GetImpDic());
+        Assert.Empty(w.Rm.m_bundleInfoMap);
+    }
+
+    [Fact]
+    public void A_sweep_without_bundle_values_touches_nothing()
+    {
+        using var w = new RefWorld();
+        var d = w.W.Rm.LoadSyncImplicitly<TextAsset>("D");
+        w.Rm.OnGlobalUnLoadAssetsDone();
+        Assert.True(LoadWorld.Open("d"));
+        Assert.NotNull(d);
+    }
+
+    [Fact]
+    public void A_failed_target_rolls_back_what_the_load_counted()
+    {
+        using var w = new RefWorld();
+        w.Rm.AllResReady = true;
+        Assert.Null(w.Rm.SyncLoadAssets("m.ab", true));
+        Assert.Equal(-1, w.Exp("d.ab"));
+        Assert.Empty(LoadWorld.OpenPackages());
+        Assert.True(w.W.E.Log.Contains("All ab downloaded but m.ab cannot be found!"));
+    }
+
+    [Fact]
+    public void A_negative_count_is_reported_once_and_the_record_stays()
+    {
+        using var w = new RefWorld();
+        w.Rm.SyncLoadAssets("d.ab", true);
+        var rec = w.Rm.GetExplicitRef("d.ab")!;
+        rec.DecreaseRef("", false);
+        Assert.Equal(0, rec.RefCount);
+        rec.DecreaseRef("", false);
+        Assert.Single(w.W.E.Log.Messages, m => m.message.Contains("Explicit Ref : d.ab got invalid reference count: -1"));
+        Assert.Same(rec, w.Rm.GetExplicitRef("d.ab"));
+    }
+
+    [Fact]
+    public void Reverting_a_freed_asset_takes_it_again_or_releases_the_record()
+    {
+        using var w = new RefWorld();
+        var d = w.Rm.SyncLoadAssets("d.ab", true);
+        w.Rm.SyncLoadAssets("d.ab", true);
+        uint uid = 9;
+        w.Rm.m_clientRef[uid] = "d.ab";
+        Engine.Object.DestroyImmediate(d!);
+        Assert.True(w.Rm.RevertInvaildExplicitaAeest("d.ab", ref uid));
+        Assert.Equal(2, w.Exp("d.ab"));
+        Assert.NotNull(w.Rm.GetExplicitRef("d.ab")!.Asset);
+
+        // the bundle gives nothing any more: the record is released as often as it was counted, and its bundle closes
+        var bundle = w.Rm.GetExplicitRef("d.ab")!.Bundle!;
+        bundle.Unload(true);
+        Assert.False(w.Rm.RevertInvaildExplicitaAeest("d.ab", ref uid));
+        Assert.Equal(-1, w.Exp("d.ab"));
+        Assert.False(w.Rm.m_clientRef.ContainsKey(uid));
+        Assert.Empty(w.Rm.m_bundleInfoMap);
+        Assert.False(w.Rm.RevertInvaildExplicitaAeest("d.ab", ref uid));
+    }
+
+    [Fact]
+    public void The_script_tables_are_read_only_views_of_the_live_tables()
+    {
+        using var w = new RefWorld();
+        var exp = w.Rm.GetExpDic();
+        Assert.Empty(exp);
+        w.Rm.SyncLoadAssets("d.ab", true);
+        Assert.Single(exp);
+        Assert.IsNotType<Dictionary<string, ResourceManager.ExplicitRef>>(exp);
+    }
+}
