@@ -19,6 +19,7 @@ public sealed partial class ResBinData
 
     static ResBinData? s_instance;
     static readonly Dictionary<string, string> mainToOtherNameMap = new(StringComparer.Ordinal);
+    static EnumLang s_mapLang;
 
     // re-mapping state: handle -> how it was obtained, in order of insertion
     Dictionary<IntPtr_NoGC, ConfigParamRecordBase>? mPtr2ParamMap;
@@ -51,6 +52,12 @@ public sealed partial class ResBinData
         var host = ConfigTableHost.Current;
         var lang = host.CurrLang;
         if (lang == host.MainLang) return name;
+        // the names are those of one language: a switch to another must not answer the first one's tables
+        if (lang != s_mapLang)
+        {
+            mainToOtherNameMap.Clear();
+            s_mapLang = lang;
+        }
         if (!mainToOtherNameMap.TryGetValue(name, out var other))
         {
             other = string.Format("{0}__{1}", name, EnumLangNames.GetStringByEnum(lang));
@@ -76,9 +83,14 @@ public sealed partial class ResBinData
     /// <summary>All rows of "dataconfig_scenerestfenbao" as <see cref="Sequence"/> rows.</summary>
     public SequenceArray GetSequenceArray() => new(GetConfigArray("dataconfig_scenerestfenbao", Sequence.Creator));
 
-    // Registered with the loader, whose registration keeps nothing; the caches it will drop come with the lookups.
-    void UnloadCfg()
+    /// <summary>
+    /// Run when the tables are loaded again or the language changes: the lookups' kept rows and tables and the
+    /// variant names are dropped, so no old row or old language is answered.
+    /// </summary>
+    public void UnloadCfg()
     {
+        ClearLookupCaches();
+        mainToOtherNameMap.Clear();
     }
 
     // ---- generic lookups: every typed lookup reaches the module through these ----
@@ -273,7 +285,9 @@ public sealed partial class ResBinData
     /// <summary>Forgets the store and its name map (tests start from a fresh process state).</summary>
     internal static void ResetForTests()
     {
+        if (s_instance != null) GDataCPPRelated.RemoveUnloadResBinDataCB(s_instance.UnloadCfg);
         s_instance = null;
         mainToOtherNameMap.Clear();
+        s_mapLang = default;
     }
 }
