@@ -13,7 +13,7 @@ public static class ConfigUtils
     static ConfigUtils() => GDataCPPRelated.AddUnloadResBinDataCB(UnloadCfg);
 
     /// <summary>The kernel's data service once it has one; before that the store's single instance serves.</summary>
-    public static Func<IResBinData?>? DataServiceStore { get; set; }
+    public static IDataCenter? DataService { get; set; }
 
     /// <summary>Global constants read through the scaled lookup; the value is the row id.</summary>
     public enum GlobalConfigEnum : uint
@@ -43,7 +43,7 @@ public static class ConfigUtils
     static StringArray footSound;
 
     /// <summary>A global constant's row, through the data service's store when there is one, else the single instance.</summary>
-    public static GlobalConfig GetGlobalConfig(uint id) => (DataServiceStore?.Invoke() ?? ResBinData.Instance).GetGlobalConfig(id);
+    public static GlobalConfig GetGlobalConfig(uint id) => (DataService?.GetResBinData() ?? ResBinData.Instance).GetGlobalConfig(id);
 
     /// <summary>
     /// A global constant as a float: the stored whole number x 0.001 (x 0.01 for <c>CameraMoveSpeed</c>, 1603051);
