@@ -95,8 +95,12 @@ public sealed partial class ResBinData
 
     // ---- generic lookups: every typed lookup reaches the module through these ----
 
+    /// <summary>Told each table, key column and view a lookup asks for (checks of the lookups against the views).</summary>
+    internal static Action<string, string?, Type>? LookupProbe;
+
     internal T GetData<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator) where T : struct
     {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
         var name = GetMultiConfigName(configName);
         var ptr = GData.GetDataPtr(name, keyName, value);
         if (ptr == IntPtr.Zero) return default;
@@ -106,6 +110,7 @@ public sealed partial class ResBinData
 
     internal T GetData<T>(string configName, string keyName, int value, Func<IntPtr, T> creator) where T : struct
     {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
         var name = GetMultiConfigName(configName);
         var ptr = GData.GetDataPtr(name, keyName, value);
         if (ptr == IntPtr.Zero) return default;
@@ -115,6 +120,7 @@ public sealed partial class ResBinData
 
     internal T GetData<T>(string configName, string keyName, string value, Func<IntPtr, T> creator) where T : struct
     {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
         var name = GetMultiConfigName(configName);
         var ptr = GData.GetDataPtr(name, keyName, value);
         if (ptr == IntPtr.Zero) return default;
@@ -124,6 +130,7 @@ public sealed partial class ResBinData
 
     internal List<T> GetDatas<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator) where T : struct
     {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
         var name = GetMultiConfigName(configName);
         var rows = GData.GetDataPtrs(name, keyName, value, out int count).ToArray();
         var list = new List<T>(count);
@@ -137,6 +144,7 @@ public sealed partial class ResBinData
 
     internal List<T> GetDatas<T>(string configName, string keyName, int value, Func<IntPtr, T> creator) where T : struct
     {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
         var name = GetMultiConfigName(configName);
         var rows = GData.GetDataPtrs(name, keyName, value, out int count).ToArray();
         var list = new List<T>(count);
@@ -150,6 +158,7 @@ public sealed partial class ResBinData
 
     internal List<T> GetDatas<T>(string configName, string keyName, string value, Func<IntPtr, T> creator) where T : struct
     {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
         var name = GetMultiConfigName(configName);
         var rows = GData.GetDataPtrs(name, keyName, value, out int count).ToArray();
         var list = new List<T>(count);
@@ -163,6 +172,7 @@ public sealed partial class ResBinData
 
     internal List<T> GetConfigArray<T>(string configName, Func<IntPtr, T> creator) where T : struct
     {
+        LookupProbe?.Invoke(configName, null, typeof(T));
         var name = GetMultiConfigName(configName);
         var slots = GData.GetAllData(name, out int count);
         var list = new List<T>(Math.Max(count, 0));
