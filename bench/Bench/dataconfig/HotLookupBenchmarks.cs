@@ -66,7 +66,7 @@ public class HotLookupBenchmarks
     [Benchmark(OperationsPerInvoke = Calls)]
     public int MonsterRow() { int n = 0; var s = ResBinData.Instance; for (int i = 0; i < Calls; i++) n += s.GetMonsterAttrByID((int)Id(i)).Invalid() ? 0 : 1; return n; }
 
-    // rows by key allocate their list: measured to show the cost of the rule's read
+    // 50 rows per id, the level found half-way
     [Benchmark(OperationsPerInvoke = Calls)]
     public int MonsterFightRow() { int n = 0; var s = ResBinData.Instance; for (int i = 0; i < Calls; i++) n += s.GetMonsterFightAttrByID((uint)(i % 100) + 1, 2500).Invalid() ? 0 : 1; return n; }
 

@@ -170,6 +170,31 @@ public sealed partial class ResBinData
         return list;
     }
 
+    /// <summary>
+    /// The first row of a key whose view matches, else (when asked) the key's last row, else the invalid view; like
+    /// <see cref="GetDatas{T}(string, string, uint, Func{IntPtr, T})"/> but without a list, for lookups called per actor.
+    /// </summary>
+    internal T FirstData<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator, Func<T, uint, bool> match, uint arg, bool lastWhenNone) where T : struct
+    {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
+        var name = GetMultiConfigName(configName);
+        var found = GData.GetDataPtrs(name, keyName, value, out int count);
+        // the module's handle array is copied at once: reading a row may ask the module again
+        Span<IntPtr> rows = found.Length <= 64 ? stackalloc IntPtr[found.Length] : new IntPtr[found.Length];
+        found.CopyTo(rows);
+        int pick = -1;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            if (!match(creator(rows[i]), arg)) continue;
+            pick = i;
+            break;
+        }
+        if (pick < 0 && lastWhenNone) pick = rows.Length - 1;
+        if (pick < 0) return default;
+        if (Recording(rows[pick])) Record(rows[pick], new ConfigParamRecord_uint_multi { configName = name, keyName = keyName, value = value, index = pick, type = ConfigValueType.UINT_MULTI });
+        return creator(rows[pick]);
+    }
+
     internal List<T> GetConfigArray<T>(string configName, Func<IntPtr, T> creator) where T : struct
     {
         LookupProbe?.Invoke(configName, null, typeof(T));
