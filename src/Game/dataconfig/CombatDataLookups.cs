@@ -35,13 +35,7 @@ public sealed partial class ResBinData
     /// level asked for, else the id's last row (levels above the table take its top row); invalid when the id has none.
     /// </summary>
     public MonsterFightAttr GetMonsterFightAttrByID(uint ID, uint level)
-    {
-        var rows = GetDatas("dataconfig_monsterfightattr", "ID", ID, MonsterFightAttr.Creator);
-        if (rows.Count == 0) return MonsterFightAttr.DummyObj;
-        foreach (var row in rows)
-            if (row.level >= level) return row;
-        return rows[^1];
-    }
+        => FirstData("dataconfig_monsterfightattr", "ID", ID, MonsterFightAttr.Ctor, static (row, lv) => row.level >= lv, level, lastWhenNone: true);
 
     /// <summary>The row of a level and weapon type: the first row of the level whose <c>Weapon</c> is the weapon type.</summary>
     public RoleBaseAttr GetRoleBaseAttrByLevel(uint level, uint weaponType)

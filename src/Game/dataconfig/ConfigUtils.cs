@@ -6,10 +6,15 @@ namespace NS_DataCenter;
 /// <summary>
 /// Scaled global constants and a few global lists for the gameplay code. What it keeps is kept only while the row it
 /// came from is still loaded: a reload or release of the global table brings fresh values, and a missing row is asked
-/// again next time, so a table that loads later is found.
+/// again next time, so a table that loads later is found. Everything kept is dropped after a table load.
 /// </summary>
 public static class ConfigUtils
 {
+    static ConfigUtils() => GDataCPPRelated.AddUnloadResBinDataCB(UnloadCfg);
+
+    /// <summary>The kernel's data service once it has one; before that the store's single instance serves.</summary>
+    public static IDataCenter? DataService { get; set; }
+
     /// <summary>Global constants read through the scaled lookup; the value is the row id.</summary>
     public enum GlobalConfigEnum : uint
     {
@@ -37,11 +42,8 @@ public static class ConfigUtils
     static UInt32Array freezeColor;
     static StringArray footSound;
 
-    /// <summary>
-    /// A global constant's row. Through the store's single instance: the data service that will hand out the store
-    /// is not there yet during start-up and the update screen, and it serves the same instance afterwards.
-    /// </summary>
-    public static GlobalConfig GetGlobalConfig(uint id) => ResBinData.Instance.GetGlobalConfig(id);
+    /// <summary>A global constant's row, through the data service's store when there is one, else the single instance.</summary>
+    public static GlobalConfig GetGlobalConfig(uint id) => (DataService?.GetResBinData() ?? ResBinData.Instance).GetGlobalConfig(id);
 
     /// <summary>
     /// A global constant as a float: the stored whole number x 0.001 (x 0.01 for <c>CameraMoveSpeed</c>, 1603051);

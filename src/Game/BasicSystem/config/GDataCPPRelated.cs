@@ -34,6 +34,7 @@ public static class GDataCPPRelated
             SetFuncs();
             if (host.SystemMemorySize > 2048) ok = LoadAll();
             GData.RefreshPtrMap();
+            RunUnloadResBinDataCB();
         }
         catch (Exception e)
         {
@@ -137,12 +138,31 @@ public static class GDataCPPRelated
         if (!host.IsReleaseVer) host.Trace(GDataLog, string.Format("GData lazy parse : {0}", name));
     }
 
-    // The store and the config utilities register unload actions; nothing keeps them, as nothing runs them yet.
+    // what the store and the config utilities keep of the tables; dropped after every load, so a reload or a
+    // language change is seen
+    static readonly List<Action> s_unloadActions = new();
+
+    /// <summary>Registers an action run after every table load; an action is held once.</summary>
     public static void AddUnloadResBinDataCB(Action action)
     {
+        if (action != null && !s_unloadActions.Contains(action)) s_unloadActions.Add(action);
     }
 
-    public static void RemoveUnloadResBinDataCB(Action action)
+    public static void RemoveUnloadResBinDataCB(Action action) => s_unloadActions.Remove(action);
+
+    /// <summary>Runs every unload action; one that throws is logged and the others still run.</summary>
+    public static void RunUnloadResBinDataCB()
     {
+        foreach (var action in s_unloadActions.ToArray())
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Engine.Debug.LogException(e);
+            }
+        }
     }
 }

@@ -19,6 +19,7 @@ public sealed partial class ResBinData
 
     static ResBinData? s_instance;
     static readonly Dictionary<string, string> mainToOtherNameMap = new(StringComparer.Ordinal);
+    static EnumLang s_mapLang;
 
     // re-mapping state: handle -> how it was obtained, in order of insertion
     Dictionary<IntPtr_NoGC, ConfigParamRecordBase>? mPtr2ParamMap;
@@ -51,6 +52,12 @@ public sealed partial class ResBinData
         var host = ConfigTableHost.Current;
         var lang = host.CurrLang;
         if (lang == host.MainLang) return name;
+        // the names are those of one language: a switch to another must not answer the first one's tables
+        if (lang != s_mapLang)
+        {
+            mainToOtherNameMap.Clear();
+            s_mapLang = lang;
+        }
         if (!mainToOtherNameMap.TryGetValue(name, out var other))
         {
             other = string.Format("{0}__{1}", name, EnumLangNames.GetStringByEnum(lang));
@@ -76,15 +83,24 @@ public sealed partial class ResBinData
     /// <summary>All rows of "dataconfig_scenerestfenbao" as <see cref="Sequence"/> rows.</summary>
     public SequenceArray GetSequenceArray() => new(GetConfigArray("dataconfig_scenerestfenbao", Sequence.Creator));
 
-    // Registered with the loader, whose registration keeps nothing; the caches it will drop come with the lookups.
-    void UnloadCfg()
+    /// <summary>
+    /// Run when the tables are loaded again or the language changes: the lookups' kept rows and tables and the
+    /// variant names are dropped, so no old row or old language is answered.
+    /// </summary>
+    public void UnloadCfg()
     {
+        ClearLookupCaches();
+        mainToOtherNameMap.Clear();
     }
 
     // ---- generic lookups: every typed lookup reaches the module through these ----
 
+    /// <summary>Told each table, key column and view a lookup asks for (checks of the lookups against the views).</summary>
+    internal static Action<string, string?, Type>? LookupProbe;
+
     internal T GetData<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator) where T : struct
     {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
         var name = GetMultiConfigName(configName);
         var ptr = GData.GetDataPtr(name, keyName, value);
         if (ptr == IntPtr.Zero) return default;
@@ -94,6 +110,7 @@ public sealed partial class ResBinData
 
     internal T GetData<T>(string configName, string keyName, int value, Func<IntPtr, T> creator) where T : struct
     {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
         var name = GetMultiConfigName(configName);
         var ptr = GData.GetDataPtr(name, keyName, value);
         if (ptr == IntPtr.Zero) return default;
@@ -103,6 +120,7 @@ public sealed partial class ResBinData
 
     internal T GetData<T>(string configName, string keyName, string value, Func<IntPtr, T> creator) where T : struct
     {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
         var name = GetMultiConfigName(configName);
         var ptr = GData.GetDataPtr(name, keyName, value);
         if (ptr == IntPtr.Zero) return default;
@@ -112,6 +130,7 @@ public sealed partial class ResBinData
 
     internal List<T> GetDatas<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator) where T : struct
     {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
         var name = GetMultiConfigName(configName);
         var rows = GData.GetDataPtrs(name, keyName, value, out int count).ToArray();
         var list = new List<T>(count);
@@ -125,6 +144,7 @@ public sealed partial class ResBinData
 
     internal List<T> GetDatas<T>(string configName, string keyName, int value, Func<IntPtr, T> creator) where T : struct
     {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
         var name = GetMultiConfigName(configName);
         var rows = GData.GetDataPtrs(name, keyName, value, out int count).ToArray();
         var list = new List<T>(count);
@@ -138,6 +158,7 @@ public sealed partial class ResBinData
 
     internal List<T> GetDatas<T>(string configName, string keyName, string value, Func<IntPtr, T> creator) where T : struct
     {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
         var name = GetMultiConfigName(configName);
         var rows = GData.GetDataPtrs(name, keyName, value, out int count).ToArray();
         var list = new List<T>(count);
@@ -149,8 +170,34 @@ public sealed partial class ResBinData
         return list;
     }
 
+    /// <summary>
+    /// The first row of a key whose view matches, else (when asked) the key's last row, else the invalid view; like
+    /// <see cref="GetDatas{T}(string, string, uint, Func{IntPtr, T})"/> but without a list, for lookups called per actor.
+    /// </summary>
+    internal T FirstData<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator, Func<T, uint, bool> match, uint arg, bool lastWhenNone) where T : struct
+    {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
+        var name = GetMultiConfigName(configName);
+        var found = GData.GetDataPtrs(name, keyName, value, out int count);
+        // the module's handle array is copied at once: reading a row may ask the module again
+        Span<IntPtr> rows = found.Length <= 64 ? stackalloc IntPtr[found.Length] : new IntPtr[found.Length];
+        found.CopyTo(rows);
+        int pick = -1;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            if (!match(creator(rows[i]), arg)) continue;
+            pick = i;
+            break;
+        }
+        if (pick < 0 && lastWhenNone) pick = rows.Length - 1;
+        if (pick < 0) return default;
+        if (Recording(rows[pick])) Record(rows[pick], new ConfigParamRecord_uint_multi { configName = name, keyName = keyName, value = value, index = pick, type = ConfigValueType.UINT_MULTI });
+        return creator(rows[pick]);
+    }
+
     internal List<T> GetConfigArray<T>(string configName, Func<IntPtr, T> creator) where T : struct
     {
+        LookupProbe?.Invoke(configName, null, typeof(T));
         var name = GetMultiConfigName(configName);
         var slots = GData.GetAllData(name, out int count);
         var list = new List<T>(Math.Max(count, 0));
@@ -273,7 +320,9 @@ public sealed partial class ResBinData
     /// <summary>Forgets the store and its name map (tests start from a fresh process state).</summary>
     internal static void ResetForTests()
     {
+        if (s_instance != null) GDataCPPRelated.RemoveUnloadResBinDataCB(s_instance.UnloadCfg);
         s_instance = null;
         mainToOtherNameMap.Clear();
+        s_mapLang = default;
     }
 }

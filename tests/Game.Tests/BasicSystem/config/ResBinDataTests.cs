@@ -151,15 +151,18 @@ public class ResBinDataTests
     }
 
     [Fact]
-    public void LanguageVariantNamesAreKeptPerTable()
+    public void LanguageVariantNamesFollowTheCurrentLanguage()
     {
         using var kit = new TableKit();
         Assert.Equal("dataconfig_x", ResBinData.GetMultiConfigName("dataconfig_x"));
         kit.Host.CurrLang = EnumLang.fr;
         Assert.Equal("dataconfig_x__fr", ResBinData.GetMultiConfigName("dataconfig_x"));
         kit.Host.CurrLang = EnumLang.de;
-        Assert.Equal("dataconfig_x__fr", ResBinData.GetMultiConfigName("dataconfig_x"));
+        // a name remembered for the first language must not answer for the next one
+        Assert.Equal("dataconfig_x__de", ResBinData.GetMultiConfigName("dataconfig_x"));
         Assert.Equal("dataconfig_y__de", ResBinData.GetMultiConfigName("dataconfig_y"));
+        kit.Host.CurrLang = EnumLang.cn;
+        Assert.Equal("dataconfig_x", ResBinData.GetMultiConfigName("dataconfig_x"));
     }
 
     [Fact]

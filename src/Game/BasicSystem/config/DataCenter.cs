@@ -1,0 +1,260 @@
+namespace NS_DataCenter;
+
+public enum VLDataType
+{
+    BIN_DATA = 0,
+    RES_LOAD = 1,
+    ITEM_DATA = 2,
+    TEXT_DATA = 3,
+    PLAYER_DATA = 4,
+    EQUIP2SKILL_DATA = 5,
+    ATTR_CALC_DATA = 6,
+    ANGER2SKILL_DATA = 7,
+    ENEMYLIST_DATA = 8,
+}
+
+public enum eGlobleData
+{
+    eNone = 0,
+    eTouchJoystick = 1,
+    eHeroSkillMove = 2,
+    eMax = 3,
+}
+
+/// <summary>The kernel's data service as the rest of the client sees it.</summary>
+public interface IDataCenter
+{
+    T? GetDataType<T>() where T : class;
+    IResBinData? GetResBinData();
+}
+
+/// <summary>Base of the data objects the service owns; each knows the service that made it.</summary>
+public class VLData
+{
+    public IDataCenter? m_Parent;
+
+    public virtual void Initialize(IDataCenter parent) => m_Parent = parent;
+
+    public virtual void UnInitialize() => m_Parent = null;
+}
+
+/// <summary>
+/// Where the data service reaches the subsystems that come later (level actors, the scene, quality and the other
+/// data objects). Every member of the stand-in does nothing; the real subsystem puts itself in when it starts.
+/// </summary>
+public interface IDataCenterHooks
+{
+    /// <summary>Other data objects of a type (resource loader, player data, components); null for none.</summary>
+    object? CreateData(VLDataType type, IDataCenter parent);
+    /// <summary>Releases one data object and what hangs off it.</summary>
+    void ReleaseData(VLDataType type, object data);
+    /// <summary>Removes every level actor, uninitialises the level objects and empties the "Player" object.</summary>
+    void ClearLevel();
+    /// <summary>Tells the scene, the effects and the resource loader of a new quality level.</summary>
+    void QualityChanged(int last, int current);
+    /// <summary>Texture streaming: mip streaming off, unused mips discarded, and a limit and budget when given.</summary>
+    void ApplyTextureStreaming(int? textureLimit, int? budgetMB);
+    /// <summary>Runs an action on the next frame.</summary>
+    void NextFrame(Action action);
+    /// <summary>Resets the material gear renderer's per-scene state.</summary>
+    void ResetSceneMaterials();
+    /// <summary>The directional lights of all layers, in layer order.</summary>
+    IEnumerable<Engine.Light> DirectionalLights();
+}
+
+public static class DataCenterHooks
+{
+    public static IDataCenterHooks Current { get; set; } = new NoDataCenterHooks();
+}
+
+internal sealed class NoDataCenterHooks : IDataCenterHooks
+{
+    public object? CreateData(VLDataType type, IDataCenter parent) => null;
+    public void ReleaseData(VLDataType type, object data) { }
+    public void ClearLevel() { }
+    public void QualityChanged(int last, int current) { }
+    public void ApplyTextureStreaming(int? textureLimit, int? budgetMB) { }
+    public void NextFrame(Action action) => action();
+    public void ResetSceneMaterials() { }
+    public IEnumerable<Engine.Light> DirectionalLights() => Array.Empty<Engine.Light>();
+}
+
+/// <summary>
+/// The kernel's data service: the data objects of a game run (the table store first), the actor id lists the
+/// scripts fill, a few global flags, the quality level and the scene's directional lights.
+/// </summary>
+public class DataCenter : IDataCenter
+{
+    public const string MSG_QUALITY_SETTING_CHANGE = "MSG_QUALITY_SETTING_CHANGE";
+    public const string MSG_SCENE_LOAD_COMPLETE = "MSG_SCENE_LOAD_COMPLETE";
+    public const string MSG_SCENE_LOAD_ADD_COMPLETE = "MSG_SCENE_LOAD_ADD_COMPLETE";
+    public const string MSG_SCENE_LOAD_START = "MSG_SCENE_LOAD_START";
+    public const string MSG_CURRENT_MAP_TYPE = "MSG_CURRENT_MAP_TYPE";
+
+    IResBinData? m_resBinData;
+    readonly Dictionary<VLDataType, object> m_DicDatas = new();
+    readonly Dictionary<Type, VLDataType> m_DicType = new();
+    readonly List<ulong> m_lstFoeman = new();
+    readonly List<ulong> m_lstTmpEnemy = new();
+    readonly List<ulong> m_lstTeamInfo = new();
+    ulong m_globleState;
+    int m_quality_level;
+    Engine.Light[]? lights;
+    bool m_listening;
+
+    public int Open_day { get; set; }
+    public int mapType { get; set; }
+
+    // held so that the same delegates are removed again
+    readonly Callback<int, int> m_onQuality;
+    readonly Callback<string> m_onSceneComplete;
+    readonly Callback<string> m_onSceneAddComplete;
+    readonly Callback<string> m_onSceneStart;
+    readonly Callback<int> m_onMapType;
+
+    public DataCenter()
+    {
+        m_onQuality = QualitySettingChange;
+        m_onSceneComplete = _ => OnSceneLoaded();
+        m_onSceneAddComplete = _ => OnSceneLoaded();
+        m_onSceneStart = _ => DataCenterHooks.Current.ResetSceneMaterials();
+        m_onMapType = t => mapType = t;
+    }
+
+    static IDataCenterHooks Hooks => DataCenterHooks.Current;
+
+    public virtual void Initialize()
+    {
+        foreach (var t in new[] { VLDataType.BIN_DATA, VLDataType.RES_LOAD, VLDataType.PLAYER_DATA, VLDataType.EQUIP2SKILL_DATA, VLDataType.ATTR_CALC_DATA, VLDataType.ANGER2SKILL_DATA })
+            CreateDataType(t);
+        InitGlobleState();
+        ConfigUtils.DataService = this;
+        if (m_listening) return;
+        m_listening = true;
+        Messenger.AddListener(MSG_QUALITY_SETTING_CHANGE, m_onQuality);
+        Messenger.AddListener(MSG_SCENE_LOAD_COMPLETE, m_onSceneComplete);
+        Messenger.AddListener(MSG_SCENE_LOAD_ADD_COMPLETE, m_onSceneAddComplete);
+        Messenger.AddListener(MSG_SCENE_LOAD_START, m_onSceneStart);
+        Messenger.AddListener(MSG_CURRENT_MAP_TYPE, m_onMapType);
+    }
+
+    /// <summary>Releases every data object and stops listening to every event <see cref="Initialize"/> listened to.</summary>
+    public virtual void UnInitialize()
+    {
+        Hooks.ClearLevel();
+        foreach (var (type, data) in m_DicDatas)
+        {
+            if (data is VLData d) d.UnInitialize();
+            if (type != VLDataType.BIN_DATA || data is not VLData) Hooks.ReleaseData(type, data);
+        }
+        m_DicDatas.Clear();
+        m_DicType.Clear();
+        m_lstFoeman.Clear();
+        m_lstTmpEnemy.Clear();
+        m_lstTeamInfo.Clear();
+        InitGlobleState();
+        m_resBinData = null;
+        if (ConfigUtils.DataService == this) ConfigUtils.DataService = null;
+        if (!m_listening) return;
+        m_listening = false;
+        Messenger.RemoveListener(MSG_QUALITY_SETTING_CHANGE, m_onQuality);
+        Messenger.RemoveListener(MSG_SCENE_LOAD_COMPLETE, m_onSceneComplete);
+        Messenger.RemoveListener(MSG_SCENE_LOAD_ADD_COMPLETE, m_onSceneAddComplete);
+        Messenger.RemoveListener(MSG_SCENE_LOAD_START, m_onSceneStart);
+        Messenger.RemoveListener(MSG_CURRENT_MAP_TYPE, m_onMapType);
+    }
+
+    /// <summary>Creates and registers the data object of a type once.</summary>
+    public void CreateDataType(VLDataType type)
+    {
+        if (m_DicDatas.ContainsKey(type)) return;
+        if (type == VLDataType.BIN_DATA)
+        {
+            var store = ResBinData.Instance;
+            m_DicDatas[type] = store;
+            m_DicType[typeof(IResBinData)] = type;
+            m_resBinData = store;
+            return;
+        }
+        if (type is not (VLDataType.RES_LOAD or VLDataType.PLAYER_DATA or VLDataType.EQUIP2SKILL_DATA or VLDataType.ATTR_CALC_DATA)) return;
+        var data = Hooks.CreateData(type, this);
+        if (data == null) return;
+        if (data is VLData d) d.Initialize(this);
+        m_DicDatas[type] = data;
+        m_DicType[data.GetType()] = type;
+        foreach (var i in data.GetType().GetInterfaces()) m_DicType.TryAdd(i, type);
+    }
+
+    public virtual void StartLoadConfigData() => CreateDataType(VLDataType.BIN_DATA);
+
+    /// <summary>The data object registered for <typeparamref name="T"/>; null if none or not of that type.</summary>
+    public virtual T? GetDataType<T>() where T : class
+        => m_DicType.TryGetValue(typeof(T), out var type) && m_DicDatas.TryGetValue(type, out var data) ? data as T : null;
+
+    public IResBinData? GetResBinData() => m_resBinData ?? GetDataType<IResBinData>();
+
+    public object? GetData(VLDataType type) => m_DicDatas.GetValueOrDefault(type);
+
+    // ---- id lists the scripts fill ----
+
+    public void AddFoemanList(long id) => m_lstFoeman.Add((ulong)id);
+    public void ClearFoemanList() => m_lstFoeman.Clear();
+    public bool IsFoemanForCSharp(ulong id) => m_lstFoeman.Contains(id);
+
+    public void AddEnemyListData(long id) => m_lstTmpEnemy.Add((ulong)id);
+    public void ClearEnemyListData() => m_lstTmpEnemy.Clear();
+    public bool IsInEnemyList(ulong id) => m_lstTmpEnemy.Contains(id);
+
+    public void AddTeamList(long id) => m_lstTeamInfo.Add((ulong)id);
+    public void ClearTeamList() => m_lstTeamInfo.Clear();
+    public bool IsTeamForCSharp(ulong id) => m_lstTeamInfo.Contains(id);
+
+    // ---- global flags ----
+
+    public void InitGlobleState() => m_globleState = 0;
+
+    public void SetBitMask(eGlobleData flag, bool on)
+    {
+        if ((int)flag > 2 || flag < 0) return;
+        ulong bit = 1UL << (int)flag;
+        m_globleState = on ? m_globleState | bit : m_globleState & ~bit;
+    }
+
+    public bool IsBitMask(eGlobleData flag) => flag >= 0 && (int)flag < 64 && (m_globleState & (1UL << (int)flag)) != 0;
+
+    // ---- quality and lights ----
+
+    public int GetLuaQualityLevel() => m_quality_level;
+
+    public void QualitySettingChange(int last, int current)
+    {
+        m_quality_level = current;
+        Hooks.QualityChanged(last, current);
+        Hooks.NextFrame(() =>
+        {
+            var (limit, budget) = current switch
+            {
+                1 => ((int?)1, (int?)180),
+                2 => (1, 220),
+                3 => (0, 260),
+                4 or 5 => (0, 320),
+                _ => ((int?)null, (int?)null),
+            };
+            Hooks.ApplyTextureStreaming(limit, budget);
+        });
+    }
+
+    void OnSceneLoaded()
+    {
+        RefreshUnityLights();
+        Hooks.ResetSceneMaterials();
+    }
+
+    public void RefreshUnityLights() => lights = Hooks.DirectionalLights().Distinct().ToArray();
+
+    public Engine.Light[] GetLightArr()
+    {
+        if (lights == null || lights.Length == 0) RefreshUnityLights();
+        return lights!;
+    }
+}
