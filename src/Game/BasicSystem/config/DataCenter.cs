@@ -83,7 +83,7 @@ internal sealed class NoDataCenterHooks : IDataCenterHooks
 /// The kernel's data service: the data objects of a game run (the table store first), the actor id lists the
 /// scripts fill, a few global flags, the quality level and the scene's directional lights.
 /// </summary>
-public class DataCenter : IDataCenter
+public class DataCenter : IDataCenter, Framework.IInitializeable
 {
     public const string MSG_QUALITY_SETTING_CHANGE = "MSG_QUALITY_SETTING_CHANGE";
     public const string MSG_SCENE_LOAD_COMPLETE = "MSG_SCENE_LOAD_COMPLETE";

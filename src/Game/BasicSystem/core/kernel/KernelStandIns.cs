@@ -17,10 +17,6 @@ public sealed class HardwareManager : KernelStandIn, IInitializeable
 }
 
 /// <summary>The kernel's key of the DataCenter service.</summary>
-public interface IDataCenter
-{
-}
-
 /// <summary>Stand-in: logs what the kernel asks.</summary>
 public sealed class ActorFactory : KernelStandIn, IInitializeable
 {
@@ -132,16 +128,6 @@ public sealed class RidePool : KernelStandIn, IInitializeable
 }
 
 
-namespace NS_DataCenter
-{
-    /// <summary>Stand-in: logs what the kernel asks.</summary>
-    public sealed class DataCenter : KernelStandIn, IDataCenter, IInitializeable
-    {
-        public void Initialize() => Asked("Initialize");
-
-        public void UnInitialize() => Asked("UnInitialize");
-    }
-}
 
 
 namespace NS_SkillSys
