@@ -155,64 +155,17 @@ public class FaceResourceLocaleViewTests
 
     [Theory]
     [MemberData(nameof(ViewNames))]
-    public void ColumnsAndPlacesAreTheDocumentedOnes(string name)
-    {
-        foreach (var (key, type) in ViewKit.WithNested(View(name)))
-        {
-            Assert.True(Documented.ContainsKey(key), key + " is not documented");
-            Assert.Equal(Documented[key], ViewKit.Layout(type));
-            // the handle is a view's only state
-            var fields = type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
-            Assert.Equal("m_dataPtr", Assert.Single(fields).Name);
-        }
-    }
+    public void ColumnsAndPlacesAreTheDocumentedOnes(string name) => ViewChecks.DocumentedPlaces(View(name), Documented);
 
     [Fact]
-    public void EveryDocumentedRecordHasItsView()
-    {
-        var declared = Views.SelectMany(v => ViewKit.WithNested(v)).Select(n => n.key);
-        Assert.Equal(Documented.Keys.Order(), declared.Order());
-    }
+    public void EveryDocumentedRecordHasItsView() => ViewChecks.EveryDocumentedRecordDeclared(Views, Documented);
 
     [Theory]
     [MemberData(nameof(ViewNames))]
-    public void SentinelValuesRoundTripThroughTheCompiler(string name)
-    {
-        var view = View(name);
-        var table = "dataconfig_" + name.ToLowerInvariant();
-        using var kit = new TableKit();
-        kit.Load(table, ViewKit.SentinelSource(view, out var full, out var empty));
-        var rows = GData.GetAllData(table, out int count).Take(count).ToArray();
-        // a one-column row of empty text is a blank line, which sources skip
-        bool blankEmptyRow = ViewKit.Columns(view) is [{ Kind: "string" }];
-        Assert.Equal(blankEmptyRow ? 1 : 2, rows.Length);
-        Assert.Equal(ViewKit.Render(full), ViewKit.Render(ViewKit.Read(ViewKit.Create(view, rows[0]))));
-        if (!blankEmptyRow) Assert.Equal(ViewKit.Render(empty), ViewKit.Render(ViewKit.Read(ViewKit.Create(view, rows[1]))));
-        Assert.Empty(kit.Engine.Log.Errors);
-    }
-
-    static readonly MethodInfo AllRows = typeof(ResBinData).GetMethod("GetConfigArray", BindingFlags.NonPublic | BindingFlags.Instance)!;
-
-    static Delegate Creator(Type view)
-        => Delegate.CreateDelegate(typeof(Func<,>).MakeGenericType(typeof(IntPtr), view), view.GetMethod("Creator")!);
+    public void SentinelValuesRoundTripThroughTheCompiler(string name) => ViewChecks.SentinelRoundTrip(View(name));
 
     // Every view, the script-only ones included, follows its row to the new table after a zero-patch reload.
     [Theory]
     [MemberData(nameof(ViewNames))]
-    public void ViewsFollowTheirRowAcrossAReload(string name)
-    {
-        var view = View(name);
-        var table = "dataconfig_" + name.ToLowerInvariant();
-        using var kit = new TableKit();
-        kit.Host.IsZeroPatchVersion = true;
-        kit.WriteList("False\n" + table + "\n");
-        kit.WriteTable(table, ViewKit.SentinelSource(view, out var full, out _));
-        kit.Reload();
-        var row = ((System.Collections.IList)AllRows.MakeGenericMethod(view).Invoke(ResBinData.Instance, new object[] { table, Creator(view) })!)[0]!;
-        var before = ViewKit.Render(ViewKit.Read(row));
-        Assert.Equal(ViewKit.Render(full), before);
-        kit.Reload();
-        Assert.Equal(before, ViewKit.Render(ViewKit.Read(row)));
-        Assert.Empty(kit.Engine.Log.Errors);
-    }
+    public void ViewsFollowTheirRowAcrossAReload(string name) => ViewChecks.FollowsRowAcrossReload(View(name));
 }

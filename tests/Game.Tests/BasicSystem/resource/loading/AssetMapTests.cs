@@ -35,7 +35,7 @@ public class AssetMapTests
         return AllAssetBundleInfo.SerializeToBytes(info);
     }
 
-    public static void WriteMap(string folder, params (string key, string holder)[] entries)
+    internal static void WriteMap(string folder, params (string key, string holder)[] entries)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(folder + "Assets2BundleMapping.ab", MapBytes(entries));

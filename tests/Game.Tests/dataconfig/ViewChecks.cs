@@ -1,0 +1,66 @@
+using System.Reflection;
+using dataconfig;
+using Game.Tests.BasicSystem.config;
+using NS_DataCenter;
+using Xunit;
+
+namespace Game.Tests.dataconfig;
+
+/// <summary>The checks every table group runs over its views, written once.</summary>
+public static class ViewChecks
+{
+    /// <summary>Each record of the view (nested ones included) has the documented columns and places, and only its handle as state.</summary>
+    public static void DocumentedPlaces(Type view, IReadOnlyDictionary<string, string> documented)
+    {
+        foreach (var (key, type) in ViewKit.WithNested(view))
+        {
+            Assert.True(documented.ContainsKey(key), key + " is not documented");
+            Assert.Equal(documented[key], ViewKit.Layout(type));
+            var fields = type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
+            Assert.Equal("m_dataPtr", Assert.Single(fields).Name);
+        }
+    }
+
+    public static void EveryDocumentedRecordDeclared(IEnumerable<Type> views, IReadOnlyDictionary<string, string> documented)
+    {
+        var declared = views.SelectMany(v => ViewKit.WithNested(v)).Select(n => n.key);
+        Assert.Equal(documented.Keys.Order(), declared.Order());
+    }
+
+    /// <summary>A full sentinel row and an empty row go through the compiler and read back through the view.</summary>
+    public static void SentinelRoundTrip(Type view)
+    {
+        var table = "dataconfig_" + view.Name.ToLowerInvariant();
+        using var kit = new TableKit();
+        kit.Load(table, ViewKit.SentinelSource(view, out var full, out var empty));
+        var rows = GData.GetAllData(table, out int count).Take(count).ToArray();
+        // a one-column row of empty text is a blank line, which sources skip
+        bool blankEmptyRow = ViewKit.Columns(view) is [{ Kind: "string" }];
+        Assert.Equal(blankEmptyRow ? 1 : 2, rows.Length);
+        Assert.Equal(ViewKit.Render(full), ViewKit.Render(ViewKit.Read(ViewKit.Create(view, rows[0]))));
+        if (!blankEmptyRow) Assert.Equal(ViewKit.Render(empty), ViewKit.Render(ViewKit.Read(ViewKit.Create(view, rows[1]))));
+        Assert.Empty(kit.Engine.Log.Errors);
+    }
+
+    static readonly MethodInfo AllRows = typeof(ResBinData).GetMethod("GetConfigArray", BindingFlags.NonPublic | BindingFlags.Instance)!;
+
+    static Delegate Creator(Type view)
+        => Delegate.CreateDelegate(typeof(Func<,>).MakeGenericType(typeof(IntPtr), view), view.GetMethod("Creator")!);
+
+    /// <summary>A view held over a zero-patch reload reads its row in the new table.</summary>
+    public static void FollowsRowAcrossReload(Type view)
+    {
+        var table = "dataconfig_" + view.Name.ToLowerInvariant();
+        using var kit = new TableKit();
+        kit.Host.IsZeroPatchVersion = true;
+        kit.WriteList("False\n" + table + "\n");
+        kit.WriteTable(table, ViewKit.SentinelSource(view, out var full, out _));
+        kit.Reload();
+        var row = ((System.Collections.IList)AllRows.MakeGenericMethod(view).Invoke(ResBinData.Instance, new object[] { table, Creator(view) })!)[0]!;
+        var before = ViewKit.Render(ViewKit.Read(row));
+        Assert.Equal(ViewKit.Render(full), before);
+        kit.Reload();
+        Assert.Equal(before, ViewKit.Render(ViewKit.Read(row)));
+        Assert.Empty(kit.Engine.Log.Errors);
+    }
+}
