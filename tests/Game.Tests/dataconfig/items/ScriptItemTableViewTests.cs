@@ -344,17 +344,7 @@ public class ScriptItemTableViewTests
 
     [Theory]
     [MemberData(nameof(ViewNames))]
-    public void ColumnsAndPlacesAreTheDocumentedOnes(string name)
-    {
-        foreach (var (key, type) in ViewKit.WithNested(View(name)))
-        {
-            Assert.True(Documented.ContainsKey(key), key + " is not documented");
-            Assert.Equal(Documented[key], ViewKit.Layout(type));
-            // the handle is a view's only state
-            var fields = type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
-            Assert.Equal("m_dataPtr", Assert.Single(fields).Name);
-        }
-    }
+    public void ColumnsAndPlacesAreTheDocumentedOnes(string name) => ViewChecks.DocumentedPlaces(View(name), Documented);
 
     [Fact]
     public void EveryDocumentedRecordHasItsView()
@@ -403,18 +393,7 @@ public class ScriptItemTableViewTests
 
     [Theory]
     [MemberData(nameof(ViewNames))]
-    public void SentinelValuesRoundTripThroughTheCompiler(string name)
-    {
-        var view = View(name);
-        var table = "dataconfig_" + name.ToLowerInvariant();
-        using var kit = new TableKit();
-        kit.Load(table, ViewKit.SentinelSource(view, out var full, out var empty));
-        var rows = GData.GetAllData(table, out int count).Take(count).ToArray();
-        Assert.Equal(2, rows.Length);
-        Assert.Equal(ViewKit.Render(full), ViewKit.Render(ViewKit.Read(ViewKit.Create(view, rows[0]))));
-        Assert.Equal(ViewKit.Render(empty), ViewKit.Render(ViewKit.Read(ViewKit.Create(view, rows[1]))));
-        Assert.Empty(kit.Engine.Log.Errors);
-    }
+    public void SentinelValuesRoundTripThroughTheCompiler(string name) => ViewChecks.SentinelRoundTrip(View(name));
 
     // the scripts read these tables by column name: the letters and the values must be the views' own
     [Theory]

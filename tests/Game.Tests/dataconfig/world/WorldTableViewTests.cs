@@ -138,39 +138,14 @@ public class WorldTableViewTests
 
     [Theory]
     [MemberData(nameof(ViewNames))]
-    public void ColumnsAndPlacesAreTheDocumentedOnes(string name)
-    {
-        foreach (var (key, type) in ViewKit.WithNested(View(name)))
-        {
-            Assert.True(Documented.ContainsKey(key), key + " is not documented");
-            Assert.Equal(Documented[key], ViewKit.Layout(type));
-            // the handle is a view's only state
-            var fields = type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
-            Assert.Equal("m_dataPtr", Assert.Single(fields).Name);
-        }
-    }
+    public void ColumnsAndPlacesAreTheDocumentedOnes(string name) => ViewChecks.DocumentedPlaces(View(name), Documented);
 
     [Fact]
-    public void EveryDocumentedRecordHasItsView()
-    {
-        var declared = Views.SelectMany(v => ViewKit.WithNested(v)).Select(n => n.key);
-        Assert.Equal(Documented.Keys.Order(), declared.Order());
-    }
+    public void EveryDocumentedRecordHasItsView() => ViewChecks.EveryDocumentedRecordDeclared(Views, Documented);
 
     [Theory]
     [MemberData(nameof(ViewsWithColumns))]
-    public void SentinelValuesRoundTripThroughTheCompiler(string name)
-    {
-        var view = View(name);
-        var table = "dataconfig_" + name.ToLowerInvariant();
-        using var kit = new TableKit();
-        kit.Load(table, ViewKit.SentinelSource(view, out var full, out var empty));
-        var rows = GData.GetAllData(table, out int count).Take(count).ToArray();
-        Assert.Equal(2, rows.Length);
-        Assert.Equal(ViewKit.Render(full), ViewKit.Render(ViewKit.Read(ViewKit.Create(view, rows[0]))));
-        Assert.Equal(ViewKit.Render(empty), ViewKit.Render(ViewKit.Read(ViewKit.Create(view, rows[1]))));
-        Assert.Empty(kit.Engine.Log.Errors);
-    }
+    public void SentinelValuesRoundTripThroughTheCompiler(string name) => ViewChecks.SentinelRoundTrip(View(name));
 
     [Fact]
     public void TheViewWithoutColumnsOffersOnlyItsHandle()
