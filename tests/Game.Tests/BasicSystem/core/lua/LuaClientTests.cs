@@ -96,6 +96,26 @@ public sealed class LuaClientTests : IDisposable
     }
 
     [Theory]
+    [InlineData("return LuaNotifier.Instance:GetType()")]
+    [InlineData("return LuaNotifier.GetType(LuaNotifier.Instance)")]
+    [InlineData("return given.Assembly")]
+    [InlineData("return given:GetMethods()")]
+    [InlineData("return method.DeclaringType")]
+    [InlineData("return debug.getregistry()")]
+    [InlineData("return debug.getupvalue(getmetatable(LuaNotifier.Instance).__index, 1)")]
+    public void Scripts_cannot_reach_reflection(string script)
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        // however a script came by a reflection object, its members stay closed
+        c.State["given"] = typeof(string);
+        c.State["method"] = typeof(string).GetMethod("Trim", Type.EmptyTypes);
+        Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString(script));
+        var r = c.State.DoString("return LuaNotifier.Instance:ToString(), type(debug.traceback)");
+        Assert.Equal("LuaNotifier", r[0]);
+        Assert.Equal("function", r[1]);
+    }
+
+    [Theory]
     [InlineData("{\"a\":1,\"b\":[true,false,\"中\"],\"c\":{\"d\":1.5}}")]
     [InlineData("[1,2,3]")]
     [InlineData("\"x\"")]
