@@ -60,7 +60,50 @@ public static class ViewChecks
         var before = ViewKit.Render(ViewKit.Read(row));
         Assert.Equal(ViewKit.Render(full), before);
         kit.Reload();
+        Assert.False((bool)view.GetMethod("Invalid")!.Invoke(row, null)!);
         Assert.Equal(before, ViewKit.Render(ViewKit.Read(row)));
         Assert.Empty(kit.Engine.Log.Errors);
+    }
+
+    /// <summary>The companion "&lt;Table&gt;Array" holds the views as items; every record has Init and an invalid DummyObj.</summary>
+    public static void CompanionAndRecordMembers(Type view)
+    {
+        var companion = view.Assembly.GetType("dataconfig." + view.Name + "Array");
+        Assert.NotNull(companion);
+        var items = companion!.GetField("items");
+        Assert.Equal(typeof(List<>).MakeGenericType(view), items?.FieldType);
+        var list = Activator.CreateInstance(typeof(List<>).MakeGenericType(view))!;
+        Assert.Same(list, items!.GetValue(Activator.CreateInstance(companion, list)));
+        foreach (var (_, type) in ViewKit.WithNested(view).Skip(1))
+        {
+            Assert.NotNull(type.GetMethod("Init"));
+            var nestedDummy = type.GetField("DummyObj", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
+            Assert.True((bool)type.GetMethod("Invalid")!.Invoke(nestedDummy, null)!);
+        }
+        var dummy = view.GetField("DummyObj", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
+        Assert.True((bool)view.GetMethod("Invalid")!.Invoke(dummy, null)!);
+    }
+
+    /// <summary>The scripts read a row by column name: the letters and the values are the view's own.</summary>
+    public static void ScriptsReadByColumnName(Type view)
+    {
+        var table = "dataconfig_" + view.Name.ToLowerInvariant();
+        using var kit = new TableKit();
+        kit.Load(table, ViewKit.SentinelSource(view, out var full, out _));
+        var row = GDataLua.GetAll(table)[0];
+        Assert.Equal(ViewKit.Render(full), ViewKit.Render(ReadByName(row, view)));
+    }
+
+    static Dictionary<string, object?> ReadByName(long handle, Type view)
+    {
+        var values = new Dictionary<string, object?>();
+        foreach (var c in ViewKit.Columns(view))
+        {
+            var v = GDataLua.GetField(handle, c.Name);
+            values[c.Name] = c.Kind == "{}" ? ((long[])v!).Select(e => (object?)ReadByName(e, c.Element!)).ToList()
+                : c.Kind.EndsWith("]") ? ((object?[])v!).ToList()
+                : v;
+        }
+        return values;
     }
 }

@@ -372,24 +372,7 @@ public class ScriptItemTableViewTests
     // the scripts and the store build companions by name: "<Table>Array" holding the views as items
     [Theory]
     [MemberData(nameof(ViewNames))]
-    public void EachViewHasItsCompanionAndRecordMembers(string name)
-    {
-        var view = View(name);
-        var companion = view.Assembly.GetType("dataconfig." + name + "Array");
-        Assert.NotNull(companion);
-        var items = companion!.GetField("items");
-        Assert.Equal(typeof(List<>).MakeGenericType(view), items?.FieldType);
-        var list = Activator.CreateInstance(typeof(List<>).MakeGenericType(view))!;
-        Assert.Same(list, items!.GetValue(Activator.CreateInstance(companion, list)));
-        foreach (var (_, type) in ViewKit.WithNested(view).Skip(1))
-        {
-            Assert.NotNull(type.GetMethod("Init"));
-            var nestedDummy = type.GetField("DummyObj", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
-            Assert.True((bool)type.GetMethod("Invalid")!.Invoke(nestedDummy, null)!);
-        }
-        var dummy = view.GetField("DummyObj", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
-        Assert.True((bool)view.GetMethod("Invalid")!.Invoke(dummy, null)!);
-    }
+    public void EachViewHasItsCompanionAndRecordMembers(string name) => ViewChecks.CompanionAndRecordMembers(View(name));
 
     [Theory]
     [MemberData(nameof(ViewNames))]
@@ -398,52 +381,10 @@ public class ScriptItemTableViewTests
     // the scripts read these tables by column name: the letters and the values must be the views' own
     [Theory]
     [MemberData(nameof(ViewNames))]
-    public void ScriptsReadTheViewsValuesByColumnName(string name)
-    {
-        var view = View(name);
-        var table = "dataconfig_" + name.ToLowerInvariant();
-        using var kit = new TableKit();
-        kit.Load(table, ViewKit.SentinelSource(view, out var full, out _));
-        var row = GDataLua.GetAll(table)[0];
-        Assert.Equal(ViewKit.Render(full), ViewKit.Render(ReadByName(row, view)));
-    }
-
-    static Dictionary<string, object?> ReadByName(long handle, Type view)
-    {
-        var values = new Dictionary<string, object?>();
-        foreach (var c in ViewKit.Columns(view))
-        {
-            var v = GDataLua.GetField(handle, c.Name);
-            values[c.Name] = c.Kind == "{}" ? ((long[])v!).Select(e => (object?)ReadByName(e, c.Element!)).ToList()
-                : c.Kind.EndsWith("]") ? ((object?[])v!).ToList()
-                : v;
-        }
-        return values;
-    }
-
-    static readonly MethodInfo AllRows = typeof(ResBinData).GetMethod("GetConfigArray", BindingFlags.NonPublic | BindingFlags.Instance)!;
-
-    static Delegate Creator(Type view)
-        => Delegate.CreateDelegate(typeof(Func<,>).MakeGenericType(typeof(IntPtr), view), view.GetMethod("Creator")!);
+    public void ScriptsReadTheViewsValuesByColumnName(string name) => ViewChecks.ScriptsReadByColumnName(View(name));
 
     // a view held across a reload reads the reloaded row, never the released one: no view here reads its handle as held
     [Theory]
     [MemberData(nameof(ViewNames))]
-    public void ViewsFollowTheirRowAcrossAReload(string name)
-    {
-        var view = View(name);
-        var table = "dataconfig_" + name.ToLowerInvariant();
-        using var kit = new TableKit();
-        kit.Host.IsZeroPatchVersion = true;
-        kit.WriteList("False\n" + table + "\n");
-        kit.WriteTable(table, ViewKit.SentinelSource(view, out var full, out _));
-        kit.Reload();
-        var row = ((System.Collections.IList)AllRows.MakeGenericMethod(view).Invoke(ResBinData.Instance, new object[] { table, Creator(view) })!)[0]!;
-        var before = ViewKit.Render(ViewKit.Read(row));
-        Assert.Equal(ViewKit.Render(full), before);
-        kit.Reload();
-        Assert.False((bool)view.GetMethod("Invalid")!.Invoke(row, null)!);
-        Assert.Equal(before, ViewKit.Render(ViewKit.Read(row)));
-        Assert.Empty(kit.Engine.Log.Errors);
-    }
+    public void ViewsFollowTheirRowAcrossAReload(string name) => ViewChecks.FollowsRowAcrossReload(View(name));
 }

@@ -418,23 +418,7 @@ public class ScriptTableViewTests
     // the scripts and the store build companions by name: "<Table>Array" holding the views as items
     [Theory]
     [MemberData(nameof(ViewNames))]
-    public void EachViewHasItsCompanionAndRecordMembers(string name)
-    {
-        var view = View(name);
-        var companion = view.Assembly.GetType("dataconfig." + name + "Array");
-        Assert.NotNull(companion);
-        var items = companion!.GetField("items");
-        Assert.Equal(typeof(List<>).MakeGenericType(view), items?.FieldType);
-        var list = Activator.CreateInstance(typeof(List<>).MakeGenericType(view))!;
-        Assert.Same(list, items!.GetValue(Activator.CreateInstance(companion, list)));
-        foreach (var (_, type) in ViewKit.WithNested(view).Skip(1))
-        {
-            Assert.NotNull(type.GetMethod("Init"));
-            Assert.NotNull(type.GetField("DummyObj", BindingFlags.Public | BindingFlags.Static));
-        }
-        var dummy = view.GetField("DummyObj", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
-        Assert.True((bool)view.GetMethod("Invalid")!.Invoke(dummy, null)!);
-    }
+    public void EachViewHasItsCompanionAndRecordMembers(string name) => ViewChecks.CompanionAndRecordMembers(View(name));
 
     [Theory]
     [MemberData(nameof(ViewsWithColumns))]
@@ -443,26 +427,5 @@ public class ScriptTableViewTests
     // the scripts read these tables by column name: the letters and the values must be the views' own
     [Theory]
     [MemberData(nameof(ViewsWithColumns))]
-    public void ScriptsReadTheViewsValuesByColumnName(string name)
-    {
-        var view = View(name);
-        var table = "dataconfig_" + name.ToLowerInvariant();
-        using var kit = new TableKit();
-        kit.Load(table, ViewKit.SentinelSource(view, out var full, out _));
-        var row = GDataLua.GetAll(table)[0];
-        Assert.Equal(ViewKit.Render(full), ViewKit.Render(ReadByName(row, view)));
-    }
-
-    static Dictionary<string, object?> ReadByName(long handle, Type view)
-    {
-        var values = new Dictionary<string, object?>();
-        foreach (var c in ViewKit.Columns(view))
-        {
-            var v = GDataLua.GetField(handle, c.Name);
-            values[c.Name] = c.Kind == "{}" ? ((long[])v!).Select(e => (object?)ReadByName(e, c.Element!)).ToList()
-                : c.Kind.EndsWith("]") ? ((object?[])v!).ToList()
-                : v;
-        }
-        return values;
-    }
+    public void ScriptsReadTheViewsValuesByColumnName(string name) => ViewChecks.ScriptsReadByColumnName(View(name));
 }
