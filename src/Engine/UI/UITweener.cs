@@ -297,13 +297,44 @@ public abstract class UITweener : MonoBehaviour
         comp.enabled = true;
         return comp;
     }
+
+    protected static void LandIfInstant(UITweener comp, float duration)
+    {
+        if (duration > 0f) return;
+        comp.Sample(1f, true);
+        comp.enabled = false;
+    }
+}
+
+/// <summary>
+/// A tween between two values of one kind; <see cref="value"/> is what it drives. Begin starts from the current
+/// value, and a zero duration lands on the end at once.
+/// </summary>
+public abstract class UITweener<TValue> : UITweener where TValue : struct
+{
+    public TValue from;
+    public TValue to;
+
+    public abstract TValue value { get; set; }
+
+    protected static TTween? StartAt<TTween>(TTween? comp, float duration, TValue end) where TTween : UITweener<TValue>
+    {
+        if (comp is null) return null;
+        comp.from = comp.value;
+        comp.to = end;
+        LandIfInstant(comp, duration);
+        return comp;
+    }
+
+    public override void SetStartToCurrentValue() => from = value;
+    public override void SetEndToCurrentValue() => to = value;
+    public void SetCurrentValueToStart() => value = from;
+    public void SetCurrentValueToEnd() => value = to;
 }
 
 /// <summary>Moves an object between two positions; an anchored UI rectangle moves through its anchors.</summary>
-public class TweenPosition : UITweener
+public class TweenPosition : UITweener<Vector3>
 {
-    public Vector3 from;
-    public Vector3 to;
     public bool worldSpace;
 
     Transform? mTrans;
@@ -327,7 +358,7 @@ public class TweenPosition : UITweener
 
     protected virtual void Awake() => _ = rect;
 
-    public Vector3 value
+    public override Vector3 value
     {
         get => worldSpace ? cachedTransform.position : cachedTransform.localPosition;
         set
@@ -362,22 +393,10 @@ public class TweenPosition : UITweener
     static TweenPosition? Begin(GameObject go, float duration, Vector3 pos, bool? worldSpace)
     {
         var comp = Begin<TweenPosition>(go, duration);
-        if (comp is null) return null;
-        if (worldSpace.HasValue) comp.worldSpace = worldSpace.Value;
-        comp.from = comp.value;
-        comp.to = pos;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
-        return comp;
+        // the start is read in the chosen space
+        if (comp is not null && worldSpace.HasValue) comp.worldSpace = worldSpace.Value;
+        return StartAt(comp, duration, pos);
     }
-
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
-    public void SetCurrentValueToStart() => value = from;
-    public void SetCurrentValueToEnd() => value = to;
 }
 
 /// <summary>Turns an object between two Euler rotations (per angle, or along the shortest arc).</summary>
@@ -410,11 +429,7 @@ public class TweenRotation : UITweener
         if (comp is null) return null;
         comp.from = Rotation.ToEuler(comp.value);
         comp.to = Rotation.ToEuler(rot);
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
+        LandIfInstant(comp, duration);
         return comp;
     }
 
@@ -425,18 +440,18 @@ public class TweenRotation : UITweener
 }
 
 /// <summary>Scales an object; with <see cref="updateTable"/> the table above it lays out again.</summary>
-public class TweenScale : UITweener
+public class TweenScale : UITweener<Vector3>
 {
-    public Vector3 from = Vector3.One;
-    public Vector3 to = Vector3.One;
     public bool updateTable;
 
     Transform? mTrans;
     UITable? mTable;
 
+    public TweenScale() => from = to = Vector3.One;
+
     public Transform cachedTransform => mTrans ??= transform;
 
-    public Vector3 value
+    public override Vector3 value
     {
         get => cachedTransform.localScale;
         set => cachedTransform.localScale = value;
@@ -451,37 +466,19 @@ public class TweenScale : UITweener
         else mTable.repositionNow = true;
     }
 
-    public static TweenScale? Begin(GameObject go, float duration, Vector3 scale)
-    {
-        var comp = Begin<TweenScale>(go, duration);
-        if (comp is null) return null;
-        comp.from = comp.value;
-        comp.to = scale;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
-        return comp;
-    }
-
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
-    public void SetCurrentValueToStart() => value = from;
-    public void SetCurrentValueToEnd() => value = to;
+    public static TweenScale? Begin(GameObject go, float duration, Vector3 scale) => StartAt(Begin<TweenScale>(go, duration), duration, scale);
 }
 
 /// <summary>Fades a widget or panel (the UI rectangle on the object).</summary>
-public class TweenAlpha : UITweener
+public class TweenAlpha : UITweener<float>
 {
-    public float from = 1f;
-    public float to = 1f;
-
     UIRect? mRect;
+
+    public TweenAlpha() => from = to = 1f;
 
     UIRect? rect => mRect ??= GetComponent<UIRect>();
 
-    public float value
+    public override float value
     {
         get => rect?.alpha ?? 1f;
         set
@@ -496,31 +493,19 @@ public class TweenAlpha : UITweener
     public static TweenAlpha? Begin(GameObject go, float duration, float alpha, float delay = 0f)
     {
         var comp = Begin<TweenAlpha>(go, duration);
-        if (comp is null) return null;
-        comp.from = comp.value;
-        comp.to = alpha;
-        comp.delay = delay;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
-        return comp;
+        if (comp is not null) comp.delay = delay;
+        return StartAt(comp, duration, alpha);
     }
-
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
 }
 
 /// <summary>Blends a widget's colour (or a light's, or a renderer's material colour).</summary>
-public class TweenColor : UITweener
+public class TweenColor : UITweener<Color>
 {
-    public Color from = Color.white;
-    public Color to = Color.white;
-
     bool mCached;
     UIWidget? mWidget;
     Light? mLight;
+
+    public TweenColor() => from = to = Color.white;
 
     void Cache()
     {
@@ -529,7 +514,7 @@ public class TweenColor : UITweener
         if (mWidget is null) mLight = GetComponent<Light>();
     }
 
-    public Color value
+    public override Color value
     {
         get
         {
@@ -548,39 +533,20 @@ public class TweenColor : UITweener
 
     protected override void OnUpdate(float factor, bool isFinished) => value = Color.Lerp(from, to, factor);
 
-    public static TweenColor? Begin(GameObject go, float duration, Color color)
-    {
-        var comp = Begin<TweenColor>(go, duration);
-        if (comp is null) return null;
-        comp.from = comp.value;
-        comp.to = color;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
-        return comp;
-    }
-
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
-    public void SetCurrentValueToStart() => value = from;
-    public void SetCurrentValueToEnd() => value = to;
+    public static TweenColor? Begin(GameObject go, float duration, Color color) => StartAt(Begin<TweenColor>(go, duration), duration, color);
 }
 
 /// <summary>The shared body of the width and height tweens.</summary>
-public abstract class TweenDimension : UITweener
+public abstract class TweenDimension : UITweener<int>
 {
-    public int from = 100;
-    public int to = 100;
     public bool updateTable;
 
     UIWidget? mWidget;
     UITable? mTable;
 
-    public UIWidget? cachedWidget => mWidget ??= GetComponent<UIWidget>();
+    protected TweenDimension() => from = to = 100;
 
-    public abstract int value { get; set; }
+    public UIWidget? cachedWidget => mWidget ??= GetComponent<UIWidget>();
 
     protected override void OnUpdate(float factor, bool isFinished)
     {
@@ -592,21 +558,7 @@ public abstract class TweenDimension : UITweener
     }
 
     protected static T? Begin<T>(UIWidget widget, float duration, int size) where T : TweenDimension
-    {
-        var comp = Begin<T>(widget.gameObject, duration);
-        if (comp is null) return null;
-        comp.from = comp.value;
-        comp.to = size;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
-        return comp;
-    }
-
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
+        => StartAt(Begin<T>(widget.gameObject, duration), duration, size);
 }
 
 public class TweenWidth : TweenDimension
@@ -638,16 +590,15 @@ public class TweenHeight : TweenDimension
 }
 
 /// <summary>Changes a camera's field of view.</summary>
-public class TweenFOV : UITweener
+public class TweenFOV : UITweener<float>
 {
-    public float from = 45f;
-    public float to = 45f;
-
     Camera? mCam;
+
+    public TweenFOV() => from = to = 45f;
 
     public Camera? cachedCamera => mCam ??= GetComponent<Camera>();
 
-    public float value
+    public override float value
     {
         get => cachedCamera?.fieldOfView ?? 0f;
         set
@@ -658,20 +609,5 @@ public class TweenFOV : UITweener
 
     protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
 
-    public static TweenFOV? Begin(GameObject go, float duration, float to)
-    {
-        var comp = Begin<TweenFOV>(go, duration);
-        if (comp is null) return null;
-        comp.from = comp.value;
-        comp.to = to;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
-        return comp;
-    }
-
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
+    public static TweenFOV? Begin(GameObject go, float duration, float to) => StartAt(Begin<TweenFOV>(go, duration), duration, to);
 }
