@@ -19,6 +19,8 @@ public static class Startup
             return false;
         }
         if (options.ServerHost != null) DevelopServer.Use(options.ServerHost, options.ServerPort);
+        // the start-up's language choice and the build's region reach the tables through the language services
+        Zorv.LanguageSettings.Bind();
         new GameObject("GameAppInstaller").AddComponent<GameAppInstaller>();
         return true;
     }

@@ -23,14 +23,18 @@ namespace Zorv
     /// <summary>How the preloaders reach the resource manager; a seam so that the frame flow can be tested alone.</summary>
     public interface IPreloadLoader
     {
-        uint LoadSync(string path, Type type);
+        uint LoadSync(string path, Type type, out Engine.Object? asset);
         void LoadAsync(string path, Type type, Action onDone);
         void Unload(ref uint resUID);
     }
 
     internal sealed class ManagerPreloadLoader : IPreloadLoader
     {
-        public uint LoadSync(string path, Type type) => ResourceManager.Instance?.LoadSync(path, type, out _) ?? ResourceManager.INVALID_UID;
+        public uint LoadSync(string path, Type type, out Engine.Object? asset)
+        {
+            asset = null;
+            return ResourceManager.Instance?.LoadSync(path, type, out asset) ?? ResourceManager.INVALID_UID;
+        }
 
         public void LoadAsync(string path, Type type, Action onDone)
         {
@@ -52,7 +56,7 @@ namespace Zorv
     /// Loads a scene's preload lists while the loading screen shows and releases them when the next scene starts
     /// loading.
     /// </summary>
-    public sealed class PreloadManager
+    public sealed partial class PreloadManager
     {
         static readonly PreloadManager instance = new();
 
@@ -112,7 +116,7 @@ namespace Zorv
         void LoadOne(string entry)
         {
             ProcessPreloadAssetURI(entry, out var path, out var type);
-            m_allPreloadResUIDs.Add(Loader.LoadSync(path, type));
+            m_allPreloadResUIDs.Add(Loader.LoadSync(path, type, out _));
         }
 
         /// <summary>Releases what the scene preload loaded; the scene id is not needed.</summary>
@@ -130,8 +134,12 @@ namespace Zorv
         {
             instance.m_allPreloadResUIDs.Clear();
             instance._diffPreloads = new List<string>();
+            instance.StopToLoadMonster();
+            instance.preloadSyncAndAsyncAssetsResult = null;
+            root = null;
             Loader = new ManagerPreloadLoader();
             PlayerLevel = () => 0;
+            PreloadHooks.Reset();
         }
     }
 

@@ -15,9 +15,13 @@ sealed class FrameLoader : IPreloadLoader
     readonly Queue<Action> _pending = new();
     uint _next = 1;
 
-    public uint LoadSync(string path, Type type)
+    /// <summary>What a synchronous load of a path hands back besides its UID.</summary>
+    public readonly Dictionary<string, Engine.Object> Assets = new();
+
+    public uint LoadSync(string path, Type type, out Engine.Object? asset)
     {
         Sync.Add((path, type));
+        asset = Assets.GetValueOrDefault(path);
         return path == "" ? 0u : _next++;
     }
 

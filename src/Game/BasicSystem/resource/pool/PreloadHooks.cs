@@ -1,0 +1,74 @@
+namespace Zorv
+{
+    /// <summary>
+    /// What scene preloading reaches of the scene manager, the level's scene objects and the actor and skill
+    /// preloaders.
+    /// </summary>
+    public interface IScenePreloadHost
+    {
+        /// <summary>The scene being loaded or shown.</summary>
+        uint mSceneId { get; }
+
+        /// <summary>The task scene whose monsters are preloaded too; 0 for none.</summary>
+        uint mTaskNeedPreloadSceneId { get; }
+
+        /// <summary>
+        /// The monster preloader: pre-creates count × multiple instances of each monster id; the callback (when
+        /// given) hears the name of what was made.
+        /// </summary>
+        void PreCreateObject(Dictionary<int, int> extraPreloadDict, bool isSrvContorl, Callback<string>? callback, float multiple);
+
+        /// <summary>The monster preloader: one instance of the id, made at once.</summary>
+        void PreCreateSingleObject(int actorId);
+
+        /// <summary>The skill preloader: the skills of every monster id of the dictionary.</summary>
+        void PreLoadSkill(Dictionary<int, int> dictMonster, bool isSrvControl);
+
+        /// <summary>The skill preloader: the skills of one monster id.</summary>
+        void PreLoadSingleSkill(int monsterID);
+
+        /// <summary>The names of the objects combined into a scene; a new empty list for a scene it does not know.</summary>
+        List<string> GetPrefabs(string sceneName);
+    }
+
+    /// <summary>
+    /// Where scene preloading reaches subsystems that come later. The slot starts with a plain stand-in; the
+    /// scene manager, the level data and the preloaders put themselves in when they start.
+    /// </summary>
+    public static class PreloadHooks
+    {
+        public static IScenePreloadHost Host { get; set; } = new NoScenePreloadHost();
+
+        internal static void Reset() => Host = new NoScenePreloadHost();
+    }
+
+    /// <summary>
+    /// Stand-in until the scene manager and the preloaders exist: no scene is loaded, no task scene, nothing is
+    /// made or preloaded (as the monster preloader's per-entry step does for monsters), no scene knows objects.
+    /// </summary>
+    internal sealed class NoScenePreloadHost : IScenePreloadHost
+    {
+        public uint mSceneId => 0;
+
+        public uint mTaskNeedPreloadSceneId => 0;
+
+        public void PreCreateObject(Dictionary<int, int> extraPreloadDict, bool isSrvContorl, Callback<string>? callback, float multiple)
+        {
+            if (extraPreloadDict.Count == 0) callback?.Invoke("No Object PreCreate");
+        }
+
+        public void PreCreateSingleObject(int actorId)
+        {
+        }
+
+        public void PreLoadSkill(Dictionary<int, int> dictMonster, bool isSrvControl)
+        {
+        }
+
+        public void PreLoadSingleSkill(int monsterID)
+        {
+        }
+
+        public List<string> GetPrefabs(string sceneName) => new();
+    }
+}
