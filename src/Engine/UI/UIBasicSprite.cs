@@ -307,50 +307,34 @@ public abstract class UIBasicSprite : UIWidget
 
     /// <summary>Position and UV stops along x for a region [x0, x1]; a mirrored axis trades the border sizes.</summary>
     void StopsX(float x0, float x1, Vector4 br, bool mirrored, Span<float> X, Span<float> U)
-    {
-        bool flipped = FlippedX;
-        X[0] = x0;
-        X[3] = x1;
-        bool swapSizes = flipped != mirrored;
-        X[1] = x0 + (swapSizes ? br.Z : br.X);
-        X[2] = x1 - (swapSizes ? br.X : br.Z);
-        if (!flipped)
-        {
-            U[0] = mOuterUV.xMin;
-            U[1] = mInnerUV.xMin;
-            U[2] = mInnerUV.xMax;
-            U[3] = mOuterUV.xMax;
-        }
-        else
-        {
-            U[0] = mOuterUV.xMax;
-            U[1] = mInnerUV.xMax;
-            U[2] = mInnerUV.xMin;
-            U[3] = mOuterUV.xMin;
-        }
-    }
+        => Stops(x0, x1, br.X, br.Z, FlippedX, mirrored, mOuterUV.xMin, mInnerUV.xMin, mInnerUV.xMax, mOuterUV.xMax, X, U);
 
     void StopsY(float y0, float y1, Vector4 br, bool mirrored, Span<float> Y, Span<float> V)
+        => Stops(y0, y1, br.Y, br.W, FlippedY, mirrored, mOuterUV.yMin, mInnerUV.yMin, mInnerUV.yMax, mOuterUV.yMax, Y, V);
+
+    // One axis: four position stops from the region and its two border sizes, four texture stops from the outer
+    // and inner rectangles; flipping reverses the texture stops.
+    static void Stops(float p0, float p1, float lowBorder, float highBorder, bool flipped, bool mirrored,
+        float outerMin, float innerMin, float innerMax, float outerMax, Span<float> P, Span<float> T)
     {
-        bool flipped = FlippedY;
-        Y[0] = y0;
-        Y[3] = y1;
+        P[0] = p0;
+        P[3] = p1;
         bool swapSizes = flipped != mirrored;
-        Y[1] = y0 + (swapSizes ? br.W : br.Y);
-        Y[2] = y1 - (swapSizes ? br.Y : br.W);
+        P[1] = p0 + (swapSizes ? highBorder : lowBorder);
+        P[2] = p1 - (swapSizes ? lowBorder : highBorder);
         if (!flipped)
         {
-            V[0] = mOuterUV.yMin;
-            V[1] = mInnerUV.yMin;
-            V[2] = mInnerUV.yMax;
-            V[3] = mOuterUV.yMax;
+            T[0] = outerMin;
+            T[1] = innerMin;
+            T[2] = innerMax;
+            T[3] = outerMax;
         }
         else
         {
-            V[0] = mOuterUV.yMax;
-            V[1] = mInnerUV.yMax;
-            V[2] = mInnerUV.yMin;
-            V[3] = mOuterUV.yMin;
+            T[0] = outerMax;
+            T[1] = innerMax;
+            T[2] = innerMin;
+            T[3] = outerMin;
         }
     }
 
