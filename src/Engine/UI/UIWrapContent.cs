@@ -1,24 +1,16 @@
 namespace Engine;
 
 /// <summary>
-/// A long list shown by a few item objects: the children of this object sit in one line along the scroll axis,
-/// <see cref="itemSize"/> apart, and an item that scrolls out of the window jumps by the whole line's span to the
-/// other end and is bound to the data row of its new place through <see cref="onInitializeItem"/>.
-/// Horizontal lists count rows 0, 1, 2, … to the right; vertical lists 0, −1, −2, … downwards.
+/// What both wrap lists share: the items (the children) in one line along the scroll view's axis,
+/// <see cref="itemSize"/> apart, the index range and the sorting and laying out of the items.
 /// </summary>
-public class UIWrapContent : MonoBehaviour
+public abstract class UIWrapListBase : MonoBehaviour
 {
-    public delegate void OnInitializeItem(GameObject go, int wrapIndex, int realIndex);
-
-    public delegate void OnInitFinish();
-
     public int itemSize = 100;
     public bool cullContent = true;
     public int minIndex;
     public int maxIndex;
     public bool hideInactive;
-    public OnInitializeItem? onInitializeItem;
-    public OnInitFinish? onInitFinish;
 
     protected Transform? mTrans;
     protected UIPanel? mPanel;
@@ -26,21 +18,13 @@ public class UIWrapContent : MonoBehaviour
     protected bool mHorizontal;
     protected bool mFirstTime = true;
     protected List<Transform> mChildren = new();
-    readonly Vector3[] mCorners = new Vector3[4];
-
-    protected virtual void Start()
-    {
-        SortBasedOnScrollMovement();
-        mFirstTime = false;
-        if (mScroll is not null)
-        {
-            var p = mScroll.GetComponent<UIPanel>();
-            if (p is not null) p.onClipMove = OnMove;
-        }
-        onInitFinish?.Invoke();
-    }
+    protected readonly Vector3[] mCorners = new Vector3[4];
 
     protected virtual void OnMove(UIPanel panel) => WrapContent();
+
+    public abstract void WrapContent();
+
+    protected abstract void UpdateItem(Transform item, int index);
 
     /// <summary>Keeps the range sane: <see cref="maxIndex"/> never below <see cref="minIndex"/>.</summary>
     public virtual void OnValidate()
@@ -67,11 +51,11 @@ public class UIWrapContent : MonoBehaviour
 
     protected float Axis(Vector3 p) => mHorizontal ? p.X : p.Y;
 
-    protected Vector3 WithAxis(Vector3 p, float v)
+    /// <summary>The data row of an item's place, read along the scroll view's own axis.</summary>
+    protected int RealIndexOf(Transform item)
     {
-        if (mHorizontal) p.X = v;
-        else p.Y = v;
-        return p;
+        bool vertical = mScroll is not null && mScroll.movement == UIScrollView.Movement.Vertical;
+        return IndexOf(vertical ? item.localPosition.Y : item.localPosition.X);
     }
 
     void CollectChildren()
@@ -112,6 +96,41 @@ public class UIWrapContent : MonoBehaviour
             t.localPosition = mHorizontal ? new Vector3(i * itemSize, 0f, 0f) : new Vector3(0f, -i * itemSize, 0f);
             UpdateItem(t, i);
         }
+    }
+}
+
+/// <summary>
+/// A long list shown by a few item objects: the children of this object sit in one line along the scroll axis,
+/// <see cref="itemSize"/> apart, and an item that scrolls out of the window jumps by the whole line's span to the
+/// other end and is bound to the data row of its new place through <see cref="onInitializeItem"/>.
+/// Horizontal lists count rows 0, 1, 2, … to the right; vertical lists 0, −1, −2, … downwards.
+/// </summary>
+public class UIWrapContent : UIWrapListBase
+{
+    public delegate void OnInitializeItem(GameObject go, int wrapIndex, int realIndex);
+
+    public delegate void OnInitFinish();
+
+    public OnInitializeItem? onInitializeItem;
+    public OnInitFinish? onInitFinish;
+
+    protected virtual void Start()
+    {
+        SortBasedOnScrollMovement();
+        mFirstTime = false;
+        if (mScroll is not null)
+        {
+            var p = mScroll.GetComponent<UIPanel>();
+            if (p is not null) p.onClipMove = OnMove;
+        }
+        onInitFinish?.Invoke();
+    }
+
+    protected Vector3 WithAxis(Vector3 p, float v)
+    {
+        if (mHorizontal) p.X = v;
+        else p.Y = v;
+        return p;
     }
 
     public void ResetPosition() => ResetChildPositions();
@@ -159,7 +178,7 @@ public class UIWrapContent : MonoBehaviour
     }
 
     /// <summary>One wrap pass: items beyond the window jump by one span to the other end and are bound there.</summary>
-    public virtual void WrapContent()
+    public override void WrapContent()
     {
         if (mPanel is null || !Frame(out var center, out float extents, out float min, out float max)) return;
         float span = extents * 2f;
@@ -314,37 +333,18 @@ public class UIWrapContent : MonoBehaviour
         for (int i = 0; i < mChildren.Count; i++) UpdateItem(mChildren[i], i);
     }
 
-    protected virtual void UpdateItem(Transform item, int index)
-    {
-        if (onInitializeItem is null) return;
-        bool vertical = mScroll is not null && mScroll.movement == UIScrollView.Movement.Vertical;
-        int realIndex = IndexOf(vertical ? item.localPosition.Y : item.localPosition.X);
-        onInitializeItem(item.gameObject, index, realIndex);
-    }
+    protected override void UpdateItem(Transform item, int index) => onInitializeItem?.Invoke(item.gameObject, index, RealIndexOf(item));
 }
 
 /// <summary>
 /// The lean wrap list (an endless list of lines): items that fell behind catch up over several spans in one pass;
 /// no single-item case, no real content height and no index operations.
 /// </summary>
-public class UIWrapContent2 : MonoBehaviour
+public class UIWrapContent2 : UIWrapListBase
 {
     public delegate void OnInitializeItem(GameObject go, int wrapIndex, int realIndex);
 
-    public int itemSize = 100;
-    public bool cullContent = true;
-    public int minIndex;
-    public int maxIndex;
-    public bool hideInactive;
     public OnInitializeItem? onInitializeItem;
-
-    protected Transform? mTrans;
-    protected UIPanel? mPanel;
-    protected UIScrollView? mScroll;
-    protected bool mHorizontal;
-    protected bool mFirstTime = true;
-    protected List<Transform> mChildren = new();
-    readonly Vector3[] mCorners = new Vector3[4];
 
     protected virtual void Start()
     {
@@ -358,71 +358,8 @@ public class UIWrapContent2 : MonoBehaviour
         mFirstTime = false;
     }
 
-    protected virtual void OnMove(UIPanel panel) => WrapContent();
-
-    public virtual void OnValidate()
-    {
-        if (maxIndex < minIndex) maxIndex = minIndex;
-    }
-
-    protected bool CacheScrollView()
-    {
-        mTrans = transform;
-        mPanel = UITools.FindInParents<UIPanel>(gameObject);
-        mScroll = mPanel?.GetComponent<UIScrollView>();
-        if (mScroll is null) return false;
-        if (mScroll.movement == UIScrollView.Movement.Horizontal) mHorizontal = true;
-        else if (mScroll.movement == UIScrollView.Movement.Vertical) mHorizontal = false;
-        else return false;
-        return true;
-    }
-
-    float Axis(Vector3 p) => mHorizontal ? p.X : p.Y;
-
-    int IndexOf(float axisPos) => (int)MathF.Round(axisPos / itemSize, MidpointRounding.ToEven);
-
-    bool InRange(int realIndex) => minIndex == maxIndex || (minIndex <= realIndex && realIndex <= maxIndex);
-
-    void CollectChildren()
-    {
-        mChildren.Clear();
-        for (int i = 0; i < mTrans!.childCount; i++)
-        {
-            var t = mTrans.GetChild(i);
-            if (hideInactive && !t.gameObject.activeInHierarchy) continue;
-            mChildren.Add(t);
-        }
-    }
-
-    public virtual void SortBasedOnScrollMovement()
-    {
-        if (!CacheScrollView()) return;
-        CollectChildren();
-        if (mHorizontal) UIGrid.StableSort(mChildren, (a, b) => a.localPosition.X.CompareTo(b.localPosition.X));
-        else UIGrid.StableSort(mChildren, (a, b) => b.localPosition.Y.CompareTo(a.localPosition.Y));
-        ResetChildPositions();
-    }
-
-    public virtual void SortAlphabetically()
-    {
-        if (!CacheScrollView()) return;
-        CollectChildren();
-        UIGrid.StableSort(mChildren, (a, b) => string.Compare(a.name, b.name, StringComparison.CurrentCulture));
-        ResetChildPositions();
-    }
-
-    protected virtual void ResetChildPositions()
-    {
-        for (int i = 0; i < mChildren.Count; i++)
-        {
-            var t = mChildren[i];
-            t.localPosition = mHorizontal ? new Vector3(i * itemSize, 0f, 0f) : new Vector3(0f, -i * itemSize, 0f);
-            UpdateItem(t, i);
-        }
-    }
-
     /// <summary>One wrap pass (needs the panel found at start-up).</summary>
-    public virtual void WrapContent()
+    public override void WrapContent()
     {
         if (mPanel is null || mTrans is null)
         {
@@ -474,11 +411,5 @@ public class UIWrapContent2 : MonoBehaviour
         mScroll.InvalidateBounds();
     }
 
-    protected virtual void UpdateItem(Transform item, int index)
-    {
-        if (onInitializeItem is null) return;
-        bool vertical = mScroll is not null && mScroll.movement == UIScrollView.Movement.Vertical;
-        int realIndex = IndexOf(vertical ? item.localPosition.Y : item.localPosition.X);
-        onInitializeItem(item.gameObject, index, realIndex);
-    }
+    protected override void UpdateItem(Transform item, int index) => onInitializeItem?.Invoke(item.gameObject, index, RealIndexOf(item));
 }
