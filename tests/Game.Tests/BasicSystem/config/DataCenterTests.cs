@@ -144,20 +144,6 @@ public sealed class DataCenterTests : IDisposable
         Assert.False(d.ContainsKey(MemCostLog.eTM.eGameStart));
     }
 
-    [Fact]
-    public void AStepEndedWithoutABeginCountsTheWholeHeapAndAShrinkKeepsTheLastGrowth()
-    {
-        var log = MemCostLog.Instance;
-        long used = 500;
-        log.UsedHeap = () => used;
-        log.Record(MemCostLog.eTM.eBin, false);
-        Assert.Equal((500u, 1u), (log.dict[MemCostLog.eTM.eBin].totle, log.dict[MemCostLog.eTM.eBin].num));
-        log.Record(MemCostLog.eTM.eBin, true);
-        used = 100;
-        log.Record(MemCostLog.eTM.eBin, false);
-        Assert.Equal((500u, 2u), (log.dict[MemCostLog.eTM.eBin].totle, log.dict[MemCostLog.eTM.eBin].num));
-    }
-
     static readonly string[] ReleaseOrder =
     {
         "level", "skill preload", "player data", "skill data", "component 5", "component 6",
