@@ -93,8 +93,8 @@ internal sealed class NoDataCenterHooks : IDataCenterHooks
 }
 
 /// <summary>
-/// The kernel's data service: the data objects of a game run (the table store first), the hero, the actor id lists the
-/// scripts fill, a few global flags, the quality level and the scene's directional lights.
+/// The kernel's data service: the data objects of a game run (the table store first), the hero, the actor id
+/// lists the scripts fill, a few global flags, the quality level and the scene's directional lights.
 /// </summary>
 public class DataCenter : IDataCenter, Framework.IInitializeable
 {
