@@ -39,16 +39,25 @@ public class VLData
 }
 
 /// <summary>
-/// Where the data service reaches the subsystems that come later (level actors, the scene, quality and the other
-/// data objects). Every member of the stand-in does nothing; the real subsystem puts itself in when it starts.
+/// Where the data service reaches the subsystems that come later (actors, level actors, skills, the scene, quality
+/// and the data objects of those subsystems). Every member of the stand-in does nothing but the texture streaming
+/// settings; the real subsystem puts itself in when it starts.
 /// </summary>
 public interface IDataCenterHooks
 {
-    /// <summary>Other data objects of a type (resource loader, player data, components); null for none.</summary>
+    /// <summary>The data objects of later subsystems (player data, the two actor components); null for none.</summary>
     object? CreateData(VLDataType type, IDataCenter parent);
-    /// <summary>Releases one data object and what hangs off it.</summary>
-    void ReleaseData(VLDataType type, object data);
-    /// <summary>Removes every level actor, uninitialises the level objects and empties the "Player" object.</summary>
+    /// <summary>Uninitialises one of the two actor components (skill performance, attribute calculation).</summary>
+    void UninitializeComponent(VLDataType type, object component);
+    /// <summary>The skill preloader's shutdown.</summary>
+    void UnInitializeSkillPreLoad();
+    /// <summary>The skill data's shutdown.</summary>
+    void UnInitializeSkillData();
+    /// <summary>The actor factory: an actor of the hero type for the player data; null when none can be built.</summary>
+    NS_Player.IPlayer? CreateHeroActor(ulong gid, int configId, NS_Player.IPlayerData data);
+    /// <summary>Adds an actor to the level actor registry under its id.</summary>
+    void AddLevelActor(NS_Actor.IActor actor, ulong id);
+    /// <summary>Removes every level actor and uninitialises the level objects.</summary>
     void ClearLevel();
     /// <summary>Tells the scene, the effects and the resource loader of a new quality level.</summary>
     void QualityChanged(int last, int current);
@@ -70,18 +79,22 @@ public static class DataCenterHooks
 internal sealed class NoDataCenterHooks : IDataCenterHooks
 {
     public object? CreateData(VLDataType type, IDataCenter parent) => null;
-    public void ReleaseData(VLDataType type, object data) { }
+    public void UninitializeComponent(VLDataType type, object component) { }
+    public void UnInitializeSkillPreLoad() { }
+    public void UnInitializeSkillData() { }
+    public NS_Player.IPlayer? CreateHeroActor(ulong gid, int configId, NS_Player.IPlayerData data) => null;
+    public void AddLevelActor(NS_Actor.IActor actor, ulong id) { }
     public void ClearLevel() { }
     public void QualityChanged(int last, int current) { }
-    public void ApplyTextureStreaming(int? textureLimit, int? budgetMB) { }
+    public void ApplyTextureStreaming(int? textureLimit, int? budgetMB) => TextureStreaming.Apply(textureLimit, budgetMB);
     public void NextFrame(Action action) => action();
     public void ResetSceneMaterials() { }
     public IEnumerable<Engine.Light> DirectionalLights() => Array.Empty<Engine.Light>();
 }
 
 /// <summary>
-/// The kernel's data service: the data objects of a game run (the table store first), the actor id lists the
-/// scripts fill, a few global flags, the quality level and the scene's directional lights.
+/// The kernel's data service: the data objects of a game run (the table store first), the hero, the actor id
+/// lists the scripts fill, a few global flags, the quality level and the scene's directional lights.
 /// </summary>
 public class DataCenter : IDataCenter, Framework.IInitializeable
 {
@@ -100,6 +113,7 @@ public class DataCenter : IDataCenter, Framework.IInitializeable
     ulong m_globleState;
     int m_quality_level;
     Engine.Light[]? lights;
+    NS_Player.IPlayer? mHeroActor;
     bool m_listening;
 
     public int Open_day { get; set; }
@@ -125,8 +139,17 @@ public class DataCenter : IDataCenter, Framework.IInitializeable
 
     public virtual void Initialize()
     {
-        foreach (var t in new[] { VLDataType.BIN_DATA, VLDataType.RES_LOAD, VLDataType.PLAYER_DATA, VLDataType.EQUIP2SKILL_DATA, VLDataType.ATTR_CALC_DATA, VLDataType.ANGER2SKILL_DATA })
+        var mem = MemCostLog.Instance;
+        mem.Record(MemCostLog.eTM.eCSharpBin, true);
+        mem.Record(MemCostLog.eTM.eBin, true);
+        CreateDataType(VLDataType.BIN_DATA);
+        mem.Record(MemCostLog.eTM.eBin, false);
+        mem.Record(MemCostLog.eTM.eResLoad, true);
+        CreateDataType(VLDataType.RES_LOAD);
+        mem.Record(MemCostLog.eTM.eResLoad, false);
+        foreach (var t in new[] { VLDataType.PLAYER_DATA, VLDataType.EQUIP2SKILL_DATA, VLDataType.ATTR_CALC_DATA, VLDataType.ANGER2SKILL_DATA })
             CreateDataType(t);
+        mem.Record(MemCostLog.eTM.eCSharpBin, false);
         InitGlobleState();
         ConfigUtils.DataService = this;
         if (m_listening) return;
@@ -138,15 +161,17 @@ public class DataCenter : IDataCenter, Framework.IInitializeable
         Messenger.AddListener(MSG_CURRENT_MAP_TYPE, m_onMapType);
     }
 
-    /// <summary>Releases every data object and stops listening to every event <see cref="Initialize"/> listened to.</summary>
+    /// <summary>
+    /// Clears the level and the hero, releases every data object and stops listening to every event
+    /// <see cref="Initialize"/> listened to. Each release step runs in its own guard: one failing step is logged and
+    /// the others still run, so no listener or data object outlives the game run.
+    /// </summary>
     public virtual void UnInitialize()
     {
-        Hooks.ClearLevel();
-        foreach (var (type, data) in m_DicDatas)
-        {
-            if (data is VLData d) d.UnInitialize();
-            if (type != VLDataType.BIN_DATA || data is not VLData) Hooks.ReleaseData(type, data);
-        }
+        Guard("level", Hooks.ClearLevel);
+        ClearHero();
+        Guard("Player", ClearPlayerObject);
+        foreach (var (type, data) in m_DicDatas) Release(type, data);
         m_DicDatas.Clear();
         m_DicType.Clear();
         m_lstFoeman.Clear();
@@ -164,23 +189,82 @@ public class DataCenter : IDataCenter, Framework.IInitializeable
         Messenger.RemoveListener(MSG_CURRENT_MAP_TYPE, m_onMapType);
     }
 
+    void Release(VLDataType type, object data)
+    {
+        switch (type)
+        {
+            case VLDataType.BIN_DATA:
+                // the store itself outlives the service; only what was built over it goes
+                Guard(type, Hooks.UnInitializeSkillPreLoad);
+                Guard(type, LocalizationMgr.Uninitialize);
+                m_resBinData = null;
+                break;
+            case VLDataType.PLAYER_DATA:
+                if (data is NS_Player.IPlayerData player) Guard(type, player.UnInitialize);
+                Guard(type, Hooks.UnInitializeSkillData);
+                break;
+            case VLDataType.EQUIP2SKILL_DATA:
+            case VLDataType.ATTR_CALC_DATA:
+                Guard(type, () => Hooks.UninitializeComponent(type, data));
+                break;
+            default:
+                if (data is VLData d) Guard(type, d.UnInitialize);
+                break;
+        }
+    }
+
+    static void Guard(object what, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception ex)
+        {
+            ReleaseLogger.LogError("DataCenter", 1, "Admin", "Error when UnInitialize data {0}: {1}", what.ToString()!, ex.Message);
+        }
+    }
+
+    static void ClearPlayerObject()
+    {
+        var player = Engine.GameObject.Find("Player");
+        if (player == null) return;
+        var tr = player.transform;
+        for (int i = tr.childCount - 1; i >= 0; i--) Engine.Object.Destroy(tr.GetChild(i).gameObject);
+    }
+
     /// <summary>Creates and registers the data object of a type once.</summary>
     public void CreateDataType(VLDataType type)
     {
         if (m_DicDatas.ContainsKey(type)) return;
-        if (type == VLDataType.BIN_DATA)
+        switch (type)
         {
-            var store = ResBinData.Instance;
-            m_DicDatas[type] = store;
-            m_DicType[typeof(IResBinData)] = type;
-            m_resBinData = store;
-            return;
+            case VLDataType.BIN_DATA:
+                var store = ResBinData.Instance;
+                Register(type, store, typeof(IResBinData));
+                m_resBinData = store;
+                return;
+            case VLDataType.RES_LOAD:
+                var loader = new VLResLoad();
+                loader.Initialize(this);
+                Register(type, loader, typeof(IVLResLoad));
+                return;
+            case VLDataType.PLAYER_DATA:
+            case VLDataType.EQUIP2SKILL_DATA:
+            case VLDataType.ATTR_CALC_DATA:
+                var data = Hooks.CreateData(type, this);
+                if (data == null) return;
+                if (data is VLData d) d.Initialize(this);
+                Register(type, data, type == VLDataType.PLAYER_DATA ? typeof(NS_Player.IPlayerData) : null);
+                return;
         }
-        if (type is not (VLDataType.RES_LOAD or VLDataType.PLAYER_DATA or VLDataType.EQUIP2SKILL_DATA or VLDataType.ATTR_CALC_DATA)) return;
-        var data = Hooks.CreateData(type, this);
-        if (data == null) return;
-        if (data is VLData d) d.Initialize(this);
+    }
+
+    // under its own class, its interfaces and the key the callers ask by
+    void Register(VLDataType type, object data, Type? key)
+    {
         m_DicDatas[type] = data;
+        if (key != null && key.IsInstanceOfType(data)) m_DicType[key] = type;
         m_DicType[data.GetType()] = type;
         foreach (var i in data.GetType().GetInterfaces()) m_DicType.TryAdd(i, type);
     }
@@ -194,6 +278,44 @@ public class DataCenter : IDataCenter, Framework.IInitializeable
     public IResBinData? GetResBinData() => m_resBinData ?? GetDataType<IResBinData>();
 
     public object? GetData(VLDataType type) => m_DicDatas.GetValueOrDefault(type);
+
+    public NS_Player.IPlayerData? GetPlayerData() => GetData(VLDataType.PLAYER_DATA) as NS_Player.IPlayerData;
+
+    public object? GetEquip2SkillPerfCompData() => GetData(VLDataType.EQUIP2SKILL_DATA);
+
+    public object? GetAttrCalcCtrlData() => GetData(VLDataType.ATTR_CALC_DATA);
+
+    // ---- the hero ----
+
+    /// <summary>
+    /// Builds the hero actor from the player data (its global id and role configuration id), refreshes its
+    /// exterior, lets it stand, keeps it and adds it to the level actors; null (logged) when it cannot be built.
+    /// </summary>
+    public NS_Player.IPlayer? CreateHero()
+    {
+        var data = GetPlayerData();
+        if (data == null)
+        {
+            ReleaseLogger.LogError("DataCenter", 1, "Admin", "CreateHero: no player data");
+            return null;
+        }
+        int configId = data.GetIntValue(NS_Actor.ActorData.U_ACTOR_BASE_MODE_ID_ATTR);
+        var hero = Hooks.CreateHeroActor(data.m_ulGID, configId, data);
+        if (hero == null)
+        {
+            ReleaseLogger.LogError("DataCenter", 1, "Admin", "CreateHero: no hero actor for role {0}", configId);
+            return null;
+        }
+        hero.RefreshExterior(1, 1, null);
+        hero.Stand();
+        mHeroActor = hero;
+        Hooks.AddLevelActor(hero, hero.GetActorData().m_ulGID);
+        return hero;
+    }
+
+    public NS_Player.IPlayer? GetHero() => mHeroActor;
+
+    public void ClearHero() => mHeroActor = null;
 
     // ---- id lists the scripts fill ----
 

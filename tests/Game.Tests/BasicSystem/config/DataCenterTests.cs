@@ -1,79 +1,251 @@
+using Engine;
+using NS_Actor;
 using NS_DataCenter;
+using NS_Player;
 using Xunit;
 
 namespace Game.Tests.BasicSystem.config;
 
-public class DataCenterTests
+public sealed class DataCenterTests : IDisposable
 {
-    sealed class Loader : VLData { public int Released; public override void UnInitialize() { Released++; base.UnInitialize(); } }
+    /// <summary>Every step the service takes through its hooks and data objects, in order.</summary>
+    readonly List<string> _steps = new();
+
+    sealed class Player : IPlayerData
+    {
+        readonly List<string> _steps;
+        public Player(List<string> steps) => _steps = steps;
+        public override void UnInitialize() => Step(_steps, "player data");
+    }
+
+    sealed class Hero : IPlayer
+    {
+        readonly ActorData _data;
+        readonly List<string> _steps;
+        public Hero(ActorData data, List<string> steps) => (_data, _steps) = (data, steps);
+        public override ActorData GetActorData() => _data;
+        public override void Stand() => _steps.Add("stand");
+        public override void RefreshExterior(int force, int ui, Action<IPlayer>? callback) => _steps.Add($"exterior {force} {ui} {callback == null}");
+    }
+
+    sealed class Equip2SkillPerf { }
+    sealed class AttrCalc { }
+
+    /// <summary>The step named here throws instead of running.</summary>
+    static string? s_throwAt;
+
+    static void Step(List<string> steps, string name)
+    {
+        steps.Add(name);
+        if (name == s_throwAt) throw new InvalidOperationException("broken " + name);
+    }
 
     sealed class Hooks : IDataCenterHooks
     {
-        public readonly Loader Res = new();
+        readonly List<string> _s;
+        public Hooks(List<string> steps) => _s = steps;
+        public Player? PlayerData;
+        public bool BuildsHero = true;
+        public readonly List<(IActor actor, ulong id)> Registry = new();
         public readonly List<(int? limit, int? budget)> Streaming = new();
         public readonly List<Action> Pending = new();
-        public int Cleared, Resets;
-        public object? CreateData(VLDataType type, IDataCenter parent) => type == VLDataType.RES_LOAD ? Res : null;
-        public void ReleaseData(VLDataType type, object data) { }
-        public void ClearLevel() => Cleared++;
+        public int Resets;
+
+        public object? CreateData(VLDataType type, IDataCenter parent) => type switch
+        {
+            VLDataType.PLAYER_DATA => PlayerData,
+            VLDataType.EQUIP2SKILL_DATA => new Equip2SkillPerf(),
+            VLDataType.ATTR_CALC_DATA => new AttrCalc(),
+            _ => throw new InvalidOperationException("asked for " + type),
+        };
+        public void UninitializeComponent(VLDataType type, object component) => Step(_s, "component " + (int)type);
+        public void UnInitializeSkillPreLoad() => Step(_s, "skill preload");
+        public void UnInitializeSkillData() => Step(_s, "skill data");
+        public IPlayer? CreateHeroActor(ulong gid, int configId, IPlayerData data)
+        {
+            _s.Add($"factory {gid} {configId} {ReferenceEquals(data, PlayerData)}");
+            return BuildsHero ? new Hero(data, _s) : null;
+        }
+        public void AddLevelActor(IActor actor, ulong id) => Registry.Add((actor, id));
+        public void ClearLevel() => Step(_s, "level");
         public void QualityChanged(int last, int current) { }
         public void ApplyTextureStreaming(int? textureLimit, int? budgetMB) => Streaming.Add((textureLimit, budgetMB));
         public void NextFrame(Action action) => Pending.Add(action);
         public void ResetSceneMaterials() => Resets++;
-        public IEnumerable<Engine.Light> DirectionalLights() => Array.Empty<Engine.Light>();
+        public IEnumerable<Light> DirectionalLights() => Array.Empty<Light>();
     }
 
-    static (DataCenter dc, Hooks hooks, IDisposable kit) Start()
+    readonly TableKit _kit = new();
+    readonly Hooks _hooks;
+
+    public DataCenterTests()
     {
-        var kit = new TableKit();
-        var hooks = new Hooks();
-        DataCenterHooks.Current = hooks;
+        _hooks = new Hooks(_steps) { PlayerData = new Player(_steps) };
+        DataCenterHooks.Current = _hooks;
+        MemCostLog.ResetForTests();
+        s_throwAt = null;
+    }
+
+    public void Dispose()
+    {
+        DataCenterHooks.Current = new NoDataCenterHooks();
+        MemCostLog.ResetForTests();
+        TextureStreaming.ResetForTests();
+        s_throwAt = null;
+        _kit.Dispose();
+    }
+
+    DataCenter Start()
+    {
         var dc = new DataCenter();
         dc.Initialize();
-        return (dc, hooks, kit);
+        return dc;
     }
 
     [Fact]
     public void DataObjectsAreRegisteredOnceUnderTheirTypes()
     {
-        var (dc, hooks, kit) = Start();
-        using var _ = kit;
-        try
-        {
-            Assert.Same(ResBinData.Instance, dc.GetResBinData());
-            Assert.Same(ResBinData.Instance, dc.GetDataType<IResBinData>());
-            Assert.Same(hooks.Res, dc.GetDataType<Loader>());
-            Assert.Same(dc, hooks.Res.m_Parent);
-            // nothing is made for the anger data
-            dc.CreateDataType(VLDataType.ANGER2SKILL_DATA);
-            Assert.Null(dc.GetData(VLDataType.ANGER2SKILL_DATA));
-            dc.UnInitialize();
-            Assert.Equal(1, hooks.Res.Released);
-            Assert.Equal(1, hooks.Cleared);
-            Assert.Null(dc.GetResBinData());
-            Assert.Null(dc.GetDataType<Loader>());
-        }
-        finally { DataCenterHooks.Current = new NoDataCenterHooks(); }
+        var dc = Start();
+        Assert.Same(ResBinData.Instance, dc.GetResBinData());
+        Assert.Same(ResBinData.Instance, dc.GetDataType<IResBinData>());
+        var loader = Assert.IsType<VLResLoad>(dc.GetDataType<IVLResLoad>());
+        Assert.Same(dc, loader.m_Parent);
+        Assert.Same(_hooks.PlayerData, dc.GetDataType<IPlayerData>());
+        Assert.Same(_hooks.PlayerData, dc.GetPlayerData());
+        Assert.Same(dc.GetDataType<Equip2SkillPerf>(), dc.GetEquip2SkillPerfCompData());
+        Assert.IsType<AttrCalc>(dc.GetAttrCalcCtrlData());
+        // a second creation keeps the first object; nothing is made for the anger data
+        dc.CreateDataType(VLDataType.RES_LOAD);
+        Assert.Same(loader, dc.GetDataType<IVLResLoad>());
+        dc.CreateDataType(VLDataType.ANGER2SKILL_DATA);
+        Assert.Null(dc.GetData(VLDataType.ANGER2SKILL_DATA));
+
+        dc.UnInitialize();
+        Assert.Null(loader.m_Parent);
+        Assert.Null(dc.GetResBinData());
+        Assert.Null(dc.GetDataType<IVLResLoad>());
+        Assert.Null(dc.GetPlayerData());
+    }
+
+    [Fact]
+    public void TheFirstTwoDataTypesAreMeasuredInsideTheWholeCreation()
+    {
+        // each heap reading is one more than the last, so the figures tell the order of the records
+        long reading = 0;
+        MemCostLog.Instance.UsedHeap = () => ++reading;
+        MemCostLog.Instance.ReservedHeap = () => 1000;
+        Start().UnInitialize();
+
+        var d = MemCostLog.Instance.dict;
+        Assert.Equal((1u, 6u, 5u, 1u), (d[MemCostLog.eTM.eCSharpBin].before, d[MemCostLog.eTM.eCSharpBin].after, d[MemCostLog.eTM.eCSharpBin].totle, d[MemCostLog.eTM.eCSharpBin].num));
+        Assert.Equal((2u, 3u, 1u), (d[MemCostLog.eTM.eBin].before, d[MemCostLog.eTM.eBin].after, d[MemCostLog.eTM.eBin].num));
+        Assert.Equal((4u, 5u, 1u), (d[MemCostLog.eTM.eResLoad].before, d[MemCostLog.eTM.eResLoad].after, d[MemCostLog.eTM.eResLoad].num));
+        Assert.Equal((1000u, 1000u), (d[MemCostLog.eTM.eBin].beforeHeap, d[MemCostLog.eTM.eBin].curHeap));
+        Assert.False(d.ContainsKey(MemCostLog.eTM.eGameStart));
+    }
+
+    static readonly string[] ReleaseOrder =
+    {
+        "level", "skill preload", "player data", "skill data", "component 5", "component 6",
+    };
+
+    public static TheoryData<string?> Throwers()
+    {
+        var data = new TheoryData<string?> { (string?)null };
+        foreach (var s in ReleaseOrder) data.Add(s);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Throwers))]
+    public void ShutdownRunsEveryReleaseStepInOrderWhicheverFails(string? failing)
+    {
+        var dc = Start();
+        var loader = (VLResLoad)dc.GetDataType<IVLResLoad>()!;
+        var localisation = LocalizationMgr.Instance();
+        _steps.Clear();
+        s_throwAt = failing;
+
+        dc.UnInitialize();
+
+        Assert.Equal(ReleaseOrder, _steps);
+        Assert.NotSame(localisation, LocalizationMgr.Instance());
+        Assert.Null(loader.m_Parent);
+        var failures = _kit.Engine.Log.Errors.Where(m => m.Contains("Error when UnInitialize data")).ToList();
+        if (failing == null) Assert.Empty(failures);
+        else Assert.Contains("broken " + failing, Assert.Single(failures));
+        // the listeners went too
+        Messenger.Broadcast(DataCenter.MSG_CURRENT_MAP_TYPE, 9);
+        Assert.Equal(0, dc.mapType);
+    }
+
+    [Fact]
+    public void ShutdownEmptiesThePlayerObject()
+    {
+        var player = new GameObject("Player");
+        new GameObject("a").transform.SetParent(player.transform);
+        new GameObject("b").transform.SetParent(player.transform);
+        Start().UnInitialize();
+        _kit.Engine.Step();
+        Assert.Equal(0, player.transform.childCount);
+        Assert.True(player.IsAlive());
+    }
+
+    [Fact]
+    public void TheHeroIsBuiltFromThePlayerDataAndRegistered()
+    {
+        var data = _hooks.PlayerData!;
+        data.m_ulGID = 7_000_000_001;
+        data.SetIntValue(25, 100123);
+        var dc = Start();
+        _steps.Clear();
+
+        var hero = dc.CreateHero();
+
+        Assert.NotNull(hero);
+        Assert.Equal(new[] { "factory 7000000001 100123 True", "exterior 1 1 True", "stand" }, _steps);
+        Assert.Same(hero, dc.GetHero());
+        Assert.Equal((hero, 7_000_000_001UL), _hooks.Registry.Single());
+        dc.ClearHero();
+        Assert.Null(dc.GetHero());
+
+        dc.CreateHero();
+        dc.UnInitialize();
+        Assert.Null(dc.GetHero());
+    }
+
+    [Fact]
+    public void NoHeroWithoutPlayerDataOrWhenTheFactoryBuildsNone()
+    {
+        _hooks.BuildsHero = false;
+        var dc = Start();
+        Assert.Null(dc.CreateHero());
+        Assert.Empty(_hooks.Registry);
+        Assert.Null(dc.GetHero());
+        dc.UnInitialize();
+
+        _hooks.PlayerData = null;
+        dc = Start();
+        _steps.Clear();
+        Assert.Null(dc.CreateHero());
+        Assert.Empty(_steps);
+        Assert.Equal(2, _kit.Engine.Log.Errors.Count(m => m.Contains("CreateHero")));
+        dc.UnInitialize();
     }
 
     [Fact]
     public void UnInitializeRemovesEveryListener()
     {
-        var (dc, hooks, kit) = Start();
-        using var _ = kit;
-        try
-        {
-            Messenger.Broadcast(DataCenter.MSG_CURRENT_MAP_TYPE, 4);
-            Messenger.Broadcast(DataCenter.MSG_SCENE_LOAD_START, "s");
-            Assert.Equal((4, 1), (dc.mapType, hooks.Resets));
-            dc.UnInitialize();
-            Messenger.Broadcast(DataCenter.MSG_CURRENT_MAP_TYPE, 9);
-            Messenger.Broadcast(DataCenter.MSG_SCENE_LOAD_START, "s");
-            Messenger.Broadcast(DataCenter.MSG_SCENE_LOAD_COMPLETE, "s");
-            Messenger.Broadcast(DataCenter.MSG_QUALITY_SETTING_CHANGE, 1, 2);
-            Assert.Equal((4, 1, 0), (dc.mapType, hooks.Resets, dc.GetLuaQualityLevel()));
-        }
-        finally { DataCenterHooks.Current = new NoDataCenterHooks(); }
+        var dc = Start();
+        Messenger.Broadcast(DataCenter.MSG_CURRENT_MAP_TYPE, 4);
+        Messenger.Broadcast(DataCenter.MSG_SCENE_LOAD_START, "s");
+        Assert.Equal((4, 1), (dc.mapType, _hooks.Resets));
+        dc.UnInitialize();
+        Messenger.Broadcast(DataCenter.MSG_CURRENT_MAP_TYPE, 9);
+        Messenger.Broadcast(DataCenter.MSG_SCENE_LOAD_START, "s");
+        Messenger.Broadcast(DataCenter.MSG_SCENE_LOAD_COMPLETE, "s");
+        Messenger.Broadcast(DataCenter.MSG_QUALITY_SETTING_CHANGE, 1, 2);
+        Assert.Equal((4, 1, 0), (dc.mapType, _hooks.Resets, dc.GetLuaQualityLevel()));
     }
 
     [Theory]
@@ -86,18 +258,24 @@ public class DataCenterTests
     [InlineData(6, null, null)]
     public void AQualityChangeSetsTextureStreamingOnTheNextFrame(int level, int? limit, int? budget)
     {
-        var (dc, hooks, kit) = Start();
-        using var _ = kit;
-        try
-        {
-            dc.QualitySettingChange(0, level);
-            Assert.Equal(level, dc.GetLuaQualityLevel());
-            Assert.Empty(hooks.Streaming);
-            hooks.Pending.Single()();
-            Assert.Equal((limit, budget), hooks.Streaming.Single());
-            dc.UnInitialize();
-        }
-        finally { DataCenterHooks.Current = new NoDataCenterHooks(); }
+        var dc = Start();
+        dc.QualitySettingChange(0, level);
+        Assert.Equal(level, dc.GetLuaQualityLevel());
+        Assert.Empty(_hooks.Streaming);
+        _hooks.Pending.Single()();
+        Assert.Equal((limit, budget), _hooks.Streaming.Single());
+        dc.UnInitialize();
+    }
+
+    [Fact]
+    public void WithoutARenderSubsystemTheStreamingSettingsAreKept()
+    {
+        TextureStreaming.streamingMipmapsActive = true;
+        TextureStreaming.masterTextureLimit = 2;
+        new NoDataCenterHooks().ApplyTextureStreaming(null, null);
+        Assert.Equal((false, true, 2, 512f), (TextureStreaming.streamingMipmapsActive, TextureStreaming.streamingTextureDiscardUnusedMips, TextureStreaming.masterTextureLimit, TextureStreaming.streamingMipmapsMemoryBudget));
+        new NoDataCenterHooks().ApplyTextureStreaming(0, 260);
+        Assert.Equal((0, 260f), (TextureStreaming.masterTextureLimit, TextureStreaming.streamingMipmapsMemoryBudget));
     }
 
     [Fact]

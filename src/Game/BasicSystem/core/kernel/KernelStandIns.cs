@@ -11,7 +11,16 @@ public sealed class HardwareManager : KernelStandIn, IInitializeable
 
     public static HardwareManager Instance => s_instance ??= new HardwareManager();
 
+    /// <summary>Whether the quality level follows the frame rate; kept for the quality adjuster.</summary>
+    public bool autoQualityLv { get; private set; }
+
     public void Initialize() => Asked("Initialize");
+
+    public void EnableAutoQualityLv(bool val)
+    {
+        autoQualityLv = val;
+        Asked("EnableAutoQualityLv " + val);
+    }
 
     public void UnInitialize() => Asked("UnInitialize");
 }

@@ -560,7 +560,48 @@ public partial class Util
 
     // ---- switches ----
 
+    /// <summary>Shows or hides actor and missile effects.</summary>
+    public static void CloseEffect(bool open)
+    {
+        ActorEffectCtrl.isShowEffect = open;
+        MissileMgr.showEffect = open;
+    }
+
+    /// <summary>Lets missile effects and the effect manager's effects play, or not.</summary>
+    public static void NotPlayEffect(bool play)
+    {
+        MissileMgr.playEffect = play;
+        NewEffectManager.ShowEffetct = play;
+    }
+
+    public static void SetAutoQuality(bool enable) => HardwareManager.Instance.EnableAutoQualityLv(enable);
+
     public static void CloseDebug(bool enable) => EngineDebug.enabled = enable;
+
+    /// <summary>Sets the streamed textures' memory budget (MB) and logs the texture memory figures.</summary>
+    public static void SetTextureStreamingLimit(float limit)
+    {
+        EngineDebug.Log("SetTextureStreamingLimit limit:" + limit.ToString(CultureInfo.InvariantCulture));
+        TextureStreaming.streamingMipmapsMemoryBudget = limit;
+        LogTextureMemory();
+    }
+
+    public static void SetTextureSteamingEnable(bool enable)
+    {
+        EngineDebug.Log("SetTextureSteamingEnable enable:" + (enable ? "True" : "False"));
+        TextureStreaming.streamingMipmapsActive = enable;
+        LogTextureMemory();
+    }
+
+    static void LogTextureMemory()
+    {
+        ulong total = TextureStreaming.totalTextureMemory;
+        EngineDebug.Log("all Texture:" + total
+            + "   nonStreamingTextureMemory:" + TextureStreaming.nonStreamingTextureMemory
+            + " target:" + TextureStreaming.targetTextureMemory
+            + "  currentTextureMemory:" + TextureStreaming.currentTextureMemory
+            + "  desiredTextureMemory:" + TextureStreaming.desiredTextureMemory);
+    }
 
     public static void SetLabelColor(UIWidget? widget, float r, float g, float b, float a)
     {

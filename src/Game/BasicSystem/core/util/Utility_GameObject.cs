@@ -115,6 +115,16 @@ public static class Utility_GameObject
         if (!Vec3.Approximately(Scale, Vector3.Zero)) tr.localScale = Scale;
     }
 
+    /// <summary>The object's position applicator, else that of its direct child "MOC".</summary>
+    public static MOCTrigger? GetMOCTrigger(GameObject? obj)
+    {
+        if (obj == null) return null;
+        var own = obj.GetComponent<MOCTrigger>();
+        if (own != null) return own;
+        var moc = obj.transform.Find("MOC");
+        return moc == null ? null : moc.GetComponent<MOCTrigger>();
+    }
+
     /// <summary>
     /// Sets the layer on the children down to <paramref name="depth"/> levels; effect subtrees on "Player_Effect" keep
     /// theirs. The node itself is left alone.
@@ -315,6 +325,13 @@ public static class Utility_GameObject
                 var ui = Shader.Find(m.shader.name + " UI");
                 if (ui != null) m.shader = ui;
             }
+    }
+
+    /// <summary>Hands every UI effect under the object (inactive parts too) to the panel that now draws it.</summary>
+    public static void ResetClipper(GameObject? obj)
+    {
+        if (obj == null) return;
+        foreach (var fx in obj.GetComponentsInChildren<UIEffect>(true)) fx.ResetClipper();
     }
 
     public static Vector3 GetLocalPosInTransform(Transform node, Vector3 pos) => Mat4.MultiplyPoint3x4(node.worldToLocalMatrix, pos);

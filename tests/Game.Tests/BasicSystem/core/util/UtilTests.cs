@@ -25,6 +25,9 @@ public sealed class UtilTests : IDisposable
         Util.MaxDecompressedBytes = 64 * 1024 * 1024;
         Util.originCullingMask = 0;
         Const.DebugMode = false;
+        ActorEffectCtrl.isShowEffect = MissileMgr.showEffect = MissileMgr.playEffect = NewEffectManager.ShowEffetct = true;
+        HardwareManager.Instance.EnableAutoQualityLv(false);
+        TextureStreaming.ResetForTests();
         _e.Dispose();
         GameKit.ResetCore();
     }
@@ -312,5 +315,50 @@ public sealed class UtilTests : IDisposable
         _e.Step(15);
         var end = Rotation.Euler(new Vector3(0, 90, 0));
         Assert.True(MathF.Abs(Quaternion.Dot(end, go.transform.localRotation)) > 0.9999f, $"ends at {go.transform.localRotation}");
+    }
+
+    [Fact]
+    public void Switches_set_their_own_flags_only()
+    {
+        // (call, actor effects shown, missiles shown, missiles played, effect manager shows, auto quality, engine log)
+        var cases = new (Action call, bool actorShow, bool missileShow, bool missilePlay, bool managerShow, bool autoQuality, bool log)[]
+        {
+            (() => Util.CloseEffect(false), false, false, true, true, false, true),
+            (() => Util.NotPlayEffect(false), false, false, false, false, false, true),
+            (() => Util.CloseEffect(true), true, true, false, false, false, true),
+            (() => Util.NotPlayEffect(true), true, true, true, true, false, true),
+            (() => Util.SetAutoQuality(true), true, true, true, true, true, true),
+            (() => Util.CloseDebug(false), true, true, true, true, true, false),
+            (() => Util.SetAutoQuality(false), true, true, true, true, false, false),
+            (() => Util.CloseDebug(true), true, true, true, true, false, true),
+        };
+        foreach (var c in cases)
+        {
+            c.call();
+            Assert.Equal((c.actorShow, c.missileShow, c.missilePlay, c.managerShow, c.autoQuality, c.log),
+                (ActorEffectCtrl.isShowEffect, MissileMgr.showEffect, MissileMgr.playEffect, NewEffectManager.ShowEffetct, HardwareManager.Instance.autoQualityLv, Debug.enabled));
+        }
+    }
+
+    [Fact]
+    public void Texture_streaming_calls_log_the_setting_then_the_memory_figures()
+    {
+        ulong before = TextureStreaming.totalTextureMemory;
+        var tex = new Texture2D(256, 256, TextureFormat.RGBA32, true);
+        ulong total = TextureStreaming.totalTextureMemory;
+        Assert.Equal(349_524UL, total - before);
+        string figures = $"all Texture:{total}   nonStreamingTextureMemory:{total} target:0  currentTextureMemory:{total}  desiredTextureMemory:{total}";
+
+        Util.SetTextureStreamingLimit(300);
+        Assert.Equal(300f, TextureStreaming.streamingMipmapsMemoryBudget);
+        Assert.Equal(new[] { "SetTextureStreamingLimit limit:300", figures }, _e.Log.Messages.TakeLast(2).Select(m => m.message));
+
+        Util.SetTextureSteamingEnable(true);
+        Assert.True(TextureStreaming.streamingMipmapsActive);
+        Assert.Equal(new[] { "SetTextureSteamingEnable enable:True", figures }, _e.Log.Messages.TakeLast(2).Select(m => m.message));
+        Util.SetTextureSteamingEnable(false);
+        Assert.False(TextureStreaming.streamingMipmapsActive);
+        Assert.Equal("SetTextureSteamingEnable enable:False", _e.Log.Messages[^2].message);
+        GC.KeepAlive(tex);
     }
 }

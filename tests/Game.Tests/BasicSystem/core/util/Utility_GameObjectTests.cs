@@ -450,4 +450,73 @@ public sealed class Utility_GameObjectTests : IDisposable
         Utility_GameObject.ModifyUIShader(model);
         Assert.Equal(new[] { ui, plain }, r.sharedMaterials.Select(m => m!.shader));
     }
+
+    [Fact]
+    public void The_position_applicator_is_the_objects_own_else_its_child_MOCs()
+    {
+        GameObject Actor(string? child, bool own, bool onChild)
+        {
+            var go = new GameObject("actor");
+            if (own) go.AddComponent<MOCTrigger>();
+            if (child != null)
+            {
+                var c = new GameObject(child);
+                c.transform.SetParent(go.transform);
+                if (onChild) c.AddComponent<MOCTrigger>();
+            }
+            return go;
+        }
+
+        var cases = new (string? child, bool own, bool onChild, string? expectedOn)[]
+        {
+            (null, true, false, "actor"),
+            ("MOC", true, true, "actor"),
+            ("MOC", false, true, "MOC"),
+            ("MOC", false, false, null),
+            ("moc", false, true, null),
+            ("MOC_1", false, true, null),
+            (null, false, false, null),
+        };
+        foreach (var (child, own, onChild, expectedOn) in cases)
+            Assert.Equal(expectedOn, Utility_GameObject.GetMOCTrigger(Actor(child, own, onChild))?.gameObject.name);
+
+        // deeper than a direct child does not count
+        var root = new GameObject("actor");
+        var mid = new GameObject("model");
+        mid.transform.SetParent(root.transform);
+        var deep = new GameObject("MOC");
+        deep.transform.SetParent(mid.transform);
+        deep.AddComponent<MOCTrigger>();
+        Assert.Null(Utility_GameObject.GetMOCTrigger(root));
+        Assert.Null(Utility_GameObject.GetMOCTrigger(null));
+    }
+
+    [Fact]
+    public void ResetClipper_hands_inactive_effects_to_the_panel_that_now_draws_them()
+    {
+        var a = new GameObject("panel A").AddComponent<UIPanel>();
+        var b = new GameObject("panel B").AddComponent<UIPanel>();
+        var holder = new GameObject("fx");
+        holder.SetActive(false);
+        holder.transform.SetParent(a.transform);
+        var fx = new GameObject("particles");
+        fx.transform.SetParent(holder.transform);
+        var effect = fx.AddComponent<UIEffect>();
+        Assert.Null(effect.panel);
+
+        Utility_GameObject.ResetClipper(a.gameObject);
+        Assert.Same(a, effect.panel);
+        Assert.Contains(effect, a.container);
+
+        holder.transform.SetParent(b.transform);
+        Utility_GameObject.ResetClipper(holder);
+        Assert.Same(b, effect.panel);
+        Assert.DoesNotContain(effect, a.container);
+        Assert.Single(b.container, (IUIPanelEffect)effect);
+
+        // a second reset changes nothing
+        Utility_GameObject.ResetClipper(b.gameObject);
+        Assert.Single(b.container, (IUIPanelEffect)effect);
+        Utility_GameObject.ResetClipper(null);
+    }
 }
