@@ -140,7 +140,7 @@ public class DataCenter : IDataCenter, Framework.IInitializeable
     public virtual void Initialize()
     {
         var mem = MemCostLog.Instance;
-        mem.Record(MemCostLog.eTM.eCSharpBin, true);
+        mem.Record(MemCostLog.eTM.eQuorlBin, true);
         mem.Record(MemCostLog.eTM.eBin, true);
         CreateDataType(VLDataType.BIN_DATA);
         mem.Record(MemCostLog.eTM.eBin, false);
@@ -149,7 +149,7 @@ public class DataCenter : IDataCenter, Framework.IInitializeable
         mem.Record(MemCostLog.eTM.eResLoad, false);
         foreach (var t in new[] { VLDataType.PLAYER_DATA, VLDataType.EQUIP2SKILL_DATA, VLDataType.ATTR_CALC_DATA, VLDataType.ANGER2SKILL_DATA })
             CreateDataType(t);
-        mem.Record(MemCostLog.eTM.eCSharpBin, false);
+        mem.Record(MemCostLog.eTM.eQuorlBin, false);
         InitGlobleState();
         ConfigUtils.DataService = this;
         if (m_listening) return;

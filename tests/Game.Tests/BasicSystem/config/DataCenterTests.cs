@@ -137,7 +137,7 @@ public sealed class DataCenterTests : IDisposable
         Start().UnInitialize();
 
         var d = MemCostLog.Instance.dict;
-        Assert.Equal((1u, 6u, 5u, 1u), (d[MemCostLog.eTM.eCSharpBin].before, d[MemCostLog.eTM.eCSharpBin].after, d[MemCostLog.eTM.eCSharpBin].totle, d[MemCostLog.eTM.eCSharpBin].num));
+        Assert.Equal((1u, 6u, 5u, 1u), (d[MemCostLog.eTM.eQuorlBin].before, d[MemCostLog.eTM.eQuorlBin].after, d[MemCostLog.eTM.eQuorlBin].totle, d[MemCostLog.eTM.eQuorlBin].num));
         Assert.Equal((2u, 3u, 1u), (d[MemCostLog.eTM.eBin].before, d[MemCostLog.eTM.eBin].after, d[MemCostLog.eTM.eBin].num));
         Assert.Equal((4u, 5u, 1u), (d[MemCostLog.eTM.eResLoad].before, d[MemCostLog.eTM.eResLoad].after, d[MemCostLog.eTM.eResLoad].num));
         Assert.Equal((1000u, 1000u), (d[MemCostLog.eTM.eBin].beforeHeap, d[MemCostLog.eTM.eBin].curHeap));

@@ -7,12 +7,10 @@ public sealed class MemCostLog
     public enum eTM
     {
         /// <summary>The whole creation of the data service's data objects.</summary>
-        eCSharpBin = 0,
+        eQuorlBin = 0,
         eGameStart = 1,
         eBin = 2,
         eResLoad = 3,
-        /// <summary>The same step as <see cref="eCSharpBin"/> under the profiler tools' name.</summary>
-        eQuorlBin = eCSharpBin,
     }
 
     /// <summary>One step's figures, in bytes.</summary>
