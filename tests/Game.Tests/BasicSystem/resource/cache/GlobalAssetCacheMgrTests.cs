@@ -479,4 +479,23 @@ public class GlobalAssetCacheMgrTests
         // the released one stays registered, so the new one registers under another key
         Assert.Equal(1, g.Errors("tag = EquipCache重复创建"));
     }
+
+    [Fact]
+    public void The_scripts_reach_the_manager_its_flags_and_the_pool_keys()
+    {
+        using var g = new GlobalCacheWorld();
+        using var lua = new NLua.Lua();
+        LuaBinder.Bind(lua);
+        lua.DoString("""
+            local m = GlobalAssetCacheMgr.Instance
+            m:OpenRevertInvaildAssetMode(true)
+            key = GlobalAssetCacheMgr.POOL_CULL_DELAY
+            GlobalAssetCacheMgr.bUseNewCacheLogic = false
+            equip = m.EquipCache.Tag
+            """);
+        Assert.True(g.Mgr.OpenAssetCacheRevertMode);
+        Assert.Equal("pool_cull_delay", lua["key"]);
+        Assert.False(GlobalAssetCacheMgr.bUseNewCacheLogic);
+        Assert.Equal("EquipCache", lua["equip"]);
+    }
 }
