@@ -41,12 +41,8 @@ public partial class NewEffectManager
 
         public bool HasAssign() => transform != null;
 
-        public void ReturnCache()
-        {
-            bCache = true;
-            // parked switched off until the handle is spawned again
-            if (transform != null) transform.gameObject.SetActive(false);
-        }
+        // parking under the effect root and stopping the effect are the effect manager's
+        public void ReturnCache() => bCache = true;
 
         public void PoolSpawn()
         {
