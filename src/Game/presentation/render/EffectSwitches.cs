@@ -8,13 +8,6 @@ public class ActorEffectCtrl
     public static bool isShowEffect = true;
 }
 
-/// <summary>The effect manager; for now only its global switch.</summary>
-public class NewEffectManager
-{
-    /// <summary>When false, effects are not started or resumed (stopping and pausing still work).</summary>
-    public static bool ShowEffetct = true;
-}
-
 /// <summary>The missile manager; for now only its two effect switches.</summary>
 public class MissileMgr
 {

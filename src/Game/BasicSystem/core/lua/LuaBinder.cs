@@ -21,6 +21,7 @@ public static class LuaBinder
         Register(typeof(Framework.GameSetting));
         Register(typeof(BinaryCheckUtil));
         Register(typeof(ShockPhone));
+        Register(typeof(GlobalAssetCacheMgr));
     }
 
     /// <summary>Exposes a class under its full name (namespaces become tables: "Framework.GameKernel").</summary>

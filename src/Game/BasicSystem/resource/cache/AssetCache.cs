@@ -20,6 +20,14 @@ namespace Zorv
         string GetCacheName();
     }
 
+    /// <summary>The dumps the global cache manager asks of a cache by its name.</summary>
+    public interface ICacheLog
+    {
+        void DebugLog(bool debugpool);
+
+        void LogAllAsset(string head);
+    }
+
     public static class AssetCacheMap
     {
         public static readonly Dictionary<string, ICacheForceEliminated> _AssetCacheMap = new();
@@ -32,6 +40,8 @@ namespace Zorv
         public static Action<string> ShowDialogLog { get; set; } = _ => { };
         public static Func<bool> IsSceneLoading { get; set; } = () => false;
         public static Func<bool> IsHeroReadyFight { get; set; } = () => false;
+        /// <summary>The platform that picks the configuration sections of the named caches.</summary>
+        public static Func<RuntimePlatform> Platform { get; set; } = () => Application.platform;
 
         internal static bool IsDev => !BuildManifestUtility.GetBuildManifest().IsReleaseVer;
 
@@ -49,7 +59,7 @@ namespace Zorv
     /// A reference-counting cache of assets by path: buckets in use, and buckets nobody references waiting in a
     /// replacement cache until it gives them up, when their load is released.
     /// </summary>
-    public class AssetCache<TAsset> : ICacheForceEliminated where TAsset : Engine.Object
+    public class AssetCache<TAsset> : ICacheForceEliminated, ICacheLog where TAsset : Engine.Object
     {
         public class Bucket : IPathItem
         {

@@ -13,7 +13,7 @@ namespace Zorv
     /// A reference-counting cache that hands out pooled wrappers; a wrapper is given an instance of its path's
     /// asset once and keeps it across its trips through the pool.
     /// </summary>
-    public class ObjectCache<TObject, TAsset> : ICacheForceEliminated
+    public class ObjectCache<TObject, TAsset> : ICacheForceEliminated, ICacheLog
         where TObject : class, ObjectCache<TObject, TAsset>.ITOjectCache, new()
         where TAsset : Engine.Object
     {

@@ -74,6 +74,41 @@ public sealed class GameKernelTests : IDisposable
         Assert.Null(GameObject.Find(GameKernel.ObjectName));
     }
 
+    sealed class CountingCache : Zorv.ICacheForceEliminated
+    {
+        public int Forced;
+        public void OnForceEliminated(string path) { }
+        public Dictionary<string, float> GetClientNoRefBucket() => new();
+        public void ForceCleanAllAsset() => Forced++;
+        public void ReleaseUnuseAsset() { }
+        public void CleanAllNoRefAsset() { }
+        public string GetCacheName() => "Counting";
+    }
+
+    [Fact]
+    public void Only_a_shutdown_for_a_resource_reload_force_cleans_the_global_caches()
+    {
+        var cache = new CountingCache();
+        Zorv.AssetCacheMap._AssetCacheMap["Counting"] = cache;
+        try
+        {
+            GameKernel.Create();
+            GameKernel.Shutdown();
+            Assert.Equal(0, cache.Forced);
+            GameKernel.Create();
+            GameKernel.SetResourceReload();
+            GameKernel.Shutdown();
+            Assert.Equal(1, cache.Forced);
+            Assert.Empty(Zorv.AssetCacheMap._AssetCacheMap);
+            Assert.False(GameKernel.isReourceReload);
+        }
+        finally
+        {
+            Zorv.AssetCacheMap._AssetCacheMap.Clear();
+            GlobalAssetCacheMgr.ResetForTests();
+        }
+    }
+
     [Fact]
     public void The_version_update_kernel_binds_two_services_and_no_scripts_and_the_full_one_replaces_it()
     {

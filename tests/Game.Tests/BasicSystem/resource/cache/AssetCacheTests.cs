@@ -1,7 +1,10 @@
 using Engine;
+using Fixtures;
 using Game.Tests.BasicSystem.resource.loading;
 using Xunit;
 using Zorv;
+using Zorv.ResourceSys;
+using Zorv_Pool;
 
 namespace Game.Tests.BasicSystem.resource.cache;
 
@@ -112,5 +115,45 @@ public class AssetCacheTests : IDisposable
         Assert.Equal("Text", again.Tag);
         Assert.Equal(2, AssetCacheMap._AssetCacheMap.Count);
         Assert.Contains(AssetCacheMap._AssetCacheMap.Keys, k => k.StartsWith("Text_"));
+    }
+
+    [Fact]
+    public void An_instantiating_cache_spawns_and_despawns_through_the_paths_pool()
+    {
+        w.WriteBundle("p.ab", "p", b => b.AddFile("t/p.prefab", """{ "name": "Guard" }"""));
+        w.WriteMap((PathManager.ComposeAssetMapName("P", typeof(GameObject)), "t/p.prefab", new[] { "p.ab" }));
+        var group = new GatherInstancePool<GameObject>("Scene");
+        var scene = new AssetCache<GameObject>("SceneCache", new LRUKCache<string, AssetCache<GameObject>.Bucket>("SceneCache", 2, 4, 4, 60f), true, group, 0);
+
+        var a = scene.GetSync("P")!;
+        var b = scene.GetSync("P")!;
+        Assert.NotSame(a, b);
+        Assert.True(a.activeSelf && b.activeSelf);
+        Assert.Equal(1, w.Count("p.ab"));
+        var bucket = scene.GetClientRefBucket()["P"];
+        Assert.Equal(2, bucket.RefCount);
+        Assert.Same(group["P"], bucket.Pool);
+        Assert.NotSame(bucket.Asset, a);
+
+        // a returned instance waits switched off in the pool and is the next one handed out
+        Assert.True(scene.Return("P", a));
+        Assert.False(a.activeSelf);
+        Assert.Same(bucket.Pool!.m_parent, a.transform.parent);
+        Assert.Equal((1, 1), (bucket.Pool.SpawnedCount, bucket.Pool.DespawnedCount));
+        Assert.Same(a, scene.GetSync("P"));
+        Assert.Equal(2, bucket.Pool.totalCount);
+        Assert.False(scene.Return("P"));
+
+        Assert.True(scene.Return("P", a));
+        Assert.True(scene.Return("P", b));
+        Assert.Empty(scene.GetClientRefBucket());
+        Assert.True(scene.GetClientNoRefBucket()["P"] >= 0);
+
+        // giving the bucket up destroys the path's pool with its instances and releases the load
+        scene.ReleaseUnuseAsset();
+        w.E.Step();
+        Assert.Null(group["P"]);
+        Assert.True(a == null && b == null);
+        Assert.Equal(-1, w.Count("p.ab"));
     }
 }

@@ -22,13 +22,19 @@ public sealed class LoadWorld : IDisposable
         // an application package without bundles: every bundle comes from the persistent folder
         F.Package(("assets/readme.txt", "none"));
         Directory.CreateDirectory(F.Persist);
-        File.WriteAllBytes(F.Persist + "Assets2BundleMapping.ab", AssetMapTests.MapBytes(
+        WriteMap();
+    }
+
+    /// <summary>Writes the asset map: the entries above and <paramref name="extra"/> (before the manager first reads it).</summary>
+    public void WriteMap(params (string key, string path, string[] bundles)[] extra)
+        => File.WriteAllBytes(F.Persist + "Assets2BundleMapping.ab", AssetMapTests.MapBytes(new[]
+        {
             (Key("A"), "t/a.txt", new[] { "a.ab", "d.ab" }),
             (Key("B"), "t/b.txt", new[] { "b.ab", "d.ab" }),
             (Key("D"), "t/d.txt", new[] { "d.ab" }),
             (Key("M"), "t/m.txt", new[] { "m.ab", "d.ab" }),
-            (PathManager.ComposeAssetMapName("town", typeof(SceneAsset)), "scenes/town.scene", new[] { "town.ab" })));
-    }
+            (PathManager.ComposeAssetMapName("town", typeof(SceneAsset)), "scenes/town.scene", new[] { "town.ab" }),
+        }.Concat(extra).ToArray()));
 
     public static string Key(string asset) => PathManager.ComposeAssetMapName(asset, typeof(TextAsset));
 
