@@ -28,9 +28,9 @@ public sealed class SDKTests : IDisposable
 
     [Theory]
     [InlineData("test", typeof(DevelopSDKComp))]
-    [InlineData("Test", typeof(SDKBaseComponent))]
-    [InlineData(" test", typeof(SDKBaseComponent))]
-    [InlineData(null, typeof(SDKBaseComponent))]
+    [InlineData("Test", typeof(SDKReleaseComponent))]
+    [InlineData(" test", typeof(SDKReleaseComponent))]
+    [InlineData(null, typeof(SDKReleaseComponent))]
     public void The_tag_picks_the_component_exactly(string? tag, Type expected)
     {
         Assert.Null(SDKManager.GetSdkInstance());
