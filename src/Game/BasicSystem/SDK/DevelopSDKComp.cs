@@ -181,11 +181,31 @@ public sealed class DevelopSDKComp : SDKBaseComponent
         f.Call(answer.ToJsonString());
     }
 
-    public override void RealNameAuth(string funcName) => Adult(funcName);
+    // The test channel answers real-name checks itself, with an adult age; each answer needs a new request.
+    public override void RealNameAuth(string funcName) => CallAtOnce(funcName, (h, f) => h.realNameAuthCallbackByLua = f, "{\"age\":20}");
 
-    public override void CheckRealName(string funcName) => Adult(funcName);
+    public override void CheckRealName(string funcName) => CallAtOnce(funcName, (h, f) => h.realNameCheckCallbackByLua = f, "{\"age\":20}");
 
-    static void Adult(string funcName) => SDKBaseCallbackHandler.Lookup(funcName)?.Call("{\"age\":20}");
+    public override void ShareBigLottoAward(string sendData, string funcName)
+    {
+        callbackHandler?.shareBigLottoCallbackByLua = SDKBaseCallbackHandler.Lookup(funcName);
+        Platform("ShareBigLottoAward", sendData);
+    }
+
+    public override void OnGetVipServiceRedState(string funcName)
+        => callbackHandler?.getVipServiceRedCallbackByLua = SDKBaseCallbackHandler.Lookup(funcName);
+
+    public override string RequestPermission(string sendData) => Platform("RequestPermission", sendData);
+
+    public override void CheckPermissions(string sendData) => Platform("CheckPermissions", sendData);
+
+    public override void JumpToAppSettingsPage() => Platform("JumpToAppSettingsPage");
+
+    public override void ShowPhoneAlbum() => Platform("ShowPhoneAlbum");
+
+    public override void ScanPhoto() => Platform("ScanPhoto");
+
+    public override string GetStartGameData() => Platform("GetStartGameData");
 
     public override string GetServerListJsonCnt() => mServerListCnt;
 

@@ -157,7 +157,7 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk, Zorv.ILanguageSdk
     }
 
     // The base answers at once: the function goes into its slot, is called once and the slot is emptied again.
-    void CallAtOnce(string funcName, Action<SDKBaseCallbackHandler, LuaFunc?> slot, params object?[] args)
+    protected void CallAtOnce(string funcName, Action<SDKBaseCallbackHandler, LuaFunc?> slot, params object?[] args)
     {
         var f = Lookup(funcName);
         var h = callbackHandler;

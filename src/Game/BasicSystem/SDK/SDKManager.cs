@@ -69,7 +69,9 @@ public static class SDKManager
 
     internal static void ResetForTests()
     {
+        if (ReferenceEquals(Zorv.LanguageHooks.Sdk, mSdkImpl)) Zorv.LanguageHooks.Sdk = new Zorv.NoLanguageSdk();
         mSdkImpl = null;
+        SDKBaseCallbackHandler.sdkComponent = null;
         InitThirdAgents = () => { };
         SDKFactory.CreateReleaseComponent = tag => new SDKReleaseComponent(tag ?? "");
     }
