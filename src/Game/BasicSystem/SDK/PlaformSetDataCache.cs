@@ -17,8 +17,6 @@ public sealed class PlaformSetDataCache : Framework.IPlatformDataCache
 
     JsonObject? cacheData;
     LuaFunc? platformCallbackByLua;
-    // the script state the kept function belongs to: a new state after a reload needs a new look-up
-    NLua.Lua? _stateOfCallback;
 
     public static PlaformSetDataCache Instance => s_instance ??= new PlaformSetDataCache();
 
@@ -34,12 +32,8 @@ public sealed class PlaformSetDataCache : Framework.IPlatformDataCache
         if (cacheData == null) return;
         var codeText = cacheData["ErrorCode"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : cacheData["ErrorCode"]?.ToJsonString();
         if (!int.TryParse(codeText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var code) || code != 0) return;
-        var state = LuaClient.GetMainState();
-        if (platformCallbackByLua == null || !ReferenceEquals(state, _stateOfCallback))
-        {
-            platformCallbackByLua = SDKBaseCallbackHandler.Lookup(LuaReceiver);
-            _stateOfCallback = state;
-        }
+        // kept across deliveries, but looked up anew when a reload started new scripts
+        if (platformCallbackByLua is not { IsCurrent: true }) platformCallbackByLua = SDKBaseCallbackHandler.Lookup(LuaReceiver);
         if (!cacheData.ContainsKey("Data")) return;
         if (cacheData["Data"] is not JsonValue data || !data.TryGetValue<string>(out var text))
         {

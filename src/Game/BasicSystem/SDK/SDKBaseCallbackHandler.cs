@@ -174,8 +174,13 @@ public class SDKBaseCallbackHandler
     public static LuaFunc? Lookup(string? funcName)
         => string.IsNullOrEmpty(funcName) ? null : LuaClient.Instance?.GetFunction(funcName);
 
-    // A slot with a fixed default: an empty slot takes the default function and keeps it.
-    static LuaFunc? OrDefault(ref LuaFunc? slot, string defaultName) => slot ??= Lookup(defaultName);
+    // A slot with a fixed default: an empty slot takes the default function and keeps it. A function of scripts
+    // closed by a reload counts as empty, or the answer would be lost.
+    static LuaFunc? OrDefault(ref LuaFunc? slot, string defaultName)
+    {
+        if (slot is not { IsCurrent: true }) slot = Lookup(defaultName);
+        return slot;
+    }
 
     public virtual void OnPlatformCallBack(string result)
     {

@@ -155,6 +155,16 @@ public sealed class SDKBaseCallbackHandlerTests : IDisposable
     }
 
     [Fact]
+    public void After_a_reload_a_default_function_is_taken_from_the_new_scripts()
+    {
+        _h.OnPlatformCallBack(Envelope.Of("OnLogout", 0));
+        _lua.Destroy();
+        var reloaded = LuaRecorder.Start();
+        _h.OnPlatformCallBack(Envelope.Of("OnLogout", 0));
+        Assert.Equal("login_sys.Logout(true)", LuaRecorder.Calls(reloaded));
+    }
+
+    [Fact]
     public void Photo_answers_reach_the_pending_request_once()
     {
         var got = new List<string>();
