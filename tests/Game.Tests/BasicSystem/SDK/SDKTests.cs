@@ -45,9 +45,14 @@ public sealed class SDKTests : IDisposable
     public void The_environment_hands_the_component_to_the_language_services_and_the_cache_to_the_kernel()
     {
         _e.Manifest("{\"SDKTag\":\"q2001\"}");
+        var lua = LuaRecorder.Start();
         SDKManager.InitEnv();
         Assert.Same(SDKManager.GetSdkInstance(), Zorv.LanguageHooks.Sdk);
         Assert.Same(PlaformSetDataCache.Instance, KernelServices.PlatformData);
+
+        // the platform's engine message reaches the handler through the object named after the tag
+        GameObject.Find("q2001")!.SendMessage(SDKConstants.SDK_CALLBACK_METHODNAME, "{\"FunctionName\":\"OnPay\",\"ErrorCode\":-1}");
+        Assert.Equal("recharge_point_data.OnPay(-1)", LuaRecorder.Calls(lua));
     }
 
     [Theory]
