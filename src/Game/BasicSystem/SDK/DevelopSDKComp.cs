@@ -94,7 +94,7 @@ public sealed class DevelopSDKComp : SDKBaseComponent
         string? message = null;
         try
         {
-            var reply = JsonNode.Parse(answer)!;
+            var reply = SdkJson.Parse(answer)!;
             message = reply["message"]?.GetValue<string>();
             var status = reply["status"]?.GetValue<int>() ?? 0;
             if (status != 0) return (false, message ?? failure);
@@ -159,7 +159,7 @@ public sealed class DevelopSDKComp : SDKBaseComponent
         JsonObject? obj = null;
         try
         {
-            obj = JsonNode.Parse(ret) as JsonObject;
+            obj = SdkJson.Parse(ret) as JsonObject;
         }
         catch (JsonException)
         {
@@ -220,7 +220,7 @@ public sealed class DevelopSDKComp : SDKBaseComponent
         if (isError || string.IsNullOrEmpty(text)) return "";
         try
         {
-            var reply = JsonNode.Parse(text);
+            var reply = SdkJson.Parse(text);
             return reply?["status"] is JsonValue v && v.TryGetValue<int>(out var s) && s == 0 ? reply["data"]?.ToJsonString() ?? "" : "";
         }
         catch (JsonException)

@@ -42,7 +42,7 @@ public sealed class PlaformSetDataCache : Framework.IPlatformDataCache
         }
         try
         {
-            if (JsonNode.Parse(text) is JsonObject obj) platformCallbackByLua?.Call(obj.ToJsonString());
+            if (SdkJson.Parse(text) is JsonObject obj) platformCallbackByLua?.Call(obj.ToJsonString());
         }
         catch (JsonException e)
         {

@@ -187,7 +187,7 @@ public class SDKBaseCallbackHandler
         JsonNode? parsed;
         try
         {
-            parsed = JsonNode.Parse(result ?? "");
+            parsed = SdkJson.Parse(result ?? "");
         }
         catch (JsonException e)
         {
@@ -251,7 +251,7 @@ public class SDKBaseCallbackHandler
     };
 
     /// <summary>The "Data" string read as JSON.</summary>
-    protected static JsonNode? Data(JsonObject json) => JsonNode.Parse(DataText(json));
+    protected static JsonNode? Data(JsonObject json) => SdkJson.Parse(DataText(json));
 
     /// <summary>The "Data" string read as JSON and written back compactly, as the scripts receive it.</summary>
     protected static string DataJson(JsonObject json) => Data(json)?.ToJsonString() ?? "null";
@@ -629,7 +629,7 @@ public static class LogSafe
         {
             try
             {
-                var inner = JsonNode.Parse(data);
+                var inner = SdkJson.Parse(data);
                 if (inner != null)
                 {
                     MaskNode(inner);
@@ -661,4 +661,13 @@ public static class LogSafe
                 break;
         }
     }
+}
+
+/// <summary>JSON from the platform and the gateway. A repeated member name is refused while parsing, like any other
+/// malformed text, rather than failing later when the member is read.</summary>
+public static class SdkJson
+{
+    static readonly JsonDocumentOptions s_strict = new() { AllowDuplicateProperties = false };
+
+    public static JsonNode? Parse(string text) => JsonNode.Parse(text, null, s_strict);
 }

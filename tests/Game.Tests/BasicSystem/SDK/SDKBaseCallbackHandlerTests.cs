@@ -118,6 +118,7 @@ public sealed class SDKBaseCallbackHandlerTests : IDisposable
     [InlineData("OnHomenetAccount", 0, "{\"gameAccount\":\"g\"}")]
     [InlineData("OnTrimMemory", 0, "{}")]
     [InlineData("OnLogin", 0, "{\"a\":")]
+    [InlineData("OnLogin", 0, "{\"a\":1,\"a\":2}")]
     [InlineData("OnPay", null, null)]
     [InlineData("OnConfigurationChanged", 0, null)]
     public void Malformed_callback_data_is_logged_as_an_error(string name, int? code, string? data)
@@ -134,6 +135,8 @@ public sealed class SDKBaseCallbackHandlerTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("{\"FunctionName\":7,\"ErrorCode\":0}")]
     [InlineData("{\"ErrorCode\":0}")]
+    [InlineData("{\"FunctionName\":\"OnPay\",\"FunctionName\":\"OnPay\",\"ErrorCode\":0}")]
+    [InlineData("{\"FunctionName\":\"OnPay\",\"ErrorCode\":0,\"ErrorCode\":1}")]
     public void Envelopes_without_a_function_name_call_nothing(string text)
     {
         FillSlots();
