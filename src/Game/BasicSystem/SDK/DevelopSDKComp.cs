@@ -94,7 +94,7 @@ public sealed class DevelopSDKComp : SDKBaseComponent
         string? message = null;
         try
         {
-            var reply = JsonNode.Parse(answer)!;
+            var reply = SdkJson.Parse(answer)!;
             message = reply["message"]?.GetValue<string>();
             var status = reply["status"]?.GetValue<int>() ?? 0;
             if (status != 0) return (false, message ?? failure);
@@ -159,7 +159,7 @@ public sealed class DevelopSDKComp : SDKBaseComponent
         JsonObject? obj = null;
         try
         {
-            obj = JsonNode.Parse(ret) as JsonObject;
+            obj = SdkJson.Parse(ret) as JsonObject;
         }
         catch (JsonException)
         {
@@ -181,11 +181,31 @@ public sealed class DevelopSDKComp : SDKBaseComponent
         f.Call(answer.ToJsonString());
     }
 
-    public override void RealNameAuth(string funcName) => Adult(funcName);
+    // The test channel answers real-name checks itself, with an adult age; each answer needs a new request.
+    public override void RealNameAuth(string funcName) => CallAtOnce(funcName, (h, f) => h.realNameAuthCallbackByLua = f, "{\"age\":20}");
 
-    public override void CheckRealName(string funcName) => Adult(funcName);
+    public override void CheckRealName(string funcName) => CallAtOnce(funcName, (h, f) => h.realNameCheckCallbackByLua = f, "{\"age\":20}");
 
-    static void Adult(string funcName) => SDKBaseCallbackHandler.Lookup(funcName)?.Call("{\"age\":20}");
+    public override void ShareBigLottoAward(string sendData, string funcName)
+    {
+        callbackHandler?.shareBigLottoCallbackByLua = SDKBaseCallbackHandler.Lookup(funcName);
+        Platform("ShareBigLottoAward", sendData);
+    }
+
+    public override void OnGetVipServiceRedState(string funcName)
+        => callbackHandler?.getVipServiceRedCallbackByLua = SDKBaseCallbackHandler.Lookup(funcName);
+
+    public override string RequestPermission(string sendData) => Platform("RequestPermission", sendData);
+
+    public override void CheckPermissions(string sendData) => Platform("CheckPermissions", sendData);
+
+    public override void JumpToAppSettingsPage() => Platform("JumpToAppSettingsPage");
+
+    public override void ShowPhoneAlbum() => Platform("ShowPhoneAlbum");
+
+    public override void ScanPhoto() => Platform("ScanPhoto");
+
+    public override string GetStartGameData() => Platform("GetStartGameData");
 
     public override string GetServerListJsonCnt() => mServerListCnt;
 
@@ -200,7 +220,7 @@ public sealed class DevelopSDKComp : SDKBaseComponent
         if (isError || string.IsNullOrEmpty(text)) return "";
         try
         {
-            var reply = JsonNode.Parse(text);
+            var reply = SdkJson.Parse(text);
             return reply?["status"] is JsonValue v && v.TryGetValue<int>(out var s) && s == 0 ? reply["data"]?.ToJsonString() ?? "" : "";
         }
         catch (JsonException)

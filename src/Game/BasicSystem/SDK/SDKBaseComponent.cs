@@ -1,18 +1,24 @@
+using System.Globalization;
 using Engine;
 using Framework;
+using Network;
 
 /// <summary>
 /// The platform SDK as the game sees it. This base gives the defaults: start-up answers at once, getters return
-/// what the host initialisation stored, the exit answers through the stored callback. Operations that start
-/// something take the name of a script function, stored in a slot of the callback handler.
+/// what the host initialisation stored, the exit answers through the stored callback, most requests do nothing.
+/// Operations that start something take the name of a script function, stored in a slot of the callback handler;
+/// a name the scripts do not have leaves the slot empty, so nothing is called later.
 /// </summary>
-public class SDKBaseComponent : ISDKComponent, IKernelSdk
+public class SDKBaseComponent : ISDKComponent, IKernelSdk, Zorv.ILanguageSdk
 {
+    /// <summary>Test and internal builds: they send no data-time setting and have no base JSON.</summary>
     static readonly HashSet<string> s_testTags = new(StringComparer.Ordinal)
     {
         "test", "koreatest", "iostest", "ikoreatest", "cntest", "ioscntest", "ty999", "pcty999", "a1100", "pck999",
         "test11", "itest11", "pctest11", "chtest11", "chtest", "ichtest",
     };
+
+    public const uint GoodsListCmd = 4000;
 
     protected string sdkTag;
     protected PlatformBase? currentPlatform;
@@ -29,6 +35,9 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk
     protected string mServertype = "3";
     string loginInfo = "";
 
+    /// <summary>The game server channel the goods list goes out on; tests put a recorder here.</summary>
+    internal static Func<IDataChnl> GameChannel { get; set; } = () => NetEngine.Instance.GetGameChnl();
+
     public SDKBaseComponent(string sdkTag) => this.sdkTag = sdkTag ?? "";
 
     public string LoginInfo
@@ -39,6 +48,8 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk
 
     public SDKBaseCallbackHandler? CallbackHandler => callbackHandler;
 
+    public PlatformBase? CurrentPlatform => currentPlatform;
+
     public void InitCallbackHandler(SDKBaseCallbackHandler? cbh)
     {
         if (cbh == null) return;
@@ -46,7 +57,34 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk
         SDKBaseCallbackHandler.sdkComponent = this;
     }
 
-    protected static bool IsTestTag(string tag) => s_testTags.Contains(tag);
+    public static bool IsTestTag(string? tag) => tag != null && s_testTags.Contains(tag);
+
+    static LuaFunc? Lookup(string? funcName) => SDKBaseCallbackHandler.Lookup(funcName);
+
+    static void Log(string text) => SDKConstants.Log(SDKConstants.LOG_TAG, text);
+
+    // ---- the platform object -------------------------------------------------------------------------
+
+    /// <summary>The platform's answer, never null. Before <see cref="Init"/> there is no platform: logged, "".</summary>
+    protected string Platform(string operation, string sendData = "")
+    {
+        var p = currentPlatform;
+        if (p == null)
+        {
+            SDKConstants.LogError(SDKConstants.LOG_TAG, operation + " before Init: no platform yet");
+            return "";
+        }
+        return p.Call(operation, sendData) ?? "";
+    }
+
+    protected string Platform(string operation, int value) => Platform(operation, value.ToString(CultureInfo.InvariantCulture));
+
+    // sizes: 0 means "could not be determined", which the callers treat as room enough
+    protected long PlatformLong(string operation, string sendData = "")
+        => long.TryParse(Platform(operation, sendData), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    protected bool PlatformBool(string operation, string sendData = "")
+        => bool.TryParse(Platform(operation, sendData).Trim(), out var b) && b;
 
     // ---- start-up and host ---------------------------------------------------------------------------
 
@@ -61,7 +99,7 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk
 
     public virtual void InitHost(Callback<bool, string> onInitHost)
     {
-        SDKConstants.Log(SDKConstants.LOG_TAG, "SDKBaseComponent InitHost ===>");
+        Log("SDKBaseComponent InitHost ===>");
         var h = callbackHandler;
         if (h != null) h.initHostCallback = onInitHost;
         onInitHost?.Invoke(true, "SDK base InitHost Success");
@@ -76,28 +114,89 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk
     {
     }
 
+    public virtual void InitHostByLua(string funcName)
+    {
+        Log("SDKBaseComponent InitHostByLua ===>");
+        CallAtOnce(funcName, (h, f) => h.initHostCallbackByLua = f, true, "SDKBaseComponent.InitHostByLua");
+    }
+
     public virtual void InitNotice()
     {
     }
 
     public string GetNotice() => noticeContent;
 
+    // ---- account and login ---------------------------------------------------------------------------
+
     public virtual void LoginByLua(string funcName, string? loginType, bool isAgainLogin)
     {
-        SDKConstants.Log(SDKConstants.LOG_TAG, "SDKBaseComponent LoginByLua ===>");
-        if (callbackHandler != null) callbackHandler.loginCallbackByLua = SDKBaseCallbackHandler.Lookup(funcName);
+        Log("SDKBaseComponent LoginByLua ===>");
+        callbackHandler?.loginCallbackByLua = Lookup(funcName);
     }
 
     public virtual void HandleLoginMsg(string ret)
     {
     }
 
+    public virtual void TokenVerify(string sendData)
+    {
+    }
+
+    public virtual string CheckServerState(int serverID) => "";
+
     public virtual void LogoutByLua(string funcName)
     {
-        SDKConstants.Log(SDKConstants.LOG_TAG, "SDKBaseComponent LogoutByLua ===>");
-        var f = SDKBaseCallbackHandler.Lookup(funcName);
-        f?.Call(true);
+        Log("SDKBaseComponent LogoutByLua ===>");
+        CallAtOnce(funcName, (h, f) => h.logoutCallbackByLua = f, true);
     }
+
+    public virtual void SwitchUserByLua(string funcName)
+    {
+        Log("SDKBaseComponent SwitchUserByLua ===>");
+        CallAtOnce(funcName, (h, f) => h.switchUserCallbackByLua = f, true);
+    }
+
+    // The base answers at once: the function goes into its slot, is called once and the slot is emptied again.
+    protected void CallAtOnce(string funcName, Action<SDKBaseCallbackHandler, LuaFunc?> slot, params object?[] args)
+    {
+        var f = Lookup(funcName);
+        var h = callbackHandler;
+        if (h != null) slot(h, f);
+        if (f == null) return;
+        f.Call(args);
+        if (h != null) slot(h, null);
+    }
+
+    public virtual void FastLogin()
+    {
+    }
+
+    public virtual void GetWebAccountCode()
+    {
+    }
+
+    public virtual void UserDeletion()
+    {
+    }
+
+    public virtual void CorrelationPhone()
+    {
+    }
+
+    public virtual void OpenRoleCenter()
+    {
+    }
+
+    public virtual void AccountTransfer(string sendData)
+    {
+    }
+
+    // No request of the game fills the home-net slot; the answer reaches the scripts only through that slot.
+    public virtual void HomenetAccount(string funcName)
+    {
+    }
+
+    public virtual string GetAccountBindState() => "";
 
     public virtual void RealNameAuth(string funcName)
     {
@@ -107,21 +206,208 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk
     {
     }
 
-    public virtual string CheckServerState(int serverID) => "";
+    public virtual void SetRealNameMode(int mode)
+    {
+    }
 
-    // ---- events --------------------------------------------------------------------------------------
+    public virtual void ScanQR() => Log("ScanQR");
 
-    public virtual void GameEventInfo(string eventInfo) => currentPlatform?.Call("GameEventInfo", eventInfo);
+    public virtual void QRCancel() => Log("QR Cancel");
+
+    public virtual void ScanLoginQRCode() => Platform("ScanQRCode");
+
+    public virtual string GetQRUrl() => Platform("GetQRUrl");
+
+    public virtual string GetClientTokenUrl() => Platform("GetClientTokenUrl");
+
+    // ---- role and game events ------------------------------------------------------------------------
+
+    public virtual void EnterServer(string sendData)
+    {
+    }
+
+    public virtual void StartGame(string sendData)
+    {
+    }
+
+    public virtual void CreateRole(string sendData)
+    {
+    }
+
+    public virtual void RoleUpgrade(string sendData)
+    {
+    }
+
+    public virtual void RoleHeartBeat(string sendData)
+    {
+    }
+
+    public virtual void RoleRename(string sendData)
+    {
+    }
+
+    public virtual bool CheckFuncSupport(int funcType) => false;
+
+    public virtual void CallFunction(int funcType)
+    {
+    }
+
+    public virtual void GameEventInfo(string eventInfo) => Platform("GameEventInfo", eventInfo);
+
+    public virtual void CustomEvent(string sendData) => Platform("CustomEvent", sendData);
+
+    public virtual void ReportDeviceInfo(string jsonData)
+    {
+    }
+
+    public virtual void OnClickUIToSDK(string sendData)
+    {
+    }
 
     public virtual void SetSendDataTime(int time)
     {
         if (IsTestTag(sdkTag)) return;
-        currentPlatform?.Call("SetSendDataTime", time.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Platform("SetSendDataTime", time);
     }
 
     void IKernelSdk.SetSendDataTime(uint value) => SetSendDataTime((int)value);
 
-    public virtual string GetSDKBaseJson() => IsTestTag(sdkTag) ? "" : currentPlatform?.Call("GetSDKBaseJson", "") ?? "";
+    public virtual void StartLoadingUI()
+    {
+    }
+
+    public virtual void UpLoadBuglyUserId(string buglyId)
+    {
+    }
+
+    // ---- payment and goods ---------------------------------------------------------------------------
+
+    public virtual void Pay(string sendData, string funcName)
+    {
+    }
+
+    public virtual void DoStatistics(string sendData, string funcName)
+    {
+    }
+
+    public virtual string GetPayNotifyEnv() => "";
+
+    public virtual void GetMonetaryUnitCurrentRegion(string jsonData, string funcName)
+    {
+    }
+
+    public virtual void ReplaceOrder()
+    {
+    }
+
+    public virtual void CallOrderInfo(string jsonData)
+    {
+    }
+
+    public virtual string GetOrderUrl() => "";
+
+    public virtual void ShareBigLottoAward(string sendData, string funcName)
+    {
+    }
+
+    public virtual void OnGetVipServiceRedState(string funcName)
+    {
+    }
+
+    /// <summary>Asks the game server for the pay goods list; every reply goes to the function named here.</summary>
+    public void GoodsData(string funcName)
+    {
+        callbackHandler?.goodsDataCallbckByLua = Lookup(funcName);
+        var ms = MemoryStreamPool.MainThreadMsPool.New("GoodsData");
+        var req = new cs.CSPayGetGoodsListReq();
+        req.Clear();
+        cs.CSPayGetGoodsListReq.Serialize(ms, req);
+        ms.Position = 0;
+        GameChannel().SendMsg(GoodsListCmd, ms, OnGetGoodsData, 0, 10);
+    }
+
+    public void OnGetGoodsData(uint cmdID, CMsgResult result, MemoryStream? RecvMsg, MemoryStream? SendMsg)
+    {
+        if (cmdID != GoodsListCmd || result != CMsgResult.NoError || RecvMsg == null) return;
+        cs.CSPayGetGoodsListRes res;
+        try
+        {
+            res = cs.CSPayGetGoodsListRes.Deserialize(RecvMsg);
+        }
+        catch (IOException e)
+        {
+            SDKConstants.LogError(SDKConstants.LOG_TAG, "SDKBaseComponent HandleGoodsData bad reply: " + e.Message);
+            return;
+        }
+        var f = callbackHandler?.goodsDataCallbckByLua;
+        if (f == null)
+        {
+            Log("SDKBaseComponent HandleGoodsData goodsDataCallbckByLua is NULL!!!");
+            return;
+        }
+        f.Call(res.data ?? "");
+    }
+
+    // ---- permissions, photos and device --------------------------------------------------------------
+
+    public virtual void ActivePermissions(string permisionInfo, string funcName)
+    {
+        var f = Lookup(funcName);
+        callbackHandler?.activePermissionsCallbackByLua = f;
+        f?.Call();
+    }
+
+    public virtual string RequestPermission(string sendData) => "";
+
+    public virtual void CheckPermissions(string sendData)
+    {
+    }
+
+    public virtual void AskPermission(string sendData, string funcName1, string funcName2)
+    {
+    }
+
+    public virtual void CheckPermission(string sendData, string funcName1, string funcName2)
+    {
+    }
+
+    public virtual void JumpToAppSettingsPage()
+    {
+    }
+
+    public virtual void ShowPhoneAlbum()
+    {
+    }
+
+    public virtual void ScanPhoto()
+    {
+    }
+
+    public virtual void SavePhoto(string path) => Platform("SavePhoto", path);
+
+    public virtual void DoCopy(string copyInfo)
+    {
+    }
+
+    public virtual long GetSystemAvailSize() => PlatformLong("GetSystemAvailSize");
+
+    public virtual long GetSDCardAvailSize() => PlatformLong("GetSDCardAvailSize");
+
+    public virtual long GetAvailableSizeByPath(string path) => PlatformLong("GetAvailSizeByPath", path);
+
+    public virtual string GetDeviceIMEI() => Platform("GetDeviceIMEI");
+
+    public virtual string GetDeviceInfo() => Platform("GetDeviceInfo");
+
+    public virtual string GetNotchInfo() => Platform("GetNotchInfo");
+
+    public virtual string GetDeviceId() => "";
+
+    public virtual string GetOs() => Platform("GetOs");
+
+    /// <summary>The platform's SDK type; 0 when its answer is not a decimal number.</summary>
+    public virtual int GetSdkType()
+        => int.TryParse(Platform("GetSdkType"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
 
     // ---- channel, server and addresses ---------------------------------------------------------------
 
@@ -135,17 +421,32 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk
     public virtual string GetServerListUrl() => "";
     public virtual string GetCheckVersionUpdataUrl() => "";
     public virtual string GetPlayingDownloadUrl() => "";
+    public virtual string GetCustomerServiceUrl() => Platform("GetCustomerServiceUrl");
     public virtual string GetChannelId() => BuildManifestUtility.GetBuildManifest().SDKTag ?? "";
     public virtual string GetSubChannelId() => "";
     public virtual string GetAppVersionName() => Application.version;
-    public virtual string GetDeviceId() => "";
+    public virtual string GetVietnamSpePcPointUrl() => Platform("GetVietnamSpePcPointUrl");
     public virtual string GetStartGameData() => "";
-    public virtual string GetOs() => currentPlatform?.Call("GetOs", "") ?? "";
+    public virtual string GetFirstOpenServerTime() => Platform("GetFirstOpenServerTime");
+    public virtual string GetSyncSdkInfo(string sendData) => "";
+    public virtual string GetSDKBaseJson() => IsTestTag(sdkTag) ? "" : Platform("GetSDKBaseJson");
 
     /// <summary>The Western channels: exactly "N1001" and "N2001".</summary>
     public virtual bool GetIsOuMeiChannel(string? channelId) => channelId is "N1001" or "N2001";
 
     public virtual bool GetIsCanQuitGame() => false;
+
+    public virtual void InitServerList(string sendData, string funcName)
+    {
+    }
+
+    public virtual void InitMyServerList(string funcName)
+    {
+    }
+
+    public virtual void OnGetSdkInfo(string funcName)
+    {
+    }
 
     // ---- application control -------------------------------------------------------------------------
 
@@ -165,10 +466,31 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk
         cb(value);
     }
 
-    public virtual void OpenSDKDashBoard() => SDKConstants.Log(SDKConstants.LOG_TAG, "OpenSDKDashBoard");
+    public virtual void KillGame()
+    {
+    }
+
+    public virtual bool ExitDialog() => PlatformBool("ExitDialog");
+
+    public virtual void RestartApp() => Platform("RestartApp");
+
+    public virtual void ServiceCenter(string jsonData)
+    {
+    }
+
+    public virtual void FaceBookFanPage()
+    {
+    }
+
+    public virtual void GuideToAppStoreReview()
+    {
+    }
+
+    public virtual void OpenSDKDashBoard() => Log("OpenSDKDashBoard");
 
     public static bool ContainsKey(string jsonData, string name)
     {
+        if (string.IsNullOrEmpty(jsonData) || name == null) return false;
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(jsonData);
@@ -183,7 +505,7 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk
 
 /// <summary>
 /// The platform object under the component. The publisher's platforms are not on this machine: this one logs each
-/// request and answers the empty text.
+/// request (never its data, which may carry tokens) and answers the empty text.
 /// </summary>
 public class PlatformBase
 {

@@ -14,6 +14,18 @@ public static class SDKConstants
     /// <summary>The development gateway (a setting).</summary>
     public static string DEV_HOST_URL { get; set; } = "http://127.0.0.1:8080/GateWays/get?version=0.1&channel=10000";
 
+    /// <summary>The request-signing salt ("salt=" and 32 hex digits), a setting shared with the signing routine; never logged.</summary>
+    public static string SALT_VALUE
+    {
+        get => Network.HttpPostSignUtils.SignSalt;
+        set => Network.HttpPostSignUtils.SignSalt = value ?? "";
+    }
+
+    /// <summary>The 16-character application secret of the PC channel code (a setting); never logged.</summary>
+    public static string APP_SECRET { get; set; } = DefaultAppSecret;
+
+    public const string DefaultAppSecret = "7d2f0b9c4e6a1835";
+
     public static void Log(string logtag, string msg) => ReleaseLogger.Log("SDK", 1, "Admin", string.Format("{0}==>{1}", logtag, msg));
 
     public static void LogError(string logtag, string msg) => ReleaseLogger.LogError("SDK", 1, "Admin", string.Format("{0}==>{1}", logtag, msg));
@@ -34,6 +46,8 @@ public static class SDKManager
         mSdkImpl.InitCallbackHandler(handler);
         CoreHooks.SdkComponent = mSdkImpl;
         Framework.KernelServices.SdkSource = () => mSdkImpl;
+        Framework.KernelServices.PlatformData = PlaformSetDataCache.Instance;
+        Zorv.LanguageHooks.Sdk = mSdkImpl;
     }
 
     public static void InitThirdSDK() => InitThirdAgents();
@@ -55,16 +69,19 @@ public static class SDKManager
 
     internal static void ResetForTests()
     {
+        if (ReferenceEquals(Zorv.LanguageHooks.Sdk, mSdkImpl)) Zorv.LanguageHooks.Sdk = new Zorv.NoLanguageSdk();
         mSdkImpl = null;
+        SDKBaseCallbackHandler.sdkComponent = null;
         InitThirdAgents = () => { };
+        SDKFactory.CreateReleaseComponent = tag => new SDKReleaseComponent(tag ?? "");
     }
 }
 
 /// <summary>Chooses the component by the build manifest's SDK tag: "test" (exactly) is the development one.</summary>
 public static class SDKFactory
 {
-    /// <summary>The component for tags other than "test"; the release component comes with the platform layer.</summary>
-    public static Func<string?, SDKBaseComponent> CreateReleaseComponent { get; set; } = tag => new SDKBaseComponent(tag ?? "");
+    /// <summary>The component for tags other than "test" (a null tag included); start-up tests put a recorder here.</summary>
+    public static Func<string?, SDKBaseComponent> CreateReleaseComponent { get; set; } = tag => new SDKReleaseComponent(tag ?? "");
 
     public static SDKBaseComponent CreateSDKComponent()
     {

@@ -28,9 +28,9 @@ public sealed class SDKTests : IDisposable
 
     [Theory]
     [InlineData("test", typeof(DevelopSDKComp))]
-    [InlineData("Test", typeof(SDKBaseComponent))]
-    [InlineData(" test", typeof(SDKBaseComponent))]
-    [InlineData(null, typeof(SDKBaseComponent))]
+    [InlineData("Test", typeof(SDKReleaseComponent))]
+    [InlineData(" test", typeof(SDKReleaseComponent))]
+    [InlineData(null, typeof(SDKReleaseComponent))]
     public void The_tag_picks_the_component_exactly(string? tag, Type expected)
     {
         Assert.Null(SDKManager.GetSdkInstance());
@@ -39,6 +39,86 @@ public sealed class SDKTests : IDisposable
         Assert.Equal(expected, SDKManager.GetSdkInstance()!.GetType());
         if (tag != null) Assert.NotNull(GameObject.Find(tag));
         Assert.Same(SDKManager.GetSdkInstance(), SDKBaseCallbackHandler.sdkComponent);
+    }
+
+    [Fact]
+    public void The_environment_hands_the_component_to_the_language_services_and_the_cache_to_the_kernel()
+    {
+        _e.Manifest("{\"SDKTag\":\"q2001\"}");
+        var lua = LuaRecorder.Start();
+        SDKManager.InitEnv();
+        Assert.Same(SDKManager.GetSdkInstance(), Zorv.LanguageHooks.Sdk);
+        Assert.Same(PlaformSetDataCache.Instance, KernelServices.PlatformData);
+
+        // the platform's engine message reaches the handler through the object named after the tag
+        GameObject.Find("q2001")!.SendMessage(SDKConstants.SDK_CALLBACK_METHODNAME, "{\"FunctionName\":\"OnPay\",\"ErrorCode\":-1}");
+        Assert.Equal("recharge_point_data.OnPay(-1)", LuaRecorder.Calls(lua));
+    }
+
+    [Theory]
+    [InlineData("q2001", typeof(SDKReleaseComponent), "q2001")]
+    [InlineData("OC2001", typeof(SDKReleaseComponent), "OC2001")]
+    [InlineData("Q2001", typeof(DevelopSDKComp), "test")]
+    [InlineData("q2001 ", typeof(DevelopSDKComp), "test")]
+    [InlineData("", typeof(DevelopSDKComp), "test")]
+    [InlineData(null, typeof(DevelopSDKComp), "test")]
+    public void The_channel_factory_makes_release_components_for_its_two_channels_only(string? channel, Type expected, string tag)
+    {
+        var c = Vo_Scripts.SDKConvert.SDKPlatformFactory.Instance.CreateSDKComponent(channel);
+        Assert.Equal(expected, c.GetType());
+        Assert.Equal(tag, typeof(SDKBaseComponent).GetField("sdkTag", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(c));
+    }
+
+    [Theory]
+    [InlineData("q2001")]
+    [InlineData("test")]
+    [InlineData(null)]
+    public void Every_sdk_type_gets_a_pc_sdk_object_carrying_it(string? type)
+    {
+        var f = Vo_Scripts.SDKConvert.SDKPlatformFactory.Instance;
+        Assert.Same(f, Vo_Scripts.SDKConvert.SDKPlatformFactory.Instance);
+        var a = f.CreateSDKBaseByType(type);
+        Assert.Equal(type, a.sdkTag);
+        Assert.NotSame(a, f.CreateSDKBaseByType(type));
+    }
+
+    [Theory]
+    [InlineData("  q2001 \n", "q2001")]
+    [InlineData(null, "test")]
+    [InlineData("", "")]
+    public void The_desktop_tag_comes_trimmed_from_its_file(string? text, string expected)
+    {
+        var dir = Path.Combine(Application.dataPath, "StreamingAssets");
+        var path = Path.Combine(dir, "win_sdk_config.bytes");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (text != null) File.WriteAllText(path, text);
+            Assert.Equal(expected, SDKFactory.GetWinSDK());
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void The_salt_setting_is_the_one_requests_are_signed_with()
+    {
+        var salt = SDKConstants.SALT_VALUE;
+        Assert.Equal(37, salt.Length);
+        try
+        {
+            Network.HttpPostSignUtils.AppendKeyValue("a", "1");
+            var before = Network.HttpPostSignUtils.GetPostSignResult();
+            SDKConstants.SALT_VALUE = "salt=00000000000000000000000000000000";
+            Network.HttpPostSignUtils.AppendKeyValue("a", "1");
+            Assert.NotEqual(before, Network.HttpPostSignUtils.GetPostSignResult());
+        }
+        finally
+        {
+            SDKConstants.SALT_VALUE = salt;
+        }
     }
 
     [Fact]

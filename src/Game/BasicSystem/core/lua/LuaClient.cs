@@ -229,6 +229,9 @@ public sealed class LuaFunc : ILuaFunction
 
     public string Name { get; }
 
+    /// <summary>Whether the function belongs to the scripts running now (not to a state closed by a reload).</summary>
+    public bool IsCurrent => ReferenceEquals(_client, LuaClient.Instance) && LuaClient.GetMainState() != null;
+
     public object[]? Call(params object?[] args) => LuaClient.GetMainState() == null ? null : _client.SafeCall(_f, Name, args);
 
     public void PCall(uint cmdID, uint seqNO, uint notifySeqNO, LuaByteBuffer body) => Call(cmdID, seqNO, notifySeqNO, body);
