@@ -59,9 +59,9 @@ namespace Zorv
     /// A reference-counting cache of assets by path: buckets in use, and buckets nobody references waiting in a
     /// replacement cache until it gives them up, when their load is released.
     /// </summary>
-    public class AssetCache<TAsset> : ICacheForceEliminated, ICacheLog where TAsset : Engine.Object
+    public class AssetCache<TAsset> : BucketCacheBase<AssetCache<TAsset>.Bucket>, ICacheLog where TAsset : Engine.Object
     {
-        public class Bucket : IPathItem
+        public class Bucket : ICacheBucket
         {
             public bool AsyncLoading;
             public string? Path { get; set; }
@@ -72,6 +72,10 @@ namespace Zorv
             public InstancePool<TAsset>? Pool;
             public AssetCache<TAsset>? Cache;
             public float StartNoRefTime = -1;
+
+            bool ICacheBucket.AsyncLoading => AsyncLoading;
+            int ICacheBucket.RefCount => RefCount;
+            uint ICacheBucket.ResUID => ResUID;
 
             public TAsset? GetAsset()
             {
@@ -123,18 +127,12 @@ namespace Zorv
             }
         }
 
-        ObjectPool<Bucket>? m_bucketPool;
-        public string Tag;
-        Action? onCacheClearCB;
-        bool m_enableDebug;
         internal readonly bool m_initantiable;
         readonly uint m_maxInitantiateCount;
-        IEliminateCache<string, Bucket>? m_cacheStrategy;
-        readonly Dictionary<string, Bucket> m_clientRefBucket = new();
-        readonly Dictionary<string, float> m_clientNoRefBucket = new();
         internal readonly GatherInstancePool<TAsset>? m_pool;
 
         public AssetCache(string tag, IEliminateCache<string, Bucket> cacheStrategy, bool instantiable, GatherInstancePool<TAsset>? pool, uint maxInstantiateCount)
+            : base(tag, cacheStrategy)
         {
             string key = tag;
             if (AssetCacheMap._AssetCacheMap.ContainsKey(tag))
@@ -143,49 +141,15 @@ namespace Zorv
                 ReleaseLogger.LogError("AssetCache", 2, "Admin", "tag = " + tag + "重复创建,赋予新key=" + key);
             }
             AssetCacheMap._AssetCacheMap[key] = this;
-            Tag = tag;
             m_maxInitantiateCount = maxInstantiateCount;
             m_initantiable = instantiable;
-            m_cacheStrategy = cacheStrategy;
             m_pool = pool;
             cacheStrategy.RegiestEvent(OnEliminated);
         }
 
-        ObjectPool<Bucket> BucketPool
-        {
-            get
-            {
-                if (m_bucketPool != null) return m_bucketPool;
-                var pool = GameKernelPools.Manager.GetObjectPool<Bucket>(Tag + "ObjectBucket")!;
-                pool.AddPoolClearCB(() => m_bucketPool = null);
-                return m_bucketPool = pool;
-            }
-        }
-
-        public string GetCacheName() => Tag;
-
-        public bool EnableDebug
-        {
-            get => m_enableDebug;
-            set
-            {
-                m_enableDebug = value;
-                if (m_cacheStrategy != null) m_cacheStrategy.EnableDebug = value;
-            }
-        }
-
-        public Dictionary<string, float> GetClientNoRefBucket() => m_clientNoRefBucket;
-
         public Dictionary<string, Bucket> GetClientRefBucket() => m_clientRefBucket;
 
         public void AddOnCacheClearCB(Action onCacheClear) => onCacheClearCB += onCacheClear;
-
-        public void ResetcacheStrategy(IEliminateCache<string, Bucket> cacheStrategy)
-        {
-            m_cacheStrategy?.Release();
-            m_cacheStrategy = cacheStrategy;
-            cacheStrategy.OnEliminate += OnEliminated;
-        }
 
         Bucket? GetBucket(string path, bool backToClientRef)
         {
@@ -333,96 +297,24 @@ namespace Zorv
             m_clientNoRefBucket.TryAdd(path, time);
         }
 
-        void OnEliminated(string path, Bucket bucket)
-        {
-            if (bucket == null) return;
-            if (bucket.RefCount < 1) DestroyBucket(bucket);
-            else if (bucket.Path == null || !m_clientRefBucket.ContainsKey(bucket.Path))
-                Engine.Debug.LogError(string.Format("Logic Error : Please Check it! path = {0}", path));
-        }
-
-        void DestroyBucket(Bucket bucket)
+        protected override void DestroyBucket(Bucket bucket)
         {
             if (string.IsNullOrEmpty(bucket.Path)) Engine.Debug.LogError("Logic Error : The path cannot be null! Check your code!");
             else m_clientNoRefBucket.Remove(bucket.Path);
             // a bucket still in the in-use map must leave it before it is recycled for another path
-            if (bucket.Path != null && m_clientRefBucket.TryGetValue(bucket.Path, out var held) && ReferenceEquals(held, bucket))
-                m_clientRefBucket.Remove(bucket.Path);
+            LeaveInUse(bucket);
             bucket.Destroy();
             BucketPool.Despawn(bucket);
         }
 
-        public void OnForceEliminated(string path)
+        public override void ForceCleanAllAsset()
         {
-            if (m_cacheStrategy == null || !m_cacheStrategy.TryGetNoUpdate(path, out var bucket)) return;
-            m_clientNoRefBucket.Remove(path);
-            if (bucket.RefCount < 1 && bucket.ResUID != 0)
-            {
-                m_cacheStrategy.Remove(path);
-                OnEliminated(path, bucket);
-            }
-        }
-
-        public void ReleaseUnuseAsset()
-        {
-            if (m_cacheStrategy != null)
-            {
-                m_cacheStrategy.ReleaseUnuseAsset();
-                DropNoRef();
-            }
-            var spawned = BucketPool.GetSpawnList;
-            for (var node = spawned.First; node != null;)
-            {
-                var next = node.Next;
-                var b = node.Value;
-                // only what nobody holds and no map refers to goes back
-                if (!b.AsyncLoading && b.RefCount < 1 && (b.Path == null || !m_clientRefBucket.ContainsKey(b.Path)))
-                    BucketPool.Despawn(b);
-                node = next;
-            }
-            PooledLinkedList<Bucket>.ClearStack();
-            BucketPool.ClearDespawnObjects();
-        }
-
-        void DropNoRef()
-        {
-            if (m_cacheStrategy == null || m_clientNoRefBucket.Count == 0) return;
-            var paths = m_clientNoRefBucket.Keys.ToArray();
-            for (int i = paths.Length - 1; i >= 0; i--)
-            {
-                if (!m_cacheStrategy.TryGetNoUpdate(paths[i], out var bucket)) continue;
-                DestroyBucket(bucket);
-                m_cacheStrategy.Remove(paths[i]);
-            }
-            m_clientNoRefBucket.Clear();
-        }
-
-        public void CleanAllNoRefAsset() => ReleaseUnuseAsset();
-
-        public void Release() => ForceCleanAllAsset();
-
-        public void ForceCleanAllAsset()
-        {
-            if (m_clientRefBucket.Count > 0)
-            {
-                var paths = m_clientRefBucket.Keys.ToArray();
-                for (int i = paths.Length - 1; i >= 0; i--)
-                {
-                    if (!m_clientRefBucket.TryGetValue(paths[i], out var bucket)) continue;
-                    m_clientRefBucket.Remove(paths[i]);
-                    DestroyBucket(bucket);
-                    m_cacheStrategy?.Remove(paths[i]);
-                }
-                m_clientRefBucket.Clear();
-            }
+            DestroyAllInUse();
             DropNoRef();
             m_pool?.ClearAll();
-            m_bucketPool?.ClearAll();
-            m_cacheStrategy?.Release();
-            m_cacheStrategy = null;
-            var cb = onCacheClearCB;
-            onCacheClearCB = null;
-            cb?.Invoke();
+            ClearBucketPool();
+            ReleaseStrategy();
+            RaiseCleared();
         }
 
         public void DebugLog(bool debugpool)

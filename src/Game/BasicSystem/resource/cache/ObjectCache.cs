@@ -13,7 +13,7 @@ namespace Zorv
     /// A reference-counting cache that hands out pooled wrappers; a wrapper is given an instance of its path's
     /// asset once and keeps it across its trips through the pool.
     /// </summary>
-    public class ObjectCache<TObject, TAsset> : ICacheForceEliminated, ICacheLog
+    public class ObjectCache<TObject, TAsset> : BucketCacheBase<ObjectCache<TObject, TAsset>.Bucket>, ICacheLog
         where TObject : class, ObjectCache<TObject, TAsset>.ITOjectCache, new()
         where TAsset : Engine.Object
     {
@@ -26,7 +26,7 @@ namespace Zorv
             void ReturnCache();
         }
 
-        public class Bucket : IPathItem
+        public class Bucket : ICacheBucket
         {
             public struct WaitLoad
             {
@@ -43,6 +43,10 @@ namespace Zorv
             public ObjectPool<TObject>? Pool;
             public ObjectCache<TObject, TAsset>? Cache;
             public float StartNoRefTime = -1;
+
+            bool ICacheBucket.AsyncLoading => AsyncLoading;
+            int ICacheBucket.RefCount => RefCount;
+            uint ICacheBucket.ResUID => ResUID;
 
             TObject SpawnWrapper()
             {
@@ -161,18 +165,12 @@ namespace Zorv
             }
         }
 
-        ObjectPool<Bucket>? m_bucketPool;
-        Action? onCacheClearCB;
-        public string Tag;
-        bool m_enableDebug;
         readonly bool m_initantiable;
         readonly bool m_keepInCombo;
-        IEliminateCache<string, Bucket>? m_cacheStrategy;
-        readonly Dictionary<string, Bucket> m_clientRefBucket = new();
-        readonly Dictionary<string, float> m_clientNoRefBucket = new();
         internal readonly GatherObjectPool<TObject> m_ObjPool;
 
         public ObjectCache(IEliminateCache<string, Bucket> cacheStrategy, GatherObjectPool<TObject> objPool, string tag, bool instantiable, float comboShortSurvialTime)
+            : base(tag, cacheStrategy)
         {
             string key = tag;
             if (ObjectCacheMap._ObjectCacheMap.ContainsKey(tag))
@@ -182,22 +180,9 @@ namespace Zorv
             }
             ObjectCacheMap._ObjectCacheMap[key] = this;
             m_initantiable = instantiable;
-            Tag = tag;
             m_keepInCombo = comboShortSurvialTime > 0;
-            m_cacheStrategy = cacheStrategy;
             m_ObjPool = objPool;
             cacheStrategy.OnEliminate += OnEliminated;
-        }
-
-        ObjectPool<Bucket> BucketPool
-        {
-            get
-            {
-                if (m_bucketPool != null) return m_bucketPool;
-                var pool = GameKernelPools.Manager.GetObjectPool<Bucket>(Tag + "ObjectBucket")!;
-                pool.AddPoolClearCB(() => m_bucketPool = null);
-                return m_bucketPool = pool;
-            }
         }
 
         bool InFight => m_keepInCombo && AssetCacheHooks.IsHeroReadyFight();
@@ -218,28 +203,7 @@ namespace Zorv
             if (log) Engine.Debug.LogError(always);
         }
 
-        public string GetCacheName() => Tag;
-
-        public bool EnableDebug
-        {
-            get => m_enableDebug;
-            set
-            {
-                m_enableDebug = value;
-                if (m_cacheStrategy != null) m_cacheStrategy.EnableDebug = value;
-            }
-        }
-
-        public Dictionary<string, float> GetClientNoRefBucket() => m_clientNoRefBucket;
-
         public void AddPoolClearCB(Action onCacheClear) => onCacheClearCB += onCacheClear;
-
-        public void ResetcacheStrategy(IEliminateCache<string, Bucket> cacheStrategy)
-        {
-            m_cacheStrategy?.Release();
-            m_cacheStrategy = cacheStrategy;
-            cacheStrategy.OnEliminate += OnEliminated;
-        }
 
         Bucket? GetBucket(string name, bool backToClientRef)
         {
@@ -338,98 +302,28 @@ namespace Zorv
             else m_cacheStrategy.Add(path, bucket, true);
         }
 
-        void OnEliminated(string path, Bucket bucket)
-        {
-            if (bucket == null) return;
-            if (bucket.RefCount < 1) DestroyBucket(bucket);
-            else if (bucket.Path == null || !m_clientRefBucket.ContainsKey(bucket.Path))
-                Engine.Debug.LogError(string.Format("Logic Error : Please Check it! path = {0}", path));
-        }
-
-        void DestroyBucket(Bucket bucket)
+        protected override void DestroyBucket(Bucket bucket)
         {
             if (bucket.Path != null)
             {
                 m_clientNoRefBucket.Remove(bucket.Path);
                 m_ObjPool.DestroyPool(bucket.Path);
                 // out of the in-use map before the bucket is recycled for another path
-                if (m_clientRefBucket.TryGetValue(bucket.Path, out var held) && ReferenceEquals(held, bucket)) m_clientRefBucket.Remove(bucket.Path);
+                LeaveInUse(bucket);
             }
             bucket.Destroy();
             BucketPool.Despawn(bucket);
         }
 
-        public void OnForceEliminated(string path)
+        public override void ForceCleanAllAsset()
         {
-            if (m_cacheStrategy == null || !m_cacheStrategy.TryGetNoUpdate(path, out var bucket)) return;
-            m_clientNoRefBucket.Remove(path);
-            if (bucket.RefCount < 1 && bucket.ResUID != 0)
-            {
-                m_cacheStrategy.Remove(path);
-                OnEliminated(path, bucket);
-            }
-        }
-
-        public void ReleaseUnuseAsset()
-        {
-            if (m_cacheStrategy != null)
-            {
-                m_cacheStrategy.ReleaseUnuseAsset();
-                DropNoRef();
-            }
-            var spawned = BucketPool.GetSpawnList;
-            for (var node = spawned.First; node != null;)
-            {
-                var next = node.Next;
-                var b = node.Value;
-                if (!b.AsyncLoading && b.RefCount < 1 && (b.Path == null || !m_clientRefBucket.ContainsKey(b.Path)))
-                    BucketPool.Despawn(b);
-                node = next;
-            }
-            PooledLinkedList<Bucket>.ClearStack();
-            BucketPool.ClearDespawnObjects();
-        }
-
-        void DropNoRef()
-        {
-            if (m_cacheStrategy == null || m_clientNoRefBucket.Count == 0) return;
-            var paths = m_clientNoRefBucket.Keys.ToArray();
-            for (int i = paths.Length - 1; i >= 0; i--)
-            {
-                if (!m_cacheStrategy.TryGetNoUpdate(paths[i], out var bucket)) continue;
-                DestroyBucket(bucket);
-                m_cacheStrategy.Remove(paths[i]);
-            }
-            m_clientNoRefBucket.Clear();
-        }
-
-        public void CleanAllNoRefAsset() => ReleaseUnuseAsset();
-
-        public void Release() => ForceCleanAllAsset();
-
-        public void ForceCleanAllAsset()
-        {
-            if (m_clientRefBucket.Count > 0)
-            {
-                var paths = m_clientRefBucket.Keys.ToArray();
-                for (int i = paths.Length - 1; i >= 0; i--)
-                {
-                    if (!m_clientRefBucket.TryGetValue(paths[i], out var bucket)) continue;
-                    m_clientRefBucket.Remove(paths[i]);
-                    DestroyBucket(bucket);
-                    m_cacheStrategy?.Remove(paths[i]);
-                }
-                m_clientRefBucket.Clear();
-            }
+            DestroyAllInUse();
             DropNoRef();
             ReleaseUnuseAsset();
-            m_cacheStrategy?.Release();
-            m_cacheStrategy = null;
-            m_bucketPool?.ClearAll();
+            ReleaseStrategy();
+            ClearBucketPool();
             m_ObjPool.ClearAll();
-            var cb = onCacheClearCB;
-            onCacheClearCB = null;
-            cb?.Invoke();
+            RaiseCleared();
         }
 
         public void DebugLog(bool debugpool)

@@ -99,6 +99,20 @@ public class ObjectCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_new_replacement_cache_hands_its_evictions_back()
+    {
+        cache.ResetcacheStrategy(new LRUCacheWithTTL<string, ObjectCache<Effect, TextAsset>.Bucket>("Fx2", 1, 30f, 5f));
+        var a = cache.GetSync("A")!;
+        cache.Return("A", a);
+        var b = cache.GetSync("B")!;
+        cache.Return("B", b);
+        // one place only: A leaves for B, and its wrapper and load go with it
+        Assert.True(a.Destroyed);
+        Assert.Equal(-1, w.Count("a.ab"));
+        Assert.False(b.Destroyed);
+    }
+
+    [Fact]
     public void While_the_hero_is_ready_to_fight_a_released_bucket_gets_the_combat_time()
     {
         AssetCacheHooks.IsHeroReadyFight = () => true;
