@@ -57,9 +57,10 @@ public sealed class EngineHost : IDisposable
             double start = watch.Elapsed.TotalSeconds;
             Step();
             frames++;
-            int target = Application.targetFrameRate;
-            // the window backend waits for vertical sync; without one, keep to the target rate
-            if (target > 0 && !_world.Backend.HasWindow && _world.Time.Clock is SystemClock)
+            // the window backend keeps to the target rate (60 when none is set); without a window the same pace, so
+            // that a headless run sees time pass as a windowed one does
+            int target = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+            if (!_world.Backend.HasWindow && _world.Time.Clock is SystemClock)
             {
                 double left = 1.0 / target - (watch.Elapsed.TotalSeconds - start);
                 if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left));
