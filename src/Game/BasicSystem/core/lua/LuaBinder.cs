@@ -1,13 +1,15 @@
 /// <summary>
 /// The classes exposed to the scripts. Only these are reachable by name: after binding, the CLR import helpers
-/// ("luanet", "import") are gone, so a script cannot load an assembly or a type of its own choosing. Reflection is
-/// closed too: "GetType" answers nothing and the members of reflection objects (types, assemblies, members,
-/// load contexts) cannot be reached, however a script came by one; the debug library keeps only its trace-back,
-/// so the guard cannot be taken apart.
+/// ("luanet", "import") are gone, so a script cannot load an assembly or a type of its own choosing. A class
+/// registered with a member list shows the scripts those members only (on the class and on its objects); the
+/// others show every public member. Reflection is closed too: "GetType" answers nothing and the members of
+/// reflection objects (types, assemblies, members, load contexts) cannot be reached, however a script came by one;
+/// the debug library keeps only its trace-back, so the guard cannot be taken apart.
 /// </summary>
 public static class LuaBinder
 {
     static readonly List<Type> s_types = new();
+    static readonly Dictionary<Type, string[]> s_members = new();
 
     static LuaBinder()
     {
@@ -21,14 +23,36 @@ public static class LuaBinder
         Register(typeof(Framework.GameSetting));
         Register(typeof(BinaryCheckUtil));
         Register(typeof(ShockPhone));
-        Register(typeof(GlobalAssetCacheMgr));
+        Register(typeof(GlobalAssetCacheMgr), "Instance", "InitTextureCache", "CreateGameObjectCache", "ForceCleanAllCache",
+            "CleanAllNoRefCache", "CacheLog", "LogAllAsset", "ReleaseUnuseAsset", "OpenRevertInvaildAssetMode", "StartCleanCache",
+            "StopCleanCache", "bUseNewCacheLogic", "EffecetInfoCache", "MissileCache", "TextureCache",
+            "POOL_BOPENDEAD", "POOL_DEADTIME", "POOL_INTERVALTIME", "POOL_DEADREMAIN", "POOL_BPRECREATE", "POOL_PREFRAME",
+            "POOL_PREDELAY", "POOL_PRECREATE_AMOUNT", "POOL_LIMIT_BOPEN", "POOL_LIMIT_AMOUNT", "POOL_CULL_BOPEN",
+            "POOL_CULL_THRESHOLD", "POOL_CULL_MAXPERPASS", "POOL_CULL_DELAY");
+        Register(typeof(Zorv.EnumLang));
+        Register(typeof(Zorv.MultiLangMgr), "Instance", "GetResPath", "GetMultiLangById", "QuitApplicationForNewLang", "SetupLanguage",
+            "GetStringByEnum", "GetEnumByString", "GetCurrLangCode", "LangIsInConfig", "onLanguageChanged", "MainLang",
+            "SystemLang", "CurrLang", "TargetLang", "IsFirstStartUp");
+        Register(typeof(EnumLocalize));
+        Register(typeof(LocalizationMgr), "Instance", "GetCurLocalocaztionID", "GetCurLocalocaztionName", "Uninitialize",
+            "GetLocalizeStrByID", "GetLocalizedStrWithCodeByID", "GetLocalizeEnum", "CheckLocalizeEnum", "curLocalizationInfo", "IsOuMei");
+        Register(typeof(Zorv.PreloadManager), "Instance", "ProcessPreloadAssetURI", "PreloadSyncAssets", "UnloadPreloadedAssets",
+            "PreloadSceneAsset", "PreLoadSyncAllAsset", "PreloadSyncAndAsyncAssets", "StartToLoadMonster",
+            "LoadAssetsAfterLoadingScene", "StopToLoadMonster", "ModifyPreloadNum", "UpdateMonsterLoading", "GetRootNode");
+        Register(typeof(Zorv.PreloadResult), "TotalCount", "Index", "PreloadPercent", "name");
     }
 
-    /// <summary>Exposes a class under its full name (namespaces become tables: "Framework.GameKernel").</summary>
-    public static void Register(Type type)
+    /// <summary>
+    /// Exposes a class under its full name (namespaces become tables: "Framework.GameKernel"); with members given,
+    /// only those (and "ToString") are visible to the scripts.
+    /// </summary>
+    public static void Register(Type type, params string[] members)
     {
         lock (s_types)
+        {
             if (!s_types.Contains(type)) s_types.Add(type);
+            if (members.Length > 0) s_members[type] = members;
+        }
     }
 
     public static IReadOnlyList<Type> Types
@@ -41,9 +65,11 @@ public static class LuaBinder
 
     internal static void Bind(NLua.Lua lua)
     {
-        foreach (var asm in Types.Select(t => t.Assembly).Distinct())
+        var types = Types;
+        foreach (var asm in types.Select(t => t.Assembly).Distinct())
             lua.DoString($"luanet.load_assembly('{asm.GetName().Name}')", "LuaBinder");
-        foreach (var type in Types)
+        var lists = new System.Text.StringBuilder("local lists = {}\n");
+        foreach (var type in types)
         {
             var full = type.FullName!;
             var parts = full.Split('.');
@@ -53,28 +79,57 @@ public static class LuaBinder
                 script.Append("ns['" + parts[i] + "'] = ns['" + parts[i] + "'] or {}\nns = ns['" + parts[i] + "']\n");
             script.Append("ns['" + parts[^1] + "'] = t\n");
             lua.DoString(script.ToString(), "LuaBinder");
+            if (MembersOf(type) is { } members)
+                lists.Append("lists['" + full + "'] = { ToString = true" + string.Concat(members.Select(m => ", ['" + m + "'] = true")) + " }\n");
         }
-        lua.RegisterFunction("__lua_reflective", typeof(LuaBinder).GetMethod(nameof(IsReflective), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static));
-        lua.DoString(GuardScript, "LuaBinder");
+        lua.RegisterFunction("__lua_rule", typeof(LuaBinder).GetMethod(nameof(Rule), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static));
+        lua.DoString(lists + GuardScript, "LuaBinder");
+    }
+
+    static string[]? MembersOf(Type type)
+    {
+        lock (s_types) return s_members.GetValueOrDefault(type);
     }
 
     // Every CLR object's metatable takes its __index from the registry when the object's type is first pushed, so
-    // replacing that one function covers every type; the verdict is kept per metatable (one per CLR type).
+    // replacing that one function covers every type; the rule is kept per metatable (one per CLR type). Classes share
+    // one metatable, so their rule is kept per class. A rule is true (every member), false (none) or a member set.
     const string GuardScript = @"
 local reg = debug.getregistry()
+local rulename = __lua_rule
+__lua_rule = nil
+local function rule(o)
+  local r = rulename(o)
+  if r == '!' then return false end
+  if r == '' then return true end
+  return lists[r]
+end
+local function refuse(k)
+  error(""member '"" .. tostring(k) .. ""' is not exposed to the scripts"", 3)
+end
 local index = reg.luaNet_indexfunction
-local reflective = __lua_reflective
-__lua_reflective = nil
-local verdicts = setmetatable({}, { __mode = 'k' })
+local objects = setmetatable({}, { __mode = 'k' })
 reg.luaNet_indexfunction = function(o, k)
   local m = getmetatable(o)
-  local v = verdicts[m]
-  if v == nil then
-    v = reflective(o)
-    verdicts[m] = v
+  local r = objects[m]
+  if r == nil then
+    r = rule(o)
+    objects[m] = r
   end
-  if v or k == 'GetType' then error(""member '"" .. tostring(k) .. ""' is not exposed to the scripts"", 2) end
+  if r == false or k == 'GetType' or (r ~= true and not r[k]) then refuse(k) end
   return index(o, k)
+end
+local class = reg.luaNet_class
+local classindex = class.__index
+local classes = setmetatable({}, { __mode = 'k' })
+class.__index = function(t, k)
+  local r = classes[t]
+  if r == nil then
+    r = rule(t)
+    classes[t] = r
+  end
+  if r == false or (r ~= true and not r[k]) then refuse(k) end
+  return classindex(t, k)
 end
 debug = { traceback = debug.traceback }
 package.loaded.debug = debug
@@ -82,12 +137,25 @@ luanet = nil
 import = nil
 package.loaded.luanet = nil";
 
-    // Objects whose members would let a script reach types, code or assemblies it was not given.
-    static bool IsReflective(object? o)
+    // "!" for an object no member of which is shown (reflection), the registered type whose member list applies, or
+    // "" for every member.
+    static string Rule(object? o)
     {
-        if (o == null) return false;
-        var t = o.GetType();
-        if (o is System.Reflection.MemberInfo or System.Reflection.Assembly or System.Reflection.Module or AppDomain) return true;
+        if (o == null) return "";
+        var type = o is NLua.ProxyType proxy ? proxy.UnderlyingSystemType : o.GetType();
+        if (IsReflective(o) && o is not NLua.ProxyType || IsReflectiveType(type)) return "!";
+        for (var t = type; t != null; t = t.BaseType)
+            if (MembersOf(t) != null) return t.FullName!;
+        return "";
+    }
+
+    // Objects whose members would let a script reach types, code or assemblies it was not given.
+    static bool IsReflective(object o)
+        => o is System.Reflection.MemberInfo or System.Reflection.Assembly or System.Reflection.Module or AppDomain || IsReflectiveType(o.GetType());
+
+    static bool IsReflectiveType(Type t)
+    {
+        if (typeof(System.Reflection.MemberInfo).IsAssignableFrom(t) || typeof(System.Reflection.Assembly).IsAssignableFrom(t)) return true;
         var ns = t.Namespace ?? "";
         return ns == "System.Reflection" || ns.StartsWith("System.Reflection.", StringComparison.Ordinal)
             || ns == "System.Runtime.Loader" || ns == "System.Runtime.InteropServices";

@@ -96,6 +96,22 @@ public sealed class LuaClientTests : IDisposable
     }
 
     [Theory]
+    [InlineData("return type(Zorv.PreloadManager.Instance.PreloadSyncAssets)", "userdata")]
+    [InlineData("return Zorv.PreloadManager.Instance.frameInterval", null)]
+    [InlineData("return Zorv.PreloadManager.Loader", null)]
+    [InlineData("return type(Zorv.MultiLangMgr.Instance().MainLang)", "userdata")]
+    [InlineData("return Zorv.MultiLangMgr.mCustomLangKey", null)]
+    [InlineData("return LocalizationMgr.Instance().IsOuMei and 'west' or 'east'", "east")]
+    [InlineData("return LocalizationMgr.Instance().LocalizationTag", null)]
+    [InlineData("return LuaNotifier.DispatchFunction", "Notifier.dispatchCmdForQuorl")]
+    public void A_class_bound_with_members_shows_only_those(string script, string? expected)
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        if (expected == null) Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString(script));
+        else Assert.Equal(expected, c.State.DoString(script)[0]);
+    }
+
+    [Theory]
     [InlineData("return LuaNotifier.Instance:GetType()")]
     [InlineData("return LuaNotifier.GetType(LuaNotifier.Instance)")]
     [InlineData("return given.Assembly")]

@@ -491,11 +491,14 @@ public class GlobalAssetCacheMgrTests
             m:OpenRevertInvaildAssetMode(true)
             key = GlobalAssetCacheMgr.POOL_CULL_DELAY
             GlobalAssetCacheMgr.bUseNewCacheLogic = false
-            equip = m.EquipCache.Tag
+            texture = m.TextureCache.Tag
             """);
         Assert.True(g.Mgr.OpenAssetCacheRevertMode);
         Assert.Equal("pool_cull_delay", lua["key"]);
         Assert.False(GlobalAssetCacheMgr.bUseNewCacheLogic);
-        Assert.Equal("EquipCache", lua["equip"]);
+        Assert.Equal("GlobalTextureCache", lua["texture"]);
+        // the scripts see the members they are given, no others
+        Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => lua.DoString("return GlobalAssetCacheMgr.Instance.EquipCache"));
+        Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => lua.DoString("return GlobalAssetCacheMgr.K"));
     }
 }
