@@ -131,6 +131,17 @@ class.__index = function(t, k)
   if r == false or (r ~= true and not r[k]) then refuse(k) end
   return classindex(t, k)
 end
+-- a class's settings (its static members) are written through the same rule
+local classnewindex = class.__newindex
+class.__newindex = function(t, k, v)
+  local r = classes[t]
+  if r == nil then
+    r = rule(t)
+    classes[t] = r
+  end
+  if r == false or (r ~= true and not r[k]) then refuse(k) end
+  return classnewindex(t, k, v)
+end
 debug = { traceback = debug.traceback }
 package.loaded.debug = debug
 luanet = nil

@@ -99,6 +99,7 @@ public sealed class LuaClientTests : IDisposable
     [InlineData("return type(Zorv.PreloadManager.Instance.PreloadSyncAssets)", "userdata")]
     [InlineData("return Zorv.PreloadManager.Instance.frameInterval", null)]
     [InlineData("return Zorv.PreloadManager.Loader", null)]
+    [InlineData("Zorv.PreloadManager.Loader = nil", null)]
     [InlineData("return type(Zorv.MultiLangMgr.Instance().MainLang)", "userdata")]
     [InlineData("return Zorv.MultiLangMgr.mCustomLangKey", null)]
     [InlineData("return LocalizationMgr.Instance().IsOuMei and 'west' or 'east'", "east")]
