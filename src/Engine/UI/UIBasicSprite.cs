@@ -156,32 +156,17 @@ public abstract class UIBasicSprite : UIWidget
 
     public virtual float pixelSize => 1f;
 
-    public override int minWidth
-    {
-        get
-        {
-            if (type is Type.Sliced or Type.Advanced)
-            {
-                var b = border * pixelSize;
-                int min = (int)MathF.Round(b.X + b.Z, MidpointRounding.ToEven);
-                return Math.Max(base.minWidth, (min & 1) == 1 ? min + 1 : min);
-            }
-            return base.minWidth;
-        }
-    }
+    public override int minWidth => MinSize(base.minWidth, border.X, border.Z);
 
-    public override int minHeight
+    public override int minHeight => MinSize(base.minHeight, border.Y, border.W);
+
+    // a sliced sprite is at least as large as its two borders, rounded up to an even size
+    int MinSize(int baseMin, float low, float high)
     {
-        get
-        {
-            if (type is Type.Sliced or Type.Advanced)
-            {
-                var b = border * pixelSize;
-                int min = (int)MathF.Round(b.Y + b.W, MidpointRounding.ToEven);
-                return Math.Max(base.minHeight, (min & 1) == 1 ? min + 1 : min);
-            }
-            return base.minHeight;
-        }
+        if (type is not (Type.Sliced or Type.Advanced)) return baseMin;
+        float size = pixelSize;
+        int min = (int)MathF.Round(low * size + high * size, MidpointRounding.ToEven);
+        return Math.Max(baseMin, (min & 1) == 1 ? min + 1 : min);
     }
 
     /// <summary>The outer UVs after the flip: (u0x, u0y, u1x, u1y).</summary>
