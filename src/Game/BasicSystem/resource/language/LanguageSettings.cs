@@ -71,8 +71,9 @@ namespace Zorv
     public static class LanguageSettings
     {
         /// <summary>
-        /// From now on the start-up settles the language through the language manager, and the table store reads
-        /// the chosen language and the build's region from the language services. Binding twice changes nothing.
+        /// From now on the start-up settles the language through the language manager and shows localised texts,
+        /// and the table store reads the chosen language and the build's region from the language services. Binding
+        /// twice changes nothing.
         /// </summary>
         public static void Bind()
         {
@@ -80,6 +81,14 @@ namespace Zorv
                 ConfigTableHost.Current = new LanguageConfigTableHost(ConfigTableHost.Current);
             if (StartupServices.Language is not MultiLangStartupLanguage)
                 StartupServices.Language = new MultiLangStartupLanguage();
+            StartupServices.Text = LocalisedText;
+        }
+
+        // the start-up's own words stand in for a text the table does not have (no tables yet, or no row)
+        static string LocalisedText(int id)
+        {
+            var text = LocalizationMgr.GetLocalizeStr(id);
+            return string.IsNullOrEmpty(text) ? StartupServices.DefaultText(id) : text;
         }
     }
 }

@@ -158,41 +158,6 @@ namespace Zorv
 
         public static void QuitApplicationForNewLang() => LanguageHooks.Sdk.RestartApp();
 
-        /// <summary>
-        /// Settles the language at start-up, before the update screen: a first start on a device whose system
-        /// language is offered asks the player (the update screen follows the answer); else the stored language
-        /// is kept while it is offered.
-        /// </summary>
-        public void SettleStartLanguage(Action showUpdateScreen)
-        {
-            if (Store.GetLanguageArray().items.Count > 1)
-            {
-                if (IsFirstStartUp)
-                {
-                    var system = SystemLang;
-                    var main = MainLang;
-                    if (system != EnumLang.unknow && system != main && LangIsInConfig(system) && LanguageHooks.Prompt is { } prompt)
-                    {
-                        void Chose(EnumLang lang)
-                        {
-                            CurrLang = lang;
-                            IsFirstStartUp = false;
-                            showUpdateScreen();
-                        }
-                        prompt.Show(LocalizationMgr.GetLocalizeStr(33), LocalizationMgr.GetLocalizeStr(35107),
-                            LocalizationMgr.GetLocalizeStr(35105), LocalizationMgr.GetLocalizeStr(35106),
-                            () => Chose(main), () => Chose(system));
-                        return;
-                    }
-                    CurrLang = main;
-                    IsFirstStartUp = false;
-                }
-                else if (!LangIsInConfig(CurrLang)) CurrLang = MainLang;
-            }
-            else if (!LangIsInConfig(CurrLang)) CurrLang = MainLang;
-            showUpdateScreen();
-        }
-
         void ReloadMap()
         {
             if (mCurrLang == MainLang) ClearResNameToPathMap();

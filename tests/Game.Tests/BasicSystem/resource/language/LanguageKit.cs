@@ -101,16 +101,3 @@ public sealed class FakeSdk : ILanguageSdk
 
     public void RestartApp() => Restarts++;
 }
-
-public sealed class FakePrompt : ILanguagePrompt
-{
-    public string[]? Texts;
-    public Action? Keep, Switch;
-
-    public void Show(string title, string message, string keepText, string switchText, Action onKeep, Action onSwitch)
-    {
-        Texts = new[] { title, message, keepText, switchText };
-        Keep = onKeep;
-        Switch = onSwitch;
-    }
-}

@@ -1,4 +1,5 @@
 using Engine;
+using Framework;
 using Xunit;
 using Zorv;
 
@@ -9,6 +10,32 @@ public class MultiLangMgrTests
     static MultiLangMgr M => MultiLangMgr.Instance();
 
     static readonly string[] ThreeLanguages = { "ID=10 language=cn main=1", "ID=20 language=en main=0", "ID=30 language=fr main=0" };
+
+    /// <summary>The start-up's language step over the language manager, counting the update screens it shows.</summary>
+    sealed class StartUp : IDisposable
+    {
+        public int Shown;
+
+        public StartUp()
+        {
+            Reset();
+            StartupServices.VersionUpdate = _ => Shown++;
+            LanguageSettings.Bind();
+        }
+
+        public MessageBox? Box => GameAppInstaller.MsgBox is { Visible: true } box ? box : null;
+
+        public void Run() => GameAppInstaller.DoBeforeShowUpdateUI();
+
+        static void Reset()
+        {
+            StartupServices.Reset();
+            GameAppInstaller.ResetForTests();
+            UpdateSys.ResetForTests();
+        }
+
+        public void Dispose() => Reset();
+    }
 
     [Fact]
     public void NamesAndValuesConvertOnlyByTheExactName()
@@ -35,32 +62,32 @@ public class MultiLangMgrTests
         kit.Languages(ThreeLanguages);
         kit.Texts("ID=33 LanguageStr=提示", "ID=35107 LanguageStr=切换语言？", "ID=35105 LanguageStr=保持", "ID=35106 LanguageStr=切换");
         kit.Sdk.Answer = answer;
-        var prompt = new FakePrompt();
-        LanguageHooks.Prompt = prompt;
-        int shown = 0;
-        M.SettleStartLanguage(() => shown++);
+        using var start = new StartUp();
+        start.Run();
         Assert.Equal("{\"type\":\"VASP-GET-SDK-LANGUAGE\"}", kit.Sdk.Queries[0]);
         if (!asks)
         {
-            Assert.Null(prompt.Texts);
-            Assert.Equal(1, shown);
+            Assert.Null(start.Box);
+            Assert.Equal(1, start.Shown);
             Assert.Equal(EnumLang.cn, M.CurrLang);
             Assert.Equal(1, PlayerPrefs.GetInt(MultiLangMgr.mFirstStartUpKey, -1));
             return;
         }
-        Assert.Equal(new[] { "提示", "切换语言？", "保持", "切换" }, prompt.Texts);
-        Assert.Equal(0, shown);
-        prompt.Switch!();
-        Assert.Equal(1, shown);
+        var box = start.Box!;
+        Assert.Equal(new[] { "提示", "切换语言？", "保持", "切换" }, new[] { box.Title, box.Content }.Concat(box.Buttons.Select(b => b.caption)));
+        Assert.Equal(0, start.Shown);
+        box.Press(1);
+        Assert.Equal(1, start.Shown);
+        Assert.Null(start.Box);
         Assert.Equal(EnumLang.en, M.CurrLang);
         Assert.Equal("en", PlayerPrefs.GetString(MultiLangMgr.mCustomLangKey));
         Assert.Equal("{\"type\":\"VASP-SETTING-LANGUAGE\",\"params\":{\"languageCode\":\"en\"}}", Assert.Single(kit.Sdk.Commands));
 
         // the next start is not a first one and keeps the stored choice
         kit.Restart();
-        shown = 0;
-        M.SettleStartLanguage(() => shown++);
-        Assert.Equal(1, shown);
+        start.Shown = 0;
+        start.Run();
+        Assert.Equal(1, start.Shown);
         Assert.Equal(EnumLang.en, M.CurrLang);
         Assert.Empty(kit.Sdk.Queries.Skip(1));
     }
@@ -71,10 +98,9 @@ public class MultiLangMgrTests
         using var kit = new LanguageKit();
         kit.Languages(ThreeLanguages);
         kit.Sdk.Answer = "fr";
-        var prompt = new FakePrompt();
-        LanguageHooks.Prompt = prompt;
-        M.SettleStartLanguage(() => { });
-        prompt.Keep!();
+        using var start = new StartUp();
+        start.Run();
+        start.Box!.Press(0);
         Assert.Equal(EnumLang.cn, M.CurrLang);
         Assert.True(M.IsFirstStartUp);     // the flag read this run stays
         kit.Restart();
@@ -88,7 +114,8 @@ public class MultiLangMgrTests
         kit.Languages(ThreeLanguages);
         PlayerPrefs.SetString(MultiLangMgr.mCustomLangKey, "de");
         PlayerPrefs.SetInt(MultiLangMgr.mFirstStartUpKey, 1);
-        M.SettleStartLanguage(() => { });
+        using var start = new StartUp();
+        start.Run();
         Assert.Equal(EnumLang.cn, M.CurrLang);
         // reading fell back without storing; the unchanged main language is not written either
         Assert.Equal("de", PlayerPrefs.GetString(MultiLangMgr.mCustomLangKey));
