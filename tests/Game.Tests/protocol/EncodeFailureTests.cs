@@ -45,7 +45,7 @@ public class EncodeFailureTests
         {
             var error = Assert.Throws<ProtocolBufferException>(() =>
                 Call(Static(message.GetType(), method, [typeof(Stream), message.GetType()]), [stream, message]));
-            Assert.Equal(field + " is required by the proto specification.", error.Message);
+            Assert.Equal(field + ProtoWire.RequiredSuffix, error.Message);
             Assert.Equal(3, stream.Length);
         }
         Assert.Throws<ProtocolBufferException>(() => Encode(message));

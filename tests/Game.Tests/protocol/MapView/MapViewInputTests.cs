@@ -78,7 +78,7 @@ public class MapViewInputTests
         {
             var error = Assert.Throws<ProtocolBufferException>(() =>
                 Call(Static(message.GetType(), method, [typeof(Stream), message.GetType()]), [stream, message]));
-            Assert.True(field + " is required by the proto specification." == error.Message, $"{name}: {error.Message}");
+            Assert.True(field + ProtoWire.RequiredSuffix == error.Message, $"{name}: {error.Message}");
             Assert.Equal(1, stream.Length);
         }
     }

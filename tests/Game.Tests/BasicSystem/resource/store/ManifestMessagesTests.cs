@@ -59,9 +59,9 @@ public class ManifestMessagesTests
     }
 
     [Theory]
-    [InlineData(typeof(AssetbundleDep), "bundleName is required by the proto specification.")]
-    [InlineData(typeof(Asset2ABDepMap), "assetName is required by the proto specification.")]
-    [InlineData(typeof(CSAssetDependObj), "AssetHash is required by the proto specification.")]
+    [InlineData(typeof(AssetbundleDep), "bundleName" + ProtoWire.RequiredSuffix)]
+    [InlineData(typeof(Asset2ABDepMap), "assetName" + ProtoWire.RequiredSuffix)]
+    [InlineData(typeof(CSAssetDependObj), "AssetHash" + ProtoWire.RequiredSuffix)]
     public void A_null_required_text_is_refused_on_writing(Type type, string message)
     {
         var m = Activator.CreateInstance(type)!;
@@ -74,9 +74,9 @@ public class ManifestMessagesTests
     public void The_asset_path_is_tested_after_the_asset_name()
     {
         var e = Assert.ThrowsAny<Exception>(() => Encode(new Asset2ABMap { assetName = null, assetPath = null }));
-        Assert.Equal("assetName is required by the proto specification.", e.Message);
+        Assert.Equal("assetName" + ProtoWire.RequiredSuffix, e.Message);
         e = Assert.ThrowsAny<Exception>(() => Encode(new Asset2ABMap { assetName = "a", assetPath = null }));
-        Assert.Equal("assetPath is required by the proto specification.", e.Message);
+        Assert.Equal("assetPath" + ProtoWire.RequiredSuffix, e.Message);
     }
 
     [Fact]
