@@ -232,16 +232,7 @@ public abstract class UIBasicSprite : UIWidget
     }
 
     void Quad(List<Vector3> verts, List<Vector2> uvs, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
-    {
-        verts.Add(new Vector3(x0, y0, 0));
-        verts.Add(new Vector3(x0, y1, 0));
-        verts.Add(new Vector3(x1, y1, 0));
-        verts.Add(new Vector3(x1, y0, 0));
-        uvs.Add(new Vector2(u0, v0));
-        uvs.Add(new Vector2(u0, v1));
-        uvs.Add(new Vector2(u1, v1));
-        uvs.Add(new Vector2(u1, v0));
-    }
+        => Corners(verts, uvs, x0, y0, x1, y1, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0));
 
     static void Colors(List<Color> cols, Color c)
     {
