@@ -1,8 +1,8 @@
-using System.Reflection;
 using dataconfig;
 using Game.Tests.BasicSystem.config;
 using NS_DataCenter;
 using Xunit;
+using static Game.Tests.dataconfig.TrapKit;
 
 namespace Game.Tests.dataconfig.world;
 
@@ -12,37 +12,6 @@ namespace Game.Tests.dataconfig.world;
 /// </summary>
 public class ScriptTableTrapTests
 {
-    static string Table(Type view) => "dataconfig_" + view.Name.ToLowerInvariant();
-
-    static IntPtr Row(Type view, int i = 0) => GData.GetAllData(Table(view), out _)[i];
-
-    static object Get(object record, string column) => record.GetType().GetProperty(column)!.GetValue(record)!;
-
-    static IntPtr Handle(object record)
-        => (IntPtr)record.GetType().GetField("m_dataPtr", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(record)!;
-
-    // "List.Column" names a column of the list's first element
-    static (object record, string column) Walk(object record, string path)
-    {
-        var steps = path.Split('.');
-        for (int i = 0; i < steps.Length - 1; i++)
-        {
-            var list = Get(record, steps[i]);
-            record = list.GetType().GetProperty("Item")!.GetValue(list, new object[] { 0 })!;
-        }
-        return (record, steps[^1]);
-    }
-
-    static object Raw(IntPtr at, int offset, object like) => like switch
-    {
-        long => GData.ReadSInt64(at, offset),
-        ulong => GData.ReadUInt64(at, offset),
-        int => GData.ReadSInt32(at, offset),
-        uint => GData.ReadUInt32(at, offset),
-        string => GData.ReadString(at, offset),
-        _ => throw new ArgumentException(like.GetType().Name),
-    };
-
     // view, one row, a column (or "List.Column" of its first element), the byte it is documented at, its value
     public static TheoryData<Type, string, string, int, object> Places => new()
     {
@@ -90,14 +59,7 @@ public class ScriptTableTrapTests
     [Theory]
     [MemberData(nameof(Places))]
     public void ColumnsLieAtTheirDocumentedBytes(Type view, string row, string path, int offset, object value)
-    {
-        using var kit = new TableKit();
-        kit.LoadRows(view, row);
-        var (record, column) = Walk(ViewKit.Create(view, Row(view)), path);
-        Assert.Equal(value, Get(record, column));
-        Assert.Equal(value, Raw(Handle(record), offset, value));
-        Assert.Empty(kit.Engine.Log.Errors);
-    }
+        => ColumnLiesAt(view, row, path, offset, value);
 
     // the two climbing-tower tables: one logical column, two widths, and every later fixed column four bytes apart
     [Fact]
