@@ -44,6 +44,19 @@ internal static class ProtoTestKit
     public static IEnumerable<FieldInfo> ProtoFields(Type type) =>
         type.GetFields(BindingFlags.Instance | BindingFlags.NonPublic).Where(f => f.GetCustomAttribute<ProtoFieldAttribute>() != null);
 
+    /// <summary>A message body of <paramref name="count"/> random elements under the owner's repeated field.</summary>
+    public static byte[] RepeatedBody(Type owner, string field, Type element, int count, Random rng, int depth = 0)
+    {
+        int number = ProtoFields(owner).Single(f => f.Name == "_" + field).GetCustomAttribute<ProtoFieldAttribute>()!.Number;
+        using var body = new MemoryStream();
+        for (int i = 0; i < count; i++)
+        {
+            ProtoWire.WriteUInt32(body, (uint)(number << 3 | 2));
+            ProtoWire.WriteBytes(body, Encode(Random(element, rng, depth)));
+        }
+        return body.ToArray();
+    }
+
     // ---- random values ----
 
     private static readonly string[] Texts = ["", "a", "level_07", "é ü ß", "中文名字", "🐉 dragon", new string('x', 300)];

@@ -296,20 +296,13 @@ public class DungeonReuseTests
     public void Sixty_elements_take_the_fifty_made_ahead_and_Clear_keeps_all_sixty(Type owner, string field, Type element)
     {
         var rng = new Random(field.Length * 7 + owner.Name.Length);
-        int number = ProtoFields(owner).Single(f => f.Name == "_" + field).GetCustomAttribute<ProtoFieldAttribute>()!.Number;
-        using var body = new MemoryStream();
-        for (int i = 0; i < 60; i++)
-        {
-            byte[] bytes = Encode(ProtoTestKit.Random(element, rng, depth: 2));
-            ProtoWire.WriteUInt32(body, (uint)(number << 3 | 2));
-            ProtoWire.WriteBytes(body, bytes);
-        }
+        byte[] body = RepeatedBody(owner, field, element, 60, rng, depth: 2);
 
         object message = Activator.CreateInstance(owner)!;
         owner.GetMethod("InitAllCacheList")!.Invoke(message, null);
         var pool = (IEnumerable<object>)owner.GetProperty(field + "CacheList")!.GetValue(message)!;
         var built = pool.ToList();
-        DecodeInto(message, body.ToArray());
+        DecodeInto(message, body);
         var list = ((System.Collections.IList)owner.GetProperty(field)!.GetValue(message)!).Cast<object>().ToList();
         Assert.Equal(built, list.Take(50));
         Assert.Empty(pool);

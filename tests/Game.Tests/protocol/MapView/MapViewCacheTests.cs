@@ -55,20 +55,7 @@ public class MapViewCacheTests
         public void Decode(byte[] body) => DecodeInto(Owner, body);
 
         /// <summary>A body of <paramref name="count"/> elements of this name, each with random content.</summary>
-        public byte[] Body(int count, int seed)
-        {
-            var rng = new Random(seed);
-            int number = Owner.GetType().GetField("_" + name, BindingFlags.Instance | BindingFlags.NonPublic)!.GetCustomAttribute<ProtoFieldAttribute>()!.Number;
-            using var body = new MemoryStream();
-            for (int i = 0; i < count; i++)
-            {
-                byte[] e = Encode(ProtoTestKit.Random(element, rng));
-                ProtoWire.WriteUInt32(body, (uint)(number << 3 | 2));
-                ProtoWire.WriteUInt32(body, (uint)e.Length);
-                body.Write(e);
-            }
-            return body.ToArray();
-        }
+        public byte[] Body(int count, int seed) => RepeatedBody(Owner.GetType(), name, element, count, new Random(seed));
     }
 
     private static Cache New(Type owner, string field, Type element) => new(Activator.CreateInstance(owner)!, field, element);

@@ -40,20 +40,13 @@ internal static class PoolChecks
     /// was filled ahead: 50 come from the pool in order, the rest are new, and Clear gives all of them back.</summary>
     public static void OverflowAndGiveBack(Type owner, string field, Type element, int count)
     {
-        int number = ProtoFields(owner).Single(f => f.Name == "_" + field).GetCustomAttribute<ProtoFieldAttribute>()!.Number;
-        var rng = new Random(count + field.Length);
-        using var body = new MemoryStream();
-        for (int i = 0; i < count; i++)
-        {
-            ProtoWire.WriteUInt32(body, (uint)(number << 3 | 2));
-            ProtoWire.WriteBytes(body, Encode(ProtoTestKit.Random(element, rng, depth: 2)));
-        }
+        byte[] body = RepeatedBody(owner, field, element, count, new Random(count + field.Length), depth: 2);
 
         object message = Activator.CreateInstance(owner)!;
         owner.GetMethod("InitAllCacheList")!.Invoke(message, null);
         var pool = (IEnumerable<object>)owner.GetProperty(field + "CacheList")!.GetValue(message)!;
         var ahead = pool.ToList();
-        DecodeInto(message, body.ToArray());
+        DecodeInto(message, body);
         var list = ((IList)owner.GetProperty(field)!.GetValue(message)!).Cast<object>().ToList();
         Assert.Equal(count, list.Count);
         Assert.Equal(ahead.Take(Math.Min(count, 50)), list.Take(50));

@@ -298,20 +298,13 @@ public class TeamTournamentReuseTests
     public void Elements_come_from_the_front_of_their_pool_and_go_back_to_its_end(Type owner, string field, Type element)
     {
         var rng = new Random(field.Length * 7 + owner.Name.Length);
-        int number = ProtoFields(owner).Single(f => f.Name == "_" + field).GetCustomAttribute<ProtoFieldAttribute>()!.Number;
-        using var body = new MemoryStream();
-        for (int i = 0; i < 3; i++)
-        {
-            byte[] bytes = Encode(ProtoTestKit.Random(element, rng, depth: 2));
-            ProtoWire.WriteUInt32(body, (uint)(number << 3 | 2));
-            ProtoWire.WriteBytes(body, bytes);
-        }
+        byte[] body = RepeatedBody(owner, field, element, 3, rng, depth: 2);
 
         object message = Activator.CreateInstance(owner)!;
         owner.GetMethod("InitAllCacheList")!.Invoke(message, null);
         var pool = (IEnumerable<object>)owner.GetProperty(field + "CacheList")!.GetValue(message)!;
         var built = pool.ToList();
-        DecodeInto(message, body.ToArray());
+        DecodeInto(message, body);
         var list = (System.Collections.IList)owner.GetProperty(field)!.GetValue(message)!;
         Assert.Equal(built.Take(3), list.Cast<object>());
         Assert.Equal(47, pool.Count());
