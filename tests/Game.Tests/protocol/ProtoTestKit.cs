@@ -44,6 +44,23 @@ internal static class ProtoTestKit
     public static IEnumerable<FieldInfo> ProtoFields(Type type) =>
         type.GetFields(BindingFlags.Instance | BindingFlags.NonPublic).Where(f => f.GetCustomAttribute<ProtoFieldAttribute>() != null);
 
+    /// <summary>The message types of a table of cases whose first column is the type, and any more.</summary>
+    public static Xunit.TheoryData<Type> FirstColumn(IEnumerable<object[]> rows, params Type[] more)
+    {
+        var data = new Xunit.TheoryData<Type>();
+        foreach (var row in rows) data.Add((Type)row[0]);
+        foreach (var type in more) data.Add(type);
+        return data;
+    }
+
+    /// <summary>An empty body decodes as a new message, and so does a body of fields the message does not have.</summary>
+    public static void EmptyAndUnknownDecodeAsNew(Type type, byte[] unknownFields)
+    {
+        object fresh = Activator.CreateInstance(type)!;
+        Xunit.Assert.Null(Difference(fresh, Decode(type, B())));
+        Xunit.Assert.Null(Difference(fresh, Decode(type, unknownFields)));
+    }
+
     /// <summary>A message body of <paramref name="count"/> random elements under the owner's repeated field.</summary>
     public static byte[] RepeatedBody(Type owner, string field, Type element, int count, Random rng, int depth = 0)
     {

@@ -10,21 +10,13 @@ namespace Game.Tests.protocol.ChatShop;
 /// messages, packed lists, the limit type that every decode starts over, wide varints and the exact failure texts.</summary>
 public class ChatShopInputTests
 {
-    public static TheoryData<Type> CommandMessages()
-    {
-        var data = new TheoryData<Type>();
-        foreach (var row in ChatShopGoldenTests.Commands) data.Add((Type)row[0]);
-        return data;
-    }
+    public static TheoryData<Type> CommandMessages() => FirstColumn(ChatShopGoldenTests.Commands);
 
     [Theory]
     [MemberData(nameof(CommandMessages))]
+    // field 19 as a varint and field 17 as a text: none of these messages has them
     public void An_empty_body_gives_a_new_message_and_an_unknown_field_is_dropped(Type type)
-    {
-        object fresh = Activator.CreateInstance(type)!;
-        Assert.Null(Difference(fresh, Decode(type, B())));
-        Assert.Null(Difference(fresh, Decode(type, B(0x98, 1, 5, 0x8A, 1, 1, 0x61))));
-    }
+        => EmptyAndUnknownDecodeAsNew(type, B(0x98, 1, 5, 0x8A, 1, 1, 0x61));
 
     public static TheoryData<Type> FieldlessMessages => new() { typeof(CSQueryGoldShopInfoReq), typeof(CSFlashGoldShopNotify) };
 

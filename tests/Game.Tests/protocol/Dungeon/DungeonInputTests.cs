@@ -10,25 +10,13 @@ namespace Game.Tests.protocol.Dungeon;
 public class DungeonInputTests
 {
     public static TheoryData<Type> CommandMessages()
-    {
-        var data = new TheoryData<Type>();
-        foreach (var row in Commands) data.Add((Type)row[0]);
-        data.Add(typeof(CSLevelInfoReq));
-        data.Add(typeof(CSLevelInfoRes));
-        data.Add(typeof(CSXLJDEnterReq));
-        data.Add(typeof(CSXLJDEnterRes));
-        return data;
-    }
+        => FirstColumn(Commands, typeof(CSLevelInfoReq), typeof(CSLevelInfoRes), typeof(CSXLJDEnterReq), typeof(CSXLJDEnterRes));
 
     [Theory]
     [MemberData(nameof(CommandMessages))]
+    // field 20 as a text with two key bytes, field 21 as a varint: none of these messages has them
     public void An_empty_body_gives_a_new_message_and_an_unknown_field_is_dropped(Type type)
-    {
-        object fresh = Activator.CreateInstance(type)!;
-        Assert.Null(Difference(fresh, Decode(type, B())));
-        // Field 20 as a text with two key bytes, field 21 as a varint: none of these messages has them.
-        Assert.Null(Difference(fresh, Decode(type, B(0xA2, 1, 2, 0x61, 0x62, 0xA8, 1, 5))));
-    }
+        => EmptyAndUnknownDecodeAsNew(type, B(0xA2, 1, 2, 0x61, 0x62, 0xA8, 1, 5));
 
     public static TheoryData<Type> FieldlessRequests => new()
     {

@@ -9,22 +9,13 @@ namespace Game.Tests.protocol.Rankings;
 /// numbers of a ranking line, packed lists, the one-byte flag, wide varints and the exact failure texts.</summary>
 public class RankingsInputTests
 {
-    public static TheoryData<Type> CommandMessages()
-    {
-        var data = new TheoryData<Type>();
-        foreach (var row in Commands) data.Add((Type)row[0]);
-        return data;
-    }
+    public static TheoryData<Type> CommandMessages() => FirstColumn(Commands);
 
     [Theory]
     [MemberData(nameof(CommandMessages))]
+    // field 19 as a varint and field 17 as a text: none of these messages has them
     public void An_empty_body_gives_a_new_message_and_an_unknown_field_is_dropped(Type type)
-    {
-        object fresh = Activator.CreateInstance(type)!;
-        Assert.Null(Difference(fresh, Decode(type, B())));
-        // Field 19 as a varint and field 17 as a text: none of these messages has them.
-        Assert.Null(Difference(fresh, Decode(type, B(0x98, 1, 5, 0x8A, 1, 1, 0x61))));
-    }
+        => EmptyAndUnknownDecodeAsNew(type, B(0x98, 1, 5, 0x8A, 1, 1, 0x61));
 
     public static TheoryData<Type> FieldlessRequests => new() { typeof(CSQueryEmptyRankReq), typeof(CSQueryUnionRankWorldIDInfoReq) };
 

@@ -9,12 +9,7 @@ namespace Game.Tests.protocol.SkillTree;
 /// types, packed lists, wide varints, the field-less requests, and the exact failure texts.</summary>
 public class SkillTreeInputTests
 {
-    public static TheoryData<Type> CommandMessages()
-    {
-        var data = new TheoryData<Type>();
-        foreach (var row in Commands) data.Add((Type)row[0]);
-        return data;
-    }
+    public static TheoryData<Type> CommandMessages() => FirstColumn(Commands);
 
     [Theory]
     [MemberData(nameof(CommandMessages))]
