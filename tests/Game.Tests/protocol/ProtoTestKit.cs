@@ -61,6 +61,21 @@ internal static class ProtoTestKit
         Xunit.Assert.Null(Difference(fresh, Decode(type, unknownFields)));
     }
 
+    /// <summary>
+    /// Encoding a message with an unset required field fails with that field's error before anything is written,
+    /// plain or length-delimited.
+    /// </summary>
+    public static void RequiredFailsBeforeWriting(string name, object message, string field)
+    {
+        Type type = message.GetType();
+        using var stream = new MemoryStream();
+        var error = Xunit.Assert.Throws<ProtocolBufferException>(() => Call(Static(type, "Serialize", [typeof(Stream), type]), [stream, message]));
+        Xunit.Assert.True(field + ProtoWire.RequiredSuffix == error.Message, $"{name}: {error.Message}");
+        Xunit.Assert.Equal(0, stream.Length);
+        Xunit.Assert.Throws<ProtocolBufferException>(() => Call(Static(type, "SerializeLengthDelimited", [typeof(Stream), type]), [stream, message]));
+        Xunit.Assert.Equal(0, stream.Length);
+    }
+
     /// <summary>A message body of <paramref name="count"/> random elements under the owner's repeated field.</summary>
     public static byte[] RepeatedBody(Type owner, string field, Type element, int count, Random rng, int depth = 0)
     {

@@ -95,16 +95,7 @@ public class RankingsReuseTests
     [Theory]
     [MemberData(nameof(Unwritable))]
     public void An_unset_required_field_fails_before_anything_is_written(string name, Func<object> build, string field)
-    {
-        object message = build();
-        Type type = message.GetType();
-        using var stream = new MemoryStream();
-        var error = Assert.Throws<ProtocolBufferException>(() => Call(Static(type, "Serialize", [typeof(Stream), type]), [stream, message]));
-        Assert.True(field + ProtoWire.RequiredSuffix == error.Message, $"{name}: {error.Message}");
-        Assert.Equal(0, stream.Length);
-        Assert.Throws<ProtocolBufferException>(() => Call(Static(type, "SerializeLengthDelimited", [typeof(Stream), type]), [stream, message]));
-        Assert.Equal(0, stream.Length);
-    }
+        => RequiredFailsBeforeWriting(name, build(), field);
 
     [Fact]
     public void A_faction_decoded_without_its_id_stays_unwritable_until_it_has_one()

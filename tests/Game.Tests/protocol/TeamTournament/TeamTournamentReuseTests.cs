@@ -65,16 +65,7 @@ public class TeamTournamentReuseTests
     [Theory]
     [MemberData(nameof(Unwritable))]
     public void An_unset_required_field_fails_before_anything_is_written(string name, Func<object> build, string field)
-    {
-        object message = build();
-        Type type = message.GetType();
-        using var stream = new MemoryStream();
-        var error = Assert.Throws<ProtocolBufferException>(() => Call(Static(type, "Serialize", [typeof(Stream), type]), [stream, message]));
-        Assert.True(field + ProtoWire.RequiredSuffix == error.Message, $"{name}: {error.Message}");
-        Assert.Equal(0, stream.Length);
-        Assert.Throws<ProtocolBufferException>(() => Call(Static(type, "SerializeLengthDelimited", [typeof(Stream), type]), [stream, message]));
-        Assert.Equal(0, stream.Length);
-    }
+        => RequiredFailsBeforeWriting(name, build(), field);
 
     public static TheoryData<string, Func<object>> DecodesIntoUsedMessages => new()
     {
