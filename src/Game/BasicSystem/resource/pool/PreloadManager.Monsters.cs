@@ -187,12 +187,17 @@ namespace Zorv
                 num -= made;
                 alreadyCreateMonstersDict[id] = 0;
             }
-            preloadMonsterList.RemoveFirst();
-            if (num < 1) return;
+            if (num < 1)
+            {
+                preloadMonsterList.RemoveFirst();
+                return;
+            }
 
             Host.PreCreateSingleObject(id);
             Host.PreLoadSingleSkill(id);
-            if (num > 1) preloadMonsterList.AddFirst(new PreloadMonsterInfo(id, num - 1));
+            // the rest stays at the front, in the same record
+            if (num > 1) info.monsterNum = num - 1;
+            else preloadMonsterList.RemoveFirst();
         }
     }
 }
