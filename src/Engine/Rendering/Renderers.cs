@@ -26,7 +26,9 @@ public abstract class Renderer : Component
         set => _enabled = value;
     }
 
+    /// <summary>Seen by some camera in the last frame (inside its frustum, layer mask and cull distance).</summary>
     public bool isVisible { get; internal set; }
+    internal bool VisibleNow;
 
     public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
     public bool receiveShadows { get; set; } = true;
@@ -211,6 +213,7 @@ public sealed class MaterialPropertyBlock
     readonly Dictionary<int, object> _values = new();
 
     public bool isEmpty => _values.Count == 0;
+    internal Dictionary<int, object> Values => _values;
 
     public void Clear() => _values.Clear();
 
