@@ -46,6 +46,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     static readonly int s_lightRange = Shader.PropertyToID("lightRange");
     static readonly int s_lightSpot = Shader.PropertyToID("lightSpotCos");
 
+    /// <summary>Counts opened windows; GPU objects kept by pooled engine objects belong to one of them.</summary>
+    internal static int Generation;
+
     public string Name => "raylib";
     public bool HasWindow => _open;
     public bool CloseRequested => _closeRequested;
@@ -61,6 +64,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             return;
         }
         _open = true;
+        Generation++;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         _programs = new RaylibPrograms();
         _material = RL.Raylib.LoadMaterialDefault();

@@ -98,8 +98,10 @@ internal sealed unsafe class RaylibPrograms : IDisposable
     public void Dispose()
     {
         uint def = RL.Rlgl.GetShaderIdDefault();
+        // a fallback is listed under the failed key too: each program goes once
+        var done = new HashSet<uint>();
         foreach (var v in _variants.Values)
-            if (v.Shader.Id != def && v.Shader.Id != 0) RL.Raylib.UnloadShader(v.Shader);
+            if (v.Shader.Id != def && v.Shader.Id != 0 && done.Add(v.Shader.Id)) RL.Raylib.UnloadShader(v.Shader);
         _variants.Clear();
     }
 }

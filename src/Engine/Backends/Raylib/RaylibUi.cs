@@ -192,6 +192,7 @@ internal sealed unsafe class RaylibUiMesh : IDisposable
     const int MaxVertices = 65536;
     public RL.Mesh Mesh;
     public int Capacity, IndexCapacity, Triangles;
+    public readonly int Generation = RaylibBackend.Generation;
     static bool s_warned;
 
     public static RaylibUiMesh? For(Triangles2D g)
@@ -205,6 +206,8 @@ internal sealed unsafe class RaylibUiMesh : IDisposable
         int tris = g.Indices is { } idx ? Math.Min(g.IndexCount, idx.Length) / 3 : count / 4 * 2;
         if (count == 0 || tris == 0) return null;
         var m = g.BackendData as RaylibUiMesh;
+        // pooled geometry outlives a window: buffers of a closed one are gone with its context
+        if (m is not null && m.Generation != RaylibBackend.Generation) m = null;
         if (m is null || m.Capacity < count || m.IndexCapacity < tris * 3)
         {
             m?.Dispose();
