@@ -50,6 +50,8 @@ public static class Program
         using var host = new EngineHost(engineOptions);
         Debug.Log($"Client started ({host.Backend.Name}); persistent folder {Application.persistentDataPath}");
         if (!Startup.Begin(options)) return 1;
+        // the sample screen's backdrop; the program runs on without it
+        FirstScene.Load(LoadSceneMode.Additive);
         if (options.Screenshot is { } shot)
         {
             host.Run(options.Frames - 1);
