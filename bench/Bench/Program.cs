@@ -49,6 +49,24 @@ if (args.Length == 1 && args[0] == "--alloc")
     bytes = GC.GetAllocatedBytesForCurrentThread() - before;
     sv.Cleanup();
     Console.WriteLine($"the same through the UI camera's events: {bytes / 600.0:0.##} bytes per frame");
+
+    foreach (var (which, what) in new[] { (0, "render pipeline, 1,000 cubes, base + 2 overlays, 4 features, uber pass"), (1, "render pipeline, 10,000 cubes, 90% behind the camera") })
+    {
+        var rp = new Bench.Rendering.RenderPipelineBench();
+        rp.Use(which);
+        for (int i = 0; i < 50; i++) (which == 0 ? (Action)rp.StackedFrame : rp.MostlyCulledFrame)();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++)
+        {
+            if (which == 0) rp.StackedFrame();
+            else rp.MostlyCulledFrame();
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        watch.Stop();
+        rp.Cleanup();
+        Console.WriteLine($"{what}: {watch.Elapsed.TotalMilliseconds / 500:0.###} ms, {bytes / 500.0:0.##} bytes per frame");
+    }
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --net-alloc   (main-thread bytes per packet through the loopback)

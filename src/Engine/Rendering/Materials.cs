@@ -142,6 +142,12 @@ public sealed class Shader : Object
         return s_globalKeywords.Contains(keyword);
     }
 
+    static void SetGlobal<T>(int id, T v) where T : struct
+    {
+        EnsureWorld();
+        BoxedValues.Set(s_globals, id, v);
+    }
+
     static void SetGlobal(int id, object v)
     {
         EnsureWorld();
@@ -319,20 +325,20 @@ public sealed class Material : Object, ICloneableAsset
 
     T Get<T>(int id, T fallback) => _props.TryGetValue(id, out var v) && v is T t ? t : fallback;
 
-    public void SetFloat(string name, float v) => _props[Shader.PropertyToID(name)] = v;
-    public void SetFloat(int id, float v) => _props[id] = v;
+    public void SetFloat(string name, float v) => BoxedValues.Set(_props, Shader.PropertyToID(name), v);
+    public void SetFloat(int id, float v) => BoxedValues.Set(_props, id, v);
     public float GetFloat(string name) => Get(Shader.PropertyToID(name), 0f);
     public float GetFloat(int id) => Get(id, 0f);
-    public void SetInt(string name, int v) => _props[Shader.PropertyToID(name)] = (float)v;
-    public void SetInt(int id, int v) => _props[id] = (float)v;
+    public void SetInt(string name, int v) => BoxedValues.Set(_props, Shader.PropertyToID(name), (float)v);
+    public void SetInt(int id, int v) => BoxedValues.Set(_props, id, (float)v);
     public int GetInt(string name) => (int)GetFloat(name);
     public int GetInt(int id) => (int)GetFloat(id);
-    public void SetColor(string name, Color v) => _props[Shader.PropertyToID(name)] = v;
-    public void SetColor(int id, Color v) => _props[id] = v;
+    public void SetColor(string name, Color v) => BoxedValues.Set(_props, Shader.PropertyToID(name), v);
+    public void SetColor(int id, Color v) => BoxedValues.Set(_props, id, v);
     public Color GetColor(string name) => GetColor(Shader.PropertyToID(name));
     public Color GetColor(int id) => Get(id, id == s_color ? Color.white : Color.clear);
-    public void SetVector(string name, Vector4 v) => _props[Shader.PropertyToID(name)] = v;
-    public void SetVector(int id, Vector4 v) => _props[id] = v;
+    public void SetVector(string name, Vector4 v) => BoxedValues.Set(_props, Shader.PropertyToID(name), v);
+    public void SetVector(int id, Vector4 v) => BoxedValues.Set(_props, id, v);
     public Vector4 GetVector(string name) => Get(Shader.PropertyToID(name), Vector4.Zero);
     public Vector4 GetVector(int id) => Get(id, Vector4.Zero);
     public void SetTexture(string name, Texture? v) => SetTexture(Shader.PropertyToID(name), v);
@@ -347,7 +353,7 @@ public sealed class Material : Object, ICloneableAsset
 
     public Texture? GetTexture(int id) => _props.TryGetValue(id, out var v) && v is Texture t && t ? t : null;
 
-    public void SetMatrix(string name, Matrix4x4 v) => _props[Shader.PropertyToID(name)] = v;
+    public void SetMatrix(string name, Matrix4x4 v) => BoxedValues.Set(_props, Shader.PropertyToID(name), v);
     public Matrix4x4 GetMatrix(string name) => Get(Shader.PropertyToID(name), Matrix4x4.Identity);
     public void SetFloatArray(string name, float[] v) => _props[Shader.PropertyToID(name)] = v.ToArray();
     public float[] GetFloatArray(string name) => Get<float[]?>(Shader.PropertyToID(name), null)?.ToArray() ?? Array.Empty<float>();
@@ -397,7 +403,7 @@ public sealed class Material : Object, ICloneableAsset
     public void CopyPropertiesFromMaterial(Material m)
     {
         _props.Clear();
-        foreach (var (k, v) in m._props) _props[k] = v is Array a ? a.Clone() : v;
+        foreach (var (k, v) in m._props) _props[k] = BoxedValues.Copy(v);
         _keywords.Clear();
         foreach (var k in m._keywords) _keywords.Add(k);
         keywordVersion++;
@@ -413,4 +419,19 @@ public sealed class Material : Object, ICloneableAsset
         GL.CurrentMaterial = this;
         return true;
     }
+}
+
+/// <summary>
+/// Property values are kept boxed; a value of the same type is written into its own box, so that setting a value
+/// every frame allocates nothing. Boxes are never shared: copies between materials and blocks box afresh.
+/// </summary>
+internal static class BoxedValues
+{
+    public static void Set<T>(Dictionary<int, object> values, int id, T v) where T : struct
+    {
+        if (values.TryGetValue(id, out var box) && box is T) System.Runtime.CompilerServices.Unsafe.Unbox<T>(box) = v;
+        else values[id] = v;
+    }
+
+    public static object Copy(object v) => v is Array a ? a.Clone() : System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue(v)!;
 }

@@ -16,6 +16,18 @@ public static class RenderPipelineManager
     static void Raise<T>(Action<ScriptableRenderContext, T>? handlers, ScriptableRenderContext c, T arg)
     {
         if (handlers is null) return;
+        if (handlers.HasSingleTarget)
+        {
+            try
+            {
+                handlers(c, arg);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+            return;
+        }
         foreach (var d in handlers.GetInvocationList())
         {
             try
@@ -282,13 +294,14 @@ public struct SortingSettings
 
 public struct DrawingSettings
 {
-    internal ShaderTagId[] Passes;
+    ShaderTagId _first;
+    ShaderTagId[]? _more;
     internal int PassCount;
 
     public DrawingSettings(ShaderTagId pass, SortingSettings sorting)
     {
-        Passes = new ShaderTagId[16];
-        Passes[0] = pass;
+        _first = pass;
+        _more = null;
         PassCount = 1;
         sortingSettings = sorting;
         overrideMaterial = null;
@@ -305,14 +318,18 @@ public struct DrawingSettings
     public bool enableDynamicBatching;
     public bool enableInstancing;
 
+    public const int maxShaderPasses = 16;
+
     public void SetShaderPassName(int index, ShaderTagId pass)
     {
-        if ((uint)index >= 16) return;
-        Passes[index] = pass;
+        if ((uint)index >= maxShaderPasses) return;
+        if (index == 0) _first = pass;
+        else (_more ??= new ShaderTagId[maxShaderPasses])[index] = pass;
         PassCount = Math.Max(PassCount, index + 1);
     }
 
-    public ShaderTagId GetShaderPassName(int index) => index < PassCount ? Passes[index] : default;
+    public ShaderTagId GetShaderPassName(int index)
+        => index == 0 ? _first : index < PassCount && _more is not null ? _more[index] : default;
 }
 
 public readonly struct RenderQueueRange

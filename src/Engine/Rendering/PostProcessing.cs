@@ -20,34 +20,51 @@ internal static class PostProcessing
 
     public static void Apply(Material uber, VolumeStack stack, RenderTexture? source)
     {
-        if (source is not null) uber.SetVector(s_texel, new Vector4(1f / source.width, 1f / source.height, source.width, source.height));
-        uber.SetFloat(s_time, Time.time);
+        if (source is not null) SetVector(uber, s_texel, new Vector4(1f / source.width, 1f / source.height, source.width, source.height));
+        // the heat haze moves with time; other effects keep their values, so a still frame sets nothing
+        if (uber.IsKeywordEnabled("_CUSTOM_DISTORTION")) uber.SetFloat(s_time, Time.time);
 
         var bloom = stack.GetComponent<Bloom>();
         Keyword(uber, "_BLOOM", bloom.active && bloom.IsActive());
-        uber.SetFloat(s_bloomIntensity, bloom.intensity.value);
-        uber.SetFloat(s_bloomThreshold, bloom.threshold.value);
+        SetFloat(uber, s_bloomIntensity, bloom.intensity.value);
+        SetFloat(uber, s_bloomThreshold, bloom.threshold.value);
 
         var v = stack.GetComponent<Vignette>();
         Keyword(uber, "_VIGNETTE", v.active && v.IsActive());
-        uber.SetColor(s_vigColor, v.color.value);
+        SetColor(uber, s_vigColor, v.color.value);
         var c = v.center.value;
-        uber.SetVector(s_vigCenter, new Vector4(c.X, c.Y, 0, 0));
-        uber.SetFloat(s_vigIntensity, v.intensity.value);
-        uber.SetFloat(s_vigSmooth, v.smoothness.value);
+        SetVector(uber, s_vigCenter, new Vector4(c.X, c.Y, 0, 0));
+        SetFloat(uber, s_vigIntensity, v.intensity.value);
+        SetFloat(uber, s_vigSmooth, v.smoothness.value);
 
         var ca = stack.GetComponent<ColorAdjustments>();
         Keyword(uber, "_COLOR_ADJUST", ca.active && ca.IsActive());
-        uber.SetFloat(s_contrast, ca.contrast.value);
-        uber.SetFloat(s_saturation, ca.saturation.value);
-        uber.SetColor(s_filter, ca.colorFilter.value);
-        uber.SetFloat(s_exposure, ca.postExposure.value);
+        SetFloat(uber, s_contrast, ca.contrast.value);
+        SetFloat(uber, s_saturation, ca.saturation.value);
+        SetColor(uber, s_filter, ca.colorFilter.value);
+        SetFloat(uber, s_exposure, ca.postExposure.value);
 
         var wb = stack.GetComponent<WhiteBalance>();
         Keyword(uber, "_WHITE_BALANCE", wb.active && wb.IsActive());
         // warmer raises red and lowers blue; tint moves green
         float t = wb.temperature.value / 200f, g = wb.tint.value / 200f;
-        uber.SetVector(s_white, new Vector4(1f + t, 1f - g, 1f - t, 0f));
+        SetVector(uber, s_white, new Vector4(1f + t, 1f - g, 1f - t, 0f));
+    }
+
+    // values are boxed in the material: write only changes
+    static void SetFloat(Material m, int id, float v)
+    {
+        if (!m.HasProperty(id) || m.GetFloat(id) != v) m.SetFloat(id, v);
+    }
+
+    static void SetColor(Material m, int id, Color v)
+    {
+        if (!m.HasProperty(id) || m.GetColor(id) != v) m.SetColor(id, v);
+    }
+
+    static void SetVector(Material m, int id, Vector4 v)
+    {
+        if (!m.HasProperty(id) || m.GetVector(id) != v) m.SetVector(id, v);
     }
 
     static void Keyword(Material m, string k, bool on)

@@ -217,15 +217,15 @@ public sealed class MaterialPropertyBlock
 
     public void Clear() => _values.Clear();
 
-    public void SetFloat(string name, float v) => _values[Shader.PropertyToID(name)] = v;
-    public void SetFloat(int id, float v) => _values[id] = v;
+    public void SetFloat(string name, float v) => BoxedValues.Set(_values, Shader.PropertyToID(name), v);
+    public void SetFloat(int id, float v) => BoxedValues.Set(_values, id, v);
     // ints are kept as floats, as materials keep them
-    public void SetInt(string name, int v) => _values[Shader.PropertyToID(name)] = (float)v;
-    public void SetInt(int id, int v) => _values[id] = (float)v;
-    public void SetColor(string name, Color v) => _values[Shader.PropertyToID(name)] = v;
-    public void SetColor(int id, Color v) => _values[id] = v;
-    public void SetVector(string name, Vector4 v) => _values[Shader.PropertyToID(name)] = v;
-    public void SetVector(int id, Vector4 v) => _values[id] = v;
+    public void SetInt(string name, int v) => BoxedValues.Set(_values, Shader.PropertyToID(name), (float)v);
+    public void SetInt(int id, int v) => BoxedValues.Set(_values, id, (float)v);
+    public void SetColor(string name, Color v) => BoxedValues.Set(_values, Shader.PropertyToID(name), v);
+    public void SetColor(int id, Color v) => BoxedValues.Set(_values, id, v);
+    public void SetVector(string name, Vector4 v) => BoxedValues.Set(_values, Shader.PropertyToID(name), v);
+    public void SetVector(int id, Vector4 v) => BoxedValues.Set(_values, id, v);
     public void SetVectorArray(string name, Vector4[] v) => _values[Shader.PropertyToID(name)] = v.ToArray();
     public void SetVectorArray(int id, Vector4[] v) => _values[id] = v.ToArray();
     public void SetFloatArray(string name, float[] v) => _values[Shader.PropertyToID(name)] = v.ToArray();
@@ -237,8 +237,8 @@ public sealed class MaterialPropertyBlock
         else _values[id] = v;
     }
 
-    public void SetMatrix(string name, Matrix4x4 v) => _values[Shader.PropertyToID(name)] = v;
-    public void SetMatrix(int id, Matrix4x4 v) => _values[id] = v;
+    public void SetMatrix(string name, Matrix4x4 v) => BoxedValues.Set(_values, Shader.PropertyToID(name), v);
+    public void SetMatrix(int id, Matrix4x4 v) => BoxedValues.Set(_values, id, v);
 
     public bool HasProperty(string name) => _values.ContainsKey(Shader.PropertyToID(name));
     public bool HasProperty(int id) => _values.ContainsKey(id);
@@ -276,6 +276,6 @@ public sealed class MaterialPropertyBlock
 
     internal void CopyFrom(MaterialPropertyBlock o)
     {
-        foreach (var (k, v) in o._values) _values[k] = v is Array a ? a.Clone() : v;
+        foreach (var (k, v) in o._values) _values[k] = BoxedValues.Copy(v);
     }
 }

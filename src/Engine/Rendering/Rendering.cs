@@ -663,7 +663,7 @@ internal static class Rendering
         }
         if (fs.layerMask != -1) FilterLayers(list, fs.layerMask);
         if ((ds.sortingSettings.criteria & SortingCriteria.BackToFront) != 0) list.Sort((a, b) => b.Distance != a.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
-        w.Backend.DrawCamera(CommandFrame(ds.PassCount > 0 ? ds.Passes[0].name : ""), list);
+        w.Backend.DrawCamera(CommandFrame(ds.GetShaderPassName(0).name ?? ""), list);
     }
 
     static void FilterLayers(List<DrawItem> list, int mask)
@@ -682,7 +682,7 @@ internal static class Rendering
     {
         for (int i = 0; i < ds.PassCount; i++)
         {
-            var n = ds.Passes[i].name;
+            var n = ds.GetShaderPassName(i).name ?? "";
             // the default passes are every shader's first pass
             if (n is "" or "SRPDefaultUnlit" or "UniversalForward" or "ForwardBase" or "Always" or "UniversalForwardOnly") return true;
             if (shader.HasPass(n)) return true;

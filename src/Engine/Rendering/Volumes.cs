@@ -31,15 +31,21 @@ public class VolumeParameter<T> : VolumeParameter
     internal override void Blend(VolumeParameter other, float t)
     {
         var v = ((VolumeParameter<T>)other).value;
-        value = (value, v) switch
-        {
-            (float a, float b) => (T)(object)(a + (b - a) * t),
-            (Vector2 a, Vector2 b) => (T)(object)Vector2.Lerp(a, b, t),
-            (Vector3 a, Vector3 b) => (T)(object)Vector3.Lerp(a, b, t),
-            (Vector4 a, Vector4 b) => (T)(object)Vector4.Lerp(a, b, t),
-            (Color a, Color b) => (T)(object)Color.LerpUnclamped(a, b, t),
-            _ => t > 0f ? v : value,
-        };
+        value = s_lerp is { } lerp ? lerp(value, v, t) : t > 0f ? v : value;
+    }
+
+    // typed once per parameter type, so that blending boxes nothing
+    static readonly Func<T, T, float, T>? s_lerp = MakeLerp();
+
+    static Func<T, T, float, T>? MakeLerp()
+    {
+        object? f = typeof(T) == typeof(float) ? (Func<float, float, float, float>)((a, b, t) => a + (b - a) * t)
+            : typeof(T) == typeof(Vector2) ? (Func<Vector2, Vector2, float, Vector2>)Vector2.Lerp
+            : typeof(T) == typeof(Vector3) ? (Func<Vector3, Vector3, float, Vector3>)Vector3.Lerp
+            : typeof(T) == typeof(Vector4) ? (Func<Vector4, Vector4, float, Vector4>)Vector4.Lerp
+            : typeof(T) == typeof(Color) ? (Func<Color, Color, float, Color>)Color.LerpUnclamped
+            : null;
+        return (Func<T, T, float, T>?)f;
     }
 
     public static implicit operator T(VolumeParameter<T> p) => p.value;

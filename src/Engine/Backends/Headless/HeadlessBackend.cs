@@ -55,15 +55,25 @@ public sealed class HeadlessBackend : IRenderBackend
         if (frame.Target is null && frame.ClearFlags != CameraClearFlags.Nothing) _screenCleared = true;
         if (frame.Camera is { } cam)
         {
-            int at = LastCameras.FindIndex(c => ReferenceEquals(c.camera, cam));
+            int at = -1;
+            for (int i = 0; i < LastCameras.Count && at < 0; i++)
+                if (ReferenceEquals(LastCameras[i].camera, cam)) at = i;
             if (at < 0) LastCameras.Add((cam, items.Count));
             else LastCameras[at] = (cam, LastCameras[at].items + items.Count);
         }
         if (frame.Pass != "Clear" || items.Count > 0) LastSteps.Add(new FrameStep("Draw", frame.Camera, frame.Pass ?? "", items.Count, frame.Target));
-        else LastSteps.Add(new FrameStep("Clear", frame.Camera, frame.ClearFlags.ToString(), 0, frame.Target));
+        else LastSteps.Add(new FrameStep("Clear", frame.Camera, ClearName(frame.ClearFlags), 0, frame.Target));
         for (int i = 0; i < items.Count; i++)
             if (items[i].Ui is { } ui) Last2D.AddRange(ui.Commands);
     }
+
+    static string ClearName(CameraClearFlags f) => f switch
+    {
+        CameraClearFlags.Skybox => "Skybox",
+        CameraClearFlags.SolidColor => "SolidColor",
+        CameraClearFlags.Depth => "Depth",
+        _ => "Nothing",
+    };
 
     public void DrawLines(in CameraFrame frame, IReadOnlyList<DebugLine> lines) { }
 
