@@ -433,5 +433,14 @@ internal static class BoxedValues
         else values[id] = v;
     }
 
-    public static object Copy(object v) => v is Array a ? a.Clone() : System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue(v)!;
+    // a fresh box for each value type (the runtime's own helper hands primitives back in the same box)
+    public static object Copy(object v) => v switch
+    {
+        Array a => a.Clone(),
+        float f => f,
+        Vector4 x => x,
+        Color c => c,
+        Matrix4x4 m => m,
+        _ => System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue(v)!,
+    };
 }
