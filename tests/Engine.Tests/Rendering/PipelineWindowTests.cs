@@ -92,6 +92,26 @@ public class PipelineWindowTests
         RenderTexture.active = null;
         Close(new Color32(255, 0, 0, 255), read.GetPixel(32, 56), "read top");
         Close(new Color32(0, 255, 0, 255), read.GetPixel(32, 8), "read bottom");
+
+        // a copy through Graphics.Blit, then a blue quad over its left half drawn immediately with GL
+        var copy = new RenderTexture(64, 64, 0) { name = "copy" };
+        Graphics.Blit(rt, copy);
+        Assert.Same(copy, RenderTexture.active);
+        GL.PushMatrix();
+        GL.LoadOrtho();
+        Unlit(Color.blue).SetPass(0);
+        GL.Begin(GL.QUADS);
+        GL.Vertex3(0, 0, 0);
+        GL.Vertex3(0, 1, 0);
+        GL.Vertex3(0.5f, 1, 0);
+        GL.Vertex3(0.5f, 0, 0);
+        GL.End();
+        GL.PopMatrix();
+        read.ReadPixels(new Rect(0, 0, 64, 64), 0, 0);
+        RenderTexture.active = null;
+        Close(new Color32(0, 0, 255, 255), read.GetPixel(16, 56), "GL quad");
+        Close(new Color32(255, 0, 0, 255), read.GetPixel(48, 56), "copied top");
+        Close(new Color32(0, 255, 0, 255), read.GetPixel(48, 8), "copied bottom");
     }
 
     [Theory]
@@ -193,6 +213,11 @@ public class PipelineWindowTests
         blue.EnableKeyword("TINT_BLUE");
         var keyed = Shape(PrimitiveType.Cube, new Vector3(1.2f, 0, 0), Vector3.One, blue);
 
+        var warm = new ShaderVariantCollection();
+        warm.Add(new ShaderVariant(tint, PassType.ScriptableRenderPipeline, "TINT_BLUE"));
+        warm.WarmUp();
+        Assert.True(warm.isWarmedUp);
+        Assert.Equal((1, 1), (warm.shaderCount, warm.variantCount));
         var shot = Shot(e);
         Close(new Color32(255, 0, 0, 255), At(shot, 88, 120), "no keyword");
         Close(new Color32(0, 0, 255, 255), At(shot, 232, 120), "material keyword");

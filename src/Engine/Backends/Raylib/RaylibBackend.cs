@@ -494,9 +494,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         var mat = batch.Material ?? BlitMaterial;
         var prog = batch.Material is null ? _programs.For(mat, ShaderPrograms.Unlit) : _programs.For(mat);
         ApplyMaterial(prog, mat, null, null);
+        // the batch does not carry the material colour: it tints the vertices instead
         var col = _material.Maps[0].Color;
-        var colv = new Vector4(col.R / 255f, col.G / 255f, col.B / 255f, col.A / 255f);
-        Uniform(RL.Raylib.GetShaderLocation(prog.Shader, "colDiffuse"), &colv, RL.ShaderUniformDataType.Vec4, 1);
+        var white = Vector4.One;
+        Uniform(RL.Raylib.GetShaderLocation(prog.Shader, "colDiffuse"), &white, RL.ShaderUniformDataType.Vec4, 1);
         var tex = _material.Maps[0].Texture;
         bool additive = mat.shader.drawMode == ShaderDrawMode.Additive;
         RL.Rlgl.SetBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
@@ -515,7 +516,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         for (int i = 0; i < n; i++)
         {
             var c = batch.Colors[i];
-            RL.Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+            RL.Rlgl.Color4ub((byte)(c.r * col.R / 255), (byte)(c.g * col.G / 255), (byte)(c.b * col.B / 255), (byte)(c.a * col.A / 255));
             RL.Rlgl.TexCoord2f(batch.Uvs[i].X, batch.Uvs[i].Y);
             var p = batch.Positions[i];
             RL.Rlgl.Vertex3f(p.X, p.Y, p.Z);
