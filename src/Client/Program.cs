@@ -270,6 +270,6 @@ sealed class FatalScreen : MonoBehaviour
     {
         Graphics2D.DrawRect(new Rect(0, 0, Screen.width, Screen.height), new Color(0.1f, 0.05f, 0.05f, 1f));
         Graphics2D.DrawText(text, new Vector2(24f, Screen.height * 0.45f), 26f, Color.white);
-        Graphics2D.DrawText("See Debug.Log in the data folder for the details.", new Vector2(24f, Screen.height * 0.45f + 40f), 20f, Color.gray);
+        Graphics2D.DrawText($"The details are in {Logger.FilePath}", new Vector2(24f, Screen.height * 0.45f + 40f), 20f, Color.gray);
     }
 }

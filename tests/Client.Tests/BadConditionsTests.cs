@@ -132,9 +132,17 @@ public sealed class BadConditionsTests
         // the folder is free again
         using var third = new ProgramRun(ProgramRun.BuiltFolder, With(s, "--headless"));
         third.WaitFor("Client started");
-        Assert.Equal(0, Kill(third.Id, "INT"));
+        // a program started with SIGINT ignored (a background job of a script) keeps ignoring it, as it should
+        var signal = InterruptIgnored() ? "TERM" : "INT";
+        Assert.Equal(0, Kill(third.Id, signal));
         Assert.Equal(0, third.Exit());
-        Assert.Contains("SIGINT received: quitting", third.Stdout);
+        Assert.Contains($"SIG{signal} received: quitting", third.Stdout);
+    }
+
+    static bool InterruptIgnored()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line[7..].Trim(), 16) & 2) != 0;
     }
 
     static int Kill(int pid, string signal)
