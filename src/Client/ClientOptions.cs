@@ -40,7 +40,7 @@ public sealed record ClientOptions
                     o = o with { Headless = true };
                     break;
                 case "--frames":
-                    if (!int.TryParse(Value(), out int n) || n <= 0)
+                    if (!int.TryParse(Value(), System.Globalization.NumberStyles.None, null, out int n) || n <= 0)
                     {
                         error = "--frames needs a positive number";
                         return null;

@@ -127,7 +127,7 @@ public static class Program
             }
             host.Step();
             frames++;
-            pacer?.Wait();
+            pacer?.Wait(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
         }
         if (fatalShown) return Failed;
         if (options.Screenshot is { } file && (!captured || shotError != null))
@@ -200,26 +200,6 @@ sealed class QuitSignals : IDisposable
     public void Dispose()
     {
         foreach (var r in _registrations) r.Dispose();
-    }
-}
-
-/// <summary>
-/// The pace of a run without a window (the window keeps its own): frames at the target rate on a fixed schedule,
-/// so that sleeping in whole milliseconds does not add up to a faster rate.
-/// </summary>
-sealed class FramePacer
-{
-    readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
-    double _next;
-
-    public void Wait()
-    {
-        double period = 1.0 / (Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
-        double now = _watch.Elapsed.TotalSeconds;
-        // more than a frame late: start the schedule again from now rather than run a burst to catch up
-        _next = now - _next > period ? now + period : _next + period;
-        double left;
-        while ((left = _next - _watch.Elapsed.TotalSeconds) >= 0.001) Thread.Sleep((int)(left * 1000));
     }
 }
 
