@@ -25,6 +25,9 @@ public class LuaClient : MonoBehaviour, ILuaClient
     /// <summary>Raised with the reason when the scripts cannot start (no Lua library, or "Main.lua" missing or failing).</summary>
     public static event Action<string>? StartFailed;
 
+    /// <summary>Says that the scripts cannot start, and why (the kernel's creation reports its own failure here too).</summary>
+    public static void ReportStartFailure(string why) => StartFailed?.Invoke(why);
+
     /// <summary>The loader that scripts come from; set by <see cref="InitLoader"/>.</summary>
     public ILuaScriptLoader Loader => _loader;
 
@@ -54,7 +57,7 @@ public class LuaClient : MonoBehaviour, ILuaClient
         {
             var why = "the Lua library could not be loaded: " + e.Message.Split('\n')[0].Trim();
             ReleaseLogger.LogError("LuaClient", 1, "Admin", why);
-            StartFailed?.Invoke(why);
+            ReportStartFailure(why);
             return;
         }
         luaState.State.Encoding = System.Text.Encoding.UTF8;
@@ -130,7 +133,7 @@ end", "LuaClient");
     {
         if (!RunScript("Main.lua"))
         {
-            StartFailed?.Invoke("Main.lua did not run: " + _lastError.Split('\n')[0].Trim());
+            ReportStartFailure("Main.lua did not run: " + _lastError.Split('\n')[0].Trim());
             return;
         }
         levelLoaded = GetFunction("OnLevelWasLoaded");
