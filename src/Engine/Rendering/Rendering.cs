@@ -339,7 +339,8 @@ internal static class Rendering
         }
     }
 
-    static void InsertionSort<T>(List<T> list, Comparison<T> cmp)
+    /// <summary>A stable sort that allocates nothing (equal items keep their order).</summary>
+    internal static void InsertionSort<T>(List<T> list, Comparison<T> cmp)
     {
         for (int i = 1; i < list.Count; i++)
         {

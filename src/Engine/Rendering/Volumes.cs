@@ -250,18 +250,7 @@ public sealed class VolumeManager
         _sorted.Clear();
         foreach (var v in Volumes)
             if (v.isActiveAndEnabled && v.profileRef is not null && (layerMask.value & (1 << v.gameObject.layer)) != 0 && v.weight > 0f) _sorted.Add(v);
-        // insertion sort: stable, and no allocation
-        for (int i = 1; i < _sorted.Count; i++)
-        {
-            var x = _sorted[i];
-            int j = i - 1;
-            while (j >= 0 && s_byPriority(_sorted[j], x) > 0)
-            {
-                _sorted[j + 1] = _sorted[j];
-                j--;
-            }
-            _sorted[j + 1] = x;
-        }
+        Rendering.InsertionSort(_sorted, s_byPriority);
         var pos = trigger?.position;
         foreach (var v in _sorted)
         {

@@ -219,17 +219,7 @@ public sealed class UIDrawCall : Object
             if (dc.isActive && dc.panel is not null && dc.verts.Count > 0 && !dc.panel.hideFlag && dc.panel.isActiveAndEnabled && (mask & (1 << dc.layer)) != 0) s_sorted.Add(dc);
         }
         // stable: equal queues keep the panels' order
-        for (int i = 1; i < s_sorted.Count; i++)
-        {
-            var x = s_sorted[i];
-            int j = i - 1;
-            while (j >= 0 && s_byQueue(s_sorted[j], x) > 0)
-            {
-                s_sorted[j + 1] = s_sorted[j];
-                j--;
-            }
-            s_sorted[j + 1] = x;
-        }
+        Rendering.InsertionSort(s_sorted, s_byQueue);
         s_targetHeight = cam.targetTexture?.height ?? Engine.Screen.height;
         for (int i = 0; i < s_sorted.Count; i++)
         {

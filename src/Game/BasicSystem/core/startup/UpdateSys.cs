@@ -105,7 +105,17 @@ namespace Framework
         IEnumerator HandOver()
         {
             yield return null;
-            GameKernel.Create();
+            try
+            {
+                GameKernel.Create();
+            }
+            catch (Exception e)
+            {
+                // the creation stops at a failing service, before the scripts; the run cannot go on from here
+                ReleaseLogger.LogError("UpdateSys", 1, "Admin", "The kernel could not start: " + e);
+                LuaClient.ReportStartFailure("the kernel could not start: " + e.Message);
+                yield break;
+            }
             GameKernel.isStartGame = true;
             Destroy();
         }

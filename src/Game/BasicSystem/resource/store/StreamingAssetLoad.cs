@@ -91,6 +91,9 @@ public sealed class AssetZip
     /// <summary>Index name → entry number in the archive's central directory.</summary>
     public readonly Dictionary<string, long> mZipEntrys = new(StringComparer.Ordinal);
 
+    /// <summary>Whether the archive opened (an index may still be empty).</summary>
+    public bool IsOpen => mZipfile != null;
+
     /// <summary>Opens the archive and builds the index. Failures are logged outside release builds and leave the index as far as it was built.</summary>
     /// <param name="password">Kept for the caller's form; the package holds no enciphered entries, and such entries are not opened.</param>
     public void Init(string filepath, string password) => Init(() => ZipDirectory.Open(filepath));

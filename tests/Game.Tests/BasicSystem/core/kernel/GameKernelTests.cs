@@ -56,6 +56,8 @@ public sealed class GameKernelTests : IDisposable
     [Fact]
     public void Shutdown_goes_in_reverse_order_and_one_failing_service_does_not_stop_the_others()
     {
+        // a failing service is reported outside release builds only
+        _e.Manifest("{\"IsReleaseVer\":false}");
         GameKernel.Create();
         KernelStandIn.Observer = (s, what) =>
         {

@@ -200,6 +200,33 @@ public sealed class StartupTests : IDisposable
         Assert.True(GameKernel.isStartGame);
     }
 
+    [Theory]
+    [InlineData(null, "Main.lua did not run: script not found: Main.lua")]
+    [InlineData("error('broken sample')", "Main.lua did not run: Main.lua:1: broken sample")]
+    [InlineData("function Main() end", "the kernel could not start: input broke")]
+    public void A_hand_over_that_cannot_start_the_scripts_says_why(string? main, string why)
+    {
+        StartupServices.VersionUpdate = UpdateSys.HandOverWithoutVersionCheck;
+        var scripts = new MemoryLuaLoader();
+        if (main != null) scripts.Scripts["Main"] = main;
+        KernelServices.ScriptLoader = scripts;
+        if (why.Contains("kernel"))
+            KernelStandIn.Observer = (s, what) => { if (s is InputDetermine && what == "Initialize") throw new InvalidOperationException("input broke"); };
+        var said = new List<string>();
+        void Said(string w) => said.Add(w);
+        LuaClient.StartFailed += Said;
+        try
+        {
+            Launch();
+            _e.Step(2);
+        }
+        finally
+        {
+            LuaClient.StartFailed -= Said;
+        }
+        Assert.Equal(new[] { why }, said);
+    }
+
     [Fact]
     public void A_zero_patch_reload_passes_through_the_update_mode_for_one_frame()
     {
