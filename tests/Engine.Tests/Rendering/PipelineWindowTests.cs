@@ -304,4 +304,28 @@ public class PipelineWindowTests
         var beside = At(shot, 201, 120);
         Assert.True(beside.g <= beside.r + 2, $"the scene just right of the bar, unmixed with it: {beside.r},{beside.g},{beside.b}");
     }
+
+    [Fact]
+    public void At_half_render_scale_the_scene_is_scaled_up_over_the_whole_screen_and_the_overlay_UI_keeps_its_exact_edges()
+    {
+        using var e = Window();
+        var main = SceneCamera("main", Color.black);
+        // white over the left half, with its edge at x = 160 on screen
+        Shape(PrimitiveType.Cube, new Vector3(-2f, 0, 0), new Vector3(4f, 6f, 1f), Unlit(Color.white));
+        GraphicsSettings.renderPipelineAsset.renderScale = 0.5f;
+        var kit = new UIKit(H);
+        kit.Camera.GetUniversalAdditionalCameraData().renderType = CameraRenderType.Overlay;
+        main.GetUniversalAdditionalCameraData().cameraStack.Add(kit.Camera);
+        // a green bar over x 101..200 (odd start: a half-size picture could not place it)
+        UIKit.Add<QuadWidget>(kit.Root, "bar", 1, 99, 40, x: -9.5f).color = Color.green;
+
+        var shot = Shot(e);
+        Close(new Color32(255, 255, 255, 255), At(shot, 4, 4), "top left, scaled up");
+        Close(new Color32(255, 255, 255, 255), At(shot, 150, 230), "bottom, left of the edge");
+        Close(new Color32(0, 0, 0, 255), At(shot, 316, 236), "bottom right");
+        Close(new Color32(255, 255, 255, 255), At(shot, 100, 120), "just left of the bar", 2);
+        Close(new Color32(0, 255, 0, 255), At(shot, 101, 120), "the bar's first column", 2);
+        Close(new Color32(0, 255, 0, 255), At(shot, 199, 120), "the bar's last column", 2);
+        Close(new Color32(0, 0, 0, 255), At(shot, 200, 120), "just right of the bar", 2);
+    }
 }
