@@ -119,6 +119,8 @@ public sealed class CommandBuffer : IDisposable
     public void SetGlobalTexture(int id, RenderTargetIdentifier tex) => Add(new Command { Op = Op.SetGlobalTexture, Id = id, T0 = tex });
     public void SetGlobalTexture(int id, Texture tex) => Add(new Command { Op = Op.SetGlobalTexture, Id = id, Flag0 = true, A = RememberTexture(tex) });
     public void SetGlobalTexture(string name, Texture tex) => SetGlobalTexture(Shader.PropertyToID(name), tex);
+    public void SetGlobalTexture(int id, RenderTexture tex) => SetGlobalTexture(id, new RenderTargetIdentifier(tex));
+    public void SetGlobalTexture(string name, RenderTexture tex) => SetGlobalTexture(Shader.PropertyToID(name), new RenderTargetIdentifier(tex));
     public void SetGlobalMatrix(string name, Matrix4x4 m) => SetGlobalMatrix(Shader.PropertyToID(name), m);
     public void SetGlobalMatrix(int id, Matrix4x4 m) => Add(new Command { Op = Op.SetGlobalMatrix, Id = id, M = m });
     public void EnableShaderKeyword(string keyword) => Add(new Command { Op = Op.EnableKeyword, Text = keyword });

@@ -375,6 +375,8 @@ internal static class Rendering
     {
         var r = w.Render;
         var backend = w.Backend;
+        // a target that cannot be made (logged once) leaves the camera undrawn, never drawn over the screen
+        if (final is not null && !final.EnsureCreated()) return;
         var ctx = new ScriptableRenderContext(w);
         RenderPipelineManager.BeginCamera(ctx, cam);
         Camera.current = cam;
@@ -385,7 +387,6 @@ internal static class Rendering
         bool isBase = stackIndex == 0;
         bool post = isBase && data is { renderPostProcessing: true };
         float scale = isBase ? asset.renderScale : 1f;
-        if (final is not null && !final.EnsureCreated()) final = null;
         var pr = cam.pixelRect;
         int layoutW = final?.width ?? Screen.width, layoutH = final?.height ?? Screen.height;
         bool intermediate = isBase && (post || MathF.Abs(scale - 1f) > 0.001f || data is { requiresColorTexture: true });
