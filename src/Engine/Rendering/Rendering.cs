@@ -180,6 +180,68 @@ public static class ScreenCapture
     public static void CaptureScreenshotAsTexture(Action<Texture2D> onCaptured) => World.Current.Render.CaptureRequests.Add(onCaptured);
 }
 
+/// <summary>
+/// Behaviours on a camera's object with <c>OnRenderImage(source, destination)</c>: each takes the picture so far and
+/// writes the next into a temporary texture, in component order.
+/// </summary>
+internal static class ImageEffects
+{
+    static readonly Dictionary<Type, Action<MonoBehaviour, RenderTexture, RenderTexture>?> s_hooks = new();
+
+    static Action<MonoBehaviour, RenderTexture, RenderTexture>? Hook(Type t)
+    {
+        lock (s_hooks)
+        {
+            if (s_hooks.TryGetValue(t, out var h)) return h;
+            var m = t.GetMethod("OnRenderImage", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+                null, new[] { typeof(RenderTexture), typeof(RenderTexture) }, null);
+            h = m is null || m.ReturnType != typeof(void) ? null
+                : (Action<MonoBehaviour, RenderTexture, RenderTexture>)typeof(ImageEffects).GetMethod(nameof(Open), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                    .MakeGenericMethod(m.DeclaringType!).Invoke(null, new object[] { m })!;
+            s_hooks[t] = h;
+            return h;
+        }
+    }
+
+    static Action<MonoBehaviour, RenderTexture, RenderTexture> Open<T>(System.Reflection.MethodInfo m) where T : MonoBehaviour
+    {
+        var d = (Action<T, RenderTexture, RenderTexture>)Delegate.CreateDelegate(typeof(Action<T, RenderTexture, RenderTexture>), m);
+        return (b, src, dst) => d((T)b, src, dst);
+    }
+
+    public static bool Any(Camera cam)
+    {
+        var list = cam.gameObject.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is MonoBehaviour b && b.isActiveAndEnabled && Hook(b.GetType()) is not null) return true;
+        return false;
+    }
+
+    public static RenderTexture Run(World w, Camera cam, RenderTexture source)
+    {
+        var list = cam.gameObject.ComponentList;
+        var picture = source;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MonoBehaviour b || !b.isActiveAndEnabled || Hook(b.GetType()) is not { } hook) continue;
+            var next = RenderTexture.GetTemporary(source.width, source.height, 0);
+            w.Backend.Record(cam, "ImageEffect", b.GetType().Name, 0);
+            try
+            {
+                hook(b, picture, next);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+            if (!ReferenceEquals(picture, source)) RenderTexture.ReleaseTemporary(picture);
+            picture = next;
+        }
+        RenderTexture.active = null;
+        return picture;
+    }
+}
+
 /// <summary>The six planes of a camera's view (normals inward), from its world-to-clip matrix.</summary>
 internal sealed class Frustum
 {
@@ -229,6 +291,8 @@ internal static class Rendering
     internal static (Matrix4x4 view, Matrix4x4 proj)? CommandView;
     static CameraFrame s_frame;
     static int s_order;
+    // the camera's picture after its image effects (null: the colour target itself)
+    static RenderTexture? s_picture;
 
     static readonly Comparison<DrawItem> s_sort = (a, b) =>
     {
@@ -389,7 +453,8 @@ internal static class Rendering
         float scale = isBase ? asset.renderScale : 1f;
         var pr = cam.pixelRect;
         int layoutW = final?.width ?? Screen.width, layoutH = final?.height ?? Screen.height;
-        bool intermediate = isBase && (post || MathF.Abs(scale - 1f) > 0.001f || data is { requiresColorTexture: true });
+        bool effects = isBase && ImageEffects.Any(cam);
+        bool intermediate = isBase && (post || effects || MathF.Abs(scale - 1f) > 0.001f || data is { requiresColorTexture: true });
         RenderTexture? color = final;
         Rect viewport = pr;
         if (intermediate)
@@ -511,6 +576,8 @@ internal static class Rendering
         foreach (var t in r.Temporaries.Values) RenderTexture.ReleaseTemporary(t);
         r.Temporaries.Clear();
         if (intermediate && color is not null) RenderTexture.ReleaseTemporary(color);
+        if (s_picture is not null && !ReferenceEquals(s_picture, color)) RenderTexture.ReleaseTemporary(s_picture);
+        s_picture = null;
         cam.RaisePostRender();
         RenderPipelineManager.EndCamera(ctx, cam);
         s_commandTarget = null;
@@ -544,18 +611,20 @@ internal static class Rendering
                 RunCameraBuffers(w, cam, CameraEvent.AfterForwardAlpha);
                 break;
             case 2:
+                // the camera's own image effects first; their last picture goes on to post-processing or the copy
+                if (intermediate && color is not null) s_picture = ImageEffects.Run(w, cam, color);
                 if (!post) break;
                 RunCameraBuffers(w, cam, CameraEvent.BeforeImageEffects);
                 var uber = GraphicsSettings.renderPipelineAsset.scriptableRenderer.postProcessPass.uberMaterial;
-                PostProcessing.Apply(uber, VolumeManager.instance.stack, color);
-                backend.Blit(color, final, uber, 0, pr);
+                PostProcessing.Apply(uber, VolumeManager.instance.stack, s_picture ?? color);
+                backend.Blit(s_picture ?? color, final, uber, 0, pr);
                 backend.Record(cam, "Blit", "UberPost", 1);
                 RunCameraBuffers(w, cam, CameraEvent.AfterImageEffects);
                 break;
             case 3:
                 // the scaled picture up to the target's size
                 if (!intermediate || post) break;
-                backend.Blit(color, final, null, 0, pr);
+                backend.Blit(s_picture ?? color, final, null, 0, pr);
                 backend.Record(cam, "Blit", "FinalBlit", 1);
                 break;
         }

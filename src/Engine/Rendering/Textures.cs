@@ -427,6 +427,15 @@ public sealed class RenderTexture : Texture
     }
 
     static readonly List<RenderTexture> s_free = new();
+    static World? s_poolWorld;
+
+    // a new engine run starts with an empty pool: the old run's textures went with it
+    static void EnsurePoolWorld()
+    {
+        if (ReferenceEquals(s_poolWorld, World.Current)) return;
+        s_poolWorld = World.Current;
+        s_free.Clear();
+    }
 
     public static RenderTexture GetTemporary(RenderTextureDescriptor desc) => GetTemporary(desc.width, desc.height, desc.depthBufferBits, desc.colorFormat);
 
@@ -434,6 +443,7 @@ public sealed class RenderTexture : Texture
     {
         if (format == RenderTextureFormat.RGB111110Float) format = RenderTextureFormat.ARGBHalf;
         if (format == RenderTextureFormat.Default) format = RenderTextureFormat.ARGB32;
+        EnsurePoolWorld();
         for (int i = 0; i < s_free.Count; i++)
         {
             var rt = s_free[i];
@@ -450,6 +460,7 @@ public sealed class RenderTexture : Texture
 
     public static void ReleaseTemporary(RenderTexture? rt)
     {
+        EnsurePoolWorld();
         if (rt is null || !rt || s_free.Contains(rt)) return;
         s_free.Add(rt);
     }

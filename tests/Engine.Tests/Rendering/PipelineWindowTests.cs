@@ -328,4 +328,36 @@ public class PipelineWindowTests
         Close(new Color32(0, 255, 0, 255), At(shot, 199, 120), "the bar's last column", 2);
         Close(new Color32(0, 0, 0, 255), At(shot, 200, 120), "just right of the bar", 2);
     }
+
+    /// <summary>Copies the picture and paints its left half blue.</summary>
+    sealed class BlueLeftHalf : MonoBehaviour
+    {
+        public Material? Blue;
+
+        void OnRenderImage(RenderTexture source, RenderTexture destination)
+        {
+            Graphics.Blit(source, destination);
+            GL.PushMatrix();
+            GL.LoadOrtho();
+            Blue!.SetPass(0);
+            GL.Begin(GL.QUADS);
+            GL.Vertex3(0, 0, 0);
+            GL.Vertex3(0, 1, 0);
+            GL.Vertex3(0.5f, 1, 0);
+            GL.Vertex3(0.5f, 0, 0);
+            GL.End();
+            GL.PopMatrix();
+        }
+    }
+
+    [Fact]
+    public void An_image_effect_on_the_camera_takes_its_picture_and_hands_on_what_it_writes()
+    {
+        using var e = Window();
+        var main = SceneCamera("main", Color.green);
+        main.gameObject.AddComponent<BlueLeftHalf>().Blue = Unlit(Color.blue);
+        var shot = Shot(e);
+        Close(new Color32(0, 0, 255, 255), At(shot, 80, 120), "painted by the effect");
+        Close(new Color32(0, 255, 0, 255), At(shot, 240, 120), "the camera's own picture");
+    }
 }

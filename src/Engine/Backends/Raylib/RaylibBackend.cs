@@ -669,6 +669,7 @@ internal sealed class RaylibTarget : IDisposable
     public readonly int Width, Height;
     readonly RenderTextureFormat _format;
     public bool Valid;
+    public readonly int Generation = RaylibBackend.Generation;
 
     RaylibTarget(int w, int h, RenderTextureFormat format, FilterMode filter, TextureWrapMode wrap)
     {
@@ -703,8 +704,9 @@ internal sealed class RaylibTarget : IDisposable
     /// <summary>The texture's target, made on first use; null when it cannot be made.</summary>
     public static RaylibTarget? For(RenderTexture rt)
     {
-        if (rt.BackendData is RaylibTarget t && t.Width == rt.width && t.Height == rt.height && t._format == rt.format) return t.Valid ? t : null;
-        (rt.BackendData as IDisposable)?.Dispose();
+        if (rt.BackendData is RaylibTarget t && t.Generation == RaylibBackend.Generation && t.Width == rt.width && t.Height == rt.height && t._format == rt.format) return t.Valid ? t : null;
+        // a target of a closed window went with its context
+        if (rt.BackendData is RaylibTarget { } old && old.Generation == RaylibBackend.Generation) old.Dispose();
         var made = new RaylibTarget(rt.width, rt.height, rt.format, rt.filterMode, rt.wrapMode);
         rt.BackendData = made;
         return made.Valid ? made : null;
