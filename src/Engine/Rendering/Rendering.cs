@@ -336,6 +336,7 @@ internal static class Rendering
         CurrentCamera = null;
         RenderPipelineManager.EndFrame(ctx, r.FrameCameras);
         r.QueuedMeshes.Clear();
+        RenderTexture.ReleaseStaleTemporaries();
         UpdateVisibility(r);
         w.RunGui();
         backend.Draw2D(r.Overlay);

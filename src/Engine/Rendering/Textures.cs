@@ -462,6 +462,25 @@ public sealed class RenderTexture : Texture
     {
         EnsurePoolWorld();
         if (rt is null || !rt || s_free.Contains(rt)) return;
+        rt._releasedFrame = Time.frameCount;
         s_free.Add(rt);
+    }
+
+    int _releasedFrame;
+
+    /// <summary>Pooled textures unused for this many frames are let go (sizes asked for once do not stay forever).</summary>
+    internal const int StaleFrames = 120;
+
+    internal static void ReleaseStaleTemporaries()
+    {
+        EnsurePoolWorld();
+        int now = Time.frameCount;
+        for (int i = s_free.Count - 1; i >= 0; i--)
+        {
+            var rt = s_free[i];
+            if (rt && now - rt._releasedFrame <= StaleFrames) continue;
+            s_free.RemoveAt(i);
+            if (rt) Destroy(rt);
+        }
     }
 }

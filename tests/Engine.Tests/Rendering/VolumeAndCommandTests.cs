@@ -87,9 +87,14 @@ public class VolumeAndCommandTests
         var again = RenderTexture.GetTemporary(16, 16);
         Assert.Equal("TempBuffer", again.name);
         RenderTexture.ReleaseTemporary(again);
+        Assert.Same(again, RenderTexture.GetTemporary(16, 16));
+        RenderTexture.ReleaseTemporary(again);
         cam.RemoveCommandBuffer(CameraEvent.BeforeForwardAlpha, cmd);
         e.Step();
         Assert.DoesNotContain(e.Backend.LastSteps, s => s.Kind == "CommandBuffer");
+        // and lets it go once it has lain unused for a while
+        e.Step(RenderTexture.StaleFrames + 2);
+        Assert.False(again);
     }
 
     [Fact]

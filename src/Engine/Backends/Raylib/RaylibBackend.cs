@@ -347,7 +347,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Color32 c32 = color;
         _material.Maps[0].Color = new RL.Color(c32.r, c32.g, c32.b, c32.a);
         _material.Maps[0].Texture = RaylibTextures.For(tex) ?? RaylibTextures.White;
-        p.Shader.Locs[MapBase] = RL.Raylib.GetShaderLocation(p.Shader, "texture0");
+        p.Shader.Locs[MapBase] = p.MainTexLoc;
     }
 
     void SetValue(RaylibProgram p, int id, object v, ref int slot)
@@ -497,7 +497,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         // the batch does not carry the material colour: it tints the vertices instead
         var col = _material.Maps[0].Color;
         var white = Vector4.One;
-        Uniform(RL.Raylib.GetShaderLocation(prog.Shader, "colDiffuse"), &white, RL.ShaderUniformDataType.Vec4, 1);
+        Uniform(prog.ColorLoc, &white, RL.ShaderUniformDataType.Vec4, 1);
         var tex = _material.Maps[0].Texture;
         bool additive = mat.shader.drawMode == ShaderDrawMode.Additive;
         RL.Rlgl.SetBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);

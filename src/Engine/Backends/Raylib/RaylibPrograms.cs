@@ -9,6 +9,7 @@ internal sealed unsafe class RaylibProgram
     public RL.Shader Shader;
     public string Key = "";
     public bool Lit;
+    public int MainTexLoc = -1, ColorLoc = -1;
     readonly Dictionary<int, int> _locs = new();
     public int LightStamp = -1;
 
@@ -89,11 +90,22 @@ internal sealed unsafe class RaylibPrograms : IDisposable
             if (_logged.Add("!" + key)) Debug.LogError($"Shader program '{key}' did not compile: {error.Trim()}; drawing with the plain '{plain}' program");
             return program == plain ? Failed(key) : Get(plain, new List<string>(keywords), mode);
         }
-        return new RaylibProgram { Shader = sh, Key = key, Lit = program == ShaderPrograms.Lit || RL.Raylib.GetShaderLocation(sh, "lightCount") >= 0 };
+        return new RaylibProgram
+        {
+            Shader = sh,
+            Key = key,
+            Lit = program == ShaderPrograms.Lit || RL.Raylib.GetShaderLocation(sh, "lightCount") >= 0,
+            MainTexLoc = RL.Raylib.GetShaderLocation(sh, "texture0"),
+            ColorLoc = RL.Raylib.GetShaderLocation(sh, "colDiffuse"),
+        };
     }
 
     // even the plain program failed: raylib's default shader keeps things drawing
-    static RaylibProgram Failed(string key) => new() { Shader = new RL.Shader { Id = RL.Rlgl.GetShaderIdDefault(), Locs = RL.Rlgl.GetShaderLocsDefault() }, Key = key };
+    static RaylibProgram Failed(string key)
+    {
+        var sh = new RL.Shader { Id = RL.Rlgl.GetShaderIdDefault(), Locs = RL.Rlgl.GetShaderLocsDefault() };
+        return new RaylibProgram { Shader = sh, Key = key, MainTexLoc = sh.Locs[(int)RL.ShaderLocationIndex.MapAlbedo], ColorLoc = sh.Locs[(int)RL.ShaderLocationIndex.ColorDiffuse] };
+    }
 
     public void Dispose()
     {

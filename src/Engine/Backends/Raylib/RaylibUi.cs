@@ -140,7 +140,7 @@ public sealed unsafe partial class RaylibBackend
         Uniform(p.Loc(s_clipRect), &cr, RL.ShaderUniformDataType.Vec4, 1);
         Uniform(p.Loc(s_clipSoft), &soft, RL.ShaderUniformDataType.Vec2, 1);
         Uniform(p.Loc(s_useMask), &no, RL.ShaderUniformDataType.Int, 1);
-        Uniform(RL.Raylib.GetShaderLocation(p.Shader, "colDiffuse"), &white, RL.ShaderUniformDataType.Vec4, 1);
+        Uniform(p.ColorLoc, &white, RL.ShaderUniformDataType.Vec4, 1);
         RL.Raylib.BeginShaderMode(p.Shader);
         _text.Draw(cmd);
         RL.Raylib.EndShaderMode();
@@ -171,7 +171,7 @@ public sealed unsafe partial class RaylibBackend
         Uniform(p.Loc(s_useMask), &use, RL.ShaderUniformDataType.Int, 1);
         _material.Maps[0].Texture = RaylibTextures.For(g.Texture) ?? RaylibTextures.White;
         _material.Maps[0].Color = new RL.Color(255, 255, 255, 255);
-        p.Shader.Locs[MapBase] = RL.Raylib.GetShaderLocation(p.Shader, "texture0");
+        p.Shader.Locs[MapBase] = p.MainTexLoc;
         if (mask is { } m)
         {
             _material.Maps[1].Texture = m;
