@@ -57,7 +57,18 @@ public class RenderPipelineBench
         public override void AddRenderPasses(ScriptableRenderer renderer, ref RenderingData renderingData) => renderer.EnqueuePass(_pass!);
     }
 
-    static EngineHost Host() => new(new EngineOptions { Headless = true, Width = 1280, Height = 720, Clock = new TestClock(1f / 60f), PersistentDataPath = Path.Combine(Path.GetTempPath(), "bench-data") });
+    /// <summary>Draws in a window (a display is needed) instead of headless: the window backend's own cost and bytes.</summary>
+    public bool Window { get; set; }
+
+    EngineHost Host() => new(new EngineOptions
+    {
+        Headless = !Window,
+        Backend = Window ? new RaylibBackend() : null,
+        Width = 1280,
+        Height = 720,
+        Clock = new TestClock(1f / 60f),
+        PersistentDataPath = Path.Combine(Path.GetTempPath(), "bench-data"),
+    });
 
     static void Cubes(int count, int behindEvery, Material a, Material b)
     {

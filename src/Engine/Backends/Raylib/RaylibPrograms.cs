@@ -39,6 +39,7 @@ internal sealed unsafe class RaylibPrograms : IDisposable
     sealed class MaterialCache
     {
         public Shader? Shader;
+        public string? ProgramName;
         public int Keywords = -1, GlobalKeywords = -1;
         public RaylibProgram? Program;
     }
@@ -46,15 +47,15 @@ internal sealed unsafe class RaylibPrograms : IDisposable
     /// <summary>The variant a material draws with now (cached on the material until its keywords change).</summary>
     public RaylibProgram For(Material m, string? programOverride = null)
     {
-        if (programOverride is null && m.BackendData is MaterialCache c && ReferenceEquals(c.Shader, m.shader) && c.Keywords == m.keywordVersion && c.GlobalKeywords == Shader.GlobalKeywordVersion && c.Program is not null)
-            return c.Program;
         var program = programOverride ?? ShaderPrograms.ProgramOf(m.shader);
+        if (m.BackendData is MaterialCache c && ReferenceEquals(c.Shader, m.shader) && ReferenceEquals(c.ProgramName, program) && c.Keywords == m.keywordVersion && c.GlobalKeywords == Shader.GlobalKeywordVersion && c.Program is not null)
+            return c.Program;
         _keywordScratch.Clear();
         _keywordScratch.AddRange(m.Keywords);
         foreach (var k in Shader.GlobalKeywords)
             if (!m.Keywords.Contains(k)) _keywordScratch.Add(k);
         var v = Get(program, _keywordScratch, m.shader.drawMode);
-        if (programOverride is null) m.BackendData = new MaterialCache { Shader = m.shader, Keywords = m.keywordVersion, GlobalKeywords = Shader.GlobalKeywordVersion, Program = v };
+        m.BackendData = new MaterialCache { Shader = m.shader, ProgramName = program, Keywords = m.keywordVersion, GlobalKeywords = Shader.GlobalKeywordVersion, Program = v };
         return v;
     }
 
