@@ -146,8 +146,13 @@ internal sealed class RenderRegistry
     internal readonly List<DrawItem> Items = new();
     internal readonly List<LightData> LightScratch = new();
     internal readonly List<Camera> CameraScratch = new();
-    internal readonly List<DrawItem> Opaque = new(), Transparent = new(), Filtered = new();
-    internal readonly Dictionary<int, RenderTexture> Temporaries = new();
+    internal readonly List<DrawItem> Filtered = new();
+    /// <summary>Per camera being drawn; a camera drawn from inside another (reflection, shadow) takes the next.</summary>
+    internal readonly List<CameraScratch> Scratch = new();
+    internal int Depth;
+    internal CameraScratch Current => Scratch[Math.Max(0, Depth - 1)];
+    internal Dictionary<int, RenderTexture> Temporaries => Scratch.Count == 0 ? NoTemporaries : Current.Temporaries;
+    readonly Dictionary<int, RenderTexture> NoTemporaries = new();
     internal readonly List<QueuedMesh> QueuedMeshes = new();
     internal readonly Frustum Frustum = new();
     internal Camera[] FrameCameras = Array.Empty<Camera>();
@@ -178,6 +183,14 @@ public static class ScreenCapture
 
     /// <summary>Hands the finished frame to a callback at the end of the frame.</summary>
     public static void CaptureScreenshotAsTexture(Action<Texture2D> onCaptured) => World.Current.Render.CaptureRequests.Add(onCaptured);
+}
+
+/// <summary>The lists one camera's drawing fills: its draws, the queued passes, its command temporaries.</summary>
+internal sealed class CameraScratch
+{
+    public readonly List<DrawItem> Items = new(), Opaque = new(), Transparent = new();
+    public readonly List<ScriptableRenderPass> Passes = new();
+    public readonly Dictionary<int, RenderTexture> Temporaries = new();
 }
 
 /// <summary>
@@ -426,7 +439,10 @@ internal static class Rendering
         var savedCam = CurrentCamera;
         var savedTarget = CameraColorTarget;
         var savedFrame = s_frame;
+        var savedPicture = s_picture;
+        s_picture = null;
         RenderCamera(w, cam, cam.AdditionalData, 0, true, cam.targetTexture);
+        s_picture = savedPicture;
         CurrentCamera = savedCam;
         Camera.current = savedCam;
         CameraColorTarget = savedTarget;
@@ -438,10 +454,25 @@ internal static class Rendering
 
     static void RenderCamera(World w, Camera cam, UniversalAdditionalCameraData? data, int stackIndex, bool last, RenderTexture? final)
     {
-        var r = w.Render;
-        var backend = w.Backend;
         // a target that cannot be made (logged once) leaves the camera undrawn, never drawn over the screen
         if (final is not null && !final.EnsureCreated()) return;
+        var r = w.Render;
+        if (r.Depth == r.Scratch.Count) r.Scratch.Add(new CameraScratch());
+        r.Depth++;
+        try
+        {
+            DrawCameraSteps(w, cam, data, stackIndex, last, final, r.Current);
+        }
+        finally
+        {
+            r.Depth--;
+        }
+    }
+
+    static void DrawCameraSteps(World w, Camera cam, UniversalAdditionalCameraData? data, int stackIndex, bool last, RenderTexture? final, CameraScratch sc)
+    {
+        var r = w.Render;
+        var backend = w.Backend;
         var ctx = new ScriptableRenderContext(w);
         RenderPipelineManager.BeginCamera(ctx, cam);
         Camera.current = cam;
@@ -481,12 +512,12 @@ internal static class Rendering
         s_frame = MakeFrame(r, cam, color, viewport, clear, new Vector2(layoutW, layoutH));
         if (isBase || post) VolumeManager.instance.Update(data?.volumeTrigger ?? cam.transform, data?.volumeLayerMask ?? -1);
 
-        var items = r.Items;
+        var items = sc.Items;
         Cull(w, cam, items);
         items.Sort(s_sort);
-        r.Opaque.Clear();
-        r.Transparent.Clear();
-        foreach (var it in items) (it.Queue >= 2500 ? r.Transparent : r.Opaque).Add(it);
+        sc.Opaque.Clear();
+        sc.Transparent.Clear();
+        foreach (var it in items) (it.Queue >= 2500 ? sc.Transparent : sc.Opaque).Add(it);
 
         var rd = new RenderingData
         {
@@ -508,8 +539,8 @@ internal static class Rendering
             postProcessingEnabled = post,
         };
 
-        var queue = renderer.Queue;
-        queue.Clear();
+        // the renderer's queue is refilled by a camera drawn inside this one: this camera keeps its own copy
+        renderer.Queue.Clear();
         foreach (var f in renderer.data.rendererFeatures)
         {
             if (f is null) continue;
@@ -527,7 +558,10 @@ internal static class Rendering
                 Debug.LogException(e);
             }
         }
-        InsertionSort(queue, s_byEvent);
+        InsertionSort(renderer.Queue, s_byEvent);
+        var queue = sc.Passes;
+        queue.Clear();
+        queue.AddRange(renderer.Queue);
 
         // the clear, then passes and built-in steps in event order
         backend.DrawCamera(s_frame with { Pass = "Clear" }, Array.Empty<DrawItem>());
@@ -538,7 +572,7 @@ internal static class Rendering
         {
             var pass = queue[i];
             int evt = (int)pass.renderPassEvent;
-            while (stage < 4 && StageEvent(stage) < evt) RunStage(w, cam, stage++, post, intermediate, color, final, pr);
+            while (stage < 4 && StageEvent(stage) < evt) RunStage(w, cam, stage++, post, intermediate, color, final, pr, sc);
             s_commandTarget = color;
             CommandViewport = null;
             CommandView = null;
@@ -557,7 +591,7 @@ internal static class Rendering
                 Debug.LogException(e);
             }
         }
-        while (stage < 4) RunStage(w, cam, stage++, post, intermediate, color, final, pr);
+        while (stage < 4) RunStage(w, cam, stage++, post, intermediate, color, final, pr, sc);
         for (int i = 0; i < queue.Count; i++)
         {
             try
@@ -574,8 +608,8 @@ internal static class Rendering
         }
         CommandBufferPool.Release(cmd);
         RunCameraBuffers(w, cam, CameraEvent.AfterEverything);
-        foreach (var t in r.Temporaries.Values) RenderTexture.ReleaseTemporary(t);
-        r.Temporaries.Clear();
+        foreach (var t in sc.Temporaries.Values) RenderTexture.ReleaseTemporary(t);
+        sc.Temporaries.Clear();
         if (intermediate && color is not null) RenderTexture.ReleaseTemporary(color);
         if (s_picture is not null && !ReferenceEquals(s_picture, color)) RenderTexture.ReleaseTemporary(s_picture);
         s_picture = null;
@@ -593,7 +627,7 @@ internal static class Rendering
         _ => (int)RenderPassEvent.AfterRendering,
     };
 
-    static void RunStage(World w, Camera cam, int stage, bool post, bool intermediate, RenderTexture? color, RenderTexture? final, Rect pr)
+    static void RunStage(World w, Camera cam, int stage, bool post, bool intermediate, RenderTexture? color, RenderTexture? final, Rect pr, CameraScratch sc)
     {
         var r = w.Render;
         var backend = w.Backend;
@@ -602,12 +636,12 @@ internal static class Rendering
         {
             case 0:
                 RunCameraBuffers(w, cam, CameraEvent.BeforeForwardOpaque);
-                backend.DrawCamera(s_frame with { Pass = "DrawOpaqueObjects" }, r.Opaque);
+                backend.DrawCamera(s_frame with { Pass = "DrawOpaqueObjects" }, sc.Opaque);
                 RunCameraBuffers(w, cam, CameraEvent.AfterForwardOpaque);
                 break;
             case 1:
                 RunCameraBuffers(w, cam, CameraEvent.BeforeForwardAlpha);
-                backend.DrawCamera(s_frame with { Pass = "DrawTransparentObjects" }, r.Transparent);
+                backend.DrawCamera(s_frame with { Pass = "DrawTransparentObjects" }, sc.Transparent);
                 if (r.DebugLines.Frame.Count > 0) backend.DrawLines(s_frame, r.DebugLines.Frame);
                 RunCameraBuffers(w, cam, CameraEvent.AfterForwardAlpha);
                 break;

@@ -54,6 +54,17 @@ public class PipelineFrameTests
         }
     }
 
+    /// <summary>Queues one pass for one camera.</summary>
+    sealed class MainOnly(ScriptableRenderPass pass, Camera camera) : ScriptableRendererFeature
+    {
+        public override void Create() { }
+
+        public override void AddRenderPasses(ScriptableRenderer renderer, ref RenderingData renderingData)
+        {
+            if (renderingData.cameraData.camera == camera) renderer.EnqueuePass(pass);
+        }
+    }
+
     static Camera Cam(string name, float depth, int mask)
     {
         var c = new GameObject(name).AddComponent<Camera>();
@@ -200,5 +211,29 @@ public class PipelineFrameTests
         cube.transform.position = new Vector3(0, 0, 10);
         e.Step();
         Assert.Equal(new[] { "visible", "invisible", "visible" }, log.Seen);
+    }
+
+    [Fact]
+    public void A_camera_drawn_from_inside_another_leaves_the_outer_cameras_draws_and_passes_alone()
+    {
+        using var e = new TestEngine(width: 320, height: 240);
+        var main = Cam("main", 0, 1);
+        var mirror = Cam("mirror", -5, 1 << 8);
+        mirror.enabled = false;
+        mirror.targetTexture = new RenderTexture(64, 64, 16) { name = "mirror" };
+        GameObject.CreatePrimitive(PrimitiveType.Cube);
+        for (int i = 0; i < 2; i++) GameObject.CreatePrimitive(PrimitiveType.Cube).layer = 8;
+        var feature = new Feature();
+        GraphicsSettings.renderPipelineAsset.scriptableRendererData.rendererFeatures.Add(feature);
+        var mirrorPass = new NamedPass("Mirror", RenderPassEvent.BeforeRenderingOpaques, (ctx, _) => RenderPipelineManager.RenderSingleCamera(ctx, mirror));
+        GraphicsSettings.renderPipelineAsset.scriptableRendererData.rendererFeatures.Add(new MainOnly(mirrorPass, main));
+        e.Step(2);
+        var steps = e.Backend.LastSteps.Select(s => $"{s.Camera?.name}: {s.Kind} {s.Name} {s.Draws}").ToArray();
+        Assert.Contains("mirror: Draw DrawOpaqueObjects 2", steps);
+        Assert.Contains("main: Draw DrawOpaqueObjects 1", steps);
+        // after the mirror, the main camera still runs the rest of its own passes
+        int mirrorAt = Array.IndexOf(steps, "mirror: Draw DrawOpaqueObjects 2");
+        Assert.True(mirrorAt >= 0 && Array.IndexOf(steps, "main: Pass AfterOpaque 0") > mirrorAt, string.Join("\n", steps));
+        Assert.Contains("main: Pass Uber 0", steps);
     }
 }
