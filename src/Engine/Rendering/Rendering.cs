@@ -143,7 +143,6 @@ internal sealed class RenderRegistry
     public readonly List<Renderer> Renderers = new();
     public readonly DebugLineList DebugLines = new();
     public readonly DrawList2D Overlay = new();
-    internal readonly List<DrawItem> Items = new();
     internal readonly List<LightData> LightScratch = new();
     internal readonly List<Camera> CameraScratch = new();
     internal readonly List<DrawItem> Filtered = new();
