@@ -34,7 +34,20 @@ public static class TableBuild
         return outputs;
     }
 
-    public static byte[] CompileFile(string path) => TableWriter.Write(TableSource.Parse(File.ReadAllText(path), Path.GetFileName(path)));
+    /// <summary>One source, checked against the view that reads its table where one is declared.</summary>
+    public static byte[] CompileFile(string path)
+    {
+        var name = Path.GetFileName(path);
+        var table = TableSource.Parse(File.ReadAllText(path), name, TableView.ForTable(Path.GetFileNameWithoutExtension(path)));
+        try
+        {
+            return TableWriter.Write(table);
+        }
+        catch (TableSourceException e)
+        {
+            throw new TableSourceException($"{name}: {e.Message}");
+        }
+    }
 
     /// <summary>The list file: "True" or "False" for the merged flag, then one table name a line.</summary>
     public static byte[] List(IEnumerable<string> tables, bool merged)
