@@ -49,6 +49,7 @@ public class TableCompilerTests
         { "dataconfig_globalconfig.txt", $"{Global}\n1\t0\t[]\t[\"{Long}\"]\n", "dataconfig_globalconfig.txt:2:9: column 'Time': a string of 65537 bytes is longer than 65536" },
         { "dataconfig_language.txt", $"ID:uint32\tlanguage:string\tmain:uint32\tdesc:string\n1\tcn\t1\t{Long}\n", "dataconfig_language.txt:2:8: column 'desc': a string of 65537 bytes is longer than 65536" },
         { "dataconfig_skilladvise.txt", Advise.Replace("priority:uint32", "priority:int32") + "\n", "dataconfig_skilladvise.txt:1:29: column 'paramList.priority' is int32 here but uint32 in the view SkillAdvise" },
+        { "dataconfig_other__en.txt", "id:uint32\n", "dataconfig_other__en.txt:1:1: a language variant without its main table dataconfig_other.txt" },
     };
 
     [Theory]
@@ -59,7 +60,7 @@ public class TableCompilerTests
         try
         {
             // a variant is compiled with its main table
-            if (file.Contains("__")) File.WriteAllText(Path.Combine(dir.FullName, file.Split("__")[0] + ".txt"), Global + "\n");
+            if (file.StartsWith("dataconfig_globalconfig__")) File.WriteAllText(Path.Combine(dir.FullName, file.Split("__")[0] + ".txt"), Global + "\n");
             File.WriteAllText(Path.Combine(dir.FullName, file), source);
             var ex = Assert.Throws<TableSourceException>(() => TableBuild.Compile(dir.FullName, new[] { "en" }));
             Assert.Equal(message, ex.Message);
