@@ -47,6 +47,7 @@ public class TableCompilerTests
         { "dataconfig_globalconfig.txt", Global + "\tExtra:uint32\n", "dataconfig_globalconfig.txt:1:64: column 'Extra' is not in the view GlobalConfig" },
         { "dataconfig_globalconfig__en.txt", "GlobalValue:uint32\tid:uint32\tGlobalArry:uint32[]\tTime:string[]\n", "dataconfig_globalconfig__en.txt:1:20: column 'id' is column 2 here but column 1 in the view GlobalConfig" },
         { "dataconfig_globalconfig.txt", $"{Global}\n1\t0\t[]\t[\"{Long}\"]\n", "dataconfig_globalconfig.txt:2:9: column 'Time': a string of 65537 bytes is longer than 65536" },
+        { "dataconfig_globalconfig.txt", $"{Global}\n1\t0\t[{string.Join(",", Enumerable.Repeat(0, TableFormat.MaxArrayCount + 1))}]\t[]\n", "dataconfig_globalconfig.txt:2:5: column 'GlobalArry' has 65536 items, more than 65535" },
         { "dataconfig_language.txt", $"ID:uint32\tlanguage:string\tmain:uint32\tdesc:string\n1\tcn\t1\t{Long}\n", "dataconfig_language.txt:2:8: column 'desc': a string of 65537 bytes is longer than 65536" },
         { "dataconfig_skilladvise.txt", Advise.Replace("priority:uint32", "priority:int32") + "\n", "dataconfig_skilladvise.txt:1:29: column 'paramList.priority' is int32 here but uint32 in the view SkillAdvise" },
         { "dataconfig_other__en.txt", "id:uint32\n", "dataconfig_other__en.txt:1:1: a language variant without its main table dataconfig_other.txt" },
