@@ -105,6 +105,18 @@ public sealed class UIReloadTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_root_template_is_logged_and_leaves_a_bare_root_for_the_screens()
+    {
+        File.Delete(Path.Combine(_e.DataDir, "Resources", "RootUIPrefab", "uiroot_vq.prefab"));
+        GameAppInstaller.CreateUIRoot();
+        Assert.Null(UISys.Instance);
+        Assert.True(_e.Log.Contains("The built-in UI root 'RootUIPrefab/uiroot_vq' is missing"));
+        Assert.Same(GameAppInstaller.GetUIRoot(), GameAppInstaller.GetUIParent());
+        LuaScreen.Show("s", "title", "line");
+        Assert.Same(GameAppInstaller.GetUIRoot()!.transform, LuaScreen.Current!.transform.parent);
+    }
+
+    [Fact]
     public void Without_its_root_the_screen_logs_and_builds_nothing()
     {
         File.Delete(Path.Combine(_e.DataDir, "Resources", "RootUIPrefab", "uiroot_res_reload.prefab"));

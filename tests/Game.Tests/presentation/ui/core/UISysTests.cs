@@ -194,6 +194,19 @@ public sealed class UISysTests : IDisposable
     }
 
     [Fact]
+    public void A_built_in_child_is_placed_switched_on_and_its_anchors_get_the_parents_camera()
+    {
+        var cam = Sys.m_UICamera!.gameObject;
+        var child = UIComponent<WinA>.AddChildToObject(cam, "Prefabs/UI/com_popupwindow_ui")!;
+        Assert.True(child.activeSelf);
+        Assert.Same(cam.transform, child.transform.parent);
+        Assert.Null(UIComponent<WinA>.AddChildToObject(cam, ""));
+        Assert.Null(UIComponent<WinA>.AddChildToObject(cam, "../RootUIPrefab/uiroot_vq"));
+        Assert.Null(UIComponent<WinA>.AddChildToObject(cam, "Prefabs/UI/none"));
+        Assert.Equal(0, _res.Live);
+    }
+
+    [Fact]
     public void Without_the_three_d_head_up_display_the_root_stays_on_the_default_layer()
     {
         GameAppInstaller.DestroyUIRoot();
