@@ -191,6 +191,18 @@ public abstract class UIComponentBase : MonoBehaviour
         foreach (var p in panels) p.depth = b * 400 + p.depth;
     }
 
+    /// <summary>Attaches a copy under parent at the origin, unrotated, at unit scale; false without a parent.</summary>
+    internal static bool PlaceUnder(GameObject go, GameObject? parent)
+    {
+        if (parent == null || !parent) return false;
+        var t = go.transform;
+        t.SetParent(parent.transform, false);
+        t.localPosition = Vector3.Zero;
+        t.localRotation = Quaternion.Identity;
+        t.localScale = Vector3.One;
+        return true;
+    }
+
     /// <summary>Anchored widgets of the active hierarchy, collected before a copy is switched off.</summary>
     internal static List<UIRect> ActiveAnchors(GameObject go)
         => go.GetComponentsInChildren<UIRect>(false).Where(r => r.isAnchored).ToList();
@@ -279,16 +291,7 @@ public abstract class UIComponent<T> : UIComponentBase where T : UIComponent<T>
             return;
         }
         var go = Instantiate(template);
-        var parent = mParent.Target;
-        if (parent != null && parent)
-        {
-            var t = go.transform;
-            t.SetParent(parent.transform, false);
-            t.localPosition = Vector3.Zero;
-            t.localRotation = Quaternion.Identity;
-            t.localScale = Vector3.One;
-            RefreshPanelDepth(go);
-        }
+        if (PlaceUnder(go, mParent.Target)) RefreshPanelDepth(go);
         var anchors = ActiveAnchors(go);
         go.SetActive(false);
         var cam = mCamera.Target;
@@ -360,19 +363,12 @@ public abstract class UIComponent<T> : UIComponentBase where T : UIComponent<T>
         var template = (loader != null ? loader.Load(path) : Resources.Load(path, typeof(GameObject))) as GameObject;
         if (template == null) return null;
         var go = Instantiate(template);
-        if (parent != null && parent)
-        {
-            var t = go.transform;
-            t.SetParent(parent.transform, false);
-            t.localPosition = Vector3.Zero;
-            t.localRotation = Quaternion.Identity;
-            t.localScale = Vector3.One;
-        }
+        bool placed = PlaceUnder(go, parent);
         var anchors = ActiveAnchors(go);
         go.SetActive(true);
-        if (parent != null && parent)
+        if (placed)
         {
-            var cam = parent.GetComponent<Camera>();
+            var cam = parent!.GetComponent<Camera>();
             foreach (var a in anchors) GiveCamera(a, cam);
         }
         return go;

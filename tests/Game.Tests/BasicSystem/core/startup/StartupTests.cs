@@ -243,26 +243,17 @@ public sealed class SampleScriptTests : IDisposable
 
     public SampleScriptTests()
     {
-        KernelKit.Reset();
-        UIKit.Reset();
-        GameAppInstaller.ResetForTests();
+        UIKit.ResetWithKernel();
         _e.InstallResources();
     }
 
     public void Dispose()
     {
-        KernelKit.Reset();
-        UIKit.Reset();
-        GameAppInstaller.ResetForTests();
+        UIKit.ResetWithKernel();
         _e.Dispose();
     }
 
-    static string ContentLua()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Client.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "content", "lua");
-    }
+    static string ContentLua() => Path.Combine(UIKit.ContentDir(), "lua");
 
     [Fact]
     public void The_sample_main_logs_shows_its_screen_and_keeps_the_beat()

@@ -10,19 +10,12 @@ public sealed class UIEventWidgetsTests : IDisposable
 {
     readonly TestEngine _e = new(0.01f);
 
-    public UIEventWidgetsTests()
-    {
-        GameKit.ResetCore();
-        UIKit.Reset();
-        GameAppInstaller.ResetForTests();
-    }
+    public UIEventWidgetsTests() => UIKit.ResetWithKernel();
 
     public void Dispose()
     {
         LuaClient.Instance?.Destroy();
-        UIKit.Reset();
-        GameAppInstaller.ResetForTests();
-        GameKit.ResetCore();
+        UIKit.ResetWithKernel();
         _e.Dispose();
     }
 

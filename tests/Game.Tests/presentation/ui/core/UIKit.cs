@@ -1,5 +1,7 @@
 using Engine;
 using Fixtures;
+using Framework;
+using Game.Tests.BasicSystem.core.kernel;
 
 namespace Game.Tests.presentation.ui.core;
 
@@ -75,6 +77,14 @@ public static class UIKit
         UIComponentBase.m_nCurMaxDepth = 1000;
         PostProcessLayer.instance = null;
         PostProcessLayer.Use3DHud = true;
+    }
+
+    /// <summary>The kernel, the start-up's UI root and the window framework back to a clean start.</summary>
+    public static void ResetWithKernel()
+    {
+        KernelKit.Reset();
+        Reset();
+        GameAppInstaller.ResetForTests();
     }
 
     /// <summary>A window template: a top object with the window class, a layer marker (unless none) and a panel.</summary>

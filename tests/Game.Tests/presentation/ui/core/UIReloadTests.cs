@@ -1,7 +1,6 @@
 using Engine;
 using Fixtures;
 using Framework;
-using Game.Tests.BasicSystem.core.kernel;
 using Xunit;
 
 namespace Game.Tests.presentation.ui.core;
@@ -15,17 +14,13 @@ public sealed class UIReloadTests : IDisposable
     UIReloadTests(int w, int h)
     {
         _e = new TestEngine(0.1f, w, h);
-        KernelKit.Reset();
-        UIKit.Reset();
-        GameAppInstaller.ResetForTests();
+        UIKit.ResetWithKernel();
         _e.InstallResources();
     }
 
     public void Dispose()
     {
-        KernelKit.Reset();
-        UIKit.Reset();
-        GameAppInstaller.ResetForTests();
+        UIKit.ResetWithKernel();
         _e.Dispose();
     }
 
