@@ -105,6 +105,27 @@ public sealed class UIEventWidgetsTests : IDisposable
         Assert.False(go.GetComponent<TweenScale>()!.enabled);
     }
 
+    [Fact]
+    public void The_server_button_drives_its_toggle_and_caption()
+    {
+        var go = new GameObject("server");
+        var button = go.AddComponent<ServerButton>();
+        Assert.False(button.IsSelected());
+        button.SetCheck(true);
+        button.SetButtonText("ignored without a label");
+        var toggle = go.AddComponent<UIToggle>();
+        button.m_lblName = new GameObject("name").AddComponent<UILabel>();
+        button.SetGroup(3);
+        button.SetCheck(true);
+        button.SetButtonText("Server 1");
+        button.AreaId = 7;
+        Assert.Equal((3, true, "Server 1", 7), (toggle.group, toggle.startsActive, button.m_lblName.text, button.m_iAreaId));
+        Assert.Equal(toggle.value, button.IsSelected());
+        Assert.False(NoIntercept3D.PassesThrough(go));
+        go.AddComponent<NoIntercept3D>();
+        Assert.True(NoIntercept3D.PassesThrough(go));
+    }
+
     void StartUI()
     {
         _e.InstallResources();
