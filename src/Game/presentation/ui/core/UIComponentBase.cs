@@ -187,7 +187,9 @@ public abstract class UIComponentBase : MonoBehaviour
         int b = marker.GetLayerbase();
         var panels = go.GetComponentsInChildren<UIPanel>(true);
         if (panels.Length == 0) return;
-        panels[0].transform.Translate(0f, 0f, b * -1000, Space.Self);
+        // in the parent's UI units, so the band's offset scales with the root like everything else in it
+        var t = panels[0].transform;
+        t.localPosition += Vector3.Transform(new Vector3(0f, 0f, b * -1000), t.localRotation);
         foreach (var p in panels) p.depth = b * 400 + p.depth;
     }
 

@@ -151,6 +151,30 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(1, _updateScreens);
     }
 
+    [Fact]
+    public void A_click_on_the_message_box_button_runs_its_action()
+    {
+        _sdk.InitFailures = 1;
+        Launch();
+        _e.Step();
+        var box = GameAppInstaller.MsgBox!;
+        Assert.True(box.Visible);
+        // the first button sits at (-240, -100) in the 1280 x 720 design: half that on the 640 x 360 test screen
+        bool down = false;
+        _e.Backend.InputScript = s =>
+        {
+            s.SetMousePosition(new Vector2(320 - 120, 180 - 50));
+            s.SetKey(KeyCode.Mouse0, down);
+        };
+        _e.Step();
+        down = true;
+        _e.Step();
+        down = false;
+        _e.Step();
+        Assert.False(box.Visible);
+        Assert.Equal(new[] { "Init", "Init" }, _sdk.Asked.Take(2));
+    }
+
     static string Label(GameObject screen, string path) => screen.transform.Find(path)!.GetComponent<UILabel>()!.text;
 
     [Theory]
