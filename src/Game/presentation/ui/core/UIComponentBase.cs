@@ -280,6 +280,11 @@ public abstract class UIComponent<T> : UIComponentBase where T : UIComponent<T>
         ReleaseObject();
         // a handle nobody released (its instance went with its parent) goes before the next load
         if (mResUID != 0) TemplateLoader.Unload(ref mResUID);
+        if (mResPath == null)
+        {
+            ReleaseLogger.LogError("UIComponent", 1, "Admin", $"Window {WindowName} is not registered (no Create yet)");
+            return;
+        }
         if (!IsTemplateName(mResPath))
         {
             ReleaseLogger.LogError("UIComponent", 1, "Admin", $"Window {WindowName}: refused template path '{mResPath}'");

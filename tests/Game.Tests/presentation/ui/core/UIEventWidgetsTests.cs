@@ -105,6 +105,28 @@ public sealed class UIEventWidgetsTests : IDisposable
         Assert.False(go.GetComponent<TweenScale>()!.enabled);
     }
 
+    sealed class Commands : ILuaNotifier
+    {
+        public readonly List<string> Sent = new();
+        public void dispatchCmd(string name) => Sent.Add(name);
+    }
+
+    [Fact]
+    public void The_engine_button_relays_its_click_and_the_return_key_as_commands()
+    {
+        var commands = new Commands();
+        KernelHooks.Notifier = commands;
+        var relay = new GameObject("relay").AddComponent<EngineButtonEvent>();
+        relay.SendOnClickEvent();
+        bool down = true;
+        _e.Backend.InputScript = s => s.SetKey(KeyCode.Return, down);
+        _e.Step();
+        down = false;
+        _e.Step(2);
+        Assert.Equal(new[] { EngineButtonEvent.ClickCommand, EngineButtonEvent.EnterKeyCommand }, commands.Sent);
+        Assert.True(_e.Log.Contains("EngineButtonEvent.SendOnClickEvent"));
+    }
+
     [Fact]
     public void The_server_button_drives_its_toggle_and_caption()
     {

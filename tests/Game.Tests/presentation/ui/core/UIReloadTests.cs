@@ -112,6 +112,27 @@ public sealed class UIReloadTests : IDisposable
     }
 
     [Fact]
+    public void The_plain_progress_bar_fills_over_its_time_and_the_b_key_ends_it()
+    {
+        var go = new GameObject("bar");
+        var slider = go.AddComponent<UISlider>();
+        var bar = go.AddComponent<UIReloadProgress>();
+        bar.SetTotalTime(1f);
+        _e.Step(5);
+        Assert.Equal(0.5f, slider.value, 3);
+        _e.Step(10);
+        Assert.Equal((1f, 1f), (slider.value, bar.mCostTime));
+        bar.ReStart();
+        Assert.Equal((0f, 0f), (slider.value, bar.mCostTime));
+        bool down = true;
+        _e.Backend.InputScript = s => s.SetKey(KeyCode.B, down);
+        _e.Step();
+        down = false;
+        _e.Step();
+        Assert.Equal(1f, slider.value);
+    }
+
+    [Fact]
     public void Without_its_root_the_screen_logs_and_builds_nothing()
     {
         File.Delete(Path.Combine(_e.DataDir, "Resources", "RootUIPrefab", "uiroot_res_reload.prefab"));
