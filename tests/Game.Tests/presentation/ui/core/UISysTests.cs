@@ -207,6 +207,25 @@ public sealed class UISysTests : IDisposable
     }
 
     [Fact]
+    public void Objects_made_from_a_template_go_under_the_root_on_the_ui_layer_and_lua_panels_are_destroyed_by_name()
+    {
+        var template = new GameObject("tpl");
+        template.transform.localScale = new Vector3(3, 3, 3);
+        template.transform.localPosition = new Vector3(5, 5, 5);
+        new GameObject("child").transform.SetParent(template.transform, false);
+        var made = Sys.CreateObjectByTemplate(template, "made");
+        Assert.Equal(("made", 5, 5), (made.name, made.layer, made.transform.GetChild(0).gameObject.layer));
+        Assert.Same(Sys.transform, made.transform.parent);
+        Assert.Equal((Vector3.One, Vector3.Zero), (made.transform.localScale, made.transform.localPosition));
+        Sys.m_LuaUITable["panel"] = made;
+        Sys.DestroyLuaPanel("panel");
+        Sys.DestroyLuaPanel("none");
+        _e.Step();
+        Assert.False(made);
+        Assert.True(Sys.m_LuaUITable.ContainsKey("panel"));
+    }
+
+    [Fact]
     public void Without_the_three_d_head_up_display_the_root_stays_on_the_default_layer()
     {
         GameAppInstaller.DestroyUIRoot();
