@@ -1,3 +1,4 @@
+using Engine;
 using Framework;
 using Xunit;
 using Zorv;
@@ -104,5 +105,28 @@ public class UpdateRecordTests
         DirectPatchDownloadMgr.Instance.HandleUnZipSuccess(false);
         Assert.False(AssetUpdateRecord.Instance.IsStarted);
         Assert.Equal(["a.txt"], f.RecordLines);
+    }
+}
+
+public sealed class DirectPatchScriptTests : IDisposable
+{
+    readonly UpdateFixture _f = new();
+
+    public void Dispose()
+    {
+        LuaClient.Instance?.Destroy();
+        _f.Dispose();
+    }
+
+    [Fact]
+    public void A_script_marks_its_own_patch_and_closes_the_record_when_done()
+    {
+        var c = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+        c.State.DoString("Framework.DirectPatchDownloadMgr.Instance.IsWorking = true");
+        Assert.True(DirectPatchDownloadMgr.Instance.IsWorking);
+        Assert.True(UpdateHooks.StopFlags.IsWorking);
+        var r = c.State.DoString("local m = Framework.DirectPatchDownloadMgr.Instance m:HandleUnZipSuccess(false) return m.IsWorking");
+        Assert.Equal(true, r[0]);
+        Assert.False(AssetUpdateRecord.Instance.IsStarted);
     }
 }

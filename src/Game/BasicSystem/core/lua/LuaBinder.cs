@@ -40,6 +40,9 @@ public static class LuaBinder
             "PreloadSceneAsset", "PreLoadSyncAllAsset", "PreloadSyncAndAsyncAssets", "StartToLoadMonster",
             "LoadAssetsAfterLoadingScene", "StopToLoadMonster", "ModifyPreloadNum", "UpdateMonsterLoading", "GetRootNode");
         Register(typeof(Zorv.PreloadResult), "TotalCount", "Index", "PreloadPercent", "name");
+
+        // version update: the scripts' own patch downloads
+        Register(typeof(Framework.DirectPatchDownloadMgr), "Instance", "IsWorking", "HandleUnZipSuccess");
     }
 
     /// <summary>
