@@ -135,12 +135,13 @@ namespace Framework
         int _pos, _len;
         long _position;
 
-        public LZ4ChunkReader(Stream input, bool leaveOpen = false)
+        /// <summary>A reader over <paramref name="input"/>; working buffers of one block each may be handed in to be reused.</summary>
+        public LZ4ChunkReader(Stream input, bool leaveOpen = false, byte[]? plain = null, byte[]? packed = null)
         {
             _in = input;
             _leaveOpen = leaveOpen;
-            _plain = new byte[LZ4Chunks.BlockSize];
-            _packed = new byte[LZ4Chunks.BlockSize];
+            _plain = plain is { Length: >= LZ4Chunks.BlockSize } ? plain : new byte[LZ4Chunks.BlockSize];
+            _packed = packed is { Length: >= LZ4Chunks.BlockSize } ? packed : new byte[LZ4Chunks.BlockSize];
         }
 
         /// <summary>Plain bytes handed out so far.</summary>

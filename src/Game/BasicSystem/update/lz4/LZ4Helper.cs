@@ -40,6 +40,8 @@ namespace Framework
         /// <summary>Called after each entry of an unpack, on its thread (progress checks).</summary>
         internal static Action<ZipResult>? s_afterEntry;
 
+        // the chunk reader's working blocks, shared like the copy buffer (one unpack at a time)
+        static byte[]? s_plain, s_packed;
         static readonly object s_unpackLock = new();
         static readonly object s_bufferLock = new();
         static bool s_clearPending;
@@ -54,6 +56,8 @@ namespace Framework
             {
                 if (buffer == null || buffer.Length == 0) buffer = new byte[BUFFER_SIZE];
                 if (intBuff == null || intBuff.Length == 0) intBuff = new byte[4];
+                s_plain ??= new byte[LZ4Chunks.BlockSize];
+                s_packed ??= new byte[LZ4Chunks.BlockSize];
             }
         }
 
@@ -71,6 +75,7 @@ namespace Framework
                 {
                     buffer = null;
                     intBuff = null;
+                    s_plain = s_packed = null;
                     s_clearPending = false;
                 }
             }
@@ -94,6 +99,7 @@ namespace Framework
                 if (!s_clearPending) return;
                 buffer = null;
                 intBuff = null;
+                s_plain = s_packed = null;
                 s_clearPending = false;
             }
         }
@@ -259,15 +265,21 @@ namespace Framework
         sealed class Cursor : IDisposable
         {
             readonly string _path;
+            readonly byte[] _plain, _packed;
             public LZ4ChunkReader Reader { get; private set; }
 
             public Cursor(string path)
             {
                 _path = path;
+                lock (s_bufferLock)
+                {
+                    _plain = s_plain ?? new byte[LZ4Chunks.BlockSize];
+                    _packed = s_packed ?? new byte[LZ4Chunks.BlockSize];
+                }
                 Reader = Open();
             }
 
-            LZ4ChunkReader Open() => new(new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16));
+            LZ4ChunkReader Open() => new(new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16), false, _plain, _packed);
 
             public void MoveTo(long offset)
             {
@@ -398,7 +410,7 @@ namespace Framework
                     cur = new Cursor(zipPath);
                     info = ReadHeader(cur.Reader, four);
                     var soundRoot = SoundRoot(targetPath, IsEditor);
-                    using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+                    using var md5 = IsEditor ? null : IncrementalHash.CreateHash(HashAlgorithmName.MD5);
                     Span<byte> digest = stackalloc byte[16];
                     int count = info.allFileSizes.Count;
                     for (int i = 0; i < count; i++)
@@ -432,7 +444,7 @@ namespace Framework
                         else
                         {
                             WriteEntry(cur, start, size, outPath, buf, null, md5, digest);
-                            if (!IsEditor) record.WriteFileMd5(name, Convert.ToHexStringLower(digest));
+                            if (md5 != null) record.WriteFileMd5(name, Convert.ToHexStringLower(digest));
                         }
                         if (UtilTool.CustomEndsWith(name, ".dll")) zipResult.hasDllFile = true;
                         zipResult.UnZipPercent = (float)i / count;
