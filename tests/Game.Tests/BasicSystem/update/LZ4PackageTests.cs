@@ -312,7 +312,8 @@ public class LZ4PackageTests
         remover.Join();
         Assert.False(r.Errors);
         Assert.Equal("locked", File.ReadAllText(f.Target + "sub/b.txt"));
-        Assert.InRange(clock.ElapsedMilliseconds, 950, 1450);
+        Assert.Equal(2, f.E.Log.Messages.Count(m => m.message.Contains("Retrying " + f.Target + "sub/b.txt")));
+        Assert.True(clock.ElapsedMilliseconds >= 950);
     }
 
     [Fact]
@@ -353,7 +354,26 @@ public class LZ4PackageTests
         var logged = new LZ4UnzipWorker(pkg, f.Target, 0);
         logged.StartUnzip();
         Assert.Contains("End UnZip. \n\tErrors:False", f.HotLog);
+        Assert.StartsWith("[", f.HotLog);
         LZ4Helper.ClearBuffer();
         Assert.Null(LZ4Helper.buffer);
+    }
+
+    [Fact]
+    public void Lists_of_given_files_pack_and_record_and_the_version_file_goes_last()
+    {
+        using var f = new UpdateFixture();
+        var dir = f.Folder("v", ("version.bytes", Text("v")), ("a/x.txt", Text("x")), ("b/version.bytes", Text("w")), ("c.txt", Text("c")));
+        var order = LZ4Helper.AdjustVersionZipPos(dir);
+        Assert.Equal("version.bytes", Path.GetFileName(order[^1]));
+        Assert.Equal(3, order.Count);
+        var files = new[] { new FileInfo(dir + "/c.txt"), new FileInfo(dir + "/a/x.txt") };
+        Assert.True(LZ4Helper.CompressDirectory(dir + "/", files, f.Work + "list.lz4", false));
+        Assert.Equal(["c.txt", "a/x.txt"], ReadList(f.Work + "list.lz4").allFileNames);
+        AssetUpdateRecord.Instance.EndWriteRecord();
+        Assert.True(LZ4Helper.GenerateRecordFile(dir + "/", files));
+        Assert.Equal(["c.txt", "a/x.txt"], f.RecordLines);
+        Assert.Throws<FileNotFoundException>(() => LZ4Helper.CompressDirectory(f.Work + "nowhere/", null, f.Work + "n.lz4", false));
+        Assert.False(File.Exists(f.Work + "n.lz4"));
     }
 }

@@ -366,6 +366,7 @@ namespace Framework
                     TryDelete(temp);
                     md5?.GetHashAndReset(digest);
                     if (attempt >= Attempts) throw;
+                    ReleaseLogger.LogWarning("LZ4Helper", 2, "Admin", "Retrying {0} (attempt {1} failed): {2}", outPath, attempt, e.Message);
                     Thread.Sleep(RetryDelayMs);
                 }
                 catch
