@@ -254,10 +254,14 @@ public class LZ4PackageTests
         Thread.Sleep(300);
         Assert.Equal(0f, r.UnZipPercent);
         Assert.False(File.Exists(f.Target + "big.bin"));
+        // a shutdown's clear waits for the running unpack instead of pulling its buffers away
+        LZ4Helper.ClearBuffer();
+        Assert.NotNull(LZ4Helper.buffer);
         LZ4Helper.isPause = false;
         Assert.True(t.Join(10000));
         Assert.False(r.Errors);
         Assert.Equal(data, File.ReadAllBytes(f.Target + "big.bin"));
+        Assert.Null(LZ4Helper.buffer);
     }
 
     sealed class Flags : IUnpackStopFlags

@@ -160,6 +160,26 @@ public class ZipUtilityTests
         ZipHelper.RetryDelayMs = 500;
     }
 
+    sealed class ForceClosed : IUnpackStopFlags
+    {
+        public bool isOnDestroy => false;
+        public bool m_forceClose => true;
+        public bool IsWorking => false;
+    }
+
+    [Fact]
+    public void DecompressExp_stops_at_a_force_close_with_nothing_half_written()
+    {
+        using var f = new UpdateFixture();
+        var zip = RawZip(f.Work + "e.zip", ("top/a.txt", "a"));
+        UpdateHooks.StopFlags = new ForceClosed();
+        var r = new ZipResult { UnZipPercent = 0.5f };
+        ZipHelper.DecompressExp(zip, f.Target, true, 0, ref r, false);
+        Assert.True(r.Errors);
+        Assert.Equal(0f, r.UnZipPercent);
+        Assert.False(Directory.Exists(f.Target) && Directory.EnumerateFileSystemEntries(f.Target).Any());
+    }
+
     [Fact]
     public void UnZip_writes_80_files_in_its_first_frame_then_one_a_frame()
     {
