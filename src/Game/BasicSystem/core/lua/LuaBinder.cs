@@ -62,6 +62,8 @@ public static class LuaBinder
         Register(typeof(UIEventNotifyHelper));
         Register(typeof(UIButtonClick), "tweenTarget");
         // ---- end of the window framework ----
+        // version update: the scripts' own patch downloads
+        Register(typeof(Framework.DirectPatchDownloadMgr), "Instance", "IsWorking", "HandleUnZipSuccess");
     }
 
     /// <summary>

@@ -44,7 +44,7 @@ public sealed class StartupTests : IDisposable
 {
     readonly TestEngine _e = new();
     readonly RecordingSdk _sdk = new();
-    readonly LoggedJournal _journal = new();
+    readonly RecordingJournal _journal = new();
     readonly StoredLanguage _lang = new();
     int _updateScreens;
 
