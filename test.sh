@@ -12,6 +12,7 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 fc-list 2>/dev/null | grep -q DejaVuSans || need+=(fonts-dejavu-core)
 fc-list 2>/dev/null | grep -qi DroidSansFallback || need+=(fonts-droid-fallback)
 command -v zbarimg >/dev/null 2>&1 || need+=(zbar-tools)
+command -v bsdiff >/dev/null 2>&1 || need+=(bsdiff)
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing: ${need[*]}"
   if [ "$(id -u)" = 0 ]; then

@@ -37,6 +37,9 @@ public static class Startup
         // the start-up's language choice and the build's region reach the tables through the language services
         Zorv.LanguageSettings.Bind();
         new GameObject("GameAppInstaller").AddComponent<GameAppInstaller>();
+        var report = new GameObject("SampleContentLog");
+        Engine.Object.DontDestroyOnLoad(report);
+        report.AddComponent<SampleContentLog>();
         return true;
     }
 }

@@ -67,6 +67,19 @@ public static class StreamingAssetLoad
         return false;
     }
 
+    /// <summary>The same with the stored entry's length, so that a loader reads nothing of the package beyond it.</summary>
+    public static bool GetFile(string file, out string dstfile, out long offset, out long length)
+    {
+        Init();
+        if (ApkFile!.TryLocateStored(file, out offset, out length))
+        {
+            dstfile = ResourcesPath.dataPath;
+            return true;
+        }
+        dstfile = "";
+        return false;
+    }
+
     public static void EachAllFile(Action<string> fun)
     {
         Init();
@@ -196,6 +209,15 @@ public sealed class AssetZip
             offset = 0;
             return false;
         }
+    }
+
+    /// <summary>The data offset and length of an indexed entry stored without compression.</summary>
+    internal bool TryLocateStored(string file, out long offset, out long length)
+    {
+        length = 0;
+        if (!TryLocateStored(file, out offset)) return false;
+        length = Find(file)!.CompressedSize;
+        return true;
     }
 
     ZipDirectory.Entry? Find(string file)
