@@ -15,7 +15,13 @@ public static class FirstScene
         // the program's own components may appear in content
         ComponentTypes.RegisterAssembly(typeof(FirstScene).Assembly);
         var packages = Path.Combine(Application.streamingAssetsPath, "AssetBundles");
+        var before = AssetBundle.GetAllLoadedAssetBundles().ToHashSet();
         var scene = ContentPackages.LoadScene(packages, Name, mode);
+        // beside the game, the scene lets its packages go once built (its objects stay): the game's resource manager
+        // opens the same packages itself and cannot while they are open
+        if (mode == LoadSceneMode.Additive)
+            foreach (var b in AssetBundle.GetAllLoadedAssetBundles())
+                if (!before.Contains(b)) b.Unload(false);
         if (!scene.IsValid()) Debug.LogError($"The first scene could not be loaded from '{packages}'");
         return scene.IsValid();
     }
