@@ -60,6 +60,21 @@ public class PipelineWindowTests
 
     static Material Unlit(Color c, string shader = "Unlit/Color") => new(Shader.Find(shader)) { color = c };
 
+    /// <summary>An immediate quad over the left half of the active target.</summary>
+    static void PaintLeftHalf(Material m)
+    {
+        GL.PushMatrix();
+        GL.LoadOrtho();
+        m.SetPass(0);
+        GL.Begin(GL.QUADS);
+        GL.Vertex3(0, 0, 0);
+        GL.Vertex3(0, 1, 0);
+        GL.Vertex3(0.5f, 1, 0);
+        GL.Vertex3(0.5f, 0, 0);
+        GL.End();
+        GL.PopMatrix();
+    }
+
     [Fact]
     public void A_render_texture_shows_the_right_way_up_on_a_quad_on_a_UI_texture_and_through_ReadPixels()
     {
@@ -97,16 +112,7 @@ public class PipelineWindowTests
         var copy = new RenderTexture(64, 64, 0) { name = "copy" };
         Graphics.Blit(rt, copy);
         Assert.Same(copy, RenderTexture.active);
-        GL.PushMatrix();
-        GL.LoadOrtho();
-        Unlit(Color.blue).SetPass(0);
-        GL.Begin(GL.QUADS);
-        GL.Vertex3(0, 0, 0);
-        GL.Vertex3(0, 1, 0);
-        GL.Vertex3(0.5f, 1, 0);
-        GL.Vertex3(0.5f, 0, 0);
-        GL.End();
-        GL.PopMatrix();
+        PaintLeftHalf(Unlit(Color.blue));
         read.ReadPixels(new Rect(0, 0, 64, 64), 0, 0);
         RenderTexture.active = null;
         Close(new Color32(0, 0, 255, 255), read.GetPixel(16, 56), "GL quad");
@@ -337,16 +343,7 @@ public class PipelineWindowTests
         void OnRenderImage(RenderTexture source, RenderTexture destination)
         {
             Graphics.Blit(source, destination);
-            GL.PushMatrix();
-            GL.LoadOrtho();
-            Blue!.SetPass(0);
-            GL.Begin(GL.QUADS);
-            GL.Vertex3(0, 0, 0);
-            GL.Vertex3(0, 1, 0);
-            GL.Vertex3(0.5f, 1, 0);
-            GL.Vertex3(0.5f, 0, 0);
-            GL.End();
-            GL.PopMatrix();
+            PaintLeftHalf(Blue!);
         }
     }
 
