@@ -25,7 +25,16 @@ public sealed class DataCenterTests : IDisposable
         public Hero(ActorData data, List<string> steps) => (_data, _steps) = (data, steps);
         public override ActorData GetActorData() => _data;
         public override void Stand() => _steps.Add("stand");
-        public override void RefreshExterior(int force, int ui, Action<IPlayer>? callback) => _steps.Add($"exterior {force} {ui} {callback == null}");
+        public override void RefreshExterior(bool isBattle, bool isForce, Action<bool>? finishAction) => _steps.Add($"exterior {isBattle} {isForce} {finishAction == null}");
+        public override IPlayerData? GetPlayerData() => _data as IPlayerData;
+        public override void Realive() { }
+        public override void AddRobotSkill2SkillCtrl() { }
+        public override void AddBeast(NS_Beast.IBeast beast) { }
+        public override void RemoveBeast(NS_Beast.IBeast beast) { }
+        public override void SyncBeastPosition() { }
+        public override void SyncBeastPosition(Vector3 pos) { }
+        public override void PauseBeastAI() { }
+        public override void ResumeBeastAI() { }
     }
 
     sealed class Equip2SkillPerf { }
@@ -203,7 +212,7 @@ public sealed class DataCenterTests : IDisposable
         var hero = dc.CreateHero();
 
         Assert.NotNull(hero);
-        Assert.Equal(new[] { "factory 7000000001 100123 True", "exterior 1 1 True", "stand" }, _steps);
+        Assert.Equal(new[] { "factory 7000000001 100123 True", "exterior True True True", "stand" }, _steps);
         Assert.Same(hero, dc.GetHero());
         Assert.Equal((hero, 7_000_000_001UL), _hooks.Registry.Single());
         dc.ClearHero();
