@@ -26,8 +26,9 @@ namespace NS_Actor
 
         void OnDestroy()
         {
-            var mgr = Framework.GameKernel.ResourceMgr;
-            if (mgr != null && resUID != 0) mgr.Unload(ref resUID);
+            // asking for the manager makes one when there is none: only a held resource asks
+            if (resUID == 0) return;
+            Framework.GameKernel.ResourceMgr?.Unload(ref resUID);
         }
     }
 }
