@@ -36,7 +36,16 @@ public sealed class ActorScriptTests : IDisposable
             target = a.targetCtrl:GetTargetID(3, 0)
             local key = NS_Actor.TargetComp.GenerateNewKey(3, 1)
             keyOk = key == 65539
+            a.scaleCtrl:ChangeScale(1.5, false, 0)
+            a.ActorTailCtrl:AddTail(3)
+            d:GetActorConfigAttr():SetUlongValueToLua(1, 2)
+            local first = NS_Actor.GUIDGeneral.New()
+            fresh = NS_Actor.GUIDGeneral.New() == first + 1
             """);
+        Assert.Equal(true, _kit.Lua.State["fresh"]);
+        Assert.Equal(1.5f, a.scaleCtrl!.m_targetScale);
+        Assert.Single(a.ActorTailCtrl!.m_TailDic);
+        Assert.Equal(2ul, a.GetActorData()!.GetActorConfigAttr().GetUlongValue(1));
         Assert.Equal(true, _kit.Lua.State["swim"]);
         Assert.Equal(true, _kit.Lua.State["canRide"]);
         Assert.Equal(12L, Convert.ToInt64(_kit.Lua.State["level"]));
