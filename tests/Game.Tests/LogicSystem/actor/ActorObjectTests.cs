@@ -25,9 +25,9 @@ public sealed class ActorObjectTests : IDisposable
         Assert.Null(a.m_transform);
         Assert.True(a.m_IsMonster);
         Assert.Equal(0ul, a.GetID());
-        // a kind that does not bind its objects is told so
+        // a kind that does not bind its objects is told so, outside release builds
         Assert.Null(a.SetObject(1, new GameObject("x"), 1, new ActorData()));
-        Assert.Contains(_kit.Engine.Log.Errors, m => m.Contains("invalid call"));
+        Assert.Equal(!BuildManifestUtility.GetBuildManifest().IsReleaseVer, _kit.Engine.Log.Errors.Any(m => m.Contains("invalid call")));
     }
 
     [Fact]

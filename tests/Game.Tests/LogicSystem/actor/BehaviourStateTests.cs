@@ -129,7 +129,7 @@ public sealed class BehaviourStateTests : IDisposable
         Assert.Same(again.objVar, copy.objVar);
         Assert.Null(StateVar.CreateStateVar((StateVar?)null));
         again.CheckType(StateVar.eType.eFloat);
-        Assert.Contains(_kit.Engine.Log.Errors, m => m.Contains("type error:eFloat :eCustom"));
+        Assert.Equal(!BuildManifestUtility.GetBuildManifest().IsReleaseVer, _kit.Engine.Log.Errors.Any(m => m.Contains("type error:eFloat :eCustom")));
     }
 
     [Fact]
