@@ -1,10 +1,10 @@
 using Engine;
 using NS_Actor;
 
-namespace NS_Player
+namespace NS_Actor
 {
-    /// <summary>The data record of a player actor; skill groups and level data come with the player record.</summary>
-    public abstract class IPlayerData : ActorData
+    /// <summary>What the player and mount records both declare: their skill groups and skill information.</summary>
+    public abstract class SkillGroupData : ActorData
     {
         public virtual object? GetNormalSkillGroup() => null;
         public virtual object? GetPassiveSkillGroup() => null;
@@ -14,20 +14,27 @@ namespace NS_Player
         public virtual void AddSkillConfigInfo(object? info) { }
         public virtual void ClearSkillInfo() { }
         public virtual void InstallSkillInfo() { }
+    }
+
+    /// <summary>What the monster and beast records both declare: their configured attributes and monster type.</summary>
+    public abstract class ConfiguredActorData : ActorData
+    {
+        public abstract object? GetConfigBaseInfoAttr();
+        public abstract bool IsMonsterType(int type);
+    }
+}
+
+namespace NS_Player
+{
+    /// <summary>The data record of a player actor; skill groups and level data come with the player record.</summary>
+    public abstract class IPlayerData : SkillGroupData
+    {
         public virtual void UpdateRoleBaseDataByLevel(uint level, bool refresh) { }
     }
 
     /// <summary>The data record of a mount.</summary>
-    public abstract class IRiderData : ActorData
+    public abstract class IRiderData : SkillGroupData
     {
-        public virtual object? GetNormalSkillGroup() => null;
-        public virtual object? GetPassiveSkillGroup() => null;
-        public virtual object? GetActiveSkillGroup() => null;
-        public virtual object? GetAngerSkillGroup() => null;
-        public virtual object? GetDodgeSkillGroup() => null;
-        public virtual void AddSkillConfigInfo(object? info) { }
-        public virtual void ClearSkillInfo() { }
-        public virtual void InstallSkillInfo() { }
         public virtual void UpdateRoleBaseDataByLevel(uint level) { }
     }
 
@@ -106,11 +113,7 @@ namespace NS_Pet
 
 namespace NS_Monster
 {
-    public abstract class IMonsterData : ActorData
-    {
-        public abstract object? GetConfigBaseInfoAttr();
-        public abstract bool IsMonsterType(int type);
-    }
+    public abstract class IMonsterData : ConfiguredActorData { }
 
     /// <summary>A monster.</summary>
     public abstract class IMonster : IActor
@@ -155,11 +158,7 @@ namespace NS_Monster
 
 namespace NS_Beast
 {
-    public abstract class IBeastData : ActorData
-    {
-        public abstract object? GetConfigBaseInfoAttr();
-        public abstract bool IsMonsterType(int type);
-    }
+    public abstract class IBeastData : ConfiguredActorData { }
 
     /// <summary>A divine beast.</summary>
     public abstract class IBeast : IActor

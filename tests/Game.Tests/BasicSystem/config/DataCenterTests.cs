@@ -18,23 +18,12 @@ public sealed class DataCenterTests : IDisposable
         public override void UnInitialize() => Step(_steps, "player data");
     }
 
-    sealed class Hero : IPlayer
+    sealed class Hero : Game.Tests.LogicSystem.actor.TestPlayer
     {
-        readonly ActorData _data;
         readonly List<string> _steps;
-        public Hero(ActorData data, List<string> steps) => (_data, _steps) = (data, steps);
-        public override ActorData GetActorData() => _data;
+        public Hero(ActorData data, List<string> steps) => (Data, _steps) = (data, steps);
         public override void Stand() => _steps.Add("stand");
         public override void RefreshExterior(bool isBattle, bool isForce, Action<bool>? finishAction) => _steps.Add($"exterior {isBattle} {isForce} {finishAction == null}");
-        public override IPlayerData? GetPlayerData() => _data as IPlayerData;
-        public override void Realive() { }
-        public override void AddRobotSkill2SkillCtrl() { }
-        public override void AddBeast(NS_Beast.IBeast beast) { }
-        public override void RemoveBeast(NS_Beast.IBeast beast) { }
-        public override void SyncBeastPosition() { }
-        public override void SyncBeastPosition(Vector3 pos) { }
-        public override void PauseBeastAI() { }
-        public override void ResumeBeastAI() { }
     }
 
     sealed class Equip2SkillPerf { }

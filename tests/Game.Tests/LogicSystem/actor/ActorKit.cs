@@ -24,7 +24,7 @@ public class TestActor : IActor
 }
 
 /// <summary>A player kind for the tests.</summary>
-public sealed class TestPlayer : IPlayer
+public class TestPlayer : IPlayer
 {
     public ActorData Data = new PlayerRecord();
     public readonly List<string> Calls = new();

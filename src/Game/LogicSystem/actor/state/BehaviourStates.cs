@@ -83,41 +83,40 @@ namespace NS_Actor
         }
     }
 
-    /// <summary>Base of the asking side of a two-person interaction.</summary>
-    public abstract class requestorBaseState : BehaviourStateBase
+    /// <summary>Base of both sides of a two-person interaction: entry and exit run their own steps.</summary>
+    public abstract class interactionBaseState : BehaviourStateBase
     {
         public int m_enmDIType;
 
-        protected requestorBaseState(enumBehaviourType type) : base(type) { }
+        protected interactionBaseState(enumBehaviourType type) : base(type) { }
 
         public override void Excute() => Excute_impl();
         public override void Exit() => Exit_impl();
         protected virtual void Excute_impl() { }
         protected virtual void Exit_impl() { }
-    }
 
-    /// <summary>Base of the answering side of a two-person interaction.</summary>
-    public abstract class responderBaseState : BehaviourStateBase
-    {
-        public int m_enmDIType;
-
-        protected responderBaseState(enumBehaviourType type) : base(type) { }
-
-        public override void Excute() => Excute_impl();
-        public override void Exit() => Exit_impl();
-        protected virtual void Excute_impl() { }
-        protected virtual void Exit_impl() { }
-    }
-
-    static class DoubleActionRows
-    {
-        public const uint U_PLAYER_SHOW_TYPE = 119;
-
-        public static DoubleAction Of(IActor? actor)
+        /// <summary>The double-action row of the interaction type the actor shows (attribute 119).</summary>
+        protected static DoubleAction RowOf(IActor? actor)
         {
             int type = actor?.GetActorData()?.GetIntValue(U_PLAYER_SHOW_TYPE) ?? 0;
             return NS_DataCenter.ResBinData.Instance.GetDoubleActionCfgByID(unchecked((uint)type));
         }
+
+        public const uint U_PLAYER_SHOW_TYPE = 119;
+
+        protected void Flag(EnumActorState state, bool on) => Actor?.actorStateCtrl?.SetBitMaskState(state, on);
+    }
+
+    /// <summary>Base of the asking side of a two-person interaction.</summary>
+    public abstract class requestorBaseState : interactionBaseState
+    {
+        protected requestorBaseState(enumBehaviourType type) : base(type) { }
+    }
+
+    /// <summary>Base of the answering side of a two-person interaction.</summary>
+    public abstract class responderBaseState : interactionBaseState
+    {
+        protected responderBaseState(enumBehaviourType type) : base(type) { }
     }
 
     /// <summary>The common asking side: keeps the interaction's double-action row while current.</summary>
@@ -131,13 +130,13 @@ namespace NS_Actor
 
         protected override void Excute_impl()
         {
-            s_cfg = DoubleActionRows.Of(Actor);
-            Actor?.actorStateCtrl?.SetBitMaskState(EnumActorState.eMIRequestor, true);
+            s_cfg = RowOf(Actor);
+            Flag(EnumActorState.eMIRequestor, true);
         }
 
         protected override void Exit_impl()
         {
-            Actor?.actorStateCtrl?.SetBitMaskState(EnumActorState.eMIRequestor, false);
+            Flag(EnumActorState.eMIRequestor, false);
             s_cfg = default;
         }
     }
@@ -153,13 +152,13 @@ namespace NS_Actor
 
         protected override void Excute_impl()
         {
-            s_cfg = DoubleActionRows.Of(Actor);
-            Actor?.actorStateCtrl?.SetBitMaskState(EnumActorState.eMIResponder, true);
+            s_cfg = RowOf(Actor);
+            Flag(EnumActorState.eMIResponder, true);
         }
 
         protected override void Exit_impl()
         {
-            Actor?.actorStateCtrl?.SetBitMaskState(EnumActorState.eMIResponder, false);
+            Flag(EnumActorState.eMIResponder, false);
             s_cfg = default;
         }
     }
@@ -183,9 +182,9 @@ namespace NS_Actor
             return s_cfg;
         }
 
-        protected override void Excute_impl() => Actor?.actorStateCtrl?.SetBitMaskState(EnumActorState.eBePrincessHug, true);
+        protected override void Excute_impl() => Flag(EnumActorState.eBePrincessHug, true);
 
-        protected override void Exit_impl() => Actor?.actorStateCtrl?.SetBitMaskState(EnumActorState.eBePrincessHug, false);
+        protected override void Exit_impl() => Flag(EnumActorState.eBePrincessHug, false);
     }
 
     public partial class SpaStateBase
