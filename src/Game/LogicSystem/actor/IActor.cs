@@ -20,7 +20,7 @@ namespace NS_Actor
     /// Base of every actor: its logic and model objects, its data record (whose id is the key every subsystem uses),
     /// its kind flags and its components, updated each frame in the order they were added.
     /// </summary>
-    public abstract partial class IActor
+    public abstract partial class IActor : NS_Battle.ICounterActor, dataconfig.IEffectActor
     {
         public const string MSG_ACTOR_RES_COMPLETE = "MSG_ACTOR_RES_COMPLETE";
         public const int EFFECT_SHOW_RANGE = 600;
@@ -138,6 +138,11 @@ namespace NS_Actor
         public void SetID_Helper(long guid) => SetID(unchecked((ulong)guid));
 
         public int GetConfigID() => GetActorData()?.GetConfigID() ?? 0;
+
+        // what the counter rules and the effect lookups of the tables ask of an actor
+        int NS_Battle.ICounterActor.GetIntValue(int key) => GetActorData()?.GetIntValue(unchecked((uint)key)) ?? 0;
+
+        uint dataconfig.IEffectActor.ConfigID => unchecked((uint)GetConfigID());
 
         // ---- scene objects ----
 

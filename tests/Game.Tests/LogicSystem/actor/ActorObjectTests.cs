@@ -31,6 +31,20 @@ public sealed class ActorObjectTests : IDisposable
     }
 
     [Fact]
+    public void The_tables_counter_rules_and_effect_lookups_read_the_actor()
+    {
+        var p = new TestPlayer();
+        p.Data.Initialize(3, 100002, false);
+        p.Data.SetIntValue(29, 2);
+        NS_Battle.ICounterActor counter = p;
+        global::dataconfig.IEffectActor effect = p;
+        Assert.True(counter.IsPlayer);
+        Assert.Equal(2, counter.GetIntValue(29));
+        Assert.Equal((100002u, false), (effect.ConfigID, effect.IsHero));
+        Assert.Equal(0, ((NS_Battle.ICounterActor)new Bare()).GetIntValue(29));
+    }
+
+    [Fact]
     public void A_missing_effect_row_hides_the_effect_while_hiding_is_on_and_the_answer_is_kept()
     {
         var a = _kit.Actor();
