@@ -100,6 +100,20 @@ public class ActorComponentsBench
         return yes;
     }
 
+    readonly object _buff = new();
+
+    /// <summary>A buff takes hold of a state on every actor and lets go again (its holder is reused).</summary>
+    [Benchmark]
+    public void BuffHoldOnAndOff()
+    {
+        var states = _states;
+        for (int i = 0; i < states.Length; i++)
+        {
+            states[i].SetBitMaskState(EnumActorState.eSilent, true, _buff);
+            states[i].SetBitMaskState(EnumActorState.eSilent, false, _buff);
+        }
+    }
+
     /// <summary>The same answers from bit masks on a copy of each first word.</summary>
     [Benchmark]
     public int StateQuestionsByHand()

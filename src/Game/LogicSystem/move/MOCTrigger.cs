@@ -19,6 +19,11 @@ public class MOCTrigger : MonoBehaviour
     public void TryAddDetaPos(float dx, float dy, float dz) => m_deltaPos += new Vector3(dx, dy, dz);
 
     public void ClearDeltaPos() => m_deltaPos = Vector3.Zero;
+
+    /// <summary>The monster's broken-screen state from a hurt; kept until the position applicator uses it.</summary>
+    public int m_brokenScreenValue;
+
+    public void CheckBrokenScreenStateByMonster(int value) => m_brokenScreenValue = value;
 }
 
 /// <summary>The movement controller; only the vertical-movement flag the actors ask exists so far.</summary>

@@ -40,6 +40,8 @@ namespace NS_Actor
         // the plain source, then one pair of words per other source (kept in place, reused)
         ulong m_plain0, m_plain1;
         readonly List<Holder> m_holders = new();
+        // holders of sources that let go, reused for the next source
+        readonly List<Holder> m_freeHolders = new();
 
         sealed class Holder
         {
@@ -106,7 +108,7 @@ namespace NS_Actor
             if (mulActorStates is { Length: 2 }) Array.Clear(mulActorStates);
             else mulActorStates = new ulong[2];
             m_plain0 = m_plain1 = 0;
-            m_holders.Clear();
+            ReleaseAll();
             m_bInitType = false;
             m_bForbinMove = false;
         }
@@ -202,12 +204,35 @@ namespace NS_Actor
             if (h == null)
             {
                 if (!on) return;
-                h = new Holder { Source = source };
+                if (m_freeHolders.Count > 0)
+                {
+                    h = m_freeHolders[^1];
+                    m_freeHolders.RemoveAt(m_freeHolders.Count - 1);
+                }
+                else h = new Holder();
+                h.Source = source;
                 m_holders.Add(h);
             }
             if (w == 0) h.W0 = on ? h.W0 | bit : h.W0 & ~bit;
             else h.W1 = on ? h.W1 | bit : h.W1 & ~bit;
-            if (h.W0 == 0 && h.W1 == 0) m_holders.Remove(h);
+            if (h.W0 == 0 && h.W1 == 0) Release(h);
+        }
+
+        void Release(Holder h)
+        {
+            m_holders.Remove(h);
+            h.Source = null!;
+            m_freeHolders.Add(h);
+        }
+
+        void ReleaseAll()
+        {
+            for (int i = m_holders.Count - 1; i >= 0; i--)
+            {
+                var h = m_holders[i];
+                h.W0 = h.W1 = 0;
+                Release(h);
+            }
         }
 
         bool Held(int w, ulong bit)
@@ -224,7 +249,7 @@ namespace NS_Actor
             if (mulActorStates == null) return;
             Array.Clear(mulActorStates);
             m_plain0 = m_plain1 = 0;
-            m_holders.Clear();
+            ReleaseAll();
         }
 
         public bool IsNeedSendEvent(EnumActorState e, bool on)
