@@ -74,6 +74,33 @@ public sealed class ComponentTests : IDisposable
         Assert.False(a.m_IsHeroWatch);
     }
 
+    sealed class TestPet : NS_Pet.IPet
+    {
+    }
+
+    [Fact]
+    public void A_mount_updates_with_its_rider_and_a_cleared_pet_leaves_its_owner()
+    {
+        var rider = new TestActor();
+        var mount = new TestActor();
+        mount.AddComponent(new Fake { Name = "mount" });
+        rider.rideActor = mount;
+        rider.m_IsHeroWatch = true;
+        s_log.Clear();
+        rider.UpdateComponents(70);
+        Assert.Equal(new[] { "update mount" }, s_log);
+        Assert.Equal(70f, mount.SqrDist2HeroNoY);
+
+        var hero = new TestPlayer { m_IsHero = true };
+        hero.Data.SetID(5);
+        LevelActorMgr.Instance.AddActor(hero, 5);
+        var pet = new TestPet { OwnerID = 5 };
+        hero.Pet = pet;
+        pet.ClearData();
+        Assert.Null(hero.m_pet);
+        Assert.Equal("default", pet.PetName);
+    }
+
     [Fact]
     public void A_second_component_of_a_type_reinitialises_the_first_and_the_newcomer_goes_back_to_its_pool()
     {
