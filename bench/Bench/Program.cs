@@ -5,6 +5,7 @@ using Bench.UI;
 // dotnet run -c Release --project bench/Bench -- --filter '*'
 // dotnet run -c Release --project bench/Bench -- --alloc   (bytes allocated per frame after warm-up, quick)
 // dotnet run -c Release --project bench/Bench -- --alloc skinned   (the same for 200 animated skinned actors)
+// dotnet run -c Release --project bench/Bench -- --alloc actors   (200 actors x 20 components and their state questions)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "skinned")
 {
     var actors = new Bench.Skinning.SkinnedActorsBench();
@@ -17,6 +18,26 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "skinned")
     watch.Stop();
     actors.Cleanup();
     Console.WriteLine($"frame of 200 skinned actors x 30 bones: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms, {bytes / (double)frames:0.##} bytes per frame");
+    return;
+}
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actors")
+{
+    var actors = new Bench.actor.ActorComponentsBench();
+    actors.Setup();
+    const int frames = 2_000;
+    actors.UpdateComponents();
+    actors.StateQuestions();
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < frames; i++)
+    {
+        actors.UpdateComponents();
+        actors.StateQuestions();
+    }
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    watch.Stop();
+    actors.Cleanup();
+    Console.WriteLine($"frame of 200 actors x 20 components and 5 state questions each: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms, {bytes / (double)frames:0.##} bytes per frame");
     return;
 }
 if (args.Length == 1 && args[0] == "--alloc")

@@ -41,6 +41,36 @@ public static class LuaBinder
             "LoadAssetsAfterLoadingScene", "StopToLoadMonster", "ModifyPreloadNum", "UpdateMonsterLoading", "GetRootNode");
         Register(typeof(Zorv.PreloadResult), "TotalCount", "Index", "PreloadPercent", "name");
 
+        // ---- actors: the base object, its data record, components and factory, control and behaviour states ----
+        Register(typeof(NS_Actor.IActor));
+        Register(typeof(NS_Actor.ModelType));
+        Register(typeof(NS_Actor.ActorData));
+        Register(typeof(NS_Actor.ActorAttribute));
+        Register(typeof(NS_Actor.ActorAttrConfigDataComp));
+        Register(typeof(NS_Actor.BaseComponent));
+        Register(typeof(NS_Actor.ComponentType));
+        Register(typeof(NS_Actor.BaseComponentFactory));
+        Register(typeof(NS_Actor.BaseComponentFactory.ActorType4Comp));
+        Register(typeof(NS_Actor.ActorStateComp));
+        Register(typeof(NS_Actor.EnumActorState));
+        Register(typeof(NS_Actor.eFightState));
+        Register(typeof(NS_Actor.BehaviourStateComp));
+        Register(typeof(NS_Actor.enumBehaviourType));
+        Register(typeof(NS_Actor.BehaviourEvent));
+        Register(typeof(NS_Actor.StateVar));
+        Register(typeof(NS_Actor.StateVar.eType));
+        Register(typeof(NS_Actor.TargetComp));
+        Register(typeof(NS_Actor.GUIDGeneral));
+        Register(typeof(NS_Actor.ScaleComp));
+        Register(typeof(NS_Actor.ActorTailComp));
+        Register(typeof(NS_Actor.ActorObjectData));
+        Register(typeof(NS_Player.IPlayer));
+        Register(typeof(NS_Player.IPlayerData));
+        Register(typeof(NS_Pet.IPet));
+        Register(typeof(NS_Monster.IMonster));
+        Register(typeof(NS_Beast.IBeast));
+        Register(typeof(LevelActorMgr), "Instance", "GetActor", "GetPlayer", "GetHero", "IsBelongHero");
+
         // ---- the window framework: UI root, window classes, reload screen, adaptation, listeners ----
         string[] window = { "m_Anchor", "tweenTarget", "enableFadeInOut", "duration", "duration1", "mScale", "ReleaseType",
             "GetUILayer", "Visable", "CreateInstanceByName", "DestroyInstanceByName", "AlwaysToTop", "OnUIPanelShow",
