@@ -1,111 +1,105 @@
+using System.Reflection;
+
 /// <summary>
-/// The classes exposed to the scripts. Only these are reachable by name: after binding, the CLR import helpers
-/// ("luanet", "import") are gone, so a script cannot load an assembly or a type of its own choosing. A class
-/// registered with a member list shows the scripts those members only (on the class and on its objects); the
-/// others show every public member. Reflection is closed too: "GetType" answers nothing and the members of
-/// reflection objects (types, assemblies, members, load contexts) cannot be reached, however a script came by one;
-/// the debug library keeps only its trace-back, so the guard cannot be taken apart.
+/// Binds the classes of <see cref="LuaBindList"/> to a Lua state. Only they are reachable by name: after binding,
+/// the CLR import helpers ("luanet", "import") are gone, so a script cannot load an assembly or a type of its own
+/// choosing. Each class shows the scripts its listed members only, on the class and on its objects; an object of a
+/// class that is not listed shows none (its "ToString" aside), however a script came by it. Members with a direct
+/// wrapper (<see cref="LuaDirect"/>) are answered by it before the reflective path. The debug library keeps only
+/// its trace-back, so the guard cannot be taken apart.
 /// </summary>
 public static class LuaBinder
 {
-    static readonly List<Type> s_types = new();
-    static readonly Dictionary<Type, string[]> s_members = new();
+    static readonly object s_lock = new();
+    static Dictionary<Type, LuaBind>? s_byType;
 
-    static LuaBinder()
-    {
-        Register(typeof(ReleaseLogger));
-        Register(typeof(Lua2csMessenger));
-        Register(typeof(LuaNotifier));
-        Register(typeof(LuaScreen));
-        Register(typeof(SDKManager));
-        Register(typeof(SDKBaseComponent));
-        Register(typeof(Framework.GameKernel));
-        Register(typeof(Framework.GameSetting));
-        Register(typeof(BinaryCheckUtil));
-        Register(typeof(ShockPhone));
-        Register(typeof(GlobalAssetCacheMgr), "Instance", "InitTextureCache", "CreateGameObjectCache", "ForceCleanAllCache",
-            "CleanAllNoRefCache", "CacheLog", "LogAllAsset", "ReleaseUnuseAsset", "OpenRevertInvaildAssetMode", "StartCleanCache",
-            "StopCleanCache", "bUseNewCacheLogic", "EffecetInfoCache", "MissileCache", "TextureCache",
-            "POOL_BOPENDEAD", "POOL_DEADTIME", "POOL_INTERVALTIME", "POOL_DEADREMAIN", "POOL_BPRECREATE", "POOL_PREFRAME",
-            "POOL_PREDELAY", "POOL_PRECREATE_AMOUNT", "POOL_LIMIT_BOPEN", "POOL_LIMIT_AMOUNT", "POOL_CULL_BOPEN",
-            "POOL_CULL_THRESHOLD", "POOL_CULL_MAXPERPASS", "POOL_CULL_DELAY");
-        Register(typeof(Zorv.EnumLang));
-        Register(typeof(Zorv.MultiLangMgr), "Instance", "GetResPath", "GetMultiLangById", "QuitApplicationForNewLang", "SetupLanguage",
-            "GetStringByEnum", "GetEnumByString", "GetCurrLangCode", "LangIsInConfig", "onLanguageChanged", "MainLang",
-            "SystemLang", "CurrLang", "TargetLang", "IsFirstStartUp");
-        Register(typeof(EnumLocalize));
-        Register(typeof(LocalizationMgr), "Instance", "GetCurLocalocaztionID", "GetCurLocalocaztionName", "Uninitialize",
-            "GetLocalizeStrByID", "GetLocalizedStrWithCodeByID", "GetLocalizeEnum", "CheckLocalizeEnum", "curLocalizationInfo", "IsOuMei");
-        Register(typeof(Zorv.PreloadManager), "Instance", "ProcessPreloadAssetURI", "PreloadSyncAssets", "UnloadPreloadedAssets",
-            "PreloadSceneAsset", "PreLoadSyncAllAsset", "PreloadSyncAndAsyncAssets", "StartToLoadMonster",
-            "LoadAssetsAfterLoadingScene", "StopToLoadMonster", "ModifyPreloadNum", "UpdateMonsterLoading", "GetRootNode");
-        Register(typeof(Zorv.PreloadResult), "TotalCount", "Index", "PreloadPercent", "name");
-    }
+    // members no script gets on any object: they reach the type system or the object's identity
+    static readonly HashSet<string> s_hidden = new(StringComparer.Ordinal)
+        { "GetType", "Equals", "GetHashCode", "ReferenceEquals", "MemberwiseClone", "Finalize", "Deconstruct" };
 
-    /// <summary>
-    /// Exposes a class under its full name (namespaces become tables: "Framework.GameKernel"); with members given,
-    /// only those (and "ToString") are visible to the scripts.
-    /// </summary>
-    public static void Register(Type type, params string[] members)
-    {
-        lock (s_types)
-        {
-            if (!s_types.Contains(type)) s_types.Add(type);
-            if (members.Length > 0) s_members[type] = members;
-        }
-    }
+    /// <summary>The registered classes, in binding order.</summary>
+    public static IReadOnlyList<Type> Types => LuaBindList.Classes.Select(c => c.Type).ToArray();
 
-    public static IReadOnlyList<Type> Types
+    static Dictionary<Type, LuaBind> ByType
     {
         get
         {
-            lock (s_types) return s_types.ToArray();
+            lock (s_lock) return s_byType ??= LuaBindList.Classes.ToDictionary(c => c.Type);
         }
+    }
+
+    /// <summary>The names a registered class shows the scripts; null when the class is not registered.</summary>
+    public static IReadOnlyCollection<string>? MembersOf(Type type)
+    {
+        if (!ByType.TryGetValue(type, out var bind)) return null;
+        var names = new SortedSet<string>(StringComparer.Ordinal) { "ToString" };
+        if (bind.Members != null)
+            names.UnionWith(bind.Members);
+        else
+            foreach (var m in type.GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy))
+                if (m.MemberType is MemberTypes.Method or MemberTypes.Property or MemberTypes.Field or MemberTypes.Event
+                    && !(m is MethodInfo mi && mi.IsSpecialName) && OwnDeclaration(m, type))
+                    names.Add(m.Name);
+        names.ExceptWith(s_hidden);
+        return names;
+    }
+
+    // inherited members count when declared by the game, not by the engine or the runtime
+    static bool OwnDeclaration(MemberInfo m, Type type)
+    {
+        var d = m.DeclaringType;
+        return d == type || d != null && d.Assembly == type.Assembly && d.Assembly != typeof(object).Assembly;
     }
 
     internal static void Bind(NLua.Lua lua)
     {
-        var types = Types;
-        foreach (var asm in types.Select(t => t.Assembly).Distinct())
+        var classes = LuaBindList.Classes;
+        foreach (var asm in classes.Select(c => c.Type.Assembly).Distinct())
             lua.DoString($"luanet.load_assembly('{asm.GetName().Name}')", "LuaBinder");
         var lists = new System.Text.StringBuilder("local lists = {}\n");
-        foreach (var type in types)
+        foreach (var c in classes)
         {
-            var full = type.FullName!;
-            var parts = full.Split('.');
-            // namespace tables first, then the type under its last name
-            var script = new System.Text.StringBuilder("local t = luanet.import_type('" + full + "')\nlocal ns = _G\n");
-            for (int i = 0; i < parts.Length - 1; i++)
-                script.Append("ns['" + parts[i] + "'] = ns['" + parts[i] + "'] or {}\nns = ns['" + parts[i] + "']\n");
-            script.Append("ns['" + parts[^1] + "'] = t\n");
-            lua.DoString(script.ToString(), "LuaBinder");
-            if (MembersOf(type) is { } members)
-                lists.Append("lists['" + full + "'] = { ToString = true" + string.Concat(members.Select(m => ", ['" + m + "'] = true")) + " }\n");
+            var type = c.Type;
+            if (!type.IsGenericTypeDefinition && !type.ContainsGenericParameters)
+            {
+                var full = type.FullName!;
+                var parts = full.Split('.');
+                // namespace tables first, then the type under its last name
+                var script = new System.Text.StringBuilder("local t = luanet.import_type('" + full + "')\nlocal ns = _G\n");
+                for (int i = 0; i < parts.Length - 1; i++)
+                    script.Append("ns['" + parts[i] + "'] = ns['" + parts[i] + "'] or {}\nns = ns['" + parts[i] + "']\n");
+                script.Append("ns['" + parts[^1] + "'] = t\n");
+                lua.DoString(script.ToString(), "LuaBinder");
+            }
+            lists.Append("lists['" + Key(type) + "'] = { " + string.Join(", ", MembersOf(type)!.Select(m => "['" + m + "'] = true")) + " }\n");
         }
-        lua.RegisterFunction("__lua_rule", typeof(LuaBinder).GetMethod(nameof(Rule), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static));
+        lua.RegisterFunction("__lua_rule", typeof(LuaBinder).GetMethod(nameof(Rule), BindingFlags.NonPublic | BindingFlags.Static));
+        LuaDirect.PushTable(lua);
+        lua.State.SetGlobal("__lua_direct");
         lua.DoString(lists + GuardScript, "LuaBinder");
     }
 
-    static string[]? MembersOf(Type type)
-    {
-        lock (s_types) return s_members.GetValueOrDefault(type);
-    }
+    static string Key(Type t) => t.FullName ?? t.Name;
 
     // Every CLR object's metatable takes its __index from the registry when the object's type is first pushed, so
     // replacing that one function covers every type; the rule is kept per metatable (one per CLR type). Classes share
-    // one metatable, so their rule is kept per class. A rule is true (every member), false (none) or a member set.
+    // one metatable, so their rule is kept per class. A rule is false (no member) or the class's key.
     const string GuardScript = @"
 local reg = debug.getregistry()
 local rulename = __lua_rule
-__lua_rule = nil
+local direct = __lua_direct
+__lua_rule, __lua_direct = nil, nil
 local function rule(o)
   local r = rulename(o)
   if r == '!' then return false end
-  if r == '' then return true end
-  return lists[r]
+  return r
 end
 local function refuse(k)
   error(""member '"" .. tostring(k) .. ""' is not exposed to the scripts"", 3)
+end
+local function allowed(r, k)
+  if r == false then return k == 'ToString' end
+  return lists[r][k] == true
 end
 local index = reg.luaNet_indexfunction
 local objects = setmetatable({}, { __mode = 'k' })
@@ -116,7 +110,10 @@ reg.luaNet_indexfunction = function(o, k)
     r = rule(o)
     objects[m] = r
   end
-  if r == false or k == 'GetType' or (r ~= true and not r[k]) then refuse(k) end
+  if not allowed(r, k) then refuse(k) end
+  local d = direct[r]
+  local f = d and d[k]
+  if f then return f end
   return index(o, k)
 end
 local class = reg.luaNet_class
@@ -128,7 +125,10 @@ class.__index = function(t, k)
     r = rule(t)
     classes[t] = r
   end
-  if r == false or (r ~= true and not r[k]) then refuse(k) end
+  if not allowed(r, k) then refuse(k) end
+  local d = direct[r]
+  local f = d and d[k]
+  if f then return f end
   return classindex(t, k)
 end
 -- a class's settings (its static members) are written through the same rule
@@ -139,7 +139,7 @@ class.__newindex = function(t, k, v)
     r = rule(t)
     classes[t] = r
   end
-  if r == false or (r ~= true and not r[k]) then refuse(k) end
+  if not allowed(r, k) then refuse(k) end
   return classnewindex(t, k, v)
 end
 debug = { traceback = debug.traceback }
@@ -148,27 +148,29 @@ luanet = nil
 import = nil
 package.loaded.luanet = nil";
 
-    // "!" for an object no member of which is shown (reflection), the registered type whose member list applies, or
-    // "" for every member.
+    // The key of the registered class whose members apply (the object's own class or its nearest registered base,
+    // generic classes by their definition), or "!" for an object that shows nothing.
     static string Rule(object? o)
     {
-        if (o == null) return "";
+        if (o == null) return "!";
         var type = o is NLua.ProxyType proxy ? proxy.UnderlyingSystemType : o.GetType();
-        if (IsReflective(o) && o is not NLua.ProxyType || IsReflectiveType(type)) return "!";
-        for (var t = type; t != null; t = t.BaseType)
-            if (MembersOf(t) != null) return t.FullName!;
-        return "";
+        return RuleOf(type) is { } t ? Key(t) : "!";
     }
 
-    // Objects whose members would let a script reach types, code or assemblies it was not given.
-    static bool IsReflective(object o)
-        => o is System.Reflection.MemberInfo or System.Reflection.Assembly or System.Reflection.Module or AppDomain || IsReflectiveType(o.GetType());
-
-    static bool IsReflectiveType(Type t)
+    internal static Type? RuleOf(Type type)
     {
-        if (typeof(System.Reflection.MemberInfo).IsAssignableFrom(t) || typeof(System.Reflection.Assembly).IsAssignableFrom(t)) return true;
-        var ns = t.Namespace ?? "";
-        return ns == "System.Reflection" || ns.StartsWith("System.Reflection.", StringComparison.Ordinal)
-            || ns == "System.Runtime.Loader" || ns == "System.Runtime.InteropServices";
+        var byType = ByType;
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (byType.ContainsKey(t)) return t;
+            if (t.IsGenericType && byType.ContainsKey(t.GetGenericTypeDefinition())) return t.GetGenericTypeDefinition();
+            if (t.IsNested && t.DeclaringType is { IsGenericType: true } outer)
+            {
+                // a class nested in a generic one ("AssetCache<T>.Bucket") is listed under the open definition
+                var open = outer.GetGenericTypeDefinition().GetNestedType(t.Name);
+                if (open != null && byType.ContainsKey(open)) return open;
+            }
+        }
+        return null;
     }
 }

@@ -2,12 +2,12 @@ using Framework;
 using LuaFunction = NLua.LuaFunction;
 
 /// <summary>
-/// Sends events and commands from the compiled code to the scripts' "Notifier.dispatchCmdForQuorl" (looked up on
+/// Sends events and commands from the compiled code to the scripts' "Notifier.dispatchCmdForCSharp" (looked up on
 /// first use while the scripts run); before the scripts run, nothing is sent.
 /// </summary>
 public sealed class LuaNotifier : IInitializeable, ILuaNotifier
 {
-    public const string DispatchFunction = "Notifier.dispatchCmdForQuorl";
+    public const string DispatchFunction = "Notifier.dispatchCmdForCSharp";
 
     static LuaNotifier? s_instance;
     LuaFunc? _dispatch;

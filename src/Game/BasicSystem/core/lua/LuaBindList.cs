@@ -1,0 +1,120 @@
+using Network;
+using NS_DataCenter;
+using Zorv;
+using Zorv.ResourceSys;
+
+/// <summary>
+/// What the scripts can reach: one entry per class, with the members the class shows them (on the class and on
+/// its objects), bound in this order at start-up. A class not listed here shows the scripts nothing, whatever
+/// hands one of its objects over. An entry made with <see cref="LuaBind.All"/> shows every public member the class
+/// declares or inherits from a listed base.
+/// </summary>
+public static class LuaBindList
+{
+    public static readonly LuaBind[] Classes =
+    {
+        // application core
+        new(typeof(Framework.GameKernel), "Create", "CreateForVisionUpdate", "CreateForInitData", "CreateForSkillDesigner", "Shutdown",
+            "ShowUpdateUI", "SetResourceReload", "StartMonoCoroutine", "StopMonoCoroutine", "LoadRemoteDebugServer", "Get",
+            "GetHardwareMgr", "GetPoolManager", "GetLevelSys", "GetLevelSysMulti", "ResourceMgr", "GetCurMapId", "ClearState", "OpenABRefUnload", "IsUnloadAB", "isStartGame", "isSDKPayOpen"),
+        new(typeof(LuaNotifier), "Instance", "dispatchCmd"),
+        new(typeof(Lua2csMessenger), "AddListener", "AddListenerString", "RemoveListener", "Broadcast"),
+        new(typeof(LuaScreen), "Show", "SetLine"),
+        LuaBind.All(typeof(Zorv.BuildManifest)),
+        new(typeof(BuildManifestUtility), "GetBuildManifest", "Clear", "ModifyLocalization", "GetFile", "GetDecryptedBuildManifestStr",
+            "GetEncryptKey", "BuildManifestFileName", "EncryptBuildManifestFileName", "EncryptKeyFileName"),
+        LuaBind.All(typeof(Framework.GameSetting)),
+        new(typeof(BinaryCheckUtil), "Instance", "isHadMsgUILoadingClose"),
+        LuaBind.All(typeof(FileUtils)),
+        LuaBind.All(typeof(Util)),
+        LuaBind.All(typeof(UtilTool)),
+        LuaBind.All(typeof(UnGfx)),
+        LuaBind.All(typeof(Utility_GameObject)),
+        new(typeof(System.Numerics.Vector3), "X", "Y", "Z"),
+        new(typeof(System.Numerics.Vector2), "X", "Y"),
+        // configuration table store
+        new(typeof(GDataCPPRelated), "AddUnloadResBinDataCB", "RemoveUnloadResBinDataCB", "Started", "ResetStartState"),
+        new(typeof(NoteConfigData), "GetInstance", "Clear", "GetNoteTime", "GetNoteTrack", "COMBINE_GO_NAME"),
+        // resources
+        new(typeof(ResourceManager), "Instance", "LoadAllAssetsMap", "LoadAssetMapAB", "UnLoadAssetMapAB", "InitAsset2ABDepIndex",
+            "InitAssetMapDic", "MarkRebuildABDep", "GetAbNameByAssetName", "GetDependAbByAssetName", "GetAssetDepInfoByAssetName",
+            "GetAbAssetPathByAssetName", "GetAbInfoDataByAssetName", "UnLoadAllAB", "Unload", "DebugAsynLoadNode", "DebugABInfo",
+            "DebugAssetsInfo", "DebugSingleAsset", "RemoveAsyLoadFromDic", "LoadScene", "AnalysisABRefCount", "AddDebugTarget",
+            "ClearDebugTarget", "LoadSyncImplicitly", "LoadSync", "LoadAsyncImplicitly", "LoadAsync", "LoadAsyncImportant",
+            "UnloadUnusedAssets", "UnloadScene", "AddCallBack", "LoadAssetFromBundle", "GetLoadedBundleFromExpRef", "GetDepInfo",
+            "SetDebugMode", "SetAsyncLoadCountLimit", "SetMainFestState", "AddNextFrameCallBack", "CheckFileHadExists",
+            "SyncLoadTexture2dInStreamingAsset", "Update", "SetPackageIndex", "GetPlayerLevel", "OutPutRecord", "BeginAssetRefSample",
+            "EndAssetRefSample", "AssetBundleHadBeDepend", "GetExpDic", "GetImpDic", "CheckAbHadLoad", "GetAllABs", "assetMapABName",
+            "assetABDepInfoName", "IsABLoadRefRecord", "UseAssetBundle", "isUsingLevelDesigner", "OneCostTime", "IsABLoadRecord",
+            "ContinueIfDepResMissed", "AllResReady", "TreatAssetWaringAsError"),
+        new(typeof(StreamingAssetLoad), "Init", "Release", "GetFile", "EachAllFile", "HasStreamingFile"),
+        new(typeof(GlobalAssetCacheMgr), "Instance", "InitTextureCache", "CreateGameObjectCache", "ForceCleanAllCache",
+            "CleanAllNoRefCache", "CacheLog", "LogAllAsset", "ReleaseUnuseAsset", "OpenRevertInvaildAssetMode", "StartCleanCache",
+            "StopCleanCache", "bUseNewCacheLogic", "EffecetInfoCache", "MissileCache", "TextureCache",
+            "POOL_BOPENDEAD", "POOL_DEADTIME", "POOL_INTERVALTIME", "POOL_DEADREMAIN", "POOL_BPRECREATE", "POOL_PREFRAME",
+            "POOL_PREDELAY", "POOL_PRECREATE_AMOUNT", "POOL_LIMIT_BOPEN", "POOL_LIMIT_AMOUNT", "POOL_CULL_BOPEN",
+            "POOL_CULL_THRESHOLD", "POOL_CULL_MAXPERPASS", "POOL_CULL_DELAY"),
+        new(typeof(AssetCache<>), "GetCacheName", "AddOnCacheClearCB", "ResetcacheStrategy", "GetSync", "GetAsync", "Return",
+            "Release", "DebugLog", "GetClientRefBucket", "ForceCleanAllAsset", "CleanAllNoRefAsset", "ReleaseUnuseAsset", "LogAllAsset",
+            "OpenTestMode", "Tag", "EnableDebug"),
+        LuaBind.All(typeof(AssetCache<>.Bucket)),
+        LuaBind.All(typeof(EnumLang)),
+        new(typeof(MultiLangMgr), "Instance", "GetResPath", "GetMultiLangById", "QuitApplicationForNewLang", "SetupLanguage",
+            "GetStringByEnum", "GetEnumByString", "GetCurrLangCode", "LangIsInConfig", "onLanguageChanged", "MainLang",
+            "SystemLang", "CurrLang", "TargetLang", "IsFirstStartUp"),
+        LuaBind.All(typeof(EnumLocalize)),
+        new(typeof(LocalizationMgr), "Instance", "GetCurLocalocaztionID", "GetCurLocalocaztionName", "Uninitialize",
+            "GetLocalizeStrByID", "GetLocalizedStrWithCodeByID", "GetLocalizeEnum", "CheckLocalizeEnum", "curLocalizationInfo", "IsOuMei"),
+        new(typeof(PreloadManager), "Instance", "ProcessPreloadAssetURI", "PreloadSyncAssets", "UnloadPreloadedAssets",
+            "PreloadSceneAsset", "PreLoadSyncAllAsset", "PreloadSyncAndAsyncAssets", "StartToLoadMonster",
+            "LoadAssetsAfterLoadingScene", "StopToLoadMonster", "ModifyPreloadNum", "UpdateMonsterLoading", "GetRootNode"),
+        new(typeof(PreloadResult), "TotalCount", "Index", "PreloadPercent", "name"),
+        // network
+        new(typeof(NetEngine), "Initialize", "UnInitialize", "Destroy", "DestroyDirChnl", "DestroyGameChnl", "DestroyVersionChnl",
+            "DestroySocialChnl", "GetGameChnl", "GetSocialChnl", "GetDirChnl", "GetVersionChnl", "GetCurrGameChnl", "srvtimestamp",
+            "IsAnalyzeDomain", "Instance"),
+        LuaBind.All(typeof(DataChnl)),
+        LuaBind.All(typeof(NetAliveGameSrv)),
+        LuaBind.All(typeof(GameRecorder)),
+        LuaBind.All(typeof(RecordPlayer)),
+        LuaBind.All(typeof(RunMode)),
+        LuaBind.All(typeof(NetChnlDebug)),
+        LuaBind.All(typeof(HttpUtil)),
+        LuaBind.All(typeof(HttpPostSignUtils)),
+        // platform SDK
+        LuaBind.All(typeof(SDKManager)),
+        LuaBind.All(typeof(SDKBaseComponent)),
+        LuaBind.All(typeof(ShockPhone)),
+        // diagnostics
+        LuaBind.All(typeof(LuaReleaseLogger)),
+        LuaBind.All(typeof(LuaDevLogger)),
+        new(typeof(ReleaseLogger), "Log", "LogWarning", "LogError"),
+        new(typeof(LogModule), "Instance", "SetLogModuleStatus"),
+        LuaBind.All(typeof(LogModuleCode)),
+        new(typeof(StandardLogger), "useDevLog", "useReleaseLog"),
+        new(typeof(CVar), "GetSafeCvar", "String", "Float", "Int", "Bool", "Name", "Type", "Parse"),
+        LuaBind.All(typeof(CVarType)),
+    };
+}
+
+/// <summary>One class the scripts can reach and the members it shows them (null: every public member).</summary>
+public sealed class LuaBind
+{
+    public readonly Type Type;
+    public readonly string[]? Members;
+
+    public LuaBind(Type type, params string[] members)
+    {
+        Type = type;
+        Members = members;
+    }
+
+    LuaBind(Type type)
+    {
+        Type = type;
+        Members = null;
+    }
+
+    /// <summary>Every public member of the class.</summary>
+    public static LuaBind All(Type type) => new(type);
+}

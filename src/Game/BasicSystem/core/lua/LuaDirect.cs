@@ -1,0 +1,154 @@
+using System.Reflection;
+using KLua = KeraLua.Lua;
+using KeraLua;
+
+/// <summary>
+/// Members answered straight on the Lua stack, without the reflective binding: byte bodies cross as Lua strings
+/// both ways, and the call path looks nothing up by name. A wrapper never raises through the native frames: it
+/// answers <see cref="Fail"/>, and the Lua side turns that into a script error at the caller.
+/// </summary>
+public static class LuaDirect
+{
+    sealed record Entry(Type Type, string Name, LuaFunction Function);
+
+    static readonly List<Entry> s_entries = new();
+    static readonly IntPtr s_failTag = System.Runtime.InteropServices.Marshal.AllocHGlobal(1);
+
+    // the states bound so far, by their main thread, with what reads and pushes their CLR objects
+    static readonly Dictionary<IntPtr, NLua.Lua> s_states = new();
+
+    static readonly Func<NLua.Lua, NLua.ObjectTranslator> s_translator =
+        (Func<NLua.Lua, NLua.ObjectTranslator>)typeof(NLua.Lua).GetProperty("Translator", BindingFlags.NonPublic | BindingFlags.Instance)!
+            .GetGetMethod(true)!.CreateDelegate(typeof(Func<NLua.Lua, NLua.ObjectTranslator>));
+    static readonly Func<NLua.ObjectTranslator, KLua, int, object?> s_getObject =
+        (Func<NLua.ObjectTranslator, KLua, int, object?>)typeof(NLua.ObjectTranslator)
+            .GetMethod("GetObject", BindingFlags.NonPublic | BindingFlags.Instance, new[] { typeof(KLua), typeof(int) })!
+            .CreateDelegate(typeof(Func<NLua.ObjectTranslator, KLua, int, object?>));
+    static readonly Action<NLua.ObjectTranslator, KLua, object?> s_pushObject =
+        (Action<NLua.ObjectTranslator, KLua, object?>)typeof(NLua.ObjectTranslator)
+            .GetMethod("Push", BindingFlags.NonPublic | BindingFlags.Instance, new[] { typeof(KLua), typeof(object) })!
+            .CreateDelegate(typeof(Action<NLua.ObjectTranslator, KLua, object?>));
+
+    /// <summary>Adds a wrapper for a member of a registered class; the class's entry in the list must name it.</summary>
+    public static void Register(Type type, string name, LuaFunction function)
+    {
+        lock (s_entries) s_entries.Add(new Entry(type, name, function));
+    }
+
+    /// <summary>Pushes { [class key] = { [member] = function } }, each wrapper behind the failure check.</summary>
+    internal static void PushTable(NLua.Lua lua)
+    {
+        var l = lua.State;
+        lock (s_states) s_states[l.MainThread.Handle] = lua;
+        LuaDirectBindings.EnsureRegistered();
+        l.NewTable();
+        Entry[] entries;
+        lock (s_entries) entries = s_entries.ToArray();
+        l.LoadString(CheckScript, "LuaDirect");
+        l.PushLightUserData(s_failTag);
+        l.Call(1, 1);
+        var wrap = l.GetTop();
+        foreach (var group in entries.GroupBy(e => LuaBinder.RuleOf(e.Type)))
+        {
+            if (group.Key == null) continue;
+            l.NewTable();
+            foreach (var e in group)
+            {
+                l.PushCopy(wrap);
+                l.PushCFunction(e.Function);
+                l.Call(1, 1);
+                l.SetField(-2, e.Name);
+            }
+            l.SetField(-3, group.Key.FullName ?? group.Key.Name);
+        }
+        l.Pop(1);
+        // the table of wrappers stays on the stack for the caller
+    }
+
+    // a function of one wrapper: the wrapper's results, or the script error it reported
+    static string CheckScript => @"
+local tag = ...
+return function(f)
+  local function check(a, b, ...)
+    if a == tag then error(b, 2) end
+    return a, b, ...
+  end
+  return function(...) return check(f(...)) end
+end";
+
+    /// <summary>Forgets a state that is closing.</summary>
+    internal static void Forget(NLua.Lua lua)
+    {
+        lock (s_states) s_states.Remove(lua.State.MainThread.Handle);
+    }
+
+    /// <summary>Reports a failure of a wrapper as a script error at its caller.</summary>
+    public static int Fail(IntPtr state, string message)
+    {
+        var l = KLua.FromIntPtr(state);
+        l.SetTop(0);
+        l.PushLightUserData(s_failTag);
+        l.PushString(message);
+        return 2;
+    }
+
+    static NLua.Lua? Owner(KLua l)
+    {
+        lock (s_states) return s_states.GetValueOrDefault(l.MainThread.Handle);
+    }
+
+    /// <summary>The CLR object at a stack place (a registered object, or a number, text or nil as it converts).</summary>
+    public static object? ToObject(KLua l, int index)
+    {
+        var lua = Owner(l);
+        return lua == null ? null : s_getObject(s_translator(lua), l, index);
+    }
+
+    /// <summary>The object at a stack place when it is a <typeparamref name="T"/>, else null.</summary>
+    public static T? To<T>(KLua l, int index) where T : class => l.Type(index) == LuaType.UserData ? ToObject(l, index) as T : null;
+
+    /// <summary>The bytes of a Lua string at a stack place (any byte values); null for nil or a non-string.</summary>
+    public static byte[]? ToBytes(KLua l, int index) => l.Type(index) == LuaType.String ? l.ToBuffer(index, false) : null;
+
+    /// <summary>The value at a stack place as a CLR value: integers as long, other numbers as double.</summary>
+    public static object? ToValue(KLua l, int index) => l.Type(index) switch
+    {
+        LuaType.Nil or LuaType.None => null,
+        LuaType.Boolean => l.ToBoolean(index),
+        LuaType.Number => l.IsInteger(index) ? l.ToInteger(index) : l.ToNumber(index),
+        LuaType.String => LuaStrings.Read(l, index),
+        _ => ToObject(l, index),
+    };
+
+    /// <summary>
+    /// Pushes a value as the scripts see it: numbers, booleans and texts as Lua values, byte arrays and byte
+    /// buffers as Lua strings, anything else as its CLR object.
+    /// </summary>
+    public static void Push(KLua l, object? value)
+    {
+        switch (value)
+        {
+            case null: l.PushNil(); break;
+            case bool b: l.PushBoolean(b); break;
+            case int i: l.PushInteger(i); break;
+            case uint u: l.PushInteger(u); break;
+            case long n: l.PushInteger(n); break;
+            case ulong n: l.PushInteger(unchecked((long)n)); break;
+            case short n: l.PushInteger(n); break;
+            case ushort n: l.PushInteger(n); break;
+            case byte n: l.PushInteger(n); break;
+            case sbyte n: l.PushInteger(n); break;
+            case float f: l.PushNumber(f); break;
+            case double d: l.PushNumber(d); break;
+            case string s: LuaStrings.Push(l, s); break;
+            case byte[] bytes: l.PushBuffer(bytes); break;
+            case LuaByteBuffer buffer: l.PushBuffer(buffer.buffer); break;
+            case Enum e: l.PushInteger(Convert.ToInt64(e)); break;
+            default:
+                var lua = Owner(l);
+                if (lua == null) l.PushNil();
+                else s_pushObject(s_translator(lua), l, value);
+                break;
+        }
+    }
+}

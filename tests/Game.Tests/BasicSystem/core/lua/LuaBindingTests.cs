@@ -1,0 +1,86 @@
+using System.Reflection;
+using Engine;
+using Fixtures;
+using Xunit;
+
+namespace Game.Tests.BasicSystem.core.lua;
+
+/// <summary>What the scripts reach through the registration list, and what they are refused, run as real Lua.</summary>
+public sealed class LuaBindingTests : IDisposable
+{
+    readonly TestEngine _e = new();
+
+    public LuaBindingTests() => GameKit.ResetCore();
+
+    public void Dispose()
+    {
+        LuaClient.Instance?.Destroy();
+        GameKit.ResetCore();
+        _e.Dispose();
+    }
+
+    [Fact]
+    public void Every_listed_member_exists_and_every_class_is_listed_once()
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+        var missing = LuaBindList.Classes.Where(c => c.Members != null)
+            .SelectMany(c => c.Members!.Where(m => c.Type.GetMember(m, all).Length == 0).Select(m => c.Type.Name + "." + m));
+        Assert.True(!missing.Any(), string.Join(", ", missing));
+        Assert.Equal(LuaBindList.Classes.Length, LuaBindList.Classes.Select(c => c.Type).Distinct().Count());
+    }
+
+    public static TheoryData<string, object?> Reached => new()
+    {
+        { "return Util.md5('abc')", "900150983cd24fb0d6963f7d28e17f72" },
+        { "return UtilTool.CustomStartsWith('ab', 'abc')", true },
+        { "return FileUtils.getStringMd5('')", "d41d8cd98f00b204e9800998ecf8427e" },
+        { "return Utility_GameObject.IsMonster(200001)", true },
+        { "return UnGfx.UN_PI > 3.14", true },
+        { "return BuildManifestUtility.BuildManifestFileName", "BuildManifest.bytes" },
+        { "return type(NS_DataCenter.GDataCPPRelated.AddUnloadResBinDataCB)", "userdata" },
+        { "return type(Network.NetEngine.Instance:GetGameChnl())", "userdata" },
+        { "return Network.NetEngine.Instance:GetGameChnl():GetNetState()", 0L },
+        { "return CVarType.Int ~= nil", true },
+        { "return Zorv.BuildManifest().IsReleaseVer", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reached))]
+    public void A_listed_member_is_reached_from_a_script(string script, object? expected)
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        var r = c.State.DoString(script)[0];
+        Assert.Equal(expected, r is double d && expected is long ? (long)d : r);
+    }
+
+    [Theory]
+    // a member of a listed class that the list does not name
+    [InlineData("return Network.NetEngine.Instance.m_uCompressSize")]
+    [InlineData("return Network.NetEngine.GlobalConstant")]
+    [InlineData("return Utility_GameObject.Equals(1, 1)")]
+    // an object of a class that is not listed, however a script came by it
+    [InlineData("return given.Length")]
+    [InlineData("return given:Append('x')")]
+    // the class of an object that is not listed
+    [InlineData("return Network.NetChnl:ToString()")]
+    // loading a binary chunk, and making one
+    [InlineData("local f, e = load(chunk) assert(f, e)")]
+    [InlineData("local f, e = load(chunk, 'x', 'b') assert(f, e)")]
+    [InlineData("return string.dump(function() end)")]
+    public void A_script_is_refused(string script)
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        c.State["given"] = new System.Text.StringBuilder("abc");
+        using (var raw = new KeraLua.Lua())
+        {
+            raw.DoString("return string.dump(function() return 42 end)");
+            var chunk = raw.ToBuffer(-1);
+            c.State.State.PushBuffer(chunk);
+            c.State.State.SetGlobal("chunk");
+        }
+        var e = Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString(script));
+        Assert.DoesNotContain("42", e.Message);
+        // the object still shows its text, and nothing else broke
+        Assert.Equal("abc", c.State.DoString("return given:ToString()")[0]);
+    }
+}
