@@ -232,28 +232,40 @@ public sealed class SampleScriptTests : IDisposable
     public void Dispose()
     {
         KernelKit.Reset();
+        NS_DataCenter.GDataModule.Release();
+        NS_DataCenter.ConfigTableHost.Current = new NS_DataCenter.LocalConfigTableHost();
         _e.Dispose();
     }
 
-    static string ContentLua()
+    static string Content(string folder)
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Client.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "content", "lua");
+        return Path.Combine(dir!.FullName, "content", folder);
     }
 
-    [Fact]
-    public void The_sample_main_logs_shows_its_screen_and_keeps_the_beat()
+    [Theory]
+    [InlineData(Zorv.EnumLang.cn, "客户端 ", "内核运行中，脚本已启动", "内核运行中，脚本第 30 帧")]
+    [InlineData(Zorv.EnumLang.en, "Client ", "Kernel running; scripts started", "Kernel running; scripts at frame 30")]
+    public void The_sample_main_shows_its_screen_with_the_texts_of_its_table_and_keeps_the_beat(Zorv.EnumLang lang, string title, string first, string later)
     {
-        KernelServices.ScriptLoader = new PackageLuaLoader(Path.Combine(_e.DataDir, "no-packages"), ContentLua());
+        // the sample tables, compiled into the test world's table folder
+        var tables = Path.Combine(_e.DataDir, "ProtobufDataConfigs", "cn");
+        Directory.CreateDirectory(tables);
+        foreach (var (name, bytes) in Tools.Tables.TableBuild.Compile(Content("tables"), new[] { "en" }))
+            File.WriteAllBytes(Path.Combine(tables, name), bytes);
+        NS_DataCenter.ConfigTableHost.Current = new NS_DataCenter.LocalConfigTableHost { Roots = new[] { _e.DataDir }, SystemMemorySize = 4096, CurrLang = lang };
+        KernelServices.ScriptLoader = new PackageLuaLoader(Path.Combine(_e.DataDir, "no-packages"), Content("lua"));
         GameAppInstaller.CreateUIRoot();
         GameKernel.Create();
         Assert.True(_e.Log.Contains("Main: scripts started, version"));
-        var line = LuaScreen.Current!.transform.Find(LuaScreen.LineName)!.GetComponent<UILabel>()!;
-        Assert.Equal("Kernel running; scripts started", line.text);
+        var screen = LuaScreen.Current!.transform;
+        Assert.StartsWith(title, screen.Find(LuaScreen.TitleName)!.GetComponent<UILabel>()!.text);
+        var line = screen.Find(LuaScreen.LineName)!.GetComponent<UILabel>()!;
+        Assert.Equal(first, line.text);
         _e.Step(30);
-        Assert.StartsWith("Kernel running; scripts at frame 30", line.text);
-        // the test world has no packages or tables (those are logged); the scripts themselves report nothing
+        Assert.StartsWith(later, line.text);
+        // the test world has no packages (that is logged); the scripts themselves report nothing
         Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error"));
         GameKernel.Shutdown();
         Assert.True(_e.Log.Contains("OnApplicationQuit after 30 frames"));
