@@ -32,6 +32,7 @@ public static class LuaBindList
         LuaBind.All(typeof(Utility_GameObject)),
         new(typeof(System.Numerics.Vector3), "X", "Y", "Z"),
         new(typeof(System.Numerics.Vector2), "X", "Y"),
+        new(typeof(Engine.AsyncOperation), "isDone", "progress", "priority", "allowSceneActivation"),
         // configuration table store
         new(typeof(GDataCPPRelated), "AddUnloadResBinDataCB", "RemoveUnloadResBinDataCB", "Started", "ResetStartState"),
         new(typeof(NoteConfigData), "GetInstance", "Clear", "GetNoteTime", "GetNoteTrack", "COMBINE_GO_NAME"),

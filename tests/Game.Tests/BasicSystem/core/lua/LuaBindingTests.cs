@@ -2,6 +2,7 @@ using System.Reflection;
 using Engine;
 using Fixtures;
 using Xunit;
+using AsyncOperation = Engine.AsyncOperation;
 
 namespace Game.Tests.BasicSystem.core.lua;
 
@@ -42,6 +43,9 @@ public sealed class LuaBindingTests : IDisposable
         { "return Network.NetEngine.Instance:GetGameChnl():GetNetState()", 0L },
         { "return CVarType.Int ~= nil", true },
         { "return Zorv.BuildManifest().IsReleaseVer", false },
+        { "return Zorv.ResourceSys.ResourceManager.Instance.assetMapABName", "Assets2BundleMapping.ab" },
+        { "return StreamingAssetLoad.HasStreamingFile('no/such/file')", false },
+        { "return Network.HttpPostSignUtils ~= nil and RunMode.Instance.m_bLogNetwork", true },
     };
 
     [Theory]
@@ -82,5 +86,73 @@ public sealed class LuaBindingTests : IDisposable
         Assert.DoesNotContain("42", e.Message);
         // the object still shows its text, and nothing else broke
         Assert.Equal("abc", c.State.DoString("return given:ToString()")[0]);
+    }
+
+    sealed class Operation : AsyncOperation
+    {
+        public void Finish() => isDone = true;
+    }
+
+    [Fact]
+    public void A_script_logs_in_its_layout_switches_loggers_and_modules_and_sets_a_console_variable()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        c.State.DoString(@"
+            LuaReleaseLogger.Log('[Net]', '[Key]', '[me]', 'hello from a script')
+            LuaDevLogger.Log('[Net]', '[Key]', '[me]', 'not written', '', false)
+            StandardLogger.useDevLog = true
+            LuaDevLogger.Log('[Net]', '[Key]', '[me]', 'written', 'trace', false)
+            LogModule.Instance:SetLogModuleStatus(1, true)
+            local v = CVar.GetSafeCvar('lua_cvar', 3)
+            v.Int = 9");
+        Assert.True(_e.Log.Contains("[Lua][Net][Key][me] :hello from a script"));
+        Assert.False(_e.Log.Contains("not written"));
+        Assert.True(_e.Log.Contains("[Lua][Net][Key][me] :written"));
+        Assert.Equal(9, CVarTable.GetWatchVar("lua_cvar")!.Int);
+        StandardLogger.useDevLog = false;
+        CVarTable.RemoveWatchVar("lua_cvar");
+    }
+
+    [Fact]
+    public void A_script_waits_frames_seconds_and_an_operation()
+    {
+        var op = new Operation();
+        var c = MemoryLuaClient.Start(("Main", @"log = ''
+            function go()
+              coroutine.start(function() coroutine.step(2) log = log .. 'f' end)
+              coroutine.start(function() coroutine.wait(2) log = log .. 's' end)
+              coroutine.start(function() coroutine.www(op) log = log .. 'o' end)
+            end"));
+        c.State["op"] = op;
+        c.State.DoString("go()");
+        _e.Step();
+        Assert.Equal("", c.State["log"]);
+        _e.Step();
+        Assert.Equal("f", c.State["log"]);
+        op.Finish();
+        _e.Step();
+        Assert.Equal("fo", c.State["log"]);
+        _e.Step((int)Math.Ceiling(2 / Time.deltaTime));
+        Assert.Equal("fos", c.State["log"]);
+        Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("coroutine.step(1)"));
+    }
+
+    [Fact]
+    public void A_lua_function_made_a_callback_is_called_and_released_with_its_owner()
+    {
+        var c = MemoryLuaClient.Start(("Main", "sum = 0 function add(a, b, s) sum = sum + a + b text = s end function Main() end"));
+        var owner = new object();
+        var l = c.State.State;
+        l.GetGlobal("add");
+        var add = LuaDelegates.Make<Action<int, double, string>>(l, -1, owner, "add", cb => (a, b, s) => cb.Call(a, b, s))!;
+        l.Pop(1);
+        add(1, 2.5, "one");
+        add(1, 0, "two");
+        Assert.Equal(4.5, c.State["sum"]);
+        Assert.Equal("two", c.State["text"]);
+        Assert.Equal(1, LuaDelegates.Release(owner));
+        add(100, 0, "after");
+        Assert.Equal(4.5, c.State["sum"]);
+        Assert.Equal(0, LuaDelegates.HeldBy(owner));
     }
 }
