@@ -69,8 +69,22 @@ public class LuaClient : MonoBehaviour, ILuaClient
         _pcall = l.GetFunction("__lua_pcall");
         LuaJson.Open(l);
         NS_DataCenter.GDataLua.Open(l.State);
+        LuaPb.Open(l.State);
+        l.DoString(StructScript, "LuaClient");
         LuaDelegates.Open(l.State);
     }
+
+    // The struct-packing library over Lua's own string.pack: its "s" is a zero-terminated text ("z" there); the
+    // other letters, sizes and byte-order marks read alike.
+    const string StructScript = @"
+local pack, unpack, packsize = string.pack, string.unpack, string.packsize
+local function fmt(f) return (f:gsub('s', 'z')) end
+struct = {
+  pack = function(f, ...) return pack(fmt(f), ...) end,
+  unpack = function(f, s, i) return unpack(fmt(f), s, i) end,
+  size = function(f) return packsize(fmt(f)) end,
+}
+package.loaded.struct = struct";
 
     // Scripts come in as text only: a binary chunk is refused by every loader (crafted bytecode escapes any guard
     // written in Lua), and string.dump, which would make one, is gone.
@@ -288,6 +302,7 @@ end";
         }
         _pcall = null;
         LuaDelegates.Close(luaState.State);
+        LuaPb.Forget(luaState.State);
         LuaDirect.Forget(luaState);
         luaState.Dispose();
         luaState = null;

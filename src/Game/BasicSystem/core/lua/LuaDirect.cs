@@ -44,9 +44,7 @@ public static class LuaDirect
         l.NewTable();
         Entry[] entries;
         lock (s_entries) entries = s_entries.ToArray();
-        l.LoadString(CheckScript, "LuaDirect");
-        l.PushLightUserData(s_failTag);
-        l.Call(1, 1);
+        PushWrap(l);
         var wrap = l.GetTop();
         foreach (var group in entries.GroupBy(e => LuaBinder.RuleOf(e.Type)))
         {
@@ -65,13 +63,45 @@ public static class LuaDirect
         // the table of wrappers stays on the stack for the caller
     }
 
+    /// <summary>
+    /// Opens a library of wrappers as a global table and a module ("require"), each behind the failure check.
+    /// </summary>
+    public static void OpenLibrary(KLua l, string name, params (string Name, LuaFunction Function)[] functions)
+    {
+        l.NewTable();
+        PushWrap(l);
+        foreach (var (member, fn) in functions)
+        {
+            l.PushCopy(-1);
+            l.PushCFunction(fn);
+            l.Call(1, 1);
+            l.SetField(-3, member);
+        }
+        l.Pop(1);
+        l.PushCopy(-1);
+        l.SetGlobal(name);
+        l.GetGlobal("package");
+        l.GetField(-1, "loaded");
+        l.PushCopy(-3);
+        l.SetField(-2, name);
+        l.Pop(3);
+    }
+
+    // pushes the function that puts a wrapper behind the failure check
+    static void PushWrap(KLua l)
+    {
+        l.LoadString(CheckScript, "LuaDirect");
+        l.PushLightUserData(s_failTag);
+        l.Call(1, 1);
+    }
+
     // a function of one wrapper: the wrapper's results, or the script error it reported
     static string CheckScript => @"
 local tag = ...
 return function(f)
-  local function check(a, b, ...)
-    if a == tag then error(b, 2) end
-    return a, b, ...
+  local function check(a, ...)
+    if a == tag then error((...), 2) end
+    return a, ...
   end
   return function(...) return check(f(...)) end
 end";
