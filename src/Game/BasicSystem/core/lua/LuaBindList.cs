@@ -9,6 +9,7 @@ using Zorv.ResourceSys;
 /// hands one of its objects over. An entry made with <see cref="LuaBind.All"/> shows every public member the class
 /// declares or inherits from a listed base.
 /// </summary>
+[LuaBindingList]
 public static class LuaBindList
 {
     public static readonly LuaBind[] Classes =

@@ -175,10 +175,16 @@ end";
             case LuaByteBuffer buffer: l.PushBuffer(buffer.buffer); break;
             case Enum e: l.PushInteger(Convert.ToInt64(e)); break;
             default:
-                var lua = Owner(l);
-                if (lua == null) l.PushNil();
-                else s_pushObject(s_translator(lua), l, value);
+                PushObject(l, value);
                 break;
         }
+    }
+
+    /// <summary>Pushes a value as its CLR object, the way the reflective binding pushes it.</summary>
+    public static void PushObject(KLua l, object? value)
+    {
+        var lua = Owner(l);
+        if (lua == null) l.PushNil();
+        else s_pushObject(s_translator(lua), l, value);
     }
 }

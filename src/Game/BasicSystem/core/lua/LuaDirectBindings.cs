@@ -13,6 +13,8 @@ static class LuaDirectBindings
     internal static void EnsureRegistered()
     {
         if (Interlocked.Exchange(ref s_done, 1) == 1) return;
+        // the generated wrappers first: the hand-written ones below replace theirs
+        LuaGeneratedBindings.Register();
         var t = typeof(DataChnl);
         LuaDirect.Register(t, nameof(DataChnl.SendMsgFromLua), SendMsgFromLua);
         LuaDirect.Register(t, nameof(DataChnl.SendMsgFromLuaNoRes), SendMsgFromLuaNoRes);

@@ -88,6 +88,25 @@ public sealed class LuaBindingTests : IDisposable
         Assert.Equal("abc", c.State.DoString("return given:ToString()")[0]);
     }
 
+    [Theory]
+    // the generated wrappers: a method called directly, its argument checks, and the object a method needs
+    [InlineData("return type(Util.md5)", null, "function")]
+    [InlineData("return Util.md5()", "Util.md5 takes no such number of arguments", null)]
+    [InlineData("return Utility_GameObject.IsMonster('x')", "argument 1 of Utility_GameObject.IsMonster must be a number", null)]
+    [InlineData("return LuaNotifier.Instance.dispatchCmd('x', 1)", "LuaNotifier.dispatchCmd was called without its object", null)]
+    [InlineData("return FileUtils.getBytesMd5('\\0\\255')", null, "d07d34efac6328007ad67c7e0a985e00")]
+    public void A_generated_wrapper_reads_its_arguments_by_type(string script, string? error, string? expected)
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        if (error == null)
+        {
+            Assert.Equal(expected, c.State.DoString(script)[0]);
+            return;
+        }
+        var e = Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString(script));
+        Assert.Contains(error, e.Message);
+    }
+
     sealed class Operation : AsyncOperation
     {
         public void Finish() => isDone = true;

@@ -96,7 +96,7 @@ public sealed class LuaClientTests : IDisposable
     }
 
     [Theory]
-    [InlineData("return type(Zorv.PreloadManager.Instance.PreloadSyncAssets)", "userdata")]
+    [InlineData("return type(Zorv.PreloadManager.Instance.PreloadSyncAssets)", "function")]
     [InlineData("return Zorv.PreloadManager.Instance.frameInterval", null)]
     [InlineData("return Zorv.PreloadManager.Loader", null)]
     [InlineData("Zorv.PreloadManager.Loader = nil", null)]

@@ -1,0 +1,277 @@
+using System.Collections.Generic;
+using System.Linq;
+using System.Text;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+
+namespace Generators.Lua;
+
+/// <summary>
+/// Writes a direct stack wrapper for every method the scripts' registration list names (a class marked
+/// <c>[LuaBindingList]</c> with a field <c>Classes</c> of <c>new(typeof(T), "member", ...)</c> and
+/// <c>LuaBind.All(typeof(T))</c> entries): arguments are read from the Lua stack by their declared types, the
+/// method is called, and its result pushed, with no lookup by name and no argument array. A method name whose
+/// overloads cannot be told apart by their argument count, or that takes a kind of argument the stack cannot carry
+/// plainly (delegates, generic, by-reference, arrays other than bytes), keeps the reflective call. Properties and
+/// fields keep it too.
+/// </summary>
+[Generator(LanguageNames.CSharp)]
+public sealed class LuaBindingGenerator : IIncrementalGenerator
+{
+    const string ListAttribute = "LuaBindingListAttribute";
+
+    public void Initialize(IncrementalGeneratorInitializationContext context)
+    {
+        var lists = context.SyntaxProvider.ForAttributeWithMetadataName(ListAttribute,
+            static (node, _) => node is ClassDeclarationSyntax,
+            static (ctx, _) => Build(ctx));
+        context.RegisterSourceOutput(lists, static (spc, source) =>
+        {
+            if (source.Length > 0) spc.AddSource("LuaGeneratedBindings.g.cs", source);
+        });
+    }
+
+    sealed class Entry
+    {
+        public INamedTypeSymbol Type = null!;
+        public List<string>? Members;
+    }
+
+    static string Build(GeneratorAttributeSyntaxContext ctx)
+    {
+        var decl = (ClassDeclarationSyntax)ctx.TargetNode;
+        var model = ctx.SemanticModel;
+        var entries = new List<Entry>();
+        foreach (var field in decl.Members.OfType<FieldDeclarationSyntax>())
+            foreach (var v in field.Declaration.Variables)
+            {
+                if (v.Identifier.Text != "Classes" || v.Initializer?.Value is not { } init) continue;
+                IEnumerable<ExpressionSyntax> items = init switch
+                {
+                    InitializerExpressionSyntax i => i.Expressions,
+                    ArrayCreationExpressionSyntax a when a.Initializer != null => a.Initializer.Expressions,
+                    CollectionExpressionSyntax c => c.Elements.OfType<ExpressionElementSyntax>().Select(e => e.Expression),
+                    _ => Enumerable.Empty<ExpressionSyntax>(),
+                };
+                foreach (var item in items)
+                    if (Read(item, model) is { } e) entries.Add(e);
+            }
+        return Emit(entries);
+    }
+
+    static Entry? Read(ExpressionSyntax item, SemanticModel model)
+    {
+        ArgumentListSyntax? args = item switch
+        {
+            BaseObjectCreationExpressionSyntax o => o.ArgumentList,
+            InvocationExpressionSyntax i => i.ArgumentList,
+            _ => null,
+        };
+        if (args == null || args.Arguments.Count == 0 || args.Arguments[0].Expression is not TypeOfExpressionSyntax t) return null;
+        if (model.GetTypeInfo(t.Type).Type is not INamedTypeSymbol type || type.IsUnboundGenericType || type.TypeParameters.Length > 0) return null;
+        bool all = item is InvocationExpressionSyntax;
+        var members = all ? null : args.Arguments.Skip(1).Select(a => model.GetConstantValue(a.Expression).Value as string).Where(s => s != null).Select(s => s!).ToList();
+        return new Entry { Type = type, Members = members };
+    }
+
+    // ---- what a stack slot can carry ----
+
+    enum Kind { None, Integer, Number, Bool, Text, Bytes, Buffer, Enum, Object, Value, Any }
+
+    static Kind KindOf(ITypeSymbol t)
+    {
+        switch (t.SpecialType)
+        {
+            case SpecialType.System_Int32: case SpecialType.System_UInt32: case SpecialType.System_Int64: case SpecialType.System_UInt64:
+            case SpecialType.System_Int16: case SpecialType.System_UInt16: case SpecialType.System_Byte: case SpecialType.System_SByte:
+                return Kind.Integer;
+            case SpecialType.System_Single: case SpecialType.System_Double: return Kind.Number;
+            case SpecialType.System_Boolean: return Kind.Bool;
+            case SpecialType.System_String: return Kind.Text;
+            case SpecialType.System_Object: return Kind.Any;
+        }
+        if (t is IArrayTypeSymbol { Rank: 1 } a && a.ElementType.SpecialType == SpecialType.System_Byte) return Kind.Bytes;
+        if (t is IArrayTypeSymbol || t is IPointerTypeSymbol || t is ITypeParameterSymbol || t is IFunctionPointerTypeSymbol) return Kind.None;
+        if (t.TypeKind == TypeKind.Enum) return Kind.Enum;
+        if (t.TypeKind == TypeKind.Delegate || t.TypeKind == TypeKind.Dynamic) return Kind.None;
+        if (t is INamedTypeSymbol n && n.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T) return Kind.None;
+        if (t.Name == "LuaByteBuffer" && t.ContainingNamespace.IsGlobalNamespace) return Kind.Buffer;
+        var ns = t.ContainingNamespace?.ToDisplayString() ?? "";
+        // the interpreter's own objects (functions, tables) keep the reflective path, which knows them
+        if (ns == "NLua" || ns == "KeraLua" || ns.StartsWith("System.Reflection", System.StringComparison.Ordinal)) return Kind.None;
+        if (t.IsValueType) return t is INamedTypeSymbol { IsGenericType: true } ? Kind.None : Kind.Value;
+        return Kind.Object;
+    }
+
+    static bool Carried(IMethodSymbol m)
+    {
+        if (m.IsGenericMethod || m.MethodKind != MethodKind.Ordinary || m.DeclaredAccessibility != Accessibility.Public) return false;
+        if (m.Parameters.Any(p => p.RefKind != RefKind.None || p.IsParams || KindOf(p.Type) == Kind.None)) return false;
+        return m.ReturnsVoid || !m.ReturnsByRef && !m.ReturnsByRefReadonly && KindOf(m.ReturnType) != Kind.None;
+    }
+
+    // the methods of a name on a class, its bases' included (an override stands for what it overrides)
+    static List<IMethodSymbol> Methods(INamedTypeSymbol type, string name, bool sameAssembly)
+    {
+        var found = new List<IMethodSymbol>();
+        var overridden = new HashSet<IMethodSymbol>(SymbolEqualityComparer.Default);
+        for (var t = type; t != null && t.SpecialType != SpecialType.System_Object; t = t.BaseType)
+        {
+            if (sameAssembly && !SymbolEqualityComparer.Default.Equals(t.ContainingAssembly, type.ContainingAssembly)) break;
+            foreach (var m in t.GetMembers(name).OfType<IMethodSymbol>())
+            {
+                if (m.MethodKind != MethodKind.Ordinary || m.DeclaredAccessibility != Accessibility.Public || overridden.Contains(m)) continue;
+                if (m.OverriddenMethod != null) overridden.Add(m.OverriddenMethod.OriginalDefinition);
+                if (found.Any(f => SameSignature(f, m))) continue;
+                found.Add(m);
+            }
+        }
+        return found;
+    }
+
+    static bool SameSignature(IMethodSymbol a, IMethodSymbol b)
+        => a.Parameters.Length == b.Parameters.Length && a.Parameters.Zip(b.Parameters, (x, y) => SymbolEqualityComparer.Default.Equals(x.Type, y.Type)).All(x => x);
+
+    static IEnumerable<string> AllNames(INamedTypeSymbol type)
+    {
+        var names = new SortedSet<string>(System.StringComparer.Ordinal);
+        for (var t = type; t != null && SymbolEqualityComparer.Default.Equals(t.ContainingAssembly, type.ContainingAssembly); t = t.BaseType)
+            foreach (var m in t.GetMembers().OfType<IMethodSymbol>())
+                if (m.MethodKind == MethodKind.Ordinary && m.DeclaredAccessibility == Accessibility.Public) names.Add(m.Name);
+        names.ExceptWith(new[] { "GetType", "Equals", "GetHashCode", "ToString", "ReferenceEquals", "MemberwiseClone", "Finalize", "Deconstruct" });
+        return names;
+    }
+
+    // ---- emitting ----
+
+    static string Emit(List<Entry> entries)
+    {
+        var fields = new StringBuilder();
+        var registers = new StringBuilder();
+        int n = 0;
+        foreach (var e in entries)
+        {
+            var names = e.Members ?? AllNames(e.Type);
+            foreach (var name in names.Distinct())
+            {
+                var methods = Methods(e.Type, name, e.Members == null);
+                if (methods.Count == 0 || !methods.All(Carried)) continue;
+                // argument counts as the stack holds them (the object first for instance methods)
+                var byCount = new Dictionary<int, IMethodSymbol>();
+                bool clash = false;
+                foreach (var m in methods)
+                {
+                    int self = m.IsStatic ? 0 : 1;
+                    int required = m.Parameters.Count(p => !p.HasExplicitDefaultValue);
+                    for (int c = required; c <= m.Parameters.Length; c++)
+                    {
+                        if (byCount.ContainsKey(c + self)) clash = true;
+                        byCount[c + self] = m;
+                    }
+                }
+                if (clash) continue;
+                var typeName = e.Type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+                var label = e.Type.Name + "." + name;
+                var field = "s_" + n++;
+                fields.AppendLine($"    static readonly global::KeraLua.LuaFunction {field} = static state =>");
+                fields.AppendLine("    {");
+                fields.AppendLine("        var l = global::KeraLua.Lua.FromIntPtr(state);");
+                fields.AppendLine("        try");
+                fields.AppendLine("        {");
+                fields.AppendLine("            switch (l.GetTop())");
+                fields.AppendLine("            {");
+                foreach (var pair in byCount.OrderBy(p => p.Key))
+                    EmitCase(fields, pair.Key, pair.Value, typeName, label);
+                fields.AppendLine("            }");
+                fields.AppendLine($"            return global::LuaDirect.Fail(state, \"{label} takes no such number of arguments\");");
+                fields.AppendLine("        }");
+                fields.AppendLine("        catch (global::System.Exception e)");
+                fields.AppendLine("        {");
+                fields.AppendLine("            return global::LuaDirect.Fail(state, e.Message);");
+                fields.AppendLine("        }");
+                fields.AppendLine("    };");
+                fields.AppendLine();
+                registers.AppendLine($"        global::LuaDirect.Register(typeof({typeName}), \"{name}\", {field});");
+            }
+        }
+        var sb = new StringBuilder();
+        sb.AppendLine("// <auto-generated/> direct stack wrappers of the scripts' registration list");
+        sb.AppendLine("#nullable disable");
+        sb.AppendLine("#pragma warning disable CS0618");
+        sb.AppendLine("internal static class LuaGeneratedBindings");
+        sb.AppendLine("{");
+        sb.AppendLine($"    public const int Count = {n};");
+        sb.AppendLine();
+        sb.Append(fields);
+        sb.AppendLine("    public static void Register()");
+        sb.AppendLine("    {");
+        sb.Append(registers);
+        sb.AppendLine("    }");
+        sb.AppendLine("}");
+        return sb.ToString();
+    }
+
+    static void EmitCase(StringBuilder sb, int count, IMethodSymbol m, string typeName, string label)
+    {
+        int self = m.IsStatic ? 0 : 1;
+        int given = count - self;
+        sb.AppendLine($"                case {count}:");
+        sb.AppendLine("                {");
+        var call = new StringBuilder();
+        if (m.IsStatic) call.Append(typeName);
+        else
+        {
+            sb.AppendLine($"                    var self = global::LuaArgs.Self<{typeName}>(l, \"{label}\");");
+            call.Append("self");
+        }
+        call.Append('.').Append(m.Name).Append('(');
+        for (int i = 0; i < given; i++)
+        {
+            var p = m.Parameters[i];
+            sb.AppendLine($"                    var a{i} = {Read(p.Type, i + 1 + self, label)};");
+            if (i > 0) call.Append(", ");
+            call.Append('a').Append(i);
+        }
+        call.Append(')');
+        if (m.ReturnsVoid)
+        {
+            sb.AppendLine($"                    {call};");
+            sb.AppendLine("                    return 0;");
+        }
+        else
+        {
+            sb.AppendLine($"                    var r = {call};");
+            sb.AppendLine($"                    {Push(m.ReturnType)};");
+            sb.AppendLine("                    return 1;");
+        }
+        sb.AppendLine("                }");
+    }
+
+    static string Read(ITypeSymbol t, int index, string label)
+    {
+        var name = t.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+        return KindOf(t) switch
+        {
+            Kind.Integer => $"unchecked(({name})global::LuaArgs.Integer(l, {index}, \"{label}\"))",
+            Kind.Number => $"({name})global::LuaArgs.Number(l, {index}, \"{label}\")",
+            Kind.Bool => $"l.ToBoolean({index})",
+            Kind.Text => $"global::LuaArgs.Text(l, {index})",
+            Kind.Bytes => $"global::LuaDirect.ToBytes(l, {index})",
+            Kind.Buffer => $"global::LuaArgs.Buffer(l, {index})",
+            Kind.Enum => $"global::LuaArgs.Enum<{name}>(l, {index}, \"{label}\")",
+            Kind.Any => $"global::LuaDirect.ToValue(l, {index})",
+            Kind.Value => $"global::LuaArgs.Value<{name}>(l, {index}, \"{label}\")",
+            _ => $"global::LuaArgs.Object<{name}>(l, {index}, \"{label}\")",
+        };
+    }
+
+    static string Push(ITypeSymbol t) => KindOf(t) switch
+    {
+        Kind.Integer => "l.PushInteger(unchecked((long)r))",
+        Kind.Number => "l.PushNumber(r)",
+        Kind.Bool => "l.PushBoolean(r)",
+        Kind.Text => "global::LuaStrings.Push(l, r)",
+        _ => "global::LuaArgs.Push(l, r)",
+    };
+}
