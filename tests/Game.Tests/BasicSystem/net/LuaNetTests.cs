@@ -69,7 +69,7 @@ function Main() end";
         Assert.Equal(1, LuaDelegates.HeldBy(data));
         Assert.Equal(0L, _lua.State.DoString("return chnl:SendMsgFromLua(2003, nil, 0, 30)")[0]);
         var e = Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => _lua.State.DoString("chnl.SendMsgFromLua(2001, 'x', 0, 30)"));
-        Assert.Contains("without its channel", e.Message);
+        Assert.Contains("DataChnl.SendMsgFromLua", e.Message);
         NetEngine.Instance.Destroy();
         _kit.AssertPoolsBalanced();
     }

@@ -4,8 +4,9 @@ using KeraLua;
 
 /// <summary>
 /// Members answered straight on the Lua stack, without the reflective binding: byte bodies cross as Lua strings
-/// both ways, and the call path looks nothing up by name. A wrapper never raises through the native frames: it
-/// answers <see cref="Fail"/>, and the Lua side turns that into a script error at the caller.
+/// both ways, and the call path looks nothing up by name. A wrapper answers one value at most, and never raises
+/// through the native frames: it answers <see cref="Fail"/>, and the Lua side turns that into a script error at
+/// the caller.
 /// </summary>
 public static class LuaDirect
 {
@@ -92,18 +93,20 @@ public static class LuaDirect
     {
         l.LoadString(CheckScript, "LuaDirect");
         l.PushLightUserData(s_failTag);
-        l.Call(1, 1);
+        l.GetGlobal("error");
+        l.Call(2, 1);
     }
 
-    // a function of one wrapper: the wrapper's results, or the script error it reported
+    // a function of one wrapper: the wrapper's result (a wrapper answers one value at most), or the script error
+    // it reported
     static string CheckScript => @"
-local tag = ...
+local tag, error = ...
 return function(f)
-  local function check(a, ...)
-    if a == tag then error((...), 2) end
-    return a, ...
+  return function(...)
+    local a, b = f(...)
+    if a == tag then error(b, 2) end
+    return a
   end
-  return function(...) return check(f(...)) end
 end";
 
     /// <summary>Forgets a state that is closing.</summary>

@@ -3,8 +3,9 @@ using Network;
 using KLua = KeraLua.Lua;
 
 /// <summary>
-/// The wrappers written by hand: members whose arguments a reflective call cannot carry (byte bodies as Lua
-/// strings, Lua functions as the channel's handlers).
+/// The wrappers written by hand: the channel's handlers, whose arguments are Lua functions made into compiled
+/// callbacks that the channel holds (and that go when they are taken off or the scripts close). The rest are
+/// generated from the registration list.
 /// </summary>
 static class LuaDirectBindings
 {
@@ -14,14 +15,8 @@ static class LuaDirectBindings
     {
         if (Interlocked.Exchange(ref s_done, 1) == 1) return;
         // the generated wrappers first: the hand-written ones below replace theirs
-        LuaGeneratedBindings.Register();
+        LuaBindListWrappers.Register();
         var t = typeof(DataChnl);
-        LuaDirect.Register(t, nameof(DataChnl.SendMsgFromLua), SendMsgFromLua);
-        LuaDirect.Register(t, nameof(DataChnl.SendMsgFromLuaNoRes), SendMsgFromLuaNoRes);
-        LuaDirect.Register(t, nameof(DataChnl.ResendMsgFromLua), ResendMsgFromLua);
-        LuaDirect.Register(t, nameof(DataChnl.ReplyNotifyFromLuaNoRes), ReplyNotifyFromLuaNoRes);
-        LuaDirect.Register(t, nameof(DataChnl.SetLoginReqForLua), SetLoginReqForLua);
-        LuaDirect.Register(t, nameof(DataChnl.SetSecretKeyFromLua), SetSecretKeyFromLua);
         LuaDirect.Register(t, nameof(DataChnl.AddConnectEventHander), AddConnectEventHander);
         LuaDirect.Register(t, nameof(DataChnl.RemoveConnectEventHander), RemoveConnectEventHander);
         LuaDirect.Register(t, nameof(DataChnl.AddCloseEventHander), AddCloseEventHander);
@@ -29,43 +24,6 @@ static class LuaDirectBindings
     }
 
     // the delegates stay reachable for as long as the native side may call them
-    static readonly LuaFunction SendMsgFromLua = L => Chnl(L, (l, c) =>
-    {
-        var body = Body(l, 3);
-        l.PushInteger(c.SendMsgFromLua(U(l, 2), body, (int)l.ToInteger(4), (float)l.ToNumber(5)));
-        return 1;
-    });
-
-    static readonly LuaFunction SendMsgFromLuaNoRes = L => Chnl(L, (l, c) =>
-    {
-        c.SendMsgFromLuaNoRes(U(l, 2), Body(l, 3));
-        return 0;
-    });
-
-    static readonly LuaFunction ResendMsgFromLua = L => Chnl(L, (l, c) =>
-    {
-        c.ResendMsgFromLua(U(l, 2), U(l, 3), Body(l, 4), (int)l.ToInteger(5), (float)l.ToNumber(6));
-        return 0;
-    });
-
-    static readonly LuaFunction ReplyNotifyFromLuaNoRes = L => Chnl(L, (l, c) =>
-    {
-        c.ReplyNotifyFromLuaNoRes(U(l, 2), U(l, 3), Body(l, 4));
-        return 0;
-    });
-
-    static readonly LuaFunction SetLoginReqForLua = L => Chnl(L, (l, c) =>
-    {
-        c.SetLoginReqForLua(U(l, 2), Body(l, 3));
-        return 0;
-    });
-
-    static readonly LuaFunction SetSecretKeyFromLua = L => Chnl(L, (l, c) =>
-    {
-        c.SetSecretKeyFromLua(Body(l, 2));
-        return 0;
-    });
-
     static readonly LuaFunction AddConnectEventHander = L => Chnl(L, (l, c) =>
     {
         var d = LuaDelegates.Make<DelegateOnDatachnlConnect>(l, 2, c, "connect handler", cb => (ok, err, body, re) => cb.Call(ok, err, body?.buffer, re));
@@ -94,15 +52,10 @@ static class LuaDirectBindings
         return 0;
     });
 
-    static uint U(KLua l, int i) => unchecked((uint)l.ToInteger(i));
-
-    // a body the scripts encoded: a Lua string (nil answers as a missing body)
-    static LuaByteBuffer? Body(KLua l, int i) => LuaDirect.ToBytes(l, i) is { } b ? new LuaByteBuffer(b) : null;
-
     static int Chnl(IntPtr state, Func<KLua, DataChnl, int> body)
     {
         var l = KLua.FromIntPtr(state);
-        if (LuaDirect.To<DataChnl>(l, 1) is not { } c) return LuaDirect.Fail(state, "a data channel method was called without its channel (use ':')");
+        if (LuaDirect.To<DataChnl>(l, 1) is not { } c) return LuaDirect.Fail(state, "a data channel method was called without its object (use ':')");
         try
         {
             return body(l, c);

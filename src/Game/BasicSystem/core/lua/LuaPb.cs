@@ -53,7 +53,11 @@ public static class LuaPb
     static readonly LuaFunction s_load = Load, s_encode = Encode, s_decode = Decode, s_type = TypeOf, s_enum = EnumOf, s_clear = Clear;
 
     public static void Open(KLua l)
-        => LuaDirect.OpenLibrary(l, "pb", ("load", s_load), ("encode", s_encode), ("decode", s_decode), ("type", s_type), ("enum", s_enum), ("clear", s_clear));
+    {
+        // a state made where a closed one was starts with no schemas
+        Forget(l);
+        LuaDirect.OpenLibrary(l, "pb", ("load", s_load), ("encode", s_encode), ("decode", s_decode), ("type", s_type), ("enum", s_enum), ("clear", s_clear));
+    }
 
     /// <summary>Forgets the schemas of a state that is closing.</summary>
     public static void Forget(KLua l) => s_schemas.Remove(l.MainThread.Handle);
