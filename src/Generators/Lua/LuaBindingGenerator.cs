@@ -36,6 +36,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
     {
         public INamedTypeSymbol Type = null!;
         public List<string>? Members;
+        public List<string> Except = new();
     }
 
     static string Build(GeneratorAttributeSyntaxContext ctx)
@@ -71,11 +72,15 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             _ => null,
         };
         if (args == null || args.Arguments.Count == 0 || args.Arguments[0].Expression is not TypeOfExpressionSyntax t) return null;
-        if (model.GetTypeInfo(t.Type).Type is not INamedTypeSymbol type || type.IsUnboundGenericType || type.TypeParameters.Length > 0) return null;
+        if (model.GetTypeInfo(t.Type).Type is not INamedTypeSymbol type || type.IsUnboundGenericType || ContainsOpen(type)) return null;
         bool all = item is InvocationExpressionSyntax;
-        var members = all ? null : args.Arguments.Skip(1).Select(a => model.GetConstantValue(a.Expression).Value as string).Where(s => s != null).Select(s => s!).ToList();
-        return new Entry { Type = type, Members = members };
+        var names = args.Arguments.Skip(1).Select(a => model.GetConstantValue(a.Expression).Value as string).Where(s => s != null).Select(s => s!).ToList();
+        // LuaBind.All(typeof(T)) and LuaBind.AllExcept(typeof(T), "but", "these")
+        return all ? new Entry { Type = type, Except = names } : new Entry { Type = type, Members = names };
     }
+
+    static bool ContainsOpen(INamedTypeSymbol t)
+        => t.TypeArguments.Any(a => a is ITypeParameterSymbol) || t.ContainingType is { } outer && ContainsOpen(outer);
 
     // ---- what a stack slot can carry ----
 
@@ -155,7 +160,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         int n = 0;
         foreach (var e in entries)
         {
-            var names = e.Members ?? AllNames(e.Type);
+            var names = e.Members ?? AllNames(e.Type).Except(e.Except);
             foreach (var name in names.Distinct())
             {
                 var methods = Methods(e.Type, name, e.Members == null);

@@ -26,6 +26,7 @@ public static class LuaBindList
             "GetEncryptKey", "BuildManifestFileName", "EncryptBuildManifestFileName", "EncryptKeyFileName"),
         LuaBind.All(typeof(Framework.GameSetting)),
         new(typeof(BinaryCheckUtil), "Instance", "isHadMsgUILoadingClose"),
+        new(typeof(CSMacroSys), "GetStateByStr"),
         LuaBind.All(typeof(FileUtils)),
         LuaBind.All(typeof(Util)),
         LuaBind.All(typeof(UtilTool)),
@@ -49,6 +50,9 @@ public static class LuaBindList
             "EndAssetRefSample", "AssetBundleHadBeDepend", "GetExpDic", "GetImpDic", "CheckAbHadLoad", "GetAllABs", "assetMapABName",
             "assetABDepInfoName", "IsABLoadRefRecord", "UseAssetBundle", "isUsingLevelDesigner", "OneCostTime", "IsABLoadRecord",
             "ContinueIfDepResMissed", "AllResReady", "TreatAssetWaringAsError"),
+        LuaBind.AllExcept(typeof(BundleConfig), "DeleteBundlesPathForPersist", "DeleteBackupBundleDircectory", "CheckAppVerHasInstalled",
+            "CheckPlayingDownLoadZipComplete", "GetOverlayFirstPackageVersion", "CheckIsPcPackage"),
+        new(typeof(LuaDestroyBundle), "resUID"),
         new(typeof(StreamingAssetLoad), "Init", "Release", "GetFile", "EachAllFile", "HasStreamingFile"),
         new(typeof(GlobalAssetCacheMgr), "Instance", "InitTextureCache", "CreateGameObjectCache", "ForceCleanAllCache",
             "CleanAllNoRefCache", "CacheLog", "LogAllAsset", "ReleaseUnuseAsset", "OpenRevertInvaildAssetMode", "StartCleanCache",
@@ -60,6 +64,10 @@ public static class LuaBindList
             "Release", "DebugLog", "GetClientRefBucket", "ForceCleanAllAsset", "CleanAllNoRefAsset", "ReleaseUnuseAsset", "LogAllAsset",
             "OpenTestMode", "Tag", "EnableDebug"),
         LuaBind.All(typeof(AssetCache<>.Bucket)),
+        new(typeof(LRUCache<string, AssetCache<Engine.GameObject>.Bucket>), "Add", "TryGet", "Release", "DebugLog", "LogAllAsset",
+            "ReleaseUnuseAsset", "EnableDebug", "KeyLogCapacityCoefficient", "m_debugTool", "OnEliminate", "Resize", "UpdateValue"),
+        new(typeof(LRUKCache<string, AssetCache<Engine.GameObject>.Bucket>), "Add", "TryGet", "Release", "DebugLog", "LogAllAsset",
+            "ReleaseUnuseAsset", "EnableDebug", "KeyLogCapacityCoefficient", "m_debugTool", "OnEliminate"),
         LuaBind.All(typeof(EnumLang)),
         new(typeof(MultiLangMgr), "Instance", "GetResPath", "GetMultiLangById", "QuitApplicationForNewLang", "SetupLanguage",
             "GetStringByEnum", "GetEnumByString", "GetCurrLangCode", "LangIsInConfig", "onLanguageChanged", "MainLang",
@@ -104,6 +112,7 @@ public sealed class LuaBind
 {
     public readonly Type Type;
     public readonly string[]? Members;
+    public readonly string[] Except = Array.Empty<string>();
 
     public LuaBind(Type type, params string[] members)
     {
@@ -111,12 +120,16 @@ public sealed class LuaBind
         Members = members;
     }
 
-    LuaBind(Type type)
+    LuaBind(Type type, string[]? members, string[] except)
     {
         Type = type;
-        Members = null;
+        Members = members;
+        Except = except;
     }
 
     /// <summary>Every public member of the class.</summary>
-    public static LuaBind All(Type type) => new(type);
+    public static LuaBind All(Type type) => new(type, null, Array.Empty<string>());
+
+    /// <summary>Every public member of the class but those named.</summary>
+    public static LuaBind AllExcept(Type type, params string[] except) => new(type, null, except);
 }

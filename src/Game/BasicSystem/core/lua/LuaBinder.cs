@@ -41,6 +41,7 @@ public static class LuaBinder
                     && !(m is MethodInfo mi && mi.IsSpecialName) && OwnDeclaration(m, type))
                     names.Add(m.Name);
         names.ExceptWith(s_hidden);
+        names.ExceptWith(bind.Except);
         return names;
     }
 
@@ -60,7 +61,8 @@ public static class LuaBinder
         foreach (var c in classes)
         {
             var type = c.Type;
-            if (!type.IsGenericTypeDefinition && !type.ContainsGenericParameters)
+            // a generic class shows its members on its objects; scripts do not name it
+            if (!type.IsGenericType)
             {
                 var full = type.FullName!;
                 var parts = full.Split('.');
