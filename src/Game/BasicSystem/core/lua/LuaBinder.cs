@@ -75,6 +75,7 @@ public static class LuaBinder
             }
             lists.Append("lists['" + Key(type) + "'] = { " + string.Join(", ", MembersOf(type)!.Select(m => "['" + m + "'] = true")) + " }\n");
         }
+        lua["__lua_probe"] = new object();
         lua.RegisterFunction("__lua_rule", typeof(LuaBinder).GetMethod(nameof(Rule), BindingFlags.NonPublic | BindingFlags.Static));
         LuaDirect.PushTable(lua);
         lua.State.SetGlobal("__lua_direct");
@@ -105,18 +106,58 @@ local function allowed(r, k)
 end
 local index = reg.luaNet_indexfunction
 local objects = setmetatable({}, { __mode = 'k' })
-reg.luaNet_indexfunction = function(o, k)
+local function ruleof(o)
   local m = getmetatable(o)
   local r = objects[m]
   if r == nil then
     r = rule(o)
     objects[m] = r
   end
+  return r
+end
+-- writes to objects go through the same rule: every CLR type's metatable is made in the registry on the type's
+-- first push, noted there, and its writer replaced before a script gets control back from a wrapper or a read
+local hooks = reg.__lua_hooks
+if hooks == nil then
+  hooks = {}
+  reg.__lua_hooks = hooks
+end
+local rawnewindex = getmetatable(__lua_probe).__newindex
+__lua_probe = nil
+local function guardnewindex(o, k, v)
+  if not allowed(ruleof(o), k) then refuse(k) end
+  return rawnewindex(o, k, v)
+end
+local pending = {}
+local function patch(m)
+  if rawget(m, '__newindex') == rawnewindex then rawset(m, '__newindex', guardnewindex) end
+end
+function hooks.patch()
+  hooks.pending = nil
+  for i = #pending, 1, -1 do
+    patch(pending[i])
+    pending[i] = nil
+  end
+end
+for k, v in pairs(reg) do
+  if type(k) == 'string' and type(v) == 'table' then patch(v) end
+end
+setmetatable(reg, { __newindex = function(t, k, v)
+  rawset(t, k, v)
+  if type(v) == 'table' then
+    pending[#pending + 1] = v
+    hooks.pending = true
+  end
+end })
+reg.luaNet_indexfunction = function(o, k)
+  local r = ruleof(o)
   if not allowed(r, k) then refuse(k) end
   local d = direct[r]
   local f = d and d[k]
   if f then return f end
-  return index(o, k)
+  local v = index(o, k)
+  if hooks.pending then hooks.patch() end
+  return v
 end
 local class = reg.luaNet_class
 local classindex = class.__index
@@ -131,7 +172,9 @@ class.__index = function(t, k)
   local d = direct[r]
   local f = d and d[k]
   if f then return f end
-  return classindex(t, k)
+  local v = classindex(t, k)
+  if hooks.pending then hooks.patch() end
+  return v
 end
 -- a class's settings (its static members) are written through the same rule
 local classnewindex = class.__newindex

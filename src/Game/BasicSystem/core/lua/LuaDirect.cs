@@ -94,17 +94,26 @@ public static class LuaDirect
         l.LoadString(CheckScript, "LuaDirect");
         l.PushLightUserData(s_failTag);
         l.GetGlobal("error");
-        l.Call(2, 1);
+        // the binder's hooks (it puts its write guard there); made here when a library comes first
+        if (l.GetField((int)LuaRegistry.Index, "__lua_hooks") != LuaType.Table)
+        {
+            l.Pop(1);
+            l.NewTable();
+            l.PushCopy(-1);
+            l.SetField((int)LuaRegistry.Index, "__lua_hooks");
+        }
+        l.Call(3, 1);
     }
 
     // a function of one wrapper: the wrapper's result (a wrapper answers one value at most), or the script error
     // it reported
     static string CheckScript => @"
-local tag, error = ...
+local tag, error, hooks = ...
 return function(f)
   return function(...)
     local a, b = f(...)
     if a == tag then error(b, 2) end
+    if hooks.pending then hooks.patch() end
     return a
   end
 end";
@@ -187,7 +196,19 @@ end";
     public static void PushObject(KLua l, object? value)
     {
         var lua = Owner(l);
-        if (lua == null) l.PushNil();
-        else s_pushObject(s_translator(lua), l, value);
+        if (lua == null)
+        {
+            l.PushNil();
+            return;
+        }
+        s_pushObject(s_translator(lua), l, value);
+        int top = l.GetTop();
+        // the first object of its class made the class's metatable: the binder's write guard goes on it now
+        if (l.GetField((int)LuaRegistry.Index, "__lua_hooks") == LuaType.Table && l.GetField(-1, "pending") == LuaType.Boolean)
+        {
+            l.GetField(-2, "patch");
+            l.Call(0, 0);
+        }
+        l.SetTop(top);
     }
 }

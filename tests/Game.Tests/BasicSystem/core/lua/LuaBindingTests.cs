@@ -62,7 +62,11 @@ public sealed class LuaBindingTests : IDisposable
     [InlineData("return Network.NetEngine.Instance.m_uCompressSize")]
     [InlineData("return Network.NetEngine.GlobalConstant")]
     [InlineData("return Utility_GameObject.Equals(1, 1)")]
+    // the same written, on an object and on a class
+    [InlineData("Network.NetEngine.Instance.m_uCompressSize = 5")]
+    [InlineData("Network.NetEngine.GlobalConstant = nil")]
     // an object of a class that is not listed, however a script came by it
+    [InlineData("given.Capacity = 64")]
     [InlineData("return given.Length")]
     [InlineData("return given:Append('x')")]
     // the class of an object that is not listed
@@ -74,7 +78,8 @@ public sealed class LuaBindingTests : IDisposable
     public void A_script_is_refused(string script)
     {
         var c = MemoryLuaClient.Start(("Main", "function Main() end"));
-        c.State["given"] = new System.Text.StringBuilder("abc");
+        LuaDirect.PushObject(c.State.State, new System.Text.StringBuilder("abc"));
+        c.State.State.SetGlobal("given");
         using (var raw = new KeraLua.Lua())
         {
             raw.DoString("return string.dump(function() return 42 end)");
