@@ -85,8 +85,8 @@ public static class LuaBinder
     static string Key(Type t) => t.FullName ?? t.Name;
 
     // Every CLR object's metatable takes its __index from the registry when the object's type is first pushed, so
-    // replacing that one function covers every type; the rule is kept per metatable (one per CLR type). Classes share
-    // one metatable, so their rule is kept per class. A rule is false (no member) or the class's key.
+    // replacing that one function covers every type's reads; the rule is kept per metatable (one per CLR type).
+    // Classes share one metatable, so their rule is kept per class. A rule is false (no member) or the class's key.
     const string GuardScript = @"
 local reg = debug.getregistry()
 local rulename = __lua_rule
@@ -149,42 +149,35 @@ setmetatable(reg, { __newindex = function(t, k, v)
     hooks.pending = true
   end
 end })
-reg.luaNet_indexfunction = function(o, k)
-  local r = ruleof(o)
-  if not allowed(r, k) then refuse(k) end
-  local d = direct[r]
-  local f = d and d[k]
-  if f then return f end
-  local v = index(o, k)
-  if hooks.pending then hooks.patch() end
-  return v
+-- a read: the rule, then a direct wrapper when there is one, else the reflective read
+local function guard(ruleof, raw)
+  return function(o, k)
+    local r = ruleof(o)
+    if not allowed(r, k) then refuse(k) end
+    local d = direct[r]
+    local f = d and d[k]
+    if f then return f end
+    local v = raw(o, k)
+    if hooks.pending then hooks.patch() end
+    return v
+  end
 end
+reg.luaNet_indexfunction = guard(ruleof, index)
 local class = reg.luaNet_class
-local classindex = class.__index
 local classes = setmetatable({}, { __mode = 'k' })
-class.__index = function(t, k)
+local function classrule(t)
   local r = classes[t]
   if r == nil then
     r = rule(t)
     classes[t] = r
   end
-  if not allowed(r, k) then refuse(k) end
-  local d = direct[r]
-  local f = d and d[k]
-  if f then return f end
-  local v = classindex(t, k)
-  if hooks.pending then hooks.patch() end
-  return v
+  return r
 end
+class.__index = guard(classrule, class.__index)
 -- a class's settings (its static members) are written through the same rule
 local classnewindex = class.__newindex
 class.__newindex = function(t, k, v)
-  local r = classes[t]
-  if r == nil then
-    r = rule(t)
-    classes[t] = r
-  end
-  if not allowed(r, k) then refuse(k) end
+  if not allowed(classrule(t), k) then refuse(k) end
   return classnewindex(t, k, v)
 end
 debug = { traceback = debug.traceback }
