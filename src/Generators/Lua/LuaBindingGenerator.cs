@@ -8,13 +8,13 @@ using Microsoft.CodeAnalysis.CSharp.Syntax;
 namespace Generators.Lua;
 
 /// <summary>
-/// Writes a direct stack wrapper for every method the scripts' registration list names (a class marked
-/// <c>[LuaBindingList]</c> with a field <c>Classes</c> of <c>new(typeof(T), "member", ...)</c> and
-/// <c>LuaBind.All(typeof(T))</c> entries): arguments are read from the Lua stack by their declared types, the
-/// method is called, and its result pushed, with no lookup by name and no argument array. A method name whose
-/// overloads cannot be told apart by their argument count, or that takes a kind of argument the stack cannot carry
-/// plainly (delegates, generic, by-reference, arrays other than bytes), keeps the reflective call. Properties and
-/// fields keep it too.
+/// Writes a direct stack wrapper for every method, property and field the scripts' registration list names (a class
+/// marked <c>[LuaBindingList]</c> with a field <c>Classes</c> of <c>new(typeof(T), "member", ...)</c>,
+/// <c>LuaBind.All(typeof(T))</c> and <c>LuaBind.AllExcept(typeof(T), ...)</c> entries): arguments are read from the
+/// Lua stack by their declared types, the member is called, read or written, and its result pushed, with no lookup
+/// by name and no argument array. A method name whose overloads cannot be told apart by their argument count, a
+/// member of a kind the stack cannot carry plainly (delegates, generic, by-reference, arrays other than bytes), the
+/// members of open generic classes and of value types keep the reflective path.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class LuaBindingGenerator : IIncrementalGenerator
@@ -137,6 +137,64 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         return found;
     }
 
+    // a property or field of a name, its bases' included
+    static ISymbol? Variable(INamedTypeSymbol type, string name, bool sameAssembly)
+    {
+        for (var t = type; t != null && t.SpecialType != SpecialType.System_Object; t = t.BaseType)
+        {
+            if (sameAssembly && !SymbolEqualityComparer.Default.Equals(t.ContainingAssembly, type.ContainingAssembly)) break;
+            foreach (var m in t.GetMembers(name))
+                if (m.DeclaredAccessibility == Accessibility.Public && (m is IPropertySymbol { IsIndexer: false } || m is IFieldSymbol)) return m;
+        }
+        return null;
+    }
+
+    static void EmitVariable(StringBuilder fields, StringBuilder registers, StringBuilder listed, INamedTypeSymbol owner, ISymbol v, ref int n)
+    {
+        var (type, readable, writable) = v switch
+        {
+            IPropertySymbol p => (p.Type, p.GetMethod?.DeclaredAccessibility == Accessibility.Public, p.SetMethod?.DeclaredAccessibility == Accessibility.Public && !p.SetMethod.IsInitOnly),
+            IFieldSymbol f => (f.Type, true, !f.IsReadOnly && !f.IsConst),
+            _ => (null!, false, false),
+        };
+        // an object's members need a class to stand for the object; a value type's are read reflectively
+        if (type == null || KindOf(type) == Kind.None || !v.IsStatic && owner.IsValueType) return;
+        var typeName = owner.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+        var label = owner.Name + "." + v.Name;
+        var target = v.IsStatic ? typeName : "self";
+        var self = v.IsStatic ? "" : $"var self = global::LuaArgs.Self<{typeName}>(l, \"{label}\"); ";
+        if (readable)
+        {
+            var field = "s_" + n++;
+            Wrapper(fields, field, $"{self}var r = {target}.{v.Name}; {Push(type)}; return 1;");
+            registers.AppendLine($"        global::LuaDirect.Register(typeof({typeName}), \"{v.Name}\", {field}, global::LuaDirect.Access.Get);");
+            listed.AppendLine($"        (typeof({typeName}), \"{v.Name}\", {field}),");
+        }
+        if (writable)
+        {
+            var field = "s_" + n++;
+            Wrapper(fields, field, $"{self}{target}.{v.Name} = {Read(type, 2, label)}; return 0;");
+            registers.AppendLine($"        global::LuaDirect.Register(typeof({typeName}), \"{v.Name}\", {field}, global::LuaDirect.Access.Set);");
+        }
+    }
+
+    static void Wrapper(StringBuilder fields, string field, string body)
+    {
+        fields.AppendLine($"    static readonly global::KeraLua.LuaFunction {field} = static state =>");
+        fields.AppendLine("    {");
+        fields.AppendLine("        var l = global::KeraLua.Lua.FromIntPtr(state);");
+        fields.AppendLine("        try");
+        fields.AppendLine("        {");
+        fields.AppendLine("            " + body);
+        fields.AppendLine("        }");
+        fields.AppendLine("        catch (global::System.Exception e)");
+        fields.AppendLine("        {");
+        fields.AppendLine("            return global::LuaDirect.Fail(state, e.Message);");
+        fields.AppendLine("        }");
+        fields.AppendLine("    };");
+        fields.AppendLine();
+    }
+
     static bool SameSignature(IMethodSymbol a, IMethodSymbol b)
         => a.Parameters.Length == b.Parameters.Length && a.Parameters.Zip(b.Parameters, (x, y) => SymbolEqualityComparer.Default.Equals(x.Type, y.Type)).All(x => x);
 
@@ -144,8 +202,10 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
     {
         var names = new SortedSet<string>(System.StringComparer.Ordinal);
         for (var t = type; t != null && SymbolEqualityComparer.Default.Equals(t.ContainingAssembly, type.ContainingAssembly); t = t.BaseType)
-            foreach (var m in t.GetMembers().OfType<IMethodSymbol>())
-                if (m.MethodKind == MethodKind.Ordinary && m.DeclaredAccessibility == Accessibility.Public) names.Add(m.Name);
+            foreach (var m in t.GetMembers())
+                if (m.DeclaredAccessibility == Accessibility.Public && !m.IsImplicitlyDeclared
+                    && (m is IMethodSymbol { MethodKind: MethodKind.Ordinary } || m is IPropertySymbol { IsIndexer: false } || m is IFieldSymbol))
+                    names.Add(m.Name);
         names.ExceptWith(new[] { "GetType", "Equals", "GetHashCode", "ToString", "ReferenceEquals", "MemberwiseClone", "Finalize", "Deconstruct" });
         return names;
     }
@@ -163,6 +223,11 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             var names = e.Members ?? AllNames(e.Type).Except(e.Except);
             foreach (var name in names.Distinct())
             {
+                if (Variable(e.Type, name, e.Members == null) is { } variable)
+                {
+                    EmitVariable(fields, registers, listed, e.Type, variable, ref n);
+                    continue;
+                }
                 var methods = Methods(e.Type, name, e.Members == null);
                 if (methods.Count == 0 || !methods.All(Carried)) continue;
                 // argument counts as the stack holds them (the object first for instance methods)

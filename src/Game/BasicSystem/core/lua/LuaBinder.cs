@@ -77,8 +77,12 @@ public static class LuaBinder
         }
         lua["__lua_probe"] = new object();
         lua.RegisterFunction("__lua_rule", typeof(LuaBinder).GetMethod(nameof(Rule), BindingFlags.NonPublic | BindingFlags.Static));
-        LuaDirect.PushTable(lua);
+        LuaDirect.PushTable(lua, LuaDirect.Access.Method);
         lua.State.SetGlobal("__lua_direct");
+        LuaDirect.PushTable(lua, LuaDirect.Access.Get);
+        lua.State.SetGlobal("__lua_get");
+        LuaDirect.PushTable(lua, LuaDirect.Access.Set);
+        lua.State.SetGlobal("__lua_set");
         lua.DoString(lists + GuardScript, "LuaBinder");
     }
 
@@ -90,8 +94,8 @@ public static class LuaBinder
     const string GuardScript = @"
 local reg = debug.getregistry()
 local rulename = __lua_rule
-local direct = __lua_direct
-__lua_rule, __lua_direct = nil, nil
+local direct, getters, setters = __lua_direct, __lua_get, __lua_set
+__lua_rule, __lua_direct, __lua_get, __lua_set = nil, nil, nil, nil
 local function rule(o)
   local r = rulename(o)
   if r == '!' then return false end
@@ -124,10 +128,18 @@ if hooks == nil then
 end
 local rawnewindex = getmetatable(__lua_probe).__newindex
 __lua_probe = nil
-local function guardnewindex(o, k, v)
-  if not allowed(ruleof(o), k) then refuse(k) end
-  return rawnewindex(o, k, v)
+-- a write: the rule, then a direct writer when there is one, else the reflective write
+local function guardwrite(ruleof, raw)
+  return function(o, k, v)
+    local r = ruleof(o)
+    if not allowed(r, k) then refuse(k) end
+    local s = setters[r]
+    s = s and s[k]
+    if s then return s(o, v) end
+    return raw(o, k, v)
+  end
 end
+local guardnewindex = guardwrite(ruleof, rawnewindex)
 local pending = {}
 local function patch(m)
   if rawget(m, '__newindex') == rawnewindex then rawset(m, '__newindex', guardnewindex) end
@@ -157,6 +169,9 @@ local function guard(ruleof, raw)
     local d = direct[r]
     local f = d and d[k]
     if f then return f end
+    local g = getters[r]
+    g = g and g[k]
+    if g then return g(o) end
     local v = raw(o, k)
     if hooks.pending then hooks.patch() end
     return v
@@ -175,11 +190,7 @@ local function classrule(t)
 end
 class.__index = guard(classrule, class.__index)
 -- a class's settings (its static members) are written through the same rule
-local classnewindex = class.__newindex
-class.__newindex = function(t, k, v)
-  if not allowed(classrule(t), k) then refuse(k) end
-  return classnewindex(t, k, v)
-end
+class.__newindex = guardwrite(classrule, class.__newindex)
 debug = { traceback = debug.traceback }
 package.loaded.debug = debug
 luanet = nil

@@ -10,7 +10,10 @@ using KeraLua;
 /// </summary>
 public static class LuaDirect
 {
-    sealed record Entry(Type Type, string Name, LuaFunction Function);
+    /// <summary>What a wrapper stands for: a method (the wrapper is the member's value), a read or a write.</summary>
+    public enum Access { Method, Get, Set }
+
+    sealed record Entry(Type Type, string Name, LuaFunction Function, Access Access);
 
     static readonly List<Entry> s_entries = new();
     static readonly IntPtr s_failTag = System.Runtime.InteropServices.Marshal.AllocHGlobal(1);
@@ -31,20 +34,23 @@ public static class LuaDirect
             .CreateDelegate(typeof(Action<NLua.ObjectTranslator, KLua, object?>));
 
     /// <summary>Adds a wrapper for a member of a registered class; the class's entry in the list must name it.</summary>
-    public static void Register(Type type, string name, LuaFunction function)
+    public static void Register(Type type, string name, LuaFunction function, Access access = Access.Method)
     {
-        lock (s_entries) s_entries.Add(new Entry(type, name, function));
+        lock (s_entries) s_entries.Add(new Entry(type, name, function, access));
     }
 
-    /// <summary>Pushes { [class key] = { [member] = function } }, each wrapper behind the failure check.</summary>
-    internal static void PushTable(NLua.Lua lua)
+    /// <summary>
+    /// Pushes { [class key] = { [member] = function } } for one kind of access, each wrapper behind the failure
+    /// check; a later wrapper of a member replaces an earlier one.
+    /// </summary>
+    internal static void PushTable(NLua.Lua lua, Access access)
     {
         var l = lua.State;
         lock (s_states) s_states[l.MainThread.Handle] = lua;
         LuaDirectBindings.EnsureRegistered();
         l.NewTable();
         Entry[] entries;
-        lock (s_entries) entries = s_entries.ToArray();
+        lock (s_entries) entries = s_entries.Where(e => e.Access == access).ToArray();
         PushWrap(l);
         var wrap = l.GetTop();
         foreach (var group in entries.GroupBy(e => LuaBinder.RuleOf(e.Type)))
