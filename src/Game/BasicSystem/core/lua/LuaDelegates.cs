@@ -102,6 +102,17 @@ public sealed class LuaCallback
         if (End(top, 4, 0)) _state.SetTop(top);
     }
 
+    public void Call<T1, T2, T3, T4, T5>(T1 a, T2 b, T3 c, T4 d, T5 e)
+    {
+        if (!Begin(out int top)) return;
+        LuaDelegates.Push(_state, a);
+        LuaDelegates.Push(_state, b);
+        LuaDelegates.Push(_state, c);
+        LuaDelegates.Push(_state, d);
+        LuaDelegates.Push(_state, e);
+        if (End(top, 5, 0)) _state.SetTop(top);
+    }
+
     /// <summary>A call with any arguments; the results as CLR values, or null when the call failed or was skipped.</summary>
     public object?[]? Invoke(params object?[] args)
     {

@@ -44,6 +44,7 @@ public sealed class LuaBindingTests : IDisposable
         { "return CVarType.Int ~= nil", true },
         { "return Zorv.BuildManifest().IsReleaseVer", false },
         { "return Zorv.ResourceSys.ResourceManager.Instance.assetMapABName", "Assets2BundleMapping.ab" },
+        { "Notifier = { dispatchCmdForCSharp = function(c, a) got = c .. a end } LuaNotifier.Instance:dispatchCmd('X', 'y') return got", "Xy" },
         { "return StreamingAssetLoad.HasStreamingFile('no/such/file')", false },
         { "return Network.HttpPostSignUtils ~= nil and RunMode.Instance.m_bLogNetwork", true },
     };
@@ -98,7 +99,7 @@ public sealed class LuaBindingTests : IDisposable
     [InlineData("return type(Util.md5)", null, "function")]
     [InlineData("return Util.md5()", "Util.md5 takes no such number of arguments", null)]
     [InlineData("return Utility_GameObject.IsMonster('x')", "argument 1 of Utility_GameObject.IsMonster must be a number", null)]
-    [InlineData("return LuaNotifier.Instance.dispatchCmd('x', 1)", "LuaNotifier.dispatchCmd was called without its object", null)]
+    [InlineData("return Network.NetEngine.Instance.DestroyDirChnl(5)", "NetEngine.DestroyDirChnl was called without its object", null)]
     [InlineData("return FileUtils.getBytesMd5('\\0\\255')", null, "d07d34efac6328007ad67c7e0a985e00")]
     public void A_generated_wrapper_reads_its_arguments_by_type(string script, string? error, string? expected)
     {
