@@ -68,7 +68,8 @@ public class LuaClient : MonoBehaviour, ILuaClient
         l.DoString(WaitsScript, "LuaClient");
         _pcall = l.GetFunction("__lua_pcall");
         LuaJson.Open(l);
-        NS_DataCenter.GDataLua.Open(l.State);
+        // every state opens the table module's own library
+        l.State.Pop(NS_DataCenter.GData.LuaOpen_GData(l.State.Handle));
         LuaPb.Open(l.State);
         l.DoString(StructScript, "LuaClient");
         LuaDelegates.Open(l.State);
