@@ -84,7 +84,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
 
     // ---- what a stack slot can carry ----
 
-    enum Kind { None, Integer, Number, Bool, Text, Bytes, Buffer, Enum, Object, Value, Any }
+    enum Kind { None, Integer, Number, Bool, Text, Bytes, Buffer, Enum, Object, Value, Any, Callback }
 
     static Kind KindOf(ITypeSymbol t)
     {
@@ -101,7 +101,11 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         if (t is IArrayTypeSymbol { Rank: 1 } a && a.ElementType.SpecialType == SpecialType.System_Byte) return Kind.Bytes;
         if (t is IArrayTypeSymbol || t is IPointerTypeSymbol || t is ITypeParameterSymbol || t is IFunctionPointerTypeSymbol) return Kind.None;
         if (t.TypeKind == TypeKind.Enum) return Kind.Enum;
-        if (t.TypeKind == TypeKind.Delegate || t.TypeKind == TypeKind.Dynamic) return Kind.None;
+        // a delegate that returns nothing, of up to five arguments: a Lua function made a callback
+        if (t.TypeKind == TypeKind.Delegate)
+            return t is INamedTypeSymbol { DelegateInvokeMethod: { ReturnsVoid: true } invoke, IsGenericType: false } && invoke.Parameters.Length <= 5
+                && invoke.Parameters.All(p => p.RefKind == RefKind.None) ? Kind.Callback : Kind.None;
+        if (t.TypeKind == TypeKind.Dynamic) return Kind.None;
         if (t is INamedTypeSymbol n && n.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T) return Kind.None;
         if (t.Name == "LuaByteBuffer" && t.ContainingNamespace.IsGlobalNamespace) return Kind.Buffer;
         var ns = t.ContainingNamespace?.ToDisplayString() ?? "";
@@ -115,7 +119,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
     {
         if (m.IsGenericMethod || m.MethodKind != MethodKind.Ordinary || m.DeclaredAccessibility != Accessibility.Public) return false;
         if (m.Parameters.Any(p => p.RefKind != RefKind.None || p.IsParams || KindOf(p.Type) == Kind.None)) return false;
-        return m.ReturnsVoid || !m.ReturnsByRef && !m.ReturnsByRefReadonly && KindOf(m.ReturnType) != Kind.None;
+        return m.ReturnsVoid || !m.ReturnsByRef && !m.ReturnsByRefReadonly && KindOf(m.ReturnType) is not (Kind.None or Kind.Callback);
     }
 
     // the methods of a name on a class, its bases' included (an override stands for what it overrides)
@@ -158,7 +162,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             _ => (null!, false, false),
         };
         // an object's members need a class to stand for the object; a value type's are read reflectively
-        if (type == null || KindOf(type) == Kind.None || !v.IsStatic && owner.IsValueType) return;
+        if (type == null || KindOf(type) is Kind.None or Kind.Callback || !v.IsStatic && owner.IsValueType) return;
         var typeName = owner.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
         var label = owner.Name + "." + v.Name;
         var target = v.IsStatic ? typeName : "self";
@@ -309,7 +313,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         for (int i = 0; i < given; i++)
         {
             var p = m.Parameters[i];
-            sb.AppendLine($"                    var a{i} = {Read(p.Type, i + 1 + self, label)};");
+            sb.AppendLine($"                    var a{i} = {(KindOf(p.Type) == Kind.Callback ? Callback(p.Type, i + 1 + self, m, typeName, label) : Read(p.Type, i + 1 + self, label))};");
             if (i > 0) call.Append(", ");
             call.Append('a').Append(i);
         }
@@ -326,6 +330,20 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             sb.AppendLine("                    return 1;");
         }
         sb.AppendLine("                }");
+    }
+
+    // A Lua function for a delegate, held under the object the method belongs to (its class for a class method):
+    // a method that takes a handler off ("Remove...", "Del...") gets back the callback made for the same function
+    // and releases it; any other makes one, or reuses the one made before for that function.
+    static string Callback(ITypeSymbol t, int index, IMethodSymbol m, string typeName, string label)
+    {
+        var name = t.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+        var owner = m.IsStatic ? $"typeof({typeName})" : "self";
+        if (m.Name.StartsWith("Remove", System.StringComparison.Ordinal) || m.Name.StartsWith("Del", System.StringComparison.Ordinal))
+            return $"global::LuaDelegates.Take<{name}>(l, {index}, {owner})";
+        var ps = ((INamedTypeSymbol)t).DelegateInvokeMethod!.Parameters;
+        var args = string.Join(", ", ps.Select((_, i) => "p" + i));
+        return $"global::LuaDelegates.Make<{name}>(l, {index}, {owner}, \"{label}\", static cb => ({args}) => cb.Call({args}))";
     }
 
     static string Read(ITypeSymbol t, int index, string label)

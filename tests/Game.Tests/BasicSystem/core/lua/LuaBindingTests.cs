@@ -38,7 +38,7 @@ public sealed class LuaBindingTests : IDisposable
         { "return Utility_GameObject.IsMonster(200001)", true },
         { "return UnGfx.UN_PI > 3.14", true },
         { "return BuildManifestUtility.BuildManifestFileName", "BuildManifest.bytes" },
-        { "return type(NS_DataCenter.GDataCPPRelated.AddUnloadResBinDataCB)", "userdata" },
+        { "return type(NS_DataCenter.GDataCPPRelated.AddUnloadResBinDataCB)", "function" },
         { "return type(Network.NetEngine.Instance:GetGameChnl())", "userdata" },
         { "return Network.NetEngine.Instance:GetGameChnl():GetNetState()", 0L },
         { "return CVarType.Int ~= nil", true },
@@ -160,6 +160,21 @@ public sealed class LuaBindingTests : IDisposable
         _e.Step((int)Math.Ceiling(2 / Time.deltaTime));
         Assert.Equal("fos", c.State["log"]);
         Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("coroutine.step(1)"));
+    }
+
+    [Fact]
+    public void A_lua_function_handed_to_a_listed_method_is_a_callback_taken_off_with_its_remover()
+    {
+        var c = MemoryLuaClient.Start(("Main", "n = 0 function onUnload() n = n + 1 end function Main() end"));
+        var owner = typeof(NS_DataCenter.GDataCPPRelated);
+        c.State.DoString("NS_DataCenter.GDataCPPRelated.AddUnloadResBinDataCB(onUnload) NS_DataCenter.GDataCPPRelated.AddUnloadResBinDataCB(onUnload)");
+        Assert.Equal(1, LuaDelegates.HeldBy(owner));
+        NS_DataCenter.GDataCPPRelated.RunUnloadResBinDataCB();
+        Assert.Equal(1.0, c.State["n"]);
+        c.State.DoString("NS_DataCenter.GDataCPPRelated.RemoveUnloadResBinDataCB(onUnload)");
+        Assert.Equal(0, LuaDelegates.HeldBy(owner));
+        NS_DataCenter.GDataCPPRelated.RunUnloadResBinDataCB();
+        Assert.Equal(1.0, c.State["n"]);
     }
 
     [Fact]
