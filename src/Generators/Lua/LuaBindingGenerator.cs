@@ -251,24 +251,14 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
                 var typeName = e.Type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
                 var label = e.Type.Name + "." + name;
                 var field = "s_" + n++;
-                fields.AppendLine($"    static readonly global::KeraLua.LuaFunction {field} = static state =>");
-                fields.AppendLine("    {");
-                fields.AppendLine("        var l = global::KeraLua.Lua.FromIntPtr(state);");
-                fields.AppendLine("        try");
-                fields.AppendLine("        {");
-                fields.AppendLine("            switch (l.GetTop())");
-                fields.AppendLine("            {");
+                var cases = new StringBuilder();
+                cases.AppendLine("switch (l.GetTop())");
+                cases.AppendLine("            {");
                 foreach (var pair in byCount.OrderBy(p => p.Key))
-                    EmitCase(fields, pair.Key, pair.Value, typeName, label);
-                fields.AppendLine("            }");
-                fields.AppendLine($"            return global::LuaDirect.Fail(state, \"{label} takes no such number of arguments\");");
-                fields.AppendLine("        }");
-                fields.AppendLine("        catch (global::System.Exception e)");
-                fields.AppendLine("        {");
-                fields.AppendLine("            return global::LuaDirect.Fail(state, e.Message);");
-                fields.AppendLine("        }");
-                fields.AppendLine("    };");
-                fields.AppendLine();
+                    EmitCase(cases, pair.Key, pair.Value, typeName, label);
+                cases.AppendLine("            }");
+                cases.Append($"            return global::LuaDirect.Fail(state, \"{label} takes no such number of arguments\");");
+                Wrapper(fields, field, cases.ToString());
                 registers.AppendLine($"        global::LuaDirect.Register(typeof({typeName}), \"{name}\", {field});");
                 listed.AppendLine($"        (typeof({typeName}), \"{name}\", {field}),");
             }
