@@ -63,8 +63,10 @@ public class ContentTablesTests
     public void SampleSourcesAreWhatTheirGeneratorWrites()
     {
         Assert.Empty(SampleSources.Stale(ContentTables(), SampleSources.Render()));
-        // every content table is checked against a view when it is compiled
-        Assert.All(Directory.GetFiles(ContentTables(), "*.txt"), f => Assert.NotNull(TableView.ForTable(Path.GetFileNameWithoutExtension(f))));
+        // every content table the program reads is checked against a view when it is compiled; the sample screen's
+        // texts are read by the sample script alone and have no view
+        Assert.All(Directory.GetFiles(ContentTables(), "*.txt").Where(f => !Path.GetFileName(f).StartsWith("dataconfig_samplescreen")),
+            f => Assert.NotNull(TableView.ForTable(Path.GetFileNameWithoutExtension(f))));
     }
 
     // the sample rows name each other: hero, profession, skills, level, monster, models

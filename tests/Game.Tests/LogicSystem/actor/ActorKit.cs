@@ -82,7 +82,7 @@ public sealed class ActorKit : IDisposable
               if type(v) == 'userdata' then return 'obj' end
               return tostring(v)
             end
-            Notifier = { dispatchCmdForQuorl = function(cmd, ...)
+            Notifier = { dispatchCmdForCSharp = function(cmd, ...)
               local parts = { cmd }
               for i = 1, select('#', ...) do parts[#parts + 1] = show((select(i, ...))) end
               got[#got + 1] = table.concat(parts, ' ')

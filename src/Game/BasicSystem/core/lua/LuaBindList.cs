@@ -35,6 +35,10 @@ public static class LuaBindList
         new(typeof(System.Numerics.Vector3), "X", "Y", "Z"),
         new(typeof(System.Numerics.Vector2), "X", "Y"),
         new(typeof(Engine.AsyncOperation), "isDone", "progress", "priority", "allowSceneActivation"),
+        // the scene objects the compiled code hands the scripts (windows, roots, buttons): names, activity, the tree
+        new(typeof(Engine.GameObject), "name", "transform", "tag", "layer", "activeSelf", "activeInHierarchy", "SetActive"),
+        new(typeof(Engine.Transform), "name", "gameObject", "parent", "childCount", "GetChild", "Find", "SetParent",
+            "localPosition", "position", "localScale"),
         // configuration table store
         new(typeof(GDataCPPRelated), "AddUnloadResBinDataCB", "RemoveUnloadResBinDataCB", "Started", "ResetStartState"),
         new(typeof(NoteConfigData), "GetInstance", "Clear", "GetNoteTime", "GetNoteTrack", "COMBINE_GO_NAME"),

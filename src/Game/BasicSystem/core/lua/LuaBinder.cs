@@ -40,6 +40,9 @@ public static class LuaBinder
                 if (m.MemberType is MemberTypes.Method or MemberTypes.Property or MemberTypes.Field or MemberTypes.Event
                     && !(m is MethodInfo mi && mi.IsSpecialName) && OwnDeclaration(m, type))
                     names.Add(m.Name);
+        // a listed class nested in this one is reached through it ("BaseComponentFactory.ActorType4Comp")
+        foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
+            if (ByType.ContainsKey(nested)) names.Add(nested.Name);
         names.ExceptWith(s_hidden);
         names.ExceptWith(bind.Except);
         return names;
@@ -75,6 +78,7 @@ public static class LuaBinder
             }
             lists.Append("lists['" + Key(type) + "'] = { " + string.Join(", ", MembersOf(type)!.Select(m => "['" + m + "'] = true")) + " }\n");
         }
+        lists.Append("lists['" + EventHandlerKey + "'] = { ['Add'] = true, ['Remove'] = true, ['ToString'] = true }\n");
         lua["__lua_probe"] = new object();
         lua.RegisterFunction("__lua_rule", typeof(LuaBinder).GetMethod(nameof(Rule), BindingFlags.NonPublic | BindingFlags.Static));
         LuaDirect.PushTable(lua, LuaDirect.Access.Method);
@@ -87,6 +91,9 @@ public static class LuaBinder
     }
 
     static string Key(Type t) => t.FullName ?? t.Name;
+
+    const string EventHandlerType = "NLua.Method.RegisterEventHandler";
+    const string EventHandlerKey = "!event";
 
     // Every CLR object's metatable takes its __index from the registry when the object's type is first pushed, so
     // replacing that one function covers every type's reads; the rule is kept per metatable (one per CLR type).
@@ -202,6 +209,8 @@ package.loaded.luanet = nil";
     static string Rule(object? o)
     {
         if (o == null) return "!";
+        // a listed event, read by a script, comes as the interpreter's handler object: it adds and removes only
+        if (o.GetType().FullName == EventHandlerType) return EventHandlerKey;
         var type = o is NLua.ProxyType proxy ? proxy.UnderlyingSystemType : o.GetType();
         return RuleOf(type) is { } t ? Key(t) : "!";
     }

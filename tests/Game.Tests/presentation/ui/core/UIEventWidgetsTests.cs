@@ -192,7 +192,7 @@ public sealed class UIEventWidgetsTests : IDisposable
         LuaNotifier.Instance.Initialize();
         var c = MemoryLuaClient.Start(("Main", @"
 cmds = {}
-Notifier = { dispatchCmdForQuorl = function(cmd) cmds[#cmds + 1] = cmd end }
+Notifier = { dispatchCmdForCSharp = function(cmd) cmds[#cmds + 1] = cmd end }
 function Main()
   local sys = UISys.Instance
   shown = 0
