@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace cs;
@@ -24,6 +25,7 @@ public ref struct ProtoReader
     public readonly int Length => _buffer.Length;
 
     /// <summary>The next byte, or -1 at (or past) the end without moving.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ReadByte()
     {
         int position = _position;
@@ -32,6 +34,7 @@ public ref struct ProtoReader
         return _buffer[position];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint ReadUInt32()
     {
         int position = _position;
@@ -65,6 +68,7 @@ public ref struct ProtoReader
     }
 
     /// <summary>Reads the rest of a key whose first byte is already read.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint ReadKey(int firstByte)
     {
         if (firstByte < 0x80) return (uint)firstByte;
@@ -72,6 +76,7 @@ public ref struct ProtoReader
         return (rest << 7) | (uint)(firstByte & 0x7F);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong ReadUInt64()
     {
         int position = _position;
@@ -84,6 +89,11 @@ public ref struct ProtoReader
                 return first;
             }
         }
+        return ReadUInt64Slow();
+    }
+
+    private ulong ReadUInt64Slow()
+    {
         ulong result = 0;
         for (int shift = 0; shift < 63; shift += 7)
         {
@@ -99,10 +109,12 @@ public ref struct ProtoReader
         return result | (ulong)last << 63;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ReadInt32() => (int)ReadUInt64();
 
     public long ReadInt64() => (long)ReadUInt64();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ReadSInt32()
     {
         uint u = ReadUInt32();
@@ -159,6 +171,7 @@ public ref struct ProtoReader
     }
 
     /// <summary>Reads the byte count of a nested message and returns the position where it ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ReadLimit() => LimitAfter(ReadUInt32());
 
     /// <summary>The position <paramref name="count"/> bytes on; a count beyond the input is the end of input.</summary>
@@ -170,6 +183,7 @@ public ref struct ProtoReader
     }
 
     /// <summary>Checked before each key of a length-limited decode: true when the limit is reached.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool AtLimit(int limit)
     {
         int position = _position;
