@@ -355,15 +355,23 @@ namespace Network
                         return true;
                     }
                     SendRecvTimeLogRecord.Instance.AddLog(SendRecvTimeLogRecord.SendRecvType.Recv);
-                    var frame = MemoryStreamPool.RecvThreadMsPool.New();
-                    frame.Write(m_RecBuf, start + 4, (int)len);
-                    frame.Position = 0;
-                    var d = m_PackCodec?.DecryptDecompressData(frame, flag);
-                    if (m_PackCodec == null) MemoryStreamPool.RecvThreadMsPool.Delete(frame);
-                    if (d != null)
+                    if (m_PackCodec != null && m_PackCodec.PassesPlain(flag, (int)len))
                     {
-                        SplitChildren(d);
-                        MemoryStreamPool.RecvThreadMsPool.Delete(d);
+                        // a plain frame is split where it lies in the receive buffer
+                        SplitChildren(m_RecBuf, start + 4, (int)len);
+                    }
+                    else
+                    {
+                        var frame = MemoryStreamPool.RecvThreadMsPool.New();
+                        frame.Write(m_RecBuf, start + 4, (int)len);
+                        frame.Position = 0;
+                        var d = m_PackCodec?.DecryptDecompressData(frame, flag);
+                        if (m_PackCodec == null) MemoryStreamPool.RecvThreadMsPool.Delete(frame);
+                        if (d != null)
+                        {
+                            SplitChildren(d.GetBuffer(), 0, (int)d.Length);
+                            MemoryStreamPool.RecvThreadMsPool.Delete(d);
+                        }
                     }
                     start += total;
                     if (m_RecBufOffset - start < m_MinPacketSize) return true;
@@ -379,11 +387,9 @@ namespace Network
             }
         }
 
-        void SplitChildren(MemoryStream d)
+        void SplitChildren(byte[] buf, int offset, int length)
         {
             var pool = MemoryStreamPool.RecvThreadMsPool;
-            byte[] buf = d.GetBuffer();
-            int length = (int)d.Length;
             mMemeryStreamMaxLen = length;
             mSeek = 0;
             mCurPackCount = 0;
@@ -394,7 +400,7 @@ namespace Network
                     NetLog.Warning("recv PKG error! " + (length - mSeek) + " stray bytes after the last child");
                     return;
                 }
-                mFirst4B = BinaryPrimitives.ReadUInt32BigEndian(buf.AsSpan(mSeek));
+                mFirst4B = BinaryPrimitives.ReadUInt32BigEndian(buf.AsSpan(offset + mSeek));
                 mChildPkgHeadLen = (int)(mFirst4B & 0xFF);
                 uint childLen = mFirst4B >> 8;
                 if (childLen < (uint)mChildPkgHeadLen || childLen > (uint)(length - mSeek - 4))
@@ -405,14 +411,12 @@ namespace Network
                 }
                 mChildPkgBodyLen = (int)childLen - mChildPkgHeadLen;
                 var pack = CmdPackPool.GetCmdPack();
-                var headMs = pool.New();
                 var bodyMs = pool.New();
-                headMs.Write(buf, mSeek + 4, mChildPkgHeadLen);
-                bodyMs.Write(buf, mSeek + 4 + mChildPkgHeadLen, mChildPkgBodyLen);
+                bodyMs.Write(buf, offset + mSeek + 4 + mChildPkgHeadLen, mChildPkgBodyLen);
                 bool ok;
                 try
                 {
-                    ok = m_PackCodec!.FillCmdPackData(headMs, bodyMs, pack);
+                    ok = m_PackCodec!.FillCmdPackData(buf.AsSpan(offset + mSeek + 4, mChildPkgHeadLen), bodyMs, pack);
                 }
                 catch (Exception e)
                 {
@@ -435,7 +439,6 @@ namespace Network
                     pool.Delete(bodyMs);
                     CmdPackPool.Recycle(pack);
                 }
-                pool.Delete(headMs);
                 mSeek += (int)childLen + 4;
                 mCurPackCount++;
             }
