@@ -77,19 +77,6 @@ if (args.Length == 1 && args[0] == "--cache-hits")
     Bench.Resource.CacheHitRatio.Print();
     return;
 }
-if (args.Length == 1 && args[0] == "--keyed-probe")
-{
-    var k = new Bench.dataconfig.KeyedReadBench();
-    k.Setup();
-    foreach (var (name, f) in new (string, Func<int>)[] { ("dict", k.PlainDictionary), ("dense", k.DenseNumberKey), ("signed", k.SignedKey), ("sparse", k.SparseNumberKey), ("text", k.TextKey), ("skill", k.SkillRowCache), ("turn", k.TwoTablesInTurn), ("ptr", k.PtrOnly), ("textptr", k.TextPtrOnly) })
-    {
-        for (int w = 0; w < 20; w++) f();
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        for (int r = 0; r < 50; r++) f();
-        Console.WriteLine($"{name}: {sw.Elapsed.TotalNanoseconds / (50.0 * 100_000):0.00} ns");
-    }
-    return;
-}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program;

@@ -1,8 +1,6 @@
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using dataconfig;
 using NS_DataCenter;
-using Tools.Tables;
 
 namespace Bench.dataconfig;
 
@@ -14,19 +12,11 @@ namespace Bench.dataconfig;
 [MemoryDiagnoser]
 public class KeyedReadBench
 {
-    const int Rows = 5_000;
+    const int Rows = HotLookupBenchmarks.TableRows;
     const int Reads = 100_000;
 
     readonly Dictionary<uint, GlobalConfig> _dictionary = new();
     string[] _names = Array.Empty<string>();
-
-    static void Load(string table, string header, Func<int, string> row)
-    {
-        var sb = new StringBuilder(header).Append('\n');
-        for (int i = 1; i <= Rows; i++) sb.Append(row(i)).Append('\n');
-        var bytes = TableWriter.Write(TableSource.Parse(sb.ToString()));
-        GData.ParseConfigData(table, false, bytes, bytes.Length);
-    }
 
     [GlobalSetup]
     public void Setup()
@@ -34,11 +24,11 @@ public class KeyedReadBench
         Engine.Debug.echoToConsole = false;
         ConfigTableHost.Current = new LocalConfigTableHost { Roots = Array.Empty<string>() };
         GData.Release();
-        Load("dataconfig_globalconfig", "id:uint32\tGlobalValue:uint32", i => i + "\t" + i * 3);
-        Load("dataconfig_monsterproperty", "id:int32", i => i.ToString());
-        Load("dataconfig_clientdot", "stepPoint:uint32", i => ((uint)i * 2_654_435_761u).ToString());
-        Load("dataconfig_isshoweffect", "effectName:string", i => "effect_" + i);
-        Load("dataconfig_skillconfig", "nSkillID:uint32", i => i.ToString());
+        HotLookupBenchmarks.Load("dataconfig_globalconfig", "id:uint32\tGlobalValue:uint32", i => i + "\t" + i * 3);
+        HotLookupBenchmarks.Load("dataconfig_monsterproperty", "id:int32", i => i.ToString());
+        HotLookupBenchmarks.Load("dataconfig_clientdot", "stepPoint:uint32", i => ((uint)i * 2_654_435_761u).ToString());
+        HotLookupBenchmarks.Load("dataconfig_isshoweffect", "effectName:string", i => "effect_" + i);
+        HotLookupBenchmarks.Load("dataconfig_skillconfig", "nSkillID:uint32", i => i.ToString());
         _names = Enumerable.Range(1, Rows).Select(i => "effect_" + i).ToArray();
         var store = ResBinData.Instance;
         for (uint i = 1; i <= Rows; i++)
@@ -70,10 +60,6 @@ public class KeyedReadBench
 
     [Benchmark(OperationsPerInvoke = Reads)]
     public int SkillRowCache() { int n = 0; var s = ResBinData.Instance; for (int i = 0; i < Reads; i++) n += s.GetSkillXlsData(Id(i)).Invalid() ? 0 : 1; return n; }
-
-    public int PtrOnly() { int n = 0; for (int i = 0; i < Reads; i++) n += GData.GetDataPtr("dataconfig_globalconfig", "id", Id(i)) == IntPtr.Zero ? 0 : 1; return n; }
-
-    public int TextPtrOnly() { int n = 0; var names = _names; for (int i = 0; i < Reads; i++) n += GData.GetDataPtr("dataconfig_isshoweffect", "effectName", names[i % Rows]) == IntPtr.Zero ? 0 : 1; return n; }
 
     [Benchmark(OperationsPerInvoke = Reads)]
     public int TwoTablesInTurn() { int n = 0; var s = ResBinData.Instance; for (int i = 0; i < Reads; i++) n += (i & 1) == 0 ? (s.GetGlobalConfig(Id(i)).Invalid() ? 0 : 1) : (s.GetMonsterAttrByID((int)Id(i)).Invalid() ? 0 : 1); return n; }

@@ -93,22 +93,22 @@ namespace Network
         public bool FillCmdPackData(MemoryStream pHeadData, MemoryStream pBodyData, CmdPack cmdPack)
         {
             pHeadData.Position = 0;
-            pBodyData.Position = 0;
             m_csPkgHead.Clear();
             CSPkgHead.Deserialize(pHeadData, m_csPkgHead);
-            cmdPack.cmdID = m_csPkgHead.CmdID;
-            cmdPack.seqNO = m_csPkgHead.MsgSeqID;
-            cmdPack.NotifyMsgSeqID = m_csPkgHead.NotifyMsgSeqID;
-            cmdPack.msBuf = pBodyData;
-            return true;
+            return FillFromHead(pBodyData, cmdPack);
         }
 
         /// <summary>Decodes a head read where it lies into the pack and hands it the body stream.</summary>
         public bool FillCmdPackData(ReadOnlySpan<byte> head, MemoryStream pBodyData, CmdPack cmdPack)
         {
-            pBodyData.Position = 0;
             m_csPkgHead.Clear();
             CSPkgHead.Deserialize(head, m_csPkgHead);
+            return FillFromHead(pBodyData, cmdPack);
+        }
+
+        bool FillFromHead(MemoryStream pBodyData, CmdPack cmdPack)
+        {
+            pBodyData.Position = 0;
             cmdPack.cmdID = m_csPkgHead.CmdID;
             cmdPack.seqNO = m_csPkgHead.MsgSeqID;
             cmdPack.NotifyMsgSeqID = m_csPkgHead.NotifyMsgSeqID;
