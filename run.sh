@@ -36,7 +36,7 @@ if has_display; then
   exec "${client[@]}" "$@"
 fi
 
-echo "No display: running on a virtual display (Xvfb) and saving a screenshot to screenshot.png"
+echo "No display: running on a virtual display (Xvfb); without --headless or --screenshot a screenshot goes to screenshot.png"
 for n in $(seq 90 120); do
   if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
     Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
@@ -48,5 +48,6 @@ for n in $(seq 90 120); do
   fi
 done
 args=("$@")
-printf '%s\n' "${args[@]:-}" | grep -q -- '--screenshot' || args+=(--screenshot "$(pwd)/screenshot.png")
+# a run without a window has no frame to save (and must not replace a good screenshot)
+printf '%s\n' "${args[@]:-}" | grep -qx -- '--screenshot\|--headless' || args+=(--screenshot "$(pwd)/screenshot.png")
 "${client[@]}" "${args[@]}"

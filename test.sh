@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Sets up what the tests need, builds, runs every test project and a short windowed run of the program,
-# and ends with one line: "N passed, N failed".
+# Sets up what the tests need, builds, runs every test project in Debug and in Release and a short windowed
+# run of the program, and ends with one line: "N passed, N failed".
 set -u
 cd "$(dirname "$0")"
 root=$(pwd)
@@ -12,6 +12,7 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 fc-list 2>/dev/null | grep -q DejaVuSans || need+=(fonts-dejavu-core)
 fc-list 2>/dev/null | grep -qi DroidSansFallback || need+=(fonts-droid-fallback)
 command -v zbarimg >/dev/null 2>&1 || need+=(zbar-tools)
+command -v bsdiff >/dev/null 2>&1 || need+=(bsdiff)
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing: ${need[*]}"
   if [ "$(id -u)" = 0 ]; then
@@ -28,12 +29,16 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPE
 passed=0
 failed=0
 
-if ! dotnet build Client.slnx -c Debug -nologo -v q >"$out/build.log" 2>&1; then
-  grep -E "error|Error" "$out/build.log" | sort -u | head -40
-  echo "build failed"
-  echo "0 passed, 1 failed"
-  exit 1
-fi
+# every test runs in both configurations: Debug, and Release, which run.sh ships
+configs=(Debug Release)
+for config in "${configs[@]}"; do
+  if ! dotnet build Client.slnx -c "$config" -nologo -v q >"$out/build-$config.log" 2>&1; then
+    grep -E "error|Error" "$out/build-$config.log" | sort -u | head -40
+    echo "build failed ($config)"
+    echo "0 passed, 1 failed"
+    exit 1
+  fi
+done
 
 # a virtual display for the tests and the run that need a window
 xvfb_pid=""
@@ -50,26 +55,31 @@ if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
 fi
 trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null' EXIT
 
-for proj in tests/*.Tests/*.Tests.csproj; do
-  name=$(basename "$proj" .csproj)
-  dotnet test "$proj" -c Debug --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$out" >"$out/$name.log" 2>&1
-  line=$(grep -E "(Passed|Failed)!? +- +Failed: +[0-9]+, Passed: +[0-9]+" "$out/$name.log" | tail -1)
-  if [ -z "$line" ] && grep -q "No test is available" "$out/$name.log"; then
-    echo "$name: no tests yet"
-    continue
-  fi
-  if [ -z "$line" ]; then
-    echo "$name: no result (see $out/$name.log)"
-    tail -20 "$out/$name.log"
-    failed=$((failed + 1))
-    continue
-  fi
-  f=$(echo "$line" | sed -E 's/.*Failed: +([0-9]+).*/\1/')
-  p=$(echo "$line" | sed -E 's/.*Passed: +([0-9]+).*/\1/')
-  passed=$((passed + p))
-  failed=$((failed + f))
-  echo "$name: $p passed, $f failed"
-  if [ "$f" != 0 ]; then grep -E "^\s+Failed |Error Message" -A3 "$out/$name.log" | head -60; fi
+for config in "${configs[@]}"; do
+  for proj in tests/*.Tests/*.Tests.csproj; do
+    name=$(basename "$proj" .csproj)
+    log="$out/$name.$config.log"
+    start=$SECONDS
+    dotnet test "$proj" -c "$config" --no-build -nologo --logger "trx;LogFileName=$name.$config.trx" --results-directory "$out" >"$log" 2>&1
+    took=$((SECONDS - start))
+    line=$(grep -E "(Passed|Failed)!? +- +Failed: +[0-9]+, Passed: +[0-9]+" "$log" | tail -1)
+    if [ -z "$line" ] && grep -q "No test is available" "$log"; then
+      echo "$name ($config): no tests yet"
+      continue
+    fi
+    if [ -z "$line" ]; then
+      echo "$name ($config): no result (see $log)"
+      tail -20 "$log"
+      failed=$((failed + 1))
+      continue
+    fi
+    f=$(echo "$line" | sed -E 's/.*Failed: +([0-9]+).*/\1/')
+    p=$(echo "$line" | sed -E 's/.*Passed: +([0-9]+).*/\1/')
+    passed=$((passed + p))
+    failed=$((failed + f))
+    echo "$name ($config): $p passed, $f failed (${took} s)"
+    if [ "$f" != 0 ]; then grep -E "^\s+Failed |Error Message" -A3 "$log" | head -60; fi
+  done
 done
 
 # the program itself: frames in a window through the start-up sequence (its SDK mask waits 0.5 s), and a

@@ -77,6 +77,12 @@ if (args.Length == 1 && args[0] == "--cache-hits")
     Bench.Resource.CacheHitRatio.Print();
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --update-formats   (unpack MB/s and bytes per entry, bspatch time and memory)
+if (args.Length == 1 && args[0] == "--update-formats")
+{
+    Bench.Update.UpdateFormatsFigures.Print();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program;

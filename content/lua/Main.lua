@@ -10,6 +10,7 @@ function Main()
   local version = sdk and sdk:GetAppVersionName() or "?"
   ReleaseLogger.Log("Lua", 3, "Sample", "Main: scripts started, version " .. version)
   status.show("Client " .. version, "Kernel running; scripts started")
+  status.tip("Tip: shown by the sample script")
 end
 
 -- the per-frame beat

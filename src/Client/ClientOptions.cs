@@ -28,9 +28,10 @@ public sealed record ClientOptions
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // a value is the next argument unless that is an option itself ("--data --headless" names no folder)
             string? Value()
             {
-                if (i + 1 < args.Count) return args[++i];
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
             switch (a)
@@ -39,7 +40,7 @@ public sealed record ClientOptions
                     o = o with { Headless = true };
                     break;
                 case "--frames":
-                    if (!int.TryParse(Value(), out int n) || n <= 0)
+                    if (!int.TryParse(Value(), System.Globalization.NumberStyles.None, null, out int n) || n <= 0)
                     {
                         error = "--frames needs a positive number";
                         return null;
@@ -66,13 +67,14 @@ public sealed record ClientOptions
                     break;
                 case "--server":
                     var hp = Value();
-                    int colon = hp?.LastIndexOf(':') ?? -1;
-                    if (hp == null || colon <= 0 || !int.TryParse(hp.AsSpan(colon + 1), out int port) || port is <= 0 or > 65535)
+                    if (!TryParseServer(hp, out var host, out int port))
                     {
-                        error = "--server needs HOST:PORT";
+                        error = hp == null
+                            ? "--server needs HOST:PORT"
+                            : $"--server needs HOST:PORT (an IPv6 address in brackets, as [::1]:9001), not '{hp}'";
                         return null;
                     }
-                    o = o with { ServerHost = hp[..colon], ServerPort = port };
+                    o = o with { ServerHost = host, ServerPort = port };
                     break;
                 case "-h" or "--help":
                     error = "";
@@ -82,7 +84,32 @@ public sealed record ClientOptions
                     return null;
             }
         }
+        if (o.Screenshot != null && o.Headless)
+        {
+            error = "--screenshot needs a window; it cannot be taken with --headless";
+            return null;
+        }
         if (o.Screenshot != null && o.Frames < 0) o = o with { Frames = 120 };
         return o;
+    }
+
+    /// <summary>HOST:PORT with a host name, an IPv4 address or a bracketed IPv6 address, and a port of 1 to 65535.</summary>
+    static bool TryParseServer(string? text, out string host, out int port)
+    {
+        host = "";
+        port = 0;
+        if (string.IsNullOrEmpty(text)) return false;
+        int colon = text.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(text.AsSpan(colon + 1), System.Globalization.NumberStyles.None, null, out port) || port is <= 0 or > 65535)
+            return false;
+        var h = text[..colon];
+        if (h.StartsWith('[') && h.EndsWith(']'))
+        {
+            h = h[1..^1];
+            if (!System.Net.IPAddress.TryParse(h, out var ip) || ip.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return false;
+        }
+        else if (Uri.CheckHostName(h) is not (UriHostNameType.Dns or UriHostNameType.IPv4)) return false;
+        host = h;
+        return true;
     }
 }

@@ -1,9 +1,13 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Client;
 
 public static class Program
 {
+    /// <summary>Exit codes: 0 a clean run (a quit by signal included), 1 a run that failed, 2 bad options.</summary>
+    const int Failed = 1, BadOptions = 2;
+
     public static int Main(string[] args)
     {
         var options = ClientOptions.Parse(args, out var error);
@@ -11,7 +15,7 @@ public static class Program
         {
             if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine(error);
             Console.Error.WriteLine(ClientOptions.Usage);
-            return string.IsNullOrEmpty(error) ? 0 : 2;
+            return string.IsNullOrEmpty(error) ? 0 : BadOptions;
         }
         return Run(options);
     }
@@ -32,31 +36,220 @@ public static class Program
 
     public static int Run(ClientOptions options)
     {
+        if (options.Screenshot is { } shot && Screenshot.CheckFolder(shot) is { } noFolder)
+        {
+            Console.Error.WriteLine(noFolder);
+            return Failed;
+        }
         bool headless = options.Headless;
         if (!headless && !HasDisplay())
         {
+            if (options.Screenshot != null)
+            {
+                Console.Error.WriteLine("--screenshot needs a window, and no display was found (run.sh starts a virtual one)");
+                return BadOptions;
+            }
             Console.Error.WriteLine("No display found; running without a window (use run.sh, which starts a virtual display)");
             headless = true;
         }
+        string noHome = "";
+        var data = options.DataDir ?? Application.DefaultPersistentDataPath("Client", out noHome);
+        if (data == null)
+        {
+            Console.Error.WriteLine(noHome);
+            return Failed;
+        }
+        using var folderLock = DataFolderLock.Take(data, out var lockError);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine(lockError);
+            return Failed;
+        }
+
         var engineOptions = new EngineOptions
         {
             Headless = headless,
             Backend = headless ? null : new RaylibBackend(),
             Title = "Client",
             ProductName = "Client",
-            PersistentDataPath = options.DataDir,
+            PersistentDataPath = data,
             StreamingAssetsPath = ContentFolder.StreamingAssets(),
         };
         using var host = new EngineHost(engineOptions);
+        using var signals = new QuitSignals();
         Debug.Log($"Client started ({host.Backend.Name}); persistent folder {Application.persistentDataPath}");
-        if (!Startup.Begin(options)) return 1;
-        if (options.Screenshot is { } shot)
+        string? fatal = null;
+        void OnStartFailed(string why) => fatal ??= why;
+        LuaClient.StartFailed += OnStartFailed;
+        try
         {
-            host.Run(options.Frames - 1);
-            ScreenCapture.CaptureScreenshot(shot);
-            host.Step();
+            if (!Startup.Begin(options, out var cannotStart))
+            {
+                Console.Error.WriteLine(cannotStart);
+                return Failed;
+            }
+            return Loop(host, options, signals, () => fatal);
         }
-        else host.Run(options.Frames);
-        return 0;
+        finally
+        {
+            LuaClient.StartFailed -= OnStartFailed;
+        }
+    }
+
+    /// <summary>The frame loop: frames until the limit, a quit, a closed window or a signal; the screenshot on the last frame.</summary>
+    static int Loop(EngineHost host, ClientOptions options, QuitSignals signals, Func<string?> fatal)
+    {
+        var pacer = host.Backend.HasWindow ? null : new FramePacer();
+        int limit = options.Frames, frames = 0;
+        bool captured = false, fatalShown = false;
+        string? shotError = null;
+        while (!host.ShouldStop && (limit < 0 || frames < limit))
+        {
+            if (signals.Received is { } signal)
+            {
+                Debug.Log($"{signal} received: quitting");
+                Application.Quit();
+                continue;
+            }
+            if (!fatalShown && fatal() is { } why)
+            {
+                fatalShown = true;
+                FatalScreen.Show("The scripts could not start: " + why);
+                // the message stays on screen a few seconds (or until the window is closed); without a window it is said and done
+                int more = host.Backend.HasWindow ? 300 : 1;
+                limit = limit < 0 ? frames + more : Math.Min(limit, frames + more);
+            }
+            if (options.Screenshot is { } path && !captured && frames == limit - 1)
+            {
+                captured = true;
+                shotError = "the frame was not captured";
+                ScreenCapture.CaptureScreenshotAsTexture(tex => shotError = Screenshot.Save(path, tex));
+            }
+            host.Step();
+            frames++;
+            pacer?.Wait(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+        }
+        if (fatalShown) return Failed;
+        if (options.Screenshot is { } file && (!captured || shotError != null))
+        {
+            Console.Error.WriteLine($"Screenshot could not be saved to '{file}': {shotError ?? "the run ended before its last frame"}");
+            return Failed;
+        }
+        return Environment.ExitCode;
+    }
+}
+
+/// <summary>
+/// One running copy per data folder: an exclusive lock on a file in it, held for the run. Two copies would both
+/// append to the same log and overwrite each other's settings.
+/// </summary>
+sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "Client.lock";
+
+    readonly FileStream _file;
+
+    DataFolderLock(FileStream file) => _file = file;
+
+    public static DataFolderLock? Take(string folder, out string error)
+    {
+        error = "";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var file = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            file.SetLength(0);
+            file.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
+            file.Flush();
+            return new DataFolderLock(file);
+        }
+        catch (IOException) when (Directory.Exists(folder) && File.Exists(Path.Combine(folder, FileName)))
+        {
+            error = $"Another copy of the client is running on the data folder '{folder}'; close it, or choose another folder with --data";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"The data folder '{folder}' cannot be used: {e.Message}";
+        }
+        return null;
+    }
+
+    public void Dispose() => _file.Dispose();
+}
+
+/// <summary>SIGTERM and SIGINT ask for the normal quit (settings saved, the quit step run); a second one ends the program at once.</summary>
+sealed class QuitSignals : IDisposable
+{
+    readonly PosixSignalRegistration[] _registrations;
+    volatile string? _received;
+
+    public QuitSignals()
+    {
+        _registrations = new[] { PosixSignalRegistration.Create(PosixSignal.SIGTERM, On), PosixSignalRegistration.Create(PosixSignal.SIGINT, On) };
+    }
+
+    public string? Received => _received;
+
+    void On(PosixSignalContext context)
+    {
+        if (_received != null) return;
+        _received = context.Signal == PosixSignal.SIGTERM ? "SIGTERM" : "SIGINT";
+        context.Cancel = true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
+    }
+}
+
+/// <summary>The program's screenshot: a PNG written whole, into a folder that exists (or is the only one missing).</summary>
+static class Screenshot
+{
+    /// <summary>Null when the file can go there: its folder exists, or only that folder is missing.</summary>
+    public static string? CheckFolder(string path)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (dir == null || Directory.Exists(dir)) return null;
+        var parent = Path.GetDirectoryName(dir);
+        return parent != null && Directory.Exists(parent) ? null : $"Screenshot could not be saved to '{path}': the folder '{parent}' does not exist";
+    }
+
+    /// <summary>Writes the frame; null when saved, else why not.</summary>
+    public static string? Save(string path, Texture2D frame)
+    {
+        if (CheckFolder(path) is { } noFolder) return noFolder;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            AtomicFile.WriteAllBytes(path, frame.EncodeToPNG());
+            Debug.Log($"Screenshot saved to {path}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+}
+
+/// <summary>A message that the run cannot go on, drawn over whatever is on screen.</summary>
+sealed class FatalScreen : MonoBehaviour
+{
+    public string text = "";
+
+    public static void Show(string text)
+    {
+        Console.Error.WriteLine(text);
+        var go = new GameObject("FatalScreen");
+        DontDestroyOnLoad(go);
+        go.AddComponent<FatalScreen>().text = text;
+    }
+
+    void OnGUI()
+    {
+        Graphics2D.DrawRect(new Rect(0, 0, Screen.width, Screen.height), new Color(0.1f, 0.05f, 0.05f, 1f));
+        Graphics2D.DrawText(text, new Vector2(24f, Screen.height * 0.45f), 26f, Color.white);
+        Graphics2D.DrawText($"The details are in {Logger.FilePath}", new Vector2(24f, Screen.height * 0.45f + 40f), 20f, Color.gray);
     }
 }

@@ -9,19 +9,37 @@ namespace Client;
 /// </summary>
 public static class Startup
 {
-    public static bool Begin(ClientOptions options)
+    /// <summary>Starts the sequence; false with the reason when the built content is not there to start from.</summary>
+    public static bool Begin(ClientOptions options, out string error)
     {
+        error = "";
         ComponentTypes.RegisterAssembly(typeof(Startup).Assembly);
         var packages = Path.Combine(Application.streamingAssetsPath, "AssetBundles");
         if (ContentPackages.Mount(packages) == null)
         {
-            Debug.LogError($"The built content could not be mounted from '{packages}'");
+            error = $"The built content could not be mounted from '{packages}' (see the log); build the program again";
+            return false;
+        }
+        // every packaged file is read through the application package; without it the start-up would go on blind
+        var apk = ResourcesPath.dataPath;
+        if (!File.Exists(apk))
+        {
+            error = $"The application package '{apk}' is missing; build the program again";
+            return false;
+        }
+        StreamingAssetLoad.Init();
+        if (StreamingAssetLoad.ApkFile?.IsOpen != true)
+        {
+            error = $"The application package '{apk}' cannot be opened as a zip archive; build the program again";
             return false;
         }
         if (options.ServerHost != null) DevelopServer.Use(options.ServerHost, options.ServerPort);
         // the start-up's language choice and the build's region reach the tables through the language services
         Zorv.LanguageSettings.Bind();
         new GameObject("GameAppInstaller").AddComponent<GameAppInstaller>();
+        var report = new GameObject("SampleContentLog");
+        Engine.Object.DontDestroyOnLoad(report);
+        report.AddComponent<SampleContentLog>();
         return true;
     }
 }

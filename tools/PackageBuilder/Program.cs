@@ -2,7 +2,8 @@ using PackageBuilder;
 
 // PackageBuilder --content <folder> --out <folder> [--description <build.json>] [--store <folder>]
 // PackageBuilder --app-package <streaming folder> --out <package file>
-string? content = null, output = null, description = null, appPackage = null, store = null;
+// PackageBuilder --compress-directory <folder> --out <resource package file>
+string? content = null, output = null, description = null, appPackage = null, store = null, compressDir = null;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -22,16 +23,35 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--app-package":
             appPackage = args[i + 1];
             break;
+        case "--compress-directory":
+            compressDir = args[i + 1];
+            break;
         default:
             Console.Error.WriteLine($"PackageBuilder: unknown option '{args[i]}'");
             return 2;
     }
 }
-if ((content == null) == (appPackage == null) || output == null || args.Length % 2 != 0)
+if ((content != null ? 1 : 0) + (appPackage != null ? 1 : 0) + (compressDir != null ? 1 : 0) != 1 || output == null || args.Length % 2 != 0)
 {
     Console.Error.WriteLine("usage: PackageBuilder --content <folder> --out <folder> [--description <build.json>] [--store <folder>]");
     Console.Error.WriteLine("       PackageBuilder --app-package <streaming folder> --out <package file>");
+    Console.Error.WriteLine("       PackageBuilder --compress-directory <folder> --out <resource package file>");
     return 2;
+}
+if (compressDir != null)
+{
+    try
+    {
+        // a folder given with a trailing "/" names its entries without a leading "/"
+        Framework.LZ4Helper.CompressDirectory(compressDir, null, output, false);
+        Console.WriteLine($"PackageBuilder: resource package -> {Path.GetFullPath(output)}");
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"PackageBuilder: error: {e.Message}");
+        return 1;
+    }
 }
 if (appPackage != null)
 {

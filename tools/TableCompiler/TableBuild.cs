@@ -17,6 +17,13 @@ public static class TableBuild
     {
         var sources = Directory.GetFiles(sourceDir, "*.txt").ToDictionary(f => Path.GetFileNameWithoutExtension(f), StringComparer.Ordinal);
         var main = sources.Keys.Where(n => !n.Contains("__", StringComparison.Ordinal)).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        // a variant is compiled with its main table: one without it would be left out unseen
+        foreach (var name in sources.Keys.Order(StringComparer.Ordinal))
+        {
+            int variant = name.IndexOf("__", StringComparison.Ordinal);
+            if (variant >= 0 && !sources.ContainsKey(name[..variant]))
+                throw new TableSourceException($"{name}.txt:1:1: a language variant without its main table {name[..variant]}.txt");
+        }
         var outputs = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var name in main) outputs[name + ".bytes"] = CompileFile(sources[name]);
         outputs[ListName + ".bytes"] = List(main, merged);
@@ -34,7 +41,20 @@ public static class TableBuild
         return outputs;
     }
 
-    public static byte[] CompileFile(string path) => TableWriter.Write(TableSource.Parse(File.ReadAllText(path), Path.GetFileName(path)));
+    /// <summary>One source, checked against the view that reads its table where one is declared.</summary>
+    public static byte[] CompileFile(string path)
+    {
+        var name = Path.GetFileName(path);
+        var table = TableSource.Parse(File.ReadAllText(path), name, TableView.ForTable(Path.GetFileNameWithoutExtension(path)));
+        try
+        {
+            return TableWriter.Write(table);
+        }
+        catch (TableSourceException e)
+        {
+            throw new TableSourceException($"{name}: {e.Message}");
+        }
+    }
 
     /// <summary>The list file: "True" or "False" for the merged flag, then one table name a line.</summary>
     public static byte[] List(IEnumerable<string> tables, bool merged)

@@ -12,65 +12,158 @@ public sealed class TableData
     public List<object[]> Rows { get; } = new();
 }
 
-/// <summary>A mistake in a table source, with its line.</summary>
-public sealed class TableSourceException(string message) : Exception(message);
+/// <summary>
+/// A mistake in a table source. <see cref="At"/> is the offset inside the piece being read (a cell) until the
+/// source reader places it as "file:line:column".
+/// </summary>
+public sealed class TableSourceException(string message, int? at = null) : Exception(message)
+{
+    public int? At { get; } = at;
+}
+
+/// <summary>The columns a record view reads, from the declarations (<see cref="dataconfig.ConfigTableColumns"/>).</summary>
+public sealed class TableView
+{
+    public required string Name { get; init; }
+    public required List<List<ColumnDef>> Schemas { get; init; }
+    /// <summary>Rows may share the first column's value; every other table has one row per first-column value.</summary>
+    public bool Grouped { get; init; }
+
+    /// <summary>The view of a table ("dataconfig_x", or its variant "dataconfig_x__en"), or null when none declares it.</summary>
+    public static TableView? ForTable(string table)
+    {
+        int variant = table.IndexOf("__", StringComparison.Ordinal);
+        if (variant >= 0) table = table[..variant];
+        if (!dataconfig.ConfigTableColumns.ByTable.TryGetValue(table, out var v)) return null;
+        return new TableView { Name = v.View, Schemas = TableSource.Parse(v.Columns, v.View).Schemas, Grouped = v.Grouped };
+    }
+}
 
 /// <summary>
 /// Reads the text form of a table (docs/tables.md): lines starting with '#' are comments; the first other line
 /// is the header of tab-separated "name:type" columns; every further line is a row of tab-separated cells.
+/// Mistakes are reported as "file:line:column: what"; with a view, the header must be the view's columns.
 /// </summary>
 public static class TableSource
 {
-    public static TableData Parse(string text, string sourceName = "table")
+    public static TableData Parse(string text, string sourceName = "table", TableView? view = null)
     {
         var table = new TableData();
         var lines = text.Replace("\r\n", "\n").Split('\n');
-        bool header = false;
+        int[]? headerStarts = null;
+        Dictionary<object, int>? keys = view is { Grouped: false } ? new() : null;
         for (int n = 0; n < lines.Length; n++)
         {
             var line = lines[n];
             if (line.Length == 0 || line[0] == '#') continue;
+            var starts = CellStarts(line);
+            int cell = 0;
             try
             {
-                if (!header)
+                if (headerStarts == null)
                 {
-                    ParseHeader(table, line);
-                    header = true;
+                    headerStarts = starts;
+                    ParseHeader(table, line, starts, ref cell);
+                    if (view != null) Compare(table, 0, view, 0, "", starts, line.Length, ref cell);
                     continue;
                 }
-                var cells = line.Split('\t');
                 var cols = table.Schemas[0];
-                if (cells.Length != cols.Count) throw new TableSourceException($"{cells.Length} cells for {cols.Count} columns");
+                if (starts.Length != cols.Count)
+                {
+                    cell = Math.Min(starts.Length, cols.Count);
+                    throw new TableSourceException(starts.Length < cols.Count
+                        ? $"{starts.Length} cells for {cols.Count} columns: '{cols[starts.Length].Name}' and after are missing"
+                        : $"{starts.Length} cells for {cols.Count} columns", cell < starts.Length ? 0 : line.Length - starts[^1]);
+                }
                 var row = new object[cols.Count];
-                for (int c = 0; c < cols.Count; c++) row[c] = ParseCell(table, cols[c], cells[c]);
+                for (cell = 0; cell < cols.Count; cell++) row[cell] = ParseCell(table, cols[cell], Cell(line, starts, cell));
+                cell = 0;
+                if (keys != null && !TableFormat.IsArray(cols[0].Type))
+                {
+                    if (keys.TryGetValue(row[0], out int first))
+                        throw new TableSourceException($"key '{cols[0].Name}' = {row[0]} is already on line {first}");
+                    keys[row[0]] = n + 1;
+                }
                 table.Rows.Add(row);
             }
             catch (Exception e) when (e is TableSourceException or FormatException or OverflowException)
             {
-                throw new TableSourceException($"{sourceName}:{n + 1}: {e.Message}");
+                int at = starts[Math.Min(cell, starts.Length - 1)] + ((e as TableSourceException)?.At ?? 0);
+                throw new TableSourceException($"{sourceName}:{n + 1}:{at + 1}: {e.Message}");
             }
         }
-        if (!header) throw new TableSourceException($"{sourceName}: no header line");
+        if (headerStarts == null) throw new TableSourceException($"{sourceName}:1:1: no header line");
         return table;
     }
 
-    static void ParseHeader(TableData table, string line)
+    static int[] CellStarts(string line)
+    {
+        var starts = new List<int> { 0 };
+        for (int i = 0; i < line.Length; i++)
+            if (line[i] == '\t') starts.Add(i + 1);
+        return starts.ToArray();
+    }
+
+    static string Cell(string line, int[] starts, int i)
+        => line[starts[i]..(i + 1 < starts.Length ? starts[i + 1] - 1 : line.Length)];
+
+    /// <summary>
+    /// The header's columns against the view's: same names, same order, same types (structure elements too).
+    /// <paramref name="cell"/> is left at the header cell that differs.
+    /// </summary>
+    static void Compare(TableData table, int schema, TableView view, int viewSchema, string path, int[] starts, int lineLength, ref int cell)
+    {
+        var mine = table.Schemas[schema];
+        var theirs = view.Schemas[viewSchema];
+        for (int i = 0; i < mine.Count; i++)
+        {
+            if (schema == 0) cell = i;
+            if (!theirs.Any(c => c.Name == mine[i].Name))
+                throw new TableSourceException($"column '{path}{mine[i].Name}' is not in the view {view.Name}");
+        }
+        for (int j = 0; j < theirs.Count; j++)
+        {
+            int i = mine.FindIndex(c => c.Name == theirs[j].Name);
+            if (i < 0)
+            {
+                if (schema == 0) cell = Math.Min(j, starts.Length - 1);
+                throw new TableSourceException($"column '{path}{theirs[j].Name}' of the view {view.Name} is missing",
+                    schema == 0 && j >= starts.Length ? lineLength - starts[^1] : null);
+            }
+            if (schema == 0) cell = i;
+            if (i != j)
+                throw new TableSourceException($"column '{path}{theirs[j].Name}' is column {i + 1} here but column {j + 1} in the view {view.Name}");
+            string here = TypeText(table.Schemas, mine[i]), there = TypeText(view.Schemas, theirs[j]);
+            if (mine[i].Type == ColumnType.StructArray && theirs[j].Type == ColumnType.StructArray)
+                Compare(table, mine[i].Nested, view, theirs[j].Nested, path + mine[i].Name + ".", starts, lineLength, ref cell);
+            else if (here != there)
+                throw new TableSourceException($"column '{path}{theirs[j].Name}' is {here} here but {there} in the view {view.Name}");
+        }
+    }
+
+    static string TypeText(List<List<ColumnDef>> schemas, ColumnDef c) => c.Type == ColumnType.StructArray
+        ? "{" + string.Join(",", schemas[c.Nested].Select(n => n.Name + ":" + TypeText(schemas, n))) + "}[]"
+        : TableFormat.TypeName(c.Type);
+
+    static void ParseHeader(TableData table, string line, int[] starts, ref int cell)
     {
         table.Schemas.Add(new List<ColumnDef>());
-        foreach (var cell in line.Split('\t'))
+        for (cell = 0; cell < starts.Length; cell++)
         {
-            var r = new Reader(cell);
+            var text = Cell(line, starts, cell);
+            var r = new Reader(text);
             AddColumn(table, 0, ref r);
-            if (!r.End) throw new TableSourceException($"unexpected '{r.Rest}' in column '{cell}'");
+            if (!r.End) throw r.Fail($"unexpected '{r.Rest}' in column '{text}'");
         }
     }
 
     static void AddColumn(TableData table, int schema, ref Reader r)
     {
+        int at = r.Pos;
         var name = r.Name();
         r.Expect(':');
         var cols = table.Schemas[schema];
-        if (cols.Any(c => c.Name == name)) throw new TableSourceException($"column '{name}' appears twice");
+        if (cols.Any(c => c.Name == name)) throw new TableSourceException($"column '{name}' appears twice", at);
         if (r.Peek == '{')
         {
             r.Next();
@@ -88,6 +181,7 @@ public static class TableSource
             cols.Add(new ColumnDef(name, ColumnType.StructArray, nested));
             return;
         }
+        int typeAt = r.Pos;
         var type = r.Name();
         bool array = r.TryTake('[');
         if (array) r.Expect(']');
@@ -99,7 +193,7 @@ public static class TableSource
             "int64" => ColumnType.Int64,
             "bool" => ColumnType.Bool,
             "string" => ColumnType.String,
-            _ => throw new TableSourceException($"column '{name}' has unknown type '{type}'"),
+            _ => throw new TableSourceException($"column '{name}' has unknown type '{type}'", typeAt),
         };
         if (array) t = (ColumnType)((byte)t | 0x10);
         cols.Add(new ColumnDef(name, t));
@@ -107,17 +201,26 @@ public static class TableSource
 
     static object ParseCell(TableData table, ColumnDef col, string cell)
     {
-        if (col.Type == ColumnType.String) return Unescape(cell);
+        if (col.Type == ColumnType.String) return CheckLength(Unescape(cell), col.Name, 0);
         var r = new Reader(cell);
         object value = TableFormat.IsArray(col.Type) && r.End ? new List<object>() : Value(table, col, ref r);
-        if (!r.End) throw new TableSourceException($"unexpected '{r.Rest}' in column '{col.Name}'");
+        if (!r.End) throw r.Fail($"unexpected '{r.Rest}' in column '{col.Name}'");
         return value;
+    }
+
+    static string CheckLength(string s, string column, int at)
+    {
+        int bytes = Encoding.UTF8.GetByteCount(s);
+        if (bytes > TableFormat.MaxStringBytes)
+            throw new TableSourceException($"column '{column}': a string of {bytes} bytes is longer than {TableFormat.MaxStringBytes}", at);
+        return s;
     }
 
     static object Value(TableData table, ColumnDef col, ref Reader r)
     {
         if (!TableFormat.IsArray(col.Type)) return Scalar(col.Type, ref r, col.Name);
         var list = new List<object>();
+        int at = r.Pos;
         r.Expect('[');
         if (!r.TryTake(']'))
         {
@@ -125,6 +228,8 @@ public static class TableSource
             while (r.TryTake(','));
             r.Expect(']');
         }
+        if (list.Count > TableFormat.MaxArrayCount)
+            throw new TableSourceException($"column '{col.Name}' has {list.Count} items, more than {TableFormat.MaxArrayCount}", at);
         return list;
     }
 
@@ -136,15 +241,24 @@ public static class TableSource
         for (int c = 0; c < cols.Count; c++)
         {
             if (c > 0) r.Expect(',');
-            values[c] = cols[c].Type == ColumnType.String ? r.Quoted() : Value(table, cols[c], ref r);
+            values[c] = cols[c].Type == ColumnType.String ? Quoted(ref r, cols[c].Name) : Value(table, cols[c], ref r);
         }
         r.Expect('}');
         return values;
     }
 
+    static string Quoted(ref Reader r, string column)
+    {
+        r.SkipSpace();
+        int at = r.Pos;
+        return CheckLength(r.Quoted(), column, at);
+    }
+
     static object Scalar(ColumnType t, ref Reader r, string column)
     {
-        if (t == ColumnType.String) return r.Quoted();
+        if (t == ColumnType.String) return Quoted(ref r, column);
+        r.SkipSpace();
+        int at = r.Pos;
         var word = r.Word();
         var inv = CultureInfo.InvariantCulture;
         try
@@ -166,7 +280,7 @@ public static class TableSource
         }
         catch (Exception e) when (e is FormatException or OverflowException)
         {
-            throw new TableSourceException($"column '{column}': '{word}' is not a {TableFormat.TypeName(t)}");
+            throw new TableSourceException($"column '{column}': '{word}' is not a {TableFormat.TypeName(t)}", at);
         }
     }
 
@@ -194,9 +308,12 @@ public static class TableSource
         public readonly bool End => _i >= s.Length;
         public readonly char Peek => End ? '\0' : s[_i];
         public readonly string Rest => s[_i..];
+        public readonly int Pos => _i;
         public void Next() => _i++;
 
-        void SkipSpace()
+        public readonly TableSourceException Fail(string message) => new(message, _i);
+
+        public void SkipSpace()
         {
             while (!End && s[_i] == ' ') _i++;
         }
@@ -212,7 +329,7 @@ public static class TableSource
 
         public void Expect(char c)
         {
-            if (!TryTake(c)) throw new TableSourceException(End ? $"expected '{c}' at the end" : $"expected '{c}' at '{Rest}'");
+            if (!TryTake(c)) throw Fail(End ? $"expected '{c}' at the end" : $"expected '{c}' at '{Rest}'");
         }
 
         public string Name()
@@ -220,7 +337,7 @@ public static class TableSource
             SkipSpace();
             int start = _i;
             while (!End && (char.IsLetterOrDigit(s[_i]) || s[_i] == '_')) _i++;
-            if (_i == start) throw new TableSourceException(End ? "expected a name at the end" : $"expected a name at '{Rest}'");
+            if (_i == start) throw Fail(End ? "expected a name at the end" : $"expected a name at '{Rest}'");
             var name = s[start.._i];
             SkipSpace();
             return name;
@@ -239,12 +356,12 @@ public static class TableSource
         public string Quoted()
         {
             SkipSpace();
-            if (Peek != '"') throw new TableSourceException(End ? "expected a quoted string at the end" : $"expected a quoted string at '{Rest}'");
-            _i++;
+            if (Peek != '"') throw Fail(End ? "expected a quoted string at the end" : $"expected a quoted string at '{Rest}'");
+            int open = _i++;
             var sb = new StringBuilder();
             while (true)
             {
-                if (End) throw new TableSourceException("unterminated string");
+                if (End) throw new TableSourceException("unterminated string", open);
                 char c = s[_i++];
                 if (c == '"') break;
                 if (c == '\\' && !End)

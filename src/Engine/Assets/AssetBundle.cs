@@ -129,7 +129,14 @@ public sealed class AssetBundle : Object
     public static AssetBundle? LoadFromFile(string path, uint crc) => LoadFromFile(path, crc, 0);
 
     /// <summary>Opens a package file whose data starts <paramref name="offset"/> bytes in (files may carry a head of their own).</summary>
-    public static AssetBundle? LoadFromFile(string path, uint crc, ulong offset) => Open(path, crc, () => FileSource(path, offset));
+    public static AssetBundle? LoadFromFile(string path, uint crc, ulong offset) => Open(path, crc, () => FileSource(path, offset, null));
+
+    /// <summary>
+    /// Opens a package that lies inside a larger file, such as an entry stored in an archive and read in place:
+    /// nothing outside the <paramref name="length"/> bytes from <paramref name="offset"/> is read.
+    /// </summary>
+    public static AssetBundle? LoadFromFile(string path, uint crc, ulong offset, ulong length)
+        => Open(InnerLabel(path, offset), crc, () => FileSource(path, offset, length));
 
     /// <summary>
     /// Reads and checks the package's index on a worker thread; the package is registered, and the request
@@ -137,15 +144,25 @@ public sealed class AssetBundle : Object
     /// </summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc = 0, ulong offset = 0)
     {
-        var read = Task.Run(() => OpenReader(path, crc, () => FileSource(path, offset)));
+        var read = Task.Run(() => OpenReader(path, crc, () => FileSource(path, offset, null)));
         return new(() => Register(Await(read), path));
     }
 
-    static PackageSource FileSource(string path, ulong offset)
+    /// <summary>The asynchronous form of <see cref="LoadFromFile(string, uint, ulong, ulong)"/>.</summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc, ulong offset, ulong length)
+    {
+        var label = InnerLabel(path, offset);
+        var read = Task.Run(() => OpenReader(label, crc, () => FileSource(path, offset, length)));
+        return new(() => Register(Await(read), label));
+    }
+
+    static string InnerLabel(string path, ulong offset) => $"{path}@{offset}";
+
+    static PackageSource FileSource(string path, ulong offset, ulong? length)
     {
         try
         {
-            return new PackageSource.FileSource(path, (long)offset);
+            return new PackageSource.FileSource(path, (long)offset, length is { } n ? (long)Math.Min(n, long.MaxValue) : null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -161,7 +161,8 @@ internal abstract class PackageSource : IDisposable
         readonly SafeFileHandle _handle;
         readonly long _start, _length;
 
-        public FileSource(string path, long offset)
+        /// <param name="length">The bytes from the offset that belong to the package; null for the rest of the file.</param>
+        public FileSource(string path, long offset, long? length = null)
         {
             _handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             long size = RandomAccess.GetLength(_handle);
@@ -170,8 +171,13 @@ internal abstract class PackageSource : IDisposable
                 _handle.Dispose();
                 throw new PackageFormatException($"offset {offset} is past the end of the file ({size} bytes)");
             }
+            if (length is { } n && (n < 0 || n > size - offset))
+            {
+                _handle.Dispose();
+                throw new PackageFormatException($"{n} bytes from offset {offset} run past the end of the file ({size} bytes)");
+            }
             _start = offset;
-            _length = size - offset;
+            _length = length ?? size - offset;
         }
 
         public override long Length => _length;

@@ -70,7 +70,10 @@ public static class Debug
         if (echoToConsole)
         {
             var w = type is LogType.Log ? Console.Out : Console.Error;
-            w.WriteLine(type is LogType.Log ? text : $"{type}: {text}");
+            // many lines arrive with their own line break; the console gets one either way
+            var line = text.EndsWith('\n') ? text.AsSpan(0, text.Length - (text.EndsWith("\r\n") ? 2 : 1)) : text.AsSpan();
+            if (type is LogType.Log) w.WriteLine(line);
+            else w.WriteLine($"{type}: {line}");
         }
         LogCallback? threaded, main;
         lock (s_lock)

@@ -73,7 +73,8 @@ internal static class ApplicationState
     {
         Options = o;
         var baseDir = AppContext.BaseDirectory;
-        Persistent = o.PersistentDataPath ?? DefaultPersistent(o.ProductName);
+        Persistent = o.PersistentDataPath ?? Application.DefaultPersistentDataPath(o.ProductName, out var noHome)
+            ?? throw new InvalidOperationException(noHome);
         Streaming = o.StreamingAssetsPath ?? Path.Combine(baseDir, "StreamingAssets");
         Resources = o.ResourcesPath ?? Path.Combine(baseDir, "Resources");
         Data = o.DataPath ?? baseDir.TrimEnd('/');
@@ -91,14 +92,6 @@ internal static class ApplicationState
         Application.ResetEvents();
     }
 
-    static string DefaultPersistent(string product)
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, product);
-    }
 }
 
 public static class Application
@@ -125,6 +118,24 @@ public static class Application
     public static string dataPath => ApplicationState.Data;
     public static string temporaryCachePath => ApplicationState.TempCache;
     internal static string resourcesPath => ApplicationState.Resources;
+
+    /// <summary>
+    /// $XDG_DATA_HOME/&lt;product&gt;, else ~/.local/share/&lt;product&gt;; null (and why) when neither names a folder,
+    /// rather than a folder relative to wherever the program was started.
+    /// </summary>
+    public static string? DefaultPersistentDataPath(string product, out string error)
+    {
+        error = "";
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, product);
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home) && Directory.Exists(home))
+            return Path.Combine(home, ".local", "share", product);
+        error = string.IsNullOrEmpty(home)
+            ? "No data folder: HOME is not set; set HOME or XDG_DATA_HOME, or choose a folder with --data"
+            : $"No data folder: the home folder '{home}' does not exist; set HOME or XDG_DATA_HOME, or choose a folder with --data";
+        return null;
+    }
 
     public static SystemLanguage systemLanguage
     {

@@ -37,37 +37,73 @@ public static class PlayerPrefs
     {
         var result = new Dictionary<string, Value>(StringComparer.Ordinal);
         if (!File.Exists(path)) return result;
+        var bad = new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file holds no object of settings");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                var t = p.Value.GetProperty("t").GetString();
-                var v = p.Value.GetProperty("v");
-                result[p.Name] = t switch
-                {
-                    "i" => new Value(Kind.Int, v.GetInt64(), 0, null),
-                    "f" => new Value(Kind.Float, 0, v.GetSingle(), null),
-                    "s" => new Value(Kind.String, 0, 0, v.GetString() ?? ""),
-                    _ => throw new FormatException($"unknown value type '{t}' for key '{p.Name}'"),
-                };
+                // one bad entry costs only itself
+                if (TryRead(p.Value, out var value)) result[p.Name] = value;
+                else bad.Add(p.Name);
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             // keep the unreadable file for inspection instead of overwriting it on the next save
-            var aside = path + ".corrupt";
-            Debug.LogError($"Stored settings '{path}' are unreadable ({e.Message}); moved to '{aside}', starting empty");
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-            }
-            catch (IOException)
-            {
-            }
+            var aside = Backup(path, move: true);
+            Debug.LogError($"Stored settings '{path}' are unreadable ({e.Message}); {(aside != null ? $"moved to '{aside}'" : "left in place")}, starting empty");
             result.Clear();
+            return result;
+        }
+        if (bad.Count > 0)
+        {
+            var copy = Backup(path, move: false);
+            Debug.LogError($"Stored settings '{path}': {bad.Count} unreadable entr{(bad.Count == 1 ? "y" : "ies")} dropped ({string.Join(", ", bad.Take(10).Select(k => $"'{k}'"))}); " +
+                $"{result.Count} kept{(copy != null ? $"; the file as it was is in '{copy}'" : "")}");
         }
         return result;
+    }
+
+    static bool TryRead(JsonElement e, out Value value)
+    {
+        value = default;
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("t", out var t) || !e.TryGetProperty("v", out var v)) return false;
+        switch (t.ValueKind == JsonValueKind.String ? t.GetString() : null)
+        {
+            case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long i):
+                value = new Value(Kind.Int, i, 0, null);
+                return true;
+            case "f" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f):
+                value = new Value(Kind.Float, 0, f, null);
+                return true;
+            case "s" when v.ValueKind == JsonValueKind.String:
+                value = new Value(Kind.String, 0, 0, v.GetString() ?? "");
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The file moved or copied to the first free "&lt;file&gt;.corrupt.N", so that no earlier backup is lost; null when that failed.</summary>
+    static string? Backup(string path, bool move)
+    {
+        try
+        {
+            for (int n = 1; ; n++)
+            {
+                var aside = $"{path}.corrupt.{n}";
+                if (File.Exists(aside)) continue;
+                if (move) File.Move(path, aside, overwrite: false);
+                else File.Copy(path, aside, overwrite: false);
+                return aside;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     static void Set(string key, Value v)

@@ -7,7 +7,7 @@ namespace dataconfig;
 /// Base attributes and conversion rates of a role ("dataconfig_rolebaseattr"): several rows per "level", one per
 /// <c>Weapon</c>. Rates in ten-thousandths.
 /// </summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct RoleBaseAttr
 {
     public partial uint level { get; }

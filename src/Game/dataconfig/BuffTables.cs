@@ -80,7 +80,7 @@ public partial struct BuffConfig
 }
 
 /// <summary>A buff trigger ("dataconfig_bufftriggercfg") at one level, looked up by "ID" and then <c>lv</c>.</summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct BuffTriggerCfg
 {
     public partial uint ID { get; }

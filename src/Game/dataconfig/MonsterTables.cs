@@ -144,7 +144,7 @@ public partial struct MonsterProperty
 /// Fighting attributes of a monster by level ("dataconfig_monsterfightattr"): several rows per "ID", in ascending
 /// <c>level</c>. The attribute columns are text: plain integers, or formulas of the level when <c>AttrType</c> is 2.
 /// </summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct MonsterFightAttr
 {
     public partial uint ID { get; }

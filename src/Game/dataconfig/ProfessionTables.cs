@@ -7,7 +7,7 @@ namespace dataconfig;
 /// What depends on a weapon type and model ("dataconfig_professionstate"): several rows per "id" (the weapon type), one
 /// per <c>modeID</c>.
 /// </summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct ProfessionState
 {
     public partial uint id { get; }

@@ -3,7 +3,7 @@ namespace dataconfig;
 // Tables after SkillUpgrade, OccupModule and the anger tables are read only by the scripts.
 
 /// <summary>Skill upgrade rows ("dataconfig_skillupgrade"), several per "nSkillID" in table order.</summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct SkillUpgrade
 {
     public partial uint nSkillID { get; }

@@ -177,6 +177,21 @@ public class PackageTests
         using var s = new MemoryStream(pkg);
         var fromStream = AssetBundle.LoadFromStream(s)!;
         Assert.Equal("A", fromStream.LoadAsset<TextAsset>("a")!.text);
+        fromStream.Unload(false);
+
+        // inside a larger file (an archive entry read in place): only the given bytes are the package's
+        var inner = Path.Combine(e.DataDir, "inner.bin");
+        File.WriteAllBytes(inner, new byte[] { 1, 2, 3 }.Concat(pkg).Concat(new byte[] { 4, 5 }).ToArray());
+        var within = AssetBundle.LoadFromFile(inner, 0, 3, (ulong)pkg.Length)!;
+        Assert.Equal("A", within.LoadAsset<TextAsset>("a")!.text);
+        within.Unload(false);
+        var later = AssetBundle.LoadFromFileAsync(inner, 0, 3, (ulong)pkg.Length).assetBundle!;
+        Assert.Equal("A", later.LoadAsset<TextAsset>("a")!.text);
+        later.Unload(false);
+        Assert.Null(AssetBundle.LoadFromFile(inner, 0, 3, (ulong)pkg.Length - 1));
+        Assert.Contains(e.Log.Errors, m => m.Contains("corrupt or truncated"));
+        Assert.Null(AssetBundle.LoadFromFile(inner, 0, 3, (ulong)pkg.Length + 3));
+        Assert.Contains(e.Log.Errors, m => m.Contains("run past the end of the file"));
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> Damage => new()

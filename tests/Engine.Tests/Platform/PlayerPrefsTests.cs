@@ -78,18 +78,53 @@ public class PlayerPrefsTests
     }
 
     [Fact]
-    public void A_corrupt_file_is_set_aside_and_reported()
+    public void Unreadable_files_are_set_aside_under_numbers_that_never_overwrite_an_earlier_one()
     {
         var dir = NewDir();
         try
         {
             Directory.CreateDirectory(dir);
-            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"a\": {\"t\": \"i\", \"v\": ");
+            var file = Path.Combine(dir, "prefs.json");
             using var e = new TestEngine(dataDir: dir);
-            Assert.False(PlayerPrefs.HasKey("a"));
-            PlayerPrefs.SetInt("a", 1);
-            PlayerPrefs.Save();
-            Assert.True(File.Exists(Path.Combine(dir, "prefs.json.corrupt")));
+            foreach (var text in new[] { "{\"a\": {\"t\": \"i\", \"v\": ", "[1, 2]" })
+            {
+                File.WriteAllText(file, text);
+                PlayerPrefs.Reload();
+                Assert.False(PlayerPrefs.HasKey("a"));
+                Assert.Contains(e.Log.Errors, m => m.Contains("are unreadable"));
+                PlayerPrefs.SetInt("a", 1);
+                PlayerPrefs.Save();
+            }
+            Assert.Equal("{\"a\": {\"t\": \"i\", \"v\": ", File.ReadAllText(file + ".corrupt.1"));
+            Assert.Equal("[1, 2]", File.ReadAllText(file + ".corrupt.2"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Bad_entries_cost_only_themselves_and_the_file_as_it_was_is_kept()
+    {
+        var dir = NewDir();
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var file = Path.Combine(dir, "prefs.json");
+            const string text = """
+                { "good": {"t": "i", "v": 3}, "kind": {"t": "x", "v": 1}, "type": {"t": "i", "v": "3"}, "big": {"t": "i", "v": 1e40},
+                  "bare": 5, "missing": {"t": "s"}, "f": {"t": "f", "v": 1.5}, "s": {"t": "s", "v": "ok"} }
+                """;
+            using var e = new TestEngine(dataDir: dir);
+            File.WriteAllText(file, text);
+            PlayerPrefs.Reload();
+            Assert.Equal(3, PlayerPrefs.GetInt("good"));
+            Assert.Equal(1.5f, PlayerPrefs.GetFloat("f"));
+            Assert.Equal("ok", PlayerPrefs.GetString("s"));
+            foreach (var k in new[] { "kind", "type", "big", "bare", "missing" }) Assert.False(PlayerPrefs.HasKey(k), k);
+            Assert.Contains(e.Log.Errors, m => m.Contains("5 unreadable entries dropped") && m.Contains("3 kept"));
+            Assert.Equal(text, File.ReadAllText(file + ".corrupt.1"));
         }
         finally
         {

@@ -1,6 +1,8 @@
 using System.Reflection;
 using dataconfig;
+using Game.Tests.BasicSystem.config;
 using NS_DataCenter;
+using Tools.SampleTables;
 using Tools.Tables;
 using Xunit;
 
@@ -54,5 +56,53 @@ public class ContentTablesTests
             checkedTables++;
         }
         Assert.NotEqual(0, checkedTables);
+    }
+
+    // the generated sources are kept in the content folder; a row changed in one place only is caught here
+    [Fact]
+    public void SampleSourcesAreWhatTheirGeneratorWrites()
+    {
+        Assert.Empty(SampleSources.Stale(ContentTables(), SampleSources.Render()));
+        // every content table is checked against a view when it is compiled
+        Assert.All(Directory.GetFiles(ContentTables(), "*.txt"), f => Assert.NotNull(TableView.ForTable(Path.GetFileNameWithoutExtension(f))));
+    }
+
+    // the sample rows name each other: hero, profession, skills, level, monster, models
+    [Fact]
+    public void SampleContentFitsTogether()
+    {
+        using var kit = new TableKit();
+        TableBuild.WriteAll(kit.TableDir, TableBuild.Compile(ContentTables(), new[] { "en" }));
+        Assert.True(GDataCPPRelated.OnGameStart(), string.Join("\n", kit.Engine.Log.Errors));
+        IResBinData store = ResBinData.Instance;
+
+        var sample = store.GetCommConfigByID(1);
+        uint heroId = uint.Parse(sample.para1), weapon = uint.Parse(sample.para2), levelId = uint.Parse(sample.para3);
+        var hero = store.GetHeroAttrByID((int)heroId);
+        Assert.False(store.GetResConfigByID(hero.resID).Invalid());
+        Assert.Equal(hero.resID, store.GetResConfigByActorID((int)heroId).ResID);
+        Assert.False(store.GetProfessionStateByTowKey(weapon, hero.resID).Invalid());
+        Assert.False(store.GetRoleBaseAttrByLevel(1, weapon).Invalid());
+
+        var skills = store.GetSkillConfigArray().items.Where(s => s.weaponType == weapon).Select(s => s.nSkillID).ToList();
+        Assert.Equal(new uint[] { 10101, 10102, 10103 }, skills);
+        Assert.All(skills, id => Assert.Single(store.GetSkillupGradeInfos(id)));
+
+        var level = store.GetLevelInfoByID(levelId);
+        Assert.Equal("first", level.sceneName);
+        var (monsterId, count) = Assert.Single(store.GetMonsterPreloadInfo(levelId));
+        Assert.Equal(3, count);
+        var monster = store.GetMonsterAttrByID(monsterId);
+        Assert.False(store.GetResConfigByActorID(monsterId).Invalid());
+        Assert.Equal(500u.ToString(), store.GetMonsterFightAttrByID((uint)monsterId, 1).Hp);
+        Assert.Equal("2000", store.GetMonsterFightAttrByID((uint)monsterId, 5).Hp);
+        for (int i = 0; i < monster.skilllist.Count; i++) Assert.False(store.GetSkillXlsData(monster.skilllist[i]).Invalid());
+        Assert.False(store.GetResConfigByActorID(900001).Invalid());
+        Assert.False(store.GetGqCameraConfigBySceneID(levelId).Invalid());
+
+        kit.Host.CurrLang = Zorv.EnumLang.en;
+        kit.Reload();
+        Assert.Equal("OK", store.GetLocaleChineseByID(1).LanguageStr);
+        Assert.Empty(kit.Engine.Log.Errors);
     }
 }

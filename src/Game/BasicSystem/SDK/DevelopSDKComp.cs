@@ -38,7 +38,7 @@ public sealed class DevelopSDKComp : SDKBaseComponent
         }
         catch (JsonException e)
         {
-            ReleaseLogger.LogError("SDK", 1, "Admin", "The project configuration cannot be read: {0}", e.Message);
+            ProjectConfigUtility.ReportUnreadable("SDK", e);
             return null;
         }
     }

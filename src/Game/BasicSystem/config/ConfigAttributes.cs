@@ -11,6 +11,10 @@ public sealed class ConfigTableAttribute : Attribute
 {
     /// <summary>False for a view that reads its handle as it holds it, without the reload map.</summary>
     public bool RefreshPtr { get; set; } = true;
+
+    /// <summary>True for a table read in groups of rows that share the first column's value; the table compiler
+    /// refuses a repeated first-column value in every other table.</summary>
+    public bool Grouped { get; set; }
 }
 
 public enum ConfigArrayItem

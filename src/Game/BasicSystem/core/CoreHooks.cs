@@ -86,15 +86,19 @@ public static class SafePath
         return full;
     }
 
-    // A link inside the root that points elsewhere is refused as well.
+    // A link inside the root that points elsewhere is refused as well, be it the file or a folder on the way to it.
     static bool LeadsOut(string full, string fullRoot)
     {
         try
         {
-            var info = new FileInfo(full);
-            if (!info.Exists || info.LinkTarget == null) return false;
-            var target = info.ResolveLinkTarget(true);
-            return target == null || !Path.GetFullPath(target.FullName).StartsWith(fullRoot, StringComparison.Ordinal);
+            for (var p = full; p.Length > fullRoot.Length; p = Path.GetDirectoryName(p) ?? "")
+            {
+                FileSystemInfo info = Directory.Exists(p) ? new DirectoryInfo(p) : new FileInfo(p);
+                if (!info.Exists || info.LinkTarget == null) continue;
+                var target = info.ResolveLinkTarget(true);
+                if (target == null || !(Path.GetFullPath(target.FullName) + "/").StartsWith(fullRoot, StringComparison.Ordinal)) return true;
+            }
+            return false;
         }
         catch (IOException)
         {

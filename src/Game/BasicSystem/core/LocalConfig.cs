@@ -50,6 +50,20 @@ public static class ProjectConfigUtility
         return info;
     }
 
+    static string s_reported = "";
+
+    /// <summary>
+    /// Logs an unreadable project configuration once per distinct fault, by position only: the parser's own message
+    /// quotes the file's bytes, which for a garbled file are noise on the console.
+    /// </summary>
+    public static void ReportUnreadable(string module, JsonException e)
+    {
+        var what = $"The project configuration cannot be read: LocalConfig/{ConfigFileName}.{ConfigFilePostfix} is not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})";
+        if (what == s_reported) return;
+        s_reported = what;
+        ReleaseLogger.LogError(module, 1, "Admin", what);
+    }
+
     /// <summary>The record as the file has it, or null without a file; malformed JSON raises to the caller.</summary>
     public static Zorv.ProjectConfigInfo? GetProjectConfigWithoutSDK()
     {

@@ -74,7 +74,7 @@ public partial struct LaceyFace
 }
 
 /// <summary>The close-up camera that follows the hero's face ("dataconfig_facecamera").</summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct FaceCamera
 {
     public partial uint ModelID { get; }

@@ -33,7 +33,7 @@ public partial struct FashionConfig
 }
 
 /// <summary>The model and icons of an outward per role type and gender ("dataconfig_fashionprofession"), rows by "OutWardID".</summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct FashionProfession
 {
     public partial uint OutWardID { get; }
@@ -162,7 +162,7 @@ public partial struct Overview
 }
 
 /// <summary>An honour rank ("dataconfig_honorconfig"), rows by "ID".</summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct HonorConfig
 {
     public partial uint ID { get; }
@@ -223,7 +223,7 @@ public partial struct HonorConfig
 }
 
 /// <summary>A star award weapon ("dataconfig_starawardweapon"), rows by "WeaponID". Reads its handle as held, without the reload map: take it afresh for each use.</summary>
-[ConfigTable(RefreshPtr = false)]
+[ConfigTable(RefreshPtr = false, Grouped = true)]
 public partial struct StarAwardWeapon
 {
     public partial uint WeaponID { get; }

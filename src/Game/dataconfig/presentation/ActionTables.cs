@@ -66,7 +66,7 @@ public partial struct RolePlay
 }
 
 /// <summary>The state a body module plays with its owner's state ("dataconfig_bodymoduleaction"); several rows per "ModuleID".</summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct BodyModuleAction
 {
     public partial uint ModuleID { get; }

@@ -121,7 +121,7 @@ public partial struct cameraConfigVietnam
 /// The close-up camera's settings for a scene and hero model ("dataconfig_featurepersoncamera"). Distances and
 /// speeds in hundredths, the last two in thousandths.
 /// </summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct featurePersonCamera
 {
     public partial uint id { get; }

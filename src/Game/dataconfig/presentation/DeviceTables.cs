@@ -15,7 +15,7 @@ public partial struct DeviceGrade
 }
 
 /// <summary>A known processor ("dataconfig_cpumodel"), read whole: the hardware level of phones that carry it.</summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct CpuModel
 {
     public partial string Brand { get; }

@@ -36,7 +36,7 @@ public partial struct EffectConfig
 }
 
 /// <summary>An effect on an actor's model, a rim-light flash or a shake ("dataconfig_modeleffect"); several rows per "id".</summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct ModelEffect
 {
     public partial uint id { get; }

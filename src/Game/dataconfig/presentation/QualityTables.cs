@@ -4,7 +4,7 @@ namespace dataconfig;
 /// A graphics quality preset for a quality level and a group of hardware levels ("dataconfig_qualitysetting").
 /// Switch columns are on only at exactly 1; shadow modes are real-time at 1.
 /// </summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct QualitySetting
 {
     public partial uint quality { get; }

@@ -28,7 +28,7 @@ public partial struct DyLoading
 }
 
 /// <summary>How many resource packages the client downloads silently while playing ("dataconfig_playingdownloadsetting").</summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct PlayingDownloadSetting
 {
     public partial uint PlatformID { get; }

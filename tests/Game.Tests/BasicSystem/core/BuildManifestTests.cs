@@ -51,6 +51,7 @@ public sealed class BuildManifestTests : IDisposable
     [InlineData("{\"IsReleaseVer\":true")]
     public void MalformedManifestIsLoggedOnceAndItsDefaultsCached(string json)
     {
+        BuildConfiguration.s_override = BuildConfiguration.Build.Development;
         _e.Manifest(json);
         var first = BuildManifestUtility.GetBuildManifest();
         Assert.Same(first, BuildManifestUtility.GetBuildManifest());

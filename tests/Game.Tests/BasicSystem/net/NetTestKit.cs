@@ -199,6 +199,8 @@ public sealed class NetFixture : IDisposable
     {
         Engine = new TestEngine();
         GameKit.ResetCore();
+        // the network's debug lines are those of a development build
+        Engine.Manifest("{\"IsReleaseVer\":false}");
         RunMode.Instance.ResetForTests();
         ProtocolCountTool.ResetForTests();
         _main = MemoryStreamPool.MainThreadMsPool.Outstanding;

@@ -53,7 +53,9 @@ public class RecordViewGeneratorTests
         foreach (var expected in new[] { "ReadUInt32(global::NS_DataCenter.GData.RefreshPtr(m_dataPtr), 2)", "ReadSInt64(global::NS_DataCenter.GData.RefreshPtr(m_dataPtr), 6)",
                      "ReadBool(global::NS_DataCenter.GData.RefreshPtr(m_dataPtr), 14)", "ReadString(global::NS_DataCenter.GData.RefreshPtr(m_dataPtr), 15)",
                      "GetVariableAttributePtr(global::NS_DataCenter.GData.RefreshPtr(m_dataPtr), 1)", "ReadUInt64(global::NS_DataCenter.GData.RefreshPtr(m_dataPtr), 6)",
-                     "public sealed class MixedArray" })
+                     "public sealed class MixedArray",
+                     // the table compiler's check of a source reads the same columns
+                     "[\"dataconfig_mixed\"] = (\"Mixed\", \"id:uint32\\tNames:string[]\\tBig:int64\\tOn:bool\\tParts:{A:uint32,B:uint64}[]\\tLabel:string\", false)" })
             Assert.Contains(expected, text);
     }
 

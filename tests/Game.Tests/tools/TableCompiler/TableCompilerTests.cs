@@ -10,14 +10,15 @@ public class TableCompilerTests
 {
     public static TheoryData<string, string> Mistakes => new()
     {
-        { "id:uint32\tname:string\n1\n", "t:2: 1 cells for 2 columns" },
-        { "id:uint32\n-1\n", "t:2: column 'id': '-1' is not a uint32" },
+        { "id:uint32\tname:string\n1\n", "t:2:2: 1 cells for 2 columns: 'name' and after are missing" },
+        { "id:uint32\n1\t2\n", "t:2:3: 2 cells for 1 columns" },
+        { "id:uint32\n-1\n", "t:2:1: column 'id': '-1' is not a uint32" },
         { "id:int32\n2147483648\n", "'2147483648' is not a int32" },
         { "id:float\n1\n", "unknown type 'float'" },
         { "id:uint32\tid:int32\n", "column 'id' appears twice" },
-        { "# only a comment\n", "no header line" },
-        { "id:uint32\tl:string[]\n1\t[\"open]\n", "unterminated string" },
-        { "id:uint32\tl:{a:uint32}[]\n1\t[{1,2}]\n", "expected '}'" },
+        { "# only a comment\n", "t:1:1: no header line" },
+        { "id:uint32\tl:string[]\n1\t[\"open]\n", "t:2:4: unterminated string" },
+        { "id:uint32\tl:{a:uint32}[]\n1\t[{1,2}]\n", "t:2:6: expected '}'" },
         { "id:uint32\tb:bool\n1\tyes\n", "'yes' is not a bool" },
         { "id:uint32\tl:{}[]\n1\t[{1}]\n", "expected '}'" },
     };
@@ -28,6 +29,59 @@ public class TableCompilerTests
     {
         var ex = Assert.Throws<TableSourceException>(() => TableWriter.Write(TableSource.Parse(source, "t")));
         Assert.Contains(message, ex.Message);
+    }
+
+    static readonly string Long = new('a', TableFormat.MaxStringBytes + 1);
+    const string Global = "id:uint32\tGlobalValue:uint32\tGlobalArry:uint32[]\tTime:string[]";
+    const string Advise = "skillGroup:uint32\tid:uint32\tparamList:{name:string,fullName:string,desc:string,isEquip:uint32,priority:uint32,weight:uint32}[]";
+
+    // sources of tables that have a view: the message starts with "file:line:column"
+    public static TheoryData<string, string, string> ViewMistakes => new()
+    {
+        { "dataconfig_globalconfig.txt", $"{Global}\n1\t0\t[]\t[]\n# a comment\n1\t5\t[]\t[]\n", "dataconfig_globalconfig.txt:4:1: key 'id' = 1 is already on line 2" },
+        { "dataconfig_globalconfig.txt", $"{Global}\n1\tx\t[]\t[]\n", "dataconfig_globalconfig.txt:2:3: column 'GlobalValue': 'x' is not a uint32" },
+        { "dataconfig_globalconfig.txt", $"{Global}\n1\t0\t[2, x]\t[]\n", "dataconfig_globalconfig.txt:2:9: column 'GlobalArry': 'x' is not a uint32" },
+        { "dataconfig_globalconfig.txt", Global.Replace("id:uint32", "id:int32") + "\n", "dataconfig_globalconfig.txt:1:1: column 'id' is int32 here but uint32 in the view GlobalConfig" },
+        { "dataconfig_globalconfig.txt", Global.Replace("\tTime:string[]", "") + "\n", "dataconfig_globalconfig.txt:1:49: column 'Time' of the view GlobalConfig is missing" },
+        { "dataconfig_globalconfig.txt", Global.Replace("GlobalValue:uint32\t", "") + "\n", "dataconfig_globalconfig.txt:1:11: column 'GlobalValue' of the view GlobalConfig is missing" },
+        { "dataconfig_globalconfig.txt", Global + "\tExtra:uint32\n", "dataconfig_globalconfig.txt:1:64: column 'Extra' is not in the view GlobalConfig" },
+        { "dataconfig_globalconfig__en.txt", "GlobalValue:uint32\tid:uint32\tGlobalArry:uint32[]\tTime:string[]\n", "dataconfig_globalconfig__en.txt:1:20: column 'id' is column 2 here but column 1 in the view GlobalConfig" },
+        { "dataconfig_globalconfig.txt", $"{Global}\n1\t0\t[]\t[\"{Long}\"]\n", "dataconfig_globalconfig.txt:2:9: column 'Time': a string of 65537 bytes is longer than 65536" },
+        { "dataconfig_globalconfig.txt", $"{Global}\n1\t0\t[{string.Join(",", Enumerable.Repeat(0, TableFormat.MaxArrayCount + 1))}]\t[]\n", "dataconfig_globalconfig.txt:2:5: column 'GlobalArry' has 65536 items, more than 65535" },
+        { "dataconfig_language.txt", $"ID:uint32\tlanguage:string\tmain:uint32\tdesc:string\n1\tcn\t1\t{Long}\n", "dataconfig_language.txt:2:8: column 'desc': a string of 65537 bytes is longer than 65536" },
+        { "dataconfig_skilladvise.txt", Advise.Replace("priority:uint32", "priority:int32") + "\n", "dataconfig_skilladvise.txt:1:29: column 'paramList.priority' is int32 here but uint32 in the view SkillAdvise" },
+        { "dataconfig_other__en.txt", "id:uint32\n", "dataconfig_other__en.txt:1:1: a language variant without its main table dataconfig_other.txt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ViewMistakes))]
+    public void SourcesAreCheckedAgainstTheirViews(string file, string source, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("tables-");
+        try
+        {
+            // a variant is compiled with its main table
+            if (file.StartsWith("dataconfig_globalconfig__")) File.WriteAllText(Path.Combine(dir.FullName, file.Split("__")[0] + ".txt"), Global + "\n");
+            File.WriteAllText(Path.Combine(dir.FullName, file), source);
+            var ex = Assert.Throws<TableSourceException>(() => TableBuild.Compile(dir.FullName, new[] { "en" }));
+            Assert.Equal(message, ex.Message);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    // a grouped table is read as groups of rows by its first column; other tables may repeat other columns
+    [Fact]
+    public void GroupedTablesAndOtherColumnsMayRepeat()
+    {
+        var upgrade = TableView.ForTable("dataconfig_skillupgrade")!;
+        Assert.True(upgrade.Grouped);
+        var header = string.Join("\t", upgrade.Schemas[0].Select(c => c.Name + ":" + TableFormat.TypeName(c.Type)));
+        var row = string.Join("\t", upgrade.Schemas[0].Select(c => c.Type switch { ColumnType.String => "text", ColumnType.UInt32Array => "[]", _ => "1" }));
+        Assert.Equal(2, TableSource.Parse($"{header}\n{row}\n{row}\n", "u", upgrade).Rows.Count);
+        Assert.Equal(2, TableSource.Parse($"{Global}\n1\t7\t[]\t[]\n2\t7\t[]\t[]\n", "g", TableView.ForTable("dataconfig_globalconfig")).Rows.Count);
     }
 
     // some tables keep lists of elements without columns: only the count and each element's presence read

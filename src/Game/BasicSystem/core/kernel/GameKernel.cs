@@ -408,7 +408,7 @@ namespace Framework
             }
             catch (System.Text.Json.JsonException e)
             {
-                ReleaseLogger.LogError("GameKernel", 1, "Admin", "The project configuration cannot be read: {0}", e.Message);
+                ProjectConfigUtility.ReportUnreadable("GameKernel", e);
                 return false;
             }
         }

@@ -45,7 +45,7 @@ namespace Framework
 
         public static IKernelSdk? Sdk => SdkSource();
 
-        public static IOperationJournal Journal { get; set; } = new LoggedJournal();
+        public static IOperationJournal Journal { get; set; } = OperationJournalMgr.Instance;
 
         public static IKernelPresentation Presentation { get; set; } = new LoggedPresentation();
 
@@ -65,23 +65,11 @@ namespace Framework
         internal static void Reset()
         {
             SdkSource = () => null;
-            Journal = new LoggedJournal();
+            Journal = OperationJournalMgr.Instance;
             Presentation = new LoggedPresentation();
             PlatformData = new NoPlatformData();
             ScriptLoader = new PackageLuaLoader(null, LuaConst.luaUrgentResDir, LuaConst.luaResDir);
             GlobalConstant = id => Network.NetEngine.GlobalConstant(id);
-        }
-    }
-
-    /// <summary>Stand-in: step points are logged (the SDK's journal comes with the version update).</summary>
-    public sealed class LoggedJournal : IOperationJournal
-    {
-        public readonly List<string> Points = new();
-
-        public void GameEventInfoSDK(string point, string kind, string isSelfSDK)
-        {
-            Points.Add(point);
-            ReleaseLogger.Log("OperationJournal", 3, "Admin", "step point {0} (kind {1})", point, kind);
         }
     }
 

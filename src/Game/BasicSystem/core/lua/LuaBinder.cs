@@ -40,6 +40,30 @@ public static class LuaBinder
             "PreloadSceneAsset", "PreLoadSyncAllAsset", "PreloadSyncAndAsyncAssets", "StartToLoadMonster",
             "LoadAssetsAfterLoadingScene", "StopToLoadMonster", "ModifyPreloadNum", "UpdateMonsterLoading", "GetRootNode");
         Register(typeof(Zorv.PreloadResult), "TotalCount", "Index", "PreloadPercent", "name");
+
+        // ---- the window framework: UI root, window classes, reload screen, adaptation, listeners ----
+        string[] window = { "m_Anchor", "tweenTarget", "enableFadeInOut", "duration", "duration1", "mScale", "ReleaseType",
+            "GetUILayer", "Visable", "CreateInstanceByName", "DestroyInstanceByName", "AlwaysToTop", "OnUIPanelShow",
+            "gameObject", "transform", "enabled" };
+        Register(typeof(UISys), "Instance", "CreateUIByName", "SetVisableByUIName", "DestroyUIByName", "DestroyLuaPanel",
+            "m_UICamera", "m_UICameraComp", "hudRoot", "monsterRoot", "skillRoot", "npcRoot", "petRoot", "bubbleRoot", "hud3DRoot",
+            "GetHurtTrans", "HideHurtTrans", "HideUICameraAll", "ShowUICameraAll", "ChangeUICameraCullingMask",
+            "RecoveryUICameraCullingMask", "BlockTouch", "ActiveTouch", "DisableUICamera", "EnableUICamera");
+        Register(typeof(UIComponentBase), window);
+        Register(typeof(UIComponentBase.UIPanelShow));
+        Register(typeof(Loading), window.Concat(new[] { "Create", "ReleaseObject", "AddChildToObject", "HasInstance", "Instance", "DestroyLoading" }).ToArray());
+        Register(typeof(Tip), window.Concat(new[] { "Instance", "HasInstance", "ShowTip", "SetText", "ResetTeen", "TweenFinish", "LblMsgText" }).ToArray());
+        Register(typeof(Vq_UILayer.Layer));
+        Register(typeof(UIReload), "Attach", "NewUIReload", "SetTotalTime", "SetRefreshTime", "SetProgressEnd", "ReStart", "RefreshLoading",
+            "gameObject", "enabled");
+        Register(typeof(UIReloadProgress), "ReStart", "SetProgressEnd", "SetTotalTime");
+        Register(typeof(UIDisableMainCamera), "UseCount");
+        Register(typeof(UIEventListenerEx), "GetEx", "DoEventNoParam", "DoEventWithParam_bool", "onPressed", "gameObject");
+        Register(typeof(UIEventNotifyHelper));
+        Register(typeof(UIButtonClick), "tweenTarget");
+        // ---- end of the window framework ----
+        // version update: the scripts' own patch downloads
+        Register(typeof(Framework.DirectPatchDownloadMgr), "Instance", "IsWorking", "HandleUnZipSuccess");
     }
 
     /// <summary>

@@ -20,6 +20,13 @@ public class LuaClient : MonoBehaviour, ILuaClient
 
     LuaFunction? _pcall;
     ILuaScriptLoader _loader = new PackageLuaLoader();
+    string _lastError = "";
+
+    /// <summary>Raised with the reason when the scripts cannot start (no Lua library, or "Main.lua" missing or failing).</summary>
+    public static event Action<string>? StartFailed;
+
+    /// <summary>Says that the scripts cannot start, and why (the kernel's creation reports its own failure here too).</summary>
+    public static void ReportStartFailure(string why) => StartFailed?.Invoke(why);
 
     /// <summary>The loader that scripts come from; set by <see cref="InitLoader"/>.</summary>
     public ILuaScriptLoader Loader => _loader;
@@ -42,7 +49,17 @@ public class LuaClient : MonoBehaviour, ILuaClient
     {
         ReleaseLogger.Log("GameKernel", 3, "Admin", "Init luaState start");
         _loader = InitLoader();
-        luaState = new NLua.Lua();
+        try
+        {
+            luaState = new NLua.Lua();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            var why = "the Lua library could not be loaded: " + e.Message.Split('\n')[0].Trim();
+            ReleaseLogger.LogError("LuaClient", 1, "Admin", why);
+            ReportStartFailure(why);
+            return;
+        }
         luaState.State.Encoding = System.Text.Encoding.UTF8;
         OpenLibs();
         luaState.State.SetTop(0);
@@ -114,7 +131,11 @@ end", "LuaClient");
 
     protected virtual void StartMain()
     {
-        if (!RunScript("Main.lua")) return;
+        if (!RunScript("Main.lua"))
+        {
+            ReportStartFailure("Main.lua did not run: " + _lastError.Split('\n')[0].Trim());
+            return;
+        }
         levelLoaded = GetFunction("OnLevelWasLoaded");
         onSocketfunc = GetFunction("NetworkMgr.OnSocket");
         onSocketSocialFunc = GetFunction("NetworkSocialMgr.OnSocket");
@@ -171,10 +192,12 @@ end", "LuaClient");
             Array.Copy(args, 0, callArgs, 1, args.Length);
             var r = _pcall.Call(callArgs!) ?? Array.Empty<object>();
             if (r.Length > 0 && r[0] is true) return r[1..];
-            ReleaseLogger.LogError("LuaClient", 1, "Admin", "Lua error in {0}: {1}", name, r.Length > 1 ? r[1] ?? "nil" : "nil");
+            _lastError = (r.Length > 1 ? r[1]?.ToString() : null) ?? "nil";
+            ReleaseLogger.LogError("LuaClient", 1, "Admin", "Lua error in {0}: {1}", name, _lastError);
         }
         catch (Exception e) when (e is NLua.Exceptions.LuaException or InvalidCastException or ArgumentException)
         {
+            _lastError = e.Message;
             ReleaseLogger.LogError("LuaClient", 1, "Admin", "Lua error in {0}: {1}", name, e.Message);
         }
         return null;

@@ -2,8 +2,8 @@ using Engine;
 using Framework;
 
 /// <summary>
-/// The least UI the scripts get until the UI framework exists: one screen on the UI root with a title and a status
-/// line. Showing another screen replaces it.
+/// The sample scripts' screen: one panel under the UI root's camera with a title and a status line. Showing another
+/// screen replaces it.
 /// </summary>
 public static class LuaScreen
 {
@@ -15,12 +15,8 @@ public static class LuaScreen
     public static void Show(string name, string title, string line)
     {
         if (s_screen != null) Engine.Object.Destroy(s_screen);
-        var root = GameAppInstaller.GetUIRoot();
-        if (root == null)
-        {
-            GameAppInstaller.CreateUIRoot();
-            root = GameAppInstaller.GetUIRoot()!;
-        }
+        if (GameAppInstaller.GetUIRoot() is not { } r || !r) GameAppInstaller.CreateUIRoot();
+        var root = GameAppInstaller.GetUIParent()!;
         s_screen = UIScreenKit.AddPanel(root, name, 20);
         UIScreenKit.AddLabel(s_screen, TitleName, title ?? "", 44, new Vector2(0, 50), Color.white);
         UIScreenKit.AddLabel(s_screen, LineName, line ?? "", 26, new Vector2(0, -20), new Color(0.55f, 0.95f, 0.6f, 1f));

@@ -48,14 +48,24 @@ namespace Framework
             StartCoroutine(StartInit());
         }
 
-        /// <summary>Finds or makes the UI root "uiroot_vq", kept across scene loads.</summary>
+        public const string UIRootPath = "RootUIPrefab/uiroot_vq";
+
+        // the built-in templates name the game's components
+        static GameAppInstaller() => ComponentTypes.RegisterAssembly(typeof(GameAppInstaller).Assembly);
+
+        /// <summary>Finds or makes the UI root "uiroot_vq" from its built-in template, kept across scene loads.</summary>
         public static void CreateUIRoot()
         {
             var go = GameObject.Find("uiroot_vq");
             if (go == null)
             {
-                var template = Resources.Load<GameObject>("RootUIPrefab/uiroot_vq");
-                go = template != null ? Instantiate(template) : UIScreenKit.CreateRoot("uiroot_vq");
+                var template = Resources.Load<GameObject>(UIRootPath);
+                if (template != null) go = Instantiate(template);
+                else
+                {
+                    ReleaseLogger.LogError("GameAppInstall", 1, "Admin", "The built-in UI root '" + UIRootPath + "' is missing; the UI has no camera");
+                    go = new GameObject("uiroot_vq");
+                }
             }
             go.name = "uiroot_vq";
             DontDestroyOnLoad(go);
@@ -63,6 +73,14 @@ namespace Framework
         }
 
         public static GameObject? GetUIRoot() => uiroot;
+
+        /// <summary>Where screens go: under the UI root's camera, else (no template) the root itself.</summary>
+        public static GameObject? GetUIParent()
+        {
+            var cam = UISys.Instance?.m_UICamera;
+            if (cam != null && cam) return cam.gameObject;
+            return uiroot != null && uiroot ? uiroot : null;
+        }
 
         /// <summary>Destroys the UI root at once (the zero-patch reload makes a new one).</summary>
         internal static void DestroyUIRoot()

@@ -7,29 +7,54 @@ namespace Framework
     public sealed record ButtonEvent(string caption, Action action);
 
     /// <summary>
-    /// The pop-up of the start-up prompts, drawn on the UI root; it sets its texts and buttons, and is shown and
-    /// hidden by its caller.
+    /// The pop-up of the start-up prompts, from its built-in template under the UI camera in the message-box band: a
+    /// title, a text and up to three buttons that run their actions. Shown and hidden by its caller.
     /// </summary>
     public sealed class MessageBox
     {
+        public const string TemplatePath = "Prefabs/UI/com_popupwindow_ui";
+        public const int MaxButtons = 3;
+
         public string Title { get; private set; } = "";
         public string Content { get; private set; } = "";
         public IReadOnlyList<ButtonEvent> Buttons { get; private set; } = Array.Empty<ButtonEvent>();
         public bool Visible { get; private set; }
 
         GameObject? _screen;
-        UILabel? _text;
+        UILabel? _title, _content;
+        readonly UIButton?[] _buttons = new UIButton?[MaxButtons];
+
+        /// <summary>The pop-up's object (none without a UI root or template).</summary>
+        public GameObject? Screen => _screen;
 
         public static MessageBox CreateMessageBox()
         {
             var box = new MessageBox();
-            var root = GameAppInstaller.GetUIRoot();
-            if (root != null)
+            var parent = GameAppInstaller.GetUIParent();
+            if (parent == null) return box;
+            var template = Resources.Load<GameObject>(TemplatePath);
+            if (template == null)
             {
-                box._screen = UIScreenKit.AddPanel(root, "com_popupwindow_ui", 50);
-                box._text = UIScreenKit.AddLabel(box._screen, "content", "", 26, new Vector2(0, 0), Color.white);
-                box._screen.SetActive(false);
+                ReleaseLogger.LogError("MessageBox", 1, "Admin", "The built-in message box '" + TemplatePath + "' is missing");
+                return box;
             }
+            var go = Engine.Object.Instantiate(template);
+            go.name = "com_popupwindow_ui";
+            go.transform.SetParent(parent.transform, false);
+            go.transform.localScale = Vector3.One;
+            UIComponentBase.RefreshPanelDepth(go);
+            box._screen = go;
+            box._title = go.transform.Find("title")?.GetComponent<UILabel>();
+            box._content = go.transform.Find("content")?.GetComponent<UILabel>();
+            for (int i = 0; i < MaxButtons; i++)
+            {
+                var button = go.transform.Find("buttons/btn_" + i)?.GetComponent<UIButton>();
+                if (button == null) continue;
+                int index = i;
+                EventDelegate.Set(button.onClick, () => box.Press(index));
+                box._buttons[i] = button;
+            }
+            go.SetActive(false);
             return box;
         }
 
@@ -43,12 +68,25 @@ namespace Framework
         {
             Title = title;
             Content = content;
-            Buttons = buttons.Take(3).ToArray();
-            if (_text != null) _text.text = title + "\n" + content + "\n" + string.Join("   ", Buttons.Select(b => "[" + b.caption + "]"));
+            Buttons = buttons.Take(MaxButtons).ToArray();
+            if (_title != null) _title.text = title;
+            if (_content != null) _content.text = content;
+            for (int i = 0; i < MaxButtons; i++)
+            {
+                var b = _buttons[i];
+                if (b == null) continue;
+                bool used = i < Buttons.Count;
+                b.gameObject.SetActive(used);
+                var label = b.transform.Find("label")?.GetComponent<UILabel>();
+                if (label != null) label.text = used ? Buttons[i].caption : "";
+            }
         }
 
-        /// <summary>Presses a button (the window's click, or a test).</summary>
-        public void Press(int index) => Buttons[index].action();
+        /// <summary>Presses a button (its click, or a test); a button that is not shown does nothing.</summary>
+        public void Press(int index)
+        {
+            if (index >= 0 && index < Buttons.Count) Buttons[index].action();
+        }
     }
 
     /// <summary>The language manager of the resources, as the start-up asks it.</summary>
@@ -132,30 +170,6 @@ namespace Framework
     public static class UIScreenKit
     {
         public const int UILayer = 5;
-        public const int DesignHeight = 720;
-
-        /// <summary>A UI root with an orthographic UI camera, at the design height.</summary>
-        public static GameObject CreateRoot(string name)
-        {
-            var root = new GameObject(name) { layer = UILayer };
-            var ui = root.AddComponent<UIRoot>();
-            ui.scalingStyle = UIRoot.Scaling.Constrained;
-            ui.manualHeight = DesignHeight;
-            ui.manualWidth = DesignHeight * 16 / 9;
-            var camGo = new GameObject("Camera") { layer = UILayer };
-            camGo.transform.SetParent(root.transform, false);
-            var cam = camGo.AddComponent<Camera>();
-            cam.orthographic = true;
-            cam.orthographicSize = 1f;
-            cam.nearClipPlane = -10f;
-            cam.farClipPlane = 10f;
-            cam.cullingMask = 1 << UILayer;
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Color(0.08f, 0.1f, 0.16f, 1f);
-            camGo.AddComponent<UICamera>().eventReceiverMask = 1 << UILayer;
-            root.AddComponent<UIPanel>();
-            return root;
-        }
 
         public static GameObject AddPanel(GameObject parent, string name, int depth)
         {

@@ -11,6 +11,7 @@ namespace Framework
     {
         public const string UpdateMgr = "UpdateMgr";
         public const string StatusLabelName = "status";
+        public const string ScreenPath = "Prefabs/UI/VersionUpdate/version_update_ui";
 
         static UpdateSys? m_Instance;
         Texture2D? tex;
@@ -51,8 +52,9 @@ namespace Framework
                     }
                 }
             }
-            var template = Resources.Load<GameObject>("Prefabs/UI/VersionUpdate/version_update_ui");
+            var template = Resources.Load<GameObject>(ScreenPath);
             KernelServices.Journal.GameEventInfoSDK("129", "3", "true");
+            if (template == null) ReleaseLogger.LogError("UpdateSys", 1, "Admin", "The built-in update screen '" + ScreenPath + "' is missing; showing its plain form");
             _screen = template != null ? Instantiate(template) : BuildScreen();
             _screen.name = "version_update_ui";
             var background = _screen.transform.Find("background");
@@ -63,7 +65,7 @@ namespace Framework
                 background.gameObject.SetActive(true);
             }
             DontDestroyOnLoad(_screen);
-            var root = GameAppInstaller.GetUIRoot();
+            var root = GameAppInstaller.GetUIParent();
             if (root != null)
             {
                 _screen.transform.SetParent(root.transform, false);
@@ -105,7 +107,17 @@ namespace Framework
         IEnumerator HandOver()
         {
             yield return null;
-            GameKernel.Create();
+            try
+            {
+                GameKernel.Create();
+            }
+            catch (Exception e)
+            {
+                // the creation stops at a failing service, before the scripts; the run cannot go on from here
+                ReleaseLogger.LogError("UpdateSys", 1, "Admin", "The kernel could not start: " + e);
+                LuaClient.ReportStartFailure("the kernel could not start: " + e.Message);
+                yield break;
+            }
             GameKernel.isStartGame = true;
             Destroy();
         }
@@ -146,7 +158,7 @@ namespace Framework
         {
             GameAppInstaller.DestroyUIRoot();
             GameAppInstaller.CreateUIRoot();
-            if (!isReourceReload) ReleaseLogger.Log("GameKernel", 3, "Admin", "Open UI window Loading (the UI framework is not built yet)");
+            if (!isReourceReload) UISys.Instance?.CreateUIByName("Loading");
             CreateForVisionUpdate();
             isStartGame = false;
             UpdateSys.Instance.StartGame();

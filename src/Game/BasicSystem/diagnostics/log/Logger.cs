@@ -56,9 +56,12 @@ public static class ScriptLogBridge
 /// </summary>
 public sealed class Logger : ILogSink
 {
-    /// <summary>Files above this many MiB start empty at the next start.</summary>
+    /// <summary>Files above this many MiB are kept as "Debug.Log.old" and a new file starts.</summary>
     const long MaxMiB = 4;
     const int HistoryLimit = 16;
+
+    /// <summary>Messages kept for a console that is not attached yet; the oldest go first.</summary>
+    public const int CacheLimit = 2000;
 
     public struct cacheLog
     {
@@ -76,6 +79,7 @@ public sealed class Logger : ILogSink
     public Application.LogCallback OnLogCallBack;
     TextWriter? textWriter;
     public readonly List<cacheLog> logList = new();
+    int _dropped;
     CVar? save;
 
     public Logger()
@@ -87,19 +91,23 @@ public sealed class Logger : ILogSink
     /// <summary>The log file's path.</summary>
     public static string FilePath => Application.persistentDataPath + "/Debug.Log";
 
+    /// <summary>Where the previous log goes when it grew too large.</summary>
+    public static string OldFilePath => FilePath + ".old";
+
     public void Start()
     {
         var path = FilePath;
         try
         {
-            bool restart = File.Exists(path) && new FileInfo(path).Length / (1024.0 * 1024.0) > MaxMiB;
-            var fs = new FileStream(path, restart ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            if (File.Exists(path) && new FileInfo(path).Length / (1024.0 * 1024.0) > MaxMiB) File.Move(path, OldFilePath, overwrite: true);
+            var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             // The encoding writes its byte-order mark only at the start of an empty file.
             textWriter = new StreamWriter(fs, new UTF8Encoding(true));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             textWriter = null;
+            EngineDebug.LogError($"The log file '{path}' cannot be written ({e.Message}); the log goes to the console only");
         }
         save = CVar.GetSafeCvar("saveLog", true);
         Application.logMessageReceived += OnEngineLog;
@@ -156,6 +164,7 @@ public sealed class Logger : ILogSink
         {
             // a full or lost disk ends file logging for the run; the console still gets everything
             textWriter = null;
+            EngineDebug.LogError($"The log file '{FilePath}' cannot be written any more ({e.Message}); the log goes to the console only");
         }
     }
 
@@ -167,6 +176,12 @@ public sealed class Logger : ILogSink
     {
         if (cmd == null)
         {
+            // without a console the cache would keep the whole run; a quarter goes at a time so that dropping stays cheap
+            if (logList.Count >= CacheLimit)
+            {
+                logList.RemoveRange(0, CacheLimit / 4);
+                _dropped += CacheLimit / 4;
+            }
             logList.Add(new cacheLog { type = type, msg = str });
             return;
         }
@@ -196,6 +211,8 @@ public sealed class Logger : ILogSink
     public void FlushLog()
     {
         if (cmd == null || logList.Count == 0) return;
+        if (_dropped > 0) cmd.LogWarning($"({_dropped} earlier messages were not kept; see {FilePath})");
+        _dropped = 0;
         foreach (var c in logList) Send(cmd, c.type, c.msg);
         logList.Clear();
     }

@@ -241,7 +241,11 @@ namespace Zorv
             {
                 bucket = CreateNewBucket(0, null, path, callback);
                 bucket.AsyncLoading = true;
-                bucket.ResUID = AssetCacheHooks.LoadAsync<TAsset>(path, (_, asset) => OnAsyncLoaded(path, asset));
+                uint uid = AssetCacheHooks.LoadAsync<TAsset>(path, (id, asset) => OnAsyncLoaded(path, id, asset));
+                // a load can end inside the call (its bundles already open): then the bucket took the handle
+                // itself, or gave it back with the bucket when the load failed
+                if (bucket.ResUID == 0 && bucket.AsyncLoading && m_clientRefBucket.TryGetValue(path, out var held) && ReferenceEquals(held, bucket))
+                    bucket.ResUID = uid;
                 return;
             }
             if (bucket.AsyncLoading)
@@ -255,7 +259,7 @@ namespace Zorv
             callback(got);
         }
 
-        void OnAsyncLoaded(string path, TAsset? asset)
+        void OnAsyncLoaded(string path, uint uid, TAsset? asset)
         {
             if (asset == null) ReportMissing(path, true);
             var bucket = GetBucket(path, true);
@@ -265,8 +269,19 @@ namespace Zorv
                 return;
             }
             bucket.AsyncLoading = false;
-            bucket.Asset = asset;
+            if (bucket.ResUID == 0) bucket.ResUID = uid;
+            // a synchronous load that landed meanwhile keeps its asset
+            if (asset != null || bucket.Asset == null) bucket.Asset = asset;
+            if (bucket.Asset != null)
+            {
+                bucket.Invoke();
+                return;
+            }
+            // nothing loaded: the failed load still holds the bundles it opened (its dependencies). The waiting
+            // callers hear null, the handle goes back, and no bucket stays behind, so a later request loads afresh.
+            LeaveInUse(bucket);
             bucket.Invoke();
+            DestroyBucket(bucket);
         }
 
         public bool Return(string path) => Return(path, null);

@@ -107,7 +107,9 @@ namespace Zorv
                 }
                 AsyncLoading = true;
                 (OnLoadeds ??= new List<WaitLoad>()).Add(new WaitLoad { action = callback, obj = wrapper });
-                ResUID = AssetCacheHooks.LoadAsync<TAsset>(Path!, OnLoaded);
+                uint uid = AssetCacheHooks.LoadAsync<TAsset>(Path!, OnLoaded);
+                // a load that ended inside the call has already taken its handle, or given it back
+                if (AsyncLoading && ResUID == 0) ResUID = uid;
                 return wrapper;
             }
 
@@ -115,8 +117,13 @@ namespace Zorv
             {
                 if (newAsset == null && Cache != null)
                     Cache.ReportMissing(Path!, !AssetCacheHooks.IsSceneLoading(), string.Format("ObjectCache Tag {0} : The asset of loaded is null! path = {1}", Cache.Tag, Path));
-                Asset = newAsset;
+                if (ResUID == 0) ResUID = uid;
+                // a synchronous load that landed meanwhile keeps its asset
+                if (newAsset != null || Asset == null) Asset = newAsset;
                 AsyncLoading = false;
+                // a failed load still holds the bundles it opened (its dependencies): give them back; the bucket
+                // stays for the wrappers handed out, and the next request loads again
+                if (Asset == null) CacheHooks.Unloader.Unload(ref ResUID);
                 if (OnLoadeds == null) return;
                 if (Cache != null)
                 {

@@ -13,14 +13,34 @@ namespace Zorv.ResourceSys
     /// <summary>
     /// Opens bundle files of the store: the engine reads the file from byte 5 on, without a checksum check. The
     /// enciphered copies (".ecp", taken when <see cref="BundleConfig.BundleEncryptKey"/> is set) carry no head and
-    /// are scrambled whole, so they go through the unscrambling loader instead.
+    /// are scrambled whole, so they go through the unscrambling loader instead. A packaged bundle (a path in the
+    /// packaged bundle folder) is read in place from the application package, where it is stored uncompressed;
+    /// the loose file of that path is the fallback where the package lacks it.
     /// </summary>
     public static class EncryptAssetBundleLoadHelper
     {
         public static AssetBundle? LoadFromFile(string abFullPath)
         {
             if (IsEncryptCopy(abFullPath)) return ResourceManager.LoadEncryptAssetBundle(abFullPath);
+            if (InPackage(abFullPath, out var package, out ulong offset, out ulong length))
+                return AssetBundle.LoadFromFile(package, 0, offset, length);
             return AssetBundle.LoadFromFile(abFullPath, 0, ABEncryptManager.GarbageCount);
+        }
+
+        /// <summary>Where a packaged bundle's data (after its head) lies in the application package.</summary>
+        internal static bool InPackage(string abFullPath, out string package, out ulong offset, out ulong length)
+        {
+            package = "";
+            offset = length = 0;
+            var folder = BundleConfig.BundlesPathForStreaming;
+            if (string.IsNullOrEmpty(abFullPath) || !abFullPath.StartsWith(folder, StringComparison.Ordinal)) return false;
+            var relative = BundleConfig.GetBundleRelativePath(abFullPath[folder.Length..]);
+            if (!StreamingAssetLoad.GetFile(relative, out package, out long at, out long size)) return false;
+            ulong head = ABEncryptManager.GarbageCount;
+            if ((ulong)size < head) return false;
+            offset = (ulong)at + head;
+            length = (ulong)size - head;
+            return true;
         }
 
         public static AssetBundleCreateRequest LoadFromFileAsync(string abFullPath)
@@ -31,6 +51,8 @@ namespace Zorv.ResourceSys
                 var bytes = ResourceManager.ReadUnscrambled(abFullPath, BundleConfig.BundleEncryptKey);
                 return AssetBundle.LoadFromMemoryAsync(bytes ?? Array.Empty<byte>());
             }
+            if (InPackage(abFullPath, out var package, out ulong offset, out ulong length))
+                return AssetBundle.LoadFromFileAsync(package, 0, offset, length);
             return AssetBundle.LoadFromFileAsync(abFullPath, 0, ABEncryptManager.GarbageCount);
         }
 

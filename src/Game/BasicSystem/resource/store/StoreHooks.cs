@@ -41,7 +41,7 @@ namespace Zorv.ResourceSys
     /// </summary>
     public static class StoreHooks
     {
-        public static IUpdateRecords UpdateRecords { get; set; } = new NoUpdateRecords();
+        public static IUpdateRecords UpdateRecords { get; set; } = new Framework.UpdateRecordsService();
 
         public static IAppVersionSource AppVersion { get; set; } = new EngineAppVersion();
 
@@ -49,30 +49,9 @@ namespace Zorv.ResourceSys
 
         internal static void Reset()
         {
-            UpdateRecords = new NoUpdateRecords();
+            UpdateRecords = new Framework.UpdateRecordsService();
             AppVersion = new EngineAppVersion();
             AssetMap = new ManagerAssetMap();
-        }
-    }
-
-    /// <summary>Stand-in until the update flow exists: nothing was downloaded, the asset list is there.</summary>
-    internal sealed class NoUpdateRecords : IUpdateRecords
-    {
-        bool _told;
-
-        public bool IsFileUpdated(string name) => false;
-
-        public string GetResSubDic(string fileName) => "";
-
-        public bool Md5FileHadDownload => true;
-
-        public bool IsIosCheckEnv() => false;
-
-        public void SetCurrentVersionInfo(Zorv.VersionInfo? info)
-        {
-            if (_told) return;
-            _told = true;
-            ReleaseLogger.Log("BundleConfig", 3, "Admin", "No update system yet: current version {0} kept by the store only", info?.VersionNum ?? "none");
         }
     }
 

@@ -67,6 +67,19 @@ public static class StreamingAssetLoad
         return false;
     }
 
+    /// <summary>The same with the stored entry's length, so that a loader reads nothing of the package beyond it.</summary>
+    public static bool GetFile(string file, out string dstfile, out long offset, out long length)
+    {
+        Init();
+        if (ApkFile!.TryLocateStored(file, out offset, out length))
+        {
+            dstfile = ResourcesPath.dataPath;
+            return true;
+        }
+        dstfile = "";
+        return false;
+    }
+
     public static void EachAllFile(Action<string> fun)
     {
         Init();
@@ -90,6 +103,9 @@ public sealed class AssetZip
 
     /// <summary>Index name → entry number in the archive's central directory.</summary>
     public readonly Dictionary<string, long> mZipEntrys = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the archive opened (an index may still be empty).</summary>
+    public bool IsOpen => mZipfile != null;
 
     /// <summary>Opens the archive and builds the index. Failures are logged outside release builds and leave the index as far as it was built.</summary>
     /// <param name="password">Kept for the caller's form; the package holds no enciphered entries, and such entries are not opened.</param>
@@ -193,6 +209,15 @@ public sealed class AssetZip
             offset = 0;
             return false;
         }
+    }
+
+    /// <summary>The data offset and length of an indexed entry stored without compression.</summary>
+    internal bool TryLocateStored(string file, out long offset, out long length)
+    {
+        length = 0;
+        if (!TryLocateStored(file, out offset)) return false;
+        length = Find(file)!.CompressedSize;
+        return true;
     }
 
     ZipDirectory.Entry? Find(string file)

@@ -23,6 +23,7 @@ namespace Zorv.ResourceSys
             public long CompressedSize;
             public long UncompressedSize;
             public long LocalHeaderOffset;
+            public uint Crc;
 
             public bool IsDirectory => Name.EndsWith('/');
             public bool IsEncrypted => (Flags & 1) != 0;
@@ -93,14 +94,13 @@ namespace Zorv.ResourceSys
         {
             if (e.IsEncrypted) throw new NotSupportedException($"entry '{e.Name}' is encrypted");
             long data = DataOffset(e);
-            var raw = new View(this, data, e.CompressedSize);
             switch (e.Method)
             {
                 case Stored:
                     if (e.CompressedSize != e.UncompressedSize) throw Bad($"stored entry '{e.Name}' has two different sizes");
-                    return raw;
+                    return new View(this, data, e.CompressedSize, e);
                 case Deflated:
-                    return new Inflated(new DeflateStream(raw, CompressionMode.Decompress), e.UncompressedSize, e.Name);
+                    return new Inflated(new DeflateStream(new View(this, data, e.CompressedSize, null), CompressionMode.Decompress), e);
                 default:
                     throw new NotSupportedException($"entry '{e.Name}' uses compression method {e.Method}");
             }
@@ -163,6 +163,7 @@ namespace Zorv.ResourceSys
                 {
                     Flags = BinaryPrimitives.ReadUInt16LittleEndian(h[8..]),
                     Method = BinaryPrimitives.ReadUInt16LittleEndian(h[10..]),
+                    Crc = BinaryPrimitives.ReadUInt32LittleEndian(h[16..]),
                     CompressedSize = BinaryPrimitives.ReadUInt32LittleEndian(h[20..]),
                     UncompressedSize = BinaryPrimitives.ReadUInt32LittleEndian(h[24..]),
                     LocalHeaderOffset = BinaryPrimitives.ReadUInt32LittleEndian(h[42..]),
@@ -231,19 +232,44 @@ namespace Zorv.ResourceSys
             }
         }
 
+        /// <summary>
+        /// Checks content against the entry's CRC as it is read: the read that reaches the end of a damaged entry
+        /// raises an <see cref="IOException"/>. Only bytes read in order count; a reader that seeks about is checked
+        /// as far as it read in order.
+        /// </summary>
+        sealed class CrcCheck(Entry entry)
+        {
+            readonly Engine.Crc32 _crc = new();
+            long _upTo;
+            bool _done;
+
+            public void Read(long at, ReadOnlySpan<byte> bytes, long length)
+            {
+                if (_done || at != _upTo) return;
+                _crc.Append(bytes);
+                _upTo += bytes.Length;
+                if (_upTo < length) return;
+                _done = true;
+                if (_crc.Value != entry.Crc) throw new IOException($"entry '{entry.Name}' is damaged (its CRC does not match)");
+            }
+        }
+
         /// <summary>A seekable view of bytes of the archive; several can be read at once.</summary>
         sealed class View : Stream
         {
             readonly ZipDirectory _zip;
             readonly long _start, _length;
+            readonly CrcCheck? _check;
             long _pos;
             bool _closed;
 
-            public View(ZipDirectory zip, long start, long length)
+            /// <param name="checkAgainst">The entry whose CRC the bytes must match (a stored entry), or null.</param>
+            public View(ZipDirectory zip, long start, long length, Entry? checkAgainst)
             {
                 _zip = zip;
                 _start = start;
                 _length = length;
+                if (checkAgainst != null) _check = new CrcCheck(checkAgainst);
             }
 
             public override bool CanRead => !_closed;
@@ -267,6 +293,7 @@ namespace Zorv.ResourceSys
                 if (buffer.Length > left) buffer = buffer[..(int)left];
                 int n = _zip.ReadAt(_start + _pos, buffer);
                 if (n == 0) throw new EndOfStreamException($"{_zip.Label}: archive ended inside an entry");
+                _check?.Read(_pos, buffer[..n], _length);
                 _pos += n;
                 return n;
             }
@@ -299,13 +326,15 @@ namespace Zorv.ResourceSys
             readonly Stream _inner;
             readonly long _length;
             readonly string _name;
+            readonly CrcCheck _check;
             long _pos;
 
-            public Inflated(Stream inner, long length, string name)
+            public Inflated(Stream inner, Entry e)
             {
                 _inner = inner;
-                _length = length;
-                _name = name;
+                _length = e.UncompressedSize;
+                _name = e.Name;
+                _check = new CrcCheck(e);
             }
 
             public override bool CanRead => true;
@@ -337,6 +366,7 @@ namespace Zorv.ResourceSys
                     throw new IOException($"entry '{_name}' is damaged: {e.Message}", e);
                 }
                 if (n == 0) throw new EndOfStreamException($"entry '{_name}' ends {left} bytes before its declared size");
+                _check.Read(_pos, buffer[..n], _length);
                 _pos += n;
                 return n;
             }

@@ -56,6 +56,8 @@ public sealed class GameKernelTests : IDisposable
     [Fact]
     public void Shutdown_goes_in_reverse_order_and_one_failing_service_does_not_stop_the_others()
     {
+        // a failing service is reported outside release builds only
+        _e.Manifest("{\"IsReleaseVer\":false}");
         GameKernel.Create();
         KernelStandIn.Observer = (s, what) =>
         {
@@ -112,7 +114,7 @@ public sealed class GameKernelTests : IDisposable
     [Fact]
     public void The_version_update_kernel_binds_two_services_and_no_scripts_and_the_full_one_replaces_it()
     {
-        var journal = new LoggedJournal();
+        var journal = new RecordingJournal();
         KernelServices.Journal = journal;
         GameKernel.CreateForVisionUpdate();
         Assert.Equal(new[] { "ResourceManager", "HardwareManager" }, GameKernel.Current!.Services.Select(s => s.GetType().Name));

@@ -2,6 +2,7 @@ using Engine;
 using Fixtures;
 using Framework;
 using Game.Tests.BasicSystem.core.kernel;
+using Game.Tests.presentation.ui.core;
 using Xunit;
 using Zorv;
 
@@ -43,13 +44,14 @@ public sealed class StartupTests : IDisposable
 {
     readonly TestEngine _e = new();
     readonly RecordingSdk _sdk = new();
-    readonly LoggedJournal _journal = new();
+    readonly RecordingJournal _journal = new();
     readonly StoredLanguage _lang = new();
     int _updateScreens;
 
     public StartupTests()
     {
         Reset();
+        _e.InstallResources();
         _e.Manifest("{\"SDKTag\":\"rec\"}");
         SDKFactory.CreateReleaseComponent = _ => _sdk;
         KernelServices.Journal = _journal;
@@ -64,6 +66,7 @@ public sealed class StartupTests : IDisposable
         StartupServices.Reset();
         GameAppInstaller.ResetForTests();
         UpdateSys.ResetForTests();
+        UIKit.Reset();
         SDKFactory.CreateReleaseComponent = tag => new SDKBaseComponent(tag ?? "");
     }
 
@@ -127,7 +130,14 @@ public sealed class StartupTests : IDisposable
         Assert.True(box.Visible);
         Assert.Equal(("初始化失败", "init down 1", "重试"), (box.Title, box.Content, box.Buttons.Single().caption));
         Assert.True(_e.Log.Contains("初始化SDK失败"));
-        box.Press(0);
+        var screen = box.Screen!;
+        Assert.Same(UISys.Instance!.m_UICamera!.transform, screen.transform.parent);
+        Assert.Equal(5 * 400 + 50, screen.GetComponent<UIPanel>()!.depth);
+        Assert.Equal(("初始化失败", "init down 1"), (Label(screen, "title"), Label(screen, "content")));
+        Assert.Equal(new[] { true, false, false }, Enumerable.Range(0, 3).Select(i => screen.transform.Find("buttons/btn_" + i)!.gameObject.activeSelf));
+        Assert.Equal("重试", Label(screen, "buttons/btn_0/label"));
+        // the button's own click runs the action
+        EventDelegate.Execute(screen.transform.Find("buttons/btn_0")!.GetComponent<UIButton>()!.onClick);
         Assert.Equal("init down 0", box.Content);
         box.Press(0);
         Assert.Same(box, GameAppInstaller.MsgBox);
@@ -140,6 +150,32 @@ public sealed class StartupTests : IDisposable
         _e.Step(3);
         Assert.Equal(1, _updateScreens);
     }
+
+    [Fact]
+    public void A_click_on_the_message_box_button_runs_its_action()
+    {
+        _sdk.InitFailures = 1;
+        Launch();
+        _e.Step();
+        var box = GameAppInstaller.MsgBox!;
+        Assert.True(box.Visible);
+        // the first button sits at (-240, -100) in the 1280 x 720 design: half that on the 640 x 360 test screen
+        bool down = false;
+        _e.Backend.InputScript = s =>
+        {
+            s.SetMousePosition(new Vector2(320 - 120, 180 - 50));
+            s.SetKey(KeyCode.Mouse0, down);
+        };
+        _e.Step();
+        down = true;
+        _e.Step();
+        down = false;
+        _e.Step();
+        Assert.False(box.Visible);
+        Assert.Equal(new[] { "Init", "Init" }, _sdk.Asked.Take(2));
+    }
+
+    static string Label(GameObject screen, string path) => screen.transform.Find(path)!.GetComponent<UILabel>()!.text;
 
     [Theory]
     [InlineData(EnumLang.en, 1, false, EnumLang.cn)]      // one language row: no question
@@ -192,12 +228,41 @@ public sealed class StartupTests : IDisposable
         Launch();
         _e.Step();
         Assert.NotNull(UpdateSys.Instance.Screen);
+        Assert.Same(UISys.Instance!.m_UICamera!.transform, UpdateSys.Instance.Screen!.transform.parent);
+        Assert.Equal("No version check: starting the game", Label(UpdateSys.Instance.Screen, UpdateSys.StatusLabelName));
         Assert.Equal(2, GameKernel.Current!.Services.Count());
         _e.Step();
         Assert.Equal(20, GameKernel.Current!.Services.Count());
         Assert.Equal(1.0, LuaClient.GetMainState()!["mains"]);
         Assert.Null(GameObject.Find("version_update_ui"));
         Assert.True(GameKernel.isStartGame);
+    }
+
+    [Theory]
+    [InlineData(null, "Main.lua did not run: script not found: Main.lua")]
+    [InlineData("error('broken sample')", "Main.lua did not run: Main.lua:1: broken sample")]
+    [InlineData("function Main() end", "the kernel could not start: input broke")]
+    public void A_hand_over_that_cannot_start_the_scripts_says_why(string? main, string why)
+    {
+        StartupServices.VersionUpdate = UpdateSys.HandOverWithoutVersionCheck;
+        var scripts = new MemoryLuaLoader();
+        if (main != null) scripts.Scripts["Main"] = main;
+        KernelServices.ScriptLoader = scripts;
+        if (why.Contains("kernel"))
+            KernelStandIn.Observer = (s, what) => { if (s is InputDetermine && what == "Initialize") throw new InvalidOperationException("input broke"); };
+        var said = new List<string>();
+        void Said(string w) => said.Add(w);
+        LuaClient.StartFailed += Said;
+        try
+        {
+            Launch();
+            _e.Step(2);
+        }
+        finally
+        {
+            LuaClient.StartFailed -= Said;
+        }
+        Assert.Equal(new[] { why }, said);
     }
 
     [Fact]
@@ -227,20 +292,19 @@ public sealed class SampleScriptTests : IDisposable
 {
     readonly TestEngine _e = new();
 
-    public SampleScriptTests() => KernelKit.Reset();
+    public SampleScriptTests()
+    {
+        UIKit.ResetWithKernel();
+        _e.InstallResources();
+    }
 
     public void Dispose()
     {
-        KernelKit.Reset();
+        UIKit.ResetWithKernel();
         _e.Dispose();
     }
 
-    static string ContentLua()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Client.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "content", "lua");
-    }
+    static string ContentLua() => Path.Combine(UIKit.ContentDir(), "lua");
 
     [Fact]
     public void The_sample_main_logs_shows_its_screen_and_keeps_the_beat()
@@ -251,6 +315,10 @@ public sealed class SampleScriptTests : IDisposable
         Assert.True(_e.Log.Contains("Main: scripts started, version"));
         var line = LuaScreen.Current!.transform.Find(LuaScreen.LineName)!.GetComponent<UILabel>()!;
         Assert.Equal("Kernel running; scripts started", line.text);
+        Assert.Same(UISys.Instance!.m_UICamera!.transform, LuaScreen.Current.transform.parent);
+        var tip = UISys.Instance.m_UITable["Tip"]!;
+        Assert.True(tip.gameObject.activeInHierarchy);
+        Assert.Equal("Tip: shown by the sample script", ((Tip)tip).LblMsgText!.text);
         _e.Step(30);
         Assert.StartsWith("Kernel running; scripts at frame 30", line.text);
         // the test world has no packages or tables (those are logged); the scripts themselves report nothing

@@ -51,7 +51,7 @@ public sealed class FileLoggerTests : IDisposable
     [InlineData(4L * 1024 * 1024, true)]
     [InlineData(4L * 1024 * 1024 + 1, false)]
     [InlineData(0L, true)]
-    public void FileOverFourMiBStartsEmptyElseItIsAppended(long size, bool appended)
+    public void FileOverFourMiBIsKeptAsOldAndANewOneStartsElseItIsAppended(long size, bool appended)
     {
         var bytes = new byte[size];
         Array.Fill(bytes, (byte)'x');
@@ -60,7 +60,11 @@ public sealed class FileLoggerTests : IDisposable
         _logger!.Destroy();
         var after = File.ReadAllBytes(LogPath);
         if (appended) Assert.Equal(bytes, after.Take((int)size));
-        else Assert.True(after.Length < 1000);
+        else
+        {
+            Assert.True(after.Length < 1000);
+            Assert.Equal(bytes, File.ReadAllBytes(LogPath + ".old"));
+        }
         // a file that starts empty begins with the byte-order mark
         bool startsEmpty = size == 0 || !appended;
         Assert.Equal(startsEmpty, after.AsSpan((int)(appended ? size : 0)).StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }));
@@ -168,6 +172,22 @@ public sealed class FileLoggerTests : IDisposable
         log.cmd = console;
         EngineDebug.Log("still here");
         Assert.Contains("L:still here", console.Got);
+        Assert.Contains(_e.Log.Errors, m => m.Contains($"The log file '{LogPath}' cannot be written"));
+    }
+
+    [Fact]
+    public void TheCacheForTheConsoleKeepsTheNewestMessagesAndSaysHowManyWentFirst()
+    {
+        var log = StartLogger();
+        for (int i = 0; i < Logger.CacheLimit * 3; i++) EngineDebug.Log("m" + i);
+        Assert.True(log.logList.Count <= Logger.CacheLimit);
+        var console = new Console();
+        log.cmd = console;
+        EngineDebug.Log("last");
+        Assert.StartsWith("W:(", console.Got[0]);
+        Assert.Contains("earlier messages were not kept", console.Got[0]);
+        Assert.Equal(new[] { "L:m" + (Logger.CacheLimit * 3 - 1), "L:last" }, console.Got.TakeLast(2));
+        Assert.Equal(console.Got.Count - 2, console.Got.Skip(1).Count(g => g.StartsWith("L:m")));
     }
 
     [Fact]

@@ -68,13 +68,62 @@ public class AssetCacheTests : IDisposable
         cache.GetAsync("M", t => heard.Add(t?.text));
         w.E.Step(3);
         Assert.Equal(new string?[] { null }, heard);
-        Assert.Contains("M", cache.GetClientRefBucket().Keys);
 
         cache.ReleaseUnuseAsset();
         Assert.Equal("text A", cache.GetSync("A")!.text);
         Assert.Equal("text B", cache.GetSync("B")!.text);
         Assert.Null(cache.GetSync("M"));
         Assert.Equal("text A", cache.GetClientRefBucket()["A"].Asset!.text);
+    }
+
+    // "M" needs d.ab, which opens, while its own bundle is missing
+    [Fact]
+    public void A_failed_asynchronous_load_gives_back_its_bundles_at_once_and_is_tried_again()
+    {
+        var heard = new List<string?>();
+        cache.GetAsync("M", t => heard.Add(t?.text));
+        cache.GetAsync("M", t => heard.Add("second " + t?.text));
+        Assert.Equal(1, w.Count("d.ab"));
+        w.E.Step(3);
+        Assert.Equal(new string?[] { null, "second " }, heard);
+        Assert.Equal(-1, w.Count("d.ab"));
+        Assert.Empty(cache.GetClientRefBucket());
+        Assert.False(cache.Return("M"));
+
+        // a later request loads again instead of answering from a dead bucket
+        cache.GetAsync("M", t => heard.Add("third " + t?.text));
+        Assert.Equal(1, w.Count("d.ab"));
+        w.E.Step(3);
+        Assert.Equal("third ", heard[^1]);
+        Assert.Empty(LoadWorld.OpenPackages());
+    }
+
+    // a synchronous get over a pending asynchronous one keeps one handle: the extra one goes back at once
+    [Fact]
+    public void A_synchronous_get_over_a_pending_load_gives_back_the_extra_handle()
+    {
+        var heard = new List<string?>();
+        cache.GetAsync("A", t => heard.Add(t?.text));
+        var sync = cache.GetSync("A");
+        Assert.Equal("text A", sync!.text);
+        Assert.Equal((1, 1), (w.Count("a.ab"), w.Count("d.ab")));
+        w.E.Step(3);
+        Assert.Equal(new[] { "text A" }, heard);
+        Assert.Same(sync, cache.GetClientRefBucket()["A"].Asset);
+        Assert.Equal(2, cache.GetClientRefBucket()["A"].RefCount);
+
+        // with d.ab already open a failed load of "M" ends inside the call, and still gives its hold back
+        cache.GetAsync("M", t => heard.Add("M " + t?.text));
+        Assert.Equal("M ", heard[^1]);
+        Assert.Null(cache.GetSync("M"));
+        Assert.DoesNotContain("M", cache.GetClientRefBucket().Keys);
+        Assert.Equal(1, w.Count("d.ab"));
+        Assert.Equal("M ", heard[^1]);
+
+        cache.Return("A", sync);
+        cache.Return("A", sync);
+        cache.ForceCleanAllAsset();
+        Assert.Empty(LoadWorld.OpenPackages());
     }
 
     [Fact]

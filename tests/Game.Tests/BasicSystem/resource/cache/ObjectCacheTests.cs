@@ -78,6 +78,37 @@ public class ObjectCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_load_gives_back_its_bundles_and_a_synchronous_get_over_a_pending_one_keeps_one_handle()
+    {
+        // "M" needs d.ab, which opens, while its own bundle is missing
+        var heard = new List<Effect?>();
+        var m = cache.GetAsync("M", heard.Add)!;
+        Assert.Equal(1, w.Count("d.ab"));
+        w.E.Step(3);
+        Assert.Equal(new[] { m }, heard);
+        Assert.Null(m.Instance);
+        Assert.Equal(-1, w.Count("d.ab"));
+        // the next request loads again
+        cache.GetAsync("M", heard.Add);
+        Assert.Equal(1, w.Count("d.ab"));
+        w.E.Step(3);
+        Assert.Equal(-1, w.Count("d.ab"));
+
+        var waiting = cache.GetAsync("A", heard.Add)!;
+        var sync = cache.GetSync("A")!;
+        Assert.Equal("text A", sync.Instance!.text);
+        Assert.Equal((1, 1), (w.Count("a.ab"), w.Count("d.ab")));
+        w.E.Step(3);
+        Assert.Equal("text A", waiting.Instance!.text);
+        Assert.Equal((1, 1), (w.Count("a.ab"), w.Count("d.ab")));
+
+        cache.Return("A", waiting);
+        cache.Return("A", sync);
+        cache.ForceCleanAllAsset();
+        Assert.Empty(LoadWorld.OpenPackages());
+    }
+
+    [Fact]
     public void A_clean_up_destroys_wrappers_and_releases_loads()
     {
         var a = cache.GetSync("A")!;

@@ -1,4 +1,5 @@
 using Engine;
+using Fixtures;
 using Xunit;
 using Zorv.ResourceSys;
 
@@ -32,6 +33,27 @@ public class LoadSyncTests
         var u3 = w.Rm.LoadSync("A", typeof(TextAsset), out var again);
         Assert.Equal("text A", ((TextAsset)again!).text);
         Assert.Equal(3u, u3);
+    }
+
+    // a bundle that only the application package holds loads through the records like any other
+    [Fact]
+    public void A_bundle_only_in_the_application_package_loads_in_both_ways()
+    {
+        using var w = new LoadWorld();
+        w.WriteMap((LoadWorld.Key("P"), "t/p.txt", new[] { "p.ab", "d.ab" }));
+        w.F.PackageBytes(("assets/AssetBundles/Android/p.ab", new byte[5].Concat(ContentKit.Package("p", pw => pw.AddFile("t/p.txt", "text P"))).ToArray()));
+        Assert.False(File.Exists(Zorv.BundleConfig.BundlesPathForStreaming + "p.ab"));
+
+        var u1 = w.Rm.LoadSync("P", typeof(TextAsset), out var p1);
+        Assert.Equal("text P", ((TextAsset)p1!).text);
+        string? heard = null;
+        var u2 = w.Rm.LoadAsync<TextAsset>("P", (_, t) => heard = t?.text);
+        w.E.Step(2);
+        Assert.Equal("text P", heard);
+        Assert.Equal((2, 2), (w.Count("p.ab"), w.Count("d.ab")));
+        w.Rm.Unload(ref u1);
+        w.Rm.Unload(ref u2);
+        Assert.Empty(LoadWorld.OpenPackages());
     }
 
     [Fact]

@@ -35,6 +35,48 @@ public class EncryptAssetBundleTests
         Assert.Equal(5ul, ABEncryptManager.GarbageCount);
     }
 
+    // a packaged bundle is read where it lies in the application package; the loose file of its path is the fallback
+    [Fact]
+    public void Packaged_bundles_open_in_place_and_fall_back_to_the_loose_file()
+    {
+        using var f = new StoreFixture();
+        const string dir = "assets/AssetBundles/Android/";
+        var cut = WithHead(Bundle("cut"), 0, 0, 0, 0, 0);
+        File.WriteAllBytes(f.PackagePath, new ZipFixture()
+            .Add(dir + "p.ab", WithHead(Bundle("p"), 1, 2, 3, 4, 5))
+            .Add(dir + "z.ab", WithHead(Bundle("z"), 0, 0, 0, 0, 0), deflate: true)
+            .Add(dir + "cut.ab", cut[..(cut.Length - 8)])
+            // what follows a cut entry must not be read as its end
+            .Add(dir + "after.bin", cut[^8..])
+            .ToBytes());
+        StreamingAssetLoad.Release();
+
+        // only in the package, stored: both loaders read it there
+        var p = BundleConfig.GetBundleUrlForLoad("p.ab")!;
+        Assert.Equal(BundleConfig.BundlesPathForStreaming + "p.ab", p);
+        Assert.False(File.Exists(p));
+        var sync = EncryptAssetBundleLoadHelper.LoadFromFile(p);
+        Assert.Equal("hello p", ((TextAsset)ResourceManager.LoadAssetFromBundle(sync)!).text);
+        sync!.Unload(true);
+        var async = EncryptAssetBundleLoadHelper.LoadFromFileAsync(p).assetBundle;
+        Assert.Equal("hello p", ((TextAsset)ResourceManager.LoadAssetFromBundle(async)!).text);
+        async!.Unload(true);
+
+        // deflated in the package, so not readable in place: the loose file, and nothing without one
+        var z = BundleConfig.GetBundleUrlForLoad("z.ab")!;
+        Assert.Null(EncryptAssetBundleLoadHelper.LoadFromFile(z));
+        f.WriteBytes(z, WithHead(Bundle("z"), 0, 0, 0, 0, 0));
+        var loose = EncryptAssetBundleLoadHelper.LoadFromFile(z);
+        Assert.Equal("hello z", ((TextAsset)ResourceManager.LoadAssetFromBundle(loose)!).text);
+        loose!.Unload(true);
+
+        // an entry shorter than its bundle says is refused, not completed from the bytes after it
+        Assert.Null(EncryptAssetBundleLoadHelper.LoadFromFile(BundleConfig.GetBundleUrlForLoad("cut.ab")!));
+        Assert.Null(EncryptAssetBundleLoadHelper.LoadFromFileAsync(BundleConfig.GetBundleUrlForLoad("cut.ab")!).assetBundle);
+        Assert.True(f.E.Log.Contains("is corrupt or truncated"));
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+    }
+
     [Fact]
     public void Enciphered_copies_round_trip_with_the_bundle_key()
     {

@@ -201,4 +201,27 @@ public class StreamingAssetLoadTests
             Assert.True(ex is null or IOException, ex?.GetType().Name);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Changed_bytes_inside_an_entry_fail_its_check_and_the_entry_reads_as_missing(bool deflate)
+    {
+        using var f = new StoreFixture();
+        const string name = "assets/AssetBundles/Android/a.ab";
+        var bytes = new ZipFixture().Add(name, "the entry's content, long enough to change a byte in its middle", deflate).Add("assets/b.txt", "whole").ToBytes();
+        // a byte inside the data, which starts after the local header (30 bytes, the name, a 4-byte extra field)
+        bytes[30 + name.Length + 4 + 12] ^= 0x20;
+        File.WriteAllBytes(f.PackagePath, bytes);
+
+        using (var s = StreamingAssetLoad.GetFile("AssetBundles/Android/a.ab"))
+        {
+            var ex = Assert.IsAssignableFrom<IOException>(Record.Exception(() => new StreamReader(s!).ReadToEnd()));
+            Assert.Contains($"entry '{name}'", ex.Message);
+            if (!deflate) Assert.Contains("is damaged (its CRC does not match)", ex.Message);
+        }
+        Assert.Null(new PackageStreamingAssets().GetFile("AssetBundles/Android/a.ab"));
+        Assert.Contains(f.E.Log.Errors, m => m.StartsWith("file: AssetBundles/Android/a.ab cannot be read from the package"));
+        Assert.Equal("whole", ReadAll(new PackageStreamingAssets().GetFile("b.txt")));
+    }
 }

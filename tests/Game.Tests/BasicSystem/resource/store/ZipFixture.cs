@@ -47,7 +47,8 @@ public sealed class ZipFixture
             var name = Encoding.UTF8.GetBytes(it.Name);
             var local = new MemoryStream();
             W32(local, 0x04034b50); W16(local, 20); W16(local, 0x0800); W16(local, (ushort)(it.Deflate ? 8 : 0));
-            W16(local, 0); W16(local, 0x21); W32(local, 0);
+            uint crc = Engine.Crc32.Compute(it.Data);
+            W16(local, 0); W16(local, 0x21); W32(local, crc);
             W32(local, (uint)packed.Length); W32(local, (uint)it.Data.Length);
             W16(local, (ushort)name.Length); W16(local, 4);
             local.Write(name);
@@ -59,7 +60,7 @@ public sealed class ZipFixture
             bool far = at >= 0xFFFFFFFF;
             zip64 |= far;
             W32(central, 0x02014b50); W16(central, 45); W16(central, 45); W16(central, 0x0800); W16(central, (ushort)(it.Deflate ? 8 : 0));
-            W16(central, 0); W16(central, 0x21); W32(central, 0);
+            W16(central, 0); W16(central, 0x21); W32(central, crc);
             W32(central, (uint)packed.Length); W32(central, (uint)it.Data.Length);
             W16(central, (ushort)name.Length); W16(central, (ushort)(far ? 12 : 0)); W16(central, 0);
             W16(central, 0); W16(central, 0); W32(central, 0);

@@ -1,0 +1,34 @@
+namespace Framework
+{
+    /// <summary>
+    /// The flags that stop an unpack, set on the main thread by the update screen, the download-while-playing
+    /// manager and the scripts' direct patches; read by the unpack workers between blocks.
+    /// </summary>
+    public interface IUnpackStopFlags
+    {
+        /// <summary>The start-up update screen has been destroyed.</summary>
+        bool isOnDestroy { get; }
+
+        /// <summary>The download-while-playing manager exists and was told to stop its workers.</summary>
+        bool m_forceClose { get; }
+
+        /// <summary>The scripts are unpacking a patch of their own.</summary>
+        bool IsWorking { get; }
+    }
+
+    /// <summary>Where the unpackers reach the subsystems around them; each slot starts with a stand-in.</summary>
+    public static class UpdateHooks
+    {
+        public static IUnpackStopFlags StopFlags { get; set; } = new GoOnStopFlags();
+
+        internal static void Reset() => StopFlags = new GoOnStopFlags();
+    }
+
+    /// <summary>Stand-in until the update screen and the download-while-playing manager exist: go on.</summary>
+    internal sealed class GoOnStopFlags : IUnpackStopFlags
+    {
+        public bool isOnDestroy => false;
+        public bool m_forceClose => false;
+        public bool IsWorking => DirectPatchDownloadMgr.Instance.IsWorking;
+    }
+}

@@ -1,0 +1,29 @@
+using Zorv.ResourceSys;
+
+namespace Framework
+{
+    /// <summary>
+    /// The store's view of the update records: a file is updated when a patch or a downloaded sub-package brought
+    /// it. The sub-package folders and the asset-list state stay as the store's defaults until the download while
+    /// playing exists.
+    /// </summary>
+    public sealed class UpdateRecordsService : IUpdateRecords
+    {
+        static volatile Zorv.VersionInfo? s_current;
+
+        /// <summary>The current version record that the store handed over, or null.</summary>
+        public static Zorv.VersionInfo? CurrentVersion => s_current;
+
+        public bool IsFileUpdated(string name) => Zorv.AssetBundleExistsInfo.CheckFileType(name);
+
+        public string GetResSubDic(string fileName) => "";
+
+        public bool Md5FileHadDownload => true;
+
+        public bool IsIosCheckEnv() => false;
+
+        public void SetCurrentVersionInfo(Zorv.VersionInfo? info) => s_current = info;
+
+        internal static void ResetForTests() => s_current = null;
+    }
+}

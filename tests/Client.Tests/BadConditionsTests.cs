@@ -1,0 +1,179 @@
+using System.IO.Compression;
+using System.Text;
+using Fixtures;
+using Xunit;
+
+namespace Client.Tests;
+
+/// <summary>The program under bad conditions, one row per condition: the command, its exit code and what it says.</summary>
+public sealed class BadConditionsTests
+{
+    /// <summary>What a row runs: the program folder (null for the built one), the arguments and environment changes.</summary>
+    sealed record Setup(string? Program, string[] Args, Dictionary<string, string?>? Env = null);
+
+    sealed record Case(Func<Scratch, Setup> Arrange, int Code, string Says, Action<Scratch, ProgramRun>? Then = null);
+
+    static readonly string[] Quick = { "--headless", "--frames", "30" };
+
+    // until the scripts have run or failed (a few frames after the start-up's 0.5 s mask), at most 10 s
+    static readonly string[] ToTheScripts = { "--headless", "--frames", "600" };
+
+    static string[] With(Scratch s, params string[] args) => [.. args, "--data", s.Path("data")];
+
+    static string Damaged(Scratch s, Action<string> damage)
+    {
+        var program = s.CopyOfProgram();
+        damage(program);
+        return program;
+    }
+
+    static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["a normal run says nothing twice and leaves no blank lines"] = new(s => new(null, With(s, ToTheScripts[0], "--frames", "90")), 0, "Main: scripts started",
+            (_, run) => Assert.DoesNotContain("\n\n", run.Stdout)),
+        ["the script package is missing"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "StreamingAssets/AssetBundles/lua"))), With(s, ToTheScripts)),
+            1, "The scripts could not start: Main.lua did not run: script not found: Main.lua"),
+        ["the script package is damaged"] = new(s => new(Damaged(s, p => FlipByte(Path.Combine(p, "StreamingAssets/AssetBundles/lua"), 0.6)), With(s, ToTheScripts)),
+            1, "The scripts could not start: Main.lua did not run"),
+        ["the native Lua library is missing"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "runtimes/linux-x64/native/liblua54.so"))), With(s, ToTheScripts)),
+            1, "The scripts could not start: the Lua library could not be loaded"),
+        ["a stored entry of the application package is changed"] = new(s => new(Damaged(s, p => FlipEntryByte(Path.Combine(p, "base.apk"), "assets/AssetBundles/Android/Assets2BundleMapping.ab")), With(s, Quick)),
+            0, "entry 'assets/AssetBundles/Android/Assets2BundleMapping.ab' is damaged (its CRC does not match)"),
+        ["the application package is missing"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "base.apk"))), With(s, Quick)),
+            1, "/base.apk' is missing; build the program again", (_, run) => Assert.DoesNotContain("   at ", run.Stderr)),
+        ["the home folder does not exist"] = new(s => new(null, Quick, new() { ["HOME"] = s.Path("no-home"), ["XDG_DATA_HOME"] = null }),
+            1, "the home folder '", (s, _) => Assert.False(Directory.Exists(s.Path("no-home")))),
+        ["a screenshot without a window"] = new(s => new(null, With(s, "--headless", "--screenshot", s.Path("shot.png"))), 2, "--screenshot needs a window"),
+        ["a screenshot without a display"] = new(s => new(null, With(s, "--screenshot", s.Path("shot.png")), new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }),
+            2, "--screenshot needs a window, and no display was found"),
+        ["a screenshot into a missing folder chain"] = new(s => new(null, With(s, "--screenshot", s.Path("a/b/shot.png"))), 1,
+            "the folder '", (s, _) => Assert.False(Directory.Exists(s.Path("a")))),
+        ["a screenshot that cannot be written"] = new(s => new(null, With(s, "--frames", "5", "--screenshot", Directory.CreateDirectory(s.Path("taken")).FullName), Window()), 1,
+            "Screenshot could not be saved to '"),
+        ["an option where a folder should be"] = new(s => new(null, ["--data", "--headless"]), 2, "--data needs a folder", (_, _) => Assert.False(Directory.Exists(Path.Combine(Path.GetTempPath(), "--headless")))),
+        ["an IPv6 server address without brackets"] = new(s => new(null, With(s, "--headless", "--server", "::1")), 2, "an IPv6 address in brackets"),
+        ["a server name with a bad port"] = new(s => new(null, With(s, "--headless", "--server", "host:+80")), 2, "--server needs HOST:PORT"),
+        ["an IPv6 server address in brackets"] = new(s => new(null, With(s, "--headless", "--frames", "60", "--server", "[::1]:9555")), 0, "local ::1:9555"),
+        ["a log file that cannot be written"] = new(s =>
+        {
+            Directory.CreateDirectory(s.Path("data/Debug.Log"));
+            return new(null, With(s, Quick));
+        }, 0, "/Debug.Log' cannot be written"),
+        ["a log file over 4 MiB"] = new(s =>
+        {
+            Directory.CreateDirectory(s.Path("data"));
+            File.WriteAllBytes(s.Path("data/Debug.Log"), new byte[4 * 1024 * 1024 + 1]);
+            return new(null, With(s, Quick));
+        }, 0, "Client started", (s, _) =>
+        {
+            Assert.Equal(4 * 1024 * 1024 + 1, new FileInfo(s.Path("data/Debug.Log.old")).Length);
+            Assert.True(new FileInfo(s.Path("data/Debug.Log")).Length < 1024 * 1024);
+        }),
+        ["a settings file with one bad entry"] = new(s =>
+        {
+            Directory.CreateDirectory(s.Path("data"));
+            File.WriteAllText(s.Path("data/prefs.json"), """{ "kept": {"t": "s", "v": "yes"}, "bad": {"t": "i", "v": "x"} }""");
+            return new(null, With(s, Quick));
+        }, 0, "1 unreadable entry dropped ('bad'); 1 kept", (s, _) =>
+        {
+            Assert.Contains("\"kept\"", File.ReadAllText(s.Path("data/prefs.json")));
+            Assert.Contains("\"bad\"", File.ReadAllText(s.Path("data/prefs.json.corrupt.1")));
+        }),
+        ["a garbled project configuration"] = new(s => new(Damaged(s, p => File.WriteAllBytes(Path.Combine(p, "StreamingAssets/LocalConfig/ProjectConfig.bytes"),
+            Encoding.UTF8.GetBytes("\u00e9garbled-config\u0001\u0002"))), With(s, Quick)), 0, "ProjectConfig.bytes is not valid JSON (line 1, byte 1)", (_, run) =>
+        {
+            Assert.Single(run.Stderr.Split('\n'), l => l.Contains("The project configuration cannot be read"));
+            Assert.DoesNotContain("garbled-config", run.Stderr + run.Stdout);
+            Assert.DoesNotContain("\u00e9", run.Stderr + run.Stdout);
+        }),
+    };
+
+    /// <summary>The environment of a row that needs a window: a display (the test run's, else a private one).</summary>
+    static Dictionary<string, string?> Window()
+    {
+        var error = VirtualDisplay.Ensure();
+        Assert.True(error == null, error);
+        return new() { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") };
+    }
+
+    public static TheoryData<string> Names => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void The_program_says_what_is_wrong_and_exits_with_its_code(string name)
+    {
+        var c = Cases[name];
+        using var s = new Scratch();
+        var setup = c.Arrange(s);
+        using var run = new ProgramRun(setup.Program ?? ProgramRun.BuiltFolder, setup.Args, setup.Env);
+        int code = run.Exit();
+        Assert.True(c.Code == code, $"exit code {code}, expected {c.Code}\n{run.Describe()}");
+        Assert.True((run.Stdout + run.Stderr).Contains(c.Says), $"no \"{c.Says}\"\n{run.Describe()}");
+        c.Then?.Invoke(s, run);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_a_signal_quits_the_first_cleanly()
+    {
+        using var s = new Scratch();
+        using var first = new ProgramRun(ProgramRun.BuiltFolder, With(s, "--headless"));
+        first.WaitFor("Main: scripts started");
+        using (var second = new ProgramRun(ProgramRun.BuiltFolder, With(s, Quick)))
+        {
+            Assert.Equal(1, second.Exit());
+            Assert.Contains($"Another copy of the client is running on the data folder '{s.Path("data")}'", second.Stderr);
+        }
+        Assert.Equal(0, Kill(first.Id, "TERM"));
+        Assert.Equal(0, first.Exit());
+        Assert.Contains("SIGTERM received: quitting", first.Stdout);
+        Assert.Contains("OnApplicationQuit after", first.Stdout);
+        Assert.Contains("multil-lang-key", File.ReadAllText(s.Path("data/prefs.json")));
+
+        // the folder is free again
+        using var third = new ProgramRun(ProgramRun.BuiltFolder, With(s, "--headless"));
+        third.WaitFor("Client started");
+        // a program started with SIGINT ignored (a background job of a script) keeps ignoring it, as it should
+        var signal = InterruptIgnored() ? "TERM" : "INT";
+        Assert.Equal(0, Kill(third.Id, signal));
+        Assert.Equal(0, third.Exit());
+        Assert.Contains($"SIG{signal} received: quitting", third.Stdout);
+    }
+
+    static bool InterruptIgnored()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line[7..].Trim(), 16) & 2) != 0;
+    }
+
+    static int Kill(int pid, string signal)
+    {
+        using var k = System.Diagnostics.Process.Start("kill", $"-{signal} {pid}");
+        k.WaitForExit();
+        return k.ExitCode;
+    }
+
+    static void FlipByte(string file, double where)
+    {
+        var bytes = File.ReadAllBytes(file);
+        bytes[(int)(bytes.Length * where)] ^= 0x55;
+        File.WriteAllBytes(file, bytes);
+    }
+
+    /// <summary>Changes one byte in the middle of a stored entry's data, leaving the archive's records as they were.</summary>
+    static void FlipEntryByte(string apk, string entry)
+    {
+        long at;
+        using (var zip = ZipFile.OpenRead(apk))
+        {
+            var e = zip.GetEntry(entry) ?? throw new InvalidOperationException(entry + " is not in the package");
+            Assert.Equal(e.Length, e.CompressedLength);
+            at = e.Length / 2;
+        }
+        var bytes = File.ReadAllBytes(apk);
+        // the local header of the entry: its name follows 30 bytes in
+        int name = Encoding.Latin1.GetString(bytes).IndexOf(entry, StringComparison.Ordinal);
+        int start = name + entry.Length + BitConverter.ToUInt16(bytes, name - 2);
+        bytes[start + at] ^= 0x55;
+        File.WriteAllBytes(apk, bytes);
+    }
+}

@@ -1,0 +1,258 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using Framework;
+using ICSharpCode.SharpZipLib.BZip2;
+using Xunit;
+using Xunit.Abstractions;
+using static Game.Tests.BasicSystem.update.UpdateFixture;
+
+namespace Game.Tests.BasicSystem.update;
+
+/// <summary>A small BSDIFF40 writer: control triples chosen by the caller, blocks compressed with bzip2.</summary>
+public static class BsDiffKit
+{
+    /// <summary>A patch from old to new in runs of <paramref name="run"/> bytes, each diffed against old at newPos + shift.</summary>
+    public static byte[] Make(byte[] old, byte[] nu, int run = int.MaxValue, long shift = 0)
+    {
+        var ctrl = new MemoryStream();
+        var diff = new MemoryStream();
+        var extra = new MemoryStream();
+        var t = new byte[24];
+        // a first empty run moves the old position to the shift
+        BsPatch.WriteOffT(t.AsSpan(16), shift);
+        ctrl.Write(t);
+        for (long newPos = 0; newPos < nu.Length;)
+        {
+            long len = Math.Min(run, nu.Length - newPos);
+            long start = newPos + shift;
+            long x = len - len / 4, y = len - x;
+            for (long i = 0; i < x; i++)
+            {
+                long o = start + i;
+                diff.WriteByte((byte)(nu[newPos + i] - (o >= 0 && o < old.Length ? old[o] : 0)));
+            }
+            extra.Write(nu, (int)(newPos + x), (int)y);
+            long nextStart = newPos + len + shift;
+            BsPatch.WriteOffT(t, x);
+            BsPatch.WriteOffT(t.AsSpan(8), y);
+            BsPatch.WriteOffT(t.AsSpan(16), nextStart - (start + x));
+            ctrl.Write(t);
+            newPos += len;
+        }
+        var c = Bz(ctrl.ToArray());
+        var d = Bz(diff.ToArray());
+        var e = Bz(extra.ToArray());
+        var head = new byte[32];
+        "BSDIFF40"u8.CopyTo(head);
+        BsPatch.WriteOffT(head.AsSpan(8), c.Length);
+        BsPatch.WriteOffT(head.AsSpan(16), d.Length);
+        BsPatch.WriteOffT(head.AsSpan(24), nu.Length);
+        return [.. head, .. c, .. d, .. e];
+    }
+
+    static byte[] Bz(byte[] data)
+    {
+        var ms = new MemoryStream();
+        using (var bz = new BZip2OutputStream(ms)) bz.Write(data);
+        return ms.ToArray();
+    }
+
+    public static byte[] Apply(byte[] old, byte[] patch)
+    {
+        var output = new MemoryStream();
+        BsPatch.Apply(new MemoryStream(old), () => new MemoryStream(patch), output);
+        return output.ToArray();
+    }
+
+    public static string Md5(byte[] b) => Convert.ToHexStringLower(MD5.HashData(b));
+}
+
+public class BsPatchTests(ITestOutputHelper output)
+{
+    static readonly byte[] Old = Bytes(300_000, 11);
+    static readonly byte[] New = Edited(Old);
+
+    static byte[] Edited(byte[] old)
+    {
+        var n = old.Concat(Bytes(5000, 12)).ToArray();
+        for (int i = 0; i < n.Length; i += 997) n[i] ^= 0x5A;
+        return n;
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 0)]
+    [InlineData(4096, 0)]
+    [InlineData(1000, -700)]
+    [InlineData(3000, 400_000)]
+    public void Kit_patches_apply_to_the_new_file(int run, long shift)
+        => Assert.Equal(New, BsDiffKit.Apply(Old, BsDiffKit.Make(Old, New, run, shift)));
+
+    [Fact]
+    public void A_patch_made_by_the_system_bsdiff_applies()
+    {
+        if (!File.Exists("/usr/bin/bsdiff"))
+        {
+            output.WriteLine("SKIPPED: /usr/bin/bsdiff is not installed (Debian package bsdiff); test.sh installs it");
+            return;
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "bsdiff-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllBytes(dir + "/old", Old);
+            File.WriteAllBytes(dir + "/new", New);
+            using (var p = Process.Start(new ProcessStartInfo("/usr/bin/bsdiff", [dir + "/old", dir + "/new", dir + "/patch"]))!)
+            {
+                p.WaitForExit();
+                Assert.Equal(0, p.ExitCode);
+            }
+            Assert.Equal(New, BsDiffKit.Apply(Old, File.ReadAllBytes(dir + "/patch")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    public static TheoryData<string, byte[]> BadPatches()
+    {
+        var good = BsDiffKit.Make(Old, New, 4096);
+        var badMagic = (byte[])good.Clone();
+        badMagic[7] = (byte)'1';
+        var hugeCtrl = (byte[])good.Clone();
+        BsPatch.WriteOffT(hugeCtrl.AsSpan(8), 1L << 40);
+        var negative = (byte[])good.Clone();
+        BsPatch.WriteOffT(negative.AsSpan(16), -5);
+        var shortNew = BsDiffKit.Make(Old, New[..1000]);
+        var overrun = (byte[])shortNew.Clone();
+        BsPatch.WriteOffT(overrun.AsSpan(24), New.Length);
+        return new TheoryData<string, byte[]>
+        {
+            { "short header", good[..20] },
+            { "not BSDIFF40", badMagic },
+            { "control length past the file", hugeCtrl },
+            { "negative length", negative },
+            { "cut short", good[..(good.Length - 200)] },
+            { "declares more than the blocks give", overrun },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadPatches))]
+    public void Bad_patches_are_refused(string name, byte[] patch)
+    {
+        var ex = Record.Exception(() => BsDiffKit.Apply(Old, patch));
+        Assert.True(ex is InvalidDataException, name + ": " + ex);
+    }
+
+    // ---- the manager ------------------------------------------------------------------------------------------
+
+    sealed class Bundles : IDisposable
+    {
+        public readonly UpdateFixture F = new();
+        public string P => F.Persist;
+
+        public Bundles() => Directory.CreateDirectory(P);
+
+        public void Config(params string[] lines) => File.WriteAllLines(P + "bsdiffconfig.txt", lines);
+
+        public string Line(string name, byte[] old, byte[] nu) => $"diffs/{name}.ab.diff|{BsDiffKit.Md5(old)}|{BsDiffKit.Md5(nu)}";
+
+        public void Diff(string name, byte[] patch)
+        {
+            Directory.CreateDirectory(P + "diffs");
+            File.WriteAllBytes(P + $"diffs/{name}.ab.diff", patch);
+        }
+
+        public string[] Remain => File.Exists(P + "bsdiff/remain.txt") ? File.ReadAllLines(P + "bsdiff/remain.txt") : [];
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void Nothing_to_do_logs_nothing_and_odd_lines_are_ignored()
+    {
+        using var b = new Bundles();
+        Assert.Equal(default, BsPatchManager.CheckBsdiffFiles());
+        Assert.False(b.F.E.Log.Contains("BsPatchManager"));
+        b.Config("a|b", "a|b|c|d", "");
+        Assert.Equal(default, BsPatchManager.CheckBsdiffFiles());
+        Assert.False(File.Exists(b.P + "bsdiffconfig.txt"));
+        Assert.True(b.F.E.Log.Contains("BsPatchManager.EndCheck"));
+    }
+
+    [Fact]
+    public void A_run_applies_moves_records_and_cleans_and_drops_what_cannot_be_right()
+    {
+        using var b = new Bundles();
+        File.WriteAllBytes(b.P + "hero", Old);
+        b.Diff("hero", BsDiffKit.Make(Old, New, 4096));
+        File.WriteAllBytes(b.P + "fresh", New);
+        File.WriteAllBytes(b.P + "wrongold", New[..100]);
+        b.Diff("wrongold", BsDiffKit.Make(Old, New));
+        File.WriteAllBytes(b.P + "nodiff", Old);
+        b.Config(b.Line("hero", Old, New), b.Line("fresh", Old, New), b.Line("wrongold", Old, New), b.Line("nodiff", Old, New), "../../evil.diff|x|y");
+
+        var run = BsPatchManager.CheckBsdiffFiles();
+
+        Assert.Equal(new BsPatchRun(1, 0, 3), run);
+        Assert.Equal(New, File.ReadAllBytes(b.P + "hero"));
+        Assert.False(File.Exists(b.P + "diffs/hero.ab.diff"));
+        Assert.False(File.Exists(b.P + "bsdiff/hero.temp"));
+        Assert.Equal(New[..100], File.ReadAllBytes(b.P + "wrongold"));
+        Assert.Equal(Old, File.ReadAllBytes(b.P + "nodiff"));
+        Assert.Contains("hero", b.F.RecordLines);
+        Assert.True(AssetUpdateRecord.Instance.CheckFile("hero", out _));
+        Assert.Empty(b.Remain);
+        Assert.False(File.Exists(b.P + "bsdiffconfig.txt"));
+    }
+
+    [Fact]
+    public void A_missing_old_bundle_waits_in_the_remainder_and_is_applied_at_the_next_run()
+    {
+        using var b = new Bundles();
+        b.Diff("late", BsDiffKit.Make(Old, New));
+        b.Config(b.Line("late", Old, New));
+        Assert.Equal(new BsPatchRun(0, 1, 0), BsPatchManager.CheckBsdiffFiles());
+        Assert.Equal([b.Line("late", Old, New)], b.Remain);
+        Assert.False(File.Exists(b.P + "bsdiffconfig.txt"));
+
+        File.WriteAllBytes(b.P + "late", Old);
+        Assert.Equal(new BsPatchRun(1, 0, 0), BsPatchManager.CheckBsdiffFiles());
+        Assert.Equal(New, File.ReadAllBytes(b.P + "late"));
+        Assert.Empty(b.Remain);
+    }
+
+    [Fact]
+    public void Staging_files_are_moved_when_right_and_patched_again_when_not()
+    {
+        using var b = new Bundles();
+        // right content left by an interrupted run: moved without the diff
+        File.WriteAllBytes(b.P + "done", Old);
+        Directory.CreateDirectory(b.P + "bsdiff");
+        File.WriteAllBytes(b.P + "bsdiff/done", New);
+        // a damaged staging file: thrown away and patched again
+        File.WriteAllBytes(b.P + "torn", Old);
+        File.WriteAllBytes(b.P + "bsdiff/torn", New[..10]);
+        b.Diff("torn", BsDiffKit.Make(Old, New));
+        b.Config(b.Line("done", Old, New), b.Line("torn", Old, New));
+        Assert.Equal(new BsPatchRun(2, 0, 0), BsPatchManager.CheckBsdiffFiles());
+        Assert.Equal(New, File.ReadAllBytes(b.P + "done"));
+        Assert.Equal(New, File.ReadAllBytes(b.P + "torn"));
+    }
+
+    [Fact]
+    public void A_result_with_the_wrong_md5_keeps_its_entry_and_diff_for_the_next_run()
+    {
+        using var b = new Bundles();
+        File.WriteAllBytes(b.P + "bad", Old);
+        var other = New.Reverse().ToArray();
+        b.Diff("bad", BsDiffKit.Make(Old, other));
+        b.Config(b.Line("bad", Old, New));
+        Assert.Equal(new BsPatchRun(0, 1, 0), BsPatchManager.CheckBsdiffFiles());
+        Assert.Equal([b.Line("bad", Old, New)], b.Remain);
+        Assert.True(File.Exists(b.P + "diffs/bad.ab.diff"));
+        Assert.False(File.Exists(b.P + "bsdiff/bad"));
+        Assert.Equal(Old, File.ReadAllBytes(b.P + "bad"));
+    }
+}

@@ -1,0 +1,132 @@
+using Engine;
+using Framework;
+using Xunit;
+using Zorv;
+using Zorv.ResourceSys;
+
+namespace Game.Tests.BasicSystem.update;
+
+public class UpdateRecordTests
+{
+    [Fact]
+    public void Lines_load_with_their_marker_and_nothing_is_written_while_closed()
+    {
+        using var f = new UpdateFixture();
+        var rec = AssetUpdateRecord.Instance;
+        rec.EndWriteRecord();
+        rec.WriteRecord("lost.ab", false);
+        rec.StartWriteRecord();
+        rec.WriteRecord("kavt.ab", true);
+        rec.WriteRecord("plain.ab", false);
+        rec.WriteRecord("odd,1x", false);
+        rec.GenData();
+        Assert.True(rec.IsStarted);
+        Assert.Equal(["kavt.ab,1", "plain.ab", "odd,1x"], f.RecordLines);
+        Assert.True(rec.CheckFile("kavt.ab", out var k) && k);
+        Assert.True(rec.CheckFile("plain.ab", out var p) && !p);
+        Assert.True(rec.CheckFile("odd,1x", out var o) && !o);
+        Assert.False(rec.CheckFile("kavt.ab,1", out _));
+        Assert.False(rec.CheckFile("lost.ab", out _));
+    }
+
+    [Fact]
+    public void Bundle_list_counts_two_field_md5_lines_and_answers_the_store()
+    {
+        using var f = new UpdateFixture();
+        Directory.CreateDirectory(f.Persist);
+        var md5a = f.Persist + "sub1/md5.txt";
+        var md5b = f.Persist + "sub2/md5.txt";
+        Directory.CreateDirectory(f.Persist + "sub1");
+        Directory.CreateDirectory(f.Persist + "sub2");
+        File.WriteAllLines(md5a, ["hero.ab|0123", "three|parts|here", "", "|nameless"]);
+        File.WriteAllLines(md5b, ["later.ab|4567"]);
+        File.WriteAllLines(f.Persist + AssetBundleExistsInfo.RecordFileName, [md5a]);
+        AssetUpdateRecord.Instance.WriteRecord("patched.ab", false);
+        AssetUpdateRecord.Instance.GenData();
+
+        var store = StoreHooks.UpdateRecords;
+        Assert.IsType<UpdateRecordsService>(store);
+        foreach (var (name, expected) in new[] { ("hero.ab", true), ("three", false), ("", false), ("patched.ab", true), ("later.ab", false) })
+            Assert.Equal(expected, store.IsFileUpdated(name));
+        AssetBundleExistsInfo.AddNewAbRecord(md5b);
+        Assert.True(AssetBundleExistsInfo.CheckFileType("later.ab"));
+        File.AppendAllLines(f.Persist + AssetBundleExistsInfo.RecordFileName, [md5b]);
+        AssetBundleExistsInfo.ForceInit();
+        Assert.True(AssetBundleExistsInfo.CheckFileType("later.ab"));
+    }
+
+    [Fact]
+    public void Readers_see_whole_snapshots_while_an_unpack_thread_writes_and_reloads()
+    {
+        using var f = new UpdateFixture();
+        var rec = AssetUpdateRecord.Instance;
+        var failures = 0;
+        using var stop = new CancellationTokenSource();
+        var reader = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    var snap = rec.Files;
+                    // names are written in order, so a snapshot holds a prefix of them
+                    for (int i = 0; i < snap.Count; i++)
+                        if (!snap.ContainsKey("f" + i)) Interlocked.Increment(ref failures);
+                    rec.CheckFileIsUpdate("f0");
+                }
+                catch (Exception)
+                {
+                    Interlocked.Increment(ref failures);
+                }
+            }
+        });
+        reader.Start();
+        for (int i = 0; i < 400; i++)
+        {
+            rec.WriteRecord("f" + i, false);
+            if (i % 10 == 0) rec.GenData();
+        }
+        rec.GenData();
+        stop.Cancel();
+        reader.Join();
+        Assert.Equal(0, failures);
+        Assert.Equal(400, rec.Files.Count);
+    }
+
+    [Fact]
+    public void Direct_patch_switch_opens_the_record_for_its_own_unpack_and_closes_it()
+    {
+        using var f = new UpdateFixture();
+        AssetUpdateRecord.Instance.EndWriteRecord();
+        var pkg = f.Pack(f.Folder("d", ("a.txt", UpdateFixture.Text("a"))), "d.lz4");
+        DirectPatchDownloadMgr.Instance.IsWorking = true;
+        Assert.False(f.Hot(pkg).Errors);
+        Assert.True(AssetUpdateRecord.Instance.IsStarted);
+        DirectPatchDownloadMgr.Instance.HandleUnZipSuccess(false);
+        Assert.False(AssetUpdateRecord.Instance.IsStarted);
+        Assert.Equal(["a.txt"], f.RecordLines);
+    }
+}
+
+public sealed class DirectPatchScriptTests : IDisposable
+{
+    readonly UpdateFixture _f = new();
+
+    public void Dispose()
+    {
+        LuaClient.Instance?.Destroy();
+        _f.Dispose();
+    }
+
+    [Fact]
+    public void A_script_marks_its_own_patch_and_closes_the_record_when_done()
+    {
+        var c = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+        c.State.DoString("Framework.DirectPatchDownloadMgr.Instance.IsWorking = true");
+        Assert.True(DirectPatchDownloadMgr.Instance.IsWorking);
+        Assert.True(UpdateHooks.StopFlags.IsWorking);
+        var r = c.State.DoString("local m = Framework.DirectPatchDownloadMgr.Instance m:HandleUnZipSuccess(false) return m.IsWorking");
+        Assert.Equal(true, r[0]);
+        Assert.False(AssetUpdateRecord.Instance.IsStarted);
+    }
+}
