@@ -23,11 +23,13 @@ namespace Network
             int n = (len + 3) / 4 + 1;
             var ms = MemoryStreamPool.MainThreadMsPool.New();
             ret_len = n * 4;
-            ms.SetLength(ret_len);
+            // written rather than sized first, so the bytes are not cleared before they are copied
+            Span<byte> tail = stackalloc byte[8];
+            tail.Clear();
+            ms.Write(data, 0, len);
+            BinaryPrimitives.WriteUInt32LittleEndian(tail.Slice(ret_len - 4 - len), (uint)len);
+            ms.Write(tail.Slice(0, ret_len - len));
             Span<byte> bytes = ms.GetBuffer().AsSpan(0, ret_len);
-            data.AsSpan(0, len).CopyTo(bytes);
-            bytes.Slice(len, ret_len - 4 - len).Clear();
-            BinaryPrimitives.WriteUInt32LittleEndian(bytes.Slice(ret_len - 4), (uint)len);
             Span<uint> k = stackalloc uint[4];
             KeyWords(key, k);
             EncryptBytes(bytes, k);
@@ -43,10 +45,11 @@ namespace Network
             if (k == 0 || k > MaxWords) return null;
             var pool = MemoryStreamPool.RecvThreadMsPool;
             var ms = pool.New();
-            ms.SetLength(k * 4);
+            ms.Write(data, 0, len);
+            Span<byte> pad = stackalloc byte[4];
+            pad.Clear();
+            ms.Write(pad.Slice(0, k * 4 - len));
             Span<byte> bytes = ms.GetBuffer().AsSpan(0, k * 4);
-            data.AsSpan(0, len).CopyTo(bytes);
-            bytes.Slice(len).Clear();
             if (!DecryptBytes(bytes, key, out uint m))
             {
                 pool.Delete(ms);
