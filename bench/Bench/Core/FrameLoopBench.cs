@@ -1,45 +1,56 @@
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Engine;
 
 namespace Bench.Core;
 
-/// <summary>One frame of 10,000 objects with three behaviours each (update and late update), headless.</summary>
+/// <summary>One headless frame of objects with three behaviours each (update and late update), beside a plain loop
+/// making the same calls on the same behaviours directly (not inlined). Goal: at most 2x the plain loop.</summary>
 [MemoryDiagnoser]
 public class FrameLoopBench
 {
     EngineHost _host = null!;
+    A[] _a = null!;
+    B[] _b = null!;
+    C[] _c = null!;
 
-    sealed class A : MonoBehaviour
+    [Params(1_000, 10_000, 100_000)]
+    public int Objects = 10_000;
+
+    internal sealed class A : MonoBehaviour
     {
         public float x;
-        void Update() => x += Time.deltaTime;
-        void LateUpdate() => x *= 0.5f;
+        [MethodImpl(MethodImplOptions.NoInlining)] internal void Update() => x += Time.deltaTime;
+        [MethodImpl(MethodImplOptions.NoInlining)] internal void LateUpdate() => x *= 0.5f;
     }
 
-    sealed class B : MonoBehaviour
+    internal sealed class B : MonoBehaviour
     {
         public int n;
-        void Update() => n++;
-        void LateUpdate() => n--;
+        [MethodImpl(MethodImplOptions.NoInlining)] internal void Update() => n++;
+        [MethodImpl(MethodImplOptions.NoInlining)] internal void LateUpdate() => n--;
     }
 
-    sealed class C : MonoBehaviour
+    internal sealed class C : MonoBehaviour
     {
         Vector3 _v;
-        void Update() => _v.X += 1f;
-        void LateUpdate() => _v.Y = _v.X;
+        [MethodImpl(MethodImplOptions.NoInlining)] internal void Update() => _v.X += 1f;
+        [MethodImpl(MethodImplOptions.NoInlining)] internal void LateUpdate() => _v.Y = _v.X;
     }
 
     [GlobalSetup]
     public void Setup()
     {
         _host = new EngineHost(new EngineOptions { Headless = true, Clock = new TestClock(1f / 60f), PersistentDataPath = Path.Combine(Path.GetTempPath(), "bench-data") });
-        for (int i = 0; i < 10_000; i++)
+        _a = new A[Objects];
+        _b = new B[Objects];
+        _c = new C[Objects];
+        for (int i = 0; i < Objects; i++)
         {
             var go = new GameObject("o");
-            go.AddComponent<A>();
-            go.AddComponent<B>();
-            go.AddComponent<C>();
+            _a[i] = go.AddComponent<A>();
+            _b[i] = go.AddComponent<B>();
+            _c[i] = go.AddComponent<C>();
         }
         // starts and first-frame work out of the way
         _host.Step(3);
@@ -47,6 +58,26 @@ public class FrameLoopBench
 
     [Benchmark]
     public void Frame() => _host.Step();
+
+    [Benchmark(Baseline = true)]
+    public void PlainLoop()
+    {
+        var a = _a;
+        var b = _b;
+        var c = _c;
+        for (int i = 0; i < a.Length; i++)
+        {
+            a[i].Update();
+            b[i].Update();
+            c[i].Update();
+        }
+        for (int i = 0; i < a.Length; i++)
+        {
+            a[i].LateUpdate();
+            b[i].LateUpdate();
+            c[i].LateUpdate();
+        }
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();

@@ -16,7 +16,10 @@ public class HotLookupBenchmarks
     const int Rows = 5_000;
     const int Calls = 100_000;
 
-    static void Load(string table, string header, Func<int, string> row)
+    internal const int TableRows = Rows;
+
+    /// <summary>Writes a table of <see cref="Rows"/> rows and hands it to the store.</summary>
+    internal static void Load(string table, string header, Func<int, string> row)
     {
         var sb = new StringBuilder(header).Append('\n');
         for (int i = 1; i <= Rows; i++) sb.Append(row(i)).Append('\n');

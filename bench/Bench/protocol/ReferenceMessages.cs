@@ -127,3 +127,164 @@ internal sealed class RefFile : RefMessage
         }
     }
 }
+
+internal sealed class RefUint64 : RefMessage
+{
+    public uint High, Low;
+
+    public override int CalculateSize() => 2 + CodedOutputStream.ComputeUInt32Size(High) + CodedOutputStream.ComputeUInt32Size(Low);
+
+    public override void InternalWriteTo(ref WriteContext output)
+    {
+        output.WriteRawTag(8); output.WriteUInt32(High);
+        output.WriteRawTag(16); output.WriteUInt32(Low);
+    }
+
+    public override void InternalMergeFrom(ref ParseContext input)
+    {
+        uint tag;
+        while ((tag = input.ReadTag()) != 0)
+        {
+            switch (tag)
+            {
+                case 8: High = input.ReadUInt32(); break;
+                case 16: Low = input.ReadUInt32(); break;
+                default: Skip(ref input); break;
+            }
+        }
+    }
+}
+
+internal sealed class RefTriple : RefMessage
+{
+    public int X, Y, Z;
+
+    public override int CalculateSize() =>
+        3 + CodedOutputStream.ComputeSInt32Size(X) + CodedOutputStream.ComputeSInt32Size(Y) + CodedOutputStream.ComputeSInt32Size(Z);
+
+    public override void InternalWriteTo(ref WriteContext output)
+    {
+        output.WriteRawTag(8); output.WriteSInt32(X);
+        output.WriteRawTag(16); output.WriteSInt32(Y);
+        output.WriteRawTag(24); output.WriteSInt32(Z);
+    }
+
+    public override void InternalMergeFrom(ref ParseContext input)
+    {
+        uint tag;
+        while ((tag = input.ReadTag()) != 0)
+        {
+            switch (tag)
+            {
+                case 8: X = input.ReadSInt32(); break;
+                case 16: Y = input.ReadSInt32(); break;
+                case 24: Z = input.ReadSInt32(); break;
+                default: Skip(ref input); break;
+            }
+        }
+    }
+}
+
+/// <summary>The stop-move push: actor, position, actor type, facing, target.</summary>
+internal sealed class RefStopMove : RefMessage
+{
+    public RefUint64? ActorID, TargetActorID;
+    public RefTriple? Pos, Toward;
+    public int ActorType;
+
+    public void Clear()
+    {
+        ActorID = TargetActorID = null;
+        Pos = Toward = null;
+        ActorType = 0;
+    }
+
+    public override int CalculateSize()
+    {
+        int size = 1 + CodedOutputStream.ComputeInt32Size(ActorType);
+        if (ActorID != null) size += 1 + CodedOutputStream.ComputeMessageSize(ActorID);
+        if (Pos != null) size += 1 + CodedOutputStream.ComputeMessageSize(Pos);
+        if (Toward != null) size += 1 + CodedOutputStream.ComputeMessageSize(Toward);
+        if (TargetActorID != null) size += 1 + CodedOutputStream.ComputeMessageSize(TargetActorID);
+        return size;
+    }
+
+    public override void InternalWriteTo(ref WriteContext output)
+    {
+        if (ActorID != null) { output.WriteRawTag(10); output.WriteMessage(ActorID); }
+        if (Pos != null) { output.WriteRawTag(18); output.WriteMessage(Pos); }
+        output.WriteRawTag(24); output.WriteInt32(ActorType);
+        if (Toward != null) { output.WriteRawTag(34); output.WriteMessage(Toward); }
+        if (TargetActorID != null) { output.WriteRawTag(42); output.WriteMessage(TargetActorID); }
+    }
+
+    public override void InternalMergeFrom(ref ParseContext input)
+    {
+        uint tag;
+        while ((tag = input.ReadTag()) != 0)
+        {
+            switch (tag)
+            {
+                case 10: input.ReadMessage(ActorID ??= new RefUint64()); break;
+                case 18: input.ReadMessage(Pos ??= new RefTriple()); break;
+                case 24: ActorType = input.ReadInt32(); break;
+                case 34: input.ReadMessage(Toward ??= new RefTriple()); break;
+                case 42: input.ReadMessage(TargetActorID ??= new RefUint64()); break;
+                default: Skip(ref input); break;
+            }
+        }
+    }
+}
+
+/// <summary>The path push: actor, speed, position, the path's points, target.</summary>
+internal sealed class RefPath : RefMessage
+{
+    public RefUint64? ActorID, TargetActorID;
+    public int Speed;
+    public RefTriple? Pos;
+    public readonly List<RefTriple> PathList = [];
+
+    public void Clear()
+    {
+        ActorID = TargetActorID = null;
+        Pos = null;
+        Speed = 0;
+        PathList.Clear();
+    }
+
+    public override int CalculateSize()
+    {
+        int size = 1 + CodedOutputStream.ComputeInt32Size(Speed);
+        if (ActorID != null) size += 1 + CodedOutputStream.ComputeMessageSize(ActorID);
+        if (Pos != null) size += 1 + CodedOutputStream.ComputeMessageSize(Pos);
+        foreach (var p in PathList) size += 1 + CodedOutputStream.ComputeMessageSize(p);
+        if (TargetActorID != null) size += 1 + CodedOutputStream.ComputeMessageSize(TargetActorID);
+        return size;
+    }
+
+    public override void InternalWriteTo(ref WriteContext output)
+    {
+        if (ActorID != null) { output.WriteRawTag(10); output.WriteMessage(ActorID); }
+        output.WriteRawTag(16); output.WriteInt32(Speed);
+        if (Pos != null) { output.WriteRawTag(26); output.WriteMessage(Pos); }
+        foreach (var p in PathList) { output.WriteRawTag(34); output.WriteMessage(p); }
+        if (TargetActorID != null) { output.WriteRawTag(42); output.WriteMessage(TargetActorID); }
+    }
+
+    public override void InternalMergeFrom(ref ParseContext input)
+    {
+        uint tag;
+        while ((tag = input.ReadTag()) != 0)
+        {
+            switch (tag)
+            {
+                case 10: input.ReadMessage(ActorID ??= new RefUint64()); break;
+                case 16: Speed = input.ReadInt32(); break;
+                case 26: input.ReadMessage(Pos ??= new RefTriple()); break;
+                case 34: { var p = new RefTriple(); input.ReadMessage(p); PathList.Add(p); break; }
+                case 42: input.ReadMessage(TargetActorID ??= new RefUint64()); break;
+                default: Skip(ref input); break;
+            }
+        }
+    }
+}

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine;
@@ -84,10 +85,11 @@ internal sealed class HookSet
         return (Action<MonoBehaviour, bool>)open.Invoke(null, new object[] { m })!;
     }
 
+    // one compiled call with a cast, rather than a wrapper delegate calling the typed one
     static Action<MonoBehaviour> MakeOpen<T>(MethodInfo m) where T : MonoBehaviour
     {
-        var d = (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), m);
-        return b => d((T)b);
+        var b = Expression.Parameter(typeof(MonoBehaviour), "b");
+        return Expression.Lambda<Action<MonoBehaviour>>(Expression.Call(Expression.Convert(b, typeof(T)), m), b).Compile();
     }
 
     static Action<MonoBehaviour, bool> MakeOpenBool<T>(MethodInfo m) where T : MonoBehaviour
@@ -104,6 +106,8 @@ internal sealed class HookEntry
     public readonly int Order;
     public readonly int Sequence;
     public bool Alive = true;
+    // the slot in the list's arrays; -1 while the entry waits for the next pass
+    public int Index = -1;
 
     public HookEntry(MonoBehaviour b, Action<MonoBehaviour> call, int order)
     {
@@ -115,17 +119,21 @@ internal sealed class HookEntry
 }
 
 /// <summary>
-/// One per-frame call list (Update, LateUpdate or FixedUpdate), kept in execution order. Entries added during a
-/// pass wait for the next pass; removed entries are skipped and swept afterwards, so a pass never allocates.
+/// One per-frame call list (Update, LateUpdate or FixedUpdate), kept in execution order in dense parallel arrays
+/// of targets and calls, so a pass reads memory in order. Entries added during a pass wait for the next pass;
+/// removed entries are skipped (their target slot cleared) and swept afterwards, so a pass never allocates.
 /// </summary>
 internal sealed class HookList
 {
-    readonly List<HookEntry> _entries = new();
+    HookEntry[] _handles = new HookEntry[16];
+    MonoBehaviour?[] _targets = new MonoBehaviour?[16];
+    Action<MonoBehaviour>[] _calls = new Action<MonoBehaviour>[16];
+    int _count;
     readonly List<HookEntry> _pending = new();
     int _dead;
     bool _iterating;
 
-    public int Count => _entries.Count - _dead + _pending.Count;
+    public int Count => _count - _dead + _pending.Count;
 
     public HookEntry Add(MonoBehaviour b, Action<MonoBehaviour> call, int order)
     {
@@ -138,27 +146,72 @@ internal sealed class HookList
     {
         if (e == null || !e.Alive) return;
         e.Alive = false;
-        if (_pending.Remove(e)) return;
+        if (e.Index < 0)
+        {
+            _pending.Remove(e);
+            return;
+        }
+        _targets[e.Index] = null;
         _dead++;
     }
 
     void Merge()
     {
-        if (_dead > 0)
-        {
-            _entries.RemoveAll(static e => !e.Alive);
-            _dead = 0;
-        }
+        if (_dead > 0) Sweep();
         if (_pending.Count == 0) return;
+        int lowest = _count;
         foreach (var e in _pending)
         {
             if (!e.Alive) continue;
+            if (_count == _handles.Length) Grow();
             // entries mostly arrive in order; search from the end
-            int i = _entries.Count;
-            while (i > 0 && Compare(_entries[i - 1], e) > 0) i--;
-            _entries.Insert(i, e);
+            int i = _count;
+            while (i > 0 && Compare(_handles[i - 1], e) > 0) i--;
+            int move = _count - i;
+            if (move > 0)
+            {
+                Array.Copy(_handles, i, _handles, i + 1, move);
+                Array.Copy(_targets, i, _targets, i + 1, move);
+                Array.Copy(_calls, i, _calls, i + 1, move);
+            }
+            _handles[i] = e;
+            _targets[i] = e.Behaviour;
+            _calls[i] = e.Call;
+            _count++;
+            if (i < lowest) lowest = i;
         }
         _pending.Clear();
+        for (int i = lowest; i < _count; i++) _handles[i].Index = i;
+    }
+
+    void Sweep()
+    {
+        int kept = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            if (_targets[i] is null) continue;
+            if (kept != i)
+            {
+                _handles[kept] = _handles[i];
+                _targets[kept] = _targets[i];
+                _calls[kept] = _calls[i];
+                _handles[kept].Index = kept;
+            }
+            kept++;
+        }
+        Array.Clear(_handles, kept, _count - kept);
+        Array.Clear(_targets, kept, _count - kept);
+        Array.Clear(_calls, kept, _count - kept);
+        _count = kept;
+        _dead = 0;
+    }
+
+    void Grow()
+    {
+        int size = _handles.Length * 2;
+        Array.Resize(ref _handles, size);
+        Array.Resize(ref _targets, size);
+        Array.Resize(ref _calls, size);
     }
 
     static int Compare(HookEntry a, HookEntry b)
@@ -171,19 +224,26 @@ internal sealed class HookList
         _iterating = true;
         try
         {
-            var list = _entries;
-            int n = list.Count;
-            for (int i = 0; i < n; i++)
+            var targets = _targets;
+            var calls = _calls;
+            int n = _count;
+            int i = 0;
+            // one guarded region for the whole pass: a failing call is logged and the pass goes on after it
+            while (i < n)
             {
-                var e = list[i];
-                if (!e.Alive || !e.Behaviour.m_Started) continue;
                 try
                 {
-                    e.Call(e.Behaviour);
+                    for (; i < n; i++)
+                    {
+                        var b = targets[i];
+                        if (b is null || !b.m_Started) continue;
+                        calls[i](b);
+                    }
                 }
                 catch (Exception ex)
                 {
                     Debug.LogException(ex);
+                    i++;
                 }
             }
         }
@@ -195,7 +255,12 @@ internal sealed class HookList
 
     public void Clear()
     {
-        _entries.Clear();
+        foreach (var e in _pending) e.Index = -1;
+        for (int i = 0; i < _count; i++) _handles[i].Index = -1;
+        Array.Clear(_handles, 0, _count);
+        Array.Clear(_targets, 0, _count);
+        Array.Clear(_calls, 0, _count);
+        _count = 0;
         _pending.Clear();
         _dead = 0;
     }

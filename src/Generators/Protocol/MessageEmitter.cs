@@ -11,7 +11,8 @@ namespace Generators.Protocol;
 
 /// <summary>Reads one message declaration and writes its generated half. The encoding follows the protocol's
 /// message pattern: literal key bytes, every number written, strings/bytes/messages written when set, one key
-/// per list element (never packed, read in both forms), nested messages through a scratch stream.</summary>
+/// per list element (never packed, read in both forms). Encoding is a size pass, then one forward write into a
+/// span with each nested length taken from its size; decoding reads a span at an int position.</summary>
 internal static class MessageEmitter
 {
     private const string W = "global::cs.ProtoWire";
@@ -247,9 +248,8 @@ internal static class MessageEmitter
 
     private static void EmitCommon(Body b, string self, List<FieldModel> fields)
     {
-        b.L("[global::System.ThreadStatic] private static global::cs.ProtoScratchStack? t_stack;");
-        b.L("/// <summary>Scratch streams for nested encodings, one stack per thread.</summary>");
-        b.L("public static global::cs.ProtoScratchStack stack => t_stack ??= new global::cs.ProtoScratchStack();");
+        b.L("/// <summary>The encoded size found by the last size pass, read by the write pass of a parent.</summary>");
+        b.L("internal int __protoSize;");
         b.L("/// <summary>Set while this record sits in an element cache, so it is never pooled twice.</summary>");
         b.L("internal bool __protoInCache;");
         b.L();
@@ -355,16 +355,16 @@ internal static class MessageEmitter
 
     private static string ReadExpression(FieldModel f) => f.Kind switch
     {
-        FieldKind.UInt32 => $"{W}.ReadUInt32(stream)",
-        FieldKind.Int32 => $"{W}.ReadInt32(stream)",
-        FieldKind.SInt32 => $"{W}.ReadSInt32(stream)",
-        FieldKind.UInt64 => $"{W}.ReadUInt64(stream)",
-        FieldKind.Int64 => $"{W}.ReadInt64(stream)",
-        FieldKind.Bool => $"{W}.ReadBool(stream)",
-        FieldKind.Float => $"{W}.ReadFloat(stream)",
-        FieldKind.String => $"{W}.ReadString(stream)",
-        FieldKind.Bytes => $"{W}.ReadBytes(stream)",
-        FieldKind.Enum => $"({f.ValueType}){W}.ReadInt32(stream)",
+        FieldKind.UInt32 => "input.ReadUInt32()",
+        FieldKind.Int32 => "input.ReadInt32()",
+        FieldKind.SInt32 => "input.ReadSInt32()",
+        FieldKind.UInt64 => "input.ReadUInt64()",
+        FieldKind.Int64 => "input.ReadInt64()",
+        FieldKind.Bool => "input.ReadBool()",
+        FieldKind.Float => "input.ReadFloat()",
+        FieldKind.String => "input.ReadString()",
+        FieldKind.Bytes => "input.ReadBytes()",
+        FieldKind.Enum => $"({f.ValueType})input.ReadInt32()",
         _ => throw new InvalidOperationException(),
     };
 
@@ -378,43 +378,31 @@ internal static class MessageEmitter
         b.L();
         b.L("/// <summary>Decodes fields until the stream ends, into <paramref name=\"instance\"/>: scalars are replaced,");
         b.L("/// nested messages merged in place, list elements appended.</summary>");
-        b.L($"public static {self} Deserialize(global::System.IO.Stream stream, {self} instance)");
-        b.L("{");
-        b.L($"{W}.RequireSeekable(stream);");
-        b.L("return ReadFields(stream, -1, instance);");
-        b.L("}");
+        EmitStreamDecode(b, self, "Deserialize", "", "-1");
+        EmitStreamDecode(b, self, "DeserializeLengthDelimited", "", "reader.ReadLimit()");
+        EmitStreamDecode(b, self, "DeserializeLength", ", int length", "reader.LimitAfter(length)");
+        b.L($"public static {self} Deserialize(byte[] buffer, {self} instance) => Deserialize((global::System.ReadOnlySpan<byte>)buffer, instance);");
         b.L();
-        b.L($"public static {self} DeserializeLengthDelimited(global::System.IO.Stream stream, {self} instance)");
+        b.L("/// <summary>Decodes the whole span into <paramref name=\"instance\"/>.</summary>");
+        b.L($"public static {self} Deserialize(global::System.ReadOnlySpan<byte> buffer, {self} instance)");
         b.L("{");
-        b.L($"{W}.RequireSeekable(stream);");
-        b.L($"return ReadFields(stream, {W}.ReadLimit(stream), instance);");
-        b.L("}");
-        b.L();
-        b.L($"public static {self} DeserializeLength(global::System.IO.Stream stream, int length, {self} instance)");
-        b.L("{");
-        b.L($"{W}.RequireSeekable(stream);");
-        b.L($"return ReadFields(stream, {W}.LimitAfter(stream, length), instance);");
-        b.L("}");
-        b.L();
-        b.L($"public static {self} Deserialize(byte[] buffer, {self} instance)");
-        b.L("{");
-        b.L("using var stream = new global::System.IO.MemoryStream(buffer, 0, buffer.Length, false, true);");
-        b.L("return ReadFields(stream, -1, instance);");
+        b.L("var reader = new global::cs.ProtoReader(buffer);");
+        b.L("return ReadFields(ref reader, -1, instance);");
         b.L("}");
         b.L();
         b.L("/// <summary>A nested record: its byte count, then its fields, into the given instance.</summary>");
-        b.L($"internal static {self} ReadDelimited(global::System.IO.Stream stream, {self} instance) => ReadFields(stream, {W}.ReadLimit(stream), instance);");
+        b.L($"internal static {self} ReadDelimited(ref global::cs.ProtoReader input, {self} instance) => ReadFields(ref input, input.ReadLimit(), instance);");
         b.L();
-        b.L("/// <summary>The decode loop; a negative limit reads to the end of the stream.</summary>");
-        b.L($"private static {self} ReadFields(global::System.IO.Stream stream, long limit, {self} instance)");
+        b.L("/// <summary>The decode loop; a negative limit reads to the end of the input.</summary>");
+        b.L($"private static {self} ReadFields(ref global::cs.ProtoReader input, int limit, {self} instance)");
         b.L("{");
         foreach (var f in fields.Where(f => f.ResetOnDecode)) b.L($"instance.{f.FieldName} = {f.ClearExpression};");
         foreach (var f in fields.Where(f => f.Repeated))
             b.L($"instance.{f.FieldName} ??= new global::System.Collections.Generic.List<{f.ValueType}>();");
         b.L("while (true)");
         b.L("{");
-        b.L($"if (limit >= 0 && {W}.AtLimit(stream, limit)) return instance;");
-        b.L("int b = stream.ReadByte();");
+        b.L("if (limit >= 0 && input.AtLimit(limit)) return instance;");
+        b.L("int b = input.ReadByte();");
         b.L("if (b < 0)");
         b.L("{");
         b.L("if (limit < 0) return instance;");
@@ -435,7 +423,7 @@ internal static class MessageEmitter
             foreach (var c in small) EmitCase(b, c.Key, c.Field, c.Packed);
             b.L("}");
         }
-        b.L($"uint key = {W}.ReadKey(stream, b);");
+        b.L("uint key = input.ReadKey(b);");
         b.L($"if ((key >> 3) == 0) throw {W}.FieldZero();");
         if (large.Count > 0)
         {
@@ -444,7 +432,7 @@ internal static class MessageEmitter
             foreach (var c in large) EmitCase(b, c.Key, c.Field, c.Packed);
             b.L("}");
         }
-        b.L($"{W}.SkipField(stream, (int)(key & 7));");
+        b.L("input.SkipField((int)(key & 7));");
         b.L("}");
         b.L("}");
     }
@@ -457,9 +445,9 @@ internal static class MessageEmitter
         if (packed)
         {
             b.L("{");
-            b.L($"long end = {W}.ReadLimit(stream);");
+            b.L("int end = input.ReadLimit();");
             b.L($"var list = {target}!;");
-            b.L($"while (!{W}.AtLimit(stream, end)) list.Add({ReadExpression(f)});");
+            b.L($"while (!input.AtLimit(end)) list.Add({ReadExpression(f)});");
             b.L("continue;");
             b.L("}");
         }
@@ -467,14 +455,14 @@ internal static class MessageEmitter
         {
             b.L("{");
             b.L($"var element = instance.GetFree{f.PropertyName}Element();");
-            b.L($"{f.ValueType}.ReadDelimited(stream, element);");
+            b.L($"{f.ValueType}.ReadDelimited(ref input, element);");
             b.L($"{target}!.Add(element);");
             b.L("continue;");
             b.L("}");
         }
         else if (f.Kind == FieldKind.Message)
         {
-            b.L($"{f.ValueType}.ReadDelimited(stream, {target} ??= new {f.ValueType}());");
+            b.L($"{f.ValueType}.ReadDelimited(ref input, {target} ??= new {f.ValueType}());");
             b.L("continue;");
         }
         else if (f.Repeated)
@@ -490,32 +478,78 @@ internal static class MessageEmitter
         b.Depth--;
     }
 
+    private static void EmitStreamDecode(Body b, string self, string name, string parameter, string limit)
+    {
+        b.L($"public static {self} {name}(global::System.IO.Stream stream{parameter}, {self} instance)");
+        b.L("{");
+        b.L("var source = global::cs.ProtoInput.Begin(stream);");
+        b.L("var reader = source.Reader();");
+        b.L("try");
+        b.L("{");
+        b.L($"return ReadFields(ref reader, {limit}, instance);");
+        b.L("}");
+        b.L("finally");
+        b.L("{");
+        b.L("source.End(reader.Position);");
+        b.L("}");
+        b.L("}");
+        b.L();
+    }
+
+    private static int KeyLength(FieldModel f)
+    {
+        int n = 1;
+        for (uint key = f.Key; key >= 0x80; key >>= 7) n++;
+        return n;
+    }
+
     private static string KeyBytes(FieldModel f)
     {
-        var parts = new List<string>();
+        var bytes = new List<uint>();
         uint key = f.Key;
         while (key >= 0x80)
         {
-            parts.Add("stream.WriteByte(" + ((key & 0x7F) | 0x80) + ");");
+            bytes.Add((key & 0x7F) | 0x80);
             key >>= 7;
         }
-        parts.Add("stream.WriteByte(" + key + ");");
-        return string.Join(" ", parts);
+        bytes.Add(key);
+        if (bytes.Count == 1) return $"output.WriteRawByte({bytes[0]});";
+        if (bytes.Count == 2) return $"output.WriteRawBytes({bytes[0]}, {bytes[1]});";
+        return string.Join(" ", bytes.Select(x => $"output.WriteRawByte({x});"));
     }
+
+    private const string P = "global::cs.ProtoWriter";
+
+    /// <summary>The bytes of one value after its key, or null for a fixed width handled by the caller.</summary>
+    private static string SizeExpression(FieldModel f, string value) => f.Kind switch
+    {
+        FieldKind.UInt32 => $"{P}.SizeOfUInt32({value})",
+        FieldKind.Int32 => $"{P}.SizeOfInt32({value})",
+        FieldKind.SInt32 => $"{P}.SizeOfSInt32({value})",
+        FieldKind.UInt64 => $"{P}.SizeOfUInt64({value})",
+        FieldKind.Int64 => $"{P}.SizeOfUInt64((ulong){value})",
+        FieldKind.Bool => "1",
+        FieldKind.Float => "4",
+        FieldKind.String => $"{P}.SizeOfString({value})",
+        FieldKind.Bytes => $"{P}.SizeOfBytes({value})",
+        FieldKind.Enum => $"{P}.SizeOfInt32((int){value})",
+        FieldKind.Message => $"{P}.SizeOfNested({f.ValueType}.SizeOf({value}))",
+        _ => throw new InvalidOperationException(),
+    };
 
     private static string WriteStatement(FieldModel f, string value) => f.Kind switch
     {
-        FieldKind.UInt32 => $"{W}.WriteUInt32(stream, {value});",
-        FieldKind.Int32 => $"{W}.WriteInt32(stream, {value});",
-        FieldKind.SInt32 => $"{W}.WriteSInt32(stream, {value});",
-        FieldKind.UInt64 => $"{W}.WriteUInt64(stream, {value});",
-        FieldKind.Int64 => $"{W}.WriteInt64(stream, {value});",
-        FieldKind.Bool => $"{W}.WriteBool(stream, {value});",
-        FieldKind.Float => $"{W}.WriteFloat(stream, {value});",
-        FieldKind.String => $"{W}.WriteString(stream, {value});",
-        FieldKind.Bytes => $"{W}.WriteBytes(stream, {value});",
-        FieldKind.Enum => $"{W}.WriteInt32(stream, (int){value});",
-        FieldKind.Message => $"scratch ??= stack.Pop(); scratch.SetLength(0); {f.ValueType}.WriteFields(scratch, {value}); {W}.WriteScratch(stream, scratch);",
+        FieldKind.UInt32 => $"output.WriteUInt32({value});",
+        FieldKind.Int32 => $"output.WriteInt32({value});",
+        FieldKind.SInt32 => $"output.WriteSInt32({value});",
+        FieldKind.UInt64 => $"output.WriteUInt64({value});",
+        FieldKind.Int64 => $"output.WriteInt64({value});",
+        FieldKind.Bool => $"output.WriteBool({value});",
+        FieldKind.Float => $"output.WriteFloat({value});",
+        FieldKind.String => $"output.WriteString({value});",
+        FieldKind.Bytes => $"output.WriteBytes({value});",
+        FieldKind.Enum => $"output.WriteInt32((int){value});",
+        FieldKind.Message => $"output.WriteUInt32((uint){value}.__protoSize); {f.ValueType}.WriteFields(ref output, {value});",
         _ => throw new InvalidOperationException(),
     };
 
@@ -527,29 +561,49 @@ internal static class MessageEmitter
         b.L($"public static void Serialize(global::System.IO.Stream stream, {self} instance)");
         b.L("{");
         if (needsCheck) b.L("instance.ThrowIfUnwritable();");
-        b.L("WriteFields(stream, instance);");
+        b.L("int size = SizeOf(instance);");
+        b.L("var target = global::cs.ProtoOutput.Begin(stream, size);");
+        b.L($"var output = new {P}(target.Span);");
+        b.L("WriteFields(ref output, instance);");
+        b.L("target.End();");
         b.L("}");
         b.L();
         b.L($"public static byte[] SerializeToBytes({self} instance)");
         b.L("{");
-        b.L("using var stream = new global::System.IO.MemoryStream();");
-        b.L("Serialize(stream, instance);");
-        b.L("return stream.ToArray();");
+        if (needsCheck) b.L("instance.ThrowIfUnwritable();");
+        b.L("byte[] bytes = new byte[SizeOf(instance)];");
+        b.L($"var output = new {P}(bytes);");
+        b.L("WriteFields(ref output, instance);");
+        b.L("return bytes;");
         b.L("}");
         b.L();
         b.L($"public static void SerializeLengthDelimited(global::System.IO.Stream stream, {self} instance)");
         b.L("{");
         if (needsCheck) b.L("instance.ThrowIfUnwritable();");
-        b.L("var scratch = stack.Pop();");
-        b.L("try");
-        b.L("{");
-        b.L("WriteFields(scratch, instance);");
-        b.L($"{W}.WriteScratch(stream, scratch);");
+        b.L("int size = SizeOf(instance);");
+        b.L($"var target = global::cs.ProtoOutput.Begin(stream, {P}.SizeOfNested(size));");
+        b.L($"var output = new {P}(target.Span);");
+        b.L("output.WriteUInt32((uint)size);");
+        b.L("WriteFields(ref output, instance);");
+        b.L("target.End();");
         b.L("}");
-        b.L("finally");
+        b.L();
+        b.L("/// <summary>The encoded size in bytes, after the same checks as Serialize.</summary>");
+        b.L($"public static int CalculateSize({self} instance)");
         b.L("{");
-        b.L("stack.Push(scratch);");
+        if (needsCheck) b.L("instance.ThrowIfUnwritable();");
+        b.L("return SizeOf(instance);");
         b.L("}");
+        b.L();
+        b.L("/// <summary>Writes the encoding at the start of <paramref name=\"destination\"/> and returns its length.</summary>");
+        b.L($"public static int Serialize(global::System.Span<byte> destination, {self} instance)");
+        b.L("{");
+        if (needsCheck) b.L("instance.ThrowIfUnwritable();");
+        b.L("int size = SizeOf(instance);");
+        b.L("if (destination.Length < size) throw new global::System.ArgumentException(\"The destination holds \" + destination.Length + \" bytes; the message needs \" + size + \".\", nameof(destination));");
+        b.L($"var output = new {P}(destination.Slice(0, size));");
+        b.L("WriteFields(ref output, instance);");
+        b.L("return size;");
         b.L("}");
 
         if (needsCheck)
@@ -580,17 +634,40 @@ internal static class MessageEmitter
             b.L("}");
         }
 
-        bool nested = order.Any(f => f.Kind == FieldKind.Message);
+        // The size pass: every nested message keeps its own size for the write pass.
         b.L();
-        b.L("/// <summary>Writes the fields of a checked message.</summary>");
-        b.L($"internal static void WriteFields(global::System.IO.Stream stream, {self} instance)");
+        b.L("/// <summary>The size pass of a checked message; nested messages keep their sizes for the write.</summary>");
+        b.L($"internal static int SizeOf({self} instance)");
         b.L("{");
-        if (nested)
+        b.L("int size = 0;");
+        foreach (var f in order)
         {
-            b.L("global::System.IO.MemoryStream? scratch = null;");
-            b.L("try");
-            b.L("{");
+            string v = "instance." + f.FieldName;
+            int k = KeyLength(f);
+            if (f.Repeated)
+            {
+                b.L($"if ({v} is {{ }} {f.PropertyName}List)");
+                b.L("{");
+                if (f.Kind is FieldKind.Bool or FieldKind.Float)
+                    b.L($"size += {f.PropertyName}List.Count * {k + (f.Kind == FieldKind.Bool ? 1 : 4)};");
+                else
+                {
+                    b.L($"size += {f.PropertyName}List.Count * {k};");
+                    b.L($"for (int i = 0; i < {f.PropertyName}List.Count; i++) size += {SizeExpression(f, $"{f.PropertyName}List[i]")};");
+                }
+                b.L("}");
+            }
+            else if (f.IsScalar) b.L($"size += {k} + {SizeExpression(f, v)};");
+            else b.L($"if ({v} is {{ }} {f.PropertyName}Value) size += {k} + {SizeExpression(f, $"{f.PropertyName}Value")};");
         }
+        b.L("instance.__protoSize = size;");
+        b.L("return size;");
+        b.L("}");
+
+        b.L();
+        b.L("/// <summary>Writes the fields of a message whose size pass has run.</summary>");
+        b.L($"internal static void WriteFields(ref {P} output, {self} instance)");
+        b.L("{");
         foreach (var f in order)
         {
             string v = "instance." + f.FieldName;
@@ -618,14 +695,6 @@ internal static class MessageEmitter
                 b.L(WriteStatement(f, $"{f.PropertyName}Value"));
                 b.L("}");
             }
-        }
-        if (nested)
-        {
-            b.L("}");
-            b.L("finally");
-            b.L("{");
-            b.L("if (scratch != null) stack.Push(scratch);");
-            b.L("}");
         }
         b.L("}");
     }

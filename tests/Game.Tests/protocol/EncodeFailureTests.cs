@@ -4,8 +4,8 @@ using static Game.Tests.protocol.ProtoTestKit;
 
 namespace Game.Tests.protocol;
 
-/// <summary>Encoding refuses unset required fields and null list elements before writing anything, and always
-/// gives its scratch stream back.</summary>
+/// <summary>Encoding refuses unset required fields and null list elements before writing anything, and a stream
+/// that fails midway leaves the encoder as it was.</summary>
 public class EncodeFailureTests
 {
     public static TheoryData<Func<object>, string> RequiredFields => new()
@@ -81,22 +81,18 @@ public class EncodeFailureTests
     }
 
     [Fact]
-    public void The_scratch_stream_goes_back_also_when_writing_fails()
+    public void A_stream_that_fails_while_writing_leaves_encoding_working()
     {
         var world = new GameWorld { AddrList = [new TconndAddr { Ip = "a" }, new TconndAddr { Ip = "b" }] };
-        // A length-delimited encode of a record with nested records has two streams in use at once.
-        GameWorld.SerializeLengthDelimited(new MemoryStream(), world);
-        int kept = GameWorld.stack.Count;
-        Assert.Equal(2, kept);
+        byte[] expected = GameWorld.SerializeToBytes(world);
 
         Assert.Throws<IOException>(() => GameWorld.Serialize(new FailingStream(8), world));
-        Assert.Equal(kept, GameWorld.stack.Count);
         Assert.Throws<IOException>(() => GameWorld.SerializeLengthDelimited(new FailingStream(2), world));
-        Assert.Equal(kept, GameWorld.stack.Count);
 
-        // Encoding still works and reuses the streams.
-        Assert.Equal(GameWorld.SerializeToBytes(world), GameWorld.SerializeToBytes(world));
-        Assert.Equal(kept, GameWorld.stack.Count);
+        Assert.Equal(expected, GameWorld.SerializeToBytes(world));
+        using var stream = new MemoryStream();
+        GameWorld.Serialize(stream, world);
+        Assert.Equal(expected, stream.ToArray());
     }
 
     [Fact]

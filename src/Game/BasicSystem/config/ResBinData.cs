@@ -101,30 +101,36 @@ public sealed partial class ResBinData
     internal T GetData<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator) where T : struct
     {
         LookupProbe?.Invoke(configName, keyName, typeof(T));
-        var name = GetMultiConfigName(configName);
-        var ptr = GData.GetDataPtr(name, keyName, value);
+        var host = ConfigTableHost.Current;
+        // the main language reads the table by its own name: no variant name to look up
+        var name = host.CurrLang == host.MainLang ? configName : GetMultiConfigName(configName);
+        var ptr = GDataModule.GetDataPtr_UInt32(name, keyName, value);
         if (ptr == IntPtr.Zero) return default;
-        if (Recording(ptr)) Record(ptr, new ConfigParamRecord_uint { configName = name, keyName = keyName, value = value, type = ConfigValueType.UINT });
+        if (host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_uint { configName = name, keyName = keyName, value = value, type = ConfigValueType.UINT });
         return creator(ptr);
     }
 
     internal T GetData<T>(string configName, string keyName, int value, Func<IntPtr, T> creator) where T : struct
     {
         LookupProbe?.Invoke(configName, keyName, typeof(T));
-        var name = GetMultiConfigName(configName);
-        var ptr = GData.GetDataPtr(name, keyName, value);
+        var host = ConfigTableHost.Current;
+        // the main language reads the table by its own name: no variant name to look up
+        var name = host.CurrLang == host.MainLang ? configName : GetMultiConfigName(configName);
+        var ptr = GDataModule.GetDataPtr_SInt32(name, keyName, value);
         if (ptr == IntPtr.Zero) return default;
-        if (Recording(ptr)) Record(ptr, new ConfigParamRecord_int { configName = name, keyName = keyName, value = value, type = ConfigValueType.INT });
+        if (host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_int { configName = name, keyName = keyName, value = value, type = ConfigValueType.INT });
         return creator(ptr);
     }
 
     internal T GetData<T>(string configName, string keyName, string value, Func<IntPtr, T> creator) where T : struct
     {
         LookupProbe?.Invoke(configName, keyName, typeof(T));
-        var name = GetMultiConfigName(configName);
-        var ptr = GData.GetDataPtr(name, keyName, value);
+        var host = ConfigTableHost.Current;
+        // the main language reads the table by its own name: no variant name to look up
+        var name = host.CurrLang == host.MainLang ? configName : GetMultiConfigName(configName);
+        var ptr = GDataModule.GetDataPtr_String(name, keyName, value);
         if (ptr == IntPtr.Zero) return default;
-        if (Recording(ptr)) Record(ptr, new ConfigParamRecord_string { configName = name, keyName = keyName, value = value, type = ConfigValueType.STRING });
+        if (host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_string { configName = name, keyName = keyName, value = value, type = ConfigValueType.STRING });
         return creator(ptr);
     }
 

@@ -82,12 +82,20 @@ namespace Network
         protected override void OnFault() => ReportLost("error");
     }
 
-    /// <summary>Writes queued frames in order. The main thread only enqueues; the write happens outside the lock.</summary>
+    /// <summary>
+    /// Writes queued frames in order. The main thread only enqueues; the sender takes every queued frame at once
+    /// and writes them in one call, outside the lock.
+    /// </summary>
     public sealed class SenderThread : NetThread
     {
         public const int MAX_LEN_CLI_PKG_DATA = 65536;
 
+        // bytes gathered for one write; a batch stops before the frame that would pass it
+        const int BatchBytes = 256 * 1024;
+
         readonly Queue<MemoryStream> m_ThreadSafeQueue = new(64);
+        readonly List<MemoryStream> m_batch = new(64);
+        readonly byte[] m_batchBytes = new byte[BatchBytes];
 
         public SenderThread(Stream stream) : base("SenderThread", stream)
         {
@@ -131,7 +139,7 @@ namespace Network
             {
                 while (!IsTerminateFlagSet())
                 {
-                    MemoryStream ms;
+                    int total = 0;
                     lock (m_ThreadSafeQueue)
                     {
                         if (m_ThreadSafeQueue.Count == 0)
@@ -140,14 +148,26 @@ namespace Network
                             Monitor.Wait(m_ThreadSafeQueue, 5);
                             continue;
                         }
-                        ms = m_ThreadSafeQueue.Dequeue();
+                        // frames are at most MAX_LEN_CLI_PKG_DATA, so the first always fits
+                        while (m_ThreadSafeQueue.Count > 0 && total + m_ThreadSafeQueue.Peek().Length <= BatchBytes)
+                        {
+                            var next = m_ThreadSafeQueue.Dequeue();
+                            total += (int)next.Length;
+                            m_batch.Add(next);
+                        }
                     }
-                    int len = (int)ms.Length;
                     try
                     {
-                        netStream.Write(ms.GetBuffer(), 0, len);
-                        if (ProtocolCountTool.isStart && ProtocolCountTool.instance.CS_Collect_ENM_SMT_THREAD_SEND)
-                            ProtocolCountTool.instance.PushCStatThreadSend(len);
+                        int at = 0;
+                        foreach (var ms in m_batch)
+                        {
+                            int len = (int)ms.Length;
+                            Buffer.BlockCopy(ms.GetBuffer(), 0, m_batchBytes, at, len);
+                            at += len;
+                            if (ProtocolCountTool.isStart && ProtocolCountTool.instance.CS_Collect_ENM_SMT_THREAD_SEND)
+                                ProtocolCountTool.instance.PushCStatThreadSend(len);
+                        }
+                        netStream.Write(m_batchBytes, 0, total);
                         netStream.Flush();
                     }
                     catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException)
@@ -157,7 +177,8 @@ namespace Network
                     }
                     finally
                     {
-                        MemoryStreamPool.SendThreadMsPool.Delete(ms);
+                        foreach (var ms in m_batch) MemoryStreamPool.SendThreadMsPool.Delete(ms);
+                        m_batch.Clear();
                     }
                 }
             }
@@ -200,6 +221,7 @@ namespace Network
         double mHeardDelayTime;
 
         volatile CallbackRecvReply? m_recvReply;
+        volatile RingBuffer? m_ring;
 
         public ReceiverThread(Stream stream, Socket? socket) : base("ReceiverThread", stream)
         {
@@ -209,6 +231,13 @@ namespace Network
         public PackCodec? PackCodec
         {
             set => m_PackCodec = value;
+        }
+
+        /// <summary>The ring the packets go to: while its cache is backed up the receiver waits for the main thread
+        /// instead of the socket, and stops reading once the backlog is full.</summary>
+        public RingBuffer? Ring
+        {
+            set => m_ring = value;
         }
 
         public CallbackRecvReply? RecvReply
@@ -234,6 +263,16 @@ namespace Network
             {
                 while (!IsTerminateFlagSet())
                 {
+                    var ring = m_ring;
+                    int backlog = ring?.CacheCount ?? 0;
+                    // a backlog moves on when the main thread takes packets, not on a timer; a full backlog leaves
+                    // the socket unread, so the kernel's window slows the peer and nothing is dropped
+                    if (backlog > 0 && (backlog >= RingBuffer.MaxBacklog || !DataWaiting()))
+                    {
+                        ring!.WaitForRoom(5);
+                        ProcPackets();
+                        continue;
+                    }
                     if (!ReadFromStream()) break;
                     if (!ScanPackets()) break;
                     ProcPackets();
@@ -249,6 +288,19 @@ namespace Network
                     CmdPackPool.Recycle(p);
                 }
                 if (NetLog.DebugOn) NetLog.Debug("ReceiverThread.Main : End");
+            }
+        }
+
+        bool DataWaiting()
+        {
+            try
+            {
+                return m_socket == null || m_socket.Available > 0;
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // the read that follows reports the loss
+                return true;
             }
         }
 
@@ -303,15 +355,23 @@ namespace Network
                         return true;
                     }
                     SendRecvTimeLogRecord.Instance.AddLog(SendRecvTimeLogRecord.SendRecvType.Recv);
-                    var frame = MemoryStreamPool.RecvThreadMsPool.New();
-                    frame.Write(m_RecBuf, start + 4, (int)len);
-                    frame.Position = 0;
-                    var d = m_PackCodec?.DecryptDecompressData(frame, flag);
-                    if (m_PackCodec == null) MemoryStreamPool.RecvThreadMsPool.Delete(frame);
-                    if (d != null)
+                    if (m_PackCodec != null && m_PackCodec.PassesPlain(flag, (int)len))
                     {
-                        SplitChildren(d);
-                        MemoryStreamPool.RecvThreadMsPool.Delete(d);
+                        // a plain frame is split where it lies in the receive buffer
+                        SplitChildren(m_RecBuf, start + 4, (int)len);
+                    }
+                    else
+                    {
+                        var frame = MemoryStreamPool.RecvThreadMsPool.New();
+                        frame.Write(m_RecBuf, start + 4, (int)len);
+                        frame.Position = 0;
+                        var d = m_PackCodec?.DecryptDecompressData(frame, flag);
+                        if (m_PackCodec == null) MemoryStreamPool.RecvThreadMsPool.Delete(frame);
+                        if (d != null)
+                        {
+                            SplitChildren(d.GetBuffer(), 0, (int)d.Length);
+                            MemoryStreamPool.RecvThreadMsPool.Delete(d);
+                        }
                     }
                     start += total;
                     if (m_RecBufOffset - start < m_MinPacketSize) return true;
@@ -327,11 +387,9 @@ namespace Network
             }
         }
 
-        void SplitChildren(MemoryStream d)
+        void SplitChildren(byte[] buf, int offset, int length)
         {
             var pool = MemoryStreamPool.RecvThreadMsPool;
-            byte[] buf = d.GetBuffer();
-            int length = (int)d.Length;
             mMemeryStreamMaxLen = length;
             mSeek = 0;
             mCurPackCount = 0;
@@ -342,7 +400,7 @@ namespace Network
                     NetLog.Warning("recv PKG error! " + (length - mSeek) + " stray bytes after the last child");
                     return;
                 }
-                mFirst4B = BinaryPrimitives.ReadUInt32BigEndian(buf.AsSpan(mSeek));
+                mFirst4B = BinaryPrimitives.ReadUInt32BigEndian(buf.AsSpan(offset + mSeek));
                 mChildPkgHeadLen = (int)(mFirst4B & 0xFF);
                 uint childLen = mFirst4B >> 8;
                 if (childLen < (uint)mChildPkgHeadLen || childLen > (uint)(length - mSeek - 4))
@@ -353,14 +411,12 @@ namespace Network
                 }
                 mChildPkgBodyLen = (int)childLen - mChildPkgHeadLen;
                 var pack = CmdPackPool.GetCmdPack();
-                var headMs = pool.New();
                 var bodyMs = pool.New();
-                headMs.Write(buf, mSeek + 4, mChildPkgHeadLen);
-                bodyMs.Write(buf, mSeek + 4 + mChildPkgHeadLen, mChildPkgBodyLen);
+                bodyMs.Write(buf, offset + mSeek + 4 + mChildPkgHeadLen, mChildPkgBodyLen);
                 bool ok;
                 try
                 {
-                    ok = m_PackCodec!.FillCmdPackData(headMs, bodyMs, pack);
+                    ok = m_PackCodec!.FillCmdPackData(buf.AsSpan(offset + mSeek + 4, mChildPkgHeadLen), bodyMs, pack);
                 }
                 catch (Exception e)
                 {
@@ -383,7 +439,6 @@ namespace Network
                     pool.Delete(bodyMs);
                     CmdPackPool.Recycle(pack);
                 }
-                pool.Delete(headMs);
                 mSeek += (int)childLen + 4;
                 mCurPackCount++;
             }

@@ -93,15 +93,34 @@ namespace Network
         public bool FillCmdPackData(MemoryStream pHeadData, MemoryStream pBodyData, CmdPack cmdPack)
         {
             pHeadData.Position = 0;
-            pBodyData.Position = 0;
             m_csPkgHead.Clear();
             CSPkgHead.Deserialize(pHeadData, m_csPkgHead);
+            return FillFromHead(pBodyData, cmdPack);
+        }
+
+        /// <summary>Decodes a head read where it lies into the pack and hands it the body stream.</summary>
+        public bool FillCmdPackData(ReadOnlySpan<byte> head, MemoryStream pBodyData, CmdPack cmdPack)
+        {
+            m_csPkgHead.Clear();
+            CSPkgHead.Deserialize(head, m_csPkgHead);
+            return FillFromHead(pBodyData, cmdPack);
+        }
+
+        bool FillFromHead(MemoryStream pBodyData, CmdPack cmdPack)
+        {
+            pBodyData.Position = 0;
             cmdPack.cmdID = m_csPkgHead.CmdID;
             cmdPack.seqNO = m_csPkgHead.MsgSeqID;
             cmdPack.NotifyMsgSeqID = m_csPkgHead.NotifyMsgSeqID;
             cmdPack.msBuf = pBodyData;
             return true;
         }
+
+        /// <summary>
+        /// True when <see cref="DecryptDecompressData"/> would hand such a frame back as it is (no cipher, no
+        /// compression, and none expected), so the receiver may split it where it lies.
+        /// </summary>
+        public bool PassesPlain(int type, int length) => type == 0 && !(m_bEncrypt && length > 0);
 
         /// <summary>
         /// The frame's plain payload, or null when the frame is dropped. Takes ownership of

@@ -3,17 +3,23 @@ namespace Network
     /// <summary>
     /// Hands received packets from the receiver thread (the only producer) to the main thread (the only consumer)
     /// without a lock. It holds at most 1,023 packets; more wait in the producer's overflow cache, in order, and
-    /// enter the ring ahead of newer packets.
+    /// enter the ring ahead of newer packets. The consumer wakes a producer waiting for room as soon as it takes
+    /// packets; the receiver stops reading the socket while the cache holds <see cref="MaxBacklog"/> packets.
     /// </summary>
     public sealed class RingBuffer
     {
         public const int MAX_SIZE = 1024;
+
+        /// <summary>Packets the overflow cache holds before the receiver stops reading the socket.</summary>
+        public const int MaxBacklog = 8 * MAX_SIZE;
 
         readonly CmdPack?[] m_ring = new CmdPack?[MAX_SIZE];
         int m_readIndex;
         int m_writeIndex;
         // producer side only
         readonly Queue<CmdPack> m_cache = new();
+        readonly ManualResetEventSlim m_room = new(false);
+        int m_producerWaiting;
 
         /// <summary>Packets waiting in the overflow cache (producer side).</summary>
         public int CacheCount => m_cache.Count;
@@ -76,6 +82,17 @@ namespace Network
             UpdateWriteIndex();
         }
 
+        /// <summary>
+        /// Producer: waits while the ring is full, until the consumer takes packets or the time-out passes.
+        /// </summary>
+        public void WaitForRoom(int milliseconds)
+        {
+            m_room.Reset();
+            Interlocked.Exchange(ref m_producerWaiting, 1);
+            if (IsFull()) m_room.Wait(milliseconds);
+            Volatile.Write(ref m_producerWaiting, 0);
+        }
+
         public void Add2Cache(Queue<CmdPack> quePack)
         {
             while (quePack.Count > 0) m_cache.Enqueue(quePack.Dequeue());
@@ -102,6 +119,9 @@ namespace Network
                 msgQue.Enqueue(pack);
                 UpdateReadIndex();
             }
+            // the freed slots are published before the producer's flag is read
+            Interlocked.MemoryBarrier();
+            if (Volatile.Read(ref m_producerWaiting) != 0) m_room.Set();
             return msgQue;
         }
     }

@@ -232,7 +232,7 @@ namespace Network
                 var stream = client!.GetStream();
                 m_Sender = new SenderThread(stream);
                 m_Sender.Run();
-                m_Receiver = new ReceiverThread(stream, client.Client) { PackCodec = m_packCodec };
+                m_Receiver = new ReceiverThread(stream, client.Client) { PackCodec = m_packCodec, Ring = m_msgBuffer };
                 m_Receiver.RecvReply += OnRecvReply;
                 m_Receiver.Run();
                 addresses = null;

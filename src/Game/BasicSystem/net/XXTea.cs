@@ -1,12 +1,14 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Network
 {
     /// <summary>
     /// The Corrected Block TEA (XXTEA) over byte messages: little-endian words, a trailing word that holds the
-    /// plain length, keys cut to 16 bytes (shorter keys are zero padded). One instance per codec: the word
-    /// buffers are reused by every call, so an instance is never shared between threads.
+    /// plain length, keys cut to 16 bytes (shorter keys are zero padded). The stream forms run over the result
+    /// stream's own bytes read as words in place: one copy of the input, no word buffers.
     /// </summary>
     public sealed class XXTea
     {
@@ -15,20 +17,24 @@ namespace Network
         // the largest receivable frame in words
         public const int MaxWords = 131072;
 
-        readonly uint[] uintArrayForReuse_1 = new uint[MaxWords];
-        readonly uint[] uintArrayForReuse_2 = new uint[4];
-
         /// <summary>Enciphers into a main-pool stream of 4·(ceil(len/4)+1) bytes.</summary>
         public MemoryStream xxtea_encrypt_ext(byte[] data, int len, byte[] key, out int ret_len)
         {
             int n = (len + 3) / 4 + 1;
-            uint[] v = n <= uintArrayForReuse_1.Length ? uintArrayForReuse_1 : new uint[n];
-            xxtea_to_long_array(data, len, v);
-            v[n - 1] = (uint)len;
-            KeyWords(key, uintArrayForReuse_2);
-            xxtea_long_encrypt(v, n, uintArrayForReuse_2);
+            var ms = MemoryStreamPool.MainThreadMsPool.New();
             ret_len = n * 4;
-            return xxtea_to_byte_array_ext(v, n);
+            // written rather than sized first, so the bytes are not cleared before they are copied
+            Span<byte> tail = stackalloc byte[8];
+            tail.Clear();
+            ms.Write(data, 0, len);
+            BinaryPrimitives.WriteUInt32LittleEndian(tail.Slice(ret_len - 4 - len), (uint)len);
+            ms.Write(tail.Slice(0, ret_len - len));
+            Span<byte> bytes = ms.GetBuffer().AsSpan(0, ret_len);
+            Span<uint> k = stackalloc uint[4];
+            KeyWords(key, k);
+            EncryptBytes(bytes, k);
+            ms.Position = 0;
+            return ms;
         }
 
         /// <summary>Deciphers into a receive-pool stream, or null when the length check fails.</summary>
@@ -36,50 +42,76 @@ namespace Network
         {
             ret_len = 0;
             int k = (len + 3) / 4;
-            if (k > uintArrayForReuse_1.Length) return null;
-            uint[] v = uintArrayForReuse_1;
-            if (!DecryptWords(data, len, key, v, out uint m)) return null;
+            if (k == 0 || k > MaxWords) return null;
+            var pool = MemoryStreamPool.RecvThreadMsPool;
+            var ms = pool.New();
+            ms.Write(data, 0, len);
+            Span<byte> pad = stackalloc byte[4];
+            pad.Clear();
+            ms.Write(pad.Slice(0, k * 4 - len));
+            Span<byte> bytes = ms.GetBuffer().AsSpan(0, k * 4);
+            if (!DecryptBytes(bytes, key, out uint m))
+            {
+                pool.Delete(ms);
+                return null;
+            }
             ret_len = (int)m;
-            return xxtea_to_byte_array_ext_receiver(v, (int)m);
+            ms.SetLength(m);
+            ms.Position = 0;
+            return ms;
         }
 
         public byte[] xxtea_encrypt(byte[] data, byte[] key)
         {
             int len = data.Length;
             int n = (len + 3) / 4 + 1;
-            var v = new uint[n];
-            xxtea_to_long_array(data, len, v);
-            v[n - 1] = (uint)len;
-            var k = new uint[4];
+            var result = new byte[n * 4];
+            data.CopyTo(result, 0);
+            BinaryPrimitives.WriteUInt32LittleEndian(result.AsSpan(n * 4 - 4), (uint)len);
+            Span<uint> k = stackalloc uint[4];
             KeyWords(key, k);
-            xxtea_long_encrypt(v, n, k);
-            return xxtea_to_byte_array(v, n * 4);
+            EncryptBytes(result, k);
+            return result;
         }
 
         public byte[]? xxtea_decrypt(byte[] data, byte[] key)
         {
-            var v = new uint[(data.Length + 3) / 4];
-            if (!DecryptWords(data, data.Length, key, v, out uint m)) return null;
-            return xxtea_to_byte_array(v, (int)m);
+            int k = (data.Length + 3) / 4;
+            if (k == 0) return null;
+            var bytes = new byte[k * 4];
+            data.CopyTo(bytes, 0);
+            if (!DecryptBytes(bytes, key, out uint m)) return null;
+            return bytes.AsSpan(0, (int)m).ToArray();
         }
 
-        bool DecryptWords(byte[] data, int len, byte[] key, uint[] v, out uint m)
+        /// <summary>Deciphers whole words in place and checks the trailing length word.</summary>
+        static bool DecryptBytes(Span<byte> bytes, byte[] key, out uint m)
         {
-            m = 0;
-            int k = (len + 3) / 4;
-            if (k == 0) return false;
-            xxtea_to_long_array(data, len, v);
-            KeyWords(key, uintArrayForReuse_2);
-            xxtea_long_decrypt(v, k, uintArrayForReuse_2);
-            m = v[k - 1];
+            Span<uint> kw = stackalloc uint[4];
+            KeyWords(key, kw);
+            Span<uint> v = MemoryMarshal.Cast<byte, uint>(bytes);
+            if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(v, v);
+            Decrypt(v, kw);
+            if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(v, v);
+            int k = v.Length;
+            m = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(k * 4 - 4));
             uint n4 = (uint)k * 4;
             // unsigned on purpose: a one-word input always fails
             return m >= n4 - 7 && m <= n4 - 4;
         }
 
-        static void KeyWords(byte[] key, uint[] k)
+        /// <summary>Enciphers whole little-endian words in place.</summary>
+        static void EncryptBytes(Span<byte> bytes, ReadOnlySpan<uint> k)
         {
-            Array.Clear(k);
+            Span<uint> v = MemoryMarshal.Cast<byte, uint>(bytes);
+            if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(v, v);
+            Encrypt(v, k);
+            if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(v, v);
+        }
+
+        static void KeyWords(byte[] key, Span<uint> k)
+        {
+            k.Clear();
             int len = Math.Min(key.Length, 16);
             for (int i = 0; i < len; i++) k[i >> 2] |= (uint)key[i] << ((i & 3) << 3);
         }
@@ -100,41 +132,29 @@ namespace Network
         public static byte[] xxtea_to_byte_array(uint[] data, int len)
         {
             var result = new byte[len];
-            WordsToBytes(data, result.AsSpan());
+            int whole = len >> 2;
+            for (int i = 0; i < whole; i++) BinaryPrimitives.WriteUInt32LittleEndian(result.AsSpan(i << 2), data[i]);
+            for (int i = whole << 2; i < len; i++) result[i] = (byte)(data[i >> 2] >> ((i & 3) << 3));
             return result;
         }
 
-        /// <summary>The first <paramref name="wordCount"/> words as bytes in a main-pool stream.</summary>
-        public static MemoryStream xxtea_to_byte_array_ext(uint[] data, int wordCount)
-            => ToStream(MemoryStreamPool.MainThreadMsPool, data, wordCount * 4);
+        public static void xxtea_long_encrypt(uint[] v, int n, uint[] k) => Encrypt(v.AsSpan(0, n), k);
 
-        /// <summary>The first <paramref name="len"/> bytes of the words in a receive-pool stream.</summary>
-        public static MemoryStream xxtea_to_byte_array_ext_receiver(uint[] data, int len)
-            => ToStream(MemoryStreamPool.RecvThreadMsPool, data, len);
+        public static void xxtea_long_decrypt(uint[] v, int n, uint[] k) => Decrypt(v.AsSpan(0, n), k);
 
-        static MemoryStream ToStream(MemoryStreamPool pool, uint[] data, int len)
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static uint MX(uint sum, uint y, uint z, int p, uint e, ref uint k)
+            => (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (Unsafe.Add(ref k, (p ^ (int)e) & 3) ^ z));
+
+        /// <summary>The word kernel; indices stay inside the span by construction.</summary>
+        public static void Encrypt(Span<uint> words, ReadOnlySpan<uint> key)
         {
-            var ms = pool.New();
-            ms.SetLength(len);
-            WordsToBytes(data, ms.GetBuffer().AsSpan(0, len));
-            ms.Position = 0;
-            return ms;
-        }
-
-        static void WordsToBytes(uint[] data, Span<byte> dest)
-        {
-            int whole = dest.Length >> 2;
-            for (int i = 0; i < whole; i++) BinaryPrimitives.WriteUInt32LittleEndian(dest.Slice(i << 2), data[i]);
-            for (int i = whole << 2; i < dest.Length; i++) dest[i] = (byte)(data[i >> 2] >> ((i & 3) << 3));
-        }
-
-        static uint XXTEA_MX(uint sum, uint y, uint z, int p, uint e, uint[] k)
-            => (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(p & 3) ^ (int)e] ^ z));
-
-        public static void xxtea_long_encrypt(uint[] v, int n, uint[] k)
-        {
+            int n = words.Length;
             if (n < 2) return;
-            uint z = v[n - 1], y, sum = 0;
+            if (key.Length < 4) throw new ArgumentException("The key has four words.", nameof(key));
+            ref uint v = ref MemoryMarshal.GetReference(words);
+            ref uint k = ref MemoryMarshal.GetReference(key);
+            uint z = Unsafe.Add(ref v, n - 1), y, sum = 0;
             int rounds = 6 + 52 / n;
             while (rounds-- > 0)
             {
@@ -143,18 +163,22 @@ namespace Network
                 int p;
                 for (p = 0; p < n - 1; p++)
                 {
-                    y = v[p + 1];
-                    z = v[p] += XXTEA_MX(sum, y, z, p, e, k);
+                    y = Unsafe.Add(ref v, p + 1);
+                    z = Unsafe.Add(ref v, p) += MX(sum, y, z, p, e, ref k);
                 }
-                y = v[0];
-                z = v[n - 1] += XXTEA_MX(sum, y, z, p, e, k);
+                y = v;
+                z = Unsafe.Add(ref v, n - 1) += MX(sum, y, z, p, e, ref k);
             }
         }
 
-        public static void xxtea_long_decrypt(uint[] v, int n, uint[] k)
+        public static void Decrypt(Span<uint> words, ReadOnlySpan<uint> key)
         {
+            int n = words.Length;
             if (n < 2) return;
-            uint z, y = v[0];
+            if (key.Length < 4) throw new ArgumentException("The key has four words.", nameof(key));
+            ref uint v = ref MemoryMarshal.GetReference(words);
+            ref uint k = ref MemoryMarshal.GetReference(key);
+            uint z, y = v;
             int rounds = 6 + 52 / n;
             uint sum = unchecked((uint)rounds * XXTEA_DELTA);
             while (sum != 0)
@@ -163,11 +187,11 @@ namespace Network
                 int p;
                 for (p = n - 1; p > 0; p--)
                 {
-                    z = v[p - 1];
-                    y = v[p] -= XXTEA_MX(sum, y, z, p, e, k);
+                    z = Unsafe.Add(ref v, p - 1);
+                    y = Unsafe.Add(ref v, p) -= MX(sum, y, z, p, e, ref k);
                 }
-                z = v[n - 1];
-                y = v[0] -= XXTEA_MX(sum, y, z, p, e, k);
+                z = Unsafe.Add(ref v, n - 1);
+                y = v -= MX(sum, y, z, p, e, ref k);
                 sum -= XXTEA_DELTA;
             }
         }

@@ -42,7 +42,7 @@ public sealed class ProtoElementCache<T> : IReadOnlyList<T> where T : class
         if (_count == 0) return null;
         T item = _items![_head];
         _items[_head] = null!;
-        _head = (_head + 1) % _items.Length;
+        if (++_head == _items.Length) _head = 0;
         _count--;
         return item;
     }
@@ -53,7 +53,9 @@ public sealed class ProtoElementCache<T> : IReadOnlyList<T> where T : class
     {
         if (_items == null) _items = new T[_capacity];
         else if (_count == _items.Length) Grow();
-        _items[(_head + _count) % _items.Length] = element;
+        int at = _head + _count;
+        if (at >= _items.Length) at -= _items.Length;
+        _items[at] = element;
         _count++;
     }
 

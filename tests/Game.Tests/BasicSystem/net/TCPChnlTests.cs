@@ -119,6 +119,44 @@ public class TCPChnlTests : IDisposable
     }
 
     [Fact]
+    public void A_slow_main_thread_holds_back_a_fast_peer_without_losing_a_packet()
+    {
+        _client.ConnectTo(_server);
+        const int total = 200_000, perFrame = 500;
+        // children of 16 + head bytes: one full receive buffer holds at most this many
+        int perBuffer = ReceiverThread.MAX_LEN_CLI_PKG_DATA / 16;
+        var frames = Enumerable.Range(0, total / perFrame).Select(f => LoopbackServer.Frame(LoopbackServer.Concat(
+            Enumerable.Range(1, perFrame).Select(i => LoopbackServer.Child(400, (uint)(f * perFrame + i), BitConverter.GetBytes(f * perFrame + i))))));
+        byte[] burst = LoopbackServer.Concat(frames);
+        var peer = new Thread(() => _server.Send(burst)) { IsBackground = true };
+        peer.Start();
+
+        var ring = _client.Chnl.Ring;
+        int next = 1, maxBacklog = 0, maxStreams = 0;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (next <= total)
+        {
+            Thread.Sleep(2);
+            maxBacklog = Math.Max(maxBacklog, ring.CacheCount);
+            maxStreams = Math.Max(maxStreams, MemoryStreamPool.RecvThreadMsPool.Outstanding);
+            _client.Chnl.Update();
+            _client.Chnl.GetRecvMsgQueue(_client.Received);
+            while (_client.Received.Count > 0)
+            {
+                var p = _client.Received.Dequeue();
+                Assert.Equal((uint)next, p.seqNO);
+                Assert.Equal(next, BitConverter.ToInt32(ClientHarness.BodyOf(p)));
+                ClientHarness.Release(p);
+                next++;
+            }
+            Assert.True(sw.Elapsed < 3 * LoopbackServer.Timeout, $"{next - 1} of {total} packets came");
+        }
+        Assert.True(peer.Join(LoopbackServer.Timeout), "the peer never finished sending");
+        Assert.True(maxBacklog <= RingBuffer.MaxBacklog + perBuffer, $"backlog reached {maxBacklog}");
+        Assert.True(maxStreams <= RingBuffer.MaxBacklog + perBuffer + RingBuffer.MAX_SIZE + 64, $"{maxStreams} receive streams out at once");
+    }
+
+    [Fact]
     public void Children_beyond_1025_in_one_frame_are_dropped()
     {
         _client.ConnectTo(_server);

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace NS_DataCenter;
@@ -31,6 +32,17 @@ public static class GDataModule
     static string? s_lastName;
     static TableImage? s_lastFound;
 
+    // (table name, key column) -> key index, by string identity: the lookups pass the same literals every time, so
+    // one probe replaces two string hashes; any miss takes the full road, and every table change empties it
+    struct IndexSlot
+    {
+        public string? Table, Key;
+        public KeyIndex? Index;
+    }
+
+    const int IndexSlots = 256;
+    static readonly IndexSlot[] s_indexSlots = new IndexSlot[IndexSlots];
+
     /// <summary>Parses one table file; false (and a logged reason) when it is malformed, leaving any older copy in place.</summary>
     public static bool ParseConfigData(string tableName, bool merged, ReadOnlySpan<byte> bytes)
     {
@@ -47,6 +59,7 @@ public static class GDataModule
             Log($"table {tableName}: {error}");
             return false;
         }
+        ForgetIndexes();
         if (s_byName.Remove(tableName, out var old)) Drop(old);
         if (!Take(image))
         {
@@ -75,6 +88,7 @@ public static class GDataModule
     public static void Release()
     {
         foreach (var t in s_byName.Values) Drop(t);
+        ForgetIndexes();
         s_byName.Clear();
         s_missing.Clear();
         s_nextSlot = 1;
@@ -86,18 +100,12 @@ public static class GDataModule
     public static uint GetEntryCount(string tableName) => Find(tableName) is { } t ? (uint)t.RowCount : 0;
 
     public static IntPtr GetDataPtr_UInt32(string tableName, string keyName, uint value)
-    {
-        var rows = Rows(tableName, keyName, value);
-        return rows.IsEmpty ? IntPtr.Zero : rows[0];
-    }
+        => Index(tableName, keyName, false) is { } index ? index.First(value) : IntPtr.Zero;
 
     public static IntPtr GetDataPtr_SInt32(string tableName, string keyName, int value) => GetDataPtr_UInt32(tableName, keyName, (uint)value);
 
     public static IntPtr GetDataPtr_String(string tableName, string keyName, string value)
-    {
-        var rows = Rows(tableName, keyName, value);
-        return rows.IsEmpty ? IntPtr.Zero : rows[0];
-    }
+        => Index(tableName, keyName, true) is { } index ? index.First(value) : IntPtr.Zero;
 
     /// <summary>The handles of all rows with the key value, in table order; the span belongs to the module.</summary>
     public static ReadOnlySpan<IntPtr> GetDataPtrs_UInt32(string tableName, string keyName, uint value)
@@ -227,10 +235,23 @@ public static class GDataModule
 
     static KeyIndex? Index(string tableName, string keyName, bool stringKey)
     {
-        if (keyName == null || Find(tableName) is not { } t) return null;
-        var index = t.Index(keyName);
+        if (keyName == null || tableName == null) return null;
+        int at = (RuntimeHelpers.GetHashCode(tableName) * 31 + RuntimeHelpers.GetHashCode(keyName)) & (IndexSlots - 1);
+        ref var slot = ref s_indexSlots[at];
+        KeyIndex? index;
+        if (ReferenceEquals(slot.Table, tableName) && ReferenceEquals(slot.Key, keyName)) index = slot.Index;
+        else
+        {
+            if (Find(tableName) is not { } t) return null;
+            index = t.Index(keyName);
+            slot.Table = tableName;
+            slot.Key = keyName;
+            slot.Index = index;
+        }
         return index != null && index.IsString == stringKey ? index : null;
     }
+
+    static void ForgetIndexes() => Array.Clear(s_indexSlots);
 
     internal static TableImage? Resolve(IntPtr handle)
     {
@@ -289,6 +310,7 @@ public static class GDataModule
 
     static void Drop(TableImage t)
     {
+        ForgetIndexes();
         if (ReferenceEquals(s_lastFound, t)) s_lastFound = null;
         int slot = (int)(t.HandleBase >> 32) & 0xFFFF;
         if (slot < s_slots.Length && ReferenceEquals(s_slots[slot], t))

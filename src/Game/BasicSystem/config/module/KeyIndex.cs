@@ -15,6 +15,9 @@ internal sealed class KeyIndex
     readonly Dictionary<uint, Range>? _numbers;
     readonly Dictionary<string, Range>? _strings;
     readonly IntPtr[] _handles;
+    // number keys that fill most of their span (ids 1..n): the group of key k sits at _dense[k - _denseFrom]
+    readonly Range[]? _dense;
+    readonly uint _denseFrom;
 
     public bool IsString => _strings != null;
 
@@ -23,13 +26,50 @@ internal sealed class KeyIndex
         _numbers = numbers;
         _strings = strings;
         _handles = handles;
+        if (numbers == null || numbers.Count == 0) return;
+        uint min = uint.MaxValue, max = 0;
+        foreach (uint key in numbers.Keys)
+        {
+            if (key < min) min = key;
+            if (key > max) max = key;
+        }
+        ulong span = (ulong)max - min + 1;
+        if (span > 2ul * (ulong)numbers.Count + 64) return;
+        _dense = new Range[span];
+        _denseFrom = min;
+        foreach (var (key, r) in numbers) _dense[key - min] = r;
     }
 
     public ReadOnlySpan<IntPtr> Find(uint value)
-        => _numbers != null && _numbers.TryGetValue(value, out var r) ? _handles.AsSpan(r.Start, r.Count) : default;
+    {
+        if (_dense != null)
+        {
+            uint at = value - _denseFrom;
+            if (at >= (uint)_dense.Length) return default;
+            var d = _dense[at];
+            return d.Count == 0 ? default : _handles.AsSpan(d.Start, d.Count);
+        }
+        return _numbers != null && _numbers.TryGetValue(value, out var r) ? _handles.AsSpan(r.Start, r.Count) : default;
+    }
 
     public ReadOnlySpan<IntPtr> Find(string? value)
         => _strings != null && value != null && _strings.TryGetValue(value, out var r) ? _handles.AsSpan(r.Start, r.Count) : default;
+
+    /// <summary>The first row with the key value, or null.</summary>
+    public IntPtr First(uint value)
+    {
+        if (_dense != null)
+        {
+            uint at = value - _denseFrom;
+            if (at >= (uint)_dense.Length) return IntPtr.Zero;
+            var d = _dense[at];
+            return d.Count == 0 ? IntPtr.Zero : _handles[d.Start];
+        }
+        return _numbers != null && _numbers.TryGetValue(value, out var r) ? _handles[r.Start] : IntPtr.Zero;
+    }
+
+    public IntPtr First(string? value)
+        => _strings != null && value != null && _strings.TryGetValue(value, out var r) ? _handles[r.Start] : IntPtr.Zero;
 
     /// <summary>32-bit number and string columns of the row schema can be keys; others give null.</summary>
     public static KeyIndex? Build(TableImage t, string column)

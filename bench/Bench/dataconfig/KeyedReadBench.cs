@@ -1,0 +1,66 @@
+using BenchmarkDotNet.Attributes;
+using dataconfig;
+using NS_DataCenter;
+
+namespace Bench.dataconfig;
+
+/// <summary>
+/// One keyed row read of each table kind through the store's lookups (after the first call built the key index),
+/// beside a plain dictionary of the same rows: dense and sparse number keys, signed keys, text keys and the skill
+/// row's own cache. Goal: at most 10 ns and 0 B per read.
+/// </summary>
+[MemoryDiagnoser]
+public class KeyedReadBench
+{
+    const int Rows = HotLookupBenchmarks.TableRows;
+    const int Reads = 100_000;
+
+    readonly Dictionary<uint, GlobalConfig> _dictionary = new();
+    string[] _names = Array.Empty<string>();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Engine.Debug.echoToConsole = false;
+        ConfigTableHost.Current = new LocalConfigTableHost { Roots = Array.Empty<string>() };
+        GData.Release();
+        HotLookupBenchmarks.Load("dataconfig_globalconfig", "id:uint32\tGlobalValue:uint32", i => i + "\t" + i * 3);
+        HotLookupBenchmarks.Load("dataconfig_monsterproperty", "id:int32", i => i.ToString());
+        HotLookupBenchmarks.Load("dataconfig_clientdot", "stepPoint:uint32", i => ((uint)i * 2_654_435_761u).ToString());
+        HotLookupBenchmarks.Load("dataconfig_isshoweffect", "effectName:string", i => "effect_" + i);
+        HotLookupBenchmarks.Load("dataconfig_skillconfig", "nSkillID:uint32", i => i.ToString());
+        _names = Enumerable.Range(1, Rows).Select(i => "effect_" + i).ToArray();
+        var store = ResBinData.Instance;
+        for (uint i = 1; i <= Rows; i++)
+        {
+            _dictionary[i] = store.GetGlobalConfig(i);
+            store.GetSkillXlsData(i);
+            store.GetMonsterAttrByID((int)i);
+            store.GetSetPointDataByID(i * 2_654_435_761u);
+            store.GetIsShowEffect(_names[i - 1]);
+        }
+    }
+
+    static uint Id(int i) => (uint)(i % Rows) + 1;
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Reads)]
+    public int PlainDictionary() { int n = 0; var d = _dictionary; for (int i = 0; i < Reads; i++) n += d.TryGetValue(Id(i), out var row) && !row.Invalid() ? 1 : 0; return n; }
+
+    [Benchmark(OperationsPerInvoke = Reads)]
+    public int DenseNumberKey() { int n = 0; var s = ResBinData.Instance; for (int i = 0; i < Reads; i++) n += s.GetGlobalConfig(Id(i)).Invalid() ? 0 : 1; return n; }
+
+    [Benchmark(OperationsPerInvoke = Reads)]
+    public int SignedKey() { int n = 0; var s = ResBinData.Instance; for (int i = 0; i < Reads; i++) n += s.GetMonsterAttrByID((int)Id(i)).Invalid() ? 0 : 1; return n; }
+
+    [Benchmark(OperationsPerInvoke = Reads)]
+    public int SparseNumberKey() { int n = 0; var s = ResBinData.Instance; for (int i = 0; i < Reads; i++) n += s.GetSetPointDataByID(Id(i) * 2_654_435_761u).Invalid() ? 0 : 1; return n; }
+
+    [Benchmark(OperationsPerInvoke = Reads)]
+    public int TextKey() { int n = 0; var s = ResBinData.Instance; var names = _names; for (int i = 0; i < Reads; i++) n += s.GetIsShowEffect(names[i % Rows]).Invalid() ? 0 : 1; return n; }
+
+    [Benchmark(OperationsPerInvoke = Reads)]
+    public int SkillRowCache() { int n = 0; var s = ResBinData.Instance; for (int i = 0; i < Reads; i++) n += s.GetSkillXlsData(Id(i)).Invalid() ? 0 : 1; return n; }
+
+    [Benchmark(OperationsPerInvoke = Reads)]
+    public int TwoTablesInTurn() { int n = 0; var s = ResBinData.Instance; for (int i = 0; i < Reads; i++) n += (i & 1) == 0 ? (s.GetGlobalConfig(Id(i)).Invalid() ? 0 : 1) : (s.GetMonsterAttrByID((int)Id(i)).Invalid() ? 0 : 1); return n; }
+}

@@ -1,0 +1,226 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace cs;
+
+/// <summary>Reads the wire primitives from a byte span at an int position: what the generated decoders call.
+/// Errors, texts and positions match <see cref="ProtoWire"/>'s stream readers byte for byte, including a skip that
+/// stops one byte past the end.</summary>
+public ref struct ProtoReader
+{
+    private static readonly UTF8Encoding Utf8 = new(false);
+
+    private readonly ReadOnlySpan<byte> _buffer;
+    private int _position;
+
+    public ProtoReader(ReadOnlySpan<byte> buffer, int position = 0)
+    {
+        _buffer = buffer;
+        _position = position;
+    }
+
+    public readonly int Position => _position;
+
+    public readonly int Length => _buffer.Length;
+
+    /// <summary>The next byte, or -1 at (or past) the end without moving.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int ReadByte()
+    {
+        int position = _position;
+        if ((uint)position >= (uint)_buffer.Length) return -1;
+        _position = position + 1;
+        return _buffer[position];
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint ReadUInt32()
+    {
+        int position = _position;
+        if ((uint)position < (uint)_buffer.Length)
+        {
+            byte first = _buffer[position];
+            if (first < 0x80)
+            {
+                _position = position + 1;
+                return first;
+            }
+        }
+        return ReadUInt32Slow();
+    }
+
+    private uint ReadUInt32Slow()
+    {
+        uint result = 0;
+        for (int shift = 0; shift < 28; shift += 7)
+        {
+            int b = ReadByte();
+            if (b < 0) throw ProtoWire.EndOfInput();
+            result |= (uint)(b & 0x7F) << shift;
+            if (b < 0x80) return result;
+        }
+        // The fifth byte carries the top four bits and may not continue.
+        int last = ReadByte();
+        if (last < 0) throw ProtoWire.EndOfInput();
+        if (last >= 16) throw new ProtocolBufferException(ProtoWire.VarInt32TooLarge);
+        return result | (uint)last << 28;
+    }
+
+    /// <summary>Reads the rest of a key whose first byte is already read.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint ReadKey(int firstByte)
+    {
+        if (firstByte < 0x80) return (uint)firstByte;
+        uint rest = ReadUInt32();
+        return (rest << 7) | (uint)(firstByte & 0x7F);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ulong ReadUInt64()
+    {
+        int position = _position;
+        if ((uint)position < (uint)_buffer.Length)
+        {
+            byte first = _buffer[position];
+            if (first < 0x80)
+            {
+                _position = position + 1;
+                return first;
+            }
+        }
+        return ReadUInt64Slow();
+    }
+
+    private ulong ReadUInt64Slow()
+    {
+        ulong result = 0;
+        for (int shift = 0; shift < 63; shift += 7)
+        {
+            int b = ReadByte();
+            if (b < 0) throw ProtoWire.EndOfInput();
+            result |= (ulong)(b & 0x7F) << shift;
+            if (b < 0x80) return result;
+        }
+        // The tenth byte carries bit 63 alone.
+        int last = ReadByte();
+        if (last < 0) throw ProtoWire.EndOfInput();
+        if (last > 1) throw new ProtocolBufferException(ProtoWire.VarInt64TooLarge);
+        return result | (ulong)last << 63;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int ReadInt32() => (int)ReadUInt64();
+
+    public long ReadInt64() => (long)ReadUInt64();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int ReadSInt32()
+    {
+        uint u = ReadUInt32();
+        return (int)(u >> 1) ^ -(int)(u & 1);
+    }
+
+    public bool ReadBool()
+    {
+        int b = ReadByte();
+        if (b < 0) throw ProtoWire.EndOfInput();
+        if (b > 1) throw new ProtocolBufferException(ProtoWire.InvalidBoolean);
+        return b == 1;
+    }
+
+    public float ReadFloat()
+    {
+        int position = _position;
+        if (position > _buffer.Length - 4)
+        {
+            _position = Math.Max(position, _buffer.Length);
+            throw ProtoWire.EndOfInput();
+        }
+        _position = position + 4;
+        return BinaryPrimitives.ReadSingleLittleEndian(_buffer.Slice(position, 4));
+    }
+
+    /// <summary>Reads a byte count and checks it against the bytes left, so that a forged count never
+    /// allocates.</summary>
+    public int ReadByteCount()
+    {
+        uint count = ReadUInt32();
+        long left = (long)_buffer.Length - _position;
+        if (count > left)
+            throw new ProtocolBufferException($"Length {count} runs past the end of the input ({Math.Max(left, 0)} bytes left)");
+        return (int)count;
+    }
+
+    public string ReadString()
+    {
+        int count = ReadByteCount();
+        if (count == 0) return string.Empty;
+        string text = Utf8.GetString(_buffer.Slice(_position, count));
+        _position += count;
+        return text;
+    }
+
+    public byte[] ReadBytes()
+    {
+        int count = ReadByteCount();
+        if (count == 0) return [];
+        byte[] bytes = _buffer.Slice(_position, count).ToArray();
+        _position += count;
+        return bytes;
+    }
+
+    /// <summary>Reads the byte count of a nested message and returns the position where it ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int ReadLimit() => LimitAfter(ReadUInt32());
+
+    /// <summary>The position <paramref name="count"/> bytes on; a count beyond the input is the end of input.</summary>
+    public readonly int LimitAfter(long count)
+    {
+        int position = _position;
+        if (count < 0 || count > (long)_buffer.Length - position) throw ProtoWire.EndOfInput();
+        return position + (int)count;
+    }
+
+    /// <summary>Checked before each key of a length-limited decode: true when the limit is reached.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool AtLimit(int limit)
+    {
+        int position = _position;
+        if (position == limit) return true;
+        if (position > limit) throw ProtoWire.PastLimit();
+        return false;
+    }
+
+    /// <summary>Skips the value of an unwanted field. Moving the position never fails, also beyond the end of
+    /// the input: the next read finds the end.</summary>
+    public void SkipField(int wireType)
+    {
+        switch (wireType)
+        {
+            case ProtoWire.WireVarint:
+                int b;
+                do
+                {
+                    b = ReadByte();
+                    if (b < 0) throw ProtoWire.EndOfInput();
+                } while (b >= 0x80);
+                return;
+            case ProtoWire.WireFixed64:
+                Advance(8);
+                return;
+            case ProtoWire.WireLengthDelimited:
+                uint count = ReadUInt32();
+                Advance(count);
+                return;
+            case ProtoWire.WireFixed32:
+                Advance(4);
+                return;
+            default:
+                throw new NotSupportedException("Unknown wire type: " + wireType);
+        }
+    }
+
+    // Every position past the end reads as the end, so a skip stops one byte past it.
+    private void Advance(long count) => _position = (int)Math.Min(_position + count, _buffer.Length + 1L);
+}
