@@ -21,6 +21,9 @@ namespace NS_Level
         /// </summary>
         public static Action<LevelBatchDataCenter>? RebuildBatches { get; set; }
 
+        /// <summary>Reads a configuration file (path, extension); the resource store's lookup.</summary>
+        internal static Func<string, string, byte[]?> FileLoader { get; set; } = BundleConfig.LoadConfigFile;
+
         public LevelDataInfo? m_DataInfo;
         public readonly Dictionary<uint, uint> m_monsterIDInCD = new();
         public bool levelDataInfoInited;
@@ -42,7 +45,7 @@ namespace NS_Level
             }
             var path = LevelRules.LevelDataFolder + fileName;
             if (levelDataInfosCache.TryGetValue(path, out var kept)) return kept;
-            var bytes = BundleConfig.LoadConfigFile(path, bytesStr);
+            var bytes = FileLoader(path, bytesStr);
             if (bytes == null) return null;
             LevelDataInfo data;
             try
