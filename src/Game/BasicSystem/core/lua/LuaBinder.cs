@@ -62,6 +62,25 @@ public static class LuaBinder
         Register(typeof(UIEventNotifyHelper));
         Register(typeof(UIButtonClick), "tweenTarget");
         // ---- end of the window framework ----
+        // ---- level data: the level data file's records and the level data centre ----
+        Register(typeof(NS_Level.LevelBatchDataCenter), "CreateLevelObjectWithFile", "GetLevelDataInfoByMapID", "Initialize",
+            "Uninitialize", "CreateLevelDataWithFile", "GetDataInfo", "SetCDMonsterInfo", "CanCreate", "AddMonster", "AddSceneSwitch",
+            "GeneralItemDropIdx", "GetAllMonsterItemDropIdx", "PreloadInit", "CalcMonsterListTobePreload", "AddPreloadInfo",
+            "m_DataInfo", "m_monsterIDInCD", "levelDataInfoInited", "DicDataFinally", "bytesStr");
+        foreach (var t in new[]
+                 {
+                     typeof(NS_Level.LevelDataInfo), typeof(NS_Level.LevelFlock), typeof(NS_Level.LevelTrigger), typeof(NS_Level.LevelMonster),
+                     typeof(NS_Level.FeildFlock), typeof(NS_Level.FeildTrigger), typeof(NS_Level.SpecialFlock), typeof(NS_Level.SpecialMonster),
+                     typeof(NS_Level.LevelNpc), typeof(NS_Level.LevelCommPoint), typeof(NS_Level.LevelSceneBlock), typeof(NS_Level.LevelSceneBlockAttr),
+                     typeof(NS_Level.LevelSceneSwitch), typeof(NS_Level.LevelSafeArea), typeof(NS_Level.LevelImageTrigger),
+                     typeof(NS_Level.LevelCameraSwitch), typeof(NS_Level.LevelPracticeArea), typeof(NS_Level.LevelSceneAnimator),
+                     typeof(NS_Level.NormalAttr), typeof(NS_Level.CameraAttr), typeof(NS_Level.FlockIndex), typeof(Utility.Vector3Serializer),
+                     typeof(NS_Level.TriggerBirth), typeof(NS_Level.TriggerType), typeof(NS_Level.TriggerPlayerType), typeof(NS_Level.MonsterBirthType),
+                     typeof(NS_Level.SpecialMonsterBirthType), typeof(NS_Level.SceneBlockTrigger), typeof(NS_Level.CameraSwitchWay),
+                     typeof(NS_Level.PracticeAreaType), typeof(NS_Level.CommPointType),
+                 })
+            Register(t);
+        // ---- end of level data ----
         // version update: the scripts' own patch downloads
         Register(typeof(Framework.DirectPatchDownloadMgr), "Instance", "IsWorking", "HandleUnZipSuccess");
     }
