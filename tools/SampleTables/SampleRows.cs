@@ -83,10 +83,10 @@ public static class SampleRows
         new("dataconfig_monsterproperty", "Monsters by id: the grey wolf. Speeds and distances in cm.",
             R("id=200001", "name=灰狼", "type=1", "IsCanBattle=true", "desc=试炼之地的野狼。", "resID=2001", "PrefabAmplify=100",
               "speed=350", "walkSpeed=150", "guardRange=500", "ChaseDis=1000", "ChaseTimeMax=10000", "attackInternal=2000",
-              "skilllist=[30101]", "releaseWeight=[100]", "radius=50", "fightAttrID=30001", "IsHeadName=1")),
+              "skilllist=[30101]", "releaseWeight=[100]", "radius=50", "fightAttrID=200001", "IsHeadName=1")),
         new("dataconfig_monsterfightattr", "The grey wolf's fight attributes at levels 1 and 10.",
-            R("ID=30001", "AttrType=1", "level=1", "exp=20", "Hp=500", "OutAttack=40", "OutDefence=20", "HitRate=9000", "Dodge=300", "CritRate=200"),
-            R("ID=30001", "AttrType=1", "level=10", "exp=80", "Hp=2000", "OutAttack=120", "OutDefence=60", "HitRate=9000", "Dodge=300", "CritRate=200")),
+            R("ID=200001", "AttrType=1", "level=1", "exp=20", "Hp=500", "OutAttack=40", "OutDefence=20", "HitRate=9000", "Dodge=300", "CritRate=200"),
+            R("ID=200001", "AttrType=1", "level=10", "exp=80", "Hp=2000", "OutAttack=120", "OutDefence=60", "HitRate=9000", "Dodge=300", "CritRate=200")),
 
         // ---- the level and its NPC ----
         new("dataconfig_levelconfig", "Levels by id: the trial ground on the sample scene. Positions in cm.",
