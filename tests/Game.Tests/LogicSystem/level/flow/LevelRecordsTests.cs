@@ -92,4 +92,26 @@ public class LevelRecordsTests
         Assert.Equal(-1, LevelValue.Lookup(bands, 5));
         Assert.Equal(-1f, new LevelValue().mValue);
     }
+
+    [Theory]
+    [InlineData(EditType.Player, "Player")]
+    [InlineData(EditType.SceneFlock, "SceneBlock_")]
+    [InlineData(EditType.NpcPatrolPoint, "NpcPatrolPoint_")]
+    [InlineData(EditType.SceneBlock, "UNKNOW")]
+    [InlineData(EditType.SceneAnimator, "UNKNOW")]
+    public void Edit_types_name_their_objects(EditType type, string name)
+    {
+        Assert.Equal(name, LevelEditDataAttr.GetObjectName(type));
+    }
+
+    [Fact]
+    public void The_older_monster_record_clones_every_member_sharing_its_patrol_list()
+    {
+        var m = new LevelMonster2 { RoleID = 3, patrolPoints = new Utility.Vector3Serializer[1], patrolPointCount = 1 };
+        var c = m.Clone();
+        Assert.NotSame(m, c);
+        Assert.Same(m.patrolPoints, c.patrolPoints);
+        Assert.Equal((3, 1, 1f), (c.RoleID, c.patrolPointCount, c.patrolRadius));
+        Assert.Equal(0, new LevelFlock2().MonsterCount);
+    }
 }
