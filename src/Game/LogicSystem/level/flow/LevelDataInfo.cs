@@ -76,6 +76,14 @@ namespace NS_Level
             count = array.Length;
         }
 
+        internal static Vector3Serializer AddPoint(float x, float y, float z, ref Vector3Serializer[]? array, ref int count)
+        {
+            var p = new Vector3Serializer();
+            p.Fill(x, y, z);
+            Add(p, ref array, ref count);
+            return p;
+        }
+
         internal static T New<T>(T value, ref T[]? array, ref int count)
         {
             Add(value, ref array, ref count);

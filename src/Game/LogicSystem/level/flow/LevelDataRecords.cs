@@ -115,13 +115,7 @@ namespace NS_Level
         public void SetPatrolPoint(IList<Vector3Serializer>? points) =>
             LevelDataCommFunc.SetPatrol(points, out patrolPoints, out patrolPointCount);
 
-        public Vector3Serializer AddPatrolPoint(float x, float y, float z)
-        {
-            var p = new Vector3Serializer();
-            p.Fill(x, y, z);
-            LevelDataCommFunc.Add(p, ref patrolPoints, ref patrolPointCount);
-            return p;
-        }
+        public Vector3Serializer AddPatrolPoint(float x, float y, float z) => LevelDataCommFunc.AddPoint(x, y, z, ref patrolPoints, ref patrolPointCount);
 
         public void DeletePatrolPoint(int index) => LevelDataCommFunc.Remove(index, ref patrolPoints, ref patrolPointCount);
 
@@ -189,13 +183,7 @@ namespace NS_Level
         public void SetPatrolPoint(IList<Vector3Serializer>? points) =>
             LevelDataCommFunc.SetPatrol(points, out patrolPoints, out patrolPointCount);
 
-        public Vector3Serializer AddPatrolPoint(float x, float y, float z)
-        {
-            var p = new Vector3Serializer();
-            p.Fill(x, y, z);
-            LevelDataCommFunc.Add(p, ref patrolPoints, ref patrolPointCount);
-            return p;
-        }
+        public Vector3Serializer AddPatrolPoint(float x, float y, float z) => LevelDataCommFunc.AddPoint(x, y, z, ref patrolPoints, ref patrolPointCount);
 
         public void DeletePatrolPoint(int index) => LevelDataCommFunc.Remove(index, ref patrolPoints, ref patrolPointCount);
 
@@ -240,12 +228,7 @@ namespace NS_Level
         public void SetPatrolPoint(IList<Vector3Serializer>? points) =>
             LevelDataCommFunc.SetPatrol(points, out patrolPoints, out patrolPointCount);
 
-        public Vector3Serializer AddPatrolPoint()
-        {
-            var p = new Vector3Serializer();
-            LevelDataCommFunc.Add(p, ref patrolPoints, ref patrolPointCount);
-            return p;
-        }
+        public Vector3Serializer AddPatrolPoint() => LevelDataCommFunc.AddPoint(0, 0, 0, ref patrolPoints, ref patrolPointCount);
 
         public void DeletePatrolPoint(int index) => LevelDataCommFunc.Remove(index, ref patrolPoints, ref patrolPointCount);
     }
