@@ -76,6 +76,8 @@ namespace NS_Level
         public void Initialize(uint levelId)
         {
             levelDataInfoInited = false;
+            // the last level's data never stays behind for a level without a row
+            m_DataInfo = null;
             var row = ResBinData.Instance.GetLevelInfoByID(levelId);
             if (row.Invalid()) return;
             m_DataInfo = CreateLevelObjectWithFile(row.levelDataName);

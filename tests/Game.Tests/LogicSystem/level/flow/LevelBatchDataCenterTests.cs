@@ -22,6 +22,8 @@ public sealed class LevelBatchDataCenterTests : IDisposable
 
     public LevelBatchDataCenterTests()
     {
+        // warnings are written by development builds
+        _kit.Engine.Manifest("{\"IsReleaseVer\":false}");
         LevelBatchDataCenter.FileLoader = (path, ext) =>
         {
             _reads.Add(path + "." + ext);
@@ -164,6 +166,7 @@ public sealed class LevelBatchDataCenterTests : IDisposable
         Assert.Equal((200105, 3f, 4f), (data.Flock[0]!.Monster![1]!.RoleID, data.Flock[0]!.Monster![1]!.normalAttr.Position.z, data.Flock[0]!.Monster![1]!.patrolRadius));
         centre.Initialize(4242);
         Assert.False(centre.levelDataInfoInited);
+        Assert.Null(centre.GetDataInfo());
     }
 
     [Fact]
