@@ -100,6 +100,7 @@ public sealed class LevelBatchDataCenterTests : IDisposable
         { "count without array", () => new LevelDataInfo { NpcCount = 1 } is var i ? LevelDataStreamTests.Bytes(i) : null!, "LevelDataInfo.NpcCount" },
         { "truncated", () => LevelDataStreamTests.Bytes(Waves(Flock(200101)))[..^12], "does not decode" },
         { "not a stream", () => "level"u8.ToArray(), "does not decode" },
+        { "oversize", () => new byte[LevelDataStream.MaxBytes + 1], "larger than" },
     };
 
     [Theory]
