@@ -46,6 +46,14 @@ public sealed class SampleContentLog : MonoBehaviour
         }
         var level = store.GetLevelInfoByID(levelId);
         lines.Add(level.Invalid() ? $"level {levelId}: no row" : $"level {levelId} {level.name} on scene '{level.sceneName}'");
+        if (!level.Invalid())
+        {
+            var data = NS_Level.LevelBatchDataCenter.GetLevelDataInfoByMapID(levelId);
+            var waves = store.CalcMonsterListTobePreload(levelId).Select(p => $"{p.Key} x{p.Value}");
+            lines.Add(data == null
+                ? $"  level data '{level.levelDataName}': none"
+                : $"  level data '{level.levelDataName}': {data.LevelFlockCount} wave(s) ({string.Join(", ", waves)}), {data.NpcCount} NPC(s)");
+        }
         foreach (var (monsterId, count) in store.GetMonsterPreloadInfo(levelId))
         {
             var monster = store.GetMonsterAttrByID(monsterId);

@@ -6,7 +6,7 @@ public sealed record SampleTable(string Name, string About, params string[][] Ro
 /// <summary>
 /// The sample content of the tables, chosen to fit together: one hero profession (weapon type 1, the swordsman)
 /// with its three skills, skill groups, upgrade rows and base attributes; one hero (100001) of that profession;
-/// one monster kind (the grey wolf, 30001) with its skill and fight attributes; one level (1001, on the sample
+/// one monster kind (the grey wolf, 200001: monster ids run from 200000 to 299999) with its skill and fight attributes; one level (1001, on the sample
 /// scene "first") that preloads three wolves; one NPC; the resource rows of the three models (the sample pillar
 /// prefab stands in for each until actor models exist); and the quality, device, camera and effect rows a
 /// desktop run needs. General constant 1 names the sample hero, its profession and its level. Texts are in the main language (Chinese), with an English variant of the language texts.
@@ -83,20 +83,20 @@ public static class SampleRows
 
         // ---- the monster ----
         new("dataconfig_monsterproperty", "Monsters by id: the grey wolf. Speeds and distances in cm.",
-            R("id=30001", "name=灰狼", "type=1", "IsCanBattle=true", "desc=试炼之地的野狼。", "resID=2001", "PrefabAmplify=100",
+            R("id=200001", "name=灰狼", "type=1", "IsCanBattle=true", "desc=试炼之地的野狼。", "resID=2001", "PrefabAmplify=100",
               "speed=350", "walkSpeed=150", "guardRange=500", "ChaseDis=1000", "ChaseTimeMax=10000", "attackInternal=2000",
-              "skilllist=[30101]", "releaseWeight=[100]", "radius=50", "fightAttrID=30001", "IsHeadName=1")),
+              "skilllist=[30101]", "releaseWeight=[100]", "radius=50", "fightAttrID=200001", "IsHeadName=1")),
         new("dataconfig_monsterfightattr", "The grey wolf's fight attributes at levels 1 and 10.",
-            R("ID=30001", "AttrType=1", "level=1", "exp=20", "Hp=500", "OutAttack=40", "OutDefence=20", "HitRate=9000", "Dodge=300", "CritRate=200"),
-            R("ID=30001", "AttrType=1", "level=10", "exp=80", "Hp=2000", "OutAttack=120", "OutDefence=60", "HitRate=9000", "Dodge=300", "CritRate=200")),
+            R("ID=200001", "AttrType=1", "level=1", "exp=20", "Hp=500", "OutAttack=40", "OutDefence=20", "HitRate=9000", "Dodge=300", "CritRate=200"),
+            R("ID=200001", "AttrType=1", "level=10", "exp=80", "Hp=2000", "OutAttack=120", "OutDefence=60", "HitRate=9000", "Dodge=300", "CritRate=200")),
 
         // ---- the level and its NPC ----
         new("dataconfig_levelconfig", "Levels by id: the trial ground on the sample scene. Positions in cm.",
-            R("id=1001", "levelType=1", "RecommendPersonNum=1", "MapType=1", "sceneName=first", "name=试炼之地", "canAutoPlay=1",
+            R("id=1001", "levelType=1", "RecommendPersonNum=1", "MapType=1", "sceneName=first", "levelDataName=level_1001", "name=试炼之地", "canAutoPlay=1",
               "autoPlayRange=1000", "lifeTimeInS=600", "allowMaxMonster=3", "reviveMaxCount=3", "bornPoint_1cm=[0,0,-500]",
               "LevelDescription=击败三只灰狼。", "IsFightLevel=1")),
         new("dataconfig_preloadmonster", "The monsters a level loads ahead: three grey wolves in the trial ground.",
-            R("levelID=1001", "MonsterList=[{30001,3,false}]")),
+            R("levelID=1001", "MonsterList=[{200001,3,false}]")),
         new("dataconfig_npcinfo", "NPCs by id (900000 to 999999): the village chief of the trial ground.",
             R("ID=900001", "Name=村长", "NpcTitle=试炼引导", "MapShow=1", "bubbleTexts=[\"欢迎来到试炼之地。\"]", "ResID=3001",
               "canRotate=true")),

@@ -233,6 +233,8 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
                     continue;
                 }
                 var methods = Methods(e.Type, name, e.Members == null);
+                // a value type's own methods are called reflectively, as its members are read
+                if (e.Type.IsValueType && methods.Any(m => !m.IsStatic)) continue;
                 if (methods.Count == 0 || !methods.All(Carried)) continue;
                 // argument counts as the stack holds them (the object first for instance methods)
                 var byCount = new Dictionary<int, IMethodSymbol>();

@@ -37,14 +37,14 @@ public sealed class LevelFlockRoles
 }
 
 /// <summary>
-/// Where the world lookups reach the subsystems that come later. Each slot starts with a plain stand-in; the real
-/// subsystem puts itself in when it starts.
+/// Where the world lookups reach the subsystems that come later. Each slot starts with a plain stand-in (the level data
+/// slot with the level data files' reader); the real subsystem puts itself in when it starts.
 /// </summary>
 public static class WorldTableHooks
 {
     public static IReviewEnvCheck ReviewEnv { get; set; } = new NoReviewEnv();
 
-    public static ILevelDataReader LevelData { get; set; } = new NoLevelData();
+    public static ILevelDataReader LevelData { get; set; } = new NS_Level.LevelDataFileRoles();
 
     public static ICurrentScene Scene { get; set; } = new NoScene();
 
@@ -52,7 +52,7 @@ public static class WorldTableHooks
     internal static void Reset()
     {
         ReviewEnv = new NoReviewEnv();
-        LevelData = new NoLevelData();
+        LevelData = new NS_Level.LevelDataFileRoles();
         Scene = new NoScene();
     }
 }
@@ -62,17 +62,6 @@ internal sealed class NoReviewEnv : IReviewEnvCheck
 {
     public bool IsIosCheckEnv() => false;
     public bool IsIosM_CheckEnv() => false;
-}
-
-/// <summary>Stand-in until level data files are read: every file yields nothing, as a missing one does.</summary>
-internal sealed class NoLevelData : ILevelDataReader
-{
-    public LevelDataRoles? CreateLevelObjectWithFile(string levelDataName)
-    {
-        if (!ConfigTableHost.Current.IsReleaseVer)
-            ReleaseLogger.LogWarning("LevelData", 2, "Admin", "invalid level data info : " + levelDataName);
-        return null;
-    }
 }
 
 /// <summary>Stand-in until the scene manager exists: no scene is loaded (id 0).</summary>

@@ -242,7 +242,7 @@ public sealed partial class ResBinData
 
     // role id ranges: lower bound inclusive, upper exclusive
     static bool IsHero(int id) => id >= 100000 && id < 200000;
-    static bool IsMonster(int id) => id >= 200000 && id < 300000;
+    internal static bool IsMonster(int id) => id >= 200000 && id < 300000;
     static bool IsRide(int id) => id >= 500000 && id < 600000;
     static bool IsPet(int id) => id >= 700000 && id < 800000;
     static bool IsNpc(int id) => id >= 900000 && id < 1000000;

@@ -273,13 +273,13 @@ public sealed class WorldLookupsTests : IDisposable
     }
 
     [Fact]
-    public void WithoutALevelDataReaderTheFileYieldsNothingAndSaysSo()
+    public void WithTheFileReaderAMissingLevelDataFileYieldsNothingAndSaysSo()
     {
         WorldTableHooks.Reset();
         LoadPreloadTables();
         Assert.Equal(new[] { "b", "c|anim", "a", "b" }, Store.GetPreloadAndPrehotAssetsByID(1));
         Assert.Empty(Store.CalcMonsterListTobePreload(1));
-        Assert.Contains(_kit.Engine.Log.Messages, m => m.message.Contains("invalid level data info : one"));
+        Assert.Contains(_kit.Engine.Log.Messages, m => m.message.Contains("can find config:LocalConfig/SubLevelData/one"));
         Assert.False(Store.GetLevelInfoByID(1).Invalid());
     }
 

@@ -258,6 +258,7 @@ namespace Framework
             }
             _serviceContainer = null;
             _orderedInitializeableList.Clear();
+            NS_Level.LevelPrefabData.Clear();
             _orderedUpdateableList.Clear();
             _orderedLateUpdateableList.Clear();
             _orderedFixedUpdateableList.Clear();

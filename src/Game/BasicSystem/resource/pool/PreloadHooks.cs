@@ -1,8 +1,8 @@
 namespace Zorv
 {
     /// <summary>
-    /// What scene preloading reaches of the scene manager, the level's scene objects and the actor and skill
-    /// preloaders.
+    /// What scene preloading reaches of the scene manager and the actor and skill preloaders (the scene's templates
+    /// come from <see cref="NS_Level.LevelPrefabData"/>).
     /// </summary>
     public interface IScenePreloadHost
     {
@@ -26,9 +26,6 @@ namespace Zorv
 
         /// <summary>The skill preloader: the skills of one monster id.</summary>
         void PreLoadSingleSkill(int monsterID);
-
-        /// <summary>The names of the objects combined into a scene; a new empty list for a scene it does not know.</summary>
-        List<string> GetPrefabs(string sceneName);
     }
 
     /// <summary>
@@ -44,7 +41,7 @@ namespace Zorv
 
     /// <summary>
     /// Stand-in until the scene manager and the preloaders exist: no scene is loaded, no task scene, nothing is
-    /// made or preloaded (as the monster preloader's per-entry step does for monsters), no scene knows objects.
+    /// made or preloaded (as the monster preloader's per-entry step does for monsters).
     /// </summary>
     internal sealed class NoScenePreloadHost : IScenePreloadHost
     {
@@ -68,7 +65,5 @@ namespace Zorv
         public void PreLoadSingleSkill(int monsterID)
         {
         }
-
-        public List<string> GetPrefabs(string sceneName) => new();
     }
 }

@@ -46,7 +46,7 @@ namespace Zorv
         /// <summary>Loads each object combined into the scene and places one copy of it, named like the template.</summary>
         public void PreloadSceneAsset(string sceneName)
         {
-            foreach (var name in Host.GetPrefabs(sceneName))
+            foreach (var name in NS_Level.LevelPrefabData.GetInstance().GetPrefabs(sceneName))
             {
                 uint uid = Loader.LoadSync(name, typeof(GameObject), out var asset);
                 if (asset is GameObject template)

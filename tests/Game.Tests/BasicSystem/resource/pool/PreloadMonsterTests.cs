@@ -13,7 +13,6 @@ sealed class RecordingPreloadHost : IScenePreloadHost
     public uint mSceneId { get; set; }
     public uint mTaskNeedPreloadSceneId { get; set; }
     public readonly List<string> Calls = new();
-    public readonly Dictionary<string, List<string>> Prefabs = new();
 
     static string Dict(Dictionary<int, int> d) => "{" + string.Join(",", d.Select(p => p.Key + ":" + p.Value)) + "}";
 
@@ -29,8 +28,6 @@ sealed class RecordingPreloadHost : IScenePreloadHost
     public void PreLoadSkill(Dictionary<int, int> dictMonster, bool isSrvControl) => Calls.Add($"skills {Dict(dictMonster)} srv={isSrvControl}");
 
     public void PreLoadSingleSkill(int monsterID) => Calls.Add("skill " + monsterID);
-
-    public List<string> GetPrefabs(string sceneName) => Prefabs.TryGetValue(sceneName, out var l) ? new List<string>(l) : new List<string>();
 }
 
 sealed class FixedHardware(int level) : IHardwareLevelSource
@@ -86,6 +83,7 @@ public sealed class PreloadMonsterTests : IDisposable
         PreloadManager.ResetForTests();
         KernelHooks.Reset();
         NS_DataCenter.WorldTableHooks.Reset();
+        NS_Level.LevelPrefabData.Clear();
         _kit.Dispose();
     }
 
@@ -230,7 +228,7 @@ public sealed class PreloadMonsterTests : IDisposable
         var rock = new GameObject("rock");
         _loader.Assets["env/tree"] = tree;
         _loader.Assets["env/rock"] = rock;
-        _host.Prefabs["s1"] = new List<string> { "env/tree", "env/rock", "env/gone" };
+        NS_Level.LevelPrefabData.FromBytes("s1$env/tree;env/rock;env/gone;"u8.ToArray());
         _m.PreloadSceneAsset("s1");
         _m.PreloadSceneAsset("unknown");
 

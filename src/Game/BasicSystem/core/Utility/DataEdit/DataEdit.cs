@@ -750,6 +750,7 @@ namespace Utility
         public float x;
         public float y;
         public float z;
+        [NonSerialized]
         public Vector3 v3Value;
 
         /// <summary>Sets x, y and z; <see cref="v3Value"/> is brought up to date by <see cref="V3"/>.</summary>
