@@ -6,6 +6,11 @@ local frames = 0
 local seconds = 0
 
 function Main()
+  -- another sample page, when the command line names one
+  if LuaScreen.Sample == "lists" then
+    require("sample.lists").show()
+    return
+  end
   local sdk = SDKManager.GetSdkInstance()
   local version = sdk and sdk:GetAppVersionName() or "?"
   ReleaseLogger.Log("Lua", 3, "Sample", "Main: scripts started, version " .. version)

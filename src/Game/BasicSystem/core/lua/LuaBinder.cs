@@ -62,6 +62,29 @@ public static class LuaBinder
         Register(typeof(UIEventNotifyHelper));
         Register(typeof(UIButtonClick), "tweenTarget");
         // ---- end of the window framework ----
+        // ---- list views and cullers: loop list, circle table, width adjustment, wrap lists, grid cullers ----
+        Register(typeof(UILoopScrollView), "onInitializeItem", "itemOnUpdate", "arrangeDirection", "itemTemplate", "datasSize", "scrollView",
+            "itemParent", "itemStartPos", "gapDis", "uiScrollbar", "InitMinCount", "itemsList", "firstItem", "lastItem", "isDisable",
+            "SetOnInitializeItem", "Init", "AddItem", "AddToBack", "RefresScroll", "RefresData", "DragFinish", "ReSetItemPos",
+            "gameObject", "transform");
+        Register(typeof(UILoopScrollView.ArrangeDirection));
+        Register(typeof(UILoopScrollView.ItemOnInitializeItem));
+        Register(typeof(UILoopScrollView.ItemOnUpdate));
+        Register(typeof(UILoopScrollViewItem), "widget", "dataIndex", "gameObject", "transform");
+        Register(typeof(UICircleTable), "radius", "startAngle", "baseOnChildCnt", "offsetAngle", "hideInactive", "RefreshSort", "ResetChild",
+            "SetChildPos", "gameObject", "transform");
+        Register(typeof(ScrollViewAutoAdjust), "forge", "panel", "width", "Adjust", "gameObject");
+        Register(typeof(Engine.UIWrapContent), "itemSize", "cullContent", "minIndex", "maxIndex", "hideInactive", "onInitializeItem", "onInitFinish",
+            "SortBasedOnScrollMovement", "SortAlphabetically", "WrapContent", "ResetPosition", "ResetPositionDown", "ShowIndex",
+            "ClearChildrenLst", "AddChildTran", "RemoveChildTran", "UpdateChildren", "WrapContent_AfterSetPosition", "GetRealIndexByItem",
+            "UpdateContent", "gameObject", "transform");
+        Register(typeof(Engine.UIWrapContent.OnInitializeItem));
+        Register(typeof(Engine.UIWrapContent.OnInitFinish));
+        Register(typeof(UIWrapGrid), "InitGrid", "WrapContent", "gameObject", "transform");
+        Register(typeof(UIBetterGrid), "itemHeight", "itemWidth", "RefreshClipPosition", "RefreshItemData", "SetClipItemDeactive",
+            "IsEncirclement", "GetPanelOffset", "gameObject", "transform", "enabled");
+        Register(typeof(UIListSample), "Show", "SetRow", "Current", "loop", "wrap", "grid", "strip", "circle", "adjust", "gameObject");
+        // ---- end of the list views and cullers ----
         // version update: the scripts' own patch downloads
         Register(typeof(Framework.DirectPatchDownloadMgr), "Instance", "IsWorking", "HandleUnZipSuccess");
     }
