@@ -100,7 +100,7 @@ public class UIListSample : MonoBehaviour
         loop.scrollView = view;
         loop.itemParent = items;
         loop.gapDis = 6;
-        loop.itemStartPos = new Vector3(0, 250, 0);
+        loop.itemStartPos = new Vector3(0, 240, 0);
         return loop;
     }
 

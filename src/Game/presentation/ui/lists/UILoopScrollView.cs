@@ -233,6 +233,8 @@ public class UILoopScrollView : MonoBehaviour
         t.SetParent(itemParent!.transform, false);
         t.localScale = Vector3.One;
         item.gameObject.SetActive(true);
+        // a copy starts out with the template's panel; it must find the list's
+        UITools.MarkParentAsChanged(item.gameObject);
         return item;
     }
 

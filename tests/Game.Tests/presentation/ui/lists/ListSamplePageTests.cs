@@ -42,6 +42,7 @@ public sealed class ListSamplePageTests : IDisposable
         {
             var it = items[i];
             Assert.InRange(it.dataIndex, 0, loop.datasSize - 1);
+            Assert.Same(loop.panel, it.widget!.panel);
             if (i > 0)
             {
                 var prev = items[i - 1];
