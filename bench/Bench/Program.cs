@@ -49,6 +49,18 @@ if (args.Length == 1 && args[0] == "--alloc")
     bytes = GC.GetAllocatedBytesForCurrentThread() - before;
     sv.Cleanup();
     Console.WriteLine($"the same through the UI camera's events: {bytes / 600.0:0.##} bytes per frame");
+
+    var lists = new ListCullerBench();
+    lists.Setup();
+    before = GC.GetAllocatedBytesForCurrentThread();
+    lists.GridFrames();
+    bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    Console.WriteLine($"better grid of 1,000 icons, clip moving: {bytes / (double)ListCullerBench.Frames:0.##} bytes per frame");
+    before = GC.GetAllocatedBytesForCurrentThread();
+    lists.WrapFlingFrames();
+    bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    lists.Cleanup();
+    Console.WriteLine($"wrap list flung 600 frames: {bytes / (double)ListCullerBench.Frames:0.##} bytes per frame");
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --net-alloc   (main-thread bytes per packet through the loopback)
