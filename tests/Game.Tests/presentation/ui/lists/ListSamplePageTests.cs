@@ -148,6 +148,7 @@ function Poke()
   grid:SetClipItemDeactive()
   touching = grid:IsEncirclement(grid:GetPanelOffset(grid.transform), grid:GetPanelOffset(grid.transform),
     grid:GetPanelOffset(grid.transform), grid:GetPanelOffset(grid.transform))
+  grid.transform:GetChild(0).gameObject:SetActive(false) -- hidden by the screen while inside
   page.strip:WrapContent()
   local circle = page.circle
   circle.baseOnChildCnt = false
@@ -171,6 +172,9 @@ end");
         Assert.Equal(1138.0, s["width"]); // 640 × 640 / 360 = 1137.8, rounded
         Assert.Single(_e.Log.Errors, m => m.Contains("redrawing row 1 failed") && m.Contains("bad row"));
         _e.Step(5);
-        AssertBound(UIListSample.Current!.GetComponent<UIListSample>()!.loop!);
+        var page = UIListSample.Current!.GetComponent<UIListSample>()!;
+        AssertBound(page.loop!);
+        Assert.False(page.grid!.transform.GetChild(0).gameObject.activeSelf);
+        Assert.False(page.grid.m_itemActiveFlag[0]);
     }
 }
