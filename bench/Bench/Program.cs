@@ -71,6 +71,17 @@ if (args.Length == 1 && args[0] == "--alloc")
     sv.Cleanup();
     Console.WriteLine($"the same through the UI camera's events: {bytes / 600.0:0.##} bytes per frame");
 
+    var lists = new ListCullerBench();
+    lists.Setup();
+    before = GC.GetAllocatedBytesForCurrentThread();
+    lists.GridFrames();
+    bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    Console.WriteLine($"better grid of 1,000 icons, clip moving: {bytes / (double)ListCullerBench.Frames:0.##} bytes per frame");
+    before = GC.GetAllocatedBytesForCurrentThread();
+    lists.WrapFlingFrames();
+    bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    lists.Cleanup();
+    Console.WriteLine($"wrap list flung 600 frames: {bytes / (double)ListCullerBench.Frames:0.##} bytes per frame");
     foreach (var (which, what) in new[] { (0, "render pipeline, 1,000 cubes, base + 2 overlays, 4 features, uber pass"), (1, "render pipeline, 10,000 cubes, 90% behind the camera") })
         PipelineFrames(which, what, false);
     return;

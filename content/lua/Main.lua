@@ -18,6 +18,11 @@ local function readTexts()
 end
 
 function Main()
+  -- another sample page, when the command line names one
+  if LuaScreen.Sample == "lists" then
+    require("sample.lists").show()
+    return
+  end
   readTexts()
   local sdk = SDKManager.GetSdkInstance()
   local version = sdk and sdk:GetAppVersionName() or "?"

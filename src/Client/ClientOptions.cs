@@ -10,14 +10,17 @@ public sealed record ClientOptions
     public string? DataDir { get; init; }
     public string? ServerHost { get; init; }
     public int ServerPort { get; init; }
+    /// <summary>The sample page to show instead of the default screen ("lists").</summary>
+    public string? Sample { get; init; }
 
     public const string Usage = """
-        usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--server HOST:PORT]
+        usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--server HOST:PORT] [--sample NAME]
           --headless         run without a window (nothing is drawn)
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG, then quit (after 120 frames unless --frames says)
           --data DIR         the persistent folder (settings, caches, downloads)
           --server HOST:PORT the game server to connect to
+          --sample NAME      the sample page to show: lists (list views and cullers)
         """;
 
     /// <summary>Reads the arguments; on a bad one returns null and says why.</summary>
@@ -75,6 +78,15 @@ public sealed record ClientOptions
                         return null;
                     }
                     o = o with { ServerHost = host, ServerPort = port };
+                    break;
+                case "--sample":
+                    var sample = Value();
+                    if (sample is not "lists")
+                    {
+                        error = "--sample needs a page name: lists";
+                        return null;
+                    }
+                    o = o with { Sample = sample };
                     break;
                 case "-h" or "--help":
                     error = "";

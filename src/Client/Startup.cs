@@ -34,6 +34,7 @@ public static class Startup
             return false;
         }
         if (options.ServerHost != null) DevelopServer.Use(options.ServerHost, options.ServerPort);
+        LuaScreen.Sample = options.Sample ?? "";
         // the start-up's language choice and the build's region reach the tables through the language services
         Zorv.LanguageSettings.Bind();
         new GameObject("GameAppInstaller").AddComponent<GameAppInstaller>();

@@ -33,7 +33,7 @@ public sealed class BadConditionsTests
             (_, run) => Assert.DoesNotContain("\n\n", run.Stdout)),
         ["the script package is missing"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "StreamingAssets/AssetBundles/lua"))), With(s, ToTheScripts)),
             1, "The scripts could not start: Main.lua did not run: script not found: Main.lua"),
-        ["the script package is damaged"] = new(s => new(Damaged(s, p => FlipByte(Path.Combine(p, "StreamingAssets/AssetBundles/lua"), 0.6)), With(s, ToTheScripts)),
+        ["the script package is damaged"] = new(s => new(Damaged(s, p => FlipByteIn(Path.Combine(p, "StreamingAssets/AssetBundles/lua"), "function Main()")), With(s, ToTheScripts)),
             1, "The scripts could not start: Main.lua did not run"),
         ["the native Lua library is missing"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "runtimes/linux-x64/native/liblua54.so"))), With(s, ToTheScripts)),
             1, "The scripts could not start: the Lua library could not be loaded"),
@@ -52,6 +52,7 @@ public sealed class BadConditionsTests
             "Screenshot could not be saved to '"),
         ["an option where a folder should be"] = new(s => new(null, ["--data", "--headless"]), 2, "--data needs a folder", (_, _) => Assert.False(Directory.Exists(Path.Combine(Path.GetTempPath(), "--headless")))),
         ["an IPv6 server address without brackets"] = new(s => new(null, With(s, "--headless", "--server", "::1")), 2, "an IPv6 address in brackets"),
+        ["a sample page that does not exist"] = new(s => new(null, With(s, "--headless", "--sample", "nope")), 2, "--sample needs a page name: lists"),
         ["a server name with a bad port"] = new(s => new(null, With(s, "--headless", "--server", "host:+80")), 2, "--server needs HOST:PORT"),
         ["an IPv6 server address in brackets"] = new(s => new(null, With(s, "--headless", "--frames", "60", "--server", "[::1]:9555")), 0, "local ::1:9555"),
         ["a log file that cannot be written"] = new(s =>
@@ -152,10 +153,13 @@ public sealed class BadConditionsTests
         return k.ExitCode;
     }
 
-    static void FlipByte(string file, double where)
+    /// <summary>Changes one byte of the first place where the text is stored (inside the script that must run).</summary>
+    static void FlipByteIn(string file, string text)
     {
         var bytes = File.ReadAllBytes(file);
-        bytes[(int)(bytes.Length * where)] ^= 0x55;
+        int at = bytes.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(text));
+        Assert.True(at >= 0, $"'{text}' is not stored in {file}");
+        bytes[at + text.Length / 2] ^= 0x55;
         File.WriteAllBytes(file, bytes);
     }
 

@@ -94,7 +94,31 @@ public class UIWidget : UIRect
 
     public UIPanel? panel;
     public UIDrawCall? drawCall;
-    public readonly UIGeometry geometry = new();
+    UIGeometry mGeometry = new();
+    GeometryOwner mGeometryOwner = new();
+
+    // Instantiate copies every field: a copy would share its original's geometry (and the copies one another's)
+    // and draw nothing of its own. The owner holder is shared as it stands, so a copy sees it belongs to another.
+    sealed class GeometryOwner
+    {
+        public UIWidget? widget;
+    }
+
+    public UIGeometry geometry
+    {
+        get
+        {
+            var owner = mGeometryOwner.widget;
+            if (ReferenceEquals(owner, this)) return mGeometry;
+            if (owner is not null)
+            {
+                mGeometry = new UIGeometry();
+                mGeometryOwner = new GeometryOwner();
+            }
+            mGeometryOwner.widget = this;
+            return mGeometry;
+        }
+    }
     public bool fillGeometry = true;
     /// <summary>The widget moved since the last check (head-up panels).</summary>
     public bool tranChanged;

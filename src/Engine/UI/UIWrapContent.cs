@@ -19,6 +19,7 @@ public abstract class UIWrapListBase : MonoBehaviour
     protected bool mFirstTime = true;
     protected List<Transform> mChildren = new();
     protected readonly Vector3[] mCorners = new Vector3[4];
+    bool mSizeRefused;
 
     protected virtual void OnMove(UIPanel panel) => WrapContent();
 
@@ -43,6 +44,15 @@ public abstract class UIWrapListBase : MonoBehaviour
         else if (mScroll.movement == UIScrollView.Movement.Vertical) mHorizontal = false;
         else return false;
         return true;
+    }
+
+    /// <summary>A pitch of 0 or less is refused (logged once): indices divide by it, and the catch-up loops would never end.</summary>
+    protected bool ItemSizeOk()
+    {
+        if (itemSize > 0) return true;
+        if (!mSizeRefused) Debug.LogError($"{GetType().Name} on '{name}': itemSize {itemSize} is refused; it must be positive");
+        mSizeRefused = true;
+        return false;
     }
 
     protected bool InRange(int realIndex) => minIndex == maxIndex || (minIndex <= realIndex && realIndex <= maxIndex);
@@ -150,7 +160,7 @@ public class UIWrapContent : UIWrapListBase
     {
         center = default;
         extents = min = max = 0f;
-        if (mPanel is null || mTrans is null) return false;
+        if (mPanel is null || mTrans is null || !ItemSizeOk()) return false;
         var wc = mPanel.worldCorners;
         for (int i = 0; i < 4; i++) mCorners[i] = mTrans.InverseTransformPoint(wc[i]);
         center = Vector3.Lerp(mCorners[0], mCorners[2], 0.5f);
@@ -254,7 +264,7 @@ public class UIWrapContent : UIWrapListBase
     /// <summary>Scrolls a vertical list so that row <paramref name="index"/> (1-based) is at the top, or shows the last page.</summary>
     public void ShowIndex(int index)
     {
-        if (!CacheScrollView() || mPanel is null || mScroll is null) return;
+        if (!CacheScrollView() || mPanel is null || mScroll is null || !ItemSizeOk()) return;
         var view = mPanel.GetViewSize();
         var st = mScroll.transform;
         var clip = mPanel.clipOffset;
@@ -300,6 +310,7 @@ public class UIWrapContent : UIWrapListBase
     /// <summary>Brings items whose row lies beyond the range back into it (after the row count shrank).</summary>
     public void UpdateChildren()
     {
+        if (!ItemSizeOk()) return;
         int count = mChildren.Count;
         int limit = Math.Abs(minIndex);
         for (int i = 0; i < count && i < mChildren.Count; i++)
@@ -366,6 +377,7 @@ public class UIWrapContent2 : UIWrapListBase
             Debug.LogError($"{GetType().Name}.WrapContent needs a panel above '{name}'");
             return;
         }
+        if (!ItemSizeOk()) return;
         var wc = mPanel.worldCorners;
         for (int i = 0; i < 4; i++) mCorners[i] = mTrans.InverseTransformPoint(wc[i]);
         var center = Vector3.Lerp(mCorners[0], mCorners[2], 0.5f);

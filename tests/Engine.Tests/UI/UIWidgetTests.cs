@@ -29,6 +29,24 @@ public class UIWidgetTests
     }
 
     [Fact]
+    public void Copies_of_a_drawn_widget_fill_geometry_of_their_own()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var original = UIKit.Add<QuadWidget>(kit.Root, "row", w: 100, h: 20);
+        e.Step();
+        var a = Object.Instantiate(original.gameObject, kit.Root.transform).GetComponent<QuadWidget>()!;
+        var b = Object.Instantiate(original.gameObject, kit.Root.transform).GetComponent<QuadWidget>()!;
+        a.transform.localPosition = new Vector3(0, 50, 0);
+        b.transform.localPosition = new Vector3(0, -50, 0);
+        e.Step();
+        Assert.NotSame(original.geometry, a.geometry);
+        Assert.NotSame(a.geometry, b.geometry);
+        Assert.All(new[] { original, a, b }, w => Assert.Equal(4, w.geometry.verts.Count));
+        Assert.Equal(12, kit.Panel.drawCalls.Sum(dc => dc.verts.Count));
+    }
+
+    [Fact]
     public void A_texture_widget_draws_its_uv_rect_sizes_to_the_picture_and_reports_its_destruction()
     {
         using var e = new TestEngine();

@@ -14,20 +14,21 @@ public class UIWrapContentTests
         public readonly T Wrap;
         public readonly List<(string item, int wrap, int real)> Bound = new();
 
-        public WrapKit(int items, int minIndex = 0, int maxIndex = 0, int height = 400)
+        public WrapKit(int items, int minIndex = 0, int maxIndex = 0, int height = 400, bool horizontal = false, int itemSize = 100)
         {
             var kit = new UIKit(360);
             var go = new GameObject("view") { layer = UIKit.UILayer };
             go.transform.SetParent(kit.Root.transform, false);
             Panel = go.AddComponent<UIPanel>();
             Panel.clipping = UIDrawCall.Clipping.SoftClip;
-            Panel.baseClipRegion = new Vector4(0, 0, 200, height);
+            Panel.baseClipRegion = horizontal ? new Vector4(0, 0, height, 200) : new Vector4(0, 0, 200, height);
             View = go.AddComponent<UIScrollView>();
-            View.movement = UIScrollView.Movement.Vertical;
+            View.movement = horizontal ? UIScrollView.Movement.Horizontal : UIScrollView.Movement.Vertical;
             List = new GameObject("list") { layer = UIKit.UILayer };
             List.transform.SetParent(go.transform, false);
-            for (int i = 0; i < items; i++) UIKit.Add<QuadWidget>(List, "item" + i, w: 180, h: 90, y: -i * 100);
+            for (int i = 0; i < items; i++) UIKit.Add<QuadWidget>(List, "item" + i, w: 180, h: 90, x: horizontal ? i * 100 : 0, y: horizontal ? 0 : -i * 100);
             Wrap = List.AddComponent<T>();
+            ((UIWrapListBase)(object)Wrap).itemSize = itemSize;
             switch (Wrap)
             {
                 case UIWrapContent w:
@@ -134,6 +135,40 @@ public class UIWrapContentTests
         e2.Step();
         few.Wrap.ShowIndex(3);
         Assert.Equal(0f, few.Panel.clipOffset.Y);
+    }
+
+    [Fact]
+    public void A_horizontal_show_index_mirrors_the_vertical_case()
+    {
+        using var e = new TestEngine();
+        var k = new WrapKit<UIWrapContent>(5, minIndex: 0, maxIndex: 29, horizontal: true);
+        e.Step();
+        foreach (var (index, clipX) in new[] { (1, 0f), (5, 400f), (28, 2600f) })
+        {
+            k.Wrap.ShowIndex(index);
+            Assert.Equal(clipX, k.Panel.clipOffset.X, 2);
+            Assert.Equal(0f, k.Panel.clipOffset.Y);
+            Assert.Equal(0f, k.View.transform.localPosition.X + k.Panel.clipOffset.X, 2);
+        }
+    }
+
+    [Fact]
+    public void A_pitch_of_zero_or_less_is_refused_with_a_logged_error_instead_of_looping()
+    {
+        foreach (int size in new[] { 0, -100 })
+        {
+            using var e = new TestEngine();
+            var plain = new WrapKit<UIWrapContent>(5, minIndex: -20, itemSize: size);
+            var lean = new WrapKit<UIWrapContent2>(5, minIndex: -20, itemSize: size);
+            e.Step();
+            plain.View.MoveRelative(new Vector3(0, 1260, 0));
+            lean.View.MoveRelative(new Vector3(0, 1260, 0));
+            plain.Wrap.WrapContent_AfterSetPosition();
+            plain.Wrap.ShowIndex(3);
+            Assert.Equal(0f, plain.ItemY(0));
+            Assert.Equal(0f, lean.ItemY(0));
+            Assert.Equal(2, e.Log.Errors.Count(m => m.Contains($"itemSize {size} is refused")));
+        }
     }
 
     [Fact]

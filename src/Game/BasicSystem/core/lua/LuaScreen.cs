@@ -12,6 +12,9 @@ public static class LuaScreen
 
     static GameObject? s_screen;
 
+    /// <summary>The sample page that the command line asked for ("" for the default screen).</summary>
+    public static string Sample { get; set; } = "";
+
     public static void Show(string name, string title, string line)
     {
         if (s_screen != null) Engine.Object.Destroy(s_screen);
