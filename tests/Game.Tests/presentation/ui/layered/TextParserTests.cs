@@ -124,6 +124,8 @@ public class TextParserTests
                 Assert.True(p.pos >= before, $"backwards on '{text}'");
                 Assert.True(p.pos <= p.length, $"past the end on '{text}'");
             }
+            // the markup stripper ends on every text
+            Assert.True(Util4Lumo.ParseTextOnly(text).Length <= text.Length);
         }
     }
 }
