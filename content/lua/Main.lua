@@ -11,6 +11,9 @@ function Main()
   ReleaseLogger.Log("Lua", 3, "Sample", "Main: scripts started, version " .. version)
   status.show("Client " .. version, "Kernel running; scripts started")
   status.tip("Tip: shown by the sample script")
+  -- the layered-image kit's sample window: a numbered virtual list and a sprite-font label
+  local ui = UISys.Instance
+  if ui then ui:CreateUIByName("PsdLayerSample") end
 end
 
 -- the per-frame beat

@@ -190,3 +190,12 @@ public class PsdLayerUserScript : MonoBehaviour
 {
     public string data = "";
 }
+
+/// <summary>
+/// The sample window of the layered-image kit: the numbered virtual view and a sprite-font label, shown by name
+/// from the sample script.
+/// </summary>
+public class PsdLayerSample : UIComponent<PsdLayerSample>
+{
+    public const string Path = "Prefabs/UI/ui_psdlayer_sample";
+}
