@@ -49,6 +49,16 @@ if (args.Length == 1 && args[0] == "--alloc")
     bytes = GC.GetAllocatedBytesForCurrentThread() - before;
     sv.Cleanup();
     Console.WriteLine($"the same through the UI camera's events: {bytes / 600.0:0.##} bytes per frame");
+
+    var vv = new Bench.UI.PsdLayerVirtualViewBench();
+    vv.Setup();
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    before = GC.GetAllocatedBytesForCurrentThread();
+    vv.Fling();
+    bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    watch.Stop();
+    vv.Cleanup();
+    Console.WriteLine($"virtual view of 1,000 items flung 600 frames: {watch.Elapsed.TotalMicroseconds / 600:0.#} us, {bytes / 600.0:0.##} bytes per frame");
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --net-alloc   (main-thread bytes per packet through the loopback)
