@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Fixtures;
+using Framework;
 using Nedra;
 using Xunit;
 
@@ -203,5 +204,58 @@ public class PsdLayerVirtualViewTests
         e.Step(26);
         Assert.Equal(0f, view.scrolledPos.Y);
         Assert.Equal("0", TopLeft());
+    }
+}
+
+public sealed class PsdLayerSampleWindowTests : IDisposable
+{
+    readonly TestEngine _e = new(1f / 64f);
+
+    public PsdLayerSampleWindowTests()
+    {
+        Game.Tests.presentation.ui.core.UIKit.Reset();
+        UIComponent<PsdLayerSample>.ResetForTests();
+        GameAppInstaller.ResetForTests();
+        Game.Tests.presentation.ui.core.UIKit.InstallResources(_e);
+        // the window names its atlas by package path, which the built-in resources serve under the same name
+        var ui = Path.Combine(Game.Tests.presentation.ui.core.UIKit.ContentDir(), "prefabs", "ui");
+        var dest = Path.Combine(_e.DataDir, "Resources", "prefabs", "ui");
+        Directory.CreateDirectory(dest);
+        foreach (var f in new[] { "digits.uiatlas", "digits.png" }) File.Copy(Path.Combine(ui, f), Path.Combine(dest, f), true);
+        GameAppInstaller.CreateUIRoot();
+    }
+
+    public void Dispose()
+    {
+        UIComponent<PsdLayerSample>.ResetForTests();
+        Game.Tests.presentation.ui.core.UIKit.Reset();
+        GameAppInstaller.ResetForTests();
+        _e.Dispose();
+    }
+
+    [Fact]
+    public void The_content_window_scrolls_by_drag_and_springs_back_from_a_pull()
+    {
+        var w = UISys.Instance!.CreateUIByName("PsdLayerSample");
+        Assert.True(w != null, string.Join("\n", _e.Log.Messages.Select(m => m.message)));
+        _e.Step(3);
+        var view = w!.GetComponentInChildren<PsdLayerVirtualView>()!;
+        Assert.True(view.IsInited);
+        Assert.Equal(1000, view.ItemCount);
+        var font = w.GetComponentInChildren<PsdLayerSpriteFont>()!;
+        Assert.Equal(["1", "0", "0", "0"], font.letters.Select(l => l.gameObject.name));
+
+        string TopLeft() => view.slots[0].gameObject.GetComponentInChildren<UILabel>(true)!.text;
+        var row = view.ItemSize.Y;
+        view.gameObject.SendMessage("OnPress", true);
+        view.gameObject.SendMessage("OnDrag", new Vector2(0, 2.5f * row));
+        Assert.Equal((2 * view.colCount).ToString(), TopLeft());
+        view.gameObject.SendMessage("OnDrag", new Vector2(0, -3f * row));
+        view.gameObject.SendMessage("OnPress", false);
+        Assert.True(view.scrolledPos.Y < 0f);
+        _e.Step(26);
+        Assert.Equal(Vector2.Zero, view.scrolledPos);
+        Assert.Equal("0", TopLeft());
+        Assert.Empty(_e.Log.Errors);
     }
 }
