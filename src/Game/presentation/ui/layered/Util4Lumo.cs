@@ -142,88 +142,80 @@ public static class Util4Lumo
 
     // ---- fading and showing ----
 
-    /// <summary>Blends the alpha of widgets (or of a button's default colour) over a time.</summary>
-    public class Fader
+    /// <summary>A tween over widgets or, without widgets, over a button, driven by a routine of the owner.</summary>
+    public abstract class WidgetPlay
     {
         public readonly iTweenSimplePlayer tweener = new();
         public MonoBehaviour owner;
         public UIButtonColor? button;
         public List<UIWidget>? widgets;
 
-        public Fader(MonoBehaviour owner, UIButtonColor button)
+        protected WidgetPlay(MonoBehaviour owner, UIButtonColor? button, List<UIWidget>? widgets)
         {
             this.owner = owner;
             this.button = button;
-        }
-
-        public Fader(MonoBehaviour owner, UIWidget widget) : this(owner, new List<UIWidget> { widget }) { }
-
-        public Fader(MonoBehaviour owner, List<UIWidget> widgets)
-        {
-            this.owner = owner;
             this.widgets = widgets;
         }
 
-        public void FadeIn(float time, Action? whenComplete) => Play(time, false, whenComplete);
+        protected void Play(float time, Action<float> step, Action? whenComplete) => tweener.Play(owner, time, true, step, _ => whenComplete?.Invoke());
+    }
 
-        public void FadeOut(float time, Action? whenComplete) => Play(time, true, whenComplete);
+    /// <summary>Blends the alpha of widgets (or of a button's default colour) over a time.</summary>
+    public class Fader : WidgetPlay
+    {
+        public Fader(MonoBehaviour owner, UIButtonColor button) : base(owner, button, null) { }
 
-        void Play(float time, bool outwards, Action? whenComplete)
+        public Fader(MonoBehaviour owner, UIWidget widget) : base(owner, null, [widget]) { }
+
+        public Fader(MonoBehaviour owner, List<UIWidget> widgets) : base(owner, null, widgets) { }
+
+        public void FadeIn(float time, Action? whenComplete) => Fade(time, false, whenComplete);
+
+        public void FadeOut(float time, Action? whenComplete) => Fade(time, true, whenComplete);
+
+        void Fade(float time, bool outwards, Action? whenComplete)
         {
             var start = widgets != null ? widgets.Select(w => w.color).ToArray() : button != null ? [button.defaultColor] : [];
-            tweener.Play(owner, time, true, u =>
+            Play(time, u =>
             {
                 var a = outwards ? 1f - u : u;
                 if (widgets != null)
                 {
-                    for (int i = 0; i < widgets.Count; i++) SetColor(widgets[i], WithAlpha(start[i], a));
+                    for (int i = 0; i < widgets.Count && i < start.Length; i++) SetColor(widgets[i], WithAlpha(start[i], a));
                 }
                 else if (button != null)
                 {
                     SetColor(button, WithAlpha(start[0], a));
                 }
-            }, _ => whenComplete?.Invoke());
+            }, whenComplete);
         }
 
         static Color WithAlpha(Color c, float a) => new(c.r, c.g, c.b, a);
     }
 
     /// <summary>Shows or hides widgets (or a button) through their opacity, colliders and activation.</summary>
-    public class Visibler
+    public class Visibler : WidgetPlay
     {
-        public readonly iTweenSimplePlayer tweener = new();
-        public MonoBehaviour owner;
-        public UIButtonColor? button;
-        public List<UIWidget>? widgets;
+        public Visibler(MonoBehaviour owner, UIButtonColor button) : base(owner, button, null) { }
 
-        public Visibler(MonoBehaviour owner, UIButtonColor button)
+        public Visibler(MonoBehaviour owner, UIWidget widget) : base(owner, null, [widget]) { }
+
+        public Visibler(MonoBehaviour owner, List<UIWidget> widgets) : base(owner, null, widgets) { }
+
+        public void Show(float time, Action? whenComplete) => Run(time, false, whenComplete);
+
+        public void Hide(float time, Action? whenComplete) => Run(time, true, whenComplete);
+
+        void Run(float time, bool hiding, Action? whenComplete)
         {
-            this.owner = owner;
-            this.button = button;
-        }
-
-        public Visibler(MonoBehaviour owner, UIWidget widget) : this(owner, new List<UIWidget> { widget }) { }
-
-        public Visibler(MonoBehaviour owner, List<UIWidget> widgets)
-        {
-            this.owner = owner;
-            this.widgets = widgets;
-        }
-
-        public void Show(float time, Action? whenComplete) => Play(time, false, whenComplete);
-
-        public void Hide(float time, Action? whenComplete) => Play(time, true, whenComplete);
-
-        void Play(float time, bool hiding, Action? whenComplete)
-        {
-            tweener.Play(owner, time, true, u =>
+            Play(time, u =>
             {
                 var o = hiding ? 1f - u : u;
                 // showing starts from the visible state rather than switching the objects off for one frame
                 if (!hiding) o = MathF.Max(o, 1e-3f);
                 if (widgets != null) SetOpacity(widgets, o);
                 else if (button != null) SetOpacity(button, o);
-            }, _ => whenComplete?.Invoke());
+            }, whenComplete);
         }
     }
 }
