@@ -181,7 +181,7 @@ namespace Framework
             c.BindService<ILevelSysMulti>(new LevelSysMulti());
             c.BindService<LevelActorMgr>(LevelActorMgr.Instance);
             c.BindService<AudioSys>(AudioSys.Instance);
-            c.BindService<AudioSysNew>(new AudioSysNew());
+            c.BindService<AudioSysNew>(AudioSysNew.Instance);
             c.BindService<NetEngine>(NetEngine.Instance);
             c.BindService<LuaNotifier>(LuaNotifier.Instance);
             c.BindService<SceneSlicedData>(new SceneSlicedData());
