@@ -84,6 +84,16 @@ if (args.Length == 1 && args[0] == "--alloc")
     Console.WriteLine($"wrap list flung 600 frames: {bytes / (double)ListCullerBench.Frames:0.##} bytes per frame");
     foreach (var (which, what) in new[] { (0, "render pipeline, 1,000 cubes, base + 2 overlays, 4 features, uber pass"), (1, "render pipeline, 10,000 cubes, 90% behind the camera") })
         PipelineFrames(which, what, false);
+
+    var vv = new Bench.UI.PsdLayerVirtualViewBench();
+    vv.Setup();
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    before = GC.GetAllocatedBytesForCurrentThread();
+    vv.Fling();
+    bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    watch.Stop();
+    vv.Cleanup();
+    Console.WriteLine($"virtual view of 1,000 items flung 600 frames: {watch.Elapsed.TotalMicroseconds / 600:0.#} us, {bytes / 600.0:0.##} bytes per frame");
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --alloc window   (the render pipeline drawn in a window; needs a display)

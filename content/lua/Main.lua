@@ -23,6 +23,11 @@ function Main()
     require("sample.lists").show()
     return
   end
+  -- the layered-image kit's sample window: a numbered virtual list and a sprite-font label
+  if LuaScreen.Sample == "layered" then
+    UISys.Instance:CreateUIByName("PsdLayerSample")
+    return
+  end
   readTexts()
   local sdk = SDKManager.GetSdkInstance()
   local version = sdk and sdk:GetAppVersionName() or "?"

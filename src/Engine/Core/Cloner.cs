@@ -113,9 +113,16 @@ internal static class Cloner
         foreach (var f in FieldsOf(from.GetType()))
         {
             var v = f.GetValue(from);
+            // a readonly helper object (a widget's geometry, a component's own timer) stays the copy's own: sharing
+            // it would tie the copy's state to the original's
+            if (f.IsInitOnly && IsOwnedHelper(v)) continue;
             f.SetValue(to, Remap(v, f.FieldType, map));
         }
     }
+
+    static bool IsOwnedHelper(object? v) =>
+        v is not null && !v.GetType().IsValueType && v is not string && v is not Object && v is not Array && v is not Delegate
+        && v is not System.Collections.IList && v is not System.Collections.IDictionary && v is not HashSet<string>;
 
     static object? Remap(object? v, Type declared, Dictionary<Object, Object> map)
     {

@@ -61,4 +61,33 @@ public class InstantiateTests
         Assert.Equal("child(Clone)", hc.gameObject.name);
         Assert.Throws<ArgumentException>(() => Object.Instantiate<GameObject>(null!));
     }
+
+    sealed class Owner : MonoBehaviour
+    {
+        public sealed class State
+        {
+            public int value;
+        }
+
+        public readonly State own = new();
+        public readonly List<int> list = new();
+    }
+
+    [Fact]
+    public void A_copy_keeps_its_own_readonly_helpers_and_copies_their_lists()
+    {
+        using var e = new TestEngine();
+        var src = new GameObject("src").AddComponent<Owner>();
+        src.own.value = 3;
+        src.list.Add(1);
+        var copy = Object.Instantiate(src);
+        Assert.NotSame(src.own, copy.own);
+        Assert.Equal(0, copy.own.value);
+        Assert.NotSame(src.list, copy.list);
+        Assert.Equal([1], copy.list);
+
+        // widgets draw from their own geometry, so copies placed apart are drawn apart
+        var w = new GameObject("w").AddComponent<UISprite>();
+        Assert.NotSame(w.geometry, Object.Instantiate(w).geometry);
+    }
 }
