@@ -99,14 +99,6 @@ public sealed class AudioSys : KernelStandIn, IInitializeable, IUpdateable
 }
 
 /// <summary>Stand-in: logs what the kernel asks.</summary>
-public sealed class AudioSysNew : KernelStandIn, IInitializeable
-{
-    public void Initialize() => Asked("Initialize");
-
-    public void UnInitialize() => Asked("UnInitialize");
-}
-
-/// <summary>Stand-in: logs what the kernel asks.</summary>
 public sealed class SceneSlicedData : KernelStandIn, IInitializeable
 {
     public void Initialize() => Asked("Initialize");

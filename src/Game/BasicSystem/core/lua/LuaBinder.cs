@@ -62,6 +62,14 @@ public static class LuaBinder
         Register(typeof(UIEventNotifyHelper));
         Register(typeof(UIButtonClick), "tweenTarget");
         // ---- end of the window framework ----
+        // ---- audio: the two sound services, scene sound components, voice clips, voice matching ----
+        Register(typeof(AudioSysNew), "Instance", "Play2DSound", "Play3DSound", "PlayUISound", "PlayClickSound", "PlaySkillSound",
+            "OnPlaySceneMusic", "PlayImageSceneMusic", "PauseSceneMusic", "PauseSoundEffect", "AddAudioComponent",
+            "AddNormalAudioComponent", "RefuseSound", "AllowSound", "RefuseNormalSound", "AllowNormalSound", "StopPlayingID",
+            "StopByGameObject", "UnloadBanks", "SetState", "SetSwitch", "SetRTPCValue", "SetRTPCValueByPlayingID", "ResetRTPCValue",
+            "StartProfilerCapture", "Initialize", "UnInitialize", "printLog", "PrintLogInEditor", "AudioCmdPool", "cmdPoolMaxSize",
+            "sceneMusicID");
+        // ---- end of audio ----
         // version update: the scripts' own patch downloads
         Register(typeof(Framework.DirectPatchDownloadMgr), "Instance", "IsWorking", "HandleUnZipSuccess");
     }
