@@ -85,20 +85,6 @@ public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
 }
 
 /// <summary>Stand-in: logs what the kernel asks.</summary>
-public sealed class AudioSys : KernelStandIn, IInitializeable, IUpdateable
-{
-    static AudioSys? s_instance;
-
-    public static AudioSys Instance => s_instance ??= new AudioSys();
-
-    public void Initialize() => Asked("Initialize");
-
-    public void UnInitialize() => Asked("UnInitialize");
-
-    public void Update() => AskedOnce("Update");
-}
-
-/// <summary>Stand-in: logs what the kernel asks.</summary>
 public sealed class SceneSlicedData : KernelStandIn, IInitializeable
 {
     public void Initialize() => Asked("Initialize");

@@ -69,6 +69,13 @@ public static class LuaBinder
             "StopByGameObject", "UnloadBanks", "SetState", "SetSwitch", "SetRTPCValue", "SetRTPCValueByPlayingID", "ResetRTPCValue",
             "StartProfilerCapture", "Initialize", "UnInitialize", "printLog", "PrintLogInEditor", "AudioCmdPool", "cmdPoolMaxSize",
             "sceneMusicID");
+        Register(typeof(AudioSys), "Instance", "PlaySingleSceneVictory", "PlaySound", "PlayNormalMusic", "Stop", "StopPlaySounde",
+            "BeginAccountsMusic", "PauseSceneMusic", "PlaySceneFadeDown", "PlaySceneFadeUp", "SetSecneBossMscVolume",
+            "SetSceneVolumPercent", "SetBossVolumPercent", "SetSkillVolumPercent", "ForbinSkillVolume", "IsCanPlayInBattle",
+            "AddBattleSound", "DealBattleReplaceSound", "OnClearData", "SceneMusic", "SounderRoot", "AudioRootGo", "SceneMscVol",
+            "BossMscVol", "SkillMscVol", "SceneVolumPer", "BossVolumPer", "SkillVolumPer", "DebugFlag", "SkillVolForbin",
+            "m_nSceneMusic", "Initialize", "UnInitialize", "Update", "PlaySkillSound", "OnPlaySceneMusic", "LoginMusic",
+            "SetSoundLimit", "CountDown");
         // ---- end of audio ----
         // version update: the scripts' own patch downloads
         Register(typeof(Framework.DirectPatchDownloadMgr), "Instance", "IsWorking", "HandleUnZipSuccess");
