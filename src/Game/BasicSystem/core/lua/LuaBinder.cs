@@ -76,6 +76,8 @@ public static class LuaBinder
             "BossMscVol", "SkillMscVol", "SceneVolumPer", "BossVolumPer", "SkillVolumPer", "DebugFlag", "SkillVolForbin",
             "m_nSceneMusic", "Initialize", "UnInitialize", "Update", "PlaySkillSound", "OnPlaySceneMusic", "LoginMusic",
             "SetSoundLimit", "CountDown");
+        Register(typeof(ActorSound), "SetTimerCell", "AddClip", "SoundedList", "time", "Length", "source");
+        Register(typeof(AudioUtil), "Instance", "PlayAudioClip", "StopPlayAudio", "ToAudioClip", "UploadAudioClip", "DownloadVoice", "tool");
         // ---- end of audio ----
         // version update: the scripts' own patch downloads
         Register(typeof(Framework.DirectPatchDownloadMgr), "Instance", "IsWorking", "HandleUnZipSuccess");
