@@ -78,6 +78,7 @@ public static class LuaBinder
             "SetSoundLimit", "CountDown");
         Register(typeof(ActorSound), "SetTimerCell", "AddClip", "SoundedList", "time", "Length", "source");
         Register(typeof(AudioUtil), "Instance", "PlayAudioClip", "StopPlayAudio", "ToAudioClip", "UploadAudioClip", "DownloadVoice", "tool");
+        Register(typeof(AudioMatchCalculator), "CalcMatchScore", "CalcMatchScoreAsync");
         // ---- end of audio ----
         // version update: the scripts' own patch downloads
         Register(typeof(Framework.DirectPatchDownloadMgr), "Instance", "IsWorking", "HandleUnZipSuccess");
