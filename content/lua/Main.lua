@@ -1,6 +1,7 @@
 -- Sample entry script: enough to show that the kernel started the scripts. It is not the game's script set;
 -- it grows as the subsystems arrive.
 local status = require "sample.status"
+local audio = require "sample.audio"
 
 local frames = 0
 local seconds = 0
@@ -11,6 +12,7 @@ function Main()
   ReleaseLogger.Log("Lua", 3, "Sample", "Main: scripts started, version " .. version)
   status.show("Client " .. version, "Kernel running; scripts started")
   status.tip("Tip: shown by the sample script")
+  audio.play()
 end
 
 -- the per-frame beat

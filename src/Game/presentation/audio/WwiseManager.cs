@@ -102,6 +102,7 @@ public sealed class WwiseManager
         // no event plays without its banks
         if (!banksDict.ContainsKey(e.Bank.Name) || (e.MediaBank != null && !banksDict.ContainsKey(e.MediaBank.Name))) return INVALID_PLAYING_ID;
         var id = Engine.PostEvent(e.Name, obj, CallbackFunction, new Cookie(e));
+        if (printLog) Log("posted,name=" + e.Name + ",id=" + id);
         if (id == INVALID_PLAYING_ID) return id;
         // only a playing post waits for an end
         e.Bank.RefCount++;
@@ -312,6 +313,7 @@ public static class WwiseXmlParser
                 if (!eventDict.TryAdd(evName, new WwiseEvent(evName, bank, media)) && log) WwiseManager.Log("already exist, name=" + evName);
             }
         }
+        WwiseManager.Log("bank list read: " + eventDict.Count + " events, language " + lang);
     }
 
     static bool IsId(string s) => uint.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out _);
