@@ -5,6 +5,7 @@ using Bench.UI;
 // dotnet run -c Release --project bench/Bench -- --filter '*'
 // dotnet run -c Release --project bench/Bench -- --alloc   (bytes allocated per frame after warm-up, quick)
 // dotnet run -c Release --project bench/Bench -- --alloc skinned   (the same for 200 animated skinned actors)
+// dotnet run -c Release --project bench/Bench -- --alloc actors   (200 actors x 20 components and their state questions)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "skinned")
 {
     var actors = new Bench.Skinning.SkinnedActorsBench();
@@ -17,6 +18,26 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "skinned")
     watch.Stop();
     actors.Cleanup();
     Console.WriteLine($"frame of 200 skinned actors x 30 bones: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms, {bytes / (double)frames:0.##} bytes per frame");
+    return;
+}
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actors")
+{
+    var actors = new Bench.actor.ActorComponentsBench();
+    actors.Setup();
+    const int frames = 2_000;
+    actors.UpdateComponents();
+    actors.StateQuestions();
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < frames; i++)
+    {
+        actors.UpdateComponents();
+        actors.StateQuestions();
+    }
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    watch.Stop();
+    actors.Cleanup();
+    Console.WriteLine($"frame of 200 actors x 20 components and 5 state questions each: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms, {bytes / (double)frames:0.##} bytes per frame");
     return;
 }
 if (args.Length == 1 && args[0] == "--alloc")
@@ -49,8 +70,34 @@ if (args.Length == 1 && args[0] == "--alloc")
     bytes = GC.GetAllocatedBytesForCurrentThread() - before;
     sv.Cleanup();
     Console.WriteLine($"the same through the UI camera's events: {bytes / 600.0:0.##} bytes per frame");
+
+    foreach (var (which, what) in new[] { (0, "render pipeline, 1,000 cubes, base + 2 overlays, 4 features, uber pass"), (1, "render pipeline, 10,000 cubes, 90% behind the camera") })
+        PipelineFrames(which, what, false);
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc window   (the render pipeline drawn in a window; needs a display)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "window")
+{
+    foreach (var (which, what) in new[] { (0, "window: render pipeline, 1,000 cubes, base + 2 overlays, 4 features, uber pass"), (1, "window: render pipeline, 10,000 cubes, 90% behind the camera") })
+        PipelineFrames(which, what, true);
+    return;
+}
+
+static void PipelineFrames(int which, string what, bool window)
+{
+    var rp = new Bench.Rendering.RenderPipelineBench { Window = window };
+    Action frame = which == 0 ? rp.StackedFrame : rp.MostlyCulledFrame;
+    rp.Use(which);
+    for (int i = 0; i < 50; i++) frame();
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < 500; i++) frame();
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    watch.Stop();
+    rp.Cleanup();
+    Console.WriteLine($"{what}: {watch.Elapsed.TotalMilliseconds / 500:0.###} ms, {bytes / 500.0:0.##} bytes per frame");
+}
+
 // dotnet run -c Release --project bench/Bench -- --net-alloc   (main-thread bytes per packet through the loopback)
 if (args.Length == 1 && args[0] == "--net-alloc")
 {

@@ -1,17 +1,30 @@
 -- Sample entry script: enough to show that the kernel started the scripts. It is not the game's script set;
--- it grows as the subsystems arrive.
+-- it grows as the subsystems arrive. The screen's texts come from the table "dataconfig_samplescreen" (in the
+-- current language) through "gdata".
 local status = require "sample.status"
 local audio = require "sample.audio"
 
 local frames = 0
 local seconds = 0
+local texts = { title = "Client %s", lines = { "scripts started", "frame %d (%.0f s)", "Tip" } }
+
+local function readTexts()
+  local row = gdata.get(gdata.lang("dataconfig_samplescreen"), "id", 1)
+  if row == nil then
+    ReleaseLogger.LogWarning("Lua", 3, "Sample", "no sample screen texts in the tables")
+    return
+  end
+  texts.title = gdata.field(row, "title")
+  for i = 1, gdata.len(row, "lines") do texts.lines[i] = gdata.item(row, "lines", i) end
+end
 
 function Main()
+  readTexts()
   local sdk = SDKManager.GetSdkInstance()
   local version = sdk and sdk:GetAppVersionName() or "?"
   ReleaseLogger.Log("Lua", 3, "Sample", "Main: scripts started, version " .. version)
-  status.show("Client " .. version, "Kernel running; scripts started")
-  status.tip("Tip: shown by the sample script")
+  status.show(string.format(texts.title, version), texts.lines[1])
+  status.tip(texts.lines[3])
   audio.play()
 end
 
@@ -20,7 +33,7 @@ function Update(dt)
   frames = frames + 1
   seconds = seconds + dt
   if frames % 30 == 0 then
-    status.set(string.format("Kernel running; scripts at frame %d (%.0f s)", frames, seconds))
+    status.set(string.format(texts.lines[2], frames, seconds))
   end
 end
 

@@ -3,19 +3,25 @@ using Engine;
 namespace Client;
 
 /// <summary>
-/// The sample scene of the built content (the program now starts through the start-up sequence): a camera, a light, the ground, a
-/// few coloured shapes and a line of text.
+/// The sample scene of the built content, loaded beside the start-up sequence's objects as the backdrop of the sample
+/// screen: a camera, a light, the ground, a few coloured shapes and a line of text.
 /// </summary>
 public static class FirstScene
 {
     public const string Name = "first";
 
-    public static bool Load()
+    public static bool Load(LoadSceneMode mode = LoadSceneMode.Single)
     {
         // the program's own components may appear in content
         ComponentTypes.RegisterAssembly(typeof(FirstScene).Assembly);
         var packages = Path.Combine(Application.streamingAssetsPath, "AssetBundles");
-        var scene = ContentPackages.LoadScene(packages, Name);
+        var before = AssetBundle.GetAllLoadedAssetBundles().ToHashSet();
+        var scene = ContentPackages.LoadScene(packages, Name, mode);
+        // beside the game, the scene lets its packages go once built (its objects stay): the game's resource manager
+        // opens the same packages itself and cannot while they are open
+        if (mode == LoadSceneMode.Additive)
+            foreach (var b in AssetBundle.GetAllLoadedAssetBundles())
+                if (!before.Contains(b)) b.Unload(false);
         if (!scene.IsValid()) Debug.LogError($"The first scene could not be loaded from '{packages}'");
         return scene.IsValid();
     }
@@ -29,6 +35,45 @@ public sealed class CaptionText : MonoBehaviour
     public Color color = Color.white;
 
     void OnGUI() => Graphics2D.DrawText(text, new Vector2(16f, 12f), size, color);
+}
+
+/// <summary>
+/// The sample scene's camera: the base of the camera stack with the UI cameras drawn over it as overlays (so the
+/// sample screen shows the scene behind it), and one post effect, a vignette from a global volume.
+/// </summary>
+public sealed class SampleBackdrop : MonoBehaviour
+{
+    public float vignette = 0.35f;
+    Camera? _camera;
+
+    void Start()
+    {
+        _camera = GetComponent<Camera>();
+        if (_camera is null) return;
+        _camera.GetUniversalAdditionalCameraData().renderPostProcessing = true;
+        var profile = new VolumeProfile { name = "Sample backdrop" };
+        var v = profile.Add<Vignette>();
+        v.intensity.Override(vignette);
+        v.smoothness.Override(0.3f);
+        var volume = gameObject.AddComponent<Volume>();
+        volume.isGlobal = true;
+        volume.sharedProfile = profile;
+    }
+
+    // UI roots come and go (a reload makes a new one): their cameras join the stack when they appear
+    void LateUpdate()
+    {
+        if (_camera is null) return;
+        var stack = _camera.GetUniversalAdditionalCameraData().cameraStack;
+        stack.RemoveAll(c => !c);
+        foreach (var ui in UICamera.list)
+        {
+            var cam = ui.cachedCamera;
+            if (cam is null || ReferenceEquals(cam, _camera) || stack.Contains(cam)) continue;
+            cam.GetUniversalAdditionalCameraData().renderType = CameraRenderType.Overlay;
+            stack.Add(cam);
+        }
+    }
 }
 
 static class ContentFolder

@@ -8,7 +8,16 @@ namespace Fixtures;
 /// </summary>
 public static class ProgramComponents
 {
-    public static void Register() => ComponentTypes.Register(typeof(CaptionText));
+    public static void Register()
+    {
+        ComponentTypes.Register(typeof(CaptionText));
+        ComponentTypes.Register(typeof(SampleBackdrop));
+    }
+
+    public sealed class SampleBackdrop : MonoBehaviour
+    {
+        public float vignette;
+    }
 
     public sealed class CaptionText : MonoBehaviour
     {

@@ -68,12 +68,14 @@ public static class SampleRows
               "OutAttack=120", "OutDefence=60", "CritRate=500", "HitRate=9000", "Dodge=500", "Fighting=120")),
 
         // ---- the hero and the models ----
-        new("dataconfig_heroproperty", "Heroes by id (100000 to 199999): the sample swordsman.",
+        new("dataconfig_heroproperty", "Heroes by id (100000 to 199999): the sample hero of content/actors and the sample swordsman.",
+            R("id=100000", "name=示例英雄", "belong=0", "desc=Sample hero of content/actors: a few-box figure, not game art", "resID=100000"),
             R("id=100001", "name=试炼剑客", "belong=1", "desc=样例主角：剑客。", "resID=1001")),
-        new("dataconfig_resconfig", "Model resources by id; the sample pillar prefab stands in for each model.",
+        new("dataconfig_resconfig", "Model resources by id: the sample hero's model; the sample pillar prefab stands in for each other model.",
             R("ResID=1001", "szResName=剑客", "szResFile=prefabs/pillar.prefab", "Scale=100"),
             R("ResID=2001", "szResName=灰狼", "szResFile=prefabs/pillar.prefab", "Scale=80"),
-            R("ResID=3001", "szResName=村长", "szResFile=prefabs/pillar.prefab", "Scale=100", "ImportantNPC=1")),
+            R("ResID=3001", "szResName=村长", "szResFile=prefabs/pillar.prefab", "Scale=100", "ImportantNPC=1"),
+            R("ResID=100000", "szResName=sample hero", "szResFile=actors/100000", "Scale=100")),
         new("dataconfig_fashionconfig", "Outward items by id: the swordsman's starting clothes.",
             R("OutWardID=40001", "OutWardType=1", "OutWardLevel=1", "IfUnLock=1", "PlayerLevel=1")),
         new("dataconfig_fashionprofession", "The model of each outward item per role type and gender.",

@@ -1,8 +1,9 @@
 using Engine;
 
 // Checks that a screenshot shows the sample script's screen, reached through the start-up sequence and the update
-// screen: the UI camera's dark clear colour at the top, the white title line above the middle and the green status
-// line below it (the update screen has no green line). Exit code 0 when it does.
+// screen: the dark sky at the top (the UI camera's clear colour, matched by the sample backdrop's sky), the white
+// title line above the middle and the green status line below it (the update screen has no green line). Exit code 0
+// when it does.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: ShotCheck FILE.png");
@@ -31,7 +32,7 @@ var failures = new List<string>();
 
 var top = At(w / 2, h / 10);
 if (Math.Abs(top.r - 20) > 10 || Math.Abs(top.g - 26) > 10 || Math.Abs(top.b - 41) > 10)
-    failures.Add($"background at the top is {top.r},{top.g},{top.b}, not the UI camera's clear colour");
+    failures.Add($"background at the top is {top.r},{top.g},{top.b}, not the dark sky of the sample screen");
 
 int Count(int y0, int y1, Func<Color32, bool> test)
 {

@@ -23,7 +23,7 @@ public class RankingReplyBench
 
     public static CSQueryRankInfoRes Build()
     {
-        var reply = new CSQueryRankInfoRes { RankType = EnmRankType.ENM_RANK_FIGHT, TotalRankNum = 5_000 };
+        var reply = new CSQueryRankInfoRes { RankType = (int)EnmRankType.ENM_RANK_FIGHT, TotalRankNum = 5_000 };
         for (uint i = 0; i < 50; i++)
         {
             var line = new RankInfo

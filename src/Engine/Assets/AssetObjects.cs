@@ -129,6 +129,30 @@ public enum ShaderDrawMode
     Additive,
 }
 
+/// <summary>A shader with a set of keywords: one program variant.</summary>
+public readonly struct ShaderVariant
+{
+    public readonly Shader shader;
+    public readonly PassType passType;
+    public readonly string[] keywords;
+
+    public ShaderVariant(Shader shader, PassType passType, params string[] keywords)
+    {
+        this.shader = shader;
+        this.passType = passType;
+        this.keywords = keywords ?? Array.Empty<string>();
+    }
+}
+
+public enum PassType
+{
+    Normal = 0,
+    Vertex = 1,
+    ForwardBase = 4,
+    ScriptableRenderPipeline = 13,
+    ScriptableRenderPipelineDefaultUnlit = 14,
+}
+
 /// <summary>
 /// The content's list of shader names, each with how it draws. Loading it registers the names so that
 /// <see cref="Shader.Find"/> answers them; <see cref="WarmUp"/> is the shader warm-up step.
@@ -145,18 +169,38 @@ public sealed class ShaderVariantCollection : Object
     /// <summary>The tag that carries a content shader's draw mode ("Lit", "Unlit", "Transparent", "Additive").</summary>
     public const string DrawModeTag = "DrawMode";
 
+    readonly List<ShaderVariant> _variants = new();
+
     public int shaderCount => _shaders.Count;
-    public int variantCount => _shaders.Count;
+    /// <summary>Keyword sets listed, plus the plain variant of each shader listed without one.</summary>
+    public int variantCount => _variants.Count + _shaders.Count(s => !_variants.Any(v => ReferenceEquals(v.shader, s)));
+
+    /// <summary>Lists a shader with a keyword set; false when it is listed already.</summary>
+    public bool Add(ShaderVariant variant)
+    {
+        if (variant.shader is null || Contains(variant)) return false;
+        if (!_shaders.Contains(variant.shader)) _shaders.Add(variant.shader);
+        _variants.Add(variant);
+        isWarmedUp = false;
+        return true;
+    }
+
+    public bool Contains(ShaderVariant variant)
+        => _variants.Any(v => ReferenceEquals(v.shader, variant.shader) && v.keywords.Order(StringComparer.Ordinal).SequenceEqual(variant.keywords.Order(StringComparer.Ordinal)));
+
+    public void Clear()
+    {
+        _shaders.Clear();
+        _variants.Clear();
+        isWarmedUp = false;
+    }
     public bool isWarmedUp { get; private set; }
     public IReadOnlyList<Shader> shaders => _shaders;
 
-    public Shader Add(string shaderName, ShaderDrawMode mode, int renderQueue = -1)
+    public Shader Add(string shaderName, ShaderDrawMode mode, int renderQueue = -1, string? program = null, string[]? passes = null)
     {
         int queue = renderQueue >= 0 ? renderQueue : mode is ShaderDrawMode.Transparent or ShaderDrawMode.Additive ? 3000 : 2000;
-        var tags = new List<(string, string)> { (DrawModeTag, mode.ToString()) };
-        if (mode is ShaderDrawMode.Transparent or ShaderDrawMode.Additive) tags.Add(("RenderType", "Transparent"));
-        else tags.Add(("RenderType", "Opaque"));
-        var s = Shader.Register(shaderName, queue, tags.ToArray());
+        var s = Shader.Register(shaderName, queue, mode, program, passes ?? Array.Empty<string>());
         _shaders.RemoveAll(x => x.name == shaderName);
         _shaders.Add(s);
         return s;
@@ -172,9 +216,14 @@ public sealed class ShaderVariantCollection : Object
             if (Shader.Find(s.name) is null)
             {
                 var mode = Enum.TryParse<ShaderDrawMode>(s.Tags.GetValueOrDefault(DrawModeTag), out var m) ? m : ShaderDrawMode.Lit;
-                Add(s.name, mode, s.renderQueue);
+                Add(s.name, mode, s.renderQueue, s.programName, s.passNames.ToArray());
             }
         }
+        // the window backend compiles and links each variant and draws one triangle off-screen with it
+        var backend = World.Current.Backend;
+        foreach (var s in _shaders)
+            if (!_variants.Any(v => ReferenceEquals(v.shader, s))) backend.WarmUp(s, Array.Empty<string>());
+        foreach (var v in _variants) backend.WarmUp(v.shader, v.keywords);
         isWarmedUp = true;
     }
 

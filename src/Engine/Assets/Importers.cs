@@ -195,7 +195,8 @@ internal static class Importers
         return new Object[] { atlas }.Concat(sprites).ToArray();
     }
 
-    /// <summary>{ "shaders": [ { "name": "Custom/Hero", "mode": "Lit", "queue": 2000 } ] }; loading registers the names.</summary>
+    /// <summary>{ "shaders": [ { "name": "Custom/Hero", "mode": "Lit", "queue": 2000, "program": "Lit", "passes": ["MultiPass0"],
+    /// "variants": [["_RIM"]] } ] }; loading registers the names and warms the variants up.</summary>
     public static Object[] Shaders(AssetImportContext ctx)
     {
         using var doc = Parse(ctx);
@@ -205,7 +206,12 @@ internal static class Importers
             var n = s.GetProperty("name").GetString() ?? "";
             var modeText = s.TryGetProperty("mode", out var mv) ? mv.GetString() ?? "Lit" : "Lit";
             if (!Enum.TryParse<ShaderDrawMode>(modeText, out var mode)) throw new ContentException($"{ctx.Label}: shader '{n}': unknown mode '{modeText}'");
-            col.Add(n, mode, s.TryGetProperty("queue", out var q) ? q.GetInt32() : -1);
+            string? program = s.TryGetProperty("program", out var pv) ? pv.GetString() : null;
+            var passes = s.TryGetProperty("passes", out var pa) ? pa.EnumerateArray().Select(x => x.GetString() ?? "").ToArray() : null;
+            var shader = col.Add(n, mode, s.TryGetProperty("queue", out var q) ? q.GetInt32() : -1, program, passes);
+            if (s.TryGetProperty("variants", out var vs))
+                foreach (var v in vs.EnumerateArray())
+                    col.Add(new ShaderVariant(shader, PassType.ScriptableRenderPipeline, v.EnumerateArray().Select(x => x.GetString() ?? "").ToArray()));
         }
         col.WarmUp();
         return new Object[] { col };

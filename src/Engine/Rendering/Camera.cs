@@ -239,6 +239,74 @@ public sealed class Camera : Behaviour
 
     /// <summary>Draws this camera now, outside the frame's camera pass (reflection and capture cameras).</summary>
     public void Render() => Rendering.RenderCamera(World.Current, this);
+
+    // ---- pipeline ----------------------------------------------------------------------------------
+
+    public static event Action<Camera>? onPreRender;
+    public static event Action<Camera>? onPostRender;
+
+    internal void RaisePreRender() => Raise(onPreRender);
+    internal void RaisePostRender() => Raise(onPostRender);
+
+    void Raise(Action<Camera>? handlers)
+    {
+        if (handlers is null) return;
+        try
+        {
+            handlers(this);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    UniversalAdditionalCameraData? _data;
+
+    internal UniversalAdditionalCameraData? AdditionalData
+    {
+        get
+        {
+            if (_data is null || !_data) _data = GetComponent<UniversalAdditionalCameraData>();
+            return _data;
+        }
+    }
+
+    List<(CameraEvent evt, CommandBuffer buffer)>? _buffers;
+    internal List<(CameraEvent evt, CommandBuffer buffer)>? CommandBuffersRaw => _buffers;
+
+    /// <summary>Runs the buffer at that point of this camera's frame, every frame, until removed.</summary>
+    public void AddCommandBuffer(CameraEvent evt, CommandBuffer buffer)
+    {
+        if (buffer is null) return;
+        (_buffers ??= new()).Add((evt, buffer));
+    }
+
+    public void RemoveCommandBuffer(CameraEvent evt, CommandBuffer buffer) => _buffers?.RemoveAll(b => b.evt == evt && ReferenceEquals(b.buffer, buffer));
+
+    public void RemoveCommandBuffers(CameraEvent evt) => _buffers?.RemoveAll(b => b.evt == evt);
+
+    public void RemoveAllCommandBuffers() => _buffers?.Clear();
+
+    public CommandBuffer[] GetCommandBuffers(CameraEvent evt) => _buffers?.Where(b => b.evt == evt).Select(b => b.buffer).ToArray() ?? Array.Empty<CommandBuffer>();
+
+    public int commandBufferCount => _buffers?.Count ?? 0;
+
+    internal Shader? ReplacementShader { get; private set; }
+    internal string? ReplacementTag { get; private set; }
+
+    /// <summary>Recorded: drawing with a replacement shader is not done by the backends.</summary>
+    public void SetReplacementShader(Shader shader, string replacementTag)
+    {
+        ReplacementShader = shader;
+        ReplacementTag = replacementTag;
+    }
+
+    public void ResetReplacementShader()
+    {
+        ReplacementShader = null;
+        ReplacementTag = null;
+    }
 }
 
 public enum LightType

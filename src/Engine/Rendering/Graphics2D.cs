@@ -120,6 +120,8 @@ public sealed class Triangles2D
     public Rect? Clip;
     /// <summary>Width in pixels over which the clip edges fade out (x for left/right, y for top/bottom).</summary>
     public Vector2 Softness;
+    /// <summary>The window backend's buffers for this geometry.</summary>
+    internal object? BackendData;
 
     public void EnsureCapacity(int vertices)
     {

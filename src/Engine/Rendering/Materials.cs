@@ -10,6 +10,7 @@ public sealed class Shader : Object
     static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
     static readonly HashSet<string> s_globalKeywords = new(StringComparer.Ordinal);
     static readonly Dictionary<int, object> s_globals = new();
+    static readonly List<string> s_names = new() { "" };
     static World? s_world;
 
     Shader(string name, int queue)
@@ -17,6 +18,33 @@ public sealed class Shader : Object
         this.name = name;
         renderQueue = queue;
         hideFlags = HideFlags.DontUnloadUnusedAsset;
+    }
+
+    /// <summary>The GLSL program the shader draws with; null means the one of its draw mode.</summary>
+    public string? programName { get; private set; }
+
+    /// <summary>Blend, depth and lighting, from the content's draw mode (or the name).</summary>
+    public ShaderDrawMode drawMode { get; private set; }
+
+    /// <summary>Named passes ("TransparentSecondPass", "MultiPass0"...) that pass-filtered drawing selects.</summary>
+    public IReadOnlyList<string> passNames => _passes;
+    readonly List<string> _passes = new();
+
+    /// <summary>Moves when global keywords change, so that cached program variants are looked up again.</summary>
+    internal static int GlobalKeywordVersion;
+    internal static HashSet<string> GlobalKeywords => s_globalKeywords;
+    internal static Dictionary<int, object> Globals
+    {
+        get
+        {
+            EnsureWorld();
+            return s_globals;
+        }
+    }
+
+    internal static string NameOfId(int id)
+    {
+        lock (s_ids) return id > 0 && id < s_names.Count ? s_names[id] : "";
     }
 
     public int renderQueue { get; }
@@ -41,6 +69,9 @@ public sealed class Shader : Object
         Register("Unlit/Transparent", 3000, ("RenderType", "Transparent"));
         Register("Sprites/Default", 3000, ("RenderType", "Transparent"));
         Register("UI/Default", 3000, ("RenderType", "Transparent"));
+        Register("Particles/Additive", 3000, ("RenderType", "Transparent"));
+        Register("Hidden/Blit", 2000, ShaderDrawMode.Unlit, ShaderPrograms.Blit);
+        Register("Hidden/Uber", 2000, ShaderDrawMode.Unlit, ShaderPrograms.Uber);
     }
 
     /// <summary>Adds a shader name to the registry (content lists call this).</summary>
@@ -49,9 +80,24 @@ public sealed class Shader : Object
         EnsureWorld();
         var s = new Shader(name, renderQueue);
         foreach (var (k, v) in tags) s._tags[k] = v;
+        s.drawMode = ShaderVariantCollection.DrawModeOf(s);
         s_registry[name] = s;
         return s;
     }
+
+    /// <summary>A shader drawn by a named GLSL program (see <see cref="ShaderPrograms"/>) with a draw mode, and the
+    /// named passes it has.</summary>
+    public static Shader Register(string name, int renderQueue, ShaderDrawMode mode, string? program, params string[] passes)
+    {
+        var s = Register(name, renderQueue, (ShaderVariantCollection.DrawModeTag, mode.ToString()),
+            ("RenderType", mode is ShaderDrawMode.Transparent or ShaderDrawMode.Additive ? "Transparent" : "Opaque"));
+        s.programName = program;
+        s._passes.AddRange(passes);
+        return s;
+    }
+
+    /// <summary>Whether the shader has a pass of that name; every shader has its unnamed first pass.</summary>
+    public bool HasPass(string passName) => _passes.Contains(passName);
 
     /// <summary>The shader of that name, or null (logged once per name) when the content names no such shader.</summary>
     public static Shader? Find(string name)
@@ -72,6 +118,7 @@ public sealed class Shader : Object
             {
                 id = s_ids.Count + 1;
                 s_ids[name] = id;
+                s_names.Add(name);
             }
             return id;
         }
@@ -80,19 +127,25 @@ public sealed class Shader : Object
     public static void EnableKeyword(string keyword)
     {
         EnsureWorld();
-        s_globalKeywords.Add(keyword);
+        if (s_globalKeywords.Add(keyword)) GlobalKeywordVersion++;
     }
 
     public static void DisableKeyword(string keyword)
     {
         EnsureWorld();
-        s_globalKeywords.Remove(keyword);
+        if (s_globalKeywords.Remove(keyword)) GlobalKeywordVersion++;
     }
 
     public static bool IsKeywordEnabled(string keyword)
     {
         EnsureWorld();
         return s_globalKeywords.Contains(keyword);
+    }
+
+    static void SetGlobal<T>(int id, T v) where T : struct
+    {
+        EnsureWorld();
+        BoxedValues.Set(s_globals, id, v);
     }
 
     static void SetGlobal(int id, object v)
@@ -242,7 +295,7 @@ public sealed class Material : Object, ICloneableAsset
         set => SetTextureScale("_MainTex", value);
     }
 
-    public int passCount => 1;
+    public int passCount => 1 + _shader.passNames.Count;
 
     public string[] shaderKeywords
     {
@@ -251,8 +304,19 @@ public sealed class Material : Object, ICloneableAsset
         {
             _keywords.Clear();
             foreach (var k in value) _keywords.Add(k);
+            keywordVersion++;
         }
     }
+
+    /// <summary>Moves when the keywords change (backends cache the program variant per material).</summary>
+    internal int keywordVersion;
+    internal HashSet<string> Keywords => _keywords;
+    internal Dictionary<int, object> Properties => _props;
+    internal object? BackendData;
+
+    /// <summary>Texture scale and offset of a texture property as (scale x, scale y, offset x, offset y).</summary>
+    internal Vector4 TextureST(int id)
+        => _st.TryGetValue(id, out var st) ? new Vector4(st.scale.X, st.scale.Y, st.offset.X, st.offset.Y) : new Vector4(1, 1, 0, 0);
 
     public bool HasProperty(string name) => _props.ContainsKey(Shader.PropertyToID(name)) || IsBuiltin(name);
     public bool HasProperty(int id) => _props.ContainsKey(id);
@@ -261,20 +325,20 @@ public sealed class Material : Object, ICloneableAsset
 
     T Get<T>(int id, T fallback) => _props.TryGetValue(id, out var v) && v is T t ? t : fallback;
 
-    public void SetFloat(string name, float v) => _props[Shader.PropertyToID(name)] = v;
-    public void SetFloat(int id, float v) => _props[id] = v;
+    public void SetFloat(string name, float v) => BoxedValues.Set(_props, Shader.PropertyToID(name), v);
+    public void SetFloat(int id, float v) => BoxedValues.Set(_props, id, v);
     public float GetFloat(string name) => Get(Shader.PropertyToID(name), 0f);
     public float GetFloat(int id) => Get(id, 0f);
-    public void SetInt(string name, int v) => _props[Shader.PropertyToID(name)] = (float)v;
-    public void SetInt(int id, int v) => _props[id] = (float)v;
+    public void SetInt(string name, int v) => BoxedValues.Set(_props, Shader.PropertyToID(name), (float)v);
+    public void SetInt(int id, int v) => BoxedValues.Set(_props, id, (float)v);
     public int GetInt(string name) => (int)GetFloat(name);
     public int GetInt(int id) => (int)GetFloat(id);
-    public void SetColor(string name, Color v) => _props[Shader.PropertyToID(name)] = v;
-    public void SetColor(int id, Color v) => _props[id] = v;
+    public void SetColor(string name, Color v) => BoxedValues.Set(_props, Shader.PropertyToID(name), v);
+    public void SetColor(int id, Color v) => BoxedValues.Set(_props, id, v);
     public Color GetColor(string name) => GetColor(Shader.PropertyToID(name));
     public Color GetColor(int id) => Get(id, id == s_color ? Color.white : Color.clear);
-    public void SetVector(string name, Vector4 v) => _props[Shader.PropertyToID(name)] = v;
-    public void SetVector(int id, Vector4 v) => _props[id] = v;
+    public void SetVector(string name, Vector4 v) => BoxedValues.Set(_props, Shader.PropertyToID(name), v);
+    public void SetVector(int id, Vector4 v) => BoxedValues.Set(_props, id, v);
     public Vector4 GetVector(string name) => Get(Shader.PropertyToID(name), Vector4.Zero);
     public Vector4 GetVector(int id) => Get(id, Vector4.Zero);
     public void SetTexture(string name, Texture? v) => SetTexture(Shader.PropertyToID(name), v);
@@ -289,7 +353,7 @@ public sealed class Material : Object, ICloneableAsset
 
     public Texture? GetTexture(int id) => _props.TryGetValue(id, out var v) && v is Texture t && t ? t : null;
 
-    public void SetMatrix(string name, Matrix4x4 v) => _props[Shader.PropertyToID(name)] = v;
+    public void SetMatrix(string name, Matrix4x4 v) => BoxedValues.Set(_props, Shader.PropertyToID(name), v);
     public Matrix4x4 GetMatrix(string name) => Get(Shader.PropertyToID(name), Matrix4x4.Identity);
     public void SetFloatArray(string name, float[] v) => _props[Shader.PropertyToID(name)] = v.ToArray();
     public float[] GetFloatArray(string name) => Get<float[]?>(Shader.PropertyToID(name), null)?.ToArray() ?? Array.Empty<float>();
@@ -313,24 +377,70 @@ public sealed class Material : Object, ICloneableAsset
     public Vector2 GetTextureOffset(string name) => _st.TryGetValue(Shader.PropertyToID(name), out var st) ? st.offset : Vector2.Zero;
     public Vector2 GetTextureScale(string name) => _st.TryGetValue(Shader.PropertyToID(name), out var st) ? st.scale : Vector2.One;
 
-    public void EnableKeyword(string k) => _keywords.Add(k);
-    public void DisableKeyword(string k) => _keywords.Remove(k);
+    public void EnableKeyword(string k)
+    {
+        if (_keywords.Add(k)) keywordVersion++;
+    }
+
+    public void DisableKeyword(string k)
+    {
+        if (_keywords.Remove(k)) keywordVersion++;
+    }
     public bool IsKeywordEnabled(string k) => _keywords.Contains(k);
 
     public string GetTag(string tag, bool searchFallbacks, string defaultValue = "")
         => _shader.Tags.TryGetValue(tag, out var v) ? v : defaultValue;
 
-    public int FindPass(string passName) => passName == "" ? -1 : 0;
+    /// <summary>The index of a named pass (the unnamed first pass is 0), or -1.</summary>
+    public int FindPass(string passName)
+    {
+        if (string.IsNullOrEmpty(passName)) return -1;
+        for (int i = 0; i < _shader.passNames.Count; i++)
+            if (_shader.passNames[i] == passName) return i + 1;
+        return -1;
+    }
 
     public void CopyPropertiesFromMaterial(Material m)
     {
         _props.Clear();
-        foreach (var (k, v) in m._props) _props[k] = v is Array a ? a.Clone() : v;
+        foreach (var (k, v) in m._props) _props[k] = BoxedValues.Copy(v);
         _keywords.Clear();
         foreach (var k in m._keywords) _keywords.Add(k);
+        keywordVersion++;
         _st.Clear();
         foreach (var (k, v) in m._st) _st[k] = v;
     }
 
     public object CloneAsset() => new Material(this);
+
+    /// <summary>Makes this the material of the next immediate (<see cref="GL"/>) draws.</summary>
+    public bool SetPass(int pass)
+    {
+        GL.CurrentMaterial = this;
+        return true;
+    }
+}
+
+/// <summary>
+/// Property values are kept boxed; a value of the same type is written into its own box, so that setting a value
+/// every frame allocates nothing. Boxes are never shared: copies between materials and blocks box afresh.
+/// </summary>
+internal static class BoxedValues
+{
+    public static void Set<T>(Dictionary<int, object> values, int id, T v) where T : struct
+    {
+        if (values.TryGetValue(id, out var box) && box is T) System.Runtime.CompilerServices.Unsafe.Unbox<T>(box) = v;
+        else values[id] = v;
+    }
+
+    // a fresh box for each value type (the runtime's own helper hands primitives back in the same box)
+    public static object Copy(object v) => v switch
+    {
+        Array a => a.Clone(),
+        float f => f,
+        Vector4 x => x,
+        Color c => c,
+        Matrix4x4 m => m,
+        _ => System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue(v)!,
+    };
 }

@@ -26,7 +26,9 @@ public abstract class Renderer : Component
         set => _enabled = value;
     }
 
+    /// <summary>Seen by some camera in the last frame (inside its frustum, layer mask and cull distance).</summary>
     public bool isVisible { get; internal set; }
+    internal bool VisibleNow;
 
     public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
     public bool receiveShadows { get; set; } = true;
@@ -211,18 +213,19 @@ public sealed class MaterialPropertyBlock
     readonly Dictionary<int, object> _values = new();
 
     public bool isEmpty => _values.Count == 0;
+    internal Dictionary<int, object> Values => _values;
 
     public void Clear() => _values.Clear();
 
-    public void SetFloat(string name, float v) => _values[Shader.PropertyToID(name)] = v;
-    public void SetFloat(int id, float v) => _values[id] = v;
+    public void SetFloat(string name, float v) => BoxedValues.Set(_values, Shader.PropertyToID(name), v);
+    public void SetFloat(int id, float v) => BoxedValues.Set(_values, id, v);
     // ints are kept as floats, as materials keep them
-    public void SetInt(string name, int v) => _values[Shader.PropertyToID(name)] = (float)v;
-    public void SetInt(int id, int v) => _values[id] = (float)v;
-    public void SetColor(string name, Color v) => _values[Shader.PropertyToID(name)] = v;
-    public void SetColor(int id, Color v) => _values[id] = v;
-    public void SetVector(string name, Vector4 v) => _values[Shader.PropertyToID(name)] = v;
-    public void SetVector(int id, Vector4 v) => _values[id] = v;
+    public void SetInt(string name, int v) => BoxedValues.Set(_values, Shader.PropertyToID(name), (float)v);
+    public void SetInt(int id, int v) => BoxedValues.Set(_values, id, (float)v);
+    public void SetColor(string name, Color v) => BoxedValues.Set(_values, Shader.PropertyToID(name), v);
+    public void SetColor(int id, Color v) => BoxedValues.Set(_values, id, v);
+    public void SetVector(string name, Vector4 v) => BoxedValues.Set(_values, Shader.PropertyToID(name), v);
+    public void SetVector(int id, Vector4 v) => BoxedValues.Set(_values, id, v);
     public void SetVectorArray(string name, Vector4[] v) => _values[Shader.PropertyToID(name)] = v.ToArray();
     public void SetVectorArray(int id, Vector4[] v) => _values[id] = v.ToArray();
     public void SetFloatArray(string name, float[] v) => _values[Shader.PropertyToID(name)] = v.ToArray();
@@ -234,8 +237,8 @@ public sealed class MaterialPropertyBlock
         else _values[id] = v;
     }
 
-    public void SetMatrix(string name, Matrix4x4 v) => _values[Shader.PropertyToID(name)] = v;
-    public void SetMatrix(int id, Matrix4x4 v) => _values[id] = v;
+    public void SetMatrix(string name, Matrix4x4 v) => BoxedValues.Set(_values, Shader.PropertyToID(name), v);
+    public void SetMatrix(int id, Matrix4x4 v) => BoxedValues.Set(_values, id, v);
 
     public bool HasProperty(string name) => _values.ContainsKey(Shader.PropertyToID(name));
     public bool HasProperty(int id) => _values.ContainsKey(id);
@@ -273,6 +276,6 @@ public sealed class MaterialPropertyBlock
 
     internal void CopyFrom(MaterialPropertyBlock o)
     {
-        foreach (var (k, v) in o._values) _values[k] = v is Array a ? a.Clone() : v;
+        foreach (var (k, v) in o._values) _values[k] = BoxedValues.Copy(v);
     }
 }

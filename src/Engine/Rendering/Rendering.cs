@@ -17,14 +17,27 @@ public readonly struct CameraFrame
     public RenderTexture? Target { get; init; }
     public IReadOnlyList<LightData> Lights { get; init; }
     public Color Ambient { get; init; }
+    /// <summary>The pipeline step this draw belongs to ("DrawOpaqueObjects", a pass's name...).</summary>
+    public string Pass { get; init; }
+    /// <summary>The size UI geometry is laid out in (the final target's pixels); the target may be smaller.</summary>
+    public Vector2 LayoutSize { get; init; }
 }
 
 /// <summary>One light as the backends use it; positions and directions in world space.</summary>
 public readonly record struct LightData(LightType Type, Vector3 Position, Vector3 Direction, Color Color, float Intensity, float Range, float SpotAngle);
 
 /// <summary>One draw: a sub-mesh with a material at a world matrix (row-vector form); a skinned draw carries its bone
-/// matrices, which then take the vertices to world space.</summary>
-public readonly record struct DrawItem(Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World, MaterialPropertyBlock? Block, int Queue, float Distance, SkinPose? Skin = null);
+/// matrices, which then take the vertices to world space. A UI draw call carries its screen geometry instead of a
+/// mesh and is drawn in the target's pixels, in its place among the camera's draws.</summary>
+public readonly record struct DrawItem(Mesh? Mesh, int SubMesh, Material Material, Matrix4x4 World, MaterialPropertyBlock? Block, int Queue, float Distance, SkinPose? Skin = null)
+{
+    public DrawList2D? Ui { get; init; }
+    public int SortingOrder { get; init; }
+    /// <summary>The renderer's layer as a mask bit (0: not from a renderer).</summary>
+    internal int LayerBit { get; init; }
+    /// <summary>Collection order: the last tie-break, so that equal draws keep their order.</summary>
+    internal int Order { get; init; }
+}
 
 /// <summary>A skinned renderer's bone matrices for this frame (bind pose times bone to world), with a version that
 /// moves when they change; the backend keeps its skinned vertex buffers in <see cref="BackendData"/>.</summary>
@@ -72,6 +85,29 @@ public interface IRenderBackend : IDisposable
 
     bool CreateRenderTarget(RenderTexture rt);
 
+    /// <summary>Draws <paramref name="source"/> over <paramref name="dest"/> (null: the screen), or over a viewport of
+    /// it, with the material's program (a plain copy when none).</summary>
+    void Blit(Texture? source, RenderTexture? dest, Material? material, int pass, Rect? viewport) { }
+
+    /// <summary>Clears a target (null: the screen).</summary>
+    void ClearTarget(RenderTexture? target, bool depth, bool color, Color background) { }
+
+    /// <summary>The pixels of a render texture, or of the screen drawn so far (null), rows from the bottom.</summary>
+    Color32[]? ReadPixels(RenderTexture? source, out int width, out int height)
+    {
+        width = height = 0;
+        return null;
+    }
+
+    /// <summary>Immediate-mode vertices (<see cref="GL"/>).</summary>
+    void DrawImmediate(GLBatch batch) { }
+
+    /// <summary>Compiles and links a program variant and draws one triangle off-screen with it.</summary>
+    void WarmUp(Shader shader, IReadOnlyCollection<string> keywords) { }
+
+    /// <summary>A pipeline step that draws nothing by itself (a pass beginning, a blit), for the frame record.</summary>
+    void Record(Camera? camera, string kind, string name, int draws) { }
+
     void Release(Object resource);
 
     string? GetClipboard();
@@ -107,9 +143,18 @@ internal sealed class RenderRegistry
     public readonly List<Renderer> Renderers = new();
     public readonly DebugLineList DebugLines = new();
     public readonly DrawList2D Overlay = new();
-    internal readonly List<DrawItem> Items = new();
     internal readonly List<LightData> LightScratch = new();
     internal readonly List<Camera> CameraScratch = new();
+    internal readonly List<DrawItem> Filtered = new();
+    /// <summary>Per camera being drawn; a camera drawn from inside another (reflection, shadow) takes the next.</summary>
+    internal readonly List<CameraScratch> Scratch = new();
+    internal int Depth;
+    internal CameraScratch Current => Scratch[Math.Max(0, Depth - 1)];
+    internal Dictionary<int, RenderTexture> Temporaries => Scratch.Count == 0 ? NoTemporaries : Current.Temporaries;
+    readonly Dictionary<int, RenderTexture> NoTemporaries = new();
+    internal readonly List<QueuedMesh> QueuedMeshes = new();
+    internal readonly Frustum Frustum = new();
+    internal Camera[] FrameCameras = Array.Empty<Camera>();
     public Texture2D? LastFrame;
     public readonly List<Action<Texture2D>> CaptureRequests = new();
     public Color Ambient = new(0.35f, 0.35f, 0.4f, 1f);
@@ -139,16 +184,141 @@ public static class ScreenCapture
     public static void CaptureScreenshotAsTexture(Action<Texture2D> onCaptured) => World.Current.Render.CaptureRequests.Add(onCaptured);
 }
 
+/// <summary>The lists one camera's drawing fills: its draws, the queued passes, its command temporaries.</summary>
+internal sealed class CameraScratch
+{
+    public readonly List<DrawItem> Items = new(), Opaque = new(), Transparent = new();
+    public readonly List<ScriptableRenderPass> Passes = new();
+    public readonly Dictionary<int, RenderTexture> Temporaries = new();
+}
+
+/// <summary>
+/// Behaviours on a camera's object with <c>OnRenderImage(source, destination)</c>: each takes the picture so far and
+/// writes the next into a temporary texture, in component order.
+/// </summary>
+internal static class ImageEffects
+{
+    static readonly Dictionary<Type, Action<MonoBehaviour, RenderTexture, RenderTexture>?> s_hooks = new();
+
+    static Action<MonoBehaviour, RenderTexture, RenderTexture>? Hook(Type t)
+    {
+        lock (s_hooks)
+        {
+            if (s_hooks.TryGetValue(t, out var h)) return h;
+            var m = t.GetMethod("OnRenderImage", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+                null, new[] { typeof(RenderTexture), typeof(RenderTexture) }, null);
+            h = m is null || m.ReturnType != typeof(void) ? null
+                : (Action<MonoBehaviour, RenderTexture, RenderTexture>)typeof(ImageEffects).GetMethod(nameof(Open), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                    .MakeGenericMethod(m.DeclaringType!).Invoke(null, new object[] { m })!;
+            s_hooks[t] = h;
+            return h;
+        }
+    }
+
+    static Action<MonoBehaviour, RenderTexture, RenderTexture> Open<T>(System.Reflection.MethodInfo m) where T : MonoBehaviour
+    {
+        var d = (Action<T, RenderTexture, RenderTexture>)Delegate.CreateDelegate(typeof(Action<T, RenderTexture, RenderTexture>), m);
+        return (b, src, dst) => d((T)b, src, dst);
+    }
+
+    public static bool Any(Camera cam)
+    {
+        var list = cam.gameObject.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is MonoBehaviour b && b.isActiveAndEnabled && Hook(b.GetType()) is not null) return true;
+        return false;
+    }
+
+    public static RenderTexture Run(World w, Camera cam, RenderTexture source)
+    {
+        var list = cam.gameObject.ComponentList;
+        var picture = source;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MonoBehaviour b || !b.isActiveAndEnabled || Hook(b.GetType()) is not { } hook) continue;
+            var next = RenderTexture.GetTemporary(source.width, source.height, 0);
+            w.Backend.Record(cam, "ImageEffect", b.GetType().Name, 0);
+            try
+            {
+                hook(b, picture, next);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+            if (!ReferenceEquals(picture, source)) RenderTexture.ReleaseTemporary(picture);
+            picture = next;
+        }
+        RenderTexture.active = null;
+        return picture;
+    }
+}
+
+/// <summary>The six planes of a camera's view (normals inward), from its world-to-clip matrix.</summary>
+internal sealed class Frustum
+{
+    readonly Vector4[] _planes = new Vector4[6];
+
+    public void Set(in Matrix4x4 m)
+    {
+        // row-vector form: clip = v * m, so each clip coordinate is v dotted with a column of m
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3;
+        _planes[5] = c4 - c3;
+    }
+
+    /// <summary>False when the box lies wholly outside one plane.</summary>
+    public bool Intersects(Vector3 centre, Vector3 extents)
+    {
+        foreach (var p in _planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            float r = extents.X * MathF.Abs(n.X) + extents.Y * MathF.Abs(n.Y) + extents.Z * MathF.Abs(n.Z);
+            if (Vector3.Dot(n, centre) + p.W + r < 0f) return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>
+/// The frame: cameras in depth order, each base camera followed by its overlay stack; per camera the culled draws,
+/// the renderer features' passes merged with the built-in steps (clear, opaques at 250, transparents at 450,
+/// post-processing at 550, the final copy at 1000; a pass runs before a built-in step of the same value), and the
+/// camera's command buffers at their events.
+/// </summary>
 internal static class Rendering
 {
+    internal static Camera? CurrentCamera;
+    /// <summary>What the camera being drawn draws into (an intermediate texture, its target, or null: the screen).</summary>
+    internal static RenderTexture? CameraColorTarget;
+    static RenderTexture? s_commandTarget;
+    internal static Rect? CommandViewport;
+    internal static (Matrix4x4 view, Matrix4x4 proj)? CommandView;
+    static CameraFrame s_frame;
+    static int s_order;
+    // the camera's picture after its image effects (null: the colour target itself)
+    static RenderTexture? s_picture;
+
     static readonly Comparison<DrawItem> s_sort = (a, b) =>
     {
+        bool ta = a.Queue >= 2500, tb = b.Queue >= 2500;
+        if (ta != tb) return ta ? 1 : -1;
+        if (ta && a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
         if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
         // opaque front to back, transparent back to front
-        return a.Queue >= 2500 ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+        int d = ta ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+        return d != 0 ? d : a.Order.CompareTo(b.Order);
     };
 
     static readonly Comparison<Camera> s_byDepth = (a, b) => a.depth.CompareTo(b.depth);
+    static readonly Comparison<ScriptableRenderPass> s_byEvent = (a, b) => ((int)a.renderPassEvent).CompareTo((int)b.renderPassEvent);
 
     public static void RenderFrame(World w)
     {
@@ -161,9 +331,25 @@ internal static class Rendering
         foreach (var c in r.Cameras)
             if (c.isActiveAndEnabled) cams.Add(c);
         // stable: equal depths keep creation order
-        InsertionSort(cams);
-        foreach (var c in cams) RenderCamera(w, c);
+        InsertionSort(cams, s_byDepth);
+        foreach (var rend in r.Renderers) rend.VisibleNow = false;
+        if (r.FrameCameras.Length != cams.Count) r.FrameCameras = new Camera[cams.Count];
+        cams.CopyTo(r.FrameCameras);
+        var ctx = new ScriptableRenderContext(w);
+        RenderPipelineManager.BeginFrame(ctx, r.FrameCameras);
+        foreach (var c in cams)
+        {
+            var data = c.AdditionalData;
+            // an overlay camera draws only as part of a base camera's stack
+            if (data is { renderType: CameraRenderType.Overlay }) continue;
+            RenderStack(w, c, data);
+        }
         Camera.current = null;
+        CurrentCamera = null;
+        RenderPipelineManager.EndFrame(ctx, r.FrameCameras);
+        r.QueuedMeshes.Clear();
+        RenderTexture.ReleaseStaleTemporaries();
+        UpdateVisibility(r);
         w.RunGui();
         backend.Draw2D(r.Overlay);
         r.Overlay.Clear();
@@ -192,13 +378,52 @@ internal static class Rendering
         backend.EndFrame();
     }
 
-    static void InsertionSort(List<Camera> list)
+    static void RenderStack(World w, Camera baseCam, UniversalAdditionalCameraData? data)
+    {
+        var stack = data?.cameraStack;
+        int overlays = 0;
+        if (stack != null)
+            foreach (var o in stack)
+                if (o && o.isActiveAndEnabled && o.AdditionalData is { renderType: CameraRenderType.Overlay }) overlays++;
+        RenderCamera(w, baseCam, data, 0, overlays == 0, baseCam.targetTexture);
+        if (stack is null || overlays == 0) return;
+        int index = 0;
+        for (int i = 0; i < stack.Count; i++)
+        {
+            var o = stack[i];
+            if (!o || !o.isActiveAndEnabled || o.AdditionalData is not { renderType: CameraRenderType.Overlay } od) continue;
+            index++;
+            RenderCamera(w, o, od, index, index == overlays, baseCam.targetTexture);
+        }
+    }
+
+    static void UpdateVisibility(RenderRegistry r)
+    {
+        for (int i = 0; i < r.Renderers.Count; i++)
+        {
+            var rend = r.Renderers[i];
+            if (rend.isVisible == rend.VisibleNow) continue;
+            rend.isVisible = rend.VisibleNow;
+            if (rend.m_Destroyed) continue;
+            try
+            {
+                rend.gameObject.SendMessage(rend.isVisible ? "OnBecameVisible" : "OnBecameInvisible", null, SendMessageOptions.DontRequireReceiver);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+    }
+
+    /// <summary>A stable sort that allocates nothing (equal items keep their order).</summary>
+    internal static void InsertionSort<T>(List<T> list, Comparison<T> cmp)
     {
         for (int i = 1; i < list.Count; i++)
         {
             var x = list[i];
             int j = i - 1;
-            while (j >= 0 && s_byDepth(list[j], x) > 0)
+            while (j >= 0 && cmp(list[j], x) > 0)
             {
                 list[j + 1] = list[j];
                 j--;
@@ -207,46 +432,410 @@ internal static class Rendering
         }
     }
 
-    public static void RenderCamera(World w, Camera cam)
+    /// <summary>A camera drawn on demand (reflection, capture): the whole pipeline, as a base camera.</summary>
+    public static void RenderSingle(World w, Camera cam)
+    {
+        var savedCam = CurrentCamera;
+        var savedTarget = CameraColorTarget;
+        var savedFrame = s_frame;
+        var savedPicture = s_picture;
+        s_picture = null;
+        RenderCamera(w, cam, cam.AdditionalData, 0, true, cam.targetTexture);
+        s_picture = savedPicture;
+        CurrentCamera = savedCam;
+        Camera.current = savedCam;
+        CameraColorTarget = savedTarget;
+        s_frame = savedFrame;
+        s_commandTarget = savedTarget;
+    }
+
+    public static void RenderCamera(World w, Camera cam) => RenderSingle(w, cam);
+
+    static void RenderCamera(World w, Camera cam, UniversalAdditionalCameraData? data, int stackIndex, bool last, RenderTexture? final)
+    {
+        // a target that cannot be made (logged once) leaves the camera undrawn, never drawn over the screen
+        if (final is not null && !final.EnsureCreated()) return;
+        var r = w.Render;
+        if (r.Depth == r.Scratch.Count) r.Scratch.Add(new CameraScratch());
+        r.Depth++;
+        try
+        {
+            DrawCameraSteps(w, cam, data, stackIndex, last, final, r.Current);
+        }
+        finally
+        {
+            r.Depth--;
+        }
+    }
+
+    static void DrawCameraSteps(World w, Camera cam, UniversalAdditionalCameraData? data, int stackIndex, bool last, RenderTexture? final, CameraScratch sc)
     {
         var r = w.Render;
+        var backend = w.Backend;
+        var ctx = new ScriptableRenderContext(w);
+        RenderPipelineManager.BeginCamera(ctx, cam);
         Camera.current = cam;
-        var frame = MakeFrame(r, cam);
-        var items = r.Items;
+        CurrentCamera = cam;
+        cam.RaisePreRender();
+        var asset = GraphicsSettings.renderPipelineAsset;
+        var renderer = asset.scriptableRenderer;
+        bool isBase = stackIndex == 0;
+        bool post = isBase && data is { renderPostProcessing: true };
+        float scale = isBase ? asset.renderScale : 1f;
+        var pr = cam.pixelRect;
+        int layoutW = final?.width ?? Screen.width, layoutH = final?.height ?? Screen.height;
+        bool effects = isBase && ImageEffects.Any(cam);
+        bool intermediate = isBase && (post || effects || MathF.Abs(scale - 1f) > 0.001f || data is { requiresColorTexture: true });
+        RenderTexture? color = final;
+        Rect viewport = pr;
+        if (intermediate)
+        {
+            int iw = Math.Max(1, (int)MathF.Round(pr.width * scale)), ih = Math.Max(1, (int)MathF.Round(pr.height * scale));
+            color = RenderTexture.GetTemporary(iw, ih, 24);
+            if (!color.IsCreated())
+            {
+                // no intermediate texture: draw straight into the target, without effects
+                RenderTexture.ReleaseTemporary(color);
+                color = final;
+                intermediate = false;
+                post = false;
+            }
+            else viewport = new Rect(0, 0, iw, ih);
+        }
+        CameraColorTarget = color;
+        s_commandTarget = color;
+        renderer.cameraColorTarget = color is not null ? new RenderTargetIdentifier(color) : new RenderTargetIdentifier(BuiltinRenderTextureType.CameraTarget);
+        var clear = cam.clearFlags;
+        // overlays keep the picture under them and clear depth only
+        if (!isBase) clear = data is { clearDepth: false } ? CameraClearFlags.Nothing : CameraClearFlags.Depth;
+        s_frame = MakeFrame(r, cam, color, viewport, clear, new Vector2(layoutW, layoutH));
+        if (isBase || post) VolumeManager.instance.Update(data?.volumeTrigger ?? cam.transform, data?.volumeLayerMask ?? -1);
+
+        var items = sc.Items;
+        Cull(w, cam, items);
+        items.Sort(s_sort);
+        sc.Opaque.Clear();
+        sc.Transparent.Clear();
+        foreach (var it in items) (it.Queue >= 2500 ? sc.Transparent : sc.Opaque).Add(it);
+
+        var rd = new RenderingData
+        {
+            cameraData = new CameraData
+            {
+                camera = cam,
+                renderType = isBase ? CameraRenderType.Base : CameraRenderType.Overlay,
+                stackIndex = stackIndex,
+                isLastInStack = last,
+                postProcessEnabled = post,
+                renderScale = scale,
+                requiresDepthTexture = data?.requiresDepthTexture ?? false,
+                requiresOpaqueTexture = data?.requiresColorTexture ?? false,
+                targetTexture = cam.targetTexture,
+                renderer = renderer,
+                cameraTargetDescriptor = new RenderTextureDescriptor((int)viewport.width, (int)viewport.height, RenderTextureFormat.ARGB32, 24),
+            },
+            cullResults = new CullingResults(items),
+            postProcessingEnabled = post,
+        };
+
+        // the renderer's queue is refilled by a camera drawn inside this one: this camera keeps its own copy
+        renderer.Queue.Clear();
+        foreach (var f in renderer.data.rendererFeatures)
+        {
+            if (f is null) continue;
+            try
+            {
+                if (!f.Created)
+                {
+                    f.Created = true;
+                    f.Create();
+                }
+                if (f.isActive) f.AddRenderPasses(renderer, ref rd);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+        InsertionSort(renderer.Queue, s_byEvent);
+        var queue = sc.Passes;
+        queue.Clear();
+        queue.AddRange(renderer.Queue);
+
+        // the clear, then passes and built-in steps in event order
+        backend.DrawCamera(s_frame with { Pass = "Clear" }, Array.Empty<DrawItem>());
+        s_frame = s_frame with { ClearFlags = CameraClearFlags.Nothing };
+        int stage = 0;
+        var cmd = CommandBufferPool.Get("pass");
+        for (int i = 0; i < queue.Count; i++)
+        {
+            var pass = queue[i];
+            int evt = (int)pass.renderPassEvent;
+            while (stage < 4 && StageEvent(stage) < evt) RunStage(w, cam, stage++, post, intermediate, color, final, pr, sc);
+            s_commandTarget = color;
+            CommandViewport = null;
+            CommandView = null;
+            string passName = pass.profilingName ?? pass.GetType().Name;
+            backend.Record(cam, "Pass", passName, 0);
+            try
+            {
+                pass.OnCameraSetup(cmd, ref rd);
+                pass.Configure(cmd, rd.cameraData.cameraTargetDescriptor);
+                cmd.Execute(w, cam);
+                cmd.Clear();
+                pass.Execute(ctx, ref rd);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+        while (stage < 4) RunStage(w, cam, stage++, post, intermediate, color, final, pr, sc);
+        for (int i = 0; i < queue.Count; i++)
+        {
+            try
+            {
+                queue[i].OnCameraCleanup(cmd);
+                queue[i].FrameCleanup(cmd);
+                cmd.Execute(w, cam);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+            cmd.Clear();
+        }
+        CommandBufferPool.Release(cmd);
+        RunCameraBuffers(w, cam, CameraEvent.AfterEverything);
+        foreach (var t in sc.Temporaries.Values) RenderTexture.ReleaseTemporary(t);
+        sc.Temporaries.Clear();
+        if (intermediate && color is not null) RenderTexture.ReleaseTemporary(color);
+        if (s_picture is not null && !ReferenceEquals(s_picture, color)) RenderTexture.ReleaseTemporary(s_picture);
+        s_picture = null;
+        cam.RaisePostRender();
+        RenderPipelineManager.EndCamera(ctx, cam);
+        s_commandTarget = null;
+        CameraColorTarget = null;
+    }
+
+    static int StageEvent(int stage) => stage switch
+    {
+        0 => (int)RenderPassEvent.BeforeRenderingOpaques,
+        1 => (int)RenderPassEvent.BeforeRenderingTransparents,
+        2 => (int)RenderPassEvent.BeforeRenderingPostProcessing,
+        _ => (int)RenderPassEvent.AfterRendering,
+    };
+
+    static void RunStage(World w, Camera cam, int stage, bool post, bool intermediate, RenderTexture? color, RenderTexture? final, Rect pr, CameraScratch sc)
+    {
+        var r = w.Render;
+        var backend = w.Backend;
+        s_commandTarget = color;
+        switch (stage)
+        {
+            case 0:
+                RunCameraBuffers(w, cam, CameraEvent.BeforeForwardOpaque);
+                backend.DrawCamera(s_frame with { Pass = "DrawOpaqueObjects" }, sc.Opaque);
+                RunCameraBuffers(w, cam, CameraEvent.AfterForwardOpaque);
+                break;
+            case 1:
+                RunCameraBuffers(w, cam, CameraEvent.BeforeForwardAlpha);
+                backend.DrawCamera(s_frame with { Pass = "DrawTransparentObjects" }, sc.Transparent);
+                if (r.DebugLines.Frame.Count > 0) backend.DrawLines(s_frame, r.DebugLines.Frame);
+                RunCameraBuffers(w, cam, CameraEvent.AfterForwardAlpha);
+                break;
+            case 2:
+                // the camera's own image effects first; their last picture goes on to post-processing or the copy
+                if (intermediate && color is not null) s_picture = ImageEffects.Run(w, cam, color);
+                if (!post) break;
+                RunCameraBuffers(w, cam, CameraEvent.BeforeImageEffects);
+                var uber = GraphicsSettings.renderPipelineAsset.scriptableRenderer.postProcessPass.uberMaterial;
+                PostProcessing.Apply(uber, VolumeManager.instance.stack, s_picture ?? color);
+                backend.Blit(s_picture ?? color, final, uber, 0, pr);
+                backend.Record(cam, "Blit", "UberPost", 1);
+                RunCameraBuffers(w, cam, CameraEvent.AfterImageEffects);
+                break;
+            case 3:
+                // the scaled picture up to the target's size
+                if (!intermediate || post) break;
+                backend.Blit(s_picture ?? color, final, null, 0, pr);
+                backend.Record(cam, "Blit", "FinalBlit", 1);
+                break;
+        }
+    }
+
+    static void RunCameraBuffers(World w, Camera cam, CameraEvent evt)
+    {
+        var list = cam.CommandBuffersRaw;
+        if (list is null) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].evt != evt) continue;
+            w.Backend.Record(cam, "CommandBuffer", list[i].buffer.name, 0);
+            list[i].buffer.Execute(w, cam);
+        }
+    }
+
+    // ---- culling -----------------------------------------------------------------------------------
+
+    static void Cull(World w, Camera cam, List<DrawItem> items)
+    {
+        var r = w.Render;
         items.Clear();
+        s_order = 0;
         var eye = cam.transform.position;
         var fwd = cam.transform.forward;
         int mask = cam.cullingMask;
+        r.Frustum.Set(cam.worldToCameraMatrix * cam.projectionMatrix);
+        var dists = cam.layerCullDistances;
         foreach (var rend in r.Renderers)
         {
-            rend.isVisible = false;
             if (!rend.enabled || rend.m_Destroyed) continue;
             var go = rend.gameObject;
             if ((mask & (1 << go.layer)) == 0 || !go.activeInHierarchy) continue;
-            rend.PrepareDraw(cam);
+            // camera-built geometry (particles, lines, billboards) exists only after its preparation
+            bool meshRenderer = rend is MeshRenderer;
+            if (!meshRenderer) rend.PrepareDraw(cam);
             var mesh = rend.DrawnMesh;
             if (mesh is null || !mesh) continue;
-            var m = rend.DrawMatrix;
+            var b = rend.bounds;
+            if (!r.Frustum.Intersects(b.center, b.extents)) continue;
             var pos = rend.SortPosition;
             float dist = Vector3.Dot(pos - eye, fwd);
-            float cull = cam.layerCullDistances[go.layer];
-            if (cull > 0 && (cam.layerCullSpherical ? Vector3.Distance(pos, eye) : dist) > cull) continue;
-            var mats = rend.SharedMaterialsRaw;
-            int subs = mesh.subMeshCount;
-            for (int s = 0; s < subs; s++)
-            {
-                var mat = mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)];
-                if (mat is null || !mat) continue;
-                items.Add(new DrawItem(mesh, s, mat, m, rend.BlockFor(s), mat.renderQueue, dist, rend.Skin));
-            }
-            rend.isVisible = true;
+            float cull = dists != null && go.layer < dists.Length ? dists[go.layer] : 0f;
+            if (cull > 0 && (cam.layerCullSpherical ? Vector3.Distance(b.center, eye) : Vector3.Dot(b.center - eye, fwd)) > cull) continue;
+            if (meshRenderer) rend.PrepareDraw(cam);
+            AddItems(items, rend, mesh, dist, null, -1);
+            rend.VisibleNow = true;
         }
-        items.Sort(s_sort);
-        w.Backend.DrawCamera(frame, items);
-        if (r.DebugLines.Frame.Count > 0) w.Backend.DrawLines(frame, r.DebugLines.Frame);
+        foreach (var q in r.QueuedMeshes)
+        {
+            if (q.Camera is not null && !ReferenceEquals(q.Camera, cam)) continue;
+            if ((mask & (1 << q.Layer)) == 0) continue;
+            var pos = q.Matrix.Translation;
+            items.Add(new DrawItem(q.Mesh, Math.Clamp(q.SubMesh, 0, Math.Max(0, q.Mesh.subMeshCount - 1)), q.Material, q.Matrix, q.Block, q.Material.renderQueue, Vector3.Dot(pos - eye, fwd)) { Order = s_order++ });
+        }
+        if (cam.GetComponent<UICamera>() is not null) UIDrawCall.Collect(cam, items, ref s_order);
     }
 
-    static CameraFrame MakeFrame(RenderRegistry r, Camera cam)
+    static void AddItems(List<DrawItem> items, Renderer rend, Mesh mesh, float dist, Material? only, int onlySub)
+    {
+        var mats = rend.SharedMaterialsRaw;
+        int subs = mesh.subMeshCount;
+        for (int s = 0; s < subs; s++)
+        {
+            if (onlySub >= 0 && s != onlySub) continue;
+            var mat = only ?? (mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)]);
+            if (mat is null || !mat) continue;
+            items.Add(new DrawItem(mesh, s, mat, rend.DrawMatrix, rend.BlockFor(s), mat.renderQueue, dist, rend.Skin) { SortingOrder = rend.sortingOrder, Order = s_order++, LayerBit = 1 << rend.gameObject.layer });
+        }
+    }
+
+    // ---- drawing from passes and command buffers -----------------------------------------------------
+
+    internal static void SetCommandTarget(World w, RenderTexture? rt)
+    {
+        s_commandTarget = rt;
+        rt?.EnsureCreated();
+    }
+
+    internal static RenderTexture? CommandTarget(World w) => s_commandTarget;
+
+    /// <summary>The current camera's frame, aimed at the command target (with a pass's viewport and matrices).</summary>
+    static CameraFrame CommandFrame(string pass)
+    {
+        var f = s_frame with { Pass = pass, ClearFlags = CameraClearFlags.Nothing };
+        if (!ReferenceEquals(s_commandTarget, CameraColorTarget))
+            f = f with { Target = s_commandTarget, Viewport = new Rect(0, 0, s_commandTarget?.width ?? Screen.width, s_commandTarget?.height ?? Screen.height) };
+        if (CommandViewport is { } vp) f = f with { Viewport = vp };
+        if (CommandView is { } m) f = f with { View = m.view, Projection = m.proj };
+        return f;
+    }
+
+    internal static void DrawRenderers(World w, CullingResults cull, in DrawingSettings ds, in FilteringSettings fs)
+    {
+        if (cull.Items is null || CurrentCamera is null) return;
+        var list = w.Render.Filtered;
+        list.Clear();
+        var range = fs.renderQueueRange;
+        foreach (var it in cull.Items)
+        {
+            if (it.Queue < range.lowerBound || it.Queue > range.upperBound) continue;
+            if (it.Ui is null && it.Mesh is null) continue;
+            if (!HasAnyPass(it.Material.shader, ds)) continue;
+            var item = ds.overrideMaterial is { } om ? it with { Material = om } : it;
+            list.Add(item);
+        }
+        if (fs.layerMask != -1) FilterLayers(list, fs.layerMask);
+        if ((ds.sortingSettings.criteria & SortingCriteria.BackToFront) != 0) list.Sort((a, b) => b.Distance != a.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
+        w.Backend.DrawCamera(CommandFrame(ds.GetShaderPassName(0).name ?? ""), list);
+    }
+
+    static void FilterLayers(List<DrawItem> list, int mask)
+    {
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var it = list[i];
+            if (it.LayerBit != 0 && (it.LayerBit & mask) == 0) continue;
+            list[n++] = it;
+        }
+        list.RemoveRange(n, list.Count - n);
+    }
+
+    static bool HasAnyPass(Shader shader, in DrawingSettings ds)
+    {
+        for (int i = 0; i < ds.PassCount; i++)
+        {
+            var n = ds.GetShaderPassName(i).name ?? "";
+            // the default passes are every shader's first pass
+            if (n is "" or "SRPDefaultUnlit" or "UniversalForward" or "ForwardBase" or "Always" or "UniversalForwardOnly") return true;
+            if (shader.HasPass(n)) return true;
+        }
+        return false;
+    }
+
+    internal static void DrawOne(World w, Camera? cam, Renderer rend, Material mat, int sub, string pass)
+    {
+        var list = w.Render.Filtered;
+        list.Clear();
+        if (cam is null) return;
+        rend.PrepareDraw(cam);
+        var mesh = rend.DrawnMesh;
+        if (mesh is null || !mesh) return;
+        AddItems(list, rend, mesh, 0f, mat, sub);
+        w.Backend.DrawCamera(CommandFrame(pass), list);
+    }
+
+    internal static void DrawMeshNow(World w, Camera? cam, Mesh mesh, Matrix4x4 m, Material mat, int sub, string pass)
+    {
+        var list = w.Render.Filtered;
+        list.Clear();
+        list.Add(new DrawItem(mesh, Math.Clamp(sub, 0, Math.Max(0, mesh.subMeshCount - 1)), mat, m, null, mat.renderQueue, 0f));
+        if (cam is null)
+        {
+            // no camera: the active target's own space
+            var t = RenderTexture.active;
+            var f = new CameraFrame
+            {
+                View = Matrix4x4.Identity,
+                Projection = Matrix4x4.Identity,
+                Viewport = new Rect(0, 0, t?.width ?? Screen.width, t?.height ?? Screen.height),
+                ClearFlags = CameraClearFlags.Nothing,
+                Target = t,
+                Lights = Array.Empty<LightData>(),
+                Pass = pass,
+                LayoutSize = new Vector2(t?.width ?? Screen.width, t?.height ?? Screen.height),
+            };
+            w.Backend.DrawCamera(f, list);
+            return;
+        }
+        w.Backend.DrawCamera(CommandFrame(pass), list);
+    }
+
+    internal static void RecordStep(World w, string kind, string name, int draws) => w.Backend.Record(CurrentCamera, kind, name, draws);
+
+    static CameraFrame MakeFrame(RenderRegistry r, Camera cam, RenderTexture? target, Rect viewport, CameraClearFlags clear, Vector2 layout)
     {
         var lights = r.LightScratch;
         lights.Clear();
@@ -262,12 +851,14 @@ internal static class Rendering
             WorldToEye = cam.WorldToEyeLeftHanded,
             View = cam.worldToCameraMatrix,
             Projection = cam.projectionMatrix,
-            Viewport = cam.pixelRect,
-            ClearFlags = cam.clearFlags,
+            Viewport = viewport,
+            ClearFlags = clear,
             Background = cam.backgroundColor,
-            Target = cam.targetTexture,
+            Target = target,
             Lights = lights,
             Ambient = r.Ambient,
+            Pass = "",
+            LayoutSize = layout,
         };
     }
 }

@@ -274,21 +274,31 @@ public sealed class Texture2D : Texture, ICloneableAsset
         if (makeNoLongerReadable) isReadable = false;
     }
 
-    /// <summary>Copies pixels of the last finished frame (origin bottom left) into this texture at (x, y).</summary>
+    /// <summary>Copies pixels of <see cref="RenderTexture.active"/>, or of the screen drawn so far, into this texture at
+    /// (x, y); origins at the bottom left. Without a window the screen is the last captured frame.</summary>
     public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
     {
-        var frame = World.Current.Render.LastFrame;
-        if (frame == null)
+        var w = World.Current;
+        var active = RenderTexture.active;
+        active?.EnsureCreated();
+        var px = w.Backend.ReadPixels(active, out int fw, out int fh);
+        if (px is null && active is null && w.Render.LastFrame is { } last)
         {
-            Debug.LogError("ReadPixels: no frame has been captured");
+            px = last._pixels;
+            fw = last.width;
+            fh = last.height;
+        }
+        if (px is null)
+        {
+            Debug.LogError(active is null ? "ReadPixels: nothing has been drawn to read" : $"ReadPixels: render texture '{active.name}' cannot be read");
             return;
         }
         for (int j = 0; j < (int)source.height; j++)
             for (int i = 0; i < (int)source.width; i++)
             {
                 int sx = (int)source.x + i, sy = (int)source.y + j;
-                if ((uint)sx >= (uint)frame.width || (uint)sy >= (uint)frame.height) continue;
-                SetPixel(destX + i, destY + j, frame._pixels[sy * frame.width + sx]);
+                if ((uint)sx >= (uint)fw || (uint)sy >= (uint)fh) continue;
+                SetPixel(destX + i, destY + j, px[sy * fw + sx]);
             }
     }
 
@@ -336,7 +346,12 @@ public sealed class RenderTexture : Texture
         _h = Math.Max(1, height);
         this.depth = depth;
         // the window backend has no 11-11-10 float target; the nearest is half float
-        this.format = format == RenderTextureFormat.RGB111110Float ? RenderTextureFormat.ARGBHalf : format;
+        this.format = format switch
+        {
+            RenderTextureFormat.RGB111110Float => RenderTextureFormat.ARGBHalf,
+            RenderTextureFormat.Default => RenderTextureFormat.ARGB32,
+            _ => format,
+        };
     }
 
     public override int width
@@ -362,11 +377,45 @@ public sealed class RenderTexture : Texture
     /// <summary>The last picture a camera drew into this target (CPU copy, when the backend gives one).</summary>
     internal Texture2D? Contents;
 
+    public RenderTextureDescriptor descriptor
+    {
+        get => new(_w, _h, format, depth) { useMipMap = useMipMap, autoGenerateMips = autoGenerateMips, sRGB = sRGB };
+    }
+
+    public RenderTexture(RenderTextureDescriptor desc) : this(desc.width, desc.height, desc.depthBufferBits, desc.colorFormat)
+    {
+        useMipMap = desc.useMipMap;
+        autoGenerateMips = desc.autoGenerateMips;
+        sRGB = desc.sRGB;
+    }
+
+    bool _failureLogged;
+
+    /// <summary>Makes the GPU target. False (logged once) when it cannot be made; drawing into it then does nothing.</summary>
     public bool Create()
     {
-        _created = World.Current.Backend.CreateRenderTarget(this);
-        return _created;
+        if (_created) return true;
+        bool ok = _w <= 16384 && _h <= 16384;
+        try
+        {
+            ok = ok && World.Current.Backend.CreateRenderTarget(this);
+        }
+        catch (Exception e)
+        {
+            ok = false;
+            Debug.LogException(e);
+        }
+        _created = ok;
+        if (!ok && !_failureLogged)
+        {
+            _failureLogged = true;
+            Debug.LogError($"RenderTexture '{name}' ({_w}x{_h}, {format}, depth {depth}) could not be created");
+        }
+        return ok;
     }
+
+    /// <summary>Created on first use, as drawing into or reading a render texture does.</summary>
+    internal bool EnsureCreated() => _created || (!_failureLogged && Create());
 
     public bool IsCreated() => _created;
 
@@ -378,9 +427,23 @@ public sealed class RenderTexture : Texture
     }
 
     static readonly List<RenderTexture> s_free = new();
+    static World? s_poolWorld;
+
+    // a new engine run starts with an empty pool: the old run's textures went with it
+    static void EnsurePoolWorld()
+    {
+        if (ReferenceEquals(s_poolWorld, World.Current)) return;
+        s_poolWorld = World.Current;
+        s_free.Clear();
+    }
+
+    public static RenderTexture GetTemporary(RenderTextureDescriptor desc) => GetTemporary(desc.width, desc.height, desc.depthBufferBits, desc.colorFormat);
 
     public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32)
     {
+        if (format == RenderTextureFormat.RGB111110Float) format = RenderTextureFormat.ARGBHalf;
+        if (format == RenderTextureFormat.Default) format = RenderTextureFormat.ARGB32;
+        EnsurePoolWorld();
         for (int i = 0; i < s_free.Count; i++)
         {
             var rt = s_free[i];
@@ -397,7 +460,27 @@ public sealed class RenderTexture : Texture
 
     public static void ReleaseTemporary(RenderTexture? rt)
     {
+        EnsurePoolWorld();
         if (rt is null || !rt || s_free.Contains(rt)) return;
+        rt._releasedFrame = Time.frameCount;
         s_free.Add(rt);
+    }
+
+    int _releasedFrame;
+
+    /// <summary>Pooled textures unused for this many frames are let go (sizes asked for once do not stay forever).</summary>
+    internal const int StaleFrames = 120;
+
+    internal static void ReleaseStaleTemporaries()
+    {
+        EnsurePoolWorld();
+        int now = Time.frameCount;
+        for (int i = s_free.Count - 1; i >= 0; i--)
+        {
+            var rt = s_free[i];
+            if (rt && now - rt._releasedFrame <= StaleFrames) continue;
+            s_free.RemoveAt(i);
+            if (rt) Destroy(rt);
+        }
     }
 }

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// One run of widgets of a panel with the same material, texture and clip, in depth order: its geometry buffers
 /// (panel space), a mesh with the same vertices, and the render queue the panel pass gave it. The UI cameras draw
-/// the draw calls of their layers in render-queue order through the 2D layer.
+/// the draw calls of their layers among their other draws, sorted by render queue.
 /// </summary>
 public sealed class UIDrawCall : Object
 {
@@ -183,47 +183,52 @@ public sealed class UIDrawCall : Object
 
     // ---- drawing ---------------------------------------------------------------------------------
 
-    internal static readonly Action s_render = RenderAll;
     static readonly List<UIDrawCall> s_sorted = new();
     static readonly Comparison<UIDrawCall> s_byQueue = (a, b) =>
         a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.renderQueue.CompareTo(b.renderQueue);
+    static float s_targetHeight;
+    static Material? s_uiMaterial;
+    static World? s_world;
 
-    /// <summary>Hands every visible draw call to the 2D layer, camera by camera, in render-queue order.</summary>
-    static void RenderAll()
+    // the screen geometry this draw call hands its cameras, rebuilt per camera
+    internal readonly DrawList2D List = new();
+
+    static Material UIMaterial
     {
-        if (activeList.Count == 0) return;
+        get
+        {
+            if (!ReferenceEquals(s_world, World.Current) || s_uiMaterial is null || !s_uiMaterial)
+            {
+                s_world = World.Current;
+                s_uiMaterial = new Material(Shader.Find("UI/Default")) { name = "UI Default", hideFlags = HideFlags.DontUnloadUnusedAsset };
+            }
+            return s_uiMaterial;
+        }
+    }
+
+    /// <summary>Adds the visible draw calls on the camera's layers to its draws, in render-queue order; they are then
+    /// sorted with the camera's renderers.</summary>
+    internal static void Collect(Camera cam, List<DrawItem> items, ref int order)
+    {
+        if (activeList.Count == 0 || cam.farClipPlane <= cam.nearClipPlane) return;
         s_sorted.Clear();
+        int mask = cam.cullingMask;
         for (int i = 0; i < activeList.Count; i++)
         {
             var dc = activeList[i];
-            if (dc.isActive && dc.panel is not null && dc.verts.Count > 0 && !dc.panel.hideFlag && dc.panel.isActiveAndEnabled) s_sorted.Add(dc);
+            if (dc.isActive && dc.panel is not null && dc.verts.Count > 0 && !dc.panel.hideFlag && dc.panel.isActiveAndEnabled && (mask & (1 << dc.layer)) != 0) s_sorted.Add(dc);
         }
         // stable: equal queues keep the panels' order
-        for (int i = 1; i < s_sorted.Count; i++)
+        Rendering.InsertionSort(s_sorted, s_byQueue);
+        s_targetHeight = cam.targetTexture?.height ?? Engine.Screen.height;
+        for (int i = 0; i < s_sorted.Count; i++)
         {
-            var x = s_sorted[i];
-            int j = i - 1;
-            while (j >= 0 && s_byQueue(s_sorted[j], x) > 0)
-            {
-                s_sorted[j + 1] = s_sorted[j];
-                j--;
-            }
-            s_sorted[j + 1] = x;
-        }
-        var overlay = World.Current.Render.Overlay;
-        var cams = UICamera.list;
-        for (int c = 0; c < cams.Count; c++)
-        {
-            var uc = cams[c];
-            var cam = uc.cachedCamera;
-            if (cam is null || !cam.isActiveAndEnabled || cam.farClipPlane <= cam.nearClipPlane) continue;
-            int mask = cam.cullingMask;
-            for (int i = 0; i < s_sorted.Count; i++)
-            {
-                var dc = s_sorted[i];
-                if ((mask & (1 << dc.layer)) == 0) continue;
-                dc.Draw(overlay, cam);
-            }
+            var dc = s_sorted[i];
+            dc.List.Clear();
+            dc.Draw(dc.List, cam);
+            if (dc.List.Commands.Count == 0) continue;
+            var mat = dc.baseMaterial is { } bm && bm ? bm : UIMaterial;
+            items.Add(new DrawItem(null, 0, mat, Matrix4x4.Identity, null, dc.renderQueue, 0f) { Ui = dc.List, SortingOrder = dc.sortingOrder, Order = order++ });
         }
     }
 
@@ -235,7 +240,7 @@ public sealed class UIDrawCall : Object
         var g = Screen2D;
         if (mDrawnVersion == mGeometryVersion && m == mDrawnMatrix && mPatchEnd > mPatchStart && mPatchEnd <= g.Count)
         {
-            float sh = Engine.Screen.height;
+            float sh = s_targetHeight;
             for (int i = mPatchStart; i < mPatchEnd; i++)
             {
                 g.Positions[i] = Project(verts[i], m, pr, sh);
@@ -259,7 +264,7 @@ public sealed class UIDrawCall : Object
             mDrawnMatrix = m;
             int n = verts.Count;
             g.EnsureCapacity(n);
-            float h = Engine.Screen.height;
+            float h = s_targetHeight;
             for (int i = 0; i < n; i++)
             {
                 g.Positions[i] = Project(verts[i], m, pr, h);
@@ -321,7 +326,7 @@ public sealed class UIDrawCall : Object
         if (batchKey is Font font)
         {
             // labels: glyphs come from the backend's font atlas, placed by the label's layout
-            float sh = Engine.Screen.height;
+            float sh = s_targetHeight;
             if (g.Clip is { } clip) overlay.PushClip(clip, g.Softness);
             for (int i = 0; i < widgets.Count; i++)
                 if (widgets[i] is UILabel label) label.DrawText(overlay, font, m, pr, sh);

@@ -595,7 +595,6 @@ public class UIPanel : UIRect
         // a fresh engine starts with no panels from the last one
         list.RemoveAll(p => p.m_Destroyed);
         w.AddSystem(FramePhase.AfterLateUpdate, s_pass);
-        w.AddSystem(FramePhase.PreRender, UIDrawCall.s_render);
     }
 
     static int s_passFrame = -1;

@@ -5,7 +5,7 @@ using NS_DataCenter;
 namespace NS_Battle
 {
     /// <summary>
-    /// What the counter rules need of an actor until actors exist: whether it is a player, and its integer values
+    /// What the counter rules need of an actor (the actor base serves it): whether it is a player, and its integer values
     /// (29 is its weapon type, <c>U_ACTOR_WEAPON_TYPE</c>).
     /// </summary>
     public interface ICounterActor

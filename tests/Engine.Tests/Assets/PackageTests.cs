@@ -24,7 +24,7 @@ public class PackageTests
             w.AddFile("anim/hero.overridecontroller", """{ "controller": "anim/hero.controller", "clips": { "Wave": null } }""");
             w.AddFile("ui/common.atlas", """{ "texture": "textures/dot.png", "sprites": [ { "name": "a", "x": 0, "y": 0, "width": 2, "height": 1, "borderLeft": 1 } ] }""");
             w.AddFile("ui/hud.uiatlas", """{ "texture": "textures/dot.png", "pixelSize": 2, "sprites": [ { "name": "b", "x": 2, "y": 0, "width": 2, "height": 2, "borderTop": 1 } ] }""");
-            w.AddFile("shaders/game.shaders", """{ "shaders": [ { "name": "Custom/Glow", "mode": "Additive" } ] }""");
+            w.AddFile("shaders/game.shaders", """{ "shaders": [ { "name": "Custom/Glow", "mode": "Additive" }, { "name": "Custom/Glass", "mode": "Transparent", "program": "Unlit", "passes": ["TransparentSecondPass"], "variants": [["_RIM"], ["_RIM", "_FOG"]] } ] }""");
             w.AddFile("lua/main.lua", "print('héllo')");
             w.AddFile("data/table.bytes", new byte[] { 0, 1, 2, 255 });
             if (font != null) w.AddFile("fonts/ui.ttf", File.ReadAllBytes(font));
@@ -82,8 +82,15 @@ public class PackageTests
         Assert.Equal(new[] { "b" }, ui.spriteList.Select(x => x.name));
         Assert.Equal(1, ui.GetSprite("b")!.borderTop);
 
-        Assert.NotNull(b.LoadAsset<ShaderVariantCollection>("game"));
+        var variants = b.LoadAsset<ShaderVariantCollection>("game")!;
         Assert.Equal(ShaderDrawMode.Additive, ShaderVariantCollection.DrawModeOf(Shader.Find("Custom/Glow")!));
+        // a program, named passes and keyword sets from the list; the collection is warmed up on load
+        var glass = Shader.Find("Custom/Glass")!;
+        Assert.Equal(("Unlit", 3000), (glass.programName, glass.renderQueue));
+        Assert.True(glass.HasPass("TransparentSecondPass"));
+        Assert.Equal(1, new Material(glass).FindPass("TransparentSecondPass"));
+        Assert.Equal((2, 3), (variants.shaderCount, variants.variantCount));
+        Assert.True(variants.isWarmedUp);
 
         Assert.Equal("print('héllo')", b.LoadAsset<TextAsset>("main")!.text);
         Assert.Equal(new byte[] { 0, 1, 2, 255 }, b.LoadAsset<TextAsset>("table")!.bytes);

@@ -60,6 +60,23 @@ public class RuntimeMaterialTests
     }
 
     [Fact]
+    public void Values_set_again_are_written_in_place_never_into_a_copys_value()
+    {
+        using var e = new TestEngine();
+        var m = new Material(Shader.Find("Standard"));
+        m.SetFloat("_Speed", 1f);
+        m.SetColor("_Tint", Color.red);
+        var copy = new Material(m);
+        m.SetFloat("_Speed", 2f);
+        m.SetColor("_Tint", Color.blue);
+        Assert.Equal((1f, Color.red), (copy.GetFloat("_Speed"), copy.GetColor("_Tint")));
+        Assert.Equal((2f, Color.blue), (m.GetFloat("_Speed"), m.GetColor("_Tint")));
+        Shader.SetGlobalFloat("_Wave", 1f);
+        Shader.SetGlobalFloat("_Wave", 3f);
+        Assert.Equal(3f, Shader.GetGlobalFloat("_Wave"));
+    }
+
+    [Fact]
     public void Property_blocks_are_copied_in_and_reach_the_draws_per_material_index()
     {
         var rec = new RecordingBackend();

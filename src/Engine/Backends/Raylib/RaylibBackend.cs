@@ -3,30 +3,51 @@ using RL = Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// The window: draws the engine's cameras, meshes, lights and 2D layer with raylib (OpenGL 3.3). The engine's
-/// world is left-handed; the camera's view matrix already mirrors Z into raylib's right-handed space, so clockwise
-/// front faces arrive counter-clockwise, as OpenGL expects. When no window can be opened the backend keeps running
-/// like the headless one.
+/// The window: draws the engine's cameras, meshes, lights, UI geometry and 2D layer with raylib (OpenGL 3.3). The
+/// engine's world is left-handed; the camera's view matrix already mirrors Z into raylib's right-handed space, so
+/// clockwise front faces arrive counter-clockwise, as OpenGL expects. Each material draws with its shader's program
+/// variant (keywords as #defines), its draw mode's blend and depth state, and the global, material and per-renderer
+/// values its program declares. When no window can be opened the backend keeps running like the headless one.
 /// </summary>
-public sealed unsafe class RaylibBackend : IRenderBackend
+public sealed unsafe partial class RaylibBackend : IRenderBackend
 {
     const int MaxLights = 4;
+    const int MapBase = (int)RL.ShaderLocationIndex.MapAlbedo;
+    const int MaxMaps = 12;
 
     bool _open;
     bool _closeRequested;
-    RL.Shader _lit;
-    RL.Shader _ui;
-    int _locClip, _locSoft, _locMask, _locUseMask;
-    bool _uiValid;
+    RaylibPrograms _programs = null!;
     RL.Material _material;
-    int _locAmbient, _locLightCount, _locLightType, _locLightPos, _locLightDir, _locLightColor, _locLightRange, _locLightSpot, _locUnlit, _locUvST;
     readonly RaylibText _text = new();
     readonly List<IDisposable> _released = new();
     readonly Stack<Rect> _clips = new();
     readonly Stack<Vector2> _clipSoftness = new();
     int _fps = -1;
     bool _fullScreen;
+    int _lightStamp;
     (Matrix4x4 projection, Matrix4x4 modelView) _saved2D;
+    RL.Mesh _quad;
+    readonly List<string> _noKeywords = new();
+
+    static readonly int s_mainTex = Shader.PropertyToID("_MainTex");
+    static readonly int s_mainTexSt = Shader.PropertyToID("_MainTex_ST");
+    static readonly int s_color = Shader.PropertyToID("_Color");
+    static readonly int s_mask = Shader.PropertyToID("_MaskTex");
+    static readonly int s_clipRect = Shader.PropertyToID("clipRect");
+    static readonly int s_clipSoft = Shader.PropertyToID("clipSoft");
+    static readonly int s_useMask = Shader.PropertyToID("useMask");
+    static readonly int s_ambient = Shader.PropertyToID("ambient");
+    static readonly int s_lightCount = Shader.PropertyToID("lightCount");
+    static readonly int s_lightType = Shader.PropertyToID("lightType");
+    static readonly int s_lightPos = Shader.PropertyToID("lightPos");
+    static readonly int s_lightDir = Shader.PropertyToID("lightDir");
+    static readonly int s_lightColor = Shader.PropertyToID("lightColor");
+    static readonly int s_lightRange = Shader.PropertyToID("lightRange");
+    static readonly int s_lightSpot = Shader.PropertyToID("lightSpotCos");
+
+    /// <summary>Counts opened windows; GPU objects kept by pooled engine objects belong to one of them.</summary>
+    internal static int Generation;
 
     public string Name => "raylib";
     public bool HasWindow => _open;
@@ -43,35 +64,31 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             return;
         }
         _open = true;
+        Generation++;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        _lit = RL.Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
-        if (!RL.Raylib.IsShaderValid(_lit))
-        {
-            Debug.LogError("The lit shader did not compile; meshes draw with raylib's default shader");
-            _lit = RL.Raylib.LoadMaterialDefault().Shader;
-        }
-        _locAmbient = Loc("ambient");
-        _locLightCount = Loc("lightCount");
-        _locLightType = Loc("lightType");
-        _locLightPos = Loc("lightPos");
-        _locLightDir = Loc("lightDir");
-        _locLightColor = Loc("lightColor");
-        _locLightRange = Loc("lightRange");
-        _locLightSpot = Loc("lightSpotCos");
-        _locUnlit = Loc("unlit");
-        _locUvST = Loc("uvST");
+        _programs = new RaylibPrograms();
         _material = RL.Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
-        _ui = RL.Raylib.LoadShaderFromMemory(UiVertex, UiFragment);
-        _uiValid = RL.Raylib.IsShaderValid(_ui);
-        if (!_uiValid) Debug.LogError("The UI shader did not compile; UI geometry draws without soft clipping");
-        _locClip = RL.Raylib.GetShaderLocation(_ui, "clipRect");
-        _locSoft = RL.Raylib.GetShaderLocation(_ui, "clipSoft");
-        _locMask = RL.Raylib.GetShaderLocation(_ui, "maskTexture");
-        _locUseMask = RL.Raylib.GetShaderLocation(_ui, "useMask");
+        _quad = MakeQuad();
     }
 
-    int Loc(string name) => RL.Raylib.GetShaderLocation(_lit, name);
+    /// <summary>A unit quad in x and y (0 to 1) with uv running with it, for blits.</summary>
+    static RL.Mesh MakeQuad()
+    {
+        var m = new RL.Mesh { VertexCount = 6, TriangleCount = 2 };
+        m.Vertices = (float*)RL.Raylib.MemAlloc(6 * 3 * sizeof(float));
+        m.TexCoords = (float*)RL.Raylib.MemAlloc(6 * 2 * sizeof(float));
+        ReadOnlySpan<float> xy = [0, 0, 1, 0, 1, 1, 0, 0, 1, 1, 0, 1];
+        for (int i = 0; i < 6; i++)
+        {
+            m.Vertices[i * 3] = xy[i * 2];
+            m.Vertices[i * 3 + 1] = xy[i * 2 + 1];
+            m.Vertices[i * 3 + 2] = 0;
+            m.TexCoords[i * 2] = xy[i * 2];
+            m.TexCoords[i * 2 + 1] = xy[i * 2 + 1];
+        }
+        RL.Raylib.UploadMesh(&m, false);
+        return m;
+    }
 
     public void PollInput(InputState input)
     {
@@ -116,17 +133,57 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
     }
 
+    // ---- targets -----------------------------------------------------------------------------------
+
+    RenderTexture? _boundTarget;
+    bool _targetBound;
+
+    /// <summary>Draws into a render texture (or the screen) until the next call; raylib's 2D matrices follow.</summary>
+    void BindTarget(RenderTexture? rt)
+    {
+        if (_targetBound && ReferenceEquals(_boundTarget, rt)) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        if (_targetBound && _boundTarget is not null) RL.Raylib.EndTextureMode();
+        _boundTarget = rt;
+        _targetBound = true;
+        if (rt is not null && RaylibTarget.For(rt) is { } t) RL.Raylib.BeginTextureMode(t.Target);
+        else _boundTarget = null;
+    }
+
+    void UnbindTarget()
+    {
+        if (!_targetBound) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        if (_boundTarget is not null) RL.Raylib.EndTextureMode();
+        _boundTarget = null;
+        _targetBound = false;
+    }
+
+    static (int w, int h) SizeOf(RenderTexture? rt) => rt is null ? (RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()) : (rt.width, rt.height);
+
+    public bool CreateRenderTarget(RenderTexture rt)
+    {
+        if (!_open) return true;
+        return RaylibTarget.For(rt) is not null;
+    }
+
+    // ---- cameras -----------------------------------------------------------------------------------
+
     public void DrawCamera(in CameraFrame frame, IReadOnlyList<DrawItem> items)
     {
         if (!_open) return;
-        RL.RenderTexture2D? target = frame.Target != null ? TargetFor(frame.Target) : null;
-        if (target is { } t) RL.Raylib.BeginTextureMode(t);
+        BindTarget(frame.Target);
         BeginCamera(frame);
         Clear(frame);
-        SetLights(frame);
-        foreach (var item in items) DrawItem(item);
+        _lightStamp++;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Ui is { } ui) DrawUi(frame, ui, item.Material);
+            else DrawItem(frame, item);
+        }
         EndCamera(frame);
-        if (target is not null) RL.Raylib.EndTextureMode();
+        UnbindTarget();
     }
 
     void BeginCamera(in CameraFrame frame)
@@ -151,8 +208,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         RL.Rlgl.SetMatrixModelView(_saved2D.modelView);
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         RL.Rlgl.SetCullFace(1);
-        int w = frame.Target?.width ?? RL.Raylib.GetRenderWidth(), h = frame.Target?.height ?? RL.Raylib.GetRenderHeight();
+        var (w, h) = SizeOf(frame.Target);
         RL.Rlgl.Viewport(0, 0, w, h);
     }
 
@@ -162,21 +221,40 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         var vp = frame.Viewport;
         RL.Rlgl.EnableScissorTest();
         RL.Rlgl.Scissor((int)vp.x, (int)vp.y, (int)vp.width, (int)vp.height);
-        bool colour = frame.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
+        ClearNow(frame.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox, frame.Background);
+        RL.Rlgl.DisableScissorTest();
+    }
+
+    static void ClearNow(bool colour, Color background)
+    {
         if (colour)
         {
-            Color32 c = frame.Background;
+            Color32 c = background;
             RL.Rlgl.ClearColor(c.r, c.g, c.b, c.a);
         }
         // a depth-only clear: the colour mask also masks glClear
         else RL.Rlgl.ColorMask(false, false, false, false);
+        RL.Rlgl.EnableDepthMask();
         RL.Rlgl.ClearScreenBuffers();
         if (!colour) RL.Rlgl.ColorMask(true, true, true, true);
-        RL.Rlgl.DisableScissorTest();
     }
 
-    void SetLights(in CameraFrame frame)
+    public void ClearTarget(RenderTexture? target, bool depth, bool color, Color background)
     {
+        if (!_open || (!depth && !color)) return;
+        bool was = _targetBound;
+        var prev = _boundTarget;
+        BindTarget(target);
+        if (color) ClearNow(true, background);
+        else ClearNow(false, background);
+        if (was) BindTarget(prev);
+        else UnbindTarget();
+    }
+
+    void SetLights(RaylibProgram p, in CameraFrame frame)
+    {
+        if (p.LightStamp == _lightStamp) return;
+        p.LightStamp = _lightStamp;
         Span<int> types = stackalloc int[MaxLights];
         Span<Vector3> pos = stackalloc Vector3[MaxLights];
         Span<Vector3> dir = stackalloc Vector3[MaxLights];
@@ -184,65 +262,138 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         Span<float> range = stackalloc float[MaxLights];
         Span<float> spot = stackalloc float[MaxLights];
         int n = 0;
-        foreach (var l in frame.Lights)
-        {
-            if (n == MaxLights) break;
-            if (l.Type == LightType.Area) continue;
-            types[n] = (int)l.Type;
-            // lighting runs in the engine's own world space: no mirror needed
-            pos[n] = l.Position;
-            dir[n] = l.Direction;
-            col[n] = new Vector3(l.Color.r, l.Color.g, l.Color.b) * l.Intensity;
-            range[n] = Math.Max(0.001f, l.Range);
-            spot[n] = MathF.Cos(l.SpotAngle * 0.5f * MathF.PI / 180f);
-            n++;
-        }
+        if (frame.Lights != null)
+            foreach (var l in frame.Lights)
+            {
+                if (n == MaxLights) break;
+                if (l.Type == LightType.Area) continue;
+                types[n] = (int)l.Type;
+                // lighting runs in the engine's own world space: no mirror needed
+                pos[n] = l.Position;
+                dir[n] = l.Direction;
+                col[n] = new Vector3(l.Color.r, l.Color.g, l.Color.b) * l.Intensity;
+                range[n] = Math.Max(0.001f, l.Range);
+                spot[n] = MathF.Cos(l.SpotAngle * 0.5f * MathF.PI / 180f);
+                n++;
+            }
         var amb = new Vector3(frame.Ambient.r, frame.Ambient.g, frame.Ambient.b);
-        RL.Raylib.SetShaderValue(_lit, _locAmbient, amb, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(_lit, _locLightCount, n, RL.ShaderUniformDataType.Int);
-        fixed (int* p = types) RL.Raylib.SetShaderValueV(_lit, _locLightType, p, RL.ShaderUniformDataType.Int, MaxLights);
-        fixed (Vector3* p = pos) RL.Raylib.SetShaderValueV(_lit, _locLightPos, p, RL.ShaderUniformDataType.Vec3, MaxLights);
-        fixed (Vector3* p = dir) RL.Raylib.SetShaderValueV(_lit, _locLightDir, p, RL.ShaderUniformDataType.Vec3, MaxLights);
-        fixed (Vector3* p = col) RL.Raylib.SetShaderValueV(_lit, _locLightColor, p, RL.ShaderUniformDataType.Vec3, MaxLights);
-        fixed (float* p = range) RL.Raylib.SetShaderValueV(_lit, _locLightRange, p, RL.ShaderUniformDataType.Float, MaxLights);
-        fixed (float* p = spot) RL.Raylib.SetShaderValueV(_lit, _locLightSpot, p, RL.ShaderUniformDataType.Float, MaxLights);
+        RL.Rlgl.EnableShader(p.Shader.Id);
+        Uniform(p.Loc(s_ambient), &amb, RL.ShaderUniformDataType.Vec3, 1);
+        Uniform(p.Loc(s_lightCount), &n, RL.ShaderUniformDataType.Int, 1);
+        fixed (int* q = types) Uniform(p.Loc(s_lightType), q, RL.ShaderUniformDataType.Int, MaxLights);
+        fixed (Vector3* q = pos) Uniform(p.Loc(s_lightPos), q, RL.ShaderUniformDataType.Vec3, MaxLights);
+        fixed (Vector3* q = dir) Uniform(p.Loc(s_lightDir), q, RL.ShaderUniformDataType.Vec3, MaxLights);
+        fixed (Vector3* q = col) Uniform(p.Loc(s_lightColor), q, RL.ShaderUniformDataType.Vec3, MaxLights);
+        fixed (float* q = range) Uniform(p.Loc(s_lightRange), q, RL.ShaderUniformDataType.Float, MaxLights);
+        fixed (float* q = spot) Uniform(p.Loc(s_lightSpot), q, RL.ShaderUniformDataType.Float, MaxLights);
     }
 
-    static readonly int s_colorId = Shader.PropertyToID("_Color");
-    static readonly int s_mainTexId = Shader.PropertyToID("_MainTex");
-    static readonly int s_mainTexStId = Shader.PropertyToID("_MainTex_ST");
-
-    void DrawItem(in DrawItem item)
+    static void Uniform(int loc, void* v, RL.ShaderUniformDataType type, int count)
     {
+        if (loc >= 0) RL.Rlgl.SetUniform(loc, v, (int)type, count);
+    }
+
+    void DrawItem(in CameraFrame frame, in DrawItem item)
+    {
+        if (item.Mesh is null) return;
         RL.Mesh[]? parts = item.Skin is { } skin ? RaylibSkinnedMesh.For(item.Mesh, skin)?.Parts : RaylibMesh.For(item.Mesh)?.Parts;
         if (parts is null || item.SubMesh >= parts.Length || parts[item.SubMesh].VertexCount == 0) return;
         var mat = item.Material;
-        var color = mat.color;
-        var tex = mat.mainTexture;
-        var scale = mat.mainTextureScale;
-        var offset = mat.mainTextureOffset;
-        var st = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
-        if (item.Block is { } block)
-        {
-            if (block.TryGet<Color>(s_colorId, out var c)) color = c;
-            if (block.TryGet<Texture>(s_mainTexId, out var t)) tex = t;
-            if (block.TryGet<Vector4>(s_mainTexStId, out var bst)) st = bst;
-        }
-        RL.Raylib.SetShaderValue(_lit, _locUvST, st, RL.ShaderUniformDataType.Vec4);
-        bool unlit = mat.shader.name.StartsWith("Unlit/", StringComparison.Ordinal) || mat.shader.name.StartsWith("UI/", StringComparison.Ordinal);
-        RL.Raylib.SetShaderValue(_lit, _locUnlit, unlit ? 1 : 0, RL.ShaderUniformDataType.Int);
-        Color32 c32 = color;
-        _material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = new RL.Color(c32.r, c32.g, c32.b, c32.a);
-        _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = RaylibTextures.For(tex as Texture2D) ?? RaylibTextures.White;
-        bool transparent = item.Queue >= 2500;
-        if (transparent) RL.Rlgl.DisableDepthMask();
+        var prog = _programs.For(mat);
+        if (prog.Lit) SetLights(prog, frame);
+        ApplyMaterial(prog, mat, item.Block, null);
+        bool additive = mat.shader.drawMode == ShaderDrawMode.Additive;
+        bool blended = additive || mat.shader.drawMode == ShaderDrawMode.Transparent || item.Queue >= 2500;
+        SetBlend(blended, additive);
+        if (blended) RL.Rlgl.DisableDepthMask();
         RL.Raylib.DrawMesh(parts[item.SubMesh], _material, Matrix4x4.Transpose(item.World));
-        if (transparent) RL.Rlgl.EnableDepthMask();
+        if (blended) RL.Rlgl.EnableDepthMask();
+        ClearMaps();
+    }
+
+    static void SetBlend(bool blended, bool additive)
+    {
+        if (!blended)
+        {
+            RL.Rlgl.DisableColorBlend();
+            return;
+        }
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.SetBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+    }
+
+    /// <summary>
+    /// Values reach the program in order globals, material, per-renderer block (later wins); the main texture is map
+    /// 0 and the colour the map colour; other textures take the next maps, bound to the uniform of their name.
+    /// </summary>
+    void ApplyMaterial(RaylibProgram p, Material mat, MaterialPropertyBlock? block, Texture? mainOverride)
+    {
+        _material.Shader = p.Shader;
+        RL.Rlgl.EnableShader(p.Shader.Id);
+        int slot = 1;
+        foreach (var (id, v) in Shader.Globals) SetValue(p, id, v, ref slot);
+        foreach (var (id, v) in mat.Properties) SetValue(p, id, v, ref slot);
+        var st = mat.TextureST(s_mainTex);
+        var color = mat.color;
+        var tex = mainOverride ?? mat.mainTexture;
+        if (block is not null)
+        {
+            foreach (var (id, v) in block.Values) SetValue(p, id, v, ref slot);
+            if (block.TryGet<Color>(s_color, out var c)) color = c;
+            if (block.TryGet<Texture>(s_mainTex, out var t)) tex = t;
+            if (block.TryGet<Vector4>(s_mainTexSt, out var bst)) st = bst;
+        }
+        Uniform(p.Loc(s_mainTexSt), &st, RL.ShaderUniformDataType.Vec4, 1);
+        Color32 c32 = color;
+        _material.Maps[0].Color = new RL.Color(c32.r, c32.g, c32.b, c32.a);
+        _material.Maps[0].Texture = RaylibTextures.For(tex) ?? RaylibTextures.White;
+        p.Shader.Locs[MapBase] = p.MainTexLoc;
+    }
+
+    void SetValue(RaylibProgram p, int id, object v, ref int slot)
+    {
+        if (id == s_mainTex || id == s_color) return;
+        int loc = p.Loc(id);
+        if (loc < 0) return;
+        switch (v)
+        {
+            case float f:
+                RL.Rlgl.SetUniform(loc, &f, (int)RL.ShaderUniformDataType.Float, 1);
+                break;
+            case Vector4 v4:
+                RL.Rlgl.SetUniform(loc, &v4, (int)RL.ShaderUniformDataType.Vec4, 1);
+                break;
+            case Color c:
+                var cv = new Vector4(c.r, c.g, c.b, c.a);
+                RL.Rlgl.SetUniform(loc, &cv, (int)RL.ShaderUniformDataType.Vec4, 1);
+                break;
+            case Matrix4x4 m:
+                RL.Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(m));
+                break;
+            case Vector4[] arr when arr.Length > 0:
+                fixed (Vector4* q = arr) RL.Rlgl.SetUniform(loc, q, (int)RL.ShaderUniformDataType.Vec4, arr.Length);
+                break;
+            case float[] fa when fa.Length > 0:
+                fixed (float* q = fa) RL.Rlgl.SetUniform(loc, q, (int)RL.ShaderUniformDataType.Float, fa.Length);
+                break;
+            case Texture t when slot < MaxMaps:
+                if (RaylibTextures.For(t) is not { } gpu) return;
+                _material.Maps[slot].Texture = gpu;
+                p.Shader.Locs[MapBase + slot] = loc;
+                slot++;
+                break;
+        }
+    }
+
+    void ClearMaps()
+    {
+        for (int i = 1; i < MaxMaps; i++) _material.Maps[i].Texture = default;
     }
 
     public void DrawLines(in CameraFrame frame, IReadOnlyList<DebugLine> lines)
     {
         if (!_open) return;
+        BindTarget(frame.Target);
         BeginCamera(frame);
         foreach (var l in lines)
         {
@@ -250,200 +401,177 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             RL.Raylib.DrawLine3D(l.Start, l.End, new RL.Color(c.r, c.g, c.b, c.a));
         }
         EndCamera(frame);
+        UnbindTarget();
     }
 
-    public void Draw2D(DrawList2D list)
+    // ---- blits, reads, immediate drawing -------------------------------------------------------------
+
+    public void Blit(Texture? source, RenderTexture? dest, Material? material, int pass, Rect? viewport)
     {
         if (!_open) return;
-        _clips.Clear();
-        _clipSoftness.Clear();
-        foreach (var cmd in list.Commands)
+        bool was = _targetBound;
+        var prev = _boundTarget;
+        BindTarget(dest);
+        var (w, h) = SizeOf(dest);
+        var vp = viewport ?? new Rect(0, 0, w, h);
+        RL.Rlgl.DrawRenderBatchActive();
+        var saved = (RL.Rlgl.GetMatrixProjection(), RL.Rlgl.GetMatrixModelview());
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Mat4.Ortho(0, 1, 0, 1, -1, 1)));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        RL.Rlgl.Viewport((int)vp.x, (int)vp.y, (int)vp.width, (int)vp.height);
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.DisableBackfaceCulling();
+        var mat = material ?? BlitMaterial;
+        var prog = material is null || material.shader.programName is null && material.shader.name == "Hidden/Blit" ? _programs.For(mat, ShaderPrograms.Blit) : _programs.For(mat);
+        ApplyMaterial(prog, mat, null, source);
+        if (material is null) _material.Maps[0].Color = new RL.Color(255, 255, 255, 255);
+        bool blended = mat.shader.drawMode is ShaderDrawMode.Transparent or ShaderDrawMode.Additive;
+        SetBlend(blended, mat.shader.drawMode == ShaderDrawMode.Additive);
+        RL.Raylib.DrawMesh(_quad, _material, Matrix4x4.Identity);
+        ClearMaps();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.SetMatrixProjection(saved.Item1);
+        RL.Rlgl.SetMatrixModelView(saved.Item2);
+        RL.Rlgl.Viewport(0, 0, w, h);
+        if (was) BindTarget(prev);
+        else UnbindTarget();
+    }
+
+    Material? _blit;
+    Material BlitMaterial => _blit is not null && _blit ? _blit : _blit = new Material(Shader.Find("Hidden/Blit")) { name = "Blit", hideFlags = HideFlags.DontUnloadUnusedAsset };
+
+    public Color32[]? ReadPixels(RenderTexture? source, out int width, out int height)
+    {
+        width = height = 0;
+        if (!_open) return null;
+        RL.Rlgl.DrawRenderBatchActive();
+        if (source is null)
         {
-            switch (cmd.Kind)
+            var img = RL.Raylib.LoadImageFromScreen();
+            try
             {
-                case DrawCommandKind.Quad:
-                    DrawQuad(cmd);
-                    break;
-                case DrawCommandKind.Text:
-                    if (_clips.Count > 0 && _clipSoftness.Peek() != Vector2.Zero) DrawSoftClippedText(cmd, _clips.Peek(), _clipSoftness.Peek());
-                    else _text.Draw(cmd);
-                    break;
-                case DrawCommandKind.Triangles:
-                    if (cmd.Triangles != null) DrawTriangles(cmd.Triangles);
-                    break;
-                case DrawCommandKind.PushClip:
-                {
-                    var r = _clips.Count > 0 ? Intersect(_clips.Peek(), cmd.Rect) : cmd.Rect;
-                    _clips.Push(r);
-                    _clipSoftness.Push(new Vector2(cmd.Uv.x, cmd.Uv.y));
-                    Scissor(r);
-                    break;
-                }
-                case DrawCommandKind.PopClip:
-                    if (_clips.Count == 0) break;
-                    _clips.Pop();
-                    _clipSoftness.Pop();
-                    if (_clips.Count > 0) Scissor(_clips.Peek());
-                    else RL.Raylib.EndScissorMode();
-                    break;
+                if (img.Data == null) return null;
+                RL.Raylib.ImageFormat(&img, RL.PixelFormat.UncompressedR8G8B8A8);
+                RL.Raylib.ImageFlipVertical(&img);
+                width = img.Width;
+                height = img.Height;
+                return new ReadOnlySpan<Color32>(img.Data, width * height).ToArray();
+            }
+            finally
+            {
+                RL.Raylib.UnloadImage(img);
             }
         }
-        if (_clips.Count > 0) RL.Raylib.EndScissorMode();
+        if (RaylibTarget.For(source) is not { } t) return null;
+        // the target's rows are bottom first, as the engine's textures keep them
+        void* data = RL.Rlgl.ReadTexturePixels(t.Target.Texture.Id, t.Width, t.Height, RL.PixelFormat.UncompressedR8G8B8A8);
+        if (data == null) return null;
+        try
+        {
+            width = t.Width;
+            height = t.Height;
+            return new ReadOnlySpan<Color32>(data, width * height).ToArray();
+        }
+        finally
+        {
+            RL.Raylib.MemFree(data);
+        }
     }
 
-    static void Scissor(Rect r)
+    public void DrawImmediate(GLBatch batch)
     {
-        RL.Raylib.EndScissorMode();
-        RL.Raylib.BeginScissorMode((int)r.x, (int)r.y, Math.Max(0, (int)r.width), Math.Max(0, (int)r.height));
-    }
-
-    static Rect Intersect(Rect a, Rect b)
-    {
-        float x0 = Math.Max(a.xMin, b.xMin), y0 = Math.Max(a.yMin, b.yMin);
-        float x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
-        return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
-
-    static void DrawQuad(in DrawCommand cmd)
-    {
-        var tex = RaylibTextures.For(cmd.Texture as Texture2D) ?? RaylibTextures.White;
-        Color32 c = cmd.Color;
-        var d = cmd.Rect;
-        var uv = cmd.Uv;
-        // textures keep the bottom row first, so GL's t runs with the engine's v (up)
+        if (!_open || batch.Count == 0) return;
+        bool was = _targetBound;
+        var prev = _boundTarget;
+        BindTarget(batch.Target);
+        RL.Rlgl.DrawRenderBatchActive();
+        var saved = (RL.Rlgl.GetMatrixProjection(), RL.Rlgl.GetMatrixModelview());
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(batch.Projection));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(batch.View));
+        RL.Rlgl.DisableBackfaceCulling();
+        var mat = batch.Material ?? BlitMaterial;
+        var prog = batch.Material is null ? _programs.For(mat, ShaderPrograms.Unlit) : _programs.For(mat);
+        ApplyMaterial(prog, mat, null, null);
+        // the batch does not carry the material colour: it tints the vertices instead
+        var col = _material.Maps[0].Color;
+        var white = Vector4.One;
+        Uniform(prog.ColorLoc, &white, RL.ShaderUniformDataType.Vec4, 1);
+        var tex = _material.Maps[0].Texture;
+        bool additive = mat.shader.drawMode == ShaderDrawMode.Additive;
+        RL.Rlgl.SetBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+        RL.Raylib.BeginShaderMode(prog.Shader);
+        var mode = batch.Mode switch
+        {
+            GL.LINES => RL.DrawMode.Lines,
+            GL.TRIANGLES => RL.DrawMode.Triangles,
+            _ => RL.DrawMode.Quads,
+        };
+        int per = mode == RL.DrawMode.Lines ? 2 : mode == RL.DrawMode.Triangles ? 3 : 4;
+        RL.Rlgl.CheckRenderBatchLimit(batch.Count);
+        RL.Rlgl.Begin(mode);
         RL.Rlgl.SetTexture(tex.Id);
-        RL.Rlgl.Begin(RL.DrawMode.Quads);
-        RL.Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-        RL.Rlgl.TexCoord2f(uv.xMin, uv.yMax);
-        RL.Rlgl.Vertex2f(d.xMin, d.yMin);
-        RL.Rlgl.TexCoord2f(uv.xMin, uv.yMin);
-        RL.Rlgl.Vertex2f(d.xMin, d.yMax);
-        RL.Rlgl.TexCoord2f(uv.xMax, uv.yMin);
-        RL.Rlgl.Vertex2f(d.xMax, d.yMax);
-        RL.Rlgl.TexCoord2f(uv.xMax, uv.yMax);
-        RL.Rlgl.Vertex2f(d.xMax, d.yMin);
+        int n = batch.Count - batch.Count % per;
+        for (int i = 0; i < n; i++)
+        {
+            var c = batch.Colors[i];
+            RL.Rlgl.Color4ub((byte)(c.r * col.R / 255), (byte)(c.g * col.G / 255), (byte)(c.b * col.B / 255), (byte)(c.a * col.A / 255));
+            RL.Rlgl.TexCoord2f(batch.Uvs[i].X, batch.Uvs[i].Y);
+            var p = batch.Positions[i];
+            RL.Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
-    }
-
-    /// <summary>Text inside a clip with soft edges: the UI shader fades the glyphs towards the clip's edges.</summary>
-    void DrawSoftClippedText(in DrawCommand cmd, Rect clip, Vector2 softness)
-    {
-        if (!_uiValid)
-        {
-            _text.Draw(cmd);
-            return;
-        }
-        int h = RL.Raylib.GetRenderHeight();
-        RL.Raylib.BeginShaderMode(_ui);
-        RL.Raylib.SetShaderValue(_ui, _locClip, new Vector4(clip.xMin, h - clip.yMax, clip.xMax, h - clip.yMin), RL.ShaderUniformDataType.Vec4);
-        RL.Raylib.SetShaderValue(_ui, _locSoft, softness, RL.ShaderUniformDataType.Vec2);
-        RL.Raylib.SetShaderValue(_ui, _locUseMask, 0, RL.ShaderUniformDataType.Int);
-        _text.Draw(cmd);
         RL.Raylib.EndShaderMode();
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.SetMatrixProjection(saved.Item1);
+        RL.Rlgl.SetMatrixModelView(saved.Item2);
+        if (was) BindTarget(prev);
+        else UnbindTarget();
     }
 
-    /// <summary>
-    /// UI geometry with its own clip: the shader drops (or fades, over the softness) pixels outside the clip
-    /// rectangle, so no scissor is needed and soft edges work; scissors pushed around it still apply.
-    /// </summary>
-    void DrawTriangles(Triangles2D g)
+    public void WarmUp(Shader shader, IReadOnlyCollection<string> keywords)
     {
-        var tex = RaylibTextures.For(g.Texture as Texture2D) ?? RaylibTextures.White;
-        // mirrored sprites and flipped scales turn the winding; the UI draws both faces. (Flush first: a flush
-        // forgets the extra textures, so the mask is registered after it.)
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableBackfaceCulling();
-        if (_uiValid)
+        if (!_open || shader is null) return;
+        var kw = new List<string>(keywords);
+        foreach (var k in Shader.GlobalKeywords)
+            if (!kw.Contains(k)) kw.Add(k);
+        var prog = _programs.Get(ShaderPrograms.ProgramOf(shader), kw, shader.drawMode);
+        // one triangle off-screen, so that the driver finishes the program now rather than at its first real draw
+        var rt = RenderTexture.GetTemporary(4, 4);
+        if (rt.EnsureCreated())
         {
-            int h = RL.Raylib.GetRenderHeight();
-            // gl_FragCoord has its origin at the bottom left
-            var clip = g.Clip is { } c ? new Vector4(c.xMin, h - c.yMax, c.xMax, h - c.yMin) : new Vector4(-1e9f, -1e9f, 1e9f, 1e9f);
-            var soft = g.Clip is null ? Vector2.Zero : g.Softness;
-            RL.Raylib.BeginShaderMode(_ui);
-            RL.Raylib.SetShaderValue(_ui, _locClip, clip, RL.ShaderUniformDataType.Vec4);
-            RL.Raylib.SetShaderValue(_ui, _locSoft, soft, RL.ShaderUniformDataType.Vec2);
-            var mask = g.Uvs2 != null ? RaylibTextures.For(g.Mask as Texture2D) : null;
-            RL.Raylib.SetShaderValue(_ui, _locUseMask, mask is null ? 0 : 1, RL.ShaderUniformDataType.Int);
-            // the second texture unit; the mask UVs ride in the normal, which the batch carries per vertex
-            if (mask is { } m) RL.Raylib.SetShaderValueTexture(_ui, _locMask, m);
+            BindTarget(rt);
+            var m = new Material(shader);
+            ApplyMaterial(prog, m, null, null);
+            RL.Raylib.DrawMesh(_quad, _material, Matrix4x4.Identity);
+            ClearMaps();
+            UnbindTarget();
+            Object.DestroyImmediate(m);
         }
-        var uv2 = _uiValid && g.Mask != null ? g.Uvs2 : null;
-        var pos = g.Positions;
-        var uv = g.Uvs;
-        var col = g.Colors;
-        int tris = g.Indices is null ? g.Count / 4 * 2 : g.IndexCount / 3;
-        const int Chunk = 1024;
-        for (int t0 = 0; t0 < tris; t0 += Chunk)
-        {
-            int t1 = Math.Min(tris, t0 + Chunk);
-            RL.Rlgl.CheckRenderBatchLimit((t1 - t0) * 3);
-            // after Begin: a change of draw mode starts a new draw with the default texture
-            RL.Rlgl.Begin(RL.DrawMode.Triangles);
-            RL.Rlgl.SetTexture(tex.Id);
-            for (int t = t0; t < t1; t++)
-            {
-                for (int k = 0; k < 3; k++)
-                {
-                    int i;
-                    if (g.Indices is { } idx) i = idx[t * 3 + k];
-                    else
-                    {
-                        // quad corners bottom-left, top-left, top-right, bottom-right: (0, 1, 2) and (0, 2, 3)
-                        int q = t >> 1;
-                        i = q * 4 + ((t & 1) == 0 ? k : k == 0 ? 0 : k + 1);
-                    }
-                    if ((uint)i >= (uint)g.Count) continue;
-                    var c = col[i];
-                    RL.Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-                    RL.Rlgl.TexCoord2f(uv[i].X, uv[i].Y);
-                    if (uv2 != null) RL.Rlgl.Normal3f(uv2[i].X, uv2[i].Y, 0f);
-                    RL.Rlgl.Vertex2f(pos[i].X, pos[i].Y);
-                }
-            }
-            RL.Rlgl.End();
-        }
-        RL.Rlgl.SetTexture(0);
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.EnableBackfaceCulling();
-        if (_uiValid) RL.Raylib.EndShaderMode();
+        RenderTexture.ReleaseTemporary(rt);
     }
+
+    public void Record(Camera? camera, string kind, string name, int draws) { }
 
     public Texture2D? Capture()
     {
         if (!_open) return null;
-        RL.Rlgl.DrawRenderBatchActive();
-        var img = RL.Raylib.LoadImageFromScreen();
-        try
-        {
-            if (img.Data == null) return null;
-            RL.Raylib.ImageFormat(&img, RL.PixelFormat.UncompressedR8G8B8A8);
-            RL.Raylib.ImageFlipVertical(&img);
-            var tex = new Texture2D(img.Width, img.Height, TextureFormat.RGBA32, false) { name = "Capture" };
-            new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(tex.RawPixels);
-            tex.Apply(false);
-            return tex;
-        }
-        finally
-        {
-            RL.Raylib.UnloadImage(img);
-        }
+        var px = ReadPixels(null, out int w, out int h);
+        if (px is null) return null;
+        var tex = new Texture2D(w, h, TextureFormat.RGBA32, false) { name = "Capture" };
+        px.CopyTo(tex.RawPixels, 0);
+        tex.Apply(false);
+        return tex;
     }
 
     public void EndFrame()
     {
-        if (_open) RL.Raylib.EndDrawing();
-    }
-
-    public bool CreateRenderTarget(RenderTexture rt) => true;
-
-    RL.RenderTexture2D? TargetFor(RenderTexture rt)
-    {
-        if (rt.BackendData is RaylibTarget t && t.Width == rt.width && t.Height == rt.height) return t.Target;
-        (rt.BackendData as IDisposable)?.Dispose();
-        var made = new RaylibTarget(rt.width, rt.height);
-        rt.BackendData = made;
-        return made.Target;
+        if (!_open) return;
+        UnbindTarget();
+        RL.Raylib.EndDrawing();
     }
 
     public void Release(Object resource)
@@ -481,124 +609,115 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         FlushReleased();
         _text.Dispose();
         RaylibTextures.DisposeWhite();
-        RL.Raylib.UnloadShader(_lit);
-        if (_uiValid) RL.Raylib.UnloadShader(_ui);
+        _programs.Dispose();
+        RL.Raylib.UnloadMesh(_quad);
         RL.Raylib.CloseWindow();
         _open = false;
     }
+}
 
-    const string UiVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec2 fragMaskCoord;
-        out vec4 fragColor;
-        void main()
+/// <summary>Textures on the GPU: pixels uploaded when first drawn and again after <c>Apply</c>; a render texture
+/// is its target's colour texture.</summary>
+internal static unsafe class RaylibTextures
+{
+    static RL.Texture2D? s_white;
+
+    public static RL.Texture2D White => s_white ??= Upload(Texture2D.whiteTexture);
+
+    public static void DisposeWhite()
+    {
+        if (s_white is { } w) RL.Raylib.UnloadTexture(w);
+        s_white = null;
+    }
+
+    sealed class Gpu : IDisposable
+    {
+        public RL.Texture2D Texture;
+        public int Version;
+        public void Dispose() => RL.Raylib.UnloadTexture(Texture);
+    }
+
+    public static RL.Texture2D? For(Texture? tex)
+    {
+        if (tex is RenderTexture rt) return RaylibTarget.For(rt)?.Target.Texture;
+        if (tex is not Texture2D t2 || !t2) return null;
+        if (t2.BackendData is Gpu g && g.Version == t2.version) return g.Texture;
+        (t2.BackendData as IDisposable)?.Dispose();
+        var made = new Gpu { Texture = Upload(t2), Version = t2.version };
+        t2.BackendData = made;
+        return made.Texture;
+    }
+
+    static RL.Texture2D Upload(Texture2D tex)
+    {
+        fixed (Color32* p = tex.RawPixels)
         {
-            fragTexCoord = vertexTexCoord;
-            fragMaskCoord = vertexNormal.xy;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            var img = new RL.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            var t = RL.Raylib.LoadTextureFromImage(img);
+            RL.Raylib.SetTextureFilter(t, tex.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+            RL.Raylib.SetTextureWrap(t, tex.wrapMode == TextureWrapMode.Clamp ? RL.TextureWrap.Clamp : RL.TextureWrap.Repeat);
+            return t;
         }
-        """;
+    }
+}
 
-    const string UiFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec2 fragMaskCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform sampler2D maskTexture;
-        uniform int useMask;
-        uniform vec4 clipRect;
-        uniform vec2 clipSoft;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 p = gl_FragCoord.xy;
-            vec2 d = min(p - clipRect.xy, clipRect.zw - p);
-            if (d.x < 0.0 || d.y < 0.0) discard;
-            float f = 1.0;
-            if (clipSoft.x > 0.0) f *= clamp(d.x / clipSoft.x, 0.0, 1.0);
-            if (clipSoft.y > 0.0) f *= clamp(d.y / clipSoft.y, 0.0, 1.0);
-            vec4 c = texture(texture0, fragTexCoord) * fragColor;
-            if (useMask == 1) c.a *= texture(maskTexture, fragMaskCoord).a;
-            finalColor = vec4(c.rgb, c.a * f);
-        }
-        """;
+/// <summary>A render texture on the GPU: a framebuffer with a colour texture (8-bit or half float) and a depth
+/// buffer, remade when the size changes.</summary>
+internal sealed class RaylibTarget : IDisposable
+{
+    public readonly RL.RenderTexture2D Target;
+    public readonly int Width, Height;
+    readonly RenderTextureFormat _format;
+    public bool Valid;
+    public readonly int Generation = RaylibBackend.Generation;
 
-    const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvST;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
+    RaylibTarget(int w, int h, RenderTextureFormat format, FilterMode filter, TextureWrapMode wrap)
+    {
+        Width = w;
+        Height = h;
+        _format = format;
+        var pf = format is RenderTextureFormat.ARGBHalf ? RL.PixelFormat.UncompressedR16G16B16A16
+            : format is RenderTextureFormat.RHalf ? RL.PixelFormat.UncompressedR16
+            : RL.PixelFormat.UncompressedR8G8B8A8;
+        uint fbo = RL.Rlgl.LoadFramebuffer();
+        if (fbo == 0) return;
+        unsafe
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            // texture scale and offset of the material (_MainTex_ST)
-            fragTexCoord = vertexTexCoord * uvST.xy + uvST.zw;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 ambient;
-        uniform int lightCount;
-        uniform int lightType[4];
-        uniform vec3 lightPos[4];
-        uniform vec3 lightDir[4];
-        uniform vec3 lightColor[4];
-        uniform float lightRange[4];
-        uniform float lightSpotCos[4];
-        uniform int unlit;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (unlit == 1) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            vec3 light = ambient;
-            for (int i = 0; i < lightCount; i++)
+            uint tex = RL.Rlgl.LoadTexture(null, w, h, pf, 1);
+            uint depth = RL.Rlgl.LoadTextureDepth(w, h, true);
+            RL.Rlgl.FramebufferAttach(fbo, tex, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+            RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Renderbuffer, 0);
+            Valid = tex != 0 && RL.Rlgl.FramebufferComplete(fbo);
+            Target = new RL.RenderTexture2D
             {
-                vec3 l;
-                float fall = 1.0;
-                if (lightType[i] == 1) l = -normalize(lightDir[i]);
-                else
-                {
-                    vec3 d = lightPos[i] - fragPosition;
-                    float dist = length(d);
-                    l = d / max(dist, 0.0001);
-                    float k = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
-                    fall = k * k;
-                    if (lightType[i] == 0 && dot(-l, normalize(lightDir[i])) < lightSpotCos[i]) fall = 0.0;
-                }
-                light += lightColor[i] * max(dot(n, l), 0.0) * fall;
-            }
-            finalColor = vec4(base.rgb * light, base.a);
+                Id = fbo,
+                Texture = new RL.Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = pf },
+                Depth = new RL.Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1, Format = (RL.PixelFormat)19 },
+            };
         }
-        """;
+        RL.Rlgl.DisableFramebuffer();
+        if (!Valid) return;
+        RL.Raylib.SetTextureFilter(Target.Texture, filter == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(Target.Texture, wrap == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
+    }
+
+    /// <summary>The texture's target, made on first use; null when it cannot be made.</summary>
+    public static RaylibTarget? For(RenderTexture rt)
+    {
+        if (rt.BackendData is RaylibTarget t && t.Generation == RaylibBackend.Generation && t.Width == rt.width && t.Height == rt.height && t._format == rt.format) return t.Valid ? t : null;
+        // a target of a closed window went with its context
+        if (rt.BackendData is RaylibTarget { } old && old.Generation == RaylibBackend.Generation) old.Dispose();
+        var made = new RaylibTarget(rt.width, rt.height, rt.format, rt.filterMode, rt.wrapMode);
+        rt.BackendData = made;
+        return made.Valid ? made : null;
+    }
+
+    public void Dispose()
+    {
+        if (Target.Id == 0) return;
+        RL.Rlgl.UnloadFramebuffer(Target.Id);
+        if (Target.Texture.Id != 0) RL.Rlgl.UnloadTexture(Target.Texture.Id);
+    }
 }
 
 /// <summary>A mesh on the GPU: one raylib mesh per sub-mesh, rebuilt when the mesh changes.</summary>
@@ -666,64 +785,6 @@ internal sealed unsafe class RaylibMesh : IDisposable
             if (p.VertexCount > 0) RL.Raylib.UnloadMesh(p);
         Parts = Array.Empty<RL.Mesh>();
     }
-}
-
-/// <summary>Textures on the GPU, uploaded when first drawn and again after <c>Apply</c>.</summary>
-internal static unsafe class RaylibTextures
-{
-    static RL.Texture2D? s_white;
-
-    public static RL.Texture2D White => s_white ??= Upload(Texture2D.whiteTexture);
-
-    public static void DisposeWhite()
-    {
-        if (s_white is { } w) RL.Raylib.UnloadTexture(w);
-        s_white = null;
-    }
-
-    sealed class Gpu : IDisposable
-    {
-        public RL.Texture2D Texture;
-        public int Version;
-        public void Dispose() => RL.Raylib.UnloadTexture(Texture);
-    }
-
-    public static RL.Texture2D? For(Texture2D? tex)
-    {
-        if (tex is null || !tex) return null;
-        if (tex.BackendData is Gpu g && g.Version == tex.version) return g.Texture;
-        (tex.BackendData as IDisposable)?.Dispose();
-        var made = new Gpu { Texture = Upload(tex), Version = tex.version };
-        tex.BackendData = made;
-        return made.Texture;
-    }
-
-    static RL.Texture2D Upload(Texture2D tex)
-    {
-        fixed (Color32* p = tex.RawPixels)
-        {
-            var img = new RL.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-            var t = RL.Raylib.LoadTextureFromImage(img);
-            RL.Raylib.SetTextureFilter(t, tex.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
-            RL.Raylib.SetTextureWrap(t, tex.wrapMode == TextureWrapMode.Clamp ? RL.TextureWrap.Clamp : RL.TextureWrap.Repeat);
-            return t;
-        }
-    }
-}
-
-internal sealed class RaylibTarget : IDisposable
-{
-    public readonly RL.RenderTexture2D Target;
-    public readonly int Width, Height;
-
-    public RaylibTarget(int w, int h)
-    {
-        Width = w;
-        Height = h;
-        Target = RL.Raylib.LoadRenderTexture(w, h);
-    }
-
-    public void Dispose() => RL.Raylib.UnloadRenderTexture(Target);
 }
 
 /// <summary>

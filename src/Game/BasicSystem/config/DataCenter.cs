@@ -83,7 +83,7 @@ internal sealed class NoDataCenterHooks : IDataCenterHooks
     public void UnInitializeSkillPreLoad() { }
     public void UnInitializeSkillData() { }
     public NS_Player.IPlayer? CreateHeroActor(ulong gid, int configId, NS_Player.IPlayerData data) => null;
-    public void AddLevelActor(NS_Actor.IActor actor, ulong id) { }
+    public void AddLevelActor(NS_Actor.IActor actor, ulong id) => LevelActorMgr.Instance.AddActor(actor, id);
     public void ClearLevel() { }
     public void QualityChanged(int last, int current) { }
     public void ApplyTextureStreaming(int? textureLimit, int? budgetMB) => TextureStreaming.Apply(textureLimit, budgetMB);
@@ -306,10 +306,10 @@ public class DataCenter : IDataCenter, Framework.IInitializeable
             ReleaseLogger.LogError("DataCenter", 1, "Admin", "CreateHero: no hero actor for role {0}", configId);
             return null;
         }
-        hero.RefreshExterior(1, 1, null);
+        hero.RefreshExterior(true, true, null);
         hero.Stand();
         mHeroActor = hero;
-        Hooks.AddLevelActor(hero, hero.GetActorData().m_ulGID);
+        Hooks.AddLevelActor(hero, hero.GetID());
         return hero;
     }
 

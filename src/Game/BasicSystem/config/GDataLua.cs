@@ -1,10 +1,21 @@
+using KeraLua;
+using KLua = KeraLua.Lua;
+
 namespace NS_DataCenter;
 
 /// <summary>
-/// The entry points of the scripts' "gdata" library, which the script binding registers in every Lua state (the
-/// module's "luaopen_gdata"). Scripts hold row handles as integers and read columns by name; a handle whose table
-/// was reloaded goes through the reload map, and one that no longer denotes a row reads as nil. Values are boxed
-/// for the binding, so this path allocates, unlike the compiled views.
+/// The scripts' "gdata" library, opened in every Lua state the client makes (the module's "luaopen_gdata").
+/// Scripts hold row handles as integers and read columns by name; a handle whose table was reloaded goes through
+/// the reload map, and one that no longer denotes a row reads as nil. In Lua:
+/// <code>
+/// gdata.get(table, key, value)   -- the first row whose key column has the value, or nil
+/// gdata.gets(table, key, value)  -- every such row, in table order (a Lua array)
+/// gdata.all(table), gdata.count(table)
+/// gdata.field(row, column)       -- a scalar; a list column as a Lua array (structure lists: element handles)
+/// gdata.len(row, column), gdata.item(row, column, i)  -- a list column read in place, i from 1
+/// gdata.lang(table)              -- the table's name in the current language ("x" or "x__en")
+/// </code>
+/// The C# entry points below give the same answers as CLR values.
 /// </summary>
 public static class GDataLua
 {
@@ -94,5 +105,204 @@ public static class GDataLua
             };
         }
         return items;
+    }
+
+    // ---- the Lua library ----
+
+    static readonly (string Name, LuaFunction Fn)[] s_functions =
+    {
+        ("get", LGet), ("gets", LGets), ("all", LAll), ("count", LCount), ("field", LField), ("len", LLen), ("item", LItem), ("lang", LLang),
+    };
+
+    /// <summary>Opens "gdata" as a global and in the loaded-modules table.</summary>
+    public static void Open(KLua l)
+    {
+        l.NewTable();
+        foreach (var (name, fn) in s_functions)
+        {
+            l.PushCFunction(fn);
+            l.SetField(-2, name);
+        }
+        l.PushCopy(-1);
+        l.SetGlobal("gdata");
+        l.GetGlobal("package");
+        l.GetField(-1, "loaded");
+        l.PushCopy(-3);
+        l.SetField(-2, "gdata");
+        l.Pop(3);
+    }
+
+    static int LGet(IntPtr state)
+    {
+        var l = KLua.FromIntPtr(state);
+        var h = Lookup(l, false, out _);
+        if (h == IntPtr.Zero) l.PushNil();
+        else l.PushInteger((long)h);
+        return 1;
+    }
+
+    static int LGets(IntPtr state)
+    {
+        var l = KLua.FromIntPtr(state);
+        Lookup(l, true, out var rows);
+        PushHandles(l, rows);
+        return 1;
+    }
+
+    static int LAll(IntPtr state)
+    {
+        var l = KLua.FromIntPtr(state);
+        var table = LuaStrings.Read(l, 1);
+        if (table == null) return Bad(l);
+        var slots = GData.GetAllData(table, out int count);
+        PushHandles(l, slots.AsSpan(0, count));
+        return 1;
+    }
+
+    static int LCount(IntPtr state)
+    {
+        var l = KLua.FromIntPtr(state);
+        var table = LuaStrings.Read(l, 1);
+        l.PushInteger(table == null ? 0 : GData.GetEntryCount(table));
+        return 1;
+    }
+
+    static int LLang(IntPtr state)
+    {
+        var l = KLua.FromIntPtr(state);
+        var table = LuaStrings.Read(l, 1);
+        if (table == null) return Bad(l);
+        LuaStrings.Push(l, ResBinData.GetMultiConfigName(table));
+        return 1;
+    }
+
+    static int LField(IntPtr state)
+    {
+        var l = KLua.FromIntPtr(state);
+        if (!Column(l, out var handle, out var col, out int place)) return Bad(l);
+        if (!TableFormat.IsArray(col.Type))
+        {
+            PushScalar(l, col.Type, handle, place);
+            return 1;
+        }
+        var block = GData.GetVariableAttributePtr(handle, place);
+        int count = block == IntPtr.Zero ? 0 : GData.ReadUInt16(block, 0);
+        l.CreateTable(count, 0);
+        for (int i = 0; i < count; i++)
+        {
+            PushItem(l, col.Type, block, i);
+            l.RawSetInteger(-2, i + 1);
+        }
+        return 1;
+    }
+
+    static int LLen(IntPtr state)
+    {
+        var l = KLua.FromIntPtr(state);
+        if (!Column(l, out var handle, out var col, out int place) || !TableFormat.IsArray(col.Type)) return Bad(l);
+        var block = GData.GetVariableAttributePtr(handle, place);
+        l.PushInteger(block == IntPtr.Zero ? 0 : GData.ReadUInt16(block, 0));
+        return 1;
+    }
+
+    static int LItem(IntPtr state)
+    {
+        var l = KLua.FromIntPtr(state);
+        if (!Column(l, out var handle, out var col, out int place) || !TableFormat.IsArray(col.Type)) return Bad(l);
+        var block = GData.GetVariableAttributePtr(handle, place);
+        int count = block == IntPtr.Zero ? 0 : GData.ReadUInt16(block, 0);
+        long i = l.IsInteger(3) ? l.ToInteger(3) : 0;
+        if (i < 1 || i > count) return Bad(l);
+        PushItem(l, col.Type, block, (int)i - 1);
+        return 1;
+    }
+
+    static int Bad(KLua l)
+    {
+        l.PushNil();
+        return 1;
+    }
+
+    // gdata.get / gdata.gets: (table, key, value) with a text or an integer value
+    static IntPtr Lookup(KLua l, bool all, out ReadOnlySpan<IntPtr> rows)
+    {
+        rows = default;
+        var table = LuaStrings.Read(l, 1);
+        var key = LuaStrings.Read(l, 2);
+        if (table == null || key == null) return IntPtr.Zero;
+        switch (l.Type(3))
+        {
+            case LuaType.String:
+                var text = LuaStrings.Read(l, 3)!;
+                if (all) rows = GData.GetDataPtrs(table, key, text, out _);
+                return all ? IntPtr.Zero : GData.GetDataPtr(table, key, text);
+            case LuaType.Number:
+                long n;
+                if (l.IsInteger(3)) n = l.ToInteger(3);
+                else
+                {
+                    double d = l.ToNumber(3);
+                    if (d != Math.Floor(d)) return IntPtr.Zero;
+                    n = (long)d;
+                }
+                if (n < int.MinValue || n > uint.MaxValue) return IntPtr.Zero;
+                if (n < 0)
+                {
+                    if (all) rows = GData.GetDataPtrs(table, key, (int)n, out _);
+                    return all ? IntPtr.Zero : GData.GetDataPtr(table, key, (int)n);
+                }
+                if (all) rows = GData.GetDataPtrs(table, key, (uint)n, out _);
+                return all ? IntPtr.Zero : GData.GetDataPtr(table, key, (uint)n);
+        }
+        return IntPtr.Zero;
+    }
+
+    static void PushHandles(KLua l, ReadOnlySpan<IntPtr> rows)
+    {
+        l.CreateTable(rows.Length, 0);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            l.PushInteger((long)rows[i]);
+            l.RawSetInteger(-2, i + 1);
+        }
+    }
+
+    // (row, column) at stack places 1 and 2: the live handle and the column
+    static bool Column(KLua l, out IntPtr handle, out ColumnDef col, out int place)
+    {
+        handle = IntPtr.Zero;
+        col = default;
+        place = 0;
+        if (!l.IsInteger(1)) return false;
+        handle = GData.RefreshPtr((IntPtr)l.ToInteger(1));
+        var column = LuaStrings.Read(l, 2);
+        if (column == null || !GDataModule.Record(handle, out _, out _, out var schema) || !schema.ByName.TryGetValue(column, out int c)) return false;
+        col = schema.Columns[c];
+        place = schema.Places[c];
+        return true;
+    }
+
+    static void PushScalar(KLua l, ColumnType type, IntPtr handle, int place)
+    {
+        switch (type)
+        {
+            case ColumnType.UInt32: l.PushInteger(GData.ReadUInt32(handle, place)); break;
+            case ColumnType.Int32: l.PushInteger(GData.ReadSInt32(handle, place)); break;
+            case ColumnType.UInt64: l.PushInteger(unchecked((long)GData.ReadUInt64(handle, place))); break;
+            case ColumnType.Int64: l.PushInteger(GData.ReadSInt64(handle, place)); break;
+            case ColumnType.Bool: l.PushBoolean(GData.ReadBool(handle, place)); break;
+            default: LuaStrings.PushUtf8(l, GDataModule.ReadString(handle, place)); break;
+        }
+    }
+
+    static void PushItem(KLua l, ColumnType type, IntPtr block, int i)
+    {
+        if (type == ColumnType.StructArray)
+        {
+            l.PushInteger((long)GData.GetRepeatedStructElementPtr(block, i));
+            return;
+        }
+        var item = TableFormat.ItemType(type);
+        PushScalar(l, item, block, TableFormat.ArrayHead + TableFormat.Width(item) * i);
     }
 }

@@ -1,6 +1,7 @@
 namespace cs;
 
-/// <summary>The kinds of ranking. The RankType fields carry any signed value that arrives, unchecked.</summary>
+/// <summary>The kinds of ranking. The RankType fields are plain int32 holding these values (scripts compare numbers),
+/// and carry any signed value that arrives, unchecked.</summary>
 public enum EnmRankType
 {
     ENM_RANK_MIN = 0,

@@ -20,7 +20,7 @@ public partial class CSQueryCurRoleRankRes
 [ProtoMessage]
 public partial class CSQueryFriendRankReq
 {
-    [ProtoField(1, NoDecodeReset = true)] private EnmRankType _RankType;
+    [ProtoField(1, NoDecodeReset = true)] private int _RankType;
     [ProtoField(2, Default = 1u)] private uint _StartNum;
     [ProtoField(3, Default = 10u)] private uint _QueryNum;
 }
@@ -29,7 +29,7 @@ public partial class CSQueryFriendRankReq
 public partial class CSQueryFriendRankRes
 {
     [ProtoField(1)] private int _RetCode;
-    [ProtoField(2, NoDecodeReset = true)] private EnmRankType _RankType;
+    [ProtoField(2, NoDecodeReset = true)] private int _RankType;
     [ProtoField(3)] private List<RankInfo>? _RankInfoList;
 }
 

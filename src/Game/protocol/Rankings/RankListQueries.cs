@@ -5,7 +5,7 @@ namespace cs;
 [ProtoMessage]
 public partial class CSQueryRankInfoReq
 {
-    [ProtoField(1, NoDecodeReset = true)] private EnmRankType _RankType;
+    [ProtoField(1, NoDecodeReset = true)] private int _RankType;
     [ProtoField(2, Default = 1u)] private uint _StartNum;
     [ProtoField(3, Default = 10u)] private uint _QueryNum;
     [ProtoField(4)] private uint _IsUnionsvr;
@@ -17,7 +17,7 @@ public partial class CSQueryRankInfoReq
 public partial class CSQueryRankInfoRes
 {
     [ProtoField(1)] private int _RetCode;
-    [ProtoField(2, NoDecodeReset = true)] private EnmRankType _RankType;
+    [ProtoField(2, NoDecodeReset = true)] private int _RankType;
     [ProtoField(3)] private List<RankInfo>? _RankInfoList;
     [ProtoField(4)] private int _TotalRankNum;
 }
@@ -32,5 +32,5 @@ public partial class CSQueryEmptyRankReq
 [ProtoMessage]
 public partial class CSQueryEmptyRankRes
 {
-    [ProtoField(1)] private List<EnmRankType>? _RankType;
+    [ProtoField(1)] private List<int>? _RankType;
 }

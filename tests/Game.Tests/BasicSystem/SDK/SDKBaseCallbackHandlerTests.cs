@@ -197,7 +197,7 @@ public sealed class SDKBaseCallbackHandlerTests : IDisposable
         var changed = new List<string>();
         Messenger.AddListener("MSG_LOW_MEMORY_WARNING", () => low++);
         Messenger.AddListener<string>("MSG_CONFIGURATION_CHANGED", changed.Add);
-        _lua.State.DoString("Notifier = { dispatchCmdForQuorl = rec('Notifier') }");
+        _lua.State.DoString("Notifier = { dispatchCmdForCSharp = rec('Notifier') }");
         foreach (var level in new[] { "10", "15", "5" }) _h.OnPlatformCallBack(Envelope.Of("OnTrimMemory", 0, "{\"level\":" + level + "}"));
         _h.OnPlatformCallBack(Envelope.Of("OnTrimMemory", 1, "{\"level\":10}"));
         _h.OnPlatformCallBack(Envelope.Of("OnLowMemory", "not a code"));

@@ -18,14 +18,12 @@ public sealed class DataCenterTests : IDisposable
         public override void UnInitialize() => Step(_steps, "player data");
     }
 
-    sealed class Hero : IPlayer
+    sealed class Hero : Game.Tests.LogicSystem.actor.TestPlayer
     {
-        readonly ActorData _data;
         readonly List<string> _steps;
-        public Hero(ActorData data, List<string> steps) => (_data, _steps) = (data, steps);
-        public override ActorData GetActorData() => _data;
+        public Hero(ActorData data, List<string> steps) => (Data, _steps) = (data, steps);
         public override void Stand() => _steps.Add("stand");
-        public override void RefreshExterior(int force, int ui, Action<IPlayer>? callback) => _steps.Add($"exterior {force} {ui} {callback == null}");
+        public override void RefreshExterior(bool isBattle, bool isForce, Action<bool>? finishAction) => _steps.Add($"exterior {isBattle} {isForce} {finishAction == null}");
     }
 
     sealed class Equip2SkillPerf { }
@@ -203,7 +201,7 @@ public sealed class DataCenterTests : IDisposable
         var hero = dc.CreateHero();
 
         Assert.NotNull(hero);
-        Assert.Equal(new[] { "factory 7000000001 100123 True", "exterior 1 1 True", "stand" }, _steps);
+        Assert.Equal(new[] { "factory 7000000001 100123 True", "exterior True True True", "stand" }, _steps);
         Assert.Same(hero, dc.GetHero());
         Assert.Equal((hero, 7_000_000_001UL), _hooks.Registry.Single());
         dc.ClearHero();

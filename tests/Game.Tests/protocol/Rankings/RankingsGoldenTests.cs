@@ -84,23 +84,23 @@ public class RankingsGoldenTests
     public static TheoryData<string, Func<object>, byte[]> RankLists => new()
     {
         { "new query: 08 00 10 01 18 0A 20 00 28 00", () => new CSQueryRankInfoReq(), B(8, 0, 16, 1, 24, 10, 32, 0, 40, 0) },
-        { "query kind -1: ten bytes", () => new CSQueryRankInfoReq { RankType = (EnmRankType)(-1) }, [8, .. MinusOne, 16, 1, 24, 10, 32, 0, 40, 0] },
+        { "query kind -1: ten bytes", () => new CSQueryRankInfoReq { RankType = -1 }, [8, .. MinusOne, 16, 1, 24, 10, 32, 0, 40, 0] },
         { "query of the last kind from 51, 50 lines, union world 7", () => new CSQueryRankInfoReq
             {
-                RankType = EnmRankType.ENM_RANK_MAX, StartNum = 51, QueryNum = 50, IsUnionsvr = 1, WorldID = 7,
+                RankType = (int)EnmRankType.ENM_RANK_MAX, StartNum = 51, QueryNum = 50, IsUnionsvr = 1, WorldID = 7,
             },
             B(8, 65, 16, 51, 24, 50, 32, 1, 40, 7) },
         { "new reply: 08 00 10 00 20 00", () => new CSQueryRankInfoRes(), B(8, 0, 16, 0, 32, 0) },
         { "reply of the team ranking with two lines before the total", () => new CSQueryRankInfoRes
             {
-                RankType = EnmRankType.ENM_RANK_CHALLENGE_TEAM_RANK, RankInfoList = [new RankInfo(), new RankInfo { Ranking = 2 }], TotalRankNum = 300,
+                RankType = (int)EnmRankType.ENM_RANK_CHALLENGE_TEAM_RANK, RankInfoList = [new RankInfo(), new RankInfo { Ranking = 2 }], TotalRankNum = 300,
             },
             [8, 0, 16, 14, 0x1A, 6, .. FreshLine, 0x1A, 6, 8, 2, 0x28, 0, 0x48, 0, 32, 0xAC, 2] },
         { "reply -1 with total -1", () => new CSQueryRankInfoRes { RetCode = -1, TotalRankNum = -1 }, [8, .. MinusOne, 16, 0, 32, .. MinusOne] },
         { "empty-ranking request: no fields", () => new CSQueryEmptyRankReq(), B() },
         { "new empty-ranking reply: zero bytes", () => new CSQueryEmptyRankRes(), B() },
-        { "empty rankings 3 and 15 under key 08 each", () => new CSQueryEmptyRankRes { RankType = [EnmRankType.ENM_RANK_FACTION, EnmRankType.ENM_RANK_AFFECTION] }, B(8, 3, 8, 15) },
-        { "empty ranking -1: ten bytes", () => new CSQueryEmptyRankRes { RankType = [(EnmRankType)(-1)] }, [8, .. MinusOne] },
+        { "empty rankings 3 and 15 under key 08 each", () => new CSQueryEmptyRankRes { RankType = [(int)EnmRankType.ENM_RANK_FACTION, (int)EnmRankType.ENM_RANK_AFFECTION] }, B(8, 3, 8, 15) },
+        { "empty ranking -1: ten bytes", () => new CSQueryEmptyRankRes { RankType = [-1] }, [8, .. MinusOne] },
     };
 
     public static TheoryData<string, Func<object>, byte[]> OwnFriendAndUnion => new()
@@ -114,9 +114,9 @@ public class RankingsGoldenTests
             },
             B(8, 0, 0x12, 6, 8, 5, 0x28, 0, 0x48, 0, 0x1A, 6, 8, 4, 0x28, 0, 0x48, 0) },
         { "new friend query: 08 00 10 01 18 0A", () => new CSQueryFriendRankReq(), B(8, 0, 16, 1, 24, 10) },
-        { "friend query kind -1", () => new CSQueryFriendRankReq { RankType = (EnmRankType)(-1), StartNum = 21, QueryNum = 20 }, [8, .. MinusOne, 16, 21, 24, 20] },
+        { "friend query kind -1", () => new CSQueryFriendRankReq { RankType = -1, StartNum = 21, QueryNum = 20 }, [8, .. MinusOne, 16, 21, 24, 20] },
         { "new friend reply: 08 00 10 00", () => new CSQueryFriendRankRes(), B(8, 0, 16, 0) },
-        { "friend reply of the level ranking with one line", () => new CSQueryFriendRankRes { RankType = EnmRankType.ENM_RANK_LEVEL, RankInfoList = [new RankInfo()] },
+        { "friend reply of the level ranking with one line", () => new CSQueryFriendRankRes { RankType = (int)EnmRankType.ENM_RANK_LEVEL, RankInfoList = [new RankInfo()] },
             [8, 0, 16, 2, 0x1A, 6, .. FreshLine] },
         { "union world request: no fields", () => new CSQueryUnionRankWorldIDInfoReq(), B() },
         { "new union world reply: 08 00", () => new CSQueryUnionRankWorldIDInfoRes(), B(8, 0) },

@@ -111,14 +111,14 @@ public class RankingsReuseTests
     {
         { "query: Clear puts start and size back to 1 and 10", () =>
             {
-                var q = new CSQueryRankInfoReq { RankType = EnmRankType.ENM_RANK_FIGHT, StartNum = 51, QueryNum = 50, IsUnionsvr = 1, WorldID = 7 };
+                var q = new CSQueryRankInfoReq { RankType = (int)EnmRankType.ENM_RANK_FIGHT, StartNum = 51, QueryNum = 50, IsUnionsvr = 1, WorldID = 7 };
                 q.Clear();
                 return B(8, 0, 16, 1, 24, 10, 32, 0, 40, 0).AsSpan().SequenceEqual(CSQueryRankInfoReq.SerializeToBytes(q));
             } },
         { "query: an empty body resets start and size and keeps kind, union flag and world", () =>
             {
-                var q = Into(new CSQueryRankInfoReq { RankType = EnmRankType.ENM_RANK_FACTION, StartNum = 51, QueryNum = 50, IsUnionsvr = 1, WorldID = 7 }, B());
-                return (q.RankType, q.StartNum, q.QueryNum, q.IsUnionsvr, q.WorldID) == (EnmRankType.ENM_RANK_FACTION, 1u, 10u, 1u, 7u);
+                var q = Into(new CSQueryRankInfoReq { RankType = (int)EnmRankType.ENM_RANK_FACTION, StartNum = 51, QueryNum = 50, IsUnionsvr = 1, WorldID = 7 }, B());
+                return (q.RankType, q.StartNum, q.QueryNum, q.IsUnionsvr, q.WorldID) == ((int)EnmRankType.ENM_RANK_FACTION, 1u, 10u, 1u, 7u);
             } },
         { "query: a body with start 21 keeps it and resets the size", () =>
             {
@@ -127,16 +127,16 @@ public class RankingsReuseTests
             } },
         { "friend query: Clear puts start and size back", () =>
             {
-                var q = new CSQueryFriendRankReq { RankType = EnmRankType.ENM_RANK_LEVEL, StartNum = 21, QueryNum = 20 };
+                var q = new CSQueryFriendRankReq { RankType = (int)EnmRankType.ENM_RANK_LEVEL, StartNum = 21, QueryNum = 20 };
                 q.Clear();
                 return B(8, 0, 16, 1, 24, 10).AsSpan().SequenceEqual(CSQueryFriendRankReq.SerializeToBytes(q));
             } },
         { "friend query: an empty body keeps the kind", () =>
             {
-                var q = Into(new CSQueryFriendRankReq { RankType = EnmRankType.ENM_RANK_FACTION, StartNum = 21, QueryNum = 20 }, B());
-                return (q.RankType, q.StartNum, q.QueryNum) == (EnmRankType.ENM_RANK_FACTION, 1u, 10u);
+                var q = Into(new CSQueryFriendRankReq { RankType = (int)EnmRankType.ENM_RANK_FACTION, StartNum = 21, QueryNum = 20 }, B());
+                return (q.RankType, q.StartNum, q.QueryNum) == ((int)EnmRankType.ENM_RANK_FACTION, 1u, 10u);
             } },
-        { "reply: a body without the kind keeps it", () => Into(new CSQueryRankInfoRes { RankType = EnmRankType.ENM_RANK_WING }, B(8, 1)).RankType == EnmRankType.ENM_RANK_WING },
+        { "reply: a body without the kind keeps it", () => Into(new CSQueryRankInfoRes { RankType = (int)EnmRankType.ENM_RANK_WING }, B(8, 1)).RankType == (int)EnmRankType.ENM_RANK_WING },
         { "own-rank flag: Clear sets it false", () => { var q = new CSQueryCurRoleRankReq { IsQueryNear = true }; q.Clear(); return !q.IsQueryNear; } },
     };
 
@@ -220,10 +220,10 @@ public class RankingsReuseTests
             B(8, 0, 0x12, 6, 8, 0, 0x28, 0, 0x48, 0) },
         { "reply: code, kind and total zero, no line", () => new CSQueryRankInfoRes
             {
-                RetCode = 2, RankType = EnmRankType.ENM_RANK_HALO, RankInfoList = [new RankInfo()], TotalRankNum = 9,
+                RetCode = 2, RankType = (int)EnmRankType.ENM_RANK_HALO, RankInfoList = [new RankInfo()], TotalRankNum = 9,
             },
             B(8, 0, 16, 0, 32, 0) },
-        { "empty-ranking reply: emptied", () => new CSQueryEmptyRankRes { RankType = [EnmRankType.ENM_RANK_FIGHT] }, B() },
+        { "empty-ranking reply: emptied", () => new CSQueryEmptyRankRes { RankType = [(int)EnmRankType.ENM_RANK_FIGHT] }, B() },
         { "faction score: name empty again", () => new FactionScoreInfo { FactionID = 9, FactionName = null }, B(8, 0, 16, 0, 0x1A, 0) },
     };
 

@@ -167,11 +167,13 @@ public static class GDataModule
         return element + t.Schemas[schemaIndex].Stride <= d.Length ? t.Handle((int)element) : IntPtr.Zero;
     }
 
-    /// <summary>Opens the "gdata" script library on a Lua state; the script binding registers <see cref="GDataLua"/>.</summary>
+    /// <summary>Opens the "gdata" script library (<see cref="GDataLua"/>) on a Lua state and leaves it on the stack.</summary>
     public static int luaopen_gdata(IntPtr luaState)
     {
-        _ = luaState;
-        return 0;
+        var l = KeraLua.Lua.FromIntPtr(luaState);
+        GDataLua.Open(l);
+        l.GetGlobal("gdata");
+        return 1;
     }
 
     /// <summary>True when the handle denotes data of a table that is still loaded.</summary>

@@ -70,18 +70,94 @@ public sealed class LevelSysMulti : KernelStandIn, ILevelSysMulti, IUpdateable
     public void Update() => AskedOnce("Update");
 }
 
-/// <summary>Stand-in: logs what the kernel asks.</summary>
+/// <summary>
+/// Stand-in of the live-actor registry: it keeps the actors by id with the hero, and once per frame updates every
+/// actor's components with its squared horizontal distance to the hero; the level subsystem replaces it.
+/// </summary>
 public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
 {
     static LevelActorMgr? s_instance;
 
     public static LevelActorMgr Instance => s_instance ??= new LevelActorMgr();
 
+    readonly Dictionary<ulong, NS_Actor.IActor> m_actors = new();
+    // the update order: the order of adding, kept in a list so that the frame walk allocates nothing
+    readonly List<NS_Actor.IActor> m_order = new();
+    NS_Actor.IActor? m_hero;
+
     public void Initialize() => Asked("Initialize");
 
-    public void UnInitialize() => Asked("UnInitialize");
+    public void UnInitialize()
+    {
+        Asked("UnInitialize");
+        m_actors.Clear();
+        m_order.Clear();
+        m_hero = null;
+    }
 
-    public void Update() => AskedOnce("Update");
+    public void Update()
+    {
+        AskedOnce("Update");
+        UpdateActors();
+    }
+
+    /// <summary>Every registered actor's components, with its squared horizontal distance to the hero (0 for skill demons).</summary>
+    public void UpdateActors()
+    {
+        var hero = m_hero;
+        var heroPos = hero?.GetPosition() ?? Vector3.Zero;
+        for (int i = 0; i < m_order.Count; i++)
+        {
+            var actor = m_order[i];
+            float d = 0f;
+            if (hero != null && !actor.m_IsSkillDemon && !ReferenceEquals(actor, hero))
+            {
+                var p = actor.GetPosition();
+                float dx = p.X - heroPos.X, dz = p.Z - heroPos.Z;
+                d = dx * dx + dz * dz;
+            }
+            actor.UpdateComponents(d);
+        }
+    }
+
+    /// <summary>Adds (or replaces) the actor under its id; the hero becomes the registry's hero.</summary>
+    public void AddActor(NS_Actor.IActor actor, ulong id)
+    {
+        if (m_actors.TryGetValue(id, out var old)) m_order.Remove(old);
+        m_actors[id] = actor;
+        m_order.Add(actor);
+        if (actor.m_IsHero) m_hero = actor;
+    }
+
+    public void RemoveActor(ulong id)
+    {
+        if (!m_actors.Remove(id, out var actor)) return;
+        m_order.Remove(actor);
+        if (ReferenceEquals(actor, m_hero)) m_hero = null;
+    }
+
+    public NS_Actor.IActor? GetActor(ulong id) => m_actors.GetValueOrDefault(id);
+
+    public NS_Player.IPlayer? GetPlayer(ulong id) => GetActor(id) as NS_Player.IPlayer;
+
+    public NS_Actor.IActor? GetHero() => m_hero;
+
+    public void SetHero(NS_Actor.IActor? hero) => m_hero = hero;
+
+    public int Count => m_order.Count;
+
+    /// <summary>Whether the beast belongs to the hero (its owner id is the hero's; beasts come with their Part).</summary>
+    public bool IsBelongHero(NS_Actor.IActor beast) => m_hero != null && beast is NS_Beast.IBeast && BeastOwner?.Invoke(beast) == m_hero.GetID();
+
+    /// <summary>The owner id of a beast, until the beasts are built.</summary>
+    public static Func<NS_Actor.IActor, ulong>? BeastOwner;
+
+    public void Clear()
+    {
+        m_actors.Clear();
+        m_order.Clear();
+        m_hero = null;
+    }
 }
 
 /// <summary>Stand-in: logs what the kernel asks.</summary>

@@ -1,216 +1,225 @@
+using System.Reflection;
+
 /// <summary>
-/// The classes exposed to the scripts. Only these are reachable by name: after binding, the CLR import helpers
-/// ("luanet", "import") are gone, so a script cannot load an assembly or a type of its own choosing. A class
-/// registered with a member list shows the scripts those members only (on the class and on its objects); the
-/// others show every public member. Reflection is closed too: "GetType" answers nothing and the members of
-/// reflection objects (types, assemblies, members, load contexts) cannot be reached, however a script came by one;
-/// the debug library keeps only its trace-back, so the guard cannot be taken apart.
+/// Binds the classes of <see cref="LuaBindList"/> to a Lua state. Only they are reachable by name: after binding,
+/// the CLR import helpers ("luanet", "import") are gone, so a script cannot load an assembly or a type of its own
+/// choosing. Each class shows the scripts its listed members only, on the class and on its objects; an object of a
+/// class that is not listed shows none (its "ToString" aside), however a script came by it. Members with a direct
+/// wrapper (<see cref="LuaDirect"/>) are answered by it before the reflective path. The debug library keeps only
+/// its trace-back, so the guard cannot be taken apart.
 /// </summary>
 public static class LuaBinder
 {
-    static readonly List<Type> s_types = new();
-    static readonly Dictionary<Type, string[]> s_members = new();
+    static readonly object s_lock = new();
+    static Dictionary<Type, LuaBind>? s_byType;
 
-    static LuaBinder()
-    {
-        Register(typeof(ReleaseLogger));
-        Register(typeof(Lua2csMessenger));
-        Register(typeof(LuaNotifier));
-        Register(typeof(LuaScreen));
-        Register(typeof(SDKManager));
-        Register(typeof(SDKBaseComponent));
-        Register(typeof(Framework.GameKernel));
-        Register(typeof(Framework.GameSetting));
-        Register(typeof(BinaryCheckUtil));
-        Register(typeof(ShockPhone));
-        Register(typeof(GlobalAssetCacheMgr), "Instance", "InitTextureCache", "CreateGameObjectCache", "ForceCleanAllCache",
-            "CleanAllNoRefCache", "CacheLog", "LogAllAsset", "ReleaseUnuseAsset", "OpenRevertInvaildAssetMode", "StartCleanCache",
-            "StopCleanCache", "bUseNewCacheLogic", "EffecetInfoCache", "MissileCache", "TextureCache",
-            "POOL_BOPENDEAD", "POOL_DEADTIME", "POOL_INTERVALTIME", "POOL_DEADREMAIN", "POOL_BPRECREATE", "POOL_PREFRAME",
-            "POOL_PREDELAY", "POOL_PRECREATE_AMOUNT", "POOL_LIMIT_BOPEN", "POOL_LIMIT_AMOUNT", "POOL_CULL_BOPEN",
-            "POOL_CULL_THRESHOLD", "POOL_CULL_MAXPERPASS", "POOL_CULL_DELAY");
-        Register(typeof(Zorv.EnumLang));
-        Register(typeof(Zorv.MultiLangMgr), "Instance", "GetResPath", "GetMultiLangById", "QuitApplicationForNewLang", "SetupLanguage",
-            "GetStringByEnum", "GetEnumByString", "GetCurrLangCode", "LangIsInConfig", "onLanguageChanged", "MainLang",
-            "SystemLang", "CurrLang", "TargetLang", "IsFirstStartUp");
-        Register(typeof(EnumLocalize));
-        Register(typeof(LocalizationMgr), "Instance", "GetCurLocalocaztionID", "GetCurLocalocaztionName", "Uninitialize",
-            "GetLocalizeStrByID", "GetLocalizedStrWithCodeByID", "GetLocalizeEnum", "CheckLocalizeEnum", "curLocalizationInfo", "IsOuMei");
-        Register(typeof(Zorv.PreloadManager), "Instance", "ProcessPreloadAssetURI", "PreloadSyncAssets", "UnloadPreloadedAssets",
-            "PreloadSceneAsset", "PreLoadSyncAllAsset", "PreloadSyncAndAsyncAssets", "StartToLoadMonster",
-            "LoadAssetsAfterLoadingScene", "StopToLoadMonster", "ModifyPreloadNum", "UpdateMonsterLoading", "GetRootNode");
-        Register(typeof(Zorv.PreloadResult), "TotalCount", "Index", "PreloadPercent", "name");
+    // members no script gets on any object: they reach the type system or the object's identity
+    static readonly HashSet<string> s_hidden = new(StringComparer.Ordinal)
+        { "GetType", "Equals", "GetHashCode", "ReferenceEquals", "MemberwiseClone", "Finalize", "Deconstruct" };
 
-        // ---- the window framework: UI root, window classes, reload screen, adaptation, listeners ----
-        string[] window = { "m_Anchor", "tweenTarget", "enableFadeInOut", "duration", "duration1", "mScale", "ReleaseType",
-            "GetUILayer", "Visable", "CreateInstanceByName", "DestroyInstanceByName", "AlwaysToTop", "OnUIPanelShow",
-            "gameObject", "transform", "enabled" };
-        Register(typeof(UISys), "Instance", "CreateUIByName", "SetVisableByUIName", "DestroyUIByName", "DestroyLuaPanel",
-            "m_UICamera", "m_UICameraComp", "hudRoot", "monsterRoot", "skillRoot", "npcRoot", "petRoot", "bubbleRoot", "hud3DRoot",
-            "GetHurtTrans", "HideHurtTrans", "HideUICameraAll", "ShowUICameraAll", "ChangeUICameraCullingMask",
-            "RecoveryUICameraCullingMask", "BlockTouch", "ActiveTouch", "DisableUICamera", "EnableUICamera");
-        Register(typeof(UIComponentBase), window);
-        Register(typeof(UIComponentBase.UIPanelShow));
-        Register(typeof(Loading), window.Concat(new[] { "Create", "ReleaseObject", "AddChildToObject", "HasInstance", "Instance", "DestroyLoading" }).ToArray());
-        Register(typeof(Tip), window.Concat(new[] { "Instance", "HasInstance", "ShowTip", "SetText", "ResetTeen", "TweenFinish", "LblMsgText" }).ToArray());
-        Register(typeof(Vq_UILayer.Layer));
-        Register(typeof(UIReload), "Attach", "NewUIReload", "SetTotalTime", "SetRefreshTime", "SetProgressEnd", "ReStart", "RefreshLoading",
-            "gameObject", "enabled");
-        Register(typeof(UIReloadProgress), "ReStart", "SetProgressEnd", "SetTotalTime");
-        Register(typeof(UIDisableMainCamera), "UseCount");
-        Register(typeof(UIEventListenerEx), "GetEx", "DoEventNoParam", "DoEventWithParam_bool", "onPressed", "gameObject");
-        Register(typeof(UIEventNotifyHelper));
-        Register(typeof(UIButtonClick), "tweenTarget");
-        // ---- end of the window framework ----
-        // ---- audio: the two sound services, scene sound components, voice clips, voice matching ----
-        Register(typeof(AudioSysNew), "Instance", "Play2DSound", "Play3DSound", "PlayUISound", "PlayClickSound", "PlaySkillSound",
-            "OnPlaySceneMusic", "PlayImageSceneMusic", "PauseSceneMusic", "PauseSoundEffect", "AddAudioComponent",
-            "AddNormalAudioComponent", "RefuseSound", "AllowSound", "RefuseNormalSound", "AllowNormalSound", "StopPlayingID",
-            "StopByGameObject", "UnloadBanks", "SetState", "SetSwitch", "SetRTPCValue", "SetRTPCValueByPlayingID", "ResetRTPCValue",
-            "StartProfilerCapture", "Initialize", "UnInitialize", "printLog", "PrintLogInEditor", "AudioCmdPool", "cmdPoolMaxSize",
-            "sceneMusicID", "gameObject");
-        Register(typeof(AudioSys), "Instance", "PlaySingleSceneVictory", "PlaySound", "PlayNormalMusic", "Stop", "StopPlaySounde",
-            "BeginAccountsMusic", "PauseSceneMusic", "PlaySceneFadeDown", "PlaySceneFadeUp", "SetSecneBossMscVolume",
-            "SetSceneVolumPercent", "SetBossVolumPercent", "SetSkillVolumPercent", "ForbinSkillVolume", "IsCanPlayInBattle",
-            "AddBattleSound", "DealBattleReplaceSound", "OnClearData", "SceneMusic", "SounderRoot", "AudioRootGo", "SceneMscVol",
-            "BossMscVol", "SkillMscVol", "SceneVolumPer", "BossVolumPer", "SkillVolumPer", "DebugFlag", "SkillVolForbin",
-            "m_nSceneMusic", "Initialize", "UnInitialize", "Update", "PlaySkillSound", "OnPlaySceneMusic", "LoginMusic",
-            "SetSoundLimit", "CountDown");
-        Register(typeof(ActorSound), "SetTimerCell", "AddClip", "SoundedList", "time", "Length", "source");
-        Register(typeof(AudioUtil), "Instance", "PlayAudioClip", "StopPlayAudio", "ToAudioClip", "UploadAudioClip", "DownloadVoice", "tool");
-        Register(typeof(AudioMatchCalculator), "CalcMatchScore", "CalcMatchScoreAsync");
-        // ---- end of audio ----
-        // version update: the scripts' own patch downloads
-        Register(typeof(Framework.DirectPatchDownloadMgr), "Instance", "IsWorking", "HandleUnZipSuccess");
-    }
+    /// <summary>The registered classes, in binding order.</summary>
+    public static IReadOnlyList<Type> Types => LuaBindList.Classes.Select(c => c.Type).ToArray();
 
-    /// <summary>
-    /// Exposes a class under its full name (namespaces become tables: "Framework.GameKernel"); with members given,
-    /// only those (and "ToString") are visible to the scripts.
-    /// </summary>
-    public static void Register(Type type, params string[] members)
-    {
-        lock (s_types)
-        {
-            if (!s_types.Contains(type)) s_types.Add(type);
-            if (members.Length > 0) s_members[type] = members;
-        }
-    }
-
-    public static IReadOnlyList<Type> Types
+    static Dictionary<Type, LuaBind> ByType
     {
         get
         {
-            lock (s_types) return s_types.ToArray();
+            lock (s_lock) return s_byType ??= LuaBindList.Classes.ToDictionary(c => c.Type);
         }
+    }
+
+    /// <summary>The names a registered class shows the scripts; null when the class is not registered.</summary>
+    public static IReadOnlyCollection<string>? MembersOf(Type type)
+    {
+        if (!ByType.TryGetValue(type, out var bind)) return null;
+        var names = new SortedSet<string>(StringComparer.Ordinal) { "ToString" };
+        if (bind.Members != null)
+            names.UnionWith(bind.Members);
+        else
+            foreach (var m in type.GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy))
+                if (m.MemberType is MemberTypes.Method or MemberTypes.Property or MemberTypes.Field or MemberTypes.Event
+                    && !(m is MethodInfo mi && mi.IsSpecialName) && OwnDeclaration(m, type))
+                    names.Add(m.Name);
+        names.ExceptWith(s_hidden);
+        names.ExceptWith(bind.Except);
+        return names;
+    }
+
+    // inherited members count when declared by the game, not by the engine or the runtime
+    static bool OwnDeclaration(MemberInfo m, Type type)
+    {
+        var d = m.DeclaringType;
+        return d == type || d != null && d.Assembly == type.Assembly && d.Assembly != typeof(object).Assembly;
     }
 
     internal static void Bind(NLua.Lua lua)
     {
-        var types = Types;
-        foreach (var asm in types.Select(t => t.Assembly).Distinct())
+        var classes = LuaBindList.Classes;
+        foreach (var asm in classes.Select(c => c.Type.Assembly).Distinct())
             lua.DoString($"luanet.load_assembly('{asm.GetName().Name}')", "LuaBinder");
         var lists = new System.Text.StringBuilder("local lists = {}\n");
-        foreach (var type in types)
+        foreach (var c in classes)
         {
-            var full = type.FullName!;
-            var parts = full.Split('.');
-            // namespace tables first, then the type under its last name
-            var script = new System.Text.StringBuilder("local t = luanet.import_type('" + full + "')\nlocal ns = _G\n");
-            for (int i = 0; i < parts.Length - 1; i++)
-                script.Append("ns['" + parts[i] + "'] = ns['" + parts[i] + "'] or {}\nns = ns['" + parts[i] + "']\n");
-            script.Append("ns['" + parts[^1] + "'] = t\n");
-            lua.DoString(script.ToString(), "LuaBinder");
-            if (MembersOf(type) is { } members)
-                lists.Append("lists['" + full + "'] = { ToString = true" + string.Concat(members.Select(m => ", ['" + m + "'] = true")) + " }\n");
+            var type = c.Type;
+            // a generic class shows its members on its objects; scripts do not name it
+            if (!type.IsGenericType)
+            {
+                var full = type.FullName!;
+                var parts = full.Split('.');
+                // namespace tables first, then the type under its last name
+                var script = new System.Text.StringBuilder("local t = luanet.import_type('" + full + "')\nlocal ns = _G\n");
+                for (int i = 0; i < parts.Length - 1; i++)
+                    script.Append("ns['" + parts[i] + "'] = ns['" + parts[i] + "'] or {}\nns = ns['" + parts[i] + "']\n");
+                script.Append("ns['" + parts[^1] + "'] = t\n");
+                lua.DoString(script.ToString(), "LuaBinder");
+            }
+            lists.Append("lists['" + Key(type) + "'] = { " + string.Join(", ", MembersOf(type)!.Select(m => "['" + m + "'] = true")) + " }\n");
         }
-        lua.RegisterFunction("__lua_rule", typeof(LuaBinder).GetMethod(nameof(Rule), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static));
+        lua["__lua_probe"] = new object();
+        lua.RegisterFunction("__lua_rule", typeof(LuaBinder).GetMethod(nameof(Rule), BindingFlags.NonPublic | BindingFlags.Static));
+        LuaDirect.PushTable(lua, LuaDirect.Access.Method);
+        lua.State.SetGlobal("__lua_direct");
+        LuaDirect.PushTable(lua, LuaDirect.Access.Get);
+        lua.State.SetGlobal("__lua_get");
+        LuaDirect.PushTable(lua, LuaDirect.Access.Set);
+        lua.State.SetGlobal("__lua_set");
         lua.DoString(lists + GuardScript, "LuaBinder");
     }
 
-    static string[]? MembersOf(Type type)
-    {
-        lock (s_types) return s_members.GetValueOrDefault(type);
-    }
+    static string Key(Type t) => t.FullName ?? t.Name;
 
     // Every CLR object's metatable takes its __index from the registry when the object's type is first pushed, so
-    // replacing that one function covers every type; the rule is kept per metatable (one per CLR type). Classes share
-    // one metatable, so their rule is kept per class. A rule is true (every member), false (none) or a member set.
+    // replacing that one function covers every type's reads; the rule is kept per metatable (one per CLR type).
+    // Classes share one metatable, so their rule is kept per class. A rule is false (no member) or the class's key.
     const string GuardScript = @"
 local reg = debug.getregistry()
 local rulename = __lua_rule
-__lua_rule = nil
+local direct, getters, setters = __lua_direct, __lua_get, __lua_set
+__lua_rule, __lua_direct, __lua_get, __lua_set = nil, nil, nil, nil
 local function rule(o)
   local r = rulename(o)
   if r == '!' then return false end
-  if r == '' then return true end
-  return lists[r]
+  return r
 end
 local function refuse(k)
   error(""member '"" .. tostring(k) .. ""' is not exposed to the scripts"", 3)
 end
+local function allowed(r, k)
+  if r == false then return k == 'ToString' end
+  return lists[r][k] == true
+end
 local index = reg.luaNet_indexfunction
 local objects = setmetatable({}, { __mode = 'k' })
-reg.luaNet_indexfunction = function(o, k)
+local function ruleof(o)
   local m = getmetatable(o)
   local r = objects[m]
   if r == nil then
     r = rule(o)
     objects[m] = r
   end
-  if r == false or k == 'GetType' or (r ~= true and not r[k]) then refuse(k) end
-  return index(o, k)
+  return r
 end
+-- writes to objects go through the same rule: every CLR type's metatable is made in the registry on the type's
+-- first push, noted there, and its writer replaced before a script gets control back from a wrapper or a read
+local hooks = reg.__lua_hooks
+if hooks == nil then
+  hooks = {}
+  reg.__lua_hooks = hooks
+end
+local rawnewindex = getmetatable(__lua_probe).__newindex
+__lua_probe = nil
+-- a write: the rule, then a direct writer when there is one, else the reflective write
+local function guardwrite(ruleof, raw)
+  return function(o, k, v)
+    local r = ruleof(o)
+    if not allowed(r, k) then refuse(k) end
+    local s = setters[r]
+    s = s and s[k]
+    if s then return s(o, v) end
+    return raw(o, k, v)
+  end
+end
+local guardnewindex = guardwrite(ruleof, rawnewindex)
+local pending = {}
+local function patch(m)
+  if rawget(m, '__newindex') == rawnewindex then rawset(m, '__newindex', guardnewindex) end
+end
+function hooks.patch()
+  hooks.pending = nil
+  for i = #pending, 1, -1 do
+    patch(pending[i])
+    pending[i] = nil
+  end
+end
+for k, v in pairs(reg) do
+  if type(k) == 'string' and type(v) == 'table' then patch(v) end
+end
+setmetatable(reg, { __newindex = function(t, k, v)
+  rawset(t, k, v)
+  if type(v) == 'table' then
+    pending[#pending + 1] = v
+    hooks.pending = true
+  end
+end })
+-- a read: the rule, then a direct wrapper when there is one, else the reflective read
+local function guard(ruleof, raw)
+  return function(o, k)
+    local r = ruleof(o)
+    if not allowed(r, k) then refuse(k) end
+    local d = direct[r]
+    local f = d and d[k]
+    if f then return f end
+    local g = getters[r]
+    g = g and g[k]
+    if g then return g(o) end
+    local v = raw(o, k)
+    if hooks.pending then hooks.patch() end
+    return v
+  end
+end
+reg.luaNet_indexfunction = guard(ruleof, index)
 local class = reg.luaNet_class
-local classindex = class.__index
 local classes = setmetatable({}, { __mode = 'k' })
-class.__index = function(t, k)
+local function classrule(t)
   local r = classes[t]
   if r == nil then
     r = rule(t)
     classes[t] = r
   end
-  if r == false or (r ~= true and not r[k]) then refuse(k) end
-  return classindex(t, k)
+  return r
 end
+class.__index = guard(classrule, class.__index)
 -- a class's settings (its static members) are written through the same rule
-local classnewindex = class.__newindex
-class.__newindex = function(t, k, v)
-  local r = classes[t]
-  if r == nil then
-    r = rule(t)
-    classes[t] = r
-  end
-  if r == false or (r ~= true and not r[k]) then refuse(k) end
-  return classnewindex(t, k, v)
-end
+class.__newindex = guardwrite(classrule, class.__newindex)
 debug = { traceback = debug.traceback }
 package.loaded.debug = debug
 luanet = nil
 import = nil
 package.loaded.luanet = nil";
 
-    // "!" for an object no member of which is shown (reflection), the registered type whose member list applies, or
-    // "" for every member.
+    // The key of the registered class whose members apply (the object's own class or its nearest registered base,
+    // generic classes by their definition), or "!" for an object that shows nothing.
     static string Rule(object? o)
     {
-        if (o == null) return "";
+        if (o == null) return "!";
         var type = o is NLua.ProxyType proxy ? proxy.UnderlyingSystemType : o.GetType();
-        if (IsReflective(o) && o is not NLua.ProxyType || IsReflectiveType(type)) return "!";
-        for (var t = type; t != null; t = t.BaseType)
-            if (MembersOf(t) != null) return t.FullName!;
-        return "";
+        return RuleOf(type) is { } t ? Key(t) : "!";
     }
 
-    // Objects whose members would let a script reach types, code or assemblies it was not given.
-    static bool IsReflective(object o)
-        => o is System.Reflection.MemberInfo or System.Reflection.Assembly or System.Reflection.Module or AppDomain || IsReflectiveType(o.GetType());
-
-    static bool IsReflectiveType(Type t)
+    internal static Type? RuleOf(Type type)
     {
-        if (typeof(System.Reflection.MemberInfo).IsAssignableFrom(t) || typeof(System.Reflection.Assembly).IsAssignableFrom(t)) return true;
-        var ns = t.Namespace ?? "";
-        return ns == "System.Reflection" || ns.StartsWith("System.Reflection.", StringComparison.Ordinal)
-            || ns == "System.Runtime.Loader" || ns == "System.Runtime.InteropServices";
+        var byType = ByType;
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (byType.ContainsKey(t)) return t;
+            if (t.IsGenericType && byType.ContainsKey(t.GetGenericTypeDefinition())) return t.GetGenericTypeDefinition();
+            if (t.IsNested && t.DeclaringType is { IsGenericType: true } outer)
+            {
+                // a class nested in a generic one ("AssetCache<T>.Bucket") is listed under the open definition
+                var open = outer.GetGenericTypeDefinition().GetNestedType(t.Name);
+                if (open != null && byType.ContainsKey(open)) return open;
+            }
+        }
+        return null;
     }
 }

@@ -81,21 +81,52 @@ public class LuaClient : MonoBehaviour, ILuaClient
     {
         var l = luaState!;
         l.RegisterFunction("__lua_read", this, typeof(LuaClient).GetMethod(nameof(ReadChunk), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance));
-        l.DoString(@"
+        l.DoString(SandboxScript, "LuaClient");
+        l.DoString(WaitsScript, "LuaClient");
+        _pcall = l.GetFunction("__lua_pcall");
+        LuaJson.Open(l);
+        // every state opens the table module's own library
+        l.State.Pop(NS_DataCenter.GData.LuaOpen_GData(l.State.Handle));
+        LuaPb.Open(l.State);
+        l.DoString(StructScript, "LuaClient");
+        LuaDelegates.Open(l.State);
+    }
+
+    // The struct-packing library over Lua's own string.pack: its "s" is a zero-terminated text ("z" there); the
+    // other letters, sizes and byte-order marks read alike.
+    const string StructScript = @"
+local pack, unpack, packsize = string.pack, string.unpack, string.packsize
+local function fmt(f) return (f:gsub('s', 'z')) end
+struct = {
+  pack = function(f, ...) return pack(fmt(f), ...) end,
+  unpack = function(f, s, i) return unpack(fmt(f), s, i) end,
+  size = function(f) return packsize(fmt(f)) end,
+}
+package.loaded.struct = struct";
+
+    // Scripts come in as text only: a binary chunk is refused by every loader (crafted bytecode escapes any guard
+    // written in Lua), and string.dump, which would make one, is gone.
+    const string SandboxScript = @"
 local read = __lua_read
 __lua_read = nil
+local rawload = load
 dofile, loadfile = nil, nil
 io = nil
 package.loaded.io = nil
 for _, k in ipairs({ 'execute', 'remove', 'rename', 'exit', 'tmpname', 'getenv' }) do os[k] = nil end
+string.dump = nil
 package.loadlib = nil
 package.cpath = ''
 package.path = ''
+function load(chunk, name, mode, env)
+  if env == nil then return rawload(chunk, name, 't') end
+  return rawload(chunk, name, 't', env)
+end
 package.searchers = {
   function(name)
     local text = read(name)
     if text == nil then return '\n\tno module ' .. name .. ' in the script packages' end
-    local chunk, err = load(text, '@' .. name .. '.lua')
+    local chunk, err = rawload(text, '@' .. name .. '.lua', 't')
     if chunk == nil then error(err, 0) end
     return chunk, name
   end
@@ -104,13 +135,51 @@ function __lua_pcall(f, ...) return xpcall(f, debug.traceback, ...) end
 function __lua_run(name)
   local text = read(name)
   if text == nil then error('script not found: ' .. name, 0) end
-  local chunk, err = load(text, '@' .. name)
+  local chunk, err = rawload(text, '@' .. name, 't')
   if chunk == nil then error(err, 0) end
   return chunk()
-end", "LuaClient");
-        _pcall = l.GetFunction("__lua_pcall");
-        LuaJson.Open(l);
-    }
+end";
+
+    // The waits of script coroutines: frames, seconds of game time, and an asynchronous operation, checked once
+    // per frame before the scripts' Update.
+    const string WaitsScript = @"
+local waiting = {}
+local frame, clock = 0, 0
+local create, resume, yield, running, status = coroutine.create, coroutine.resume, coroutine.yield, coroutine.running, coroutine.status
+local function go(co, ...)
+  local ok, err = resume(co, ...)
+  if not ok then
+    waiting[co] = nil
+    error(debug.traceback(co, err), 0)
+  end
+end
+function coroutine.start(f, ...)
+  local co = create(f)
+  go(co, ...)
+  return co
+end
+local function wait(w)
+  local co, main = running()
+  if main then error('a wait needs a coroutine (coroutine.start)', 3) end
+  waiting[co] = w
+  return yield()
+end
+function coroutine.step(n) return wait({ frame = frame + (n or 1) }) end
+function coroutine.wait(t) return wait({ clock = clock + t }) end
+function coroutine.www(op) return wait({ op = op }) end
+function coroutine.stop(co) waiting[co] = nil end
+function __lua_waits_tick(dt)
+  frame = frame + 1
+  clock = clock + dt
+  local ready = {}
+  for co, w in pairs(waiting) do
+    if (w.frame and frame >= w.frame) or (w.clock and clock >= w.clock) or (w.op and w.op.isDone) then ready[#ready + 1] = co end
+  end
+  for _, co in ipairs(ready) do
+    waiting[co] = nil
+    if status(co) == 'suspended' then go(co) end
+  end
+end";
 
     // Called from the searcher: the module's text, or nil.
     string? ReadChunk(string name)
@@ -155,13 +224,35 @@ end", "LuaClient");
     /// <summary>The script function at a dotted global name, or null (logged) when there is none.</summary>
     public LuaFunc? GetFunction(string name, bool logMissing = true)
     {
-        var f = FindFunction(name);
+        var f = FindCallback(name);
         if (f == null)
         {
             if (logMissing) ReleaseLogger.Log("LuaClient", 3, "Admin", "Lua function {0} not exists", name);
             return null;
         }
         return new LuaFunc(this, name, f);
+    }
+
+    /// <summary>The script function at a dotted global name as a callback, or null when there is none.</summary>
+    internal LuaCallback? FindCallback(string name)
+    {
+        if (luaState == null || string.IsNullOrEmpty(name)) return null;
+        var l = luaState.State;
+        int top = l.GetTop();
+        l.PushGlobalTable();
+        foreach (var part in name.Split('.'))
+        {
+            if (l.Type(-1) != KeraLua.LuaType.Table)
+            {
+                l.SetTop(top);
+                return null;
+            }
+            l.GetField(-1, part);
+            l.Remove(-2);
+        }
+        var cb = LuaCallback.From(l, -1, name);
+        l.SetTop(top);
+        return cb;
     }
 
     internal LuaFunction? FindFunction(string name)
@@ -204,7 +295,11 @@ end", "LuaClient");
     }
 
     public void CallFunction(string name, object a1, object a2, object a3, object a4, bool logMissing)
-        => GetFunction(name, logMissing)?.Call(a1, a2, a3, a4);
+    {
+        var f = GetFunction(name, logMissing);
+        f?.Call(a1, a2, a3, a4);
+        f?.Callback.Release();
+    }
 
     /// <summary>"" without an interpreter, else the script's "debug.traceback".</summary>
     public string LuaTraceback()
@@ -230,6 +325,9 @@ end", "LuaClient");
             loop = null;
         }
         _pcall = null;
+        LuaDelegates.Close(luaState.State);
+        LuaPb.Forget(luaState.State);
+        LuaDirect.Forget(luaState);
         luaState.Dispose();
         luaState = null;
         if (ReferenceEquals(Instance, this)) Instance = null;
@@ -241,42 +339,50 @@ end", "LuaClient");
 public sealed class LuaFunc : ILuaFunction
 {
     readonly LuaClient _client;
-    readonly LuaFunction _f;
 
-    internal LuaFunc(LuaClient client, string name, LuaFunction f)
+    internal LuaFunc(LuaClient client, string name, LuaCallback callback)
     {
         _client = client;
-        _f = f;
+        Callback = callback;
         Name = name;
     }
 
     public string Name { get; }
 
+    /// <summary>The function as a typed callback (no boxing on the call path).</summary>
+    public LuaCallback Callback { get; }
+
     /// <summary>Whether the function belongs to the scripts running now (not to a state closed by a reload).</summary>
-    public bool IsCurrent => ReferenceEquals(_client, LuaClient.Instance) && LuaClient.GetMainState() != null;
+    public bool IsCurrent => ReferenceEquals(_client, LuaClient.Instance) && LuaClient.GetMainState() != null && Callback.IsAlive;
 
-    public object[]? Call(params object?[] args) => LuaClient.GetMainState() == null ? null : _client.SafeCall(_f, Name, args);
+    public object?[]? Call(params object?[] args) => LuaClient.GetMainState() == null ? null : Callback.Invoke(args);
 
-    public void PCall(uint cmdID, uint seqNO, uint notifySeqNO, LuaByteBuffer body) => Call(cmdID, seqNO, notifySeqNO, body);
+    /// <summary>A reply or push to the scripts: the ids as integers, the body as a Lua string.</summary>
+    public void PCall(uint cmdID, uint seqNO, uint notifySeqNO, LuaByteBuffer body) => Callback.Call(cmdID, seqNO, notifySeqNO, body.buffer);
 }
 
 /// <summary>The per-frame beat: the scripts' "Update", "LateUpdate" and "FixedUpdate", each when it exists.</summary>
 public sealed class LuaLooper : MonoBehaviour
 {
-    LuaFunc? _update, _late, _fixed;
+    LuaFunc? _update, _late, _fixed, _waits;
 
     internal void Attach(LuaClient client)
     {
+        _waits = client.GetFunction("__lua_waits_tick", false);
         _update = client.GetFunction("Update", false);
         _late = client.GetFunction("LateUpdate", false);
         _fixed = client.GetFunction("FixedUpdate", false);
     }
 
-    internal void Detach() => _update = _late = _fixed = null;
+    internal void Detach() => _update = _late = _fixed = _waits = null;
 
-    void Update() => _update?.Call(Time.deltaTime, Time.unscaledDeltaTime);
+    void Update()
+    {
+        _waits?.Callback.Call(Time.deltaTime);
+        _update?.Callback.Call(Time.deltaTime, Time.unscaledDeltaTime);
+    }
 
-    void LateUpdate() => _late?.Call();
+    void LateUpdate() => _late?.Callback.Call();
 
-    void FixedUpdate() => _fixed?.Call(Time.fixedDeltaTime);
+    void FixedUpdate() => _fixed?.Callback.Call(Time.fixedDeltaTime);
 }

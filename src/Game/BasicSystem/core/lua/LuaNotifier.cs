@@ -2,12 +2,12 @@ using Framework;
 using LuaFunction = NLua.LuaFunction;
 
 /// <summary>
-/// Sends events and commands from the compiled code to the scripts' "Notifier.dispatchCmdForQuorl" (looked up on
+/// Sends events and commands from the compiled code to the scripts' "Notifier.dispatchCmdForCSharp" (looked up on
 /// first use while the scripts run); before the scripts run, nothing is sent.
 /// </summary>
 public sealed class LuaNotifier : IInitializeable, ILuaNotifier
 {
-    public const string DispatchFunction = "Notifier.dispatchCmdForQuorl";
+    public const string DispatchFunction = "Notifier.dispatchCmdForCSharp";
 
     static LuaNotifier? s_instance;
     LuaFunc? _dispatch;
@@ -24,32 +24,37 @@ public sealed class LuaNotifier : IInitializeable, ILuaNotifier
         if (ReferenceEquals(KernelHooks.Notifier, this)) KernelHooks.Notifier = new StandInLuaNotifier();
     }
 
-    public void dispatchCmd(string cmdID) => Send(cmdID, Array.Empty<object?>());
+    public void dispatchCmd(string cmdID) => Dispatch()?.Call(cmdID);
 
-    public void dispatchCmd(string cmdID, object? arg) => Send(cmdID, new[] { arg });
+    // typed arguments go to the scripts without boxing; the object forms serve untyped callers and the scripts
+    public void dispatchCmd<T1>(string cmdID, T1 a) => Dispatch()?.Call(cmdID, a);
 
-    public void dispatchCmd(string cmdID, object? a, object? b) => Send(cmdID, new[] { a, b });
+    public void dispatchCmd<T1, T2>(string cmdID, T1 a, T2 b) => Dispatch()?.Call(cmdID, a, b);
 
-    public void dispatchCmd(string cmdID, object? a, object? b, object? c) => Send(cmdID, new[] { a, b, c });
+    public void dispatchCmd<T1, T2, T3>(string cmdID, T1 a, T2 b, T3 c) => Dispatch()?.Call(cmdID, a, b, c);
 
-    public void dispatchCmd(string cmdID, object? a, object? b, object? c, object? d) => Send(cmdID, new[] { a, b, c, d });
+    public void dispatchCmd<T1, T2, T3, T4>(string cmdID, T1 a, T2 b, T3 c, T4 d) => Dispatch()?.Call(cmdID, a, b, c, d);
 
-    void Send(string cmdID, object?[] args)
+    public void dispatchCmd(string cmdID, object? arg) => Dispatch()?.Call(cmdID, arg);
+
+    public void dispatchCmd(string cmdID, object? a, object? b) => Dispatch()?.Call(cmdID, a, b);
+
+    public void dispatchCmd(string cmdID, object? a, object? b, object? c) => Dispatch()?.Call(cmdID, a, b, c);
+
+    public void dispatchCmd(string cmdID, object? a, object? b, object? c, object? d) => Dispatch()?.Call(cmdID, a, b, c, d);
+
+    // the scripts' function, looked up again for a new state (a reload); null while the scripts do not run
+    LuaCallback? Dispatch()
     {
         var client = LuaClient.Instance;
         var state = LuaClient.GetMainState();
-        if (client == null || state == null) return;
-        // a new state (a reload) needs the function looked up again
+        if (client == null || state == null) return null;
         if (!ReferenceEquals(state, _stateOfDispatch))
         {
             _stateOfDispatch = state;
             _dispatch = client.GetFunction(DispatchFunction, false);
         }
-        if (_dispatch == null) return;
-        var all = new object?[args.Length + 1];
-        all[0] = cmdID;
-        Array.Copy(args, 0, all, 1, args.Length);
-        _dispatch.Call(all);
+        return _dispatch?.Callback;
     }
 }
 

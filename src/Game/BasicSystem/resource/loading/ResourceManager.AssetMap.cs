@@ -47,9 +47,14 @@ namespace Zorv.ResourceSys
                     Dictionary<string, AssetDepInfo>? map = null;
                     try
                     {
-                        InitAssetMapDic(stream, ref names, ref map);
+                        // read whole first: a packaged entry checks its CRC at its end, and a damaged one must be
+                        // reported as damaged, not as whatever the decoder trips over first
+                        using var whole = new MemoryStream();
+                        stream.CopyTo(whole);
+                        whole.Position = 0;
+                        InitAssetMapDic(whole, ref names, ref map);
                     }
-                    catch (Exception e) when (e is ProtocolBufferException or IOException or EndOfStreamException)
+                    catch (Exception e) when (e is ProtocolBufferException or IOException or EndOfStreamException or NotSupportedException)
                     {
                         EngineDebug.LogError(string.Format("{0} is damaged and was not read; the asset map read before stays: {1}", AssetMapFileName, e.Message));
                         return;

@@ -96,7 +96,7 @@ public sealed class LuaClientTests : IDisposable
     }
 
     [Theory]
-    [InlineData("return type(Zorv.PreloadManager.Instance.PreloadSyncAssets)", "userdata")]
+    [InlineData("return type(Zorv.PreloadManager.Instance.PreloadSyncAssets)", "function")]
     [InlineData("return Zorv.PreloadManager.Instance.frameInterval", null)]
     [InlineData("return Zorv.PreloadManager.Loader", null)]
     [InlineData("Zorv.PreloadManager.Loader = nil", null)]
@@ -104,7 +104,7 @@ public sealed class LuaClientTests : IDisposable
     [InlineData("return Zorv.MultiLangMgr.mCustomLangKey", null)]
     [InlineData("return LocalizationMgr.Instance().IsOuMei and 'west' or 'east'", "east")]
     [InlineData("return LocalizationMgr.Instance().LocalizationTag", null)]
-    [InlineData("return LuaNotifier.DispatchFunction", "Notifier.dispatchCmdForQuorl")]
+    [InlineData("return LuaNotifier.DispatchFunction", null)]
     public void A_class_bound_with_members_shows_only_those(string script, string? expected)
     {
         var c = MemoryLuaClient.Start(("Main", "function Main() end"));
@@ -164,7 +164,7 @@ public sealed class LuaClientTests : IDisposable
     {
         LuaNotifier.Instance.dispatchCmd("EARLY");
         var c = MemoryLuaClient.Start(("Main", @"got = {}
-            Notifier = { dispatchCmdForQuorl = function(cmd, a, b) got[#got + 1] = cmd .. ':' .. tostring(a) .. ':' .. tostring(b) end }
+            Notifier = { dispatchCmdForCSharp = function(cmd, a, b) got[#got + 1] = cmd .. ':' .. tostring(a) .. ':' .. tostring(b) end }
             heard = ''
             Lua2csMessenger.AddListenerString('MSG_X', function(s) heard = heard .. s end)
             function Main() end"));

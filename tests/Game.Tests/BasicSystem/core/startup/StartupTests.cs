@@ -301,27 +301,39 @@ public sealed class SampleScriptTests : IDisposable
     public void Dispose()
     {
         UIKit.ResetWithKernel();
+        NS_DataCenter.GDataModule.Release();
+        NS_DataCenter.ConfigTableHost.Current = new NS_DataCenter.LocalConfigTableHost();
         _e.Dispose();
     }
 
-    static string ContentLua() => Path.Combine(UIKit.ContentDir(), "lua");
+    static string Content(string folder) => Path.Combine(UIKit.ContentDir(), folder);
 
-    [Fact]
-    public void The_sample_main_logs_shows_its_screen_and_keeps_the_beat()
+    [Theory]
+    [InlineData(Zorv.EnumLang.cn, "客户端 ", "内核运行中，脚本已启动", "内核运行中，脚本第 30 帧", "提示：由示例脚本显示")]
+    [InlineData(Zorv.EnumLang.en, "Client ", "Kernel running; scripts started", "Kernel running; scripts at frame 30", "Tip: shown by the sample script")]
+    public void The_sample_main_shows_its_screen_with_the_texts_of_its_table_and_keeps_the_beat(Zorv.EnumLang lang, string title, string first, string later, string tipText)
     {
-        KernelServices.ScriptLoader = new PackageLuaLoader(Path.Combine(_e.DataDir, "no-packages"), ContentLua());
+        // the sample tables, compiled into the test world's table folder
+        var tables = Path.Combine(_e.DataDir, "ProtobufDataConfigs", "cn");
+        Directory.CreateDirectory(tables);
+        foreach (var (name, bytes) in Tools.Tables.TableBuild.Compile(Content("tables"), new[] { "en" }))
+            File.WriteAllBytes(Path.Combine(tables, name), bytes);
+        NS_DataCenter.ConfigTableHost.Current = new NS_DataCenter.LocalConfigTableHost { Roots = new[] { _e.DataDir }, SystemMemorySize = 4096, CurrLang = lang };
+        KernelServices.ScriptLoader = new PackageLuaLoader(Path.Combine(_e.DataDir, "no-packages"), Content("lua"));
         GameAppInstaller.CreateUIRoot();
         GameKernel.Create();
         Assert.True(_e.Log.Contains("Main: scripts started, version"));
-        var line = LuaScreen.Current!.transform.Find(LuaScreen.LineName)!.GetComponent<UILabel>()!;
-        Assert.Equal("Kernel running; scripts started", line.text);
+        var screen = LuaScreen.Current!.transform;
+        Assert.StartsWith(title, screen.Find(LuaScreen.TitleName)!.GetComponent<UILabel>()!.text);
+        var line = screen.Find(LuaScreen.LineName)!.GetComponent<UILabel>()!;
+        Assert.Equal(first, line.text);
         Assert.Same(UISys.Instance!.m_UICamera!.transform, LuaScreen.Current.transform.parent);
         var tip = UISys.Instance.m_UITable["Tip"]!;
         Assert.True(tip.gameObject.activeInHierarchy);
-        Assert.Equal("Tip: shown by the sample script", ((Tip)tip).LblMsgText!.text);
+        Assert.Equal(tipText, ((Tip)tip).LblMsgText!.text);
         _e.Step(30);
-        Assert.StartsWith("Kernel running; scripts at frame 30", line.text);
-        // the test world has no packages or tables (those are logged); the scripts themselves report nothing
+        Assert.StartsWith(later, line.text);
+        // the test world has no packages (that is logged); the scripts themselves report nothing
         Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error"));
         GameKernel.Shutdown();
         Assert.True(_e.Log.Contains("OnApplicationQuit after 30 frames"));

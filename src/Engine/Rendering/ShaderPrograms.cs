@@ -1,0 +1,299 @@
+namespace Engine;
+
+/// <summary>
+/// The named GLSL 330 programs shaders draw with. A shader's keywords (its material's and the global ones) become
+/// <c>#define</c> lines after the version line, so each keyword set is its own program variant. Attribute and
+/// matrix names follow the window backend's conventions (vertexPosition, vertexTexCoord, vertexTexCoord2,
+/// vertexNormal, vertexColor, mvp, matModel, matNormal); the main texture is texture0, the material colour
+/// colDiffuse, and any other property is a uniform of the property's own name.
+/// </summary>
+public static class ShaderPrograms
+{
+    public const string Lit = "Lit";
+    public const string Unlit = "Unlit";
+    public const string UI = "UI";
+    public const string Blit = "Blit";
+    public const string Uber = "Uber";
+
+    public readonly record struct Source(string Vertex, string Fragment);
+
+    static readonly Dictionary<string, Source> s_programs = new(StringComparer.Ordinal)
+    {
+        [Lit] = new(MeshVertex, LitFragment),
+        [Unlit] = new(MeshVertex, UnlitFragment),
+        [UI] = new(UiVertex, UiFragment),
+        [Blit] = new(BlitVertex, BlitFragment),
+        [Uber] = new(BlitVertex, UberFragment),
+    };
+
+    /// <summary>Adds or replaces a program; shaders registered with its name draw with it.</summary>
+    public static void Register(string name, string vertex, string fragment)
+    {
+        lock (s_programs) s_programs[name] = new Source(vertex, fragment);
+    }
+
+    public static bool TryGet(string name, out Source source)
+    {
+        lock (s_programs) return s_programs.TryGetValue(name, out source);
+    }
+
+    /// <summary>The program a shader draws with: its own, else the one of its draw mode.</summary>
+    public static string ProgramOf(Shader shader)
+        => shader.programName ?? (shader.drawMode == ShaderDrawMode.Lit ? Lit : Unlit);
+
+    /// <summary>The source with one <c>#define</c> per keyword, inserted after the version line.</summary>
+    public static string WithDefines(string source, IEnumerable<string> keywords)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var k in keywords)
+            if (IsIdentifier(k)) sb.Append("#define ").Append(k).Append('\n');
+        if (sb.Length == 0) return source;
+        int nl = source.IndexOf('\n');
+        return source.StartsWith("#version", StringComparison.Ordinal) && nl >= 0
+            ? source[..(nl + 1)] + sb + source[(nl + 1)..]
+            : sb + source;
+    }
+
+    // a keyword from content never injects text into the program
+    static bool IsIdentifier(string k)
+    {
+        if (string.IsNullOrEmpty(k) || char.IsDigit(k[0])) return false;
+        foreach (var c in k)
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '_')) return false;
+        return true;
+    }
+
+    const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 _MainTex_ST;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
+        uniform int lightCount;
+        uniform int lightType[4];
+        uniform vec3 lightPos[4];
+        uniform vec3 lightDir[4];
+        uniform vec3 lightColor[4];
+        uniform float lightRange[4];
+        uniform float lightSpotCos[4];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient;
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 l;
+                float fall = 1.0;
+                if (lightType[i] == 1) l = -normalize(lightDir[i]);
+                else
+                {
+                    vec3 d = lightPos[i] - fragPosition;
+                    float dist = length(d);
+                    l = d / max(dist, 0.0001);
+                    float k = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
+                    fall = k * k;
+                    if (lightType[i] == 0 && dot(-l, normalize(lightDir[i])) < lightSpotCos[i]) fall = 0.0;
+                }
+                light += lightColor[i] * max(dot(n, l), 0.0) * fall;
+            }
+            finalColor = vec4(base.rgb * light, base.a);
+        }
+        """;
+
+    const string UnlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
+    const string UiVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec2 fragMaskCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragMaskCoord = vertexTexCoord2;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string UiFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec2 fragMaskCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D _MaskTex;
+        uniform vec4 colDiffuse;
+        uniform int useMask;
+        uniform vec4 clipRect;
+        uniform vec2 clipSoft;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = gl_FragCoord.xy;
+            vec2 d = min(p - clipRect.xy, clipRect.zw - p);
+            if (d.x < 0.0 || d.y < 0.0) discard;
+            float f = 1.0;
+            if (clipSoft.x > 0.0) f *= clamp(d.x / clipSoft.x, 0.0, 1.0);
+            if (clipSoft.y > 0.0) f *= clamp(d.y / clipSoft.y, 0.0, 1.0);
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            if (useMask == 1) c.a *= texture(_MaskTex, fragMaskCoord).a;
+            finalColor = vec4(c.rgb, c.a * f);
+        }
+        """;
+
+    const string BlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string BlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse;
+        }
+        """;
+
+    // one pass for every screen effect; each effect is switched on by its keyword
+    const string UberFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 _MainTex_TexelSize;
+        uniform vec4 _RadialCenter;
+        uniform float _BlurSize;
+        uniform float _BlurCount;
+        uniform float _StartOffset;
+        uniform float _UVOffsetSign;
+        uniform float _InsideRadius;
+        uniform float _OutSideRadius;
+        uniform sampler2D _AdditionalEffectTex;
+        uniform sampler2D _DistortionFullScreenNoiseTex;
+        uniform float _HeatForce;
+        uniform float _HeatTime;
+        uniform sampler2D _ScreenEffectTex;
+        uniform float _ScreenEffectPower;
+        uniform float _BloomIntensity;
+        uniform float _BloomThreshold;
+        uniform vec4 _VignetteColor;
+        uniform vec4 _VignetteCenter;
+        uniform float _VignetteIntensity;
+        uniform float _VignetteSmoothness;
+        uniform float _Contrast;
+        uniform float _Saturation;
+        uniform vec4 _ColorFilter;
+        uniform float _PostExposure;
+        uniform vec3 _WhiteBalance;
+        uniform float _Time;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+        #ifdef _CUSTOM_DISTORTION
+            vec2 heat = texture(_DistortionFullScreenNoiseTex, uv + vec2(0.0, _HeatTime * _Time)).rg * 2.0 - 1.0;
+            uv += heat * _HeatForce * 0.02;
+            vec4 se = texture(_ScreenEffectTex, uv);
+            uv += (se.rg * 2.0 - 1.0) * se.a * _ScreenEffectPower * 0.05;
+        #endif
+            vec4 c = texture(texture0, uv);
+        #ifdef _RADIAL_BLUR
+            vec2 dir = _RadialCenter.xy - uv;
+            float dist = length(dir);
+            float k = smoothstep(_InsideRadius, max(_OutSideRadius, _InsideRadius + 0.0001), dist);
+            int n = int(clamp(_BlurCount, 1.0, 32.0));
+            vec4 sum = vec4(0.0);
+            for (int i = 0; i < n; i++)
+            {
+                float t = (_StartOffset + float(i)) * _BlurSize * 0.01 * _UVOffsetSign * k;
+                sum += texture(texture0, uv + dir * t);
+            }
+            c = sum / float(n);
+            c.rgb += texture(_AdditionalEffectTex, uv).rgb * k;
+        #endif
+        #ifdef _BLOOM
+            vec3 glow = vec3(0.0);
+            for (int y = -2; y <= 2; y++)
+                for (int x = -2; x <= 2; x++)
+                {
+                    vec3 s = texture(texture0, uv + vec2(x, y) * _MainTex_TexelSize.xy * 3.0).rgb;
+                    glow += max(s - vec3(_BloomThreshold), vec3(0.0));
+                }
+            c.rgb += glow / 25.0 * _BloomIntensity;
+        #endif
+        #ifdef _WHITE_BALANCE
+            c.rgb *= _WhiteBalance;
+        #endif
+        #ifdef _COLOR_ADJUST
+            c.rgb *= exp2(_PostExposure);
+            c.rgb = (c.rgb - 0.5) * (1.0 + _Contrast / 100.0) + 0.5;
+            float luma = dot(c.rgb, vec3(0.2126, 0.7152, 0.0722));
+            c.rgb = mix(vec3(luma), c.rgb, 1.0 + _Saturation / 100.0);
+            c.rgb *= _ColorFilter.rgb;
+        #endif
+        #ifdef _VIGNETTE
+            vec2 v = (fragTexCoord - _VignetteCenter.xy) * 2.0;
+            float vf = pow(clamp(1.0 - dot(v, v) * _VignetteIntensity * 0.5, 0.0, 1.0), max(_VignetteSmoothness * 5.0, 0.01));
+            c.rgb = mix(_VignetteColor.rgb, c.rgb, vf);
+        #endif
+            finalColor = vec4(clamp(c.rgb, 0.0, 1.0), 1.0);
+        }
+        """;
+}

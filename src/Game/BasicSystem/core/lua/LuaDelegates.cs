@@ -1,0 +1,226 @@
+using System.Runtime.CompilerServices;
+using KeraLua;
+using KLua = KeraLua.Lua;
+
+/// <summary>
+/// A Lua function held by the compiled code: a registry reference in its state, called in a protected call with
+/// the error's trace-back logged. Once released (or once its state closed) calls do nothing.
+/// </summary>
+public sealed class LuaCallback
+{
+    readonly KLua _state;
+    readonly string _name;
+    int _ref;
+
+    internal LuaCallback(KLua state, int reference, string name)
+    {
+        _state = state;
+        _ref = reference;
+        _name = name;
+    }
+
+    public string Name => _name;
+
+    public bool IsAlive => _ref != 0 && LuaDelegates.IsOpen(_state);
+
+    /// <summary>Takes the function at a stack place (it stays there).</summary>
+    public static LuaCallback? From(KLua l, int index, string name)
+    {
+        if (l.Type(index) != LuaType.Function) return null;
+        var main = l.MainThread;
+        l.PushCopy(index);
+        if (!ReferenceEquals(main, l)) l.XMove(main, 1);
+        return new LuaCallback(main, main.Ref(LuaRegistry.Index), name);
+    }
+
+    public void Release()
+    {
+        if (_ref == 0) return;
+        if (LuaDelegates.IsOpen(_state)) _state.Unref(LuaRegistry.Index, _ref);
+        _ref = 0;
+    }
+
+    // pushes the trace-back handler and the function; false when the function is gone
+    bool Begin(out int top)
+    {
+        top = 0;
+        if (!IsAlive) return false;
+        var l = _state;
+        top = l.GetTop();
+        l.RawGetInteger(LuaRegistry.Index, LuaDelegates.TracebackRef(l));
+        l.RawGetInteger(LuaRegistry.Index, _ref);
+        return true;
+    }
+
+    bool End(int top, int args, int results)
+    {
+        var l = _state;
+        var status = l.PCall(args, results, top + 1);
+        if (status == LuaStatus.OK) return true;
+        ReleaseLogger.LogError("LuaClient", 1, "Admin", "Lua error in {0}: {1}", _name, l.ToString(-1, false) ?? "nil");
+        l.SetTop(top);
+        return false;
+    }
+
+    public void Call()
+    {
+        if (!Begin(out int top)) return;
+        if (End(top, 0, 0)) _state.SetTop(top);
+    }
+
+    public void Call<T1>(T1 a)
+    {
+        if (!Begin(out int top)) return;
+        LuaDelegates.Push(_state, a);
+        if (End(top, 1, 0)) _state.SetTop(top);
+    }
+
+    public void Call<T1, T2>(T1 a, T2 b)
+    {
+        if (!Begin(out int top)) return;
+        LuaDelegates.Push(_state, a);
+        LuaDelegates.Push(_state, b);
+        if (End(top, 2, 0)) _state.SetTop(top);
+    }
+
+    public void Call<T1, T2, T3>(T1 a, T2 b, T3 c)
+    {
+        if (!Begin(out int top)) return;
+        LuaDelegates.Push(_state, a);
+        LuaDelegates.Push(_state, b);
+        LuaDelegates.Push(_state, c);
+        if (End(top, 3, 0)) _state.SetTop(top);
+    }
+
+    public void Call<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
+    {
+        if (!Begin(out int top)) return;
+        LuaDelegates.Push(_state, a);
+        LuaDelegates.Push(_state, b);
+        LuaDelegates.Push(_state, c);
+        LuaDelegates.Push(_state, d);
+        if (End(top, 4, 0)) _state.SetTop(top);
+    }
+
+    public void Call<T1, T2, T3, T4, T5>(T1 a, T2 b, T3 c, T4 d, T5 e)
+    {
+        if (!Begin(out int top)) return;
+        LuaDelegates.Push(_state, a);
+        LuaDelegates.Push(_state, b);
+        LuaDelegates.Push(_state, c);
+        LuaDelegates.Push(_state, d);
+        LuaDelegates.Push(_state, e);
+        if (End(top, 5, 0)) _state.SetTop(top);
+    }
+
+    /// <summary>A call with any arguments; the results as CLR values, or null when the call failed or was skipped.</summary>
+    public object?[]? Invoke(params object?[] args)
+    {
+        if (!Begin(out int top)) return null;
+        foreach (var a in args) LuaDirect.Push(_state, a);
+        if (!End(top, args.Length, -1)) return null;
+        int n = _state.GetTop() - top;
+        var results = new object?[n];
+        for (int i = 0; i < n; i++) results[i] = LuaDirect.ToValue(_state, top + 1 + i);
+        _state.SetTop(top);
+        return results;
+    }
+}
+
+/// <summary>
+/// The delegate factory: Lua functions made into compiled callbacks, each kept under an owner (the object it was
+/// handed to) and released with it, or when its state closes.
+/// </summary>
+public static class LuaDelegates
+{
+    sealed class StateInfo
+    {
+        public int Traceback;
+        public readonly List<(object Owner, IntPtr Function, LuaCallback Callback, Delegate? Made)> Held = new();
+    }
+
+    static readonly Dictionary<IntPtr, StateInfo> s_states = new();
+
+    internal static void Open(KLua l)
+    {
+        l.GetGlobal("debug");
+        l.GetField(-1, "traceback");
+        var tb = l.Ref(LuaRegistry.Index);
+        l.Pop(1);
+        s_states[l.MainThread.Handle] = new StateInfo { Traceback = tb };
+    }
+
+    internal static void Close(KLua l)
+    {
+        if (!s_states.Remove(l.MainThread.Handle, out var info)) return;
+        foreach (var h in info.Held) h.Callback.Release();
+    }
+
+    internal static bool IsOpen(KLua l) => s_states.ContainsKey(l.Handle);
+
+    internal static int TracebackRef(KLua l) => s_states.TryGetValue(l.Handle, out var i) ? i.Traceback : 0;
+
+    /// <summary>
+    /// The callback for the Lua function at a stack place, held under <paramref name="owner"/>; the same function
+    /// under the same owner gives the same callback (and the same delegate from <paramref name="make"/>).
+    /// </summary>
+    public static TDelegate? Make<TDelegate>(KLua l, int index, object owner, string name, Func<LuaCallback, TDelegate> make) where TDelegate : Delegate
+    {
+        if (l.Type(index) != LuaType.Function || !s_states.TryGetValue(l.MainThread.Handle, out var info)) return null;
+        var fn = l.ToPointer(index);
+        foreach (var h in info.Held)
+            if (ReferenceEquals(h.Owner, owner) && h.Function == fn && h.Made is TDelegate d) return d;
+        var cb = LuaCallback.From(l, index, name)!;
+        var made = make(cb);
+        info.Held.Add((owner, fn, cb, made));
+        return made;
+    }
+
+    /// <summary>The delegate made earlier for the function at a stack place under the owner, released now.</summary>
+    public static TDelegate? Take<TDelegate>(KLua l, int index, object owner) where TDelegate : Delegate
+    {
+        if (!s_states.TryGetValue(l.MainThread.Handle, out var info)) return null;
+        var fn = l.ToPointer(index);
+        for (int i = 0; i < info.Held.Count; i++)
+        {
+            var h = info.Held[i];
+            if (!ReferenceEquals(h.Owner, owner) || h.Function != fn || h.Made is not TDelegate d) continue;
+            info.Held.RemoveAt(i);
+            h.Callback.Release();
+            return d;
+        }
+        return null;
+    }
+
+    /// <summary>Releases every callback held under the owner; calls through them do nothing from now on.</summary>
+    public static int Release(object owner)
+    {
+        int n = 0;
+        foreach (var info in s_states.Values)
+            for (int i = info.Held.Count - 1; i >= 0; i--)
+            {
+                if (!ReferenceEquals(info.Held[i].Owner, owner)) continue;
+                info.Held[i].Callback.Release();
+                info.Held.RemoveAt(i);
+                n++;
+            }
+        return n;
+    }
+
+    /// <summary>How many callbacks the owner holds.</summary>
+    public static int HeldBy(object owner) => s_states.Values.Sum(i => i.Held.Count(h => ReferenceEquals(h.Owner, owner)));
+
+    /// <summary>Pushes a value without boxing the common kinds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Push<T>(KLua l, T value)
+    {
+        if (typeof(T) == typeof(int)) l.PushInteger(Unsafe.As<T, int>(ref value));
+        else if (typeof(T) == typeof(uint)) l.PushInteger(Unsafe.As<T, uint>(ref value));
+        else if (typeof(T) == typeof(long)) l.PushInteger(Unsafe.As<T, long>(ref value));
+        else if (typeof(T) == typeof(double)) l.PushNumber(Unsafe.As<T, double>(ref value));
+        else if (typeof(T) == typeof(float)) l.PushNumber(Unsafe.As<T, float>(ref value));
+        else if (typeof(T) == typeof(bool)) l.PushBoolean(Unsafe.As<T, bool>(ref value));
+        else if (typeof(T) == typeof(string)) LuaStrings.Push(l, Unsafe.As<T, string>(ref value));
+        else LuaDirect.Push(l, value);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using KLua = KeraLua.Lua;
+
+/// <summary>
+/// Texts across the Lua stack without a byte array per crossing: pushing encodes into one reused buffer, and
+/// reading keeps the last texts met at each native address (Lua keeps short strings interned, so a text a script
+/// passes again and again sits at one address), compared byte for byte before reuse. Main thread only.
+/// </summary>
+public static unsafe class LuaStrings
+{
+    const string Native = "lua54";
+
+    [DllImport(Native, CallingConvention = CallingConvention.Cdecl)]
+    static extern IntPtr lua_pushlstring(IntPtr l, byte* s, nuint len);
+
+    [DllImport(Native, CallingConvention = CallingConvention.Cdecl)]
+    static extern byte* lua_tolstring(IntPtr l, int index, out nuint len);
+
+    static byte[] s_buffer = new byte[256];
+
+    const int CacheSize = 64;
+    static readonly IntPtr[] s_keys = new IntPtr[CacheSize];
+    static readonly string?[] s_values = new string?[CacheSize];
+    static readonly byte[]?[] s_bytes = new byte[]?[CacheSize];
+
+    public static void Push(KLua l, string? s)
+    {
+        if (s == null)
+        {
+            l.PushNil();
+            return;
+        }
+        int max = Encoding.UTF8.GetMaxByteCount(s.Length);
+        if (max > s_buffer.Length) s_buffer = new byte[Math.Max(max, s_buffer.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(s, s_buffer);
+        fixed (byte* p = s_buffer) lua_pushlstring(l.Handle, p, (nuint)n);
+    }
+
+    /// <summary>Pushes UTF-8 bytes as they are.</summary>
+    public static void PushUtf8(KLua l, ReadOnlySpan<byte> utf8)
+    {
+        fixed (byte* p = utf8) lua_pushlstring(l.Handle, p, (nuint)utf8.Length);
+    }
+
+    /// <summary>The text at a stack place (numbers as Lua writes them); null for anything else.</summary>
+    public static string? Read(KLua l, int index)
+    {
+        var t = l.Type(index);
+        if (t != KeraLua.LuaType.String && t != KeraLua.LuaType.Number) return null;
+        if (t == KeraLua.LuaType.Number) return l.ToString(index, false);
+        byte* p = lua_tolstring(l.Handle, index, out nuint len);
+        if (p == null) return null;
+        var span = new ReadOnlySpan<byte>(p, (int)len);
+        int slot = (int)(((ulong)(nint)p >> 4) % CacheSize);
+        if (s_keys[slot] == (IntPtr)p && s_bytes[slot] is { } known && span.SequenceEqual(known)) return s_values[slot];
+        var s = Encoding.UTF8.GetString(span);
+        if (len <= 64)
+        {
+            s_keys[slot] = (IntPtr)p;
+            s_values[slot] = s;
+            s_bytes[slot] = span.ToArray();
+        }
+        return s;
+    }
+}

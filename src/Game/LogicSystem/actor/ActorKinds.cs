@@ -1,0 +1,186 @@
+using Engine;
+using NS_Actor;
+
+namespace NS_Actor
+{
+    /// <summary>What the player and mount records both declare: their skill groups and skill information.</summary>
+    public abstract class SkillGroupData : ActorData
+    {
+        public virtual object? GetNormalSkillGroup() => null;
+        public virtual object? GetPassiveSkillGroup() => null;
+        public virtual object? GetActiveSkillGroup() => null;
+        public virtual object? GetAngerSkillGroup() => null;
+        public virtual object? GetDodgeSkillGroup() => null;
+        public virtual void AddSkillConfigInfo(object? info) { }
+        public virtual void ClearSkillInfo() { }
+        public virtual void InstallSkillInfo() { }
+    }
+
+    /// <summary>What the monster and beast records both declare: their configured attributes and monster type.</summary>
+    public abstract class ConfiguredActorData : ActorData
+    {
+        public abstract object? GetConfigBaseInfoAttr();
+        public abstract bool IsMonsterType(int type);
+    }
+}
+
+namespace NS_Player
+{
+    /// <summary>The data record of a player actor; skill groups and level data come with the player record.</summary>
+    public abstract class IPlayerData : SkillGroupData
+    {
+        public virtual void UpdateRoleBaseDataByLevel(uint level, bool refresh) { }
+    }
+
+    /// <summary>The data record of a mount.</summary>
+    public abstract class IRiderData : SkillGroupData
+    {
+        public virtual void UpdateRoleBaseDataByLevel(uint level) { }
+    }
+
+    /// <summary>An actor of the player kinds, the hero among them, with its pet and its divine beasts.</summary>
+    public abstract class IPlayer : IActor
+    {
+        public NS_Pet.IPet? m_pet;
+        public GameObject? m_petModel;
+        public readonly List<NS_Beast.IBeast> m_beastList = new();
+
+        public override bool IsPlayer => true;
+
+        public NS_Pet.IPet? Pet
+        {
+            get => m_pet;
+            set
+            {
+                m_pet = value;
+                if (value?.m_gameObject != null) m_petModel = value.m_gameObject;
+            }
+        }
+
+        public GameObject? PetModel => m_petModel;
+        public List<NS_Beast.IBeast> BeastList => m_beastList;
+        public NS_Beast.IBeast? Beast => m_beastList.Count > 0 ? m_beastList[0] : null;
+
+        public abstract IPlayerData? GetPlayerData();
+        public abstract void Realive();
+        /// <summary>Rebuilds the model parts; the completion hears whether it succeeded.</summary>
+        public abstract void RefreshExterior(bool isBattle, bool isForce, Action<bool>? finishAction);
+        public abstract void AddRobotSkill2SkillCtrl();
+        public abstract void AddBeast(NS_Beast.IBeast beast);
+        public abstract void RemoveBeast(NS_Beast.IBeast beast);
+        public abstract void SyncBeastPosition();
+        public abstract void SyncBeastPosition(Vector3 pos);
+        public abstract void PauseBeastAI();
+        public abstract void ResumeBeastAI();
+
+        /// <summary>Stands at once, without a transition (the player kind does it).</summary>
+        public virtual void NoTransitionStand() { }
+    }
+
+    /// <summary>A mount.</summary>
+    public abstract class IRider : IActor
+    {
+        public abstract IRiderData? GetRiderData();
+        public abstract void Realive();
+    }
+}
+
+namespace NS_Pet
+{
+    public class IPetData : ActorData { }
+
+    /// <summary>A pet following its owner.</summary>
+    public abstract class IPet : IActor
+    {
+        public ulong m_ownerID;
+        public string m_petName = "default";
+        public bool m_isFollowing;
+
+        public ulong OwnerID { get => m_ownerID; set => m_ownerID = value; }
+        public string PetName { get => m_petName; set => m_petName = value; }
+        public bool IsFollowing { get => m_isFollowing; set => m_isFollowing = value; }
+        public long GetOwnerID_Helper() => unchecked((long)m_ownerID);
+
+        public override bool IsPet => true;
+
+        public override void ClearData()
+        {
+            base.ClearData();
+            if (HeroActor is NS_Player.IPlayer hero && hero.GetID() == m_ownerID) hero.m_pet = null;
+        }
+    }
+}
+
+namespace NS_Monster
+{
+    public abstract class IMonsterData : ConfiguredActorData { }
+
+    /// <summary>A monster.</summary>
+    public abstract class IMonster : IActor
+    {
+        public bool m_isDieDelegate;
+        public bool IsDieDelegate { get => m_isDieDelegate; set => m_isDieDelegate = value; }
+
+        public abstract int GetItemDropIdx();
+        public abstract void SetItemDropIdx(int idx);
+        public abstract bool IsSceneMonster();
+        public abstract void SetSceneMonster(bool value);
+        public abstract void SetPatrolRadius(float radius);
+        public abstract float GetPatrolRadius();
+        public abstract void SetPatrolPoints(List<Vector3>? points);
+        public abstract List<Vector3>? GetPatrolPoints();
+        public abstract void SetSparePoints(List<Vector3>? points);
+        public abstract List<Vector3>? GetSparePoints();
+        public abstract bool IsNormal();
+        public abstract bool IsBoss();
+        public abstract bool IsTrapSpotting();
+        public abstract bool IsFliterBeast();
+        public abstract void SetMasterID(ulong id);
+        public abstract ulong GetMasterID();
+        public abstract long GetMasterID_Helper();
+        public abstract uint GetSummonSkillID();
+        public abstract void SetSummonSkillID(uint id);
+        public abstract uint GetSummonSkillLevel();
+        public abstract void SetSummonSkillLevel(uint level);
+        public abstract uint GetSummonSkillMean();
+        public abstract bool IsActorResDelegate();
+        public abstract void SetActorResDelegate(bool value);
+        public abstract object? GetMonsterProperty();
+        public abstract void SetNormalLigthActive(bool active);
+    }
+
+    /// <summary>The divine beast shown in the UI.</summary>
+    public abstract class IUIShenshou : IActor
+    {
+        public abstract object? GetAttrs();
+    }
+}
+
+namespace NS_Beast
+{
+    public abstract class IBeastData : ConfiguredActorData { }
+
+    /// <summary>A divine beast.</summary>
+    public abstract class IBeast : IActor
+    {
+        public bool m_isDieDelegate;
+        public bool IsDieDelegate { get => m_isDieDelegate; set => m_isDieDelegate = value; }
+
+        public abstract object? GetMonsterData();
+        public abstract void Realive();
+        public abstract bool IsBoss();
+    }
+}
+
+namespace NS_Follower
+{
+    public class IFollowerData : ActorData { }
+
+    /// <summary>A follower.</summary>
+    public abstract class IFollower : IActor
+    {
+        public abstract void SetMasterID(ulong id);
+        public abstract ulong GetMasterID();
+        public abstract object? GetFollowerData();
+    }
+}

@@ -1,0 +1,433 @@
+using Engine;
+using NS_Battle;
+
+namespace NS_Actor
+{
+    /// <summary>Kind of model an actor shows.</summary>
+    public enum ModelType
+    {
+        None = 0,
+        Hero = 1,
+        HeroBeast = 2,
+        OtherPlayer = 3,
+        OtherBeast = 4,
+        Monster = 5,
+        HeroRider = 6,
+        OtherRider = 7,
+    }
+
+    /// <summary>
+    /// Base of every actor: its logic and model objects, its data record (whose id is the key every subsystem uses),
+    /// its kind flags and its components, updated each frame in the order they were added.
+    /// </summary>
+    public abstract partial class IActor : NS_Battle.ICounterActor, dataconfig.IEffectActor
+    {
+        public const string MSG_ACTOR_RES_COMPLETE = "MSG_ACTOR_RES_COMPLETE";
+        public const int EFFECT_SHOW_RANGE = 600;
+        public static readonly Vector3 SDefaultSpinePos = new(0f, 1.2f, 0f);
+        public static readonly Vector3 SDefaultHeadPos = new(0f, 1.6f, 0f);
+        /// <summary>Display settings of the scripts: hide other actors' skill effects, hide the hero's own.</summary>
+        public static bool isSetHide, isSetSelfHide;
+        public static readonly Dictionary<string, bool> hideEffectDic = new(StringComparer.Ordinal);
+
+        public bool ForceUpdate;
+        public float SqrDist2HeroNoY = 1000f;
+        public string LogicResPath = "";
+        public GameObject? m_gameObject;
+        public Transform? m_transform;
+        public GameObject? m_modelObj;
+        public int[] followPos = new int[4];
+        public object? m_aiBlackBoard;
+        public object? m_behaviorCtrl;
+        public ModelType modelType;
+        public bool m_IsHero, m_IsMonster, m_IsRider, m_IsBeast;
+        public IActor? m_riderRoot;
+        public bool m_IsFollower, m_IsFenShen;
+        public uint m_BeastID;
+        public bool m_IsIgnore, m_IsHeroWatch, m_IsSkillDemon, m_loadingChangeBody, m_isResReady, m_bInActorPool;
+        public bool xF, zF;
+        public FaceTextureParm[]? faceTextureParm;
+        public int lastAffectDamgeType;
+        public uint lastAffectSkillId;
+        public IActor? lastAffectActor;
+        public IActor? m_rideActor;
+        public object? m_riderData;
+        public IActor? m_PrimordialSpiritActor;
+        public AnimatorRuntimeController? runtimeAnimator;
+        public ActorObjectData? m_ActorObjectData;
+        public bool m_IsMissChangeCloth;
+        public uint m_HeroTranbuffID;
+        public Animator? m_Animator;
+        public AmoralCore? m_AmoralCore;
+        public MOCTrigger? m_mocTrigger;
+        public GhostEffect? m_ghostEffect;
+        public CharacterController? m_characterCtrl;
+        public Vector3 tempVector;
+        public readonly List<BaseComponent> m_components = new();
+        public bool isCfgHide;
+        public bool showEffectByGrass;
+        public float tempX, tempZ;
+        public Vector3 currRotation;
+
+        protected IActor()
+        {
+            isCfgHide = ReadCfgHide();
+        }
+
+        // skill effects of an actor are never hidden unless the global constant allows it
+        static bool ReadCfgHide()
+        {
+            try
+            {
+                return NS_DataCenter.ResBinData.Instance.GetGlobalConfig(1604856).GlobalValue != 1;
+            }
+            catch (Exception)
+            {
+                return true;
+            }
+        }
+
+        /// <summary>The hero: the data service's, else the live-actor registry's (no kernel in tools and tests).</summary>
+        public static IActor? HeroActor
+            => (Framework.GameKernel.Get<NS_DataCenter.IDataCenter>() as NS_DataCenter.DataCenter)?.GetHero() ?? LevelActorMgr.Instance.GetHero();
+
+        static bool IsRelease => BuildManifestUtility.GetBuildManifest().IsReleaseVer;
+
+        protected static void InvalidCall(string what)
+        {
+            if (!IsRelease) ReleaseLogger.LogError("Actor", 2, "Admin", "invalid call: " + what);
+        }
+
+        // ---- kinds ----
+
+        public virtual bool IsPlayer => false;
+        public virtual bool IsPet => false;
+        public bool IsHero { get => m_IsHero; set => m_IsHero = value; }
+        public bool IsMonster { get => m_IsMonster; set => m_IsMonster = value; }
+        public bool IsRider { get => m_IsRider; set => m_IsRider = value; }
+        public bool IsBeast { get => m_IsBeast; set => m_IsBeast = value; }
+        public IActor? RiderPlayerActor { get => m_riderRoot; set => m_riderRoot = value; }
+        public bool IsFollower { get => m_IsFollower; set => m_IsFollower = value; }
+        public bool IsFenShen { get => m_IsFenShen; set => m_IsFenShen = value; }
+        public uint BeastID { get => m_BeastID; set => m_BeastID = value; }
+        public bool IsIgnore { get => m_IsIgnore; set => m_IsIgnore = value; }
+        public bool IsHeroWatch { get => m_IsHeroWatch; set => m_IsHeroWatch = value; }
+        public bool IsSkillDemon { get => m_IsSkillDemon; set => m_IsSkillDemon = value; }
+        public bool LoadingChangeBody { get => m_loadingChangeBody; set => m_loadingChangeBody = value; }
+        public bool IsResReady { get => m_isResReady; set => m_isResReady = value; }
+        public bool IsInActorPool { get => m_bInActorPool; set => m_bInActorPool = value; }
+        public bool IsMissChangeCloth { get => m_IsMissChangeCloth; set => m_IsMissChangeCloth = value; }
+        public uint HeroTranbuffID { get => m_HeroTranbuffID; set => m_HeroTranbuffID = value; }
+        public int LastAffectDamgeType { get => lastAffectDamgeType; set => lastAffectDamgeType = value; }
+        public uint LastAffectSkillId { get => lastAffectSkillId; set => lastAffectSkillId = value; }
+        public IActor? LastAffectActor { get => lastAffectActor; set => lastAffectActor = value; }
+        public IActor? rideActor { get => m_rideActor; set => m_rideActor = value; }
+        public object? riderData { get => m_riderData; set => m_riderData = value; }
+        public IActor? PrimordialSpiritActor { get => m_PrimordialSpiritActor; set => m_PrimordialSpiritActor = value; }
+
+        // ---- identity ----
+
+        public virtual ActorData? GetActorData() => null;
+
+        public ulong GetID() => GetActorData()?.GetID() ?? 0;
+
+        public void SetID(ulong guid) => GetActorData()?.SetID(guid);
+
+        public long GetID_Helper() => unchecked((long)GetID());
+
+        public void SetID_Helper(long guid) => SetID(unchecked((ulong)guid));
+
+        public int GetConfigID() => GetActorData()?.GetConfigID() ?? 0;
+
+        // what the counter rules and the effect lookups of the tables ask of an actor
+        int NS_Battle.ICounterActor.GetIntValue(int key) => GetActorData()?.GetIntValue(unchecked((uint)key)) ?? 0;
+
+        uint dataconfig.IEffectActor.ConfigID => unchecked((uint)GetConfigID());
+
+        // ---- scene objects ----
+
+        /// <summary>The logic object; setting it takes the kind flags from its tag.</summary>
+        public GameObject? gameObject
+        {
+            get => m_gameObject;
+            set
+            {
+                m_gameObject = value;
+                if (value == null)
+                {
+                    m_transform = null;
+                    return;
+                }
+                m_transform = value.transform;
+                m_IsHero = value.CompareTag("Player");
+                m_IsMonster = value.CompareTag("Monster");
+                m_IsFollower = value.CompareTag("Follower");
+                SetModelType();
+            }
+        }
+
+        public Transform? transForm => m_transform;
+
+        public GameObject? ModelObj { get => m_modelObj; set => m_modelObj = value; }
+
+        public virtual GameObject? GetObject() => m_gameObject;
+
+        public void DestroyModelObj()
+        {
+            if (m_modelObj == null) return;
+            m_modelObj.transform.SetParent(null);
+            Engine.Object.Destroy(m_modelObj);
+            m_modelObj = null;
+        }
+
+        public void SetModelType()
+        {
+            if (m_IsHero) modelType = ModelType.Hero;
+            else if (m_gameObject != null && m_gameObject.layer == LayerMask.NameToLayer("Hero") && m_IsRider) modelType = ModelType.HeroRider;
+            else if (IsPlayer) modelType = m_IsRider ? ModelType.OtherRider : ModelType.OtherPlayer;
+            else if (m_IsRider) modelType = ModelType.OtherRider;
+            else if (m_IsMonster) modelType = ModelType.Monster;
+            else if (m_IsBeast) modelType = LevelActorMgr.Instance.IsBelongHero(this) ? ModelType.HeroBeast : ModelType.OtherBeast;
+        }
+
+        public void RefreshTagFromActor(IActor actor)
+        {
+            var other = actor.m_gameObject;
+            if (other == null || m_gameObject == null) return;
+            m_gameObject.tag = other.tag;
+            m_IsHero = other.CompareTag("Player");
+            m_IsMonster = other.CompareTag("Monster");
+            m_IsBeast = other.CompareTag("Beast");
+            SetModelType();
+        }
+
+        public virtual GameObject? SetObject(ulong gID, GameObject go, int configID, ActorData actorData)
+        {
+            InvalidCall("SetObject");
+            return null;
+        }
+
+        public virtual void SetFightState(bool isFight) => InvalidCall("SetFightState");
+
+        public virtual void RefreshModelByLod() { }
+
+        /// <summary>Drops the cached engine lookups and the behaviour tree with its blackboard.</summary>
+        public virtual void ClearObject()
+        {
+            m_characterCtrl = null;
+            m_mocTrigger = null;
+            m_Animator = null;
+            if (m_behaviorCtrl != null)
+            {
+                ActorHooks.Current.ReleaseBlackBoard(this, m_behaviorCtrl);
+                if (m_behaviorCtrl is Engine.Object o) Engine.Object.Destroy(o);
+            }
+            m_aiBlackBoard = null;
+            m_behaviorCtrl = null;
+        }
+
+        // ---- lazy lookups ----
+
+        public object? BehaviorCtrl => m_behaviorCtrl;
+
+        public object? GetBlackBoard() => m_aiBlackBoard;
+
+        /// <summary>The animator under the logic object, once the model object exists.</summary>
+        public Animator? GetAnimator()
+        {
+            if (m_Animator == null && m_modelObj != null && m_gameObject != null)
+                m_Animator = m_gameObject.GetComponentInChildren<Animator>(true);
+            return m_Animator;
+        }
+
+        public AnimatorRuntimeController RuntimeAnimator
+        {
+            get
+            {
+                runtimeAnimator ??= new AnimatorRuntimeController();
+                if (!runtimeAnimator.m_IsInit) runtimeAnimator.Initialize(this);
+                return runtimeAnimator;
+            }
+        }
+
+        public AmoralCore? GetAmoralCore()
+        {
+            if (m_AmoralCore != null) return m_AmoralCore;
+            var animator = GetAnimator();
+            if (animator == null) return null;
+            m_AmoralCore = animator.gameObject.GetComponent<AmoralCore>() ?? animator.gameObject.AddComponent<AmoralCore>();
+            return m_AmoralCore;
+        }
+
+        public MOCTrigger? mocTrigger
+        {
+            get
+            {
+                if (m_mocTrigger == null && m_gameObject != null)
+                {
+                    m_mocTrigger = m_gameObject.GetComponentInChildren<MOCTrigger>(true);
+                    m_mocTrigger?.Init();
+                }
+                return m_mocTrigger;
+            }
+        }
+
+        public GhostEffect? GhostEffect
+        {
+            get
+            {
+                if (m_ghostEffect == null && m_gameObject != null)
+                    m_ghostEffect = m_gameObject.GetComponent<GhostEffect>() ?? m_gameObject.AddComponent<GhostEffect>();
+                return m_ghostEffect;
+            }
+        }
+
+        public CharacterController? GetCharacterCtrl()
+        {
+            if (m_characterCtrl == null && m_gameObject != null) m_characterCtrl = m_gameObject.GetComponentInChildren<CharacterController>(true);
+            return m_characterCtrl;
+        }
+
+        public ActorObjectData? actorObjectData
+        {
+            get
+            {
+                if (m_ActorObjectData == null && m_gameObject != null)
+                {
+                    m_ActorObjectData = m_gameObject.GetComponent<ActorObjectData>() ?? m_gameObject.AddComponent<ActorObjectData>();
+                    m_ActorObjectData.Init(this);
+                }
+                return m_ActorObjectData;
+            }
+        }
+
+        // ---- life cycle ----
+
+        public virtual void Initialize() { }
+
+        public virtual void Uninitialize() => ClearData();
+
+        /// <summary>
+        /// Refreshes the actor; with its resources complete every component re-imports them in list order and
+        /// "MSG_ACTOR_RES_COMPLETE" goes to the scripts and the event bus.
+        /// </summary>
+        public virtual void RefreshSelf(bool isResComplete)
+        {
+            if (GetAnimator() != null) GetAmoralCore()?.Reset();
+            if (!isResComplete) return;
+            m_isResReady = true;
+            mocTrigger?.InitCtrl();
+            AvatarDataCtrl?.RefreshRender();
+            matOperationCtrl?.InitPartColor();
+            for (int i = 0; i < m_components.Count; i++) m_components[i].ReimportRes();
+            LuaNotifier.Instance.dispatchCmd(MSG_ACTOR_RES_COMPLETE, this);
+            Messenger.Broadcast<IActor>(MSG_ACTOR_RES_COMPLETE, this);
+        }
+
+        /// <summary>A level recycles the actor: skills to idle, components reset last-added first.</summary>
+        public void Reset()
+        {
+            skillCtrl?.ToIdle();
+            for (int i = m_components.Count - 1; i >= 0; i--) m_components[i].Reset();
+            m_IsIgnore = m_IsHeroWatch = m_IsSkillDemon = m_loadingChangeBody = false;
+        }
+
+        public void EnableAllComponents()
+        {
+            var animator = GetAnimator();
+            if (animator != null) animator.enabled = true;
+            if (mocTrigger != null) mocTrigger.enabled = true;
+            for (int i = m_components.Count - 1; i >= 0; i--) m_components[i].OnEnable();
+        }
+
+        public void DisableAllComponents()
+        {
+            for (int i = m_components.Count - 1; i >= 0; i--) m_components[i].OnDisable();
+            var animator = GetAnimator();
+            if (animator != null) animator.enabled = false;
+            if (mocTrigger != null) mocTrigger.enabled = false;
+        }
+
+        /// <summary>Removal or return to a pool: off the mount, components removed, objects and animator dropped.</summary>
+        public virtual void ClearData()
+        {
+            GetOffRide(false);
+            ActorHooks.Current.ReleaseFaceTextures(this, faceTextureParm);
+            m_bInActorPool = m_IsIgnore = m_IsHeroWatch = m_IsSkillDemon = m_loadingChangeBody = false;
+            RemoveAllComponents();
+            ClearObject();
+            m_isResReady = false;
+            m_PrimordialSpiritActor = null;
+            m_IsFenShen = false;
+            m_BeastID = 0;
+            m_IsMissChangeCloth = false;
+            UninitAnimator();
+        }
+
+        /// <summary>The model was swapped by a change-body buff.</summary>
+        public virtual void ResetByBodyChange()
+        {
+            m_Animator = null;
+            matOperationCtrl?.Reset();
+            runtimeAnimator = null;
+            if (ActorHooks.Current.HideAnimatorSetting)
+            {
+                var animator = GetAnimator();
+                if (animator != null) animator.enabled = true;
+            }
+        }
+
+        /// <summary>Once per frame from the live-actor registry, with the squared horizontal distance to the hero.</summary>
+        public void UpdateComponents(float sqrDistNoY)
+        {
+            SqrDist2HeroNoY = m_IsHeroWatch ? 0f : sqrDistNoY;
+            var list = m_components;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.IsNeedUpdate(SqrDist2HeroNoY)) c.Update();
+            }
+            m_rideActor?.UpdateComponents(sqrDistNoY);
+            if (runtimeAnimator != null && runtimeAnimator.m_IsNeedUpdate) runtimeAnimator.Update();
+        }
+
+        // ---- server skills and effects near the hero ----
+
+        public bool IsNeedDoSrvSkill()
+        {
+            if (m_IsHero || SqrDist2HeroNoY < 25f) return true;
+            return IsNeedDoSrvHitSkill();
+        }
+
+        public bool IsNeedDoSrvHitSkill()
+        {
+            if (m_IsHero) return true;
+            if (m_modelObj == null) return false;
+            var avatar = AvatarDataCtrl;
+            if (avatar != null && !avatar.IsClientVisible && !avatar.IsHideBySkill) return false;
+            return SqrDist2HeroNoY < EFFECT_SHOW_RANGE;
+        }
+
+        public bool IsModelHide()
+        {
+            if (m_modelObj == null) return true;
+            var avatar = AvatarDataCtrl;
+            return avatar != null && !avatar.IsClientVisible && !avatar.IsHideBySkill;
+        }
+
+        public bool IsNeedShowEffect()
+            => m_IsHero || (actorStateCtrl?.IsBitMaskState(EnumActorState.eDance) ?? false) || SqrDist2HeroNoY < EFFECT_SHOW_RANGE;
+
+        /// <summary>Whether a skill effect of this actor is hidden by the display settings (answers cached per effect).</summary>
+        public bool IsHideSkill(string effectName)
+        {
+            if (isCfgHide) return false;
+            if (!(m_IsHero ? isSetSelfHide : isSetHide)) return false;
+            if (hideEffectDic.TryGetValue(effectName, out var hide)) return hide;
+            var row = NS_DataCenter.ResBinData.Instance.GetIsShowEffect(effectName);
+            hide = row.Invalid() || row.IsShowEffType != 1;
+            hideEffectDic[effectName] = hide;
+            return hide;
+        }
+    }
+}

@@ -1,0 +1,387 @@
+using Engine;
+
+// Components of subsystems not built yet. Each takes its slot under its own name and type, links itself into the
+// actor's reference field, and records what the actor's operations ask of it; its subsystem replaces it.
+
+namespace NS_Actor
+{
+    /// <summary>The shared part of the stand-in components: each question is told to the observer and logged once.</summary>
+    public abstract class StandInComponent : BaseComponent
+    {
+        static readonly HashSet<string> s_told = new();
+
+        /// <summary>Told of every question (tests record the order).</summary>
+        public static Action<BaseComponent, string>? Observer;
+
+        protected StandInComponent(ComponentType type) : base(type) { }
+
+        protected void Asked(string what)
+        {
+            string key = GetType().Name + " " + what;
+            bool first;
+            lock (s_told) first = s_told.Add(key);
+            if (first) ReleaseLogger.Log("Actor", 4, "Admin", "Stand-in component {0}: {1} (said once)", GetType().Name, what);
+            Observer?.Invoke(this, what);
+        }
+
+        /// <summary>Puts the component into (or takes it out of) its reference field on the actor.</summary>
+        protected virtual void Link(IActor actor, bool on) { }
+
+        public override void Initialize(IActor actor)
+        {
+            base.Initialize(actor);
+            Link(actor, true);
+        }
+
+        public override void Uninitialize()
+        {
+            if (m_actor != null) Link(m_actor, false);
+            base.Uninitialize();
+        }
+
+        /// <summary>Sets <paramref name="field"/> to this component, or clears it when it still points here.</summary>
+        protected void Slot<T>(ref T? field, bool on) where T : BaseComponent
+        {
+            if (on) field = (T)(BaseComponent)this;
+            else if (ReferenceEquals(field, this)) field = null;
+        }
+    }
+
+    public class SkillCtrl : StandInComponent
+    {
+        /// <summary>What the stand-in answers: the current common skill, whether it is a move skill, the death skill's actions.</summary>
+        public uint curCommonSkillID;
+        public bool curIsMoveSkill;
+        public readonly List<string> deathActions = new();
+
+        public SkillCtrl() : base(ComponentType.COMP_SKILL_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.skillCtrl, on);
+
+        public int CastSkill(uint skillID, int flag, object? passthroughInfo) { Asked($"CastSkill {skillID} {flag}"); return 0; }
+        public void CastSkillLocal(uint skillID) => Asked($"CastSkillLocal {skillID}");
+        public void CastActiveHitSkill(int relationType, uint skillID, uint order, IActor caster, Vector3 srvPos, bool resistanceImmune, bool heroCaster)
+            => Asked($"CastActiveHitSkill {relationType} {skillID} {order}");
+        public void CastHitSkill(IActor? caster, uint skillID, Vector3 pos, bool a, bool b, object? passthroughInfo) => Asked($"CastHitSkill {skillID}");
+        public void ReceiveMessage(uint id, StateVar? param) => Asked($"ReceiveMessage {id}");
+        public void QuitAllSkill() => Asked("QuitAllSkill");
+        public void ToIdle() => Asked("ToIdle");
+        public uint GetCurCommonSkillID() => curCommonSkillID;
+        public bool MoveCanInterrupt() => !curIsMoveSkill && curCommonSkillID == 0;
+        public bool IsCurMoveSkill() => curIsMoveSkill;
+        public object? GetSkill(uint id) => null;
+        public object? GetSkillProperty(uint id, uint order) => null;
+        public IReadOnlyList<string> GetSkillActionNames(uint skillID) => deathActions;
+        public override void Reset()
+        {
+            curCommonSkillID = 0;
+            curIsMoveSkill = false;
+        }
+    }
+
+    public class NewBuffManager : StandInComponent
+    {
+        public NewBuffManager() : base(ComponentType.COMP_BUFF_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.BuffCtrl, on);
+
+        public void AddBuff(List<cs.SingleBuffInfo> list, IActor? caster, bool single) => Asked($"AddBuff {list.Count}");
+        public void AddSingleBuff(uint id, uint lastTime, uint level, IActor? caster, bool single, uint layer) => Asked($"AddSingleBuff {id} {lastTime} {level} {layer}");
+        public void AddBuffOrPerf(uint id, IActor? caster, uint level, uint layer) => Asked($"AddBuffOrPerf {id} {level} {layer}");
+        public void RemoveBuffOrPerf(uint id) => Asked($"RemoveBuffOrPerf {id}");
+        public void RemoveChangeBodyBuff() => Asked("RemoveChangeBodyBuff");
+        public void RemoveBatchBuff(List<uint> ids) => Asked($"RemoveBatchBuff {ids.Count}");
+        public void RefreshAllBuf(List<cs.SingleBuffInfo>? list) => Asked($"RefreshAllBuf {list?.Count ?? 0}");
+        public void RefreshSingleBuff(uint id, uint lastTime, uint level, uint layer, IActor? caster) => Asked($"RefreshSingleBuff {id} {lastTime} {level} {layer}");
+        public void ReceiveMessage(uint id, StateVar? param, List<ulong>? list) => Asked($"ReceiveMessage {id}");
+    }
+
+    public class AttrCalcCtrl : StandInComponent
+    {
+        public AttrCalcCtrl() : base(ComponentType.COMP_ATTR_CALC_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.AttributeCalcCtrl, on);
+        public void ReceiveMessage(uint id, StateVar? param) => Asked($"ReceiveMessage {id}");
+    }
+
+    public class ActorEffectCtrl : StandInComponent
+    {
+        public ActorEffectCtrl() : base(ComponentType.COMP_EFFECT_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.actorEffectCtrl, on);
+        public void ReceiveMessage(uint id, StateVar? param) => Asked($"ReceiveMessage {id}");
+        public void RefreshLoopEffectVisible() => Asked("RefreshLoopEffectVisible");
+    }
+
+    public class FootEffectCtrl : StandInComponent
+    {
+        public FootEffectCtrl() : base(ComponentType.COMP_FOOEFFECT_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.footEffectCtrl, on);
+        public void PlayLeftEffect(string parm) => Asked("PlayLeftEffect " + parm);
+        public void PlayRightEffect(string parm) => Asked("PlayRightEffect " + parm);
+    }
+
+    public class MonsterBatiCtrl : StandInComponent
+    {
+        public MonsterBatiCtrl() : base(ComponentType.COMP_MONSTER_BATI_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.BatiCtrl, on);
+        public void Cast(int value) => Asked($"Cast {value}");
+    }
+
+    /// <summary>Stand-in of the avatar: visible, not hidden by a skill, and no bone points of its own.</summary>
+    public class AvatarData : StandInComponent
+    {
+        public bool IsClientVisible = true;
+        public bool IsHideBySkill;
+
+        public AvatarData() : base(ComponentType.COMP_AVATAR_DATA) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.AvatarDataCtrl, on);
+        public void RefreshRender() => Asked("RefreshRender");
+        public Vector3 GetHeadPos() => (m_actor?.GetPosition() ?? Vector3.Zero) + IActor.SDefaultHeadPos;
+        public Vector3 GetSpinePos() => (m_actor?.GetPosition() ?? Vector3.Zero) + IActor.SDefaultSpinePos;
+        public void SetWeaponVisible(bool visible) => Asked($"SetWeaponVisible {visible}");
+        public override void Reset()
+        {
+            IsClientVisible = true;
+            IsHideBySkill = false;
+        }
+    }
+
+    public class MaterialsOperationComp : StandInComponent
+    {
+        public MaterialsOperationComp() : base(ComponentType.COMP_MAT_OPERA_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.matOperationCtrl, on);
+        public void InitPartColor() => Asked("InitPartColor");
+        public void HideWeapon(bool hide, string rgb) => Asked($"WeaponDissolve {hide} {rgb}");
+    }
+
+    public class weaponComp : StandInComponent
+    {
+        public bool m_showWeapon = true;
+        public uint mCurWeaponID;
+        public int m_curWeaponOWID = -1;
+        public int mCurWeaponType;
+
+        public weaponComp() : base(ComponentType.COMP_WEAPON_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.weaponCtrl, on);
+        public void SetWeaponVisible(bool show) => Asked($"SetWeaponVisible {show}");
+        public override void Reset()
+        {
+            m_showWeapon = true;
+            mCurWeaponID = 0;
+            m_curWeaponOWID = -1;
+            mCurWeaponType = 0;
+        }
+    }
+
+    public class SpeedComp : StandInComponent
+    {
+        public float m_speed = 5.2f, m_walkSpeed = 4f;
+
+        public SpeedComp() : this(ComponentType.COMP_SPEED_CTRL) { }
+        protected SpeedComp(ComponentType type) : base(type) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.speedCtrl, on);
+        public float GetSpeed() => m_speed;
+        public void SetSpeed(float v) => m_speed = v;
+        public float GetWalkSpeed() => m_walkSpeed;
+        public void SetWalkSpeed(float v) => m_walkSpeed = v;
+        public override void Reset()
+        {
+            m_speed = 5.2f;
+            m_walkSpeed = 4f;
+        }
+    }
+
+    public class BeastSpeedComp : SpeedComp { public BeastSpeedComp() : base(ComponentType.COMP_BEASTSPEED_CTRL) { } }
+
+    public class HeroTransSyncComp : StandInComponent
+    {
+        public bool m_delayRate;
+        public HeroTransSyncComp() : base(ComponentType.COMP_HERO_TRANS_SYNC) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.heroTransSyncComp, on);
+        /// <summary>The delayed report rate while knocked about, else the normal one.</summary>
+        public void SetDelayRate(bool delayed)
+        {
+            m_delayRate = delayed;
+            Asked($"SetDelayRate {delayed}");
+        }
+    }
+
+    public class MoveByNavmeshComp : StandInComponent
+    {
+        public MoveByNavmeshComp() : base(ComponentType.COMP_MOVE_BY_MAVMESH) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.moveByNavmeshComp, on);
+        public void Stop(bool flag) => Asked($"Stop {flag}");
+    }
+
+    public class ActorLodComponent : StandInComponent
+    {
+        public ActorLodComponent() : this(ComponentType.COMP_LOD_BASE) { }
+        protected ActorLodComponent(ComponentType type) : base(type) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.lodComp, on);
+    }
+
+    public class PlayerLodComponent : ActorLodComponent { public PlayerLodComponent() : base(ComponentType.COMP_LOD_PLAYER) { } }
+    public class RiderLodComponent : ActorLodComponent { public RiderLodComponent() : base(ComponentType.COMP_LOD_RIDER) { } }
+    public class BeastLodComponent : ActorLodComponent { public BeastLodComponent() : base(ComponentType.COMP_LOD_BEAST) { } }
+    public class MonsterLodComponent : ActorLodComponent { public MonsterLodComponent() : base(ComponentType.COMP_LOD_MONSTER) { } }
+
+    public class BeastTransSyncComp : StandInComponent
+    {
+        public BeastTransSyncComp() : base(ComponentType.COMP_BEAST_TRANS_SYNC) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.beastTransSyncComp, on);
+    }
+
+    public class MultiBeastTransSyncComp : StandInComponent
+    {
+        public MultiBeastTransSyncComp() : base(ComponentType.COMP_MULTI_BEAST_TRANS_SYNC) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.multiBeastTransSyncComp, on);
+    }
+
+    public class PlayerAndBeastTransSyncComp : StandInComponent
+    {
+        public PlayerAndBeastTransSyncComp() : base(ComponentType.COMP_PLAYER_AND_BEAST_TRANS_SYNC) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.playerAndBeastTransSyncComp, on);
+    }
+
+    public class MultiBeastTransReqComp : StandInComponent
+    {
+        public MultiBeastTransReqComp() : base(ComponentType.COMP_MULTI_BEAST_TRANS_REQ) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.multiBeastTransReqComp, on);
+    }
+
+    public class PlayerTransSyncComp : StandInComponent
+    {
+        public PlayerTransSyncComp() : base(ComponentType.COMP_PLAYER_TRANS_SYNC) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.playerTransSyncComp, on);
+    }
+
+    public class CollisionTriggerComp : StandInComponent
+    {
+        public CollisionTriggerComp() : base(ComponentType.COMP_CONLLISION) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.collisionTriggerCtrl, on);
+    }
+
+    public class MonsterConllisionWithPlayer : StandInComponent
+    {
+        public MonsterConllisionWithPlayer() : base(ComponentType.COMP_MONSTER_CONLLISION_SWITCH) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.monsterConllisionCtrl, on);
+    }
+
+    public class ScenarioActionComp : StandInComponent
+    {
+        public ScenarioActionComp() : base(ComponentType.COMP_SCENARIO_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.scenarioActionCtrl, on);
+    }
+
+    public class BulletMoveRouteComp : StandInComponent
+    {
+        public BulletMoveRouteComp() : base(ComponentType.COMP_BULLET_ROUTE_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.bulletMoveRouteCtrl, on);
+    }
+
+    public class PassMapActiveSkillComp : StandInComponent
+    {
+        public PassMapActiveSkillComp() : base(ComponentType.COMP_SKILL_RELATION_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.passMapActiveSkillCtrl, on);
+    }
+
+    public class PlayerCollisionWithHeroComp : StandInComponent
+    {
+        public PlayerCollisionWithHeroComp() : base(ComponentType.COMP_PLAYER_COLLISION_SWITCH) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.playerCollisionCtrl, on);
+    }
+
+    public class HeroPvpCollisionMgrComp : StandInComponent
+    {
+        public HeroPvpCollisionMgrComp() : base(ComponentType.COMP_HERO_COLLISION_PLAYER) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.heroCollisionMgrCtrl, on);
+    }
+
+    public class CompPickTrigger : StandInComponent
+    {
+        public CompPickTrigger() : base(ComponentType.COMP_PICK_TRGGER) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.collectCtrl, on);
+    }
+
+    public class DerateCtrlComp : StandInComponent
+    {
+        public DerateCtrlComp() : base(ComponentType.COMP_DERATE_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.derateCtrl, on);
+        public override void Reset() => Asked("Reset");
+    }
+
+    public class HpAbsorbCtrl : StandInComponent
+    {
+        public HpAbsorbCtrl() : base(ComponentType.COMP_HP_ABSORB_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.hpAbsorbCtrl, on);
+    }
+
+    public class ImmuneCtrl : StandInComponent
+    {
+        public ImmuneCtrl() : base(ComponentType.COMP_IMMUNE) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.immuneCtrl, on);
+    }
+
+    public class ShadowQuad : StandInComponent
+    {
+        public ShadowQuad() : base(ComponentType.COMP_SHADOW_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.shadowCtrl, on);
+    }
+
+    public class SkillDecisionMoveComp : StandInComponent
+    {
+        public SkillDecisionMoveComp() : base(ComponentType.COMP_SKILL_DECISION_MOVE_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.skillDecisionMoveCtrl, on);
+    }
+
+    public class ModelEffectCfgComp : StandInComponent
+    {
+        public ModelEffectCfgComp() : base(ComponentType.COMP_MODEL_EFFECT_CFG) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.modelEffectCfgCtrl, on);
+    }
+
+    public class ActorAnimComp : StandInComponent
+    {
+        public ActorAnimComp() : base(ComponentType.COMP_ACTOR_ANIM) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.actorAnimCtrl, on);
+    }
+
+    public class MonsterSpecialTypeCfgComp : StandInComponent
+    {
+        public MonsterSpecialTypeCfgComp() : base(ComponentType.COMP_MONSTER_SPECIAL_TYPE_CFG) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.monsterSpecialTypeCfgCtrl, on);
+    }
+
+    public class ReviveCtrl : StandInComponent
+    {
+        public ReviveCtrl() : base(ComponentType.COMP_BUFF_REVIVE_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.reviveCtrl, on);
+    }
+
+    public class MonsterNavMoveComp : StandInComponent
+    {
+        public MonsterNavMoveComp() : base(ComponentType.COMP_MONSTER_PATH_MOVE) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.monsterNavMoveComp, on);
+    }
+
+    public class MonsterNavForwardMoveComp : StandInComponent
+    {
+        public MonsterNavForwardMoveComp() : base(ComponentType.COMP_MONSTER_PATH_FORWARDMOVE) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.monsterNavForwardMoveComp, on);
+    }
+
+    public class Equip2SkillPerfComp : StandInComponent
+    {
+        public Equip2SkillPerfComp() : base(ComponentType.COMP_EQUIP2_SKILL_PERF_CTRL) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.equip2SkillPerfCtrl, on);
+    }
+
+    public class ParticleSystemEffectComp : StandInComponent
+    {
+        public ParticleSystemEffectComp() : base(ComponentType.COMP_PARTICLE_SYSTEM_EFFECT) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.particleSystemEffectCtrl, on);
+    }
+
+    public class DamageCorrectCtrl : StandInComponent
+    {
+        public DamageCorrectCtrl() : base(ComponentType.COMP_DAMAGE_CORRECT) { }
+        protected override void Link(IActor a, bool on) => Slot(ref a.damageCorrectCtrl, on);
+    }
+}

@@ -1,0 +1,131 @@
+using Engine;
+using Fixtures;
+using Game.Tests.BasicSystem.core.lua;
+using NS_Actor;
+using NS_Player;
+
+namespace Game.Tests.LogicSystem.actor;
+
+/// <summary>A plain actor kind for the tests: its own data record, bound by <see cref="SetObject"/> as the kinds bind.</summary>
+public class TestActor : IActor
+{
+    public ActorData Data = new();
+
+    public override ActorData? GetActorData() => Data;
+
+    public override GameObject? SetObject(ulong gID, GameObject go, int configID, ActorData actorData)
+    {
+        gameObject = go;
+        Data = actorData;
+        Data.Initialize(gID, configID, m_IsHero);
+        InitComponents();
+        return go;
+    }
+}
+
+/// <summary>A player kind for the tests.</summary>
+public class TestPlayer : IPlayer
+{
+    public ActorData Data = new PlayerRecord();
+    public readonly List<string> Calls = new();
+
+    sealed class PlayerRecord : IPlayerData { }
+
+    public override ActorData? GetActorData() => Data;
+    public override IPlayerData? GetPlayerData() => Data as IPlayerData;
+    public override void Realive() { }
+    public override void RefreshExterior(bool isBattle, bool isForce, Action<bool>? finishAction) => finishAction?.Invoke(true);
+    public override void AddRobotSkill2SkillCtrl() { }
+    public override void AddBeast(NS_Beast.IBeast beast) { }
+    public override void RemoveBeast(NS_Beast.IBeast beast) { }
+    public override void SyncBeastPosition() { }
+    public override void SyncBeastPosition(Vector3 pos) { }
+    public override void PauseBeastAI() { }
+    public override void ResumeBeastAI() { }
+    public override void HaveARest() => Calls.Add("HaveARest");
+    public override void Sit() => Calls.Add("Sit");
+    public override void Stand() => Calls.Add("Stand");
+    public override void Run() => Calls.Add("Run");
+    public override void NoTransitionStand() => Calls.Add("NoTransitionStand");
+    public override bool GetOffRide(bool playEffect)
+    {
+        Calls.Add("GetOffRide " + playEffect);
+        return true;
+    }
+}
+
+/// <summary>
+/// A clean actor world for one test: an engine, the scripts running with a notifier that records every command,
+/// empty component pools and registry, and the stand-ins' questions recorded in order.
+/// </summary>
+public sealed class ActorKit : IDisposable
+{
+    public readonly TestEngine Engine;
+    public readonly MemoryLuaClient Lua;
+    public readonly List<string> Asked = new();
+
+    public ActorKit(string script = "")
+    {
+        GameKit.ResetCore();
+        Engine = new TestEngine();
+        BaseComponent.dictPool.Clear();
+        LevelActorMgr.Instance.Clear();
+        GUIDGeneral.g_id_general = 1;
+        IActor.isSetHide = IActor.isSetSelfHide = false;
+        IActor.hideEffectDic.Clear();
+        MoveCtrl.Instance.yMove = false;
+        StandInComponent.Observer = (c, what) => Asked.Add(c.GetType().Name + " " + what);
+        StandInState.Observer = (s, what) => Asked.Add(s.GetType().Name + " " + what);
+        Lua = MemoryLuaClient.Start(("Main", """
+            got = {}
+            local function show(v)
+              if type(v) == 'userdata' then return 'obj' end
+              return tostring(v)
+            end
+            Notifier = { dispatchCmdForQuorl = function(cmd, ...)
+              local parts = { cmd }
+              for i = 1, select('#', ...) do parts[#parts + 1] = show((select(i, ...))) end
+              got[#got + 1] = table.concat(parts, ' ')
+            end }
+            function Main() end
+            """ + script));
+    }
+
+    /// <summary>The commands the scripts were sent, each "name arg arg" (objects as "obj").</summary>
+    public List<string> Notices
+    {
+        get
+        {
+            var list = new List<string>();
+            var t = (NLua.LuaTable)Lua.State["got"];
+            for (long i = 1; t[i] is string s; i++) list.Add(s);
+            return list;
+        }
+    }
+
+    public void ClearNotices()
+    {
+        Lua.State.DoString("got = {}");
+        Asked.Clear();
+    }
+
+    /// <summary>A test actor bound to a fresh logic object with the base components.</summary>
+    public TestActor Actor(string tag = "Untagged", ulong id = 0)
+    {
+        var a = new TestActor();
+        var go = new GameObject("actor");
+        go.tag = tag;
+        a.SetObject(id, go, 100000, new ActorData());
+        return a;
+    }
+
+    public void Dispose()
+    {
+        StandInComponent.Observer = null;
+        StandInState.Observer = null;
+        LevelActorMgr.Instance.Clear();
+        LuaClient.Instance?.Destroy();
+        GameKit.ResetCore();
+        Engine.Dispose();
+    }
+}

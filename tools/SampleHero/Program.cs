@@ -1,0 +1,167 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SharpGLTF.Schema2;
+using SharpGLTF.Transforms;
+
+// SampleHero <content folder>
+// Writes the sample hero's model "actors/hero100000.glb": a figure of a few boxes skinned to bones named as the
+// actors' body points, with the meshes "body", "hair" and "face" and the clips "Stand" and "Run". Sample content,
+// made here so that it can be made again; the prefabs and the controller beside it are written by hand.
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: SampleHero <content folder>");
+    return 2;
+}
+var path = Path.Combine(args[0], "actors", "hero100000.glb");
+Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+File.WriteAllBytes(path, HeroModel.Build());
+Console.WriteLine("SampleHero: wrote " + Path.GetFullPath(path));
+return 0;
+
+static class HeroModel
+{
+    sealed class Part
+    {
+        public readonly List<Vector3> Pos = new();
+        public readonly List<Vector3> Nrm = new();
+        public readonly List<ushort> Joints = new();
+        public readonly List<uint> Idx = new();
+
+        /// <summary>An axis-aligned box between two corners, every vertex bound to one joint.</summary>
+        public void Box(Vector3 lo, Vector3 hi, int joint)
+        {
+            Vector3[] n = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+            foreach (var f in n)
+            {
+                // two axes across the face, wound counter-clockwise seen from outside
+                var u = MathF.Abs(f.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+                var v = Vector3.Cross(f, u);
+                uint start = (uint)Pos.Count;
+                var c = (lo + hi) / 2;
+                var h = (hi - lo) / 2;
+                foreach (var (a, b) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+                {
+                    Pos.Add(c + (f + a * u + b * v) * h);
+                    Nrm.Add(f);
+                    Joints.Add((ushort)joint);
+                }
+                Idx.AddRange(new[] { start, start + 1, start + 2, start, start + 2, start + 3 });
+            }
+        }
+    }
+
+    public static byte[] Build()
+    {
+        var model = ModelRoot.CreateModel();
+        var scene = model.UseScene("Scene");
+        var joints = new List<Node>();
+        Node Bone(Node parent, string name, float x, float y, float z)
+        {
+            var b = parent.CreateNode(name);
+            b.LocalTransform = new AffineTransform(null, null, new Vector3(x, y, z));
+            joints.Add(b);
+            return b;
+        }
+
+        // body points: positions relative to the parent, metres, +Y up, the figure facing +Z
+        var root = scene.CreateNode("zhongxin");
+        joints.Add(root);
+        var pelvis = Bone(root, "Bip001 Pelvis", 0, 0.95f, 0);
+        var thighL = Bone(pelvis, "Bip001 L Thigh", 0.11f, -0.05f, 0);
+        var footL = Bone(thighL, "Bip001 L Foot", 0, -0.8f, 0);
+        var thighR = Bone(pelvis, "Bip001 R Thigh", -0.11f, -0.05f, 0);
+        var footR = Bone(thighR, "Bip001 R Foot", 0, -0.8f, 0);
+        var spine = Bone(pelvis, "Bip001 Spine", 0, 0.1f, 0);
+        var spine1 = Bone(spine, "Bip001 Spine1", 0, 0.25f, 0);
+        var head = Bone(spine1, "Bip001 Head", 0, 0.33f, 0);
+        Bone(head, "E_top", 0, 0.35f, 0);
+        Bone(spine1, "back_R001", 0, 0.15f, -0.15f);
+        var armL = Bone(spine1, "Bip001 L Forearm", 0.26f, 0.28f, 0);
+        var handL = Bone(armL, "Bip001 L Hand", 0, -0.55f, 0);
+        Bone(handL, "hand_L", 0, -0.06f, 0);
+        var armR = Bone(spine1, "Bip001 R Forearm", -0.26f, 0.28f, 0);
+        var handR = Bone(armR, "Bip001 R Hand", 0, -0.55f, 0);
+        var hR = Bone(handR, "hand_R", 0, -0.06f, 0);
+        Bone(hR, "E_weapon", 0, -0.05f, 0.05f);
+        Bone(pelvis, "waist_L", 0.2f, 0, 0);
+        Bone(pelvis, "waist_R", -0.2f, 0, 0);
+        int J(Node n) => joints.IndexOf(n);
+
+        var body = new Part();
+        body.Box(new(-0.17f, 0.85f, -0.11f), new(0.17f, 1.05f, 0.11f), J(pelvis));
+        body.Box(new(-0.2f, 1.05f, -0.12f), new(0.2f, 1.58f, 0.12f), J(spine1));
+        body.Box(new(0.2f, 0.85f, -0.06f), new(0.32f, 1.55f, 0.06f), J(armL));
+        body.Box(new(-0.32f, 0.85f, -0.06f), new(-0.2f, 1.55f, 0.06f), J(armR));
+        body.Box(new(0.21f, 0.72f, -0.05f), new(0.31f, 0.85f, 0.05f), J(handL));
+        body.Box(new(-0.31f, 0.72f, -0.05f), new(-0.21f, 0.85f, 0.05f), J(handR));
+        body.Box(new(0.03f, 0.1f, -0.07f), new(0.19f, 0.86f, 0.07f), J(thighL));
+        body.Box(new(-0.19f, 0.1f, -0.07f), new(-0.03f, 0.86f, 0.07f), J(thighR));
+        body.Box(new(0.03f, 0f, -0.08f), new(0.19f, 0.1f, 0.16f), J(footL));
+        body.Box(new(-0.19f, 0f, -0.08f), new(-0.03f, 0.1f, 0.16f), J(footR));
+        var face = new Part();
+        face.Box(new(-0.12f, 1.6f, -0.12f), new(0.12f, 1.88f, 0.12f), J(head));
+        var hair = new Part();
+        hair.Box(new(-0.14f, 1.84f, -0.15f), new(0.14f, 1.95f, 0.14f), J(head));
+        hair.Box(new(-0.14f, 1.62f, -0.15f), new(0.14f, 1.84f, -0.1f), J(head));
+
+        var skin = model.CreateSkin("Skin");
+        skin.BindJoints(joints.Select(j =>
+        {
+            Matrix4x4.Invert(j.WorldMatrix, out var inv);
+            return (j, inv);
+        }).ToArray());
+        Mesh(model, scene, skin, "body", body, new Vector4(0.72f, 0.18f, 0.16f, 1));
+        Mesh(model, scene, skin, "face", face, new Vector4(0.96f, 0.8f, 0.64f, 1));
+        Mesh(model, scene, skin, "hair", hair, new Vector4(0.22f, 0.13f, 0.07f, 1));
+
+        // "Stand": the arms swing out and back and the chest breathes, 2 s a loop
+        var stand = model.CreateAnimation("Stand");
+        stand.CreateRotationChannel(armL, Keys((0, 6), (1, 32), (2, 6)), true);
+        stand.CreateRotationChannel(armR, Keys((0, -6), (1, -32), (2, -6)), true);
+        stand.CreateRotationChannel(spine1, KeysX((0, 0), (1, 6), (2, 0)), true);
+        // "Run": legs and arms swing against each other, 0.8 s a loop
+        var run = model.CreateAnimation("Run");
+        run.CreateRotationChannel(thighL, KeysX((0, 35), (0.4f, -35), (0.8f, 35)), true);
+        run.CreateRotationChannel(thighR, KeysX((0, -35), (0.4f, 35), (0.8f, -35)), true);
+        run.CreateRotationChannel(armL, KeysX((0, -40), (0.4f, 40), (0.8f, -40)), true);
+        run.CreateRotationChannel(armR, KeysX((0, 40), (0.4f, -40), (0.8f, 40)), true);
+        return model.WriteGLB().ToArray();
+    }
+
+    static Dictionary<float, Quaternion> Keys(params (float t, float degZ)[] keys)
+        => keys.ToDictionary(k => k.t, k => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, k.degZ * MathF.PI / 180));
+
+    static Dictionary<float, Quaternion> KeysX(params (float t, float degX)[] keys)
+        => keys.ToDictionary(k => k.t, k => Quaternion.CreateFromAxisAngle(Vector3.UnitX, k.degX * MathF.PI / 180));
+
+    static void Mesh(ModelRoot model, Scene scene, Skin skin, string name, Part part, Vector4 color)
+    {
+        var mesh = model.CreateMesh(name);
+        var prim = mesh.CreatePrimitive();
+        prim.SetVertexAccessor("POSITION", Accessor(model, part.Pos.ToArray(), DimensionType.VEC3));
+        prim.SetVertexAccessor("NORMAL", Accessor(model, part.Nrm.ToArray(), DimensionType.VEC3));
+        var j = part.Joints.SelectMany(x => new ushort[] { x, 0, 0, 0 }).ToArray();
+        prim.SetVertexAccessor("JOINTS_0", Accessor(model, j, DimensionType.VEC4, EncodingType.UNSIGNED_SHORT, part.Pos.Count));
+        prim.SetVertexAccessor("WEIGHTS_0", Accessor(model, part.Pos.Select(_ => new Vector4(1, 0, 0, 0)).ToArray(), DimensionType.VEC4));
+        var view = model.UseBufferView(MemoryMarshal.AsBytes(part.Idx.ToArray().AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
+        var ia = model.CreateAccessor();
+        ia.SetIndexData(view, 0, part.Idx.Count, IndexEncodingType.UNSIGNED_INT);
+        prim.SetIndexAccessor(ia);
+        var mat = model.CreateMaterial(name);
+        mat.InitializePBRMetallicRoughness();
+        var ch = mat.FindChannel("BaseColor")!.Value;
+        ch.Color = color;
+        prim.Material = mat;
+        var node = scene.CreateNode(name);
+        node.Mesh = mesh;
+        node.Skin = skin;
+    }
+
+    static Accessor Accessor<T>(ModelRoot model, T[] data, DimensionType dim, EncodingType enc = EncodingType.FLOAT, int count = -1) where T : unmanaged
+    {
+        var view = model.UseBufferView(MemoryMarshal.AsBytes(data.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var a = model.CreateAccessor();
+        a.SetVertexData(view, 0, count < 0 ? data.Length : count, new SharpGLTF.Memory.AttributeFormat(dim, enc, false));
+        return a;
+    }
+}
