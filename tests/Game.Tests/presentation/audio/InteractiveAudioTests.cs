@@ -94,3 +94,30 @@ public class InteractiveAudioTests
         Assert.Equal("Town", a.States["Area"]);
     }
 }
+
+public class InteractiveAudioDeviceTests
+{
+    [Fact]
+    public void On_a_sound_device_a_played_event_reports_its_end()
+    {
+        // a backend given turns the headless silent device off: the engine tries the real sound output
+        using var e = new TestEngine(0.1f, backend: new HeadlessBackend());
+        if (!e.HasSoundDevice) return; // no sound card here: nothing to hear
+        var files = new Dictionary<string, byte[]>
+        {
+            [InteractiveAudio.ManifestName] = System.Text.Encoding.UTF8.GetBytes("""{ "events": [ { "name": "Play_Tone", "bank": "B", "clip": "t.wav", "bus": "SFX" } ] }"""),
+            ["t.wav"] = InteractiveAudioTests.Wav(Enumerable.Range(0, 300).Select(i => (short)(8000 * Math.Sin(i * 0.5))).ToArray()),
+        };
+        var a = new InteractiveAudio(n => files.GetValueOrDefault(n));
+        new GameObject("Ear").AddComponent<AudioListener>();
+        Assert.True(a.LoadBank("B"));
+        int ends = 0;
+        Assert.NotEqual(0u, a.PostEvent("Play_Tone", null, (_, _, _) => ends++, null));
+        for (int i = 0; i < 10; i++)
+        {
+            e.Step();
+            a.Update();
+        }
+        Assert.Equal(1, ends);
+    }
+}
