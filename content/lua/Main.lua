@@ -2,6 +2,7 @@
 -- it grows as the subsystems arrive. The screen's texts come from the table "dataconfig_samplescreen" (in the
 -- current language) through "gdata".
 local status = require "sample.status"
+local audio = require "sample.audio"
 
 local frames = 0
 local seconds = 0
@@ -34,6 +35,7 @@ function Main()
   ReleaseLogger.Log("Lua", 3, "Sample", "Main: scripts started, version " .. version)
   status.show(string.format(texts.title, version), texts.lines[1])
   status.tip(texts.lines[3])
+  audio.play()
 end
 
 -- the per-frame beat

@@ -38,6 +38,9 @@ public sealed class TestEngine : IDisposable
 
     readonly bool _ownsDir;
 
+    /// <summary>Whether the engine's sound output is a real device (a windowless engine with a backend given tries one).</summary>
+    public bool HasSoundDevice => !World.Current.Audio.Device.IsSilent;
+
     /// <summary>Runs frames with the clock's frame delta.</summary>
     public void Step(int frames = 1) => Host.Step(frames);
 

@@ -112,7 +112,7 @@ namespace NS_Actor
             }
             if (name.Length == 0) return;
             var on = actor.m_IsHero && Camera.main != null ? Camera.main.gameObject : footTrans.gameObject;
-            AudioSysNew.Instance.Play3DSound(name, on);
+            AudioSysNew.Instance?.Play3DSound(name, on);
         }
     }
 }

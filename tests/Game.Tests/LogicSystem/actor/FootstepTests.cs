@@ -9,18 +9,22 @@ namespace Game.Tests.LogicSystem.actor;
 public sealed class FootstepTests : IDisposable
 {
     readonly TableKit _kit = new();
-    readonly List<string> _asked = new();
+    readonly Game.Tests.presentation.audio.RecordingAudio _audio = new();
 
     public FootstepTests()
     {
         ConfigUtils.UnloadCfg();
         _kit.Load("dataconfig_globalconfig", "id:uint32\tGlobalValue:uint32\tGlobalArry:uint32[]\tTime:string[]\n2220101\t0\t[]\t[\"step0\",\"step1\",\"step2\",\"step3\"]\n");
-        KernelStandIn.Observer = (_, what) => _asked.Add(what);
+        WwiseManager.ResetForTests();
+        WwiseManager.Engine = _audio;
+        WwiseManager.eventDict["step3"] = new WwiseEvent("step3", new WwiseBank("Steps"), null);
+        new GameObject(Framework.GameKernel.AudioInitializerName).AddComponent<AudioSysNew>();
     }
 
     public void Dispose()
     {
-        KernelStandIn.Observer = null;
+        WwiseManager.ResetForTests();
+        AudioSysNew.Instance = null;
         ConfigUtils.UnloadCfg();
         _kit.Dispose();
     }
@@ -41,6 +45,6 @@ public sealed class FootstepTests : IDisposable
         var core = model.AddComponent<AmoralCore>();
         _kit.Engine.Step();
         core.TakeFootstep((int)AmoralCore.FootSide.left);
-        Assert.Equal(played == null ? Array.Empty<string>() : new[] { played }, _asked.Where(a => a.StartsWith("Play3DSound", StringComparison.Ordinal)));
+        Assert.Equal(played == null ? Array.Empty<string>() : new[] { played }, _audio.Posts.Select(p => "Play3DSound " + p.name + " on " + p.obj?.name));
     }
 }

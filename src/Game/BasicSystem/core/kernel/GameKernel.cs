@@ -162,6 +162,8 @@ namespace Framework
                 akGo = new GameObject(AudioInitializerName);
                 DontDestroyOnLoad(akGo);
             }
+            // the audio service rides on the initialiser object; its creation sets its instance
+            if (akGo.GetComponent<AudioSysNew>() == null) akGo.AddComponent<AudioSysNew>();
         }
 
         /// <summary>The binding table, in its fixed order.</summary>
@@ -181,7 +183,7 @@ namespace Framework
             c.BindService<ILevelSysMulti>(new LevelSysMulti());
             c.BindService<LevelActorMgr>(LevelActorMgr.Instance);
             c.BindService<AudioSys>(AudioSys.Instance);
-            c.BindService<AudioSysNew>(AudioSysNew.Instance);
+            c.BindService<AudioSysNew>(AudioSysNew.Instance!);
             c.BindService<NetEngine>(NetEngine.Instance);
             c.BindService<LuaNotifier>(LuaNotifier.Instance);
             c.BindService<SceneSlicedData>(new SceneSlicedData());

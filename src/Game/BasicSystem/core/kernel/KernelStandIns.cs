@@ -161,35 +161,6 @@ public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
 }
 
 /// <summary>Stand-in: logs what the kernel asks.</summary>
-public sealed class AudioSys : KernelStandIn, IInitializeable, IUpdateable
-{
-    static AudioSys? s_instance;
-
-    public static AudioSys Instance => s_instance ??= new AudioSys();
-
-    public void Initialize() => Asked("Initialize");
-
-    public void UnInitialize() => Asked("UnInitialize");
-
-    public void Update() => AskedOnce("Update");
-}
-
-/// <summary>Stand-in: logs what the kernel asks.</summary>
-public sealed class AudioSysNew : KernelStandIn, IInitializeable
-{
-    static AudioSysNew? s_instance;
-
-    public static AudioSysNew Instance => s_instance ??= new AudioSysNew();
-
-    public void Initialize() => Asked("Initialize");
-
-    /// <summary>A 3D sound on an object (footsteps).</summary>
-    public void Play3DSound(string name, Engine.GameObject on) => Asked("Play3DSound " + name + " on " + on.name);
-
-    public void UnInitialize() => Asked("UnInitialize");
-}
-
-/// <summary>Stand-in: logs what the kernel asks.</summary>
 public sealed class SceneSlicedData : KernelStandIn, IInitializeable
 {
     public void Initialize() => Asked("Initialize");

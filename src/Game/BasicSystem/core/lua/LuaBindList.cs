@@ -215,6 +215,24 @@ public static class LuaBindList
         new(typeof(UIListSample), "Show", "SetRow", "Current", "loop", "wrap", "grid", "strip", "circle", "adjust", "gameObject"),
         // version update: the scripts' own patch downloads
         new(typeof(Framework.DirectPatchDownloadMgr), "Instance", "IsWorking", "HandleUnZipSuccess"),
+        // ---- audio: the two sound services, scene sound components, voice clips, voice matching ----
+        new(typeof(AudioSysNew), "Instance", "Play2DSound", "Play3DSound", "PlayUISound", "PlayClickSound", "PlaySkillSound",
+            "OnPlaySceneMusic", "PlayImageSceneMusic", "PauseSceneMusic", "PauseSoundEffect", "AddAudioComponent",
+            "AddNormalAudioComponent", "RefuseSound", "AllowSound", "RefuseNormalSound", "AllowNormalSound", "StopPlayingID",
+            "StopByGameObject", "UnloadBanks", "SetState", "SetSwitch", "SetRTPCValue", "SetRTPCValueByPlayingID", "ResetRTPCValue",
+            "StartProfilerCapture", "Initialize", "UnInitialize", "printLog", "PrintLogInEditor", "AudioCmdPool", "cmdPoolMaxSize",
+            "sceneMusicID", "gameObject"),
+        new(typeof(AudioSys), "Instance", "PlaySingleSceneVictory", "PlaySound", "PlayNormalMusic", "Stop", "StopPlaySounde",
+            "BeginAccountsMusic", "PauseSceneMusic", "PlaySceneFadeDown", "PlaySceneFadeUp", "SetSecneBossMscVolume",
+            "SetSceneVolumPercent", "SetBossVolumPercent", "SetSkillVolumPercent", "ForbinSkillVolume", "IsCanPlayInBattle",
+            "AddBattleSound", "DealBattleReplaceSound", "OnClearData", "SceneMusic", "SounderRoot", "AudioRootGo", "SceneMscVol",
+            "BossMscVol", "SkillMscVol", "SceneVolumPer", "BossVolumPer", "SkillVolumPer", "DebugFlag", "SkillVolForbin",
+            "m_nSceneMusic", "Initialize", "UnInitialize", "Update", "PlaySkillSound", "OnPlaySceneMusic", "LoginMusic",
+            "SetSoundLimit", "CountDown"),
+        new(typeof(ActorSound), "SetTimerCell", "AddClip", "SoundedList", "time", "Length", "source"),
+        new(typeof(AudioUtil), "Instance", "PlayAudioClip", "StopPlayAudio", "ToAudioClip", "UploadAudioClip", "DownloadVoice", "tool"),
+        new(typeof(AudioMatchCalculator), "CalcMatchScore", "CalcMatchScoreAsync"),
+        // ---- end of audio ----
     };
 }
 

@@ -40,11 +40,11 @@ public sealed class GameKernelTests : IDisposable
         Assert.Equal(BindingOrder, GameKernel.Current!.Services.Select(s => s.GetType().Name));
         // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 3 and 9 are real)
         Assert.Equal(new[] { "HardwareManager", "ActorFactory", "InputDetermine", "SkillSys", "AISystem", "AIBeastSystem",
-            "LevelActorMgr", "AudioSys", "AudioSysNew", "SceneSlicedData", "ServerLogMgr", "RidePool" },
+            "LevelActorMgr", "SceneSlicedData", "ServerLogMgr", "RidePool" },
             _calls.Where(c => c.EndsWith(".Initialize")).Select(c => c.Split('.')[0]));
         _calls.Clear();
         _e.Step();
-        Assert.Equal(new[] { "SkillSys.Update", "LevelSys.Update", "LevelSysMulti.Update", "LevelActorMgr.Update", "AudioSys.Update",
+        Assert.Equal(new[] { "SkillSys.Update", "LevelSys.Update", "LevelSysMulti.Update", "LevelActorMgr.Update",
             "ServerLogMgr.Update" }, _calls);
         // the pool manager is the real one now, no longer a stand-in that reports its late tick
         Assert.IsType<Zorv_Pool.pool_manager>(GameKernel.GetPoolManager());
@@ -66,7 +66,7 @@ public sealed class GameKernelTests : IDisposable
         };
         _calls.Clear();
         GameKernel.Shutdown();
-        Assert.Equal(new[] { "RidePool", "ServerLogMgr", "SceneSlicedData", "AudioSysNew", "AudioSys", "LevelActorMgr",
+        Assert.Equal(new[] { "RidePool", "ServerLogMgr", "SceneSlicedData", "LevelActorMgr",
             "AIBeastSystem", "AISystem", "SkillSys", "InputDetermine", "ActorFactory", "HardwareManager" },
             _calls.Select(c => c.Split('.')[0]));
         Assert.Contains(_e.Log.Errors, m => m.Contains("Error when UnInitialize service InputDetermine") && m.Contains("input broke"));

@@ -1,0 +1,406 @@
+using System.Globalization;
+using System.Xml;
+using Engine;
+using Zorv;
+
+/// <summary>A bank of the bank list: its name, the posts of its events not yet ended, and when the last ended.</summary>
+public sealed class WwiseBank
+{
+    public string Name;
+    public uint RefCount;
+    public uint TimeStamp;
+
+    // which load the counts belong to: a callback of an earlier load changes nothing
+    internal int Load;
+
+    public WwiseBank(string name) => Name = name;
+}
+
+/// <summary>An event of the bank list, with its bank and, when the bank leaves its media out, the media bank.</summary>
+public sealed class WwiseEvent
+{
+    public string Name;
+    public WwiseBank Bank;
+    public WwiseBank? MediaBank;
+
+    public WwiseEvent(string name, WwiseBank bank, WwiseBank? mediaBank)
+    {
+        Name = name;
+        Bank = bank;
+        MediaBank = mediaBank;
+    }
+}
+
+/// <summary>
+/// The bank manager: reads the bank list into the event table, loads a bank at the first post of one of its
+/// events, counts the posts not yet ended and unloads a bank idle for more than 15 seconds of server time.
+/// </summary>
+public sealed class WwiseManager
+{
+    public const uint INVALID_PLAYING_ID = 0;
+    public static uint dynamicUnloadTime = 15;
+    public static int AudioPoolMaxSize = 15;
+    public static readonly Dictionary<string, WwiseEvent> eventDict = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, WwiseBank> banksDict = new(StringComparer.Ordinal);
+    public static uint lastTimeStamp;
+    static readonly List<WwiseBank> shouldUnloadBankList = new();
+    static List<string>? filterList;
+    static IInteractiveAudio? s_engine;
+
+    /// <summary>The interactive engine; the one over the game engine's audio sources unless replaced.</summary>
+    public static IInteractiveAudio Engine
+    {
+        get => s_engine ??= new InteractiveAudio(WwiseXmlParser.ReadAudioFile);
+        set => s_engine = value;
+    }
+
+    /// <summary>The server's seconds (replaced in tests).</summary>
+    public static Func<uint> ServerTime = static () => Network.NetEngine.srvtimestamp;
+
+    static bool printLog => AudioSysNew.Instance is { PrintLogInRuntime: true };
+
+    static bool IsRelease => BuildManifestUtility.GetBuildManifest().IsReleaseVer;
+
+    sealed class Cookie
+    {
+        public readonly WwiseEvent Event;
+        public readonly int BankLoad, MediaLoad;
+
+        public Cookie(WwiseEvent e)
+        {
+            Event = e;
+            BankLoad = e.Bank.Load;
+            MediaLoad = e.MediaBank?.Load ?? 0;
+        }
+    }
+
+    public static void Init()
+    {
+        Engine.SetCurrentLanguage(GetLanguageString());
+        WwiseXmlParser.Parse(eventDict);
+        var path = BundleConfig.BundlesPathForPersist + "Audio";
+        var result = Engine.AddBasePath(path);
+        Log("addpath=" + path + ",result=" + result);
+    }
+
+    public static uint PostEvent(string? name, GameObject? obj)
+    {
+        if (string.IsNullOrEmpty(name)) return INVALID_PLAYING_ID;
+        if (!eventDict.TryGetValue(name, out var e))
+        {
+            if (!IsRelease) Debug.LogError("<color=red>音频资源缺失或配置有误，请联系对应策划解决！event=" + name + "</color>");
+            return INVALID_PLAYING_ID;
+        }
+        if (printLog) Log("PostEvent,name=" + name + ",go=" + (obj is null ? "" : obj.ToString()));
+        LoadBank(e.Bank);
+        if (e.MediaBank != null) LoadBank(e.MediaBank);
+        return PostEvent(e, obj);
+    }
+
+    public static uint PostEvent(WwiseEvent e, GameObject? obj)
+    {
+        // no event plays without its banks
+        if (!banksDict.ContainsKey(e.Bank.Name) || (e.MediaBank != null && !banksDict.ContainsKey(e.MediaBank.Name))) return INVALID_PLAYING_ID;
+        var id = Engine.PostEvent(e.Name, obj, CallbackFunction, new Cookie(e));
+        if (printLog) Log("posted,name=" + e.Name + ",id=" + id);
+        if (id == INVALID_PLAYING_ID) return id;
+        // only a playing post waits for an end
+        e.Bank.RefCount++;
+        if (e.MediaBank != null) e.MediaBank.RefCount++;
+        return id;
+    }
+
+    public static void CallbackFunction(object? cookie, int type, object? info)
+    {
+        if (cookie is not Cookie c) return;
+        if (printLog) Log("callback,name=" + c.Event.Name);
+        var now = ServerTime();
+        Ended(c.Event.Bank, c.BankLoad, now);
+        if (c.Event.MediaBank != null) Ended(c.Event.MediaBank, c.MediaLoad, now);
+    }
+
+    static void Ended(WwiseBank bank, int load, uint now)
+    {
+        if (!banksDict.TryGetValue(bank.Name, out var loaded) || !ReferenceEquals(loaded, bank) || bank.Load != load) return;
+        if (bank.RefCount > 0) bank.RefCount--;
+        bank.TimeStamp = now;
+    }
+
+    public static void LoadBank(WwiseBank bank)
+    {
+        if (banksDict.ContainsKey(bank.Name)) return;
+        if (printLog) Log("load soundbank [" + bank.Name + "]");
+        if (bank.RefCount >= AudioPoolMaxSize) return;
+        if (!Engine.LoadBank(bank.Name)) return;
+        bank.Load++;
+        banksDict[bank.Name] = bank;
+    }
+
+    public static void Update()
+    {
+        var now = ServerTime();
+        if (now == lastTimeStamp) return;
+        lastTimeStamp = now;
+        shouldUnloadBankList.Clear();
+        try
+        {
+            foreach (var b in banksDict.Values)
+                if (b.RefCount == 0 && unchecked(now - b.TimeStamp) > dynamicUnloadTime) shouldUnloadBankList.Add(b);
+            foreach (var b in shouldUnloadBankList) UnloadBank(b);
+        }
+        catch (Exception ex)
+        {
+            Debug.LogError("[audio] unload pass failed: " + ex);
+        }
+        finally
+        {
+            shouldUnloadBankList.Clear();
+        }
+    }
+
+    public static void UnloadBank(WwiseBank bank)
+    {
+        if (!banksDict.TryGetValue(bank.Name, out var loaded)) return;
+        if (printLog) Log("unload soundbank [" + bank.Name + "]");
+        Engine.UnloadBank(bank.Name);
+        banksDict.Remove(bank.Name);
+        bank.RefCount = 0;
+        bank.TimeStamp = 0;
+        if (!ReferenceEquals(loaded, bank))
+        {
+            loaded.RefCount = 0;
+            loaded.TimeStamp = 0;
+        }
+    }
+
+    public static void UnloadBanks()
+    {
+        Engine.StopAll(null);
+        foreach (var b in banksDict.Values.ToList()) UnloadBank(b);
+    }
+
+    public static void StopAll(GameObject? obj) => Engine.StopAll(obj);
+
+    public static void StopPlayingID(uint id) => Engine.StopPlayingID(id);
+
+    public static void SetState(string group, string state) => Engine.SetState(group, state);
+
+    public static void SetState(uint group, uint state) => Engine.SetState(group, state);
+
+    public static void SetSwitch(string group, string state, GameObject? obj) => Engine.SetSwitch(group, state, obj);
+
+    public static void SetSwitch(uint group, uint state, GameObject? obj) => Engine.SetSwitch(group, state, obj);
+
+    public static void SetRTPCValue(string name, float value) => Engine.SetRTPCValue(name, value);
+
+    public static void SetRTPCValue(uint id, float value, GameObject? obj) => Engine.SetRTPCValue(id, value, obj);
+
+    public static void SetRTPCValueByPlayingID(string name, float value, uint playingId) => Engine.SetRTPCValueByPlayingID(name, value, playingId);
+
+    public static void ResetRTPCValue(uint id) => Engine.ResetRTPCValue(id, null);
+
+    public static void ResetRTPCValue(uint id, GameObject? obj) => Engine.ResetRTPCValue(id, obj);
+
+    /// <summary>The capture file stays inside the persistent folder or the streaming folder.</summary>
+    public static void StartProfilerCapture(string path)
+    {
+        if (AudioPaths.Inside(path) is not { } full)
+        {
+            Debug.LogError("[audio] profiler capture refused outside the data folders: " + path);
+            return;
+        }
+        Engine.StartProfilerCapture(full);
+    }
+
+    public static string GetLanguageString() => LocalizationMgr.Instance().GetLocalizeEnum() switch
+    {
+        EnumLocalize.Korea => "Korea",
+        EnumLocalize.Vietnam => "Vietnam",
+        EnumLocalize.Thailand => "Thailand",
+        EnumLocalize.XinMaTai => "XinMaTai",
+        EnumLocalize.OuMei => "OuMei",
+        EnumLocalize.Japan => "Japan",
+        _ => "Chinese",
+    };
+
+    public static List<string> FilterList()
+    {
+        if (filterList != null) return filterList;
+        var lang = GetLanguageString();
+        filterList = new List<string> { "Chinese", "English(US)" };
+        filterList.Remove(lang);
+        return filterList;
+    }
+
+    public static bool ShouldFilter(string folder) => FilterList().Contains(folder);
+
+    /// <summary>Forgets the tables and the engine (tests; a new process starts empty).</summary>
+    public static void ResetForTests()
+    {
+        eventDict.Clear();
+        banksDict.Clear();
+        lastTimeStamp = 0;
+        filterList = null;
+        s_engine = null;
+        ServerTime = static () => Network.NetEngine.srvtimestamp;
+    }
+
+    internal static void Log(string text) => ReleaseLogger.Log("Audio", 3, "Admin", text);
+}
+
+/// <summary>Finds and reads the bank list.</summary>
+public static class WwiseXmlParser
+{
+    public const string BankListName = "SoundbanksInfo.xml";
+
+    public static void Parse(Dictionary<string, WwiseEvent> eventDict)
+    {
+        var text = GetFile();
+        if (text == null)
+        {
+            Debug.LogError("【音频系统】音频系统初始化失败！");
+            return;
+        }
+        var doc = new XmlDocument { XmlResolver = null };
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
+            doc.Load(reader);
+        }
+        catch (XmlException ex)
+        {
+            Debug.LogError("【音频系统】bank list is not well-formed XML: " + ex.Message);
+            return;
+        }
+        var lang = WwiseManager.GetLanguageString();
+        bool log = AudioSysNew.Instance is { PrintLogInRuntime: true };
+        var banks = doc.SelectNodes("/SoundBanksInfo/SoundBanks/SoundBank");
+        if (banks == null) return;
+        // one record per bank name, so that a media bank shared by several banks counts all their posts
+        var records = new Dictionary<string, WwiseBank>(StringComparer.Ordinal);
+        foreach (var e in eventDict.Values)
+        {
+            records.TryAdd(e.Bank.Name, e.Bank);
+            if (e.MediaBank != null) records.TryAdd(e.MediaBank.Name, e.MediaBank);
+        }
+        WwiseBank Record(string n) => records.TryGetValue(n, out var b) ? b : records[n] = new WwiseBank(n);
+        foreach (XmlElement el in banks.OfType<XmlElement>())
+        {
+            var name = el["ShortName"]?.InnerText ?? "";
+            if (!IsId(el.GetAttribute("Id")))
+            {
+                Debug.LogError("【音频系统】bank " + name + " has a bad Id \"" + el.GetAttribute("Id") + "\"; left out");
+                continue;
+            }
+            var language = el.GetAttribute("Language");
+            if (language != "SFX" && language != lang) continue;
+            if (el["IncludedEvents"] is not { } included) continue;
+            var bank = Record(name);
+            WwiseBank? media = null;
+            if (el["ExcludedMemoryFiles"] != null)
+            {
+                if (name.Length < 4) Debug.LogError("【音频系统】bank " + name + " leaves its media out but its name is too short to name the media bank");
+                else media = Record(name[..^4]);
+            }
+            foreach (XmlElement ev in included.ChildNodes.OfType<XmlElement>().Where(x => x.Name == "Event"))
+            {
+                var evName = ev.GetAttribute("Name");
+                if (!IsId(ev.GetAttribute("Id")))
+                {
+                    Debug.LogError("【音频系统】event " + evName + " has a bad Id \"" + ev.GetAttribute("Id") + "\"; left out");
+                    continue;
+                }
+                if (!eventDict.TryAdd(evName, new WwiseEvent(evName, bank, media)) && log) WwiseManager.Log("already exist, name=" + evName);
+            }
+        }
+        WwiseManager.Log("bank list read: " + eventDict.Count + " events, language " + lang);
+    }
+
+    static bool IsId(string s) => uint.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+
+    /// <summary>The bank list's text: urgent patch when highest, persistent copy, urgent copy, packaged copy.</summary>
+    public static string? GetFile()
+    {
+        var bytes = ReadAudioFile(BankListName);
+        return bytes == null ? null : System.Text.Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>A file of the bank folder by its relative name, found as the bank list is; none when missing.</summary>
+    public static byte[]? ReadAudioFile(string relative)
+    {
+        string path = relative;
+        try
+        {
+            bool urgentHighest = BundleConfig.IsUrgentVerHighest(false);
+            var urgent = BundleConfig.BundlesUrgentPathForPersist + "Audio/" + relative;
+            var persist = BundleConfig.BundlesPathForPersist + "Audio/" + relative;
+            path = urgent;
+            if (urgentHighest && File.Exists(urgent)) return File.ReadAllBytes(urgent);
+            path = persist;
+            if (File.Exists(persist)) return File.ReadAllBytes(persist);
+            path = urgent;
+            if (!urgentHighest && File.Exists(urgent))
+            {
+                var b = File.ReadAllBytes(urgent);
+                if (b.Length > 0) return b;
+            }
+            path = "Audio/GeneratedSoundBanks/" + GetWwisePlatform() + "/" + relative;
+            return GetFileStreamingAsset(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Debug.LogError("【音频系统】stream读取失败,path=" + path + "\n异常：" + ex.Message);
+            return null;
+        }
+    }
+
+    public static string GetFileNormal(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var sr = new StreamReader(fs);
+        return sr.ReadToEnd();
+    }
+
+    public static byte[]? GetFileStreamingAsset(string path)
+    {
+        using var s = StreamingAssetLoad.GetFile(path);
+        if (s == null) return null;
+        using var ms = new MemoryStream();
+        s.CopyTo(ms);
+        return ms.ToArray();
+    }
+
+    /// <summary>The bank folder of this platform; desktop players (Linux too) read the "Windows" banks.</summary>
+    public static string GetWwisePlatform() => Application.platform switch
+    {
+        RuntimePlatform.IPhonePlayer => "iOS",
+        RuntimePlatform.Android => "Android",
+        _ => "Windows",
+    };
+}
+
+/// <summary>Paths handed in by scripts stay inside the persistent or streaming folder.</summary>
+public static class AudioPaths
+{
+    /// <summary>The full path when it lies inside one of the two folders (relative paths are taken from the persistent one); else none.</summary>
+    public static string? Inside(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        foreach (var root in new[] { Application.persistentDataPath, Application.streamingAssetsPath })
+        {
+            if (string.IsNullOrEmpty(root)) continue;
+            var r = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+            string full;
+            try
+            {
+                full = Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(r, path));
+            }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                return null;
+            }
+            if (full.StartsWith(r, StringComparison.Ordinal)) return full;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Engine;
+using NS_Actor;
+using Xunit;
+
+namespace Game.Tests.presentation.audio;
+
+public sealed class AudioSysNewTests : IDisposable
+{
+    readonly AudioWorld _w = new();
+    readonly AudioSysNew _s;
+    readonly GameObject _listener = new("Listener");
+
+    sealed class Boss : IActor
+    {
+        public string Music = "";
+        public override ActorData GetActorData() => new();
+        public override void Stand() { }
+    }
+
+    public AudioSysNewTests()
+    {
+        _s = new GameObject(Framework.GameKernel.AudioInitializerName).AddComponent<AudioSysNew>();
+        _s.Initialize();
+        _s.AddAudioComponent(_listener);
+        AudioHooks.BossMusicOf = a => a is Boss b ? b.Music : null;
+    }
+
+    public void Dispose()
+    {
+        _s.UnInitialize();
+        _w.Dispose();
+    }
+
+    static Camera MainCamera(Vector3 at)
+    {
+        var go = new GameObject("Cam") { tag = "MainCamera" };
+        go.transform.position = at;
+        return go.AddComponent<Camera>();
+    }
+
+    (string name, GameObject? obj) Last => (_w.Rec.Posts[^1].name, _w.Rec.Posts[^1].obj);
+
+    [Fact]
+    public void The_emitter_follows_the_main_camera_rules()
+    {
+        var actor = new GameObject("Actor");
+        // no main camera: the given object, the listener stays
+        _s.Play3DSound("Play_Click", actor);
+        Assert.Same(actor, Last.obj);
+        Assert.Equal(Vector3.Zero, _listener.transform.position);
+        var cam = MainCamera(new Vector3(1, 2, 3));
+        // the camera's own object: posted on the listener, which does not move
+        _s.Play3DSound("Play_Click", cam.gameObject);
+        Assert.Same(_listener, Last.obj);
+        Assert.Equal(Vector3.Zero, _listener.transform.position);
+        // another object: the listener is moved to the camera first
+        _s.Play3DSound("Play_Click", actor);
+        Assert.Same(actor, Last.obj);
+        Assert.Equal(new Vector3(1, 2, 3), _listener.transform.position);
+
+        // hero skill sounds go to the listener while the hub has a camera, else to the hero
+        AudioHooks.HeroObject = () => actor;
+        _s.PlaySkillSound("Play_Click", actor, false);
+        Assert.Same(_listener, Last.obj);
+        AudioHooks.HallMainCamera = () => null;
+        _s.PlaySkillSound("Play_Click", actor, false);
+        Assert.Same(actor, Last.obj);
+        Assert.Equal(0u, _s.PlaySkillSound("Play_Click", (IActor?)null));
+    }
+
+    [Fact]
+    public void The_51st_3D_post_empties_the_history_and_the_52nd_is_its_only_entry()
+    {
+        var o = new GameObject("O");
+        for (int i = 0; i < 50; i++) _s.Play3DSound("Play_Click", o);
+        Assert.Equal(50, _s.AudioCmdPool.Count);
+        _s.Play3DSound("Play_Click", o);
+        Assert.Empty(_s.AudioCmdPool);
+        _s.Play3DSound("Play_Town", o);
+        Assert.Equal("Play_Town", Assert.Single(_s.AudioCmdPool).eventName);
+        Assert.Equal(52, _w.Rec.Posts.Count);
+    }
+
+    [Fact]
+    public void Boss_music_starts_with_a_boss_and_ends_only_with_its_own_death_or_a_scene_load()
+    {
+        Messenger.Broadcast<IActor>("MSG_MONSTER_BORN", new Boss { Music = "Play_Town" });
+        Assert.Equal("Play_Town", _s.bossMusic);
+        Assert.Equal(("Play_Town", _listener), Last);
+        Messenger.Broadcast<IActor>("MSG_MONSTER_BORN", new Boss());
+        Messenger.Broadcast<IActor>("MSG_MONSTER_DEATH", new Boss { Music = "Play_Other" });
+        Assert.Equal("Play_Town", _s.bossMusic);
+        Messenger.Broadcast<IActor>("MSG_MONSTER_DEATH", new Boss { Music = "Play_Town" });
+        Assert.Equal("", _s.bossMusic);
+        Messenger.Broadcast<IActor>("MSG_MONSTER_BORN", new Boss { Music = "Play_Town" });
+        Messenger.Broadcast("MSG_SCENE_LOAD_COMPLETE", "first");
+        Assert.Equal("", _s.bossMusic);
+        Assert.Equal(2, _w.Rec.Posts.Count);
+    }
+
+    [Fact]
+    public void Scene_music_in_the_review_environment_keeps_its_id()
+    {
+        var id = _s.OnPlaySceneMusic("Play_Town");
+        Assert.Equal(id, _s.sceneMusicID);
+        AudioHooks.IsIosM_CheckEnv = () => true;
+        Assert.Equal(0u, _s.OnPlaySceneMusic("Play_Click"));
+        Assert.Equal(id, _s.sceneMusicID);
+    }
+
+    [Fact]
+    public void The_normal_listener_goes_on_the_first_listener_object()
+    {
+        var b = new GameObject("B");
+        _s.AddNormalAudioComponent(b);
+        Assert.NotNull(_listener.GetComponent<AudioListener>());
+        Assert.Null(b.GetComponent<AudioListener>());
+        _s.RefuseSound();
+        Assert.False(_listener.GetComponent<AudioEngineListener>()!.enabled);
+        _s.AllowSound();
+        Assert.True(_listener.GetComponent<AudioEngineListener>()!.enabled);
+    }
+
+    [Fact]
+    public void The_scripts_reach_the_service_and_the_bank_manager_ticks_every_third_frame()
+    {
+        using var lua = new NLua.Lua();
+        LuaBinder.Bind(lua);
+        lua.DoString("""
+            local s = AudioSysNew.Instance
+            s:PlayClickSound("Ok")
+            s:PauseSceneMusic(true)
+            s:PauseSoundEffect(false)
+            s:SetState("Area", "Town")
+            s:SetRTPCValue("Speed", 2)
+            s.printLog = true
+            id = s:Play2DSound("Play_Click")
+            s:StopPlayingID(id)
+            """);
+        // the click and the unmute are not in the sample list: asked for by their full names, not posted
+        Assert.Contains(_w.F.E.Log.Errors, m => m.Contains("event=Play_Ok__Z_UITest<"));
+        Assert.Contains(_w.F.E.Log.Errors, m => m.Contains("event=UnMute_SFX_ALL<"));
+        Assert.Equal(new[] { "post Mute_Mus", "state Area=Town", "rtpc Speed=2", "post Play_Click" },
+            _w.Rec.Calls.Where(c => !c.StartsWith("load") && !c.StartsWith("lang") && !c.StartsWith("path") && !c.StartsWith("stop")));
+        Assert.True(_s.PrintLogInRuntime);
+        Assert.Contains("stop " + lua["id"], _w.Rec.Calls);
+        Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => lua.DoString("return AudioSysNew.Instance.bossMusic.x"));
+
+        // frames 1 and 2 do nothing, frame 3 runs the unload pass
+        foreach (var p in _w.Rec.Posts) _w.Rec.End(p.id);
+        _w.Now = 2000;
+        _w.F.E.Step(2);
+        Assert.True(WwiseManager.banksDict.ContainsKey("UI"));
+        _w.F.E.Step(1);
+        Assert.False(WwiseManager.banksDict.ContainsKey("UI"));
+    }
+}

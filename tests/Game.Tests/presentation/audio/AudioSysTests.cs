@@ -1,0 +1,214 @@
+using Engine;
+using Fixtures;
+using Xunit;
+
+namespace Game.Tests.presentation.audio;
+
+/// <summary>Clips by path (ten seconds long), loaded at once or when the test finishes an asynchronous load.</summary>
+public sealed class FakeClipLoader : IAudioClipLoader
+{
+    public readonly List<(string path, Action<uint, AudioClip?> done)> Pending = new();
+    public readonly List<uint> Unloaded = new();
+    uint _next = 100;
+
+    public uint LoadSync<T>(string path, out T? asset) where T : Engine.Object
+    {
+        asset = typeof(T) == typeof(AudioClip) ? AudioClip.Create(path, 10000, 1, 1000, false) as T : null;
+        return asset == null ? 0 : ++_next;
+    }
+
+    public void LoadAsync(string path, Action<uint, AudioClip?> done) => Pending.Add((path, done));
+
+    public void Finish()
+    {
+        foreach (var (path, done) in Pending.ToList()) done(++_next, AudioClip.Create(path, 10000, 1, 1000, false));
+        Pending.Clear();
+    }
+
+    public void Unload(ref uint resUID)
+    {
+        if (resUID != 0) Unloaded.Add(resUID);
+        resUID = 0;
+    }
+}
+
+public sealed class AudioSysTests : IDisposable
+{
+    readonly TestEngine _e = new(0.25f);
+    readonly FakeClipLoader _loader = new();
+    readonly AudioSys _s;
+    readonly GameObject _cam = new("Cam");
+
+    public AudioSysTests()
+    {
+        GameKit.ResetCore();
+        AudioSys.ResetForTests();
+        AudioHooks.Reset();
+        AudioSys.Loader = _loader;
+        _cam.AddComponent<Camera>();
+        AudioHooks.HallMainCamera = () => _cam.GetComponent<Camera>();
+        _s = AudioSys.Instance;
+        _s.Initialize();
+    }
+
+    public void Dispose()
+    {
+        _s.UnInitialize();
+        AudioSys.ResetForTests();
+        AudioHooks.Reset();
+        _e.Dispose();
+    }
+
+    void Frame(int n = 1)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            _e.Step();
+            _s.Update();
+        }
+    }
+
+    static AudioSource Source(float volume)
+    {
+        var src = new GameObject("S").AddComponent<AudioSource>();
+        src.volume = volume;
+        return src;
+    }
+
+    [Fact]
+    public void A_fade_out_compounds_and_reclaims_after_one_and_a_half_seconds()
+    {
+        var recovered = new List<int>();
+        var fade = new AudioFade(recovered.Add);
+        var src = Source(1f);
+        float t0 = Time.time;
+        fade.PlayFadeOut(7, src, 1f);
+        fade.UpdateFade(t0 + 0.5f);
+        Assert.Equal(0.667f, src.volume, 3);
+        fade.UpdateFade(t0 + 1.0f);
+        Assert.Equal(0.222f, src.volume, 3);
+        fade.UpdateFade(t0 + 1.5f);
+        Assert.Empty(recovered);
+        fade.UpdateFade(t0 + 1.6f);
+        Assert.Equal(new[] { 7 }, recovered);
+        Assert.Equal(0, fade.Count);
+    }
+
+    [Fact]
+    public void A_fade_in_reaches_its_aim_at_four_and_a_half_seconds_and_a_fade_down_stops_at_the_floor()
+    {
+        var fade = new AudioFade(_ => throw new InvalidOperationException("no reclaim"));
+        var src = Source(1f);
+        float t0 = Time.time; // the first frame's time is 0: a fade begun then still runs
+        fade.PlayFadeIn(1, src, true, 1f);
+        Assert.Equal(0.01f, src.volume);
+        foreach (var (dt, v) in new[] { (0f, 0.1f), (2f, 0.5f), (4.5f, 1f) })
+        {
+            fade.UpdateFade(t0 + dt);
+            Assert.Equal(v, src.volume, 4);
+        }
+        Assert.Equal(1, fade.Count);
+        fade.UpdateFade(t0 + 5.1f);
+        Assert.Equal(0, fade.Count);
+
+        fade.PlayFadeDown(1, src);
+        fade.UpdateFade(t0 + 0.5f); // 1 x 1/1.5
+        Assert.Equal(1, fade.Count);
+        fade.UpdateFade(t0 + 1.0f); // 0.667 x 0.5/1.5 falls under the floor
+        Assert.Equal(0.4f, src.volume);
+        Assert.Equal(0, fade.Count);
+    }
+
+    [Fact]
+    public void Sounds_over_the_music_turn_it_down_until_the_last_is_reclaimed()
+    {
+        _s.PlaySingleSceneVictory("win", true);
+        int music = _s.m_nSceneMusic;
+        Assert.NotEqual(0, music);
+        var msrc = _s.SourceOf(music)!;
+        Frame(20); // 5 s: the fade-in is at its aim
+        Assert.Equal(1f, msrc.volume);
+        int a = _s.PlaySound("Sound/a", 2, false); // reclaimed after 7.8 s
+        Frame(2);
+        int b = _s.PlaySound("Sound/b", 3, true); // after 9.3 s
+        Assert.NotEqual(a, b);
+        Frame(4);
+        Assert.Equal(0.4f, msrc.volume); // down to the floor
+        Frame(6);
+        Assert.Null(_s.SourceOf(a));
+        Assert.Equal(0.4f, msrc.volume);
+        Frame(6); // b goes: the music comes up
+        Assert.Null(_s.SourceOf(b));
+        Assert.Equal(0.5f, msrc.volume, 3);
+        // the looping clip played once, and its cache entry lasts until the scene is cleared
+        Frame(80);
+        Assert.True(_s.IsCached("Sound/b"));
+        Assert.False(_s.IsCached("Sound/a"));
+        _s.OnClearData();
+        Assert.False(_s.IsCached("Sound/b"));
+        Assert.Equal(0, _s.m_nSceneMusic);
+        Assert.Equal(0, _s.PlaySound("", 1, false));
+        _s.ForbinSkillVolume(true);
+        Assert.Equal(0, _s.PlaySound("Sound/a", 1, false));
+        Assert.Equal(0, _s.PlayNormalMusic("Sound/a", 1));
+    }
+
+    [Fact]
+    public void A_late_normal_clip_plays_while_its_sound_lives()
+    {
+        int id = _s.Play("Sound/late", _cam, false, true, EAudioPlayType.Normal, 0, 1f);
+        int gone = _s.Play("Sound/gone", _cam, false, false, EAudioPlayType.Normal, 0, 1f);
+        var src = _s.SourceOf(id)!;
+        Assert.Null(src.clip);
+        _s.Stop(gone, true, false);
+        _loader.Finish();
+        Assert.True(src.isPlaying);
+        Assert.True(_s.IsCached("Sound/gone"));
+        Assert.Equal(0, _s.Play("Sound/x", null, false, false, EAudioPlayType.Normal, 0, 1f));
+    }
+
+    [Theory]
+    [InlineData(true, false, false, 4)]
+    [InlineData(true, true, true, 3)]
+    [InlineData(false, false, true, 3)]
+    public void The_battle_limit_replaces_the_oldest_unless_all_are_heroes_and_the_asker_is_not(bool allHeroes, bool askerHero, bool answer, int left)
+    {
+        var ids = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            int id = _s.Play("Sound/s" + i, _cam, false, false, EAudioPlayType.AddSound, 10, 1f);
+            ids.Add(id);
+            _s.AddBattleSound(id, allHeroes || i > 0);
+            Frame(1);
+        }
+        _s.AddBattleSound(ids[0], true);
+        Assert.Contains(_e.Log.Errors, m => m.Contains("already counted"));
+        Assert.Equal(answer, _s.IsCanPlayInBattle(askerHero));
+        Assert.Equal(left, _s.battleSoundListKeys.Count);
+        if (answer)
+        {
+            Assert.DoesNotContain(ids[0], _s.battleSoundListKeys);
+            Frame(8); // the oldest fades out and is reclaimed
+            Assert.Null(_s.SourceOf(ids[0]));
+        }
+    }
+
+    [Fact]
+    public void The_scripts_set_volumes_and_reach_the_sounds()
+    {
+        using var lua = new NLua.Lua();
+        LuaBinder.Bind(lua);
+        lua.DoString("""
+            local s = AudioSys.Instance
+            s:SetSceneVolumPercent(50)
+            s:SetSkillVolumPercent(20)
+            id = s:PlayNormalMusic("Sound/ui", 1)
+            can = s:IsCanPlayInBattle(false)
+            zero = s:PlaySkillSound("x", nil, false)
+            """);
+        Assert.Equal((0.5f, 0.5f, 0.2f), (_s.SceneVolumPer, _s.BossVolumPer, _s.SkillVolumPer));
+        Assert.NotEqual(0L, Convert.ToInt64(lua["id"]));
+        Assert.Equal(true, lua["can"]);
+        Assert.Equal(0L, Convert.ToInt64(lua["zero"]));
+    }
+}
