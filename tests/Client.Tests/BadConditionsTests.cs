@@ -33,7 +33,7 @@ public sealed class BadConditionsTests
             (_, run) => Assert.DoesNotContain("\n\n", run.Stdout)),
         ["the script package is missing"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "StreamingAssets/AssetBundles/lua"))), With(s, ToTheScripts)),
             1, "The scripts could not start: Main.lua did not run: script not found: Main.lua"),
-        ["the script package is damaged"] = new(s => new(Damaged(s, p => FlipByteIn(Path.Combine(p, "StreamingAssets/AssetBundles/lua"), "function Main()")), With(s, ToTheScripts)),
+        ["the script package is damaged"] = new(s => new(Damaged(s, p => FlipByteIn(Path.Combine(p, "StreamingAssets/AssetBundles/lua"), "-- Sample entry script")), With(s, ToTheScripts)),
             1, "The scripts could not start: Main.lua did not run"),
         ["the native Lua library is missing"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "runtimes/linux-x64/native/liblua54.so"))), With(s, ToTheScripts)),
             1, "The scripts could not start: the Lua library could not be loaded"),
@@ -153,7 +153,8 @@ public sealed class BadConditionsTests
         return k.ExitCode;
     }
 
-    /// <summary>Changes one byte of the first place where the text is stored (inside the script that must run).</summary>
+    /// <summary>Changes one byte of the first place where the text is stored (inside the script that must run; an
+    /// entry's first bytes stay literal in its compressed form).</summary>
     static void FlipByteIn(string file, string text)
     {
         var bytes = File.ReadAllBytes(file);

@@ -138,6 +138,10 @@ public static class LuaBindList
         LuaBind.All(typeof(NS_Beast.IBeast)),
         new(typeof(LevelActorMgr), "Instance", "GetActor", "GetPlayer", "GetHero", "IsBelongHero"),
 
+        // the toolkit's widgets the windows and lists hand the scripts: size, depth, colour, text
+        new(typeof(Engine.UIWidget), "width", "height", "depth", "color", "alpha", "gameObject", "transform", "enabled"),
+        new(typeof(Engine.UISprite), "spriteName", "width", "height", "depth", "color", "alpha", "gameObject", "transform", "enabled"),
+        new(typeof(Engine.UILabel), "text", "width", "height", "depth", "color", "alpha", "gameObject", "transform", "enabled"),
         // the window framework: UI root, window classes, reload screen, adaptation, listeners
         new(typeof(UISys), "Instance", "CreateUIByName", "SetVisableByUIName", "DestroyUIByName", "DestroyLuaPanel",
             "m_UICamera", "m_UICameraComp", "hudRoot", "monsterRoot", "skillRoot", "npcRoot", "petRoot", "bubbleRoot", "hud3DRoot",

@@ -79,6 +79,7 @@ public static class LuaBinder
             lists.Append("lists['" + Key(type) + "'] = { " + string.Join(", ", MembersOf(type)!.Select(m => "['" + m + "'] = true")) + " }\n");
         }
         lists.Append("lists['" + EventHandlerKey + "'] = { ['Add'] = true, ['Remove'] = true, ['ToString'] = true }\n");
+        lists.Append("lists['" + ListKey + "'] = { ['Length'] = true, ['Count'] = true, ['get_Item'] = true, ['set_Item'] = true, ['ContainsKey'] = true, ['ToString'] = true }\n");
         lua["__lua_probe"] = new object();
         lua.RegisterFunction("__lua_rule", typeof(LuaBinder).GetMethod(nameof(Rule), BindingFlags.NonPublic | BindingFlags.Static));
         LuaDirect.PushTable(lua, LuaDirect.Access.Method);
@@ -94,6 +95,7 @@ public static class LuaBinder
 
     const string EventHandlerType = "NLua.Method.RegisterEventHandler";
     const string EventHandlerKey = "!event";
+    const string ListKey = "!list";
 
     // Every CLR object's metatable takes its __index from the registry when the object's type is first pushed, so
     // replacing that one function covers every type's reads; the rule is kept per metatable (one per CLR type).
@@ -113,6 +115,7 @@ local function refuse(k)
 end
 local function allowed(r, k)
   if r == false then return k == 'ToString' end
+  if r == '!list' and math.type(k) == 'integer' then return true end
   return lists[r][k] == true
 end
 local index = reg.luaNet_indexfunction
@@ -212,7 +215,9 @@ package.loaded.luanet = nil";
         // a listed event, read by a script, comes as the interpreter's handler object: it adds and removes only
         if (o.GetType().FullName == EventHandlerType) return EventHandlerKey;
         var type = o is NLua.ProxyType proxy ? proxy.UnderlyingSystemType : o.GetType();
-        return RuleOf(type) is { } t ? Key(t) : "!";
+        if (RuleOf(type) is { } t) return Key(t);
+        // an array, list or map of what the compiled code hands over: its elements and its count
+        return o is System.Collections.IList or System.Collections.IDictionary ? ListKey : "!";
     }
 
     internal static Type? RuleOf(Type type)
