@@ -275,6 +275,8 @@ public sealed class WorldLookupsTests : IDisposable
     [Fact]
     public void WithTheFileReaderAMissingLevelDataFileYieldsNothingAndSaysSo()
     {
+        // the missing file is told in development builds
+        _kit.Engine.Manifest("{\"IsReleaseVer\":false}");
         WorldTableHooks.Reset();
         LoadPreloadTables();
         Assert.Equal(new[] { "b", "c|anim", "a", "b" }, Store.GetPreloadAndPrehotAssetsByID(1));
