@@ -140,8 +140,8 @@ public static class LuaBindList
 
         // the toolkit's widgets the windows and lists hand the scripts: size, depth, colour, text
         new(typeof(Engine.UIWidget), "width", "height", "depth", "color", "alpha", "gameObject", "transform", "enabled"),
-        new(typeof(Engine.UISprite), "spriteName", "width", "height", "depth", "color", "alpha", "gameObject", "transform", "enabled"),
-        new(typeof(Engine.UILabel), "text", "width", "height", "depth", "color", "alpha", "gameObject", "transform", "enabled"),
+        new(typeof(Engine.UISprite), "spriteName"),
+        new(typeof(Engine.UILabel), "text"),
         // the window framework: UI root, window classes, reload screen, adaptation, listeners
         new(typeof(UISys), "Instance", "CreateUIByName", "SetVisableByUIName", "DestroyUIByName", "DestroyLuaPanel",
             "m_UICamera", "m_UICameraComp", "hudRoot", "monsterRoot", "skillRoot", "npcRoot", "petRoot", "bubbleRoot", "hud3DRoot",
@@ -149,8 +149,8 @@ public static class LuaBindList
             "RecoveryUICameraCullingMask", "BlockTouch", "ActiveTouch", "DisableUICamera", "EnableUICamera"),
         new(typeof(UIComponentBase), "m_Anchor", "tweenTarget", "enableFadeInOut", "duration", "duration1", "mScale", "ReleaseType", "GetUILayer", "Visable", "CreateInstanceByName", "DestroyInstanceByName", "AlwaysToTop", "OnUIPanelShow", "gameObject", "transform", "enabled"),
         LuaBind.All(typeof(UIComponentBase.UIPanelShow)),
-        new(typeof(Loading), "m_Anchor", "tweenTarget", "enableFadeInOut", "duration", "duration1", "mScale", "ReleaseType", "GetUILayer", "Visable", "CreateInstanceByName", "DestroyInstanceByName", "AlwaysToTop", "OnUIPanelShow", "gameObject", "transform", "enabled", "Create", "ReleaseObject", "AddChildToObject", "HasInstance", "Instance", "DestroyLoading"),
-        new(typeof(Tip), "m_Anchor", "tweenTarget", "enableFadeInOut", "duration", "duration1", "mScale", "ReleaseType", "GetUILayer", "Visable", "CreateInstanceByName", "DestroyInstanceByName", "AlwaysToTop", "OnUIPanelShow", "gameObject", "transform", "enabled", "Instance", "HasInstance", "ShowTip", "SetText", "ResetTeen", "TweenFinish", "LblMsgText"),
+        new(typeof(Loading), "Create", "ReleaseObject", "AddChildToObject", "HasInstance", "Instance", "DestroyLoading"),
+        new(typeof(Tip), "Instance", "HasInstance", "ShowTip", "SetText", "ResetTeen", "TweenFinish", "LblMsgText"),
         LuaBind.All(typeof(Vq_UILayer.Layer)),
         new(typeof(UIReload), "Attach", "NewUIReload", "SetTotalTime", "SetRefreshTime", "SetProgressEnd", "ReStart", "RefreshLoading",
             "gameObject", "enabled"),

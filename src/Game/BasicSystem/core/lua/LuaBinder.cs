@@ -34,7 +34,12 @@ public static class LuaBinder
         if (!ByType.TryGetValue(type, out var bind)) return null;
         var names = new SortedSet<string>(StringComparer.Ordinal) { "ToString" };
         if (bind.Members != null)
+        {
             names.UnionWith(bind.Members);
+            // a listed base's members show on the classes derived from it ("Tip" shows its window base's)
+            for (var b = type.BaseType; b != null; b = b.BaseType)
+                if (ByType.ContainsKey(b) && MembersOf(b) is { } inherited) names.UnionWith(inherited);
+        }
         else
             foreach (var m in type.GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy))
                 if (m.MemberType is MemberTypes.Method or MemberTypes.Property or MemberTypes.Field or MemberTypes.Event
