@@ -32,8 +32,26 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build src/Client/Client.csproj -c Release -nologo -v q
 client=(dotnet src/Client/bin/Release/net10.0/Client.dll)
 
+# without --server the game channel talks to the loopback game server, stopped on exit
+loopback=""
+printf '%s\n' "$@" | grep -q -- '^--server' || {
+  dotnet build tools/LoopbackServer/LoopbackServer.csproj -c Release -nologo -v q
+  log=$(mktemp)
+  dotnet tools/LoopbackServer/bin/Release/net10.0/LoopbackServer.dll 0 >"$log" 2>&1 &
+  loopback=$!
+  trap 'kill $loopback 2>/dev/null; rm -f "$log"' EXIT
+  port=""
+  for _ in $(seq 100); do
+    port=$(sed -n 's/.*listening on 127\.0\.0\.1:\([0-9]*\).*/\1/p' "$log")
+    [ -n "$port" ] && break
+    sleep 0.1
+  done
+  if [ -n "$port" ]; then set -- --server "127.0.0.1:$port" "$@"; else echo "warning: the loopback game server did not start"; fi
+}
+
 if has_display; then
-  exec "${client[@]}" "$@"
+  "${client[@]}" "$@"
+  exit $?
 fi
 
 echo "No display: running on a virtual display (Xvfb); without --headless or --screenshot a screenshot goes to screenshot.png"
@@ -41,7 +59,7 @@ for n in $(seq 90 120); do
   if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
     Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
     xvfb=$!
-    trap 'kill $xvfb 2>/dev/null' EXIT
+    trap 'kill $xvfb 2>/dev/null; [ -z "$loopback" ] || { kill $loopback 2>/dev/null; rm -f "$log"; }' EXIT
     export DISPLAY=":$n"
     for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
     break

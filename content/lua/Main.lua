@@ -3,6 +3,7 @@
 -- current language) through "gdata".
 local status = require "sample.status"
 local audio = require "sample.audio"
+local online = require "sample.online"
 
 local frames = 0
 local seconds = 0
@@ -36,6 +37,7 @@ function Main()
   status.show(string.format(texts.title, version), texts.lines[1])
   status.tip(texts.lines[3])
   audio.play()
+  online.start()
 end
 
 -- the per-frame beat
@@ -43,7 +45,7 @@ function Update(dt)
   frames = frames + 1
   seconds = seconds + dt
   if frames % 30 == 0 then
-    status.set(string.format(texts.lines[2], frames, seconds))
+    status.set(string.format(texts.lines[2], frames, seconds) .. " | " .. online.text())
   end
 end
 

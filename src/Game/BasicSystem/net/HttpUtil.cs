@@ -30,12 +30,17 @@ namespace Network
         public static string GetPostSignResult()
         {
             _keyList.Sort(StringComparer.Ordinal);
-            var sb = new StringBuilder();
-            foreach (var key in _keyList) sb.AppendFormat("{0}={1}", Encode(key), Encode(_keyValueDic[key])).Append('&');
-            var pairs = sb.ToString();
-            var sign = FileUtils.getStringMd5(pairs + SignSalt);
+            // the signature covers the plain pairs; the form carries them encoded, so a value cannot add a pair
+            var plain = new StringBuilder();
+            var form = new StringBuilder();
+            foreach (var key in _keyList)
+            {
+                plain.Append(key).Append('=').Append(_keyValueDic[key]).Append('&');
+                form.Append(Encode(key)).Append('=').Append(Encode(_keyValueDic[key])).Append('&');
+            }
+            var sign = FileUtils.getStringMd5(plain + SignSalt);
             ClearData();
-            return pairs + string.Format("{0}={1}", "sign", sign);
+            return form + string.Format("{0}={1}", "sign", sign);
         }
 
         public static void ClearData()
@@ -44,7 +49,7 @@ namespace Network
             _keyValueDic.Clear();
         }
 
-        // unreserved characters stay as they are, so plain keys and values sign exactly as before
+        // unreserved characters stay as they are, so a plain form is its signed text
         static string Encode(string s) => Uri.EscapeDataString(s);
     }
 

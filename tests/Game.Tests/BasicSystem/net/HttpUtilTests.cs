@@ -104,17 +104,23 @@ public class HttpUtilTests : IDisposable
 
     static string Md5(string s) => FileUtils.getStringMd5(s);
 
+    /// <summary>A signer of its own: the MD5 of the plain pairs in ordinal key order, then the salt.</summary>
+    static string Sign(IEnumerable<(string k, string v)> pairs, string salt)
+    {
+        var text = string.Concat(pairs.OrderBy(p => p.k, StringComparer.Ordinal).Select(p => p.k + "=" + p.v + "&"));
+        return Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(text + salt)));
+    }
+
     /// <summary>What the server does: decode the form, sign the other pairs in key order and compare.</summary>
     static bool SignatureHolds(string body, string salt)
     {
         var pairs = body.Split('&').Select(p => p.Split('=')).ToList();
         var sign = pairs.Single(p => p[0] == "sign")[1];
-        var rest = pairs.Where(p => p[0] != "sign").Select(p => (k: Uri.UnescapeDataString(p[0]), v: Uri.UnescapeDataString(p[1])))
-            .OrderBy(p => p.k, StringComparer.Ordinal);
-        var text = string.Concat(rest.Select(p => Uri.EscapeDataString(p.k) + "=" + Uri.EscapeDataString(p.v) + "&"));
-        return Md5(text + salt) == sign;
+        var rest = pairs.Where(p => p[0] != "sign").Select(p => (Uri.UnescapeDataString(p[0]), Uri.UnescapeDataString(p[1])));
+        return Sign(rest, salt) == sign;
     }
 
+    /// <summary>Pairs, the form they travel as, and the digest of the independent signer over the plain text.</summary>
     public static TheoryData<(string key, string value)[], string> Signing => new()
     {
         { [("b", "2"), ("a", "1")], "a=1&b=2&" },
@@ -122,27 +128,40 @@ public class HttpUtilTests : IDisposable
         { [("a", "1"), ("b", "2"), ("a", "3")], "a=3&b=2&" },
         { [], "" },
         { [("a", "1&admin=1")], "a=1%26admin%3D1&" }, // a value cannot add a pair
+        { [("name", "Ann Lee"), ("city", "Zürich")], "city=Z%C3%BCrich&name=Ann%20Lee&" }, // signed as "city=Zürich&name=Ann Lee&"
     };
 
     [Theory]
     [MemberData(nameof(Signing))]
-    public void Pairs_are_signed_in_ordinal_key_order_with_the_salt((string key, string value)[] pairs, string text)
+    public void Pairs_are_signed_over_their_plain_text_in_ordinal_key_order_with_the_salt((string key, string value)[] pairs, string form)
     {
         foreach (var (k, v) in pairs) HttpPostSignUtils.AppendKeyValue(k, v);
-        Assert.Equal(text + "sign=" + Md5(text + HttpPostSignUtils.DefaultSalt), HttpPostSignUtils.GetPostSignResult());
+        var last = pairs.GroupBy(p => p.key).Select(g => (g.Key, g.Last().value));
+        Assert.Equal(form + "sign=" + Sign(last, HttpPostSignUtils.DefaultSalt), HttpPostSignUtils.GetPostSignResult());
         // the pairs are gone after signing
         Assert.Equal("sign=" + Md5(HttpPostSignUtils.DefaultSalt), HttpPostSignUtils.GetPostSignResult());
     }
 
+    /// <summary>Digests written out (from a command-line MD5 tool), so neither signer can drift with the other.</summary>
     [Theory]
-    [InlineData("http://h/p?b=2&sign=old&t=9", "t", "1", "http://h/p?b=2&t=1&")]
-    [InlineData("http://h/p", "t", "1", "http://h/p?t=1&")]
-    [InlineData("http://h/p?flag&a=x%20y", "t", "1", "http://h/p?a=x%20y&flag=&t=1&")]
-    public void A_url_is_signed_again_without_its_old_signature(string source, string key, string value, string signedPart)
+    [InlineData("b", "2", "a", "1", "a=1&b=2&sign=2b25ac5ff198899e6217e7ec41465232")]
+    [InlineData("name", "Ann Lee", "city", "Zürich", "city=Z%C3%BCrich&name=Ann%20Lee&sign=72a1459feb4ba86bc7f072ac34a3f114")]
+    public void Fixed_vectors_sign_the_plain_text(string k1, string v1, string k2, string v2, string expected)
+    {
+        HttpPostSignUtils.SignSalt = "salt=00000000000000000000000000000000";
+        HttpPostSignUtils.AppendKeyValue(k1, v1);
+        HttpPostSignUtils.AppendKeyValue(k2, v2);
+        Assert.Equal(expected, HttpPostSignUtils.GetPostSignResult());
+    }
+
+    [Theory]
+    [InlineData("http://h/p?b=2&sign=old&t=9", "t", "1", "http://h/p?b=2&t=1&", "b=2&t=1&")]
+    [InlineData("http://h/p", "t", "1", "http://h/p?t=1&", "t=1&")]
+    [InlineData("http://h/p?flag&a=x%20y", "t", "1", "http://h/p?a=x%20y&flag=&t=1&", "a=x y&flag=&t=1&")]
+    public void A_url_is_signed_again_without_its_old_signature(string source, string key, string value, string signedPart, string plain)
     {
         var url = HttpUtil.Instance.GetCustomSignUrl(source, key, value);
-        var text = signedPart[(signedPart.IndexOf('?') + 1)..];
-        Assert.Equal(signedPart + "sign=" + Md5(text + HttpPostSignUtils.DefaultSalt), url);
+        Assert.Equal(signedPart + "sign=" + Md5(plain + HttpPostSignUtils.DefaultSalt), url);
     }
 
     [Fact]
@@ -151,7 +170,7 @@ public class HttpUtilTests : IDisposable
         HttpPostSignUtils.SignSalt = "salt=00112233445566778899aabbccddeeff";
         using var server = new LoopbackHttpServer(r => (200, SignatureHolds(r.Body, "salt=00112233445566778899aabbccddeeff") ? "accepted" : "refused"));
         HttpPostSignUtils.AppendKeyValue("uid", "42");
-        HttpPostSignUtils.AppendKeyValue("note", "a b&c");
+        HttpPostSignUtils.AppendKeyValue("note", "a b&c ü");
         var text = HttpUtil.Instance.RequestSync(server.Url("/report"), HttpPostSignUtils.GetPostSignResult(), out bool isError);
         Assert.Equal(("accepted", false), (text, isError));
         Assert.True(server.Requests.TryDequeue(out var req));

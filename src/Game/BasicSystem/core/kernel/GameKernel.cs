@@ -277,7 +277,8 @@ namespace Framework
 
         void Update()
         {
-            starttime = Time.realtimeSinceStartup;
+            bool costs = ProtocolCountTool.isStart && ProtocolCountTool.instance.CS_Collect_ENM_SMT_UPDATE;
+            if (costs) starttime = Time.realtimeSinceStartup;
             for (int i = 0; i < _orderedUpdateableList.Count; i++)
             {
                 _orderedUpdateableList[i].Update();
@@ -285,10 +286,17 @@ namespace Framework
             }
             if (!bZeroPathResReload)
             {
+                // the recorder's clock stamps what it saves; the player replays by that clock
+                if (GameRecorder.enabled)
+                {
+                    GameRecorder.Update();
+                    RecordPlayer.Update();
+                }
                 Messenger.Update();
                 GlobalTimer.Instance.Update();
                 UpdateEvent();
                 if (Input.GetKeyDown(KeyCode.Escape)) KernelServices.Sdk?.Exit(_exitCallback ??= OnExitAnswer);
+                if (costs) ProtocolCountTool.instance.PushCStatUpdate_CostList(starttime);
                 if (!bZeroPathResReload) return;
             }
             ZeroPatchReload();

@@ -220,3 +220,56 @@ public static class KernelKit
         GameKernel.isStartGame = false;
     }
 }
+
+public sealed class GameKernelFrameTests : IDisposable
+{
+    readonly TestEngine _e = new();
+
+    public GameKernelFrameTests()
+    {
+        KernelKit.Reset();
+        var scripts = new MemoryLuaLoader();
+        scripts.Scripts["Main"] = "function Main() end";
+        KernelServices.ScriptLoader = scripts;
+        Network.GameRecorder.ResetForTests();
+        Network.GameRecorder.PersistentDataPath = () => _e.DataDir;
+        ProtocolCountTool.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        Network.GameRecorder.StopRecord();
+        Network.GameRecorder.ResetForTests();
+        ProtocolCountTool.ResetForTests();
+        GameKernel.Shutdown();
+        KernelKit.Reset();
+        _e.Dispose();
+    }
+
+    [Fact]
+    public void The_frame_advances_the_recorder_clock_only_while_recording_is_enabled()
+    {
+        GameKernel.Create();
+        _e.Step(3);
+        Assert.Equal(0f, Network.GameRecorder.GetRecordTimeStamp());
+        Network.GameRecorder.StartRecord(true);
+        _e.Step(5);
+        float first = Network.GameRecorder.GetRecordTimeStamp();
+        _e.Step(5);
+        Assert.True(first > 0 && Network.GameRecorder.GetRecordTimeStamp() > first, "the recording clock did not advance");
+    }
+
+    [Fact]
+    public void The_frame_cost_is_collected_only_when_the_statistics_ask_for_it()
+    {
+        GameKernel.Create();
+        var stats = ProtocolCountTool.instance;
+        stats.CStatUpdate_CostList = new List<int>();
+        _e.Step(2);
+        Assert.Empty(stats.CStatUpdate_CostList);
+        ProtocolCountTool.isStart = true;
+        stats.CS_Collect_ENM_SMT_UPDATE = true;
+        _e.Step(4);
+        Assert.Equal(4, stats.CStatUpdate_CostList!.Count);
+    }
+}

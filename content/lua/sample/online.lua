@@ -1,0 +1,126 @@
+-- The sample's online road: connect the game channel to the configured server, log in, ask for the role and
+-- keep one line of what the channel reports. The role request (60001) is the loopback server's own command.
+local online = {}
+
+local LOGIN_REQ = 1003
+local ROLE_REQ = 60001
+local LEVEL_KEY = 1
+
+local chnl = nil
+local state = "offline"
+
+local function set(text)
+  state = text
+  ReleaseLogger.Log("Lua", 3, "Sample", "online: " .. text)
+end
+
+-- protocol buffer reading, enough for the role record's name (field 2) and attributes (field 4)
+local function varint(s, i)
+  local v, mul = 0, 1
+  while i <= #s do
+    local b = s:byte(i)
+    i = i + 1
+    v = v + (b % 128) * mul
+    if b < 128 then return v, i end
+    mul = mul * 128
+  end
+  return nil, i
+end
+
+local function fields(s, each)
+  local i = 1
+  while i <= #s do
+    local key
+    key, i = varint(s, i)
+    if key == nil then return false end
+    local num, wire = key // 8, key % 8
+    if wire == 0 then
+      local v
+      v, i = varint(s, i)
+      if v == nil then return false end
+      each(num, v)
+    elseif wire == 2 then
+      local n
+      n, i = varint(s, i)
+      if n == nil or i + n - 1 > #s then return false end
+      each(num, s:sub(i, i + n - 1))
+      i = i + n
+    elseif wire == 5 then i = i + 4
+    elseif wire == 1 then i = i + 8
+    else return false end
+  end
+  return true
+end
+
+local function readRole(body)
+  local name, level = nil, nil
+  local ok = fields(body, function(num, v)
+    if num == 2 and type(v) == "string" then name = v end
+    if num == 4 and type(v) == "string" then
+      local key, value = nil, nil
+      fields(v, function(n, x) if n == 1 then key = x elseif n == 2 then value = x end end)
+      if key == LEVEL_KEY then level = value end
+    end
+  end)
+  if not ok or name == nil then return nil end
+  return name, level or 0
+end
+
+local function askRole(text)
+  set(text)
+  chnl:SendMsgFromLua(ROLE_REQ, "", 1, 8)
+end
+
+local function onConnect(ok, err, body, reconnected)
+  if not ok then
+    set("connect failed (" .. err .. ")")
+  elseif reconnected then
+    askRole("reconnected, asking for the role")
+  else
+    askRole("logged in, asking for the role")
+  end
+end
+
+local function onClose(err)
+  if err == 2 then set("server unreachable: refused or timed out")
+  elseif err == 5 then set("login failed")
+  else set("connection lost (" .. err .. ")") end
+end
+
+NetworkMgr = NetworkMgr or {}
+
+function NetworkMgr.OnSocket(cmd, seq, notify, body)
+  if cmd ~= ROLE_REQ then return end
+  local name, level = readRole(body)
+  if name then set(string.format("%s, level %d", name, level))
+  else set("unreadable role record") end
+end
+
+function NetworkMgr.OnSocketTimeout(cmd, seq, body, reason)
+  if cmd == ROLE_REQ then set("role request failed (" .. tostring(reason) .. ")") end
+end
+
+function online.connect(host, port)
+  chnl = Network.NetEngine.Instance:GetGameChnl()
+  chnl:AddConnectEventHander(onConnect)
+  chnl:AddCloseEventHander(onClose)
+  chnl:SetLoginReqForLua(LOGIN_REQ, "account=sample")
+  set("connecting to " .. host .. ":" .. port)
+  chnl:Connect(host, port)
+end
+
+-- starts the road when the configuration names a game server
+function online.start()
+  local sdk = SDKManager.GetSdkInstance()
+  local host = sdk and sdk:GetHostUrl() or ""
+  local port = sdk and sdk:GetPort() or 0
+  if host == nil or host == "" or port <= 0 then
+    set("offline: no game server configured")
+    return
+  end
+  online.connect(host, port)
+end
+
+function online.text() return state end
+
+return online

@@ -1,0 +1,16 @@
+using Tools.Loopback;
+
+// LoopbackServer [PORT]: serves on 127.0.0.1 until interrupted or terminated.
+int port = 7001;
+if (args.Length > 0 && (!int.TryParse(args[0], out port) || port is < 0 or > 65535))
+{
+    Console.Error.WriteLine("usage: LoopbackServer [PORT]  (PORT 0-65535, 0 lets the system choose, default 7001)");
+    return 2;
+}
+using var server = new GameServer(port) { Log = m => Console.WriteLine("[loopback] " + m) };
+Console.WriteLine("[loopback] listening on 127.0.0.1:" + server.Port);
+using var stop = new ManualResetEventSlim();
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
+AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+stop.Wait();
+return 0;
