@@ -12,6 +12,7 @@ public static class GameKit
         BuildConfiguration.s_override = null;
         Messenger.ResetForTests();
         CVarTable.ResetForTests();
+        ConsoleMgr.Instance?.Destroy();
         CmdTable.Destroy();
         CommonConfigUtility.Clear();
         ProjectConfigUtility.sdkVersionUpdataUrl = "";
