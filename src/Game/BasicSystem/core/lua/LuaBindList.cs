@@ -110,6 +110,8 @@ public static class LuaBindList
         LuaBind.All(typeof(CVarType)),
         new(typeof(ConsoleMgr), "Instance", "Log", "LogWarning", "LogError", "LogCmd", "Show", "SpuerOpen", "ShowDialogLog", "SendErrorToServer", "Fetch", "Destroy"),
         LuaBind.All(typeof(MessageTypes)),
+        new(typeof(DebugExpand), "LogLuaTraceBack"),
+        LuaBind.All(typeof(DebugExpand.LogState)),
         new(typeof(CmdTable), "cmdTable", "RegisterCommand", "RegisterLuaCmd", "GetCommand", "UnRegisterCommand", "Destroy"),
         // actors: the base object, its data record, components and factory, control and behaviour states
         LuaBind.All(typeof(NS_Actor.IActor)),
