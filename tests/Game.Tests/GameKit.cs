@@ -12,6 +12,8 @@ public static class GameKit
         BuildConfiguration.s_override = null;
         Messenger.ResetForTests();
         CVarTable.ResetForTests();
+        ConsoleMgr.Instance?.Destroy();
+        CmdTable.Destroy();
         CommonConfigUtility.Clear();
         ProjectConfigUtility.sdkVersionUpdataUrl = "";
         ProjectConfigUtility.sdkPlayingDownloadUrl = "";

@@ -80,6 +80,10 @@ public sealed class InputState
     internal readonly List<Touch> Touches = new();
     internal readonly List<Touch> NextTouches = new();
     internal bool HasScriptedTouches;
+    internal Vector3 Acceleration, NextAcceleration;
+
+    /// <summary>The accelerometer reading in g from the next frame on (the desktop has none; tests script it).</summary>
+    public void SetAcceleration(Vector3 g) => NextAcceleration = g;
 
     /// <summary>Set a key or mouse button held (true) or released (false) for the next frame.</summary>
     public void SetKey(KeyCode key, bool held)
@@ -121,6 +125,8 @@ public sealed class InputState
         NextScroll = Vector2.Zero;
         TypedText = NextTypedText;
         NextTypedText = "";
+        // the console key jolts the missing accelerometer for one frame, so the console's shake rule opens it
+        Acceleration = Down.Contains(KeyCode.BackQuote) ? NextAcceleration + new Vector3(2.5f, 0f, 0f) : NextAcceleration;
         Touches.Clear();
         if (HasScriptedTouches)
         {
@@ -207,7 +213,7 @@ public static class Input
 
     public static bool touchSupported => false;
 
-    public static Vector3 acceleration => Vector3.Zero;
+    public static Vector3 acceleration => S.Acceleration;
 
     public static string[] GetJoystickNames() => Array.Empty<string>();
 

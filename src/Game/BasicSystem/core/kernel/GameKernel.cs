@@ -279,6 +279,7 @@ namespace Framework
         {
             bool costs = ProtocolCountTool.isStart && ProtocolCountTool.instance.CS_Collect_ENM_SMT_UPDATE;
             if (costs) starttime = Time.realtimeSinceStartup;
+            ConsoleMgr.Instance?.Update();
             for (int i = 0; i < _orderedUpdateableList.Count; i++)
             {
                 _orderedUpdateableList[i].Update();

@@ -108,6 +108,11 @@ public static class LuaBindList
         new(typeof(StandardLogger), "useDevLog", "useReleaseLog"),
         new(typeof(CVar), "GetSafeCvar", "String", "Float", "Int", "Bool", "Name", "Type", "Parse"),
         LuaBind.All(typeof(CVarType)),
+        new(typeof(ConsoleMgr), "Instance", "Log", "LogWarning", "LogError", "LogCmd", "Show", "SpuerOpen", "ShowDialogLog", "SendErrorToServer", "Fetch", "Destroy"),
+        LuaBind.All(typeof(MessageTypes)),
+        new(typeof(DebugExpand), "LogLuaTraceBack"),
+        LuaBind.All(typeof(DebugExpand.LogState)),
+        new(typeof(CmdTable), "cmdTable", "RegisterCommand", "RegisterLuaCmd", "GetCommand", "UnRegisterCommand", "Destroy"),
         // actors: the base object, its data record, components and factory, control and behaviour states
         LuaBind.All(typeof(NS_Actor.IActor)),
         LuaBind.All(typeof(NS_Actor.ModelType)),

@@ -97,7 +97,12 @@ namespace Framework
             CVarTable.Start();
             SDKManager.InitEnv();
             Sdk.Init(OnInitSDKResult);
-            ReleaseLogger.Log("GameAppInstall", 3, "Admin", "The developer console is not built yet; the logger writes to the file only");
+            var console = ConsoleMgr.Instance ?? new ConsoleMgr();
+            if (Logger.Instance is { } logger)
+            {
+                logger.cmd = console;
+                logger.FlushLog();
+            }
         }
 
         void OnInitSDKResult(bool ret, string errDsc)

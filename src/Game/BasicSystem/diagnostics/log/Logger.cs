@@ -16,7 +16,7 @@ public interface IConsoleSink
     void Log(string str);
     void LogWarning(string str);
     void LogError(string str);
-    void Show();
+    void Show(bool flag);
 }
 
 /// <summary>

@@ -37,7 +37,6 @@ namespace Zorv
     public static class AssetCacheHooks
     {
         public static Func<string> LuaTraceback { get; set; } = () => "";
-        public static Action<string> ShowDialogLog { get; set; } = _ => { };
         public static Func<bool> IsSceneLoading { get; set; } = () => false;
         public static Func<bool> IsHeroReadyFight { get; set; } = () => false;
         /// <summary>The platform that picks the configuration sections of the named caches.</summary>
@@ -219,7 +218,7 @@ namespace Zorv
         void ReportMissing(string path, bool log)
         {
             var text = string.Format("AssetCache Tag: {0} 好像是资源不存在！要不您检查下？path = {1}", Tag, path);
-            if (AssetCacheHooks.IsDev) AssetCacheHooks.ShowDialogLog(text);
+            if (AssetCacheHooks.IsDev) ConsoleMgr.Instance?.ShowDialogLog(text);
             if (log) Engine.Debug.LogError(text);
         }
 

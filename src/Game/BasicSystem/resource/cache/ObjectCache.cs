@@ -205,7 +205,7 @@ namespace Zorv
             if (AssetCacheHooks.IsDev)
             {
                 Engine.Debug.LogError(string.Format("ObjectCache Tag: {0} 好像是资源不存在！要不您检查下？path = {1}", Tag, path));
-                AssetCacheHooks.ShowDialogLog(string.Format("AssetCache Tag: {0} 好像是资源不存在！要不您检查下？path = {1}", Tag, path));
+                ConsoleMgr.Instance?.ShowDialogLog(string.Format("AssetCache Tag: {0} 好像是资源不存在！要不您检查下？path = {1}", Tag, path));
             }
             if (log) Engine.Debug.LogError(always);
         }

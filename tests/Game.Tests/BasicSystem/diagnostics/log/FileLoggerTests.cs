@@ -33,7 +33,7 @@ public sealed class FileLoggerTests : IDisposable
         public void Log(string str) => Got.Add("L:" + str);
         public void LogWarning(string str) => Got.Add("W:" + str);
         public void LogError(string str) => Got.Add("E:" + str);
-        public void Show() { }
+        public void Show(bool flag) { }
     }
 
     string LogPath => Path.Combine(_e.DataDir, "Debug.Log");

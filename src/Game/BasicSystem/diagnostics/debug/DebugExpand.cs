@@ -1,0 +1,36 @@
+using NLua;
+using EngineDebug = Engine.Debug;
+
+/// <summary>Logs a message with the Lua call stack of the moment, so the line shows which script code ran.</summary>
+public static class DebugExpand
+{
+    public enum LogState
+    {
+        Debug = 1,
+        Warning = 2,
+        Error = 3,
+    }
+
+    public static void LogLuaTraceBack(object? message, LogState state)
+    {
+        var line = (message?.ToString() ?? "") + "\n" + Trace();
+        switch (state)
+        {
+            case LogState.Error: EngineDebug.LogError(line); break;
+            case LogState.Warning: EngineDebug.LogWarning(line); break;
+            default: EngineDebug.Log(line); break;
+        }
+    }
+
+    static string Trace()
+    {
+        var lua = LuaClient.GetMainState();
+        if (lua == null || lua["debug"] is not LuaTable debug || debug["traceback"] is not LuaFunction traceback) return "";
+        try
+        {
+            var r = traceback.Call();
+            return r is { Length: > 0 } ? r[0]?.ToString() ?? "" : "";
+        }
+        catch (NLua.Exceptions.LuaException) { return ""; }
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Engine;
+using Fixtures;
+using Game.Tests.BasicSystem.core.lua;
+using Xunit;
+
+namespace Game.Tests.BasicSystem.diagnostics.console;
+
+public sealed class ConsoleMgrTests : IDisposable
+{
+    readonly TestEngine _e = new();
+
+    public ConsoleMgrTests()
+    {
+        GameKit.ResetCore();
+        _e.Manifest("{}");
+        CVarTable.Start();
+    }
+
+    public void Dispose()
+    {
+        LuaClient.Instance?.Destroy();
+        GameKit.ResetCore();
+        _e.Dispose();
+    }
+
+    static List<string> Texts(ConsoleMgr m) => m.textdata!.textList.Select(p => p.text).ToList();
+
+    void PutView()
+    {
+        ComponentTypes.RegisterAssembly(typeof(UIConsole).Assembly);
+        _e.Put("Resources/RootUIPrefab/Console.prefab",
+        "{ \"name\": \"Console\", \"components\": [ { \"component\": \"UIConsole\" } ] }");
+    }
+
+    [Fact]
+    public void A_development_console_greets_and_lists_its_commands_in_green()
+    {
+        var m = new ConsoleMgr();
+        Assert.Equal(["#  Debug Console", "#  Type '/?' for available commands.", " "], Texts(m));
+        m.textdata!.Clear();
+        m.OnInputString("/?");
+        Assert.Equal(">>> /?", Texts(m)[0]);
+        var list = m.textdata.textList[1];
+        Assert.Equal(Color.green, list.clr);
+        Assert.Equal("= Command List Count is: 11\n= close\n= clear\n= sys\n= showdev\n= set\n= /?\n= list\n= memory\n= showlevel\n= gc\n= quit\n= End Of Command List", list.text);
+    }
+
+    public static TheoryData<string, string[]> Lines => new()
+    {
+        // trimmed, any case: the device report
+        { "  sHoWDeV  ", [">>> sHoWDeV", "= Processor Type is: "] },
+        // an unknown name: the line, then the warning with the lower-cased name
+        { "NoSuch 1", [">>> NoSuch 1", "* *** Unknown Command: nosuch ***"] },
+        { "set x", [">>> set x", "= set cmd error"] },
+        { "set nothere 1", [">>> set nothere 1", "= SetVar: nothere = 1", "* invalid watch var name string: nothere"] },
+        { "ShowLevel", [">>> ShowLevel", "= Current level "] },
+        { "sys", [">>> sys", "= Engine version: "] },
+        { "   ", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void A_typed_line_becomes_its_paragraphs(string line, string[] starts)
+    {
+        var m = new ConsoleMgr();
+        m.textdata!.Clear();
+        m.OnInputString(line);
+        var got = Texts(m);
+        Assert.Equal(starts.Length, got.Count);
+        for (var i = 0; i < starts.Length; i++) Assert.StartsWith(starts[i], got[i]);
+    }
+
+    [Fact]
+    public void Set_changes_a_writable_variable_and_refuses_a_read_only_one()
+    {
+        var save = CVar.GetSafeCvar("saveLog", true);
+        CVar.GetSafeCvar("fixed", 3, true);
+        var m = new ConsoleMgr();
+        m.textdata!.Clear();
+        m.OnInputString("set saveLog false");
+        m.OnInputString("set fixed 9");
+        Assert.False(save.Bool);
+        Assert.Equal(3, CVar.GetSafeCvar("fixed").Int);
+        Assert.Equal([">>> set saveLog false", "= SetVar: saveLog = false", ">>> set fixed 9", "= SetVar: fixed = 9", "* watch var fixed is readonly"], Texts(m));
+        // a value the variable cannot parse leaves it alone and shows one warning
+        m.OnInputString("set saveLog maybe");
+        Assert.False(save.Bool);
+        Assert.StartsWith("* Command set failed", Texts(m)[^1]);
+    }
+
+    [Fact]
+    public void A_failing_handler_warns_and_the_next_still_runs()
+    {
+        var m = new ConsoleMgr();
+        var ran = false;
+        CmdTable.RegisterCommand("boom", _ => throw new InvalidOperationException("bad"));
+        CmdTable.RegisterCommand("boom", _ => ran = true);
+        m.OnInputString("boom");
+        Assert.True(ran);
+        Assert.Equal("* Command boom failed: bad", Texts(m)[^1]);
+    }
+
+    [Fact]
+    public void History_keeps_repeats_once_and_trims_to_the_newest_51()
+    {
+        var m = new ConsoleMgr();
+        m.OnInputString("close");
+        m.OnInputString("close");
+        Assert.Equal(["close"], m.history);
+        for (var i = 1; i <= 100; i++) m.OnInputString("close " + i);
+        Assert.Equal(51, m.history.Count);
+        Assert.Equal(("close 50", "close 100", 50), (m.history[0], m.current, m.index));
+    }
+
+    [Theory]
+    [InlineData("\n\nfirst\nsecond\n", MessageTypes.Output, "= first\n= second")]
+    [InlineData("", MessageTypes.Output, "= ")]
+    [InlineData("x", MessageTypes.Error, "** x")]
+    [InlineData("x", MessageTypes.Normal, "x")]
+    public void Texts_get_their_type_prefix(string text, MessageTypes type, string want) =>
+        Assert.Equal(want, ConsoleMgr.FormatText(text, type));
+
+    [Fact]
+    public void A_shake_of_two_g_opens_the_window_once_and_its_close_lets_it_open_again()
+    {
+        PutView();
+        var m = new ConsoleMgr();
+        var vibrations = Handheld.VibrateCount;
+        void Shake(float g)
+        {
+            _e.Backend.InputScript = s => s.SetAcceleration(new Vector3(g, g, g));
+            _e.Step();
+            m.Update();
+        }
+        Shake(1.9f);
+        Assert.Null(m.console);
+        Shake(0);
+        Shake(2.0f);
+        Assert.Equal(2f, Input.acceleration.X);
+        var view = Assert.IsType<UIConsole>(m.console);
+        Assert.Equal("Console", view.gameObject.name);
+        Assert.Same(m.textdata, view.data);
+        Shake(-2f);
+        Assert.Same(view, m.console);
+        Assert.Equal(vibrations + 1, Handheld.VibrateCount); // an open window takes no shakes
+        // the window's enter runs the line; "close" closes it
+        m.OnInputString("sys");
+        view.Submit("close");
+        Assert.Null(m.console);
+        Assert.False(m.beShow);
+        Assert.Equal(1, m.index); // the position of "close"
+        // the console key jolts the accelerometer
+        _e.Backend.InputScript = s => s.SetAcceleration(Vector3.Zero);
+        _e.Step();
+        m.Update();
+        _e.Backend.InputScript = s => s.SetKey(KeyCode.BackQuote, true);
+        _e.Step();
+        m.Update();
+        Assert.NotNull(m.console);
+        Assert.Equal("close", m.console!.inputText);
+    }
+
+    [Fact]
+    public void A_release_build_keeps_nothing_and_never_opens()
+    {
+        PutView();
+        _e.Manifest("{\"IsReleaseVer\": true}");
+        var m = new ConsoleMgr();
+        Assert.True(BuildManifestUtility.GetBuildManifest().IsReleaseVer);
+        Assert.Null(m.textdata);
+        Assert.Empty(CmdTable.cmdTable);
+        m.Log("kept?");
+        m.Show(true);
+        _e.Backend.InputScript = s => s.SetAcceleration(new Vector3(3, 0, 0));
+        _e.Step();
+        m.Update();
+        Assert.Null(m.console);
+        m.SpuerOpen(); // needs a development build
+        m.Show(true);
+        Assert.Null(m.console);
+        m.ShowDialogLog("missing asset");
+    }
+
+    [Fact]
+    public void The_scripts_reach_the_console_and_repeated_error_reports_go_once()
+    {
+        var m = new ConsoleMgr();
+        var lua = MemoryLuaClient.Start(("Main", @"
+sent = {}
+Notifier = { dispatchCmdForCSharp = function(cmd, title, content) sent[#sent + 1] = cmd .. ':' .. title .. ':' .. content end }
+function Main() end"));
+        lua.State.DoString(@"
+local c = ConsoleMgr.Instance
+c:LogCmd('from script')
+c:LogWarning('careful')
+c:SpuerOpen()");
+        Assert.Equal(["= from script", "* careful"], Texts(m).TakeLast(2));
+        Messenger.Broadcast("MSG_SEND_ERROR_HTTP", "ab资源丢失", "pkg a");
+        Messenger.Broadcast("MSG_SEND_ERROR_HTTP", "other", "pkg a");
+        Messenger.Broadcast("MSG_SEND_ERROR_HTTP", "other", "pkg b");
+        Assert.Equal(2L, lua.State.DoString("return #sent")[0]);
+        Assert.Equal("MSG_SEND_ERROR_HTTP:ab资源丢失:pkg a", lua.State.DoString("return sent[1]")[0]);
+    }
+
+    [Fact]
+    public void The_logger_replays_its_cached_lines_into_the_console()
+    {
+        var logger = new Logger();
+        logger.Log("early", "", LogType.Warning);
+        var m = new ConsoleMgr();
+        logger.cmd = m;
+        logger.FlushLog();
+        Assert.Equal("* early", Texts(m)[^1]);
+        logger.Destroy();
+    }
+}
