@@ -4,12 +4,31 @@ using Framework;
 // interfaces the kernel calls, logging what it is asked (the per-frame calls once). The real subsystem replaces
 // its stand-in here.
 
-/// <summary>Stand-in: logs what the kernel asks.</summary>
+/// <summary>
+/// Stand-in of the platform's hardware manager: the level comes from <see cref="KernelHooks.Hardware"/>; it runs the
+/// automatic quality between its initialisation and uninitialisation.
+/// </summary>
 public sealed class HardwareManager : KernelStandIn, IInitializeable
 {
     static HardwareManager? s_instance;
 
     public static HardwareManager Instance => s_instance ??= new HardwareManager();
+
+    int? m_maxResolution;
+
+    /// <summary>The highest render height allowed; the display's height unless set.</summary>
+    public int maxResolution
+    {
+        get => m_maxResolution ?? Engine.Screen.height;
+        set => m_maxResolution = value;
+    }
+
+    /// <summary>The device's hardware level; a failed rating counts as low.</summary>
+    public float GetHardwareLevel()
+    {
+        int level = KernelHooks.Hardware.GetHardwareLevel();
+        return level is >= 1 and <= 5 ? level : (float)dataconfig.HardwareLevel.LOW;
+    }
 
     /// <summary>Whether the quality level follows the frame rate; kept for the quality adjuster.</summary>
     public bool autoQualityLv { get; private set; }
@@ -257,4 +276,20 @@ public abstract class KernelStandIn
         if (_once.Add(what)) ReleaseLogger.Log("GameKernel", 4, "Admin", "Stand-in {0}: {1} (each frame; said once)", GetType().FullName!, what);
         Observer?.Invoke(this, what);
     }
+}
+
+/// <summary>Desktop stand-in of the platform's device information.</summary>
+public static class HardwareInfo
+{
+    static string? s_model;
+
+    /// <summary>The configured model name, else the machine's.</summary>
+    public static string sModel
+    {
+        get => s_model ?? Engine.SystemInfo.deviceModel;
+        set => s_model = value;
+    }
+
+    /// <summary>The highest core frequency in kHz; 0 when it cannot be read.</summary>
+    public static int sMaxCoreFreq => (int)Math.Min(int.MaxValue, Engine.SystemInfo.MaxCoreFrequencyKHz());
 }

@@ -233,6 +233,12 @@ public static class LuaBindList
         new(typeof(AudioUtil), "Instance", "PlayAudioClip", "StopPlayAudio", "ToAudioClip", "UploadAudioClip", "DownloadVoice", "tool"),
         new(typeof(AudioMatchCalculator), "CalcMatchScore", "CalcMatchScoreAsync"),
         // ---- end of audio ----
+        // ---- graphics quality ----
+        new(typeof(QualitySettingMgr), "GetDeviceInfo", "GetHardwareDefaultQuality", "GetQualitySetInfo", "GetCurQualitySetInfo",
+            "GetSelfHitEffectMaxNum", "GetOtherHitEffectMaxNum", "CheckRadialBlur", "CheckDissolve", "CheckWaterWave", "CheckRenderEnv",
+            "GetDownloadSleepTime", "RefreshResolution", "SetResolution", "SetResolutionForPC", "SetLoadingAUP", "SetNormalAUP", "SetAUP",
+            "Use3DHUD", "OpenSRPBatch", "loadingTimeSlice", "normalTimeSlice", "bufferSize", "loadingPriority"),
+        // ---- end of graphics quality ----
     };
 }
 
