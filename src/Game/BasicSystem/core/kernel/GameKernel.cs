@@ -278,6 +278,7 @@ namespace Framework
         void Update()
         {
             starttime = Time.realtimeSinceStartup;
+            KernelHooks.FrameCounter.Tick(Time.unscaledDeltaTime);
             for (int i = 0; i < _orderedUpdateableList.Count; i++)
             {
                 _orderedUpdateableList[i].Update();

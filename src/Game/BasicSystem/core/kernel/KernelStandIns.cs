@@ -33,15 +33,40 @@ public sealed class HardwareManager : KernelStandIn, IInitializeable
     /// <summary>Whether the quality level follows the frame rate; kept for the quality adjuster.</summary>
     public bool autoQualityLv { get; private set; }
 
-    public void Initialize() => Asked("Initialize");
+    /// <summary>The automatic quality, between initialisation and uninitialisation.</summary>
+    public AutoQualityLevel? mAutoQul { get; private set; }
+
+    public void Initialize()
+    {
+        Asked("Initialize");
+        mAutoQul?.UnInit();
+        mAutoQul = new AutoQualityLevel();
+        mAutoQul.Init((dataconfig.HardwareLevel)(int)GetHardwareLevel());
+    }
 
     public void EnableAutoQualityLv(bool val)
     {
         autoQualityLv = val;
         Asked("EnableAutoQualityLv " + val);
+        mAutoQul?.Enable(val);
     }
 
-    public void UnInitialize() => Asked("UnInitialize");
+    public void SetAutoQualityLvUpTime(float val)
+    {
+        if (mAutoQul != null) mAutoQul.UpCheckTime = val;
+    }
+
+    public void SetAutoQualityLvDownTime(float val)
+    {
+        if (mAutoQul != null) mAutoQul.DownCheckTime = val;
+    }
+
+    public void UnInitialize()
+    {
+        Asked("UnInitialize");
+        mAutoQul?.UnInit();
+        mAutoQul = null;
+    }
 }
 
 /// <summary>The kernel's key of the DataCenter service.</summary>

@@ -238,6 +238,10 @@ public static class LuaBindList
             "GetSelfHitEffectMaxNum", "GetOtherHitEffectMaxNum", "CheckRadialBlur", "CheckDissolve", "CheckWaterWave", "CheckRenderEnv",
             "GetDownloadSleepTime", "RefreshResolution", "SetResolution", "SetResolutionForPC", "SetLoadingAUP", "SetNormalAUP", "SetAUP",
             "Use3DHUD", "OpenSRPBatch", "loadingTimeSlice", "normalTimeSlice", "bufferSize", "loadingPriority"),
+        new(typeof(HardwareManager), "Instance", "GetHardwareLevel", "maxResolution", "EnableAutoQualityLv", "SetAutoQualityLvUpTime",
+            "SetAutoQualityLvDownTime"),
+        new(typeof(AutoQualityLevel), "Init", "UnInit", "Enable", "UpCheckTime", "DownCheckTime", "UpdateFps", "StartLoadScene",
+            "EndLoadScene", "UpQualityLevel", "DownQualityLevel", "ResetUpData", "ResetDownData", "ResetData"),
         // ---- end of graphics quality ----
     };
 }
