@@ -316,5 +316,18 @@ public static class HardwareInfo
     }
 
     /// <summary>The highest core frequency in kHz; 0 when it cannot be read.</summary>
-    public static int sMaxCoreFreq => (int)Math.Min(int.MaxValue, Engine.SystemInfo.MaxCoreFrequencyKHz());
+    public static int sMaxCoreFreq
+    {
+        get => s_maxCoreFreq ?? (int)Math.Min(int.MaxValue, Engine.SystemInfo.MaxCoreFrequencyKHz());
+        set => s_maxCoreFreq = value;
+    }
+
+    static int? s_maxCoreFreq;
+
+    /// <summary>Back to the machine's own facts.</summary>
+    public static void Reset()
+    {
+        s_model = null;
+        s_maxCoreFreq = null;
+    }
 }

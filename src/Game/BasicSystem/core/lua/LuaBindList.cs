@@ -242,6 +242,8 @@ public static class LuaBindList
             "SetAutoQualityLvDownTime"),
         new(typeof(AutoQualityLevel), "Init", "UnInit", "Enable", "UpCheckTime", "DownCheckTime", "UpdateFps", "StartLoadScene",
             "EndLoadScene", "UpQualityLevel", "DownQualityLevel", "ResetUpData", "ResetDownData", "ResetData"),
+        new(typeof(GHzParameter), "GetScore", "ComputeValue", "mType", "mScore"),
+        new(typeof(RatingBinData), "GetCpuHzArray", "GetCpuCountArray", "GetMemeryArray", "GetOSVersionArray"),
         // ---- end of graphics quality ----
     };
 }

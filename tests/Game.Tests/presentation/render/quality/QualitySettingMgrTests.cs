@@ -34,7 +34,7 @@ public sealed class QualitySettingMgrTests : IDisposable
     public void Dispose()
     {
         KernelHooks.Reset();
-        HardwareInfo.sModel = null!;
+        HardwareInfo.Reset();
         QualitySettingMgr.Reset();
         SystemInfo.ResetDeviceFacts();
         _kit.Dispose();
