@@ -40,8 +40,11 @@ public sealed class HardwareManager : KernelStandIn, IInitializeable
     {
         Asked("Initialize");
         mAutoQul?.UnInit();
+        var level = (dataconfig.HardwareLevel)(int)GetHardwareLevel();
+        ReleaseLogger.Log("HardwareManager", 3, "Admin", "Device \"{0}\": level {1}, {2} cores, {3} MHz, {4} MB",
+            HardwareInfo.sModel, level, Engine.SystemInfo.processorCount, HardwareInfo.sMaxCoreFreq / 1000, Engine.SystemInfo.systemMemorySize);
         mAutoQul = new AutoQualityLevel();
-        mAutoQul.Init((dataconfig.HardwareLevel)(int)GetHardwareLevel());
+        mAutoQul.Init(level);
     }
 
     public void EnableAutoQualityLv(bool val)
