@@ -54,6 +54,12 @@ public interface IRoutineRunner
 public interface IFrameRateCounter
 {
     void SetColor(Color color);
+
+    /// <summary>Whoever hears each frames-per-second measurement (one listener).</summary>
+    Action<int>? callback { get; set; }
+
+    /// <summary>One frame of the given real duration.</summary>
+    void Tick(float unscaledDeltaTime);
 }
 
 /// <summary>The device's hardware grade (1 low ... 6 failed).</summary>
@@ -151,11 +157,21 @@ internal sealed class StandInRoutineRunner : IRoutineRunner
 
 internal sealed class StandInFrameRateCounter : IFrameRateCounter
 {
-    public Color Color { get; private set; } = Color.white;
+    readonly FrameRateCounter _counter = new();
+
+    public Color Color => _counter.color;
+
+    public Action<int>? callback
+    {
+        get => _counter.callback;
+        set => _counter.callback = value;
+    }
+
+    public void Tick(float unscaledDeltaTime) => _counter.Tick(unscaledDeltaTime);
 
     public void SetColor(Color color)
     {
-        Color = color;
+        _counter.color = color;
         ReleaseLogger.Log("FrameRate", 4, "Admin", "Frame counter colour {0}", color);
     }
 }

@@ -17,19 +17,24 @@ public static class DeviceGrading
     {
         var level = HardwareLevel.FIALED;
         uint quality = 0;
-        var model = (facts.Model ?? "").ToLowerInvariant();
-        bool found = false;
-        foreach (var row in store.GetDeviceGradeArray().items)
+        var row = DeviceRow(facts.Model, store);
+        if (!row.Invalid())
         {
-            if (row.DeviceName.ToLowerInvariant() != model) continue;
             level = (HardwareLevel)row.Level;
             quality = row.quality;
-            found = true;
-            break;
         }
-        if (!found) level = RateAndroid(facts, store);
+        else level = RateAndroid(facts, store);
         if (level == HardwareLevel.FIALED) level = HardwareLevel.LOW;
         return (level, quality);
+    }
+
+    /// <summary>The first model row whose name matches in any letter case; the invalid record when none does.</summary>
+    public static DeviceGrade DeviceRow(string? model, IResBinData store)
+    {
+        var name = (model ?? "").ToLowerInvariant();
+        foreach (var row in store.GetDeviceGradeArray().items)
+            if (row.DeviceName.ToLowerInvariant() == name) return row;
+        return DeviceGrade.DummyObj;
     }
 
     /// <summary>

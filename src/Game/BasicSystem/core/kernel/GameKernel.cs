@@ -142,7 +142,7 @@ namespace Framework
             Messenger.AddListener(MSG_DEFINE.MSG_SCENE_LOAD_COMPLETE, _onSceneLoaded ??= OnSceneLoaded);
             Messenger.AddListener(MSG_DEFINE.MSG_ZERO_PATCH_RES_RELOAD, _onZeroPatchReload ??= OnZeroPatchReload);
             Init();
-            KernelServices.Presentation.SetNormalAUP();
+            QualitySettingMgr.SetNormalAUP();
         }
 
         // The global constant 1190041 sets the SDK's data-sending time; the platform data reaches the scripts.
@@ -280,6 +280,7 @@ namespace Framework
             bool costs = ProtocolCountTool.isStart && ProtocolCountTool.instance.CS_Collect_ENM_SMT_UPDATE;
             if (costs) starttime = Time.realtimeSinceStartup;
             ConsoleMgr.Instance?.Update();
+            KernelHooks.FrameCounter.Tick(Time.unscaledDeltaTime);
             for (int i = 0; i < _orderedUpdateableList.Count; i++)
             {
                 _orderedUpdateableList[i].Update();
@@ -348,6 +349,7 @@ namespace Framework
 
         void OnApplicationFocus(bool focus)
         {
+            if (focus) QualitySettingMgr.RefreshResolution();
             if (hasLoadLua) LuaNotifier.Instance.dispatchCmd(MSG_DEFINE.MSG_ON_APPLICATION_FOCUS, focus);
             Messenger.Broadcast(MSG_DEFINE.MSG_ON_APPLICATION_FOCUS, focus);
         }

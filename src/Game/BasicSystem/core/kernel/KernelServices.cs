@@ -24,7 +24,6 @@ namespace Framework
         void DestroyWarningTip();
         void InitShaderLibrary();
         void ReleaseShaderLibrary();
-        void SetNormalAUP();
         void ReleaseResourceCaches();
         void OpenRemoteDebugServer(string objectName);
     }
@@ -80,7 +79,6 @@ namespace Framework
         public void DestroyWarningTip() => Say("destroy the warning tip");
         public void InitShaderLibrary() => Say("init the shader library");
         public void ReleaseShaderLibrary() => Say("release the shader library");
-        public void SetNormalAUP() => Say("normal asynchronous upload settings");
         public void ReleaseResourceCaches() => Say("release the asset caches of a resource reload");
 
         public void OpenRemoteDebugServer(string objectName)

@@ -242,6 +242,18 @@ public static class LuaBindList
         new(typeof(AudioUtil), "Instance", "PlayAudioClip", "StopPlayAudio", "ToAudioClip", "UploadAudioClip", "DownloadVoice", "tool"),
         new(typeof(AudioMatchCalculator), "CalcMatchScore", "CalcMatchScoreAsync"),
         // ---- end of audio ----
+        // ---- graphics quality ----
+        new(typeof(QualitySettingMgr), "GetDeviceInfo", "GetHardwareDefaultQuality", "GetQualitySetInfo", "GetCurQualitySetInfo",
+            "GetSelfHitEffectMaxNum", "GetOtherHitEffectMaxNum", "CheckRadialBlur", "CheckDissolve", "CheckWaterWave", "CheckRenderEnv",
+            "GetDownloadSleepTime", "RefreshResolution", "SetResolution", "SetResolutionForPC", "SetLoadingAUP", "SetNormalAUP", "SetAUP",
+            "Use3DHUD", "OpenSRPBatch", "loadingTimeSlice", "normalTimeSlice", "bufferSize", "loadingPriority"),
+        new(typeof(HardwareManager), "Instance", "GetHardwareLevel", "maxResolution", "EnableAutoQualityLv", "SetAutoQualityLvUpTime",
+            "SetAutoQualityLvDownTime"),
+        new(typeof(AutoQualityLevel), "Init", "UnInit", "Enable", "UpCheckTime", "DownCheckTime", "UpdateFps", "StartLoadScene",
+            "EndLoadScene", "UpQualityLevel", "DownQualityLevel", "ResetUpData", "ResetDownData", "ResetData"),
+        new(typeof(GHzParameter), "GetScore", "ComputeValue", "mType", "mScore"),
+        new(typeof(RatingBinData), "GetCpuHzArray", "GetCpuCountArray", "GetMemeryArray", "GetOSVersionArray"),
+        // ---- end of graphics quality ----
     };
 }
 

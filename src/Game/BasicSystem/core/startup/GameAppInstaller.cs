@@ -114,7 +114,7 @@ namespace Framework
                 if (sdk.GetIsOuMeiChannel(sdk.GetChannelId())) OnInitHost(true, "Common Host Init Success:");
                 else sdk.InitHost(OnInitHost);
                 sdk.InitNotice();
-                KernelServices.Presentation.SetNormalAUP();
+                QualitySettingMgr.RefreshResolution();
                 return;
             }
             ReleaseLogger.Log("SDK", 1, "Admin", "初始化SDK失败");

@@ -1,0 +1,66 @@
+using dataconfig;
+using NS_DataCenter;
+using NS_Level;
+
+/// <summary>One kind of device measurement scored through banded rows of the configuration.</summary>
+public abstract class Parameter
+{
+    public ParameterType mType;
+    public List<LevelValue> mLevels = new();
+    public float mScore;
+
+    protected Parameter()
+    {
+        mType = ParameterType.UNKNOWN;
+        InitLevelData();
+    }
+
+    public abstract float GetScore();
+
+    public virtual void InitLevelData() => mLevels = new List<LevelValue>();
+
+    /// <summary>The score of the first band holding the value; −1 when none does.</summary>
+    public float ComputeValue(float level) => LevelValue.Lookup(mLevels, level);
+}
+
+/// <summary>The processor's highest core frequency, in GHz.</summary>
+public sealed class GHzParameter : Parameter
+{
+    public GHzParameter()
+    {
+        mScore = -1;
+        mType = ParameterType.CPU_FREQUENCY;
+        mScore = ComputeValue(HardwareInfo.sMaxCoreFreq / 1_000_000f);
+    }
+
+    public override float GetScore() => mScore;
+
+    public override void InitLevelData() => mLevels = RatingBinData.GetCpuHzArray();
+}
+
+/// <summary>The four grade tables as bands, in table order.</summary>
+public static class RatingBinData
+{
+    /// <summary>The table store the bands come from (tests give their own).</summary>
+    public static Func<IResBinData> Store { get; set; } = () => ResBinData.Instance;
+
+    static List<LevelValue> Bands<T>(List<T> rows, Func<T, (uint Min, uint Max, uint Value)> band, float unit = 1)
+    {
+        var bands = new List<LevelValue>(rows.Count);
+        foreach (var row in rows)
+        {
+            var (min, max, value) = band(row);
+            bands.Add(new LevelValue { mLow = min / unit, mHigh = max / unit, mValue = value });
+        }
+        return bands;
+    }
+
+    /// <summary>The processor table holds hundredths of a GHz.</summary>
+    public static List<LevelValue> GetCpuHzArray() => Bands(Store().GetCPUGradeArray().items, r => (r.Min, r.Max, r.Value), 100);
+
+    public static List<LevelValue> GetCpuCountArray() => Bands(Store().GetCPUCoreGradeArray().items, r => (r.Min, r.Max, r.Value));
+
+    public static List<LevelValue> GetMemeryArray() => Bands(Store().GetMemoryGradeArray().items, r => (r.Min, r.Max, r.Value));
+
+    public static List<LevelValue> GetOSVersionArray() => Bands(Store().GetOSGradeArray().items, r => (r.Min, r.Max, r.Value));
+}
