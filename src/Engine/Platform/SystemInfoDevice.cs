@@ -2,17 +2,14 @@ namespace Engine;
 
 public enum DeviceType { Unknown = 0, Handheld = 1, Console = 2, Desktop = 3 }
 
-/// <summary>The desktop's device facts and what the GL 3.3 backend supports; tests may set any of them.</summary>
+/// <summary>The desktop's device facts and what the GL 3.3 backend supports; tests may set any of them (the model,
+/// processor and memory facts read from the system are in <c>SystemInfo.Device.cs</c>).</summary>
 public static partial class SystemInfo
 {
-    public static string deviceModel { get; set; } = ReadFirstLine("/sys/devices/virtual/dmi/id/product_name") ?? "PC";
     public static string deviceName { get; set; } = Environment.MachineName;
     public static DeviceType deviceType { get; set; } = DeviceType.Desktop;
     public static string operatingSystem { get; set; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
     public static string processorType { get; set; } = CpuModel() ?? System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
-    public static int processorCount { get; set; } = Environment.ProcessorCount;
-    /// <summary>Megabytes of memory the process may use.</summary>
-    public static int systemMemorySize { get; set; } = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >> 20);
     /// <summary>Megabytes; the GL context does not tell, so 0.</summary>
     public static int graphicsMemorySize { get; set; }
     public static int graphicsShaderLevel { get; set; } = 45;
@@ -32,13 +29,6 @@ public static partial class SystemInfo
     public static bool supportsVertexPrograms { get; set; } = true;
     public static bool supportsVibration { get; set; }
     public static NPOTSupport npotSupport { get; set; } = NPOTSupport.Full;
-
-    static string? ReadFirstLine(string path)
-    {
-        try { return File.Exists(path) ? File.ReadLines(path).FirstOrDefault()?.Trim() : null; }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
-    }
 
     static string? CpuModel()
     {
