@@ -128,7 +128,9 @@ public sealed class BadConditionsTests
         Assert.Equal(0, first.Exit());
         Assert.Contains("SIGTERM received: quitting", first.Stdout);
         Assert.Contains("OnApplicationQuit after", first.Stdout);
-        Assert.Contains("multil-lang-key", File.ReadAllText(s.Path("data/prefs.json")));
+        // the first start's language step is a setting of the session (the language itself is stored only when it
+        // changes, and the quality settings read it earlier now)
+        Assert.Contains("multil-lang-first-key", File.ReadAllText(s.Path("data/prefs.json")));
 
         // the folder is free again
         using var third = new ProgramRun(ProgramRun.BuiltFolder, With(s, "--headless"));
