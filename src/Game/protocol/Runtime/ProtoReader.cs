@@ -34,21 +34,22 @@ public ref struct ProtoReader
         return _buffer[position];
     }
 
+    // most varints on the wire are one byte: taken here without the loop
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public uint ReadUInt32()
+    bool TryReadSingleByteVarint(out byte value)
     {
         int position = _position;
-        if ((uint)position < (uint)_buffer.Length)
+        if ((uint)position < (uint)_buffer.Length && (value = _buffer[position]) < 0x80)
         {
-            byte first = _buffer[position];
-            if (first < 0x80)
-            {
-                _position = position + 1;
-                return first;
-            }
+            _position = position + 1;
+            return true;
         }
-        return ReadUInt32Slow();
+        value = 0;
+        return false;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint ReadUInt32() => TryReadSingleByteVarint(out byte b) ? b : ReadUInt32Slow();
 
     private uint ReadUInt32Slow()
     {
@@ -77,20 +78,7 @@ public ref struct ProtoReader
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ulong ReadUInt64()
-    {
-        int position = _position;
-        if ((uint)position < (uint)_buffer.Length)
-        {
-            byte first = _buffer[position];
-            if (first < 0x80)
-            {
-                _position = position + 1;
-                return first;
-            }
-        }
-        return ReadUInt64Slow();
-    }
+    public ulong ReadUInt64() => TryReadSingleByteVarint(out byte b) ? b : ReadUInt64Slow();
 
     private ulong ReadUInt64Slow()
     {
