@@ -24,6 +24,12 @@ namespace Framework
 
         static ResourceManager? sResMgr;
         static HardwareManager? mHardwareManager;
+        static NS_SkillSys.SkillSys? mSkillSys;
+        static NS_DataCenter.DataCenter? mDataCenter;
+        static ActorFactory? mActorFactory;
+        static NS_AI.AISystem? mAISystem;
+        static NS_AI.AIBeastSystem? mAIBeastSystem;
+        static NS_Battle.IProfessionalRestraint? mProfessionalRestraint;
         static Zorv_Pool.pool_manager? pool_instance;
 
         ServiceContainer? _serviceContainer = new();
@@ -266,6 +272,12 @@ namespace Framework
             _orderedFixedUpdateableList.Clear();
             sResMgr = null;
             mHardwareManager = null;
+            mSkillSys = null;
+            mDataCenter = null;
+            mActorFactory = null;
+            mAISystem = null;
+            mAIBeastSystem = null;
+            mProfessionalRestraint = null;
             // the scripts live with the kernel object; a kernel that goes closes them
             if (GetMainState() != null && ReferenceEquals(Instance, this)) Destroy();
             if (ReferenceEquals(KernelHooks.Routines, this)) KernelHooks.Routines = new StandInRoutineRunner();
@@ -347,6 +359,14 @@ namespace Framework
             Destroy();
         }
 
+        /// <summary>Voice goes quiet and instant messages pause while the application is in the background.</summary>
+        void OnApplicationPause(bool pause)
+        {
+            if (!pause) QualitySettingMgr.RefreshResolution();
+            KernelServices.Chat.SetVoiceVolume(pause ? 0 : 100);
+            KernelServices.Chat.OnPause(pause);
+        }
+
         void OnApplicationFocus(bool focus)
         {
             if (focus) QualitySettingMgr.RefreshResolution();
@@ -388,6 +408,35 @@ namespace Framework
         }
 
         public static HardwareManager? GetHardwareMgr() => mHardwareManager ??= Get<HardwareManager>();
+
+        public static NS_DataCenter.DataCenter? GetDataCenter() => mDataCenter ??= Get<IDataCenter>() as NS_DataCenter.DataCenter;
+
+        public static NS_SkillSys.SkillSys? GetSkillSys() => mSkillSys ??= Get<ISkillSys>() as NS_SkillSys.SkillSys;
+
+        public static NS_AI.AISystem? GetAISystem() => mAISystem ??= Get<IAISystem>() as NS_AI.AISystem;
+
+        public static NS_AI.AIBeastSystem? GetAIBeastSystem() => mAIBeastSystem ??= Get<NS_AI.AIBeastSystem>();
+
+        public static ActorFactory? GetActorFactory() => mActorFactory ??= Get<ActorFactory>();
+
+        public static NS_Battle.IProfessionalRestraint? GetProfessionalRestraint() => mProfessionalRestraint ??= Get<NS_Battle.IProfessionalRestraint>();
+
+        public static InputDetermine? GetInputDetermine() => Get<InputDetermine>();
+
+        public static SceneSlicedData? GetSceneSliceData() => Get<SceneSlicedData>();
+
+        /// <summary>The data service's hero.</summary>
+        public static NS_Player.IPlayer? GetPlayer() => GetDataCenter()?.GetHero();
+
+        public static bool IsHero(ulong id) => GetPlayer() is { } hero && hero.GetID() == id;
+
+        /// <summary>True while the server-driven (multiplayer) level system is the active one.</summary>
+        public static bool IsInMultiPlayerLevel() => _instance?._levelSysMulti?.IsActive == true;
+
+        public static bool IsInNetLevel() => IsInMultiPlayerLevel();
+
+        /// <summary>Single mode runs without a server: every channel fails its requests at once.</summary>
+        public static void SetAppRunMode(bool single) => RunMode.Instance.SingleMode = single;
 
         public static Zorv_Pool.pool_manager? GetPoolManager() => pool_instance ??= Get<Zorv_Pool.pool_manager>();
 

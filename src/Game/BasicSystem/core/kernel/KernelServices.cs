@@ -28,6 +28,13 @@ namespace Framework
         void OpenRemoteDebugServer(string objectName);
     }
 
+    /// <summary>The voice-chat and instant-message agents, paused with the application.</summary>
+    public interface IKernelChat
+    {
+        void SetVoiceVolume(int volume);
+        void OnPause(bool pause);
+    }
+
     /// <summary>The platform settings cached until the scripts run.</summary>
     public interface IPlatformDataCache
     {
@@ -50,6 +57,8 @@ namespace Framework
 
         public static IPlatformDataCache PlatformData { get; set; } = new NoPlatformData();
 
+        public static IKernelChat Chat { get; set; } = new NoChat();
+
         /// <summary>The scripts' loader: the built packages and the downloaded-script folders.</summary>
         public static ILuaScriptLoader ScriptLoader { get; set; } = new PackageLuaLoader(null, LuaConst.luaUrgentResDir, LuaConst.luaResDir);
 
@@ -67,6 +76,7 @@ namespace Framework
             Journal = OperationJournalMgr.Instance;
             Presentation = new LoggedPresentation();
             PlatformData = new NoPlatformData();
+            Chat = new NoChat();
             ScriptLoader = new PackageLuaLoader(null, LuaConst.luaUrgentResDir, LuaConst.luaResDir);
             GlobalConstant = id => Network.NetEngine.GlobalConstant(id);
         }
@@ -86,6 +96,18 @@ namespace Framework
             var go = GameObject.Find("RemoteDebugServer") ?? new GameObject("RemoteDebugServer");
             Engine.Object.DontDestroyOnLoad(go);
             Say("remote debug server registers " + objectName);
+        }
+    }
+
+    // No chat agent runs until the online services start one.
+    internal sealed class NoChat : IKernelChat
+    {
+        public void SetVoiceVolume(int volume)
+        {
+        }
+
+        public void OnPause(bool pause)
+        {
         }
     }
 

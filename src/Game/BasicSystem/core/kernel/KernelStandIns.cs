@@ -109,11 +109,15 @@ public interface ILevelSys
 /// <summary>The kernel's key of the LevelSysMulti service.</summary>
 public interface ILevelSysMulti
 {
+    /// <summary>True while a server-driven level runs.</summary>
+    bool IsActive { get; }
 }
 
 /// <summary>Stand-in: logs what the kernel asks.</summary>
 public sealed class LevelSysMulti : KernelStandIn, ILevelSysMulti, IUpdateable
 {
+    public bool IsActive => false;
+
     public void Update() => AskedOnce("Update");
 }
 

@@ -17,7 +17,9 @@ public static class LuaBindList
         // application core
         new(typeof(Framework.GameKernel), "Create", "CreateForVisionUpdate", "CreateForInitData", "CreateForSkillDesigner", "Shutdown",
             "ShowUpdateUI", "SetResourceReload", "StartMonoCoroutine", "StopMonoCoroutine", "LoadRemoteDebugServer", "Get",
-            "GetHardwareMgr", "GetPoolManager", "GetLevelSys", "GetLevelSysMulti", "ResourceMgr", "GetCurMapId", "ClearState", "OpenABRefUnload", "IsUnloadAB", "isStartGame", "isSDKPayOpen"),
+            "GetHardwareMgr", "GetPoolManager", "GetLevelSys", "GetLevelSysMulti", "ResourceMgr", "GetCurMapId",
+            "GetDataCenter", "GetSkillSys", "GetAISystem", "GetAIBeastSystem", "GetActorFactory", "GetProfessionalRestraint",
+            "GetInputDetermine", "GetSceneSliceData", "GetPlayer", "IsHero", "IsInMultiPlayerLevel", "IsInNetLevel", "SetAppRunMode", "ClearState", "OpenABRefUnload", "IsUnloadAB", "isStartGame", "isSDKPayOpen"),
         new(typeof(LuaNotifier), "Instance", "dispatchCmd"),
         new(typeof(Lua2csMessenger), "AddListener", "AddListenerString", "RemoveListener", "Broadcast"),
         new(typeof(LuaScreen), "Show", "SetLine", "Sample"),

@@ -190,6 +190,99 @@ public sealed class GameKernelTests : IDisposable
     }
 }
 
+public sealed class GameKernelGetterTests : IDisposable
+{
+    readonly TestEngine _e = new();
+
+    public GameKernelGetterTests()
+    {
+        KernelKit.Reset();
+        var scripts = new MemoryLuaLoader();
+        scripts.Scripts["Main"] = "function Main() end";
+        KernelServices.ScriptLoader = scripts;
+    }
+
+    public void Dispose()
+    {
+        GameKernel.Shutdown();
+        RunMode.Instance.SingleMode = false;
+        KernelKit.Reset();
+        _e.Dispose();
+    }
+
+    [Fact]
+    public void The_getters_answer_the_bound_services_and_nothing_without_a_kernel_or_after_shutdown()
+    {
+        void AssertNone()
+        {
+            Assert.Null(GameKernel.GetDataCenter());
+            Assert.Null(GameKernel.GetSkillSys());
+            Assert.Null(GameKernel.GetAISystem());
+            Assert.Null(GameKernel.GetAIBeastSystem());
+            Assert.Null(GameKernel.GetActorFactory());
+            Assert.Null(GameKernel.GetProfessionalRestraint());
+            Assert.Null(GameKernel.GetInputDetermine());
+            Assert.Null(GameKernel.GetSceneSliceData());
+            Assert.Null(GameKernel.GetPlayer());
+            Assert.False(GameKernel.IsHero(0));
+            Assert.False(GameKernel.IsInMultiPlayerLevel());
+            Assert.False(GameKernel.IsInNetLevel());
+        }
+
+        AssertNone();
+        GameKernel.Create();
+        Assert.Same(GameKernel.Get<NS_DataCenter.IDataCenter>(), GameKernel.GetDataCenter());
+        Assert.Same(GameKernel.Get<ISkillSys>(), GameKernel.GetSkillSys());
+        Assert.Same(GameKernel.Get<IAISystem>(), GameKernel.GetAISystem());
+        Assert.Same(GameKernel.Get<NS_AI.AIBeastSystem>(), GameKernel.GetAIBeastSystem());
+        Assert.Same(GameKernel.Get<ActorFactory>(), GameKernel.GetActorFactory());
+        Assert.Same(GameKernel.Get<NS_Battle.IProfessionalRestraint>(), GameKernel.GetProfessionalRestraint());
+        Assert.Same(GameKernel.Get<InputDetermine>(), GameKernel.GetInputDetermine());
+        Assert.Same(GameKernel.Get<SceneSlicedData>(), GameKernel.GetSceneSliceData());
+        Assert.Null(GameKernel.GetPlayer()); // no hero yet
+        Assert.False(GameKernel.IsInMultiPlayerLevel());
+
+        // a new kernel brings new services: nothing cached may outlive the old one
+        var oldCenter = GameKernel.GetDataCenter();
+        GameKernel.Create();
+        Assert.NotSame(oldCenter, GameKernel.GetDataCenter());
+        GameKernel.Shutdown();
+        AssertNone();
+    }
+
+    [Fact]
+    public void Scripts_reach_the_getters_and_switch_the_run_mode()
+    {
+        GameKernel.Create();
+        var r = LuaClient.GetMainState()!.DoString(
+            "local K = Framework.GameKernel " +
+            "K.SetAppRunMode(true) " +
+            "return K.GetDataCenter() ~= nil, K.GetPlayer() == nil, K.IsHero(5), K.IsInNetLevel(), K.GetSceneSliceData() ~= nil");
+        Assert.Equal(new object?[] { true, true, false, false, true }, r);
+        Assert.True(RunMode.Instance.SingleMode);
+        GameKernel.SetAppRunMode(false);
+        Assert.False(RunMode.Instance.SingleMode);
+    }
+
+    sealed class RecordingChat : IKernelChat
+    {
+        public readonly List<string> Calls = new();
+        public void SetVoiceVolume(int volume) => Calls.Add("volume " + volume);
+        public void OnPause(bool pause) => Calls.Add("pause " + pause);
+    }
+
+    [Fact]
+    public void Pausing_quiets_the_voice_and_pauses_messages_and_resuming_restores_them()
+    {
+        var chat = new RecordingChat();
+        KernelServices.Chat = chat;
+        GameKernel.Create();
+        Application.SetPaused(true);
+        Application.SetPaused(false);
+        Assert.Equal(new[] { "volume 0", "pause True", "volume 100", "pause False" }, chat.Calls);
+    }
+}
+
 public sealed class RecordingKernelSdk : IKernelSdk
 {
     public uint? SendDataTime;
@@ -257,6 +350,28 @@ public sealed class GameKernelFrameTests : IDisposable
         float first = Network.GameRecorder.GetRecordTimeStamp();
         _e.Step(5);
         Assert.True(first > 0 && Network.GameRecorder.GetRecordTimeStamp() > first, "the recording clock did not advance");
+    }
+
+    [Fact]
+    public void The_frame_replays_a_recording_in_order_at_its_recorded_pace()
+    {
+        // stamps are hundredths of a second: 0 s, 0.15 s, 0.15 s, 0.4 s
+        var file = new cs.MsgInfoForSaveDatas();
+        foreach (var (cmd, stamp) in new (uint, uint)[] { (11, 0), (12, 15), (13, 15), (14, 40) })
+            file.datas!.Add(new cs.MsgInfoForSave { cmdID = cmd, timeStamp = stamp, data = new[] { (byte)cmd }, length = 1 });
+        File.WriteAllBytes(Network.GameRecorder.RecordPath, cs.MsgInfoForSaveDatas.SerializeToBytes(file));
+        var played = new List<(int frame, uint cmd, int body)>();
+        int frame = 0;
+        var b = new Network.Broadcast();
+        foreach (uint cmd in new uint[] { 11, 12, 13, 14 })
+            b.AddBroadcastEventHander(cmd, (id, _, body, _) => played.Add((frame, id, body!.ReadByte())));
+        Network.RecordPlayer.SetBroadcast(b);
+        GameKernel.Create();
+        Network.RecordPlayer.Play();
+        for (frame = 1; frame <= 6; frame++) _e.Step(); // 0.1 s a frame
+        Assert.Equal(new[] { (1, 11u, 11), (2, 12u, 12), (2, 13u, 13), (4, 14u, 14) }, played);
+        Assert.False(Network.RecordPlayer.IsPlaying);
+        Network.RecordPlayer.SetBroadcast(null);
     }
 
     [Fact]
