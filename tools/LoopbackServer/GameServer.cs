@@ -35,11 +35,15 @@ public sealed class GameServer : IDisposable
     readonly List<Socket> _peers = new();
     readonly Thread _accept;
     volatile bool _stopped;
-    int _logins, _roleRequests;
+    int _logins, _roleRequests, _mapEntries;
 
     public readonly Faults Faults = new();
     public string RoleName { get; set; } = "Loopback Hero";
     public int RoleLevel { get; set; } = 12;
+    /// <summary>Where an entered map places the character, in centimetres.</summary>
+    public (int x, int y, int z) EntryPos { get; set; } = (1200, 0, -340);
+    /// <summary>How many NPCs the view push shows around the character.</summary>
+    public int NpcsInView { get; set; } = 2;
 
     public GameServer(int port = 0)
     {
@@ -53,6 +57,7 @@ public sealed class GameServer : IDisposable
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
     public int Logins => Volatile.Read(ref _logins);
     public int RoleRequests => Volatile.Read(ref _roleRequests);
+    public int MapEntries => Volatile.Read(ref _mapEntries);
     public Action<string>? Log { get; set; }
 
     void AcceptLoop()
@@ -85,6 +90,7 @@ public sealed class GameServer : IDisposable
         {
             using var stream = new NetworkStream(peer, true);
             var word = new byte[4];
+            var pushes = new List<(uint cmd, byte[] body)>();
             while (!_stopped)
             {
                 stream.ReadExactly(word);
@@ -99,7 +105,8 @@ public sealed class GameServer : IDisposable
                 if (payload.Length < 1 || payload[0] + 1 > payload.Length) throw new InvalidDataException("a frame without its head");
                 var head = CSPkgHead.Deserialize(payload.AsSpan(1, payload[0]).ToArray());
                 var body = payload.AsSpan(1 + payload[0]).ToArray();
-                var reply = Answer(head, body, out bool close);
+                pushes.Clear();
+                var reply = Answer(head, body, out bool close, pushes);
                 if (close) return;
                 if (reply == null || Faults.Drop) continue;
                 if (Faults.DelayMs > 0) Thread.Sleep(Faults.DelayMs);
@@ -112,6 +119,8 @@ public sealed class GameServer : IDisposable
                     return;
                 }
                 stream.Write(frame);
+                // pushes carry no request's sequence number
+                foreach (var (cmd, pushBody) in pushes) stream.Write(Frame(Child(cmd, 0, pushBody), ciphered ? xx : null, key));
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or EndOfStreamException
@@ -132,7 +141,7 @@ public sealed class GameServer : IDisposable
     }
 
     /// <summary>The reply body, or null for none; <paramref name="close"/> ends the connection instead.</summary>
-    byte[]? Answer(CSPkgHead head, byte[] body, out bool close)
+    byte[]? Answer(CSPkgHead head, byte[] body, out bool close, List<(uint cmd, byte[] body)> pushes)
     {
         close = false;
         switch (head.CmdID)
@@ -152,6 +161,15 @@ public sealed class GameServer : IDisposable
             case RoleRequestCmd:
                 Interlocked.Increment(ref _roleRequests);
                 return RoleRecord();
+            case (uint)CSCmdType.CS_ENTER_MAP_REQ:
+            {
+                var req = CSEnterMapReq.Deserialize(body);
+                Interlocked.Increment(ref _mapEntries);
+                Log?.Invoke("entering map " + req.MapID);
+                pushes.Add(((uint)CSCmdType.CS_ENTER_MAP_INFO_NOTIFY, MapPlacement(req.MapID)));
+                pushes.Add(((uint)CSCmdType.CS_ACTOR_ENTER_VIEW_NOTIFY, ViewAround()));
+                return CSEnterMapRes.SerializeToBytes(new CSEnterMapRes { RetCode = 0, MapID = req.MapID });
+            }
             default:
                 Log?.Invoke("no answer for command " + head.CmdID);
                 return null;
@@ -168,6 +186,35 @@ public sealed class GameServer : IDisposable
             RoleAttr = [new AttrData { ikey = LevelAttrKey, uValue = RoleLevel }],
         };
         return CSRoleData.SerializeToBytes(role);
+    }
+
+    public byte[] MapPlacement(uint mapId)
+    {
+        var (x, y, z) = EntryPos;
+        return CSEnterMapInfoNotify.SerializeToBytes(new CSEnterMapInfoNotify
+        {
+            MapID = mapId,
+            Pos = new Triple { x = x, y = y, z = z },
+            Rotation = new Triple(),
+        });
+    }
+
+    /// <summary>The NPCs standing in a row beside the entry point.</summary>
+    public byte[] ViewAround()
+    {
+        var view = new CSActorEnterViewNotify { FullViewFlag = 1 };
+        var (x, y, z) = EntryPos;
+        for (int i = 0; i < NpcsInView; i++)
+        {
+            view.NpcInfo!.Add(new NpcEnterViewInfo
+            {
+                ActorID = new MyUint64 { Low = (uint)(1000 + i) },
+                NpcID = (uint)(100 + i),
+                Direct = new Triple(),
+                Pos = new Triple { x = x + 200 * (i + 1), y = y, z = z },
+            });
+        }
+        return CSActorEnterViewNotify.SerializeToBytes(view);
     }
 
     static byte[] Child(uint cmd, uint seq, byte[] body)

@@ -1,16 +1,23 @@
 -- The sample's online road: connect the game channel to the configured server, log in, ask for the role and
--- keep one line of what the channel reports. The role request (60001) is the loopback server's own command.
+-- enter the sample map and keep one line of what the channel reports and pushes. The role request (60001) is the
+-- loopback server's own command.
 local online = {}
 
 local LOGIN_REQ = 1003
 local ROLE_REQ = 60001
+local ENTER_MAP_REQ = 2446
+local ENTER_VIEW_NOTIFY = 1033
+local ENTER_MAP_INFO_NOTIFY = 1036
 local LEVEL_KEY = 1
+local SAMPLE_MAP = 1001
 
 local chnl = nil
 local state = "offline"
+local map, inView = nil, nil
 
 local function set(text)
   state = text
+  map, inView = nil, nil
   ReleaseLogger.Log("Lua", 3, "Sample", "online: " .. text)
 end
 
@@ -52,6 +59,29 @@ local function fields(s, each)
   return true
 end
 
+local function zigzag(v) if v % 2 == 0 then return v // 2 else return -(v + 1) // 2 end end
+
+local function readTriple(s)
+  local t = { 0, 0, 0 }
+  fields(s, function(n, v) if n >= 1 and n <= 3 and type(v) == "number" then t[n] = zigzag(v) end end)
+  return t
+end
+
+local function writeVarint(v)
+  local out = {}
+  repeat
+    local b = v % 128
+    v = v // 128
+    out[#out + 1] = string.char(v > 0 and b + 128 or b)
+  until v == 0
+  return table.concat(out)
+end
+
+-- the map request writes all five of its numbers; the others are 0
+local function enterMapBody(mapId)
+  return "\8" .. writeVarint(mapId) .. "\16\0\24\0\32\0\40\0"
+end
+
 local function readRole(body)
   local name, level = nil, nil
   local ok = fields(body, function(num, v)
@@ -89,11 +119,36 @@ end
 
 NetworkMgr = NetworkMgr or {}
 
-function NetworkMgr.OnSocket(cmd, seq, notify, body)
-  if cmd ~= ROLE_REQ then return end
+local handlers = {}
+
+handlers[ROLE_REQ] = function(body)
   local name, level = readRole(body)
-  if name then set(string.format("%s, level %d", name, level))
-  else set("unreadable role record") end
+  if not name then set("unreadable role record") return end
+  set(string.format("%s, level %d", name, level))
+  chnl:SendMsgFromLua(ENTER_MAP_REQ, enterMapBody(SAMPLE_MAP), 1, 8)
+end
+
+handlers[ENTER_MAP_INFO_NOTIFY] = function(body)
+  local id, pos = nil, nil
+  fields(body, function(n, v)
+    if n == 1 and type(v) == "number" then id = v end
+    if n == 2 and type(v) == "string" then pos = readTriple(v) end
+  end)
+  if id and pos then
+    map = string.format("map %d", id)
+    ReleaseLogger.Log("Lua", 3, "Sample", string.format("online: placed in map %d at (%.1f, %.1f, %.1f) m", id, pos[1] / 100, pos[2] / 100, pos[3] / 100))
+  end
+end
+
+handlers[ENTER_VIEW_NOTIFY] = function(body)
+  local count = 0
+  fields(body, function(n, v) if (n == 1 or n == 2) and type(v) == "string" then count = count + 1 end end)
+  inView = count
+end
+
+function NetworkMgr.OnSocket(cmd, seq, notify, body)
+  local h = handlers[cmd]
+  if h then h(body) end
 end
 
 function NetworkMgr.OnSocketTimeout(cmd, seq, body, reason)
@@ -121,6 +176,10 @@ function online.start()
   online.connect(host, port)
 end
 
-function online.text() return state end
+function online.text()
+  if not map then return state end
+  if inView then return string.format("%s · %s, %d in view", state, map, inView) end
+  return state .. " · " .. map
+end
 
 return online
