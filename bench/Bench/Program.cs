@@ -137,6 +137,20 @@ if (args.Length == 1 && args[0] == "--net-alloc")
             double packets = rounds * (double)Bench.net.LoopbackPacketBench.Batch;
             Console.WriteLine($"{size,5}-byte bodies, cipher {(cipher ? "on " : "off")}: {packets / sw.Elapsed.TotalSeconds,10:0} packets/s each way, {bytes / packets:0.##} main-thread bytes per packet");
         }
+    foreach (var cipher in new[] { false, true })
+    {
+        var rt = new Bench.net.LoopbackServerRoundTripBench { Cipher = cipher };
+        rt.Setup();
+        int rounds = Environment.GetEnvironmentVariable("NET_ROUNDS") is { } r ? int.Parse(r) : 200;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < rounds; i++) rt.Round();
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        rt.Cleanup();
+        double packets = rounds * (double)Bench.net.LoopbackServerRoundTripBench.Batch;
+        Console.WriteLine($"loopback server heartbeats, cipher {(cipher ? "on " : "off")}: {packets / sw.Elapsed.TotalSeconds,10:0} round trips/s, {bytes / packets:0.##} main-thread bytes per packet");
+    }
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --cache-hits   (hit ratios of the replacement caches on a skewed trace)

@@ -89,17 +89,21 @@ public sealed class GameServer : IDisposable
         try
         {
             using var stream = new NetworkStream(peer, true);
+            // replies gather while requests keep coming and go out in one write when the line falls quiet
+            var input = new ByteReader(stream);
+            var output = new BufferedStream(stream, 64 * 1024);
             var word = new byte[4];
             var pushes = new List<(uint cmd, byte[] body)>();
             while (!_stopped)
             {
-                stream.ReadExactly(word);
+                if (input.Buffered == 0 && peer.Available == 0) output.Flush();
+                input.ReadExactly(word);
                 uint w = BinaryPrimitives.ReadUInt32BigEndian(word);
                 int len = (int)(w >> 8);
                 int flag = (int)(w & 0xFF);
                 if (len > MaxFrame) throw new InvalidDataException("frame of " + len + " bytes");
                 var payload = new byte[len];
-                stream.ReadExactly(payload);
+                input.ReadExactly(payload);
                 bool ciphered = (flag & PackCodec.EncryptMask) == 1;
                 if (ciphered) payload = xx.xxtea_decrypt(payload, key) ?? throw new InvalidDataException("a frame that does not decipher");
                 if (payload.Length < 1 || payload[0] + 1 > payload.Length) throw new InvalidDataException("a frame without its head");
@@ -109,18 +113,23 @@ public sealed class GameServer : IDisposable
                 var reply = Answer(head, body, out bool close, pushes);
                 if (close) return;
                 if (reply == null || Faults.Drop) continue;
-                if (Faults.DelayMs > 0) Thread.Sleep(Faults.DelayMs);
+                if (Faults.DelayMs > 0)
+                {
+                    output.Flush();
+                    Thread.Sleep(Faults.DelayMs);
+                }
                 var frame = Frame(Child(head.CmdID == (uint)CSCmdType.CS_HEARTBEAT_REQ ? (uint)CSCmdType.CS_HEARTBEAT_RES : head.CmdID, head.MsgSeqID, reply),
                     ciphered ? xx : null, key);
                 if (Faults.CloseMidFrame)
                 {
                     Faults.CloseMidFrame = false;
-                    stream.Write(frame, 0, Math.Min(6, frame.Length - 1));
+                    output.Write(frame, 0, Math.Min(6, frame.Length - 1));
+                    output.Flush();
                     return;
                 }
-                stream.Write(frame);
+                output.Write(frame);
                 // pushes carry no request's sequence number
-                foreach (var (cmd, pushBody) in pushes) stream.Write(Frame(Child(cmd, 0, pushBody), ciphered ? xx : null, key));
+                foreach (var (cmd, pushBody) in pushes) output.Write(Frame(Child(cmd, 0, pushBody), ciphered ? xx : null, key));
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or EndOfStreamException
@@ -234,6 +243,33 @@ public sealed class GameServer : IDisposable
         BinaryPrimitives.WriteUInt32BigEndian(b, ((uint)payload.Length << 8) | (cipher != null ? 1u : 0u));
         payload.CopyTo(b, 4);
         return b;
+    }
+
+    /// <summary>Reads a stream through one buffer and says how much of it is still unread.</summary>
+    sealed class ByteReader(Stream stream)
+    {
+        readonly byte[] _buf = new byte[64 * 1024];
+        int _pos, _len;
+
+        public int Buffered => _len - _pos;
+
+        public void ReadExactly(byte[] into)
+        {
+            int done = 0;
+            while (done < into.Length)
+            {
+                if (_pos == _len)
+                {
+                    _pos = 0;
+                    _len = stream.Read(_buf, 0, _buf.Length);
+                    if (_len <= 0) throw new EndOfStreamException();
+                }
+                int n = Math.Min(into.Length - done, _len - _pos);
+                Buffer.BlockCopy(_buf, _pos, into, done, n);
+                _pos += n;
+                done += n;
+            }
+        }
     }
 
     /// <summary>Closes the listener and every connection.</summary>
