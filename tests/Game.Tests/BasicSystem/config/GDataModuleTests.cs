@@ -52,6 +52,31 @@ public class GDataModuleTests
     }
 
     [Fact]
+    public void SparseNumberAndTextKeysAreEachFoundAndNothingElseIs()
+    {
+        // sparse ids on a stride of 2^16 plus the extremes; texts of every short length, shared prefixes and
+        // suffixes that differ only in the middle, an empty text and non-ASCII ones
+        var ids = Enumerable.Range(0, 300).Select(i => (uint)i << 16).Append(uint.MaxValue).Append(7u).ToArray();
+        var texts = Enumerable.Range(0, 13).Select(n => new string('a', n))
+            .Concat(Enumerable.Range(0, 200).Select(i => "skill_" + i + "_01"))
+            .Concat(new[] { "剑", "剑盾", "épée_é" }).ToArray();
+        var rows = ids.Select((id, i) => id + "\t" + texts[i % texts.Length]);
+        using var kit = new TableKit();
+        kit.Load("dataconfig_sparse", "id:uint32\tname:string\n" + string.Join("\n", rows) + "\n");
+        for (int i = 0; i < ids.Length; i++)
+            Assert.Equal(ids[i], Id(GData.GetDataPtr("dataconfig_sparse", "id", ids[i])));
+        foreach (var absent in new uint[] { 1, 1u << 15, (300u << 16), uint.MaxValue - 1 })
+            Assert.Equal(IntPtr.Zero, GData.GetDataPtr("dataconfig_sparse", "id", absent));
+        foreach (var text in texts.Take(ids.Length))
+        {
+            var found = GData.GetDataPtrs("dataconfig_sparse", "name", text, out _).ToArray();
+            Assert.Equal(ids.Where((_, i) => texts[i % texts.Length] == text), found.Select(Id));
+        }
+        foreach (var absent in new[] { "skill_5_02", "skill_200_01", "aaaaaaaaaaaaa", "剑剑", "b" })
+            Assert.Equal(IntPtr.Zero, GData.GetDataPtr("dataconfig_sparse", "name", absent));
+    }
+
+    [Fact]
     public void UnknownTableAnswersNullAndZero()
     {
         using var kit = new TableKit();

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace NS_DataCenter;
@@ -12,21 +14,23 @@ internal sealed class KeyIndex
 {
     readonly record struct Range(int Start, int Count);
 
-    readonly Dictionary<uint, Range>? _numbers;
-    readonly Dictionary<string, Range>? _strings;
     readonly IntPtr[] _handles;
     // number keys that fill most of their span (ids 1..n): the group of key k sits at _dense[k - _denseFrom]
     readonly Range[]? _dense;
     readonly uint _denseFrom;
+    // other keys: open addressing with linear probes at under half load; a slot with Count 0 is empty
+    readonly uint[]? _numberKeys;
+    readonly string[]? _stringKeys;
+    readonly int[]? _stringHashes;
+    readonly Range[]? _slots;
+    readonly int _mask;
 
-    public bool IsString => _strings != null;
+    public bool IsString => _stringKeys != null;
 
-    KeyIndex(Dictionary<uint, Range>? numbers, Dictionary<string, Range>? strings, IntPtr[] handles)
+    KeyIndex(Dictionary<uint, Range> numbers, IntPtr[] handles)
     {
-        _numbers = numbers;
-        _strings = strings;
         _handles = handles;
-        if (numbers == null || numbers.Count == 0) return;
+        if (numbers.Count == 0) return;
         uint min = uint.MaxValue, max = 0;
         foreach (uint key in numbers.Keys)
         {
@@ -34,42 +38,136 @@ internal sealed class KeyIndex
             if (key > max) max = key;
         }
         ulong span = (ulong)max - min + 1;
-        if (span > 2ul * (ulong)numbers.Count + 64) return;
-        _dense = new Range[span];
-        _denseFrom = min;
-        foreach (var (key, r) in numbers) _dense[key - min] = r;
+        if (span <= 2ul * (ulong)numbers.Count + 64)
+        {
+            _dense = new Range[span];
+            _denseFrom = min;
+            foreach (var (key, r) in numbers) _dense[key - min] = r;
+            return;
+        }
+        _slots = new Range[Capacity(numbers.Count)];
+        _mask = _slots.Length - 1;
+        _numberKeys = new uint[_slots.Length];
+        foreach (var (key, r) in numbers)
+        {
+            int i = Spread(key) & _mask;
+            while (_slots[i].Count != 0) i = (i + 1) & _mask;
+            _numberKeys[i] = key;
+            _slots[i] = r;
+        }
+    }
+
+    KeyIndex(Dictionary<string, Range> strings, IntPtr[] handles)
+    {
+        _handles = handles;
+        _slots = new Range[Capacity(strings.Count)];
+        _mask = _slots.Length - 1;
+        _stringKeys = new string[_slots.Length];
+        _stringHashes = new int[_slots.Length];
+        foreach (var (key, r) in strings)
+        {
+            int h = Hash(key);
+            int i = h & _mask;
+            while (_slots[i].Count != 0) i = (i + 1) & _mask;
+            _stringKeys[i] = key;
+            _stringHashes[i] = h;
+            _slots[i] = r;
+        }
+    }
+
+    static int Capacity(int count) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(4, count * 2 + 1));
+
+    // ids often step by a fixed stride; the golden-ratio multiply spreads them over the high bits
+    static int Spread(uint key)
+    {
+        uint h = key * 2_654_435_769u;
+        return (int)(h ^ (h >> 15));
+    }
+
+    /// <summary>
+    /// A fast, fixed hash over all of the text, four characters a step (the last step overlaps the one before it);
+    /// the table texts are ours, not a peer's, so a fixed seed is safe here.
+    /// </summary>
+    static int Hash(string s)
+    {
+        ref byte b = ref Unsafe.As<char, byte>(ref MemoryMarshal.GetReference(s.AsSpan()));
+        int n = s.Length * 2;
+        ulong h = (ulong)n * 0x9E37_79B9_7F4A_7C15ul;
+        if (n >= 8)
+        {
+            for (int i = 0; i + 8 < n; i += 8) h = (h ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref b, i))) * 0xFF51_AFD7_ED55_8CCDul;
+            h = (h ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref b, n - 8))) * 0xFF51_AFD7_ED55_8CCDul;
+        }
+        else
+        {
+            for (int i = 0; i < n; i += 2) h = (h ^ Unsafe.ReadUnaligned<ushort>(ref Unsafe.Add(ref b, i))) * 0xFF51_AFD7_ED55_8CCDul;
+        }
+        // the multiplies leave the low bits, which pick the slot, poorly mixed
+        h ^= h >> 33;
+        h *= 0xC4CE_B9FE_1A85_EC53ul;
+        h ^= h >> 29;
+        return (int)h;
+    }
+
+    Range Lookup(uint value)
+    {
+        if (_dense != null)
+        {
+            uint at = value - _denseFrom;
+            return at < (uint)_dense.Length ? _dense[at] : default;
+        }
+        var slots = _slots;
+        var keys = _numberKeys;
+        if (slots == null || keys == null) return default;
+        int i = Spread(value) & _mask;
+        while (true)
+        {
+            var r = slots[i];
+            if (r.Count == 0 || keys[i] == value) return r;
+            i = (i + 1) & _mask;
+        }
+    }
+
+    Range Lookup(string? value)
+    {
+        var slots = _slots;
+        var keys = _stringKeys;
+        var hashes = _stringHashes;
+        if (value == null || slots == null || keys == null || hashes == null) return default;
+        int h = Hash(value);
+        int i = h & _mask;
+        while (true)
+        {
+            var r = slots[i];
+            if (r.Count == 0 || (hashes[i] == h && string.Equals(keys[i], value))) return r;
+            i = (i + 1) & _mask;
+        }
     }
 
     public ReadOnlySpan<IntPtr> Find(uint value)
     {
-        if (_dense != null)
-        {
-            uint at = value - _denseFrom;
-            if (at >= (uint)_dense.Length) return default;
-            var d = _dense[at];
-            return d.Count == 0 ? default : _handles.AsSpan(d.Start, d.Count);
-        }
-        return _numbers != null && _numbers.TryGetValue(value, out var r) ? _handles.AsSpan(r.Start, r.Count) : default;
+        var r = Lookup(value);
+        return r.Count == 0 ? default : _handles.AsSpan(r.Start, r.Count);
     }
 
     public ReadOnlySpan<IntPtr> Find(string? value)
-        => _strings != null && value != null && _strings.TryGetValue(value, out var r) ? _handles.AsSpan(r.Start, r.Count) : default;
+    {
+        var r = Lookup(value);
+        return r.Count == 0 ? default : _handles.AsSpan(r.Start, r.Count);
+    }
 
     /// <summary>The first row with the key value, or null.</summary>
     public IntPtr First(uint value)
     {
-        if (_dense != null)
-        {
-            uint at = value - _denseFrom;
-            if (at >= (uint)_dense.Length) return IntPtr.Zero;
-            var d = _dense[at];
-            return d.Count == 0 ? IntPtr.Zero : _handles[d.Start];
-        }
-        return _numbers != null && _numbers.TryGetValue(value, out var r) ? _handles[r.Start] : IntPtr.Zero;
+        var r = Lookup(value);
+        return r.Count == 0 ? IntPtr.Zero : _handles[r.Start];
     }
 
     public IntPtr First(string? value)
-        => _strings != null && value != null && _strings.TryGetValue(value, out var r) ? _handles[r.Start] : IntPtr.Zero;
+    {
+        var r = Lookup(value);
+        return r.Count == 0 ? IntPtr.Zero : _handles[r.Start];
+    }
 
     /// <summary>32-bit number and string columns of the row schema can be keys; others give null.</summary>
     public static KeyIndex? Build(TableImage t, string column)
@@ -95,7 +193,7 @@ internal sealed class KeyIndex
             var handles = Arrange(t, groupOf, counts, out var starts);
             numbers = new Dictionary<uint, Range>(first.Count);
             foreach (var (key, g) in first) numbers[key] = new Range(starts[g], counts[g]);
-            return new KeyIndex(numbers, null, handles);
+            return new KeyIndex(numbers, handles);
         }
         if (type == ColumnType.String)
         {
@@ -108,7 +206,7 @@ internal sealed class KeyIndex
             var handles = Arrange(t, groupOf, counts, out var starts);
             strings = new Dictionary<string, Range>(first.Count, StringComparer.Ordinal);
             foreach (var (key, g) in first) strings[key] = new Range(starts[g], counts[g]);
-            return new KeyIndex(null, strings, handles);
+            return new KeyIndex(strings, handles);
         }
         return null;
     }
