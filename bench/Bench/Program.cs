@@ -153,6 +153,63 @@ if (args.Length == 1 && args[0] == "--net-alloc")
     }
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --frame-ratio   (the frame beside the plain loop, best of interleaved runs)
+if (args.Length == 1 && args[0] == "--frame-ratio")
+{
+    foreach (int n in new[] { 1_000, 10_000, 100_000 })
+    {
+        var b = new Bench.Core.FrameLoopBench { Objects = n };
+        b.Setup();
+        // past the tiered compiler's first tiers
+        for (var warm = System.Diagnostics.Stopwatch.StartNew(); warm.ElapsedMilliseconds < 1500;)
+        {
+            b.Frame();
+            b.PlainLoop();
+        }
+        double frame = double.MaxValue, plain = double.MaxValue;
+        // the best of many interleaved runs: what other work on the machine adds falls away
+        for (int r = 0, reps = n >= 100_000 ? 40 : 400; r < reps; r++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            b.Frame();
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            b.PlainLoop();
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            frame = Math.Min(frame, t1 - t0);
+            plain = Math.Min(plain, t2 - t1);
+        }
+        b.Cleanup();
+        double us = 1e6 / System.Diagnostics.Stopwatch.Frequency;
+        Console.WriteLine($"{n,7} objects: frame {frame * us,9:0.0} µs, plain loop {plain * us,9:0.0} µs, {frame / plain:0.00}x");
+    }
+    return;
+}
+// dotnet run -c Release --project bench/Bench -- --keyed-reads   (each table kind's keyed read, best of interleaved runs)
+if (args.Length == 1 && args[0] == "--keyed-reads")
+{
+    var k = new Bench.dataconfig.KeyedReadBench();
+    k.Setup();
+    var reads = new (string name, Func<int> run)[]
+    {
+        ("plain dictionary", k.PlainDictionary), ("dense number key", k.DenseNumberKey), ("signed key", k.SignedKey),
+        ("sparse number key", k.SparseNumberKey), ("text key", k.TextKey), ("skill row", k.SkillRowCache),
+        ("two tables in turn", k.TwoTablesInTurn),
+    };
+    var best = new double[reads.Length];
+    Array.Fill(best, double.MaxValue);
+    for (var warm = System.Diagnostics.Stopwatch.StartNew(); warm.ElapsedMilliseconds < 1500;)
+        foreach (var r in reads) r.run();
+    for (int rep = 0; rep < 50; rep++)
+        for (int i = 0; i < reads.Length; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            reads[i].run();
+            best[i] = Math.Min(best[i], System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+        }
+    double ns = 1e9 / System.Diagnostics.Stopwatch.Frequency / Bench.dataconfig.KeyedReadBench.Reads;
+    for (int i = 0; i < reads.Length; i++) Console.WriteLine($"{reads[i].name,-20} {best[i] * ns,6:0.0} ns");
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --cache-hits   (hit ratios of the replacement caches on a skewed trace)
 if (args.Length == 1 && args[0] == "--cache-hits")
 {

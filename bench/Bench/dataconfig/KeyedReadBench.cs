@@ -13,7 +13,7 @@ namespace Bench.dataconfig;
 public class KeyedReadBench
 {
     const int Rows = HotLookupBenchmarks.TableRows;
-    const int Reads = 100_000;
+    public const int Reads = 100_000;
 
     readonly Dictionary<uint, GlobalConfig> _dictionary = new();
     string[] _names = Array.Empty<string>();

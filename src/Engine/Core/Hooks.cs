@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine;
@@ -85,11 +84,19 @@ internal sealed class HookSet
         return (Action<MonoBehaviour, bool>)open.Invoke(null, new object[] { m })!;
     }
 
-    // one compiled call with a cast, rather than a wrapper delegate calling the typed one
+    // One emitted call, bound to a placeholder first argument (the fast closed-delegate form) and without a cast:
+    // each list pairs a behaviour with the hooks of its own type, so the call is always to a method of its class.
+    static readonly object s_boundTo = new();
+
     static Action<MonoBehaviour> MakeOpen<T>(MethodInfo m) where T : MonoBehaviour
     {
-        var b = Expression.Parameter(typeof(MonoBehaviour), "b");
-        return Expression.Lambda<Action<MonoBehaviour>>(Expression.Call(Expression.Convert(b, typeof(T)), m), b).Compile();
+        var dm = new System.Reflection.Emit.DynamicMethod(typeof(T).Name + "." + m.Name, null, new[] { typeof(object), typeof(MonoBehaviour) },
+            typeof(HookSet).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        il.Emit(System.Reflection.Emit.OpCodes.Ldarg_1);
+        il.Emit(m.IsVirtual ? System.Reflection.Emit.OpCodes.Callvirt : System.Reflection.Emit.OpCodes.Call, m);
+        il.Emit(System.Reflection.Emit.OpCodes.Ret);
+        return (Action<MonoBehaviour>)dm.CreateDelegate(typeof(Action<MonoBehaviour>), s_boundTo);
     }
 
     static Action<MonoBehaviour, bool> MakeOpenBool<T>(MethodInfo m) where T : MonoBehaviour
@@ -120,8 +127,9 @@ internal sealed class HookEntry
 
 /// <summary>
 /// One per-frame call list (Update, LateUpdate or FixedUpdate), kept in execution order in dense parallel arrays
-/// of targets and calls, so a pass reads memory in order. Entries added during a pass wait for the next pass;
-/// removed entries are skipped (their target slot cleared) and swept afterwards, so a pass never allocates.
+/// of targets and calls, so a pass reads memory in order. Entries added during a pass wait for the next pass,
+/// and every entry waits until its behaviour has started; removed entries are skipped (their target slot cleared) and
+/// swept afterwards, so a pass never allocates.
 /// </summary>
 internal sealed class HookList
 {
@@ -160,9 +168,16 @@ internal sealed class HookList
         if (_dead > 0) Sweep();
         if (_pending.Count == 0) return;
         int lowest = _count;
+        int waiting = 0;
         foreach (var e in _pending)
         {
             if (!e.Alive) continue;
+            // a behaviour joins its pass once it has started, so the pass itself never asks
+            if (!e.Behaviour.m_Started)
+            {
+                _pending[waiting++] = e;
+                continue;
+            }
             if (_count == _handles.Length) Grow();
             // entries mostly arrive in order; search from the end
             int i = _count;
@@ -180,7 +195,7 @@ internal sealed class HookList
             _count++;
             if (i < lowest) lowest = i;
         }
-        _pending.Clear();
+        _pending.RemoveRange(waiting, _pending.Count - waiting);
         for (int i = lowest; i < _count; i++) _handles[i].Index = i;
     }
 
@@ -236,7 +251,7 @@ internal sealed class HookList
                     for (; i < n; i++)
                     {
                         var b = targets[i];
-                        if (b is null || !b.m_Started) continue;
+                        if (b is null) continue;
                         calls[i](b);
                     }
                 }
