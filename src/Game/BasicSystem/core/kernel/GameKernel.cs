@@ -244,6 +244,7 @@ namespace Framework
                 }
                 isReourceReload = false;
             }
+            GloableData.Instance.DestoryHairLight();
             KernelServices.Presentation.ReleaseShaderLibrary();
             for (int i = _orderedInitializeableList.Count - 1; i >= 0; i--)
             {

@@ -253,6 +253,9 @@ public static class LuaBindList
             "EndLoadScene", "UpQualityLevel", "DownQualityLevel", "ResetUpData", "ResetDownData", "ResetData"),
         new(typeof(GHzParameter), "GetScore", "ComputeValue", "mType", "mScore"),
         new(typeof(RatingBinData), "GetCpuHzArray", "GetCpuCountArray", "GetMemeryArray", "GetOSVersionArray"),
+        new(typeof(PowerSaveTool), "Initialize", "Instant", "GetPowerSaveState", "SetApplicationBrightness"),
+        new(typeof(GloableData), "Instance", "GetRoot", "MainHeroLight", "SetHeroLight", "ClearHeroLight", "CreateHairLight",
+            "DestoryHairLight"),
         // ---- end of graphics quality ----
     };
 }
