@@ -25,6 +25,7 @@ public class DeviceGradingTests
         { "Unknown", "x,y", 4_000_000, HardwareLevel.HIGHHIGH, 0u },
         { "Unknown", "XY", 4_000_000, HardwareLevel.HIGHHIGH, 0u },
         { "Unknown", "y", 4_000_000, HardwareLevel.HIGHHIGH, 0u },
+        { "Unknown", "x y", 4_000_000, HardwareLevel.MEDIUM, 0u },
         { "Unknown", "qualcomm,sm8550", 4_000_000, HardwareLevel.HIGH, 0u },
         // at the threshold the processor is not asked
         { "Unknown", "x,y", 3_499_999, HardwareLevel.LOW, 0u },
