@@ -4,6 +4,7 @@
 local status = require "sample.status"
 local audio = require "sample.audio"
 local online = require "sample.online"
+require "sample.shader_libs"
 
 local frames = 0
 local page
@@ -21,6 +22,8 @@ local function readTexts()
 end
 
 function Main()
+  -- the shader variants of the device's quality, once per run
+  ShaderLibs.GMSVCWarmUp(1)
   -- another sample page, when the command line names one
   if LuaScreen.Sample == "lists" then
     require("sample.lists").show()

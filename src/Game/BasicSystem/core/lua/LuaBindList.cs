@@ -260,6 +260,8 @@ public static class LuaBindList
         new(typeof(DeviceQuality), "GetQualityLevel", "DecreaseLevel", "IncreaseLevel", "IsTegra3", "IsRecommendPlay",
             "RecommendPlayByRam"),
         LuaBind.All(typeof(SystemSettingMgr)),
+        new(typeof(ShaderLibs), "GMSVCWarmUp", "GMSVCWarmUpByQuality", "GetSVCNameList", "LoadSVCSync", "SVCWarmUpPreloaded", "Init",
+            "UnInit", "Find", "pool"),
         new(typeof(PowerSaveTool), "Initialize", "Instant", "GetPowerSaveState", "SetApplicationBrightness"),
         new(typeof(GloableData), "Instance", "GetRoot", "MainHeroLight", "SetHeroLight", "ClearHeroLight", "CreateHairLight",
             "DestoryHairLight"),
