@@ -35,6 +35,12 @@ function Main()
     page.show()
     return
   end
+  -- the scene's look: vignette, contrast and saturation animated by the camera's post-processing control
+  if LuaScreen.Sample == "vignette" then
+    page = require("sample.vignette")
+    page.show()
+    return
+  end
   -- the layered-image kit's sample window: a numbered virtual list and a sprite-font label
   if LuaScreen.Sample == "layered" then
     UISys.Instance:CreateUIByName("PsdLayerSample")
