@@ -103,6 +103,8 @@ public sealed class DeviceQualityTests : IDisposable
     [Fact]
     public void A_level_beyond_the_grades_reads_as_automatic_and_is_logged()
     {
+        // development builds log it
+        _kit.Engine.Manifest("{\"IsReleaseVer\":false}");
         QualitySettings.names = new[] { "a", "b", "c", "d", "e", "f", "g", "h" };
         QualitySettings.SetQualityLevel(7);
         Assert.Equal(DeviceQuality.Performance.Auto, DeviceQuality.GetPerformanceLevel());
