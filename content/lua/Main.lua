@@ -4,8 +4,10 @@
 local status = require "sample.status"
 local audio = require "sample.audio"
 local online = require "sample.online"
+require "sample.shader_libs"
 
 local frames = 0
+local page
 local seconds = 0
 local texts = { title = "Client %s", lines = { "scripts started", "frame %d (%.0f s)", "Tip" } }
 
@@ -20,9 +22,23 @@ local function readTexts()
 end
 
 function Main()
+  -- the shader variants of the device's quality, once per run
+  ShaderLibs.GMSVCWarmUp(1)
   -- another sample page, when the command line names one
   if LuaScreen.Sample == "lists" then
     require("sample.lists").show()
+    return
+  end
+  -- the graphics-quality page: dimmed window, automatic quality over a slow frame rate
+  if LuaScreen.Sample == "quality" then
+    page = require("sample.quality")
+    page.show()
+    return
+  end
+  -- the scene's look: vignette, contrast and saturation animated by the camera's post-processing control
+  if LuaScreen.Sample == "vignette" then
+    page = require("sample.vignette")
+    page.show()
     return
   end
   -- the layered-image kit's sample window: a numbered virtual list and a sprite-font label
@@ -44,6 +60,10 @@ end
 function Update(dt)
   frames = frames + 1
   seconds = seconds + dt
+  if page then
+    page.update(dt)
+    return
+  end
   if frames % 30 == 0 then
     status.set(string.format(texts.lines[2], frames, seconds) .. " | " .. online.text())
   end

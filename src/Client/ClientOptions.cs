@@ -10,7 +10,7 @@ public sealed record ClientOptions
     public string? DataDir { get; init; }
     public string? ServerHost { get; init; }
     public int ServerPort { get; init; }
-    /// <summary>The sample page to show instead of the default screen ("lists", "layered").</summary>
+    /// <summary>The sample page to show instead of the default screen ("lists", "layered", "quality", "vignette").</summary>
     public string? Sample { get; init; }
 
     public const string Usage = """
@@ -20,7 +20,8 @@ public sealed record ClientOptions
           --screenshot FILE  save the last frame as a PNG, then quit (after 120 frames unless --frames says)
           --data DIR         the persistent folder (settings, caches, downloads)
           --server HOST:PORT the game server to connect to
-          --sample NAME      the sample page to show: lists (list views and cullers), layered (the layered-image kit)
+          --sample NAME      the sample page to show: lists (list views and cullers), layered (the layered-image kit),
+                             quality (the dimmed window and the automatic quality), vignette (the scene's look animated)
         """;
 
     /// <summary>Reads the arguments; on a bad one returns null and says why.</summary>
@@ -81,9 +82,9 @@ public sealed record ClientOptions
                     break;
                 case "--sample":
                     var sample = Value();
-                    if (sample is not ("lists" or "layered"))
+                    if (sample is not ("lists" or "layered" or "quality" or "vignette"))
                     {
-                        error = "--sample needs a page name: lists or layered";
+                        error = "--sample needs a page name: lists, layered, quality or vignette";
                         return null;
                     }
                     o = o with { Sample = sample };

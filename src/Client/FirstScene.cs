@@ -58,6 +58,9 @@ public sealed class SampleBackdrop : MonoBehaviour
         var volume = gameObject.AddComponent<Volume>();
         volume.isGlobal = true;
         volume.sharedProfile = profile;
+        // the scripts animate the look through the pipeline control beside the volume
+        profile.Add<ColorAdjustments>();
+        LuaScreen.SetBackdrop(gameObject.AddComponent<URPControlBehaviour>());
     }
 
     // UI roots come and go (a reload makes a new one): their cameras join the stack when they appear

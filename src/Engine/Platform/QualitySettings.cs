@@ -23,4 +23,58 @@ public static class QualitySettings
 
     /// <summary>Priority of the background loading threads; recorded.</summary>
     public static ThreadPriority backgroundLoadingPriority { get; set; } = ThreadPriority.BelowNormal;
+
+    static readonly string[] s_defaultNames = { "Fastest", "Fast", "Simple", "Good", "Beautiful", "Fantastic" };
+    static string[] s_names = s_defaultNames;
+    static int s_level = 3;
+    static int s_vSyncCount = 1;
+
+    /// <summary>The project's named quality levels, lowest first.</summary>
+    public static string[] names
+    {
+        get => (string[])s_names.Clone();
+        set
+        {
+            s_names = value is { Length: > 0 } ? (string[])value.Clone() : s_defaultNames;
+            s_level = Math.Clamp(s_level, 0, s_names.Length - 1);
+        }
+    }
+
+    public static int GetQualityLevel() => s_level;
+
+    /// <summary>Switches to a level; an index outside the list takes the nearest level.</summary>
+    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
+    {
+        int level = Math.Clamp(index, 0, s_names.Length - 1);
+        if (level == s_level) return;
+        s_level = level;
+        activeQualityLevelChanged?.Invoke(level);
+    }
+
+    public static void IncreaseLevel(bool applyExpensiveChanges = false) => SetQualityLevel(s_level + 1, applyExpensiveChanges);
+
+    public static void DecreaseLevel(bool applyExpensiveChanges = false) => SetQualityLevel(s_level - 1, applyExpensiveChanges);
+
+    /// <summary>Raised with the new level after a switch.</summary>
+    public static event Action<int>? activeQualityLevelChanged;
+
+    /// <summary>Frames per display refresh to wait (0: no vertical sync); the window backend applies it.</summary>
+    public static int vSyncCount
+    {
+        get => s_vSyncCount;
+        set => s_vSyncCount = Math.Clamp(value, 0, 4);
+    }
+
+    /// <summary>Multisampling samples asked for (0, 2, 4 or 8); recorded, the window keeps the samples it opened with.</summary>
+    public static int antiAliasing { get; set; } = 4;
+
+    /// <summary>Back to the project's levels and settings.</summary>
+    public static void ResetLevels()
+    {
+        s_names = s_defaultNames;
+        s_level = 3;
+        s_vSyncCount = 1;
+        antiAliasing = 4;
+        activeQualityLevelChanged = null;
+    }
 }

@@ -10,6 +10,9 @@ public static partial class SystemInfo
     public static DeviceType deviceType { get; set; } = DeviceType.Desktop;
     public static string operatingSystem { get; set; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
     public static string processorType { get; set; } = CpuModel() ?? System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
+    /// <summary>The graphics renderer and its maker; the window backend reads them from its GL context.</summary>
+    public static string graphicsDeviceName { get; set; } = "";
+    public static string graphicsDeviceVendor { get; set; } = "";
     /// <summary>Megabytes; the GL context does not tell, so 0.</summary>
     public static int graphicsMemorySize { get; set; }
     public static int graphicsShaderLevel { get; set; } = 45;

@@ -67,6 +67,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Generation++;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         _programs = new RaylibPrograms();
+        RaylibGraphicsFacts.Read();
         _material = RL.Raylib.LoadMaterialDefault();
         _quad = MakeQuad();
     }
@@ -123,12 +124,22 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Screen.Resized(width, height);
     }
 
+    // the window opens with vertical sync
+    int _vSync = 1;
+
     public void BeginFrame()
     {
         if (!_open) return;
         FlushReleased();
         int target = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         if (target != _fps) RL.Raylib.SetTargetFPS(_fps = target);
+        int vsync = QualitySettings.vSyncCount;
+        if (vsync != _vSync)
+        {
+            if (vsync > 0) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint);
+            else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
+            _vSync = vsync;
+        }
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
     }

@@ -91,6 +91,8 @@ public static class KernelHooks
         Routines = new StandInRoutineRunner();
         FrameCounter = new StandInFrameRateCounter();
         Hardware = new StandInHardwareLevel();
+        // the hardware stand-in reports the machine's facts there when it grades
+        dataconfig.PresentationHooks.Reset();
     }
 }
 
@@ -180,4 +182,10 @@ internal sealed class StandInFrameRateCounter : IFrameRateCounter
 internal sealed class StandInHardwareLevel : IHardwareLevelSource
 {
     public int GetHardwareLevel() => 3;
+}
+
+/// <summary>The level the device was graded at.</summary>
+internal sealed class GradedHardwareLevel(int level) : IHardwareLevelSource
+{
+    public int GetHardwareLevel() => level;
 }

@@ -25,6 +25,7 @@ public class DeviceGradingTests
         { "Unknown", "x,y", 4_000_000, HardwareLevel.HIGHHIGH, 0u },
         { "Unknown", "XY", 4_000_000, HardwareLevel.HIGHHIGH, 0u },
         { "Unknown", "y", 4_000_000, HardwareLevel.HIGHHIGH, 0u },
+        { "Unknown", "x y", 4_000_000, HardwareLevel.MEDIUM, 0u },
         { "Unknown", "qualcomm,sm8550", 4_000_000, HardwareLevel.HIGH, 0u },
         // at the threshold the processor is not asked
         { "Unknown", "x,y", 3_499_999, HardwareLevel.LOW, 0u },
@@ -49,7 +50,8 @@ public class DeviceGradingTests
         using var kit = new TableKit();
         Assert.Equal(HardwareLevel.MEDIUM, DeviceGrading.Rate(new DeviceFacts { Model = "A", MemoryTotal = 6_000_000 }, ResBinData.Instance).level);
         Assert.Equal(HardwareLevel.LOW, DeviceGrading.Rate(new DeviceFacts { Model = "A", MemoryTotal = 2_000_000 }, ResBinData.Instance).level);
-        // the stand-in device reports nothing
+        // until the hardware manager fills it, the stand-in device reports nothing
+        PresentationHooks.Reset();
         Assert.Equal(HardwareLevel.LOW, DeviceGrading.Rate(PresentationHooks.Device, ResBinData.Instance).level);
     }
 

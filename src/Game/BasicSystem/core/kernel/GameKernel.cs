@@ -144,7 +144,7 @@ namespace Framework
             SortLists();
             InitializeAll();
             KernelServices.Presentation.DestroyWarningTip();
-            KernelServices.Presentation.InitShaderLibrary();
+            ShaderLibs.Init();
             Messenger.AddListener(MSG_DEFINE.MSG_SCENE_LOAD_COMPLETE, _onSceneLoaded ??= OnSceneLoaded);
             Messenger.AddListener(MSG_DEFINE.MSG_ZERO_PATCH_RES_RELOAD, _onZeroPatchReload ??= OnZeroPatchReload);
             Init();
@@ -250,7 +250,8 @@ namespace Framework
                 }
                 isReourceReload = false;
             }
-            KernelServices.Presentation.ReleaseShaderLibrary();
+            GloableData.Instance.DestoryHairLight();
+            ShaderLibs.UnInit();
             for (int i = _orderedInitializeableList.Count - 1; i >= 0; i--)
             {
                 var s = _orderedInitializeableList[i];

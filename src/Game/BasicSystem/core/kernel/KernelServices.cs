@@ -22,8 +22,6 @@ namespace Framework
     public interface IKernelPresentation
     {
         void DestroyWarningTip();
-        void InitShaderLibrary();
-        void ReleaseShaderLibrary();
         void ReleaseResourceCaches();
         void OpenRemoteDebugServer(string objectName);
     }
@@ -87,8 +85,6 @@ namespace Framework
         static void Say(string what) => ReleaseLogger.Log("GameKernel", 4, "Admin", "Stand-in presentation: " + what);
 
         public void DestroyWarningTip() => Say("destroy the warning tip");
-        public void InitShaderLibrary() => Say("init the shader library");
-        public void ReleaseShaderLibrary() => Say("release the shader library");
         public void ReleaseResourceCaches() => Say("release the asset caches of a resource reload");
 
         public void OpenRemoteDebugServer(string objectName)

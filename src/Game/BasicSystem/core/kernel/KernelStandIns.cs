@@ -40,11 +40,38 @@ public sealed class HardwareManager : KernelStandIn, IInitializeable
     {
         Asked("Initialize");
         mAutoQul?.UnInit();
+        GradeOnce();
         var level = (dataconfig.HardwareLevel)(int)GetHardwareLevel();
         ReleaseLogger.Log("HardwareManager", 3, "Admin", "Device \"{0}\": level {1}, {2} cores, {3} MHz, {4} MB",
             HardwareInfo.sModel, level, Engine.SystemInfo.processorCount, HardwareInfo.sMaxCoreFreq / 1000, Engine.SystemInfo.systemMemorySize);
         mAutoQul = new AutoQualityLevel();
         mAutoQul.Init(level);
+    }
+
+    /// <summary>
+    /// Grades the device once, from the machine's facts where the platform reported none, and answers the level
+    /// from then on; a level given by other code is kept.
+    /// </summary>
+    static void GradeOnce()
+    {
+        if (KernelHooks.Hardware is not StandInHardwareLevel) return;
+        if (dataconfig.PresentationHooks.Device is dataconfig.DeviceFacts { Model: "", MemoryTotal: 0 })
+        {
+            var os = Environment.OSVersion.Version;
+            dataconfig.PresentationHooks.Device = new dataconfig.DeviceFacts
+            {
+                Model = HardwareInfo.sModel,
+                CpuString = Engine.SystemInfo.processorType,
+                CoreNumbers = Engine.SystemInfo.processorCount,
+                MaxCoreFreq = HardwareInfo.sMaxCoreFreq,
+                // kB, as the memory rules count
+                MemoryTotal = Engine.SystemInfo.systemMemorySize * 1024L,
+                OsVersion = os.Major + "." + os.Minor,
+            };
+        }
+        var (level, _) = dataconfig.DeviceGrading.Rate(dataconfig.PresentationHooks.Device, NS_DataCenter.ResBinData.Instance);
+        KernelHooks.Hardware = new GradedHardwareLevel((int)level);
+        ReleaseLogger.Log("HardwareManager", 3, "Admin", "Device grade {0} (processor \"{1}\")", level, dataconfig.PresentationHooks.Device.CpuString);
     }
 
     public void EnableAutoQualityLv(bool val)

@@ -15,6 +15,13 @@ public static class LuaScreen
     /// <summary>The sample page that the command line asked for ("" for the default screen).</summary>
     public static string Sample { get; set; } = "";
 
+    /// <summary>The post-processing control of the sample scene's camera; none without the sample scene.</summary>
+    public static URPControlBehaviour? Backdrop => s_backdrop ? s_backdrop : null;
+
+    static URPControlBehaviour? s_backdrop;
+
+    public static void SetBackdrop(URPControlBehaviour? control) => s_backdrop = control;
+
     public static void Show(string name, string title, string line)
     {
         if (s_screen != null) Engine.Object.Destroy(s_screen);

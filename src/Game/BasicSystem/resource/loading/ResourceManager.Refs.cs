@@ -276,7 +276,11 @@ namespace Zorv.ResourceSys
         }
 
         public AssetBundle? GetLoadedBundleFromExpRef(uint uid)
-            => m_clientRef.TryGetValue(uid, out var name) && m_explicitRefs.TryGetValue(name, out var r) ? r.Bundle : null;
+        {
+            if (m_clientRef.TryGetValue(uid, out var name) && m_explicitRefs.TryGetValue(name, out var r)) return r.Bundle;
+            // a synchronous load holds its bundles under its UID, the asset's holder first
+            return m_resIdDic.ContainsKey(uid) && m_uidHolds.TryGetValue(uid, out var holds) && holds.Count > 0 ? holds[0].Bundle : null;
+        }
 
         // ---- releasing ----------------------------------------------------------------------------------
 

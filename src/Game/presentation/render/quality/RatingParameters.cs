@@ -64,3 +64,84 @@ public static class RatingBinData
 
     public static List<LevelValue> GetOSVersionArray() => Bands(Store().GetOSGradeArray().items, r => (r.Min, r.Max, r.Value));
 }
+
+/// <summary>The processor's core count.</summary>
+public sealed class CPUCountParameter : Parameter
+{
+    public CPUCountParameter()
+    {
+        mType = ParameterType.CPU_COUNT;
+        mScore = ComputeValue(PresentationHooks.Device.CoreNumbers);
+    }
+
+    public override float GetScore() => mScore;
+
+    public override void InitLevelData() => mLevels = RatingBinData.GetCpuCountArray();
+}
+
+/// <summary>The memory total, in the thousands the memory bands count.</summary>
+public sealed class MemorySizeParameter : Parameter
+{
+    public MemorySizeParameter()
+    {
+        mType = ParameterType.MEMORY_SIZE;
+        mScore = ComputeValue(PresentationHooks.Device.MemoryTotal / 1000f);
+    }
+
+    public override float GetScore() => mScore;
+
+    public override void InitLevelData() => mLevels = RatingBinData.GetMemeryArray();
+}
+
+/// <summary>The OS version as a number (a plain version below 100 times 100); an unreadable one scores 0.</summary>
+public sealed class OSVersionParameter : Parameter
+{
+    public OSVersionParameter()
+    {
+        mType = ParameterType.OS;
+        mScore = DeviceGrading.OsRating(PresentationHooks.Device.OsVersion) is double v ? ComputeValue((float)v) : 0;
+    }
+
+    public override float GetScore() => mScore;
+
+    public override void InitLevelData() => mLevels = RatingBinData.GetOSVersionArray();
+}
+
+/// <summary>A device rating: its grade and its weighted score.</summary>
+public interface IHardwareRatin
+{
+    HardwareLevel GetHardwareLevel();
+
+    int GetHardwareScore();
+}
+
+/// <summary>
+/// Grades a device that the device-grade table does not list: on construction from the memory total and the
+/// processor table; on request from the weighted score of its four parameters.
+/// </summary>
+public class AndroidRating : IHardwareRatin
+{
+    public Dictionary<HardwareLevel, LevelValue> mLevelToValues = new();
+    public List<Parameter> mParameters = new();
+    public HardwareLevel mLevel;
+    public float mScore;
+
+    public AndroidRating() => InitData();
+
+    public void InitData() => mLevel = DeviceGrading.RateAndroid(PresentationHooks.Device, RatingBinData.Store());
+
+    public void InitHardwareData()
+    {
+        var store = RatingBinData.Store();
+        mLevelToValues.Clear();
+        foreach (var row in store.GetAndroidGradeArray().items)
+            mLevelToValues[(HardwareLevel)row.Value] = new LevelValue { mLow = row.Min, mHigh = row.Max, mValue = row.Value };
+        mParameters = new List<Parameter> { new GHzParameter(), new CPUCountParameter(), new MemorySizeParameter(), new OSVersionParameter() };
+        mScore = (float)DeviceGrading.WeightedScore(PresentationHooks.Device, store);
+        mLevel = DeviceGrading.LevelOfScore(mScore, store);
+    }
+
+    public virtual HardwareLevel GetHardwareLevel() => mLevel;
+
+    public virtual int GetHardwareScore() => (int)mScore;
+}

@@ -1,0 +1,206 @@
+using dataconfig;
+using Engine;
+using Game.Tests.BasicSystem.config;
+using Game.Tests.dataconfig;
+using Xunit;
+
+namespace Game.Tests.presentation.render.quality;
+
+/// <summary>Performance grades over the engine's quality levels, the weighted rating, the settings switches.</summary>
+public sealed class DeviceQualityTests : IDisposable
+{
+    readonly TableKit _kit = new();
+
+    public DeviceQualityTests()
+    {
+        GameKit.ResetCore();
+        DeviceQuality.Reset();
+        QualitySettings.ResetLevels();
+        PresentationHooks.Reset();
+    }
+
+    public void Dispose()
+    {
+        DeviceQuality.Reset();
+        SystemSettingMgr.Reset();
+        QualitySettings.ResetLevels();
+        PresentationHooks.Reset();
+        KernelHooks.Reset();
+        SystemInfo.ResetDeviceFacts();
+        SetGraphics(8, true, 1, 0, 8192);
+        _kit.Dispose();
+    }
+
+    static void SetGraphics(int targets, bool instancing, int stencil, int graphicsMemory, int maxTexture)
+    {
+        SystemInfo.supportedRenderTargetCount = targets;
+        SystemInfo.supportsInstancing = instancing;
+        SystemInfo.supportsStencil = stencil;
+        SystemInfo.graphicsMemorySize = graphicsMemory;
+        SystemInfo.maxTextureSize = maxTexture;
+    }
+
+    public static TheoryData<int, int, int, bool, int, int, DeviceQuality.Performance> DetectionCases => new()
+    {
+        // memory MB, processors, render targets, instancing, stencil, graphics memory MB
+        { 2048, 8, 1, false, 1, 256, DeviceQuality.Performance.Good },
+        { 2049, 8, 1, false, 1, 256, DeviceQuality.Performance.Beautiful },
+        { 4096, 4, 1, false, 1, 256, DeviceQuality.Performance.Good },
+        { 1024, 8, 1, false, 1, 256, DeviceQuality.Performance.Simple },
+        { 512, 8, 1, false, 1, 256, DeviceQuality.Performance.Fast },
+        { 4096, 8, 1, false, 1, 127, DeviceQuality.Performance.Fast },
+        { 4096, 8, 1, false, 0, 256, DeviceQuality.Performance.Fastest },
+        // several targets or instancing decide before anything else
+        { 256, 1, 4, false, 0, 0, DeviceQuality.Performance.Beautiful },
+        { 256, 1, 1, true, 0, 0, DeviceQuality.Performance.Beautiful },
+    };
+
+    [Theory]
+    [MemberData(nameof(DetectionCases))]
+    public void The_level_is_detected_from_the_graphics_capabilities(int memory, int cpus, int targets, bool instancing, int stencil,
+        int graphicsMemory, DeviceQuality.Performance expected)
+    {
+        SystemInfo.systemMemorySize = memory;
+        SystemInfo.processorCount = cpus;
+        SetGraphics(targets, instancing, stencil, graphicsMemory, 4096);
+        Assert.Equal(expected, DeviceQuality.GetDetectedPerformanceLevel());
+    }
+
+    [Fact]
+    public void Setting_a_grade_switches_the_engine_level_and_turns_sync_and_multisampling_off()
+    {
+        DeviceQuality.SetPerformanceLevel(DeviceQuality.Performance.Auto);
+        Assert.Equal((3, 1), (QualitySettings.GetQualityLevel(), QualitySettings.vSyncCount));
+
+        DeviceQuality.Initialize(DeviceQuality.Performance.Simple);
+        Assert.Equal((2, 0, 0), (QualitySettings.GetQualityLevel(), QualitySettings.vSyncCount, QualitySettings.antiAliasing));
+        Assert.Equal(DeviceQuality.Performance.Simple, DeviceQuality.PerformanceGrade);
+
+        // a set grade follows the steps; at the top the level stays
+        DeviceQuality.IncreaseLevel();
+        Assert.Equal(DeviceQuality.Performance.Good, DeviceQuality.PerformanceGrade);
+        for (int i = 0; i < 4; i++) DeviceQuality.IncreaseLevel();
+        Assert.Equal((5, DeviceQuality.Performance.Fantastic), (DeviceQuality.GetQualityLevel(), DeviceQuality.PerformanceGrade));
+        DeviceQuality.DecreaseLevel();
+        Assert.Equal(DeviceQuality.Performance.Beautiful, DeviceQuality.GetPerformanceLevel());
+    }
+
+    [Fact]
+    public void Automatic_detection_acts_once_and_leaves_the_grade_automatic()
+    {
+        SetGraphics(1, false, 0, 0, 4096);
+        DeviceQuality.Initialize(DeviceQuality.Performance.Auto);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        SetGraphics(8, true, 1, 0, 4096);
+        DeviceQuality.Initialize(DeviceQuality.Performance.Auto);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.Equal(DeviceQuality.Performance.Auto, DeviceQuality.PerformanceGrade);
+        // an automatic grade does not follow the steps
+        DeviceQuality.IncreaseLevel();
+        Assert.Equal(DeviceQuality.Performance.Auto, DeviceQuality.PerformanceGrade);
+    }
+
+    [Fact]
+    public void A_level_beyond_the_grades_reads_as_automatic_and_is_logged()
+    {
+        // development builds log it
+        _kit.Engine.Manifest("{\"IsReleaseVer\":false}");
+        QualitySettings.names = new[] { "a", "b", "c", "d", "e", "f", "g", "h" };
+        QualitySettings.SetQualityLevel(7);
+        Assert.Equal(DeviceQuality.Performance.Auto, DeviceQuality.GetPerformanceLevel());
+        Assert.Contains(_kit.Engine.Log.Errors, m => m.Contains("Error level in QualitySettings7"));
+    }
+
+    [Theory]
+    [InlineData(1_000_001, true)]
+    [InlineData(1_000_000, false)]
+    [InlineData(0, true)]
+    public void Play_is_recommended_above_the_memory_threshold_and_when_the_memory_is_unknown(long memory, bool recommended)
+    {
+        PresentationHooks.Device = new DeviceFacts { MemoryTotal = memory };
+        Assert.Equal(recommended, DeviceQuality.RecommendPlayByRam());
+        DeviceQuality.RecommendPlayByRam();
+        int warnings = _kit.Engine.Log.Messages.Count(m => m.message.Contains("memory total could not be read"));
+        Assert.Equal(memory == 0 ? 1 : 0, warnings);
+    }
+
+    [Fact]
+    public void The_weighted_rating_sums_weighted_scores_and_the_last_matching_band_decides()
+    {
+        _kit.LoadRows(typeof(CPUGrade), "Min=200 Max=250 Value=30");
+        _kit.LoadRows(typeof(CPUCoreGrade), "Min=8 Max=8 Value=40");
+        _kit.LoadRows(typeof(MemoryGrade), "Min=2000 Max=4000 Value=20");
+        _kit.LoadRows(typeof(OSGrade), "Min=1000 Max=2000 Value=50");
+        _kit.LoadRows(typeof(WeightValue), "ID=1 Weight=50", "ID=2 Weight=25", "ID=3 Weight=10", "ID=4 Weight=20", "ID=7 Weight=100");
+        _kit.LoadRows(typeof(AndroidGrade), "Min=0 Max=40 Value=2", "Min=30 Max=50 Value=3", "Min=60 Max=90 Value=5");
+        HardwareInfo.sMaxCoreFreq = 2_400_000;
+        PresentationHooks.Device = new DeviceFacts { MaxCoreFreq = 2_400_000, CoreNumbers = 8, MemoryTotal = 3_000_000, OsVersion = "10" };
+        try
+        {
+            var rating = new AndroidRating();
+            // construction grades by memory alone
+            Assert.Equal(HardwareLevel.LOW, rating.GetHardwareLevel());
+            rating.InitHardwareData();
+            // 30·0.5 + 40·0.25 + 20·0.1 + 50·0.2 = 37: in both of the first two bands, the later one wins
+            Assert.Equal(37, rating.GetHardwareScore());
+            Assert.Equal(HardwareLevel.HIGH, rating.GetHardwareLevel());
+            Assert.Equal(new[] { 30f, 40f, 20f, 50f }, rating.mParameters.Select(p => p.GetScore()));
+            Assert.Equal(3, rating.mLevelToValues.Count);
+
+            PresentationHooks.Device = new DeviceFacts { MaxCoreFreq = 2_400_000, CoreNumbers = 3, MemoryTotal = 3_000_000, OsVersion = "10.1.2" };
+            rating.InitHardwareData();
+            Assert.Equal((17, HardwareLevel.MEDIUM), (rating.GetHardwareScore(), rating.GetHardwareLevel()));
+        }
+        finally
+        {
+            HardwareInfo.Reset();
+        }
+    }
+
+    [Fact]
+    public void The_scripts_set_the_switches_and_the_shader_level_and_step_the_quality()
+    {
+        using var lua = new NLua.Lua();
+        LuaBinder.Bind(lua);
+        lua.DoString("""
+            SystemSettingMgr.IsCloseShakeCamera = true
+            SystemSettingMgr.IsOpenCameraEnv = false
+            SystemSettingMgr.HideAnimatorRepairFlag = false
+            UnGfx.SetShaderLod(300)
+            DeviceQuality.DecreaseLevel()
+            level = DeviceQuality.GetQualityLevel()
+            play = DeviceQuality.IsRecommendPlay()
+            """);
+        try
+        {
+            Assert.True(SystemSettingMgr.IsCloseShakeCamera);
+            Assert.False(SystemSettingMgr.IsOpenCameraEnv);
+            Assert.True(SystemSettingMgr.IsOpenHideAnimator);
+            Assert.False(SystemSettingMgr.HideAnimatorRepairFlag);
+            Assert.Equal(300, Shader.globalMaximumLOD);
+            Assert.Equal((2.0, true), (Convert.ToDouble(lua["level"]), (bool)lua["play"]));
+        }
+        finally
+        {
+            Shader.globalMaximumLOD = int.MaxValue;
+        }
+    }
+
+    [Fact]
+    public void The_hardware_manager_grades_the_machine_once_and_keeps_a_level_given_by_others()
+    {
+        SystemInfo.systemMemorySize = 2048;
+        var hw = new HardwareManager();
+        hw.Initialize();
+        hw.UnInitialize();
+        // 2 GB is 2,097,152 kB: below the memory rule
+        Assert.Equal(2_097_152, PresentationHooks.Device.MemoryTotal);
+        Assert.Equal((float)HardwareLevel.LOW, hw.GetHardwareLevel());
+
+        KernelHooks.Reset();
+        KernelHooks.Hardware = new FixedLevel(5);
+        hw.Initialize();
+        hw.UnInitialize();
+        Assert.Equal(5f, hw.GetHardwareLevel());
+    }
+}
