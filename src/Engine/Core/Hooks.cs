@@ -169,8 +169,9 @@ internal sealed class HookList
         if (_pending.Count == 0) return;
         int lowest = _count;
         int waiting = 0;
-        foreach (var e in _pending)
+        for (int p = 0; p < _pending.Count; p++)
         {
+            var e = _pending[p];
             if (!e.Alive) continue;
             // a behaviour joins its pass once it has started, so the pass itself never asks
             if (!e.Behaviour.m_Started)

@@ -107,6 +107,24 @@ public class LifeCycleOrderTests
         Assert.NotNull(name);
     }
 
+    sealed class Fixed : MonoBehaviour
+    {
+        void Start() => Calls.Add($"{gameObject.name}.Start");
+        void FixedUpdate() => Calls.Add($"{gameObject.name}.FixedUpdate");
+    }
+
+    [Fact]
+    public void Fixed_steps_before_the_starts_call_only_started_behaviours_and_the_waiting_ones_join_later()
+    {
+        // the fixed steps run before the frame's starts, so several new behaviours wait in the list together
+        using var e = new TestEngine(frameDelta: 0.02f);
+        Calls.Clear();
+        foreach (var name in new[] { "a", "b", "c" }) new GameObject(name).AddComponent<Fixed>();
+        e.Step();
+        e.Step();
+        Assert.Equal(new[] { "a.Start", "b.Start", "c.Start", "a.FixedUpdate", "b.FixedUpdate", "c.FixedUpdate" }, Calls.Take(6));
+    }
+
     [Fact]
     public void Inactive_objects_wait_for_activation_and_objects_made_in_update_start_next_frame()
     {
