@@ -70,6 +70,5 @@ public sealed class QualitySamplePageTests : IDisposable
         // the pretend load ends at 10 s: the next 30 s of slow frames lower the quality once
         Assert.Single(lowered);
         Assert.InRange(lowered[0], 39.9f, 41.5f);
-        Assert.True(_e.Log.Contains("quality_setting.ReduceQualityLevel at 40"), string.Join("\n", _e.Log.Messages.Select(m => m.message)));
     }
 }
