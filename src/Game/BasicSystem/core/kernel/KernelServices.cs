@@ -76,7 +76,7 @@ namespace Framework
     {
         static void Say(string what) => ReleaseLogger.Log("GameKernel", 4, "Admin", "Stand-in presentation: " + what);
 
-        public void DestroyWarningTip() => Say("destroy the warning tip");
+        public void DestroyWarningTip() => WarningTipManager.DestroyUI();
         public void InitShaderLibrary() => Say("init the shader library");
         public void ReleaseShaderLibrary() => Say("release the shader library");
         public void ReleaseResourceCaches() => Say("release the asset caches of a resource reload");

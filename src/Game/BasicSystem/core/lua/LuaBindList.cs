@@ -56,6 +56,8 @@ public static class LuaBindList
             "ContinueIfDepResMissed", "AllResReady", "TreatAssetWaringAsError"),
         LuaBind.AllExcept(typeof(BundleConfig), "DeleteBundlesPathForPersist", "DeleteBackupBundleDircectory", "CheckAppVerHasInstalled",
             "CheckPlayingDownLoadZipComplete", "GetOverlayFirstPackageVersion", "CheckIsPcPackage"),
+        new(typeof(Framework.VersionInfoData), "CurrentVersionNum"),
+        new(typeof(Framework.AssetUpdateManager), "IsIosCheckEnv", "IsIosM_CheckEnv"),
         new(typeof(LuaDestroyBundle), "resUID"),
         new(typeof(StreamingAssetLoad), "Init", "Release", "GetFile", "EachAllFile", "HasStreamingFile"),
         new(typeof(GlobalAssetCacheMgr), "Instance", "InitTextureCache", "CreateGameObjectCache", "ForceCleanAllCache",
