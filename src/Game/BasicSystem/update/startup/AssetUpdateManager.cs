@@ -591,7 +591,7 @@ namespace Framework
             {
                 ReleaseLogger.LogError(Mod, 1, "Admin", "The urgent patch's record cannot be read: " + e.Message);
             }
-            var old = VersionInfoData.CurrentVersionInfo;
+            var old = verInfo;
             var now = BundleConfig.GetCurrentVerNo(true, BundleConfig.Instance.IsCurOverlayPackage);
             if (now != null)
             {
@@ -660,11 +660,13 @@ namespace Framework
             else DestroyImmediate(gameObject);
         }
 
+        static readonly Action s_noPlayingDownload = AddPlayingDownload;
+
         internal static void ResetForTests()
         {
             isOnDestroy = false;
             bHasUnzipFirstPackage = false;
-            AddPlayingDownload = () => { };
+            AddPlayingDownload = s_noPlayingDownload;
             Quit = Application.Quit;
         }
     }
