@@ -129,9 +129,13 @@ public sealed class UpdateServer : IDisposable
                 int status;
                 if (method == "GET" && path == "/gateway") status = await Json(stream, Gateway());
                 else if (method == "POST" && path == "/version") status = await Json(stream, Version(body.Length > 0 ? body : query));
-                else if (method == "GET" && path.StartsWith("/res/", StringComparison.Ordinal)) status = await File(stream, path[5..], range, ifRange);
+                else if (method == "GET" && path.StartsWith("/res/", StringComparison.Ordinal))
+                {
+                    // a file's request is on the list once its head is sent (a stalled body may never end)
+                    status = await File(stream, path[5..], range, ifRange, st => _requests.Enqueue(new UpdateRequest(method, path, range, ifRange, body, st)));
+                }
                 else status = await Plain(stream, 404, "Not Found");
-                _requests.Enqueue(new UpdateRequest(method, path, range, ifRange, body, status));
+                if (!path.StartsWith("/res/", StringComparison.Ordinal)) _requests.Enqueue(new UpdateRequest(method, path, range, ifRange, body, status));
                 Log?.Invoke($"{method} {path}{(range != null ? " " + range : "")} -> {status}");
             }
             catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
@@ -232,10 +236,13 @@ public sealed class UpdateServer : IDisposable
         }
     }
 
-    async Task<int> File(NetworkStream s, string name, string? range, string? ifRange)
+    async Task<int> File(NetworkStream s, string name, string? range, string? ifRange, Action<int> headSent)
     {
         if (!_files.TryGetValue(Uri.UnescapeDataString(name), out var file) || Spend(name, FaultKind.NotFound) != null)
+        {
+            headSent(404);
             return await Plain(s, 404, "Not Found");
+        }
         var bytes = file.Bytes;
         long len = bytes.Length;
         long from = 0;
@@ -244,7 +251,11 @@ public sealed class UpdateServer : IDisposable
             && long.TryParse(range[6..^1], NumberStyles.None, CultureInfo.InvariantCulture, out var start)
             && (ifRange == null || ifRange == file.ETag) && Spend(name, FaultKind.IgnoreRange) == null)
         {
-            if (start >= len) return await Plain(s, 416, "Range Not Satisfiable", $"Content-Range: bytes */{len}\r\n");
+            if (start >= len)
+            {
+                headSent(416);
+                return await Plain(s, 416, "Range Not Satisfiable", $"Content-Range: bytes */{len}\r\n");
+            }
             from = start;
             partial = true;
         }
@@ -252,6 +263,7 @@ public sealed class UpdateServer : IDisposable
         var contentRange = partial ? $"Content-Range: bytes {from}-{len - 1}/{len}\r\n" : "";
         await s.WriteAsync(Encoding.ASCII.GetBytes(
             $"{headLine}\r\nContent-Type: application/octet-stream\r\nETag: {file.ETag}\r\nAccept-Ranges: bytes\r\n{contentRange}Content-Length: {len - from}\r\nConnection: close\r\n\r\n"));
+        headSent(partial ? 206 : 200);
         long end = len;
         var cut = Spend(name, FaultKind.Stall, FaultKind.Truncate, FaultKind.Change);
         if (cut != null)
