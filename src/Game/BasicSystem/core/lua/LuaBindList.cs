@@ -58,6 +58,7 @@ public static class LuaBindList
             "CheckPlayingDownLoadZipComplete", "GetOverlayFirstPackageVersion", "CheckIsPcPackage"),
         new(typeof(Framework.VersionInfoData), "CurrentVersionNum"),
         new(typeof(Framework.AssetUpdateManager), "IsIosCheckEnv", "IsIosM_CheckEnv"),
+        new(typeof(Framework.CheckVersionManager), "Create", "CheckVersion", "IsIosCheckEnv"),
         new(typeof(LuaDestroyBundle), "resUID"),
         new(typeof(StreamingAssetLoad), "Init", "Release", "GetFile", "EachAllFile", "HasStreamingFile"),
         new(typeof(GlobalAssetCacheMgr), "Instance", "InitTextureCache", "CreateGameObjectCache", "ForceCleanAllCache",

@@ -265,6 +265,7 @@ namespace Framework
             mMsgBox = null;
             MessageBox.ResetForTests();
             AssetUpdateManager.ResetForTests();
+            CheckVersionManager.ResetForTests();
             ScriptDebugLog = false;
         }
     }

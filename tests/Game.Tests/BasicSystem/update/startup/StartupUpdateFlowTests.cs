@@ -189,4 +189,43 @@ public sealed class StartupUpdateFlowTests : IDisposable
         Assert.Equal(1, _quits);
         Assert.True(_e.Log.Contains("not an http(s) address"));
     }
+
+    void WaitFrames(Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!done() && DateTime.UtcNow < until)
+        {
+            _e.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    [Fact]
+    public void The_scripts_check_again_in_game_and_are_called_once_when_nothing_is_to_do()
+    {
+        _server.VersionReply = "{\"status\":-1}";
+        Run();
+        var lua = LuaClient.GetMainState()!;
+        lua.DoString("""
+            calls = 0
+            function onVersion() calls = calls + 1 end
+            checker = Framework.CheckVersionManager.Create("onVersion")
+            """);
+        int asked = _server.Requests.Count(r => r.Path == "/version");
+        WaitFrames(() => (double)lua["calls"] == 1);
+        Assert.Equal(1.0, lua["calls"]);
+        Assert.Equal(asked + 1, _server.Requests.Count(r => r.Path == "/version"));
+        // the function is dropped after its one call: a second check calls nothing
+        lua.DoString("checker:CheckVersion()");
+        WaitFrames(() => _server.Requests.Count(r => r.Path == "/version") == asked + 2);
+        _e.Step(5);
+        Assert.Equal(1.0, lua["calls"]);
+        // a new patch asks for a restart through the SDK
+        _server.VersionReply = null;
+        lua.DoString("checker:CheckVersion()");
+        WaitFrames(() => MessageBox.Live is { Visible: true });
+        Assert.Equal("发现新的资源版本，请重新启动游戏", MessageBox.Live!.Content);
+        MessageBox.Live.Press(0);
+        Assert.Equal(1, _sdk.Restarts);
+    }
 }
