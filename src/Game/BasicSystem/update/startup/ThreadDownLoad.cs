@@ -231,20 +231,20 @@ namespace Framework
             using var fs = new FileStream(df.PartialFile, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read);
             var buffer = new byte[Math.Max(1024, bufferbytes)];
             long limit = df.totalSize > 0 ? df.totalSize - df.startSize : long.MaxValue;
+            // one watch for the whole body, wound up again before each read
+            using var read = CancellationTokenSource.CreateLinkedTokenSource(token);
             while (true)
             {
                 int n;
-                using (var read = CancellationTokenSource.CreateLinkedTokenSource(token))
+                read.CancelAfter(readTimeoutMs);
+                try
                 {
-                    read.CancelAfter(readTimeoutMs);
-                    try
-                    {
-                        n = body.ReadAsync(buffer, read.Token).AsTask().GetAwaiter().GetResult();
-                    }
-                    catch (OperationCanceledException) when (!token.IsCancellationRequested)
-                    {
-                        throw new TimeoutException("no byte came for " + readTimeoutMs + " ms");
-                    }
+                    var pending = body.ReadAsync(buffer, read.Token);
+                    n = pending.IsCompletedSuccessfully ? pending.Result : pending.AsTask().GetAwaiter().GetResult();
+                }
+                catch (OperationCanceledException) when (!token.IsCancellationRequested)
+                {
+                    throw new TimeoutException("no byte came for " + readTimeoutMs + " ms");
                 }
                 if (n <= 0) return;
                 if (df.downSize + n > limit) throw new IOException("the answer is longer than the package");
