@@ -96,6 +96,7 @@ public sealed class StartupUpdateFlowTests : IDisposable
 
     public void Dispose()
     {
+        SystemInfo.availableBytesOverride = null;
         LuaClient.Instance?.Destroy();
         Reset();
         ResourcesPath.ResetForTests(null);
@@ -227,5 +228,23 @@ public sealed class StartupUpdateFlowTests : IDisposable
         Assert.Equal("发现新的资源版本，请重新启动游戏", MessageBox.Live!.Content);
         MessageBox.Live.Press(0);
         Assert.Equal(1, _sdk.Restarts);
+    }
+
+    [Fact]
+    public void Short_storage_waits_for_a_retry_and_unreadable_storage_lets_the_update_go_on()
+    {
+        SystemInfo.availableBytesOverride = 10;
+        Run();
+        Assert.False(KernelUp);
+        Assert.Contains("3000001", _journal.Points);
+        var box = MessageBox.Live!;
+        Assert.Equal("重试", box.Buttons.Single().caption);
+        // the storage cannot be read now: reported, and the update goes on to the kernel
+        SystemInfo.availableBytesOverride = 0;
+        box.Press(0);
+        WaitFrames(() => KernelUp);
+        Assert.True(KernelUp);
+        Assert.Contains("3000007", _journal.Points);
+        Assert.True(_e.Log.Contains("Cannot get access to the sd card"));
     }
 }
