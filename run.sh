@@ -49,6 +49,24 @@ printf '%s\n' "$@" | grep -q -- '^--server' || {
   if [ -n "$port" ]; then set -- --server "127.0.0.1:$port" "$@"; else echo "warning: the loopback game server did not start"; fi
 }
 
+# without --update-server the start-up update talks to the loopback update host (the sample patch), stopped on exit
+update=""
+printf '%s\n' "$@" | grep -q -- '^--update-server' || {
+  dotnet build tools/UpdateServer/UpdateServer.csproj -c Release -nologo -v q
+  ulog=$(mktemp)
+  game=$(printf '%s\n' "$@" | sed -n '/^--server$/{n;p;q}')
+  dotnet tools/UpdateServer/bin/Release/net10.0/UpdateServer.dll --content content ${game:+--game "$game"} >"$ulog" 2>&1 &
+  update=$!
+  trap 'kill $update 2>/dev/null; rm -f "$ulog"; [ -z "$loopback" ] || { kill $loopback 2>/dev/null; rm -f "$log"; }' EXIT
+  uport=""
+  for _ in $(seq 100); do
+    uport=$(sed -n 's/.*listening on 127\.0\.0\.1:\([0-9]*\).*/\1/p' "$ulog")
+    [ -n "$uport" ] && break
+    sleep 0.1
+  done
+  if [ -n "$uport" ]; then set -- --update-server "127.0.0.1:$uport" "$@"; else echo "warning: the loopback update host did not start"; fi
+}
+
 if has_display; then
   "${client[@]}" "$@"
   exit $?
@@ -59,7 +77,7 @@ for n in $(seq 90 120); do
   if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
     Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
     xvfb=$!
-    trap 'kill $xvfb 2>/dev/null; [ -z "$loopback" ] || { kill $loopback 2>/dev/null; rm -f "$log"; }' EXIT
+    trap 'kill $xvfb 2>/dev/null; [ -z "$loopback" ] || { kill $loopback 2>/dev/null; rm -f "$log"; }; [ -z "$update" ] || { kill $update 2>/dev/null; rm -f "$ulog"; }' EXIT
     export DISPLAY=":$n"
     for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
     break

@@ -85,14 +85,42 @@ done
 # the program itself: frames in a window through the start-up sequence (its SDK mask waits 0.5 s), and a
 # screenshot that must show the sample script's screen
 shot="$out/screenshot.png"
+# the start-up update, twice on one data folder: the loopback update host first stalls the sample patch halfway
+# (the screenshot shows the bar near half), then serves it whole (the run resumes with a ranged request, verifies,
+# unpacks, patches and starts the kernel, whose sample screen shows the new resource version)
+update_host() {
+  rm -f "$out/update-host.log"
+  dotnet tools/UpdateServer/bin/Debug/net10.0/UpdateServer.dll --content content "$@" >"$out/update-host.log" 2>&1 &
+  host_pid=$!
+  host_port=""
+  for _ in $(seq 100); do
+    host_port=$(sed -n 's/.*listening on 127\.0\.0\.1:\([0-9]*\).*/\1/p' "$out/update-host.log")
+    [ -n "$host_port" ] && break
+    sleep 0.1
+  done
+}
 if [ -n "${DISPLAY:-}" ]; then
-  if timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 90 --screenshot "$shot" --data "$out/client-data" >"$out/client.log" 2>&1 \
-     && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll "$shot" >>"$out/client.log" 2>&1; then
+  ok=1
+  update_host --fault patch_1_0_1.zip=stall@0.5x999
+  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 200 --screenshot "$out/update-stalled.png" --data "$out/client-data" \
+      --update-server "127.0.0.1:$host_port" >"$out/client-stalled.log" 2>&1 \
+    && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --update-bar "$out/update-stalled.png" >>"$out/client-stalled.log" 2>&1 || ok=0
+  kill "$host_pid" 2>/dev/null
+  wait "$host_pid" 2>/dev/null
+  update_host
+  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 240 --screenshot "$shot" --data "$out/client-data" \
+      --update-server "127.0.0.1:$host_port" >"$out/client.log" 2>&1 \
+    && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll "$shot" >>"$out/client.log" 2>&1 \
+    && grep -q "GET /res/patch_1_0_1.zip bytes=[1-9][0-9]*- -> 206" "$out/update-host.log" \
+    && grep -q "res 1.0.1, patch 1.0.1 applied" "$out/client.log" || ok=0
+  cat "$out/update-host.log" >>"$out/client.log"
+  kill "$host_pid" 2>/dev/null
+  if [ "$ok" = 1 ]; then
     echo "Client screenshot: 1 passed, 0 failed"
     passed=$((passed + 1))
   else
     echo "Client screenshot: 0 passed, 1 failed"
-    tail -20 "$out/client.log"
+    tail -20 "$out/client-stalled.log" "$out/client.log"
     failed=$((failed + 1))
   fi
 else

@@ -217,6 +217,11 @@ if (args.Length == 1 && args[0] == "--cache-hits")
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --update-formats   (unpack MB/s and bytes per entry, bspatch time and memory)
+if (args.Length == 1 && args[0] == "--patch-download")
+{
+    Bench.Update.PatchDownloadFigures.Print();
+    return;
+}
 if (args.Length == 1 && args[0] == "--update-formats")
 {
     Bench.Update.UpdateFormatsFigures.Print();

@@ -49,8 +49,12 @@ function Main()
   readTexts()
   local sdk = SDKManager.GetSdkInstance()
   local version = sdk and sdk:GetAppVersionName() or "?"
-  ReleaseLogger.Log("Lua", 3, "Sample", "Main: scripts started, version " .. version)
-  status.show(string.format(texts.title, version), texts.lines[1])
+  -- the resource version the start-up update left, and the note a patch may replace
+  local res = Framework.VersionInfoData.CurrentVersionNum
+  if res ~= "" then version = version .. " · res " .. res end
+  local note = require "sample.patchnote"
+  ReleaseLogger.Log("Lua", 3, "Sample", "Main: scripts started, version " .. version .. ", " .. note)
+  status.show(string.format(texts.title, version), texts.lines[1] .. " · " .. note)
   status.tip(texts.lines[3])
   audio.play()
   online.start()

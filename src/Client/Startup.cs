@@ -33,7 +33,7 @@ public static class Startup
             error = $"The application package '{apk}' cannot be opened as a zip archive; build the program again";
             return false;
         }
-        if (options.ServerHost != null) DevelopServer.Use(options.ServerHost, options.ServerPort);
+        if (options.ServerHost != null || options.UpdateServer != null) DevelopServer.Use(options.ServerHost, options.ServerPort, options.UpdateServer);
         LuaScreen.Sample = options.Sample ?? "";
         // the start-up's language choice and the build's region reach the tables through the language services
         Zorv.LanguageSettings.Bind();
@@ -45,24 +45,35 @@ public static class Startup
     }
 }
 
-/// <summary>--server HOST:PORT: the game server that the development component reports, over the configuration's.</summary>
+/// <summary>
+/// --server HOST:PORT: the game server that the development component reports; --update-server HOST:PORT: the update
+/// host's gateway and version service. Both over the configuration's.
+/// </summary>
 static class DevelopServer
 {
-    public static void Use(string host, int port)
+    public static void Use(string? host, int port, string? update)
     {
         var inner = CoreHooks.ConfigFiles;
-        CoreHooks.ConfigFiles = new Overlay(inner, host, port);
+        CoreHooks.ConfigFiles = new Overlay(inner, host, port, update);
     }
 
-    sealed class Overlay(IConfigFileLoader inner, string host, int port) : IConfigFileLoader
+    sealed class Overlay(IConfigFileLoader inner, string? host, int port, string? update) : IConfigFileLoader
     {
         public byte[]? LoadConfigFile(string resPath, string fileSuffix)
         {
             var bytes = inner.LoadConfigFile(resPath, fileSuffix);
             if (resPath != "LocalConfig/" + ProjectConfigUtility.ConfigFileName) return bytes;
             var node = (bytes == null ? null : System.Text.Json.Nodes.JsonNode.Parse(bytes) as System.Text.Json.Nodes.JsonObject) ?? new();
-            node["GameServerIp"] = host;
-            node["GameServerPort"] = port;
+            if (host != null)
+            {
+                node["GameServerIp"] = host;
+                node["GameServerPort"] = port;
+            }
+            if (update != null)
+            {
+                node["HostUrl"] = "http://" + update + "/gateway";
+                node["VersionCheckUrl"] = "http://" + update + "/version";
+            }
             return System.Text.Encoding.UTF8.GetBytes(node.ToJsonString());
         }
     }

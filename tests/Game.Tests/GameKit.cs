@@ -1,3 +1,4 @@
+using Framework;
 using Fixtures;
 
 namespace Game.Tests;
@@ -20,6 +21,9 @@ public static class GameKit
         StandardLogger.useDevLog = false;
         StandardLogger.useReleaseLog = true;
         Global.ClearShareVars();
+        // a closed update screen stops hot unpacks: each test starts with none closed
+        AssetUpdateManager.ResetForTests();
+        ThreadDownLoad.ResetForTests();
     }
 
     public static string StreamingDir(this TestEngine e) => Path.Combine(e.DataDir, "StreamingAssets");

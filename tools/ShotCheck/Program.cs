@@ -3,20 +3,23 @@ using Engine;
 // Checks that a screenshot shows the sample script's screen, reached through the start-up sequence and the update
 // screen: the dark sky at the top (the UI camera's clear colour, matched by the sample backdrop's sky), the white
 // title line above the middle and the green status line below it (the update screen has no green line). Exit code 0
-// when it does.
-if (args.Length != 1)
+// when it does. With --update-bar it checks instead that the update screen's progress bar (800 x 20 design pixels,
+// 250 below the middle) is filled to about half.
+bool bar = args.Length == 2 && args[0] == "--update-bar";
+if (args.Length != 1 && !bar)
 {
-    Console.Error.WriteLine("usage: ShotCheck FILE.png");
+    Console.Error.WriteLine("usage: ShotCheck [--update-bar] FILE.png");
     return 2;
 }
+var file = args[^1];
 byte[] bytes;
 try
 {
-    bytes = File.ReadAllBytes(args[0]);
+    bytes = File.ReadAllBytes(file);
 }
 catch (IOException e)
 {
-    Console.Error.WriteLine($"screenshot: cannot read {args[0]}: {e.Message}");
+    Console.Error.WriteLine($"screenshot: cannot read {file}: {e.Message}");
     return 1;
 }
 var pixels = new RaylibImageCodec().Decode(bytes, out int w, out int h);
@@ -29,6 +32,28 @@ if (pixels == null || w < 320 || h < 200)
 // rows are bottom first
 Color32 At(int x, int yFromTop) => pixels[(h - 1 - yFromTop) * w + x];
 var failures = new List<string>();
+
+if (bar)
+{
+    // the bar's row, and its span: the gold fill, then the dark rest
+    int y = h / 2 + 250 * h / 720, left = w / 2 - 400 * w / 1280, right = w / 2 + 400 * w / 1280;
+    int gold = 0, dark = 0;
+    for (int x = left + 2; x < right - 2; x++)
+    {
+        var p = At(x, y);
+        if (p.r > 200 && p.g > 150 && p.b < 110) gold++;
+        else if (p.r < 60 && p.g < 60 && p.b < 70) dark++;
+    }
+    double share = gold + dark == 0 ? 0 : (double)gold / (gold + dark);
+    if (gold + dark < (right - left) * 9 / 10) Console.Error.WriteLine($"screenshot: no progress bar on the update screen ({gold} filled, {dark} empty pixels)");
+    else if (share is < 0.35 or > 0.65) Console.Error.WriteLine($"screenshot: the progress bar is at {share:P0}, not near half");
+    else
+    {
+        Console.WriteLine($"screenshot: the update screen's bar is at {share:P0} ({w}x{h})");
+        return 0;
+    }
+    return 1;
+}
 
 var top = At(w / 2, h / 10);
 if (Math.Abs(top.r - 20) > 10 || Math.Abs(top.g - 26) > 10 || Math.Abs(top.b - 41) > 10)

@@ -47,3 +47,30 @@ public static partial class SystemInfo
 }
 
 public enum NPOTSupport { None = 0, Restricted = 1, Full = 2 }
+
+public static partial class SystemInfo
+{
+    /// <summary>Tests set the free bytes that every volume reports; null reads the machine's.</summary>
+    public static long? availableBytesOverride { get; set; }
+
+    /// <summary>Free bytes of the volume that holds the path (an existing parent counts); 0 when it cannot be read.</summary>
+    public static long GetAvailableBytes(string path)
+    {
+        if (availableBytesOverride is { } v) return v;
+        try
+        {
+            var dir = Path.GetFullPath(string.IsNullOrEmpty(path) ? "." : path);
+            while (!Directory.Exists(dir))
+            {
+                var parent = Path.GetDirectoryName(dir);
+                if (parent == null) return 0;
+                dir = parent;
+            }
+            return new DriveInfo(dir).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return 0;
+        }
+    }
+}

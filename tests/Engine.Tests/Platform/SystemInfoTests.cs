@@ -52,3 +52,19 @@ public sealed class SystemInfoTests : IDisposable
         Assert.Equal(("Set", 512), (SystemInfo.deviceModel, SystemInfo.systemMemorySize));
     }
 }
+
+public sealed class FreeSpaceTests : IDisposable
+{
+    public void Dispose() => SystemInfo.availableBytesOverride = null;
+
+    [Fact]
+    public void A_folder_not_made_yet_reads_its_volume_and_a_test_can_set_the_answer()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "free-" + Guid.NewGuid().ToString("N"), "a", "b");
+        long free = SystemInfo.GetAvailableBytes(missing);
+        Assert.True(free > 0);
+        Assert.Equal(new DriveInfo(Path.GetTempPath()).AvailableFreeSpace, free, (double)(64 << 20));
+        SystemInfo.availableBytesOverride = 5;
+        Assert.Equal(5, SystemInfo.GetAvailableBytes(missing));
+    }
+}

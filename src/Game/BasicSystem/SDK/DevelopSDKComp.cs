@@ -209,6 +209,22 @@ public sealed class DevelopSDKComp : SDKBaseComponent
 
     public override string GetServerListJsonCnt() => mServerListCnt;
 
+    /// <summary>Starts the program again with its own command line, then quits this run (tests put a recorder here).</summary>
+    public static Action Relaunch { get; set; } = () =>
+    {
+        var path = Environment.ProcessPath;
+        if (string.IsNullOrEmpty(path)) return;
+        var psi = new System.Diagnostics.ProcessStartInfo(path) { UseShellExecute = false };
+        var args = Environment.GetCommandLineArgs();
+        // a program run through the dotnet host names its assembly first
+        if (Path.GetFileNameWithoutExtension(path) == "dotnet" && args.Length > 0) psi.ArgumentList.Add(args[0]);
+        foreach (var a in args.Skip(1)) psi.ArgumentList.Add(a);
+        System.Diagnostics.Process.Start(psi)?.Dispose();
+        Application.Quit();
+    };
+
+    public override void RestartApp() => Relaunch();
+
     public override string GetOs() => "1";
 
     public override string CheckServerState(int serverID)

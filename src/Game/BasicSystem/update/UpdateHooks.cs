@@ -24,10 +24,10 @@ namespace Framework
         internal static void Reset() => StopFlags = new GoOnStopFlags();
     }
 
-    /// <summary>Stand-in until the update screen and the download-while-playing manager exist: go on.</summary>
+    /// <summary>The update screen's flag and the scripts' patch; stand-in for the download-while-playing manager: go on.</summary>
     internal sealed class GoOnStopFlags : IUnpackStopFlags
     {
-        public bool isOnDestroy => false;
+        public bool isOnDestroy => AssetUpdateManager.isOnDestroy;
         public bool m_forceClose => false;
         public bool IsWorking => DirectPatchDownloadMgr.Instance.IsWorking;
     }

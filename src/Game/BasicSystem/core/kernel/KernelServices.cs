@@ -84,7 +84,7 @@ namespace Framework
     {
         static void Say(string what) => ReleaseLogger.Log("GameKernel", 4, "Admin", "Stand-in presentation: " + what);
 
-        public void DestroyWarningTip() => Say("destroy the warning tip");
+        public void DestroyWarningTip() => WarningTipManager.DestroyUI();
         public void ReleaseResourceCaches() => Say("release the asset caches of a resource reload");
 
         public void OpenRemoteDebugServer(string objectName)

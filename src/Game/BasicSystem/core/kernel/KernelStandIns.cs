@@ -30,6 +30,17 @@ public sealed class HardwareManager : KernelStandIn, IInitializeable
         return level is >= 1 and <= 5 ? level : (float)dataconfig.HardwareLevel.LOW;
     }
 
+    /// <summary>The device grade as the version request reads it.</summary>
+    public dataconfig.HardwareLevel mLevel => (dataconfig.HardwareLevel)(int)GetHardwareLevel();
+
+    /// <summary>The network kind that keys the download settings: 1 a local network, 2 mobile data, 0 none.</summary>
+    public int GetNetType() => Engine.Application.internetReachability switch
+    {
+        Engine.NetworkReachability.ReachableViaLocalAreaNetwork => 1,
+        Engine.NetworkReachability.ReachableViaCarrierDataNetwork => 2,
+        _ => 0,
+    };
+
     /// <summary>Whether the quality level follows the frame rate; kept for the quality adjuster.</summary>
     public bool autoQualityLv { get; private set; }
 
@@ -358,6 +369,12 @@ public static class HardwareInfo
 
     static int? s_maxCoreFreq;
 
+    /// <summary>Free bytes of the volume that holds the path (0 when it cannot be read).</summary>
+    public static long GetAvailableSizeByPath(string path) => Engine.SystemInfo.GetAvailableBytes(path);
+
+    /// <summary>Free bytes of the storage the downloads go to: the persistent folder's volume on the desktop.</summary>
+    public static long GetAvailableSdCardStorageSize() => Engine.SystemInfo.GetAvailableBytes(Engine.Application.persistentDataPath);
+
     /// <summary>Back to the machine's own facts.</summary>
     public static void Reset()
     {
@@ -365,3 +382,4 @@ public static class HardwareInfo
         s_maxCoreFreq = null;
     }
 }
+

@@ -135,7 +135,7 @@ namespace Framework
 
         static void ShowRetry(string content, Action retry)
         {
-            var box = mMsgBox ??= MessageBox.CreateMessageBox();
+            var box = mMsgBox = MessageBox.Shared();
             box.SetVisible(true);
             box.ShowMessageBox(StartupServices.Text(60), content, new[]
             {
@@ -221,7 +221,7 @@ namespace Framework
                 var sys = lang.SystemLang;
                 if (sys != EnumLang.unknow && sys != lang.MainLang && lang.LangIsInConfig(sys))
                 {
-                    var box = mMsgBox ??= MessageBox.CreateMessageBox();
+                    var box = mMsgBox = MessageBox.Shared();
                     box.SetVisible(true);
                     void Pick(EnumLang chosen)
                     {
@@ -263,6 +263,9 @@ namespace Framework
             m_bInitialized = false;
             m_UIRoot = uiroot = null;
             mMsgBox = null;
+            MessageBox.ResetForTests();
+            AssetUpdateManager.ResetForTests();
+            CheckVersionManager.ResetForTests();
             ScriptDebugLog = false;
         }
     }

@@ -7,13 +7,33 @@ namespace Framework
     public sealed record ButtonEvent(string caption, Action action);
 
     /// <summary>
-    /// The pop-up of the start-up prompts, from its built-in template under the UI camera in the message-box band: a
-    /// title, a text and up to three buttons that run their actions. Shown and hidden by its caller.
+    /// The shared pop-up of the start-up and the update screen, from its built-in template under the UI camera in the
+    /// message-box band: a title, a text and up to three buttons laid out by a grid, each running its action. Shown
+    /// and hidden by its caller; one lives at a time until <see cref="DestroyMessageBox"/>.
     /// </summary>
     public sealed class MessageBox
     {
-        public const string TemplatePath = "Prefabs/UI/com_popupwindow_ui";
+        public const string TemplatePath = "Prefabs/UI/VersionUpdate/com_popupwindow_ui";
         public const int MaxButtons = 3;
+
+        static MessageBox? s_live;
+
+        /// <summary>The live box, or null.</summary>
+        public static MessageBox? Live => s_live != null && (s_live._screen == null || s_live._screen) ? s_live : null;
+
+        /// <summary>The live box, made when there is none.</summary>
+        public static MessageBox Shared() => Live ?? CreateMessageBox();
+
+        /// <summary>Destroys the live box, if any, and forgets it.</summary>
+        public static void DestroyMessageBox()
+        {
+            var box = s_live;
+            s_live = null;
+            if (box?._screen != null && box._screen) Engine.Object.DestroyImmediate(box._screen);
+            if (box != null) box._screen = null;
+        }
+
+        internal static void ResetForTests() => s_live = null;
 
         public string Title { get; private set; } = "";
         public string Content { get; private set; } = "";
@@ -22,6 +42,7 @@ namespace Framework
 
         GameObject? _screen;
         UILabel? _title, _content;
+        UIGrid? _grid;
         readonly UIButton?[] _buttons = new UIButton?[MaxButtons];
 
         /// <summary>The pop-up's object (none without a UI root or template).</summary>
@@ -30,6 +51,7 @@ namespace Framework
         public static MessageBox CreateMessageBox()
         {
             var box = new MessageBox();
+            s_live = box;
             var parent = GameAppInstaller.GetUIParent();
             if (parent == null) return box;
             var template = Resources.Load<GameObject>(TemplatePath);
@@ -46,6 +68,7 @@ namespace Framework
             box._screen = go;
             box._title = go.transform.Find("title")?.GetComponent<UILabel>();
             box._content = go.transform.Find("content")?.GetComponent<UILabel>();
+            box._grid = go.transform.Find("buttons")?.GetComponent<UIGrid>();
             for (int i = 0; i < MaxButtons; i++)
             {
                 var button = go.transform.Find("buttons/btn_" + i)?.GetComponent<UIButton>();
@@ -77,9 +100,10 @@ namespace Framework
                 if (b == null) continue;
                 bool used = i < Buttons.Count;
                 b.gameObject.SetActive(used);
-                var label = b.transform.Find("label")?.GetComponent<UILabel>();
+                var label = b.transform.Find("lb")?.GetComponent<UILabel>();
                 if (label != null) label.text = used ? Buttons[i].caption : "";
             }
+            if (_grid != null) _grid.Reposition();
         }
 
         /// <summary>Presses a button (its click, or a test); a button that is not shown does nothing.</summary>
@@ -144,14 +168,40 @@ namespace Framework
         /// <summary>Localised texts by id (the localisation table comes with the resources).</summary>
         public static Func<int, string> Text { get; set; } = DefaultText;
 
-        /// <summary>The version update, run on the update screen; the stand-in hands straight over without an address.</summary>
-        public static Action<UpdateSys> VersionUpdate { get; set; } = UpdateSys.HandOverWithoutVersionCheck;
-
         public static string DefaultText(int id) => id switch
         {
+            31 => "取消",
+            32 => "确定",
             33 => "提示",
+            44 => "退出",
             60 => "初始化失败",
             603 => "重试",
+            817 => "发现新的游戏版本，请下载安装后再进入游戏",
+            2693 => "正在检查版本……",
+            2694 => "找不到本地版本信息",
+            2695 => "资源版本 {0}",
+            2696 => "资源版本 {0}（{1} {2} {3}）",
+            2697 => "设备内存不足，无法运行游戏",
+            2698 => "版本检查失败，请检查网络后重试",
+            2701 => "存储空间不足，更新需要 {0}",
+            2702 => "将使用移动数据下载 {0}，是否继续？",
+            2703 => "正在下载更新 {0}/{1}",
+            2704 => "退出游戏",
+            2705 => "下载更新失败",
+            2706 => "重试",
+            2707 => "存储空间不足，解压需要 {0}",
+            2708 => "更新文件校验失败，请重新下载",
+            2710 => "解压更新失败",
+            2790 => "版本信息无法读取",
+            2791 => "未知的更新类型（{0}）",
+            2792 => "版本信息为空（{0}）",
+            2793 => "版本检查出错（{0}）",
+            4561 => "正在解压更新",
+            5602 => "已取消下载",
+            5606 => "找不到本地版本信息",
+            5607 => "版本检查失败，请检查网络后重试",
+            5608 => "版本信息无法读取（{0}）",
+            5609 => "发现新的资源版本，请重新启动游戏",
             35105 => "保持",
             35106 => "切换",
             35107 => "是否切换到系统语言？",
@@ -162,7 +212,6 @@ namespace Framework
         {
             Language = new StoredLanguage();
             Text = DefaultText;
-            VersionUpdate = UpdateSys.HandOverWithoutVersionCheck;
         }
     }
 

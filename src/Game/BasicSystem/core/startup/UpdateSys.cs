@@ -10,7 +10,6 @@ namespace Framework
     public sealed class UpdateSys : MonoBehaviour
     {
         public const string UpdateMgr = "UpdateMgr";
-        public const string StatusLabelName = "status";
         public const string ScreenPath = "Prefabs/UI/VersionUpdate/version_update_ui";
 
         static UpdateSys? m_Instance;
@@ -32,6 +31,9 @@ namespace Framework
         }
 
         public static bool Exists => m_Instance != null;
+
+        /// <summary>Told each time the update screen is shown (after its component is on it).</summary>
+        public static event Action<UpdateSys>? ScreenShown;
 
         /// <summary>The update screen, while it is shown.</summary>
         public GameObject? Screen => _screen;
@@ -57,6 +59,8 @@ namespace Framework
             if (template == null) ReleaseLogger.LogError("UpdateSys", 1, "Admin", "The built-in update screen '" + ScreenPath + "' is missing; showing its plain form");
             _screen = template != null ? Instantiate(template) : BuildScreen();
             _screen.name = "version_update_ui";
+            // the screen's component runs the update; a template without it still updates
+            if (_screen.GetComponent<AssetUpdateManager>() == null) _screen.AddComponent<AssetUpdateManager>();
             var background = _screen.transform.Find("background");
             if (tex != null && background != null)
             {
@@ -71,55 +75,18 @@ namespace Framework
                 _screen.transform.SetParent(root.transform, false);
                 _screen.transform.localScale = Vector3.One;
             }
-            StartupServices.VersionUpdate(this);
+            ScreenShown?.Invoke(this);
         }
 
-        // The update screen's plain form: the build's version and what the update is doing.
+        // The update screen's plain form: its checking line.
         static GameObject BuildScreen()
         {
             var panel = new GameObject("version_update_ui") { layer = UIScreenKit.UILayer };
             panel.AddComponent<UIPanel>().depth = 10;
-            UIScreenKit.AddLabel(panel, "title", "Version update", 40, new Vector2(0, 60), Color.white);
-            UIScreenKit.AddLabel(panel, StatusLabelName, "Checking the version…", 26, new Vector2(0, -10), new Color(0.8f, 0.85f, 1f, 1f));
+            var root = new GameObject("root") { layer = UIScreenKit.UILayer };
+            root.transform.SetParent(panel.transform, false);
+            UIScreenKit.AddLabel(root, "checkState", "", 26, new Vector2(0, -10), new Color(0.8f, 0.85f, 1f, 1f));
             return panel;
-        }
-
-        /// <summary>Sets the screen's status line.</summary>
-        public void SetStatus(string text)
-        {
-            var label = _screen?.transform.Find(StatusLabelName)?.GetComponent<UILabel>();
-            if (label != null) label.text = text;
-        }
-
-        /// <summary>
-        /// The version update's stand-in: without a version-check address there is nothing to check, so the full
-        /// kernel starts on the next frame and the update system goes.
-        /// </summary>
-        public static void HandOverWithoutVersionCheck(UpdateSys sys)
-        {
-            var url = SDKManager.GetSdkInstance()?.GetCheckVersionUpdataUrl() ?? "";
-            if (!string.IsNullOrEmpty(url))
-                ReleaseLogger.LogWarning("UpdateSys", 1, "Admin", "A version-check address is set, but the version update is not built; starting without it");
-            sys.SetStatus("No version check: starting the game");
-            sys.StartCoroutine(sys.HandOver());
-        }
-
-        IEnumerator HandOver()
-        {
-            yield return null;
-            try
-            {
-                GameKernel.Create();
-            }
-            catch (Exception e)
-            {
-                // the creation stops at a failing service, before the scripts; the run cannot go on from here
-                ReleaseLogger.LogError("UpdateSys", 1, "Admin", "The kernel could not start: " + e);
-                LuaClient.ReportStartFailure("the kernel could not start: " + e.Message);
-                yield break;
-            }
-            GameKernel.isStartGame = true;
-            Destroy();
         }
 
         public void StartGame() => StartCoroutine(ReloadStartGame());
@@ -145,7 +112,11 @@ namespace Framework
             DestroyImmediate(gameObject);
         }
 
-        internal static void ResetForTests() => m_Instance = null;
+        internal static void ResetForTests()
+        {
+            m_Instance = null;
+            ScreenShown = null;
+        }
     }
 }
 

@@ -9,10 +9,8 @@ namespace Framework
     /// </summary>
     public sealed class UpdateRecordsService : IUpdateRecords
     {
-        static volatile Zorv.VersionInfo? s_current;
-
         /// <summary>The current version record that the store handed over, or null.</summary>
-        public static Zorv.VersionInfo? CurrentVersion => s_current;
+        public static Zorv.VersionInfo? CurrentVersion => VersionInfoData.CurrentVersionInfo;
 
         public bool IsFileUpdated(string name) => Zorv.AssetBundleExistsInfo.CheckFileType(name);
 
@@ -20,10 +18,10 @@ namespace Framework
 
         public bool Md5FileHadDownload => true;
 
-        public bool IsIosCheckEnv() => false;
+        public bool IsIosCheckEnv() => AssetUpdateManager.IsIosCheckEnv();
 
-        public void SetCurrentVersionInfo(Zorv.VersionInfo? info) => s_current = info;
+        public void SetCurrentVersionInfo(Zorv.VersionInfo? info) => VersionInfoData.CurrentVersionInfo = info;
 
-        internal static void ResetForTests() => s_current = null;
+        internal static void ResetForTests() => VersionInfoData.ResetForTests();
     }
 }

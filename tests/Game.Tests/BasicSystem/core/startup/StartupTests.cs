@@ -56,7 +56,7 @@ public sealed class StartupTests : IDisposable
         SDKFactory.CreateReleaseComponent = _ => _sdk;
         KernelServices.Journal = _journal;
         StartupServices.Language = _lang;
-        StartupServices.VersionUpdate = _ => _updateScreens++;
+        UpdateSys.ScreenShown += _ => _updateScreens++;
     }
 
     static void Reset()
@@ -135,7 +135,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(5 * 400 + 50, screen.GetComponent<UIPanel>()!.depth);
         Assert.Equal(("初始化失败", "init down 1"), (Label(screen, "title"), Label(screen, "content")));
         Assert.Equal(new[] { true, false, false }, Enumerable.Range(0, 3).Select(i => screen.transform.Find("buttons/btn_" + i)!.gameObject.activeSelf));
-        Assert.Equal("重试", Label(screen, "buttons/btn_0/label"));
+        Assert.Equal("重试", Label(screen, "buttons/btn_0/lb"));
         // the button's own click runs the action
         EventDelegate.Execute(screen.transform.Find("buttons/btn_0")!.GetComponent<UIButton>()!.onClick);
         Assert.Equal("init down 0", box.Content);
@@ -159,11 +159,11 @@ public sealed class StartupTests : IDisposable
         _e.Step();
         var box = GameAppInstaller.MsgBox!;
         Assert.True(box.Visible);
-        // the first button sits at (-240, -100) in the 1280 x 720 design: half that on the 640 x 360 test screen
+        // the one button sits centred at (0, -100) in the 1280 x 720 design: half that on the 640 x 360 test screen
         bool down = false;
         _e.Backend.InputScript = s =>
         {
-            s.SetMousePosition(new Vector2(320 - 120, 180 - 50));
+            s.SetMousePosition(new Vector2(320, 180 - 50));
             s.SetKey(KeyCode.Mouse0, down);
         };
         _e.Step();
@@ -221,7 +221,6 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void Without_a_version_check_address_the_update_screen_hands_over_to_the_full_kernel_and_the_scripts()
     {
-        StartupServices.VersionUpdate = UpdateSys.HandOverWithoutVersionCheck;
         var scripts = new MemoryLuaLoader();
         scripts.Scripts["Main"] = "mains = 0 function Main() mains = mains + 1 end";
         KernelServices.ScriptLoader = scripts;
@@ -229,13 +228,16 @@ public sealed class StartupTests : IDisposable
         _e.Step();
         Assert.NotNull(UpdateSys.Instance.Screen);
         Assert.Same(UISys.Instance!.m_UICamera!.transform, UpdateSys.Instance.Screen!.transform.parent);
-        Assert.Equal("No version check: starting the game", Label(UpdateSys.Instance.Screen, UpdateSys.StatusLabelName));
+        Assert.NotNull(UpdateSys.Instance.Screen!.GetComponent<AssetUpdateManager>());
         Assert.Equal(2, GameKernel.Current!.Services.Count());
-        _e.Step();
+        // an empty version-check address skips the update: three frames, then the kernel
+        _e.Step(2);
+        Assert.Equal(2, GameKernel.Current!.Services.Count());
+        _e.Step(2);
         Assert.Equal(20, GameKernel.Current!.Services.Count());
         Assert.Equal(1.0, LuaClient.GetMainState()!["mains"]);
         Assert.Null(GameObject.Find("version_update_ui"));
-        Assert.True(GameKernel.isStartGame);
+        Assert.Null(MessageBox.Live);
     }
 
     [Theory]
@@ -244,7 +246,6 @@ public sealed class StartupTests : IDisposable
     [InlineData("function Main() end", "the kernel could not start: input broke")]
     public void A_hand_over_that_cannot_start_the_scripts_says_why(string? main, string why)
     {
-        StartupServices.VersionUpdate = UpdateSys.HandOverWithoutVersionCheck;
         var scripts = new MemoryLuaLoader();
         if (main != null) scripts.Scripts["Main"] = main;
         KernelServices.ScriptLoader = scripts;
@@ -256,7 +257,7 @@ public sealed class StartupTests : IDisposable
         try
         {
             Launch();
-            _e.Step(2);
+            _e.Step(5);
         }
         finally
         {
@@ -322,11 +323,12 @@ public sealed class SampleScriptTests : IDisposable
         KernelServices.ScriptLoader = new PackageLuaLoader(Path.Combine(_e.DataDir, "no-packages"), Content("lua"));
         GameAppInstaller.CreateUIRoot();
         GameKernel.Create();
-        Assert.True(_e.Log.Contains("Main: scripts started, version"));
+        Assert.True(_e.Log.Contains("Main: scripts started, version"), string.Join("\n", _e.Log.Errors));
         var screen = LuaScreen.Current!.transform;
         Assert.StartsWith(title, screen.Find(LuaScreen.TitleName)!.GetComponent<UILabel>()!.text);
         var line = screen.Find(LuaScreen.LineName)!.GetComponent<UILabel>()!;
-        Assert.Equal(first, line.text);
+        // no patch in the test world: the packaged note
+        Assert.Equal(first + " · no patch", line.text);
         Assert.Same(UISys.Instance!.m_UICamera!.transform, LuaScreen.Current.transform.parent);
         var tip = UISys.Instance.m_UITable["Tip"]!;
         Assert.True(tip.gameObject.activeInHierarchy);

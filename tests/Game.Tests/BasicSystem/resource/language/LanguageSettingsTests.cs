@@ -21,7 +21,7 @@ public sealed class LanguageSettingsTests : IDisposable
         StartupServices.Reset();
         GameAppInstaller.ResetForTests();
         UpdateSys.ResetForTests();
-        StartupServices.VersionUpdate = _ => _updateScreens++;
+        UpdateSys.ScreenShown += _ => _updateScreens++;
         _kit.Package(LanguageKit.Regions(LanguageKit.Region(1, "中国", "cn"), LanguageKit.Region(Korea, "韩国", "kr")));
         _kit.Languages("ID=10 language=cn main=1", "ID=20 language=en main=0");
         _kit.Texts("ID=5 LanguageStr=你好");

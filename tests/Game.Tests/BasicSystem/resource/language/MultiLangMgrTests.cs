@@ -19,7 +19,7 @@ public class MultiLangMgrTests
         public StartUp()
         {
             Reset();
-            StartupServices.VersionUpdate = _ => Shown++;
+            UpdateSys.ScreenShown += _ => Shown++;
             LanguageSettings.Bind();
         }
 

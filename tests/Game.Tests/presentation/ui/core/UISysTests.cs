@@ -197,7 +197,7 @@ public sealed class UISysTests : IDisposable
     public void A_built_in_child_is_placed_switched_on_and_its_anchors_get_the_parents_camera()
     {
         var cam = Sys.m_UICamera!.gameObject;
-        var child = UIComponent<WinA>.AddChildToObject(cam, "Prefabs/UI/com_popupwindow_ui")!;
+        var child = UIComponent<WinA>.AddChildToObject(cam, "Prefabs/UI/VersionUpdate/com_popupwindow_ui")!;
         Assert.True(child.activeSelf);
         Assert.Same(cam.transform, child.transform.parent);
         Assert.Null(UIComponent<WinA>.AddChildToObject(cam, ""));

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using Engine;
+using Framework;
+using Tools.Update;
+
+namespace Bench.Update;
+
+/// <summary>
+/// A 64 MiB patch over loopback from the update host: the start-up download (its worker thread, with the engine's
+/// frames stepped and the flow's per-frame progress read on the main thread) beside a plain HttpClient copy of the
+/// same file. Prints MB/s, bytes allocated per MiB and the worst main-thread frame.
+/// </summary>
+public static class PatchDownloadFigures
+{
+    const int Size = 64 << 20;
+
+    public static void Print()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bench-patch-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var bytes = new byte[Size];
+        new System.Random(5).NextBytes(bytes);
+        using var server = new UpdateServer();
+        server.AddPatch("patch_9_0.zip", "9.0", bytes);
+        var url = server.ResourceUrl + "/patch_9_0.zip";
+        try
+        {
+            for (int round = 0; round < 3; round++)
+            {
+                var (refSeconds, refAlloc) = Reference(url, Path.Combine(dir, "ref.bin"));
+                var (seconds, alloc, worst) = Download(url, dir);
+                if (round == 0) continue; // warm-up
+                Console.WriteLine($"HttpClient copy (reference): {Size / 1048576.0 / refSeconds:0} MB/s, {refAlloc / 64.0:0} B per MiB");
+                Console.WriteLine($"start-up download (ThreadDownLoad): {Size / 1048576.0 / seconds:0} MB/s, {alloc / 64.0:0} B per MiB, worst main-thread frame {worst:0.00} ms");
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    static (double seconds, long alloc) Reference(string url, string file)
+    {
+        using var client = new HttpClient();
+        long before = GC.GetTotalAllocatedBytes(true);
+        var watch = Stopwatch.StartNew();
+        using (var body = client.GetStreamAsync(url).GetAwaiter().GetResult())
+        using (var fs = new FileStream(file, FileMode.Create))
+            body.CopyTo(fs, 64 * 1024);
+        watch.Stop();
+        return (watch.Elapsed.TotalSeconds, GC.GetTotalAllocatedBytes(true) - before);
+    }
+
+    static (double seconds, long alloc, double worstMs) Download(string url, string dir)
+    {
+        using var host = new EngineHost(new EngineOptions { Headless = true, Clock = new TestClock(1f / 60f), PersistentDataPath = dir });
+        var go = new GameObject("dl");
+        var dl = go.AddComponent<ThreadDownLoad>();
+        host.Step(1);
+        dl.bufferbytes = 64 * 1024;
+        ThreadDownLoad.BeingAssetUpdate = true;
+        var df = new DownLoadFile { remoteFile = url, localFile = Path.Combine(dir, "patch_9_0.zip"), totalSize = Size };
+        if (File.Exists(df.localFile)) File.Delete(df.localFile);
+        long before = GC.GetTotalAllocatedBytes(true);
+        var watch = Stopwatch.StartNew();
+        double worst = 0;
+        long shown = 0;
+        dl.AddEvent(df, _ => { });
+        while (!df.isDownFinished && !df.failed)
+        {
+            var frame = Stopwatch.StartNew();
+            host.Step(1);
+            shown = df.DoneBytes;
+            worst = Math.Max(worst, frame.Elapsed.TotalMilliseconds);
+            Thread.Sleep(1);
+        }
+        watch.Stop();
+        long alloc = GC.GetTotalAllocatedBytes(true) - before;
+        Engine.Object.DestroyImmediate(go);
+        if (df.failed || shown < 0) throw new InvalidOperationException("the download failed");
+        return (watch.Elapsed.TotalSeconds, alloc, worst);
+    }
+}

@@ -1,0 +1,250 @@
+using Engine;
+using Fixtures;
+using Framework;
+using Game.Tests.BasicSystem.core.kernel;
+using Game.Tests.BasicSystem.resource;
+using Game.Tests.BasicSystem.resource.store;
+using Game.Tests.presentation.ui.core;
+using Tools.Update;
+using Xunit;
+using Zorv;
+
+namespace Game.Tests.BasicSystem.update.startup;
+
+/// <summary>An SDK whose patches lie on the update host and whose restarts are counted.</summary>
+public sealed class PatchHostSdk(string resUrl) : SDKBaseComponent("rec")
+{
+    public int Restarts;
+
+    public override string GetResUrl() => resUrl;
+
+    public override void RestartApp() => Restarts++;
+}
+
+/// <summary>The start-up update from the update screen to the kernel, against the loopback update host.</summary>
+public sealed class StartupUpdateFlowTests : IDisposable
+{
+    readonly TestEngine _e = new();
+    readonly UpdateServer _server = new();
+    readonly RecordingJournal _journal = new();
+    readonly PatchHostSdk _sdk;
+    int _quits;
+    const string Name = "patch_1_0_1.zip";
+
+    sealed class Config(string json) : IConfigFileLoader
+    {
+        public byte[]? LoadConfigFile(string resPath, string fileSuffix)
+            => resPath == "LocalConfig/" + ProjectConfigUtility.ConfigFileName ? System.Text.Encoding.UTF8.GetBytes(json) : null;
+    }
+
+    public StartupUpdateFlowTests()
+    {
+        Reset();
+        _sdk = new PatchHostSdk(_server.ResourceUrl);
+        _e.InstallResources();
+        _e.Manifest("{\"SDKTag\":\"rec\"}");
+        SDKFactory.CreateReleaseComponent = _ => _sdk;
+        SDKManager.InitEnv();
+        KernelServices.Journal = _journal;
+        var scripts = new MemoryLuaLoader();
+        scripts.Scripts["Main"] = "function Main() end";
+        KernelServices.ScriptLoader = scripts;
+        AssetUpdateManager.Quit = () => _quits++;
+        // the packaged version record and the file the patch's diff rewrites
+        var apk = Path.Combine(_e.DataDir, "base.apk");
+        ResourcesPath.ResetForTests(apk);
+        var oldNote = UpdateFixture.Text("packaged note");
+        File.WriteAllBytes(apk, new ZipFixture()
+            .Add("assets/AssetBundles/Android/version.bytes", StoreFixture.Version("1.0.0"))
+            .Add("assets/AssetBundles/Android/note", oldNote)
+            .Add("assets/NoZeroPatchVersion.txt", "x").ToBytes());
+        StreamingAssetLoad.Release();
+        CoreHooks.ConfigFiles = new Config("{\"VersionCheckUrl\":\"" + _server.VersionUrl + "\"}");
+        // the patch: a newer version record, a script and a binary diff of the packaged note
+        var patch = Path.Combine(_e.DataDir, "work", "patch") + "/";
+        var newNote = UpdateFixture.Text("patched note");
+        Directory.CreateDirectory(patch + "Lua");
+        Directory.CreateDirectory(patch + "bsdiff");
+        File.WriteAllText(patch + "version.bytes", StoreFixture.Version("1.0.1").Replace("\"SvnNum\":\"7\"", "\"SvnNum\":\"8\""));
+        File.WriteAllText(patch + "Lua/patched.lua", "return 1");
+        File.WriteAllBytes(patch + "bsdiff/note.diff", BsDiffWriter.Make(oldNote, newNote));
+        File.WriteAllText(patch + "bsdiffconfig.txt", $"bsdiff/note.diff|{UpdateServer.Md5(oldNote)}|{UpdateServer.Md5(newNote)}\n");
+        var package = Path.Combine(_e.DataDir, "work", Name);
+        Assert.True(LZ4Helper.CompressDirectory(patch, null, package, false));
+        _server.AddPatch(Name, "1.0.1", File.ReadAllBytes(package));
+        GameAppInstaller.CreateUIRoot();
+        GameKernel.CreateForVisionUpdate();
+    }
+
+    static void Reset()
+    {
+        KernelKit.Reset();
+        SDKManager.ResetForTests();
+        StartupServices.Reset();
+        GameAppInstaller.ResetForTests();
+        UpdateSys.ResetForTests();
+        UIKit.Reset();
+        ResourceKit.Reset(TargetPlatform.Android);
+        AssetUpdateRecord.ResetForTests();
+        AssetBundleExistsInfo.ResetForTests();
+        PlayingDownloadLog.ResetForTests();
+        UpdateHooks.Reset();
+        UpdateRecordsService.ResetForTests();
+        ThreadDownLoad.ResetForTests();
+        SDKFactory.CreateReleaseComponent = tag => new SDKBaseComponent(tag ?? "");
+    }
+
+    public void Dispose()
+    {
+        SystemInfo.availableBytesOverride = null;
+        LuaClient.Instance?.Destroy();
+        Reset();
+        ResourcesPath.ResetForTests(null);
+        _server.Dispose();
+        _e.Dispose();
+    }
+
+    string Persist => BundleConfig.BundlesPathForPersist;
+
+    bool KernelUp => GameKernel.Current!.Services.Count() > 2;
+
+    /// <summary>Shows the update screen and steps frames (the download and unpack run on threads) until the kernel or a box.</summary>
+    void Run()
+    {
+        UpdateSys.Instance.ShowUpdateUI();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until && !KernelUp && MessageBox.Live is not { Visible: true })
+        {
+            _e.Step();
+            Thread.Sleep(2);
+        }
+        _e.Step(2);
+    }
+
+    [Fact]
+    public void A_patch_is_downloaded_checked_unpacked_and_patched_and_then_the_kernel_starts_once()
+    {
+        Run();
+        Assert.True(KernelUp);
+        Assert.Equal(new[] { "6", "7", "8", "9", "10", "11" }, _journal.Points.Where(p => p is "6" or "7" or "8" or "9" or "10" or "11"));
+        Assert.Equal(1, _journal.Points.Count(p => p == "11"));
+        Assert.Equal("1.0.1", VersionInfoData.CurrentVersionNum);
+        Assert.Equal("patched note", File.ReadAllText(Persist + "note"));
+        Assert.True(File.Exists(Persist + "Lua/patched.lua"));
+        Assert.Contains("Lua/patched.lua", File.ReadAllLines(AssetUpdateRecord.Instance.RecordPath));
+        Assert.Empty(Directory.GetFiles(Path.Combine(_e.DataDir, "patch")));
+        Assert.Null(GameObject.Find("version_update_ui"));
+        Assert.Equal((0, 0), (_quits, _sdk.Restarts));
+        Assert.Single(_server.Requests, r => r.Path == "/res/" + Name);
+    }
+
+    public static TheoryData<string, string?, string?, string, int> Failures => new()
+    {
+        // case, fault of the package, version reply, journal error, buttons of the box
+        { "404 after the automatic restarts", "404x99", null, "3000004", 2 },
+        { "wrong MD5", "md5", null, "3000006", 1 },
+        { "bad JSON", null, "not json", "3000003", 1 },
+        { "an unknown status", null, "{\"status\":7,\"message\":\"closed\"}", "3000003", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failure_stops_in_the_box_with_its_journal_error_and_leaves_no_package(string name, string? fault, string? reply, string error, int buttons)
+    {
+        if (fault != null) _server.Faults[Name] = FileFault.Parse(fault);
+        _server.VersionReply = reply;
+        Run();
+        Assert.False(KernelUp, name);
+        Assert.Contains(error, _journal.Points);
+        Assert.Equal(buttons, MessageBox.Live!.Buttons.Count);
+        Assert.False(File.Exists(Path.Combine(_e.DataDir, "patch", "patch_1_0_1.zip")));
+        Assert.False(File.Exists(Persist + "note"));
+        if (reply == "{\"status\":7,\"message\":\"closed\"}") Assert.Equal("closed", MessageBox.Live.Content);
+        if (buttons == 1 && fault == null)
+        {
+            MessageBox.Live.Press(0);
+            Assert.Equal(1, _quits);
+        }
+    }
+
+    [Fact]
+    public void Nothing_to_update_starts_the_kernel_without_a_download_and_a_new_program_asks_first()
+    {
+        _server.VersionReply = "{\"status\":-1}";
+        Run();
+        Assert.True(KernelUp);
+        Assert.DoesNotContain("8", _journal.Points);
+        Assert.DoesNotContain(_server.Requests, r => r.Path.StartsWith("/res/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_new_program_shows_its_question_with_cancel_and_confirm()
+    {
+        _server.VersionReply = "{\"status\":0,\"data\":{\"type\":\"bin\",\"bin_url\":\"ftp://host/app\"}}";
+        Run();
+        Assert.False(KernelUp);
+        var box = MessageBox.Live!;
+        Assert.Equal(2, box.Buttons.Count);
+        box.Press(1);
+        // the address is no http(s) address: it is not opened, and the program quits
+        Assert.Equal(1, _quits);
+        Assert.True(_e.Log.Contains("not an http(s) address"));
+    }
+
+    void WaitFrames(Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!done() && DateTime.UtcNow < until)
+        {
+            _e.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    [Fact]
+    public void The_scripts_check_again_in_game_and_are_called_once_when_nothing_is_to_do()
+    {
+        _server.VersionReply = "{\"status\":-1}";
+        Run();
+        var lua = LuaClient.GetMainState()!;
+        lua.DoString("""
+            calls = 0
+            function onVersion() calls = calls + 1 end
+            checker = Framework.CheckVersionManager.Create("onVersion")
+            """);
+        int asked = _server.Requests.Count(r => r.Path == "/version");
+        WaitFrames(() => (double)lua["calls"] == 1);
+        Assert.Equal(1.0, lua["calls"]);
+        Assert.Equal(asked + 1, _server.Requests.Count(r => r.Path == "/version"));
+        // the function is dropped after its one call: a second check calls nothing
+        lua.DoString("checker:CheckVersion()");
+        WaitFrames(() => _server.Requests.Count(r => r.Path == "/version") == asked + 2);
+        _e.Step(5);
+        Assert.Equal(1.0, lua["calls"]);
+        // a new patch asks for a restart through the SDK
+        _server.VersionReply = null;
+        lua.DoString("checker:CheckVersion()");
+        WaitFrames(() => MessageBox.Live is { Visible: true });
+        Assert.Equal("发现新的资源版本，请重新启动游戏", MessageBox.Live!.Content);
+        MessageBox.Live.Press(0);
+        Assert.Equal(1, _sdk.Restarts);
+    }
+
+    [Fact]
+    public void Short_storage_waits_for_a_retry_and_unreadable_storage_lets_the_update_go_on()
+    {
+        SystemInfo.availableBytesOverride = 10;
+        Run();
+        Assert.False(KernelUp);
+        Assert.Contains("3000001", _journal.Points);
+        var box = MessageBox.Live!;
+        Assert.Equal("重试", box.Buttons.Single().caption);
+        // the storage cannot be read now: reported, and the update goes on to the kernel
+        SystemInfo.availableBytesOverride = 0;
+        box.Press(0);
+        WaitFrames(() => KernelUp);
+        Assert.True(KernelUp);
+        Assert.Contains("3000007", _journal.Points);
+        Assert.True(_e.Log.Contains("Cannot get access to the sd card"));
+    }
+}

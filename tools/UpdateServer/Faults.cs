@@ -1,0 +1,62 @@
+namespace Tools.Update;
+
+public enum FaultKind
+{
+    /// <summary>Sends the bytes before the mark, then holds the connection without a byte more.</summary>
+    Stall,
+    /// <summary>Promises the whole length, sends the bytes before the mark and closes.</summary>
+    Truncate,
+    NotFound,
+    /// <summary>The version reply names a digest the file does not have.</summary>
+    WrongMd5,
+    /// <summary>Answers a ranged request with the whole file.</summary>
+    IgnoreRange,
+    /// <summary>Cuts the answer at the mark like a truncation, then publishes the file again under a new validator.</summary>
+    Change,
+    /// <summary>Sends at most <see cref="FileFault.Rate"/> bytes a second.</summary>
+    Rate,
+}
+
+/// <summary>A fault of one file: what, where (a byte, or a share of the file when below 1), how many answers it spoils.</summary>
+public sealed class FileFault
+{
+    public FaultKind Kind;
+    public double At;
+    public long Rate;
+    /// <summary>Answers still to spoil; the fault is spent at 0 (a byte rate never is).</summary>
+    public int Times = 1;
+
+    public long Mark(long length) => At is > 0 and < 1 ? (long)(length * At) : (long)At;
+
+    /// <summary>"stall@0.5", "truncate@4096", "404", "md5", "norange", "change@0.5", "rate@65536"; "x3" spoils 3 answers.</summary>
+    public static FileFault Parse(string text)
+    {
+        var f = new FileFault();
+        var t = text;
+        int x = t.LastIndexOf('x');
+        if (x > 0 && int.TryParse(t[(x + 1)..], out var times))
+        {
+            f.Times = times;
+            t = t[..x];
+        }
+        var parts = t.Split('@', 2);
+        f.Kind = parts[0] switch
+        {
+            "stall" => FaultKind.Stall,
+            "truncate" => FaultKind.Truncate,
+            "404" => FaultKind.NotFound,
+            "md5" => FaultKind.WrongMd5,
+            "norange" => FaultKind.IgnoreRange,
+            "change" => FaultKind.Change,
+            "rate" => FaultKind.Rate,
+            _ => throw new FormatException("unknown fault '" + parts[0] + "'"),
+        };
+        if (parts.Length > 1)
+        {
+            var v = double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            if (f.Kind == FaultKind.Rate) f.Rate = (long)v;
+            else f.At = v;
+        }
+        return f;
+    }
+}
