@@ -10,16 +10,19 @@ public sealed record ClientOptions
     public string? DataDir { get; init; }
     public string? ServerHost { get; init; }
     public int ServerPort { get; init; }
+    /// <summary>The development gateway's address (http or https), over the configuration's.</summary>
+    public string? GatewayUrl { get; init; }
     /// <summary>The sample page to show instead of the default screen ("lists", "layered").</summary>
     public string? Sample { get; init; }
 
     public const string Usage = """
-        usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--server HOST:PORT] [--sample NAME]
+        usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--server HOST:PORT] [--gateway URL] [--sample NAME]
           --headless         run without a window (nothing is drawn)
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG, then quit (after 120 frames unless --frames says)
           --data DIR         the persistent folder (settings, caches, downloads)
           --server HOST:PORT the game server to connect to
+          --gateway URL      the development gateway that names the game server (its host also serves the notice)
           --sample NAME      the sample page to show: lists (list views and cullers), layered (the layered-image kit)
         """;
 
@@ -78,6 +81,15 @@ public sealed record ClientOptions
                         return null;
                     }
                     o = o with { ServerHost = host, ServerPort = port };
+                    break;
+                case "--gateway":
+                    var gw = Value();
+                    if (!Uri.TryCreate(gw, UriKind.Absolute, out var gwUri) || gwUri.Scheme is not ("http" or "https"))
+                    {
+                        error = gw == null ? "--gateway needs a URL" : $"--gateway needs an http or https URL, not '{gw}'";
+                        return null;
+                    }
+                    o = o with { GatewayUrl = gw };
                     break;
                 case "--sample":
                     var sample = Value();

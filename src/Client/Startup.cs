@@ -33,7 +33,7 @@ public static class Startup
             error = $"The application package '{apk}' cannot be opened as a zip archive; build the program again";
             return false;
         }
-        if (options.ServerHost != null) DevelopServer.Use(options.ServerHost, options.ServerPort);
+        if (options.ServerHost != null || options.GatewayUrl != null) DevelopServer.Use(options.ServerHost, options.ServerPort, options.GatewayUrl);
         LuaScreen.Sample = options.Sample ?? "";
         // the start-up's language choice and the build's region reach the tables through the language services
         Zorv.LanguageSettings.Bind();
@@ -45,24 +45,36 @@ public static class Startup
     }
 }
 
-/// <summary>--server HOST:PORT: the game server that the development component reports, over the configuration's.</summary>
+/// <summary>
+/// --server HOST:PORT and --gateway URL: the game server and the gateway that the development component uses, over
+/// the configuration's. The gateway's host also serves the login notices and the other development services.
+/// </summary>
 static class DevelopServer
 {
-    public static void Use(string host, int port)
+    public static void Use(string? host, int port, string? gateway)
     {
         var inner = CoreHooks.ConfigFiles;
-        CoreHooks.ConfigFiles = new Overlay(inner, host, port);
+        CoreHooks.ConfigFiles = new Overlay(inner, host, port, gateway);
+        if (gateway == null) return;
+        SDKConstants.DEV_HOST_URL = gateway;
+        var origin = new Uri(gateway).GetLeftPart(UriPartial.Authority);
+        foreach (var key in DevelopSDKComp.NoticeHosts.Keys.ToList())
+            if (string.IsNullOrEmpty(DevelopSDKComp.NoticeHosts[key])) DevelopSDKComp.NoticeHosts[key] = origin;
     }
 
-    sealed class Overlay(IConfigFileLoader inner, string host, int port) : IConfigFileLoader
+    sealed class Overlay(IConfigFileLoader inner, string? host, int port, string? gateway) : IConfigFileLoader
     {
         public byte[]? LoadConfigFile(string resPath, string fileSuffix)
         {
             var bytes = inner.LoadConfigFile(resPath, fileSuffix);
             if (resPath != "LocalConfig/" + ProjectConfigUtility.ConfigFileName) return bytes;
             var node = (bytes == null ? null : System.Text.Json.Nodes.JsonNode.Parse(bytes) as System.Text.Json.Nodes.JsonObject) ?? new();
-            node["GameServerIp"] = host;
-            node["GameServerPort"] = port;
+            if (host != null)
+            {
+                node["GameServerIp"] = host;
+                node["GameServerPort"] = port;
+            }
+            if (gateway != null) node["HostUrl"] = gateway;
             return System.Text.Encoding.UTF8.GetBytes(node.ToJsonString());
         }
     }

@@ -17,11 +17,15 @@ public sealed class Faults
     public volatile bool CloseMidFrame;
     /// <summary>A login is not answered: the connection is closed instead.</summary>
     public volatile bool RefuseLogin;
+    /// <summary>HTTP requests get no answer: the connection is closed at once, as a gateway that is down.</summary>
+    public volatile bool GatewayDown;
 }
 
 /// <summary>
 /// A game server for one machine: it listens on 127.0.0.1 only, frames and ciphers as the client's channel does,
-/// answers the login request, the heartbeat and the role request, and drops anything it cannot read.
+/// answers the login request, the heartbeat and the role request, and drops anything it cannot read. On the same
+/// port it answers the development gateway ("/GateWays/get": this server as the game host, or a server's state)
+/// and the login notice ("/LoginNotice") over plain HTTP; a connection that starts with an HTTP method is one.
 /// </summary>
 public sealed class GameServer : IDisposable
 {
@@ -35,7 +39,8 @@ public sealed class GameServer : IDisposable
     readonly List<Socket> _peers = new();
     readonly Thread _accept;
     volatile bool _stopped;
-    int _logins, _roleRequests;
+    int _logins, _roleRequests, _gatewayRequests, _noticeRequests;
+    string _lastAccount = "", _lastGatewayQuery = "";
 
     public readonly Faults Faults = new();
     public string RoleName { get; set; } = "Loopback Hero";
@@ -53,6 +58,15 @@ public sealed class GameServer : IDisposable
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
     public int Logins => Volatile.Read(ref _logins);
     public int RoleRequests => Volatile.Read(ref _roleRequests);
+    public int GatewayRequests => Volatile.Read(ref _gatewayRequests);
+    public int NoticeRequests => Volatile.Read(ref _noticeRequests);
+    /// <summary>The account the last login named ("account=" in its body).</summary>
+    public string LastAccount => Volatile.Read(ref _lastAccount);
+    /// <summary>The query of the last gateway request, as sent.</summary>
+    public string LastGatewayQuery => Volatile.Read(ref _lastGatewayQuery);
+    public string NoticeText { get; set; } = "Loopback notice: this server runs on this machine only.";
+    /// <summary>The gateway's address on this server.</summary>
+    public string GatewayUrl => "http://127.0.0.1:" + Port + "/GateWays/get?version=0.1&channel=10000";
     public Action<string>? Log { get; set; }
 
     void AcceptLoop()
@@ -84,16 +98,23 @@ public sealed class GameServer : IDisposable
         try
         {
             using var stream = new NetworkStream(peer, true);
-            var word = new byte[4];
+            byte[]? word = new byte[4];
+            stream.ReadExactly(word);
+            if (Http.IsRequest(word))
+            {
+                if (!Faults.GatewayDown) Http.Serve(stream, word, AnswerHttp);
+                return;
+            }
             while (!_stopped)
             {
-                stream.ReadExactly(word);
+                if (word == null) stream.ReadExactly(word = new byte[4]);
                 uint w = BinaryPrimitives.ReadUInt32BigEndian(word);
                 int len = (int)(w >> 8);
                 int flag = (int)(w & 0xFF);
                 if (len > MaxFrame) throw new InvalidDataException("frame of " + len + " bytes");
                 var payload = new byte[len];
                 stream.ReadExactly(payload);
+                word = null;
                 bool ciphered = (flag & PackCodec.EncryptMask) == 1;
                 if (ciphered) payload = xx.xxtea_decrypt(payload, key) ?? throw new InvalidDataException("a frame that does not decipher");
                 if (payload.Length < 1 || payload[0] + 1 > payload.Length) throw new InvalidDataException("a frame without its head");
@@ -145,7 +166,9 @@ public sealed class GameServer : IDisposable
                     return null;
                 }
                 Interlocked.Increment(ref _logins);
-                Log?.Invoke("login accepted");
+                var account = Http.Field(System.Text.Encoding.UTF8.GetString(body), "account");
+                Volatile.Write(ref _lastAccount, account);
+                Log?.Invoke("login accepted for account " + (account.Length > 0 ? account : "(none)"));
                 return [];
             case (uint)CSCmdType.CS_HEARTBEAT_REQ:
                 return [];
@@ -155,6 +178,40 @@ public sealed class GameServer : IDisposable
             default:
                 Log?.Invoke("no answer for command " + head.CmdID);
                 return null;
+        }
+    }
+
+    // the gateway answers this server as the one game host, or, asked for a server, that server's state
+    (int status, string type, string body) AnswerHttp(string path, string query)
+    {
+        switch (path)
+        {
+            case "/GateWays/get":
+                Interlocked.Increment(ref _gatewayRequests);
+                Volatile.Write(ref _lastGatewayQuery, query);
+                var server = Http.Field(query, "server_id");
+                Log?.Invoke(server.Length > 0 ? "gateway asked for the state of server " + server : "gateway asked for the host");
+                var data = server.Length > 0
+                    ? new System.Text.Json.Nodes.JsonObject { ["server_id"] = server, ["state"] = "open" }
+                    : new System.Text.Json.Nodes.JsonObject
+                    {
+                        ["host"] = "127.0.0.1",
+                        ["port"] = Port,
+                        ["area_id"] = 1,
+                        ["resource_url"] = "",
+                        ["server_list"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject
+                        {
+                            ["id"] = 1, ["name"] = "Loopback", ["host"] = "127.0.0.1", ["port"] = Port,
+                        }),
+                    };
+                var reply = new System.Text.Json.Nodes.JsonObject { ["status"] = 0, ["message"] = "ok", ["data"] = data };
+                return (200, "application/json", reply.ToJsonString());
+            case "/LoginNotice":
+                Interlocked.Increment(ref _noticeRequests);
+                Log?.Invoke("login notice asked");
+                return (200, "text/plain; charset=utf-8", NoticeText);
+            default:
+                return (404, "text/plain", "not found");
         }
     }
 

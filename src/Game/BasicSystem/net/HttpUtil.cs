@@ -176,6 +176,35 @@ namespace Network
             }
         }
 
+        /// <summary>
+        /// A GET on a worker with the blocking time-out; the text and whether it failed are told on the main thread
+        /// at a later frame, so a slow or dead host never holds the window.
+        /// </summary>
+        public void RequestGetAsync(string url, Action<string, bool> done)
+            => OnWorker(() => (RequestSyncByGet(url, out var e), e), done);
+
+        /// <summary>A form POST on a worker, told on the main thread like <see cref="RequestGetAsync"/>.</summary>
+        public void RequestPostAsync(string url, string content, Action<string, bool> done)
+            => OnWorker(() => (RequestSync(url, content, out var e), e), done);
+
+        static void OnWorker(Func<(string text, bool isError)> work, Action<string, bool> done)
+        {
+            var main = MainThreadDispatcher.Instance;
+            Task.Run(() =>
+            {
+                (string text, bool isError) r;
+                try
+                {
+                    r = work();
+                }
+                catch (Exception e)
+                {
+                    r = (e.Message, true);
+                }
+                main.Post(() => done(r.text, r.isError));
+            });
+        }
+
         /// <summary>A form POST; the text or the failure is told on the main thread.</summary>
         public void RequestAsync(string url, RequestState reqState)
         {

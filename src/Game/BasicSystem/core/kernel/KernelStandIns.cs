@@ -4,74 +4,6 @@ using Framework;
 // interfaces the kernel calls, logging what it is asked (the per-frame calls once). The real subsystem replaces
 // its stand-in here.
 
-/// <summary>
-/// Stand-in of the platform's hardware manager: the level comes from <see cref="KernelHooks.Hardware"/>; it runs the
-/// automatic quality between its initialisation and uninitialisation.
-/// </summary>
-public sealed class HardwareManager : KernelStandIn, IInitializeable
-{
-    static HardwareManager? s_instance;
-
-    public static HardwareManager Instance => s_instance ??= new HardwareManager();
-
-    int? m_maxResolution;
-
-    /// <summary>The highest render height allowed; the display's height unless set.</summary>
-    public int maxResolution
-    {
-        get => m_maxResolution ?? Engine.Screen.height;
-        set => m_maxResolution = value;
-    }
-
-    /// <summary>The device's hardware level; a failed rating counts as low.</summary>
-    public float GetHardwareLevel()
-    {
-        int level = KernelHooks.Hardware.GetHardwareLevel();
-        return level is >= 1 and <= 5 ? level : (float)dataconfig.HardwareLevel.LOW;
-    }
-
-    /// <summary>Whether the quality level follows the frame rate; kept for the quality adjuster.</summary>
-    public bool autoQualityLv { get; private set; }
-
-    /// <summary>The automatic quality, between initialisation and uninitialisation.</summary>
-    public AutoQualityLevel? mAutoQul { get; private set; }
-
-    public void Initialize()
-    {
-        Asked("Initialize");
-        mAutoQul?.UnInit();
-        var level = (dataconfig.HardwareLevel)(int)GetHardwareLevel();
-        ReleaseLogger.Log("HardwareManager", 3, "Admin", "Device \"{0}\": level {1}, {2} cores, {3} MHz, {4} MB",
-            HardwareInfo.sModel, level, Engine.SystemInfo.processorCount, HardwareInfo.sMaxCoreFreq / 1000, Engine.SystemInfo.systemMemorySize);
-        mAutoQul = new AutoQualityLevel();
-        mAutoQul.Init(level);
-    }
-
-    public void EnableAutoQualityLv(bool val)
-    {
-        autoQualityLv = val;
-        Asked("EnableAutoQualityLv " + val);
-        mAutoQul?.Enable(val);
-    }
-
-    public void SetAutoQualityLvUpTime(float val)
-    {
-        if (mAutoQul != null) mAutoQul.UpCheckTime = val;
-    }
-
-    public void SetAutoQualityLvDownTime(float val)
-    {
-        if (mAutoQul != null) mAutoQul.DownCheckTime = val;
-    }
-
-    public void UnInitialize()
-    {
-        Asked("UnInitialize");
-        mAutoQul?.UnInit();
-        mAutoQul = null;
-    }
-}
-
 /// <summary>The kernel's key of the DataCenter service.</summary>
 /// <summary>Stand-in: logs what the kernel asks.</summary>
 public sealed class ActorFactory : KernelStandIn, IInitializeable
@@ -303,34 +235,5 @@ public abstract class KernelStandIn
     {
         if (_once.Add(what)) ReleaseLogger.Log("GameKernel", 4, "Admin", "Stand-in {0}: {1} (each frame; said once)", GetType().FullName!, what);
         Observer?.Invoke(this, what);
-    }
-}
-
-/// <summary>Desktop stand-in of the platform's device information.</summary>
-public static class HardwareInfo
-{
-    static string? s_model;
-
-    /// <summary>The configured model name, else the machine's.</summary>
-    public static string sModel
-    {
-        get => s_model ?? Engine.SystemInfo.deviceModel;
-        set => s_model = value;
-    }
-
-    /// <summary>The highest core frequency in kHz; 0 when it cannot be read.</summary>
-    public static int sMaxCoreFreq
-    {
-        get => s_maxCoreFreq ?? (int)Math.Min(int.MaxValue, Engine.SystemInfo.MaxCoreFrequencyKHz());
-        set => s_maxCoreFreq = value;
-    }
-
-    static int? s_maxCoreFreq;
-
-    /// <summary>Back to the machine's own facts.</summary>
-    public static void Reset()
-    {
-        s_model = null;
-        s_maxCoreFreq = null;
     }
 }

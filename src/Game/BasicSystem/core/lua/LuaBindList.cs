@@ -99,6 +99,11 @@ public static class LuaBindList
         LuaBind.All(typeof(SDKManager)),
         LuaBind.All(typeof(SDKBaseComponent)),
         LuaBind.All(typeof(ShockPhone)),
+        new(typeof(WeTestAgent), "Instance", "MarkLoadLevel", "MarkLoadLevelComplete", "SetUserId", "SetLocale", "SetVersionIden", "SetQuality",
+            "SetCustomizedDeviceClass", "UpdateNetLatency", "BeginExclude", "EndExclude"),
+        new(typeof(PhoneInfo), "getDevice", "getIMEI"),
+        // the stored settings the scripts write, as the test account of the development login
+        new(typeof(Engine.PlayerPrefs), "GetString", "SetString", "HasKey"),
         // diagnostics
         LuaBind.All(typeof(LuaReleaseLogger)),
         LuaBind.All(typeof(LuaDevLogger)),
@@ -247,8 +252,7 @@ public static class LuaBindList
             "GetSelfHitEffectMaxNum", "GetOtherHitEffectMaxNum", "CheckRadialBlur", "CheckDissolve", "CheckWaterWave", "CheckRenderEnv",
             "GetDownloadSleepTime", "RefreshResolution", "SetResolution", "SetResolutionForPC", "SetLoadingAUP", "SetNormalAUP", "SetAUP",
             "Use3DHUD", "OpenSRPBatch", "loadingTimeSlice", "normalTimeSlice", "bufferSize", "loadingPriority"),
-        new(typeof(HardwareManager), "Instance", "GetHardwareLevel", "maxResolution", "EnableAutoQualityLv", "SetAutoQualityLvUpTime",
-            "SetAutoQualityLvDownTime"),
+        LuaBind.AllExcept(typeof(HardwareManager), "Initialize", "UnInitialize"),
         new(typeof(AutoQualityLevel), "Init", "UnInit", "Enable", "UpCheckTime", "DownCheckTime", "UpdateFps", "StartLoadScene",
             "EndLoadScene", "UpQualityLevel", "DownQualityLevel", "ResetUpData", "ResetDownData", "ResetData"),
         new(typeof(GHzParameter), "GetScore", "ComputeValue", "mType", "mScore"),
