@@ -65,6 +65,28 @@ public sealed class SampleOnlineScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_gateway_that_is_down_fails_the_host_without_holding_the_frames_and_the_retry_asks_again()
+    {
+        _kit.Engine.Manifest("{\"SDKTag\":\"test\"}");
+        CoreHooks.ConfigFiles = new Config("{\"HostUrl\":\"" + _server.GatewayUrl + "\"}");
+        SDKManager.InitEnv();
+        var sdk = SDKManager.GetSdkInstance()!;
+        _server.Faults.GatewayDown = true;
+        (bool ok, string text)? got = null;
+        sdk.InitHost((ok, text) => got = (ok, text));
+        Assert.Null(got);
+        _kit.StepUntil(() => got != null, "the failure after three attempts");
+        Assert.Equal((false, "Gateway error 0"), got);
+        // what the retry box's button runs
+        _server.Faults.GatewayDown = false;
+        got = null;
+        sdk.InitHost((ok, text) => got = (ok, text));
+        _kit.StepUntil(() => got != null, "the host on the retry");
+        Assert.True(got!.Value.ok);
+        Assert.Equal(1, _server.GatewayRequests);
+    }
+
+    [Fact]
     public void The_script_logs_in_and_shows_the_role_then_reports_a_lost_line_and_the_reconnect()
     {
         _lua.State.DoString($"online.connect('127.0.0.1', {_server.Port}, 'a1', 't1')");
