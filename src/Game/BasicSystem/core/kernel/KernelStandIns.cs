@@ -148,16 +148,6 @@ public sealed class SceneSlicedData : KernelStandIn, IInitializeable
 }
 
 /// <summary>Stand-in: logs what the kernel asks.</summary>
-public sealed class ServerLogMgr : KernelStandIn, IUpdateable, IInitializeable
-{
-    public void Initialize() => Asked("Initialize");
-
-    public void UnInitialize() => Asked("UnInitialize");
-
-    public void Update() => AskedOnce("Update");
-}
-
-/// <summary>Stand-in: logs what the kernel asks.</summary>
 public sealed class RidePool : KernelStandIn, IInitializeable
 {
     static RidePool? s_instance;

@@ -258,6 +258,10 @@ public static class LuaBindList
         new(typeof(GHzParameter), "GetScore", "ComputeValue", "mType", "mScore"),
         new(typeof(RatingBinData), "GetCpuHzArray", "GetCpuCountArray", "GetMemeryArray", "GetOSVersionArray"),
         // ---- end of graphics quality ----
+        // ---- diagnostics: time-cost hooks and the batch counter ----
+        new(typeof(TimeCostLog), "Instance", "Record", "WriteLog", "WiriteLog", "WriteLogToFile"),
+        LuaBind.All(typeof(TimeCostType)),
+        new(typeof(BatchTimes), "Instance", "CurBatchTimes", "Initialize", "UnInitialize", "MutiAddBathTimes", "Clear"),
     };
 }
 

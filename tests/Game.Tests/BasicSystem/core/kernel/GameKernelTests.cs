@@ -38,14 +38,15 @@ public sealed class GameKernelTests : IDisposable
     {
         GameKernel.Create();
         Assert.Equal(BindingOrder, GameKernel.Current!.Services.Select(s => s.GetType().Name));
-        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3 and 9 are real)
+        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 9 and 18 are real)
         Assert.Equal(new[] { "ActorFactory", "InputDetermine", "SkillSys", "AISystem", "AIBeastSystem",
-            "LevelActorMgr", "SceneSlicedData", "ServerLogMgr", "RidePool" },
+            "LevelActorMgr", "SceneSlicedData", "RidePool" },
             _calls.Where(c => c.EndsWith(".Initialize")).Select(c => c.Split('.')[0]));
         _calls.Clear();
         _e.Step();
-        Assert.Equal(new[] { "SkillSys.Update", "LevelSys.Update", "LevelSysMulti.Update", "LevelActorMgr.Update",
-            "ServerLogMgr.Update" }, _calls);
+        Assert.Equal(new[] { "SkillSys.Update", "LevelSys.Update", "LevelSysMulti.Update", "LevelActorMgr.Update" }, _calls);
+        // the server log service is real: initialised with its scene log, which the frame counted
+        Assert.Equal(1u, GameKernel.Current.Services.OfType<ServerLogMgr>().Single().SceneLog!.frames);
         // the pool manager is the real one now, no longer a stand-in that reports its late tick
         Assert.IsType<Zorv_Pool.pool_manager>(GameKernel.GetPoolManager());
         Assert.True(GameKernel.Current.HasLoadLua);
@@ -66,7 +67,7 @@ public sealed class GameKernelTests : IDisposable
         };
         _calls.Clear();
         GameKernel.Shutdown();
-        Assert.Equal(new[] { "RidePool", "ServerLogMgr", "SceneSlicedData", "LevelActorMgr",
+        Assert.Equal(new[] { "RidePool", "SceneSlicedData", "LevelActorMgr",
             "AIBeastSystem", "AISystem", "SkillSys", "InputDetermine", "ActorFactory" },
             _calls.Select(c => c.Split('.')[0]));
         Assert.Contains(_e.Log.Errors, m => m.Contains("Error when UnInitialize service InputDetermine") && m.Contains("input broke"));
