@@ -154,6 +154,10 @@ namespace Network
             => RequestSyncByType(url, content, "application/x-www-form-urlencoded", out isError);
 
         public string RequestSyncByType(string url, string content, string contentType, out bool isError)
+            => RequestSyncByType(url, content, contentType, null, out isError);
+
+        /// <summary>A blocking POST with extra request headers.</summary>
+        public string RequestSyncByType(string url, string content, string contentType, IReadOnlyDictionary<string, string>? headers, out bool isError)
         {
             try
             {
@@ -164,6 +168,8 @@ namespace Network
                     Content = new ByteArrayContent(Encoding.UTF8.GetBytes(content ?? "")),
                 };
                 req.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+                if (headers != null)
+                    foreach (var (k, v) in headers) req.Headers.TryAddWithoutValidation(k, v);
                 var text = Send(req);
                 isError = false;
                 return text;

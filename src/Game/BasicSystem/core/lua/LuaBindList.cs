@@ -262,6 +262,11 @@ public static class LuaBindList
         new(typeof(TimeCostLog), "Instance", "Record", "WriteLog", "WiriteLog", "WriteLogToFile"),
         LuaBind.All(typeof(TimeCostType)),
         new(typeof(BatchTimes), "Instance", "CurBatchTimes", "Initialize", "UnInitialize", "MutiAddBathTimes", "Clear"),
+        // ---- diagnostics: log upload, report mail and feedback (the mail settings stay out of reach) ----
+        new(typeof(UploadTool), "uploadPathPrefix", "fullZipFilePath", "needUploadFileList", "AddNeedUploadFile", "ClearUploadFile",
+            "GenUploadFileInfo", "CompressFile", "UploadFile", "AutoUpLoadAllFile"),
+        new(typeof(MailSender), "SendFile"),
+        new(typeof(FeedbackTool), "GetInstance", "UploadFeedbackInfo", "GetIpAdress"),
     };
 }
 
