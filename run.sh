@@ -32,7 +32,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build src/Client/Client.csproj -c Release -nologo -v q
 client=(dotnet src/Client/bin/Release/net10.0/Client.dll)
 
-# without --server the game channel talks to the loopback game server, stopped on exit
+# without --server the game channel talks to the loopback game server (and its gateway), stopped on exit
 loopback=""
 printf '%s\n' "$@" | grep -q -- '^--server' || {
   dotnet build tools/LoopbackServer/LoopbackServer.csproj -c Release -nologo -v q
@@ -46,7 +46,9 @@ printf '%s\n' "$@" | grep -q -- '^--server' || {
     [ -n "$port" ] && break
     sleep 0.1
   done
-  if [ -n "$port" ]; then set -- --server "127.0.0.1:$port" "$@"; else echo "warning: the loopback game server did not start"; fi
+  # the same server answers the development gateway, which names it as the game host, and the login notice
+  if [ -n "$port" ]; then set -- --server "127.0.0.1:$port" --gateway "http://127.0.0.1:$port/GateWays/get?version=0.1&channel=10000" "$@"
+  else echo "warning: the loopback game server did not start"; fi
 }
 
 # without --update-server the start-up update talks to the loopback update host (the sample patch), stopped on exit

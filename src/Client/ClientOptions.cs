@@ -12,17 +12,20 @@ public sealed record ClientOptions
     public int ServerPort { get; init; }
     /// <summary>The update host ("127.0.0.1:PORT"): its gateway and version service replace the configuration's.</summary>
     public string? UpdateServer { get; init; }
+    /// <summary>The development gateway's address (http or https), over the configuration's.</summary>
+    public string? GatewayUrl { get; init; }
     /// <summary>The sample page to show instead of the default screen ("lists", "layered", "quality", "vignette").</summary>
     public string? Sample { get; init; }
 
     public const string Usage = """
-        usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--server HOST:PORT] [--update-server HOST:PORT] [--sample NAME]
+        usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--server HOST:PORT] [--update-server HOST:PORT] [--gateway URL] [--sample NAME]
           --headless         run without a window (nothing is drawn)
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG, then quit (after 120 frames unless --frames says)
           --data DIR         the persistent folder (settings, caches, downloads)
           --server HOST:PORT the game server to connect to
           --update-server HOST:PORT  the update host: its gateway and version service
+          --gateway URL      the development gateway that names the game server (its host also serves the notice)
           --sample NAME      the sample page to show: lists (list views and cullers), layered (the layered-image kit),
                              quality (the dimmed window and the automatic quality), vignette (the scene's look animated)
         """;
@@ -91,6 +94,15 @@ public sealed record ClientOptions
                         return null;
                     }
                     o = o with { UpdateServer = (uhost.Contains(':') ? "[" + uhost + "]" : uhost) + ":" + uport };
+                    break;
+                case "--gateway":
+                    var gw = Value();
+                    if (!Uri.TryCreate(gw, UriKind.Absolute, out var gwUri) || gwUri.Scheme is not ("http" or "https"))
+                    {
+                        error = gw == null ? "--gateway needs a URL" : $"--gateway needs an http or https URL, not '{gw}'";
+                        return null;
+                    }
+                    o = o with { GatewayUrl = gw };
                     break;
                 case "--sample":
                     var sample = Value();

@@ -33,7 +33,8 @@ public static class Startup
             error = $"The application package '{apk}' cannot be opened as a zip archive; build the program again";
             return false;
         }
-        if (options.ServerHost != null || options.UpdateServer != null) DevelopServer.Use(options.ServerHost, options.ServerPort, options.UpdateServer);
+        if (options.ServerHost != null || options.UpdateServer != null || options.GatewayUrl != null)
+            DevelopServer.Use(options.ServerHost, options.ServerPort, options.UpdateServer, options.GatewayUrl);
         LuaScreen.Sample = options.Sample ?? "";
         // the start-up's language choice and the build's region reach the tables through the language services
         Zorv.LanguageSettings.Bind();
@@ -46,18 +47,25 @@ public static class Startup
 }
 
 /// <summary>
-/// --server HOST:PORT: the game server that the development component reports; --update-server HOST:PORT: the update
-/// host's gateway and version service. Both over the configuration's.
+/// --server HOST:PORT, --update-server HOST:PORT and --gateway URL: the game server, the update host's gateway and
+/// version service, and the development gateway, over the configuration's. The update host's gateway names the game
+/// server and the patch addresses, so it is the one asked when both are given; the development gateway's host still
+/// serves the login notices and the other development services.
 /// </summary>
 static class DevelopServer
 {
-    public static void Use(string? host, int port, string? update)
+    public static void Use(string? host, int port, string? update, string? gateway)
     {
         var inner = CoreHooks.ConfigFiles;
-        CoreHooks.ConfigFiles = new Overlay(inner, host, port, update);
+        CoreHooks.ConfigFiles = new Overlay(inner, host, port, update, gateway);
+        if (gateway == null) return;
+        SDKConstants.DEV_HOST_URL = gateway;
+        var origin = new Uri(gateway).GetLeftPart(UriPartial.Authority);
+        foreach (var key in DevelopSDKComp.NoticeHosts.Keys.ToList())
+            if (string.IsNullOrEmpty(DevelopSDKComp.NoticeHosts[key])) DevelopSDKComp.NoticeHosts[key] = origin;
     }
 
-    sealed class Overlay(IConfigFileLoader inner, string? host, int port, string? update) : IConfigFileLoader
+    sealed class Overlay(IConfigFileLoader inner, string? host, int port, string? update, string? gateway) : IConfigFileLoader
     {
         public byte[]? LoadConfigFile(string resPath, string fileSuffix)
         {
@@ -69,6 +77,7 @@ static class DevelopServer
                 node["GameServerIp"] = host;
                 node["GameServerPort"] = port;
             }
+            if (gateway != null) node["HostUrl"] = gateway;
             if (update != null)
             {
                 node["HostUrl"] = "http://" + update + "/gateway";

@@ -17,11 +17,15 @@ public sealed class Faults
     public volatile bool CloseMidFrame;
     /// <summary>A login is not answered: the connection is closed instead.</summary>
     public volatile bool RefuseLogin;
+    /// <summary>HTTP requests get no answer: the connection is closed at once, as a gateway that is down.</summary>
+    public volatile bool GatewayDown;
 }
 
 /// <summary>
 /// A game server for one machine: it listens on 127.0.0.1 only, frames and ciphers as the client's channel does,
-/// answers the login request, the heartbeat and the role request, and drops anything it cannot read.
+/// answers the login request, the heartbeat and the role request, and drops anything it cannot read. On the same
+/// port it answers the development gateway ("/GateWays/get": this server as the game host, or a server's state)
+/// and the login notice ("/LoginNotice") over plain HTTP; a connection that starts with an HTTP method is one.
 /// </summary>
 public sealed class GameServer : IDisposable
 {
@@ -35,7 +39,8 @@ public sealed class GameServer : IDisposable
     readonly List<Socket> _peers = new();
     readonly Thread _accept;
     volatile bool _stopped;
-    int _logins, _roleRequests, _mapEntries;
+    int _logins, _roleRequests, _mapEntries, _gatewayRequests, _noticeRequests;
+    string _lastAccount = "", _lastGatewayQuery = "";
 
     public readonly Faults Faults = new();
     public string RoleName { get; set; } = "Loopback Hero";
@@ -58,6 +63,15 @@ public sealed class GameServer : IDisposable
     public int Logins => Volatile.Read(ref _logins);
     public int RoleRequests => Volatile.Read(ref _roleRequests);
     public int MapEntries => Volatile.Read(ref _mapEntries);
+    public int GatewayRequests => Volatile.Read(ref _gatewayRequests);
+    public int NoticeRequests => Volatile.Read(ref _noticeRequests);
+    /// <summary>The account the last login named ("account=" in its body).</summary>
+    public string LastAccount => Volatile.Read(ref _lastAccount);
+    /// <summary>The query of the last gateway request, as sent.</summary>
+    public string LastGatewayQuery => Volatile.Read(ref _lastGatewayQuery);
+    public string NoticeText { get; set; } = "Loopback notice: this server runs on this machine only.";
+    /// <summary>The gateway's address on this server.</summary>
+    public string GatewayUrl => "http://127.0.0.1:" + Port + "/GateWays/get?version=0.1&channel=10000";
     public Action<string>? Log { get; set; }
 
     void AcceptLoop()
@@ -89,15 +103,27 @@ public sealed class GameServer : IDisposable
         try
         {
             using var stream = new NetworkStream(peer, true);
+            var word = new byte[4];
+            // the first bytes tell an HTTP request (the gateway and the notice) from the game's frames
+            stream.ReadExactly(word);
+            if (Http.IsRequest(word))
+            {
+                if (!Faults.GatewayDown) Http.Serve(stream, word, AnswerHttp);
+                return;
+            }
             // replies gather while requests keep coming and go out in one write when the line falls quiet
             var input = new ByteReader(stream);
             var output = new BufferedStream(stream, 64 * 1024);
-            var word = new byte[4];
             var pushes = new List<(uint cmd, byte[] body)>();
+            bool haveWord = true;
             while (!_stopped)
             {
-                if (input.Buffered == 0 && peer.Available == 0) output.Flush();
-                input.ReadExactly(word);
+                if (!haveWord)
+                {
+                    if (input.Buffered == 0 && peer.Available == 0) output.Flush();
+                    input.ReadExactly(word);
+                }
+                haveWord = false;
                 uint w = BinaryPrimitives.ReadUInt32BigEndian(word);
                 int len = (int)(w >> 8);
                 int flag = (int)(w & 0xFF);
@@ -163,7 +189,9 @@ public sealed class GameServer : IDisposable
                     return null;
                 }
                 Interlocked.Increment(ref _logins);
-                Log?.Invoke("login accepted");
+                var account = Http.Field(System.Text.Encoding.UTF8.GetString(body), "account");
+                Volatile.Write(ref _lastAccount, account);
+                Log?.Invoke("login accepted for account " + (account.Length > 0 ? account : "(none)"));
                 return [];
             case (uint)CSCmdType.CS_HEARTBEAT_REQ:
                 return [];
@@ -182,6 +210,40 @@ public sealed class GameServer : IDisposable
             default:
                 Log?.Invoke("no answer for command " + head.CmdID);
                 return null;
+        }
+    }
+
+    // the gateway answers this server as the one game host, or, asked for a server, that server's state
+    (int status, string type, string body) AnswerHttp(string path, string query)
+    {
+        switch (path)
+        {
+            case "/GateWays/get":
+                Interlocked.Increment(ref _gatewayRequests);
+                Volatile.Write(ref _lastGatewayQuery, query);
+                var server = Http.Field(query, "server_id");
+                Log?.Invoke(server.Length > 0 ? "gateway asked for the state of server " + server : "gateway asked for the host");
+                var data = server.Length > 0
+                    ? new System.Text.Json.Nodes.JsonObject { ["server_id"] = server, ["state"] = "open" }
+                    : new System.Text.Json.Nodes.JsonObject
+                    {
+                        ["host"] = "127.0.0.1",
+                        ["port"] = Port,
+                        ["area_id"] = 1,
+                        ["resource_url"] = "",
+                        ["server_list"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject
+                        {
+                            ["id"] = 1, ["name"] = "Loopback", ["host"] = "127.0.0.1", ["port"] = Port,
+                        }),
+                    };
+                var reply = new System.Text.Json.Nodes.JsonObject { ["status"] = 0, ["message"] = "ok", ["data"] = data };
+                return (200, "application/json", reply.ToJsonString());
+            case "/LoginNotice":
+                Interlocked.Increment(ref _noticeRequests);
+                Log?.Invoke("login notice asked");
+                return (200, "text/plain; charset=utf-8", NoticeText);
+            default:
+                return (404, "text/plain", "not found");
         }
     }
 

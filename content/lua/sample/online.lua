@@ -1,6 +1,7 @@
--- The sample's online road: connect the game channel to the configured server, log in, ask for the role and
--- enter the sample map and keep one line of what the channel reports and pushes. The role request (60001) is the
--- loopback server's own command.
+-- The sample's online road: log in through the SDK (the development login answers with the stored test account),
+-- connect the game channel to the server the gateway named, send the account login, ask for the role, enter the
+-- sample map and keep one line of what the channel reports and pushes, with the device's hardware level. The role
+-- request (60001) is the loopback server's own command.
 local online = {}
 
 local LOGIN_REQ = 1003
@@ -10,6 +11,9 @@ local ENTER_VIEW_NOTIFY = 1033
 local ENTER_MAP_INFO_NOTIFY = 1036
 local LEVEL_KEY = 1
 local SAMPLE_MAP = 1001
+-- the development login's stored test account, written here on a first start
+local ACCOUNT_KEY = "PREFIX_MACHINElogin_role_id"
+local SAMPLE_ACCOUNT = "sample-tester"
 
 local chnl = nil
 local state = "offline"
@@ -155,16 +159,29 @@ function NetworkMgr.OnSocketTimeout(cmd, seq, body, reason)
   if cmd == ROLE_REQ then set("role request failed (" .. tostring(reason) .. ")") end
 end
 
-function online.connect(host, port)
+function online.connect(host, port, account, token)
   chnl = Network.NetEngine.Instance:GetGameChnl()
   chnl:AddConnectEventHander(onConnect)
   chnl:AddCloseEventHander(onClose)
-  chnl:SetLoginReqForLua(LOGIN_REQ, "account=sample")
-  set("connecting to " .. host .. ":" .. port)
+  chnl:SetLoginReqForLua(LOGIN_REQ, "account=" .. account .. "&token=" .. token)
+  set("connecting to " .. host .. ":" .. port .. " as " .. account)
   chnl:Connect(host, port)
 end
 
--- starts the road when the configuration names a game server
+local target = nil
+
+-- the SDK's login answer: {"openid", "token", ...}; the account login carries both
+SampleOnline = SampleOnline or {}
+function SampleOnline.OnLogin(text)
+  local ok, data = pcall(cjson.decode, text)
+  if not ok or type(data) ~= "table" or data.openid == nil or data.openid == "" then
+    set("login failed: no account")
+    return
+  end
+  online.connect(target.host, target.port, data.openid, data.token or "")
+end
+
+-- starts the road when the gateway or the configuration names a game server
 function online.start()
   local sdk = SDKManager.GetSdkInstance()
   local host = sdk and sdk:GetHostUrl() or ""
@@ -173,13 +190,21 @@ function online.start()
     set("offline: no game server configured")
     return
   end
-  online.connect(host, port)
+  target = { host = host, port = port }
+  if not Engine.PlayerPrefs.HasKey(ACCOUNT_KEY) then Engine.PlayerPrefs.SetString(ACCOUNT_KEY, SAMPLE_ACCOUNT) end
+  set("logging in")
+  sdk:LoginByLua("SampleOnline.OnLogin", "", false)
 end
 
+local LEVELS = { "LOW", "MEDIUM", "HIGH", "MidLow", "HIGHHIGH", "FIALED" }
+
 function online.text()
-  if not map then return state end
-  if inView then return string.format("%s · %s, %d in view", state, map, inView) end
-  return state .. " · " .. map
+  local hw = HardwareManager.Instance
+  local level = hw and math.floor(hw:GetHardwareLevel()) or 0
+  local hardware = " | hardware " .. (LEVELS[level] or tostring(level))
+  if not map then return state .. hardware end
+  if inView then return string.format("%s · %s, %d in view%s", state, map, inView, hardware) end
+  return state .. " · " .. map .. hardware
 end
 
 return online

@@ -92,12 +92,18 @@ public static partial class SystemInfo
         return best;
     }
 
-    static long MemTotalKB()
+    /// <summary>Total memory in kB; 0 when /proc/meminfo does not read.</summary>
+    public static long MemTotalKB() => MemInfoKB("MemTotal:");
+
+    /// <summary>Memory available to new programs in kB, read afresh; 0 when /proc/meminfo does not read.</summary>
+    public static long MemAvailableKB() => MemInfoKB("MemAvailable:");
+
+    static long MemInfoKB(string key)
     {
         foreach (var line in (ReadLine("/proc/meminfo") ?? "").Split('\n'))
         {
-            if (!line.StartsWith("MemTotal:", StringComparison.Ordinal)) continue;
-            var parts = line["MemTotal:".Length..].Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (!line.StartsWith(key, StringComparison.Ordinal)) continue;
+            var parts = line[key.Length..].Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length > 0 && long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long kb)) return kb;
         }
         return 0;

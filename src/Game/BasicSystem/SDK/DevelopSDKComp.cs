@@ -14,7 +14,7 @@ public sealed class DevelopSDKComp : SDKBaseComponent
     public const string prefsNameId = "login_role_id";
     public const string prefsNamePasswd = "login_role_passwd";
 
-    /// <summary>The notice services by tag (settings; an empty address downloads nothing).</summary>
+    /// <summary>The notice services by tag: scheme, host and port (settings; an empty address downloads nothing).</summary>
     public static readonly Dictionary<int, string> NoticeHosts = new() { [1] = "", [2] = "", [3] = "", [4] = "" };
 
     /// <summary>The blocking GET (8 seconds); tests put a recorder here.</summary>
@@ -23,6 +23,9 @@ public sealed class DevelopSDKComp : SDKBaseComponent
         var text = Network.HttpUtil.Instance.RequestSyncByGet(url, out var isError);
         return (text, isError);
     };
+
+    /// <summary>The GET on a worker of the gateway and the notice, told on the main thread; tests put a recorder here.</summary>
+    public static Action<string, Action<string, bool>> HttpGetAsync { get; set; } = (url, done) => Network.HttpUtil.Instance.RequestGetAsync(url, done);
 
     string mHostUrl = SDKConstants.DEV_HOST_URL;
 
@@ -43,15 +46,26 @@ public sealed class DevelopSDKComp : SDKBaseComponent
         }
     }
 
+    /// <summary>
+    /// The host from the gateway of the project configuration, asked on a worker up to three times (so a dead
+    /// gateway never holds the window), else from the project configuration itself; the start-up callback, then
+    /// the scripts' init-host function, hear the result on the main thread.
+    /// </summary>
     public override void InitHost(Callback<bool, string> onInitHost)
     {
         if (callbackHandler != null) callbackHandler.initHostCallback = onInitHost;
         var config = Config();
         mHostUrl = config?.HostUrl ?? "";
-        bool ok;
-        string text;
-        if (string.IsNullOrEmpty(mHostUrl)) (ok, text) = HostFromConfig(config);
-        else (ok, text) = AskGateway();
+        if (string.IsNullOrEmpty(mHostUrl))
+        {
+            var (ok, text) = HostFromConfig(config);
+            HostDone(onInitHost, ok, text);
+        }
+        else AskGateway(1, (ok, text) => HostDone(onInitHost, ok, text));
+    }
+
+    void HostDone(Callback<bool, string> onInitHost, bool ok, string text)
+    {
         var cb = callbackHandler?.initHostCallback ?? onInitHost;
         if (callbackHandler != null) callbackHandler.initHostCallback = null;
         cb?.Invoke(ok, text);
@@ -80,17 +94,21 @@ public sealed class DevelopSDKComp : SDKBaseComponent
         return (true, "Local host from the project configuration");
     }
 
-    (bool, string) AskGateway()
+    void AskGateway(int attempt, Action<bool, string> done) => HttpGetAsync(mHostUrl, (text, isError) =>
+    {
+        if (isError && attempt < EditorAnswers.GatewayAttempts)
+        {
+            AskGateway(attempt + 1, done);
+            return;
+        }
+        SDKConstants.Log(SDKConstants.LOG_TAG, "网关信息：" + (isError ? "" : LogSafe.MaskText(text)));
+        var (ok, message) = isError ? (false, SDKText.Get(2794, 0)) : ReadGateway(text);
+        done(ok, message);
+    });
+
+    (bool, string) ReadGateway(string answer)
     {
         var failure = SDKText.Get(2794, 0);
-        string? answer = null;
-        for (int attempt = 0; attempt < 3 && answer == null; attempt++)
-        {
-            var (text, isError) = HttpGet(mHostUrl);
-            if (!isError) answer = text;
-        }
-        SDKConstants.Log(SDKConstants.LOG_TAG, "网关信息：" + (answer ?? ""));
-        if (answer == null) return (false, failure);
         string? message = null;
         try
         {
@@ -133,9 +151,11 @@ public sealed class DevelopSDKComp : SDKBaseComponent
             noticeContent = "";
             return;
         }
-        var (text, isError) = HttpGet(host.TrimEnd('/') + "/LoginNotice?" + query);
-        noticeContent = isError ? "" : text ?? "";
-        if (noticeContent.Length > 0) SDKConstants.Log(SDKConstants.LOG_TAG, "DevelopSDKComp InitNotice ===>content=>" + noticeContent);
+        HttpGetAsync(host.TrimEnd('/') + "/LoginNotice?" + query, (text, isError) =>
+        {
+            noticeContent = isError ? "" : text ?? "";
+            if (noticeContent.Length > 0) SDKConstants.Log(SDKConstants.LOG_TAG, "DevelopSDKComp InitNotice ===>content=>" + noticeContent);
+        });
     }
 
     public override void LoginByLua(string funcName, string? loginType, bool isAgainLogin)
@@ -189,23 +209,23 @@ public sealed class DevelopSDKComp : SDKBaseComponent
     public override void ShareBigLottoAward(string sendData, string funcName)
     {
         callbackHandler?.shareBigLottoCallbackByLua = SDKBaseCallbackHandler.Lookup(funcName);
-        Platform("ShareBigLottoAward", sendData);
+        P("ShareBigLottoAward")?.ShareBigLottoAward(sendData);
     }
 
     public override void OnGetVipServiceRedState(string funcName)
         => callbackHandler?.getVipServiceRedCallbackByLua = SDKBaseCallbackHandler.Lookup(funcName);
 
-    public override string RequestPermission(string sendData) => Platform("RequestPermission", sendData);
+    public override string RequestPermission(string sendData) => Text("RequestPermission", p => p.RequestPermission(sendData));
 
-    public override void CheckPermissions(string sendData) => Platform("CheckPermissions", sendData);
+    public override void CheckPermissions(string sendData) => P("CheckPermissions")?.CheckPermissions(sendData);
 
-    public override void JumpToAppSettingsPage() => Platform("JumpToAppSettingsPage");
+    public override void JumpToAppSettingsPage() => P("JumpToAppSettingsPage")?.JumpToAppSettingsPage();
 
-    public override void ShowPhoneAlbum() => Platform("ShowPhoneAlbum");
+    public override void ShowPhoneAlbum() => P("ShowPhoneAlbum")?.ShowPhoneAlbum();
 
-    public override void ScanPhoto() => Platform("ScanPhoto");
+    public override void ScanPhoto() => P("ScanPhoto")?.ScanPhoto();
 
-    public override string GetStartGameData() => Platform("GetStartGameData");
+    public override string GetStartGameData() => Text("GetStartGameData", p => p.GetStartGameData());
 
     public override string GetServerListJsonCnt() => mServerListCnt;
 

@@ -1,18 +1,84 @@
+using Engine;
+
 /// <summary>
-/// The platform's native loading screen. Only a device has one; here each call is logged and does nothing else.
+/// The client's own native loading screen (a Java component), driven while resources update and the scripts
+/// restart. Its Java objects are made once, on first use; in an editor nothing is called.
 /// </summary>
 public static class PelmoLoading
 {
-    /// <summary>Whether a native screen shows the progress (only on a device).</summary>
-    public static bool IsNative => false;
+    public const string UNTIFY_CLASS = JavaPlayer.ClassName;
+    public const string JAVA_CLASS = DesktopJavaSide.LoadingClassName;
 
-    public static void setPercentAndTime(string percent, string time) => Log("setPercentAndTime " + percent + " " + time);
+    static bool s_ready;
+    static object? activity;
+    static IJavaObject? loadingClass;
 
-    public static void open() => Log("openLoading");
+    /// <summary>Whether a native screen shows the progress: only on a device.</summary>
+    public static bool IsNative => Application.platform == RuntimePlatform.Android;
 
-    public static void setTrueProgress(string progress) => Log("setTrueProgress " + progress);
+    static bool InEditor => Application.platform is RuntimePlatform.WindowsEditor or RuntimePlatform.OSXEditor;
 
-    public static void close() => Log("closeLoading");
+    // the Java objects, made on first use; false in an editor or when they could not be made
+    static bool Ready()
+    {
+        if (InEditor) return false;
+        if (!s_ready)
+        {
+            s_ready = true;
+            try
+            {
+                activity = JavaSide.Bridge.GetStatic(UNTIFY_CLASS, JavaPlayer.CurrentActivityField);
+                loadingClass = JavaSide.Bridge.NewObject(JAVA_CLASS);
+            }
+            catch (JavaException e)
+            {
+                ReleaseLogger.LogError("PelmoLoading", 1, "Admin", "The native loading screen cannot be made: {0}", e.Message);
+            }
+        }
+        return loadingClass != null;
+    }
 
-    static void Log(string what) => ReleaseLogger.Log("PelmoLoading", 3, "Admin", "native loading screen: " + what);
+    static void Call(string method, params object?[] args)
+    {
+        try
+        {
+            loadingClass!.Call(method, args);
+        }
+        catch (JavaException e)
+        {
+            ReleaseLogger.LogError("PelmoLoading", 1, "Admin", "{0} failed: {1}", method, e.Message);
+        }
+    }
+
+    public static void open()
+    {
+        if (Ready()) Call("openLoading", activity);
+    }
+
+    public static void close()
+    {
+        if (Ready()) Call("closeLoading", activity);
+    }
+
+    public static void setPercentAndTime(string percent, string time)
+    {
+        if (Ready()) Call("setPercentAndTime", percent, time);
+    }
+
+    public static void setTrueProgress(string progress)
+    {
+        if (Ready()) Call("setTrueProgress", progress);
+    }
+
+    public static void setMaxWaitingTime(string time)
+    {
+        if (Ready()) Call("setMaxWaitingTime", time);
+    }
+
+    internal static void ResetForTests()
+    {
+        s_ready = false;
+        activity = null;
+        loadingClass = null;
+    }
 }

@@ -68,9 +68,6 @@ public class SDKBaseCallbackHandler
 
     public static SDKBaseComponent? sdkComponent;
 
-    /// <summary>Where a device-information update goes; the device information comes with its own subsystem.</summary>
-    public static Action<string> DeviceInfoUpdate { get; set; } = _ => SDKConstants.Log(SDKConstants.CALLBACK_LOG_TAG, "Stand-in: no device information to update yet");
-
     // compiled callbacks kept from requests
     public Callback<bool, string>? initCallback;
     public Callback<bool, string>? initHostCallback;
@@ -484,7 +481,7 @@ public class SDKBaseCallbackHandler
 
     public virtual void OnUpdateDeviceInfo(JsonObject json)
     {
-        if (Code(json) == 0) DeviceInfoUpdate(DataText(json));
+        if (Code(json) == 0) HardwareInfo.TwUpdateInfo(DataText(json));
     }
 
     public virtual void OnActivePermissions(JsonObject json)
@@ -602,7 +599,7 @@ public static class SDKText
 /// <summary>Envelopes written to the log with their tokens, passwords and keys masked.</summary>
 public static class LogSafe
 {
-    static readonly string[] s_secretWords = { "token", "passwd", "password", "session", "openkey", "open_key", "secret" };
+    static readonly string[] s_secretWords = { "token", "passwd", "password", "session", "openkey", "open_key", "secret", "imei", "macaddress" };
 
     static bool IsSecret(string key)
     {
@@ -616,6 +613,24 @@ public static class LogSafe
         foreach (var w in s_secretWords)
             if (text.Contains(w, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
+    }
+
+    /// <summary>Data appended to a log line: as it is when nothing in it looks secret; JSON with those values masked;
+    /// other text that names a secret is left out whole.</summary>
+    public static string MaskText(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || !MayHoldSecret(text)) return text ?? "";
+        try
+        {
+            var node = SdkJson.Parse(text);
+            if (node == null) return text;
+            MaskNode(node);
+            return node.ToJsonString();
+        }
+        catch (JsonException)
+        {
+            return "***";
+        }
     }
 
     /// <summary>The envelope as received when nothing in it looks secret; otherwise a copy with those values masked,

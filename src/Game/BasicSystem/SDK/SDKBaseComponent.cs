@@ -65,32 +65,24 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk, Zorv.ILanguageSdk
 
     // ---- the platform object -------------------------------------------------------------------------
 
-    /// <summary>The platform's answer, never null. Before <see cref="Init"/> there is no platform: logged, "".</summary>
-    protected string Platform(string operation, string sendData = "")
+    /// <summary>Makes the platform object for a tag: always the Android one; tests put a recorder here.</summary>
+    public static Func<string, PlatformBase> PlatformFactory { get; set; } = tag => new PlatformAndroid(tag);
+
+    /// <summary>The platform, or null before <see cref="Init"/> (logged: the request goes nowhere).</summary>
+    protected PlatformBase? P(string operation)
     {
         var p = currentPlatform;
-        if (p == null)
-        {
-            SDKConstants.LogError(SDKConstants.LOG_TAG, operation + " before Init: no platform yet");
-            return "";
-        }
-        return p.Call(operation, sendData) ?? "";
+        if (p == null) SDKConstants.LogError(SDKConstants.LOG_TAG, operation + " before Init: no platform yet");
+        return p;
     }
 
-    protected string Platform(string operation, int value) => Platform(operation, value.ToString(CultureInfo.InvariantCulture));
-
-    // sizes: 0 means "could not be determined", which the callers treat as room enough
-    protected long PlatformLong(string operation, string sendData = "")
-        => long.TryParse(Platform(operation, sendData), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
-
-    protected bool PlatformBool(string operation, string sendData = "")
-        => bool.TryParse(Platform(operation, sendData).Trim(), out var b) && b;
+    protected string Text(string operation, Func<PlatformBase, string?> ask) => P(operation) is { } p ? ask(p) ?? "" : "";
 
     // ---- start-up and host ---------------------------------------------------------------------------
 
     public virtual void Init(Callback<bool, string> onInit)
     {
-        currentPlatform = PlatformBase.Create(sdkTag);
+        currentPlatform = PlatformFactory(sdkTag);
         var h = callbackHandler;
         if (h != null) h.initCallback = onInit;
         onInit?.Invoke(true, "SDK base Init Success");
@@ -214,11 +206,11 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk, Zorv.ILanguageSdk
 
     public virtual void QRCancel() => Log("QR Cancel");
 
-    public virtual void ScanLoginQRCode() => Platform("ScanQRCode");
+    public virtual void ScanLoginQRCode() => P("ScanQRCode")?.ScanQRCode();
 
-    public virtual string GetQRUrl() => Platform("GetQRUrl");
+    public virtual string GetQRUrl() => Text("GetQRUrl", p => p.GetQRUrl());
 
-    public virtual string GetClientTokenUrl() => Platform("GetClientTokenUrl");
+    public virtual string GetClientTokenUrl() => Text("GetClientTokenUrl", p => p.GetClientTokenUrl());
 
     // ---- role and game events ------------------------------------------------------------------------
 
@@ -252,9 +244,9 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk, Zorv.ILanguageSdk
     {
     }
 
-    public virtual void GameEventInfo(string eventInfo) => Platform("GameEventInfo", eventInfo);
+    public virtual void GameEventInfo(string eventInfo) => P("GameEventInfo")?.GameEventInfo(eventInfo);
 
-    public virtual void CustomEvent(string sendData) => Platform("CustomEvent", sendData);
+    public virtual void CustomEvent(string sendData) => P("CustomEvent")?.CustomEvent(sendData);
 
     public virtual void ReportDeviceInfo(string jsonData)
     {
@@ -267,7 +259,7 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk, Zorv.ILanguageSdk
     public virtual void SetSendDataTime(int time)
     {
         if (IsTestTag(sdkTag)) return;
-        Platform("SetSendDataTime", time);
+        P("SetSendDataTime")?.SetSendDataTime(time);
     }
 
     void IKernelSdk.SetSendDataTime(uint value) => SetSendDataTime((int)value);
@@ -383,31 +375,31 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk, Zorv.ILanguageSdk
     {
     }
 
-    public virtual void SavePhoto(string path) => Platform("SavePhoto", path);
+    public virtual void SavePhoto(string path) => P("SavePhoto")?.SavePhoto(path);
 
     public virtual void DoCopy(string copyInfo)
     {
     }
 
-    public virtual long GetSystemAvailSize() => PlatformLong("GetSystemAvailSize");
+    public virtual long GetSystemAvailSize() => P("GetSystemAvailSize")?.GetSystemAvailSize() ?? 0;
 
-    public virtual long GetSDCardAvailSize() => PlatformLong("GetSDCardAvailSize");
+    public virtual long GetSDCardAvailSize() => P("GetSDCardAvailSize")?.GetSDCardAvailSize() ?? 0;
 
-    public virtual long GetAvailableSizeByPath(string path) => PlatformLong("GetAvailSizeByPath", path);
+    public virtual long GetAvailableSizeByPath(string path) => P("GetAvailSizeByPath")?.GetAvailSizeByPath(path) ?? 0;
 
-    public virtual string GetDeviceIMEI() => Platform("GetDeviceIMEI");
+    public virtual string GetDeviceIMEI() => Text("GetDeviceIMEI", p => p.GetDeviceIMEI());
 
-    public virtual string GetDeviceInfo() => Platform("GetDeviceInfo");
+    public virtual string GetDeviceInfo() => Text("GetDeviceInfo", p => p.GetDeviceInfo());
 
-    public virtual string GetNotchInfo() => Platform("GetNotchInfo");
+    public virtual string GetNotchInfo() => Text("GetNotchInfo", p => p.GetNotchInfo());
 
     public virtual string GetDeviceId() => "";
 
-    public virtual string GetOs() => Platform("GetOs");
+    public virtual string GetOs() => Text("GetOs", p => p.GetOs());
 
     /// <summary>The platform's SDK type; 0 when its answer is not a decimal number.</summary>
     public virtual int GetSdkType()
-        => int.TryParse(Platform("GetSdkType"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        => int.TryParse(Text("GetSdkType", p => p.GetSdkType()), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
 
     // ---- channel, server and addresses ---------------------------------------------------------------
 
@@ -421,15 +413,15 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk, Zorv.ILanguageSdk
     public virtual string GetServerListUrl() => "";
     public virtual string GetCheckVersionUpdataUrl() => "";
     public virtual string GetPlayingDownloadUrl() => "";
-    public virtual string GetCustomerServiceUrl() => Platform("GetCustomerServiceUrl");
+    public virtual string GetCustomerServiceUrl() => Text("GetCustomerServiceUrl", p => p.GetCustomerServiceUrl());
     public virtual string GetChannelId() => BuildManifestUtility.GetBuildManifest().SDKTag ?? "";
     public virtual string GetSubChannelId() => "";
     public virtual string GetAppVersionName() => Application.version;
-    public virtual string GetVietnamSpePcPointUrl() => Platform("GetVietnamSpePcPointUrl");
+    public virtual string GetVietnamSpePcPointUrl() => Text("GetVietnamSpePcPointUrl", p => p.GetVietnamSpePcPointUrl());
     public virtual string GetStartGameData() => "";
-    public virtual string GetFirstOpenServerTime() => Platform("GetFirstOpenServerTime");
+    public virtual string GetFirstOpenServerTime() => Text("GetFirstOpenServerTime", p => p.GetFirstOpenServerTime());
     public virtual string GetSyncSdkInfo(string sendData) => "";
-    public virtual string GetSDKBaseJson() => IsTestTag(sdkTag) ? "" : Platform("GetSDKBaseJson");
+    public virtual string GetSDKBaseJson() => IsTestTag(sdkTag) ? "" : Text("GetSDKBaseJson", p => p.GetSDKBaseJson());
 
     /// <summary>The Western channels: exactly "N1001" and "N2001".</summary>
     public virtual bool GetIsOuMeiChannel(string? channelId) => channelId is "N1001" or "N2001";
@@ -470,9 +462,9 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk, Zorv.ILanguageSdk
     {
     }
 
-    public virtual bool ExitDialog() => PlatformBool("ExitDialog");
+    public virtual bool ExitDialog() => P("ExitDialog")?.ExitDialog() ?? false;
 
-    public virtual void RestartApp() => Platform("RestartApp");
+    public virtual void RestartApp() => P("RestartApp")?.RestartApp();
 
     public virtual void ServiceCenter(string jsonData)
     {
@@ -500,26 +492,5 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk, Zorv.ILanguageSdk
         {
             return false;
         }
-    }
-}
-
-/// <summary>
-/// The platform object under the component. The publisher's platforms are not on this machine: this one logs each
-/// request (never its data, which may carry tokens) and answers the empty text.
-/// </summary>
-public class PlatformBase
-{
-    public static Func<string, PlatformBase> Factory { get; set; } = tag => new PlatformBase(tag);
-
-    public PlatformBase(string objectName) => ObjectName = objectName;
-
-    public string ObjectName { get; }
-
-    public static PlatformBase Create(string tag) => Factory(tag);
-
-    public virtual string Call(string operation, string sendData)
-    {
-        SDKConstants.Log(SDKConstants.PLATFORM_EDITOR_LOG_TAG, operation + " (no platform here)");
-        return "";
     }
 }

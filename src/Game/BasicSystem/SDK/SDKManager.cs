@@ -9,10 +9,22 @@ public static class SDKConstants
     public const string PLATFORM_ANDROID_LOG_TAG = "[PlatformAndroid]";
     public const string PLATFORM_EDITOR_LOG_TAG = "[PlatformEditor]";
     public const string SDK_CALLBACK_METHODNAME = "SDKCallback";
-    public const string ANDROID_BRIDGE_JAVA_CLASS = "com.zorv.game.GameBridge";
+    public const string ANDROID_BRIDGE_JAVA_CLASS = "com.pelmo.zorv.oversea.api.tovik.GameBridge";
 
     /// <summary>The development gateway (a setting).</summary>
     public static string DEV_HOST_URL { get; set; } = "http://127.0.0.1:8080/GateWays/get?version=0.1&channel=10000";
+
+    public const string DEV_GATEWAY_PATH = "/GateWays/get?version=0.1&channel=10000";
+
+    static string? s_devServiceOrigin;
+
+    /// <summary>Scheme, host and port of the development notice and feedback services (a setting); by default the
+    /// development gateway's.</summary>
+    public static string DevServiceOrigin
+    {
+        get => s_devServiceOrigin ?? (Uri.TryCreate(DEV_HOST_URL, UriKind.Absolute, out var u) ? u.GetLeftPart(UriPartial.Authority) : "");
+        set => s_devServiceOrigin = value;
+    }
 
     /// <summary>The request-signing salt ("salt=" and 32 hex digits), a setting shared with the signing routine; never logged.</summary>
     public static string SALT_VALUE
@@ -36,9 +48,6 @@ public static class SDKManager
 {
     static SDKBaseComponent? mSdkImpl;
 
-    /// <summary>Device information and the testing agent; they come with their own subsystems.</summary>
-    public static Action InitThirdAgents { get; set; } = () => ReleaseLogger.Log("SDK", 3, "Admin", "Stand-in: device information and the testing agent are not built yet");
-
     public static void InitEnv()
     {
         mSdkImpl = SDKFactory.CreateSDKComponent();
@@ -50,7 +59,12 @@ public static class SDKManager
         Zorv.LanguageHooks.Sdk = mSdkImpl;
     }
 
-    public static void InitThirdSDK() => InitThirdAgents();
+    /// <summary>Once the host is ready: the device information, then the testing agent.</summary>
+    public static void InitThirdSDK()
+    {
+        HardwareInfo.Init();
+        WeTestAgent.Instance.Init();
+    }
 
     public static SDKBaseComponent? GetSdkInstance() => mSdkImpl;
 
@@ -72,7 +86,6 @@ public static class SDKManager
         if (ReferenceEquals(Zorv.LanguageHooks.Sdk, mSdkImpl)) Zorv.LanguageHooks.Sdk = new Zorv.NoLanguageSdk();
         mSdkImpl = null;
         SDKBaseCallbackHandler.sdkComponent = null;
-        InitThirdAgents = () => { };
         SDKFactory.CreateReleaseComponent = tag => new SDKReleaseComponent(tag ?? "");
     }
 }

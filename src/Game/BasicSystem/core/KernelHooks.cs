@@ -62,12 +62,6 @@ public interface IFrameRateCounter
     void Tick(float unscaledDeltaTime);
 }
 
-/// <summary>The device's hardware grade (1 low ... 6 failed).</summary>
-public interface IHardwareLevelSource
-{
-    int GetHardwareLevel();
-}
-
 /// <summary>
 /// Where the network reaches the kernel, the script client and the platform before they exist. Each slot starts
 /// with a plain stand-in that logs what it was asked; the real subsystem puts itself in when it starts.
@@ -82,17 +76,12 @@ public static class KernelHooks
 
     public static IFrameRateCounter FrameCounter { get; set; } = new StandInFrameRateCounter();
 
-    public static IHardwareLevelSource Hardware { get; set; } = new StandInHardwareLevel();
-
     internal static void Reset()
     {
         Lua = new StandInLuaClient();
         Notifier = new StandInLuaNotifier();
         Routines = new StandInRoutineRunner();
         FrameCounter = new StandInFrameRateCounter();
-        Hardware = new StandInHardwareLevel();
-        // the hardware stand-in reports the machine's facts there when it grades
-        dataconfig.PresentationHooks.Reset();
     }
 }
 
@@ -178,14 +167,3 @@ internal sealed class StandInFrameRateCounter : IFrameRateCounter
     }
 }
 
-/// <summary>Stand-in: a high-grade device.</summary>
-internal sealed class StandInHardwareLevel : IHardwareLevelSource
-{
-    public int GetHardwareLevel() => 3;
-}
-
-/// <summary>The level the device was graded at.</summary>
-internal sealed class GradedHardwareLevel(int level) : IHardwareLevelSource
-{
-    public int GetHardwareLevel() => level;
-}

@@ -154,6 +154,10 @@ namespace Network
             => RequestSyncByType(url, content, "application/x-www-form-urlencoded", out isError);
 
         public string RequestSyncByType(string url, string content, string contentType, out bool isError)
+            => RequestSyncByType(url, content, contentType, null, out isError);
+
+        /// <summary>A blocking POST with extra request headers.</summary>
+        public string RequestSyncByType(string url, string content, string contentType, IReadOnlyDictionary<string, string>? headers, out bool isError)
         {
             try
             {
@@ -164,6 +168,8 @@ namespace Network
                     Content = new ByteArrayContent(Encoding.UTF8.GetBytes(content ?? "")),
                 };
                 req.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+                if (headers != null)
+                    foreach (var (k, v) in headers) req.Headers.TryAddWithoutValidation(k, v);
                 var text = Send(req);
                 isError = false;
                 return text;
@@ -174,6 +180,35 @@ namespace Network
                 NetLog.Debug("[HttpUtil]Response Exception " + e.Message + "url:" + Redact(url));
                 return e.Message;
             }
+        }
+
+        /// <summary>
+        /// A GET on a worker with the blocking time-out; the text and whether it failed are told on the main thread
+        /// at a later frame, so a slow or dead host never holds the window.
+        /// </summary>
+        public void RequestGetAsync(string url, Action<string, bool> done)
+            => OnWorker(() => (RequestSyncByGet(url, out var e), e), done);
+
+        /// <summary>A form POST on a worker, told on the main thread like <see cref="RequestGetAsync"/>.</summary>
+        public void RequestPostAsync(string url, string content, Action<string, bool> done)
+            => OnWorker(() => (RequestSync(url, content, out var e), e), done);
+
+        static void OnWorker(Func<(string text, bool isError)> work, Action<string, bool> done)
+        {
+            var main = MainThreadDispatcher.Instance;
+            Task.Run(() =>
+            {
+                (string text, bool isError) r;
+                try
+                {
+                    r = work();
+                }
+                catch (Exception e)
+                {
+                    r = (e.Message, true);
+                }
+                main.Post(() => done(r.text, r.isError));
+            });
         }
 
         /// <summary>A form POST; the text or the failure is told on the main thread.</summary>

@@ -157,7 +157,7 @@ namespace Network
         public static void InitStatic()
         {
             hasInit = true;
-            int level = KernelHooks.Hardware.GetHardwareLevel();
+            int level = (int)HardwareManager.Instance.GetHardwareLevel();
             // LOW and MidLow count messages instead of timing them
             if (level is 1 or 4) SetUseTimeCtrl(false);
             else ReleaseLogger.Log("NetChnl", 3, "Admin", "设置网络单帧命令耗时{0}ms", maxCmdTime);

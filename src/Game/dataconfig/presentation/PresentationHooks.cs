@@ -31,7 +31,7 @@ public interface IEffectActor
     uint ConfigID { get; }
 }
 
-/// <summary>Device facts given as values: the stand-in until the platform SDK reports its own.</summary>
+/// <summary>Device facts given as values.</summary>
 public sealed class DeviceFacts : IDeviceFacts
 {
     public string Model { get; set; } = "";
@@ -48,14 +48,10 @@ public sealed class DeviceFacts : IDeviceFacts
 /// </summary>
 public static class PresentationHooks
 {
-    /// <summary>An unknown device reports nothing and rates low.</summary>
-    public static IDeviceFacts Device { get; set; } = new DeviceFacts();
-
     public static ILuaMapId LuaMap { get; set; } = new NoScriptMap();
 
     internal static void Reset()
     {
-        Device = new DeviceFacts();
         LuaMap = new NoScriptMap();
     }
 }

@@ -208,19 +208,18 @@ public sealed class SDKBaseCallbackHandlerTests : IDisposable
     }
 
     [Fact]
-    public void Device_information_updates_get_the_data_text()
+    public void Device_information_updates_set_the_battery_level_only_with_code_0()
     {
-        var got = new List<string>();
-        SDKBaseCallbackHandler.DeviceInfoUpdate = got.Add;
+        HardwareInfo.Reset();
         try
         {
-            _h.OnPlatformCallBack(Envelope.Of("OnUpdateDeviceInfo", 0, "{\"ram\":3}"));
-            _h.OnPlatformCallBack(Envelope.Of("OnUpdateDeviceInfo", 1, "{\"ram\":4}"));
-            Assert.Equal(new[] { "{\"ram\":3}" }, got);
+            _h.OnPlatformCallBack(Envelope.Of("OnUpdateDeviceInfo", 0, "{\"UPDATE_DEVICE_INFO\":{\"BatteryValue\":64}}"));
+            _h.OnPlatformCallBack(Envelope.Of("OnUpdateDeviceInfo", 1, "{\"UPDATE_DEVICE_INFO\":{\"BatteryValue\":5}}"));
+            Assert.Equal(64, HardwareInfo.sBatteryValue);
         }
         finally
         {
-            SDKBaseCallbackHandler.DeviceInfoUpdate = _ => { };
+            HardwareInfo.Reset();
         }
     }
 

@@ -18,13 +18,13 @@ public sealed class SDKBaseComponentTests : IDisposable
         KernelKit.Reset();
         SDKManager.ResetForTests();
         _lua = LuaRecorder.Start();
-        PlatformBase.Factory = tag => _platform = new RecordingPlatform(tag);
+        SDKBaseComponent.PlatformFactory = tag => _platform = new RecordingPlatform(tag);
     }
 
     public void Dispose()
     {
         LuaClient.Instance?.Destroy();
-        PlatformBase.Factory = tag => new PlatformBase(tag);
+        SDKBaseComponent.PlatformFactory = tag => new PlatformAndroid(tag);
         SDKBaseComponent.GameChannel = () => NetEngine.Instance.GetGameChnl();
         KernelKit.Reset();
         SDKManager.ResetForTests();
@@ -175,7 +175,7 @@ public sealed class SDKBaseComponentTests : IDisposable
         c.Init((ok, t) => texts.Add(ok + t));
         var first = c.CurrentPlatform;
         c.Init((ok, t) => texts.Add(ok + t));
-        Assert.Equal("q7", c.CurrentPlatform!.ObjectName);
+        Assert.Equal("q7", ((RecordingPlatform)c.CurrentPlatform!).ObjectName);
         Assert.NotSame(first, c.CurrentPlatform);
         Assert.Equal(new[] { "TrueSDK base Init Success", "TrueSDK base Init Success" }, texts);
     }

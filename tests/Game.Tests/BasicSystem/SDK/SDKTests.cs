@@ -15,6 +15,12 @@ public sealed class SDKTests : IDisposable
         KernelKit.Reset();
         SDKManager.ResetForTests();
         PlaformSetDataCache.ResetForTests();
+        // the recorded blocking GET answers the asynchronous requests at once
+        DevelopSDKComp.HttpGetAsync = (url, done) =>
+        {
+            var (text, isError) = DevelopSDKComp.HttpGet(url);
+            done(text, isError);
+        };
     }
 
     public void Dispose()
@@ -23,6 +29,7 @@ public sealed class SDKTests : IDisposable
         KernelKit.Reset();
         SDKManager.ResetForTests();
         DevelopSDKComp.HttpGet = url => ("", true);
+        DevelopSDKComp.HttpGetAsync = (url, done) => Network.HttpUtil.Instance.RequestGetAsync(url, done);
         _e.Dispose();
     }
 

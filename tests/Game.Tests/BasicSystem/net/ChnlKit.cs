@@ -47,11 +47,14 @@ public sealed class FakeLua : ILuaClient
         => Calls.Add($"lua {name} {a1} {a2} {Convert.ToHexString(((LuaByteBuffer)a3).buffer)} {a4}");
 }
 
-public sealed class FixedHardware : IHardwareLevelSource
+/// <summary>The hardware level the channel road reads, forced on the hardware manager.</summary>
+public sealed class FixedHardware
 {
-    public int Level = 3;
-
-    public int GetHardwareLevel() => Level;
+    public int Level
+    {
+        get => HardwareManager.Instance.TestLevel;
+        set => HardwareManager.Instance.TestLevel = value;
+    }
 }
 
 public sealed class RecordingNotifier : ILuaNotifier
@@ -85,7 +88,7 @@ public sealed class ChnlKit : IDisposable
         ResetStatics();
         Lua = new FakeLua(Calls);
         KernelHooks.Lua = Lua;
-        KernelHooks.Hardware = Hardware;
+        Hardware.Level = 3;
         KernelHooks.Notifier = Notifier;
         GameRecorder.PersistentDataPath = () => Engine.DataDir;
         _main = MemoryStreamPool.MainThreadMsPool.Outstanding;
@@ -99,6 +102,7 @@ public sealed class ChnlKit : IDisposable
         GameRecorder.ResetForTests();
         RecordPlayer.ResetForTests();
         KernelHooks.Reset();
+        HardwareManager.ResetForTests();
     }
 
     /// <summary>One frame, then the recorder and player as the kernel ticks them.</summary>

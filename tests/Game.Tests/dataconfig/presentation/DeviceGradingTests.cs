@@ -50,9 +50,9 @@ public class DeviceGradingTests
         using var kit = new TableKit();
         Assert.Equal(HardwareLevel.MEDIUM, DeviceGrading.Rate(new DeviceFacts { Model = "A", MemoryTotal = 6_000_000 }, ResBinData.Instance).level);
         Assert.Equal(HardwareLevel.LOW, DeviceGrading.Rate(new DeviceFacts { Model = "A", MemoryTotal = 2_000_000 }, ResBinData.Instance).level);
-        // until the hardware manager fills it, the stand-in device reports nothing
-        PresentationHooks.Reset();
-        Assert.Equal(HardwareLevel.LOW, DeviceGrading.Rate(PresentationHooks.Device, ResBinData.Instance).level);
+        // a device that reported nothing
+        HardwareInfo.Reset();
+        Assert.Equal(HardwareLevel.LOW, DeviceGrading.Rate(HardwareInfo.Facts, ResBinData.Instance).level);
     }
 
     public static TheoryData<double, double, double, bool> RangeCases => new()

@@ -87,11 +87,13 @@ namespace Framework
         public void DestroyWarningTip() => WarningTipManager.DestroyUI();
         public void ReleaseResourceCaches() => Say("release the asset caches of a resource reload");
 
+        // the factory decides whether the inspection module is there to start
         public void OpenRemoteDebugServer(string objectName)
         {
-            var go = GameObject.Find("RemoteDebugServer") ?? new GameObject("RemoteDebugServer");
+            if (GameObject.Find("RemoteDebugServer") != null) return;
+            var go = new GameObject("RemoteDebugServer");
             Engine.Object.DontDestroyOnLoad(go);
-            Say("remote debug server registers " + objectName);
+            go.AddComponent<RemoteDebugServerFactory>();
         }
     }
 

@@ -4,112 +4,6 @@ using Framework;
 // interfaces the kernel calls, logging what it is asked (the per-frame calls once). The real subsystem replaces
 // its stand-in here.
 
-/// <summary>
-/// Stand-in of the platform's hardware manager: the level comes from <see cref="KernelHooks.Hardware"/>; it runs the
-/// automatic quality between its initialisation and uninitialisation.
-/// </summary>
-public sealed class HardwareManager : KernelStandIn, IInitializeable
-{
-    static HardwareManager? s_instance;
-
-    public static HardwareManager Instance => s_instance ??= new HardwareManager();
-
-    int? m_maxResolution;
-
-    /// <summary>The highest render height allowed; the display's height unless set.</summary>
-    public int maxResolution
-    {
-        get => m_maxResolution ?? Engine.Screen.height;
-        set => m_maxResolution = value;
-    }
-
-    /// <summary>The device's hardware level; a failed rating counts as low.</summary>
-    public float GetHardwareLevel()
-    {
-        int level = KernelHooks.Hardware.GetHardwareLevel();
-        return level is >= 1 and <= 5 ? level : (float)dataconfig.HardwareLevel.LOW;
-    }
-
-    /// <summary>The device grade as the version request reads it.</summary>
-    public dataconfig.HardwareLevel mLevel => (dataconfig.HardwareLevel)(int)GetHardwareLevel();
-
-    /// <summary>The network kind that keys the download settings: 1 a local network, 2 mobile data, 0 none.</summary>
-    public int GetNetType() => Engine.Application.internetReachability switch
-    {
-        Engine.NetworkReachability.ReachableViaLocalAreaNetwork => 1,
-        Engine.NetworkReachability.ReachableViaCarrierDataNetwork => 2,
-        _ => 0,
-    };
-
-    /// <summary>Whether the quality level follows the frame rate; kept for the quality adjuster.</summary>
-    public bool autoQualityLv { get; private set; }
-
-    /// <summary>The automatic quality, between initialisation and uninitialisation.</summary>
-    public AutoQualityLevel? mAutoQul { get; private set; }
-
-    public void Initialize()
-    {
-        Asked("Initialize");
-        mAutoQul?.UnInit();
-        GradeOnce();
-        var level = (dataconfig.HardwareLevel)(int)GetHardwareLevel();
-        ReleaseLogger.Log("HardwareManager", 3, "Admin", "Device \"{0}\": level {1}, {2} cores, {3} MHz, {4} MB",
-            HardwareInfo.sModel, level, Engine.SystemInfo.processorCount, HardwareInfo.sMaxCoreFreq / 1000, Engine.SystemInfo.systemMemorySize);
-        mAutoQul = new AutoQualityLevel();
-        mAutoQul.Init(level);
-    }
-
-    /// <summary>
-    /// Grades the device once, from the machine's facts where the platform reported none, and answers the level
-    /// from then on; a level given by other code is kept.
-    /// </summary>
-    static void GradeOnce()
-    {
-        if (KernelHooks.Hardware is not StandInHardwareLevel) return;
-        if (dataconfig.PresentationHooks.Device is dataconfig.DeviceFacts { Model: "", MemoryTotal: 0 })
-        {
-            var os = Environment.OSVersion.Version;
-            dataconfig.PresentationHooks.Device = new dataconfig.DeviceFacts
-            {
-                Model = HardwareInfo.sModel,
-                CpuString = Engine.SystemInfo.processorType,
-                CoreNumbers = Engine.SystemInfo.processorCount,
-                MaxCoreFreq = HardwareInfo.sMaxCoreFreq,
-                // kB, as the memory rules count
-                MemoryTotal = Engine.SystemInfo.systemMemorySize * 1024L,
-                OsVersion = os.Major + "." + os.Minor,
-            };
-        }
-        var (level, _) = dataconfig.DeviceGrading.Rate(dataconfig.PresentationHooks.Device, NS_DataCenter.ResBinData.Instance);
-        KernelHooks.Hardware = new GradedHardwareLevel((int)level);
-        ReleaseLogger.Log("HardwareManager", 3, "Admin", "Device grade {0} (processor \"{1}\")", level, dataconfig.PresentationHooks.Device.CpuString);
-    }
-
-    public void EnableAutoQualityLv(bool val)
-    {
-        autoQualityLv = val;
-        Asked("EnableAutoQualityLv " + val);
-        mAutoQul?.Enable(val);
-    }
-
-    public void SetAutoQualityLvUpTime(float val)
-    {
-        if (mAutoQul != null) mAutoQul.UpCheckTime = val;
-    }
-
-    public void SetAutoQualityLvDownTime(float val)
-    {
-        if (mAutoQul != null) mAutoQul.DownCheckTime = val;
-    }
-
-    public void UnInitialize()
-    {
-        Asked("UnInitialize");
-        mAutoQul?.UnInit();
-        mAutoQul = null;
-    }
-}
-
 /// <summary>The kernel's key of the DataCenter service.</summary>
 /// <summary>Stand-in: logs what the kernel asks.</summary>
 public sealed class ActorFactory : KernelStandIn, IInitializeable
@@ -258,16 +152,6 @@ public sealed class SceneSlicedData : KernelStandIn, IInitializeable
 }
 
 /// <summary>Stand-in: logs what the kernel asks.</summary>
-public sealed class ServerLogMgr : KernelStandIn, IUpdateable, IInitializeable
-{
-    public void Initialize() => Asked("Initialize");
-
-    public void UnInitialize() => Asked("UnInitialize");
-
-    public void Update() => AskedOnce("Update");
-}
-
-/// <summary>Stand-in: logs what the kernel asks.</summary>
 public sealed class RidePool : KernelStandIn, IInitializeable
 {
     static RidePool? s_instance;
@@ -347,39 +231,3 @@ public abstract class KernelStandIn
         Observer?.Invoke(this, what);
     }
 }
-
-/// <summary>Desktop stand-in of the platform's device information.</summary>
-public static class HardwareInfo
-{
-    static string? s_model;
-
-    /// <summary>The configured model name, else the machine's.</summary>
-    public static string sModel
-    {
-        get => s_model ?? Engine.SystemInfo.deviceModel;
-        set => s_model = value;
-    }
-
-    /// <summary>The highest core frequency in kHz; 0 when it cannot be read.</summary>
-    public static int sMaxCoreFreq
-    {
-        get => s_maxCoreFreq ?? (int)Math.Min(int.MaxValue, Engine.SystemInfo.MaxCoreFrequencyKHz());
-        set => s_maxCoreFreq = value;
-    }
-
-    static int? s_maxCoreFreq;
-
-    /// <summary>Free bytes of the volume that holds the path (0 when it cannot be read).</summary>
-    public static long GetAvailableSizeByPath(string path) => Engine.SystemInfo.GetAvailableBytes(path);
-
-    /// <summary>Free bytes of the storage the downloads go to: the persistent folder's volume on the desktop.</summary>
-    public static long GetAvailableSdCardStorageSize() => Engine.SystemInfo.GetAvailableBytes(Engine.Application.persistentDataPath);
-
-    /// <summary>Back to the machine's own facts.</summary>
-    public static void Reset()
-    {
-        s_model = null;
-        s_maxCoreFreq = null;
-    }
-}
-

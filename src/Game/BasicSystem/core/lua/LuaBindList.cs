@@ -104,6 +104,11 @@ public static class LuaBindList
         LuaBind.All(typeof(SDKManager)),
         LuaBind.All(typeof(SDKBaseComponent)),
         LuaBind.All(typeof(ShockPhone)),
+        new(typeof(WeTestAgent), "Instance", "MarkLoadLevel", "MarkLoadLevelComplete", "SetUserId", "SetLocale", "SetVersionIden", "SetQuality",
+            "SetCustomizedDeviceClass", "UpdateNetLatency", "BeginExclude", "EndExclude"),
+        new(typeof(PhoneInfo), "getDevice", "getIMEI"),
+        // the stored settings the scripts write, as the test account of the development login
+        new(typeof(Engine.PlayerPrefs), "GetString", "SetString", "HasKey"),
         // diagnostics
         LuaBind.All(typeof(LuaReleaseLogger)),
         LuaBind.All(typeof(LuaDevLogger)),
@@ -252,8 +257,7 @@ public static class LuaBindList
             "GetSelfHitEffectMaxNum", "GetOtherHitEffectMaxNum", "CheckRadialBlur", "CheckDissolve", "CheckWaterWave", "CheckRenderEnv",
             "GetDownloadSleepTime", "RefreshResolution", "SetResolution", "SetResolutionForPC", "SetLoadingAUP", "SetNormalAUP", "SetAUP",
             "Use3DHUD", "OpenSRPBatch", "loadingTimeSlice", "normalTimeSlice", "bufferSize", "loadingPriority"),
-        new(typeof(HardwareManager), "Instance", "GetHardwareLevel", "maxResolution", "EnableAutoQualityLv", "SetAutoQualityLvUpTime",
-            "SetAutoQualityLvDownTime"),
+        LuaBind.AllExcept(typeof(HardwareManager), "Initialize", "UnInitialize"),
         new(typeof(AutoQualityLevel), "Init", "UnInit", "Enable", "UpCheckTime", "DownCheckTime", "UpdateFps", "StartLoadScene",
             "EndLoadScene", "UpQualityLevel", "DownQualityLevel", "ResetUpData", "ResetDownData", "ResetData"),
         new(typeof(GHzParameter), "GetScore", "ComputeValue", "mType", "mScore"),
@@ -274,6 +278,15 @@ public static class LuaBindList
         new(typeof(GloableData), "Instance", "GetRoot", "MainHeroLight", "SetHeroLight", "ClearHeroLight", "CreateHairLight",
             "DestoryHairLight"),
         // ---- end of graphics quality ----
+        // ---- diagnostics: time-cost hooks and the batch counter ----
+        new(typeof(TimeCostLog), "Instance", "Record", "WriteLog", "WiriteLog", "WriteLogToFile"),
+        LuaBind.All(typeof(TimeCostType)),
+        new(typeof(BatchTimes), "Instance", "CurBatchTimes", "Initialize", "UnInitialize", "MutiAddBathTimes", "Clear"),
+        // ---- diagnostics: log upload, report mail and feedback (the mail settings stay out of reach) ----
+        new(typeof(UploadTool), "uploadPathPrefix", "fullZipFilePath", "needUploadFileList", "AddNeedUploadFile", "ClearUploadFile",
+            "GenUploadFileInfo", "CompressFile", "UploadFile", "AutoUpLoadAllFile"),
+        new(typeof(MailSender), "SendFile"),
+        new(typeof(FeedbackTool), "GetInstance", "UploadFeedbackInfo", "GetIpAdress"),
     };
 }
 

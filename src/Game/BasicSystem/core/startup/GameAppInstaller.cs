@@ -113,7 +113,6 @@ namespace Framework
                 var sdk = Sdk;
                 if (sdk.GetIsOuMeiChannel(sdk.GetChannelId())) OnInitHost(true, "Common Host Init Success:");
                 else sdk.InitHost(OnInitHost);
-                sdk.InitNotice();
                 QualitySettingMgr.RefreshResolution();
                 return;
             }
@@ -125,6 +124,8 @@ namespace Framework
         {
             if (result)
             {
+                // the notice follows the host: the development services answer one after the other
+                Sdk.InitNotice();
                 Journal.GameEventInfoSDK("5", "3", "true");
                 StartCoroutine(init());
                 return;

@@ -308,7 +308,7 @@ public class GlobalAssetCacheMgr : ILateUpdate
     {
         if (AssetCacheHooks.Platform() != RuntimePlatform.IPhonePlayer) return cacheName;
         var name = cacheName + "_IOS";
-        int level = KernelHooks.Hardware.GetHardwareLevel();
+        int level = (int)HardwareManager.Instance.GetHardwareLevel();
         if (level == (int)HardwareLevel.HIGH || level == (int)HardwareLevel.HIGHHIGH) name += "_H";
         return name;
     }
@@ -317,7 +317,7 @@ public class GlobalAssetCacheMgr : ILateUpdate
     {
         var name = GetCacheNameWithHardware(cacheName);
         Engine.Debug.Log("<color=#ff0000> current platform " + AssetCacheHooks.Platform() + " hwLevel = "
-            + (HardwareLevel)KernelHooks.Hardware.GetHardwareLevel() + " newName = " + name + " </color> ");
+            + (HardwareLevel)(int)HardwareManager.Instance.GetHardwareLevel() + " newName = " + name + " </color> ");
         return CacheConfigUtility.GetValueDic(name);
     }
 

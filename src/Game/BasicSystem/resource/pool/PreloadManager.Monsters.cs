@@ -137,7 +137,7 @@ namespace Zorv
 
         /// <summary>Spread creation pays only on a mid-range device, in a single-player map, outside the special scene.</summary>
         public bool ShouldSpeedUpPVELoading(uint sceneIDPara)
-            => KernelHooks.Hardware.GetHardwareLevel() == (int)HardwareLevel.MEDIUM
+            => (int)HardwareManager.Instance.GetHardwareLevel() == (int)HardwareLevel.MEDIUM
                && Host.mSceneId != NoSpreadSceneId
                && LevelRules.IsSingleMap(ResBinData.Instance.GetLevelInfoByID(sceneIDPara));
 

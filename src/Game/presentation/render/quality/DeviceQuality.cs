@@ -116,7 +116,7 @@ public static class DeviceQuality
     /// <summary>Whether the memory is enough to play; a memory total that could not be read does not stop the game.</summary>
     public static bool RecommendPlayByRam()
     {
-        long memory = PresentationHooks.Device.MemoryTotal;
+        long memory = HardwareInfo.Facts.MemoryTotal;
         if (Dev) ReleaseLogger.Log("DeviceQuality", 3, "Admin", "Hardware memory size " + memory);
         if (memory > 0) return memory > RecommendMemory;
         if (!s_unreadMemoryLogged)

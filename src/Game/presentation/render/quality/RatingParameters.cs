@@ -71,7 +71,7 @@ public sealed class CPUCountParameter : Parameter
     public CPUCountParameter()
     {
         mType = ParameterType.CPU_COUNT;
-        mScore = ComputeValue(PresentationHooks.Device.CoreNumbers);
+        mScore = ComputeValue(HardwareInfo.Facts.CoreNumbers);
     }
 
     public override float GetScore() => mScore;
@@ -85,7 +85,7 @@ public sealed class MemorySizeParameter : Parameter
     public MemorySizeParameter()
     {
         mType = ParameterType.MEMORY_SIZE;
-        mScore = ComputeValue(PresentationHooks.Device.MemoryTotal / 1000f);
+        mScore = ComputeValue(HardwareInfo.Facts.MemoryTotal / 1000f);
     }
 
     public override float GetScore() => mScore;
@@ -99,7 +99,7 @@ public sealed class OSVersionParameter : Parameter
     public OSVersionParameter()
     {
         mType = ParameterType.OS;
-        mScore = DeviceGrading.OsRating(PresentationHooks.Device.OsVersion) is double v ? ComputeValue((float)v) : 0;
+        mScore = DeviceGrading.OsRating(HardwareInfo.Facts.OsVersion) is double v ? ComputeValue((float)v) : 0;
     }
 
     public override float GetScore() => mScore;
@@ -128,7 +128,7 @@ public class AndroidRating : IHardwareRatin
 
     public AndroidRating() => InitData();
 
-    public void InitData() => mLevel = DeviceGrading.RateAndroid(PresentationHooks.Device, RatingBinData.Store());
+    public void InitData() => mLevel = DeviceGrading.RateAndroid(HardwareInfo.Facts, RatingBinData.Store());
 
     public void InitHardwareData()
     {
@@ -137,7 +137,7 @@ public class AndroidRating : IHardwareRatin
         foreach (var row in store.GetAndroidGradeArray().items)
             mLevelToValues[(HardwareLevel)row.Value] = new LevelValue { mLow = row.Min, mHigh = row.Max, mValue = row.Value };
         mParameters = new List<Parameter> { new GHzParameter(), new CPUCountParameter(), new MemorySizeParameter(), new OSVersionParameter() };
-        mScore = (float)DeviceGrading.WeightedScore(PresentationHooks.Device, store);
+        mScore = (float)DeviceGrading.WeightedScore(HardwareInfo.Facts, store);
         mLevel = DeviceGrading.LevelOfScore(mScore, store);
     }
 

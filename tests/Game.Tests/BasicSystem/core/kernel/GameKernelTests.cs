@@ -38,14 +38,15 @@ public sealed class GameKernelTests : IDisposable
     {
         GameKernel.Create();
         Assert.Equal(BindingOrder, GameKernel.Current!.Services.Select(s => s.GetType().Name));
-        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 3 and 9 are real)
-        Assert.Equal(new[] { "HardwareManager", "ActorFactory", "InputDetermine", "SkillSys", "AISystem", "AIBeastSystem",
-            "LevelActorMgr", "SceneSlicedData", "ServerLogMgr", "RidePool" },
+        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 9 and 18 are real)
+        Assert.Equal(new[] { "ActorFactory", "InputDetermine", "SkillSys", "AISystem", "AIBeastSystem",
+            "LevelActorMgr", "SceneSlicedData", "RidePool" },
             _calls.Where(c => c.EndsWith(".Initialize")).Select(c => c.Split('.')[0]));
         _calls.Clear();
         _e.Step();
-        Assert.Equal(new[] { "SkillSys.Update", "LevelSys.Update", "LevelSysMulti.Update", "LevelActorMgr.Update",
-            "ServerLogMgr.Update" }, _calls);
+        Assert.Equal(new[] { "SkillSys.Update", "LevelSys.Update", "LevelSysMulti.Update", "LevelActorMgr.Update" }, _calls);
+        // the server log service is real: initialised with its scene log, which the frame counted
+        Assert.Equal(1u, GameKernel.Current.Services.OfType<ServerLogMgr>().Single().SceneLog!.frames);
         // the pool manager is the real one now, no longer a stand-in that reports its late tick
         Assert.IsType<Zorv_Pool.pool_manager>(GameKernel.GetPoolManager());
         Assert.True(GameKernel.Current.HasLoadLua);
@@ -66,8 +67,8 @@ public sealed class GameKernelTests : IDisposable
         };
         _calls.Clear();
         GameKernel.Shutdown();
-        Assert.Equal(new[] { "RidePool", "ServerLogMgr", "SceneSlicedData", "LevelActorMgr",
-            "AIBeastSystem", "AISystem", "SkillSys", "InputDetermine", "ActorFactory", "HardwareManager" },
+        Assert.Equal(new[] { "RidePool", "SceneSlicedData", "LevelActorMgr",
+            "AIBeastSystem", "AISystem", "SkillSys", "InputDetermine", "ActorFactory" },
             _calls.Select(c => c.Split('.')[0]));
         Assert.Contains(_e.Log.Errors, m => m.Contains("Error when UnInitialize service InputDetermine") && m.Contains("input broke"));
         Assert.Null(GameKernel.Current);
@@ -117,13 +118,16 @@ public sealed class GameKernelTests : IDisposable
         var journal = new RecordingJournal();
         KernelServices.Journal = journal;
         GameKernel.CreateForVisionUpdate();
+        var firstHardware = HardwareManager.Instance;
         Assert.Equal(new[] { "ResourceManager", "HardwareManager" }, GameKernel.Current!.Services.Select(s => s.GetType().Name));
         Assert.False(GameKernel.Current.HasLoadLua);
         Assert.Equal(new[] { "128" }, journal.Points);
         Assert.True(_e.Log.Contains("CreateForVisionUpdate End"));
         GameKernel.Create();
         Assert.Equal(20, GameKernel.Current!.Services.Count());
-        Assert.Contains("HardwareManager.UnInitialize", _calls);
+        // the first kernel's shutdown forgot its hardware manager; the new kernel graded a new one
+        Assert.NotSame(firstHardware, HardwareManager.Instance);
+        Assert.Same(HardwareManager.Instance, GameKernel.Current.Services.OfType<HardwareManager>().Single());
     }
 
     [Fact]

@@ -146,7 +146,8 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(new[] { "1", "2", "3", "4" }, _journal.Points);
         box.Press(0);
         Assert.False(box.Visible);
-        Assert.Equal(new[] { "Init", "Init", "Init", "InitHost", "InitNotice", "InitHost" }, _sdk.Asked);
+        // the notice follows the host that answered
+        Assert.Equal(new[] { "Init", "Init", "Init", "InitHost", "InitHost", "InitNotice" }, _sdk.Asked);
         _e.Step(3);
         Assert.Equal(1, _updateScreens);
     }

@@ -34,6 +34,7 @@ public sealed class GlobalCacheWorld : IDisposable
         ObjectCacheMap._ObjectCacheMap.Clear();
         GameKernelPools.Manager = Pools;
         KernelHooks.Reset();
+        HardwareManager.ResetForTests();
         W.WriteBundle("p.ab", "p", b => b.AddFile("t/p.prefab", """{ "name": "Spark" }"""));
         var map = new List<(string, string, string[])> { (PathManager.ComposeAssetMapName("P", typeof(GameObject)), "t/p.prefab", new[] { "p.ab" }) };
         var png = ContentKit.Png(2, 2, new Color32(200, 10, 10, 255));
@@ -63,6 +64,7 @@ public sealed class GlobalCacheWorld : IDisposable
         AssetCacheHooks.IsSceneLoading = () => false;
         AssetCacheHooks.IsHeroReadyFight = () => false;
         KernelHooks.Reset();
+        HardwareManager.ResetForTests();
         GlobalAssetCacheMgr.ResetForTests();
         AssetCacheMap._AssetCacheMap.Clear();
         ObjectCacheMap._ObjectCacheMap.Clear();
@@ -72,11 +74,6 @@ public sealed class GlobalCacheWorld : IDisposable
 
 public class GlobalAssetCacheMgrTests
 {
-    sealed class Level(int level) : IHardwareLevelSource
-    {
-        public int GetHardwareLevel() => level;
-    }
-
     static string TextureSection(string name, bool valid) => name + "{" + (valid ? GlobalCacheWorld.Lruk : "k:x,shorttermcapacity:4,longtermcapacity:4,shorttermsurvialsecond:0") + "};";
 
     [Theory]
@@ -91,7 +88,7 @@ public class GlobalAssetCacheMgrTests
         using var g = new GlobalCacheWorld(string.Concat(new[] { "GlobalTextureCache", "GlobalTextureCache_IOS", "GlobalTextureCache_IOS_H" }
             .Select(n => TextureSection(n, n == section))));
         AssetCacheHooks.Platform = () => platform;
-        KernelHooks.Hardware = new Level(level);
+        HardwareManager.Instance.TestLevel = level;
 
         var cache = g.Mgr.TextureCache;
         Assert.NotNull(cache);

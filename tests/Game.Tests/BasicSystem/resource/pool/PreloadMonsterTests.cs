@@ -30,11 +30,6 @@ sealed class RecordingPreloadHost : IScenePreloadHost
     public void PreLoadSingleSkill(int monsterID) => Calls.Add("skill " + monsterID);
 }
 
-sealed class FixedHardware(int level) : IHardwareLevelSource
-{
-    public int GetHardwareLevel() => level;
-}
-
 sealed class LevelFiles : NS_DataCenter.ILevelDataReader
 {
     public readonly Dictionary<string, NS_DataCenter.LevelDataRoles> Files = new();
@@ -58,7 +53,7 @@ public sealed class PreloadMonsterTests : IDisposable
         PreloadManager.ResetForTests();
         PreloadManager.Loader = _loader;
         PreloadHooks.Host = _host;
-        KernelHooks.Hardware = new FixedHardware((int)HardwareLevel.MEDIUM);
+        HardwareManager.Instance.TestLevel = (int)HardwareLevel.MEDIUM;
         NS_DataCenter.WorldTableHooks.LevelData = _levels;
         // a single-player scene with a preload row, a multi-player one and the task scene worked out from their
         // level data (the task scene's own row is not read), a scene with nothing, and the special scene
@@ -82,6 +77,7 @@ public sealed class PreloadMonsterTests : IDisposable
     {
         PreloadManager.ResetForTests();
         KernelHooks.Reset();
+        HardwareManager.ResetForTests();
         NS_DataCenter.WorldTableHooks.Reset();
         NS_Level.LevelPrefabData.Clear();
         _kit.Dispose();
@@ -174,7 +170,7 @@ public sealed class PreloadMonsterTests : IDisposable
     [MemberData(nameof(AtOnceCases))]
     public void OutsideTheSpeedUpCaseMonstersArePreCreatedAtOnce(string why, int hardware, uint scene, int kinds, string[] calls)
     {
-        KernelHooks.Hardware = new FixedHardware(hardware);
+        HardwareManager.Instance.TestLevel = hardware;
         _host.mSceneId = scene;
         Assert.False(_m.ShouldSpeedUpPVELoading(scene), why);
         Assert.Equal(kinds, _m.PreLoadSyncAllAsset(scene));
@@ -192,7 +188,7 @@ public sealed class PreloadMonsterTests : IDisposable
         Assert.Equal("(201001,3) (201002,1)", Queue());
 
         _host.Calls.Clear();
-        KernelHooks.Hardware = new FixedHardware((int)HardwareLevel.HIGH);
+        HardwareManager.Instance.TestLevel = (int)HardwareLevel.HIGH;
         _host.mSceneId = Multi;
         Assert.Equal(2, _m.PreLoadSyncAllAsset(Multi));
         Assert.Equal(new[]

@@ -19,6 +19,8 @@ public sealed class PatchHostSdk(string resUrl) : SDKBaseComponent("rec")
     public override string GetResUrl() => resUrl;
 
     public override void RestartApp() => Restarts++;
+
+    public override long GetSDCardAvailSize() => Engine.SystemInfo.GetAvailableBytes(Engine.Application.persistentDataPath);
 }
 
 /// <summary>The start-up update from the update screen to the kernel, against the loopback update host.</summary>

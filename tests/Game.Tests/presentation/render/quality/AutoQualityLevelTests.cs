@@ -132,8 +132,7 @@ public sealed class AutoQualityLevelTests : IDisposable
     [Fact]
     public void The_hardware_manager_runs_it_fed_by_the_frame_counter_and_the_scripts_switch_it()
     {
-        KernelHooks.Hardware = new FixedLevel(2);
-        var hw = new HardwareManager();
+        var hw = new HardwareManager { TestLevel = 2 };
         hw.Initialize();
         var auto = hw.mAutoQul!;
         auto.Now = () => _now;

@@ -16,7 +16,7 @@ public sealed class DeviceQualityTests : IDisposable
         GameKit.ResetCore();
         DeviceQuality.Reset();
         QualitySettings.ResetLevels();
-        PresentationHooks.Reset();
+        HardwareInfo.Reset();
     }
 
     public void Dispose()
@@ -24,7 +24,7 @@ public sealed class DeviceQualityTests : IDisposable
         DeviceQuality.Reset();
         SystemSettingMgr.Reset();
         QualitySettings.ResetLevels();
-        PresentationHooks.Reset();
+        HardwareInfo.Reset();
         KernelHooks.Reset();
         SystemInfo.ResetDeviceFacts();
         SetGraphics(8, true, 1, 0, 8192);
@@ -117,7 +117,7 @@ public sealed class DeviceQualityTests : IDisposable
     [InlineData(0, true)]
     public void Play_is_recommended_above_the_memory_threshold_and_when_the_memory_is_unknown(long memory, bool recommended)
     {
-        PresentationHooks.Device = new DeviceFacts { MemoryTotal = memory };
+        HardwareInfo.sMemoryTotal = (int)memory;
         Assert.Equal(recommended, DeviceQuality.RecommendPlayByRam());
         DeviceQuality.RecommendPlayByRam();
         int warnings = _kit.Engine.Log.Messages.Count(m => m.message.Contains("memory total could not be read"));
@@ -134,7 +134,7 @@ public sealed class DeviceQualityTests : IDisposable
         _kit.LoadRows(typeof(WeightValue), "ID=1 Weight=50", "ID=2 Weight=25", "ID=3 Weight=10", "ID=4 Weight=20", "ID=7 Weight=100");
         _kit.LoadRows(typeof(AndroidGrade), "Min=0 Max=40 Value=2", "Min=30 Max=50 Value=3", "Min=60 Max=90 Value=5");
         HardwareInfo.sMaxCoreFreq = 2_400_000;
-        PresentationHooks.Device = new DeviceFacts { MaxCoreFreq = 2_400_000, CoreNumbers = 8, MemoryTotal = 3_000_000, OsVersion = "10" };
+        (HardwareInfo.sMaxCoreFreq, HardwareInfo.sCoreNumbers, HardwareInfo.sMemoryTotal, HardwareInfo.sOsVersionStr) = (2_400_000, 8, 3_000_000, "10");
         try
         {
             var rating = new AndroidRating();
@@ -147,7 +147,7 @@ public sealed class DeviceQualityTests : IDisposable
             Assert.Equal(new[] { 30f, 40f, 20f, 50f }, rating.mParameters.Select(p => p.GetScore()));
             Assert.Equal(3, rating.mLevelToValues.Count);
 
-            PresentationHooks.Device = new DeviceFacts { MaxCoreFreq = 2_400_000, CoreNumbers = 3, MemoryTotal = 3_000_000, OsVersion = "10.1.2" };
+            (HardwareInfo.sMaxCoreFreq, HardwareInfo.sCoreNumbers, HardwareInfo.sMemoryTotal, HardwareInfo.sOsVersionStr) = (2_400_000, 3, 3_000_000, "10.1.2");
             rating.InitHardwareData();
             Assert.Equal((17, HardwareLevel.MEDIUM), (rating.GetHardwareScore(), rating.GetHardwareLevel()));
         }
@@ -184,23 +184,5 @@ public sealed class DeviceQualityTests : IDisposable
         {
             Shader.globalMaximumLOD = int.MaxValue;
         }
-    }
-
-    [Fact]
-    public void The_hardware_manager_grades_the_machine_once_and_keeps_a_level_given_by_others()
-    {
-        SystemInfo.systemMemorySize = 2048;
-        var hw = new HardwareManager();
-        hw.Initialize();
-        hw.UnInitialize();
-        // 2 GB is 2,097,152 kB: below the memory rule
-        Assert.Equal(2_097_152, PresentationHooks.Device.MemoryTotal);
-        Assert.Equal((float)HardwareLevel.LOW, hw.GetHardwareLevel());
-
-        KernelHooks.Reset();
-        KernelHooks.Hardware = new FixedLevel(5);
-        hw.Initialize();
-        hw.UnInitialize();
-        Assert.Equal(5f, hw.GetHardwareLevel());
     }
 }

@@ -6,11 +6,6 @@ using Xunit;
 
 namespace Game.Tests.presentation.render.quality;
 
-sealed class FixedLevel(int level) : IHardwareLevelSource
-{
-    public int GetHardwareLevel() => level;
-}
-
 public sealed class QualitySettingMgrTests : IDisposable
 {
     readonly TableKit _kit = new();
@@ -34,6 +29,7 @@ public sealed class QualitySettingMgrTests : IDisposable
     public void Dispose()
     {
         KernelHooks.Reset();
+        _hw.UnInitialize();
         HardwareInfo.Reset();
         QualitySettingMgr.Reset();
         SystemInfo.ResetDeviceFacts();
@@ -53,7 +49,7 @@ public sealed class QualitySettingMgrTests : IDisposable
     [MemberData(nameof(RowCases))]
     public void The_record_is_the_quality_row_for_the_device_level(int quality, int level, uint? hits)
     {
-        KernelHooks.Hardware = new FixedLevel(level);
+        _hw.TestLevel = level;
         var row = QualitySettingMgr.GetQualitySetInfo(quality);
         Assert.Equal(hits, row.Invalid() ? null : row.selfBehitEffect_num);
         _quality = quality;
@@ -63,10 +59,10 @@ public sealed class QualitySettingMgrTests : IDisposable
     [Fact]
     public void The_current_record_answers_the_switches_and_an_invalid_one_gives_the_defaults()
     {
-        KernelHooks.Hardware = new FixedLevel(3);
+        _hw.TestLevel = 3;
         _quality = 2;
         Assert.Equal((false, true, 9u), (QualitySettingMgr.CheckRadialBlur(), QualitySettingMgr.CheckWaterWave(), QualitySettingMgr.GetDownloadSleepTime()));
-        KernelHooks.Hardware = new FixedLevel(1);
+        _hw.TestLevel = 1;
         Assert.Equal((true, false), (QualitySettingMgr.CheckRadialBlur(), QualitySettingMgr.CheckWaterWave()));
         _quality = 7;
         Assert.Equal((false, 3u, 3u, 20u), (QualitySettingMgr.CheckRadialBlur(), QualitySettingMgr.GetSelfHitEffectMaxNum(),
@@ -141,7 +137,7 @@ public sealed class QualitySettingMgrTests : IDisposable
     [Fact]
     public void The_scripts_reach_the_settings()
     {
-        KernelHooks.Hardware = new FixedLevel(3);
+        _hw.TestLevel = 3;
         _quality = 2;
         SystemInfo.systemMemorySize = 8192;
         using var lua = new NLua.Lua();

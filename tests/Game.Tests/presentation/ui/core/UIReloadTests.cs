@@ -8,6 +8,7 @@ namespace Game.Tests.presentation.ui.core;
 public sealed class UIReloadTests : IDisposable
 {
     readonly TestEngine _e;
+    readonly Game.Tests.BasicSystem.SDK.Platform.RecordingJavaBridge _java = new();
 
     public UIReloadTests() : this(640, 480) { }
 
@@ -16,16 +17,21 @@ public sealed class UIReloadTests : IDisposable
         _e = new TestEngine(0.1f, w, h);
         UIKit.ResetWithKernel();
         _e.InstallResources();
+        JavaSide.Bridge = _java;
+        PelmoLoading.ResetForTests();
     }
 
     public void Dispose()
     {
         UIKit.ResetWithKernel();
+        JavaSide.Bridge = new DesktopJavaSide();
+        PelmoLoading.ResetForTests();
         _e.Dispose();
     }
 
-    IEnumerable<string> Progress() => _e.Log.Messages.Select(m => m.message)
-        .Where(m => m.Contains("native loading screen: setTrueProgress ")).Select(m => m.TrimEnd()[(m.TrimEnd().LastIndexOf(' ') + 1)..]);
+    const string Loading = "com.pelmo.zorvgameload.LoadingClass.";
+
+    IEnumerable<string> Progress() => _java.Calls.Where(c => c.StartsWith(Loading + "setTrueProgress(")).Select(c => c[(Loading.Length + 17)..^2]);
 
     [Fact]
     public void The_bar_fills_over_the_total_time_and_the_native_screen_hears_each_step()
@@ -37,8 +43,8 @@ public sealed class UIReloadTests : IDisposable
         Assert.Equal(("uiroot_res_reload", 21000), (root.name, root.GetComponent<UIPanel>()!.depth));
         Assert.Equal((3f, 3f), (reload.mTotalTime, reload.mBgRefreshTime));
         _e.Step();
-        Assert.True(_e.Log.Contains("native loading screen: setPercentAndTime 20,40,60,80,99 2,2,2,2,2"));
-        Assert.True(_e.Log.Contains("native loading screen: openLoading"));
+        Assert.Contains(Loading + "setPercentAndTime(\"20,40,60,80,99\",\"2,2,2,2,2\")", _java.Calls);
+        Assert.Contains(Loading + "openLoading(currentActivity)", _java.Calls);
         // no native screen here: the bar itself stays up
         Assert.True(reload.mSlider!.gameObject.activeInHierarchy);
         _e.Step(31);
@@ -52,7 +58,7 @@ public sealed class UIReloadTests : IDisposable
         Assert.Equal(texts.Count, Progress().Count());
         reload.SetProgressEnd();
         Assert.Equal("100", Progress().Last());
-        Assert.True(_e.Log.Contains("native loading screen: closeLoading"));
+        Assert.Contains(Loading + "closeLoading(currentActivity)", _java.Calls);
         Assert.True(_e.Log.Contains("Zero Patch cost time = "));
         Assert.True(reload.bEnd);
         // a restart runs both clocks from now, and the refresh event moves it on too
