@@ -45,6 +45,20 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     static readonly int s_lightColor = Shader.PropertyToID("lightColor");
     static readonly int s_lightRange = Shader.PropertyToID("lightRange");
     static readonly int s_lightSpot = Shader.PropertyToID("lightSpotCos");
+    static readonly int s_ambientEquator = Shader.PropertyToID("ambientEquator");
+    static readonly int s_ambientGround = Shader.PropertyToID("ambientGround");
+    static readonly int s_fogColor = Shader.PropertyToID("fogColor");
+    static readonly int s_fogParams = Shader.PropertyToID("fogParams");
+    static readonly int s_eyePos = Shader.PropertyToID("eyePos");
+    static readonly int s_shadowMap = Shader.PropertyToID("_ShadowMapTex");
+    static readonly int s_shadowMatrix = Shader.PropertyToID("shadowMatrix");
+    static readonly int s_shadowParams = Shader.PropertyToID("shadowParams");
+    static readonly int s_shadowLight = Shader.PropertyToID("shadowLight");
+    static readonly int s_shadowReceive = Shader.PropertyToID("shadowReceive");
+    // the last map slot is the sun's shadow map's; material textures take the ones before it
+    const int ShadowSlot = MaxMaps - 1;
+    RaylibShadowMap? _shadowMap;
+    int _shadowVersion = -1;
 
     /// <summary>Counts opened windows; GPU objects kept by pooled engine objects belong to one of them.</summary>
     internal static int Generation;
@@ -172,6 +186,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     public void DrawCamera(in CameraFrame frame, IReadOnlyList<DrawItem> items)
     {
         if (!_open) return;
+        if (frame.Shadow is { } shadow && shadow.Version != _shadowVersion) DrawShadowMap(shadow);
         BindTarget(frame.Target);
         BeginCamera(frame);
         Clear(frame);
@@ -251,10 +266,33 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         else UnbindTarget();
     }
 
-    void SetLights(RaylibProgram p, in CameraFrame frame)
+    /// <summary>The camera's values a program declares: lights and ambient, fog and the eye, the sun's shadow. Set
+    /// once per program and camera draw.</summary>
+    void SetFrameValues(RaylibProgram p, in CameraFrame frame, bool additive)
     {
-        if (p.LightStamp == _lightStamp) return;
+        if (p.LightStamp == _lightStamp && p.AdditiveFog == additive) return;
         p.LightStamp = _lightStamp;
+        p.AdditiveFog = additive;
+        RL.Rlgl.EnableShader(p.Shader.Id);
+        var fog = frame.Fog;
+        // additive surfaces fade to nothing in fog, not to the fog's colour
+        var fc = additive ? Vector4.Zero : new Vector4(fog.Color.r, fog.Color.g, fog.Color.b, 1f);
+        var fp = new Vector4((int)fog.Mode, fog.Start, fog.End, fog.Density);
+        var eye = frame.Camera is { } cam && cam ? cam.transform.position : Vector3.Zero;
+        Uniform(p.Loc(s_fogColor), &fc, RL.ShaderUniformDataType.Vec4, 1);
+        Uniform(p.Loc(s_fogParams), &fp, RL.ShaderUniformDataType.Vec4, 1);
+        Uniform(p.Loc(s_eyePos), &eye, RL.ShaderUniformDataType.Vec3, 1);
+        if (!p.Lit) return;
+        int sunIndex = -1;
+        if (frame.Shadow is { } sh && _shadowMap is { Valid: true } && _shadowVersion == sh.Version)
+        {
+            sunIndex = sh.LightIndex;
+            int loc = p.Loc(s_shadowMatrix);
+            if (loc >= 0) RL.Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(sh.View * sh.Projection));
+            var sp = new Vector4(sh.Strength, sh.Bias, 1f / sh.Resolution, sh.Soft ? 1f : 0f);
+            Uniform(p.Loc(s_shadowParams), &sp, RL.ShaderUniformDataType.Vec4, 1);
+        }
+        Uniform(p.Loc(s_shadowLight), &sunIndex, RL.ShaderUniformDataType.Int, 1);
         Span<int> types = stackalloc int[MaxLights];
         Span<Vector3> pos = stackalloc Vector3[MaxLights];
         Span<Vector3> dir = stackalloc Vector3[MaxLights];
@@ -277,8 +315,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
                 n++;
             }
         var amb = new Vector3(frame.Ambient.r, frame.Ambient.g, frame.Ambient.b);
-        RL.Rlgl.EnableShader(p.Shader.Id);
+        // a frame made by hand without the other two ambient colours lights evenly
+        var eq = frame.AmbientEquator.a > 0f ? new Vector3(frame.AmbientEquator.r, frame.AmbientEquator.g, frame.AmbientEquator.b) : amb;
+        var gr = frame.AmbientGround.a > 0f ? new Vector3(frame.AmbientGround.r, frame.AmbientGround.g, frame.AmbientGround.b) : amb;
         Uniform(p.Loc(s_ambient), &amb, RL.ShaderUniformDataType.Vec3, 1);
+        Uniform(p.Loc(s_ambientEquator), &eq, RL.ShaderUniformDataType.Vec3, 1);
+        Uniform(p.Loc(s_ambientGround), &gr, RL.ShaderUniformDataType.Vec3, 1);
         Uniform(p.Loc(s_lightCount), &n, RL.ShaderUniformDataType.Int, 1);
         fixed (int* q = types) Uniform(p.Loc(s_lightType), q, RL.ShaderUniformDataType.Int, MaxLights);
         fixed (Vector3* q = pos) Uniform(p.Loc(s_lightPos), q, RL.ShaderUniformDataType.Vec3, MaxLights);
@@ -300,15 +342,74 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (parts is null || item.SubMesh >= parts.Length || parts[item.SubMesh].VertexCount == 0) return;
         var mat = item.Material;
         var prog = _programs.For(mat);
-        if (prog.Lit) SetLights(prog, frame);
-        ApplyMaterial(prog, mat, item.Block, null);
         bool additive = mat.shader.drawMode == ShaderDrawMode.Additive;
+        SetFrameValues(prog, frame, additive);
+        ApplyMaterial(prog, mat, item.Block, null);
+        if (prog.Lit) BindShadow(prog, item);
         bool blended = additive || mat.shader.drawMode == ShaderDrawMode.Transparent || item.Queue >= 2500;
         SetBlend(blended, additive);
         if (blended) RL.Rlgl.DisableDepthMask();
         RL.Raylib.DrawMesh(parts[item.SubMesh], _material, Matrix4x4.Transpose(item.World));
         if (blended) RL.Rlgl.EnableDepthMask();
         ClearMaps();
+    }
+
+    void BindShadow(RaylibProgram p, in DrawItem item)
+    {
+        float receive = item.NoShadows ? 0f : 1f;
+        Uniform(p.Loc(s_shadowReceive), &receive, RL.ShaderUniformDataType.Float, 1);
+        int loc = p.Loc(s_shadowMap);
+        if (loc < 0 || _shadowMap is not { Valid: true } map) return;
+        _material.Maps[ShadowSlot].Texture = new RL.Texture2D { Id = map.Depth, Width = map.Size, Height = map.Size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 };
+        p.Shader.Locs[MapBase + ShadowSlot] = loc;
+    }
+
+    /// <summary>Draws the casters' depth as the sun sees them into the shadow map, once per camera.</summary>
+    void DrawShadowMap(ShadowFrame shadow)
+    {
+        _shadowVersion = shadow.Version;
+        bool was = _targetBound;
+        var prev = _boundTarget;
+        UnbindTarget();
+        if (_shadowMap is null || _shadowMap.Size != shadow.Resolution)
+        {
+            _shadowMap?.Dispose();
+            _shadowMap = new RaylibShadowMap(shadow.Resolution);
+            if (!_shadowMap.Valid) Debug.LogError($"The {shadow.Resolution} shadow map could not be made; drawing without shadows");
+        }
+        if (_shadowMap.Valid)
+        {
+            var prog = _programs.Get(ShaderPrograms.ShadowDepth, _noKeywords, ShaderDrawMode.Unlit);
+            var saved = (RL.Rlgl.GetMatrixProjection(), RL.Rlgl.GetMatrixModelview());
+            RL.Rlgl.EnableFramebuffer(_shadowMap.Fbo);
+            RL.Rlgl.Viewport(0, 0, _shadowMap.Size, _shadowMap.Size);
+            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(shadow.Projection));
+            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(shadow.View));
+            RL.Rlgl.EnableDepthTest();
+            RL.Rlgl.EnableDepthMask();
+            RL.Rlgl.DisableColorBlend();
+            // both faces: thin and open meshes cast too; the bias keeps surfaces off themselves
+            RL.Rlgl.DisableBackfaceCulling();
+            RL.Rlgl.ClearScreenBuffers();
+            _material.Shader = prog.Shader;
+            var casters = shadow.CasterList;
+            for (int i = 0; i < casters.Count; i++)
+            {
+                var c = casters[i];
+                if (c.Mesh is null) continue;
+                RL.Mesh[]? parts = c.Skin is { } skin ? RaylibSkinnedMesh.For(c.Mesh, skin)?.Parts : RaylibMesh.For(c.Mesh)?.Parts;
+                if (parts is null || c.SubMesh >= parts.Length || parts[c.SubMesh].VertexCount == 0) continue;
+                RL.Raylib.DrawMesh(parts[c.SubMesh], _material, Matrix4x4.Transpose(c.World));
+            }
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.DisableFramebuffer();
+            RL.Rlgl.EnableBackfaceCulling();
+            RL.Rlgl.EnableColorBlend();
+            RL.Rlgl.SetMatrixProjection(saved.Item1);
+            RL.Rlgl.SetMatrixModelView(saved.Item2);
+            RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        }
+        if (was) BindTarget(prev);
     }
 
     static void SetBlend(bool blended, bool additive)
@@ -376,7 +477,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             case float[] fa when fa.Length > 0:
                 fixed (float* q = fa) RL.Rlgl.SetUniform(loc, q, (int)RL.ShaderUniformDataType.Float, fa.Length);
                 break;
-            case Texture t when slot < MaxMaps:
+            case Texture t when slot < ShadowSlot:
                 if (RaylibTextures.For(t) is not { } gpu) return;
                 _material.Maps[slot].Texture = gpu;
                 p.Shader.Locs[MapBase + slot] = loc;
@@ -608,6 +709,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (!_open) return;
         FlushReleased();
         _text.Dispose();
+        _shadowMap?.Dispose();
+        _shadowMap = null;
         RaylibTextures.DisposeWhite();
         _programs.Dispose();
         RL.Raylib.UnloadMesh(_quad);
@@ -658,6 +761,31 @@ internal static unsafe class RaylibTextures
             RL.Raylib.SetTextureWrap(t, tex.wrapMode == TextureWrapMode.Clamp ? RL.TextureWrap.Clamp : RL.TextureWrap.Repeat);
             return t;
         }
+    }
+}
+
+/// <summary>The sun's shadow map: a framebuffer with a depth texture only, sampled by the lit program.</summary>
+internal sealed class RaylibShadowMap : IDisposable
+{
+    public readonly uint Fbo, Depth;
+    public readonly int Size;
+    public readonly bool Valid;
+
+    public RaylibShadowMap(int size)
+    {
+        Size = size;
+        Fbo = RL.Rlgl.LoadFramebuffer();
+        if (Fbo == 0) return;
+        Depth = RL.Rlgl.LoadTextureDepth(size, size, false);
+        RL.Rlgl.FramebufferAttach(Fbo, Depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        Valid = Depth != 0 && RL.Rlgl.FramebufferComplete(Fbo);
+        RL.Rlgl.DisableFramebuffer();
+    }
+
+    // unloading the framebuffer deletes its depth texture too
+    public void Dispose()
+    {
+        if (Fbo != 0) RL.Rlgl.UnloadFramebuffer(Fbo);
     }
 }
 
@@ -720,38 +848,91 @@ internal sealed class RaylibTarget : IDisposable
     }
 }
 
-/// <summary>A mesh on the GPU: one raylib mesh per sub-mesh, rebuilt when the mesh changes.</summary>
+/// <summary>A mesh on the GPU: one raylib mesh per sub-mesh. When the mesh changes, a part whose buffers are large
+/// enough and of the same layout is rewritten in place (a dynamic mesh then costs no GPU allocation per frame);
+/// a part that outgrows its buffers is made again with room to grow.</summary>
 internal sealed unsafe class RaylibMesh : IDisposable
 {
     public RL.Mesh[] Parts = Array.Empty<RL.Mesh>();
+    int[] _capacity = Array.Empty<int>();
     public int Version;
+    bool _updated;
 
     public static RaylibMesh? For(Mesh mesh)
     {
         if (mesh.BackendData is RaylibMesh g && g.Version == mesh.version) return g;
+        if (mesh.BackendData is RaylibMesh same && same.Parts.Length == mesh.subMeshCount)
+        {
+            same.Version = mesh.version;
+            same._updated = true;
+            for (int s = 0; s < same.Parts.Length; s++) same.Update(mesh, s);
+            return same;
+        }
         (mesh.BackendData as IDisposable)?.Dispose();
         g = new RaylibMesh { Version = mesh.version };
         g.Parts = new RL.Mesh[mesh.subMeshCount];
-        for (int s = 0; s < g.Parts.Length; s++) g.Parts[s] = Build(mesh, s);
+        g._capacity = new int[g.Parts.Length];
+        for (int s = 0; s < g.Parts.Length; s++) g.Parts[s] = g.Build(mesh, s, 0, out g._capacity[s]);
         mesh.BackendData = g;
         return g;
     }
 
+    static int Corners(Mesh mesh, int sub)
+    {
+        int n = mesh.SubMeshSpan(sub).Length;
+        return n - n % 3;
+    }
+
+    void Update(Mesh mesh, int s)
+    {
+        int n = Corners(mesh, s);
+        bool colours = mesh.ColorsSpan.Length == mesh.vertexCount && mesh.vertexCount > 0;
+        ref var part = ref Parts[s];
+        if (n > _capacity[s] || n > 0 && part.Vertices == null || colours != (part.Colors != null))
+        {
+            if (part.VertexCount > 0 || part.Vertices != null) RL.Raylib.UnloadMesh(part);
+            // a mesh that changes keeps changing: room for growth, and buffers meant for updates
+            part = Build(mesh, s, Math.Max(n, _capacity[s] * 2), out _capacity[s]);
+            return;
+        }
+        if (n > 0)
+        {
+            Fill(mesh, s, part, n);
+            RL.Raylib.UpdateMeshBuffer(part, 0, part.Vertices, n * 3 * sizeof(float), 0);
+            RL.Raylib.UpdateMeshBuffer(part, 1, part.TexCoords, n * 2 * sizeof(float), 0);
+            RL.Raylib.UpdateMeshBuffer(part, 2, part.Normals, n * 3 * sizeof(float), 0);
+            if (part.Colors != null) RL.Raylib.UpdateMeshBuffer(part, 3, part.Colors, n * 4, 0);
+        }
+        part.VertexCount = n;
+        part.TriangleCount = n / 3;
+    }
+
     // raylib's index buffers are 16-bit, so sub-meshes are drawn as plain triangle lists
-    static RL.Mesh Build(Mesh mesh, int sub)
+    RL.Mesh Build(Mesh mesh, int sub, int capacity, out int made)
+    {
+        int n = Corners(mesh, sub);
+        int cap = Math.Max(n, capacity);
+        made = cap;
+        var m = new RL.Mesh { VertexCount = cap, TriangleCount = cap / 3 };
+        if (cap == 0) return m;
+        m.Vertices = (float*)RL.Raylib.MemAlloc((uint)(cap * 3 * sizeof(float)));
+        m.Normals = (float*)RL.Raylib.MemAlloc((uint)(cap * 3 * sizeof(float)));
+        m.TexCoords = (float*)RL.Raylib.MemAlloc((uint)(cap * 2 * sizeof(float)));
+        if (mesh.ColorsSpan.Length == mesh.vertexCount) m.Colors = (byte*)RL.Raylib.MemAlloc((uint)(cap * 4));
+        Fill(mesh, sub, m, n);
+        RL.Raylib.UploadMesh(&m, _updated);
+        m.VertexCount = n;
+        m.TriangleCount = n / 3;
+        return m;
+    }
+
+    static void Fill(Mesh mesh, int sub, in RL.Mesh m, int n)
     {
         var tris = mesh.SubMeshSpan(sub);
         var verts = mesh.VerticesSpan;
         var normals = mesh.NormalsSpan;
         var uv = mesh.UvSpan;
         var colors = mesh.ColorsSpan;
-        int n = tris.Length - tris.Length % 3;
-        var m = new RL.Mesh { VertexCount = n, TriangleCount = n / 3 };
-        if (n == 0) return m;
-        m.Vertices = (float*)RL.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.Normals = (float*)RL.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.TexCoords = (float*)RL.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        if (colors.Length == verts.Length) m.Colors = (byte*)RL.Raylib.MemAlloc((uint)(n * 4));
         for (int i = 0; i < n; i++)
         {
             int v = tris[i];
@@ -775,14 +956,12 @@ internal sealed unsafe class RaylibMesh : IDisposable
                 m.Colors[i * 4 + 3] = c.a;
             }
         }
-        RL.Raylib.UploadMesh(&m, false);
-        return m;
     }
 
     public void Dispose()
     {
         foreach (var p in Parts)
-            if (p.VertexCount > 0) RL.Raylib.UnloadMesh(p);
+            if (p.VertexCount > 0 || p.Vertices != null) RL.Raylib.UnloadMesh(p);
         Parts = Array.Empty<RL.Mesh>();
     }
 }
