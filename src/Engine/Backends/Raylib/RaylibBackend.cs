@@ -80,6 +80,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _open = true;
         Generation++;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        ReadMonitor();
         _programs = new RaylibPrograms();
         _material = RL.Raylib.LoadMaterialDefault();
         _quad = MakeQuad();
@@ -104,11 +105,24 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         return m;
     }
 
+    /// <summary>The monitor's density from its size in pixels and millimetres, and its refresh rate.</summary>
+    static void ReadMonitor()
+    {
+        int m = RL.Raylib.GetCurrentMonitor();
+        int px = RL.Raylib.GetMonitorWidth(m), mm = RL.Raylib.GetMonitorPhysicalWidth(m);
+        ScreenState.Dpi = Screen.DpiOf(px, mm);
+        int hz = RL.Raylib.GetMonitorRefreshRate(m);
+        if (hz > 0) ScreenState.RefreshRate = hz;
+    }
+
     public void PollInput(InputState input)
     {
         if (!_open) return;
         // raylib polls events when the frame is presented; here the frame's state is read
         if (RL.Raylib.WindowShouldClose()) _closeRequested = true;
+        // focus and minimising reach the behaviours' hooks (each call reports changes only)
+        Application.SetFocus(RL.Raylib.IsWindowFocused());
+        Application.SetPaused(RL.Raylib.IsWindowMinimized());
         if (RL.Raylib.IsWindowResized()) Screen.Resized(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         foreach (var (key, rk) in RaylibKeys.Map) input.SetKey(key, RL.Raylib.IsKeyDown(rk));
         input.SetKey(KeyCode.Mouse0, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
