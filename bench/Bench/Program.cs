@@ -96,6 +96,12 @@ if (args.Length == 1 && args[0] == "--alloc")
     Console.WriteLine($"virtual view of 1,000 items flung 600 frames: {watch.Elapsed.TotalMicroseconds / 600:0.#} us, {bytes / 600.0:0.##} bytes per frame");
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --async-load   (a 64 MiB entry loaded while frames go on)
+if (args.Length == 1 && args[0] == "--async-load")
+{
+    Bench.resource.AsyncEntryLoadBench.Run();
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc effects   (20 particle systems of 500 and 20 trails; headless, then in a window)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "effects")
 {
