@@ -122,6 +122,16 @@ public interface IRenderBackend : IDisposable
     string? GetClipboard();
 
     void SetClipboard(string text);
+
+    /// <summary>The image files' codec this backend brings (null: the engine's own, PNG only, which needs no
+    /// native library).</summary>
+    IImageCodec? ImageCodec => null;
+
+    /// <summary>The compressed sound files' decoder this backend brings (null: none; WAV needs none).</summary>
+    IAudioCodec? AudioCodec => null;
+
+    /// <summary>Opens the sound output; null keeps the silent device (headless, or no sound card).</summary>
+    internal IAudioDevice? OpenAudioDevice() => null;
 }
 
 public readonly record struct DebugLine(Vector3 Start, Vector3 End, Color Color);

@@ -711,6 +711,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _released.Clear();
     }
 
+    public IImageCodec ImageCodec { get; } = new RaylibImageCodec();
+
+    public IAudioCodec AudioCodec { get; } = new RaylibAudioCodec();
+
+    IAudioDevice? IRenderBackend.OpenAudioDevice() => RaylibAudioDevice.TryOpen();
+
     public string? GetClipboard() => _open ? RL.Raylib.GetClipboardText_() : null;
 
     public void SetClipboard(string text)
