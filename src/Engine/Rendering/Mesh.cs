@@ -323,6 +323,7 @@ public sealed class Mesh : Object, ICloneableAsset
     internal ReadOnlySpan<Vector3> VerticesSpan => _used < 0 ? _vertices : _vertices.AsSpan(0, _used);
     internal ReadOnlySpan<Vector3> NormalsSpan => _used < 0 ? _normals : _normals.AsSpan(0, Math.Min(_used, _normals.Length));
     internal ReadOnlySpan<Vector2> UvSpan => _used < 0 ? _uv : _uv.AsSpan(0, Math.Min(_used, _uv.Length));
+    internal ReadOnlySpan<Vector2> Uv2Span => _used < 0 ? _uv2 : ReadOnlySpan<Vector2>.Empty;
     internal ReadOnlySpan<Color> ColorsSpan => _used < 0 ? _colors : _colors.AsSpan(0, Math.Min(_used, _colors.Length));
     internal ReadOnlySpan<int> SubMeshSpan(int i) => _used >= 0 && i == 0 ? _subMeshes[0].AsSpan(0, _usedIndices) : _subMeshes[i];
     internal ReadOnlySpan<Matrix4x4> BindposesSpan => _bindposes;

@@ -46,6 +46,9 @@ public readonly record struct DrawItem(Mesh? Mesh, int SubMesh, Material Materia
     internal int Order { get; init; }
     /// <summary>The renderer does not receive the sun's shadow.</summary>
     public bool NoShadows { get; init; }
+    /// <summary>The renderer's baked light map, placed by the mesh's second texture coordinates.</summary>
+    public Texture2D? Lightmap { get; init; }
+    public Vector4 LightmapScaleOffset { get; init; }
 }
 
 /// <summary>A skinned renderer's bone matrices for this frame (bind pose times bone to world), with a version that
@@ -748,12 +751,13 @@ internal static class Rendering
     {
         var mats = rend.SharedMaterialsRaw;
         int subs = mesh.subMeshCount;
+        var lightmap = rend.lightmapIndex >= 0 ? LightmapSettings.ColorMap(rend.lightmapIndex) : null;
         for (int s = 0; s < subs; s++)
         {
             if (onlySub >= 0 && s != onlySub) continue;
             var mat = only ?? (mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)]);
             if (mat is null || !mat) continue;
-            items.Add(new DrawItem(mesh, s, mat, rend.DrawMatrix, rend.BlockFor(s), mat.renderQueue, dist, rend.Skin) { SortingOrder = rend.sortingOrder, Order = s_order++, LayerBit = 1 << rend.gameObject.layer, NoShadows = !rend.receiveShadows });
+            items.Add(new DrawItem(mesh, s, mat, rend.DrawMatrix, rend.BlockFor(s), mat.renderQueue, dist, rend.Skin) { SortingOrder = rend.sortingOrder, Order = s_order++, LayerBit = 1 << rend.gameObject.layer, NoShadows = !rend.receiveShadows, Lightmap = lightmap, LightmapScaleOffset = rend.lightmapScaleOffset });
         }
     }
 

@@ -72,18 +72,21 @@ public static class ShaderPrograms
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 _MainTex_ST;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
+        out vec2 fragTexCoord2;
         out vec4 fragColor;
         out vec3 fragNormal;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+            fragTexCoord2 = vertexTexCoord2;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -114,8 +117,13 @@ public static class ShaderPrograms
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec2 fragTexCoord2;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        // a baked light map, when the renderer has one, stands for the ambient light
+        uniform sampler2D _LightmapTex;
+        uniform vec4 lightmapST;
+        uniform float lightmapOn;
         uniform vec3 ambient;
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
@@ -155,6 +163,7 @@ public static class ShaderPrograms
             vec3 n = normalize(fragNormal);
             // three-colour ambient by how far the surface faces up or down (one colour when all three match)
             vec3 light = n.y >= 0.0 ? mix(ambientEquator, ambient, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            if (lightmapOn > 0.5) light = texture(_LightmapTex, fragTexCoord2 * lightmapST.xy + lightmapST.zw).rgb;
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 l;

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Engine.Tests.Rendering;
 
-/// <summary>The sun's shadow map and the scene's fog, probed in the window's pixels.</summary>
+/// <summary>The sun's shadow map, the scene's fog and baked light maps, probed in the window's pixels.</summary>
 public class ShadowAndFogTests
 {
     static Texture2D Shot(TestEngine e)
@@ -112,6 +112,34 @@ public class ShadowAndFogTests
             Assert.True(p.r > 240, $"at {z}: {p}");
             Assert.InRange(p.g, keep * 255 - 20, keep * 255 + 20);
         }
+        Assert.Empty(e.Log.Errors);
+    }
+
+    [Fact]
+    public void A_baked_light_map_lights_the_renderers_that_name_it()
+    {
+        using var e = Window();
+        var cam = LookAt(new Vector3(0, 8, -0.01f), Vector3.Zero);
+        RenderSettings.ambientLight = Color.black;
+        var map = new Texture2D(2, 2);
+        map.SetPixels(new[] { Color.red, Color.red, Color.red, Color.red });
+        map.Apply();
+        LightmapSettings.lightmaps = new[] { new LightmapData { lightmapColor = map } };
+        var baked = Ground("Standard");
+        var mesh = (Mesh)Object.Instantiate(baked.GetComponent<MeshFilter>()!.sharedMesh!);
+        mesh.uv2 = mesh.uv;
+        baked.GetComponent<MeshFilter>()!.sharedMesh = mesh;
+        baked.transform.localScale = new Vector3(0.3f, 1, 0.3f);
+        baked.transform.position = new Vector3(-2, 0, 0);
+        baked.GetComponent<MeshRenderer>()!.lightmapIndex = 0;
+        var plain = Ground("Standard");
+        plain.transform.localScale = new Vector3(0.3f, 1, 0.3f);
+        plain.transform.position = new Vector3(2, 0, 0);
+        var shot = Shot(e);
+        var lit = At(shot, cam, new Vector3(-2, 0, 0));
+        var dark = At(shot, cam, new Vector3(2, 0, 0));
+        Assert.True(lit.r > 240 && lit.g < 15, $"light-mapped: {lit}");
+        Assert.True(dark.r < 15, $"no light map, no light: {dark}");
         Assert.Empty(e.Log.Errors);
     }
 }

@@ -55,8 +55,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     static readonly int s_shadowParams = Shader.PropertyToID("shadowParams");
     static readonly int s_shadowLight = Shader.PropertyToID("shadowLight");
     static readonly int s_shadowReceive = Shader.PropertyToID("shadowReceive");
-    // the last map slot is the sun's shadow map's; material textures take the ones before it
-    const int ShadowSlot = MaxMaps - 1;
+    // the last map slots are the sun's shadow map's and the light map's; material textures take the ones before
+    const int ShadowSlot = MaxMaps - 1, LightmapSlot = MaxMaps - 2;
+    static readonly int s_lightmap = Shader.PropertyToID("_LightmapTex");
+    static readonly int s_lightmapSt = Shader.PropertyToID("lightmapST");
+    static readonly int s_lightmapOn = Shader.PropertyToID("lightmapOn");
     RaylibShadowMap? _shadowMap;
     int _shadowVersion = -1;
 
@@ -359,7 +362,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         bool additive = mat.shader.drawMode == ShaderDrawMode.Additive;
         SetFrameValues(prog, frame, additive);
         ApplyMaterial(prog, mat, item.Block, null);
-        if (prog.Lit) BindShadow(prog, item);
+        if (prog.Lit) BindMaps(prog, item);
         bool blended = additive || mat.shader.drawMode == ShaderDrawMode.Transparent || item.Queue >= 2500;
         SetBlend(blended, additive);
         if (blended) RL.Rlgl.DisableDepthMask();
@@ -368,8 +371,18 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         ClearMaps();
     }
 
-    void BindShadow(RaylibProgram p, in DrawItem item)
+    void BindMaps(RaylibProgram p, in DrawItem item)
     {
+        float baked = 0f;
+        if (item.Lightmap is { } lm && p.Loc(s_lightmap) is var lmLoc && lmLoc >= 0 && RaylibTextures.For(lm) is { } lmTex)
+        {
+            baked = 1f;
+            _material.Maps[LightmapSlot].Texture = lmTex;
+            p.Shader.Locs[MapBase + LightmapSlot] = lmLoc;
+            var st = item.LightmapScaleOffset;
+            Uniform(p.Loc(s_lightmapSt), &st, RL.ShaderUniformDataType.Vec4, 1);
+        }
+        Uniform(p.Loc(s_lightmapOn), &baked, RL.ShaderUniformDataType.Float, 1);
         float receive = item.NoShadows ? 0f : 1f;
         Uniform(p.Loc(s_shadowReceive), &receive, RL.ShaderUniformDataType.Float, 1);
         int loc = p.Loc(s_shadowMap);
@@ -491,7 +504,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             case float[] fa when fa.Length > 0:
                 fixed (float* q = fa) RL.Rlgl.SetUniform(loc, q, (int)RL.ShaderUniformDataType.Float, fa.Length);
                 break;
-            case Texture t when slot < ShadowSlot:
+            case Texture t when slot < LightmapSlot:
                 if (RaylibTextures.For(t) is not { } gpu) return;
                 _material.Maps[slot].Texture = gpu;
                 p.Shader.Locs[MapBase + slot] = loc;
@@ -907,8 +920,9 @@ internal sealed unsafe class RaylibMesh : IDisposable
     {
         int n = Corners(mesh, s);
         bool colours = mesh.ColorsSpan.Length == mesh.vertexCount && mesh.vertexCount > 0;
+        bool uv2 = HasUv2(mesh);
         ref var part = ref Parts[s];
-        if (n > _capacity[s] || n > 0 && part.Vertices == null || colours != (part.Colors != null))
+        if (n > _capacity[s] || n > 0 && part.Vertices == null || colours != (part.Colors != null) || uv2 != (part.TexCoords2 != null))
         {
             if (part.VertexCount > 0 || part.Vertices != null) RL.Raylib.UnloadMesh(part);
             // a mesh that changes keeps changing: room for growth, and buffers meant for updates
@@ -922,6 +936,7 @@ internal sealed unsafe class RaylibMesh : IDisposable
             RL.Raylib.UpdateMeshBuffer(part, 1, part.TexCoords, n * 2 * sizeof(float), 0);
             RL.Raylib.UpdateMeshBuffer(part, 2, part.Normals, n * 3 * sizeof(float), 0);
             if (part.Colors != null) RL.Raylib.UpdateMeshBuffer(part, 3, part.Colors, n * 4, 0);
+            if (part.TexCoords2 != null) RL.Raylib.UpdateMeshBuffer(part, 5, part.TexCoords2, n * 2 * sizeof(float), 0);
         }
         part.VertexCount = n;
         part.TriangleCount = n / 3;
@@ -939,6 +954,8 @@ internal sealed unsafe class RaylibMesh : IDisposable
         m.Normals = (float*)RL.Raylib.MemAlloc((uint)(cap * 3 * sizeof(float)));
         m.TexCoords = (float*)RL.Raylib.MemAlloc((uint)(cap * 2 * sizeof(float)));
         if (mesh.ColorsSpan.Length == mesh.vertexCount) m.Colors = (byte*)RL.Raylib.MemAlloc((uint)(cap * 4));
+        // the second texture coordinates place the light map
+        if (HasUv2(mesh)) m.TexCoords2 = (float*)RL.Raylib.MemAlloc((uint)(cap * 2 * sizeof(float)));
         Fill(mesh, sub, m, n);
         RL.Raylib.UploadMesh(&m, _updated);
         m.VertexCount = n;
@@ -946,8 +963,11 @@ internal sealed unsafe class RaylibMesh : IDisposable
         return m;
     }
 
+    static bool HasUv2(Mesh mesh) => mesh.vertexCount > 0 && mesh.Uv2Span.Length == mesh.vertexCount;
+
     static void Fill(Mesh mesh, int sub, in RL.Mesh m, int n)
     {
+        var uv2 = mesh.Uv2Span;
         var tris = mesh.SubMeshSpan(sub);
         var verts = mesh.VerticesSpan;
         var normals = mesh.NormalsSpan;
@@ -967,6 +987,11 @@ internal sealed unsafe class RaylibMesh : IDisposable
             var t = uv.Length == verts.Length ? uv[v] : Vector2.Zero;
             m.TexCoords[i * 2] = t.X;
             m.TexCoords[i * 2 + 1] = t.Y;
+            if (m.TexCoords2 != null)
+            {
+                m.TexCoords2[i * 2] = uv2[v].X;
+                m.TexCoords2[i * 2 + 1] = uv2[v].Y;
+            }
             if (m.Colors != null)
             {
                 Color32 c = colors[v];
