@@ -96,6 +96,35 @@ if (args.Length == 1 && args[0] == "--alloc")
     Console.WriteLine($"virtual view of 1,000 items flung 600 frames: {watch.Elapsed.TotalMicroseconds / 600:0.#} us, {bytes / 600.0:0.##} bytes per frame");
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --async-load   (a 64 MiB entry loaded while frames go on)
+if (args.Length == 1 && args[0] == "--async-load")
+{
+    Bench.resource.AsyncEntryLoadBench.Run();
+    return;
+}
+// dotnet run -c Release --project bench/Bench -- --alloc effects   (20 particle systems of 500 and 20 trails; headless, then in a window)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "effects")
+{
+    foreach (var window in new[] { false, true })
+    {
+        var fx = new Bench.Effects.EffectsFrameBench { Window = window };
+        fx.Setup();
+        const int frames = 600;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) fx.Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        watch.Stop();
+        int live = fx.LiveParticles();
+        fx.Cleanup();
+        var plain = new Bench.Effects.EffectsFrameBench();
+        var w2 = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) plain.PlainLoop();
+        w2.Stop();
+        Console.WriteLine($"{(window ? "window" : "headless")}: 20 particle systems ({live} particles) and 20 trails: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms, {bytes / (double)frames:0.##} bytes per frame (plain loop over the same particles: {w2.Elapsed.TotalMilliseconds / frames:0.###} ms)");
+    }
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc window   (the render pipeline drawn in a window; needs a display)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "window")
 {

@@ -37,6 +37,8 @@ public sealed class BadConditionsTests
             1, "The scripts could not start: Main.lua did not run"),
         ["the native Lua library is missing"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "runtimes/linux-x64/native/liblua54.so"))), With(s, ToTheScripts)),
             1, "The scripts could not start: the Lua library could not be loaded"),
+        ["the window library is missing in a run without a window"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "runtimes/linux-x64/native/libraylib.so"))), With(s, ToTheScripts[0], "--frames", "90")),
+            0, "Main: scripts started", (_, run) => Assert.DoesNotContain("DllNotFoundException", run.Stdout + run.Stderr)),
         ["a stored entry of the application package is changed"] = new(s => new(Damaged(s, p => FlipEntryByte(Path.Combine(p, "base.apk"), "assets/AssetBundles/Android/Assets2BundleMapping.ab")), With(s, Quick)),
             0, "entry 'assets/AssetBundles/Android/Assets2BundleMapping.ab' is damaged (its CRC does not match)"),
         ["the application package is missing"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "base.apk"))), With(s, Quick)),

@@ -296,40 +296,69 @@ public sealed class AssetBundle : Object
     public AssetBundleRequest LoadAssetAsync<T>(string name) where T : Object => LoadAssetAsync(name, typeof(T));
 
     /// <summary>
-    /// Reads (and unpacks) the entries of that name on a worker thread; the asset is made, and the request completes,
-    /// on the main thread at the next frame (or at once when its result is read).
+    /// Reads (and unpacks and checks) the entries of that name on a worker thread, over as many frames as that
+    /// takes, with the progress moving as the bytes arrive; the asset is then made on the main thread within the
+    /// frame's upload time slice. Requests for the same name while one is reading share its read.
     /// </summary>
     public AssetBundleRequest LoadAssetAsync(string name, Type type)
     {
-        var read = _closed || string.IsNullOrEmpty(name) ? Task.FromResult(new Dictionary<int, byte[]>()) : Task.Run(() => Prefetch(name));
-        return new(() =>
+        if (_closed || string.IsNullOrEmpty(name)) return new(() => LoadAsset(name, type) is { } o ? new[] { o } : Array.Empty<Object>());
+        return Async("asset:" + Normalize(name), EntriesNamed(name), () => LoadAsset(name, type) is { } o ? new[] { o } : Array.Empty<Object>());
+    }
+
+    /// <summary>A read on a worker: the entries' bytes by index, and how many of their stored bytes have arrived.</summary>
+    sealed class PendingRead
+    {
+        public Task<Dictionary<int, byte[]>> Task = null!;
+        public long Done, Total;
+        public float Progress => Total <= 0 ? 1f : Math.Min(1f, Interlocked.Read(ref Done) / (float)Total);
+    }
+
+    readonly Dictionary<string, PendingRead> _reading = new(StringComparer.Ordinal);
+    Dictionary<int, byte[]>? _prefetched;
+
+    int[] EntriesNamed(string name) => _lookup.TryGetValue(Normalize(name), out var candidates) ? candidates.ToArray() : Array.Empty<int>();
+
+    AssetBundleRequest Async(string key, int[] entries, Func<Object[]> build)
+    {
+        if (!_reading.TryGetValue(key, out var read))
         {
-            _prefetched = read.GetAwaiter().GetResult();
+            read = new PendingRead();
+            foreach (var i in entries) read.Total += _reader.Entries[i].StoredSize;
+            var r = read;
+            read.Task = Task.Run(() => Prefetch(entries, r));
+            _reading[key] = read;
+        }
+        var pending = read;
+        return new AssetBundleRequest(pending.Task, () => pending.Progress, () =>
+        {
+            if (_reading.TryGetValue(key, out var cur) && ReferenceEquals(cur, pending)) _reading.Remove(key);
+            // unloaded while reading: the load is dropped, nothing was made
+            if (_closed) return Array.Empty<Object>();
+            _prefetched = pending.Task.GetAwaiter().GetResult();
             try
             {
-                return LoadAsset(name, type) is { } o ? new[] { o } : Array.Empty<Object>();
+                return build();
             }
             finally
             {
                 _prefetched = null;
             }
-        });
+        }, pending.Total);
     }
 
-    Dictionary<int, byte[]>? _prefetched;
-
-    /// <summary>The raw bytes of every entry a name can mean; entries that fail are left for the main thread to report.</summary>
-    Dictionary<int, byte[]> Prefetch(string name)
+    /// <summary>The raw bytes of the entries; entries that fail (or a package closed meanwhile) are left for the
+    /// main thread to report.</summary>
+    Dictionary<int, byte[]> Prefetch(int[] entries, PendingRead read)
     {
         var result = new Dictionary<int, byte[]>();
-        if (!_lookup.TryGetValue(Normalize(name), out var candidates)) return result;
-        foreach (var i in candidates)
+        foreach (var i in entries)
         {
             try
             {
-                result[i] = _reader.Read(_reader.Entries[i]);
+                result[i] = _reader.Read(_reader.Entries[i], n => Interlocked.Add(ref read.Done, n));
             }
-            catch (PackageFormatException)
+            catch (Exception e) when (e is PackageFormatException or ObjectDisposedException or IOException)
             {
             }
         }
@@ -345,7 +374,11 @@ public sealed class AssetBundle : Object
         return (Load(entry) ?? Array.Empty<Object>()).Where(o => type.IsInstanceOfType(o)).ToArray();
     }
 
-    public AssetBundleRequest LoadAssetWithSubAssetsAsync(string name, Type? type = null) => new(() => LoadAssetWithSubAssets(name, type));
+    public AssetBundleRequest LoadAssetWithSubAssetsAsync(string name, Type? type = null)
+    {
+        if (_closed || string.IsNullOrEmpty(name)) return new(() => LoadAssetWithSubAssets(name, type));
+        return Async("subs:" + Normalize(name), EntriesNamed(name), () => LoadAssetWithSubAssets(name, type));
+    }
 
     public Object[] LoadAllAssets() => LoadAllAssets(typeof(Object));
 
@@ -365,7 +398,11 @@ public sealed class AssetBundle : Object
         return list.ToArray();
     }
 
-    public AssetBundleRequest LoadAllAssetsAsync(Type? type = null) => new(() => LoadAllAssets(type ?? typeof(Object)));
+    public AssetBundleRequest LoadAllAssetsAsync(Type? type = null)
+    {
+        if (_closed || isStreamedSceneAssetBundle) return new(() => LoadAllAssets(type ?? typeof(Object)));
+        return Async("all", Enumerable.Range(0, _reader.Entries.Length).ToArray(), () => LoadAllAssets(type ?? typeof(Object)));
+    }
 
     bool CheckOpen(string what)
     {
@@ -462,6 +499,7 @@ public sealed class AssetBundle : Object
     {
         if (_closed) return;
         CloseSource();
+        _reading.Clear();
         AssetState.Current.Bundles.Remove(this);
         if (unloadAllLoadedObjects)
         {
@@ -518,17 +556,35 @@ public sealed class AssetBundle : Object
     }
 }
 
-/// <summary>An asynchronous load with a result; reading the result early finishes the load at once.</summary>
+/// <summary>
+/// An asynchronous load with a result. Its file reads run on a worker; once they are in, the assets are made on the
+/// main thread, within the frame's upload time slice (<see cref="QualitySettings.asyncUploadTimeSlice"/>). Progress
+/// runs to 0.9 with the read and reaches 1 when the assets are made. Reading the result early finishes the load at
+/// once (waiting for the worker).
+/// </summary>
 public class ResourceRequest : AsyncOperation
 {
     Func<Object[]>? _work;
+    readonly Task? _read;
+    readonly Func<float>? _readProgress;
     Object[] _result = Array.Empty<Object>();
 
-    internal ResourceRequest(Func<Object[]> work)
+    internal ResourceRequest(Func<Object[]> work) : this(null, null, work) { }
+
+    internal ResourceRequest(Task? read, Func<float>? readProgress, Func<Object[]> work, long readBytes = 0)
     {
         _work = work;
+        _read = read;
+        _readProgress = readProgress;
+        _waitForRead = readBytes < SpanFramesFrom;
         Register();
     }
+
+    /// <summary>Reads smaller than this are waited for at the first frame (waiting costs less than the frame a
+    /// spread read would lose); larger ones spread over frames.</summary>
+    internal const long SpanFramesFrom = 1 << 20;
+
+    readonly bool _waitForRead;
 
     /// <summary>The loaded asset, or null when the load failed; completes the load now if it is still pending.</summary>
     public Object? asset
@@ -549,13 +605,35 @@ public class ResourceRequest : AsyncOperation
         }
     }
 
-    protected internal override void Tick() => Finish();
+    protected internal override void Tick()
+    {
+        if (isDone) return;
+        if (_read is { IsCompleted: false } && !_waitForRead)
+        {
+            progress = 0.9f * Math.Clamp(_readProgress?.Invoke() ?? 0f, 0f, 1f);
+            return;
+        }
+        progress = 0.9f;
+        // a small load finishes on its first frame, as it always has; a large one waits for room in the slice
+        if (!UploadSlice.TryBegin() && !_waitForRead) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Finish();
+        UploadSlice.Spent(start);
+    }
 
     void Finish()
     {
         if (isDone) return;
         var work = _work;
         _work = null;
+        try
+        {
+            _read?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // the worker reports nothing itself: the main-thread import below reports what is missing
+        }
         try
         {
             _result = work?.Invoke() ?? Array.Empty<Object>();
@@ -568,9 +646,38 @@ public class ResourceRequest : AsyncOperation
     }
 }
 
+/// <summary>
+/// The main thread's budget per frame for making assets whose bytes arrived in the background: once a frame has
+/// spent its slice, further loads wait for the next frame. The first load of a frame always runs, so every load
+/// ends.
+/// </summary>
+internal static class UploadSlice
+{
+    static int s_frame = -1;
+    static long s_spent;
+    static World? s_world;
+
+    public static bool TryBegin()
+    {
+        if (s_frame != Time.frameCount || !ReferenceEquals(s_world, World.Current))
+        {
+            s_frame = Time.frameCount;
+            s_world = World.Current;
+            s_spent = 0;
+            return true;
+        }
+        long budget = (long)(Math.Max(1, QualitySettings.asyncUploadTimeSlice) * (System.Diagnostics.Stopwatch.Frequency / 1000.0));
+        return s_spent < budget;
+    }
+
+    public static void Spent(long start) => s_spent += Math.Max(1, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+}
+
 public sealed class AssetBundleRequest : ResourceRequest
 {
     internal AssetBundleRequest(Func<Object[]> work) : base(work) { }
+
+    internal AssetBundleRequest(Task read, Func<float> readProgress, Func<Object[]> work, long readBytes) : base(read, readProgress, work, readBytes) { }
 
     public Object[] allAssets => Result;
 }
@@ -596,6 +703,7 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
         }
     }
 
+    // a package's index is small: its read is waited for rather than spread over frames
     protected internal override void Tick() => Finish();
 
     void Finish()

@@ -176,7 +176,7 @@ public static class AssetTypes
     }
 }
 
-/// <summary>Built-in assets content can name: "builtin:Cube" (and the other primitives), "builtin:Default-Material", "builtin:white", "builtin:black".</summary>
+/// <summary>Built-in assets content can name: "builtin:Cube" (and the other primitives), "builtin:Default-Material", "builtin:white", "builtin:black", "builtin:Default-Particle" (a soft white disc).</summary>
 internal static class Builtins
 {
     public const string Prefix = "builtin:";
@@ -190,6 +190,7 @@ internal static class Builtins
             "Default-Material" => Material.Default,
             "white" => Texture2D.whiteTexture,
             "black" => Texture2D.blackTexture,
+            "Default-Particle" => BlobShadow.Disc(),
             _ when Enum.TryParse<PrimitiveType>(n, out var p) => Primitives.Get(p),
             _ => Shader.Find(n),
         };

@@ -16,7 +16,9 @@ public sealed class SerializeField : Attribute { }
 /// </summary>
 internal static class ContentMembers
 {
-    internal sealed record Member(string Name, Type Type, Action<object, object?> Set);
+    /// <summary>A settable member, or (with <c>Get</c>) a read-only one holding an object whose members are set in
+    /// place, as an effect's modules are.</summary>
+    internal sealed record Member(string Name, Type Type, Action<object, object?> Set, Func<object, object?>? Get = null);
 
     static readonly ConcurrentDictionary<Type, Dictionary<string, Member>> s_cache = new();
 
@@ -35,12 +37,20 @@ internal static class ContentMembers
             }
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
-                if (p.GetIndexParameters().Length > 0 || p.SetMethod is not { IsPublic: true }) continue;
+                if (p.GetIndexParameters().Length > 0) continue;
+                if (p.SetMethod is not { IsPublic: true })
+                {
+                    if (p.GetMethod is { IsPublic: true } && IsModule(p.PropertyType)) map.TryAdd(p.Name, new Member(p.Name, p.PropertyType, (_, _) => { }, p.GetValue));
+                    continue;
+                }
                 map.TryAdd(p.Name, new Member(p.Name, p.PropertyType, (o, v) => p.SetValue(o, v)));
             }
         }
         return map;
     }
+
+    // a plain settings class nested in the component's own class (an effect's main, emission, shape... modules)
+    static bool IsModule(Type t) => t.IsClass && t.IsNested && t.DeclaringType is { } d && typeof(Component).IsAssignableFrom(d) && !typeof(Object).IsAssignableFrom(t);
 }
 
 /// <summary>Turns JSON values into engine values; asset and in-tree references go through the build context.</summary>
@@ -67,6 +77,12 @@ internal sealed class ContentValues
             if (Array.IndexOf(skip, prop.Name) >= 0) continue;
             if (!members.TryGetValue(prop.Name, out var m))
                 throw Error(where, $"{target.GetType().Name} has no field '{prop.Name}'");
+            if (m.Get is not null)
+            {
+                if (prop.Value.ValueKind != JsonValueKind.Object) throw Error($"{where}.{prop.Name}", "expected an object of settings");
+                SetMembers(m.Get(target)!, prop.Value, $"{where}.{prop.Name}");
+                continue;
+            }
             object? value = Convert(prop.Value, m.Type, $"{where}.{prop.Name}");
             try
             {
@@ -113,6 +129,14 @@ internal sealed class ContentValues
             if (t == typeof(Quaternion)) return Rotation(v, where);
             if (t == typeof(Color)) return ToColor(v, where);
             if (t == typeof(Color32)) return (Color32)ToColor(v, where);
+            if (t == typeof(MinMaxCurve) && v.ValueKind == JsonValueKind.Number) return new MinMaxCurve(v.GetSingle());
+            if (t == typeof(MinMaxCurve) && v.ValueKind == JsonValueKind.Array)
+            {
+                // two numbers: a random pick between them
+                var f = Floats(v, 2, 2, where);
+                return new MinMaxCurve(f[0], f[1]);
+            }
+            if (t == typeof(MinMaxGradient) && v.ValueKind is JsonValueKind.Array or JsonValueKind.String) return new MinMaxGradient(ToColor(v, where));
             if (t == typeof(Rect))
             {
                 var f = Floats(v, 4, 4, where);

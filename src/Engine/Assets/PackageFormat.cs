@@ -364,14 +364,25 @@ internal sealed class PackageReader : IDisposable
     /// <summary>Counts entry reads, so tests and benchmarks can see that only asked-for entries are touched.</summary>
     public int ReadCount;
 
-    /// <summary>The raw bytes of one entry, unpacked and checked.</summary>
-    public byte[] Read(in PackageEntry e)
+    /// <summary>The raw bytes of one entry, unpacked and checked; <paramref name="progress"/> hears the stored
+    /// bytes as they are read (a worker's load reports how far it is).</summary>
+    public byte[] Read(in PackageEntry e, Action<long>? progress = null)
     {
         Interlocked.Increment(ref ReadCount);
         var stored = new byte[e.StoredSize];
         try
         {
-            _source.ReadExactly(_dataStart + e.Offset, stored);
+            if (progress is null) _source.ReadExactly(_dataStart + e.Offset, stored);
+            else
+            {
+                const int chunk = 1 << 20;
+                for (long done = 0; done < stored.Length; done += chunk)
+                {
+                    int n = (int)Math.Min(chunk, stored.Length - done);
+                    _source.ReadExactly(_dataStart + e.Offset + done, stored.AsSpan((int)done, n));
+                    progress(n);
+                }
+            }
         }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException or PackageFormatException)
         {

@@ -125,8 +125,60 @@ public static class Resources
 
     public static ResourceRequest LoadAsync<T>(string path) where T : Object => LoadAsync(path, typeof(T));
 
+    /// <summary>Reads the files the path can name on a worker, then makes the asset on the main thread within
+    /// the frame's upload time slice.</summary>
     public static ResourceRequest LoadAsync(string path, Type type)
-        => new(() => Load(path, type) is { } o ? new[] { o } : Array.Empty<Object>());
+    {
+        type ??= typeof(Object);
+        var s = S;
+        var key = string.IsNullOrEmpty(path) ? "" : path.Replace('\\', '/').TrimEnd('/');
+        if (key.Length == 0 || s.Cache.TryGet(key, out _)) return new(() => Load(path, type) is { } o ? new[] { o } : Array.Empty<Object>());
+        var folder = FolderFor(s);
+        var files = Candidates(key).ToArray();
+        long size = 0;
+        foreach (var f in files)
+            if (folder.FullPath(f) is { } full && File.Exists(full)) size += new FileInfo(full).Length;
+        long total = size, done = 0;
+        var read = Task.Run(() =>
+        {
+            var bytes = new Dictionary<string, byte[]>(StringComparer.OrdinalIgnoreCase);
+            foreach (var f in files)
+            {
+                try
+                {
+                    var full = folder.FullPath(f);
+                    if (full is null) continue;
+                    using var fs = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+                    var data = new byte[fs.Length];
+                    for (int at = 0; at < data.Length;)
+                    {
+                        int n = fs.Read(data, at, Math.Min(1 << 20, data.Length - at));
+                        if (n <= 0) throw new IOException("the file ended early");
+                        at += n;
+                        Interlocked.Add(ref done, n);
+                    }
+                    bytes[f] = data;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // left for the main thread's import to report
+                }
+            }
+            return bytes;
+        });
+        return new(read, () => total > 0 ? Interlocked.Read(ref done) / (float)total : 0f, () =>
+        {
+            folder.Prefetched = read.GetAwaiter().GetResult();
+            try
+            {
+                return Load(path, type) is { } o ? new[] { o } : Array.Empty<Object>();
+            }
+            finally
+            {
+                folder.Prefetched = null;
+            }
+        }, size);
+    }
 
     public static T[] LoadAll<T>(string folder) where T : Object => LoadAll(folder, typeof(T)).Cast<T>().ToArray();
 

@@ -18,8 +18,25 @@ public interface IAudioCodec
 
 public static class AudioCodecs
 {
-    /// <summary>The decoder for OGG files; the engine sets raylib's, which needs no sound device.</summary>
-    public static IAudioCodec? Current { get; set; }
+    static IAudioCodec? s_current;
+    static bool s_set;
+
+    /// <summary>The decoder for OGG files: the engine's backend's (none headless), unless the application
+    /// installed its own.</summary>
+    public static IAudioCodec? Current
+    {
+        get => s_current;
+        set
+        {
+            s_current = value;
+            s_set = value is not null;
+        }
+    }
+
+    internal static void Install(IAudioCodec? codec)
+    {
+        if (!s_set) s_current = codec;
+    }
 }
 
 /// <summary>
@@ -102,6 +119,11 @@ public sealed class AudioClip : Object
         if (bytes.AsSpan(0, 4).SequenceEqual("OggS"u8))
         {
             var codec = AudioCodecs.Current;
+            if (codec is null)
+            {
+                Debug.LogError($"AudioClip '{name}': no OGG decoder in a run without a window (WAV needs none)");
+                return null;
+            }
             float[]? pcm = null;
             int ch = 0, freq = 0;
             try

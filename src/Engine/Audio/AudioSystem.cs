@@ -57,17 +57,17 @@ internal sealed class AudioSystem
 
     public AudioSystem(World world)
     {
-        Device = Open(world.Options);
+        Device = Open(world.Options, world.Backend);
         world.AddSystem(FramePhase.AfterLateUpdate, Update);
         world.ShutdownActions.Add(Shutdown);
     }
 
-    static IAudioDevice Open(EngineOptions options)
+    static IAudioDevice Open(EngineOptions options, IRenderBackend backend)
     {
         if (options.Headless) return new SilentAudioDevice();
         try
         {
-            var device = RaylibAudioDevice.TryOpen();
+            var device = backend.OpenAudioDevice();
             if (device != null) return device;
         }
         catch (Exception e)

@@ -70,8 +70,9 @@ internal sealed class World
         Time = new TimeState(options.Clock ?? new SystemClock());
         Scenes = new SceneRegistry(this);
         Backend = options.Backend ?? new HeadlessBackend();
-        ImageCodecs.Current ??= new RaylibImageCodec();
-        AudioCodecs.Current ??= new RaylibAudioCodec();
+        // the codecs come with the backend, so a run without a window loads no window library
+        ImageCodecs.Install(Backend.ImageCodec ?? new PngCodec());
+        AudioCodecs.Install(Backend.AudioCodec);
         if (options.Random != null) Random.InitState(options.Random.Value);
     }
 

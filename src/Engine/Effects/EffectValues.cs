@@ -89,16 +89,116 @@ public struct MinMaxCurve
 public enum ParticleSystemGradientMode
 {
     Color = 0,
+    Gradient = 1,
     TwoColors = 2,
+    TwoGradients = 3,
 }
 
-/// <summary>A colour setting: one colour, or a random pick between two.</summary>
+public struct GradientColorKey
+{
+    public GradientColorKey(Color color, float time)
+    {
+        this.color = color;
+        this.time = time;
+    }
+
+    public Color color;
+    public float time;
+}
+
+public struct GradientAlphaKey
+{
+    public GradientAlphaKey(float alpha, float time)
+    {
+        this.alpha = alpha;
+        this.time = time;
+    }
+
+    public float alpha;
+    public float time;
+}
+
+public enum GradientMode
+{
+    Blend = 0,
+    Fixed = 1,
+}
+
+/// <summary>Colour keys and alpha keys over 0..1, blended between keys (or held, in fixed mode).</summary>
+public sealed class Gradient
+{
+    GradientColorKey[] _colorKeys = { new(Color.white, 0f), new(Color.white, 1f) };
+    GradientAlphaKey[] _alphaKeys = { new(1f, 0f), new(1f, 1f) };
+
+    public GradientMode mode { get; set; }
+
+    public GradientColorKey[] colorKeys
+    {
+        get => (GradientColorKey[])_colorKeys.Clone();
+        set => _colorKeys = Sorted(value, k => k.time, new GradientColorKey(Color.white, 0f));
+    }
+
+    public GradientAlphaKey[] alphaKeys
+    {
+        get => (GradientAlphaKey[])_alphaKeys.Clone();
+        set => _alphaKeys = Sorted(value, k => k.time, new GradientAlphaKey(1f, 0f));
+    }
+
+    public void SetKeys(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys)
+    {
+        this.colorKeys = colorKeys;
+        this.alphaKeys = alphaKeys;
+    }
+
+    // keys in time order; none at all reads as one plain key
+    static T[] Sorted<T>(T[]? keys, Func<T, float> time, T fallback)
+    {
+        if (keys is null || keys.Length == 0) return new[] { fallback };
+        var copy = (T[])keys.Clone();
+        Array.Sort(copy, (a, b) => time(a).CompareTo(time(b)));
+        return copy;
+    }
+
+    public Color Evaluate(float time)
+    {
+        time = Math.Clamp(time, 0f, 1f);
+        var c = _colorKeys;
+        int i = 0;
+        while (i < c.Length && c[i].time < time) i++;
+        Color rgb;
+        if (i == 0) rgb = c[0].color;
+        else if (i == c.Length) rgb = c[^1].color;
+        else if (mode == GradientMode.Fixed) rgb = c[i].color;
+        else
+        {
+            float span = c[i].time - c[i - 1].time;
+            rgb = Color.Lerp(c[i - 1].color, c[i].color, span > 0f ? (time - c[i - 1].time) / span : 1f);
+        }
+        var a = _alphaKeys;
+        int j = 0;
+        while (j < a.Length && a[j].time < time) j++;
+        float alpha;
+        if (j == 0) alpha = a[0].alpha;
+        else if (j == a.Length) alpha = a[^1].alpha;
+        else if (mode == GradientMode.Fixed) alpha = a[j].alpha;
+        else
+        {
+            float span = a[j].time - a[j - 1].time;
+            float k = span > 0f ? (time - a[j - 1].time) / span : 1f;
+            alpha = a[j - 1].alpha + (a[j].alpha - a[j - 1].alpha) * k;
+        }
+        return new Color(rgb.r, rgb.g, rgb.b, alpha);
+    }
+}
+
+/// <summary>A colour setting: one colour, a random pick between two, or a gradient (or two) over the life.</summary>
 public struct MinMaxGradient
 {
     public MinMaxGradient(Color color)
     {
         mode = ParticleSystemGradientMode.Color;
         this.color = colorMin = colorMax = color;
+        gradient = gradientMin = gradientMax = null;
     }
 
     public MinMaxGradient(Color min, Color max)
@@ -107,15 +207,40 @@ public struct MinMaxGradient
         color = max;
         colorMin = min;
         colorMax = max;
+        gradient = gradientMin = gradientMax = null;
+    }
+
+    public MinMaxGradient(Gradient gradient)
+    {
+        mode = ParticleSystemGradientMode.Gradient;
+        color = colorMin = colorMax = Color.white;
+        this.gradient = gradientMin = gradientMax = gradient;
+    }
+
+    public MinMaxGradient(Gradient min, Gradient max)
+    {
+        mode = ParticleSystemGradientMode.TwoGradients;
+        color = colorMin = colorMax = Color.white;
+        gradient = gradientMax = max;
+        gradientMin = min;
     }
 
     public ParticleSystemGradientMode mode;
     public Color color, colorMin, colorMax;
+    public Gradient? gradient, gradientMin, gradientMax;
 
     public static implicit operator MinMaxGradient(Color color) => new(color);
 
-    public readonly Color Evaluate(float time, float lerpFactor = 0f)
-        => mode == ParticleSystemGradientMode.TwoColors ? Color.Lerp(colorMin, colorMax, lerpFactor) : color;
+    public static implicit operator MinMaxGradient(Gradient gradient) => new(gradient);
+
+    /// <summary>The colour at a point (0..1) of the life, with a random pick (0..1) between the two ends.</summary>
+    public readonly Color Evaluate(float time, float lerpFactor = 0f) => mode switch
+    {
+        ParticleSystemGradientMode.TwoColors => Color.Lerp(colorMin, colorMax, lerpFactor),
+        ParticleSystemGradientMode.Gradient => gradient?.Evaluate(time) ?? Color.white,
+        ParticleSystemGradientMode.TwoGradients => Color.Lerp(gradientMin?.Evaluate(time) ?? Color.white, gradientMax?.Evaluate(time) ?? Color.white, lerpFactor),
+        _ => color,
+    };
 }
 
 /// <summary>The world's effects (particles, trails, lines, projectors), stepped once per frame after late update.</summary>
@@ -165,51 +290,51 @@ internal sealed class EffectsSystem
 /// <summary>Camera-facing ribbons through points: the geometry of trails and lines.</summary>
 internal static class Ribbon
 {
-    /// <summary>Fills a mesh with a strip through the points, each corner pair turned to face the camera.</summary>
-    public static void Build(Mesh mesh, ReadOnlySpan<Vector3> points, Func<int, float> width, Func<int, Color> color, Vector3 eye, bool loop,
-        List<Vector3> v, List<Vector2> uv, List<Color> c, List<int> tris)
+    /// <summary>Fills a dynamic mesh with a strip through the points, each corner pair turned to face the camera;
+    /// width and colour run from the ribbon's start to its end. Writes in place: nothing is allocated once the
+    /// mesh has room.</summary>
+    public static void Build(Mesh mesh, ReadOnlySpan<Vector3> points, RibbonRenderer style, Vector3 eye, bool loop)
     {
-        v.Clear();
-        uv.Clear();
-        c.Clear();
-        tris.Clear();
         int n = points.Length;
-        if (n >= 2)
+        int count = n >= 2 ? (loop ? n + 1 : n) : 0;
+        mesh.BeginDynamic(count * 2, Math.Max(0, count - 1) * 12, colors: true);
+        var v = mesh.WritableVertices;
+        var uv = mesh.WritableUv;
+        var c = mesh.WritableColors;
+        var nrm = mesh.WritableNormals;
+        var tris = mesh.WritableIndices;
+        float last = Math.Max(1, n - 1);
+        int t = 0;
+        for (int k = 0; k < count; k++)
         {
-            int count = loop ? n + 1 : n;
-            for (int k = 0; k < count; k++)
+            int i = k % n;
+            var p = points[i];
+            var prev = points[k == 0 ? (loop ? n - 1 : 0) : (k - 1) % n];
+            var next = points[k + 1 < count ? (k + 1) % n : (loop ? 1 % n : n - 1)];
+            var dir = next - prev;
+            if (dir.LengthSquared() < 1e-12f) dir = Vector3.UnitZ;
+            var side = Vector3.Cross(Vector3.Normalize(dir), eye - p);
+            if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(Vector3.Normalize(dir), Vector3.UnitY);
+            if (side.LengthSquared() < 1e-12f) side = Vector3.UnitX;
+            side = Vector3.Normalize(side) * (style.WidthAt(i / last) * 0.5f);
+            float u = count > 1 ? k / (float)(count - 1) : 0f;
+            v[k * 2] = p - side;
+            v[k * 2 + 1] = p + side;
+            uv[k * 2] = new Vector2(u, 0);
+            uv[k * 2 + 1] = new Vector2(u, 1);
+            c[k * 2] = c[k * 2 + 1] = style.ColorAt(i / last);
+            nrm[k * 2] = nrm[k * 2 + 1] = Vector3.UnitY;
+            if (k > 0)
             {
-                int i = k % n;
-                var p = points[i];
-                var prev = points[k == 0 ? (loop ? n - 1 : 0) : (k - 1) % n];
-                var next = points[k + 1 < count ? (k + 1) % n : (loop ? 1 % n : n - 1)];
-                var dir = next - prev;
-                if (dir.LengthSquared() < 1e-12f) dir = Vector3.UnitZ;
-                var side = Vector3.Cross(Vector3.Normalize(dir), eye - p);
-                if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(Vector3.Normalize(dir), Vector3.UnitY);
-                if (side.LengthSquared() < 1e-12f) side = Vector3.UnitX;
-                side = Vector3.Normalize(side) * (width(i) * 0.5f);
-                float u = count > 1 ? k / (float)(count - 1) : 0f;
-                v.Add(p - side);
-                v.Add(p + side);
-                uv.Add(new Vector2(u, 0));
-                uv.Add(new Vector2(u, 1));
-                var col = color(i);
-                c.Add(col);
-                c.Add(col);
-                if (k > 0)
-                {
-                    int b = (k - 1) * 2;
-                    // both windings: a ribbon shows from either side
-                    tris.AddRange(stackalloc[] { b, b + 1, b + 3, b, b + 3, b + 2, b, b + 3, b + 1, b, b + 2, b + 3 });
-                }
+                int b = (k - 1) * 2;
+                // both windings: a ribbon shows from either side
+                tris[t++] = b; tris[t++] = b + 1; tris[t++] = b + 3;
+                tris[t++] = b; tris[t++] = b + 3; tris[t++] = b + 2;
+                tris[t++] = b; tris[t++] = b + 3; tris[t++] = b + 1;
+                tris[t++] = b; tris[t++] = b + 2; tris[t++] = b + 3;
             }
         }
-        mesh.Clear();
-        mesh.vertices = v.ToArray();
-        mesh.uv = uv.ToArray();
-        mesh.colors = c.ToArray();
-        mesh.triangles = tris.ToArray();
+        mesh.CommitDynamic(count * 2, t);
     }
 }
 

@@ -4,10 +4,6 @@ namespace Engine;
 public abstract class RibbonRenderer : Renderer
 {
     OwnMesh _own;
-    readonly List<Vector3> _v = new();
-    readonly List<Vector2> _uv = new();
-    readonly List<Color> _c = new();
-    readonly List<int> _t = new();
     Vector3[] _scratch = Array.Empty<Vector3>();
 
     public float startWidth { get; set; } = 1f;
@@ -16,6 +12,8 @@ public abstract class RibbonRenderer : Renderer
     public Color startColor { get; set; } = Color.white;
     public Color endColor { get; set; } = Color.white;
     public AnimationCurve? widthCurve { get; set; }
+    /// <summary>Colour along the ribbon; when set it replaces the start and end colours.</summary>
+    public Gradient? colorGradient { get; set; }
 
     /// <summary>The points of the ribbon in world space, first to last.</summary>
     internal abstract int WorldPoints(ref Vector3[] buffer);
@@ -29,12 +27,13 @@ public abstract class RibbonRenderer : Renderer
     internal override void PrepareDraw(Camera camera)
     {
         int n = WorldPoints(ref _scratch);
-        float last = Math.Max(1, n - 1);
-        Ribbon.Build(_own.For(this, "ribbon"), _scratch.AsSpan(0, n),
-            i => (widthCurve is { length: > 0 } ? widthCurve.Evaluate(i / last) : startWidth + (endWidth - startWidth) * (i / last)) * widthMultiplier,
-            i => Color.Lerp(startColor, endColor, i / last),
-            camera.transform.position, Loops && n > 2, _v, _uv, _c, _t);
+        Ribbon.Build(_own.For(this, "ribbon"), _scratch.AsSpan(0, n), this, camera.transform.position, Loops && n > 2);
     }
+
+    /// <summary>The width at a point of the ribbon (0 its start, 1 its end).</summary>
+    internal float WidthAt(float f) => (widthCurve is { length: > 0 } ? widthCurve.Evaluate(f) : startWidth + (endWidth - startWidth) * f) * widthMultiplier;
+
+    internal Color ColorAt(float f) => colorGradient is { } g ? g.Evaluate(f) : Color.Lerp(startColor, endColor, f);
 
     internal override void OnEngineDestroy()
     {

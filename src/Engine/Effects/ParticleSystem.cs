@@ -47,6 +47,27 @@ public struct Particle
     public float rotation;
     public Color startColor;
     public uint randomSeed;
+
+    /// <summary>How far through its life the particle is, 0 at birth to 1 at death.</summary>
+    internal readonly float Life => 1f - remainingLifetime / Math.Max(startLifetime, 1e-6f);
+
+    /// <summary>A fixed pick in 0..1 per particle and per use, so that a random-between-two value stays the same
+    /// over the particle's life.</summary>
+    internal readonly float Pick(int salt) => (((randomSeed ^ (uint)salt * 0x9E3779B9u) * 0x85EBCA6Bu) >> 16) / 65535f;
+
+    /// <summary>The colour now: the start colour times the colour over lifetime.</summary>
+    public readonly Color GetCurrentColor(ParticleSystem system)
+    {
+        var col = system.colorOverLifetime;
+        return col.enabled ? startColor * col.color.Evaluate(Life, Pick(1)) : startColor;
+    }
+
+    /// <summary>The size now: the start size times the size over lifetime.</summary>
+    public readonly float GetCurrentSize(ParticleSystem system)
+    {
+        var sol = system.sizeOverLifetime;
+        return sol.enabled ? startSize * sol.size.Evaluate(Life, Pick(2)) * sol.sizeMultiplier : startSize;
+    }
 }
 
 /// <summary>A burst: a number of particles at a time of the system's cycle, repeated cycleCount times.</summary>
@@ -196,9 +217,63 @@ public sealed class ParticleSystem : Component
         internal ShapeModule Copy() => (ShapeModule)MemberwiseClone();
     }
 
+    /// <summary>Tints each particle over its life (multiplying its start colour).</summary>
+    public sealed class ColorOverLifetimeModule
+    {
+        public bool enabled;
+        public MinMaxGradient color = Color.white;
+
+        internal ColorOverLifetimeModule Copy() => (ColorOverLifetimeModule)MemberwiseClone();
+    }
+
+    /// <summary>Scales each particle's start size over its life.</summary>
+    public sealed class SizeOverLifetimeModule
+    {
+        public bool enabled;
+        public MinMaxCurve size = 1f;
+
+        public float sizeMultiplier
+        {
+            get => size.multiplier;
+            set => size.multiplier = value;
+        }
+
+        internal SizeOverLifetimeModule Copy() => (SizeOverLifetimeModule)MemberwiseClone();
+    }
+
+    /// <summary>Adds a velocity over the particle's life, and scales its own speed by the speed modifier.</summary>
+    public sealed class VelocityOverLifetimeModule
+    {
+        public bool enabled;
+        public MinMaxCurve x = 0f, y = 0f, z = 0f;
+        public MinMaxCurve speedModifier = 1f;
+        public ParticleSystemSimulationSpace space = ParticleSystemSimulationSpace.Local;
+
+        public float speedModifierMultiplier
+        {
+            get => speedModifier.multiplier;
+            set => speedModifier.multiplier = value;
+        }
+
+        internal VelocityOverLifetimeModule Copy() => (VelocityOverLifetimeModule)MemberwiseClone();
+    }
+
+    /// <summary>Turns each particle over its life, in degrees per second about the view axis.</summary>
+    public sealed class RotationOverLifetimeModule
+    {
+        public bool enabled;
+        public MinMaxCurve z = 0f;
+
+        internal RotationOverLifetimeModule Copy() => (RotationOverLifetimeModule)MemberwiseClone();
+    }
+
     MainModule _main = new();
     EmissionModule _emission = new();
     ShapeModule _shape = new();
+    ColorOverLifetimeModule _colorOverLifetime = new();
+    SizeOverLifetimeModule _sizeOverLifetime = new();
+    VelocityOverLifetimeModule _velocityOverLifetime = new();
+    RotationOverLifetimeModule _rotationOverLifetime = new();
     // the particle buffer is this system's own; an Instantiate copy starts empty
     WeakReference<ParticleSystem>? _owner;
     Particle[] _particles = Array.Empty<Particle>();
@@ -216,6 +291,10 @@ public sealed class ParticleSystem : Component
     public MainModule main => Own()._main;
     public EmissionModule emission => Own()._emission;
     public ShapeModule shape => Own()._shape;
+    public ColorOverLifetimeModule colorOverLifetime => Own()._colorOverLifetime;
+    public SizeOverLifetimeModule sizeOverLifetime => Own()._sizeOverLifetime;
+    public VelocityOverLifetimeModule velocityOverLifetime => Own()._velocityOverLifetime;
+    public RotationOverLifetimeModule rotationOverLifetime => Own()._rotationOverLifetime;
 
     public bool useAutoRandomSeed { get; set; } = true;
 
@@ -257,6 +336,10 @@ public sealed class ParticleSystem : Component
             _main = _main.Copy();
             _emission = _emission.Copy();
             _shape = _shape.Copy();
+            _colorOverLifetime = _colorOverLifetime.Copy();
+            _sizeOverLifetime = _sizeOverLifetime.Copy();
+            _velocityOverLifetime = _velocityOverLifetime.Copy();
+            _rotationOverLifetime = _rotationOverLifetime.Copy();
             _particles = Array.Empty<Particle>();
             _count = 0;
             _burstFired = Array.Empty<int>();
@@ -447,6 +530,13 @@ public sealed class ParticleSystem : Component
     void Age(float dt)
     {
         var g = new Vector3(0f, -9.81f, 0f);
+        var vol = _velocityOverLifetime;
+        var rol = _rotationOverLifetime;
+        // the added velocity is turned into the simulation's space once per step
+        bool local = _main.simulationSpace == ParticleSystemSimulationSpace.Local;
+        Matrix4x4 volTo = Matrix4x4.Identity;
+        if (vol.enabled && vol.space != _main.simulationSpace)
+            volTo = local ? transform.worldToLocalMatrix : transform.localToWorldMatrix;
         int i = 0;
         while (i < _count)
         {
@@ -457,9 +547,17 @@ public sealed class ParticleSystem : Component
                 _particles[i] = _particles[--_count];
                 continue;
             }
-            float life = 1f - p.remainingLifetime / Math.Max(p.startLifetime, 1e-6f);
+            float life = p.Life;
             p.velocity += g * (_main.gravityModifier.Evaluate(life, (p.randomSeed & 0xFFFF) / 65535f) * dt);
-            p.position += p.velocity * dt;
+            var v = p.velocity;
+            if (vol.enabled)
+            {
+                float r = p.Pick(3);
+                var add = new Vector3(vol.x.Evaluate(life, r), vol.y.Evaluate(life, r), vol.z.Evaluate(life, r));
+                v = v * vol.speedModifier.Evaluate(life, p.Pick(4)) + Vector3.TransformNormal(add, volTo);
+            }
+            p.position += v * dt;
+            if (rol.enabled) p.rotation += rol.z.Evaluate(life, p.Pick(5)) * dt;
             i++;
         }
     }
@@ -597,14 +695,12 @@ public sealed class ParticleSystem : Component
     }
 }
 
-/// <summary>Draws a particle system's particles as quads facing the camera, with the particle colours.</summary>
+/// <summary>Draws a particle system's particles as quads facing the camera, with their colours and sizes at their
+/// point of life. The quads are written in place into a mesh that keeps its room, so a steady effect allocates
+/// nothing per frame.</summary>
 public sealed class ParticleSystemRenderer : Renderer
 {
     OwnMesh _own;
-    readonly List<Vector3> _v = new();
-    readonly List<Vector2> _uv = new();
-    readonly List<Color> _c = new();
-    readonly List<int> _t = new();
     ParticleSystem? _system;
 
     public ParticleSystemRenderMode renderMode { get; set; } = ParticleSystemRenderMode.Billboard;
@@ -636,36 +732,45 @@ public sealed class ParticleSystemRenderer : Renderer
         bool local = ps.main.simulationSpace == ParticleSystemSimulationSpace.Local;
         var m = transform.localToWorldMatrix;
         float scale = ps.main.scalingMode == ParticleSystemScalingMode.Hierarchy ? transform.lossyScale.X : 1f;
-        _v.Clear();
-        _uv.Clear();
-        _c.Clear();
-        _t.Clear();
-        foreach (var p in ps.Live)
+        var live = ps.Live;
+        var mesh = _own.For(this, "particles");
+        mesh.BeginDynamic(live.Length * 4, live.Length * 6, colors: true);
+        var v = mesh.WritableVertices;
+        var uv = mesh.WritableUv;
+        var c = mesh.WritableColors;
+        var n = mesh.WritableNormals;
+        var t = mesh.WritableIndices;
+        var toEye = -cam.forward;
+        for (int i = 0; i < live.Length; i++)
         {
+            ref readonly var p = ref live[i];
             var pos = local ? Vector3.Transform(p.position, m) : p.position;
-            float h = p.startSize * scale * 0.5f;
+            float h = p.GetCurrentSize(ps) * scale * 0.5f;
             float rad = p.rotation * MathF.PI / 180f;
             float cs = MathF.Cos(rad), sn = MathF.Sin(rad);
             var r = (right * cs + up * sn) * h;
             var u = (up * cs - right * sn) * h;
-            int b = _v.Count;
-            _v.Add(pos - r - u);
-            _v.Add(pos - r + u);
-            _v.Add(pos + r + u);
-            _v.Add(pos + r - u);
-            _uv.Add(new Vector2(0, 0));
-            _uv.Add(new Vector2(0, 1));
-            _uv.Add(new Vector2(1, 1));
-            _uv.Add(new Vector2(1, 0));
-            for (int k = 0; k < 4; k++) _c.Add(p.startColor);
-            _t.AddRange(stackalloc[] { b, b + 1, b + 2, b, b + 2, b + 3 });
+            int b = i * 4;
+            v[b] = pos - r - u;
+            v[b + 1] = pos - r + u;
+            v[b + 2] = pos + r + u;
+            v[b + 3] = pos + r - u;
+            uv[b] = new Vector2(0, 0);
+            uv[b + 1] = new Vector2(0, 1);
+            uv[b + 2] = new Vector2(1, 1);
+            uv[b + 3] = new Vector2(1, 0);
+            var col = p.GetCurrentColor(ps);
+            c[b] = c[b + 1] = c[b + 2] = c[b + 3] = col;
+            n[b] = n[b + 1] = n[b + 2] = n[b + 3] = toEye;
+            int k = i * 6;
+            t[k] = b;
+            t[k + 1] = b + 1;
+            t[k + 2] = b + 2;
+            t[k + 3] = b;
+            t[k + 4] = b + 2;
+            t[k + 5] = b + 3;
         }
-        var mesh = _own.For(this, "particles");
-        mesh.Clear();
-        mesh.vertices = _v.ToArray();
-        mesh.uv = _uv.ToArray();
-        mesh.colors = _c.ToArray();
-        mesh.triangles = _t.ToArray();
+        mesh.CommitDynamic(live.Length * 4, live.Length * 6);
     }
 
     internal override void OnEngineDestroy()

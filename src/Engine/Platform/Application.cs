@@ -89,6 +89,9 @@ internal static class ApplicationState
         }
         Application.targetFrameRate = -1;
         Application.runInBackground = false;
+        Application.isFocused = true;
+        Application.isPaused = false;
+        Application.UrlOpener = null;
         Application.ResetEvents();
     }
 
@@ -229,8 +232,63 @@ public static class Application
         Quit();
     }
 
-    /// <summary>Opening links is the desktop's job; the request is logged.</summary>
-    public static void OpenURL(string url) => Debug.Log($"OpenURL: {url}");
+    /// <summary>
+    /// Opens an http or https address with the desktop's opener. Anything else (files, other schemes, texts with
+    /// spaces or control characters) is refused with a logged error: a script's or a server's text never names a
+    /// program or a local file to open.
+    /// </summary>
+    public static void OpenURL(string url)
+    {
+        if (!IsWebAddress(url, out var why))
+        {
+            Debug.LogError($"OpenURL refused '{url}': {why}");
+            return;
+        }
+        try
+        {
+            if (!(UrlOpener ?? DesktopOpen)(url)) Debug.LogError($"OpenURL: no program could open '{url}'");
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"OpenURL: '{url}' could not be opened: {e.Message}");
+        }
+    }
+
+    /// <summary>Opens an address checked by <see cref="OpenURL"/>; tests replace it (null: the desktop's opener).</summary>
+    internal static Func<string, bool>? UrlOpener;
+
+    internal static bool IsWebAddress(string? url, out string why)
+    {
+        why = "";
+        if (string.IsNullOrEmpty(url)) return Fail("it is empty", out why);
+        foreach (var c in url)
+            if (char.IsControl(c) || char.IsWhiteSpace(c)) return Fail("it holds spaces or control characters", out why);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return Fail("it is not an absolute address", out why);
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return Fail($"the scheme '{uri.Scheme}' is not http or https", out why);
+        if (string.IsNullOrEmpty(uri.Host)) return Fail("it names no host", out why);
+        return true;
+    }
+
+    static bool Fail(string text, out string why)
+    {
+        why = text;
+        return false;
+    }
+
+    // the address goes as one argument, never through a shell
+    static bool DesktopOpen(string url)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var opener = Path.Combine(dir, "xdg-open");
+            if (!File.Exists(opener)) continue;
+            var psi = new System.Diagnostics.ProcessStartInfo(opener) { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+            using var p = System.Diagnostics.Process.Start(psi);
+            return p is not null;
+        }
+        return false;
+    }
 
     /// <summary>Reports focus and pause changes to behaviours (the backend or a test calls it).</summary>
     public static void SetFocus(bool focused)
@@ -241,7 +299,15 @@ public static class Application
         Activation.ApplicationHook(World.Current, "focus", focused);
     }
 
-    public static void SetPaused(bool paused) => Activation.ApplicationHook(World.Current, "pause", paused);
+    public static void SetPaused(bool paused)
+    {
+        if (isPaused == paused) return;
+        isPaused = paused;
+        Activation.ApplicationHook(World.Current, "pause", paused);
+    }
+
+    /// <summary>Whether the window is minimised (the desktop's pause).</summary>
+    public static bool isPaused { get; internal set; }
 
     public static void RaiseLowMemory() => lowMemory?.Invoke();
 
@@ -252,12 +318,16 @@ internal static class ScreenState
 {
     public static int Width = 1280, Height = 720;
     public static bool FullScreen;
+    public static float Dpi = 96f;
+    public static int RefreshRate = 60;
 
     public static void Reset(int w, int h)
     {
         Width = w;
         Height = h;
         FullScreen = false;
+        Dpi = 96f;
+        RefreshRate = 60;
     }
 }
 
@@ -279,7 +349,16 @@ public static class Screen
 {
     public static int width => ScreenState.Width;
     public static int height => ScreenState.Height;
-    public static float dpi => 96f;
+    /// <summary>Dots per inch of the window's monitor (96 when the monitor does not say, or without a window).</summary>
+    public static float dpi => ScreenState.Dpi;
+
+    /// <summary>Dots per inch from a width in pixels and in millimetres; 96 when the size is unknown or absurd.</summary>
+    internal static float DpiOf(int pixels, int millimetres)
+    {
+        if (pixels <= 0 || millimetres <= 0) return 96f;
+        float dpi = pixels * 25.4f / millimetres;
+        return dpi is >= 50f and <= 1000f ? MathF.Round(dpi, 1) : 96f;
+    }
 
     public static bool fullScreen
     {
@@ -287,7 +366,7 @@ public static class Screen
         set => SetResolution(width, height, value);
     }
 
-    public static Resolution currentResolution => new() { width = width, height = height, refreshRate = 60 };
+    public static Resolution currentResolution => new() { width = width, height = height, refreshRate = ScreenState.RefreshRate };
 
     public static Resolution[] resolutions => new[] { currentResolution };
 

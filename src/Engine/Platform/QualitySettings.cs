@@ -9,9 +9,27 @@ public enum ThreadPriority
     High = 4,
 }
 
-/// <summary>The engine's asset-upload settings; recorded on the desktop, where uploads are not time-sliced.</summary>
+/// <summary>The engine's quality settings: the sun's shadow (drawn by the window backend) and the background
+/// loading's upload budget per frame.</summary>
 public static class QualitySettings
 {
+    /// <summary>Whether the sun casts shadows: none, hard only, or hard and soft.</summary>
+    public static ShadowQuality shadows { get; set; } = ShadowQuality.All;
+
+    /// <summary>The shadow map's size (512, 1024, 2048 or 4096 texels) unless the light sets its own.</summary>
+    public static ShadowResolution shadowResolution { get; set; } = ShadowResolution.Medium;
+
+    /// <summary>How far from the camera shadows are drawn, in metres.</summary>
+    public static float shadowDistance { get; set; } = 50f;
+
+    /// <summary>Recorded: one map is drawn, fitted to the view and kept on whole texels.</summary>
+    public static ShadowProjection shadowProjection { get; set; } = ShadowProjection.StableFit;
+
+    /// <summary>Recorded: the map has one cascade.</summary>
+    public static int shadowCascades { get; set; } = 1;
+
+    public static ShadowmaskMode shadowmaskMode { get; set; } = ShadowmaskMode.Shadowmask;
+
     /// <summary>Milliseconds per frame spent uploading textures and meshes loaded in the background.</summary>
     public static int asyncUploadTimeSlice { get; set; } = 2;
 

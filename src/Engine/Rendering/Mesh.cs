@@ -26,6 +26,9 @@ public sealed class Mesh : Object, ICloneableAsset
     Bounds _bounds;
     Matrix4x4[] _bindposes = Array.Empty<Matrix4x4>();
     BoneWeight[] _boneWeights = Array.Empty<BoneWeight>();
+    // a dynamic mesh (particles, ribbons) keeps arrays larger than its geometry: only the first _used vertices and
+    // _usedIndices indices are real, so that a frame's rebuild writes in place instead of allocating
+    int _used = -1, _usedIndices;
 
     public Mesh()
     {
@@ -65,20 +68,21 @@ public sealed class Mesh : Object, ICloneableAsset
 
     public Vector3[] vertices
     {
-        get => (Vector3[])_vertices.Clone();
+        get => VerticesSpan.ToArray();
         set
         {
+            EndDynamic();
             _vertices = (Vector3[])(value ?? Array.Empty<Vector3>()).Clone();
             Changed();
             RecalculateBounds();
         }
     }
 
-    public int vertexCount => _vertices.Length;
+    public int vertexCount => _used < 0 ? _vertices.Length : _used;
 
     public Vector3[] normals
     {
-        get => (Vector3[])_normals.Clone();
+        get => NormalsSpan.ToArray();
         set
         {
             _normals = Checked(value, "normals");
@@ -98,7 +102,7 @@ public sealed class Mesh : Object, ICloneableAsset
 
     public Vector2[] uv
     {
-        get => (Vector2[])_uv.Clone();
+        get => UvSpan.ToArray();
         set
         {
             _uv = Checked(value, "uv");
@@ -118,7 +122,7 @@ public sealed class Mesh : Object, ICloneableAsset
 
     public Color[] colors
     {
-        get => (Color[])_colors.Clone();
+        get => ColorsSpan.ToArray();
         set
         {
             _colors = Checked(value, "colors");
@@ -129,6 +133,7 @@ public sealed class Mesh : Object, ICloneableAsset
     T[] Checked<T>(T[]? value, string what)
     {
         value ??= Array.Empty<T>();
+        EndDynamic();
         if (value.Length != 0 && value.Length != _vertices.Length)
         {
             Debug.LogError($"Mesh.{what}: {value.Length} values for {_vertices.Length} vertices");
@@ -140,7 +145,11 @@ public sealed class Mesh : Object, ICloneableAsset
     /// <summary>All triangles of all sub-meshes, in order.</summary>
     public int[] triangles
     {
-        get => _subMeshes.SelectMany(s => s).ToArray();
+        get
+        {
+            if (_used >= 0) return SubMeshSpan(0).ToArray();
+            return _subMeshes.SelectMany(s => s).ToArray();
+        }
         set => SetTriangles(value, 0);
     }
 
@@ -156,11 +165,12 @@ public sealed class Mesh : Object, ICloneableAsset
         }
     }
 
-    public int[] GetTriangles(int submesh) => (int[])_subMeshes[submesh].Clone();
+    public int[] GetTriangles(int submesh) => SubMeshSpan(submesh).ToArray();
 
     public void SetTriangles(int[] triangles, int submesh, bool calculateBounds = true)
     {
         triangles ??= Array.Empty<int>();
+        EndDynamic();
         if (triangles.Length % 3 != 0)
         {
             Debug.LogError($"Mesh.SetTriangles: {triangles.Length} indices is not a whole number of triangles");
@@ -193,9 +203,15 @@ public sealed class Mesh : Object, ICloneableAsset
             _bounds = default;
             return;
         }
-        var mn = _vertices[0];
-        var mx = _vertices[0];
-        foreach (var v in _vertices)
+        var verts = VerticesSpan;
+        if (verts.Length == 0)
+        {
+            _bounds = default;
+            return;
+        }
+        var mn = verts[0];
+        var mx = verts[0];
+        foreach (var v in verts)
         {
             mn = Vector3.Min(mn, v);
             mx = Vector3.Max(mx, v);
@@ -207,7 +223,9 @@ public sealed class Mesh : Object, ICloneableAsset
     public void RecalculateNormals()
     {
         var n = new Vector3[_vertices.Length];
-        foreach (var tris in _subMeshes)
+        for (int sub = 0; sub < _subMeshes.Count; sub++)
+        {
+            var tris = SubMeshSpan(sub);
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
                 var a = _vertices[tris[i]];
@@ -219,6 +237,7 @@ public sealed class Mesh : Object, ICloneableAsset
                 n[tris[i + 1]] += fn;
                 n[tris[i + 2]] += fn;
             }
+        }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
         _normals = n;
         Changed();
@@ -228,6 +247,8 @@ public sealed class Mesh : Object, ICloneableAsset
 
     public void Clear(bool keepVertexLayout = true)
     {
+        _used = -1;
+        _usedIndices = 0;
         _vertices = Array.Empty<Vector3>();
         _normals = Array.Empty<Vector3>();
         _tangents = Array.Empty<Vector4>();
@@ -243,12 +264,68 @@ public sealed class Mesh : Object, ICloneableAsset
 
     void Changed() => version++;
 
+    /// <summary>
+    /// Makes this a single sub-mesh dynamic mesh with room for at least the given vertices and indices, keeping the
+    /// arrays when they are large enough; the caller then writes the first vertices and indices through the
+    /// writable spans and ends with <see cref="CommitDynamic"/>. Growth doubles, so a steady state allocates nothing.
+    /// </summary>
+    internal void BeginDynamic(int vertices, int indices, bool colors)
+    {
+        bool grow = _used < 0 || _vertices.Length < vertices || _subMeshes.Count != 1 || _subMeshes[0].Length < indices
+            || (colors ? _colors.Length != _vertices.Length : _colors.Length != 0);
+        if (!grow) return;
+        int cap = Math.Max(vertices, Math.Max(16, _used < 0 ? 0 : _vertices.Length * 2));
+        int icap = Math.Max(indices, cap / 4 * 6);
+        _vertices = new Vector3[cap];
+        _normals = new Vector3[cap];
+        _uv = new Vector2[cap];
+        _colors = colors ? new Color[cap] : Array.Empty<Color>();
+        _tangents = Array.Empty<Vector4>();
+        _uv2 = Array.Empty<Vector2>();
+        _boneWeights = Array.Empty<BoneWeight>();
+        _subMeshes.Clear();
+        _subMeshes.Add(new int[icap]);
+        _used = 0;
+        _usedIndices = 0;
+        Changed();
+    }
+
+    internal Span<Vector3> WritableVertices => _vertices;
+    internal Span<Vector3> WritableNormals => _normals;
+    internal Span<Vector2> WritableUv => _uv;
+    internal Span<Color> WritableColors => _colors;
+    internal Span<int> WritableIndices => _subMeshes[0];
+
+    /// <summary>Ends a dynamic rebuild: the first vertices and indices are the geometry now.</summary>
+    internal void CommitDynamic(int vertices, int indices)
+    {
+        if (_used < 0) return;
+        _used = Math.Clamp(vertices, 0, _vertices.Length);
+        _usedIndices = Math.Clamp(indices - indices % 3, 0, _subMeshes[0].Length);
+        RecalculateBounds();
+        Changed();
+    }
+
+    /// <summary>A whole-array setter ends dynamic use: the arrays become exactly the geometry again.</summary>
+    void EndDynamic()
+    {
+        if (_used < 0) return;
+        int n = _used;
+        Array.Resize(ref _vertices, n);
+        _normals = _normals.Length >= n ? _normals[..n] : Array.Empty<Vector3>();
+        _uv = _uv.Length >= n ? _uv[..n] : Array.Empty<Vector2>();
+        _colors = _colors.Length >= n ? _colors[..n] : Array.Empty<Color>();
+        _subMeshes[0] = _subMeshes[0][.._usedIndices];
+        _used = -1;
+    }
+
     // read-only views for backends, without copies
-    internal ReadOnlySpan<Vector3> VerticesSpan => _vertices;
-    internal ReadOnlySpan<Vector3> NormalsSpan => _normals;
-    internal ReadOnlySpan<Vector2> UvSpan => _uv;
-    internal ReadOnlySpan<Color> ColorsSpan => _colors;
-    internal ReadOnlySpan<int> SubMeshSpan(int i) => _subMeshes[i];
+    internal ReadOnlySpan<Vector3> VerticesSpan => _used < 0 ? _vertices : _vertices.AsSpan(0, _used);
+    internal ReadOnlySpan<Vector3> NormalsSpan => _used < 0 ? _normals : _normals.AsSpan(0, Math.Min(_used, _normals.Length));
+    internal ReadOnlySpan<Vector2> UvSpan => _used < 0 ? _uv : _uv.AsSpan(0, Math.Min(_used, _uv.Length));
+    internal ReadOnlySpan<Vector2> Uv2Span => _used < 0 ? _uv2 : ReadOnlySpan<Vector2>.Empty;
+    internal ReadOnlySpan<Color> ColorsSpan => _used < 0 ? _colors : _colors.AsSpan(0, Math.Min(_used, _colors.Length));
+    internal ReadOnlySpan<int> SubMeshSpan(int i) => _used >= 0 && i == 0 ? _subMeshes[0].AsSpan(0, _usedIndices) : _subMeshes[i];
     internal ReadOnlySpan<Matrix4x4> BindposesSpan => _bindposes;
     internal ReadOnlySpan<BoneWeight> BoneWeightsSpan => _boneWeights;
 
@@ -256,18 +333,18 @@ public sealed class Mesh : Object, ICloneableAsset
     {
         var m = new Mesh
         {
-            _vertices = (Vector3[])_vertices.Clone(),
-            _normals = (Vector3[])_normals.Clone(),
+            _vertices = VerticesSpan.ToArray(),
+            _normals = NormalsSpan.ToArray(),
             _tangents = (Vector4[])_tangents.Clone(),
-            _uv = (Vector2[])_uv.Clone(),
+            _uv = UvSpan.ToArray(),
             _uv2 = (Vector2[])_uv2.Clone(),
-            _colors = (Color[])_colors.Clone(),
+            _colors = ColorsSpan.ToArray(),
             _bounds = _bounds,
             _bindposes = (Matrix4x4[])_bindposes.Clone(),
             _boneWeights = (BoneWeight[])_boneWeights.Clone(),
         };
         m._subMeshes.Clear();
-        foreach (var s in _subMeshes) m._subMeshes.Add((int[])s.Clone());
+        for (int i = 0; i < _subMeshes.Count; i++) m._subMeshes.Add(SubMeshSpan(i).ToArray());
         return m;
     }
 

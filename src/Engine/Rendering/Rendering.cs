@@ -17,6 +17,13 @@ public readonly struct CameraFrame
     public RenderTexture? Target { get; init; }
     public IReadOnlyList<LightData> Lights { get; init; }
     public Color Ambient { get; init; }
+    /// <summary>The ambient light's equator and ground colours (the same as <see cref="Ambient"/> unless the scene
+    /// uses three colours).</summary>
+    public Color AmbientEquator { get; init; }
+    public Color AmbientGround { get; init; }
+    public FogData Fog { get; init; }
+    /// <summary>The sun's shadow for this camera, or null.</summary>
+    public ShadowFrame? Shadow { get; init; }
     /// <summary>The pipeline step this draw belongs to ("DrawOpaqueObjects", a pass's name...).</summary>
     public string Pass { get; init; }
     /// <summary>The size UI geometry is laid out in (the final target's pixels); the target may be smaller.</summary>
@@ -37,6 +44,11 @@ public readonly record struct DrawItem(Mesh? Mesh, int SubMesh, Material Materia
     internal int LayerBit { get; init; }
     /// <summary>Collection order: the last tie-break, so that equal draws keep their order.</summary>
     internal int Order { get; init; }
+    /// <summary>The renderer does not receive the sun's shadow.</summary>
+    public bool NoShadows { get; init; }
+    /// <summary>The renderer's baked light map, placed by the mesh's second texture coordinates.</summary>
+    public Texture2D? Lightmap { get; init; }
+    public Vector4 LightmapScaleOffset { get; init; }
 }
 
 /// <summary>A skinned renderer's bone matrices for this frame (bind pose times bone to world), with a version that
@@ -113,6 +125,16 @@ public interface IRenderBackend : IDisposable
     string? GetClipboard();
 
     void SetClipboard(string text);
+
+    /// <summary>The image files' codec this backend brings (null: the engine's own, PNG only, which needs no
+    /// native library).</summary>
+    IImageCodec? ImageCodec => null;
+
+    /// <summary>The compressed sound files' decoder this backend brings (null: none; WAV needs none).</summary>
+    IAudioCodec? AudioCodec => null;
+
+    /// <summary>Opens the sound output; null keeps the silent device (headless, or no sound card).</summary>
+    internal IAudioDevice? OpenAudioDevice() => null;
 }
 
 public readonly record struct DebugLine(Vector3 Start, Vector3 End, Color Color);
@@ -190,6 +212,7 @@ internal sealed class CameraScratch
     public readonly List<DrawItem> Items = new(), Opaque = new(), Transparent = new();
     public readonly List<ScriptableRenderPass> Passes = new();
     public readonly Dictionary<int, RenderTexture> Temporaries = new();
+    public readonly ShadowFrame Shadow = new();
 }
 
 /// <summary>
@@ -508,7 +531,13 @@ internal static class Rendering
         var clear = cam.clearFlags;
         // overlays keep the picture under them and clear depth only
         if (!isBase) clear = data is { clearDepth: false } ? CameraClearFlags.Nothing : CameraClearFlags.Depth;
-        s_frame = MakeFrame(r, cam, color, viewport, clear, new Vector2(layoutW, layoutH));
+        var sun = isBase && data is not { renderShadows: false } && cam.GetComponent<UICamera>() is null ? ShadowFrame.Caster(r) : null;
+        s_frame = MakeFrame(r, cam, color, viewport, clear, new Vector2(layoutW, layoutH), sun, out int sunIndex);
+        if (sun is not null && sunIndex >= 0 && sc.Shadow.Build(r, cam, sun))
+        {
+            sc.Shadow.LightIndex = sunIndex;
+            s_frame = s_frame with { Shadow = sc.Shadow };
+        }
         if (isBase || post) VolumeManager.instance.Update(data?.volumeTrigger ?? cam.transform, data?.volumeLayerMask ?? -1);
 
         var items = sc.Items;
@@ -722,12 +751,13 @@ internal static class Rendering
     {
         var mats = rend.SharedMaterialsRaw;
         int subs = mesh.subMeshCount;
+        var lightmap = rend.lightmapIndex >= 0 ? LightmapSettings.ColorMap(rend.lightmapIndex) : null;
         for (int s = 0; s < subs; s++)
         {
             if (onlySub >= 0 && s != onlySub) continue;
             var mat = only ?? (mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)]);
             if (mat is null || !mat) continue;
-            items.Add(new DrawItem(mesh, s, mat, rend.DrawMatrix, rend.BlockFor(s), mat.renderQueue, dist, rend.Skin) { SortingOrder = rend.sortingOrder, Order = s_order++, LayerBit = 1 << rend.gameObject.layer });
+            items.Add(new DrawItem(mesh, s, mat, rend.DrawMatrix, rend.BlockFor(s), mat.renderQueue, dist, rend.Skin) { SortingOrder = rend.sortingOrder, Order = s_order++, LayerBit = 1 << rend.gameObject.layer, NoShadows = !rend.receiveShadows, Lightmap = lightmap, LightmapScaleOffset = rend.lightmapScaleOffset });
         }
     }
 
@@ -835,16 +865,20 @@ internal static class Rendering
 
     internal static void RecordStep(World w, string kind, string name, int draws) => w.Backend.Record(CurrentCamera, kind, name, draws);
 
-    static CameraFrame MakeFrame(RenderRegistry r, Camera cam, RenderTexture? target, Rect viewport, CameraClearFlags clear, Vector2 layout)
+    static CameraFrame MakeFrame(RenderRegistry r, Camera cam, RenderTexture? target, Rect viewport, CameraClearFlags clear, Vector2 layout,
+        Light? sun, out int sunIndex)
     {
         var lights = r.LightScratch;
         lights.Clear();
+        sunIndex = -1;
         foreach (var l in r.Lights)
         {
             if (!l.isActiveAndEnabled || (l.cullingMask & cam.cullingMask) == 0) continue;
+            if (ReferenceEquals(l, sun)) sunIndex = lights.Count;
             var t = l.transform;
             lights.Add(new LightData(l.type, t.position, t.forward, l.color, l.intensity, l.range, l.spotAngle));
         }
+        var ambient = RenderSettings.Ambient;
         return new CameraFrame
         {
             Camera = cam,
@@ -856,7 +890,10 @@ internal static class Rendering
             Background = cam.backgroundColor,
             Target = target,
             Lights = lights,
-            Ambient = r.Ambient,
+            Ambient = ambient.sky,
+            AmbientEquator = ambient.equator,
+            AmbientGround = ambient.ground,
+            Fog = RenderSettings.Fog,
             Pass = "",
             LayoutSize = layout,
         };

@@ -14,6 +14,8 @@ public static class ShaderPrograms
     public const string UI = "UI";
     public const string Blit = "Blit";
     public const string Uber = "Uber";
+    /// <summary>Draws depth only: the sun's shadow map.</summary>
+    internal const string ShadowDepth = "Hidden/ShadowDepth";
 
     public readonly record struct Source(string Vertex, string Fragment);
 
@@ -24,6 +26,7 @@ public static class ShaderPrograms
         [UI] = new(UiVertex, UiFragment),
         [Blit] = new(BlitVertex, BlitFragment),
         [Uber] = new(BlitVertex, UberFragment),
+        [ShadowDepth] = new(ShadowCasterVertex, ShadowCasterFragment),
     };
 
     /// <summary>Adds or replaces a program; shaders registered with its name draw with it.</summary>
@@ -69,21 +72,42 @@ public static class ShaderPrograms
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 _MainTex_ST;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
+        out vec2 fragTexCoord2;
         out vec4 fragColor;
         out vec3 fragNormal;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+            fragTexCoord2 = vertexTexCoord2;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // the scene's fog: fogParams = (mode: 0 none, 1 linear, 2 exponential, 3 squared; start; end; density)
+    const string FogFunctions = """
+        uniform vec4 fogColor;
+        uniform vec4 fogParams;
+        uniform vec3 eyePos;
+        vec3 applyFog(vec3 c, vec3 worldPos)
+        {
+            int mode = int(fogParams.x + 0.5);
+            if (mode == 0) return c;
+            float d = length(worldPos - eyePos);
+            float f;
+            if (mode == 1) f = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+            else if (mode == 2) f = exp(-fogParams.w * d);
+            else f = exp(-(fogParams.w * d) * (fogParams.w * d));
+            return mix(fogColor.rgb, c, f);
         }
         """;
 
@@ -93,9 +117,16 @@ public static class ShaderPrograms
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec2 fragTexCoord2;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        // a baked light map, when the renderer has one, stands for the ambient light
+        uniform sampler2D _LightmapTex;
+        uniform vec4 lightmapST;
+        uniform float lightmapOn;
         uniform vec3 ambient;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
         uniform int lightCount;
         uniform int lightType[4];
         uniform vec3 lightPos[4];
@@ -103,12 +134,36 @@ public static class ShaderPrograms
         uniform vec3 lightColor[4];
         uniform float lightRange[4];
         uniform float lightSpotCos[4];
+        // the sun's shadow map: shadowParams = (strength, bias, texel size, soft), shadowLight its light's index
+        uniform sampler2D _ShadowMapTex;
+        uniform mat4 shadowMatrix;
+        uniform vec4 shadowParams;
+        uniform int shadowLight;
+        uniform float shadowReceive;
         out vec4 finalColor;
+        """ + FogFunctions + """
+        float sunLit(vec3 n, vec3 l)
+        {
+            vec4 sc = shadowMatrix * vec4(fragPosition, 1.0);
+            vec3 p = sc.xyz / sc.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // more bias where the light grazes the surface
+            float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - max(dot(n, l), 0.0)));
+            float lit = 0.0;
+            int r = shadowParams.w > 0.5 ? 1 : 0;
+            for (int x = -r; x <= r; x++)
+                for (int y = -r; y <= r; y++)
+                    lit += p.z - bias > texture(_ShadowMapTex, p.xy + vec2(x, y) * shadowParams.z).r ? 0.0 : 1.0;
+            lit /= float((2 * r + 1) * (2 * r + 1));
+            return 1.0 - shadowParams.x * (1.0 - lit);
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
-            vec3 light = ambient;
+            // three-colour ambient by how far the surface faces up or down (one colour when all three match)
+            vec3 light = n.y >= 0.0 ? mix(ambientEquator, ambient, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            if (lightmapOn > 0.5) light = texture(_LightmapTex, fragTexCoord2 * lightmapST.xy + lightmapST.zw).rgb;
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 l;
@@ -123,22 +178,46 @@ public static class ShaderPrograms
                     fall = k * k;
                     if (lightType[i] == 0 && dot(-l, normalize(lightDir[i])) < lightSpotCos[i]) fall = 0.0;
                 }
+                if (i == shadowLight && shadowReceive > 0.5) fall *= sunLit(n, l);
                 light += lightColor[i] * max(dot(n, l), 0.0) * fall;
             }
-            finalColor = vec4(base.rgb * light, base.a);
+            finalColor = vec4(applyFog(base.rgb * light, fragPosition), base.a);
         }
         """;
 
     const string UnlitFragment = """
         #version 330
+        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
+        """ + FogFunctions + """
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(applyFog(c.rgb, fragPosition), c.a);
+        }
+        """;
+
+    /// <summary>The depth-only program the sun's shadow map is drawn with.</summary>
+    internal const string ShadowCasterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    internal const string ShadowCasterFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 

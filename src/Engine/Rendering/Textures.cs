@@ -80,7 +80,24 @@ public interface IImageCodec
 
 public static class ImageCodecs
 {
-    public static IImageCodec? Current { get; set; }
+    static IImageCodec? s_current;
+    static bool s_set;
+
+    /// <summary>The codec in use: the engine's backend's, unless the application installed its own.</summary>
+    public static IImageCodec? Current
+    {
+        get => s_current;
+        set
+        {
+            s_current = value;
+            s_set = value is not null;
+        }
+    }
+
+    internal static void Install(IImageCodec codec)
+    {
+        if (!s_set) s_current = codec;
+    }
 }
 
 /// <summary>

@@ -243,7 +243,8 @@ public sealed class ContentFolder : IAssetResolver, ISceneSource
         }
         try
         {
-            var ctx = new AssetImportContext(kind.Value.format == "gltf" ? full : relative, kind.Value.format, File.ReadAllBytes(full), this, full);
+            var bytes = Prefetched is { } pre && pre.Remove(relative, out var read) ? read : File.ReadAllBytes(full);
+            var ctx = new AssetImportContext(kind.Value.format == "gltf" ? full : relative, kind.Value.format, bytes, this, full);
             var objs = AssetTypes.Import(kind.Value.type, ctx);
             _cache.Set(relative, objs);
             return objs;
@@ -260,6 +261,9 @@ public sealed class ContentFolder : IAssetResolver, ISceneSource
     }
 
     readonly HashSet<string> _importing = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Files a worker has read ahead for an asynchronous load, by relative path; taken when imported.</summary>
+    internal Dictionary<string, byte[]>? Prefetched;
 
     public Object? Resolve(string reference, Type type)
     {

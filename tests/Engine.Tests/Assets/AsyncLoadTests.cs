@@ -100,4 +100,163 @@ public class AsyncLoadTests
         Assert.True(load.isDone);
         Assert.Null(load.asset);
     }
+    /// <summary>A package's bytes that a worker may read only as far as the test lets it.</summary>
+    sealed class GatedStream(byte[] bytes) : MemoryStream(bytes)
+    {
+        readonly object _gate = new();
+        long _allowed = long.MaxValue, _served;
+        bool _disposed;
+
+        public long Served => Interlocked.Read(ref _served);
+
+        public void Hold() { lock (_gate) _allowed = _served; }
+
+        public void Allow(long more)
+        {
+            lock (_gate)
+            {
+                _allowed = Math.Min(long.MaxValue - more, _allowed) + more;
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            lock (_gate)
+            {
+                while (_served >= _allowed && !_disposed) Monitor.Wait(_gate);
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                count = (int)Math.Min(count, _allowed - _served);
+            }
+            int n = base.Read(buffer, offset, count);
+            Interlocked.Add(ref _served, n);
+            return n;
+        }
+
+        public override int Read(Span<byte> buffer)
+        {
+            var tmp = new byte[buffer.Length];
+            int n = Read(tmp, 0, tmp.Length);
+            tmp.AsSpan(0, n).CopyTo(buffer);
+            return n;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            lock (_gate)
+            {
+                _disposed = true;
+                Monitor.PulseAll(_gate);
+            }
+            base.Dispose(disposing);
+        }
+    }
+
+    const int Mib = 1 << 20;
+
+    static (AssetBundle bundle, GatedStream gate) Slow(string name)
+    {
+        var big = new byte[3 * Mib];
+        new System.Random(5).NextBytes(big);
+        var gate = new GatedStream(ContentKit.Package(name, w => w.Add("big.bytes", "TextAsset", "bytes", big, compress: false).AddFile("small.txt", "small")));
+        var bundle = AssetBundle.LoadFromStream(gate)!;
+        gate.Hold();
+        return (bundle, gate);
+    }
+
+    static void WaitFor(Func<bool> what)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!what())
+        {
+            Assert.True(DateTime.UtcNow < until, "the worker did not get there");
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void A_large_read_spans_frames_with_moving_progress_and_joined_duplicates()
+    {
+        using var e = new TestEngine();
+        var (bundle, gate) = Slow("slow");
+        var fast = AssetBundle.LoadFromFile(Write(e, "fast"))!;
+        var order = new List<string>();
+        var first = bundle.LoadAssetAsync<TextAsset>("big");
+        var again = bundle.LoadAssetAsync<TextAsset>("big");
+        var quick = fast.LoadAssetAsync<TextAsset>("a");
+        first.completed += _ => order.Add("big");
+        again.completed += _ => order.Add("big again");
+        quick.completed += _ => order.Add("quick");
+        long start = gate.Served;
+        e.Step();
+        var seen = new List<float> { first.progress };
+        for (int mib = 1; mib <= 2; mib++)
+        {
+            gate.Allow(Mib);
+            // frames go on while the worker reads; the progress follows the bytes
+            WaitFor(() =>
+            {
+                e.Step();
+                return first.progress >= 0.3f * mib - 0.01f;
+            });
+            seen.Add(first.progress);
+            Assert.False(first.isDone);
+        }
+        gate.Allow(Mib);
+        WaitFor(() => TickedDone(e, first));
+        e.Step();
+        // the small load made last came in first; the big one's progress moved by thirds, not from 0 to 1
+        Assert.Equal(new[] { "quick", "big", "big again" }, order);
+        Assert.Equal(new[] { 0f, 0.3f, 0.6f }, seen.Select(p => MathF.Round(p, 1)));
+        Assert.Same(first.asset, again.asset);
+        Assert.Equal(3 * Mib, ((TextAsset)first.asset!).bytes.Length);
+        // the two requests shared one read of the entry
+        Assert.Equal(3 * Mib + 0L, gate.Served - start);
+        Assert.Empty(e.Log.Errors);
+    }
+
+    static bool TickedDone(TestEngine e, AsyncOperation op)
+    {
+        e.Step();
+        return op.isDone;
+    }
+
+    [Fact]
+    public void Unloading_a_package_while_it_reads_drops_the_load()
+    {
+        using var e = new TestEngine();
+        var (bundle, gate) = Slow("dropped");
+        var load = bundle.LoadAssetAsync<TextAsset>("big");
+        e.Step();
+        Assert.False(load.isDone);
+        bundle.Unload(true);
+        gate.Allow(long.MaxValue / 2);
+        for (int i = 0; i < 50 && !load.isDone; i++)
+        {
+            Thread.Sleep(2);
+            e.Step();
+        }
+        Assert.True(load.isDone);
+        Assert.Null(load.asset);
+        Assert.Empty(Engine.Object.FindObjectsOfType<TextAsset>());
+    }
+
+    [Fact]
+    public void Built_in_resources_load_on_a_worker()
+    {
+        using var e = new TestEngine();
+        var big = new string('x', 2 * Mib);
+        Directory.CreateDirectory(Path.Combine(e.DataDir, "Resources"));
+        File.WriteAllText(Path.Combine(e.DataDir, "Resources", "long.txt"), big);
+        var req = Resources.LoadAsync<TextAsset>("long");
+        for (int i = 0; i < 500 && !req.isDone; i++)
+        {
+            Thread.Sleep(2);
+            e.Step();
+        }
+        Assert.True(req.isDone);
+        Assert.Equal(big.Length, ((TextAsset)req.asset!).text.Length);
+        // the cached asset answers at once
+        Assert.Same(req.asset, Resources.LoadAsync<TextAsset>("long").asset);
+    }
 }

@@ -215,4 +215,71 @@ public class ParticleSystemTests
         ps.GetParticles(buf);
         Assert.All(buf, p => Assert.InRange(p.startSize, 2f, 4f));
     }
+    [Fact]
+    public void Over_lifetime_modules_give_their_values_at_fixed_times()
+    {
+        using var e = new TestEngine(frameDelta: 0.25f);
+        var ps = Make(lifetime: 1f, speed: 2f);
+        ps.shape.enabled = false;
+        ps.main.startSize = 2f;
+        ps.main.startColor = new Color(1f, 0.5f, 1f, 1f);
+        ps.colorOverLifetime.enabled = true;
+        var fade = new Gradient();
+        fade.SetKeys(new[] { new GradientColorKey(Color.white, 0f), new GradientColorKey(new Color(0f, 1f, 1f, 1f), 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) });
+        ps.colorOverLifetime.color = fade;
+        ps.sizeOverLifetime.enabled = true;
+        ps.sizeOverLifetime.size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0.5f));
+        ps.velocityOverLifetime.enabled = true;
+        ps.velocityOverLifetime.y = 4f;
+        ps.velocityOverLifetime.speedModifier = 0.5f;
+        ps.rotationOverLifetime.enabled = true;
+        ps.rotationOverLifetime.z = 90f;
+        ps.Emit(1);
+        var one = new Particle[1];
+        // steps -> (alpha, red, size, height, forward, rotation)
+        var table = new (int steps, float alpha, float red, float size, float y, float z, float rot)[]
+        {
+            (1, 0.75f, 0.75f, 1.75f, 1f, 0.25f, 22.5f),
+            (1, 0.5f, 0.5f, 1.5f, 2f, 0.5f, 45f),
+            (1, 0.25f, 0.25f, 1.25f, 3f, 0.75f, 67.5f),
+        };
+        foreach (var row in table)
+        {
+            e.Step(row.steps);
+            Assert.Equal(1, ps.GetParticles(one));
+            var p = one[0];
+            var c = p.GetCurrentColor(ps);
+            Assert.Equal((row.alpha, row.red, 0.5f), (c.a, c.r, c.g), new TupleNear(1e-4f));
+            Assert.Equal(row.size, p.GetCurrentSize(ps), 4);
+            Assert.Equal(row.y, p.position.Y, 4);
+            Assert.Equal(row.z, p.position.Z, 4);
+            Assert.Equal(row.rot, p.rotation, 4);
+        }
+        e.Step();
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    [Fact]
+    public void A_gradient_blends_between_its_keys_or_holds_them()
+    {
+        var g = new Gradient();
+        g.SetKeys(new[] { new GradientColorKey(Color.red, 0.5f), new GradientColorKey(Color.blue, 0f) }, Array.Empty<GradientAlphaKey>());
+        // keys are taken in time order; no alpha keys means opaque
+        Assert.Equal(Color.blue, g.Evaluate(-1f));
+        Assert.Equal(new Color(0.5f, 0f, 0.5f, 1f), g.Evaluate(0.25f));
+        Assert.Equal(Color.red, g.Evaluate(0.9f));
+        g.mode = GradientMode.Fixed;
+        Assert.Equal(Color.red, g.Evaluate(0.25f));
+        var two = new MinMaxGradient(new Color(0, 0, 0, 1), new Color(1, 1, 1, 1));
+        Assert.Equal(new Color(0.25f, 0.25f, 0.25f, 1f), two.Evaluate(0.9f, 0.25f));
+    }
+
+    sealed class TupleNear(float eps) : IEqualityComparer<(float, float, float)>
+    {
+        public bool Equals((float, float, float) a, (float, float, float) b)
+            => MathF.Abs(a.Item1 - b.Item1) < eps && MathF.Abs(a.Item2 - b.Item2) < eps && MathF.Abs(a.Item3 - b.Item3) < eps;
+
+        public int GetHashCode((float, float, float) v) => 0;
+    }
 }

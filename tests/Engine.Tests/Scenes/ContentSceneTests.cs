@@ -24,13 +24,21 @@ public class ContentSceneTests
         Assert.Equal(CameraClearFlags.SolidColor, cam.clearFlags);
         var light = Object.FindObjectOfType<Light>()!;
         Assert.Equal(LightType.Directional, light.type);
-        Assert.Equal(new[] { "Main Camera", "Directional Light", "Ground", "Red Cube", "Green Sphere", "Pillar", "Caption" }, scene.GetRootGameObjects().Select(g => g.name));
+        Assert.Equal(new[] { "Main Camera", "Directional Light", "Ground", "Red Cube", "Green Sphere", "Pillar", "Sparks", "Caption" }, scene.GetRootGameObjects().Select(g => g.name));
         var cap = GameObject.Find("Pillar/Cap")!;
         Assert.Equal("gold", cap.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
         e.Step();
         var renderers = Object.FindObjectsOfType<MeshRenderer>();
         Assert.Equal(5, renderers.Length);
         Assert.All(renderers, r => Assert.True(r.isVisible, r.name));
+        // the sun casts the shadows, and the effect's sparks fade as they age
+        Assert.Equal(LightShadows.Soft, light.shadows);
+        var sparks = GameObject.Find("Sparks")!.GetComponent<ParticleSystem>()!;
+        for (int i = 0; i < 30; i++) e.Step();
+        Assert.True(sparks.particleCount > 10, $"{sparks.particleCount} sparks");
+        var live = new Particle[sparks.particleCount];
+        sparks.GetParticles(live);
+        Assert.All(live, p => Assert.Equal(p.remainingLifetime / p.startLifetime, p.GetCurrentColor(sparks).a, 3));
         Assert.Empty(e.Log.Errors);
         Assert.DoesNotContain(e.Log.Messages, m => m.type == LogType.Warning);
     }

@@ -45,6 +45,23 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     static readonly int s_lightColor = Shader.PropertyToID("lightColor");
     static readonly int s_lightRange = Shader.PropertyToID("lightRange");
     static readonly int s_lightSpot = Shader.PropertyToID("lightSpotCos");
+    static readonly int s_ambientEquator = Shader.PropertyToID("ambientEquator");
+    static readonly int s_ambientGround = Shader.PropertyToID("ambientGround");
+    static readonly int s_fogColor = Shader.PropertyToID("fogColor");
+    static readonly int s_fogParams = Shader.PropertyToID("fogParams");
+    static readonly int s_eyePos = Shader.PropertyToID("eyePos");
+    static readonly int s_shadowMap = Shader.PropertyToID("_ShadowMapTex");
+    static readonly int s_shadowMatrix = Shader.PropertyToID("shadowMatrix");
+    static readonly int s_shadowParams = Shader.PropertyToID("shadowParams");
+    static readonly int s_shadowLight = Shader.PropertyToID("shadowLight");
+    static readonly int s_shadowReceive = Shader.PropertyToID("shadowReceive");
+    // the last map slots are the sun's shadow map's and the light map's; material textures take the ones before
+    const int ShadowSlot = MaxMaps - 1, LightmapSlot = MaxMaps - 2;
+    static readonly int s_lightmap = Shader.PropertyToID("_LightmapTex");
+    static readonly int s_lightmapSt = Shader.PropertyToID("lightmapST");
+    static readonly int s_lightmapOn = Shader.PropertyToID("lightmapOn");
+    RaylibShadowMap? _shadowMap;
+    int _shadowVersion = -1;
 
     /// <summary>Counts opened windows; GPU objects kept by pooled engine objects belong to one of them.</summary>
     internal static int Generation;
@@ -66,6 +83,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _open = true;
         Generation++;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        ReadMonitor();
         _programs = new RaylibPrograms();
         RaylibGraphicsFacts.Read();
         _material = RL.Raylib.LoadMaterialDefault();
@@ -91,11 +109,24 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         return m;
     }
 
+    /// <summary>The monitor's density from its size in pixels and millimetres, and its refresh rate.</summary>
+    static void ReadMonitor()
+    {
+        int m = RL.Raylib.GetCurrentMonitor();
+        int px = RL.Raylib.GetMonitorWidth(m), mm = RL.Raylib.GetMonitorPhysicalWidth(m);
+        ScreenState.Dpi = Screen.DpiOf(px, mm);
+        int hz = RL.Raylib.GetMonitorRefreshRate(m);
+        if (hz > 0) ScreenState.RefreshRate = hz;
+    }
+
     public void PollInput(InputState input)
     {
         if (!_open) return;
         // raylib polls events when the frame is presented; here the frame's state is read
         if (RL.Raylib.WindowShouldClose()) _closeRequested = true;
+        // focus and minimising reach the behaviours' hooks (each call reports changes only)
+        Application.SetFocus(RL.Raylib.IsWindowFocused());
+        Application.SetPaused(RL.Raylib.IsWindowMinimized());
         if (RL.Raylib.IsWindowResized()) Screen.Resized(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         foreach (var (key, rk) in RaylibKeys.Map) input.SetKey(key, RL.Raylib.IsKeyDown(rk));
         input.SetKey(KeyCode.Mouse0, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
@@ -183,6 +214,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     public void DrawCamera(in CameraFrame frame, IReadOnlyList<DrawItem> items)
     {
         if (!_open) return;
+        if (frame.Shadow is { } shadow && shadow.Version != _shadowVersion) DrawShadowMap(shadow);
         BindTarget(frame.Target);
         BeginCamera(frame);
         Clear(frame);
@@ -262,10 +294,33 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         else UnbindTarget();
     }
 
-    void SetLights(RaylibProgram p, in CameraFrame frame)
+    /// <summary>The camera's values a program declares: lights and ambient, fog and the eye, the sun's shadow. Set
+    /// once per program and camera draw.</summary>
+    void SetFrameValues(RaylibProgram p, in CameraFrame frame, bool additive)
     {
-        if (p.LightStamp == _lightStamp) return;
+        if (p.LightStamp == _lightStamp && p.AdditiveFog == additive) return;
         p.LightStamp = _lightStamp;
+        p.AdditiveFog = additive;
+        RL.Rlgl.EnableShader(p.Shader.Id);
+        var fog = frame.Fog;
+        // additive surfaces fade to nothing in fog, not to the fog's colour
+        var fc = additive ? Vector4.Zero : new Vector4(fog.Color.r, fog.Color.g, fog.Color.b, 1f);
+        var fp = new Vector4((int)fog.Mode, fog.Start, fog.End, fog.Density);
+        var eye = frame.Camera is { } cam && cam ? cam.transform.position : Vector3.Zero;
+        Uniform(p.Loc(s_fogColor), &fc, RL.ShaderUniformDataType.Vec4, 1);
+        Uniform(p.Loc(s_fogParams), &fp, RL.ShaderUniformDataType.Vec4, 1);
+        Uniform(p.Loc(s_eyePos), &eye, RL.ShaderUniformDataType.Vec3, 1);
+        if (!p.Lit) return;
+        int sunIndex = -1;
+        if (frame.Shadow is { } sh && _shadowMap is { Valid: true } && _shadowVersion == sh.Version)
+        {
+            sunIndex = sh.LightIndex;
+            int loc = p.Loc(s_shadowMatrix);
+            if (loc >= 0) RL.Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(sh.View * sh.Projection));
+            var sp = new Vector4(sh.Strength, sh.Bias, 1f / sh.Resolution, sh.Soft ? 1f : 0f);
+            Uniform(p.Loc(s_shadowParams), &sp, RL.ShaderUniformDataType.Vec4, 1);
+        }
+        Uniform(p.Loc(s_shadowLight), &sunIndex, RL.ShaderUniformDataType.Int, 1);
         Span<int> types = stackalloc int[MaxLights];
         Span<Vector3> pos = stackalloc Vector3[MaxLights];
         Span<Vector3> dir = stackalloc Vector3[MaxLights];
@@ -288,8 +343,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
                 n++;
             }
         var amb = new Vector3(frame.Ambient.r, frame.Ambient.g, frame.Ambient.b);
-        RL.Rlgl.EnableShader(p.Shader.Id);
+        // a frame made by hand without the other two ambient colours lights evenly
+        var eq = frame.AmbientEquator.a > 0f ? new Vector3(frame.AmbientEquator.r, frame.AmbientEquator.g, frame.AmbientEquator.b) : amb;
+        var gr = frame.AmbientGround.a > 0f ? new Vector3(frame.AmbientGround.r, frame.AmbientGround.g, frame.AmbientGround.b) : amb;
         Uniform(p.Loc(s_ambient), &amb, RL.ShaderUniformDataType.Vec3, 1);
+        Uniform(p.Loc(s_ambientEquator), &eq, RL.ShaderUniformDataType.Vec3, 1);
+        Uniform(p.Loc(s_ambientGround), &gr, RL.ShaderUniformDataType.Vec3, 1);
         Uniform(p.Loc(s_lightCount), &n, RL.ShaderUniformDataType.Int, 1);
         fixed (int* q = types) Uniform(p.Loc(s_lightType), q, RL.ShaderUniformDataType.Int, MaxLights);
         fixed (Vector3* q = pos) Uniform(p.Loc(s_lightPos), q, RL.ShaderUniformDataType.Vec3, MaxLights);
@@ -311,15 +370,84 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (parts is null || item.SubMesh >= parts.Length || parts[item.SubMesh].VertexCount == 0) return;
         var mat = item.Material;
         var prog = _programs.For(mat);
-        if (prog.Lit) SetLights(prog, frame);
-        ApplyMaterial(prog, mat, item.Block, null);
         bool additive = mat.shader.drawMode == ShaderDrawMode.Additive;
+        SetFrameValues(prog, frame, additive);
+        ApplyMaterial(prog, mat, item.Block, null);
+        if (prog.Lit) BindMaps(prog, item);
         bool blended = additive || mat.shader.drawMode == ShaderDrawMode.Transparent || item.Queue >= 2500;
         SetBlend(blended, additive);
         if (blended) RL.Rlgl.DisableDepthMask();
         RL.Raylib.DrawMesh(parts[item.SubMesh], _material, Matrix4x4.Transpose(item.World));
         if (blended) RL.Rlgl.EnableDepthMask();
         ClearMaps();
+    }
+
+    void BindMaps(RaylibProgram p, in DrawItem item)
+    {
+        float baked = 0f;
+        if (item.Lightmap is { } lm && p.Loc(s_lightmap) is var lmLoc && lmLoc >= 0 && RaylibTextures.For(lm) is { } lmTex)
+        {
+            baked = 1f;
+            _material.Maps[LightmapSlot].Texture = lmTex;
+            p.Shader.Locs[MapBase + LightmapSlot] = lmLoc;
+            var st = item.LightmapScaleOffset;
+            Uniform(p.Loc(s_lightmapSt), &st, RL.ShaderUniformDataType.Vec4, 1);
+        }
+        Uniform(p.Loc(s_lightmapOn), &baked, RL.ShaderUniformDataType.Float, 1);
+        float receive = item.NoShadows ? 0f : 1f;
+        Uniform(p.Loc(s_shadowReceive), &receive, RL.ShaderUniformDataType.Float, 1);
+        int loc = p.Loc(s_shadowMap);
+        if (loc < 0 || _shadowMap is not { Valid: true } map) return;
+        _material.Maps[ShadowSlot].Texture = new RL.Texture2D { Id = map.Depth, Width = map.Size, Height = map.Size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 };
+        p.Shader.Locs[MapBase + ShadowSlot] = loc;
+    }
+
+    /// <summary>Draws the casters' depth as the sun sees them into the shadow map, once per camera.</summary>
+    void DrawShadowMap(ShadowFrame shadow)
+    {
+        _shadowVersion = shadow.Version;
+        bool was = _targetBound;
+        var prev = _boundTarget;
+        UnbindTarget();
+        if (_shadowMap is null || _shadowMap.Size != shadow.Resolution)
+        {
+            _shadowMap?.Dispose();
+            _shadowMap = new RaylibShadowMap(shadow.Resolution);
+            if (!_shadowMap.Valid) Debug.LogError($"The {shadow.Resolution} shadow map could not be made; drawing without shadows");
+        }
+        if (_shadowMap.Valid)
+        {
+            var prog = _programs.Get(ShaderPrograms.ShadowDepth, _noKeywords, ShaderDrawMode.Unlit);
+            var saved = (RL.Rlgl.GetMatrixProjection(), RL.Rlgl.GetMatrixModelview());
+            RL.Rlgl.EnableFramebuffer(_shadowMap.Fbo);
+            RL.Rlgl.Viewport(0, 0, _shadowMap.Size, _shadowMap.Size);
+            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(shadow.Projection));
+            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(shadow.View));
+            RL.Rlgl.EnableDepthTest();
+            RL.Rlgl.EnableDepthMask();
+            RL.Rlgl.DisableColorBlend();
+            // both faces: thin and open meshes cast too; the bias keeps surfaces off themselves
+            RL.Rlgl.DisableBackfaceCulling();
+            RL.Rlgl.ClearScreenBuffers();
+            _material.Shader = prog.Shader;
+            var casters = shadow.CasterList;
+            for (int i = 0; i < casters.Count; i++)
+            {
+                var c = casters[i];
+                if (c.Mesh is null) continue;
+                RL.Mesh[]? parts = c.Skin is { } skin ? RaylibSkinnedMesh.For(c.Mesh, skin)?.Parts : RaylibMesh.For(c.Mesh)?.Parts;
+                if (parts is null || c.SubMesh >= parts.Length || parts[c.SubMesh].VertexCount == 0) continue;
+                RL.Raylib.DrawMesh(parts[c.SubMesh], _material, Matrix4x4.Transpose(c.World));
+            }
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.DisableFramebuffer();
+            RL.Rlgl.EnableBackfaceCulling();
+            RL.Rlgl.EnableColorBlend();
+            RL.Rlgl.SetMatrixProjection(saved.Item1);
+            RL.Rlgl.SetMatrixModelView(saved.Item2);
+            RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        }
+        if (was) BindTarget(prev);
     }
 
     static void SetBlend(bool blended, bool additive)
@@ -387,7 +515,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             case float[] fa when fa.Length > 0:
                 fixed (float* q = fa) RL.Rlgl.SetUniform(loc, q, (int)RL.ShaderUniformDataType.Float, fa.Length);
                 break;
-            case Texture t when slot < MaxMaps:
+            case Texture t when slot < LightmapSlot:
                 if (RaylibTextures.For(t) is not { } gpu) return;
                 _material.Maps[slot].Texture = gpu;
                 p.Shader.Locs[MapBase + slot] = loc;
@@ -607,6 +735,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _released.Clear();
     }
 
+    public IImageCodec ImageCodec { get; } = new RaylibImageCodec();
+
+    public IAudioCodec AudioCodec { get; } = new RaylibAudioCodec();
+
+    IAudioDevice? IRenderBackend.OpenAudioDevice() => RaylibAudioDevice.TryOpen();
+
     public string? GetClipboard() => _open ? RL.Raylib.GetClipboardText_() : null;
 
     public void SetClipboard(string text)
@@ -619,6 +753,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (!_open) return;
         FlushReleased();
         _text.Dispose();
+        _shadowMap?.Dispose();
+        _shadowMap = null;
         RaylibTextures.DisposeWhite();
         _programs.Dispose();
         RL.Raylib.UnloadMesh(_quad);
@@ -669,6 +805,31 @@ internal static unsafe class RaylibTextures
             RL.Raylib.SetTextureWrap(t, tex.wrapMode == TextureWrapMode.Clamp ? RL.TextureWrap.Clamp : RL.TextureWrap.Repeat);
             return t;
         }
+    }
+}
+
+/// <summary>The sun's shadow map: a framebuffer with a depth texture only, sampled by the lit program.</summary>
+internal sealed class RaylibShadowMap : IDisposable
+{
+    public readonly uint Fbo, Depth;
+    public readonly int Size;
+    public readonly bool Valid;
+
+    public RaylibShadowMap(int size)
+    {
+        Size = size;
+        Fbo = RL.Rlgl.LoadFramebuffer();
+        if (Fbo == 0) return;
+        Depth = RL.Rlgl.LoadTextureDepth(size, size, false);
+        RL.Rlgl.FramebufferAttach(Fbo, Depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        Valid = Depth != 0 && RL.Rlgl.FramebufferComplete(Fbo);
+        RL.Rlgl.DisableFramebuffer();
+    }
+
+    // unloading the framebuffer deletes its depth texture too
+    public void Dispose()
+    {
+        if (Fbo != 0) RL.Rlgl.UnloadFramebuffer(Fbo);
     }
 }
 
@@ -731,38 +892,98 @@ internal sealed class RaylibTarget : IDisposable
     }
 }
 
-/// <summary>A mesh on the GPU: one raylib mesh per sub-mesh, rebuilt when the mesh changes.</summary>
+/// <summary>A mesh on the GPU: one raylib mesh per sub-mesh. When the mesh changes, a part whose buffers are large
+/// enough and of the same layout is rewritten in place (a dynamic mesh then costs no GPU allocation per frame);
+/// a part that outgrows its buffers is made again with room to grow.</summary>
 internal sealed unsafe class RaylibMesh : IDisposable
 {
     public RL.Mesh[] Parts = Array.Empty<RL.Mesh>();
+    int[] _capacity = Array.Empty<int>();
     public int Version;
+    bool _updated;
 
     public static RaylibMesh? For(Mesh mesh)
     {
         if (mesh.BackendData is RaylibMesh g && g.Version == mesh.version) return g;
+        if (mesh.BackendData is RaylibMesh same && same.Parts.Length == mesh.subMeshCount)
+        {
+            same.Version = mesh.version;
+            same._updated = true;
+            for (int s = 0; s < same.Parts.Length; s++) same.Update(mesh, s);
+            return same;
+        }
         (mesh.BackendData as IDisposable)?.Dispose();
         g = new RaylibMesh { Version = mesh.version };
         g.Parts = new RL.Mesh[mesh.subMeshCount];
-        for (int s = 0; s < g.Parts.Length; s++) g.Parts[s] = Build(mesh, s);
+        g._capacity = new int[g.Parts.Length];
+        for (int s = 0; s < g.Parts.Length; s++) g.Parts[s] = g.Build(mesh, s, 0, out g._capacity[s]);
         mesh.BackendData = g;
         return g;
     }
 
-    // raylib's index buffers are 16-bit, so sub-meshes are drawn as plain triangle lists
-    static RL.Mesh Build(Mesh mesh, int sub)
+    static int Corners(Mesh mesh, int sub)
     {
+        int n = mesh.SubMeshSpan(sub).Length;
+        return n - n % 3;
+    }
+
+    void Update(Mesh mesh, int s)
+    {
+        int n = Corners(mesh, s);
+        bool colours = mesh.ColorsSpan.Length == mesh.vertexCount && mesh.vertexCount > 0;
+        bool uv2 = HasUv2(mesh);
+        ref var part = ref Parts[s];
+        if (n > _capacity[s] || n > 0 && part.Vertices == null || colours != (part.Colors != null) || uv2 != (part.TexCoords2 != null))
+        {
+            if (part.VertexCount > 0 || part.Vertices != null) RL.Raylib.UnloadMesh(part);
+            // a mesh that changes keeps changing: room for growth, and buffers meant for updates
+            part = Build(mesh, s, Math.Max(n, _capacity[s] * 2), out _capacity[s]);
+            return;
+        }
+        if (n > 0)
+        {
+            Fill(mesh, s, part, n);
+            RL.Raylib.UpdateMeshBuffer(part, 0, part.Vertices, n * 3 * sizeof(float), 0);
+            RL.Raylib.UpdateMeshBuffer(part, 1, part.TexCoords, n * 2 * sizeof(float), 0);
+            RL.Raylib.UpdateMeshBuffer(part, 2, part.Normals, n * 3 * sizeof(float), 0);
+            if (part.Colors != null) RL.Raylib.UpdateMeshBuffer(part, 3, part.Colors, n * 4, 0);
+            if (part.TexCoords2 != null) RL.Raylib.UpdateMeshBuffer(part, 5, part.TexCoords2, n * 2 * sizeof(float), 0);
+        }
+        part.VertexCount = n;
+        part.TriangleCount = n / 3;
+    }
+
+    // raylib's index buffers are 16-bit, so sub-meshes are drawn as plain triangle lists
+    RL.Mesh Build(Mesh mesh, int sub, int capacity, out int made)
+    {
+        int n = Corners(mesh, sub);
+        int cap = Math.Max(n, capacity);
+        made = cap;
+        var m = new RL.Mesh { VertexCount = cap, TriangleCount = cap / 3 };
+        if (cap == 0) return m;
+        m.Vertices = (float*)RL.Raylib.MemAlloc((uint)(cap * 3 * sizeof(float)));
+        m.Normals = (float*)RL.Raylib.MemAlloc((uint)(cap * 3 * sizeof(float)));
+        m.TexCoords = (float*)RL.Raylib.MemAlloc((uint)(cap * 2 * sizeof(float)));
+        if (mesh.ColorsSpan.Length == mesh.vertexCount) m.Colors = (byte*)RL.Raylib.MemAlloc((uint)(cap * 4));
+        // the second texture coordinates place the light map
+        if (HasUv2(mesh)) m.TexCoords2 = (float*)RL.Raylib.MemAlloc((uint)(cap * 2 * sizeof(float)));
+        Fill(mesh, sub, m, n);
+        RL.Raylib.UploadMesh(&m, _updated);
+        m.VertexCount = n;
+        m.TriangleCount = n / 3;
+        return m;
+    }
+
+    static bool HasUv2(Mesh mesh) => mesh.vertexCount > 0 && mesh.Uv2Span.Length == mesh.vertexCount;
+
+    static void Fill(Mesh mesh, int sub, in RL.Mesh m, int n)
+    {
+        var uv2 = mesh.Uv2Span;
         var tris = mesh.SubMeshSpan(sub);
         var verts = mesh.VerticesSpan;
         var normals = mesh.NormalsSpan;
         var uv = mesh.UvSpan;
         var colors = mesh.ColorsSpan;
-        int n = tris.Length - tris.Length % 3;
-        var m = new RL.Mesh { VertexCount = n, TriangleCount = n / 3 };
-        if (n == 0) return m;
-        m.Vertices = (float*)RL.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.Normals = (float*)RL.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.TexCoords = (float*)RL.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        if (colors.Length == verts.Length) m.Colors = (byte*)RL.Raylib.MemAlloc((uint)(n * 4));
         for (int i = 0; i < n; i++)
         {
             int v = tris[i];
@@ -777,6 +998,11 @@ internal sealed unsafe class RaylibMesh : IDisposable
             var t = uv.Length == verts.Length ? uv[v] : Vector2.Zero;
             m.TexCoords[i * 2] = t.X;
             m.TexCoords[i * 2 + 1] = t.Y;
+            if (m.TexCoords2 != null)
+            {
+                m.TexCoords2[i * 2] = uv2[v].X;
+                m.TexCoords2[i * 2 + 1] = uv2[v].Y;
+            }
             if (m.Colors != null)
             {
                 Color32 c = colors[v];
@@ -786,84 +1012,13 @@ internal sealed unsafe class RaylibMesh : IDisposable
                 m.Colors[i * 4 + 3] = c.a;
             }
         }
-        RL.Raylib.UploadMesh(&m, false);
-        return m;
     }
 
     public void Dispose()
     {
         foreach (var p in Parts)
-            if (p.VertexCount > 0) RL.Raylib.UnloadMesh(p);
+            if (p.VertexCount > 0 || p.Vertices != null) RL.Raylib.UnloadMesh(p);
         Parts = Array.Empty<RL.Mesh>();
-    }
-}
-
-/// <summary>
-/// Text through raylib glyph atlases, one per font file and pixel size. A glyph missing from the first file comes
-/// from the next in the font's chain; an atlas grows (is rebuilt) when new characters appear, which is rare after
-/// the first frames. Advances come from the engine's own font metrics, so layout matches the headless backend.
-/// </summary>
-internal sealed unsafe class RaylibText : IDisposable
-{
-    sealed class Atlas
-    {
-        public RL.Font Font;
-        public readonly HashSet<int> Codepoints = new();
-        public bool Loaded;
-    }
-
-    readonly Dictionary<(string file, int size), Atlas> _atlases = new();
-    readonly List<int> _missing = new();
-
-    public void Draw(in DrawCommand cmd)
-    {
-        var font = cmd.Font;
-        if (font is null || cmd.Text is null) return;
-        Color32 c = cmd.Color;
-        var tint = new RL.Color(c.r, c.g, c.b, c.a);
-        float x = cmd.Rect.x, y = cmd.Rect.y;
-        foreach (var rune in cmd.Text.EnumerateRunes())
-        {
-            int cp = rune.Value;
-            if (cp == '\n')
-            {
-                x = cmd.Rect.x;
-                y += cmd.Size;
-                continue;
-            }
-            var file = font.Files[font.FileFor(cp)];
-            if (cp != ' ')
-            {
-                // raylib sizes a font by its line height; the engine's size is the em
-                int size = Math.Max(1, (int)MathF.Round(cmd.Size * (file.Ascent + file.Descent)));
-                var atlas = Ensure(file.Path, size, cp);
-                if (atlas.Loaded) RL.Raylib.DrawTextCodepoint(atlas.Font, cp, new Vector2(x, y), size, tint);
-            }
-            x += font.Advance(cp, cmd.Size) + cmd.Spacing;
-        }
-    }
-
-    Atlas Ensure(string path, int size, int cp)
-    {
-        if (!_atlases.TryGetValue((path, size), out var a)) _atlases[(path, size)] = a = new Atlas();
-        if (a.Codepoints.Contains(cp) && a.Loaded) return a;
-        a.Codepoints.Add(cp);
-        // start with printable ASCII so that most Latin text needs no rebuild
-        if (a.Codepoints.Count == 1)
-            for (int i = 32; i < 127; i++) a.Codepoints.Add(i);
-        if (a.Loaded) RL.Raylib.UnloadFont(a.Font);
-        var cps = a.Codepoints.ToArray();
-        a.Font = RL.Raylib.LoadFontEx(path, size, cps, cps.Length);
-        a.Loaded = RL.Raylib.IsFontValid(a.Font);
-        if (!a.Loaded) Debug.LogError($"Font '{path}' could not be loaded at size {size}");
-        return a;
-    }
-
-    public void Dispose()
-    {
-        foreach (var a in _atlases.Values)
-            if (a.Loaded) RL.Raylib.UnloadFont(a.Font);
-        _atlases.Clear();
     }
 }
 

@@ -12,6 +12,7 @@ internal sealed unsafe class RaylibProgram
     public int MainTexLoc = -1, ColorLoc = -1;
     readonly Dictionary<int, int> _locs = new();
     public int LightStamp = -1;
+    public bool AdditiveFog;
 
     public int Loc(int id)
     {

@@ -1,0 +1,218 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace Engine;
+
+/// <summary>
+/// PNG files in managed code, so that a run without a window needs no native library: every colour type at 1 to 16
+/// bits, with transparency chunks; interlaced files are refused (reported by the caller as unreadable). Writes
+/// 8-bit RGBA.
+/// </summary>
+public sealed class PngCodec : IImageCodec
+{
+    static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>The largest image accepted (a forged size must not allocate gigabytes).</summary>
+    const long MaxPixels = 64L << 20;
+
+    public Color32[]? Decode(ReadOnlySpan<byte> data, out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
+            return DecodeOrThrow(data, out width, out height);
+        }
+        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or OverflowException)
+        {
+            width = height = 0;
+            return null;
+        }
+    }
+
+    static Color32[]? DecodeOrThrow(ReadOnlySpan<byte> data, out int width, out int height)
+    {
+        width = height = 0;
+        if (data.Length < 8 || !data[..8].SequenceEqual(Signature)) return null;
+        int w = 0, h = 0, depth = 0, type = 0;
+        byte[]? palette = null, trns = null;
+        using var idat = new MemoryStream();
+        int pos = 8;
+        while (pos + 8 <= data.Length)
+        {
+            int len = BinaryPrimitives.ReadInt32BigEndian(data[pos..]);
+            if (len < 0 || pos + 12L + len > data.Length) throw new InvalidDataException("a chunk runs past the end");
+            var kind = data.Slice(pos + 4, 4);
+            var body = data.Slice(pos + 8, len);
+            pos += 12 + len;
+            if (kind.SequenceEqual("IHDR"u8))
+            {
+                w = BinaryPrimitives.ReadInt32BigEndian(body);
+                h = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                depth = body[8];
+                type = body[9];
+                if (body[12] != 0) return null;
+                if (w <= 0 || h <= 0 || (long)w * h > MaxPixels) return null;
+            }
+            else if (kind.SequenceEqual("PLTE"u8)) palette = body.ToArray();
+            else if (kind.SequenceEqual("tRNS"u8)) trns = body.ToArray();
+            else if (kind.SequenceEqual("IDAT"u8)) idat.Write(body);
+            else if (kind.SequenceEqual("IEND"u8)) break;
+        }
+        int channels = type switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
+        if (w == 0 || channels == 0 || depth is not (1 or 2 or 4 or 8 or 16) || (type == 3 && palette is null)) return null;
+        int bitsPerPixel = channels * depth;
+        int stride = (w * bitsPerPixel + 7) / 8;
+        int bpp = Math.Max(1, bitsPerPixel / 8);
+        var raw = new byte[(long)(stride + 1) * h];
+        idat.Position = 0;
+        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+        {
+            int got = 0;
+            while (got < raw.Length)
+            {
+                int n = z.Read(raw, got, raw.Length - got);
+                if (n <= 0) throw new InvalidDataException("the image data ends early");
+                got += n;
+            }
+        }
+        Unfilter(raw, stride, h, bpp);
+        var px = new Color32[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            var row = raw.AsSpan(y * (stride + 1) + 1, stride);
+            // textures keep the bottom row first
+            var dst = px.AsSpan((h - 1 - y) * w, w);
+            for (int x = 0; x < w; x++) dst[x] = Pixel(row, x, type, depth, channels, palette, trns);
+        }
+        width = w;
+        height = h;
+        return px;
+    }
+
+    static int Sample(ReadOnlySpan<byte> row, int index, int depth)
+    {
+        switch (depth)
+        {
+            case 16: return row[index * 2];
+            case 8: return row[index];
+            default:
+                int bit = index * depth;
+                int v = (row[bit >> 3] >> (8 - depth - (bit & 7))) & ((1 << depth) - 1);
+                return v;
+        }
+    }
+
+    static byte Scale(int v, int depth) => depth >= 8 ? (byte)v : (byte)(v * 255 / ((1 << depth) - 1));
+
+    static Color32 Pixel(ReadOnlySpan<byte> row, int x, int type, int depth, int channels, byte[]? palette, byte[]? trns)
+    {
+        int i = x * channels;
+        switch (type)
+        {
+            case 3:
+            {
+                int k = Sample(row, x, depth);
+                if (k * 3 + 2 >= palette!.Length) return default;
+                byte a = trns is not null && k < trns.Length ? trns[k] : (byte)255;
+                return new Color32(palette[k * 3], palette[k * 3 + 1], palette[k * 3 + 2], a);
+            }
+            case 0:
+            {
+                int v = Sample(row, x, depth);
+                byte g = Scale(v, depth);
+                bool clear = trns is { Length: >= 2 } && BinaryPrimitives.ReadUInt16BigEndian(trns) == (depth == 16 ? RawSample16(row, x) : v);
+                return new Color32(g, g, g, clear ? (byte)0 : (byte)255);
+            }
+            case 4: return new Color32(Scale(Sample(row, i, depth), depth), Scale(Sample(row, i, depth), depth), Scale(Sample(row, i, depth), depth), Scale(Sample(row, i + 1, depth), depth));
+            case 2:
+            {
+                byte r = Scale(Sample(row, i, depth), depth), g = Scale(Sample(row, i + 1, depth), depth), b = Scale(Sample(row, i + 2, depth), depth);
+                bool clear = trns is { Length: >= 6 } && depth == 8 && trns[1] == r && trns[3] == g && trns[5] == b;
+                return new Color32(r, g, b, clear ? (byte)0 : (byte)255);
+            }
+            default: return new Color32(Scale(Sample(row, i, depth), depth), Scale(Sample(row, i + 1, depth), depth), Scale(Sample(row, i + 2, depth), depth), Scale(Sample(row, i + 3, depth), depth));
+        }
+    }
+
+    static int RawSample16(ReadOnlySpan<byte> row, int x) => BinaryPrimitives.ReadUInt16BigEndian(row[(x * 2)..]);
+
+    static void Unfilter(byte[] raw, int stride, int h, int bpp)
+    {
+        for (int y = 0; y < h; y++)
+        {
+            int at = y * (stride + 1);
+            byte filter = raw[at];
+            var cur = raw.AsSpan(at + 1, stride);
+            var prev = y > 0 ? raw.AsSpan(at - stride, stride) : Span<byte>.Empty;
+            for (int x = 0; x < stride; x++)
+            {
+                int a = x >= bpp ? cur[x - bpp] : 0;
+                int b = y > 0 ? prev[x] : 0;
+                int c = y > 0 && x >= bpp ? prev[x - bpp] : 0;
+                cur[x] = filter switch
+                {
+                    0 => cur[x],
+                    1 => (byte)(cur[x] + a),
+                    2 => (byte)(cur[x] + b),
+                    3 => (byte)(cur[x] + ((a + b) >> 1)),
+                    4 => (byte)(cur[x] + Paeth(a, b, c)),
+                    _ => throw new InvalidDataException($"unknown row filter {filter}"),
+                };
+            }
+        }
+    }
+
+    static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    public byte[] EncodePng(ReadOnlySpan<Color32> pixels, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length < width * height) throw new ArgumentException("Not enough pixels for the image size");
+        using var body = new MemoryStream();
+        using (var z = new ZLibStream(body, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var row = new byte[width * 4 + 1];
+            for (int y = height - 1; y >= 0; y--)
+            {
+                var src = pixels.Slice(y * width, width);
+                for (int x = 0; x < width; x++)
+                {
+                    var p = src[x];
+                    row[1 + x * 4] = p.r;
+                    row[2 + x * 4] = p.g;
+                    row[3 + x * 4] = p.b;
+                    row[4 + x * 4] = p.a;
+                }
+                z.Write(row);
+            }
+        }
+        using var png = new MemoryStream();
+        png.Write(Signature);
+        Span<byte> ihdr = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
+        ihdr[8] = 8;
+        ihdr[9] = 6;
+        Chunk(png, "IHDR"u8, ihdr);
+        Chunk(png, "IDAT"u8, body.GetBuffer().AsSpan(0, (int)body.Length));
+        Chunk(png, "IEND"u8, ReadOnlySpan<byte>.Empty);
+        return png.ToArray();
+    }
+
+    static void Chunk(Stream s, ReadOnlySpan<byte> kind, ReadOnlySpan<byte> body)
+    {
+        Span<byte> n = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(n, body.Length);
+        s.Write(n);
+        s.Write(kind);
+        s.Write(body);
+        var crc = new Crc32();
+        crc.Append(kind);
+        crc.Append(body);
+        BinaryPrimitives.WriteUInt32BigEndian(n, crc.Value);
+        s.Write(n);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Xunit;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>The managed PNG codec that runs without a window: against the window library's codec, across colour
+/// types, and on damaged files.</summary>
+public class PngCodecTests
+{
+    static Color32[] Picture(int w, int h)
+    {
+        var px = new Color32[w * h];
+        for (int i = 0; i < px.Length; i++) px[i] = new Color32((byte)(i * 7), (byte)(i * 13 + 5), (byte)(255 - i), (byte)(i % 3 == 0 ? 128 : 255));
+        return px;
+    }
+
+    [Fact]
+    public void Both_codecs_read_what_the_other_writes()
+    {
+        var px = Picture(13, 7);
+        var managed = new PngCodec();
+        var native = new RaylibImageCodec();
+        foreach (var (write, read) in new (IImageCodec, IImageCodec)[] { (managed, native), (native, managed), (managed, managed) })
+        {
+            var back = read.Decode(write.EncodePng(px, 13, 7), out int w, out int h);
+            Assert.Equal((13, 7), (w, h));
+            Assert.Equal(px, back);
+        }
+    }
+
+    static byte[] Png(int w, int h, int depth, int type, byte[] rows, byte[]? plte = null, byte[]? trns = null)
+    {
+        var s = new MemoryStream();
+        s.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = (byte)depth;
+        ihdr[9] = (byte)type;
+        Chunk(s, "IHDR", ihdr);
+        if (plte != null) Chunk(s, "PLTE", plte);
+        if (trns != null) Chunk(s, "tRNS", trns);
+        var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.Optimal, true)) zs.Write(rows);
+        Chunk(s, "IDAT", z.ToArray());
+        Chunk(s, "IEND", []);
+        return s.ToArray();
+    }
+
+    static void Chunk(Stream s, string kind, byte[] body)
+    {
+        var head = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(head, body.Length);
+        s.Write(head);
+        var k = System.Text.Encoding.ASCII.GetBytes(kind);
+        s.Write(k);
+        s.Write(body);
+        var crc = new Crc32();
+        crc.Append(k);
+        crc.Append(body);
+        BinaryPrimitives.WriteUInt32BigEndian(head, crc.Value);
+        s.Write(head);
+    }
+
+    public static TheoryData<string, byte[], Color32[]> Kinds => new()
+    {
+        // two rows of two pixels; the file's first row is the picture's top, textures keep the bottom row first
+        {
+            "2-bit palette with transparency, Sub filter on the second row",
+            Png(2, 2, 2, 3, [0, 0b0001_0000, 1, 0b1011_0000], plte: [255, 0, 0, 0, 255, 0, 0, 0, 255, 9, 9, 9], trns: [255, 0]),
+            [new(0, 0, 255, 255), new(9, 9, 9, 255), new(255, 0, 0, 255), new(0, 255, 0, 0)]
+        },
+        {
+            "16-bit grey with alpha, Up filter",
+            Png(2, 2, 16, 4, [0, 0xFF, 0, 0x80, 0, 0x10, 0, 0xFF, 0, 2, 0, 0, 0, 0, 0, 0, 0, 0, 0]),
+            [new(0xFF, 0xFF, 0xFF, 0x80), new(0x10, 0x10, 0x10, 0xFF), new(0xFF, 0xFF, 0xFF, 0x80), new(0x10, 0x10, 0x10, 0xFF)]
+        },
+        {
+            "8-bit RGB, Average and Paeth filters",
+            Png(2, 2, 8, 2, [3, 10, 20, 30, 5, 5, 5, 4, 1, 1, 1, 1, 1, 1]),
+            [new(11, 21, 31, 255), new(12, 16, 21, 255), new(10, 20, 30, 255), new(10, 15, 20, 255)]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_colour_type_reads_as_rgba(string what, byte[] file, Color32[] expected)
+    {
+        var px = new PngCodec().Decode(file, out int w, out int h);
+        Assert.True(px != null, what);
+        Assert.Equal((2, 2), (w, h));
+        Assert.Equal(expected, px);
+    }
+
+    [Fact]
+    public void Damaged_or_oversized_files_read_as_nothing()
+    {
+        var codec = new PngCodec();
+        var good = codec.EncodePng(Picture(4, 4), 4, 4);
+        foreach (var bad in new[] { good[..20], good[..(good.Length - 20)], new byte[] { 1, 2, 3 }, Png(100_000, 100_000, 8, 6, []) })
+        {
+            Assert.Null(codec.Decode(bad, out int w, out int h));
+            Assert.Equal((0, 0), (w, h));
+        }
+    }
+}
