@@ -227,6 +227,39 @@ namespace NS_SkillSys
             return ms.ToArray();
         }
 
+        // ---- the editor's conversions ----
+
+        /// <summary>Loads the XML file "path.xml" (a path of the editor's or the converter's own folders).</summary>
+        public bool Load(string path)
+        {
+            var file = path + ".xml";
+            ReleaseLogger.Log("Skill", 4, "Admin", "path=========================" + file);
+            if (!File.Exists(file)) return false;
+            return Load(ParseXml(File.ReadAllText(file, Encoding.UTF8), file));
+        }
+
+        /// <summary>Writes each XML file (paths without ".xml") as its binary form "binPath/name.bytes".</summary>
+        public static void XMLToBIN(IEnumerable<string> pathLst, string binPath)
+        {
+            foreach (var raw in pathLst)
+            {
+                var path = raw.Replace('\\', '/');
+                var scd = new SkillConfData();
+                if (scd.Load(path)) scd.SaveBIN(binPath + "/" + path[(path.LastIndexOf('/') + 1)..] + ".bytes");
+                scd.RecoveryProperty();
+            }
+        }
+
+        /// <summary>Writes this container as XML at <paramref name="path"/> and its server extract into <paramref name="serverFolder"/>.</summary>
+        public void XMLToXMLForServer(string path, string serverFolder)
+        {
+            if (string.IsNullOrEmpty(path)) return;
+            Save(path);
+            var name = path[(path.Replace('\\', '/').LastIndexOf('/') + 1)..];
+            int dot = name.IndexOf('.');
+            SaveSrv(serverFolder + "/" + (dot < 0 ? name : name[..dot]) + ".xml");
+        }
+
         // ---- copies and runs ----
 
         public SkillConfData Clone(SkillConfData? data)
