@@ -105,4 +105,81 @@ public sealed class SampleSkillTests
         SkillData.Instance.RecoverSkillInfo(attack);
         Assert.DoesNotContain(kit.Engine.Log.Errors, e => e.Contains("skill", StringComparison.OrdinalIgnoreCase));
     }
+    static bool IsBackground(Color32 c) => c.b > 200 && c.r < 60 && c.g < 60;
+
+    [Fact]
+    public void The_window_shows_the_sample_hero_in_the_Attack01_pose_in_the_middle_of_its_attack()
+    {
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        GameKit.ResetCore();
+        SkillProperty.ClearRegistry();
+        using var e = new TestEngine(frameDelta: 1f / 30f, width: 320, height: 240, backend: new RaylibBackend());
+        try
+        {
+            BaseComponent.dictPool.Clear();
+            var resources = Path.Combine(e.DataDir, "Resources");
+            Tools.Skills.SkillFiles.Build(Skills, resources, Path.Combine(e.DataDir, "server"));
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
+            cam.transform.position = new Vector3(1.6f, 1.3f, 2.8f);
+            cam.transform.LookAt(new Vector3(0, 1.1f, 0));
+            var light = new GameObject("sun").AddComponent<Light>();
+            light.type = LightType.Directional;
+            light.transform.LookAt(new Vector3(0.3f, -1f, -1f));
+            var hero = Hero((id, p) =>
+            {
+                var a = new TestActor();
+                var go = new GameObject("hero");
+                a.SetObject(id, go, 100000, new ActorData());
+                return a;
+            });
+
+            // the packaged binary form of the normal attack, bound to the hero for a skill of 0.8 s
+            var attack = new SkillConfData();
+            attack.LoadBIN("skill_10101");
+            foreach (var atom in attack.m_lstSkillProperty)
+            {
+                atom.ActorOwner = hero;
+                atom.SetSkillLen(0.8f);
+            }
+            Texture2D? stand = null, strike = null;
+            e.Step(3);
+            ScreenCapture.CaptureScreenshotAsTexture(t => stand = t);
+            e.Step();
+            attack.Enter();
+            float start = Time.time;
+            // 0.3 s in: the arm stands highest
+            while (Time.time - start < 0.3f)
+            {
+                attack.Update(Time.time - start);
+                e.Step();
+            }
+            Assert.True(hero.GetAnimator()!.GetCurrentAnimatorStateInfo(0).IsName("Attack01"));
+            ScreenCapture.CaptureScreenshotAsTexture(t => strike = t);
+            e.Step();
+            Assert.NotNull(stand);
+            Assert.NotNull(strike);
+            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "sample-hero-attack01.png"), strike!.EncodeToPNG());
+            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "sample-hero-attack01-before.png"), stand!.EncodeToPNG());
+
+            var a = stand.GetPixels32();
+            var b = strike.GetPixels32();
+            int figure = b.Count(c => !IsBackground(c));
+            int changed = a.Zip(b).Count(p => IsBackground(p.First) != IsBackground(p.Second));
+            Assert.True(figure > 2000, $"the figure covers {figure} pixels");
+            Assert.True(changed > 300, $"{changed} pixels changed between standing and the strike");
+            // the raised arm reaches above the head: figure pixels in the top band of the screen
+            int top = b.Take(320 * 60).Count(c => !IsBackground(c));
+            Assert.True(top > 20, $"{top} figure pixels near the top");
+            attack.Exit();
+            Assert.DoesNotContain(e.Log.Errors, x => x.Contains("skill", StringComparison.OrdinalIgnoreCase));
+        }
+        finally
+        {
+            SkillProperty.ClearRegistry();
+            GameKit.ResetCore();
+        }
+    }
 }
