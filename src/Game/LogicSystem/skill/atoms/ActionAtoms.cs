@@ -359,9 +359,11 @@ namespace NS_SkillSys
         public int hitCount;
         public int m_curCount;
         public bool m_bRegisterEvent;
-        readonly Callback<IActor> m_onHit;
 
-        public CountSkillProperty() => m_onHit = OnHit;
+        // The counters of live skills share one listener, so that a cast does not grow and shrink the event's
+        // delegate chain (which allocates each time); an atom hears hits only while it is on this list.
+        static readonly List<CountSkillProperty> s_live = new();
+        static readonly Callback<IActor> s_onHit = OnAnyHit;
 
         protected override void ResetLoaded()
         {
@@ -376,14 +378,22 @@ namespace NS_SkillSys
         {
             if (m_bRegisterEvent) return;
             m_bRegisterEvent = true;
-            Messenger.AddListener(MSG_SKILL_HIT_ACTOR, m_onHit);
+            s_live.Add(this);
+            // the bus may have dropped its listeners since (a scene change clears them)
+            if (!Messenger.HasListener(MSG_SKILL_HIT_ACTOR, s_onHit)) Messenger.AddListener(MSG_SKILL_HIT_ACTOR, s_onHit);
         }
 
         public override void UnRegisterPropertyEvent()
         {
             if (!m_bRegisterEvent) return;
             m_bRegisterEvent = false;
-            Messenger.RemoveListener(MSG_SKILL_HIT_ACTOR, m_onHit);
+            s_live.Remove(this);
+        }
+
+        static void OnAnyHit(IActor hit)
+        {
+            for (int i = s_live.Count - 1; i >= 0; i--)
+                if (i < s_live.Count) s_live[i].OnHit(hit);
         }
 
         void OnHit(IActor hit)

@@ -76,7 +76,7 @@ namespace NS_SkillSys
             return data;
         }
 
-        SkillConfData TakeContainer()
+        internal SkillConfData TakeContainer()
         {
             int n = m_skillConfDatabuilder.Count;
             if (n == 0) return new SkillConfData();
