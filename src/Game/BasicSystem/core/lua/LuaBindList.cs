@@ -112,6 +112,7 @@ public static class LuaBindList
         LuaBind.All(typeof(MessageTypes)),
         new(typeof(DebugExpand), "LogLuaTraceBack"),
         LuaBind.All(typeof(DebugExpand.LogState)),
+        LuaBind.All(typeof(Assets.Vo_Scripts.CLogTest)),
         new(typeof(CmdTable), "cmdTable", "RegisterCommand", "RegisterLuaCmd", "GetCommand", "UnRegisterCommand", "Destroy"),
         // actors: the base object, its data record, components and factory, control and behaviour states
         // skills: the instances the scripts read and change, and the factory that makes them
