@@ -5,8 +5,9 @@ using SharpGLTF.Transforms;
 
 // SampleHero <content folder>
 // Writes the sample hero's model "actors/hero100000.glb": a figure of a few boxes skinned to bones named as the
-// actors' body points, with the meshes "body", "hair" and "face" and the clips "Stand" and "Run". Sample content,
-// made here so that it can be made again; the prefabs and the controller beside it are written by hand.
+// actors' body points, with the meshes "body", "hair" and "face" and the clips "Stand", "Run", "Attack01" and "Hit".
+// Sample content, made here so that it can be made again; the prefabs and the controller beside it are written by
+// hand.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: SampleHero <content folder>");
@@ -125,6 +126,15 @@ static class HeroModel
         run.CreateRotationChannel(thighR, KeysX((0, -35), (0.4f, 35), (0.8f, -35)), true);
         run.CreateRotationChannel(armL, KeysX((0, -40), (0.4f, 40), (0.8f, -40)), true);
         run.CreateRotationChannel(armR, KeysX((0, 40), (0.4f, -40), (0.8f, 40)), true);
+        // "Attack01": the right arm rises forward over 0.3 s and strikes down, the chest turning with it, 0.8 s
+        var attack = model.CreateAnimation("Attack01");
+        attack.CreateRotationChannel(armR, KeysX((0, 0), (0.3f, -150), (0.5f, -20), (0.8f, 0)), true);
+        attack.CreateRotationChannel(spine1, Keys((0, 0), (0.3f, -12), (0.5f, 10), (0.8f, 0)), true);
+        // "Hit": the chest snaps back and recovers, the arms thrown out, 0.5 s
+        var hit = model.CreateAnimation("Hit");
+        hit.CreateRotationChannel(spine1, KeysX((0, 0), (0.1f, 20), (0.5f, 0)), true);
+        hit.CreateRotationChannel(armL, Keys((0, 6), (0.1f, 40), (0.5f, 6)), true);
+        hit.CreateRotationChannel(armR, Keys((0, -6), (0.1f, -40), (0.5f, -6)), true);
         return model.WriteGLB().ToArray();
     }
 

@@ -153,6 +153,16 @@ public static class MonsterRules
     public static bool BornBuffsApply(MonsterProperty monster, int draw0To99)
         => monster.BornRate == 0 || draw0To99 < monster.BornRate / 100;
 
+    /// <summary>
+    /// Whether a skill's summon of this monster happens for a draw from 0 to 99: the limit is 100, or <c>BornRate</c>
+    /// (ten-thousandths) in whole percent when set; a draw above the limit, or a limit above 100, summons nothing.
+    /// </summary>
+    public static bool SummonApplies(MonsterProperty monster, int draw0To99)
+    {
+        int limit = monster.BornRate == 0 ? 100 : (int)(monster.BornRate / 100);
+        return limit >= draw0To99 && limit <= 100;
+    }
+
     /// <summary>Whether the distance-hit test of the special-type component passes: only with a row whose <c>HitDist</c> is 0.</summary>
     public static bool PassesHitDistance(MonsterSpecialType special) => !special.Invalid() && special.HitDist == 0;
 

@@ -184,6 +184,15 @@ public static class Messenger
     public static void RemoveListener<T, U>(string eventType, Callback<T, U> handler) => Remove(eventType, handler);
     public static void RemoveListener<T, U, V>(string eventType, Callback<T, U, V> handler) => Remove(eventType, handler);
 
+    /// <summary>Whether the handler listens to the event (without allocating).</summary>
+    public static bool HasListener<TDelegate>(string eventType, TDelegate handler) where TDelegate : Delegate
+    {
+        if (!m_eventListenTable.TryGetValue(eventType, out var chain) || chain is not TDelegate typed) return false;
+        foreach (var d in Delegate.EnumerateInvocationList(typed))
+            if (d == handler) return true;
+        return false;
+    }
+
     static void Add<TDelegate>(string eventType, TDelegate? handler) where TDelegate : Delegate
     {
         if (!m_eventListenTable.TryGetValue(eventType, out var chain))

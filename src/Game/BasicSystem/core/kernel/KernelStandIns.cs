@@ -168,14 +168,26 @@ public sealed class RidePool : KernelStandIn, IInitializeable
 
 namespace NS_SkillSys
 {
-    /// <summary>Stand-in: logs what the kernel asks.</summary>
+    /// <summary>Stand-in of the skill service: its switches, and the atom pool's idle sweep each frame.</summary>
     public sealed class SkillSys : KernelStandIn, ISkillSys, IInitializeable, IUpdateable
     {
+        public static string DebugUid = "all";
+        public static int DebugFalg;
+        public static bool Sync2Srv = true;
+        public static int EffectLevel = 2;
+
+        /// <summary>Hits and casts are resolved by the server: sending is on and a server-driven level runs.</summary>
+        public static bool Send2Srv => Sync2Srv && NS_Actor.ActorHooks.Current.IsInMultiPlayerLevel;
+
         public void Initialize() => Asked("Initialize");
 
         public void UnInitialize() => Asked("UnInitialize");
 
-        public void Update() => AskedOnce("Update");
+        public void Update()
+        {
+            AskedOnce("Update");
+            SkillProperty.RecoveryUnuseProperty();
+        }
     }
 }
 

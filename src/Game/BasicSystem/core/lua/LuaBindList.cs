@@ -122,8 +122,14 @@ public static class LuaBindList
         LuaBind.All(typeof(MessageTypes)),
         new(typeof(DebugExpand), "LogLuaTraceBack"),
         LuaBind.All(typeof(DebugExpand.LogState)),
+        LuaBind.All(typeof(Assets.Vo_Scripts.CLogTest)),
         new(typeof(CmdTable), "cmdTable", "RegisterCommand", "RegisterLuaCmd", "GetCommand", "UnRegisterCommand", "Destroy"),
         // actors: the base object, its data record, components and factory, control and behaviour states
+        // skills: the instances the scripts read and change, and the factory that makes them
+        LuaBind.AllExcept(typeof(NS_SkillSys.SkillInfo), "m_xlsData", "m_extraData", "m_srvData", "PassthroughInfo", "m_configData",
+            "GetConfigData", "MeanConfigList", "SetSkillData", "SetPassiveData", "SetSrvData", "GetSrvData", "GetSkillExtraCtrl",
+            "GetPropertyByOrder", "GetPropertySkillPassthroughInfo", "StopPropertyByType", "SendMessage", "GetComsumeVal"),
+        new(typeof(NS_SkillSys.SkillData), "Instance", "CreateSkillInfo", "RecoverSkillInfo", "RefreshHitSkillCaster"),
         LuaBind.All(typeof(NS_Actor.IActor)),
         LuaBind.All(typeof(NS_Actor.ModelType)),
         LuaBind.All(typeof(NS_Actor.ActorData)),

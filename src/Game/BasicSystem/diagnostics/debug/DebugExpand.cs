@@ -22,7 +22,8 @@ public static class DebugExpand
         }
     }
 
-    static string Trace()
+    /// <summary>The main script state's "debug.traceback()" of the moment; "" without scripts.</summary>
+    public static string Trace()
     {
         var lua = LuaClient.GetMainState();
         if (lua == null || lua["debug"] is not LuaTable debug || debug["traceback"] is not LuaFunction traceback) return "";

@@ -36,7 +36,7 @@ namespace Zorv
     /// <summary>The outside services the caches report through; the game puts its script traceback, dialog and scene state in.</summary>
     public static class AssetCacheHooks
     {
-        public static Func<string> LuaTraceback { get; set; } = () => "";
+        public static Func<string> LuaTraceback { get; set; } = DebugExpand.Trace;
         public static Func<bool> IsSceneLoading { get; set; } = () => false;
         public static Func<bool> IsHeroReadyFight { get; set; } = () => false;
         /// <summary>The platform that picks the configuration sections of the named caches.</summary>

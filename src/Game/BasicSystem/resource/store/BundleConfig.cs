@@ -368,6 +368,19 @@ namespace Zorv
             return null;
         }
 
+        /// <summary>
+        /// A file of the urgent-patch or the persistent bundle folder, the urgent one first when its version is the
+        /// highest; null when neither holds it or the name leads out of them.
+        /// </summary>
+        public static byte[]? ReadPatchedFile(string relative)
+        {
+            if (string.IsNullOrEmpty(relative) || !IsInside(relative)) return null;
+            bool urgentFirst = UrgentHighestForLookup();
+            return urgentFirst
+                ? ReadIfExists(BundlesUrgentPathForPersist, relative) ?? ReadIfExists(BundlesPathForPersist, relative)
+                : ReadIfExists(BundlesPathForPersist, relative) ?? ReadIfExists(BundlesUrgentPathForPersist, relative);
+        }
+
         /// <summary>The file to load a bundle from: a downloaded copy, its enciphered copy, the packaged one, or null.</summary>
         public static string? GetBundleUrlForLoad(string bundleName)
         {

@@ -92,6 +92,13 @@ namespace NS_Actor
         public void RefreshAllBuf(List<cs.SingleBuffInfo>? list) => Asked($"RefreshAllBuf {list?.Count ?? 0}");
         public void RefreshSingleBuff(uint id, uint lastTime, uint level, uint layer, IActor? caster) => Asked($"RefreshSingleBuff {id} {lastTime} {level} {layer}");
         public void ReceiveMessage(uint id, StateVar? param, List<ulong>? list) => Asked($"ReceiveMessage {id}");
+        /// <summary>No buff changes cooldowns until the buffs are built.</summary>
+        public bool IsNeedCalc() => false;
+        public float GetReduceCD(uint skillID, dataconfig.UInt32Array kinds, float cd)
+        {
+            Asked($"GetReduceCD {skillID}");
+            return cd;
+        }
     }
 
     public class AttrCalcCtrl : StandInComponent
@@ -161,6 +168,8 @@ namespace NS_Actor
         public weaponComp() : base(ComponentType.COMP_WEAPON_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.weaponCtrl, on);
         public void SetWeaponVisible(bool show) => Asked($"SetWeaponVisible {show}");
+        public void Attack(string name, float crossFade) => Asked(FormattableString.Invariant($"Attack {name} {crossFade:0.###}"));
+        public void Stand() => Asked("Stand");
         public override void Reset()
         {
             m_showWeapon = true;
@@ -305,6 +314,7 @@ namespace NS_Actor
         public DerateCtrlComp() : base(ComponentType.COMP_DERATE_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.derateCtrl, on);
         public override void Reset() => Asked("Reset");
+        public void TryAddValue(int value) => Asked($"TryAddValue {value}");
     }
 
     public class HpAbsorbCtrl : StandInComponent
@@ -347,6 +357,12 @@ namespace NS_Actor
     {
         public MonsterSpecialTypeCfgComp() : base(ComponentType.COMP_MONSTER_SPECIAL_TYPE_CFG) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.monsterSpecialTypeCfgCtrl, on);
+        /// <summary>Whether the monster may be pushed: only with a special-type row, which no stand-in has.</summary>
+        public bool CanHitDist()
+        {
+            Asked("CanHitDist");
+            return false;
+        }
     }
 
     public class ReviveCtrl : StandInComponent

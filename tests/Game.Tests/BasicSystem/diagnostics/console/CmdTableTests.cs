@@ -50,6 +50,7 @@ public sealed class CmdTableTests : IDisposable
     [Fact]
     public void A_script_command_gets_every_token_as_a_string()
     {
+        _e.Manifest("""{ "IsReleaseVer": false }""");
         var lua = MemoryLuaClient.Start(("Main", @"
 got = nil
 CmdTable.RegisterLuaCmd('Spawn', function(...) got = table.concat({...}, '|') .. '#' .. select('#', ...) .. type(select(2, ...)) end)
@@ -62,6 +63,34 @@ function Main() end"));
         Assert.Equal(true, lua.State.DoString("return CmdTable.GetCommand('BAD') ~= nil")[0]);
         lua.State.DoString("CmdTable.Destroy()");
         Assert.Empty(CmdTable.cmdTable);
+    }
+}
+
+public sealed class ScriptCommandReleaseTests : IDisposable
+{
+    readonly TestEngine _e = new();
+
+    public ScriptCommandReleaseTests() => GameKit.ResetCore();
+
+    public void Dispose()
+    {
+        LuaClient.Instance?.Destroy();
+        GameKit.ResetCore();
+        _e.Dispose();
+    }
+
+    [Fact]
+    public void A_release_build_takes_no_script_command_and_the_caches_log_the_script_stack()
+    {
+        _e.Manifest("""{ "IsReleaseVer": true }""");
+        var lua = MemoryLuaClient.Start(("Main", @"
+CmdTable.RegisterLuaCmd('spawn', function() end)
+function Main() end"));
+        Assert.Null(CmdTable.GetCommand("spawn"));
+        Assert.True(_e.Log.Contains("RegisterLuaCmd needs a development build: spawn"));
+        // the caches' error lines carry the script stack of the moment
+        Assert.Equal(DebugExpand.Trace(), Zorv.AssetCacheHooks.LuaTraceback());
+        Assert.StartsWith("stack traceback:", Zorv.AssetCacheHooks.LuaTraceback());
     }
 }
 

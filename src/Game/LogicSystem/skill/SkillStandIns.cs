@@ -1,0 +1,61 @@
+using Engine;
+using NS_Actor;
+
+// Neighbours of the skill atoms whose subsystems are not built yet. Each answers neutrally, tells the journal what
+// it was asked (tests read it) and logs each kind of question once; its subsystem replaces it.
+
+namespace NS_SkillSys
+{
+    public static class SkillStandIns
+    {
+        static readonly HashSet<string> s_told = new();
+
+        /// <summary>What the stand-ins were asked, in order.</summary>
+        public static readonly List<string> Journal = new();
+
+        internal static void Asked(string who, string what)
+        {
+            Journal.Add(who + " " + what);
+            if (s_told.Add(who)) ReleaseLogger.Log("Skill", 4, "Admin", "Stand-in {0}: {1} (said once)", who, what);
+        }
+
+        public static void Clear() => Journal.Clear();
+    }
+
+    /// <summary>Where the skill runtime reaches parts not built yet.</summary>
+    public static class SkillHooks
+    {
+        /// <summary>Clears a skill's range indicator for (owner id, skill id); the hero input binds it.</summary>
+        public static Action<ulong, uint>? ClearIndicator;
+    }
+
+    /// <summary>Stand-in of the summon manager: records the request and summons nothing.</summary>
+    public static class SummonMonsterMgr
+    {
+        public static IActor? CreateSummonActor(IActor master, uint monsterID, Vector3 position, Vector3 direction)
+        {
+            SkillStandIns.Asked("SummonMonsterMgr", FormattableString.Invariant($"CreateSummonActor {monsterID} ({position.X:0.##},{position.Y:0.##},{position.Z:0.##}) ({direction.X:0.##},{direction.Y:0.##},{direction.Z:0.##})"));
+            return null;
+        }
+    }
+
+    /// <summary>Stand-in of the effect player: records the effect id.</summary>
+    public static class EffectCtrlUtil
+    {
+        public static void PlayEffect(int effectId, IActor? actor) => SkillStandIns.Asked("EffectCtrlUtil", "PlayEffect " + effectId);
+    }
+
+    /// <summary>Stand-in of the scenario state: no scenario plays.</summary>
+    public static class ScenarioUtil
+    {
+        public static int GetScenarioState() => 0;
+    }
+
+    /// <summary>Stand-in of the hall camera's kind test: never the feature-person camera.</summary>
+    public static class ThirdPersonCameraHall
+    {
+        public const int enumCamera_FeaturePerson = 9;
+
+        public static bool BeCeameraType(int enumCamera) => false;
+    }
+}

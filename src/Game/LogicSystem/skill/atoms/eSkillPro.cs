@@ -1,0 +1,127 @@
+namespace NS_SkillSys
+{
+    /// <summary>The atom kinds a skill file can name; from 1200 up the buff effects, which share the atom framework.</summary>
+    public enum eSkillPro
+    {
+        eSkillPro_None = 0,
+        eSkillPro_Action = 1,
+        eSkillPro_Telesport = 2,
+        eSkillPro_FloatFristAct = 3,
+        eSkillPro_AcotrEffect = 4,
+        eSkillPro_PosEffect = 5,
+        eSkillPro_RushAct = 6,
+        eSkillPro_Audio = 7,
+        eSkillPro_EffectIdEffect = 8,
+        eSkillPro_DirLock = 10,
+        eSkillPro_MoveLock = 11,
+        eSkillPro_Death = 12,
+        eSkillPro_UpperLowerBodyMove = 13,
+        eSkillPro_Dim = 29,
+        eSkillPro_ShockScreen = 30,
+        eSkillPro_ZoomCamera = 31,
+        eSkillPro_DrawRing = 32,
+        eSkillPro_DrawRect = 33,
+        eSkillPro_PauseFrame = 34,
+        eSkillPro_HideModel = 35,
+        eSkillPro_Count = 36,
+        eSkillPro_HideShadow = 37,
+        eSkillPro_LookAtCaster = 38,
+        eSkillPro_NormalSkillRusn = 39,
+        eSkillPro_HideWeaponModel = 40,
+        eSkillPro_SelfRush = 41,
+        eSkillPro_ClosingInTarget = 42,
+        eSkillPro_ChargeToTarget = 43,
+        eSkillPro_UnSelect = 50,
+        eSkillPro_ShowProgressBar = 70,
+        eSkillPro_RecreationAction = 101,
+        eSkillPro_WeaponAction = 102,
+        eSkillPro_ScopeCircle = 150,
+        eSkillPro_ScopeFan = 151,
+        eSkillPro_ScopeRect = 152,
+        eSkillPro_SkillPerfHurt = 200,
+        eSkillPro_SkillPerfHitBack = 201,
+        eSkillPro_SkillPerfDrag = 202,
+        eSkillPro_DashToActor = 203,
+        eSkillPro_ImpactActor = 204,
+        eSkillPro_HitFly = 205,
+        eSkillPro_HitFly2Pos = 206,
+        eSkillPro_Adsorb = 207,
+        eSkillPro_HitCommon = 300,
+        eSkillPro_HitEffectCommon = 301,
+        eSkillPro_DeathHitCommon = 302,
+        eSkillPro_RunAudio = 303,
+        eSkillPro_ShenShouRunAudio = 304,
+        eSkillPro_FlashModel = 306,
+        eSkillPro_WaterWave = 307,
+        eSkillPro_RenderEnv = 310,
+        eSkillPro_GhostEffect = 311,
+        eSkillPro_Missile = 400,
+        eSkillPro_SplitMissile = 401,
+        eSkillPro_DistanceForCamera = 403,
+        eSkillPro_PitchAngleForCamera = 404,
+        eSkillPro_FovForCamera = 405,
+        eSkillPro_LookPointForCamera = 406,
+        eSkillPro_DisArrayForCamera = 407,
+        eSkillPro_MissileMultiple = 410,
+        eSkillPro_BuffForbidMove = 1200,
+        eSkillPro_BuffAvoidHurt = 1201,
+        eSkillPro_BuffFear = 1202,
+        eSkillPro_BuffBlind = 1203,
+        eSkillPro_BuffComa = 1204,
+        eSkillPro_BuffSleep = 1205,
+        eSkillPro_BuffSilent = 1206,
+        eSkillPro_BuffUnSelect = 1207,
+        eSkillPro_BuffEmpty = 1208,
+        eSkillPro_BuffGod = 1209,
+        eSkillPro_BuffBaTi = 1210,
+        eSkillPro_BuffAttr = 1211,
+        eSkillPro_SetBuffAttr = 1212,
+        eSkillPro_BuffAttr2 = 1213,
+        eSkillPro_BuffAbsorbHp = 1214,
+        eSkillPro_BuffAbsorbHpForHitCaster = 1215,
+        eSkillPro_BuffPrision = 1216,
+        eSkillPro_BuffLurking = 1217,
+        eSkillPro_ChangeBody = 1218,
+        eSkillPro_BuffGangTi = 1219,
+        eSkillPro_BuffBeTaunted = 1220,
+        eSkillPro_BuffBlowingFly = 1221,
+        eSkillPro_BuffRevive = 1222,
+        eSkillPro_BuffEffectRevive = 1223,
+        eSkillPro_BuffMagicStone = 1224,
+        eSkillPro_AddDefByHPRadio = 1225,
+        eSkillPro_BuffImmune = 1226,
+        eSkillPro_ShareDamage = 1227,
+        eSkillPro_ReduceCD = 1228,
+        eSkillPro_LockDamage = 1229,
+        eSkillPro_BuffFlashModel = 1230,
+        eSkillPro_BuffWaterWave = 1231,
+        eSkillPro_BuffShield = 1232,
+        eSkillPro_BuffRestrictDamage = 1233,
+        eSkillPro_BuffStopFrame = 1234,
+        eSkillPro_BUFFChangeTex = 1235,
+        eSkillPro_AddFinalAttByKey = 1301,
+        eSkillPro_AddFinalDodgeByKey = 1346,
+        eSkillPro_BulletEffect = 1347,
+        eSkillPro_AddTail = 2400,
+    }
+
+    /// <summary>Where an atom is on its window.</summary>
+    public enum ePropertyState
+    {
+        ePropertyState_None = 0,
+        ePropertyState_Start = 1,
+        ePropertyState_Finish = 2,
+    }
+
+    /// <summary>Makes the atoms of one kind.</summary>
+    public abstract class SkillPropertyFactoryBase
+    {
+        public abstract SkillProperty CreateProperty();
+    }
+
+    /// <summary>A factory of one kind through its constructor.</summary>
+    public class SkillPropertyFactory<T> : SkillPropertyFactoryBase where T : SkillProperty, new()
+    {
+        public override SkillProperty CreateProperty() => new T();
+    }
+}

@@ -1,0 +1,185 @@
+using System.Text;
+using Engine;
+using Fixtures;
+using Game.Tests.LogicSystem.actor;
+using NS_Actor;
+using NS_DataCenter;
+using NS_SkillSys;
+using Tools.Tables;
+using Xunit;
+
+namespace Game.Tests.LogicSystem.skill;
+
+/// <summary>The sample skill files of the content folder, built as the program's build builds them, on the sample hero.</summary>
+public sealed class SampleSkillTests
+{
+    static string Skills => Path.Combine(RepoPaths.Content, "skills");
+
+    // the sample tables in the store and the skill files among the engine's resources
+    static void Install(SkillKit kit)
+    {
+        TableBuild.WriteAll(kit.Tables.TableDir, TableBuild.Compile(Path.Combine(RepoPaths.Content, "tables"), new[] { "en" }));
+        Assert.True(GDataCPPRelated.OnGameStart(), string.Join("\n", kit.Engine.Log.Errors));
+        Tools.Skills.SkillFiles.Build(Skills, Path.Combine(kit.Engine.DataDir, "Resources"), Path.Combine(kit.Engine.DataDir, "server"));
+    }
+
+    static string Text(SkillConfData scd) => Encoding.UTF8.GetString(SkillConfData.XmlBytes(scd.ToXml()));
+
+    [Fact]
+    public void Every_sample_skill_loads_alike_from_both_packaged_forms_and_each_id_set_names_rows()
+    {
+        using var kit = new SkillKit();
+        Install(kit);
+        var store = ResBinData.Instance;
+        var files = Directory.GetFiles(Skills, "*.xml").Select(Path.GetFileNameWithoutExtension).ToHashSet();
+        var rows = store.GetSkillConfigArray().items.Where(r => r.szSkillFileName.Length > 0).ToList();
+        Assert.Equal(files.Order(), rows.Select(r => r.szSkillFileName).Order());
+        foreach (var row in rows)
+        {
+            SkillCfgDataMgr.BLoadBin = true;
+            var bin = SkillData.Instance.CreateSkillInfo(row.nSkillID, null, null, null)!;
+            SkillCfgDataMgr.BLoadBin = false;
+            var xml = SkillData.Instance.CreateSkillInfo(row.nSkillID, null, null, null)!;
+            Assert.NotEmpty(bin.GetConfigData!.m_lstSkillProperty);
+            Assert.Equal(Text(xml.GetConfigData!), Text(bin.GetConfigData));
+            Assert.Equal(row.nActionTime * 0.001f, bin.ActionLength);
+            Assert.True(File.Exists(Path.Combine(kit.Engine.DataDir, "server", row.szSkillFileName + ".xml")));
+        }
+        foreach (uint set in new uint[] { 5, 12, 15, 24, 106 })
+        {
+            var ids = store.GetIDSetByID(set);
+            Assert.False(ids.Invalid());
+            for (int i = 0; i < ids.set.Count; i++) Assert.False(store.GetSkillXlsData(ids.set[i]).Invalid(), $"set {set} names {ids.set[i]}");
+        }
+        // a test folder has no version files; the skill look-ups themselves say nothing
+        Assert.DoesNotContain(kit.Engine.Log.Errors, e => e.Contains("skill", StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>The sample hero's logic object with its model, as the hero.</summary>
+    internal static TestActor Hero(Func<ulong, Vector3, TestActor> make)
+    {
+        ComponentTypes.RegisterAssembly(typeof(MOCTrigger).Assembly);
+        var cf = ContentFolder.Mount(RepoPaths.Content);
+        var hero = make(1, Vector3.Zero);
+        var model = (GameObject)Engine.Object.Instantiate(cf.Load<GameObject>("actors/100000_mode.prefab")!);
+        model.transform.SetParent(hero.gameObject!.transform, false);
+        hero.m_modelObj = model;
+        hero.m_IsHero = true;
+        hero.SqrDist2HeroNoY = 0f;
+        return hero;
+    }
+
+    [Fact]
+    public void The_normal_attack_plays_Attack01_on_the_sample_hero_and_its_hit_skill_plays_Hit()
+    {
+        using var kit = new SkillKit();
+        Install(kit);
+        var hero = Hero((id, p) => kit.Actor(id, p));
+        var animator = hero.GetAnimator()!;
+        kit.Engine.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Stand"));
+
+        var attack = SkillData.Instance.CreateSkillInfo(10101, hero, null, null)!;
+        Assert.Equal((0.8f, true), (attack.ActionLength, attack.IsNormalAttack()));
+        Assert.Equal(0.48f, attack.GetChangeTime(), 5);
+        attack.Enter(hero);
+        bool sawAttack = false;
+        while (!attack.IsOutTime(Time.time))
+        {
+            kit.Engine.Step();
+            attack.NewUpdate(Time.time);
+            sawAttack |= animator.GetCurrentAnimatorStateInfo(0).IsName("Attack01");
+        }
+        Assert.True(sawAttack);
+        attack.Exit();
+        Assert.All(attack.GetConfigData!.m_lstSkillProperty, a => Assert.True(a.IsFinish()));
+        Assert.False(attack.IsInCD());
+
+        var hit = SkillData.Instance.CreateSkillInfo(19001, hero, kit.Actor(2), null)!;
+        hit.Enter(hero);
+        kit.Engine.Step();
+        hit.NewUpdate(Time.time);
+        kit.Engine.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Hit"));
+        SkillData.Instance.RecoverSkillInfo(hit);
+        SkillData.Instance.RecoverSkillInfo(attack);
+        Assert.DoesNotContain(kit.Engine.Log.Errors, e => e.Contains("skill", StringComparison.OrdinalIgnoreCase));
+    }
+    static bool IsBackground(Color32 c) => c.b > 200 && c.r < 60 && c.g < 60;
+
+    [Fact]
+    public void The_window_shows_the_sample_hero_in_the_Attack01_pose_in_the_middle_of_its_attack()
+    {
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        GameKit.ResetCore();
+        SkillProperty.ClearRegistry();
+        using var e = new TestEngine(frameDelta: 1f / 30f, width: 320, height: 240, backend: new RaylibBackend());
+        try
+        {
+            BaseComponent.dictPool.Clear();
+            var resources = Path.Combine(e.DataDir, "Resources");
+            Tools.Skills.SkillFiles.Build(Skills, resources, Path.Combine(e.DataDir, "server"));
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
+            cam.transform.position = new Vector3(1.6f, 1.3f, 2.8f);
+            cam.transform.LookAt(new Vector3(0, 1.1f, 0));
+            var light = new GameObject("sun").AddComponent<Light>();
+            light.type = LightType.Directional;
+            light.transform.LookAt(new Vector3(0.3f, -1f, -1f));
+            var hero = Hero((id, p) =>
+            {
+                var a = new TestActor();
+                var go = new GameObject("hero");
+                a.SetObject(id, go, 100000, new ActorData());
+                return a;
+            });
+
+            // the packaged binary form of the normal attack, bound to the hero for a skill of 0.8 s
+            var attack = new SkillConfData();
+            attack.LoadBIN("skill_10101");
+            foreach (var atom in attack.m_lstSkillProperty)
+            {
+                atom.ActorOwner = hero;
+                atom.SetSkillLen(0.8f);
+            }
+            Texture2D? stand = null, strike = null;
+            e.Step(3);
+            ScreenCapture.CaptureScreenshotAsTexture(t => stand = t);
+            e.Step();
+            attack.Enter();
+            float start = Time.time;
+            // 0.3 s in: the arm stands highest
+            while (Time.time - start < 0.3f)
+            {
+                attack.Update(Time.time - start);
+                e.Step();
+            }
+            Assert.True(hero.GetAnimator()!.GetCurrentAnimatorStateInfo(0).IsName("Attack01"));
+            ScreenCapture.CaptureScreenshotAsTexture(t => strike = t);
+            e.Step();
+            Assert.NotNull(stand);
+            Assert.NotNull(strike);
+            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "sample-hero-attack01.png"), strike!.EncodeToPNG());
+            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "sample-hero-attack01-before.png"), stand!.EncodeToPNG());
+
+            var a = stand.GetPixels32();
+            var b = strike.GetPixels32();
+            int figure = b.Count(c => !IsBackground(c));
+            int changed = a.Zip(b).Count(p => IsBackground(p.First) != IsBackground(p.Second));
+            Assert.True(figure > 2000, $"the figure covers {figure} pixels");
+            Assert.True(changed > 300, $"{changed} pixels changed between standing and the strike");
+            // the raised arm reaches above the head: figure pixels in the top band of the screen
+            int top = b.Take(320 * 60).Count(c => !IsBackground(c));
+            Assert.True(top > 20, $"{top} figure pixels near the top");
+            attack.Exit();
+            Assert.DoesNotContain(e.Log.Errors, x => x.Contains("skill", StringComparison.OrdinalIgnoreCase));
+        }
+        finally
+        {
+            SkillProperty.ClearRegistry();
+            GameKit.ResetCore();
+        }
+    }
+}
