@@ -21,7 +21,8 @@ public sealed class Faults
 
 /// <summary>
 /// A game server for one machine: it listens on 127.0.0.1 only, frames and ciphers as the client's channel does,
-/// answers the login request, the heartbeat and the role request, and drops anything it cannot read.
+/// answers the login request, the heartbeat, the role request and a skill cast (its reply and three combat pushes,
+/// see <see cref="CombatSample"/>), and drops anything it cannot read.
 /// </summary>
 public sealed class GameServer : IDisposable
 {
@@ -99,12 +100,11 @@ public sealed class GameServer : IDisposable
                 if (payload.Length < 1 || payload[0] + 1 > payload.Length) throw new InvalidDataException("a frame without its head");
                 var head = CSPkgHead.Deserialize(payload.AsSpan(1, payload[0]).ToArray());
                 var body = payload.AsSpan(1 + payload[0]).ToArray();
-                var reply = Answer(head, body, out bool close);
+                var reply = Answer(head, body, out bool close, out var pushes);
                 if (close) return;
                 if (reply == null || Faults.Drop) continue;
                 if (Faults.DelayMs > 0) Thread.Sleep(Faults.DelayMs);
-                var frame = Frame(Child(head.CmdID == (uint)CSCmdType.CS_HEARTBEAT_REQ ? (uint)CSCmdType.CS_HEARTBEAT_RES : head.CmdID, head.MsgSeqID, reply),
-                    ciphered ? xx : null, key);
+                var frame = Frame(Child(ReplyCmd(head.CmdID), head.MsgSeqID, reply), ciphered ? xx : null, key);
                 if (Faults.CloseMidFrame)
                 {
                     Faults.CloseMidFrame = false;
@@ -112,6 +112,7 @@ public sealed class GameServer : IDisposable
                     return;
                 }
                 stream.Write(frame);
+                foreach (var (cmd, push) in pushes) stream.Write(Frame(Child(cmd, 0, push), ciphered ? xx : null, key));
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or EndOfStreamException
@@ -131,10 +132,20 @@ public sealed class GameServer : IDisposable
         }
     }
 
-    /// <summary>The reply body, or null for none; <paramref name="close"/> ends the connection instead.</summary>
-    byte[]? Answer(CSPkgHead head, byte[] body, out bool close)
+    /// <summary>The command a reply travels under: the request's own, except where the protocol names a reply.</summary>
+    static uint ReplyCmd(uint request) => request switch
+    {
+        (uint)CSCmdType.CS_HEARTBEAT_REQ => (uint)CSCmdType.CS_HEARTBEAT_RES,
+        (uint)CSCmdType.CS_DO_SKILL_REQ => (uint)CSCmdType.CS_DO_SKILL_RES,
+        _ => request,
+    };
+
+    /// <summary>The reply body, or null for none, and the pushes that follow it; <paramref name="close"/> ends the
+    /// connection instead.</summary>
+    byte[]? Answer(CSPkgHead head, byte[] body, out bool close, out IReadOnlyList<(uint Cmd, byte[] Body)> pushes)
     {
         close = false;
+        pushes = [];
         switch (head.CmdID)
         {
             case (uint)CSCmdType.CS_ACCOUNT_LOGIN_REQ:
@@ -152,6 +163,15 @@ public sealed class GameServer : IDisposable
             case RoleRequestCmd:
                 Interlocked.Increment(ref _roleRequests);
                 return RoleRecord();
+            case (uint)CSCmdType.CS_DO_SKILL_REQ:
+                var cast = CSDoSkillReq.Deserialize(body);
+                pushes =
+                [
+                    ((uint)CSCmdType.CS_SKILL_EFFECT_NOTIFY, CSSkillEffectNotify.SerializeToBytes(CombatSample.Hit(cast))),
+                    ((uint)CSCmdType.CS_ALL_BUFF_INFO_NOTIFY, CSSkillAllBuffInfoNotify.SerializeToBytes(CombatSample.HeroBuffs())),
+                    ((uint)CSCmdType.CS_REDUCE_SKILL_CD_NOTIFY, CSReduceSkillCDNotify.SerializeToBytes(CombatSample.CooldownCut(cast))),
+                ];
+                return CSDoSkillRes.SerializeToBytes(CombatSample.Reply(cast));
             default:
                 Log?.Invoke("no answer for command " + head.CmdID);
                 return null;
