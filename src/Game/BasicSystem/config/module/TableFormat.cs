@@ -39,6 +39,8 @@ public static class TableFormat
     public const int MaxStringBytes = 65536;
     public const int MaxArrayCount = ushort.MaxValue;
     public const int MaxSchemas = ushort.MaxValue;
+    /// <summary>Columns of one schema: the count is a 16-bit field.</summary>
+    public const int MaxColumns = ushort.MaxValue;
 
     public static bool IsArray(ColumnType t) => (byte)t >= 0x10;
 
