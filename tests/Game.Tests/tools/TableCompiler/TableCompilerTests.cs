@@ -127,6 +127,18 @@ public class TableCompilerTests
         }
     }
 
+    [Fact]
+    public void A_header_nesting_deeper_than_the_reader_walks_is_refused()
+    {
+        static string Header(int depth) => "id:uint32\t" + string.Concat(Enumerable.Repeat("a:{", depth)) + "x:bool" + string.Concat(Enumerable.Repeat("}[]", depth));
+        Assert.Equal(TableFormat.MaxNesting + 1, TableSource.Parse(Header(TableFormat.MaxNesting) + "\n", "t").Schemas.Count);
+        foreach (int depth in new[] { TableFormat.MaxNesting + 1, 100_000 })
+        {
+            var ex = Assert.Throws<TableSourceException>(() => TableSource.Parse(Header(depth) + "\n", "t"));
+            Assert.Equal("t:1:107: column 'a' nests structure arrays deeper than 32", ex.Message);
+        }
+    }
+
     /// <summary>A table wider than the file's 16-bit column count is refused; it was written as a table of no
     /// columns that read back as valid.</summary>
     [Fact]
