@@ -243,7 +243,7 @@ public sealed class ContentFolder : IAssetResolver, ISceneSource
         }
         try
         {
-            var ctx = new AssetImportContext(kind.Value.format == "gltf" ? full : relative, kind.Value.format, File.ReadAllBytes(full), this, full);
+            var ctx = new AssetImportContext(kind.Value.format == "gltf" ? full : relative, kind.Value.format, File.ReadAllBytes(full), this, full) { FolderFile = full };
             var objs = AssetTypes.Import(kind.Value.type, ctx);
             _cache.Set(relative, objs);
             return objs;
