@@ -70,7 +70,8 @@ public sealed class CombatLoopbackTests : IDisposable
         Assert.Null(Difference(CombatSample.Hit(cast), hit));
         Assert.Null(Difference(CombatSample.HeroBuffs(), buffs));
         Assert.Null(Difference(CombatSample.CooldownCut(cast), cut));
-        Assert.Equal((77ul, -120L, 9001u), (hit.HurtLst!.Single().ActorID, hit.HurtLst[0].HurtValue!.Single().value, hit.HurtLst[0].BuffInfoLst!.Single().uiBuffID));
+        var hurt = hit.HurtLst!.Single();
+        Assert.Equal((77ul, -120L, 9001u), (hurt.ActorID, hurt.HurtValue!.Single().value, hurt.BuffInfoLst!.Single().uiBuffID));
 
         // After each compiled handler the scripts get the push's bytes.
         foreach (var (cmd, sent) in new (uint, byte[])[]
