@@ -23,9 +23,10 @@ public sealed class Faults
 
 /// <summary>
 /// A game server for one machine: it listens on 127.0.0.1 only, frames and ciphers as the client's channel does,
-/// answers the login request, the heartbeat and the role request, and drops anything it cannot read. On the same
-/// port it answers the development gateway ("/GateWays/get": this server as the game host, or a server's state)
-/// and the login notice ("/LoginNotice") over plain HTTP; a connection that starts with an HTTP method is one.
+/// answers the login request, the heartbeat, the role request, the map entry and a skill cast (its reply and three
+/// combat pushes, see <see cref="CombatSample"/>), and drops anything it cannot read. On the same port it answers the
+/// development gateway ("/GateWays/get": this server as the game host, or a server's state) and the login notice
+/// ("/LoginNotice") over plain HTTP; a connection that starts with an HTTP method is one.
 /// </summary>
 public sealed class GameServer : IDisposable
 {
@@ -144,8 +145,7 @@ public sealed class GameServer : IDisposable
                     output.Flush();
                     Thread.Sleep(Faults.DelayMs);
                 }
-                var frame = Frame(Child(head.CmdID == (uint)CSCmdType.CS_HEARTBEAT_REQ ? (uint)CSCmdType.CS_HEARTBEAT_RES : head.CmdID, head.MsgSeqID, reply),
-                    ciphered ? xx : null, key);
+                var frame = Frame(Child(ReplyCmd(head.CmdID), head.MsgSeqID, reply), ciphered ? xx : null, key);
                 if (Faults.CloseMidFrame)
                 {
                     Faults.CloseMidFrame = false;
@@ -175,7 +175,16 @@ public sealed class GameServer : IDisposable
         }
     }
 
-    /// <summary>The reply body, or null for none; <paramref name="close"/> ends the connection instead.</summary>
+    /// <summary>The command a reply travels under: the request's own, except where the protocol names a reply.</summary>
+    static uint ReplyCmd(uint request) => request switch
+    {
+        (uint)CSCmdType.CS_HEARTBEAT_REQ => (uint)CSCmdType.CS_HEARTBEAT_RES,
+        (uint)CSCmdType.CS_DO_SKILL_REQ => (uint)CSCmdType.CS_DO_SKILL_RES,
+        _ => request,
+    };
+
+    /// <summary>The reply body, or null for none, with the pushes that follow it added to
+    /// <paramref name="pushes"/>; <paramref name="close"/> ends the connection instead.</summary>
     byte[]? Answer(CSPkgHead head, byte[] body, out bool close, List<(uint cmd, byte[] body)> pushes)
     {
         close = false;
@@ -206,6 +215,14 @@ public sealed class GameServer : IDisposable
                 pushes.Add(((uint)CSCmdType.CS_ENTER_MAP_INFO_NOTIFY, MapPlacement(req.MapID)));
                 pushes.Add(((uint)CSCmdType.CS_ACTOR_ENTER_VIEW_NOTIFY, ViewAround()));
                 return CSEnterMapRes.SerializeToBytes(new CSEnterMapRes { RetCode = 0, MapID = req.MapID });
+            }
+            case (uint)CSCmdType.CS_DO_SKILL_REQ:
+            {
+                var cast = CSDoSkillReq.Deserialize(body);
+                pushes.Add(((uint)CSCmdType.CS_SKILL_EFFECT_NOTIFY, CSSkillEffectNotify.SerializeToBytes(CombatSample.Hit(cast))));
+                pushes.Add(((uint)CSCmdType.CS_ALL_BUFF_INFO_NOTIFY, CSSkillAllBuffInfoNotify.SerializeToBytes(CombatSample.HeroBuffs())));
+                pushes.Add(((uint)CSCmdType.CS_REDUCE_SKILL_CD_NOTIFY, CSReduceSkillCDNotify.SerializeToBytes(CombatSample.CooldownCut(cast))));
+                return CSDoSkillRes.SerializeToBytes(CombatSample.Reply(cast));
             }
             default:
                 Log?.Invoke("no answer for command " + head.CmdID);

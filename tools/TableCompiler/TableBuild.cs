@@ -45,7 +45,7 @@ public static class TableBuild
     public static byte[] CompileFile(string path)
     {
         var name = Path.GetFileName(path);
-        var table = TableSource.Parse(File.ReadAllText(path), name, TableView.ForTable(Path.GetFileNameWithoutExtension(path)));
+        var table = TableSource.Parse(ReadText(path, name), name, TableView.ForTable(Path.GetFileNameWithoutExtension(path)));
         try
         {
             return TableWriter.Write(table);
@@ -54,6 +54,24 @@ public static class TableBuild
         {
             throw new TableSourceException($"{name}: {e.Message}");
         }
+    }
+
+    /// <summary>The source as UTF-8 text (a leading byte-order mark dropped); bytes that are not UTF-8 are refused
+    /// at their line and column rather than read as replacement characters.</summary>
+    public static string ReadText(string path, string name)
+    {
+        var bytes = File.ReadAllBytes(path);
+        int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+        int line = 1, column = 1;
+        for (int i = start; i < bytes.Length;)
+        {
+            if (Rune.DecodeFromUtf8(bytes.AsSpan(i), out _, out int used) != System.Buffers.OperationStatus.Done)
+                throw new TableSourceException($"{name}:{line}:{column}: the bytes are not UTF-8 (0x{bytes[i]:X2} at byte {i})");
+            if (bytes[i] == (byte)'\n') (line, column) = (line + 1, 1);
+            else column++;
+            i += used;
+        }
+        return Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
     }
 
     /// <summary>The list file: "True" or "False" for the merged flag, then one table name a line.</summary>

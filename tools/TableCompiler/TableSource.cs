@@ -152,12 +152,12 @@ public static class TableSource
         {
             var text = Cell(line, starts, cell);
             var r = new Reader(text);
-            AddColumn(table, 0, ref r);
+            AddColumn(table, 0, ref r, 0);
             if (!r.End) throw r.Fail($"unexpected '{r.Rest}' in column '{text}'");
         }
     }
 
-    static void AddColumn(TableData table, int schema, ref Reader r)
+    static void AddColumn(TableData table, int schema, ref Reader r, int depth)
     {
         int at = r.Pos;
         var name = r.Name();
@@ -166,13 +166,15 @@ public static class TableSource
         if (cols.Any(c => c.Name == name)) throw new TableSourceException($"column '{name}' appears twice", at);
         if (r.Peek == '{')
         {
+            if (depth == TableFormat.MaxNesting)
+                throw new TableSourceException($"column '{name}' nests structure arrays deeper than {TableFormat.MaxNesting}", at);
             r.Next();
             int nested = table.Schemas.Count;
             table.Schemas.Add(new List<ColumnDef>());
             // "{}[]": elements without columns, whose lists still keep a count
             if (!r.TryTake('}'))
             {
-                do AddColumn(table, nested, ref r);
+                do AddColumn(table, nested, ref r, depth + 1);
                 while (r.TryTake(','));
                 r.Expect('}');
             }

@@ -19,6 +19,7 @@ public static class TableWriter
         w.Reserve(TableFormat.HeaderSize);
         foreach (var s in table.Schemas)
         {
+            if (s.Count > TableFormat.MaxColumns) throw new TableSourceException($"{s.Count} columns, more than {TableFormat.MaxColumns}");
             w.U16(w.Reserve(2), s.Count);
             foreach (var c in s)
             {
@@ -84,7 +85,9 @@ public static class TableWriter
             return at;
         }
 
-        public void U16(int at, int v) => BinaryPrimitives.WriteUInt16LittleEndian(Data.AsSpan(at), (ushort)v);
+        // a count the 16-bit field cannot hold is refused, never written as its low bits
+        public void U16(int at, int v) => BinaryPrimitives.WriteUInt16LittleEndian(Data.AsSpan(at),
+            (uint)v <= ushort.MaxValue ? (ushort)v : throw new TableSourceException($"{v} does not fit a 16-bit field of the table file"));
         void U32(int at, uint v) => BinaryPrimitives.WriteUInt32LittleEndian(Data.AsSpan(at), v);
 
         public void Record(int at, int schema, object[] values)

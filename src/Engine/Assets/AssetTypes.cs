@@ -23,6 +23,10 @@ public sealed class AssetImportContext
     /// <summary>The entry name or file path (with extension).</summary>
     public string Name { get; }
 
+    /// <summary>The file on disk the bytes were read from, when they come from a content folder: only then may an
+    /// importer read the files beside it. A package entry has none, whatever its name says.</summary>
+    public string? FolderFile { get; init; }
+
     /// <summary>The asset's name: the file name without its extensions.</summary>
     public string AssetName => AssetTypes.AssetNameOf(Name);
 

@@ -47,7 +47,9 @@ public static class GltfImporter
         {
             var settings = new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.TryFix };
             if (ctx.Format == "glb") model = ModelRoot.ParseGLB(new ArraySegment<byte>(ctx.Data), settings);
-            else if (File.Exists(ctx.Name)) model = ModelRoot.Load(ctx.Name, settings);
+            // the files beside a .gltf are read only for a content folder's file: a package entry named as a
+            // local path must not import whatever lies at that path on this machine
+            else if (ctx.FolderFile != null) model = ModelRoot.Load(ctx.FolderFile, settings);
             else throw new ContentException($"{ctx.Label}: a .gltf with external files can only be read from a folder; the content build turns it into .glb");
         }
         catch (ContentException)

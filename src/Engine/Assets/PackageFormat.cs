@@ -325,7 +325,8 @@ internal sealed class PackageReader : IDisposable
             uint ecrc = BinaryPrimitives.ReadUInt32LittleEndian(t[20..]);
             if (en.Length == 0 || type.Length == 0) throw new PackageFormatException($"entry {i} has no name or type");
             if (!seen.Add(en)) throw new PackageFormatException($"entry '{en}' appears twice");
-            if (off < 0 || stored < 0 || raw < 0 || raw > PackageFormat.MaxEntrySize || off + stored > dataLen)
+            // "off + stored" would wrap for a forged offset near the top of the range and pass
+            if (off < 0 || stored < 0 || raw < 0 || raw > PackageFormat.MaxEntrySize || off > dataLen - stored)
                 throw new PackageFormatException($"entry '{en}' lies outside the data area");
             if ((ef & PackageFormat.EntryLz4) == 0 && stored != raw) throw new PackageFormatException($"entry '{en}' has inconsistent sizes");
             // LZ4 cannot expand data more than 255 times: a larger claim is forged and must not be allocated

@@ -244,7 +244,7 @@ public sealed class ContentFolder : IAssetResolver, ISceneSource
         try
         {
             var bytes = Prefetched is { } pre && pre.Remove(relative, out var read) ? read : File.ReadAllBytes(full);
-            var ctx = new AssetImportContext(kind.Value.format == "gltf" ? full : relative, kind.Value.format, bytes, this, full);
+            var ctx = new AssetImportContext(kind.Value.format == "gltf" ? full : relative, kind.Value.format, bytes, this, full) { FolderFile = full };
             var objs = AssetTypes.Import(kind.Value.type, ctx);
             _cache.Set(relative, objs);
             return objs;

@@ -106,5 +106,11 @@ public class ContentBuildTests
         Assert.Equal(new[] { "models/hero.gltf" }, b.GetAllAssetNames());
         Assert.Equal("Wave", b.LoadAsset<AnimationClip>("hero")!.name);
         Assert.Empty(e.Log.Errors);
+
+        // A package entry named as the loose file's own path reads from the package only, never from the disk.
+        string onDisk = content.PathOf("models/hero.gltf");
+        var forged = AssetBundle.LoadFromMemory(ContentKit.Package("forged", w => w.Add(onDisk, "GameObject", "gltf", File.ReadAllBytes(onDisk))))!;
+        Assert.Null(forged.LoadAsset<GameObject>(onDisk));
+        Assert.Contains(e.Log.Errors, m => m.Contains("a .gltf with external files can only be read from a folder"));
     }
 }

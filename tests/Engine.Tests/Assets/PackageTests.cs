@@ -278,20 +278,43 @@ public class PackageTests
         Assert.Equal(before, templates.childCount);
     }
 
+    // header 32, package name 2+1, entry name 2+5, type 1+9, format 1+4, then offset 8, stored 4, raw 4
+    const int IndexAt = 32, OffsetAt = IndexAt + 3 + 7 + 10 + 5, RawAt = OffsetAt + 12;
+
+    /// <summary>The index and header checksums made right again after an index field was forged.</summary>
+    static void Reseal(byte[] bytes)
+    {
+        int indexLen = (int)ContentKit.ReadU32(bytes, 12);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(16), Crc32.Compute(bytes.AsSpan(IndexAt, indexLen)));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(28), Crc32.Compute(bytes.AsSpan(0, 28)));
+    }
+
     [Fact]
     public void A_forged_unpacked_size_is_refused_before_anything_is_allocated()
     {
         using var e = new TestEngine();
         var bytes = ContentKit.Package("f", w => w.AddFile("a.txt", new string('z', 1000)));
-        // header 32, package name 2+1, entry name 2+5, type 1+9, format 1+4, then offset 8, stored 4, raw 4
-        const int index = 32, rawAt = index + 3 + 7 + 10 + 5 + 12;
-        int stored = (int)ContentKit.ReadU32(bytes, rawAt - 4);
+        int stored = (int)ContentKit.ReadU32(bytes, RawAt - 4);
         Assert.True(stored < 1000);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(rawAt), stored * 255 + 1000);
-        int indexLen = (int)ContentKit.ReadU32(bytes, 12);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(16), Crc32.Compute(bytes.AsSpan(index, indexLen)));
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(28), Crc32.Compute(bytes.AsSpan(0, 28)));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(RawAt), stored * 255 + 1000);
+        Reseal(bytes);
         Assert.Null(AssetBundle.LoadFromMemory(bytes));
         Assert.Contains(e.Log.Errors, m => m.Contains("entry 'a.txt' claims an impossible unpacked size"));
+    }
+
+    /// <summary>An offset whose sum with the entry's size wraps past the top of the range is outside the data
+    /// area like any other; it let an argument error out of the load.</summary>
+    [Theory]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MaxValue - 10)]
+    [InlineData(1L << 40)]
+    public void A_forged_entry_offset_is_refused_when_the_package_opens(long offset)
+    {
+        using var e = new TestEngine();
+        var bytes = ContentKit.Package("o", w => w.AddFile("a.txt", new string('z', 1000)));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(OffsetAt), offset);
+        Reseal(bytes);
+        Assert.Null(AssetBundle.LoadFromMemory(bytes));
+        Assert.Contains(e.Log.Errors, m => m.Contains("entry 'a.txt' lies outside the data area"));
     }
 }

@@ -17,10 +17,10 @@ public class MalformedInputTests
         { "truncated key", B(136), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
         { "uint32 of six bytes", B(8, 128, 128, 128, 128, 128, 1), typeof(ProtocolBufferException), ProtoWire.VarInt32TooLarge },
         { "uint32 with bits above 31", B(8, 255, 255, 255, 255, 16), typeof(ProtocolBufferException), ProtoWire.VarInt32TooLarge },
-        { "wire type 3 skipped", B(75), typeof(NotSupportedException), "Unknown wire type: 3" },
-        { "wire type 4 skipped", B(76), typeof(NotSupportedException), "Unknown wire type: 4" },
-        { "wire type 6 skipped", B(78), typeof(NotSupportedException), "Unknown wire type: 6" },
-        { "wire type 7 skipped", B(79), typeof(NotSupportedException), "Unknown wire type: 7" },
+        { "wire type 3 skipped", B(75), typeof(ProtocolBufferException), "Unknown wire type: 3" },
+        { "wire type 4 skipped", B(76), typeof(ProtocolBufferException), "Unknown wire type: 4" },
+        { "wire type 6 skipped", B(78), typeof(ProtocolBufferException), "Unknown wire type: 6" },
+        { "wire type 7 skipped", B(79), typeof(ProtocolBufferException), "Unknown wire type: 7" },
         { "unknown varint field running off the end", B(72, 200), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
     };
 

@@ -41,6 +41,14 @@ internal static class ProtoTestKit
         }
     }
 
+    /// <summary>The command id's name that a message's name gives: CS + its words in capitals, underscores between.</summary>
+    public static string CommandName(Type message)
+    {
+        string n = message.Name[2..];
+        return "CS_" + string.Concat(n.Select((c, i) =>
+            i > 0 && char.IsUpper(c) && (char.IsLower(n[i - 1]) || (i + 1 < n.Length && char.IsLower(n[i + 1]))) ? "_" + c : c.ToString())).ToUpperInvariant();
+    }
+
     public static IEnumerable<FieldInfo> ProtoFields(Type type) =>
         type.GetFields(BindingFlags.Instance | BindingFlags.NonPublic).Where(f => f.GetCustomAttribute<ProtoFieldAttribute>() != null);
 

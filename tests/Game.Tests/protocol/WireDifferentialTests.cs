@@ -104,7 +104,7 @@ public class WireDifferentialTests
         {
             ourValue = ours(stream);
         }
-        catch (Exception e) when (e is IOException or NotSupportedException)
+        catch (IOException e)
         {
             ourError = e;
         }

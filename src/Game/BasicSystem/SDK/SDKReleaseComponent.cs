@@ -72,7 +72,7 @@ public class SDKReleaseComponent : SDKBaseComponent
     public override void InitNotice()
     {
         var url = Text("InitNotice", p => p.GetLoginNotice());
-        Log("SDKReleaseComponent InitNotice ===>noticeUrl==>" + Network.HttpUtil.Redact(url));
+        Log("SDKReleaseComponent InitNotice ===>noticeUrl==>" + LogSafe.Url(url));
         if (url.Length == 0) return;
         HttpGetAsync(url, (text, isError) => noticeContent = isError ? "" : text ?? "");
     }

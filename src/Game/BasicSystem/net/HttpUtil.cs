@@ -100,14 +100,6 @@ namespace Network
 
         public const int JsonPostTimeoutSeconds = 20;
 
-        /// <summary>The URL without its query, for logs.</summary>
-        public static string Redact(string? url)
-        {
-            if (string.IsNullOrEmpty(url)) return "";
-            int q = url.IndexOf('?');
-            return q < 0 ? url : url[..q] + "?…";
-        }
-
         string Send(HttpRequestMessage req)
         {
             using var cts = new CancellationTokenSource(SyncTimeoutMs);
@@ -137,7 +129,7 @@ namespace Network
             catch (Exception e) when (e is HttpRequestException or TimeoutException or InvalidOperationException or UriFormatException or IOException)
             {
                 isError = true;
-                NetLog.Warning("HttpUtil.RequestSyncByGet  url=" + Redact(url));
+                NetLog.Warning("HttpUtil.RequestSyncByGet  url=" + LogSafe.Url(url));
                 NetLog.Warning(e.Message);
                 return "";
             }
@@ -146,7 +138,7 @@ namespace Network
         public string RequestSyncByGet(string url, string content, out bool isError)
         {
             var full = string.IsNullOrEmpty(content) ? url : url + "?" + content;
-            NetLog.Debug("【PlayingDownload】请求具体网址：" + Redact(full));
+            NetLog.Debug("【PlayingDownload】请求具体网址：" + LogSafe.Url(full));
             return RequestSyncByGet(full, out isError);
         }
 
@@ -177,7 +169,7 @@ namespace Network
             catch (Exception e) when (e is HttpRequestException or TimeoutException or InvalidOperationException or UriFormatException or IOException)
             {
                 isError = true;
-                NetLog.Debug("[HttpUtil]Response Exception " + e.Message + "url:" + Redact(url));
+                NetLog.Debug("[HttpUtil]Response Exception " + e.Message + "url:" + LogSafe.Url(url));
                 return e.Message;
             }
         }
@@ -224,7 +216,7 @@ namespace Network
             }
             catch (Exception e)
             {
-                ReleaseLogger.LogError("HttpUtil", 2, "Admin", "Cannot start a request to {0}: {1}", Redact(url), e.Message);
+                ReleaseLogger.LogError("HttpUtil", 2, "Admin", "Cannot start a request to {0}: {1}", LogSafe.Url(url), e.Message);
                 reqState.HttpUtilHttpError?.Invoke(e.Message);
             }
         }
@@ -241,13 +233,13 @@ namespace Network
                 else
                 {
                     var error = req.error ?? req.result.ToString();
-                    NetLog.Warning("HttpUtil.RequestAsync url=" + Redact(url) + " failed: " + error);
+                    NetLog.Warning("HttpUtil.RequestAsync url=" + LogSafe.Url(url) + " failed: " + error);
                     reqState.HttpUtilHttpError?.Invoke(error);
                 }
             }
             catch (Exception e)
             {
-                ReleaseLogger.LogError("HttpUtil", 2, "Admin", "The handler of a request to {0} failed: {1}", Redact(url), e);
+                ReleaseLogger.LogError("HttpUtil", 2, "Admin", "The handler of a request to {0} failed: {1}", LogSafe.Url(url), e);
             }
             finally
             {
@@ -266,7 +258,7 @@ namespace Network
             req.SetRequestHeader("Content-Type", "application/json;charset=utf-8");
             yield return req.SendWebRequest();
             if (req.result != WebRequestResult.Success)
-                NetLog.Warning("HttpUtil.HttpPost url=" + Redact(url) + " failed: " + (req.error ?? req.result.ToString()));
+                NetLog.Warning("HttpUtil.HttpPost url=" + LogSafe.Url(url) + " failed: " + (req.error ?? req.result.ToString()));
             _ = req.downloadHandler?.text;
             req.Dispose();
         }

@@ -421,7 +421,7 @@ namespace Network
                 catch (Exception e)
                 {
                     ok = false;
-                    if (NetLog.IsDevBuild) NetLog.Warning("recv PKG error! " + e.Message);
+                    NetLog.Warning("recv PKG error! a child that does not decode was dropped: " + e.Message);
                 }
                 if (ok)
                 {
@@ -442,6 +442,8 @@ namespace Network
                 mSeek += (int)childLen + 4;
                 mCurPackCount++;
             }
+            if (mSeek < length)
+                NetLog.Warning("recv PKG error! children past the " + (MAX_PACK_COUNT + 1) + "th of one frame were dropped (" + (length - mSeek) + " bytes)");
         }
 
         /// <summary>

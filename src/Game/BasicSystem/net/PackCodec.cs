@@ -159,8 +159,10 @@ namespace Network
                 pool.Delete(sourceMS);
                 return null;
             }
+            long length = sourceMS.Length;
             var d = m_encryption.DecryptExt(sourceMS);
             pool.Delete(sourceMS);
+            if (d == null) NetLog.Warning("Dropped a frame that does not decipher with the current or the previous key (" + length + " bytes)");
             return d;
         }
 

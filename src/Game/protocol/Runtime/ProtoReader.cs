@@ -205,7 +205,7 @@ public ref struct ProtoReader
                 Advance(4);
                 return;
             default:
-                throw new NotSupportedException("Unknown wire type: " + wireType);
+                throw new ProtocolBufferException("Unknown wire type: " + wireType);
         }
     }
 

@@ -209,7 +209,7 @@ public static class ProtoWire
                 Advance(stream, 4);
                 return;
             default:
-                throw new NotSupportedException("Unknown wire type: " + wireType);
+                throw new ProtocolBufferException("Unknown wire type: " + wireType);
         }
     }
 

@@ -247,8 +247,10 @@ public sealed class SDKBaseComponentTests : IDisposable
             chnl.Reply!(4000, failed, null, null);
         chnl.Reply!(4001, CMsgResult.NoError, GoodsReply("[3]"), null);
         chnl.Reply!(4000, CMsgResult.NoError, new MemoryStream(new byte[] { 0x12, 0x7f, 0x41 }), null);
+        // a group wire type is the decoder's own error too, so it is logged like any bad reply
+        chnl.Reply!(4000, CMsgResult.NoError, new MemoryStream(new byte[] { 0x0B }), null);
         Assert.Equal("goods([1])|goods([2])", LuaRecorder.Calls(_lua));
-        Assert.Contains(_e.Log.Errors, m => m.Contains("HandleGoodsData bad reply"));
+        Assert.Equal(2, _e.Log.Errors.Count(m => m.Contains("HandleGoodsData bad reply")));
 
         h.goodsDataCallbckByLua = null;
         chnl.Reply!(4000, CMsgResult.NoError, GoodsReply("[4]"), null);

@@ -201,6 +201,28 @@ public class GDataModuleTests
         Assert.True(GData.ParseConfigData("dataconfig_sentinel", false, good, good.Length));
     }
 
+    /// <summary>Records are checked and read by recursion, so a file whose structure arrays nest deeper than the
+    /// limit is refused with a logged reason instead of running the stack out.</summary>
+    [Theory]
+    [InlineData(TableFormat.MaxNesting, true)]
+    [InlineData(TableFormat.MaxNesting + 1, false)]
+    [InlineData(60000, false)]
+    public void Structure_arrays_nest_only_as_deep_as_the_reader_walks(int depth, bool loads)
+    {
+        using var kit = new TableKit();
+        GData.SetLogFunc(GData.LogImpl);
+        var table = new Tools.Tables.TableData();
+        for (int s = 0; s < depth; s++) table.Schemas.Add([new ColumnDef("a", ColumnType.StructArray, s + 1)]);
+        table.Schemas.Add([new ColumnDef("x", ColumnType.Bool)]);
+        // one row holding the chain all the way down, where the writer's own recursion allows it
+        object[] Chain(int s) => s == depth ? [true] : [new List<object> { Chain(s + 1) }];
+        if (depth < 100) table.Rows.Add(Chain(0));
+        var bytes = Tools.Tables.TableWriter.Write(table);
+        Assert.Equal(loads, GData.ParseConfigData("dataconfig_deep", false, bytes, bytes.Length));
+        if (!loads)
+            Assert.Contains(kit.Engine.Log.Errors, m => m.Contains($"nests structure arrays {TableFormat.MaxNesting + 1} deep, more than {TableFormat.MaxNesting}"));
+    }
+
     // Whatever a damaged file holds, parsing answers true or false and reads stay inside the module's data.
     [Fact]
     public void DamagedFilesNeverThrow()

@@ -166,6 +166,8 @@ public class TCPChnlTests : IDisposable
         _client.PumpUntil(() => _client.Received.Any(p => p.cmdID == 401), "the next frame");
         Assert.Equal(1026, _client.Received.Count);
         Assert.Equal(1025u, _client.Received.Where(p => p.cmdID == 400).Max(p => p.seqNO));
+        int dropped = Enumerable.Range(1026, 5).Sum(i => LoopbackServer.Child(400, (uint)i, Array.Empty<byte>()).Length);
+        Assert.True(_f.Engine.Log.Contains($"recv PKG error! children past the 1025th of one frame were dropped ({dropped} bytes)"));
     }
 
     [Fact]
@@ -243,6 +245,14 @@ public class TCPChnlTests : IDisposable
         var got = _client.Take(1);
         Assert.Equal(2u, got[0].seqNO);
         Assert.True(_f.Engine.Log.Contains("Dropped a plain frame while the packet cipher is on"));
+        got.ForEach(ClientHarness.Release);
+
+        // a frame ciphered with another key is dropped with its own line, and the next one still passes
+        _server.Send(LoopbackServer.CipherFrame(LoopbackServer.Child(8, 3, new byte[] { 3 }), "another key of 16"));
+        _server.Send(LoopbackServer.CipherFrame(LoopbackServer.Child(8, 4, new byte[] { 4 })));
+        got = _client.Take(1);
+        Assert.Equal(4u, got[0].seqNO);
+        Assert.True(_f.Engine.Log.Contains("Dropped a frame that does not decipher with the current or the previous key"));
         got.ForEach(ClientHarness.Release);
     }
 

@@ -108,7 +108,7 @@ public class ChatShopInputTests
         { "an item count beyond the input", b => ArrayLinkItem.Deserialize(b), B(0x0A, 9, 8, 1), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
         { "goods id in ten bytes", b => ShopGoodsInfo.Deserialize(b), [8, .. MinusOne], typeof(ProtocolBufferException), ProtoWire.VarInt32TooLarge },
         { "chat id in eleven bytes", b => ChatNotify.Deserialize(b), B(0x30, 255, 255, 255, 255, 255, 255, 255, 255, 255, 2), typeof(ProtocolBufferException), ProtoWire.VarInt64TooLarge },
-        { "wire type 7 in a link", b => LinkData.Deserialize(b), B(0x0F), typeof(NotSupportedException), "Unknown wire type: 7" },
+        { "wire type 7 in a link", b => LinkData.Deserialize(b), B(0x0F), typeof(ProtocolBufferException), "Unknown wire type: 7" },
         { "a link body longer than the input", b => LinkData.Deserialize(b), B(0x12, 9, 1), typeof(ProtocolBufferException), "Length 9 runs past the end of the input (1 bytes left)" },
         { "a goods text longer than the input", b => CSPayGetGoodsListRes.Deserialize(b), B(0x12, 5, 0x61), typeof(ProtocolBufferException), "Length 5 runs past the end of the input (1 bytes left)" },
     };

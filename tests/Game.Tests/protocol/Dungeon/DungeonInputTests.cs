@@ -117,7 +117,7 @@ public class DungeonInputTests
     public void Malformed_input_fails_with_the_runtime_text(string name, byte[] input, Func<byte[], object> read, string text)
     {
         var error = Record.Exception(() => read(input));
-        Assert.True(error is ProtocolBufferException or EndOfStreamException or NotSupportedException, $"{name}: {error}");
+        Assert.True(error is ProtocolBufferException or EndOfStreamException, $"{name}: {error}");
         Assert.True(text == error!.Message, $"{name}: {error.Message}");
     }
 

@@ -363,11 +363,8 @@ public class MapViewGoldenTests
         Assert.Equal("cs", message.Namespace);
         if (value == 0) return;
         // The constant names the message: CS + its words in capitals (a few spellings are the protocol's own).
-        string n = message.Name[2..];
-        string words = string.Concat(n.Select((c, i) =>
-            i > 0 && char.IsUpper(c) && (char.IsLower(n[i - 1]) || (i + 1 < n.Length && char.IsLower(n[i + 1]))) ? "_" + c : c.ToString())).ToUpperInvariant();
         string[] ownSpellings = ["CS_JUMP_POS_INSCENE_NOTIFY", "CS_AIPLAYER_AND_FIGHTBEAST_POS_REPORT"];
-        if (!ownSpellings.Contains(command.ToString())) Assert.Equal("CS_" + words, command.ToString());
+        if (!ownSpellings.Contains(command.ToString())) Assert.Equal(CommandName(message), command.ToString());
     }
 
     [Fact]

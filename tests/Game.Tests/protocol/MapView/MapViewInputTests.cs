@@ -181,7 +181,7 @@ public class MapViewInputTests
         { "escape place cut short", b => CSActorEscapeNotify.Deserialize(b), B(0x12, 6, 8, 2, 16), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
         { "path point inside a path running past it", b => CSActorMovePathNotify.Deserialize(b), B(0x22, 1, 8, 2), typeof(ProtocolBufferException), ProtoWire.ReadPastMaxLimit },
         { "unsigned map id in six bytes", b => CSCheckSelfLocReq.Deserialize(b), B(8, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 1), typeof(ProtocolBufferException), ProtoWire.VarInt32TooLarge },
-        { "jump answer field 3 with wire type 3", b => CSJumpSceneRes.Deserialize(b), B(8, 0, 0x1B), typeof(NotSupportedException), "Unknown wire type: 3" },
+        { "jump answer field 3 with wire type 3", b => CSJumpSceneRes.Deserialize(b), B(8, 0, 0x1B), typeof(ProtocolBufferException), "Unknown wire type: 3" },
         { "interaction name longer than the input", b => CSInviteDoubleInteractionNotify.Deserialize(b), B(0x1A, 9, 65), typeof(ProtocolBufferException),
             "Length 9 runs past the end of the input (1 bytes left)" },
         { "delimited stand-by notice with a count beyond the input", b => Delimited(b, CSClassStandByActionNotify.DeserializeLengthDelimited), B(4, 8, 1),

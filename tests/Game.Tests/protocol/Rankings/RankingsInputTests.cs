@@ -101,7 +101,7 @@ public class RankingsInputTests
         { "own line count beyond the input", b => CSQueryCurRoleRankRes.Deserialize(b), B(8, 0, 0x12, 9, 8, 1), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
         { "unsigned ranking in ten bytes", b => RankInfo.Deserialize(b), [8, .. MinusOne], typeof(ProtocolBufferException), ProtoWire.VarInt32TooLarge },
         { "score in eleven bytes", b => ScoreInfo.Deserialize(b), B(40, 255, 255, 255, 255, 255, 255, 255, 255, 255, 2), typeof(ProtocolBufferException), ProtoWire.VarInt64TooLarge },
-        { "wire type 3 in a line", b => RankInfo.Deserialize(b), B(0x4B), typeof(NotSupportedException), "Unknown wire type: 3" },
+        { "wire type 3 in a line", b => RankInfo.Deserialize(b), B(0x4B), typeof(ProtocolBufferException), "Unknown wire type: 3" },
         { "faction name longer than the input", b => FactionScoreInfo.Deserialize(b), B(0x1A, 9, 65), typeof(ProtocolBufferException), "Length 9 runs past the end of the input (1 bytes left)" },
     };
 

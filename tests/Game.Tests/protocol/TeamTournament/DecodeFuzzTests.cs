@@ -17,10 +17,8 @@ public class DecodeFuzzTests
         return data;
     }
 
-    /// <summary>Malformed input, a truncated stream and a skipped unknown wire type: nothing else may escape.</summary>
-    private static bool Documented(Exception e) =>
-        e is ProtocolBufferException or EndOfStreamException ||
-        (e is NotSupportedException && e.Message.StartsWith("Unknown wire type: ", StringComparison.Ordinal));
+    /// <summary>Malformed input (an unknown wire type included) and a truncated stream: nothing else may escape.</summary>
+    private static bool Documented(Exception e) => e is ProtocolBufferException or EndOfStreamException;
 
     /// <summary>A seed that does not change between runs (string hashes do).</summary>
     private static int Seed(Type type) => type.FullName!.Aggregate(17, (h, c) => unchecked(h * 31 + c));

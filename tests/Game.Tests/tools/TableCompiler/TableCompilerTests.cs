@@ -100,6 +100,59 @@ public class TableCompilerTests
         Assert.Empty(kit.Engine.Log.Errors);
     }
 
+    public static TheoryData<string, byte[], string> UnreadableSources => new()
+    {
+        { "a byte that starts no UTF-8 sequence", [.. "id:uint32\tname:string\n1\tab"u8, 0xFF, .. "\n"u8], "t.txt:2:5: the bytes are not UTF-8 (0xFF at byte 26)" },
+        { "a sequence cut short after a byte-order mark", [0xEF, 0xBB, 0xBF, .. "id:uint32\tname:string\n1\t\u00e9"u8, 0xC3, .. "\n"u8],
+            "t.txt:2:4: the bytes are not UTF-8 (0xC3 at byte 29)" },
+        { "an over-long encoding of '/'", [.. "id:uint32\n"u8, 0xC0, 0xAF, .. "\n"u8], "t.txt:2:1: the bytes are not UTF-8 (0xC0 at byte 10)" },
+    };
+
+    /// <summary>Bytes that are not UTF-8 stop the build at their place instead of becoming replacement characters
+    /// in the table.</summary>
+    [Theory]
+    [MemberData(nameof(UnreadableSources))]
+    public void Sources_that_are_not_UTF8_are_refused_at_their_line(string name, byte[] source, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("tables-");
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir.FullName, "t.txt"), source);
+            var ex = Assert.Throws<TableSourceException>(() => TableBuild.Compile(dir.FullName, []));
+            Assert.True(message == ex.Message, $"{name}: {ex.Message}");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void A_header_nesting_deeper_than_the_reader_walks_is_refused()
+    {
+        static string Header(int depth) => "id:uint32\t" + string.Concat(Enumerable.Repeat("a:{", depth)) + "x:bool" + string.Concat(Enumerable.Repeat("}[]", depth));
+        Assert.Equal(TableFormat.MaxNesting + 1, TableSource.Parse(Header(TableFormat.MaxNesting) + "\n", "t").Schemas.Count);
+        foreach (int depth in new[] { TableFormat.MaxNesting + 1, 100_000 })
+        {
+            var ex = Assert.Throws<TableSourceException>(() => TableSource.Parse(Header(depth) + "\n", "t"));
+            Assert.Equal("t:1:107: column 'a' nests structure arrays deeper than 32", ex.Message);
+        }
+    }
+
+    /// <summary>A table wider than the file's 16-bit column count is refused; it was written as a table of no
+    /// columns that read back as valid.</summary>
+    [Fact]
+    public void A_table_of_more_columns_than_the_file_holds_is_refused()
+    {
+        string header = string.Join("\t", Enumerable.Range(0, TableFormat.MaxColumns + 1).Select(i => $"c{i}:bool"));
+        var ex = Assert.Throws<TableSourceException>(() => TableWriter.Write(TableSource.Parse(header + "\n", "t")));
+        Assert.Equal("65536 columns, more than 65535", ex.Message);
+
+        var widest = TableWriter.Write(TableSource.Parse(string.Join("\t", Enumerable.Range(0, TableFormat.MaxColumns).Select(i => $"c{i}:bool")) + "\n", "t"));
+        Assert.Equal(0xFF, widest[TableFormat.HeaderSize]);
+        Assert.Equal(0xFF, widest[TableFormat.HeaderSize + 1]);
+    }
+
     [Fact]
     public void FolderBuildsTablesListsAndLanguageVariants()
     {

@@ -59,7 +59,7 @@ public static class EditorAnswers
             else if (n < GatewayAttempts) Attempt(n + 1);
             else
             {
-                SDKConstants.LogError(logTag, "InitHost: the gateway " + Network.HttpUtil.Redact(url) + " did not answer " + GatewayAttempts + " times");
+                SDKConstants.LogError(logTag, "InitHost: the gateway " + LogSafe.Url(url) + " did not answer " + GatewayAttempts + " times");
                 send(Envelope(SDKBaseCallbackHandler.onInitHost, 1, SDKText.Get(2794, 1)));
             }
         });

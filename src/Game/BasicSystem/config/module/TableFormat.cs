@@ -39,6 +39,11 @@ public static class TableFormat
     public const int MaxStringBytes = 65536;
     public const int MaxArrayCount = ushort.MaxValue;
     public const int MaxSchemas = ushort.MaxValue;
+    /// <summary>How deep structure arrays may nest (a row's records inside records): records are checked and read
+    /// by recursion, so the depth stays far inside what the stack holds; real tables nest two or three deep.</summary>
+    public const int MaxNesting = 32;
+    /// <summary>Columns of one schema: the count is a 16-bit field.</summary>
+    public const int MaxColumns = ushort.MaxValue;
 
     public static bool IsArray(ColumnType t) => (byte)t >= 0x10;
 

@@ -114,6 +114,16 @@ internal sealed class TableImage
             schemas[s] = new RecordSchema(cols);
         }
 
+        // element schemas come after their owners, so depths are known from the last schema back
+        var depth = new int[schemaCount];
+        for (int s = schemaCount - 1; s >= 0; s--)
+        {
+            foreach (var c in schemas[s].Columns)
+                if (c.Type == ColumnType.StructArray) depth[s] = Math.Max(depth[s], depth[c.Nested] + 1);
+            if (depth[s] > TableFormat.MaxNesting)
+                return Fail(out error, $"schema {s} nests structure arrays {depth[s]} deep, more than {TableFormat.MaxNesting}");
+        }
+
         long rowsEnd = rowsOffset + (long)rowCount * schemas[0].Stride;
         if (rowsOffset < pos || rowsEnd > d.Length) return Fail(out error, $"{rowCount} rows do not fit in the file");
         var check = new Checker(d, schemas);

@@ -45,6 +45,9 @@ _G.cjson = cjson", "cjson");
         var l = LuaState.FromIntPtr(p);
         try
         {
+            // each level of nesting holds its table, a key and a value on the stack: reserve them all first, as
+            // decode does, instead of writing past the stack's end
+            if (!l.CheckStack(MaxDepth * 3 + 8)) throw new InvalidOperationException("stack overflow");
             var buffer = new MemoryStream();
             // texts stay UTF-8 as the scripts wrote them, as cjson does
             using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))

@@ -219,7 +219,7 @@ namespace Framework
             var query = VersionCheck.BuildQuery(info);
             var address = VersionCheck.Address(httpUrl, query);
             if (!BuildManifestUtility.GetBuildManifest().IsReleaseVer)
-                ReleaseLogger.Log(Mod, 3, "Admin", "Version request to {0}", Network.HttpUtil.Redact(address));
+                ReleaseLogger.Log(Mod, 3, "Admin", "Version request to {0}", LogSafe.Url(address));
             var ask = Task.Run(() =>
             {
                 BsPatchManager.CheckBsdiffFiles();
@@ -334,7 +334,7 @@ namespace Framework
                 if (!VersionCheck.MayOpen(df.remoteFile, release))
                 {
                     ErrorPoint(3000003);
-                    ReleaseLogger.LogError(Mod, 1, "Admin", "The patch address {0} is refused: only https, or http to this machine", Network.HttpUtil.Redact(df.remoteFile));
+                    ReleaseLogger.LogError(Mod, 1, "Admin", "The patch address {0} is refused: only https, or http to this machine", LogSafe.Url(df.remoteFile));
                     QuitBox(WithCode(Text(2790), 2790));
                     return;
                 }

@@ -159,6 +159,25 @@ public sealed class LuaClientTests : IDisposable
         Assert.Equal("{}", r[4]);
     }
 
+    /// <summary>Nesting up to the limit encodes (the stack is reserved for every level); deeper nesting and a
+    /// table that holds itself are refused with a message, never a crash.</summary>
+    [Theory]
+    [InlineData(64, "ok")]
+    [InlineData(65, "Cannot serialise: excessive nesting")]
+    [InlineData(5000, "Cannot serialise: excessive nesting")]
+    [InlineData(-1, "Cannot serialise: excessive nesting")]
+    public void Cjson_encodes_deep_tables_up_to_its_limit_and_refuses_deeper_ones(int depth, string expected)
+    {
+        var c = MemoryLuaClient.Start(("Main", ""));
+        var r = c.State.DoString(@"local depth = ...
+            local t = {}
+            if depth < 0 then t.self = t else for i = 1, depth do t = { k = t, [1] = 'x' } end end
+            local s, e = require('cjson.safe').encode(t)
+            if s == nil then return e end
+            return select(2, s:gsub('{', '')) == depth + 1 and 'ok' or s".Replace("...", depth.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(expected, r[0]);
+    }
+
     [Fact]
     public void The_notifier_sends_commands_only_while_the_scripts_run_and_scripts_hear_bus_events()
     {

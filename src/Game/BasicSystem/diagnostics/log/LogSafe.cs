@@ -1,0 +1,110 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+/// <summary>
+/// The one masking rule of every log: values under keys that name a secret (tokens, passwords, sessions, keys,
+/// signatures, tickets) become "***", and addresses lose their user and password, their query and their fragment.
+/// </summary>
+public static class LogSafe
+{
+    public const string Masked = "***";
+
+    static readonly string[] s_secretWords =
+        { "token", "passwd", "password", "pwd", "session", "openkey", "open_key", "secret", "sign", "ticket", "access_key", "imei", "macaddress" };
+
+    /// <summary>Whether a key or parameter name names a secret (any case, anywhere in the name).</summary>
+    public static bool IsSecret(string key)
+    {
+        foreach (var w in s_secretWords)
+            if (key.Contains(w, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    static bool MayHoldSecret(string text) => IsSecret(text) || text.Contains("://", StringComparison.Ordinal);
+
+    /// <summary>An address fit for a log: "user:pass@" becomes "***@", the query "?…" and the fragment "#…".</summary>
+    public static string Url(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return "";
+        int cut = url.IndexOfAny(['?', '#']);
+        string rest = cut < 0 ? url : url[..cut];
+        string tail = cut < 0 ? "" : url[cut] == '?' ? "?…" : "#…";
+        int scheme = rest.IndexOf("://", StringComparison.Ordinal);
+        int hostStart = scheme < 0 ? 0 : scheme + 3;
+        int hostEnd = rest.IndexOf('/', hostStart);
+        if (hostEnd < 0) hostEnd = rest.Length;
+        int at = hostEnd > hostStart ? rest.LastIndexOf('@', hostEnd - 1, hostEnd - hostStart) : -1;
+        if (at >= 0) rest = rest[..hostStart] + Masked + rest[at..];
+        return rest + tail;
+    }
+
+    /// <summary>The envelope as received when nothing in it looks secret; otherwise a copy with those values masked,
+    /// inside the double-encoded "Data" too.</summary>
+    public static string Mask(string result, JsonObject envelope)
+    {
+        if (!MayHoldSecret(result)) return result;
+        var copy = (JsonObject)envelope.DeepClone();
+        if (copy["Data"] is JsonValue v && v.TryGetValue<string>(out var data))
+        {
+            try
+            {
+                var inner = SdkJson.Parse(data);
+                if (inner != null)
+                {
+                    MaskNode(inner);
+                    copy["Data"] = inner.ToJsonString();
+                }
+            }
+            catch (JsonException)
+            {
+                // plain text data keeps only what the address rule takes out
+            }
+        }
+        MaskNode(copy);
+        return copy.ToJsonString();
+    }
+
+    /// <summary>Data appended to a log line: as it is when nothing in it looks secret; JSON with those values masked;
+    /// other text that names a secret is left out whole.</summary>
+    public static string MaskText(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || !MayHoldSecret(text)) return text ?? "";
+        try
+        {
+            var node = SdkJson.Parse(text);
+            if (node == null) return text;
+            MaskNode(node);
+            return node.ToJsonString();
+        }
+        catch (JsonException)
+        {
+            return IsSecret(text) ? Masked : MaskValue(text);
+        }
+    }
+
+    /// <summary>A value that is an address (a scheme, no spaces or quotes) is cut; any other text stays.</summary>
+    static string MaskValue(string text) =>
+        text.Contains("://", StringComparison.Ordinal) && text.IndexOfAny([' ', '"', '{', '\n']) < 0 ? Url(text) : text;
+
+    static void MaskNode(JsonNode node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var key in o.Select(p => p.Key).ToList())
+                {
+                    if (IsSecret(key)) o[key] = Masked;
+                    else if (o[key] is JsonValue value && value.TryGetValue<string>(out var text)) o[key] = MaskValue(text);
+                    else if (o[key] is { } child) MaskNode(child);
+                }
+                break;
+            case JsonArray a:
+                for (int i = 0; i < a.Count; i++)
+                {
+                    if (a[i] is JsonValue value && value.TryGetValue<string>(out var text)) a[i] = MaskValue(text);
+                    else if (a[i] is { } child) MaskNode(child);
+                }
+                break;
+        }
+    }
+}
