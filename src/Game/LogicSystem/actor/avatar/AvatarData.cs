@@ -147,6 +147,7 @@ namespace NS_Actor
 
         void UnloadAllMaterials()
         {
+            DiscardAllDyeBatches();
             foreach (var id in m_mat2resUID.Values)
                 if (id != 0) EquipCache.Unload(id);
             m_mat2resUID.Clear();
