@@ -169,6 +169,8 @@ namespace NS_Actor
             SetOutWardColor(part, oldBone, partName);
             if (part == ChangeEquipEnum.Body) actor.matOperationCtrl?.RefreshMaterials();
             AddRender(oldRender);
+            // the loaded object only lends its mesh, bones and materials: it is kept (for the cache) but not drawn
+            obj.SetActive(false);
             var animator = actor.GetAnimator();
             if (animator != null)
             {

@@ -352,8 +352,8 @@ namespace NS_Actor
         {
             dic.Clear();
             if (actor.m_transform != null) GetAllTransform(actor.m_transform, dic, cloneStr);
-            if (actor.m_modelObj != null && (actor.m_transform == null || !actor.m_modelObj.transform.IsChildOf(actor.m_transform)))
-                GetAllTransform(actor.m_modelObj.transform, dic, cloneStr);
+            // the model is walked from its own root: an instantiated model carries the clone mark in its name
+            if (actor.m_modelObj != null) GetAllTransform(actor.m_modelObj.transform, dic, cloneStr);
         }
 
         /// <summary>The node and every descendant whose name lacks <paramref name="fliter"/> (the root itself always counts:

@@ -117,14 +117,26 @@ public sealed class AvatarKit : IDisposable
     public AvatarKit()
     {
         Actors = new ActorKit();
-        GDataModule.Release();
-        GData.ResetForTests();
-        ResBinData.ResetForTests();
-        ConfigTableHost.Current = new LocalConfigTableHost { Roots = new[] { Actors.Engine.DataDir }, SystemMemorySize = 4096 };
-        foreach (var t in Tables) Load(t);
+        InstallTables(Actors.Engine.DataDir, Tables);
         AvatarAssets.Current = Assets;
         LayerMask.SetLayerName(8, "Hero");
         LayerMask.SetLayerName(9, "OtherPlayer");
+    }
+
+    /// <summary>A fresh table store holding these tables only.</summary>
+    public static void InstallTables(string dataDir, IEnumerable<SampleTable> tables)
+    {
+        ReleaseTables();
+        ConfigTableHost.Current = new LocalConfigTableHost { Roots = new[] { dataDir }, SystemMemorySize = 4096 };
+        foreach (var t in tables) Load(t);
+    }
+
+    public static void ReleaseTables()
+    {
+        GDataModule.Release();
+        GData.ResetForTests();
+        ResBinData.ResetForTests();
+        ConfigTableHost.Current = new LocalConfigTableHost();
     }
 
     public static void Load(SampleTable table)
@@ -266,10 +278,7 @@ public sealed class AvatarKit : IDisposable
         AvatarAssets.Current = _before;
         LayerMask.SetLayerName(8, "");
         LayerMask.SetLayerName(9, "");
-        GDataModule.Release();
-        GData.ResetForTests();
-        ResBinData.ResetForTests();
-        ConfigTableHost.Current = new LocalConfigTableHost();
+        ReleaseTables();
         Actors.Dispose();
     }
 }
