@@ -37,7 +37,7 @@ public class AvatarOutfitBench
         public T? LoadSync<T>(string path) where T : Engine.Object => null;
         public void Unload(uint id) { }
         public void GetEffectAsync(string path, Action<GameObject?> done) => done(null);
-        public void ReturnEffect(string path) { }
+        public void ReturnEffect(string path, GameObject? obj) { }
         public void CleanUnusedEffects() { }
         public bool HasAsset(string path, Type type) => false;
     }

@@ -19,7 +19,9 @@ namespace NS_Actor
         public GameObject? m_effectObj;
         public readonly List<string> m_effectRes = new();
         public AvatarData? m_avatarData;
-        // requests made since the last clear: a late arrival of an older one makes nothing
+        // what the cache handed over for each request of m_effectRes (null while it is on its way)
+        readonly List<GameObject?> m_effectAssets = new();
+        // requests made since the last clear: a late arrival of an older one makes nothing and goes straight back
         int m_generation;
 
         public void Initialize(AvatarData avatarData) => m_avatarData = avatarData;
@@ -52,8 +54,10 @@ namespace NS_Actor
                 if (go != null) Engine.Object.Destroy(go);
             m_effectList.Clear();
             var assets = AvatarAssets.Current;
-            foreach (var path in m_effectRes) assets.ReturnEffect(path);
+            for (int i = 0; i < m_effectRes.Count; i++)
+                if (m_effectAssets[i] is { } handed) assets.ReturnEffect(m_effectRes[i], handed);
             m_effectRes.Clear();
+            m_effectAssets.Clear();
             m_generation++;
         }
 
@@ -70,11 +74,19 @@ namespace NS_Actor
         public void CreateEffect(Transform transf, string effectName, int configID, string transfPath)
         {
             string path = EffectBasePath + AvatarUtils.GetModePrefix(configID, ChangeEquipEnum.Body, false) + effectName;
+            int index = m_effectRes.Count;
             m_effectRes.Add(path);
+            m_effectAssets.Add(null);
             int generation = m_generation;
             AvatarAssets.Current.GetEffectAsync(path, asset =>
             {
-                if (generation != m_generation || transf == null || asset == null) return;
+                if (generation != m_generation)
+                {
+                    if (asset != null) AvatarAssets.Current.ReturnEffect(path, asset);
+                    return;
+                }
+                m_effectAssets[index] = asset;
+                if (transf == null || asset == null) return;
                 var copy = Engine.Object.Instantiate(asset) as GameObject;
                 if (copy == null) return;
                 var node = copy.transform.Find(transfPath + "/" + EffectRootNameSubH);

@@ -58,7 +58,8 @@ namespace NS_Actor
         T? LoadSync<T>(string path) where T : Engine.Object;
         void Unload(uint id);
         void GetEffectAsync(string path, Action<GameObject?> done);
-        void ReturnEffect(string path);
+        /// <summary>Gives an effect object back to the avatar-effect cache (one reference).</summary>
+        void ReturnEffect(string path, GameObject? obj);
         void CleanUnusedEffects();
         /// <summary>Whether the manifest knows an asset of this name (a package holds it).</summary>
         bool HasAsset(string path, Type type);
@@ -115,7 +116,7 @@ namespace NS_Actor
             else cache.GetAsync(path, done);
         }
 
-        public void ReturnEffect(string path) => Effects?.Return(path);
+        public void ReturnEffect(string path, GameObject? obj) => Effects?.Return(path, obj);
 
         public void CleanUnusedEffects() => Effects?.CleanAllNoRefAsset();
 

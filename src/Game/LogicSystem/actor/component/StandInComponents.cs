@@ -306,12 +306,6 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.skillDecisionMoveCtrl, on);
     }
 
-    public class ActorAnimComp : StandInComponent
-    {
-        public ActorAnimComp() : base(ComponentType.COMP_ACTOR_ANIM) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.actorAnimCtrl, on);
-    }
-
     public class MonsterSpecialTypeCfgComp : StandInComponent
     {
         public MonsterSpecialTypeCfgComp() : base(ComponentType.COMP_MONSTER_SPECIAL_TYPE_CFG) { }

@@ -87,7 +87,7 @@ public sealed class CountingAssets : IAvatarAssets
         PendingEffects.Clear();
     }
 
-    public void ReturnEffect(string path) => EffectsReturned.Add(path);
+    public void ReturnEffect(string path, GameObject? obj) => EffectsReturned.Add(path);
 
     public void CleanUnusedEffects() { }
 
@@ -182,7 +182,13 @@ public sealed class AvatarKit : IDisposable
             R("id=3", "effectType=1", "targetType=[2]", "isBati=[0]", "visibleTarget=1", "priorityLevel=3", "qualityID=[0]"),
             R("id=4", "effectType=2", "targetType=[2]", "isBati=[0]", "visibleTarget=1", "priorityLevel=2", "qualityID=[0]",
               "uncoveredTime=300", "delayedStartTime=200"),
-            R("id=5", "effectType=3", "targetType=[2]", "isBati=[1]", "visibleTarget=0", "priorityLevel=2", "qualityID=[0]")),
+            R("id=5", "effectType=3", "targetType=[2]", "isBati=[1]", "visibleTarget=0", "priorityLevel=2", "qualityID=[0]"),
+            R("id=6", "effectType=4", "targetType=[0]", "isBati=[0]", "visibleTarget=1", "priorityLevel=2", "qualityID=[0]",
+              "effectTime=1000", "delayedStartTime=500", "shakeRange=[100,100]", "shake=1")),
+        new("dataconfig_bodymoduleoffset", "A tail on the head's top point, a metre up.",
+            R("ModuleID=7", "ResID=9001", "PointID=3", "OffsetLocation=[0,1,0]", "DirectionRotation=[0,90,0]")),
+        new("dataconfig_resconfig", "The tail's model.",
+            R("ResID=9001", "szResName=tail", "szResFile=tails/t1", "Scale=100")),
     };
 
     // ---- the skeleton and the parts ----

@@ -112,17 +112,23 @@ public sealed class AvatarVisibilityTests : IDisposable
         Assert.Equal("effectObjH", effect.name);
         Assert.Equal("Bip001 Spine1", effect.transform.parent!.name);
 
-        // three requests whose assets never arrive: three references back, nothing destroyed
         a.RemoveOWEffect();
         Assert.Equal(2, _kit.Assets.EffectsReturned.Count);
+        _kit.Actors.Engine.Step();
+        Assert.False(effect); // destroyed at the end of the frame
+
+        // three requests cleared before their assets arrive: each goes back as it arrives and makes nothing
         for (int i = 0; i < 3; i++) a.m_avatarEffect.CreateEffect(p.m_transform!, "fx_wing", 100000, "none");
         a.RemoveOWEffect();
-        Assert.Equal(5, _kit.Assets.EffectsReturned.Count);
+        Assert.Equal(2, _kit.Assets.EffectsReturned.Count);
         _kit.Assets.CompleteEffects();
-        Assert.Empty(a.m_avatarEffect.m_effectList); // late arrivals of a cleared request make nothing
+        Assert.Equal(5, _kit.Assets.EffectsReturned.Count);
+        Assert.Empty(a.m_avatarEffect.m_effectList);
 
+        // released with a request on its way: that one too
         a.m_avatarEffect.CreateEffect(p.m_transform!, "fx_wing", 100000, "none");
         p.RemoveComponent(ComponentType.COMP_AVATAR_DATA);
+        _kit.Assets.CompleteEffects();
         Assert.Equal(_kit.Assets.EffectsTaken, _kit.Assets.EffectsReturned);
     }
 

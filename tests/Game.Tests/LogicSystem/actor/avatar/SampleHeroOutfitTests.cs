@@ -32,7 +32,7 @@ public sealed class SampleHeroOutfitTests
         public T? LoadSync<T>(string path) where T : Engine.Object => Load<T>(path);
         public void Unload(uint id) { }
         public void GetEffectAsync(string path, Action<GameObject?> done) => done(Load<GameObject>(path));
-        public void ReturnEffect(string path) { }
+        public void ReturnEffect(string path, GameObject? obj) { }
         public void CleanUnusedEffects() { }
         public bool HasAsset(string path, Type type) => cf.FullPath(path.ToLowerInvariant() + Ext(type)) is { } f && File.Exists(f);
     }
