@@ -95,4 +95,30 @@ public sealed class ActorAnimTests : IDisposable
         tails.RemoveTail(7);
         Assert.Equal(_kit.Assets.EffectsTaken.Count, _kit.Assets.EffectsReturned.Count);
     }
+
+    [Fact]
+    public void A_body_module_plays_the_module_state_of_its_owners_state_else_its_first_and_a_mounted_object_keeps_still()
+    {
+        AvatarKit.Load(new("dataconfig_bodymoduleaction", "The tail's states for its owner's.",
+            new[] { "ModuleID=7", "MasterAction=Run", "ModuleAction=tail_run" },
+            new[] { "ModuleID=7", "MasterAction=Stand", "ModuleAction=tail_idle" }));
+        var module = new NS_Battle.BodyModuleAnimatorComponent();
+        module.Init(7, new GameObject("tail").AddComponent<Animator>());
+        Assert.Equal("tail_run", module.m_FirstStateName);
+        module.CrossFadeAnimation("Stand", 0.1f, 0, 0f);
+        Assert.Equal("tail_idle", module.m_CurStateName);
+        module.CrossFadeAnimation("Jump", 0.1f, 0, 0f);
+        Assert.Equal("tail_run", module.m_CurStateName);
+        Assert.Equal("", NS_Battle.BodyModuleAnimatorComponent.m_ActionDic["Jump"]);
+        module.UnInit();
+        Assert.Empty(NS_Battle.BodyModuleAnimatorComponent.m_ActionDic);
+
+        var mount = new GameObject("mount");
+        mount.transform.rotation = Quaternion.Euler(0, 90, 0);
+        var rider = new GameObject("seat");
+        rider.transform.SetParent(mount.transform, false);
+        rider.AddComponent<RideNoSpin>();
+        _kit.Actors.Engine.Step();
+        Assert.True(Quaternion.Dot(Quaternion.Identity, rider.transform.rotation) > 0.9999f);
+    }
 }
