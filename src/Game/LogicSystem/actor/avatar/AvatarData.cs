@@ -95,6 +95,8 @@ namespace NS_Actor
             if (actor.m_modelObj != null) RefreshRender(false);
             m_hideTypes.Clear();
             SetVisible(true, false, HideType.Common, false, false);
+            // initialised again when its kind is added twice: one listener, not two
+            Messenger.RemoveListener(ActorStateComp.MSG_SKILL_STATE_CHANGE, m_onSkillStateChange);
             Messenger.AddListener(ActorStateComp.MSG_SKILL_STATE_CHANGE, m_onSkillStateChange);
         }
 
