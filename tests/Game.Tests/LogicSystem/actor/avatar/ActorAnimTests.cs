@@ -121,4 +121,28 @@ public sealed class ActorAnimTests : IDisposable
         _kit.Actors.Engine.Step();
         Assert.True(Quaternion.Dot(Quaternion.Identity, rider.transform.rotation) > 0.9999f);
     }
+
+    [Fact]
+    public void A_layer_blend_moves_by_speed_and_lands_exactly_on_its_target()
+    {
+        var p = _kit.Player();
+        var c = new AnimatorController { name = "two layers" };
+        c.layers.Add(new AnimatorControllerLayer { name = "Base Layer" });
+        c.layers.Add(new AnimatorControllerLayer { name = "Upper", defaultWeight = 0f });
+        var animator = p.GetAnimator()!;
+        animator.runtimeAnimatorController = c;
+        _kit.Actors.Engine.Step();
+        var rt = p.RuntimeAnimator;
+        rt.SetLayerWeight(1, 1f, 5f);
+        var seen = new List<float>();
+        for (int i = 0; i < 10 && rt.m_weightLayerList.Count > 0; i++)
+        {
+            rt.UpdateWeightLayer(0.1f);
+            seen.Add(animator.GetLayerWeight(1));
+        }
+        // 0.5, 0.75, 0.875, then within 0.1 of 1: exactly 1
+        Assert.Equal(new[] { 0.5f, 0.75f, 0.875f, 1f }, seen);
+        rt.Update();
+        Assert.False(rt.IsNeedUpdate());
+    }
 }
