@@ -6,17 +6,26 @@ using SharpGLTF.Transforms;
 // SampleHero <content folder>
 // Writes the sample hero's model "actors/hero100000.glb": a figure of a few boxes skinned to bones named as the
 // actors' body points, with the meshes "body", "hair" and "face" and the clips "Stand", "Run", "Attack01" and "Hit".
-// Sample content, made here so that it can be made again; the prefabs and the controller beside it are written by
-// hand.
+// Beside the part prefabs it writes two replacement parts on the same skeleton: a second body (a long blue robe) and
+// a long hair. Sample content, made here so that it can be made again; the prefabs and the controller beside it are
+// written by hand.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: SampleHero <content folder>");
     return 2;
 }
-var path = Path.Combine(args[0], "actors", "hero100000.glb");
-Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-File.WriteAllBytes(path, HeroModel.Build());
-Console.WriteLine("SampleHero: wrote " + Path.GetFullPath(path));
+var part = Path.Combine(args[0], "prefabs", "actor", "player", "part");
+foreach (var (file, kind) in new[]
+{
+    (Path.Combine(args[0], "actors", "hero100000.glb"), "hero"),
+    (Path.Combine(part, "body", "body02.glb"), "body02"),
+    (Path.Combine(part, "hair", "hair02.glb"), "hair02"),
+})
+{
+    Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+    File.WriteAllBytes(file, HeroModel.Build(kind));
+    Console.WriteLine("SampleHero: wrote " + Path.GetFullPath(file));
+}
 return 0;
 
 static class HeroModel
@@ -51,7 +60,8 @@ static class HeroModel
         }
     }
 
-    public static byte[] Build()
+    /// <summary>"hero": the whole figure with its clips; "body02", "hair02": one replacement part on the same skeleton.</summary>
+    public static byte[] Build(string kind)
     {
         var model = ModelRoot.CreateModel();
         var scene = model.UseScene("Scene");
@@ -111,6 +121,32 @@ static class HeroModel
             Matrix4x4.Invert(j.WorldMatrix, out var inv);
             return (j, inv);
         }).ToArray());
+        if (kind == "body02")
+        {
+            // a long robe: the chest and a skirt to the knees, sleeves, the legs and feet below
+            var robe = new Part();
+            robe.Box(new(-0.2f, 0.55f, -0.14f), new(0.2f, 1.05f, 0.14f), J(pelvis));
+            robe.Box(new(-0.22f, 1.05f, -0.13f), new(0.22f, 1.6f, 0.13f), J(spine1));
+            robe.Box(new(0.22f, 0.85f, -0.08f), new(0.34f, 1.56f, 0.08f), J(armL));
+            robe.Box(new(-0.34f, 0.85f, -0.08f), new(-0.22f, 1.56f, 0.08f), J(armR));
+            robe.Box(new(0.21f, 0.72f, -0.05f), new(0.31f, 0.85f, 0.05f), J(handL));
+            robe.Box(new(-0.31f, 0.72f, -0.05f), new(-0.21f, 0.85f, 0.05f), J(handR));
+            robe.Box(new(0.04f, 0.1f, -0.06f), new(0.17f, 0.55f, 0.06f), J(thighL));
+            robe.Box(new(-0.17f, 0.1f, -0.06f), new(-0.04f, 0.55f, 0.06f), J(thighR));
+            robe.Box(new(0.03f, 0f, -0.08f), new(0.19f, 0.1f, 0.16f), J(footL));
+            robe.Box(new(-0.19f, 0f, -0.08f), new(-0.03f, 0.1f, 0.16f), J(footR));
+            Mesh(model, scene, skin, "body02", robe, new Vector4(0.15f, 0.35f, 0.85f, 1));
+            return model.WriteGLB().ToArray();
+        }
+        if (kind == "hair02")
+        {
+            // long hair: a cap and a tail down the back
+            var hair2 = new Part();
+            hair2.Box(new(-0.15f, 1.84f, -0.16f), new(0.15f, 1.97f, 0.15f), J(head));
+            hair2.Box(new(-0.15f, 1.3f, -0.17f), new(0.15f, 1.84f, -0.11f), J(head));
+            Mesh(model, scene, skin, "hair_long", hair2, new Vector4(0.95f, 0.82f, 0.3f, 1));
+            return model.WriteGLB().ToArray();
+        }
         Mesh(model, scene, skin, "body", body, new Vector4(0.72f, 0.18f, 0.16f, 1));
         Mesh(model, scene, skin, "face", face, new Vector4(0.96f, 0.8f, 0.64f, 1));
         Mesh(model, scene, skin, "hair", hair, new Vector4(0.22f, 0.13f, 0.07f, 1));

@@ -16,28 +16,31 @@ public static class SampleSources
     public static SortedDictionary<string, string> Render()
     {
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var table in SampleRows.Tables)
-        {
-            var name = table.Name + ".txt";
-            if (!dataconfig.ConfigTableColumns.ByTable.TryGetValue(table.Name.Split("__")[0], out var view))
-                throw new TableSourceException($"{name}: no record view declares this table");
-            var columns = TableSource.Parse(view.Columns, view.View).Schemas[0];
-            var sb = new StringBuilder();
-            sb.Append("# ").Append(table.About).Append(" Sample content for running the client locally.\n");
-            sb.Append("# ").Append(Marker).Append('\n');
-            sb.Append(view.Columns).Append('\n');
-            foreach (var row in table.Rows)
-            {
-                var cells = row.Select(c => c.Split('=', 2)).ToDictionary(c => c[0], c => c.Length == 2 ? c[1] : "", StringComparer.Ordinal);
-                foreach (var unknown in cells.Keys.Where(k => columns.All(c => c.Name != k)))
-                    throw new TableSourceException($"{name}: column '{unknown}' is not in the view {view.View}");
-                sb.Append(string.Join("\t", columns.Select(c => cells.GetValueOrDefault(c.Name) ?? Zero(c.Type)))).Append('\n');
-            }
-            var text = sb.ToString();
-            TableSource.Parse(text, name, TableView.ForTable(table.Name));
-            files[name] = text;
-        }
+        foreach (var table in SampleRows.Tables) files[table.Name + ".txt"] = Render(table);
         return files;
+    }
+
+    /// <summary>One table's source, checked against its view.</summary>
+    public static string Render(SampleTable table)
+    {
+        var name = table.Name + ".txt";
+        if (!dataconfig.ConfigTableColumns.ByTable.TryGetValue(table.Name.Split("__")[0], out var view))
+            throw new TableSourceException($"{name}: no record view declares this table");
+        var columns = TableSource.Parse(view.Columns, view.View).Schemas[0];
+        var sb = new StringBuilder();
+        sb.Append("# ").Append(table.About).Append(" Sample content for running the client locally.\n");
+        sb.Append("# ").Append(Marker).Append('\n');
+        sb.Append(view.Columns).Append('\n');
+        foreach (var row in table.Rows)
+        {
+            var cells = row.Select(c => c.Split('=', 2)).ToDictionary(c => c[0], c => c.Length == 2 ? c[1] : "", StringComparer.Ordinal);
+            foreach (var unknown in cells.Keys.Where(k => columns.All(c => c.Name != k)))
+                throw new TableSourceException($"{name}: column '{unknown}' is not in the view {view.View}");
+            sb.Append(string.Join("\t", columns.Select(c => cells.GetValueOrDefault(c.Name) ?? Zero(c.Type)))).Append('\n');
+        }
+        var text = sb.ToString();
+        TableSource.Parse(text, name, TableView.ForTable(table.Name));
+        return text;
     }
 
     /// <summary>The sources in a folder that differ from the rendered ones.</summary>

@@ -21,6 +21,9 @@ namespace NS_Battle
         RuntimeAnimatorController? m_pendingController;
         uint m_controllerResId;
         readonly Dictionary<uint, Animator> m_bodyModules = new();
+        // pending layer-weight blends, parallel: layer, target weight, speed
+        public readonly List<int> m_weightLayerList = new();
+        public readonly List<float> m_weightValueList = new(), m_weightSpeedList = new();
 
         Animator? Target => m_actor?.GetAnimator();
 
@@ -33,6 +36,9 @@ namespace NS_Battle
         public void Uninitialize()
         {
             m_bodyModules.Clear();
+            m_weightLayerList.Clear();
+            m_weightValueList.Clear();
+            m_weightSpeedList.Clear();
             SetAnimatorControllerResId(0);
             m_pendingController = null;
             m_actor = null;
@@ -40,7 +46,38 @@ namespace NS_Battle
             m_IsNeedUpdate = false;
         }
 
-        public void Update() { }
+        public bool IsInit() => m_IsInit;
+
+        public bool IsNeedUpdate() => m_IsNeedUpdate;
+
+        public void Update()
+        {
+            if (m_IsInit && m_weightLayerList.Count > 0) UpdateWeightLayer(Time.deltaTime);
+            else m_IsNeedUpdate = false;
+        }
+
+        /// <summary>Each pending blend moves its layer toward the target; within 0.1 it lands on the target exactly.</summary>
+        public void UpdateWeightLayer(float deltaTime)
+        {
+            var a = Target;
+            for (int i = 0; i < m_weightLayerList.Count;)
+            {
+                int layer = m_weightLayerList[i];
+                float target = m_weightValueList[i];
+                float w = a?.GetLayerWeight(layer) ?? 0f;
+                w += m_weightSpeedList[i] * deltaTime * (target - w);
+                if (MathF.Abs(w - target) < 0.1f)
+                {
+                    a?.SetLayerWeight(layer, target);
+                    m_weightLayerList.RemoveAt(i);
+                    m_weightValueList.RemoveAt(i);
+                    m_weightSpeedList.RemoveAt(i);
+                    continue;
+                }
+                a?.SetLayerWeight(layer, w);
+                i++;
+            }
+        }
 
         public void CrossFade(string name, float transitionDuration, int layer, float normalizedTime)
         {
@@ -56,7 +93,25 @@ namespace NS_Battle
 
         public void SetFloatParameter(string name, float value, float dampTime, float deltaTime) => Target?.SetFloat(name, value, dampTime, deltaTime);
 
-        public void SetLayerWeight(int layer, float value, float speed) => Target?.SetLayerWeight(layer, value);
+        public void SetLayerWeight(int layer, float value) => Target?.SetLayerWeight(layer, value);
+
+        /// <summary>Queues a blend of the layer's weight toward <paramref name="value"/>; a pending one for the layer is retargeted.</summary>
+        public void SetLayerWeight(int layer, float value, float speed)
+        {
+            int i = m_weightLayerList.IndexOf(layer);
+            if (i >= 0)
+            {
+                m_weightValueList[i] = value;
+                m_weightSpeedList[i] = speed;
+            }
+            else
+            {
+                m_weightLayerList.Add(layer);
+                m_weightValueList.Add(value);
+                m_weightSpeedList.Add(speed);
+            }
+            m_IsNeedUpdate = true;
+        }
 
         public float GetLayerWeight(int layer) => Target?.GetLayerWeight(layer) ?? 0f;
 

@@ -404,7 +404,7 @@ namespace NS_Actor
             if (m_IsHero) return true;
             if (m_modelObj == null) return false;
             var avatar = AvatarDataCtrl;
-            if (avatar != null && !avatar.IsClientVisible && !avatar.IsHideBySkill) return false;
+            if (avatar != null && !avatar.m_clientVisible && !avatar.IsHideBySkill) return false;
             return SqrDist2HeroNoY < EFFECT_SHOW_RANGE;
         }
 
@@ -412,7 +412,7 @@ namespace NS_Actor
         {
             if (m_modelObj == null) return true;
             var avatar = AvatarDataCtrl;
-            return avatar != null && !avatar.IsClientVisible && !avatar.IsHideBySkill;
+            return avatar != null && !avatar.m_clientVisible && !avatar.IsHideBySkill;
         }
 
         public bool IsNeedShowEffect()

@@ -68,7 +68,7 @@ public sealed class ActorObjectTests : IDisposable
         var avatar = (AvatarData)a.AddComponent(BaseComponentFactory.New_AvatarData());
         a.SqrDist2HeroNoY = 500;
         Assert.True(a.IsNeedDoSrvHitSkill());
-        avatar.IsClientVisible = false;
+        avatar.SetVisible(false, false, HideType.Common, false, false);
         Assert.False(a.IsNeedDoSrvHitSkill());
         Assert.True(a.IsModelHide());
         Assert.True(a.IsNeedShowEffect());

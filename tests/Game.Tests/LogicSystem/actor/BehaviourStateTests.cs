@@ -15,6 +15,7 @@ public sealed class BehaviourStateTests : IDisposable
         hero.gameObject = new Engine.GameObject("hero") { tag = "Player" };
         var s = (ActorStateComp)hero.AddComponent(BaseComponentFactory.New_ActorStateComp());
         hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
+        hero.AddComponent(BaseComponentFactory.New_WeaponComp());
         hero.AddComponent(BaseComponentFactory.New_AvatarData());
         var b = (BehaviourStateComp)hero.AddComponent(BaseComponentFactory.New_BehaviourStateComp());
         _kit.ClearNotices();
@@ -76,7 +77,7 @@ public sealed class BehaviourStateTests : IDisposable
         b.ChangeState(enumBehaviourType.eRest);
         Assert.True(s.IsBitMaskState(EnumActorState.eHaveARest));
         Assert.Equal(new[] { "HaveARest" }, hero.Calls);
-        Assert.Contains("AvatarData SetWeaponVisible False", _kit.Asked);
+        Assert.False(hero.weaponCtrl!.m_showWeapon);
         Assert.Equal(new[] { "MSG_STOP_AUTO_MOVE", "MSG_START_REST" }, _kit.Notices.Where(n => !n.StartsWith("MSG_SKILL", StringComparison.Ordinal) && !n.StartsWith("MSG_RIDE", StringComparison.Ordinal)));
 
         _kit.ClearNotices();
@@ -85,7 +86,7 @@ public sealed class BehaviourStateTests : IDisposable
         Assert.Equal(enumBehaviourType.eIdle, b.GetCurrentState());
         Assert.False(s.IsBitMaskState(EnumActorState.eHaveARest));
         Assert.Equal(new[] { "NoTransitionStand" }, hero.Calls);
-        Assert.Contains("AvatarData SetWeaponVisible True", _kit.Asked);
+        Assert.True(hero.weaponCtrl!.m_showWeapon);
         Assert.Contains("MSG_END_REST", _kit.Notices);
 
         // another state switched on ends the rest at once

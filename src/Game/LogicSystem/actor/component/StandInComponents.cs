@@ -114,6 +114,9 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.actorEffectCtrl, on);
         public void ReceiveMessage(uint id, StateVar? param) => Asked($"ReceiveMessage {id}");
         public void RefreshLoopEffectVisible() => Asked("RefreshLoopEffectVisible");
+        /// <summary>Shows or hides the actor's effects, paused while hidden.</summary>
+        public void SetEffectVisible(bool visible) => Asked($"SetEffectVisible {visible}");
+        public void ClearNewEffects() => Asked("ClearNewEffects");
     }
 
     public class FootEffectCtrl : StandInComponent
@@ -131,52 +134,14 @@ namespace NS_Actor
         public void Cast(int value) => Asked($"Cast {value}");
     }
 
-    /// <summary>Stand-in of the avatar: visible, not hidden by a skill, and no bone points of its own.</summary>
-    public class AvatarData : StandInComponent
-    {
-        public bool IsClientVisible = true;
-        public bool IsHideBySkill;
-
-        public AvatarData() : base(ComponentType.COMP_AVATAR_DATA) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.AvatarDataCtrl, on);
-        public void RefreshRender() => Asked("RefreshRender");
-        public Vector3 GetHeadPos() => (m_actor?.GetPosition() ?? Vector3.Zero) + IActor.SDefaultHeadPos;
-        public Vector3 GetSpinePos() => (m_actor?.GetPosition() ?? Vector3.Zero) + IActor.SDefaultSpinePos;
-        public void SetWeaponVisible(bool visible) => Asked($"SetWeaponVisible {visible}");
-        public override void Reset()
-        {
-            IsClientVisible = true;
-            IsHideBySkill = false;
-        }
-    }
-
     public class MaterialsOperationComp : StandInComponent
     {
         public MaterialsOperationComp() : base(ComponentType.COMP_MAT_OPERA_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.matOperationCtrl, on);
         public void InitPartColor() => Asked("InitPartColor");
         public void HideWeapon(bool hide, string rgb) => Asked($"WeaponDissolve {hide} {rgb}");
-    }
-
-    public class weaponComp : StandInComponent
-    {
-        public bool m_showWeapon = true;
-        public uint mCurWeaponID;
-        public int m_curWeaponOWID = -1;
-        public int mCurWeaponType;
-
-        public weaponComp() : base(ComponentType.COMP_WEAPON_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.weaponCtrl, on);
-        public void SetWeaponVisible(bool show) => Asked($"SetWeaponVisible {show}");
-        public void Attack(string name, float crossFade) => Asked(FormattableString.Invariant($"Attack {name} {crossFade:0.###}"));
-        public void Stand() => Asked("Stand");
-        public override void Reset()
-        {
-            m_showWeapon = true;
-            mCurWeaponID = 0;
-            m_curWeaponOWID = -1;
-            mCurWeaponType = 0;
-        }
+        public void ChangeHeroMat(Renderer renderer, bool is3DUIModel) => Asked("ChangeHeroMat");
+        public void RefreshMaterials() => Asked("RefreshMaterials");
     }
 
     public class SpeedComp : StandInComponent
@@ -224,6 +189,12 @@ namespace NS_Actor
         public ActorLodComponent() : this(ComponentType.COMP_LOD_BASE) { }
         protected ActorLodComponent(ComponentType type) : base(type) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.lodComp, on);
+        /// <summary>The level-of-detail variant of a player part path (weapons follow their own rule).</summary>
+        public virtual string GetPlayerLodPath(string path, bool isWeapon)
+        {
+            Asked("GetPlayerLodPath");
+            return path;
+        }
     }
 
     public class PlayerLodComponent : ActorLodComponent { public PlayerLodComponent() : base(ComponentType.COMP_LOD_PLAYER) { } }
@@ -333,24 +304,14 @@ namespace NS_Actor
     {
         public ShadowQuad() : base(ComponentType.COMP_SHADOW_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.shadowCtrl, on);
+        public void SetShadowVisible(bool show) => Asked($"SetShadowVisible {show}");
+        public void SetRenderShadow(bool on) => Asked($"SetRenderShadow {on}");
     }
 
     public class SkillDecisionMoveComp : StandInComponent
     {
         public SkillDecisionMoveComp() : base(ComponentType.COMP_SKILL_DECISION_MOVE_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.skillDecisionMoveCtrl, on);
-    }
-
-    public class ModelEffectCfgComp : StandInComponent
-    {
-        public ModelEffectCfgComp() : base(ComponentType.COMP_MODEL_EFFECT_CFG) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.modelEffectCfgCtrl, on);
-    }
-
-    public class ActorAnimComp : StandInComponent
-    {
-        public ActorAnimComp() : base(ComponentType.COMP_ACTOR_ANIM) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.actorAnimCtrl, on);
     }
 
     public class MonsterSpecialTypeCfgComp : StandInComponent
