@@ -4,6 +4,7 @@
 local status = require "sample.status"
 local audio = require "sample.audio"
 local online = require "sample.online"
+local render = require "sample.render"
 
 local frames = 0
 local seconds = 0
@@ -38,12 +39,15 @@ function Main()
   status.tip(texts.lines[3])
   audio.play()
   online.start()
+  render.start()
 end
 
 -- the per-frame beat
 function Update(dt)
   frames = frames + 1
   seconds = seconds + dt
+  render.update()
+  if frames == 60 then render.photo() end
   if frames % 30 == 0 then
     status.set(string.format(texts.lines[2], frames, seconds) .. " | " .. online.text())
   end

@@ -242,6 +242,17 @@ public static class LuaBindList
         new(typeof(AudioUtil), "Instance", "PlayAudioClip", "StopPlayAudio", "ToAudioClip", "UploadAudioClip", "DownloadVoice", "tool"),
         new(typeof(AudioMatchCalculator), "CalcMatchScore", "CalcMatchScoreAsync"),
         // ---- end of audio ----
+        // ---- render passes, camera tints and captures ----
+        new(typeof(PostProcessLayer), "instance", "Use3DHud", "render3DHUD", "GetRatio", "SetMainCameraResolution", "GetMainCameraResolution",
+            "GetMainCameraWidth", "ResolutuonCorrection", "SetResolution", "GetCurResHeight", "GetCurResWidth", "GetIsOpenResolution",
+            "PlayEnterImageEffect", "PlayWaterWaveEffect", "ResetMainCameraData", "MainCameraDisabledRender", "RecordMainCameraData",
+            "IsNoneFullScreenRTBloomUI", "fullScreenRTBloomUINum", "OpenRadialBlur", "CloseRadialBlur"),
+        new(typeof(CameraRenderEnvEffect), "Instance", "GMActive", "PlayEffect", "StopEffect", "Update"),
+        new(typeof(ScreenCaptureMgr), "Instance", "filename", "cameraCapt", "texture", "temptexture", "startScreenShotNew", "startScreenShot",
+            "GetPhoto", "ClearTexture", "UninitData", "GetTexureSize", "SavePhoto", "SharePhoto"),
+        new(typeof(ScreenShotter), "shot"),
+        new(typeof(Engine.Texture2D), "width", "height", "name"),
+        // ---- end of render passes ----
         // ---- graphics quality ----
         new(typeof(QualitySettingMgr), "GetDeviceInfo", "GetHardwareDefaultQuality", "GetQualitySetInfo", "GetCurQualitySetInfo",
             "GetSelfHitEffectMaxNum", "GetOtherHitEffectMaxNum", "CheckRadialBlur", "CheckDissolve", "CheckWaterWave", "CheckRenderEnv",
