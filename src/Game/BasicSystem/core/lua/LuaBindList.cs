@@ -251,6 +251,9 @@ public static class LuaBindList
         new(typeof(ScreenCaptureMgr), "Instance", "filename", "cameraCapt", "texture", "temptexture", "startScreenShotNew", "startScreenShot",
             "GetPhoto", "ClearTexture", "UninitData", "GetTexureSize", "SavePhoto", "SharePhoto"),
         new(typeof(ScreenShotter), "shot"),
+        new(typeof(CameraKenko), "SetFilterValue", "isColorful", "isGrey", "isTexture", "R_RATIO", "G_RATIO", "B_RATIO", "brightness",
+            "contrast", "saturation", "texture2D", "masktex_a", "enabled"),
+        new(typeof(PassthroughEffect), "Play", "BlurCenter", "BlurFactor", "mSpeed", "enabled"),
         new(typeof(Engine.Texture2D), "width", "height", "name"),
         // ---- end of render passes ----
         // ---- graphics quality ----
