@@ -94,6 +94,7 @@ public sealed class ScreenCaptureTests : IDisposable
     [Fact]
     public void The_error_recorder_keeps_one_picture_per_error_burst_and_drops_the_oldest_past_its_cap()
     {
+        _kit.E.Manifest("{\"IsReleaseVer\":false}");
         _ = new Logger();
         new GameObject("recorder").AddComponent<ScreenShot>();
         int second = 0;
@@ -116,5 +117,16 @@ public sealed class ScreenCaptureTests : IDisposable
             ScreenShot.MaxFiles = saved;
         }
         Assert.Equal(new[] { "2024年1月1日0时0分2秒.png", "2024年1月1日0时0分3秒.png" }, Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_release_build_keeps_no_error_pictures()
+    {
+        _kit.E.Manifest("{\"IsReleaseVer\":true}");
+        _ = new Logger();
+        new GameObject("recorder").AddComponent<ScreenShot>();
+        Logger.Instance!.OnLogCallBack("boom", "", LogType.Error);
+        _kit.E.Step(3);
+        Assert.False(Directory.Exists(Path.Combine(_kit.E.DataDir, ScreenShot.Folder)));
     }
 }
