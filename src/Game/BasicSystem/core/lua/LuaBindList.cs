@@ -254,6 +254,8 @@ public static class LuaBindList
         new(typeof(CameraKenko), "SetFilterValue", "isColorful", "isGrey", "isTexture", "R_RATIO", "G_RATIO", "B_RATIO", "brightness",
             "contrast", "saturation", "texture2D", "masktex_a", "enabled"),
         new(typeof(PassthroughEffect), "Play", "BlurCenter", "BlurFactor", "mSpeed", "enabled"),
+        new(typeof(BrokenScreenEffct), "Instance", "IsFlyingProcess", "mTriggerAngle", "mFlySpeed", "mTriggerDistance", "mFlyTarget",
+            "mIsReachScreen", "Start", "Update", "NotifyPlayEffect", "ResetState"),
         new(typeof(NS_Actor.ParticleSystemEffectComp), "Initialize", "ReimportRes", "Uninitialize", "Reset", "StopAll", "RestartAll"),
         new(typeof(Engine.Texture2D), "width", "height", "name"),
         // ---- end of render passes ----
