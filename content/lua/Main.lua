@@ -5,6 +5,7 @@ local status = require "sample.status"
 local audio = require "sample.audio"
 local online = require "sample.online"
 require "sample.shader_libs"
+local render = require "sample.render"
 
 local frames = 0
 local page
@@ -58,6 +59,7 @@ function Main()
   status.tip(texts.lines[3])
   audio.play()
   online.start()
+  render.start()
 end
 
 -- the per-frame beat
@@ -68,6 +70,8 @@ function Update(dt)
     page.update(dt)
     return
   end
+  render.update()
+  if frames == 60 then render.photo() end
   if frames % 30 == 0 then
     status.set(string.format(texts.lines[2], frames, seconds) .. " | " .. online.text())
   end

@@ -38,44 +38,49 @@ public sealed class CaptionText : MonoBehaviour
 }
 
 /// <summary>
-/// The sample scene's camera: the base of the camera stack with the UI cameras drawn over it as overlays (so the
-/// sample screen shows the scene behind it), and one post effect, a vignette from a global volume.
+/// The sample scene's camera: the base of the camera stack, with the UI cameras drawn over it as overlays (so the
+/// sample screen shows the scene behind it), and one post effect, a vignette in the post-process layer's volume.
 /// </summary>
 public sealed class SampleBackdrop : MonoBehaviour
 {
     public float vignette = 0.35f;
-    Camera? _camera;
+    readonly List<Camera> _made = new();
 
     void Start()
     {
-        _camera = GetComponent<Camera>();
-        if (_camera is null) return;
-        _camera.GetUniversalAdditionalCameraData().renderPostProcessing = true;
-        var profile = new VolumeProfile { name = "Sample backdrop" };
-        var v = profile.Add<Vignette>();
+        var layer = GetComponent<PostProcessLayer>();
+        if (layer == null) return;
+        var v = layer.Volume.profile!.Add<Vignette>();
         v.intensity.Override(vignette);
         v.smoothness.Override(0.3f);
-        var volume = gameObject.AddComponent<Volume>();
-        volume.isGlobal = true;
-        volume.sharedProfile = profile;
-        // the scripts animate the look through the pipeline control beside the volume
-        profile.Add<ColorAdjustments>();
+        // the scripts animate the look through the pipeline control beside the layer's volume
+        layer.Volume.profile!.Add<ColorAdjustments>();
         LuaScreen.SetBackdrop(gameObject.AddComponent<URPControlBehaviour>());
     }
 
-    // UI roots come and go (a reload makes a new one): their cameras join the stack when they appear
+    // UI roots come and go (a reload makes a new one): their cameras become overlays of this scene's camera
     void LateUpdate()
     {
-        if (_camera is null) return;
-        var stack = _camera.GetUniversalAdditionalCameraData().cameraStack;
-        stack.RemoveAll(c => !c);
         foreach (var ui in UICamera.list)
         {
             var cam = ui.cachedCamera;
-            if (cam is null || ReferenceEquals(cam, _camera) || stack.Contains(cam)) continue;
+            if (cam is null || cam.gameObject == gameObject || cam.GetComponent<CameraOverlayAttach>() != null) continue;
             cam.GetUniversalAdditionalCameraData().renderType = CameraRenderType.Overlay;
-            stack.Add(cam);
+            cam.gameObject.AddComponent<CameraOverlayAttach>();
+            _made.Add(cam);
         }
+    }
+
+    // without the scene the UI cameras draw on their own again
+    void OnDestroy()
+    {
+        foreach (var cam in _made)
+        {
+            if (cam == null) continue;
+            if (cam.GetComponent<CameraOverlayAttach>() is { } attach) Destroy(attach);
+            cam.GetUniversalAdditionalCameraData().renderType = CameraRenderType.Base;
+        }
+        _made.Clear();
     }
 }
 

@@ -14,6 +14,8 @@ public static class Startup
     {
         error = "";
         ComponentTypes.RegisterAssembly(typeof(Startup).Assembly);
+        // before the content's shader list names them
+        GameShaderPrograms.EnsureRegistered();
         var packages = Path.Combine(Application.streamingAssetsPath, "AssetBundles");
         if (ContentPackages.Mount(packages) == null)
         {

@@ -3,7 +3,7 @@ using Engine;
 namespace Fixtures;
 
 /// <summary>
-/// Stand-ins for the program's own components that the sample content uses, so that engine tests can load it
+/// Stand-ins for the program's and the game's own components that the sample content uses, so that engine tests can load it
 /// without the program.
 /// </summary>
 public static class ProgramComponents
@@ -12,6 +12,12 @@ public static class ProgramComponents
     {
         ComponentTypes.Register(typeof(CaptionText));
         ComponentTypes.Register(typeof(SampleBackdrop));
+        ComponentTypes.Register(typeof(PostProcessLayer));
+    }
+
+    /// <summary>The game's post-process layer on the sample camera.</summary>
+    public sealed class PostProcessLayer : MonoBehaviour
+    {
     }
 
     public sealed class SampleBackdrop : MonoBehaviour

@@ -1,7 +1,7 @@
 using Engine;
 
 // Checks that a screenshot shows the sample script's screen, reached through the start-up sequence and the update
-// screen: the dark sky at the top (the UI camera's clear colour, matched by the sample backdrop's sky), the white
+// screen: the dark sky at the top (the sample backdrop's sky under the script's warm camera tint), the white
 // title line above the middle and the green status line below it (the update screen has no green line). Exit code 0
 // when it does. With --update-bar it checks instead that the update screen's progress bar (800 x 20 design pixels,
 // 250 below the middle) is filled to about half.
@@ -56,8 +56,9 @@ if (bar)
 }
 
 var top = At(w / 2, h / 10);
-if (Math.Abs(top.r - 20) > 10 || Math.Abs(top.g - 26) > 10 || Math.Abs(top.b - 41) > 10)
-    failures.Add($"background at the top is {top.r},{top.g},{top.b}, not the dark sky of the sample screen");
+// the sky (20, 26, 41) under a 30% orange tint, darkened by the vignette
+if (top.r is < 50 or > 110 || top.g is < 30 or > 80 || top.b is < 20 or > 60 || top.r <= top.b)
+    failures.Add($"background at the top is {top.r},{top.g},{top.b}, not the tinted dark sky of the sample screen");
 
 int Count(int y0, int y1, Func<Color32, bool> test)
 {

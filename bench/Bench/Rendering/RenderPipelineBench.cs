@@ -70,7 +70,7 @@ public class RenderPipelineBench
         PersistentDataPath = Path.Combine(Path.GetTempPath(), "bench-data"),
     });
 
-    static void Cubes(int count, int behindEvery, Material a, Material b)
+    internal static void Cubes(int count, int behindEvery, Material a, Material b)
     {
         for (int i = 0; i < count; i++)
         {

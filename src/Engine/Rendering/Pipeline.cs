@@ -94,6 +94,8 @@ public sealed class UniversalRenderPipelineAsset
     public bool useSRPBatcher { get; set; } = true;
     public bool supportsHDR { get; set; }
     public int msaaSampleCount { get; set; } = 1;
+    /// <summary>Where overlay cameras draw: 0 the back buffer, 1 the base camera's colour texture.</summary>
+    public int overlayCameraTarget { get; set; }
     public ForwardRenderer scriptableRenderer { get; } = new();
     public ForwardRendererData scriptableRendererData => scriptableRenderer.data;
 }

@@ -322,10 +322,19 @@ public static class ShaderPrograms
         uniform float _PostExposure;
         uniform vec3 _WhiteBalance;
         uniform float _Time;
+        uniform vec4 _WaveParams;
+        uniform vec4 _WaveCenter;
         out vec4 finalColor;
         void main()
         {
             vec2 uv = fragTexCoord;
+        #ifdef _WATER_WAVE
+            // a ring of ripples around the centre at the current radius: frequency, phase, strength, width
+            vec2 wd = uv - _WaveCenter.xy;
+            float wl = length(wd);
+            float ring = clamp(1.0 - abs(wl - _WaveCenter.z) / max(_WaveParams.w, 0.0001), 0.0, 1.0);
+            uv += wd / max(wl, 0.0001) * sin(wl * _WaveParams.x + _WaveParams.y) * _WaveParams.z * 0.02 * ring;
+        #endif
         #ifdef _CUSTOM_DISTORTION
             vec2 heat = texture(_DistortionFullScreenNoiseTex, uv + vec2(0.0, _HeatTime * _Time)).rg * 2.0 - 1.0;
             uv += heat * _HeatForce * 0.02;

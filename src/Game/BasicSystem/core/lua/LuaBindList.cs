@@ -265,6 +265,23 @@ public static class LuaBindList
         new(typeof(AudioUtil), "Instance", "PlayAudioClip", "StopPlayAudio", "ToAudioClip", "UploadAudioClip", "DownloadVoice", "tool"),
         new(typeof(AudioMatchCalculator), "CalcMatchScore", "CalcMatchScoreAsync"),
         // ---- end of audio ----
+        // ---- render passes, camera tints and captures ----
+        new(typeof(PostProcessLayer), "instance", "Use3DHud", "render3DHUD", "GetRatio", "SetMainCameraResolution", "GetMainCameraResolution",
+            "GetMainCameraWidth", "ResolutuonCorrection", "SetResolution", "GetCurResHeight", "GetCurResWidth", "GetIsOpenResolution",
+            "PlayEnterImageEffect", "PlayWaterWaveEffect", "ResetMainCameraData", "MainCameraDisabledRender", "RecordMainCameraData",
+            "IsNoneFullScreenRTBloomUI", "fullScreenRTBloomUINum", "OpenRadialBlur", "CloseRadialBlur"),
+        new(typeof(CameraRenderEnvEffect), "Instance", "GMActive", "PlayEffect", "StopEffect", "Update"),
+        new(typeof(ScreenCaptureMgr), "Instance", "filename", "cameraCapt", "texture", "temptexture", "startScreenShotNew", "startScreenShot",
+            "GetPhoto", "ClearTexture", "UninitData", "GetTexureSize", "SavePhoto", "SharePhoto"),
+        new(typeof(ScreenShotter), "shot"),
+        new(typeof(CameraKenko), "SetFilterValue", "isColorful", "isGrey", "isTexture", "R_RATIO", "G_RATIO", "B_RATIO", "brightness",
+            "contrast", "saturation", "texture2D", "masktex_a", "enabled"),
+        new(typeof(PassthroughEffect), "Play", "BlurCenter", "BlurFactor", "mSpeed", "enabled"),
+        new(typeof(BrokenScreenEffct), "Instance", "IsFlyingProcess", "mTriggerAngle", "mFlySpeed", "mTriggerDistance", "mFlyTarget",
+            "mIsReachScreen", "Start", "Update", "NotifyPlayEffect", "ResetState"),
+        new(typeof(NS_Actor.ParticleSystemEffectComp), "Initialize", "ReimportRes", "Uninitialize", "Reset", "StopAll", "RestartAll"),
+        new(typeof(Engine.Texture2D), "width", "height", "name"),
+        // ---- end of render passes ----
         // ---- graphics quality ----
         new(typeof(QualitySettingMgr), "GetDeviceInfo", "GetHardwareDefaultQuality", "GetQualitySetInfo", "GetCurQualitySetInfo",
             "GetSelfHitEffectMaxNum", "GetOtherHitEffectMaxNum", "CheckRadialBlur", "CheckDissolve", "CheckWaterWave", "CheckRenderEnv",

@@ -350,12 +350,6 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.equip2SkillPerfCtrl, on);
     }
 
-    public class ParticleSystemEffectComp : StandInComponent
-    {
-        public ParticleSystemEffectComp() : base(ComponentType.COMP_PARTICLE_SYSTEM_EFFECT) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.particleSystemEffectCtrl, on);
-    }
-
     public class DamageCorrectCtrl : StandInComponent
     {
         public DamageCorrectCtrl() : base(ComponentType.COMP_DAMAGE_CORRECT) { }

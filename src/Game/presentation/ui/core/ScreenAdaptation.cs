@@ -157,7 +157,9 @@ public class UIDisableMainCamera : MonoBehaviour
         if (layer == null) return;
         UseCount++;
         isDisable = true;
-        if (UseCount == 1) layer.MainCameraDisabledRender();
+        if (UseCount != 1) return;
+        layer.RecordMainCameraData();
+        layer.MainCameraDisabledRender();
     }
 
     void OnDisable()
@@ -168,7 +170,7 @@ public class UIDisableMainCamera : MonoBehaviour
             UseCount--;
         }
         var layer = PostProcessLayer.instance;
-        if (layer != null && layer.IsNoneFullScreenRTBloomUI() && UseCount == 0) layer.ResetMainCameraData();
+        if (layer != null && PostProcessLayer.IsNoneFullScreenRTBloomUI && UseCount == 0) layer.ResetMainCameraData();
     }
 
     internal static void ResetForTests() => UseCount = 0;

@@ -105,18 +105,19 @@ public sealed class ScreenAdaptationTests : IDisposable
         var alone = Make<UIDisableMainCamera>();
         alone.enabled = false;
         Assert.Equal(0, UIDisableMainCamera.UseCount);
-        var layer = new GameObject("post").AddComponent<PostProcessLayer>();
-        PostProcessLayer.instance = layer;
+        var main = new GameObject("main") { tag = "MainCamera" }.AddComponent<Camera>();
+        main.cullingMask = 0x55;
+        var layer = main.gameObject.AddComponent<PostProcessLayer>();
         var a = Make<UIDisableMainCamera>();
         var b = Make<UIDisableMainCamera>();
         Assert.Equal(2, UIDisableMainCamera.UseCount);
-        Assert.True(layer.MainCameraRendersNothing);
+        Assert.Equal(0, main.cullingMask);
         a.enabled = false;
-        Assert.True(layer.MainCameraRendersNothing);
+        Assert.Equal(0, main.cullingMask);
         alone.enabled = false;
         Assert.Equal(1, UIDisableMainCamera.UseCount);
         b.gameObject.SetActive(false);
         Assert.Equal(0, UIDisableMainCamera.UseCount);
-        Assert.False(layer.MainCameraRendersNothing);
+        Assert.Equal(0x55, main.cullingMask);
     }
 }

@@ -1,0 +1,101 @@
+using Engine;
+
+/// <summary>The GLSL programs of the game's own shaders; the content's shader lists name them.</summary>
+public static class GameShaderPrograms
+{
+    /// <summary>The camera tint: a transparent colour "_Layer1_Color" over whatever is behind.</summary>
+    public const string EffectTint = "EffectTint";
+    public const string Passthrough = "PassthroughEffect";
+    public const string Kenko = "CameraKenko";
+
+    static bool s_done;
+
+    public static void EnsureRegistered()
+    {
+        if (s_done) return;
+        s_done = true;
+        ShaderPrograms.Register(EffectTint, PlainVertex, TintFragment);
+        ShaderPrograms.Register(Passthrough, PlainVertex, PassthroughFragment);
+        ShaderPrograms.Register(Kenko, PlainVertex, KenkoFragment);
+    }
+
+    const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string TintFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform vec4 _Layer1_Color;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = _Layer1_Color;
+        }
+        """;
+
+    // a blur towards the centre growing with the factor, bent by the noise
+    const string PassthroughFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D _NoiseTex;
+        uniform vec4 _BlurCenter;
+        uniform float _BlurFactor;
+        uniform float _DistortTimeFactor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec2 n = texture(_NoiseTex, uv).rg * 2.0 - 1.0;
+            uv += n * 0.01 * _DistortTimeFactor * _BlurFactor;
+            vec2 dir = _BlurCenter.xy - uv;
+            vec4 sum = vec4(0.0);
+            for (int i = 0; i < 8; i++) sum += texture(texture0, uv + dir * float(i) * 0.02 * _BlurFactor);
+            finalColor = vec4((sum / 8.0).rgb, 1.0);
+        }
+        """;
+
+    // colour ratios, brightness, saturation and contrast, or grey; the mask keeps the picture where it is clear
+    const string KenkoFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D _MaskTex;
+        uniform float _IsColorful;
+        uniform float _IsGrey;
+        uniform float _IsTexture;
+        uniform float R_RATIO;
+        uniform float G_RATIO;
+        uniform float B_RATIO;
+        uniform float _BRIGHTNESS;
+        uniform float _CONTRAST;
+        uniform float _SATURATION;
+        uniform float _MaskTex_A;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 src = texture(texture0, fragTexCoord);
+            vec3 c = src.rgb;
+            float luma = dot(c, vec3(0.299, 0.587, 0.114));
+            if (_IsGrey > 0.5) c = vec3(luma);
+            else if (_IsColorful > 0.5)
+            {
+                c *= vec3(R_RATIO, G_RATIO, B_RATIO) * _BRIGHTNESS;
+                c = mix(vec3(dot(c, vec3(0.299, 0.587, 0.114))), c, _SATURATION);
+                c = (c - 0.5) * _CONTRAST + 0.5;
+            }
+            if (_IsTexture > 0.5) c = mix(src.rgb, c, texture(_MaskTex, fragTexCoord).a * _MaskTex_A);
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+}

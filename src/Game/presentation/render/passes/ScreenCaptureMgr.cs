@@ -1,0 +1,271 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+
+/// <summary>
+/// The photo function of the game screens: captures the whole screen, or a game camera and a UI camera together,
+/// keeps the picture for the screen to show, and saves it as PNG under the persistent folder's "photo".
+/// </summary>
+public class ScreenCaptureMgr : MonoBehaviour
+{
+    public const string PhotoFolder = "photo";
+    const string TextureName = "ScreenCaptureMgr";
+
+    static ScreenCaptureMgr? sInstance;
+    static int s_counter;
+
+    public string filename = "";
+    public Transform? cameraCapt;
+    public Texture2D? texture;
+    public Texture2D? temptexture;
+    public int textureSize;
+
+    public static ScreenCaptureMgr Instance
+    {
+        get
+        {
+            if (sInstance == null) sInstance = new GameObject("TakePhoto_GO").AddComponent<ScreenCaptureMgr>();
+            return sInstance;
+        }
+    }
+
+    /// <summary>The full local time to the millisecond and a running count, so that no two photos share a name.</summary>
+    internal static string NextFileName(DateTime now)
+        => now.ToString("yyyyMMdd_HHmmss_fff", CultureInfo.InvariantCulture) + "_" + (++s_counter).ToString(CultureInfo.InvariantCulture) + ".png";
+
+    internal static Func<DateTime> Now = () => DateTime.Now;
+
+    public void startScreenShotNew(Action? callback)
+    {
+        filename = NextFileName(Now());
+        ScreenCapture.CaptureScreenshotAsTexture(frame =>
+        {
+            texture = CopyOf(frame, TextureFormat.RGBA32);
+            callback?.Invoke();
+        });
+    }
+
+    public void startScreenShot(GameObject? camera, GameObject? uicamera, Action? callback)
+    {
+        filename = NextFileName(Now());
+        var cam = camera != null ? camera.GetComponent<Camera>() : null;
+        var ui = uicamera != null ? uicamera.GetComponent<Camera>() : null;
+        if (ui != null) ui.enabled = true;
+        StartCoroutine(CaptureCameras(cam, ui, new Rect(0, 0, Screen.width, Screen.height), callback));
+    }
+
+    IEnumerator CaptureCameras(Camera? cam, Camera? ui, Rect rect, Action? callback)
+    {
+        yield return new WaitForEndOfFrame();
+        int w = Math.Max(1, (int)rect.width), h = Math.Max(1, (int)rect.height);
+        var rt = RenderTexture.GetTemporary(w, h, 24);
+        rt.name = TextureName;
+        try
+        {
+            RenderInto(cam, rt, keepPicture: false);
+            // the UI goes over the game picture: it keeps what is there and clears depth only
+            RenderInto(ui, rt, keepPicture: true);
+            var prev = RenderTexture.active;
+            RenderTexture.active = rt;
+            var tex = new Texture2D(w, h, TextureFormat.RGB24, false) { name = TextureName };
+            tex.ReadPixels(new Rect(0, 0, w, h), 0, 0);
+            tex.Apply();
+            RenderTexture.active = prev;
+            texture = tex;
+            textureSize = w * h * 24 / 8;
+        }
+        finally
+        {
+            if (cam != null) cam.targetTexture = null;
+            if (ui != null) ui.targetTexture = null;
+            RenderTexture.ReleaseTemporary(rt);
+        }
+        callback?.Invoke();
+    }
+
+    static void RenderInto(Camera? cam, RenderTexture rt, bool keepPicture)
+    {
+        if (cam == null) return;
+        var flags = cam.clearFlags;
+        if (keepPicture && flags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) cam.clearFlags = CameraClearFlags.Depth;
+        cam.targetTexture = rt;
+        try
+        {
+            cam.Render();
+        }
+        finally
+        {
+            cam.clearFlags = flags;
+        }
+    }
+
+    static Texture2D CopyOf(Texture2D frame, TextureFormat format)
+    {
+        var t = new Texture2D(frame.width, frame.height, format, false) { name = TextureName };
+        t.SetPixels32(frame.GetPixels32());
+        t.Apply();
+        return t;
+    }
+
+    public Texture2D? GetPhoto() => texture;
+
+    public void ClearTexture()
+    {
+        if (texture != null) Destroy(texture);
+        texture = null;
+    }
+
+    public void UninitData()
+    {
+        texture = null;
+        textureSize = 0;
+    }
+
+    public int GetTexureSize() => textureSize < 0 ? 0 : textureSize;
+
+    /// <summary>Writes the photo and hands it to the device's gallery.</summary>
+    public void SavePhoto()
+    {
+        var path = WritePhoto();
+        if (path != null) SDKManager.GetSdkInstance()?.SavePhoto(path);
+    }
+
+    /// <summary>Writes the photo for sharing.</summary>
+    public void SharePhoto() => WritePhoto();
+
+    /// <summary>The written file's path, or null (logged) without a picture or when the write failed.</summary>
+    string? WritePhoto()
+    {
+        if (texture == null)
+        {
+            Debug.LogError("ScreenCaptureMgr: there is no photo to save");
+            return null;
+        }
+        var name = Path.GetFileName(filename);
+        if (string.IsNullOrEmpty(name)) name = NextFileName(Now());
+        var path = Path.Combine(Application.persistentDataPath, PhotoFolder, name);
+        try
+        {
+            AtomicFile.WriteAllBytes(path, texture.EncodeToPNG());
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"ScreenCaptureMgr: the photo could not be written to '{path}': {e.Message}");
+            return null;
+        }
+    }
+
+    void OnDestroy()
+    {
+        if (ReferenceEquals(sInstance, this)) sInstance = null;
+    }
+}
+
+/// <summary>
+/// Outside release builds, keeps a picture of the screen two frames after an error or exception is logged, in the
+/// persistent folder's "ErrorScreenshots"; at most <see cref="MaxFiles"/> files and <see cref="MaxBytes"/> bytes,
+/// the oldest going first. Errors it logs itself start no capture.
+/// </summary>
+public class ScreenShot : MonoBehaviour
+{
+    public const string Folder = "ErrorScreenshots";
+    public static int MaxFiles = 20;
+    public static long MaxBytes = 64L * 1024 * 1024;
+
+    static ScreenShot? _instance;
+    public static LogType s_type;
+    bool _pending;
+    bool _writing;
+    Logger? _logger;
+
+    void Awake()
+    {
+        _instance = this;
+        DontDestroyOnLoad(gameObject);
+        if (BuildManifestUtility.GetBuildManifest().IsReleaseVer) return;
+        _logger = Logger.Instance;
+        if (_logger != null) _logger.OnLogCallBack += _OnShotCallbackHandler;
+    }
+
+    void OnDestroy()
+    {
+        if (_logger != null) _logger.OnLogCallBack = (_logger.OnLogCallBack - _OnShotCallbackHandler) ?? (static (_, _, _) => { });
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    void _OnShotCallbackHandler(string condition, string stackTrace, LogType type)
+    {
+        if (type is not (LogType.Error or LogType.Exception) || _writing || _pending || _instance == null) return;
+        s_type = type;
+        _pending = true;
+        _instance.StartCoroutine(_instance.Capture());
+    }
+
+    /// <summary>年月日时分秒, the numbers without leading zeros.</summary>
+    internal static string NameOf(DateTime t)
+        => string.Create(CultureInfo.InvariantCulture, $"{t.Year}年{t.Month}月{t.Day}日{t.Hour}时{t.Minute}分{t.Second}秒.png");
+
+    IEnumerator Capture()
+    {
+        yield return null;
+        yield return null;
+        ScreenCapture.CaptureScreenshotAsTexture(frame =>
+        {
+            _pending = false;
+            _writing = true;
+            try
+            {
+                var folder = Path.Combine(Application.persistentDataPath, Folder);
+                AtomicFile.WriteAllBytes(Path.Combine(folder, NameOf(ScreenCaptureMgr.Now())), frame.EncodeToPNG());
+                Trim(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning("ScreenShot: the error picture was not kept: " + e.Message);
+            }
+            finally
+            {
+                _writing = false;
+            }
+        });
+    }
+
+    /// <summary>Drops the oldest pictures beyond the count and size caps.</summary>
+    internal static void Trim(string folder)
+    {
+        var files = new DirectoryInfo(folder).GetFiles("*.png").OrderByDescending(f => f.LastWriteTimeUtc).ThenByDescending(f => f.Name, StringComparer.Ordinal).ToList();
+        long total = 0;
+        for (int i = 0; i < files.Count; i++)
+        {
+            total += files[i].Length;
+            if (i >= MaxFiles || total > MaxBytes) files[i].Delete();
+        }
+    }
+}
+
+/// <summary>Setting <see cref="shot"/> keeps the next frame as "photo/TakePhoto_R7_&lt;local time&gt;.png" in the
+/// persistent folder.</summary>
+public class ScreenShotter : MonoBehaviour
+{
+    public bool shot;
+
+    void LateUpdate()
+    {
+        if (!shot) return;
+        shot = false;
+        var name = "TakePhoto_R7_" + ScreenCaptureMgr.Now().ToString("s", CultureInfo.InvariantCulture).Replace("-", "").Replace(":", "") + ".png";
+        ScreenCapture.CaptureScreenshotAsTexture(frame =>
+        {
+            var path = Path.Combine(Application.persistentDataPath, ScreenCaptureMgr.PhotoFolder, name);
+            try
+            {
+                AtomicFile.WriteAllBytes(path, frame.EncodeToPNG());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"ScreenShotter: '{path}' could not be written: {e.Message}");
+            }
+        });
+    }
+}
