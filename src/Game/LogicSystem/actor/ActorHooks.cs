@@ -3,15 +3,13 @@ using Engine;
 namespace NS_Actor
 {
     /// <summary>
-    /// Where the actor reaches subsystems not built yet: camp relations, the shared face textures, the behaviour-tree
+    /// Where the actor reaches subsystems not built yet: camp relations, the behaviour-tree
     /// cache and the walkable-surface adjustment. The stand-in answers neutrally and logs each question once.
     /// </summary>
     public interface IActorHooks
     {
         /// <summary>The camp relation of <paramref name="self"/> to <paramref name="target"/>: 0 neutral, 1 enemy, 2 friend.</summary>
         int Relation(IActor self, IActor target);
-        /// <summary>Releases the actor's reference on the shared face textures (by its face key, or by its link when none).</summary>
-        void ReleaseFaceTextures(IActor actor, FaceTextureParm[]? faceKey);
         /// <summary>Gives the behaviour tree's blackboard back to the behaviour-tree cache.</summary>
         void ReleaseBlackBoard(IActor actor, object tree);
         /// <summary>The position moved onto the nearest walkable surface within the sample distance (unchanged when none).</summary>
@@ -46,8 +44,6 @@ namespace NS_Actor
             return 0;
         }
 
-        public void ReleaseFaceTextures(IActor actor, FaceTextureParm[]? faceKey) => Tell("face textures released");
-
         public void ReleaseBlackBoard(IActor actor, object tree) => Tell("blackboard released");
 
         public Vector3 AdjustPosition(float x, float y, float z, float sampleDistance)
@@ -59,17 +55,5 @@ namespace NS_Actor
         public bool HideAnimatorSetting => false;
 
         public bool IsInMultiPlayerLevel => false;
-    }
-
-    /// <summary>One face texture the scripts set on an actor.</summary>
-    public struct FaceTextureParm
-    {
-        public int id;
-        public float Saturation;
-        public float alpha;
-        public Color changeColor;
-        public string curMeshPath;
-        public string meshPath;
-        public int facetype;
     }
 }

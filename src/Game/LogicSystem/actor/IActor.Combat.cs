@@ -144,17 +144,17 @@ namespace NS_Actor
         public void SetFaceTextureParm(LuaTable? luaTable) => faceTextureParm = ParseLuaToTextureParam(luaTable);
 
         /// <summary>The scripts' face texture list (1-based, nil entries left default) as an array.</summary>
-        public static FaceTextureParm[] ParseLuaToTextureParam(LuaTable? luaTable)
+        public static FaceSystem.TextureParm[] ParseLuaToTextureParam(LuaTable? luaTable)
         {
-            if (luaTable == null) return Array.Empty<FaceTextureParm>();
+            if (luaTable == null) return Array.Empty<FaceSystem.TextureParm>();
             int length = 0;
             foreach (var k in luaTable.Keys)
                 if (k is long n && n > length) length = (int)n;
-            var result = new FaceTextureParm[length];
+            var result = new FaceSystem.TextureParm[length];
             for (int i = 1; i <= length; i++)
             {
                 if (luaTable[(long)i] is not LuaTable entry) continue;
-                var p = new FaceTextureParm { curMeshPath = "", meshPath = "" };
+                var p = new FaceSystem.TextureParm { curMeshPath = "", meshPath = "" };
                 foreach (var key in entry.Keys)
                 {
                     var value = entry[key];

@@ -46,7 +46,7 @@ namespace NS_Actor
         public uint m_BeastID;
         public bool m_IsIgnore, m_IsHeroWatch, m_IsSkillDemon, m_loadingChangeBody, m_isResReady, m_bInActorPool;
         public bool xF, zF;
-        public FaceTextureParm[]? faceTextureParm;
+        public FaceSystem.TextureParm[]? faceTextureParm;
         public int lastAffectDamgeType;
         public uint lastAffectSkillId;
         public IActor? lastAffectActor;
@@ -352,7 +352,7 @@ namespace NS_Actor
         public virtual void ClearData()
         {
             GetOffRide(false);
-            ActorHooks.Current.ReleaseFaceTextures(this, faceTextureParm);
+            if (m_ActorObjectData != null) FaceTexturePool.GetInstance().SubRefFromFaceTextureDic(m_ActorObjectData);
             m_bInActorPool = m_IsIgnore = m_IsHeroWatch = m_IsSkillDemon = m_loadingChangeBody = false;
             RemoveAllComponents();
             ClearObject();

@@ -252,6 +252,7 @@ namespace Framework
             }
             GloableData.Instance.DestoryHairLight();
             ShaderLibs.UnInit();
+            FaceTexturePool.GetInstance().ClearPool();
             for (int i = _orderedInitializeableList.Count - 1; i >= 0; i--)
             {
                 var s = _orderedInitializeableList[i];

@@ -1,0 +1,56 @@
+using Engine;
+
+/// <summary>The programs of the face shaders: the layer mix of face composition.</summary>
+public static class FaceShaders
+{
+    public const string MixProgram = "FaceTexMix";
+
+    /// <summary>Adds the mix program and the shader drawn with it, before the first composition looks it up
+    /// (a shader list warmed before the program exists would keep the plain program).</summary>
+    public static void Register()
+    {
+        ShaderPrograms.Register(MixProgram, MixVertex, MixFragment);
+        Shader.Register(FaceTextureControl.FaceShaderName, 2000, ShaderDrawMode.Unlit, MixProgram);
+    }
+
+    const string MixVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // the face so far in texture0, the layer in _BeMixTex placed by its scale and offset; outside the layer's
+    // rectangle the face stays as it is
+    const string MixFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D _BeMixTex;
+        uniform vec4 _BeMixTex_ST;
+        uniform float _Alphat;
+        uniform float _Saturation;
+        uniform vec4 _ChangeColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 face = texture(texture0, fragTexCoord);
+            vec2 uv = fragTexCoord * _BeMixTex_ST.xy + _BeMixTex_ST.zw;
+            finalColor = face;
+            if (uv.x < 0.0 || uv.y < 0.0 || uv.x >= 1.0 || uv.y >= 1.0) return;
+            vec4 l = texture(_BeMixTex, uv);
+            if (l.a <= 0.05) return;
+            vec3 c = l.rgb * _ChangeColor.rgb;
+            float grey = dot(c, vec3(0.2125, 0.7154, 0.0721));
+            c = mix(vec3(grey), c, _Saturation);
+            float a = clamp(l.a * _Alphat, 0.0, 1.0);
+            finalColor = vec4(mix(face.rgb, c, a), face.a);
+        }
+        """;
+}
