@@ -59,6 +59,8 @@ public static class LuaBindList
         new(typeof(Framework.VersionInfoData), "CurrentVersionNum"),
         new(typeof(Framework.AssetUpdateManager), "IsIosCheckEnv", "IsIosM_CheckEnv"),
         new(typeof(Framework.CheckVersionManager), "Create", "CheckVersion", "IsIosCheckEnv"),
+        new(typeof(Framework.DownloadEventArgs), "SerialId", "DownloadUrl", "DownloadPath", "SavedLength", "MD5", "DownloadProgress", "ErrorMessage", "ErrorCode", "UserData",
+            "CreateStartEventArgs", "CreateUpdateEventArgs", "CreateSuccessEventArgs", "CreateFailureEventArgs", "Clear"),
         new(typeof(LuaDestroyBundle), "resUID"),
         new(typeof(StreamingAssetLoad), "Init", "Release", "GetFile", "EachAllFile", "HasStreamingFile"),
         new(typeof(GlobalAssetCacheMgr), "Instance", "InitTextureCache", "CreateGameObjectCache", "ForceCleanAllCache",
