@@ -47,6 +47,9 @@ namespace Framework
         public float Timeout { get; set; }
         public object? UserData { get; set; }
 
+        /// <summary>The first whole answer's validator, sent with later ranged requests so a changed file comes back whole.</summary>
+        public string? Validator { get; set; }
+
         /// <summary>The partial file every back end writes before the finished file takes the target name.</summary>
         public string PartialPath => string.Format("{0}.download", DownloadPath);
 
@@ -76,6 +79,7 @@ namespace Framework
             FlushSize = 0;
             Timeout = 0f;
             UserData = null;
+            Validator = null;
         }
     }
 
