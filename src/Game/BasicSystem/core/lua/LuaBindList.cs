@@ -59,6 +59,8 @@ public static class LuaBindList
         new(typeof(Framework.VersionInfoData), "CurrentVersionNum"),
         new(typeof(Framework.AssetUpdateManager), "IsIosCheckEnv", "IsIosM_CheckEnv"),
         new(typeof(Framework.CheckVersionManager), "Create", "CheckVersion", "IsIosCheckEnv"),
+        new(typeof(Framework.DownloadComponent), "CreateDownloadAgent", "AddDownloadTask", "RemoveDownloadTask", "RemoveAllDownloadTasks", "StartDownload", "PauseDownload",
+            "ShutdownDownload", "Paused", "CurrentSpeed", "Timeout", "FlushSize"),
         new(typeof(Framework.DownloadEventArgs), "SerialId", "DownloadUrl", "DownloadPath", "SavedLength", "MD5", "DownloadProgress", "ErrorMessage", "ErrorCode", "UserData",
             "CreateStartEventArgs", "CreateUpdateEventArgs", "CreateSuccessEventArgs", "CreateFailureEventArgs", "Clear"),
         new(typeof(LuaDestroyBundle), "resUID"),

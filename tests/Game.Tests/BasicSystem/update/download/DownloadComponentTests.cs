@@ -139,3 +139,75 @@ public sealed class DownloadComponentTests : IDisposable
         Engine.Object.DestroyImmediate(r.C.gameObject);
     }
 }
+
+public sealed class DownloadHelperTests : IDisposable
+{
+    readonly TestEngine _e = new(frameDelta: 0.02f);
+    readonly UpdateServer _server = new();
+
+    public DownloadHelperTests() => _server.AddPatch("f.bin", "1", UpdateFixture.Bytes(1000, 3));
+
+    public void Dispose()
+    {
+        LuaClient.Instance?.Destroy();
+        _server.Dispose();
+        _e.Dispose();
+    }
+
+    [Fact]
+    public void A_helper_without_all_handlers_sends_nothing_and_a_ranged_one_names_both_ends()
+    {
+        var helper = new GameObject("h").AddComponent<DownloadHelper>();
+        var url = _server.ResourceUrl + "/f.bin";
+        helper.Download(url, null);
+        Assert.True(_e.Log.Contains("Download agent helper handler is invalid."));
+        helper.Reset(); // no request: nothing to release
+        Assert.False(helper.IsResetting);
+
+        var blocks = new List<long>();
+        long completed = -1;
+        helper.DownloadAgentHelperUpdateBytes += (_, e) => blocks.Add(e.Length);
+        helper.DownloadAgentHelperComplete += (_, e) => completed = e.Length;
+        helper.DownloadAgentHelperError += (_, _) => { };
+        helper.Download(url, 0, 99, null);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (completed < 0 && DateTime.UtcNow < until)
+        {
+            _e.Step();
+            Thread.Sleep(2);
+        }
+        Assert.Equal("bytes=0-99", _server.Requests.Single(r => r.Path == "/res/f.bin").Range);
+        Assert.Equal(completed, blocks.Sum());
+    }
+
+    [Fact]
+    public void Scripts_queue_a_download_and_hear_it_finish()
+    {
+        var c = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+        var go = new GameObject("downloads");
+        var component = go.AddComponent<DownloadComponent>();
+        var target = Path.Combine(_e.DataDir, "dl", "f.bin");
+        c.State["dl"] = component;
+        var r = c.State.DoString($"""
+            dl:CreateDownloadAgent(1)
+            dl.Timeout = 5
+            local id = dl:AddDownloadTask("{_server.ResourceUrl}/f.bin", "{target}", "{UpdateServer.Md5(UpdateFixture.Bytes(1000, 3))}", 1000)
+            dl:StartDownload()
+            return id, dl.Paused, dl:AddDownloadTask("", "{target}")
+            """);
+        Assert.True(Convert.ToInt32(r[0]) > 0);
+        Assert.Equal(false, r[1]);
+        Assert.Equal(-1L, Convert.ToInt64(r[2]));
+        DownloadEventArgs? done = null;
+        component.Manager.DownloadSuccess += (_, e) => done = e;
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (done == null && DateTime.UtcNow < until)
+        {
+            _e.Step();
+            Thread.Sleep(2);
+        }
+        Assert.NotNull(done);
+        Assert.Equal(UpdateFixture.Bytes(1000, 3), File.ReadAllBytes(target));
+        Engine.Object.DestroyImmediate(go);
+    }
+}
