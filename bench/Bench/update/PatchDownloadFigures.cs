@@ -32,6 +32,11 @@ public static class PatchDownloadFigures
                 if (round == 0) continue; // warm-up
                 Console.WriteLine($"HttpClient copy (reference): {Size / 1048576.0 / refSeconds:0} MB/s, {refAlloc / 64.0:0} B per MiB");
                 Console.WriteLine($"start-up download (ThreadDownLoad): {Size / 1048576.0 / seconds:0} MB/s, {alloc / 64.0:0} B per MiB, worst main-thread frame {worst:0.00} ms");
+                foreach (var agent in new[] { 1, 2 })
+                {
+                    var (s, a, w, mean) = Component(url, dir, UpdateServer.Md5(bytes), agent);
+                    Console.WriteLine($"download component, agent {agent}: {Size / 1048576.0 / s:0} MB/s, {a / 64.0:0} B per MiB, main thread {mean:0.00} ms per frame (worst {w:0.00} ms)");
+                }
             }
         }
         finally
@@ -50,6 +55,42 @@ public static class PatchDownloadFigures
             body.CopyTo(fs, 64 * 1024);
         watch.Stop();
         return (watch.Elapsed.TotalSeconds, GC.GetTotalAllocatedBytes(true) - before);
+    }
+
+    /// <summary>The background download back end: one task through the component and the given agent, checked by MD5.</summary>
+    static (double seconds, long alloc, double worstMs, double meanMs) Component(string url, string dir, string md5, int agent)
+    {
+        using var host = new EngineHost(new EngineOptions { Headless = true, Clock = new TestClock(1f / 60f), PersistentDataPath = dir });
+        var go = new GameObject("downloads");
+        var c = go.AddComponent<DownloadComponent>();
+        host.Step(1);
+        c.CreateDownloadAgent(agent);
+        var target = Path.Combine(dir, "component.bin");
+        if (File.Exists(target)) File.Delete(target);
+        bool done = false, failed = false;
+        c.Manager.DownloadSuccess += (_, _) => done = true;
+        c.Manager.DownloadFailure += (_, _) => failed = true;
+        long before = GC.GetTotalAllocatedBytes(true);
+        var watch = Stopwatch.StartNew();
+        double worst = 0, total = 0;
+        int frames = 0;
+        c.AddDownloadTask(url, target, md5, Size);
+        c.StartDownload();
+        while (!done && !failed)
+        {
+            var frame = Stopwatch.StartNew();
+            host.Step(1);
+            double ms = frame.Elapsed.TotalMilliseconds;
+            worst = Math.Max(worst, ms);
+            total += ms;
+            frames++;
+            Thread.Sleep(1);
+        }
+        watch.Stop();
+        long alloc = GC.GetTotalAllocatedBytes(true) - before;
+        Engine.Object.DestroyImmediate(go);
+        if (failed) throw new InvalidOperationException("the download failed");
+        return (watch.Elapsed.TotalSeconds, alloc, worst, total / Math.Max(1, frames));
     }
 
     static (double seconds, long alloc, double worstMs) Download(string url, string dir)
