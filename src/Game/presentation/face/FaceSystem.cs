@@ -98,7 +98,7 @@ public partial class FaceSystem
 
     public FaceSystem()
     {
-        hardWareLevel = (HardwareLevel)KernelHooks.Hardware.GetHardwareLevel();
+        hardWareLevel = (HardwareLevel)(int)HardwareManager.Instance.GetHardwareLevel();
     }
 
     public int makeupoffsetX;

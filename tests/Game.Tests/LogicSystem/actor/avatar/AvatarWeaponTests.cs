@@ -22,7 +22,6 @@ public sealed class AvatarWeaponTests : IDisposable
     {
         public readonly List<string> Told = new();
         public int Relation(IActor self, IActor target) => 0;
-        public void ReleaseFaceTextures(IActor actor, FaceTextureParm[]? faceKey) { }
         public void ReleaseBlackBoard(IActor actor, object tree) { }
         public Vector3 AdjustPosition(float x, float y, float z, float sampleDistance) => new(x, y, z);
         public bool HideAnimatorSetting => true;
