@@ -17,7 +17,8 @@ public static class LuaBindList
         // application core
         new(typeof(Framework.GameKernel), "Create", "CreateForVisionUpdate", "CreateForInitData", "CreateForSkillDesigner", "Shutdown",
             "ShowUpdateUI", "SetResourceReload", "StartMonoCoroutine", "StopMonoCoroutine", "LoadRemoteDebugServer", "Get",
-            "GetHardwareMgr", "GetPoolManager", "GetLevelSys", "GetLevelSysMulti", "ResourceMgr", "GetCurMapId", "ClearState", "OpenABRefUnload", "IsUnloadAB", "isStartGame", "isSDKPayOpen"),
+            "GetHardwareMgr", "GetPoolManager", "GetLevelSys", "GetLevelSysMulti", "ResourceMgr", "GetCurMapId", "ClearState", "OpenABRefUnload", "IsUnloadAB", "isStartGame", "isSDKPayOpen",
+            "TraceMemoryInfo", "AddMemoryInfoSnapshot", "TraceMemoryPointsInfo"),
         new(typeof(LuaNotifier), "Instance", "dispatchCmd"),
         new(typeof(Lua2csMessenger), "AddListener", "AddListenerString", "RemoveListener", "Broadcast"),
         new(typeof(LuaScreen), "Show", "SetLine", "Sample"),
@@ -267,6 +268,11 @@ public static class LuaBindList
             "GenUploadFileInfo", "CompressFile", "UploadFile", "AutoUpLoadAllFile"),
         new(typeof(MailSender), "SendFile"),
         new(typeof(FeedbackTool), "GetInstance", "UploadFeedbackInfo", "GetIpAdress"),
+        // ---- diagnostics: memory profiler and profiling tools ----
+        new(typeof(QzMemoryProfiler), "AddMemorySnapshot", "ClearMemorySnapshot", "PrintAllMemorySnapshot", "StartRemoteDebug", "EndRemoteDebug"),
+        LuaBind.All(typeof(ProfileDebugTool)),
+        LuaBind.All(typeof(LuaProfiler)),
+        new(typeof(PowerTool), "enabled"),
     };
 }
 
