@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.RegularExpressions;
 using Engine;
 
 /// <summary>The operating system's memory table ("/proc/meminfo") and a list of named free-memory points.</summary>
@@ -25,44 +24,80 @@ public static class Meminfo
     }
 
     public static MemInf minf;
-    static readonly Regex re = new(@"\d+", RegexOptions.Compiled);
     static List<MemPointInfo>? memPointInfoList;
 
     /// <summary>Where the table is read from; tests put in a fixture.</summary>
     internal static string TablePath = "/proc/meminfo";
 
+    // the table is read into one held buffer and parsed in place: the overlay reads it twice a second
+    static byte[] s_buffer = new byte[8192];
+
     public static bool GetMemInfo()
     {
         if (!File.Exists(TablePath)) return false;
+        int length = 0;
         try
         {
-            using var fs = new FileStream(TablePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var reader = new StreamReader(fs);
-            string? line;
-            while ((line = reader.ReadLine()) != null)
+            using var handle = File.OpenHandle(TablePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            while (true)
             {
-                string l = line.ToLowerInvariant().Replace(" ", "");
-                int colon = l.IndexOf(':');
-                if (colon < 0) continue;
-                switch (l[..colon])
-                {
-                    case "memtotal": minf.memtotal = mVal(l); break;
-                    case "memfree": minf.memfree = mVal(l); break;
-                    case "active": minf.active = mVal(l); break;
-                    case "inactive": minf.inactive = mVal(l); break;
-                    case "cached": minf.cached = mVal(l); break;
-                    case "swapcached": minf.swapcached = mVal(l); break;
-                    case "swaptotal": minf.swaptotal = mVal(l); break;
-                    case "swapfree": minf.swapfree = mVal(l); break;
-                }
+                if (length == s_buffer.Length) Array.Resize(ref s_buffer, s_buffer.Length * 2);
+                int n = RandomAccess.Read(handle, s_buffer.AsSpan(length), length);
+                if (n <= 0) break;
+                length += n;
             }
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("Memory table unreadable: " + e.Message);
             return false;
         }
+        var text = s_buffer.AsSpan(0, length);
+        while (text.Length > 0)
+        {
+            int eol = text.IndexOf((byte)'\n');
+            var line = eol < 0 ? text : text[..eol];
+            text = eol < 0 ? default : text[(eol + 1)..];
+            int colon = line.IndexOf((byte)':');
+            if (colon < 0) continue;
+            var name = line[..colon];
+            if (NameIs(name, "memtotal")) minf.memtotal = mVal(line);
+            else if (NameIs(name, "memfree")) minf.memfree = mVal(line);
+            else if (NameIs(name, "active")) minf.active = mVal(line);
+            else if (NameIs(name, "inactive")) minf.inactive = mVal(line);
+            else if (NameIs(name, "cached")) minf.cached = mVal(line);
+            else if (NameIs(name, "swapcached")) minf.swapcached = mVal(line);
+            else if (NameIs(name, "swaptotal")) minf.swaptotal = mVal(line);
+            else if (NameIs(name, "swapfree")) minf.swapfree = mVal(line);
+        }
         return true;
+    }
+
+    /// <summary>Whether a line's name, spaces left out and case ignored, is <paramref name="field"/>.</summary>
+    static bool NameIs(ReadOnlySpan<byte> name, string field)
+    {
+        int j = 0;
+        foreach (byte b in name)
+        {
+            if (b == (byte)' ') continue;
+            if (j == field.Length || (char)(b | 0x20) != field[j]) return false;
+            j++;
+        }
+        return j == field.Length;
+    }
+
+    /// <summary>The first run of decimal digits in the line; 0 when there is none or it is too large.</summary>
+    static int mVal(ReadOnlySpan<byte> line)
+    {
+        int i = 0;
+        while (i < line.Length && (line[i] < (byte)'0' || line[i] > (byte)'9')) i++;
+        long v = 0;
+        for (; i < line.Length && line[i] >= (byte)'0' && line[i] <= (byte)'9'; i++)
+        {
+            v = v * 10 + (line[i] - '0');
+            if (v > int.MaxValue) return 0;
+        }
+        return (int)v;
     }
 
     public static void AddMemPointInfo(string name)
@@ -78,13 +113,6 @@ public static class Meminfo
         if (memPointInfoList != null)
             foreach (var p in memPointInfoList) sb.Append(p.point).Append(": ").Append(p.memCount / 1024).Append("M\n");
         Debug.Log(sb.ToString());
-    }
-
-    /// <summary>The first run of digits in <paramref name="s"/>; 0 when there is none or it is too large.</summary>
-    static int mVal(string s)
-    {
-        var m = re.Match(s);
-        return m.Success && int.TryParse(m.Value, out int v) ? v : 0;
     }
 
     internal static void ResetForTests()
