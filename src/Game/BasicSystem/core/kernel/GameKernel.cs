@@ -478,6 +478,17 @@ namespace Framework
             }
         }
 
+        /// <summary>The device's free memory from the operating system's memory table, in kilobytes.</summary>
+        public static void TraceMemoryInfo()
+        {
+            Meminfo.GetMemInfo();
+            Debug.Log("used memory: " + Meminfo.minf.memfree);
+        }
+
+        public static void AddMemoryInfoSnapshot(string name) => QzMemoryProfiler.AddMemorySnapshot(name);
+
+        public static void TraceMemoryPointsInfo() => QzMemoryProfiler.PrintAllMemorySnapshot();
+
         /// <summary>Drops the kernel's reference to the script state without closing it.</summary>
         public static void ClearState()
         {

@@ -19,7 +19,8 @@ public static class LuaBindList
             "ShowUpdateUI", "SetResourceReload", "StartMonoCoroutine", "StopMonoCoroutine", "LoadRemoteDebugServer", "Get",
             "GetHardwareMgr", "GetPoolManager", "GetLevelSys", "GetLevelSysMulti", "ResourceMgr", "GetCurMapId",
             "GetDataCenter", "GetSkillSys", "GetAISystem", "GetAIBeastSystem", "GetActorFactory", "GetProfessionalRestraint",
-            "GetInputDetermine", "GetSceneSliceData", "GetPlayer", "IsHero", "IsInMultiPlayerLevel", "IsInNetLevel", "SetAppRunMode", "ClearState", "OpenABRefUnload", "IsUnloadAB", "isStartGame", "isSDKPayOpen"),
+            "GetInputDetermine", "GetSceneSliceData", "GetPlayer", "IsHero", "IsInMultiPlayerLevel", "IsInNetLevel", "SetAppRunMode", "ClearState", "OpenABRefUnload", "IsUnloadAB", "isStartGame", "isSDKPayOpen",
+            "TraceMemoryInfo", "AddMemoryInfoSnapshot", "TraceMemoryPointsInfo"),
         new(typeof(LuaNotifier), "Instance", "dispatchCmd"),
         new(typeof(Lua2csMessenger), "AddListener", "AddListenerString", "RemoveListener", "Broadcast"),
         new(typeof(LuaScreen), "Show", "SetLine", "Sample", "Backdrop"),
@@ -328,6 +329,11 @@ public static class LuaBindList
             "GenUploadFileInfo", "CompressFile", "UploadFile", "AutoUpLoadAllFile"),
         new(typeof(MailSender), "SendFile"),
         new(typeof(FeedbackTool), "GetInstance", "UploadFeedbackInfo", "GetIpAdress"),
+        // ---- diagnostics: memory profiler and profiling tools ----
+        new(typeof(QzMemoryProfiler), "AddMemorySnapshot", "ClearMemorySnapshot", "PrintAllMemorySnapshot", "StartRemoteDebug", "EndRemoteDebug"),
+        LuaBind.All(typeof(ProfileDebugTool)),
+        LuaBind.All(typeof(LuaProfiler)),
+        new(typeof(PowerTool), "enabled"),
     };
 }
 

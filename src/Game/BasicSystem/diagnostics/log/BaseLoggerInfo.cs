@@ -3,8 +3,8 @@ using System.Text;
 using Engine;
 
 /// <summary>
-/// The frame-rate and platform overlay. It counts frames and keeps its label texts; the engine has no immediate-mode
-/// labels yet, so nothing is drawn until it has.
+/// The frame-rate, platform and memory overlay, drawn with immediate-mode labels while <see cref="enable"/> is set.
+/// Label texts are made again only when their figures change, so a steady frame allocates nothing.
 /// </summary>
 public sealed class BaseLoggerInfo : MonoBehaviour
 {
@@ -15,6 +15,14 @@ public sealed class BaseLoggerInfo : MonoBehaviour
     int m_frames;
     float m_fps;
     string m_platformInfo = "Run Platform: EDITOR";
+    string m_platformLabel = "";
+    string m_fpsLabel = "";
+    float m_fpsShown = float.NaN;
+    float m_lastMemRead = float.NegativeInfinity;
+    readonly int[] m_memShown = new int[8];
+    readonly string[] m_memLabels = new string[8];
+
+    static readonly string[] s_memNames = { "memtotal: ", "memfree: ", "active: ", "inactive: ", "cached: ", "swapcached: ", "swaptotal: ", "swapfree: " };
 
     public static void SetBaseLoggerInfoToggle(bool toggle) => enable = toggle;
 
@@ -22,6 +30,38 @@ public sealed class BaseLoggerInfo : MonoBehaviour
     {
         m_lastInterval = Time.realtimeSinceStartup;
         m_frames = 0;
+        if (!Meminfo.GetMemInfo() && BuildConfiguration.Current == BuildConfiguration.Build.Development) Debug.Log("Could not get Memory Info");
+        for (int i = 0; i < m_memShown.Length; i++) m_memShown[i] = -1;
+    }
+
+    void OnGUI()
+    {
+        if (!enable) return;
+        GUILayout.Label(DisplayPlatform());
+        if (m_fps != m_fpsShown)
+        {
+            m_fpsShown = m_fps;
+            m_fpsLabel = DisplayFPS();
+        }
+        GUILayout.Label(m_fpsLabel);
+        // the memory table is read at the rate the frame rate is sampled, not on every pass
+        float now = Time.realtimeSinceStartup;
+        if (now >= m_lastMemRead + updateInterval)
+        {
+            m_lastMemRead = now;
+            Meminfo.GetMemInfo();
+        }
+        var m = Meminfo.minf;
+        Span<int> figures = stackalloc int[] { m.memtotal, m.memfree, m.active, m.inactive, m.cached, m.swapcached, m.swaptotal, m.swapfree };
+        for (int i = 0; i < figures.Length; i++)
+        {
+            if (figures[i] != m_memShown[i] || m_memLabels[i] == null)
+            {
+                m_memShown[i] = figures[i];
+                m_memLabels[i] = s_memNames[i] + figures[i].ToString(CultureInfo.InvariantCulture) + " kb";
+            }
+            GUI.Label(new Rect(50, 10 + 40 * i, 250, 40), m_memLabels[i]);
+        }
     }
 
     void Update()
@@ -40,8 +80,12 @@ public sealed class BaseLoggerInfo : MonoBehaviour
     /// <summary>The platform label.</summary>
     public string DisplayPlatform()
     {
-        m_platformInfo = "ANDROID";
-        return "Run Platform: " + m_platformInfo;
+        if (m_platformInfo != "ANDROID")
+        {
+            m_platformInfo = "ANDROID";
+            m_platformLabel = "Run Platform: " + m_platformInfo;
+        }
+        return m_platformLabel;
     }
 
     /// <summary>The frame-rate label.</summary>

@@ -34,8 +34,8 @@ public sealed class MemCostLog
     public readonly Dictionary<eTM, TMem> dict = new();
 
     /// <summary>Used and reserved size of the managed heap; tests put in their own.</summary>
-    internal Func<long> UsedHeap = () => GC.GetTotalMemory(false);
-    internal Func<long> ReservedHeap = () => GC.GetGCMemoryInfo().TotalCommittedBytes;
+    internal Func<long> UsedHeap = Engine.Profiler.GetMonoUsedSizeLong;
+    internal Func<long> ReservedHeap = Engine.Profiler.GetMonoHeapSizeLong;
 
     public void Record(eTM e, bool before)
     {

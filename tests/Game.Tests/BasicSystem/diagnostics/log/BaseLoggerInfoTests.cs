@@ -22,4 +22,34 @@ public sealed class BaseLoggerInfoTests : IDisposable
         Assert.Equal("FPS: 10.00FPS", info.DisplayFPS());
         Assert.Equal("Run Platform: ANDROID", info.DisplayPlatform());
     }
+
+    [Fact]
+    public void While_enabled_the_overlay_draws_the_platform_the_rate_and_the_memory_table()
+    {
+        using var e = new TestEngine(frameDelta: 0.1f);
+        string table = Path.Combine(e.DataDir, "meminfo");
+        File.WriteAllText(table, "MemTotal: 4000 kB\nMemFree: 1000 kB\nSwapFree: 7 kB\n");
+        Meminfo.ResetForTests();
+        Meminfo.TablePath = table;
+        try
+        {
+            new GameObject("overlay").AddComponent<BaseLoggerInfo>();
+            e.Step(2);
+            Assert.DoesNotContain(e.Backend.Last2D, c => c.Kind == DrawCommandKind.Text);
+            BaseLoggerInfo.SetBaseLoggerInfoToggle(true);
+            e.Step(7);
+            var texts = e.Backend.Last2D.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text).ToArray();
+            Assert.StartsWith("FPS: ", texts[1]);
+            Assert.Equal(new[]
+            {
+                "Run Platform: ANDROID", texts[1], "memtotal: 4000 kb", "memfree: 1000 kb", "active: 0 kb", "inactive: 0 kb",
+                "cached: 0 kb", "swapcached: 0 kb", "swaptotal: 0 kb", "swapfree: 7 kb",
+            }, texts);
+            Assert.Equal(290f, e.Backend.Last2D.Single(c => c.Text == "swapfree: 7 kb").Rect.y);
+        }
+        finally
+        {
+            Meminfo.ResetForTests();
+        }
+    }
 }
