@@ -53,8 +53,10 @@ public sealed class SampleBackdrop : MonoBehaviour
         var v = layer.Volume.profile!.Add<Vignette>();
         v.intensity.Override(vignette);
         v.smoothness.Override(0.3f);
-        // the scripts animate the look through the pipeline control beside the layer's volume
-        layer.Volume.profile!.Add<ColorAdjustments>();
+        // the scripts animate the look through the pipeline control, which reads the volume's shared profile
+        var volume = layer.Volume;
+        volume.profile!.Add<ColorAdjustments>();
+        volume.sharedProfile = volume.profile;
         LuaScreen.SetBackdrop(gameObject.AddComponent<URPControlBehaviour>());
     }
 

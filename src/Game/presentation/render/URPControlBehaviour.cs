@@ -32,7 +32,7 @@ public sealed class URPControlBehaviour : MonoBehaviour
 
     void Start()
     {
-        var profile = GetComponent<Volume>()?.profile;
+        var profile = GetComponent<Volume>()?.sharedProfile;
         if (profile == null) return;
         m_SunShafts = Override<SunShafts>(profile);
         m_DepthOfField = Override<DepthOfField>(profile);
