@@ -201,7 +201,8 @@ local LEVELS = { "LOW", "MEDIUM", "HIGH", "MidLow", "HIGHHIGH", "FIALED" }
 function online.text()
   local hw = HardwareManager.Instance
   local level = hw and math.floor(hw:GetHardwareLevel()) or 0
-  local hardware = " | hardware " .. (LEVELS[level] or tostring(level))
+  -- short: the status line also carries the frame count
+  local hardware = " · " .. (LEVELS[level] or tostring(level))
   if not map then return state .. hardware end
   if inView then return string.format("%s · %s, %d in view%s", state, map, inView, hardware) end
   return state .. " · " .. map .. hardware

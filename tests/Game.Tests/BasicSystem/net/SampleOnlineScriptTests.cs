@@ -55,7 +55,7 @@ public sealed class SampleOnlineScriptTests : IDisposable
 
         // a first start stores the sample's test account, which the login then names
         _lua.State.DoString("online.start()");
-        _kit.StepUntil(() => Text() == "Ann Ñ, level 300 · map 1001, 2 in view | hardware HIGH", "the role, the map and the hardware level on the script's line");
+        _kit.StepUntil(() => Text() == "Ann Ñ, level 300 · map 1001, 2 in view · HIGH", "the role, the map and the hardware level on the script's line");
         Assert.Equal("sample-tester", _server.LastAccount);
         Engine.PlayerPrefs.SetString("PREFIX_MACHINElogin_role_id", "u-42");
         NetEngine.Instance.Destroy();
@@ -89,7 +89,7 @@ public sealed class SampleOnlineScriptTests : IDisposable
     [Fact]
     public void The_script_logs_in_shows_the_role_and_the_map_pushes_then_reports_a_lost_line_and_the_reconnect()
     {
-        const string entered = "Ann Ñ, level 300 · map 1001, 2 in view | hardware HIGH";
+        const string entered = "Ann Ñ, level 300 · map 1001, 2 in view · HIGH";
         _lua.State.DoString($"online.connect('127.0.0.1', {_server.Port}, 'a1', 't1')");
         _kit.StepUntil(() => Text() == entered, "the role, the map placement and the view on the script's line");
         Assert.Equal("a1", _server.LastAccount);
