@@ -148,19 +148,28 @@ public class LoopbackPacketBench
     {
         _go.Release();
         for (int i = 0; i < Batch; i++) _chnl.SendFrame(Pack((uint)i + 1));
+        Drain(_chnl, _received, Batch, TimeSpan.MaxValue);
+    }
+
+    /// <summary>Ticks the channel until <paramref name="count"/> packets have arrived, giving each back to its pools.</summary>
+    internal static void Drain(TCPChnl chnl, Queue<CmdPack> received, int count, TimeSpan limit)
+    {
         int got = 0;
-        while (got < Batch)
+        var deadline = limit == TimeSpan.MaxValue ? DateTime.MaxValue : DateTime.UtcNow + limit;
+        while (got < count)
         {
-            _chnl.Update();
-            _chnl.GetRecvMsgQueue(_received);
-            while (_received.Count > 0)
+            chnl.Update();
+            chnl.GetRecvMsgQueue(received);
+            while (received.Count > 0)
             {
-                var p = _received.Dequeue();
+                var p = received.Dequeue();
                 MemoryStreamPool.RecvThreadMsPool.Delete(p.msBuf);
                 CmdPackPool.Recycle(p);
                 got++;
             }
-            if (got < Batch) Thread.Yield();
+            if (got >= count) break;
+            if (DateTime.UtcNow > deadline) throw new InvalidOperationException($"{got} of {count} packets arrived");
+            Thread.Yield();
         }
     }
 

@@ -65,23 +65,7 @@ public class LoopbackServerRoundTripBench
     public void Round()
     {
         for (int i = 0; i < Batch; i++) _chnl.SendFrame(Pack((uint)i + 1));
-        int got = 0;
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (got < Batch)
-        {
-            _chnl.Update();
-            _chnl.GetRecvMsgQueue(_received);
-            while (_received.Count > 0)
-            {
-                var p = _received.Dequeue();
-                MemoryStreamPool.RecvThreadMsPool.Delete(p.msBuf);
-                CmdPackPool.Recycle(p);
-                got++;
-            }
-            if (got >= Batch) break;
-            if (DateTime.UtcNow > deadline) throw new InvalidOperationException($"the loopback server answered {got} of {Batch}");
-            Thread.Yield();
-        }
+        LoopbackPacketBench.Drain(_chnl, _received, Batch, TimeSpan.FromSeconds(10));
     }
 
     [Benchmark(OperationsPerInvoke = Batch)]

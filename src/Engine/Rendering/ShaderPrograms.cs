@@ -266,7 +266,9 @@ public static class ShaderPrograms
         }
         """;
 
-    const string BlitVertex = """
+    /// <summary>The full-screen and textured-quad vertex stage (position and texture coordinates through
+    /// <c>mvp</c>); programs that only differ in their fragment stage share it.</summary>
+    public const string BlitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;

@@ -9,22 +9,9 @@ public static class FaceShaders
     /// (a shader list warmed before the program exists would keep the plain program).</summary>
     public static void Register()
     {
-        ShaderPrograms.Register(MixProgram, MixVertex, MixFragment);
+        ShaderPrograms.Register(MixProgram, ShaderPrograms.BlitVertex, MixFragment);
         Shader.Register(FaceTextureControl.FaceShaderName, 2000, ShaderDrawMode.Unlit, MixProgram);
     }
-
-    const string MixVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
 
     // the face so far in texture0, the layer in _BeMixTex placed by its scale and offset; outside the layer's
     // rectangle the face stays as it is

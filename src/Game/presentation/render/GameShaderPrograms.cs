@@ -14,23 +14,10 @@ public static class GameShaderPrograms
     {
         if (s_done) return;
         s_done = true;
-        ShaderPrograms.Register(EffectTint, PlainVertex, TintFragment);
-        ShaderPrograms.Register(Passthrough, PlainVertex, PassthroughFragment);
-        ShaderPrograms.Register(Kenko, PlainVertex, KenkoFragment);
+        ShaderPrograms.Register(EffectTint, ShaderPrograms.BlitVertex, TintFragment);
+        ShaderPrograms.Register(Passthrough, ShaderPrograms.BlitVertex, PassthroughFragment);
+        ShaderPrograms.Register(Kenko, ShaderPrograms.BlitVertex, KenkoFragment);
     }
-
-    const string PlainVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
 
     const string TintFragment = """
         #version 330
