@@ -152,7 +152,13 @@ public sealed class AssetBundle : Object
     public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc, ulong offset, ulong length)
     {
         var label = InnerLabel(path, offset);
-        var read = Task.Run(() => OpenReader(label, crc, () => FileSource(path, offset, length)));
+        return OpenOnWorker(label, crc, () => FileSource(path, offset, length));
+    }
+
+    /// <summary>Reads and checks the package index on a worker; the request registers it on the main thread.</summary>
+    static AssetBundleCreateRequest OpenOnWorker(string label, uint crc, Func<PackageSource> makeSource)
+    {
+        var read = Task.Run(() => OpenReader(label, crc, makeSource));
         return new(() => Register(Await(read), label));
     }
 
@@ -193,7 +199,11 @@ public sealed class AssetBundle : Object
         return Open("memory", crc, () => new PackageSource.MemorySource(binary));
     }
 
-    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] binary, uint crc = 0) => new(() => LoadFromMemory(binary, crc));
+    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] binary, uint crc = 0)
+    {
+        if (binary is null) return new(() => LoadFromMemory(binary!, crc));
+        return OpenOnWorker("memory", crc, () => new PackageSource.MemorySource(binary));
+    }
 
     /// <summary>Opens a package from a seekable stream, which stays in use until the package is unloaded.</summary>
     public static AssetBundle? LoadFromStream(Stream stream, uint crc = 0, uint managedReadBufferSize = 0)
@@ -203,17 +213,24 @@ public sealed class AssetBundle : Object
             Debug.LogError("AssetBundle.LoadFromStream: the stream cannot be read");
             return null;
         }
-        if (!stream.CanSeek)
-        {
-            var ms = new MemoryStream();
-            stream.CopyTo(ms);
-            return LoadFromMemory(ms.ToArray(), crc);
-        }
+        if (!stream.CanSeek) return LoadFromMemory(CopyAll(stream), crc);
         return Open(stream is FileStream fs ? fs.Name : "stream", crc, () => new PackageSource.StreamSource(stream));
     }
 
     public static AssetBundleCreateRequest LoadFromStreamAsync(Stream stream, uint crc = 0, uint managedReadBufferSize = 0)
-        => new(() => LoadFromStream(stream, crc, managedReadBufferSize));
+    {
+        if (stream is null || !stream.CanRead) return new(() => LoadFromStream(stream!, crc, managedReadBufferSize));
+        var label = stream is FileStream fs ? fs.Name : "stream";
+        // a stream that cannot seek is copied whole, on the worker too
+        return OpenOnWorker(label, crc, () => stream.CanSeek ? new PackageSource.StreamSource(stream) : new PackageSource.MemorySource(CopyAll(stream)));
+    }
+
+    static byte[] CopyAll(Stream stream)
+    {
+        var ms = new MemoryStream();
+        stream.CopyTo(ms);
+        return ms.ToArray();
+    }
 
     static AssetBundle? Open(string label, uint crc, Func<PackageSource> makeSource) => Register(OpenReader(label, crc, makeSource), label);
 

@@ -100,6 +100,48 @@ public class AsyncLoadTests
         Assert.True(load.isDone);
         Assert.Null(load.asset);
     }
+    sealed class ForwardOnly(Stream inner) : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("stream")]
+    [InlineData("forward-only")]
+    public void Memory_and_stream_opens_read_on_a_worker_and_register_on_the_next_frame(string form)
+    {
+        using var e = new TestEngine();
+        var gate = new GatedStream(File.ReadAllBytes(Write(e, form)));
+        gate.Hold();
+        // the caller is never the one that reads: with the stream held shut, the call still returns
+        var req = form switch
+        {
+            "memory" => AssetBundle.LoadFromMemoryAsync(gate.ToArray()),
+            "stream" => AssetBundle.LoadFromStreamAsync(gate),
+            _ => AssetBundle.LoadFromStreamAsync(new ForwardOnly(gate)),
+        };
+        Assert.False(req.isDone);
+        gate.Allow(long.MaxValue / 2);
+        e.Step();
+        Assert.True(req.isDone);
+        Assert.Equal($"{form}-a", req.assetBundle!.LoadAsset<TextAsset>("a")!.text);
+
+        var damaged = AssetBundle.LoadFromMemoryAsync(new byte[64]);
+        e.Step();
+        Assert.Null(damaged.assetBundle);
+        Assert.Contains(e.Log.Errors, m => m.Contains("bad magic"));
+    }
+
     /// <summary>A package's bytes that a worker may read only as far as the test lets it.</summary>
     sealed class GatedStream(byte[] bytes) : MemoryStream(bytes)
     {
