@@ -33,6 +33,29 @@ public static partial class SystemInfo
     public static bool supportsVibration { get; set; }
     public static NPOTSupport npotSupport { get; set; } = NPOTSupport.Full;
 
+    /// <summary>
+    /// A stable identifier of this machine: 40 hex digits of a SHA-1 over the system's machine id (the id itself is
+    /// never handed out), else over the machine and user names.
+    /// </summary>
+    public static string deviceUniqueIdentifier { get; set; } = MachineIdentifier();
+
+    static string MachineIdentifier()
+    {
+        string seed = Environment.MachineName + "/" + Environment.UserName;
+        foreach (var file in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
+        {
+            try
+            {
+                if (!File.Exists(file)) continue;
+                var id = File.ReadAllText(file).Trim();
+                if (id.Length > 0) { seed = id; break; }
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(seed)));
+    }
+
     static string? CpuModel()
     {
         try
