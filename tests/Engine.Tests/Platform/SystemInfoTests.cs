@@ -68,3 +68,14 @@ public sealed class FreeSpaceTests : IDisposable
         Assert.Equal(5, SystemInfo.GetAvailableBytes(missing));
     }
 }
+
+public sealed class DeviceIdentifierTests
+{
+    [Fact]
+    public void The_identifier_is_a_digest_and_never_the_machine_id_itself()
+    {
+        var id = SystemInfo.deviceUniqueIdentifier;
+        Assert.Matches("^[0-9a-f]{40}$", id);
+        if (File.Exists("/etc/machine-id")) Assert.DoesNotContain(File.ReadAllText("/etc/machine-id").Trim(), id);
+    }
+}

@@ -70,6 +70,7 @@ public sealed class TavirelSdkTests : IDisposable
     readonly PublisherApi _api = new();
     readonly FakeRegistry _registry = new();
     readonly OpenedUrls _opened = new();
+    readonly string _deviceId = SystemInfo.deviceUniqueIdentifier;
 
     public TavirelSdkTests()
     {
@@ -79,14 +80,44 @@ public sealed class TavirelSdkTests : IDisposable
         LocalStore.Registry = _registry;
         SystemInfo.deviceUniqueIdentifier = "device-1";
         AndroidUtil.Interfaces = () => new[] { ("lo", ""), ("eth0", "0A1B2C3D4E5F"), ("eth1", "FFFFFFFFFFFF") };
+        Application.logMessageReceived += OnLog;
+    }
+
+    readonly List<(string message, float at)> _mainLog = new();
+
+    void OnLog(string message, string stackTrace, LogType type) => _mainLog.Add((message, Time.time));
+
+    /// <summary>Game seconds from each beat's answer to the next beat's start: the pause the answer chose.</summary>
+    float[] Pauses()
+    {
+        var pauses = new List<float>();
+        float? answered = null;
+        foreach (var (message, at) in _mainLog)
+        {
+            if (message.StartsWith("Request online, response:")) answered = at;
+            else if (message == "Request online starts" && answered is { } a)
+            {
+                pauses.Add(at - a);
+                answered = null;
+            }
+        }
+        return pauses.ToArray();
+    }
+
+    static void AssertPauses(float[] expected, float[] actual)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        for (int i = 0; i < expected.Length; i++) Assert.InRange(actual[i], expected[i], expected[i] + 0.5f);
     }
 
     public void Dispose()
     {
+        Application.logMessageReceived -= OnLog;
         SdkCore.Forget();
         LocalStore.Registry = null!;
         SdkSettings.ApiEndpoint = SdkSettings.ClientApiKey = "";
         SdkClock.Now = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        SystemInfo.deviceUniqueIdentifier = _deviceId;
         _opened.Dispose();
         _api.Dispose();
         _e.Dispose();
@@ -369,11 +400,11 @@ public sealed class TavirelSdkTests : IDisposable
         var urls = new List<string>();
         TavirelSDK.Pay(new PayInfo("gem60", "0.99", "USD", "o-1"), u => { if (u.Length > 0) urls.Add(u); });
         StepUntil(() => urls.Count == 1 && Beats == 1);
-        float took = StepUntil(() => Beats == 3);
+        StepUntil(() => Beats == 3);
 
         Assert.Equal(("acc-7", "tok-secret"), login);
         Assert.Equal(new[] { "https://pay.example/s" }, urls);
-        Assert.InRange(took, 90f, 92f);
+        AssertPauses(new[] { 45f, 45f }, Pauses());
         foreach (var evt in new[] { "tracking-install", "tracking-server", "tracking-role", "tracking-open-server", "tpp" }) Assert.Contains(evt, _api.Events);
         var custom = _api.Seen.Where(p => p["event"] == "tracking-customer-event").Select(p => p["trackingCustomerEvent"]).Order();
         Assert.Equal(new[] { "createRole", "first_open", "roleLevel40", "roleLevelUpgrade", "selectServer" }, custom);
@@ -402,13 +433,13 @@ public sealed class TavirelSdkTests : IDisposable
         foreach (var pause in new[] { 60f, 120f, 120f, 120f })
         {
             int n = Beats;
-            float took = StepUntil(() => Beats == n + 1);
-            Assert.InRange(took, pause, pause + 2f);
+            Assert.InRange(StepUntil(() => Beats == n + 1), pause, pause + 10f);
             if (n == 2) SceneManager.LoadScene("next");
         }
         Assert.NotNull(GameObject.Find("NextRoot"));
         Assert.NotNull(GameObject.Find("TavirelTaskHost"));
-        Assert.InRange(StepUntil(() => Beats == 6), 30f, 32f);
+        StepUntil(() => Beats == 6);
+        AssertPauses(new[] { 60f, 120f, 120f, 120f, 30f }, Pauses()[..5]);
     }
 
     [Fact]
@@ -419,7 +450,7 @@ public sealed class TavirelSdkTests : IDisposable
         SdkCore.Instance.Init("pkg");
         StepUntil(() => Beats == 1);
         SdkSettings.ApiEndpoint = "http://127.0.0.1:1/";
-        StepUntil(() => Failures() == 1, 200f);
-        Assert.InRange(StepUntil(() => Failures() == 2, 200f), 120f, 122f);
+        StepUntil(() => Failures() == 2, 400f);
+        AssertPauses(new[] { 120f, 120f }, Pauses()[..2]);
     }
 }
