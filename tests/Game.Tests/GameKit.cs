@@ -8,6 +8,7 @@ public static class GameKit
 {
     public static void ResetCore()
     {
+        NS_Actor.ModelLodMgr.Release();
         CoreHooks.Reset();
         BuildManifestUtility.Clear();
         BuildConfiguration.s_override = null;

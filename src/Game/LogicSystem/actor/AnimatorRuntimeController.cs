@@ -3,97 +3,308 @@ using NS_Actor;
 
 namespace NS_Battle
 {
+    /// <summary>One request to play a state.</summary>
+    public readonly record struct AnimationInfo(string stateName, float transitionDuration, int layer, float normalizedTime);
+
+    public enum eAnimationClipUnLoadType
+    {
+        NODE = 1,
+        USE_LRU = 2,
+        USE_LRU_K = 3,
+    }
+
+    /// <summary>Constants of the runtime clips, and the clips that stay loaded for the life of the process.</summary>
+    public static class AnimatorCommon
+    {
+        public const string FOLDER_NAME = "AnimatorOverride";
+        public const int LRU_CAPACITY = 10;
+        public const int LRU_K_CAPACITY = 10;
+        public const double LRU_K_CACHE_INTERVAL = LRU_K<AnimationClip>.CACHE_INTERVAL;
+        public const int LRU_K_CACHE_COUNT = LRU_K<AnimationClip>.CACHE_COUNT;
+        /// <summary>More states than this that load on demand make the controller keep its clips by LRU-K.</summary>
+        public const int LRU_K_STATE_COUNT = 25;
+
+        /// <summary>Clip path to clip, shared by every actor and never emptied.</summary>
+        public static readonly Dictionary<string, AnimationClip> unLoadClip = new(StringComparer.Ordinal);
+
+        public static string GetOverridePath(string name) => FOLDER_NAME + "/" + name + "_override";
+
+        public static string GetStateToMotionPath(string name) => FOLDER_NAME + "/" + name + "_map";
+    }
+
     /// <summary>
-    /// The actor's animation driver. So far it forwards to the engine animator of the actor's model and keeps the
-    /// body-module animators; runtime clip loading and its caches come with the runtime clips.
+    /// The actor's animation driver. The controller ships with placeholder slots; the clip of most base-layer states
+    /// is loaded when the state is first played, put into an override of the controller, and kept in a small cache
+    /// whose overflow unloads clips again. Body-module animators mirror every cross-fade.
     /// </summary>
     public class AnimatorRuntimeController
     {
+        /// <summary>Shared by every controller.</summary>
+        public static readonly Utility.SelfObjectPool<BodyModuleAnimatorComponent> BodyModuleAnimatorPool = new(50);
+
+        Animator? _animator;
+        AnimationInfo _currAnimationInfo;
+        AnimatorOverrideController? _overrideAnimator;
+        dataconfig.AnimatorControllerData? _controllerData;
         public bool m_IsInit;
         public bool m_IsNeedUpdate;
-        public int unloadStrategy;
-        public bool hadSetHash;
-        public readonly Dictionary<string, uint> m_path2uid = new(StringComparer.Ordinal);
-        public readonly HashSet<string> currLoadingSet = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, Action?> waitLoadingCallBackDic = new(StringComparer.Ordinal);
-        public AnimatorOverrideController? overrideAnimator;
         IActor? m_actor;
-        RuntimeAnimatorController? m_pendingController;
-        uint m_controllerResId;
-        readonly Dictionary<uint, Animator> m_bodyModules = new();
+        public eAnimationClipUnLoadType _unLoadType = eAnimationClipUnLoadType.USE_LRU;
+        IMotionUnLoadStrategy<AnimationClip>? _unloadStrategy;
+        public readonly HashSet<string> hadSetHash = new(StringComparer.Ordinal);
+        RuntimeAnimatorController? controller;
+        uint animatorControllerResId;
         // pending layer-weight blends, parallel: layer, target weight, speed
         public readonly List<int> m_weightLayerList = new();
         public readonly List<float> m_weightValueList = new(), m_weightSpeedList = new();
+        readonly Dictionary<uint, BodyModuleAnimatorComponent> m_BodyModuleAnimatorDic = new();
+        /// <summary>The latest request that came while its clip path was loading.</summary>
+        public readonly Dictionary<string, AnimationInfo> waitLoadingCallBackDic = new(StringComparer.Ordinal);
+        public readonly HashSet<string> currLoadingSet = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, uint> m_path2uid = new(StringComparer.Ordinal);
+        readonly MotionUnLoadEvent<string> _unLoadEvent = new();
+        // one per set-up: a load started before a teardown, or before the controller was replaced, is given back
+        int m_life;
 
-        Animator? Target => m_actor?.GetAnimator();
+        /// <summary>The clock of the LRU-K policy (real seconds); tests set their own.</summary>
+        public static Func<double>? Clock;
+
+        public AnimatorRuntimeController() => _unLoadEvent.AddListener(RemoveAnimationClip);
+
+        public AnimatorRuntimeController(IActor actor) : this() => Initialize(actor);
+
+        public IMotionUnLoadStrategy<AnimationClip>? UnloadStrategy => _unloadStrategy;
+
+        public AnimationInfo CurrentAnimation => _currAnimationInfo;
+
+        public AnimatorOverrideController? OverrideAnimator => _overrideAnimator;
 
         public void Initialize(IActor actor)
         {
+            // a second set-up (a replaced controller) gives the clips of the first back
+            if (m_IsInit) ReleaseClips();
             m_actor = actor;
+            _animator = actor.GetAnimator();
+            if (_animator == null) return;
+            hadSetHash.Clear();
+            LoadRelevancyData();
+            BuildUnLoadStrategy();
             m_IsInit = true;
+            m_IsNeedUpdate = false;
         }
 
-        public void Uninitialize()
+        void LoadRelevancyData()
         {
-            m_bodyModules.Clear();
-            m_weightLayerList.Clear();
-            m_weightValueList.Clear();
-            m_weightSpeedList.Clear();
-            SetAnimatorControllerResId(0);
-            m_pendingController = null;
-            m_actor = null;
-            m_IsInit = false;
-            m_IsNeedUpdate = false;
+            var a = _animator!;
+            var ctrl = a.runtimeAnimatorController;
+            if (ctrl == null) return;
+            // an override made here before is unwrapped, so overrides never nest
+            if (ctrl is AnimatorOverrideController own && own == _overrideAnimator && own.runtimeAnimatorController != null)
+                ctrl = own.runtimeAnimatorController;
+            _overrideAnimator = new AnimatorOverrideController(ctrl) { name = ctrl.name };
+            a.runtimeAnimatorController = _overrideAnimator;
+            _controllerData = NS_DataCenter.ResBinData.Instance.GetAnimatorControllerConfig(ctrl.name, false);
+            if (_controllerData == null)
+            {
+                string text = string.Format("状态机 [{0}] 的数据没找到 请找战斗策划", ctrl.name);
+                Debug.LogError(text);
+                ConsoleMgr.Instance?.ShowDialogLog(text);
+                return;
+            }
+            _unLoadType = _controllerData.GetNotalwaysMotionCount() > AnimatorCommon.LRU_K_STATE_COUNT
+                ? eAnimationClipUnLoadType.USE_LRU_K
+                : eAnimationClipUnLoadType.USE_LRU;
+        }
+
+        void BuildUnLoadStrategy()
+        {
+            _unloadStrategy = _unLoadType == eAnimationClipUnLoadType.USE_LRU_K
+                ? new LRU_K<AnimationClip>(AnimatorCommon.LRU_K_CAPACITY, _unLoadEvent, Clock)
+                : new LRU<AnimationClip>(AnimatorCommon.LRU_CAPACITY, _unLoadEvent);
         }
 
         public bool IsInit() => m_IsInit;
 
         public bool IsNeedUpdate() => m_IsNeedUpdate;
 
-        public void Update()
+        public static bool FilterLayer(int i) => i > 0;
+
+        // ---- playing ----
+
+        /// <summary>Plays a state: layers above 0 at once; the base layer through its clip, loaded on first use.</summary>
+        public void CrossFade(string stateName, float transitionDuration, int layer, float normalizedTime)
         {
-            if (m_IsInit && m_weightLayerList.Count > 0) UpdateWeightLayer(Time.deltaTime);
-            else m_IsNeedUpdate = false;
+            if (stateName == "Stand" && _currAnimationInfo.stateName == "Stand") return;
+            _currAnimationInfo = new AnimationInfo(stateName, transitionDuration, layer < 0 ? 0 : layer, normalizedTime);
+            if (FilterLayer(layer)) CrossFadeAnimation(_currAnimationInfo);
+            else LoadAnimation(_currAnimationInfo);
         }
 
-        /// <summary>Each pending blend moves its layer toward the target; within 0.1 it lands on the target exactly.</summary>
-        public void UpdateWeightLayer(float deltaTime)
+        void LoadAnimation(AnimationInfo info)
         {
-            var a = Target;
-            for (int i = 0; i < m_weightLayerList.Count;)
+            var data = _controllerData;
+            if (data == null)
             {
-                int layer = m_weightLayerList[i];
-                float target = m_weightValueList[i];
-                float w = a?.GetLayerWeight(layer) ?? 0f;
-                w += m_weightSpeedList[i] * deltaTime * (target - w);
-                if (MathF.Abs(w - target) < 0.1f)
-                {
-                    a?.SetLayerWeight(layer, target);
-                    m_weightLayerList.RemoveAt(i);
-                    m_weightValueList.RemoveAt(i);
-                    m_weightSpeedList.RemoveAt(i);
-                    continue;
-                }
-                a?.SetLayerWeight(layer, w);
-                i++;
+                // a controller the tables do not describe plays its own clips
+                CrossFadeAnimation(info);
+                return;
             }
+            string state = info.stateName;
+            if (!data.HadMotionKey(state))
+            {
+                if (!NS_DataCenter.ConfigTableHost.Current.IsReleaseVer)
+                {
+                    string text = "麻烦找战斗策划处理 配置表没有动画配置:" + state + " 状态机名字：" + data.animatorName;
+                    if (data.animatorName.Contains("interaction", StringComparison.Ordinal)) Debug.LogWarning("双人动作没有idle动作，" + text);
+                    else Debug.LogError(text);
+                }
+                return;
+            }
+            if (data.IsAlwaysMotion(state))
+            {
+                CrossFadeAnimation(info);
+                return;
+            }
+            string path = data.FindMotionPath(state);
+            var cache = _unloadStrategy!;
+            if (!cache.IsContain(path))
+            {
+                if (string.IsNullOrEmpty(path)) return;
+                if (currLoadingSet.Contains(path))
+                {
+                    waitLoadingCallBackDic[path] = info;
+                    return;
+                }
+                currLoadingSet.Add(path);
+                int life = m_life;
+                AvatarAssets.Current.LoadAsync<AnimationClip>(path, (id, clip) => OnStateClipLoaded(life, info, path, id, clip));
+                return;
+            }
+            if (hadSetHash.Add(state)) SetSlot(data.FindAgentName(state), cache.Get(path));
+            CrossFadeAnimation(info);
         }
 
-        public void CrossFade(string name, float transitionDuration, int layer, float normalizedTime)
+        void OnStateClipLoaded(int life, AnimationInfo info, string path, uint id, AnimationClip? clip)
         {
-            var a = Target;
-            if (a == null) return;
-            if (transitionDuration <= 0f) a.Play(name, layer, normalizedTime);
-            else a.CrossFade(name, transitionDuration, layer, normalizedTime);
-            foreach (var m in m_bodyModules.Values)
-                if (m != null && m.runtimeAnimatorController != null) m.CrossFade(name, transitionDuration, layer, normalizedTime);
+            if (!m_IsInit || life != m_life)
+            {
+                AvatarAssets.Current.Unload(id);
+                return;
+            }
+            currLoadingSet.Remove(path);
+            if (clip == null || !clip)
+            {
+                AvatarAssets.Current.Unload(id);
+                waitLoadingCallBackDic.Remove(path);
+                Debug.LogError("AnimatorRuntimeController: the clip \"" + path + "\" did not load");
+                return;
+            }
+            if (!Cache(path, id, clip)) return;
+            hadSetHash.Add(info.stateName);
+            SetSlot(_controllerData!.FindAgentName(info.stateName), clip);
+            CrossFadeAnimation(info);
+            if (waitLoadingCallBackDic.Remove(path, out var waiting)) CrossFadeAnimation(waiting);
         }
 
-        public void CrossFadeAnimation(string name) => CrossFade(name, 0.1f, -1, 0f);
+        // The id is recorded before the clip enters the cache, so that any eviction the adding causes unloads it.
+        // False when the clip was evicted at once (the cache kept others): it is unloaded and not used.
+        bool Cache(string path, uint id, AnimationClip clip)
+        {
+            var cache = _unloadStrategy!;
+            if (cache.IsContain(path))
+            {
+                // a second copy of a held path is not needed
+                if (id != 0 && (!m_path2uid.TryGetValue(path, out var held) || held != id)) AvatarAssets.Current.Unload(id);
+                return true;
+            }
+            m_path2uid[path] = id;
+            cache.Add(path, clip);
+            return cache.IsContain(path);
+        }
 
-        public void SetFloatParameter(string name, float value, float dampTime, float deltaTime) => Target?.SetFloat(name, value, dampTime, deltaTime);
+        void SetSlot(string slot, AnimationClip? clip)
+        {
+            if (_overrideAnimator == null || string.IsNullOrEmpty(slot) || clip == null) return;
+            _overrideAnimator[slot] = clip;
+        }
 
-        public void SetLayerWeight(int layer, float value) => Target?.SetLayerWeight(layer, value);
+        /// <summary>Plays the request when it is still the current one, and mirrors it on every body module.</summary>
+        public void CrossFadeAnimation(AnimationInfo info)
+        {
+            var a = _animator;
+            if (a == null || info.stateName != _currAnimationInfo.stateName) return;
+            if (info.transitionDuration <= 0f) a.Play(info.stateName, info.layer, info.normalizedTime);
+            else a.CrossFade(info.stateName, info.transitionDuration, info.layer, info.normalizedTime);
+            foreach (var m in m_BodyModuleAnimatorDic.Values)
+                m.CrossFadeAnimation(info.stateName, info.transitionDuration, info.layer, info.normalizedTime);
+        }
+
+        // ---- clips put into named slots ----
+
+        /// <summary>Puts the clip at <paramref name="clipPath"/> into the slot <paramref name="clipName"/>; a path already loading is dropped.</summary>
+        public void ReplaceAnimatorClip(string clipName, string clipPath)
+        {
+            if (!m_IsInit || string.IsNullOrEmpty(clipPath)) return;
+            var cache = _unloadStrategy!;
+            if (cache.IsContain(clipPath))
+            {
+                SetSlot(clipName, cache.Get(clipPath));
+                return;
+            }
+            if (!currLoadingSet.Add(clipPath)) return;
+            int life = m_life;
+            AvatarAssets.Current.LoadAsync<AnimationClip>(clipPath, (id, clip) =>
+            {
+                if (!m_IsInit || life != m_life || clip == null || !clip)
+                {
+                    AvatarAssets.Current.Unload(id);
+                    if (life == m_life) currLoadingSet.Remove(clipPath);
+                    return;
+                }
+                currLoadingSet.Remove(clipPath);
+                if (Cache(clipPath, id, clip)) SetSlot(clipName, clip);
+            });
+        }
+
+        /// <summary>As <see cref="ReplaceAnimatorClip"/>, but the clip is kept for the life of the process.</summary>
+        public void ReplaceAnimatorClipUnLoad(string clipName, string clipPath)
+        {
+            if (!m_IsInit || string.IsNullOrEmpty(clipPath)) return;
+            if (AnimatorCommon.unLoadClip.TryGetValue(clipPath, out var kept) && kept)
+            {
+                SetSlot(clipName, kept);
+                return;
+            }
+            if (!currLoadingSet.Add(clipPath)) return;
+            int life = m_life;
+            AvatarAssets.Current.LoadAsync<AnimationClip>(clipPath, (id, clip) =>
+            {
+                if (!m_IsInit || life != m_life || clip == null || !clip)
+                {
+                    AvatarAssets.Current.Unload(id);
+                    if (life == m_life) currLoadingSet.Remove(clipPath);
+                    return;
+                }
+                AnimatorCommon.unLoadClip[clipPath] = clip;
+                SetSlot(clipName, clip);
+                currLoadingSet.Remove(clipPath);
+            });
+        }
+
+        /// <summary>The cache dropped a path: its resource goes back.</summary>
+        public void RemoveAnimationClip(string path)
+        {
+            if (!m_path2uid.Remove(path, out var id)) return;
+            AvatarAssets.Current.Unload(id);
+        }
+
+        // ---- parameters and layers ----
+
+        public void SetFloatParameter(string name, float value, float dampTime, float deltaTime) => _animator?.SetFloat(name, value, dampTime, deltaTime);
+
+        public float GetLayerWeight(int layer) => _animator?.GetLayerWeight(layer) ?? 0f;
+
+        public void SetLayerWeight(int layer, float value) => _animator?.SetLayerWeight(layer, value);
 
         /// <summary>Queues a blend of the layer's weight toward <paramref name="value"/>; a pending one for the layer is retargeted.</summary>
         public void SetLayerWeight(int layer, float value, float speed)
@@ -113,42 +324,136 @@ namespace NS_Battle
             m_IsNeedUpdate = true;
         }
 
-        public float GetLayerWeight(int layer) => Target?.GetLayerWeight(layer) ?? 0f;
+        public void Update()
+        {
+            if (m_IsInit && m_weightLayerList.Count > 0) UpdateWeightLayer(Time.deltaTime);
+            else m_IsNeedUpdate = false;
+        }
 
-        public void AddBodyModuleAnimator(uint moduleID, Animator animator) => m_bodyModules[moduleID] = animator;
+        /// <summary>Each pending blend moves its layer toward the target; within 0.1 it lands on the target exactly.</summary>
+        public void UpdateWeightLayer(float deltaTime)
+        {
+            var a = _animator;
+            for (int i = 0; i < m_weightLayerList.Count;)
+            {
+                int layer = m_weightLayerList[i];
+                float target = m_weightValueList[i];
+                float w = a?.GetLayerWeight(layer) ?? 0f;
+                w += m_weightSpeedList[i] * deltaTime * (target - w);
+                if (MathF.Abs(w - target) < 0.1f)
+                {
+                    a?.SetLayerWeight(layer, target);
+                    m_weightLayerList.RemoveAt(i);
+                    m_weightValueList.RemoveAt(i);
+                    m_weightSpeedList.RemoveAt(i);
+                    continue;
+                }
+                a?.SetLayerWeight(layer, w);
+                i++;
+            }
+        }
 
-        public void RemoveBodyModuleAnimator(uint moduleID) => m_bodyModules.Remove(moduleID);
+        // ---- body modules ----
 
-        public int BodyModuleCount => m_bodyModules.Count;
+        public void AddBodyModuleAnimator(uint moduleID, Animator bodyAnimator)
+        {
+            if (m_BodyModuleAnimatorDic.ContainsKey(moduleID)) return;
+            var m = BodyModuleAnimatorPool.CreateObject<BodyModuleAnimatorComponent>();
+            m.Init(moduleID, bodyAnimator);
+            m_BodyModuleAnimatorDic[moduleID] = m;
+        }
 
-        public void ReplaceAnimatorClip(string clipName, string clipPath) => Asked("ReplaceAnimatorClip " + clipName);
+        public void RemoveBodyModuleAnimator(uint moduleID)
+        {
+            if (!m_BodyModuleAnimatorDic.Remove(moduleID, out var m)) return;
+            m.UnInit();
+            BodyModuleAnimatorPool.RecoverObject(m);
+        }
 
-        public void ReplaceAnimatorClipUnLoad(string clipName, string clipPath) => Asked("ReplaceAnimatorClipUnLoad " + clipName);
+        public int BodyModuleCount => m_BodyModuleAnimatorDic.Count;
+
+        // ---- controller replacement and teardown ----
 
         /// <summary>The controller installed later by <see cref="ResetSetupController"/>, with the resource that holds it.</summary>
-        public void SetPreData(RuntimeAnimatorController? controller, uint resId)
+        public void SetPreData(RuntimeAnimatorController? ctrl, uint resId)
         {
-            m_pendingController = controller;
+            if (m_IsInit) Uninitialize();
+            controller = ctrl;
             SetAnimatorControllerResId(resId);
         }
 
         /// <summary>Keeps the controller's resource; the one kept before is released.</summary>
         public void SetAnimatorControllerResId(uint id)
         {
-            if (m_controllerResId != 0 && m_controllerResId != id) Framework.GameKernel.ResourceMgr?.Unload(ref m_controllerResId);
-            m_controllerResId = id;
+            if (animatorControllerResId != 0 && animatorControllerResId != id) AvatarAssets.Current.Unload(animatorControllerResId);
+            animatorControllerResId = id;
         }
 
         public void ResetSetupController()
         {
-            var a = Target;
-            if (a != null && m_pendingController != null) a.runtimeAnimatorController = m_pendingController;
             var actor = m_actor;
-            if (actor == null) return;
+            if (controller == null || actor == null) return;
+            var a = actor.GetAnimator();
+            if (a == null)
+            {
+                Debug.LogError("m_actor.GetAnimator == null, res info, configID:  " + ConfigId(actor) + ", path: " + actor.LogicResPath);
+                return;
+            }
+            a.runtimeAnimatorController = controller;
             Initialize(actor);
             actor.RefreshSelf(true);
         }
 
-        static void Asked(string what) => ReleaseLogger.Log("Actor", 4, "Admin", "Runtime clips not built yet: " + what);
+        static int ConfigId(IActor actor) => actor.GetActorData()?.GetConfigID() ?? 0;
+
+        // Unloads every cached clip whose resource is recorded and forgets the cache, the loads and the slots' states.
+        void ReleaseClips()
+        {
+            m_life++;
+            if (_unloadStrategy != null)
+            {
+                foreach (var (path, clip) in _unloadStrategy.GetAll())
+                    if (!string.IsNullOrEmpty(path) && clip != null && clip && m_path2uid.TryGetValue(path, out var id))
+                        AvatarAssets.Current.Unload(id);
+            }
+            _unloadStrategy = null;
+            m_path2uid.Clear();
+            waitLoadingCallBackDic.Clear();
+            currLoadingSet.Clear();
+            hadSetHash.Clear();
+        }
+
+        public void Uninitialize()
+        {
+            var actor = m_actor;
+            if (!m_IsInit)
+            {
+                if (actor != null)
+                    ReleaseLogger.Log("Actor", 4, "Admin", "AnimatorRuntimeController.m_IsInit == false, res info, configID:  " + ConfigId(actor) + ", path: " + actor.LogicResPath);
+                // the controller asset is held whether or not the clips were ever set up
+                SetAnimatorControllerResId(0);
+                controller = null;
+                return;
+            }
+            controller = null;
+            _overrideAnimator = null;
+            _controllerData = null;
+            ReleaseClips();
+            m_actor = null;
+            _animator = null;
+            _currAnimationInfo = default;
+            m_IsInit = false;
+            m_IsNeedUpdate = false;
+            m_weightLayerList.Clear();
+            m_weightValueList.Clear();
+            m_weightSpeedList.Clear();
+            SetAnimatorControllerResId(0);
+            foreach (var m in m_BodyModuleAnimatorDic.Values)
+            {
+                m.UnInit();
+                BodyModuleAnimatorPool.RecoverObject(m);
+            }
+            m_BodyModuleAnimatorDic.Clear();
+        }
     }
 }

@@ -2,9 +2,9 @@ namespace dataconfig;
 
 /// <summary>
 /// One state of an animation state machine ("dataconfig_animatorcontrollerconfig"); a row with a name opens the
-/// state machine's group of rows (<see cref="AnimatorControllerData"/>).
+/// state machine's group of rows (<see cref="AnimatorControllerData"/>), the rows after it have none.
 /// </summary>
-[ConfigTable]
+[ConfigTable(Grouped = true)]
 public partial struct AnimatorControllerConfig
 {
     public partial string AnimatorName { get; }

@@ -47,6 +47,7 @@ public class TestPlayer : IPlayer
     public override void Stand() => Calls.Add("Stand");
     public override void Run() => Calls.Add("Run");
     public override void NoTransitionStand() => Calls.Add("NoTransitionStand");
+    public override void RefreshModelByLod() => Calls.Add("RefreshModelByLod");
     public override bool GetOffRide(bool playEffect)
     {
         Calls.Add("GetOffRide " + playEffect);

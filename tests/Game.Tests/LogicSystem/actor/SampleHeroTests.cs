@@ -1,6 +1,8 @@
 using Engine;
 using Fixtures;
+using Game.Tests.LogicSystem.actor.avatar;
 using NS_Actor;
+using Tools.SampleTables;
 using Xunit;
 
 namespace Game.Tests.LogicSystem.actor;
@@ -80,14 +82,29 @@ public sealed class SampleHeroTests
     {
         using var kit = new ActorKit();
         var cf = Content();
-        BaseComponentFactory.PreCreateComp();
-        // the first life fills the pools of the kinds not made in advance; the second must leave them as it found them
-        Life(kit, cf);
-        var before = Pools();
-        var (early, late) = Life(kit, cf);
-        Assert.Equal(before, Pools());
-        Assert.NotEqual(early, late);
-        Assert.Empty(kit.Engine.Log.Errors);
+        AvatarKit.InstallTables(kit.Engine.DataDir, SampleRows.Tables.Where(t => t.Name == "dataconfig_animatorcontrollerconfig"));
+        var assetsBefore = AvatarAssets.Current;
+        var assets = new ContentAssets(cf);
+        AvatarAssets.Current = assets;
+        try
+        {
+            BaseComponentFactory.PreCreateComp();
+            // the first life fills the pools of the kinds not made in advance; the second must leave them as it found them
+            Life(kit, cf);
+            var before = Pools();
+            var (early, late) = Life(kit, cf);
+            Assert.Equal(before, Pools());
+            Assert.NotEqual(early, late);
+            // "Run" came on demand in each life, and each life gave its clip back
+            Assert.Equal(2, assets.Loaded.Count(p => p == "actors/anim/hero100000_run"));
+            Assert.Equal(2, assets.Unloaded.Count);
+            Assert.Empty(kit.Engine.Log.Errors);
+        }
+        finally
+        {
+            AvatarAssets.Current = assetsBefore;
+            AvatarKit.ReleaseTables();
+        }
     }
 
     [Fact]
@@ -104,7 +121,7 @@ public sealed class SampleHeroTests
             var names = model.GetComponentsInChildren<Transform>().Select(t => t.name).ToHashSet();
             Assert.Superset(s_bodyPoints.ToHashSet(), names);
             var animator = model.GetComponent<Animator>()!;
-            Assert.Equal(new[] { "Attack01", "Hit", "Run", "Stand" }, animator.runtimeAnimatorController!.animationClips.Select(c => c.name).Order(StringComparer.Ordinal));
+            Assert.Equal(new[] { "AgentAnimationClip_1", "Attack01", "Hit", "Stand" }, animator.runtimeAnimatorController!.animationClips.Select(c => c.name).Order(StringComparer.Ordinal));
         }
         var tables = Path.Combine(RepoPaths.Content, "tables");
         Assert.Contains("100000\tsample hero\tactors/100000\t100", File.ReadAllText(Path.Combine(tables, "dataconfig_resconfig.txt")));

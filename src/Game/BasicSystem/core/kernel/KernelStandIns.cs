@@ -160,6 +160,10 @@ public sealed class RidePool : KernelStandIn, IInitializeable
 
     public void Initialize() => Asked("Initialize");
 
+    public void ClearAll() => Asked("ClearAll");
+
+    public void ClearByCount(int targetCount) => Asked("ClearByCount " + targetCount);
+
     public void UnInitialize() => Asked("UnInitialize");
 }
 

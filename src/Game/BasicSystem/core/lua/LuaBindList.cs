@@ -145,6 +145,7 @@ public static class LuaBindList
         LuaBind.All(typeof(NS_Actor.BaseComponentFactory)),
         LuaBind.All(typeof(NS_Actor.BaseComponentFactory.ActorType4Comp)),
         LuaBind.All(typeof(NS_Actor.ActorStateComp)),
+        new(typeof(NS_Actor.ModelLodMgr), "Instance", "RefreshHeroLod", "RefreshLodByActor", "ClearAllRidePool", "ClearRidePoolByCount"),
         LuaBind.All(typeof(NS_Actor.EnumActorState)),
         LuaBind.All(typeof(NS_Actor.eFightState)),
         LuaBind.All(typeof(NS_Actor.BehaviourStateComp)),

@@ -119,9 +119,10 @@ public sealed class LuaCallback
         if (!Begin(out int top)) return null;
         foreach (var a in args) LuaDirect.Push(_state, a);
         if (!End(top, args.Length, -1)) return null;
-        int n = _state.GetTop() - top;
+        // the trace-back handler stays at top + 1; the results follow it
+        int n = _state.GetTop() - top - 1;
         var results = new object?[n];
-        for (int i = 0; i < n; i++) results[i] = LuaDirect.ToValue(_state, top + 1 + i);
+        for (int i = 0; i < n; i++) results[i] = LuaDirect.ToValue(_state, top + 2 + i);
         _state.SetTop(top);
         return results;
     }

@@ -184,24 +184,6 @@ namespace NS_Actor
         public void Stop(bool flag) => Asked($"Stop {flag}");
     }
 
-    public class ActorLodComponent : StandInComponent
-    {
-        public ActorLodComponent() : this(ComponentType.COMP_LOD_BASE) { }
-        protected ActorLodComponent(ComponentType type) : base(type) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.lodComp, on);
-        /// <summary>The level-of-detail variant of a player part path (weapons follow their own rule).</summary>
-        public virtual string GetPlayerLodPath(string path, bool isWeapon)
-        {
-            Asked("GetPlayerLodPath");
-            return path;
-        }
-    }
-
-    public class PlayerLodComponent : ActorLodComponent { public PlayerLodComponent() : base(ComponentType.COMP_LOD_PLAYER) { } }
-    public class RiderLodComponent : ActorLodComponent { public RiderLodComponent() : base(ComponentType.COMP_LOD_RIDER) { } }
-    public class BeastLodComponent : ActorLodComponent { public BeastLodComponent() : base(ComponentType.COMP_LOD_BEAST) { } }
-    public class MonsterLodComponent : ActorLodComponent { public MonsterLodComponent() : base(ComponentType.COMP_LOD_MONSTER) { } }
-
     public class BeastTransSyncComp : StandInComponent
     {
         public BeastTransSyncComp() : base(ComponentType.COMP_BEAST_TRANS_SYNC) { }

@@ -9,36 +9,9 @@ namespace Game.Tests.LogicSystem.actor.avatar;
 /// <summary>The sample hero dressed from the content folder's part prefabs and tables, on screen.</summary>
 public sealed class SampleHeroOutfitTests
 {
-    /// <summary>The content folder's assets by their asset names (lower case, the file's extension by type).</summary>
-    sealed class ContentAssets(ContentFolder cf) : IAvatarAssets
-    {
-        uint _next = 1;
-
-        static string Ext(Type t) => t == typeof(Material) ? ".mat" : typeof(RuntimeAnimatorController).IsAssignableFrom(t) ? ".controller" : ".prefab";
-
-        T? Load<T>(string path) where T : Engine.Object => HasAsset(path, typeof(T)) ? cf.Load<T>(path.ToLowerInvariant() + Ext(typeof(T))) : null;
-
-        public GameObject? GetPartSync(string path) => Load<GameObject>(path) is { } t ? (GameObject)Engine.Object.Instantiate(t) : null;
-        public void GetPartAsync(string path, Action<GameObject?> done) => done(GetPartSync(path));
-        public void ReturnPart(string path, GameObject? obj) { }
-        public void CleanUnusedParts() { }
-        public uint LoadAsync<T>(string path, Action<uint, T?> done) where T : Engine.Object
-        {
-            var asset = Load<T>(path);
-            uint id = asset == null ? 0 : _next++;
-            done(id, asset);
-            return id;
-        }
-        public T? LoadSync<T>(string path) where T : Engine.Object => Load<T>(path);
-        public void Unload(uint id) { }
-        public void GetEffectAsync(string path, Action<GameObject?> done) => done(Load<GameObject>(path));
-        public void ReturnEffect(string path, GameObject? obj) { }
-        public void CleanUnusedEffects() { }
-        public bool HasAsset(string path, Type type) => cf.FullPath(path.ToLowerInvariant() + Ext(type)) is { } f && File.Exists(f);
-    }
-
     static readonly string[] s_tables =
-        { "dataconfig_systemequip", "dataconfig_professionstate", "dataconfig_professionmodule", "dataconfig_fashionconfig", "dataconfig_fashionprofession", "dataconfig_outwarddye" };
+        { "dataconfig_systemequip", "dataconfig_professionstate", "dataconfig_professionmodule", "dataconfig_fashionconfig", "dataconfig_fashionprofession", "dataconfig_outwarddye",
+          "dataconfig_animatorcontrollerconfig" };
 
     static bool IsBody(Color32 c) => c.r > 60 && c.r > 3 * c.g && c.r > 3 * c.b;
     static bool IsRobe(Color32 c) => c.b > 90 && c.b > 2 * c.r;
