@@ -140,6 +140,12 @@ public static class ShaderPrograms
         uniform vec4 shadowParams;
         uniform int shadowLight;
         uniform float shadowReceive;
+        #ifdef USE_EFFECT_POINT_LIGHT
+        // an effect's own point light, set as globals while the effect runs: colour × intensity, position, range
+        uniform vec4 G_PointlightColor;
+        uniform vec4 G_PointlightPos;
+        uniform float G_PointlightRange;
+        #endif
         out vec4 finalColor;
         """ + FogFunctions + """
         float sunLit(vec3 n, vec3 l)
@@ -181,6 +187,14 @@ public static class ShaderPrograms
                 if (i == shadowLight && shadowReceive > 0.5) fall *= sunLit(n, l);
                 light += lightColor[i] * max(dot(n, l), 0.0) * fall;
             }
+            #ifdef USE_EFFECT_POINT_LIGHT
+            {
+                vec3 d = G_PointlightPos.xyz - fragPosition;
+                float dist = length(d);
+                float k = clamp(1.0 - dist / max(G_PointlightRange, 0.0001), 0.0, 1.0);
+                light += G_PointlightColor.rgb * max(dot(n, d / max(dist, 0.0001)), 0.0) * k * k;
+            }
+            #endif
             finalColor = vec4(applyFog(base.rgb * light, fragPosition), base.a);
         }
         """;

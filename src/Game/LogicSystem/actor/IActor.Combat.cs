@@ -44,7 +44,7 @@ namespace NS_Actor
             switch (messageID / 1000 * 1000)
             {
                 case 5000:
-                    actorEffectCtrl?.ReceiveMessage(messageID, param);
+                    actorEffectCtrl?.SendMessage(messageID, param);
                     break;
                 case 3000:
                     AttributeCalcCtrl?.ReceiveMessage(messageID, param);

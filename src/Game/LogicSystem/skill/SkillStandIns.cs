@@ -39,12 +39,6 @@ namespace NS_SkillSys
         }
     }
 
-    /// <summary>Stand-in of the effect player: records the effect id.</summary>
-    public static class EffectCtrlUtil
-    {
-        public static void PlayEffect(int effectId, IActor? actor) => SkillStandIns.Asked("EffectCtrlUtil", "PlayEffect " + effectId);
-    }
-
     /// <summary>Stand-in of the scenario state: no scenario plays.</summary>
     public static class ScenarioUtil
     {

@@ -47,7 +47,7 @@ public sealed class EntryPointTests : IDisposable
     }
 
     [Theory]
-    [InlineData(5003u, new[] { "ActorEffectCtrl ReceiveMessage 5003" })]
+    [InlineData(5003u, new string[0])]
     [InlineData(3100u, new[] { "AttrCalcCtrl ReceiveMessage 3100" })]
     [InlineData(2212u, new[] { "SkillCtrl ReceiveMessage 2212", "NewBuffManager ReceiveMessage 2212" })]
     [InlineData(4001u, new string[0])]

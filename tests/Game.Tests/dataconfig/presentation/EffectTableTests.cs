@@ -34,6 +34,17 @@ public class EffectTableTests
         Assert.Equal("", EffectRules.EffectName(store.GetEffectCfgByID(2), level, forOthers: true));
     }
 
+    [Theory]
+    [InlineData(1u)]
+    [InlineData(2u)]
+    [InlineData(4u)]
+    public void AnEmptyVariantFallsBackToTheNormalName(uint level)
+    {
+        using var kit = new TableKit();
+        kit.LoadRows(typeof(EffectConfig), "id=1 effectName=normal");
+        Assert.Equal("normal", EffectRules.EffectName(ResBinData.Instance.GetEffectCfgByID(1), level, forOthers: false));
+    }
+
     const string VariantRows =
         "id=1 conSexType=0|id=2 conSexType=2 effectIdSet=[3,4,7]|id=3 conSexType=1|id=4 conSexType=4|id=5 conSexType=3|" +
         "id=6 conSexType=2 effectIdSet=[99]|id=7 conSexType=5";

@@ -563,7 +563,7 @@ public partial class Util
     /// <summary>Shows or hides actor and missile effects.</summary>
     public static void CloseEffect(bool open)
     {
-        ActorEffectCtrl.isShowEffect = open;
+        NS_Actor.ActorEffectCtrl.isShowEffect = open;
         MissileMgr.showEffect = open;
     }
 

@@ -108,17 +108,6 @@ namespace NS_Actor
         public void ReceiveMessage(uint id, StateVar? param) => Asked($"ReceiveMessage {id}");
     }
 
-    public class ActorEffectCtrl : StandInComponent
-    {
-        public ActorEffectCtrl() : base(ComponentType.COMP_EFFECT_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.actorEffectCtrl, on);
-        public void ReceiveMessage(uint id, StateVar? param) => Asked($"ReceiveMessage {id}");
-        public void RefreshLoopEffectVisible() => Asked("RefreshLoopEffectVisible");
-        /// <summary>Shows or hides the actor's effects, paused while hidden.</summary>
-        public void SetEffectVisible(bool visible) => Asked($"SetEffectVisible {visible}");
-        public void ClearNewEffects() => Asked("ClearNewEffects");
-    }
-
     public class FootEffectCtrl : StandInComponent
     {
         public FootEffectCtrl() : base(ComponentType.COMP_FOOEFFECT_CTRL) { }

@@ -200,7 +200,7 @@ namespace NS_SkillSys
             var ids = effectID.Split(';');
             if (mIndex < 0 || mIndex >= ids.Length) return;
             int id = int.TryParse(ids[mIndex], System.Globalization.NumberStyles.Integer, Inv, out var v) ? v : -1;
-            if (id != -1) EffectCtrlUtil.PlayEffect(id, ActorOwner);
+            if (id != -1) EffectCtrlUtil.Instance.PlayEffect(id, ActorOwner);
         }
 
         void PlaySound(bool allowed)

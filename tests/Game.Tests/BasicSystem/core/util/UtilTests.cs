@@ -25,7 +25,7 @@ public sealed class UtilTests : IDisposable
         Util.MaxDecompressedBytes = 64 * 1024 * 1024;
         Util.originCullingMask = 0;
         Const.DebugMode = false;
-        ActorEffectCtrl.isShowEffect = MissileMgr.showEffect = MissileMgr.playEffect = NewEffectManager.ShowEffetct = true;
+        NS_Actor.ActorEffectCtrl.isShowEffect = MissileMgr.showEffect = MissileMgr.playEffect = NewEffectManager.ShowEffetct = true;
         HardwareManager.Instance.EnableAutoQualityLv(false);
         TextureStreaming.ResetForTests();
         _e.Dispose();
@@ -336,7 +336,7 @@ public sealed class UtilTests : IDisposable
         {
             c.call();
             Assert.Equal((c.actorShow, c.missileShow, c.missilePlay, c.managerShow, c.autoQuality, c.log),
-                (ActorEffectCtrl.isShowEffect, MissileMgr.showEffect, MissileMgr.playEffect, NewEffectManager.ShowEffetct, HardwareManager.Instance.autoQualityLv, Debug.enabled));
+                (NS_Actor.ActorEffectCtrl.isShowEffect, MissileMgr.showEffect, MissileMgr.playEffect, NewEffectManager.ShowEffetct, HardwareManager.Instance.autoQualityLv, Debug.enabled));
         }
     }
 

@@ -96,7 +96,11 @@ public sealed class ActionAtomTests
     {
         using var kit = new SkillKit();
         RecreationActionProperty.Rng = Engine.Random.Create(7);
+        kit.Tables.LoadRows(typeof(global::dataconfig.EffectConfig), "id=11 effectName=fx11 lastTime=100");
+        var effects = new Game.Tests.presentation.render.effects.FakeEffectManager { Instant = true };
+        NewEffectManager.Instance = effects;
         var owner = kit.Actor<PickyActor>(1);
+        owner.AddComponent(new ActorEffectCtrl());
         owner.SqrDist2HeroNoY = 10f;
         var a = Atom<RecreationActionProperty>(eSkillPro.eSkillPro_RecreationAction, 0f, 1000f);
         a.actName = "Idle01;Idle02";
@@ -114,7 +118,8 @@ public sealed class ActionAtomTests
         Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 9.75f, 20.25f));
         Assert.True(times.Count >= 4);
         // the effect of the first animation is played, the second's id is no number
-        Assert.Equal(owner.Plays.Count(p => p.StartsWith("Idle01")), SkillStandIns.Journal.Count(j => j == "EffectCtrlUtil PlayEffect 11"));
+        Assert.Equal(owner.Plays.Count(p => p.StartsWith("Idle01")), effects.Created.Count(r => r.Path == "fx11"));
+        NewEffectManager.Instance = null!;
         Assert.Contains(owner.Plays, p => p.StartsWith("Idle02"));
 
         // far from the hero it waits

@@ -1,0 +1,298 @@
+using Engine;
+using NS_Actor;
+using Xunit;
+
+namespace Game.Tests.presentation.render.effects;
+
+public sealed class ActorEffectCtrlTests : IDisposable
+{
+    readonly EffectKit _k = new();
+
+    public void Dispose() => _k.Dispose();
+
+    static void Attach(ActorEffectCtrl c, uint id, string name, float life = 5f, float delay = 0f, bool force = false)
+        => c.AddEffect2Actor(id, life, delay, name, EnumBone.eNone, force, 0f, false, null, null);
+
+    static void AtPos(ActorEffectCtrl c, uint id, string name, Vector3 pos, float life = 5f, float delay = 0f, bool force = false)
+        => c.AddEffect2Pos(id, life, delay, name, Vector3.UnitZ, pos, force, null, null);
+
+    static int Records(ActorEffectCtrl c) => c.m_lstEffectInfo.Sum(g => g.m_lstEffectData?.Count ?? 0);
+
+    [Theory]
+    [InlineData(0.000005f, 1, 0)]
+    [InlineData(0.00001f, 0, 1)]
+    public void A_delay_below_the_threshold_runs_at_once(float delay, int created, int delayed)
+    {
+        var c = _k.Ctrl();
+        Attach(c, 1, "fx", delay: delay);
+        Assert.Equal(created, _k.Mgr.Created.Count);
+        Assert.Equal(delayed, c.m_lstDelayEffect.Count);
+    }
+
+    [Theory]
+    [InlineData(2f, 1f, 0)]
+    [InlineData(1f, 2f, 1)]
+    public void A_delayed_request_replays_for_its_whole_life_unless_its_delay_outlasts_it(float delay, float life, int plays)
+    {
+        var c = _k.Ctrl();
+        Attach(c, 1, "fx", life, delay);
+        for (int i = 0; i < 25; i++) _k.Step(c);
+        Assert.Equal(plays, _k.Mgr.Created.Count);
+        Assert.Empty(c.m_lstDelayEffect);
+        if (plays == 1)
+        {
+            // replayed about one second in, and alive for its life from there
+            var rec = _k.Mgr.Created[0].Data;
+            Assert.InRange(rec.fBeginTime, 1f, 1.15f);
+            Assert.Equal(life, rec.fLastTime);
+        }
+    }
+
+    [Fact]
+    public void A_delayed_position_effect_at_the_origin_stays_a_position_effect()
+    {
+        var c = _k.Ctrl();
+        AtPos(c, 1, "fx", Vector3.Zero, delay: 0.2f);
+        for (int i = 0; i < 4; i++) _k.Step(c);
+        Assert.Equal(EffectPosEnum.TO_POS, Assert.Single(_k.Mgr.Created).Kind);
+    }
+
+    [Fact]
+    public void Two_names_loading_queue_the_rest_and_a_finished_load_starts_one_more_next_frame()
+    {
+        var c = _k.Ctrl();
+        Attach(c, 1, "A");
+        Attach(c, 1, "B");
+        Attach(c, 1, "A");
+        Attach(c, 1, "C");
+        Assert.Equal(new[] { "A", "B" }, _k.Mgr.Created.Select(r => r.Path));
+        Assert.Equal(new[] { "A", "C" }, c.waitLoadingActorList.Select(e => e.Path));
+        _k.Mgr.Finish(0);
+        Assert.Equal(2, _k.Mgr.Created.Count);
+        _k.Step(c);
+        Assert.Equal(new[] { "A", "B", "A" }, _k.Mgr.Created.Select(r => r.Path));
+        Assert.Equal("C", Assert.Single(c.waitLoadingActorList).Path);
+        // the queued load got its handle on the record it was asked for
+        Assert.Same(_k.Mgr.Created[2].Handle, _k.Mgr.Created[2].Data.effectObject);
+    }
+
+    [Fact]
+    public void Under_load_a_fifth_unforced_request_is_dropped_and_a_forced_one_queued_with_must()
+    {
+        var c = _k.Ctrl();
+        Attach(c, 1, "A");
+        Attach(c, 1, "B");
+        for (int i = 0; i < 4; i++) Attach(c, 2, "q" + i);
+        Attach(c, 2, "dropped");
+        Attach(c, 2, "forced", force: true);
+        Assert.Equal(new[] { "q0", "q1", "q2", "q3", "forced" }, c.waitLoadingActorList.Select(e => e.Path));
+        Assert.Equal(MUSTS(c), new[] { "", "", "", "", ActorEffectCtrl.MUST });
+        Assert.DoesNotContain(c.GetEffectInfo(2)!.lstEffectData, r => r.name == "dropped");
+    }
+
+    static string[] MUSTS(ActorEffectCtrl c) => c.waitLoadingActorList.Select(e => e.extraInfo).ToArray();
+
+    [Theory]
+    [InlineData(false, new[] { "P2", "P3" })]
+    [InlineData(true, new[] { "P1", "P3" })]
+    public void Past_five_waiting_the_first_unforced_entry_of_the_longer_list_is_shed(bool firstForced, string[] left)
+    {
+        var c = _k.Ctrl();
+        Attach(c, 1, "A");
+        Attach(c, 1, "B");
+        for (int i = 1; i <= 3; i++) Attach(c, 2, "X" + i);
+        AtPos(c, 3, "P1", Vector3.One, force: firstForced);
+        AtPos(c, 3, "P2", Vector3.One);
+        AtPos(c, 3, "P3", Vector3.One);
+        Assert.Equal(left, c.waitLoadingPosList.Select(e => e.Path));
+        Assert.Equal(3, c.waitLoadingActorList.Count);
+    }
+
+    [Fact]
+    public void Ids_past_the_low_bits_and_stamps_past_255_still_find_their_record()
+    {
+        var c = _k.Ctrl();
+        c.EffectCount = 297;
+        Attach(c, 1, "A");
+        Attach(c, 1, "B");
+        // the 300th request, for group 300, waits for a slot
+        Attach(c, 300, "C");
+        Attach(c, 300 + 65536, "C");
+        _k.Mgr.Finish(0);
+        _k.Mgr.Finish(1);
+        _k.Step(c);
+        Assert.Equal(4, _k.Mgr.Created.Count);
+        Assert.Same(_k.Mgr.Created[2].Handle, c.GetEffectInfo(300)!.lstEffectData[0].effectObject);
+        Assert.Same(_k.Mgr.Created[3].Handle, c.GetEffectInfo(300 + 65536)!.lstEffectData[0].effectObject);
+        Assert.Empty(_k.Mgr.Recovered);
+    }
+
+    [Fact]
+    public void An_effect_that_expires_while_loading_goes_back_the_frame_after_its_load_ends()
+    {
+        var c = _k.Ctrl();
+        Attach(c, 1, "A", life: 0.25f);
+        for (int i = 0; i < 5; i++) _k.Step(c);
+        Assert.Empty(_k.Mgr.Recovered);
+        _k.Mgr.Finish(0);
+        _k.Step(c);
+        Assert.Equal(new[] { "A" }, _k.Mgr.Recovered);
+        // the expired record and its emptied group are gone
+        Assert.Empty(c.m_lstEffectInfo);
+    }
+
+    [Fact]
+    public void A_queued_load_of_an_expired_record_is_dropped_with_it()
+    {
+        var c = _k.Ctrl();
+        Attach(c, 1, "A");
+        Attach(c, 1, "B");
+        Attach(c, 2, "C", life: 0.15f);
+        _k.Step(c);
+        _k.Step(c);
+        Assert.Empty(c.waitLoadingActorList);
+        Assert.Null(c.GetEffectInfo(2));
+        _k.Mgr.Finish(0);
+        _k.Step(c);
+        Assert.Equal(2, _k.Mgr.Created.Count);
+    }
+
+    [Fact]
+    public void Stop_and_remove_takes_the_group_its_instances_and_the_waiting_loads_of_its_names()
+    {
+        var c = _k.Ctrl();
+        Attach(c, 1, "A");
+        Attach(c, 1, "B");
+        Attach(c, 5, "C");
+        Attach(c, 6, "C");
+        AtPos(c, 6, "C", Vector3.One);
+        c.StopAndRemoveEffect(99);
+        Assert.Equal(2, c.waitLoadingActorList.Count);
+        c.StopAndRemoveEffect(5);
+        Assert.Empty(c.waitLoadingActorList);
+        Assert.Empty(c.waitLoadingPosList);
+        Assert.Null(c.GetEffectInfo(5));
+        c.StopAndRemoveEffect(1);
+        Assert.Equal(new[] { "A", "B" }, _k.Mgr.Recovered);
+        // the loads still running free their slots when they end
+        Assert.Equal(2, ActorEffectCtrl.mLoadingDic.Count);
+        _k.Mgr.Finish(0);
+        _k.Mgr.Finish(1);
+        Assert.Empty(ActorEffectCtrl.mLoadingDic);
+    }
+
+    [Fact]
+    public void Two_actors_hidden_in_turn_both_hide_and_both_come_back_where_they_were()
+    {
+        var a = _k.Ctrl(1);
+        var b = _k.Ctrl(2);
+        Attach(a, 1, "A");
+        Attach(b, 1, "B");
+        var objs = _k.Mgr.Created.Select(r =>
+        {
+            var go = new GameObject(r.Path);
+            go.transform.localPosition = new Vector3(3, 0, 0);
+            r.Handle.transform = go.transform;
+            return go;
+        }).ToList();
+        a.SetEffectVisible(false);
+        b.SetEffectVisible(false);
+        Assert.All(objs, go => Assert.Equal(Vector3.Zero, go.transform.localPosition));
+        Assert.All(_k.Mgr.Created, r => Assert.True(r.Handle.bState));
+        a.SetEffectVisible(true);
+        b.SetEffectVisible(true);
+        Assert.All(objs, go => Assert.Equal(new Vector3(3, 0, 0), go.transform.localPosition));
+        Assert.All(_k.Mgr.Created, r => Assert.False(r.Handle.bState));
+    }
+
+    [Fact]
+    public void The_clear_message_empties_every_controller_and_the_loading_table()
+    {
+        var a = _k.Ctrl(1);
+        var b = _k.Ctrl(2);
+        Attach(a, 1, "A");
+        Attach(b, 1, "B");
+        Attach(b, 1, "C");
+        Attach(a, 2, "D", delay: 1f);
+        Messenger.Broadcast(MSG_DEFINE.MSG_NEWEFFECTMGR_CLEAR);
+        Assert.All(new[] { a, b }, c =>
+        {
+            Assert.Empty(c.m_lstEffectInfo);
+            Assert.Empty(c.m_lstDelayEffect);
+            Assert.Empty(c.waitLoadingActorList);
+        });
+        Assert.Empty(ActorEffectCtrl.mLoadingDic);
+        Attach(a, 3, "E");
+        Assert.Equal("E", _k.Mgr.Created[^1].Path);
+    }
+
+    [Fact]
+    public void Requests_while_effects_are_off_or_for_a_hidden_name_leave_nothing()
+    {
+        var c = _k.Ctrl();
+        ActorEffectCtrl.isShowEffect = false;
+        Attach(c, 1, "A");
+        Attach(c, 1, "A", delay: 1f);
+        ActorEffectCtrl.isShowEffect = true;
+        Attach(c, 1, "");
+        Assert.Empty(c.m_lstEffectInfo);
+        Assert.Empty(c.m_lstDelayEffect);
+        Assert.Empty(_k.Mgr.Created);
+    }
+
+    [Fact]
+    public void The_late_step_moves_follow_only_effects_to_the_actor()
+    {
+        var c = _k.Ctrl();
+        c.AddEffect2Actor(1, 5f, 0f, "A", EnumBone.eNone, false, 0f, true, null, null);
+        var go = new GameObject("A");
+        _k.Mgr.Created[0].Handle.transform = go.transform;
+        c.GetActor()!.SetPosition(new Vector3(4, 0, 2));
+        c.LateUpdate();
+        Assert.Equal(new Vector3(4, 0, 2), go.transform.position);
+    }
+
+    public static TheoryData<uint, string, bool> Suffixes
+    {
+        get
+        {
+            var d = new TheoryData<uint, string, bool>();
+            string[] s = { "a", "b", "c", "d" };
+            for (uint level = 0; level <= 5; level++)
+                for (int i = 0; i < 4; i++)
+                    d.Add(level, s[i], level >= i + 1);
+            return d;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Suffixes))]
+    public void A_looping_effect_shows_from_the_level_its_suffix_names(uint level, string suffix, bool on)
+    {
+        var go = new GameObject("ef_glow_" + suffix);
+        go.SetActive(!on);
+        ActorEffectCtrl.SetSingleEffectVisible(go, level, suffix == "b", suffix == "c", suffix == "d");
+        Assert.Equal(on, go.activeSelf);
+    }
+
+    [Fact]
+    public void Looping_effects_are_the_ef_children_of_the_model_and_others_are_never_switched()
+    {
+        var c = _k.Ctrl();
+        var root = c.GetActor()!.m_gameObject!.transform;
+        var body = new GameObject("body").transform;
+        body.SetParent(root);
+        var glow = new GameObject("ef_glow_b");
+        glow.transform.SetParent(body);
+        new GameObject("ef_inner_a").transform.SetParent(glow.transform);
+        var plain = new GameObject("ef_plain");
+        plain.transform.SetParent(root);
+        plain.SetActive(false);
+        glow.SetActive(false);
+        c.RefreshLoopEffectVisible();
+        Assert.Equal(new[] { "ef_glow_b", "ef_plain" }, c.m_LoopEffectObjList.Select(g => g.name).OrderBy(n => n));
+        // no quality record here: everything with a suffix shows
+        Assert.True(glow.activeSelf);
+        Assert.False(plain.activeSelf);
+    }
+}
