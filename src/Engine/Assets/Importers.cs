@@ -213,7 +213,7 @@ internal static class Importers
                 foreach (var v in vs.EnumerateArray())
                     col.Add(new ShaderVariant(shader, PassType.ScriptableRenderPipeline, v.EnumerateArray().Select(x => x.GetString() ?? "").ToArray()));
         }
-        col.WarmUp();
+        // the shaders are known from here on; compiling their variants waits for the collection's own warm-up
         return new Object[] { col };
     }
 

@@ -39,7 +39,17 @@ public sealed class GameObject : Object
     public string tag
     {
         get => _tag;
-        set => _tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
+        set
+        {
+            var t = string.IsNullOrEmpty(value) ? "Untagged" : value;
+            if (t == _tag) return;
+            var index = World.Current.Tagged;
+            if (_tag != "Untagged" && index.TryGetValue(_tag, out var old)) old.Remove(this);
+            _tag = t;
+            if (t == "Untagged") return;
+            if (!index.TryGetValue(t, out var list)) index[t] = list = new List<GameObject>();
+            list.Add(this);
+        }
     }
 
     public bool CompareTag(string t) => _tag == t;
@@ -314,6 +324,19 @@ public sealed class GameObject : Object
 
     public static GameObject[] FindGameObjectsWithTag(string tag)
         => World.Current.Scenes.EnumerateObjects(includeInactive: false).Where(g => g._tag == tag).ToArray();
+
+    /// <summary>The active objects of a tag, in the order they took it, into <paramref name="results"/> (cleared
+    /// first); for per-frame callers, as it walks only the objects of that tag and allocates nothing.</summary>
+    public static int FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        if (!World.Current.Tagged.TryGetValue(tag, out var list)) return 0;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].m_Destroyed) list.RemoveAt(i);
+        foreach (var go in list)
+            if (go.activeInHierarchy) results.Add(go);
+        return results.Count;
+    }
 
     public static GameObject CreatePrimitive(PrimitiveType type)
     {

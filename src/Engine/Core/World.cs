@@ -47,6 +47,8 @@ internal sealed class World
     public readonly MainThreadDispatcher Dispatcher = new();
     public readonly InputState Input = new();
     public readonly RenderRegistry Render = new();
+    /// <summary>Objects by tag ("Untagged" left out); destroyed ones leave at the next lookup.</summary>
+    public readonly Dictionary<string, List<GameObject>> Tagged = new(StringComparer.Ordinal);
     public readonly List<AsyncOperation> Operations = new();
     readonly List<(Object obj, float due)> _timedDestroys = new();
     readonly List<Object> _frameDestroys = new();

@@ -66,7 +66,7 @@ public static class ShaderPrograms
         return true;
     }
 
-    const string MeshVertex = """
+    public const string MeshVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -325,7 +325,11 @@ public static class ShaderPrograms
         uniform float _HeatForce;
         uniform float _HeatTime;
         uniform sampler2D _ScreenEffectTex;
-        uniform float _ScreenEffectPower;
+        uniform float _ScreenEffect_ScreenKnife;
+        uniform float _ScreenEffect_BlackWhiteFlash;
+        uniform float _SK_X_mul;
+        uniform float _SK_Y_mul;
+        uniform float _BWStep;
         uniform float _BloomIntensity;
         uniform float _BloomThreshold;
         uniform vec4 _VignetteColor;
@@ -352,12 +356,23 @@ public static class ShaderPrograms
             uv += wd / max(wl, 0.0001) * sin(wl * _WaveParams.x + _WaveParams.y) * _WaveParams.z * 0.02 * ring;
         #endif
         #ifdef _CUSTOM_DISTORTION
-            vec2 heat = texture(_DistortionFullScreenNoiseTex, uv + vec2(0.0, _HeatTime * _Time)).rg * 2.0 - 1.0;
-            uv += heat * _HeatForce * 0.02;
-            vec4 se = texture(_ScreenEffectTex, uv);
-            uv += (se.rg * 2.0 - 1.0) * se.a * _ScreenEffectPower * 0.05;
+            // a signed noise around 0.5; a black noise (the screen effects alone) bends nothing
+            vec4 hn = texture(_DistortionFullScreenNoiseTex, uv + vec2(0.0, _HeatTime * _Time));
+            uv += (hn.rg * 2.0 - 1.0) * _HeatForce * 0.02 * step(0.0001, hn.r + hn.g + hn.b);
+            // the effect objects drew with alpha blending into a clear target: red and green hold the offset
+            // (0.5 for none) times the weight, alpha the weight squared
+            vec4 se = texture(_ScreenEffectTex, fragTexCoord);
+            float sw = sqrt(se.a);
+            uv += (se.rg * 2.0 - vec2(sw)) * 0.04;
+            // the screen knife shifts what lies under the cut along its direction
+            if (_ScreenEffect_ScreenKnife > 0.5) uv += vec2(_SK_X_mul, _SK_Y_mul) * sw * 0.05;
         #endif
             vec4 c = texture(texture0, uv);
+        #ifdef _CUSTOM_DISTORTION
+            // the black-and-white flash: under the effect, black or white by the brightness threshold
+            if (_ScreenEffect_BlackWhiteFlash > 0.5)
+                c.rgb = mix(c.rgb, vec3(step(_BWStep, dot(c.rgb, vec3(0.2126, 0.7152, 0.0722)))), sw);
+        #endif
         #ifdef _RADIAL_BLUR
             vec2 dir = _RadialCenter.xy - uv;
             float dist = length(dir);

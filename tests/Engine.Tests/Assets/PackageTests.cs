@@ -84,12 +84,14 @@ public class PackageTests
 
         var variants = b.LoadAsset<ShaderVariantCollection>("game")!;
         Assert.Equal(ShaderDrawMode.Additive, ShaderVariantCollection.DrawModeOf(Shader.Find("Custom/Glow")!));
-        // a program, named passes and keyword sets from the list; the collection is warmed up on load
+        // a program, named passes and keyword sets from the list; the shaders are known on load, warmed up later
         var glass = Shader.Find("Custom/Glass")!;
         Assert.Equal(("Unlit", 3000), (glass.programName, glass.renderQueue));
         Assert.True(glass.HasPass("TransparentSecondPass"));
         Assert.Equal(1, new Material(glass).FindPass("TransparentSecondPass"));
         Assert.Equal((2, 3), (variants.shaderCount, variants.variantCount));
+        Assert.False(variants.isWarmedUp);
+        variants.WarmUp();
         Assert.True(variants.isWarmedUp);
 
         Assert.Equal("print('héllo')", b.LoadAsset<TextAsset>("main")!.text);

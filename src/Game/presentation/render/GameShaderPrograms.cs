@@ -7,6 +7,9 @@ public static class GameShaderPrograms
     public const string EffectTint = "EffectTint";
     public const string Passthrough = "PassthroughEffect";
     public const string Kenko = "CameraKenko";
+    /// <summary>A heat-distortion effect object: invisible in the ordinary passes, its offsets in the
+    /// screen-effect target (where its copy's "_ScreenEffectPower" is 0).</summary>
+    public const string ScreenEffect = "ScreenEffectDistortion";
 
     static bool s_done;
 
@@ -17,7 +20,25 @@ public static class GameShaderPrograms
         ShaderPrograms.Register(EffectTint, ShaderPrograms.BlitVertex, TintFragment);
         ShaderPrograms.Register(Passthrough, ShaderPrograms.BlitVertex, PassthroughFragment);
         ShaderPrograms.Register(Kenko, ShaderPrograms.BlitVertex, KenkoFragment);
+        ShaderPrograms.Register(ScreenEffect, ShaderPrograms.MeshVertex, ScreenEffectFragment);
     }
+
+    // a soft disc of ripples; the offset around 0.5 in red and green, its weight (the colour's alpha) in alpha
+    const string ScreenEffectFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform vec4 colDiffuse;
+        uniform float _ScreenEffectPower;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 c = fragTexCoord - 0.5;
+            float w = clamp(1.0 - length(c) * 2.0, 0.0, 1.0);
+            vec2 off = vec2(sin(fragTexCoord.y * 31.4), cos(fragTexCoord.x * 31.4));
+            float a = w * colDiffuse.a * (1.0 - clamp(_ScreenEffectPower, 0.0, 1.0));
+            finalColor = vec4(off * 0.5 + 0.5, 0.5, a);
+        }
+        """;
 
     const string TintFragment = """
         #version 330

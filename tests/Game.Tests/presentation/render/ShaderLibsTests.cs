@@ -135,6 +135,40 @@ public sealed class ShaderLibsTests : IDisposable
     }
 
     [Fact]
+    public void The_first_load_warms_each_listed_collection_over_two_frames_and_moves_the_progress_from_70_to_90()
+    {
+        InitPreloadProcess.Reset();
+        var lua = Scripts();
+        lua.State.DoString("answer = 'pack'");
+        var progress = new List<int>();
+        Messenger.AddListener<int>(MSG_DEFINE.MSG_LOADING_PROCESS_CHANGE, progress.Add);
+        var steps = new List<string>();
+        var routine = InitPreloadProcess.WarmUpShaders();
+        while (routine.MoveNext())
+        {
+            Messenger.Update();
+            var svc = ShaderLibs.LastCollection!;
+            steps.Add(svc.name + (svc.isWarmedUp ? " warm" : " loaded"));
+        }
+        Assert.Equal(new[] { "pack_a loaded", "pack_a warm", "pack7 loaded", "pack7 warm" }, steps);
+        Assert.Equal(new[] { 75, 80, 85, 90 }, progress);
+        Assert.True(InitPreloadProcess.finishWarmUp);
+        // once per run: the scripts are not asked again
+        Assert.False(InitPreloadProcess.WarmUpShaders().MoveNext());
+        Assert.Equal("2/1", Calls(lua));
+        Assert.Empty(Errors);
+
+        // an empty list finishes at once, without progress
+        InitPreloadProcess.Reset();
+        progress.Clear();
+        lua.State.DoString("answer = ''");
+        Assert.False(InitPreloadProcess.WarmUpShaders().MoveNext());
+        Assert.True(InitPreloadProcess.finishWarmUp);
+        Assert.Empty(progress);
+        InitPreloadProcess.Reset();
+    }
+
+    [Fact]
     public void The_library_object_is_made_once_serves_its_pool_first_and_goes_with_its_template()
     {
         ShaderLibs.UnInit();

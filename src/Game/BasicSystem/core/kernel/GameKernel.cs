@@ -221,6 +221,8 @@ namespace Framework
         {
             OnLoadFinished();
             hasLoadLua = true;
+            // the first load's shader warm-up, until a scene loader runs it as its preload step
+            InitPreloadProcess.Start();
         }
 
         // ---- shutdown ------------------------------------------------------------------------------------

@@ -275,7 +275,7 @@ public static class LuaBindList
         new(typeof(PostProcessLayer), "instance", "Use3DHud", "render3DHUD", "GetRatio", "SetMainCameraResolution", "GetMainCameraResolution",
             "GetMainCameraWidth", "ResolutuonCorrection", "SetResolution", "GetCurResHeight", "GetCurResWidth", "GetIsOpenResolution",
             "PlayEnterImageEffect", "PlayWaterWaveEffect", "ResetMainCameraData", "MainCameraDisabledRender", "RecordMainCameraData",
-            "IsNoneFullScreenRTBloomUI", "fullScreenRTBloomUINum", "OpenRadialBlur", "CloseRadialBlur"),
+            "IsNoneFullScreenRTBloomUI", "fullScreenRTBloomUINum", "OpenRadialBlur", "CloseRadialBlur", "SetDistortion"),
         new(typeof(CameraRenderEnvEffect), "Instance", "GMActive", "PlayEffect", "StopEffect", "Update"),
         new(typeof(ScreenCaptureMgr), "Instance", "filename", "cameraCapt", "texture", "temptexture", "startScreenShotNew", "startScreenShot",
             "GetPhoto", "ClearTexture", "UninitData", "GetTexureSize", "SavePhoto", "SharePhoto"),

@@ -158,13 +158,17 @@ namespace Framework
             return v is > 0 and <= int.MaxValue ? (int)v.Value : fallback;
         }
 
+        /// <summary>Too little memory to play: a box whose one button quits, and no version check.</summary>
+        public static bool CheckRecommendPlay()
+        {
+            if (DeviceQuality.RecommendPlayByRam()) return true;
+            QuitBox(Text(2697), 44);
+            return false;
+        }
+
         IEnumerator Run()
         {
-            if (!DeviceQuality.RecommendPlayByRam())
-            {
-                QuitBox(Text(2697), 44);
-                yield break;
-            }
+            if (!CheckRecommendPlay()) yield break;
             httpUrl = VersionCheckUrl();
             if (!isEnableVersionUpdate || string.IsNullOrEmpty(httpUrl) || IsIosCheckEnv())
             {

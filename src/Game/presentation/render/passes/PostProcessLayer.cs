@@ -258,6 +258,22 @@ public class PostProcessLayer : MonoBehaviour
         if (Volume.profile is { } p && p.TryGet(out RadialBlur rb)) rb.active = false;
     }
 
+    /// <summary>Switches the volume's heat haze; a new one moves at speed 0.5 and bends with strength 1.</summary>
+    public void SetDistortion(bool value)
+    {
+        var profile = Volume.profile!;
+        if (profile.TryGet(out Distortion d))
+        {
+            d.active = value;
+            return;
+        }
+        if (!value) return;
+        d = profile.Add<Distortion>();
+        d.speed.Override(0.5f);
+        d.strength.Override(1f);
+        d.active = true;
+    }
+
     // ---- the main camera's switch ----
 
     public static bool IsMainCamera(Camera? camera) => camera != null && camera.gameObject.CompareTag(mainCameraTag);

@@ -45,7 +45,8 @@ public sealed class Distortion : VolumeComponent
     public ClampedFloatParameter strength = new(0f, 0f, 10f);
     public FloatParameter speed = new(0.1f);
 
-    public bool IsActive() => strength.value > 0f;
+    /// <summary>A haze that does not move or does not bend is off.</summary>
+    public bool IsActive() => strength.value > 0f && speed.value > 0f;
 }
 
 /// <summary>The ring wave drawn over the picture (scene entry and the water-wave skill); driven by the

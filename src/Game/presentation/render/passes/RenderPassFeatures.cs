@@ -137,42 +137,55 @@ public class DistortionRenderPassFeature : ScriptableRendererFeature
 
     public class CustomRenderPass : ScriptableRenderPass
     {
-        public const string k_Distortion = "_CUSTOM_DISTORTION";
-        static readonly int _NoiseTex = Shader.PropertyToID("_DistortionFullScreenNoiseTex");
+        public readonly string k_Distortion = "_CUSTOM_DISTORTION";
+        static readonly int _DistortionFullScreenNoiseTex = Shader.PropertyToID("_DistortionFullScreenNoiseTex");
         static readonly int _HeatForce = Shader.PropertyToID("_HeatForce");
         static readonly int _HeatTime = Shader.PropertyToID("_HeatTime");
         static readonly string s_tag = CustomPostProcess.CustomDistortion.ToString();
 
         public override void Execute(ScriptableRenderContext context, ref RenderingData renderingData)
         {
-            var cmd = CommandBufferPool.Get(s_tag);
+            var cmd = CommandBufferPool.Get();
             try
             {
                 using (new ProfilingScope(cmd, null))
                 {
-                    var uber = PostProcessLayer.UberMat ?? throw new InvalidOperationException("UberMat Is Null, Custom PostProcess will not work");
+                    cmd.name = s_tag;
+                    var uber = PostProcessLayer.UberMat;
                     var d = VolumeManager.instance.stack.GetComponent<Distortion>();
                     if (d != null && d.active && d.IsActive())
                     {
-                        Texture tex = d.noiseTex.value is { } t && t ? t : Texture2D.blackTexture;
-                        if (uber.GetTexture(_NoiseTex) != tex) uber.SetTexture(_NoiseTex, tex);
-                        RadiaBlurRenderPassFeature.SetFloat(uber, _HeatForce, d.strength.value);
-                        RadiaBlurRenderPassFeature.SetFloat(uber, _HeatTime, d.speed.value);
-                        uber.EnableKeyword(k_Distortion);
+                        if (uber != null)
+                        {
+                            Texture tex = d.noiseTex.value is { } t && t ? t : Texture2D.blackTexture;
+                            if (uber.GetTexture(_DistortionFullScreenNoiseTex) != tex) uber.SetTexture(_DistortionFullScreenNoiseTex, tex);
+                            RadiaBlurRenderPassFeature.SetFloat(uber, _HeatForce, d.strength.value);
+                            RadiaBlurRenderPassFeature.SetFloat(uber, _HeatTime, d.speed.value);
+                            uber.EnableKeyword(k_Distortion);
+                        }
                     }
-                    else if (PostProcessLayer.EffectDistEnabled)
-                    {
-                        if (uber.GetTexture(_NoiseTex) != Texture2D.blackTexture) uber.SetTexture(_NoiseTex, Texture2D.blackTexture);
-                        uber.EnableKeyword(k_Distortion);
-                    }
-                    else uber.DisableKeyword(k_Distortion);
+                    else DisableDist(uber);
                 }
+                context.ExecuteCommandBuffer(cmd);
             }
             finally
             {
-                context.ExecuteCommandBuffer(cmd);
                 CommandBufferPool.Release(cmd);
             }
+        }
+
+        /// <summary>The uber material without the volume's haze: when the screen-effect pass drew in this frame the
+        /// keyword stays on with a black noise, so that only the screen-effect texture bends the picture.</summary>
+        public void DisableDist(Material? uberMat)
+        {
+            if (uberMat == null) return;
+            if (!PostProcessLayer.EffectDistEnabled)
+            {
+                uberMat.DisableKeyword(k_Distortion);
+                return;
+            }
+            if (uberMat.GetTexture(_DistortionFullScreenNoiseTex) != Texture2D.blackTexture) uberMat.SetTexture(_DistortionFullScreenNoiseTex, Texture2D.blackTexture);
+            uberMat.EnableKeyword(k_Distortion);
         }
     }
 }
@@ -184,6 +197,8 @@ public class DistortionRenderPassFeature : ScriptableRendererFeature
 public class ScreenEffectRenderPassFeature : ScriptableRendererFeature
 {
     public const string ScreenEffectTag = "ScreenEffect";
+    /// <summary>The shader the feature's settings name; it only has to exist for the pass to run.</summary>
+    public const string TargetShaderName = "Hidden/Zorv/ScreenEffect";
 
     public ScreenEffectRenderPass? renderPass;
     public RenderTargetHandle source;
@@ -204,6 +219,7 @@ public class ScreenEffectRenderPassFeature : ScriptableRendererFeature
 
     public override void Create()
     {
+        settings.targetshader ??= Shader.Register(TargetShaderName, 3000, ShaderDrawMode.Transparent, GameShaderPrograms.ScreenEffect);
         renderPass = new ScreenEffectRenderPass(settings);
         source.Init("Distortied Texture");
         destination.Init("_ScreenEffectTex");
@@ -224,39 +240,203 @@ public class ScreenEffectRenderPassFeature : ScriptableRendererFeature
         PostProcessLayer.EffectDistEnabled = false;
         curhdObjects.Clear();
         if (InterfaceHDObjects.Count > 0) curhdObjects.AddRange(InterfaceHDObjects);
-        else curhdObjects.AddRange(GameObject.FindGameObjectsWithTag(ScreenEffectTag));
+        else GameObject.FindGameObjectsWithTag(ScreenEffectTag, curhdObjects);
         if (curhdObjects.Count == 0)
         {
             PostProcessingUberPropInit(settings);
+            // objects that were drawn before get their own look back
+            renderPass!.ForgetAll();
             return;
         }
         renderPass!.Setup(renderer.cameraColorTarget, curhdObjects);
         renderer.EnqueuePass(renderPass);
     }
 
+    /// <summary>
+    /// Redraws the effect objects with private copies of their materials into a temporary target that the
+    /// post-processing reads as a distortion source. An object drawn here is switched off in the ordinary passes
+    /// and switched on again when it leaves the targets, dies or goes back to its pool.
+    /// </summary>
     public class ScreenEffectRenderPass : ScriptableRenderPass
     {
-        readonly ScreenEffectSettings _settings;
-        public RenderTargetIdentifier Source { get; private set; }
-        public readonly List<GameObject> Objects = new();
+        const string SCREEN_HEATDISTORTION = "SCREEN_HEATDISTORTION";
+        static readonly int _ScreenEffectType = Shader.PropertyToID("_ScreenEffectType");
+        static readonly int _ScreenEffect_ScreenKnife = Shader.PropertyToID("_ScreenEffect_ScreenKnife");
+        static readonly int _ScreenEffect_BlackWhiteFlash = Shader.PropertyToID("_ScreenEffect_BlackWhiteFlash");
+        static readonly int _ScreenEffect_remapVec4 = Shader.PropertyToID("_ScreenEffect_remapVec4");
+        static readonly int _SK_X_mul = Shader.PropertyToID("_SK_X_mul");
+        static readonly int _SK_Y_mul = Shader.PropertyToID("_SK_Y_mul");
+        static readonly int _BWStep = Shader.PropertyToID("_BWStep");
+        static readonly int _World_Normal_Dir = Shader.PropertyToID("_World_Normal_Dir");
+        static readonly int _dist_Speed_X = Shader.PropertyToID("_dist_Speed_X");
+        static readonly int _dist_Speed_Y = Shader.PropertyToID("_dist_Speed_Y");
+        static readonly int _Dissloved_disslove_Value = Shader.PropertyToID("_Dissloved_disslove_Value");
+
+        public CommandBuffer? cmd;
+        public readonly ScreenEffectSettings settings;
+        public RenderTextureDescriptor desc;
+        public RenderTargetIdentifier source;
+        public RenderTargetHandle destination;
+        public Material? mat;
+        public Material? omat;
+        public List<GameObject> targets = new();
+        public readonly List<GameObject> dic_gobj = new();
+        public readonly Dictionary<GameObject, Renderer> rrs = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<GameObject, Material> tempMats = new(ReferenceEqualityComparer.Instance);
+        public Material? tempMat;
+        public MeshRenderer? mr;
+        public ParticleSystemRenderer? psr;
+        public Renderer? rr;
+        public int ScreenEffectType;
+        public Vector4 tempVec4;
+        public bool HasRender;
+
+        // the objects of this execution, and those whose renderer this pass switched off
+        readonly HashSet<GameObject> _seen = new(ReferenceEqualityComparer.Instance);
+        readonly HashSet<GameObject> _switchedOff = new(ReferenceEqualityComparer.Instance);
 
         public ScreenEffectRenderPass(ScreenEffectSettings settings)
         {
-            _settings = settings;
+            this.settings = settings;
+            destination.Init("_ScreenEffectRT");
             renderPassEvent = RenderPassEvent.AfterRenderingTransparents;
             profilingName = "ScreenEffect";
         }
 
-        public void Setup(RenderTargetIdentifier source, List<GameObject> objects)
+        public void Setup(RenderTargetIdentifier source, List<GameObject> hdObject)
         {
-            Source = source;
-            Objects.Clear();
-            Objects.AddRange(objects);
+            this.source = source;
+            targets = hdObject;
         }
 
-        /// <summary>The distortion objects' own drawing comes with the effect shaders; until then the screen
-        /// effect texture stays black, so the picture is not bent.</summary>
-        public override void Execute(ScriptableRenderContext context, ref RenderingData renderingData) => PostProcessingUberPropInit(_settings);
+        public override void Execute(ScriptableRenderContext context, ref RenderingData renderingData)
+        {
+            if (settings.targetshader == null) return;
+            mat ??= new Material(settings.targetshader) { name = "ScreenEffect" };
+            cmd = CommandBufferPool.Get("R7 ScreenEffect");
+            try
+            {
+                cmd.Clear();
+                desc = renderingData.cameraData.cameraTargetDescriptor;
+                int d = Shader.globalMaximumLOD <= 300 ? 2 : 1;
+                cmd.GetTemporaryRT(destination.id, desc.width / d, desc.height / d, 0, FilterMode.Bilinear, RenderTextureFormat.ARGB32);
+                cmd.SetRenderTarget(destination.Identifier());
+                cmd.ClearRenderTarget(false, true, Color.clear);
+                HasRender = false;
+                _seen.Clear();
+                foreach (var obj in targets)
+                {
+                    if (!obj || !obj.activeInHierarchy) continue;
+                    _seen.Add(obj);
+                    SetupRendererPool(obj, 0);
+                    SetupRendererPool(obj, 1);
+                    SetupScreenEffect(obj);
+                }
+                for (int i = dic_gobj.Count - 1; i >= 0; i--)
+                {
+                    var obj = dic_gobj[i];
+                    if (obj && _seen.Contains(obj)) continue;
+                    Forget(obj);
+                    dic_gobj.RemoveAt(i);
+                }
+                if (HasRender)
+                {
+                    cmd.SetGlobalTexture(settings._ScreenEffectTex, destination.Identifier());
+                    settings.ppubermat?.EnableKeyword(settings.k_Distortion);
+                    PostProcessLayer.EffectDistEnabled = true;
+                }
+                context.ExecuteCommandBuffer(cmd);
+            }
+            finally
+            {
+                CommandBufferPool.Release(cmd);
+                cmd = null;
+            }
+        }
+
+        // the target is released after the post-processing read it; the black texture takes its place, so that
+        // nothing later samples a released target
+        public override void OnCameraCleanup(CommandBuffer cmd)
+        {
+            cmd.ReleaseTemporaryRT(destination.id);
+            cmd.SetGlobalTexture(settings._ScreenEffectTex, Texture2D.blackTexture);
+        }
+
+        public void SetupRendererPool(GameObject obj, int RendererType)
+        {
+            if (RendererType is not (0 or 1)) return;
+            if (rrs.TryGetValue(obj, out var known))
+            {
+                rr = known;
+                return;
+            }
+            rr = RendererType == 0 ? obj.GetComponent<MeshRenderer>() : obj.GetComponent<ParticleSystemRenderer>();
+            if (rr == null || rr.sharedMaterial == null) return;
+            dic_gobj.Add(obj);
+            rrs[obj] = rr;
+            tempMats[obj] = new Material(rr.sharedMaterial);
+        }
+
+        public void SetupScreenEffect(GameObject obj)
+        {
+            tempMat = tempMats.GetValueOrDefault(obj);
+            if (tempMat == null || !tempMat.IsKeywordEnabled(SCREEN_HEATDISTORTION)) return;
+            ScreenEffectType = tempMat.GetInt(_ScreenEffectType);
+            ScreenEffectEvent(obj, ScreenEffectType);
+        }
+
+        public void ScreenEffectEvent(GameObject obj, int EffectType)
+        {
+            // an effect type of no meaning is left drawing as it is
+            if (EffectType is < 0 or > 2) return;
+            var copy = tempMats[obj];
+            if (!rr) return;
+            copy.SetFloat(settings._ScreenEffectPower, 0f);
+            rr!.enabled = false;
+            _switchedOff.Add(obj);
+            var c = cmd!;
+            switch (EffectType)
+            {
+                case 0:
+                    c.SetGlobalInt(_ScreenEffect_ScreenKnife, 0);
+                    c.SetGlobalInt(_ScreenEffect_BlackWhiteFlash, 0);
+                    break;
+                case 1:
+                    tempVec4 = copy.GetVector(_World_Normal_Dir);
+                    c.SetGlobalInt(_ScreenEffect_ScreenKnife, 1);
+                    c.SetGlobalInt(_ScreenEffect_BlackWhiteFlash, 0);
+                    c.SetGlobalVector(_ScreenEffect_remapVec4, tempVec4);
+                    tempVec4.X = copy.GetFloat(_dist_Speed_X);
+                    tempVec4.Y = copy.GetFloat(_dist_Speed_Y);
+                    c.SetGlobalFloat(_SK_X_mul, tempVec4.X);
+                    c.SetGlobalFloat(_SK_Y_mul, tempVec4.Y);
+                    break;
+                case 2:
+                    tempVec4 = copy.GetVector(_World_Normal_Dir);
+                    c.SetGlobalInt(_ScreenEffect_ScreenKnife, 0);
+                    c.SetGlobalInt(_ScreenEffect_BlackWhiteFlash, 1);
+                    c.SetGlobalVector(_ScreenEffect_remapVec4, tempVec4);
+                    tempVec4.X = copy.GetFloat(_Dissloved_disslove_Value);
+                    c.SetGlobalFloat(_BWStep, tempVec4.X);
+                    break;
+            }
+            c.DrawRenderer(rr, copy, 0, -1);
+            HasRender = true;
+        }
+
+        /// <summary>Every object drawn so far gets its renderer back and loses its copy.</summary>
+        public void ForgetAll()
+        {
+            foreach (var obj in dic_gobj) Forget(obj);
+            dic_gobj.Clear();
+        }
+
+        void Forget(GameObject obj)
+        {
+            if (rrs.Remove(obj, out var r) && _switchedOff.Contains(obj) && r) r.enabled = true;
+            _switchedOff.Remove(obj);
+            if (tempMats.Remove(obj, out var copy) && copy) Engine.Object.Destroy(copy);
+        }
     }
 }
 

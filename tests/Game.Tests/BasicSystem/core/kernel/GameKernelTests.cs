@@ -315,6 +315,7 @@ public static class KernelKit
         GameSetting.ResetForTests();
         GameKernel.isReourceReload = false;
         GameKernel.isStartGame = false;
+        InitPreloadProcess.Reset();
     }
 }
 

@@ -170,6 +170,20 @@ public sealed class StartupUpdateFlowTests : IDisposable
     }
 
     [Fact]
+    public void Too_little_memory_refuses_play_in_a_box_that_quits_before_any_version_check()
+    {
+        HardwareInfo.sMemoryTotal = 1_000_000;
+        Run();
+        Assert.False(KernelUp);
+        var box = MessageBox.Live!;
+        Assert.Equal("设备内存不足，无法运行游戏", box.Content);
+        Assert.Single(box.Buttons);
+        Assert.DoesNotContain(_server.Requests, r => r.Path == "/version");
+        box.Press(0);
+        Assert.Equal(1, _quits);
+    }
+
+    [Fact]
     public void Nothing_to_update_starts_the_kernel_without_a_download_and_a_new_program_asks_first()
     {
         _server.VersionReply = "{\"status\":-1}";
