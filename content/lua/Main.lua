@@ -30,6 +30,12 @@ function Main()
     require("sample.lists").show()
     return
   end
+  -- the sectioned grid and the chat table
+  if LuaScreen.Sample == "grids" then
+    page = require("sample.grids")
+    page.show()
+    return
+  end
   -- the graphics-quality page: dimmed window, automatic quality over a slow frame rate
   if LuaScreen.Sample == "quality" then
     page = require("sample.quality")

@@ -52,7 +52,7 @@ public class UIListSample : MonoBehaviour
         if (height > 0 && item.GetComponent<UIWidget>() is { } w) w.height = height;
     }
 
-    static UITexture Quad(GameObject parent, string name, int w, int h, float x, float y, Color color, int depth)
+    internal static UITexture Quad(GameObject parent, string name, int w, int h, float x, float y, Color color, int depth)
     {
         var go = new GameObject(name) { layer = UIScreenKit.UILayer };
         go.transform.SetParent(parent.transform, false);
@@ -65,7 +65,7 @@ public class UIListSample : MonoBehaviour
         return t;
     }
 
-    static UITexture Row(GameObject parent, string name, int w, int h, Color color)
+    internal static UITexture Row(GameObject parent, string name, int w, int h, Color color)
     {
         var bg = Quad(parent, name, w, h, 0, 0, color, 2);
         var label = UIScreenKit.AddLabel(bg.gameObject, LabelName, "", 20, Vector2.Zero, Color.white);
@@ -74,7 +74,7 @@ public class UIListSample : MonoBehaviour
     }
 
     /// <summary>A clipped scroll view at (x, y) with a frame behind it that forwards drags to it.</summary>
-    static (UIPanel panel, UIScrollView view) View(GameObject page, string name, float x, float y, int w, int h, int depth, UIScrollView.Movement movement)
+    internal static (UIPanel panel, UIScrollView view) View(GameObject page, string name, float x, float y, int w, int h, int depth, UIScrollView.Movement movement)
     {
         var frame = Quad(page, name + "_frame", w + 8, h + 8, x, y, new Color(0.16f, 0.2f, 0.3f, 1f), 0);
         frame.gameObject.AddComponent<UIBoxCollider>().ResizeToWidget();
