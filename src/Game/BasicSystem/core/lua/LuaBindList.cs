@@ -176,6 +176,18 @@ public static class LuaBindList
         new(typeof(Engine.UIWidget), "width", "height", "depth", "color", "alpha", "gameObject", "transform", "enabled"),
         new(typeof(Engine.UISprite), "spriteName"),
         new(typeof(Engine.UILabel), "text"),
+        new(typeof(Engine.UIBasicSprite), "centerType", "leftType", "rightType", "bottomType", "topType", "type", "flip", "fillDirection",
+            "fillAmount", "invert", "minWidth", "minHeight", "hasBorder", "premultipliedAlpha", "pixelSize"),
+        LuaBind.All(typeof(Engine.UIBasicSprite.Type)),
+        LuaBind.All(typeof(Engine.UIBasicSprite.FillDirection)),
+        LuaBind.All(typeof(Engine.UIBasicSprite.AdvancedType)),
+        LuaBind.All(typeof(Engine.UIBasicSprite.Flip)),
+        LuaBind.All(typeof(Engine.UIBasicSprite.GradientType)),
+        // labels with emoticons, icons and world-space texts
+        new(typeof(EmoticonMgr), "Show", "GetMaxWidth", "ConvertText", "AddPreLaceyFace", "IsLaceyFace", "GetEmptyString", "ReomveEmotionItem",
+            "e_list", "templateEmo", "faceFrameNum", "label", "updateLumoText", "emoticonPoolMgr", "plainText"),
+        new(typeof(MultiLabelBase), "Show"),
+        new(typeof(TextMeshF), "matFont", "textMeshList", "m_strText", "strText"),
         // the window framework: UI root, window classes, reload screen, adaptation, listeners
         new(typeof(UISys), "Instance", "CreateUIByName", "SetVisableByUIName", "DestroyUIByName", "DestroyLuaPanel",
             "m_UICamera", "m_UICameraComp", "hudRoot", "monsterRoot", "skillRoot", "npcRoot", "petRoot", "bubbleRoot", "hud3DRoot",
