@@ -21,7 +21,8 @@ public sealed record ClientOptions
         usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--server HOST:PORT] [--update-server HOST:PORT] [--gateway URL] [--sample NAME]
           --headless         run without a window (nothing is drawn)
           --frames N         quit after N frames
-          --screenshot FILE  save the last frame as a PNG, then quit (after 120 frames unless --frames says)
+          --screenshot FILE  save the last frame as a PNG, then quit (after 120 frames unless --frames says;
+                             SIGTERM or SIGINT make the current frame the last)
           --data DIR         the persistent folder (settings, caches, downloads)
           --server HOST:PORT the game server to connect to
           --update-server HOST:PORT  the update host: its gateway and version service

@@ -98,7 +98,8 @@ public static class Program
         }
     }
 
-    /// <summary>The frame loop: frames until the limit, a quit, a closed window or a signal; the screenshot on the last frame.</summary>
+    /// <summary>The frame loop: frames until the limit, a quit, a closed window or a signal; the screenshot on the last frame
+    /// (a signal makes the frame it arrives in the last one).</summary>
     static int Loop(EngineHost host, ClientOptions options, QuitSignals signals, Func<string?> fatal)
     {
         var pacer = host.Backend.HasWindow ? null : new FramePacer();
@@ -107,11 +108,19 @@ public static class Program
         string? shotError = null;
         while (!host.ShouldStop && (limit < 0 || frames < limit))
         {
-            if (signals.Received is { } signal)
+            if (signals.Received is { } signal && limit != frames + 1)
             {
                 Debug.Log($"{signal} received: quitting");
-                Application.Quit();
-                continue;
+                // a screenshot still to take is taken of this frame, the run's last
+                if (options.Screenshot != null && !captured)
+                {
+                    limit = frames + 1;
+                }
+                else
+                {
+                    Application.Quit();
+                    continue;
+                }
             }
             if (!fatalShown && fatal() is { } why)
             {

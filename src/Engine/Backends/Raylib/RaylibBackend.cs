@@ -24,6 +24,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     readonly Stack<Rect> _clips = new();
     readonly Stack<Vector2> _clipSoftness = new();
     int _fps = -1;
+    readonly HashSet<int> _tapped = new();
     bool _fullScreen;
     int _lightStamp;
     (Matrix4x4 projection, Matrix4x4 modelView) _saved2D;
@@ -128,7 +129,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Application.SetFocus(RL.Raylib.IsWindowFocused());
         Application.SetPaused(RL.Raylib.IsWindowMinimized());
         if (RL.Raylib.IsWindowResized()) Screen.Resized(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-        foreach (var (key, rk) in RaylibKeys.Map) input.SetKey(key, RL.Raylib.IsKeyDown(rk));
+        // a key pressed and let go within one frame is in raylib's queue of presses only: it counts as held for this frame
+        _tapped.Clear();
+        for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed()) _tapped.Add(k);
+        foreach (var (key, rk) in RaylibKeys.Map) input.SetKey(key, RL.Raylib.IsKeyDown(rk) || _tapped.Contains((int)rk));
         input.SetKey(KeyCode.Mouse0, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
         input.SetKey(KeyCode.Mouse1, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right));
         input.SetKey(KeyCode.Mouse2, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle));

@@ -85,7 +85,7 @@ public sealed class ConsoleMgr : IConsoleSink
     public void LogMessage(string text, MessageTypes type)
     {
         textdata?.PushText(FormatText(text, type), GetDisplayColor(type));
-        console?.ScrollToEnd();
+        console?.Refresh();
     }
 
     public static string FormatText(string text, MessageTypes type)
@@ -171,11 +171,11 @@ public sealed class ConsoleMgr : IConsoleSink
             return;
         }
         console = view;
-        view.SetData(textdata);
-        view.onInput += OnInputString;
+        view.SetTextData(textdata);
+        view.OnInputEvent += OnInputString;
         if (UIRoot.list.Count > 0) go.transform.SetParent(UIRoot.list[0].transform, false);
-        if (history.Count > 0) view.SetInputText(current);
-        view.onClosed += OnUIClosed;
+        if (history.Count > 0) view.input?.Set(current, false);
+        view.OnUIClosed += OnUIClosed;
     }
 
     void OnUIClosed()
@@ -224,7 +224,7 @@ public sealed class ConsoleMgr : IConsoleSink
     {
         if (history.Count == 0) return;
         index = Math.Clamp(up ? index - 1 : index + 1, 0, history.Count - 1);
-        console?.SetInputText(history[index]);
+        console?.input?.Set(history[index], false);
     }
 
     public void SendErrorToServer(string title, string content)
@@ -265,7 +265,7 @@ public sealed class ConsoleMgr : IConsoleSink
             LogCmd(Caching.ClearCache() ? "Cache cleared" : "Cache not cleared");
             return;
         }
-        console?.Clear();
+        console?.Clear(null);
     }
 
     public void ShowSysInfo(string[] args)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Fixtures;
 using Game.Tests.BasicSystem.core.lua;
+using Game.Tests.presentation.ui.core;
 using Xunit;
 
 namespace Game.Tests.BasicSystem.diagnostics.console;
@@ -29,8 +30,8 @@ public sealed class ConsoleMgrTests : IDisposable
     void PutView()
     {
         ComponentTypes.RegisterAssembly(typeof(UIConsole).Assembly);
-        _e.Put("Resources/RootUIPrefab/Console.prefab",
-        "{ \"name\": \"Console\", \"components\": [ { \"component\": \"UIConsole\" } ] }");
+        _e.InstallResources();
+        Framework.GameAppInstaller.CreateUIRoot();
     }
 
     [Fact]
@@ -140,13 +141,15 @@ public sealed class ConsoleMgrTests : IDisposable
         Assert.Equal(2f, Input.acceleration.X);
         var view = Assert.IsType<UIConsole>(m.console);
         Assert.Equal("Console", view.gameObject.name);
-        Assert.Same(m.textdata, view.data);
+        Assert.Same(m.textdata, view.textDatas);
+        Assert.Same(UIRoot.list[0].transform, view.transform.parent);
         Shake(-2f);
         Assert.Same(view, m.console);
         Assert.Equal(vibrations + 1, Handheld.VibrateCount); // an open window takes no shakes
         // the window's enter runs the line; "close" closes it
         m.OnInputString("sys");
-        view.Submit("close");
+        view.input!.value = "close";
+        view.OnEnter(null);
         Assert.Null(m.console);
         Assert.False(m.beShow);
         Assert.Equal(1, m.index); // the position of "close"
@@ -158,7 +161,7 @@ public sealed class ConsoleMgrTests : IDisposable
         _e.Step();
         m.Update();
         Assert.NotNull(m.console);
-        Assert.Equal("close", m.console!.inputText);
+        Assert.Equal("close", m.console!.input!.value);
     }
 
     [Fact]
