@@ -579,12 +579,7 @@ namespace Framework
                 Interlocked.Exchange(ref savedLength, 0);
                 return Step.Again;
             }
-            if (status >= 400 || status < 200)
-            {
-                var partial = currentTask!.PartialPath;
-                if (File.Exists(partial) && new FileInfo(partial).Length == 0) File.Delete(partial);
-                return Fail(CurlCode.HTTP_RETURNED_ERROR, "HTTP " + status);
-            }
+            if (status >= 400 || status < 200) return Fail(CurlCode.HTTP_RETURNED_ERROR, "HTTP " + status);
             return Step.Done;
         }
 
@@ -817,6 +812,8 @@ namespace Framework
         {
             Volatile.Write(ref _running, 0);
             var t = currentTask;
+            // an attempt that brought nothing leaves no empty file behind
+            if (code != 0 && t != null && !_aborted && File.Exists(t.PartialPath) && new FileInfo(t.PartialPath).Length == 0) File.Delete(t.PartialPath);
             completeEventArgs.ResetDownloadEventArgs(t?.SerialId ?? 0, t?.DownloadUrl, t?.DownloadPath, Interlocked.Read(ref savedLength), t?.MD5, code, msg, Volatile.Read(ref downloadProgress), this);
             performCallback?.Invoke(completeEventArgs);
         }
@@ -985,8 +982,11 @@ namespace Framework
         public void SetInSpeedLimit(int speedLimit)
         {
             inSpeedLimit = speedLimit;
-            // libcurl reads the limit as the transfer goes, so a running one slows at once
-            if (running) SetOpt(CurlOpt.MAX_RECV_SPEED_LARGE, (long)speedLimit);
+            // libcurl reads the limit as the transfer goes, so a running one slows at once; the multi's lock keeps
+            // the transfer thread out of the handle meanwhile
+            if (!running) return;
+            if (multi != null) multi.Locked(() => SetOpt(CurlOpt.MAX_RECV_SPEED_LARGE, (long)speedLimit));
+            else SetOpt(CurlOpt.MAX_RECV_SPEED_LARGE, (long)speedLimit);
         }
 
         /// <summary>One log entry on the last request; header names and sizes only, never header values or bodies.</summary>

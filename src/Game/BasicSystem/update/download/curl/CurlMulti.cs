@@ -64,6 +64,12 @@ namespace Framework
             }
         }
 
+        /// <summary>Runs work on a handle of this multi while no transfer step is under way.</summary>
+        internal void Locked(Action work)
+        {
+            lock (_gate) work();
+        }
+
         public void AddEasy(CurlEasy easy)
         {
             bool first;
