@@ -17,6 +17,10 @@ has_display() {
 need=()
 fc-list 2>/dev/null | grep -qi DroidSansFallback || need+=(fonts-droid-fallback)
 fc-list 2>/dev/null | grep -q DejaVuSans || need+=(fonts-dejavu-core)
+# the curl downloader loads libcurl by name (Debian 13 and later call the package libcurl4t64)
+if ! ldconfig -p 2>/dev/null | grep -q 'libcurl\.so\.4 '; then
+  if apt-cache show libcurl4t64 >/dev/null 2>&1; then need+=(libcurl4t64); else need+=(libcurl4); fi
+fi
 if ! has_display; then
   command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 fi

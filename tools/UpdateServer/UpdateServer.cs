@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Cryptography.X509Certificates;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -14,7 +16,8 @@ public sealed record UpdateRequest(string Method, string Path, string? Range, st
 /// <summary>
 /// The update host on 127.0.0.1: "GET /gateway" (the game server and the resource address), "POST /version" (checks
 /// the signed query, answers the patches newer than "request_ver", or -1), and "GET /res/NAME" with byte ranges,
-/// "If-Range" and 416, each file with its faults. One request per connection. Usable in-process by tests.
+/// "If-Range" and 416, each file with its faults, or a redirect. One request per connection; over TLS when given a
+/// certificate. Usable in-process by tests.
 /// </summary>
 public sealed class UpdateServer : IDisposable
 {
@@ -30,9 +33,10 @@ public sealed class UpdateServer : IDisposable
     readonly CancellationTokenSource _stop = new();
     readonly ConcurrentDictionary<string, Served> _files = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<UpdateRequest> _requests = new();
+    readonly X509Certificate2? _tls;
 
     public int Port { get; }
-    public string Url => "http://127.0.0.1:" + Port;
+    public string Url => (_tls != null ? "https" : "http") + "://127.0.0.1:" + Port;
     public string VersionUrl => Url + "/version";
     public string GatewayUrl => Url + "/gateway";
     public string ResourceUrl => Url + "/res";
@@ -43,6 +47,9 @@ public sealed class UpdateServer : IDisposable
 
     /// <summary>Per file name: its fault.</summary>
     public ConcurrentDictionary<string, FileFault> Faults { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Per file name: the address its requests are sent on to with a 302.</summary>
+    public ConcurrentDictionary<string, string> Redirects { get; } = new(StringComparer.Ordinal);
 
     /// <summary>A text answered to every version request in place of the real answer (tests of bad answers).</summary>
     public string? VersionReply { get; set; }
@@ -57,8 +64,9 @@ public sealed class UpdateServer : IDisposable
     /// <summary>The last version query's pairs, decoded.</summary>
     public IReadOnlyDictionary<string, string> LastQuery { get; private set; } = new Dictionary<string, string>();
 
-    public UpdateServer(int port = 0)
+    public UpdateServer(int port = 0, X509Certificate2? tls = null)
     {
+        _tls = tls;
         _listener = new TcpListener(IPAddress.Loopback, port);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -101,7 +109,13 @@ public sealed class UpdateServer : IDisposable
             try
             {
                 client.NoDelay = true;
-                var stream = client.GetStream();
+                Stream stream = client.GetStream();
+                if (_tls != null)
+                {
+                    var ssl = new SslStream(stream);
+                    await ssl.AuthenticateAsServerAsync(_tls, false, false);
+                    stream = ssl;
+                }
                 var head = await ReadHead(stream);
                 if (head == null) return;
                 var lines = head.Split("\r\n");
@@ -138,14 +152,14 @@ public sealed class UpdateServer : IDisposable
                 if (!path.StartsWith("/res/", StringComparison.Ordinal)) _requests.Enqueue(new UpdateRequest(method, path, range, ifRange, body, status));
                 Log?.Invoke($"{method} {path}{(range != null ? " " + range : "")} -> {status}");
             }
-            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException or System.Security.Authentication.AuthenticationException)
             {
                 // the client went away
             }
         }
     }
 
-    static async Task<string?> ReadHead(NetworkStream s)
+    static async Task<string?> ReadHead(Stream s)
     {
         var sb = new StringBuilder();
         var one = new byte[1];
@@ -210,7 +224,7 @@ public sealed class UpdateServer : IDisposable
         }.ToJsonString();
     }
 
-    static async Task<int> Json(NetworkStream s, string text)
+    static async Task<int> Json(Stream s, string text)
     {
         var bytes = Encoding.UTF8.GetBytes(text);
         await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n"));
@@ -218,7 +232,7 @@ public sealed class UpdateServer : IDisposable
         return 200;
     }
 
-    static async Task<int> Plain(NetworkStream s, int status, string reason, string extra = "")
+    static async Task<int> Plain(Stream s, int status, string reason, string extra = "")
     {
         await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {reason}\r\n{extra}Content-Length: 0\r\nConnection: close\r\n\r\n"));
         return status;
@@ -236,8 +250,13 @@ public sealed class UpdateServer : IDisposable
         }
     }
 
-    async Task<int> File(NetworkStream s, string name, string? range, string? ifRange, Action<int> headSent)
+    async Task<int> File(Stream s, string name, string? range, string? ifRange, Action<int> headSent)
     {
+        if (Redirects.TryGetValue(name, out var to))
+        {
+            headSent(302);
+            return await Plain(s, 302, "Found", "Location: " + to + "\r\n");
+        }
         if (!_files.TryGetValue(Uri.UnescapeDataString(name), out var file) || Spend(name, FaultKind.NotFound) != null)
         {
             headSent(404);
@@ -293,7 +312,7 @@ public sealed class UpdateServer : IDisposable
         return partial ? 206 : 200;
     }
 
-    async Task Send(NetworkStream s, byte[] bytes, long from, long end, long rate)
+    async Task Send(Stream s, byte[] bytes, long from, long end, long rate)
     {
         const int block = 64 * 1024;
         var started = DateTime.UtcNow;

@@ -154,9 +154,9 @@ namespace Framework
         }
 
         /// <summary>"bytes 3000-9999/10000" gives 3000, "bytes */10000" gives the total; -1 when unreadable.</summary>
-        static long RangeStart(string? contentRange) => ParseContentRange(contentRange, total: false);
+        internal static long RangeStart(string? contentRange) => ParseContentRange(contentRange, total: false);
 
-        static long ParseContentRange(string? contentRange, bool total)
+        internal static long ParseContentRange(string? contentRange, bool total)
         {
             if (contentRange == null || !contentRange.StartsWith("bytes ", StringComparison.OrdinalIgnoreCase)) return -1;
             var rest = contentRange[6..].Trim();

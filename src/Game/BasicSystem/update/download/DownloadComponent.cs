@@ -41,7 +41,7 @@ namespace Framework
             m_DownloadManager.DownloadFailure += (_, e) => Publish(MSG_ON_DOWNLOAD_FAILURE, MSG_DOWNLOAD_TASK_FAILURE, e);
         }
 
-        static void Publish(string busName, string luaName, DownloadEventArgs e)
+        internal static void Publish(string busName, string luaName, DownloadEventArgs e)
         {
             Messenger.Broadcast(busName, e);
             LuaNotifier.Instance.dispatchCmd(luaName, (object?)e);

@@ -6,60 +6,105 @@ using Xunit;
 
 namespace Game.Tests.BasicSystem.update.download;
 
-/// <summary>Both agents of the download component against the loopback update host, one row per fault.</summary>
+/// <summary>
+/// Every back end against the loopback update host, one row per fault: the component's two agents (1, 2) over
+/// plain HTTP and the curl downloader (3) over TLS checked against a test authority.
+/// </summary>
 public sealed class DownloadComponentTests : IDisposable
 {
     // short frames of fake time: a stall is noticed after 2 s of fake time without waiting that long
     readonly TestEngine _e = new(frameDelta: 0.02f);
-    readonly UpdateServer _server = new();
+    readonly UpdateServer _plain = new();
+    readonly UpdateServer _tls = new(tls: TestCa.ServerCertificate);
+    readonly IDisposable _trust;
     readonly byte[] _file = UpdateFixture.Bytes(10_000, 7);
     const string Name = "res_a.bin";
 
-    public DownloadComponentTests() => _server.AddPatch(Name, "1", _file);
+    public DownloadComponentTests()
+    {
+        _plain.AddPatch(Name, "1", _file);
+        _tls.AddPatch(Name, "1", _file);
+        _trust = TestCa.Trust(_e.DataDir);
+    }
 
     public void Dispose()
     {
-        _server.Dispose();
+        _trust.Dispose();
+        _plain.Dispose();
+        _tls.Dispose();
         _e.Dispose();
     }
 
+    UpdateServer Host(int backEnd) => backEnd == 3 ? _tls : _plain;
+
     string Target(string name) => Path.Combine(_e.DataDir, "dl", name);
 
-    sealed class Run
+    /// <summary>One back end and what it published on the bus (records are reused, so each is copied).</summary>
+    sealed class Run : IDisposable
     {
         public readonly List<(string kind, int serial, long saved, int code)> Events = new();
         public readonly Dictionary<int, bool> Finished = new();
-        public DownloadComponent C = null!;
+        public GameObject Go = null!;
+        public DownloadComponent? C;
+        public CurlDownloader? Curl;
+        readonly List<(string, Callback<DownloadEventArgs>)> _listeners = new();
+
+        public void Listen(string name, Callback<DownloadEventArgs> cb)
+        {
+            Messenger.AddListener(name, cb);
+            _listeners.Add((name, cb));
+        }
+
+        public int Add(string url, string path, string? md5, long length)
+            => C != null ? C.AddDownloadTask(url, path, md5, length) : Curl!.AddDownloadTask(url, path, md5, length);
+
+        public void Go_() => (C != null ? (Action)C.StartDownload : Curl!.StartDownload)();
+
+        public void Dispose()
+        {
+            foreach (var (n, cb) in _listeners) Messenger.RemoveListener(n, cb);
+            Curl?.Dispose();
+            Engine.Object.DestroyImmediate(Go);
+        }
     }
 
-    Run Start(int agent)
+    Run Start(int backEnd)
     {
-        var r = new Run();
-        var go = new GameObject("downloads");
-        r.C = go.AddComponent<DownloadComponent>();
-        r.C.Timeout = 2f;
-        r.C.CreateDownloadAgent(agent);
-        var m = r.C.Manager;
-        m.DownloadStart += (_, e) => r.Events.Add(("start", e.SerialId, e.SavedLength, 0));
-        m.DownloadSuccess += (_, e) =>
+        var r = new Run { Go = new GameObject("downloads") };
+        if (backEnd == 3)
+        {
+            r.Curl = new CurlDownloader(r.Go);
+            var easy = r.Curl.CurrentEasy!;
+            // every transfer failure reaches the caller as the component's do; a stall trips a one-second low-speed rule
+            easy.maxRetryCount = 0;
+            easy.lowSpeedTimeout = 1;
+        }
+        else
+        {
+            r.C = r.Go.AddComponent<DownloadComponent>();
+            r.C.Timeout = 2f;
+            r.C.CreateDownloadAgent(backEnd);
+        }
+        r.Listen(DownloadComponent.MSG_ON_DOWNLOAD_START, e => r.Events.Add(("start", e.SerialId, e.SavedLength, 0)));
+        r.Listen(DownloadComponent.MSG_ON_DOWNLOAD_SUCCESS, e =>
         {
             r.Events.Add(("success", e.SerialId, e.SavedLength, 0));
             r.Finished[e.SerialId] = true;
-        };
-        m.DownloadFailure += (_, e) =>
+            r.Go_();
+        });
+        r.Listen(DownloadComponent.MSG_ON_DOWNLOAD_FAILURE, e =>
         {
             r.Events.Add(("failure", e.SerialId, e.SavedLength, e.ErrorCode));
             // as the background downloader does: go on after a failed request or a time-out, give up on a bad file
-            if (e.ErrorCode is 1 or 3 && r.Events.Count(x => x.kind == "failure") < 3) r.C.StartDownload();
+            if (e.ErrorCode is 1 or 3 && r.Events.Count(x => x.kind == "failure") < 3) r.Go_();
             else r.Finished[e.SerialId] = false;
-        };
-        r.C.StartDownload();
+        });
         return r;
     }
 
     void Drive(Run r, int tasks)
     {
-        var until = DateTime.UtcNow.AddSeconds(20);
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (r.Finished.Count < tasks && DateTime.UtcNow < until)
         {
             _e.Step();
@@ -71,72 +116,83 @@ public sealed class DownloadComponentTests : IDisposable
     public static TheoryData<int, string, string?, int, bool, bool, string[], int[]> Cases()
     {
         var rows = new TheoryData<int, string, string?, int, bool, bool, string[], int[]>();
-        foreach (var agent in new[] { 1, 2 })
+        foreach (var backEnd in new[] { 1, 2, 3 })
         {
-            // agent, case, fault, partial (>0 bytes of the file, -n n other bytes), length known, md5 right, Range headers asked, failure codes
-            rows.Add(agent, "partial resumed", null, 3000, true, true, ["bytes=3000-"], []);
-            rows.Add(agent, "range ignored: written from 0", "norange", -3000, true, true, ["bytes=3000-"], []);
-            rows.Add(agent, "longer partial deleted", null, -10_010, true, true, ["-"], []);
-            rows.Add(agent, "whole partial, length unknown: 416 completes it", null, 10_000, false, true, ["bytes=10000-"], []);
-            rows.Add(agent, "longer partial, length unknown: 416 restarts from 0", null, -10_050, false, true, ["bytes=10050-", "-"], []);
-            rows.Add(agent, "changed file comes back whole", "change@0.5", 0, true, true, ["-", "bytes=5000-"], [1]);
-            rows.Add(agent, "truncation resumed", "truncate@0.5", 0, true, true, ["-", "bytes=5000-"], [1]);
-            rows.Add(agent, "stall times out and resumes", "stall@0.5", 0, true, true, ["-", "bytes=5000-"], [3]);
-            rows.Add(agent, "404 fails without a file", "404x9", 0, true, true, ["-", "-", "-"], [1, 1, 1]);
-            rows.Add(agent, "wrong md5 fails and leaves the target empty", null, 0, true, false, ["-"], [4]);
+            // back end, case, fault, partial (>0 bytes of the file, -n n other bytes), length known, md5 right, Range headers asked, failure codes
+            rows.Add(backEnd, "partial resumed", null, 3000, true, true, ["bytes=3000-"], []);
+            rows.Add(backEnd, "range ignored: written from 0", "norange", -3000, true, true, ["bytes=3000-"], []);
+            rows.Add(backEnd, "longer partial deleted", null, -10_010, true, true, ["-"], []);
+            rows.Add(backEnd, "whole partial, length unknown: 416 completes it", null, 10_000, false, true, ["bytes=10000-"], []);
+            rows.Add(backEnd, "longer partial, length unknown: 416 restarts from 0", null, -10_050, false, true, ["bytes=10050-", "-"], []);
+            rows.Add(backEnd, "changed file comes back whole", "change@0.5", 0, true, true, ["-", "bytes=5000-"], [1]);
+            rows.Add(backEnd, "truncation resumed", "truncate@0.5", 0, true, true, ["-", "bytes=5000-"], [1]);
+            rows.Add(backEnd, "stall times out and resumes", "stall@0.5", 0, true, true, ["-", "bytes=5000-"], [3]);
+            rows.Add(backEnd, "404 fails without a file", "404x9", 0, true, true, ["-", "-", "-"], [1, 1, 1]);
+            // the curl handle fetches a file that fails its check again from byte 0, three times, before it reports
+            rows.Add(backEnd, "wrong md5 fails and leaves the target empty", null, 0, true, false, backEnd == 3 ? ["-", "-", "-", "-"] : ["-"], [4]);
         }
         return rows;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_task_resumes_or_fails_as_the_host_answers(int agent, string name, string? fault, int partial, bool lengthKnown, bool md5Right, string[] ranges, int[] codes)
+    public void A_task_resumes_or_fails_as_the_host_answers(int backEnd, string name, string? fault, int partial, bool lengthKnown, bool md5Right, string[] ranges, int[] codes)
     {
-        if (fault != null) _server.Faults[Name] = FileFault.Parse(fault);
+        var host = Host(backEnd);
+        if (fault != null) host.Faults[Name] = FileFault.Parse(fault);
         var target = Target(Name);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         if (partial > 0) File.WriteAllBytes(target + ".download", _file[..partial]);
         else if (partial < 0) File.WriteAllBytes(target + ".download", UpdateFixture.Bytes(-partial, 9));
-        var r = Start(agent);
-        int serial = r.C.AddDownloadTask(_server.ResourceUrl + "/" + Name, target, md5Right ? UpdateServer.Md5(_file) : new string('0', 32), lengthKnown ? _file.Length : 0);
+        using var r = Start(backEnd);
+        int serial = r.Add(host.ResourceUrl + "/" + Name, target, md5Right ? UpdateServer.Md5(_file) : new string('0', 32), lengthKnown ? _file.Length : 0);
+        r.Go_();
         Drive(r, 1);
 
         bool ok = r.Finished[serial];
         Assert.True(ok == (codes.Length == 0 || codes[^1] is 1 or 3 && codes.Length < 3), name);
         Assert.Equal(codes, r.Events.Where(x => x.kind == "failure").Select(x => x.code).ToArray());
         Assert.All(r.Events, x => Assert.Equal(serial, x.serial));
-        var asked = _server.Requests.Where(q => q.Path == "/res/" + Name).ToList();
+        var asked = host.Requests.Where(q => q.Path == "/res/" + Name).ToList();
         Assert.Equal(ranges, asked.Select(q => q.Range ?? "-").ToArray());
         if (partial == 3000) Assert.Equal(3000L, r.Events.First(x => x.kind == "start").saved);
         if (fault?.StartsWith("change") == true) Assert.Equal(200, asked[1].Status);
         Assert.False(File.Exists(target + ".download"));
         if (ok) Assert.Equal(_file, File.ReadAllBytes(target));
         else Assert.False(File.Exists(target));
-        Engine.Object.DestroyImmediate(r.C.gameObject);
     }
 
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void Three_files_each_under_its_own_fault_arrive_checked_in_order(int agent)
+    [InlineData(3)]
+    public void Three_files_each_under_its_own_fault_arrive_checked_in_order(int backEnd)
     {
+        var host = Host(backEnd);
         var files = new[] { ("a.bin", "truncate@0.4"), ("b.bin", "stall@0.3"), ("c.bin", "norange") };
         Directory.CreateDirectory(Path.GetDirectoryName(Target("a"))!);
-        var r = Start(agent);
+        using var r = Start(backEnd);
+        if (r.Curl != null)
+        {
+            // the handle's own transfer retries carry it through, resuming from the partial
+            r.Curl.CurrentEasy!.maxRetryCount = 5;
+            r.Curl.CurrentEasy.retryInterval = 50;
+        }
         var serials = new List<int>();
         foreach (var (name, fault) in files)
         {
             var bytes = UpdateFixture.Bytes(300_000, name[0]);
-            _server.AddPatch(name, "1", bytes);
-            _server.Faults[name] = FileFault.Parse(fault);
+            host.AddPatch(name, "1", bytes);
+            host.Faults[name] = FileFault.Parse(fault);
             if (fault == "norange") File.WriteAllBytes(Target(name) + ".download", new byte[1000]);
-            serials.Add(r.C.AddDownloadTask(_server.ResourceUrl + "/" + name, Target(name), UpdateServer.Md5(bytes), bytes.Length));
+            serials.Add(r.Add(host.ResourceUrl + "/" + name, Target(name), UpdateServer.Md5(bytes), bytes.Length));
         }
+        r.Go_();
         Drive(r, 3);
         Assert.All(serials, s => Assert.True(r.Finished[s]));
         Assert.Equal(serials, r.Events.Where(x => x.kind == "success").Select(x => x.serial));
         foreach (var (name, _) in files) Assert.Equal(UpdateFixture.Bytes(300_000, name[0]), File.ReadAllBytes(Target(name)));
-        Engine.Object.DestroyImmediate(r.C.gameObject);
+        if (r.Curl != null) Assert.Equal(["-", "bytes=120000-"], host.Requests.Where(q => q.Path == "/res/a.bin").Select(q => q.Range ?? "-"));
     }
 }
 
