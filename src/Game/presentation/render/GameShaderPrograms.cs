@@ -17,6 +17,7 @@ public static class GameShaderPrograms
         ShaderPrograms.Register(EffectTint, ShaderPrograms.BlitVertex, TintFragment);
         ShaderPrograms.Register(Passthrough, ShaderPrograms.BlitVertex, PassthroughFragment);
         ShaderPrograms.Register(Kenko, ShaderPrograms.BlitVertex, KenkoFragment);
+        FaceShaders.RegisterPrograms();
     }
 
     const string TintFragment = """
