@@ -2,7 +2,7 @@
 """Writes the character creator's sample textures into content/create_role_tex: the base faces of face types 1 and
 2 (512 by 512, plain skin in two tones with a little shading), the make-up layers the sample options compose onto
 them (lips, blush, eye shadow and a small mark, each the size its option row gives), the editing net's grid
-textures of three regions and the palette's hue ring. They only show where each layer and net lands; no artwork.
+textures of three regions, and the palette's hue ring beside the sample creator window (content/prefabs/ui). They only show where each layer and net lands; no artwork.
 Coordinates below are the engine's: x to the right, y up from the bottom row (PNG rows are written top first)."""
 import colorsys
 import math
@@ -77,4 +77,6 @@ def ring(x, y):
     return (round(r * 255), round(g * 255), round(b * 255), 255 if band else 0)
 
 
-png("palette/hue_ring.png", 256, 256, ring)
+# beside the creator window's template, in the same package
+ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "prefabs", "ui")
+png("kneadface_hue_ring.png", 256, 256, ring)
