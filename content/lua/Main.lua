@@ -53,6 +53,11 @@ function Main()
     UISys.Instance:CreateUIByName("PsdLayerSample")
     return
   end
+  -- the character creator's palette, its hue picked here
+  if LuaScreen.Sample == "creator" then
+    require("sample.creator").show()
+    return
+  end
   readTexts()
   local sdk = SDKManager.GetSdkInstance()
   local version = sdk and sdk:GetAppVersionName() or "?"

@@ -14,7 +14,7 @@ public sealed record ClientOptions
     public string? UpdateServer { get; init; }
     /// <summary>The development gateway's address (http or https), over the configuration's.</summary>
     public string? GatewayUrl { get; init; }
-    /// <summary>The sample page to show instead of the default screen ("lists", "layered", "quality", "vignette", "grids").</summary>
+    /// <summary>The sample page to show instead of the default screen ("lists", "layered", "quality", "vignette", "grids", "creator").</summary>
     public string? Sample { get; init; }
 
     public const string Usage = """
@@ -108,9 +108,9 @@ public sealed record ClientOptions
                     break;
                 case "--sample":
                     var sample = Value();
-                    if (sample is not ("lists" or "layered" or "quality" or "vignette" or "grids"))
+                    if (sample is not ("lists" or "layered" or "quality" or "vignette" or "grids" or "creator"))
                     {
-                        error = "--sample needs a page name: lists, layered, quality, vignette or grids";
+                        error = "--sample needs a page name: lists, layered, quality, vignette, grids or creator";
                         return null;
                     }
                     o = o with { Sample = sample };

@@ -7,8 +7,10 @@ using SharpGLTF.Transforms;
 // Writes the sample hero's model "actors/hero100000.glb": a figure of a few boxes skinned to bones named as the
 // actors' body points, with the meshes "body", "hair" and "face" and the clips "Stand", "Run", "Attack01" and "Hit".
 // Beside the part prefabs it writes two replacement parts on the same skeleton: a second body (a long blue robe) and
-// a long hair. Sample content, made here so that it can be made again; the prefabs and the controller beside it are
-// written by hand.
+// a long hair, and the character creator's sample head "prefabs/actor/player/face/head01.glb": a "face" node holding
+// the face (a box whose front carries the whole face texture), the eyes and the brows, skinned to named face bones
+// below "Bip001 Head". Sample content, made here so that it can be made again; the prefabs and the controller beside
+// it are written by hand.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: SampleHero <content folder>");
@@ -20,6 +22,7 @@ foreach (var (file, kind) in new[]
     (Path.Combine(args[0], "actors", "hero100000.glb"), "hero"),
     (Path.Combine(part, "body", "body02.glb"), "body02"),
     (Path.Combine(part, "hair", "hair02.glb"), "hair02"),
+    (Path.Combine(args[0], "prefabs", "actor", "player", "face", "head01.glb"), "head01"),
 })
 {
     Directory.CreateDirectory(Path.GetDirectoryName(file)!);
@@ -36,9 +39,11 @@ static class HeroModel
         public readonly List<Vector3> Nrm = new();
         public readonly List<ushort> Joints = new();
         public readonly List<uint> Idx = new();
+        public readonly List<Vector2> Uv = new();
 
-        /// <summary>An axis-aligned box between two corners, every vertex bound to one joint.</summary>
-        public void Box(Vector3 lo, Vector3 hi, int joint)
+        /// <summary>An axis-aligned box between two corners, every vertex bound to one joint; with
+        /// <paramref name="frontUv"/> its front (+Z) face spans the whole texture, the other faces one skin spot.</summary>
+        public void Box(Vector3 lo, Vector3 hi, int joint, bool frontUv = false)
         {
             Vector3[] n = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
             foreach (var f in n)
@@ -51,7 +56,10 @@ static class HeroModel
                 var h = (hi - lo) / 2;
                 foreach (var (a, b) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
                 {
-                    Pos.Add(c + (f + a * u + b * v) * h);
+                    var p = c + (f + a * u + b * v) * h;
+                    Pos.Add(p);
+                    // glTF's v runs down the image
+                    Uv.Add(frontUv && f.Z > 0.5f ? new Vector2((p.X - lo.X) / (hi.X - lo.X), 1 - (p.Y - lo.Y) / (hi.Y - lo.Y)) : new Vector2(0.02f, 0.5f));
                     Nrm.Add(f);
                     Joints.Add((ushort)joint);
                 }
@@ -138,6 +146,7 @@ static class HeroModel
             Mesh(model, scene, skin, "body02", robe, new Vector4(0.15f, 0.35f, 0.85f, 1));
             return model.WriteGLB().ToArray();
         }
+        if (kind == "head01") return Head(model, scene);
         if (kind == "hair02")
         {
             // long hair: a cap and a tail down the back
@@ -174,6 +183,48 @@ static class HeroModel
         return model.WriteGLB().ToArray();
     }
 
+    /// <summary>The creator's head: the skeleton root, the head bone and five face bones; the meshes below "face".</summary>
+    static byte[] Head(ModelRoot model, Scene scene)
+    {
+        var joints = new List<Node>();
+        Node Bone(Node parent, string name, float x, float y, float z)
+        {
+            var b = parent.CreateNode(name);
+            b.LocalTransform = new AffineTransform(null, null, new Vector3(x, y, z));
+            joints.Add(b);
+            return b;
+        }
+        var root = scene.CreateNode("zhongxin");
+        joints.Add(root);
+        var head = Bone(root, "Bip001 Head", 0, 1.6f, 0);
+        var eyeL = Bone(head, "Bone_Eye_L", 0.07f, 0.1f, 0.16f);
+        var eyeR = Bone(head, "Bone_Eye_R", -0.07f, 0.1f, 0.16f);
+        var browL = Bone(head, "Bone_Brow_L", 0.07f, 0.17f, 0.16f);
+        var browR = Bone(head, "Bone_Brow_R", -0.07f, 0.17f, 0.16f);
+        Bone(head, "Bone_Jaw", 0, -0.05f, 0.1f);
+        int J(Node n) => joints.IndexOf(n);
+        var skin = model.CreateSkin("Skin");
+        skin.BindJoints(joints.Select(j =>
+        {
+            Matrix4x4.Invert(j.WorldMatrix, out var inv);
+            return (j, inv);
+        }).ToArray());
+        // the front is 0.32 m square, so the square face texture is not stretched
+        var face = new Part();
+        face.Box(new(-0.16f, 1.52f, -0.14f), new(0.16f, 1.84f, 0.16f), J(head), frontUv: true);
+        var eye = new Part();
+        eye.Box(new(0.045f, 1.69f, 0.16f), new(0.095f, 1.715f, 0.175f), J(eyeL));
+        eye.Box(new(-0.095f, 1.69f, 0.16f), new(-0.045f, 1.715f, 0.175f), J(eyeR));
+        var brow = new Part();
+        brow.Box(new(0.035f, 1.765f, 0.16f), new(0.105f, 1.777f, 0.17f), J(browL));
+        brow.Box(new(-0.105f, 1.765f, 0.16f), new(-0.035f, 1.777f, 0.17f), J(browR));
+        var holder = scene.CreateNode("face");
+        Mesh(model, holder, skin, "face01", face, new Vector4(1, 1, 1, 1));
+        Mesh(model, holder, skin, "eye01", eye, new Vector4(0.12f, 0.1f, 0.1f, 1));
+        Mesh(model, holder, skin, "brow01", brow, new Vector4(0.25f, 0.16f, 0.1f, 1));
+        return model.WriteGLB().ToArray();
+    }
+
     static Dictionary<float, Quaternion> Keys(params (float t, float degZ)[] keys)
         => keys.ToDictionary(k => k.t, k => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, k.degZ * MathF.PI / 180));
 
@@ -181,11 +232,18 @@ static class HeroModel
         => keys.ToDictionary(k => k.t, k => Quaternion.CreateFromAxisAngle(Vector3.UnitX, k.degX * MathF.PI / 180));
 
     static void Mesh(ModelRoot model, Scene scene, Skin skin, string name, Part part, Vector4 color)
+        => Mesh(model, scene.CreateNode(name), skin, name, part, color, false);
+
+    static void Mesh(ModelRoot model, Node parent, Skin skin, string name, Part part, Vector4 color)
+        => Mesh(model, parent.CreateNode(name), skin, name, part, color, true);
+
+    static void Mesh(ModelRoot model, Node node, Skin skin, string name, Part part, Vector4 color, bool uv)
     {
         var mesh = model.CreateMesh(name);
         var prim = mesh.CreatePrimitive();
         prim.SetVertexAccessor("POSITION", Accessor(model, part.Pos.ToArray(), DimensionType.VEC3));
         prim.SetVertexAccessor("NORMAL", Accessor(model, part.Nrm.ToArray(), DimensionType.VEC3));
+        if (uv) prim.SetVertexAccessor("TEXCOORD_0", Accessor(model, part.Uv.ToArray(), DimensionType.VEC2));
         var j = part.Joints.SelectMany(x => new ushort[] { x, 0, 0, 0 }).ToArray();
         prim.SetVertexAccessor("JOINTS_0", Accessor(model, j, DimensionType.VEC4, EncodingType.UNSIGNED_SHORT, part.Pos.Count));
         prim.SetVertexAccessor("WEIGHTS_0", Accessor(model, part.Pos.Select(_ => new Vector4(1, 0, 0, 0)).ToArray(), DimensionType.VEC4));
@@ -198,7 +256,6 @@ static class HeroModel
         var ch = mat.FindChannel("BaseColor")!.Value;
         ch.Color = color;
         prim.Material = mat;
-        var node = scene.CreateNode(name);
         node.Mesh = mesh;
         node.Skin = skin;
     }

@@ -114,6 +114,22 @@ public static class SampleRows
         new("dataconfig_outwarddye", "Dyes: the long hair's first dye, material number 1.",
             R("DyeID=601", "DyeName=Sample chestnut", "MatIndex=1")),
 
+        // ---- the character creator's sample head (content/prefabs/actor/player/face, content/create_role_tex) ----
+        new("dataconfig_facetype", "Face types: two skin tones of the sample head, each with its base face and the editing net's material.",
+            R("Type=1", "path=face/head01", "baseTexString=create_role_tex/face/base_1", "faceNetMatPath=materials/face/face_net"),
+            R("Type=2", "path=face/head01", "baseTexString=create_role_tex/face/base_2", "faceNetMatPath=materials/face/face_net")),
+        new("dataconfig_optionsmenu", "Make-up options (operation 3 or 4): each layer's texture, its pixel size and its place (offsetId).",
+            R("optionsID=101", "makeupOption=1", "titleName=唇彩", "operationType=3", "offsetId=1", "texturesPath=create_role_tex/face/makeup_lips", "textureswidth=128", "texturesheight=48"),
+            R("optionsID=102", "makeupOption=1", "titleName=腮红", "operationType=3", "offsetId=2", "texturesPath=create_role_tex/face/makeup_blush", "textureswidth=384", "texturesheight=64"),
+            R("optionsID=103", "makeupOption=1", "titleName=眼影", "operationType=3", "offsetId=3", "texturesPath=create_role_tex/face/makeup_eyeshadow", "textureswidth=352", "texturesheight=48"),
+            R("optionsID=104", "makeupOption=1", "titleName=印记", "operationType=4", "offsetId=4", "texturesPath=create_role_tex/face/makeup_mark", "textureswidth=32", "texturesheight=32")),
+        new("dataconfig_makeupoffset", "Where each make-up layer's bottom-left corner lands on the 512-pixel base face (x right, y up).",
+            R("ID=1", "Xoffset=192", "Yoffset=86"), R("ID=2", "Xoffset=64", "Yoffset=190"), R("ID=3", "Xoffset=80", "Yoffset=290"), R("ID=4", "Xoffset=440", "Yoffset=440")),
+        new("dataconfig_facenet", "The editing net of each region (option) of face type 1; Offset items 1 and 2 place the net in a 1024-pixel layout of the face.",
+            R("ID=101", "Type=1", "titleName=嘴", "NetName=net_mouth", "Offset=[0,384,160]"),
+            R("ID=103", "Type=1", "titleName=眼", "NetName=net_eyes", "Offset=[0,160,520]"),
+            R("ID=102", "Type=1", "titleName=脸颊", "NetName=net_cheeks", "Offset=[0,128,340]")),
+
         // ---- the monster ----
         new("dataconfig_monsterproperty", "Monsters by id: the grey wolf. Speeds and distances in cm.",
             R("id=200001", "name=灰狼", "type=1", "IsCanBattle=true", "desc=试炼之地的野狼。", "resID=2001", "PrefabAmplify=100",

@@ -66,6 +66,7 @@ public static class ShaderPrograms
         return true;
     }
 
+    /// <summary>The vertex stage of mesh programs: world position, normal, colour and the main texture's scale and offset.</summary>
     public const string MeshVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -1,9 +1,14 @@
 using Engine;
 
-/// <summary>The programs of the face shaders: the layer mix of face composition.</summary>
+/// <summary>The programs of the face shaders: the layer mix of face composition and the editing net.</summary>
 public static class FaceShaders
 {
     public const string MixProgram = "FaceTexMix";
+    /// <summary>The editing net: its texture "_MainTex" placed by its scale and offset, faded by "_A".</summary>
+    public const string NetProgram = "FaceNet";
+
+    /// <summary>The net's program, which the content's shader list names; registered with the game's programs.</summary>
+    public static void RegisterPrograms() => ShaderPrograms.Register(NetProgram, ShaderPrograms.MeshVertex, NetFragment);
 
     /// <summary>Adds the mix program and the shader drawn with it, before the first composition looks it up
     /// (a shader list warmed before the program exists would keep the plain program).</summary>
@@ -12,6 +17,22 @@ public static class FaceShaders
         ShaderPrograms.Register(MixProgram, ShaderPrograms.BlitVertex, MixFragment);
         Shader.Register(FaceTextureControl.FaceShaderName, 2000, ShaderDrawMode.Unlit, MixProgram);
     }
+
+    // outside the net texture's own rectangle nothing is drawn, whatever the texture's wrap
+    const string NetFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float _A;
+        out vec4 finalColor;
+        void main()
+        {
+            if (fragTexCoord.x < 0.0 || fragTexCoord.y < 0.0 || fragTexCoord.x >= 1.0 || fragTexCoord.y >= 1.0) discard;
+            vec4 n = texture(texture0, fragTexCoord) * colDiffuse;
+            finalColor = vec4(n.rgb, n.a * clamp(_A, 0.0, 1.0));
+        }
+        """;
 
     // the face so far in texture0, the layer in _BeMixTex placed by its scale and offset; outside the layer's
     // rectangle the face stays as it is

@@ -155,6 +155,12 @@ public sealed class KneadFacePaletteUI : MonoBehaviour
     }
 }
 
+/// <summary>The sample creator window: the palette's hue ring and colour board, shown by name from the sample script.</summary>
+public sealed class KneadFaceSample : UIComponent<KneadFaceSample>
+{
+    public const string Path = "Prefabs/UI/ui_kneadface_sample";
+}
+
 /// <summary>The board of the colour picker: a pick inside its square chooses the final colour.</summary>
 public sealed class ColorBoardUI : MonoBehaviour
 {

@@ -21,6 +21,7 @@ public static class GameShaderPrograms
         ShaderPrograms.Register(Passthrough, ShaderPrograms.BlitVertex, PassthroughFragment);
         ShaderPrograms.Register(Kenko, ShaderPrograms.BlitVertex, KenkoFragment);
         ShaderPrograms.Register(ScreenEffect, ShaderPrograms.MeshVertex, ScreenEffectFragment);
+        FaceShaders.RegisterPrograms();
     }
 
     // a soft disc of ripples; the offset around 0.5 in red and green, its weight (the colour's alpha) in alpha

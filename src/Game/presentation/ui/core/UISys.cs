@@ -40,6 +40,7 @@ public class UISys : MonoBehaviour, IUIComponentContainer
         // the tip window has no other registration; the scripts show it by name
         RegisterWindow<Tip>(TipPath, 1);
         RegisterWindow<PsdLayerSample>(PsdLayerSample.Path, 1);
+        RegisterWindow<KneadFaceSample>(KneadFaceSample.Path, 1);
         if (m_UICamera != null)
         {
             m_originalCullingMask = m_UICamera.cullingMask;
