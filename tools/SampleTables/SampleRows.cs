@@ -158,7 +158,7 @@ public static class SampleRows
             R("id=1", "note=普通攻击命中", "lastTime=500", "visible=1")),
         new("dataconfig_modeleffect", "Model effects by id: a short white rim flash when hit, and a sideways hit shake (range in % of half the body's height). Times in ms.",
             R("id=1", "effectType=1", "effectTime=200", "rimPower=1000", "EffectIDArray=[{1,[255,255,255],200}]"),
-            R("id=2", "effectType=4", "targetType=[0]", "visibleTarget=1", "priorityLevel=2", "qualityID=[0]",
+            R("id=2", "effectType=4", "targetType=[0]", "isBati=[0]", "visibleTarget=1", "priorityLevel=2", "qualityID=[0]",
               "effectTime=600", "delayedStartTime=0", "shakeRange=[20,30]", "shake=4")),
         new("dataconfig_qualitysetting", "Quality levels 1 to 3 and the hardware levels each serves.",
             R("quality=1", "DeviceGradeLevel=[1]", "shadow=0", "audio_num=8", "effect_num=10", "effect_level=1", "showModelNum=10", "showModelMax=20", "AsyncCount=2"),

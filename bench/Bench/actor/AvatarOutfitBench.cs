@@ -22,24 +22,10 @@ public class AvatarOutfitBench
     }
 
     /// <summary>Hands out the same prepared part objects every time; nothing is loaded.</summary>
-    sealed class PreparedParts : IAvatarAssets
+    sealed class PreparedParts : BenchAssets
     {
         public readonly Dictionary<string, GameObject> Parts = new(StringComparer.Ordinal);
-        public GameObject? GetPartSync(string path) => Parts.GetValueOrDefault(path);
-        public void GetPartAsync(string path, Action<GameObject?> done) => done(GetPartSync(path));
-        public void ReturnPart(string path, GameObject? obj) { }
-        public void CleanUnusedParts() { }
-        public uint LoadAsync<T>(string path, Action<uint, T?> done) where T : Engine.Object
-        {
-            done(0, null);
-            return 0;
-        }
-        public T? LoadSync<T>(string path) where T : Engine.Object => null;
-        public void Unload(uint id) { }
-        public void GetEffectAsync(string path, Action<GameObject?> done) => done(null);
-        public void ReturnEffect(string path, GameObject? obj) { }
-        public void CleanUnusedEffects() { }
-        public bool HasAsset(string path, Type type) => false;
+        public override GameObject? GetPartSync(string path) => Parts.GetValueOrDefault(path);
     }
 
     EngineHost _host = null!;

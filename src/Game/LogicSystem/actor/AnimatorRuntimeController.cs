@@ -176,12 +176,18 @@ namespace NS_Battle
                     return;
                 }
                 currLoadingSet.Add(path);
-                int life = m_life;
-                AvatarAssets.Current.LoadAsync<AnimationClip>(path, (id, clip) => OnStateClipLoaded(life, info, path, id, clip));
+                StartStateLoad(info, path);
                 return;
             }
             if (hadSetHash.Add(state)) SetSlot(data.FindAgentName(state), cache.Get(path));
             CrossFadeAnimation(info);
+        }
+
+        // apart from the caller, so that a cached state allocates no closure
+        void StartStateLoad(AnimationInfo info, string path)
+        {
+            int life = m_life;
+            AvatarAssets.Current.LoadAsync<AnimationClip>(path, (id, clip) => OnStateClipLoaded(life, info, path, id, clip));
         }
 
         void OnStateClipLoaded(int life, AnimationInfo info, string path, uint id, AnimationClip? clip)
@@ -251,7 +257,12 @@ namespace NS_Battle
                 SetSlot(clipName, cache.Get(clipPath));
                 return;
             }
-            if (!currLoadingSet.Add(clipPath)) return;
+            if (currLoadingSet.Add(clipPath)) StartSlotLoad(clipName, clipPath, false);
+        }
+
+        // kept: the clip goes to the process-wide table instead of the cache
+        void StartSlotLoad(string clipName, string clipPath, bool kept)
+        {
             int life = m_life;
             AvatarAssets.Current.LoadAsync<AnimationClip>(clipPath, (id, clip) =>
             {
@@ -262,7 +273,12 @@ namespace NS_Battle
                     return;
                 }
                 currLoadingSet.Remove(clipPath);
-                if (Cache(clipPath, id, clip)) SetSlot(clipName, clip);
+                if (kept)
+                {
+                    AnimatorCommon.unLoadClip[clipPath] = clip;
+                    SetSlot(clipName, clip);
+                }
+                else if (Cache(clipPath, id, clip)) SetSlot(clipName, clip);
             });
         }
 
@@ -275,20 +291,7 @@ namespace NS_Battle
                 SetSlot(clipName, kept);
                 return;
             }
-            if (!currLoadingSet.Add(clipPath)) return;
-            int life = m_life;
-            AvatarAssets.Current.LoadAsync<AnimationClip>(clipPath, (id, clip) =>
-            {
-                if (!m_IsInit || life != m_life || clip == null || !clip)
-                {
-                    AvatarAssets.Current.Unload(id);
-                    if (life == m_life) currLoadingSet.Remove(clipPath);
-                    return;
-                }
-                AnimatorCommon.unLoadClip[clipPath] = clip;
-                SetSlot(clipName, clip);
-                currLoadingSet.Remove(clipPath);
-            });
+            if (currLoadingSet.Add(clipPath)) StartSlotLoad(clipName, clipPath, true);
         }
 
         /// <summary>The cache dropped a path: its resource goes back.</summary>
