@@ -80,6 +80,7 @@ public sealed class EffectKit : IDisposable
     {
         NewEffectManager.Instance = null!;
         ActorEffectCtrl.mLoadingDic.Clear();
+        ActorEffectCtrl.maxLoadingCount = 2;
         Actors.Dispose();
     }
 }
