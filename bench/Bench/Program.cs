@@ -6,7 +6,7 @@ using Bench.UI;
 // dotnet run -c Release --project bench/Bench -- --alloc   (bytes allocated per frame after warm-up, quick)
 // dotnet run -c Release --project bench/Bench -- --alloc skinned   (the same for 200 animated skinned actors)
 // dotnet run -c Release --project bench/Bench -- --alloc actors   (200 actors x 20 components and their state questions)
-// dotnet run -c Release --project bench/Bench -- --alloc effects   (100 actors x 10 live effects, 20 requests a frame)
+// dotnet run -c Release --project bench/Bench -- --alloc actor-effects   (100 actors x 10 live effects, 20 requests a frame)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "skinned")
 {
     var actors = new Bench.Skinning.SkinnedActorsBench();
@@ -41,7 +41,7 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actors")
     Console.WriteLine($"frame of 200 actors x 20 components and 5 state questions each: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms, {bytes / (double)frames:0.##} bytes per frame");
     return;
 }
-if (args.Length == 2 && args[0] == "--alloc" && args[1] == "effects")
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actor-effects")
 {
     var fx = new Bench.Effects.ActorEffectsBench();
     fx.Setup();
