@@ -6,6 +6,7 @@ using Bench.UI;
 // dotnet run -c Release --project bench/Bench -- --alloc   (bytes allocated per frame after warm-up, quick)
 // dotnet run -c Release --project bench/Bench -- --alloc skinned   (the same for 200 animated skinned actors)
 // dotnet run -c Release --project bench/Bench -- --alloc actors   (200 actors x 20 components and their state questions)
+// dotnet run -c Release --project bench/Bench -- --alloc actor-effects   (100 actors x 10 live effects, 20 requests a frame)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "skinned")
 {
     var actors = new Bench.Skinning.SkinnedActorsBench();
@@ -38,6 +39,21 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actors")
     watch.Stop();
     actors.Cleanup();
     Console.WriteLine($"frame of 200 actors x 20 components and 5 state questions each: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms, {bytes / (double)frames:0.##} bytes per frame");
+    return;
+}
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actor-effects")
+{
+    var fx = new Bench.Effects.ActorEffectsBench();
+    fx.Setup();
+    const int frames = 2_000;
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < frames; i++) fx.Frame();
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    watch.Stop();
+    double shown = fx.ShownPerSecond(600);
+    fx.Cleanup();
+    Console.WriteLine($"frame of 100 actors x 10 live effects, 20 requests: {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.#} us, {bytes / (double)frames:0.##} bytes per frame; {shown:0} effects shown per second under the two-name limit");
     return;
 }
 if (args.Length == 1 && args[0] == "--alloc")

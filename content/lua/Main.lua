@@ -48,6 +48,12 @@ function Main()
     page.show()
     return
   end
+  -- effects on the sample actor and the camera's grey filter
+  if LuaScreen.Sample == "effects" then
+    page = require("sample.effects")
+    page.show()
+    return
+  end
   -- the layered-image kit's sample window: a numbered virtual list and a sprite-font label
   if LuaScreen.Sample == "layered" then
     UISys.Instance:CreateUIByName("PsdLayerSample")

@@ -14,10 +14,10 @@ public sealed record ClientOptions
     public string? UpdateServer { get; init; }
     /// <summary>The development gateway's address (http or https), over the configuration's.</summary>
     public string? GatewayUrl { get; init; }
-    /// <summary>The sample page to show instead of the default screen ("lists", "layered", "quality", "vignette", "grids", "creator").</summary>
+    /// <summary>The sample page to show instead of the default screen (one of <see cref="SamplePages"/>).</summary>
     public string? Sample { get; init; }
 
-    public const string Usage = """
+    private const string UsageHead = """
         usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--server HOST:PORT] [--update-server HOST:PORT] [--gateway URL] [--sample NAME]
           --headless         run without a window (nothing is drawn)
           --frames N         quit after N frames
@@ -27,10 +27,23 @@ public sealed record ClientOptions
           --server HOST:PORT the game server to connect to
           --update-server HOST:PORT  the update host: its gateway and version service
           --gateway URL      the development gateway that names the game server (its host also serves the notice)
-          --sample NAME      the sample page to show: lists (list views and cullers), layered (the layered-image kit),
-                             quality (the dimmed window and the automatic quality), vignette (the scene's look animated),
-                             grids (the sectioned grid of 1,000 entries and the chat table)
+          --sample NAME      the sample page to show instead of the default screen:
         """;
+
+    /// <summary>The sample pages and what each shows; a new page is one new line here.</summary>
+    public static readonly (string Name, string Shows)[] SamplePages =
+    [
+        ("lists", "list views and cullers"),
+        ("layered", "the layered-image kit"),
+        ("quality", "the dimmed window and the automatic quality"),
+        ("vignette", "the scene's look animated"),
+        ("grids", "the sectioned grid of 1,000 entries and the chat table"),
+        ("creator", "the face creator's hue ring and colour board"),
+        ("effects", "effects played over the sample actor, then the camera's colour filter"),
+    ];
+
+    public static string Usage =>
+        UsageHead + "\n" + string.Join("\n", Array.ConvertAll(SamplePages, p => $"                       {p.Name,-10} {p.Shows}"));
 
     /// <summary>Reads the arguments; on a bad one returns null and says why.</summary>
     public static ClientOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -108,9 +121,9 @@ public sealed record ClientOptions
                     break;
                 case "--sample":
                     var sample = Value();
-                    if (sample is not ("lists" or "layered" or "quality" or "vignette" or "grids" or "creator"))
+                    if (Array.FindIndex(SamplePages, p => p.Name == sample) < 0)
                     {
-                        error = "--sample needs a page name: lists, layered, quality, vignette, grids or creator";
+                        error = "--sample needs a page name: " + string.Join(", ", Array.ConvertAll(SamplePages, p => p.Name));
                         return null;
                     }
                     o = o with { Sample = sample };

@@ -58,6 +58,7 @@ public sealed class SampleBackdrop : MonoBehaviour
         volume.profile!.Add<ColorAdjustments>();
         volume.sharedProfile = volume.profile;
         LuaScreen.SetBackdrop(gameObject.AddComponent<URPControlBehaviour>());
+        if (LuaScreen.Sample == "effects") SampleEffectActor.Stage(gameObject);
     }
 
     // UI roots come and go (a reload makes a new one): their cameras become overlays of this scene's camera

@@ -101,21 +101,21 @@ public partial class NewEffectManager
 
     /// <summary>
     /// A handle for one instance of <paramref name="path"/>: placed from <paramref name="data"/> once its asset is there
-    /// (at once when the cache holds a ready one, or with <paramref name="bSync"/>), then <paramref name="callback"/>.
+    /// (at once when the cache holds a ready one, or with <paramref name="bSync"/>), then <paramref name="callback"/> with the path.
     /// </summary>
-    public virtual PauseEffectInfo? CreateEffect(EffectPosEnum effectPos, string path, IActor? caster, ActorEffectCtrl.effectData data, bool isPause, Action? callback, bool bSync)
+    public virtual PauseEffectInfo? CreateEffect(EffectPosEnum effectPos, string path, IActor? caster, ActorEffectCtrl.effectData data, bool isPause, Action<string>? callback, bool bSync)
     {
         if (string.IsNullOrEmpty(path))
         {
             Debug.LogError(string.Format("The effect name '{0}' is null, Please check it!", path));
             // the caller's slot is released all the same
-            callback?.Invoke();
+            callback?.Invoke(path ?? "");
             return null;
         }
         var cache = Cache;
         if (cache == null)
         {
-            callback?.Invoke();
+            callback?.Invoke(path);
             return null;
         }
         PauseEffectInfo? handle;
@@ -133,7 +133,7 @@ public partial class NewEffectManager
         return handle;
     }
 
-    internal void OnHandleLoaded(PauseEffectInfo? handle, string path, Action? callback, EffectPosEnum effectPos, IActor? caster, ActorEffectCtrl.effectData data, bool isPause)
+    internal void OnHandleLoaded(PauseEffectInfo? handle, string path, Action<string>? callback, EffectPosEnum effectPos, IActor? caster, ActorEffectCtrl.effectData data, bool isPause)
     {
         try
         {
@@ -153,7 +153,7 @@ public partial class NewEffectManager
         }
         finally
         {
-            callback?.Invoke();
+            callback?.Invoke(path);
         }
     }
 

@@ -23,7 +23,7 @@ public static class LuaBindList
             "TraceMemoryInfo", "AddMemoryInfoSnapshot", "TraceMemoryPointsInfo"),
         new(typeof(LuaNotifier), "Instance", "dispatchCmd"),
         new(typeof(Lua2csMessenger), "AddListener", "AddListenerString", "RemoveListener", "Broadcast"),
-        new(typeof(LuaScreen), "Show", "SetLine", "Sample", "Backdrop"),
+        new(typeof(LuaScreen), "Show", "SetLine", "Sample", "Backdrop", "EffectActor", "Kenko"),
         LuaBind.All(typeof(Zorv.BuildManifest)),
         new(typeof(BuildManifestUtility), "GetBuildManifest", "Clear", "ModifyLocalization", "GetFile", "GetDecryptedBuildManifestStr",
             "GetEncryptKey", "BuildManifestFileName", "EncryptBuildManifestFileName", "EncryptKeyFileName"),
@@ -316,6 +316,8 @@ public static class LuaBindList
         new(typeof(BrokenScreenEffct), "Instance", "IsFlyingProcess", "mTriggerAngle", "mFlySpeed", "mTriggerDistance", "mFlyTarget",
             "mIsReachScreen", "Start", "Update", "NotifyPlayEffect", "ResetState"),
         new(typeof(NS_Actor.ParticleSystemEffectComp), "Initialize", "ReimportRes", "Uninitialize", "Reset", "StopAll", "RestartAll"),
+        new(typeof(NS_Actor.ActorEffectCtrl), "PlayImmuneEffect", "PlayXiShouEffect", "maxLoadingCount", "isShowEffect", "beVisible", "IsPause"),
+        new(typeof(EffectCtrlUtil), "Instance", "PlayEffect", "StopEffect"),
         new(typeof(Engine.Texture2D), "width", "height", "name"),
         // ---- end of render passes ----
         // ---- graphics quality ----

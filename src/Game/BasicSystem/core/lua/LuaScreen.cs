@@ -22,6 +22,15 @@ public static class LuaScreen
 
     public static void SetBackdrop(URPControlBehaviour? control) => s_backdrop = control;
 
+    /// <summary>The effects page's actor and the colour filter on the sample camera; none on other pages.</summary>
+    public static NS_Actor.IActor? EffectActor { get; set; }
+
+    public static CameraKenko? Kenko => s_kenko ? s_kenko : null;
+
+    static CameraKenko? s_kenko;
+
+    public static void SetKenko(CameraKenko? kenko) => s_kenko = kenko;
+
     public static void Show(string name, string title, string line)
     {
         if (s_screen != null) Engine.Object.Destroy(s_screen);

@@ -158,6 +158,14 @@ namespace NS_Actor
             public uint stamp;
             public string extraInfo = "";
             public effectData? data;
+            Action<string>? _onLoaded;
+
+            /// <summary>The end of this entry's load: the name's slot is freed and the entry goes back (made once per entry).</summary>
+            internal Action<string> OnLoaded => _onLoaded ??= path =>
+            {
+                DeleteLoadingEffect(path);
+                LoadingPool.Despawn(this);
+            };
 
             public void PoolSpawn() => extraInfo = "";
 

@@ -90,7 +90,13 @@ namespace NS_Actor
         public void RefreshEffectsRunState(bool bPause)
         {
             isPause = bPause;
-            ForEachInstance(h => h.RefreshEffectObj(bPause, true));
+            for (int g = m_lstEffectInfo.Count - 1; g >= 0; g--)
+            {
+                var list = m_lstEffectInfo[g].m_lstEffectData;
+                if (list == null) continue;
+                for (int i = list.Count - 1; i >= 0; i--)
+                    list[i].effectObject?.RefreshEffectObj(bPause, true);
+            }
             if (m_actor != null)
                 foreach (var m in MissileMgr.Instance.GetMissiles(m_actor.GetID()))
                     m.PauseEffect(bPause);
@@ -139,17 +145,6 @@ namespace NS_Actor
 
         public void RefreshEffectRunState(uint id, bool bPause) { }
 
-        void ForEachInstance(Action<NewEffectManager.PauseEffectInfo> act)
-        {
-            for (int g = m_lstEffectInfo.Count - 1; g >= 0; g--)
-            {
-                var list = m_lstEffectInfo[g].m_lstEffectData;
-                if (list == null) continue;
-                for (int i = list.Count - 1; i >= 0; i--)
-                    if (list[i].effectObject is { } h) act(h);
-            }
-        }
-
         // ---- removal -----------------------------------------------------------------------------------------
 
         public void StopAndRemoveEffect(uint id)
@@ -190,24 +185,26 @@ namespace NS_Actor
         /// <summary>Drops this controller's waiting loads of a name.</summary>
         public void DeleteWaitEffect(string name)
         {
-            DropWaiting(waitLoadingActorList, e => e.Path == name);
-            DropWaiting(waitLoadingPosList, e => e.Path == name);
+            DropWaiting(waitLoadingActorList, name, null);
+            DropWaiting(waitLoadingPosList, name, null);
         }
 
         internal void DeleteWaitEffect(effectData rec)
         {
-            DropWaiting(waitLoadingActorList, e => ReferenceEquals(e.data, rec));
-            DropWaiting(waitLoadingPosList, e => ReferenceEquals(e.data, rec));
+            DropWaiting(waitLoadingActorList, null, rec);
+            DropWaiting(waitLoadingPosList, null, rec);
         }
 
-        static void DropWaiting(List<LoadingInfo> list, Predicate<LoadingInfo> match)
+        // by name, or by record
+        static void DropWaiting(List<LoadingInfo> list, string? name, effectData? rec)
         {
             for (int i = list.Count - 1; i >= 0; i--)
-                if (match(list[i]))
-                {
-                    LoadingPool.Despawn(list[i]);
-                    list.RemoveAt(i);
-                }
+            {
+                var e = list[i];
+                if (name != null ? e.Path != name : !ReferenceEquals(e.data, rec)) continue;
+                LoadingPool.Despawn(e);
+                list.RemoveAt(i);
+            }
         }
 
         /// <summary>Empties the controller: groups, delayed requests, waiting loads, looping effects, pause and visibility.</summary>

@@ -39,6 +39,9 @@ namespace NS_Actor
         /// <summary>Effect names loading now, with the number of loads of each.</summary>
         public static readonly Dictionary<string, int> mLoadingDic = new();
 
+        // one delegate for every direct load: it frees the name's slot
+        static readonly Action<string> s_onLoaded = DeleteLoadingEffect;
+
         static ObjectPool<DelayEffectData>? s_delayPool;
         static ObjectPool<LoadingInfo>? s_loadingPool;
         static ObjectPool<effectData>? s_dataPool;
@@ -208,7 +211,7 @@ namespace NS_Actor
             string name = rec.name;
             AddLoadingEffect(name);
             var caster = kind == EffectPosEnum.TO_ACTOR ? m_actor : null;
-            rec.effectObject = Mgr.CreateEffect(kind, name, caster, rec, isPause, () => DeleteLoadingEffect(name), false);
+            rec.effectObject = Mgr.CreateEffect(kind, name, caster, rec, isPause, s_onLoaded, false);
         }
 
         effectData CreateActorEffectData(uint id, float begin, float lastTime, string name, EnumBone hangPoint, Vector3 worldAngle, Vector3 offsetAngle, bool forced, float cameraOffset, bool bOnlyFollowPos, EffectExtraData? extraData, Action<Transform>? callBack)
@@ -327,11 +330,7 @@ namespace NS_Actor
                 uint id = entry.uid, stamp = entry.stamp;
                 AddLoadingEffect(path);
                 var caster = kind == EffectPosEnum.TO_ACTOR ? m_actor : null;
-                var handle = Mgr.CreateEffect(kind, path, caster, entry.data, isPause, () =>
-                {
-                    DeleteLoadingEffect(path);
-                    LoadingPool.Despawn(entry);
-                }, false);
+                var handle = Mgr.CreateEffect(kind, path, caster, entry.data, isPause, entry.OnLoaded, false);
                 CallBackEffect(id, stamp, path, handle);
             }
         }

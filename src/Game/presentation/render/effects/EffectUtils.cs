@@ -138,16 +138,17 @@ public class EffectCtrlUtil
     public void PlayEffect(int effectID, IActor? actor)
     {
         var ec = GetEffectConfigByID(effectID);
-        if (!ec.Invalid()) PlayEffect(effectID, actor, (EnumBone)ec.hangPoint);
+        if (!ec.Invalid()) PlayEffect(effectID, actor, unchecked((int)ec.hangPoint));
     }
 
-    public void PlayEffect(int effectID, IActor? actor, EnumBone point)
+    /// <summary>The configured effect on a bone of the caller's choice (a bone number, as the scripts pass it).</summary>
+    public void PlayEffect(int effectID, IActor? actor, int point)
     {
         var ec = GetEffectConfigByID(effectID);
         var ctrl = actor?.actorEffectCtrl;
         if (actor == null || ec.Invalid() || ctrl == null) return;
         string name = EffectUtils.GetEffectName(ec, actor, null, false);
-        ctrl.AddEffect2Actor(GroupId(effectID), ec.lastTime * 0.001f, ec.delayTime * 0.001f, name, point, true, 0f, false, null, null);
+        ctrl.AddEffect2Actor(GroupId(effectID), ec.lastTime * 0.001f, ec.delayTime * 0.001f, name, (EnumBone)point, true, 0f, false, null, null);
     }
 
     public void PlayEffect(int effectID, IActor? actor, Vector3 pos) { }

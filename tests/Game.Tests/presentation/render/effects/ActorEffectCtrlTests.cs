@@ -252,6 +252,31 @@ public sealed class ActorEffectCtrlTests : IDisposable
         Assert.Equal(new Vector3(4, 0, 2), go.transform.position);
     }
 
+    [Fact]
+    public void Scripts_play_the_common_effects_and_set_the_shared_limits()
+    {
+        var c = _k.Ctrl();
+        c.GetActor()!.SetPosition(new Vector3(0, 0, 0));
+        var lua = _k.Actors.Lua.State;
+        lua["actor"] = c.GetActor();
+        lua.DoString("""
+            local ctrl = actor.actorEffectCtrl
+            NS_Actor.ActorEffectCtrl.maxLoadingCount = 3
+            ctrl:PlayImmuneEffect()
+            ctrl:PlayXiShouEffect()
+            ctrl.IsPause = true
+            shown = NS_Actor.ActorEffectCtrl.isShowEffect
+            EffectCtrlUtil.Instance:PlayEffect(99, actor)
+            EffectCtrlUtil.Instance:PlayEffect(99, actor, 3)
+            EffectCtrlUtil.Instance:StopEffect(99, actor)
+            """);
+        Assert.Equal(3, ActorEffectCtrl.maxLoadingCount);
+        Assert.True(c.IsPause);
+        Assert.Equal(true, lua["shown"]);
+        Assert.Equal(new[] { "Prefabs/effect/Common/ef_common_mianyi", "Prefabs/effect/Common/ef_common_xishou" }, _k.Mgr.Created.Select(r => r.Path));
+        Assert.All(_k.Mgr.Created, r => Assert.Equal((EffectPosEnum.TO_POS, 1f), (r.Kind, r.Data.fLastTime)));
+    }
+
     public static TheoryData<uint, string, bool> Suffixes
     {
         get

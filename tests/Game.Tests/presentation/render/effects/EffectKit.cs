@@ -10,7 +10,7 @@ namespace Game.Tests.presentation.render.effects;
 /// </summary>
 public sealed class FakeEffectManager : NewEffectManager
 {
-    public sealed record Request(EffectPosEnum Kind, string Path, ActorEffectCtrl.effectData Data, PauseEffectInfo Handle, Action? Done);
+    public sealed record Request(EffectPosEnum Kind, string Path, ActorEffectCtrl.effectData Data, PauseEffectInfo Handle, Action<string>? Done);
 
     public readonly List<Request> Created = new();
     public readonly List<string> Recovered = new();
@@ -20,11 +20,11 @@ public sealed class FakeEffectManager : NewEffectManager
     /// <summary>Loads end inside the call, as for an instance the cache holds ready.</summary>
     public bool Instant;
 
-    public override PauseEffectInfo? CreateEffect(EffectPosEnum effectPos, string path, IActor? caster, ActorEffectCtrl.effectData data, bool isPause, Action? callback, bool bSync)
+    public override PauseEffectInfo? CreateEffect(EffectPosEnum effectPos, string path, IActor? caster, ActorEffectCtrl.effectData data, bool isPause, Action<string>? callback, bool bSync)
     {
         var h = new PauseEffectInfo { name = path };
         Created.Add(new Request(effectPos, path, data, h, callback));
-        if (Instant) callback?.Invoke();
+        if (Instant) callback?.Invoke(path);
         else Loading.Add(path);
         return h;
     }
@@ -33,7 +33,7 @@ public sealed class FakeEffectManager : NewEffectManager
     public void Finish(int i)
     {
         Loading.Remove(Created[i].Path);
-        Created[i].Done?.Invoke();
+        Created[i].Done?.Invoke(Created[i].Path);
     }
 
     public override bool IsAssetLoading(string name) => Loading.Contains(name);
@@ -80,6 +80,7 @@ public sealed class EffectKit : IDisposable
     {
         NewEffectManager.Instance = null!;
         ActorEffectCtrl.mLoadingDic.Clear();
+        ActorEffectCtrl.maxLoadingCount = 2;
         Actors.Dispose();
     }
 }

@@ -84,7 +84,7 @@ public sealed class PauseEffectInfoTests : IDisposable
         Transform? told = null;
         data.callBack = t => told = t;
         int done = 0;
-        mgr.OnHandleLoaded(h, "fx", () => done++, EffectPosEnum.TO_POS, null, data, false);
+        mgr.OnHandleLoaded(h, "fx", _ => done++, EffectPosEnum.TO_POS, null, data, false);
         Assert.Equal(x, h.transform!.position.X);
         Assert.Equal(1, done);
         Assert.Equal(!returned, told != null);
@@ -94,7 +94,7 @@ public sealed class PauseEffectInfoTests : IDisposable
     public void A_null_handle_still_releases_the_caller()
     {
         int done = 0;
-        NewEffectManager.Instance.OnHandleLoaded(null, "fx", () => done++, EffectPosEnum.TO_POS, null, new ActorEffectCtrl.effectData(), false);
+        NewEffectManager.Instance.OnHandleLoaded(null, "fx", _ => done++, EffectPosEnum.TO_POS, null, new ActorEffectCtrl.effectData(), false);
         Assert.Equal(1, done);
         Assert.Contains(_e.Log.Messages, m => m.message == "PauseEffectInfo is null! path = fx");
     }
