@@ -118,6 +118,12 @@ if (args.Length == 1 && args[0] == "--async-load")
     Bench.resource.AsyncEntryLoadBench.Run();
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --warm-up   (the first load's shader warm-up frames; in a window when there is a display)
+if (args.Length == 1 && args[0] == "--warm-up")
+{
+    Bench.Rendering.ShaderWarmUpFrames.Run();
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc effects   (20 particle systems of 500 and 20 trails; headless, then in a window)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "effects")
 {

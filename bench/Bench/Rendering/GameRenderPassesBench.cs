@@ -22,14 +22,7 @@ public class GameRenderPassesBench
         _game = game;
         CameraStackManager.ResetForTests();
         PostProcessLayer.instance = null;
-        _host = new EngineHost(new EngineOptions
-        {
-            Headless = true,
-            Width = 1280,
-            Height = 720,
-            Clock = new TestClock(1f / 60f),
-            PersistentDataPath = Path.Combine(Path.GetTempPath(), "bench-data"),
-        });
+        _host = RenderPipelineBench.NewHost(false);
         var mainGo = new GameObject("main") { tag = "MainCamera" };
         var main = mainGo.AddComponent<Camera>();
         main.farClipPlane = 200f;

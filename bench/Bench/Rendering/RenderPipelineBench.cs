@@ -60,10 +60,13 @@ public class RenderPipelineBench
     /// <summary>Draws in a window (a display is needed) instead of headless: the window backend's own cost and bytes.</summary>
     public bool Window { get; set; }
 
-    EngineHost Host() => new(new EngineOptions
+    EngineHost Host() => NewHost(Window);
+
+    /// <summary>A 1280×720 engine on a 60 Hz test clock, headless or in a window.</summary>
+    internal static EngineHost NewHost(bool window) => new(new EngineOptions
     {
-        Headless = !Window,
-        Backend = Window ? new RaylibBackend() : null,
+        Headless = !window,
+        Backend = window ? new RaylibBackend() : null,
         Width = 1280,
         Height = 720,
         Clock = new TestClock(1f / 60f),

@@ -449,6 +449,8 @@ public abstract class NamedPassesRenderPass : ScriptableRenderPass
     public ProfilingSampler m_ProfilingSampler;
     public string m_ProfilerTag;
     readonly SortingCriteria _sorting;
+    DrawingSettings? _draw;
+    int _drawTags;
 
     protected NamedPassesRenderPass(string profilerTag, RenderQueueRange range, SortingCriteria sorting)
     {
@@ -467,7 +469,13 @@ public abstract class NamedPassesRenderPass : ScriptableRenderPass
         {
             using (new ProfilingScope(cmd, m_ProfilingSampler))
             {
-                var draw = CreateDrawingSettings(m_ShaderTagIdList, ref renderingData, _sorting);
+                // made once: more than one pass name puts the names in an array
+                if (_draw is not { } draw || _drawTags != m_ShaderTagIdList.Count)
+                {
+                    _draw = draw = CreateDrawingSettings(m_ShaderTagIdList, ref renderingData, _sorting);
+                    _drawTags = m_ShaderTagIdList.Count;
+                }
+                draw.sortingSettings = new SortingSettings(renderingData.cameraData.camera) { criteria = _sorting };
                 context.DrawRenderers(renderingData.cullResults, ref draw, ref m_Filteringettings);
             }
         }
