@@ -54,7 +54,7 @@ end
 -- once the grid has filled, it is scrolled down to show the end of section 1 and the start of section 2
 function grids.update(dt)
   grids.frames = grids.frames + 1
-  if grids.frames == 80 then grids.page.grid:MoveToIndex(92) end
+  if grids.frames == 80 then grids.page.grid:MoveToIndex(92) end -- a 0-based entry: its line, 92 // 4
 end
 
 return grids

@@ -71,6 +71,9 @@ public class UIGridSample : MonoBehaviour
         rw.SetDimensions(ChatWidth, 40);
         var body = UIListSample.Quad(root, BodyName, ChatWidth, 40, 0, 0, new Color(0.25f, 0.4f, 0.35f, 1f), 2);
         body.pivot = UIWidget.Pivot.TopLeft;
+        // a new pivot keeps the widget where it was drawn: put the corners back on the line's top-left
+        body.transform.localPosition = Vector3.Zero;
+        root.transform.localPosition = Vector3.Zero;
         var label = UIScreenKit.AddLabel(body.gameObject, UIListSample.LabelName, "", 20, new Vector2(14, -20), Color.white);
         label.pivot = UIWidget.Pivot.Left;
         label.depth = 3;

@@ -618,6 +618,9 @@ public class UILoopTitleGrid : UIWidgetContainer
     public void MoveRelative(int target)
     {
         if (m_scrollView == null) return;
+        // a target past the last page would leave the view beyond the content: the drag area that follows the view
+        // keeps the content's bounds around it, so the bounds check below cannot bring it back
+        target = Math.Clamp(target, 0, Math.Max(0, m_dataArrangeNum - m_fillCount));
         m_scrollView.DisableSpring();
         if (m_scrollView.canMoveVertically) m_scrollView.MoveRelative(new Vector3(0, cellHeight * (target - m_lastDataIndex), 0));
         else m_scrollView.MoveRelative(new Vector3(cellWidth * (m_lastDataIndex - target), 0, 0));
