@@ -42,6 +42,12 @@ function Main()
     page.show()
     return
   end
+  -- the chat page: emoticons in labels, a lace face and an icon label
+  if LuaScreen.Sample == "chat" then
+    page = require("sample.chat")
+    page.show()
+    return
+  end
   -- the layered-image kit's sample window: a numbered virtual list and a sprite-font label
   if LuaScreen.Sample == "layered" then
     UISys.Instance:CreateUIByName("PsdLayerSample")

@@ -14,7 +14,7 @@ public sealed record ClientOptions
     public string? UpdateServer { get; init; }
     /// <summary>The development gateway's address (http or https), over the configuration's.</summary>
     public string? GatewayUrl { get; init; }
-    /// <summary>The sample page to show instead of the default screen ("lists", "layered", "quality", "vignette").</summary>
+    /// <summary>The sample page to show instead of the default screen ("lists", "layered", "quality", "vignette", "chat").</summary>
     public string? Sample { get; init; }
 
     public const string Usage = """
@@ -106,9 +106,9 @@ public sealed record ClientOptions
                     break;
                 case "--sample":
                     var sample = Value();
-                    if (sample is not ("lists" or "layered" or "quality" or "vignette"))
+                    if (sample is not ("lists" or "layered" or "quality" or "vignette" or "chat"))
                     {
-                        error = "--sample needs a page name: lists, layered, quality or vignette";
+                        error = "--sample needs a page name: lists, layered, quality, vignette or chat";
                         return null;
                     }
                     o = o with { Sample = sample };
