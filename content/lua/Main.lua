@@ -51,6 +51,9 @@ function Main()
   -- effects on the sample actor and the camera's grey filter
   if LuaScreen.Sample == "effects" then
     page = require("sample.effects")
+  -- the chat page: emoticons in labels, a lace face and an icon label
+  if LuaScreen.Sample == "chat" then
+    page = require("sample.chat")
     page.show()
     return
   end

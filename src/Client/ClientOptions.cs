@@ -40,6 +40,7 @@ public sealed record ClientOptions
         ("grids", "the sectioned grid of 1,000 entries and the chat table"),
         ("creator", "the face creator's hue ring and colour board"),
         ("effects", "effects played over the sample actor, then the camera's colour filter"),
+        ("chat", "emoticons in chat labels, a lace face and an icon label"),
     ];
 
     public static string Usage =>

@@ -184,5 +184,13 @@ public static class SampleRows
             R("ID=1", "Weight=30"), R("ID=2", "Weight=20"), R("ID=3", "Weight=30"), R("ID=4", "Weight=20")),
         new("dataconfig_androidgrade", "Weighted score bands and the hardware level of each.",
             R("ID=1", "Min=0", "Max=150", "Value=1"), R("ID=2", "Min=150", "Max=250", "Value=2"), R("ID=3", "Min=250", "Max=1000", "Value=3")),
+
+        // ---- chat ----
+        new("dataconfig_expression", "Chat emoticon codes of the sample chat page: a caret and three digits name a sprite of the sample emoticon atlas (drawn in code by UIChatSample); isDynamic 1 animates the frames of the name.",
+            R("ID=1", "PictureName=smile", "Expressionname=^001", "canSelect=1"),
+            R("ID=2", "PictureName=wave", "Expressionname=^002", "canSelect=1", "isDynamic=1"),
+            R("ID=3", "PictureName=spin", "Expressionname=^003", "canSelect=1", "isDynamic=1", "FrameNum=6")),
+        new("dataconfig_laceyface", "Lace faces (large chat pictures) of the sample chat page; the icon is a sprite of the sample emoticon atlas.",
+            R("ID=1", "LaceyIcon=big_cat", "LaceyName=cat")),
     };
 }

@@ -188,6 +188,7 @@ public static class LuaBindList
             "e_list", "templateEmo", "faceFrameNum", "label", "updateLumoText", "emoticonPoolMgr", "plainText"),
         new(typeof(MultiLabelBase), "Show"),
         new(typeof(TextMeshF), "matFont", "textMeshList", "m_strText", "strText"),
+        new(typeof(UIChatSample), "Show", "LineWidth", "hello", "lacey", "player", "split", "icons"),
         // the window framework: UI root, window classes, reload screen, adaptation, listeners
         new(typeof(UISys), "Instance", "CreateUIByName", "SetVisableByUIName", "DestroyUIByName", "DestroyLuaPanel",
             "m_UICamera", "m_UICameraComp", "hudRoot", "monsterRoot", "skillRoot", "npcRoot", "petRoot", "bubbleRoot", "hud3DRoot",
