@@ -119,6 +119,18 @@ if [ -n "${DISPLAY:-}" ]; then
     && grep -q "res 1.0.1, patch 1.0.1 applied" "$out/client.log" || ok=0
   cat "$out/update-host.log" >>"$out/client.log"
   kill "$host_pid" 2>/dev/null
+  # the developer console: the console key opens it, typed lines run (keys sent by xdotool); SIGTERM takes the shot
+  if command -v xdotool >/dev/null 2>&1; then
+    dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 3600 --screenshot "$out/console.png" --data "$out/console-data" >"$out/console.log" 2>&1 &
+    console_pid=$!
+    for _ in $(seq 600); do grep -q "Init luaState end" "$out/console.log" && break; sleep 0.1; done
+    win=$(timeout 10 xdotool search --sync --name '^Client$' | head -1)
+    xdotool mousemove --window "$win" 900 600 && sleep 1 && xdotool key grave && sleep 1
+    for line in "/?" sys nosuch; do xdotool type --delay 40 "$line"; xdotool key Return; sleep 0.7; done
+    sleep 1
+    kill -TERM "$console_pid" 2>/dev/null
+    wait "$console_pid" && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --console "$out/console.png" >>"$out/console.log" 2>&1 || ok=0
+  fi
   if [ "$ok" = 1 ]; then
     echo "Client screenshot: 1 passed, 0 failed"
     passed=$((passed + 1))

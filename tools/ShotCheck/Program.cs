@@ -4,11 +4,13 @@ using Engine;
 // screen: the dark sky at the top (the sample backdrop's sky under the script's warm camera tint), the white
 // title line above the middle and the green status line below it (the update screen has no green line). Exit code 0
 // when it does. With --update-bar it checks instead that the update screen's progress bar (800 x 20 design pixels,
-// 250 below the middle) is filled to about half.
+// 250 below the middle) is filled to about half; with --console, that the developer console's window on the left
+// shows green answers (a command list, a system block) and a yellow warning.
 bool bar = args.Length == 2 && args[0] == "--update-bar";
-if (args.Length != 1 && !bar)
+bool console = args.Length == 2 && args[0] == "--console";
+if (args.Length != 1 && !bar && !console)
 {
-    Console.Error.WriteLine("usage: ShotCheck [--update-bar] FILE.png");
+    Console.Error.WriteLine("usage: ShotCheck [--update-bar | --console] FILE.png");
     return 2;
 }
 var file = args[^1];
@@ -52,6 +54,26 @@ if (bar)
         Console.WriteLine($"screenshot: the update screen's bar is at {share:P0} ({w}x{h})");
         return 0;
     }
+    return 1;
+}
+
+if (console)
+{
+    // the window is the left 586 of 1280 design pixels; its answers are pure green, warnings yellow
+    int greenText = 0, yellowText = 0;
+    for (int y = 0; y < h; y++)
+        for (int x = 0; x < 586 * w / 1280; x++)
+        {
+            var p = At(x, y);
+            if (p.g > 180 && p.r < 90 && p.b < 90) greenText++;
+            else if (p.r > 180 && p.g > 160 && p.b < 70) yellowText++;
+        }
+    if (greenText > 1500 && yellowText > 100)
+    {
+        Console.WriteLine($"screenshot: the console shows its answers ({greenText} green, {yellowText} yellow pixels)");
+        return 0;
+    }
+    Console.Error.WriteLine($"screenshot: the console's answers are missing ({greenText} green, {yellowText} yellow pixels)");
     return 1;
 }
 

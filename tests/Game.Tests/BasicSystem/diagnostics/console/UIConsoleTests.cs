@@ -95,4 +95,74 @@ public sealed class UIConsoleTests : IDisposable
         Frame();
         Assert.False(view);
     }
+
+    [Fact]
+    public void Scrolled_away_the_view_stays_put_and_scrolling_to_the_end_brings_it_back()
+    {
+        for (var i = 0; i < 600; i++) _m.Log("line " + i);
+        Frame();
+        Press(KeyCode.BackQuote);
+        Frame();
+        Assert.Equal("line 599", Shown()[^1].text);
+        View.scrollView!.MoveRelative(new Vector3(0, -20 * View.ItemSize, 0));
+        var before = Shown();
+        Assert.Equal("line 579", before[^1].text);
+        // lines that reach the data do not move the view
+        _m.textdata!.PushText("newer");
+        Frame();
+        Assert.Equal(before, Shown());
+        // scrolling to the end brings the view back down to the newest lines
+        View.ScrollToEnd();
+        Frame();
+        Assert.Contains(Shown(), r => r.text == "line 599");
+    }
+
+    [Theory]
+    [InlineData(10, 32)]
+    [InlineData(40, 64)]
+    [InlineData(64, 64)]
+    [InlineData(65, 128)]
+    public void The_watch_page_lists_every_variable_in_a_store_sized_to_a_power_of_two(int vars, int capacity)
+    {
+        Press(KeyCode.BackQuote);
+        var view = _m.console!;
+        for (var i = 0; CVarTable.GetWatchVarCount() < vars; i++) CVar.GetSafeCvar("v" + i, i);
+        view.OnWatch(null);
+        Assert.Equal((capacity, "Console"), (view.varDatas!.maxListCount, view.watchTitle!.text));
+        Frame();
+        Assert.Same(view.varDatas, View.LabelData);
+        Assert.Equal(vars, view.varDatas.Tail);
+        // a submitted "set" shows the new value at once; leaving the page shows the console text again
+        view.input!.value = "set v0 7";
+        view.OnEnter(null);
+        Frame();
+        Assert.Contains("v0: 7", Enumerable.Range(0, vars).Select(i => view.varDatas.GetParagraph(i).text));
+        view.OnWatch(null);
+        Assert.Same(_m.textdata, View.LabelData);
+        Assert.Equal("WatchVars", view.watchTitle.text);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, -347)]
+    [InlineData(1280, 720, -347)]
+    [InlineData(1024, 768, -205)]
+    [InlineData(800, 0, 221)]
+    public void The_window_moves_left_by_the_screen_shape(int w, int h, int x) => Assert.Equal(x, UIConsole.WindowX(w, h));
+
+    [Fact]
+    public void Enter_with_an_empty_line_only_scrolls_and_close_reports_once()
+    {
+        Press(KeyCode.BackQuote);
+        var view = _m.console!;
+        var pending = _m.textdata!.textList.Count + _m.textdata.Tail;
+        view.input!.value = "";
+        view.OnEnter(null);
+        Assert.Equal(pending, _m.textdata.textList.Count + _m.textdata.Tail);
+        var closed = 0;
+        view.OnUIClosed += () => closed++;
+        view.Close();
+        view.Close();
+        Assert.Equal(1, closed);
+        Assert.Null(_m.console);
+    }
 }
