@@ -11,7 +11,7 @@ public class ModuleSwitchTests
     static string MakeData(TableKit kit)
     {
         var root = Path.Combine(kit.Engine.DataDir, "Data");
-        foreach (var file in new[] { "ModA/a.txt", "ModA/Keep/k.txt", "ModA/Sub/s.txt", "ModA/Sub/t.txt", "ModA/Sub/Keep.txt", "ModB/b.txt", "Proj/Assets/x.txt", "single.txt" })
+        foreach (var file in new[] { "ModA/a.txt", "ModA/a.txt.meta", "ModA/Keep/k.txt", "ModA/Sub/s.txt", "ModA/Sub/s.txt.meta", "ModA/Sub/t.txt", "ModA/Sub/Keep.txt", "ModB/b.txt", "Proj/Assets/x.txt", "single.txt" })
         {
             var path = Path.Combine(root, file);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -40,7 +40,7 @@ public class ModuleSwitchTests
         {
             "/Assets/single.txt",
             "Proj/Assets/x.txt",
-            // a folder that holds entries that stay gives its other children one by one
+            // a folder that holds entries that stay gives its other children one by one, their ".meta" files not
             "/Assets/ModA/Sub/s.txt",
             "/Assets/ModA/Sub/t.txt",
             "/Assets/ModA/a.txt",
