@@ -101,3 +101,28 @@ public class ModuleSwitchTests
         Assert.Equal("/Assets/d\n", File.ReadAllText(Path.Combine(folder, "AreaConfigFile", "ModuleDeletaFileInfo.txt")));
     }
 }
+
+public class ModuleSwtichControlTests
+{
+    [Fact]
+    public void The_tool_writes_the_list_of_switched_off_modules_and_makes_it_anew_each_time()
+    {
+        using var kit = new TableKit();
+        var root = Path.Combine(kit.Engine.DataDir, "Data");
+        foreach (var file in new[] { "ModA/a.txt", "ModA/a.txt.meta", "ModA/Keep/k.txt", "ModB/b.txt" })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, file))!);
+            File.WriteAllText(Path.Combine(root, file), "x");
+        }
+        kit.LoadRows(typeof(ModuleSwitch), "id=1 state=0 DirPath=ModA IgnorePath=ModA/Keep", "id=2 state=1 DirPath=ModB");
+        var outDir = Path.Combine(kit.Engine.DataDir, "out");
+        var list = Path.Combine(outDir, "AreaConfigFile", "ModuleDeletaFileInfo.txt");
+        Assert.True(PackageBuilder.ModuleSwtichControl.CreateModuleDeleteFile(outDir, root));
+        Assert.Equal("/Assets/ModA/a.txt\n", File.ReadAllText(list));
+
+        kit.LoadRows(typeof(ModuleSwitch), "id=2 state=0 DirPath=ModB");
+        PackageBuilder.ModuleSwtichControl.UnloadCfg();
+        Assert.True(PackageBuilder.ModuleSwtichControl.CreateModuleDeleteFile(outDir, root));
+        Assert.Equal("/Assets/ModB\n", File.ReadAllText(list));
+    }
+}
