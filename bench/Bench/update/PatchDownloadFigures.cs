@@ -37,6 +37,11 @@ public static class PatchDownloadFigures
                     var (s, a, w, mean) = Component(url, dir, UpdateServer.Md5(bytes), agent);
                     Console.WriteLine($"download component, agent {agent}: {Size / 1048576.0 / s:0} MB/s, {a / 64.0:0} B per MiB, main thread {mean:0.00} ms per frame (worst {w:0.00} ms)");
                 }
+                if (CurlDownloader.IsAvailable)
+                {
+                    var (cs, ca, cw, cmean) = Curl(url, dir, UpdateServer.Md5(bytes));
+                    Console.WriteLine($"curl downloader: {Size / 1048576.0 / cs:0} MB/s, {ca / 64.0:0} B per MiB, main thread {cmean:0.00} ms per frame (worst {cw:0.00} ms)");
+                }
             }
         }
         finally
@@ -70,13 +75,22 @@ public static class PatchDownloadFigures
         bool done = false, failed = false;
         c.Manager.DownloadSuccess += (_, _) => done = true;
         c.Manager.DownloadFailure += (_, _) => failed = true;
+        var run = Frames(host, () => c.AddDownloadTask(url, target, md5, Size), c.StartDownload, () => done || failed);
+        Engine.Object.DestroyImmediate(go);
+        if (failed) throw new InvalidOperationException("the download failed");
+        return run;
+    }
+
+    /// <summary>Steps frames until the download ends: its time, bytes allocated, worst and mean main-thread frame.</summary>
+    static (double seconds, long alloc, double worstMs, double meanMs) Frames(EngineHost host, Func<int> add, Action start, Func<bool> ended)
+    {
         long before = GC.GetTotalAllocatedBytes(true);
         var watch = Stopwatch.StartNew();
         double worst = 0, total = 0;
         int frames = 0;
-        c.AddDownloadTask(url, target, md5, Size);
-        c.StartDownload();
-        while (!done && !failed)
+        add();
+        start();
+        while (!ended())
         {
             var frame = Stopwatch.StartNew();
             host.Step(1);
@@ -87,10 +101,29 @@ public static class PatchDownloadFigures
             Thread.Sleep(1);
         }
         watch.Stop();
-        long alloc = GC.GetTotalAllocatedBytes(true) - before;
+        return (watch.Elapsed.TotalSeconds, GC.GetTotalAllocatedBytes(true) - before, worst, total / Math.Max(1, frames));
+    }
+
+    /// <summary>The libcurl back end: one task through the downloader's transfer thread, checked by MD5.</summary>
+    static (double seconds, long alloc, double worstMs, double meanMs) Curl(string url, string dir, string md5)
+    {
+        using var host = new EngineHost(new EngineOptions { Headless = true, Clock = new TestClock(1f / 60f), PersistentDataPath = dir });
+        var go = new GameObject("curl");
+        var d = new CurlDownloader(go);
+        host.Step(1);
+        var target = Path.Combine(dir, "curl.bin");
+        if (File.Exists(target)) File.Delete(target);
+        bool done = false, failed = false;
+        Callback<DownloadEventArgs> ok = _ => done = true, bad = _ => failed = true;
+        Messenger.AddListener(DownloadComponent.MSG_ON_DOWNLOAD_SUCCESS, ok);
+        Messenger.AddListener(DownloadComponent.MSG_ON_DOWNLOAD_FAILURE, bad);
+        var run = Frames(host, () => d.AddDownloadTask(url, target, md5, Size), d.StartDownload, () => done || failed);
+        Messenger.RemoveListener(DownloadComponent.MSG_ON_DOWNLOAD_SUCCESS, ok);
+        Messenger.RemoveListener(DownloadComponent.MSG_ON_DOWNLOAD_FAILURE, bad);
+        d.Dispose();
         Engine.Object.DestroyImmediate(go);
-        if (failed) throw new InvalidOperationException("the download failed");
-        return (watch.Elapsed.TotalSeconds, alloc, worst, total / Math.Max(1, frames));
+        if (failed) throw new InvalidOperationException("the curl download failed");
+        return run;
     }
 
     static (double seconds, long alloc, double worstMs) Download(string url, string dir)

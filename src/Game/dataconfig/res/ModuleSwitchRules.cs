@@ -73,7 +73,8 @@ public static class ModuleSwitchRules
         {
             if (ignores.Contains(child, StringComparer.Ordinal)) continue;
             if (Directory.Exists(Full(root, child))) AddFolder(root, child, ignores, module);
-            else module.Add(Listed(child));
+            // an asset's ".meta" side file goes with the asset, so it is not listed of its own
+            else if (!child.Contains(".meta", StringComparison.Ordinal)) module.Add(Listed(child));
         }
     }
 

@@ -11,7 +11,7 @@ public class ModuleSwitchTests
     static string MakeData(TableKit kit)
     {
         var root = Path.Combine(kit.Engine.DataDir, "Data");
-        foreach (var file in new[] { "ModA/a.txt", "ModA/Keep/k.txt", "ModA/Sub/s.txt", "ModA/Sub/t.txt", "ModA/Sub/Keep.txt", "ModB/b.txt", "Proj/Assets/x.txt", "single.txt" })
+        foreach (var file in new[] { "ModA/a.txt", "ModA/a.txt.meta", "ModA/Keep/k.txt", "ModA/Sub/s.txt", "ModA/Sub/s.txt.meta", "ModA/Sub/t.txt", "ModA/Sub/Keep.txt", "ModB/b.txt", "Proj/Assets/x.txt", "single.txt" })
         {
             var path = Path.Combine(root, file);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -40,7 +40,7 @@ public class ModuleSwitchTests
         {
             "/Assets/single.txt",
             "Proj/Assets/x.txt",
-            // a folder that holds entries that stay gives its other children one by one
+            // a folder that holds entries that stay gives its other children one by one, their ".meta" files not
             "/Assets/ModA/Sub/s.txt",
             "/Assets/ModA/Sub/t.txt",
             "/Assets/ModA/a.txt",
@@ -99,5 +99,30 @@ public class ModuleSwitchTests
         Assert.True(ModuleSwitchRules.WriteList(folder, new[] { "/Assets/a", "/Assets/b", "/Assets/c" }));
         Assert.True(ModuleSwitchRules.WriteList(folder, new[] { "/Assets/d" }));
         Assert.Equal("/Assets/d\n", File.ReadAllText(Path.Combine(folder, "AreaConfigFile", "ModuleDeletaFileInfo.txt")));
+    }
+}
+
+public class ModuleSwtichControlTests
+{
+    [Fact]
+    public void The_tool_writes_the_list_of_switched_off_modules_and_makes_it_anew_each_time()
+    {
+        using var kit = new TableKit();
+        var root = Path.Combine(kit.Engine.DataDir, "Data");
+        foreach (var file in new[] { "ModA/a.txt", "ModA/a.txt.meta", "ModA/Keep/k.txt", "ModB/b.txt" })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, file))!);
+            File.WriteAllText(Path.Combine(root, file), "x");
+        }
+        kit.LoadRows(typeof(ModuleSwitch), "id=1 state=0 DirPath=ModA IgnorePath=ModA/Keep", "id=2 state=1 DirPath=ModB");
+        var outDir = Path.Combine(kit.Engine.DataDir, "out");
+        var list = Path.Combine(outDir, "AreaConfigFile", "ModuleDeletaFileInfo.txt");
+        Assert.True(PackageBuilder.ModuleSwtichControl.CreateModuleDeleteFile(outDir, root));
+        Assert.Equal("/Assets/ModA/a.txt\n", File.ReadAllText(list));
+
+        kit.LoadRows(typeof(ModuleSwitch), "id=2 state=0 DirPath=ModB");
+        PackageBuilder.ModuleSwtichControl.UnloadCfg();
+        Assert.True(PackageBuilder.ModuleSwtichControl.CreateModuleDeleteFile(outDir, root));
+        Assert.Equal("/Assets/ModB\n", File.ReadAllText(list));
     }
 }

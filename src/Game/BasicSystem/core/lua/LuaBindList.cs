@@ -66,6 +66,8 @@ public static class LuaBindList
             "ShutdownDownload", "Paused", "CurrentSpeed", "Timeout", "FlushSize"),
         new(typeof(Framework.DownloadEventArgs), "SerialId", "DownloadUrl", "DownloadPath", "SavedLength", "MD5", "DownloadProgress", "ErrorMessage", "ErrorCode", "UserData",
             "CreateStartEventArgs", "CreateUpdateEventArgs", "CreateSuccessEventArgs", "CreateFailureEventArgs", "Clear"),
+        new(typeof(Framework.UnZipComponent), "CreateUnZipAgent", "AddUnZipTask", "RemoveUnZipTask", "RemoveAllUnZipTasks", "StartUnZip", "PauseUnZip", "ShutdownUnZip", "Paused"),
+        LuaBind.All(typeof(Framework.UnZipEventArgs)),
         new(typeof(LuaDestroyBundle), "resUID"),
         new(typeof(StreamingAssetLoad), "Init", "Release", "GetFile", "EachAllFile", "HasStreamingFile"),
         new(typeof(GlobalAssetCacheMgr), "Instance", "InitTextureCache", "CreateGameObjectCache", "ForceCleanAllCache",

@@ -92,6 +92,13 @@ namespace Framework
             lock (s_bufferLock) return (buffer!, intBuff!);
         }
 
+        /// <summary>Asked to stop between two entries: every file written is whole, and the unpack counts as failed.</summary>
+        static void Stopped(ZipResult zipResult)
+        {
+            zipResult.Errors = true;
+            Log.HotUnZipLog("UnZipError.\n\tstopped before its end");
+        }
+
         static void EndUnpack()
         {
             lock (s_bufferLock)
@@ -392,7 +399,7 @@ namespace Framework
         static string SoundRoot(string target, bool isEditor) => isEditor ? target : BundleConfig.BundlesPathForPersist;
 
         /// <summary>Unpacks a patch package into <paramref name="targetPath"/> (ending in "/"), recording each file.</summary>
-        public static void DecompressHot(string zipPath, string targetPath, ref ZipResult zipResult, bool bThrow, bool IsEditor)
+        public static void DecompressHot(string zipPath, string targetPath, ref ZipResult zipResult, bool bThrow, bool IsEditor, CancellationToken stop = default)
         {
             zipResult.Errors = false;
             var flags = UpdateHooks.StopFlags;
@@ -416,6 +423,12 @@ namespace Framework
                     int count = info.allFileSizes.Count;
                     for (int i = 0; i < count; i++)
                     {
+                        if (stop.IsCancellationRequested)
+                        {
+                            if (flags.IsWorking) record.EndWriteRecord();
+                            Stopped(zipResult);
+                            return;
+                        }
                         if (flags.isOnDestroy && !flags.IsWorking)
                         {
                             // a stopped unpack is a failed one: nobody waits for a percent that never comes
@@ -525,7 +538,7 @@ namespace Framework
         }
 
         /// <summary>Unpacks an expansion package downloaded while playing; files a patch already brought are kept.</summary>
-        public static void DecompressExp(string sourceFilePath, string unZipPath, ref ZipResult zipResult, bool IsEditor)
+        public static void DecompressExp(string sourceFilePath, string unZipPath, ref ZipResult zipResult, bool IsEditor, CancellationToken stop = default)
         {
             zipResult.Errors = false;
             var flags = UpdateHooks.StopFlags;
@@ -546,6 +559,11 @@ namespace Framework
                     int count = info.allFileSizes.Count, handled = 0;
                     for (int i = 0; i < count; i++)
                     {
+                        if (stop.IsCancellationRequested)
+                        {
+                            Stopped(zipResult);
+                            return;
+                        }
                         var name = info.allFileNames[i];
                         if (name.StartsWith('/')) name = name[1..];
                         int size = info.allFileSizes[i];
@@ -631,6 +649,7 @@ namespace Framework
         readonly string m_UnZipPath;
         readonly int m_UnZipType;
         ZipResult m_ZipResult = new();
+        readonly CancellationTokenSource m_Stop = new();
 
         public LZ4UnzipWorker(string sourceFilePath, string unZipPath, int unZipType)
         {
@@ -643,15 +662,18 @@ namespace Framework
         {
             var log = PlayingDownloadLog.Instance;
             log.HotUnZipLog("Try UnZip. \n\t_zipFilePath:" + m_SourceFilePath + "\n\t_targetPath:" + m_UnZipPath);
-            LZ4Helper.DecompressHot(m_SourceFilePath, m_UnZipPath, ref m_ZipResult, false, false);
+            LZ4Helper.DecompressHot(m_SourceFilePath, m_UnZipPath, ref m_ZipResult, false, false, m_Stop.Token);
             log.HotUnZipLog("End UnZip. \n\tErrors:" + (m_ZipResult.Errors ? "True" : "False"));
         }
 
         public void StartUnzipByType()
         {
-            if (m_UnZipType == 1) LZ4Helper.DecompressExp(m_SourceFilePath, m_UnZipPath, ref m_ZipResult, false);
-            else if (m_UnZipType == 0) LZ4Helper.DecompressHot(m_SourceFilePath, m_UnZipPath, ref m_ZipResult, false, false);
+            if (m_UnZipType == 1) LZ4Helper.DecompressExp(m_SourceFilePath, m_UnZipPath, ref m_ZipResult, false, m_Stop.Token);
+            else if (m_UnZipType == 0) LZ4Helper.DecompressHot(m_SourceFilePath, m_UnZipPath, ref m_ZipResult, false, false, m_Stop.Token);
         }
+
+        /// <summary>Asks the unpack to end before its next entry; the result then reports an error.</summary>
+        public void Stop() => m_Stop.Cancel();
 
         public ZipResult GetUnzipResult() => m_ZipResult;
     }

@@ -827,7 +827,11 @@ namespace Framework
                 if (_aborted) return;
                 _aborted = true;
                 multi?.RemoveEasy(this);
-                if (_easy == IntPtr.Zero) return;
+                if (_easy == IntPtr.Zero)
+                {
+                    if (_self.IsAllocated) _self.Free();
+                    return;
+                }
                 CleanUp();
             }
             if (running) OnComplete((int)CurlCode.ABORTED_BY_CALLBACK, CurlCode.ABORTED_BY_CALLBACK.ToString());
