@@ -278,6 +278,12 @@ if (args.Length == 1 && args[0] == "--update-formats")
     Bench.Update.UpdateFormatsFigures.Print();
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --face-pool [window]   (render textures alive over 1,000 face compositions)
+if (args.Length >= 1 && args[0] == "--face-pool")
+{
+    Bench.face.FacePoolFigures.Print(args.Length == 2 && args[1] == "window");
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program;

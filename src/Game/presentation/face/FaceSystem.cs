@@ -125,6 +125,33 @@ public partial class FaceSystem
         mainTexHigh = mainTexWidth = side;
     }
 
+    /// <summary>Bone requests applied per frame.</summary>
+    public int ChangePropertyQueueCountInUpdate = 6;
+
+    public void SetPropertyQueueCountInUpdate(int value) => ChangePropertyQueueCountInUpdate = value;
+
+    /// <summary>The base face texture of a face type (its first row), or none without a row.</summary>
+    public Texture2D? GetMainFace(int faceType) => FaceTextureControl.GetInstance().GetMainFace(faceType);
+
+    /// <summary>The pool's key of a request at the current image quality and the latest request's grade.</summary>
+    public string GetFaceKeyByTexIDList(TextureParm[] textureParms)
+        => FaceTexturePool.GetInstance().GetFaceKeyByTexIdList(textureParms, CurFaceQuality, useQuality);
+
+    /// <summary>The editing net over one region of a face, placed on the face type's base face.</summary>
+    public void ShowFaceNet(Transform transform, int faceType, int option)
+    {
+        var main = GetMainFace(faceType);
+        var size = main ? new Vector2(main!.width, main.height) : Vector2.Zero;
+        FaceNetControl.Instance.SetNetByType(transform, faceType, option, size);
+    }
+
+    /// <summary>Takes the net off the face; clearing also releases what it loaded.</summary>
+    public void HideFaceNet(bool isClear)
+    {
+        if (isClear) FaceNetControl.Instance.ClearFaceNet();
+        else FaceNetControl.Instance.HideNetMat();
+    }
+
     /// <summary>The side for the scripts, which pass the grade as a number.</summary>
     public static int ImageClassificationSide(int quality)
     {

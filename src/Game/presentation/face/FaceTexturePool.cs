@@ -190,10 +190,34 @@ public sealed class FaceTexturePool
             {
                 var e = texIdList[i];
                 Color c = e.changeColor;
-                sb.Append(e.id).Append(ConvertFloatToString(e.Saturation)).Append(ConvertFloatToString(e.alpha))
-                    .Append(ConvertColor(c.r, c.g, c.b, c.a)).Append(e.facetype).Append('_').Append(i);
+                sb.Append(e.id);
+                // the texts of ConvertFloatToString and ConvertColor, written in place
+                AppendFloat(sb, e.Saturation);
+                AppendFloat(sb, e.alpha);
+                AppendFloat(sb, c.a * 1000f);
+                AppendFloat(sb, c.r * 1000f);
+                AppendFloat(sb, c.g * 1000f);
+                AppendFloat(sb, c.b * 1000f);
+                sb.Append(e.facetype).Append('_').Append(i);
             }
         return sb.Append("_iq").Append(imageQuality.ToString()).Append("_fq").Append(faceQuality.ToString()).ToString();
+    }
+
+    static void AppendFloat(StringBuilder sb, float v)
+    {
+        int n = (int)(v * 1000f);
+        if (n < 1)
+        {
+            sb.Append("00");
+            return;
+        }
+        if (n <= 61) sb.Append('0');
+        while (true)
+        {
+            sb.Append(SixtyTwo[n % 62]);
+            if (n <= 61) break;
+            n /= 62;
+        }
     }
 
     public static string ConvertFloatToString(float v)

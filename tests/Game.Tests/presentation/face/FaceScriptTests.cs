@@ -1,5 +1,7 @@
+using dataconfig;
 using Engine;
 using Game.Tests.BasicSystem.core.lua;
+using Game.Tests.dataconfig;
 using Xunit;
 
 namespace Game.Tests.presentation.face;
@@ -41,6 +43,52 @@ public class FaceScriptTests
         }
         finally
         {
+            LuaClient.Instance?.Destroy();
+        }
+    }
+
+    [Fact]
+    public void ScriptsShowTheNetOnTheBaseFacesSizeHideItAndSetTheQueueCount()
+    {
+        using var kit = new FaceKit();
+        kit.Tables.LoadRows(typeof(facetype), "Type=1 baseTexString=Face/base1 faceNetMatPath=Mat/net_m");
+        kit.Tables.LoadRows(typeof(facenet), "ID=5 Type=1 NetName=eye Offset=[0,512,256]");
+        kit.Loader.Textures["Face/base1"] = (512, 256, Color.white);
+        kit.Loader.Textures[FaceNetControl.Instance.NetTexPath + "eye"] = (256, 128, Color.white);
+        var shader = Shader.Find("Standard")!;
+        var skin = new Material(shader) { name = "skin" };
+        var net = new Material(shader) { name = "net_m" };
+        kit.Loader.Assets["Mat/net_m"] = net;
+        var model = new GameObject("role");
+        var node = new GameObject("face");
+        node.transform.SetParent(model.transform);
+        var face = new GameObject("role_face").AddComponent<SkinnedMeshRenderer>();
+        face.transform.SetParent(node.transform);
+        face.sharedMaterials = new Material?[] { skin };
+        var lua = MemoryLuaClient.Start(("Main", "function Main() end"));
+        try
+        {
+            lua.State["role"] = model.transform;
+            lua.State.DoString("""
+                local fs = FaceSystem.Instance
+                fs:SetPropertyQueueCountInUpdate(2)
+                fs:ShowFaceNet(role, 1, 5)
+                """);
+            kit.Loader.Arrive(); // the material
+            kit.Loader.Arrive(); // the texture
+            Assert.Equal(2, FaceSystem.Instance.ChangePropertyQueueCountInUpdate);
+            Assert.Equal(new Material?[] { skin, net }, face.sharedMaterials);
+            // the net placed on the 512 by 256 base face in the 1024 layout
+            Assert.Equal(new Vector2(4, 8), net.GetTextureScale("_MainTex"));
+            lua.State.DoString("FaceSystem.Instance:HideFaceNet(false)");
+            Assert.Equal(new Material?[] { skin }, face.sharedMaterials);
+            lua.State.DoString("FaceSystem.Instance:HideFaceNet(true)");
+            Assert.Null(FaceNetControl.Instance.m_NetMat);
+        }
+        finally
+        {
+            FaceNetControl.Instance.ClearFaceNet();
+            FaceSystem.Instance.SetPropertyQueueCountInUpdate(6);
             LuaClient.Instance?.Destroy();
         }
     }

@@ -26,6 +26,21 @@ public class FaceTexturePoolTests
         Assert.EndsWith("_iq9_fq0", Pool.GetFaceKeyByTexIdList(both, (QUALITY_IMAGE)9, 0));
     }
 
+    [Fact]
+    public void AKeyIsTheScriptsTextsOfEachValueJoined()
+    {
+        // the key is written in place; it must stay the concatenation the scripts can make from the helpers
+        var rng = new System.Random(5);
+        for (int n = 0; n < 200; n++)
+        {
+            var c = new Color((float)rng.NextDouble(), (float)rng.NextDouble() * 1.2f, (float)rng.NextDouble(), (float)rng.NextDouble() - 0.1f);
+            var e = Entry(rng.Next(0, 500), (float)rng.NextDouble() * 2 - 0.5f, (float)rng.NextDouble() * 0.07f, c, rng.Next(1, 4));
+            string expected = e.id + FaceTexturePool.ConvertFloatToString(e.Saturation) + FaceTexturePool.ConvertFloatToString(e.alpha)
+                + FaceTexturePool.ConvertColor(c.r, c.g, c.b, c.a) + e.facetype + "_0_iqLow_fqOTHER";
+            Assert.Equal(expected, Pool.GetFaceKeyByTexIdList(new[] { e }, QUALITY_IMAGE.Low, QUALITY_GRADING.OTHER));
+        }
+    }
+
     [Theory]
     [InlineData(0, "")]
     [InlineData(-1, "")]

@@ -343,7 +343,7 @@ public static class LuaBindList
         new(typeof(ShaderLibs), "GMSVCWarmUp", "GMSVCWarmUpByQuality", "GetSVCNameList", "LoadSVCSync", "SVCWarmUpPreloaded", "Init",
             "UnInit", "Find", "pool"),
         new(typeof(FaceSystem), "Instance", "makeupoffsetX", "makeupoffsetY", "hardWareLevel", "CurFaceQuality", "ImageClassification",
-            "ImageClassificationSide"),
+            "ImageClassificationSide", "SetPropertyQueueCountInUpdate", "GetFaceKeyByTexIDList", "ShowFaceNet", "HideFaceNet"),
         new(typeof(FaceTexturePool), "GetInstance", "GetFaceKeyByTexIdList", "ClearPool", "RemoveTexFromFaceTextureDic"),
         new(typeof(KneadFacePaletteUI), "Instance", "OnSetCurColorToLua", "OnRefreshColorBoardToLua", "ReSet", "colorBoardSource",
             "colorBoardResult", "outputColor", "ringTexture", "boardTexture", "ringColorPoint", "boardColorPoint", "ringSize",
