@@ -235,6 +235,14 @@ if (args.Length == 1 && args[0] == "--frame-ratio")
     }
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --reference-schema   (rewrites the role record's schema for the reference runtime)
+if (args.Length == 1 && args[0] == "--reference-schema")
+{
+    var path = Path.Combine(AppContext.BaseDirectory, "../../../protocol/reference/role_data.proto");
+    File.WriteAllText(Path.GetFullPath(path), Bench.protocol.ReferenceSchema.Write(typeof(cs.CSRoleData), "refrole"));
+    Console.WriteLine(Path.GetFullPath(path));
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --keyed-reads   (each table kind's keyed read, best of interleaved runs)
 if (args.Length == 1 && args[0] == "--keyed-reads")
 {
