@@ -22,49 +22,30 @@ local function readTexts()
   for i = 1, gdata.len(row, "lines") do texts.lines[i] = gdata.item(row, "lines", i) end
 end
 
+-- the sample pages' modules by their command-line names (--sample NAME)
+SamplePages = {
+  lists = "sample.lists",       -- list views and cullers
+  grids = "sample.grids",       -- the sectioned grid and the chat table
+  quality = "sample.quality",   -- dimmed window, automatic quality over a slow frame rate
+  vignette = "sample.vignette", -- the scene's look animated by the camera's post-processing control
+  effects = "sample.effects",   -- effects on the sample actor and the camera's grey filter
+  chat = "sample.chat",         -- emoticons in labels, a lace face and an icon label
+  creator = "sample.creator",   -- the character creator's palette, its hue picked by the page
+}
+
 function Main()
   -- the shader variants of the device's quality, once per run
   ShaderLibs.GMSVCWarmUp(1)
-  -- another sample page, when the command line names one
-  if LuaScreen.Sample == "lists" then
-    require("sample.lists").show()
-    return
-  end
-  -- the sectioned grid and the chat table
-  if LuaScreen.Sample == "grids" then
-    page = require("sample.grids")
-    page.show()
-    return
-  end
-  -- the graphics-quality page: dimmed window, automatic quality over a slow frame rate
-  if LuaScreen.Sample == "quality" then
-    page = require("sample.quality")
-    page.show()
-    return
-  end
-  -- the scene's look: vignette, contrast and saturation animated by the camera's post-processing control
-  if LuaScreen.Sample == "vignette" then
-    page = require("sample.vignette")
-    page.show()
-    return
-  end
-  -- effects on the sample actor and the camera's grey filter
-  if LuaScreen.Sample == "effects" then
-    page = require("sample.effects")
-  -- the chat page: emoticons in labels, a lace face and an icon label
-  if LuaScreen.Sample == "chat" then
-    page = require("sample.chat")
+  -- another sample page, when the command line names one; each module's show() builds its page
+  local sample = SamplePages[LuaScreen.Sample]
+  if sample then
+    page = require(sample)
     page.show()
     return
   end
   -- the layered-image kit's sample window: a numbered virtual list and a sprite-font label
   if LuaScreen.Sample == "layered" then
     UISys.Instance:CreateUIByName("PsdLayerSample")
-    return
-  end
-  -- the character creator's palette, its hue picked here
-  if LuaScreen.Sample == "creator" then
-    require("sample.creator").show()
     return
   end
   readTexts()
