@@ -124,6 +124,8 @@ public sealed class LoopTitleGridTests : IDisposable
     [Fact]
     public void Jumps_arrows_refresh_and_an_empty_or_missing_list()
     {
+        // a development build: the missing list is also logged
+        _e.Manifest("{\"IsReleaseVer\":false}");
         var grid = Grid<UILoopTitleGrid>(300, 2);
         var up = ListKit.Child(grid.gameObject, "up");
         var down = ListKit.Child(grid.gameObject, "down");

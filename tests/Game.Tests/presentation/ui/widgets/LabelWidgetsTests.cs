@@ -121,6 +121,7 @@ public class LabelWidgetsTests
     public void The_log_feeds_the_label_outside_release_builds()
     {
         using var e = new TestEngine();
+        e.Manifest("{\"IsReleaseVer\":false}");
         var (fast, _, _) = Fast(200);
         Assert.True(fast.FollowLog(64));
         Debug.LogWarning("careful");
