@@ -252,7 +252,8 @@ if (args.Length == 1 && args[0] == "--keyed-reads")
     {
         ("plain dictionary", k.PlainDictionary), ("dense number key", k.DenseNumberKey), ("signed key", k.SignedKey),
         ("sparse number key", k.SparseNumberKey), ("text key", k.TextKey), ("skill row", k.SkillRowCache),
-        ("two tables in turn", k.TwoTablesInTurn),
+        ("two tables in turn", k.TwoTablesInTurn), ("plain dict, sparse", k.PlainDictionarySparse),
+        ("plain dict, text", k.PlainDictionaryText),
     };
     var best = new double[reads.Length];
     Array.Fill(best, double.MaxValue);

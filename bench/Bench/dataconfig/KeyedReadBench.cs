@@ -16,6 +16,8 @@ public class KeyedReadBench
     public const int Reads = 100_000;
 
     readonly Dictionary<uint, GlobalConfig> _dictionary = new();
+    readonly Dictionary<uint, ClientDot> _sparseDictionary = new();
+    readonly Dictionary<string, IsShowEffect> _textDictionary = new(StringComparer.Ordinal);
     string[] _names = Array.Empty<string>();
 
     [GlobalSetup]
@@ -36,8 +38,9 @@ public class KeyedReadBench
             _dictionary[i] = store.GetGlobalConfig(i);
             store.GetSkillXlsData(i);
             store.GetMonsterAttrByID((int)i);
-            store.GetSetPointDataByID(i * 2_654_435_761u);
-            store.GetIsShowEffect(_names[i - 1]);
+            _sparseDictionary[i * 2_654_435_761u] = store.GetSetPointDataByID(i * 2_654_435_761u);
+            // a copy of the text as key: a lookup text is seldom the very object the table holds
+            _textDictionary[new string(_names[i - 1].AsSpan())] = store.GetIsShowEffect(_names[i - 1]);
         }
     }
 
@@ -45,6 +48,14 @@ public class KeyedReadBench
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Reads)]
     public int PlainDictionary() { int n = 0; var d = _dictionary; for (int i = 0; i < Reads; i++) n += d.TryGetValue(Id(i), out var row) && !row.Invalid() ? 1 : 0; return n; }
+
+    /// <summary>The same sparse keys in a plain dictionary: what hashing keys that do not follow each other costs.</summary>
+    [Benchmark(OperationsPerInvoke = Reads)]
+    public int PlainDictionarySparse() { int n = 0; var d = _sparseDictionary; for (int i = 0; i < Reads; i++) n += d.TryGetValue(Id(i) * 2_654_435_761u, out var row) && !row.Invalid() ? 1 : 0; return n; }
+
+    /// <summary>The same texts in a plain ordinal dictionary.</summary>
+    [Benchmark(OperationsPerInvoke = Reads)]
+    public int PlainDictionaryText() { int n = 0; var d = _textDictionary; var names = _names; for (int i = 0; i < Reads; i++) n += d.TryGetValue(names[i % Rows], out var row) && !row.Invalid() ? 1 : 0; return n; }
 
     [Benchmark(OperationsPerInvoke = Reads)]
     public int DenseNumberKey() { int n = 0; var s = ResBinData.Instance; for (int i = 0; i < Reads; i++) n += s.GetGlobalConfig(Id(i)).Invalid() ? 0 : 1; return n; }

@@ -42,6 +42,9 @@ public static class GDataModule
 
     const int IndexSlots = 256;
     static readonly IndexSlot[] s_indexSlots = new IndexSlot[IndexSlots];
+    // the slot of the last pair asked: a run of reads of one table skips even the identity hashes (an int, so
+    // remembering it costs no write barrier)
+    static int s_lastIndexAt;
 
     /// <summary>Parses one table file; false (and a logged reason) when it is malformed, leaving any older copy in place.</summary>
     public static bool ParseConfigData(string tableName, bool merged, ReadOnlySpan<byte> bytes)
@@ -236,6 +239,9 @@ public static class GDataModule
     static KeyIndex? Index(string tableName, string keyName, bool stringKey)
     {
         if (keyName == null || tableName == null) return null;
+        ref var last = ref s_indexSlots[s_lastIndexAt];
+        if (ReferenceEquals(last.Table, tableName) && ReferenceEquals(last.Key, keyName))
+            return last.Index != null && last.Index.IsString == stringKey ? last.Index : null;
         int at = (RuntimeHelpers.GetHashCode(tableName) * 31 + RuntimeHelpers.GetHashCode(keyName)) & (IndexSlots - 1);
         ref var slot = ref s_indexSlots[at];
         KeyIndex? index;
@@ -248,6 +254,7 @@ public static class GDataModule
             slot.Key = keyName;
             slot.Index = index;
         }
+        s_lastIndexAt = at;
         return index != null && index.IsString == stringKey ? index : null;
     }
 

@@ -14,18 +14,30 @@ internal sealed class KeyIndex
 {
     readonly record struct Range(int Start, int Count);
 
+    // a probe reads one slot: key and group side by side, so a miss in the cache costs one line, not two
+    struct NumberSlot
+    {
+        public uint Key;
+        public Range Rows;
+    }
+
+    struct StringSlot
+    {
+        public int Hash;
+        public Range Rows;
+        public string Key;
+    }
+
     readonly IntPtr[] _handles;
     // number keys that fill most of their span (ids 1..n): the group of key k sits at _dense[k - _denseFrom]
     readonly Range[]? _dense;
     readonly uint _denseFrom;
     // other keys: open addressing with linear probes at under half load; a slot with Count 0 is empty
-    readonly uint[]? _numberKeys;
-    readonly string[]? _stringKeys;
-    readonly int[]? _stringHashes;
-    readonly Range[]? _slots;
+    readonly NumberSlot[]? _numbers;
+    readonly StringSlot[]? _strings;
     readonly int _mask;
 
-    public bool IsString => _stringKeys != null;
+    public bool IsString => _strings != null;
 
     KeyIndex(Dictionary<uint, Range> numbers, IntPtr[] handles)
     {
@@ -45,33 +57,27 @@ internal sealed class KeyIndex
             foreach (var (key, r) in numbers) _dense[key - min] = r;
             return;
         }
-        _slots = new Range[Capacity(numbers.Count)];
-        _mask = _slots.Length - 1;
-        _numberKeys = new uint[_slots.Length];
+        _numbers = new NumberSlot[Capacity(numbers.Count)];
+        _mask = _numbers.Length - 1;
         foreach (var (key, r) in numbers)
         {
             int i = Spread(key) & _mask;
-            while (_slots[i].Count != 0) i = (i + 1) & _mask;
-            _numberKeys[i] = key;
-            _slots[i] = r;
+            while (_numbers[i].Rows.Count != 0) i = (i + 1) & _mask;
+            _numbers[i] = new NumberSlot { Key = key, Rows = r };
         }
     }
 
     KeyIndex(Dictionary<string, Range> strings, IntPtr[] handles)
     {
         _handles = handles;
-        _slots = new Range[Capacity(strings.Count)];
-        _mask = _slots.Length - 1;
-        _stringKeys = new string[_slots.Length];
-        _stringHashes = new int[_slots.Length];
+        _strings = new StringSlot[Capacity(strings.Count)];
+        _mask = _strings.Length - 1;
         foreach (var (key, r) in strings)
         {
             int h = Hash(key);
             int i = h & _mask;
-            while (_slots[i].Count != 0) i = (i + 1) & _mask;
-            _stringKeys[i] = key;
-            _stringHashes[i] = h;
-            _slots[i] = r;
+            while (_strings[i].Rows.Count != 0) i = (i + 1) & _mask;
+            _strings[i] = new StringSlot { Hash = h, Rows = r, Key = key };
         }
     }
 
@@ -116,30 +122,27 @@ internal sealed class KeyIndex
             uint at = value - _denseFrom;
             return at < (uint)_dense.Length ? _dense[at] : default;
         }
-        var slots = _slots;
-        var keys = _numberKeys;
-        if (slots == null || keys == null) return default;
+        var slots = _numbers;
+        if (slots == null) return default;
         int i = Spread(value) & _mask;
         while (true)
         {
-            var r = slots[i];
-            if (r.Count == 0 || keys[i] == value) return r;
+            ref var slot = ref slots[i];
+            if (slot.Rows.Count == 0 || slot.Key == value) return slot.Rows;
             i = (i + 1) & _mask;
         }
     }
 
     Range Lookup(string? value)
     {
-        var slots = _slots;
-        var keys = _stringKeys;
-        var hashes = _stringHashes;
-        if (value == null || slots == null || keys == null || hashes == null) return default;
+        var slots = _strings;
+        if (value == null || slots == null) return default;
         int h = Hash(value);
         int i = h & _mask;
         while (true)
         {
-            var r = slots[i];
-            if (r.Count == 0 || (hashes[i] == h && string.Equals(keys[i], value))) return r;
+            ref var slot = ref slots[i];
+            if (slot.Rows.Count == 0 || (slot.Hash == h && string.Equals(slot.Key, value))) return slot.Rows;
             i = (i + 1) & _mask;
         }
     }
