@@ -14,6 +14,7 @@ public abstract class Renderer : Component
 {
     Material?[] _shared = Array.Empty<Material?>();
     Material?[]? _instances;
+    HashSet<Material>? _owned;
     bool _enabled = true;
 
     internal override void OnCreated() => World.Current.Render.Renderers.Add(this);
@@ -79,7 +80,15 @@ public abstract class Renderer : Component
                 for (int i = 0; i < _shared.Length; i++)
                 {
                     if (_shared[i] is not { } m) continue;
-                    _instances[i] = new Material(m) { name = m.name + " (Instance)" };
+                    // a copy this renderer made before stays its own: new materials beside it do not copy it again
+                    if (_owned != null && _owned.Contains(m))
+                    {
+                        _instances[i] = m;
+                        continue;
+                    }
+                    var copy = new Material(m) { name = m.name + " (Instance)" };
+                    (_owned ??= new HashSet<Material>(ReferenceEqualityComparer.Instance)).Add(copy);
+                    _instances[i] = copy;
                 }
                 _shared = (Material?[])_instances.Clone();
             }

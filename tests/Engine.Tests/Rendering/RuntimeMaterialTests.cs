@@ -57,6 +57,14 @@ public class RuntimeMaterialTests
         a.sharedMaterial = shared;
         Assert.Same(shared, a.sharedMaterial);
         Assert.NotSame(own, a.material);
+
+        // a material list holding the renderer's own copy beside a new material copies only the new one
+        var mine = a.material!;
+        var extra = new Material(Shader.Find("Standard")) { name = "Extra" };
+        a.sharedMaterials = new Material?[] { mine, extra };
+        var both = a.materials;
+        Assert.Same(mine, both[0]);
+        Assert.Equal("Extra (Instance)", both[1]!.name);
     }
 
     [Fact]

@@ -117,6 +117,7 @@ namespace NS_Actor
         /// <summary>Shows or hides the actor's effects, paused while hidden.</summary>
         public void SetEffectVisible(bool visible) => Asked($"SetEffectVisible {visible}");
         public void ClearNewEffects() => Asked("ClearNewEffects");
+        public void RemoveAllEffect() => Asked("RemoveAllEffect");
     }
 
     public class FootEffectCtrl : StandInComponent
@@ -132,16 +133,6 @@ namespace NS_Actor
         public MonsterBatiCtrl() : base(ComponentType.COMP_MONSTER_BATI_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.BatiCtrl, on);
         public void Cast(int value) => Asked($"Cast {value}");
-    }
-
-    public class MaterialsOperationComp : StandInComponent
-    {
-        public MaterialsOperationComp() : base(ComponentType.COMP_MAT_OPERA_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.matOperationCtrl, on);
-        public void InitPartColor() => Asked("InitPartColor");
-        public void HideWeapon(bool hide, string rgb) => Asked($"WeaponDissolve {hide} {rgb}");
-        public void ChangeHeroMat(Renderer renderer, bool is3DUIModel) => Asked("ChangeHeroMat");
-        public void RefreshMaterials() => Asked("RefreshMaterials");
     }
 
     public class SpeedComp : StandInComponent
