@@ -63,7 +63,7 @@ public sealed class TestMonster : NS_Monster.IMonster
 /// </summary>
 public sealed class LooksKit : IDisposable
 {
-    public readonly ActorKit Actors = new();
+    public readonly ActorKit Actors;
     public TestMonster Monster = null!;
     public MaterialsOperationComp Comp = null!;
     public MeshRenderer Weapon = null!;
@@ -95,8 +95,9 @@ public sealed class LooksKit : IDisposable
             R("id=5020101", "GlobalValue=1000")),
     };
 
-    public LooksKit(int monsterId = 300)
+    public LooksKit(int monsterId = 300, IRenderBackend? backend = null, int width = 640, int height = 360)
     {
+        Actors = new ActorKit(backend: backend, width: width, height: height);
         AvatarKit.InstallTables(Actors.Engine.DataDir, Tables);
         MaterialsOperationDissolve.totalDissolveTime = -1f;
         Monster = NewMonster(monsterId);
