@@ -106,6 +106,7 @@ public abstract class Renderer : Component
     public void SetPropertyBlock(MaterialPropertyBlock? block, int materialIndex)
     {
         if (block == null || block.isEmpty) _blocks.Remove(materialIndex);
+        else if (_blocks.TryGetValue(materialIndex, out var mine)) mine.Assign(block);
         else _blocks[materialIndex] = block.Copy();
     }
 
@@ -113,8 +114,8 @@ public abstract class Renderer : Component
 
     public void GetPropertyBlock(MaterialPropertyBlock dest, int materialIndex)
     {
-        dest.Clear();
-        if (_blocks.TryGetValue(materialIndex, out var b)) dest.CopyFrom(b);
+        if (_blocks.TryGetValue(materialIndex, out var b)) dest.Assign(b);
+        else dest.Clear();
     }
 
     public bool HasPropertyBlock() => _blocks.Count > 0;
@@ -281,6 +282,16 @@ public sealed class MaterialPropertyBlock
         var b = new MaterialPropertyBlock();
         b.CopyFrom(this);
         return b;
+    }
+
+    /// <summary>The same values as <paramref name="o"/>, written into this block's own boxes where it can (a read and
+    /// write-back each frame allocates nothing).</summary>
+    internal void Assign(MaterialPropertyBlock o)
+    {
+        if (ReferenceEquals(o, this)) return;
+        foreach (var k in _values.Keys)
+            if (!o._values.ContainsKey(k)) _values.Remove(k);
+        foreach (var (k, v) in o._values) BoxedValues.CopyInto(_values, k, v);
     }
 
     internal void CopyFrom(MaterialPropertyBlock o)

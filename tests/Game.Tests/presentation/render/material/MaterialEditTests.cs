@@ -224,4 +224,14 @@ public sealed class MaterialEditTests : IDisposable
         swap.Change();
         Assert.Equal("night", go2.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
     }
+    [Fact]
+    public void The_shipped_buff_material_set_carries_its_materials_on_its_mesh_renderer()
+    {
+        ComponentTypes.RegisterAssembly(typeof(CharacterBuffController).Assembly);
+        var cf = ContentFolder.Mount(Fixtures.RepoPaths.Content);
+        var set = cf.Load<GameObject>("prefabs/effect/Buff/buff_materials.prefab")!;
+        var mats = set.GetComponentInChildren<MeshRenderer>(true)!.sharedMaterials;
+        Assert.Equal(new[] { "buff_ice", "buff_stone", "buff_bati" }, mats.Select(m => m!.name));
+        Assert.All(mats, m => Assert.Equal(("Zorv/Character", true), (m!.shader.name, m.HasProperty("_BoundedColor"))));
+    }
 }
