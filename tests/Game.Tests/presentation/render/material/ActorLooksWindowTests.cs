@@ -94,4 +94,71 @@ public sealed class ActorLooksWindowTests : IDisposable
         var dead = Probe(2);
         Assert.True(dead.r > 200 && dead.g is > 90 and < 170 && dead.b < 40, $"{S(baseDead)} -> {S(dead)}");
     }
+    static bool IsBackground(Color32 c) => c.r < 30 && c.g < 30 && c.b < 30;
+
+    /// <summary>The mean colour of the figure's pixels (everything but the black background).</summary>
+    static (float r, float g, float b) Figure(Texture2D t)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        foreach (var c in t.GetPixels32())
+        {
+            if (IsBackground(c)) continue;
+            r += c.r; g += c.g; b += c.b; n++;
+        }
+        Assert.True(n > 1000, $"the figure covers {n} pixels");
+        return ((float)(r / n), (float)(g / n), (float)(b / n));
+    }
+
+    [Fact]
+    public void The_sample_hero_warms_towards_the_sample_rows_colour_at_its_key_and_returns()
+    {
+        ComponentTypes.RegisterAssembly(typeof(MOCTrigger).Assembly);
+        var cf = ContentFolder.Mount(RepoPaths.Content);
+        AvatarKitTables(Tools.SampleTables.SampleRows.Tables.Where(t => t.Name == "dataconfig_modeleffect"));
+        var hero = (GameObject)Engine.Object.Instantiate(cf.Load<GameObject>("actors/100000_mode.prefab")!);
+        var cam = Camera.main!;
+        cam.orthographic = false;
+        cam.transform.position = new Vector3(0, 1.1f, 3.2f);
+        cam.transform.LookAt(new Vector3(0, 1f, 0));
+        foreach (var (_, comp) in _actors)
+            foreach (var r in comp.GetActor()!.weaponCtrl!.LstWeaponRenderer) r.enabled = false;
+        var (m, ops) = _actors[0];
+        m.weaponCtrl!.LstWeaponRenderer.Clear();
+        var shader = Shader.Find("Zorv/Character")!;
+        foreach (var r in hero.GetComponentsInChildren<SkinnedMeshRenderer>())
+        {
+            foreach (var mat in r.sharedMaterials) if (mat != null) mat.shader = shader;
+            m.weaponCtrl.LstWeaponRenderer.Add(r);
+        }
+
+        var before = Figure(Shot());
+        ops.SetModelFlashID(null!, 1);
+        Step(0.1f);
+        Step(0f); // at 0.1 s: the row's second key, (1, 0.8, 0.4) at full strength
+        var warm = Figure(Shot());
+        Step(0.25f);
+        Step(0f); // at 0.35 s: past the last key at 0.3 s, over
+        var after = Figure(Shot());
+        // nearer the row's (255, 204, 102)
+        static float Far((float r, float g, float b) c) => MathF.Sqrt((255 - c.r) * (255 - c.r) + (204 - c.g) * (204 - c.g) + (102 - c.b) * (102 - c.b));
+        Assert.True(Far(warm) < Far(before) - 40, $"{before} -> {warm}");
+        Assert.True(Math.Abs(after.r - before.r) + Math.Abs(after.g - before.g) + Math.Abs(after.b - before.b) < 3, $"{before} -> {after}");
+        Assert.False(ops.materialsOperationDic[(int)MaterialOperation.Flash].beRunning);
+    }
+
+    void AvatarKitTables(IEnumerable<Tools.SampleTables.SampleTable> extra)
+    {
+        foreach (var t in extra) Game.Tests.LogicSystem.actor.avatar.AvatarKit.Load(t);
+    }
+
+    Texture2D Shot()
+    {
+        Texture2D? shot = null;
+        _kit.Actors.Engine.Step();
+        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
+        _kit.Actors.Engine.Step();
+        Assert.NotNull(shot);
+        return shot!;
+    }
 }
