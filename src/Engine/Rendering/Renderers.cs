@@ -90,6 +90,9 @@ public abstract class Renderer : Component
                     (_owned ??= new HashSet<Material>(ReferenceEqualityComparer.Instance)).Add(copy);
                     _instances[i] = copy;
                 }
+                // copies no longer on the renderer are forgotten
+                var current = _instances;
+                _owned?.RemoveWhere(o => Array.IndexOf(current, o) < 0);
                 _shared = (Material?[])_instances.Clone();
             }
             return (Material?[])_instances.Clone();
