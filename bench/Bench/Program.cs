@@ -124,6 +124,33 @@ if (args.Length == 1 && args[0] == "--warm-up")
     Bench.Rendering.ShaderWarmUpFrames.Run();
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc looks   (200 actors x 4 renderers flashing)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "looks")
+{
+    var looks = new Bench.Rendering.ActorLooksBench();
+    looks.Setup();
+    Console.WriteLine(looks.State());
+    const int frames = 2_000;
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < frames; i++) looks.Flashing();
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    watch.Stop();
+    var hand = System.Diagnostics.Stopwatch.StartNew();
+    long handBefore = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < frames; i++) looks.BlockWritesByHand();
+    long handBytes = GC.GetAllocatedBytesForCurrentThread() - handBefore;
+    hand.Stop();
+    long reqBefore = GC.GetAllocatedBytesForCurrentThread();
+    var req = System.Diagnostics.Stopwatch.StartNew();
+    for (int i = 0; i < 2_000; i++) looks.NewFlashRequest();
+    req.Stop();
+    long reqBytes = GC.GetAllocatedBytesForCurrentThread() - reqBefore;
+    Console.WriteLine($"a new flash request: {req.Elapsed.TotalMilliseconds * 1000 / 2_000:0.##} us, {reqBytes / 2_000.0:0} bytes");
+    looks.Cleanup();
+    Console.WriteLine($"frame of 200 actors x 4 renderers flashing: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms, {bytes / (double)frames:0.##} bytes per frame (the block writes by hand: {hand.Elapsed.TotalMilliseconds / frames:0.###} ms, {handBytes / (double)frames:0.##} bytes)");
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc effects   (20 particle systems of 500 and 20 trails; headless, then in a window)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "effects")
 {

@@ -433,6 +433,22 @@ internal static class BoxedValues
         else values[id] = v;
     }
 
+    /// <summary>Sets <paramref name="id"/> to a copy of <paramref name="v"/>, into the box already there when it holds the same type.</summary>
+    public static void CopyInto(Dictionary<int, object> values, int id, object v)
+    {
+        if (values.TryGetValue(id, out var box) && box.GetType() == v.GetType())
+        {
+            switch (v)
+            {
+                case float f: System.Runtime.CompilerServices.Unsafe.Unbox<float>(box) = f; return;
+                case Vector4 x: System.Runtime.CompilerServices.Unsafe.Unbox<Vector4>(box) = x; return;
+                case Color c: System.Runtime.CompilerServices.Unsafe.Unbox<Color>(box) = c; return;
+                case Matrix4x4 m: System.Runtime.CompilerServices.Unsafe.Unbox<Matrix4x4>(box) = m; return;
+            }
+        }
+        values[id] = Copy(v);
+    }
+
     // a fresh box for each value type (the runtime's own helper hands primitives back in the same box)
     public static object Copy(object v) => v switch
     {

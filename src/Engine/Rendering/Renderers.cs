@@ -14,6 +14,7 @@ public abstract class Renderer : Component
 {
     Material?[] _shared = Array.Empty<Material?>();
     Material?[]? _instances;
+    HashSet<Material>? _owned;
     bool _enabled = true;
 
     internal override void OnCreated() => World.Current.Render.Renderers.Add(this);
@@ -79,8 +80,19 @@ public abstract class Renderer : Component
                 for (int i = 0; i < _shared.Length; i++)
                 {
                     if (_shared[i] is not { } m) continue;
-                    _instances[i] = new Material(m) { name = m.name + " (Instance)" };
+                    // a copy this renderer made before stays its own: new materials beside it do not copy it again
+                    if (_owned != null && _owned.Contains(m))
+                    {
+                        _instances[i] = m;
+                        continue;
+                    }
+                    var copy = new Material(m) { name = m.name + " (Instance)" };
+                    (_owned ??= new HashSet<Material>(ReferenceEqualityComparer.Instance)).Add(copy);
+                    _instances[i] = copy;
                 }
+                // copies no longer on the renderer are forgotten
+                var current = _instances;
+                _owned?.RemoveWhere(o => Array.IndexOf(current, o) < 0);
                 _shared = (Material?[])_instances.Clone();
             }
             return (Material?[])_instances.Clone();
@@ -97,6 +109,7 @@ public abstract class Renderer : Component
     public void SetPropertyBlock(MaterialPropertyBlock? block, int materialIndex)
     {
         if (block == null || block.isEmpty) _blocks.Remove(materialIndex);
+        else if (_blocks.TryGetValue(materialIndex, out var mine)) mine.Assign(block);
         else _blocks[materialIndex] = block.Copy();
     }
 
@@ -104,8 +117,8 @@ public abstract class Renderer : Component
 
     public void GetPropertyBlock(MaterialPropertyBlock dest, int materialIndex)
     {
-        dest.Clear();
-        if (_blocks.TryGetValue(materialIndex, out var b)) dest.CopyFrom(b);
+        if (_blocks.TryGetValue(materialIndex, out var b)) dest.Assign(b);
+        else dest.Clear();
     }
 
     public bool HasPropertyBlock() => _blocks.Count > 0;
@@ -272,6 +285,16 @@ public sealed class MaterialPropertyBlock
         var b = new MaterialPropertyBlock();
         b.CopyFrom(this);
         return b;
+    }
+
+    /// <summary>The same values as <paramref name="o"/>, written into this block's own boxes where it can (a read and
+    /// write-back each frame allocates nothing).</summary>
+    internal void Assign(MaterialPropertyBlock o)
+    {
+        if (ReferenceEquals(o, this)) return;
+        foreach (var k in _values.Keys)
+            if (!o._values.ContainsKey(k)) _values.Remove(k);
+        foreach (var (k, v) in o._values) BoxedValues.CopyInto(_values, k, v);
     }
 
     internal void CopyFrom(MaterialPropertyBlock o)

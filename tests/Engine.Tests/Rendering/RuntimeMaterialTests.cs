@@ -57,6 +57,14 @@ public class RuntimeMaterialTests
         a.sharedMaterial = shared;
         Assert.Same(shared, a.sharedMaterial);
         Assert.NotSame(own, a.material);
+
+        // a material list holding the renderer's own copy beside a new material copies only the new one
+        var mine = a.material!;
+        var extra = new Material(Shader.Find("Standard")) { name = "Extra" };
+        a.sharedMaterials = new Material?[] { mine, extra };
+        var both = a.materials;
+        Assert.Same(mine, both[0]);
+        Assert.Equal("Extra (Instance)", both[1]!.name);
     }
 
     [Fact]
@@ -100,6 +108,18 @@ public class RuntimeMaterialTests
         var back = new MaterialPropertyBlock();
         r.GetPropertyBlock(back);
         Assert.Equal(2f, back.GetFloat("_Speed"));
+        // a read block is the caller's: changing it changes the renderer only when written back, and a value
+        // dropped from it is dropped on write-back
+        back.SetFloat("_Speed", 5f);
+        var again = new MaterialPropertyBlock();
+        r.GetPropertyBlock(again);
+        Assert.Equal(2f, again.GetFloat("_Speed"));
+        var only = new MaterialPropertyBlock();
+        only.SetColor("_Color", Color.red);
+        r.SetPropertyBlock(only);
+        r.GetPropertyBlock(again);
+        Assert.Equal((false, Color.red), (again.HasProperty("_Speed"), again.GetColor("_Color")));
+        r.SetPropertyBlock(block);
         var indexed = new MaterialPropertyBlock();
         indexed.SetInt("_Frequence", 3);
         r.SetPropertyBlock(indexed, 0);

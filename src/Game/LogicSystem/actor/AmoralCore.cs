@@ -90,9 +90,9 @@ namespace NS_Actor
 
         public void PlayRightEffect(string parm) => m_owner?.footEffectCtrl?.PlayRightEffect(parm);
 
-        public void HideWeapon(string rgbStr) => m_owner?.matOperationCtrl?.HideWeapon(true, rgbStr);
+        public void HideWeapon(string rgbStr) => m_owner?.matOperationCtrl?.StartWeaponDissolve(true, rgbStr);
 
-        public void ShowWeapon(string rgbStr) => m_owner?.matOperationCtrl?.HideWeapon(false, rgbStr);
+        public void ShowWeapon(string rgbStr) => m_owner?.matOperationCtrl?.StartWeaponDissolve(false, rgbStr);
 
         /// <summary>The footstep of a bone: the player's by its base model id, played on the camera for the hero.</summary>
         public void PlayFootstepSound(Transform footTrans)

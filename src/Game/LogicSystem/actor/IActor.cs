@@ -318,7 +318,7 @@ namespace NS_Actor
             m_isResReady = true;
             mocTrigger?.InitCtrl();
             AvatarDataCtrl?.RefreshRender();
-            matOperationCtrl?.InitPartColor();
+            matOperationCtrl?.InitPartClr();
             for (int i = 0; i < m_components.Count; i++) m_components[i].ReimportRes();
             LuaNotifier.Instance.dispatchCmd(MSG_ACTOR_RES_COMPLETE, this);
             Messenger.Broadcast<IActor>(MSG_ACTOR_RES_COMPLETE, this);

@@ -111,8 +111,9 @@ public sealed class ActorObjectTests : IDisposable
         Assert.Same(a, core.m_owner);
         core.PlayLeftEffect("dust");
         core.HideWeapon("1,0,0");
-        Assert.Equal(new[] { "FootEffectCtrl PlayLeftEffect dust", "MaterialsOperationComp WeaponDissolve True 1,0,0" },
-            _kit.Asked.Where(x => !x.EndsWith("InitPartColor", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "FootEffectCtrl PlayLeftEffect dust" }, _kit.Asked);
+        var fade = Assert.IsType<MaterialsOperationWeapon>(a.matOperationCtrl!.materialsOperationDic[(int)MaterialOperation.WeaponDisslove]);
+        Assert.True(fade.beRunning && fade._bDissolve);
         a.AddDetlaPostion(1, 2, 3, false);
         Assert.Equal(new Vector3(1, 2, 3), moc.m_deltaPos);
         a.actorStateCtrl!.SetBitMaskState(EnumActorState.eHitBack, true);

@@ -323,6 +323,14 @@ public static class LuaBindList
         new(typeof(EffectCtrlUtil), "Instance", "PlayEffect", "StopEffect"),
         new(typeof(Engine.Texture2D), "width", "height", "name"),
         // ---- end of render passes ----
+        // ---- actor looks ----
+        new(typeof(NS_Actor.MaterialsOperationComp), "Initialize", "Uninitialize", "Reset", "IsNeedUpdate", "Update", "ReimportRes",
+            "SetModelFlashID", "StartDissolve", "StopDissolve", "StartWeaponDissolve", "StopWeaponDissolve", "StartFreeze", "StopFreeze",
+            "AddMaterials", "RemoveMaterials", "FreshMaterials", "ChangeMaterial", "ReplaceMatByRenderer", "ChangeMaterialColor",
+            "ChangeSkinColor", "OperaMatParam", "SetMatUVOffset", "ChangeHeroMat", "ResetHeroMat", "InitPartClr"),
+        new(typeof(MaterialsData), "ScenarioMatList"),
+        new(typeof(Engine.Material), "name", "renderQueue", "HasProperty", "GetFloat"),
+        // ---- end of actor looks ----
         // ---- graphics quality ----
         new(typeof(QualitySettingMgr), "GetDeviceInfo", "GetHardwareDefaultQuality", "GetQualitySetInfo", "GetCurQualitySetInfo",
             "GetSelfHitEffectMaxNum", "GetOtherHitEffectMaxNum", "CheckRadialBlur", "CheckDissolve", "CheckWaterWave", "CheckRenderEnv",

@@ -167,7 +167,7 @@ namespace NS_Actor
             oldRender.sharedMaterials = newRender.sharedMaterials;
             ReplaceMaterials(part, obj, partName);
             SetOutWardColor(part, oldBone, partName);
-            if (part == ChangeEquipEnum.Body) actor.matOperationCtrl?.RefreshMaterials();
+            if (part == ChangeEquipEnum.Body) actor.matOperationCtrl?.FreshMaterials();
             AddRender(oldRender);
             // the loaded object only lends its mesh, bones and materials: it is kept (for the cache) but not drawn
             obj.SetActive(false);

@@ -123,16 +123,6 @@ namespace NS_Actor
         public void Cast(int value) => Asked($"Cast {value}");
     }
 
-    public class MaterialsOperationComp : StandInComponent
-    {
-        public MaterialsOperationComp() : base(ComponentType.COMP_MAT_OPERA_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.matOperationCtrl, on);
-        public void InitPartColor() => Asked("InitPartColor");
-        public void HideWeapon(bool hide, string rgb) => Asked($"WeaponDissolve {hide} {rgb}");
-        public void ChangeHeroMat(Renderer renderer, bool is3DUIModel) => Asked("ChangeHeroMat");
-        public void RefreshMaterials() => Asked("RefreshMaterials");
-    }
-
     public class SpeedComp : StandInComponent
     {
         public float m_speed = 5.2f, m_walkSpeed = 4f;

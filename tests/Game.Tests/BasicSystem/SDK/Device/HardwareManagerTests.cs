@@ -46,6 +46,7 @@ public sealed class HardwareManagerTests : IDisposable
         { "Other", "Unknown", 3_500_000, HardwareLevel.MEDIUM, typeof(AndroidRating) },
         { "Other", "Unknown", 3_499_999, HardwareLevel.LOW, typeof(AndroidRating) },
         { "Other", "Qualcomm,SM8550", 8_000_000, HardwareLevel.HIGHHIGH, typeof(AndroidRating) },
+        { "Other", "Qualcomm SM8550", 8_000_000, HardwareLevel.MEDIUM, typeof(AndroidRating) }, // a space is not the comma
         { "Other", "Bad,Six", 8_000_000, HardwareLevel.LOW, typeof(AndroidRating) }, // a failed processor rating is low
         { "Broken", "Qualcomm,SM8550", 8_000_000, HardwareLevel.LOW, typeof(DeviceRating) }, // a listed failed row stays low
     };
