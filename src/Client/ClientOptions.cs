@@ -24,7 +24,7 @@ public sealed record ClientOptions
           --screenshot FILE  save the last frame as a PNG, then quit (after 120 frames unless --frames says)
           --data DIR         the persistent folder (settings, caches, downloads)
           --server HOST:PORT the game server to connect to
-          --update-server HOST:PORT  the update host: its gateway and version service
+          --update-server HOST:PORT  the update host: its gateway, version service and sub-package list
           --gateway URL      the development gateway that names the game server (its host also serves the notice)
           --sample NAME      the sample page to show: lists (list views and cullers), layered (the layered-image kit),
                              quality (the dimmed window and the automatic quality), vignette (the scene's look animated)

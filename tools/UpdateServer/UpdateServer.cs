@@ -27,6 +27,9 @@ public sealed class UpdateServer : IDisposable
         public byte[] Bytes = [];
         public string ETag = "";
         public int Generation;
+
+        /// <summary>False for a file the version reply never lists (a sub-package or its index).</summary>
+        public bool IsPatch = true;
     }
 
     readonly TcpListener _listener;
@@ -94,8 +97,8 @@ public sealed class UpdateServer : IDisposable
     public void AddSubPackage(string name, byte[] archive, long originalSize, string indexName, byte[] index)
     {
         lock (_subPackages) _subPackages.Add((name, archive, originalSize, indexName, index));
-        AddPatch(name, "0", archive);
-        AddPatch(indexName, "0", index);
+        _files[name] = new Served { Version = "", Bytes = archive, ETag = Tag(archive, 0), IsPatch = false };
+        _files[indexName] = new Served { Version = "", Bytes = index, ETag = Tag(index, 0), IsPatch = false };
     }
 
     string SubPackageList()
@@ -261,7 +264,7 @@ public sealed class UpdateServer : IDisposable
         var list = new JsonArray();
         foreach (var (name, f) in _files.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
-            if (Zorv.VersionNumber.Compare(f.Version, have) <= 0) continue;
+            if (!f.IsPatch || Zorv.VersionNumber.Compare(f.Version, have) <= 0) continue;
             var md5 = Faults.TryGetValue(name, out var fault) && fault.Kind == FaultKind.WrongMd5 ? new string('0', 32) : Md5(f.Bytes);
             list.Add(new JsonObject { ["ver"] = f.Version, ["res_name"] = name, ["update_way"] = 0, ["size"] = f.Bytes.Length, ["md5"] = md5 });
         }
