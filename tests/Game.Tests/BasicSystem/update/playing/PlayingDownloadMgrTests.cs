@@ -34,6 +34,8 @@ public sealed class PlayingFixture : IDisposable
     public PlayingFixture(int packages = 3, string? url = null)
     {
         Tables = new TableKit(F.E);
+        Tables.LoadRows(typeof(LocalChinese), "ID=60 LanguageStr=提示", "ID=7068 LanguageStr=退出", "ID=603 LanguageStr=重试",
+            "ID=9532 LanguageStr=信息异常", "ID=10516 LanguageStr=解压失败", "ID=10999 LanguageStr=空间不足");
         PlayingDownloadMgr.ResetForTests();
         MessageBox.ResetForTests();
         KernelServices.Journal = Journal;
@@ -312,6 +314,33 @@ public sealed class PlayingDownloadMgrTests : IDisposable
         p.Until(() => m.IsWorking);
         Assert.Equal((5, 5), (m.GetAlreadyDownloadCount(), m.GetAlreadyUnZipCount()));
         Assert.Equal(["sub_6.lz4", "sub_7.lz4", "sub_8.lz4"], m.DownloadWork!.Values.Select(e => e.resName).Order());
+    }
+
+    [Fact]
+    public void A_lost_connection_restarts_the_download_quietly_and_a_file_fault_asks_the_player()
+    {
+        SilentCount(0, 0);
+        _p.Net = 0;
+        var m = _p.Start();
+        _p.Until(() => m.IsWorking);
+        m.StartWork();
+        Assert.True(m.IsDownloadPause());
+        var serial = m.DownloadWork!.First(kv => kv.Value.downloadId == 1).Key;
+        void Fail(int code) => Messenger.Broadcast(DownloadComponent.MSG_ON_DOWNLOAD_FAILURE, DownloadEventArgs.CreateFailureEventArgs(serial, "u", "p", 0, code, "Disk full", null));
+
+        Fail(3);
+        _p.F.E.Step(2);
+        Assert.Null(_p.Box);
+        Assert.False(m.IsDownloadPause());
+
+        m.PauseDownload();
+        Fail(2);
+        Assert.Equal("PD：Download ErrorCode：2  ErrorMessage：Disk full", _p.Box);
+        Assert.Equal(2, MessageBox.Live!.Buttons.Count);
+        MessageBox.Live.Press(1);
+        Assert.Null(_p.Box);
+        Assert.False(m.IsDownloadPause());
+        Assert.Equal(0, _p.Quits);
     }
 
     [Fact]
