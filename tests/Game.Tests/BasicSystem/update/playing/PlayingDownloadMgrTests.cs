@@ -317,6 +317,31 @@ public sealed class PlayingDownloadMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_recorded_archive_that_is_gone_or_damaged_is_downloaded_again()
+    {
+        // recorded as downloaded: package 1 without its archive, package 2 cut short, package 3 whole
+        var now = "|2026-01-01 00:00:00";
+        Directory.CreateDirectory(_p.Root);
+        File.WriteAllLines(_p.Root + "DownloadFileRecord.txt", ["sub_1.lz4" + now, "sub_2.lz4" + now, "sub_3.lz4" + now]);
+        File.WriteAllBytes(BundleConfig.PersistentDataPath + "/sub_2.lz4", _p.Archives[1][..100]);
+        File.WriteAllBytes(BundleConfig.PersistentDataPath + "/sub_3.lz4", _p.Archives[2]);
+        var m = _p.Start();
+        _p.Until(() => m.IsWorking);
+        Assert.Equal(1, m.GetAlreadyDownloadCount());
+        Assert.Equal(["sub_1.lz4", "sub_2.lz4"], m.DownloadWork!.Values.Select(e => e.resName).Order());
+        Assert.Equal(["sub_3.lz4"], _p.Record("DownloadFileRecord.txt").Select(l => l.Split('|')[0]));
+
+        // package 3 goes before it is unpacked: it fails alone and is fetched again
+        File.Delete(BundleConfig.PersistentDataPath + "/sub_3.lz4");
+        m.StartWork();
+        _p.Until(() => m.IsUnzipFinish, "all unpacked");
+        Assert.Equal(["sub_1.lz4", "sub_2.lz4", "sub_3.lz4"], _p.Record("UnZipFileRecord.txt").Select(l => l.Split('|')[0]).Order());
+        Assert.Equal(3, _p.Record("DownloadFileRecord.txt").Length);
+        Assert.Equal(UpdateFixture.Text("bundle 3"), File.ReadAllBytes(_p.Root + "sub_3/" + PlayingFixture.Bundle(3, 'b')));
+        Assert.Null(_p.Box);
+    }
+
+    [Fact]
     public void A_lost_connection_restarts_the_download_quietly_and_a_file_fault_asks_the_player()
     {
         SilentCount(0, 0);
