@@ -609,7 +609,16 @@ namespace Framework
         public static bool InitAssetsSubDic()
         {
             if (m_AssetsSubDic != null) return true;
-            var text = File.Exists(SubPackageConfigPath) ? File.ReadAllText(SubPackageConfigPath) : null;
+            string? text;
+            try
+            {
+                text = File.Exists(SubPackageConfigPath) ? File.ReadAllText(SubPackageConfigPath) : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReleaseLogger.LogError(Mod, 2, "Admin", "PD：Cannot read {0}: {1}", SubPackageConfigPath, e.Message);
+                return false;
+            }
             var list = text == null ? null : Parse(text)?.data?.resource_list?.md5FileList;
             if (list == null || list.Count == 0) return false;
             InitAssetsDict();
