@@ -851,11 +851,20 @@ namespace Framework
         /// <summary>The shared pop-up with one or two buttons; a press hides it before its action runs.</summary>
         public void ShowMessageBox(string title, string content, string firstBtnText, Action firstBtnAct, string secondBtnText, Action? secondBtnAct)
         {
-            var box = m_MessageBox = MessageBox.Shared();
+            var box = MessageBox.Shared();
+            if (!ReferenceEquals(box, m_MessageBox)) m_TweenScale = null;
+            m_MessageBox = box;
             var buttons = new List<ButtonEvent> { new(firstBtnText, () => Press(box, firstBtnAct)) };
             if (!string.IsNullOrEmpty(secondBtnText) && secondBtnAct != null) buttons.Add(new ButtonEvent(secondBtnText, () => Press(box, secondBtnAct)));
             box.SetVisible(true);
             box.ShowMessageBox(title, content, buttons);
+            // the pop-up grows in each time it is shown
+            m_TweenScale ??= box.Screen != null ? box.Screen.GetComponent<TweenScale>() : null;
+            if (m_TweenScale != null)
+            {
+                m_TweenScale.ResetToBeginning();
+                m_TweenScale.PlayForward();
+            }
         }
 
         static void Press(MessageBox box, Action action)
@@ -863,6 +872,8 @@ namespace Framework
             box.SetVisible(false);
             action();
         }
+
+        TweenScale? m_TweenScale;
 
         void QuitBox(string content)
             => ShowMessageBox(LocalizationMgr.GetLocalizeStr(60), content, LocalizationMgr.GetLocalizeStr(7068), () => Quit(), "", null);
