@@ -341,6 +341,31 @@ public sealed class PlayingDownloadMgrTests : IDisposable
         Assert.Null(_p.Box);
     }
 
+    [Theory]
+    [InlineData(EnumLocalize.China, 3, true)]
+    [InlineData(EnumLocalize.China, 4, false)]
+    [InlineData(EnumLocalize.TaiWan, 3, false)]
+    [InlineData(EnumLocalize.Korea, 2, true)]
+    public void Mounts_wait_for_the_unpacked_count_of_global_140000_and_one_more_in_two_regions(EnumLocalize region, int needed, bool complete)
+    {
+        _p.Tables.LoadRows(typeof(GlobalConfig), $"id=140000 GlobalValue={needed}");
+        Directory.CreateDirectory(_p.Root);
+        File.WriteAllLines(_p.Root + "UnZipFileRecord.txt", Enumerable.Range(1, 3).Select(n => $"sub_{n}.lz4|2026-01-01 00:00:00"));
+        var m = _p.Start();
+        _p.Until(() => m.IsWorking);
+        Assert.Equal(3, m.GetAlreadyUnZipCount());
+        var was = LocalizationMgr.Instance().curLocalizationInfo;
+        LocalizationMgr.Instance().curLocalizationInfo = new LocalizationInfo { LocalizationID = (uint)region };
+        try
+        {
+            Assert.Equal(complete, m.IsRideDLComplete());
+        }
+        finally
+        {
+            LocalizationMgr.Instance().curLocalizationInfo = was;
+        }
+    }
+
     [Fact]
     public void A_lost_connection_restarts_the_download_quietly_and_a_file_fault_asks_the_player()
     {
