@@ -91,7 +91,8 @@ done
 shot="$out/screenshot.png"
 # the start-up update, twice on one data folder: the loopback update host first stalls the sample patch halfway
 # (the screenshot shows the bar near half), then serves it whole (the run resumes with a ranged request, verifies,
-# unpacks, patches and starts the kernel, whose sample screen shows the new resource version)
+# unpacks, patches and starts the kernel, whose sample screen shows the new resource version and the numbers of the
+# three sample sub-packages it then downloads and unpacks while playing)
 update_host() {
   rm -f "$out/update-host.log"
   dotnet tools/UpdateServer/bin/Debug/net10.0/UpdateServer.dll --content content "$@" >"$out/update-host.log" 2>&1 &
@@ -116,7 +117,8 @@ if [ -n "${DISPLAY:-}" ]; then
       --update-server "127.0.0.1:$host_port" >"$out/client.log" 2>&1 \
     && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll "$shot" >>"$out/client.log" 2>&1 \
     && grep -q "GET /res/patch_1_0_1.zip bytes=[1-9][0-9]*- -> 206" "$out/update-host.log" \
-    && grep -q "res 1.0.1, patch 1.0.1 applied" "$out/client.log" || ok=0
+    && grep -q "res 1.0.1, patch 1.0.1 applied" "$out/client.log" \
+    && grep -q "PD：All UnZip" "$out/client.log" || ok=0
   cat "$out/update-host.log" >>"$out/client.log"
   kill "$host_pid" 2>/dev/null
   # the developer console: the console key opens it, typed lines run (keys sent by xdotool); SIGTERM takes the shot

@@ -309,6 +309,12 @@ if (args.Length == 1 && args[0] == "--patch-download")
     Bench.Update.PatchDownloadFigures.Print();
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --playing-download   (background sub-packages: main-thread time and bytes per frame)
+if (args.Length == 1 && args[0] == "--playing-download")
+{
+    Bench.Update.PlayingDownloadFigures.Print();
+    return;
+}
 if (args.Length == 1 && args[0] == "--update-formats")
 {
     Bench.Update.UpdateFormatsFigures.Print();

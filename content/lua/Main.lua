@@ -6,6 +6,7 @@ local audio = require "sample.audio"
 local online = require "sample.online"
 require "sample.shader_libs"
 local render = require "sample.render"
+local playing = require "sample.playing"
 
 local frames = 0
 local page
@@ -72,9 +73,12 @@ function Update(dt)
     return
   end
   render.update()
+  playing.update()
   if frames == 60 then render.photo() end
   if frames % 30 == 0 then
-    status.set(string.format(texts.lines[2], frames, seconds) .. " | " .. online.text())
+    -- the download numbers, once there are any, in place of the connection's
+    local tail = playing.text ~= "" and playing.text or online.text()
+    status.set(string.format(texts.lines[2], frames, seconds) .. " | " .. tail)
   end
 end
 

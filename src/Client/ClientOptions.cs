@@ -25,7 +25,7 @@ public sealed record ClientOptions
                              SIGTERM or SIGINT make the current frame the last)
           --data DIR         the persistent folder (settings, caches, downloads)
           --server HOST:PORT the game server to connect to
-          --update-server HOST:PORT  the update host: its gateway and version service
+          --update-server HOST:PORT  the update host: its gateway, version service and sub-package list
           --gateway URL      the development gateway that names the game server (its host also serves the notice)
           --sample NAME      the sample page to show instead of the default screen:
         """;

@@ -49,8 +49,8 @@ public static class Startup
 }
 
 /// <summary>
-/// --server HOST:PORT, --update-server HOST:PORT and --gateway URL: the game server, the update host's gateway and
-/// version service, and the development gateway, over the configuration's. The update host's gateway names the game
+/// --server HOST:PORT, --update-server HOST:PORT and --gateway URL: the game server, the update host's gateway,
+/// version service and sub-package list, and the development gateway, over the configuration's. The update host's gateway names the game
 /// server and the patch addresses, so it is the one asked when both are given; the development gateway's host still
 /// serves the login notices and the other development services.
 /// </summary>
@@ -84,6 +84,7 @@ static class DevelopServer
             {
                 node["HostUrl"] = "http://" + update + "/gateway";
                 node["VersionCheckUrl"] = "http://" + update + "/version";
+                node["PlayingDownLoadUrl"] = "http://" + update + "/subpackage";
             }
             return System.Text.Encoding.UTF8.GetBytes(node.ToJsonString());
         }

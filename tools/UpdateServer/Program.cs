@@ -1,7 +1,8 @@
 using Tools.Update;
 
 // UpdateServer [--port N] [--game HOST:PORT] [--content DIR] [--fault NAME=FAULT ...]: serves on 127.0.0.1 until
-// interrupted or terminated. With --content it serves the sample patch made from DIR/update.
+// interrupted or terminated. With --content it serves the sample patch made from DIR/update and the sample
+// sub-packages of DIR/update/subpackages.
 int port = 0;
 string? game = null, content = null;
 var faults = new List<string>();
@@ -46,6 +47,7 @@ try
         var patch = SamplePatch.Build(content, work);
         server.AddPatch(patch.Name, patch.Version, patch.Bytes);
         Console.WriteLine($"[update] serving {patch.Name} ({patch.Bytes.Length} bytes, version {patch.Version})");
+        Console.WriteLine($"[update] serving {SampleSubPackages.Serve(server, content, work)} sub-package(s) on /subpackage");
     }
     foreach (var f in faults)
     {

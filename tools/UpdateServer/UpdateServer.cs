@@ -15,7 +15,7 @@ public sealed record UpdateRequest(string Method, string Path, string? Range, st
 
 /// <summary>
 /// The update host on 127.0.0.1: "GET /gateway" (the game server and the resource address), "POST /version" (checks
-/// the signed query, answers the patches newer than "request_ver", or -1), and "GET /res/NAME" with byte ranges,
+/// the signed query, answers the patches newer than "request_ver", or -1), "GET /subpackage" (the sub-package list), and "GET /res/NAME" with byte ranges,
 /// "If-Range" and 416, each file with its faults, or a redirect. One request per connection; over TLS when given a
 /// certificate. Usable in-process by tests.
 /// </summary>
@@ -27,6 +27,9 @@ public sealed class UpdateServer : IDisposable
         public byte[] Bytes = [];
         public string ETag = "";
         public int Generation;
+
+        /// <summary>False for a file the version reply never lists (a sub-package or its index).</summary>
+        public bool IsPatch = true;
     }
 
     readonly TcpListener _listener;
@@ -76,6 +79,51 @@ public sealed class UpdateServer : IDisposable
     /// <summary>Serves a patch package of the version under its name; the version reply lists it.</summary>
     public void AddPatch(string name, string version, byte[] bytes)
         => _files[name] = new Served { Version = version, Bytes = bytes, ETag = Tag(bytes, 0) };
+
+    readonly List<(string name, byte[] archive, long originalSize, string indexName, byte[] index)> _subPackages = new();
+
+    /// <summary>A text answered to every sub-package list request in place of the list of <see cref="AddSubPackage"/>.</summary>
+    public string? SubPackageReply { get; set; }
+
+    /// <summary>The list's "hasPatch".</summary>
+    public int SubPackageHasPatch { get; set; }
+
+    public string SubPackageUrl => Url + "/subpackage";
+
+    /// <summary>The query of the last sub-package list request, as sent.</summary>
+    public string LastSubPackageQuery { get; private set; } = "";
+
+    /// <summary>Serves a sub-package archive and its index file under their names; the sub-package list names both, in order.</summary>
+    public void AddSubPackage(string name, byte[] archive, long originalSize, string indexName, byte[] index)
+    {
+        lock (_subPackages) _subPackages.Add((name, archive, originalSize, indexName, index));
+        _files[name] = new Served { Version = "", Bytes = archive, ETag = Tag(archive, 0), IsPatch = false };
+        _files[indexName] = new Served { Version = "", Bytes = index, ETag = Tag(index, 0), IsPatch = false };
+    }
+
+    string SubPackageList()
+    {
+        var packages = new JsonArray();
+        var indexes = new JsonArray();
+        lock (_subPackages)
+        {
+            foreach (var p in _subPackages)
+            {
+                packages.Add(new JsonObject { ["name"] = p.name, ["md5"] = Md5(p.archive), ["size"] = p.archive.Length.ToString(CultureInfo.InvariantCulture), ["originalSize"] = p.originalSize.ToString(CultureInfo.InvariantCulture), ["version"] = "1" });
+                indexes.Add(new JsonObject { ["name"] = p.indexName, ["md5"] = Md5(p.index), ["size"] = p.index.Length.ToString(CultureInfo.InvariantCulture), ["originalSize"] = p.index.Length.ToString(CultureInfo.InvariantCulture), ["version"] = "1" });
+            }
+        }
+        return new JsonObject
+        {
+            ["status"] = 0,
+            ["message"] = "",
+            ["data"] = new JsonObject
+            {
+                ["domain"] = ResourceUrl + "/",
+                ["resource_list"] = new JsonObject { ["subPackageList"] = packages, ["md5FileList"] = indexes, ["hasPatch"] = SubPackageHasPatch },
+            },
+        }.ToJsonString();
+    }
 
     public static string Md5(byte[] b) => Convert.ToHexStringLower(MD5.HashData(b));
 
@@ -142,6 +190,11 @@ public sealed class UpdateServer : IDisposable
                 headers.TryGetValue("If-Range", out var ifRange);
                 int status;
                 if (method == "GET" && path == "/gateway") status = await Json(stream, Gateway());
+                else if (method == "GET" && path == "/subpackage")
+                {
+                    LastSubPackageQuery = query;
+                    status = await Json(stream, SubPackageReply ?? SubPackageList());
+                }
                 else if (method == "POST" && path == "/version") status = await Json(stream, Version(body.Length > 0 ? body : query));
                 else if (method == "GET" && path.StartsWith("/res/", StringComparison.Ordinal))
                 {
@@ -211,7 +264,7 @@ public sealed class UpdateServer : IDisposable
         var list = new JsonArray();
         foreach (var (name, f) in _files.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
-            if (Zorv.VersionNumber.Compare(f.Version, have) <= 0) continue;
+            if (!f.IsPatch || Zorv.VersionNumber.Compare(f.Version, have) <= 0) continue;
             var md5 = Faults.TryGetValue(name, out var fault) && fault.Kind == FaultKind.WrongMd5 ? new string('0', 32) : Md5(f.Bytes);
             list.Add(new JsonObject { ["ver"] = f.Version, ["res_name"] = name, ["update_way"] = 0, ["size"] = f.Bytes.Length, ["md5"] = md5 });
         }

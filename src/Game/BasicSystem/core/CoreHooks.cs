@@ -51,7 +51,7 @@ public static class CoreHooks
 
     public static IPhysicsRaycast Physics { get; set; } = new NoPhysics();
 
-    public static IResSubDicSource ResSubDic { get; set; } = new NoResSubDic();
+    public static IResSubDicSource ResSubDic { get; set; } = new Framework.PlayingDownloadSubDic();
 
     /// <summary>Puts every slot back to its stand-in.</summary>
     internal static void Reset()
@@ -60,7 +60,7 @@ public static class CoreHooks
         ConfigFiles = new FolderConfigFiles();
         SdkComponent = null;
         Physics = new NoPhysics();
-        ResSubDic = new NoResSubDic();
+        ResSubDic = new Framework.PlayingDownloadSubDic();
     }
 }
 
@@ -175,8 +175,3 @@ internal sealed class NoPhysics : IPhysicsRaycast
     }
 }
 
-/// <summary>Stand-in until downloads while playing exist: every resource lies in the package folder itself.</summary>
-internal sealed class NoResSubDic : IResSubDicSource
-{
-    public string GetResSubDic(string resName) => "";
-}

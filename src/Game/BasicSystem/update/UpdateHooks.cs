@@ -24,7 +24,7 @@ namespace Framework
         internal static void Reset() => StopFlags = new GoOnStopFlags();
     }
 
-    /// <summary>The update screen's flag and the scripts' patch; stand-in for the download-while-playing manager: go on.</summary>
+    /// <summary>The update screen's flag and the scripts' patch while no download-while-playing manager lives: go on.</summary>
     internal sealed class GoOnStopFlags : IUnpackStopFlags
     {
         public bool isOnDestroy => AssetUpdateManager.isOnDestroy;

@@ -10,12 +10,16 @@ namespace Game.Tests.BasicSystem.config;
 /// </summary>
 public sealed class TableKit : IDisposable
 {
-    public TestEngine Engine { get; } = new();
+    public TestEngine Engine { get; }
+    readonly bool _ownsEngine;
     public LocalConfigTableHost Host { get; }
     public string TableDir => Path.Combine(Engine.DataDir, "ProtobufDataConfigs", Host.LocalizationTag);
 
-    public TableKit()
+    /// <summary>On its own engine, or on the given one (left for its owner to dispose).</summary>
+    public TableKit(TestEngine? engine = null)
     {
+        _ownsEngine = engine == null;
+        Engine = engine ?? new TestEngine();
         Reset();
         Host = new LocalConfigTableHost { Roots = new[] { Engine.DataDir }, SystemMemorySize = 4096 };
         ConfigTableHost.Current = Host;
@@ -63,6 +67,6 @@ public sealed class TableKit : IDisposable
     {
         Reset();
         ConfigTableHost.Current = new LocalConfigTableHost();
-        Engine.Dispose();
+        if (_ownsEngine) Engine.Dispose();
     }
 }

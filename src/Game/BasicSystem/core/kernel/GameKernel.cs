@@ -354,6 +354,7 @@ namespace Framework
         /// <summary>The engine's quit: unless the SDK lets the game quit as it is, the scripts close once.</summary>
         void OnApplicationQuit()
         {
+            PlayingDownloadMgr.Instance?.ForceDestroy();
             var sdk = KernelServices.Sdk;
             if (sdk != null && sdk.GetIsCanQuitGame()) return;
             KernelServices.Journal.GameEventInfoSDK("131", "3", "true");

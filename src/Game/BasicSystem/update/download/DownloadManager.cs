@@ -84,11 +84,22 @@ namespace Framework
                 DownloadStart?.Invoke(this, e);
         }
 
+        // one update record per task, refilled on each report
+        DownloadEventArgs? m_UpdateArgs;
+
         void OnDownloadAgentUpdate(DownloadAgentBase sender, long lastDownloadedLength, float downloadProgress)
         {
             m_DownloadCounter.RecordDownloadedLength(lastDownloadedLength);
-            if (Record(sender, t => DownloadEventArgs.CreateUpdateEventArgs(t.SerialId, t.DownloadUrl, t.DownloadPath, sender.SavedLength, downloadProgress, t.UserData)) is { } e)
-                DownloadUpdate?.Invoke(this, e);
+            if (sender.CurTask is not { } t) return;
+            var e = m_UpdateArgs;
+            if (e == null || e.SerialId != t.SerialId)
+                m_UpdateArgs = e = DownloadEventArgs.CreateUpdateEventArgs(t.SerialId, t.DownloadUrl, t.DownloadPath, sender.SavedLength, downloadProgress, t.UserData);
+            else
+            {
+                e.SavedLength = sender.SavedLength;
+                e.DownloadProgress = downloadProgress;
+            }
+            DownloadUpdate?.Invoke(this, e);
         }
 
         void OnDownloadAgentSuccess(DownloadAgentBase sender, long lastDownloadedLength)

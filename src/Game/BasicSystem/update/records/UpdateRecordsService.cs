@@ -4,8 +4,7 @@ namespace Framework
 {
     /// <summary>
     /// The store's view of the update records: a file is updated when a patch or a downloaded sub-package brought
-    /// it. The sub-package folders and the asset-list state stay as the store's defaults until the download while
-    /// playing exists.
+    /// it; the sub-package folders and the asset-list state are the download-while-playing manager's.
     /// </summary>
     public sealed class UpdateRecordsService : IUpdateRecords
     {
@@ -14,9 +13,9 @@ namespace Framework
 
         public bool IsFileUpdated(string name) => Zorv.AssetBundleExistsInfo.CheckFileType(name);
 
-        public string GetResSubDic(string fileName) => "";
+        public string GetResSubDic(string fileName) => PlayingDownloadMgr.GetResSubDic(fileName) ?? "";
 
-        public bool Md5FileHadDownload => true;
+        public bool Md5FileHadDownload => PlayingDownloadMgr.md5FileHadDownload;
 
         public bool IsIosCheckEnv() => AssetUpdateManager.IsIosCheckEnv();
 

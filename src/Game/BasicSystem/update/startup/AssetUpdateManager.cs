@@ -36,9 +36,8 @@ namespace Framework
         /// <summary>Set when the screen goes; the unpacker stops on it.</summary>
         public static bool isOnDestroy { get => s_isOnDestroy; set => s_isOnDestroy = value; }
 
-        /// <summary>Adds the download-while-playing manager when the screen closes (a slot until that manager exists).</summary>
-        public static Action AddPlayingDownload { get; set; } = () =>
-            ReleaseLogger.Log(Mod, 3, "Admin", "The download while playing is not built; nothing is added on \"IgnorantDownLoad\"");
+        /// <summary>Adds the download-while-playing manager when the screen closes (tests replace it).</summary>
+        public static Action AddPlayingDownload { get; set; } = PlayingDownloadMgr.AddToResidentObject;
 
         /// <summary>Quits the program (tests record it).</summary>
         public static Action Quit { get; set; } = Application.Quit;
@@ -664,13 +663,13 @@ namespace Framework
             else DestroyImmediate(gameObject);
         }
 
-        static readonly Action s_noPlayingDownload = AddPlayingDownload;
+        static readonly Action s_addPlayingDownload = AddPlayingDownload;
 
         internal static void ResetForTests()
         {
             isOnDestroy = false;
             bHasUnzipFirstPackage = false;
-            AddPlayingDownload = s_noPlayingDownload;
+            AddPlayingDownload = s_addPlayingDownload;
             Quit = Application.Quit;
         }
     }

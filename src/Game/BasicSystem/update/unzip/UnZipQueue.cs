@@ -307,9 +307,16 @@ namespace Framework
             if (UnZipStart != null && Cur(a) is { } t) UnZipStart(this, UnZipEventArgs.CreateStartEventArgs(t.SerialId, t.SourceFilePath, t.UnZipPath, t.UnZipType, t.UserData));
         }
 
+        // one update record per task, refilled each frame
+        UnZipEventArgs? m_UpdateArgs;
+
         void OnUnZipAgentUpdate(QueueUnZipAgent a, float progress)
         {
-            if (UnZipUpdate != null && Cur(a) is { } t) UnZipUpdate(this, UnZipEventArgs.CreateUpdateEventArgs(t.SerialId, t.SourceFilePath, t.UnZipPath, t.UnZipType, progress, t.UserData));
+            if (UnZipUpdate == null || Cur(a) is not { } t) return;
+            var e = m_UpdateArgs;
+            if (e == null || e.SerialId != t.SerialId) m_UpdateArgs = e = UnZipEventArgs.CreateUpdateEventArgs(t.SerialId, t.SourceFilePath, t.UnZipPath, t.UnZipType, progress, t.UserData);
+            else e.UnZipProgress = progress;
+            UnZipUpdate(this, e);
         }
 
         void OnUnZipAgentSuccess(QueueUnZipAgent a)
