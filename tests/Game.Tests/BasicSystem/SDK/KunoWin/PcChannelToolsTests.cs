@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Fixtures;
 using Game.Tests.BasicSystem.net;
+using Vo_Scripts.KunoWin.Platform;
 using Vo_Scripts.KunoWin.Tools;
 using Xunit;
 
@@ -22,7 +23,7 @@ public sealed class PcChannelToolsTests : IDisposable
     public void Dispose()
     {
         KunoLog.CloseLogFile();
-        KunoLog.MockDebugSwitch = () => false;
+        InitConfigHelper.Instance.SetDebug(false);
         BaseUtil.CommandLine = new ProcessCommandLine();
         PcChannelSettings.SaltValue = "";
         _e.Dispose();
@@ -87,7 +88,7 @@ public sealed class PcChannelToolsTests : IDisposable
     {
         Vo_Scripts.KunoWin.MockTest.TestSdkInit.Shown.Clear();
         KunoLog.Info("no switch");
-        KunoLog.MockDebugSwitch = () => true;
+        InitConfigHelper.Instance.SetDebug(true);
         KunoLog.Warn("Chan", "switched on");
         Assert.Equal(["KunoPc|KunoPc_Chan [Warn][switched on]"], Vo_Scripts.KunoWin.MockTest.TestSdkInit.Shown);
     }

@@ -28,7 +28,10 @@ public static class BaseUtil
 
     public static string GetDeviceId() => SystemInfo.deviceUniqueIdentifier;
     public static string GetDeviceModel() => SystemInfo.deviceModel;
-    public static long GetTimeStamp() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    /// <summary>The clock of every time stamp the layer sends; tests fix it.</summary>
+    public static Func<long> UnixSeconds { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    public static long GetTimeStamp() => UnixSeconds();
 
     /// <summary>The PC code of the operating system in requests and login data.</summary>
     public static string GetOs() => "0";

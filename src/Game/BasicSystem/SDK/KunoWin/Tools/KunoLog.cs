@@ -15,9 +15,6 @@ public static class KunoLog
     static bool _isDebug;
     static StreamWriter? _logFileStreamWriter;
 
-    /// <summary>The initial configuration's debug switch, which arms the test-display hook (false until bound).</summary>
-    public static Func<bool> MockDebugSwitch { get; set; } = () => false;
-
     public static bool IsFileOpen => _logFileStreamWriter != null;
 
     /// <summary>Opens the log file once; a later call after <see cref="CloseLogFile"/> opens it again and appends.</summary>
@@ -107,7 +104,7 @@ public static class KunoLog
     /// <summary>Shows the line through the test screen's hook, when the debug switch is on and a build carries one.</summary>
     public static void MockTestLog(string content)
     {
-        if (!MockDebugSwitch()) return;
+        if (!Vo_Scripts.KunoWin.Platform.InitConfigHelper.IsDebugOn) return;
         var show = TestHook();
         if (show == null) return;
         try

@@ -11,6 +11,9 @@ public static class PcChannelSettings
 {
     /// <summary>The operator services' signing salt (32 lower-case hexadecimal characters).</summary>
     public static string SaltValue { get; set; } = "";
+
+    /// <summary>The order service's app secret (16 letters and digits).</summary>
+    public static string AppSecretValue { get; set; } = "";
 }
 
 /// <summary>
