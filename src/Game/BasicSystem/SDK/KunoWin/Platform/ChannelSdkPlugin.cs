@@ -54,7 +54,10 @@ public sealed class ChannelSdkPlugin
     }
 
     /// <summary>The channels this build has, by SDK tag; any other tag, or none, takes the common channel.</summary>
-    public static readonly Dictionary<string, Func<IChannelSdkPlugin>> Channels = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, Func<IChannelSdkPlugin>> Channels = new(StringComparer.Ordinal)
+    {
+        [Vo_Scripts.KunoWin.Channel.Russia.RussiaSdk.SDKTag] = () => new Vo_Scripts.KunoWin.Channel.Russia.RussiaSdk(),
+    };
 
     public void Attach(string? sdkTag)
         => _iChannelSdkPlugin = sdkTag != null && Channels.TryGetValue(sdkTag, out var make) ? make() : new CommonSdk();

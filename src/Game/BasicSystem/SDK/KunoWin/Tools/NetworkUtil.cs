@@ -14,6 +14,24 @@ public static class PcChannelSettings
 
     /// <summary>The order service's app secret (16 letters and digits).</summary>
     public static string AppSecretValue { get; set; } = "";
+
+    /// <summary>The SDK tags whose builds run on the PC channel layer.</summary>
+    public static string[] ChannelTags { get; set; } = { "R1201", "OC1001", "OC2001" };
+
+    /// <summary>The Russian operator's configuration service host (the service is http://host:13006/Config/v2).</summary>
+    public static string RussiaConfigHost { get; set; } = "";
+
+    /// <summary>The only host the launcher's user-API address may name.</summary>
+    public static string RussiaApiHost { get; set; } = "";
+
+    /// <summary>The host of the Russian payments page (https://host/api/payments?).</summary>
+    public static string RussiaPayHost { get; set; } = "";
+
+    /// <summary>The Russian operator's server key ("server_" and 24 letters and digits): only mixed into signatures.</summary>
+    public static string RussiaServerKey { get; set; } = "";
+
+    /// <summary>The configuration service on its fixed port and path, or empty when no host is set.</summary>
+    public static string ConfigService(string host) => string.IsNullOrEmpty(host) ? "" : "http://" + host + ":13006/Config/v2";
 }
 
 /// <summary>

@@ -20,7 +20,7 @@ public sealed class CommonSdk : IChannelSdkPlugin
         TovikCallbackHelper.Instance.OnInitSuccessForChannelSdk();
     }
 
-    public override void Login(string jsonString) => KunoLog.Test(Tag, "Login >> jsonString:" + jsonString);
+    public override void Login(string jsonString) => KunoLog.Test(Tag, "Login >> jsonString:" + LogSafe.MaskText(jsonString));
 
-    public override void Pay(string jsonString) => KunoLog.Test(Tag, "Pay >> jsonString:" + jsonString);
+    public override void Pay(string jsonString) => KunoLog.Test(Tag, "Pay >> jsonString:" + LogSafe.MaskText(jsonString));
 }
