@@ -169,6 +169,13 @@ public sealed class PcChannelToolsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { "Client", "--headless", "--", "bG9naW4=", "x" }, new[] { "Client", "bG9naW4=", "x" })]
+    [InlineData(new[] { "Client", "--headless" }, new[] { "Client" })]
+    [InlineData(new[] { "Client", "--" }, new[] { "Client" })]
+    public void The_launchers_arguments_are_those_after_the_double_dash(string[] all, string[] launcher)
+        => Assert.Equal(launcher, ProcessCommandLine.LauncherArgs(all));
+
+    [Theory]
     [InlineData(200, "{\"ok\":1}")]
     [InlineData(500, "{\"state\":\"false\",\"message\":\"Post Request failed\"}")]
     public void A_form_post_routine_hands_its_body_or_the_failure_text_to_its_callback(int status, string told)

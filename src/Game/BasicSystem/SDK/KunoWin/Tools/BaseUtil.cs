@@ -5,20 +5,29 @@ using Engine;
 
 namespace Vo_Scripts.KunoWin.Tools;
 
-/// <summary>The process's command line; tests give their own.</summary>
+/// <summary>The process's command line as the launcher gave it; tests give their own.</summary>
 public interface ICommandLine
 {
     /// <summary>The whole command line.</summary>
     string Line { get; }
 
-    /// <summary>The arguments, the program path first.</summary>
+    /// <summary>The launcher's arguments, the program path first.</summary>
     string[] Args { get; }
 }
 
+/// <summary>The launcher's arguments follow "--" on the desktop command line; the client's own options come before.</summary>
 public sealed class ProcessCommandLine : ICommandLine
 {
     public string Line => Environment.CommandLine;
-    public string[] Args => Environment.GetCommandLineArgs();
+
+    public string[] Args => LauncherArgs(Environment.GetCommandLineArgs());
+
+    public static string[] LauncherArgs(string[] all)
+    {
+        if (all.Length == 0) return all;
+        int split = Array.IndexOf(all, "--");
+        return split < 0 ? [all[0]] : [all[0], .. all[(split + 1)..]];
+    }
 }
 
 /// <summary>Device, application and command-line facts, and tolerant reads of JSON members.</summary>
