@@ -27,6 +27,7 @@ public sealed record ClientOptions
           --server HOST:PORT the game server to connect to
           --update-server HOST:PORT  the update host: its gateway, version service and sub-package list
           --gateway URL      the development gateway that names the game server (its host also serves the notice)
+          -- ARGS            the rest are the launcher's arguments (a PC channel's login)
           --sample NAME      the sample page to show instead of the default screen:
         """;
 
@@ -62,6 +63,9 @@ public sealed record ClientOptions
             }
             switch (a)
             {
+                case "--":
+                    // the rest belongs to the launcher (a PC channel's login), not to the client
+                    return o;
                 case "--headless":
                     o = o with { Headless = true };
                     break;

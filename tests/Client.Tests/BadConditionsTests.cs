@@ -55,6 +55,8 @@ public sealed class BadConditionsTests
         ["an option where a folder should be"] = new(s => new(null, ["--data", "--headless"]), 2, "--data needs a folder", (_, _) => Assert.False(Directory.Exists(Path.Combine(Path.GetTempPath(), "--headless")))),
         ["an IPv6 server address without brackets"] = new(s => new(null, With(s, "--headless", "--server", "::1")), 2, "an IPv6 address in brackets"),
         ["a sample page that does not exist"] = new(s => new(null, With(s, "--headless", "--sample", "nope")), 2, "--sample needs a page name: lists"),
+        // what follows "--" is the launcher's (a PC channel's login), even when it looks like an option
+        ["launcher arguments after the double dash"] = new(s => new(null, [.. With(s, Quick), "--", "eyJ0cyI6IjEifQ==", "--frames"]), 0, "Client started"),
         ["a gateway that is not a web address"] = new(s => new(null, With(s, "--headless", "--gateway", "ftp://h/GateWays/get")), 2, "--gateway needs an http or https URL"),
         // a dead gateway: three quick failures, the retry box, and the frames run on
         ["a gateway that does not answer"] = new(s => new(null, With(s, "--headless", "--frames", "120", "--gateway", "http://127.0.0.1:9/GateWays/get?version=0.1")), 0, "初始化SDK网关失败"),

@@ -65,8 +65,12 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk, Zorv.ILanguageSdk
 
     // ---- the platform object -------------------------------------------------------------------------
 
-    /// <summary>Makes the platform object for a tag: always the Android one; tests put a recorder here.</summary>
-    public static Func<string, PlatformBase> PlatformFactory { get; set; } = tag => new PlatformAndroid(tag);
+    /// <summary>Makes the platform object for a tag: the PC channel layer's for its channel tags, else the Android
+    /// one; tests put a recorder here.</summary>
+    public static Func<string, PlatformBase> PlatformFactory { get; set; } = DefaultPlatform;
+
+    public static PlatformBase DefaultPlatform(string tag)
+        => Array.IndexOf(Vo_Scripts.KunoWin.Tools.PcChannelSettings.ChannelTags, tag) >= 0 ? new Vo_Scripts.KunoWin.PlatformWindows(tag) : new PlatformAndroid(tag);
 
     /// <summary>The platform, or null before <see cref="Init"/> (logged: the request goes nowhere).</summary>
     protected PlatformBase? P(string operation)

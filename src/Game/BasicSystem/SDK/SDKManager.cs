@@ -98,18 +98,24 @@ public static class SDKFactory
 
     public static SDKBaseComponent CreateSDKComponent()
     {
-        var tag = BuildManifestUtility.GetBuildManifest().SDKTag;
+        var tag = BuildSdkTag();
         return tag == "test" ? new DevelopSDKComp(tag) : CreateReleaseComponent(tag);
     }
 
-    public static SDKBaseCallbackHandler CreateSDKCallbackHandler() => new(BuildManifestUtility.GetBuildManifest().SDKTag ?? "");
+    public static SDKBaseCallbackHandler CreateSDKCallbackHandler() => new(BuildSdkTag() ?? "");
+
+    /// <summary>The build's SDK tag: a desktop build's "win_sdk_config.bytes" when the streaming folder holds one,
+    /// else the build manifest's.</summary>
+    public static string? BuildSdkTag() => File.Exists(WinSdkConfigPath) ? GetWinSDK() : BuildManifestUtility.GetBuildManifest().SDKTag;
+
+    static string WinSdkConfigPath => Path.Combine(Application.dataPath, "StreamingAssets", "win_sdk_config.bytes");
 
     /// <summary>The tag of a desktop build from "win_sdk_config.bytes"; "test" when missing or unreadable.</summary>
     public static string GetWinSDK()
     {
         try
         {
-            var path = Path.Combine(Application.dataPath, "StreamingAssets", "win_sdk_config.bytes");
+            var path = WinSdkConfigPath;
             return File.Exists(path) ? File.ReadAllText(path).Trim() : "test";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -9,25 +9,25 @@ namespace Network
     /// <summary>
     /// Collects key/value pairs and turns them into a signed form body: the pairs in ordinal key order, then
     /// "sign" = MD5 of that text and the salt. Keys and values are form-encoded, so a value cannot add a pair.
-    /// Used by one thread at a time.
+    /// Each signer makes one body: signing clears its pairs. Used by one thread at a time.
     /// </summary>
-    public static class HttpPostSignUtils
+    public class SignedQuery
     {
-        static readonly List<string> _keyList = new();
-        static readonly Dictionary<string, string> _keyValueDic = new(StringComparer.Ordinal);
+        readonly List<string> _keyList = new();
+        readonly Dictionary<string, string> _keyValueDic = new(StringComparer.Ordinal);
+        readonly Func<string> _saltText;
 
-        /// <summary>The signing salt ("salt=" and 32 hex digits); it must match the server's. Never logged.</summary>
-        public static string SignSalt { get; set; } = DefaultSalt;
+        /// <param name="saltText">the text appended to the pairs before hashing ("salt=" and the salt); never logged</param>
+        public SignedQuery(Func<string> saltText) => _saltText = saltText;
 
-        public const string DefaultSalt = "salt=4f1c9e27b3d8a6052e7c1b9d4a3f6e80";
-
-        public static void AppendKeyValue(string key, string value)
+        /// <summary>Adds the name once (its first place kept) and sets or replaces its value.</summary>
+        public void AppendKeyValue(string key, string value)
         {
             if (!_keyValueDic.ContainsKey(key)) _keyList.Add(key);
             _keyValueDic[key] = value ?? "";
         }
 
-        public static string GetPostSignResult()
+        public string GetPostSignResult()
         {
             _keyList.Sort(StringComparer.Ordinal);
             // the signature covers the plain pairs; the form carries them encoded, so a value cannot add a pair
@@ -38,19 +38,72 @@ namespace Network
                 plain.Append(key).Append('=').Append(_keyValueDic[key]).Append('&');
                 form.Append(Encode(key)).Append('=').Append(Encode(_keyValueDic[key])).Append('&');
             }
-            var sign = FileUtils.getStringMd5(plain + SignSalt);
+            var sign = FileUtils.getStringMd5(plain + _saltText());
             ClearData();
             return form + string.Format("{0}={1}", "sign", sign);
         }
 
-        public static void ClearData()
+        public void ClearData()
         {
             _keyList.Clear();
             _keyValueDic.Clear();
         }
 
+        /// <summary>The URL with its query pairs (less any old "sign"), the given pair, and this signer's signature.</summary>
+        public string ResignUrl(string sourceUrl, string key, string value)
+        {
+            int q = sourceUrl.IndexOf('?');
+            string baseUrl = q < 0 ? sourceUrl : sourceUrl[..q];
+            if (q >= 0)
+            {
+                foreach (var part in sourceUrl[(q + 1)..].Split('&'))
+                {
+                    if (part.Length == 0) continue;
+                    var kv = part.Split('=');
+                    var k = Decode(kv[0]);
+                    if (k == "sign" || k.Length == 0) continue;
+                    // a pair without "=" has an empty value
+                    AppendKeyValue(k, kv.Length > 1 ? Decode(kv[1]) : "");
+                }
+            }
+            AppendKeyValue(key, value);
+            return baseUrl + "?" + GetPostSignResult();
+        }
+
         // unreserved characters stay as they are, so a plain form is its signed text
         static string Encode(string s) => Uri.EscapeDataString(s);
+
+        // the pairs are encoded again when signed, so what arrives encoded is taken back to plain text first
+        static string Decode(string s)
+        {
+            try
+            {
+                return Uri.UnescapeDataString(s);
+            }
+            catch (UriFormatException)
+            {
+                return s;
+            }
+        }
+    }
+
+    /// <summary>The game services' signer: one shared set of pairs and the services' salt.</summary>
+    public static class HttpPostSignUtils
+    {
+        static readonly SignedQuery s_query = new(() => SignSalt ?? "");
+
+        /// <summary>The signing salt ("salt=" and 32 hex digits); it must match the server's. Never logged.</summary>
+        public static string SignSalt { get; set; } = DefaultSalt;
+
+        public const string DefaultSalt = "salt=4f1c9e27b3d8a6052e7c1b9d4a3f6e80";
+
+        public static void AppendKeyValue(string key, string value) => s_query.AppendKeyValue(key, value);
+
+        public static string GetPostSignResult() => s_query.GetPostSignResult();
+
+        public static void ClearData() => s_query.ClearData();
+
+        internal static string ResignUrl(string sourceUrl, string key, string value) => s_query.ResignUrl(sourceUrl, key, value);
     }
 
     /// <summary>
@@ -249,12 +302,13 @@ namespace Network
         }
 
         /// <summary>A JSON POST whose answer is read and dropped.</summary>
-        public void StartHttpPostAsync(string url, string jsonParam) => KernelHooks.Routines.StartMonoCoroutine(HttpPost(url, jsonParam));
+        public void StartHttpPostAsync(string url, string jsonParam) => KernelHooks.Routines.StartMonoCoroutine(HttpPost(url, jsonParam, JsonPostTimeoutSeconds));
 
-        IEnumerator HttpPost(string url, string jsonParam)
+        /// <summary>The routine of a JSON POST whose answer is read and dropped.</summary>
+        internal static IEnumerator HttpPost(string url, string jsonParam, int timeoutSeconds)
         {
             var req = WebRequest.Post(url, Encoding.UTF8.GetBytes(jsonParam ?? ""), "application/json;charset=utf-8");
-            req.timeout = JsonPostTimeoutSeconds;
+            req.timeout = timeoutSeconds;
             req.SetRequestHeader("Content-Type", "application/json;charset=utf-8");
             yield return req.SendWebRequest();
             if (req.result != WebRequestResult.Success)
@@ -264,37 +318,6 @@ namespace Network
         }
 
         /// <summary>The URL with its query pairs (less any old "sign"), the given pair, and a new signature.</summary>
-        public string GetCustomSignUrl(string sourceUrl, string key, string value)
-        {
-            int q = sourceUrl.IndexOf('?');
-            string baseUrl = q < 0 ? sourceUrl : sourceUrl[..q];
-            if (q >= 0)
-            {
-                foreach (var part in sourceUrl[(q + 1)..].Split('&'))
-                {
-                    if (part.Length == 0) continue;
-                    var kv = part.Split('=');
-                    var k = Decode(kv[0]);
-                    if (k == "sign" || k.Length == 0) continue;
-                    // a pair without "=" has an empty value
-                    HttpPostSignUtils.AppendKeyValue(k, kv.Length > 1 ? Decode(kv[1]) : "");
-                }
-            }
-            HttpPostSignUtils.AppendKeyValue(key, value);
-            return baseUrl + "?" + HttpPostSignUtils.GetPostSignResult();
-        }
-
-        // the pairs are encoded again when signed, so what arrives encoded is taken back to plain text first
-        static string Decode(string s)
-        {
-            try
-            {
-                return Uri.UnescapeDataString(s);
-            }
-            catch (UriFormatException)
-            {
-                return s;
-            }
-        }
+        public string GetCustomSignUrl(string sourceUrl, string key, string value) => HttpPostSignUtils.ResignUrl(sourceUrl, key, value);
     }
 }

@@ -24,7 +24,7 @@ public sealed class SDKBaseComponentTests : IDisposable
     public void Dispose()
     {
         LuaClient.Instance?.Destroy();
-        SDKBaseComponent.PlatformFactory = tag => new PlatformAndroid(tag);
+        SDKBaseComponent.PlatformFactory = SDKBaseComponent.DefaultPlatform;
         SDKBaseComponent.GameChannel = () => NetEngine.Instance.GetGameChnl();
         KernelKit.Reset();
         SDKManager.ResetForTests();

@@ -24,7 +24,7 @@ public sealed class SDKReleaseComponentTests : IDisposable
     public void Dispose()
     {
         LuaClient.Instance?.Destroy();
-        SDKBaseComponent.PlatformFactory = tag => new PlatformAndroid(tag);
+        SDKBaseComponent.PlatformFactory = SDKBaseComponent.DefaultPlatform;
         SDKReleaseComponent.HttpGet = url => (Network.HttpUtil.Instance.RequestSyncByGet(url, out var e), e);
         SDKReleaseComponent.HttpGetAsync = (url, done) => Network.HttpUtil.Instance.RequestGetAsync(url, done);
         QQPlatformInfo.canQuitGame = true;

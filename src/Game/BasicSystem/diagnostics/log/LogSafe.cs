@@ -10,7 +10,8 @@ public static class LogSafe
     public const string Masked = "***";
 
     static readonly string[] s_secretWords =
-        { "token", "passwd", "password", "pwd", "session", "openkey", "open_key", "secret", "sign", "ticket", "access_key", "imei", "macaddress" };
+        { "token", "passwd", "password", "pwd", "session", "openkey", "open_key", "secret", "sign", "ticket", "access_key", "imei", "macaddress",
+          "sig", "skey", "auth_key", "r_mz_pj" };
 
     /// <summary>Whether a key or parameter name names a secret (any case, anywhere in the name).</summary>
     public static bool IsSecret(string key)

@@ -23,7 +23,7 @@ public sealed class HardwareInfoTests : IDisposable
 
     public void Dispose()
     {
-        SDKBaseComponent.PlatformFactory = tag => new PlatformAndroid(tag);
+        SDKBaseComponent.PlatformFactory = SDKBaseComponent.DefaultPlatform;
         HardwareInfo.Reset();
         KernelKit.Reset();
         SDKManager.ResetForTests();

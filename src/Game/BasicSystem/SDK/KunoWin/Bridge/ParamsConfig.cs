@@ -1,0 +1,66 @@
+namespace Vo_Scripts.KunoWin.Bridge;
+
+/// <summary>The JSON keys of the game's platform vocabulary and the two status codes of the envelopes.</summary>
+public static class ParamsConfig
+{
+    public const string FunctionName = "FunctionName";
+    public const string ErrorCode = "ErrorCode";
+    public const int StatusSuccess = 0;
+    public const int StatusFailed = 1;
+    public const string Status = "status";
+    public const string Data = "Data";
+    public const string Msg = "msg";
+    public const string Openid = "openid";
+    public const string Token = "token";
+    public const string Nickname = "nickname";
+    public const string DeviceTokens = "device_tokens";
+    public const string Appid = "appid";
+    public const string SubChannelID = "sub_channel_id";
+    public const string SDKType = "sdktype";
+    public const string ChannelID = "channel_id";
+    public const string OS = "os";
+    public const string CpAppId = "cp_app_id";
+    public const string Exdata = "exdata";
+    public const string PI = "pi";
+    public const string Age = "age";
+    public const string Vetsion = "version";
+    public const string HostUrl = "hostUrl";
+    public const string ConfigUrl = "configUrl";
+    public const string ExternalUUID = "external_uuid";
+    public const string Config = "config";
+    public const string AccId = "accId";
+    public const string SdkId = "sdkid";
+    public const string IsSuccess = "isSuccess";
+    public const string IsNewAccount = "isNewAccount";
+    public const string IsSelfSdk = "isSelfSDK";
+    public const string Event = "event";
+    public const string Type = "type";
+    public const string Params = "params";
+    public const string ServerId = "serverId";
+    public const string ServerName = "serverName";
+    public const string RoleId = "roleId";
+    public const string RoleName = "roleName";
+    public const string RoleLevel = "roleLevel";
+    public const string VipLevel = "vipLevel";
+    public const string Balance = "balance";
+    public const string CoinBalance = "coinBalance";
+    public const string RoleCreateTime = "roleCreateTime";
+    public const string RoleLevelUpTime = "roleLevelUpTime";
+    public const string PartyName = "partyName";
+    public const string Amount = "amount";
+    public const string Price = "price";
+    public const string GoodId = "goodId";
+    public const string ProductId = "productId";
+    public const string ProductNumber = "productNumber";
+    public const string ProductName = "productName";
+    public const string ProductDesc = "productDesc";
+    public const string AccountId = "accountId";
+    public const string ExtBase = "extBase";
+    public const string IsGenerateSign = "is_generate_sign";
+    public const string Level = "level";
+    public const string GameAccount = "gameAccount";
+    public const string Method = "method";
+    public const string Code = "code";
+    public const string Desc = "desc";
+    public const string Message = "message";
+}
