@@ -189,7 +189,7 @@ public sealed class RussiaChannelTests : IDisposable
         var plain = $"game_server_id=7game_user_id=u42pack_id=pack-6session_key=sess-secrettransitbase64={b64}ts={Now}";
         var query = $"game_server_id=7&game_user_id=u42&pack_id=pack-6&session_key=sess-secret&transitbase64={Uri.EscapeDataString(b64)}&ts={Now}&sign={EncryptUtil.MD5(plain + Key)}";
         Assert.Equal(["https://pay.example/api/payments?" + query], _opened.Urls);
-        Assert.Empty(_receiver.Heard.Where(h => h.Contains("OnPay")));
+        Assert.DoesNotContain(_receiver.Heard, h => h.Contains("OnPay"));
         Assert.DoesNotContain(_e.Log.Messages, m => m.message.Contains("sess-secret"));
     }
 

@@ -30,8 +30,8 @@ public sealed class MaterialActionTests : IDisposable
     [Fact]
     public void The_buff_parameters_start_from_their_defaults()
     {
-        var p = new CharacterBuffController.BufferParams(CharacterBuffController.BuffType.YinShen);
-        Assert.Equal((CharacterBuffController.BuffType.YinShen, 0.6f, 1.3f, 1f, 0f, 1f), (p.buffType, p.effectFactor, p.effectTexScale, p.fresnelPower, p.blendFactor, p.fresnelFactor));
+        var p = new CharacterBuffController.BufferParams(BuffType.YinShen);
+        Assert.Equal((BuffType.YinShen, 0.6f, 1.3f, 1f, 0f, 1f), (p.buffType, p.effectFactor, p.effectTexScale, p.fresnelPower, p.blendFactor, p.fresnelFactor));
         Assert.Equal(Shader.PropertyToID("_FresnelFactor"), CharacterBuffController.BuffShaderId.fresnelFactor);
     }
 }
