@@ -267,7 +267,8 @@ public static class LuaBindList
             "drawingItem", "RefreshView", "gameObject"),
         LuaBind.All(typeof(ChatTableComponent.ItemCreatCall)),
         LuaBind.All(typeof(ChatTableComponent.ItemUpdateCall)),
-        new(typeof(UIGridSample), "Show", "SetCell", "SetChat", "Current", "grid", "chat", "gameObject"),
+        new(typeof(UIGridSample), "Show", "SetCell", "SetChat", "Current", "grid", "gridView", "chat", "gameObject"),
+        new(typeof(UIScriptedPointer), "Drag", "DragBy", "busy"),
         // version update: the scripts' own patch downloads
         new(typeof(Framework.DirectPatchDownloadMgr), "Instance", "IsWorking", "HandleUnZipSuccess"),
         // ---- audio: the two sound services, scene sound components, voice clips, voice matching ----
