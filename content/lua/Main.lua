@@ -30,6 +30,12 @@ function Main()
     require("sample.lists").show()
     return
   end
+  -- the input widgets and animated bars
+  if LuaScreen.Sample == "widgets" then
+    page = require("sample.widgets")
+    page.show()
+    return
+  end
   -- the sectioned grid and the chat table
   if LuaScreen.Sample == "grids" then
     page = require("sample.grids")
