@@ -37,6 +37,7 @@ public static class LuaBindList
         LuaBind.All(typeof(Utility_GameObject)),
         new(typeof(System.Numerics.Vector3), "X", "Y", "Z"),
         new(typeof(System.Numerics.Vector2), "X", "Y"),
+        new(typeof(System.Numerics.Vector4), "X", "Y", "Z", "W"),
         new(typeof(Engine.AsyncOperation), "isDone", "progress", "priority", "allowSceneActivation"),
         // the scene objects the compiled code hands the scripts (windows, roots, buttons): names, activity, the tree
         new(typeof(Engine.GameObject), "name", "transform", "tag", "layer", "activeSelf", "activeInHierarchy", "SetActive"),

@@ -64,7 +64,8 @@ public class HudEffectShow : MonoBehaviour
             return;
         }
         if (_delta < maxNum) _delta += deltaNum;
-        curBar.value = originVal - t / totalTime * deltaVal - _delta;
+        // the extra drop hurries the bar to its target, never past it
+        curBar.value = MathF.Max(rate, originVal - t / totalTime * deltaVal - _delta);
     }
 
     void Land()
