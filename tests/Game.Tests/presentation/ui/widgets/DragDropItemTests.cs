@@ -181,4 +181,29 @@ public sealed class DragDropItemTests : IDisposable
         p.Release();
         Assert.Equal(expected, (string)_lua.State.DoString("return table.concat(swipes, '|')")[0]);
     }
+    [Fact]
+    public void A_script_drop_item_stays_inside_its_markers_and_tells_each_move()
+    {
+        _lua.State.DoString("moves = 0 ui = { moved = function() moves = moves + 1 end }");
+        var go = Box(_root, "knob", 0, 0);
+        var item = go.AddComponent<UILuaDropItem>();
+        var bg = ListKit.Child(_root, "bg");
+        (item.isCross, item.scope, item.bg, item.luaAndFucName) = (true, go.AddComponent<UISprite>(), bg.transform, "ui.moved");
+        item.up = ListKit.Child(_root, "up", 0, 100).transform;
+        item.button = ListKit.Child(_root, "bottom", 0, -100).transform;
+        item.left = ListKit.Child(_root, "left", -50, 0).transform;
+        item.right = ListKit.Child(_root, "right", 50, 0).transform;
+        _e.Step();
+        Assert.False(bg.activeSelf);
+        var p = new ListKit.Pointer(_e);
+        p.Press(0, 0);
+        for (int i = 1; i <= 6; i++) p.MoveTo(i * 30, 0);
+        Assert.True(bg.activeSelf);
+        Assert.Equal(50f, go.transform.localPosition.X, 1); // on the right marker's screen x
+        p.Release();
+        _e.Step();
+        Assert.False(item.isDrag);
+        Assert.False(bg.activeSelf);
+        Assert.True((double)_lua.State["moves"] >= 1);
+    }
 }
