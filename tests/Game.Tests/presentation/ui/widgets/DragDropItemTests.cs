@@ -46,10 +46,12 @@ public sealed class DragDropItemTests : IDisposable
     static string Names(Transform t) => string.Join(",", Enumerable.Range(0, t.childCount).Select(i => t.GetChild(i).name));
 
     [Theory]
-    [InlineData(true, "placed,b", "MSG_DROG_CHANGE_ORVER placed")]
-    [InlineData(false, "a,b", "MSG_DROG_CHANGE_ORVER")]
-    public void A_drag_item_dropped_on_another_is_replaced_there_by_a_template_copy(bool ontoB, string children, string command)
+    [InlineData(200f, "placed,b", "MSG_DROG_CHANGE_ORVER placed")]
+    [InlineData(-200f, "a,b", "MSG_DROG_CHANGE_ORVER")] // onto the backdrop
+    [InlineData(0f, "a,b", null)]                       // over no object at all
+    public void A_drag_item_dropped_on_another_is_replaced_there_by_a_template_copy(float dropX, string children, string? command)
     {
+        Box(_root, "backdrop", -200, -150, 0);
         var gridGo = ListKit.Child(_root, "grid");
         var grid = gridGo.AddComponent<UIGrid>();
         grid.cellWidth = 200;
@@ -62,9 +64,9 @@ public sealed class DragDropItemTests : IDisposable
         }
         grid.Reposition(); // a at (0, 0), b at (200, 0)
         _e.Step();
-        Drag(0, 0, ontoB ? 200 : 0, ontoB ? 0 : -150);
+        Drag(0, 0, dropX, dropX == 200f ? 0 : -150);
         Assert.Equal(children, Names(gridGo.transform));
-        Assert.Equal(new[] { command }, _lua.Commands());
+        Assert.Equal(command == null ? Array.Empty<string>() : new[] { command }, _lua.Commands());
         Assert.Empty(UIDragDropItem.draggedItems);
     }
 
