@@ -112,6 +112,21 @@ if (args.Length == 1 && args[0] == "--alloc")
     Console.WriteLine($"virtual view of 1,000 items flung 600 frames: {watch.Elapsed.TotalMicroseconds / 600:0.#} us, {bytes / 600.0:0.##} bytes per frame");
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --grid-fling   (the scripts' grid flung over 10,000 rows beside the toolkit's wrap list)
+if (args.Length == 1 && args[0] == "--grid-fling")
+{
+    var fling = new Bench.UI.LoopGridFlingBench();
+    fling.Setup();
+    for (int r = 0; r < 3; r++)
+    {
+        var g = fling.MeasureGrid();
+        var w = fling.MeasureWrap();
+        Console.WriteLine($"grid of {Bench.UI.LoopGridFlingBench.Rows:N0} rows flung {Bench.UI.LoopGridFlingBench.Frames} frames (to line {g.lastLine}): {g.us:0.##} us, {g.refills:0.##} items refilled, {g.bytes:0.##} bytes per frame; {g.created} items made after warm-up; {g.luaCalls} script calls for {g.rebinds} rebinds");
+        Console.WriteLine($"  wrap list, same fling: {w.us:0.##} us, {w.refills:0.##} items refilled, {w.bytes:0.##} bytes per frame");
+    }
+    fling.Cleanup();
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --async-load   (a 64 MiB entry loaded while frames go on)
 if (args.Length == 1 && args[0] == "--async-load")
 {

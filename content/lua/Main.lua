@@ -32,6 +32,7 @@ SamplePages = {
   effects = "sample.effects",   -- effects on the sample actor and the camera's grey filter
   chat = "sample.chat",         -- emoticons in labels, a lace face and an icon label
   creator = "sample.creator",   -- the character creator's palette, its hue picked by the page
+  widgets = "sample.widgets",   -- the input widgets and animated bars
 }
 
 function Main()

@@ -42,6 +42,7 @@ public sealed record ClientOptions
         ("creator", "the face creator's hue ring and colour board"),
         ("effects", "effects played over the sample actor, then the camera's colour filter"),
         ("chat", "emoticons in chat labels, a lace face and an icon label"),
+        ("widgets", "the health bar, sliders, drag list and swipe area"),
     ];
 
     public static string Usage =>

@@ -51,10 +51,12 @@ function grids.show()
   return page
 end
 
--- once the grid has filled, it is scrolled down to show the end of section 1 and the start of section 2
+-- once the grid has filled, it jumps near the end of section 1, and a scripted finger then drags it up to show the
+-- end of section 1 and the start of section 2
 function grids.update(dt)
   grids.frames = grids.frames + 1
-  if grids.frames == 80 then grids.page.grid:MoveToIndex(92) end -- a 0-based entry: its line, 92 // 4
+  if grids.frames == 80 then grids.page.grid:MoveToIndex(72) end -- a 0-based entry: its line, 72 // 4
+  if grids.frames == 90 then UIScriptedPointer.DragBy(grids.page.gridView, 0, 160, 20) end
 end
 
 return grids

@@ -211,6 +211,10 @@ public static class Input
         return S.Touches[index];
     }
 
+    /// <summary>Touches the program itself plays for the next frame (a demonstration's pointer); they stand in for the
+    /// device's touches of that frame.</summary>
+    public static void SimulateTouches(params Touch[] touches) => S.SetTouches(touches);
+
     public static bool touchSupported => false;
 
     public static Vector3 acceleration => S.Acceleration;

@@ -242,4 +242,29 @@ public class UICameraTests
             UICamera.processTouches = false;
         }
     }
+    [Fact]
+    public void Touches_the_program_simulates_stand_for_one_frame_of_the_devices()
+    {
+        using var e = new TestEngine(width: 640, height: 360);
+        var kit = new UIKit(360);
+        var a = UIKit.Add<QuadWidget>(kit.Root, "a", w: 100, h: 100);
+        UIKit.Collide(a);
+        var log = a.gameObject.AddComponent<EventLog>();
+        UICamera.processTouches = true;
+        try
+        {
+            Input.SimulateTouches(new Touch { fingerId = 0, position = Screen(0, 0), phase = TouchPhase.Began });
+            e.Step();
+            Assert.Equal(1, Input.touchCount);
+            Input.SimulateTouches(new Touch { fingerId = 0, position = Screen(0, 0), phase = TouchPhase.Ended });
+            e.Step();
+            Assert.Equal(new[] { "press True", "select True", "press False", "click" }, log.Events);
+            e.Step();
+            Assert.Equal(0, Input.touchCount);
+        }
+        finally
+        {
+            UICamera.processTouches = false;
+        }
+    }
 }

@@ -15,6 +15,7 @@ public class UIGridSample : MonoBehaviour
     public const int ChatWidth = 480, ChatViewHeight = 560, ChatSpace = 8;
 
     public LuaUILoopTitleGrid? grid;
+    public GameObject? gridView;
     public ChatTableComponent? chat;
 
     static GameObject? s_page;
@@ -31,6 +32,7 @@ public class UIGridSample : MonoBehaviour
         var sample = page.AddComponent<UIGridSample>();
         UIScreenKit.AddLabel(page, "title", "Grids: 1,000 entries in 10 titled sections; a chat table of mixed heights", 28, new Vector2(0, 315), Color.white);
         sample.grid = BuildGrid(page);
+        sample.gridView = sample.grid.transform.parent?.gameObject;
         sample.chat = BuildChat(page);
         return sample;
     }

@@ -292,7 +292,11 @@ public class UILoopTitleGrid : UIWidgetContainer
         m_spIndexDict.Clear();
         m_spDistList.Clear();
         m_spIndexDistDict.Clear();
+        _lowestMark = int.MaxValue;
     }
+
+    // no mark lies below it: the walk back from a line stops there instead of at line -1
+    int _lowestMark = int.MaxValue;
 
     /// <summary>Registers a section mark at a data line; a line given twice is logged and skipped.</summary>
     public void AddSplitIndex(int line)
@@ -303,6 +307,7 @@ public class UILoopTitleGrid : UIWidgetContainer
             Debug.LogError($"UILoopTitleGrid on '{name}': mark line {line} was added twice; the second is skipped");
             return;
         }
+        _lowestMark = Math.Min(_lowestMark, line);
         float dist = cellLength * line + m_splitePadding * k;
         m_spDistList.Add(dist);
         m_spIndexDistDict[dist] = k;
@@ -311,7 +316,7 @@ public class UILoopTitleGrid : UIWidgetContainer
     /// <summary>The total gap before a data line.</summary>
     public float GetSpliteSpaceByIndex(int line)
     {
-        for (int l = line; l >= -1; l--)
+        for (int l = line, stop = Math.Max(-1, _lowestMark); l >= stop; l--)
             if (m_spIndexDict.TryGetValue(l, out int k)) return m_splitePadding * k;
         return 0f;
     }

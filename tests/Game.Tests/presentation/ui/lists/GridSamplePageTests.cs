@@ -107,4 +107,27 @@ public sealed class GridSamplePageTests : IDisposable
             Assert.Equal(lines[i - 1].transform.localPosition.Y - lines[i - 1].widget!.height, lines[i].transform.localPosition.Y, 2);
         Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed") || m.Contains("failed"));
     }
+    [Fact]
+    public void The_scripted_finger_drags_the_sample_grid_through_the_touch_events_and_hands_input_back_to_the_mouse()
+    {
+        var page = StartPage();
+        var grid = page.grid!;
+        var view = grid.m_scrollView!;
+        float y0 = view.transform.localPosition.Y;
+        // 100 pixels up on a 360-high screen of a 720-high design, less the touch's drag threshold of 40 pixels: 120
+        // units, more than two lines
+        Assert.True(UIScriptedPointer.DragBy(page.gridView, 0, 100, 10));
+        Assert.True(UIScriptedPointer.busy);
+        _e.Step(3);
+        Assert.True(UICamera.processTouches);
+        _e.Step(60);
+        Assert.False(UIScriptedPointer.busy);
+        Assert.False(UICamera.processTouches);
+        Assert.True(view.transform.localPosition.Y - y0 > 110, $"moved {view.transform.localPosition.Y - y0}");
+        Assert.True(grid.m_lastDataIndex >= 2, $"first line {grid.m_lastDataIndex}");
+        AssertCellsBound(grid);
+
+        Assert.False(UIScriptedPointer.DragBy(null, 0, 60, 10));
+        Assert.False(UIScriptedPointer.busy);
+    }
 }

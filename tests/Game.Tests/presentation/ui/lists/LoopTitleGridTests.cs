@@ -21,6 +21,7 @@ public sealed class LoopTitleGridTests : IDisposable
         LuaClient.Instance?.Destroy();
         UIKit.ResetWithKernel();
         UILoopTitleGrid.m_uiRoot = null;
+        BuildManifestUtility.Clear();
         _e.Dispose();
     }
 
@@ -154,6 +155,8 @@ public sealed class LoopTitleGridTests : IDisposable
         grid.CreateScrollView(new List<object?>(), typeof(LoopGridBaseItem));
         Assert.Empty(Live(grid));
         Assert.False(down.activeSelf);
+        // a development build reports the missing list
+        _e.Manifest("{\"IsReleaseVer\":false}");
         grid.CreateScrollView((List<object?>?)null, typeof(LoopGridBaseItem));
         Assert.Empty(Live(grid));
         Assert.Contains(_e.Log.Errors, m => m.Contains("绑定数据不能为空"));
