@@ -162,6 +162,8 @@ public sealed class WemsiChannelTests : IDisposable
     [InlineData("OC2001", "SyGameFlashSdk", "79")]
     public void Each_wemsi_tag_attaches_its_channel_whose_account_changes_answer_at_once(string tag, string channel, string sdkType)
     {
+        var built = Assert.IsType<PlatformWindows>(SDKBaseComponent.DefaultPlatform(tag));
+        Assert.Equal(channel, built.Tag);
         var p = Platform(tag);
         Assert.Equal((channel, tag, "30", "01", sdkType), (p.Tag, p.GetChannelId(), p.GetGameId(), p.GetSubChannelId(), p.GetSdkType()));
         Assert.Equal((100, true), (ChannelSdkPlugin.Instance.GetCurrencyConversionMultiple(), p.GetChannelIsCanQuitGame()));
