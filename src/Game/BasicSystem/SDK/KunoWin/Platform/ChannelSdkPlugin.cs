@@ -57,6 +57,8 @@ public sealed class ChannelSdkPlugin
     public static readonly Dictionary<string, Func<IChannelSdkPlugin>> Channels = new(StringComparer.Ordinal)
     {
         [Vo_Scripts.KunoWin.Channel.Russia.RussiaSdk.SDKTag] = () => new Vo_Scripts.KunoWin.Channel.Russia.RussiaSdk(),
+        [Vo_Scripts.KunoWin.Channel.Wemsi.Game360Sdk.SDKTag] = () => new Vo_Scripts.KunoWin.Channel.Wemsi.Game360Sdk(),
+        [Vo_Scripts.KunoWin.Channel.Wemsi.SyGameFlashSdk.SDKTag] = () => new Vo_Scripts.KunoWin.Channel.Wemsi.SyGameFlashSdk(),
     };
 
     public void Attach(string? sdkTag)

@@ -30,6 +30,15 @@ public static class PcChannelSettings
     /// <summary>The Russian operator's server key ("server_" and 24 letters and digits): only mixed into signatures.</summary>
     public static string RussiaServerKey { get; set; } = "";
 
+    /// <summary>The Wemsi operator's configuration service host, for both of its channels.</summary>
+    public static string WemsiConfigHost { get; set; } = "";
+
+    /// <summary>The 360 platform's pay key for this game (32 letters and digits), passed to its pay window.</summary>
+    public static string Game360PayKey { get; set; } = "";
+
+    /// <summary>The flash launcher's test account that a failed real-name verification lets in (development builds only).</summary>
+    public static string FlashExemptAccount { get; set; } = "";
+
     /// <summary>The configuration service on its fixed port and path, or empty when no host is set.</summary>
     public static string ConfigService(string host) => string.IsNullOrEmpty(host) ? "" : "http://" + host + ":13006/Config/v2";
 }
