@@ -106,6 +106,8 @@ public sealed class MaterialsOperationTests : IDisposable
     public void A_dissolve_fades_the_monsters_colour_ignores_a_second_start_and_keeps_the_colour_when_stopped()
     {
         var k = _kit;
+        var effects = (NS_Actor.ActorEffectCtrl)k.Monster.actorEffectCtrl!;
+        effects.m_lstEffectInfo.Add(new NS_Actor.ActorEffectCtrl.effectInfo { id = 7 });
         k.Comp.StartDissolve();
         var d = (MaterialsOperationDissolve)k.Op(MaterialOperation.Disslove);
         foreach (var r in k.All)
@@ -113,7 +115,8 @@ public sealed class MaterialsOperationTests : IDisposable
             Assert.Equal(new Color(1f, 0.5f, 0f, 1f), LooksKit.Block(r).GetColor("_EffectColor"));
             Assert.Equal("dead", LooksKit.Keys(r));
         }
-        Assert.Contains("ActorEffectCtrl RemoveAllEffect", k.Actors.Asked);
+        // a dissolving actor's effects go
+        Assert.Empty(effects.m_lstEffectInfo);
         k.Step(0.25f);
         k.Comp.StartDissolve();
         Assert.Equal(0.25f, d.dissolveTime);
