@@ -114,9 +114,9 @@ public sealed class ActorObjectTests : IDisposable
         Assert.Equal(new[] { "FootEffectCtrl PlayLeftEffect dust", "MaterialsOperationComp WeaponDissolve True 1,0,0" },
             _kit.Asked.Where(x => !x.EndsWith("InitPartColor", StringComparison.Ordinal)));
         a.AddDetlaPostion(1, 2, 3, false);
-        Assert.Equal(new Vector3(1, 2, 3), moc.m_deltaPos);
+        Assert.Equal(new Vector3(1, 2, 3), moc.m_detaPos);
         a.actorStateCtrl!.SetBitMaskState(EnumActorState.eHitBack, true);
         a.ClearDetlaPos();
-        Assert.Equal(Vector3.Zero, moc.m_deltaPos);
+        Assert.Equal(Vector3.Zero, moc.m_detaPos);
     }
 }

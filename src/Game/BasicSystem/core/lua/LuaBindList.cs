@@ -171,6 +171,14 @@ public static class LuaBindList
         LuaBind.All(typeof(NS_Monster.IMonster)),
         LuaBind.All(typeof(NS_Beast.IBeast)),
         new(typeof(LevelActorMgr), "Instance", "GetActor", "GetPlayer", "GetHero", "IsBelongHero"),
+        LuaBind.All(typeof(ActorFactory)),
+        LuaBind.All(typeof(ActorFactory.ActorType)),
+        new(typeof(MOCTrigger), "m_tartgetTransform", "mOwnerAcotr", "mIsHero", "IsResReady", "JudgeCollision", "InitCtrl", "Init", "Reset",
+            "AddDetaPos", "TryAddDetaPos", "ClearDeltaPos", "UpdatePos_Controller", "TryUpdatePos_Controller", "UpdatePos_NavMeshAgent", "UpdatePos",
+            "CheckBrokenScreenStateByMonster", "ChangeResReadyState"),
+        LuaBind.All(typeof(NS_Follower.IFollower)),
+        LuaBind.All(typeof(NS_Follower.Follower)),
+        LuaBind.All(typeof(NS_Follower.FollowerData)),
 
         // the toolkit's widgets the windows and lists hand the scripts: size, depth, colour, text
         new(typeof(Engine.UIWidget), "width", "height", "depth", "color", "alpha", "gameObject", "transform", "enabled"),
