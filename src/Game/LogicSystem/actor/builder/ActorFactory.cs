@@ -261,7 +261,7 @@ public sealed class ActorFactory : IInitializeable
         var go = CreateActor(BuilderHelper.GetAssetPath(roleIndex), strName);
         if (go == null) return null;
         go.tag = "Player";
-        go.layer = LayerMask.NameToLayer("Hero");
+        go.layer = BuilderHelper.LayerOf("Hero");
         Utility_GameObject.RecursiveSetLayerValAll(go.transform, go.layer);
         ShadowProjector.Create(go);
         InitActorComponient(go, true);
@@ -273,7 +273,7 @@ public sealed class ActorFactory : IInitializeable
         var go = CreateActor(BuilderHelper.GetAssetPath(roleIndex), strName);
         if (go == null) return null;
         go.tag = "Player";
-        go.layer = LayerMask.NameToLayer("UI");
+        go.layer = BuilderHelper.LayerOf("UI");
         Utility_GameObject.RecursiveSetLayerValAll(go.transform, go.layer);
         InitActorComponient(go, true);
         return go;
@@ -286,7 +286,7 @@ public sealed class ActorFactory : IInitializeable
         var go = BuilderHelper.GetPlayerLogicObject(resPath, strName);
         if (go == null) return null;
         go.tag = "Player";
-        go.layer = LayerMask.NameToLayer("UI");
+        go.layer = BuilderHelper.LayerOf("UI");
         return go;
     }
 

@@ -17,7 +17,7 @@ namespace NS_Actor
         public BaseBuilder(string tag, string layerName, int fakeConfigID)
         {
             m_objTag = tag;
-            m_objLayer = Math.Max(0, LayerMask.NameToLayer(layerName));
+            m_objLayer = BuilderHelper.LayerOf(layerName);
             m_fakeConfigID = fakeConfigID;
         }
 

@@ -77,6 +77,9 @@ namespace NS_Actor
 
         public static string ModelPath(string path) => string.Format(ModeFormat, path);
 
+        /// <summary>A named layer's number; the default layer when the content does not name it.</summary>
+        public static int LayerOf(string name) => Math.Max(0, LayerMask.NameToLayer(name));
+
         /// <summary>The root of player logic objects in use, kept across scene loads.</summary>
         public static Transform PlayerParent
         {
