@@ -29,7 +29,7 @@ namespace NS_Player
     /// <summary>The data record of a player actor; skill groups and level data come with the player record.</summary>
     public abstract class IPlayerData : SkillGroupData
     {
-        public virtual void UpdateRoleBaseDataByLevel(uint level, bool refresh) { }
+        public virtual void UpdateRoleBaseDataByLevel(uint level, int weaponType) { }
     }
 
     /// <summary>The data record of a mount.</summary>
