@@ -200,6 +200,19 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Equal(new uint[] { 7, 7 }, _skills.Made);
         Assert.Null(d.CreateSkillInfo(404, 1, null));
 
+        _kit.Lua.State.DoString("""
+            local d = NS_Player.PlayerData.Get()
+            d:InitializeToLua(3, 100001)
+            local cfg = NS_Player.ConfigSkillInfo()
+            cfg.nSkillType = 2
+            cfg.nBtnIndex = 1
+            cfg.uSkillID = 8
+            d:AddSkillConfigInfo(cfg)
+            level, skills = d:GetIntValue(26), d.m_skillList.Count
+            """);
+        Assert.Equal(1.0, Convert.ToDouble(_kit.Lua.State["level"]));
+        Assert.Equal(1.0, Convert.ToDouble(_kit.Lua.State["skills"]));
+
         d.SetPrioSkillInfo(new PrioSkillInfo { uSkillId = 7, nPriority = 1 });
         d.SetPrioSkillInfo(new PrioSkillInfo { uSkillId = 7, nPriority = 2 });
         Assert.Single(d.GetPrioSkillInfo());
