@@ -72,6 +72,8 @@ public sealed class BuilderTests : IDisposable
     [Fact]
     public void Failures_answer_null_and_log_the_reason()
     {
+        // the script-side lines are written outside release builds only
+        _kit.Engine.Manifest("{\"IsReleaseVer\":false}");
         var b = new TestBuilder();
         var a = new TestActor();
         Assert.False(b.CreateActorObjSync(a, null, 0, 123, out var none, true, null, -1));
