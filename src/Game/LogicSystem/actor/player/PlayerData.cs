@@ -41,7 +41,6 @@ namespace NS_Player
     {
         public const uint GlobalMoveSpeed = 7, DefaultMoveSpeed = 52000;
         public const string MSG_HERO_SKILL_CONFIGDATA_CHANGE = "MSG_HERO_SKILL_CONFIGDATA_CHANGE";
-        public const string MSG_REFRESH_ANGER_SKILL_DATA = "MSG_REFRESH_ANGER_SKILL_DATA";
 
         // the attribute ids the record writes
         const uint K_Strength = 1, K_Endurance = 2, K_Quality = 3, K_Dexterity = 4, K_Shenfa = 5, K_MaxHp = 6, K_HpSpeed = 8,
@@ -52,13 +51,6 @@ namespace NS_Player
 
         public static readonly Utility.SelfObjectPool<IPlayerData> mIPlayerDataPool = new(100);
 
-        /// <summary>Where skill objects are made; the skill service unless a test puts its own.</summary>
-        public static ISkillData? SkillMaker;
-
-        public readonly Dictionary<int, stSkillGroup> m_DictNormalSkillGroup = new(), m_DictPassiveSkillGroup = new(),
-            m_DictActiveSkillGroup = new(), m_DictAngerSkillGroup = new(), m_DictDodgeSkillGroup = new();
-        public readonly Dictionary<uint, SkillInfo> m_SkillPool = new();
-        public readonly List<uint> m_skillList = new();
         public readonly List<PrioSkillInfo> m_prioSkillList = new();
         public RoleBaseAttr m_roleProperty;
         public HeroProperty m_heroProperty;
@@ -137,10 +129,7 @@ namespace NS_Player
         public void SetFristInitFlag(bool flag)
         {
             m_bFristInit = flag;
-            m_DictActiveSkillGroup.Clear();
-            m_DictPassiveSkillGroup.Clear();
-            m_DictAngerSkillGroup.Clear();
-            m_DictDodgeSkillGroup.Clear();
+            ClearGroupsButNormal();
         }
 
         public bool IsFirstInited() => m_bFristInit;
@@ -155,35 +144,7 @@ namespace NS_Player
 
         // ---- skills ----
 
-        public override object? GetNormalSkillGroup() => m_DictNormalSkillGroup;
-        public override object? GetPassiveSkillGroup() => m_DictPassiveSkillGroup;
-        public override object? GetActiveSkillGroup() => m_DictActiveSkillGroup;
-        public override object? GetAngerSkillGroup() => m_DictAngerSkillGroup;
-        public override object? GetDodgeSkillGroup() => m_DictDodgeSkillGroup;
-
-        public override void AddSkillConfigInfo(object? info)
-        {
-            if (info is not ConfigSkillInfo cfg) return;
-            switch (cfg.nSkillType)
-            {
-                case ConfigSkillInfo.Normal: AddSkillConfigItem(m_DictNormalSkillGroup, cfg); break;
-                case ConfigSkillInfo.Active: AddSkillConfigItem(m_DictActiveSkillGroup, cfg); break;
-                case ConfigSkillInfo.Passive: AddSkillConfigItem(m_DictPassiveSkillGroup, cfg); break;
-                case ConfigSkillInfo.Dodge: AddSkillConfigItem(m_DictDodgeSkillGroup, cfg); break;
-                case ConfigSkillInfo.Anger:
-                    AddSkillConfigItem(m_DictAngerSkillGroup, cfg);
-                    Messenger.Broadcast(MSG_REFRESH_ANGER_SKILL_DATA);
-                    break;
-            }
-            m_skillList.Add(cfg.uSkillID);
-        }
-
-        public void AddSkillConfigItem(Dictionary<int, stSkillGroup> group, ConfigSkillInfo cfg)
-        {
-            if (!group.TryGetValue(cfg.nBtnIndex, out var g)) group[cfg.nBtnIndex] = g = new stSkillGroup();
-            var skill = CreateSkillInfo(cfg.uSkillID, cfg.nLevel, cfg.meanValue);
-            if (skill != null) g.skillGroup.Add(skill);
-        }
+        protected override SkillInfo? MakeSkill(ConfigSkillInfo cfg) => CreateSkillInfo(cfg.uSkillID, cfg.nLevel, cfg.meanValue);
 
         /// <summary>The cached skill object when its variant values are the same, else a new one; each with a fresh server record.</summary>
         public SkillInfo? CreateSkillInfo(uint skillId, int level, List<uint>? meanValue)
@@ -191,7 +152,7 @@ namespace NS_Player
             var means = meanValue?.Select(v => unchecked((int)v)).ToList();
             if (!m_SkillPool.TryGetValue(skillId, out var skill) || !SameMeans(skill.MeanValue, means))
             {
-                skill = (SkillMaker ?? SkillData.Instance).CreateSkillInfo(skillId, null, null, means);
+                skill = Skills.CreateSkillInfo(skillId, null, null, means);
                 if (skill == null) return null;
                 m_SkillPool[skillId] = skill;
             }
@@ -206,15 +167,6 @@ namespace NS_Player
             for (int i = 0; i < na; i++)
                 if (a![i] != b![i]) return false;
             return true;
-        }
-
-        public override void ClearSkillInfo()
-        {
-            m_DictNormalSkillGroup.Clear();
-            m_DictPassiveSkillGroup.Clear();
-            m_DictActiveSkillGroup.Clear();
-            m_DictAngerSkillGroup.Clear();
-            m_DictDodgeSkillGroup.Clear();
         }
 
         public void ClearActiveSkillInfoByBtnIndex(int index) => m_DictActiveSkillGroup.Remove(index);

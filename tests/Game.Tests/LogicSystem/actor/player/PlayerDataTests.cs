@@ -51,12 +51,12 @@ public sealed class PlayerDataTests : IDisposable
     {
         AvatarKit.InstallTables(_kit.Engine.DataDir, SampleRows.Tables.Where(t => t.Name is "dataconfig_heroproperty"));
         AvatarKit.Load(new SampleTable("dataconfig_rolebaseattr", "test rows", Row(1, 1), Row(3, 2), Row(0, 2)));
-        PlayerData.SkillMaker = _skills;
+        SkillGroupData.SkillMaker = _skills;
     }
 
     public void Dispose()
     {
-        PlayerData.SkillMaker = null;
+        SkillGroupData.SkillMaker = null;
         RunMode.Instance.SingleMode = false;
         AvatarKit.ReleaseTables();
         _kit.Dispose();
@@ -152,7 +152,7 @@ public sealed class PlayerDataTests : IDisposable
         var d = new PlayerData();
         int anger = 0;
         Callback onAnger = () => anger++;
-        Messenger.AddListener(PlayerData.MSG_REFRESH_ANGER_SKILL_DATA, onAnger);
+        Messenger.AddListener(SkillGroupData.MSG_REFRESH_ANGER_SKILL_DATA, onAnger);
         try
         {
             d.AddSkillConfigInfo(Cfg(1, 0, 101));
@@ -166,7 +166,7 @@ public sealed class PlayerDataTests : IDisposable
         }
         finally
         {
-            Messenger.RemoveListener(PlayerData.MSG_REFRESH_ANGER_SKILL_DATA, onAnger);
+            Messenger.RemoveListener(SkillGroupData.MSG_REFRESH_ANGER_SKILL_DATA, onAnger);
         }
         string Ids(Dictionary<int, stSkillGroup> g) => string.Join(" ", g.OrderBy(p => p.Key).Select(p => p.Key + ":" + string.Join(",", p.Value.skillGroup.Select(s => s.m_oriSkillID))));
         Assert.Equal("0:101,102", Ids(d.m_DictNormalSkillGroup));
