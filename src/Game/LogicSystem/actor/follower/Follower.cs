@@ -66,16 +66,6 @@ namespace NS_Follower
 
         public void NoTransitionStand() => CastSkill(NoTransitionStandSkill);
 
-        /// <summary>Faces the point at once.</summary>
-        public override void LookAt(float x, float y, float z)
-        {
-            if (m_transform == null) return;
-            var p = m_transform.position;
-            var dir = new Vector3(x - p.X, 0f, z - p.Z);
-            if (dir.LengthSquared() < 1e-8f) return;
-            m_transform.rotation = Quaternion.LookRotation(Vector3.Normalize(dir));
-        }
-
         public override void ClearData()
         {
             m_bInActorPool = false;
