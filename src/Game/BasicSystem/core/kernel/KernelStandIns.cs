@@ -142,21 +142,6 @@ public sealed class SceneSlicedData : KernelStandIn, IInitializeable
     public void UnInitialize() => Asked("UnInitialize");
 }
 
-/// <summary>Stand-in: logs what the kernel asks.</summary>
-public sealed class RidePool : KernelStandIn, IInitializeable
-{
-    static RidePool? s_instance;
-
-    public static RidePool Instance => s_instance ??= new RidePool();
-
-    public void Initialize() => Asked("Initialize");
-
-    public void ClearAll() => Asked("ClearAll");
-
-    public void ClearByCount(int targetCount) => Asked("ClearByCount " + targetCount);
-
-    public void UnInitialize() => Asked("UnInitialize");
-}
 
 
 

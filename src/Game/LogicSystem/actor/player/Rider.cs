@@ -94,6 +94,10 @@ namespace NS_Player
             RiderData.Recovery(m_roleData);
             m_roleData = null;
             bindTransform = null;
+            // a pooled rider must not carry one mount's substitute flag into the next
+            fakeModel = false;
+            realModelID = 0;
+            hitSkillID = 0;
             if (m_gameObject != null) Engine.Object.Destroy(m_gameObject);
             gameObject = null;
         }

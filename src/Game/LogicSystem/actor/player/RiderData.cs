@@ -95,12 +95,12 @@ namespace NS_Player
         // ---- the row ----
 
         public string GetRideBinderName() => rideConfig.Invalid() ? "" : rideConfig.RideBinder;
-        public bool GetRideIsSpin() => !rideConfig.Invalid() && rideConfig.IsSpin != 0;
+        public bool GetRideIsSpin() => !rideConfig.Invalid() && RideRules.Spins(rideConfig);
         public bool IsDoubleRide() => !rideConfig.Invalid() && rideConfig.DoubleMount == 1;
         public string GetRunSound() => rideConfig.Invalid() ? "" : rideConfig.runSound;
 
         /// <summary>The rider's in-saddle actions: run, go-stop, idle.</summary>
         public uint[] GetActorInHorseSkillGroup()
-            => rideConfig.Invalid() ? new uint[3] : new[] { rideConfig.actorRunAction, rideConfig.actorGoStopAction, rideConfig.actorIdleAction };
+            => rideConfig.Invalid() ? new uint[3] : RideRules.MountedSkillGroup(rideConfig);
     }
 }
