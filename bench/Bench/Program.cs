@@ -21,6 +21,12 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "skinned")
     Console.WriteLine($"frame of 200 skinned actors x 30 bones: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms, {bytes / (double)frames:0.##} bytes per frame");
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc factory   (worst frame of filling the logic-player pool)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "factory")
+{
+    Console.WriteLine(Bench.actor.ActorFactoryBench.FillReport());
+    return;
+}
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actors")
 {
     var actors = new Bench.actor.ActorComponentsBench();

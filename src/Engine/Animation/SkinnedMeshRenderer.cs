@@ -62,12 +62,10 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>This frame's bone matrices, worked out once per frame (a copied renderer gets its own).</summary>
     internal SkinPose Pose()
     {
+        // Instantiate copies fields: a copy must not share the original's matrices or GPU buffers, and copies of
+        // an asset that never drew (no owner yet) must not share the asset's pose with each other
         if (_poseOwner is null || !_poseOwner.TryGetTarget(out var owner) || !ReferenceEquals(owner, this))
-        {
-            // Instantiate copies fields: the copy must not share the original's matrices or GPU buffers
-            if (_poseOwner is not null) return ResetPose();
-            _poseOwner = new WeakReference<SkinnedMeshRenderer>(this);
-        }
+            return ResetPose();
         int frame = Time.frameCount;
         if (_poseFrame == frame) return _pose;
         _poseFrame = frame;

@@ -202,6 +202,8 @@ public sealed class NavMeshAgent : Behaviour, IEngineCloneable
     public void Move(Vector3 offset)
     {
         if (!Placed("Move")) return;
+        // the transform may have moved while the agent was off
+        FollowTransform();
         _pos = World.Current.Navigation.MoveAlongSurface(_pos, _pos + offset, areaMask, out _);
         Write();
     }
@@ -230,17 +232,20 @@ public sealed class NavMeshAgent : Behaviour, IEngineCloneable
         _written = p;
     }
 
+    // a transform moved by other code carries the agent with it
+    void FollowTransform()
+    {
+        if (!updatePosition || transform.position == _written) return;
+        var wanted = transform.position - Vector3.UnitY * baseOffset;
+        if (World.Current.Navigation.Sample(wanted, MathF.Max(NavigationWorld.PlaceDistance, height), areaMask, out var hit, out _, out _)) _pos = hit.position;
+        _written = transform.position;
+    }
+
     internal void Tick(float dt)
     {
         var nav = World.Current.Navigation;
         if (!_onMesh && !TryPlace()) return;
-        // a transform moved by other code carries the agent with it
-        if (updatePosition && transform.position != _written)
-        {
-            var wanted = transform.position - Vector3.UnitY * baseOffset;
-            if (nav.Sample(wanted, MathF.Max(NavigationWorld.PlaceDistance, height), areaMask, out var hit, out _, out _)) _pos = hit.position;
-            _written = transform.position;
-        }
+        FollowTransform();
         if (_pending)
         {
             _pending = false;

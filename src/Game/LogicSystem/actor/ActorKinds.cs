@@ -3,17 +3,74 @@ using NS_Actor;
 
 namespace NS_Actor
 {
-    /// <summary>What the player and mount records both declare: their skill groups and skill information.</summary>
+    /// <summary>
+    /// What the player and mount records share: their configured skills grouped by kind (1 normal, 2 active, 3 passive,
+    /// 4 dodge, 5 anger) and button, the skill objects made for them, and every configured id in order.
+    /// </summary>
     public abstract class SkillGroupData : ActorData
     {
-        public virtual object? GetNormalSkillGroup() => null;
-        public virtual object? GetPassiveSkillGroup() => null;
-        public virtual object? GetActiveSkillGroup() => null;
-        public virtual object? GetAngerSkillGroup() => null;
-        public virtual object? GetDodgeSkillGroup() => null;
-        public virtual void AddSkillConfigInfo(object? info) { }
-        public virtual void ClearSkillInfo() { }
+        public const string MSG_REFRESH_ANGER_SKILL_DATA = "MSG_REFRESH_ANGER_SKILL_DATA";
+
+        public readonly Dictionary<int, NS_Player.stSkillGroup> m_DictNormalSkillGroup = new(), m_DictPassiveSkillGroup = new(),
+            m_DictActiveSkillGroup = new(), m_DictAngerSkillGroup = new(), m_DictDodgeSkillGroup = new();
+        public readonly Dictionary<uint, NS_SkillSys.SkillInfo> m_SkillPool = new();
+        public readonly List<uint> m_skillList = new();
+
+        public virtual object? GetNormalSkillGroup() => m_DictNormalSkillGroup;
+        public virtual object? GetPassiveSkillGroup() => m_DictPassiveSkillGroup;
+        public virtual object? GetActiveSkillGroup() => m_DictActiveSkillGroup;
+        public virtual object? GetAngerSkillGroup() => m_DictAngerSkillGroup;
+        public virtual object? GetDodgeSkillGroup() => m_DictDodgeSkillGroup;
+
+        /// <summary>The skill joins its kind's group (other kinds join none); its id joins the list in every case.</summary>
+        public virtual void AddSkillConfigInfo(object? info)
+        {
+            if (info is not NS_Player.ConfigSkillInfo cfg) return;
+            switch (cfg.nSkillType)
+            {
+                case NS_Player.ConfigSkillInfo.Normal: AddSkillConfigItem(m_DictNormalSkillGroup, cfg); break;
+                case NS_Player.ConfigSkillInfo.Active: AddSkillConfigItem(m_DictActiveSkillGroup, cfg); break;
+                case NS_Player.ConfigSkillInfo.Passive: AddSkillConfigItem(m_DictPassiveSkillGroup, cfg); break;
+                case NS_Player.ConfigSkillInfo.Dodge: AddSkillConfigItem(m_DictDodgeSkillGroup, cfg); break;
+                case NS_Player.ConfigSkillInfo.Anger:
+                    AddSkillConfigItem(m_DictAngerSkillGroup, cfg);
+                    Messenger.Broadcast(MSG_REFRESH_ANGER_SKILL_DATA);
+                    break;
+            }
+            m_skillList.Add(cfg.uSkillID);
+        }
+
+        /// <summary>The button's group (made when absent) takes the skill object, when one can be made.</summary>
+        public virtual void AddSkillConfigItem(Dictionary<int, NS_Player.stSkillGroup> group, NS_Player.ConfigSkillInfo cfg)
+        {
+            if (!group.TryGetValue(cfg.nBtnIndex, out var g)) group[cfg.nBtnIndex] = g = new NS_Player.stSkillGroup();
+            var skill = MakeSkill(cfg);
+            if (skill != null) g.skillGroup.Add(skill);
+        }
+
+        protected virtual NS_SkillSys.SkillInfo? MakeSkill(NS_Player.ConfigSkillInfo cfg) => null;
+
+        public virtual void ClearSkillInfo()
+        {
+            m_DictNormalSkillGroup.Clear();
+            ClearGroupsButNormal();
+        }
+
+        /// <summary>Forgets every group but the normal attacks.</summary>
+        protected void ClearGroupsButNormal()
+        {
+            m_DictActiveSkillGroup.Clear();
+            m_DictPassiveSkillGroup.Clear();
+            m_DictAngerSkillGroup.Clear();
+            m_DictDodgeSkillGroup.Clear();
+        }
+
         public virtual void InstallSkillInfo() { }
+
+        /// <summary>Where skill objects are made; the skill service unless a test puts its own.</summary>
+        public static NS_SkillSys.ISkillData? SkillMaker;
+
+        protected static NS_SkillSys.ISkillData Skills => SkillMaker ?? NS_SkillSys.SkillData.Instance;
     }
 
     /// <summary>What the monster and beast records both declare: their configured attributes and monster type.</summary>
@@ -29,7 +86,7 @@ namespace NS_Player
     /// <summary>The data record of a player actor; skill groups and level data come with the player record.</summary>
     public abstract class IPlayerData : SkillGroupData
     {
-        public virtual void UpdateRoleBaseDataByLevel(uint level, bool refresh) { }
+        public virtual void UpdateRoleBaseDataByLevel(uint level, int weaponType) { }
     }
 
     /// <summary>The data record of a mount.</summary>

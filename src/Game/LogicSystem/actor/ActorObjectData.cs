@@ -26,9 +26,8 @@ namespace NS_Actor
 
         void OnDestroy()
         {
-            // asking for the manager makes one when there is none: only a held resource asks
             if (resUID == 0) return;
-            Framework.GameKernel.ResourceMgr?.Unload(ref resUID);
+            Zorv.ResourceSys.CacheHooks.Unloader.Unload(ref resUID);
         }
     }
 }

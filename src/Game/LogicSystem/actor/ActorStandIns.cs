@@ -7,12 +7,16 @@ namespace NS_Actor
     {
     }
 
-    /// <summary>The builders' helper; only the configured asset scale exists so far.</summary>
-    public static class BuilderHelper
+    /// <summary>The projected shadow of an actor; the rendering subsystem brings it.</summary>
+    public static class ShadowProjector
     {
-        public const string ModeSuffix = "_mode";
+        static bool s_told;
 
-        /// <summary>The configured asset scale of an actor configuration: the resource row's percentage, 1 when unset.</summary>
-        public static float GetAssetScale(int actorID) => dataconfig.ResourceRules.Scale(NS_DataCenter.ResBinData.Instance.GetResConfigByActorID(actorID));
+        public static void Create(GameObject go)
+        {
+            if (s_told) return;
+            s_told = true;
+            ReleaseLogger.Log("Actor", 4, "Admin", "Stand-in shadow projector: no projected shadows yet");
+        }
     }
 }

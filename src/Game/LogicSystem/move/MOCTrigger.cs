@@ -1,29 +1,311 @@
+using System.Collections;
+using System.Text;
 using Engine;
+using NS_Actor;
 
 /// <summary>
-/// The actor's position applicator: it sits on the actor's scene object or on its child "MOC", and the movement
-/// code hands it the actor's displacements. So far it adds them up; applying them through the character controller
-/// comes with the position applicator.
+/// The actor's position applicator, on its logic object or its child "MOC": displacements handed to it within a
+/// frame are summed and applied through the character controller (the hero) or the navigation agent (every other
+/// actor), with floating, dead and hit-stopped actors handled apart.
 /// </summary>
 public class MOCTrigger : MonoBehaviour
 {
-    public Vector3 m_deltaPos;
-    public bool m_isInit, m_isCtrlInit;
+    public const float DEBUGMINDISTANCE = 1f, DEBUGMAXDISTANCE = 7f;
+    /// <summary>How long an obstacle gives way before the agent takes over (the two may not be on together).</summary>
+    public const float ObstacleHandOver = 0.07f;
+    /// <summary>Units per second a dead actor with no ground below sinks.</summary>
+    public const float SinkSpeed = 0.98f;
 
-    public void Init() => m_isInit = true;
+    public Transform? m_tartgetTransform;
+    public bool IsResReady;
+    public bool m_judgeCollison;
+    public CharacterController? mController;
+    public NavMeshAgent? mNavMeshAgent;
+    public Transform? mNavMeshAgentTR;
+    public NavMeshObstacle? m_NavObstacle;
+    public Coroutine? m_corWait;
+    public IActor? mOwnerAcotr;
+    public bool mIsHero;
+    public bool mIsCheckBrokenScreen, mCanBrokenScreen;
+    public Vector3 m_detaPos;
+    public readonly List<string> debugInfos = new();
+    readonly WaitForSeconds wait = new(ObstacleHandOver);
 
-    public void InitCtrl() => m_isCtrlInit = true;
+    public bool JudgeCollision { get => m_judgeCollison; set => m_judgeCollison = value; }
 
-    public void AddDetaPos(float dx, float dy, float dz) => m_deltaPos += new Vector3(dx, dy, dz);
+    void Start() => InitCtrl();
 
-    public void TryAddDetaPos(float dx, float dy, float dz) => m_deltaPos += new Vector3(dx, dy, dz);
+    void Update() => UpdatePos(m_detaPos, false);
 
-    public void ClearDeltaPos() => m_deltaPos = Vector3.Zero;
+    /// <summary>Finds the object's own agent, obstacle and controller once; forgets the displacement and the broken-screen flags.</summary>
+    public void InitCtrl()
+    {
+        // the factory points the trigger at the logic object, which carries the agent and the controller
+        if (m_tartgetTransform == null) m_tartgetTransform = transform;
+        var host = m_tartgetTransform.gameObject;
+        if (mNavMeshAgent == null)
+        {
+            mNavMeshAgent = host.GetComponent<NavMeshAgent>();
+            mNavMeshAgentTR = mNavMeshAgent == null ? null : mNavMeshAgent.transform;
+        }
+        if (m_NavObstacle == null) m_NavObstacle = host.GetComponent<NavMeshObstacle>();
+        if (mController == null) mController = host.GetComponent<CharacterController>();
+        m_detaPos = Vector3.Zero;
+        mIsCheckBrokenScreen = mCanBrokenScreen = false;
+    }
 
-    /// <summary>The monster's broken-screen state from a hurt; kept until the position applicator uses it.</summary>
-    public int m_brokenScreenValue;
+    /// <summary>The owner is the actor of the actor-data link on this object or its logic parent.</summary>
+    public void Init()
+    {
+        var link = GetComponentInParent<ActorObjectData>(true);
+        if (link != null && link.m_actor != null) mOwnerAcotr = link.m_actor;
+    }
 
-    public void CheckBrokenScreenStateByMonster(int value) => m_brokenScreenValue = value;
+    /// <summary>For a reused object: agent and obstacle off, the pending hand-over cancelled, nothing accumulated.</summary>
+    public void Reset()
+    {
+        InitCtrl();
+        if (mNavMeshAgent != null) mNavMeshAgent.enabled = false;
+        if (m_NavObstacle != null) m_NavObstacle.enabled = false;
+        if (m_corWait != null)
+        {
+            StopCoroutine(m_corWait);
+            m_corWait = null;
+        }
+        m_detaPos = Vector3.Zero;
+        mIsCheckBrokenScreen = mCanBrokenScreen = false;
+    }
+
+    public void AddDetaPos(float dx, float dy, float dz) => AddDetaPos(new Vector3(dx, dy, dz));
+
+    public void AddDetaPos(Vector3 d)
+    {
+        var owner = mOwnerAcotr;
+        if (owner == null || Dead(owner)) return;
+        var agent = mNavMeshAgent;
+        if (owner.m_IsHero || agent == null || agent.enabled || IsFloating())
+        {
+            m_detaPos += d;
+            UpdatePos(m_detaPos, false);
+            return;
+        }
+        if (m_corWait != null) return;
+        if (m_NavObstacle != null && m_NavObstacle.enabled)
+        {
+            m_NavObstacle.enabled = false;
+            m_corWait = StartCoroutine(HandOver(d));
+            return;
+        }
+        m_detaPos += d;
+        agent.enabled = true;
+        UpdatePos(m_detaPos, false);
+    }
+
+    IEnumerator HandOver(Vector3 d)
+    {
+        yield return wait;
+        m_corWait = null;
+        if (m_NavObstacle != null && m_NavObstacle.enabled) yield break;
+        m_detaPos += d;
+        if (mNavMeshAgent != null) mNavMeshAgent.enabled = true;
+    }
+
+    public void TryAddDetaPos(float dx, float dy, float dz) => TryAddDetaPos(new Vector3(dx, dy, dz));
+
+    /// <summary>Applies d at once without summing it, while the owner lives and no obstacle stands.</summary>
+    public void TryAddDetaPos(Vector3 d)
+    {
+        var owner = mOwnerAcotr;
+        if (owner == null || Dead(owner)) return;
+        if (m_NavObstacle != null && m_NavObstacle.enabled) return;
+        UpdatePos(d, true);
+    }
+
+    public void ClearDeltaPos()
+    {
+        m_detaPos = Vector3.Zero;
+        if (!IsRelease) debugInfos.Clear();
+    }
+
+    public void UpdatePos(Vector3 d, bool beTry)
+    {
+        if (mIsHero)
+        {
+            if (mController == null || !mController.enabled) return;
+            if (beTry) TryUpdatePos_Controller(d);
+            else UpdatePos_Controller();
+            return;
+        }
+        var agent = mNavMeshAgent;
+        if (agent == null) return;
+        if (beTry) agent.enabled = true;
+        if (!agent.isActiveAndEnabled) return;
+        if (mController != null)
+        {
+            Destroy(mController);
+            mController = null;
+        }
+        if (m_NavObstacle == null || !m_NavObstacle.enabled) UpdatePos_NavMeshAgent(d, beTry);
+    }
+
+    public void UpdatePos_Controller()
+    {
+        var c = mController;
+        if (c == null || !c.enabled || !CheckCanControllerMove(m_detaPos)) return;
+        if (IsBlowingFly(m_detaPos)) return;
+        var p0 = Target.position;
+        c.Move(m_detaPos);
+        SnapIfAirborne(c, p0, m_detaPos);
+        m_detaPos = Vector3.Zero;
+    }
+
+    public void TryUpdatePos_Controller(Vector3 d)
+    {
+        var c = mController;
+        if (c == null || !c.enabled || !CheckCanControllerMove(d, m_detaPos + d)) return;
+        if (IsBlowingFly(d)) return;
+        var p0 = Target.position;
+        c.Move(d);
+        SnapIfAirborne(c, p0, d);
+    }
+
+    void SnapIfAirborne(CharacterController c, Vector3 p0, Vector3 d)
+    {
+        if (c.isGrounded || MoveCtrl.Instance.yMove) return;
+        Debug.LogWarning(string.Format("Hero Move Error lastPos:{0},curPos:{1},detaPos:{2}", p0, Target.position, d));
+        Target.position = Utility_GameObject.AdjustPosition(Target.position, float.PositiveInfinity);
+    }
+
+    public bool CheckCanControllerMove(Vector3 d) => CheckCanControllerMove(d, d);
+
+    // the floating test of a trial move looks at what would be summed, the move itself at d
+    bool CheckCanControllerMove(Vector3 d, Vector3 floatingTest)
+    {
+        const float eps = float.Epsilon;
+        bool h = MathF.Abs(d.X) > eps || MathF.Abs(d.Z) > eps;
+        if (InState(EnumActorState.eStopFrame)) return false;
+        bool v = MathF.Abs(d.Y) > eps;
+        if (MoveCtrl.Instance.yMove) return h || v;
+        if (IsFloating()) return h || MathF.Abs(floatingTest.Y) > eps;
+        return h;
+    }
+
+    /// <summary>A floating actor moves freely but never below the ground within 10 units.</summary>
+    public bool IsBlowingFly(Vector3 d)
+    {
+        if (!IsFloating()) return false;
+        var p = Target.position;
+        float g = Utility_GameObject.AdjustPosition(p, 10f).Y;
+        Target.position = new Vector3(p.X + d.X, MathF.Max(p.Y + d.Y, g), p.Z + d.Z);
+        m_detaPos = Vector3.Zero;
+        return true;
+    }
+
+    public void UpdatePos_NavMeshAgent(Vector3 d, bool beTry)
+    {
+        var agent = mNavMeshAgent;
+        if (agent == null || d.LengthSquared() <= Mathf.Epsilon) return;
+        var e = beTry ? d + m_detaPos : d;
+        if (IsBlowingFly(e)) return;
+        // hit-stop keeps what was summed for later
+        if (InState(EnumActorState.eStopFrame)) return;
+        if (MoveAfterDie(e)) return;
+        if (agent.isActiveAndEnabled && agent.isOnNavMesh)
+        {
+            var cur = Target.position;
+            var target = Utility_GameObject.AdjustPosition(cur + d, 10f);
+            agent.Move(target - cur);
+        }
+        if (!beTry) m_detaPos = Vector3.Zero;
+    }
+
+    /// <summary>A dead actor free to move lands on the walkable ground under it, or sinks slowly without one.</summary>
+    public bool MoveAfterDie(Vector3 d)
+    {
+        var owner = mOwnerAcotr;
+        if (owner == null || !Dead(owner)) return false;
+        if (owner.actorStateCtrl != null && owner.actorStateCtrl.IsForbinMoveType()) return false;
+        ResetBrokenScreenState();
+        if (mCanBrokenScreen) return true;
+        var p = Target.position;
+        var probe = p + d + new Vector3(0f, 2f, 0f);
+        Target.position = Physics.Raycast(probe, -Vector3.UnitY, out var hit, 100f, LAYER_VAL.WalkMesh_land)
+            ? hit.point
+            : p + d + new Vector3(0f, -SinkSpeed * Time.deltaTime, 0f);
+        m_detaPos = Vector3.Zero;
+        return true;
+    }
+
+    /// <summary>
+    /// Once per death: whether a killing blow throws the actor at the camera. The test needs the hall camera, which
+    /// is not built, so the effect never starts; the check is still marked done.
+    /// </summary>
+    public void ResetBrokenScreenState()
+    {
+        if (mIsCheckBrokenScreen) return;
+        mIsCheckBrokenScreen = true;
+    }
+
+    /// <summary>A dying monster's chance (percent) of the broken-screen effect; true when it started.</summary>
+    public bool CheckBrokenScreenStateByMonster(int probability)
+    {
+        var owner = mOwnerAcotr;
+        if (owner == null || !owner.m_IsMonster || mIsCheckBrokenScreen) return false;
+        mIsCheckBrokenScreen = true;
+        // without the hall camera there is no angle to test
+        return false;
+    }
+
+    public void ChangeResReadyState()
+    {
+        if (IsResReady) mOwnerAcotr?.RefreshSelf(true);
+    }
+
+    void OnControllerColliderHit(ControllerColliderHit hit)
+    {
+        if (!enabled || !m_judgeCollison || !hit.gameObject.CompareTag("SeaBounding")) return;
+        var euler = Quaternion.LookRotation(hit.normal).eulerAngles;
+        LuaNotifier.Instance.dispatchCmd("MSG_ON_COLLISION_SEA_BOUNDING", hit.point, euler);
+    }
+
+    /// <summary>A report of a long displacement, for the long-move check; empty for short ones.</summary>
+    public string Record(Vector3 curDelta, Vector3 delta)
+    {
+        var sum = curDelta + delta;
+        if (MathF.Sqrt(sum.X * sum.X + sum.Z * sum.Z) <= DEBUGMINDISTANCE) return "";
+        var o = mOwnerAcotr;
+        var sb = new StringBuilder();
+        sb.Append("CurDetaPos:").Append(curDelta).Append('\n');
+        sb.Append("DetaPos:").Append(delta).Append('\n');
+        sb.Append("SelfName:").Append(name).Append('\n');
+        sb.Append("SelfPos:").Append(Target.position).Append('\n');
+        sb.Append("Actor Die State:").Append(o != null && Dead(o)).Append('\n');
+        sb.Append("MoveAfterDie():").Append(o != null && Dead(o) && !(o.actorStateCtrl?.IsForbinMoveType() ?? false)).Append('\n');
+        sb.Append("IsBlowingFly():").Append(IsFloating()).Append('\n');
+        sb.Append("mNavMeshAgent:").Append(mNavMeshAgent == null ? "is null" : mNavMeshAgent.enabled.ToString()).Append('\n');
+        sb.Append("Lua Stack Info:").Append(LuaClient.Instance?.LuaTraceback() ?? "").Append('\n');
+        sb.Append(Environment.StackTrace);
+        return sb.ToString();
+    }
+
+    /// <summary>Logs the gathered reports of a monster thrown further than the limit; always answers false.</summary>
+    public bool CheckDebug(Vector3 d)
+    {
+        var o = mOwnerAcotr;
+        if (o == null || !o.m_IsMonster || MathF.Sqrt(d.X * d.X + d.Z * d.Z) <= DEBUGMAXDISTANCE) return false;
+        for (int i = 0; i < debugInfos.Count; i++) Debug.LogError("Index :" + i + "\n" + debugInfos[i]);
+        return false;
+    }
+
+    static bool Dead(IActor a) => a.actorStateCtrl?.IsBitMaskState(EnumActorState.eDeath) ?? false;
+
+    Transform Target => m_tartgetTransform != null ? m_tartgetTransform : transform;
+
+    bool IsFloating() => mOwnerAcotr?.actorStateCtrl?.IsCommonFloatingState() ?? false;
+
+    bool InState(EnumActorState s) => mOwnerAcotr?.actorStateCtrl?.IsBitMaskState(s) ?? false;
+
+    static bool IsRelease => BuildManifestUtility.GetBuildManifest().IsReleaseVer;
 }
 
 /// <summary>The movement controller; only the vertical-movement flag the actors ask exists so far.</summary>

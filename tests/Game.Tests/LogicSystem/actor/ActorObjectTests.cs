@@ -115,9 +115,9 @@ public sealed class ActorObjectTests : IDisposable
         var fade = Assert.IsType<MaterialsOperationWeapon>(a.matOperationCtrl!.materialsOperationDic[(int)MaterialOperation.WeaponDisslove]);
         Assert.True(fade.beRunning && fade._bDissolve);
         a.AddDetlaPostion(1, 2, 3, false);
-        Assert.Equal(new Vector3(1, 2, 3), moc.m_deltaPos);
+        Assert.Equal(new Vector3(1, 2, 3), moc.m_detaPos);
         a.actorStateCtrl!.SetBitMaskState(EnumActorState.eHitBack, true);
         a.ClearDetlaPos();
-        Assert.Equal(Vector3.Zero, moc.m_deltaPos);
+        Assert.Equal(Vector3.Zero, moc.m_detaPos);
     }
 }

@@ -53,7 +53,7 @@ public sealed class SampleHeroTests
         Assert.Contains("MSG_ACTOR_RES_COMPLETE obj", kit.Notices);
         Assert.True(actor.m_isResReady);
         Assert.NotNull(actor.GetAmoralCore());
-        Assert.True(actor.mocTrigger!.m_isCtrlInit);
+        Assert.Same(actor, actor.mocTrigger!.mOwnerAcotr);
 
         var arm = model.transform.Find("zhongxin/Bip001 Pelvis/Bip001 Spine/Bip001 Spine1/Bip001 L Forearm")!;
         kit.Engine.Step();

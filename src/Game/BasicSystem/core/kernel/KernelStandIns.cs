@@ -4,15 +4,6 @@ using Framework;
 // interfaces the kernel calls, logging what it is asked (the per-frame calls once). The real subsystem replaces
 // its stand-in here.
 
-/// <summary>The kernel's key of the DataCenter service.</summary>
-/// <summary>Stand-in: logs what the kernel asks.</summary>
-public sealed class ActorFactory : KernelStandIn, IInitializeable
-{
-    public void Initialize() => Asked("Initialize");
-
-    public void UnInitialize() => Asked("UnInitialize");
-}
-
 /// <summary>Stand-in: logs what the kernel asks.</summary>
 public sealed class InputDetermine : KernelStandIn, IInitializeable
 {
@@ -151,21 +142,6 @@ public sealed class SceneSlicedData : KernelStandIn, IInitializeable
     public void UnInitialize() => Asked("UnInitialize");
 }
 
-/// <summary>Stand-in: logs what the kernel asks.</summary>
-public sealed class RidePool : KernelStandIn, IInitializeable
-{
-    static RidePool? s_instance;
-
-    public static RidePool Instance => s_instance ??= new RidePool();
-
-    public void Initialize() => Asked("Initialize");
-
-    public void ClearAll() => Asked("ClearAll");
-
-    public void ClearByCount(int targetCount) => Asked("ClearByCount " + targetCount);
-
-    public void UnInitialize() => Asked("UnInitialize");
-}
 
 
 

@@ -179,6 +179,18 @@ public static class LuaBindList
         LuaBind.All(typeof(NS_Monster.IMonster)),
         LuaBind.All(typeof(NS_Beast.IBeast)),
         new(typeof(LevelActorMgr), "Instance", "GetActor", "GetPlayer", "GetHero", "IsBelongHero"),
+        LuaBind.All(typeof(ActorFactory)),
+        LuaBind.All(typeof(ActorFactory.ActorType)),
+        new(typeof(MOCTrigger), "m_tartgetTransform", "mOwnerAcotr", "mIsHero", "IsResReady", "JudgeCollision", "InitCtrl", "Init", "Reset",
+            "AddDetaPos", "TryAddDetaPos", "ClearDeltaPos", "UpdatePos_Controller", "TryUpdatePos_Controller", "UpdatePos_NavMeshAgent", "UpdatePos",
+            "CheckBrokenScreenStateByMonster", "ChangeResReadyState"),
+        LuaBind.All(typeof(NS_Follower.IFollower)),
+        LuaBind.All(typeof(NS_Follower.Follower)),
+        LuaBind.All(typeof(NS_Follower.FollowerData)),
+        LuaBind.All(typeof(NS_Player.PlayerData)),
+        LuaBind.All(typeof(NS_Player.stSkillGroup)),
+        LuaBind.All(typeof(NS_Player.ConfigSkillInfo)),
+        LuaBind.All(typeof(NS_Player.PrioSkillInfo)),
 
         // the toolkit's widgets the windows and lists hand the scripts: size, depth, colour, text
         new(typeof(Engine.UIWidget), "width", "height", "depth", "color", "alpha", "gameObject", "transform", "enabled"),

@@ -28,6 +28,12 @@ public static class Utility_GameObject
 
     internal static Vector3 AdjustPosition(Vector3 pos, float sampleDistance, uint mode, uint minStep, uint divisor)
     {
+        // one radius (the per-frame movement case): no iterator to allocate
+        if (sampleDistance == float.MaxValue || sampleDistance <= FirstRadius || mode != 1)
+        {
+            SamplePosition(ref pos, sampleDistance);
+            return pos;
+        }
         foreach (var r in SampleRadii(sampleDistance, mode, minStep, divisor))
             if (SamplePosition(ref pos, r)) break;
         return pos;

@@ -344,8 +344,7 @@ namespace Zorv.ResourceSys
         void OnDestroy()
         {
             if (resUID == 0) return;
-            var rm = ResourceManager.Instance;
-            if (rm != null) rm.Unload(ref resUID);
+            CacheHooks.Unloader.Unload(ref resUID);
         }
     }
 }

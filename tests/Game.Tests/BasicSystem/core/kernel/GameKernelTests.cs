@@ -38,9 +38,9 @@ public sealed class GameKernelTests : IDisposable
     {
         GameKernel.Create();
         Assert.Equal(BindingOrder, GameKernel.Current!.Services.Select(s => s.GetType().Name));
-        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 9 and 18 are real)
-        Assert.Equal(new[] { "ActorFactory", "InputDetermine", "SkillSys", "AISystem", "AIBeastSystem",
-            "LevelActorMgr", "SceneSlicedData", "RidePool" },
+        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 4, 9, 18 and 20 are real)
+        Assert.Equal(new[] { "InputDetermine", "SkillSys", "AISystem", "AIBeastSystem",
+            "LevelActorMgr", "SceneSlicedData" },
             _calls.Where(c => c.EndsWith(".Initialize")).Select(c => c.Split('.')[0]));
         _calls.Clear();
         _e.Step();
@@ -67,8 +67,8 @@ public sealed class GameKernelTests : IDisposable
         };
         _calls.Clear();
         GameKernel.Shutdown();
-        Assert.Equal(new[] { "RidePool", "SceneSlicedData", "LevelActorMgr",
-            "AIBeastSystem", "AISystem", "SkillSys", "InputDetermine", "ActorFactory" },
+        Assert.Equal(new[] { "SceneSlicedData", "LevelActorMgr",
+            "AIBeastSystem", "AISystem", "SkillSys", "InputDetermine" },
             _calls.Select(c => c.Split('.')[0]));
         Assert.Contains(_e.Log.Errors, m => m.Contains("Error when UnInitialize service InputDetermine") && m.Contains("input broke"));
         Assert.Null(GameKernel.Current);
