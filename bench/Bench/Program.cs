@@ -52,8 +52,11 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actor-effects")
     long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
     watch.Stop();
     double shown = fx.ShownPerSecond(600);
+    var refWatch = System.Diagnostics.Stopwatch.StartNew();
+    for (int i = 0; i < frames; i++) fx.Reference();
+    refWatch.Stop();
     fx.Cleanup();
-    Console.WriteLine($"frame of 100 actors x 10 live effects, 20 requests: {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.#} us, {bytes / (double)frames:0.##} bytes per frame; {shown:0} effects shown per second under the two-name limit");
+    Console.WriteLine($"frame of 100 actors x 10 live effects, 20 requests: {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.#} us (plain loop {refWatch.Elapsed.TotalMilliseconds * 1000 / frames:0.##} us), {bytes / (double)frames:0.##} bytes per frame; {shown:0} effects shown per second under the two-name limit");
     return;
 }
 if (args.Length == 1 && args[0] == "--alloc")

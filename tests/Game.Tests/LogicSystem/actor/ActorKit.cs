@@ -64,10 +64,10 @@ public sealed class ActorKit : IDisposable
     public readonly MemoryLuaClient Lua;
     public readonly List<string> Asked = new();
 
-    public ActorKit(string script = "")
+    public ActorKit(string script = "", IRenderBackend? backend = null, int width = 640, int height = 360)
     {
         GameKit.ResetCore();
-        Engine = new TestEngine();
+        Engine = new TestEngine(width: width, height: height, backend: backend);
         BaseComponent.dictPool.Clear();
         LevelActorMgr.Instance.Clear();
         GUIDGeneral.g_id_general = 1;
