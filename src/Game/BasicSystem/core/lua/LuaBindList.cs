@@ -287,6 +287,10 @@ public static class LuaBindList
         new(typeof(NS_Actor.ParticleSystemEffectComp), "Initialize", "ReimportRes", "Uninitialize", "Reset", "StopAll", "RestartAll"),
         new(typeof(NS_Actor.ActorEffectCtrl), "PlayImmuneEffect", "PlayXiShouEffect", "maxLoadingCount", "isShowEffect", "beVisible", "IsPause"),
         new(typeof(EffectCtrlUtil), "Instance", "PlayEffect", "StopEffect"),
+        new(typeof(ShadowSetting), "Init", "SetShadowLevel", "SetRenderShadow", "SetPetRenderShadow", "SetSingleNpcShadowState",
+            "GetShadowDistanceOffset", "GetFeatureShadowDistanceOffset", "SmoothStepShadowDistance", "ResetShadowDistance",
+            "SetShadowDistance", "IgnoreDefaultShadow", "RecoveryDefaultShadow", "ActiveBloomUICount"),
+        new(typeof(NS_Actor.ShadowQuad), "YOffset", "Init", "Initialize", "SetLocalPosition", "Show", "Uninitialize", "Recycle"),
         new(typeof(Engine.Texture2D), "width", "height", "name"),
         // ---- end of render passes ----
         // ---- graphics quality ----
