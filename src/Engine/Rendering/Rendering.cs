@@ -759,6 +759,14 @@ internal static class Rendering
             if (mat is null || !mat) continue;
             items.Add(new DrawItem(mesh, s, mat, rend.DrawMatrix, rend.BlockFor(s), mat.renderQueue, dist, rend.Skin) { SortingOrder = rend.sortingOrder, Order = s_order++, LayerBit = 1 << rend.gameObject.layer, NoShadows = !rend.receiveShadows, Lightmap = lightmap, LightmapScaleOffset = rend.lightmapScaleOffset });
         }
+        // materials past the sub-meshes draw the last sub-mesh once more each (a second pass such as a planar shadow)
+        if (only is not null || subs == 0 || (onlySub >= 0 && onlySub != subs - 1)) return;
+        for (int i = subs; i < mats.Length; i++)
+        {
+            var mat = mats[i];
+            if (mat is null || !mat) continue;
+            items.Add(new DrawItem(mesh, subs - 1, mat, rend.DrawMatrix, rend.BlockFor(i), mat.renderQueue, dist, rend.Skin) { SortingOrder = rend.sortingOrder, Order = s_order++, LayerBit = 1 << rend.gameObject.layer, NoShadows = !rend.receiveShadows, Lightmap = lightmap, LightmapScaleOffset = rend.lightmapScaleOffset });
+        }
     }
 
     // ---- drawing from passes and command buffers -----------------------------------------------------

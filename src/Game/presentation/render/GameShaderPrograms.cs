@@ -7,6 +7,8 @@ public static class GameShaderPrograms
     public const string EffectTint = "EffectTint";
     public const string Passthrough = "PassthroughEffect";
     public const string Kenko = "CameraKenko";
+    public const string PlanarShadow = "PlanarShadow";
+    public const string PlanarShadowLow = "PlanarShadowLow";
 
     static bool s_done;
 
@@ -17,7 +19,47 @@ public static class GameShaderPrograms
         ShaderPrograms.Register(EffectTint, ShaderPrograms.BlitVertex, TintFragment);
         ShaderPrograms.Register(Passthrough, ShaderPrograms.BlitVertex, PassthroughFragment);
         ShaderPrograms.Register(Kenko, ShaderPrograms.BlitVertex, KenkoFragment);
+        ShaderPrograms.Register(PlanarShadow, PlanarShadowVertex, PlanarShadowFragment);
+        ShaderPrograms.Register(PlanarShadowLow, PlanarShadowVertex, PlanarShadowLowFragment);
     }
+
+    // the model flattened along the light onto the plane y = _PlanarHeight, lifted a hair against the ground
+    const string PlanarShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 _WorldSpaceLightDir;
+        uniform float _PlanarHeight;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 l = _WorldSpaceLightDir.xyz;
+            if (abs(l.y) < 0.05) l.y = -0.05;
+            float s = (_PlanarHeight - world.y) / l.y;
+            vec3 p = world.xyz + l * max(s, 0.0);
+            p.y = min(world.y, _PlanarHeight) + 0.01;
+            gl_Position = mvp * inverse(matModel) * vec4(p, 1.0);
+        }
+        """;
+
+    const string PlanarShadowFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(0.0, 0.0, 0.0, 0.5);
+        }
+        """;
+
+    const string PlanarShadowLowFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(0.12, 0.12, 0.12, 1.0);
+        }
+        """;
 
     const string TintFragment = """
         #version 330
