@@ -9,6 +9,7 @@ public static class GameShaderPrograms
     public const string Kenko = "CameraKenko";
     public const string PlanarShadow = "PlanarShadow";
     public const string PlanarShadowLow = "PlanarShadowLow";
+    public const string CharacterShadowCast = "CharacterShadowCast";
 
     static bool s_done;
 
@@ -21,6 +22,7 @@ public static class GameShaderPrograms
         ShaderPrograms.Register(Kenko, ShaderPrograms.BlitVertex, KenkoFragment);
         ShaderPrograms.Register(PlanarShadow, PlanarShadowVertex, PlanarShadowFragment);
         ShaderPrograms.Register(PlanarShadowLow, PlanarShadowVertex, PlanarShadowLowFragment);
+        ShaderPrograms.Register(CharacterShadowCast, ShadowCastVertex, ShadowCastFragment);
     }
 
     // the model flattened along the light onto the plane y = _PlanarHeight, lifted a hair against the ground
@@ -40,6 +42,33 @@ public static class GameShaderPrograms
             vec3 p = world.xyz + l * max(s, 0.0);
             p.y = min(world.y, _PlanarHeight) + 0.01;
             gl_Position = mvp * inverse(matModel) * vec4(p, 1.0);
+        }
+        """;
+
+    // depth of the focused model; cut-out texels (alpha under "_ShadowCutOff") cast nothing
+    const string ShadowCastVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string ShadowCastFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D _MainTex;
+        uniform float _ShadowCutOff;
+        out vec4 finalColor;
+        void main()
+        {
+            if (_ShadowCutOff > 0.0 && texture(_MainTex, fragTexCoord).a < _ShadowCutOff) discard;
+            finalColor = vec4(1.0);
         }
         """;
 

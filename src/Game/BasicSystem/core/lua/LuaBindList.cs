@@ -291,6 +291,10 @@ public static class LuaBindList
             "GetShadowDistanceOffset", "GetFeatureShadowDistanceOffset", "SmoothStepShadowDistance", "ResetShadowDistance",
             "SetShadowDistance", "IgnoreDefaultShadow", "RecoveryDefaultShadow", "ActiveBloomUICount"),
         new(typeof(NS_Actor.ShadowQuad), "YOffset", "Init", "Initialize", "SetLocalPosition", "Show", "Uninitialize", "Recycle"),
+        new(typeof(XCharacter), "LitGammaToLinearSpace", "LitGammaToLinearSpaceIntensity", "SetCamera", "OnMainCameraBegin", "OnMainCameraEnd",
+            "CheckShadow", "firstLight", "isChangeLight", "lightMask", "shadowShader", "shadowMat", "shadowTrailer", "shadowDistance",
+            "shadowResolution", "shadowSoftness", "shadowBias", "litParams", "instance", "lightTrans"),
+        new(typeof(XCharacterParams), "catchSaveLight", "shadowAttention"),
         new(typeof(Engine.Texture2D), "width", "height", "name"),
         // ---- end of render passes ----
         // ---- graphics quality ----
