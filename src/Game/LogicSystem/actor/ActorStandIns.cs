@@ -2,11 +2,6 @@ using Engine;
 
 namespace NS_Actor
 {
-    /// <summary>The ghost trail of an actor; only its place on the logic object exists so far.</summary>
-    public class GhostEffect : MonoBehaviour
-    {
-    }
-
     /// <summary>The builders' helper; only the configured asset scale exists so far.</summary>
     public static class BuilderHelper
     {

@@ -10,6 +10,7 @@ public static class GameShaderPrograms
     public const string PlanarShadow = "PlanarShadow";
     public const string PlanarShadowLow = "PlanarShadowLow";
     public const string CharacterShadowCast = "CharacterShadowCast";
+    public const string Ghost = "GhostEffect";
 
     static bool s_done;
 
@@ -23,6 +24,7 @@ public static class GameShaderPrograms
         ShaderPrograms.Register(PlanarShadow, PlanarShadowVertex, PlanarShadowFragment);
         ShaderPrograms.Register(PlanarShadowLow, PlanarShadowVertex, PlanarShadowLowFragment);
         ShaderPrograms.Register(CharacterShadowCast, ShadowCastVertex, ShadowCastFragment);
+        ShaderPrograms.Register(Ghost, GhostVertex, GhostFragment);
     }
 
     // the model flattened along the light onto the plane y = _PlanarHeight, lifted a hair against the ground
@@ -42,6 +44,53 @@ public static class GameShaderPrograms
             vec3 p = world.xyz + l * max(s, 0.0);
             p.y = min(world.y, _PlanarHeight) + 0.01;
             gl_Position = mvp * inverse(matModel) * vec4(p, 1.0);
+        }
+        """;
+
+    // an after-image: rim light and emission over a scrolling ghost texture, faded by "_Alpha"
+    const string GhostVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string GhostFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        uniform vec3 eyePos;
+        uniform sampler2D _GhostTex;
+        uniform vec4 _RimColor;
+        uniform vec4 _Emissive;
+        uniform vec4 _UVScaleDir;
+        uniform float _RimPower;
+        uniform float _AllPower;
+        uniform float _Alpha;
+        uniform float _AlphaWeight;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 v = normalize(eyePos - fragPosition);
+            float rim = pow(1.0 - clamp(abs(dot(normalize(fragNormal), v)), 0.0, 1.0), max(_RimPower, 0.01));
+            vec3 tex = texture(_GhostTex, fragTexCoord * _UVScaleDir.xy + _UVScaleDir.zw).rgb;
+            vec3 c = (_RimColor.rgb * rim + _Emissive.rgb + tex) * _AllPower;
+            float a = clamp(_Alpha, 0.0, 1.0) * mix(1.0, rim, clamp(_AlphaWeight, 0.0, 1.0));
+            finalColor = vec4(c, a);
         }
         """;
 
