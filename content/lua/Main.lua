@@ -48,6 +48,12 @@ function Main()
     page.show()
     return
   end
+  -- real shadows, a blob shadow and an after-image behind the walking actor
+  if LuaScreen.Sample == "shadows" then
+    page = require("sample.shadows")
+    page.show()
+    return
+  end
   -- the layered-image kit's sample window: a numbered virtual list and a sprite-font label
   if LuaScreen.Sample == "layered" then
     UISys.Instance:CreateUIByName("PsdLayerSample")

@@ -14,7 +14,7 @@ public sealed record ClientOptions
     public string? UpdateServer { get; init; }
     /// <summary>The development gateway's address (http or https), over the configuration's.</summary>
     public string? GatewayUrl { get; init; }
-    /// <summary>The sample page to show instead of the default screen ("lists", "layered", "quality", "vignette", "effects").</summary>
+    /// <summary>The sample page to show instead of the default screen ("lists", "layered", "quality", "vignette", "effects", "shadows").</summary>
     public string? Sample { get; init; }
 
     public const string Usage = """
@@ -27,7 +27,8 @@ public sealed record ClientOptions
           --update-server HOST:PORT  the update host: its gateway and version service
           --gateway URL      the development gateway that names the game server (its host also serves the notice)
           --sample NAME      the sample page to show: lists (list views and cullers), layered (the layered-image kit),
-                             quality (the dimmed window and the automatic quality), vignette (the scene's look animated)
+                             quality (the dimmed window and the automatic quality), vignette (the scene's look animated),
+                             effects (effects on the sample actor), shadows (shadows and an after-image)
         """;
 
     /// <summary>Reads the arguments; on a bad one returns null and says why.</summary>
@@ -106,9 +107,9 @@ public sealed record ClientOptions
                     break;
                 case "--sample":
                     var sample = Value();
-                    if (sample is not ("lists" or "layered" or "quality" or "vignette" or "effects"))
+                    if (sample is not ("lists" or "layered" or "quality" or "vignette" or "effects" or "shadows"))
                     {
-                        error = "--sample needs a page name: lists, layered, quality, vignette or effects";
+                        error = "--sample needs a page name: lists, layered, quality, vignette, effects or shadows";
                         return null;
                     }
                     o = o with { Sample = sample };

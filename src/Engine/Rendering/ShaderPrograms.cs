@@ -153,10 +153,10 @@ public static class ShaderPrograms
             vec4 sc = shadowMatrix * vec4(fragPosition, 1.0);
             vec3 p = sc.xyz / sc.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            // more bias where the light grazes the surface
-            float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - max(dot(n, l), 0.0)));
-            float lit = 0.0;
             int r = shadowParams.w > 0.5 ? 1 : 0;
+            // more bias where the light grazes the surface, and for the soft filter's neighbours a texel away
+            float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - max(dot(n, l), 0.0))) * (1.0 + 2.0 * float(r));
+            float lit = 0.0;
             for (int x = -r; x <= r; x++)
                 for (int y = -r; y <= r; y++)
                     lit += p.z - bias > texture(_ShadowMapTex, p.xy + vec2(x, y) * shadowParams.z).r ? 0.0 : 1.0;

@@ -23,7 +23,7 @@ public static class LuaBindList
             "TraceMemoryInfo", "AddMemoryInfoSnapshot", "TraceMemoryPointsInfo"),
         new(typeof(LuaNotifier), "Instance", "dispatchCmd"),
         new(typeof(Lua2csMessenger), "AddListener", "AddListenerString", "RemoveListener", "Broadcast"),
-        new(typeof(LuaScreen), "Show", "SetLine", "Sample", "Backdrop", "EffectActor", "Kenko"),
+        new(typeof(LuaScreen), "Show", "SetLine", "Sample", "Backdrop", "EffectActor", "Kenko", "ShadowActor"),
         LuaBind.All(typeof(Zorv.BuildManifest)),
         new(typeof(BuildManifestUtility), "GetBuildManifest", "Clear", "ModifyLocalization", "GetFile", "GetDecryptedBuildManifestStr",
             "GetEncryptKey", "BuildManifestFileName", "EncryptBuildManifestFileName", "EncryptKeyFileName"),
@@ -295,6 +295,7 @@ public static class LuaBindList
             "CheckShadow", "firstLight", "isChangeLight", "lightMask", "shadowShader", "shadowMat", "shadowTrailer", "shadowDistance",
             "shadowResolution", "shadowSoftness", "shadowBias", "litParams", "instance", "lightTrans"),
         new(typeof(XCharacterParams), "catchSaveLight", "shadowAttention"),
+        new(typeof(NS_Actor.GhostEffect), "PlayGhostEffect", "StopGhostEffect"),
         new(typeof(Engine.Texture2D), "width", "height", "name"),
         // ---- end of render passes ----
         // ---- graphics quality ----

@@ -82,7 +82,8 @@ namespace NS_Actor
         public Matrix4x4 scaleMatrix = Matrix4x4.Identity;
 
         Action<ScriptableRenderContext, Camera>? _onCamera;
-        Callback<uint>? _onSceneLoad;
+        // the scene id travels as decimal text
+        Callback<string>? _onSceneLoad;
 
         /// <summary>The settings' texture lookups, given back by path (the texture cache in the game).</summary>
         public static Func<string, Texture?> TakeTexture { get; set; } = path => GlobalAssetCacheMgr.Instance.TextureCache?.GetSync(path);
@@ -91,7 +92,7 @@ namespace NS_Actor
         void OnEnable()
         {
             RenderPipelineManager.beginCameraRendering += _onCamera ??= OnBeginCameraRendering;
-            Messenger.AddListener(MSG_DEFINE.MSG_SCENE_LOAD_START, _onSceneLoad ??= LoadSceneClearData);
+            Messenger.AddListener(MSG_DEFINE.MSG_SCENE_LOAD_START, _onSceneLoad ??= id => LoadSceneClearData(uint.TryParse(id, out var v) ? v : 0));
         }
 
         void OnDisable()

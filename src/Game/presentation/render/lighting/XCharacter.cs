@@ -72,7 +72,8 @@ public partial class XCharacter : MonoBehaviour
     public static int frame;
 
     static readonly List<Renderer> s_scan = new();
-    Callback<uint>? _onSceneLoad;
+    // the scene id travels as decimal text
+    Callback<string>? _onSceneLoad;
 
     internal static void ResetForTests()
     {
@@ -110,7 +111,7 @@ public partial class XCharacter : MonoBehaviour
 
     void OnEnable()
     {
-        Messenger.AddListener(MSG_DEFINE.MSG_SCENE_LOAD_START, _onSceneLoad ??= InitCacheSaveLight);
+        Messenger.AddListener(MSG_DEFINE.MSG_SCENE_LOAD_START, _onSceneLoad ??= id => InitCacheSaveLight(uint.TryParse(id, out var v) ? v : 0));
         RefreshRenderers();
     }
 

@@ -67,7 +67,7 @@ public sealed class XCharacterTests : IDisposable
     {
         XCharacter.OnMainCameraBegin(_model, XCharacterType.showActor, -1, true, true);
         _x.UpdateMainLightRotation();
-        Messenger.Broadcast(MSG_DEFINE.MSG_SCENE_LOAD_START, 7u);
+        Messenger.Broadcast(MSG_DEFINE.MSG_SCENE_LOAD_START, "7");
         XCharacter.OnMainCameraEnd(_model, XCharacterType.showActor);
         Near(_cam.transform.right, _sun.transform.forward);
     }
