@@ -41,6 +41,15 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actors")
     Console.WriteLine($"frame of 200 actors x 20 components and 5 state questions each: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms, {bytes / (double)frames:0.##} bytes per frame");
     return;
 }
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "character-shadows")
+{
+    var cs = new Bench.Lighting.CharacterShadowBench();
+    cs.Setup();
+    var m = cs.Measure(50);
+    cs.Cleanup();
+    Console.WriteLine($"after-image snapshot of 8 parts x 5,000 vertices: {m.snapshotMs:0.###} ms (bakes alone {m.snapshotRefMs:0.###} ms); CheckShadow of 30 renderers: {m.checkUs:0.#} us (plain buffer {m.checkRefUs:0.#} us), {m.checkBytes} bytes; SetShadowLevel over 200 beasts: {m.levelMs:0.###} ms (casting set by hand {m.levelRefMs:0.###} ms)");
+    return;
+}
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actor-effects")
 {
     var fx = new Bench.Effects.ActorEffectsBench();

@@ -102,10 +102,10 @@ public partial class XCharacter
         foreach (var r in rds)
         {
             if (r == null || shadowMat == null) continue;
-            var mats = r.sharedMaterials;
-            for (int i = 0; i < mats.Length; i++)
+            r.GetSharedMaterials(s_mats);
+            for (int i = 0; i < s_mats.Count; i++)
             {
-                var m = mats[i];
+                var m = s_mats[i];
                 if (m == null || !matPropertyDict.TryGetValue(m, out var pair)) continue;
                 if (pair.cut > 0f || pair.scut > 0f)
                 {

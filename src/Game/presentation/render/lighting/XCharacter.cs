@@ -72,6 +72,7 @@ public partial class XCharacter : MonoBehaviour
     public static int frame;
 
     static readonly List<Renderer> s_scan = new();
+    static readonly List<Material?> s_mats = new();
     // the scene id travels as decimal text
     Callback<string>? _onSceneLoad;
 
@@ -235,7 +236,8 @@ public partial class XCharacter : MonoBehaviour
         foreach (var r in rds)
         {
             if (r == null) continue;
-            foreach (var m in r.sharedMaterials)
+            r.GetSharedMaterials(s_mats);
+            foreach (var m in s_mats)
             {
                 if (m == null || matPropertyDict.ContainsKey(m) || !m.HasProperty("XCHAR_SHADOW_PROPERTY") || m.GetFloat("XCHAR_SHADOW_PROPERTY") != 1f) continue;
                 float cut = m.HasProperty("_CutOff") ? m.GetFloat("_CutOff") : 0f;

@@ -189,6 +189,9 @@ public sealed class XCharacterTests : IDisposable
         _cam.cameraType = type;
         _cam.cullingMask = mask;
         _cam.GetUniversalAdditionalCameraData().renderType = render;
+        // the frame drawn above may have made the map already
+        _x.ReleaseShadow();
+        hook.wdct = _x;
         hook.PreCull(default, _cam);
         Assert.Equal(runs, _x.ShadowMap != null);
     }
