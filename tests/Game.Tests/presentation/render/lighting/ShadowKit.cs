@@ -64,9 +64,9 @@ public sealed class ShadowKit : IDisposable
     readonly HardwareManager _hw = new() { TestLevel = 1 };
     public readonly Light Sun;
 
-    public ShadowKit(string qualityColumns = "shadow=1")
+    public ShadowKit(string qualityColumns = "shadow=1", IRenderBackend? backend = null)
     {
-        Actors = new ActorKit();
+        Actors = new ActorKit(backend: backend, width: 320, height: 240);
         LayerMask.SetLayerName(8, "Hero");
         ShadowSetting.ResetForTests();
         ShadowQuad.mCurrUseDic.Clear();

@@ -1,0 +1,64 @@
+using Engine;
+using Fixtures;
+using Xunit;
+
+namespace Game.Tests.presentation.render.lighting;
+
+/// <summary>
+/// Pixel probes under Xvfb: an elite monster's block 2 units over white ground under a sun straight overhead,
+/// with a black blob quad at its feet, seen from above and in front.
+/// </summary>
+public sealed class ShadowWindowTests
+{
+    [Theory]
+    [InlineData("EliteMonster=1", true)]
+    [InlineData("EliteMonster=0", false)]
+    public void A_monster_shows_a_real_shadow_or_its_blob_by_quality(string columns, bool real)
+    {
+        Assert.True(VirtualDisplay.Ensure() == null);
+        using var k = new ShadowKit(columns, new RaylibBackend());
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0, 5, -8);
+        cam.transform.rotation = Rotation.LookRotation(-cam.transform.position, Vector3.UnitY);
+        RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
+        k.Sun.transform.rotation = Rotation.Euler(90, 0, 0);
+        k.Sun.shadowStrength = 1f;
+        var ground = GameObject.CreatePrimitive(PrimitiveType.Plane);
+        ground.transform.localScale = new Vector3(10, 1, 10);
+        ground.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Standard")) { color = Color.white };
+
+        var m = new TestMonster { Data = new TestMonsterData { Type = 3 } };
+        k.Bind(m, 3);
+        m.m_IsMonster = true;
+        var body = m.m_gameObject!.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        body.sharedMesh = cube.GetComponent<MeshFilter>()!.sharedMesh;
+        Engine.Object.Destroy(cube);
+        body.sharedMaterial = new Material(Shader.Find("Standard")) { color = Color.white };
+        body.transform.localPosition = new Vector3(0, 2, 0);
+        body.transform.localScale = new Vector3(1.5f, 1.5f, 1.5f);
+        var blob = ShadowKit.Blob(m.m_gameObject!);
+        blob.transform.localPosition = new Vector3(0, 0.03f, 0);
+        blob.transform.localRotation = Rotation.Euler(90, 0, 0);
+        blob.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
+        blob.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = Color.black };
+
+        ShadowSetting.SetShadowLevel(2, 18, 50, false);
+        Texture2D? shot = null;
+        k.Actors.Engine.Step(2);
+        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
+        k.Actors.Engine.Step();
+        Color32 At(Vector3 w)
+        {
+            var s = cam.WorldToScreenPoint(w);
+            return shot!.GetPixel((int)s.X, (int)s.Y);
+        }
+        var under = At(new Vector3(0, 0, -0.5f));
+        var open = At(new Vector3(2.5f, 0, 0));
+        Assert.True(open.g > 230, $"sunlit ground: {open}");
+        if (real) Assert.True(under.g is > 30 and < 80, $"a real shadow: {under}");
+        else Assert.True(under.g < 15, $"the black blob: {under}");
+    }
+}
