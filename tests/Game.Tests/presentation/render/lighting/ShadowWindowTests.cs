@@ -62,3 +62,57 @@ public sealed class ShadowWindowTests
         else Assert.True(under.g < 15, $"the black blob: {under}");
     }
 }
+
+/// <summary>A planar shadow under a white block 2 units over white unlit ground, the sun overhead.</summary>
+public sealed class PlanarShadowWindowTests
+{
+    [Theory]
+    [InlineData(true, 100, 160)]  // half-transparent black
+    [InlineData(false, 20, 45)]   // the low material's dark grey
+    public void The_block_throws_its_flattened_shadow_on_the_plane(bool good, int low, int high)
+    {
+        Assert.True(VirtualDisplay.Ensure() == null);
+        using var e = new TestEngine(frameDelta: 1f / 30f, width: 320, height: 240, backend: new RaylibBackend());
+        GameShaderPrograms.EnsureRegistered();
+        Shader.Register(PlanarShadow.GoodPath, 2450, ShaderDrawMode.Transparent, GameShaderPrograms.PlanarShadow);
+        Shader.Register(PlanarShadow.LowPath, 2010, ShaderDrawMode.Unlit, GameShaderPrograms.PlanarShadowLow);
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0, 5, -8);
+        cam.transform.rotation = Rotation.LookRotation(-cam.transform.position, Vector3.UnitY);
+        var scene = new GameObject("Scene");
+        var lights = new GameObject("light");
+        lights.transform.SetParent(scene.transform, false);
+        var sun = new GameObject("sun light");
+        sun.transform.SetParent(lights.transform, false);
+        sun.transform.rotation = Rotation.Euler(90, 0, 0);
+        var ground = GameObject.CreatePrimitive(PrimitiveType.Plane);
+        ground.transform.localScale = new Vector3(10, 1, 10);
+        ground.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = Color.white };
+        var model = new GameObject("model");
+        model.SetActive(false);
+        var box = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        box.transform.SetParent(model.transform, false);
+        box.transform.localPosition = new Vector3(0, 2, 0);
+        box.transform.localScale = new Vector3(1.5f, 1.5f, 1.5f);
+        box.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = Color.white };
+        var planar = model.AddComponent<PlanarShadow>();
+        planar.useAlpha = good;
+        model.SetActive(true);
+
+        Texture2D? shot = null;
+        e.Step(2);
+        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
+        e.Step();
+        Color32 At(Vector3 w)
+        {
+            var s = cam.WorldToScreenPoint(w);
+            return shot!.GetPixel((int)s.X, (int)s.Y);
+        }
+        var under = At(new Vector3(0, 0, -0.5f));
+        var open = At(new Vector3(2.5f, 0, 0));
+        Assert.True(open.g > 240, $"open ground: {open}");
+        Assert.True(under.g >= low && under.g <= high, $"the planar shadow: {under}");
+    }
+}
