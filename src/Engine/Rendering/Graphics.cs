@@ -22,7 +22,7 @@ public static class Graphics
     public static void ExecuteCommandBuffer(CommandBuffer cmd)
     {
         if (cmd is null) return;
-        cmd.Execute(World.Current, Rendering.CurrentCamera);
+        cmd.Execute(World.Current, Rendering.CurrentCamera ?? RenderPipelineManager.Beginning);
     }
 
     /// <summary>Draws a mesh now with the current camera (or the active target's pixels when there is none).</summary>

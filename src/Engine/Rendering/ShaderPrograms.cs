@@ -146,6 +146,13 @@ public static class ShaderPrograms
         uniform vec4 G_PointlightPos;
         uniform float G_PointlightRange;
         #endif
+        #ifdef XCHAR_SHADOW_ON
+        // a focused model's own shadow map (depth kept in its red channel), its matrix, strength and bias
+        uniform sampler2D _Global_ShadowMap;
+        uniform mat4 _Global_ShadowMatrix;
+        uniform float _ShadowAttention;
+        uniform float _XShadowBias;
+        #endif
         out vec4 finalColor;
         """ + FogFunctions + """
         float sunLit(vec3 n, vec3 l)
@@ -163,6 +170,15 @@ public static class ShaderPrograms
             lit /= float((2 * r + 1) * (2 * r + 1));
             return 1.0 - shadowParams.x * (1.0 - lit);
         }
+        #ifdef XCHAR_SHADOW_ON
+        float xcharLit()
+        {
+            vec4 sc = _Global_ShadowMatrix * vec4(fragPosition, 1.0);
+            vec3 p = sc.xyz / sc.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            return p.z - _XShadowBias - 0.002 > texture(_Global_ShadowMap, p.xy).r ? _ShadowAttention : 1.0;
+        }
+        #endif
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -185,6 +201,9 @@ public static class ShaderPrograms
                     if (lightType[i] == 0 && dot(-l, normalize(lightDir[i])) < lightSpotCos[i]) fall = 0.0;
                 }
                 if (i == shadowLight && shadowReceive > 0.5) fall *= sunLit(n, l);
+                #ifdef XCHAR_SHADOW_ON
+                if (lightType[i] == 1) fall *= xcharLit();
+                #endif
                 light += lightColor[i] * max(dot(n, l), 0.0) * fall;
             }
             #ifdef USE_EFFECT_POINT_LIGHT

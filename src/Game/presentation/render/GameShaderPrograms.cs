@@ -94,7 +94,7 @@ public static class GameShaderPrograms
         }
         """;
 
-    // depth of the focused model; cut-out texels (alpha under "_ShadowCutOff") cast nothing
+    // depth of the focused model into the map's red channel; cut-out texels (alpha under "_ShadowCutOff") cast nothing
     const string ShadowCastVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -117,7 +117,7 @@ public static class GameShaderPrograms
         void main()
         {
             if (_ShadowCutOff > 0.0 && texture(_MainTex, fragTexCoord).a < _ShadowCutOff) discard;
-            finalColor = vec4(1.0);
+            finalColor = vec4(gl_FragCoord.z, 0.0, 0.0, 1.0);
         }
         """;
 

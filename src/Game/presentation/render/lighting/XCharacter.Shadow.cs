@@ -94,7 +94,8 @@ public partial class XCharacter
         m_ShadowCamera.targetTexture = m_ShadowMap;
         m_ShadowCamera.enabled = false;
         buf.SetRenderTarget(m_ShadowMap);
-        buf.ClearRenderTarget(true, false, Color.white);
+        // the depth lives in the colour: white is the far plane
+        buf.ClearRenderTarget(true, true, Color.white);
         buf.SetViewport(new Rect(0, 0, m_ShadowMap.width, m_ShadowMap.height));
         buf.SetViewProjectionMatrices(m_ShadowCamera.worldToCameraMatrix, m_ShadowCamera.projectionMatrix);
         if (shadowMat == null && shadowShader != null) shadowMat = new Material(shadowShader);

@@ -99,8 +99,9 @@ public partial class XCharacter : MonoBehaviour
     void Awake()
     {
         instance = this;
-        // the engine has no compare-sampled shadow-map format: the depth format stands for it
-        m_ShadowmapFormat = RenderTextureFormat.Depth;
+        // the engine has no compare-sampled shadow-map format and cannot sample a depth target: the map keeps the
+        // depth in a half-float red channel instead
+        m_ShadowmapFormat = RenderTextureFormat.RHalf;
         for (int i = 0; i < litParams.Length; i++) litParams[i] ??= new XCharacterParams();
     }
 

@@ -116,3 +116,73 @@ public sealed class PlanarShadowWindowTests
         Assert.True(under.g >= low && under.g <= high, $"the planar shadow: {under}");
     }
 }
+
+/// <summary>The focused model's own shadow map under Xvfb: a block 1.5 units over lit ground, the sun overhead, the
+/// scene's own sun shadows off.</summary>
+public sealed class CharacterShadowWindowTests
+{
+    [Fact]
+    public void A_focused_model_casts_its_own_shadow_until_released()
+    {
+        Assert.True(VirtualDisplay.Ensure() == null);
+        using var e = new TestEngine(frameDelta: 1f / 30f, width: 320, height: 240, backend: new RaylibBackend());
+        XCharacter.ResetForTests();
+        GameShaderPrograms.EnsureRegistered();
+        Shader.Register(XCharacter.ShadowShaderName, 2000, ShaderDrawMode.Unlit, GameShaderPrograms.CharacterShadowCast);
+        QualitySettings.shadows = ShadowQuality.Disable;
+        try
+        {
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            cam.transform.position = new Vector3(0, 5, -8);
+            cam.transform.rotation = Rotation.LookRotation(-cam.transform.position, Vector3.UnitY);
+            cam.GetUniversalAdditionalCameraData();
+            RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.type = LightType.Directional;
+            sun.transform.rotation = Rotation.Euler(90, 0, 0);
+            RenderSettings.sun = sun;
+            var before = sun.transform.forward;
+            var ground = GameObject.CreatePrimitive(PrimitiveType.Plane);
+            ground.transform.localScale = new Vector3(10, 1, 10);
+            ground.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Standard")) { color = Color.white };
+            var model = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            model.transform.position = new Vector3(0, 1.5f, 0);
+            model.transform.localScale = new Vector3(1.5f, 1.5f, 1.5f);
+            var mat = new Material(Shader.Find("Standard")) { color = Color.white };
+            mat.SetFloat("XCHAR_SHADOW_PROPERTY", 1f);
+            model.GetComponent<MeshRenderer>()!.sharedMaterial = mat;
+            var x = new GameObject("xchar").AddComponent<XCharacter>();
+            x.shadowDistance = 5f;
+            e.Step();
+            XCharacter.OnMainCameraBegin(model, XCharacterType.showActor, -1, false, true);
+
+            Color32 Probe(Vector3 w)
+            {
+                Texture2D? shot = null;
+                e.Step(2);
+                ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
+                e.Step();
+                var s = cam.WorldToScreenPoint(w);
+                return shot!.GetPixel((int)s.X, (int)s.Y);
+            }
+            var under = Probe(new Vector3(0, 0, -0.5f));
+            var open = Probe(new Vector3(2.5f, 0, 0));
+            Assert.True(open.g > 230, $"sunlit ground: {open}");
+            Assert.True(under.g < 80, $"no character shadow: {under}");
+            Assert.Equal(2048, x.ShadowMap!.width);
+
+            XCharacter.OnMainCameraEnd(model, XCharacterType.showActor);
+            var after = Probe(new Vector3(0, 0, -0.5f));
+            Assert.True(after.g > 230, $"the shadow stayed: {after}");
+            Assert.True(Vector3.Distance(before, sun.transform.forward) < 1e-4f);
+        }
+        finally
+        {
+            QualitySettings.shadows = ShadowQuality.All;
+            XCharacter.ResetForTests();
+            RenderSettings.sun = null;
+        }
+    }
+}
