@@ -165,6 +165,14 @@ public sealed class XCharacterTests : IDisposable
             Shader.GetGlobalFloat("_ShadowSoftness"), Shader.GetGlobalFloat("_XShadowBias")));
         Assert.True(Shader.IsKeywordEnabled(XCharacter.ShadowKeyword));
 
+        // a part added to the model joins the scan at the next map
+        var extra = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        var extraMat = extra.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Standard")!);
+        extraMat.SetFloat("XCHAR_SHADOW_PROPERTY", 1f);
+        extra.transform.SetParent(_model.transform, false);
+        _x.CheckShadow(false);
+        Assert.True(XCharacter.matPropertyDict.ContainsKey(extraMat));
+
         XCharacter.shadowResolution = 1024;
         _x.CheckShadow(false);
         Assert.Equal(1024, _x.ShadowMap!.width);
