@@ -187,6 +187,28 @@ public class CharacterShadowBench
         }
     }
 
+    /// <summary>Frames with the five snapshots drawn by the after-image, then with the same 40 meshes queued by hand.</summary>
+    public (double ghostUs, double refUs) MeasureDraw(int frames)
+    {
+        FillFive();
+        _ghost!.ghostEffectSetting!.effectSet.createTimeSpeed = 0f;
+        var live = _ghost.useMeshDatasList.ToArray();
+        var w = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) _host!.Step(1);
+        double ghost = w.Elapsed.TotalMilliseconds * 1000 / frames;
+        _ghost.enabled = false;
+        w.Restart();
+        for (int i = 0; i < frames; i++)
+        {
+            foreach (var d in live)
+                if (d.mesh != null && d.materialData?.material is { } m) Graphics.DrawMesh(d.mesh, d.matrix, m, 0, _cam);
+            _host!.Step(1);
+        }
+        double reference = w.Elapsed.TotalMilliseconds * 1000 / frames;
+        _ghost.enabled = true;
+        return (ghost, reference);
+    }
+
     public (double snapshotMs, double snapshotRefMs, double checkUs, double checkRefUs, long checkBytes, double levelMs, double levelRefMs) Measure(int rounds)
     {
         double Time(Action a, int n)
