@@ -47,6 +47,17 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actors")
     Console.WriteLine($"frame of 200 actors x 20 components and 5 state questions each: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms, {bytes / (double)frames:0.##} bytes per frame");
     return;
 }
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "character-shadows")
+{
+    var cs = new Bench.Lighting.CharacterShadowBench();
+    cs.Setup();
+    var m = cs.Measure(50);
+    var d = cs.MeasureDraw(200);
+    cs.Cleanup();
+    Console.WriteLine($"frame with 5 after-image snapshots of 8 parts: {d.ghostUs:0.#} us (the same 40 meshes queued by hand {d.refUs:0.#} us)");
+    Console.WriteLine($"after-image snapshot of 8 parts x 5,000 vertices: {m.snapshotMs:0.###} ms (bakes alone {m.snapshotRefMs:0.###} ms); CheckShadow of 30 renderers: {m.checkUs:0.#} us (plain buffer {m.checkRefUs:0.#} us), {m.checkBytes} bytes; SetShadowLevel over 200 beasts: {m.levelMs:0.###} ms (casting set by hand {m.levelRefMs:0.###} ms)");
+    return;
+}
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actor-effects")
 {
     var fx = new Bench.Effects.ActorEffectsBench();
@@ -58,8 +69,11 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actor-effects")
     long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
     watch.Stop();
     double shown = fx.ShownPerSecond(600);
+    var refWatch = System.Diagnostics.Stopwatch.StartNew();
+    for (int i = 0; i < frames; i++) fx.Reference();
+    refWatch.Stop();
     fx.Cleanup();
-    Console.WriteLine($"frame of 100 actors x 10 live effects, 20 requests: {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.#} us, {bytes / (double)frames:0.##} bytes per frame; {shown:0} effects shown per second under the two-name limit");
+    Console.WriteLine($"frame of 100 actors x 10 live effects, 20 requests: {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.#} us (plain loop {refWatch.Elapsed.TotalMilliseconds * 1000 / frames:0.##} us), {bytes / (double)frames:0.##} bytes per frame; {shown:0} effects shown per second under the two-name limit");
     return;
 }
 if (args.Length == 1 && args[0] == "--alloc")

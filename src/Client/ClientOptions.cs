@@ -43,6 +43,7 @@ public sealed record ClientOptions
         ("effects", "effects played over the sample actor, then the camera's colour filter"),
         ("chat", "emoticons in chat labels, a lace face and an icon label"),
         ("widgets", "the health bar, sliders, drag list and swipe area"),
+        ("shadows", "sun shadows, a blob shadow and an after-image behind the walking actor"),
     ];
 
     public static string Usage =>

@@ -59,6 +59,7 @@ public sealed class SampleBackdrop : MonoBehaviour
         volume.sharedProfile = volume.profile;
         LuaScreen.SetBackdrop(gameObject.AddComponent<URPControlBehaviour>());
         if (LuaScreen.Sample == "effects") SampleEffectActor.Stage(gameObject);
+        if (LuaScreen.Sample == "shadows") SampleShadowActor.Stage();
     }
 
     // UI roots come and go (a reload makes a new one): their cameras become overlays of this scene's camera

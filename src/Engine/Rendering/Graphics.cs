@@ -18,6 +18,13 @@ public static class Graphics
 
     public static void Blit(Texture? source, Material mat, int pass = -1) => Blit(source, RenderTexture.active, mat, pass);
 
+    /// <summary>Runs a command buffer at once, for the camera being drawn (none outside a camera).</summary>
+    public static void ExecuteCommandBuffer(CommandBuffer cmd)
+    {
+        if (cmd is null) return;
+        cmd.Execute(World.Current, Rendering.CurrentCamera ?? RenderPipelineManager.Beginning);
+    }
+
     /// <summary>Draws a mesh now with the current camera (or the active target's pixels when there is none).</summary>
     public static void DrawMeshNow(Mesh mesh, Matrix4x4 matrix, int submesh = 0)
     {

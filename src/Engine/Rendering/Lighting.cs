@@ -226,10 +226,13 @@ public sealed class ShadowFrame
     public static int SizeFor(ShadowResolution quality, int lightOwn)
         => lightOwn > 0 ? Math.Clamp(lightOwn, 64, 8192) : s_sizes[Math.Clamp((int)quality, 0, s_sizes.Length - 1)];
 
+    /// <summary>How far shadows reach: the nearer of the quality settings' and the pipeline's distances.</summary>
+    static float Distance => Math.Min(QualitySettings.shadowDistance, GraphicsSettings.renderPipelineAsset.shadowDistance);
+
     /// <summary>The light casting the scene's shadows now, or null when there is none or shadows are off.</summary>
     internal static Light? Caster(RenderRegistry r)
     {
-        if (QualitySettings.shadows == ShadowQuality.Disable || QualitySettings.shadowDistance <= 0f) return null;
+        if (QualitySettings.shadows == ShadowQuality.Disable || Distance <= 0f) return null;
         var sun = RenderSettings.sun;
         if (sun is not null && sun.isActiveAndEnabled && sun.type == LightType.Directional && sun.shadows != LightShadows.None) return sun;
         foreach (var l in r.Lights)
@@ -242,7 +245,7 @@ public sealed class ShadowFrame
     {
         CasterList.Clear();
         Version = ++s_version;
-        float distance = Math.Min(QualitySettings.shadowDistance, cam.farClipPlane);
+        float distance = Math.Min(Distance, cam.farClipPlane);
         float near = cam.nearClipPlane;
         if (distance <= near) return false;
         var rot = light.transform.rotation;

@@ -10,7 +10,21 @@ public static class RenderPipelineManager
 
     internal static void BeginFrame(ScriptableRenderContext c, Camera[] cams) => Raise(beginFrameRendering, c, cams);
     internal static void EndFrame(ScriptableRenderContext c, Camera[] cams) => Raise(endFrameRendering, c, cams);
-    internal static void BeginCamera(ScriptableRenderContext c, Camera cam) => Raise(beginCameraRendering, c, cam);
+    /// <summary>The camera whose begin event is being raised (command buffers run then draw for it).</summary>
+    internal static Camera? Beginning;
+
+    internal static void BeginCamera(ScriptableRenderContext c, Camera cam)
+    {
+        Beginning = cam;
+        try
+        {
+            Raise(beginCameraRendering, c, cam);
+        }
+        finally
+        {
+            Beginning = null;
+        }
+    }
     internal static void EndCamera(ScriptableRenderContext c, Camera cam) => Raise(endCameraRendering, c, cam);
 
     static void Raise<T>(Action<ScriptableRenderContext, T>? handlers, ScriptableRenderContext c, T arg)

@@ -102,6 +102,13 @@ public abstract class Renderer : Component
 
     internal Material?[] SharedMaterialsRaw => _shared;
 
+    /// <summary>The shared materials into a list the caller keeps (no new array).</summary>
+    public void GetSharedMaterials(List<Material?> into)
+    {
+        into.Clear();
+        into.AddRange(_shared);
+    }
+
     readonly Dictionary<int, MaterialPropertyBlock> _blocks = new();
 
     public void SetPropertyBlock(MaterialPropertyBlock? block) => SetPropertyBlock(block, -1);

@@ -757,19 +757,20 @@ internal static class Rendering
             if (onlySub >= 0 && s != onlySub) continue;
             var mat = only ?? (mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)]);
             if (mat is null || !mat) continue;
-            Add(s, mat);
+            Add(s, mat, s);
         }
-        // materials past the sub-meshes draw the last sub-mesh again, one pass each (overlays appended to a renderer)
-        if (only != null || onlySub >= 0 || subs == 0) return;
+        // materials past the sub-meshes draw the last sub-mesh again, one pass each (overlays appended to a renderer,
+        // a second pass such as a planar shadow), each with its own material slot's block
+        if (only is not null || subs == 0 || (onlySub >= 0 && onlySub != subs - 1)) return;
         for (int m = subs; m < mats.Length; m++)
         {
             var mat = mats[m];
             if (mat is null || !mat) continue;
-            Add(subs - 1, mat);
+            Add(subs - 1, mat, m);
         }
 
-        void Add(int s, Material mat)
-            => items.Add(new DrawItem(mesh, s, mat, rend.DrawMatrix, rend.BlockFor(s), mat.renderQueue, dist, rend.Skin) { SortingOrder = rend.sortingOrder, Order = s_order++, LayerBit = 1 << rend.gameObject.layer, NoShadows = !rend.receiveShadows, Lightmap = lightmap, LightmapScaleOffset = rend.lightmapScaleOffset });
+        void Add(int s, Material mat, int slot)
+            => items.Add(new DrawItem(mesh, s, mat, rend.DrawMatrix, rend.BlockFor(slot), mat.renderQueue, dist, rend.Skin) { SortingOrder = rend.sortingOrder, Order = s_order++, LayerBit = 1 << rend.gameObject.layer, NoShadows = !rend.receiveShadows, Lightmap = lightmap, LightmapScaleOffset = rend.lightmapScaleOffset });
     }
 
     // ---- drawing from passes and command buffers -----------------------------------------------------

@@ -147,6 +147,13 @@ public static class ShaderPrograms
         uniform vec4 G_PointlightPos;
         uniform float G_PointlightRange;
         #endif
+        #ifdef XCHAR_SHADOW_ON
+        // a focused model's own shadow map (depth kept in its red channel), its matrix, strength and bias
+        uniform sampler2D _Global_ShadowMap;
+        uniform mat4 _Global_ShadowMatrix;
+        uniform float _ShadowAttention;
+        uniform float _XShadowBias;
+        #endif
         out vec4 finalColor;
         """ + FogFunctions + """
         float sunLit(vec3 n, vec3 l)
@@ -154,16 +161,25 @@ public static class ShaderPrograms
             vec4 sc = shadowMatrix * vec4(fragPosition, 1.0);
             vec3 p = sc.xyz / sc.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            // more bias where the light grazes the surface
-            float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - max(dot(n, l), 0.0)));
-            float lit = 0.0;
             int r = shadowParams.w > 0.5 ? 1 : 0;
+            // more bias where the light grazes the surface, and for the soft filter's neighbours a texel away
+            float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - max(dot(n, l), 0.0))) * (1.0 + 2.0 * float(r));
+            float lit = 0.0;
             for (int x = -r; x <= r; x++)
                 for (int y = -r; y <= r; y++)
                     lit += p.z - bias > texture(_ShadowMapTex, p.xy + vec2(x, y) * shadowParams.z).r ? 0.0 : 1.0;
             lit /= float((2 * r + 1) * (2 * r + 1));
             return 1.0 - shadowParams.x * (1.0 - lit);
         }
+        #ifdef XCHAR_SHADOW_ON
+        float xcharLit()
+        {
+            vec4 sc = _Global_ShadowMatrix * vec4(fragPosition, 1.0);
+            vec3 p = sc.xyz / sc.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            return p.z - _XShadowBias - 0.002 > texture(_Global_ShadowMap, p.xy).r ? _ShadowAttention : 1.0;
+        }
+        #endif
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -186,6 +202,9 @@ public static class ShaderPrograms
                     if (lightType[i] == 0 && dot(-l, normalize(lightDir[i])) < lightSpotCos[i]) fall = 0.0;
                 }
                 if (i == shadowLight && shadowReceive > 0.5) fall *= sunLit(n, l);
+                #ifdef XCHAR_SHADOW_ON
+                if (lightType[i] == 1) fall *= xcharLit();
+                #endif
                 light += lightColor[i] * max(dot(n, l), 0.0) * fall;
             }
             #ifdef USE_EFFECT_POINT_LIGHT

@@ -2,11 +2,6 @@ using Engine;
 
 namespace NS_Actor
 {
-    /// <summary>The ghost trail of an actor; only its place on the logic object exists so far.</summary>
-    public class GhostEffect : MonoBehaviour
-    {
-    }
-
     /// <summary>The projected shadow of an actor; the rendering subsystem brings it.</summary>
     public static class ShadowProjector
     {

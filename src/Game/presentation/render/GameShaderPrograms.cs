@@ -13,6 +13,10 @@ public static class GameShaderPrograms
     /// <summary>The sample character: lit, with the actor looks (rim flash, ice, dissolve colour), the part masks and
     /// the buff look's bound colour and Fresnel rim.</summary>
     public const string ActorLook = "ActorLook";
+    public const string PlanarShadow = "PlanarShadow";
+    public const string PlanarShadowLow = "PlanarShadowLow";
+    public const string CharacterShadowCast = "CharacterShadowCast";
+    public const string Ghost = "GhostEffect";
 
     static bool s_done;
 
@@ -102,6 +106,121 @@ public static class GameShaderPrograms
             c = mix(c, _BoundedColor.rgb, clamp(_BlendFactor, 0.0, 1.0));
             c += _BoundedColor.rgb * pow(1.0 - facing, max(_FresnelPower, 0.05)) * _FresnelFactor * _EffectFactor;
             finalColor = vec4(c, base.a);
+        ShaderPrograms.Register(PlanarShadow, PlanarShadowVertex, PlanarShadowFragment);
+        ShaderPrograms.Register(PlanarShadowLow, PlanarShadowVertex, PlanarShadowLowFragment);
+        ShaderPrograms.Register(CharacterShadowCast, ShadowCastVertex, ShadowCastFragment);
+        ShaderPrograms.Register(Ghost, GhostVertex, GhostFragment);
+    }
+
+    // the model flattened along the light onto the plane y = _PlanarHeight, lifted a hair against the ground
+    const string PlanarShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 _WorldSpaceLightDir;
+        uniform float _PlanarHeight;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 l = _WorldSpaceLightDir.xyz;
+            if (abs(l.y) < 0.05) l.y = -0.05;
+            float s = (_PlanarHeight - world.y) / l.y;
+            vec3 p = world.xyz + l * max(s, 0.0);
+            p.y = min(world.y, _PlanarHeight) + 0.01;
+            gl_Position = mvp * inverse(matModel) * vec4(p, 1.0);
+        }
+        """;
+
+    // an after-image: rim light and emission over a scrolling ghost texture, faded by "_Alpha"
+    const string GhostVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string GhostFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        uniform vec3 eyePos;
+        uniform sampler2D _GhostTex;
+        uniform vec4 _RimColor;
+        uniform vec4 _Emissive;
+        uniform vec4 _UVScaleDir;
+        uniform float _RimPower;
+        uniform float _AllPower;
+        uniform float _Alpha;
+        uniform float _AlphaWeight;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 v = normalize(eyePos - fragPosition);
+            float rim = pow(1.0 - clamp(abs(dot(normalize(fragNormal), v)), 0.0, 1.0), max(_RimPower, 0.01));
+            vec3 tex = texture(_GhostTex, fragTexCoord * _UVScaleDir.xy + _UVScaleDir.zw).rgb;
+            vec3 c = (_RimColor.rgb * rim + _Emissive.rgb + tex) * _AllPower;
+            float a = clamp(_Alpha, 0.0, 1.0) * mix(1.0, rim, clamp(_AlphaWeight, 0.0, 1.0));
+            finalColor = vec4(c, a);
+        }
+        """;
+
+    // depth of the focused model into the map's red channel; cut-out texels (alpha under "_ShadowCutOff") cast nothing
+    const string ShadowCastVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string ShadowCastFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D _MainTex;
+        uniform float _ShadowCutOff;
+        out vec4 finalColor;
+        void main()
+        {
+            if (_ShadowCutOff > 0.0 && texture(_MainTex, fragTexCoord).a < _ShadowCutOff) discard;
+            finalColor = vec4(gl_FragCoord.z, 0.0, 0.0, 1.0);
+        }
+        """;
+
+    const string PlanarShadowFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(0.0, 0.0, 0.0, 0.5);
+        }
+        """;
+
+    const string PlanarShadowLowFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(0.12, 0.12, 0.12, 1.0);
         }
         """;
 

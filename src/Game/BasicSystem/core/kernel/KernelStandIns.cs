@@ -59,15 +59,21 @@ public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
     readonly List<NS_Actor.IActor> m_order = new();
     NS_Actor.IActor? m_hero;
 
+    /// <summary>The live players, beasts and monsters, in the order of adding.</summary>
+    public readonly List<NS_Actor.IActor> playerList = new();
+    public readonly List<NS_Actor.IActor> beastList = new();
+    public readonly List<NS_Actor.IActor> monsterList = new();
+
     public void Initialize() => Asked("Initialize");
 
     public void UnInitialize()
     {
         Asked("UnInitialize");
-        m_actors.Clear();
-        m_order.Clear();
-        m_hero = null;
+        Clear();
     }
+
+    List<NS_Actor.IActor>? KindList(NS_Actor.IActor a)
+        => a.IsPlayer ? playerList : a is NS_Beast.IBeast ? beastList : a is NS_Monster.IMonster ? monsterList : null;
 
     public void Update()
     {
@@ -97,9 +103,14 @@ public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
     /// <summary>Adds (or replaces) the actor under its id; the hero becomes the registry's hero.</summary>
     public void AddActor(NS_Actor.IActor actor, ulong id)
     {
-        if (m_actors.TryGetValue(id, out var old)) m_order.Remove(old);
+        if (m_actors.TryGetValue(id, out var old))
+        {
+            m_order.Remove(old);
+            KindList(old)?.Remove(old);
+        }
         m_actors[id] = actor;
         m_order.Add(actor);
+        KindList(actor)?.Add(actor);
         if (actor.m_IsHero) m_hero = actor;
     }
 
@@ -107,6 +118,7 @@ public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
     {
         if (!m_actors.Remove(id, out var actor)) return;
         m_order.Remove(actor);
+        KindList(actor)?.Remove(actor);
         if (ReferenceEquals(actor, m_hero)) m_hero = null;
     }
 
@@ -130,6 +142,9 @@ public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
     {
         m_actors.Clear();
         m_order.Clear();
+        playerList.Clear();
+        beastList.Clear();
+        monsterList.Clear();
         m_hero = null;
     }
 }

@@ -25,6 +25,9 @@ public static class LuaScreen
     /// <summary>The effects page's actor and the colour filter on the sample camera; none on other pages.</summary>
     public static NS_Actor.IActor? EffectActor { get; set; }
 
+    /// <summary>The shadows page's walking actor.</summary>
+    public static NS_Actor.IActor? ShadowActor { get; set; }
+
     public static CameraKenko? Kenko => s_kenko ? s_kenko : null;
 
     static CameraKenko? s_kenko;

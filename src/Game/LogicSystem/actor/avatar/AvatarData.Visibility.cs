@@ -37,7 +37,7 @@ namespace NS_Actor
             if (w != null) SetWeaponVisible(w.m_showWeapon);
             RefreshAnimatorByVisible();
             SetRendererVisible(m_clientVisible);
-            actor?.shadowCtrl?.SetRenderShadow(m_clientVisible);
+            ShadowSetting.SetRenderShadow(actor, m_clientVisible);
             RefershEffectVisible();
             SetActorEffectVisible();
             actor?.m_rideActor?.AvatarDataCtrl?.SetVisible(bVisible, compelVisible, hideType, false, false);
@@ -86,7 +86,7 @@ namespace NS_Actor
             w.SetWeaponVisible(show && m_clientVisible);
         }
 
-        public void SetShadowVisible(bool show) => m_actor?.shadowCtrl?.SetShadowVisible(show);
+        public void SetShadowVisible(bool show) => m_actor?.shadowCtrl?.Show(show);
 
         public void SetRendererVisible(bool visible)
         {

@@ -261,14 +261,6 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.immuneCtrl, on);
     }
 
-    public class ShadowQuad : StandInComponent
-    {
-        public ShadowQuad() : base(ComponentType.COMP_SHADOW_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.shadowCtrl, on);
-        public void SetShadowVisible(bool show) => Asked($"SetShadowVisible {show}");
-        public void SetRenderShadow(bool on) => Asked($"SetRenderShadow {on}");
-    }
-
     public class SkillDecisionMoveComp : StandInComponent
     {
         public SkillDecisionMoveComp() : base(ComponentType.COMP_SKILL_DECISION_MOVE_CTRL) { }

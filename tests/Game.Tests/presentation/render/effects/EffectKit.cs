@@ -10,7 +10,7 @@ namespace Game.Tests.presentation.render.effects;
 /// </summary>
 public sealed class FakeEffectManager : NewEffectManager
 {
-    public sealed record Request(EffectPosEnum Kind, string Path, ActorEffectCtrl.effectData Data, PauseEffectInfo Handle, Action<string>? Done);
+    public sealed record Request(EffectPosEnum Kind, string Path, ActorEffectCtrl.effectData Data, PauseEffectInfo Handle, Action<string>? Done, IActor? Caster);
 
     public readonly List<Request> Created = new();
     public readonly List<string> Recovered = new();
@@ -19,11 +19,13 @@ public sealed class FakeEffectManager : NewEffectManager
     public bool Forced;
     /// <summary>Loads end inside the call, as for an instance the cache holds ready.</summary>
     public bool Instant;
+    /// <summary>When set, a finished load gets this object and is placed as the real manager places it.</summary>
+    public Func<string, GameObject>? Make;
 
     public override PauseEffectInfo? CreateEffect(EffectPosEnum effectPos, string path, IActor? caster, ActorEffectCtrl.effectData data, bool isPause, Action<string>? callback, bool bSync)
     {
         var h = new PauseEffectInfo { name = path };
-        Created.Add(new Request(effectPos, path, data, h, callback));
+        Created.Add(new Request(effectPos, path, data, h, callback, caster));
         if (Instant) callback?.Invoke(path);
         else Loading.Add(path);
         return h;
@@ -32,8 +34,14 @@ public sealed class FakeEffectManager : NewEffectManager
     /// <summary>Ends the load of request <paramref name="i"/>: its asset is no longer loading and its callback runs.</summary>
     public void Finish(int i)
     {
-        Loading.Remove(Created[i].Path);
-        Created[i].Done?.Invoke(Created[i].Path);
+        var r = Created[i];
+        Loading.Remove(r.Path);
+        if (Make != null)
+        {
+            r.Handle.AssignAsset(Make(r.Path));
+            OnHandleLoaded(r.Handle, r.Path, r.Done, r.Kind, r.Caster, r.Data, false);
+        }
+        else r.Done?.Invoke(r.Path);
     }
 
     public override bool IsAssetLoading(string name) => Loading.Contains(name);
@@ -50,11 +58,12 @@ public sealed class FakeEffectManager : NewEffectManager
 /// <summary>An actor world with the fake effect manager and a clean loading table; frames of 0.1 s.</summary>
 public sealed class EffectKit : IDisposable
 {
-    public readonly ActorKit Actors = new();
+    public readonly ActorKit Actors;
     public readonly FakeEffectManager Mgr = new();
 
-    public EffectKit()
+    public EffectKit(IRenderBackend? backend = null, int width = 640, int height = 360)
     {
+        Actors = new ActorKit(backend: backend, width: width, height: height);
         NewEffectManager.Instance = Mgr;
         ActorEffectCtrl.mLoadingDic.Clear();
         ActorEffectCtrl.maxLoadingCount = 2;
