@@ -42,6 +42,12 @@ function Main()
     page.show()
     return
   end
+  -- the frame-rate and memory overlay and the frame read-out, from their object template
+  if LuaScreen.Sample == "overlay" then
+    page = require("sample.overlay")
+    page.show()
+    return
+  end
   -- the layered-image kit's sample window: a numbered virtual list and a sprite-font label
   if LuaScreen.Sample == "layered" then
     UISys.Instance:CreateUIByName("PsdLayerSample")

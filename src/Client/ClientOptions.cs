@@ -14,7 +14,7 @@ public sealed record ClientOptions
     public string? UpdateServer { get; init; }
     /// <summary>The development gateway's address (http or https), over the configuration's.</summary>
     public string? GatewayUrl { get; init; }
-    /// <summary>The sample page to show instead of the default screen ("lists", "layered", "quality", "vignette").</summary>
+    /// <summary>The sample page to show instead of the default screen ("lists", "layered", "quality", "vignette", "overlay").</summary>
     public string? Sample { get; init; }
 
     public const string Usage = """
@@ -28,7 +28,8 @@ public sealed record ClientOptions
           --update-server HOST:PORT  the update host: its gateway and version service
           --gateway URL      the development gateway that names the game server (its host also serves the notice)
           --sample NAME      the sample page to show: lists (list views and cullers), layered (the layered-image kit),
-                             quality (the dimmed window and the automatic quality), vignette (the scene's look animated)
+                             quality (the dimmed window and the automatic quality), vignette (the scene's look animated),
+                             overlay (the frame-rate and memory overlay and the frame read-out)
         """;
 
     /// <summary>Reads the arguments; on a bad one returns null and says why.</summary>
@@ -107,9 +108,9 @@ public sealed record ClientOptions
                     break;
                 case "--sample":
                     var sample = Value();
-                    if (sample is not ("lists" or "layered" or "quality" or "vignette"))
+                    if (sample is not ("lists" or "layered" or "quality" or "vignette" or "overlay"))
                     {
-                        error = "--sample needs a page name: lists, layered, quality or vignette";
+                        error = "--sample needs a page name: lists, layered, quality, vignette or overlay";
                         return null;
                     }
                     o = o with { Sample = sample };
