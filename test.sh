@@ -121,6 +121,9 @@ if [ -n "${DISPLAY:-}" ]; then
     && grep -q "PD：All UnZip" "$out/client.log" || ok=0
   cat "$out/update-host.log" >>"$out/client.log"
   kill "$host_pid" 2>/dev/null
+  # the frame-rate and memory overlay and the frame read-out, placed and switched on by the sample script
+  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --sample overlay --frames 120 --screenshot "$out/overlay.png" --data "$out/overlay-data" >"$out/overlay.log" 2>&1 \
+    && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --overlay "$out/overlay.png" >>"$out/overlay.log" 2>&1 || ok=0
   # the developer console: the console key opens it, typed lines run (keys sent by xdotool); SIGTERM takes the shot
   if command -v xdotool >/dev/null 2>&1; then
     dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 3600 --screenshot "$out/console.png" --data "$out/console-data" >"$out/console.log" 2>&1 &

@@ -33,6 +33,7 @@ SamplePages = {
   chat = "sample.chat",         -- emoticons in labels, a lace face and an icon label
   creator = "sample.creator",   -- the character creator's palette, its hue picked by the page
   widgets = "sample.widgets",   -- the input widgets and animated bars
+  overlay = "sample.overlay",   -- the frame-rate and memory overlay and the frame read-out, from their template
   shadows = "sample.shadows",   -- real shadows, a blob shadow and an after-image behind the walking actor
 }
 

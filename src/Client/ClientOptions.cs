@@ -44,6 +44,7 @@ public sealed record ClientOptions
         ("chat", "emoticons in chat labels, a lace face and an icon label"),
         ("widgets", "the health bar, sliders, drag list and swipe area"),
         ("shadows", "sun shadows, a blob shadow and an after-image behind the walking actor"),
+        ("overlay", "the frame-rate and memory overlay and the frame read-out"),
     ];
 
     public static string Usage =>

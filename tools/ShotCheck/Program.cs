@@ -5,12 +5,14 @@ using Engine;
 // title line above the middle and the green status line below it (the update screen has no green line). Exit code 0
 // when it does. With --update-bar it checks instead that the update screen's progress bar (800 x 20 design pixels,
 // 250 below the middle) is filled to about half; with --console, that the developer console's window on the left
-// shows green answers (a command list, a system block) and a yellow warning.
+// shows green answers (a command list, a system block) and a yellow warning; with --overlay, that the memory table's
+// white labels stand down the left and the frame read-out's yellow text at the top right.
 bool bar = args.Length == 2 && args[0] == "--update-bar";
 bool console = args.Length == 2 && args[0] == "--console";
-if (args.Length != 1 && !bar && !console)
+bool overlay = args.Length == 2 && args[0] == "--overlay";
+if (args.Length != 1 && !bar && !console && !overlay)
 {
-    Console.Error.WriteLine("usage: ShotCheck [--update-bar | --console] FILE.png");
+    Console.Error.WriteLine("usage: ShotCheck [--update-bar | --console | --overlay] FILE.png");
     return 2;
 }
 var file = args[^1];
@@ -74,6 +76,25 @@ if (console)
         return 0;
     }
     Console.Error.WriteLine($"screenshot: the console's answers are missing ({greenText} green, {yellowText} yellow pixels)");
+    return 1;
+}
+
+if (overlay)
+{
+    // the table's labels: x 50 to 300, y 50 to 330 in window pixels (below the caption); the read-out right of 1000
+    int tableText = 0, readOut = 0;
+    for (int y = 50 * h / 720; y < 330 * h / 720; y++)
+        for (int x = 50 * w / 1280; x < 300 * w / 1280; x++)
+            if (At(x, y) is var p && p.r > 200 && p.g > 200 && p.b > 200) tableText++;
+    for (int y = 0; y < 50 * h / 720; y++)
+        for (int x = 1000 * w / 1280; x < w; x++)
+            if (At(x, y) is var p && p.r > 200 && p.g > 160 && p.b < 100) readOut++;
+    if (tableText > 400 && readOut > 150)
+    {
+        Console.WriteLine($"screenshot: the overlay's table and the frame read-out are drawn ({tableText} white, {readOut} yellow pixels)");
+        return 0;
+    }
+    Console.Error.WriteLine($"screenshot: the overlay is missing ({tableText} white, {readOut} yellow pixels)");
     return 1;
 }
 

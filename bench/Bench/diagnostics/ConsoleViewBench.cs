@@ -6,7 +6,7 @@ namespace Bench.diagnostics;
 /// <summary>
 /// The console's text view: wrapping 100 mixed CJK and Latin paragraphs with colour tags into the ring, beside the
 /// toolkit's own label wrapping of the same paragraphs; and a frame of the view scrolled by one row, with 512 ring
-/// lines and 30 rows, beside the same rows all given their text again every frame.
+/// lines and 30 rows, beside a frame that does not move and the same rows all given their text again every frame.
 /// </summary>
 [MemoryDiagnoser]
 public class ConsoleViewBench
@@ -87,6 +87,10 @@ public class ConsoleViewBench
         _scroll.MoveRelative(new Vector3(0, _step * ItemSize, 0));
         _host.Step();
     }
+
+    /// <summary>A frame of the same view that does not move: what the rest of the frame costs.</summary>
+    [Benchmark]
+    public void StillFrame() => _host.Step();
 
     /// <summary>The same frame with every row given its text again.</summary>
     [Benchmark]

@@ -114,16 +114,24 @@ public static class GltfImporter
             }
         }
 
-        void BuildNode(GltfNode n, Transform parent)
+        // a walk with its own stack: a file may chain nodes far deeper than the thread's stack holds
+        void BuildNode(GltfNode top, Transform topParent)
         {
-            var go = new GameObject(NodeName(n));
-            go.transform.SetParent(parent, false);
-            var lt = n.LocalTransform.GetDecomposed();
-            go.transform.localPosition = P(lt.Translation);
-            go.transform.localRotation = Quaternion.Normalize(Q(lt.Rotation));
-            go.transform.localScale = lt.Scale;
-            _nodes[n.LogicalIndex] = go;
-            foreach (var c in n.VisualChildren) BuildNode(c, go.transform);
+            var todo = new Stack<(GltfNode node, Transform parent)>();
+            todo.Push((top, topParent));
+            while (todo.Count > 0)
+            {
+                var (n, parent) = todo.Pop();
+                var go = new GameObject(NodeName(n));
+                go.transform.SetParent(parent, false);
+                var lt = n.LocalTransform.GetDecomposed();
+                go.transform.localPosition = P(lt.Translation);
+                go.transform.localRotation = Quaternion.Normalize(Q(lt.Rotation));
+                go.transform.localScale = lt.Scale;
+                _nodes[n.LogicalIndex] = go;
+                // children pushed last first, so they are made in file order
+                foreach (var c in n.VisualChildren.Reverse()) todo.Push((c, go.transform));
+            }
         }
 
         static string NodeName(GltfNode n) => string.IsNullOrEmpty(n.Name) ? $"node{n.LogicalIndex}" : n.Name;

@@ -26,7 +26,13 @@ public sealed class Font : Object
         return 0;
     }
 
-    public bool HasCharacter(int codepoint) => _files.Any(f => f.HasGlyph(codepoint));
+    public bool HasCharacter(int codepoint)
+    {
+        // a plain loop: text measuring asks this for every character, and a lambda would allocate each time
+        foreach (var f in _files)
+            if (f.HasGlyph(codepoint)) return true;
+        return false;
+    }
 
     /// <summary>Advance width of a codepoint at a pixel size, from the font's metrics.</summary>
     public float Advance(int codepoint, float pixelSize) => _files[FileFor(codepoint)].Advance(codepoint, pixelSize);

@@ -42,7 +42,7 @@ public class UILabel : UIWidget
     Vector2 mCalculatedSize;
     int mPrintedFontSize;
     int mLastWidth, mLastHeight;
-    readonly List<UITextRun> mRuns = new();
+    List<UITextRun> mRuns = new(), mLastRuns = new();
 
     public UILabel()
     {
@@ -426,6 +426,7 @@ public class UILabel : UIWidget
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols)
     {
+        (mRuns, mLastRuns) = (mLastRuns, mRuns);
         mRuns.Clear();
         if (trueTypeFont is null) return;
         string txt = processedText;
@@ -434,7 +435,7 @@ public class UILabel : UIWidget
         col.a = finalAlpha;
         UpdateSettings(mWidth, mHeight, mPrintedFontSize > 0 ? mPrintedFontSize : mFontSize);
         UIText.tint = col;
-        UIText.Print(txt, verts, uvs, cols, mRuns);
+        UIText.Print(txt, verts, uvs, cols, mRuns, mLastRuns);
 
         // the text block sits by the pivot: top, middle or bottom of the label
         var po = pivotOffset;

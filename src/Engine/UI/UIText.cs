@@ -85,6 +85,7 @@ public static class UIText
 
     static readonly StringBuilder s_sb = new();
     static readonly List<Color> s_colors = new();
+    static List<UITextRun>? s_previousRuns;
 
     /// <summary>Derives the final size, spacing and line height from the settings.</summary>
     public static void Update()
@@ -437,11 +438,14 @@ public static class UIText
 
     /// <summary>
     /// Prints a wrapped text: one quad per visible glyph (its advance by the size, y down from 0 at the top line's
-    /// top) and the runs that draw it. Lines are aligned within <see cref="rectWidth"/>.
+    /// top) and the runs that draw it. Lines are aligned within <see cref="rectWidth"/>. Runs whose text matches the
+    /// run at the same place in <paramref name="previous"/> (the last print's) take that string instead of a new one.
     /// </summary>
-    public static void Print(string? text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols, List<UITextRun> runs)
+    public static void Print(string? text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols, List<UITextRun> runs,
+        List<UITextRun>? previous = null)
     {
         if (string.IsNullOrEmpty(text) || font is null) return;
+        s_previousRuns = previous;
         Prepare(text);
         var colors = s_colors;
         colors.Clear();
@@ -512,6 +516,7 @@ public static class UIText
             y += lineStep;
             lineStart = lineEnd + 1;
         }
+        s_previousRuns = null;
     }
 
     static Color Current(List<Color> colors, bool ignoreColor)
@@ -524,7 +529,11 @@ public static class UIText
     static void Flush(List<UITextRun> runs, StringBuilder sb, float x, float y, float width, Color color, bool bold, bool italic, bool underline, bool strike)
     {
         if (sb.Length == 0) return;
-        runs.Add(new UITextRun { text = sb.ToString(), x = x, y = y, width = width, color = color, bold = bold, italic = italic, underline = underline, strike = strike });
+        // a refill of unchanged text (a clip move, a fade) takes the run's text from the last print: no new string
+        var prev = s_previousRuns;
+        int k = runs.Count;
+        var s = prev is not null && k < prev.Count && sb.Equals(prev[k].text.AsSpan()) ? prev[k].text : sb.ToString();
+        runs.Add(new UITextRun { text = s, x = x, y = y, width = width, color = color, bold = bold, italic = italic, underline = underline, strike = strike });
         sb.Clear();
     }
 }

@@ -94,6 +94,36 @@ public class GltfTests
     }
 
     [Fact]
+    public void A_long_chain_of_nodes_is_built_without_running_out_of_stack()
+    {
+        using var e = new TestEngine();
+        const int Depth = 5000;
+        var model = SharpGLTF.Schema2.ModelRoot.CreateModel();
+        var node = model.UseScene("Scene").CreateNode("n0");
+        for (var i = 1; i < Depth; i++) node = node.CreateNode("n" + i);
+        byte[] glb = Array.Empty<byte>();
+        // the writer walks the tree itself: give it room, as the file may come from anywhere
+        var writer = new Thread(() => glb = model.WriteGLB().ToArray(), 256 << 20);
+        writer.Start();
+        writer.Join();
+        var b = AssetBundle.LoadFromMemory(ContentKit.Package("chain", w => w.AddFile("models/chain.glb", glb)))!;
+        // built on a thread of half a megabyte: a walk that recursed once per level would not fit
+        GameObject? root = null;
+        var import = new Thread(() => root = b.LoadAsset<GameObject>("chain"), 512 << 10);
+        import.Start();
+        import.Join();
+        Assert.NotNull(root);
+        var t = root!.transform;
+        var depth = 0;
+        while (t.childCount > 0)
+        {
+            t = t.GetChild(0);
+            depth++;
+        }
+        Assert.Equal((Depth, "n" + (Depth - 1)), (depth, t.name));
+    }
+
+    [Fact]
     public void Cubic_clips_keep_their_tangents()
     {
         using var e = new TestEngine();

@@ -475,6 +475,7 @@ namespace Network
             mMsgHandler?.OnUpdate(m_BroadcastHelper);
             if (m_uninitialised) return; // a handler destroyed the channel
             HandleTimeout();
+            HandleUnsentTimeout();
             UpdateAllState();
             m_TCPChnl?.Update();
         }
@@ -540,6 +541,32 @@ namespace Network
                     ReleaseRecord(info);
                     // a failure handler may have disconnected the channel and emptied the cache
                     if (m_PackCache != cache || (prev != null && !cache.Holds(prev))) break;
+                }
+                node = prev;
+            }
+        }
+
+        /// <summary>
+        /// Requests still waiting while the channel cannot send (the server unreachable, a reconnection going on)
+        /// fail at their time-out counted from the request, so each gets its callback without waiting for a
+        /// disconnect.
+        /// </summary>
+        void HandleUnsentTimeout()
+        {
+            var pending = m_PeddingCache;
+            if (pending == null || pending.Count == 0 || m_EChnlState == EChnlState.csConnected) return;
+            float now = Time.realtimeSinceStartup;
+            var node = pending.LastNode;
+            while (node != null)
+            {
+                var prev = node.Previous;
+                var info = node.Value;
+                if (info.m_bNeedRes && !info.m_isLoginReq && info.SendTime + info.m_Timeout < now)
+                {
+                    pending.RemoveNode(node);
+                    FailRecord(info, CMsgResult.MsgTimeOut);
+                    ReleaseRecord(info);
+                    if (m_PeddingCache != pending || (prev != null && !pending.Holds(prev))) break;
                 }
                 node = prev;
             }

@@ -351,14 +351,24 @@ namespace Network
                     int total = (int)len + 4;
                     if (held < total)
                     {
+                        if (m_PackCodec != null && len > 0 && m_PackCodec.PassesPlain(flag, (int)len) && !ChildFits(m_RecBuf.AsSpan(start + 4, 4), len))
+                        {
+                            // a plain frame whose first child cannot lie in it: the bytes are not a frame, and
+                            // waiting for the rest would swallow every reply that follows
+                            ReleaseLogger.LogError("Network", 2, "Admin", "The stream cannot be framed (a frame of " + len + " bytes starting with a child that does not fit); the connection is closed");
+                            start = m_RecBufOffset;
+                            ReportLost("the stream cannot be framed");
+                            return false;
+                        }
                         if (NetLog.DebugOn) NetLog.Warning("m_RecBufOffset:" + held + ", pkg length:" + len);
                         return true;
                     }
                     SendRecvTimeLogRecord.Instance.AddLog(SendRecvTimeLogRecord.SendRecvType.Recv);
+                    int readable = 0;
                     if (m_PackCodec != null && m_PackCodec.PassesPlain(flag, (int)len))
                     {
                         // a plain frame is split where it lies in the receive buffer
-                        SplitChildren(m_RecBuf, start + 4, (int)len);
+                        readable = SplitChildren(m_RecBuf, start + 4, (int)len);
                     }
                     else
                     {
@@ -369,11 +379,21 @@ namespace Network
                         if (m_PackCodec == null) MemoryStreamPool.RecvThreadMsPool.Delete(frame);
                         if (d != null)
                         {
-                            SplitChildren(d.GetBuffer(), 0, (int)d.Length);
+                            readable = SplitChildren(d.GetBuffer(), 0, (int)d.Length);
                             MemoryStreamPool.RecvThreadMsPool.Delete(d);
                         }
                     }
                     start += total;
+                    // one bad frame costs only itself; a long run of them means the stream has lost its framing
+                    m_unreadableRun = readable > 0 || len == 0 ? 0 : m_unreadableRun + 1;
+                    if (m_unreadableRun >= MaxUnreadableFrames)
+                    {
+                        ReleaseLogger.LogError("Network", 2, "Admin", "The stream cannot be framed (" + m_unreadableRun + " frames in a row with nothing readable); the connection is closed");
+                        m_unreadableRun = 0;
+                        start = m_RecBufOffset;
+                        ReportLost("the stream cannot be framed");
+                        return false;
+                    }
                     if (m_RecBufOffset - start < m_MinPacketSize) return true;
                 }
                 return true;
@@ -387,8 +407,22 @@ namespace Network
             }
         }
 
-        void SplitChildren(byte[] buf, int offset, int length)
+        /// <summary>Frames in a row with nothing readable after which the connection is given up.</summary>
+        public const int MaxUnreadableFrames = 16;
+        int m_unreadableRun;
+
+        /// <summary>Whether a child word (length and head length) can lie in a payload of <paramref name="payload"/> bytes.</summary>
+        static bool ChildFits(ReadOnlySpan<byte> word, uint payload)
         {
+            uint w = BinaryPrimitives.ReadUInt32BigEndian(word);
+            uint childLen = w >> 8, headLen = w & 0xFF;
+            return payload >= 4 && headLen > 0 && childLen >= headLen && childLen <= payload - 4;
+        }
+
+        /// <summary>Queues the children of one frame; the number that decoded.</summary>
+        int SplitChildren(byte[] buf, int offset, int length)
+        {
+            int readable = 0;
             var pool = MemoryStreamPool.RecvThreadMsPool;
             mMemeryStreamMaxLen = length;
             mSeek = 0;
@@ -398,7 +432,7 @@ namespace Network
                 if (length - mSeek < 4)
                 {
                     NetLog.Warning("recv PKG error! " + (length - mSeek) + " stray bytes after the last child");
-                    return;
+                    return readable;
                 }
                 mFirst4B = BinaryPrimitives.ReadUInt32BigEndian(buf.AsSpan(offset + mSeek));
                 mChildPkgHeadLen = (int)(mFirst4B & 0xFF);
@@ -407,7 +441,7 @@ namespace Network
                 {
                     // a child word that does not fit its frame: the rest of the frame is unreadable
                     NetLog.Warning("recv PKG error! child of " + childLen + " bytes at " + mSeek + " in a payload of " + length);
-                    return;
+                    return readable;
                 }
                 mChildPkgBodyLen = (int)childLen - mChildPkgHeadLen;
                 var pack = CmdPackPool.GetCmdPack();
@@ -433,6 +467,7 @@ namespace Network
                             lock (m_heardLock) mHeardDelayTime = Stopwatch.GetElapsedTime(mHeardRecordTime).TotalSeconds;
                         m_ThreadSafeQueue.Enqueue(pack);
                     }
+                    readable++;
                 }
                 else
                 {
@@ -444,6 +479,7 @@ namespace Network
             }
             if (mSeek < length)
                 NetLog.Warning("recv PKG error! children past the " + (MAX_PACK_COUNT + 1) + "th of one frame were dropped (" + (length - mSeek) + " bytes)");
+            return readable;
         }
 
         /// <summary>

@@ -119,6 +119,24 @@ public class NetChnlTests : IDisposable
         EndAndCheckPools();
     }
 
+    [Fact]
+    public void A_request_made_while_the_server_is_unreachable_fails_at_its_time_out_once()
+    {
+        // a port nothing listens on: the connection is refused and the channel keeps trying
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        _data.Connect("127.0.0.1", port);
+        _data.SendMsg(2001, ChnlKit.Body(0x05), _kit.Recorder("cb"), 0, 1f);
+        _kit.StepUntil(() => _kit.Calls.Count > 0, "the time-out");
+        Assert.Equal("cb 2001 MsgTimeOut -", _kit.Calls[0]);
+        _data.Disconnect();
+        _kit.Step(5);
+        Assert.Single(_kit.Calls, c => c.StartsWith("cb ", StringComparison.Ordinal));
+        EndAndCheckPools();
+    }
+
     [Theory]
     [InlineData(false, 2, 3)] // every retry is used
     [InlineData(true, 2, 2)]  // the protocol-loss policy re-sends once

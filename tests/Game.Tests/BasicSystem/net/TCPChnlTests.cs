@@ -273,6 +273,28 @@ public class TCPChnlTests : IDisposable
     }
 
     [Fact]
+    public void A_stream_that_has_lost_its_framing_closes_the_connection()
+    {
+        var good = LoopbackServer.Frame(LoopbackServer.Child(7, 1, new byte[] { 1 }));
+        var junk = LoopbackServer.Frame(new byte[] { 0x00, 0x10, 0x00, 0x08, 1, 2, 3, 4, 5, 6, 7, 8 });
+        var cases = new (string what, byte[] bytes)[]
+        {
+            // a legal length word of garbage: the good frame after it cannot be the first child of the frame it announces
+            ("a garbage length word", LoopbackServer.Concat(new[] { new byte[] { 0x00, 0x40, 0x00, 0x00 }, good })),
+            ("a run of unreadable frames", LoopbackServer.Concat(Enumerable.Repeat(junk, ReceiverThread.MaxUnreadableFrames))),
+        };
+        foreach (var (what, bytes) in cases)
+        {
+            using var server = new LoopbackServer();
+            using var client = new ClientHarness();
+            client.ConnectTo(server);
+            server.Send(bytes);
+            client.PumpUntil(() => client.Closes.Count > 0, what);
+            Assert.Contains(_f.Engine.Log.Errors, m => m.Contains("The stream cannot be framed"));
+        }
+    }
+
+    [Fact]
     public void An_oversize_frame_is_refused_at_send_time()
     {
         _client.ConnectTo(_server);

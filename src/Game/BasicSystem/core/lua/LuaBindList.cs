@@ -23,7 +23,7 @@ public static class LuaBindList
             "TraceMemoryInfo", "AddMemoryInfoSnapshot", "TraceMemoryPointsInfo"),
         new(typeof(LuaNotifier), "Instance", "dispatchCmd"),
         new(typeof(Lua2csMessenger), "AddListener", "AddListenerString", "RemoveListener", "Broadcast"),
-        new(typeof(LuaScreen), "Show", "SetLine", "Sample", "Backdrop", "EffectActor", "Kenko", "ShadowActor"),
+        new(typeof(LuaScreen), "Show", "SetLine", "Sample", "Backdrop", "EffectActor", "Kenko", "ShadowActor", "Place"),
         LuaBind.All(typeof(Zorv.BuildManifest)),
         new(typeof(BuildManifestUtility), "GetBuildManifest", "Clear", "ModifyLocalization", "GetFile", "GetDecryptedBuildManifestStr",
             "GetEncryptKey", "BuildManifestFileName", "EncryptBuildManifestFileName", "EncryptKeyFileName"),
@@ -437,6 +437,7 @@ public static class LuaBindList
         LuaBind.All(typeof(ProfileDebugTool)),
         LuaBind.All(typeof(LuaProfiler)),
         new(typeof(PowerTool), "enabled"),
+        new(typeof(BaseLoggerInfo), "enable", "SetBaseLoggerInfoToggle", "DisplayPlatform", "DisplayFPS", "GetBuildConfiguration"),
     };
 }
 

@@ -82,8 +82,12 @@ public class LuaClient : MonoBehaviour, ILuaClient
         var l = luaState!;
         l.RegisterFunction("__lua_read", this, typeof(LuaClient).GetMethod(nameof(ReadChunk), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance));
         l.DoString(SandboxScript, "LuaClient");
-        l.DoString(WaitsScript, "LuaClient");
+        l.RegisterFunction("__lua_frame", typeof(LuaClient).GetMethod(nameof(FrameCount), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static));
+        var limits = l.LoadString(LimitsScript, "LuaClient");
+        limits.Call(Math.Max(0, InstructionBudgetMillions), Math.Max(1, MemoryCapMB) * 1024);
+        limits.Dispose();
         _pcall = l.GetFunction("__lua_pcall");
+        l.DoString(WaitsScript, "LuaClient");
         LuaJson.Open(l);
         // every state opens the table module's own library
         l.State.Pop(NS_DataCenter.GData.LuaOpen_GData(l.State.Handle));
@@ -91,6 +95,77 @@ public class LuaClient : MonoBehaviour, ILuaClient
         l.DoString(StructScript, "LuaClient");
         LuaDelegates.Open(l.State);
     }
+
+    static int FrameCount() => Time.frameCount;
+
+    /// <summary>
+    /// Instructions the scripts may run in one frame, in millions (about a second of work): past it every script
+    /// call fails with a clear error until the next frame, so a script that never returns cannot stop the client.
+    /// The count hook slows tight script loops (about 1.7 times here); 0 switches it off, and the memory check with it.
+    /// </summary>
+    public static int InstructionBudgetMillions = 200;
+
+    /// <summary>The most memory the scripts' state may hold, in MB; past it (after a full collection) script calls fail.</summary>
+    public static int MemoryCapMB = 1024;
+
+    // The limits: a count hook every million instructions on the main thread and on every coroutine (scripts cannot
+    // take it away), counted per engine frame, and string.rep refused past the cap before it allocates.
+    const string LimitsScript = @"
+local budget, cap = ...
+local frameOf = __lua_frame
+__lua_frame = nil
+local sethook, collect, rep, err, fmt, tostr, type = debug.sethook, collectgarbage, string.rep, error, string.format, tostring, type
+local STEP = 1000000
+local used, frame = 0, -1
+local over = fmt('script instruction budget exceeded: %d million instructions in one frame', budget)
+local function check()
+  local f = frameOf()
+  if f ~= frame then frame, used = f, 0 end
+  used = used + 1
+  if used > budget then err(over, 0) end
+  if collect('count') > cap then
+    collect('collect')
+    if collect('count') > cap then err(fmt('script memory cap exceeded: %d MB', cap // 1024), 0) end
+  end
+end
+if budget > 0 then sethook(check, '', STEP) end
+debug.sethook = nil
+-- every coroutine runs under the same count
+local rawcreate, rawresume = coroutine.create, coroutine.resume
+function coroutine.create(f)
+  local co = rawcreate(f)
+  if budget > 0 then sethook(co, check, '', STEP) end
+  return co
+end
+local function unwrap(ok, ...)
+  if not ok then err((...), 0) end
+  return ...
+end
+function coroutine.wrap(f)
+  local co = coroutine.create(f)
+  return function(...) return unwrap(rawresume(co, ...)) end
+end
+-- a spent budget passes through the scripts' own protected calls, so no loop of them can hold the frame
+local rawpcall, rawxpcall = pcall, xpcall
+local function pass(ok, ...)
+  if not ok and used > budget then err(over, 0) end
+  return ok, ...
+end
+function pcall(...) return pass(rawpcall(...)) end
+function xpcall(...) return pass(rawxpcall(...)) end
+function coroutine.resume(...) return pass(rawresume(...)) end
+local traceback = debug.traceback
+function __lua_pcall(f, ...) return rawxpcall(f, traceback, ...) end
+function string.rep(s, n, sep)
+  if type(n) == 'number' and n > 1 then
+    local size = (#tostr(s) + (sep and #tostr(sep) or 0)) * n
+    if size > (cap - collect('count')) * 1024 then
+      collect('collect')
+      if size > (cap - collect('count')) * 1024 then err(fmt('script memory cap exceeded: string.rep of %.0f copies', n), 2) end
+    end
+  end
+  return rep(s, n, sep)
+end";
 
     // The struct-packing library over Lua's own string.pack: its "s" is a zero-terminated text ("z" there); the
     // other letters, sizes and byte-order marks read alike.

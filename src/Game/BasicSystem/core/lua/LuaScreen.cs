@@ -51,4 +51,25 @@ public static class LuaScreen
     }
 
     public static GameObject? Current => s_screen;
+
+    /// <summary>Places an object template of the resources in the scene; none (logged) when it cannot be loaded.</summary>
+    public static GameObject? Place(string path)
+    {
+        GameObject? template = null;
+        try
+        {
+            Zorv.ResourceSys.ResourceManager.Instance?.LoadSync(path, out template);
+        }
+        catch (Exception e)
+        {
+            ReleaseLogger.LogError("LuaScreen", 1, "Admin", "Template {0} could not be loaded: {1}", path, e.Message);
+            return null;
+        }
+        if (template == null)
+        {
+            ReleaseLogger.LogError("LuaScreen", 1, "Admin", "No template {0}", path);
+            return null;
+        }
+        return Engine.Object.Instantiate(template);
+    }
 }

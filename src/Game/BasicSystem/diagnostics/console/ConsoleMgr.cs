@@ -338,8 +338,70 @@ public sealed class ConsoleMgr : IConsoleSink
             LogCmd(sb.ToString());
             return;
         }
-        if (args[1] != "go") return;
-        var roots = SceneManager.GetActiveScene().GetRootGameObjects();
+        switch (args[1])
+        {
+            case "tex": ListTextures(args); break;
+            case "mat": ListMaterials(args); break;
+            case "go": ListObjects(args); break;
+            case "atlas":
+                foreach (var a in UIAtlas.loaded) LogCmd(string.Format("Atlas {0} have texture {1}", a.name, a.texture?.name));
+                break;
+        }
+    }
+
+    static int KB(Texture t) => UnGfx.GetTextureSizeBytes(t) / 1024;
+
+    static string FormatName(Texture t) => t is Texture2D t2 ? t2.format.ToString() : t.GetType().Name;
+
+    void ListTextures(string[] args)
+    {
+        var textures = GetAllTextures();
+        LogCmd("Textures: " + textures.Count);
+        if (args.Length < 3)
+        {
+            long total = 0;
+            for (var i = 0; i < textures.Count; i++)
+            {
+                var t = textures[i];
+                if (string.IsNullOrEmpty(t.name)) continue;
+                LogCmd(string.Format("{0}. {1}, width {2} height {3} Format {4} Size: {5} KB", i, t.name, t.width, t.height, FormatName(t), KB(t)));
+                total += UnGfx.GetTextureSizeBytes(t);
+            }
+            LogCmd(string.Format("Total texture memory is: {0}MB", total / (double)(1 << 20)));
+            return;
+        }
+        for (var i = 0; i < textures.Count; i++)
+        {
+            var t = textures[i];
+            if (!t.name.ToLowerInvariant().Contains(args[2], StringComparison.Ordinal)) continue;
+            LogCmd(string.Format("{0} is exists in {1}, width {2} height {3} Format {4} size {5}", args[2], i, t.width, t.height, FormatName(t), KB(t)));
+            if (args.Length > 3 && args[3] == "kill") Object.DestroyImmediate(t);
+            return;
+        }
+        LogCmd(string.Format("{0} is not exists", args[2]));
+    }
+
+    void ListMaterials(string[] args)
+    {
+        var mats = GetAllMaterials();
+        if (args.Length < 3)
+        {
+            for (var i = 0; i < mats.Count; i++)
+                if (!string.IsNullOrEmpty(mats[i].name)) LogCmd(string.Format("{0}. {1}", i, mats[i].name));
+            return;
+        }
+        for (var i = 0; i < mats.Count; i++)
+        {
+            if (mats[i].name.ToLowerInvariant() != args[2]) continue;
+            LogCmd(string.Format("{0} is exists in {1}", args[2], i));
+            return;
+        }
+        LogCmd(string.Format("{0} is not exists", args[2]));
+    }
+
+    void ListObjects(string[] args)
+    {
+        var roots = SceneManager.GetActiveScene().GetRootGameObjects().Where(g => g.hideFlags == HideFlags.None).ToArray();
         if (args.Length < 3)
         {
             for (var i = 0; i < roots.Length; i++)
@@ -356,9 +418,39 @@ public sealed class ConsoleMgr : IConsoleSink
         LogCmd(string.Format("{0} is not exists", args[2]));
     }
 
+    /// <summary>Every loaded texture, in load order.</summary>
+    public List<Texture> GetAllTextures() => Object.FindObjectsOfTypeAll(typeof(Texture)).Cast<Texture>().ToList();
+
+    /// <summary>
+    /// The shared materials of every renderer, once each. Materials with hide flags are left out, as the object
+    /// listing leaves out hidden objects: the listing is of the scene's own materials.
+    /// </summary>
+    public List<Material> GetAllMaterials()
+    {
+        var list = new List<Material>();
+        foreach (Renderer r in Object.FindObjectsOfTypeAll(typeof(Renderer)))
+            foreach (var m in r.sharedMaterials)
+                if (m && m!.hideFlags == HideFlags.None && !list.Contains(m)) list.Add(m);
+        return list;
+    }
+
+    /// <summary>Adds the texture of the material's property <paramref name="name"/> when it has one not listed yet.</summary>
+    public void GetMaterialTex(List<Texture> list, Material mat, string name)
+    {
+        if (!mat.HasProperty(name)) return;
+        var t = mat.GetTexture(name);
+        if (t && !list.Contains(t!)) list.Add(t!);
+    }
+
     public void LogMem(string[] args)
     {
-        Log("GameObjects " + Object.FindObjectsOfType<GameObject>().Length);
+        Log("All " + Object.FindObjectsOfTypeAll(typeof(Object)).Length);
+        Log("Textures " + Object.FindObjectsOfTypeAll(typeof(Texture)).Length);
+        Log("AudioClips " + Object.FindObjectsOfTypeAll(typeof(AudioClip)).Length);
+        Log("Meshes " + Object.FindObjectsOfTypeAll(typeof(Mesh)).Length);
+        Log("Materials " + Object.FindObjectsOfTypeAll(typeof(Material)).Length);
+        Log("GameObjects " + Object.FindObjectsOfTypeAll(typeof(GameObject)).Length);
+        Log("Components " + Object.FindObjectsOfTypeAll(typeof(Component)).Length);
         Log("Managed heap: " + (GC.GetTotalMemory(true) >> 20) + " MB");
     }
 
@@ -372,10 +464,28 @@ public sealed class ConsoleMgr : IConsoleSink
     {
         var before = GC.GetTotalMemory(false);
         LogCmd(string.Format("GC begin total heap memory : {0} mb", before >> 20));
-        Resources.UnloadUnusedAssets();
+        if (args.Length == 2) TexturesForcedUnloading(args[1]);
+        else Resources.UnloadUnusedAssets();
         GC.Collect();
         LogCmd(string.Format("GC over collect: {0} mb", (before - GC.GetTotalMemory(false)) >> 20));
     }
 
     public void Quit(string[] args) => Application.Quit();
+
+    /// <summary>Unloads every texture whose name holds <paramref name="textureName"/>, first those materials show.</summary>
+    public static void TexturesForcedUnloading(string textureName)
+    {
+        foreach (Material m in Object.FindObjectsOfTypeAll(typeof(Material)))
+        {
+            if (!m.HasProperty("_MainTex") || m.mainTexture is not { } t || !t || !t.name.Contains(textureName, StringComparison.Ordinal)) continue;
+            Instance?.LogCmd(string.Format("Remove material {0} reference texture {1}", m.name, textureName));
+            Resources.UnloadAsset(t);
+        }
+        foreach (Texture2D t in Object.FindObjectsOfTypeAll(typeof(Texture2D)))
+        {
+            if (!t || !t.name.Contains(textureName, StringComparison.Ordinal)) continue;
+            Instance?.LogCmd(string.Format("Try to unload <Texture2D> '{0}' (as is)", t.name));
+            Resources.UnloadAsset(t);
+        }
+    }
 }

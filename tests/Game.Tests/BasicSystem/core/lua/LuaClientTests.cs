@@ -47,6 +47,50 @@ public sealed class LuaClientTests : IDisposable
     }
 
     [Fact]
+    public void A_script_that_never_returns_or_grows_without_end_fails_with_a_clear_error_and_the_next_frame_runs()
+    {
+        var (budget, cap) = (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB);
+        LuaClient.InstructionBudgetMillions = 20;
+        LuaClient.MemoryCapMB = 64;
+        try
+        {
+            var c = MemoryLuaClient.Start(("Main", @"
+updates = 0
+function Update() updates = updates + 1 end
+function spin() while true do end end
+function cospin() coroutine.start(function() while true do end end) end
+function catch() while true do pcall(function() while true do end end) end end
+function grow() local t = {} for i = 1, 1e9 do t[i] = { i } end end
+function big() return ('x'):rep(1e9) end
+function unhook() return debug.sethook end"));
+            var cases = new (string fn, string error)[]
+            {
+                ("spin", "script instruction budget exceeded"),
+                ("cospin", "script instruction budget exceeded"),
+                ("catch", "script instruction budget exceeded"),
+                ("grow", "script memory cap exceeded: 64 MB"),
+                ("big", "script memory cap exceeded: string.rep"),
+            };
+            var updates = 0.0;
+            foreach (var (fn, error) in cases)
+            {
+                Assert.Null(c.SafeCall(c.State.GetFunction(fn), fn));
+                Assert.Contains(_e.Log.Errors, m => m.Contains("Lua error in " + fn) && m.Contains(error));
+                // the next frame's scripts run as before
+                _e.Step(1);
+                Assert.Equal(++updates, c.State["updates"]);
+            }
+            // the hook cannot be taken away, and a fair string.rep still works
+            Assert.Null(Assert.Single(c.SafeCall(c.State.GetFunction("unhook"), "unhook")!));
+            Assert.Equal("xxx", Assert.Single(c.SafeCall(c.State.LoadString("return ('x'):rep(3)", "t"), "rep") ?? throw new InvalidOperationException(string.Join("|", _e.Log.Errors))));
+        }
+        finally
+        {
+            (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (budget, cap);
+        }
+    }
+
+    [Fact]
     public void A_missing_function_is_skipped()
     {
         var c = MemoryLuaClient.Start(("Main", "x = 1"));

@@ -103,6 +103,47 @@ public sealed class ConsoleMgrTests : IDisposable
     }
 
     [Fact]
+    public void Listings_find_textures_materials_and_root_objects_and_kill_on_request()
+    {
+        var m = new ConsoleMgr();
+        var wall = new Texture2D(64, 32, TextureFormat.RGBA32, false) { name = "Wall_Tex" };
+        var floor = new Texture2D(16, 16, TextureFormat.RGBA32, false) { name = "floor" };
+        var mat = new Material((Shader?)null) { name = "brick", mainTexture = wall };
+        var hiddenMat = new Material((Shader?)null) { name = "inner", hideFlags = HideFlags.HideAndDontSave };
+        var house = new GameObject("House");
+        house.AddComponent<MeshRenderer>().sharedMaterials = [mat, hiddenMat, mat, null];
+        var textures = m.GetAllTextures();
+        var at = textures.IndexOf(wall);
+
+        string[] Run(string line)
+        {
+            m.textdata!.Clear();
+            m.OnInputString(line);
+            return Texts(m).Skip(1).ToArray();
+        }
+
+        var tex = Run("list tex");
+        Assert.Equal("= Textures: " + textures.Count, tex[0]);
+        Assert.Contains($"= {at}. Wall_Tex, width 64 height 32 Format RGBA32 Size: 8 KB", tex);
+        Assert.Equal($"= wall is exists in {at}, width 64 height 32 Format RGBA32 size 8", Run("list tex wall")[1]);
+        Assert.Equal("= WALL is not exists", Run("list tex WALL")[1]);
+        // only the scene's own materials, once each
+        Assert.Equal(["= 0. brick"], Run("list mat"));
+        Assert.Equal(["= brick is exists in 0"], Run("/? mat brick"));
+        // object names are lower-cased, the token is not
+        Assert.Equal(["= House is not exists"], Run("list go House"));
+        Assert.StartsWith("= House is exists in", Run("list go hou kill")[0]);
+        Assert.False(house);
+        // a texture name to "GC": the one a material shows goes first, then any other texture holding the name
+        Assert.Equal("= Remove material brick reference texture Wall", Run("GC Wall")[1]);
+        Assert.False(wall);
+        Run("list tex floor kill");
+        Assert.False(floor);
+        var mem = Run("memory").Select(l => l.Split(' ')[0]).ToArray();
+        Assert.Equal(["All", "Textures", "AudioClips", "Meshes", "Materials", "GameObjects", "Components", "Managed"], mem);
+    }
+
+    [Fact]
     public void History_keeps_repeats_once_and_trims_to_the_newest_51()
     {
         var m = new ConsoleMgr();

@@ -1,5 +1,7 @@
 using Engine;
 using Fixtures;
+using Game.Tests;
+using Game.Tests.BasicSystem.core.lua;
 using Xunit;
 
 namespace Game.Tests.BasicSystem.diagnostics.log;
@@ -50,6 +52,28 @@ public sealed class BaseLoggerInfoTests : IDisposable
         finally
         {
             Meminfo.ResetForTests();
+        }
+    }
+
+    [Fact]
+    public void The_scripts_switch_the_overlay_on()
+    {
+        using var e = new TestEngine(frameDelta: 0.1f);
+        GameKit.ResetCore();
+        var lua = MemoryLuaClient.Start(("Main", "function Main() end"));
+        try
+        {
+            new GameObject("overlay").AddComponent<BaseLoggerInfo>();
+            e.Step(2);
+            lua.State.DoString("BaseLoggerInfo.SetBaseLoggerInfoToggle(true)");
+            e.Step(2);
+            Assert.True(BaseLoggerInfo.enable);
+            Assert.Contains(e.Backend.Last2D, c => c.Kind == DrawCommandKind.Text && c.Text == "Run Platform: ANDROID");
+        }
+        finally
+        {
+            lua.Destroy();
+            GameKit.ResetCore();
         }
     }
 }
