@@ -30,82 +30,6 @@ public static class GameShaderPrograms
         ShaderPrograms.Register(ScreenEffect, ShaderPrograms.MeshVertex, ScreenEffectFragment);
         FaceShaders.RegisterPrograms();
         ShaderPrograms.Register(ActorLook, ShaderPrograms.MeshVertex, ActorLookFragment);
-    }
-
-    // a soft disc of ripples; the offset around 0.5 in red and green, its weight (the colour's alpha) in alpha
-    const string ScreenEffectFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform vec4 colDiffuse;
-        uniform float _ScreenEffectPower;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 c = fragTexCoord - 0.5;
-            float w = clamp(1.0 - length(c) * 2.0, 0.0, 1.0);
-            vec2 off = vec2(sin(fragTexCoord.y * 31.4), cos(fragTexCoord.x * 31.4));
-            float a = w * colDiffuse.a * (1.0 - clamp(_ScreenEffectPower, 0.0, 1.0));
-            finalColor = vec4(off * 0.5 + 0.5, 0.5, a);
-        }
-        """;
-
-    // unset values read 0, which leaves each look off
-    const string ActorLookFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 ambient;
-        uniform vec3 eyePos;
-        uniform int lightCount;
-        uniform int lightType[4];
-        uniform vec3 lightDir[4];
-        uniform vec3 lightColor[4];
-        uniform vec4 _MaskColor_1;
-        uniform vec4 _MaskColor_2;
-        uniform float _EffectType_Flash;
-        uniform float _EffectType_Ice;
-        uniform float _Buff_Rim_ref;
-        uniform vec4 _Buff_RimColor;
-        uniform float _Buff_RimPower;
-        uniform float _normalz;
-        uniform vec4 _EffectColor;
-        uniform float _IceFactory;
-        uniform vec4 _BoundedColor;
-        uniform float _BlendFactor;
-        uniform float _FresnelFactor;
-        uniform float _FresnelPower;
-        uniform float _EffectFactor;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            // the part masks: the first where the vertex colour is red, the second elsewhere
-            if (_MaskColor_1.a > 0.0) base.rgb *= mix(_MaskColor_2.rgb, _MaskColor_1.rgb, step(0.5, fragColor.r - fragColor.g));
-            vec3 n = normalize(fragNormal);
-            vec3 light = ambient;
-            for (int i = 0; i < lightCount; i++)
-                if (lightType[i] == 1) light += lightColor[i] * max(dot(n, -normalize(lightDir[i])), 0.0);
-            vec3 c = base.rgb * light;
-            float facing = clamp(dot(n, normalize(eyePos - fragPosition)), 0.0, 1.0);
-            float edge = pow(1.0 - facing, max(_Buff_RimPower, 0.05));
-        #ifdef _BUFFTYPE_FLASH_ICE
-            // the flash: the rim colour over the whole body, strongest at the edge
-            float rim = clamp(_Buff_Rim_ref * _Buff_RimColor.a * mix(1.0, edge, clamp(_normalz, 0.0, 1.0)), 0.0, 1.0);
-            c = mix(c, _Buff_RimColor.rgb, rim * _EffectType_Flash);
-            // the ice: the ice colour, frostier at the edge
-            c = mix(c, _EffectColor.rgb + edge * 0.3, clamp(0.6 + _IceFactory + edge * 0.4, 0.0, 1.0) * _EffectType_Ice);
-        #endif
-        #ifdef _BUFFTYPE_DEAD
-            // the dissolve: towards the colour as its alpha falls
-            c = mix(c, _EffectColor.rgb, clamp(1.0 - _EffectColor.a, 0.0, 1.0));
-        #endif
-            c = mix(c, _BoundedColor.rgb, clamp(_BlendFactor, 0.0, 1.0));
-            c += _BoundedColor.rgb * pow(1.0 - facing, max(_FresnelPower, 0.05)) * _FresnelFactor * _EffectFactor;
-            finalColor = vec4(c, base.a);
         ShaderPrograms.Register(PlanarShadow, PlanarShadowVertex, PlanarShadowFragment);
         ShaderPrograms.Register(PlanarShadowLow, PlanarShadowVertex, PlanarShadowLowFragment);
         ShaderPrograms.Register(CharacterShadowCast, ShadowCastVertex, ShadowCastFragment);
@@ -221,6 +145,83 @@ public static class GameShaderPrograms
         void main()
         {
             finalColor = vec4(0.12, 0.12, 0.12, 1.0);
+        }
+        """;
+
+    // a soft disc of ripples; the offset around 0.5 in red and green, its weight (the colour's alpha) in alpha
+    const string ScreenEffectFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform vec4 colDiffuse;
+        uniform float _ScreenEffectPower;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 c = fragTexCoord - 0.5;
+            float w = clamp(1.0 - length(c) * 2.0, 0.0, 1.0);
+            vec2 off = vec2(sin(fragTexCoord.y * 31.4), cos(fragTexCoord.x * 31.4));
+            float a = w * colDiffuse.a * (1.0 - clamp(_ScreenEffectPower, 0.0, 1.0));
+            finalColor = vec4(off * 0.5 + 0.5, 0.5, a);
+        }
+        """;
+
+    // unset values read 0, which leaves each look off
+    const string ActorLookFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
+        uniform vec3 eyePos;
+        uniform int lightCount;
+        uniform int lightType[4];
+        uniform vec3 lightDir[4];
+        uniform vec3 lightColor[4];
+        uniform vec4 _MaskColor_1;
+        uniform vec4 _MaskColor_2;
+        uniform float _EffectType_Flash;
+        uniform float _EffectType_Ice;
+        uniform float _Buff_Rim_ref;
+        uniform vec4 _Buff_RimColor;
+        uniform float _Buff_RimPower;
+        uniform float _normalz;
+        uniform vec4 _EffectColor;
+        uniform float _IceFactory;
+        uniform vec4 _BoundedColor;
+        uniform float _BlendFactor;
+        uniform float _FresnelFactor;
+        uniform float _FresnelPower;
+        uniform float _EffectFactor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // the part masks: the first where the vertex colour is red, the second elsewhere
+            if (_MaskColor_1.a > 0.0) base.rgb *= mix(_MaskColor_2.rgb, _MaskColor_1.rgb, step(0.5, fragColor.r - fragColor.g));
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient;
+            for (int i = 0; i < lightCount; i++)
+                if (lightType[i] == 1) light += lightColor[i] * max(dot(n, -normalize(lightDir[i])), 0.0);
+            vec3 c = base.rgb * light;
+            float facing = clamp(dot(n, normalize(eyePos - fragPosition)), 0.0, 1.0);
+            float edge = pow(1.0 - facing, max(_Buff_RimPower, 0.05));
+        #ifdef _BUFFTYPE_FLASH_ICE
+            // the flash: the rim colour over the whole body, strongest at the edge
+            float rim = clamp(_Buff_Rim_ref * _Buff_RimColor.a * mix(1.0, edge, clamp(_normalz, 0.0, 1.0)), 0.0, 1.0);
+            c = mix(c, _Buff_RimColor.rgb, rim * _EffectType_Flash);
+            // the ice: the ice colour, frostier at the edge
+            c = mix(c, _EffectColor.rgb + edge * 0.3, clamp(0.6 + _IceFactory + edge * 0.4, 0.0, 1.0) * _EffectType_Ice);
+        #endif
+        #ifdef _BUFFTYPE_DEAD
+            // the dissolve: towards the colour as its alpha falls
+            c = mix(c, _EffectColor.rgb, clamp(1.0 - _EffectColor.a, 0.0, 1.0));
+        #endif
+            c = mix(c, _BoundedColor.rgb, clamp(_BlendFactor, 0.0, 1.0));
+            c += _BoundedColor.rgb * pow(1.0 - facing, max(_FresnelPower, 0.05)) * _FresnelFactor * _EffectFactor;
+            finalColor = vec4(c, base.a);
         }
         """;
 
