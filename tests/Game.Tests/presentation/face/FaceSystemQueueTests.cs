@@ -188,7 +188,6 @@ public class FaceTextureRequestTests
     [Fact]
     public void KneadingStepsKeepOneEntryAndNoRenderTextureLeaks()
     {
-        using var engine = new Fixtures.TestEngine();
         using var kit = new FaceKit();
         kit.StandardRows();
         var fs = FaceSystem.Instance;
