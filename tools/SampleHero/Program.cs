@@ -23,6 +23,7 @@ foreach (var (file, kind) in new[]
     (Path.Combine(part, "body", "body02.glb"), "body02"),
     (Path.Combine(part, "hair", "hair02.glb"), "hair02"),
     (Path.Combine(args[0], "prefabs", "actor", "player", "face", "head01.glb"), "head01"),
+    (Path.Combine(args[0], "prefabs", "actor", "player", "face", "head02.glb"), "head02"),
 })
 {
     Directory.CreateDirectory(Path.GetDirectoryName(file)!);
@@ -73,6 +74,8 @@ static class HeroModel
     {
         var model = ModelRoot.CreateModel();
         var scene = model.UseScene("Scene");
+        // the creator's heads have a skeleton of their own
+        if (kind is "head01" or "head02") return Head(model, scene, kind == "head02");
         var joints = new List<Node>();
         Node Bone(Node parent, string name, float x, float y, float z)
         {
@@ -146,7 +149,6 @@ static class HeroModel
             Mesh(model, scene, skin, "body02", robe, new Vector4(0.15f, 0.35f, 0.85f, 1));
             return model.WriteGLB().ToArray();
         }
-        if (kind == "head01") return Head(model, scene);
         if (kind == "hair02")
         {
             // long hair: a cap and a tail down the back
@@ -183,25 +185,51 @@ static class HeroModel
         return model.WriteGLB().ToArray();
     }
 
-    /// <summary>The creator's head: the skeleton root, the head bone and five face bones; the meshes below "face".</summary>
-    static byte[] Head(ModelRoot model, Scene scene)
+    /// <summary>
+    /// The creator's head: the skeleton root, the head bone with its face bones (eyeballs, lids, brows, jaw), the
+    /// meshes below "face". The head bone's axes are a biped's: its x runs down the neck line (turning about it turns
+    /// the face sideways), its y out of the face, its z across. Eyeballs turn sideways about their z; the lids' axes
+    /// are the world's, so that turning a lid about z swings it over its eye. The second shape is wider and shorter.
+    /// Rotations are written for the importer, which mirrors x.
+    /// </summary>
+    static byte[] Head(ModelRoot model, Scene scene, bool wide)
     {
         var joints = new List<Node>();
-        Node Bone(Node parent, string name, float x, float y, float z)
+        // x to y, y to z, z to x: after the importer's mirror, x points down and y out of the face
+        var headRot = new Quaternion(0.5f, 0.5f, 0.5f, 0.5f);
+        var worldRot = new Dictionary<Node, Quaternion>();
+        // "at" is the offset from the parent in the model's axes
+        Node Bone(Node parent, string name, Vector3 at, Quaternion rot)
         {
             var b = parent.CreateNode(name);
-            b.LocalTransform = new AffineTransform(null, null, new Vector3(x, y, z));
+            var parentRot = worldRot.GetValueOrDefault(parent, Quaternion.Identity);
+            var toParent = Quaternion.Inverse(parentRot);
+            b.LocalTransform = new AffineTransform(null, toParent * rot, Vector3.Transform(at, toParent));
+            worldRot[b] = rot;
             joints.Add(b);
             return b;
         }
         var root = scene.CreateNode("zhongxin");
         joints.Add(root);
-        var head = Bone(root, "Bip001 Head", 0, 1.6f, 0);
-        var eyeL = Bone(head, "Bone_Eye_L", 0.07f, 0.1f, 0.16f);
-        var eyeR = Bone(head, "Bone_Eye_R", -0.07f, 0.1f, 0.16f);
-        var browL = Bone(head, "Bone_Brow_L", 0.07f, 0.17f, 0.16f);
-        var browR = Bone(head, "Bone_Brow_R", -0.07f, 0.17f, 0.16f);
-        Bone(head, "Bone_Jaw", 0, -0.05f, 0.1f);
+        // the neck carries the biped axes, so that the head's own rest rotation is none, as the tracking expects
+        var neck = Bone(root, "Bip001 Neck", new(0, 1.6f, 0), headRot);
+        var head = Bone(neck, "Bip001 Head", Vector3.Zero, headRot);
+        // eyeballs turn sideways about their z, which points up
+        var eyeRot = new Quaternion(-0.70710677f, 0, 0, 0.70710677f);
+        var eyeL = Bone(head, "B_eyeball_l", new(0.07f, 0.1025f, 0.167f), eyeRot);
+        var eyeR = Bone(head, "B_eyeball_r", new(-0.07f, 0.1025f, 0.167f), eyeRot);
+        // the lids are thin visors along the eye's top (lower: bottom) edge, turning about z, which runs across the
+        // face (left lids: to the right, right lids: to the left), so that the closing turn swings them down over
+        // the eye; from the front an open lid is a line
+        var acrossR = new Quaternion(0, -0.70710677f, 0, 0.70710677f);
+        var acrossL = new Quaternion(0, 0.70710677f, 0, 0.70710677f);
+        var lidUL = Bone(head, "Boneshangl", new(0.07f, 0.116f, 0.175f), acrossR);
+        var lidUR = Bone(head, "Boneshangr", new(-0.07f, 0.116f, 0.175f), acrossL);
+        Bone(head, "Bonexial", new(0.07f, 0.089f, 0.175f), acrossR);
+        Bone(head, "Bonexiar", new(-0.07f, 0.089f, 0.175f), acrossL);
+        var browL = Bone(head, "Bone_Brow_L", new(0.07f, 0.17f, 0.16f), headRot);
+        var browR = Bone(head, "Bone_Brow_R", new(-0.07f, 0.17f, 0.16f), headRot);
+        var jaw = Bone(head, "Bone_Jaw", new(0, -0.05f, 0.1f), headRot);
         int J(Node n) => joints.IndexOf(n);
         var skin = model.CreateSkin("Skin");
         skin.BindJoints(joints.Select(j =>
@@ -209,18 +237,26 @@ static class HeroModel
             Matrix4x4.Invert(j.WorldMatrix, out var inv);
             return (j, inv);
         }).ToArray());
-        // the front is 0.32 m square, so the square face texture is not stretched
+        // the front is 0.32 m square, so the square face texture is not stretched; the chin box rides on the jaw
+        float w = wide ? 0.19f : 0.16f;
         var face = new Part();
         face.Box(new(-0.16f, 1.52f, -0.14f), new(0.16f, 1.84f, 0.16f), J(head), frontUv: true);
+        var chin = new Part();
+        chin.Box(new(-w * 0.6f, 1.49f, -0.06f), new(w * 0.6f, 1.53f, 0.12f), J(jaw));
         var eye = new Part();
         eye.Box(new(0.045f, 1.69f, 0.16f), new(0.095f, 1.715f, 0.175f), J(eyeL));
         eye.Box(new(-0.095f, 1.69f, 0.16f), new(-0.045f, 1.715f, 0.175f), J(eyeR));
+        var lids = new Part();
+        lids.Box(new(0.042f, 1.715f, 0.175f), new(0.098f, 1.717f, 0.207f), J(lidUL));
+        lids.Box(new(-0.098f, 1.715f, 0.175f), new(-0.042f, 1.717f, 0.207f), J(lidUR));
         var brow = new Part();
         brow.Box(new(0.035f, 1.765f, 0.16f), new(0.105f, 1.777f, 0.17f), J(browL));
         brow.Box(new(-0.105f, 1.765f, 0.16f), new(-0.035f, 1.777f, 0.17f), J(browR));
         var holder = scene.CreateNode("face");
         Mesh(model, holder, skin, "face01", face, new Vector4(1, 1, 1, 1));
+        Mesh(model, holder, skin, "chin01", chin, wide ? new Vector4(0.86f, 0.7f, 0.6f, 1) : new Vector4(0.9f, 0.74f, 0.64f, 1));
         Mesh(model, holder, skin, "eye01", eye, new Vector4(0.12f, 0.1f, 0.1f, 1));
+        Mesh(model, holder, skin, "lid01", lids, new Vector4(0.86f, 0.68f, 0.58f, 1));
         Mesh(model, holder, skin, "brow01", brow, new Vector4(0.25f, 0.16f, 0.1f, 1));
         return model.WriteGLB().ToArray();
     }
