@@ -49,7 +49,8 @@ function Main()
   end
   -- the character creator's palette, its hue picked here
   if LuaScreen.Sample == "creator" then
-    require("sample.creator").show()
+    page = require("sample.creator")
+    page.show()
     return
   end
   readTexts()
