@@ -149,6 +149,9 @@ public class FaceScriptTests
         }
         finally
         {
+            // the high head's handle goes back through the kit's loader, not the real one
+            Engine.Object.DestroyImmediate(mgr.GetFaceObject());
+            Engine.Object.DestroyImmediate(role);
             LuaClient.Instance?.Destroy();
         }
     }
