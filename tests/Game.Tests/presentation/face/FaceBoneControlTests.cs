@@ -124,6 +124,10 @@ public class FaceBoneControlTests
         var faceSmr = comp.curRefData.faceMeshRoot.Find("face01")!.GetComponent<SkinnedMeshRenderer>()!;
         Assert.Same(role.transform.Find("Bip001 Neck"), faceSmr.rootBone);
         Assert.Same(role.transform.Find("Bip001 Neck"), faceSmr.bones[0]);
+        // the eye mesh follows the borrowed face bones' eyeball root
+        var eyeSmr = comp.curRefData.faceMeshRoot.Find("eye01")!.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Same(comp.curRefData.BHeadRoot.Find(FaceMoudelRefData.EyeBallPath), eyeSmr.rootBone);
+        Assert.Same(role.transform, comp.curRefData.additionMesh!.Single().parent);
 
         comp.SetFaceType(2, 1);
         Assert.Single(source.Made);
@@ -144,10 +148,12 @@ public class FaceBoneControlTests
         var root = new GameObject(name);
         var neck = Child(root.transform, "Bip001 Neck");
         var head = Child(neck, "Bip001 Head");
-        Child(head, "B_head");
+        var bHead = Child(head, "B_head");
+        Child(Child(Child(bHead, "eye_brow_l"), "eye_l"), "B_eyeball_l");
         var face = Child(root.transform, "face");
         var smr = Child(face, "face01").gameObject.AddComponent<SkinnedMeshRenderer>();
         smr.bones = new Transform?[] { neck };
+        Child(face, "eye01").gameObject.AddComponent<SkinnedMeshRenderer>();
         Child(root.transform, "leihen01");
         return root;
     }
