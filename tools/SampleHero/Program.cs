@@ -24,6 +24,8 @@ foreach (var (file, kind) in new[]
     (Path.Combine(part, "hair", "hair02.glb"), "hair02"),
     (Path.Combine(args[0], "prefabs", "actor", "player", "face", "head01.glb"), "head01"),
     (Path.Combine(args[0], "prefabs", "actor", "player", "face", "head02.glb"), "head02"),
+    (Path.Combine(args[0], "prefabs", "actor", "player", "face", "hair_short01.glb"), "hair_short01"),
+    (Path.Combine(args[0], "prefabs", "actor", "player", "face", "hair_long01.glb"), "hair_long01"),
 })
 {
     Directory.CreateDirectory(Path.GetDirectoryName(file)!);
@@ -76,6 +78,7 @@ static class HeroModel
         var scene = model.UseScene("Scene");
         // the creator's heads have a skeleton of their own
         if (kind is "head01" or "head02") return Head(model, scene, kind == "head02");
+        if (kind is "hair_short01" or "hair_long01") return HeadHair(model, scene, kind == "hair_long01");
         var joints = new List<Node>();
         Node Bone(Node parent, string name, float x, float y, float z)
         {
@@ -126,12 +129,7 @@ static class HeroModel
         hair.Box(new(-0.14f, 1.84f, -0.15f), new(0.14f, 1.95f, 0.14f), J(head));
         hair.Box(new(-0.14f, 1.62f, -0.15f), new(0.14f, 1.84f, -0.1f), J(head));
 
-        var skin = model.CreateSkin("Skin");
-        skin.BindJoints(joints.Select(j =>
-        {
-            Matrix4x4.Invert(j.WorldMatrix, out var inv);
-            return (j, inv);
-        }).ToArray());
+        var skin = BindSkin(model, joints);
         if (kind == "body02")
         {
             // a long robe: the chest and a skirt to the knees, sleeves, the legs and feet below
@@ -230,13 +228,10 @@ static class HeroModel
         var browL = Bone(head, "Bone_Brow_L", new(0.07f, 0.17f, 0.16f), headRot);
         var browR = Bone(head, "Bone_Brow_R", new(-0.07f, 0.17f, 0.16f), headRot);
         var jaw = Bone(head, "Bone_Jaw", new(0, -0.05f, 0.1f), headRot);
+        // the hair's own bone, which a hair swap replaces with the new hair's
+        var hairRoot = Bone(head, "Hair_Root", new(0, 0.26f, -0.02f), headRot);
         int J(Node n) => joints.IndexOf(n);
-        var skin = model.CreateSkin("Skin");
-        skin.BindJoints(joints.Select(j =>
-        {
-            Matrix4x4.Invert(j.WorldMatrix, out var inv);
-            return (j, inv);
-        }).ToArray());
+        var skin = BindSkin(model, joints);
         // the front is 0.32 m square, so the square face texture is not stretched; the chin box rides on the jaw
         float w = wide ? 0.19f : 0.16f;
         var face = new Part();
@@ -252,6 +247,9 @@ static class HeroModel
         var brow = new Part();
         brow.Box(new(0.035f, 1.765f, 0.16f), new(0.105f, 1.777f, 0.17f), J(browL));
         brow.Box(new(-0.105f, 1.765f, 0.16f), new(-0.035f, 1.777f, 0.17f), J(browR));
+        var cap = new Part();
+        cap.Box(new(-0.165f, 1.82f, -0.15f), new(0.165f, 1.9f, 0.1f), J(hairRoot));
+        Mesh(model, scene, skin, "hair", cap, new Vector4(0.2f, 0.14f, 0.1f, 1));
         var holder = scene.CreateNode("face");
         Mesh(model, holder, skin, "face01", face, new Vector4(1, 1, 1, 1));
         Mesh(model, holder, skin, "chin01", chin, wide ? new Vector4(0.86f, 0.7f, 0.6f, 1) : new Vector4(0.9f, 0.74f, 0.64f, 1));
@@ -259,6 +257,53 @@ static class HeroModel
         Mesh(model, holder, skin, "lid01", lids, new Vector4(0.86f, 0.68f, 0.58f, 1));
         Mesh(model, holder, skin, "brow01", brow, new Vector4(0.25f, 0.16f, 0.1f, 1));
         return model.WriteGLB().ToArray();
+    }
+
+    /// <summary>
+    /// A hair for the creator's heads: the heads' skeleton down to "Bip001 Head", the hair bones below it and a mesh
+    /// named after the hair, bound to them; the long one has a tail down the back on a second bone.
+    /// </summary>
+    static byte[] HeadHair(ModelRoot model, Scene scene, bool isLong)
+    {
+        var joints = new List<Node>();
+        var headRot = new Quaternion(0.5f, 0.5f, 0.5f, 0.5f);
+        var root = scene.CreateNode("zhongxin");
+        joints.Add(root);
+        var neck = root.CreateNode("Bip001 Neck");
+        neck.LocalTransform = new AffineTransform(null, headRot, new Vector3(0, 1.6f, 0));
+        joints.Add(neck);
+        var head = neck.CreateNode("Bip001 Head");
+        joints.Add(head);
+        Node HairBone(Node parent, string name, Vector3 at)
+        {
+            var b = parent.CreateNode(name);
+            b.LocalTransform = new AffineTransform(null, null, Vector3.Transform(at, Quaternion.Inverse(headRot)));
+            joints.Add(b);
+            return b;
+        }
+        var top = HairBone(head, isLong ? "Hair_Long_Top" : "Hair_Short_Top", new(0, 0.27f, -0.03f));
+        var tail = isLong ? HairBone(top, "Hair_Long_Tail", new(0, -0.2f, -0.14f)) : null;
+        int J(Node n) => joints.IndexOf(n);
+        var skin = BindSkin(model, joints);
+        var part = new Part();
+        part.Box(new(-0.17f, 1.82f, -0.16f), new(0.17f, 1.93f, 0.11f), J(top));
+        if (tail != null) part.Box(new(-0.15f, 1.45f, -0.2f), new(0.15f, 1.84f, -0.14f), J(tail));
+        else part.Box(new(-0.17f, 1.72f, -0.16f), new(-0.16f, 1.82f, 0.05f), J(top));
+        string name = isLong ? "hair_long01" : "hair_short01";
+        Mesh(model, scene, skin, name, part, isLong ? new Vector4(0.55f, 0.3f, 0.12f, 1) : new Vector4(0.12f, 0.1f, 0.1f, 1));
+        return model.WriteGLB().ToArray();
+    }
+
+    /// <summary>A skin of the joints, each bound at its pose as built.</summary>
+    static Skin BindSkin(ModelRoot model, List<Node> joints)
+    {
+        var skin = model.CreateSkin("Skin");
+        skin.BindJoints(joints.Select(j =>
+        {
+            Matrix4x4.Invert(j.WorldMatrix, out var inv);
+            return (j, inv);
+        }).ToArray());
+        return skin;
     }
 
     static Dictionary<float, Quaternion> Keys(params (float t, float degZ)[] keys)

@@ -1,7 +1,7 @@
 -- The character creator's sample page: the sample head in close-up with three sliders, the palette's hue ring and
 -- colour board. The script picks the hue itself, a point on the ring 94 units left of and 34 below its centre (a
 -- sky blue), and the board is rebuilt for it. It puts eye shadow and blush on the face; a second later it moves the
--- jaw and brow sliders and chooses lips in the palette's colour with the mark. Dragging a slider or picking a
+-- jaw and brow sliders, chooses lips in the palette's colour with the mark, and swaps the short hair for the long. Dragging a slider or picking a
 -- colour does the same through the messages the window and the palette send.
 local status = require "sample.status"
 
@@ -66,7 +66,8 @@ function creator.update(dt)
     slide(3, 1.0)
     lips = KneadFacePaletteUI.Instance.outputColor
     compose()
-    status.set("sliders moved: jaw down, chin wider, brows up; lips in the palette's colour")
+    if sample.Hair ~= nil then fs:changeHair(sample.Hair, "", "Prefabs/Actor/Player/face/hair_long01") end
+    status.set("sliders moved: jaw down, chin wider, brows up; lips in the palette's colour; long hair")
     ReleaseLogger.Log("Lua", 3, "Sample", "creator: sliders moved and lips chosen")
   end
 end

@@ -41,7 +41,7 @@ public partial class FaceSystem
         if (!Alive(model)) return;
         // everything is checked before anything moves
         var R = go.GetComponentInChildren<SkinnedMeshRenderer>(true);
-        var N = model!.GetComponentInChildren<SkinnedMeshRenderer>(false);
+        var N = FirstActive(model!);
         if (R == null || N == null)
         {
             Debug.LogError("changeHair: " + (R == null ? go.name + " has no skinned mesh" : curPath + " has no active skinned mesh"));
@@ -151,6 +151,18 @@ public partial class FaceSystem
 
         R.sharedMesh = N.sharedMesh;
         R.sharedMaterials = N.sharedMaterials;
+    }
+
+    // a loaded model is a template kept switched off: "active" is what its own parts say below its root
+    static SkinnedMeshRenderer? FirstActive(GameObject model)
+    {
+        foreach (var smr in model.GetComponentsInChildren<SkinnedMeshRenderer>(true))
+        {
+            bool on = true;
+            for (var t = smr.transform; t != null && !ReferenceEquals(t, model.transform); t = t.parent) on &= t.gameObject.activeSelf;
+            if (on) return smr;
+        }
+        return null;
     }
 
     static Transform? SkeletonRoot(Transform from)

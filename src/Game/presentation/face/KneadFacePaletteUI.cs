@@ -168,8 +168,8 @@ public sealed class KneadFaceSample : UIComponent<KneadFaceSample>
     public static readonly Vector3 Stage = new(0f, 0f, -30f);
 
     public UISlider[] sliders = Array.Empty<UISlider>();
-    /// <summary>The head's model, and its node "face" that holds the face meshes.</summary>
-    public GameObject? Head, Face;
+    /// <summary>The head's model, its node "face" that holds the face meshes, and its hair.</summary>
+    public GameObject? Head, Face, Hair;
     uint m_headUID;
     bool m_scripted;
     Light? m_light;
@@ -206,6 +206,8 @@ public sealed class KneadFaceSample : UIComponent<KneadFaceSample>
         Head.transform.position = Stage;
         var found = UnGfx.FindNode(Head.transform, "face");
         Face = found != null ? found.gameObject : null;
+        var hair = UnGfx.FindNode(Head.transform, "hair");
+        Hair = hair != null ? hair.gameObject : null;
         var blinks = Head.AddComponent<FaceExpressionComponent>();
         blinks.SetModelID(1);
         blinks.UseFaceExpressionConfig();

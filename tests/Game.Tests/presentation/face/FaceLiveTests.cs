@@ -41,7 +41,10 @@ public class FaceLiveTests
     {
         // the table kit's engine runs the frames
         using var kit = new FaceKit();
-        kit.Loader.Assets["Hair/A"] = HairModel("hair_long01", "Hair_L1");
+        // a loaded model is a template kept switched off; what counts is its own parts' switches
+        var modelA = HairModel("hair_long01", "Hair_L1");
+        modelA.SetActive(false);
+        kit.Loader.Assets["Hair/A"] = modelA;
         kit.Loader.Assets["Hair/B"] = HairModel("hair_short02", "hair_S1", "hair_S2");
         var role = new GameObject("role");
         var model = Child(role.transform, "model");

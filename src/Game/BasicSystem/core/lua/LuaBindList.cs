@@ -330,7 +330,7 @@ public static class LuaBindList
             "colorBoardResult", "outputColor", "ringTexture", "boardTexture", "ringColorPoint", "boardColorPoint", "ringSize",
             "innerRingRadius", "outerRingRadius", "centerRingRadius", "TexPixelLength", "dragState"),
         new(typeof(CreateRoleMatMgr), "switchToGenAngleMat", "switchToPinchMat"),
-        new(typeof(KneadFaceSample), "Instance", "ShowHead", "SetSlider", "Head", "Face"),
+        new(typeof(KneadFaceSample), "Instance", "ShowHead", "SetSlider", "Head", "Face", "Hair"),
         new(typeof(Engine.Color), "white", "black", "red", "r", "g", "b", "a"),
         new(typeof(URPControlBehaviour), "PlayAnimation", "ReverseAnimation", "time", "FocusDistanceFrom", "FocusDistanceTo",
             "ApertureFrom", "ApertureTo", "FocalLengthFrom", "FocalLengthTo", "IntensityFrom", "IntensityTo", "ContrastFrom", "ContrastTo",
