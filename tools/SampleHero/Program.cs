@@ -23,6 +23,9 @@ foreach (var (file, kind) in new[]
     (Path.Combine(part, "body", "body02.glb"), "body02"),
     (Path.Combine(part, "hair", "hair02.glb"), "hair02"),
     (Path.Combine(args[0], "prefabs", "actor", "player", "face", "head01.glb"), "head01"),
+    (Path.Combine(args[0], "prefabs", "actor", "player", "face", "head02.glb"), "head02"),
+    (Path.Combine(args[0], "prefabs", "actor", "player", "face", "hair_short01.glb"), "hair_short01"),
+    (Path.Combine(args[0], "prefabs", "actor", "player", "face", "hair_long01.glb"), "hair_long01"),
 })
 {
     Directory.CreateDirectory(Path.GetDirectoryName(file)!);
@@ -73,6 +76,9 @@ static class HeroModel
     {
         var model = ModelRoot.CreateModel();
         var scene = model.UseScene("Scene");
+        // the creator's heads have a skeleton of their own
+        if (kind is "head01" or "head02") return Head(model, scene, kind == "head02");
+        if (kind is "hair_short01" or "hair_long01") return HeadHair(model, scene, kind == "hair_long01");
         var joints = new List<Node>();
         Node Bone(Node parent, string name, float x, float y, float z)
         {
@@ -123,12 +129,7 @@ static class HeroModel
         hair.Box(new(-0.14f, 1.84f, -0.15f), new(0.14f, 1.95f, 0.14f), J(head));
         hair.Box(new(-0.14f, 1.62f, -0.15f), new(0.14f, 1.84f, -0.1f), J(head));
 
-        var skin = model.CreateSkin("Skin");
-        skin.BindJoints(joints.Select(j =>
-        {
-            Matrix4x4.Invert(j.WorldMatrix, out var inv);
-            return (j, inv);
-        }).ToArray());
+        var skin = BindSkin(model, joints);
         if (kind == "body02")
         {
             // a long robe: the chest and a skirt to the knees, sleeves, the legs and feet below
@@ -146,7 +147,6 @@ static class HeroModel
             Mesh(model, scene, skin, "body02", robe, new Vector4(0.15f, 0.35f, 0.85f, 1));
             return model.WriteGLB().ToArray();
         }
-        if (kind == "head01") return Head(model, scene);
         if (kind == "hair02")
         {
             // long hair: a cap and a tail down the back
@@ -183,46 +183,127 @@ static class HeroModel
         return model.WriteGLB().ToArray();
     }
 
-    /// <summary>The creator's head: the skeleton root, the head bone and five face bones; the meshes below "face".</summary>
-    static byte[] Head(ModelRoot model, Scene scene)
+    /// <summary>
+    /// The creator's head: the skeleton root, the head bone with its face bones (eyeballs, lids, brows, jaw), the
+    /// meshes below "face". The head bone's axes are a biped's: its x runs down the neck line (turning about it turns
+    /// the face sideways), its y out of the face, its z across. Eyeballs turn sideways about their z; the lids' axes
+    /// are the world's, so that turning a lid about z swings it over its eye. The second shape is wider and shorter.
+    /// Rotations are written for the importer, which mirrors x.
+    /// </summary>
+    static byte[] Head(ModelRoot model, Scene scene, bool wide)
     {
         var joints = new List<Node>();
-        Node Bone(Node parent, string name, float x, float y, float z)
+        // x to y, y to z, z to x: after the importer's mirror, x points down and y out of the face
+        var headRot = new Quaternion(0.5f, 0.5f, 0.5f, 0.5f);
+        var worldRot = new Dictionary<Node, Quaternion>();
+        // "at" is the offset from the parent in the model's axes
+        Node Bone(Node parent, string name, Vector3 at, Quaternion rot)
         {
             var b = parent.CreateNode(name);
-            b.LocalTransform = new AffineTransform(null, null, new Vector3(x, y, z));
+            var parentRot = worldRot.GetValueOrDefault(parent, Quaternion.Identity);
+            var toParent = Quaternion.Inverse(parentRot);
+            b.LocalTransform = new AffineTransform(null, toParent * rot, Vector3.Transform(at, toParent));
+            worldRot[b] = rot;
             joints.Add(b);
             return b;
         }
         var root = scene.CreateNode("zhongxin");
         joints.Add(root);
-        var head = Bone(root, "Bip001 Head", 0, 1.6f, 0);
-        var eyeL = Bone(head, "Bone_Eye_L", 0.07f, 0.1f, 0.16f);
-        var eyeR = Bone(head, "Bone_Eye_R", -0.07f, 0.1f, 0.16f);
-        var browL = Bone(head, "Bone_Brow_L", 0.07f, 0.17f, 0.16f);
-        var browR = Bone(head, "Bone_Brow_R", -0.07f, 0.17f, 0.16f);
-        Bone(head, "Bone_Jaw", 0, -0.05f, 0.1f);
+        // the neck carries the biped axes, so that the head's own rest rotation is none, as the tracking expects
+        var neck = Bone(root, "Bip001 Neck", new(0, 1.6f, 0), headRot);
+        var head = Bone(neck, "Bip001 Head", Vector3.Zero, headRot);
+        // eyeballs turn sideways about their z, which points up
+        var eyeRot = new Quaternion(-0.70710677f, 0, 0, 0.70710677f);
+        var eyeL = Bone(head, "B_eyeball_l", new(0.07f, 0.1025f, 0.167f), eyeRot);
+        var eyeR = Bone(head, "B_eyeball_r", new(-0.07f, 0.1025f, 0.167f), eyeRot);
+        // the lids are thin visors along the eye's top (lower: bottom) edge, turning about z, which runs across the
+        // face (left lids: to the right, right lids: to the left), so that the closing turn swings them down over
+        // the eye; from the front an open lid is a line
+        var acrossR = new Quaternion(0, -0.70710677f, 0, 0.70710677f);
+        var acrossL = new Quaternion(0, 0.70710677f, 0, 0.70710677f);
+        var lidUL = Bone(head, "Boneshangl", new(0.07f, 0.116f, 0.175f), acrossR);
+        var lidUR = Bone(head, "Boneshangr", new(-0.07f, 0.116f, 0.175f), acrossL);
+        Bone(head, "Bonexial", new(0.07f, 0.089f, 0.175f), acrossR);
+        Bone(head, "Bonexiar", new(-0.07f, 0.089f, 0.175f), acrossL);
+        var browL = Bone(head, "Bone_Brow_L", new(0.07f, 0.17f, 0.16f), headRot);
+        var browR = Bone(head, "Bone_Brow_R", new(-0.07f, 0.17f, 0.16f), headRot);
+        var jaw = Bone(head, "Bone_Jaw", new(0, -0.05f, 0.1f), headRot);
+        // the hair's own bone, which a hair swap replaces with the new hair's
+        var hairRoot = Bone(head, "Hair_Root", new(0, 0.26f, -0.02f), headRot);
         int J(Node n) => joints.IndexOf(n);
+        var skin = BindSkin(model, joints);
+        // the front is 0.32 m square, so the square face texture is not stretched; the chin box rides on the jaw
+        float w = wide ? 0.19f : 0.16f;
+        var face = new Part();
+        face.Box(new(-0.16f, 1.52f, -0.14f), new(0.16f, 1.84f, 0.16f), J(head), frontUv: true);
+        var chin = new Part();
+        chin.Box(new(-w * 0.6f, 1.49f, -0.06f), new(w * 0.6f, 1.53f, 0.12f), J(jaw));
+        var eye = new Part();
+        eye.Box(new(0.045f, 1.69f, 0.16f), new(0.095f, 1.715f, 0.175f), J(eyeL));
+        eye.Box(new(-0.095f, 1.69f, 0.16f), new(-0.045f, 1.715f, 0.175f), J(eyeR));
+        var lids = new Part();
+        lids.Box(new(0.042f, 1.715f, 0.175f), new(0.098f, 1.717f, 0.207f), J(lidUL));
+        lids.Box(new(-0.098f, 1.715f, 0.175f), new(-0.042f, 1.717f, 0.207f), J(lidUR));
+        var brow = new Part();
+        brow.Box(new(0.035f, 1.765f, 0.16f), new(0.105f, 1.777f, 0.17f), J(browL));
+        brow.Box(new(-0.105f, 1.765f, 0.16f), new(-0.035f, 1.777f, 0.17f), J(browR));
+        var cap = new Part();
+        cap.Box(new(-0.165f, 1.82f, -0.15f), new(0.165f, 1.9f, 0.1f), J(hairRoot));
+        Mesh(model, scene, skin, "hair", cap, new Vector4(0.2f, 0.14f, 0.1f, 1));
+        var holder = scene.CreateNode("face");
+        Mesh(model, holder, skin, "face01", face, new Vector4(1, 1, 1, 1));
+        Mesh(model, holder, skin, "chin01", chin, wide ? new Vector4(0.86f, 0.7f, 0.6f, 1) : new Vector4(0.9f, 0.74f, 0.64f, 1));
+        Mesh(model, holder, skin, "eye01", eye, new Vector4(0.12f, 0.1f, 0.1f, 1));
+        Mesh(model, holder, skin, "lid01", lids, new Vector4(0.86f, 0.68f, 0.58f, 1));
+        Mesh(model, holder, skin, "brow01", brow, new Vector4(0.25f, 0.16f, 0.1f, 1));
+        return model.WriteGLB().ToArray();
+    }
+
+    /// <summary>
+    /// A hair for the creator's heads: the heads' skeleton down to "Bip001 Head", the hair bones below it and a mesh
+    /// named after the hair, bound to them; the long one has a tail down the back on a second bone.
+    /// </summary>
+    static byte[] HeadHair(ModelRoot model, Scene scene, bool isLong)
+    {
+        var joints = new List<Node>();
+        var headRot = new Quaternion(0.5f, 0.5f, 0.5f, 0.5f);
+        var root = scene.CreateNode("zhongxin");
+        joints.Add(root);
+        var neck = root.CreateNode("Bip001 Neck");
+        neck.LocalTransform = new AffineTransform(null, headRot, new Vector3(0, 1.6f, 0));
+        joints.Add(neck);
+        var head = neck.CreateNode("Bip001 Head");
+        joints.Add(head);
+        Node HairBone(Node parent, string name, Vector3 at)
+        {
+            var b = parent.CreateNode(name);
+            b.LocalTransform = new AffineTransform(null, null, Vector3.Transform(at, Quaternion.Inverse(headRot)));
+            joints.Add(b);
+            return b;
+        }
+        var top = HairBone(head, isLong ? "Hair_Long_Top" : "Hair_Short_Top", new(0, 0.27f, -0.03f));
+        var tail = isLong ? HairBone(top, "Hair_Long_Tail", new(0, -0.2f, -0.14f)) : null;
+        int J(Node n) => joints.IndexOf(n);
+        var skin = BindSkin(model, joints);
+        var part = new Part();
+        part.Box(new(-0.17f, 1.82f, -0.16f), new(0.17f, 1.93f, 0.11f), J(top));
+        if (tail != null) part.Box(new(-0.15f, 1.45f, -0.2f), new(0.15f, 1.84f, -0.14f), J(tail));
+        else part.Box(new(-0.17f, 1.72f, -0.16f), new(-0.16f, 1.82f, 0.05f), J(top));
+        string name = isLong ? "hair_long01" : "hair_short01";
+        Mesh(model, scene, skin, name, part, isLong ? new Vector4(0.55f, 0.3f, 0.12f, 1) : new Vector4(0.12f, 0.1f, 0.1f, 1));
+        return model.WriteGLB().ToArray();
+    }
+
+    /// <summary>A skin of the joints, each bound at its pose as built.</summary>
+    static Skin BindSkin(ModelRoot model, List<Node> joints)
+    {
         var skin = model.CreateSkin("Skin");
         skin.BindJoints(joints.Select(j =>
         {
             Matrix4x4.Invert(j.WorldMatrix, out var inv);
             return (j, inv);
         }).ToArray());
-        // the front is 0.32 m square, so the square face texture is not stretched
-        var face = new Part();
-        face.Box(new(-0.16f, 1.52f, -0.14f), new(0.16f, 1.84f, 0.16f), J(head), frontUv: true);
-        var eye = new Part();
-        eye.Box(new(0.045f, 1.69f, 0.16f), new(0.095f, 1.715f, 0.175f), J(eyeL));
-        eye.Box(new(-0.095f, 1.69f, 0.16f), new(-0.045f, 1.715f, 0.175f), J(eyeR));
-        var brow = new Part();
-        brow.Box(new(0.035f, 1.765f, 0.16f), new(0.105f, 1.777f, 0.17f), J(browL));
-        brow.Box(new(-0.105f, 1.765f, 0.16f), new(-0.035f, 1.777f, 0.17f), J(browR));
-        var holder = scene.CreateNode("face");
-        Mesh(model, holder, skin, "face01", face, new Vector4(1, 1, 1, 1));
-        Mesh(model, holder, skin, "eye01", eye, new Vector4(0.12f, 0.1f, 0.1f, 1));
-        Mesh(model, holder, skin, "brow01", brow, new Vector4(0.25f, 0.16f, 0.1f, 1));
-        return model.WriteGLB().ToArray();
+        return skin;
     }
 
     static Dictionary<float, Quaternion> Keys(params (float t, float degZ)[] keys)

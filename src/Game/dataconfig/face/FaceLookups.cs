@@ -2,6 +2,8 @@ using dataconfig;
 
 namespace NS_DataCenter;
 
+using FaceCamera = dataconfig.FaceCamera;
+
 /// <summary>The typed lookups of the face shaping, makeup, expression, face camera and role creation tables.</summary>
 public partial interface IResBinData
 {

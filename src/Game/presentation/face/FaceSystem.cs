@@ -1,11 +1,12 @@
 using dataconfig;
+using NS_DataCenter;
 using Engine;
 
 /// <summary>
 /// The face system's shared records and settings: what a texture request carries, the queued bone and texture
 /// changes, and the size rule of composed face textures. The scripts set the make-up offsets and the qualities.
 /// </summary>
-public partial class FaceSystem
+public partial class FaceSystem : MonoBehaviour
 {
     public enum QUALITY_GRADING
     {
@@ -55,6 +56,8 @@ public partial class FaceSystem
         public ChangeBoneParms[] changeBoneParms;
         public GameObject go;
         public int FaceType;
+        /// <summary>The slider that asked, so that a newer value of it replaces a waiting one.</summary>
+        public int slider;
     }
 
     public struct ChangeTexPropertyQueueData
@@ -62,6 +65,8 @@ public partial class FaceSystem
         public TextureParm[]? textureParm;
         public GameObject? go;
         public bool enQueueByKneadFace;
+        /// <summary>The grade the request was made with (a later request's grade does not apply to it).</summary>
+        public QUALITY_GRADING grade;
 
         public void Clear()
         {
@@ -94,11 +99,21 @@ public partial class FaceSystem
 
     static FaceSystem? s_instance;
 
-    public static FaceSystem Instance => s_instance ??= new FaceSystem();
-
-    public FaceSystem()
+    /// <summary>The single face system: the first one in the loaded scenes, else a new one kept across scene loads.</summary>
+    public static FaceSystem Instance
     {
-        hardWareLevel = (HardwareLevel)(int)HardwareManager.Instance.GetHardwareLevel();
+        get
+        {
+            if (s_instance != null && s_instance) return s_instance;
+            s_instance = FindObjectOfType<FaceSystem>();
+            if (s_instance != null && s_instance) return s_instance;
+            var go = new GameObject("FaceSystem");
+            s_instance = go.AddComponent<FaceSystem>();
+            GDataCPPRelated.AddUnloadResBinDataCB(s_instance.UnloadBinData);
+            if (Framework.GameKernel.GetHardwareMgr() is { } hw) hardWareLevel = (HardwareLevel)(int)hw.GetHardwareLevel();
+            DontDestroyOnLoad(go);
+            return s_instance;
+        }
     }
 
     public int makeupoffsetX;

@@ -155,10 +155,103 @@ public sealed class KneadFacePaletteUI : MonoBehaviour
     }
 }
 
-/// <summary>The sample creator window: the palette's hue ring and colour board, shown by name from the sample script.</summary>
+/// <summary>
+/// The sample creator window: the palette's hue ring and colour board, a few sliders, and the sample head it puts
+/// before the main camera in close-up, shown by name from the sample script. Slider moves go to the scripts as
+/// "MSG_SAMPLE_FACE_SLIDER" (the slider's number from 1 and its value), which shape the head through the face system.
+/// </summary>
 public sealed class KneadFaceSample : UIComponent<KneadFaceSample>
 {
     public const string Path = "Prefabs/UI/ui_kneadface_sample";
+    public const string SliderMessage = "MSG_SAMPLE_FACE_SLIDER";
+    /// <summary>Where the head stands, away from the sample scene's own objects.</summary>
+    public static readonly Vector3 Stage = new(0f, 0f, -30f);
+
+    public UISlider[] sliders = Array.Empty<UISlider>();
+    /// <summary>The head's model, its node "face" that holds the face meshes, and its hair.</summary>
+    public GameObject? Head, Face, Hair;
+    uint m_headUID;
+    bool m_scripted;
+    Light? m_light;
+
+    void Start()
+    {
+        if (sliders.Length == 0)
+            sliders = GetComponentsInChildren<UISlider>(true).OrderBy(x => x.name, StringComparer.Ordinal).ToArray();
+        for (int i = 0; i < sliders.Length; i++)
+        {
+            int n = i + 1;
+            var slider = sliders[i];
+            if (slider == null) continue;
+            slider.onChange.Add(new EventDelegate(() =>
+            {
+                if (!m_scripted) LuaNotifier.Instance.dispatchCmd(SliderMessage, n, slider.value);
+            }));
+        }
+    }
+
+    /// <summary>Loads the head of a resource path, stands it on the stage with blinks and tracking, and brings the
+    /// main camera close in front of its face; gives the head's node "face", or none when it does not load.</summary>
+    public GameObject? ShowHead(string path)
+    {
+        if (Head != null && Head) Destroy(Head);
+        FaceAssets.Loader.Unload(ref m_headUID);
+        m_headUID = FaceAssets.Loader.LoadSync<GameObject>(path, out var model);
+        if (model == null || !model)
+        {
+            Debug.LogError("KneadFaceSample: no head at " + path);
+            return null;
+        }
+        Head = (GameObject)Instantiate(model);
+        Head.transform.position = Stage;
+        var found = UnGfx.FindNode(Head.transform, "face");
+        Face = found != null ? found.gameObject : null;
+        var hair = UnGfx.FindNode(Head.transform, "hair");
+        Hair = hair != null ? hair.gameObject : null;
+        var blinks = Head.AddComponent<FaceExpressionComponent>();
+        blinks.SetModelID(1);
+        blinks.UseFaceExpressionConfig();
+        var tracking = Head.AddComponent<FaceCamera>();
+        tracking.SetDataByConfigID(1, dataconfig.ExpressionRules.CloseUpScene, 0);
+        // the close-up: the head above and left of the palette, lit from the front
+        var cam = ThirdPersonCameraHall.mainCamera;
+        if (cam != null && cam)
+        {
+            cam.transform.position = Stage + new Vector3(-0.4f, 1.56f, 1.35f);
+            cam.transform.LookAt(Stage + new Vector3(-0.4f, 1.52f, 0f));
+            cam.fieldOfView = 40f;
+        }
+        if (m_light == null || !m_light)
+        {
+            m_light = new GameObject("KneadFaceSample light").AddComponent<Light>();
+            m_light.type = LightType.Directional;
+            m_light.intensity = 0.7f;
+        }
+        m_light.transform.rotation = Rotation.LookRotation(new Vector3(0.2f, -0.35f, -1f));
+        return Face;
+    }
+
+    /// <summary>Shows a value on a slider (numbered from 1) without sending it back to the scripts.</summary>
+    public void SetSlider(int index, float value)
+    {
+        if (index < 1 || index > sliders.Length || sliders[index - 1] == null) return;
+        m_scripted = true;
+        try
+        {
+            sliders[index - 1].value = value;
+        }
+        finally
+        {
+            m_scripted = false;
+        }
+    }
+
+    void OnDestroy()
+    {
+        if (Head != null && Head) Destroy(Head);
+        if (m_light != null && m_light) Destroy(m_light.gameObject);
+        FaceAssets.Loader.Unload(ref m_headUID);
+    }
 }
 
 /// <summary>The board of the colour picker: a pick inside its square chooses the final colour.</summary>

@@ -13,7 +13,7 @@ public class ExpressionTableTests
     public void TheCloseUpCameraIsTheModelsFirstRowOfTheSceneAndWeapon()
     {
         using var kit = new TableKit();
-        kit.LoadRows(typeof(FaceCamera),
+        kit.LoadRows(typeof(global::dataconfig.FaceCamera),
             "ModelID=1 Scence=2 weapType=3 EyeSpeed=10",
             "ModelID=1 Scence=1 weapType=3 EyeSpeed=20",
             "ModelID=2 Scence=1 weapType=4 EyeSpeed=30",

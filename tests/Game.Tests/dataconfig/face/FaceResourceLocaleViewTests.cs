@@ -29,7 +29,7 @@ public class FaceResourceLocaleViewTests
         typeof(faceExpression),
         typeof(expression),
         typeof(LaceyFace),
-        typeof(FaceCamera),
+        typeof(global::dataconfig.FaceCamera),
         typeof(CreateRole),
         typeof(CreateRoleCamera),
         typeof(DynamicBoneSetting),

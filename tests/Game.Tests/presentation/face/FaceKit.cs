@@ -71,6 +71,9 @@ public sealed class FaceKit : IDisposable
 
     static void Reset()
     {
+        FaceSystem.ResetForTests();
+        FaceBoneControl.ResetInstance();
+        FaceShapePool.ResetForTests();
         FaceTexturePool.GetInstance().ClearPool();
         FaceTextureControl.ResetInstance();
         FaceSystem.Instance.makeupoffsetX = FaceSystem.Instance.makeupoffsetY = 0;

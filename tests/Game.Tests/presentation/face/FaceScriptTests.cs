@@ -92,4 +92,67 @@ public class FaceScriptTests
             LuaClient.Instance?.Destroy();
         }
     }
+
+    [Fact]
+    public void ScriptsReachTheFaceSystemsShapesHeadsTrackingAndFilters()
+    {
+        using var kit = new FaceKit();
+        kit.StandardRows();
+        kit.Tables.LoadRows(typeof(facetype), "Type=2 path=Heads/high2 baseTexString=Face/base2");
+        var high = new GameObject("high2");
+        var hb = new GameObject("Bip001 Head").transform;
+        hb.SetParent(high.transform, false);
+        new GameObject("B_head").transform.SetParent(hb, false);
+        var hf = new GameObject("face");
+        hf.transform.SetParent(high.transform, false);
+        new GameObject("high_face").AddComponent<SkinnedMeshRenderer>().transform.SetParent(hf.transform, false);
+        kit.Loader.Assets["Heads/high2"] = high;
+        var role = new GameObject("role");
+        var own = new GameObject("face");
+        own.transform.SetParent(role.transform, false);
+        new GameObject("B_head").transform.SetParent(role.transform, false);
+        var brow = new GameObject("role_brow01").AddComponent<SkinnedMeshRenderer>();
+        brow.transform.SetParent(own.transform, false);
+        brow.sharedMaterial = new Material(Shader.Find("Standard")!) { name = "brow" };
+        var mgr = role.AddComponent<FaceMgr>();
+        var fc = role.AddComponent<FaceCamera>();
+        var fx = role.AddComponent<FaceExpressionComponent>();
+        var lua = MemoryLuaClient.Start(("Main", "function Main() end"));
+        try
+        {
+            lua.State["mgr"] = mgr;
+            lua.State["fc"] = fc;
+            lua.State["fx"] = fx;
+            lua.State["face"] = own;
+            var r = lua.State.DoString("""
+                local fs = FaceSystem.Instance
+                local hgo = mgr:init(2)
+                mgr:SwitchToHightMesh()
+                fc:SetRestHead(true, false)
+                fx:SetModelID(7)
+                fx:Stop()
+                fs:ClearCache(2)
+                fs:ClearTranslateData()
+                fs:SetFilterTexture(face, "brow", { { id = 12 } })
+                fs:ChangeRtResolvingPower(4)
+                local pool = FaceShapePool.Instance
+                return hgo ~= nil, pool:CheckRef(nil), fc.isRest, fx.modelID, FaceSystem.CurFaceQuality
+                """);
+            Assert.True((bool)r[0]);
+            Assert.False((bool)r[1]);
+            Assert.True((bool)r[2]);
+            Assert.Equal(7L, Convert.ToInt64(r[3]));
+            Assert.Equal(FaceSystem.QUALITY_IMAGE.High, FaceSystem.CurFaceQuality);
+            Assert.Equal("Face/L12", brow.sharedMaterial!.mainTexture!.name);
+            // the high face bones hang below the role's own
+            Assert.NotNull(role.transform.Find("B_head/B_head"));
+        }
+        finally
+        {
+            // the high head's handle goes back through the kit's loader, not the real one
+            Engine.Object.DestroyImmediate(mgr.GetFaceObject());
+            Engine.Object.DestroyImmediate(role);
+            LuaClient.Instance?.Destroy();
+        }
+    }
 }
