@@ -162,7 +162,7 @@ public sealed class UIDrawCall : Object
     {
         if (mMesh is null || mMesh.version == mMeshVersion) return;
         mMeshVersion = mMesh.version;
-        var mv = mMesh.vertices;
+        var mv = mMesh.VerticesSpan;
         int n = Math.Min(mv.Length, verts.Count);
         for (int i = 0; i < n; i++) verts[i] = mv[i];
         mGeometryVersion++;
