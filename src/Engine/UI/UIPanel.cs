@@ -767,6 +767,12 @@ public class UIPanel : UIRect
                 dc = UIDrawCall.Create(this, mat, tex, key);
                 dc.depthStart = w.depth;
                 dc.dynamicWidget = w.batchMode == UIBatchMode.Dynamic;
+                if (w.gameObject.tag == UIDrawCall.HudTag)
+                {
+                    dc.isHudDrawCall = true;
+                    dc.hudWidgetDepth = w.depth;
+                }
+                dc.RebuildMaterial();
             }
             dc.depthEnd = w.depth;
             w.drawCall = dc;
