@@ -48,6 +48,12 @@ function Main()
     page.show()
     return
   end
+  -- the head-up page: names over the moving shapes and damage numbers
+  if LuaScreen.Sample == "hud" then
+    page = require("sample.hud")
+    page.show()
+    return
+  end
   -- the layered-image kit's sample window: a numbered virtual list and a sprite-font label
   if LuaScreen.Sample == "layered" then
     UISys.Instance:CreateUIByName("PsdLayerSample")
