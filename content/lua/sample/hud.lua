@@ -1,8 +1,7 @@
 -- The head-up page: a name and a bar over each moving shape of the sample scene, moved by the head-up vertex
 -- helper's worker, and damage numbers rising from the shapes. hurt_number_mgr here is a small stand-in for the
 -- game's: it keeps the pool of tips by instance id and takes each back when its animation ends.
-local hud = {}
-local every = 0.3
+local hud = { every = 0.3 }
 local timer = 0
 local spawned = 0
 
@@ -36,8 +35,8 @@ end
 function hud.update(dt)
   if hud.page == nil or hud.page.NameCount == 0 then return end
   timer = timer + dt
-  if timer < every then return end
-  timer = timer - every
+  if timer < hud.every then return end
+  timer = timer - hud.every
   spawned = spawned + 1
   local p = hud.page:HeadPoint(spawned % hud.page.NameCount)
   hurt_number_mgr.Spawn(p.X, p.Y - 0.6, p.Z, (spawned * 137) % 900 + 100)

@@ -200,7 +200,7 @@ public static class LuaBindList
             "_mountName", "scalTo", "scalMax", "scalMin", "scaleDiffMax", "maxZDiff", "scaleFactor"),
         new(typeof(HUDHelper), "OptimizationHud", "RefreshHudTag"),
         new(typeof(HurtUpdater), "PlayTipAnimByOffset", "PlayAnimationByIndex", "StopTipAinm", "anim", "meshText", "hurtLabel", "instanceID"),
-        new(typeof(UIHudSample), "Show", "Current", "NewTip", "NameCount", "HeadPoint"),
+        new(typeof(UIHudSample), "Show", "Current", "NewTip", "NameCount", "HeadPoint", "moving"),
         new(typeof(MeshText), "Size", "Distance", "meshFilter", "meshRenderer", "Prefix", "alpha", "uiAtlas", "HAlignType", "Text"),
         LuaBind.All(typeof(MeshText.HorizontalAlignType)),
         // the window framework: UI root, window classes, reload screen, adaptation, listeners

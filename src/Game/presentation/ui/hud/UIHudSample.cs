@@ -14,6 +14,8 @@ public class UIHudSample : MonoBehaviour
     public static readonly string[] Shapes = { "Red Cube", "Green Sphere", "Pillar" };
 
     public readonly List<Transform> targets = new();
+    /// <summary>The shapes move while set.</summary>
+    public bool moving = true;
     public readonly List<HudUpdater> names = new();
     readonly List<Vector3> _home = new();
     float _t;
@@ -34,12 +36,11 @@ public class UIHudSample : MonoBehaviour
         var uiParent = GameAppInstaller.GetUIParent()!;
         var page = new GameObject(PageName) { layer = UIScreenKit.UILayer };
         page.transform.SetParent(sys.hud3DRoot!.transform, false);
-        // the head-up root keeps its own scale; the page's widgets are sized in the UI's pixels
-        float k = uiParent.transform.lossyScale.X / UISys.Hud3DScale;
-        page.transform.localScale = new Vector3(k, k, k);
         page.AddComponent<UIPanel>().depth = 30;
         s_page = page;
         var sample = page.AddComponent<UIHudSample>();
+        sample._uiParent = uiParent.transform;
+        sample.FitScale();
         foreach (var shape in Shapes)
         {
             var target = GameObject.Find(shape);
@@ -121,10 +122,21 @@ public class UIHudSample : MonoBehaviour
         return tip;
     }
 
+    Transform? _uiParent;
+
+    // the head-up root keeps its own scale; the page's widgets are sized in the UI's pixels, which follow the window
+    void FitScale()
+    {
+        if (_uiParent is null || !_uiParent) return;
+        float k = _uiParent.lossyScale.X / UISys.Hud3DScale;
+        if (MathF.Abs(transform.localScale.X - k) > 1e-4f * k) transform.localScale = new Vector3(k, k, k);
+    }
+
     void Update()
     {
-        _t += Time.deltaTime;
-        for (int i = 0; i < targets.Count; i++)
+        FitScale();
+        if (moving) _t += Time.deltaTime;
+        for (int i = 0; i < targets.Count && moving; i++)
         {
             if (targets[i] is not { } t || !t) continue;
             float p = _t * (0.6f + 0.25f * i) + i * 2.1f;
