@@ -203,6 +203,10 @@ public static class LuaBindList
         new(typeof(UIHudSample), "Show", "Current", "NewTip", "NameCount", "HeadPoint", "moving"),
         new(typeof(MeshText), "Size", "Distance", "meshFilter", "meshRenderer", "Prefix", "alpha", "uiAtlas", "HAlignType", "Text"),
         LuaBind.All(typeof(MeshText.HorizontalAlignType)),
+        // window services: model grey, the painting canvas
+        new(typeof(UIModelGray), "SwitchModelGray", "Init", "UnInit"),
+        new(typeof(Painting), "DrawPoint", "DrawLine", "Clear", "SetBrushScale", "SetBrushColor", "SetBgColor", "SetMinDistence",
+            "ResetStarPostion", "mat", "texture", "brushTypeTexture"),
         // the window framework: UI root, window classes, reload screen, adaptation, listeners
         new(typeof(UISys), "Instance", "CreateUIByName", "SetVisableByUIName", "DestroyUIByName", "DestroyLuaPanel",
             "m_UICamera", "m_UICameraComp", "hudRoot", "monsterRoot", "skillRoot", "npcRoot", "petRoot", "bubbleRoot", "hud3DRoot",
