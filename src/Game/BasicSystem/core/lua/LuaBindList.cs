@@ -203,7 +203,11 @@ public static class LuaBindList
         new(typeof(UIHudSample), "Show", "Current", "NewTip", "NameCount", "HeadPoint", "moving"),
         new(typeof(MeshText), "Size", "Distance", "meshFilter", "meshRenderer", "Prefix", "alpha", "uiAtlas", "HAlignType", "Text"),
         LuaBind.All(typeof(MeshText.HorizontalAlignType)),
-        // window services: model grey, the painting canvas
+        // window services: shared UI effect materials, model grey, the painting canvas
+        new(typeof(UIEffectManager), "Instance", "frameCountToDestroyZeroRefMat", "GetMaterialData", "GetMaterialInstance", "SetMaterialInstance",
+            "ChangeMaterialInstanceRQ", "ReleaseMaterialInstance", "ReleaseMaterialInstances", "CheckWhetherZeroRefMat", "UpdateZeroRefMatCountDown",
+            "ReleaseMaterial", "ClearAllZeroRefMat", "PrintRef"),
+        LuaBind.All(typeof(UIEffectManager.MaterialData)),
         new(typeof(UIModelGray), "SwitchModelGray", "Init", "UnInit"),
         new(typeof(Painting), "DrawPoint", "DrawLine", "Clear", "SetBrushScale", "SetBrushColor", "SetBgColor", "SetMinDistence",
             "ResetStarPostion", "mat", "texture", "brushTypeTexture"),

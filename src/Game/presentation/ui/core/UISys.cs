@@ -41,6 +41,7 @@ public class UISys : MonoBehaviour, IUIComponentContainer
         UIPanel.onPanelRebuilt = p => Messenger.Broadcast(HUDHelper.MsgPanelRebuild, p);
         UIWidget.onHudWidgetActive = on => Messenger.Broadcast(HUDHelper.MsgWidgetActiveRefresh, on);
         HUDHelper.LoadSetting();
+        UIEffectManager.Register();
         RegisterWindow<Loading>(LoadingPath, 1);
         // the tip window has no other registration; the scripts show it by name
         RegisterWindow<Tip>(TipPath, 1);
