@@ -203,7 +203,9 @@ public static class LuaBindList
         new(typeof(UIHudSample), "Show", "Current", "NewTip", "NameCount", "HeadPoint", "moving"),
         new(typeof(MeshText), "Size", "Distance", "meshFilter", "meshRenderer", "Prefix", "alpha", "uiAtlas", "HAlignType", "Text"),
         LuaBind.All(typeof(MeshText.HorizontalAlignType)),
-        // window services: shared UI effect materials, model grey, the painting canvas
+        // window services: UI effects and their shared materials, model grey, the painting canvas
+        new(typeof(UIEffect), "UpdateUIEffect", "ReStart", "ResetClipper", "SetClipper", "addQueue", "widgetInFrontOfMe", "IsNeedUpdate",
+            "renderers", "MaterialInstanceDic"),
         new(typeof(UIEffectManager), "Instance", "frameCountToDestroyZeroRefMat", "GetMaterialData", "GetMaterialInstance", "SetMaterialInstance",
             "ChangeMaterialInstanceRQ", "ReleaseMaterialInstance", "ReleaseMaterialInstances", "CheckWhetherZeroRefMat", "UpdateZeroRefMatCountDown",
             "ReleaseMaterial", "ClearAllZeroRefMat", "PrintRef"),
