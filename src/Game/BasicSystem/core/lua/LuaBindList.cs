@@ -206,6 +206,7 @@ public static class LuaBindList
         // window services: UI effects and their shared materials, model grey, the painting canvas
         new(typeof(UIEffect), "UpdateUIEffect", "ReStart", "ResetClipper", "SetClipper", "addQueue", "widgetInFrontOfMe", "IsNeedUpdate",
             "renderers", "MaterialInstanceDic"),
+        new(typeof(UIEffectParticlesSize), "SetScale", "FullMeshScale"),
         new(typeof(UIEffectManager), "Instance", "frameCountToDestroyZeroRefMat", "GetMaterialData", "GetMaterialInstance", "SetMaterialInstance",
             "ChangeMaterialInstanceRQ", "ReleaseMaterialInstance", "ReleaseMaterialInstances", "CheckWhetherZeroRefMat", "UpdateZeroRefMatCountDown",
             "ReleaseMaterial", "ClearAllZeroRefMat", "PrintRef"),

@@ -39,6 +39,7 @@ public class UIEffect : UIWidget, IUIPanelEffect
             if (list.Count == 0) UIEffectGenericPool.AddMaterialList(list);
             else m_renderMaterialDic[r] = list;
         }
+        if (GetComponent<UIEffectParticlesSize>() is null) gameObject.AddComponent<UIEffectParticlesSize>();
         base.Awake();
     }
 
@@ -225,6 +226,7 @@ public class UIEffect : UIWidget, IUIPanelEffect
         RecycleAllRenderMaterialList();
         m_effectPanel?.RemoveUIEffect(this);
         base.OnDestroy();
+        if (m_go is not null && m_go.GetComponent<UIEffectParticlesSize>() is { } size) Destroy(size);
         m_go = null;
     }
 }
