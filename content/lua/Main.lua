@@ -54,6 +54,12 @@ function Main()
     page.show()
     return
   end
+  -- the UI effects page: effects over and under widgets, a painted stroke
+  if LuaScreen.Sample == "effects" then
+    page = require("sample.effects")
+    page.show()
+    return
+  end
   -- the layered-image kit's sample window: a numbered virtual list and a sprite-font label
   if LuaScreen.Sample == "layered" then
     UISys.Instance:CreateUIByName("PsdLayerSample")

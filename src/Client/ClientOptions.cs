@@ -14,7 +14,7 @@ public sealed record ClientOptions
     public string? UpdateServer { get; init; }
     /// <summary>The development gateway's address (http or https), over the configuration's.</summary>
     public string? GatewayUrl { get; init; }
-    /// <summary>The sample page to show instead of the default screen ("lists", "layered", "quality", "vignette", "chat", "hud").</summary>
+    /// <summary>The sample page to show instead of the default screen ("lists", "layered", "quality", "vignette", "chat", "hud", "effects").</summary>
     public string? Sample { get; init; }
 
     public const string Usage = """
@@ -28,7 +28,7 @@ public sealed record ClientOptions
           --gateway URL      the development gateway that names the game server (its host also serves the notice)
           --sample NAME      the sample page to show: lists (list views and cullers), layered (the layered-image kit),
                              quality (the dimmed window and the automatic quality), vignette (the scene's look animated)
-                             hud (names over the moving shapes, damage numbers)
+                             hud (names over the moving shapes, damage numbers), effects (UI effects, a painted stroke)
         """;
 
     /// <summary>Reads the arguments; on a bad one returns null and says why.</summary>
@@ -107,9 +107,9 @@ public sealed record ClientOptions
                     break;
                 case "--sample":
                     var sample = Value();
-                    if (sample is not ("lists" or "layered" or "quality" or "vignette" or "chat" or "hud"))
+                    if (sample is not ("lists" or "layered" or "quality" or "vignette" or "chat" or "hud" or "effects"))
                     {
-                        error = "--sample needs a page name: lists, layered, quality, vignette, chat or hud";
+                        error = "--sample needs a page name: lists, layered, quality, vignette, chat, hud or effects";
                         return null;
                     }
                     o = o with { Sample = sample };
