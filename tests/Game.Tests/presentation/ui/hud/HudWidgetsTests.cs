@@ -266,4 +266,71 @@ public sealed class HudWidgetsTests : IDisposable
         Assert.Equal(tip.farPos, tip.transform.position);
         Assert.False(tip.enabled);
     }
+
+    [Fact]
+    public void The_head_up_registry_follows_the_mode_and_other_components_are_tagged_once_per_record_set()
+    {
+        HUDHelper.widgets.Clear();
+        PostProcessLayer.Use3DHud = true;
+        var off = HUDHelper.optimizationHud;
+        try
+        {
+            GameObject Element(string name)
+            {
+                var go = new GameObject(name);
+                var panel = new GameObject("p").AddComponent<UIPanel>();
+                go.transform.SetParent(panel.transform, false);
+                var w = new GameObject("w");
+                w.transform.SetParent(go.transform, false);
+                var t = w.AddComponent<UITexture>();
+                t.mainTexture = Texture2D.whiteTexture;
+                t.SetDimensions(10, 10);
+                return go;
+            }
+            // optimised: widgets go to their own draw calls, tagged, and the registry stays empty
+            HUDHelper.optimizationHud = 1;
+            var a = Element("a").AddComponent<HudUpdater3D>();
+            a.gameObject.SetActive(false);
+            a.gameObject.SetActive(true);
+            Assert.Empty(HUDHelper.widgets);
+            var w = a.GetComponentInChildren<UITexture>()!;
+            Assert.Equal(UIBatchMode.Dynamic, w.batchMode);
+            Assert.Equal(UIDrawCall.HudTag, w.gameObject.tag);
+
+            var other = Element("other");
+            var ow = other.GetComponentInChildren<UITexture>()!;
+            a.RefreshHUDOtherComp(other, false);
+            Assert.Equal(UIDrawCall.HudTag, ow.gameObject.tag);
+            ow.gameObject.tag = "Untagged";
+            a.RefreshHUDOtherComp(other, false);
+            Assert.Equal("Untagged", ow.gameObject.tag);
+            a.RefreshHUDOtherComp(other, true);
+            Assert.Equal(UIDrawCall.HudTag, ow.gameObject.tag);
+
+            // not optimised: shown elements register their widgets, whose draw calls the head-up feature draws
+            HUDHelper.optimizationHud = 0;
+            var b = Element("b").AddComponent<HudUpdater3D>();
+            Assert.Contains(b.GetComponentInChildren<UITexture>()!, HUDHelper.widgets);
+            var mount = new GameObject("mount");
+            mount.transform.position = new Vector3(0, 0, 10);
+            b.SetTarget(mount.transform, 1f);
+            _e.Step();
+            HUDHelper.Refresh3DHUD();
+            Assert.Contains(b.GetComponentInChildren<UITexture>()!.drawCall!, HUDFeature.renderers);
+            b.gameObject.SetActive(false);
+            Assert.Empty(HUDHelper.widgets);
+            // an element that loses its mount leaves the registry too
+            b.gameObject.SetActive(true);
+            Engine.Object.DestroyImmediate(mount);
+            b.ForceUpdate();
+            Assert.Empty(HUDHelper.widgets);
+        }
+        finally
+        {
+            HUDHelper.optimizationHud = off;
+            HUDHelper.widgets.Clear();
+            HUDFeature.renderers.Clear();
+            HudUpdater3D.recordTagPublicSet.Clear();
+        }
+    }
 }
