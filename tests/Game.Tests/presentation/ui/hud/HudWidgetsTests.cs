@@ -240,6 +240,19 @@ public sealed class HudWidgetsTests : IDisposable
     }
 
     [Fact]
+    public void A_changed_alpha_reaches_the_renderer_in_the_same_frame()
+    {
+        var t = Text(Digits(), "r_", MeshText.HorizontalAlignType.Left);
+        _e.Step();
+        t.alpha = 0.5f;
+        _e.Step();
+        var block = new MaterialPropertyBlock();
+        t.meshRenderer!.GetPropertyBlock(block);
+        Assert.Equal(0.5f, block.GetFloat("_Cutoff"));
+        Assert.Equal(0.5f, t.before);
+    }
+
+    [Fact]
     public void A_tip_follows_under_its_ceiling_and_reports_once_when_its_animation_ends()
     {
         var c = MemoryLuaClient.Start(("Main", "hurt_number_mgr = { recycled = {} }\n" +
