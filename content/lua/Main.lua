@@ -34,6 +34,8 @@ SamplePages = {
   creator = "sample.creator",   -- the character creator's palette, its hue picked by the page
   widgets = "sample.widgets",   -- the input widgets and animated bars
   overlay = "sample.overlay",   -- the frame-rate and memory overlay and the frame read-out, from their template
+  hud = "sample.hud",           -- names and bars over the moving shapes, damage numbers
+  uieffects = "sample.uieffects", -- UI effects over and under widgets, a painted stroke
   shadows = "sample.shadows",   -- real shadows, a blob shadow and an after-image behind the walking actor
 }
 

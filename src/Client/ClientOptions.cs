@@ -45,6 +45,8 @@ public sealed record ClientOptions
         ("widgets", "the health bar, sliders, drag list and swipe area"),
         ("shadows", "sun shadows, a blob shadow and an after-image behind the walking actor"),
         ("overlay", "the frame-rate and memory overlay and the frame read-out"),
+        ("hud", "names and bars over the moving shapes, damage numbers"),
+        ("uieffects", "UI effects over and under widgets, a painted stroke"),
     ];
 
     public static string Usage =>

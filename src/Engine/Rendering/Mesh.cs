@@ -78,6 +78,25 @@ public sealed class Mesh : Object, ICloneableAsset
         }
     }
 
+    /// <summary>Overwrites the vertex positions; with the same count they are written in place (no allocation).</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> positions)
+    {
+        if (_used < 0 && positions.Length == _vertices.Length) positions.CopyTo(_vertices);
+        else
+        {
+            EndDynamic();
+            _vertices = positions.ToArray();
+        }
+        Changed();
+        RecalculateBounds();
+    }
+
+    /// <summary>Appends the vertex positions to <paramref name="into"/>.</summary>
+    public void GetVertices(List<Vector3> into)
+    {
+        foreach (var v in VerticesSpan) into.Add(v);
+    }
+
     public int vertexCount => _used < 0 ? _vertices.Length : _used;
 
     public Vector3[] normals

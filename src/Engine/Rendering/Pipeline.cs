@@ -110,6 +110,8 @@ public sealed class UniversalRenderPipelineAsset
     public int msaaSampleCount { get; set; } = 1;
     /// <summary>Where overlay cameras draw: 0 the back buffer, 1 the base camera's colour texture.</summary>
     public int overlayCameraTarget { get; set; }
+    /// <summary>Keeps the last stack camera's image readable at its end-camera event (the UI blur's capture). Recorded only.</summary>
+    public bool m_OverlayCameraRenderTarget { get; set; }
     public ForwardRenderer scriptableRenderer { get; } = new();
     public ForwardRendererData scriptableRendererData => scriptableRenderer.data;
 }

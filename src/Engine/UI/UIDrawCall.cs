@@ -46,6 +46,14 @@ public sealed class UIDrawCall : Object
     /// <summary>Head-up draw calls (the game's helper).</summary>
     public bool isHudDrawCall;
     public int hudWidgetDepth;
+    /// <summary>The material a head-up draw call draws with (shared per texture and depth through the cache).</summary>
+    public DynamicMaterial? dynamicMaterial;
+
+    /// <summary>The widget tag that makes a draw call a head-up one.</summary>
+    public const string HudTag = "OptimizationHud";
+
+    /// <summary>The game's cache of head-up materials; without it head-up draw calls draw as any other.</summary>
+    public static IUIHudMaterialCache? hudMaterialCache;
 
     Mesh? mMesh;
     int mGeometryVersion;
@@ -81,6 +89,8 @@ public sealed class UIDrawCall : Object
         dc.isActive = true;
         dc.isDirty = false;
         dc.dynamicWidget = false;
+        dc.isHudDrawCall = false;
+        dc.hudWidgetDepth = 0;
         dc.sortingOrder = panel.sortingOrder;
         dc.ClearBuffers();
         activeList.Add(dc);
@@ -91,6 +101,7 @@ public sealed class UIDrawCall : Object
     internal static void Destroy(UIDrawCall dc)
     {
         if (!activeList.Remove(dc)) return;
+        dc.ReleaseMaterial();
         foreach (var w in dc.widgets)
             if (ReferenceEquals(w.drawCall, dc)) w.drawCall = null;
         dc.ClearBuffers();
@@ -100,6 +111,37 @@ public sealed class UIDrawCall : Object
         dc.mainTexture = null;
         dc.batchKey = null;
         s_pool.Push(dc);
+    }
+
+    /// <summary>
+    /// Head-up draw calls take the cached material of their texture and depth, or make it and cache it; the one
+    /// held before is destroyed unless it is a cached one.
+    /// </summary>
+    internal void RebuildMaterial()
+    {
+        var cache = hudMaterialCache;
+        if (!isHudDrawCall || cache is null)
+        {
+            ReleaseMaterial();
+            return;
+        }
+        var p = dynamicMaterial;
+        var tex = mainTexture ?? baseMaterial?.mainTexture;
+        var m = cache.Get(tex, hudWidgetDepth);
+        if (m is null)
+        {
+            m = new DynamicMaterial(baseMaterial is { } b && b ? b : UIMaterial) { renderQueue = renderQueue };
+            cache.Set(tex, m, hudWidgetDepth);
+        }
+        dynamicMaterial = m;
+        if (p is not null && !ReferenceEquals(p, m) && !cache.CheckIsHudMat(p)) p.Destroy();
+    }
+
+    void ReleaseMaterial()
+    {
+        var p = dynamicMaterial;
+        dynamicMaterial = null;
+        if (p is not null && !(hudMaterialCache?.CheckIsHudMat(p) ?? false)) p.Destroy();
     }
 
     internal void ClearBuffers()
@@ -162,7 +204,7 @@ public sealed class UIDrawCall : Object
     {
         if (mMesh is null || mMesh.version == mMeshVersion) return;
         mMeshVersion = mMesh.version;
-        var mv = mMesh.vertices;
+        var mv = mMesh.VerticesSpan;
         int n = Math.Min(mv.Length, verts.Count);
         for (int i = 0; i < n; i++) verts[i] = mv[i];
         mGeometryVersion++;
@@ -227,7 +269,7 @@ public sealed class UIDrawCall : Object
             dc.List.Clear();
             dc.Draw(dc.List, cam);
             if (dc.List.Commands.Count == 0) continue;
-            var mat = dc.baseMaterial is { } bm && bm ? bm : UIMaterial;
+            var mat = dc.dynamicMaterial?.mat is { } dm && dm ? dm : dc.baseMaterial is { } bm && bm ? bm : UIMaterial;
             items.Add(new DrawItem(null, 0, mat, Matrix4x4.Identity, null, dc.renderQueue, 0f) { Ui = dc.List, SortingOrder = dc.sortingOrder, Order = order++ });
         }
     }

@@ -613,15 +613,17 @@ public class UIPanel : UIRect
         int frame = Time.frameCount;
         var helper = hudHelper;
         bool hudMode = helper is not null && helper.isOpen;
+        // read once: the worker may finish during the pass, and the tables are ours only if it was idle at the start
+        bool ready = hudMode && helper!.meshIsReady;
 
         for (int i = 0; i < list.Count; i++)
         {
             var p = list[i];
             if (!p.isActiveAndEnabled) continue;
             if (!forced && !p.IsDue(frame)) continue;
-            if (hudMode && p.IsHudPanel)
+            if (hudMode && p.IsHudPanel && helper is not null)
             {
-                if (!helper!.meshIsReady) continue;
+                if (!ready) continue;
                 if (p.mRebuild || helper.HasDirtyDrawCall(p)) p.needUpdateForHud = true;
                 if (p.needUpdateForHud)
                 {
@@ -645,7 +647,7 @@ public class UIPanel : UIRect
             var p = list[i];
             if (!p.isActiveAndEnabled || p.hideFlag) continue;
             if (!forced && !p.IsDue(frame)) continue;
-            if (hudMode && p.IsHudPanel && !(helper!.meshIsReady && p.needUpdateForHud)) continue;
+            if (hudMode && p.IsHudPanel && !(ready && p.needUpdateForHud)) continue;
             if (p.renderQueue == RenderQueue.Automatic)
             {
                 p.startingRenderQueue = rq;
@@ -668,7 +670,8 @@ public class UIPanel : UIRect
 
         onEffectMaterialCountDown?.Invoke();
         for (int i = 0; i < list.Count; i++) list[i].needUpdateForHud = false;
-        if (hudMode)
+        // wake the worker only from a frame that found it idle, so that no pass overlaps the next frame's work
+        if (ready)
         {
             helper!.meshIsReady = false;
             helper.Run();
@@ -764,6 +767,12 @@ public class UIPanel : UIRect
                 dc = UIDrawCall.Create(this, mat, tex, key);
                 dc.depthStart = w.depth;
                 dc.dynamicWidget = w.batchMode == UIBatchMode.Dynamic;
+                if (w.gameObject.tag == UIDrawCall.HudTag)
+                {
+                    dc.isHudDrawCall = true;
+                    dc.hudWidgetDepth = w.depth;
+                }
+                dc.RebuildMaterial();
             }
             dc.depthEnd = w.depth;
             w.drawCall = dc;

@@ -542,7 +542,20 @@ public class UIWidget : UIRect
     {
         RemoveFromPanel();
         base.OnDisable();
+        if (onHudWidgetActive is { } h && gameObject.tag == HudWidgetTag) h(false);
     }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (onHudWidgetActive is { } h && gameObject.tag == HudWidgetTag) h(true);
+    }
+
+    /// <summary>Widgets of head-up elements drawn by the pipeline's head-up feature carry this tag.</summary>
+    public const string HudWidgetTag = "HUD";
+
+    /// <summary>Raised when a widget tagged <see cref="HudWidgetTag"/> is switched on (true) or off (false); the game forwards it to its event bus.</summary>
+    public static Action<bool>? onHudWidgetActive;
 
     protected virtual void OnDestroy() => RemoveFromPanel();
 

@@ -36,6 +36,12 @@ public class UISys : MonoBehaviour, IUIComponentContainer
     {
         m_View = this;
         cachedGo = gameObject;
+        // the toolkit's head-up hooks: shared materials, and its panel and widget notices on the event bus
+        UIDrawCall.hudMaterialCache = HUDMaterialCache.Hook;
+        UIPanel.onPanelRebuilt = p => Messenger.Broadcast(HUDHelper.MsgPanelRebuild, p);
+        UIWidget.onHudWidgetActive = on => Messenger.Broadcast(HUDHelper.MsgWidgetActiveRefresh, on);
+        HUDHelper.LoadSetting();
+        UIEffectManager.Register();
         RegisterWindow<Loading>(LoadingPath, 1);
         // the tip window has no other registration; the scripts show it by name
         RegisterWindow<Tip>(TipPath, 1);

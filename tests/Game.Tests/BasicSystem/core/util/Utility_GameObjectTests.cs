@@ -502,15 +502,15 @@ public sealed class Utility_GameObjectTests : IDisposable
         var fx = new GameObject("particles");
         fx.transform.SetParent(holder.transform);
         var effect = fx.AddComponent<UIEffect>();
-        Assert.Null(effect.panel);
+        Assert.Null(effect.effectPanel);
 
         Utility_GameObject.ResetClipper(a.gameObject);
-        Assert.Same(a, effect.panel);
+        Assert.Same(a, effect.effectPanel);
         Assert.Contains(effect, a.container);
 
         holder.transform.SetParent(b.transform);
         Utility_GameObject.ResetClipper(holder);
-        Assert.Same(b, effect.panel);
+        Assert.Same(b, effect.effectPanel);
         Assert.DoesNotContain(effect, a.container);
         Assert.Single(b.container, (IUIPanelEffect)effect);
 

@@ -121,8 +121,10 @@ public class LabelWidgetsTests
     public void The_log_feeds_the_label_outside_release_builds()
     {
         using var e = new TestEngine();
-        e.Manifest("{\"IsReleaseVer\":false}");
+        e.Manifest("{\"IsReleaseVer\":true}");
         var (fast, _, _) = Fast(200);
+        Assert.False(fast.FollowLog(64));
+        e.Manifest("{\"IsReleaseVer\":false}");
         Assert.True(fast.FollowLog(64));
         Debug.LogWarning("careful");
         fast.ShowText(true);

@@ -1,0 +1,45 @@
+-- The head-up page: a name and a bar over each moving shape of the sample scene, moved by the head-up vertex
+-- helper's worker, and damage numbers rising from the shapes. hurt_number_mgr here is a small stand-in for the
+-- game's: it keeps the pool of tips by instance id and takes each back when its animation ends.
+local hud = { every = 0.3 }
+local timer = 0
+local spawned = 0
+
+hurt_number_mgr = { pool = {}, live = {} }
+
+function hurt_number_mgr.RecycleTip(id)
+  local tip = hurt_number_mgr.live[id]
+  if tip == nil then return end
+  hurt_number_mgr.live[id] = nil
+  table.insert(hurt_number_mgr.pool, tip)
+end
+
+function hurt_number_mgr.ClearDestroyTipObj(id)
+  hurt_number_mgr.live[id] = nil
+end
+
+function hurt_number_mgr.Spawn(x, y, z, amount)
+  local tip = table.remove(hurt_number_mgr.pool) or hud.page:NewTip()
+  hurt_number_mgr.live[tip.instanceID] = tip
+  tip:PlayTipAnimByOffset(x, y, z, 0, tostring(amount), 100, 0, 0, 0)
+  tip:PlayAnimationByIndex(0)
+end
+
+function hud.show()
+  HUDVertHelper.sIsOpen = true
+  HUDVertHelper.Init()
+  hud.page = UIHudSample.Show()
+  return hud.page
+end
+
+function hud.update(dt)
+  if hud.page == nil or hud.page.NameCount == 0 then return end
+  timer = timer + dt
+  if timer < hud.every then return end
+  timer = timer - hud.every
+  spawned = spawned + 1
+  local p = hud.page:HeadPoint(spawned % hud.page.NameCount)
+  hurt_number_mgr.Spawn(p.X, p.Y - 0.6, p.Z, (spawned * 137) % 900 + 100)
+end
+
+return hud

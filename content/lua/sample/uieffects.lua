@@ -1,0 +1,21 @@
+-- The UI effects page (--sample uieffects): an effect quad over one widget and under another, and a stroke painted on a canvas from
+-- points the script feeds, as touch drags would.
+local effects = {}
+local frames = 0
+
+function effects.show()
+  effects.page = UIEffectsSample.Show()
+  return effects.page
+end
+
+function effects.update(dt)
+  frames = frames + 1
+  local canvas = effects.page and effects.page.canvas
+  if canvas == nil or frames < 3 or frames > 60 then return end
+  -- a wave across the canvas's middle, in screen pixels
+  local t = (frames - 3) / 57
+  local w, h = effects.page.ScreenWidth, effects.page.ScreenHeight
+  canvas:DrawPoint(w * (0.1 + 0.8 * t), h * (0.5 + 0.2 * math.sin(t * 6.28)))
+end
+
+return effects

@@ -1,0 +1,311 @@
+using Engine;
+using NLua;
+
+/// <summary>The bridge from the damage-number tips to the script that owns their pool.</summary>
+public sealed class HurtUpdateManager
+{
+    public const string luaFuncName = "hurt_number_mgr.RecycleTip";
+    public const string luaClearDestroyTipObjFucName = "hurt_number_mgr.ClearDestroyTipObj";
+
+    static HurtUpdateManager? s_instance;
+    public static HurtUpdateManager Instance => s_instance ??= new HurtUpdateManager();
+
+    LuaFunction? luaRecycleTipFuc;
+    LuaFunction? luaClearDestroyTipObjFuc;
+    LuaClient? _state;
+
+    HurtUpdateManager()
+    {
+        _state = LuaClient.Instance;
+        luaRecycleTipFuc = _state?.FindFunction(luaFuncName);
+    }
+
+    /// <summary>The functions belong to one script state: a new state (a restart) looks them up again.</summary>
+    void CheckState()
+    {
+        if (ReferenceEquals(_state, LuaClient.Instance)) return;
+        _state = LuaClient.Instance;
+        luaRecycleTipFuc = _state?.FindFunction(luaFuncName);
+        luaClearDestroyTipObjFuc = null;
+    }
+
+    public void RecycleTip(int instanceID)
+    {
+        CheckState();
+        Call(luaRecycleTipFuc, luaFuncName, instanceID);
+    }
+
+    public void ClearDestroyTipObj(int instanceID)
+    {
+        CheckState();
+        luaClearDestroyTipObjFuc ??= _state?.FindFunction(luaClearDestroyTipObjFucName);
+        Call(luaClearDestroyTipObjFuc, luaClearDestroyTipObjFucName, instanceID);
+    }
+
+    void Call(LuaFunction? f, string name, int id)
+    {
+        if (f is null || _state is null) return;
+        _state.SafeCall(f, name, id);
+    }
+
+    internal static void ResetForTests() => s_instance = null;
+}
+
+/// <summary>Places a damage-number tip over a world point while its animation plays, and hands it back to the script after.</summary>
+public class HurtUpdater : MonoBehaviour
+{
+    public Transform? trans;
+    public Camera? uiSysCamera;
+    public Animation? anim;
+    public MeshText? meshText;
+    public UILabel? hurtLabel;
+    public Vector3 hudPosTmp;
+    public Vector3 farPos;
+    public bool autoUpdate;
+    public Vector3 tmpPos;
+    public bool bInnnerUpdate;
+    public int instanceID;
+    public float maxY = 1f;
+    public Vector3 sceneOffset;
+    public readonly List<string> aniNameList = new();
+    public int updateInterval = 2;
+    public int timer;
+
+    void Awake()
+    {
+        trans = transform;
+        uiSysCamera = HudPlace.UICamera;
+        instanceID = gameObject.GetInstanceID();
+        farPos = new Vector3(10000f, 10000f, 10000f);
+        anim ??= GetComponent<Animation>();
+        if (anim is null)
+        {
+            Debug.LogError("请在Inspector 手动拖拽赋值预设下的Animation: tip: " + name);
+            return;
+        }
+        foreach (AnimationState s in anim) aniNameList.Add(s.name);
+    }
+
+    public void PlayTipAnimByOffset(float x, float y, float z, int m_tipObjcetType, string text, float maxY, float sceneOffsetX, float sceneOffsetY, float sceneOffsetZ)
+    {
+        sceneOffset = new Vector3(sceneOffsetX, sceneOffsetY, sceneOffsetZ);
+        PlayTipAnim(x, y, z, m_tipObjcetType, text, maxY);
+    }
+
+    public void PlayTipAnim(float x, float y, float z, int m_tipObjcetType, string text, float maxY)
+    {
+        if (!this || !gameObject)
+        {
+            if (instanceID != 0) HurtUpdateManager.Instance.ClearDestroyTipObj(instanceID);
+            Debug.LogWarning("HurtUpdater.PlayTipAnim Faild >>> gameObject be destroyed, lua will clear destroyed tip obj: instanceID = " + instanceID);
+            return;
+        }
+        this.maxY = maxY;
+        hudPosTmp = new Vector3(x, y, z);
+        bInnnerUpdate = m_tipObjcetType != -1;
+        if (meshText is not null && meshText) meshText.Text = text ?? "";
+        if (hurtLabel is not null && hurtLabel) hurtLabel.text = text ?? "";
+        Place();
+        timer = 0;
+        autoUpdate = true;
+        if (!gameObject.activeSelf) gameObject.SetActive(true);
+        if (!enabled) enabled = true;
+    }
+
+    public void PlayAnimationByIndex(int index)
+    {
+        if (anim is null || aniNameList.Count == 0) return;
+        if (index < 0 || index >= aniNameList.Count) index = 0;
+        anim.Play(aniNameList[index]);
+    }
+
+    public void SetTarget(float x, float y, float z) => hudPosTmp = new Vector3(x, y, z);
+
+    public void SetTimeOffset(float x, float y, float z) => sceneOffset = new Vector3(x, y, z);
+
+    public void SetUpdate(bool canUpdate)
+    {
+        autoUpdate = canUpdate;
+        timer = 0;
+    }
+
+    void Place()
+    {
+        var cam = HudPlace.GameCamera;
+        var uiCam = uiSysCamera is { } u && u ? u : uiSysCamera = HudPlace.UICamera;
+        if (cam is null || uiCam is null || trans is null) return;
+        var s = cam.WorldToScreenPoint(hudPosTmp);
+        s.X += sceneOffset.X;
+        s.Y += sceneOffset.Y;
+        var w = uiCam.ScreenToWorldPoint(s);
+        tmpPos = new Vector3(w.X, MathF.Min(w.Y, maxY), sceneOffset.Z);
+        var cur = trans.position;
+        if (cur.X != tmpPos.X || cur.Y != tmpPos.Y) trans.position = tmpPos;
+    }
+
+    void LateUpdate()
+    {
+        if (!autoUpdate) return;
+        if (anim is null || !anim.isPlaying)
+        {
+            HurtUpdateManager.Instance.RecycleTip(instanceID);
+            StopTipAinm();
+            return;
+        }
+        if (++timer < updateInterval) return;
+        if (bInnnerUpdate) Place();
+        timer = 0;
+    }
+
+    public void StopTipAinm()
+    {
+        autoUpdate = false;
+        if (trans is null || !trans) return;
+        trans.position = farPos;
+        if (anim is not null && anim.isPlaying) anim.Stop();
+        enabled = false;
+        timer = 0;
+    }
+
+    void OnDisable()
+    {
+        if (autoUpdate) StopTipAinm();
+    }
+}
+
+/// <summary>A number as one mesh of quads, one atlas sprite per character, each <see cref="Size"/> high.</summary>
+public class MeshText : MonoBehaviour
+{
+    public enum HorizontalAlignType
+    {
+        Left = 0,
+        Center = 1,
+        Right = 2,
+    }
+
+    string _text = "";
+    public int Size = 1;
+    public int Distance = 1;
+    public MeshFilter? meshFilter;
+    public MeshRenderer? meshRenderer;
+    public string Prefix = "";
+    public float alpha = 1f;
+    public Material? material;
+    public UIAtlas? uiAtlas;
+    public Color color = Color.white;
+    public MaterialPropertyBlock? mp;
+    public HorizontalAlignType HAlignType = HorizontalAlignType.Left;
+    public float before = 1f;
+    public Mesh? mesh;
+
+    Vector3[] _verts = Array.Empty<Vector3>();
+    Vector2[] _uvs = Array.Empty<Vector2>();
+    Color[] _cols = Array.Empty<Color>();
+    int[] _tris = Array.Empty<int>();
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            _text = value ?? "";
+            GenerateFilter();
+        }
+    }
+
+    void Awake()
+    {
+        mp = new MaterialPropertyBlock();
+        meshFilter ??= GetComponent<MeshFilter>();
+        meshRenderer ??= GetComponent<MeshRenderer>();
+        if (meshRenderer is not null && uiAtlas?.spriteMaterial is { } m) meshRenderer.material = new Material(m);
+        material = meshRenderer?.sharedMaterial;
+        alpha = 1f;
+        if (_text.Length > 0 || Prefix.Length > 0) GenerateFilter();
+    }
+
+    void Update()
+    {
+        if (alpha == before) return;
+        RefreshColor();
+        before = alpha;
+    }
+
+    public void RefreshColor()
+    {
+        if (meshRenderer is null || mp is null) return;
+        mp.SetFloat("_Cutoff", alpha);
+        meshRenderer.SetPropertyBlock(mp);
+    }
+
+    public Vector3 convert2World(Vector3 point) => transform.TransformPoint(point);
+
+    public void GenerateFilter()
+    {
+        if (mesh is null)
+        {
+            mesh = new Mesh { name = "MeshText" };
+            mesh.MarkDynamic();
+        }
+        else mesh.Clear();
+        int n = Math.Max(1, _text.Length);
+        // the arrays are kept while the length stays
+        if (_verts.Length != 4 * n)
+        {
+            _verts = new Vector3[4 * n];
+            _uvs = new Vector2[4 * n];
+            _cols = new Color[4 * n];
+            _tris = new int[6 * n];
+        }
+        else
+        {
+            Array.Clear(_verts);
+            Array.Clear(_uvs);
+            Array.Clear(_cols);
+        }
+        float a = 0f, size = Size;
+        var tex = uiAtlas?.texture;
+        for (int k = 0; k < n; k++)
+        {
+            int i = 4 * k;
+            string name = _text.Length == 0 ? Prefix : Prefix + _text[k];
+            var sp = uiAtlas?.GetSprite(name);
+            if (sp is null || sp.height == 0) continue;
+            _verts[i] = new Vector3(a * size, 0.5f * size, 0f);
+            _verts[i + 1] = new Vector3(a * size, -0.5f * size, 0f);
+            a += sp.width / (float)sp.height;
+            _verts[i + 2] = new Vector3(a * size, 0.5f * size, 0f);
+            _verts[i + 3] = new Vector3(a * size, -0.5f * size, 0f);
+            _cols[i] = _cols[i + 1] = _cols[i + 2] = _cols[i + 3] = color;
+            var r = new Rect(sp.x + sp.borderLeft, sp.y + sp.borderTop, sp.width - sp.borderLeft - sp.borderRight, sp.height - sp.borderTop - sp.borderBottom);
+            if (tex is not null) r = UIAtlas.ConvertToTexCoords(r, tex.width, tex.height);
+            _uvs[i] = new Vector2(r.xMin, r.yMax);
+            _uvs[i + 1] = new Vector2(r.xMin, r.yMin);
+            _uvs[i + 2] = new Vector2(r.xMax, r.yMax);
+            _uvs[i + 3] = new Vector2(r.xMax, r.yMin);
+        }
+        float shift = HAlignType switch
+        {
+            HorizontalAlignType.Center => a * 0.5f * size,
+            HorizontalAlignType.Right => a * size,
+            _ => 0f,
+        };
+        if (shift != 0f)
+            for (int i = 0; i < _verts.Length; i++) _verts[i].X -= shift;
+        for (int k = 0; k < n; k++)
+        {
+            int b = 4 * k, t = 6 * k;
+            _tris[t] = b;
+            _tris[t + 1] = b + 3;
+            _tris[t + 2] = b + 1;
+            _tris[t + 3] = b;
+            _tris[t + 4] = b + 2;
+            _tris[t + 5] = b + 3;
+        }
+        mesh.vertices = _verts;
+        mesh.colors = _cols;
+        mesh.triangles = _tris;
+        mesh.uv = _uvs;
+        if (meshFilter is not null) meshFilter.sharedMesh = mesh;
+    }
+}

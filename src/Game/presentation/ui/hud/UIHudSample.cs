@@ -1,0 +1,205 @@
+using Engine;
+using Framework;
+
+/// <summary>
+/// The sample head-up page, built in code as the game's head-up templates would be: a name and a bar over each of
+/// the sample scene's shapes (which this page moves about), in a head-up panel under "Hud3DRoot" served by the
+/// vertex helper, and damage-number tips made of digit sprites drawn here in code. The script
+/// (content/lua/sample/hud.lua) switches the helper on, owns the tip pool and spawns the numbers.
+/// </summary>
+public class UIHudSample : MonoBehaviour
+{
+    public const string PageName = "sample_hud";
+    public const float RiseSeconds = 0.9f, RiseHeight = 0.25f;
+    public static readonly string[] Shapes = { "Red Cube", "Green Sphere", "Pillar" };
+
+    public readonly List<Transform> targets = new();
+    /// <summary>The shapes move while set.</summary>
+    public bool moving = true;
+    public readonly List<HudUpdater> names = new();
+    readonly List<Vector3> _home = new();
+    float _t;
+    Transform? _tipRoot;
+    int _tipCount;
+
+    static GameObject? s_page;
+    static UIAtlas? s_digits;
+
+    public static UIHudSample? Current => s_page != null && s_page ? s_page.GetComponent<UIHudSample>() : null;
+
+    /// <summary>Builds the page (replacing an earlier one) over the shapes of the scene that are there.</summary>
+    public static UIHudSample Show()
+    {
+        if (s_page != null && s_page) Destroy(s_page);
+        if (GameAppInstaller.GetUIRoot() is not { } r || !r) GameAppInstaller.CreateUIRoot();
+        var sys = UISys.Instance!;
+        var uiParent = GameAppInstaller.GetUIParent()!;
+        var page = new GameObject(PageName) { layer = UIScreenKit.UILayer };
+        page.transform.SetParent(sys.hud3DRoot!.transform, false);
+        page.AddComponent<UIPanel>().depth = 30;
+        s_page = page;
+        var sample = page.AddComponent<UIHudSample>();
+        sample._uiParent = uiParent.transform;
+        sample.FitScale();
+        foreach (var shape in Shapes)
+        {
+            var target = GameObject.Find(shape);
+            if (target is null) continue;
+            sample.targets.Add(target.transform);
+            sample._home.Add(target.transform.position);
+            sample.names.Add(Name(page, shape, target.transform));
+        }
+        // the tips live on the flat UI, as the damage-number roots do; the game camera leaves the UI's layer to the UI camera
+        if (HudPlace.GameCamera is { } game) game.cullingMask &= ~(1 << UIScreenKit.UILayer);
+        var tips = new GameObject("sample_tips") { layer = UIScreenKit.UILayer };
+        tips.transform.SetParent(uiParent.transform, false);
+        sample._tipRoot = tips.transform;
+        return sample;
+    }
+
+    void OnDestroy()
+    {
+        if (_tipRoot != null && _tipRoot) Destroy(_tipRoot.gameObject);
+    }
+
+    static HudUpdater Name(GameObject page, string text, Transform target)
+    {
+        var go = new GameObject("hud_" + text) { layer = UIScreenKit.UILayer };
+        go.transform.SetParent(page.transform, false);
+        var label = UIScreenKit.AddLabel(go, "name", text, 22, new Vector2(0, 22), Color.white);
+        label.depth = 2;
+        var bar = new GameObject("bar") { layer = UIScreenKit.UILayer };
+        bar.transform.SetParent(go.transform, false);
+        var back = bar.AddComponent<UITexture>();
+        back.mainTexture = Texture2D.whiteTexture;
+        back.color = new Color(0.1f, 0.1f, 0.1f, 0.8f);
+        back.SetDimensions(84, 10);
+        back.depth = 1;
+        var fill = new GameObject("fill") { layer = UIScreenKit.UILayer };
+        fill.transform.SetParent(go.transform, false);
+        fill.transform.localPosition = new Vector3(-8, 0, 0);
+        var f = fill.AddComponent<UITexture>();
+        f.mainTexture = Texture2D.whiteTexture;
+        f.color = new Color(0.3f, 0.9f, 0.35f, 1f);
+        f.SetDimensions(64, 6);
+        f.depth = 2;
+        var hud = go.AddComponent<HudUpdater>();
+        hud.SetTarget(target, 1.3f);
+        return hud;
+    }
+
+    /// <summary>The head point a name follows.</summary>
+    public static Vector3 HeadOf(HudUpdater h) => h.targetTrans!.position + new Vector3(0, h.yHudOffset, 0);
+
+    public int NameCount => names.Count;
+
+    /// <summary>The head point of name <paramref name="i"/> (from 0).</summary>
+    public Vector3 HeadPoint(int i) => HeadOf(names[i]);
+
+    /// <summary>A new tip for the script's pool: digit glyphs in a mesh, and a clip that lifts them.</summary>
+    public HurtUpdater NewTip()
+    {
+        var go = new GameObject("tip" + _tipCount++) { layer = UIScreenKit.UILayer };
+        go.transform.SetParent(_tipRoot ?? transform, false);
+        var num = new GameObject("num") { layer = UIScreenKit.UILayer };
+        num.transform.SetParent(go.transform, false);
+        num.AddComponent<MeshFilter>();
+        // as a tip template carries it: the renderer draws with the digit atlas
+        num.AddComponent<MeshRenderer>().sharedMaterial = Digits().spriteMaterial;
+        var text = num.AddComponent<MeshText>();
+        text.uiAtlas = Digits();
+        text.Prefix = "r_";
+        text.Size = 34;
+        text.HAlignType = MeshText.HorizontalAlignType.Center;
+        var anim = go.AddComponent<Animation>();
+        anim.playAutomatically = false;
+        var clip = new AnimationClip { legacy = true, name = "rise" };
+        clip.SetCurve("num", typeof(Transform), "localPosition.y", AnimationCurve.Linear(0f, 0f, RiseSeconds, RiseHeight * 540f));
+        anim.AddClip(clip, "rise");
+        var tip = go.AddComponent<HurtUpdater>();
+        tip.meshText = text;
+        tip.StopTipAinm();
+        return tip;
+    }
+
+    Transform? _uiParent;
+
+    // the head-up root keeps its own scale; the page's widgets are sized in the UI's pixels, which follow the window
+    void FitScale()
+    {
+        if (_uiParent is null || !_uiParent) return;
+        float k = _uiParent.lossyScale.X / UISys.Hud3DScale;
+        if (MathF.Abs(transform.localScale.X - k) > 1e-4f * k) transform.localScale = new Vector3(k, k, k);
+    }
+
+    void Update()
+    {
+        FitScale();
+        if (moving) _t += Time.deltaTime;
+        for (int i = 0; i < targets.Count && moving; i++)
+        {
+            if (targets[i] is not { } t || !t) continue;
+            float p = _t * (0.6f + 0.25f * i) + i * 2.1f;
+            t.position = _home[i] + new Vector3(MathF.Sin(p) * 0.8f, MathF.Abs(MathF.Sin(p * 1.7f)) * 0.5f, MathF.Cos(p) * 0.6f);
+        }
+        // the tips fade as they rise (a template's clip would drive alpha)
+        if (_tipRoot is null) return;
+        for (int i = 0; i < _tipRoot.childCount; i++)
+        {
+            var tip = _tipRoot.GetChild(i).GetComponent<HurtUpdater>();
+            if (tip is null || !tip.autoUpdate || tip.anim?["rise"] is not { } st || tip.meshText is not { } mt) continue;
+            mt.alpha = 1f - Mathf.Clamp01(st.normalizedTime);
+            var c = mt.color;
+            if (MathF.Abs(c.a - mt.alpha) > 0.02f)
+            {
+                mt.color = new Color(c.r, c.g, c.b, mt.alpha);
+                mt.GenerateFilter();
+            }
+        }
+    }
+
+    // ---- the digit glyphs ------------------------------------------------------------------------
+
+    const int GlyphW = 10, GlyphH = 16;
+
+    // seven segments per digit: top, top right, bottom right, bottom, bottom left, top left, middle
+    static readonly string[] Segments = { "1111110", "0110000", "1101101", "1111001", "0110011", "1011011", "1011111", "1110000", "1111111", "1111011" };
+
+    /// <summary>"r_0" .. "r_9": seven-segment digits, 10 x 16 pixels each, drawn for the sample.</summary>
+    public static UIAtlas Digits()
+    {
+        if (s_digits != null && s_digits) return s_digits;
+        var tex = new Texture2D(128, 16, TextureFormat.RGBA32, false) { name = "sample_digits" };
+        tex.SetPixels(new Color[128 * 16]);
+        var go = new GameObject("sample_digits") { hideFlags = HideFlags.DontSave };
+        DontDestroyOnLoad(go);
+        var atlas = go.AddComponent<UIAtlas>();
+        atlas.texture = tex;
+        var ink = new Color(1f, 0.85f, 0.3f, 1f);
+        for (int d = 0; d < 10; d++)
+        {
+            int x0 = d * 12;
+            var s = Segments[d];
+            void Bar(int x, int y, int w, int h)
+            {
+                for (int j = y; j < y + h; j++)
+                    for (int i = x; i < x + w; i++) tex.SetPixel(x0 + i, j, ink);
+            }
+            // y runs up from the texture's bottom
+            if (s[0] == '1') Bar(1, 13, 8, 2);
+            if (s[1] == '1') Bar(7, 8, 2, 6);
+            if (s[2] == '1') Bar(7, 2, 2, 6);
+            if (s[3] == '1') Bar(1, 1, 8, 2);
+            if (s[4] == '1') Bar(1, 2, 2, 6);
+            if (s[5] == '1') Bar(1, 8, 2, 6);
+            if (s[6] == '1') Bar(1, 7, 8, 2);
+            var sp = new UISpriteData { name = "r_" + d };
+            sp.SetRect(x0, 0, GlyphW, GlyphH);
+            atlas.spriteList.Add(sp);
+        }
+        atlas.MarkSpriteListAsChanged();
+        tex.Apply();
+        s_digits = atlas;
+        return atlas;
+    }
+}

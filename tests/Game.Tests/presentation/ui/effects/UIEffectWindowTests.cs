@@ -1,0 +1,68 @@
+using Engine;
+using Fixtures;
+using Framework;
+using Game.Tests.presentation.ui.core;
+using Xunit;
+
+namespace Game.Tests.presentation.ui.effects;
+
+/// <summary>A UI effect's quad drawn in the window just under or just over its reference widget.</summary>
+public sealed class UIEffectWindowTests : IDisposable
+{
+    public UIEffectWindowTests()
+    {
+        UIKit.ResetWithKernel();
+        UIEffectManager.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        UIEffectManager.ResetForTests();
+        UIKit.ResetWithKernel();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_effect_draws_over_its_widget_with_addQueue_and_under_it_without(bool addQueue)
+    {
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        using var e = new TestEngine(width: 640, height: 360, backend: new RaylibBackend());
+        e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var parent = GameAppInstaller.GetUIParent()!;
+        var page = new GameObject("page") { layer = 5 };
+        page.transform.SetParent(parent.transform, false);
+        page.AddComponent<UIPanel>().depth = 5;
+        var wgo = new GameObject("widget") { layer = 5 };
+        wgo.transform.SetParent(page.transform, false);
+        var w = wgo.AddComponent<UITexture>();
+        w.mainTexture = Texture2D.whiteTexture;
+        w.color = Color.red;
+        w.SetDimensions(200, 200);
+
+        var fxGo = new GameObject("fx") { layer = 5 };
+        fxGo.transform.SetParent(page.transform, false);
+        var quad = new GameObject("quad") { layer = 5 };
+        quad.transform.SetParent(fxGo.transform, false);
+        quad.transform.localScale = new Vector3(100, 100, 1);
+        quad.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Quad);
+        var mat = new Material(Shader.Find("Unlit/Transparent")) { color = Color.green };
+        quad.AddComponent<MeshRenderer>().sharedMaterial = mat;
+        var fx = fxGo.AddComponent<UIEffect>();
+        fx.widgetInFrontOfMe = w;
+        fx.addQueue = addQueue;
+
+        e.Step(3);
+        Texture2D? shot = null;
+        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
+        e.Step();
+        Assert.NotNull(shot);
+        Color32 centre = shot!.GetPixel(320, 180), edge = shot.GetPixel(320 + 40, 180);
+        if (addQueue) Assert.True(centre.g > 200 && centre.r < 80, $"the effect over the widget: {centre.r},{centre.g},{centre.b}");
+        else Assert.True(centre.r > 200 && centre.g < 80, $"the widget over the effect: {centre.r},{centre.g},{centre.b}");
+        // beyond the quad the widget shows either way
+        Assert.True(edge.r > 200 && edge.g < 80, $"the widget beside the quad: {edge.r},{edge.g},{edge.b}");
+    }
+}

@@ -1,0 +1,204 @@
+using Engine;
+using Fixtures;
+using Xunit;
+
+namespace Game.Tests.presentation.ui.hud;
+
+/// <summary>The head-up vertex helper with its real worker thread, driven by the panel pass of a headless engine.</summary>
+public sealed class HUDVertHelperTests : IDisposable
+{
+    readonly TestEngine _e = new();
+
+    public HUDVertHelperTests()
+    {
+        HUDVertHelper.Destroy();
+        HUDVertHelper.sIsOpen = false;
+        HUDVertHelper.sIsTestMode = false;
+        HUDVertHelper.sPrintStep = 10f;
+    }
+
+    public void Dispose()
+    {
+        HUDVertHelper.Destroy();
+        HUDVertHelper.sIsOpen = false;
+        UIPanel.onPanelRebuilt = null;
+        _e.Dispose();
+    }
+
+    sealed class Hud
+    {
+        public UIPanel Panel = null!;
+        public UITexture[] Quads = null!;
+        public UILabel Label = null!;
+        public int Rebuilds;
+    }
+
+    static Hud MakeHud(int quads)
+    {
+        var root = new GameObject("Hud3DRoot");
+        var go = new GameObject("names");
+        go.transform.SetParent(root.transform, false);
+        var hud = new Hud { Panel = go.AddComponent<UIPanel>(), Quads = new UITexture[quads] };
+        for (int i = 0; i < quads; i++)
+        {
+            var w = new GameObject("bar" + i);
+            w.transform.SetParent(go.transform, false);
+            w.transform.localPosition = new Vector3(i * 30, 0, 0);
+            var t = w.AddComponent<UITexture>();
+            t.mainTexture = Texture2D.whiteTexture;
+            t.SetDimensions(20, 6);
+            hud.Quads[i] = t;
+        }
+        var l = new GameObject("name");
+        l.transform.SetParent(go.transform, false);
+        hud.Label = l.AddComponent<UILabel>();
+        hud.Label.trueTypeFont = Font.Default;
+        hud.Label.fontSize = 16;
+        hud.Label.text = "hero";
+        UIPanel.onPanelRebuilt = p => { if (ReferenceEquals(p, hud.Panel)) hud.Rebuilds++; };
+        return hud;
+    }
+
+    static HUDVertHelper Start()
+    {
+        HUDVertHelper.sIsOpen = true;
+        HUDVertHelper.Init();
+        return HUDVertHelper.Instance!;
+    }
+
+    /// <summary>One frame, then waits for the worker pass it started, so each frame finds the worker ready.</summary>
+    void Frame(HUDVertHelper helper)
+    {
+        _e.Step();
+        Assert.True(SpinWait.SpinUntil(() => helper.meshIsReady, 5000), "the worker did not finish its pass");
+    }
+
+    static UIDrawCall QuadCall(Hud hud) => hud.Quads[0].drawCall!;
+
+    static Vector3[] Expected(Hud hud, UIWidget w, Matrix4x4 localToWorld) =>
+        w.geometry.verts.Select(v => Vector3.Transform(v, localToWorld * hud.Panel.cachedTransform.worldToLocalMatrix)).ToArray();
+
+    static Vector3[] InMesh(UIWidget w, UIDrawCall dc) => dc.mesh.vertices.Skip(w.geometry.vertStartIndex).Take(w.geometry.verts.Count).ToArray();
+
+    static void Near(Vector3[] expected, Vector3[] actual)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        for (int i = 0; i < expected.Length; i++) Assert.True(Vector3.Distance(expected[i], actual[i]) < 1e-3f, $"vertex {i}: {expected[i]} vs {actual[i]}");
+    }
+
+    [Fact]
+    public void A_moved_widget_reaches_the_mesh_one_frame_later_without_a_refill_and_content_changes_refill()
+    {
+        var hud = MakeHud(2);
+        var helper = Start();
+        Frame(helper); // the new panel's full refill
+        Frame(helper); // recorded and queued for tracking
+        Frame(helper); // tracked
+        Assert.True(helper.ExistPanel(hud.Panel));
+        int rebuilds = hud.Rebuilds;
+        var dc = QuadCall(hud);
+        var b0 = InMesh(hud.Quads[1], dc);
+
+        var a = hud.Quads[0];
+        a.transform.localPosition += new Vector3(12, 5, 0);
+        var moved = a.cachedTransform.localToWorldMatrix;
+        Frame(helper);
+        // detected this frame, computed by the worker, not yet in the mesh
+        Assert.NotEqual(Expected(hud, a, moved)[0], InMesh(a, dc)[0]);
+        Frame(helper);
+        Near(Expected(hud, a, moved), InMesh(a, dc));
+        Assert.Equal(b0, InMesh(hud.Quads[1], dc));
+        Assert.Same(dc, QuadCall(hud));
+        Assert.Equal(rebuilds, hud.Rebuilds);
+
+        // a label change: a refill in that frame and dropped by its pass; recorded and tracked again the frame after
+        hud.Label.text = "villain";
+        Frame(helper);
+        Assert.False(helper.ExistPanel(hud.Panel));
+        Frame(helper);
+        Assert.True(helper.ExistPanel(hud.Panel));
+        // and moves are served again
+        a.transform.localPosition += new Vector3(0, 7, 0);
+        moved = a.cachedTransform.localToWorldMatrix;
+        Frame(helper);
+        Frame(helper);
+        Near(Expected(hud, a, moved), InMesh(a, QuadCall(hud)));
+
+        // switched off: everything held for the panel goes
+        hud.Panel.gameObject.SetActive(false);
+        Frame(helper);
+        Assert.Equal(0, helper.TrackedCount);
+        Assert.Equal(0, helper.CachedPanelCount);
+    }
+
+    [Fact]
+    public void Ten_thousand_frames_of_random_moves_keep_the_meshes_one_frame_behind_the_widgets()
+    {
+        var hud = MakeHud(10);
+        var helper = Start();
+        for (int i = 0; i < 3; i++) Frame(helper);
+        var rng = new System.Random(7);
+        var dc = QuadCall(hud);
+        var before = new Matrix4x4[hud.Quads.Length];
+        for (int f = 0; f < 10_000; f++)
+        {
+            for (int i = 0; i < hud.Quads.Length; i++) before[i] = hud.Quads[i].cachedTransform.localToWorldMatrix;
+            foreach (var q in hud.Quads)
+                if (rng.Next(3) == 0) q.transform.localPosition = new Vector3(rng.Next(-500, 500), rng.Next(-300, 300), 0);
+            Frame(helper);
+            // the mesh shows where the widgets stood before this frame's moves
+            for (int i = 0; i < hud.Quads.Length; i++) Near(Expected(hud, hud.Quads[i], before[i]), InMesh(hud.Quads[i], dc));
+        }
+        Assert.Same(dc, QuadCall(hud));
+        Assert.True(helper.mUpdateMeshCount > 1000);
+    }
+
+    [Fact]
+    public void Init_and_destroy_follow_the_switch()
+    {
+        HUDVertHelper.Init();
+        Assert.Null(HUDVertHelper.Instance);
+        Assert.Null(UIPanel.hudHelper);
+
+        var first = Start();
+        Assert.Same(first, UIPanel.hudHelper);
+        HUDVertHelper.Init();
+        Assert.Same(first, HUDVertHelper.Instance);
+
+        HUDVertHelper.Destroy();
+        Assert.False(HUDVertHelper.sHasInited);
+        Assert.Null(UIPanel.hudHelper);
+        Assert.True(HUDVertHelper.sIsOpen);
+        // a HUD panel with the switch still on and no helper is refilled as any other panel
+        var hud = MakeHud(1);
+        _e.Step(2);
+        Assert.NotNull(QuadCall(hud));
+
+        var second = Start();
+        Assert.NotSame(first, second);
+        Assert.True(_e.Log.Contains("开启新版Hud优化") && _e.Log.Contains("新版Hud优化已释放"));
+    }
+
+    public static TheoryData<string, bool, float, string?> ParamFiles => new()
+    {
+        // file text, sIsTestMode, sPrintStep, error logged
+        { " sPrintStep : 2.5 ", false, 2.5f, null },
+        { "sPrintStep:abc", false, 10f, "非法参数sPrintStep：abc" },
+        { "sPrintStep\nsPrintStep:\n:3", false, 10f, null },
+        { "sIsTestMode:TRUE\nsPrintStep:1:9", true, 1f, null },
+        { "sIsTestMode:yes", false, 10f, "非法参数sIsTestMode：yes" },
+        { "sPrintStep:4\nsPrintStep:6\nother:1", false, 6f, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ParamFiles))]
+    public void The_parameter_file_sets_what_parses_and_logs_the_rest(string text, bool testMode, float step, string? error)
+    {
+        File.WriteAllText(Path.Combine(Application.persistentDataPath, HUDVertHelper.sParamFileName), text);
+        HUDVertHelper.TrySetNewParam();
+        Assert.Equal(testMode, HUDVertHelper.sIsTestMode);
+        Assert.Equal(step, HUDVertHelper.sPrintStep);
+        if (error is null) Assert.Empty(_e.Log.Errors);
+        else Assert.Contains(error, _e.Log.Errors);
+    }
+}
