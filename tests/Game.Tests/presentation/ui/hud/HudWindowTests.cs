@@ -127,7 +127,7 @@ public sealed class HudWindowTests : IDisposable
             Assert.True(Vector2.Distance(bar!.Value, want) <= 2f, $"name {i}: bar at {bar} for {want} (helper {helper})");
         }
         // the shapes really moved between the two frames, so the helper's picture is the earlier one
-        Assert.True(Enumerable.Range(0, 3).Any(i => Vector2.Distance(before[i], now[i]) > 3f));
+        Assert.Contains(Enumerable.Range(0, 3), i => Vector2.Distance(before[i], now[i]) > 3f);
         Assert.Empty(e.Log.Errors);
     }
 
