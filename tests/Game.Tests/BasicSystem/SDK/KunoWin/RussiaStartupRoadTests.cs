@@ -54,6 +54,8 @@ public sealed class RussiaStartupRoadTests : IDisposable
         InitConfigHelper.Reset();
         ChannelSdkPlugin.Reset();
         GameRoleInfo.Reset();
+        // the real release component, whatever an earlier test left in the factory
+        SDKManager.ResetForTests();
         var script = File.ReadAllText(Path.Combine(RepoPaths.Content, "lua", "sample", "online.lua"));
         _lua = MemoryLuaClient.Start(("Main", "online = require 'sample.online' function Main() end"), ("sample/online", script));
     }

@@ -112,7 +112,8 @@ public sealed class PlatformEditorTests : IDisposable
         Assert.Equal(SystemInfo.MemTotalKB(), HardwareInfo.sMemoryTotal);
         Assert.Equal("", HardwareInfo.sTelephonyIMEI);
         Assert.True(HardwareInfo.GetSystemAvailStorageSize() > 0);
-        // no card: the downloads' storage is the persistent folder's volume, the same one
-        Assert.Equal(HardwareInfo.GetSystemAvailStorageSize(), HardwareInfo.GetAvailableSdCardStorageSize());
+        // no card: the downloads' storage is the persistent folder's volume, the same one (other writers on the
+        // volume move its free space between the two reads, so they agree to within 256 MiB)
+        Assert.InRange(HardwareInfo.GetAvailableSdCardStorageSize() - HardwareInfo.GetSystemAvailStorageSize(), -256L << 20, 256L << 20);
     }
 }
