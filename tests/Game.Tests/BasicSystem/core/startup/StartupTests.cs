@@ -67,6 +67,8 @@ public sealed class StartupTests : IDisposable
         GameAppInstaller.ResetForTests();
         UpdateSys.ResetForTests();
         UIKit.Reset();
+        // a device fact another test set (a small memory would refuse play)
+        HardwareInfo.Reset();
         SDKFactory.CreateReleaseComponent = tag => new SDKBaseComponent(tag ?? "");
     }
 

@@ -93,6 +93,8 @@ public sealed class StartupUpdateFlowTests : IDisposable
         UpdateHooks.Reset();
         UpdateRecordsService.ResetForTests();
         ThreadDownLoad.ResetForTests();
+        // a device fact another test set (a small memory would refuse play)
+        HardwareInfo.Reset();
         SDKFactory.CreateReleaseComponent = tag => new SDKBaseComponent(tag ?? "");
     }
 
