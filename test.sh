@@ -104,26 +104,47 @@ update_host() {
     sleep 0.1
   done
 }
+# each windowed step is counted on its own line; a failed one shows why (the checker's words, the log's end)
+step() {
+  local name=$1 log=$2 result=$3
+  if [ "$result" = 0 ]; then
+    echo "Client $name: 1 passed, 0 failed"
+    passed=$((passed + 1))
+  else
+    echo "Client $name: 0 passed, 1 failed ($(grep -h '^screenshot: ' "$log" 2>/dev/null | tail -n 2 | tr '\n' ' ')see $log)"
+    tail -n 15 "$log"
+    failed=$((failed + 1))
+  fi
+}
+# the loopback update host is reached directly, whatever proxy the environment names
+export no_proxy="127.0.0.1,localhost${no_proxy:+,$no_proxy}" NO_PROXY="127.0.0.1,localhost${NO_PROXY:+,$NO_PROXY}"
 if [ -n "${DISPLAY:-}" ]; then
-  ok=1
   update_host --fault patch_1_0_1.zip=stall@0.5x999
+  r=0
   timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 200 --screenshot "$out/update-stalled.png" --data "$out/client-data" \
       --update-server "127.0.0.1:$host_port" >"$out/client-stalled.log" 2>&1 \
-    && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --update-bar "$out/update-stalled.png" >>"$out/client-stalled.log" 2>&1 || ok=0
+    && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --update-bar "$out/update-stalled.png" >>"$out/client-stalled.log" 2>&1 || r=1
   kill "$host_pid" 2>/dev/null
   wait "$host_pid" 2>/dev/null
+  cat "$out/update-host.log" >>"$out/client-stalled.log"
+  step "update stalled halfway" "$out/client-stalled.log" $r
   update_host
-  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 240 --screenshot "$shot" --data "$out/client-data" \
+  r=0
+  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 360 --screenshot "$shot" --data "$out/client-data" \
       --update-server "127.0.0.1:$host_port" >"$out/client.log" 2>&1 \
-    && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll "$shot" >>"$out/client.log" 2>&1 \
-    && grep -q "GET /res/patch_1_0_1.zip bytes=[1-9][0-9]*- -> 206" "$out/update-host.log" \
-    && grep -q "res 1.0.1, patch 1.0.1 applied" "$out/client.log" \
-    && grep -q "PD：All UnZip" "$out/client.log" || ok=0
-  cat "$out/update-host.log" >>"$out/client.log"
+    && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll "$shot" >>"$out/client.log" 2>&1 || r=1
+  for want in "GET /res/patch_1_0_1.zip bytes=[1-9][0-9]*- -> 206" "res 1.0.1, patch 1.0.1 applied" "PD：All UnZip"; do
+    grep -q -- "$want" "$out/client.log" "$out/update-host.log" || { echo "screenshot: the logs lack \"$want\"" >>"$out/client.log"; r=1; }
+  done
   kill "$host_pid" 2>/dev/null
+  wait "$host_pid" 2>/dev/null
+  cat "$out/update-host.log" >>"$out/client.log"
+  step "update resumed and sample screen" "$out/client.log" $r
   # the frame-rate and memory overlay and the frame read-out, placed and switched on by the sample script
+  r=0
   timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --sample overlay --frames 120 --screenshot "$out/overlay.png" --data "$out/overlay-data" >"$out/overlay.log" 2>&1 \
-    && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --overlay "$out/overlay.png" >>"$out/overlay.log" 2>&1 || ok=0
+    && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --overlay "$out/overlay.png" >>"$out/overlay.log" 2>&1 || r=1
+  step "overlay" "$out/overlay.log" $r
   # the developer console: the console key opens it, typed lines run (keys sent by xdotool); SIGTERM takes the shot.
   # The text view does not always bring its newest lines into view yet, so a run whose shot lacks them is tried again.
   console_run() {
@@ -142,21 +163,15 @@ if [ -n "${DISPLAY:-}" ]; then
     wait "$console_pid" && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --console "$out/console.png" >>"$out/console.log" 2>&1
   }
   if command -v xdotool >/dev/null 2>&1; then
-    console_ok=0
+    r=1
     for attempt in 1 2 3; do
       rm -rf "$out/console-data"
-      if console_run; then console_ok=1; break; fi
+      if console_run; then r=0; break; fi
       echo "console check, attempt $attempt: the shot lacks the console's answers" >>"$out/console-attempts.log"
     done
-    [ "$console_ok" = 1 ] || ok=0
-  fi
-  if [ "$ok" = 1 ]; then
-    echo "Client screenshot: 1 passed, 0 failed"
-    passed=$((passed + 1))
+    step "console" "$out/console.log" $r
   else
-    echo "Client screenshot: 0 passed, 1 failed"
-    tail -20 "$out/client-stalled.log" "$out/client.log"
-    failed=$((failed + 1))
+    echo "Client console: skipped (xdotool missing)"
   fi
 else
   echo "Client screenshot: no display (Xvfb missing); 0 passed, 1 failed"
