@@ -55,11 +55,14 @@ public class GDataModuleTests
     public void SparseNumberAndTextKeysAreEachFoundAndNothingElseIs()
     {
         // sparse ids on a stride of 2^16 plus the extremes; texts of every short length, shared prefixes and
-        // suffixes that differ only in the middle, an empty text and non-ASCII ones
+        // suffixes that differ only in the middle, an empty text, non-ASCII ones, and texts about and past the
+        // length an index slot holds, two of them alike but for their last character
         var ids = Enumerable.Range(0, 300).Select(i => (uint)i << 16).Append(uint.MaxValue).Append(7u).ToArray();
         var texts = Enumerable.Range(0, 13).Select(n => new string('a', n))
             .Concat(Enumerable.Range(0, 200).Select(i => "skill_" + i + "_01"))
-            .Concat(new[] { "剑", "剑盾", "épée_é" }).ToArray();
+            .Concat(new[] { "剑", "剑盾", "épée_é" })
+            .Concat(new[] { 19, 20, 21, 40 }.Select(n => new string('b', n)))
+            .Concat(new[] { "effects/skills/common_shared_1", "effects/skills/common_shared_2" }).ToArray();
         var rows = ids.Select((id, i) => id + "\t" + texts[i % texts.Length]);
         using var kit = new TableKit();
         kit.Load("dataconfig_sparse", "id:uint32\tname:string\n" + string.Join("\n", rows) + "\n");
@@ -72,7 +75,7 @@ public class GDataModuleTests
             var found = GData.GetDataPtrs("dataconfig_sparse", "name", text, out _).ToArray();
             Assert.Equal(ids.Where((_, i) => texts[i % texts.Length] == text), found.Select(Id));
         }
-        foreach (var absent in new[] { "skill_5_02", "skill_200_01", "aaaaaaaaaaaaa", "剑剑", "b" })
+        foreach (var absent in new[] { "skill_5_02", "skill_200_01", "aaaaaaaaaaaaa", "剑剑", "b", new string('b', 22), "effects/skills/common_shared_3" })
             Assert.Equal(IntPtr.Zero, GData.GetDataPtr("dataconfig_sparse", "name", absent));
     }
 

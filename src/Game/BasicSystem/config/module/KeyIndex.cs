@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using System.Text;
 
 namespace NS_DataCenter;
@@ -21,11 +22,24 @@ internal sealed class KeyIndex
         public Range Rows;
     }
 
+    // text keys: a slot is one cache line holding the hash, the group, its first row and up to 20 characters of the
+    // key, so a probe compares the text without reaching the key's own string (longer keys are compared with it)
+    const int InlineChars = 20;
+
+    [InlineArray(InlineChars)]
+    struct KeyChars
+    {
+        char _c;
+    }
+
     struct StringSlot
     {
         public int Hash;
         public Range Rows;
-        public string Key;
+        public int Length;
+        // the group's first row: the common lookup answers from the slot alone
+        public IntPtr First;
+        public KeyChars Chars;
     }
 
     readonly IntPtr[] _handles;
@@ -35,6 +49,8 @@ internal sealed class KeyIndex
     // other keys: open addressing with linear probes at under half load; a slot with Count 0 is empty
     readonly NumberSlot[]? _numbers;
     readonly StringSlot[]? _strings;
+    // the keys longer than the slots hold, by slot
+    readonly string?[]? _longKeys;
     readonly int _mask;
 
     public bool IsString => _strings != null;
@@ -77,7 +93,13 @@ internal sealed class KeyIndex
             int h = Hash(key);
             int i = h & _mask;
             while (_strings[i].Rows.Count != 0) i = (i + 1) & _mask;
-            _strings[i] = new StringSlot { Hash = h, Rows = r, Key = key };
+            ref var slot = ref _strings[i];
+            slot.Hash = h;
+            slot.Rows = r;
+            slot.Length = key.Length;
+            slot.First = handles[r.Start];
+            if (key.Length <= InlineChars) key.AsSpan().CopyTo(slot.Chars);
+            else (_longKeys ??= new string?[_strings.Length])[i] = key;
         }
     }
 
@@ -91,13 +113,29 @@ internal sealed class KeyIndex
     }
 
     /// <summary>
-    /// A fast, fixed hash over all of the text, four characters a step (the last step overlaps the one before it);
-    /// the table texts are ours, not a peer's, so a fixed seed is safe here.
+    /// A fast, fixed hash over all of the text, four characters a step (the last step overlaps the one before it):
+    /// the processor's CRC where it has one, else multiply and mix; the table texts are ours, not a peer's, so a
+    /// fixed seed is safe here.
     /// </summary>
     static int Hash(string s)
     {
         ref byte b = ref Unsafe.As<char, byte>(ref MemoryMarshal.GetReference(s.AsSpan()));
         int n = s.Length * 2;
+        if (Sse42.X64.IsSupported)
+        {
+            // the processor's CRC: a word in three cycles, every output bit hanging on every input bit
+            ulong c = (uint)n;
+            if (n >= 8)
+            {
+                for (int i = 0; i + 8 < n; i += 8) c = Sse42.X64.Crc32(c, Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref b, i)));
+                c = Sse42.X64.Crc32(c, Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref b, n - 8)));
+            }
+            else
+            {
+                for (int i = 0; i < n; i += 2) c = Sse42.Crc32((uint)c, Unsafe.ReadUnaligned<ushort>(ref Unsafe.Add(ref b, i)));
+            }
+            return (int)c;
+        }
         ulong h = (ulong)n * 0x9E37_79B9_7F4A_7C15ul;
         if (n >= 8)
         {
@@ -133,16 +171,20 @@ internal sealed class KeyIndex
         }
     }
 
-    Range Lookup(string? value)
+    /// <summary>The slot of the key, or -1.</summary>
+    int Probe(string? value)
     {
         var slots = _strings;
-        if (value == null || slots == null) return default;
+        if (value == null || slots == null) return -1;
         int h = Hash(value);
         int i = h & _mask;
         while (true)
         {
             ref var slot = ref slots[i];
-            if (slot.Rows.Count == 0 || (slot.Hash == h && string.Equals(slot.Key, value))) return slot.Rows;
+            if (slot.Rows.Count == 0) return -1;
+            if (slot.Hash == h && slot.Length == value.Length
+                && (value.Length <= InlineChars ? value.AsSpan().SequenceEqual(((ReadOnlySpan<char>)slot.Chars)[..value.Length]) : string.Equals(_longKeys![i], value)))
+                return i;
             i = (i + 1) & _mask;
         }
     }
@@ -155,8 +197,10 @@ internal sealed class KeyIndex
 
     public ReadOnlySpan<IntPtr> Find(string? value)
     {
-        var r = Lookup(value);
-        return r.Count == 0 ? default : _handles.AsSpan(r.Start, r.Count);
+        int i = Probe(value);
+        if (i < 0) return default;
+        var r = _strings![i].Rows;
+        return _handles.AsSpan(r.Start, r.Count);
     }
 
     /// <summary>The first row with the key value, or null.</summary>
@@ -168,8 +212,8 @@ internal sealed class KeyIndex
 
     public IntPtr First(string? value)
     {
-        var r = Lookup(value);
-        return r.Count == 0 ? IntPtr.Zero : _handles[r.Start];
+        int i = Probe(value);
+        return i < 0 ? IntPtr.Zero : _strings![i].First;
     }
 
     /// <summary>32-bit number and string columns of the row schema can be keys; others give null.</summary>
