@@ -69,10 +69,10 @@ public class KeyedReadBench
     [Benchmark(OperationsPerInvoke = Reads)]
     public int TextKey() { int n = 0; var s = ResBinData.Instance; var names = _names; for (int i = 0; i < Reads; i++) n += s.GetIsShowEffect(names[i % Rows]).Invalid() ? 0 : 1; return n; }
 
+    /// <summary>The table module's own text lookup, without the store's checks and row view.</summary>
     [Benchmark(OperationsPerInvoke = Reads)]
     public int TextKeyModule() { int n = 0; var names = _names; for (int i = 0; i < Reads; i++) n += GDataModule.GetDataPtr_String("dataconfig_isshoweffect", "effectName", names[i % Rows]) == IntPtr.Zero ? 0 : 1; return n; }
 
-    [Benchmark(OperationsPerInvoke = Reads)]
     [Benchmark(OperationsPerInvoke = Reads)]
     public int SkillRowCache() { int n = 0; var s = ResBinData.Instance; for (int i = 0; i < Reads; i++) n += s.GetSkillXlsData(Id(i)).Invalid() ? 0 : 1; return n; }
 
