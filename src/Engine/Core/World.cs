@@ -175,6 +175,7 @@ internal sealed class World
     {
         Time.BeginFrame();
         Backend.PollInput(Input);
+        if (Backend.CloseRequested && !QuitRequested) Application.WindowCloseRequested(Backend);
         Input.EndSample();
         RunSystems(FramePhase.EarlyUpdate);
         Dispatcher.Drain();
