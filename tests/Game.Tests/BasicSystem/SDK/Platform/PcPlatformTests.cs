@@ -299,3 +299,117 @@ public sealed class PcPlatformChoiceTests : IDisposable
         if (p is PlatformWindows w) Assert.Equal(tag, w.GetChannelId());
     }
 }
+
+public sealed class PlatformWindowsGangTaiTests : IDisposable
+{
+    const string Tag = "gt01";
+    const string Secret = "0a1b2c3d4e5f6789";
+    readonly PcKit _k = new(Tag);
+    readonly TavirelSDKTests.PublisherApi _api = new();
+    readonly TavirelSDKTests.FakeRegistry _registry = new();
+    readonly LoopbackHttpServer _orders;
+    readonly string _secret = SDKConstants.APP_SECRET;
+
+    public PlatformWindowsGangTaiTests()
+    {
+        Tavirel.SdkCore.Forget();
+        Tavirel.LocalStore.Registry = _registry;
+        _registry.Values = new() { ["key_accountId"] = "acc-7", ["key_token"] = "tok-secret" };
+        SDKConstants.APP_SECRET = Secret;
+        _orders = _k.Server(_ => (200, "{\"data\":{\"order_id\":\"o-77\"}}"));
+        _k.Config = "{\"data\":{\"generate_order_url\":\"" + _orders.Url("/order") + "\",\"pay_notify_env\":\"prod\"}}";
+    }
+
+    public void Dispose()
+    {
+        SDKConstants.APP_SECRET = _secret;
+        Tavirel.SdkCore.Forget();
+        Tavirel.LocalStore.Registry = null!;
+        Tavirel.SdkSettings.ApiEndpoint = "";
+        _api.Dispose();
+        _k.Dispose();
+    }
+
+    PlatformWindows_GangTai Started()
+    {
+        var p = new PlatformWindows_GangTai(Tag);
+        p.Init();
+        return p;
+    }
+
+    void StepUntil(Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, "the condition did not come true");
+            _k.E.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    const string PayData = "{\"accId\":\"a1\",\"price\":1999,\"goodId\":\"g1\",\"productName\":\"Gem Pack\",\"roleId\":\"r1\",\"roleName\":\"Lee\",\"server_id\":\"s1\",\"version\":\"1.0\",\"extBase\":\"x&y=1\"}";
+
+    [Fact]
+    public void The_publisher_account_logs_in_with_sdktype_40()
+    {
+        Started().Login("{\"type\":\"\"}");
+        var login = JsonNode.Parse(_k.Heard.Single(h => h.fn == "OnLogin").data!)!;
+        Assert.Equal(("acc-7", "tok-secret", "40"), ((string)login["openid"]!, (string)login["token"]!, (string)login["sdktype"]!));
+    }
+
+    [Fact]
+    public void An_order_body_is_sorted_and_signed_with_the_secret_and_the_record_carries_the_order_id()
+    {
+        var p = Started();
+        var info = p.OnPay(PlatformWindows_GangTai.Complete(p, PayData));
+        Assert.Equal(("g1", "19.99", "USD", "o-77"), (info.getProductId(), info.getAmount(), info.getCurrencyCode(), info.getExtra()));
+        var body = _orders.Requests.Single().Body;
+        var pairs = new[]
+        {
+            ("account_id", "a1"), ("amount", "1999"), ("app_id", "1"), ("channel_id", "gt01"), ("device", "windows"), ("extra_data", "x&y=1"),
+            ("game_version", "1.0"), ("generate_params", "{}"), ("is_generate_sign", "0"), ("item_id", "g1"), ("item_name", "Gem Pack"),
+            ("order_type", "1"), ("os", "0"), ("pay_notify_env", "prod"), ("pelmo_sdk_type", "40"), ("role_id", "r1"), ("role_name", "Lee"),
+            ("server_id", "s1"), ("sub_chan_merchant", "01"), ("time", "1767225600"), ("uuid", "acc-7"),
+        };
+        var plain = string.Concat(pairs.Select(kv => kv.Item1 + "=" + kv.Item2 + "&"));
+        // values are form-encoded ("extra_data" holds "&" and "="); the signature covers the plain pairs
+        var encoded = string.Join("&", pairs.Select(kv => kv.Item1 + "=" + Uri.EscapeDataString(kv.Item2)));
+        Assert.Equal(encoded + "&sign=" + PcKit.Md5(plain + "app_secret=" + Secret), body);
+        Assert.DoesNotContain(Secret, body);
+    }
+
+    [Theory]
+    [InlineData(600, "6")]
+    [InlineData(99, "0.99")]
+    [InlineData(1999, "19.99")]
+    [InlineData(1, "0.01")]
+    public void The_amount_is_the_price_in_cents_as_a_decimal(long cents, string amount)
+        => Assert.Equal(amount, PlatformWindows_GangTai.Amount(cents));
+
+    [Theory]
+    [InlineData("{\"price\":600}")]
+    [InlineData("{\"accId\":\"a1\",\"price\":\"6.5\",\"goodId\":\"g1\",\"productName\":\"p\",\"roleId\":\"r\",\"roleName\":\"n\",\"server_id\":\"s\",\"version\":\"1\",\"extBase\":\"\"}")]
+    [InlineData("not json")]
+    public void Pay_data_that_cannot_be_paid_answer_OnPay_1_and_ask_for_no_order(string payData)
+    {
+        Started().Pay(payData);
+        Assert.Equal(("OnPay", 1), _k.Heard.Where(h => h.fn == "OnPay").Select(h => (h.fn, h.code)).Single());
+        Assert.Empty(_orders.Requests);
+    }
+
+    [Fact]
+    public void A_level_up_event_reports_its_level_and_other_events_are_tracked_by_name()
+    {
+        var p = Started();
+        p.GameEventInfo("{\"event\":\"Enm_PCLvUp\",\"level\":\"12\"}");
+        p.GameEventInfo("{\"event\":\"Enm_PCLvUp\",\"level\":\"twelve\"}");
+        p.GameEventInfo("{\"event\":\"Enm_Shop\"}");
+        p.GameEventInfo("{\"level\":\"3\"}");
+        StepUntil(() => _api.Seen.Count(s => s["event"] == "tracking-customer-event") >= 3);
+        var custom = _api.Seen.Where(s => s["event"] == "tracking-customer-event").Select(s => s["trackingCustomerEvent"]).ToArray();
+        Assert.Equal(new[] { "Enm_Shop", "first_open", "roleLevelUpgrade" }, custom.Order());
+        Assert.Contains("af_param_5:12", _api.Seen.Single(s => s.GetValueOrDefault("trackingCustomerEvent") == "roleLevelUpgrade")["data"]);
+        Assert.True(_k.E.Log.Contains("Enm_PCLvUp: \"level\" is not a decimal integer"));
+    }
+}
