@@ -276,6 +276,34 @@ public sealed class QQHallSocketTests : IDisposable
     }
 
     [Fact]
+    public void The_scripts_reach_the_hall_information_and_the_socket_manager()
+    {
+        BaseUtil.CommandLine = new Launcher("game.exe", "port" + _hall.Port, "id=OID", "key=OKEY");
+        var lua = MemoryLuaClient.Start(("Main", "function Main() end"));
+        try
+        {
+            var r = lua.State.DoString("""
+                local Q = Assets.Vo_Scripts.BasicSystem.SDK.Platform.QQPlatform
+                local info = Q.QQPlatformInfo.GetInstance()
+                info:Init()
+                info:SetIsCanQuitGame(false)
+                Q.QQPlatformSocketMgr.GetInstance():Init(info:GetPort(), info:GetOpenId())
+                return info:GetOpenId(), info:GetAppKey(), info:GetIsCanQuitGame(), Q.QQPlatformInfo.UrlEncode("a*b c"),
+                  Q.QQPlatformInfo.getStringMd5("abc"), info:GetInfo(false)
+                """);
+            Assert.Equal(new object[] { "OID", "", false, "a%2Ab c", "900150983cd24fb0d6963f7d28e17f72", "" }, r);
+            StepUntil(() => QQPlatformSocketMgr.GetInstance().webSocket?.State == WebSocketState.Open, "the hall connection");
+            lua.State.DoString("Assets.Vo_Scripts.BasicSystem.SDK.Platform.QQPlatform.QQPlatformSocketMgr.GetInstance():CallPlatformGameExit()");
+            StepUntil(() => _hall.Heard.Count == 1, "the exit command");
+            Assert.Equal("{\"cmd\":\"game_exit\"}", _hall.Heard.Single());
+        }
+        finally
+        {
+            lua.Destroy();
+        }
+    }
+
+    [Fact]
     public void No_open_id_no_connection_and_a_closed_port_is_logged()
     {
         var mgr = QQPlatformSocketMgr.GetInstance();
