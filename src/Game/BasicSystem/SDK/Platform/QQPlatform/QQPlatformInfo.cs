@@ -206,7 +206,7 @@ public sealed class QQPlatformInfo
         if (missing != null)
         {
             error = missing;
-            ReleaseLogger.LogError("QQ大厅支付", 4, Author, missing);
+            ReleaseLogger.LogError("QQ大厅支付", 3, Author, missing);
             return false;
         }
         string M(string name) => BaseUtil.OptString(g, name);
@@ -222,13 +222,13 @@ public sealed class QQPlatformInfo
             ("goods_meta", M("productName") + "*" + M("productDesc")), ("goods_url", M("goodIconUrl")), ("zone_id", M("qq_zone_id")),
         };
         var body = PlatformWindows_GangTai.OrderBody(fields, PcChannelSettings.AppSecretValue);
-        ReleaseLogger.Log("字符串MD5值", 4, Author, "tempStr: " + body[(body.LastIndexOf("sign=", StringComparison.Ordinal) + 5)..]);
-        ReleaseLogger.Log("QQ大厅支付", 4, Author, "content: " + PlatformSDKBase.MaskForm(body));
+        ReleaseLogger.Log("字符串MD5值", 3, Author, "tempStr: " + body[(body.LastIndexOf("sign=", StringComparison.Ordinal) + 5)..]);
+        ReleaseLogger.Log("QQ大厅支付", 3, Author, "content: " + PlatformSDKBase.MaskForm(body));
         for (int i = 0; i < Attempts; i++)
         {
             var answer = HttpUtil.Instance.RequestSync(qq_game_order_url, body, out var isError);
             if (isError) continue;
-            ReleaseLogger.Log("QQ大厅支付信息返回", 4, Author, "requestInfo: " + Mask(answer));
+            ReleaseLogger.Log("QQ大厅支付信息返回", 3, Author, "requestInfo: " + Mask(answer));
             if (PlatformSDKBase.ParseObject(answer)?["data"] is JsonObject d) token = BaseUtil.OptString(d, "url_params");
             return true;
         }
