@@ -98,10 +98,11 @@ public static class PlayingDownloadFigures
         {
             // a frame counts when a package is being unpacked while a later one downloads
             bool both = m.GetAlreadyDownloadCount() > m.GetAlreadyUnZipCount() && !m.IsDownloadFinish;
+            // a time stamp, not a Stopwatch object: the measurement allocates nothing of its own
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var frame = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             host.Step(1);
-            double ms = frame.Elapsed.TotalMilliseconds;
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             long after = GC.GetAllocatedBytesForCurrentThread();
             if (both)
             {

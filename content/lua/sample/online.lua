@@ -196,6 +196,23 @@ function online.start()
   sdk:LoginByLua("SampleOnline.OnLogin", "", false)
 end
 
+-- the QQ game hall's boss key: the hall tells the game to hide or show itself; the sample notes its "show" text
+local BOSS_KEY = "MSG_QQPLATFORM_CMD_BOSSKEY"
+online.bossKey = nil
+
+do
+  Notifier = Notifier or {}
+  local before = Notifier.dispatchCmdForCSharp
+  Notifier.dispatchCmdForCSharp = function(cmd, a, ...)
+    if cmd == BOSS_KEY then
+      online.bossKey = a or ""
+      ReleaseLogger.Log("Lua", 3, "Sample", "online: the hall's boss key, show '" .. online.bossKey .. "'")
+    elseif before then
+      before(cmd, a, ...)
+    end
+  end
+end
+
 local LEVELS = { "LOW", "MEDIUM", "HIGH", "MidLow", "HIGHHIGH", "FIALED" }
 
 function online.text()
@@ -203,6 +220,7 @@ function online.text()
   local level = hw and math.floor(hw:GetHardwareLevel()) or 0
   -- short: the status line also carries the frame count
   local hardware = " · " .. (LEVELS[level] or tostring(level))
+  if online.bossKey then hardware = hardware .. " · boss key " .. online.bossKey end
   if not map then return state .. hardware end
   if inView then return string.format("%s · %s, %d in view%s", state, map, inView, hardware) end
   return state .. " · " .. map .. hardware

@@ -50,6 +50,7 @@ internal sealed class World
     /// <summary>Objects by tag ("Untagged" left out); destroyed ones leave at the next lookup.</summary>
     public readonly Dictionary<string, List<GameObject>> Tagged = new(StringComparer.Ordinal);
     public readonly List<AsyncOperation> Operations = new();
+    readonly List<AsyncOperation> _pollScratch = new();
     readonly List<(Object obj, float due)> _timedDestroys = new();
     readonly List<Object> _frameDestroys = new();
     readonly Dictionary<FramePhase, List<Action>> _systems = new();
@@ -175,6 +176,7 @@ internal sealed class World
     {
         Time.BeginFrame();
         Backend.PollInput(Input);
+        if (Backend.CloseRequested && !QuitRequested) Application.WindowCloseRequested(Backend);
         Input.EndSample();
         RunSystems(FramePhase.EarlyUpdate);
         Dispatcher.Drain();
@@ -231,7 +233,10 @@ internal sealed class World
     void PollOperations()
     {
         if (Operations.Count == 0) return;
-        var ops = Operations.ToArray();
+        // a scratch copy kept across frames: an operation may finish or start others while ticking
+        var ops = _pollScratch;
+        ops.Clear();
+        ops.AddRange(Operations);
         foreach (var op in ops)
         {
             try
@@ -249,6 +254,7 @@ internal sealed class World
                 op.RaiseCompleted();
             }
         }
+        ops.Clear();
     }
 
     public void Shutdown()

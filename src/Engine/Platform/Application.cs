@@ -180,6 +180,12 @@ public static class Application
 
     public static event Action<bool>? focusChanged;
     public static event Action? quitting;
+
+    /// <summary>
+    /// Asked when the application is asked to quit (by <see cref="Quit()"/> or by closing the window): any handler
+    /// that answers false cancels the quit, and the program runs on.
+    /// </summary>
+    public static event Func<bool>? wantsToQuit;
     public static event Action? lowMemory;
 
     public static event LogCallback? logMessageReceived
@@ -206,6 +212,7 @@ public static class Application
     {
         focusChanged = null;
         quitting = null;
+        wantsToQuit = null;
         lowMemory = null;
         s_log = null;
         s_logThreaded = null;
@@ -214,7 +221,7 @@ public static class Application
 
     public static void Quit()
     {
-        if (World.Current.QuitRequested) return;
+        if (World.Current.QuitRequested || !MayQuit()) return;
         World.Current.QuitRequested = true;
         try
         {
@@ -226,10 +233,39 @@ public static class Application
         }
     }
 
+    /// <summary>Every quit check agrees (a check that throws is logged and does not hold the quit back).</summary>
+    static bool MayQuit()
+    {
+        var checks = wantsToQuit;
+        if (checks == null) return true;
+        bool allowed = true;
+        foreach (var d in checks.GetInvocationList())
+        {
+            try
+            {
+                if (!((Func<bool>)d)()) allowed = false;
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+        if (!allowed) Debug.Log("Quit cancelled: a quit check answered false");
+        return allowed;
+    }
+
+    /// <summary>The window's close button: a quit request like <see cref="Quit()"/>; refused, the window stays.</summary>
+    internal static void WindowCloseRequested(IRenderBackend backend)
+    {
+        Quit();
+        if (!World.Current.QuitRequested) backend.CancelClose();
+    }
+
     public static void Quit(int exitCode)
     {
-        Environment.ExitCode = exitCode;
+        bool before = World.Current.QuitRequested;
         Quit();
+        if (!before && World.Current.QuitRequested) Environment.ExitCode = exitCode;
     }
 
     /// <summary>

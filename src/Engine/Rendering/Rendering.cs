@@ -77,6 +77,11 @@ public interface IRenderBackend : IDisposable
 
     bool CloseRequested { get; }
 
+    /// <summary>Forgets a close request that a quit check refused.</summary>
+    void CancelClose()
+    {
+    }
+
     void PollInput(InputState input);
 
     void Resize(int width, int height, bool fullScreen);

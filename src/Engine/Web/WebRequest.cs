@@ -377,6 +377,9 @@ public sealed class WebRequest : IDisposable
         _bodyStarted = true;
         var script = handler as DownloadHandlerScript;
         var buffer = script?.Buffer ?? new byte[handler.BlockSize];
+        // the reader waits for the main thread without a token (a token's wait costs the main thread an allocation
+        // per block when it lets the reader go on); a cancellation wakes it instead
+        using var wake = script != null ? token.Register(static r => ((WebRequest)r!).LetReaderGoOn(), this) : default;
         while (true)
         {
             int n = await body.ReadAsync(buffer, token).ConfigureAwait(false);
@@ -385,7 +388,8 @@ public sealed class WebRequest : IDisposable
             {
                 // one buffer in flight: the main thread takes the block, then lets the reader go on
                 _blockLength = n;
-                await _blockTaken.WaitAsync(token).ConfigureAwait(false);
+                await _blockTaken.WaitAsync().ConfigureAwait(false);
+                token.ThrowIfCancellationRequested();
                 Interlocked.Add(ref _downloaded, n);
                 if (_aborted) throw new OperationCanceledException();
                 continue;
@@ -453,23 +457,37 @@ public sealed class WebRequest : IDisposable
         if (_state == 3) return true;
         if (downloadHandler is DownloadHandlerScript script)
         {
-            if (!_lengthAnnounced && _bodyStarted)
-            {
-                _lengthAnnounced = true;
-                long len = Interlocked.Read(ref _announcedLength);
-                if (len >= 0) Call(() => script.ReceiveContentLengthHeader((ulong)len));
-            }
+            if (!_lengthAnnounced && _bodyStarted) AnnounceLength(script);
             int n = _blockLength;
             if (n > 0)
             {
                 _blockLength = -1;
                 bool goOn = true;
-                if (!_aborted) Call(() => goOn = script.ReceiveData(script.Buffer, n));
+                // called in place, not through a closure: a block arrives every frame of a download
+                if (!_aborted)
+                {
+                    try
+                    {
+                        goOn = script.ReceiveData(script.Buffer, n);
+                    }
+                    catch (Exception e)
+                    {
+                        Debug.LogException(e);
+                    }
+                }
                 if (!goOn) Abort();
-                _blockTaken.Release();
+                LetReaderGoOn();
             }
         }
         if (_state != 2) return false;
+        FinishOnMainThread();
+        return true;
+    }
+
+    // the end of a request and the length's announcement stay apart from the per-frame path: a lambda's captured
+    // locals are allocated where they are declared, on every call of Poll
+    void FinishOnMainThread()
+    {
         _state = 3;
         if (_timedOut && _result == WebRequestResult.ConnectionError) _error = "Request timeout";
         var handler = downloadHandler;
@@ -483,7 +501,29 @@ public sealed class WebRequest : IDisposable
             }
         }
         if (_operation != null) World.Current.ShutdownActions.Remove(Abort);
-        return true;
+    }
+
+    void AnnounceLength(DownloadHandlerScript script)
+    {
+        _lengthAnnounced = true;
+        long len = Interlocked.Read(ref _announcedLength);
+        if (len >= 0) Call(() => script.ReceiveContentLengthHeader((ulong)len));
+    }
+
+    /// <summary>Lets the reader take its next block (from the main thread, or from a cancellation).</summary>
+    void LetReaderGoOn()
+    {
+        try
+        {
+            _blockTaken.Release();
+        }
+        catch (SemaphoreFullException)
+        {
+            // already let go: a cancellation and the main thread both woke it
+        }
+        catch (ObjectDisposedException)
+        {
+        }
     }
 
     static void Call(Action a)

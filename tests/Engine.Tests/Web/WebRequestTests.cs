@@ -267,6 +267,18 @@ public class WebRequestTests
         Assert.Equal("Request aborted", stopped.error);
         Assert.True(one.Got.Length <= 4096);
         Assert.False(one.Completed);
+
+        // aborted from another thread while a block waits for the main thread: nothing more is handed over
+        var waiting = new Collect(4096);
+        using var held = new WebRequest(server.Url("/b"), "GET", waiting);
+        var op = held.SendWebRequest();
+        Thread.Sleep(200);
+        var t = new Thread(held.Abort);
+        t.Start();
+        t.Join();
+        Finish(e, op);
+        Assert.Equal("Request aborted", held.error);
+        Assert.Equal(0, waiting.Got.Length);
     }
 
     [Fact]

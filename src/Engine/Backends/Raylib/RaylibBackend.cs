@@ -71,6 +71,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     public bool HasWindow => _open;
     public bool CloseRequested => _closeRequested;
 
+    public void CancelClose() => _closeRequested = false;
+
     public void Open(EngineOptions options)
     {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);

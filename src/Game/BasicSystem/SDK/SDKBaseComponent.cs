@@ -65,12 +65,19 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk, Zorv.ILanguageSdk
 
     // ---- the platform object -------------------------------------------------------------------------
 
-    /// <summary>Makes the platform object for a tag: the PC channel layer's for its channel tags, else the Android
+    /// <summary>Makes the platform object for a tag: the PC channel layer's for its channel tags, the Windows
+    /// platform for the Korean PC channels, the regional ones for the tags their settings name, else the Android
     /// one; tests put a recorder here.</summary>
     public static Func<string, PlatformBase> PlatformFactory { get; set; } = DefaultPlatform;
 
     public static PlatformBase DefaultPlatform(string tag)
-        => Array.IndexOf(Vo_Scripts.KunoWin.Tools.PcChannelSettings.ChannelTags, tag) >= 0 ? new Vo_Scripts.KunoWin.PlatformWindows(tag) : new PlatformAndroid(tag);
+    {
+        if (Array.IndexOf(Vo_Scripts.KunoWin.Tools.PcChannelSettings.ChannelTags, tag) >= 0) return new Vo_Scripts.KunoWin.PlatformWindows(tag);
+        if (PcPlatformSettings.IsKorea(tag)) return new PlatformWindows(tag);
+        if (Array.IndexOf(PcPlatformSettings.GangTaiTags, tag) >= 0) return new PlatformWindows_GangTai(tag);
+        if (Array.IndexOf(PcPlatformSettings.QQTags, tag) >= 0) return new PlatformWindows_QQ(tag);
+        return new PlatformAndroid(tag);
+    }
 
     /// <summary>The platform, or null before <see cref="Init"/> (logged: the request goes nowhere).</summary>
     protected PlatformBase? P(string operation)

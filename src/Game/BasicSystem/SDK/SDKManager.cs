@@ -81,6 +81,9 @@ public static class SDKManager
         return Convert.ToBase64String(ms.GetBuffer(), 0, len);
     }
 
+    /// <summary>A component without the start-up road, for tests of the platforms that read it.</summary>
+    internal static void UseForTests(SDKBaseComponent? component) => mSdkImpl = component;
+
     internal static void ResetForTests()
     {
         if (ReferenceEquals(Zorv.LanguageHooks.Sdk, mSdkImpl)) Zorv.LanguageHooks.Sdk = new Zorv.NoLanguageSdk();

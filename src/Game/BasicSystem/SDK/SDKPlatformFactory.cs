@@ -17,18 +17,3 @@ namespace Vo_Scripts.SDKConvert
         public PlatformSDKBase CreateSDKBaseByType(string? sdkType) => new(sdkType);
     }
 }
-
-namespace Vo_Scripts.SDKConvert.PlatformSDK
-{
-    /// <summary>The PC SDK object under the desktop platforms; it comes with them. For now it carries its tag.</summary>
-    public class PlatformSDKBase
-    {
-        /// <summary>The type (SDK tag) it was made for, as given.</summary>
-        public readonly string? sdkTag;
-
-        public PlatformSDKBase(string? sdkTag) => this.sdkTag = sdkTag;
-
-        /// <summary>The tag is the channel id on the desktop.</summary>
-        public string GetChannelId() => sdkTag ?? "";
-    }
-}

@@ -316,7 +316,7 @@ public class SDKReleaseComponent : SDKBaseComponent
     /// does not let the game quit by itself. On Android both allow it, so this is false.
     /// </summary>
     public override bool GetIsCanQuitGame()
-        => !QQPlatformInfo.canQuitGame || !(P("GetChannelIsCanQuitGame")?.GetChannelIsCanQuitGame() ?? true);
+        => !Assets.Vo_Scripts.BasicSystem.SDK.Platform.QQPlatform.QQPlatformInfo.GetInstance().GetIsCanQuitGame() || !(P("GetChannelIsCanQuitGame")?.GetChannelIsCanQuitGame() ?? true);
 
     public override void InitServerList(string sendData, string funcName)
     {

@@ -27,7 +27,7 @@ public sealed class SDKReleaseComponentTests : IDisposable
         SDKBaseComponent.PlatformFactory = SDKBaseComponent.DefaultPlatform;
         SDKReleaseComponent.HttpGet = url => (Network.HttpUtil.Instance.RequestSyncByGet(url, out var e), e);
         SDKReleaseComponent.HttpGetAsync = (url, done) => Network.HttpUtil.Instance.RequestGetAsync(url, done);
-        QQPlatformInfo.canQuitGame = true;
+        Assets.Vo_Scripts.BasicSystem.SDK.Platform.QQPlatform.QQPlatformInfo.Unit();
         KernelKit.Reset();
         SDKManager.ResetForTests();
         _e.Dispose();
@@ -172,7 +172,7 @@ public sealed class SDKReleaseComponentTests : IDisposable
     {
         var (c, _) = Started();
         Assert.False(c.GetIsCanQuitGame());
-        QQPlatformInfo.canQuitGame = false;
+        Assets.Vo_Scripts.BasicSystem.SDK.Platform.QQPlatform.QQPlatformInfo.GetInstance().SetIsCanQuitGame(false);
         Assert.True(c.GetIsCanQuitGame());
     }
 

@@ -106,10 +106,3 @@ public static class PhoneInfo
 
     public static string getIMEI() => "000000000000000";
 }
-
-/// <summary>The QQ game hall's platform information; only its quit permission is needed here.</summary>
-public static class QQPlatformInfo
-{
-    /// <summary>Whether the game may quit by itself; true unless the hall has switched it off.</summary>
-    public static bool canQuitGame = true;
-}

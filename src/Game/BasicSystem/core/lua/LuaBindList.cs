@@ -120,6 +120,12 @@ public static class LuaBindList
         new(typeof(WeTestAgent), "Instance", "MarkLoadLevel", "MarkLoadLevelComplete", "SetUserId", "SetLocale", "SetVersionIden", "SetQuality",
             "SetCustomizedDeviceClass", "UpdateNetLatency", "BeginExclude", "EndExclude"),
         new(typeof(PhoneInfo), "getDevice", "getIMEI"),
+        new(typeof(Assets.Vo_Scripts.BasicSystem.SDK.Platform.QQPlatform.QQPlatformInfo), "GetInstance", "Init", "Unit", "SetQQUrlInfo",
+            "GetOpenId", "GetOpenKey", "GetPfKey", "GetPort", "GetIsSandbox", "GetAppId", "GetAppKey", "GetGameID", "SetIsCanQuitGame",
+            "GetIsCanQuitGame", "GetInfo", "GetIsLogin", "GetMultiInfo", "GetFigure", "GetBlueVipInfo", "GetRealNameInfo",
+            "GetGoodsTokenUrl", "GetTS", "UrlEncode", "getStringMd5", "getBytesMd5"),
+        new(typeof(Assets.Vo_Scripts.BasicSystem.SDK.Platform.QQPlatform.QQPlatformSocketMgr), "GetInstance", "Init", "UnInit",
+            "CallPlatformGameExit", "CallPlatformOpenWeb", "CallPlatformOpenPay", "CallPlatformBuyVip"),
         // the stored settings the scripts write, as the test account of the development login
         new(typeof(Engine.PlayerPrefs), "GetString", "SetString", "HasKey"),
         // diagnostics

@@ -10,6 +10,8 @@ namespace Framework
         }
 
         readonly LinkedList<DownloadCounterNode> m_DownloadCounterNodes = new();
+        // buckets that aged out, reused: a download records into a new bucket every update interval
+        readonly Stack<LinkedListNode<DownloadCounterNode>> m_FreeNodes = new();
         float m_UpdateInterval;
         float m_RecordInterval;
         float m_Accumulator;
@@ -51,8 +53,15 @@ namespace Framework
         {
             if (n <= 0) return;
             var last = m_DownloadCounterNodes.Last?.Value;
-            if (last != null && last.ElapseSeconds < m_UpdateInterval) last.DownloadedLength += n;
-            else m_DownloadCounterNodes.AddLast(new DownloadCounterNode { DownloadedLength = n });
+            if (last != null && last.ElapseSeconds < m_UpdateInterval)
+            {
+                last.DownloadedLength += n;
+                return;
+            }
+            var node = m_FreeNodes.Count > 0 ? m_FreeNodes.Pop() : new LinkedListNode<DownloadCounterNode>(new DownloadCounterNode());
+            node.Value.DownloadedLength = n;
+            node.Value.ElapseSeconds = 0f;
+            m_DownloadCounterNodes.AddLast(node);
         }
 
         public void Update(float t)
@@ -61,7 +70,11 @@ namespace Framework
             m_Accumulator = Math.Min(m_Accumulator + t, m_RecordInterval);
             m_TimeLeft -= t;
             foreach (var node in m_DownloadCounterNodes) node.ElapseSeconds += t;
-            while (m_DownloadCounterNodes.First is { } oldest && oldest.Value.ElapseSeconds >= m_RecordInterval) m_DownloadCounterNodes.RemoveFirst();
+            while (m_DownloadCounterNodes.First is { } oldest && oldest.Value.ElapseSeconds >= m_RecordInterval)
+            {
+                m_DownloadCounterNodes.RemoveFirst();
+                m_FreeNodes.Push(oldest);
+            }
             if (m_DownloadCounterNodes.Count == 0)
             {
                 Reset();
@@ -76,7 +89,11 @@ namespace Framework
 
         public void Reset()
         {
-            m_DownloadCounterNodes.Clear();
+            while (m_DownloadCounterNodes.First is { } node)
+            {
+                m_DownloadCounterNodes.RemoveFirst();
+                m_FreeNodes.Push(node);
+            }
             CurrentSpeed = 0f;
             m_Accumulator = 0f;
             m_TimeLeft = 0f;

@@ -177,6 +177,8 @@ namespace Framework
         sealed class ReceiveHandler : DownloadHandlerScript
         {
             readonly DownloadHelper m_Owner;
+            // one record for every block: its listeners read it during the call and keep nothing of it
+            readonly DownloadHelperEventArgs m_UpdateArgs = new();
 
             public ReceiveHandler(DownloadHelper owner, byte[] buffer) : base(buffer) => m_Owner = owner;
 
@@ -190,7 +192,7 @@ namespace Framework
                     if (request.isNetworkError || request.isHttpError || code is not (200 or 206))
                         ReleaseLogger.Log(Mod, 3, "Admin", "PD：Invalid Data，ResponseCode：" + code);
                     else
-                        m_Owner.DownloadAgentHelperUpdateBytes?.Invoke(this, DownloadHelperEventArgs.Create(data, 0, dataLength, request.downloadProgress));
+                        m_Owner.DownloadAgentHelperUpdateBytes?.Invoke(this, m_UpdateArgs.Set(data, 0, dataLength, request.downloadProgress));
                 }
                 return m_Owner.IsContinueDownload;
             }

@@ -138,11 +138,21 @@ namespace Framework
         public byte[]? GetBytes() => m_Bytes;
 
         public static DownloadHelperEventArgs Create(byte[]? bytes, int offset, int length, float downloadProgress)
+            => new DownloadHelperEventArgs().Set(bytes, offset, length, downloadProgress);
+
+        /// <summary>This record, refilled with a block; a block outside its bytes is refused.</summary>
+        public DownloadHelperEventArgs Set(byte[]? bytes, int offset, int length, float downloadProgress)
         {
             if (bytes == null) throw new ArgumentException("Bytes is invalid.");
             if (offset < 0 || offset >= bytes.Length) throw new ArgumentException("Offset is invalid.");
             if (length <= 0 || offset + length > bytes.Length) throw new ArgumentException("Length is invalid.");
-            return new DownloadHelperEventArgs { m_Bytes = bytes, Offset = offset, Length = length, DownloadProgress = downloadProgress };
+            m_Bytes = bytes;
+            Offset = offset;
+            Length = length;
+            DownloadProgress = downloadProgress;
+            ErrorMessage = null;
+            ErrorCode = 0;
+            return this;
         }
 
         public static DownloadHelperEventArgs Create(long length)

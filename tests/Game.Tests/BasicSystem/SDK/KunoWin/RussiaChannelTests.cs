@@ -73,9 +73,9 @@ public sealed class RussiaChannelTests : IDisposable
     string Login(string apiUrl, string nickname = "Иван") => Launcher(
         "{\"api_url\":\"" + apiUrl + "\",\"append_game_server_url\":true,\"nickname\":\"" + nickname + "\",\"game_server_id\":\"7\",\"game_user_id\":\"u42\",\"session_key\":\"sess-secret\",\"sig\":\"sig-secret\",\"ts\":\"1700000000\"}");
 
-    PlatformWindows Platform()
+    Vo_Scripts.KunoWin.PlatformWindows Platform()
     {
-        var p = new PlatformWindows("R1201");
+        var p = new Vo_Scripts.KunoWin.PlatformWindows("R1201");
         return p;
     }
 
@@ -233,7 +233,7 @@ public sealed class RussiaChannelTests : IDisposable
     [Fact]
     public void The_channel_tags_build_the_windows_platform_and_other_tags_the_android_one()
     {
-        Assert.IsType<PlatformWindows>(SDKBaseComponent.DefaultPlatform("R1201"));
-        Assert.IsType<PlatformAndroid>(SDKBaseComponent.DefaultPlatform("pck1001"));
+        Assert.IsType<Vo_Scripts.KunoWin.PlatformWindows>(SDKBaseComponent.DefaultPlatform("R1201"));
+        Assert.IsType<PlatformAndroid>(SDKBaseComponent.DefaultPlatform("a1091"));
     }
 }

@@ -92,7 +92,7 @@ public sealed class RussiaStartupRoadTests : IDisposable
         sdk.Init((ok, text) => inited = (ok, text));
         _kit.StepUntil(() => inited != null, "OnInit");
         Assert.True(inited!.Value.ok, inited.Value.text);
-        Assert.IsType<PlatformWindows>(sdk.CurrentPlatform);
+        Assert.IsType<Vo_Scripts.KunoWin.PlatformWindows>(sdk.CurrentPlatform);
         sdk.InitHost((ok, text) => hosted = (ok, text));
         _kit.StepUntil(() => hosted != null, "OnInitHost");
         Assert.True(hosted!.Value.ok, hosted.Value.text);

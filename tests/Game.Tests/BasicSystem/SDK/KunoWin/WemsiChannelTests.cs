@@ -129,10 +129,10 @@ public sealed class WemsiChannelTests : IDisposable
         _e.Dispose();
     }
 
-    PlatformWindows Platform(string tag)
+    Vo_Scripts.KunoWin.PlatformWindows Platform(string tag)
     {
         _receiver = new GameObject(tag).AddComponent<EnvelopeReceiver>();
-        return new PlatformWindows(tag);
+        return new Vo_Scripts.KunoWin.PlatformWindows(tag);
     }
 
     List<string> Heard => _receiver!.Heard;
@@ -162,7 +162,7 @@ public sealed class WemsiChannelTests : IDisposable
     [InlineData("OC2001", "SyGameFlashSdk", "79")]
     public void Each_wemsi_tag_attaches_its_channel_whose_account_changes_answer_at_once(string tag, string channel, string sdkType)
     {
-        var built = Assert.IsType<PlatformWindows>(SDKBaseComponent.DefaultPlatform(tag));
+        var built = Assert.IsType<Vo_Scripts.KunoWin.PlatformWindows>(SDKBaseComponent.DefaultPlatform(tag));
         Assert.Equal(channel, built.Tag);
         var p = Platform(tag);
         Assert.Equal((channel, tag, "30", "01", sdkType), (p.Tag, p.GetChannelId(), p.GetGameId(), p.GetSubChannelId(), p.GetSdkType()));
