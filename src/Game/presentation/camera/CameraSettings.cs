@@ -84,7 +84,11 @@ public sealed class CameraSceneCfg
     public void InitCameraConfig()
     {
         var store = GameKernel.GetDataCenter()?.GetResBinData();
-        if (store == null) return;
+        if (store != null) InitCameraConfig(store);
+    }
+
+    internal void InitCameraConfig(NS_DataCenter.IResBinData store)
+    {
         uint mapId = PresentationHooks.LuaMap.GetCurMapID();
         bool yaw = CanChangeYawAngle();
         var (r, v) = CameraRules.RowsForMap(mapId, defaultConfigID, store);
