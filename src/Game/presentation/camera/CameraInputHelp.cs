@@ -356,9 +356,10 @@ public class CameraInputHelp : MonoBehaviour
                 slideMoveFinish?.Invoke(last.paramX, last.paramY);
                 LuaNotifier.Instance.dispatchCmd("MGS_CAMERA_SINGLE_MOVE_END");
             }
-            last.Init();
-            cameraInputBuilder.RecoverObject(last);
         }
+        // every replaced reading goes back to the pool (not only a slide's last): a frame makes no garbage
+        last.Init();
+        cameraInputBuilder.RecoverObject(last);
         lastInputInfo = info;
     }
 }
