@@ -8,11 +8,11 @@ public sealed class CameraKit : IDisposable
 {
     public readonly TestEngine Engine;
 
-    public CameraKit(float frameDelta = 0.1f, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+    public CameraKit(float frameDelta = 0.1f, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, IRenderBackend? backend = null)
     {
         GameKit.ResetCore();
         Reset();
-        Engine = new TestEngine(frameDelta, platform: platform);
+        Engine = new TestEngine(frameDelta, backend: backend, platform: platform);
     }
 
     static void Reset()
