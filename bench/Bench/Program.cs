@@ -27,6 +27,24 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "factory")
     Console.WriteLine(Bench.actor.ActorFactoryBench.FillReport());
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc camera   (a frame of the camera driver and inertia camera, beside none)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "camera")
+{
+    foreach (var driver in new[] { false, true })
+    {
+        var b = new Bench.Cameras.CameraFrameBench { Driver = driver };
+        b.Setup();
+        const int frames = 3000;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) b.Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        watch.Stop();
+        b.Cleanup();
+        Console.WriteLine($"camera frame, driver {driver}: {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.##} us, {bytes / (double)frames:0.##} bytes per frame");
+    }
+    return;
+}
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actors")
 {
     var actors = new Bench.actor.ActorComponentsBench();

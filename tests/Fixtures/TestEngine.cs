@@ -14,7 +14,8 @@ public sealed class TestEngine : IDisposable
     public string DataDir { get; }
     public LogCapture Log { get; }
 
-    public TestEngine(float frameDelta = 0.1f, int width = 640, int height = 360, string? dataDir = null, IRenderBackend? backend = null, int seed = 12345)
+    public TestEngine(float frameDelta = 0.1f, int width = 640, int height = 360, string? dataDir = null, IRenderBackend? backend = null, int seed = 12345,
+        RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
         _ownsDir = dataDir == null;
@@ -28,6 +29,7 @@ public sealed class TestEngine : IDisposable
             Random = seed,
             Width = width,
             Height = height,
+            Platform = platform,
             PersistentDataPath = DataDir,
             StreamingAssetsPath = Path.Combine(DataDir, "StreamingAssets"),
             ResourcesPath = Path.Combine(DataDir, "Resources"),

@@ -169,7 +169,13 @@ public static class SampleRows
         // ---- presentation ----
         new("dataconfig_cameraconfig", "The camera of a scene by level id. Angles in degrees, distances in cm.",
             R("id=1001", "zoomSpeed=100", "fov=45", "pitchAngleSD=30", "yawAngleSD=0", "distanceSD=800", "pitchAngleTD=45",
-              "distanceTD=1200", "minPitchAngle=10", "maxPitchAngle=60", "minDistance=300", "maxDistance=1500", "focusSpeed=100")),
+              "distanceTD=1200", "minPitchAngle=10", "maxPitchAngle=60", "minDistance=300", "maxDistance=1500", "focusSpeed=100"),
+            // the default (a map without a row of its own): the world camera's presets in hundredths (1 stands for 1)
+            R("id=1", "zoomSpeed=100", "fov=40", "minPitchAngle=-30", "maxPitchAngle=70", "minDistance=300", "maxDistance=1800",
+              "pitchAnglePre1=2000", "yawAnglePre1=4000", "distancePre1=1100", "pitchAnglePre2=3000", "yawAnglePre2=4000", "distancePre2=1400",
+              "pitchAnglePre3=1", "yawAnglePre3=4000", "distancePre3=800")),
+        new("dataconfig_cameraconfigvietnam", "The locked view of a scene by level id: angles and distances in hundredths.",
+            R("id=1", "fovLock=40", "pitchAngleLock=3500", "yawAngleLock=4500", "distanceLock=1200", "fixationPointDeviationLock=50")),
         new("dataconfig_effectconfig", "Effects by id: the hit of the swordsman's attack (no effect asset yet). Times in ms.",
             R("id=1", "note=普通攻击命中", "lastTime=500", "visible=1")),
         new("dataconfig_modeleffect", "Model effects by id: a short warm rim flash when hit, on monsters and players, weapons and body (rim values in thousandths, colours in hundredths), and a sideways hit shake (range in % of half the body's height). Times in ms.",

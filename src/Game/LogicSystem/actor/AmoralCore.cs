@@ -111,7 +111,8 @@ namespace NS_Actor
                 name = index >= 0 && index < sounds.Count ? sounds[index] ?? "" : "";
             }
             if (name.Length == 0) return;
-            var on = actor.m_IsHero && Camera.main != null ? Camera.main.gameObject : footTrans.gameObject;
+            var hall = ThirdPersonCameraHall.mainCamera;
+            var on = actor.m_IsHero && hall != null ? hall.gameObject : footTrans.gameObject;
             AudioSysNew.Instance?.Play3DSound(name, on);
         }
     }

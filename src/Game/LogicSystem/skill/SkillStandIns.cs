@@ -44,12 +44,4 @@ namespace NS_SkillSys
     {
         public static int GetScenarioState() => 0;
     }
-
-    /// <summary>Stand-in of the hall camera's kind test: never the feature-person camera.</summary>
-    public static class ThirdPersonCameraHall
-    {
-        public const int enumCamera_FeaturePerson = 9;
-
-        public static bool BeCeameraType(int enumCamera) => false;
-    }
 }

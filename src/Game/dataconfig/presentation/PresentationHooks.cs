@@ -48,16 +48,16 @@ public sealed class DeviceFacts : IDeviceFacts
 /// </summary>
 public static class PresentationHooks
 {
-    public static ILuaMapId LuaMap { get; set; } = new NoScriptMap();
+    public static ILuaMapId LuaMap { get; set; } = new ScriptMap();
 
     internal static void Reset()
     {
-        LuaMap = new NoScriptMap();
+        LuaMap = new ScriptMap();
     }
 }
 
-/// <summary>Stand-in while the scripts are not running: map 0.</summary>
-internal sealed class NoScriptMap : ILuaMapId
+/// <summary>The scripts' current map through the kernel (0 while they are not running).</summary>
+internal sealed class ScriptMap : ILuaMapId
 {
-    public uint GetCurMapID() => 0;
+    public uint GetCurMapID() => Framework.GameKernel.GetCurMapId();
 }

@@ -15,7 +15,7 @@ public partial interface IResBinData
     WeightValueArray GetWeightValueArray();
     QualitySetting GetQualitySettingByID(uint id, uint deviceLevel);
     DefaultQuality GetDefaultQualityByID(uint ID);
-    cameraConfig GetGqCameraConfigBySceneID(uint ID);
+    dataconfig.cameraConfig GetGqCameraConfigBySceneID(uint ID);
     cameraConfigVietnam GetGqCameraConfigVietnamBySceneID(uint ID);
     featurePersonCamera GeFeatureCameraBySceneID(uint id, uint modelID);
     EffectConfig GetEffectCfgByID(uint id);
@@ -86,7 +86,7 @@ public sealed partial class ResBinData
 
     // ---- camera ----
 
-    public cameraConfig GetGqCameraConfigBySceneID(uint ID) => GetData("dataconfig_cameraconfig", ResBinData.id, ID, cameraConfig.Ctor);
+    public dataconfig.cameraConfig GetGqCameraConfigBySceneID(uint ID) => GetData("dataconfig_cameraconfig", ResBinData.id, ID, dataconfig.cameraConfig.Ctor);
 
     public cameraConfigVietnam GetGqCameraConfigVietnamBySceneID(uint ID)
         => GetData("dataconfig_cameraconfigvietnam", ResBinData.id, ID, cameraConfigVietnam.Ctor);

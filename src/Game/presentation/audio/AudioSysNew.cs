@@ -10,7 +10,7 @@ using Object = Engine.Object;
 public static class AudioHooks
 {
     /// <summary>The camera hub's main camera.</summary>
-    public static Func<Camera?> HallMainCamera = static () => Camera.main;
+    public static Func<Camera?> HallMainCamera = static () => ThirdPersonCameraHall.mainCamera;
 
     /// <summary>The engine's main camera.</summary>
     public static Func<Camera?> MainCamera = static () => Camera.main;
@@ -44,7 +44,7 @@ public static class AudioHooks
 
     public static void Reset()
     {
-        HallMainCamera = static () => Camera.main;
+        HallMainCamera = static () => ThirdPersonCameraHall.mainCamera;
         MainCamera = static () => Camera.main;
         HeroObject = static () => null;
         ActorObject = static _ => null;

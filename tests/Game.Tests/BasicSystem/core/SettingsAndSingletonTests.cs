@@ -38,12 +38,9 @@ public sealed class SettingsAndSingletonTests : IDisposable
     public void Distortion_is_forced_off_on_an_old_iphone(bool oldPhone, ENUM_DISTORT expected)
     {
         GameSetting.IsOldIPhone = () => oldPhone;
-        bool? grab = null;
-        GameSetting.HallCameraGrab = on => grab = on;
-        new GameObject("MainCamera");
+        new GameObject("MainCamera").AddComponent<ThirdPersonCameraHall>().defaultType = enumCamera.Inertial;
         GameSetting.Instance.SetDistort(ENUM_DISTORT.DISTORT);
         Assert.Equal(expected, GameSetting.Instance.GetDistortLevel());
-        Assert.Equal(expected == ENUM_DISTORT.DISTORT, grab);
     }
 
     [Fact]

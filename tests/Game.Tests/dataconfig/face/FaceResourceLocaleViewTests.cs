@@ -31,7 +31,7 @@ public class FaceResourceLocaleViewTests
         typeof(LaceyFace),
         typeof(global::dataconfig.FaceCamera),
         typeof(CreateRole),
-        typeof(CreateRoleCamera),
+        typeof(global::dataconfig.CreateRoleCamera),
         typeof(DynamicBoneSetting),
         typeof(DynamicBoneColiderData),
         typeof(AnimationFenbao),

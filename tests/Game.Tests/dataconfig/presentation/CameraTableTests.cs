@@ -51,7 +51,7 @@ public class CameraTableTests
     public void EachCameraTableFallsBackToTheDefaultIdOnItsOwn(uint map, uint fov, uint fovLock)
     {
         using var kit = new TableKit();
-        kit.LoadRows(typeof(cameraConfig), "id=0 fov=60", "id=5 fov=70");
+        kit.LoadRows(typeof(global::dataconfig.cameraConfig), "id=0 fov=60", "id=5 fov=70");
         kit.LoadRows(typeof(cameraConfigVietnam), "id=0 fovLock=40", "id=6 fovLock=45");
         var (main, locked) = CameraRules.RowsForMap(map, 0, ResBinData.Instance);
         Assert.Equal((fov, fovLock), (main.fov, locked.fovLock));
@@ -61,7 +61,7 @@ public class CameraTableTests
     public void TheMapComesFromTheScriptsAndIsZeroWithoutThem()
     {
         using var kit = new TableKit();
-        kit.LoadRows(typeof(cameraConfig), "id=0 fov=60", "id=5 fov=70", "id=8 fov=80");
+        kit.LoadRows(typeof(global::dataconfig.cameraConfig), "id=0 fov=60", "id=5 fov=70", "id=8 fov=80");
         try
         {
             // the stand-in reports map 0: the row of map 0 itself, not the default id
@@ -108,7 +108,7 @@ public class CameraTableTests
     public void TheTweenSwitchIsOffWhenTheSpecialPresetHasADistance(uint distancePreSp, uint isNeedTs, int expected)
     {
         using var kit = new TableKit();
-        kit.LoadRows(typeof(cameraConfig), $"id=1 isNeedTs=1 distancePreSp={distancePreSp}", $"id=2 isNeedTs={isNeedTs} distancePreSp=0");
+        kit.LoadRows(typeof(global::dataconfig.cameraConfig), $"id=1 isNeedTs=1 distancePreSp={distancePreSp}", $"id=2 isNeedTs={isNeedTs} distancePreSp=0");
         var store = ResBinData.Instance;
         Assert.Equal((uint)expected, CameraRules.IsNeedTs(store.GetGqCameraConfigBySceneID(1)));
         Assert.Equal(isNeedTs, CameraRules.IsNeedTs(store.GetGqCameraConfigBySceneID(2)));

@@ -25,7 +25,7 @@ public class PresentationTableViewTests
         typeof(MaxFps),
         typeof(Resolution),
         typeof(PCResolution),
-        typeof(cameraConfig),
+        typeof(global::dataconfig.cameraConfig),
         typeof(cameraConfigVietnam),
         typeof(featurePersonCamera),
         typeof(colliderEnable_lockView),

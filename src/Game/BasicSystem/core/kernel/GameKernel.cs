@@ -449,11 +449,21 @@ namespace Framework
 
         public static ILevelSysMulti? GetLevelSysMulti() => _instance?._levelSysMulti;
 
-        /// <summary>"map_controller.GetCurMapID", 0 without scripts or without the function.</summary>
+        /// <summary>
+        /// "map_controller.GetCurMapID": a number or a decimal string; 0 without scripts, without the function or for
+        /// a reply that is no map id.
+        /// </summary>
         public static uint GetCurMapId()
         {
-            var r = _instance?.GetFunction("map_controller.GetCurMapID", false)?.Call();
-            return r is { Length: > 0 } && r[0] is double d ? (uint)d : r is { Length: > 0 } && r[0] is long l ? (uint)l : 0u;
+            var r = LuaClient.Instance?.GetFunction("map_controller.GetCurMapID", false)?.Call();
+            if (r is not { Length: > 0 }) return 0u;
+            return r[0] switch
+            {
+                double d => (uint)d,
+                long l => (uint)l,
+                string s when uint.TryParse(s, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) => id,
+                _ => 0u,
+            };
         }
 
         /// <summary>The remote scene inspector: only when forced or configured, and never in a release build.</summary>

@@ -34,9 +34,6 @@ namespace Framework
         /// <summary>Whether the device is an old iPhone (6 generation or earlier); false on this platform.</summary>
         public static Func<bool> IsOldIPhone { get; set; } = () => false;
 
-        /// <summary>Switches the hall camera's grabbed texture, when a "MainCamera" and the hall camera exist.</summary>
-        public static Action<bool>? HallCameraGrab { get; set; }
-
         public bool m_OpenHurtFormula;
         public float performanceValue = 1f;
         public ENUM_PERFORMANCE_SET ePerformanceValue = ENUM_PERFORMANCE_SET.TOPSPEED;
@@ -59,7 +56,7 @@ namespace Framework
         public void SetDistort(ENUM_DISTORT value)
         {
             edistor = IsOldIPhone() ? ENUM_DISTORT.CLOSE : value;
-            if (GameObject.Find("MainCamera") != null) HallCameraGrab?.Invoke(edistor == ENUM_DISTORT.DISTORT);
+            GameObject.Find("MainCamera")?.GetComponent<ThirdPersonCameraHall>()?.EnableGrabRenderTexture(edistor == ENUM_DISTORT.DISTORT);
         }
 
         public ENUM_DISTORT GetDistortLevel() => edistor;
@@ -87,7 +84,6 @@ namespace Framework
             instance = null;
             Dic.Clear();
             IsOldIPhone = () => false;
-            HallCameraGrab = null;
         }
     }
 }

@@ -26,9 +26,6 @@ public partial class Util
     /// <summary>The largest output a decompression may produce; a bigger stream is refused as damaged or hostile.</summary>
     public static int MaxDecompressedBytes = 64 * 1024 * 1024;
 
-    /// <summary>The hall camera; the camera subsystem puts its own in, the main camera stands in until then.</summary>
-    public static Func<Camera?> HallCamera = () => Camera.main;
-
     /// <summary>The post-processing render-scale ratio; 1 until the render subsystem puts its own in.</summary>
     public static Func<float> RenderScaleRatio = () => 1f;
 
@@ -450,13 +447,13 @@ public partial class Util
 
     public static void GetWorldToScreenPos(ref float x, ref float y, ref float z)
     {
-        var cam = HallCamera();
+        var cam = ThirdPersonCameraHall.mainCamera;
         if (cam != null) Out(cam.WorldToScreenPoint(new Vector3(x, y, z)), ref x, ref y, ref z);
     }
 
     public static void GetScreenToWorld(ref float x, ref float y, ref float z)
     {
-        var cam = HallCamera();
+        var cam = ThirdPersonCameraHall.mainCamera;
         if (cam != null) Out(cam.ScreenToWorldPoint(new Vector3(x, y, z)), ref x, ref y, ref z);
     }
 
@@ -469,12 +466,12 @@ public partial class Util
     public static void GetScreenToUIPos(ref float x, ref float y, ref float z)
     {
         var ui = UICam;
-        if (HallCamera() != null && ui != null) Out(ui.ScreenToWorldPoint(new Vector3(x, y, z)), ref x, ref y, ref z);
+        if (ThirdPersonCameraHall.mainCamera != null && ui != null) Out(ui.ScreenToWorldPoint(new Vector3(x, y, z)), ref x, ref y, ref z);
     }
 
     public static void GetWorldPosToUIPos(ref float x, ref float y, ref float z, float yOffset)
     {
-        var cam = HallCamera();
+        var cam = ThirdPersonCameraHall.mainCamera;
         var ui = UICam;
         if (cam == null || ui == null) return;
         var s = cam.WorldToScreenPoint(new Vector3(x, y, z));
@@ -492,7 +489,7 @@ public partial class Util
     /// <summary>The view direction (x, 0, -z) in world space, flattened when ignoreY, normalised.</summary>
     public static void GetCameraViewDir(ref float x, ref float y, ref float z, bool ignoreY)
     {
-        var cam = HallCamera();
+        var cam = ThirdPersonCameraHall.mainCamera;
         if (cam == null) return;
         var d = Mat4.MultiplyVector(cam.cameraToWorldMatrix, new Vector3(x, 0f, -z));
         if (ignoreY) d.Y = 0f;
@@ -501,7 +498,7 @@ public partial class Util
 
     public static void GetCameraViewDir2(ref float x, ref float y, ref float z)
     {
-        var cam = HallCamera();
+        var cam = ThirdPersonCameraHall.mainCamera;
         if (cam != null) Out(Mat4.MultiplyVector(cam.cameraToWorldMatrix, new Vector3(x, y, z)), ref x, ref y, ref z);
     }
 
@@ -513,7 +510,7 @@ public partial class Util
 
     public static void RecordOriginCullingMask()
     {
-        var cam = HallCamera();
+        var cam = ThirdPersonCameraHall.mainCamera;
         if (originCullingMask == 0 && cam != null) originCullingMask = cam.cullingMask;
     }
 
@@ -521,7 +518,7 @@ public partial class Util
     {
         RecordOriginCullingMask();
         originCullingMask = AddLayerVisible(originCullingMask, layer);
-        var cam = HallCamera();
+        var cam = ThirdPersonCameraHall.mainCamera;
         if (cam != null) cam.cullingMask = AddLayerVisible(cam.cullingMask, layer);
     }
 
@@ -529,7 +526,7 @@ public partial class Util
     {
         RecordOriginCullingMask();
         originCullingMask = DelLayerUnVisible(originCullingMask, layer);
-        var cam = HallCamera();
+        var cam = ThirdPersonCameraHall.mainCamera;
         if (cam != null) cam.cullingMask = DelLayerUnVisible(cam.cullingMask, layer);
     }
 
@@ -547,14 +544,14 @@ public partial class Util
 
     public static void MakeOriginCullingMask()
     {
-        var cam = HallCamera();
+        var cam = ThirdPersonCameraHall.mainCamera;
         if (cam != null && originCullingMask != 0) cam.cullingMask = originCullingMask;
         RecordOriginCullingMask();
     }
 
     public static void MakeOriginClearFlags()
     {
-        var cam = HallCamera();
+        var cam = ThirdPersonCameraHall.mainCamera;
         if (cam != null) cam.clearFlags = CameraClearFlags.Skybox;
     }
 

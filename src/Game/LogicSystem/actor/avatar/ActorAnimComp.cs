@@ -89,7 +89,7 @@ namespace NS_Actor
                 }
                 float t = m_shakeLastTime > 0f ? (t0 - m_shakeDelayTime) / m_shakeLastTime : 1f;
                 m_curShakeRange = m_shakeMaxRange * (1f - t);
-                var forward = Camera.main?.transform.forward ?? Vector3.UnitZ;
+                var forward = ThirdPersonCameraHall.mainCamera?.transform.forward ?? Vector3.UnitZ;
                 var axis = Vector3.Cross(forward, -Vector3.UnitY);
                 axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
                 m_curDeltaVal = MathF.Sin(t0 * 3.1415927f * 2f * data.modelEffect.shake);

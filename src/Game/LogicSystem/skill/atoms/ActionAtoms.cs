@@ -181,7 +181,7 @@ namespace NS_SkillSys
         {
             var state = ActorOwner?.actorStateCtrl;
             if (state != null && !state.InStateCanPlayRelaxAct()) return false;
-            if (ThirdPersonCameraHall.BeCeameraType(ThirdPersonCameraHall.enumCamera_FeaturePerson)) return false;
+            if (ThirdPersonCameraHall.GetThirdPersonCamera()?.BeCeameraType(enumCamera.FeaturePerson) == true) return false;
             int scenario = ScenarioUtil.GetScenarioState();
             return scenario != 1 && scenario != 2;
         }

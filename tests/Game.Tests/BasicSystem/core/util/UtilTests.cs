@@ -9,7 +9,6 @@ namespace Game.Tests.BasicSystem.core.util;
 public sealed class UtilTests : IDisposable
 {
     readonly TestEngine _e;
-    readonly Func<Camera?> _hall = Util.HallCamera;
 
     public UtilTests()
     {
@@ -21,7 +20,7 @@ public sealed class UtilTests : IDisposable
 
     public void Dispose()
     {
-        Util.HallCamera = _hall;
+        ThirdPersonCameraHall.mainCamera = null;
         Util.MaxDecompressedBytes = 64 * 1024 * 1024;
         Util.originCullingMask = 0;
         Const.DebugMode = false;
@@ -225,7 +224,7 @@ public sealed class UtilTests : IDisposable
     {
         var cam = new GameObject("hall").AddComponent<Camera>();
         cam.cullingMask = 0b1011;
-        Util.HallCamera = () => cam;
+        ThirdPersonCameraHall.mainCamera = cam;
         Assert.Equal(0b1111, Util.AddLayerVisible(0b1011, 2));
         Assert.Equal(0b1011, Util.AddLayerVisible(0b1011, 33)); // 33 is layer 1
         Assert.Equal(0b0011, Util.DelLayerUnVisible(0b1011, 35));
@@ -244,7 +243,7 @@ public sealed class UtilTests : IDisposable
         Assert.Equal(CameraClearFlags.Skybox, cam.clearFlags);
 
         // no hall camera: nothing happens
-        Util.HallCamera = () => null;
+        ThirdPersonCameraHall.mainCamera = null;
         float x = 1, y = 2, z = 3;
         Util.GetWorldToScreenPos(ref x, ref y, ref z);
         Util.GetCameraViewDir(ref x, ref y, ref z, true);
@@ -256,7 +255,7 @@ public sealed class UtilTests : IDisposable
     {
         var cam = new GameObject("hall").AddComponent<Camera>();
         cam.transform.rotation = Quat.Euler(0, 90, 0);
-        Util.HallCamera = () => cam;
+        ThirdPersonCameraHall.mainCamera = cam;
         float x = 0, y = 5, z = -1;
         // (0, 0, 1) in camera space is behind the camera (cameras look down -Z there), so forward is world +X here
         Util.GetCameraViewDir(ref x, ref y, ref z, true);

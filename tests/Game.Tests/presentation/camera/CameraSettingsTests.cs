@@ -1,0 +1,110 @@
+using dataconfig;
+using Engine;
+using Game.Tests.BasicSystem.config;
+using Game.Tests.dataconfig;
+using NS_DataCenter;
+using Xunit;
+
+namespace Game.Tests.presentation.camera;
+
+public sealed class CameraSettingsTests
+{
+    sealed class FixedMap(uint id) : ILuaMapId
+    {
+        public uint GetCurMapID() => id;
+    }
+
+    [Fact]
+    public void The_record_takes_presets_by_the_preset_rule_plain_hundredths_elsewhere_and_the_default_row_for_an_unknown_map()
+    {
+        using var tables = new TableKit();
+        tables.LoadRows(typeof(global::dataconfig.cameraConfig),
+            "id=1 fov=40 pitchAnglePre1=1 pitchAnglePre2=2000 pitchAnglePre3=150 pitchAnglePreSp=-4550 minDistance=1 maxDistance=1850 " +
+            "distancePreSp=300 isNeedTs=2 countDown=150 zoomSpeed=5",
+            "id=7 fov=55 isNeedTs=2");
+        tables.LoadRows(typeof(cameraConfigVietnam), "id=1 pitchAngleLock=3550 distanceLock=1 fovLock=30");
+        try
+        {
+            var cfg = new CameraSceneCfg();
+            PresentationHooks.LuaMap = new FixedMap(42);
+            cfg.InitCameraConfig(ResBinData.Instance);
+            var c = cfg.config!;
+            Assert.Equal(new[] { 1, 20, 1, -45 }, c.pitchAngleArray);
+            Assert.Equal((0u, 18u), (c.minDistance, c.maxDistance)); // no exception for 1 outside the presets
+            Assert.Equal(0u, c.isNeedTs); // a special preset distance clears it
+            Assert.Equal((42u, 40u, 30u, 35, 1u), (c.id, c.fov, c.fovLock, c.pitchAngleLock, c.distanceLock));
+            Assert.Equal(1.5f, c.countDown, 5);
+            Assert.Equal(0.05f, c.zoomSpeed, 5);
+            Assert.True(c.needChange); // no scripts: the yaw may change
+
+            PresentationHooks.LuaMap = new FixedMap(7);
+            cfg.InitCameraConfig(ResBinData.Instance);
+            Assert.Same(c, cfg.config); // refilled, not replaced
+            Assert.Equal((7u, 55u, 2u, 30u), (c.id, c.fov, c.isNeedTs, c.fovLock));
+        }
+        finally
+        {
+            PresentationHooks.Reset();
+        }
+    }
+
+    static CameraSceneInfo Area(GameObject root, string name, Vector3 center, Vector3 scale, Vector3 offset, float fov, bool main = false)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(root.transform, false);
+        go.transform.position = center;
+        go.transform.localScale = scale;
+        var info = go.AddComponent<CameraSceneInfo>();
+        info.mCameraPos = offset;
+        info.fiewOfCamera = fov;
+        info.MainCamera = main;
+        return info;
+    }
+
+    [Fact]
+    public void An_area_holds_its_edges_the_first_found_wins_and_the_offset_blends_over_one_and_a_half_seconds()
+    {
+        using var kit = new CameraKit(frameDelta: 0.25f);
+        var root = new GameObject(CameraSceneCfg.m_strSceCmrRoot);
+        Area(root, "main", Vector3.Zero, Vector3.One, new Vector3(1, 1, 1), 30f, main: true);
+        // scale x along forward (z), z along right (x): x in -1..1, z in -2..2
+        var a = Area(root, "a", Vector3.Zero, new Vector3(4, 1, 2), new Vector3(4, 4, 4), 40f);
+        Area(root, "b", new Vector3(1, 0, 0), new Vector3(4, 1, 2), new Vector3(8, 8, 8), 50f);
+        var cases = new (Vector3 pos, bool inside)[]
+        {
+            (new Vector3(0, 0, 0), true),
+            (new Vector3(1, 0, 0), true),   // on the right edge: a dot product of 0 counts as inside
+            (new Vector3(0, 0, -2), true),  // on the back edge
+            (new Vector3(1.01f, 0, 0), false),
+            (new Vector3(0, 5, 1.9f), true), // the height does not matter for a flat area
+            (new Vector3(0, 0, 2.1f), false),
+        };
+        foreach (var (pos, inside) in cases) Assert.True(a.IsInArea(pos) == inside, $"{pos}");
+
+        var cam = CameraKit.CameraObject().GetComponent<Camera>()!;
+        var owner = new InertiaCamera(cam) { CameraHight = Vector3.Zero };
+        var cfg = new CameraSceneCfg(owner);
+        Assert.True(cfg.Init());
+        Assert.Equal(0, cfg.m_mainIndex);
+        kit.Engine.Step(); // clock 0.25
+        cfg.CalcByPos(new Vector3(0.5f, 0, 0)); // in a and b: a was found first
+        Assert.Equal((1, 40f), (cfg.m_curIndex, cam.fieldOfView));
+        kit.Engine.Step(3); // 0.75 s into the blend: halfway
+        cfg.CalcByPos(new Vector3(0.5f, 0, 0));
+        Assert.Equal(new Vector3(2, 2, 2), owner.CameraHight);
+        kit.Engine.Step(4);
+        cfg.CalcByPos(new Vector3(5, 0, 5)); // outside both: the main setting, blending from where it stood
+        Assert.Equal((0, 30f), (cfg.m_curIndex, cam.fieldOfView));
+        Assert.Equal(new Vector3(4, 4, 4), cfg.m_from);
+    }
+
+    [Fact]
+    public void Without_the_areas_object_there_is_nothing_to_track()
+    {
+        using var kit = new CameraKit();
+        var cfg = new CameraSceneCfg(new InertiaCamera(null));
+        Assert.False(cfg.Init());
+        cfg.CalcByPos(Vector3.Zero);
+        Assert.Equal(-1, cfg.m_curIndex);
+    }
+}
