@@ -107,6 +107,9 @@ public sealed class ImageUpDownTool : MonoBehaviour
 
     static readonly HttpClient s_http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
+    /// <summary>How the worker reads a cache file; tests make it fail.</summary>
+    internal static Func<string, byte[]> ReadCacheFile = File.ReadAllBytes;
+
     public static ImageUpDownTool Instance
     {
         get
@@ -253,7 +256,7 @@ public sealed class ImageUpDownTool : MonoBehaviour
         {
             try
             {
-                item.bytes = File.ReadAllBytes(item.localPath);
+                item.bytes = ReadCacheFile(item.localPath);
                 return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -412,6 +415,23 @@ public sealed class ImageUpDownTool : MonoBehaviour
         }
     }
 
+    /// <summary>A pick's answer with the picture as a Lua byte string (not as an object of the compiled side).</summary>
+    static void CallBytes(LuaFunction? cb, byte[] jpeg)
+    {
+        var lua = LuaClient.GetMainState();
+        if (cb == null || lua == null) return;
+        const string slot = "__image_pick_answer";
+        lua[slot] = cb;
+        var l = lua.State;
+        l.GetGlobal(slot);
+        var callback = LuaCallback.From(l, -1, "image pick callback");
+        l.Pop(1);
+        lua[slot] = null;
+        if (callback == null) return;
+        callback.Call(0, jpeg);
+        callback.Release();
+    }
+
     void OnPhotoPicked(string path)
     {
         if (pathCache.Length == 0) return;
@@ -450,7 +470,7 @@ public sealed class ImageUpDownTool : MonoBehaviour
                     previewTexture.isAssetRes = false;
                 }
                 else Engine.Object.Destroy(tex);
-                Call(cb, 0, jpeg);
+                CallBytes(cb, jpeg);
             }
             else Engine.Object.Destroy(tex);
         }
@@ -477,7 +497,7 @@ public sealed class ImageUpDownTool : MonoBehaviour
         var tex = CreateTexture();
         try
         {
-            if (tex.LoadImage(Convert.FromBase64String(picStr ?? ""))) Call(cb, 0, tex.EncodeToJPG(uploadQuality));
+            if (tex.LoadImage(Convert.FromBase64String(picStr ?? ""))) CallBytes(cb, tex.EncodeToJPG(uploadQuality));
             else Call(cb, 3);
         }
         catch (FormatException)

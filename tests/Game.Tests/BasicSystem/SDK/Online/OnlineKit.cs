@@ -68,7 +68,8 @@ public sealed class OnlineKit : IDisposable
         var end = DateTime.UtcNow.AddMilliseconds(ms);
         while (!done())
         {
-            if (DateTime.UtcNow > end) throw new TimeoutException("the condition did not come true; commands so far:\n" + Cmds());
+            if (DateTime.UtcNow > end) throw new TimeoutException("the condition did not come true; commands so far:\n" + Cmds()
+                + "\nlast log lines:\n" + string.Join("\n", E.Log.Messages.TakeLast(12).Select(m => m.message)));
             E.Step();
             Thread.Sleep(5);
         }
