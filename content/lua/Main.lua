@@ -37,6 +37,7 @@ SamplePages = {
   hud = "sample.hud",           -- names and bars over the moving shapes, damage numbers
   uieffects = "sample.uieffects", -- UI effects over and under widgets, a painted stroke
   shadows = "sample.shadows",   -- real shadows, a blob shadow and an after-image behind the walking actor
+  services = "sample.services", -- chat, voice and an avatar from the loopback online service
 }
 
 function Main()

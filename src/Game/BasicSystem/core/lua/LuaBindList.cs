@@ -237,6 +237,7 @@ public static class LuaBindList
         new(typeof(MultiLabelBase), "Show"),
         new(typeof(TextMeshF), "matFont", "textMeshList", "m_strText", "strText"),
         new(typeof(UIChatSample), "Show", "LineWidth", "hello", "lacey", "player", "split", "icons"),
+        new(typeof(UIServicesSample), "Show", "AvatarUrl", "SetLine", "avatar"),
         // the head-up display: vertex helper, followers, 3D scaling, damage numbers
         new(typeof(HUDVertHelper), "Init", "Destroy", "Instance", "sIsOpen", "sIsTestMode", "sPrintStep", "sHasInited", "meshIsReady",
             "Run", "PrepareForNewPanel", "AddWaitToRemovePanel", "RemovePanelCompletely", "ExistPanel", "CheckToAddNeedUpdateVertsPanel",
