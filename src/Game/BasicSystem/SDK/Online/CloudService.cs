@@ -138,7 +138,7 @@ public sealed class TencentService : CloudServiceBase
             Answer(callbackfunc, 3);
             return;
         }
-        var name = kind + "_" + Stamp() + ".jpg";
+        var name = kind + "_" + Stamp() + "_" + OnlineSettings.UniqueSuffix() + ".jpg";
         Upload(target, role, name, () => buffer, callbackfunc);
     }
 
@@ -157,12 +157,12 @@ public sealed class TencentService : CloudServiceBase
         var samples = new float[audioClip.samples * audioClip.channels];
         audioClip.GetData(samples, 0);
         int ch = audioClip.channels, freq = audioClip.frequency;
-        Upload(target, role, kind + "_" + Stamp() + ".wav", () => WavUtility.Encode(samples, ch, freq), callbackfunc);
+        Upload(target, role, kind + "_" + Stamp() + "_" + OnlineSettings.UniqueSuffix() + ".wav", () => WavUtility.Encode(samples, ch, freq), callbackfunc);
     }
 
     static void Upload(Target target, string role, string name, Func<byte[]> bytes, LuaFunction? callbackfunc)
     {
-        var temp = ImageUpDownTool.GetCachePath() + Path.GetFileNameWithoutExtension(name) + "_" + OnlineSettings.UniqueSuffix() + Path.GetExtension(name);
+        var temp = ImageUpDownTool.GetCachePath() + name;
         var dispatcher = MainThreadDispatcher.Instance;
         _ = Task.Run(() =>
         {
@@ -252,7 +252,7 @@ public sealed class SourceSiteService : CloudServiceBase
     public override void UploadImageFile(string remotePath, byte[] buffer, LuaTable? parms, LuaFunction? callbackfunc, RequestMsg? curUploadRequestState)
     {
         var state = new RequestMsg(remotePath, buffer, parms, callbackfunc);
-        Post(state, Entries(parms), "jpg", "image/jpeg", buffer);
+        Post(state, Entries(parms), "jpg", "image/jpeg", () => buffer);
     }
 
     public override void UploadAudioFile(string url, AudioClip audioClip, LuaTable? parms, LuaFunction? callbackfunc)
@@ -265,7 +265,8 @@ public sealed class SourceSiteService : CloudServiceBase
         var samples = new float[audioClip.samples * audioClip.channels];
         audioClip.GetData(samples, 0);
         var state = new RequestMsg(url, parms, callbackfunc);
-        Post(state, Entries(parms), "wav", "audio/x-wav", WavUtility.Encode(samples, audioClip.channels, audioClip.frequency));
+        int ch = audioClip.channels, freq = audioClip.frequency;
+        Post(state, Entries(parms), "wav", "audio/x-wav", () => WavUtility.Encode(samples, ch, freq));
     }
 
     /// <summary>The form's body: every parameter as a field, then the file, then the closing boundary.</summary>
@@ -303,7 +304,8 @@ public sealed class SourceSiteService : CloudServiceBase
         return body;
     }
 
-    static void Post(RequestMsg state, List<KeyValuePair<string, string>> fields, string extension, string contentType, byte[] file)
+    // the parameters are read here; the encoding, the form's body and the wait run on the worker pool
+    static void Post(RequestMsg state, List<KeyValuePair<string, string>> fields, string extension, string contentType, Func<byte[]> file)
     {
         if (!Uri.TryCreate(state.url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
         {
@@ -311,9 +313,7 @@ public sealed class SourceSiteService : CloudServiceBase
             Answer(state.cb, -1);
             return;
         }
-        var body = BuildForm(state.url, fields, extension, contentType, file);
-        var req = new HttpRequestMessage(HttpMethod.Post, uri) { Content = new ByteArrayContent(body) };
-        req.Content.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data; boundary=" + Boundary);
+        var req = new HttpRequestMessage(HttpMethod.Post, uri);
         req.Headers.ConnectionClose = false;
         var token = state.Start(req);
         var dispatcher = MainThreadDispatcher.Instance;
@@ -323,6 +323,8 @@ public sealed class SourceSiteService : CloudServiceBase
             string? why = null;
             try
             {
+                req.Content = new ByteArrayContent(BuildForm(state.url, fields, extension, contentType, file()));
+                req.Content.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data; boundary=" + Boundary);
                 using var resp = await s_http.SendAsync(req, token).ConfigureAwait(false);
                 answer = JsonNode.Parse(await resp.Content.ReadAsStringAsync(token).ConfigureAwait(false)) as JsonObject;
                 if (answer == null) why = "the answer is not a JSON object";

@@ -83,7 +83,7 @@ public sealed class CloudServiceTests : IDisposable
             """);
         _k.Until(() => Convert.ToInt64(_k.Do("return #got")[0]) == 3);
         var got = string.Join("\n", Enumerable.Range(1, 3).Select(i => (string)_k.Do("return got[" + i + "]")[0]).OrderBy(s => s));
-        Assert.Matches(@"^0 http://127\.0\.0\.1:\d+/online/storage/bucket1/r1/avatar_\d{4}_\d\d_\d\d_\d\d_\d\d_\d\d\.jpg\n0 .*/online/storage/bucket2/r1/photo_.*\.jpg\n3 nil$", got);
+        Assert.Matches(@"^0 http://127\.0\.0\.1:\d+/online/storage/bucket1/r1/avatar_\d{4}_\d\d_\d\d_\d\d_\d\d_\d\d_\d+_\d+\.jpg\n0 .*/online/storage/bucket2/r1/photo_.*\.jpg\n3 nil$", got);
         Assert.DoesNotContain(_k.E.Log.Messages, m => m.message.Contains("topsecret"));
         Assert.Empty(Directory.GetFiles(ImageUpDownTool.GetCachePath()));
         Assert.Equal(2, server.Online.Uploads);

@@ -80,3 +80,39 @@ public sealed class WebViewTests : IDisposable
         Assert.Equal("", BrowserManager.Instance.url);
     }
 }
+
+public sealed class DesktopPhotoPickTests : IDisposable
+{
+    readonly OnlineKit _k = new();
+
+    public sealed class Receiver : MonoBehaviour
+    {
+        public readonly List<string> Got = new();
+        public void SDKCallback(string envelope) => Got.Add(envelope);
+    }
+
+    public void Dispose()
+    {
+        JavaSide.Bridge = new DesktopJavaSide();
+        _k.Dispose();
+    }
+
+    [Fact]
+    public void The_desktop_java_side_answers_every_pick_with_the_sample_photo_on_a_later_frame()
+    {
+        JavaSide.Bridge = new DesktopJavaSide();
+        var r = new GameObject("pickobj").AddComponent<Receiver>();
+        var p = new PlatformAndroid("pickobj");
+        p.ShowPhoneAlbum();
+        p.SelectAvatar(1);
+        Assert.Empty(r.Got);
+        _k.E.Step();
+        var path = System.Text.Json.JsonEncodedText.Encode(DesktopJavaSide.SamplePhotoPath).ToString();
+        Assert.Equal(new[]
+        {
+            "{\"FunctionName\":\"OnShowPhoneAlbum\",\"ErrorCode\":0,\"Data\":\"{\\\"path\\\":\\\"" + path.Replace("\\", "\\\\") + "\\\"}\"}",
+            "{\"FunctionName\":\"OnSelectAvatar\",\"ErrorCode\":0,\"Data\":\"{\\\"path\\\":\\\"" + path.Replace("\\", "\\\\") + "\\\"}\"}",
+        }, r.Got);
+        Assert.True(File.Exists(Path.Combine(Fixtures.RepoPaths.Root, "content/streaming/SamplePhoto/sample_photo.jpg")));
+    }
+}
