@@ -114,11 +114,12 @@ public sealed class LoopbackImSdk : IImSdk
     IImListener? _listener;
     bool _inited;
     string _user = "";
-    ulong _nextId;
+    // request ids start from the clock so that ids of an earlier run do not come back
+    ulong _nextId = (ulong)DateTime.UtcNow.Ticks / 10000;
     ulong _recording;
     bool _paused;
 
-    ulong NextId() => ++_nextId + (ulong)DateTime.UtcNow.Ticks % 1000000 * 1000;
+    ulong NextId() => ++_nextId;
 
     bool Ready(string what)
     {

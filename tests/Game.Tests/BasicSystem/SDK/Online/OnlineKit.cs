@@ -36,6 +36,8 @@ public sealed class OnlineKit : IDisposable
         TencentService.ResetForTests();
         MsgCacheTool.ResetForTests();
         OnlineSettings.ServiceOrigin = "";
+        // a development build: its warnings are what several tests read
+        E.Manifest("{\"IsReleaseVer\":false}");
         Lua = MemoryLuaClient.Start(("Main", Recorder + (script ?? "")));
         LuaNotifier.Instance.Initialize();
         var dir = Path.Combine(Application.persistentDataPath, "LocalConfig");
