@@ -38,6 +38,7 @@ SamplePages = {
   uieffects = "sample.uieffects", -- UI effects over and under widgets, a painted stroke
   shadows = "sample.shadows",   -- real shadows, a blob shadow and an after-image behind the walking actor
   camera = "sample.camera",     -- the inertia camera following the walking hero
+  services = "sample.services", -- chat, voice and an avatar from the loopback online service
 }
 
 function Main()

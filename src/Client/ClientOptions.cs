@@ -48,6 +48,7 @@ public sealed record ClientOptions
         ("hud", "names and bars over the moving shapes, damage numbers"),
         ("uieffects", "UI effects over and under widgets, a painted stroke"),
         ("camera", "the inertia camera following the walking hero through the scene's camera areas"),
+        ("services", "chat, an echo and a voice message on the loopback service, an avatar cut for a round frame"),
     ];
 
     public static string Usage =>

@@ -60,6 +60,8 @@ static class DevelopServer
     {
         var inner = CoreHooks.ConfigFiles;
         CoreHooks.ConfigFiles = new Overlay(inner, host, port, update, gateway);
+        // the loopback game server also answers the online services (chat, voice, storage)
+        if (host != null) OnlineSettings.ServiceOrigin = "http://" + (host.Contains(':') ? "[" + host + "]" : host) + ":" + port;
         if (gateway == null) return;
         SDKConstants.DEV_HOST_URL = gateway;
         var origin = new Uri(gateway).GetLeftPart(UriPartial.Authority);

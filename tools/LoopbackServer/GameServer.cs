@@ -56,6 +56,7 @@ public sealed class GameServer : IDisposable
         _listener = new TcpListener(IPAddress.Loopback, port);
         _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         _listener.Start();
+        Online = new OnlineService(() => "http://127.0.0.1:" + Port) { Log = m => Log?.Invoke(m) };
         _accept = new Thread(AcceptLoop) { IsBackground = true, Name = "loopback accept" };
         _accept.Start();
     }
@@ -74,6 +75,9 @@ public sealed class GameServer : IDisposable
     /// <summary>The gateway's address on this server.</summary>
     public string GatewayUrl => "http://127.0.0.1:" + Port + "/GateWays/get?version=0.1&channel=10000";
     public Action<string>? Log { get; set; }
+
+    /// <summary>The online services (chat, voice, storage) answered on the same port.</summary>
+    public OnlineService Online { get; }
 
     void AcceptLoop()
     {
@@ -109,7 +113,7 @@ public sealed class GameServer : IDisposable
             stream.ReadExactly(word);
             if (Http.IsRequest(word))
             {
-                if (!Faults.GatewayDown) Http.Serve(stream, word, AnswerHttp);
+                if (!Faults.GatewayDown) Http.Serve(stream, word, AnswerHttp, Online.Answer);
                 return;
             }
             // replies gather while requests keep coming and go out in one write when the line falls quiet

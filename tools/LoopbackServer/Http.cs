@@ -9,8 +9,14 @@ static class Http
 
     public static bool IsRequest(byte[] first4) => first4 is [(byte)'G', (byte)'E', (byte)'T', (byte)' '] or [(byte)'P', (byte)'O', (byte)'S', (byte)'T'];
 
-    /// <summary>Reads the request head after its first bytes, answers it and leaves the closing to the caller.</summary>
-    public static void Serve(Stream stream, byte[] first, Func<string, string, (int status, string type, string body)> answer)
+    const int MaxBody = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads the request head after its first bytes (and its body, for the online services), answers it and leaves
+    /// the closing to the caller.
+    /// </summary>
+    public static void Serve(Stream stream, byte[] first, Func<string, string, (int status, string type, string body)> answer,
+        Func<string, string, string, byte[], (int status, string type, byte[] body)>? online = null)
     {
         var head = new List<byte>(first);
         var one = new byte[1];
@@ -23,12 +29,46 @@ static class Http
         if (line.Length < 3) return;
         var target = line[1];
         int q = target.IndexOf('?');
-        var (status, type, body) = answer(q < 0 ? target : target[..q], q < 0 ? "" : target[(q + 1)..]);
-        var bytes = Encoding.UTF8.GetBytes(body);
+        var path = q < 0 ? target : target[..q];
+        var query = q < 0 ? "" : target[(q + 1)..];
+        int status;
+        string type;
+        byte[] bytes;
+        if (online != null && path.StartsWith("/online/", StringComparison.Ordinal))
+        {
+            var body = ReadBody(stream, Encoding.ASCII.GetString(head.ToArray()));
+            if (body == null) return;
+            (status, type, bytes) = online(line[0], path, query, body);
+        }
+        else
+        {
+            string text0;
+            (status, type, text0) = answer(path, query);
+            bytes = Encoding.UTF8.GetBytes(text0);
+        }
         var text = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Not Found")}\r\nContent-Type: {type}\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
         stream.Write(Encoding.ASCII.GetBytes(text));
         stream.Write(bytes);
         stream.Flush();
+    }
+
+    // the body its Content-Length announces; none for a forged or oversize length or a cut-off body
+    static byte[]? ReadBody(Stream stream, string head)
+    {
+        long length = 0;
+        foreach (var h in head.Split("\r\n"))
+            if (h.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase) && !long.TryParse(h[15..].Trim(), out length)) return null;
+        if (length is < 0 or > MaxBody) return null;
+        var body = new byte[length];
+        try
+        {
+            stream.ReadExactly(body);
+        }
+        catch (EndOfStreamException)
+        {
+            return null;
+        }
+        return body;
     }
 
     static bool EndsWithBlankLine(List<byte> b)

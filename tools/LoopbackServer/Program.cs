@@ -1,6 +1,12 @@
 using Tools.Loopback;
 
 // LoopbackServer [PORT]: serves on 127.0.0.1 until interrupted or terminated.
+// LoopbackServer --sample-photo FILE: writes the sample photo that the desktop's photo picks answer with.
+if (args.Length == 2 && args[0] == "--sample-photo")
+{
+    File.WriteAllBytes(args[1], SamplePhoto.Jpeg());
+    return 0;
+}
 int port = 7001;
 if (args.Length > 0 && (!int.TryParse(args[0], out port) || port is < 0 or > 65535))
 {

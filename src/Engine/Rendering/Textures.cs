@@ -21,6 +21,7 @@ public enum TextureFormat
     RGBAFloat = 20,
     R8 = 63,
     ETC_RGB4 = 34,
+    ETC2_RGB = 45,
     ETC2_RGBA8 = 47,
     ASTC_4x4 = 48,
     ASTC_6x6 = 50,
@@ -217,6 +218,9 @@ public sealed class Texture2D : Texture, ICloneableAsset
         return codec.EncodePng(_pixels, _w, _h);
     }
 
+    /// <summary>The pixels as a baseline JPEG file at the given quality (1 to 100).</summary>
+    public byte[] EncodeToJPG(int quality = 75) => JpegEncoder.Encode(_pixels, _w, _h, quality);
+
     public Color GetPixel(int x, int y)
     {
         x = Wrap(x, _w);
@@ -255,6 +259,9 @@ public sealed class Texture2D : Texture, ICloneableAsset
     }
 
     public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+
+    /// <summary>The pixels themselves (rows from the bottom), for bulk copies without a copy of their own.</summary>
+    public Span<Color32> GetPixelData() => _pixels;
 
     public void SetPixels(Color[] colors)
     {

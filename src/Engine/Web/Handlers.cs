@@ -271,3 +271,32 @@ public sealed class UploadHandlerFile : UploadHandler
 
     internal override long Length => new FileInfo(_path).Length;
 }
+
+/// <summary>Loads a WAV (or, with a window, OGG) body into an audio clip on the main thread.</summary>
+public sealed class DownloadHandlerAudioClip : DownloadHandler
+{
+    readonly DownloadHandlerBuffer _buffer = new();
+    readonly string _name;
+    AudioClip? _clip;
+
+    public DownloadHandlerAudioClip(string url) => _name = System.IO.Path.GetFileNameWithoutExtension(new Uri(url, UriKind.RelativeOrAbsolute).IsAbsoluteUri ? new Uri(url).LocalPath : url);
+
+    public AudioClip? audioClip => _clip;
+
+    public override byte[]? data => _buffer.data;
+
+    internal override void Write(byte[] buffer, int count) => _buffer.Write(buffer, count);
+
+    internal override void Finish(bool success)
+    {
+        _buffer.Finish(success);
+        if (success)
+        {
+            _clip = AudioClip.Load(_buffer.data ?? Array.Empty<byte>(), _name);
+            if (_clip == null) error = "Audio clip could not be decoded";
+        }
+        base.Finish(success);
+    }
+
+    public static AudioClip? GetContent(WebRequest request) => (request.downloadHandler as DownloadHandlerAudioClip)?.audioClip;
+}

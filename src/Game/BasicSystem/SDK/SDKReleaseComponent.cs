@@ -22,9 +22,9 @@ public class SDKReleaseComponent : SDKBaseComponent
 
     public SDKReleaseComponent(string sdkTag) : base(sdkTag)
     {
-        Messenger.AddListener<string>("MSG_SDK_PHOTO_GALLERY_IMAGE_URL", GetPhotoImageUrl);
-        Messenger.AddListener<string>("MSG_SDK_SHOW_ORIGINAL_PHONE_ALBUM", GetPhotoImageUrlOri);
-        Messenger.AddListener<string, int>("MSG_SDK_AVATAR", GetAvatarUrl);
+        Messenger.AddListener<Action<string>>("MSG_SDK_PHOTO_GALLERY_IMAGE_URL", GetPhotoImageUrl);
+        Messenger.AddListener<Action<string>>("MSG_SDK_SHOW_ORIGINAL_PHONE_ALBUM", GetPhotoImageUrlOri);
+        Messenger.AddListener<Action<string>, int>("MSG_SDK_AVATAR", GetAvatarUrl);
     }
 
     static void Log(string text) => SDKConstants.Log(SDKConstants.LOG_TAG, text);
@@ -336,17 +336,16 @@ public class SDKReleaseComponent : SDKBaseComponent
 
     // ---- photos --------------------------------------------------------------------------------------
 
-    public void GetPhotoImageUrl(string backCall) => Photo(backCall, (h, a) => h.PhotoImageUrlBackCall = a, p => p.ShowPhoneAlbum());
+    public void GetPhotoImageUrl(Action<string> backCall) => Photo(backCall, (h, a) => h.PhotoImageUrlBackCall = a, p => p.ShowPhoneAlbum());
 
-    public void GetPhotoImageUrlOri(string backCall) => Photo(backCall, (h, a) => h.OnSelectPhotoBackCall = a, p => p.ShowPhoneAlbumOri());
+    public void GetPhotoImageUrlOri(Action<string> backCall) => Photo(backCall, (h, a) => h.OnSelectPhotoBackCall = a, p => p.ShowPhoneAlbumOri());
 
-    public void GetAvatarUrl(string backCall, int flag) => Photo(backCall, (h, a) => h.AvatarBackCall = a, p => p.SelectAvatar(flag));
+    public void GetAvatarUrl(Action<string> backCall, int flag) => Photo(backCall, (h, a) => h.AvatarBackCall = a, p => p.SelectAvatar(flag));
 
-    // a new request replaces a pending one of the same kind; the answer (the chosen file) goes to the named function
-    void Photo(string backCall, Action<SDKBaseCallbackHandler, Action<string>> slot, Action<PlatformBase> ask)
+    // a new request replaces a pending one of the same kind; the answer (the chosen file) goes to the callback
+    void Photo(Action<string> backCall, Action<SDKBaseCallbackHandler, Action<string>> slot, Action<PlatformBase> ask)
     {
-        var f = Lookup(backCall);
-        if (callbackHandler != null) slot(callbackHandler, path => f?.Call(path));
+        if (callbackHandler != null && backCall != null) slot(callbackHandler, backCall);
         if (P("photo") is { } p) ask(p);
     }
 }

@@ -3,23 +3,6 @@ using System.Collections.Concurrent;
 using Engine;
 using NLua;
 
-/// <summary>The cloud storage front that voice uploads go through, chosen once by its flag.</summary>
-public class CloudServiceTool
-{
-    public readonly string flag;
-
-    /// <summary>Where uploads are sent; the cloud SDK is not part of this client, so by default an upload reports a failure.</summary>
-    public static Action<CloudServiceTool, string, AudioClip, LuaTable?, LuaFunction?> Uploader = static (t, url, clip, parms, cb) =>
-    {
-        Debug.LogWarning("CloudServiceTool(" + t.flag + "): no cloud storage service; upload of " + clip.name + " not sent");
-        cb?.Call(false);
-    };
-
-    public CloudServiceTool(string flag) => this.flag = flag;
-
-    public void DoUploadAudioFile(string url, AudioClip clip, LuaTable? parms, LuaFunction? callbackfunc) => Uploader(this, url, clip, parms, callbackfunc);
-}
-
 /// <summary>
 /// Short voice recordings for the scripts: one clip at a time with a callback when it ends, WAV files and
 /// downloads into clips, uploads to the cloud storage service.

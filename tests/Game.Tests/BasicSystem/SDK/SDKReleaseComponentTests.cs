@@ -177,14 +177,15 @@ public sealed class SDKReleaseComponentTests : IDisposable
     }
 
     [Fact]
-    public void A_photo_request_on_the_bus_asks_the_platform_and_the_answer_reaches_the_named_function()
+    public void A_photo_request_on_the_bus_asks_the_platform_and_the_answer_reaches_its_callback()
     {
         var (_, h) = Started();
-        Messenger.Broadcast("MSG_SDK_AVATAR", "slots.avatar", 1);
-        Messenger.Broadcast("MSG_SDK_SHOW_ORIGINAL_PHONE_ALBUM", "slots.ori");
+        var got = new List<string>();
+        Messenger.Broadcast<Action<string>, int>("MSG_SDK_AVATAR", p => got.Add("avatar " + p), 1);
+        Messenger.Broadcast<Action<string>>("MSG_SDK_SHOW_ORIGINAL_PHONE_ALBUM", p => got.Add("ori " + p));
         Assert.Equal(new[] { ("SelectAvatar", "1"), ("ShowPhoneAlbumOri", "") }, _platform!.Asked);
         h.OnPlatformCallBack(Envelope.Of("OnSelectAvatar", 0, "{\"path\":\"/p/a.png\"}"));
-        Assert.Equal("avatar(/p/a.png)", LuaRecorder.Calls(_lua));
+        Assert.Equal(new[] { "avatar /p/a.png" }, got);
     }
 
     [Fact]

@@ -113,21 +113,13 @@ public sealed class VoiceClipAndSceneSoundTests : IDisposable
     [Fact]
     public void Uploads_keep_the_first_flags_service()
     {
-        var seen = new List<string>();
-        var saved = CloudServiceTool.Uploader;
-        CloudServiceTool.Uploader = (t, url, clip, p, cb) => seen.Add(t.flag + " " + url);
-        try
-        {
-            var u = AudioUtil.Instance;
-            u.UploadAudioClip("COS", "u1", null, null, null);
-            u.UploadAudioClip("COS", "u2", Clip("v", 1), null, null);
-            u.UploadAudioClip("SOURCE", "u3", Clip("v", 1), null, null);
-            Assert.Equal(new[] { "COS u2", "COS u3" }, seen);
-        }
-        finally
-        {
-            CloudServiceTool.Uploader = saved;
-        }
+        var u = AudioUtil.Instance;
+        u.UploadAudioClip("OSS", "u1", null, null, null);
+        Assert.Null(AudioUtil.tool);
+        u.UploadAudioClip("OSS", "u2", Clip("v", 1), null, null);
+        u.UploadAudioClip("SOURCE", "u3", Clip("v", 1), null, null);
+        Assert.Equal("OSS", AudioUtil.tool!.flag);
+        Assert.Null(AudioUtil.tool.service);
     }
 
     /// <summary>A loopback server answering each connection with the given handler.</summary>

@@ -20,9 +20,19 @@ public sealed class DesktopJavaSide : IJavaBridge
         _ => throw new JavaException("no Java class " + className + " on the desktop"),
     };
 
+    /// <summary>The picture every photo or avatar pick answers with: the sample photo of the streaming folder.</summary>
+    public static string SamplePhotoPath => Application.streamingAssetsPath + "/SamplePhoto/sample_photo.jpg";
+
     public object? CallStatic(string className, string method, params object?[] args)
     {
         if (className == PlatformAndroid.SCREEN_ADAPTATION_CLASS && method == "getNotchInfo") return NotchReport();
+        // the web pages are Java activities: the desktop names the call only (its data may carry tokens)
+        if (className == WebViewAndroid.SdkClass && method == "getInstance") return new Logged(className, null);
+        if (className == Zorv.TovikWebView.WebViewAndroid.ActivityClass && method == "Load")
+        {
+            SDKConstants.Log(LogTag, className + ".Load (nothing on the desktop)");
+            return null;
+        }
         throw new JavaException("no static method " + className + "." + method + " on the desktop");
     }
 
@@ -138,8 +148,15 @@ public sealed class DesktopJavaSide : IJavaBridge
                 // the desktop has no card: the downloads' storage is the persistent folder's volume
                 ["_getSDCardAvailSize"] = _ => FreeBytes(Application.persistentDataPath),
                 ["_getAvailSizeByPath"] = a => FreeBytes(a.Length > 0 ? a[0] as string : null),
+                ["_showPhoneAlbum"] = _ => Later(Picked(SDKBaseCallbackHandler.onShowPhoneAlbum)),
+                ["_showOriginalPhoneAlbum"] = _ => Later(Picked(SDKBaseCallbackHandler.onShowOriginalPhoneAlbum)),
+                ["_selectAvatar"] = _ => Later(Picked(SDKBaseCallbackHandler.onSelectAvatar)),
             }));
         }
+
+        // a pick always chooses the sample photo
+        static string Picked(string functionName)
+            => EditorAnswers.Envelope(functionName, 0, new JsonObject { ["path"] = SamplePhotoPath }.ToJsonString());
 
         // the Java side answers on a later frame, never inside the call
         object? Later(string envelope)

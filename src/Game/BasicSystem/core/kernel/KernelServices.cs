@@ -55,7 +55,7 @@ namespace Framework
 
         public static IPlatformDataCache PlatformData { get; set; } = new NoPlatformData();
 
-        public static IKernelChat Chat { get; set; } = new NoChat();
+        public static IKernelChat Chat { get; set; } = new OnlineKernelChat();
 
         /// <summary>The scripts' loader: the built packages and the downloaded-script folders.</summary>
         public static ILuaScriptLoader ScriptLoader { get; set; } = new PackageLuaLoader(null, LuaConst.luaUrgentResDir, LuaConst.luaResDir);
@@ -74,7 +74,7 @@ namespace Framework
             Journal = OperationJournalMgr.Instance;
             Presentation = new LoggedPresentation();
             PlatformData = new NoPlatformData();
-            Chat = new NoChat();
+            Chat = new OnlineKernelChat();
             ScriptLoader = new PackageLuaLoader(null, LuaConst.luaUrgentResDir, LuaConst.luaResDir);
             GlobalConstant = id => Network.NetEngine.GlobalConstant(id);
         }
@@ -94,18 +94,6 @@ namespace Framework
             var go = new GameObject("RemoteDebugServer");
             Engine.Object.DontDestroyOnLoad(go);
             go.AddComponent<RemoteDebugServerFactory>();
-        }
-    }
-
-    // No chat agent runs until the online services start one.
-    internal sealed class NoChat : IKernelChat
-    {
-        public void SetVoiceVolume(int volume)
-        {
-        }
-
-        public void OnPause(bool pause)
-        {
         }
     }
 

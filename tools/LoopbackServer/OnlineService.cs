@@ -1,0 +1,168 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+using Engine;
+
+namespace Tools.Loopback;
+
+/// <summary>
+/// The online services a desktop client's stand-ins talk to, under "/online/" on the loopback server: chat login,
+/// rooms and messages, voice messages as generated WAV files, scripted voice "OnEvent" texts, a storage folder that
+/// answers the stored file's address, the game's own upload form, and a sample avatar picture. Everything is kept
+/// in memory for the server's life.
+/// </summary>
+public sealed class OnlineService
+{
+    readonly Func<string> _origin;
+    readonly ConcurrentDictionary<string, byte> _users = new();
+    readonly ConcurrentDictionary<string, ConcurrentDictionary<string, byte>> _rooms = new();
+    readonly ConcurrentDictionary<string, byte[]> _stored = new();
+    readonly ConcurrentDictionary<string, string> _recognised = new();
+    int _messages, _uploads, _voiceDownloads, _avatarRequests;
+
+    public OnlineService(Func<string> origin) => _origin = origin;
+
+    public int Messages => Volatile.Read(ref _messages);
+    public int Uploads => Volatile.Read(ref _uploads);
+    public int VoiceDownloads => Volatile.Read(ref _voiceDownloads);
+    public int AvatarRequests => Volatile.Read(ref _avatarRequests);
+    public bool IsLoggedIn(string user) => _users.ContainsKey(user);
+    public IReadOnlyCollection<string> Members(string room) => _rooms.TryGetValue(room, out var m) ? m.Keys.ToArray() : Array.Empty<string>();
+    public byte[]? Stored(string path) => _stored.TryGetValue(path, out var b) ? b : null;
+    /// <summary>The last multipart body the upload form received.</summary>
+    public byte[] LastForm { get; private set; } = Array.Empty<byte>();
+    public Action<string>? Log { get; set; }
+
+    /// <summary>The events a voice channel join answers with, "{room}" and "{user}" filled in.</summary>
+    public string[] VoiceEvents { get; set; } = { "16,0,{room},{user}", "61,0,{room},hello,voice", "2,0,{room}" };
+
+    /// <summary>Seconds of the generated voice messages.</summary>
+    public float VoiceSeconds { get; set; } = 0.4f;
+
+    static (int, string, byte[]) Json(JsonObject o) => (200, "application/json", Encoding.UTF8.GetBytes(o.ToJsonString()));
+
+    static JsonObject Ok() => new() { ["code"] = 0 };
+
+    public (int status, string type, byte[] body) Answer(string method, string path, string query, byte[] body)
+    {
+        string F(string k) => Http.Field(query, k);
+        switch (path)
+        {
+            case "/online/im/login":
+                if (F("user").Length == 0) return Json(new JsonObject { ["code"] = 3 });
+                _users[F("user")] = 0;
+                Log?.Invoke("chat login of " + F("user"));
+                return Json(Ok());
+            case "/online/im/join":
+            case "/online/im/leave":
+                if (!_users.ContainsKey(F("user"))) return Json(new JsonObject { ["code"] = 2 });
+                var members = _rooms.GetOrAdd(F("room"), _ => new());
+                if (path.EndsWith("join", StringComparison.Ordinal)) members[F("user")] = 0;
+                else members.TryRemove(F("user"), out _);
+                Log?.Invoke(F("user") + (path.EndsWith("join", StringComparison.Ordinal) ? " joined " : " left ") + F("room"));
+                return Json(Ok());
+            case "/online/im/message":
+                Interlocked.Increment(ref _messages);
+                return Json(Ok());
+            case "/online/im/audio":
+                _recognised[F("id")] = "loopback voice " + F("id");
+                return Json(new JsonObject { ["code"] = 0, ["text"] = "loopback voice " + F("id") });
+            case "/online/im/speech":
+            {
+                var wav = Voice();
+                return Json(new JsonObject
+                {
+                    ["code"] = 0, ["url"] = _origin() + "/online/im/voice/" + F("id") + ".wav", ["duration"] = (int)Math.Ceiling(VoiceSeconds),
+                    ["size"] = wav.Length, ["text"] = "loopback speech " + F("id"),
+                });
+            }
+            case "/online/voice/join":
+            {
+                var events = new JsonArray();
+                foreach (var e in VoiceEvents) events.Add(e.Replace("{room}", F("room")).Replace("{user}", F("user")));
+                Log?.Invoke("voice channel " + F("room") + " joined by " + F("user"));
+                return Json(new JsonObject { ["code"] = 0, ["events"] = events });
+            }
+            case "/online/voice/rest":
+                return Json(new JsonObject { ["code"] = 0, ["command"] = F("command"), ["body"] = Encoding.UTF8.GetString(body) });
+            case "/online/upload":
+            {
+                Interlocked.Increment(ref _uploads);
+                LastForm = body;
+                var name = "upload_" + Uploads.ToString(CultureInfo.InvariantCulture) + ".jpg";
+                _stored["uploads/" + name] = body;
+                var kind = FormField(body, "business_type");
+                return (200, "application/json", Encoding.UTF8.GetBytes(new JsonObject
+                {
+                    ["status"] = 0, ["data"] = new JsonObject { ["url"] = _origin() + "/online/storage/uploads/" + name, ["business_type"] = kind },
+                }.ToJsonString()));
+            }
+            case "/online/avatar.png":
+                Interlocked.Increment(ref _avatarRequests);
+                return (200, "image/png", Avatar());
+        }
+        if (path.StartsWith("/online/im/voice/", StringComparison.Ordinal) && path.EndsWith(".wav", StringComparison.Ordinal))
+        {
+            Interlocked.Increment(ref _voiceDownloads);
+            return (200, "audio/x-wav", Voice());
+        }
+        if (path.StartsWith("/online/storage/", StringComparison.Ordinal))
+        {
+            var key = Uri.UnescapeDataString(path["/online/storage/".Length..]);
+            if (method == "POST")
+            {
+                _stored[key] = body;
+                Interlocked.Increment(ref _uploads);
+                return Json(new JsonObject { ["code"] = 0, ["data"] = new JsonObject { ["access_url"] = _origin() + path } });
+            }
+            return _stored.TryGetValue(key, out var bytes) ? (200, "application/octet-stream", bytes) : (404, "text/plain", "not found"u8.ToArray());
+        }
+        if (path.StartsWith("/online/storage-delete/", StringComparison.Ordinal))
+        {
+            _stored.TryRemove(Uri.UnescapeDataString(path["/online/storage-delete/".Length..]), out _);
+            return Json(Ok());
+        }
+        return (404, "text/plain", "not found"u8.ToArray());
+    }
+
+    // the value of a text field of a multipart form
+    static string FormField(byte[] body, string name)
+    {
+        var text = Encoding.UTF8.GetString(body);
+        var marker = "name=\"" + name + "\"\r\n\r\n";
+        int at = text.IndexOf(marker, StringComparison.Ordinal);
+        if (at < 0) return "";
+        at += marker.Length;
+        int end = text.IndexOf("\r\n", at, StringComparison.Ordinal);
+        return end < 0 ? "" : text[at..end];
+    }
+
+    /// <summary>A short tone: the voice message every request id plays.</summary>
+    public byte[] Voice()
+    {
+        const int rate = 8000;
+        var samples = new float[(int)(rate * VoiceSeconds)];
+        for (int i = 0; i < samples.Length; i++) samples[i] = 0.3f * MathF.Sin(2 * MathF.PI * 440 * i / rate);
+        return WavUtility.Encode(samples, 1, rate);
+    }
+
+    /// <summary>A 200 x 100 picture with a round face in its middle, so that a centred square cut shows it whole.</summary>
+    public static byte[] Avatar()
+    {
+        const int w = 200, h = 100;
+        var px = new Color32[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = x - w / 2 + 0.5f, dy = y - h / 2 + 0.5f, r = MathF.Sqrt(dx * dx + dy * dy);
+                Color32 c = x < 50 || x >= 150 ? new Color32(200, 40, 40, 255) : new Color32(30, 60, 110, 255);
+                if (r < 46) c = new Color32(250, 200, 80, 255);
+                // two eyes and a mouth
+                if (MathF.Abs(dy - 12) < 5 && (MathF.Abs(dx - 15) < 5 || MathF.Abs(dx + 15) < 5)) c = new Color32(40, 30, 20, 255);
+                if (dy < -10 && dy > -18 && MathF.Abs(dx) < 20) c = new Color32(160, 50, 40, 255);
+                px[y * w + x] = c;
+            }
+        return new PngCodec().EncodePng(px, w, h);
+    }
+}
