@@ -65,7 +65,7 @@ public static class SampleWorldStage
         waves.shaderWriter = Shader.Find("Hidden/Zorv/WaterWaveWriter");
         waves.trailer = trailer;
         waves.worldsize = 20f;
-        waves.height = 0.3f;
+        waves.height = 0.15f;
         water.SetActive(true);
     }
 
@@ -139,7 +139,7 @@ public static class SampleWorldStage
         return tex;
     }
 
-    /// <summary>Wades the ball to and fro through the pool and the fog area.</summary>
+    /// <summary>Wades the ball into the pool and the fog area, then round inside them.</summary>
     sealed class Wader : MonoBehaviour
     {
         float _start = -1f;
@@ -147,8 +147,10 @@ public static class SampleWorldStage
         void Update()
         {
             if (_start < 0f) _start = Time.time;
-            float t = (Time.time - _start) * 0.9f;
-            transform.position = new Vector3(0.9f - MathF.Cos(t) * 1.9f, 0.12f, -3.2f + MathF.Sin(t * 2f) * 0.25f);
+            // in from the pool's left end, then round and round inside the fog area
+            float e = Time.time - _start;
+            float x = e < 1.5f ? -1.5f + e * 1.27f : 1.6f - 1.2f * MathF.Cos((e - 1.5f) * 1.2f);
+            transform.position = new Vector3(x, 0.12f, -3.2f + MathF.Sin(e * 1.2f) * 0.3f);
         }
     }
 

@@ -19,7 +19,7 @@ function world.update(dt)
     RenderAPI.SetObjectTransparent(pillar, 0.45, false)
     ReleaseLogger.Log("Lua", 3, "Sample", "world: pillar see-through")
     state = 1
-  elseif state == 1 and seconds > 6 then
+  elseif state == 1 and seconds > 20 then
     RenderAPI.ResumeObjectTransparent(pillar)
     ReleaseLogger.Log("Lua", 3, "Sample", "world: pillar restored")
     state = 2

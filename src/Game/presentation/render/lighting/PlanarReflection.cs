@@ -33,11 +33,8 @@ public sealed class PlanarReflection : MonoBehaviour
     public RenderTexture? ReflectionTexture => m_ReflectionTexture;
     public Camera? ReflectionCamera => reflectionCamera;
 
-    void Awake()
-    {
-        resolutionMulltiplier = ResolutionMulltiplier.Half;
-        planarReflectionTextureID = Shader.PropertyToID("_ReflectionTex");
-    }
+    // the multiplier starts at Half with the component; a value set before it wakes (scene data) stays
+    void Awake() => planarReflectionTextureID = Shader.PropertyToID("_ReflectionTex");
 
     void OnEnable()
     {
