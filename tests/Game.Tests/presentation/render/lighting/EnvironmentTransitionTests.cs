@@ -155,6 +155,35 @@ public sealed class EnvironmentTransitionTests : IDisposable
     }
 
     [Fact]
+    public void A_half_second_look_change_at_60_frames_takes_30_or_31_steps_and_lands_on_its_ends()
+    {
+        var profile = new VolumeProfile();
+        var v = profile.Add<Vignette>();
+        var c = profile.Add<ColorAdjustments>();
+        var go = new GameObject("volume");
+        go.AddComponent<Volume>().sharedProfile = profile;
+        var control = go.AddComponent<URPControlBehaviour>();
+        (control.time, control.IntensityFrom, control.IntensityTo, control.ContrastFrom, control.ContrastTo, control.SaturationFrom, control.SaturationTo) = (0.5f, 0.1f, 0.7f, 2f, 20f, 5f, -40f);
+        _e.Step();
+        int Run()
+        {
+            int steps = 0;
+            while (control.IsPlaying && steps < 100)
+            {
+                _e.Step();
+                steps++;
+            }
+            return steps;
+        }
+        control.PlayAnimation();
+        Assert.InRange(Run(), 30, 31);
+        Assert.Equal((0.7f, 20f, -40f), (v.intensity.value, c.contrast.value, c.saturation.value));
+        control.ReverseAnimation();
+        Assert.InRange(Run(), 30, 31);
+        Assert.Equal((0.1f, 2f, 5f), (v.intensity.value, c.contrast.value, c.saturation.value));
+    }
+
+    [Fact]
     public void New_records_of_the_neighbouring_components_start_unmarked()
     {
         Assert.True(new SpaTrayCtrl.TransObjAttr().transFlag);
