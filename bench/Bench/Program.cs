@@ -73,7 +73,23 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "character-shadows")
     var d = cs.MeasureDraw(200);
     cs.Cleanup();
     Console.WriteLine($"frame with 5 after-image snapshots of 8 parts: {d.ghostUs:0.#} us (the same 40 meshes queued by hand {d.refUs:0.#} us)");
-    Console.WriteLine($"after-image snapshot of 8 parts x 5,000 vertices: {m.snapshotMs:0.###} ms (bakes alone {m.snapshotRefMs:0.###} ms); CheckShadow of 30 renderers: {m.checkUs:0.#} us (plain buffer {m.checkRefUs:0.#} us), {m.checkBytes} bytes; SetShadowLevel over 200 beasts: {m.levelMs:0.###} ms (casting set by hand {m.levelRefMs:0.###} ms)");
+    Console.WriteLine($"after-image snapshot of 8 parts x 5,000 vertices: {m.snapshotMs:0.###} ms (bakes alone {m.snapshotRefMs:0.###} ms); CheckShadow of 30 renderers: {m.checkUs:0.#} us (plain buffer {m.checkRefUs:0.#} us), {m.checkBytes} bytes; SetShadowLevel over 200 beasts: {m.levelMs:0.###} ms (casting set by hand {m.levelRefMs:0.###} ms), {m.levelBytes} bytes; snapshot {m.snapshotBytes} bytes");
+    return;
+}
+// dotnet run -c Release --project bench/Bench -- --world   (planar reflection on and off over 1,000 cubes; the wave step in a window)
+if (args.Length == 1 && args[0] == "--world")
+{
+    var wb = new Bench.Lighting.WorldSurfacesBench();
+    wb.Setup(false);
+    var (on, off) = wb.MeasureFrames(200);
+    wb.Cleanup();
+    Console.WriteLine($"headless frame of 1,000 cubes: reflection on {on:0.###} ms, off {off:0.###} ms");
+    var ww = new Bench.Lighting.WorldSurfacesBench();
+    ww.Setup(true);
+    var (won, woff) = ww.MeasureFrames(60);
+    var (gpu, cpu) = ww.MeasureWaterStep(60);
+    ww.Cleanup();
+    Console.WriteLine($"window frame of 1,000 cubes: reflection on {won:0.###} ms, off {woff:0.###} ms; wave step 512x512: GPU {gpu:0.###} ms, processor {cpu:0.###} ms");
     return;
 }
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "actor-effects")

@@ -39,6 +39,7 @@ SamplePages = {
   shadows = "sample.shadows",   -- real shadows, a blob shadow and an after-image behind the walking actor
   camera = "sample.camera",     -- the inertia camera following the walking hero
   services = "sample.services", -- chat, voice and an avatar from the loopback online service
+  world = "sample.world",       -- a mirroring floor, ripples on water, a fog area and a light-mapped crate
 }
 
 function Main()

@@ -49,6 +49,7 @@ public sealed record ClientOptions
         ("uieffects", "UI effects over and under widgets, a painted stroke"),
         ("camera", "the inertia camera following the walking hero through the scene's camera areas"),
         ("services", "chat, an echo and a voice message on the loopback service, an avatar cut for a round frame"),
+        ("world", "a mirroring floor, ripples on water, a fog area and a light-mapped crate"),
     ];
 
     public static string Usage =>

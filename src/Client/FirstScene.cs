@@ -61,6 +61,7 @@ public sealed class SampleBackdrop : MonoBehaviour
         if (LuaScreen.Sample == "effects") SampleEffectActor.Stage(gameObject);
         if (LuaScreen.Sample == "shadows") SampleShadowActor.Stage();
         if (LuaScreen.Sample == "camera") SampleCameraActor.Stage(gameObject);
+        if (LuaScreen.Sample == "world") SampleWorldStage.Stage(GetComponent<Camera>()!);
     }
 
     // UI roots come and go (a reload makes a new one): their cameras become overlays of this scene's camera

@@ -16,6 +16,7 @@ public static class Startup
         ComponentTypes.RegisterAssembly(typeof(Startup).Assembly);
         // before the content's shader list names them
         GameShaderPrograms.EnsureRegistered();
+        GameLayers.Apply();
         var packages = Path.Combine(Application.streamingAssetsPath, "AssetBundles");
         if (ContentPackages.Mount(packages) == null)
         {

@@ -209,7 +209,7 @@ public class CharacterShadowBench
         return (ghost, reference);
     }
 
-    public (double snapshotMs, double snapshotRefMs, double checkUs, double checkRefUs, long checkBytes, double levelMs, double levelRefMs) Measure(int rounds)
+    public (double snapshotMs, double snapshotRefMs, double checkUs, double checkRefUs, long checkBytes, double levelMs, double levelRefMs, long levelBytes, long snapshotBytes) Measure(int rounds)
     {
         double Time(Action a, int n)
         {
@@ -218,13 +218,26 @@ public class CharacterShadowBench
             for (int i = 0; i < n; i++) a();
             return w.Elapsed.TotalMilliseconds / n;
         }
+        // the headless backend keeps each frame's draw record until the next frame begins: a frame begins before
+        // each call, as it would in the running program, so that the record's growth is not counted
+        var backend = World.Current.Backend;
+        long Bytes(Action a, int n)
+        {
+            backend.BeginFrame();
+            a();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < n; i++)
+            {
+                backend.BeginFrame();
+                a();
+            }
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / n;
+        }
         double snap = Time(Snapshot, rounds), snapRef = Time(SnapshotReference, rounds);
-        CheckShadow();
-        long before = GC.GetAllocatedBytesForCurrentThread();
         double check = Time(CheckShadow, rounds * 10) * 1000;
-        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (rounds * 10 + 1);
         double checkRef = Time(CheckShadowReference, rounds * 10) * 1000;
         double level = Time(SetShadowLevel, rounds), levelRef = Time(SetShadowLevelReference, rounds);
-        return (snap, snapRef, check, checkRef, bytes, level, levelRef);
+        long checkBytes = Bytes(CheckShadow, rounds * 10), levelBytes = Bytes(SetShadowLevel, rounds), snapBytes = Bytes(Snapshot, rounds);
+        return (snap, snapRef, check, checkRef, checkBytes, level, levelRef, levelBytes, snapBytes);
     }
 }

@@ -173,7 +173,8 @@ public sealed class SkinnedMeshRenderer : Renderer
             var pose = Pose();
             Compute(pose);
             var poseM = pose.Matrices;
-            var local = new Matrix4x4[poseM.Length];
+            if (_scratchLocal.Length != poseM.Length) _scratchLocal = new Matrix4x4[poseM.Length];
+            var local = _scratchLocal;
             for (int i = 0; i < poseM.Length; i++) local[i] = poseM[i] * toLocal;
             Skinning.Apply(src.VerticesSpan, src.NormalsSpan, src.BoneWeightsSpan, local, _scratchV, _scratchN);
         }
@@ -182,15 +183,10 @@ public sealed class SkinnedMeshRenderer : Renderer
             src.VerticesSpan.CopyTo(_scratchV);
             if (src.NormalsSpan.Length == n) src.NormalsSpan.CopyTo(_scratchN);
         }
-        mesh.Clear();
-        mesh.vertices = _scratchV;
-        if (src.NormalsSpan.Length == n) mesh.normals = _scratchN;
-        mesh.uv = src.uv;
-        if (src.ColorsSpan.Length == n) mesh.colors = src.colors;
-        mesh.subMeshCount = src.subMeshCount;
-        for (int s = 0; s < src.subMeshCount; s++) mesh.SetTriangles(src.GetTriangles(s), s);
-        mesh.RecalculateBounds();
+        mesh.SetBaked(src, _scratchV, src.NormalsSpan.Length == n ? _scratchN : ReadOnlySpan<Vector3>.Empty);
     }
+
+    Matrix4x4[] _scratchLocal = Array.Empty<Matrix4x4>();
 
     /// <summary>Binds the bones by name to the transforms of that name under <paramref name="skeletonRoot"/> (the
     /// whole tree, depth first); bones with no match keep their transform. Returns how many had no match.</summary>

@@ -209,6 +209,7 @@ internal static class Importers
             string? program = s.TryGetProperty("program", out var pv) ? pv.GetString() : null;
             var passes = s.TryGetProperty("passes", out var pa) ? pa.EnumerateArray().Select(x => x.GetString() ?? "").ToArray() : null;
             var shader = col.Add(n, mode, s.TryGetProperty("queue", out var q) ? q.GetInt32() : -1, program, passes);
+            if (s.TryGetProperty("zwrite", out var zw) && zw.ValueKind == JsonValueKind.True) shader.SetTag("ZWrite", "On");
             if (s.TryGetProperty("variants", out var vs))
                 foreach (var v in vs.EnumerateArray())
                     col.Add(new ShaderVariant(shader, PassType.ScriptableRenderPipeline, v.EnumerateArray().Select(x => x.GetString() ?? "").ToArray()));

@@ -85,7 +85,9 @@ public static class Mathf
 
     // ---- interpolation -----------------------------------------------------------------------------
 
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    /// <summary>From a to b by t clamped to [0, 1]; t at or past 1 gives b exactly (a blend that runs to its end lands
+    /// on its end value, which a + (b − a)·1 can miss by a rounding).</summary>
+    public static float Lerp(float a, float b, float t) => t >= 1f ? b : a + (b - a) * Clamp01(t);
 
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 

@@ -231,10 +231,37 @@ public sealed class Camera : Behaviour
     public void CalculateFrustumCorners(Rect viewport, float z, Vector3[] outCorners)
     {
         if (outCorners == null || outCorners.Length < 4) throw new ArgumentException("Four corners are needed");
-        // in camera space: bottom-left, top-left, top-right, bottom-right
-        var pts = new[] { new Vector3(viewport.xMin, viewport.yMin, z), new Vector3(viewport.xMin, viewport.yMax, z), new Vector3(viewport.xMax, viewport.yMax, z), new Vector3(viewport.xMax, viewport.yMin, z) };
+        // in camera space: bottom-left, top-left, top-right, bottom-right (called per frame: nothing allocated)
         var toCam = worldToCameraMatrix;
-        for (int i = 0; i < 4; i++) outCorners[i] = Vector3.Transform(ViewportToWorldPoint(pts[i]), toCam);
+        outCorners[0] = Vector3.Transform(ViewportToWorldPoint(new Vector3(viewport.xMin, viewport.yMin, z)), toCam);
+        outCorners[1] = Vector3.Transform(ViewportToWorldPoint(new Vector3(viewport.xMin, viewport.yMax, z)), toCam);
+        outCorners[2] = Vector3.Transform(ViewportToWorldPoint(new Vector3(viewport.xMax, viewport.yMax, z)), toCam);
+        outCorners[3] = Vector3.Transform(ViewportToWorldPoint(new Vector3(viewport.xMax, viewport.yMin, z)), toCam);
+    }
+
+    /// <summary>
+    /// The projection with its near plane moved onto a plane given in camera space (x, y, z the normal pointing
+    /// into the visible side, w the offset): what lies behind the plane is clipped, the far plane tilts to suit.
+    /// </summary>
+    public Matrix4x4 CalculateObliqueMatrix(Vector4 clipPlane)
+    {
+        // worked in column form (clip = M v): the third row of M becomes the scaled plane minus the fourth
+        var m = Matrix4x4.Transpose(projectionMatrix);
+        if (!Matrix4x4.Invert(m, out var inv)) return projectionMatrix;
+        var corner = new Vector4(MathF.Sign(clipPlane.X), MathF.Sign(clipPlane.Y), 1f, 1f);
+        var q = new Vector4(
+            inv.M11 * corner.X + inv.M12 * corner.Y + inv.M13 * corner.Z + inv.M14 * corner.W,
+            inv.M21 * corner.X + inv.M22 * corner.Y + inv.M23 * corner.Z + inv.M24 * corner.W,
+            inv.M31 * corner.X + inv.M32 * corner.Y + inv.M33 * corner.Z + inv.M34 * corner.W,
+            inv.M41 * corner.X + inv.M42 * corner.Y + inv.M43 * corner.Z + inv.M44 * corner.W);
+        float dot = Vector4.Dot(clipPlane, q);
+        if (MathF.Abs(dot) < 1e-12f) return projectionMatrix;
+        var c = clipPlane * (2f / dot);
+        m.M31 = c.X - m.M41;
+        m.M32 = c.Y - m.M42;
+        m.M33 = c.Z - m.M43;
+        m.M34 = c.W - m.M44;
+        return Matrix4x4.Transpose(m);
     }
 
     /// <summary>Draws this camera now, outside the frame's camera pass (reflection and capture cameras).</summary>

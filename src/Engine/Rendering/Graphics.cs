@@ -22,7 +22,9 @@ public static class Graphics
     public static void ExecuteCommandBuffer(CommandBuffer cmd)
     {
         if (cmd is null) return;
-        cmd.Execute(World.Current, Rendering.CurrentCamera ?? RenderPipelineManager.Beginning);
+        var cam = Rendering.CurrentCamera ?? RenderPipelineManager.Beginning;
+        if (cam is null) Rendering.ExecuteLoose(World.Current, cmd);
+        else cmd.Execute(World.Current, cam);
     }
 
     /// <summary>Draws a mesh now with the current camera (or the active target's pixels when there is none).</summary>
@@ -67,6 +69,7 @@ public static class GL
     static Color s_color = Engine.Color.white;
     static Vector3 s_uv;
     internal static Material? CurrentMaterial;
+    internal static int CurrentPass;
 
     /// <summary>Front faces are counter-clockwise instead (mirrored reflection cameras).</summary>
     public static bool invertCulling { get; set; }
@@ -135,6 +138,7 @@ public static class GL
             s_batch.Projection = Mat4.Ortho(0, 1, 0, 1, -1, 100);
         }
         s_batch.Material = CurrentMaterial;
+        s_batch.Pass = CurrentPass;
         s_batch.InvertCulling = invertCulling;
         if (s_batch.Count > 0)
         {
@@ -166,6 +170,8 @@ public sealed class GLBatch
     public RenderTexture? Target;
     public Material? Material;
     public bool InvertCulling;
+    /// <summary>The pass of the material's shader the draw runs ("_PassIndex" in its program).</summary>
+    public int Pass;
 
     internal void Add(Vector3 p, Vector2 uv, Color32 c)
     {

@@ -96,6 +96,9 @@ public sealed class Shader : Object
         return s;
     }
 
+    /// <summary>Sets a tag ("ZWrite" = "On": a blended shader that still writes depth).</summary>
+    public void SetTag(string key, string value) => _tags[key] = value;
+
     /// <summary>Whether the shader has a pass of that name; every shader has its unnamed first pass.</summary>
     public bool HasPass(string passName) => _passes.Contains(passName);
 
@@ -417,6 +420,7 @@ public sealed class Material : Object, ICloneableAsset
     public bool SetPass(int pass)
     {
         GL.CurrentMaterial = this;
+        GL.CurrentPass = pass;
         return true;
     }
 }

@@ -264,6 +264,39 @@ public sealed class Mesh : Object, ICloneableAsset
 
     public void MarkDynamic() { }
 
+    /// <summary>Becomes a snapshot of <paramref name="src"/> with the given positions and normals: the source's
+    /// texture coordinates, colours and sub-meshes, written into this mesh's own arrays when their sizes match (a
+    /// snapshot taken again each frame allocates nothing).</summary>
+    internal void SetBaked(Mesh src, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals)
+    {
+        _used = -1;
+        _usedIndices = 0;
+        Reuse(ref _vertices, positions);
+        Reuse(ref _normals, normals);
+        Reuse(ref _uv, src.UvSpan);
+        Reuse(ref _colors, src.ColorsSpan);
+        _tangents = Array.Empty<Vector4>();
+        _uv2 = Array.Empty<Vector2>();
+        _boneWeights = Array.Empty<BoneWeight>();
+        int subs = Math.Max(1, src.subMeshCount);
+        while (_subMeshes.Count > subs) _subMeshes.RemoveAt(_subMeshes.Count - 1);
+        while (_subMeshes.Count < subs) _subMeshes.Add(Array.Empty<int>());
+        for (int s = 0; s < subs; s++)
+        {
+            var arr = _subMeshes[s];
+            Reuse(ref arr, s < src.subMeshCount ? src.SubMeshSpan(s) : ReadOnlySpan<int>.Empty);
+            _subMeshes[s] = arr;
+        }
+        Changed();
+        RecalculateBounds();
+    }
+
+    static void Reuse<T>(ref T[] dst, ReadOnlySpan<T> src)
+    {
+        if (dst.Length != src.Length) dst = src.Length == 0 ? Array.Empty<T>() : new T[src.Length];
+        src.CopyTo(dst);
+    }
+
     public void Clear(bool keepVertexLayout = true)
     {
         _used = -1;

@@ -846,12 +846,58 @@ internal static class Rendering
     {
         var list = w.Render.Filtered;
         list.Clear();
-        if (cam is null) return;
-        rend.PrepareDraw(cam);
+        if (cam is null && !s_loose) return;
+        var prep = cam ?? Camera.main;
+        if (prep is not null) rend.PrepareDraw(prep);
         var mesh = rend.DrawnMesh;
         if (mesh is null || !mesh) return;
         AddItems(list, rend, mesh, 0f, mat, sub);
-        w.Backend.DrawCamera(CommandFrame(pass), list);
+        w.Backend.DrawCamera(cam is null ? LooseFrame(pass) : CommandFrame(pass), list);
+    }
+
+    static bool s_loose;
+
+    /// <summary>Runs a command buffer outside any camera (a helper map drawn from an update): its draws go to its own
+    /// target with its own view and projection; the camera state is as before afterwards.</summary>
+    internal static void ExecuteLoose(World w, CommandBuffer cmd)
+    {
+        var target = s_commandTarget;
+        var view = CommandView;
+        var viewport = CommandViewport;
+        bool loose = s_loose;
+        s_commandTarget = null;
+        CommandView = null;
+        CommandViewport = null;
+        s_loose = true;
+        try
+        {
+            cmd.Execute(w, null);
+        }
+        finally
+        {
+            s_loose = loose;
+            s_commandTarget = target;
+            CommandView = view;
+            CommandViewport = viewport;
+        }
+    }
+
+    static CameraFrame LooseFrame(string pass)
+    {
+        var t = s_commandTarget;
+        int tw = t?.width ?? Screen.width, th = t?.height ?? Screen.height;
+        var (view, proj) = CommandView ?? (Matrix4x4.Identity, Matrix4x4.Identity);
+        return new CameraFrame
+        {
+            View = view,
+            Projection = proj,
+            Viewport = CommandViewport ?? new Rect(0, 0, tw, th),
+            ClearFlags = CameraClearFlags.Nothing,
+            Target = t,
+            Lights = Array.Empty<LightData>(),
+            Pass = pass,
+            LayoutSize = new Vector2(tw, th),
+        };
     }
 
     internal static void DrawMeshNow(World w, Camera? cam, Mesh mesh, Matrix4x4 m, Material mat, int sub, string pass)
@@ -882,6 +928,11 @@ internal static class Rendering
 
     internal static void RecordStep(World w, string kind, string name, int draws) => w.Backend.Record(CurrentCamera, kind, name, draws);
 
+    static readonly int s_tint = Shader.PropertyToID("_Tint");
+
+    /// <summary>The sky a skybox camera clears to: the skybox material's tint (or colour); no sky dome is drawn.</summary>
+    static Color SkyColor(Material sky) => sky.HasProperty(s_tint) ? sky.GetColor(s_tint) : sky.color;
+
     static CameraFrame MakeFrame(RenderRegistry r, Camera cam, RenderTexture? target, Rect viewport, CameraClearFlags clear, Vector2 layout,
         Light? sun, out int sunIndex)
     {
@@ -904,7 +955,7 @@ internal static class Rendering
             Projection = cam.projectionMatrix,
             Viewport = viewport,
             ClearFlags = clear,
-            Background = cam.backgroundColor,
+            Background = clear == CameraClearFlags.Skybox && RenderSettings.skybox is { } sky && sky ? SkyColor(sky) : cam.backgroundColor,
             Target = target,
             Lights = lights,
             Ambient = ambient.sky,

@@ -95,7 +95,7 @@ public static class ShaderPrograms
         """;
 
     // the scene's fog: fogParams = (mode: 0 none, 1 linear, 2 exponential, 3 squared; start; end; density)
-    const string FogFunctions = """
+    public const string FogFunctions = """
         uniform vec4 fogColor;
         uniform vec4 fogParams;
         uniform vec3 eyePos;

@@ -61,6 +61,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     static readonly int s_lightmap = Shader.PropertyToID("_LightmapTex");
     static readonly int s_lightmapSt = Shader.PropertyToID("lightmapST");
     static readonly int s_lightmapOn = Shader.PropertyToID("lightmapOn");
+    // which pass of a several-pass material a blit or an immediate draw runs
+    static readonly int s_passIndex = Shader.PropertyToID("_PassIndex");
     RaylibShadowMap? _shadowMap;
     int _shadowVersion = -1;
 
@@ -191,7 +193,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     {
         if (_targetBound && ReferenceEquals(_boundTarget, rt)) return;
         RL.Rlgl.DrawRenderBatchActive();
-        if (_targetBound && _boundTarget is not null) RL.Raylib.EndTextureMode();
+        if (_targetBound && _boundTarget is not null) Leave(_boundTarget);
         _boundTarget = rt;
         _targetBound = true;
         if (rt is not null && RaylibTarget.For(rt) is { } t) RL.Raylib.BeginTextureMode(t.Target);
@@ -202,9 +204,16 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     {
         if (!_targetBound) return;
         RL.Rlgl.DrawRenderBatchActive();
-        if (_boundTarget is not null) RL.Raylib.EndTextureMode();
+        if (_boundTarget is not null) Leave(_boundTarget);
         _boundTarget = null;
         _targetBound = false;
+    }
+
+    /// <summary>Ends drawing into a target; one with mip levels has them made again from what was drawn.</summary>
+    static void Leave(RenderTexture rt)
+    {
+        RL.Raylib.EndTextureMode();
+        if (rt.useMipMap && RaylibTarget.For(rt) is { } t) t.MakeMips();
     }
 
     static (int w, int h) SizeOf(RenderTexture? rt) => rt is null ? (RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()) : (rt.width, rt.height);
@@ -246,8 +255,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         RL.Rlgl.Viewport((int)vp.x, (int)vp.y, (int)vp.width, (int)vp.height);
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableBackfaceCulling();
-        // front faces are clockwise on screen (the view mirror is undone by the projection)
-        RL.Rlgl.SetCullFace(0);
+        // front faces are clockwise on screen (the view mirror is undone by the projection); a mirrored camera
+        // (reflections) flips the winding once more and asks for the other face
+        RL.Rlgl.SetCullFace(GL.invertCulling ? 1 : 0);
     }
 
     void EndCamera(in CameraFrame frame)
@@ -382,9 +392,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (prog.Lit) BindMaps(prog, item);
         bool blended = additive || mat.shader.drawMode == ShaderDrawMode.Transparent || item.Queue >= 2500;
         SetBlend(blended, additive);
-        if (blended) RL.Rlgl.DisableDepthMask();
+        // blended surfaces leave depth alone unless their shader asks to write it
+        bool keepDepth = blended && !(mat.shader.Tags.TryGetValue("ZWrite", out var zw) && zw == "On");
+        if (keepDepth) RL.Rlgl.DisableDepthMask();
         RL.Raylib.DrawMesh(parts[item.SubMesh], _material, Matrix4x4.Transpose(item.World));
-        if (blended) RL.Rlgl.EnableDepthMask();
+        if (keepDepth) RL.Rlgl.EnableDepthMask();
         ClearMaps();
     }
 
@@ -569,6 +581,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         var mat = material ?? BlitMaterial;
         var prog = material is null || material.shader.programName is null && material.shader.name == "Hidden/Blit" ? _programs.For(mat, ShaderPrograms.Blit) : _programs.For(mat);
         ApplyMaterial(prog, mat, null, source);
+        int passIndex = Math.Max(0, pass);
+        Uniform(prog.Loc(s_passIndex), &passIndex, RL.ShaderUniformDataType.Int, 1);
         if (material is null) _material.Maps[0].Color = new RL.Color(255, 255, 255, 255);
         bool blended = mat.shader.drawMode is ShaderDrawMode.Transparent or ShaderDrawMode.Additive;
         SetBlend(blended, mat.shader.drawMode == ShaderDrawMode.Additive);
@@ -639,6 +653,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         var mat = batch.Material ?? BlitMaterial;
         var prog = batch.Material is null ? _programs.For(mat, ShaderPrograms.Unlit) : _programs.For(mat);
         ApplyMaterial(prog, mat, null, null);
+        int passIndex = Math.Max(0, batch.Pass);
+        Uniform(prog.Loc(s_passIndex), &passIndex, RL.ShaderUniformDataType.Int, 1);
         // the batch does not carry the material colour: it tints the vertices instead
         var col = _material.Maps[0].Color;
         var white = Vector4.One;
@@ -889,6 +905,21 @@ internal sealed class RaylibTarget : IDisposable
         rt.BackendData = made;
         return made.Valid ? made : null;
     }
+
+    /// <summary>The colour texture's mip chain from its top level, sampled trilinearly from then on.</summary>
+    public unsafe void MakeMips()
+    {
+        if (!Valid) return;
+        var tex = Target.Texture;
+        int levels = 1;
+        RL.Rlgl.GenTextureMipmaps(tex.Id, tex.Width, tex.Height, tex.Format, &levels);
+        if (_mipped || levels <= 1) return;
+        _mipped = true;
+        var withMips = tex with { Mipmaps = levels };
+        RL.Raylib.SetTextureFilter(withMips, RL.TextureFilter.Trilinear);
+    }
+
+    bool _mipped;
 
     public void Dispose()
     {

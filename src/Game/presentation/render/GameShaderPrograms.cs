@@ -1,7 +1,7 @@
 using Engine;
 
 /// <summary>The GLSL programs of the game's own shaders; the content's shader lists name them.</summary>
-public static class GameShaderPrograms
+public static partial class GameShaderPrograms
 {
     /// <summary>The camera tint: a transparent colour "_Layer1_Color" over whatever is behind.</summary>
     public const string EffectTint = "EffectTint";
@@ -34,6 +34,7 @@ public static class GameShaderPrograms
         ShaderPrograms.Register(PlanarShadowLow, PlanarShadowVertex, PlanarShadowLowFragment);
         ShaderPrograms.Register(CharacterShadowCast, ShadowCastVertex, ShadowCastFragment);
         ShaderPrograms.Register(Ghost, GhostVertex, GhostFragment);
+        RegisterWorldPrograms();
     }
 
     // the model flattened along the light onto the plane y = _PlanarHeight, lifted a hair against the ground

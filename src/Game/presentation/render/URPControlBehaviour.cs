@@ -140,7 +140,7 @@ public sealed class HDRReplace : MonoBehaviour
 }
 
 /// <summary>Renderer utilities for the scripts.</summary>
-public static class RenderAPI
+public static partial class RenderAPI
 {
     static MaterialPropertyBlock? prop;
 

@@ -23,7 +23,8 @@ public static class LuaBindList
             "TraceMemoryInfo", "AddMemoryInfoSnapshot", "TraceMemoryPointsInfo"),
         new(typeof(LuaNotifier), "Instance", "dispatchCmd"),
         new(typeof(Lua2csMessenger), "AddListener", "AddListenerString", "RemoveListener", "Broadcast"),
-        new(typeof(LuaScreen), "Show", "SetLine", "Sample", "Backdrop", "EffectActor", "Kenko", "ShadowActor", "Place"),
+        new(typeof(LuaScreen), "Show", "SetLine", "Sample", "Backdrop", "EffectActor", "Kenko", "ShadowActor", "Place",
+            "WorldPillar"),
         LuaBind.All(typeof(Zorv.BuildManifest)),
         new(typeof(BuildManifestUtility), "GetBuildManifest", "Clear", "ModifyLocalization", "GetFile", "GetDecryptedBuildManifestStr",
             "GetEncryptKey", "BuildManifestFileName", "EncryptBuildManifestFileName", "EncryptKeyFileName"),
@@ -477,6 +478,11 @@ public static class LuaBindList
         new(typeof(JiggleControl), "Instance", "StopJiggle", "FreshJiggleColliderPos"),
         LuaBind.All(typeof(PcKeyboardMgr)),
         // ---- end of cameras ----
+        // ---- world surfaces ----
+        new(typeof(RenderUtilTool), "SetPlayerTransparent", "ResumePlayerTransparent", "SetTransparentPerMat"),
+        new(typeof(RenderAPI), "SetObjectTransparent", "ResumeObjectTransparent"),
+        new(typeof(WaterWaveRenderer), "instance", "trailer", "worldsize", "intensity", "height", "decay", "intervalTimeMax"),
+        // ---- end of world surfaces ----
         // ---- actor looks ----
         new(typeof(NS_Actor.MaterialsOperationComp), "Initialize", "Uninitialize", "Reset", "IsNeedUpdate", "Update", "ReimportRes",
             "SetModelFlashID", "StartDissolve", "StopDissolve", "StartWeaponDissolve", "StopWeaponDissolve", "StartFreeze", "StopFreeze",

@@ -28,6 +28,9 @@ public static class LuaScreen
     /// <summary>The shadows page's walking actor.</summary>
     public static NS_Actor.IActor? ShadowActor { get; set; }
 
+    /// <summary>The world page's pillar, which its script makes see-through.</summary>
+    public static Engine.GameObject? WorldPillar { get; set; }
+
     public static CameraKenko? Kenko => s_kenko ? s_kenko : null;
 
     static CameraKenko? s_kenko;

@@ -93,10 +93,20 @@ public static class EffectUtils
     {
         if (renderer == null) return false;
         if (renderer.GetComponent<ParticleSystem>() != null) return true;
-        foreach (var m in renderer.sharedMaterials)
-            if (m != null && (m.shader == null || !m.shader.name.StartsWith("Effect", StringComparison.Ordinal))) return false;
-        return true;
+        // asked per renderer per frame by the shadow scan: the materials go into a kept list, not a new array
+        renderer.GetSharedMaterials(s_isEffectMats);
+        bool effect = true;
+        foreach (var m in s_isEffectMats)
+            if (m != null && (m.shader == null || !m.shader.name.StartsWith("Effect", StringComparison.Ordinal)))
+            {
+                effect = false;
+                break;
+            }
+        s_isEffectMats.Clear();
+        return effect;
     }
+
+    static readonly List<Material?> s_isEffectMats = new();
 
     public static T? FindChild<T>(Transform parent, Predicate<T> predicate) where T : Component
         => FindChild(parent, predicate, int.MaxValue, 0);

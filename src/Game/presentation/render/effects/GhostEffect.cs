@@ -9,6 +9,47 @@ namespace NS_Actor
     {
         public EffectSet effectSet = new();
 
+        /// <summary>Settings from the JSON asset's "effectSet" fields; a missing field keeps its default, a
+        /// malformed asset gives none (logged).</summary>
+        public static GhostEffectSetting? FromJson(TextAsset? asset)
+        {
+            if (asset == null) return null;
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(asset.text);
+                var s = new GhostEffectSetting { name = asset.name };
+                if (!doc.RootElement.TryGetProperty("effectSet", out var e)) return s;
+                var set = s.effectSet;
+                set.emissive = Colour(e, "emissive", set.emissive);
+                set.rimeColor = Colour(e, "rimeColor", set.rimeColor);
+                set.rimePower = Number(e, "rimePower", set.rimePower);
+                set.allPower = Number(e, "allPower", set.allPower);
+                set.createTimeSpeed = Number(e, "createTimeSpeed", set.createTimeSpeed);
+                set.ghostMaxNum = (int)Number(e, "ghostMaxNum", set.ghostMaxNum);
+                set.fadeoutSpeed = Number(e, "fadeoutSpeed", set.fadeoutSpeed);
+                set.alphaWeight = Number(e, "alphaWeight", set.alphaWeight);
+                var uv = Colour(e, "uvScaleDir", new Color(set.uvScaleDir.X, set.uvScaleDir.Y, set.uvScaleDir.Z, set.uvScaleDir.W));
+                set.uvScaleDir = new Vector4(uv.r, uv.g, uv.b, uv.a);
+                set.createByDist = e.TryGetProperty("createByDist", out var b) && b.ValueKind == System.Text.Json.JsonValueKind.True;
+                set.createDist = Number(e, "createDist", set.createDist);
+                return s;
+            }
+            catch (Exception ex) when (ex is System.Text.Json.JsonException or InvalidOperationException or FormatException)
+            {
+                Debug.LogError($"The after-image settings '{asset.name}' could not be read: {ex.Message}");
+                return null;
+            }
+        }
+
+        static float Number(System.Text.Json.JsonElement e, string key, float fallback)
+            => e.TryGetProperty(key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.Number ? v.GetSingle() : fallback;
+
+        static Color Colour(System.Text.Json.JsonElement e, string key, Color fallback)
+        {
+            if (!e.TryGetProperty(key, out var v) || v.ValueKind != System.Text.Json.JsonValueKind.Array || v.GetArrayLength() != 4) return fallback;
+            return new Color(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle(), v[3].GetSingle());
+        }
+
         public class EffectSet
         {
             public Color emissive = new(0, 0, 0, 1);
@@ -141,7 +182,8 @@ namespace NS_Actor
             }
             if (ghostEffectSetting == null)
             {
-                ghostEffectSetting = Resources.Load<GhostEffectSetting>(DATA_PATH);
+                // the settings asset ships as JSON beside the other resources
+                ghostEffectSetting = Resources.Load<GhostEffectSetting>(DATA_PATH) ?? GhostEffectSetting.FromJson(Resources.Load<TextAsset>(DATA_PATH));
                 if (ghostEffectSetting == null) Debug.LogError("加载失败: " + DATA_PATH);
                 else resID = 1;
             }

@@ -1,7 +1,7 @@
 using Engine;
 
 /// <summary>Small shared helpers for per-renderer looks.</summary>
-public static class RenderUtilTool
+public static partial class RenderUtilTool
 {
     static MaterialPropertyBlock? s_block;
 

@@ -141,3 +141,78 @@ public sealed class GhostEffectTests : IDisposable
         Assert.Equal(0, Frame());
     }
 }
+
+/// <summary>The after-image's weapon parts and its settings asset.</summary>
+public sealed class GhostEffectWeaponTests : IDisposable
+{
+    readonly TableKit _tables = new();
+
+    public GhostEffectWeaponTests()
+    {
+        Shader.Register(GhostEffect.GHOST_SHSDER, 3000, ShaderDrawMode.Transparent, GameShaderPrograms.Ghost);
+        _tables.LoadRows(typeof(GhostEffectConfig), "id=1 CreateTimeSpeed=200 GhostMaxNum=5 FadeOutSpeed=100");
+        new GameObject("main") { tag = "MainCamera" }.AddComponent<Camera>();
+        GameKit.ResetCore();
+        _tables.Engine.Clock.FrameDelta = 0.1f;
+    }
+
+    public void Dispose()
+    {
+        GameKit.ResetCore();
+        _tables.Dispose();
+    }
+
+    [Fact]
+    public void A_snapshot_takes_the_shown_weapons_mesh_where_the_weapon_is_and_skips_a_hidden_one()
+    {
+        var actor = new TestActor();
+        actor.SetObject(0, new GameObject("actor"), 100000, new ActorData());
+        actor.AddComponent(BaseComponentFactory.New_AvatarData());
+        actor.AddComponent(BaseComponentFactory.New_WeaponComp());
+        var cubeMesh = GameObject.CreatePrimitive(PrimitiveType.Cube).GetComponent<MeshFilter>()!.sharedMesh;
+        var body = new GameObject("body");
+        body.transform.SetParent(actor.m_transform, false);
+        var smr = body.AddComponent<SkinnedMeshRenderer>();
+        smr.sharedMesh = cubeMesh;
+        actor.AvatarDataCtrl!.LstSMRenderer.Add(smr);
+        var sword = GameObject.CreatePrimitive(PrimitiveType.Cylinder);
+        sword.transform.SetParent(actor.m_transform, false);
+        sword.transform.localPosition = new Vector3(0.5f, 1f, 0);
+        var shield = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        shield.transform.SetParent(actor.m_transform, false);
+        shield.SetActive(false);
+        actor.weaponCtrl!.LstWeaponRenderer.Add(sword.GetComponent<MeshRenderer>()!);
+        actor.weaponCtrl.LstWeaponRenderer.Add(shield.GetComponent<MeshRenderer>()!);
+        var ghost = actor.GhostEffect!;
+        ghost.PlayGhostEffect(actor, 1);
+        for (int i = 0; i < 3; i++) _tables.Engine.Step();
+
+        Assert.Equal(2, ghost.meshFilters.Count);
+        var weapon = ghost.useMeshDatasList.Where(d => ReferenceEquals(d.mesh, sword.GetComponent<MeshFilter>()!.sharedMesh)).ToList();
+        Assert.Single(weapon);
+        Assert.Equal(new Vector3(0.5f, 1f, 0), weapon[0].matrix.Translation);
+        Assert.DoesNotContain(ghost.useMeshDatasList, d => ReferenceEquals(d.mesh, shield.GetComponent<MeshFilter>()!.sharedMesh));
+        Assert.Equal(2, ghost.useMeshDatasList.Count);
+    }
+
+    [Theory]
+    [InlineData("""{ "effectSet": { "ghostMaxNum": 3, "rimeColor": [1, 0, 0, 1], "createByDist": true } }""", 3, 1f, true)]
+    [InlineData("""{ "effectSet": { } }""", 5, 0f, false)]
+    [InlineData("""{ "other": 1 }""", 5, 0f, false)]
+    public void The_settings_asset_reads_its_fields_and_keeps_defaults_for_missing_ones(string json, int max, float red, bool byDist)
+    {
+        var s = GhostEffectSetting.FromJson(new TextAsset(json) { name = "ghost" })!;
+        Assert.Equal((max, red, byDist), (s.effectSet.ghostMaxNum, s.effectSet.rimeColor.r, s.effectSet.createByDist));
+    }
+
+    [Fact]
+    public void A_malformed_settings_asset_gives_none_and_the_shipped_one_reads()
+    {
+        Assert.Null(GhostEffectSetting.FromJson(new TextAsset("{ not json") { name = "bad" }));
+        Assert.Null(GhostEffectSetting.FromJson(null));
+        var shipped = File.ReadAllText(Path.Combine(Fixtures.RepoPaths.Root, "content", "resources", "DataAssets", "GhostEffectSetting.json"));
+        var s = GhostEffectSetting.FromJson(new TextAsset(shipped) { name = "shipped" })!;
+        Assert.Equal(5, s.effectSet.ghostMaxNum);
+        Assert.True(s.effectSet.createTimeSpeed > 0);
+    }
+}

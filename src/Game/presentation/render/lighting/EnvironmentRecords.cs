@@ -1,0 +1,24 @@
+using Engine;
+
+public sealed partial class GrassSphere : MonoBehaviour
+{
+    /// <summary>A node of the grass grid with a mark for the frame's drawing.</summary>
+    public sealed class MarkedGridNode
+    {
+        public readonly object node;
+        public bool rendered;
+
+        public MarkedGridNode(object node) => this.node = node;
+    }
+}
+
+public sealed partial class SpaTrayCtrl : MonoBehaviour
+{
+    /// <summary>The fade of one renderer of a fading object.</summary>
+    public sealed class TransObjAttr
+    {
+        public Material?[] materials = Array.Empty<Material?>();
+        public float curFadeTime;
+        public bool transFlag = true;
+    }
+}
