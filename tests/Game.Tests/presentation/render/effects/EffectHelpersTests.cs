@@ -220,4 +220,29 @@ public sealed class EffectHelpersTests : IDisposable
         e.Step(10);
         Assert.Single(e.Log.Messages, m => m.message == "PhysicsUpdate No Impl");
     }
+
+    [Fact]
+    public void The_shipped_warning_shapes_and_sample_effects_load_with_their_parts()
+    {
+        ComponentTypes.RegisterAssembly(typeof(DrawHelp).Assembly);
+        GameShaderPrograms.EnsureRegistered();
+        var cf = ContentFolder.Mount(RepoPaths.Content);
+        foreach (var (shape, shader) in new[] { ("sec", "Zorv/SkillWarning/Ring"), ("sph", "Zorv/SkillWarning/Ring"), ("rec", "Zorv/SkillWarning/Rect"), ("rec_new", "Zorv/SkillWarning/Rect") })
+        {
+            var go = cf.Load<GameObject>($"prefabs/effect/scene/skill_early_warning_{shape}.prefab")!;
+            Assert.Equal(shader, go.GetComponent<MeshRenderer>()!.sharedMaterial!.shader.name);
+        }
+        var dust = Engine.Object.Instantiate(cf.Load<GameObject>("prefabs/effect/scene/ef_foot_dust.prefab")!);
+        var foot = new FootEffectCtrl();
+        foot.SetEffect(EnumBone.eFoot, dust);
+        foot.PlayLeftEffect(1);
+        Assert.True(foot.particleDic[1].isPlaying);
+
+        var line = Engine.Object.Instantiate(cf.Load<GameObject>("prefabs/effect/scene/ef_skill_line.prefab")!);
+        var b = line.GetComponent<BezierInstance2>()!;
+        b.controlPoints[0] = new GameObject("end").transform;
+        b.controlPoints[3] = new GameObject("start").transform;
+        _e.Step();
+        Assert.Equal(30, line.GetComponent<LineRenderer>()!.positionCount);
+    }
 }
