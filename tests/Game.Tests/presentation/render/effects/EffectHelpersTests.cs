@@ -1,6 +1,7 @@
 using Engine;
 using Fixtures;
 using Game.Tests.BasicSystem.config;
+using Game.Tests.BasicSystem.core.lua;
 using Game.Tests.dataconfig;
 using NS_Actor;
 using NS_DataCenter;
@@ -244,5 +245,40 @@ public sealed class EffectHelpersTests : IDisposable
         b.controlPoints[3] = new GameObject("start").transform;
         _e.Step();
         Assert.Equal(30, line.GetComponent<LineRenderer>()!.positionCount);
+    }
+
+    [Fact]
+    public void The_scripts_make_a_foot_component_fade_a_tray_and_set_a_spin()
+    {
+        var tray = new GameObject("tray");
+        var mat = new Material((Shader?)null);
+        mat.SetFloat("_Alpha", 1f);
+        tray.AddComponent<MeshRenderer>().sharedMaterial = mat;
+        var spin = new GameObject("spin").AddComponent<SpinWithSphere>();
+        var c = MemoryLuaClient.Start(("Main", """
+            function Main() end
+            function run(tray, spin, effect)
+              local foot = NS_Actor.FootEffectCtrl()
+              foot:SetEffect(NS_Actor.EnumBone.eFoot, effect)
+              foot:PlayLeftEffect(1)
+              tray:RefreshTrayState(0.5, true)
+              spin.speed = 3
+              spin.target = effect.transform
+              return foot
+            end
+            """));
+        try
+        {
+            var effect = FootEffect("ef_step", out var ps);
+            var foot = (FootEffectCtrl)c.State.GetFunction("run").Call(tray.GetComponent<SpaTrayCtrl>() ?? tray.AddComponent<SpaTrayCtrl>(), spin, effect)[0];
+            Assert.True(ps.isPlaying);
+            Assert.Same(ps, foot.particleDic[1]);
+            Assert.True(tray.GetComponent<SpaTrayCtrl>()!.IsUpdate);
+            Assert.Equal((3f, effect.transform), (spin.speed, spin.target));
+        }
+        finally
+        {
+            c.Destroy();
+        }
     }
 }
