@@ -96,26 +96,25 @@ public partial class NewEffectManager
     public static HashSet<PauseEffectInfo> UseEffectSet => m_useEffectSet ??= new HashSet<PauseEffectInfo>();
 
     /// <summary>The shared effect cache; when the registry clears it, the handles it dropped are counted out and forgotten.</summary>
-    public static ObjectCache<PauseEffectInfo, GameObject>? EffectCache
+    public static ObjectCache<PauseEffectInfo, GameObject>? EffectCache => m_effectCache ?? FetchEffectCache();
+
+    // apart from the getter: the clear callback's captured state is made only when the cache is fetched
+    static ObjectCache<PauseEffectInfo, GameObject>? FetchEffectCache()
     {
-        get
+        var cache = GlobalAssetCacheMgr.Instance.EffecetInfoCache;
+        if (cache == null) return null;
+        m_effectCache = cache;
+        cache.AddPoolClearCB(() =>
         {
-            if (m_effectCache != null) return m_effectCache;
-            var cache = GlobalAssetCacheMgr.Instance.EffecetInfoCache;
-            if (cache == null) return null;
-            m_effectCache = cache;
-            cache.AddPoolClearCB(() =>
+            if (m_useEffectSet != null)
             {
-                if (m_useEffectSet != null)
-                {
-                    foreach (var h in m_useEffectSet)
-                        if (!h.bForce) SubEffectNum(h.limitType);
-                    m_useEffectSet.Clear();
-                }
-                if (ReferenceEquals(m_effectCache, cache)) m_effectCache = null;
-            });
-            return m_effectCache;
-        }
+                foreach (var h in m_useEffectSet)
+                    if (!h.bForce) SubEffectNum(h.limitType);
+                m_useEffectSet.Clear();
+            }
+            if (ReferenceEquals(m_effectCache, cache)) m_effectCache = null;
+        });
+        return m_effectCache;
     }
 
     /// <summary>Forgets the shared state (counts, limits, in-use set, cache, channel test); for a fresh run in tests.</summary>
@@ -166,17 +165,21 @@ public partial class NewEffectManager
                 Effect_Callback(effectPos, handle, caster, data, isPause);
             }
         }
-        else
-        {
-            handle = cache.GetAsync(path, h => OnHandleLoaded(h, path, callback, effectPos, caster, data, isPause), isReturn);
-            if (handle != null) handle.name = path;
-        }
+        else handle = GetAsync(cache, effectPos, path, caster, data, isPause, callback);
         if (handle == null) return null;
         // counted in and out by the same class: what the request says of itself
         handle.bForce = data.bForceCreate;
         handle.extraData = data.extraData;
         handle.limitType = GetEffectLimitType(data.extraData, caster);
         if (UseEffectSet.Add(handle) && !handle.bForce) AddEffectNum(handle.limitType);
+        return handle;
+    }
+
+    // its own method: the completion's captured state is made only on this road
+    PauseEffectInfo? GetAsync(ObjectCache<PauseEffectInfo, GameObject> cache, EffectPosEnum effectPos, string path, IActor? caster, ActorEffectCtrl.effectData data, bool isPause, Action<string>? callback)
+    {
+        var handle = cache.GetAsync(path, h => OnHandleLoaded(h, path, callback, effectPos, caster, data, isPause), isReturn);
+        if (handle != null) handle.name = path;
         return handle;
     }
 
