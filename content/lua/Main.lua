@@ -40,6 +40,7 @@ SamplePages = {
   camera = "sample.camera",     -- the inertia camera following the walking hero
   services = "sample.services", -- chat, voice and an avatar from the loopback online service
   world = "sample.world",       -- a mirroring floor, ripples on water, a fog area and a light-mapped crate
+  warnings = "sample.warnings", -- ground warnings: a ring, a half-filled sector and a rectangle
 }
 
 function Main()

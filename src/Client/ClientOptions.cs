@@ -50,6 +50,7 @@ public sealed record ClientOptions
         ("camera", "the inertia camera following the walking hero through the scene's camera areas"),
         ("services", "chat, an echo and a voice message on the loopback service, an avatar cut for a round frame"),
         ("world", "a mirroring floor, ripples on water, a fog area and a light-mapped crate"),
+        ("warnings", "ground warnings: a ring, a half-filled sector and a rectangle"),
     ];
 
     public static string Usage =>

@@ -131,7 +131,11 @@ public class DataCenter : IDataCenter, Framework.IInitializeable
         m_onQuality = QualitySettingChange;
         m_onSceneComplete = _ => OnSceneLoaded();
         m_onSceneAddComplete = _ => OnSceneLoaded();
-        m_onSceneStart = _ => DataCenterHooks.Current.ResetSceneMaterials();
+        m_onSceneStart = _ =>
+        {
+            DataCenterHooks.Current.ResetSceneMaterials();
+            NewEffectManager.Clear();
+        };
         m_onMapType = t => mapType = t;
     }
 
@@ -351,6 +355,7 @@ public class DataCenter : IDataCenter, Framework.IInitializeable
     public void QualitySettingChange(int last, int current)
     {
         m_quality_level = current;
+        NewEffectManager.OnQualityChange();
         Hooks.QualityChanged(last, current);
         Hooks.NextFrame(() =>
         {

@@ -86,9 +86,9 @@ namespace NS_Actor
             if (bone != null) PlayFootstepSound(bone);
         }
 
-        public void PlayLeftEffect(string parm) => m_owner?.footEffectCtrl?.PlayLeftEffect(parm);
+        public void PlayLeftEffect(int parm) => m_owner?.footEffectCtrl?.PlayLeftEffect(parm);
 
-        public void PlayRightEffect(string parm) => m_owner?.footEffectCtrl?.PlayRightEffect(parm);
+        public void PlayRightEffect(int parm) => m_owner?.footEffectCtrl?.PlayRightEffect(parm);
 
         public void HideWeapon(string rgbStr) => m_owner?.matOperationCtrl?.StartWeaponDissolve(true, rgbStr);
 

@@ -1,4 +1,5 @@
 using Engine;
+using NS_DataCenter;
 using NS_Actor;
 using Zorv;
 using Zorv_Pool;
@@ -35,13 +36,16 @@ public class EffectExtraData
 
 /// <summary>
 /// The effect manager: hands out pooled effect instances from the effect-instance cache as handles, places them on
-/// an actor or at a position, starts, freezes and recovers them, and keeps the live count of each limit class.
-/// The pre-creation and the preloading lists are not part of it yet.
+/// an actor or at a position, starts, freezes and recovers them, and keeps the live count of each limit class
+/// against limits that follow the quality setting. Its state is shared; the per-request steps sit on
+/// <see cref="Instance"/> so that a caller's tests can answer them.
 /// </summary>
 public partial class NewEffectManager
 {
     static NewEffectManager? s_instance;
     static GameObject? s_effectParent;
+    static HashSet<PauseEffectInfo>? m_useEffectSet;
+    static ObjectCache<PauseEffectInfo, GameObject>? m_effectCache;
 
     /// <summary>The manager; tests put a fake in its place.</summary>
     public static NewEffectManager Instance
@@ -53,9 +57,26 @@ public partial class NewEffectManager
     /// <summary>When false, effects are not started or resumed (stopping and pausing still work); the scripts flip it.</summary>
     public static bool ShowEffetct = true;
 
+    public static int EffectNum;
     public static int EffectLimit = 4;
-    public static int HeroHitEffectLimit = 3;
+    public static int OtherHitEffectNum;
     public static int OtherHitEffectLimit = 3;
+    public static int HeroHitEffectNum;
+    public static int HeroHitEffectLimit = 3;
+
+    /// <summary>Where an upper-spine effect sits, in the caster's space, when it falls back to the root bone.</summary>
+    public static Vector3 offsetPos = new(0f, 1.5f, 0f);
+
+    public static bool isReturn = true;
+
+    /// <summary>The application identifiers of the two tinted store builds; build settings, matched by no desktop build.</summary>
+    public static string channelString_4399 = "";
+    public static string channelString_uc = "";
+
+    static bool isGreenChannel;
+    static bool greenChannelCheckedFlag;
+    static readonly Dictionary<string, bool> m_modifyColorEffectCfgDict = new(StringComparer.Ordinal);
+    static readonly List<PauseEffectInfo> s_preCreated = new();
 
     /// <summary>The shared root of placed and parked effects, kept across scene changes.</summary>
     public static Transform EffectParent
@@ -71,48 +92,63 @@ public partial class NewEffectManager
         }
     }
 
-    readonly int[] m_limitCount = new int[3];
-    HashSet<PauseEffectInfo>? m_useSet;
-    ObjectCache<PauseEffectInfo, GameObject>? m_cache;
-
-    /// <summary>The live instances of a limit class.</summary>
-    public int LiveCount(EffectLimitType type) => m_limitCount[(int)type];
-
     /// <summary>The handles handed out and not yet recovered.</summary>
-    public int InUseCount => m_useSet?.Count ?? 0;
+    public static HashSet<PauseEffectInfo> UseEffectSet => m_useEffectSet ??= new HashSet<PauseEffectInfo>();
 
-    ObjectCache<PauseEffectInfo, GameObject>? Cache
+    /// <summary>The shared effect cache; when the registry clears it, the handles it dropped are counted out and forgotten.</summary>
+    public static ObjectCache<PauseEffectInfo, GameObject>? EffectCache => m_effectCache ?? FetchEffectCache();
+
+    // apart from the getter: the clear callback's captured state is made only when the cache is fetched
+    static ObjectCache<PauseEffectInfo, GameObject>? FetchEffectCache()
     {
-        get
+        var cache = GlobalAssetCacheMgr.Instance.EffecetInfoCache;
+        if (cache == null) return null;
+        m_effectCache = cache;
+        cache.AddPoolClearCB(() =>
         {
-            if (m_cache != null) return m_cache;
-            m_cache = GlobalAssetCacheMgr.Instance.EffecetInfoCache;
-            m_cache?.AddPoolClearCB(() =>
+            if (m_useEffectSet != null)
             {
-                m_useSet?.Clear();
-                m_cache = null;
-            });
-            return m_cache;
-        }
+                foreach (var h in m_useEffectSet)
+                    if (!h.bForce) SubEffectNum(h.limitType);
+                m_useEffectSet.Clear();
+            }
+            if (ReferenceEquals(m_effectCache, cache)) m_effectCache = null;
+        });
+        return m_effectCache;
+    }
+
+    /// <summary>Forgets the shared state (counts, limits, in-use set, cache, channel test); for a fresh run in tests.</summary>
+    public static void ResetState()
+    {
+        s_instance = null;
+        m_effectCache = null;
+        m_useEffectSet = null;
+        EffectNum = OtherHitEffectNum = HeroHitEffectNum = 0;
+        EffectLimit = 4;
+        OtherHitEffectLimit = HeroHitEffectLimit = 3;
+        ShowEffetct = true;
+        isGreenChannel = greenChannelCheckedFlag = false;
+        m_modifyColorEffectCfgDict.Clear();
     }
 
     /// <summary>Whether the asset of a name is still loading in the effect-instance cache.</summary>
-    public virtual bool IsAssetLoading(string name) => Cache?.CheckBucketAssetLoading(name) ?? false;
+    public virtual bool IsAssetLoading(string name) => EffectCache?.CheckBucketAssetLoading(name) ?? false;
 
     /// <summary>
-    /// A handle for one instance of <paramref name="path"/>: placed from <paramref name="data"/> once its asset is there
-    /// (at once when the cache holds a ready one, or with <paramref name="bSync"/>), then <paramref name="callback"/> with the path.
+    /// A handle for one instance of <paramref name="path"/>, counted in its limit class unless forced: placed from
+    /// <paramref name="data"/> once its asset is there (at once when the cache holds a ready one, or with
+    /// <paramref name="bSync"/>), then <paramref name="callback"/> with the path (not on the synchronous road).
     /// </summary>
     public virtual PauseEffectInfo? CreateEffect(EffectPosEnum effectPos, string path, IActor? caster, ActorEffectCtrl.effectData data, bool isPause, Action<string>? callback, bool bSync)
     {
         if (string.IsNullOrEmpty(path))
         {
             Debug.LogError(string.Format("The effect name '{0}' is null, Please check it!", path));
-            // the caller's slot is released all the same
+            // the caller's loading slot is released all the same
             callback?.Invoke(path ?? "");
             return null;
         }
-        var cache = Cache;
+        var cache = EffectCache;
         if (cache == null)
         {
             callback?.Invoke(path);
@@ -122,14 +158,28 @@ public partial class NewEffectManager
         if (bSync)
         {
             handle = cache.GetSync(path);
-            OnHandleLoaded(handle, path, callback, effectPos, caster, data, isPause);
+            if (handle != null)
+            {
+                handle.name = path;
+                handle.Parent = EffectParent;
+                Effect_Callback(effectPos, handle, caster, data, isPause);
+            }
         }
-        else handle = cache.GetAsync(path, h => OnHandleLoaded(h, path, callback, effectPos, caster, data, isPause));
+        else handle = GetAsync(cache, effectPos, path, caster, data, isPause, callback);
         if (handle == null) return null;
+        // counted in and out by the same class: what the request says of itself
         handle.bForce = data.bForceCreate;
         handle.extraData = data.extraData;
-        handle.limitType = LimitTypeOf(data.extraData, caster);
-        if ((m_useSet ??= new HashSet<PauseEffectInfo>()).Add(handle) && !handle.bForce) m_limitCount[(int)handle.limitType]++;
+        handle.limitType = GetEffectLimitType(data.extraData, caster);
+        if (UseEffectSet.Add(handle) && !handle.bForce) AddEffectNum(handle.limitType);
+        return handle;
+    }
+
+    // its own method: the completion's captured state is made only on this road
+    PauseEffectInfo? GetAsync(ObjectCache<PauseEffectInfo, GameObject> cache, EffectPosEnum effectPos, string path, IActor? caster, ActorEffectCtrl.effectData data, bool isPause, Action<string>? callback)
+    {
+        var handle = cache.GetAsync(path, h => OnHandleLoaded(h, path, callback, effectPos, caster, data, isPause), isReturn);
+        if (handle != null) handle.name = path;
         return handle;
     }
 
@@ -160,48 +210,85 @@ public partial class NewEffectManager
     /// <summary>Places a delivered instance from its record, starts it, freezes it when asked, then tells the record.</summary>
     public virtual void Effect_Callback(EffectPosEnum effectPos, PauseEffectInfo handle, IActor? caster, ActorEffectCtrl.effectData data, bool isPause)
     {
-        var t = handle.transform;
-        if (t == null) return;
-        var root = EffectParent;
-        if (effectPos == EffectPosEnum.TO_POS)
-        {
-            t.SetParent(root, false);
-            t.position = data.pos;
-            t.localScale = Vector3.One;
-            Orient(t, data.pos, data.dir, data.worldAngle, data.offsetAngle);
-        }
-        else
-        {
-            Transform? bone = null;
-            if (caster != null)
-                bone = data.hangPoint == EnumBone.eNone ? caster.m_transform : caster.AvatarDataCtrl?.GetTransformByEnum(data.hangPoint);
-            t.SetParent(bone != null ? bone : root, false);
-            t.localPosition = Vector3.Zero;
-            t.localRotation = Quaternion.Identity;
-            t.localScale = Vector3.One;
-            if (data.bOnlyFollowPos) t.SetParent(root, true);
-            Orient(t, t.position, data.dir, data.worldAngle, data.offsetAngle);
-            if (data.cameraOffset != 0f && Camera.main is { } cam)
-            {
-                var toCam = cam.transform.position - t.position;
-                if (toCam.LengthSquared() > 0f) t.position += Vector3.Normalize(toCam) * data.cameraOffset;
-            }
-        }
-        PlayEffect(handle, true);
-        if (isPause) RefreshEffectObj(handle, true, true);
-        data.callBack?.Invoke(t);
+        if (effectPos == EffectPosEnum.TO_POS) Effect2Pos_Callback(handle, data, isPause);
+        else if (effectPos == EffectPosEnum.TO_ACTOR) Effect2Actor_Callback(handle, caster, data, isPause);
+        if (data.callBack != null && handle.transform != null) data.callBack(handle.transform);
     }
 
-    static void Orient(Transform t, Vector3 pos, Vector3 dir, Vector3 worldAngle, Vector3 offsetAngle)
+    public void Effect2Actor_Callback(PauseEffectInfo handle, IActor? caster, ActorEffectCtrl.effectData data, bool isPause)
     {
-        if (worldAngle == Vector3.Zero && offsetAngle == Vector3.Zero)
+        RefreshEffect2Actor(handle.transform, caster, data);
+        PlayEffect(handle, true);
+        if (isPause) RefreshEffectObj(handle, true, true);
+    }
+
+    public void Effect2Pos_Callback(PauseEffectInfo handle, ActorEffectCtrl.effectData data, bool isPause)
+    {
+        RefreshEffect2Pos(handle.transform, data);
+        PlayEffect(handle, true);
+        if (isPause) RefreshEffectObj(handle, true, true);
+    }
+
+    /// <summary>Fixes an instance to the caster's bone (the root bone, raised, for a missing upper spine), then turns and pulls it.</summary>
+    public static void RefreshEffect2Actor(Transform? trans, IActor? caster, ActorEffectCtrl.effectData data)
+    {
+        if (trans == null) return;
+        Transform? anchor = null;
+        bool raise = false;
+        if (caster != null)
         {
-            if (dir != Vector3.Zero) t.LookAt(pos + dir);
+            if (data.hangPoint == EnumBone.eNone) anchor = caster.m_transform;
+            else
+            {
+                var avatar = caster.AvatarDataCtrl;
+                anchor = avatar?.GetTransformByEnum(data.hangPoint);
+                if (anchor == null && data.hangPoint == EnumBone.eBipSpine1)
+                {
+                    anchor = avatar?.GetTransformByEnum(EnumBone.eRoot);
+                    raise = anchor != null;
+                }
+            }
+        }
+        trans.SetParent(anchor != null ? anchor : EffectParent, false);
+        var ct = caster?.m_transform;
+        trans.localPosition = raise && ct != null ? ct.TransformPoint(offsetPos) - ct.position : Vector3.Zero;
+        trans.localRotation = Quaternion.Identity;
+        trans.localScale = Vector3.One;
+        if (data.bOnlyFollowPos) trans.SetParent(EffectParent, true);
+        ApplyAngles(trans, data.worldAngle, data.offsetAngle);
+        var cam = ThirdPersonCameraHall.mainCamera;
+        if (cam != null)
+        {
+            var to = cam.transform.position - trans.position;
+            if (to.LengthSquared() > 0f)
+            {
+                var n = Vector3.Normalize(to);
+                float e = data.cameraOffset;
+                trans.position += new Vector3(n.X * e, 0.5f * n.Y * e, n.Z * e);
+            }
+        }
+    }
+
+    /// <summary>Places an instance in the world, looking along its direction unless it has angles.</summary>
+    public static void RefreshEffect2Pos(Transform? trans, ActorEffectCtrl.effectData data)
+    {
+        if (trans == null) return;
+        trans.SetParent(EffectParent, false);
+        trans.position = data.pos;
+        trans.localScale = Vector3.One;
+        if (data.worldAngle == Vector3.Zero && data.offsetAngle == Vector3.Zero)
+        {
+            trans.LookAt(data.pos + data.dir, Vector3.UnitY);
             return;
         }
-        t.eulerAngles = worldAngle;
-        var target = t.childCount == 1 ? t.GetChild(0) : t;
-        target.localEulerAngles += offsetAngle;
+        ApplyAngles(trans, data.worldAngle, data.offsetAngle);
+    }
+
+    static void ApplyAngles(Transform trans, Vector3 worldAngle, Vector3 offsetAngle)
+    {
+        var target = trans.childCount == 1 ? trans.GetChild(0) : trans;
+        if (worldAngle != Vector3.Zero) target.eulerAngles = worldAngle;
+        if (offsetAngle != Vector3.Zero) target.eulerAngles += offsetAngle;
     }
 
     /// <summary>Starts or stops everything that moves in an instance.</summary>
@@ -263,63 +350,143 @@ public partial class NewEffectManager
                 if (r != null) r.enabled = on;
     }
 
-    /// <summary>Gives a handle back to the cache under its name and uncounts it.</summary>
-    public virtual void RecoverEffect(PauseEffectInfo? handle, string name)
+    /// <summary>Gives a handle back to the cache under its own name and counts it out; <paramref name="effName"/> is not used.</summary>
+    public virtual void RecoverEffect(PauseEffectInfo? info, string effName)
     {
-        if (handle == null)
+        if (info == null)
         {
             Debug.LogError("Logic Error : The info is null ! Please check code!");
             return;
         }
-        if (m_useSet == null || !m_useSet.Remove(handle))
+        if (m_useEffectSet == null || !m_useEffectSet.Remove(info))
         {
             Debug.LogError("Logic Error : Unkown source of PauseEffectInfo! Please check it!");
             return;
         }
-        if (!handle.bForce) m_limitCount[(int)handle.limitType] = Math.Max(0, m_limitCount[(int)handle.limitType] - 1);
-        Cache?.Return(name, handle);
+        if (!info.bForce) SubEffectNum(info.limitType);
+        EffectCache?.Return(info.name, info);
     }
 
-    static EffectLimitType LimitTypeOf(EffectExtraData? extraData, IActor? actor)
+    /// <summary>The limit class of an effect: a hit on the hero, a hit on anything else, or any other effect.</summary>
+    public static EffectLimitType GetEffectLimitType(EffectExtraData? extraData, IActor? actorOwner)
     {
         if (extraData == null || !extraData.bHitEffect) return EffectLimitType.Normal;
-        return actor != null && actor.m_IsHero ? EffectLimitType.HeroHit : EffectLimitType.OtherHit;
+        return actorOwner != null && actorOwner.m_IsHero ? EffectLimitType.HeroHit : EffectLimitType.OtherHit;
     }
 
     /// <summary>Whether the request's limit class is full.</summary>
-    public virtual bool IsOutEffectNum(EffectExtraData? extraData, IActor? actor)
+    public virtual bool IsOutEffectNum(EffectExtraData? extraData, IActor? actorOwner) => IsOutEffectNum(GetEffectLimitType(extraData, actorOwner));
+
+    /// <summary>Whether a class is full; a value outside the three classes always is.</summary>
+    public static bool IsOutEffectNum(EffectLimitType type) => type switch
     {
-        var type = LimitTypeOf(extraData, actor);
-        int limit = type switch
+        EffectLimitType.Normal => EffectNum >= EffectLimit,
+        EffectLimitType.HeroHit => HeroHitEffectNum >= HeroHitEffectLimit,
+        EffectLimitType.OtherHit => OtherHitEffectNum >= OtherHitEffectLimit,
+        _ => true,
+    };
+
+    public static void AddEffectNum(EffectLimitType limitType)
+    {
+        switch (limitType)
         {
-            EffectLimitType.HeroHit => HeroHitEffectLimit,
-            EffectLimitType.OtherHit => OtherHitEffectLimit,
-            _ => EffectLimit,
-        };
-        return m_limitCount[(int)type] >= limit;
+            case EffectLimitType.Normal: EffectNum = Math.Min(EffectNum + 1, EffectLimit); break;
+            case EffectLimitType.HeroHit: HeroHitEffectNum = Math.Min(HeroHitEffectNum + 1, HeroHitEffectLimit); break;
+            case EffectLimitType.OtherHit: OtherHitEffectNum = Math.Min(OtherHitEffectNum + 1, OtherHitEffectLimit); break;
+        }
     }
 
-    /// <summary>Whether a request bypasses the limits: effects of or for the hero's side, demons, bosses and type-7 monsters.</summary>
-    public virtual bool IsForceCreateEffect(IActor? actor, EffectExtraData? extraData)
+    public static void SubEffectNum(EffectLimitType limitType)
     {
-        if (actor == null) return false;
-        if (actor.m_IsSkillDemon) return true;
-        var level = LevelActorMgr.Instance;
-        if (extraData != null && extraData.bHitEffect && !actor.m_IsHero)
+        switch (limitType)
         {
-            var caster = level.GetActor(extraData.casterID);
-            return caster != null && (caster.m_IsHero || level.IsBelongHero(caster));
+            case EffectLimitType.Normal: EffectNum = Math.Max(EffectNum - 1, 0); break;
+            case EffectLimitType.HeroHit: HeroHitEffectNum = Math.Max(HeroHitEffectNum - 1, 0); break;
+            case EffectLimitType.OtherHit: OtherHitEffectNum = Math.Max(OtherHitEffectNum - 1, 0); break;
         }
-        if (actor.m_IsHero || level.IsBelongHero(actor)) return true;
-        return actor is NS_Monster.IMonster m && ((m.GetActorData() as ConfiguredActorData)?.IsMonsterType(7) == true || m.IsBoss());
+    }
+
+    /// <summary>The two hit limits from the current quality record (3 each without one); the normal limit stays.</summary>
+    public static void OnQualityChange()
+    {
+        HeroHitEffectLimit = (int)QualitySettingMgr.GetSelfHitEffectMaxNum();
+        OtherHitEffectLimit = (int)QualitySettingMgr.GetOtherHitEffectMaxNum();
+    }
+
+    /// <summary>Tells every actor's effect component to drop its effects; scene loading calls it.</summary>
+    public static void Clear() => Messenger.Broadcast(MSG_DEFINE.MSG_NEWEFFECTMGR_CLEAR);
+
+    public static void CleanAllNoRefAsset() => m_effectCache?.CleanAllNoRefAsset();
+
+    /// <summary>Puts <paramref name="num"/> ready instances of an effect into the cache; counts and the in-use set stay.</summary>
+    public static bool PreCreatePrefabs(string strName, bool bSync, EnumEfType efType, int num)
+    {
+        var cache = EffectCache;
+        if (cache == null || string.IsNullOrEmpty(strName)) return true;
+        for (int i = 0; i < num; i++)
+            if (cache.GetSync(strName) is { } h)
+            {
+                h.name = strName;
+                s_preCreated.Add(h);
+            }
+        foreach (var h in s_preCreated) cache.Return(strName, h);
+        s_preCreated.Clear();
+        return true;
+    }
+
+    /// <summary>Pre-creates one instance of the effect an effect row names for the hero at the current quality.</summary>
+    public static void PreCreateEffectPrefabById(int effectId, bool isHeroUse)
+    {
+        var row = ResBinData.Instance.GetEffectCfgByCondition((uint)effectId, LevelActorMgr.Instance.GetHero(), true);
+        if (row.Invalid()) return;
+        PreCreatePrefabs(EffectUtils.GetEffectName(row, isHeroUse, false), false, EnumEfType.HERO, 1);
+    }
+
+    /// <summary>Whether a request bypasses the limits: demons, hits the hero's side caused, the hero's side, bosses and type-7 monsters; never the hero's own hits.</summary>
+    public virtual bool IsForceCreateEffect(IActor? actorOwner, EffectExtraData? extraData)
+    {
+        if (actorOwner == null) return false;
+        if (actorOwner.m_IsSkillDemon) return true;
+        var level = LevelActorMgr.Instance;
+        if (extraData != null && extraData.bHitEffect)
+        {
+            if (actorOwner.m_IsHero) return false;
+            return level.IsHeroOrBelongHero(level.GetActor(extraData.casterID));
+        }
+        if (level.IsHeroOrBelongHero(actorOwner)) return true;
+        return actorOwner is NS_Monster.IMonster m && ((m.GetActorData() as ConfiguredActorData)?.IsMonsterType(7) == true || m.IsBoss());
     }
 
     /// <summary>Whether an actor shows effects now: near enough (or the hero), with its avatar visible on this client.</summary>
-    public virtual bool IsCanShowEffect(IActor? actor)
-        => actor != null && actor.IsNeedShowEffect() && actor.AvatarDataCtrl != null && actor.AvatarDataCtrl.m_clientVisible;
+    public virtual bool IsCanShowEffect(IActor? actorOwner)
+        => actorOwner != null && actorOwner.IsNeedShowEffect() && actorOwner.AvatarDataCtrl != null && actorOwner.AvatarDataCtrl.m_clientVisible;
 
-    /// <summary>The channel tint is for two publisher builds only; none here.</summary>
-    public static bool IsGreenChannel() => false;
+    public static EnumEfType GetEfType(IActor? mActor)
+        => mActor == null ? EnumEfType.MONSTER : mActor.m_IsHero ? EnumEfType.HERO : mActor.IsPlayer ? EnumEfType.PLAYER : EnumEfType.MONSTER;
 
-    public static void ChangeEffectColorByChannel(GameObject? obj) { }
+    /// <summary>Whether this build is one of the two tinted store builds; the first call reads the tint list for one.</summary>
+    public static bool IsGreenChannel()
+    {
+        if (greenChannelCheckedFlag) return isGreenChannel;
+        greenChannelCheckedFlag = true;
+        var id = Application.identifier;
+        if (!string.IsNullOrEmpty(id) && (id == channelString_4399 || id == channelString_uc))
+        {
+            isGreenChannel = true;
+            var rows = ResBinData.Instance.GetModifyColorEftArray();
+            foreach (var row in rows.items) m_modifyColorEffectCfgDict.TryAdd(row.info, true);
+        }
+        return isGreenChannel;
+    }
+
+    static readonly Color s_green = new(0f, 1f, 0f, 0.5f);
+
+    /// <summary>Tints the listed shared materials of an instance (and its active children) green.</summary>
+    public static void ChangeEffectColorByChannel(Engine.Object? inst)
+    {
+        if (inst is not GameObject go) return;
+        foreach (var r in go.GetComponentsInChildren<Renderer>(false))
+            foreach (var m in r.sharedMaterials)
+                if (m != null && m_modifyColorEffectCfgDict.ContainsKey(m.name)) m.SetColor("_TintColor", s_green);
+    }
 }

@@ -1,3 +1,4 @@
+using Engine;
 using Fixtures;
 using Game.Tests.BasicSystem.resource.store;
 using Zorv;
@@ -12,9 +13,9 @@ public sealed class StoreFixture : IDisposable
     public FakeUpdateRecords Records { get; } = new();
     public string PackagePath { get; }
 
-    public StoreFixture(bool release = false, Zorv.TargetPlatform platform = Zorv.TargetPlatform.Android)
+    public StoreFixture(bool release = false, Zorv.TargetPlatform platform = Zorv.TargetPlatform.Android, IRenderBackend? backend = null, int width = 640, int height = 360)
     {
-        E = new TestEngine();
+        E = new TestEngine(width: width, height: height, backend: backend);
         GameKit.ResetCore();
         ResourceKit.Reset(platform);
         PackagePath = Path.Combine(E.DataDir, "base.apk");

@@ -109,9 +109,13 @@ public sealed class ActorObjectTests : IDisposable
         var core = model.AddComponent<AmoralCore>();
         core.Reset();
         Assert.Same(a, core.m_owner);
-        core.PlayLeftEffect("dust");
+        var dust = new GameObject("ef_step");
+        var ps = new GameObject("dust").AddComponent<ParticleSystem>();
+        ps.transform.SetParent(dust.transform);
+        a.footEffectCtrl!.SetEffect(EnumBone.eFoot_L, dust);
+        core.PlayLeftEffect(0);
+        Assert.True(ps.isPlaying);
         core.HideWeapon("1,0,0");
-        Assert.Equal(new[] { "FootEffectCtrl PlayLeftEffect dust" }, _kit.Asked);
         var fade = Assert.IsType<MaterialsOperationWeapon>(a.matOperationCtrl!.materialsOperationDic[(int)MaterialOperation.WeaponDisslove]);
         Assert.True(fade.beRunning && fade._bDissolve);
         a.AddDetlaPostion(1, 2, 3, false);

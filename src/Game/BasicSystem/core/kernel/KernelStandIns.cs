@@ -135,6 +135,10 @@ public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
     /// <summary>Whether the beast belongs to the hero (its owner id is the hero's; beasts come with their Part).</summary>
     public bool IsBelongHero(NS_Actor.IActor beast) => m_hero != null && beast is NS_Beast.IBeast && BeastOwner?.Invoke(beast) == m_hero.GetID();
 
+    /// <summary>The hero itself, or a beast that belongs to it.</summary>
+    public bool IsHeroOrBelongHero(NS_Actor.IActor? actorOwner)
+        => actorOwner != null && (actorOwner.m_IsHero || ReferenceEquals(actorOwner, m_hero) || IsBelongHero(actorOwner));
+
     /// <summary>The owner id of a beast, until the beasts are built.</summary>
     public static Func<NS_Actor.IActor, ulong>? BeastOwner;
 

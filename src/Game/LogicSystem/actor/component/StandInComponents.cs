@@ -108,14 +108,6 @@ namespace NS_Actor
         public void ReceiveMessage(uint id, StateVar? param) => Asked($"ReceiveMessage {id}");
     }
 
-    public class FootEffectCtrl : StandInComponent
-    {
-        public FootEffectCtrl() : base(ComponentType.COMP_FOOEFFECT_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.footEffectCtrl, on);
-        public void PlayLeftEffect(string parm) => Asked("PlayLeftEffect " + parm);
-        public void PlayRightEffect(string parm) => Asked("PlayRightEffect " + parm);
-    }
-
     public class MonsterBatiCtrl : StandInComponent
     {
         public MonsterBatiCtrl() : base(ComponentType.COMP_MONSTER_BATI_CTRL) { }

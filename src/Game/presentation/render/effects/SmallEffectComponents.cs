@@ -149,15 +149,38 @@ public class ActiveTimeController : MonoBehaviour
     }
 }
 
-/// <summary>A life-controlled effect: destroyed after its life of game time.</summary>
+/// <summary>A life-controlled effect: destroyed after its life of game time, once initialised.</summary>
 public class LifeControl : MonoBehaviour
 {
-    public void SetEffectHide(float _totalLife) => StartCoroutine(Hide(_totalLife));
+    public float totalLife = 2f;
 
-    IEnumerator Hide(float totalLife)
+    public void Initialize() => StartCoroutine(SetEffectHide(totalLife));
+
+    public void Initialize(float _totalLife) => StartCoroutine(SetEffectHide(_totalLife));
+
+    public IEnumerator SetEffectHide(float _totalLife)
     {
-        yield return new WaitForSeconds(totalLife);
+        yield return new WaitForSeconds(_totalLife);
         Destroy(gameObject);
+    }
+}
+
+/// <summary>Switches its object off and destroys it once its life has passed; with no life given, in its first frame.</summary>
+public class LifeController : MonoBehaviour
+{
+    public float m_fTotalLife;
+    public float m_fCurrentLife;
+
+    public void Initialize(float _fTotalLife) => m_fTotalLife = _fTotalLife;
+
+    void Update()
+    {
+        m_fCurrentLife += Time.deltaTime;
+        if (m_fTotalLife <= m_fCurrentLife)
+        {
+            gameObject.SetActive(false);
+            Destroy(gameObject);
+        }
     }
 }
 
@@ -165,4 +188,89 @@ public class LifeControl : MonoBehaviour
 public abstract class UvMapper : MonoBehaviour
 {
     public abstract void Map(List<Vector3> points, Vector3 planeNormal, out Vector4[] tangentsA, out Vector4[] tangentsB, out Vector2[] uvA, out Vector2[] uvB);
+}
+
+namespace NS_Actor
+{
+    /// <summary>An actor's two foot effects; a footstep plays the stored particle system of its foot.</summary>
+    public class FootEffectCtrl : BaseComponent
+    {
+        public EnumBone enumBone;
+        public readonly Dictionary<EnumBone, GameObject> effectDic = new();
+        public readonly Dictionary<int, ParticleSystem> particleDic = new();
+
+        public FootEffectCtrl() : base(ComponentType.COMP_FOOEFFECT_CTRL) { }
+
+        public override void Initialize(IActor actor)
+        {
+            base.Initialize(actor);
+            actor.footEffectCtrl = this;
+        }
+
+        public override void Uninitialize()
+        {
+            if (m_actor != null && ReferenceEquals(m_actor.footEffectCtrl, this)) m_actor.footEffectCtrl = null;
+            Unint();
+            base.Uninitialize();
+        }
+
+        /// <summary>Forgets both maps; the effect objects stay where they are.</summary>
+        public void Unint()
+        {
+            effectDic.Clear();
+            particleDic.Clear();
+        }
+
+        /// <summary>The foot index of a bone: 1 for the right foot, 0 for any other (the left foot).</summary>
+        public static int GetRealIndex(EnumBone enumBone) => enumBone == EnumBone.eFoot ? 1 : 0;
+
+        public void SetEffect(EnumBone bone, GameObject? effect)
+        {
+            enumBone = bone;
+            if (bone != EnumBone.eFoot && bone != EnumBone.eFoot_L) return;
+            if (effect == null) return;
+            int index = GetRealIndex(bone);
+            if (effect.name.Contains("ef_kong_left") || effect.name.Contains("ef_kong_right"))
+            {
+                // an empty effect silences the foot; its earlier object stays for a later show
+                particleDic.Remove(index);
+                return;
+            }
+            if (effectDic.TryGetValue(bone, out var old) && old != null && old != effect) Engine.Object.Destroy(old);
+            var ps = effect.transform.childCount > 0 ? effect.transform.GetChild(0).GetComponent<ParticleSystem>() : null;
+            if (ps != null) particleDic[index] = ps;
+            else particleDic.Remove(index);
+            effectDic[bone] = effect;
+        }
+
+        public void SetFootEffectVisible(bool isVisible)
+        {
+            if (isVisible) ShowFootEffect();
+            else HideFootEffect();
+        }
+
+        public void ShowFootEffect()
+        {
+            AddParticleToDic(EnumBone.eFoot);
+            AddParticleToDic(EnumBone.eFoot_L);
+        }
+
+        public void HideFootEffect() => particleDic.Clear();
+
+        public void AddParticleToDic(EnumBone footEnum)
+        {
+            if (!effectDic.TryGetValue(footEnum, out var go) || go == null) return;
+            var ps = go.GetComponentInChildren<ParticleSystem>(false);
+            if (ps != null) particleDic[GetRealIndex(footEnum)] = ps;
+        }
+
+        public void PlayLeftEffect(int parm) => PlayFoot(parm);
+
+        public void PlayRightEffect(int parm) => PlayFoot(parm);
+
+        void PlayFoot(int index)
+        {
+            if (particleDic.TryGetValue(index, out var ps) && ps != null) ps.Play(false);
+        }
+    }
 }

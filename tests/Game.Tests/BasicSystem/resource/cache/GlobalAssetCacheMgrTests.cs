@@ -23,19 +23,24 @@ public sealed class GlobalCacheWorld : IDisposable
         "AvatarEffecCache{" + Lruk + "};\nCameraRenderEffectCache{" + Lruk + ",debugcache:true};\nEquipCache{" + Lruk + "};\n" +
         "HeroCache{" + Lruk + "};\nFaceShapeCache{" + Lruk + "};\nLuaAtlasCache{" + Lruk + "};\n";
 
-    public readonly LoadWorld W = new();
+    public readonly LoadWorld W;
     public TestEngine E => W.E;
     public readonly pool_manager Pools = new();
 
-    public GlobalCacheWorld(string config = FullConfig)
+    /// <summary>"P" is a white quad, so that a window test sees where its instances are.</summary>
+    public GlobalCacheWorld(string config = FullConfig, IRenderBackend? backend = null, int width = 640, int height = 360)
     {
+        W = new LoadWorld(backend, width, height);
         GlobalAssetCacheMgr.ResetForTests();
         AssetCacheMap._AssetCacheMap.Clear();
         ObjectCacheMap._ObjectCacheMap.Clear();
         GameKernelPools.Manager = Pools;
         KernelHooks.Reset();
         HardwareManager.ResetForTests();
-        W.WriteBundle("p.ab", "p", b => b.AddFile("t/p.prefab", """{ "name": "Spark" }"""));
+        W.WriteBundle("p.ab", "p", b => {
+            b.AddFile("t/white.mat", """{ "shader": "Unlit/Color", "color": [1, 1, 1, 1] }""");
+            b.AddFile("t/p.prefab", """{ "name": "Spark", "components": [ { "component": "MeshFilter", "sharedMesh": "builtin:Quad" }, { "component": "MeshRenderer", "sharedMaterial": "t/white.mat" } ] }""");
+        });
         var map = new List<(string, string, string[])> { (PathManager.ComposeAssetMapName("P", typeof(GameObject)), "t/p.prefab", new[] { "p.ab" }) };
         var png = ContentKit.Png(2, 2, new Color32(200, 10, 10, 255));
         for (int i = 0; i < 7; i++)

@@ -10,11 +10,12 @@ namespace Game.Tests.BasicSystem.resource.loading;
 /// </summary>
 public sealed class LoadWorld : IDisposable
 {
-    public readonly StoreFixture F = new();
+    public readonly StoreFixture F;
     public TestEngine E => F.E;
 
-    public LoadWorld()
+    public LoadWorld(IRenderBackend? backend = null, int width = 640, int height = 360)
     {
+        F = new StoreFixture(backend: backend, width: width, height: height);
         WriteBundle("a.ab", "a", w => w.AddFile("t/a.txt", "text A"));
         WriteBundle("b.ab", "b", w => w.AddFile("t/b.txt", "text B"));
         WriteBundle("d.ab", "d", w => w.AddFile("t/d.txt", "text D"));

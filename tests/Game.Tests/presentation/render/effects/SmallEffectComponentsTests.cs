@@ -58,7 +58,7 @@ public sealed class SmallEffectComponentsTests : IDisposable
     public void A_life_controlled_effect_is_destroyed_after_its_life()
     {
         var go = new GameObject("fx");
-        go.AddComponent<LifeControl>().SetEffectHide(0.35f);
+        go.AddComponent<LifeControl>().Initialize(0.35f);
         _e.Step(3);
         Assert.True(go);
         _e.Step(2);

@@ -111,6 +111,40 @@ public sealed class HudWidgetsTests : IDisposable
         Assert.False(hud.ForceUpdate());
     }
 
+    [Fact]
+    public void A_3d_lock_waits_for_its_actors_avatar_then_follows_its_root_raised_and_scaled()
+    {
+        var actor = new Game.Tests.LogicSystem.actor.TestActor();
+        actor.SetObject(5, new GameObject("monster"), 100000, new NS_Actor.ActorData());
+        var lockGo = new GameObject("lock");
+        var l = lockGo.AddComponent<LockUpdater3D>();
+        l.NewSetTargetActor(actor, 0.5f, 2f);
+        lockGo.transform.position = new Vector3(9, 9, 9);
+        _e.Step(2);
+        // no avatar yet: the lock stays where it is
+        Assert.Equal(new Vector3(9, 9, 9), lockGo.transform.position);
+
+        // the avatar's data comes later: the next frame picks its root up
+        actor.m_isResReady = true;
+        var avatar = NS_Actor.BaseComponentFactory.New_AvatarData();
+        actor.AddComponent(avatar);
+        var root = new GameObject("Bip001").transform;
+        root.position = new Vector3(1, 0, 4);
+        avatar.m_grpBone[(int)NS_Actor.EnumBone.eRoot] = root;
+        avatar.m_dictChangePart["body"] = root;
+        _e.Step();
+        Assert.Equal(new Vector3(1, 0.5f, 4), lockGo.transform.position);
+        Assert.Equal(new Vector3(2, 2, 2), lockGo.transform.localScale);
+        root.position = new Vector3(3, 0, 4);
+        _e.Step();
+        Assert.Equal(new Vector3(3, 0.5f, 4), lockGo.transform.position);
+
+        l.ClearTarget();
+        root.position = Vector3.Zero;
+        _e.Step();
+        Assert.Equal(new Vector3(3, 0.5f, 4), lockGo.transform.position);
+    }
+
     [Theory]
     [InlineData(-10f, -10f, 1f)]
     [InlineData(-30f, -10f, 0.7f)]

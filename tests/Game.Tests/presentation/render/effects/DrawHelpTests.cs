@@ -1,0 +1,177 @@
+using Engine;
+using Fixtures;
+using Game.Tests.BasicSystem.core.lua;
+using Game.Tests.BasicSystem.resource.loading;
+using Zorv.ResourceSys;
+using Xunit;
+
+namespace Game.Tests.presentation.render.effects;
+
+/// <summary>The warning shapes: which asset a ring takes, what it writes, reuse, self-hiding and attaching.</summary>
+public sealed class DrawHelpTests : IDisposable
+{
+    static readonly string[] Shapes = { DrawHelp.m_warningSecPb, DrawHelp.m_warningSphPb, DrawHelp.m_warningRecPb_new };
+    readonly LoadWorld _w = new();
+    readonly DrawHelp _d;
+
+    public DrawHelpTests()
+    {
+        var map = new List<(string, string, string[])>();
+        _w.WriteBundle("fx.ab", "fx", b =>
+        {
+            foreach (var s in Shapes) b.AddFile($"fx/{s}.prefab", $$"""{ "name": "{{s}}", "components": [ { "component": "MeshFilter", "sharedMesh": "builtin:Quad" } ] }""");
+        });
+        foreach (var s in Shapes) map.Add((PathManager.ComposeAssetMapName("Prefabs/effect/scene/" + s, typeof(GameObject)), $"fx/{s}.prefab", new[] { "fx.ab" }));
+        _w.WriteMap(map.ToArray());
+        _d = DrawHelp.Instance;
+    }
+
+    public void Dispose()
+    {
+        Engine.Object.DestroyImmediate(_d.gameObject);
+        _w.Dispose();
+    }
+
+    MeshRenderer Mr(int key) => _d.mMeshRenderDictCache[key];
+
+    static MaterialPropertyBlock Block(MeshRenderer mr)
+    {
+        var pb = new MaterialPropertyBlock();
+        mr.GetPropertyBlock(pb);
+        return pb;
+    }
+
+    [Fact]
+    public void A_ring_takes_the_sector_or_the_circle_and_writes_its_radii()
+    {
+        var cases = new (int angle, string shape, Vector4 radius)[]
+        {
+            (120, DrawHelp.m_warningSecPb, new Vector4(5, 5, 0, 0)),
+            (90, DrawHelp.m_warningSecPb, new Vector4(5, 5, 0, 0)),
+            (359, DrawHelp.m_warningSecPb, new Vector4(5, 5, 0, 0)),
+            (360, DrawHelp.m_warningSphPb, new Vector4(5, 2, 0, 0)),
+        };
+        foreach (var (angle, shape, radius) in cases)
+        {
+            int key = _d.DrawRingObject(angle, Vector3.UnitX, new Vector3(1, 0, 2), 2f, 5f, Color.red, -1f);
+            var go = _d.mGoDictCache[key];
+            Assert.Equal(shape, go.name);
+            Assert.True(go.activeSelf);
+            var pb = Block(Mr(key));
+            Assert.Equal(radius, pb.GetVector("_Radius"));
+            Assert.Equal((float)angle, pb.GetFloat("_Angle"));
+            Assert.Equal(Color.red, pb.GetColor("_BaseTint"));
+            Assert.Equal(new Vector3(1, 0, 2), go.transform.position);
+            _d.DisableObject(key);
+        }
+        // the hidden sector was reused each time
+        Assert.Equal(2, _d.mGoDictCache.Count);
+    }
+
+    [Fact]
+    public void Shown_shapes_are_distinct_and_hidden_ones_are_reused_first_found()
+    {
+        int a = _d.DrawRingObject(90, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, -1f);
+        int b = _d.DrawRingObject(90, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, -1f);
+        Assert.NotEqual(a, b);
+        _d.DisableObject(a);
+        _d.DisableObject(b);
+        Assert.Same(_d.transform, _d.mGoDictCache[a].transform.parent);
+        Assert.Equal(a, _d.DrawRingObject(90, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, -1f));
+
+        // a new shape made while showing is off stays cached, hidden; a hidden one is handed out regardless
+        _d.m_bShow = false;
+        Assert.Equal(0, _d.DrawRingObject(360, Vector3.UnitZ, Vector3.Zero, 1f, 3f, Color.white, -1f));
+        var made = _d.mGoDictCache.Values.Single(g => g.name == DrawHelp.m_warningSphPb);
+        Assert.False(made.activeSelf);
+        Assert.Equal(made.GetHashCode(), _d.DrawRingObject(360, Vector3.UnitZ, Vector3.Zero, 1f, 3f, Color.white, -1f));
+    }
+
+    [Fact]
+    public void A_rectangle_is_raised_a_fifth_and_sized_length_then_width()
+    {
+        int key = _d.DrawRectObject(Vector3.UnitZ, Vector3.UnitX, 2f, 6f, new Vector3(0, 10, 0), Color.green);
+        var go = _d.mGoDictCache[key];
+        Assert.Equal(DrawHelp.m_warningRecPb_new, go.name);
+        Assert.Equal(10.2f, go.transform.position.Y, 4);
+        var pb = Block(Mr(key));
+        Assert.Equal(new Vector4(6, 2, 0, 0), pb.GetVector("_RectSize"));
+        Assert.Equal(Color.green, pb.GetColor("_ProgressTint"));
+        _d.SetDrawObjectRatio(key, "_WarningTimeRatio", 0.5f);
+        Assert.Equal(0.5f, Block(Mr(key)).GetFloat("_WarningTimeRatio"));
+        // laid flat: the quad's normal (local z) is vertical
+        Assert.True(Math.Abs(Math.Abs(go.transform.forward.Y) - 1f) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_ring_with_a_duration_hides_itself_unless_attached_and_hiding_clears_the_expiry()
+    {
+        int timed = _d.DrawRingObject(90, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, 1.5f);
+        int kept = _d.DrawRingObject(90, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, -1f);
+        int attached = _d.DrawRingObject(90, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, 1.5f);
+        var owner = new GameObject("monster");
+        owner.transform.position = new Vector3(4, 0, 0);
+        _d.SetGoParent(attached, owner.transform);
+        _w.E.Clock.Advance(1.4f);
+        _w.E.Step();
+        Assert.True(_d.mGoDictCache[timed].activeSelf);
+        _w.E.Clock.Advance(0.2f);
+        _w.E.Step();
+        Assert.False(_d.mGoDictCache[timed].activeSelf);
+        Assert.True(_d.mGoDictCache[kept].activeSelf);
+        Assert.True(_d.mGoDictCache[attached].activeSelf);
+
+        // hiding clears a pending expiry: shown again, the shape stays
+        int again = _d.DrawRingObject(90, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, 0.5f);
+        Assert.Equal(timed, again);
+        _d.SetActive(again, false);
+        _d.SetActive(again, true);
+        _w.E.Clock.Advance(1f);
+        _w.E.Step();
+        Assert.True(_d.mGoDictCache[again].activeSelf);
+
+        // a shape destroyed with its owner leaves the cache on the next request of any kind
+        Engine.Object.DestroyImmediate(owner);
+        _d.DrawRectObject(Vector3.UnitZ, Vector3.UnitX, 1f, 1f, Vector3.Zero, Color.white);
+        Assert.False(_d.mGoDictCache.ContainsKey(attached));
+
+        // hash codes of shapes never made change nothing
+        _d.SetActive(12345, false);
+        _d.SetGoParent(12345, null);
+        _d.DisableObject(12345);
+        _d.SetDrawObjectRatio(12345, "_WarningTimeRatio", 1f);
+    }
+
+    [Fact]
+    public void The_scripts_draw_fill_and_hide_a_warning_and_switch_effects()
+    {
+        var c = MemoryLuaClient.Start(("Main", """
+            function Main() end
+            local V = System.Numerics.Vector3
+            function draw()
+              local d = DrawHelp.Instance
+              local key = d:DrawRingObject(90, V(0, 0, 1), V(1, 0, 0), 0, 4, Engine.Color.red, -1)
+              d:SetDrawObjectRatio(key, "_WarningTimeRatio", 0.5)
+              NewEffectManager.ShowEffetct = false
+              NewEffectManager.HeroHitEffectLimit = 1
+              NewEffectManager.AddEffectNum(1)
+              return key
+            end
+            function hide(key) DrawHelp.Instance:DisableObject(key) end
+            """));
+        try
+        {
+            int key = Convert.ToInt32(c.State.GetFunction("draw").Call()[0]);
+            Assert.Equal(0.5f, Block(Mr(key)).GetFloat("_WarningTimeRatio"));
+            Assert.False(NewEffectManager.ShowEffetct);
+            Assert.True(NewEffectManager.IsOutEffectNum(EffectLimitType.HeroHit));
+            c.State.GetFunction("hide").Call(key);
+            Assert.False(_d.mGoDictCache[key].activeSelf);
+        }
+        finally
+        {
+            NewEffectManager.ResetState();
+            c.Destroy();
+        }
+    }
+}
