@@ -213,6 +213,9 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
 
     public event Action<TimelinePlayer>? stopped;
 
+    /// <summary>Raised after each evaluation, once the tracks have taken their values at <see cref="time"/>.</summary>
+    public event Action<TimelinePlayer>? evaluated;
+
     public double duration => playableAsset?.duration ?? 0d;
     public bool IsGraphBuilt => _graph != null;
     public bool IsPlaying => _playing;
@@ -349,6 +352,7 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
             mixer.Behaviour.PrepareFrame(mixer, frame);
             mixer.Behaviour.ProcessFrame(mixer, frame, GetGenericBinding(track));
         }
+        evaluated?.Invoke(this);
     }
 
     // 1 inside the clip, shared linearly with a clip that overlaps it

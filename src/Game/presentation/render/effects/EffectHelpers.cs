@@ -280,39 +280,6 @@ public class LightInfo
     }
 }
 
-/// <summary>Base of the water wave renderer: shared trail resources and a physics step at most every 0.033 s of game time.</summary>
-public class WaveRenderer : MonoBehaviour
-{
-    public Shader? shader;
-    public Shader? shaderWriter;
-    public static RenderTexture? trailmap;
-    public static RenderTexture? wavemap;
-    public Transform? trailer;
-    public Material? matWave;
-    public static Camera? trailCamera;
-    public float worldsize = 50f;
-    public Vector3 prevPos;
-    public Camera? m_camera;
-    public CommandBuffer? cmdBuffer;
-    public float time;
-    bool m_warned;
-
-    void LateUpdate()
-    {
-        if (Time.time - time <= 0.033f) return;
-        PhysicsUpdate();
-        time = Time.time;
-    }
-
-    public virtual void PhysicsUpdate()
-    {
-        if (m_warned) return;
-        // said once per renderer: the base has no step of its own
-        m_warned = true;
-        Debug.LogWarning("PhysicsUpdate No Impl");
-    }
-}
-
 /// <summary>Serialised data of effect assets.</summary>
 [Serializable]
 public class TransArray

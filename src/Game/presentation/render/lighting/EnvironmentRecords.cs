@@ -11,14 +11,3 @@ public sealed partial class GrassSphere : MonoBehaviour
         public MarkedGridNode(object node) => this.node = node;
     }
 }
-
-public sealed partial class SpaTrayCtrl : MonoBehaviour
-{
-    /// <summary>The fade of one renderer of a fading object.</summary>
-    public sealed class TransObjAttr
-    {
-        public Material?[] materials = Array.Empty<Material?>();
-        public float curFadeTime;
-        public bool transFlag = true;
-    }
-}

@@ -5,7 +5,7 @@ using Engine;
 /// trailer from above, and a fixed beat: after all per-frame updates, <see cref="PhysicsUpdate"/> runs when more than
 /// <see cref="interval"/> seconds passed since its last run.
 /// </summary>
-public abstract class WaveRenderer : MonoBehaviour
+public class WaveRenderer : MonoBehaviour
 {
     public const string trailCameraName = "TrailCamera";
     public const int resolution = 512;
@@ -25,6 +25,7 @@ public abstract class WaveRenderer : MonoBehaviour
     protected CommandBuffer? cmdBuffer;
     protected Material? matWave;
     protected float time;
+    bool m_warned;
 
     void LateUpdate()
     {
@@ -33,5 +34,11 @@ public abstract class WaveRenderer : MonoBehaviour
         time = Time.time;
     }
 
-    public virtual void PhysicsUpdate() => Debug.LogWarning("PhysicsUpdate No Impl");
+    public virtual void PhysicsUpdate()
+    {
+        if (m_warned) return;
+        // said once per renderer: the base has no step of its own
+        m_warned = true;
+        Debug.LogWarning("PhysicsUpdate No Impl");
+    }
 }

@@ -82,7 +82,10 @@ public sealed class EnvironmentTransitionTests : IDisposable
     {
         var go = new GameObject("env");
         var player = go.AddComponent<TimelinePlayer>();
-        player.duration = duration;
+        // a timeline of one empty clip as long as asked
+        var track = new TrackAsset();
+        track.clips.Add(new TimelineClip { start = 0d, duration = duration });
+        player.playableAsset = new TimelineAsset { tracks = { track } };
         player.evaluated += p => times.Add(p.time);
         var env = go.AddComponent<AreaEnvControlBehaviour>();
         env.skyBoxMaterial = new Material(Shader.Find("Unlit/Color")) { name = "area sky" };
