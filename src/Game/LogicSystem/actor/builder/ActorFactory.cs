@@ -30,7 +30,12 @@ public sealed class ActorFactory : IInitializeable
     public string? m_defaultShenshouPath, lastShenshouPath;
 
     /// <summary>The builders of the kinds built so far, registered in kind order at start.</summary>
-    public static readonly List<(ActorType type, Func<IActorBuilder> builder)> Builders = new();
+    public static readonly List<(ActorType type, Func<IActorBuilder> builder)> Builders = new()
+    {
+        (ActorType.TYPE_HERO, () => HeroBuilder.Instance),
+        (ActorType.TYPE_PLAYER, () => PlayerBuilder.Instance),
+        (ActorType.TYPE_RIDER, () => RiderBuilder.Instance),
+    };
 
     readonly Dictionary<int, IActorBuilder> m_builderDic = new();
 

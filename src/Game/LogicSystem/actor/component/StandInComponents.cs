@@ -69,6 +69,7 @@ namespace NS_Actor
         public bool MoveCanInterrupt() => !curIsMoveSkill && curCommonSkillID == 0;
         public bool IsCurMoveSkill() => curIsMoveSkill;
         public object? GetSkill(uint id) => null;
+        public void AddSkillGroup(uint[] ids) => Asked("AddSkillGroup " + string.Join(",", ids));
         public object? GetSkillProperty(uint id, uint order) => null;
         public IReadOnlyList<string> GetSkillActionNames(uint skillID) => deathActions;
         public override void Reset()
@@ -253,6 +254,12 @@ namespace NS_Actor
     {
         public HpAbsorbCtrl() : base(ComponentType.COMP_HP_ABSORB_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.hpAbsorbCtrl, on);
+        /// <summary>Whether a shield swallows the change; no shield until the buffs are built.</summary>
+        public bool Absorb(long delta)
+        {
+            Asked($"Absorb {delta}");
+            return false;
+        }
     }
 
     public class ImmuneCtrl : StandInComponent
@@ -283,6 +290,12 @@ namespace NS_Actor
     {
         public ReviveCtrl() : base(ComponentType.COMP_BUFF_REVIVE_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.reviveCtrl, on);
+        /// <summary>Whether a revive (or an effect revive) is pending; none until the buffs are built.</summary>
+        public bool IsRevivePending()
+        {
+            Asked("IsRevivePending");
+            return false;
+        }
     }
 
     public class MonsterNavMoveComp : StandInComponent
@@ -307,5 +320,7 @@ namespace NS_Actor
     {
         public DamageCorrectCtrl() : base(ComponentType.COMP_DAMAGE_CORRECT) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.damageCorrectCtrl, on);
+        /// <summary>The damage calculator's adjustment before a damage; unchanged until the attributes are built.</summary>
+        public long BeforeDamage(long delta, IActor? attacker) => delta;
     }
 }
