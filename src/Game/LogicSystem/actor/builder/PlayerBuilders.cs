@@ -90,8 +90,6 @@ namespace NS_Actor
     /// <summary>The hero's builder (kind 1): the hero's logic object moves by a character controller, and gets every component the hero needs.</summary>
     public sealed class HeroBuilder : PlayerBuilderBase, ActorFactory.IActorBuilder
     {
-        static HeroBuilder? s_instance;
-        public static HeroBuilder Instance => s_instance ??= new HeroBuilder();
 
         public HeroBuilder() : base("Player", "Hero") { }
 
@@ -163,8 +161,6 @@ namespace NS_Actor
     /// <summary>Other players' builder (kind 2): a trigger capsule, the model in the background without shadows.</summary>
     public sealed class PlayerBuilder : PlayerBuilderBase, ActorFactory.IActorBuilder
     {
-        static PlayerBuilder? s_instance;
-        public static PlayerBuilder Instance => s_instance ??= new PlayerBuilder();
 
         public PlayerBuilder() : base("OtherPlayer", "OtherPlayer") { }
 
@@ -220,8 +216,6 @@ namespace NS_Actor
     public sealed class RiderBuilder : BaseBuilder, ActorFactory.IActorBuilder
     {
         public const int DEFAULT_RIDE_ID = 510017;
-        static RiderBuilder? s_instance;
-        public static RiderBuilder Instance => s_instance ??= new RiderBuilder();
         string? m_defaultRidePath;
 
         public RiderBuilder() : base("OtherPlayer", "OtherPlayer", -1) { }
@@ -252,7 +246,8 @@ namespace NS_Actor
                 asyncCB?.Invoke(null, null);
                 return null;
             }
-            var go = Bind(rider, guid, roleConfigID, asset, uid, actorData, tag, layer);
+            // a substitute is bound as the default mount, so that its own row (saddle, actions) applies
+            Bind(rider, guid, realId, asset, uid, actorData, tag, layer);
             rider.fakeModel = fake;
             rider.realModelID = realId;
             if (createModel) CreateModelAsync(rider, realId, asyncCB);
