@@ -68,6 +68,8 @@ namespace NS_Actor
         public uint GetCurCommonSkillID() => curCommonSkillID;
         public bool MoveCanInterrupt() => !curIsMoveSkill && curCommonSkillID == 0;
         public bool IsCurMoveSkill() => curIsMoveSkill;
+        /// <summary>Whether the skill may interrupt the current one; until skills exist, any may.</summary>
+        public bool IsCanCastByPriority(object? skill) => true;
         public object? GetSkill(uint id) => null;
         public void AddSkillGroup(uint[] ids) => Asked("AddSkillGroup " + string.Join(",", ids));
         public object? GetSkillProperty(uint id, uint order) => null;
@@ -107,6 +109,8 @@ namespace NS_Actor
         public AttrCalcCtrl() : base(ComponentType.COMP_ATTR_CALC_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.AttributeCalcCtrl, on);
         public void ReceiveMessage(uint id, StateVar? param) => Asked($"ReceiveMessage {id}");
+        /// <summary>The summed value of an attribute from every source; none until the attributes are built.</summary>
+        public double GetTotleVal(uint attr) => 0;
     }
 
     public class FootEffectCtrl : StandInComponent
@@ -123,26 +127,6 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.BatiCtrl, on);
         public void Cast(int value) => Asked($"Cast {value}");
     }
-
-    public class SpeedComp : StandInComponent
-    {
-        public float m_speed = 5.2f, m_walkSpeed = 4f;
-
-        public SpeedComp() : this(ComponentType.COMP_SPEED_CTRL) { }
-        protected SpeedComp(ComponentType type) : base(type) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.speedCtrl, on);
-        public float GetSpeed() => m_speed;
-        public void SetSpeed(float v) => m_speed = v;
-        public float GetWalkSpeed() => m_walkSpeed;
-        public void SetWalkSpeed(float v) => m_walkSpeed = v;
-        public override void Reset()
-        {
-            m_speed = 5.2f;
-            m_walkSpeed = 4f;
-        }
-    }
-
-    public class BeastSpeedComp : SpeedComp { public BeastSpeedComp() : base(ComponentType.COMP_BEASTSPEED_CTRL) { } }
 
     public class HeroTransSyncComp : StandInComponent
     {
