@@ -29,6 +29,13 @@ public class PlayerCtrl : MonoBehaviour
     {
         m_actorOwner = owner;
         MoveCtrl.Instance.Init(owner);
+        // the desktop's stick: one for the game run, made with the first hero
+        if (JiggleControl.Instance == null)
+        {
+            var stick = new GameObject("JiggleControl");
+            Engine.Object.DontDestroyOnLoad(stick);
+            stick.AddComponent<JiggleControl>();
+        }
     }
 
     public void SetEnable(bool b) => m_bEnabled = b;

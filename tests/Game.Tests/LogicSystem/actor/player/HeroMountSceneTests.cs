@@ -20,12 +20,12 @@ public sealed class HeroMountSceneTests
     static readonly string[] s_tables = { "dataconfig_rideres", "dataconfig_rolebaseattr" };
 
     /// <summary>The kernel's services over the sample tables and content; the hero from the data service.</summary>
-    static void WithHero(IRenderBackend? backend, Action<BuilderKit, Player> body)
+    internal static void WithHero(IRenderBackend? backend, Action<BuilderKit, Player> body)
     {
         KernelKit.Reset();
         using var kit = new BuilderKit("", backend, s_tables);
         AvatarKit.Load(new SampleTable("dataconfig_globalconfig", "the base speed and the unpacked count for parts",
-            new[] { "id=7", "GlobalValue=52000" }, new[] { "id=140003", "GlobalValue=0" }));
+            new[] { "id=7", "GlobalValue=52000" }, new[] { "id=292", "GlobalValue=720" }, new[] { "id=140003", "GlobalValue=0" }));
         try
         {
             GameKernel.CreateForSkillDesigner();
