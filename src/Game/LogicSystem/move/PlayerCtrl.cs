@@ -52,7 +52,10 @@ public class PlayerCtrl : MonoBehaviour
 
     void OnDestroy() => MoveCtrl.Instance.DeInit();
 
-    void Update()
+    void Update() => Frame();
+
+    /// <summary>The frame: the movement controller, then the ripple value to the shaders.</summary>
+    internal void Frame()
     {
         if (!m_bEnabled) return;
         MoveCtrl.Instance.Update(Time.deltaTime);
