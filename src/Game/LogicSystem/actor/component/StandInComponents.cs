@@ -178,12 +178,6 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.playerTransSyncComp, on);
     }
 
-    public class CollisionTriggerComp : StandInComponent
-    {
-        public CollisionTriggerComp() : base(ComponentType.COMP_CONLLISION) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.collisionTriggerCtrl, on);
-    }
-
     public class MonsterConllisionWithPlayer : StandInComponent
     {
         public MonsterConllisionWithPlayer() : base(ComponentType.COMP_MONSTER_CONLLISION_SWITCH) { }
@@ -206,18 +200,6 @@ namespace NS_Actor
     {
         public PassMapActiveSkillComp() : base(ComponentType.COMP_SKILL_RELATION_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.passMapActiveSkillCtrl, on);
-    }
-
-    public class PlayerCollisionWithHeroComp : StandInComponent
-    {
-        public PlayerCollisionWithHeroComp() : base(ComponentType.COMP_PLAYER_COLLISION_SWITCH) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.playerCollisionCtrl, on);
-    }
-
-    public class HeroPvpCollisionMgrComp : StandInComponent
-    {
-        public HeroPvpCollisionMgrComp() : base(ComponentType.COMP_HERO_COLLISION_PLAYER) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.heroCollisionMgrCtrl, on);
     }
 
     public class CompPickTrigger : StandInComponent
