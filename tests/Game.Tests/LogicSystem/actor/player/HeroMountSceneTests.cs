@@ -23,7 +23,7 @@ public sealed class HeroMountSceneTests
     internal static void WithHero(IRenderBackend? backend, Action<BuilderKit, Player> body)
     {
         KernelKit.Reset();
-        using var kit = new BuilderKit("", backend, s_tables);
+        var kit = new BuilderKit("", backend, s_tables);
         AvatarKit.Load(new SampleTable("dataconfig_globalconfig", "the base speed and the unpacked count for parts",
             new[] { "id=7", "GlobalValue=52000" }, new[] { "id=292", "GlobalValue=720" }, new[] { "id=140003", "GlobalValue=0" }));
         try
@@ -41,6 +41,9 @@ public sealed class HeroMountSceneTests
         {
             RidePool.Instance.ClearPoolOnReturn();
             KernelKit.Reset();
+            kit.Dispose();
+            // the resident runner the kernel's caches made in this test's world goes with it (even one made while it closed)
+            if (Zorv.UpdatableRunner.Exists) Engine.Object.DestroyImmediate(Zorv.UpdatableRunner.Instance.gameObject);
         }
     }
 
