@@ -276,6 +276,9 @@ internal sealed class World
             }
         }
         ShutdownActions.Clear();
+        // objects made while the world closed (a destroy hook reaching a resident singleton) go with it too
+        foreach (var go in Scenes.AllRoots().ToArray()) DestroyNow(go);
+        FlushDestroys();
         try
         {
             PlayerPrefs.Save();

@@ -40,8 +40,8 @@ public class VLData
 
 /// <summary>
 /// Where the data service reaches the subsystems that come later (actors, level actors, skills, the scene, quality
-/// and the data objects of those subsystems). Every member of the stand-in does nothing but the texture streaming
-/// settings; the real subsystem puts itself in when it starts.
+/// and the data objects of those subsystems). The default hooks make the player record and the hero and apply the
+/// texture streaming settings; the members of subsystems not built yet do nothing until those put themselves in.
 /// </summary>
 public interface IDataCenterHooks
 {
@@ -76,13 +76,19 @@ public static class DataCenterHooks
     public static IDataCenterHooks Current { get; set; } = new NoDataCenterHooks();
 }
 
+/// <summary>
+/// The hooks as the client has them: the player data is the hero's record, the hero comes from the factory's hero
+/// builder and joins the live-actor registry; the texture streaming settings are applied. The rest stand in for
+/// subsystems not built yet and do nothing.
+/// </summary>
 internal sealed class NoDataCenterHooks : IDataCenterHooks
 {
-    public object? CreateData(VLDataType type, IDataCenter parent) => null;
+    public object? CreateData(VLDataType type, IDataCenter parent) => type == VLDataType.PLAYER_DATA ? new NS_Player.PlayerData() : null;
     public void UninitializeComponent(VLDataType type, object component) { }
     public void UnInitializeSkillPreLoad() { }
     public void UnInitializeSkillData() { }
-    public NS_Player.IPlayer? CreateHeroActor(ulong gid, int configId, NS_Player.IPlayerData data) => null;
+    public NS_Player.IPlayer? CreateHeroActor(ulong gid, int configId, NS_Player.IPlayerData data)
+        => Framework.GameKernel.GetActorFactory()?.CreateActorByType((int)ActorFactory.ActorType.TYPE_HERO, gid, configId, data, null, true, null, -1) as NS_Player.IPlayer;
     public void AddLevelActor(NS_Actor.IActor actor, ulong id) => LevelActorMgr.Instance.AddActor(actor, id);
     public void ClearLevel() { }
     public void QualityChanged(int last, int current) { }

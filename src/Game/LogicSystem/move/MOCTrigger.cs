@@ -307,12 +307,3 @@ public class MOCTrigger : MonoBehaviour
 
     static bool IsRelease => BuildManifestUtility.GetBuildManifest().IsReleaseVer;
 }
-
-/// <summary>The movement controller; only the vertical-movement flag the actors ask exists so far.</summary>
-public sealed class MoveCtrl
-{
-    public static MoveCtrl Instance { get; } = new();
-
-    /// <summary>Vertical movement allowed (swimming, flying).</summary>
-    public bool yMove;
-}

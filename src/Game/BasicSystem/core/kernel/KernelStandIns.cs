@@ -20,6 +20,10 @@ public interface ISkillSys
 /// <summary>The kernel's key of the AISystem service.</summary>
 public interface IAISystem
 {
+    /// <summary>Pauses the behaviour tree of the actor's scene object, keeping its state.</summary>
+    void PauseAI(NS_Actor.IActor actor) { }
+    /// <summary>Starts (or resumes) the behaviour tree of the actor's scene object.</summary>
+    void StartAI(NS_Actor.IActor actor) { }
 }
 
 
@@ -27,6 +31,8 @@ public interface IAISystem
 /// <summary>The kernel's key of the LevelSys service.</summary>
 public interface ILevelSys
 {
+    /// <summary>Whether a level runs.</summary>
+    bool m_isActive => false;
 }
 
 /// <summary>The kernel's key of the LevelSysMulti service.</summary>
@@ -132,6 +138,26 @@ public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
 
     public int Count => m_order.Count;
 
+    /// <summary>A hurt shown to the player: amount, hurt type, whether the hero side dealt it, both actors, a normal attack.</summary>
+    public sealed class HurtRecord
+    {
+        public long amount;
+        public int type;
+        public bool heroAttack, normalAttack;
+        public NS_Actor.IActor? attacker, victim;
+    }
+
+    /// <summary>The hurts handed over since the last clear, and the actors hurt, in order (the head-up display reads them).</summary>
+    public readonly List<HurtRecord> hurtRecords = new();
+    public readonly List<NS_Actor.IActor> hurtList = new();
+
+    public void AddHurtRecord(HurtRecord record) => hurtRecords.Add(record);
+
+    public void AddHurtActor(NS_Actor.IActor actor)
+    {
+        if (!hurtList.Contains(actor)) hurtList.Add(actor);
+    }
+
     /// <summary>Whether the beast belongs to the hero (its owner id is the hero's; beasts come with their Part).</summary>
     public bool IsBelongHero(NS_Actor.IActor beast) => m_hero != null && beast is NS_Beast.IBeast && BeastOwner?.Invoke(beast) == m_hero.GetID();
 
@@ -149,6 +175,8 @@ public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
         playerList.Clear();
         beastList.Clear();
         monsterList.Clear();
+        hurtRecords.Clear();
+        hurtList.Clear();
         m_hero = null;
     }
 }
@@ -199,6 +227,10 @@ namespace NS_AI
         public void Initialize() => Asked("Initialize");
 
         public void UnInitialize() => Asked("UnInitialize");
+
+        public void PauseAI(NS_Actor.IActor actor) => Asked("PauseAI");
+
+        public void StartAI(NS_Actor.IActor actor) => Asked("StartAI");
     }
     /// <summary>Stand-in: logs what the kernel asks.</summary>
     public sealed class AIBeastSystem : KernelStandIn, IInitializeable
@@ -215,6 +247,8 @@ namespace NS_Level
     /// <summary>Stand-in: logs what the kernel asks.</summary>
     public sealed class LevelSys : KernelStandIn, ILevelSys, IUpdateable
     {
+        public bool m_isActive { get; set; }
+
         public void Update() => AskedOnce("Update");
     }
 }

@@ -223,6 +223,7 @@ public static class LuaBindList
         LuaBind.All(typeof(NS_Follower.Follower)),
         LuaBind.All(typeof(NS_Follower.FollowerData)),
         LuaBind.All(typeof(NS_Player.PlayerData)),
+        LuaBind.All(typeof(NS_Player.Player)),
         LuaBind.All(typeof(NS_Player.stSkillGroup)),
         LuaBind.All(typeof(NS_Player.ConfigSkillInfo)),
         LuaBind.All(typeof(NS_Player.PrioSkillInfo)),

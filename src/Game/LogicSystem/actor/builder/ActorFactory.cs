@@ -29,8 +29,13 @@ public sealed class ActorFactory : IInitializeable
     public const int DEFAULT_SHENSHOU_ID = 510017;
     public string? m_defaultShenshouPath, lastShenshouPath;
 
-    /// <summary>The builders of the kinds built so far, registered in kind order at start.</summary>
-    public static readonly List<(ActorType type, Func<IActorBuilder> builder)> Builders = new();
+    /// <summary>The builders of the kinds built so far, one each per factory, registered in kind order at start.</summary>
+    public static readonly List<(ActorType type, Func<IActorBuilder> builder)> Builders = new()
+    {
+        (ActorType.TYPE_HERO, () => new HeroBuilder()),
+        (ActorType.TYPE_PLAYER, () => new PlayerBuilder()),
+        (ActorType.TYPE_RIDER, () => new RiderBuilder()),
+    };
 
     readonly Dictionary<int, IActorBuilder> m_builderDic = new();
 

@@ -68,7 +68,10 @@ namespace NS_Actor
         public uint GetCurCommonSkillID() => curCommonSkillID;
         public bool MoveCanInterrupt() => !curIsMoveSkill && curCommonSkillID == 0;
         public bool IsCurMoveSkill() => curIsMoveSkill;
+        /// <summary>Whether the skill may interrupt the current one; until skills exist, any may.</summary>
+        public bool IsCanCastByPriority(object? skill) => true;
         public object? GetSkill(uint id) => null;
+        public void AddSkillGroup(uint[] ids) => Asked("AddSkillGroup " + string.Join(",", ids));
         public object? GetSkillProperty(uint id, uint order) => null;
         public IReadOnlyList<string> GetSkillActionNames(uint skillID) => deathActions;
         public override void Reset()
@@ -106,6 +109,8 @@ namespace NS_Actor
         public AttrCalcCtrl() : base(ComponentType.COMP_ATTR_CALC_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.AttributeCalcCtrl, on);
         public void ReceiveMessage(uint id, StateVar? param) => Asked($"ReceiveMessage {id}");
+        /// <summary>The summed value of an attribute from every source; none until the attributes are built.</summary>
+        public double GetTotleVal(uint attr) => 0;
     }
 
     public class MonsterBatiCtrl : StandInComponent
@@ -114,26 +119,6 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.BatiCtrl, on);
         public void Cast(int value) => Asked($"Cast {value}");
     }
-
-    public class SpeedComp : StandInComponent
-    {
-        public float m_speed = 5.2f, m_walkSpeed = 4f;
-
-        public SpeedComp() : this(ComponentType.COMP_SPEED_CTRL) { }
-        protected SpeedComp(ComponentType type) : base(type) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.speedCtrl, on);
-        public float GetSpeed() => m_speed;
-        public void SetSpeed(float v) => m_speed = v;
-        public float GetWalkSpeed() => m_walkSpeed;
-        public void SetWalkSpeed(float v) => m_walkSpeed = v;
-        public override void Reset()
-        {
-            m_speed = 5.2f;
-            m_walkSpeed = 4f;
-        }
-    }
-
-    public class BeastSpeedComp : SpeedComp { public BeastSpeedComp() : base(ComponentType.COMP_BEASTSPEED_CTRL) { } }
 
     public class HeroTransSyncComp : StandInComponent
     {
@@ -185,12 +170,6 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.playerTransSyncComp, on);
     }
 
-    public class CollisionTriggerComp : StandInComponent
-    {
-        public CollisionTriggerComp() : base(ComponentType.COMP_CONLLISION) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.collisionTriggerCtrl, on);
-    }
-
     public class MonsterConllisionWithPlayer : StandInComponent
     {
         public MonsterConllisionWithPlayer() : base(ComponentType.COMP_MONSTER_CONLLISION_SWITCH) { }
@@ -215,18 +194,6 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.passMapActiveSkillCtrl, on);
     }
 
-    public class PlayerCollisionWithHeroComp : StandInComponent
-    {
-        public PlayerCollisionWithHeroComp() : base(ComponentType.COMP_PLAYER_COLLISION_SWITCH) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.playerCollisionCtrl, on);
-    }
-
-    public class HeroPvpCollisionMgrComp : StandInComponent
-    {
-        public HeroPvpCollisionMgrComp() : base(ComponentType.COMP_HERO_COLLISION_PLAYER) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.heroCollisionMgrCtrl, on);
-    }
-
     public class CompPickTrigger : StandInComponent
     {
         public CompPickTrigger() : base(ComponentType.COMP_PICK_TRGGER) { }
@@ -245,6 +212,12 @@ namespace NS_Actor
     {
         public HpAbsorbCtrl() : base(ComponentType.COMP_HP_ABSORB_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.hpAbsorbCtrl, on);
+        /// <summary>Whether a shield swallows the change; no shield until the buffs are built.</summary>
+        public bool Absorb(long delta)
+        {
+            Asked($"Absorb {delta}");
+            return false;
+        }
     }
 
     public class ImmuneCtrl : StandInComponent
@@ -275,6 +248,12 @@ namespace NS_Actor
     {
         public ReviveCtrl() : base(ComponentType.COMP_BUFF_REVIVE_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.reviveCtrl, on);
+        /// <summary>Whether a revive (or an effect revive) is pending; none until the buffs are built.</summary>
+        public bool IsRevivePending()
+        {
+            Asked("IsRevivePending");
+            return false;
+        }
     }
 
     public class MonsterNavMoveComp : StandInComponent
@@ -299,5 +278,7 @@ namespace NS_Actor
     {
         public DamageCorrectCtrl() : base(ComponentType.COMP_DAMAGE_CORRECT) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.damageCorrectCtrl, on);
+        /// <summary>The damage calculator's adjustment before a damage; unchanged until the attributes are built.</summary>
+        public long BeforeDamage(long delta, IActor? attacker) => delta;
     }
 }

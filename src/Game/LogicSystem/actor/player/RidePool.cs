@@ -13,11 +13,30 @@ public interface IRidePoolHooks
     bool MountDownloadComplete { get; }
 }
 
-/// <summary>The stand-in: the factory's rider (kind 4) with the "Ride" tag; everything counts as downloaded.</summary>
+/// <summary>
+/// The stand-in: the factory's rider (kind 4) with the "Ride" tag and the components a level gives a mount;
+/// everything counts as downloaded.
+/// </summary>
 public sealed class StandInRidePoolHooks : IRidePoolHooks
 {
     public IActor? CreateRide(ActorObjectData owner, uint rideId, string layerName)
-        => GameKernel.GetActorFactory()?.CreateActorSyncByType((int)ActorFactory.ActorType.TYPE_RIDER, 0, unchecked((int)rideId), null, "Ride", BuilderHelper.LayerOf(layerName));
+    {
+        var factory = GameKernel.GetActorFactory();
+        if (factory?.CreateActorSyncByType((int)ActorFactory.ActorType.TYPE_RIDER, 0, unchecked((int)rideId), null, "Ride", BuilderHelper.LayerOf(layerName)) is not IRider rider)
+        {
+            if (!BuilderHelper.IsRelease) Debug.LogError("gameobject is null ResId=" + rideId);
+            return null;
+        }
+        rider.AddComponent(BaseComponentFactory.New_SkillCtrl());
+        rider.AddComponent(BaseComponentFactory.New_ActorStateComp());
+        rider.AddComponent(BaseComponentFactory.New_ActorEffectCtrl());
+        rider.AddComponent(BaseComponentFactory.New_NewBuffManager());
+        rider.AddComponent(BaseComponentFactory.New_AvatarData());
+        rider.AddComponent(BaseComponentFactory.New_MaterialsOperationComp());
+        rider.AddComponent(BaseComponentFactory.New_ModelEffectCfgComp());
+        rider.AddComponent(BaseComponentFactory.New_ActorAnimComp());
+        return rider;
+    }
 
     public bool MountDownloadComplete => true;
 }

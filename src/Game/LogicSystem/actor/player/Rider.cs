@@ -134,10 +134,42 @@ namespace NS_Player
 
         public bool IsBelongHero() => HeroActor != null && m_roleData != null && m_roleData.BelongID == HeroActor.GetID();
 
-        public override void Realive()
+        public override void Realive() => HitPoints.Realive(this, RealiveSkill);
+
+        // ---- hit points and mana ----
+
+        public override bool CastHp(int nDamgeType, long lDamegHP, IActor? actAttacker, bool bShowTips, bool ZeroHPDeath)
         {
-            Alive();
-            CastSkill(RealiveSkill);
+            if (m_gameObject == null) return false;
+            HitPoints.Change(this, nDamgeType, lDamegHP, actAttacker, bShowTips, ZeroHPDeath, null, false, true);
+            return true;
+        }
+
+        public override bool Damage(int nDamgeType, long lDamegHP, IActor? actAttacker, uint affectSkillId, bool bShowTips, bool ZeroHPDeath, object? passthroughInfo, bool isForceDeath)
+        {
+            if (m_gameObject == null) return false;
+            lastAffectDamgeType = nDamgeType;
+            lastAffectSkillId = affectSkillId;
+            lastAffectActor = actAttacker;
+            HitPoints.Change(this, nDamgeType, lDamegHP, actAttacker, bShowTips, ZeroHPDeath, passthroughInfo, isForceDeath, true);
+            if (affectSkillId == unchecked((uint)hitSkillID)) LuaNotifier.Instance.dispatchCmd(Player.MSG_HIT_BY_SKILL, this, affectSkillId);
+            return true;
+        }
+
+        public override void ForceDeath(bool showTip, ulong casterId, uint skillID, bool deathAway, uint orderId)
+            => Damage(1, -unchecked((long)(m_roleData?.MaxHp ?? 0)), null, 0, showTip, true, null, true);
+
+        public override bool CastMp(int CastType, long lAmountMP) => HitPoints.CastMp(this, CastType, lAmountMP);
+
+        public override void LookAt(float x, float y, float z)
+        {
+            if (m_transform == null) return;
+            SetDir(new Vector3(x, y, z) - m_transform.position, true);
+        }
+
+        public void InitShadowState()
+        {
+            if (m_gameObject != null) AvatarDataCtrl?.SetShadowVisible(true);
         }
     }
 }

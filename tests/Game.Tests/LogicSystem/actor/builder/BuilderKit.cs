@@ -120,12 +120,12 @@ public sealed class BuilderKit : IDisposable
 
     static readonly string[] s_tables = { "dataconfig_heroproperty", "dataconfig_resconfig" };
 
-    public BuilderKit(string script = "")
+    public BuilderKit(string script = "", IRenderBackend? backend = null, string[]? moreTables = null)
     {
-        Actors = new ActorKit(script);
+        Actors = backend == null ? new ActorKit(script) : new ActorKit(script, backend, 320, 240);
         ComponentTypes.RegisterAssembly(typeof(MOCTrigger).Assembly);
         Content = ContentFolder.Mount(RepoPaths.Content);
-        AvatarKit.InstallTables(Actors.Engine.DataDir, SampleRows.Tables.Where(t => s_tables.Contains(t.Name)));
+        AvatarKit.InstallTables(Actors.Engine.DataDir, SampleRows.Tables.Where(t => s_tables.Contains(t.Name) || (moreTables?.Contains(t.Name) ?? false)));
         Res = new CountingResources(Content);
         BuilderHelper.Resources = Res;
         CacheHooks.Unloader = Res;

@@ -1,0 +1,270 @@
+using Engine;
+using Game.Tests.LogicSystem.actor.avatar;
+using NS_Actor;
+using NS_Player;
+using Tools.SampleTables;
+using Xunit;
+
+namespace Game.Tests.LogicSystem.actor.player;
+
+/// <summary>The player actor: its action skills by state, hit points, mana and death, and its mount's skills.</summary>
+public sealed class PlayerTests : IDisposable
+{
+    readonly ActorKit _kit = new();
+    readonly List<string> _log = new();
+    readonly Callback<IActor> _onDeath;
+
+    public PlayerTests()
+    {
+        AvatarKit.InstallTables(_kit.Engine.DataDir, Array.Empty<SampleTable>());
+        AvatarKit.Load(new SampleTable("dataconfig_rideres", "a test mount with its three in-saddle actions",
+            new[] { "ResID=510017", "RideBinder=saddle", "actorRunAction=19980", "actorIdleAction=19981", "actorGoStopAction=19982" }));
+        _onDeath = a => _log.Add(HitPoints.MSG_PLAYER_DEATH);
+        Messenger.AddListener(HitPoints.MSG_PLAYER_DEATH, _onDeath);
+    }
+
+    public void Dispose()
+    {
+        Messenger.RemoveListener(HitPoints.MSG_PLAYER_DEATH, _onDeath);
+        AvatarKit.ReleaseTables();
+        _kit.Dispose();
+    }
+
+    Player NewPlayer(ulong id = 7, string tag = "OtherPlayer")
+    {
+        var p = Player.Get();
+        var go = new GameObject("player" + id) { tag = tag };
+        p.SetObject(id, go, 100000, PlayerData.Get());
+        p.LogicResPath = "actors/100000";
+        p.AddComponent(BaseComponentFactory.New_SkillCtrl());
+        p.AddComponent(BaseComponentFactory.New_ActorStateComp());
+        return p;
+    }
+
+    List<string> Casts() => _kit.Asked.Where(a => a.StartsWith("SkillCtrl CastSkill ", StringComparison.Ordinal)).Select(a => a.Split(' ')[2]).ToList();
+
+    void Mount(Player p)
+    {
+        var r = Rider.Get();
+        r.SetObject(0, new GameObject("mount"), 510017, RiderData.Get());
+        p.m_rideActor = r;
+        p.m_riderData = r.GetRiderData();
+    }
+
+    // state -> the skills of Run, Walk, Stand, NoTransitionStand, then the move and stop-move skills' ids
+    [Theory]
+    [InlineData("", "19969 19969 19971 19970", 19969u, 19970u)]
+    [InlineData("readyfight", "19998 19998 20000 19999", 19998u, 19999u)]
+    [InlineData("accrun", "19969 19969 20017 19970", 19969u, 19970u)]
+    [InlineData("mounted", "19980 19980 19982 19981", 19980u, 19981u)]
+    [InlineData("sword", "20033 20033 20034 20034", 20033u, 20034u)]
+    [InlineData("swim", "19969 19969 19971 19970", 20100u, 20101u)]
+    [InlineData("spa", "19969 19969 19971 19970", 19969u, 20021u)]
+    [InlineData("hug", "19969 19969 19971 19970", 19969u, 0u)]
+    public void Each_state_casts_its_own_move_stand_and_idle_skills(string state, string casts, uint move, uint stop)
+    {
+        var p = NewPlayer();
+        var s = p.actorStateCtrl!;
+        switch (state)
+        {
+            case "readyfight": s.SetBitMaskState(EnumActorState.eReadyFight, true); break;
+            case "accrun": s.SetBitMaskState(EnumActorState.eAccRun, true); break;
+            case "mounted": Mount(p); break;
+            case "sword": p.m_roleData!.m_flyingSwordID = 9; break;
+            case "swim": s.SetBitMaskState(EnumActorState.eSwim, true); break;
+            case "spa": s.SetBitMaskState(EnumActorState.eSpa, true); break;
+            case "hug": s.SetBitMaskState(EnumActorState.ePrincessHug, true); break;
+        }
+        _kit.Asked.Clear();
+        p.Run();
+        p.Walk();
+        p.Stand();
+        p.NoTransitionStand();
+        Assert.Equal(casts, string.Join(" ", Casts()));
+        Assert.Equal(move, p.MoveSkillID());
+        Assert.Equal(stop, p.StopMoveSkillID());
+    }
+
+    // (hit points, delta, hurt type, zero-point death, forced, god) -> hit points after, the events in order
+    [Theory]
+    [InlineData(100, -30, 1, true, false, false, 70, "")]
+    [InlineData(100, -150, 1, true, false, false, 0, "self 2003,attacker 2211,self 2002,MSG_PLAYER_DEATH")]
+    [InlineData(100, -150, 1, false, false, false, 1, "")]
+    [InlineData(0, -10, 1, true, false, false, 0, "")]
+    [InlineData(0, -10, 1, true, true, false, 0, "self 2003,attacker 2211,self 2002,MSG_PLAYER_DEATH")]
+    [InlineData(100, -50, 1, true, false, true, 100, "")]
+    [InlineData(20, 50, 1, true, false, true, 70, "")]
+    [InlineData(90, 50, 1, true, false, false, 100, "")]
+    public void Hit_points_change_within_their_bounds_and_a_death_tells_itself_its_killer_and_everyone_in_order(
+        long hp, long delta, int type, bool zeroDeath, bool forced, bool god, long after, string events)
+    {
+        var p = NewPlayer();
+        var attacker = NewPlayer(8);
+        var d = p.m_roleData!;
+        d.MaxHp = 100;
+        d.Hp = hp;
+        if (god) p.actorStateCtrl!.SetBitMaskState(EnumActorState.eGod, true);
+        StandInComponent.Observer = (c, what) =>
+        {
+            if (what is "ReceiveMessage 2003" or "ReceiveMessage 2002" or "ReceiveMessage 2211" && c is SkillCtrl)
+                _log.Add((c.m_actor == p ? "self " : "attacker ") + what.Split(' ')[1]);
+        };
+        Assert.Equal(hp, p.CastHp_Impl(type, delta, attacker, false, zeroDeath, null, forced));
+        Assert.Equal(after, d.Hp);
+        Assert.Equal(events, string.Join(",", _log));
+    }
+
+    [Fact]
+    public void A_forced_death_takes_the_whole_maximum_and_a_mount_at_0_takes_nothing_even_forced()
+    {
+        var p = NewPlayer();
+        p.m_roleData!.MaxHp = 500;
+        p.m_roleData.Hp = 500;
+        p.ForceDeath(false, 0, 0, false, 0);
+        Assert.Equal(0, p.m_roleData.Hp);
+        Assert.Contains(HitPoints.MSG_PLAYER_DEATH, _log);
+        Assert.True(p.IsDied);
+
+        var r = Rider.Get();
+        r.SetObject(0, new GameObject("mount"), 510017, RiderData.Get());
+        r.AddComponent(BaseComponentFactory.New_SkillCtrl());
+        var rd = r.GetActorData()!;
+        rd.MaxHp = 10;
+        rd.Hp = 0;
+        _kit.Asked.Clear();
+        Assert.True(r.Damage(1, -5, null, 0, false, true, null, true));
+        Assert.Equal(0, rd.Hp);
+        Assert.DoesNotContain("SkillCtrl ReceiveMessage 2003", _kit.Asked);
+        // a live mount dies without telling the bus or its own 2002
+        rd.Hp = 10;
+        _log.Clear();
+        r.ForceDeath(false, 0, 0, false, 0);
+        Assert.Equal(0, rd.Hp);
+        Assert.Contains("SkillCtrl ReceiveMessage 2003", _kit.Asked);
+        Assert.DoesNotContain("SkillCtrl ReceiveMessage 2002", _kit.Asked);
+        Assert.Empty(_log);
+    }
+
+    // (mana, type, amount) -> mana after (maximum 100)
+    [Theory]
+    [InlineData(50, 2, 80, 100)]
+    [InlineData(50, 1, 20, 30)]
+    [InlineData(50, 1, 80, 0)]
+    [InlineData(50, 3, 10, 0)]
+    public void Mana_is_added_within_the_maximum_taken_down_to_0_or_emptied(long mp, int type, long amount, long after)
+    {
+        var p = NewPlayer();
+        p.m_roleData!.MaxMP = 100;
+        p.m_roleData.MP = mp;
+        Assert.True(p.CastMp(type, amount));
+        Assert.Equal(after, p.m_roleData.MP);
+        Assert.Contains("MSG_UPDATE_ROLE_INFO_PANEL obj", _kit.Notices);
+        Assert.False(new Player().CastMp(type, amount));
+    }
+
+    // (current common skill, ready to fight) -> the skill on foot after getting off
+    [Theory]
+    [InlineData(19982u, false, 19971u)]
+    [InlineData(19981u, false, 19970u)]
+    [InlineData(19980u, false, 19969u)]
+    [InlineData(19982u, true, 20000u)]
+    [InlineData(19981u, true, 19999u)]
+    [InlineData(19980u, true, 19998u)]
+    [InlineData(12345u, true, 12345u)]
+    public void Getting_off_maps_the_in_saddle_skill_to_its_skill_on_foot(uint cur, bool readyFight, uint next)
+    {
+        var p = NewPlayer();
+        Mount(p);
+        if (readyFight) p.actorStateCtrl!.SetBitMaskState(EnumActorState.eReadyFight, true);
+        p.skillCtrl!.curCommonSkillID = cur;
+        _kit.Asked.Clear();
+        Assert.True(p.GetOffRide(false));
+        Assert.Null(p.m_rideActor);
+        Assert.Equal(next.ToString(), Casts().Last());
+        Assert.False(p.GetOffRide(false));
+    }
+
+    [Fact]
+    public void Riding_refuses_ride_0_and_the_ride_already_ridden_and_replays_the_current_skill_in_the_saddle()
+    {
+        var hooks = RidePool.Hooks;
+        var pool = RidePool.Instance;
+        pool.Initialize();
+        RidePool.Hooks = new OneMount();
+        try
+        {
+            var p = NewPlayer();
+            var model = new GameObject("model");
+            model.transform.SetParent(p.m_transform, false);
+            p.m_modelObj = model;
+            Assert.False(p.GetOnRide(0, false, false));
+            p.skillCtrl!.curCommonSkillID = Player.eRun;
+            _kit.ClearNotices();
+            Assert.True(p.GetOnRide(510017, false, false));
+            var mount = (Rider)p.m_rideActor!;
+            Assert.Equal(510017u, p.m_roleData!.m_riderID);
+            Assert.Equal(p.GetID(), ((RiderData)mount.GetRiderData()!).BelongID);
+            Assert.Contains("SkillCtrl AddSkillGroup 19980,19982,19981", _kit.Asked);
+            Assert.Equal("19980", Casts().Last());
+            Assert.Contains("MSG_GET_ON_RIDE obj", _kit.Notices);
+            Assert.False(p.GetOnRide(510017, false, false));
+            Assert.Same(mount, p.m_rideActor);
+        }
+        finally
+        {
+            pool.ClearPoolOnReturn();
+            RidePool.Hooks = hooks;
+        }
+    }
+
+    sealed class OneMount : IRidePoolHooks
+    {
+        public bool MountDownloadComplete => true;
+
+        public IActor? CreateRide(ActorObjectData owner, uint rideId, string layerName)
+        {
+            var r = Rider.Get();
+            var go = new GameObject("mount");
+            new GameObject("saddle").transform.SetParent(go.transform, false);
+            r.SetObject(0, go, (int)rideId, RiderData.Get());
+            return r;
+        }
+    }
+
+    [Fact]
+    public void Clearing_a_player_without_its_logic_path_logs_and_destroys_the_object_and_the_hero_is_never_pooled()
+    {
+        var p = NewPlayer();
+        var go = p.m_gameObject!;
+        p.LogicResPath = "";
+        p.ClearObject();
+        Assert.Null(p.m_gameObject);
+        Assert.True(_kit.Engine.Log.Contains(Player.LogicResPathMissing));
+        _kit.Engine.Step();
+        Assert.True(go == null);
+
+        var hero = NewPlayer(1, "Player");
+        Player.Recovery(hero);
+        Assert.NotNull(hero.m_gameObject);
+        Assert.NotNull(hero.m_roleData);
+    }
+
+    [Fact]
+    public void Scripts_reach_the_player_s_record_mana_and_postures()
+    {
+        var p = NewPlayer(31);
+        p.m_roleData!.MaxMP = 40;
+        LevelActorMgr.Instance.AddActor(p, 31);
+        _kit.Lua.State.DoString("""
+            local p = LevelActorMgr.Instance:GetPlayer(31)
+            p:CastMp(2, 25)
+            mp = p:GetPlayerData().MP
+            p:StartDance(20005, false)
+            dancing = p.actorStateCtrl:IsBitMaskState(NS_Actor.EnumActorState.eDance)
+            p:NoTransitionStand()
+            """);
+        Assert.Equal(25L, Convert.ToInt64(_kit.Lua.State["mp"]));
+        Assert.Equal(true, _kit.Lua.State["dancing"]);
+        Assert.Equal(new[] { "20005", "19970" }, Casts().TakeLast(2));
+    }
+}
