@@ -146,7 +146,7 @@ if [ -n "${DISPLAY:-}" ]; then
     && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --overlay "$out/overlay.png" >>"$out/overlay.log" 2>&1 || r=1
   step "overlay" "$out/overlay.log" $r
   # the developer console: the console key opens it, typed lines run (keys sent by xdotool); SIGTERM takes the shot.
-  # The text view does not always bring its newest lines into view yet, so a run whose shot lacks them is tried again.
+  # A run whose shot lacks the answers is tried again (up to three runs), against a slow frame under a busy machine.
   console_run() {
     dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 3600 --screenshot "$out/console.png" --data "$out/console-data" >"$out/console.log" 2>&1 &
     console_pid=$!

@@ -58,6 +58,13 @@ window = {
                               color=[0.7, 0.75, 0.85, 1])]},
         button("BtnClear", 120, HEIGHT // 2 - 18, 96, 28, "Clear"),
         button("BtnWatch", 230, HEIGHT // 2 - 18, 110, 28, "WatchVars"),
+        # the drag area stays on the window: inside the scrolled content it would widen the content's bounds to
+        # where the log began, and the text view's follow step (a position reset, then the new lines' height)
+        # would jump back there
+        {"name": "Drag", "layer": UI, "position": [CLIP[0], CLIP[1], 0], "components": [
+            {"component": "UIWidget", "width": CLIP[2], "height": CLIP[3], "depth": 1},
+            {"component": "UIBoxCollider", "size": [CLIP[2], CLIP[3], 0]},
+            {"component": "UIDragScrollView", "scrollView": {"ref": "Text"}}]},
         {"name": "Text", "layer": UI,
          "components": [
              {"component": "UIPanel", "depth": 30001, "clipping": "SoftClip", "baseClipRegion": CLIP, "clipSoftness": [0, 4]},
@@ -66,10 +73,6 @@ window = {
               "panel": {"ref": "Text"}},
          ],
          "children": [
-             {"name": "Drag", "layer": UI, "position": [CLIP[0], CLIP[1], 0], "components": [
-                 {"component": "UIWidget", "width": CLIP[2], "height": CLIP[3], "depth": 1},
-                 {"component": "UIBoxCollider", "size": [CLIP[2], CLIP[3], 0]},
-                 {"component": "UIDragScrollView", "scrollView": {"ref": "Text"}}]},
              {"name": "Grid", "layer": UI, "position": [-TEXT_W // 2, top - ITEM // 2, 0], "components": [
                  {"component": "UIWrapContent2", "itemSize": ITEM, "minIndex": -(ROWS - 1), "maxIndex": 0}],
               "children": rows},

@@ -45,6 +45,7 @@ public static class GltfImporter
         ModelRoot model;
         try
         {
+            GltfNodeLimits.Check(ctx.Data, ctx.Format == "glb", ctx.Label);
             var settings = new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.TryFix };
             if (ctx.Format == "glb") model = ModelRoot.ParseGLB(new ArraySegment<byte>(ctx.Data), settings);
             // the files beside a .gltf are read only for a content folder's file: a package entry named as a

@@ -9,9 +9,12 @@ internal static class Importers
 
     internal static JsonDocument Parse(AssetImportContext ctx)
     {
+        var text = ctx.Data.AsMemory(HasBom(ctx.Data) ? 3 : 0);
+        // the parser checks the UTF-8 of a string only when it is read, as an error of another kind
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span)) throw new ContentException($"{ctx.Label}: not valid JSON: the text is not UTF-8");
         try
         {
-            return JsonDocument.Parse(ctx.Data.AsMemory(HasBom(ctx.Data) ? 3 : 0), s_json);
+            return JsonDocument.Parse(text, s_json);
         }
         catch (JsonException e)
         {

@@ -40,7 +40,10 @@ public static class PlayerPrefs
         var bad = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var bytes = File.ReadAllBytes(path);
+            // the parser checks a string's UTF-8 only when the string is read, with an error of another kind
+            if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new FormatException("the file is not UTF-8 text");
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file holds no object of settings");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -49,7 +52,8 @@ public static class PlayerPrefs
                 else bad.Add(p.Name);
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        // a text escape that is no character (a lone surrogate) fails when the string is read
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             // keep the unreadable file for inspection instead of overwriting it on the next save
             var aside = Backup(path, move: true);

@@ -338,8 +338,14 @@ public class UIScrollView : MonoBehaviour
         if (!UITools.GetActive(this)) return;
         mCalculatedBounds = false;
         var pv = UIWidget.GetPivotOffset(contentPivot);
+        var measured = bounds;
         SetDragAmount(pv.X, 1f - pv.Y, false);
+        // the first move may recycle a wrapped list's rows, which measures the content again: the clip follows
+        // the content to the place the first move chose, or the two would part by the recycled rows
+        mBounds = measured;
+        mCalculatedBounds = true;
         SetDragAmount(pv.X, 1f - pv.Y, true);
+        mCalculatedBounds = false;
     }
 
     /// <summary>Moves the content to where the scroll bars say.</summary>

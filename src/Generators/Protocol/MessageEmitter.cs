@@ -252,6 +252,10 @@ internal static class MessageEmitter
         b.L("internal int __protoSize;");
         b.L("/// <summary>Set while this record sits in an element cache, so it is never pooled twice.</summary>");
         b.L("internal bool __protoInCache;");
+        // what a new instance takes on the heap, near enough: the object with its fields, and its empty lists
+        int allocation = 24 + 8 * fields.Count + 32 * fields.Count(f => f.Repeated);
+        b.L("/// <summary>Bytes a new instance takes, charged to a decode's allocation budget.</summary>");
+        b.L($"internal const int __protoAllocation = {allocation};");
         b.L();
         foreach (var f in fields)
             b.L($"public {f.DeclaredType} {f.PropertyName} {{ get => {f.FieldName}; set => {f.FieldName} = value; }}");
@@ -447,13 +451,18 @@ internal static class MessageEmitter
             b.L("{");
             b.L("int end = input.ReadLimit();");
             b.L($"var list = {target}!;");
-            b.L($"while (!input.AtLimit(end)) list.Add({ReadExpression(f)});");
+            b.L("while (!input.AtLimit(end))");
+            b.L("{");
+            b.L($"input.Charge({ListSlot(f)});");
+            b.L($"list.Add({ReadExpression(f)});");
+            b.L("}");
             b.L("continue;");
             b.L("}");
         }
         else if (f.Kind == FieldKind.Message && f.Repeated)
         {
             b.L("{");
+            b.L($"input.Charge({f.ValueType}.__protoAllocation + {ListSlot(f)});");
             b.L($"var element = instance.GetFree{f.PropertyName}Element();");
             b.L($"{f.ValueType}.ReadDelimited(ref input, element);");
             b.L($"{target}!.Add(element);");
@@ -462,11 +471,17 @@ internal static class MessageEmitter
         }
         else if (f.Kind == FieldKind.Message)
         {
-            b.L($"{f.ValueType}.ReadDelimited(ref input, {target} ??= new {f.ValueType}());");
+            b.L($"if ({target} == null)");
+            b.L("{");
+            b.L($"input.Charge({f.ValueType}.__protoAllocation);");
+            b.L($"{target} = new {f.ValueType}();");
+            b.L("}");
+            b.L($"{f.ValueType}.ReadDelimited(ref input, {target});");
             b.L("continue;");
         }
         else if (f.Repeated)
         {
+            b.L($"input.Charge({ListSlot(f)});");
             b.L($"{target}!.Add({ReadExpression(f)});");
             b.L("continue;");
         }
@@ -477,6 +492,14 @@ internal static class MessageEmitter
         }
         b.Depth--;
     }
+
+    /// <summary>What one list element costs the list, its growth by doubling included.</summary>
+    private static int ListSlot(FieldModel f) => 2 * f.Kind switch
+    {
+        FieldKind.Bool => 1,
+        FieldKind.UInt32 or FieldKind.Int32 or FieldKind.SInt32 or FieldKind.Float or FieldKind.Enum => 4,
+        _ => 8,
+    };
 
     private static void EmitStreamDecode(Body b, string self, string name, string parameter, string limit)
     {

@@ -93,23 +93,30 @@ public class GltfTests
         Assert.Contains(e.Log.Errors, m => m.Contains("models/broken.glb") && m.Contains("not a readable glTF model"));
     }
 
-    [Fact]
-    public void A_long_chain_of_nodes_is_built_without_running_out_of_stack()
+    static byte[] ChainGlb(int depth, int flat = 0)
     {
-        using var e = new TestEngine();
-        const int Depth = 5000;
         var model = SharpGLTF.Schema2.ModelRoot.CreateModel();
-        var node = model.UseScene("Scene").CreateNode("n0");
-        for (var i = 1; i < Depth; i++) node = node.CreateNode("n" + i);
+        var scene = model.UseScene("Scene");
+        var node = scene.CreateNode("n0");
+        for (var i = 1; i < depth; i++) node = node.CreateNode("n" + i);
+        for (var i = 0; i < flat; i++) scene.CreateNode("f" + i);
         byte[] glb = Array.Empty<byte>();
-        // the writer walks the tree itself: give it room, as the file may come from anywhere
-        var writer = new Thread(() => glb = model.WriteGLB().ToArray(), 256 << 20);
+        // the writer walks the tree itself: give it room
+        var writer = new Thread(() => glb = model.WriteGLB().ToArray(), 64 << 20);
         writer.Start();
         writer.Join();
-        var b = AssetBundle.LoadFromMemory(ContentKit.Package("chain", w => w.AddFile("models/chain.glb", glb)))!;
-        // built on a thread of half a megabyte: a walk that recursed once per level would not fit
+        return glb;
+    }
+
+    [Fact]
+    public void A_chain_of_nodes_as_deep_as_allowed_is_built_without_running_out_of_stack()
+    {
+        using var e = new TestEngine();
+        const int Depth = GltfNodeLimits.MaxDepth;
+        var b = AssetBundle.LoadFromMemory(ContentKit.Package("chain", w => w.AddFile("models/chain.glb", ChainGlb(Depth))))!;
+        // built on a small thread: a walk that recursed once per level would not fit
         GameObject? root = null;
-        var import = new Thread(() => root = b.LoadAsset<GameObject>("chain"), 512 << 10);
+        var import = new Thread(() => root = b.LoadAsset<GameObject>("chain"), 128 << 10);
         import.Start();
         import.Join();
         Assert.NotNull(root);
@@ -121,6 +128,19 @@ public class GltfTests
             depth++;
         }
         Assert.Equal((Depth, "n" + (Depth - 1)), (depth, t.name));
+    }
+
+    /// <summary>The glTF library's checks grow with nodes times depth (8,000 chained nodes held it for seconds):
+    /// trees past the limits are refused before it reads them, naming the file.</summary>
+    [Theory]
+    [InlineData("too deep", GltfNodeLimits.MaxDepth + 1, 0, "nested 257 deep, deeper than the 256")]
+    [InlineData("too many", 1, GltfNodeLimits.MaxNodes, "16385 nodes")]
+    public void A_node_tree_past_the_limits_is_a_clear_error(string name, int depth, int flat, string text)
+    {
+        using var e = new TestEngine();
+        var b = AssetBundle.LoadFromMemory(ContentKit.Package("big", w => w.AddFile("models/big.glb", ChainGlb(depth, flat))))!;
+        Assert.Null(b.LoadAsset<GameObject>("big"));
+        Assert.True(e.Log.Errors.Any(m => m.Contains("models/big.glb") && m.Contains(text)), name + ": " + string.Join(" | ", e.Log.Errors));
     }
 
     [Fact]

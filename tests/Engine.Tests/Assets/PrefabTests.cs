@@ -153,6 +153,18 @@ public class PrefabTests
         Assert.Equal(before, AssetState.Current.TemplateRoot.childCount);
     }
 
+    /// <summary>The JSON parser checks a string's UTF-8 only when the string is read, with an error of its own
+    /// kind: a content file that is not UTF-8 is refused as such before it is parsed.</summary>
+    [Fact]
+    public void A_content_file_that_is_not_utf8_is_a_clear_error()
+    {
+        using var e = new TestEngine();
+        byte[] json = [.. "{ \"name\": \"a"u8, 0xC3, 0x28, .. "\" }"u8];
+        var b = AssetBundle.LoadFromMemory(ContentKit.Package("bad", w => w.AddFile("prefabs/bad.prefab", json)))!;
+        Assert.Null(b.LoadAsset<GameObject>("bad"));
+        Assert.Contains(e.Log.Errors, m => m.Contains("prefabs/bad.prefab") && m.Contains("the text is not UTF-8"));
+    }
+
     [Fact]
     public void Prefab_templates_survive_scene_loads()
     {

@@ -77,6 +77,34 @@ public class PlayerPrefsTests
         }
     }
 
+    /// <summary>The JSON parser checks a string's UTF-8 and escapes only when it is read, with an error of another
+    /// kind: a settings file that is not UTF-8 (here in a key) or holds half a character is set aside like any
+    /// unreadable file, not an escape at start.</summary>
+    [Fact]
+    public void A_file_that_is_not_utf8_or_holds_half_a_character_is_set_aside()
+    {
+        var dir = NewDir();
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var file = Path.Combine(dir, "prefs.json");
+            using var e = new TestEngine(dataDir: dir);
+            File.WriteAllBytes(file, [.. "{\"a"u8, 0xC3, 0x28, .. "\": {\"t\": \"i\", \"v\": 1}}"u8]);
+            PlayerPrefs.Reload();
+            Assert.Contains(e.Log.Errors, m => m.Contains("are unreadable (the file is not UTF-8 text)"));
+            Assert.True(File.Exists(file + ".corrupt.1"));
+            // valid UTF-8 whose escape is half a character
+            File.WriteAllText(file, "{\"a\": {\"t\": \"s\", \"v\": \"\\ude2d\"}}");
+            PlayerPrefs.Reload();
+            Assert.False(PlayerPrefs.HasKey("a"));
+            Assert.True(File.Exists(file + ".corrupt.2"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Unreadable_files_are_set_aside_under_numbers_that_never_overwrite_an_earlier_one()
     {

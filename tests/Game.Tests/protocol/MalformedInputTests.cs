@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Reflection;
 using cs;
 using Xunit;
 using static Game.Tests.protocol.ProtoTestKit;
@@ -127,6 +129,101 @@ public class MalformedInputTests
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(allocated < 64 * 1024, $"input {i} allocated {allocated} bytes");
         }
+    }
+
+    /// <summary>Bodies of many tiny values: (message, field, wire type, one value's bytes after its key, whether
+    /// the run exceeds the decode's allocation budget). Empty records were the worst, 2 bytes each becoming about
+    /// 300.</summary>
+    public static TheoryData<string, Type, string, int, byte[], bool> TinyValueRuns => new()
+    {
+        { "empty hero records", typeof(CSGetViewPlayerDetailInfoRes), "HeroInfo", 2, B(0), true },
+        { "empty hurt records", typeof(CSSkillEffectNotify), "HurtLst", 2, B(0), true },
+        { "one-letter strings", typeof(ChatNotify), "ParamString", 2, B(1, 97), false },
+        { "unpacked bools", typeof(CSGetFunctionIsOpenRes), "IsOpen", 0, B(1), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TinyValueRuns))]
+    public void A_run_of_tiny_values_allocates_a_bounded_multiple_of_its_size(string name, Type type, string field, int wireType, byte[] value, bool refused)
+    {
+        int number = ProtoFields(type).Single(f => f.Name == "_" + field).GetCustomAttribute<ProtoFieldAttribute>()!.Number;
+        using var body = new MemoryStream();
+        while (body.Length < 256 * 1024)
+        {
+            ProtoWire.WriteUInt32(body, (uint)(number << 3 | wireType));
+            body.Write(value);
+        }
+        byte[] input = body.ToArray();
+        object? decoded = null;
+        Exception? error = null;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            decoded = Decode(type, input);
+        }
+        catch (Exception e)
+        {
+            error = e;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        GC.KeepAlive(decoded);
+        Assert.True(allocated < 40L * input.Length + ProtoReader.AllocationFloor, $"{name}: {allocated / input.Length} times its size");
+        if (refused)
+        {
+            Assert.IsType<ProtocolBufferException>(error);
+            Assert.StartsWith("The input would take more than", error!.Message);
+        }
+        else Assert.Null(error);
+    }
+
+    /// <summary>Every record list as the encoders write it (every number written, here all zero, the record's
+    /// own lists holding three zero records) decodes whole within the budget: 1,000 records in one body.</summary>
+    [Fact]
+    public void Record_lists_as_encoders_write_them_stay_within_the_budget()
+    {
+        foreach (var type in AllMessages(typeof(CSPkgHead).Assembly))
+            foreach (var field in ProtoFields(type))
+            {
+                if (!field.FieldType.IsGenericType) continue;
+                Type element = field.FieldType.GetGenericArguments()[0];
+                if (element.GetCustomAttribute<ProtoMessageAttribute>() == null) continue;
+                int number = field.GetCustomAttribute<ProtoFieldAttribute>()!.Number;
+                byte[] one = Encode(Zero(element, 1));
+                using var body = new MemoryStream();
+                for (int i = 0; i < 1000; i++)
+                {
+                    ProtoWire.WriteUInt32(body, (uint)(number << 3 | 2));
+                    ProtoWire.WriteBytes(body, one);
+                }
+                var decoded = Decode(type, body.ToArray());
+                Assert.True(((IList)field.GetValue(decoded)!).Count == 1000, $"{type.Name}.{field.Name}");
+            }
+    }
+
+    // a record with every number zero, texts empty, its required records present and (above the given depth)
+    // its other records too, with three in each list
+    private static object Zero(Type type, int depth)
+    {
+        object message = Activator.CreateInstance(type)!;
+        foreach (var field in ProtoFields(type))
+        {
+            Type ft = field.FieldType;
+            bool list = ft.IsGenericType;
+            Type t = list ? ft.GetGenericArguments()[0] : ft;
+            bool record = t.GetCustomAttribute<ProtoMessageAttribute>() != null;
+            if (!list)
+            {
+                bool required = field.GetCustomAttribute<ProtoFieldAttribute>()!.Required;
+                if (record && (depth > 0 || required)) field.SetValue(message, Zero(t, Math.Max(depth - 1, 0)));
+                else if (t == typeof(byte[])) field.SetValue(message, Array.Empty<byte>());
+                continue;
+            }
+            var items = (IList)field.GetValue(message)!;
+            if (record && depth == 0) continue;
+            for (int i = 0; i < 3; i++)
+                items.Add(record ? Zero(t, depth - 1) : t == typeof(string) ? "" : t == typeof(byte[]) ? Array.Empty<byte>() : Activator.CreateInstance(t)!);
+        }
+        return message;
     }
 
     [Fact]

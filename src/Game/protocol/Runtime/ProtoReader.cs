@@ -11,14 +11,37 @@ public ref struct ProtoReader
 {
     private static readonly UTF8Encoding Utf8 = new(false);
 
+    /// <summary>A decode may take this many times the bytes it reads on the heap, beside a fixed floor, so a
+    /// hostile run of empty records (a key and a zero length each) fails instead of taking 150 times its size.
+    /// Records as the encoders write them (every number written) take at most about 22 times their size; records
+    /// of lists alone encode to nothing when empty, and only more than about 2,700 of those in one body reach the
+    /// limit.</summary>
+    public const int AllocationFactor = 32;
+
+    public const int AllocationFloor = 64 * 1024;
+
     private readonly ReadOnlySpan<byte> _buffer;
     private int _position;
+    private readonly long _allowance;
+    private long _budget;
 
     public ProtoReader(ReadOnlySpan<byte> buffer, int position = 0)
     {
         _buffer = buffer;
         _position = position;
+        _allowance = AllocationFloor + AllocationFactor * (long)Math.Max(buffer.Length - position, 0);
+        _budget = _allowance;
     }
+
+    /// <summary>Takes <paramref name="bytes"/> from the decode's allocation budget before they are allocated.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Charge(int bytes)
+    {
+        if ((_budget -= bytes) < 0) throw OverBudget();
+    }
+
+    private readonly ProtocolBufferException OverBudget() =>
+        new($"The input would take more than {_allowance} bytes to decode");
 
     public readonly int Position => _position;
 
@@ -144,6 +167,7 @@ public ref struct ProtoReader
     {
         int count = ReadByteCount();
         if (count == 0) return string.Empty;
+        Charge(24 + 2 * count);
         string text = Utf8.GetString(_buffer.Slice(_position, count));
         _position += count;
         return text;
@@ -153,6 +177,7 @@ public ref struct ProtoReader
     {
         int count = ReadByteCount();
         if (count == 0) return [];
+        Charge(24 + count);
         byte[] bytes = _buffer.Slice(_position, count).ToArray();
         _position += count;
         return bytes;

@@ -49,7 +49,7 @@ namespace NS_Level
         }
 
         static bool IsDecodeError(Exception e) =>
-            e is System.Runtime.Serialization.SerializationException or NotSupportedException or EndOfStreamException
+            e is System.Runtime.Serialization.SerializationException or NotSupportedException or IOException
                 or DecoderFallbackException or OverflowException or FormatException or ArgumentException;
 
         static FieldInfo[] FieldsOf(Type t)

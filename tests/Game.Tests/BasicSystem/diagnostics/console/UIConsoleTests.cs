@@ -117,6 +117,25 @@ public sealed class UIConsoleTests : IDisposable
         Assert.Contains(Shown(), r => r.text == "line 599");
     }
 
+    /// <summary>Lines that reach an open window one to three at a time, each batch placed in a frame of its own,
+    /// keep the newest line in view: the follow step's position reset measures the rows (not a drag area where
+    /// the log began), and the clip stays with the content when the reset recycles rows.</summary>
+    [Fact]
+    public void Lines_arriving_across_frames_keep_the_newest_in_view()
+    {
+        for (var i = 0; i < 200; i++) _m.Log("line " + i);
+        Frame();
+        Press(KeyCode.BackQuote);
+        Frame();
+        Assert.Equal("line 199", Shown()[^1].text);
+        for (var i = 0; i < 40; i++)
+        {
+            for (var k = 0; k <= i % 3; k++) _m.Log($"more {i}.{k}");
+            Frame();
+            Assert.Equal($"more {i}.{i % 3}", Shown()[^1].text);
+        }
+    }
+
     [Theory]
     [InlineData(10, 32)]
     [InlineData(40, 64)]

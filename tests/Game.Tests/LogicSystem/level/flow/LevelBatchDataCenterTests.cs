@@ -100,6 +100,8 @@ public sealed class LevelBatchDataCenterTests : IDisposable
         { "count without array", () => new LevelDataInfo { NpcCount = 1 } is var i ? LevelDataStreamTests.Bytes(i) : null!, "LevelDataInfo.NpcCount" },
         { "truncated", () => LevelDataStreamTests.Bytes(Waves(Flock(200101)))[..^12], "does not decode" },
         { "not a stream", () => "level"u8.ToArray(), "does not decode" },
+        // a header, then a class record whose name's length prefix reads as -1
+        { "forged name length", () => [0, 1, 0, 0, 0, 255, 255, 255, 255, 1, 0, 0, 0, 0, 0, 0, 0, 5, 1, 0, 0, 0, 255, 255, 255, 255, 15], "does not decode" },
         { "oversize", () => new byte[LevelDataStream.MaxBytes + 1], "larger than" },
     };
 

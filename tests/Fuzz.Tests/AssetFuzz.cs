@@ -1,0 +1,88 @@
+using Engine;
+using Fixtures;
+using Xunit;
+using Object = Engine.Object;
+
+namespace Fuzz.Tests;
+
+/// <summary>The asset readers take mutated content files through the loader's import: each refuses what does not
+/// fit with a content error naming the file, and none fails by a fault of its own (a null, an index or a cast);
+/// a package that cannot be read is a logged failure, never an escape.</summary>
+public sealed class AssetFuzz : IDisposable
+{
+    readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    sealed class NoAssets : IAssetResolver
+    {
+        public Object? Resolve(string reference, Type type) => null;
+    }
+
+    static byte[] Content(string path) => File.ReadAllBytes(Path.Combine(RepoPaths.Root, "content", path));
+
+    static byte[] Text(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+
+    const string Prefab = """
+        { "name": "crate", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [1, 1, 1], "layer": 2, "tag": "Untagged",
+          "components": [ { "component": "BoxCollider", "size": [1, 1, 1], "isTrigger": true },
+                          { "component": "MeshFilter", "mesh": "builtin:Cube" } ],
+          "children": [ { "name": "lid", "active": false, "children": [ { "name": "knob" } ] } ] }
+        """;
+
+    public static TheoryData<string> Readers => new() { "prefab", "material", "controller", "texture", "glTF" };
+
+    [Theory]
+    [MemberData(nameof(Readers))]
+    public void A_reader_refuses_mutated_content_with_its_own_error_only(string reader)
+    {
+        (string type, string format, List<byte[]> seeds) = reader switch
+        {
+            "prefab" => ("GameObject", "json", new List<byte[]> { Text(Prefab), Content("actors/100000.prefab") }),
+            "material" => ("Material", "json", new List<byte[]> { Content("materials/blue.mat"), Text("""{ "shader": "Standard", "mainTexture": "builtin:white", "renderQueue": 3000 }""") }),
+            "controller" => ("rac", "json", new List<byte[]> { Content("actors/hero100000.controller") }),
+            "texture" => ("Texture2D", "png", new List<byte[]> { ContentKit.Png(4, 3, new Color32(10, 20, 30, 255)), Content("create_role_tex/face/makeup_mark.png") }),
+            _ => ("GameObject", "glb", new List<byte[]> { ContentKit.SkinnedGlb(), Content("actors/hero100000.glb") }),
+        };
+        var resolver = new NoAssets();
+        FuzzRun.Run("asset " + reader, seeds, FuzzRun.Inputs(reader is "glTF" or "texture" ? 500 : 2000), input =>
+        {
+            var ctx = new AssetImportContext("fuzz." + format, format, input, resolver, "fuzz entry");
+            try
+            {
+                foreach (var o in AssetTypes.Import(type, ctx)) Object.DestroyImmediate(o);
+            }
+            catch (ContentException e) when (e.InnerException is { } inner && IsFault(inner))
+            {
+                // the loader names the file for any failure; a failure of this kind is a reader's own fault
+                throw inner;
+            }
+        }, typeof(ContentException));
+    }
+
+    static bool IsFault(Exception e) =>
+        e is NullReferenceException or IndexOutOfRangeException or InvalidCastException or DivideByZeroException
+            or ArgumentOutOfRangeException or OutOfMemoryException or InsufficientExecutionStackException;
+
+    [Fact]
+    public void A_mutated_package_is_refused_or_read_without_escaping()
+    {
+        var seed = ContentKit.Package("fuzz", w => w
+            .AddFile("prefabs/crate.prefab", Prefab)
+            .AddFile("materials/blue.mat", Content("materials/blue.mat"))
+            .AddFile("textures/dot.png", ContentKit.Png(2, 2, new Color32(1, 2, 3, 255))));
+        FuzzRun.Run("package", [seed], FuzzRun.Inputs(1000), input =>
+        {
+            int before = _engine.Log.Messages.Count(m => m.type == LogType.Exception);
+            var bundle = AssetBundle.LoadFromMemory(input);
+            if (bundle != null)
+            {
+                bundle.LoadAllAssets();
+                bundle.Unload(true);
+            }
+            // a logged exception is one that no reader turned into its own error
+            var thrown = _engine.Log.Messages.Where(m => m.type == LogType.Exception).Skip(before).Select(m => m.message).FirstOrDefault();
+            if (thrown != null) throw new InvalidOperationException("logged: " + thrown);
+        });
+    }
+}

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Text;
+using Xunit;
+
+namespace Fuzz.Tests;
+
+/// <summary>
+/// Runs one target over mutated inputs: each input is a seed changed by a few random edits. An input that throws
+/// anything but the target's own error types, or that holds the target for longer than <see cref="HangLimit"/>,
+/// is a finding: it is written to the findings folder and fails the run. The run is deterministic for a given
+/// seed; FUZZ_INPUTS sets the inputs per target (a short run by default) and FUZZ_SEED the random seed.
+/// </summary>
+public static class FuzzRun
+{
+    public static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(10);
+
+    public static int Inputs(int shortRun) =>
+        int.TryParse(Environment.GetEnvironmentVariable("FUZZ_INPUTS"), out int n) && n > 0 ? n : shortRun;
+
+    static int Seed => int.TryParse(Environment.GetEnvironmentVariable("FUZZ_SEED"), out int s) ? s : 1;
+
+    public static string FindingsDir =>
+        Environment.GetEnvironmentVariable("FUZZ_FINDINGS") is { Length: > 0 } dir ? dir : Path.Combine(Path.GetTempPath(), "fuzz-findings");
+
+    /// <summary>Runs <paramref name="probe"/> on <paramref name="inputs"/> mutated inputs (the seeds themselves
+    /// first), accepting only the <paramref name="expected"/> exception types.</summary>
+    public static void Run(string target, IReadOnlyList<byte[]> seeds, int inputs, Action<byte[]> probe, params Type[] expected)
+    {
+        var mutator = new Mutator(new Random(Seed ^ StableHash(target)), seeds);
+        var findings = new List<string>();
+        var watch = new Stopwatch();
+        for (int i = 0; i < inputs && findings.Count < 5; i++)
+        {
+            byte[] input = i < seeds.Count ? seeds[i] : mutator.Next();
+            watch.Restart();
+            try
+            {
+                probe(input);
+            }
+            catch (Exception e) when (expected.Any(t => t.IsInstanceOfType(e)))
+            {
+            }
+            catch (Exception e)
+            {
+                findings.Add($"input {i} ({Save(target, i, input)}): {e.GetType().FullName}: {e.Message}\n{e.StackTrace}");
+                continue;
+            }
+            if (watch.Elapsed > HangLimit)
+                findings.Add($"input {i} ({Save(target, i, input)}): held the target for {watch.Elapsed.TotalSeconds:F1} s");
+        }
+        Assert.True(findings.Count == 0, target + ":\n" + string.Join("\n", findings));
+    }
+
+    static string Save(string target, int index, byte[] input)
+    {
+        Directory.CreateDirectory(FindingsDir);
+        string path = Path.Combine(FindingsDir, $"{Sanitize(target)}-{Seed}-{index}.bin");
+        File.WriteAllBytes(path, input);
+        return path;
+    }
+
+    static string Sanitize(string name) => string.Concat(name.Select(c => char.IsLetterOrDigit(c) || c is '-' or '_' ? c : '_'));
+
+    // FNV-1a: string.GetHashCode differs between runs
+    static int StableHash(string text)
+    {
+        uint h = 2166136261;
+        foreach (byte b in Encoding.UTF8.GetBytes(text)) h = (h ^ b) * 16777619;
+        return (int)h;
+    }
+}

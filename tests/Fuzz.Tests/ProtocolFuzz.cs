@@ -1,0 +1,43 @@
+using System.Reflection;
+using cs;
+using Game.Tests.protocol;
+using Xunit;
+
+namespace Fuzz.Tests;
+
+/// <summary>Every message class decodes mutated encodings of random messages: its own two reading errors are
+/// the only way out, and a message that decodes encodes again.</summary>
+public class ProtocolFuzz
+{
+    public static TheoryData<string> Messages()
+    {
+        var data = new TheoryData<string>();
+        foreach (var type in ProtoTestKit.AllMessages(typeof(CSPkgHead).Assembly)) data.Add(type.FullName!);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void A_message_decodes_mutated_bodies_with_its_own_errors_only(string name)
+    {
+        Type type = typeof(CSPkgHead).Assembly.GetType(name)!;
+        var rng = new Random(7);
+        var seeds = new List<byte[]> { Array.Empty<byte>() };
+        for (int i = 0; i < 4; i++) seeds.Add(ProtoTestKit.Encode(ProtoTestKit.Random(type, rng)));
+        var decode = type.GetMethod("Deserialize", BindingFlags.Public | BindingFlags.Static, [typeof(byte[])])!
+            .CreateDelegate<Func<byte[], object>>();
+        var encode = type.GetMethod("SerializeToBytes", BindingFlags.Public | BindingFlags.Static, [type])!;
+        FuzzRun.Run("message " + type.Name, seeds, FuzzRun.Inputs(300), input =>
+        {
+            object message = decode(input);
+            try
+            {
+                encode.Invoke(null, [message]);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is ProtocolBufferException p && p.Message.EndsWith(ProtoWire.RequiredSuffix))
+            {
+                // a body without a required record decodes; it is not sent on
+            }
+        }, typeof(ProtocolBufferException), typeof(EndOfStreamException));
+    }
+}
