@@ -13,6 +13,8 @@ fc-list 2>/dev/null | grep -q DejaVuSans || need+=(fonts-dejavu-core)
 fc-list 2>/dev/null | grep -qi DroidSansFallback || need+=(fonts-droid-fallback)
 command -v zbarimg >/dev/null 2>&1 || need+=(zbar-tools)
 command -v bsdiff >/dev/null 2>&1 || need+=(bsdiff)
+# keys typed into the running program's window (the console run, the hero's walk test)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 # the curl downloader loads libcurl by name (Debian 13 and later call the package libcurl4t64)
 if ! ldconfig -p 2>/dev/null | grep -q 'libcurl\.so\.4 '; then
   if apt-cache show libcurl4t64 >/dev/null 2>&1; then need+=(libcurl4t64); else need+=(libcurl4); fi
