@@ -34,6 +34,7 @@ public static class GameShaderPrograms
         ShaderPrograms.Register(PlanarShadowLow, PlanarShadowVertex, PlanarShadowLowFragment);
         ShaderPrograms.Register(CharacterShadowCast, ShadowCastVertex, ShadowCastFragment);
         ShaderPrograms.Register(Ghost, GhostVertex, GhostFragment);
+        AtmospherePrograms.Register();
     }
 
     // the model flattened along the light onto the plane y = _PlanarHeight, lifted a hair against the ground

@@ -471,6 +471,28 @@ public static class LuaBindList
         new(typeof(GloableData), "Instance", "GetRoot", "MainHeroLight", "SetHeroLight", "ClearHeroLight", "CreateHairLight",
             "DestoryHairLight"),
         // ---- end of graphics quality ----
+        // ---- scene atmosphere ----
+        new(typeof(FogController), "AddAreaFogChangeList", "RemoveAreaFogChangeList", "GetAreaFogChangeListCount", "ChangeFogDiatanceSetting",
+            "Update", "HasChangeState", "instance", "fogColor", "fogStartDistance", "fogEndDistance", "heightAtt", "heightStart", "rayleighColor",
+            "mieColor", "heightDensity", "scatterVerticalAngle", "scatterHorizonalAngle", "shadowColor", "cameraLightColor",
+            "characterMainLightColor", "characterMainLightIntensity", "addLightColor", "eyeLightDir1", "eyeLightDir2", "ambientMode", "skyColor",
+            "equatorColor", "groundColor", "ambientVector", "xxx", "AmbientBalance", "cube", "cubeIntenstiy", "HighFogStartDistance",
+            "HighFogEndDistance", "MHFogStartDistance", "MHFogEndDistance", "HLFogStartDistance", "HLFogEndDistance", "LowFogStartDistance",
+            "LowFogEndDistance", "ULFogStartDistance", "ULFogEndDistance", "useQualitySetting", "ScatterSun"),
+        new(typeof(AreaFogChange), "LuaToControlFog", "ToSpecialWithoutTransition", "ToUsualWithoutTransition", "FogController", "editorMode",
+            "changeMode", "changeTime", "isUseTrigger", "isFinishDisable", "fogColor", "fogStartDistance", "fogEndDistance", "heightAtt",
+            "heightStart", "rayleighColor", "mieColor", "heightDensity", "scatterVerticalAngle", "scatterHorizonalAngle", "lightIntensity",
+            "lightColor", "changeAngle", "lightAngle", "shadowColor", "cameraLightColor", "characterMainLightColor",
+            "characterMainLightIntensity", "addLightColor", "eyeLightDir1", "eyeLightDir2", "ambientMode", "skyColor", "equatorColor",
+            "groundColor", "ambientVector", "AmbientBalance", "cube", "cubeIntenstiy", "specialSkyBoxMaterial", "specialSkyboxColor",
+            "skyIntensity", "specialAmbientLightSky", "specialAmbientLightEquator", "specialAmbientLightGround", "specialBakedIntensity",
+            "smoothnessAllMat", "lightning", "lightningColor", "lightningSkyColor", "lightningCurve", "freq", "usualFog", "specialFog",
+            "usualLight", "specialLight"),
+        new(typeof(ShadowProjector), "Create", "s_instance", "textureWidth", "textureHeight", "usePCF", "textureFormat", "eraseShadow",
+            "replaceShader", "blurSize", "blurMaterial", "blurFilter", "_camera", "projector", "follow", "lastPos"),
+        // the layers the shadow camera draws are the scripts' choice
+        new(typeof(Engine.Camera), "cullingMask"),
+        // ---- end of scene atmosphere ----
         // ---- diagnostics: time-cost hooks and the batch counter ----
         new(typeof(TimeCostLog), "Instance", "Record", "WriteLog", "WiriteLog", "WriteLogToFile"),
         LuaBind.All(typeof(TimeCostType)),
