@@ -37,6 +37,7 @@ SamplePages = {
   hud = "sample.hud",           -- names and bars over the moving shapes, damage numbers
   uieffects = "sample.uieffects", -- UI effects over and under widgets, a painted stroke
   shadows = "sample.shadows",   -- real shadows, a blob shadow and an after-image behind the walking actor
+  atmosphere = "sample.atmosphere", -- fog, an area fog volume, instanced grass and the walker's projected shadow
 }
 
 function Main()

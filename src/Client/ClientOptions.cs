@@ -47,6 +47,7 @@ public sealed record ClientOptions
         ("overlay", "the frame-rate and memory overlay and the frame read-out"),
         ("hud", "names and bars over the moving shapes, damage numbers"),
         ("uieffects", "UI effects over and under widgets, a painted stroke"),
+        ("atmosphere", "fog, an area fog volume, instanced grass and the walker's projected shadow"),
     ];
 
     public static string Usage =>

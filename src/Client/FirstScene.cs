@@ -60,6 +60,7 @@ public sealed class SampleBackdrop : MonoBehaviour
         LuaScreen.SetBackdrop(gameObject.AddComponent<URPControlBehaviour>());
         if (LuaScreen.Sample == "effects") SampleEffectActor.Stage(gameObject);
         if (LuaScreen.Sample == "shadows") SampleShadowActor.Stage();
+        if (LuaScreen.Sample == "atmosphere") SampleAtmosphereStage.Stage(gameObject);
     }
 
     // UI roots come and go (a reload makes a new one): their cameras become overlays of this scene's camera

@@ -28,6 +28,9 @@ public static class LuaScreen
     /// <summary>The shadows page's walking actor.</summary>
     public static NS_Actor.IActor? ShadowActor { get; set; }
 
+    /// <summary>The atmosphere page's walker on the "Hero" layer.</summary>
+    public static Engine.Transform? AtmosphereWalker { get; set; }
+
     public static CameraKenko? Kenko => s_kenko ? s_kenko : null;
 
     static CameraKenko? s_kenko;

@@ -77,7 +77,8 @@ public class GpuInstancingGrass
                 var prefab = grassData.prefabs[i] ?? throw new InvalidOperationException("the model is missing");
                 var filter = prefab.GetComponent<MeshFilter>();
                 var renderer = prefab.GetComponent<MeshRenderer>();
-                if (filter == null || renderer == null || filter.sharedMesh == null || renderer.sharedMaterial == null) continue;
+                if (filter == null || renderer == null || filter.sharedMesh == null || renderer.sharedMaterial == null)
+                    throw new InvalidOperationException($"the model '{prefab.name}' has no mesh filter and mesh renderer with a mesh and a material");
                 meshes[i] = filter.sharedMesh;
                 materials[i] = renderer.sharedMaterial;
                 materials[i]!.EnableKeyword(InstancingKeyword);
