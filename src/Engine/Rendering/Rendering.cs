@@ -180,6 +180,7 @@ internal sealed class RenderRegistry
     internal readonly BlockPool BatchBlocks = new();
     internal int InstancedBatches, InstancedCopies;
     internal readonly List<CullingGroup> CullingGroups = new();
+    internal Texture2D? StackImage;
     internal readonly Frustum Frustum = new();
     internal Camera[] FrameCameras = Array.Empty<Camera>();
     public Texture2D? LastFrame;
@@ -649,10 +650,32 @@ internal static class Rendering
         if (intermediate && color is not null) RenderTexture.ReleaseTemporary(color);
         if (s_picture is not null && !ReferenceEquals(s_picture, color)) RenderTexture.ReleaseTemporary(s_picture);
         s_picture = null;
+        if (last && GraphicsSettings.renderPipelineAsset.m_OverlayCameraRenderTarget) KeepStackImage(w, final);
         cam.RaisePostRender();
         RenderPipelineManager.EndCamera(ctx, cam);
         s_commandTarget = null;
         CameraColorTarget = null;
+    }
+
+    static readonly int s_stackImage = Shader.PropertyToID("_CameraColorTexture");
+
+    /// <summary>While the pipeline asks for the overlay cameras' render target, the last stack camera's finished
+    /// picture stays readable as "_CameraColorTexture" for the end-camera event (a copy, taken once per frame the
+    /// switch is on; headless there is no picture).</summary>
+    static void KeepStackImage(World w, RenderTexture? final)
+    {
+        var px = w.Backend.ReadPixels(final, out int width, out int height);
+        if (px is null || width <= 0 || height <= 0 || px.Length < width * height) return;
+        var r = w.Render;
+        var t = r.StackImage;
+        if (t is null || !t || t.width != width || t.height != height)
+        {
+            t = new Texture2D(width, height, TextureFormat.RGBA32, false) { name = "CameraStackImage", wrapMode = TextureWrapMode.Clamp, hideFlags = HideFlags.DontUnloadUnusedAsset };
+            r.StackImage = t;
+        }
+        t.SetPixels32(px);
+        t.Apply();
+        Shader.SetGlobalTexture(s_stackImage, t);
     }
 
     static int StageEvent(int stage) => stage switch

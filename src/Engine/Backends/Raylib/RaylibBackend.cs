@@ -60,6 +60,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     const int ShadowSlot = MaxMaps - 1, LightmapSlot = MaxMaps - 2;
     static readonly int s_lightmap = Shader.PropertyToID("_LightmapTex");
     static readonly int s_instanceId = Shader.PropertyToID("instanceID");
+    static readonly int s_pass = Shader.PropertyToID("_Pass");
     static readonly int s_lightmapSt = Shader.PropertyToID("lightmapST");
     static readonly int s_lightmapOn = Shader.PropertyToID("lightmapOn");
     RaylibShadowMap? _shadowMap;
@@ -573,6 +574,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         var mat = material ?? BlitMaterial;
         var prog = material is null || material.shader.programName is null && material.shader.name == "Hidden/Blit" ? _programs.For(mat, ShaderPrograms.Blit) : _programs.For(mat);
         ApplyMaterial(prog, mat, null, source);
+        // a program with several passes tells them apart by "_Pass"
+        float passValue = Math.Max(0, pass);
+        Uniform(prog.Loc(s_pass), &passValue, RL.ShaderUniformDataType.Float, 1);
         if (material is null) _material.Maps[0].Color = new RL.Color(255, 255, 255, 255);
         bool blended = mat.shader.drawMode is ShaderDrawMode.Transparent or ShaderDrawMode.Additive;
         SetBlend(blended, mat.shader.drawMode == ShaderDrawMode.Additive);

@@ -35,6 +35,7 @@ public static class GameShaderPrograms
         ShaderPrograms.Register(CharacterShadowCast, ShadowCastVertex, ShadowCastFragment);
         ShaderPrograms.Register(Ghost, GhostVertex, GhostFragment);
         AtmospherePrograms.Register();
+        UIBlurPrograms.Register();
     }
 
     // the model flattened along the light onto the plane y = _PlanarHeight, lifted a hair against the ground
