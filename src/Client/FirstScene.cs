@@ -58,6 +58,8 @@ public sealed class SampleBackdrop : MonoBehaviour
         volume.profile!.Add<ColorAdjustments>();
         volume.sharedProfile = volume.profile;
         LuaScreen.SetBackdrop(gameObject.AddComponent<URPControlBehaviour>());
+        // the layer's resources: the UI blur's copy of the finished picture
+        if (Shader.Find("Hidden/PostProcessing/UIBlurCopy") is { } blurCopy) layer.processResource.shaders.Add(blurCopy);
         if (LuaScreen.Sample == "effects") SampleEffectActor.Stage(gameObject);
         if (LuaScreen.Sample == "shadows") SampleShadowActor.Stage();
         if (LuaScreen.Sample == "atmosphere") SampleAtmosphereStage.Stage(gameObject);

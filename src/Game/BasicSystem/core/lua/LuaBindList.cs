@@ -228,7 +228,7 @@ public static class LuaBindList
         new(typeof(UIEffect), "UpdateUIEffect", "ReStart", "ResetClipper", "SetClipper", "addQueue", "widgetInFrontOfMe", "IsNeedUpdate",
             "renderers", "MaterialInstanceDic"),
         new(typeof(UIEffectParticlesSize), "SetScale", "FullMeshScale"),
-        new(typeof(UIEffectsSample), "Show", "over", "under", "canvas", "ScreenWidth", "ScreenHeight"),
+        new(typeof(UIEffectsSample), "Show", "over", "under", "canvas", "ScreenWidth", "ScreenHeight", "background", "ShowBackground"),
         new(typeof(UIBlurHelper), "UpdateRenderTexture", "GetRenderTexture", "ReleaseRenderTexture", "instance", "uITexture", "iterations",
             "blurSpread", "downSample"),
         new(typeof(UIEffectManager), "Instance", "frameCountToDestroyZeroRefMat", "GetMaterialData", "GetMaterialInstance", "SetMaterialInstance",
