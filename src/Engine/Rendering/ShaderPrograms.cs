@@ -110,6 +110,16 @@ public static class ShaderPrograms
             else f = exp(-(fogParams.w * d) * (fogParams.w * d));
             return mix(fogColor.rgb, c, f);
         }
+        #ifdef CLIP_ON_UI
+        // a UI effect inside a softly clipping panel: the panel's world rectangle (lower x, lower y, upper x, upper y)
+        uniform vec4 _Area;
+        #endif
+        void clipOnUi(vec3 worldPos)
+        {
+        #ifdef CLIP_ON_UI
+            if (worldPos.x < _Area.x || worldPos.y < _Area.y || worldPos.x > _Area.z || worldPos.y > _Area.w) discard;
+        #endif
+        }
         """;
 
     const string LitFragment = """
@@ -182,6 +192,7 @@ public static class ShaderPrograms
         #endif
         void main()
         {
+            clipOnUi(fragPosition);
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             // three-colour ambient by how far the surface faces up or down (one colour when all three match)
@@ -230,6 +241,7 @@ public static class ShaderPrograms
         """ + FogFunctions + """
         void main()
         {
+            clipOnUi(fragPosition);
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             finalColor = vec4(applyFog(c.rgb, fragPosition), c.a);
         }
