@@ -14,6 +14,9 @@ public static class ShaderPrograms
     public const string UI = "UI";
     public const string Blit = "Blit";
     public const string Uber = "Uber";
+    /// <summary>The lit and unlit programs drawing in grey (the "_Gray" variants of shaders, for models shown greyed out).</summary>
+    public const string LitGray = "LitGray";
+    public const string UnlitGray = "UnlitGray";
     /// <summary>Draws depth only: the sun's shadow map.</summary>
     internal const string ShadowDepth = "Hidden/ShadowDepth";
 
@@ -23,6 +26,8 @@ public static class ShaderPrograms
     {
         [Lit] = new(MeshVertex, LitFragment),
         [Unlit] = new(MeshVertex, UnlitFragment),
+        [LitGray] = new(MeshVertex, WithDefines(LitFragment, new[] { "GRAY_OUTPUT" })),
+        [UnlitGray] = new(MeshVertex, WithDefines(UnlitFragment, new[] { "GRAY_OUTPUT" })),
         [UI] = new(UiVertex, UiFragment),
         [Blit] = new(BlitVertex, BlitFragment),
         [Uber] = new(BlitVertex, UberFragment),
@@ -227,6 +232,9 @@ public static class ShaderPrograms
             }
             #endif
             finalColor = vec4(applyFog(base.rgb * light, fragPosition), base.a);
+        #ifdef GRAY_OUTPUT
+            finalColor.rgb = vec3(dot(finalColor.rgb, vec3(0.299, 0.587, 0.114)));
+        #endif
         }
         """;
 
@@ -244,6 +252,9 @@ public static class ShaderPrograms
             clipOnUi(fragPosition);
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             finalColor = vec4(applyFog(c.rgb, fragPosition), c.a);
+        #ifdef GRAY_OUTPUT
+            finalColor.rgb = vec3(dot(finalColor.rgb, vec3(0.299, 0.587, 0.114)));
+        #endif
         }
         """;
 

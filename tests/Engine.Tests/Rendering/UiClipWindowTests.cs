@@ -3,7 +3,8 @@ using Xunit;
 
 namespace Engine.Tests.Rendering;
 
-/// <summary>Under Xvfb: mesh and particle materials with "CLIP_ON_UI" draw only inside their "_Area" rectangle.</summary>
+/// <summary>Under Xvfb: mesh and particle materials with "CLIP_ON_UI" draw only inside their "_Area" rectangle, and
+/// the grey programs draw a red quad grey.</summary>
 public class UiClipWindowTests
 {
     [Theory]
@@ -43,5 +44,29 @@ public class UiClipWindowTests
         ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
         e.Step();
         Assert.True(At(1, 0).r > 150, $"unclipped: {At(1, 0)}");
+    }
+
+    [Theory]
+    [InlineData(ShaderDrawMode.Lit, ShaderPrograms.LitGray)]
+    [InlineData(ShaderDrawMode.Unlit, ShaderPrograms.UnlitGray)]
+    public void The_grey_programs_draw_grey(ShaderDrawMode mode, string program)
+    {
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        using var e = new TestEngine(frameDelta: 1f / 30f, width: 320, height: 240, backend: new RaylibBackend());
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0, 0, -5);
+        RenderSettings.ambientLight = Color.white;
+        var quad = GameObject.CreatePrimitive(PrimitiveType.Quad);
+        quad.transform.localScale = new Vector3(4, 4, 1);
+        quad.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Register("Test_Gray", 2000, mode, program)) { color = new Color(1, 0, 0, 1) };
+        e.Step(2);
+        Texture2D? shot = null;
+        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
+        e.Step();
+        Color32 c = shot!.GetPixel(160, 120);
+        Assert.True(c.r > 40 && Math.Abs(c.r - c.g) < 4 && Math.Abs(c.g - c.b) < 4, $"grey: {c}");
     }
 }
