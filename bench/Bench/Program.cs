@@ -395,6 +395,12 @@ if (args.Length >= 1 && args[0] == "--face-pool")
     Bench.face.FacePoolFigures.Print(args.Length == 2 && args[1] == "window");
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --blur   (a UI blur request at 1920 x 1080 in a window; needs a display that size)
+if (args.Length == 1 && args[0] == "--blur")
+{
+    Bench.UI.UIBlurFigures.Print();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program;

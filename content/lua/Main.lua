@@ -41,6 +41,7 @@ SamplePages = {
   services = "sample.services", -- chat, voice and an avatar from the loopback online service
   world = "sample.world",       -- a mirroring floor, ripples on water, a fog area and a light-mapped crate
   warnings = "sample.warnings", -- ground warnings: a ring, a half-filled sector and a rectangle
+  atmosphere = "sample.atmosphere", -- fog, an area fog volume, instanced grass and the walker's projected shadow
 }
 
 function Main()

@@ -51,6 +51,7 @@ public sealed record ClientOptions
         ("services", "chat, an echo and a voice message on the loopback service, an avatar cut for a round frame"),
         ("world", "a mirroring floor, ripples on water, a fog area and a light-mapped crate"),
         ("warnings", "ground warnings: a ring, a half-filled sector and a rectangle"),
+        ("atmosphere", "fog, an area fog volume, instanced grass and the walker's projected shadow"),
     ];
 
     public static string Usage =>

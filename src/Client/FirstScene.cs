@@ -58,10 +58,13 @@ public sealed class SampleBackdrop : MonoBehaviour
         volume.profile!.Add<ColorAdjustments>();
         volume.sharedProfile = volume.profile;
         LuaScreen.SetBackdrop(gameObject.AddComponent<URPControlBehaviour>());
+        // the layer's resources: the UI blur's copy of the finished picture
+        if (Shader.Find("Hidden/PostProcessing/UIBlurCopy") is { } blurCopy) layer.processResource.shaders.Add(blurCopy);
         if (LuaScreen.Sample == "effects") SampleEffectActor.Stage(gameObject);
         if (LuaScreen.Sample == "shadows") SampleShadowActor.Stage();
         if (LuaScreen.Sample == "camera") SampleCameraActor.Stage(gameObject);
         if (LuaScreen.Sample == "world") SampleWorldStage.Stage(GetComponent<Camera>()!);
+        if (LuaScreen.Sample == "atmosphere") SampleAtmosphereStage.Stage(gameObject);
     }
 
     // UI roots come and go (a reload makes a new one): their cameras become overlays of this scene's camera

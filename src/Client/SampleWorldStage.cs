@@ -86,12 +86,14 @@ public static class SampleWorldStage
         box.size = new Vector3(3.6f, 2f, 2f);
         var change = area.AddComponent<AreaFogChange>();
         change.changeTime = 0.8f;
-        change.specialFog.GetFogAttribute(fc);
-        change.specialFog.fogColor = new Color(0.95f, 0.62f, 0.3f, 1f);
-        change.specialFog.fogStartDistance = 1f;
-        change.specialFog.fogEndDistance = 22f;
-        change.specialLight.lightColor = new Color(1f, 0.8f, 0.6f, 1f);
-        change.specialLight.lightIntensity = 0.9f;
+        var special = change.specialFog ??= new AreaFogChange.FogAttribute();
+        special.GetFogAttribute(fc);
+        special.fogColor = new Color(0.95f, 0.62f, 0.3f, 1f);
+        special.fogStartDistance = 1f;
+        special.fogEndDistance = 22f;
+        var light = change.specialLight ??= new AreaFogChange.LightAttribute();
+        light.lightColor = new Color(1f, 0.8f, 0.6f, 1f);
+        light.lightIntensity = 0.9f;
     }
 
     static void LightmappedCrate()

@@ -1,5 +1,5 @@
--- The UI effects page (--sample uieffects): an effect quad over one widget and under another, and a stroke painted on a canvas from
--- points the script feeds, as touch drags would.
+-- The UI effects page (--sample uieffects): an effect quad over one widget and under another, a stroke painted on a canvas from
+-- points the script feeds, as touch drags would, and the page's background: the scene behind it captured and blurred.
 local effects = {}
 local frames = 0
 
@@ -10,6 +10,9 @@ end
 
 function effects.update(dt)
   frames = frames + 1
+  -- the page's background: the scene behind it, captured and blurred
+  if frames == 2 then UIBlurHelper.UpdateRenderTexture("uieffects_bg") end
+  if frames == 4 and effects.page ~= nil then effects.page:ShowBackground("uieffects_bg") end
   local canvas = effects.page and effects.page.canvas
   if canvas == nil or frames < 3 or frames > 60 then return end
   -- a wave across the canvas's middle, in screen pixels

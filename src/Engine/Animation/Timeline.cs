@@ -174,6 +174,14 @@ public class TrackAsset
     public readonly List<TrackAsset> childTracks = new();
 
     public IEnumerable<TimelineClip> GetClips() => clips;
+
+    /// <summary>Adds a clip of the asset over [start, start + duration).</summary>
+    public TimelineClip CreateClip(PlayableAsset asset, double start, double duration)
+    {
+        var clip = new TimelineClip { asset = asset, start = start, duration = duration };
+        clips.Add(clip);
+        return clip;
+    }
     public IEnumerable<TrackAsset> GetChildTracks() => childTracks;
     public double start => clips.Count == 0 ? 0d : clips.Min(c => c.start);
     public double end => clips.Count == 0 ? 0d : clips.Max(c => c.end);
@@ -187,6 +195,14 @@ public sealed class TimelineAsset : PlayableAsset
     public readonly List<TrackAsset> tracks = new();
 
     public IEnumerable<TrackAsset> GetRootTracks() => tracks;
+
+    /// <summary>Adds an empty root track.</summary>
+    public T CreateTrack<T>(string name) where T : TrackAsset, new()
+    {
+        var track = new T();
+        tracks.Add(track);
+        return track;
+    }
 
     public override double duration => tracks.Count == 0 ? 0d : tracks.Max(t => t.end);
 

@@ -36,6 +36,9 @@ public sealed class GameObject : Object
 
     public GameObject gameObject => this;
 
+    /// <summary>Marks the object for the editing tools' light bake; the running engine does not read it.</summary>
+    public bool isStatic { get; set; }
+
     public string tag
     {
         get => _tag;

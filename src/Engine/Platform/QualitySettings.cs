@@ -9,10 +9,19 @@ public enum ThreadPriority
     High = 4,
 }
 
+public enum ColorSpace
+{
+    Gamma = 0,
+    Linear = 1,
+}
+
 /// <summary>The engine's quality settings: the sun's shadow (drawn by the window backend) and the background
 /// loading's upload budget per frame.</summary>
 public static class QualitySettings
 {
+    /// <summary>The backends draw in gamma space.</summary>
+    public static ColorSpace activeColorSpace => ColorSpace.Gamma;
+
     /// <summary>Whether the sun casts shadows: none, hard only, or hard and soft.</summary>
     public static ShadowQuality shadows { get; set; } = ShadowQuality.All;
 

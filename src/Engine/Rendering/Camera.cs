@@ -319,21 +319,50 @@ public sealed class Camera : Behaviour
 
     public int commandBufferCount => _buffers?.Count ?? 0;
 
+    /// <summary>Recorded: every camera draws with the one forward path.</summary>
+    public RenderingPath renderingPath { get; set; } = RenderingPath.UsePlayerSettings;
+
     internal Shader? ReplacementShader { get; private set; }
     internal string? ReplacementTag { get; private set; }
 
-    /// <summary>Recorded: drawing with a replacement shader is not done by the backends.</summary>
+    /// <summary>Draws the culled objects with another shader (see the pipeline's replacement rule).</summary>
     public void SetReplacementShader(Shader shader, string replacementTag)
     {
         ReplacementShader = shader;
         ReplacementTag = replacementTag;
+        _replaced?.Clear();
     }
 
     public void ResetReplacementShader()
     {
         ReplacementShader = null;
         ReplacementTag = null;
+        _replaced?.Clear();
     }
+
+    Dictionary<Material, Material>? _replaced;
+
+    /// <summary>The object's material drawn with the replacement: one copy per material, made once.</summary>
+    internal Material ReplacementFor(Material original, Shader replacement)
+    {
+        _replaced ??= new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance as IEqualityComparer<Material>);
+        if (!_replaced.TryGetValue(original, out var m))
+        {
+            m = new Material(original) { name = original.name + " (Replaced)" };
+            m.shader = replacement;
+            m.renderQueue = original.renderQueue;
+            _replaced[original] = m;
+        }
+        return m;
+    }
+}
+
+public enum RenderingPath
+{
+    UsePlayerSettings = -1,
+    VertexLit = 0,
+    Forward = 1,
+    DeferredShading = 3,
 }
 
 public enum LightType

@@ -41,16 +41,58 @@ public static class Graphics
         World.Current.Render.QueuedMeshes.Add(new QueuedMesh(mesh, matrix, material, layer, camera, submeshIndex, properties));
     }
 
-    /// <summary>One mesh drawn many times, one per matrix; drawn as separate draws (no GPU instancing here).</summary>
+    /// <summary>One mesh drawn many times, one per matrix. Each copy is its own draw whose program reads
+    /// "instanceID" (its index in the batch), so per-batch arrays in the block are indexed per copy; the block's values
+    /// are taken at the call, so the caller may refill it for the next batch.</summary>
     public static void DrawMeshInstanced(Mesh mesh, int submeshIndex, Material material, Matrix4x4[] matrices, int count = -1, MaterialPropertyBlock? properties = null)
+        => DrawMeshInstanced(mesh, submeshIndex, material, matrices, count, properties, ShadowCastingMode.On, true, 0, null);
+
+    public static void DrawMeshInstanced(Mesh mesh, int submeshIndex, Material material, Matrix4x4[] matrices, int count, MaterialPropertyBlock? properties,
+        ShadowCastingMode castShadows, bool receiveShadows, int layer, Camera? camera = null)
     {
-        if (matrices is null) return;
+        if (matrices is null || mesh is null || !mesh || material is null || !material) return;
         int n = count < 0 ? matrices.Length : Math.Min(count, matrices.Length);
-        for (int i = 0; i < n; i++) DrawMesh(mesh, matrices[i], material, 0, null, submeshIndex, properties);
+        if (n == 0) return;
+        var r = World.Current.Render;
+        MaterialPropertyBlock? block = null;
+        if (properties is not null)
+        {
+            block = r.BatchBlocks.Next();
+            block.Assign(properties);
+        }
+        for (int i = 0; i < n; i++)
+            r.QueuedMeshes.Add(new QueuedMesh(mesh, matrices[i], material, layer, camera, submeshIndex, block) { Instance = i + 1, NoShadows = !receiveShadows });
+        RecordInstanced(r, n);
+    }
+
+    static void RecordInstanced(RenderRegistry r, int n)
+    {
+        r.InstancedBatches++;
+        r.InstancedCopies += n;
     }
 }
 
-internal readonly record struct QueuedMesh(Mesh Mesh, Matrix4x4 Matrix, Material Material, int Layer, Camera? Camera, int SubMesh, MaterialPropertyBlock? Block);
+/// <summary>The blocks instanced batches copy their values into; reused from frame to frame.</summary>
+internal sealed class BlockPool
+{
+    readonly List<MaterialPropertyBlock> _blocks = new();
+    int _used;
+
+    public MaterialPropertyBlock Next()
+    {
+        if (_used == _blocks.Count) _blocks.Add(new MaterialPropertyBlock());
+        return _blocks[_used++];
+    }
+
+    public void Reset() => _used = 0;
+}
+
+internal readonly record struct QueuedMesh(Mesh Mesh, Matrix4x4 Matrix, Material Material, int Layer, Camera? Camera, int SubMesh, MaterialPropertyBlock? Block)
+{
+    /// <summary>The copy's index in its instanced batch plus one (0: not instanced).</summary>
+    public int Instance { get; init; }
+    public bool NoShadows { get; init; }
+}
 
 /// <summary>Immediate drawing: vertices given one by one between <see cref="Begin"/> and <see cref="End"/>, drawn at
 /// End into <see cref="RenderTexture.active"/> (or the screen) with the material of the last <c>SetPass</c>.</summary>

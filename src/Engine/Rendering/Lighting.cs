@@ -71,6 +71,7 @@ public static class RenderSettings
         public Texture? CustomReflection;
         public DefaultReflectionMode ReflectionMode;
         public Light? Sun;
+        public SphericalHarmonicsL2 Probe;
     }
 
     static State? s_state;
@@ -109,6 +110,9 @@ public static class RenderSettings
     public static Color ambientEquatorColor { get => S.Equator; set => S.Equator = value; }
     public static Color ambientGroundColor { get => S.Ground; set => S.Ground = value; }
     public static float ambientIntensity { get => S.AmbientIntensity; set => S.AmbientIntensity = value; }
+
+    /// <summary>The scene's ambient light as spherical harmonics (all zero until a scene or script sets it).</summary>
+    public static SphericalHarmonicsL2 ambientProbe { get => S.Probe; set => S.Probe = value; }
 
     public static Material? skybox { get => S.Skybox; set => S.Skybox = value; }
     public static Texture? customReflection { get => S.CustomReflection; set => S.CustomReflection = value; }

@@ -448,6 +448,7 @@ internal static class BoxedValues
                 case Vector4 x: System.Runtime.CompilerServices.Unsafe.Unbox<Vector4>(box) = x; return;
                 case Color c: System.Runtime.CompilerServices.Unsafe.Unbox<Color>(box) = c; return;
                 case Matrix4x4 m: System.Runtime.CompilerServices.Unsafe.Unbox<Matrix4x4>(box) = m; return;
+                case Vector4[] va when ((Vector4[])box).Length == va.Length: va.CopyTo((Vector4[])box, 0); return;
             }
         }
         values[id] = Copy(v);

@@ -246,8 +246,14 @@ public sealed class MaterialPropertyBlock
     public void SetColor(int id, Color v) => BoxedValues.Set(_values, id, v);
     public void SetVector(string name, Vector4 v) => BoxedValues.Set(_values, Shader.PropertyToID(name), v);
     public void SetVector(int id, Vector4 v) => BoxedValues.Set(_values, id, v);
-    public void SetVectorArray(string name, Vector4[] v) => _values[Shader.PropertyToID(name)] = v.ToArray();
-    public void SetVectorArray(int id, Vector4[] v) => _values[id] = v.ToArray();
+    public void SetVectorArray(string name, Vector4[] v) => SetVectorArray(Shader.PropertyToID(name), v);
+
+    // a batch refilled every frame writes into the array it set before
+    public void SetVectorArray(int id, Vector4[] v)
+    {
+        if (_values.TryGetValue(id, out var old) && old is Vector4[] a && a.Length == v.Length) v.CopyTo(a, 0);
+        else _values[id] = v.ToArray();
+    }
     public void SetFloatArray(string name, float[] v) => _values[Shader.PropertyToID(name)] = v.ToArray();
     public void SetTexture(string name, Texture v) => SetTexture(Shader.PropertyToID(name), v);
 

@@ -49,6 +49,8 @@ public readonly record struct DrawItem(Mesh? Mesh, int SubMesh, Material Materia
     /// <summary>The renderer's baked light map, placed by the mesh's second texture coordinates.</summary>
     public Texture2D? Lightmap { get; init; }
     public Vector4 LightmapScaleOffset { get; init; }
+    /// <summary>The copy's index in an instanced batch plus one (0: not instanced).</summary>
+    public int Instance { get; init; }
 }
 
 /// <summary>A skinned renderer's bone matrices for this frame (bind pose times bone to world), with a version that
@@ -180,6 +182,10 @@ internal sealed class RenderRegistry
     internal Dictionary<int, RenderTexture> Temporaries => Scratch.Count == 0 ? NoTemporaries : Current.Temporaries;
     readonly Dictionary<int, RenderTexture> NoTemporaries = new();
     internal readonly List<QueuedMesh> QueuedMeshes = new();
+    internal readonly BlockPool BatchBlocks = new();
+    internal int InstancedBatches, InstancedCopies;
+    internal readonly List<CullingGroup> CullingGroups = new();
+    internal Texture2D? StackImage;
     internal readonly Frustum Frustum = new();
     internal Camera[] FrameCameras = Array.Empty<Camera>();
     public Texture2D? LastFrame;
@@ -364,6 +370,7 @@ internal static class Rendering
         if (r.FrameCameras.Length != cams.Count) r.FrameCameras = new Camera[cams.Count];
         cams.CopyTo(r.FrameCameras);
         var ctx = new ScriptableRenderContext(w);
+        CullingGroup.EvaluateAll(r);
         RenderPipelineManager.BeginFrame(ctx, r.FrameCameras);
         foreach (var c in cams)
         {
@@ -376,6 +383,7 @@ internal static class Rendering
         CurrentCamera = null;
         RenderPipelineManager.EndFrame(ctx, r.FrameCameras);
         r.QueuedMeshes.Clear();
+        r.BatchBlocks.Reset();
         RenderTexture.ReleaseStaleTemporaries();
         UpdateVisibility(r);
         w.RunGui();
@@ -547,6 +555,7 @@ internal static class Rendering
 
         var items = sc.Items;
         Cull(w, cam, items);
+        if (cam.ReplacementShader is { } replacement) Replace(items, cam, replacement);
         items.Sort(s_sort);
         sc.Opaque.Clear();
         sc.Transparent.Clear();
@@ -646,10 +655,32 @@ internal static class Rendering
         if (intermediate && color is not null) RenderTexture.ReleaseTemporary(color);
         if (s_picture is not null && !ReferenceEquals(s_picture, color)) RenderTexture.ReleaseTemporary(s_picture);
         s_picture = null;
+        if (last && GraphicsSettings.renderPipelineAsset.m_OverlayCameraRenderTarget) KeepStackImage(w, final);
         cam.RaisePostRender();
         RenderPipelineManager.EndCamera(ctx, cam);
         s_commandTarget = null;
         CameraColorTarget = null;
+    }
+
+    static readonly int s_stackImage = Shader.PropertyToID("_CameraColorTexture");
+
+    /// <summary>While the pipeline asks for the overlay cameras' render target, the last stack camera's finished
+    /// picture stays readable as "_CameraColorTexture" for the end-camera event (a copy, taken once per frame the
+    /// switch is on; headless there is no picture).</summary>
+    static void KeepStackImage(World w, RenderTexture? final)
+    {
+        var px = w.Backend.ReadPixels(final, out int width, out int height);
+        if (px is null || width <= 0 || height <= 0 || px.Length < width * height) return;
+        var r = w.Render;
+        var t = r.StackImage;
+        if (t is null || !t || t.width != width || t.height != height)
+        {
+            t = new Texture2D(width, height, TextureFormat.RGBA32, false) { name = "CameraStackImage", wrapMode = TextureWrapMode.Clamp, hideFlags = HideFlags.DontUnloadUnusedAsset };
+            r.StackImage = t;
+        }
+        t.SetPixels32(px);
+        t.Apply();
+        Shader.SetGlobalTexture(s_stackImage, t);
     }
 
     static int StageEvent(int stage) => stage switch
@@ -747,9 +778,32 @@ internal static class Rendering
             if (q.Camera is not null && !ReferenceEquals(q.Camera, cam)) continue;
             if ((mask & (1 << q.Layer)) == 0) continue;
             var pos = q.Matrix.Translation;
-            items.Add(new DrawItem(q.Mesh, Math.Clamp(q.SubMesh, 0, Math.Max(0, q.Mesh.subMeshCount - 1)), q.Material, q.Matrix, q.Block, q.Material.renderQueue, Vector3.Dot(pos - eye, fwd)) { Order = s_order++ });
+            items.Add(new DrawItem(q.Mesh, Math.Clamp(q.SubMesh, 0, Math.Max(0, q.Mesh.subMeshCount - 1)), q.Material, q.Matrix, q.Block, q.Material.renderQueue, Vector3.Dot(pos - eye, fwd))
+                { Order = s_order++, Instance = q.Instance, NoShadows = q.NoShadows, LayerBit = 1 << q.Layer });
         }
         if (cam.GetComponent<UICamera>() is not null) UIDrawCall.Collect(cam, items, ref s_order);
+    }
+
+    /// <summary>A camera with a replacement shader draws each object whose shader's tag value the replacement also
+    /// has (every object when the tag is empty) with the replacement, keeping the object's own values; the rest
+    /// are not drawn.</summary>
+    static void Replace(List<DrawItem> items, Camera cam, Shader replacement)
+    {
+        var tag = cam.ReplacementTag ?? "";
+        replacement.Tags.TryGetValue(tag, out var want);
+        int n = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Ui is not null) continue;
+            if (tag.Length > 0)
+            {
+                var own = it.Material.GetTag(tag, false, "");
+                if (own.Length == 0 || own != (want ?? "")) continue;
+            }
+            items[n++] = it with { Material = cam.ReplacementFor(it.Material, replacement) };
+        }
+        items.RemoveRange(n, items.Count - n);
     }
 
     static void AddItems(List<DrawItem> items, Renderer rend, Mesh mesh, float dist, Material? only, int onlySub)

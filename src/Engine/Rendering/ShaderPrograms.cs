@@ -14,6 +14,9 @@ public static class ShaderPrograms
     public const string UI = "UI";
     public const string Blit = "Blit";
     public const string Uber = "Uber";
+    /// <summary>The lit and unlit programs drawing in grey (the "_Gray" variants of shaders, for models shown greyed out).</summary>
+    public const string LitGray = "LitGray";
+    public const string UnlitGray = "UnlitGray";
     /// <summary>Draws depth only: the sun's shadow map.</summary>
     internal const string ShadowDepth = "Hidden/ShadowDepth";
 
@@ -23,6 +26,8 @@ public static class ShaderPrograms
     {
         [Lit] = new(MeshVertex, LitFragment),
         [Unlit] = new(MeshVertex, UnlitFragment),
+        [LitGray] = new(MeshVertex, WithDefines(LitFragment, new[] { "GRAY_OUTPUT" })),
+        [UnlitGray] = new(MeshVertex, WithDefines(UnlitFragment, new[] { "GRAY_OUTPUT" })),
         [UI] = new(UiVertex, UiFragment),
         [Blit] = new(BlitVertex, BlitFragment),
         [Uber] = new(BlitVertex, UberFragment),
@@ -110,6 +115,16 @@ public static class ShaderPrograms
             else f = exp(-(fogParams.w * d) * (fogParams.w * d));
             return mix(fogColor.rgb, c, f);
         }
+        #ifdef CLIP_ON_UI
+        // a UI effect inside a softly clipping panel: the panel's world rectangle (lower x, lower y, upper x, upper y)
+        uniform vec4 _Area;
+        #endif
+        void clipOnUi(vec3 worldPos)
+        {
+        #ifdef CLIP_ON_UI
+            if (worldPos.x < _Area.x || worldPos.y < _Area.y || worldPos.x > _Area.z || worldPos.y > _Area.w) discard;
+        #endif
+        }
         """;
 
     const string LitFragment = """
@@ -182,6 +197,7 @@ public static class ShaderPrograms
         #endif
         void main()
         {
+            clipOnUi(fragPosition);
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             // three-colour ambient by how far the surface faces up or down (one colour when all three match)
@@ -216,6 +232,9 @@ public static class ShaderPrograms
             }
             #endif
             finalColor = vec4(applyFog(base.rgb * light, fragPosition), base.a);
+        #ifdef GRAY_OUTPUT
+            finalColor.rgb = vec3(dot(finalColor.rgb, vec3(0.299, 0.587, 0.114)));
+        #endif
         }
         """;
 
@@ -230,8 +249,12 @@ public static class ShaderPrograms
         """ + FogFunctions + """
         void main()
         {
+            clipOnUi(fragPosition);
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             finalColor = vec4(applyFog(c.rgb, fragPosition), c.a);
+        #ifdef GRAY_OUTPUT
+            finalColor.rgb = vec3(dot(finalColor.rgb, vec3(0.299, 0.587, 0.114)));
+        #endif
         }
         """;
 

@@ -115,7 +115,10 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void EndFrame() => Frames++;
 
-    public bool CreateRenderTarget(RenderTexture rt) => true;
+    /// <summary>Which targets the device makes (all when unset): a test's device that refuses large textures.</summary>
+    public Func<RenderTexture, bool>? AcceptTarget { get; set; }
+
+    public bool CreateRenderTarget(RenderTexture rt) => AcceptTarget?.Invoke(rt) ?? true;
 
     public void Release(Object resource)
     {

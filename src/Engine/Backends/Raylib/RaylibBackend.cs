@@ -59,6 +59,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     // the last map slots are the sun's shadow map's and the light map's; material textures take the ones before
     const int ShadowSlot = MaxMaps - 1, LightmapSlot = MaxMaps - 2;
     static readonly int s_lightmap = Shader.PropertyToID("_LightmapTex");
+    static readonly int s_instanceId = Shader.PropertyToID("instanceID");
     static readonly int s_lightmapSt = Shader.PropertyToID("lightmapST");
     static readonly int s_lightmapOn = Shader.PropertyToID("lightmapOn");
     // which pass of a several-pass material a blit or an immediate draw runs
@@ -389,6 +390,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         bool additive = mat.shader.drawMode == ShaderDrawMode.Additive;
         SetFrameValues(prog, frame, additive);
         ApplyMaterial(prog, mat, item.Block, null);
+        if (item.Instance > 0)
+        {
+            int instance = item.Instance - 1;
+            Uniform(prog.Loc(s_instanceId), &instance, RL.ShaderUniformDataType.Int, 1);
+        }
         if (prog.Lit) BindMaps(prog, item);
         bool blended = additive || mat.shader.drawMode == ShaderDrawMode.Transparent || item.Queue >= 2500;
         SetBlend(blended, additive);

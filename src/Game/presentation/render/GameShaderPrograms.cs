@@ -36,6 +36,8 @@ public static partial class GameShaderPrograms
         ShaderPrograms.Register(Ghost, GhostVertex, GhostFragment);
         RegisterWorldPrograms();
         WarningShapePrograms.RegisterPrograms();
+        AtmospherePrograms.Register();
+        UIBlurPrograms.Register();
     }
 
     // the model flattened along the light onto the plane y = _PlanarHeight, lifted a hair against the ground

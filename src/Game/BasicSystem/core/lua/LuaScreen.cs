@@ -30,6 +30,8 @@ public static class LuaScreen
 
     /// <summary>The world page's pillar, which its script makes see-through.</summary>
     public static Engine.GameObject? WorldPillar { get; set; }
+    /// <summary>The atmosphere page's walker on the "Hero" layer.</summary>
+    public static Engine.Transform? AtmosphereWalker { get; set; }
 
     public static CameraKenko? Kenko => s_kenko ? s_kenko : null;
 

@@ -268,7 +268,7 @@ public sealed class ActorFactory : IInitializeable
         go.tag = "Player";
         go.layer = BuilderHelper.LayerOf("Hero");
         Utility_GameObject.RecursiveSetLayerValAll(go.transform, go.layer);
-        ShadowProjector.Create(go);
+        ShadowProjector.Create(go.transform);
         InitActorComponient(go, true);
         return go;
     }

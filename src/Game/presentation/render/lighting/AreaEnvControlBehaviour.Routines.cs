@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 
-public sealed partial class AreaEnvControlBehaviour
+public partial class AreaEnvControlBehaviour
 {
     /// <summary>Forwards: the volume's skybox, then the timeline driven to just short of its end at its own speed
     /// (the progress grows by the frame time, so a D-second timeline takes D seconds).</summary>

@@ -1,6 +1,14 @@
 using Engine;
 
-public sealed partial class AreaFogChange
+/// <summary>How the fog controller builds its ambient light.</summary>
+public enum XAmbientMode
+{
+    Trilight = 0,
+    Vector = 1,
+    TrilightVector = 2,
+}
+
+public partial class AreaFogChange
 {
     /// <summary>One fog state: the fog controller's settings, read, written and blended as one.</summary>
     public sealed class FogAttribute

@@ -12,6 +12,8 @@ public class UIEffectsSample : MonoBehaviour
 
     public UIEffect? over, under;
     public Painting? canvas;
+    /// <summary>The page's background, showing a blurred capture once the script asks for one.</summary>
+    public UITexture? background;
     public int ScreenWidth => Screen.width;
     public int ScreenHeight => Screen.height;
 
@@ -51,7 +53,22 @@ public class UIEffectsSample : MonoBehaviour
         canvas.brushScale = 1f;
         canvas.mat = new Material(Shader.Find("Unlit/Transparent")) { name = "sample_brush" };
         sample.canvas = canvas;
+
+        var bg = new GameObject("background") { layer = UIScreenKit.UILayer };
+        bg.transform.SetParent(page.transform, false);
+        sample.background = bg.AddComponent<UITexture>();
+        sample.background.SetDimensions(1280, 720);
+        sample.background.depth = -1;
+        sample.background.enabled = false;
         return sample;
+    }
+
+    /// <summary>Shows the blurred capture of that name behind the page (nothing until it exists).</summary>
+    public void ShowBackground(string name)
+    {
+        if (background == null || UIBlurHelper.GetRenderTexture(name) is not { } rt) return;
+        background.mainTexture = rt;
+        background.enabled = true;
     }
 
     static UITexture Widget(GameObject page, string name, float x)

@@ -22,6 +22,7 @@ public sealed class FactorySceneTests
         Assert.True(why == null, why);
         GameKit.ResetCore();
         using var e = new TestEngine(frameDelta: 1f / 30f, width: 320, height: 240, backend: new RaylibBackend());
+        presentation.render.lighting.ShadowProjectorKit.ShipModel(e.DataDir);
         BaseComponent.dictPool.Clear();
         LevelActorMgr.Instance.Clear();
         ComponentTypes.RegisterAssembly(typeof(MOCTrigger).Assembly);

@@ -103,7 +103,7 @@ public sealed class EnvironmentTransitionTests : IDisposable
         env.PlayAnimation();
         Assert.Same(env.skyBoxMaterial, RenderSettings.skybox);
         int frames = 0;
-        while (env.IsPlaying && frames < 1000)
+        while (env.m_isPlaying && frames < 1000)
         {
             _e.Step();
             frames++;
@@ -117,7 +117,7 @@ public sealed class EnvironmentTransitionTests : IDisposable
         env.ReverseAnimation();
         Assert.Same(before, RenderSettings.skybox);
         frames = 0;
-        while (env.IsPlaying && frames < 1000)
+        while (env.m_isPlaying && frames < 1000)
         {
             _e.Step();
             frames++;
@@ -190,8 +190,9 @@ public sealed class EnvironmentTransitionTests : IDisposable
     public void New_records_of_the_neighbouring_components_start_unmarked()
     {
         Assert.True(new SpaTrayCtrl.TransObjAttr().transFlag);
-        var node = new GrassSphere.MarkedGridNode("n");
+        var grid = new GridNode();
+        var node = new GrassSphere.MarkedGridNode(grid);
         Assert.False(node.rendered);
-        Assert.Equal("n", node.node);
+        Assert.Same(grid, node.node);
     }
 }

@@ -1,10 +1,10 @@
 using Engine;
 
 /// <summary>
-/// A trigger volume that, when an object of <see cref="checkLayer"/> enters, sets the ambient sky colour, swaps two
-/// light objects and plays its timeline with the volume's skybox; leaving plays it back and restores them.
+/// A trigger volume that swaps the ambient sky colour and two light objects for a collider of exactly its layer,
+/// and plays its timeline forwards on the way in and backwards on the way out.
 /// </summary>
-public sealed partial class AreaEnvControlBehaviour : MonoBehaviour
+public partial class AreaEnvControlBehaviour : MonoBehaviour
 {
     public LayerMask checkLayer;
     public Material? skyBoxMaterial;
@@ -14,9 +14,7 @@ public sealed partial class AreaEnvControlBehaviour : MonoBehaviour
     public GameObject? originLight;
     public GameObject? changeLight;
     public TimelinePlayer? director;
-    bool m_isPlaying;
-
-    public bool IsPlaying => m_isPlaying;
+    public bool m_isPlaying;
 
     void Start()
     {
@@ -25,6 +23,7 @@ public sealed partial class AreaEnvControlBehaviour : MonoBehaviour
         director = GetComponent<TimelinePlayer>();
     }
 
+    // a mask of two layers never matches one collider's layer
     bool Matches(Collider other) => checkLayer.value == 1 << other.gameObject.layer;
 
     void OnTriggerEnter(Collider other)
@@ -32,8 +31,8 @@ public sealed partial class AreaEnvControlBehaviour : MonoBehaviour
         if (!Matches(other) || skyBoxMaterial == null) return;
         if (director != null) PlayAnimation();
         RenderSettings.ambientSkyColor = skyColor;
-        originLight?.SetActive(false);
-        changeLight?.SetActive(true);
+        if (originLight != null) originLight.SetActive(false);
+        if (changeLight != null) changeLight.SetActive(true);
     }
 
     void OnTriggerExit(Collider other)
@@ -41,8 +40,8 @@ public sealed partial class AreaEnvControlBehaviour : MonoBehaviour
         if (!Matches(other) || previousSkyBox == null) return;
         if (director != null) ReverseAnimation();
         RenderSettings.ambientSkyColor = previousColor;
-        originLight?.SetActive(true);
-        changeLight?.SetActive(false);
+        if (originLight != null) originLight.SetActive(true);
+        if (changeLight != null) changeLight.SetActive(false);
     }
 
     public void PlayAnimation()
