@@ -41,6 +41,8 @@ public static class SampleWorldStage
         ball.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
         ball.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Standard")!) { color = new Color(1f, 0.85f, 0.2f, 1f) };
         ball.AddComponent<SphereCollider>();
+        // area volumes answer the hero's layer
+        ball.layer = LayerMask.NameToLayer("Hero");
         var body = ball.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
@@ -86,14 +88,12 @@ public static class SampleWorldStage
         box.size = new Vector3(3.6f, 2f, 2f);
         var change = area.AddComponent<AreaFogChange>();
         change.changeTime = 0.8f;
-        var special = change.specialFog ??= new AreaFogChange.FogAttribute();
-        special.GetFogAttribute(fc);
-        special.fogColor = new Color(0.95f, 0.62f, 0.3f, 1f);
-        special.fogStartDistance = 1f;
-        special.fogEndDistance = 22f;
-        var light = change.specialLight ??= new AreaFogChange.LightAttribute();
-        light.lightColor = new Color(1f, 0.8f, 0.6f, 1f);
-        light.lightIntensity = 0.9f;
+        // the volume's own settings become its special fog and light when it starts
+        change.fogColor = new Color(0.95f, 0.62f, 0.3f, 1f);
+        change.fogStartDistance = 1f;
+        change.fogEndDistance = 22f;
+        change.lightColor = new Color(1f, 0.8f, 0.6f, 1f);
+        change.lightIntensity = 0.9f;
     }
 
     static void LightmappedCrate()

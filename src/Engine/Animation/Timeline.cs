@@ -300,6 +300,21 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
     {
         _playing = false;
         time = 0d;
+        // what is playing is paused first, so clips that restore on pause do so when the timeline ends
+        foreach (var (_, mixer, clips) in _tracks)
+        {
+            foreach (var p in clips)
+                if (p is { Playing: true })
+                {
+                    p.Playing = false;
+                    p.Behaviour.OnBehaviourPause(p, new FrameData());
+                }
+            if (mixer.Playing)
+            {
+                mixer.Playing = false;
+                mixer.Behaviour.OnBehaviourPause(mixer, new FrameData());
+            }
+        }
         DestroyGraph();
         stopped?.Invoke(this);
     }
@@ -361,6 +376,12 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
                 {
                     p.Playing = false;
                     p.Behaviour.OnBehaviourPause(p, info);
+                }
+                // a playing clip takes its frame before its track's mixer
+                if (p.Playing)
+                {
+                    p.Behaviour.PrepareFrame(p, info);
+                    p.Behaviour.ProcessFrame(p, info, GetGenericBinding(track));
                 }
             }
             mixer.Time = time - track.start;

@@ -104,7 +104,8 @@ public sealed class CullingGroupAndTimelineTests : IDisposable
         player.stopped += _ => stopped = true;
         player.Play();
         _e.Step(4);
-        Assert.Equal(new[] { "start", "play", "frame 0", "frame 0.1", "frame 0.2", "pause", "stop", "destroy" }, clip.Made!.Seen);
+        // frames at 0.1 and 0.2 s of the timeline (its clip's 0 and 0.1); at 0.3 it has ended: paused, stopped, gone
+        Assert.Equal(new[] { "start", "play", "frame 0", "frame 0.1", "pause", "stop", "destroy" }, clip.Made!.Seen);
         Assert.True(stopped);
         Assert.Equal(0, player.time);
     }

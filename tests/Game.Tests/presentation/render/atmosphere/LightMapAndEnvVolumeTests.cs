@@ -106,7 +106,7 @@ public sealed class LightMapAndEnvVolumeTests : IDisposable
     }
 
     [Fact]
-    public void Playing_the_environment_timeline_moves_at_one_over_its_duration_and_stops_short_of_the_end()
+    public void Playing_the_environment_timeline_moves_by_the_frame_time_and_stops_short_of_the_end()
     {
         var asset = new TimelineAsset();
         asset.CreateTrack<TrackAsset>("t").CreateClip(new TimeLineModule.FogAsset(), 0, 2);
@@ -118,9 +118,9 @@ public sealed class LightMapAndEnvVolumeTests : IDisposable
         v.PlayAnimation();
         Assert.True(v.m_isPlaying);
         Assert.Same(v.skyBoxMaterial, RenderSettings.skybox);
-        // 0.1 s frames: the progress grows by 0.05 a frame, so 40 frames reach the duration of 2
+        // 0.1 s frames: the progress grows by the frame time, so the 2 s timeline takes 2 s
         _e.Step(10);
-        Assert.Equal(0.55, player.time, 3);
+        Assert.Equal(1.1, player.time, 3);
         _e.Step(40);
         Assert.False(v.m_isPlaying);
         Assert.Equal(1.9, player.time, 3);

@@ -146,7 +146,7 @@ public sealed class ShadowProjectorTests : IDisposable
     {
         var x = Light();
         var mixer = new ShadowParamMixerBehaviour();
-        mixer.OnGraphStart(default);
+        mixer.OnGraphStart(Playable.Create(new PlayableGraph(null), mixer));
         mixer.SetShadowParam(w, Profile(2));
         Assert.Equal((mask, distance, softness), (x.lightMask.value, x.shadowDistance, x.shadowSoftness), new Near());
         Assert.Equal(0.2f + 0.8f * w, x.litParams[0]!.shadowAttention, 4);
@@ -177,8 +177,8 @@ public sealed class ShadowProjectorTests : IDisposable
     public void Without_the_character_light_each_frame_fails_with_its_message()
     {
         var mixer = new ShadowParamMixerBehaviour();
-        mixer.OnGraphStart(default);
-        var e = Assert.Throws<InvalidOperationException>(() => mixer.ProcessFrame(default, default, null));
+        mixer.OnGraphStart(Playable.Create(new PlayableGraph(null), mixer));
+        var e = Assert.Throws<InvalidOperationException>(() => mixer.ProcessFrame(Playable.Create(new PlayableGraph(null), mixer), default, null));
         Assert.Equal("未发现场景里有ShaderLibs组件 请检查", e.Message);
     }
 
