@@ -225,5 +225,35 @@ namespace NS_Player
                     break;
             }
         }
+
+        /// <summary>
+        /// Puts the material on every skinned renderer of the model and every weapon renderer, tinted through their
+        /// "_Color"; both through the material-operation component (nothing without one).
+        /// </summary>
+        public void ChangePlayerMat(Material? material, float r, float g, float b, float a)
+        {
+            if (material == null || GetComponent(ComponentType.COMP_MAT_OPERA_CTRL) is not MaterialsOperationComp op) return;
+            var color = new Color(r, g, b, a);
+            foreach (var renderer in MaterialRenderers())
+            {
+                op.ChangeMaterialColor(renderer, "_Color", color);
+                op.ChangeMaterial(renderer, material);
+            }
+        }
+
+        /// <summary>Gives the same renderers these materials.</summary>
+        public void ReplaceMat(Material?[]? materials)
+        {
+            if (GetComponent(ComponentType.COMP_MAT_OPERA_CTRL) is not MaterialsOperationComp op) return;
+            foreach (var renderer in MaterialRenderers()) op.ReplaceMatByRenderer(renderer, materials);
+        }
+
+        List<Renderer> MaterialRenderers()
+        {
+            var list = new List<Renderer>();
+            if (ModelObj != null) list.AddRange(ModelObj.GetComponentsInChildren<SkinnedMeshRenderer>(true));
+            if (weaponCtrl != null) list.AddRange(weaponCtrl.LstWeaponRenderer);
+            return list;
+        }
     }
 }

@@ -45,6 +45,7 @@ public class ShadowParamMixerBehaviour : PlayableBehaviour
     public bool isEnableShaderLibs;
     public XCharacterParams?[]? tempArr;
     public readonly XCharacterParams?[] emptyArr = Array.Empty<XCharacterParams?>();
+    bool m_missingSaid;
 
     public override void OnGraphStart(Playable playable)
     {
@@ -65,7 +66,13 @@ public class ShadowParamMixerBehaviour : PlayableBehaviour
 
     public override void ProcessFrame(Playable playable, FrameData info, object? playerData)
     {
-        if (XCharacter.instance == null) throw new InvalidOperationException("未发现场景里有ShaderLibs组件 请检查");
+        if (XCharacter.instance == null)
+        {
+            // a scene without the character light: said once, and the track leaves the shadows alone
+            if (!m_missingSaid) Debug.LogError("未发现场景里有ShaderLibs组件 请检查");
+            m_missingSaid = true;
+            return;
+        }
         if (playable.GetInputCount() == 0) return;
         var input = playable.GetInput(0);
         var clip = input?.GetBehaviour<ShadowParamBehaviour>();

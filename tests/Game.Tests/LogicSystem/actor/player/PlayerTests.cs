@@ -267,4 +267,41 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(true, _kit.Lua.State["dancing"]);
         Assert.Equal(new[] { "20005", "19970" }, Casts().TakeLast(2));
     }
+
+    [Fact]
+    public void Scripts_put_a_tinted_material_on_the_model_s_skinned_and_weapon_renderers_and_replace_their_materials()
+    {
+        var p = NewPlayer(32);
+        p.ModelObj = new GameObject("model");
+        var old = new Material(Shader.Find("Standard")) { name = "old" };
+        var body = new GameObject("body").AddComponent<SkinnedMeshRenderer>();
+        body.transform.SetParent(p.ModelObj.transform);
+        body.sharedMaterials = new[] { old };
+        var sword = new GameObject("sword").AddComponent<MeshRenderer>();
+        sword.sharedMaterials = new[] { old };
+        var stray = new GameObject("stray").AddComponent<MeshRenderer>();
+        stray.transform.SetParent(p.ModelObj.transform);
+        stray.sharedMaterials = new[] { old };
+        var weapon = BaseComponentFactory.New_WeaponComp();
+        p.AddComponent(weapon);
+        weapon.LstWeaponRenderer.Add(sword);
+        p.AddComponent(BaseComponentFactory.New_MaterialsOperationComp());
+        LevelActorMgr.Instance.AddActor(p, 32);
+        var flash = new Material(Shader.Find("Standard")) { name = "flash" };
+        var plain = new Material(Shader.Find("Standard")) { name = "plain" };
+        _kit.Lua.State["flash"] = flash;
+        _kit.Lua.State["mats"] = new[] { plain };
+        _kit.Lua.State.DoString("LevelActorMgr.Instance:GetPlayer(32):ChangePlayerMat(flash, 1, 0, 0, 1)");
+        var block = new MaterialPropertyBlock();
+        foreach (var r in new Renderer[] { body, sword })
+        {
+            Assert.Equal(new[] { "flash", "old" }, r.sharedMaterials.Select(m => m!.name));
+            r.GetPropertyBlock(block);
+            Assert.Equal(new Color(1, 0, 0, 1), block.GetColor("_Color"));
+        }
+        // a plain mesh renderer under the model is neither skinned nor a weapon
+        Assert.Equal(new[] { "old" }, stray.sharedMaterials.Select(m => m!.name));
+        _kit.Lua.State.DoString("LevelActorMgr.Instance:GetPlayer(32):ReplaceMat(mats)");
+        Assert.All(new Renderer[] { body, sword }, r => Assert.Same(plain, Assert.Single(r.sharedMaterials)));
+    }
 }

@@ -174,12 +174,14 @@ public sealed class ShadowProjectorTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_character_light_each_frame_fails_with_its_message()
+    public void Without_the_character_light_the_mixer_says_so_once_and_does_nothing()
     {
         var mixer = new ShadowParamMixerBehaviour();
-        mixer.OnGraphStart(Playable.Create(new PlayableGraph(null), mixer));
-        var e = Assert.Throws<InvalidOperationException>(() => mixer.ProcessFrame(Playable.Create(new PlayableGraph(null), mixer), default, null));
-        Assert.Equal("未发现场景里有ShaderLibs组件 请检查", e.Message);
+        var node = Playable.Create(new PlayableGraph(null), mixer);
+        mixer.OnGraphStart(node);
+        mixer.ProcessFrame(node, default, null);
+        mixer.ProcessFrame(node, default, null);
+        Assert.Single(_e.Log.Messages, m => m.message == "未发现场景里有ShaderLibs组件 请检查");
     }
 
     sealed class Near : IEqualityComparer<(int, float, float)>
