@@ -91,32 +91,20 @@ static class TweenerSteps
 }
 
 /// <summary>
-/// The toolkit tween copied to advance in the engine's fixed step instead of the frame's update: the same fields,
-/// the same values, only the beat differs.
+/// The toolkit tween's fields and steps for copies that advance at other beats: each beat is a subclass that calls
+/// <see cref="DoStep"/> from its own event and names its own <c>Method</c> and <c>Style</c> (the scripts look them up
+/// on that class).
 /// </summary>
-public abstract class UITweenerFU : MonoBehaviour
+public abstract class UITweenerBeat<TSelf, TMethod, TStyle> : MonoBehaviour
+    where TSelf : UITweenerBeat<TSelf, TMethod, TStyle>
+    where TMethod : struct, Enum
+    where TStyle : struct, Enum
 {
-    public enum Method
-    {
-        Linear = 0,
-        EaseIn = 1,
-        EaseOut = 2,
-        EaseInOut = 3,
-        BounceIn = 4,
-        BounceOut = 5,
-    }
+    public static TSelf? current;
 
-    public enum Style
-    {
-        Once = 0,
-        Loop = 1,
-        PingPong = 2,
-    }
-
-    public static UITweenerFU? current;
-
-    public Method method = Method.Linear;
-    public Style style = Style.Once;
+    // Linear and Once are 0 in both beats' enums
+    public TMethod method;
+    public TStyle style;
     public AnimationCurve? animationCurve = UITweener.DefaultCurve();
     public bool ignoreTimeScale = true;
     public float delay;
@@ -167,8 +155,6 @@ public abstract class UITweenerFU : MonoBehaviour
 
     protected virtual void Start() => DoStep();
 
-    protected virtual void FixedUpdate() => DoStep();
-
     protected virtual void OnDisable() => mStarted = false;
 
     protected void DoStep()
@@ -182,7 +168,7 @@ public abstract class UITweenerFU : MonoBehaviour
             mStartTime = time + delay;
         }
         if (time < mStartTime) return;
-        if (!TweenerSteps.Advance(ref mFactor, ref mAmountPerDelta, (int)style, duration, amountPerDelta, delta))
+        if (!TweenerSteps.Advance(ref mFactor, ref mAmountPerDelta, StyleNumber, duration, amountPerDelta, delta))
         {
             Sample(mFactor, false);
             return;
@@ -192,7 +178,7 @@ public abstract class UITweenerFU : MonoBehaviour
         enabled = false;
         if (ReferenceEquals(current, this)) return;
         var before = current;
-        current = this;
+        current = (TSelf)this;
         try
         {
             TweenerSteps.Notify(ref onFinished, ref mTemp, eventReceiver, callWhenFinished, this);
@@ -219,7 +205,7 @@ public abstract class UITweenerFU : MonoBehaviour
 
     public void Sample(float factor, bool isFinished)
     {
-        float val = TweenerSteps.Ease((int)method, steeperCurves, factor);
+        float val = TweenerSteps.Ease(MethodNumber, steeperCurves, factor);
         OnUpdate(animationCurve is not null ? animationCurve.Evaluate(val) : val, isFinished);
     }
 
@@ -253,11 +239,15 @@ public abstract class UITweenerFU : MonoBehaviour
 
     protected abstract void OnUpdate(float factor, bool isFinished);
 
+    int StyleNumber => System.Runtime.CompilerServices.Unsafe.As<TStyle, int>(ref style);
+
+    int MethodNumber => System.Runtime.CompilerServices.Unsafe.As<TMethod, int>(ref method);
+
     public virtual void SetStartToCurrentValue() { }
 
     public virtual void SetEndToCurrentValue() { }
 
-    public static T? Begin<T>(GameObject go, float duration) where T : UITweenerFU
+    public static T? Begin<T>(GameObject go, float duration) where T : TSelf
     {
         var comp = go.GetComponent<T>();
         if (comp is not null && comp.tweenGroup != 0)
@@ -284,13 +274,39 @@ public abstract class UITweenerFU : MonoBehaviour
         comp.duration = duration;
         comp.mFactor = 0f;
         comp.mAmountPerDelta = MathF.Abs(comp.amountPerDelta);
-        comp.style = Style.Once;
+        comp.style = default;
         comp.animationCurve = UITweener.DefaultCurve();
         comp.eventReceiver = null;
         comp.callWhenFinished = null;
         comp.enabled = true;
         return comp;
     }
+}
+
+
+/// <summary>
+/// The toolkit tween copied to advance in the engine's fixed step instead of the frame's update: the same fields,
+/// the same values, only the beat differs.
+/// </summary>
+public abstract class UITweenerFU : UITweenerBeat<UITweenerFU, UITweenerFU.Method, UITweenerFU.Style>
+{
+    public enum Method
+    {
+        Linear = 0,
+        EaseIn = 1,
+        EaseOut = 2,
+        EaseInOut = 3,
+        BounceIn = 4,
+        BounceOut = 5,
+    }
+
+    public enum Style
+    {
+        Once = 0,
+        Loop = 1,
+        PingPong = 2,
+    }
+    protected virtual void FixedUpdate() => DoStep();
 }
 
 /// <summary>Moves an object between two positions at the fixed step; an anchored UI rectangle moves through its anchors.</summary>
