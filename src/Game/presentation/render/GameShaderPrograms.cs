@@ -32,7 +32,7 @@ public static partial class GameShaderPrograms
         ShaderPrograms.Register(ActorLook, ShaderPrograms.MeshVertex, ActorLookFragment);
         ShaderPrograms.Register(PlanarShadow, PlanarShadowVertex, PlanarShadowFragment);
         ShaderPrograms.Register(PlanarShadowLow, PlanarShadowVertex, PlanarShadowLowFragment);
-        ShaderPrograms.Register(CharacterShadowCast, ShadowCastVertex, ShadowCastFragment);
+        ShaderPrograms.Register(CharacterShadowCast, ShaderPrograms.BlitVertex, ShadowCastFragment);
         ShaderPrograms.Register(Ghost, GhostVertex, GhostFragment);
         RegisterWorldPrograms();
         WarningShapePrograms.RegisterPrograms();
@@ -108,19 +108,6 @@ public static partial class GameShaderPrograms
         """;
 
     // depth of the focused model into the map's red channel; cut-out texels (alpha under "_ShadowCutOff") cast nothing
-    const string ShadowCastVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     const string ShadowCastFragment = """
         #version 330
         in vec2 fragTexCoord;
