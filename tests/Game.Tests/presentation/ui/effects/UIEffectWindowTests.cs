@@ -29,12 +29,55 @@ public sealed class UIEffectWindowTests : IDisposable
         var why = VirtualDisplay.Ensure();
         Assert.True(why == null, why);
         using var e = new TestEngine(width: 640, height: 360, backend: new RaylibBackend());
+        WidgetAndEffect(e, addQueue, null);
+        var shot = Shoot(e);
+        Color32 centre = shot.GetPixel(320, 180), edge = shot.GetPixel(320 + 40, 180);
+        if (addQueue) Assert.True(centre.g > 200 && centre.r < 80, $"the effect over the widget: {centre.r},{centre.g},{centre.b}");
+        else Assert.True(centre.r > 200 && centre.g < 80, $"the widget over the effect: {centre.r},{centre.g},{centre.b}");
+        // beyond the quad the widget shows either way
+        Assert.True(edge.r > 200 && edge.g < 80, $"the widget beside the quad: {edge.r},{edge.g},{edge.b}");
+    }
+
+    [Fact]
+    public void A_soft_clipping_panel_clips_its_effects_through_the_clipper()
+    {
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        using var e = new TestEngine(width: 640, height: 360, backend: new RaylibBackend());
+        // a window 40 UI pixels wide over the middle of the 100-pixel quad (the UI's pixels are half the screen's here)
+        var page = WidgetAndEffect(e, true, p =>
+        {
+            p.clipping = UIDrawCall.Clipping.SoftClip;
+            p.baseClipRegion = new Vector4(0, 0, 40, 300);
+        });
+        page.AddComponent<EffectClipper>();
+        var shot = Shoot(e);
+        Color32 inside = shot.GetPixel(320 + 5, 180), outside = shot.GetPixel(320 + 15, 180);
+        Assert.True(inside.g > 200 && inside.r < 80, $"the effect inside the panel's window: {inside.r},{inside.g},{inside.b}");
+        Assert.True(outside.g < 80, $"the effect clipped outside it: {outside.r},{outside.g},{outside.b}");
+    }
+
+    static Texture2D Shoot(TestEngine e)
+    {
+        e.Step(3);
+        Texture2D? shot = null;
+        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
+        e.Step();
+        Assert.NotNull(shot);
+        return shot!;
+    }
+
+    // a red 200 px widget and a green 100 px effect quad in front of it, on one page
+    static GameObject WidgetAndEffect(TestEngine e, bool addQueue, Action<UIPanel>? panel)
+    {
         e.InstallResources();
         GameAppInstaller.CreateUIRoot();
         var parent = GameAppInstaller.GetUIParent()!;
         var page = new GameObject("page") { layer = 5 };
         page.transform.SetParent(parent.transform, false);
-        page.AddComponent<UIPanel>().depth = 5;
+        var p = page.AddComponent<UIPanel>();
+        p.depth = 5;
+        panel?.Invoke(p);
         var wgo = new GameObject("widget") { layer = 5 };
         wgo.transform.SetParent(page.transform, false);
         var w = wgo.AddComponent<UITexture>();
@@ -53,16 +96,6 @@ public sealed class UIEffectWindowTests : IDisposable
         var fx = fxGo.AddComponent<UIEffect>();
         fx.widgetInFrontOfMe = w;
         fx.addQueue = addQueue;
-
-        e.Step(3);
-        Texture2D? shot = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
-        Assert.NotNull(shot);
-        Color32 centre = shot!.GetPixel(320, 180), edge = shot.GetPixel(320 + 40, 180);
-        if (addQueue) Assert.True(centre.g > 200 && centre.r < 80, $"the effect over the widget: {centre.r},{centre.g},{centre.b}");
-        else Assert.True(centre.r > 200 && centre.g < 80, $"the widget over the effect: {centre.r},{centre.g},{centre.b}");
-        // beyond the quad the widget shows either way
-        Assert.True(edge.r > 200 && edge.g < 80, $"the widget beside the quad: {edge.r},{edge.g},{edge.b}");
+        return page;
     }
 }
