@@ -13,12 +13,16 @@ public static partial class GameShaderPrograms
     /// <summary>The sample character: lit, with the actor looks (rim flash, ice, dissolve colour), the part masks and
     /// the buff look's bound colour and Fresnel rim.</summary>
     public const string ActorLook = "ActorLook";
+    /// <summary>The character and after-image programs drawing in grey, for models greyed out in the UI.</summary>
+    public const string ActorLookGray = "ActorLookGray";
+    public const string GhostGray = "GhostEffectGray";
     public const string PlanarShadow = "PlanarShadow";
     public const string PlanarShadowLow = "PlanarShadowLow";
     public const string CharacterShadowCast = "CharacterShadowCast";
     public const string Ghost = "GhostEffect";
 
     static bool s_done;
+    static readonly string[] s_gray = { "GRAY_OUTPUT" };
 
     public static void EnsureRegistered()
     {
@@ -30,10 +34,12 @@ public static partial class GameShaderPrograms
         ShaderPrograms.Register(ScreenEffect, ShaderPrograms.MeshVertex, ScreenEffectFragment);
         FaceShaders.RegisterPrograms();
         ShaderPrograms.Register(ActorLook, ShaderPrograms.MeshVertex, ActorLookFragment);
+        ShaderPrograms.Register(ActorLookGray, ShaderPrograms.MeshVertex, ShaderPrograms.WithDefines(ActorLookFragment, s_gray));
         ShaderPrograms.Register(PlanarShadow, PlanarShadowVertex, PlanarShadowFragment);
         ShaderPrograms.Register(PlanarShadowLow, PlanarShadowVertex, PlanarShadowLowFragment);
         ShaderPrograms.Register(CharacterShadowCast, ShaderPrograms.BlitVertex, ShadowCastFragment);
         ShaderPrograms.Register(Ghost, GhostVertex, GhostFragment);
+        ShaderPrograms.Register(GhostGray, GhostVertex, ShaderPrograms.WithDefines(GhostFragment, s_gray));
         RegisterWorldPrograms();
         WarningShapePrograms.RegisterPrograms();
         AtmospherePrograms.Register();
@@ -104,6 +110,9 @@ public static partial class GameShaderPrograms
             vec3 c = (_RimColor.rgb * rim + _Emissive.rgb + tex) * _AllPower;
             float a = clamp(_Alpha, 0.0, 1.0) * mix(1.0, rim, clamp(_AlphaWeight, 0.0, 1.0));
             finalColor = vec4(c, a);
+        #ifdef GRAY_OUTPUT
+            finalColor.rgb = vec3(dot(finalColor.rgb, vec3(0.299, 0.587, 0.114)));
+        #endif
         }
         """;
 
@@ -213,6 +222,9 @@ public static partial class GameShaderPrograms
             c = mix(c, _BoundedColor.rgb, clamp(_BlendFactor, 0.0, 1.0));
             c += _BoundedColor.rgb * pow(1.0 - facing, max(_FresnelPower, 0.05)) * _FresnelFactor * _EffectFactor;
             finalColor = vec4(c, base.a);
+        #ifdef GRAY_OUTPUT
+            finalColor.rgb = vec3(dot(finalColor.rgb, vec3(0.299, 0.587, 0.114)));
+        #endif
         }
         """;
 
