@@ -76,6 +76,12 @@ public static class SafePath
             ReleaseLogger.LogError("SafePath", 2, "Admin", "Refused a path outside its folder: {0}", name ?? "");
             return null;
         }
+        // no file name holds a null character; the path functions would throw on it
+        if (name.Contains('\0'))
+        {
+            ReleaseLogger.LogError("SafePath", 2, "Admin", "Refused a path with a null character: {0}", name.Replace('\0', '?'));
+            return null;
+        }
         var fullRoot = Path.GetFullPath(root).TrimEnd('/') + "/";
         var full = Path.GetFullPath(Path.Combine(fullRoot, name));
         if (!full.StartsWith(fullRoot, StringComparison.Ordinal) || LeadsOut(full, fullRoot))

@@ -267,7 +267,7 @@ public static class WwiseXmlParser
             using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
             doc.Load(reader);
         }
-        catch (XmlException ex)
+        catch (Exception ex) when (ex is XmlException or ArgumentException)
         {
             Debug.LogError("【音频系统】bank list is not well-formed XML: " + ex.Message);
             return;

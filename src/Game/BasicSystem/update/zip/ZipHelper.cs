@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using ICSharpCode.SharpZipLib;
 using ICSharpCode.SharpZipLib.Zip;
 using Zorv;
 
@@ -33,7 +34,7 @@ namespace Framework
                 zip.Finish();
                 return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ZipException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SharpZipBaseException)
             {
                 ReleaseLogger.LogError(Mod, 2, "Admin", "压缩异常：" + e.Message);
                 return false;
@@ -227,7 +228,7 @@ namespace Framework
             {
                 Each(GzipFile, targetPath, ref zipResult, 2048, null);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ZipException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SharpZipBaseException)
             {
                 Fail(ref zipResult, e, false);
                 if (bThrow) throw;
@@ -254,7 +255,7 @@ namespace Framework
                 }
                 zipResult.UnZipPercent = 1.0f;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ZipException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SharpZipBaseException)
             {
                 Fail(ref zipResult, e, true);
                 if (bThrow) throw;
@@ -307,7 +308,7 @@ namespace Framework
                 }
                 zipResult.UnZipPercent = 1.0f;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ZipException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SharpZipBaseException)
             {
                 Fail(ref zipResult, e, false);
                 if (bThrow) throw;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using ICSharpCode.SharpZipLib;
 using ICSharpCode.SharpZipLib.Zip;
 using Zorv;
 
@@ -47,7 +48,7 @@ namespace Framework
                 zip.Finish();
                 return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ZipException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SharpZipBaseException)
             {
                 ReleaseLogger.LogError(Mod, 2, "Admin", "压缩错误：" + e.Message);
                 target.Dispose();
@@ -82,7 +83,7 @@ namespace Framework
             {
                 zip = new ICSharpCode.SharpZipLib.Zip.ZipFile(sourceStream, false);
             }
-            catch (Exception e) when (e is IOException or ZipException)
+            catch (Exception e) when (e is IOException or SharpZipBaseException)
             {
                 ReleaseLogger.LogError(Mod, 2, "Admin", "解压失败：" + e.Message);
                 sourceStream.Dispose();
@@ -131,7 +132,7 @@ namespace Framework
                 File.Move(temp, outPath, overwrite: true);
                 return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ZipException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SharpZipBaseException)
             {
                 if (File.Exists(temp)) File.Delete(temp);
                 ReleaseLogger.LogError(Mod, 2, "Admin", "解压失败：" + e.Message);

@@ -58,7 +58,7 @@ namespace NS_SkillSys
                 doc.Load(reader);
                 return doc;
             }
-            catch (XmlException e)
+            catch (Exception e) when (e is XmlException or ArgumentException)
             {
                 ReleaseLogger.LogError("Skill", 2, "Admin", "skill config error:" + what + " (" + e.Message + ")");
                 return null;
