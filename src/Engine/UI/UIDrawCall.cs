@@ -279,6 +279,10 @@ public sealed class UIDrawCall : Object
         SyncFromMesh();
         var toScreen = ScreenMatrix(cam, out var pr);
         var m = localToWorld * toScreen;
+        // the clip region is the panel's, also for a draw call that follows its widget
+        bool follows = dynamicWidget && panel is not null;
+        var cm = follows ? panel!.cachedTransform.localToWorldMatrix * toScreen : m;
+        var toPanel = follows ? localToWorld * panel!.worldToLocal : Matrix4x4.Identity;
         var g = Screen2D;
         if (mDrawnVersion == mGeometryVersion && m == mDrawnMatrix && mPatchEnd > mPatchStart && mPatchEnd <= g.Count)
         {
@@ -293,7 +297,7 @@ public sealed class UIDrawCall : Object
             {
                 float x0 = clipRegion.X - clipRegion.Z * 0.5f, y0 = clipRegion.Y - clipRegion.W * 0.5f;
                 float iw = clipRegion.Z > 0f ? 1f / clipRegion.Z : 0f, ih = clipRegion.W > 0f ? 1f / clipRegion.W : 0f;
-                for (int i = mPatchStart; i < mPatchEnd; i++) cu[i] = new Vector2((verts[i].X - x0) * iw, (verts[i].Y - y0) * ih);
+                for (int i = mPatchStart; i < mPatchEnd; i++) cu[i] = MaskUv(follows ? Vector3.Transform(verts[i], toPanel) : verts[i], x0, y0, iw, ih);
             }
             else if (g.Uvs2 is { } u2 && uvs2.Count == verts.Count)
                 for (int i = mPatchStart; i < mPatchEnd; i++) u2[i] = uvs2[i];
@@ -319,7 +323,7 @@ public sealed class UIDrawCall : Object
                 if (g.Uvs2 is null || g.Uvs2.Length < g.Positions.Length) g.Uvs2 = new Vector2[g.Positions.Length];
                 float x0 = clipRegion.X - clipRegion.Z * 0.5f, y0 = clipRegion.Y - clipRegion.W * 0.5f;
                 float iw = clipRegion.Z > 0f ? 1f / clipRegion.Z : 0f, ih = clipRegion.W > 0f ? 1f / clipRegion.W : 0f;
-                for (int i = 0; i < n; i++) g.Uvs2[i] = new Vector2((verts[i].X - x0) * iw, (verts[i].Y - y0) * ih);
+                for (int i = 0; i < n; i++) g.Uvs2[i] = MaskUv(follows ? Vector3.Transform(verts[i], toPanel) : verts[i], x0, y0, iw, ih);
             }
             else if (batchKey is Texture2D && uvs2.Count == n)
             {
@@ -331,7 +335,7 @@ public sealed class UIDrawCall : Object
             if (clipping is Clipping.SoftClip or Clipping.TextureMask)
             {
                 // the clip region's corners on screen; nested panels intersect
-                var r = ClipRectOnScreen(this, m, pr, h);
+                var r = ClipRectOnScreen(this, cm, pr, h);
                 for (var pp = panel?.parentPanel; pp is not null; pp = pp.parentPanel)
                 {
                     if (!pp.hasClipping) continue;
@@ -340,7 +344,7 @@ public sealed class UIDrawCall : Object
                     r = Intersect(r, RegionOnScreen(fc, pm, pr, h));
                 }
                 g.Clip = r;
-                var scale = ScreenScale(m, pr, h);
+                var scale = ScreenScale(cm, pr, h);
                 g.Softness = clipping == Clipping.SoftClip ? new Vector2(clipSoftness.X * scale.X, clipSoftness.Y * scale.Y) : Vector2.Zero;
             }
             else if (panel?.parentPanel is { } parentP && parentP.hasCumulativeClipping)
@@ -377,6 +381,8 @@ public sealed class UIDrawCall : Object
         }
         overlay.Triangles(g);
     }
+
+    static Vector2 MaskUv(in Vector3 p, float x0, float y0, float iw, float ih) => new((p.X - x0) * iw, (p.Y - y0) * ih);
 
     /// <summary>World to the camera's clip space (row-vector form).</summary>
     internal static Matrix4x4 ScreenMatrix(Camera cam, out Rect pixelRect)

@@ -505,7 +505,7 @@ public class UILabel : UIWidget
     internal void DrawText(DrawList2D overlay, Font font, in Matrix4x4 panelToClip, in Rect pr, float screenHeight)
     {
         if (mRuns.Count == 0) return;
-        var m = mLocalToPanel * panelToClip;
+        var m = geometryToPanel * panelToClip;
         var scale = UIDrawCall.ScreenScale(m, pr, screenHeight);
         float px = MathF.Max(1f, mPrintedFontSize > 0 ? mPrintedFontSize : mFontSize) * scale.Y;
         float spacing = mSpacingX * scale.X;

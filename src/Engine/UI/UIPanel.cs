@@ -822,7 +822,8 @@ public class UIPanel : UIRect
             dc.clipping = mClipping;
             dc.clipRegion = fc;
             dc.clipSoftness = mClipSoftness;
-            dc.localToWorld = t.localToWorldMatrix;
+            // a widget drawn alone carries its draw call with it
+            dc.localToWorld = dc.dynamicWidget && dc.widgets.Count == 1 ? dc.widgets[0].cachedTransform.localToWorldMatrix : t.localToWorldMatrix;
             dc.renderQueue = renderQueue == RenderQueue.Explicit ? startingRenderQueue : startingRenderQueue + i;
             dc.sortingOrder = mSortingOrder;
             dc.layer = gameObject.layer;

@@ -122,7 +122,25 @@ public class UIWidget : UIRect
     public bool fillGeometry = true;
     /// <summary>The widget moved since the last check (head-up panels).</summary>
     public bool tranChanged;
-    public UIBatchMode batchMode = UIBatchMode.Normal;
+    UIBatchMode mBatchMode = UIBatchMode.Normal;
+
+    /// <summary>Normal batching, or a draw call of the widget's own whose object follows it: its geometry stays in
+    /// the widget's space, so a move costs no refill.</summary>
+    public UIBatchMode batchMode
+    {
+        get => mBatchMode;
+        set
+        {
+            if (mBatchMode == value) return;
+            mBatchMode = value;
+            // the geometry's space changes with the mode
+            mChanged = true;
+            if (panel is not null) panel.RebuildAllDrawCalls();
+        }
+    }
+
+    /// <summary>Widget to panel space, as the geometry is written: the identity for a widget that draws alone.</summary>
+    internal Matrix4x4 geometryToPanel => mBatchMode == UIBatchMode.Dynamic ? Matrix4x4.Identity : mLocalToPanel;
 
     public delegate void OnDimensionsChanged();
     public OnDimensionsChanged? onChange;
@@ -651,7 +669,8 @@ public class UIWidget : UIRect
             {
                 mLocalToPanel = m;
                 mMatrixFrame = frame;
-                mMoved = true;
+                // a widget drawn alone keeps its geometry: its draw call follows it
+                mMoved = mBatchMode != UIBatchMode.Dynamic;
             }
         }
         return mMoved;
@@ -684,7 +703,7 @@ public class UIWidget : UIRect
                         mLocalToPanel = panel is null ? Matrix4x4.Identity : cachedTransform.localToWorldMatrix * panel.worldToLocal;
                         mMatrixFrame = frame;
                     }
-                    geometry.ApplyTransform(mLocalToPanel);
+                    geometry.ApplyTransform(geometryToPanel);
                     mMoved = false;
                     return true;
                 }
@@ -705,7 +724,7 @@ public class UIWidget : UIRect
                 mLocalToPanel = cachedTransform.localToWorldMatrix * panel.worldToLocal;
                 mMatrixFrame = frame;
             }
-            geometry.ApplyTransform(mLocalToPanel);
+            geometry.ApplyTransform(geometryToPanel);
             mMoved = false;
             return true;
         }
@@ -730,7 +749,7 @@ public class UIWidget : UIRect
     }
 
     /// <summary>Recomputes the geometry's panel-space vertices from the widget-to-panel matrix.</summary>
-    public void ApplyTransform() => geometry.ApplyTransform(mLocalToPanel);
+    public void ApplyTransform() => geometry.ApplyTransform(geometryToPanel);
 
     /// <summary>Vertices this widget last wrote into its draw call.</summary>
     internal int writtenCount;

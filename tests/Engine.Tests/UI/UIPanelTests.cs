@@ -317,4 +317,42 @@ public class UIPanelPassTests
         anim.Pause();
         Assert.False(anim.isPlaying);
     }
+    [Fact]
+    public void A_dynamic_widget_moves_its_draw_call_without_refilling_it_and_a_normal_one_refills_its_batch()
+    {
+        using var e = new TestEngine(frameDelta: 0.1f);
+        var kit = new UIKit(360);
+        var normal = UIKit.Add<UITexture>(kit.Root, "normal", 1, 20, 20, x: -50);
+        normal.mainTexture = Texture2D.whiteTexture;
+        var alone = UIKit.Add<UITexture>(kit.Root, "alone", 2, 20, 20, x: 50);
+        alone.mainTexture = Texture2D.whiteTexture;
+        alone.batchMode = UIBatchMode.Dynamic;
+        e.Step();
+        var dc = alone.drawCall!;
+        Assert.NotSame(normal.drawCall, dc);
+        // its geometry is in its own space: a 20-pixel square about its centre
+        Assert.All(dc.verts, v => Assert.True(MathF.Abs(v.X) <= 10f && MathF.Abs(v.Y) <= 10f, v.ToString()));
+        var before = dc.verts.ToArray();
+        var shown = dc.Screen2D.Positions[..dc.Screen2D.Count].ToArray();
+        var normalBefore = normal.drawCall!.verts.ToArray();
+
+        alone.transform.localPosition += new Vector3(30, 0, 0);
+        normal.transform.localPosition += new Vector3(30, 0, 0);
+        e.Step();
+        Assert.Same(dc, alone.drawCall);
+        Assert.Equal(before, dc.verts);
+        Assert.Equal(alone.transform.localToWorldMatrix, dc.localToWorld);
+        Assert.NotEqual(normalBefore, normal.drawCall!.verts);
+        // on screen it moved right by the same 30 UI pixels as its batched neighbour
+        var moved = dc.Screen2D.Positions[..dc.Screen2D.Count];
+        float dx = moved[0].X - shown[0].X;
+        Assert.True(dx > 1f, $"moved {dx}");
+        Assert.All(Enumerable.Range(0, moved.Length), i => Assert.Equal(shown[i].Y, moved[i].Y, 3));
+
+        // back to normal batching: the widget joins its neighbour's draw call, in the panel's space again
+        alone.batchMode = UIBatchMode.Normal;
+        e.Step();
+        Assert.Same(normal.drawCall, alone.drawCall);
+        Assert.Equal(4, alone.drawCall!.verts.Count(v => v.X is >= 70f and <= 90f));
+    }
 }
