@@ -318,10 +318,10 @@ internal sealed class ObjectBuilder
         foreach (var p in node.EnumerateObject())
             if (Array.IndexOf(s_nodeKeys, p.Name) < 0) throw new ContentException($"{_label}: {where}: unknown key '{p.Name}'");
         GameObject go;
-        string? name = node.TryGetProperty("name", out var nv) ? nv.GetString() : null;
+        string? name = node.TryGetProperty("name", out var nv) ? Key(nv, where, "name", v => v.GetString()) : null;
         if (node.TryGetProperty("prefab", out var pv))
         {
-            var reference = pv.GetString() ?? "";
+            var reference = Key(pv, where, "prefab", v => v.GetString()) ?? "";
             var template = _resolver.Resolve(reference, typeof(GameObject)) as GameObject
                 ?? throw new ContentException($"{_label}: {where}: prefab '{reference}' was not found");
             go = (GameObject)Cloner.Instantiate(template, parent, false, null);
@@ -333,9 +333,9 @@ internal sealed class ObjectBuilder
             go.transform.SetParent(parent, false);
         }
         where = where.Length == 0 ? go.name : $"{where} '{go.name}'";
-        if (node.TryGetProperty("active", out var av)) go.SetActive(av.GetBoolean());
-        if (node.TryGetProperty("tag", out var tv)) go.tag = tv.GetString() ?? "";
-        if (node.TryGetProperty("layer", out var lv)) go.layer = lv.GetInt32();
+        if (node.TryGetProperty("active", out var av)) go.SetActive(Key(av, where, "active", v => v.GetBoolean()));
+        if (node.TryGetProperty("tag", out var tv)) go.tag = Key(tv, where, "tag", v => v.GetString()) ?? "";
+        if (node.TryGetProperty("layer", out var lv)) go.layer = Key(lv, where, "layer", v => v.GetInt32());
         var t = go.transform;
         if (node.TryGetProperty("position", out var pos)) t.localPosition = (Vector3)_values.Convert(pos, typeof(Vector3), $"{where}.position")!;
         if (node.TryGetProperty("rotation", out var rot)) t.localRotation = _values.Rotation(rot, $"{where}.rotation");
@@ -343,14 +343,27 @@ internal sealed class ObjectBuilder
         if (node.TryGetProperty("components", out var comps))
         {
             int i = 0;
-            foreach (var c in comps.EnumerateArray()) AddComponent(go, c, $"{where}.components[{i++}]");
+            foreach (var c in Key(comps, where, "components", v => v.EnumerateArray())) AddComponent(go, c, $"{where}.components[{i++}]");
         }
         if (node.TryGetProperty("children", out var kids))
         {
             int i = 0;
-            foreach (var k in kids.EnumerateArray()) Create(k, t, $"{where}.children[{i++}]");
+            foreach (var k in Key(kids, where, "children", v => v.EnumerateArray())) Create(k, t, $"{where}.children[{i++}]");
         }
         return go;
+    }
+
+    // a node key holding the wrong kind of value is the file's fault, named like any other
+    T Key<T>(JsonElement v, string where, string key, Func<JsonElement, T> read)
+    {
+        try
+        {
+            return read(v);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            throw new ContentException($"{_label}: {where}: '{key}' cannot be a {v.ValueKind}");
+        }
     }
 
     void AddComponent(GameObject go, JsonElement c, string where)

@@ -30,7 +30,7 @@ internal static class SceneFile
             foreach (var p in root.EnumerateObject())
                 if (p.Name is not ("objects" or "ambient" or "name")) throw new ContentException($"{label}: unknown scene key '{p.Name}'");
             var values = new ContentValues(resolver, label);
-            Color? ambient = root.TryGetProperty("ambient", out var av) ? values.ToColor(av, "ambient") : null;
+            Color? ambient = root.TryGetProperty("ambient", out var av) ? (Color?)values.Convert(av, typeof(Color), "ambient") : null;
             var stage = new GameObject("SceneStage");
             stage.transform.SetParent(AssetState.Current.TemplateRoot, false);
             try

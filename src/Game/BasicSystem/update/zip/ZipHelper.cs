@@ -139,6 +139,11 @@ namespace Framework
         internal static bool IsLink(ZipEntry e) => e.HostSystem == (int)HostSystemID.Unix && ((e.ExternalFileAttributes >> 16) & 0xF000) == 0xA000;
 
         /// <summary>The output file of an entry inside <paramref name="root"/>; link entries and names that lead out throw.</summary>
+        /// <summary>What reading a damaged archive raises: the file system's and the library's own errors, and the
+        /// argument, index and state errors that the library lets through for some damage.</summary>
+        internal static bool IsDamaged(Exception e) => e is IOException or UnauthorizedAccessException or SharpZipBaseException
+            or ArgumentException or IndexOutOfRangeException or InvalidOperationException or NotSupportedException;
+
         internal static string Output(string root, string name, ZipEntry entry)
         {
             if (IsLink(entry)) throw new IOException("Refused a link entry: " + name);
@@ -228,7 +233,7 @@ namespace Framework
             {
                 Each(GzipFile, targetPath, ref zipResult, 2048, null);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SharpZipBaseException)
+            catch (Exception e) when (IsDamaged(e))
             {
                 Fail(ref zipResult, e, false);
                 if (bThrow) throw;
@@ -255,7 +260,7 @@ namespace Framework
                 }
                 zipResult.UnZipPercent = 1.0f;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SharpZipBaseException)
+            catch (Exception e) when (IsDamaged(e))
             {
                 Fail(ref zipResult, e, true);
                 if (bThrow) throw;
@@ -308,7 +313,7 @@ namespace Framework
                 }
                 zipResult.UnZipPercent = 1.0f;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SharpZipBaseException)
+            catch (Exception e) when (IsDamaged(e))
             {
                 Fail(ref zipResult, e, false);
                 if (bThrow) throw;

@@ -83,7 +83,7 @@ namespace Framework
             {
                 zip = new ICSharpCode.SharpZipLib.Zip.ZipFile(sourceStream, false);
             }
-            catch (Exception e) when (e is IOException or SharpZipBaseException)
+            catch (Exception e) when (ZipHelper.IsDamaged(e))
             {
                 ReleaseLogger.LogError(Mod, 2, "Admin", "解压失败：" + e.Message);
                 sourceStream.Dispose();
@@ -101,7 +101,7 @@ namespace Framework
                         outPath = ZipHelper.Output(target, name, entry);
                         Directory.CreateDirectory(entry.IsDirectory ? outPath : Path.GetDirectoryName(outPath)!);
                     }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    catch (Exception e) when (ZipHelper.IsDamaged(e))
                     {
                         ReleaseLogger.LogError(Mod, 2, "Admin", "解压失败：" + e.Message);
                         break;
@@ -132,7 +132,7 @@ namespace Framework
                 File.Move(temp, outPath, overwrite: true);
                 return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SharpZipBaseException)
+            catch (Exception e) when (ZipHelper.IsDamaged(e))
             {
                 if (File.Exists(temp)) File.Delete(temp);
                 ReleaseLogger.LogError(Mod, 2, "Admin", "解压失败：" + e.Message);
