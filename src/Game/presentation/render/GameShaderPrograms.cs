@@ -20,6 +20,8 @@ public static partial class GameShaderPrograms
     public const string PlanarShadowLow = "PlanarShadowLow";
     public const string CharacterShadowCast = "CharacterShadowCast";
     public const string Ghost = "GhostEffect";
+    /// <summary>Damage-number glyph meshes: the atlas texture by vertex colour, faded by "_Cutoff" (the text's alpha).</summary>
+    public const string HudMeshText = "HudMeshText";
 
     static bool s_done;
     static readonly string[] s_gray = { "GRAY_OUTPUT" };
@@ -40,6 +42,7 @@ public static partial class GameShaderPrograms
         ShaderPrograms.Register(CharacterShadowCast, ShaderPrograms.BlitVertex, ShadowCastFragment);
         ShaderPrograms.Register(Ghost, GhostVertex, GhostFragment);
         ShaderPrograms.Register(GhostGray, GhostVertex, ShaderPrograms.WithDefines(GhostFragment, s_gray));
+        ShaderPrograms.Register(HudMeshText, ShaderPrograms.MeshVertex, MeshTextFragment);
         RegisterWorldPrograms();
         WarningShapePrograms.RegisterPrograms();
         AtmospherePrograms.Register();
@@ -225,6 +228,21 @@ public static partial class GameShaderPrograms
         #ifdef GRAY_OUTPUT
             finalColor.rgb = vec3(dot(finalColor.rgb, vec3(0.299, 0.587, 0.114)));
         #endif
+        }
+        """;
+
+    const string MeshTextFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float _Cutoff;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb, c.a * clamp(_Cutoff, 0.0, 1.0));
         }
         """;
 

@@ -142,19 +142,13 @@ public class UIHudSample : MonoBehaviour
             float p = _t * (0.6f + 0.25f * i) + i * 2.1f;
             t.position = _home[i] + new Vector3(MathF.Sin(p) * 0.8f, MathF.Abs(MathF.Sin(p * 1.7f)) * 0.5f, MathF.Cos(p) * 0.6f);
         }
-        // the tips fade as they rise (a template's clip would drive alpha)
+        // the tips fade as they rise (a template's clip would drive alpha; the text hands it to its shader)
         if (_tipRoot is null) return;
         for (int i = 0; i < _tipRoot.childCount; i++)
         {
             var tip = _tipRoot.GetChild(i).GetComponent<HurtUpdater>();
             if (tip is null || !tip.autoUpdate || tip.anim?["rise"] is not { } st || tip.meshText is not { } mt) continue;
             mt.alpha = 1f - Mathf.Clamp01(st.normalizedTime);
-            var c = mt.color;
-            if (MathF.Abs(c.a - mt.alpha) > 0.02f)
-            {
-                mt.color = new Color(c.r, c.g, c.b, mt.alpha);
-                mt.GenerateFilter();
-            }
         }
     }
 
@@ -166,6 +160,8 @@ public class UIHudSample : MonoBehaviour
     static readonly string[] Segments = { "1111110", "0110000", "1101101", "1111001", "0110011", "1011011", "1011111", "1110000", "1111111", "1111011" };
 
     /// <summary>"r_0" .. "r_9": seven-segment digits, 10 x 16 pixels each, drawn for the sample.</summary>
+    public const string MeshTextShader = "Zorv/UI/MeshText";
+
     public static UIAtlas Digits()
     {
         if (s_digits != null && s_digits) return s_digits;
@@ -199,6 +195,12 @@ public class UIHudSample : MonoBehaviour
         }
         atlas.MarkSpriteListAsChanged();
         tex.Apply();
+        // the glyph meshes fade through "_Cutoff", which each text sets from its alpha
+        GameShaderPrograms.EnsureRegistered();
+        var shader = Shader.Find(MeshTextShader) ?? Shader.Register(MeshTextShader, 3000, ShaderDrawMode.Transparent, GameShaderPrograms.HudMeshText);
+        var mat = new Material(shader) { name = "sample_digits", mainTexture = tex };
+        mat.SetFloat("_Cutoff", 1f);
+        atlas.spriteMaterial = mat;
         s_digits = atlas;
         return atlas;
     }
