@@ -69,8 +69,11 @@ public sealed class FeatureCameraTests : IDisposable
 
         var close = Assert.IsType<FeaturePersonCamera>(hall.GetCurCamera());
         Assert.True(hall.IsEnterFeatureCamera);
-        Assert.Equal(new[] { "SetFollowObject hero", "SetCameraStartInfo 4 20 40", "SmoothLookPlayer" }, close.Calls);
-        Assert.Equal(new[] { "bus after MSG_ENTER_FEARTURE_CAMERA" }, heard);
+        Assert.Same(_hero.GetObject(), close.GetFollowObject());
+        Assert.Equal((20f, world.yawAngle), (close.pitchAngle, close.yawAngle));
+        Assert.False(close.isStopSmoothTarAngle); // swinging to the hero's front
+        Assert.Equal(0f, close.targetPitchAngle);
+        Assert.Equal(new[] { "bus after MSG_SWITCH_FEATURECAMERA true,MSG_ENTER_FEARTURE_CAMERA" }, heard);
         Assert.NotNull(_hero.GetObject()!.GetComponent<FaceCamera>());
         Assert.NotNull(_hero.GetObject()!.GetComponent<FaceExpressionComponent>());
 
@@ -80,7 +83,7 @@ public sealed class FeatureCameraTests : IDisposable
         hall.ChangeIsFightState(_hero, EnumActorState.eReadyFight, true);
         Assert.Same(world, hall.GetCurCamera());
         Assert.False(hall.IsEnterFeatureCamera);
-        Assert.Contains("Enter2_5DCamera False 40 3.5", world.Calls);
+        Assert.Equal(CameraMode.Camera2_5D, world.currCameraType);
         Assert.Equal(2f, world.distance);
         Assert.False(_hero.GetObject()!.GetComponent<FaceExpressionComponent>()!.enabled);
         Assert.Equal("MSG_OUT_FEARTURE_CAMERA", lua.Commands()[^1]);
