@@ -27,6 +27,27 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "factory")
     Console.WriteLine(Bench.actor.ActorFactoryBench.FillReport());
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc worldcamera   (a world camera frame among 100 to 10,000 colliders, beside its 7 plain rays)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "worldcamera")
+{
+    foreach (var n in new[] { 100, 1000, 10000 })
+    {
+        var b = new Bench.Cameras.WorldCameraFrameBench { Colliders = n };
+        b.Setup();
+        const int frames = 1000;
+        foreach (var (name, step) in new (string, Action)[] { ("world camera frame", b.Frame), ("7 plain rays", () => b.SevenRays()) })
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            watch.Stop();
+            Console.WriteLine($"{name}, {n} colliders: {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.##} us, {bytes / (double)frames:0.##} bytes per frame");
+        }
+        b.Cleanup();
+    }
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc camera   (a frame of the camera driver and inertia camera, beside none)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "camera")
 {

@@ -47,7 +47,7 @@ public sealed record ClientOptions
         ("overlay", "the frame-rate and memory overlay and the frame read-out"),
         ("hud", "names and bars over the moving shapes, damage numbers"),
         ("uieffects", "UI effects over and under widgets, a painted stroke"),
-        ("camera", "the inertia camera following the walking hero through the scene's camera areas"),
+        ("camera", "the world camera on the walking hero: a wall pulls it in, a drag turns it, an occluder fades, a pinch asks for the close-up"),
         ("services", "chat, an echo and a voice message on the loopback service, an avatar cut for a round frame"),
         ("world", "a mirroring floor, ripples on water, a fog area and a light-mapped crate"),
         ("warnings", "ground warnings: a ring, a half-filled sector and a rectangle"),

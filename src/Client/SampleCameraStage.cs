@@ -5,9 +5,10 @@ namespace Client;
 
 /// <summary>
 /// The camera page: the sample scene's camera becomes the game's "MainCamera" under the root "Camera" with the camera
-/// driver on it, following a stand-in for the hero through the inertia camera; the scene gets two camera areas and
-/// a main setting under "SceneCameraCfg". The figure walks a short way at the start and stops, then W/A/S/D or the
-/// arrows walk it.
+/// driver on it, orbiting a stand-in for the hero with the world camera; the scene gets two camera areas and a main
+/// setting under "SceneCameraCfg", a boundary wall and a see-through occluder. The figure walks a short way at the
+/// start and stops, then a scripted drag, occlusion and pinch follow (see <see cref="SampleWorldCameraScript"/>);
+/// W/A/S/D or the arrows walk it.
 /// </summary>
 public sealed class SampleCameraActor : IActor
 {
@@ -43,9 +44,9 @@ public sealed class SampleCameraActor : IActor
         camera.SetActive(false);
         camera.name = "MainCamera";
         var hall = camera.AddComponent<ThirdPersonCameraHall>();
-        hall.defaultType = enumCamera.Inertial;
         hall.objFollowTarget = go;
         camera.SetActive(true);
+        SampleWorldCameraScript.Stage(go);
     }
 
     static void Area(GameObject root, string name, Vector3 center, Vector3 scale, Vector3 offset, float fov, bool main = false)
@@ -90,32 +91,101 @@ public sealed class SampleCameraActor : IActor
     }
 }
 
-/// <summary>
-/// Walks the page's figure: 1.5 s forward at the start, then by the keys. Logs when the camera's point has landed on
-/// the figure after it stopped.
-/// </summary>
+/// <summary>Walks the page's figure: 1.5 s forward at the start, then by the keys.</summary>
 public sealed class SampleCameraWalker : MonoBehaviour
 {
     const float Speed = 3.64f;
-    float _stoppedAt = -1f;
-    bool _told;
 
     void Update()
     {
         var move = Time.time < 1.5f ? new Vector3(0f, 0f, 1f) : new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical"));
-        if (move != Vector3.Zero)
-        {
-            transform.position += Vector3.Normalize(move) * Speed * Time.deltaTime;
-            transform.rotation = Quat.LookRotation(move);
-            _stoppedAt = -1f;
-            _told = false;
-            return;
-        }
-        if (_stoppedAt < 0f) _stoppedAt = Time.time;
-        if (_told || ThirdPersonCameraHall.GetThirdPersonCamera()?.GetCurCamera() is not InertiaCamera cam) return;
-        // the ease onto a stopped figure ends with the point exactly on it
-        if (cam.m_bDelayStop || cam.m_curPos != transform.position) return;
-        _told = true;
-        Debug.Log(FormattableString.Invariant($"camera: the point landed on the hero {Time.time - _stoppedAt:0.00} s after it stopped"));
+        if (move == Vector3.Zero) return;
+        transform.position += Vector3.Normalize(move) * Speed * Time.deltaTime;
+        transform.rotation = Quat.LookRotation(move);
     }
+}
+
+/// <summary>
+/// The world camera's scripted moments, by frame: an invisible boundary wall behind the camera's first place pulls it
+/// in (frame 100); a 100 px drag at frame 110 turns it clear of the wall, and it slides back out; at frame 300 an
+/// occluder on the see-through layer stands between camera and hero and fades; from frame 400 a pinch in, one step a
+/// frame, reaches the closest distance and asks for the close-up. Each moment logs what a screenshot then shows.
+/// </summary>
+public sealed class SampleWorldCameraScript : MonoBehaviour
+{
+    GameObject? _hero, _occluder;
+    int _frame;
+    float _yawBefore;
+
+    public static void Stage(GameObject hero)
+    {
+        // the wall stands across the camera's first line of sight, 6 units from where the figure stops
+        var stop = new Vector3(0f, 0f, -3f + 3.64f * 1.5f);
+        var toCamera = Vector3.Normalize(new Vector3(MathF.Cos(40f * Mathf.Deg2Rad), 0f, MathF.Sin(40f * Mathf.Deg2Rad)));
+        var wall = new GameObject("AtmosphereWall") { layer = LayerMask.NameToLayer("AtmosphereWall") };
+        wall.AddComponent<BoxCollider>();
+        wall.transform.position = stop + toCamera * 6.5f + new Vector3(0f, 2f, 0f);
+        wall.transform.rotation = Quat.LookRotation(toCamera);
+        wall.transform.localScale = new Vector3(8f, 8f, 0.2f);
+
+        var occluder = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        occluder.name = "OHLayer occluder";
+        occluder.layer = LayerMask.NameToLayer("OHLayer");
+        occluder.AddComponent<BoxCollider>();
+        occluder.transform.position = new Vector3(0f, -50f, 0f); // out of sight until its moment
+        occluder.transform.localScale = new Vector3(1.2f, 3f, 1.2f);
+        var mat = new Material(Shader.Find("Zorv/Scene/SeeThrough") ?? Shader.Find("Standard")!) { color = new Color(0.2f, 0.55f, 0.95f, 1f) };
+        mat.SetFloat("_Alpha", 1f);
+        mat.SetInt("_SrcBlend", 1);
+        mat.SetInt("_DstBlend", 0);
+        mat.SetFloat("_Transparency", 1f);
+        occluder.GetComponent<MeshRenderer>()!.sharedMaterial = mat;
+
+        var script = new GameObject("SampleWorldCameraScript").AddComponent<SampleWorldCameraScript>();
+        script._hero = hero;
+        script._occluder = occluder;
+    }
+
+    void LateUpdate()
+    {
+        _frame++;
+        var hall = ThirdPersonCameraHall.GetThirdPersonCamera();
+        if (hall?.GetCurCamera() is not FingerBaseCamera cam || _hero == null || _occluder == null) return;
+        var world = cam as FullView3DCamera;
+        switch (_frame)
+        {
+            case 100:
+                Log($"camera: the wall holds the world camera at {cam.distance:0.00} (chosen {cam.distanceDefault:0.00})");
+                break;
+            case 110 when world != null:
+                _yawBefore = world.yawAngle;
+                world.OnSingleMove(0f, 0f, new Vector2(400f, 300f));
+                world.OnSingleMove(0f, 0f, new Vector2(500f, 300f));
+                world.OnSlideMoveFinish(0f, 0f);
+                Log($"camera: a 100 px drag aims the yaw {world.targetYawAngle - _yawBefore:0.00} degrees away (540 x 100 / {Screen.width})");
+                break;
+            case 290 when world != null:
+                Log($"camera: turned by {world.yawAngle - _yawBefore:0.00} degrees, at distance {world.distance:0.00}");
+                break;
+            case 300:
+                // halfway along the line from the look point to the camera
+                _occluder.transform.position = Vector3.Lerp(cam.m_lastLookAtPos, cam.m_cameraRootTr!.position, 0.5f);
+                break;
+            case 390:
+                var m = _occluder.GetComponent<MeshRenderer>()!.sharedMaterial!;
+                Log($"camera: the occluder at camera distance {cam.distance:0.00} blends at alpha {m.GetFloat("_Alpha"):0.000}, queue {m.renderQueue}");
+                break;
+            case 400:
+                _occluder.transform.position = new Vector3(0f, -50f, 0f);
+                break;
+            case > 400 and < 440 when world != null:
+                world.FreshZoom(1f, ZoomTouchState.INTING);
+                break;
+            case 520:
+                Log($"camera: {cam.CameraType} with a field of view of {cam.GetFieldOfView():0.0}");
+                break;
+        }
+    }
+
+    static void Log(FormattableString s) => Debug.Log(FormattableString.Invariant(s));
 }

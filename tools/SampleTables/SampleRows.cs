@@ -173,11 +173,16 @@ public static class SampleRows
         // ---- presentation ----
         new("dataconfig_cameraconfig", "The camera of a scene by level id. Angles in degrees, distances in cm.",
             R("id=1001", "zoomSpeed=100", "fov=45", "pitchAngleSD=30", "yawAngleSD=0", "distanceSD=800", "pitchAngleTD=45",
-              "distanceTD=1200", "minPitchAngle=10", "maxPitchAngle=60", "minDistance=300", "maxDistance=1500", "focusSpeed=100"),
+              "distanceTD=1200", "minPitchAngle=10", "maxPitchAngle=60", "minDistance=300", "maxDistance=1500", "focusSpeed=100",
+              // pinching in at the closest distance past 2 units hands over to the close-up
+              "isUseFeature=1", "countDown=200"),
             // the default (a map without a row of its own): the world camera's presets in hundredths (1 stands for 1)
             R("id=1", "zoomSpeed=100", "fov=40", "minPitchAngle=-30", "maxPitchAngle=70", "minDistance=300", "maxDistance=1800",
               "pitchAnglePre1=2000", "yawAnglePre1=4000", "distancePre1=1100", "pitchAnglePre2=3000", "yawAnglePre2=4000", "distancePre2=1400",
               "pitchAnglePre3=1", "yawAnglePre3=4000", "distancePre3=800")),
+        new("dataconfig_featurepersoncamera", "The close-up of the hero by scene and model (the default scene 1, any sample model): lengths and speeds in hundredths, the last two in thousandths.",
+            R("id=1", "modelID=0", "offsetValue=100", "minDistance=150", "distance=250", "maxDistance=400", "moveSpeed=10", "zoomSpeed=30",
+              "fov=10", "noMovingXMaxSpeed=200", "smoothTime=300")),
         new("dataconfig_cameraconfigvietnam", "The locked view of a scene by level id: angles and distances in hundredths.",
             R("id=1", "fovLock=40", "pitchAngleLock=3500", "yawAngleLock=4500", "distanceLock=1200", "fixationPointDeviationLock=50")),
         new("dataconfig_effectconfig", "Effects by id: the hit of the swordsman's attack (no effect asset yet). Times in ms.",

@@ -398,6 +398,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (prog.Lit) BindMaps(prog, item);
         bool blended = additive || mat.shader.drawMode == ShaderDrawMode.Transparent || item.Queue >= 2500;
         SetBlend(blended, additive);
+        // a material that names its own factors (see-through scenery) blends by them
+        if (blended && !additive && mat.HasProperty(s_srcBlend) && mat.HasProperty(s_dstBlend))
+        {
+            RL.Rlgl.SetBlendFactors(GlFactor(mat.GetInt(s_srcBlend)), GlFactor(mat.GetInt(s_dstBlend)), GlFuncAdd);
+            RL.Rlgl.SetBlendMode(RL.BlendMode.Custom);
+        }
         // blended surfaces leave depth alone unless their shader asks to write it
         bool keepDepth = blended && !(mat.shader.Tags.TryGetValue("ZWrite", out var zw) && zw == "On");
         if (keepDepth) RL.Rlgl.DisableDepthMask();
@@ -473,6 +479,26 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         }
         if (was) BindTarget(prev);
     }
+
+    static readonly int s_srcBlend = Shader.PropertyToID("_SrcBlend"), s_dstBlend = Shader.PropertyToID("_DstBlend");
+    const int GlFuncAdd = 0x8006;
+
+    // the engine's factor numbers (BlendMode) as the GL constants
+    static int GlFactor(int engine) => (BlendMode)engine switch
+    {
+        BlendMode.Zero => 0,
+        BlendMode.One => 1,
+        BlendMode.DstColor => 0x0306,
+        BlendMode.SrcColor => 0x0300,
+        BlendMode.OneMinusDstColor => 0x0307,
+        BlendMode.SrcAlpha => 0x0302,
+        BlendMode.OneMinusSrcColor => 0x0301,
+        BlendMode.DstAlpha => 0x0304,
+        BlendMode.OneMinusDstAlpha => 0x0305,
+        BlendMode.SrcAlphaSaturate => 0x0308,
+        BlendMode.OneMinusSrcAlpha => 0x0303,
+        _ => 1,
+    };
 
     static void SetBlend(bool blended, bool additive)
     {

@@ -4,89 +4,22 @@ using NS_Actor;
 // The camera kinds whose own behaviour is not built yet. Each keeps the fields the driver reads and writes and
 // records the calls it is given (in Calls), so that switching, hand-overs and scripts run; the real kind replaces it.
 
-/// <summary>The framing modes of the world camera.</summary>
-public enum CameraMode
+/// <summary>The enemy-lock model: it never asks for the camera until it is built.</summary>
+public class EnemyLockCameraModel : ICameraModel
 {
-    Camera3D = 0,
-    Camera2_5D = 1,
-    CameraCustom2_5D = 2,
-    CameraLock2_5D = 3,
+    public EnemyLockCameraModel() => m_cameraModelType = ICameraModelType.EnemyLock;
 }
 
-/// <summary>The touch-controlled orbit camera: the pose and limits the driver copies; its steering is not built yet.</summary>
-public class FingerBaseCamera : BaseCamera
+/// <summary>The fast-run model: it never asks for the camera until it is built.</summary>
+public class FastRunCameraModel : ICameraModel
 {
-    public float maxDistance = 18f, minDistance = 3f, distance = 11f;
-    public float pitchAngle = 20f, minPitchAngle = -30f, maxPitchAngle = 70f, yawAngle = 40f;
-    public Vector3 m_lastTargetPos, m_lastLookAtPos;
-    public readonly List<string> Calls = new();
-
-    public FingerBaseCamera(Camera? camera) : base(camera) { }
-
-    public override void SetFollowObject(GameObject? go) => Calls.Add("SetFollowObject " + (go != null ? go.name : "none"));
-
-    /// <summary>Starts from a given pose: distance, pitch, yaw, the followed point and the look-at point.</summary>
-    public virtual void SetCameraStartInfo(float dis, float pAngle, float yAngle, Vector3 targetPos, Vector3 lookAtPos)
-    {
-        distance = dis;
-        pitchAngle = pAngle;
-        yawAngle = yAngle;
-        m_lastTargetPos = targetPos;
-        m_lastLookAtPos = lookAtPos;
-        Calls.Add(FormattableString.Invariant($"SetCameraStartInfo {dis} {pAngle} {yAngle}"));
-    }
-
-    public void InitCamerInfo() => Calls.Add("InitCamerInfo");
-
-    public void InitScreenDegree() => Calls.Add("InitScreenDegree");
+    public FastRunCameraModel() => m_cameraModelType = ICameraModelType.FastRun;
 }
 
-/// <summary>The full 3D world camera.</summary>
-public class FullView3DCamera : FingerBaseCamera
+/// <summary>The skill camera model: it never asks for the camera until it is built.</summary>
+public class SkillCameralModel : ICameraModel
 {
-    public bool isNeedEnter2_5D = true, isJoystickMovePlayerBack = true;
-
-    public FullView3DCamera(Camera? camera) : base(camera) => CameraType = enumCamera.FullView3D;
-
-    public void ChangeCameraMode(CameraMode mode, bool isSmooth) => Calls.Add($"ChangeCameraMode {mode} {isSmooth}");
-
-    public void OnSkillStateChange(IActor? actor, EnumActorState state, bool b) => Calls.Add($"OnSkillStateChange {state} {b}");
-
-    public void StopAllBufferMove() => Calls.Add("StopAllBufferMove");
-
-    public void EnterCustom2_5DCamera(bool isSmooth, bool isForce, float yaw, float time)
-        => Calls.Add(FormattableString.Invariant($"EnterCustom2_5DCamera {isSmooth} {isForce} {yaw} {time}"));
-
-    public void Enter2_5DCamera(bool isSmooth, float yaw, float time) => Calls.Add(FormattableString.Invariant($"Enter2_5DCamera {isSmooth} {yaw} {time}"));
-
-    /// <summary>A model asks for the camera; no model runs until the world camera is built.</summary>
-    public bool TryRunAdditionalModel(ICameraModelType type)
-    {
-        Calls.Add("TryRunAdditionalModel " + type);
-        return false;
-    }
-}
-
-/// <summary>The close-up of the hero.</summary>
-public class FeaturePersonCamera : FingerBaseCamera
-{
-    public FeaturePersonCamera(Camera? camera) : base(camera) => CameraType = enumCamera.FeaturePerson;
-
-    public void SmoothLookPlayer() => Calls.Add("SmoothLookPlayer");
-}
-
-/// <summary>The role-creation camera.</summary>
-public class CreateRoleCamera : FingerBaseCamera
-{
-    public CreateRoleCamera(Camera? camera) : base(camera) => CameraType = enumCamera.CreateRole;
-
-    public void ResetCamera(bool isForce) => Calls.Add("ResetCamera " + isForce);
-}
-
-/// <summary>The spa camera.</summary>
-public class HomelandSpaCamera : FingerBaseCamera
-{
-    public HomelandSpaCamera(Camera? camera) : base(camera) => CameraType = enumCamera.HomelandSpa;
+    public SkillCameralModel() => m_cameraModelType = ICameraModelType.Skill;
 }
 
 /// <summary>The camera-clip player.</summary>

@@ -149,10 +149,10 @@ public partial class ThirdPersonCameraHall : MonoBehaviour
         ResetCameraByConfig(true);
     }
 
-    /// <summary>Puts the world camera back to its map settings; the settings operations are not built yet.</summary>
+    /// <summary>Puts the world camera back to its map settings.</summary>
     public void ResetCameraByConfig(bool isForce)
     {
-        if (GetCurCamera() is FullView3DCamera w) w.Calls.Add("ResetCameraByConfig " + isForce);
+        if (GetCurCamera() is FullView3DCamera w) w.ResetCameraByConfig(isForce);
     }
 
     public void OpenInerialCamera() => enabled = true;

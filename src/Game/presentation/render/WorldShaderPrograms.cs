@@ -15,6 +15,9 @@ public static partial class GameShaderPrograms
     public const string WaterSurface = "WaterSurface";
     /// <summary>A model drawn see-through at "_Alpha" so that what it hides shows.</summary>
     public const string OcclusionHandling = "OcclusionHandling";
+    /// <summary>Scenery the camera sees through: lit by the sun, its alpha "_Alpha" (blended by the material's
+    /// "_SrcBlend" and "_DstBlend"); under "_STIPPLE_TRANSPARENCY" a screen-door pattern keeps "_Transparency" of it.</summary>
+    public const string SceneSeeThrough = "SceneSeeThrough";
 
     static void RegisterWorldPrograms()
     {
@@ -23,6 +26,7 @@ public static partial class GameShaderPrograms
         ShaderPrograms.Register(WaveWriter, ShaderPrograms.MeshVertex, WaveWriterFragment);
         ShaderPrograms.Register(WaterSurface, ShaderPrograms.MeshVertex, WaterSurfaceFragment);
         ShaderPrograms.Register(OcclusionHandling, ShaderPrograms.MeshVertex, OcclusionFragment);
+        ShaderPrograms.Register(SceneSeeThrough, ShaderPrograms.MeshVertex, SeeThroughFragment);
     }
 
     // the mesh vertex stage with the clip position handed on, for screen-placed lookups
@@ -183,6 +187,30 @@ public static partial class GameShaderPrograms
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             finalColor = vec4(base.rgb * litBy(normalize(fragNormal)), _Alpha);
+        }
+        """;
+
+    // a 4 × 4 ordered pattern: a fragment stays where its threshold lies below the kept share
+    const string SeeThroughFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float _Alpha;
+        uniform float _Transparency;
+        out vec4 finalColor;
+        """ + SunLight + """
+        void main()
+        {
+        #ifdef _STIPPLE_TRANSPARENCY
+            const float bayer[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+            ivec2 p = ivec2(mod(gl_FragCoord.xy, 4.0));
+            if ((bayer[p.y * 4 + p.x] + 0.5) / 16.0 > clamp(_Transparency, 0.0, 1.0)) discard;
+        #endif
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            finalColor = vec4(base.rgb * litBy(normalize(fragNormal)), clamp(_Alpha, 0.0, 1.0) * base.a);
         }
         """;
 }

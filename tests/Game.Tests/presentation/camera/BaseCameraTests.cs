@@ -99,10 +99,11 @@ public sealed class BaseCameraTests
         model.TryExitAdditionalModel();
         var world = CameraFactory.Instance.CreateFullView3DCamera(null, out _);
         model.Initialize(world);
-        model.TryRunAdditionalModel();
+        Assert.True(model.TryRunAdditionalModel());
+        Assert.Equal(ICameraModelType.Normal, world.m_curModelType); // not one of the world camera's own models
         model.EnterModel();
         Assert.False(model.TryRunAdditionalModel()); // already running
         model.TryExitAdditionalModel();
-        Assert.Equal(new[] { "TryRunAdditionalModel FastRun", "TryRunAdditionalModel Normal" }, world.Calls);
+        Assert.Equal(ICameraModelType.Normal, world.m_curModelType);
     }
 }

@@ -69,19 +69,22 @@ public sealed class FeatureCameraTests : IDisposable
 
         var close = Assert.IsType<FeaturePersonCamera>(hall.GetCurCamera());
         Assert.True(hall.IsEnterFeatureCamera);
-        Assert.Equal(new[] { "SetFollowObject hero", "SetCameraStartInfo 4 20 40", "SmoothLookPlayer" }, close.Calls);
-        Assert.Equal(new[] { "bus after MSG_ENTER_FEARTURE_CAMERA" }, heard);
+        Assert.Same(_hero.GetObject(), close.GetFollowObject());
+        Assert.Equal((20f, world.yawAngle), (close.pitchAngle, close.yawAngle));
+        Assert.False(close.isStopSmoothTarAngle); // swinging to the hero's front
+        Assert.Equal(0f, close.targetPitchAngle);
+        Assert.Equal(new[] { "bus after MSG_SWITCH_FEATURECAMERA true,MSG_ENTER_FEARTURE_CAMERA" }, heard);
         Assert.NotNull(_hero.GetObject()!.GetComponent<FaceCamera>());
         Assert.NotNull(_hero.GetObject()!.GetComponent<FaceExpressionComponent>());
 
         // a fight ends it: back to the world camera, which takes the close-up's pose
-        close.distance = 2f;
+        close.distance = 5f;
         hall.currCameraType = CameraMode.Camera2_5D;
         hall.ChangeIsFightState(_hero, EnumActorState.eReadyFight, true);
         Assert.Same(world, hall.GetCurCamera());
         Assert.False(hall.IsEnterFeatureCamera);
-        Assert.Contains("Enter2_5DCamera False 40 3.5", world.Calls);
-        Assert.Equal(2f, world.distance);
+        Assert.Equal(CameraMode.Camera2_5D, world.currCameraType);
+        Assert.Equal(5f, world.distance);
         Assert.False(_hero.GetObject()!.GetComponent<FaceExpressionComponent>()!.enabled);
         Assert.Equal("MSG_OUT_FEARTURE_CAMERA", lua.Commands()[^1]);
     }
@@ -105,5 +108,120 @@ public sealed class FeatureCameraTests : IDisposable
         hall.EnterFeartureCamera();
         Assert.Same(before, hall.GetCurCamera());
         Assert.False(hall.IsEnterFeatureCamera);
+    }
+
+    [Fact]
+    public void Pinching_in_at_the_closest_distance_hands_over_once_more_than_the_superposition_has_built_up()
+    {
+        var hall = CameraKit.Driver(enumCamera.FullView3D);
+        var world = (FullView3DCamera)hall.GetCurCamera()!;
+        world.distance = world.minDistance;
+        int steps = 0;
+        while (hall.GetCurCamera() == world && steps < 20)
+        {
+            world.FreshZoom(1f, ZoomTouchState.INTING);
+            steps++;
+            if (hall.GetCurCamera() == world) Assert.Equal(world.minDistance, world.distance);
+        }
+        // the first step arms, each further one adds 0.65: 0, 0.65, 1.3, 1.95 stay within 2, the fifth passes it
+        Assert.Equal(5, steps);
+        Assert.IsType<FeaturePersonCamera>(hall.GetCurCamera());
+
+        // a pinch out disarms
+        hall.OutFeartureCamera();
+        hall.GetCurCamera();
+        world.FreshZoom(1f, ZoomTouchState.INTING);
+        world.FreshZoom(1f, ZoomTouchState.INTING);
+        world.FreshZoom(1f, ZoomTouchState.OUTING);
+        Assert.Equal((false, 0f), (world.isEnterFeature, world.sp));
+    }
+
+    [Fact]
+    public void The_close_up_narrows_to_ten_degrees_and_pinching_out_to_the_far_limit_widens_back_and_leaves_once()
+    {
+        var lua = WidgetKit.Start();
+        var hall = CameraKit.Driver(enumCamera.FullView3D);
+        var world = (FullView3DCamera)hall.GetCurCamera()!;
+        hall.EnterFeartureCamera();
+        var close = Assert.IsType<FeaturePersonCamera>(hall.GetCurCamera());
+        var cam = close.m_camera!;
+        _kit.Engine.Step(30);
+        Assert.True(Math.Abs(cam.fieldOfView - 10f) <= 1f);
+        Assert.Equal(new[] { "MSG_SWITCH_FEATURECAMERA true" }, lua.Commands().Where(c => c.StartsWith("MSG_SWITCH", StringComparison.Ordinal)));
+
+        close.distance = close.maxDistance;
+        close.FreshZoom(1f, ZoomTouchState.OUTING);
+        close.FreshZoom(1f, ZoomTouchState.OUTING);
+        Assert.Equal(close.maxDistance, close.distance);
+        _kit.Engine.Step(40);
+        Assert.Same(world, hall.GetCurCamera());
+        Assert.Equal(60f, cam.fieldOfView);
+        Assert.Equal(new[] { "MSG_SWITCH_FEATURECAMERA true", "MSG_SWITCH_FEATURECAMERA false" },
+            lua.Commands().Where(c => c.StartsWith("MSG_SWITCH", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_first_entry_into_the_settings_710000_moves_at_once_once_per_hero()
+    {
+        var hall = CameraKit.Driver(enumCamera.FullView3D);
+        var world = (FullView3DCamera)hall.GetCurCamera()!;
+        var cfg = new cameraConfig { id = 710000 };
+        string key = "isFirstEnterKey" + _hero.GetID().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        PlayerPrefs.DeleteKey(key);
+        Assert.True(world.CheckIsFirstJumpMap(cfg));
+        Assert.Equal(1, PlayerPrefs.GetInt(key));
+        Assert.False(world.CheckIsFirstJumpMap(cfg)); // decided for this activation
+        world.isFirstEnter = 0;
+        Assert.False(world.CheckIsFirstJumpMap(cfg)); // stored for the hero
+        Assert.False(world.CheckIsFirstJumpMap(new cameraConfig { id = 1 }));
+    }
+}
+
+/// <summary>The role-creation and spa cameras' own rules.</summary>
+public sealed class RoleAndSpaCameraTests : IDisposable
+{
+    readonly CameraKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    [Fact]
+    public void Role_slides_turn_the_model_not_the_camera_and_a_pinch_in_glides_on()
+    {
+        var model = new GameObject("model");
+        var hall = CameraKit.Driver(enumCamera.CreateRole, new GameObject("stand"));
+        var role = (CreateRoleCamera)hall.GetCurCamera()!;
+        role.player = model;
+        float yaw = role.yawAngle;
+        role.OnSingleMove(10f, 0f, new Vector2(300f, 100f));
+        role.OnSingleMove(10f, 0f, new Vector2(400f, 100f));
+        Assert.Equal(yaw, role.targetXAngle);
+        Assert.Equal(-1.5f, Rotation.ToEuler(model.transform.localRotation).Y is var y && y > 180f ? y - 360f : y, 3);
+
+        role.distance = 5f;
+        role.FreshZoom(1f, ZoomTouchState.INTING);
+        role.OnZoomMoveFinish(ZoomTouchState.INTING, ZoomTouchState.INTING);
+        Assert.Equal(5f - 0.23f - 0.2f, role.GetTargetDistance(), 4);
+    }
+
+    [Fact]
+    public void The_role_face_zoom_follows_every_distance_change_and_holds_the_pinch()
+    {
+        var role = new CreateRoleCamera(null) { minDistance = 2f, maxDistance = 12f };
+        role.SetFaceZoomConfig(true, 3f, 0f, 1f, 0.4f, 1.6f);
+        role.SetDistance(7f, false);
+        Assert.Equal((0.2f, 1.3f), (role.targetOffset.X, role.targetOffset.Y));
+        role.FreshZoom(1f, ZoomTouchState.INTING);
+        Assert.Equal(7f, role.distance); // the pinch is off while the face zoom is on
+    }
+
+    [Fact]
+    public void The_spa_chat_offsets_add_up_in_world_axes()
+    {
+        var spa = new HomelandSpaCamera(null) { distance = 10f };
+        spa.SetChatOffset(true, 0.1f);
+        spa.SetChatOffset(true, 0.1f);
+        Assert.Equal(-2f, spa.targetOffset.X, 4);
+        spa.SetOffsetValue(1f, 0f, 0f);
+        Assert.Equal(new Vector3(1f, 1.5f, 0f), spa.targetOffset);
     }
 }

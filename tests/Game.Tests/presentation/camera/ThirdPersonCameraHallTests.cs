@@ -79,11 +79,9 @@ public sealed class ThirdPersonCameraHallTests
         Messenger.Broadcast<IActor?, EnumActorState, bool>(ActorStateComp.MSG_SKILL_STATE_CHANGE, other, EnumActorState.eReadyFight, true);
         Messenger.Broadcast<IActor?, EnumActorState, bool>(ActorStateComp.MSG_SKILL_STATE_CHANGE, hero, EnumActorState.eAccRun, true);
         Assert.False(hall.isFightState);
-        Assert.DoesNotContain(world.Calls, c => c.StartsWith("OnSkillStateChange", StringComparison.Ordinal));
         Messenger.Broadcast<IActor?, EnumActorState, bool>(ActorStateComp.MSG_SKILL_STATE_CHANGE, hero, EnumActorState.eReadyFight, true);
         Messenger.Broadcast<IActor?, EnumActorState, bool>(ActorStateComp.MSG_SKILL_STATE_CHANGE, hero, EnumActorState.eReadyFight, true);
         Assert.True(hall.isFightState);
-        Assert.Equal(2, world.Calls.Count(c => c == "OnSkillStateChange eReadyFight True"));
 
         hall.enabled = false;
         Messenger.Broadcast<IActor?, EnumActorState, bool>(ActorStateComp.MSG_SKILL_STATE_CHANGE, hero, EnumActorState.eReadyFight, false);
@@ -112,7 +110,8 @@ public sealed class ThirdPersonCameraHallTests
         var world = (FullView3DCamera)hall.ChangeCamera(enumCamera.FullView3D)!;
         hall.Change2DAnd3DCamera(CameraMode.Camera2_5D, true);
         Assert.Equal(CameraMode.Camera2_5D, hall.currCameraType);
-        Assert.Contains("ChangeCameraMode Camera2_5D True", world.Calls);
+        Assert.Equal(CameraMode.Camera2_5D, world.currCameraType);
+        Assert.False(world.isCanPitchAngle);
     }
 
     [Fact]

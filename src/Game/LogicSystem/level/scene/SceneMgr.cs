@@ -11,6 +11,9 @@ public class SceneMgr
     /// <summary>The level id of the scene now loaded; 0 before any.</summary>
     public uint m_curLevelID;
 
+    /// <summary>Set by the scripts while the scene change enters or leaves an image map.</summary>
+    public bool IsImageEnterOrExit;
+
     /// <summary>Whether the current scene's level record is valid and marked as a team level.</summary>
     public static bool GetlevelMajorization()
     {

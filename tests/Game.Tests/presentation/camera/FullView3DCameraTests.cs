@@ -1,0 +1,145 @@
+using Engine;
+using Xunit;
+
+namespace Game.Tests.presentation.camera;
+
+/// <summary>The world camera's model arbitration, pose switch with its per-level memory, and temporary field of view.</summary>
+public sealed class FullView3DCameraTests : IDisposable
+{
+    /// <summary>A model that records whether it was exited or only marked not running.</summary>
+    sealed class Model : ICameraModel
+    {
+        public int Exits;
+
+        public Model(ICameraModelType type) => m_cameraModelType = type;
+
+        public override void ExitModel()
+        {
+            Exits++;
+            base.ExitModel();
+        }
+    }
+
+    readonly CameraKit _kit = new(frameDelta: 0.1f);
+    readonly GameObject _hero = new("hero");
+
+    public void Dispose() => _kit.Dispose();
+
+    FullView3DCamera World()
+    {
+        var hall = CameraKit.Driver(enumCamera.FullView3D, _hero);
+        var w = (FullView3DCamera)hall.GetCurCamera()!;
+        foreach (var type in new[] { ICameraModelType.FastRun, ICameraModelType.EnemyLock, ICameraModelType.Skill })
+        {
+            var m = new Model(type);
+            m.Initialize(w);
+            w.m_additionalModelDic![type] = m;
+        }
+        return w;
+    }
+
+    [Theory]
+    [InlineData(ICameraModelType.Normal, ICameraModelType.FastRun, true, ICameraModelType.FastRun, 0)]
+    [InlineData(ICameraModelType.FastRun, ICameraModelType.EnemyLock, true, ICameraModelType.EnemyLock, 1)]
+    [InlineData(ICameraModelType.EnemyLock, ICameraModelType.FastRun, false, ICameraModelType.EnemyLock, 0)]
+    [InlineData(ICameraModelType.EnemyLock, ICameraModelType.EnemyLock, false, ICameraModelType.EnemyLock, 0)]
+    [InlineData(ICameraModelType.EnemyLock, ICameraModelType.Skill, true, ICameraModelType.Skill, 0)] // the lock is kept, only paused
+    [InlineData(ICameraModelType.Skill, ICameraModelType.EnemyLock, false, ICameraModelType.Skill, 0)]
+    [InlineData(ICameraModelType.Skill, ICameraModelType.Normal, true, ICameraModelType.Normal, 1)]
+    public void The_higher_model_takes_the_camera_and_normal_gives_it_back(
+        ICameraModelType running, ICameraModelType requested, bool accepted, ICameraModelType after, int exitsOfRunning)
+    {
+        var w = World();
+        if (running != ICameraModelType.Normal) Assert.True(w.TryRunAdditionalModel(running));
+        var first = running != ICameraModelType.Normal ? (Model)w.m_additionalModelDic![running] : null;
+
+        Assert.Equal(accepted, w.TryRunAdditionalModel(requested));
+        Assert.Equal(after, w.m_curModelType);
+        Assert.Same(w.TryGetAdditionModel(after), w.m_curModel);
+        if (first == null) return;
+        Assert.Equal(exitsOfRunning, first.Exits);
+        Assert.Equal(!accepted, first.m_IsRunning);
+    }
+
+    [Fact]
+    public void Leaving_the_world_camera_exits_the_running_model_and_drops_them_all()
+    {
+        var w = World();
+        w.TryRunAdditionalModel(ICameraModelType.FastRun);
+        var fast = (Model)w.m_additionalModelDic![ICameraModelType.FastRun];
+        w.UnInitialize();
+        Assert.Equal(1, fast.Exits);
+        Assert.Null(w.m_additionalModelDic);
+        Assert.Equal(ICameraModelType.Normal, w.m_curModelType);
+        Assert.False(w.GetCanChangeCameraPreMode());
+    }
+
+    [Theory]
+    // smooth, pitch, yaw, distance, remembered (pitch, distance) or none → pitch, distance and whether it moved at once
+    [InlineData(0, 30f, 0f, 8f, null, null, 30f, 8f, true)]
+    [InlineData(0, 0f, 0f, 0f, null, null, 20f, 11f, true)] // zeros keep the current pose
+    [InlineData(0, 30f, 0f, 8f, 40f, 12f, 40f, 12f, true)] // the level's memory wins inside the limits
+    [InlineData(0, 30f, 0f, 8f, 80f, 50f, 30f, 8f, true)] // ... and is ignored outside them
+    [InlineData(1, 30f, 0f, 8f, null, null, 20f, 11f, false)] // smooth: steers there
+    [InlineData(2, 30f, 0f, 8f, null, null, 20f, 11f, false)] // no movement at all
+    public void A_switch_moves_to_the_pose_at_once_or_smoothly_and_always_keeps_the_distance_as_chosen(
+        int smooth, float pitch, float yaw, float dis, float? keptPitch, float? keptDis, float pitchAfter, float disAfter, bool atOnce)
+    {
+        var w = World();
+        w.levelType = 3;
+        if (keptPitch != null) w.tsDic[3] = new FingerBaseCamera.CameraTsParam(keptPitch.Value, keptDis!.Value, 0f);
+        w.CameraSwitchExcute(smooth, pitch, yaw, dis, 3.5f, false);
+        Assert.Equal(pitchAfter, w.pitchAngle);
+        Assert.Equal(disAfter, w.distance);
+        Assert.Equal(atOnce, w.isStopTiggerInitCameraMove);
+        float wanted = keptDis is { } k && k <= w.maxDistance ? k : dis == 0f ? 11f : dis;
+        Assert.Equal(wanted, w.distanceDefault);
+        if (smooth == 1) Assert.Equal((30f, false), (w.targetPitchAngle, w.isStopSlideToTarDistance));
+    }
+
+    [Fact]
+    public void Yaw_one_means_behind_the_hero_when_the_settings_let_the_yaw_change()
+    {
+        var w = World();
+        _hero.transform.rotation = Quat.Euler(0f, 30f, 0f);
+        w.camseraSC = new CameraSceneCfg { config = new cameraConfig { needChange = true } };
+        w.CameraSwitchExcute(0, 25f, 1f, 9f, 3.5f, false);
+        Assert.Equal(-120f, w.yawAngle, 3);
+        w.camseraSC.config.needChange = false;
+        w.CameraSwitchExcute(0, 25f, 60f, 9f, 3.5f, false);
+        Assert.Equal(-120f, w.yawAngle, 3);
+    }
+
+    [Fact]
+    public void A_temporary_field_of_view_is_given_back_unless_someone_else_changed_it()
+    {
+        var w = World();
+        var cam = w.m_camera!;
+        w.SetTempFieldOfView(70f);
+        w.SetTempFieldOfView(75f);
+        Assert.Equal((75f, 60f, 60f), (cam.fieldOfView, w.realFov, w.GetRealFieldOfView()));
+        w.SetOverTempFieldOfView();
+        Assert.Equal(60f, cam.fieldOfView);
+        Assert.False(w.isTempFov);
+
+        w.SetTempFieldOfView(70f);
+        cam.fieldOfView = 50f;
+        w.SetTempFieldOfView(75f);
+        Assert.Equal(50f, cam.fieldOfView);
+        w.SetOverTempFieldOfView();
+        Assert.Equal(50f, cam.fieldOfView);
+        Assert.Equal((false, 0f, 0f), (w.isTempFov, w.tempFov, w.realFov));
+    }
+
+    [Fact]
+    public void The_modes_set_their_permissions_and_the_custom_view_keeps_its_pitch()
+    {
+        var w = World();
+        w.pitchAngle = 33f;
+        w.ChangeCameraMode(CameraMode.CameraCustom2_5D, true);
+        Assert.Equal((CameraMode.CameraCustom2_5D, false, true), (w.currCameraType, w.isCanPitchAngle, w.isXmove));
+        Assert.Equal((33f, 33f, 0f, 3f), (w.r2_5DpitchAngle, w.targetPitchAngle, w.targetYawAngle, w.moveSpeedSmooth));
+        w.ChangeCameraMode(CameraMode.Camera3D, false);
+        Assert.Equal((CameraMode.Camera3D, true, true, true), (w.currCameraType, w.isCanPitchAngle, w.isCanFingerZoom, w.isYmove));
+    }
+}
