@@ -51,6 +51,8 @@ namespace NS_Actor
     {
         /// <summary>What the stand-in answers: the current common skill, whether it is a move skill, the death skill's actions.</summary>
         public uint curCommonSkillID;
+        /// <summary>The hurt rate of the split missile being reported; 1 otherwise.</summary>
+        public float m_curSplitMissileHurtRate = 1f;
         public bool curIsMoveSkill;
         public readonly List<string> deathActions = new();
 
@@ -102,15 +104,6 @@ namespace NS_Actor
             Asked($"GetReduceCD {skillID}");
             return cd;
         }
-    }
-
-    public class AttrCalcCtrl : StandInComponent
-    {
-        public AttrCalcCtrl() : base(ComponentType.COMP_ATTR_CALC_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.AttributeCalcCtrl, on);
-        public void ReceiveMessage(uint id, StateVar? param) => Asked($"ReceiveMessage {id}");
-        /// <summary>The summed value of an attribute from every source; none until the attributes are built.</summary>
-        public double GetTotleVal(uint attr) => 0;
     }
 
     public class MonsterBatiCtrl : StandInComponent
@@ -218,6 +211,12 @@ namespace NS_Actor
             Asked($"Absorb {delta}");
             return false;
         }
+        /// <summary>Whether the absorption pools take the whole value; none until the buffs are built.</summary>
+        public bool CanAbsorbHP(ref long value)
+        {
+            Asked($"CanAbsorbHP {value}");
+            return false;
+        }
     }
 
     public class ImmuneCtrl : StandInComponent
@@ -280,5 +279,9 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.damageCorrectCtrl, on);
         /// <summary>The damage calculator's adjustment before a damage; unchanged until the attributes are built.</summary>
         public long BeforeDamage(long delta, IActor? attacker) => delta;
+        /// <summary>The buffs' corrections before HP changes, after a skill hit and after a tick; none until the buffs are built.</summary>
+        public void CorrecBeforeDamage(IActor? caster, ref long value) => Asked($"CorrecBeforeDamage {value}");
+        public void CorrectAfer211(IActor? caster, NS_SkillSys.SkillInfo? skillInfo, int damageType, CalcDamageStruct calcStruct, ref double value) => Asked($"CorrectAfer211 {damageType}");
+        public void CorrectAferDot(IActor? caster, Vector3 startPos, ref double value) => Asked("CorrectAferDot");
     }
 }
