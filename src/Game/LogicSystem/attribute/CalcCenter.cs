@@ -375,6 +375,7 @@ public sealed class CalcCenter
             hurt.RelationType = (int)(ReferenceEquals(caster, target) ? cs.EnumCampType.CAMP_SELF
                 : caster.IsEnemy(target) ? cs.EnumCampType.CAMP_ENEMY
                 : caster.IsFriend(target) ? cs.EnumCampType.CAMP_FRIEND : cs.EnumCampType.CAMP_NULL);
+            hurt.ResitanceBit = ResistsHitSkill(caster, target, skill, order, hurt.RelationType) ? 1 : 0;
             (msg.HurtLst ??= new List<cs.CSHurtInfo>()).Add(hurt);
             if (hurt.iEffectType is >= CalcCtrl.HURT_CRIT_BLOCK and <= 18)
             {
@@ -387,6 +388,18 @@ public sealed class CalcCenter
         caster.SendMessage(eSkillHitRecord, StateVar.CreateStateVar((object)msg), null);
         RecoveryMsg(msg);
         return true;
+    }
+
+    // a derating target may be immune to the priority of the hit skill a player's (or a player's summon's) hit starts
+    static bool ResistsHitSkill(IActor caster, IActor target, SkillInfo skill, uint order, int relation)
+    {
+        var derate = target.derateCtrl;
+        if (derate == null) return false;
+        bool playerSide = caster.IsPlayer
+            || caster is NS_Monster.IMonster m && m.GetMasterID() != 0 && LevelActorMgr.Instance.GetActor(m.GetMasterID())?.IsPlayer == true;
+        if (!playerSide) return false;
+        uint hitSkill = skill.GetConfigData?.GetPropertyHitSkillID((int)order, relation, false) ?? 0;
+        return derate.IsImmuneHitSkillID(SkillRules.Priority(ResBinData.Instance.GetSkillXlsData(hitSkill)));
     }
 
     static void AddBuffs(cs.CSHurtInfo hurt, List<cs.SingleBuffInfo>? buffs, bool summoned, uint summonLevel)

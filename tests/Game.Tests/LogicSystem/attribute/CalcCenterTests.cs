@@ -155,6 +155,25 @@ public sealed class CalcCenterTests : IDisposable
     }
 
     [Fact]
+    public void A_derating_target_is_asked_about_the_hit_skill_of_a_players_hit_only()
+    {
+        _kit.Perf("nID=1 sType=211");
+        _kit.SkillRow("", "1");
+        _kit.Monster.AddComponent(BaseComponentFactory.New_DerateCtrlComp());
+        CalcCenter.Instance.Random = new Draws();
+        _kit.Hit(1, _kit.Monster);
+        Assert.DoesNotContain(_kit.Asked, a => a.StartsWith("DerateCtrlComp IsImmuneHitSkillID", StringComparison.Ordinal));
+
+        var player = new Game.Tests.LogicSystem.actor.TestPlayer();
+        player.Data.Initialize(7, 100000, false);
+        player.AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
+        CalcCenter.SkillOf = (a, id) => _kit.Skill;
+        Assert.True(CalcCenter.Instance.CalcValue(player, new List<IActor> { _kit.Monster }, HitKit.SkillID, 1));
+        // no action data: no hit skill, whose missing row counts as priority 10000
+        Assert.Contains("DerateCtrlComp IsImmuneHitSkillID 10000", _kit.Asked);
+    }
+
+    [Fact]
     public void Crits_tell_the_caster_and_the_target()
     {
         _kit.Perf("nID=1 sType=211");

@@ -199,6 +199,12 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.derateCtrl, on);
         public override void Reset() => Asked("Reset");
         public void TryAddValue(int value) => Asked($"TryAddValue {value}");
+        /// <summary>Whether hit skills of the priority are resisted; none until the derating is built.</summary>
+        public bool IsImmuneHitSkillID(uint priority)
+        {
+            Asked($"IsImmuneHitSkillID {priority}");
+            return false;
+        }
     }
 
     public class HpAbsorbCtrl : StandInComponent
