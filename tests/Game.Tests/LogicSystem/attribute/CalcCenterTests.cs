@@ -1,5 +1,6 @@
 using dataconfig;
 using Game.Tests.dataconfig;
+using Fixtures;
 using NS_Actor;
 using Xunit;
 
@@ -86,6 +87,7 @@ public sealed class CalcCenterTests : IDisposable
     [MemberData(nameof(RefusalCases))]
     public void Nothing_is_built_for_a_missing_caster_an_unowned_skill_or_an_order_outside_the_entries(string what, uint order, string warning)
     {
+        _kit.Tables.Engine.Manifest("{\"IsReleaseVer\":false}");
         _kit.Perf("nID=1 sType=211");
         _kit.SkillRow("", "1");
         IActor? caster = what == "no caster" ? null : _kit.Caster;
