@@ -83,8 +83,16 @@ public static class DataCenterHooks
 /// </summary>
 internal sealed class NoDataCenterHooks : IDataCenterHooks
 {
-    public object? CreateData(VLDataType type, IDataCenter parent) => type == VLDataType.PLAYER_DATA ? new NS_Player.PlayerData() : null;
-    public void UninitializeComponent(VLDataType type, object component) { }
+    public object? CreateData(VLDataType type, IDataCenter parent) => type switch
+    {
+        VLDataType.PLAYER_DATA => new NS_Player.PlayerData(),
+        VLDataType.ATTR_CALC_DATA => new NS_Actor.AttrCalcCtrl(),
+        _ => null,
+    };
+    public void UninitializeComponent(VLDataType type, object component)
+    {
+        if (component is NS_Actor.AttrCalcCtrl calc) calc.Uninitialize();
+    }
     public void UnInitializeSkillPreLoad() { }
     public void UnInitializeSkillData() { }
     public NS_Player.IPlayer? CreateHeroActor(ulong gid, int configId, NS_Player.IPlayerData data)

@@ -47,7 +47,7 @@ namespace NS_Actor
                     actorEffectCtrl?.SendMessage(messageID, param);
                     break;
                 case 3000:
-                    AttributeCalcCtrl?.ReceiveMessage(messageID, param);
+                    AttributeCalcCtrl?.SendMessage(messageID, param);
                     break;
                 case 2000:
                     skillCtrl?.ReceiveMessage(messageID, param);

@@ -48,7 +48,7 @@ public sealed class EntryPointTests : IDisposable
 
     [Theory]
     [InlineData(5003u, new string[0])]
-    [InlineData(3100u, new[] { "AttrCalcCtrl ReceiveMessage 3100" })]
+    [InlineData(3100u, new string[0])]
     [InlineData(2212u, new[] { "SkillCtrl ReceiveMessage 2212", "NewBuffManager ReceiveMessage 2212" })]
     [InlineData(4001u, new string[0])]
     public void Messages_go_by_their_thousands_and_the_parameter_always_returns_to_its_pool(uint id, string[] receivers)

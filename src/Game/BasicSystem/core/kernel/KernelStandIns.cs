@@ -33,6 +33,8 @@ public interface ILevelSys
 {
     /// <summary>Whether a level runs.</summary>
     bool m_isActive => false;
+    /// <summary>Applies an offline hit record to the actors it names.</summary>
+    void ReceiveHitSkill(cs.CSSkillEffectNotify msg) { }
 }
 
 /// <summary>The kernel's key of the LevelSysMulti service.</summary>
@@ -250,6 +252,30 @@ namespace NS_Level
         public bool m_isActive { get; set; }
 
         public void Update() => AskedOnce("Update");
+
+        /// <summary>
+        /// The offline hit record: each entry's actor (skipped when unknown or dead) takes its attribute changes
+        /// with zero-HP death, its buffs one by one (level 0 counts as 1) and the hit reaction.
+        /// </summary>
+        public void ReceiveHitSkill(cs.CSSkillEffectNotify msg)
+        {
+            Asked("ReceiveHitSkill " + msg.SkillID);
+            var caster = LevelActorMgr.Instance.GetActor(msg.CasterID);
+            var hurts = msg.HurtLst;
+            if (hurts == null) return;
+            var pass = caster?.skillCtrl?.GetSkill(msg.SkillID) is NS_SkillSys.SkillInfo skill ? skill.PassthroughInfo : null;
+            foreach (var hurt in hurts)
+            {
+                var actor = LevelActorMgr.Instance.GetActor(hurt.ActorID);
+                if (actor == null || actor.actorStateCtrl?.IsBitMaskState(NS_Actor.EnumActorState.eDeath) == true) continue;
+                actor.CastSkillHurt(hurt.iEffectType, hurt.HurtValue, caster, msg.SkillID, true, false, true, pass);
+                if (hurt.BuffInfoLst != null)
+                    foreach (var buff in hurt.BuffInfoLst)
+                        actor.AddBuffOrPerf(buff.uiBuffID, caster, buff.uiBuffLevel == 0 ? 1 : buff.uiBuffLevel, true, 0);
+                if (caster != null)
+                    actor.ReceiveActiveHitSkill(caster, hurt.RelationType, msg.SkillID, msg.OrderID, true, Vector3.Zero, hurt.ResitanceBit > 0, caster.m_IsHero);
+            }
+        }
     }
 }
 

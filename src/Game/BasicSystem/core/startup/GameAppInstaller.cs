@@ -254,9 +254,10 @@ namespace Framework
             m_sdkMaskGo.transform.localScale = Vector3.One;
         }
 
-        /// <summary>The attribute-calculation builder comes with battles; nothing to make before then here.</summary>
+        /// <summary>The attribute-calculation component builder exists before the first battle.</summary>
         static void InitGameStaticClass()
         {
+            _ = CalcComponetBuilder.Instance;
         }
 
         internal static void ResetForTests()

@@ -51,6 +51,8 @@ namespace NS_Actor
     {
         /// <summary>What the stand-in answers: the current common skill, whether it is a move skill, the death skill's actions.</summary>
         public uint curCommonSkillID;
+        /// <summary>The hurt rate of the split missile being reported; 1 otherwise.</summary>
+        public float m_curSplitMissileHurtRate = 1f;
         public bool curIsMoveSkill;
         public readonly List<string> deathActions = new();
 
@@ -102,15 +104,6 @@ namespace NS_Actor
             Asked($"GetReduceCD {skillID}");
             return cd;
         }
-    }
-
-    public class AttrCalcCtrl : StandInComponent
-    {
-        public AttrCalcCtrl() : base(ComponentType.COMP_ATTR_CALC_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.AttributeCalcCtrl, on);
-        public void ReceiveMessage(uint id, StateVar? param) => Asked($"ReceiveMessage {id}");
-        /// <summary>The summed value of an attribute from every source; none until the attributes are built.</summary>
-        public double GetTotleVal(uint attr) => 0;
     }
 
     public class MonsterBatiCtrl : StandInComponent
@@ -206,6 +199,12 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.derateCtrl, on);
         public override void Reset() => Asked("Reset");
         public void TryAddValue(int value) => Asked($"TryAddValue {value}");
+        /// <summary>Whether hit skills of the priority are resisted; none until the derating is built.</summary>
+        public bool IsImmuneHitSkillID(uint priority)
+        {
+            Asked($"IsImmuneHitSkillID {priority}");
+            return false;
+        }
     }
 
     public class HpAbsorbCtrl : StandInComponent
@@ -216,6 +215,12 @@ namespace NS_Actor
         public bool Absorb(long delta)
         {
             Asked($"Absorb {delta}");
+            return false;
+        }
+        /// <summary>Whether the absorption pools take the whole value; none until the buffs are built.</summary>
+        public bool CanAbsorbHP(ref long value)
+        {
+            Asked($"CanAbsorbHP {value}");
             return false;
         }
     }
@@ -280,5 +285,9 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.damageCorrectCtrl, on);
         /// <summary>The damage calculator's adjustment before a damage; unchanged until the attributes are built.</summary>
         public long BeforeDamage(long delta, IActor? attacker) => delta;
+        /// <summary>The buffs' corrections before HP changes, after a skill hit and after a tick; none until the buffs are built.</summary>
+        public void CorrecBeforeDamage(IActor? caster, ref long value) => Asked($"CorrecBeforeDamage {value}");
+        public void CorrectAfer211(IActor? caster, NS_SkillSys.SkillInfo? skillInfo, int damageType, CalcDamageStruct calcStruct, ref double value) => Asked($"CorrectAfer211 {damageType}");
+        public void CorrectAferDot(IActor? caster, Vector3 startPos, ref double value) => Asked("CorrectAferDot");
     }
 }

@@ -19,7 +19,7 @@ namespace NS_Player
             lastAffectDamgeType = nDamgeType;
             lastAffectSkillId = affectSkillId;
             lastAffectActor = actAttacker;
-            if (damageCorrectCtrl != null) lDamegHP = damageCorrectCtrl.BeforeDamage(lDamegHP, actAttacker);
+            CalcCenter.Instance.CalcValueBeforeDamage(actAttacker, this, ref lDamegHP);
             CastHp_Impl(nDamgeType, lDamegHP, actAttacker, bShowTips, ZeroHPDeath, passthroughInfo, isForceDeath);
             if (affectSkillId == unchecked((uint)hitSkillID)) LuaNotifier.Instance.dispatchCmd(MSG_HIT_BY_SKILL, this, affectSkillId);
             return true;

@@ -1,0 +1,442 @@
+using dataconfig;
+using Engine;
+using NS_Actor;
+using NS_DataCenter;
+using NS_SkillSys;
+using Zorv;
+
+/// <summary>What one skill hit shares with the corrections it passes through: the hit count, the order and the crit draw.</summary>
+public struct CalcDamageStruct
+{
+    public int HitCount;
+    public int PropertyOrder;
+    public double CritWeightRandom;
+
+    public CalcDamageStruct(int hitCount, int propertyOrder, double critWeightRandom)
+    {
+        HitCount = hitCount;
+        PropertyOrder = propertyOrder;
+        CritWeightRandom = critWeightRandom;
+    }
+}
+
+/// <summary>
+/// The formula of one skill hit on one target (docs/damage-formula.md): the components of the skill entry's
+/// performance rows for the target's camp, the hit, block and crit draws, and the buffs the entry hands out.
+/// One instance serves one calculation at a time; <see cref="CalcCenter"/> keeps a few for nested ones.
+/// </summary>
+public sealed class CalcCtrl
+{
+    public const int eNone = 0, eSelf = 1, eFriend = 2, eEnemy = 3;
+    public const int HURT_NORMAL = 1, HURT_DODGE = 4, HURT_BLOCK = 12, HURT_CRIT_BLOCK = 13;
+
+    public IActor? m_caster, m_target;
+    public SkillInfo? m_skill;
+    public CalcDamageStruct m_struct;
+    /// <summary>The hurt type to show (1 normal, 4 miss, 12 block, 13 blocked crit, 14 to 18 crit levels 1 to 5).</summary>
+    public int m_hurtType;
+    public int m_critLevel;
+    public bool m_blocked;
+    public double m_critRate = 1, m_blockRate = 1;
+    public int m_extraBati;
+    public double m_value;
+    public readonly ActiveSkill2Calc m_buffs = new();
+    readonly List<CalcComponet> m_comps = new();
+    readonly List<long> m_keys = new();
+
+    static readonly Func<uint, bool> s_noGroup = _ => false;
+    // global ids: crit weights (no crit, levels 1-5), base crit hurt by level, crit rate bounds, minimum hit, base block reduction
+    static readonly uint[] s_critWeightIDs = { 316, 317, 318, 319, 320, 321 };
+    static readonly uint[] s_critBaseIDs = { 165, 354, 356, 358, 360 };
+    const uint MaxCritRateID = 326, MinCritRateID = 327, MinHitRateID = 332, BaseBlockID = 353;
+
+    public static double Final(IActor? actor, uint id) => actor?.AttributeCalcCtrl?.GetFinalVal(id) ?? 0;
+
+    static double Global(uint id, double fallback)
+    {
+        var row = ResBinData.Instance.GetGlobalConfig(id);
+        return row.Invalid() ? fallback : row.GlobalValue;
+    }
+
+    /// <summary>
+    /// The hurt term: (1 + hurtCoef × 0.0001) × coef × 0.0001 × (atk² / (atk + def) + skillVal); 0 when attack and
+    /// defence sum to 0. The square is taken in single precision.
+    /// </summary>
+    public static double HurtTerm(double atk, double def, double skillVal, double hurtCoef, double coef)
+    {
+        double sum = atk + def;
+        if (sum == 0) return 0;
+        double sq = MathF.Pow((float)atk, 2);
+        return (1 + AttributeComponet.CoefRate * hurtCoef) * AttributeComponet.CoefRate * coef * (sq / sum + skillVal);
+    }
+
+    /// <summary>The camp of the target for the caster's entry: enemy, else friend, else the caster itself, else none.</summary>
+    public static int CalcType(IActor caster, IActor target)
+    {
+        if (caster.IsEnemy(target)) return eEnemy;
+        if (caster.IsFriend(target)) return eFriend;
+        return ReferenceEquals(caster, target) ? eSelf : eNone;
+    }
+
+    /// <summary>
+    /// The crit level (0 none, 1 to 5) of a draw in [0, 10000): the draw picks among the weights of no crit (global
+    /// 316, 10000 without it, plus the target's anti-crit 273) and of the five levels (globals 317 to 321, level 1
+    /// plus the caster's crit rate 272); negative weights count as 0.
+    /// </summary>
+    public static int CritLevel(IActor caster, IActor target, double draw)
+    {
+        double none = Math.Max(0, Global(s_critWeightIDs[0], AttributeComponet.CoefRateInverse) + Final(target, 273));
+        double total = none;
+        Span<double> w = stackalloc double[5];
+        for (int k = 0; k < 5; k++)
+        {
+            w[k] = Math.Max(0, Global(s_critWeightIDs[k + 1], 0) + (k == 0 ? Final(caster, 272) : 0));
+            total += w[k];
+        }
+        if (total <= none || total <= 0) return 0;
+        double x = draw * AttributeComponet.CoefRate * total;
+        if (x < none) return 0;
+        double acc = none;
+        for (int k = 0; k < 5; k++)
+        {
+            acc += w[k];
+            if (x < acc) return k + 1;
+        }
+        for (int k = 4; k >= 0; k--)
+            if (w[k] > 0) return k + 1;
+        return 0;
+    }
+
+    /// <summary>
+    /// Computes the hit into this instance: <see cref="m_value"/> (negative hurts), the hurt type, the buffs of the
+    /// target's camp and the extra super-armour cost. An order outside the skill's entries gives nothing.
+    /// </summary>
+    public void Calc(IActor caster, IActor target, SkillInfo skill, uint order, CalcDamageStruct calcStruct, System.Random random)
+    {
+        Reset();
+        m_caster = caster;
+        m_target = target;
+        m_skill = skill;
+        m_struct = calcStruct;
+        m_hurtType = HURT_NORMAL;
+        var cfg = skill.m_xlsData;
+        if (cfg.Invalid() || order < 1 || order > cfg.EffectIDArray.Count) return;
+        var entry = cfg.EffectIDArray[(int)order - 1];
+        int e = CalcType(caster, target);
+        var ids = e switch { eEnemy => entry.EnemyEffectID, eFriend => entry.FriendEffectID, eSelf => entry.SelfEffectID, _ => default };
+        int level = skill.GetSkillLevel();
+        bool hurts = false;
+        for (int i = 0; i < ids.Count; i++)
+        {
+            uint id = ids[i];
+            if (CalcCenter.BeBuffPerfConfig(id))
+            {
+                m_buffs.AddCalcComp2LevelUpDlg(level, id, e);
+                continue;
+            }
+            var perf = ResBinData.Instance.GetSkillPerfInfo(id);
+            if (perf.Invalid() || !SkillPerfRules.TryStage(perf, out _) || !Applies(perf, skill, caster, target)) continue;
+            var comp = CalcComponetBuilder.Instance.Build(perf, level);
+            if (comp == null) continue;
+            Insert(comp, SkillPerfRules.SortKey(perf));
+            hurts |= comp.IsHurt;
+        }
+        if (hurts && e == eEnemy && !Draw(caster, target, skill, random)) return;
+        double value = 0;
+        for (int i = 0; i < m_comps.Count; i++) m_comps[i].CalcValue(this, ref value);
+        if (!double.IsFinite(value))
+        {
+            ReleaseLogger.LogError("Attribute", 2, "Admin", "skill {0} order {1}: the hit value is not a number; it counts as 0", skill.GetID(), order);
+            value = 0;
+        }
+        m_value = value;
+        RecycleComps();
+    }
+
+    static bool Applies(SkillPerfConfig perf, SkillInfo skill, IActor caster, IActor target)
+    {
+        var data = target.GetActorData();
+        long max = data?.MaxHP ?? 0;
+        float hpPercent = max > 0 ? (float)(data!.Hp * 100.0 / max) : 100f;
+        // buff groups come with the buffs; until then no actor carries one
+        return SkillPerfRules.AppliesToSkill(perf, skill.GetID()) && SkillPerfRules.HpInRange(perf, hpPercent)
+            && SkillPerfRules.TargetCondition(perf, s_noGroup) && SkillPerfRules.CasterCondition(perf, s_noGroup);
+    }
+
+    // the hit, block and crit of a hurting entry on an enemy; false on a miss (nothing lands)
+    bool Draw(IActor caster, IActor target, SkillInfo skill, System.Random random)
+    {
+        double minHit = Global(MinHitRateID, 0) * AttributeComponet.CoefRate;
+        double hit = Math.Clamp(1 + (Final(caster, 276) - Final(target, 277)) * AttributeComponet.CoefRate, Math.Min(minHit, 1), 1);
+        if (random.NextDouble() >= hit)
+        {
+            m_hurtType = HURT_DODGE;
+            m_buffs.Clear();
+            RecycleComps();
+            return false;
+        }
+        double block = Math.Clamp((Final(target, 523) - Final(caster, 528)) * AttributeComponet.CoefRate, 0, 1);
+        m_blocked = block > 0 && random.NextDouble() < block;
+        if (m_blocked)
+            m_blockRate = 1 - Math.Clamp((Global(BaseBlockID, 0) + Final(target, 533) - Final(caster, 536)) * AttributeComponet.CoefRate, 0, 1);
+        m_critLevel = CritLevel(caster, target, m_struct.CritWeightRandom);
+        if (m_critLevel == 0 && skill.IsAllDamageCrit()) m_critLevel = 1;
+        if (m_critLevel > 0)
+        {
+            double extra = (Final(caster, 274) - Final(target, 275) + Global(s_critBaseIDs[m_critLevel - 1], 0)) * AttributeComponet.CoefRate;
+            double max = Global(MaxCritRateID, 0), min = Global(MinCritRateID, 0);
+            if (max > 0) extra = Math.Min(extra, max * AttributeComponet.CoefRate);
+            if (min > 0) extra = Math.Max(extra, min * AttributeComponet.CoefRate);
+            m_critRate = 1 + Math.Max(0, extra);
+        }
+        m_hurtType = m_critLevel > 0 ? (m_blocked ? HURT_CRIT_BLOCK : HURT_CRIT_BLOCK + m_critLevel) : m_blocked ? HURT_BLOCK : HURT_NORMAL;
+        return true;
+    }
+
+    // stable by the sort key: equal keys keep the order of the entry
+    void Insert(CalcComponet comp, long key)
+    {
+        int at = m_keys.Count;
+        while (at > 0 && m_keys[at - 1] > key) at--;
+        m_keys.Insert(at, key);
+        m_comps.Insert(at, comp);
+    }
+
+    void RecycleComps()
+    {
+        for (int i = 0; i < m_comps.Count; i++) CalcComponetBuilder.Instance.Recover(m_comps[i]);
+        m_comps.Clear();
+        m_keys.Clear();
+    }
+
+    public void Reset()
+    {
+        RecycleComps();
+        m_buffs.Clear();
+        m_caster = m_target = null;
+        m_skill = null;
+        m_struct = default;
+        m_hurtType = m_critLevel = m_extraBati = 0;
+        m_blocked = false;
+        m_critRate = m_blockRate = 1;
+        m_value = 0;
+    }
+}
+
+/// <summary>
+/// The damage centre: the offline hit (the local hit record built and handed to the level), the offline cost of a
+/// cast, one hit's damage for the buffs that need it, and the damage pipeline's corrections.
+/// </summary>
+public sealed class CalcCenter
+{
+    public const uint eCritHitCaster = 2209, eCritHitTarget = 2210, eSkillHitRecord = 2214;
+
+    static CalcCenter? s_instance;
+    public static CalcCenter Instance => s_instance ??= new CalcCenter();
+
+    internal static void ResetForTests()
+    {
+        s_instance = null;
+        SkillOf = DefaultSkillOf;
+    }
+
+    /// <summary>The skill the caster owns under an id; the skill controller answers.</summary>
+    public static Func<IActor, uint, SkillInfo?> SkillOf = DefaultSkillOf;
+
+    static SkillInfo? DefaultSkillOf(IActor caster, uint id) => caster.skillCtrl?.GetSkill(id) as SkillInfo;
+
+    /// <summary>The draws of the formula (hit, block, crit weight); tests seed it.</summary>
+    public System.Random Random { get; set; } = new();
+
+    /// <summary>The last target met: its id, HP and running super armour (attributes 37 and 42).</summary>
+    public struct HurtCache
+    {
+        public ulong actorID;
+        public long hp;
+        public int bati;
+    }
+
+    public HurtCache m_hurtCache;
+    cs.CSSkillEffectNotify? m_msg;
+    readonly Stack<CalcCtrl> m_ctrls = new();
+
+    public void Initialize()
+    {
+        m_msg ??= new cs.CSSkillEffectNotify();
+        m_hurtCache = default;
+    }
+
+    /// <summary>The local hit record, with a hurt list.</summary>
+    public cs.CSSkillEffectNotify CreateMsg()
+    {
+        var msg = m_msg ??= new cs.CSSkillEffectNotify();
+        msg.HurtLst ??= new List<cs.CSHurtInfo>();
+        return msg;
+    }
+
+    public void RecoveryMsg(cs.CSSkillEffectNotify msg) => msg.Clear();
+
+    /// <summary>A crit weight draw, uniform in [0, 10000).</summary>
+    public double CritWeightRandom() => Random.NextDouble() * AttributeComponet.CoefRateInverse;
+
+    /// <summary>An offline cast spends its cost as mana.</summary>
+    public void CastComsume(SkillInfo info, IActor caster)
+    {
+        int cost = info.GetUseConsumeVal();
+        if (cost > 0) caster.CastMp(1, cost);
+    }
+
+    /// <summary>Whether a performance id of a skill entry names a buff: no performance row, and a buff row.</summary>
+    public static bool BeBuffPerfConfig(uint perfID)
+        => ResBinData.Instance.GetSkillPerfInfo(perfID).Invalid() && !ResBinData.Instance.GetBuffBinData(perfID).Invalid();
+
+    CalcCtrl TakeCtrl() => m_ctrls.Count > 0 ? m_ctrls.Pop() : new CalcCtrl();
+
+    void GiveCtrl(CalcCtrl ctrl)
+    {
+        ctrl.Reset();
+        m_ctrls.Push(ctrl);
+    }
+
+    /// <summary>The signed HP change of one skill hit of the caster on the target (negative hurts, 0 no effect).</summary>
+    public double CalcDamage(IActor caster, IActor target, SkillInfo skillInfo, CalcDamageStruct calcStruct)
+    {
+        var ctrl = TakeCtrl();
+        ctrl.Calc(caster, target, skillInfo, (uint)Math.Max(0, calcStruct.PropertyOrder), calcStruct, Random);
+        double v = ctrl.m_value;
+        GiveCtrl(ctrl);
+        return v;
+    }
+
+    public double CalcDamage(IActor caster, IActor target, SkillInfo skillInfo, CalcDamageStruct calcStruct, double critWeightRandom)
+    {
+        calcStruct.CritWeightRandom = critWeightRandom;
+        return CalcDamage(caster, target, skillInfo, calcStruct);
+    }
+
+    /// <summary>Outside server-run levels, the hit actor's corrections before its HP changes.</summary>
+    public void CalcValueBeforeDamage(IActor? caster, IActor hit, ref long value)
+    {
+        if (ActorHooks.Current.IsInMultiPlayerLevel) return;
+        hit.damageCorrectCtrl?.CorrecBeforeDamage(caster, ref value);
+    }
+
+    /// <summary>Finishes an over-time value: the hit actor's correction after a tick.</summary>
+    public void CalcValueAfterDot(IActor? caster, IActor hit, Vector3 startPos, ref double value)
+        => hit.damageCorrectCtrl?.CorrectAferDot(caster, startPos, ref value);
+
+    /// <summary>
+    /// The offline hit: builds the local hit record of entry <paramref name="order"/> (1-based) of the skill on the
+    /// targets, hands it to the level and to the caster (message 2214), then clears it. False, and nothing built,
+    /// for a missing caster, a skill it does not own, an invalid row or an order outside the entries.
+    /// </summary>
+    public bool CalcValue(IActor? caster, List<IActor> lstActor, uint skillid, uint order)
+    {
+        if (caster == null) return false;
+        var skill = SkillOf(caster, skillid);
+        if (skill == null) return false;
+        var cfg = skill.m_xlsData;
+        int length = cfg.Invalid() ? 0 : cfg.EffectIDArray.Count;
+        if (cfg.Invalid() || order < 1 || order > length)
+        {
+            if (!BuildManifestUtility.GetBuildManifest().IsReleaseVer)
+                Debug.LogWarning("skill config error  id:" + skillid + " order:" + (order - 1) + "config EffectArrayNum :" + length);
+            return false;
+        }
+        var msg = m_msg ??= new cs.CSSkillEffectNotify();
+        msg.Clear();
+        msg = CreateMsg();
+        msg.CasterID = caster.GetID();
+        msg.SkillID = skillid;
+        msg.OrderID = order;
+        // a summoned monster's buffs take its summon skill's level
+        bool summoned = caster is NS_Monster.IMonster m && m.GetMasterID() != 0;
+        uint summonLevel = summoned ? ((NS_Monster.IMonster)caster).GetSummonSkillLevel() : 0;
+        var ctrl = TakeCtrl();
+        var calcStruct = new CalcDamageStruct(lstActor.Count, (int)order, 0);
+        for (int i = 0; i < lstActor.Count; i++)
+        {
+            var target = lstActor[i];
+            if (target == null) continue;
+            var hurt = msg.GetFreeHurtLstElement();
+            hurt.Clear();
+            hurt.ActorID = target.GetID();
+            calcStruct.CritWeightRandom = CritWeightRandom();
+            ctrl.Calc(caster, target, skill, order, calcStruct, Random);
+            AddBuffs(hurt, ctrl.m_buffs.GetBuffList(CalcCtrl.CalcType(caster, target)), summoned, summonLevel);
+            double v = ctrl.m_value;
+            int type = v > 0 ? IActor.ENUM_HURT_CURE : ctrl.m_hurtType;
+            if (v != 0 || type == CalcCtrl.HURT_DODGE)
+            {
+                AddHurt(hurt, IActor.U_ACTOR_BASE_CURR_HP_ATTR, Trunc32(v > 0 ? v + 0.0001 : v - 0.0001));
+                hurt.iEffectType = type;
+            }
+            if (target is NS_Monster.IMonster) AddHurt(hurt, IActor.U_NPC_BATI_VALUE, SpendBati(target, ctrl.m_extraBati + cfg.nBatiExpend));
+            hurt.RelationType = (int)(ReferenceEquals(caster, target) ? cs.EnumCampType.CAMP_SELF
+                : caster.IsEnemy(target) ? cs.EnumCampType.CAMP_ENEMY
+                : caster.IsFriend(target) ? cs.EnumCampType.CAMP_FRIEND : cs.EnumCampType.CAMP_NULL);
+            hurt.ResitanceBit = ResistsHitSkill(caster, target, skill, order, hurt.RelationType) ? 1 : 0;
+            (msg.HurtLst ??= new List<cs.CSHurtInfo>()).Add(hurt);
+            if (hurt.iEffectType is >= CalcCtrl.HURT_CRIT_BLOCK and <= 18)
+            {
+                caster.SendMessage(eCritHitCaster);
+                target.SendMessage(eCritHitTarget);
+            }
+        }
+        GiveCtrl(ctrl);
+        Framework.GameKernel.GetLevelSys()?.ReceiveHitSkill(msg);
+        caster.SendMessage(eSkillHitRecord, StateVar.CreateStateVar((object)msg), null);
+        RecoveryMsg(msg);
+        return true;
+    }
+
+    // a derating target may be immune to the priority of the hit skill a player's (or a player's summon's) hit starts
+    static bool ResistsHitSkill(IActor caster, IActor target, SkillInfo skill, uint order, int relation)
+    {
+        var derate = target.derateCtrl;
+        if (derate == null) return false;
+        bool playerSide = caster.IsPlayer
+            || caster is NS_Monster.IMonster m && m.GetMasterID() != 0 && LevelActorMgr.Instance.GetActor(m.GetMasterID())?.IsPlayer == true;
+        if (!playerSide) return false;
+        uint hitSkill = skill.GetConfigData?.GetPropertyHitSkillID((int)order, relation, false) ?? 0;
+        return derate.IsImmuneHitSkillID(SkillRules.Priority(ResBinData.Instance.GetSkillXlsData(hitSkill)));
+    }
+
+    static void AddBuffs(cs.CSHurtInfo hurt, List<cs.SingleBuffInfo>? buffs, bool summoned, uint summonLevel)
+    {
+        if (buffs == null) return;
+        for (int i = 0; i < buffs.Count; i++)
+        {
+            var copy = hurt.GetFreeBuffInfoLstElement();
+            copy.Clear();
+            copy.uiBuffID = buffs[i].uiBuffID;
+            copy.uiBuffLevel = summoned ? summonLevel : buffs[i].uiBuffLevel;
+            (hurt.BuffInfoLst ??= new List<cs.SingleBuffInfo>()).Add(copy);
+        }
+    }
+
+    static void AddHurt(cs.CSHurtInfo hurt, int key, long value)
+    {
+        var h = hurt.GetFreeHurtValueElement();
+        h.Clear();
+        h.key = key;
+        h.value = value;
+        (hurt.HurtValue ??= new List<cs.CSHurt>()).Add(h);
+    }
+
+    static int Trunc32(double v) => (int)Math.Clamp(Math.Truncate(v), int.MinValue, int.MaxValue);
+
+    // the running super armour of the last target, reloaded when the target changes; never below 0
+    long SpendBati(IActor target, long cost)
+    {
+        ulong id = target.GetID();
+        if (m_hurtCache.actorID != id || id == 0)
+        {
+            var data = target.GetActorData();
+            m_hurtCache = new HurtCache { actorID = id, hp = data?.Hp ?? 0, bati = data?.GetIntValue(IActor.U_NPC_BATI_VALUE) ?? 0 };
+        }
+        long left = Math.Max(0, m_hurtCache.bati - cost);
+        m_hurtCache.bati = (int)left;
+        return left;
+    }
+}
