@@ -107,7 +107,8 @@ public static class SkillPerfRules
         var hits = cfg.hitsList;
         if (hitCount <= 0 || hits.Count == 0) return 1f;
         long rate = hits[0];
-        if (hitCount < hits[1]) rate += (hits[1] - hitCount) * (long)hits[2];
+        // a row without the count and step has no extra rate for fewer hits
+        if (hits.Count >= 3 && hitCount < hits[1]) rate += (hits[1] - hitCount) * (long)hits[2];
         return rate / 10000f;
     }
 

@@ -119,6 +119,9 @@ public class SkillEffectTableTests
         { "[5000,4,1000]", 1, 0.8f },
         { "[5000,4,1000]", 4, 0.5f },
         { "[5000,4,1000]", 6, 0.5f },
+        // a short row: the base rate alone
+        { "[5000]", 1, 0.5f },
+        { "[5000,4]", 1, 0.5f },
     };
 
     [Theory]
