@@ -19,6 +19,7 @@ public static class GameLayers
         (16, "SceneLagerObj"),
         (17, "OHLayer"),
         (18, "FarScene"),
+        (23, "Collider_Trigger"),
     ];
 
     /// <summary>Names the layers and looks the cached masks up again.</summary>
