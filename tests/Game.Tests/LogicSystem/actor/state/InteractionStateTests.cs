@@ -10,10 +10,13 @@ namespace Game.Tests.LogicSystem.actor.state;
 /// <summary>A player whose motions are recorded.</summary>
 public sealed class PosePlayer : TestPlayer
 {
+    /// <summary>Whether the motions also play on the model's animator.</summary>
+    public bool Animated;
+
     public override bool PlayAction(string name, float transitionDuration, int layer, float normalizedTime)
     {
         Calls.Add("Play " + name);
-        return true;
+        return !Animated || base.PlayAction(name, transitionDuration, layer, normalizedTime);
     }
 }
 
@@ -21,16 +24,18 @@ public sealed class PosePlayer : TestPlayer
 public sealed class PairKit : IDisposable
 {
     public const int ModelA = 1001, ModelB = 1002;
-    public readonly ActorKit Kit = new("""
-
-        rechecks = 0
-        OtherActorMgr = { ReCheckAllPlayer4MN = function() rechecks = rechecks + 1 end }
-        """);
+    public readonly ActorKit Kit;
     public readonly TableKit Tables;
-    public readonly GameObject PlayerRoot = new("Player");
+    public readonly GameObject PlayerRoot;
 
-    public PairKit()
+    public PairKit(IRenderBackend? backend = null, int width = 640, int height = 360)
     {
+        Kit = new ActorKit("""
+
+            rechecks = 0
+            OtherActorMgr = { ReCheckAllPlayer4MN = function() rechecks = rechecks + 1 end }
+            """, backend, width, height);
+        PlayerRoot = new GameObject("Player");
         Tables = new TableKit(Kit.Engine);
         Tables.LoadRows(typeof(DoubleAction),
             $"ID=1 CanMove=true ActionData=[{{[{ModelA},{ModelB}],[\"ctl_a\",\"ctl_b\"],[\"runA\",\"runB\"],[\"standA\",\"standB\"]}}]",
