@@ -17,25 +17,16 @@ namespace NS_Actor
     }
 
     /// <summary>Resting: weapons away until a hurt, a cast or a move; another blocking state ends the rest.</summary>
-    public class RestState : BehaviourStateBase
+    public class RestState : ListeningState
     {
-        readonly Callback<IActor?, EnumActorState, bool> m_onStateChange;
-        bool m_listening;
+        public RestState() : base(enumBehaviourType.eRest) { }
 
-        public RestState() : base(enumBehaviourType.eRest) => m_onStateChange = OnSkillStateChange;
+        protected override EnumActorState OwnFlag => EnumActorState.eHaveARest;
 
-        public bool IsNeedSendCmd() => Actor != null && Actor.m_IsHero;
+        public override void BeforeExcute() => StopAutoMoveAndListen();
 
-        public override void BeforeExcute()
-        {
-            if (!IsNeedSendCmd()) return;
-            LuaNotifier.Instance.dispatchCmd("MSG_STOP_AUTO_MOVE");
-            if (!m_listening)
-            {
-                Messenger.AddListener(ActorStateComp.MSG_SKILL_STATE_CHANGE, m_onStateChange);
-                m_listening = true;
-            }
-        }
+        // the rest ends its own steps; the state stays current until the next change
+        protected override void OnOtherStateOn() => Exit();
 
         public override void Excute()
         {
@@ -46,12 +37,6 @@ namespace NS_Actor
             actor.HaveARest();
             actor.AvatarDataCtrl?.SetWeaponVisible(false);
             if (IsNeedSendCmd()) LuaNotifier.Instance.dispatchCmd("MSG_START_REST");
-        }
-
-        public override BehaviourStateBase? Event(BehaviourEvent e)
-        {
-            if (e is BehaviourEvent.eSkillHurt or BehaviourEvent.eCastSkill or BehaviourEvent.eMove) Owner?.ChangeState(enumBehaviourType.eIdle);
-            return null;
         }
 
         public override void Exit()
@@ -67,19 +52,6 @@ namespace NS_Actor
                 LuaNotifier.Instance.dispatchCmd("MSG_END_REST");
                 StopListening();
             }
-        }
-
-        void StopListening()
-        {
-            if (!m_listening) return;
-            Messenger.RemoveListener(ActorStateComp.MSG_SKILL_STATE_CHANGE, m_onStateChange);
-            m_listening = false;
-        }
-
-        void OnSkillStateChange(IActor? actor, EnumActorState state, bool on)
-        {
-            if (actor == null || !ReferenceEquals(actor, Actor) || state == EnumActorState.eHaveARest || !on) return;
-            Exit();
         }
     }
 }
