@@ -131,7 +131,7 @@ public sealed class SocialPoseWindowTests
         Assert.True(Rows(standShot).high - Rows(sitShot).high > 15, $"stand {Rows(standShot)} sit {Rows(sitShot)}");
         Assert.True(Rows(hugShot).high > Rows(standShot).high - 5, $"hug {Rows(hugShot)}");
         // the test loads only the pair rows, not the controllers' settings table
-        Assert.Empty(e.Log.Errors.Where(m => !m.Contains("的数据没找到", StringComparison.Ordinal)));
+        Assert.DoesNotContain(e.Log.Errors, m => !m.Contains("的数据没找到", StringComparison.Ordinal));
 
         // a dragged piece over a crafting item turns red, and white once it has left
         Engine.Object.DestroyImmediate(carrier.gameObject!);
