@@ -5,7 +5,8 @@ using SharpGLTF.Transforms;
 
 // SampleHero <content folder>
 // Writes the sample hero's model "actors/hero100000.glb": a figure of a few boxes skinned to bones named as the
-// actors' body points, with the meshes "body", "hair" and "face" and the clips "Stand", "Run", "Attack01" and "Hit".
+// actors' body points, with the meshes "body", "hair" and "face" and the clips "Stand", "Run", "Attack01" and "Hit", the seated
+// "hudong_sit" and the princess hug's "hug_hold" (the carrier) and "hug_carried".
 // Beside the part prefabs it writes two replacement parts on the same skeleton: a second body (a long blue robe) and
 // a long hair, and the character creator's sample head "prefabs/actor/player/face/head01.glb": a "face" node holding
 // the face (a box whose front carries the whole face texture), the eyes and the brows, skinned to named face bones
@@ -180,6 +181,19 @@ static class HeroModel
         hit.CreateRotationChannel(spine1, KeysX((0, 0), (0.1f, 20), (0.5f, 0)), true);
         hit.CreateRotationChannel(armL, Keys((0, 6), (0.1f, 40), (0.5f, 6)), true);
         hit.CreateRotationChannel(armR, Keys((0, -6), (0.1f, -40), (0.5f, -6)), true);
+        // "hudong_sit": seated on a seat half a metre high, the legs straight out in front, held
+        var sit = model.CreateAnimation("hudong_sit");
+        sit.CreateTranslationChannel(pelvis, new Dictionary<float, Vector3> { [0] = new(0, 0.5f, 0), [1] = new(0, 0.5f, 0) }, true);
+        sit.CreateRotationChannel(thighL, KeysX((0, -90), (1, -90)), true);
+        sit.CreateRotationChannel(thighR, KeysX((0, -90), (1, -90)), true);
+        // "hug_hold": the carrier of a princess hug, both arms held out in front, held
+        var hold = model.CreateAnimation("hug_hold");
+        hold.CreateRotationChannel(armL, KeysX((0, -75), (1, -75)), true);
+        hold.CreateRotationChannel(armR, KeysX((0, -75), (1, -75)), true);
+        // "hug_carried": the one carried, lying across the carrier's arms in front of its chest, held
+        var carried = model.CreateAnimation("hug_carried");
+        carried.CreateTranslationChannel(pelvis, new Dictionary<float, Vector3> { [0] = new(0, 1.05f, 0.45f), [1] = new(0, 1.05f, 0.45f) }, true);
+        carried.CreateRotationChannel(pelvis, Keys((0, 90), (1, 90)), true);
         return model.WriteGLB().ToArray();
     }
 

@@ -220,6 +220,13 @@ public static class SampleRows
         new("dataconfig_androidgrade", "Weighted score bands and the hardware level of each.",
             R("ID=1", "Min=0", "Max=150", "Value=1"), R("ID=2", "Min=150", "Max=250", "Value=2"), R("ID=3", "Min=250", "Max=1000", "Value=3")),
 
+        // ---- social poses and the home ----
+        new("dataconfig_doubleaction", "Two-person poses by type: the princess hug (1) of two sample heroes (model 100000), the carrier's and the carried one's controllers, run and stand states (content/actors).",
+            R("ID=1", "CanMove=true", "ActionName=公主抱",
+              "ActionData=[{[100000,100000],[\"actors/pair_hug_hold\",\"actors/pair_hug_carried\"],[\"hug_hold_run\",\"hug_carried_run\"],[\"hug_hold_stand\",\"hug_carried_stand\"]}]")),
+        new("dataconfig_roleplay", "Furniture interactions: a seat whose use plays the sample idle skill (type 1 casts the skill in Param).",
+            R("ID=1", "Type=1", "Param=10003")),
+
         // ---- chat ----
         new("dataconfig_expression", "Chat emoticon codes of the sample chat page: a caret and three digits name a sprite of the sample emoticon atlas (drawn in code by UIChatSample); isDynamic 1 animates the frames of the name.",
             R("ID=1", "PictureName=smile", "Expressionname=^001", "canSelect=1"),

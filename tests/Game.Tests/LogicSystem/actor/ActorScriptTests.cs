@@ -54,7 +54,8 @@ public sealed class ActorScriptTests : IDisposable
         Assert.Equal(99L, Convert.ToInt64(_kit.Lua.State["target"]));
         Assert.Equal(true, _kit.Lua.State["keyOk"]);
         Assert.Equal(enumBehaviourType.eSwim, a.behaviourCtrl!.GetCurrentState());
-        Assert.Contains("SwimState Excute", _kit.Asked);
+        // the swim entry returns the skills to idle
+        Assert.Contains("SkillCtrl ChangeCurSkill2Idle", _kit.Asked);
         Assert.Equal(23, a.m_components.Count);
     }
 

@@ -486,6 +486,12 @@ public static class LuaBindList
         new(typeof(JiggleControl), "Instance", "StopJiggle", "FreshJiggleColliderPos"),
         LuaBind.All(typeof(PcKeyboardMgr)),
         // ---- end of cameras ----
+        // ---- home furniture ----
+        new(typeof(MouseDrag2Furniture), "SetIsWallObj", "InitTheAreaByRay", "SetUIPosOffset", "OnDrag_Include_Y", "OnDragEnd", "CheckRange",
+            "SetGoPosOffset_Y", "SetGetPosRayDistance", "ClearAllDirtyData", "gameObject", "transform"),
+        new(typeof(MouseDragObject), "OnDrag", "OnDragSmoothly", "OnDragEnd", "IsCollided", "IsDroped", "moveThreshold", "moveUpperThreshold", "gameObject"),
+        new(typeof(FurnitureOperateUI), "SetTarget", "gameObject"),
+        // ---- end of home furniture ----
         // ---- world surfaces ----
         new(typeof(RenderUtilTool), "SetPlayerTransparent", "ResumePlayerTransparent", "SetTransparentPerMat"),
         new(typeof(RenderAPI), "SetObjectTransparent", "ResumeObjectTransparent"),

@@ -20,6 +20,7 @@ public static class GameLayers
         (17, "OHLayer"),
         (18, "FarScene"),
         (19, "AtmosphereWall"),
+        (23, "Collider_Trigger"),
     ];
 
     /// <summary>Names the layers and looks the cached masks up again.</summary>

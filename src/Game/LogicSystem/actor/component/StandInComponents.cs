@@ -60,7 +60,18 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.skillCtrl, on);
 
         public int CastSkill(uint skillID, int flag, object? passthroughInfo) { Asked($"CastSkill {skillID} {flag}"); return 0; }
-        public void CastSkillLocal(uint skillID) => Asked($"CastSkillLocal {skillID}");
+        /// <summary>A local cast the server already decided (or that it never hears of); 0 as if it started.</summary>
+        public int CastActiveSkillNotSendSrv(uint skillID, bool isNeedSelectTarget, bool isPvpNotMoveFlag, List<int>? meanValue)
+        {
+            Asked($"CastActiveSkillNotSendSrv {skillID}");
+            return 0;
+        }
+        /// <summary>Quits the running skills and casts the idle one.</summary>
+        public bool ChangeCurSkill2Idle()
+        {
+            Asked("ChangeCurSkill2Idle");
+            return true;
+        }
         public void CastActiveHitSkill(int relationType, uint skillID, uint order, IActor caster, Vector3 srvPos, bool resistanceImmune, bool heroCaster)
             => Asked($"CastActiveHitSkill {relationType} {skillID} {order}");
         public void CastHitSkill(IActor? caster, uint skillID, Vector3 pos, bool a, bool b, object? passthroughInfo) => Asked($"CastHitSkill {skillID}");

@@ -26,12 +26,5 @@ namespace NS_Actor
     }
 
     public class DodgeStateBase : StandInState { public DodgeStateBase() : base(enumBehaviourType.eDodge) { } }
-    public class ReadyFightState : StandInState { public ReadyFightState() : base(enumBehaviourType.eReadyFight) { } }
     public class GatherStateBase : StandInState { public GatherStateBase() : base(enumBehaviourType.eGather) { } }
-    public class PrincessHugState : StandInState { public PrincessHugState() : base(enumBehaviourType.ePrincessHug) { } }
-    public class InteractSitState : StandInState { public InteractSitState() : base(enumBehaviourType.eInteractSit) { } }
-    public class SwimState : StandInState { public SwimState() : base(enumBehaviourType.eSwim) { } }
-    public class FurnitureInteractState : StandInState { public FurnitureInteractState() : base(enumBehaviourType.eFurnitureInteract) { } }
-    public partial class SpaStateBase : StandInState { public SpaStateBase() : base(enumBehaviourType.eSpa) { } }
-    public class UpperLowerBodyMoveState : StandInState { public UpperLowerBodyMoveState() : base(enumBehaviourType.eUpperLowerBodyMove) { } }
 }
