@@ -92,6 +92,12 @@ namespace NS_Actor
         public void RemoveBuffOrPerf(uint id) => Asked($"RemoveBuffOrPerf {id}");
         public void RemoveChangeBodyBuff() => Asked("RemoveChangeBodyBuff");
         public void RemoveBatchBuff(List<uint> ids) => Asked($"RemoveBatchBuff {ids.Count}");
+        /// <summary>Whether the buff counts as a control buff; none does until the buffs are built.</summary>
+        public bool IsControlBuff(uint buffID)
+        {
+            Asked($"IsControlBuff {buffID}");
+            return false;
+        }
         public void RefreshAllBuf(List<cs.SingleBuffInfo>? list) => Asked($"RefreshAllBuf {list?.Count ?? 0}");
         public void RefreshSingleBuff(uint id, uint lastTime, uint level, uint layer, IActor? caster) => Asked($"RefreshSingleBuff {id} {lastTime} {level} {layer}");
         public void ReceiveMessage(uint id, StateVar? param, List<ulong>? list) => Asked($"ReceiveMessage {id}");
@@ -111,13 +117,6 @@ namespace NS_Actor
         public void ReceiveMessage(uint id, StateVar? param) => Asked($"ReceiveMessage {id}");
         /// <summary>The summed value of an attribute from every source; none until the attributes are built.</summary>
         public double GetTotleVal(uint attr) => 0;
-    }
-
-    public class MonsterBatiCtrl : StandInComponent
-    {
-        public MonsterBatiCtrl() : base(ComponentType.COMP_MONSTER_BATI_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.BatiCtrl, on);
-        public void Cast(int value) => Asked($"Cast {value}");
     }
 
     public class HeroTransSyncComp : StandInComponent
@@ -230,18 +229,6 @@ namespace NS_Actor
     {
         public SkillDecisionMoveComp() : base(ComponentType.COMP_SKILL_DECISION_MOVE_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.skillDecisionMoveCtrl, on);
-    }
-
-    public class MonsterSpecialTypeCfgComp : StandInComponent
-    {
-        public MonsterSpecialTypeCfgComp() : base(ComponentType.COMP_MONSTER_SPECIAL_TYPE_CFG) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.monsterSpecialTypeCfgCtrl, on);
-        /// <summary>Whether the monster may be pushed: only with a special-type row, which no stand-in has.</summary>
-        public bool CanHitDist()
-        {
-            Asked("CanHitDist");
-            return false;
-        }
     }
 
     public class ReviveCtrl : StandInComponent
