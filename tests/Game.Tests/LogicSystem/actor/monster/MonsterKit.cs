@@ -52,6 +52,8 @@ public sealed class MonsterKit : IDisposable
         LayerMask.SetLayerName(11, "Monster");
         LAYER_VAL.Refresh();
         MonsterBuilder.Reset();
+        // the builders' and creators' failure lines are written outside release builds
+        Engine.Manifest("{\"IsReleaseVer\":false}");
         Factory.Initialize();
     }
 
