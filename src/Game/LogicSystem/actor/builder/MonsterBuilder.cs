@@ -178,10 +178,11 @@ namespace NS_Actor
 
         public GameObject? CreateModelSync(IActor actor, int roleConfigID) => CreateModelSync_Impl(actor, roleConfigID);
 
+        /// <summary>The animator, the components (their timers with them) and the logic object go.</summary>
         public void ReleaseActor(IActor actor)
         {
             actor.UninitAnimator();
-            actor.ClearObject();
+            actor.ClearData();
         }
 
         /// <summary>A monster with its model, all at once, tagged and layered "Monster"; null only when its logic asset is missing.</summary>

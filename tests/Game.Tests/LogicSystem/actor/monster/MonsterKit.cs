@@ -35,8 +35,8 @@ public sealed class MonsterKit : IDisposable
             R("id=200010", "name=boss", "type=4", "resID=2002", "speed=400", "walkSpeed=200", "radius=60", "fightAttrID=200010",
               "BatiValue=80", "BatiBuff=7001", "BaitiRecoverInterval=2500", "scaleFactor=2", "specialSkills=[30101,30102]",
               "SpecialSkillList=[30103]", "HPEvenType=[1,2,1]", "HPEvenParam1=[30104,30105,30101]", "comboSkills=[30106]", "skilllist=[30101]",
-              "SpecialDeath=30201", "SpecialDeathFly=30202"),
-            R("id=200011", "name=elite", "type=2", "resID=2002", "fightAttrID=200002"),
+              "SpecialDeath=30201", "SpecialDeathFly=30202", "SpecialType=1"),
+            R("id=200011", "name=elite", "type=2", "resID=2002", "fightAttrID=200002", "SpecialType=2"),
             R("id=200012", "name=seventh", "type=7", "resID=2002", "fightAttrID=200002"),
             R("id=200013", "name=lost", "type=1", "resID=2999", "fightAttrID=200002")));
         AvatarKit.Load(Sampled("dataconfig_monsterfightattr",
@@ -45,6 +45,8 @@ public sealed class MonsterKit : IDisposable
         AvatarKit.Load(new SampleTable("dataconfig_resconfig", "the sample models and one whose asset is missing",
             SampleRows.Tables.First(x => x.Name == "dataconfig_resconfig").Rows
                 .Concat(new[] { R("ResID=2999", "szResName=lost", "szResFile=actors/lost", "Scale=100") }).ToArray()));
+        AvatarKit.Load(new SampleTable("dataconfig_monsterspecialtype", "1: distance hits reach it, control buffs do not; 2: distance hits do not",
+            R("id=1", "HitDist=0", "ControlOrNot=1"), R("id=2", "HitDist=1", "ControlOrNot=0")));
         AvatarKit.Load(new SampleTable("dataconfig_globalconfig", "the default monster", R("id=2222022", "GlobalValue=200002")));
         AvatarKit.Load(new SampleTable("dataconfig_qualitysetting", "quality 2: real shadows for bosses, blobs for the rest",
             R("quality=2", "BossMonster=1", "EliteMonster=2", "LittleMonster=0")));

@@ -225,4 +225,52 @@ public sealed class MonsterTests : IDisposable
         Assert.All(m.m_modelObj!.GetComponentsInChildren<Renderer>(true), r => Assert.Equal(casts ? ShadowCastingMode.On : ShadowCastingMode.Off, r.shadowCastingMode));
         Assert.Equal(blob, quad.GetComponent<MeshRenderer>()!.enabled);
     }
+
+    [Theory]
+    [InlineData(MonsterKit.Boss, true, true)]
+    [InlineData(MonsterKit.Elite, false, false)]
+    [InlineData(MonsterKit.Sample, false, false)]
+    public void The_special_type_row_says_whether_distance_hits_reach_and_whether_control_buffs_are_asked_about(int id, bool hitDist, bool asksBuffs)
+    {
+        var m = _kit.Make(id, 9);
+        var special = m.monsterSpecialTypeCfgCtrl!;
+        Assert.Equal(hitDist, special.CanHitDist());
+        _kit.Actors.Asked.Clear();
+        // the buff manager counts no control buffs until the buffs are built
+        Assert.False(special.IsImmuneControlBuff(5));
+        Assert.Equal(asksBuffs, _kit.Actors.Asked.Contains("NewBuffManager IsControlBuff 5"));
+    }
+
+    [Fact]
+    public void Scripts_make_the_sample_and_the_default_monster_through_the_factory_and_kill_one_with_its_notices_in_order()
+    {
+        _kit.Actors.Lua.State["factory"] = _kit.Factory;
+        _kit.Actors.Lua.State.DoString("""
+            sample = factory:CreateActorByType4Lua(3, 21, 200002, nil, nil, true)
+            fallback = factory:CreateActorByType4Lua(3, 22, 299998, nil, nil, false)
+            """);
+        while (_kit.Res.Pending.Count > 0) _kit.Res.Complete();
+        var sample = (Monster)_kit.Actors.Lua.State["sample"];
+        var fallback = (Monster)_kit.Actors.Lua.State["fallback"];
+        _kit.Made.Add(sample);
+        _kit.Made.Add(fallback);
+        Assert.NotNull(sample.m_modelObj);
+        Assert.Equal(MonsterKit.Sample, fallback.GetConfigID());
+        Assert.Contains("好像是怪物资源不存在！要不您检查下？path = , 怪物ID = 299998, 将加载默认资源!", _kit.Engine.Log.Errors);
+        _kit.Actors.ClearNotices();
+        _kit.Actors.Lua.State.DoString("""
+            hp = sample:GetActorData().Hp
+            sample:Damage(1, -100, nil, 0, false, true, nil, false)
+            left = sample:GetActorData().Hp
+            sample:Damage(1, -99999, nil, 0, false, true, nil, false)
+            dead = sample.IsDied
+            name = sample:GetMonsterName()
+            """);
+        Assert.Equal(400L, Convert.ToInt64(_kit.Actors.Lua.State["hp"]));
+        Assert.Equal(300L, Convert.ToInt64(_kit.Actors.Lua.State["left"]));
+        Assert.Equal(true, _kit.Actors.Lua.State["dead"]);
+        Assert.Equal("样例怪物", _kit.Actors.Lua.State["name"]);
+        Assert.Equal(new[] { "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_DEATH obj nil" },
+            _kit.Actors.Notices.Where(n => n.StartsWith("MSG_MONSTER", StringComparison.Ordinal)));
+    }
 }
