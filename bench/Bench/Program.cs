@@ -48,6 +48,12 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "worldcamera")
     }
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc monsters   (50 monsters spawned through the builder, beside bare clones)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "monsters")
+{
+    Console.WriteLine(Bench.actor.MonsterSpawnBench.Report());
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc camera   (a frame of the camera driver and inertia camera, beside none)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "camera")
 {

@@ -11,7 +11,8 @@ using SharpGLTF.Transforms;
 // a long hair, and the character creator's sample head "prefabs/actor/player/face/head01.glb": a "face" node holding
 // the face (a box whose front carries the whole face texture), the eyes and the brows, skinned to named face bones
 // below "Bip001 Head". Sample content, made here so that it can be made again; the prefabs and the controller beside
-// it are written by hand.
+// it are written by hand. The sample monster "actors/monster200002.glb" is the same figure in green with the clips
+// "Stand", "Run" and "Death" (it falls on its back and lies still).
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: SampleHero <content folder>");
@@ -21,6 +22,7 @@ var part = Path.Combine(args[0], "prefabs", "actor", "player", "part");
 foreach (var (file, kind) in new[]
 {
     (Path.Combine(args[0], "actors", "hero100000.glb"), "hero"),
+    (Path.Combine(args[0], "actors", "monster200002.glb"), "monster"),
     (Path.Combine(part, "body", "body02.glb"), "body02"),
     (Path.Combine(part, "hair", "hair02.glb"), "hair02"),
     (Path.Combine(args[0], "prefabs", "actor", "player", "face", "head01.glb"), "head01"),
@@ -157,7 +159,8 @@ static class HeroModel
             Mesh(model, scene, skin, "hair_long", hair2, new Vector4(0.95f, 0.82f, 0.3f, 1));
             return model.WriteGLB().ToArray();
         }
-        Mesh(model, scene, skin, "body", body, new Vector4(0.72f, 0.18f, 0.16f, 1));
+        bool monster = kind == "monster";
+        Mesh(model, scene, skin, "body", body, monster ? new Vector4(0.2f, 0.62f, 0.22f, 1) : new Vector4(0.72f, 0.18f, 0.16f, 1));
         Mesh(model, scene, skin, "face", face, new Vector4(0.96f, 0.8f, 0.64f, 1));
         Mesh(model, scene, skin, "hair", hair, new Vector4(0.22f, 0.13f, 0.07f, 1));
 
@@ -172,6 +175,13 @@ static class HeroModel
         run.CreateRotationChannel(thighR, KeysX((0, -35), (0.4f, 35), (0.8f, -35)), true);
         run.CreateRotationChannel(armL, KeysX((0, -40), (0.4f, 40), (0.8f, -40)), true);
         run.CreateRotationChannel(armR, KeysX((0, 40), (0.4f, -40), (0.8f, 40)), true);
+        if (monster)
+        {
+            // "Death": the whole figure falls on its back about its feet over 0.8 s and lies still
+            var death = model.CreateAnimation("Death");
+            death.CreateRotationChannel(root, KeysX((0, 0), (0.5f, -60), (0.8f, -90), (1.2f, -90)), true);
+            return model.WriteGLB().ToArray();
+        }
         // "Attack01": the right arm rises forward over 0.3 s and strikes down, the chest turning with it, 0.8 s
         var attack = model.CreateAnimation("Attack01");
         attack.CreateRotationChannel(armR, KeysX((0, 0), (0.3f, -150), (0.5f, -20), (0.8f, 0)), true);

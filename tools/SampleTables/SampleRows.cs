@@ -97,7 +97,9 @@ public static class SampleRows
             R("ResID=3001", "szResName=村长", "szResFile=prefabs/pillar.prefab", "Scale=100", "ImportantNPC=1"),
             R("ResID=100000", "szResName=sample hero", "szResFile=actors/100000", "Scale=100"),
             R("ResID=100100", "szResName=sample tail", "szResFile=actors/tail01", "Scale=100"),
-            R("ResID=510017", "szResName=sample mount", "szResFile=actors/510017", "Scale=100")),
+            R("ResID=510017", "szResName=sample mount", "szResFile=actors/510017", "Scale=100"),
+            R("ResID=2002", "szResName=sample monster", "szResFile=actors/200002", "Scale=100"),
+            R("ResID=3002", "szResName=sample npc", "szResFile=actors/900002", "Scale=100")),
         new("dataconfig_rideres", "Mounts by model id: the sample mount of content/actors, its rider seated on the node \"saddle\" 0.1 above it, spinning (seated at once), with in-saddle run 19980, idle 19981 and go-stop 19982.",
             R("ResID=510017", "RideBinder=saddle", "IsSpin=1", "BinderPos=[0,100,0]", "CentreOffset=[0,0,0]",
               "actorRunAction=19980", "actorIdleAction=19981", "actorGoStopAction=19982")),
@@ -156,10 +158,17 @@ public static class SampleRows
             R("id=200001", "name=灰狼", "type=1", "IsCanBattle=true", "desc=试炼之地的野狼。", "resID=2001", "PrefabAmplify=100",
               "speed=350", "walkSpeed=150", "guardRange=500", "ChaseDis=1000", "ChaseTimeMax=10000", "attackInternal=2000",
               "skilllist=[30101]", "releaseWeight=[100]", "radius=50", "fightAttrID=200001", "IsHeadName=1",
-              "disappearColour=[30,30,35]", "strPartClr=0;150;140;120;0;90;85;80")),
+              "disappearColour=[30,30,35]", "strPartClr=0;150;140;120;0;90;85;80"),
+            // the default monster (global constant 2222022): the sample figure in green, with its super-armour
+            R("id=200002", "name=样例怪物", "type=1", "IsCanBattle=true", "desc=Sample monster of content/actors: the sample figure in green, not game art",
+              "resID=2002", "speed=300", "walkSpeed=150", "skilllist=[30101]", "radius=40", "fightAttrID=200002",
+              "BatiValue=100", "BaitiRecoverInterval=2500")),
         new("dataconfig_monsterfightattr", "The grey wolf's fight attributes at levels 1 and 10.",
             R("ID=200001", "AttrType=1", "level=1", "exp=20", "Hp=500", "OutAttack=40", "OutDefence=20", "HitRate=9000", "Dodge=300", "CritRate=200"),
-            R("ID=200001", "AttrType=1", "level=10", "exp=80", "Hp=2000", "OutAttack=120", "OutDefence=60", "HitRate=9000", "Dodge=300", "CritRate=200")),
+            R("ID=200001", "AttrType=1", "level=10", "exp=80", "Hp=2000", "OutAttack=120", "OutDefence=60", "HitRate=9000", "Dodge=300", "CritRate=200"),
+            // the sample monster's attributes are formulas of its level: hp (LV x 100 + 400), attack LV x 10 + 30
+            R("ID=200002", "AttrType=2", "level=1", "exp=10", "Hp=(LV*100/1+LV*0+400)/1", "OutAttack=LV*10+30", "OutDefence=LV*5+10",
+              "HitRate=LV*0+9000", "Dodge=LV*0+300", "CritRate=LV*0+200")),
 
         // ---- the level and its NPC ----
         new("dataconfig_levelconfig", "Levels by id: the trial ground on the sample scene. Positions in cm.",
@@ -170,7 +179,8 @@ public static class SampleRows
             R("levelID=1001", "MonsterList=[{200001,3,false}]")),
         new("dataconfig_npcinfo", "NPCs by id (900000 to 999999): the village chief of the trial ground.",
             R("ID=900001", "Name=村长", "NpcTitle=试炼引导", "MapShow=1", "bubbleTexts=[\"欢迎来到试炼之地。\"]", "ResID=3001",
-              "canRotate=true")),
+              "canRotate=true"),
+            R("ID=900002", "Name=样例NPC", "NpcTitle=Sample NPC: the sample figure of content/actors", "MapShow=1", "ResID=3002")),
 
         // ---- presentation ----
         new("dataconfig_cameraconfig", "The camera of a scene by level id. Angles in degrees, distances in cm.",

@@ -41,7 +41,7 @@ public sealed class EntryPointTests : IDisposable
         Assert.Equal(damages, a.Damages);
         Assert.Equal(shield, a.Data.GetUlongValue(719));
         Assert.Equal(bati, a.Data.GetIntValue(42));
-        Assert.Equal(bati != 0, _kit.Asked.Contains("MonsterBatiCtrl Cast 300"));
+        // the armour component's own rules are the monster tests'
         Assert.Equal(damages.Length, _kit.Notices.Count(n => n.StartsWith("MSG_GET_LEVEL_PLAYER_DAMAGE", StringComparison.Ordinal)));
         Assert.False(a.CastSkillHurt(1, null, null, 9, true, false, false, null));
     }

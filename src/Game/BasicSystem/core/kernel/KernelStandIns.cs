@@ -233,6 +233,9 @@ namespace NS_AI
         public void PauseAI(NS_Actor.IActor actor) => Asked("PauseAI");
 
         public void StartAI(NS_Actor.IActor actor) => Asked("StartAI");
+
+        /// <summary>Makes the client-driven behaviour tree of a role on its logic object.</summary>
+        public void CreateClientAI(int roleIndex, Engine.GameObject go) => Asked("CreateClientAI " + roleIndex);
     }
     /// <summary>Stand-in: logs what the kernel asks.</summary>
     public sealed class AIBeastSystem : KernelStandIn, IInitializeable

@@ -7,7 +7,7 @@ using NS_Actor;
 /// number, and the scene-object helpers the other creators share. A kind without a builder answers null and, outside
 /// release builds, warns.
 /// </summary>
-public sealed class ActorFactory : IInitializeable
+public sealed partial class ActorFactory : IInitializeable
 {
     public enum ActorType
     {
@@ -34,6 +34,7 @@ public sealed class ActorFactory : IInitializeable
     {
         (ActorType.TYPE_HERO, () => new HeroBuilder()),
         (ActorType.TYPE_PLAYER, () => new PlayerBuilder()),
+        (ActorType.TYPE_MONSTER, () => MonsterBuilder.Instance),
         (ActorType.TYPE_RIDER, () => new RiderBuilder()),
     };
 

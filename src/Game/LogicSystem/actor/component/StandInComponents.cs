@@ -105,6 +105,12 @@ namespace NS_Actor
         public void RemoveBuffOrPerf(uint id) => Asked($"RemoveBuffOrPerf {id}");
         public void RemoveChangeBodyBuff() => Asked("RemoveChangeBodyBuff");
         public void RemoveBatchBuff(List<uint> ids) => Asked($"RemoveBatchBuff {ids.Count}");
+        /// <summary>Whether the buff counts as a control buff; none does until the buffs are built.</summary>
+        public bool IsControlBuff(uint buffID)
+        {
+            Asked($"IsControlBuff {buffID}");
+            return false;
+        }
         public void RefreshAllBuf(List<cs.SingleBuffInfo>? list) => Asked($"RefreshAllBuf {list?.Count ?? 0}");
         public void RefreshSingleBuff(uint id, uint lastTime, uint level, uint layer, IActor? caster) => Asked($"RefreshSingleBuff {id} {lastTime} {level} {layer}");
         public void ReceiveMessage(uint id, StateVar? param, List<ulong>? list) => Asked($"ReceiveMessage {id}");
@@ -115,13 +121,6 @@ namespace NS_Actor
             Asked($"GetReduceCD {skillID}");
             return cd;
         }
-    }
-
-    public class MonsterBatiCtrl : StandInComponent
-    {
-        public MonsterBatiCtrl() : base(ComponentType.COMP_MONSTER_BATI_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.BatiCtrl, on);
-        public void Cast(int value) => Asked($"Cast {value}");
     }
 
     public class HeroTransSyncComp : StandInComponent
@@ -248,18 +247,6 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.skillDecisionMoveCtrl, on);
     }
 
-    public class MonsterSpecialTypeCfgComp : StandInComponent
-    {
-        public MonsterSpecialTypeCfgComp() : base(ComponentType.COMP_MONSTER_SPECIAL_TYPE_CFG) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.monsterSpecialTypeCfgCtrl, on);
-        /// <summary>Whether the monster may be pushed: only with a special-type row, which no stand-in has.</summary>
-        public bool CanHitDist()
-        {
-            Asked("CanHitDist");
-            return false;
-        }
-    }
-
     public class ReviveCtrl : StandInComponent
     {
         public ReviveCtrl() : base(ComponentType.COMP_BUFF_REVIVE_CTRL) { }
@@ -295,7 +282,6 @@ namespace NS_Actor
         public DamageCorrectCtrl() : base(ComponentType.COMP_DAMAGE_CORRECT) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.damageCorrectCtrl, on);
         /// <summary>The damage calculator's adjustment before a damage; unchanged until the attributes are built.</summary>
-        public long BeforeDamage(long delta, IActor? attacker) => delta;
         /// <summary>The buffs' corrections before HP changes, after a skill hit and after a tick; none until the buffs are built.</summary>
         public void CorrecBeforeDamage(IActor? caster, ref long value) => Asked($"CorrecBeforeDamage {value}");
         public void CorrectAfer211(IActor? caster, NS_SkillSys.SkillInfo? skillInfo, int damageType, CalcDamageStruct calcStruct, ref double value) => Asked($"CorrectAfer211 {damageType}");

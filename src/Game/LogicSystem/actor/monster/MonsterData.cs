@@ -1,0 +1,156 @@
+using dataconfig;
+using NS_Actor;
+using NS_DataCenter;
+
+namespace NS_Monster
+{
+    /// <summary>
+    /// A monster's record: its configuration row and its fight row at its level, copied into the attributes the
+    /// fight code reads. Plain fight values are numbers; rows of formulas are worked out at the monster's level.
+    /// </summary>
+    public class MonsterData : IMonsterData
+    {
+        public const uint MONSTER_TYPE_NPC_LIKE = 16;
+
+        // the elements' attack and defence pairs in attribute order 10-21, and the same into the configured 258-269
+        static readonly (string column, Func<MonsterFightAttr, string> read)[] s_fightColumns =
+        {
+            ("OutAttack", r => r.OutAttack), ("OutDefence", r => r.OutDefence),
+            ("InterAttack", r => r.InterAttack), ("InterDefence", r => r.InterDefence),
+            ("FireAttack", r => r.FireAttack), ("FireDefence", r => r.FireDefence),
+            ("WaterAttack", r => r.WaterAttack), ("WaterDefence", r => r.WaterDefence),
+            ("EarthAttack", r => r.EarthAttack), ("EarthDefence", r => r.EarthDefence),
+            ("WoodAttack", r => r.WoodAttack), ("WoodDefence", r => r.WoodDefence),
+        };
+
+        static readonly (uint attr, string column, Func<MonsterFightAttr, string> read)[] s_rateColumns =
+        {
+            (272, "CritRate", r => r.CritRate), (273, "AntiCritRate", r => r.AntiCritRate), (276, "HitRate", r => r.HitRate),
+            (277, "Dodge", r => r.Dodge), (528, "AntiBlock", r => r.AntiBlock),
+        };
+
+        public MonsterProperty m_MonsterBaseAttr = MonsterProperty.DummyObj;
+        public MonsterFightAttr m_monsterFightAttr = MonsterFightAttr.DummyObj;
+        public string m_factionName = "";
+        int m_configID;
+
+        public uint Id => m_MonsterBaseAttr.Invalid() ? 0 : m_MonsterBaseAttr.id;
+        public string Name => m_MonsterBaseAttr.Invalid() ? "" : m_MonsterBaseAttr.name;
+        public uint Type => m_MonsterBaseAttr.Invalid() ? 0 : m_MonsterBaseAttr.type;
+        public string FactionName { get => m_factionName; set => m_factionName = value ?? ""; }
+
+        public override float Radius => m_MonsterBaseAttr.Invalid() ? 0f : m_MonsterBaseAttr.radius * 0.01f;
+
+        public override void SetFactionIDToLua(long id) => FactionID = unchecked((ulong)id);
+
+        public override object? GetConfigBaseInfoAttr() => m_MonsterBaseAttr;
+
+        public override bool IsMonsterType(int type) => !m_MonsterBaseAttr.Invalid() && m_MonsterBaseAttr.type == unchecked((uint)type);
+
+        public override void Initialize(ulong gid, int configID, bool isHero)
+        {
+            base.Initialize(gid, configID, isHero);
+            m_configID = configID;
+            GenMonsterData(configID);
+        }
+
+        public override void Reset()
+        {
+            base.Reset();
+            FactionID = 0;
+            m_factionName = "";
+            GenMonsterData(m_configID);
+        }
+
+        public override void UnInitialize()
+        {
+            base.UnInitialize();
+            m_MonsterBaseAttr = MonsterProperty.DummyObj;
+            m_monsterFightAttr = MonsterFightAttr.DummyObj;
+            m_factionName = "";
+            m_configID = 0;
+        }
+
+        /// <summary>The configuration row's attributes and, at the monster's level, its fight row's.</summary>
+        public void GenMonsterData(int configID)
+        {
+            m_MonsterBaseAttr = ResBinData.Instance.GetMonsterAttrByID(configID);
+            var row = m_MonsterBaseAttr;
+            if (row.Invalid()) return;
+            if (row.type == MONSTER_TYPE_NPC_LIKE)
+            {
+                Level = 1;
+                SetIntValue(U_ACTOR_MOVE_SPEED, unchecked((int)row.speed));
+                SetIntValue(U_ACTOR_BASE_MODE_ID_ATTR, configID);
+                SetIntValue(U_ACTOR_WALK_SPEED, unchecked((int)row.walkSpeed));
+                MaxHp = 100;
+                Hp = 100;
+                return;
+            }
+            RefreshFightAttr();
+            var fight = m_monsterFightAttr;
+            if (fight.Invalid()) return;
+            uint lv = level;
+            Level = lv;
+            SetIntValue(U_ACTOR_MOVE_SPEED, unchecked((int)row.speed));
+            SetIntValue(U_ACTOR_BASE_MODE_ID_ATTR, configID);
+            SetIntValue(U_ACTOR_BASE_CAMP_ATTR, unchecked((int)row.belong));
+            SetIntValue(U_ACTOR_WALK_SPEED, unchecked((int)row.walkSpeed));
+            ulong hp = MonsterRules.Hp(fight, lv);
+            MaxHp = hp;
+            Hp = unchecked((long)hp);
+            for (int i = 0; i < s_fightColumns.Length; i++)
+            {
+                var (column, read) = s_fightColumns[i];
+                int v = MonsterRules.Attr(fight, column, read(fight), lv);
+                SetIntValue((uint)(10 + i), v);
+                SetIntValue2AttrConfig((uint)(258 + i), v);
+            }
+            foreach (var (attr, column, read) in s_rateColumns)
+                SetIntValue2AttrConfig(attr, MonsterRules.Attr(fight, column, read(fight), lv));
+        }
+
+        /// <summary>
+        /// The fight row at the hero's level, or at the level's own adaptive level when it has one; a plain row then
+        /// gives the monster the row's own level.
+        /// </summary>
+        public void RefreshFightAttr()
+        {
+            var row = m_MonsterBaseAttr;
+            if (row.Invalid()) return;
+            uint heroLevel = IActor.HeroActor?.GetActorData()?.level ?? 0;
+            uint curLevel = SceneMgr.Instance.m_curLevelID;
+            uint lv = curLevel == 0 ? heroLevel : LevelRules.MonsterAttrLevel(ResBinData.Instance.GetCurLevelConfig(curLevel), heroLevel);
+            m_monsterFightAttr = MonsterRules.FightAttr(row, lv);
+            level = m_monsterFightAttr.Invalid() ? lv : MonsterRules.Level(m_monsterFightAttr, lv);
+        }
+
+        /// <summary>
+        /// The configured skills, then the special, HP-event (type 1), and combo skills, each id once, in order;
+        /// null without a configuration row.
+        /// </summary>
+        public uint[]? GetSkillGroup()
+        {
+            var row = m_MonsterBaseAttr;
+            if (row.Invalid()) return null;
+            var list = new List<uint>();
+            void Add(uint id)
+            {
+                if (!list.Contains(id)) list.Add(id);
+            }
+            var a = row.skilllist;
+            for (int i = 0; i < a.Count; i++) Add(a[i]);
+            a = row.specialSkills;
+            for (int i = 0; i < a.Count; i++) Add(a[i]);
+            a = row.SpecialSkillList;
+            for (int i = 0; i < a.Count; i++) Add(a[i]);
+            var types = row.HPEvenType;
+            var param = row.HPEvenParam1;
+            for (int i = 0; i < types.Count && i < param.Count; i++)
+                if (types[i] == 1) Add(unchecked((uint)param[i]));
+            a = row.comboSkills;
+            for (int i = 0; i < a.Count; i++) Add(a[i]);
+            return list.ToArray();
+        }
+    }
+}

@@ -1,0 +1,276 @@
+using Engine;
+using Framework;
+using NS_Actor;
+using NS_Monster;
+using NS_SkillSys;
+using Xunit;
+
+namespace Game.Tests.LogicSystem.actor.monster;
+
+/// <summary>The monster actor: binding, its record, hit points, deaths and their notices, super-armour and shadows.</summary>
+public sealed class MonsterTests : IDisposable
+{
+    readonly MonsterKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    TestActor Hero(uint level)
+    {
+        var hero = _kit.Actors.Actor("Player", 1);
+        hero.GetActorData()!.Level = level;
+        LevelActorMgr.Instance.SetHero(hero);
+        LevelActorMgr.Instance.AddActor(hero, 1);
+        return hero;
+    }
+
+    [Fact]
+    public void The_factory_builds_a_monster_of_kind_3_with_its_components_in_order_and_refuses_a_second_binding()
+    {
+        var m = _kit.Make(MonsterKit.Sample);
+        Assert.Equal("Monster", m.m_gameObject!.tag);
+        Assert.Equal(11, m.m_gameObject.layer);
+        Assert.True(m.m_IsMonster);
+        Assert.NotNull(m.m_modelObj);
+        Assert.Equal(11, m.m_modelObj!.layer);
+        Assert.Equal(0.4f, m.m_gameObject.GetComponent<CapsuleCollider>()!.radius, 3);
+        Assert.Same(m, m.m_gameObject.GetComponent<ActorObjectData>()!.m_actor);
+        Assert.Equal(string.Join(" ", new[]
+        {
+            "SpeedComp", "HpAbsorbCtrl", "ImmuneCtrl", "DamageCorrectCtrl", "SkillCtrl", "AttrCalcCtrl", "ActorStateComp", "ActorEffectCtrl",
+            "weaponComp", "MonsterLodComponent", "AvatarData", "ShadowQuad", "MaterialsOperationComp", "NewBuffManager", "MonsterBatiCtrl",
+            "MonsterConllisionWithPlayer", "CollisionTriggerComp", "ParticleSystemEffectComp", "ScaleComp", "TargetComp", "ModelEffectCfgComp",
+            "ActorAnimComp", "MonsterSpecialTypeCfgComp",
+        }), string.Join(" ", m.m_components.Select(c => c.GetType().Name)));
+        Assert.Contains("SkillCtrl AddSkillGroup 30101", _kit.Actors.Asked);
+        // speeds in ten-thousandths of the configured value
+        Assert.Equal(0.03f, m.CurSpeed, 4);
+        Assert.Equal(0.015f, m.WalkSpeed, 4);
+
+        var data = m.m_data;
+        Assert.Null(m.SetObject(9, new GameObject("again"), MonsterKit.Boss, new MonsterData()));
+        Assert.Same(data, m.m_data);
+        Assert.Equal((ulong)7, m.GetID());
+        Assert.Equal(MonsterKit.Sample, m.GetConfigID());
+    }
+
+    [Fact]
+    public void Fight_attributes_come_plain_at_the_row_s_level_or_by_formula_at_the_hero_s()
+    {
+        Hero(5);
+        var formula = _kit.Make(MonsterKit.Sample).m_data!;
+        Assert.Equal(5u, formula.Level);
+        Assert.Equal(900ul, formula.MaxHp);
+        Assert.Equal(900L, formula.Hp);
+        Assert.Equal(80, formula.GetIntValue(10));
+        Assert.Equal(35, formula.GetIntValue(11));
+        Assert.Equal(80, formula.GetActorConfigAttr().GetIntValue(258));
+        Assert.Equal(9000, formula.GetActorConfigAttr().GetIntValue(276));
+
+        var boss = _kit.Make(MonsterKit.Boss, 8);
+        var plain = boss.m_data!;
+        Assert.Equal(30u, plain.Level);
+        Assert.Equal(5000ul, plain.MaxHp);
+        Assert.Equal((300, 150, 11, 21), (plain.GetIntValue(10), plain.GetIntValue(11), plain.GetIntValue(12), plain.GetIntValue(21)));
+        var cfg = plain.GetActorConfigAttr();
+        Assert.Equal(new[] { 300, 21, 400, 401, 9500, 402, 403 }, new uint[] { 258, 269, 272, 273, 276, 277, 528 }.Select(cfg.GetIntValue));
+        Assert.Equal(400, plain.GetIntValue(ActorData.U_ACTOR_MOVE_SPEED));
+        Assert.Equal(0.6f, plain.Radius, 3);
+        Assert.Equal(new uint[] { 30101, 30102, 30103, 30104, 30106 }, plain.GetSkillGroup());
+        Assert.Equal(new Vector3(2, 2, 2), boss.m_gameObject!.transform.localScale);
+        Assert.Equal(30201u, boss.GetDieSkillId());
+        Assert.Equal(30202u, boss.GetDieFlySkillId());
+        Assert.True(boss.IsBoss());
+    }
+
+    public static TheoryData<long, long, bool, bool, bool, long> HitPoints => new()
+    {
+        // hp, delta, avoid-hurt, zero-hp death, forced -> hp after
+        { 300, -100, false, false, false, 200 },
+        { 300, -100, true, false, false, 300 },
+        { 300, 50, true, false, false, 350 },
+        { 300, 500, false, false, false, 400 },
+        { 300, -999, false, false, false, 1 },
+        { 300, -999, false, true, false, 0 },
+        { 300, -999, false, true, true, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HitPoints))]
+    public void Hit_points_are_held_by_avoid_hurt_kept_within_the_maximum_and_floored_at_1_unless_death_is_allowed(long hp, long delta, bool avoid, bool zeroDeath, bool forced, long after)
+    {
+        var m = _kit.Make(MonsterKit.Sample);
+        m.m_data!.Hp = hp;
+        m.actorStateCtrl!.SetBitMaskState(EnumActorState.eAvoidHurt, avoid);
+        _kit.Actors.Asked.Clear();
+        Assert.Equal(after, m.CalcHP(delta, zeroDeath, forced, null));
+        Assert.Equal(after, m.m_data.Hp);
+        // a shield is asked unless the change is forced or held off before
+        Assert.Equal(!forced && !(avoid && delta < 1), _kit.Actors.Asked.Contains($"HpAbsorbCtrl Absorb {delta}"));
+    }
+
+    [Fact]
+    public void A_monster_at_0_takes_nothing_and_is_not_killed_again()
+    {
+        var m = _kit.Make(MonsterKit.Sample);
+        m.m_data!.Hp = 0;
+        Assert.Equal(0, m.CastHP(1, -10, null, true, true, false, 0));
+        _kit.Actors.ClearNotices();
+        m.Damage(1, -10, null, 0, true, true, null, false);
+        m.actorStateCtrl!.SetBitMaskState(EnumActorState.eDeath, false);
+        m.CastHp(1, -10, null, true, true);
+        Assert.Empty(_kit.Actors.Notices);
+    }
+
+    public static TheoryData<bool, bool, EnumActorState?, string> Deaths => new()
+    {
+        // hit-fly record, attacker alive, super-armour flag -> how it dies
+        { false, true, null, "SkillCtrl CastHitSkill 30201" },
+        { true, true, null, "SkillCtrl CastSkill 30202 1" },
+        { true, false, null, "SkillCtrl CastHitSkill 30201" },
+        { true, true, EnumActorState.eBaTi, "SkillCtrl CastHitSkill 30201" },
+        { true, true, EnumActorState.eGangTi, "SkillCtrl CastHitSkill 30201" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Deaths))]
+    public void A_killing_blow_throws_the_monster_only_towards_a_living_attacker_outside_super_armour_with_its_notices_in_order(bool hitFly, bool attackerAlive, EnumActorState? armour, string dies)
+    {
+        var hero = Hero(1);
+        var m = _kit.Make(MonsterKit.Boss, 8);
+        if (armour is { } a) m.actorStateCtrl!.SetBitMaskState(a, true);
+        var pass = SkillPassthroughInfo.Get();
+        pass.IsHitFly = hitFly;
+        Callback<IActor> onDeath = x => _kit.Actors.Asked.Add("bus death");
+        Messenger.AddListener(Monster.MSG_MONSTER_DEATH, onDeath);
+        try
+        {
+            if (!attackerAlive) hero.m_gameObject = null;
+            _kit.Actors.ClearNotices();
+            m.Damage(1, -99999, hero, 0, true, true, pass, false);
+        }
+        finally
+        {
+            Messenger.RemoveListener(Monster.MSG_MONSTER_DEATH, onDeath);
+        }
+        Assert.Equal(0L, m.m_data!.Hp);
+        Assert.True(m.IsDied);
+        var order = _kit.Actors.Asked.Where(s => s.StartsWith("SkillCtrl Cast", StringComparison.Ordinal) || s.StartsWith("SkillCtrl ReceiveMessage 2", StringComparison.Ordinal) || s == "bus death").ToList();
+        var expected = new List<string> { "SkillCtrl ReceiveMessage 2206", "SkillCtrl ReceiveMessage 2003", dies, "SkillCtrl ReceiveMessage 2002", "bus death" };
+        Assert.Equal(expected, order.Distinct().ToList());
+        var notices = new List<string> { "MSG_MONSTER_DAMAGE obj obj", "MSG_MONSTER_DEATH obj obj" };
+        if (armour != null) notices.Add("MSG_MONSTER_DEATH_INBATI obj");
+        Assert.Equal(notices, _kit.Actors.Notices.Where(n => n.StartsWith("MSG_MONSTER", StringComparison.Ordinal) && !n.StartsWith("MSG_MONSTER_BATICAST", StringComparison.Ordinal)));
+        Assert.Single(LevelActorMgr.Instance.hurtRecords);
+        Assert.True(LevelActorMgr.Instance.hurtRecords[0].heroAttack);
+    }
+
+    [Fact]
+    public void A_forced_death_from_the_server_takes_the_whole_health_with_a_knock_back_record()
+    {
+        var m = _kit.Make(MonsterKit.Sample);
+        _kit.Actors.ClearNotices();
+        m.ForceDeath(false, 0, 30101, true, 0);
+        Assert.Equal(0L, m.m_data!.Hp);
+        Assert.Contains("SkillCtrl CastHitSkill 19997", _kit.Actors.Asked);
+        Assert.Equal(new[] { "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_DEATH obj nil" }, _kit.Actors.Notices.Where(n => n.StartsWith("MSG_MONSTER_D", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Broken_armour_recovers_after_the_interval_in_fractional_seconds_on_the_global_timer()
+    {
+        var m = _kit.Make(MonsterKit.Boss, 8);
+        var bati = m.BatiCtrl!;
+        Assert.Equal((80u, 80u), (bati.curBatiValue, bati.maxBatiValue));
+        Assert.Equal(80, m.m_data!.GetIntValue(IActor.U_NPC_BATI_VALUE));
+        _kit.Actors.ClearNotices();
+        bati.Cast(30);
+        Assert.Equal(30u, bati.curBatiValue);
+        bati.Cast(0);
+        Assert.Equal(0, bati.Cast(50));
+        Assert.Equal(0u, bati.curBatiValue);
+        Assert.Contains("NewBuffManager RemoveBuffOrPerf 7001", _kit.Actors.Asked);
+        _kit.Engine.Step(24);
+        GlobalTimer.Instance.Update();
+        Assert.Equal(0u, bati.curBatiValue);
+        _kit.Engine.Step(2);
+        GlobalTimer.Instance.Update();
+        Assert.Equal(80u, bati.curBatiValue);
+        Assert.Equal(80, m.m_data.GetIntValue(IActor.U_NPC_BATI_VALUE));
+        Assert.Contains("NewBuffManager AddBuffOrPerf 7001 1 1", _kit.Actors.Asked);
+        Assert.Equal(new[] { "MSG_MONSTER_BATICAST obj 30", "MSG_MONSTER_BATICAST obj 0", "MSG_MONSTER_BATICAST obj 80" },
+            _kit.Actors.Notices.Where(n => n.StartsWith("MSG_MONSTER_BATICAST", StringComparison.Ordinal)));
+
+        // once gone, its timer goes with it
+        bati.Cast(0);
+        m.RemoveComponent(ComponentType.COMP_MONSTER_BATI_CTRL);
+        Assert.Null(m.BatiCtrl);
+        _kit.Engine.Step(30);
+        GlobalTimer.Instance.Update();
+        Assert.Equal(0u, bati.curBatiValue);
+    }
+
+    [Theory]
+    [InlineData(MonsterKit.Boss, true, false)]
+    [InlineData(MonsterKit.Elite, false, true)]
+    [InlineData(MonsterKit.Sample, false, true)]
+    [InlineData(MonsterKit.NoBlob, false, false)]
+    public void Shadows_follow_the_quality_of_the_monster_s_class_and_type_7_never_shows_the_blob(int id, bool casts, bool blob)
+    {
+        var m = _kit.Make(id, 9);
+        var quad = new GameObject("ShadowQuad");
+        quad.AddComponent<MeshRenderer>();
+        quad.transform.SetParent(m.m_transform!, false);
+        m.shadowCtrl!.Init(m.m_gameObject, false);
+        m.InitShadowState();
+        Assert.All(m.m_modelObj!.GetComponentsInChildren<Renderer>(true), r => Assert.Equal(casts ? ShadowCastingMode.On : ShadowCastingMode.Off, r.shadowCastingMode));
+        Assert.Equal(blob, quad.GetComponent<MeshRenderer>()!.enabled);
+    }
+
+    [Theory]
+    [InlineData(MonsterKit.Boss, true, true)]
+    [InlineData(MonsterKit.Elite, false, false)]
+    [InlineData(MonsterKit.Sample, false, false)]
+    public void The_special_type_row_says_whether_distance_hits_reach_and_whether_control_buffs_are_asked_about(int id, bool hitDist, bool asksBuffs)
+    {
+        var m = _kit.Make(id, 9);
+        var special = m.monsterSpecialTypeCfgCtrl!;
+        Assert.Equal(hitDist, special.CanHitDist());
+        _kit.Actors.Asked.Clear();
+        // the buff manager counts no control buffs until the buffs are built
+        Assert.False(special.IsImmuneControlBuff(5));
+        Assert.Equal(asksBuffs, _kit.Actors.Asked.Contains("NewBuffManager IsControlBuff 5"));
+    }
+
+    [Fact]
+    public void Scripts_make_the_sample_and_the_default_monster_through_the_factory_and_kill_one_with_its_notices_in_order()
+    {
+        _kit.Actors.Lua.State["factory"] = _kit.Factory;
+        _kit.Actors.Lua.State.DoString("""
+            sample = factory:CreateActorByType4Lua(3, 21, 200002, nil, nil, true)
+            fallback = factory:CreateActorByType4Lua(3, 22, 299998, nil, nil, false)
+            """);
+        while (_kit.Res.Pending.Count > 0) _kit.Res.Complete();
+        var sample = (Monster)_kit.Actors.Lua.State["sample"];
+        var fallback = (Monster)_kit.Actors.Lua.State["fallback"];
+        _kit.Made.Add(sample);
+        _kit.Made.Add(fallback);
+        Assert.NotNull(sample.m_modelObj);
+        Assert.Equal(MonsterKit.Sample, fallback.GetConfigID());
+        Assert.Contains("好像是怪物资源不存在！要不您检查下？path = , 怪物ID = 299998, 将加载默认资源!", _kit.Engine.Log.Errors);
+        _kit.Actors.ClearNotices();
+        _kit.Actors.Lua.State.DoString("""
+            hp = sample:GetActorData().Hp
+            sample:Damage(1, -100, nil, 0, false, true, nil, false)
+            left = sample:GetActorData().Hp
+            sample:Damage(1, -99999, nil, 0, false, true, nil, false)
+            dead = sample.IsDied
+            name = sample:GetMonsterName()
+            """);
+        Assert.Equal(400L, Convert.ToInt64(_kit.Actors.Lua.State["hp"]));
+        Assert.Equal(300L, Convert.ToInt64(_kit.Actors.Lua.State["left"]));
+        Assert.Equal(true, _kit.Actors.Lua.State["dead"]);
+        Assert.Equal("样例怪物", _kit.Actors.Lua.State["name"]);
+        Assert.Equal(new[] { "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_DEATH obj nil" },
+            _kit.Actors.Notices.Where(n => n.StartsWith("MSG_MONSTER", StringComparison.Ordinal)));
+    }
+}
