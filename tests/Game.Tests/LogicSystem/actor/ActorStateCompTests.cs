@@ -144,7 +144,7 @@ public sealed class ActorStateCompTests : IDisposable
         _kit.ClearNotices();
 
         s.SetBitMaskState(S.eHitBack, true);
-        Assert.True(sync.m_delayRate);
+        Assert.Equal(FrequencyType.FREQUENCY_TYPE_DELAY, sync.m_cur_frequency_type);
         Assert.Equal(new[] { "MSG_SKILL_STATE_CHANGE obj 5 true", "MSG_GET_OFF_RIDE_NEED_SEND_SER obj", "MSG_RIDE_BTN_DISABLE" }, _kit.Notices);
         Assert.Equal(new[] { "GetOffRide True" }, hero.Calls);
         Assert.Equal(0u, hero.Data.m_riderID);
@@ -152,7 +152,7 @@ public sealed class ActorStateCompTests : IDisposable
         s.SetBitMaskState(S.eStopFrame, true);
         _kit.ClearNotices();
         s.SetBitMaskState(S.eHitBack, false);
-        Assert.False(sync.m_delayRate);
+        Assert.Equal(FrequencyType.FREQUENCY_TYPE_NORMAL, sync.m_cur_frequency_type);
         // another blocking state still holds: the button stays off
         Assert.DoesNotContain("MSG_RIDE_BTN_ENABLE", _kit.Notices);
         s.SetBitMaskState(S.eStopFrame, false);

@@ -59,6 +59,8 @@ namespace NS_Actor
 
         public int CastSkill(uint skillID, int flag, object? passthroughInfo) { Asked($"CastSkill {skillID} {flag}"); return 0; }
         public void CastSkillLocal(uint skillID) => Asked($"CastSkillLocal {skillID}");
+        /// <summary>Plays the skill here without a server request.</summary>
+        public int CastActiveSkillNotSendSrv(uint skillID, int flag, int order, IActor? target) { Asked($"CastActiveSkillNotSendSrv {skillID}"); return 0; }
         public void CastActiveHitSkill(int relationType, uint skillID, uint order, IActor caster, Vector3 srvPos, bool resistanceImmune, bool heroCaster)
             => Asked($"CastActiveHitSkill {relationType} {skillID} {order}");
         public void CastHitSkill(IActor? caster, uint skillID, Vector3 pos, bool a, bool b, object? passthroughInfo) => Asked($"CastHitSkill {skillID}");
@@ -120,55 +122,12 @@ namespace NS_Actor
         public void Cast(int value) => Asked($"Cast {value}");
     }
 
-    public class HeroTransSyncComp : StandInComponent
-    {
-        public bool m_delayRate;
-        public HeroTransSyncComp() : base(ComponentType.COMP_HERO_TRANS_SYNC) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.heroTransSyncComp, on);
-        /// <summary>The delayed report rate while knocked about, else the normal one.</summary>
-        public void SetDelayRate(bool delayed)
-        {
-            m_delayRate = delayed;
-            Asked($"SetDelayRate {delayed}");
-        }
-    }
 
-    public class MoveByNavmeshComp : StandInComponent
-    {
-        public MoveByNavmeshComp() : base(ComponentType.COMP_MOVE_BY_MAVMESH) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.moveByNavmeshComp, on);
-        public void Stop(bool flag) => Asked($"Stop {flag}");
-    }
 
-    public class BeastTransSyncComp : StandInComponent
-    {
-        public BeastTransSyncComp() : base(ComponentType.COMP_BEAST_TRANS_SYNC) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.beastTransSyncComp, on);
-    }
 
-    public class MultiBeastTransSyncComp : StandInComponent
-    {
-        public MultiBeastTransSyncComp() : base(ComponentType.COMP_MULTI_BEAST_TRANS_SYNC) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.multiBeastTransSyncComp, on);
-    }
 
-    public class PlayerAndBeastTransSyncComp : StandInComponent
-    {
-        public PlayerAndBeastTransSyncComp() : base(ComponentType.COMP_PLAYER_AND_BEAST_TRANS_SYNC) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.playerAndBeastTransSyncComp, on);
-    }
 
-    public class MultiBeastTransReqComp : StandInComponent
-    {
-        public MultiBeastTransReqComp() : base(ComponentType.COMP_MULTI_BEAST_TRANS_REQ) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.multiBeastTransReqComp, on);
-    }
 
-    public class PlayerTransSyncComp : StandInComponent
-    {
-        public PlayerTransSyncComp() : base(ComponentType.COMP_PLAYER_TRANS_SYNC) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.playerTransSyncComp, on);
-    }
 
     public class MonsterConllisionWithPlayer : StandInComponent
     {
@@ -226,11 +185,6 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.immuneCtrl, on);
     }
 
-    public class SkillDecisionMoveComp : StandInComponent
-    {
-        public SkillDecisionMoveComp() : base(ComponentType.COMP_SKILL_DECISION_MOVE_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.skillDecisionMoveCtrl, on);
-    }
 
     public class MonsterSpecialTypeCfgComp : StandInComponent
     {
@@ -256,17 +210,7 @@ namespace NS_Actor
         }
     }
 
-    public class MonsterNavMoveComp : StandInComponent
-    {
-        public MonsterNavMoveComp() : base(ComponentType.COMP_MONSTER_PATH_MOVE) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.monsterNavMoveComp, on);
-    }
 
-    public class MonsterNavForwardMoveComp : StandInComponent
-    {
-        public MonsterNavForwardMoveComp() : base(ComponentType.COMP_MONSTER_PATH_FORWARDMOVE) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.monsterNavForwardMoveComp, on);
-    }
 
     public class Equip2SkillPerfComp : StandInComponent
     {

@@ -271,7 +271,8 @@ namespace NS_Actor
             if (actor == null || !actor.m_IsHero || (e != EnumActorState.eHitBack && e != EnumActorState.eHitFly)) return;
             var sync = actor.heroTransSyncComp;
             if (sync == null) return;
-            sync.SetDelayRate(GetBitMaskState(EnumActorState.eHitBack) || GetBitMaskState(EnumActorState.eHitFly));
+            if (GetBitMaskState(EnumActorState.eHitBack) || GetBitMaskState(EnumActorState.eHitFly)) sync.DelayUpdatePos2SrvFrequecy();
+            else sync.NormalUpdatePos2SrvFrequecy(false);
         }
 
         public bool IsGetOffRideState(EnumActorState e, bool on) => on && e >= 0 && (int)e < 64 && (GetOffMask & (1UL << (int)e)) != 0;

@@ -11,6 +11,9 @@ public class SceneMgr
     /// <summary>The level id of the scene now loaded; 0 before any.</summary>
     public uint m_curLevelID;
 
+    /// <summary>The id of the scene now loaded, written into the hero's position reports; 0 before any.</summary>
+    public uint mSceneId;
+
     /// <summary>Whether the current scene's level record is valid and marked as a team level.</summary>
     public static bool GetlevelMajorization()
     {
