@@ -490,6 +490,18 @@ public static class LuaBindList
         LuaBind.All(typeof(CameraClipInfo)),
         LuaBind.All(typeof(CameraOHInfo)),
         new(typeof(JiggleControl), "Instance", "StopJiggle", "FreshJiggleColliderPos"),
+        // ---- the hero's movement ----
+        new(typeof(MoveCtrl), "Instance", "Init", "DeInit", "Update", "ChangeModelByType", "ForceDir", "SetSyncFrequency",
+            "OnSeabedMove", "OnSeabedMoveByFindWay", "SeabedChangeDir", "OnSeabedMoveEnd", "StartLock", "ClearLock", "IsInnerLock",
+            "DirLock", "MoveLock", "UpperLowerBodyMove", "SeabedMoveY", "SetSeabedMoveY", "IsCanMove", "IsCanChangeDir", "JiggleInput",
+            "IsInReqPos", "Dir", "AngleSpeed", "JiggleDir", "yMove", "IsLock", "SetSrvMsgActive", "GetSrvMsgActive"),
+        LuaBind.All(typeof(IMoveModelType)),
+        new(typeof(NS_Actor.SpeedComp), "GetSpeed", "SetSpeed", "GetWalkSpeed", "SetWalkSpeed", "IsSingleSys"),
+        new(typeof(NS_Actor.BeastSpeedComp), "GetSpeed", "SetSpeed", "GetWalkSpeed", "SetWalkSpeed", "IsSingleSys", "ChangeFightState", "StandSpeed"),
+        new(typeof(PlayerCtrl), "Init", "SetEnable", "GetMoveCtrl", "m_bEnabled", "m_bShowDraw", "m_bShowLine", "m_bShortCuts", "waypoints",
+            "offset", "strength", "strengthMax", "rd", "ratio", "m_skillCtrl", "m_testSpeed"),
+        new(typeof(OtherPlayerMoveCtrl), "Init", "moveDir", "moveSpeed", "IsMoving", "EnableAnimation", "Move", "Stop", "ProcessMove"),
+        // ---- end of the hero's movement ----
         // ---- movement of other actors and the position reports ----
         new(typeof(NS_Actor.HeroTransSyncComp), HeroSyncMembers),
         new(typeof(NS_Actor.BeastTransSyncComp), HeroSyncMembers),
