@@ -134,6 +134,21 @@ public sealed class ActorStateCompTests : IDisposable
     }
 
     [Fact]
+    public void Overlapping_knock_states_slow_the_hero_s_reports_once_and_the_normal_rate_returns_when_both_end()
+    {
+        var hero = new TestPlayer { gameObject = new Engine.GameObject("hero") { tag = "Player" } };
+        var s = State(hero);
+        var sync = (HeroTransSyncComp)hero.AddComponent(BaseComponentFactory.New_HeroTransSyncComp());
+        foreach (var (state, on) in new[] { (S.eHitBack, true), (S.eHitFly, true), (S.eHitBack, true), (S.eHitBack, false) })
+        {
+            s.SetBitMaskState(state, on);
+            Assert.Equal((FrequencyType.FREQUENCY_TYPE_DELAY, 1), (sync.m_cur_frequency_type, sync.m_nDelayTimes));
+        }
+        s.SetBitMaskState(S.eHitFly, false);
+        Assert.Equal((FrequencyType.FREQUENCY_TYPE_NORMAL, 0), (sync.m_cur_frequency_type, sync.m_nDelayTimes));
+    }
+
+    [Fact]
     public void A_blocking_state_takes_the_riding_hero_off_and_the_button_returns_once_none_remains()
     {
         var hero = new TestPlayer();
