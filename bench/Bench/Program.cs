@@ -21,6 +21,30 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "skinned")
     Console.WriteLine($"frame of 200 skinned actors x 30 bones: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms, {bytes / (double)frames:0.##} bytes per frame");
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc remote-move   (50 followers and 100 monster walkers a frame; a stick report)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "remote-move")
+{
+    var move = new Bench.move.RemoteMovementBench();
+    move.Setup();
+    const int frames = 600;
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < frames; i++) move.FollowersAndMonsters();
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    watch.Stop();
+    string where = move.Where;
+    move.Cleanup();
+    Console.WriteLine($"frame of 50 followers and 100 monster walkers: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms, {bytes / (double)frames:0.##} bytes per frame (first two at {where})");
+    var report = new Bench.move.PositionReportBench();
+    report.Setup();
+    for (int i = 0; i < 100; i++) report.PooledReport();
+    before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < frames; i++) report.PooledReport();
+    bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    report.Cleanup();
+    Console.WriteLine($"stick report into a pooled stream: {bytes / (double)frames:0.##} bytes per report");
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc factory   (worst frame of filling the logic-player pool)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "factory")
 {

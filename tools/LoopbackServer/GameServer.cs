@@ -75,6 +75,8 @@ public sealed class GameServer : IDisposable
     /// <summary>The gateway's address on this server.</summary>
     public string GatewayUrl => "http://127.0.0.1:" + Port + "/GateWays/get?version=0.1&channel=10000";
     public Action<string>? Log { get; set; }
+    /// <summary>Told of every request as it arrives (command and body), on the server's thread.</summary>
+    public Action<uint, byte[]>? Received { get; set; }
 
     /// <summary>The online services (chat, voice, storage) answered on the same port.</summary>
     public OnlineService Online { get; }
@@ -192,6 +194,7 @@ public sealed class GameServer : IDisposable
     byte[]? Answer(CSPkgHead head, byte[] body, out bool close, List<(uint cmd, byte[] body)> pushes)
     {
         close = false;
+        Received?.Invoke(head.CmdID, body);
         switch (head.CmdID)
         {
             case (uint)CSCmdType.CS_ACCOUNT_LOGIN_REQ:
@@ -228,6 +231,11 @@ public sealed class GameServer : IDisposable
                 pushes.Add(((uint)CSCmdType.CS_REDUCE_SKILL_CD_NOTIFY, CSReduceSkillCDNotify.SerializeToBytes(CombatSample.CooldownCut(cast))));
                 return CSDoSkillRes.SerializeToBytes(CombatSample.Reply(cast));
             }
+            // position reports expect no answer
+            case (uint)CSCmdType.CS_REPORT_HERO_LOCATION:
+            case (uint)CSCmdType.CS_MULTY_BEAST_POS_REPORT:
+            case (uint)CSCmdType.CS_AIPLAYER_AND_FIGHTBEAST_POS_REPORT:
+                return null;
             default:
                 Log?.Invoke("no answer for command " + head.CmdID);
                 return null;

@@ -223,6 +223,9 @@ namespace NS_Beast
         public bool m_isDieDelegate;
         public bool IsDieDelegate { get => m_isDieDelegate; set => m_isDieDelegate = value; }
 
+        /// <summary>How the beast moves now, kept by its position component and sent in the y of its reported direction.</summary>
+        public MoveState m_moveState;
+
         public abstract object? GetMonsterData();
         public abstract void Realive();
         public abstract bool IsBoss();

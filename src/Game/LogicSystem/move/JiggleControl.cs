@@ -185,20 +185,6 @@ public class SeabedVercitalMoveUI : MonoBehaviour
     }
 }
 
-/// <summary>
-/// Stand-in of the hero's move-message synchroniser until the position reports are built: it records what it was
-/// asked to report, as text.
-/// </summary>
-public sealed class MoveMsgSync
-{
-    public bool needSetMsg = true;
-    public float m_syncFrequency;
-    public readonly List<string> Sent = new();
-
-    public void MoveMsg(Vector3 pos, Vector3 dir) => Sent.Add(FormattableString.Invariant($"MoveMsg ({pos.X:0.##},{pos.Y:0.##},{pos.Z:0.##}) ({dir.X:0.##},{dir.Y:0.##},{dir.Z:0.##})"));
-
-    public void MoveEnd(Vector3 pos, Vector3 dir) => Sent.Add(FormattableString.Invariant($"MoveEnd ({pos.X:0.##},{pos.Y:0.##},{pos.Z:0.##}) ({dir.X:0.##},{dir.Y:0.##},{dir.Z:0.##})"));
-}
 
 /// <summary>The desktop keyboard's camera settings: in camera-active mode the mouse turns the camera.</summary>
 public sealed class PcKeyboardMgr

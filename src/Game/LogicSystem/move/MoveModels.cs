@@ -217,10 +217,8 @@ public sealed class UpperLowerBodyMoveModel : IMoveModel
     /// <summary>The blend of legs against the upper body: y = cos of the angle between them, x its signed sine.</summary>
     internal void CalculationPitchAngle(Vector3 look, Vector3 move)
     {
-        float s = Vector3.Cross(look, move).Y;
-        float a = MathF.Acos(Math.Clamp(Vector3.Dot(look, move), -1f, 1f));
-        float x = s > 0f ? MathF.Sin(a) : s < 0f ? -MathF.Sin(a) : 0f;
-        SetFloatParameter(x, MathF.Cos(a));
+        UpperLowerBlend.Of(look, move, out float x, out float y);
+        SetFloatParameter(x, y);
     }
 
     void SetFloatParameter(float x, float y)

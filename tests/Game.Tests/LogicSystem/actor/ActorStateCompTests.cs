@@ -134,6 +134,21 @@ public sealed class ActorStateCompTests : IDisposable
     }
 
     [Fact]
+    public void Overlapping_knock_states_slow_the_hero_s_reports_once_and_the_normal_rate_returns_when_both_end()
+    {
+        var hero = new TestPlayer { gameObject = new Engine.GameObject("hero") { tag = "Player" } };
+        var s = State(hero);
+        var sync = (HeroTransSyncComp)hero.AddComponent(BaseComponentFactory.New_HeroTransSyncComp());
+        foreach (var (state, on) in new[] { (S.eHitBack, true), (S.eHitFly, true), (S.eHitBack, true), (S.eHitBack, false) })
+        {
+            s.SetBitMaskState(state, on);
+            Assert.Equal((FrequencyType.FREQUENCY_TYPE_DELAY, 1), (sync.m_cur_frequency_type, sync.m_nDelayTimes));
+        }
+        s.SetBitMaskState(S.eHitFly, false);
+        Assert.Equal((FrequencyType.FREQUENCY_TYPE_NORMAL, 0), (sync.m_cur_frequency_type, sync.m_nDelayTimes));
+    }
+
+    [Fact]
     public void A_blocking_state_takes_the_riding_hero_off_and_the_button_returns_once_none_remains()
     {
         var hero = new TestPlayer();
@@ -144,7 +159,7 @@ public sealed class ActorStateCompTests : IDisposable
         _kit.ClearNotices();
 
         s.SetBitMaskState(S.eHitBack, true);
-        Assert.True(sync.m_delayRate);
+        Assert.Equal(FrequencyType.FREQUENCY_TYPE_DELAY, sync.m_cur_frequency_type);
         Assert.Equal(new[] { "MSG_SKILL_STATE_CHANGE obj 5 true", "MSG_GET_OFF_RIDE_NEED_SEND_SER obj", "MSG_RIDE_BTN_DISABLE" }, _kit.Notices);
         Assert.Equal(new[] { "GetOffRide True" }, hero.Calls);
         Assert.Equal(0u, hero.Data.m_riderID);
@@ -152,7 +167,7 @@ public sealed class ActorStateCompTests : IDisposable
         s.SetBitMaskState(S.eStopFrame, true);
         _kit.ClearNotices();
         s.SetBitMaskState(S.eHitBack, false);
-        Assert.False(sync.m_delayRate);
+        Assert.Equal(FrequencyType.FREQUENCY_TYPE_NORMAL, sync.m_cur_frequency_type);
         // another blocking state still holds: the button stays off
         Assert.DoesNotContain("MSG_RIDE_BTN_ENABLE", _kit.Notices);
         s.SetBitMaskState(S.eStopFrame, false);

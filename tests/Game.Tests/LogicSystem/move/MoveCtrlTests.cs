@@ -9,6 +9,7 @@ namespace Game.Tests.LogicSystem.move;
 public sealed class MoveCtrlTests : IDisposable
 {
     readonly ActorKit _kit = new();
+    readonly ReportChannel _reports = new();
     readonly MoveCtrl _ctrl = MoveCtrl.Instance;
     readonly TestActor _hero;
 
@@ -20,14 +21,15 @@ public sealed class MoveCtrlTests : IDisposable
         _hero.AddComponent(BaseComponentFactory.New_BehaviourStateComp());
         _hero.GetActorData()!.runSpeed = 5.2f;
         _ctrl.Init(_hero);
-        // a frame of 0.1 s, so that the frame time is known
-        _kit.Engine.Step();
+        // frames of 0.1 s, so that the frame time is known; past the first 0.1 s, so that a move report may go out
+        _kit.Engine.Step(2);
         SeabedMoveCtrl.Instance.MoveType = SeabedMove.None;
     }
 
     public void Dispose()
     {
         _ctrl.DeInit();
+        _reports.Dispose();
         ThirdPersonCameraHall.mainCamera = null;
         SeabedMoveCtrl.Instance.MoveType = SeabedMove.None;
         _kit.Dispose();
@@ -68,7 +70,7 @@ public sealed class MoveCtrlTests : IDisposable
         _ctrl.OnJoystickMove(Stick(1e-6f, 0f));
         Assert.Equal(Vector3.Zero, _ctrl.JiggleDir);
         Assert.False(_ctrl.JiggleInput);
-        Assert.Empty(_ctrl.Data.MoveSyncCtrl!.Sent);
+        Assert.Empty(_reports.Sent);
     }
 
     [Fact]
@@ -81,14 +83,14 @@ public sealed class MoveCtrlTests : IDisposable
         // t = 45 / 90 × 0.1
         Near(Vector3.Normalize(new Vector3(0.05f, 0f, 0.95f)), d.m_curDir);
         Near(Vector3.UnitX, d.m_moveDir);
-        Assert.Single(d.MoveSyncCtrl!.Sent);
+        Assert.Single(_reports.Heroes);
 
         _ctrl.UpdateMoveState(0.1f);
         Near(new Vector3(0.52f, -2f, 0f), d.m_curPos);
         _ctrl.OnJoystickMoveEnd(Stick(0f, 0f));
         _ctrl.UpdateMoveState(0.1f);
         Near(new Vector3(0f, -2f, 0f), d.m_curPos);
-        Assert.Equal("MoveEnd", d.MoveSyncCtrl.Sent[^1].Split(' ')[0]);
+        Assert.Equal((int)MoveState.eStop, _reports.Heroes[^1].Direct!.y);
         _ctrl.yMove = true;
         _ctrl.UpdateMoveState(0.1f);
         Near(Vector3.Zero, d.m_curPos);
@@ -120,12 +122,12 @@ public sealed class MoveCtrlTests : IDisposable
         _ctrl.StartLock(0.25f);
         _ctrl.OnJoystickMove(Stick(1f, 0f));
         Assert.Equal(Vector3.Zero, _ctrl.Data.m_moveDir);
-        Assert.Empty(_ctrl.Data.MoveSyncCtrl!.Sent);
+        Assert.Empty(_reports.Sent);
         Assert.True(_ctrl.IsInnerLock(now + 0.2f));
         Assert.False(_ctrl.IsInnerLock(now + 0.25f));
         Assert.False(_ctrl.IsLock);
         _ctrl.OnJoystickMove(Stick(1f, 0f));
-        Assert.Single(_ctrl.Data.MoveSyncCtrl.Sent);
+        Assert.Single(_reports.Heroes);
 
         _ctrl.StartLock(-1f);
         Assert.True(_ctrl.IsInnerLock(now + 1e6f));
@@ -167,11 +169,14 @@ public sealed class MoveCtrlTests : IDisposable
         down.ProcessPress(true);
         Assert.Equal(SeabedMove.Diving, seabed.MoveType);
         Assert.Equal(-1f, seabed.AdjustMoveDir(new Vector3(3f, 5f, 4f)).Y);
+        // a held button moves the hero each frame: the first move is reported, the release ends it
+        _kit.Engine.Step();
+        Assert.Equal((int)MoveState.eBegin, _reports.Heroes.Single().Direct!.y);
         up.ProcessUnPress();
         Assert.Equal(SeabedMove.None, seabed.MoveType);
         down.ProcessUnPress();
         _kit.Engine.Step(2);
-        Assert.Equal("MoveEnd", _ctrl.Data.MoveSyncCtrl!.Sent[^1].Split(' ')[0]);
+        Assert.Equal((int)MoveState.eStop, _reports.Heroes[^1].Direct!.y);
     }
 
     // (calculator, level running, riding, beast, in a fight) -> run speed, walk speed; base 5 and 3, the mount's walk 6

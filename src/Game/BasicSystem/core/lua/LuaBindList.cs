@@ -12,6 +12,12 @@ using Zorv.ResourceSys;
 [LuaBindingList]
 public static class LuaBindList
 {
+    static readonly string[] HeroSyncMembers =
+    {
+        "Initialize", "IsNeedUpdate", "Update", "Uninitialize", "Reset", "SetSyncFast", "ReqPosReport", "ForceUpdatePosDir",
+        "DelayUpdatePos2SrvFrequecy", "NormalUpdatePos2SrvFrequecy", "Enable", "NormalFrequency", "DelayFrequency",
+    };
+
     public static readonly LuaBind[] Classes =
     {
         // application core
@@ -493,6 +499,30 @@ public static class LuaBindList
         LuaBind.All(typeof(CameraClipInfo)),
         LuaBind.All(typeof(CameraOHInfo)),
         new(typeof(JiggleControl), "Instance", "StopJiggle", "FreshJiggleColliderPos"),
+        // ---- the hero's movement ----
+        new(typeof(MoveCtrl), "Instance", "Init", "DeInit", "Update", "ChangeModelByType", "ForceDir", "SetSyncFrequency",
+            "OnSeabedMove", "OnSeabedMoveByFindWay", "SeabedChangeDir", "OnSeabedMoveEnd", "StartLock", "ClearLock", "IsInnerLock",
+            "DirLock", "MoveLock", "UpperLowerBodyMove", "SeabedMoveY", "SetSeabedMoveY", "IsCanMove", "IsCanChangeDir", "JiggleInput",
+            "IsInReqPos", "Dir", "AngleSpeed", "JiggleDir", "yMove", "IsLock", "SetSrvMsgActive", "GetSrvMsgActive"),
+        LuaBind.All(typeof(IMoveModelType)),
+        new(typeof(NS_Actor.SpeedComp), "GetSpeed", "SetSpeed", "GetWalkSpeed", "SetWalkSpeed", "IsSingleSys"),
+        new(typeof(NS_Actor.BeastSpeedComp), "GetSpeed", "SetSpeed", "GetWalkSpeed", "SetWalkSpeed", "IsSingleSys", "ChangeFightState", "StandSpeed"),
+        new(typeof(PlayerCtrl), "Init", "SetEnable", "GetMoveCtrl", "m_bEnabled", "m_bShowDraw", "m_bShowLine", "m_bShortCuts", "waypoints",
+            "offset", "strength", "strengthMax", "rd", "ratio", "m_skillCtrl", "m_testSpeed"),
+        new(typeof(OtherPlayerMoveCtrl), "Init", "moveDir", "moveSpeed", "IsMoving", "EnableAnimation", "Move", "Stop", "ProcessMove"),
+        // ---- end of the hero's movement ----
+        // ---- movement of other actors and the position reports ----
+        new(typeof(NS_Actor.HeroTransSyncComp), HeroSyncMembers),
+        new(typeof(NS_Actor.BeastTransSyncComp), HeroSyncMembers),
+        new(typeof(NS_Actor.MultiBeastTransSyncComp), HeroSyncMembers),
+        new(typeof(NS_Actor.PlayerTransSyncComp), "Initialize", "Reset", "IsNeedUpdate", "Update", "Uninitialize", "SetPlayerPos", "SetPlayerRot",
+            "SetPlayerSpeed", "ClearMovingPath", "ImmediatelyMoveComplete", "SetForceTargetPos", "SetMoveCompleteCallBack", "CheckTargetPosOutDist"),
+        new(typeof(NS_Actor.MultiBeastTransReqComp), "MoveMsg", "MoveEnd", "SyncPos2Srv", "SetBeastList", "AddBeast", "RemoveBeast", "SyncFrequency"),
+        new(typeof(NS_Actor.PlayerAndBeastTransSyncComp), "MoveMsg", "MoveEnd", "SyncPos2Srv", "SyncFrequency"),
+        LuaBind.AllExcept(typeof(NS_Actor.MonsterNavMoveComp), "vecPathList", "m_navMeshAgent"),
+        LuaBind.AllExcept(typeof(NS_Actor.MonsterNavForwardMoveComp), "vecPathList", "m_navMeshAgent"),
+        LuaBind.All(typeof(MoveState)),
+        // ---- end of movement of other actors ----
         LuaBind.All(typeof(PcKeyboardMgr)),
         // ---- end of cameras ----
         // ---- home furniture ----

@@ -123,56 +123,6 @@ namespace NS_Actor
         }
     }
 
-    public class HeroTransSyncComp : StandInComponent
-    {
-        public bool m_delayRate;
-        public HeroTransSyncComp() : base(ComponentType.COMP_HERO_TRANS_SYNC) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.heroTransSyncComp, on);
-        /// <summary>The delayed report rate while knocked about, else the normal one.</summary>
-        public void SetDelayRate(bool delayed)
-        {
-            m_delayRate = delayed;
-            Asked($"SetDelayRate {delayed}");
-        }
-    }
-
-    public class MoveByNavmeshComp : StandInComponent
-    {
-        public MoveByNavmeshComp() : base(ComponentType.COMP_MOVE_BY_MAVMESH) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.moveByNavmeshComp, on);
-        public void Stop(bool flag) => Asked($"Stop {flag}");
-    }
-
-    public class BeastTransSyncComp : StandInComponent
-    {
-        public BeastTransSyncComp() : base(ComponentType.COMP_BEAST_TRANS_SYNC) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.beastTransSyncComp, on);
-    }
-
-    public class MultiBeastTransSyncComp : StandInComponent
-    {
-        public MultiBeastTransSyncComp() : base(ComponentType.COMP_MULTI_BEAST_TRANS_SYNC) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.multiBeastTransSyncComp, on);
-    }
-
-    public class PlayerAndBeastTransSyncComp : StandInComponent
-    {
-        public PlayerAndBeastTransSyncComp() : base(ComponentType.COMP_PLAYER_AND_BEAST_TRANS_SYNC) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.playerAndBeastTransSyncComp, on);
-    }
-
-    public class MultiBeastTransReqComp : StandInComponent
-    {
-        public MultiBeastTransReqComp() : base(ComponentType.COMP_MULTI_BEAST_TRANS_REQ) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.multiBeastTransReqComp, on);
-    }
-
-    public class PlayerTransSyncComp : StandInComponent
-    {
-        public PlayerTransSyncComp() : base(ComponentType.COMP_PLAYER_TRANS_SYNC) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.playerTransSyncComp, on);
-    }
-
     public class MonsterConllisionWithPlayer : StandInComponent
     {
         public MonsterConllisionWithPlayer() : base(ComponentType.COMP_MONSTER_CONLLISION_SWITCH) { }
@@ -241,11 +191,6 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.immuneCtrl, on);
     }
 
-    public class SkillDecisionMoveComp : StandInComponent
-    {
-        public SkillDecisionMoveComp() : base(ComponentType.COMP_SKILL_DECISION_MOVE_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.skillDecisionMoveCtrl, on);
-    }
 
     public class ReviveCtrl : StandInComponent
     {
@@ -259,17 +204,7 @@ namespace NS_Actor
         }
     }
 
-    public class MonsterNavMoveComp : StandInComponent
-    {
-        public MonsterNavMoveComp() : base(ComponentType.COMP_MONSTER_PATH_MOVE) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.monsterNavMoveComp, on);
-    }
 
-    public class MonsterNavForwardMoveComp : StandInComponent
-    {
-        public MonsterNavForwardMoveComp() : base(ComponentType.COMP_MONSTER_PATH_FORWARDMOVE) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.monsterNavForwardMoveComp, on);
-    }
 
     public class Equip2SkillPerfComp : StandInComponent
     {

@@ -108,6 +108,7 @@ namespace NS_Actor
             if (mulActorStates is { Length: 2 }) Array.Clear(mulActorStates);
             else mulActorStates = new ulong[2];
             m_plain0 = m_plain1 = 0;
+            m_heroReportDelayed = false;
             ReleaseAll();
             m_bInitType = false;
             m_bForbinMove = false;
@@ -265,13 +266,22 @@ namespace NS_Actor
         }
 
         // the hero's position reports slow down while it is knocked back or flying
+        // whether this component holds a delay request on the hero's position reports
+        bool m_heroReportDelayed;
+
         void HeroDispose(EnumActorState e)
         {
             var actor = m_actor;
             if (actor == null || !actor.m_IsHero || (e != EnumActorState.eHitBack && e != EnumActorState.eHitFly)) return;
             var sync = actor.heroTransSyncComp;
             if (sync == null) return;
-            sync.SetDelayRate(GetBitMaskState(EnumActorState.eHitBack) || GetBitMaskState(EnumActorState.eHitFly));
+            // one delay request while knocked about, given back when neither state holds: overlapping or repeated
+            // writes must not leave requests behind that keep the slow rate after the hero has landed
+            bool knocked = GetBitMaskState(EnumActorState.eHitBack) || GetBitMaskState(EnumActorState.eHitFly);
+            if (knocked == m_heroReportDelayed) return;
+            m_heroReportDelayed = knocked;
+            if (knocked) sync.DelayUpdatePos2SrvFrequecy();
+            else sync.NormalUpdatePos2SrvFrequecy(false);
         }
 
         public bool IsGetOffRideState(EnumActorState e, bool on) => on && e >= 0 && (int)e < 64 && (GetOffMask & (1UL << (int)e)) != 0;

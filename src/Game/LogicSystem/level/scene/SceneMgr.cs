@@ -14,6 +14,9 @@ public class SceneMgr
     /// <summary>Set by the scripts while the scene change enters or leaves an image map.</summary>
     public bool IsImageEnterOrExit;
 
+    /// <summary>The id of the scene now loaded, written into the hero's position reports; 0 before any.</summary>
+    public uint mSceneId;
+
     /// <summary>Whether the current scene's level record is valid and marked as a team level.</summary>
     public static bool GetlevelMajorization()
     {
