@@ -257,9 +257,13 @@ public sealed class SceneMgrTests : IDisposable
         // built at device level 2: "Other" and level 1 show, level 2 does not
         Assert.Equal(new[] { true, true, false }, Shown());
         // (quality, Other, level 1, level 2); levels below 2 count as 1
+        var data = new NS_DataCenter.DataCenter();
+        int last = 2;
         foreach (var (quality, shown) in new[] { (3, new[] { true, true, true }), (1, new[] { true, false, false }), (0, new[] { true, false, false }), (2, new[] { true, true, false }) })
         {
-            Mgr.OnQualityChange(null, quality);
+            // the data service's quality change reaches the groups
+            data.QualitySettingChange(last, quality);
+            last = quality;
             Assert.Equal(shown, Shown());
         }
         // a single load of another scene drops the groups
