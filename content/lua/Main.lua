@@ -42,6 +42,7 @@ SamplePages = {
   world = "sample.world",       -- a mirroring floor, ripples on water, a fog area and a light-mapped crate
   warnings = "sample.warnings", -- ground warnings: a ring, a half-filled sector and a rectangle
   atmosphere = "sample.atmosphere", -- fog, an area fog volume, instanced grass and the walker's projected shadow
+  loading = "sample.loading",   -- the sample level's scene loaded behind the loading screen
 }
 
 function Main()

@@ -52,6 +52,7 @@ public sealed record ClientOptions
         ("world", "a mirroring floor, ripples on water, a fog area and a light-mapped crate"),
         ("warnings", "ground warnings: a ring, a half-filled sector and a rectangle"),
         ("atmosphere", "fog, an area fog volume, instanced grass and the walker's projected shadow"),
+        ("loading", "the sample level's scene loaded behind the loading screen, photos of the panel on the way"),
     ];
 
     public static string Usage =>

@@ -59,3 +59,50 @@ public sealed class SamplePagesTests
         Assert.True(edge.b > 90 && edge.r < 60, $"the picture's middle at the square's edge: {edge}");
     }
 }
+
+/// <summary>The sample level's scene loaded from its script through the scene manager behind the loading screen.</summary>
+public sealed class LoadingPageTests
+{
+    [Fact]
+    public void The_loading_page_shows_picture_hint_and_growing_bars_then_the_level_scene_once_the_panel_closed()
+    {
+        var error = VirtualDisplay.Ensure();
+        Assert.True(error == null, error);
+        using var s = new Scratch();
+        var shot = s.Path("loaded.png");
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "loading", "--frames", "200", "--screenshot", shot, "--data", s.Path("data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
+        Assert.True(run.Exit() == 0, run.Describe());
+        foreach (var line in new[] { "EnterLoadingScene：se_else_loading", "loading: photo loading_early.png at ", "loading: photo loading_late.png at 95%",
+                     "loading: level built at frame", "current scene first", "loading: panel open false" })
+            Assert.True(run.Stdout.Contains(line, StringComparison.Ordinal), line + "\n" + run.Describe());
+
+        static (Color32[] px, int w, int h) Read(string path)
+        {
+            var px = new RaylibImageCodec().Decode(File.ReadAllBytes(path), out int w, out int h);
+            Assert.True(px != null && w == 1280 && h == 720, $"{path} is a 1280 by 720 picture ({w}x{h})");
+            return (px!, w, h);
+        }
+        static Color32 At((Color32[] px, int w, int h) p, int x, int yFromTop) => p.px[(p.h - 1 - yFromTop) * p.w + x];
+        static bool Fill(Color32 c) => c.r > 200 && c.g > 150 && c.b < 120;
+
+        var early = Read(Path.Combine(s.Path("data"), "photo", "loading_early.png"));
+        var late = Read(Path.Combine(s.Path("data"), "photo", "loading_late.png"));
+        // the bar (1000 wide from x 140, 40 above the bottom): both filled at its start, only the late one near its end
+        Assert.True(Fill(At(early, 160, 680)) && Fill(At(late, 160, 680)), $"the bar's start: {At(early, 160, 680)} / {At(late, 160, 680)}");
+        Assert.False(Fill(At(early, 1000, 680)), $"the early bar's end: {At(early, 1000, 680)}");
+        Assert.True(Fill(At(late, 1000, 680)), $"the late bar's end: {At(late, 1000, 680)}");
+        // the sample picture's light band across the middle, and the hint's light text below it
+        var band = At(early, 640, 360);
+        Assert.True(band.b > 150 && band.r < 90, $"the picture's band: {band}");
+        int bright = 0;
+        for (int x = 380; x < 900; x++)
+            for (int y = 600; y < 628; y++)
+                if (At(early, x, y) is var c && c.r > 200 && c.g > 200) bright++;
+        Assert.True(bright > 100, $"the hint's text pixels: {bright}");
+        // after the panel closed: the level scene's ground
+        var loaded = Read(shot);
+        var ground = At(loaded, 640, 600);
+        Assert.True(ground.g > ground.r && ground.g > ground.b && ground.g > 80, $"the ground: {ground}");
+    }
+}

@@ -34,3 +34,23 @@ for i, stem in enumerate(TIPS):
         shade = 150 + 20 * i
         png(os.path.join(ROOT, "tips", "text_loding_" + stem + side + ".png"), 96, 24,
             lambda x, y, s=shade: (s, s, 200, 255 if 2 <= y < 22 else 0))
+
+# The level loading screen's default picture ("bg_loading_di2"), read from the streaming files: a dusk gradient
+# with a lighter band, labelled in the file as sample content.
+STREAMING = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "streaming")
+
+
+def labelled_png(path, w, h, pixel, label):
+    png(path, w, h, pixel)
+    with open(path, "rb") as f:
+        data = f.read()
+    text = b"Comment\x00" + label.encode("latin-1")
+    chunk = struct.pack(">I", len(text)) + b"tEXt" + text + struct.pack(">I", zlib.crc32(b"tEXt" + text) & 0xFFFFFFFF)
+    # after the header chunk (8 bytes of signature, 25 of IHDR)
+    with open(path, "wb") as f:
+        f.write(data[:33] + chunk + data[33:])
+
+
+labelled_png(os.path.join(STREAMING, "bg_loading_di2.png"), 256, 128,
+             lambda x, y: (30 + y // 2, 50 + y // 3, 110 + (60 if 56 <= y < 72 else 0), 255),
+             "Sample loading picture made by tools/LoadingPictures/make_pictures.py; it stands in for the game's artwork.")

@@ -24,11 +24,21 @@ public static class SampleRows
         new("dataconfig_localchinese", "Interface texts addressed by number.",
             R("ID=1", "LanguageStr=确定"),
             R("ID=2", "LanguageStr=取消"),
-            R("ID=3", "LanguageStr=加载中……")),
+            R("ID=3", "LanguageStr=加载中……"),
+            // the first loading screen after installation, and the login scene's loading hint
+            R("ID=5908", "LanguageStr=正在进入游戏……"),
+            R("ID=18090", "LanguageStr=首次进入游戏需要加载较长时间，请耐心等待")),
         new("dataconfig_localchinese__en", "Interface texts addressed by number, in English.",
             R("ID=1", "LanguageStr=OK"),
             R("ID=2", "LanguageStr=Cancel"),
-            R("ID=3", "LanguageStr=Loading...")),
+            R("ID=3", "LanguageStr=Loading..."),
+            R("ID=5908", "LanguageStr=Entering the game..."),
+            R("ID=18090", "LanguageStr=The first start takes a while to load, please wait")),
+        new("dataconfig_tips", "Loading-screen hints by server open day (0: every day); the first row is never drawn.",
+            R("ID=1", "tip=提示", "openday=0"),
+            R("ID=2", "tip=灰狼成群出没，注意身后。", "openday=0"),
+            R("ID=3", "tip=旋风斩可以同时击中周围所有敌人。", "openday=0"),
+            R("ID=4", "tip=护体能在五秒内减少受到的伤害。", "openday=0")),
 
         // ---- the hero profession: weapon type 1 ----
         new("dataconfig_professiontype", "The professions by number.",

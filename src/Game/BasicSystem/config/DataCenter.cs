@@ -370,6 +370,7 @@ public class DataCenter : IDataCenter, Framework.IInitializeable
     {
         m_quality_level = current;
         NewEffectManager.OnQualityChange();
+        SceneMgr.Instance.OnQualityChange(last, current);
         Hooks.QualityChanged(last, current);
         Hooks.NextFrame(() =>
         {

@@ -104,7 +104,7 @@ public static class PositionReports
     }
 
     /// <summary>The current scene's id, written into every hero report.</summary>
-    public static uint SceneId => SceneMgr.Instance.mSceneId;
+    public static uint SceneId => SceneMgr.Instance.SceneId;
 
     /// <summary>Real time of the last walk-mesh check (development builds).</summary>
     public static float mCheckTime;

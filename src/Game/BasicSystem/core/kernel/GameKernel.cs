@@ -192,6 +192,7 @@ namespace Framework
             c.BindService<AudioSysNew>(AudioSysNew.Instance!);
             c.BindService<NetEngine>(NetEngine.Instance);
             c.BindService<LuaNotifier>(LuaNotifier.Instance);
+            SceneMgr.BindHooks();
             c.BindService<SceneSlicedData>(new SceneSlicedData());
             c.BindService<ServerLogMgr>(new ServerLogMgr());
             c.BindService<Zorv_Pool.pool_manager>(new Zorv_Pool.pool_manager());
@@ -221,8 +222,6 @@ namespace Framework
         {
             OnLoadFinished();
             hasLoadLua = true;
-            // the first load's shader warm-up, until a scene loader runs it as its preload step
-            InitPreloadProcess.Start();
         }
 
         // ---- shutdown ------------------------------------------------------------------------------------

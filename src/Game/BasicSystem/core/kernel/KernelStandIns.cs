@@ -183,13 +183,6 @@ public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
     }
 }
 
-/// <summary>Stand-in: logs what the kernel asks.</summary>
-public sealed class SceneSlicedData : KernelStandIn, IInitializeable
-{
-    public void Initialize() => Asked("Initialize");
-
-    public void UnInitialize() => Asked("UnInitialize");
-}
 
 
 

@@ -41,7 +41,7 @@ namespace NS_Actor
 
         static bool InFieldMap()
         {
-            uint level = SceneMgr.Instance.m_curLevelID;
+            uint level = SceneMgr.Instance.SceneId;
             if (level == 0) return false;
             var row = NS_DataCenter.ResBinData.Instance.GetCurLevelConfig(level);
             return !row.Invalid() && row.MapType == MAP_TYPE_FIELD;

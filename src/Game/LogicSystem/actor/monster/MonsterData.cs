@@ -119,7 +119,7 @@ namespace NS_Monster
             var row = m_MonsterBaseAttr;
             if (row.Invalid()) return;
             uint heroLevel = IActor.HeroActor?.GetActorData()?.level ?? 0;
-            uint curLevel = SceneMgr.Instance.m_curLevelID;
+            uint curLevel = SceneMgr.Instance.SceneId;
             uint lv = curLevel == 0 ? heroLevel : LevelRules.MonsterAttrLevel(ResBinData.Instance.GetCurLevelConfig(curLevel), heroLevel);
             m_monsterFightAttr = MonsterRules.FightAttr(row, lv);
             level = m_monsterFightAttr.Invalid() ? lv : MonsterRules.Level(m_monsterFightAttr, lv);

@@ -1,52 +1,72 @@
 using System.Collections;
 using Engine;
+using Zorv;
 
 /// <summary>
-/// The initial preload step of the first level load, as far as it warms the shaders up: the collections the
-/// scripts list for load type 1 are loaded and warmed one per frame, moving the loading progress from 70 towards 90.
-/// Until the scene loader runs its steps, the kernel starts <see cref="Start"/> once its scripts are up.
+/// The last step of the first load with the loading screen in a run: the shader collections the scripts list for
+/// load type 1 are loaded and warmed one per frame (progress from 70 towards 90), then the block preload runs
+/// until done (95). Later loads pass at once.
 /// </summary>
-public sealed class InitPreloadProcess
+public sealed class InitPreloadProcess : SceneSystem.SceneProcessBase
 {
+    public static bool _hasPreloaded;
     public static bool shouldWarmUp = true;
     public static bool finishWarmUp;
     public const int maxLoadingProgressVal = 90;
     public const int minLoadingProgressVal = 70;
     public static int loadingProgressVal = minLoadingProgressVal;
     public static int sharderWarmLoadingVal;
-    static bool _started;
 
-    /// <summary>Runs the warm-up on the kernel's routines, once per run.</summary>
-    public static void Start()
+    public PreloadResult? preloadResult;
+    Coroutine? _initAssetCor;
+    readonly WaitForEndOfFrame frame = new();
+
+    public override void Start()
     {
-        if (_started || finishWarmUp || KernelHooks.Routines is not { } runner) return;
-        _started = true;
-        runner.StartMonoCoroutine(WarmUpShaders());
+        if (_hasPreloaded)
+        {
+            Complete();
+            return;
+        }
+        SceneRoutines.Stop(ref _initAssetCor);
+        _initAssetCor = SceneRoutines.Run(InitAsset());
+    }
+
+    IEnumerator InitAsset()
+    {
+        loadingProgressVal = minLoadingProgressVal;
+        var warm = WarmUpShaders();
+        while (warm.MoveNext()) yield return warm.Current;
+        var block = new BlockPreloadAction();
+        block.Start();
+        preloadResult = block.GetProgress();
+        while (preloadResult.PreloadPercent < 1f) yield return frame;
+        _hasPreloaded = true;
+        SceneMgr.RaiseProgress(maxLoadingProgressVal + 5);
+        _initAssetCor = null;
+        Complete();
     }
 
     /// <summary>One collection loaded in one frame and warmed in the next, each advancing the progress by a share.</summary>
     public static IEnumerator WarmUpShaders()
     {
-        loadingProgressVal = minLoadingProgressVal;
-        if (shouldWarmUp && !finishWarmUp)
+        if (!shouldWarmUp || finishWarmUp) yield break;
+        var names = ShaderLibs.GetSVCNameList(1);
+        if (names.Count > 0)
         {
-            var names = ShaderLibs.GetSVCNameList(1);
-            if (names.Count > 0)
+            sharderWarmLoadingVal = (maxLoadingProgressVal - minLoadingProgressVal) / (2 * names.Count);
+            ReleaseLogger.Log("ShaderLibs", 3, "Admin", "loading warm-up of " + names.Count + " shader variant collections: " + string.Join(", ", names));
+            foreach (var name in names)
             {
-                sharderWarmLoadingVal = (maxLoadingProgressVal - minLoadingProgressVal) / (2 * names.Count);
-                ReleaseLogger.Log("ShaderLibs", 3, "Admin", "loading warm-up of " + names.Count + " shader variant collections: " + string.Join(", ", names));
-                foreach (var name in names)
-                {
-                    ShaderLibs.LoadSVCSync(name);
-                    ChangeLoadingProcess(sharderWarmLoadingVal);
-                    yield return null;
-                    ShaderLibs.SVCWarmUpPreloaded();
-                    ChangeLoadingProcess(sharderWarmLoadingVal);
-                    yield return null;
-                }
+                ShaderLibs.LoadSVCSync(name);
+                ChangeLoadingProcess(sharderWarmLoadingVal);
+                yield return null;
+                ShaderLibs.SVCWarmUpPreloaded();
+                ChangeLoadingProcess(sharderWarmLoadingVal);
+                yield return null;
             }
-            finishWarmUp = true;
         }
+        finishWarmUp = true;
     }
 
     /// <summary>Adds to the progress and announces the total, only while it is below the step's end.</summary>
@@ -54,15 +74,17 @@ public sealed class InitPreloadProcess
     {
         if (loadingProgressVal >= maxLoadingProgressVal) return;
         loadingProgressVal += changeVal;
-        Messenger.BroadcastAsync(MSG_DEFINE.MSG_LOADING_PROCESS_CHANGE, loadingProgressVal);
+        SceneMgr.RaiseProgress(loadingProgressVal);
     }
+
+    public override void Stop() => SceneRoutines.Stop(ref _initAssetCor);
 
     internal static void Reset()
     {
+        _hasPreloaded = false;
         shouldWarmUp = true;
         finishWarmUp = false;
         loadingProgressVal = minLoadingProgressVal;
         sharderWarmLoadingVal = 0;
-        _started = false;
     }
 }

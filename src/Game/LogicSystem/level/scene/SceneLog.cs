@@ -27,9 +27,9 @@ public sealed class SceneLog
 
     public SceneLog()
     {
-        _onStart = OnSceneLoadStart;
-        _onComplete = OnSceneLoadComplete;
-        _onQuality = OnQualityChange;
+        _onStart = StartLoadScene;
+        _onComplete = EndLoadScene;
+        _onQuality = QualitySettingChange;
     }
 
     static uint Now() => (uint)Math.Max(0, Time.realtimeSinceStartup);
@@ -51,35 +51,38 @@ public sealed class SceneLog
     public void Update() => frames++;
 
     // the scene id travels as decimal text; anything else counts as scene 0
-    void OnSceneLoadStart(string sceneId)
+    public void StartLoadScene(string sceneId)
     {
         startLoadTime = Now();
         mLoadStarted = true;
         lastSceneId = curSceneId;
         curSceneId = uint.TryParse(sceneId, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : 0;
-        if (!mEntered) return;
-        uint fps = AverageFps();
-        frames = 0;
-        if (fps > 0) Send(ref mSendFps, SendSceneFPSFunc, lastSceneId, fps, 2);
+        if (mEntered) SendFPSLog();
     }
 
-    void OnSceneLoadComplete(string sceneName)
+    /// <summary>The rate of the scene left; within the second of entering, nothing (the counter keeps running).</summary>
+    public void SendFPSLog()
+    {
+        uint seconds = Now() - enterSceneTime;
+        if (seconds == 0) return;
+        uint count = frames;
+        frames = 0;
+        Send(ref mSendFps, SendSceneFPSFunc, lastSceneId, count / seconds, 2);
+    }
+
+    public void EndLoadScene(string sceneName)
     {
         enterSceneTime = Now();
         mEntered = true;
         if (mLoadStarted) Send(ref mSendLoadingTime, SendSceneLoadingTimeFunc, lastSceneId, curSceneId, enterSceneTime - startLoadTime);
     }
 
-    void OnQualityChange(int previous, int current)
+    public void QualitySettingChange(int previous, int current)
     {
-        if (!mEntered || Now() - enterSceneTime < 1) return;
-        Send(ref mSendFps, SendSceneFPSFunc, curSceneId, AverageFps(), 1, previous, current);
-    }
-
-    uint AverageFps()
-    {
+        if (!mEntered) return;
         uint seconds = Now() - enterSceneTime;
-        return seconds == 0 ? 0 : frames / seconds;
+        if (seconds == 0) return;
+        Send(ref mSendFps, SendSceneFPSFunc, curSceneId, frames / seconds, 1, previous, current);
     }
 
     static void Send(ref LuaFunc? func, string name, params object[] args)

@@ -60,7 +60,7 @@ public static class EffectUtils
         if (effectConfig.Invalid() || actor == null) return "";
         bool heroUse = BeHeroRelated(isActionType ? hitCaster : actor, true);
         if (effectConfig.visibleTarget == 2 && !heroUse && hitCaster != null) heroUse = hitCaster.m_IsHero || hitCaster.m_IsSkillDemon;
-        bool multi = SceneMgr.GetlevelMajorization() && !actor.m_IsMonster;
+        bool multi = SceneMgr.Instance.GetlevelMajorization() && !actor.m_IsMonster;
         return GetEffectName(effectConfig, heroUse, multi);
     }
 

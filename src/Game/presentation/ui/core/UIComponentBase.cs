@@ -76,7 +76,9 @@ sealed class ResourceManagerTemplates : IUITemplateLoader
 {
     public uint LoadSync(string path, out GameObject? template)
     {
-        template = null;
+        // the start-up's windows (the loading panel) ship in the built-in resources, there before any package
+        template = Resources.Load<GameObject>(path);
+        if (template != null) return ResourceManager.INVALID_UID;
         var rm = ResourceManager.Instance;
         if (rm == null)
         {

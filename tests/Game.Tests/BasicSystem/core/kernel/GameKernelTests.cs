@@ -38,9 +38,9 @@ public sealed class GameKernelTests : IDisposable
     {
         GameKernel.Create();
         Assert.Equal(BindingOrder, GameKernel.Current!.Services.Select(s => s.GetType().Name));
-        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 4, 9, 18 and 20 are real)
+        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 4, 9, 17, 18 and 20 are real)
         Assert.Equal(new[] { "InputDetermine", "SkillSys", "AISystem", "AIBeastSystem",
-            "LevelActorMgr", "SceneSlicedData" },
+            "LevelActorMgr" },
             _calls.Where(c => c.EndsWith(".Initialize")).Select(c => c.Split('.')[0]));
         _calls.Clear();
         _e.Step();
@@ -52,6 +52,8 @@ public sealed class GameKernelTests : IDisposable
         Assert.True(GameKernel.Current.HasLoadLua);
         Assert.NotNull(GameKernel.Get<ISkillSys>());
         Assert.Null(GameKernel.Get<string>());
+        // the scene state the world lookups and the caches read is the scene manager's
+        Assert.Same(SceneMgr.Instance, NS_DataCenter.WorldTableHooks.Scene);
     }
 
     [Fact]
@@ -67,7 +69,7 @@ public sealed class GameKernelTests : IDisposable
         };
         _calls.Clear();
         GameKernel.Shutdown();
-        Assert.Equal(new[] { "SceneSlicedData", "LevelActorMgr",
+        Assert.Equal(new[] { "LevelActorMgr",
             "AIBeastSystem", "AISystem", "SkillSys", "InputDetermine" },
             _calls.Select(c => c.Split('.')[0]));
         Assert.Contains(_e.Log.Errors, m => m.Contains("Error when UnInitialize service InputDetermine") && m.Contains("input broke"));
@@ -315,7 +317,10 @@ public static class KernelKit
         GameSetting.ResetForTests();
         GameKernel.isReourceReload = false;
         GameKernel.isStartGame = false;
-        InitPreloadProcess.Reset();
+        SceneMgr.ResetForTests();
+        NS_DataCenter.WorldTableHooks.Reset();
+        Zorv.PreloadHooks.Reset();
+        Zorv.AssetCacheHooks.IsSceneLoading = () => false;
     }
 }
 

@@ -79,7 +79,7 @@ public sealed class MonsterKit : IDisposable
         MonsterBuilder.Reset();
         // their components go, and with them any armour timer left running
         foreach (var m in Made) m.ClearData();
-        SceneMgr.Instance.m_curLevelID = 0;
+        SceneMgr.Instance.mSceneId = 0;
         LevelActorMgr.Instance.SetHero(null);
         LayerMask.SetLayerName(11, "");
         LAYER_VAL.Refresh();
