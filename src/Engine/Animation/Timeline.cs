@@ -346,6 +346,14 @@ public class ActivationTrack : TrackAsset
 /// <summary>A folder of tracks: muting it silences every track under it.</summary>
 public class GroupTrack : TrackAsset { }
 
+/// <summary>A binding written in content: the track by its name path ("Group/Track") and the object it drives.</summary>
+[Serializable]
+public class TrackBinding
+{
+    public string track = "";
+    public Object? target;
+}
+
 /// <summary>
 /// Plays a timeline: builds its graph (a root over one mixer per track with the track's clips as weighted inputs),
 /// moves its time with the game's, and evaluates the mixers each frame with the tracks' bound objects. Overlapping
@@ -361,6 +369,10 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
 
     /// <summary>An authoring preview: behaviours leave out what only a running game does (sounds, effects, scripts).</summary>
     public bool preview;
+
+    /// <summary>Bindings authored with the player; taken once, under any set in code.</summary>
+    public TrackBinding[]? sceneBindings;
+    TimelineAsset? _boundAsset;
 
     readonly Dictionary<TrackAsset, Object?> _bindings = new();
     readonly Dictionary<string, Object?> _references = new(StringComparer.Ordinal);
@@ -379,8 +391,39 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
     public PlayableGraph? Graph => _graph;
     public DirectorWrapMode wrapMode => extrapolationMode;
 
-    public void SetGenericBinding(TrackAsset track, Object? value) => _bindings[track] = value;
-    public Object? GetGenericBinding(TrackAsset track) => _bindings.GetValueOrDefault(track);
+    public void SetGenericBinding(TrackAsset track, Object? value)
+    {
+        ApplySceneBindings();
+        _bindings[track] = value;
+    }
+
+    public Object? GetGenericBinding(TrackAsset track)
+    {
+        ApplySceneBindings();
+        return _bindings.GetValueOrDefault(track);
+    }
+
+    void ApplySceneBindings()
+    {
+        if (ReferenceEquals(_boundAsset, playableAsset) || playableAsset == null) return;
+        _boundAsset = playableAsset;
+        if (sceneBindings == null) return;
+        foreach (var b in sceneBindings)
+        {
+            var track = FindTrack(playableAsset.tracks, b.track);
+            if (track == null) Debug.LogError($"{name}: no track '{b.track}' to bind");
+            else _bindings.TryAdd(track, b.target);
+        }
+    }
+
+    static TrackAsset? FindTrack(List<TrackAsset> tracks, string path)
+    {
+        int slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path[..slash];
+        foreach (var t in tracks)
+            if (t.name == first) return slash < 0 ? t : FindTrack(t.childTracks, path[(slash + 1)..]);
+        return null;
+    }
     public void SetReferenceValue(string id, Object? value) => _references[id] = value;
 
     public Object? GetReferenceValue(string id, out bool idValid)

@@ -78,6 +78,66 @@ namespace TimeLineModule
 
         public TimeLineData() => OnEnable();
 
+        /// <summary>
+        /// A record written beside its timeline as JSON ({"StartBlendSytle": {"m_Style": 0, "m_Time": 2}, "TrackArray":
+        /// [{"Name": "Heroes", "ActorDatas": [{"ActorType": 0, "ActorGroup": 100000, "GoPath": ""}]}]}), loaded through
+        /// the resource manager; none (logged) when it is missing or malformed.
+        /// </summary>
+        public static TimeLineData? Load(string path)
+        {
+            TextAsset? text = null;
+            try
+            {
+                text = Zorv.ResourceSys.ResourceManager.Instance?.LoadSyncImplicitly<TextAsset>(path);
+            }
+            catch (Exception e)
+            {
+                Debug.LogError("timeline data " + path + ": " + e.Message);
+            }
+            if (text == null)
+            {
+                Debug.LogError("timeline data not found: " + path);
+                return null;
+            }
+            return FromJson(text.text, path);
+        }
+
+        public static TimeLineData? FromJson(string json, string name = "")
+        {
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(json);
+                var j = doc.RootElement;
+                var data = new TimeLineData { name = name };
+                if (j.TryGetProperty("StartBlendSytle", out var sb)) data.StartBlendSytle = Blend(sb);
+                if (j.TryGetProperty("EndBlendSytle", out var eb)) data.EndBlendSytle = Blend(eb);
+                if (j.TryGetProperty("TrackArray", out var ta))
+                    data.TrackArray = ta.EnumerateArray().Select(t => new TrackData
+                    {
+                        Name = t.TryGetProperty("Name", out var n) ? n.GetString() ?? "" : "",
+                        ActorDatas = t.TryGetProperty("ActorDatas", out var ad)
+                            ? ad.EnumerateArray().Select(a => new TimeLineActorData
+                            {
+                                ActorType = a.TryGetProperty("ActorType", out var at) ? (ActorType)at.GetInt32() : ActorType.Hero,
+                                ActorGroup = a.TryGetProperty("ActorGroup", out var ag) ? ag.GetInt32() : 0,
+                                GoPath = a.TryGetProperty("GoPath", out var gp) ? gp.GetString() : null,
+                            }).ToArray()
+                            : null,
+                    }).ToArray();
+                data.OnEnable();
+                return data;
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
+            {
+                Debug.LogError("timeline data " + name + " is malformed: " + e.Message);
+                return null;
+            }
+        }
+
+        static CameraBlendDefinition Blend(System.Text.Json.JsonElement e) => new(
+            e.TryGetProperty("m_Style", out var s) ? (CameraBlendStyle)s.GetInt32() : CameraBlendStyle.Cut,
+            e.TryGetProperty("m_Time", out var t) ? t.GetSingle() : 2f);
+
         /// <summary>Missing arrays become empty ones.</summary>
         public void OnEnable()
         {
