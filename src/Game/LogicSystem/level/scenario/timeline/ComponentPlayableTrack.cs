@@ -80,16 +80,16 @@ namespace TimeLineModule
     [Serializable]
     public class ComponentControl
     {
-        public bool enabled = true;
+        public bool enabled;
         public ExposedReference<Component> targetComponent;
         public string? propertyName;
         public string? fieldName;
         public string? componentName;
-        public int serializedPropertyType;
+        public int serializedPropertyType = -1;
         public AnimationCurve curve = new();
-        public Vector4 vector0;
-        public Vector4 vector1 = Vector4.One;
-        public Vector4 originValue;
+        public Vector4 vector0 = Vector4.Zero;
+        public Vector4 vector1 = new(1f, 1f, 1f, 0f);
+        public Vector4 originValue = Vector4.Zero;
     }
 
     /// <summary>A typed setter of one property of one object.</summary>
