@@ -42,6 +42,7 @@ SamplePages = {
   world = "sample.world",       -- a mirroring floor, ripples on water, a fog area and a light-mapped crate
   warnings = "sample.warnings", -- ground warnings: a ring, a half-filled sector and a rectangle
   atmosphere = "sample.atmosphere", -- fog, an area fog volume, instanced grass and the walker's projected shadow
+  cutscene = "sample.cutscene", -- a cut scene through the timeline registry: a copy of the hero, a fade, its end heard
 }
 
 function Main()

@@ -52,6 +52,7 @@ public sealed record ClientOptions
         ("world", "a mirroring floor, ripples on water, a fog area and a light-mapped crate"),
         ("warnings", "ground warnings: a ring, a half-filled sector and a rectangle"),
         ("atmosphere", "fog, an area fog volume, instanced grass and the walker's projected shadow"),
+        ("cutscene", "a cut scene in the sample level: a copy of the hero turning under a fade, seen from its own camera"),
     ];
 
     public static string Usage =>

@@ -23,7 +23,8 @@ public sealed class SampleCameraActor : IActor
         return go;
     }
 
-    public static void Stage(GameObject camera)
+    /// <summary>Builds the page; the hero is registered with the level's actors for the cut-scene page's timeline.</summary>
+    public static SampleCameraActor Stage(GameObject camera)
     {
         var go = new GameObject("SampleCameraHero");
         go.AddComponent<ActorObjectData>();
@@ -46,6 +47,7 @@ public sealed class SampleCameraActor : IActor
         hall.defaultType = enumCamera.Inertial;
         hall.objFollowTarget = go;
         camera.SetActive(true);
+        return actor;
     }
 
     static void Area(GameObject root, string name, Vector3 center, Vector3 scale, Vector3 offset, float fov, bool main = false)

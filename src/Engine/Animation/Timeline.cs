@@ -360,7 +360,7 @@ public class TrackBinding
 /// clips blend linearly across the overlap; markers passed are sent to the receivers. After the end it holds,
 /// loops, or stops (the graph is destroyed and <see cref="stopped"/> raised once).
 /// </summary>
-public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
+public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable, IEngineCloneable
 {
     public TimelineAsset? playableAsset;
     public DirectorWrapMode extrapolationMode = DirectorWrapMode.Hold;
@@ -401,6 +401,21 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
     {
         ApplySceneBindings();
         return _bindings.GetValueOrDefault(track);
+    }
+
+    // a copy plays the same timeline bound to the copies of the objects the original drives; its graph is its own
+    void IEngineCloneable.CopyTo(Component target, Func<Object?, Object?> remap)
+    {
+        var to = (TimelinePlayer)target;
+        to.playableAsset = playableAsset;
+        to.extrapolationMode = extrapolationMode;
+        to.playOnAwake = playOnAwake;
+        to.time = time;
+        to.preview = preview;
+        to.sceneBindings = sceneBindings?.Select(b => new TrackBinding { track = b.track, target = remap(b.target) }).ToArray();
+        foreach (var (k, v) in _bindings) to._bindings[k] = remap(v);
+        foreach (var (k, v) in _references) to._references[k] = remap(v);
+        to._boundAsset = _boundAsset;
     }
 
     void ApplySceneBindings()
