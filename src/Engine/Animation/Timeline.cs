@@ -200,8 +200,27 @@ public class TrackAsset
         return clip;
     }
     public IEnumerable<TrackAsset> GetChildTracks() => childTracks;
-    public double start => clips.Count == 0 ? 0d : clips.Min(c => c.start);
-    public double end => clips.Count == 0 ? 0d : clips.Max(c => c.end);
+    // read every frame: plain loops, no enumerators
+    public double start
+    {
+        get
+        {
+            if (clips.Count == 0) return 0d;
+            double s = double.MaxValue;
+            for (int i = 0; i < clips.Count; i++) s = Math.Min(s, clips[i].start);
+            return s;
+        }
+    }
+
+    public double end
+    {
+        get
+        {
+            double e = 0d;
+            for (int i = 0; i < clips.Count; i++) e = Math.Max(e, clips[i].end);
+            return e;
+        }
+    }
 
     public virtual Playable CreateTrackMixer(PlayableGraph graph, GameObject? go, int inputCount) => Playable.Create(graph, new PlayableBehaviour(), inputCount);
 }
@@ -243,18 +262,19 @@ public sealed class TimelineAsset : PlayableAsset
             foreach (var x in Flatten(c)) yield return x;
     }
 
-    // the latest clip end among every track, children included
-    public override double duration
+    // the latest clip end among every track, children included; read each frame, so without iterators
+    public override double duration => LatestEnd(tracks);
+
+    static double LatestEnd(List<TrackAsset> list)
     {
-        get
+        double d = 0d;
+        for (int i = 0; i < list.Count; i++)
         {
-            double d = 0d;
-            foreach (var t in GetOutputTracks())
-            {
-                d = Math.Max(d, t.end);
-            }
-            return d;
+            var t = list[i];
+            for (int k = 0; k < t.clips.Count; k++) d = Math.Max(d, t.clips[k].end);
+            if (t.childTracks.Count > 0) d = Math.Max(d, LatestEnd(t.childTracks));
         }
+        return d;
     }
 
     public override Playable CreatePlayable(PlayableGraph graph, GameObject? owner) => Playable.Create(graph, new PlayableBehaviour(), tracks.Count);
@@ -622,10 +642,12 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable, IEngi
     void Notify(double from, double to)
     {
         if (_graph?.Root is not { } root) return;
-        foreach (var (track, _, _) in _tracks.ToArray())
+        for (int t = 0; t < _tracks.Count; t++)
         {
-            foreach (var m in track.markers)
+            var track = _tracks[t].track;
+            for (int k = 0; k < track.markers.Count; k++)
             {
+                var m = track.markers[k];
                 if (m is not INotification n || m.time <= from || m.time > to) continue;
                 var bound = GetGenericBinding(track) switch { GameObject g => g, Component c => c.gameObject, _ => null };
                 var receivers = gameObject.GetComponents<INotificationReceiver>();
