@@ -164,7 +164,9 @@ public sealed class TimeLineCtrlTests : IDisposable
         Assert.Equal(TimeLineState.Stop, broken.mPlayState);
         Assert.Null(broken.Director);
         Assert.Same(broken, TimeLineCtrl.m_TimeLineDictionary["bare"]);
-        Assert.Contains(_kit.Engine.Log.Errors, e => e.Contains("timeline资源出问题，请检查"));
+        // said only where the build is not a release
+        bool told = _kit.Engine.Log.Errors.Any(e => e.Contains("timeline资源出问题，请检查"));
+        Assert.Equal(!BuildManifestUtility.GetBuildManifest().IsReleaseVer, told);
     }
 
     [Fact]
