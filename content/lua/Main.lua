@@ -43,6 +43,7 @@ SamplePages = {
   warnings = "sample.warnings", -- ground warnings: a ring, a half-filled sector and a rectangle
   atmosphere = "sample.atmosphere", -- fog, an area fog volume, instanced grass and the walker's projected shadow
   loading = "sample.loading",   -- the sample level's scene loaded behind the loading screen
+  cutscene = "sample.cutscene", -- a cut scene through the timeline registry: a copy of the hero, a fade, its end heard
 }
 
 function Main()

@@ -53,6 +53,7 @@ public sealed record ClientOptions
         ("warnings", "ground warnings: a ring, a half-filled sector and a rectangle"),
         ("atmosphere", "fog, an area fog volume, instanced grass and the walker's projected shadow"),
         ("loading", "the sample level's scene loaded behind the loading screen, photos of the panel on the way"),
+        ("cutscene", "a cut scene in the sample level: a copy of the hero turning under a fade, seen from its own camera"),
     ];
 
     public static string Usage =>

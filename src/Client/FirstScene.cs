@@ -63,6 +63,7 @@ public sealed class SampleBackdrop : MonoBehaviour
         if (LuaScreen.Sample == "effects") SampleEffectActor.Stage(gameObject);
         if (LuaScreen.Sample == "shadows") SampleShadowActor.Stage();
         if (LuaScreen.Sample == "camera") SampleCameraActor.Stage(gameObject);
+        if (LuaScreen.Sample == "cutscene") LevelActorMgr.Instance.AddActor(SampleCameraActor.Stage(gameObject), 9003);
         if (LuaScreen.Sample == "world") SampleWorldStage.Stage(GetComponent<Camera>()!);
         if (LuaScreen.Sample == "atmosphere") SampleAtmosphereStage.Stage(gameObject);
     }

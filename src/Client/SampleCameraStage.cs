@@ -24,7 +24,8 @@ public sealed class SampleCameraActor : IActor
         return go;
     }
 
-    public static void Stage(GameObject camera)
+    /// <summary>Builds the page; the hero is registered with the level's actors for the cut-scene page's timeline.</summary>
+    public static SampleCameraActor Stage(GameObject camera)
     {
         var go = new GameObject("SampleCameraHero");
         go.AddComponent<ActorObjectData>();
@@ -46,7 +47,9 @@ public sealed class SampleCameraActor : IActor
         var hall = camera.AddComponent<ThirdPersonCameraHall>();
         hall.objFollowTarget = go;
         camera.SetActive(true);
-        SampleWorldCameraScript.Stage(go);
+        // the camera page's scripted wall, drag, occluder and pinch; the cut scene has its own camera
+        if (LuaScreen.Sample == "camera") SampleWorldCameraScript.Stage(go);
+        return actor;
     }
 
     static void Area(GameObject root, string name, Vector3 center, Vector3 scale, Vector3 offset, float fov, bool main = false)

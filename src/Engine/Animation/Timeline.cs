@@ -116,6 +116,13 @@ public sealed class Playable
     }
 
     public double GetTime() => Time;
+
+    /// <summary>Sets the local time; on the graph's root it moves the player that owns the graph.</summary>
+    public void SetTime(double t)
+    {
+        Time = t;
+        if (ReferenceEquals(Graph.Root, this) && Graph.Director is { } d) d.time = t;
+    }
     public double GetDuration() => Duration;
     public PlayableGraph GetGraph() => Graph;
     public T? GetBehaviour<T>() where T : PlayableBehaviour => Behaviour as T;
@@ -134,6 +141,14 @@ public sealed class PlayableGraph
 
     public IExposedPropertyTable? Resolver { get; }
     public TimelinePlayer? Director { get; }
+
+    /// <summary>Whether the graph plays in an authoring preview rather than the running game.</summary>
+    public bool IsPreview { get; init; }
+
+    /// <summary>The timeline's own playable: its time is the player's.</summary>
+    public Playable? Root { get; internal set; }
+
+    public Playable? GetRootPlayable(int index) => index == 0 ? Root : null;
     public IExposedPropertyTable? GetResolver() => Resolver;
     public IReadOnlyList<Playable> Playables => _all;
 
@@ -149,7 +164,7 @@ public sealed class PlayableGraph
 }
 
 /// <summary>An asset that makes a playable (a clip's, or a whole timeline's).</summary>
-public abstract class PlayableAsset
+public abstract class PlayableAsset : Object
 {
     public abstract Playable CreatePlayable(PlayableGraph graph, GameObject? owner);
     public virtual double duration => 0d;
@@ -172,8 +187,10 @@ public class TrackAsset
     public bool muted;
     public readonly List<TimelineClip> clips = new();
     public readonly List<TrackAsset> childTracks = new();
+    public readonly List<Marker> markers = new();
 
     public IEnumerable<TimelineClip> GetClips() => clips;
+    public IEnumerable<Marker> GetMarkers() => markers;
 
     /// <summary>Adds a clip of the asset over [start, start + duration).</summary>
     public TimelineClip CreateClip(PlayableAsset asset, double start, double duration)
@@ -183,8 +200,27 @@ public class TrackAsset
         return clip;
     }
     public IEnumerable<TrackAsset> GetChildTracks() => childTracks;
-    public double start => clips.Count == 0 ? 0d : clips.Min(c => c.start);
-    public double end => clips.Count == 0 ? 0d : clips.Max(c => c.end);
+    // read every frame: plain loops, no enumerators
+    public double start
+    {
+        get
+        {
+            if (clips.Count == 0) return 0d;
+            double s = double.MaxValue;
+            for (int i = 0; i < clips.Count; i++) s = Math.Min(s, clips[i].start);
+            return s;
+        }
+    }
+
+    public double end
+    {
+        get
+        {
+            double e = 0d;
+            for (int i = 0; i < clips.Count; i++) e = Math.Max(e, clips[i].end);
+            return e;
+        }
+    }
 
     public virtual Playable CreateTrackMixer(PlayableGraph graph, GameObject? go, int inputCount) => Playable.Create(graph, new PlayableBehaviour(), inputCount);
 }
@@ -199,27 +235,164 @@ public sealed class TimelineAsset : PlayableAsset
     /// <summary>Adds an empty root track.</summary>
     public T CreateTrack<T>(string name) where T : TrackAsset, new()
     {
-        var track = new T();
+        var track = new T { name = name };
         tracks.Add(track);
         return track;
     }
 
-    public override double duration => tracks.Count == 0 ? 0d : tracks.Max(t => t.end);
+    /// <summary>Adds an empty child track under <paramref name="parent"/> (a group, or an animation track's override).</summary>
+    public static T CreateChildTrack<T>(TrackAsset parent, string name) where T : TrackAsset, new()
+    {
+        var track = new T { name = name };
+        parent.childTracks.Add(track);
+        return track;
+    }
+
+    /// <summary>Every track in play order: each root, then its children, depth first.</summary>
+    public IEnumerable<TrackAsset> GetOutputTracks()
+    {
+        foreach (var t in tracks)
+            foreach (var x in Flatten(t)) yield return x;
+    }
+
+    static IEnumerable<TrackAsset> Flatten(TrackAsset t)
+    {
+        yield return t;
+        foreach (var c in t.childTracks)
+            foreach (var x in Flatten(c)) yield return x;
+    }
+
+    // the latest clip end among every track, children included; read each frame, so without iterators
+    public override double duration => LatestEnd(tracks);
+
+    static double LatestEnd(List<TrackAsset> list)
+    {
+        double d = 0d;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            for (int k = 0; k < t.clips.Count; k++) d = Math.Max(d, t.clips[k].end);
+            if (t.childTracks.Count > 0) d = Math.Max(d, LatestEnd(t.childTracks));
+        }
+        return d;
+    }
 
     public override Playable CreatePlayable(PlayableGraph graph, GameObject? owner) => Playable.Create(graph, new PlayableBehaviour(), tracks.Count);
 }
 
+/// <summary>A point on a track; a marker that is also an <see cref="INotification"/> is sent to the receivers when passed.</summary>
+public class Marker
+{
+    public double time;
+}
+
+/// <summary>What a marker tells its receivers.</summary>
+public interface INotification
+{
+    string id { get; }
+}
+
+/// <summary>A component that hears the markers of a timeline playing on its object or bound to it.</summary>
+public interface INotificationReceiver
+{
+    void OnNotify(Playable origin, INotification notification, object? context);
+}
+
+/// <summary>An animation clip played on the bound animator's object.</summary>
+public class AnimationPlayableAsset : PlayableAsset
+{
+    public AnimationClip? clip;
+
+    public override Playable CreatePlayable(PlayableGraph graph, GameObject? owner) => Playable.Create(graph, new AnimationClipBehaviour { clip = clip });
+    public override double duration => clip?.length ?? 0d;
+}
+
+public sealed class AnimationClipBehaviour : PlayableBehaviour
+{
+    public AnimationClip? clip;
+}
+
+/// <summary>A track bound to an <see cref="Animator"/>: the heaviest clip is sampled on the animator's object.</summary>
+public class AnimationTrack : TrackAsset
+{
+    public override Playable CreateTrackMixer(PlayableGraph graph, GameObject? go, int inputCount) => Playable.Create(graph, new AnimationMixer(), inputCount);
+
+    sealed class AnimationMixer : PlayableBehaviour
+    {
+        public override void ProcessFrame(Playable playable, FrameData info, object? playerData)
+        {
+            var target = playerData switch { Animator a => a.gameObject, GameObject g => g, _ => null };
+            if (target == null) return;
+            Playable? best = null;
+            float bw = 0f;
+            for (int i = 0; i < playable.GetInputCount(); i++)
+            {
+                float w = playable.GetInputWeight(i);
+                if (w > bw && playable.GetInput(i) is { Behaviour: AnimationClipBehaviour { clip: not null } } p)
+                {
+                    best = p;
+                    bw = w;
+                }
+            }
+            if (best?.Behaviour is AnimationClipBehaviour { clip: { } clip }) clip.SampleAnimation(target, (float)best.Time);
+        }
+    }
+}
+
+/// <summary>The clip of an activation track: its object is shown while the clip plays.</summary>
+public class ActivationPlayableAsset : PlayableAsset
+{
+    public override Playable CreatePlayable(PlayableGraph graph, GameObject? owner) => Playable.Create(graph, new PlayableBehaviour());
+}
+
+/// <summary>A track bound to a scene object: shown while one of its clips plays, hidden between them.</summary>
+public class ActivationTrack : TrackAsset
+{
+    public override Playable CreateTrackMixer(PlayableGraph graph, GameObject? go, int inputCount) => Playable.Create(graph, new ActivationMixer(), inputCount);
+
+    sealed class ActivationMixer : PlayableBehaviour
+    {
+        public override void ProcessFrame(Playable playable, FrameData info, object? playerData)
+        {
+            var go = playerData switch { GameObject g => g, Component c => c.gameObject, _ => null };
+            if (go == null) return;
+            bool on = false;
+            for (int i = 0; i < playable.GetInputCount(); i++) on |= playable.GetInputWeight(i) > 0f;
+            if (go.activeSelf != on) go.SetActive(on);
+        }
+    }
+}
+
+/// <summary>A folder of tracks: muting it silences every track under it.</summary>
+public class GroupTrack : TrackAsset { }
+
+/// <summary>A binding written in content: the track by its name path ("Group/Track") and the object it drives.</summary>
+[Serializable]
+public class TrackBinding
+{
+    public string track = "";
+    public Object? target;
+}
+
 /// <summary>
-/// Plays a timeline: builds its graph (one mixer per track with the track's clips as weighted inputs), moves its
-/// time with the game's, and evaluates the mixers each frame with the tracks' bound objects. Overlapping clips
-/// blend linearly across the overlap. After the end it holds, loops, or stops (the graph is destroyed).
+/// Plays a timeline: builds its graph (a root over one mixer per track with the track's clips as weighted inputs),
+/// moves its time with the game's, and evaluates the mixers each frame with the tracks' bound objects. Overlapping
+/// clips blend linearly across the overlap; markers passed are sent to the receivers. After the end it holds,
+/// loops, or stops (the graph is destroyed and <see cref="stopped"/> raised once).
 /// </summary>
-public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
+public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable, IEngineCloneable
 {
     public TimelineAsset? playableAsset;
     public DirectorWrapMode extrapolationMode = DirectorWrapMode.Hold;
     public bool playOnAwake;
     public double time;
+
+    /// <summary>An authoring preview: behaviours leave out what only a running game does (sounds, effects, scripts).</summary>
+    public bool preview;
+
+    /// <summary>Bindings authored with the player; taken once, under any set in code.</summary>
+    public TrackBinding[]? sceneBindings;
+    TimelineAsset? _boundAsset;
 
     readonly Dictionary<TrackAsset, Object?> _bindings = new();
     readonly Dictionary<string, Object?> _references = new(StringComparer.Ordinal);
@@ -236,9 +409,56 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
     public bool IsGraphBuilt => _graph != null;
     public bool IsPlaying => _playing;
     public PlayableGraph? Graph => _graph;
+    public DirectorWrapMode wrapMode => extrapolationMode;
 
-    public void SetGenericBinding(TrackAsset track, Object? value) => _bindings[track] = value;
-    public Object? GetGenericBinding(TrackAsset track) => _bindings.GetValueOrDefault(track);
+    public void SetGenericBinding(TrackAsset track, Object? value)
+    {
+        ApplySceneBindings();
+        _bindings[track] = value;
+    }
+
+    public Object? GetGenericBinding(TrackAsset track)
+    {
+        ApplySceneBindings();
+        return _bindings.GetValueOrDefault(track);
+    }
+
+    // a copy plays the same timeline bound to the copies of the objects the original drives; its graph is its own
+    void IEngineCloneable.CopyTo(Component target, Func<Object?, Object?> remap)
+    {
+        var to = (TimelinePlayer)target;
+        to.playableAsset = playableAsset;
+        to.extrapolationMode = extrapolationMode;
+        to.playOnAwake = playOnAwake;
+        to.time = time;
+        to.preview = preview;
+        to.sceneBindings = sceneBindings?.Select(b => new TrackBinding { track = b.track, target = remap(b.target) }).ToArray();
+        foreach (var (k, v) in _bindings) to._bindings[k] = remap(v);
+        foreach (var (k, v) in _references) to._references[k] = remap(v);
+        to._boundAsset = _boundAsset;
+    }
+
+    void ApplySceneBindings()
+    {
+        if (ReferenceEquals(_boundAsset, playableAsset) || playableAsset == null) return;
+        _boundAsset = playableAsset;
+        if (sceneBindings == null) return;
+        foreach (var b in sceneBindings)
+        {
+            var track = FindTrack(playableAsset.tracks, b.track);
+            if (track == null) Debug.LogError($"{name}: no track '{b.track}' to bind");
+            else _bindings.TryAdd(track, b.target);
+        }
+    }
+
+    static TrackAsset? FindTrack(List<TrackAsset> tracks, string path)
+    {
+        int slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path[..slash];
+        foreach (var t in tracks)
+            if (t.name == first) return slash < 0 ? t : FindTrack(t.childTracks, path[(slash + 1)..]);
+        return null;
+    }
     public void SetReferenceValue(string id, Object? value) => _references[id] = value;
 
     public Object? GetReferenceValue(string id, out bool idValid)
@@ -258,11 +478,21 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
     {
         DestroyGraph();
         if (playableAsset == null) return;
-        var graph = new PlayableGraph(this, this);
+        var graph = new PlayableGraph(this, this) { IsPreview = preview };
         _graph = graph;
-        foreach (var track in playableAsset.GetRootTracks())
+        var root = Playable.Create(graph, new PlayableBehaviour());
+        graph.Root = root;
+        root.Duration = duration;
+        foreach (var rootTrack in playableAsset.GetRootTracks()) AddTrack(graph, root, rootTrack);
+        foreach (var p in graph.Playables.ToArray()) p.Behaviour.OnGraphStart(p);
+    }
+
+    // a muted track plays nothing and silences its children
+    void AddTrack(PlayableGraph graph, Playable root, TrackAsset track)
+    {
+        if (track.muted) return;
+        if (track is not GroupTrack)
         {
-            if (track.muted) continue;
             var clips = new Playable?[track.clips.Count];
             var mixer = track.CreateTrackMixer(graph, gameObject, clips.Length);
             for (int i = 0; i < clips.Length; i++)
@@ -273,16 +503,18 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
                 clips[i] = p;
                 mixer.ConnectInput(i, p, 0f);
             }
+            root.ConnectInput(root.GetInputCount(), mixer, 1f);
             _tracks.Add((track, mixer, clips));
         }
-        foreach (var p in graph.Playables.ToArray()) p.Behaviour.OnGraphStart(p);
+        foreach (var child in track.childTracks) AddTrack(graph, root, child);
     }
 
     public void Play()
     {
         if (_graph == null) RebuildGraph();
         if (_graph == null) return;
-        if (!_playing)
+        bool starting = !_playing;
+        if (starting)
         {
             _playing = true;
             foreach (var (_, mixer, _) in _tracks)
@@ -292,12 +524,15 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
             }
         }
         Evaluate(0f);
+        // a marker at the very start is passed when playing begins there
+        if (starting && time <= 0d) Notify(-1d, 0d);
     }
 
     public void Pause() => _playing = false;
 
     public void Stop()
     {
+        bool had = _graph != null || _playing;
         _playing = false;
         time = 0d;
         // what is playing is paused first, so clips that restore on pause do so when the timeline ends
@@ -316,20 +551,22 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
             }
         }
         DestroyGraph();
-        stopped?.Invoke(this);
+        if (had) stopped?.Invoke(this);
     }
 
     void DestroyGraph()
     {
         _tracks.Clear();
-        _graph?.Destroy();
+        var g = _graph;
         _graph = null;
+        g?.Destroy();
     }
 
     void Update()
     {
         if (!_playing || _graph == null) return;
         float dt = Engine.Time.deltaTime;
+        double before = time;
         time += dt;
         double d = duration;
         if (time >= d)
@@ -337,17 +574,21 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
             switch (extrapolationMode)
             {
                 case DirectorWrapMode.Loop:
+                    Notify(before, d);
+                    before = -1d;
                     time = d > 0d ? time % d : 0d;
                     break;
                 case DirectorWrapMode.Hold:
                     time = d;
                     break;
                 default:
+                    Notify(before, d);
                     Stop();
                     return;
             }
         }
         Evaluate(dt);
+        Notify(before, time);
     }
 
     /// <summary>Evaluates every track at the current time.</summary>
@@ -356,8 +597,10 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
     void Evaluate(float dt)
     {
         if (_graph == null) RebuildGraph();
+        if (_graph?.Root is { } root) root.Time = time;
         foreach (var (track, mixer, clips) in _tracks)
         {
+            var binding = GetGenericBinding(track);
             for (int i = 0; i < clips.Length; i++)
             {
                 var p = clips[i];
@@ -381,15 +624,38 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable
                 if (p.Playing)
                 {
                     p.Behaviour.PrepareFrame(p, info);
-                    p.Behaviour.ProcessFrame(p, info, GetGenericBinding(track));
+                    p.Behaviour.ProcessFrame(p, info, binding);
                 }
+                // a clip may stop the timeline from its hooks
+                if (_graph == null) return;
             }
             mixer.Time = time - track.start;
             var frame = new FrameData { deltaTime = dt, weight = 1f };
             mixer.Behaviour.PrepareFrame(mixer, frame);
-            mixer.Behaviour.ProcessFrame(mixer, frame, GetGenericBinding(track));
+            mixer.Behaviour.ProcessFrame(mixer, frame, binding);
+            if (_graph == null) return;
         }
         evaluated?.Invoke(this);
+    }
+
+    // sends the markers in (from, to] of every playing track to the player's and the bound objects' receivers
+    void Notify(double from, double to)
+    {
+        if (_graph?.Root is not { } root) return;
+        for (int t = 0; t < _tracks.Count; t++)
+        {
+            var track = _tracks[t].track;
+            for (int k = 0; k < track.markers.Count; k++)
+            {
+                var m = track.markers[k];
+                if (m is not INotification n || m.time <= from || m.time > to) continue;
+                var bound = GetGenericBinding(track) switch { GameObject g => g, Component c => c.gameObject, _ => null };
+                var receivers = gameObject.GetComponents<INotificationReceiver>();
+                if (bound != null && bound != gameObject) receivers = receivers.Concat(bound.GetComponents<INotificationReceiver>()).ToArray();
+                foreach (var r in receivers) r.OnNotify(root, n, m);
+                if (_graph == null) return;
+            }
+        }
     }
 
     // 1 inside the clip, shared linearly with a clip that overlaps it

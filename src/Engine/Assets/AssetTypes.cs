@@ -86,6 +86,7 @@ public static class AssetTypes
         Register("AssetBundleManifest", typeof(AssetBundleManifest), Importers.Manifest);
         // clips come from models, or from clip files (curves and events)
         Register("AnimationClip", typeof(AnimationClip), ClipFile.Import, ".anim");
+        Register("TimelineAsset", typeof(TimelineAsset), TimelineFile.Import, ".playable");
         // sub-asset types: reachable by name, never an entry of their own
         Register("Mesh", typeof(Mesh), null);
         Register("Sprite", typeof(Sprite), null);
@@ -107,7 +108,7 @@ public static class AssetTypes
     static string FormatOf(string ext) => ext.TrimStart('.').ToLowerInvariant() switch
     {
         "jpeg" => "jpg",
-        "prefab" or "mat" or "controller" or "overridecontroller" or "atlas" or "uiatlas" or "shaders" or "scene" or "anim" => "json",
+        "prefab" or "mat" or "controller" or "overridecontroller" or "atlas" or "uiatlas" or "shaders" or "scene" or "anim" or "playable" => "json",
         "txt" or "bytes" or "lua" or "json" or "csv" or "xml" or "tab" or "lvl" => "text",
         "otf" => "ttf",
         var e => e,

@@ -12,6 +12,12 @@ public static class GUI
 
     public static Color color = Color.white;
 
+    /// <summary>The drawing depth of what follows (lower draws on top); kept for callers that set and restore it.</summary>
+    public static int depth;
+
+    /// <summary>Draws a texture stretched over a rectangle (top-left origin).</summary>
+    public static void DrawTexture(Rect position, Texture? image) => Graphics2D.DrawTexture(position, image, color);
+
     // the parsed form of each label text; texts that change every frame make new entries, so it is bounded
     static readonly Dictionary<string, (string text, float size)> s_parsed = new(StringComparer.Ordinal);
 

@@ -95,8 +95,25 @@ public class StaticLineCamera : BaseCamera
         => Calls.Add(FormattableString.Invariant($"SetInfo {minDistance} {isSegment}"));
 }
 
-/// <summary>The timeline player's camera: only its kind here.</summary>
-public class TimelineCamera : BaseCamera
+/// <summary>
+/// The main camera's culling distances: clearing the per-layer distances is real; the reset from the scene's clip
+/// settings is recorded until the camera settings are built.
+/// </summary>
+public class CameraSet : KernelStandIn
 {
-    public TimelineCamera(Camera? camera) : base(camera) => CameraType = enumCamera.Timeline;
+    static CameraSet? s_instance;
+
+    public static CameraSet Instance => s_instance ??= new CameraSet();
+
+    public float nearDistRatio = 1f, farDistRatio = 1f;
+
+    /// <summary>Every layer culled by the far plane alone.</summary>
+    public void ClearLayerCull()
+    {
+        Asked("ClearLayerCull");
+        var cam = ThirdPersonCameraHall.mainCamera;
+        if (cam != null) cam.layerCullDistances = new float[32];
+    }
+
+    public void ResetMainCamera() => Asked("ResetMainCamera");
 }

@@ -647,6 +647,17 @@ public static class LuaBindList
         LuaBind.All(typeof(LuaProfiler)),
         new(typeof(PowerTool), "enabled"),
         new(typeof(BaseLoggerInfo), "enable", "SetBaseLoggerInfoToggle", "DisplayPlatform", "DisplayFPS", "GetBuildConfiguration"),
+        // ---- timelines: the cut-scene registry, its items and their set-up records ----
+        new(typeof(TimeLineModule.TimeLineCtrl), "InitTimeLine", "Remove", "Paused", "Play", "Stop"),
+        new(typeof(TimeLineModule.TimeLineItem), "Init", "Play", "Paused", "Stop", "SkipTimeLine", "Dispose", "Name", "Director", "mPlayState"),
+        new(typeof(TimeLineModule.TimeLineData), "StartBlendSytle", "EndBlendSytle", "TrackArray", "Load"),
+        new(typeof(TimeLineModule.TrackData), "IsMatch", "Name", "ActorDatas"),
+        new(typeof(TimeLineModule.TimeLineActorData), "GetActor", "GetConfigID", "ActorType", "ActorGroup", "GoPath"),
+        LuaBind.All(typeof(TimeLineModule.ActorType)),
+        LuaBind.All(typeof(TimeLineModule.TimeLineState)),
+        new(typeof(TimeLineModule.PlayActorEffectBehaviour), "OnBehaviourPlay", "MountEffect", "ActorID", "EffectID", "HangPoint", "Follow"),
+        new(typeof(Engine.TimelinePlayer), "time", "duration", "gameObject"),
+        new(typeof(Engine.CameraBlendDefinition), "m_Style", "m_Time"),
     };
 }
 

@@ -51,7 +51,11 @@ namespace Framework
         public const string UIRootPath = "RootUIPrefab/uiroot_vq";
 
         // the built-in templates name the game's components
-        static GameAppInstaller() => ComponentTypes.RegisterAssembly(typeof(GameAppInstaller).Assembly);
+        static GameAppInstaller()
+        {
+            ComponentTypes.RegisterAssembly(typeof(GameAppInstaller).Assembly);
+            TimeLineModule.TimelineTrackTypes.Register();
+        }
 
         /// <summary>Finds or makes the UI root "uiroot_vq" from its built-in template, kept across scene loads.</summary>
         public static void CreateUIRoot()

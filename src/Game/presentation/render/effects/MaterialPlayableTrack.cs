@@ -231,19 +231,3 @@ public class LightControlMixerBehaviour : PlayableBehaviour
         light.transform.localPosition = m_DefaultLocalPostion;
     }
 }
-
-/// <summary>One property that the scenario component track animates.</summary>
-[Serializable]
-public class ComponentControl
-{
-    public bool enabled;
-    public ExposedReference<Component> targetComponent;
-    public string? propertyName;
-    public string? fieldName;
-    public string? componentName;
-    public int serializedPropertyType = -1;
-    public AnimationCurve curve = new();
-    public Vector4 vector0 = Vector4.Zero;
-    public Vector4 vector1 = new(1f, 1f, 1f, 0f);
-    public Vector4 originValue = Vector4.Zero;
-}
