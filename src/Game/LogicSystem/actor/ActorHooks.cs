@@ -18,10 +18,6 @@ namespace NS_Actor
         bool HideAnimatorSetting { get; }
         /// <summary>Whether a server-driven multiplayer level runs.</summary>
         bool IsInMultiPlayerLevel { get; }
-        /// <summary>The hall-state skill of a common skill (0 when none).</summary>
-        uint TryGetHallStateSkill(uint skillId) => 0;
-        /// <summary>Tells the ready-fight transition that the stance changed.</summary>
-        void ReadyFightStateChange(IActor actor, bool flag) { }
     }
 
     public static class ActorHooks

@@ -12,11 +12,6 @@ public sealed class InputDetermine : KernelStandIn, IInitializeable
     public void UnInitialize() => Asked("UnInitialize");
 }
 
-/// <summary>The kernel's key of the SkillSys service.</summary>
-public interface ISkillSys
-{
-}
-
 /// <summary>The kernel's key of the AISystem service.</summary>
 public interface IAISystem
 {
@@ -130,6 +125,13 @@ public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
 
     public NS_Actor.IActor? GetActor(ulong id) => m_actors.GetValueOrDefault(id);
 
+    /// <summary>Every live actor, in the order of adding.</summary>
+    public IReadOnlyList<NS_Actor.IActor> actorList => m_order;
+
+    /// <summary>A monster's live master, else none.</summary>
+    public NS_Actor.IActor? GetMasterActor(NS_Actor.IActor? actor)
+        => actor is NS_Monster.IMonster m && m.GetMasterID() is var id && id != 0 ? GetActor(id) : null;
+
     public NS_Player.IPlayer? GetPlayer(ulong id) => GetActor(id) as NS_Player.IPlayer;
 
     public NS_Actor.IActor? GetHero() => m_hero;
@@ -191,32 +193,6 @@ public sealed class SceneSlicedData : KernelStandIn, IInitializeable
 
 
 
-
-
-namespace NS_SkillSys
-{
-    /// <summary>Stand-in of the skill service: its switches, and the atom pool's idle sweep each frame.</summary>
-    public sealed class SkillSys : KernelStandIn, ISkillSys, IInitializeable, IUpdateable
-    {
-        public static string DebugUid = "all";
-        public static int DebugFalg;
-        public static bool Sync2Srv = true;
-        public static int EffectLevel = 2;
-
-        /// <summary>Hits and casts are resolved by the server: sending is on and a server-driven level runs.</summary>
-        public static bool Send2Srv => Sync2Srv && NS_Actor.ActorHooks.Current.IsInMultiPlayerLevel;
-
-        public void Initialize() => Asked("Initialize");
-
-        public void UnInitialize() => Asked("UnInitialize");
-
-        public void Update()
-        {
-            AskedOnce("Update");
-            SkillProperty.RecoveryUnuseProperty();
-        }
-    }
-}
 
 
 namespace NS_AI

@@ -47,40 +47,6 @@ namespace NS_Actor
         }
     }
 
-    public class SkillCtrl : StandInComponent
-    {
-        /// <summary>What the stand-in answers: the current common skill, whether it is a move skill, the death skill's actions.</summary>
-        public uint curCommonSkillID;
-        public bool curIsMoveSkill;
-        public readonly List<string> deathActions = new();
-
-        public SkillCtrl() : base(ComponentType.COMP_SKILL_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.skillCtrl, on);
-
-        public int CastSkill(uint skillID, int flag, object? passthroughInfo) { Asked($"CastSkill {skillID} {flag}"); return 0; }
-        public void CastSkillLocal(uint skillID) => Asked($"CastSkillLocal {skillID}");
-        public void CastActiveHitSkill(int relationType, uint skillID, uint order, IActor caster, Vector3 srvPos, bool resistanceImmune, bool heroCaster)
-            => Asked($"CastActiveHitSkill {relationType} {skillID} {order}");
-        public void CastHitSkill(IActor? caster, uint skillID, Vector3 pos, bool a, bool b, object? passthroughInfo) => Asked($"CastHitSkill {skillID}");
-        public void ReceiveMessage(uint id, StateVar? param) => Asked($"ReceiveMessage {id}");
-        public void QuitAllSkill() => Asked("QuitAllSkill");
-        public void ToIdle() => Asked("ToIdle");
-        public uint GetCurCommonSkillID() => curCommonSkillID;
-        public bool MoveCanInterrupt() => !curIsMoveSkill && curCommonSkillID == 0;
-        public bool IsCurMoveSkill() => curIsMoveSkill;
-        /// <summary>Whether the skill may interrupt the current one; until skills exist, any may.</summary>
-        public bool IsCanCastByPriority(object? skill) => true;
-        public object? GetSkill(uint id) => null;
-        public void AddSkillGroup(uint[] ids) => Asked("AddSkillGroup " + string.Join(",", ids));
-        public object? GetSkillProperty(uint id, uint order) => null;
-        public IReadOnlyList<string> GetSkillActionNames(uint skillID) => deathActions;
-        public override void Reset()
-        {
-            curCommonSkillID = 0;
-            curIsMoveSkill = false;
-        }
-    }
-
     public class NewBuffManager : StandInComponent
     {
         public NewBuffManager() : base(ComponentType.COMP_BUFF_CTRL) { }
@@ -95,6 +61,8 @@ namespace NS_Actor
         public void RefreshAllBuf(List<cs.SingleBuffInfo>? list) => Asked($"RefreshAllBuf {list?.Count ?? 0}");
         public void RefreshSingleBuff(uint id, uint lastTime, uint level, uint layer, IActor? caster) => Asked($"RefreshSingleBuff {id} {lastTime} {level} {layer}");
         public void ReceiveMessage(uint id, StateVar? param, List<ulong>? list) => Asked($"ReceiveMessage {id}");
+        /// <summary>No buff is carried until the buffs are built.</summary>
+        public bool IsHadBuff(uint buffID) => false;
         /// <summary>No buff changes cooldowns until the buffs are built.</summary>
         public bool IsNeedCalc() => false;
         public float GetReduceCD(uint skillID, dataconfig.UInt32Array kinds, float cd)
@@ -131,6 +99,9 @@ namespace NS_Actor
             m_delayRate = delayed;
             Asked($"SetDelayRate {delayed}");
         }
+        public void ForceUpdatePosDir(Vector3 pos, Vector3 dir) => Asked(FormattableString.Invariant($"ForceUpdatePosDir ({pos.X:0.##},{pos.Y:0.##},{pos.Z:0.##})"));
+        public void DelayUpdatePos2SrvFrequecy() => Asked("DelayUpdatePos2SrvFrequecy");
+        public void NormalUpdatePos2SrvFrequecy(bool flag) => Asked($"NormalUpdatePos2SrvFrequecy {flag}");
     }
 
     public class MoveByNavmeshComp : StandInComponent
@@ -138,6 +109,7 @@ namespace NS_Actor
         public MoveByNavmeshComp() : base(ComponentType.COMP_MOVE_BY_MAVMESH) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.moveByNavmeshComp, on);
         public void Stop(bool flag) => Asked($"Stop {flag}");
+        public void SetLockActor(IActor? actor) => Asked("SetLockActor " + (actor?.GetID().ToString() ?? "none"));
     }
 
     public class BeastTransSyncComp : StandInComponent
@@ -186,12 +158,6 @@ namespace NS_Actor
     {
         public BulletMoveRouteComp() : base(ComponentType.COMP_BULLET_ROUTE_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.bulletMoveRouteCtrl, on);
-    }
-
-    public class PassMapActiveSkillComp : StandInComponent
-    {
-        public PassMapActiveSkillComp() : base(ComponentType.COMP_SKILL_RELATION_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.passMapActiveSkillCtrl, on);
     }
 
     public class CompPickTrigger : StandInComponent
@@ -280,5 +246,7 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.damageCorrectCtrl, on);
         /// <summary>The damage calculator's adjustment before a damage; unchanged until the attributes are built.</summary>
         public long BeforeDamage(long delta, IActor? attacker) => delta;
+        /// <summary>The side of a directional shield an attack from the position meets; none until the buffs are built.</summary>
+        public int GetBuffShieldDirection(Vector3 pos) => -1;
     }
 }

@@ -215,7 +215,7 @@ namespace NS_Actor
 
             public virtual void Exit(bool brk) => mLastTime = 0f;
 
-            public void DoAction(uint id) => mOwner?.m_actor?.skillCtrl?.CastSkillLocal(id);
+            public void DoAction(uint id) => mOwner?.m_actor?.skillCtrl?.CastActiveSkillNotSendSrv(id, true, false, null);
         }
 
         /// <summary>A spa step that also puts the weapons away.</summary>
