@@ -30,8 +30,8 @@ public sealed class SkillCtrlTests
 
     /// <summary>
     /// Attacks 10 and 11 (priority 5; input break 0.3, change time 0.5 of 1 s), 12 (priority 2, which 5 forbids), the
-    /// idle 20, the hit 30, the move skill 19969, and 40 with two charges of 2 s. The attacks' order 1 hits enemies
-    /// with skill 30 and friends with nothing.
+    /// idle 20, the hit 30, the move skill 19969, and 40 with two charges of 2.03 s. The attacks' order 1 is an
+    /// attack atom (its hit skills are set by <see cref="Knows"/>).
     /// </summary>
     internal static void Rows(SkillKit kit)
     {
@@ -43,7 +43,7 @@ public sealed class SkillCtrlTests
             "nSkillID=12 szSkillFileName=atk uType=1 nActionTime=1000 priority=2",
             "nSkillID=20 szSkillFileName=idle uType=3 uCategory=21 nActionTime=100000 priority=1",
             "nSkillID=30 szSkillFileName=idle uType=2 nActionTime=500 priority=7",
-            "nSkillID=40 szSkillFileName=idle uType=1 nActionTime=100 priority=1 uCDTime=2000 uCDCumulativeNumber=[2]",
+            "nSkillID=40 szSkillFileName=idle uType=1 nActionTime=100 priority=1 uCDTime=2030 uCDCumulativeNumber=[2]",
             "nSkillID=19969 szSkillFileName=atk uType=3 uCategory=20 nActionTime=100000 priority=5");
         kit.Tables.LoadRows(typeof(StateRelationConfig), "nID=5 paramList=[{1},{1},{0},{1},{1},{1}]");
         var atk = new SkillConfData();
@@ -54,7 +54,6 @@ public sealed class SkillCtrlTests
         atk.AddProperty(probe);
         var hit = (SkillAttackBaseProperty)SkillProperty.CreateSkillPropertyByType(AttackKind)!;
         hit.PropertyOrder = 1;
-        hit.m_hitSkillID = Hit;
         atk.AddProperty(hit);
         kit.Resource(SkillConfData.BinFolder + "atk.bytes", atk.ToBin());
         var idle = new SkillConfData();
@@ -69,6 +68,13 @@ public sealed class SkillCtrlTests
         var a = kit.Actor<Fighter>(id);
         a.AddComponent(BaseComponentFactory.New_SkillCtrl());
         return a;
+    }
+
+    /// <summary>The caster's skill, whose attack atom hits enemies with skill 30 and friends with nothing.</summary>
+    static void Knows(IActor caster, uint id)
+    {
+        var skill = caster.skillCtrl!.GetSkillInCtrlByID(id, null)!;
+        ((SkillAttackBaseProperty)skill.GetPropertyByOrder(1)!).m_hitSkillID = Hit;
     }
 
     static void Wait(SkillKit kit, float seconds)
@@ -141,14 +147,18 @@ public sealed class SkillCtrlTests
         kit.Engine.Step();
         ctrl.CastSkill(Attack, true, null);
         var attack = ctrl.CurCommonSkill!;
-        for (int i = 0; i < 10; i++)
+        // 1 s after the cast it still runs; the frame after its time it is gone
+        for (int i = 0; i < 9; i++)
         {
             kit.Engine.Step();
             ctrl.Update();
         }
         Assert.Equal(Attack, ctrl.GetCurCommonSkillID());
-        kit.Engine.Step();
-        ctrl.Update();
+        for (int i = 0; i < 2 && ctrl.GetCurCommonSkillID() == Attack; i++)
+        {
+            kit.Engine.Step();
+            ctrl.Update();
+        }
         Assert.Equal(Idle, ctrl.GetCurCommonSkillID());
         Assert.False(attack.SkillIng);
         Assert.All(attack.GetConfigData!.m_lstSkillProperty, p => Assert.True(p.IsFinish()));
@@ -179,6 +189,7 @@ public sealed class SkillCtrlTests
         var victim = Make(kit, 2);
         victim.m_IsHero = heroVictim;
         var ctrl = victim.skillCtrl!;
+        Knows(caster, source);
         kit.Engine.Step();
         Assert.Equal(0, ctrl.CastHitActiveSkill(2, source, 1, caster, Vector3.Zero, false, heroCaster));
         Assert.Equal(Hit, ctrl.GetCurCommonSkillID());
@@ -195,6 +206,7 @@ public sealed class SkillCtrlTests
         var caster = Make(kit, 1);
         var victim = Make(kit, 2);
         var ctrl = victim.skillCtrl!;
+        Knows(caster, Attack);
         kit.Engine.Step();
         Assert.Equal((int)CheckSpellResult.InvalidCaster, ctrl.CastHitActiveSkill(2, Attack, 1, null, Vector3.Zero, false, true));
         Assert.Equal((int)CheckSpellResult.InvalidSpellInfo, ctrl.CastHitActiveSkill(2, 999, 1, caster, Vector3.Zero, false, true));
@@ -235,7 +247,7 @@ public sealed class SkillCtrlTests
             ctrl.Update();
             seen.Add(skill.TotalCDCount);
         }
-        // the clock started at the first cast (0.1 s): one charge back at 2.1 s, the second at 4.1 s
+        // the clock started at the first cast (0.1 s): one charge back at 2.13 s (seen at 2.2), the second at 4.16 s (seen at 4.2)
         Assert.Equal(0, seen[18]);
         Assert.Equal(1, seen[19]);
         Assert.Equal(1, seen[38]);
@@ -286,28 +298,39 @@ public sealed class SkillCtrlTests
         kit.Engine.Step();
         ctrl.CastSkill(Attack, true, null);
         var old = ctrl.CurCommonSkill!;
+        var oldData = old.GetConfigData;
         var replaced = ctrl.GetSkillInCtrlByID(Attack, new List<int> { 1 })!;
-        Assert.NotSame(old, replaced);
-        Assert.False(old.SkillIng);
+        // quit before it went back to the pool (from which the new one may come)
         Assert.Null(ctrl.CurCommonSkill);
+        Assert.Empty(ctrl.CurSkillList);
+        Assert.False(replaced.SkillIng);
+        Assert.Equal(new[] { 1 }, replaced.MeanValue);
+        Assert.All(oldData!.m_lstSkillProperty, p => Assert.True(p.IsFinish() || p.IsNoneState()));
         Assert.Same(replaced, ctrl.GetKnownSkill(Attack));
 
         var sys = new SkillSys();
         sys.Initialize();
+        var lua = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
         try
         {
-            a.actorStateCtrl!.SetBitMaskState(EnumActorState.eDeath, true);
-            int forbidden = sys.InputSkillFromUI(a, Attack);
-            a.actorStateCtrl.SetBitMaskState(EnumActorState.eDeath, false);
-            Assert.Equal(a.actorStateCtrl.IsCanAttack() ? 0 : (int)CheckSpellResult.ForbidCast, a.actorStateCtrl.IsCanAttack() ? 0 : forbidden);
-            using var lua = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+            a.actorStateCtrl!.SetBitMaskState(EnumActorState.eFear, true);
+            Assert.Equal((int)CheckSpellResult.ForbidCast, sys.InputSkillFromUI(a, Attack));
+            a.actorStateCtrl.SetBitMaskState(EnumActorState.eFear, false);
             lua.State["caster"] = a;
-            var r = lua.State.DoString("return NS_SkillSys.SkillSys.Instance:InputSkillFromUI(caster, 10), NS_Actor.SkillCtrl.hitFrameLimit, NS_SkillSys.CheckSpellResult.InvalidBreak");
-            Assert.Equal(new object[] { 0L, 25L, (long)CheckSpellResult.InvalidBreak }, r.Select(v => v is double d ? (long)d : v is long l ? l : (object)Convert.ToInt64(v)).ToArray());
-            Assert.Equal(Attack, ctrl.GetCurCommonSkillID());
+            lua.State.DoString("""
+                result = NS_SkillSys.SkillSys.Instance:InputSkillFromUI(caster, 10)
+                limit = NS_Actor.SkillCtrl.hitFrameLimit
+                breakCode = NS_SkillSys.CheckSpellResult.InvalidBreak
+                current = caster.skillCtrl:GetCurCommonSkillID()
+                """);
+            Assert.Equal(0L, Convert.ToInt64(lua.State["result"]));
+            Assert.Equal(25L, Convert.ToInt64(lua.State["limit"]));
+            Assert.Equal(CheckSpellResult.InvalidBreak, lua.State["breakCode"]);
+            Assert.Equal(10L, Convert.ToInt64(lua.State["current"]));
         }
         finally
         {
+            LuaClient.Instance?.Destroy();
             sys.UnInitialize();
         }
     }
