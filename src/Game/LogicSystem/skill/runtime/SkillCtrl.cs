@@ -346,7 +346,7 @@ namespace NS_Actor
             actor?.weaponCtrl?.ChangeWeaponModelBySkillID(id);
             actor?.heroCollisionMgrCtrl?.SkillReplace(id);
             info.IsNeedSelectTarget = isNeedSelectTarget;
-            if (bNeedSendSrv && actor != null && (actor.m_IsMonster || actor.m_IsHero)) info.MsgNeedSendSrv = true;
+            if (bNeedSendSrv && actor != null && (actor.m_IsMonster || actor is IMonster || actor.m_IsHero)) info.MsgNeedSendSrv = true;
             info.Enter(actor);
             if (info.IsActiveSkill() && info.TotalCDCount > 0)
             {

@@ -279,7 +279,7 @@ namespace NS_SkillSys
         void SendNode(IActor caster, uint skillID, int order, List<ulong>? targets, List<Vector3>? summonPositions)
         {
             var info = caster.skillCtrl?.GetKnownSkill(skillID);
-            if (caster.m_IsMonster && (info == null || !info.MsgNeedSendSrv)) return;
+            if ((caster.m_IsMonster || caster is IMonster) && (info == null || !info.MsgNeedSendSrv)) return;
             if (caster is IBeast && caster.actorStateCtrl?.IsBitMaskState(EnumActorState.eTakeBack) == true) return;
             if (info != null) m_preExcute.Init(info, order, caster, null);
             try
