@@ -42,6 +42,7 @@ SamplePages = {
   world = "sample.world",       -- a mirroring floor, ripples on water, a fog area and a light-mapped crate
   warnings = "sample.warnings", -- ground warnings: a ring, a half-filled sector and a rectangle
   atmosphere = "sample.atmosphere", -- fog, an area fog volume, instanced grass and the walker's projected shadow
+  skills = "sample.skills",     -- the sample hero stands, runs and casts the sample skill at 1 s and on J
 }
 
 function Main()

@@ -52,6 +52,7 @@ public sealed record ClientOptions
         ("world", "a mirroring floor, ripples on water, a fog area and a light-mapped crate"),
         ("warnings", "ground warnings: a ring, a half-filled sector and a rectangle"),
         ("atmosphere", "fog, an area fog volume, instanced grass and the walker's projected shadow"),
+        ("skills", "the sample hero stands, runs, then casts the sample skill at 1 s and on J at a sample foe"),
     ];
 
     public static string Usage =>
