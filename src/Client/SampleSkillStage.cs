@@ -33,8 +33,10 @@ public sealed class SampleSkillActor : IActor
         go.transform.rotation = Quat.LookRotation(facing);
         var model = (hero ? SampleCameraActor.HeroModel() : null) ?? SampleCameraActor.BlockFigure();
         model.transform.SetParent(go.transform, false);
-        var actor = new SampleSkillActor { m_IsHero = hero, m_IsMonster = !hero };
+        var actor = new SampleSkillActor();
         actor.SetObject(id, go, hero ? 100000 : 200001, new ActorData());
+        actor.m_IsHero = hero;
+        actor.m_IsMonster = !hero;
         actor.m_modelObj = model;
         actor.AddComponent(BaseComponentFactory.New_ActorStateComp());
         actor.AddComponent(BaseComponentFactory.New_TargetComp());

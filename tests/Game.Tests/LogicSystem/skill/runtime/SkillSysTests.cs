@@ -194,3 +194,75 @@ public sealed class SkillSysTests
         Assert.Equal(spent, string.Join(",", w.Hero.Mana));
     }
 }
+
+/// <summary>The sample attack cast online, through the game channel, to a loopback game server written here.</summary>
+public sealed class SkillSysLoopbackTests : IDisposable
+{
+    readonly Game.Tests.BasicSystem.net.ChnlKit _net = new();
+    readonly Game.Tests.BasicSystem.net.LoopbackServer _server = new();
+    readonly Game.Tests.BasicSystem.config.TableKit _tables;
+    readonly IActorHooks _hooks = ActorHooks.Current;
+
+    public SkillSysLoopbackTests()
+    {
+        _tables = new Game.Tests.BasicSystem.config.TableKit(_net.Engine);
+        SkillProperty.ClearRegistry();
+        SkillCfgDataMgr.ResetAll();
+        SkillData.ResetAll();
+    }
+
+    public void Dispose()
+    {
+        ActorHooks.Current = _hooks;
+        LevelActorMgr.Instance.Clear();
+        SkillProperty.ClearRegistry();
+        SkillCfgDataMgr.ResetAll();
+        SkillData.ResetAll();
+        _server.Dispose();
+        _tables.Dispose();
+        _net.Dispose();
+    }
+
+    [Fact]
+    public void The_sample_attack_reaches_the_server_as_a_2140_and_its_answer_spends_the_hero_s_mana()
+    {
+        Tools.Tables.TableBuild.WriteAll(_tables.TableDir, Tools.Tables.TableBuild.Compile(Path.Combine(Fixtures.RepoPaths.Content, "tables"), new[] { "en" }));
+        Assert.True(NS_DataCenter.GDataCPPRelated.OnGameStart());
+        Tools.Skills.SkillFiles.Build(Path.Combine(Fixtures.RepoPaths.Content, "skills"), Path.Combine(_net.Engine.DataDir, "Resources"), Path.Combine(_net.Engine.DataDir, "server"));
+        BaseComponent.dictPool.Clear();
+        LevelActorMgr.Instance.Clear();
+        ActorHooks.Current = new SkillSysTests.Online(true);
+        var chnl = (DataChnl)NetEngine.Instance.GetGameChnl();
+        Assert.True(chnl.Connect("127.0.0.1", _server.Port));
+        Game.Tests.BasicSystem.net.ServerExt.AcceptWhileStepping(_server, _net);
+        _net.StepUntil(() => chnl.GetCurEChnlState(), "the channel to connect");
+
+        var sys = new SkillSys();
+        sys.Initialize();
+        try
+        {
+            var hero = new Fighter();
+            hero.SetObject(1, new GameObject("hero"), 100000, new ActorData());
+            hero.m_IsHero = true;
+            hero.AddComponent(BaseComponentFactory.New_ActorStateComp());
+            hero.AddComponent(BaseComponentFactory.New_TargetComp());
+            hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            LevelActorMgr.Instance.AddActor(hero, 1);
+            Assert.Equal(0, sys.InputSkillFromUI(hero, 10101));
+
+            var (cmd, seq, _, body) = Game.Tests.BasicSystem.net.ServerExt.ReadRequest(_server, _net);
+            Assert.Equal(2140u, cmd);
+            var req = CSDoSkillReq.Deserialize(new MemoryStream(Convert.FromHexString(body)));
+            Assert.Equal((0ul, 10101u), (req.CasterID, req.SkillID));
+            var res = new CSDoSkillRes { iRetCode = 0, SkillID = req.SkillID, AttrList = [new AttrData { ikey = 38, uValue = 5 }] };
+            Game.Tests.BasicSystem.net.ServerExt.Reply(_server, 2140, seq, CSDoSkillRes.SerializeToBytes(res));
+            _net.StepUntil(() => hero.Mana.Count > 0, "the cast reply");
+            Assert.Equal(new[] { "1 5" }, hero.Mana);
+        }
+        finally
+        {
+            sys.UnInitialize();
+            NetEngine.Instance.Destroy();
+        }
+    }
+}
