@@ -134,7 +134,7 @@ public sealed class SkillCtrlTests
         Wait(kit, 0.4f);
         Assert.Equal(0, ctrl.CastSkill(Other, true, null));
         Assert.Equal(0ul, targets.GetTargetID(1, Attack));
-        Assert.Equal(new[] { ctrl.CurCommonSkill }, ctrl.CurSkillList);
+        Assert.Equal(new[] { ctrl.CurCommonSkill! }, ctrl.CurSkillList);
     }
 
     [Fact]
@@ -275,7 +275,7 @@ public sealed class SkillCtrlTests
         Assert.Equal(Attack, ctrl.GetCurCommonSkillID());
         ctrl.QuitParallerSkill();
         Assert.Empty(ctrl.ParallelSkillList);
-        Assert.Equal(new[] { ctrl.CurCommonSkill }, ctrl.CurSkillList);
+        Assert.Equal(new[] { ctrl.CurCommonSkill! }, ctrl.CurSkillList);
 
         for (uint s = 1; s <= 9; s++) ctrl.SetFirstHurtType(s, 1f, 7, new List<int> { (int)s });
         Assert.Equal(8, ctrl.m_firstHurtTypelist.Count);
