@@ -47,8 +47,9 @@ public sealed class SampleSkillActor : IActor
 
     public static void Stage()
     {
-        var hero = Make(9101, "SampleSkillHero", new Vector3(-0.6f, 0f, 2f), new Vector3(1f, 0f, -0.6f), true);
-        var foe = Make(9102, "SampleSkillFoe", new Vector3(1.2f, 0f, 1.2f), new Vector3(-1f, 0f, 0.6f), false);
+        // in front of the scene's shapes, side-on to the camera
+        var hero = Make(9101, "SampleSkillHero", new Vector3(-0.5f, 0f, -2.6f), new Vector3(1f, 0f, -0.25f), true);
+        var foe = Make(9102, "SampleSkillFoe", new Vector3(0.9f, 0f, -2.95f), new Vector3(-1f, 0f, 0.25f), false);
         hero.targetCtrl!.SetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, foe.GetID());
         LuaScreen.SkillHero = hero;
         LuaScreen.SkillFoe = foe;
