@@ -44,6 +44,7 @@ SamplePages = {
   atmosphere = "sample.atmosphere", -- fog, an area fog volume, instanced grass and the walker's projected shadow
   loading = "sample.loading",   -- the sample level's scene loaded behind the loading screen
   cutscene = "sample.cutscene", -- a cut scene through the timeline registry: a copy of the hero, a fade, its end heard
+  skills = "sample.skills",     -- the sample hero stands, runs and casts the sample skill at 1 s and on J
 }
 
 function Main()

@@ -65,7 +65,7 @@ public sealed class SampleCameraActor : IActor
     }
 
     // the sample hero's model from the actors package, when the build put it beside the program
-    static GameObject? HeroModel()
+    internal static GameObject? HeroModel()
     {
         var path = Path.Combine(Application.streamingAssetsPath, "AssetBundles", "actors");
         if (!File.Exists(path)) return null;
@@ -82,7 +82,7 @@ public sealed class SampleCameraActor : IActor
         }
     }
 
-    static GameObject BlockFigure()
+    internal static GameObject BlockFigure()
     {
         var figure = new GameObject("figure");
         var body = GameObject.CreatePrimitive(PrimitiveType.Cube);

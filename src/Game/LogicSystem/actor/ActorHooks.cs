@@ -18,12 +18,8 @@ namespace NS_Actor
         bool HideAnimatorSetting { get; }
         /// <summary>Whether a server-driven multiplayer level runs.</summary>
         bool IsInMultiPlayerLevel { get; }
-        /// <summary>The hall-state skill of a common skill (0 when none).</summary>
-        uint TryGetHallStateSkill(uint skillId) => 0;
         /// <summary>Hands a message of the 4000s to the actor's behaviour-tree blackboard; its answer (false without a tree).</summary>
         bool BlackBoardMessage(IActor actor, uint messageID, StateVar? param) => false;
-        /// <summary>Tells the ready-fight transition that the stance changed.</summary>
-        void ReadyFightStateChange(IActor actor, bool flag) { }
     }
 
     public static class ActorHooks

@@ -67,7 +67,7 @@ namespace NS_Actor
             if (d == Vector3.Zero) return;
             var state = owner.actorStateCtrl;
             if (state == null || !state.IsAmoralCoreCanMove()) return;
-            if (state.IsBitMaskState(EnumActorState.ePvpNotMove) && owner.skillCtrl is { } skills && !skills.MoveCanInterrupt()) return;
+            if (state.IsBitMaskState(EnumActorState.ePvpNotMove) && owner.skillCtrl is { CurCommonSkill: not null }) return;
             owner.AddDetlaPostion(d.X, d.Y - m_fGravity * Time.deltaTime, d.Z, false);
         }
 

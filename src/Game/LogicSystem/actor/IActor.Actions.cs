@@ -99,7 +99,7 @@ namespace NS_Actor
             runtimeAnimator = null;
         }
 
-        public virtual int CastSkill(uint skillID, object? passthroughInfo = null) => skillCtrl?.CastSkill(skillID, 1, passthroughInfo) ?? 11;
+        public virtual int CastSkill(uint skillID, object? passthroughInfo = null) => skillCtrl?.CastSkill(skillID, true, passthroughInfo as NS_SkillSys.SkillPassthroughInfo) ?? 11;
 
         public virtual void ResponseSkill(object? skillInfo, IActor? attacker, int times) { }
         public virtual void CastSkillAfterCheck(object? skillInfo) { }
@@ -114,7 +114,7 @@ namespace NS_Actor
             var state = actorStateCtrl;
             if (state != null && !state.IsStateCanMove()) return false;
             var skills = skillCtrl;
-            if (skills == null || skills.MoveCanInterrupt()) return true;
+            if (skills == null || skills.CurCommonSkill == null) return true;
             return skills.IsCurMoveSkill();
         }
 
@@ -207,8 +207,8 @@ namespace NS_Actor
             if (m_modelObj != null) m_modelObj.transform.localPosition = Vector3.Zero;
         }
 
-        public object? GetSkillInSkilCtrl(uint id) => skillCtrl?.GetSkill(id);
+        public object? GetSkillInSkilCtrl(uint id) => skillCtrl?.GetSkillInCtrlByID(id, null);
 
-        public object? GetSkillPropertyByID(uint skillId, uint orderId) => skillCtrl?.GetSkillProperty(skillId, orderId);
+        public object? GetSkillPropertyByID(uint skillId, uint orderId) => skillCtrl?.GetSkillProperty(skillId, (int)orderId);
     }
 }

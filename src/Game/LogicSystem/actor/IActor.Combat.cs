@@ -50,7 +50,7 @@ namespace NS_Actor
                     AttributeCalcCtrl?.SendMessage(messageID, param);
                     break;
                 case 2000:
-                    skillCtrl?.ReceiveMessage(messageID, param);
+                    skillCtrl?.SendMessage(messageID, param);
                     BuffCtrl?.ReceiveMessage(messageID, param, paramList);
                     break;
             }
@@ -63,11 +63,11 @@ namespace NS_Actor
         public virtual void ReceiveActiveHitSkill(IActor? caster, int relationType, uint skillID, uint order, bool bSimulate, Vector3 srvPos, bool bIsResitanceImmune, bool isHeroCaster)
         {
             if (caster == null || skillCtrl == null) return;
-            skillCtrl.CastActiveHitSkill(relationType, skillID, order, caster, srvPos, bIsResitanceImmune, isHeroCaster);
+            skillCtrl.CastHitActiveSkill(relationType, skillID, (int)order, caster, srvPos, bIsResitanceImmune, isHeroCaster);
         }
 
         public virtual void ReceiveHitSkill(IActor? caster, uint hitSkillID, object? passthroughInfo)
-            => skillCtrl?.CastHitSkill(caster, hitSkillID, Vector3.Zero, false, false, passthroughInfo);
+            => skillCtrl?.CastHitSkill(hitSkillID, caster, Vector3.Zero, false, false, passthroughInfo as NS_SkillSys.SkillPassthroughInfo);
 
         public void AddBuff(List<cs.SingleBuffInfo>? lstBuff, IActor? caster, bool bSingle)
         {
@@ -131,7 +131,7 @@ namespace NS_Actor
                 return;
             }
             uint skill = skillCtrl?.GetCurCommonSkillID() ?? 0;
-            skillCtrl?.ToIdle();
+            skillCtrl?.ChangeCurSkill2Idle();
             if (state != null && state.IsBitMaskState(EnumActorState.eTrainPlay)) Sit();
             else if (state != null && state.IsBitMaskState(EnumActorState.eHaveARest)) HaveARest();
             else if (state != null && state.IsBitMaskState(EnumActorState.eAutoMove)) Run();

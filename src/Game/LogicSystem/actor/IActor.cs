@@ -327,7 +327,7 @@ namespace NS_Actor
         /// <summary>A level recycles the actor: skills to idle, components reset last-added first.</summary>
         public void Reset()
         {
-            skillCtrl?.ToIdle();
+            skillCtrl?.ChangeCurSkill2Idle();
             for (int i = m_components.Count - 1; i >= 0; i--) m_components[i].Reset();
             m_IsIgnore = m_IsHeroWatch = m_IsSkillDemon = m_loadingChangeBody = false;
         }

@@ -243,7 +243,7 @@ public sealed class CalcCenter
     /// <summary>The skill the caster owns under an id; the skill controller answers.</summary>
     public static Func<IActor, uint, SkillInfo?> SkillOf = DefaultSkillOf;
 
-    static SkillInfo? DefaultSkillOf(IActor caster, uint id) => caster.skillCtrl?.GetSkill(id) as SkillInfo;
+    static SkillInfo? DefaultSkillOf(IActor caster, uint id) => caster.skillCtrl?.GetKnownSkill(id);
 
     /// <summary>The draws of the formula (hit, block, crit weight); tests seed it.</summary>
     public System.Random Random { get; set; } = new();

@@ -3,8 +3,8 @@ using Engine;
 namespace NS_Actor
 {
     /// <summary>
-    /// The actor's body-contact trigger: while on, touching another actor tells the running skill's atoms
-    /// (<see cref="m_uEventValue"/>, 2001 for the rush and the impact) with the touched actor's id.
+    /// The actor's body-contact trigger: while on, its skill collision detector reports the enemies that touch the
+    /// actor with message <see cref="m_uEventValue"/> (2001 for the rush and the impact) and the touched actor's id.
     /// </summary>
     public class CollisionTriggerComp : BaseComponent
     {
@@ -13,8 +13,11 @@ namespace NS_Actor
         public bool m_bEnable;
         public uint m_uEventValue = SkillCollisionEvent;
         SkillCollisionDetector? m_detector;
+        CapsuleCollider? m_trigger;
 
         public CollisionTriggerComp() : base(ComponentType.COMP_CONLLISION) { }
+
+        public SkillCollisionDetector? Detector => m_detector;
 
         public override void Initialize(IActor actor)
         {
@@ -25,8 +28,10 @@ namespace NS_Actor
         public override void Uninitialize()
         {
             SetEnable(false);
+            m_detector?.Clear();
             if (m_actor != null && ReferenceEquals(m_actor.collisionTriggerCtrl, this)) m_actor.collisionTriggerCtrl = null;
             m_detector = null;
+            m_trigger = null;
             base.Uninitialize();
         }
 
@@ -37,44 +42,89 @@ namespace NS_Actor
             if (go == null) return;
             if (m_detector == null && on)
             {
+                if (m_trigger == null)
+                {
+                    m_trigger = go.GetComponent<CapsuleCollider>() ?? go.AddComponent<CapsuleCollider>();
+                    m_trigger.isTrigger = true;
+                    m_trigger.height = 2f;
+                    m_trigger.center = new Vector3(0f, 1f, 0f);
+                }
                 m_detector = go.GetComponent<SkillCollisionDetector>() ?? go.AddComponent<SkillCollisionDetector>();
-                m_detector.m_comp = this;
+                m_detector.Init(m_actor!);
+                m_detector.SetRadius(0.5f);
             }
-            if (m_detector != null) m_detector.SetOn(on);
+            if (m_detector != null) m_detector.EventValue = m_uEventValue;
+            if (m_trigger != null) m_trigger.enabled = on;
         }
 
         /// <summary>Another actor touched the trigger.</summary>
         public void OnTouch(IActor other)
         {
-            if (!m_bEnable || m_actor == null || ReferenceEquals(other, m_actor)) return;
-            m_actor.skillCtrl?.ReceiveMessage(m_uEventValue, StateVar.CreateStateVar(other.GetID()));
+            if (m_bEnable) m_detector?.OnContact(other);
         }
     }
 
-    /// <summary>The trigger capsule of <see cref="CollisionTriggerComp"/> on the actor's logic object.</summary>
+    /// <summary>Takes the id of the actor a skill collision detector touched.</summary>
+    public delegate void ConllisionCallBack(ulong actorID);
+
+    /// <summary>
+    /// Sits on an actor's trigger capsule and reports every enemy whose volume enters it: to the owner as a message,
+    /// to a callback and, when asked, on the event bus.
+    /// </summary>
     public class SkillCollisionDetector : MonoBehaviour
     {
-        public CollisionTriggerComp? m_comp;
-        public uint m_uEventValue => m_comp?.m_uEventValue ?? CollisionTriggerComp.SkillCollisionEvent;
-        CapsuleCollider? m_trigger;
+        public const string MSG_SKILL_ACTOR_CONLLISION_OBJ = "MSG_SKILL_ACTOR_CONLLISION_OBJ";
 
-        public void SetOn(bool on)
+        public IActor? m_owner;
+        public ActorData? m_actorData;
+        public uint m_uEventValue;
+        public ConllisionCallBack? m_callBack;
+        public bool BSendMessageEvent { get; set; }
+        public CapsuleCollider? m_capsuleCollider;
+
+        public uint EventValue { get => m_uEventValue; set => m_uEventValue = value; }
+
+        public void Init(IActor owner)
         {
-            if (m_trigger == null)
-            {
-                m_trigger = gameObject.AddComponent<CapsuleCollider>();
-                m_trigger.isTrigger = true;
-                m_trigger.radius = 0.5f;
-                m_trigger.height = 2f;
-                m_trigger.center = new Vector3(0f, 1f, 0f);
-            }
-            m_trigger.enabled = on;
+            m_owner = owner;
+            m_actorData = owner.GetActorData();
+        }
+
+        public void SetRadius(float fRadius)
+        {
+            m_capsuleCollider ??= gameObject.GetComponent<CapsuleCollider>();
+            if (m_capsuleCollider != null) m_capsuleCollider.radius = fRadius;
+        }
+
+        public void SetCallBack(ConllisionCallBack? callBack) => m_callBack = callBack;
+
+        public void Clear()
+        {
+            m_uEventValue = 0;
+            m_callBack = null;
         }
 
         void OnTriggerEnter(Collider other)
         {
-            var actor = other.GetComponentInParent<ActorObjectData>()?.m_actor;
-            if (actor != null) m_comp?.OnTouch(actor);
+            if (other == null || m_actorData == null) return;
+            var link = other.GetComponentInChildren<ActorObjectData>() ?? other.GetComponentInParent<ActorObjectData>();
+            var data = link?.m_actor?.GetActorData();
+            if (data == null) return;
+            var actor = LevelActorMgr.Instance.GetActor(data.m_ulGID);
+            if (actor != null) OnContact(actor);
+        }
+
+        /// <summary>One contact with a live actor: an enemy of the owner is reported, anyone else is not.</summary>
+        public void OnContact(IActor actor)
+        {
+            if (m_actorData == null) return;
+            var owner = m_owner;
+            if (owner != null && !owner.IsEnemy(actor)) return;
+            ulong id = actor.GetID();
+            if (id == m_actorData.m_ulGID) return;
+            owner?.SendMessage(m_uEventValue, StateVar.CreateStateVar(id), null);
+            m_callBack?.Invoke(id);
+            if (BSendMessageEvent) Messenger.Broadcast(MSG_SKILL_ACTOR_CONLLISION_OBJ, owner, id);
         }
     }
 

@@ -333,7 +333,7 @@ namespace NS_Actor
             var actor = m_actor!;
             if (actor.actorStateCtrl?.IsPassiveMoveState() ?? false) return true;
             var skills = actor.skillCtrl;
-            return skills == null || skills.IsCurMoveSkill() || skills.IsCanCastByPriority(actor.GetMoveSkill());
+            return skills == null || skills.IsCurMoveSkill() || skills.IsCanCastByPriority(actor.GetMoveSkill() as NS_SkillSys.SkillInfo);
         }
 
         public float GetSpeed()

@@ -62,7 +62,7 @@ public class IMoveModel
     {
         var skills = m_moveData.GetSkillCtrl();
         var owner = m_actorOwner;
-        return IsCanMove() && skills != null && owner != null && skills.IsCanCastByPriority(owner.GetMoveSkill()) && !skills.IsCurMoveSkill();
+        return IsCanMove() && skills != null && owner != null && skills.IsCanCastByPriority(owner.GetMoveSkill() as NS_SkillSys.SkillInfo) && !skills.IsCurMoveSkill();
     }
 
     public virtual void StartMoveAction()

@@ -120,7 +120,7 @@ public class OtherPlayerMoveCtrl : MonoBehaviour
     {
         if (m_bIsMoving || m_actorOwner == null) return;
         var skills = m_actorOwner.skillCtrl;
-        if (m_bEnableAnimation && skills != null && skills.IsCanCastByPriority(m_actorOwner.GetMoveSkill()))
+        if (m_bEnableAnimation && skills != null && skills.IsCanCastByPriority(m_actorOwner.GetMoveSkill() as NS_SkillSys.SkillInfo))
             CastOf(m_actorOwner.GetMoveSkill());
         m_bIsMoving = true;
     }
@@ -129,7 +129,7 @@ public class OtherPlayerMoveCtrl : MonoBehaviour
     {
         if (!m_bIsMoving || m_actorOwner == null) return;
         var skills = m_actorOwner.skillCtrl;
-        if (m_bEnableAnimation && skills != null && skills.IsCanCastByPriority(m_actorOwner.GetStopMoveSkill()))
+        if (m_bEnableAnimation && skills != null && skills.IsCanCastByPriority(m_actorOwner.GetStopMoveSkill() as NS_SkillSys.SkillInfo))
             CastOf(m_actorOwner.GetStopMoveSkill());
         m_bIsMoving = false;
     }

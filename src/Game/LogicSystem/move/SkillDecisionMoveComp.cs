@@ -134,7 +134,7 @@ namespace NS_Actor
             var actor = m_actor;
             if (actor == null) return;
             var p1 = actor.GetPosition();
-            actor.skillCtrl?.CastSkill(m_Cache.SkillID, m_Cache.IsNeedSelectTarget ? 1 : 0, null);
+            actor.skillCtrl?.CastSkill(m_Cache.SkillID, m_Cache.IsNeedSelectTarget, null);
             var p2 = actor.GetPosition();
             if (UtilTool.GetSqrDistNoYAxis(m_Cache.Pos, p2) > SkillDriftSqr)
                 Debug.LogWarning(string.Format("Monster Do Skill Error DoSkillPos:{0}, CachePos:{1}, FirstPos:{2}, LastPos:{3}, Dis:{4}, CacheSkillID:{5}",

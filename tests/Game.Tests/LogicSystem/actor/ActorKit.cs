@@ -55,6 +55,41 @@ public class TestPlayer : IPlayer
     }
 }
 
+/// <summary>A skill controller that also writes each cast it is asked for into a journal.</summary>
+public sealed class RecordingSkillCtrl : SkillCtrl
+{
+    public List<string>? Asked;
+
+    /// <summary>When set, the current common skill the controller answers, whatever runs.</summary>
+    public uint? curCommonSkillID;
+
+    public override int CastSkill(uint id, bool isNeedCheck, NS_SkillSys.SkillPassthroughInfo? passthroughInfo)
+    {
+        Asked?.Add($"SkillCtrl CastSkill {id} {(isNeedCheck ? 1 : 0)}");
+        return base.CastSkill(id, isNeedCheck, passthroughInfo);
+    }
+
+    public override int CastActiveSkillNotSendSrv(uint skillID, bool isNeedSelectTarget, bool isPvpNotMoveFlag, List<int>? meanValue)
+    {
+        Asked?.Add($"SkillCtrl CastActiveSkillNotSendSrv {skillID}");
+        return base.CastActiveSkillNotSendSrv(skillID, isNeedSelectTarget, isPvpNotMoveFlag, meanValue);
+    }
+
+    public override bool ChangeCurSkill2Idle()
+    {
+        Asked?.Add("SkillCtrl ChangeCurSkill2Idle");
+        return base.ChangeCurSkill2Idle();
+    }
+
+    public override uint GetCurCommonSkillID() => curCommonSkillID ?? base.GetCurCommonSkillID();
+
+    public override void Reset()
+    {
+        curCommonSkillID = null;
+        base.Reset();
+    }
+}
+
 /// <summary>
 /// A clean actor world for one test: an engine, the scripts running with a notifier that records every command,
 /// empty component pools and registry, and the stand-ins' questions recorded in order.
@@ -119,6 +154,25 @@ public sealed class ActorKit : IDisposable
         a.SetObject(id, go, 100000, new ActorData());
         return a;
     }
+
+    /// <summary>Skill controllers made from here on also record each cast they are asked for as "SkillCtrl CastSkill id checked".</summary>
+    public void RecordSkills()
+    {
+        var pool = new Utility.SelfObjectPool<BaseComponent>(64);
+        for (int i = 0; i < 32; i++) pool.RecoverObject(new RecordingSkillCtrl { Asked = Asked });
+        BaseComponent.dictPool[ComponentType.COMP_SKILL_CTRL] = pool;
+    }
+
+    /// <summary>Rows for the skill ids in the loaded tables: action skills without a file that outlast any test.</summary>
+    public static void SkillRows(params uint[] ids)
+    {
+        NS_SkillSys.SkillData.ResetAll();
+        avatar.AvatarKit.Load(new Tools.SampleTables.SampleTable("dataconfig_skillconfig", "long action skills of the actor tests",
+            ids.Select(id => new[] { $"nSkillID={id}", "uType=3", "nActionTime=100000" }).ToArray()));
+    }
+
+    /// <summary>Makes the skill the actor's running main-track skill, as a server-decided cast would.</summary>
+    public static void Running(IActor actor, uint id) => actor.skillCtrl!.CastActiveSkillNotSendSrv(id, true, false, null);
 
     public void Dispose()
     {

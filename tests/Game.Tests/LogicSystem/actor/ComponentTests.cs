@@ -140,13 +140,13 @@ public sealed class ComponentTests : IDisposable
         Assert.True(hero.m_IsHero);
         var skills = (SkillCtrl)hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
         var attr = (AttrCalcCtrl)hero.AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
-        skills.curCommonSkillID = 7;
+        skills.CurSplitMissileHurtRate = 0.5f;
         var state = (ActorStateComp)hero.AddComponent(BaseComponentFactory.New_ActorStateComp());
         hero.RemoveAllComponents();
         Assert.Empty(hero.m_components);
         Assert.Equal(0, BaseComponent.PoolCount(ComponentType.COMP_SKILL_CTRL));
         Assert.Equal(0, BaseComponent.PoolCount(ComponentType.COMP_ATTR_CALC_CTRL));
-        Assert.Equal(7u, skills.curCommonSkillID);
+        Assert.Equal(0.5f, skills.CurSplitMissileHurtRate);
         Assert.Null(skills.m_actor);
         Assert.Null(attr.m_actor);
         Assert.Null(hero.skillCtrl);

@@ -49,7 +49,7 @@ public sealed class EntryPointTests : IDisposable
     [Theory]
     [InlineData(5003u, new string[0])]
     [InlineData(3100u, new string[0])]
-    [InlineData(2212u, new[] { "SkillCtrl ReceiveMessage 2212", "NewBuffManager ReceiveMessage 2212" })]
+    [InlineData(2212u, new[] { "NewBuffManager ReceiveMessage 2212" })]
     [InlineData(4001u, new string[0])]
     public void Messages_go_by_their_thousands_and_the_parameter_always_returns_to_its_pool(uint id, string[] receivers)
     {
@@ -93,17 +93,28 @@ public sealed class EntryPointTests : IDisposable
     [InlineData(EnumActorState.eNone, 5u, "")]
     public void After_an_animator_change_the_actor_takes_up_its_state_or_skill(EnumActorState held, uint skill, string action)
     {
-        var p = new TestPlayer();
-        var state = (ActorStateComp)p.AddComponent(BaseComponentFactory.New_ActorStateComp());
-        var skills = (SkillCtrl)p.AddComponent(BaseComponentFactory.New_SkillCtrl());
-        p.Data.Hp = 100;
-        if (held != EnumActorState.eNone) state.SetBitMaskState(held, true);
-        skills.curCommonSkillID = skill;
-        _kit.ClearNotices();
-        p.RefreshAfterAnimatorChange();
-        Assert.Equal(action == "" ? Array.Empty<string>() : new[] { action }, p.Calls);
-        Assert.Contains("SkillCtrl ToIdle", _kit.Asked);
-        Assert.Equal("MSG_REFRESH_AFTER_ANIMATOR_CHANGE " + p.GetID(), _kit.Notices.Last());
+        avatar.AvatarKit.InstallTables(_kit.Engine.DataDir, Array.Empty<Tools.SampleTables.SampleTable>());
+        ActorKit.SkillRows(IActor.ePlayerMove, IActor.eHallPlayerMove, 5u);
+        try
+        {
+            var p = new TestPlayer();
+            var state = (ActorStateComp)p.AddComponent(BaseComponentFactory.New_ActorStateComp());
+            var skills = (SkillCtrl)p.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            p.Data.Hp = 100;
+            if (held != EnumActorState.eNone) state.SetBitMaskState(held, true);
+            if (skill != 0) ActorKit.Running(p, skill);
+            Assert.Equal(skill, skills.GetCurCommonSkillID());
+            _kit.ClearNotices();
+            p.RefreshAfterAnimatorChange();
+            Assert.Equal(action == "" ? Array.Empty<string>() : new[] { action }, p.Calls);
+            // the running skill was quit for the idle one (the test player has none)
+            Assert.Equal(0u, skills.GetCurCommonSkillID());
+            Assert.Equal("MSG_REFRESH_AFTER_ANIMATOR_CHANGE " + p.GetID(), _kit.Notices.Last());
+        }
+        finally
+        {
+            avatar.AvatarKit.ReleaseTables();
+        }
     }
 
     [Fact]
@@ -112,10 +123,9 @@ public sealed class EntryPointTests : IDisposable
         var p = new TestPlayer();
         p.AddComponent(BaseComponentFactory.New_ActorStateComp());
         var skills = (SkillCtrl)p.AddComponent(BaseComponentFactory.New_SkillCtrl());
-        skills.deathActions.Add("Death");
         _kit.Asked.Clear();
         p.RefreshAfterAnimatorChange();
-        Assert.Equal(new[] { "SkillCtrl QuitAllSkill" }, _kit.Asked);
+        Assert.Null(skills.CurCommonSkill);
         Assert.Empty(p.Calls);
         Assert.DoesNotContain(_kit.Notices, n => n.StartsWith("MSG_REFRESH_AFTER", StringComparison.Ordinal));
     }

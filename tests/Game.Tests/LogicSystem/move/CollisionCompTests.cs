@@ -48,22 +48,62 @@ public sealed class CollisionCompTests : IDisposable
         Assert.False(far.m_gameObject!.GetComponent<CapsuleCollider>()!.enabled);
     }
 
-    [Fact]
-    public void The_contact_trigger_tells_the_running_skill_of_the_actor_touched_only_while_on()
+    sealed class Camps : IActorHooks
     {
-        var a = _kit.Actor("Player", 1);
-        a.AddComponent(BaseComponentFactory.New_SkillCtrl());
-        var trigger = (CollisionTriggerComp)a.AddComponent(BaseComponentFactory.New_CollisionTriggerComp());
-        var other = _kit.Actor(id: 9);
-        trigger.OnTouch(other);
-        Assert.DoesNotContain("SkillCtrl ReceiveMessage 2001", _kit.Asked);
-        trigger.SetEnable(true);
-        Assert.True(a.m_gameObject!.GetComponent<CapsuleCollider>()!.isTrigger);
-        trigger.OnTouch(a);
-        Assert.DoesNotContain("SkillCtrl ReceiveMessage 2001", _kit.Asked);
-        trigger.OnTouch(other);
-        Assert.Contains("SkillCtrl ReceiveMessage 2001", _kit.Asked);
-        trigger.SetEnable(false);
-        Assert.False(a.m_gameObject.GetComponent<CapsuleCollider>()!.enabled);
+        public int Relation(IActor self, IActor target) => self.GetID() < 100 && target.GetID() >= 100 ? 1 : 2;
+        public void ReleaseBlackBoard(IActor actor, object tree) { }
+        public Vector3 AdjustPosition(float x, float y, float z, float sampleDistance) => new(x, y, z);
+        public bool HideAnimatorSetting => false;
+        public bool IsInMultiPlayerLevel => false;
+    }
+
+    // (toucher, bus broadcast on) -> what the owner's detector reports: message to the owner, callback, bus
+    [Theory]
+    [InlineData(100ul, false, "message 100,callback 100")]
+    [InlineData(100ul, true, "message 100,callback 100,bus 100")]
+    [InlineData(9ul, true, "")]
+    [InlineData(1ul, true, "")]
+    public void The_contact_trigger_reports_enemies_only_while_on(ulong toucher, bool bus, string reported)
+    {
+        var before = ActorHooks.Current;
+        ActorHooks.Current = new Camps();
+        var got = new List<string>();
+        Callback<IActor, ulong> onBus = (_, id) => got.Add("bus " + id);
+        Messenger.AddListener(SkillCollisionDetector.MSG_SKILL_ACTOR_CONLLISION_OBJ, onBus);
+        try
+        {
+            var a = new MessageActor(got);
+            a.SetObject(1, new GameObject("owner"), 100000, new ActorData());
+            var trigger = (CollisionTriggerComp)a.AddComponent(BaseComponentFactory.New_CollisionTriggerComp());
+            var other = toucher == 1 ? a : _kit.Actor(id: toucher);
+            trigger.OnTouch(other);
+            Assert.Empty(got);
+            trigger.SetEnable(true);
+            var detector = trigger.Detector!;
+            Assert.True(a.m_gameObject!.GetComponent<CapsuleCollider>()!.isTrigger);
+            Assert.Equal(0.5f, a.m_gameObject.GetComponent<CapsuleCollider>()!.radius);
+            detector.SetCallBack(id => got.Add("callback " + id));
+            detector.BSendMessageEvent = bus;
+            trigger.OnTouch(other);
+            Assert.Equal(reported, string.Join(",", got));
+            trigger.SetEnable(false);
+            Assert.False(a.m_gameObject.GetComponent<CapsuleCollider>()!.enabled);
+            detector.Clear();
+            Assert.Equal(0u, detector.EventValue);
+        }
+        finally
+        {
+            Messenger.RemoveListener(SkillCollisionDetector.MSG_SKILL_ACTOR_CONLLISION_OBJ, onBus);
+            ActorHooks.Current = before;
+        }
+    }
+
+    sealed class MessageActor(List<string> got) : TestActor
+    {
+        public override bool SendMessage(uint messageID, StateVar? param, List<ulong>? paramList)
+        {
+            if (messageID == CollisionTriggerComp.SkillCollisionEvent) got.Add("message " + param!.ulVar);
+            return base.SendMessage(messageID, param, paramList);
+        }
     }
 }

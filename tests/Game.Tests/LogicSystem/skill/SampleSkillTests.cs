@@ -33,7 +33,7 @@ public sealed class SampleSkillTests
         var store = ResBinData.Instance;
         var files = Directory.GetFiles(Skills, "*.xml").Select(Path.GetFileNameWithoutExtension).ToHashSet();
         var rows = store.GetSkillConfigArray().items.Where(r => r.szSkillFileName.Length > 0).ToList();
-        Assert.Equal(files.Order(), rows.Select(r => r.szSkillFileName).Order());
+        Assert.Equal(files.Order(), rows.Select(r => r.szSkillFileName).Distinct().Order());
         foreach (var row in rows)
         {
             SkillCfgDataMgr.BLoadBin = true;

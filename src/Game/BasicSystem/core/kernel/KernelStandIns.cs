@@ -12,11 +12,6 @@ public sealed class InputDetermine : KernelStandIn, IInitializeable
     public void UnInitialize() => Asked("UnInitialize");
 }
 
-/// <summary>The kernel's key of the SkillSys service.</summary>
-public interface ISkillSys
-{
-}
-
 /// <summary>The kernel's key of the AISystem service.</summary>
 public interface IAISystem
 {
@@ -132,6 +127,13 @@ public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
 
     public NS_Actor.IActor? GetActor(ulong id) => m_actors.GetValueOrDefault(id);
 
+    /// <summary>Every live actor, in the order of adding.</summary>
+    public IReadOnlyList<NS_Actor.IActor> actorList => m_order;
+
+    /// <summary>A monster's live master, else none.</summary>
+    public NS_Actor.IActor? GetMasterActor(NS_Actor.IActor? actor)
+        => actor is NS_Monster.IMonster m && m.GetMasterID() is var id && id != 0 ? GetActor(id) : null;
+
     public NS_Player.IPlayer? GetPlayer(ulong id) => GetActor(id) as NS_Player.IPlayer;
 
     public NS_Actor.IActor? GetHero() => m_hero;
@@ -188,32 +190,6 @@ public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
 
 
 
-namespace NS_SkillSys
-{
-    /// <summary>Stand-in of the skill service: its switches, and the atom pool's idle sweep each frame.</summary>
-    public sealed class SkillSys : KernelStandIn, ISkillSys, IInitializeable, IUpdateable
-    {
-        public static string DebugUid = "all";
-        public static int DebugFalg;
-        public static bool Sync2Srv = true;
-        public static int EffectLevel = 2;
-
-        /// <summary>Hits and casts are resolved by the server: sending is on and a server-driven level runs.</summary>
-        public static bool Send2Srv => Sync2Srv && NS_Actor.ActorHooks.Current.IsInMultiPlayerLevel;
-
-        public void Initialize() => Asked("Initialize");
-
-        public void UnInitialize() => Asked("UnInitialize");
-
-        public void Update()
-        {
-            AskedOnce("Update");
-            SkillProperty.RecoveryUnuseProperty();
-        }
-    }
-}
-
-
 namespace NS_AI
 {
     /// <summary>Stand-in: logs what the kernel asks.</summary>
@@ -259,7 +235,7 @@ namespace NS_Level
             var caster = LevelActorMgr.Instance.GetActor(msg.CasterID);
             var hurts = msg.HurtLst;
             if (hurts == null) return;
-            var pass = caster?.skillCtrl?.GetSkill(msg.SkillID) is NS_SkillSys.SkillInfo skill ? skill.PassthroughInfo : null;
+            var pass = caster?.skillCtrl?.GetKnownSkill(msg.SkillID) is NS_SkillSys.SkillInfo skill ? skill.PassthroughInfo : null;
             foreach (var hurt in hurts)
             {
                 var actor = LevelActorMgr.Instance.GetActor(hurt.ActorID);

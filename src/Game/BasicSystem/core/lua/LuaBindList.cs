@@ -29,7 +29,7 @@ public static class LuaBindList
             "TraceMemoryInfo", "AddMemoryInfoSnapshot", "TraceMemoryPointsInfo"),
         new(typeof(LuaNotifier), "Instance", "dispatchCmd"),
         new(typeof(Lua2csMessenger), "AddListener", "AddListenerString", "RemoveListener", "Broadcast"),
-        new(typeof(LuaScreen), "Show", "SetLine", "Sample", "Backdrop", "EffectActor", "Kenko", "ShadowActor", "Place",
+        new(typeof(LuaScreen), "Show", "SetLine", "Sample", "Backdrop", "EffectActor", "Kenko", "ShadowActor", "SkillHero", "SkillFoe", "Place",
             "WorldPillar", "AtmosphereWalker"),
         LuaBind.All(typeof(Zorv.BuildManifest)),
         new(typeof(BuildManifestUtility), "GetBuildManifest", "Clear", "ModifyLocalization", "GetFile", "GetDecryptedBuildManifestStr",
@@ -163,6 +163,7 @@ public static class LuaBindList
 
         // the stored settings the scripts write, as the test account of the development login
         new(typeof(Engine.PlayerPrefs), "GetString", "SetString", "HasKey"),
+        new(typeof(Engine.Input), "GetKeyDown"),
         // diagnostics
         LuaBind.All(typeof(LuaReleaseLogger)),
         LuaBind.All(typeof(LuaDevLogger)),
@@ -184,6 +185,14 @@ public static class LuaBindList
             "GetConfigData", "MeanConfigList", "SetSkillData", "SetPassiveData", "SetSrvData", "GetSrvData", "GetSkillExtraCtrl",
             "GetPropertyByOrder", "GetPropertySkillPassthroughInfo", "StopPropertyByType", "SendMessage", "GetComsumeVal"),
         new(typeof(NS_SkillSys.SkillData), "Instance", "CreateSkillInfo", "RecoverSkillInfo", "RefreshHitSkillCaster"),
+        new(typeof(NS_Actor.SkillCtrl), "hitFrameLimit", "CastSkill", "CastActiveSkillNotSendSrv", "GetSkillInCtrlByID", "AddSkillByID",
+            "AddSkillGrp", "QuitAllSkill", "ChangeCurSkill2Idle", "ChangeCurCommon2Idle", "GetCurCommonSkillID", "IsCurMoveSkill",
+            "IsCanCastByPriority", "GetSkillInfoByBuff", "CurCommonSkill"),
+        LuaBind.All(typeof(NS_SkillSys.CheckSpellResult)),
+        new(typeof(NS_SkillSys.SkillSys), "Instance", "DebugUid", "DebugFalg", "Sync2Srv", "EffectLevel", "InputSkillFromUI", "IsPvp",
+            "SkillDebugCheck", "LoadDodge", "LoadDogeBySceneID"),
+        new(typeof(NS_SkillSys.SkillDemonSys), "Instance", "CreateDemonPlayer", "CreateDemonMonsterAsync", "ShouldRefreshAnimator"),
+        new(typeof(NS_SkillSys.ReadyFightTrans), "SetLogicOpen", "ContainsHallSkill", "TryGetHallStateSkill", "CanEnterReadyFight"),
         LuaBind.All(typeof(NS_Actor.IActor)),
         LuaBind.All(typeof(NS_Actor.ModelType)),
         LuaBind.All(typeof(NS_Actor.ActorData)),

@@ -28,6 +28,10 @@ public static class LuaScreen
     /// <summary>The shadows page's walking actor.</summary>
     public static NS_Actor.IActor? ShadowActor { get; set; }
 
+    /// <summary>The skills page's hero and its foe.</summary>
+    public static NS_Actor.IActor? SkillHero { get; set; }
+    public static NS_Actor.IActor? SkillFoe { get; set; }
+
     /// <summary>The world page's pillar, which its script makes see-through.</summary>
     public static Engine.GameObject? WorldPillar { get; set; }
     /// <summary>The atmosphere page's walker on the "Hero" layer.</summary>

@@ -352,11 +352,11 @@ namespace NS_Actor
             if (w != null && skills != null)
             {
                 uint s = skills.GetCurCommonSkillID();
-                uint hall = ActorHooks.Current.TryGetHallStateSkill(s);
+                uint hall = NS_SkillSys.ReadyFightTrans.TryGetHallStateSkill(s);
                 if (hall != 0)
                 {
                     if ((s < 19970 && flag) || (!flag && s >= 19998)) w.ChangeWeaponModelBySkillID(hall);
-                    ActorHooks.Current.ReadyFightStateChange(actor, flag);
+                    NS_SkillSys.ReadyFightTrans.ReadyFightStateChange(actor, flag);
                 }
             }
             RefreshStanceWeapon(flag);

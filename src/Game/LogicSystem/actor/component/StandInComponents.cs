@@ -47,53 +47,6 @@ namespace NS_Actor
         }
     }
 
-    public class SkillCtrl : StandInComponent
-    {
-        /// <summary>What the stand-in answers: the current common skill, whether it is a move skill, the death skill's actions.</summary>
-        public uint curCommonSkillID;
-        /// <summary>The hurt rate of the split missile being reported; 1 otherwise.</summary>
-        public float m_curSplitMissileHurtRate = 1f;
-        public bool curIsMoveSkill;
-        public readonly List<string> deathActions = new();
-
-        public SkillCtrl() : base(ComponentType.COMP_SKILL_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.skillCtrl, on);
-
-        public int CastSkill(uint skillID, int flag, object? passthroughInfo) { Asked($"CastSkill {skillID} {flag}"); return 0; }
-        /// <summary>A local cast the server already decided (or that it never hears of); 0 as if it started.</summary>
-        public int CastActiveSkillNotSendSrv(uint skillID, bool isNeedSelectTarget, bool isPvpNotMoveFlag, List<int>? meanValue)
-        {
-            Asked($"CastActiveSkillNotSendSrv {skillID}");
-            return 0;
-        }
-        /// <summary>Quits the running skills and casts the idle one.</summary>
-        public bool ChangeCurSkill2Idle()
-        {
-            Asked("ChangeCurSkill2Idle");
-            return true;
-        }
-        public void CastActiveHitSkill(int relationType, uint skillID, uint order, IActor caster, Vector3 srvPos, bool resistanceImmune, bool heroCaster)
-            => Asked($"CastActiveHitSkill {relationType} {skillID} {order}");
-        public void CastHitSkill(IActor? caster, uint skillID, Vector3 pos, bool a, bool b, object? passthroughInfo) => Asked($"CastHitSkill {skillID}");
-        public void ReceiveMessage(uint id, StateVar? param) => Asked($"ReceiveMessage {id}");
-        public void QuitAllSkill() => Asked("QuitAllSkill");
-        public void ToIdle() => Asked("ToIdle");
-        public uint GetCurCommonSkillID() => curCommonSkillID;
-        public bool MoveCanInterrupt() => !curIsMoveSkill && curCommonSkillID == 0;
-        public bool IsCurMoveSkill() => curIsMoveSkill;
-        /// <summary>Whether the skill may interrupt the current one; until skills exist, any may.</summary>
-        public bool IsCanCastByPriority(object? skill) => true;
-        public object? GetSkill(uint id) => null;
-        public void AddSkillGroup(uint[] ids) => Asked("AddSkillGroup " + string.Join(",", ids));
-        public object? GetSkillProperty(uint id, uint order) => null;
-        public IReadOnlyList<string> GetSkillActionNames(uint skillID) => deathActions;
-        public override void Reset()
-        {
-            curCommonSkillID = 0;
-            curIsMoveSkill = false;
-        }
-    }
-
     public class NewBuffManager : StandInComponent
     {
         public NewBuffManager() : base(ComponentType.COMP_BUFF_CTRL) { }
@@ -114,6 +67,8 @@ namespace NS_Actor
         public void RefreshAllBuf(List<cs.SingleBuffInfo>? list) => Asked($"RefreshAllBuf {list?.Count ?? 0}");
         public void RefreshSingleBuff(uint id, uint lastTime, uint level, uint layer, IActor? caster) => Asked($"RefreshSingleBuff {id} {lastTime} {level} {layer}");
         public void ReceiveMessage(uint id, StateVar? param, List<ulong>? list) => Asked($"ReceiveMessage {id}");
+        /// <summary>No buff is carried until the buffs are built.</summary>
+        public bool IsHadBuff(uint buffID) => false;
         /// <summary>No buff changes cooldowns until the buffs are built.</summary>
         public bool IsNeedCalc() => false;
         public float GetReduceCD(uint skillID, dataconfig.UInt32Array kinds, float cd)
@@ -139,12 +94,6 @@ namespace NS_Actor
     {
         public BulletMoveRouteComp() : base(ComponentType.COMP_BULLET_ROUTE_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.bulletMoveRouteCtrl, on);
-    }
-
-    public class PassMapActiveSkillComp : StandInComponent
-    {
-        public PassMapActiveSkillComp() : base(ComponentType.COMP_SKILL_RELATION_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.passMapActiveSkillCtrl, on);
     }
 
     public class CompPickTrigger : StandInComponent
@@ -216,10 +165,11 @@ namespace NS_Actor
     {
         public DamageCorrectCtrl() : base(ComponentType.COMP_DAMAGE_CORRECT) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.damageCorrectCtrl, on);
-        /// <summary>The damage calculator's adjustment before a damage; unchanged until the attributes are built.</summary>
         /// <summary>The buffs' corrections before HP changes, after a skill hit and after a tick; none until the buffs are built.</summary>
         public void CorrecBeforeDamage(IActor? caster, ref long value) => Asked($"CorrecBeforeDamage {value}");
         public void CorrectAfer211(IActor? caster, NS_SkillSys.SkillInfo? skillInfo, int damageType, CalcDamageStruct calcStruct, ref double value) => Asked($"CorrectAfer211 {damageType}");
         public void CorrectAferDot(IActor? caster, Vector3 startPos, ref double value) => Asked("CorrectAferDot");
+        /// <summary>The side of a directional shield an attack from the position meets; none until the buffs are built.</summary>
+        public int GetBuffShieldDirection(Vector3 pos) => -1;
     }
 }

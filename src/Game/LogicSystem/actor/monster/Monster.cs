@@ -91,7 +91,7 @@ namespace NS_Monster
         public void SetCusShenshouSkill(uint[]? skills)
         {
             m_shenshouSkills = skills;
-            if (skills != null) skillCtrl?.AddSkillGroup(skills);
+            if (skills != null) skillCtrl?.AddSkillGrp(skills);
         }
 
         public uint[]? GetShenshouSkill() => m_shenshouSkills;
@@ -123,7 +123,7 @@ namespace NS_Monster
             InitComponents();
             var skills = (SkillCtrl)AddComponent(BaseComponentFactory.New_SkillCtrl());
             var group = m_data?.GetSkillGroup();
-            if (group != null) skills.AddSkillGroup(group);
+            if (group != null) skills.AddSkillGrp(group);
             AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
             AddComponent(BaseComponentFactory.New_ActorStateComp());
             AddComponent(BaseComponentFactory.New_ActorEffectCtrl());
@@ -197,8 +197,8 @@ namespace NS_Monster
             CastSkill(eWalkSkill);
         }
 
-        public override object? GetMoveSkill() => skillCtrl?.GetSkill(eRunSkill);
-        public override object? GetStopMoveSkill() => skillCtrl?.GetSkill(eStandSkill);
+        public override object? GetMoveSkill() => skillCtrl?.GetSkillInCtrlByID(eRunSkill, null);
+        public override object? GetStopMoveSkill() => skillCtrl?.GetSkillInCtrlByID(eStandSkill, null);
         public override uint GetDieSkillId() => !Row.Invalid() && Row.SpecialDeath != 0 ? unchecked((uint)Row.SpecialDeath) : base.GetDieSkillId();
         public override uint GetDieFlySkillId() => !Row.Invalid() && Row.SpecialDeathFly != 0 ? unchecked((uint)Row.SpecialDeathFly) : base.GetDieFlySkillId();
 
@@ -206,7 +206,7 @@ namespace NS_Monster
         {
             base.ResetByBodyChange();
             uint cur = skillCtrl?.GetCurCommonSkillID() ?? 0;
-            skillCtrl?.ToIdle();
+            skillCtrl?.ChangeCurSkill2Idle();
             if (cur == eWalkSkill) Walk();
             else if (cur == eRunSkill) Run();
             else Stand();

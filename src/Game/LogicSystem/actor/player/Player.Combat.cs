@@ -34,7 +34,7 @@ namespace NS_Player
             IActor? caster = casterId != 0 && casterId != GetID() ? LevelActorMgr.Instance.GetActor(casterId) : null;
             object? pass = null;
             // the record is filled from the skill's hit settings once the skills are built
-            if (skillID != 0 && caster?.skillCtrl?.GetSkill(skillID) != null) pass = NS_SkillSys.SkillPassthroughInfo.Get();
+            if (skillID != 0 && caster?.skillCtrl?.GetSkillInCtrlByID(skillID, null) != null) pass = NS_SkillSys.SkillPassthroughInfo.Get();
             long max = unchecked((long)(m_roleData?.MaxHp ?? 0));
             Damage(1, -max, caster, 0, showTip, true, pass, true);
         }

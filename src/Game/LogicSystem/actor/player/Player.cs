@@ -232,9 +232,9 @@ namespace NS_Player
             return IsReadyFight ? eReadyIdle : eIdle;
         }
 
-        public override object? GetMoveSkill() => skillCtrl?.GetSkill(MoveSkillID());
+        public override object? GetMoveSkill() => skillCtrl?.GetSkillInCtrlByID(MoveSkillID(), null);
 
-        public override object? GetStopMoveSkill() => skillCtrl?.GetSkill(StopMoveSkillID());
+        public override object? GetStopMoveSkill() => skillCtrl?.GetSkillInCtrlByID(StopMoveSkillID(), null);
 
         /// <summary>Tells the scripts that a double mount started or stopped moving.</summary>
         public void SendMoveMessage(bool moving)
@@ -291,7 +291,7 @@ namespace NS_Player
             var skills = skillCtrl;
             if (skills == null) return;
             uint cur = skills.GetCurCommonSkillID();
-            skills.ToIdle();
+            skills.ChangeCurSkill2Idle();
             if (Array.IndexOf(s_runIds, cur) >= 0) Run();
             else if (Array.IndexOf(s_idleIds, cur) >= 0) NoTransitionStand();
             else Stand();
@@ -323,12 +323,12 @@ namespace NS_Player
             if (data != null) data.BelongID = GetID();
             if (AvatarDataCtrl != null) mount.AvatarDataCtrl?.CloneVisible(this);
             mount.AvatarDataCtrl?.SetShadowVisible(true);
-            if (data != null) skillCtrl?.AddSkillGroup(data.GetActorInHorseSkillGroup());
+            if (data != null) skillCtrl?.AddSkillGrp(data.GetActorInHorseSkillGroup());
             var skills = skillCtrl;
             if (skills != null)
             {
                 uint cur = skills.GetCurCommonSkillID();
-                skills.ToIdle();
+                skills.ChangeCurSkill2Idle();
                 if (Array.IndexOf(s_runIds, cur) >= 0) Run();
                 else if (Array.IndexOf(s_standIds, cur) >= 0) Stand();
                 else if (Array.IndexOf(s_idleIds, cur) >= 0) NoTransitionStand();
@@ -365,7 +365,7 @@ namespace NS_Player
                 else
                 {
                     if (state.IsBitMaskState(EnumActorState.eSwim)) next = eSwimStand;
-                    skillCtrl?.ToIdle();
+                    skillCtrl?.ChangeCurSkill2Idle();
                     CastSkill(next);
                 }
             }
@@ -421,7 +421,7 @@ namespace NS_Player
         public override void AddRobotSkill2SkillCtrl()
         {
             skillCtrl ??= GetComponent(ComponentType.COMP_SKILL_CTRL) as SkillCtrl;
-            if (m_roleData != null) skillCtrl?.AddSkillGroup(m_roleData.m_skillList.ToArray());
+            if (m_roleData != null) skillCtrl?.AddSkillGrp(m_roleData.m_skillList);
         }
     }
 }

@@ -126,9 +126,9 @@ namespace NS_Player
 
         public void NoTransitionStand() => CastSkill(StopSkill);
 
-        public override object? GetMoveSkill() => skillCtrl?.GetSkill(MoveSkill);
+        public override object? GetMoveSkill() => skillCtrl?.GetSkillInCtrlByID(MoveSkill, null);
 
-        public override object? GetStopMoveSkill() => skillCtrl?.GetSkill(StopSkill);
+        public override object? GetStopMoveSkill() => skillCtrl?.GetSkillInCtrlByID(StopSkill, null);
 
         public void RecordSkillHit(int skillID) => hitSkillID = skillID;
 

@@ -70,7 +70,7 @@ namespace NS_Actor
 
         public override void BeforeExcute()
         {
-            if (Actor?.skillCtrl?.GetSkill(eSwimStopRun) is not SkillInfo { m_configData: { } conf }) return;
+            if (Actor?.skillCtrl?.GetSkillInCtrlByID(eSwimStopRun, null) is not SkillInfo { m_configData: { } conf }) return;
             foreach (var p in conf.m_lstSkillProperty)
             {
                 if (p.SkillPropertyType != eSkillPro.eSkillPro_Action || p is not ActionSkillProperty action) continue;

@@ -42,6 +42,9 @@ namespace NS_SkillSys
             eSkillPro.eSkillPro_UnSelect => new UnSelectFactory(),
             eSkillPro.eSkillPro_RecreationAction => new RecreationActionFactory(),
             eSkillPro.eSkillPro_WeaponAction => new WeaponActionFactory(),
+            eSkillPro.eSkillPro_MoveLock => new MoveLockFactory(),
+            eSkillPro.eSkillPro_DirLock => new DirLockFactory(),
+            eSkillPro.eSkillPro_UpperLowerBodyMove => new UpperLowerBodyMoveFactory(),
             _ => null,
         };
 

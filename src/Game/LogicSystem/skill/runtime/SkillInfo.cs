@@ -102,6 +102,19 @@ namespace NS_SkillSys
         public float GetInputEndTime() => (m_configData?.m_commonData.inputEndTime ?? 0f) * _mFActionLength;
         public bool IsInputEndTime(float now) => m_fStartTime + GetInputEndTime() < now;
         public bool IsOutTime(float now) => m_fStartTime + _mFActionLength < now;
+        /// <summary>Whether <paramref name="next"/> may cut this running skill at once: it is parallel, or a normal attack gives way to a common skill.</summary>
+        public bool BeDirectCastSkill(SkillInfo? next)
+            => next != null && (next.IsParallelSkill() || (IsSkillCategory(0) && next.IsSkillCategory(1)));
+
+        public bool IsCanCastByInputBreak(float now, SkillInfo? next)
+        {
+            if (BeDirectCastSkill(next)) return true;
+            float inputBreak = m_configData?.m_commonData.inputBreak ?? 0f;
+            return inputBreak <= 0f || now > m_fStartTime + inputBreak * _mFActionLength;
+        }
+
+        public bool IsCanCastByChangeTime(float now, SkillInfo? next) => BeDirectCastSkill(next) || now - m_fStartTime > GetChangeTime();
+
         public bool IsInExcute() => m_fStartTime < Now && Now <= m_fStartTime + GetChangeTime();
         public float GetShowSkillTime() => NoRow ? 0f : _mFActionLength + m_xlsData.exShowTime * 0.001f;
 

@@ -18,16 +18,13 @@ public sealed class AvatarWeaponTests : IDisposable
         _kit.Dispose();
     }
 
-    sealed class HallHooks(uint hallSkill) : IActorHooks
+    sealed class HallHooks : IActorHooks
     {
-        public readonly List<string> Told = new();
         public int Relation(IActor self, IActor target) => 0;
         public void ReleaseBlackBoard(IActor actor, object tree) { }
         public Vector3 AdjustPosition(float x, float y, float z, float sampleDistance) => new(x, y, z);
         public bool HideAnimatorSetting => true;
         public bool IsInMultiPlayerLevel => false;
-        public uint TryGetHallStateSkill(uint skillId) => hallSkill;
-        public void ReadyFightStateChange(IActor actor, bool flag) => Told.Add("ReadyFightStateChange " + flag);
     }
 
     TestPlayer ArmedPlayer()
@@ -104,6 +101,7 @@ public sealed class AvatarWeaponTests : IDisposable
         Assert.False(w.WeaponChildGO[1].activeSelf);
     }
 
+    // the running stance skill, entering the fight stance or leaving it -> whether the weapon takes the twin's model
     [Theory]
     [InlineData(19969u, true, true)]
     [InlineData(19970u, true, false)]
@@ -111,19 +109,21 @@ public sealed class AvatarWeaponTests : IDisposable
     [InlineData(19997u, false, false)]
     public void The_weapon_model_follows_the_stance_skill_by_its_id(uint commonSkill, bool entering, bool swapped)
     {
-        var hooks = new HallHooks(19001);
-        ActorHooks.Current = hooks;
-        AvatarKit.Load(new("dataconfig_skillconfig", "A hall-state skill whose rule opens no role's second form.", new[] { "nSkillID=19001", "weaponModelRule=0" }));
+        ActorHooks.Current = new HallHooks();
+        NS_SkillSys.ReadyFightTrans.Initialize();
+        NS_SkillSys.SkillData.ResetAll();
+        AvatarKit.Load(new("dataconfig_skillconfig", "Stance skills whose rule opens no role's second form.",
+            new uint[] { 19969, 19970, 19997, 19998 }.Select(id => new[] { $"nSkillID={id}", "uType=3", "nActionTime=100000", "weaponModelRule=0" }).ToArray()));
         var p = ArmedPlayer();
         var w = p.weaponCtrl!;
+        if (!entering) p.actorStateCtrl!.SetBitMaskState(EnumActorState.eReadyFight, true);
+        ActorKit.Running(p, commonSkill);
+        Assert.Equal(commonSkill, p.skillCtrl!.GetCurCommonSkillID());
         w.mCurWeaponType = 5;
         w.weaponChildType = 7;
-        if (!entering) p.actorStateCtrl!.SetBitMaskState(EnumActorState.eReadyFight, true);
-        w.weaponChildType = 7;
-        p.skillCtrl!.curCommonSkillID = commonSkill;
         p.actorStateCtrl!.SetBitMaskState(EnumActorState.eReadyFight, entering);
         Assert.Equal(swapped ? 0 : 7, w.weaponChildType);
-        Assert.Equal("ReadyFightStateChange " + entering, hooks.Told.Last());
+        NS_SkillSys.ReadyFightTrans.UnInitialize();
     }
 
     [Fact]

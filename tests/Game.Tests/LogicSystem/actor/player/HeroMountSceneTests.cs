@@ -26,6 +26,8 @@ public sealed class HeroMountSceneTests
         var kit = new BuilderKit("", backend, s_tables);
         AvatarKit.Load(new SampleTable("dataconfig_globalconfig", "the base speed and the unpacked count for parts",
             new[] { "id=7", "GlobalValue=52000" }, new[] { "id=292", "GlobalValue=720" }, new[] { "id=140003", "GlobalValue=0" }));
+        ActorKit.SkillRows(Player.eStand, 19969, 19970, 19980, 19981, 19982);
+        kit.Actors.RecordSkills();
         try
         {
             GameKernel.CreateForSkillDesigner();
@@ -60,8 +62,7 @@ public sealed class HeroMountSceneTests
             Assert.Contains("SkillCtrl CastSkill 19971 1", kit.Actors.Asked);
             kit.Engine.Step(10);
 
-            // the stand-in skill controller plays nothing: the stand it was asked for stands as its current skill
-            hero.skillCtrl!.curCommonSkillID = Player.eStand;
+            Assert.Equal(Player.eStand, hero.skillCtrl!.GetCurCommonSkillID());
             Assert.True(hero.GetOnRide(Ride, false, false));
             var mount = (Rider)hero.m_rideActor!;
             Assert.Same(mount.bindTransform, hero.m_modelObj!.transform.parent);
@@ -76,7 +77,8 @@ public sealed class HeroMountSceneTests
             Assert.False(mount.m_gameObject!.activeSelf);
             Assert.Equal("19971", kit.Actors.Asked.Last(a => a.StartsWith("SkillCtrl CastSkill", StringComparison.Ordinal)).Split(' ')[2]);
             // the kernel's own start-up without a packaged build logs its missing files; the hero and its mount log nothing
-            var ours = kit.Engine.Log.Errors.Skip(s_kernelErrors).ToList();
+            // (the test's own skill rows name no action files)
+            var ours = kit.Engine.Log.Errors.Skip(s_kernelErrors).Where(e => !e.Contains("can find skill config")).ToList();
             Assert.True(ours.Count == 0, string.Join("\n", ours));
         });
     }

@@ -19,6 +19,8 @@ public sealed class PlayerTests : IDisposable
         AvatarKit.InstallTables(_kit.Engine.DataDir, Array.Empty<SampleTable>());
         AvatarKit.Load(new SampleTable("dataconfig_rideres", "a test mount with its three in-saddle actions",
             new[] { "ResID=510017", "RideBinder=saddle", "actorRunAction=19980", "actorIdleAction=19981", "actorGoStopAction=19982" }));
+        ActorKit.SkillRows(19969, 19970, 19971, 19980, 19981, 19982, 19998, 19999, 20000, 20017, 20033, 20034, 12345);
+        _kit.RecordSkills();
         _onDeath = a => _log.Add(HitPoints.MSG_PLAYER_DEATH);
         Messenger.AddListener(HitPoints.MSG_PLAYER_DEATH, _onDeath);
     }
@@ -38,6 +40,7 @@ public sealed class PlayerTests : IDisposable
         p.LogicResPath = "actors/100000";
         p.AddComponent(BaseComponentFactory.New_SkillCtrl());
         p.AddComponent(BaseComponentFactory.New_ActorStateComp());
+        p.AddComponent(BaseComponentFactory.New_NewBuffManager());
         return p;
     }
 
@@ -106,7 +109,7 @@ public sealed class PlayerTests : IDisposable
         if (god) p.actorStateCtrl!.SetBitMaskState(EnumActorState.eGod, true);
         StandInComponent.Observer = (c, what) =>
         {
-            if (what is "ReceiveMessage 2003" or "ReceiveMessage 2002" or "ReceiveMessage 2211" && c is SkillCtrl)
+            if (what is "ReceiveMessage 2003" or "ReceiveMessage 2002" or "ReceiveMessage 2211" && c is NewBuffManager)
                 _log.Add((c.m_actor == p ? "self " : "attacker ") + what.Split(' ')[1]);
         };
         Assert.Equal(hp, p.CastHp_Impl(type, delta, attacker, false, zeroDeath, null, forced));
@@ -128,20 +131,21 @@ public sealed class PlayerTests : IDisposable
         var r = Rider.Get();
         r.SetObject(0, new GameObject("mount"), 510017, RiderData.Get());
         r.AddComponent(BaseComponentFactory.New_SkillCtrl());
+        r.AddComponent(BaseComponentFactory.New_NewBuffManager());
         var rd = r.GetActorData()!;
         rd.MaxHp = 10;
         rd.Hp = 0;
         _kit.Asked.Clear();
         Assert.True(r.Damage(1, -5, null, 0, false, true, null, true));
         Assert.Equal(0, rd.Hp);
-        Assert.DoesNotContain("SkillCtrl ReceiveMessage 2003", _kit.Asked);
+        Assert.DoesNotContain("NewBuffManager ReceiveMessage 2003", _kit.Asked);
         // a live mount dies without telling the bus or its own 2002
         rd.Hp = 10;
         _log.Clear();
         r.ForceDeath(false, 0, 0, false, 0);
         Assert.Equal(0, rd.Hp);
-        Assert.Contains("SkillCtrl ReceiveMessage 2003", _kit.Asked);
-        Assert.DoesNotContain("SkillCtrl ReceiveMessage 2002", _kit.Asked);
+        Assert.Contains("NewBuffManager ReceiveMessage 2003", _kit.Asked);
+        Assert.DoesNotContain("NewBuffManager ReceiveMessage 2002", _kit.Asked);
         Assert.Empty(_log);
     }
 
@@ -176,7 +180,7 @@ public sealed class PlayerTests : IDisposable
         var p = NewPlayer();
         Mount(p);
         if (readyFight) p.actorStateCtrl!.SetBitMaskState(EnumActorState.eReadyFight, true);
-        p.skillCtrl!.curCommonSkillID = cur;
+        ActorKit.Running(p, cur);
         _kit.Asked.Clear();
         Assert.True(p.GetOffRide(false));
         Assert.Null(p.m_rideActor);
@@ -198,13 +202,13 @@ public sealed class PlayerTests : IDisposable
             model.transform.SetParent(p.m_transform, false);
             p.m_modelObj = model;
             Assert.False(p.GetOnRide(0, false, false));
-            p.skillCtrl!.curCommonSkillID = Player.eRun;
+            ActorKit.Running(p, Player.eRun);
             _kit.ClearNotices();
             Assert.True(p.GetOnRide(510017, false, false));
             var mount = (Rider)p.m_rideActor!;
             Assert.Equal(510017u, p.m_roleData!.m_riderID);
             Assert.Equal(p.GetID(), ((RiderData)mount.GetRiderData()!).BelongID);
-            Assert.Contains("SkillCtrl AddSkillGroup 19980,19982,19981", _kit.Asked);
+            Assert.All(new uint[] { 19980, 19982, 19981 }, id => Assert.NotNull(p.skillCtrl!.GetKnownSkill(id)));
             Assert.Equal("19980", Casts().Last());
             Assert.Contains("MSG_GET_ON_RIDE obj", _kit.Notices);
             Assert.False(p.GetOnRide(510017, false, false));

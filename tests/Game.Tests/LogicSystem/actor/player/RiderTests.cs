@@ -18,6 +18,8 @@ public sealed class RiderTests : IDisposable
         AvatarKit.Load(new SampleTable("dataconfig_rideres", "two test mounts, one spinning",
             new[] { "ResID=510017", "RideBinder=saddle", "IsSpin=0" },
             new[] { "ResID=510018", "RideBinder=saddle", "IsSpin=1" }));
+        ActorKit.SkillRows(19977, 19978, 19979, 19991);
+        _kit.RecordSkills();
     }
 
     public void Dispose()
@@ -56,7 +58,6 @@ public sealed class RiderTests : IDisposable
     public void Postures_cast_the_mount_s_move_and_stop_skills(int id, string calls, string casts)
     {
         var (r, _) = Mount(id);
-        var skills = r.skillCtrl!;
         _kit.Asked.Clear();
         foreach (var call in calls.Split(' '))
         {
@@ -68,9 +69,6 @@ public sealed class RiderTests : IDisposable
                 case "Born": r.Born(); break;
                 default: r.NoTransitionStand(); break;
             }
-            // the stand-in skill controller does not play: the last cast stands for the current common skill
-            var last = Casts().LastOrDefault();
-            skills.curCommonSkillID = last == null ? 0 : uint.Parse(last) == Rider.MoveSkill ? Rider.MoveSkill : 0;
         }
         Assert.Equal(casts, string.Join(" ", Casts()));
     }

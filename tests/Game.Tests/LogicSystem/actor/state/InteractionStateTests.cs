@@ -35,6 +35,7 @@ public sealed class PairKit : IDisposable
             rechecks = 0
             OtherActorMgr = { ReCheckAllPlayer4MN = function() rechecks = rechecks + 1 end }
             """, backend, width, height);
+        Kit.RecordSkills();
         PlayerRoot = new GameObject("Player");
         Tables = new TableKit(Kit.Engine);
         Tables.LoadRows(typeof(DoubleAction),

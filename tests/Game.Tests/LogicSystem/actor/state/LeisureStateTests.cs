@@ -67,14 +67,14 @@ public sealed class LeisureStateTests : IDisposable
         Assert.True(_b.Walk());
         Assert.Contains("SkillCtrl CastSkill 20100 1", Asked);
         Asked.Clear();
-        ((SkillCtrl)_hero.skillCtrl!).curCommonSkillID = SwimState.eSwimRun;
+        ((RecordingSkillCtrl)_hero.skillCtrl!).curCommonSkillID = SwimState.eSwimRun;
         Assert.True(_b.Run());
         Assert.Empty(Asked);
 
         // standing while rising keeps the pitch and shortens the stop by it; a level body gets the whole cross-fade
         swim.stopSwimProperty = new ActionSkillProperty();
         swim.crossfadeTime = 0.4f;
-        ((SkillCtrl)_hero.skillCtrl!).curCommonSkillID = 0;
+        ((RecordingSkillCtrl)_hero.skillCtrl!).curCommonSkillID = 0;
         t.localEulerAngles = new Vector3(-45f, 0f, 0f);
         SeabedMoveCtrl.Instance.MoveType = SeabedMove.Rising;
         Assert.True(_b.Stand());
@@ -85,7 +85,7 @@ public sealed class LeisureStateTests : IDisposable
         Assert.Equal(0.4f, swim.stopSwimProperty.crossFadeTime, 4);
         Assert.Equal(0f, t.localEulerAngles.X, 3);
         Asked.Clear();
-        ((SkillCtrl)_hero.skillCtrl!).curCommonSkillID = SwimState.eSwimStopRun;
+        ((RecordingSkillCtrl)_hero.skillCtrl!).curCommonSkillID = SwimState.eSwimStopRun;
         Assert.True(_b.Stand());
         Assert.Empty(Asked);
 

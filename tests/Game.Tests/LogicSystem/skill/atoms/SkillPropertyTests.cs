@@ -119,7 +119,7 @@ public sealed class SkillPropertyTests
         Assert.IsType<DeathSkillProperty>(SkillProperty.CreateSkillPropertyByType(12));
         Assert.Equal(eSkillPro.eSkillPro_Count, SkillProperty.CreateSkillPropertyByType(36)!.SkillPropertyType);
         // the built kinds join in the registry's order; only the action atoms are made ahead of need
-        Assert.Equal(new[] { 1, 12, 102, 50, 36, 101 }, SkillProperty.ms_dictFactory.Keys);
+        Assert.Equal(new[] { 1, 12, 102, 13, 50, 36, 11, 10, 101 }, SkillProperty.ms_dictFactory.Keys);
         Assert.Equal(59, SkillProperty.ms_dictProperty[1].Count);
         Assert.All(SkillProperty.ms_dictProperty[1], a => Assert.True(a.isPreCreate));
 

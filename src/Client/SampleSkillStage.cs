@@ -1,0 +1,57 @@
+using Engine;
+using NS_Actor;
+
+namespace Client;
+
+/// <summary>
+/// The skills page: the sample hero (its model from the actors package) and a sample foe facing it in the sample
+/// scene, each with a skill controller, handed to the scripts, which cast the skills.
+/// </summary>
+public sealed class SampleSkillActor : IActor
+{
+    public const uint StandSkill = 19971;
+    readonly ActorData _data = new();
+
+    public override ActorData? GetActorData() => _data;
+
+    public override GameObject? SetObject(ulong gID, GameObject go, int configID, ActorData actorData)
+    {
+        gameObject = go;
+        _data.Initialize(gID, configID, m_IsHero);
+        InitComponents();
+        return go;
+    }
+
+    // a quit skill hands over to the stand
+    public override object? GetStopMoveSkill() => m_IsHero ? skillCtrl?.GetSkillInCtrlByID(StandSkill, null) : null;
+
+    static SampleSkillActor Make(ulong id, string name, Vector3 at, Vector3 facing, bool hero)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<ActorObjectData>();
+        go.transform.position = at;
+        go.transform.rotation = Quat.LookRotation(facing);
+        var model = (hero ? SampleCameraActor.HeroModel() : null) ?? SampleCameraActor.BlockFigure();
+        model.transform.SetParent(go.transform, false);
+        var actor = new SampleSkillActor();
+        actor.SetObject(id, go, hero ? 100000 : 200001, new ActorData());
+        actor.m_IsHero = hero;
+        actor.m_IsMonster = !hero;
+        actor.m_modelObj = model;
+        actor.AddComponent(BaseComponentFactory.New_ActorStateComp());
+        actor.AddComponent(BaseComponentFactory.New_TargetComp());
+        actor.AddComponent(BaseComponentFactory.New_SkillCtrl());
+        LevelActorMgr.Instance.AddActor(actor, id);
+        return actor;
+    }
+
+    public static void Stage()
+    {
+        // in front of the scene's shapes, side-on to the camera
+        var hero = Make(9101, "SampleSkillHero", new Vector3(-0.5f, 0f, -2.6f), new Vector3(1f, 0f, -0.25f), true);
+        var foe = Make(9102, "SampleSkillFoe", new Vector3(0.9f, 0f, -2.95f), new Vector3(-1f, 0f, 0.25f), false);
+        hero.targetCtrl!.SetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, foe.GetID());
+        LuaScreen.SkillHero = hero;
+        LuaScreen.SkillFoe = foe;
+    }
+}

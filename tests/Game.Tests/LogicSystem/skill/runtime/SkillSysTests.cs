@@ -1,0 +1,268 @@
+using cs;
+using Engine;
+using Network;
+using NS_Actor;
+using NS_SkillSys;
+using Xunit;
+using static Game.Tests.LogicSystem.skill.runtime.SkillCtrlTests;
+
+namespace Game.Tests.LogicSystem.skill.runtime;
+
+/// <summary>The skill service's messages to the server, captured by a fake game channel, and the offline road.</summary>
+public sealed class SkillSysTests
+{
+    /// <summary>A game channel that keeps the command and body of every request and the reply handler of each.</summary>
+    public sealed class FakeChnl : IDataChnl
+    {
+        public readonly List<(uint cmd, byte[] body, bool reply)> Sent = new();
+        public CMsgDelegate? LastReply;
+
+        byte[] Take(MemoryStream ms)
+        {
+            var bytes = ms.ToArray();
+            MemoryStreamPool.MainThreadMsPool.Delete(ms);
+            return bytes;
+        }
+
+        public uint SendMsg(uint cmdID, MemoryStream pbMemoryStream, CMsgDelegate? callback, int retrytime, float timeout)
+        {
+            Assert.Equal((0, 10f), (retrytime, timeout));
+            Sent.Add((cmdID, Take(pbMemoryStream), true));
+            LastReply = callback;
+            return 1;
+        }
+
+        public void SendMsgNoRes(uint cmdID, MemoryStream pbMemoryStream) => Sent.Add((cmdID, Take(pbMemoryStream), false));
+
+        public bool Connect(string srv, int port) => true;
+        public void Disconnect() { }
+        public void Destroy() { }
+        public void SetLoginReq(uint cmdID, byte[] buf) { }
+        public void SetNetAlive(INetAlive alive) { }
+        public void EnabledEncrypt(bool b) { }
+        public void SetCompressSize(uint size) { }
+        public void SetSecretKey(byte[]? key) { }
+        public uint SendMsgFromLua(uint cmdID, LuaByteBuffer? luaStringBuffer, int retrytime, float timeout) => 0;
+        public void SendMsgFromLuaNoRes(uint cmdID, LuaByteBuffer? luaStringBuffer) { }
+        public void AddBroadcastEventHander(uint cmdID, CMsgDelegate callback) { }
+        public void RemoveBroadcastEventHander(uint cmdID, CMsgDelegate callback) { }
+        public void AddCloseEventHander(DelegateOnChnlClose callback) { }
+        public void RemoveCloseEventHander(DelegateOnChnlClose callback) { }
+        public void AddConnectEventHander(DelegateOnDatachnlConnect callback) { }
+        public void RemoveConnectEventHander(DelegateOnDatachnlConnect callback) { }
+        public uint GetCurSrvSysTime() => 0;
+        public int GetNetState() => 0;
+    }
+
+    /// <summary>Actor hooks that put the actors in a networked level and make every other actor an enemy.</summary>
+    public sealed class Online(bool online) : IActorHooks
+    {
+        public int Relation(IActor self, IActor target) => ReferenceEquals(self, target) ? 2 : 1;
+        public void ReleaseBlackBoard(IActor actor, object tree) { }
+        public Vector3 AdjustPosition(float x, float y, float z, float sampleDistance) => new(x, y, z);
+        public bool HideAnimatorSetting => false;
+        public bool IsInMultiPlayerLevel => online;
+    }
+
+    sealed class World : IDisposable
+    {
+        public readonly SkillKit Kit = new();
+        public readonly SkillSys Sys = new();
+        public readonly FakeChnl Chnl = new();
+        public readonly Fighter Hero;
+        readonly IActorHooks _hooks = ActorHooks.Current;
+        readonly int _streams = MemoryStreamPool.MainThreadMsPool.Outstanding;
+
+        public World(bool online)
+        {
+            ActorHooks.Current = new Online(online);
+            SkillSysStatisticsLog.Instance.Counts.Clear();
+            Rows(Kit);
+            Sys.Channel = () => Chnl;
+            Sys.Initialize();
+            Hero = Make(Kit, 1);
+            Hero.m_IsHero = true;
+            LevelActorMgr.Instance.SetHero(Hero);
+            // at (1.239, 0.5, -2.005) facing +Z: positions go out truncated to whole hundredths
+            Hero.gameObject!.transform.position = new Vector3(1.239f, 0.5f, -2.005f);
+            Kit.Engine.Step();
+        }
+
+        public void Dispose()
+        {
+            Sys.UnInitialize();
+            ActorHooks.Current = _hooks;
+            Assert.Equal(_streams, MemoryStreamPool.MainThreadMsPool.Outstanding);
+            Kit.Dispose();
+        }
+    }
+
+    static string T(Triple? t) => t == null ? "none" : $"{t.x},{t.y},{t.z}";
+
+    [Fact]
+    public void Online_a_hero_cast_a_hit_node_and_the_skill_end_go_out_as_2140_2143_and_2251_with_the_hero_as_0()
+    {
+        using var w = new World(online: true);
+        var enemy = Make(w.Kit, 5);
+        w.Hero.targetCtrl!.SetTargetID(1, 5, 10);
+        Assert.Equal(0, w.Hero.skillCtrl!.CastSkill(10, true, null));
+        var (cmd, body, reply) = Assert.Single(w.Chnl.Sent);
+        Assert.Equal((2140u, true), (cmd, reply));
+        var cast = CSDoSkillReq.Deserialize(new MemoryStream(body));
+        Assert.Equal((0ul, 10u, 0, 5ul, 0u), (cast.CasterID, cast.SkillID, cast.AngerBit, cast.ActorID, cast.MapID));
+        Assert.Equal(("123,50,-200", "0,0,100"), (T(cast.CurPos), T(cast.Dir)));
+        Assert.Empty(cast.Target ?? new List<ulong>());
+        // online the server charges the cost: no mana spent here
+        Assert.Empty(w.Hero.Mana);
+
+        w.Sys.SendNodeMsg2Srv(w.Hero, 10, 1, new List<ulong> { 5, 6 }, null, new List<Vector3> { new(0.019f, 0f, -1.5f) });
+        (cmd, body, reply) = w.Chnl.Sent[1];
+        Assert.Equal((2143u, false), (cmd, reply));
+        var node = CSSkillCastReq.Deserialize(new MemoryStream(body));
+        Assert.Equal((0ul, 10u, 1, 0u), (node.CasterID, node.SkillID, node.Order, node.Generation));
+        Assert.Equal("123,50,-200", T(node.Pos));
+        Assert.Equal(new ulong[] { 5, 6 }, node.LstTargetInfo!.Select(t => t.ActorID));
+        Assert.All(node.LstTargetInfo!, t => Assert.Equal((0, "none"), (t.Direction, T(t.TargetPos))));
+        Assert.Equal("1,0,-150", T(Assert.Single(node.SummonNpcPosID!)));
+
+        // moved during the skill: its end reports the place, the facing x100 and the move state 4 in y
+        w.Hero.gameObject!.transform.position = new Vector3(3f, 0f, 1f);
+        w.Hero.skillCtrl.QuitAllSkill();
+        (cmd, body, reply) = w.Chnl.Sent[2];
+        Assert.Equal((2251u, false), (cmd, reply));
+        var end = CSSkillHeroPosReq.Deserialize(new MemoryStream(body));
+        Assert.Equal((0ul, "300,0,100", "0,4,100"), (end.ActorID, T(end.Pos), T(end.Dir)));
+        Assert.Equal(3, w.Chnl.Sent.Count);
+    }
+
+    [Fact]
+    public void A_monster_reports_hits_only_of_casts_meant_for_the_server_and_under_its_own_id()
+    {
+        using var w = new World(online: true);
+        var monster = new Game.Tests.presentation.render.material.TestMonster();
+        monster.SetObject(9, new GameObject("wolf"), 200001, new ActorData());
+        monster.AddComponent(BaseComponentFactory.New_ActorStateComp());
+        monster.AddComponent(BaseComponentFactory.New_SkillCtrl());
+        LevelActorMgr.Instance.AddActor(monster, 9);
+        monster.skillCtrl!.CastActiveSkillNotSendSrv(10, true, false, null);
+        w.Sys.SendNodeMsg2Srv(monster, 10, 1, new List<ulong> { 1 }, null, null);
+        Assert.Empty(w.Chnl.Sent);
+        monster.skillCtrl.QuitAllSkill();
+        monster.skillCtrl.CastSkill(11, true, null);
+        Assert.Equal(2140u, Assert.Single(w.Chnl.Sent).cmd);
+        w.Sys.SendNodeMsg2Srv(monster, 11, 1, new List<ulong> { 1 }, null, null);
+        var node = CSSkillCastReq.Deserialize(new MemoryStream(w.Chnl.Sent[1].body));
+        Assert.Equal((9ul, 11u), (node.CasterID, node.SkillID));
+    }
+
+    [Fact]
+    public void Offline_a_cast_sends_nothing_and_spends_its_cost_and_hits_go_to_the_local_formula()
+    {
+        using var w = new World(online: false);
+        var enemy = Make(w.Kit, 5);
+        Assert.False(SkillSys.Send2Srv);
+        Assert.Equal(0, w.Hero.skillCtrl!.CastSkill(10, true, null));
+        Assert.Equal(new[] { "1 7" }, w.Hero.Mana);
+        SkillStandIns.Clear();
+        w.Sys.SendNodeMsg2Srv(w.Hero, 10, 1, new List<ulong> { 5, 77 }, null, null);
+        w.Sys.SynchronouseSkillPos(w.Hero, 4);
+        Assert.Empty(w.Chnl.Sent);
+        // the unknown 77 is left out of the local hit
+        Assert.Equal(new[] { "CalcCenter CalcValue 10 1 1" }, SkillStandIns.Journal);
+        w.Sys.SendNodeMsg2Srv(w.Hero, 10, 1, null, null, null);
+        Assert.True(w.Kit.Engine.Log.Contains("lstTarget is null"));
+    }
+
+    // (reply code, transport result) -> the mana the hero spends
+    [Theory]
+    [InlineData(0, CMsgResult.NoError, "1 38")]
+    [InlineData(3, CMsgResult.NoError, "")]
+    [InlineData(0, CMsgResult.NetworkError, "")]
+    public void A_cast_reply_with_code_0_spends_the_mana_of_its_key_38_entries(int code, CMsgResult result, string spent)
+    {
+        using var w = new World(online: true);
+        w.Hero.skillCtrl!.CastSkill(10, true, null);
+        var res = new CSDoSkillRes { iRetCode = code, SkillID = 10, AttrList = [new AttrData { ikey = 38, uValue = 38 }, new AttrData { ikey = 39, uValue = 5 }] };
+        using var ms = new MemoryStream(CSDoSkillRes.SerializeToBytes(res));
+        w.Chnl.LastReply!(2140, result, ms, null);
+        Assert.Equal(spent, string.Join(",", w.Hero.Mana));
+        Assert.Equal(code == 0 && result == CMsgResult.NoError ? 1 : 0, SkillSysStatisticsLog.Instance.Counts.GetValueOrDefault(10u));
+        SkillSysStatisticsLog.Instance.Counts.Clear();
+        // a reply that does not decode changes nothing and is logged
+        using var bad = new MemoryStream(new byte[] { 0x08 });
+        w.Chnl.LastReply(2140, CMsgResult.NoError, bad, null);
+        Assert.Equal(spent, string.Join(",", w.Hero.Mana));
+    }
+}
+
+/// <summary>The sample attack cast online, through the game channel, to a loopback game server written here.</summary>
+public sealed class SkillSysLoopbackTests : IDisposable
+{
+    readonly Game.Tests.BasicSystem.net.ChnlKit _net = new();
+    readonly Game.Tests.BasicSystem.net.LoopbackServer _server = new();
+    readonly Game.Tests.BasicSystem.config.TableKit _tables;
+    readonly IActorHooks _hooks = ActorHooks.Current;
+
+    public SkillSysLoopbackTests()
+    {
+        _tables = new Game.Tests.BasicSystem.config.TableKit(_net.Engine);
+        SkillProperty.ClearRegistry();
+        SkillCfgDataMgr.ResetAll();
+        SkillData.ResetAll();
+    }
+
+    public void Dispose()
+    {
+        ActorHooks.Current = _hooks;
+        LevelActorMgr.Instance.Clear();
+        SkillProperty.ClearRegistry();
+        SkillCfgDataMgr.ResetAll();
+        SkillData.ResetAll();
+        _server.Dispose();
+        _tables.Dispose();
+        _net.Dispose();
+    }
+
+    [Fact]
+    public void The_sample_attack_reaches_the_server_as_a_2140_and_its_answer_spends_the_hero_s_mana()
+    {
+        Tools.Tables.TableBuild.WriteAll(_tables.TableDir, Tools.Tables.TableBuild.Compile(Path.Combine(Fixtures.RepoPaths.Content, "tables"), new[] { "en" }));
+        Assert.True(NS_DataCenter.GDataCPPRelated.OnGameStart());
+        Tools.Skills.SkillFiles.Build(Path.Combine(Fixtures.RepoPaths.Content, "skills"), Path.Combine(_net.Engine.DataDir, "Resources"), Path.Combine(_net.Engine.DataDir, "server"));
+        BaseComponent.dictPool.Clear();
+        LevelActorMgr.Instance.Clear();
+        ActorHooks.Current = new SkillSysTests.Online(true);
+        var chnl = (DataChnl)NetEngine.Instance.GetGameChnl();
+        Assert.True(chnl.Connect("127.0.0.1", _server.Port));
+        Game.Tests.BasicSystem.net.ServerExt.AcceptWhileStepping(_server, _net);
+        _net.StepUntil(() => chnl.GetCurEChnlState(), "the channel to connect");
+
+        var sys = new SkillSys();
+        sys.Initialize();
+        try
+        {
+            var hero = new Fighter();
+            hero.SetObject(1, new GameObject("hero"), 100000, new ActorData());
+            hero.m_IsHero = true;
+            hero.AddComponent(BaseComponentFactory.New_ActorStateComp());
+            hero.AddComponent(BaseComponentFactory.New_TargetComp());
+            hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            LevelActorMgr.Instance.AddActor(hero, 1);
+            Assert.Equal(0, sys.InputSkillFromUI(hero, 10101));
+
+            var (cmd, seq, _, body) = Game.Tests.BasicSystem.net.ServerExt.ReadRequest(_server, _net);
+            Assert.Equal(2140u, cmd);
+            var req = CSDoSkillReq.Deserialize(new MemoryStream(Convert.FromHexString(body)));
+            Assert.Equal((0ul, 10101u), (req.CasterID, req.SkillID));
+            var res = new CSDoSkillRes { iRetCode = 0, SkillID = req.SkillID, AttrList = [new AttrData { ikey = 38, uValue = 5 }] };
+            Game.Tests.BasicSystem.net.ServerExt.Reply(_server, 2140, seq, CSDoSkillRes.SerializeToBytes(res));
+            _net.StepUntil(() => hero.Mana.Count > 0, "the cast reply");
+            Assert.Equal(new[] { "1 5" }, hero.Mana);
+        }
+        finally
+        {
+            sys.UnInitialize();
+            NetEngine.Instance.Destroy();
+        }
+    }
+}
