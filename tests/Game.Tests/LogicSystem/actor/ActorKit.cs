@@ -83,6 +83,18 @@ public sealed class RecordingSkillCtrl : SkillCtrl
 
     public override uint GetCurCommonSkillID() => curCommonSkillID ?? base.GetCurCommonSkillID();
 
+    public override void SendMessage(uint messageID, StateVar? param)
+    {
+        Asked?.Add($"SkillCtrl ReceiveMessage {messageID}");
+        base.SendMessage(messageID, param);
+    }
+
+    public override int CastHitSkill(uint id, IActor? caster, Vector3 pos, bool bPvp, bool bIsResitanceImmune, NS_SkillSys.SkillPassthroughInfo? passthroughInfo)
+    {
+        Asked?.Add($"SkillCtrl CastHitSkill {id}");
+        return base.CastHitSkill(id, caster, pos, bPvp, bIsResitanceImmune, passthroughInfo);
+    }
+
     public override void Reset()
     {
         curCommonSkillID = null;
@@ -156,10 +168,13 @@ public sealed class ActorKit : IDisposable
     }
 
     /// <summary>Skill controllers made from here on also record each cast they are asked for as "SkillCtrl CastSkill id checked".</summary>
-    public void RecordSkills()
+    public void RecordSkills() => RecordSkillsInto(Asked);
+
+    /// <summary>Skill controllers made from here on record each cast and message into <paramref name="asked"/>.</summary>
+    public static void RecordSkillsInto(List<string> asked)
     {
         var pool = new Utility.SelfObjectPool<BaseComponent>(64);
-        for (int i = 0; i < 32; i++) pool.RecoverObject(new RecordingSkillCtrl { Asked = Asked });
+        for (int i = 0; i < 32; i++) pool.RecoverObject(new RecordingSkillCtrl { Asked = asked });
         BaseComponent.dictPool[ComponentType.COMP_SKILL_CTRL] = pool;
     }
 

@@ -7,6 +7,8 @@ public sealed class ActorScriptTests : IDisposable
 {
     readonly ActorKit _kit = new();
 
+    public ActorScriptTests() => _kit.RecordSkills();
+
     public void Dispose() => _kit.Dispose();
 
     [Fact]

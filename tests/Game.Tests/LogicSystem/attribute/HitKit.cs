@@ -142,6 +142,7 @@ public sealed class HitKit : IDisposable
         CalcCenter.ResetForTests();
         CalcCenter.Instance.Initialize();
         StandInComponent.Observer = (c, what) => Asked.Add(c.GetType().Name + " " + what);
+        ActorKit.RecordSkillsInto(Asked);
         Caster = Skills.Actor<RecordingCaster>(1);
         Caster.AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
         Caster.AddComponent(BaseComponentFactory.New_SkillCtrl());

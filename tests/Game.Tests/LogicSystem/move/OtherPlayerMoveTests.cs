@@ -27,7 +27,11 @@ public sealed class OtherPlayerMoveTests : IDisposable
 {
     readonly ActorKit _kit = new();
 
-    public OtherPlayerMoveTests() => _kit.Engine.Step();
+    public OtherPlayerMoveTests()
+    {
+        _kit.RecordSkills();
+        _kit.Engine.Step();
+    }
 
     public void Dispose()
     {

@@ -11,7 +11,11 @@ public sealed class SkillDecisionMoveTests : IDisposable
 {
     readonly ActorKit _kit = new();
 
-    public SkillDecisionMoveTests() => _kit.Engine.Step(10);
+    public SkillDecisionMoveTests()
+    {
+        _kit.RecordSkills();
+        _kit.Engine.Step(10);
+    }
 
     public void Dispose() => _kit.Dispose();
 

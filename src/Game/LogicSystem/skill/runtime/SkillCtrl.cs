@@ -563,7 +563,7 @@ namespace NS_Actor
             return m_commonSkill;
         }
 
-        public void SendMessage(uint messageID, StateVar? param)
+        public virtual void SendMessage(uint messageID, StateVar? param)
         {
             for (int i = 0; i < m_curSkillList.Count; i++) m_curSkillList[i].SendMessage(messageID, param);
         }

@@ -54,6 +54,7 @@ public sealed class MonsterKit : IDisposable
         LayerMask.SetLayerName(11, "Monster");
         LAYER_VAL.Refresh();
         MonsterBuilder.Reset();
+        Builder.Actors.RecordSkills();
         // the builders' and creators' failure lines are written outside release builds
         Engine.Manifest("{\"IsReleaseVer\":false}");
         Factory.Initialize();

@@ -40,8 +40,8 @@ public sealed class MonsterTests : IDisposable
             "weaponComp", "MonsterLodComponent", "AvatarData", "ShadowQuad", "MaterialsOperationComp", "NewBuffManager", "MonsterBatiCtrl",
             "MonsterConllisionWithPlayer", "CollisionTriggerComp", "ParticleSystemEffectComp", "ScaleComp", "TargetComp", "ModelEffectCfgComp",
             "ActorAnimComp", "MonsterSpecialTypeCfgComp",
-        }), string.Join(" ", m.m_components.Select(c => c.GetType().Name)));
-        Assert.Contains("SkillCtrl AddSkillGroup 30101", _kit.Actors.Asked);
+        }), string.Join(" ", m.m_components.Select(c => c is SkillCtrl ? "SkillCtrl" : c.GetType().Name)));
+        Assert.Contains(30101u, m.GetMonsterData()!.GetSkillGroup()!);
         // speeds in ten-thousandths of the configured value
         Assert.Equal(0.03f, m.CurSpeed, 4);
         Assert.Equal(0.015f, m.WalkSpeed, 4);
@@ -270,7 +270,8 @@ public sealed class MonsterTests : IDisposable
         Assert.Equal(300L, Convert.ToInt64(_kit.Actors.Lua.State["left"]));
         Assert.Equal(true, _kit.Actors.Lua.State["dead"]);
         Assert.Equal("样例怪物", _kit.Actors.Lua.State["name"]);
-        Assert.Equal(new[] { "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_DEATH obj nil" },
+        // the death skill's cast is told before the death
+        Assert.Equal(new[] { "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_CAST_SKILL obj 19997", "MSG_MONSTER_DEATH obj nil" },
             _kit.Actors.Notices.Where(n => n.StartsWith("MSG_MONSTER", StringComparison.Ordinal)));
     }
 }

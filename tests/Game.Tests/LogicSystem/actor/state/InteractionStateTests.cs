@@ -259,7 +259,8 @@ public sealed class InteractionStateTests : IDisposable
         Assert.Equal(Vector3.Zero, PartnerNode.localPosition);
         Assert.Equal(new Vector3(3, 0, 4), _hero.m_transform.localPosition);
         Assert.True(_partner.actorStateCtrl!.IsBitMaskState(EnumActorState.eBePrincessHug));
-        Assert.Contains("MoveByNavmeshComp Stop True", _pair.Kit.Asked);
+        // the carried partner's own path following is stopped
+        Assert.False(_partner.moveByNavmeshComp!.m_bIsMoving);
         Assert.True(b.Run() && b.Stand() && b.NoTransitionStand());
         Assert.False(b.IsCanMove() || b.IsCanDir());
 

@@ -168,7 +168,7 @@ public sealed class SkillSysTests
         w.Sys.SynchronouseSkillPos(w.Hero, 4);
         Assert.Empty(w.Chnl.Sent);
         // the unknown 77 is left out of the local hit
-        Assert.Equal(new[] { "CalcCenter CalcValue 10 1 1" }, SkillStandIns.Journal);
+        Assert.Equal(new[] { enemy }, w.Sys.m_srv!.m_lstActor);
         w.Sys.SendNodeMsg2Srv(w.Hero, 10, 1, null, null, null);
         Assert.True(w.Kit.Engine.Log.Contains("lstTarget is null"));
     }
