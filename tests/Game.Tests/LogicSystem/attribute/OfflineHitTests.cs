@@ -12,7 +12,7 @@ using Xunit;
 
 namespace Game.Tests.LogicSystem.attribute;
 
-/// <summary>The sample hero's attack on the sample wolf in a level the client runs itself.</summary>
+/// <summary>The sample hero's attack on the sample wolf in a level the client runs itself, from the offline simulation to the level's consumer.</summary>
 public sealed class OfflineHitTests
 {
     static readonly string[] s_tables = { "dataconfig_rolebaseattr", "dataconfig_skillconfig", "dataconfig_skillperfconfig", "dataconfig_monsterfightattr" };
@@ -57,7 +57,9 @@ public sealed class OfflineHitTests
             CalcCenter.SkillOf = (a, id) => ReferenceEquals(a, hero) && id == 10101 ? attack : null;
             CalcCenter.Instance.Initialize();
             CalcCenter.Instance.Random = new Draws();
-            Assert.True(CalcCenter.Instance.CalcValue(hero, new List<IActor> { wolf }, 10101, 1));
+            // the skill service's offline simulation takes the hit: the caster and targets by id, an unknown one left out
+            LevelActorMgr.Instance.AddActor(hero, hero.GetID());
+            new SimulateSer().ReceiveHitSkill(hero.GetID(), 10101, 1, new List<ulong> { 200, 999 }, null);
 
             // 100² / (100 + 20) = 83.3: the wolf keeps 500 - 83
             Assert.Equal(417, wolf.Data.Hp);
