@@ -177,9 +177,18 @@ public sealed class Shader : Object
 
     public static void SetGlobalMatrix(string name, Matrix4x4 v) => SetGlobal(PropertyToID(name), v);
     public static void SetGlobalMatrix(int id, Matrix4x4 v) => SetGlobal(id, v);
-    public static void SetGlobalVectorArray(string name, Vector4[] v) => SetGlobal(PropertyToID(name), (v ?? Array.Empty<Vector4>()).ToArray());
-    public static void SetGlobalVectorArray(int id, Vector4[] v) => SetGlobal(id, (v ?? Array.Empty<Vector4>()).ToArray());
-    public static void SetGlobalFloatArray(string name, float[] v) => SetGlobal(PropertyToID(name), (v ?? Array.Empty<float>()).ToArray());
+    public static void SetGlobalVectorArray(string name, Vector4[] v) => SetGlobalArray(PropertyToID(name), v);
+    public static void SetGlobalVectorArray(int id, Vector4[] v) => SetGlobalArray(id, v);
+    public static void SetGlobalFloatArray(string name, float[] v) => SetGlobalArray(PropertyToID(name), v);
+
+    // the caller's array is copied; a value set every frame reuses the copy of the same length
+    static void SetGlobalArray<T>(int id, T[]? v)
+    {
+        EnsureWorld();
+        v ??= Array.Empty<T>();
+        if (s_globals.TryGetValue(id, out var old) && old is T[] kept && kept.Length == v.Length) Array.Copy(v, kept, v.Length);
+        else s_globals[id] = v.ToArray();
+    }
 
     static T GetGlobal<T>(int id, T fallback)
     {

@@ -172,6 +172,15 @@ public class RuntimeMaterialTests
             Assert.Equal(2, Shader.GetGlobalInt("_Quality"));
             Assert.Equal(Color.red, Shader.GetGlobalColor("_FogTint"));
             Assert.Equal(2, Shader.GetGlobalVectorArray("_BufferWave").Length);
+            // the global keeps a copy: a later change of the caller's array shows only when set again
+            var wave = new[] { new Vector4(1, 2, 3, 4) };
+            Shader.SetGlobalVectorArray("_Wave1", wave);
+            wave[0] = new Vector4(5, 6, 7, 8);
+            Assert.Equal(new Vector4(1, 2, 3, 4), Shader.GetGlobalVectorArray("_Wave1")[0]);
+            Shader.SetGlobalVectorArray("_Wave1", wave);
+            Assert.Equal(new Vector4(5, 6, 7, 8), Shader.GetGlobalVectorArray("_Wave1")[0]);
+            Shader.SetGlobalVectorArray("_Wave1", new[] { Vector4.One, Vector4.One });
+            Assert.Equal(2, Shader.GetGlobalVectorArray("_Wave1").Length);
             Assert.Equal(2f, Shader.GetGlobalMatrix("_ShadowMatrix").M11);
             Assert.True(Shader.IsKeywordEnabled("_SHOW_INNER_EFFECT"));
             Shader.DisableKeyword("_SHOW_INNER_EFFECT");

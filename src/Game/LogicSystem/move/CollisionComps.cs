@@ -129,6 +129,44 @@ namespace NS_Actor
     }
 
     /// <summary>Another player's body: blocking the hero while the hero's skill asks it, otherwise passed through.</summary>
+    /// <summary>Switches the monster's body capsule between trigger and solid.</summary>
+    public class MonsterConllisionWithPlayer : BaseComponent
+    {
+        /// <summary>The trigger mode <see cref="EnableTrigger"/> gives the capsule: at first the capsule's own.</summary>
+        public bool m_isTrigger;
+        CapsuleCollider? m_capsule;
+
+        public MonsterConllisionWithPlayer() : base(ComponentType.COMP_MONSTER_CONLLISION_SWITCH) { }
+
+        public override void Initialize(IActor actor)
+        {
+            base.Initialize(actor);
+            actor.monsterConllisionCtrl = this;
+            if (Capsule() is { } c) m_isTrigger = c.isTrigger;
+        }
+
+        public override void Uninitialize()
+        {
+            if (m_actor != null && ReferenceEquals(m_actor.monsterConllisionCtrl, this)) m_actor.monsterConllisionCtrl = null;
+            m_capsule = null;
+            m_isTrigger = false;
+            base.Uninitialize();
+        }
+
+        // the factory may give the object its capsule after the components
+        CapsuleCollider? Capsule()
+        {
+            if (m_capsule == null && m_actor?.m_gameObject is { } go) m_capsule = go.GetComponent<CapsuleCollider>();
+            return m_capsule;
+        }
+
+        /// <summary>When the monster has its capsule, sets the capsule's trigger mode to <see cref="m_isTrigger"/>.</summary>
+        public void EnableTrigger()
+        {
+            if (Capsule() is { } c) c.isTrigger = m_isTrigger;
+        }
+    }
+
     public class PlayerCollisionWithHeroComp : BaseComponent
     {
         public bool m_bBlock;

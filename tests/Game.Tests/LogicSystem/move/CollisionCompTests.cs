@@ -48,6 +48,24 @@ public sealed class CollisionCompTests : IDisposable
         Assert.False(far.m_gameObject!.GetComponent<CapsuleCollider>()!.enabled);
     }
 
+    [Fact]
+    public void The_monster_switch_sets_its_capsule_to_the_trigger_flag_and_does_nothing_without_one()
+    {
+        var m = _kit.Actor();
+        var sw = (MonsterConllisionWithPlayer)m.AddComponent(BaseComponentFactory.New_MonsterConllisionWithPlayer());
+        Assert.Same(sw, m.monsterConllisionCtrl);
+        sw.m_isTrigger = true;
+        sw.EnableTrigger(); // no capsule yet
+        // the capsule given after the components is found when asked
+        var capsule = m.m_gameObject!.AddComponent<CapsuleCollider>();
+        Assert.False(capsule.isTrigger);
+        sw.EnableTrigger();
+        Assert.True(capsule.isTrigger);
+        sw.m_isTrigger = false;
+        sw.EnableTrigger();
+        Assert.False(capsule.isTrigger);
+    }
+
     sealed class Camps : IActorHooks
     {
         public int Relation(IActor self, IActor target) => self.GetID() < 100 && target.GetID() >= 100 ? 1 : 2;

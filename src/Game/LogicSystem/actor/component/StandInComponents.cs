@@ -78,12 +78,6 @@ namespace NS_Actor
         }
     }
 
-    public class MonsterConllisionWithPlayer : StandInComponent
-    {
-        public MonsterConllisionWithPlayer() : base(ComponentType.COMP_MONSTER_CONLLISION_SWITCH) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.monsterConllisionCtrl, on);
-    }
-
     public class ScenarioActionComp : StandInComponent
     {
         public ScenarioActionComp() : base(ComponentType.COMP_SCENARIO_CTRL) { }
