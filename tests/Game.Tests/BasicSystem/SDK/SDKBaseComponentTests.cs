@@ -190,38 +190,18 @@ public sealed class SDKBaseComponentTests : IDisposable
         => Assert.Equal(expected, SDKBaseComponent.ContainsKey(json, name));
 
     /// <summary>A game channel that keeps what it is asked to send.</summary>
-    sealed class RecordingChannel : IDataChnl
+    sealed class RecordingChannel : Game.Tests.BasicSystem.net.NullDataChnl
     {
         public readonly List<(uint cmd, byte[] body, int retry, float timeout)> Sent = new();
         public CMsgDelegate? Reply;
 
-        public uint SendMsg(uint cmdID, MemoryStream pbMemoryStream, CMsgDelegate? callback, int retrytime, float timeout)
+        public override uint SendMsg(uint cmdID, MemoryStream pbMemoryStream, CMsgDelegate? callback, int retrytime, float timeout)
         {
             Sent.Add((cmdID, pbMemoryStream.ToArray(), retrytime, timeout));
             Reply = callback;
             MemoryStreamPool.MainThreadMsPool.Delete(pbMemoryStream);
             return 1;
         }
-
-        public bool Connect(string srv, int port) => true;
-        public void Disconnect() { }
-        public void Destroy() { }
-        public void SetLoginReq(uint cmdID, byte[] buf) { }
-        public void SetNetAlive(INetAlive alive) { }
-        public void EnabledEncrypt(bool b) { }
-        public void SetCompressSize(uint size) { }
-        public void SetSecretKey(byte[]? key) { }
-        public void SendMsgNoRes(uint cmdID, MemoryStream pbMemoryStream) { }
-        public uint SendMsgFromLua(uint cmdID, LuaByteBuffer? luaStringBuffer, int retrytime, float timeout) => 0;
-        public void SendMsgFromLuaNoRes(uint cmdID, LuaByteBuffer? luaStringBuffer) { }
-        public void AddBroadcastEventHander(uint cmdID, CMsgDelegate callback) { }
-        public void RemoveBroadcastEventHander(uint cmdID, CMsgDelegate callback) { }
-        public void AddCloseEventHander(DelegateOnChnlClose callback) { }
-        public void RemoveCloseEventHander(DelegateOnChnlClose callback) { }
-        public void AddConnectEventHander(DelegateOnDatachnlConnect callback) { }
-        public void RemoveConnectEventHander(DelegateOnDatachnlConnect callback) { }
-        public uint GetCurSrvSysTime() => 0;
-        public int GetNetState() => 0;
     }
 
     static MemoryStream GoodsReply(string data)

@@ -106,8 +106,48 @@ namespace NS_SkillSys
         protected void SetState(EnumActorState state, bool on) => ActorOwner?.actorStateCtrl?.SetBitMaskState(state, on);
     }
 
+    /// <summary>A lock whose only setting is its range text, stored under one attribute.</summary>
+    public abstract class SkillRangeLockProperty : SkillLockProperty
+    {
+        protected abstract string RangeAttr { get; }
+        protected abstract string? RangeText { get; set; }
+
+        public override void CopyData(SkillProperty sp2)
+        {
+            base.CopyData(sp2);
+            if (sp2 is SkillRangeLockProperty d && d.GetType() == GetType()) d.RangeText = RangeText;
+        }
+
+        public override void Load(XmlElement e)
+        {
+            base.Load(e);
+            RangeText = XMLHelper.GetValueWithString(e, RangeAttr);
+            ParseRange(RangeText);
+        }
+
+        public override XmlElement? Save(XmlDocument doc, XmlNode parent)
+        {
+            var e = base.Save(doc, parent);
+            e?.SetAttribute(RangeAttr, RangeText ?? "");
+            return e;
+        }
+
+        public override void SaveBin(SkillBinWriter w)
+        {
+            base.SaveBin(w);
+            w.String(RangeAttr, RangeText);
+        }
+
+        public override void LoadBin(byte[] d, ref int i, ref int l, int etype)
+        {
+            base.LoadBin(d, ref i, ref l, etype);
+            RangeText = ReadString(d, ref i, ref l);
+            ParseRange(RangeText);
+        }
+    }
+
     /// <summary>Locks the hero's movement inside its windows.</summary>
-    public class SkillMoveLockProperty : SkillLockProperty
+    public class SkillMoveLockProperty : SkillRangeLockProperty
     {
         public const string MoveLockAttr = "moveLock";
         public string? moveLock;
@@ -124,38 +164,8 @@ namespace NS_SkillSys
             SetState(EnumActorState.eSkillMoveLock, bLock);
         }
 
-        public override void CopyData(SkillProperty sp2)
-        {
-            base.CopyData(sp2);
-            if (sp2 is SkillMoveLockProperty d) d.moveLock = moveLock;
-        }
-
-        public override void Load(XmlElement e)
-        {
-            base.Load(e);
-            moveLock = XMLHelper.GetValueWithString(e, MoveLockAttr);
-            ParseRange(moveLock);
-        }
-
-        public override XmlElement? Save(XmlDocument doc, XmlNode parent)
-        {
-            var e = base.Save(doc, parent);
-            e?.SetAttribute(MoveLockAttr, moveLock ?? "");
-            return e;
-        }
-
-        public override void SaveBin(SkillBinWriter w)
-        {
-            base.SaveBin(w);
-            w.String(MoveLockAttr, moveLock);
-        }
-
-        public override void LoadBin(byte[] d, ref int i, ref int l, int etype)
-        {
-            base.LoadBin(d, ref i, ref l, etype);
-            moveLock = ReadString(d, ref i, ref l);
-            ParseRange(moveLock);
-        }
+        protected override string RangeAttr => MoveLockAttr;
+        protected override string? RangeText { get => moveLock; set => moveLock = value; }
     }
 
     /// <summary>Locks the hero's turning inside its windows, or imposes a turning speed; may keep the owner facing its target.</summary>
@@ -254,7 +264,7 @@ namespace NS_SkillSys
     }
 
     /// <summary>Switches the combined upper-body/lower-body movement mode inside its windows.</summary>
-    public class UpperLowerBodyMoveProperty : SkillLockProperty
+    public class UpperLowerBodyMoveProperty : SkillRangeLockProperty
     {
         public const string UpperLowerMoveAttr = "upperlowermove";
         public string? upperlowermove;
@@ -287,38 +297,8 @@ namespace NS_SkillSys
             SetState(EnumActorState.eUpperLowerBodyMove, bLock);
         }
 
-        public override void CopyData(SkillProperty sp2)
-        {
-            base.CopyData(sp2);
-            if (sp2 is UpperLowerBodyMoveProperty d) d.upperlowermove = upperlowermove;
-        }
-
-        public override void Load(XmlElement e)
-        {
-            base.Load(e);
-            upperlowermove = XMLHelper.GetValueWithString(e, UpperLowerMoveAttr);
-            ParseRange(upperlowermove);
-        }
-
-        public override XmlElement? Save(XmlDocument doc, XmlNode parent)
-        {
-            var e = base.Save(doc, parent);
-            e?.SetAttribute(UpperLowerMoveAttr, upperlowermove ?? "");
-            return e;
-        }
-
-        public override void SaveBin(SkillBinWriter w)
-        {
-            base.SaveBin(w);
-            w.String(UpperLowerMoveAttr, upperlowermove);
-        }
-
-        public override void LoadBin(byte[] d, ref int i, ref int l, int etype)
-        {
-            base.LoadBin(d, ref i, ref l, etype);
-            upperlowermove = ReadString(d, ref i, ref l);
-            ParseRange(upperlowermove);
-        }
+        protected override string RangeAttr => UpperLowerMoveAttr;
+        protected override string? RangeText { get => upperlowermove; set => upperlowermove = value; }
     }
 
     public sealed class MoveLockFactory : SkillPropertyFactory<SkillMoveLockProperty> { }

@@ -12,7 +12,7 @@ namespace Game.Tests.LogicSystem.skill.runtime;
 public sealed class SkillSysTests
 {
     /// <summary>A game channel that keeps the command and body of every request and the reply handler of each.</summary>
-    public sealed class FakeChnl : IDataChnl
+    public sealed class FakeChnl : Game.Tests.BasicSystem.net.NullDataChnl
     {
         public readonly List<(uint cmd, byte[] body, bool reply)> Sent = new();
         public CMsgDelegate? LastReply;
@@ -24,7 +24,7 @@ public sealed class SkillSysTests
             return bytes;
         }
 
-        public uint SendMsg(uint cmdID, MemoryStream pbMemoryStream, CMsgDelegate? callback, int retrytime, float timeout)
+        public override uint SendMsg(uint cmdID, MemoryStream pbMemoryStream, CMsgDelegate? callback, int retrytime, float timeout)
         {
             Assert.Equal((0, 10f), (retrytime, timeout));
             Sent.Add((cmdID, Take(pbMemoryStream), true));
@@ -32,26 +32,7 @@ public sealed class SkillSysTests
             return 1;
         }
 
-        public void SendMsgNoRes(uint cmdID, MemoryStream pbMemoryStream) => Sent.Add((cmdID, Take(pbMemoryStream), false));
-
-        public bool Connect(string srv, int port) => true;
-        public void Disconnect() { }
-        public void Destroy() { }
-        public void SetLoginReq(uint cmdID, byte[] buf) { }
-        public void SetNetAlive(INetAlive alive) { }
-        public void EnabledEncrypt(bool b) { }
-        public void SetCompressSize(uint size) { }
-        public void SetSecretKey(byte[]? key) { }
-        public uint SendMsgFromLua(uint cmdID, LuaByteBuffer? luaStringBuffer, int retrytime, float timeout) => 0;
-        public void SendMsgFromLuaNoRes(uint cmdID, LuaByteBuffer? luaStringBuffer) { }
-        public void AddBroadcastEventHander(uint cmdID, CMsgDelegate callback) { }
-        public void RemoveBroadcastEventHander(uint cmdID, CMsgDelegate callback) { }
-        public void AddCloseEventHander(DelegateOnChnlClose callback) { }
-        public void RemoveCloseEventHander(DelegateOnChnlClose callback) { }
-        public void AddConnectEventHander(DelegateOnDatachnlConnect callback) { }
-        public void RemoveConnectEventHander(DelegateOnDatachnlConnect callback) { }
-        public uint GetCurSrvSysTime() => 0;
-        public int GetNetState() => 0;
+        public override void SendMsgNoRes(uint cmdID, MemoryStream pbMemoryStream) => Sent.Add((cmdID, Take(pbMemoryStream), false));
     }
 
     /// <summary>Actor hooks that put the actors in a networked level and make every other actor an enemy.</summary>
