@@ -1,11 +1,15 @@
 -- The skills page: the sample hero stands (skill 19971), runs (19969) and at 1 s casts the sample skill at the
 -- sample foe through the skill service, as the skill buttons do; J casts it again. The setting "SampleSkill" names
 -- the skill (the normal attack, 10101, when unset). Each skill plays from its action file.
+-- The page keeps time in its own frames (60 to a second, the window's rate), not in game time: its first frames
+-- carry the start-up's stalls (up to a third of a second each, differing from run to run), and the program's
+-- screenshot is taken at a frame count, so a shot at a given frame lands at the same moment of the swing.
 local status = require "sample.status"
 
 local skills = {}
-local seconds = 0
+local frames = 0
 local step = 0
+local RUN_AT, CAST_AT = 24, 60
 local SETTING = "SampleSkill"
 
 local function skill_id()
@@ -16,7 +20,7 @@ end
 local function cast(hero)
   local id = skill_id()
   local result = NS_SkillSys.SkillSys.Instance:InputSkillFromUI(hero, id)
-  ReleaseLogger.Log("Lua", 3, "Sample", "skills: cast " .. id .. " -> " .. tostring(result) .. ", running " .. hero.skillCtrl:GetCurCommonSkillID())
+  ReleaseLogger.Log("Lua", 3, "Sample", "skills: page frame " .. frames .. ", cast " .. id .. " -> " .. tostring(result) .. ", running " .. hero.skillCtrl:GetCurCommonSkillID())
 end
 
 function skills.show()
@@ -29,16 +33,16 @@ end
 function skills.update(dt)
   local hero = LuaScreen.SkillHero
   if hero == nil then return end
-  seconds = seconds + dt
+  frames = frames + 1
   if step == 0 then
     hero:CastSkill(19971)
-    ReleaseLogger.Log("Lua", 3, "Sample", "skills: stands, running " .. hero.skillCtrl:GetCurCommonSkillID())
+    ReleaseLogger.Log("Lua", 3, "Sample", "skills: page frame " .. frames .. ", stands, running " .. hero.skillCtrl:GetCurCommonSkillID())
     step = 1
-  elseif step == 1 and seconds >= 0.4 then
+  elseif step == 1 and frames >= RUN_AT then
     hero:CastSkill(19969)
-    ReleaseLogger.Log("Lua", 3, "Sample", "skills: runs, running " .. hero.skillCtrl:GetCurCommonSkillID())
+    ReleaseLogger.Log("Lua", 3, "Sample", "skills: page frame " .. frames .. ", runs, running " .. hero.skillCtrl:GetCurCommonSkillID())
     step = 2
-  elseif step == 2 and seconds >= 1 then
+  elseif step == 2 and frames >= CAST_AT then
     cast(hero)
     step = 3
   end
