@@ -94,6 +94,26 @@ public class UpdateRecordTests
     }
 
     [Fact]
+    public void Records_written_while_another_thread_reloads_are_all_kept()
+    {
+        using var f = new UpdateFixture();
+        var rec = AssetUpdateRecord.Instance;
+        using var stop = new CancellationTokenSource();
+        // a reload closes the open record to read it and opens it again: a write in between must wait, not vanish
+        var reloader = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested) rec.GenData();
+        });
+        reloader.Start();
+        for (int i = 0; i < 400; i++) rec.WriteRecord("f" + i, false);
+        stop.Cancel();
+        reloader.Join();
+        rec.GenData();
+        Assert.True(rec.IsStarted);
+        Assert.Equal(Enumerable.Range(0, 400).Select(i => "f" + i), f.RecordLines);
+    }
+
+    [Fact]
     public void Direct_patch_switch_opens_the_record_for_its_own_unpack_and_closes_it()
     {
         using var f = new UpdateFixture();

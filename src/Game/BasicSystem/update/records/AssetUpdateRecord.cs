@@ -109,10 +109,16 @@ namespace Framework
             }
         }
 
-        /// <summary>Reloads both maps from the files; an open writer is closed for the reading and opened again.</summary>
+        /// <summary>
+        /// Reloads both maps from the files; an open writer is closed for the reading and opened again. Writes wait
+        /// for the reload (the record is open throughout, so a line written in between must not be dropped).
+        /// </summary>
         public void GenData()
         {
+            // the order of the locks is the one the writers take: data, file, write
             lock (s_dataLock)
+            lock (s_fileLock)
+            lock (s_writeLock)
             {
                 if (string.IsNullOrEmpty(m_recordPath)) InitPathData(Application.persistentDataPath);
                 bool wasStarted = isStarted;
