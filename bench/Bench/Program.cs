@@ -72,6 +72,28 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "worldcamera")
     }
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc skills   (200 skill controllers' frame and a warm cast with its hit, beside their bare action data)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "skills")
+{
+    var b = new Bench.skill.SkillCtrlFrameBench();
+    b.Setup();
+    foreach (var (name, step, n) in new (string, Func<int>, int)[]
+    {
+        ("200 controllers x 2 skills x 20 atoms", b.Frame, 2000), ("the same 400 action data advanced straight", b.Bare, 2000),
+        ("warm cast with its hit on a target", b.WarmCast, 20000), ("the attack's action data entered, run and left", b.BareCast, 20000),
+    })
+    {
+        for (int i = 0; i < n / 10; i++) step();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++) step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        watch.Stop();
+        Console.WriteLine($"{name}: {watch.Elapsed.TotalMilliseconds * 1000 / n:0.##} us, {bytes / (double)n:0.##} bytes each");
+    }
+    b.Cleanup();
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc monsters   (50 monsters spawned through the builder, beside bare clones)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "monsters")
 {

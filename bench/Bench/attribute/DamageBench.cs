@@ -40,7 +40,7 @@ public class DamageBench
     readonly Dictionary<uint, double>[] _dicts = Enumerable.Range(0, 4).Select(_ => new Dictionary<uint, double>()).ToArray();
 
     // a table of the sample sources' columns (found above the program), the named cells given and the rest empty
-    static void Load(string table, params string[] rows)
+    internal static void Load(string table, params string[] rows)
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content", "tables"))) dir = dir.Parent;

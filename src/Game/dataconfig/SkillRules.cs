@@ -7,21 +7,26 @@ namespace dataconfig;
 /// A skill's variant rows, switched on by the server's flags: built from the highest flag index down, so the first
 /// variant that sets a value wins every override; the skill's own columns answer when none does.
 /// </summary>
-public sealed class SkillVariants
+public readonly struct SkillVariants
 {
+    static readonly List<SkillConfigExtend> s_none = new();
+    readonly List<SkillConfigExtend>? _items;
+
     public SkillConfig Skill { get; }
-    public List<SkillConfigExtend> Items { get; } = new();
+    /// <summary>The variants in override order; a skill cast without flags (most casts) makes no list.</summary>
+    public IReadOnlyList<SkillConfigExtend> Items => _items ?? s_none;
 
     public SkillVariants(SkillConfig skill, IReadOnlyList<int>? flags)
     {
         Skill = skill;
+        _items = null;
         if (skill.Invalid() || flags == null) return;
         var ids = skill.TrueSkillEffectID1;
         for (int i = flags.Count - 1; i >= 0; i--)
         {
             if (flags[i] != 1 || i >= ids.Count) continue;
             var variant = ResBinData.Instance.GetSkillConfigExtendByID(ids[i]);
-            if (!variant.Invalid()) Items.Add(variant);
+            if (!variant.Invalid()) (_items ??= new()).Add(variant);
         }
     }
 
@@ -30,8 +35,9 @@ public sealed class SkillVariants
     {
         get
         {
-            foreach (var v in Items)
-                if (v.nActionTime != 0) return v.nActionTime * 0.001f;
+            var items = Items;
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].nActionTime != 0) return items[i].nActionTime * 0.001f;
             return Skill.nActionTime * 0.001f;
         }
     }
@@ -41,8 +47,9 @@ public sealed class SkillVariants
     {
         get
         {
-            foreach (var v in Items)
-                if (v.uCDTime != 0) return v.uCDTime * 0.001f;
+            var items = Items;
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].uCDTime != 0) return items[i].uCDTime * 0.001f;
             return Skill.uCDTime * 0.001f;
         }
     }
@@ -52,9 +59,10 @@ public sealed class SkillVariants
     {
         get
         {
-            foreach (var v in Items)
+            var items = Items;
+            for (int i = 0; i < items.Count; i++)
             {
-                var list = v.uCDCumulativeNumber;
+                var list = items[i].uCDCumulativeNumber;
                 if (list.Count != 0) return list;
             }
             return Skill.uCDCumulativeNumber;
@@ -64,15 +72,31 @@ public sealed class SkillVariants
     /// <summary>Most charges at a skill level.</summary>
     public int MaxCharges(int level) => SkillRules.MaxCharges(ChargeList, level);
 
+    /// <summary>
+    /// The id that keys the cache of parsed action files (<see cref="ActionFile"/>'s), without reading the skill's
+    /// own file name: a row's text is decoded on each read, and a cast of a cached skill needs only the key.
+    /// </summary>
+    public uint ActionFileKey
+    {
+        get
+        {
+            var items = Items;
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].szSkillFileName.Length != 0) return items[i].SkillExtendID;
+            return Skill.nSkillID;
+        }
+    }
+
     /// <summary>The action file, and the id that keys the cache of parsed action files (a variant's own id).</summary>
     public (string file, uint cacheKey) ActionFile
     {
         get
         {
-            foreach (var v in Items)
+            var items = Items;
+            for (int i = 0; i < items.Count; i++)
             {
-                var file = v.szSkillFileName;
-                if (file.Length != 0) return (file, v.SkillExtendID);
+                var file = items[i].szSkillFileName;
+                if (file.Length != 0) return (file, items[i].SkillExtendID);
             }
             return (Skill.szSkillFileName, Skill.nSkillID);
         }
@@ -85,9 +109,10 @@ public sealed class SkillVariants
         if (order < 1) return result;
         var hits = Skill.EffectIDArray;
         if (hits.Count >= order) Add(hits[order - 1].NpcID);
-        foreach (var v in Items)
+        var items = Items;
+        for (int i = 0; i < items.Count; i++)
         {
-            var own = v.EffectIDArray;
+            var own = items[i].EffectIDArray;
             if (own.Count >= order) Add(own[order - 1].NpcID);
         }
         return result;

@@ -46,6 +46,7 @@ public class SkillConfigTests
         Assert.Equal(cd, v.CDTime, 5);
         Assert.Equal(charges, v.MaxCharges(3));
         Assert.Equal((file, cacheKey), v.ActionFile);
+        Assert.Equal(cacheKey, v.ActionFileKey);
         Assert.Equal(summons, v.Summons(1));
         Assert.Empty(v.Summons(2));
         Assert.Equal(action + 0.25f, v.ShowTime, 5);

@@ -387,7 +387,14 @@ namespace NS_SkillSys
         {
             if (!m_bRegisterEvent) return;
             m_bRegisterEvent = false;
-            s_live.Remove(this);
+            // from the end: the newest counters (a hit skill's) leave first, so a removal does not walk every
+            // counter of the skills that keep running
+            for (int i = s_live.Count - 1; i >= 0; i--)
+            {
+                if (!ReferenceEquals(s_live[i], this)) continue;
+                s_live.RemoveAt(i);
+                return;
+            }
         }
 
         static void OnAnyHit(IActor hit)

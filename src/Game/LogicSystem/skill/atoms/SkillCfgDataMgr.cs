@@ -59,20 +59,21 @@ namespace NS_SkillSys
 
         public SkillConfData CreateSkillConfDataByPath(SkillConfig row, IReadOnlyList<int>? meanValue)
         {
-            var (file, key) = new SkillVariants(row, meanValue).ActionFile;
+            var variants = new SkillVariants(row, meanValue);
             if (BLoadBin)
             {
+                uint key = variants.ActionFileKey;
                 if (!m_builder.TryGetValue(key, out var builder))
                 {
                     builder = new SkillBuilderData();
-                    builder.InitByPath(row.nSkillID, file);
+                    builder.InitByPath(row.nSkillID, variants.ActionFile.file);
                     m_builder[key] = builder;
                 }
                 var scd = TakeContainer();
                 return builder.CreateSkillConfData(scd) ?? scd;
             }
             var data = new SkillConfData();
-            data.Load(LoadXmlDoc(file));
+            data.Load(LoadXmlDoc(variants.ActionFile.file));
             return data;
         }
 
