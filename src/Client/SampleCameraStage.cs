@@ -10,11 +10,24 @@ namespace Client;
 /// start and stops, then a scripted drag, occlusion and pinch follow (see <see cref="SampleWorldCameraScript"/>);
 /// W/A/S/D or the arrows walk it.
 /// </summary>
-public sealed class SampleCameraActor : IActor
+public sealed class SampleCameraActor : NS_Player.IPlayer
 {
     readonly ActorData _data = new();
+    NS_Player.IPlayerData? _player;
 
     public override ActorData? GetActorData() => _data;
+
+    // a stand-in for the hero: its model is fixed, and it has no beasts, pets or robot skills
+    public override NS_Player.IPlayerData? GetPlayerData() => _player;
+    public override void Realive() { }
+    public override void RefreshExterior(bool isBattle, bool isForce, Action<bool>? finishAction) => finishAction?.Invoke(true);
+    public override void AddRobotSkill2SkillCtrl() { }
+    public override void AddBeast(NS_Beast.IBeast beast) { }
+    public override void RemoveBeast(NS_Beast.IBeast beast) { }
+    public override void SyncBeastPosition() { }
+    public override void SyncBeastPosition(Vector3 pos) { }
+    public override void PauseBeastAI() { }
+    public override void ResumeBeastAI() { }
 
     public override GameObject? SetObject(ulong gID, GameObject go, int configID, ActorData actorData)
     {
@@ -48,8 +61,55 @@ public sealed class SampleCameraActor : IActor
         hall.objFollowTarget = go;
         camera.SetActive(true);
         // the camera page's scripted wall, drag, occluder and pinch; the cut scene has its own camera
-        if (LuaScreen.Sample == "camera") SampleWorldCameraScript.Stage(go);
+        if (LuaScreen.Sample == "camera")
+        {
+            // the close-up follows the data service's hero, which must be alive
+            actor.AddComponent(BaseComponentFactory.New_ActorStateComp());
+            SampleWorldCameraScript.Stage(actor);
+        }
         return actor;
+    }
+
+    /// <summary>
+    /// Makes this figure the data service's hero, through the service's own road (the hero builder answers with
+    /// it); null while the service has not started.
+    /// </summary>
+    internal bool? BecomeTheHero()
+    {
+        var dc = Framework.GameKernel.GetDataCenter();
+        if (dc == null) return null;
+        var hooks = NS_DataCenter.DataCenterHooks.Current;
+        NS_DataCenter.DataCenterHooks.Current = new HeroHooks(hooks, this);
+        try
+        {
+            return ReferenceEquals(dc.CreateHero(), this);
+        }
+        finally
+        {
+            NS_DataCenter.DataCenterHooks.Current = hooks;
+        }
+    }
+
+    /// <summary>The data service's hooks, whose hero builder hands over the page's figure.</summary>
+    sealed class HeroHooks(NS_DataCenter.IDataCenterHooks inner, SampleCameraActor hero) : NS_DataCenter.IDataCenterHooks
+    {
+        public NS_Player.IPlayer? CreateHeroActor(ulong gid, int configId, NS_Player.IPlayerData data)
+        {
+            hero._player = data;
+            return hero;
+        }
+
+        public object? CreateData(NS_DataCenter.VLDataType type, NS_DataCenter.IDataCenter parent) => inner.CreateData(type, parent);
+        public void UninitializeComponent(NS_DataCenter.VLDataType type, object component) => inner.UninitializeComponent(type, component);
+        public void UnInitializeSkillPreLoad() => inner.UnInitializeSkillPreLoad();
+        public void UnInitializeSkillData() => inner.UnInitializeSkillData();
+        public void AddLevelActor(IActor actor, ulong id) => inner.AddLevelActor(actor, id);
+        public void ClearLevel() => inner.ClearLevel();
+        public void QualityChanged(int last, int current) => inner.QualityChanged(last, current);
+        public void ApplyTextureStreaming(int? textureLimit, int? budgetMB) => inner.ApplyTextureStreaming(textureLimit, budgetMB);
+        public void NextFrame(Action action) => inner.NextFrame(action);
+        public void ResetSceneMaterials() => inner.ResetSceneMaterials();
+        public IEnumerable<Light> DirectionalLights() => inner.DirectionalLights();
     }
 
     static void Area(GameObject root, string name, Vector3 center, Vector3 scale, Vector3 offset, float fov, bool main = false)
@@ -117,11 +177,14 @@ public sealed class SampleCameraWalker : MonoBehaviour
 public sealed class SampleWorldCameraScript : MonoBehaviour
 {
     GameObject? _hero, _occluder;
+    SampleCameraActor? _actor;
+    bool _heroAsked;
     int _frame;
     float _yawBefore;
 
-    public static void Stage(GameObject hero)
+    public static void Stage(SampleCameraActor actor)
     {
+        var hero = actor.gameObject!;
         // the wall stands across the camera's first line of sight, 6 units from where the figure stops
         var stop = new Vector3(0f, 0f, -3f + 3.64f * 1.5f);
         var toCamera = Vector3.Normalize(new Vector3(MathF.Cos(40f * Mathf.Deg2Rad), 0f, MathF.Sin(40f * Mathf.Deg2Rad)));
@@ -146,12 +209,19 @@ public sealed class SampleWorldCameraScript : MonoBehaviour
 
         var script = new GameObject("SampleWorldCameraScript").AddComponent<SampleWorldCameraScript>();
         script._hero = hero;
+        script._actor = actor;
         script._occluder = occluder;
     }
 
     void LateUpdate()
     {
         _frame++;
+        // the data service starts with the kernel, a few frames in
+        if (!_heroAsked && _actor?.BecomeTheHero() is { } isHero)
+        {
+            _heroAsked = true;
+            Log($"camera: the figure {(isHero ? "is" : "could not be made")} the data service's hero (frame {_frame})");
+        }
         var hall = ThirdPersonCameraHall.GetThirdPersonCamera();
         if (hall?.GetCurCamera() is not FingerBaseCamera cam || _hero == null || _occluder == null) return;
         var world = cam as FullView3DCamera;
