@@ -32,7 +32,7 @@ public class CollectionTrigger : MonoBehaviour
     float pickTime = 2f;
     uint nextPickCDTime, leftCDTime;
     bool pickCDOK = true;
-    bool m_listening, m_effectSought;
+    bool m_listening, m_effectSought, m_ownRoutine;
     readonly Callback m_refresh;
 
     public CollectionTrigger() => m_refresh = RefreshEffectState;
@@ -59,7 +59,12 @@ public class CollectionTrigger : MonoBehaviour
             if (now >= value) return;
             pickCDOK = false;
             StopCoolDown();
-            mPickCDCoroutine = GameKernel.StartMonoCoroutine(CoolDown(value - now));
+            var routine = CoolDown(value - now);
+            // without a kernel (a scene of its own) the trigger runs its count itself
+            var kernel = GameKernel.Current;
+            m_ownRoutine = kernel == null || !kernel || !kernel.isActiveAndEnabled;
+            if (!m_ownRoutine) mPickCDCoroutine = GameKernel.StartMonoCoroutine(routine);
+            if (m_ownRoutine) mPickCDCoroutine = StartCoroutine(routine);
             RefreshEffectState();
         }
     }
@@ -169,7 +174,8 @@ public class CollectionTrigger : MonoBehaviour
     void StopCoolDown()
     {
         if (mPickCDCoroutine == null) return;
-        GameKernel.StopMonoCoroutine(mPickCDCoroutine);
+        if (m_ownRoutine) StopCoroutine(mPickCDCoroutine);
+        else GameKernel.StopMonoCoroutine(mPickCDCoroutine);
         mPickCDCoroutine = null;
     }
 
