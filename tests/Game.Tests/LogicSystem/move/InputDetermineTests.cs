@@ -206,6 +206,8 @@ public sealed class InputDetermineTests : IDisposable
     [Fact]
     public void Layers_by_name_build_the_mask_and_unknown_names_are_refused_with_a_log_line()
     {
+        // the refusal is logged outside release builds
+        _kit.Engine.Manifest("{\"IsReleaseVer\":false}");
         int before = InputDetermine.LayerMaskValue;
         _input.RemoveMaskLayer("Npc");
         Assert.Equal(before & ~(1 << LayerMask.NameToLayer("Npc")), InputDetermine.LayerMaskValue);
