@@ -5,8 +5,8 @@ using Engine;
 namespace Bench.move;
 
 /// <summary>
-/// The worst click on the world: the ray crosses 1,000 colliders and ends on walkable ground far off the
-/// navigation mesh, so every sample along the whole ray (about 550) misses before the hit point is taken.
+/// The worst click on the world: the ray crosses 1,000 colliders the click sees, far off the navigation mesh, so
+/// the priority pick walks every hit and every sample along the whole ray (about 550) misses.
 /// Beside it the same samples written by hand, and the engine's all-hits cast against its reused-buffer form.
 /// </summary>
 [MemoryDiagnoser]
