@@ -185,20 +185,3 @@ public class SeabedVercitalMoveUI : MonoBehaviour
     }
 }
 
-
-/// <summary>The desktop keyboard's camera settings: in camera-active mode the mouse turns the camera.</summary>
-public sealed class PcKeyboardMgr
-{
-    static PcKeyboardMgr? s_instance;
-
-    public static PcKeyboardMgr Instance => s_instance ??= new PcKeyboardMgr();
-
-    public bool CameraActiveMode;
-    public float CameraMoveRate = 1f;
-    public float CameraSensitivity = 1f;
-
-    public float GetCameraMoveDelta(float deltaAxis, float deltaMouse)
-        => (CameraActiveMode ? CameraMoveRate * deltaAxis : deltaMouse) * CameraSensitivity;
-
-    internal static void ResetForTests() => s_instance = null;
-}

@@ -83,15 +83,6 @@ namespace NS_SkillSys
         public static bool IsFriend(IActor? caster, IActor? hit) => caster != null && hit != null && caster.IsFriend(hit);
     }
 
-    /// <summary>Stand-in of the dodge points of a scene (world interaction).</summary>
-    public sealed class PreCreateDodgePoint
-    {
-        public void Initialize() => SkillStandIns.Asked("PreCreateDodgePoint", "Initialize");
-        public void UnInitialize() => SkillStandIns.Asked("PreCreateDodgePoint", "UnInitialize");
-        public void DoBeforeLoadScene() => SkillStandIns.Asked("PreCreateDodgePoint", "DoBeforeLoadScene");
-        public void DoAfterLoadScene(int sceneID) => SkillStandIns.Asked("PreCreateDodgePoint", "DoAfterLoadScene " + sceneID);
-    }
-
     /// <summary>Seam of the skill asset preloader, built later: nothing to load yet.</summary>
     public static class SkillPreLoad
     {

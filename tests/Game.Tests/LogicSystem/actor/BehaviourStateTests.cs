@@ -33,21 +33,37 @@ public sealed class BehaviourStateTests : IDisposable
         Assert.Equal(14, b.m_lstState.Count);
     }
 
+    /// <summary>A state that writes what it is asked into a journal and goes idle when told to.</summary>
+    sealed class Recording(enumBehaviourType type, string name, List<string> asked) : BehaviourStateBase(type)
+    {
+        public override void BeforeExcute() => asked.Add(name + " BeforeExcute");
+        public override void Excute() => asked.Add(name + " Excute");
+        public override void Exit() => asked.Add(name + " Exit");
+
+        public override BehaviourStateBase? Event(BehaviourEvent e)
+        {
+            if (e == BehaviourEvent.eIdle) Owner?.ChangeState(enumBehaviourType.eIdle);
+            return null;
+        }
+    }
+
     [Fact]
     public void A_change_runs_the_new_states_entry_check_before_the_old_ones_exit_and_uses_up_the_parameters()
     {
-        var (_, b, _) = Hero();
+        var (hero, b, _) = Hero();
+        state.PairKit.Swap(hero, new Recording(enumBehaviourType.eDodge, "Dodge", _kit.Asked));
+        state.PairKit.Swap(hero, new Recording(enumBehaviourType.eGather, "Gather", _kit.Asked));
         b.ChangeState(enumBehaviourType.eDodge);
         _kit.Asked.Clear();
         b.AddVar(StateVar.CreateStateVar(3), null, StateVar.CreateStateVar("x"));
         Assert.Equal(2, b.LstVar.Count);
         b.ChangeState(enumBehaviourType.eGather);
-        Assert.Equal(new[] { "GatherStateBase BeforeExcute", "DodgeStateBase Exit", "GatherStateBase Excute" }, _kit.Asked);
+        Assert.Equal(new[] { "Gather BeforeExcute", "Dodge Exit", "Gather Excute" }, _kit.Asked);
         Assert.Empty(b.LstVar);
         // again to the current one: no exit
         _kit.Asked.Clear();
         b.ChangeState(enumBehaviourType.eGather);
-        Assert.Equal(new[] { "GatherStateBase BeforeExcute", "GatherStateBase Excute" }, _kit.Asked);
+        Assert.Equal(new[] { "Gather BeforeExcute", "Gather Excute" }, _kit.Asked);
         // a type without a state changes nothing
         b.AddVar(StateVar.CreateStateVar(1));
         b.ChangeState((enumBehaviourType)40);

@@ -4,14 +4,6 @@ using Framework;
 // interfaces the kernel calls, logging what it is asked (the per-frame calls once). The real subsystem replaces
 // its stand-in here.
 
-/// <summary>Stand-in: logs what the kernel asks.</summary>
-public sealed class InputDetermine : KernelStandIn, IInitializeable
-{
-    public void Initialize() => Asked("Initialize");
-
-    public void UnInitialize() => Asked("UnInitialize");
-}
-
 /// <summary>The kernel's key of the AISystem service.</summary>
 public interface IAISystem
 {

@@ -190,7 +190,7 @@ public static class LuaBindList
             "IsCanCastByPriority", "GetSkillInfoByBuff", "CurCommonSkill"),
         LuaBind.All(typeof(NS_SkillSys.CheckSpellResult)),
         new(typeof(NS_SkillSys.SkillSys), "Instance", "DebugUid", "DebugFalg", "Sync2Srv", "EffectLevel", "InputSkillFromUI", "IsPvp",
-            "SkillDebugCheck", "LoadDodge", "LoadDogeBySceneID"),
+            "SkillDebugCheck", "LoadDodge", "LoadDogeBySceneID", "DodgeCtrl"),
         new(typeof(NS_SkillSys.SkillDemonSys), "Instance", "CreateDemonPlayer", "CreateDemonMonsterAsync", "ShouldRefreshAnimator"),
         new(typeof(NS_SkillSys.ReadyFightTrans), "SetLogicOpen", "ContainsHallSkill", "TryGetHallStateSkill", "CanEnterReadyFight"),
         LuaBind.All(typeof(NS_Actor.IActor)),
@@ -554,6 +554,22 @@ public static class LuaBindList
         new(typeof(MouseDragObject), "OnDrag", "OnDragSmoothly", "OnDragEnd", "IsCollided", "IsDroped", "moveThreshold", "moveUpperThreshold", "gameObject"),
         new(typeof(FurnitureOperateUI), "SetTarget", "gameObject"),
         // ---- end of home furniture ----
+        // ---- world interaction ----
+        new(typeof(InputDetermine), "Initialize", "UnInitialize", "Enabled", "CheckToTriggerClickEvent", "GetSceneObjectByPos", "IsPickOnUI",
+            "AddMaskLayer", "RemoveMaskLayer", "CheckTarget", "On_ClickScreen"),
+        LuaBind.All(typeof(ClickResult)),
+        new(typeof(WorldMapRay), "targetCam", "LuaFunc", "inputTimeLength", "inputTime", "gameObject"),
+        new(typeof(CollectionTrigger), "Radius", "collectNumber", "bUseStay", "effName", "Monster", "MonsterType", "IsPrivateMonster", "PickID",
+            "PitIdx", "PickTime", "NextPickCDTime", "LeftCDTime", "PickCDOK", "Initialize", "Collected", "EnterFish", "MonsterRelive", "ExitFish",
+            "Clear", "gameObject", "transform"),
+        new(typeof(NS_Actor.CompPickTrigger), "CollTrigger"),
+        LuaBind.All(typeof(NS_Actor.eGatherState)),
+        new(typeof(FishSystem), "Instance", "CreateByID", "AddFishToGroup", "SetFIshInnerEffectEnable", "SetFIshInnerEffect", "ClearFishGroups",
+            "ClearData"),
+        new(typeof(FishHelper), "EnterFish", "FinishFish", "CamHeight", "AddDis", "MoveTime", "gameObject"),
+        new(typeof(DodgeHelper), "Instance", "SendDodgeMsg", "SendExitDodgeMsg"),
+        new(typeof(NS_SkillSys.PreCreateDodgePoint), "CreatePoint", "SwitchShowHideJP", "GetRoot", "ObjSrc"),
+        // ---- end of world interaction ----
         // ---- world surfaces ----
         new(typeof(RenderUtilTool), "SetPlayerTransparent", "ResumePlayerTransparent", "SetTransparentPerMat"),
         new(typeof(RenderAPI), "SetObjectTransparent", "ResumeObjectTransparent"),

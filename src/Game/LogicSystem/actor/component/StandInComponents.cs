@@ -90,12 +90,6 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.bulletMoveRouteCtrl, on);
     }
 
-    public class CompPickTrigger : StandInComponent
-    {
-        public CompPickTrigger() : base(ComponentType.COMP_PICK_TRGGER) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.collectCtrl, on);
-    }
-
     public class DerateCtrlComp : StandInComponent
     {
         public DerateCtrlComp() : base(ComponentType.COMP_DERATE_CTRL) { }

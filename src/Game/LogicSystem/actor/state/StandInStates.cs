@@ -24,7 +24,4 @@ namespace NS_Actor
             return null;
         }
     }
-
-    public class DodgeStateBase : StandInState { public DodgeStateBase() : base(enumBehaviourType.eDodge) { } }
-    public class GatherStateBase : StandInState { public GatherStateBase() : base(enumBehaviourType.eGather) { } }
 }

@@ -38,8 +38,8 @@ public sealed class GameKernelTests : IDisposable
     {
         GameKernel.Create();
         Assert.Equal(BindingOrder, GameKernel.Current!.Services.Select(s => s.GetType().Name));
-        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 4, 6, 9, 17, 18 and 20 are real)
-        Assert.Equal(new[] { "InputDetermine", "AISystem", "AIBeastSystem",
+        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 4, 5, 6, 9, 17, 18 and 20 are real)
+        Assert.Equal(new[] { "AISystem", "AIBeastSystem",
             "LevelActorMgr" },
             _calls.Where(c => c.EndsWith(".Initialize")).Select(c => c.Split('.')[0]));
         _calls.Clear();
@@ -67,14 +67,14 @@ public sealed class GameKernelTests : IDisposable
         KernelStandIn.Observer = (s, what) =>
         {
             _calls.Add(s.GetType().Name + "." + what);
-            if (s is InputDetermine && what == "UnInitialize") throw new InvalidOperationException("input broke");
+            if (s is NS_AI.AISystem && what == "UnInitialize") throw new InvalidOperationException("ai broke");
         };
         _calls.Clear();
         GameKernel.Shutdown();
         Assert.Equal(new[] { "LevelActorMgr",
-            "AIBeastSystem", "AISystem", "InputDetermine" },
+            "AIBeastSystem", "AISystem" },
             _calls.Select(c => c.Split('.')[0]));
-        Assert.Contains(_e.Log.Errors, m => m.Contains("Error when UnInitialize service InputDetermine") && m.Contains("input broke"));
+        Assert.Contains(_e.Log.Errors, m => m.Contains("Error when UnInitialize service NS_AI.AISystem") && m.Contains("ai broke"));
         Assert.Null(GameKernel.Current);
         Assert.Null(LuaClient.GetMainState());
         _e.Step();

@@ -246,14 +246,14 @@ public sealed class StartupTests : IDisposable
     [Theory]
     [InlineData(null, "Main.lua did not run: script not found: Main.lua")]
     [InlineData("error('broken sample')", "Main.lua did not run: Main.lua:1: broken sample")]
-    [InlineData("function Main() end", "the kernel could not start: input broke")]
+    [InlineData("function Main() end", "the kernel could not start: ai broke")]
     public void A_hand_over_that_cannot_start_the_scripts_says_why(string? main, string why)
     {
         var scripts = new MemoryLuaLoader();
         if (main != null) scripts.Scripts["Main"] = main;
         KernelServices.ScriptLoader = scripts;
         if (why.Contains("kernel"))
-            KernelStandIn.Observer = (s, what) => { if (s is InputDetermine && what == "Initialize") throw new InvalidOperationException("input broke"); };
+            KernelStandIn.Observer = (s, what) => { if (s is NS_AI.AISystem && what == "Initialize") throw new InvalidOperationException("ai broke"); };
         var said = new List<string>();
         void Said(string w) => said.Add(w);
         LuaClient.StartFailed += Said;
