@@ -1,12 +1,14 @@
 -- The skills page: the sample hero stands (skill 19971), runs (19969) and at 1 s casts the sample skill at the
 -- sample foe through the skill service, as the skill buttons do; J casts it again. The setting "SampleSkill" names
 -- the skill (the normal attack, 10101, when unset). Each skill plays from its action file.
+-- At 1.6 s the hero casts the chain lightning (10104) by itself, whose bolt joins it to both foes; K casts it again.
 local status = require "sample.status"
 
 local skills = {}
 local seconds = 0
 local step = 0
 local SETTING = "SampleSkill"
+local CHAIN = 10104
 
 local function skill_id()
   local named = tonumber(Engine.PlayerPrefs.GetString(SETTING))
@@ -17,6 +19,11 @@ local function cast(hero)
   local id = skill_id()
   local result = NS_SkillSys.SkillSys.Instance:InputSkillFromUI(hero, id)
   ReleaseLogger.Log("Lua", 3, "Sample", "skills: cast " .. id .. " -> " .. tostring(result) .. ", running " .. hero.skillCtrl:GetCurCommonSkillID())
+end
+
+local function cast_chain(hero)
+  local result = NS_SkillSys.SkillSys.Instance:InputSkillFromUI(hero, CHAIN)
+  ReleaseLogger.Log("Lua", 3, "Sample", "skills: chain lightning " .. CHAIN .. " -> " .. tostring(result))
 end
 
 function skills.show()
@@ -41,8 +48,12 @@ function skills.update(dt)
   elseif step == 2 and seconds >= 1 then
     cast(hero)
     step = 3
+  elseif step == 3 and seconds >= 1.6 then
+    cast_chain(hero)
+    step = 4
   end
   if Engine.Input.GetKeyDown("J") then cast(hero) end
+  if Engine.Input.GetKeyDown("K") then cast_chain(hero) end
 end
 
 return skills

@@ -105,6 +105,60 @@ public sealed class SampleSkillTests
         SkillData.Instance.RecoverSkillInfo(attack);
         Assert.DoesNotContain(kit.Engine.Log.Errors, e => e.Contains("skill", StringComparison.OrdinalIgnoreCase));
     }
+    /// <summary>A sample foe (the one in front wears the sample hero's model, which has a "Hit" state).</summary>
+    sealed class Foe : TestActor { }
+
+    [Fact]
+    public void Offline_the_sample_attack_hits_the_foe_in_its_fan_who_plays_Hit_and_not_the_one_behind()
+    {
+        using var kit = new SkillKit();
+        Install(kit);
+        // the kernel's services: the skill service offline and the level that takes the local hit record
+        Framework.GameKernel.CreateForSkillDesigner();
+        var sys = SkillSys.Instance!;
+        var hooks = ActorHooks.Current;
+        // offline, and every other actor an enemy
+        ActorHooks.Current = new runtime.SkillSysTests.Online(false);
+        try
+        {
+            var hero = (HeroFighter)Hero((id, p) => kit.Actor<HeroFighter>(id, p));
+            hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            var front = Hero((id, p) => kit.Actor<Foe>(2, new Vector3(0, 0, 1.5f)));
+            front.m_IsHero = false;
+            front.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            var behind = kit.Actor<Foe>(3, new Vector3(0, 0, -1.5f));
+            behind.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            Assert.Equal(0, sys.InputSkillFromUI(hero, 10101));
+            bool hit = false;
+            for (int i = 0; i < 12 && !hit; i++)
+            {
+                kit.Engine.Step();
+                hit = front.GetAnimator()!.GetCurrentAnimatorStateInfo(0).IsName("Hit");
+            }
+            Assert.Equal(new ulong[] { 2 }, hero.HitTargets);
+            Assert.True(hit, "the foe in the fan plays Hit: " + string.Join("\n", kit.Engine.Log.Errors.Concat(SkillStandIns.Journal)));
+            Assert.Equal(19001u, front.skillCtrl!.GetCurCommonSkillID());
+            Assert.NotEqual(19001u, behind.skillCtrl!.GetCurCommonSkillID());
+        }
+        finally
+        {
+            ActorHooks.Current = hooks;
+            Framework.GameKernel.Shutdown();
+        }
+    }
+
+    /// <summary>The sample hero as a caster that keeps the targets of its offline hit notices (message 2213).</summary>
+    sealed class HeroFighter : TestActor
+    {
+        public readonly List<ulong> HitTargets = new();
+
+        public override bool SendMessage(uint messageID, StateVar? param, List<ulong>? paramList)
+        {
+            if (messageID == 2213 && paramList != null) HitTargets.AddRange(paramList);
+            return base.SendMessage(messageID, param, paramList);
+        }
+    }
+
     static bool IsBackground(Color32 c) => c.b > 200 && c.r < 60 && c.g < 60;
 
     [Fact]
