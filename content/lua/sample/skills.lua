@@ -1,7 +1,7 @@
 -- The skills page: the sample hero stands (skill 19971), runs (19969) and at 1 s casts the sample skill at the
 -- sample foe through the skill service, as the skill buttons do; J casts it again. The setting "SampleSkill" names
 -- the skill (the normal attack, 10101, when unset). Each skill plays from its action file.
--- At 1.6 s the hero casts the chain lightning (10104) by itself, whose bolt joins it to both foes; K casts it again.
+-- At 1.5 s the hero casts the chain lightning (10104) by itself, whose bolt joins it to both foes; K casts it again.
 local status = require "sample.status"
 
 local skills = {}
@@ -48,7 +48,7 @@ function skills.update(dt)
   elseif step == 2 and seconds >= 1 then
     cast(hero)
     step = 3
-  elseif step == 3 and seconds >= 1.6 then
+  elseif step == 3 and seconds >= 1.5 then
     cast_chain(hero)
     step = 4
   end

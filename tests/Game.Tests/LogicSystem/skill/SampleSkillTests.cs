@@ -147,6 +147,53 @@ public sealed class SampleSkillTests
         }
     }
 
+    [Fact]
+    public void Offline_the_sample_chain_lightning_joins_the_hero_to_the_foes_in_reach_nearest_first()
+    {
+        using var kit = new SkillKit();
+        Install(kit);
+        Framework.GameKernel.CreateForSkillDesigner();
+        var hooks = ActorHooks.Current;
+        ActorHooks.Current = new runtime.SkillSysTests.Online(false);
+        ChainLightningFactory.ResetForTests();
+        try
+        {
+            // segments of the bolt's asset wait in the pool, so the group needs no loading here
+            ComponentTypes.RegisterAssembly(typeof(MOCTrigger).Assembly);
+            var bolt = ContentFolder.Mount(RepoPaths.Content).Load<GameObject>("prefabs/effect/skill/ef_chain_lightning.prefab")!;
+            Assert.NotNull(bolt.GetComponent<LineRenderer>());
+            Assert.Equal(0.9f, bolt.GetComponent<UVChainLightning4Zorv>()!.displacement);
+            for (int i = 0; i < 2; i++)
+            {
+                var go = (GameObject)Engine.Object.Instantiate(bolt);
+                ChainLightningFactory.Instance.RecoveryChain(new ChainLightning { gameObject = go, resPath = "Prefabs/effect/skill/ef_chain_lightning" });
+            }
+            var hero = kit.Actor(1);
+            hero.m_IsHero = true;
+            hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            kit.Actor(3, new Vector3(3, 0, 0));
+            kit.Actor(2, new Vector3(0, 0, -2));
+            kit.Actor(4, new Vector3(0, 0, 6));
+            Assert.Equal(0, SkillSys.Instance!.InputSkillFromUI(hero, 10104));
+            kit.Engine.Step(5);
+            var groups = ChainLightningMgr.Instance.m_CLTargetGroupList;
+            var group = Assert.Single(groups);
+            Assert.Equal(new ulong[] { 1, 2, 3 }, group.Value);
+            // each bolt is drawn 1 m above its ends
+            var first = ChainLightningMgr.Instance.m_CLList[group.Key][0].m_UVCLComp!;
+            Assert.Equal((new Vector3(0, 1, 0), new Vector3(0, 1, -2)), (first.startPos, first.endPos));
+            Assert.True(first.GetComponent<LineRenderer>()!.enabled);
+            Assert.DoesNotContain(kit.Engine.Log.Errors, e => e.Contains("Chain", StringComparison.Ordinal));
+        }
+        finally
+        {
+            ActorHooks.Current = hooks;
+            if (ChainLightningMgr.Exists) Engine.Object.DestroyImmediate(ChainLightningMgr.Instance.gameObject);
+            ChainLightningFactory.ResetForTests();
+            Framework.GameKernel.Shutdown();
+        }
+    }
+
     /// <summary>The sample hero as a caster that keeps the targets of its offline hit notices (message 2213).</summary>
     sealed class HeroFighter : TestActor
     {

@@ -64,7 +64,11 @@ namespace NS_SkillSys
             if (actorIDList == null || actorIDList.Count < 2) return 0;
             var row = ResBinData.Instance.GetEffectCfgByCondition((uint)chainCfgID, actor, true);
             string path = EffectUtils.GetEffectName(row, actor, null, false);
-            if (string.IsNullOrEmpty(path)) return 0;
+            if (string.IsNullOrEmpty(path))
+            {
+                ReleaseLogger.LogWarning("Skill", 3, "Admin", "ChainLightning: effect {0} names no asset", chainCfgID);
+                return 0;
+            }
             var segments = m_segLists.Count > 0 ? m_segLists.Pop() : new List<ChainLightning>();
             var factory = ChainLightningFactory.Instance;
             for (int i = 0; i < actorIDList.Count - 1; i++)
@@ -249,6 +253,7 @@ namespace NS_SkillSys
             uint uid = loader.LoadSync(resPath, out template);
             if (template == null)
             {
+                ReleaseLogger.LogError("Skill", 2, "Admin", "ChainLightning: cannot load " + resPath);
                 loader.Unload(ref uid);
                 return null;
             }
@@ -354,7 +359,8 @@ namespace NS_SkillSys
             if (m_bObjDirty && m_gameObject != null)
             {
                 m_UVCLComp = m_gameObject.GetComponent<UVChainLightning4Zorv>();
-                if (m_UVCLComp != null)
+                if (m_UVCLComp == null) ReleaseLogger.LogError("Skill", 2, "Admin", "ChainLightning: " + resPath + " has no bolt component");
+                else
                 {
                     m_UVCLComp.fixbyDis = true;
                     m_UVCLComp.RecordDis();
