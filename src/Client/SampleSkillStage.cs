@@ -4,8 +4,9 @@ using NS_Actor;
 namespace Client;
 
 /// <summary>
-/// The skills page: the sample hero (its model from the actors package) and a sample foe facing it in the sample
-/// scene, each with a skill controller, handed to the scripts, which cast the skills.
+/// The skills page: the sample hero (its model from the actors package) and two sample foes facing it in the sample
+/// scene, each with a skill controller, handed to the scripts, which cast the skills. The hero and the foes are
+/// enemies of each other, so the hero's hits find them.
 /// </summary>
 public sealed class SampleSkillActor : IActor
 {
@@ -13,6 +14,8 @@ public sealed class SampleSkillActor : IActor
     readonly ActorData _data = new();
 
     public override ActorData? GetActorData() => _data;
+
+    public override bool IsEnemy(IActor target) => target is SampleSkillActor other && other.m_IsHero != m_IsHero;
 
     public override GameObject? SetObject(ulong gID, GameObject go, int configID, ActorData actorData)
     {
@@ -50,6 +53,8 @@ public sealed class SampleSkillActor : IActor
         // in front of the scene's shapes, side-on to the camera
         var hero = Make(9101, "SampleSkillHero", new Vector3(-0.5f, 0f, -2.6f), new Vector3(1f, 0f, -0.25f), true);
         var foe = Make(9102, "SampleSkillFoe", new Vector3(0.9f, 0f, -2.95f), new Vector3(-1f, 0f, 0.25f), false);
+        // the second foe stands behind the first, out of the attack's fan but within the chain lightning's reach
+        Make(9103, "SampleSkillFoe2", new Vector3(2.3f, 0f, -2.2f), new Vector3(-1f, 0f, 0f), false);
         hero.targetCtrl!.SetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, foe.GetID());
         LuaScreen.SkillHero = hero;
         LuaScreen.SkillFoe = foe;

@@ -4,13 +4,15 @@
 -- The page keeps time in its own frames (60 to a second, the window's rate), not in game time: its first frames
 -- carry the start-up's stalls (up to a third of a second each, differing from run to run), and the program's
 -- screenshot is taken at a frame count, so a shot at a given frame lands at the same moment of the swing.
+-- At page frame 90 (1.5 s) the hero casts the chain lightning (10104) by itself, whose bolt joins it to both foes; K casts it again.
 local status = require "sample.status"
 
 local skills = {}
 local frames = 0
 local step = 0
-local RUN_AT, CAST_AT = 24, 60
+local RUN_AT, CAST_AT, CHAIN_AT = 24, 60, 90
 local SETTING = "SampleSkill"
+local CHAIN = 10104
 
 local function skill_id()
   local named = tonumber(Engine.PlayerPrefs.GetString(SETTING))
@@ -21,6 +23,11 @@ local function cast(hero)
   local id = skill_id()
   local result = NS_SkillSys.SkillSys.Instance:InputSkillFromUI(hero, id)
   ReleaseLogger.Log("Lua", 3, "Sample", "skills: page frame " .. frames .. ", cast " .. id .. " -> " .. tostring(result) .. ", running " .. hero.skillCtrl:GetCurCommonSkillID())
+end
+
+local function cast_chain(hero)
+  local result = NS_SkillSys.SkillSys.Instance:InputSkillFromUI(hero, CHAIN)
+  ReleaseLogger.Log("Lua", 3, "Sample", "skills: chain lightning " .. CHAIN .. " -> " .. tostring(result))
 end
 
 function skills.show()
@@ -45,8 +52,12 @@ function skills.update(dt)
   elseif step == 2 and frames >= CAST_AT then
     cast(hero)
     step = 3
+  elseif step == 3 and frames >= CHAIN_AT then
+    cast_chain(hero)
+    step = 4
   end
   if Engine.Input.GetKeyDown("J") then cast(hero) end
+  if Engine.Input.GetKeyDown("K") then cast_chain(hero) end
 end
 
 return skills

@@ -27,6 +27,9 @@ namespace NS_SkillSys
     {
         /// <summary>Clears a skill's range indicator for (owner id, skill id); the hero input binds it.</summary>
         public static Action<ulong, uint>? ClearIndicator;
+
+        /// <summary>The ground point of the skill's range indicator for (owner, skill instance), when one is shown; the range indicators bind it.</summary>
+        public static Func<IActor, SkillInfo?, Vector3?>? IndicatorPosition;
     }
 
     /// <summary>Stand-in of the summon manager: records the request and summons nothing.</summary>
@@ -81,6 +84,41 @@ namespace NS_SkillSys
         public static void UnInitialize() => SkillStandIns.Asked("CampRelation", "UnInitialize");
         public static bool IsEnemy(IActor? caster, IActor? hit) => caster != null && hit != null && caster.IsEnemy(hit);
         public static bool IsFriend(IActor? caster, IActor? hit) => caster != null && hit != null && caster.IsFriend(hit);
+
+        /// <summary>Whether the hit actor is a target of that kind (0 none, 1 enemy, 2 friend, 3 self, 4 to 7 their unions) for the caster.</summary>
+        public static bool IsTarget(uint uTargetType, IActor? caster, IActor? hit)
+        {
+            if (caster == null || hit == null) return false;
+            int c = ReferenceEquals(caster, hit) ? 4 : caster.IsEnemy(hit) ? 2 : caster.IsFriend(hit) ? 3 : 0;
+            if (c < 2) return false;
+            return uTargetType switch
+            {
+                1 => c == 2,
+                2 => c == 3,
+                3 => c == 4,
+                4 => c != 4,
+                5 => c != 3,
+                6 => c != 2,
+                _ => true,
+            };
+        }
+
+        /// <summary>No team, faction or foe lists until the camps are built.</summary>
+        public static RelationAtkResult CheckRelation(IActor? caster, IActor? hit) => RelationAtkResult.NONE;
+
+        /// <summary>Whether the caster is a monster whose master is the hit actor.</summary>
+        public static bool IsMaster(IActor? caster, IActor? hit)
+            => caster is NS_Monster.IMonster m && hit != null && (m.GetMasterID() != 0 ? m.GetMasterID() : caster.GetID()) == hit.GetID();
+    }
+
+    /// <summary>How a hit actor stands to the caster in player fights.</summary>
+    public enum RelationAtkResult
+    {
+        NONE = 0,
+        TEAM_MEMBER = 1,
+        FACTION = 2,
+        ENEMY = 3,
+        HATRED = 4,
     }
 
     /// <summary>Seam of the skill asset preloader, built later: nothing to load yet.</summary>
@@ -95,16 +133,6 @@ namespace NS_SkillSys
     public static class BuffSkillProperty
     {
         public static void ClearBuffMat() => SkillStandIns.Asked("BuffSkillProperty", "ClearBuffMat");
-    }
-
-    /// <summary>Stand-in of the chain lightning manager: records the request and draws nothing.</summary>
-    public static class ChainLightningMgr
-    {
-        public static int CreateChainGroup(int chainId, List<ulong> actorIds, IActor caster, float seconds)
-        {
-            SkillStandIns.Asked("ChainLightningMgr", $"CreateChainGroup {chainId} {string.Join(",", actorIds)}");
-            return 0;
-        }
     }
 
     /// <summary>Stand-in of the camera zoom effect: no zoom runs.</summary>
@@ -141,4 +169,18 @@ namespace NS_SkillSys
 public partial class ShockScreenCtrl
 {
     public void Update() { }
+}
+
+namespace NS_Level
+{
+    /// <summary>Stand-in of the level object manager: only the level's fragile scene objects, none unless a level puts them.</summary>
+    public sealed class LevelObjectMgr
+    {
+        static LevelObjectMgr? s_instance;
+
+        public static LevelObjectMgr Instance => s_instance ??= new LevelObjectMgr();
+
+        public Engine.GameObject[]? FragileCargos;
+        public Engine.GameObject[]? FragileCargosPreBroken;
+    }
 }

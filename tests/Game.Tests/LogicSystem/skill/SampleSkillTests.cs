@@ -105,6 +105,107 @@ public sealed class SampleSkillTests
         SkillData.Instance.RecoverSkillInfo(attack);
         Assert.DoesNotContain(kit.Engine.Log.Errors, e => e.Contains("skill", StringComparison.OrdinalIgnoreCase));
     }
+    /// <summary>A sample foe (the one in front wears the sample hero's model, which has a "Hit" state).</summary>
+    sealed class Foe : TestActor { }
+
+    [Fact]
+    public void Offline_the_sample_attack_hits_the_foe_in_its_fan_who_plays_Hit_and_not_the_one_behind()
+    {
+        using var kit = new SkillKit();
+        Install(kit);
+        // the kernel's services: the skill service offline and the level that takes the local hit record
+        Framework.GameKernel.CreateForSkillDesigner();
+        var sys = SkillSys.Instance!;
+        var hooks = ActorHooks.Current;
+        // offline, and every other actor an enemy
+        ActorHooks.Current = new runtime.SkillSysTests.Online(false);
+        try
+        {
+            var hero = (HeroFighter)Hero((id, p) => kit.Actor<HeroFighter>(id, p));
+            hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            var front = Hero((id, p) => kit.Actor<Foe>(2, new Vector3(0, 0, 1.5f)));
+            front.m_IsHero = false;
+            front.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            var behind = kit.Actor<Foe>(3, new Vector3(0, 0, -1.5f));
+            behind.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            Assert.Equal(0, sys.InputSkillFromUI(hero, 10101));
+            bool hit = false;
+            for (int i = 0; i < 12 && !hit; i++)
+            {
+                kit.Engine.Step();
+                hit = front.GetAnimator()!.GetCurrentAnimatorStateInfo(0).IsName("Hit");
+            }
+            Assert.Equal(new ulong[] { 2 }, hero.HitTargets);
+            Assert.True(hit, "the foe in the fan plays Hit: " + string.Join("\n", kit.Engine.Log.Errors.Concat(SkillStandIns.Journal)));
+            Assert.Equal(19001u, front.skillCtrl!.GetCurCommonSkillID());
+            Assert.NotEqual(19001u, behind.skillCtrl!.GetCurCommonSkillID());
+        }
+        finally
+        {
+            ActorHooks.Current = hooks;
+            Framework.GameKernel.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void Offline_the_sample_chain_lightning_joins_the_hero_to_the_foes_in_reach_nearest_first()
+    {
+        using var kit = new SkillKit();
+        Install(kit);
+        Framework.GameKernel.CreateForSkillDesigner();
+        var hooks = ActorHooks.Current;
+        ActorHooks.Current = new runtime.SkillSysTests.Online(false);
+        ChainLightningFactory.ResetForTests();
+        try
+        {
+            // segments of the bolt's asset wait in the pool, so the group needs no loading here
+            ComponentTypes.RegisterAssembly(typeof(MOCTrigger).Assembly);
+            var bolt = ContentFolder.Mount(RepoPaths.Content).Load<GameObject>("prefabs/effect/skill/ef_chain_lightning.prefab")!;
+            Assert.NotNull(bolt.GetComponent<LineRenderer>());
+            Assert.Equal(0.9f, bolt.GetComponent<UVChainLightning4Zorv>()!.displacement);
+            for (int i = 0; i < 2; i++)
+            {
+                var go = (GameObject)Engine.Object.Instantiate(bolt);
+                ChainLightningFactory.Instance.RecoveryChain(new ChainLightning { gameObject = go, resPath = "Prefabs/effect/skill/ef_chain_lightning" });
+            }
+            var hero = kit.Actor(1);
+            hero.m_IsHero = true;
+            hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            kit.Actor(3, new Vector3(3, 0, 0));
+            kit.Actor(2, new Vector3(0, 0, -2));
+            kit.Actor(4, new Vector3(0, 0, 6));
+            Assert.Equal(0, SkillSys.Instance!.InputSkillFromUI(hero, 10104));
+            kit.Engine.Step(5);
+            var groups = ChainLightningMgr.Instance.m_CLTargetGroupList;
+            var group = Assert.Single(groups);
+            Assert.Equal(new ulong[] { 1, 2, 3 }, group.Value);
+            // each bolt is drawn 1 m above its ends
+            var first = ChainLightningMgr.Instance.m_CLList[group.Key][0].m_UVCLComp!;
+            Assert.Equal((new Vector3(0, 1, 0), new Vector3(0, 1, -2)), (first.startPos, first.endPos));
+            Assert.True(first.GetComponent<LineRenderer>()!.enabled);
+            Assert.DoesNotContain(kit.Engine.Log.Errors, e => e.Contains("Chain", StringComparison.Ordinal));
+        }
+        finally
+        {
+            ActorHooks.Current = hooks;
+            if (ChainLightningMgr.Exists) Engine.Object.DestroyImmediate(ChainLightningMgr.Instance.gameObject);
+            ChainLightningFactory.ResetForTests();
+            Framework.GameKernel.Shutdown();
+        }
+    }
+
+    /// <summary>The sample hero as a caster that keeps the targets of its offline hit notices (message 2213).</summary>
+    sealed class HeroFighter : TestActor
+    {
+        public readonly List<ulong> HitTargets = new();
+
+        public override bool SendMessage(uint messageID, StateVar? param, List<ulong>? paramList)
+        {
+            if (messageID == 2213 && paramList != null) HitTargets.AddRange(paramList);
+            return base.SendMessage(messageID, param, paramList);
+        }
+    }
+
     static bool IsBackground(Color32 c) => c.b > 200 && c.r < 60 && c.g < 60;
 
     [Fact]

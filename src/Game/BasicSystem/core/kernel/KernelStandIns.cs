@@ -22,6 +22,8 @@ public interface ILevelSys
     bool m_isActive => false;
     /// <summary>Applies an offline hit record to the actors it names.</summary>
     void ReceiveHitSkill(cs.CSSkillEffectNotify msg) { }
+    /// <summary>The level's data centre (placed content, spare points), none between levels.</summary>
+    object? GetLevelBatchDataCenter() => null;
 }
 
 /// <summary>The kernel's key of the LevelSysMulti service.</summary>
@@ -29,6 +31,8 @@ public interface ILevelSysMulti
 {
     /// <summary>True while a server-driven level runs.</summary>
     bool IsActive { get; }
+    /// <summary>The level's data centre (placed content, spare points), none between levels.</summary>
+    object? GetLevelBatchDataCenter() => null;
 }
 
 /// <summary>Stand-in: logs what the kernel asks.</summary>
@@ -122,6 +126,10 @@ public sealed class LevelActorMgr : KernelStandIn, IUpdateable, IInitializeable
     /// <summary>Every live actor, in the order of adding.</summary>
     public IReadOnlyList<NS_Actor.IActor> actorList => m_order;
 
+    /// <summary>The player an actor such as a guardian beast belongs to, else none.</summary>
+    public NS_Actor.IActor? GetBelongActor(NS_Actor.IActor? actor)
+        => actor is NS_Beast.IBeast && BeastOwner?.Invoke(actor) is ulong id && id != 0 ? GetActor(id) : null;
+
     /// <summary>A monster's live master, else none.</summary>
     public NS_Actor.IActor? GetMasterActor(NS_Actor.IActor? actor)
         => actor is NS_Monster.IMonster m && m.GetMasterID() is var id && id != 0 ? GetActor(id) : null;
@@ -214,6 +222,11 @@ namespace NS_Level
     public sealed class LevelSys : KernelStandIn, ILevelSys, IUpdateable
     {
         public bool m_isActive { get; set; }
+
+        /// <summary>The level's data centre, put by whoever starts the level.</summary>
+        public LevelBatchDataCenter? m_LevelBatchDataCenter;
+
+        public object? GetLevelBatchDataCenter() => m_LevelBatchDataCenter;
 
         public void Update() => AskedOnce("Update");
 

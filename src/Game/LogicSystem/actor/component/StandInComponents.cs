@@ -69,6 +69,8 @@ namespace NS_Actor
         public void ReceiveMessage(uint id, StateVar? param, List<ulong>? list) => Asked($"ReceiveMessage {id}");
         /// <summary>No buff is carried until the buffs are built.</summary>
         public bool IsHadBuff(uint buffID) => false;
+        /// <summary>No buff of any group is carried until the buffs are built.</summary>
+        public bool IsHadBuffGrp(uint[] groups) => false;
         /// <summary>No buff changes cooldowns until the buffs are built.</summary>
         public bool IsNeedCalc() => false;
         public float GetReduceCD(uint skillID, dataconfig.UInt32Array kinds, float cd)

@@ -45,6 +45,10 @@ namespace NS_SkillSys
             eSkillPro.eSkillPro_MoveLock => new MoveLockFactory(),
             eSkillPro.eSkillPro_DirLock => new DirLockFactory(),
             eSkillPro.eSkillPro_UpperLowerBodyMove => new UpperLowerBodyMoveFactory(),
+            eSkillPro.eSkillPro_ScopeCircle => new SkillScopeCircleFactory(),
+            eSkillPro.eSkillPro_ScopeFan => new SkillScopeFanFactory(),
+            eSkillPro.eSkillPro_ScopeRect => new SkillScopeRectFactory(),
+            eSkillPro.eSkillPro_SkillPerfHurt => new SkillPerHurtFactory(),
             _ => null,
         };
 

@@ -743,7 +743,7 @@ namespace NS_Actor
 
         public void CreateChain(int chainId, List<ulong> actorIds)
         {
-            if (m_actor != null) ChainLightningMgr.CreateChainGroup(chainId, actorIds, m_actor, 0f);
+            if (m_actor != null) ChainLightningMgr.Instance.CreateChainGroup(chainId, actorIds, m_actor, 0f);
         }
 
         // ---- first-hit records ----

@@ -205,7 +205,7 @@ public sealed class SkillSysLoopbackTests : IDisposable
     }
 
     [Fact]
-    public void The_sample_attack_reaches_the_server_as_a_2140_and_its_answer_spends_the_hero_s_mana()
+    public void The_sample_attack_reaches_the_server_as_a_2140_its_answer_spends_the_hero_s_mana_and_its_hit_names_the_foe_in_a_2143()
     {
         Tools.Tables.TableBuild.WriteAll(_tables.TableDir, Tools.Tables.TableBuild.Compile(Path.Combine(Fixtures.RepoPaths.Content, "tables"), new[] { "en" }));
         Assert.True(NS_DataCenter.GDataCPPRelated.OnGameStart());
@@ -229,6 +229,13 @@ public sealed class SkillSysLoopbackTests : IDisposable
             hero.AddComponent(BaseComponentFactory.New_TargetComp());
             hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
             LevelActorMgr.Instance.AddActor(hero, 1);
+            // a foe 1 m ahead, in the attack's fan
+            var foeObject = new GameObject("foe");
+            foeObject.transform.position = new Vector3(0f, 0f, 1f);
+            var foe = new Fighter();
+            foe.SetObject(2, foeObject, 200001, new ActorData());
+            foe.AddComponent(BaseComponentFactory.New_ActorStateComp());
+            LevelActorMgr.Instance.AddActor(foe, 2);
             Assert.Equal(0, sys.InputSkillFromUI(hero, 10101));
 
             var (cmd, seq, _, body) = Game.Tests.BasicSystem.net.ServerExt.ReadRequest(_server, _net);
@@ -239,6 +246,18 @@ public sealed class SkillSysLoopbackTests : IDisposable
             Game.Tests.BasicSystem.net.ServerExt.Reply(_server, 2140, seq, CSDoSkillRes.SerializeToBytes(res));
             _net.StepUntil(() => hero.Mana.Count > 0, "the cast reply");
             Assert.Equal(new[] { "1 5" }, hero.Mana);
+
+            // the blade's hit goes out as one 2143 naming exactly the foe
+            for (int i = 0; i < 30; i++)
+            {
+                _net.Engine.Step();
+                LevelActorMgr.Instance.UpdateActors();
+            }
+            var (hitCmd, _, _, hitBody) = Game.Tests.BasicSystem.net.ServerExt.ReadRequest(_server, _net);
+            Assert.Equal(2143u, hitCmd);
+            var node = CSSkillCastReq.Deserialize(new MemoryStream(Convert.FromHexString(hitBody)));
+            Assert.Equal((0ul, 10101u, 1), (node.CasterID, node.SkillID, node.Order));
+            Assert.Equal(new ulong[] { 2 }, node.LstTargetInfo!.Select(t => t.ActorID));
         }
         finally
         {
