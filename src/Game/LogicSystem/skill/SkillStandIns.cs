@@ -22,13 +22,6 @@ namespace NS_SkillSys
         public static void Clear() => Journal.Clear();
     }
 
-    /// <summary>Where the skill runtime reaches parts not built yet.</summary>
-    public static class SkillHooks
-    {
-        /// <summary>Clears a skill's range indicator for (owner id, skill id); the hero input binds it.</summary>
-        public static Action<ulong, uint>? ClearIndicator;
-    }
-
     /// <summary>Stand-in of the summon manager: records the request and summons nothing.</summary>
     public static class SummonMonsterMgr
     {
@@ -81,6 +74,22 @@ namespace NS_SkillSys
         public static void UnInitialize() => SkillStandIns.Asked("CampRelation", "UnInitialize");
         public static bool IsEnemy(IActor? caster, IActor? hit) => caster != null && hit != null && caster.IsEnemy(hit);
         public static bool IsFriend(IActor? caster, IActor? hit) => caster != null && hit != null && caster.IsFriend(hit);
+        /// <summary>Whether hit is a target of the skill target type for caster: 1 enemy, 2 friend, 3 self, 4 to 6 two of them, else any of the three.</summary>
+        public static bool IsTarget(uint uTargetType, IActor? caster, IActor? hit)
+        {
+            if (caster == null || hit == null) return false;
+            bool self = ReferenceEquals(caster, hit), enemy = !self && caster.IsEnemy(hit), friend = !self && !enemy && caster.IsFriend(hit);
+            return uTargetType switch
+            {
+                1 => enemy,
+                2 => friend,
+                3 => self,
+                4 => enemy || friend,
+                5 => enemy || self,
+                6 => friend || self,
+                _ => enemy || friend || self,
+            };
+        }
     }
 
     /// <summary>Stand-in of the dodge points of a scene (world interaction).</summary>
@@ -140,7 +149,7 @@ namespace NS_SkillSys
     {
         public static bool IsAutoPlayWithoutMonster(IActor actor) => false;
 
-        public static bool CommonFilter(IActor actor) => actor.IsDied || actor.UnSelect;
+        public static bool CommonFilter(IActor actor) => actor.IsDied || actor.m_IsIgnore || actor.UnSelect;
 
         public static bool CommonFilterWithCamp(IActor self, IActor other) => !CommonFilter(other);
     }

@@ -32,7 +32,7 @@ public sealed class SkillKit : IDisposable
         SkillCfgDataMgr.ResetAll();
         SkillData.ResetAll();
         SkillStandIns.Clear();
-        SkillHooks.ClearIndicator = null;
+        SkillIndicatorMgr.Instance.Clear();
         SkillSys.Sync2Srv = true;
     }
 
