@@ -59,28 +59,42 @@ public sealed class SampleSkillActor : IActor
     }
 
     /// <summary>
-    /// The buttons page: the sample player data's skills (normal chain 10101, 10121, 10122; button 1 the chain 10123 then
-    /// 10124; button 2 the three charges of 10125; the dodge 10126 on button 5) on the hero's skill controller, the foe
-    /// behind the hero, and the movement control bound to the hero so that a skill turns it.
+    /// The buttons page: the sample hero on the hero's skill controller (the sample player data's skills join it once
+    /// the kernel runs), the foe behind it, and the movement control bound to the hero so that a skill turns it.
     /// </summary>
     public static void StageButtons()
     {
-        if (Framework.GameKernel.GetDataCenter()?.GetPlayerData() is NS_Player.PlayerData data)
-        {
-            void Add(int kind, int button, uint skill)
-                => data.AddSkillConfigInfo(new NS_Player.ConfigSkillInfo { nSkillType = kind, nBtnIndex = button, uSkillID = skill, nLevel = 1 });
-            Add(NS_Player.ConfigSkillInfo.Normal, 0, 10101);
-            Add(NS_Player.ConfigSkillInfo.Normal, 0, 10121);
-            Add(NS_Player.ConfigSkillInfo.Normal, 0, 10122);
-            Add(NS_Player.ConfigSkillInfo.Active, 1, 10123);
-            Add(NS_Player.ConfigSkillInfo.Active, 1, 10124);
-            Add(NS_Player.ConfigSkillInfo.Active, 2, 10125);
-            Add(NS_Player.ConfigSkillInfo.Dodge, 1, 10126);
-        }
         var hero = Make(9101, "SampleSkillHero", new Vector3(-0.5f, 0f, -2.6f), new Vector3(-1f, 0f, 0.25f), true, true);
         var foe = Make(9102, "SampleSkillFoe", new Vector3(0.9f, 0f, -2.95f), new Vector3(-1f, 0f, 0.25f), false);
         MoveCtrl.Instance.Init(hero);
+        hero.gameObject!.AddComponent<SampleButtonSkills>().Hero = hero;
         LuaScreen.SkillHero = hero;
         LuaScreen.SkillFoe = foe;
+    }
+}
+
+/// <summary>
+/// Gives the sample player data its skills on the first frame the data service exists (the normal chain 10101, 10121,
+/// 10122; button 1 the chain 10123 then 10124; button 2 the three charges of 10125; the dodge 10126 on button 5) and
+/// loads them into the hero's buttons.
+/// </summary>
+public sealed class SampleButtonSkills : MonoBehaviour
+{
+    public IActor? Hero;
+
+    void Update()
+    {
+        if (Framework.GameKernel.GetDataCenter()?.GetPlayerData() is not NS_Player.PlayerData data) return;
+        void Add(int kind, int button, uint skill)
+            => data.AddSkillConfigInfo(new NS_Player.ConfigSkillInfo { nSkillType = kind, nBtnIndex = button, uSkillID = skill, nLevel = 1 });
+        Add(NS_Player.ConfigSkillInfo.Normal, 0, 10101);
+        Add(NS_Player.ConfigSkillInfo.Normal, 0, 10121);
+        Add(NS_Player.ConfigSkillInfo.Normal, 0, 10122);
+        Add(NS_Player.ConfigSkillInfo.Active, 1, 10123);
+        Add(NS_Player.ConfigSkillInfo.Active, 1, 10124);
+        Add(NS_Player.ConfigSkillInfo.Active, 2, 10125);
+        Add(NS_Player.ConfigSkillInfo.Dodge, 1, 10126);
+        (Hero?.skillCtrl as NS_SkillSys.SkillInputCtrl)?.OnRefreshSkillConfig();
+        enabled = false;
     }
 }

@@ -11,7 +11,10 @@ local cooling = {}  -- slot (0 to 4) -> { ends = page seconds, skill = id }
 local charges = {}  -- skill id -> { now, max }
 
 local function press(hero, id, what)
-  if id == nil or id <= 0 then return end
+  if id == nil or id <= 0 then
+    ReleaseLogger.Log("Lua", 3, "Sample", "buttons: " .. what .. " holds no skill")
+    return
+  end
   local result = NS_SkillSys.SkillSys.Instance:InputSkillFromUI(hero, id)
   ReleaseLogger.Log("Lua", 3, "Sample", "buttons: " .. what .. " " .. id .. " -> " .. tostring(result))
 end

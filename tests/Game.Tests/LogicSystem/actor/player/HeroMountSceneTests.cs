@@ -59,7 +59,8 @@ public sealed class HeroMountSceneTests
             Assert.Same(hero, GameKernel.GetDataCenter()!.GetHero());
             Assert.Equal(77ul, hero.GetID());
             Assert.Equal(52000, hero.m_roleData!.GetIntValue(41));
-            Assert.Contains("SkillCtrl CastSkill 19971 1", kit.Actors.Asked);
+            // the hero's own controller (not the recording one of the other actors) stands it
+            Assert.IsType<NS_SkillSys.SkillInputCtrl>(hero.skillCtrl);
             kit.Engine.Step(10);
 
             Assert.Equal(Player.eStand, hero.skillCtrl!.GetCurCommonSkillID());
