@@ -55,6 +55,7 @@ public sealed record ClientOptions
         ("loading", "the sample level's scene loaded behind the loading screen, photos of the panel on the way"),
         ("cutscene", "a cut scene in the sample level: a copy of the hero turning under a fade, seen from its own camera"),
         ("skills", "the sample hero stands, runs, then casts the sample skill at 1 s and on J at a sample foe, and chain lightning at 1.5 s and on K"),
+        ("buttons", "the hero's skill buttons: J the normal chain, 1 to 5 the buttons at the foe behind, cooldowns counted down"),
     ];
 
     public static string Usage =>

@@ -28,7 +28,10 @@ public sealed class SampleSkillActor : IActor
     // a quit skill hands over to the stand
     public override object? GetStopMoveSkill() => m_IsHero ? skillCtrl?.GetSkillInCtrlByID(StandSkill, null) : null;
 
-    static SampleSkillActor Make(ulong id, string name, Vector3 at, Vector3 facing, bool hero)
+    // the sample hero and its foe are each other's enemies
+    public override bool IsEnemy(IActor target) => target is SampleSkillActor other && other.m_IsHero != m_IsHero;
+
+    static SampleSkillActor Make(ulong id, string name, Vector3 at, Vector3 facing, bool hero, bool input = false)
     {
         var go = new GameObject(name);
         go.AddComponent<ActorObjectData>();
@@ -43,7 +46,7 @@ public sealed class SampleSkillActor : IActor
         actor.m_modelObj = model;
         actor.AddComponent(BaseComponentFactory.New_ActorStateComp());
         actor.AddComponent(BaseComponentFactory.New_TargetComp());
-        actor.AddComponent(BaseComponentFactory.New_SkillCtrl());
+        actor.AddComponent(input ? BaseComponentFactory.New_SkillInputCtrl() : BaseComponentFactory.New_SkillCtrl());
         LevelActorMgr.Instance.AddActor(actor, id);
         return actor;
     }
@@ -58,5 +61,45 @@ public sealed class SampleSkillActor : IActor
         hero.targetCtrl!.SetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, foe.GetID());
         LuaScreen.SkillHero = hero;
         LuaScreen.SkillFoe = foe;
+    }
+
+    /// <summary>
+    /// The buttons page: the sample hero on the hero's skill controller (the sample player data's skills join it once
+    /// the kernel runs), the foe behind it, and the movement control bound to the hero so that a skill turns it.
+    /// </summary>
+    public static void StageButtons()
+    {
+        var hero = Make(9101, "SampleSkillHero", new Vector3(-0.5f, 0f, -2.6f), new Vector3(-1f, 0f, 0.25f), true, true);
+        var foe = Make(9102, "SampleSkillFoe", new Vector3(0.9f, 0f, -2.95f), new Vector3(-1f, 0f, 0.25f), false);
+        MoveCtrl.Instance.Init(hero);
+        hero.gameObject!.AddComponent<SampleButtonSkills>().Hero = hero;
+        LuaScreen.SkillHero = hero;
+        LuaScreen.SkillFoe = foe;
+    }
+}
+
+/// <summary>
+/// Gives the sample player data its skills on the first frame the data service exists (the normal chain 10101, 10121,
+/// 10122; button 1 the chain 10123 then 10124; button 2 the three charges of 10125; the dodge 10126 on button 5) and
+/// loads them into the hero's buttons.
+/// </summary>
+public sealed class SampleButtonSkills : MonoBehaviour
+{
+    public IActor? Hero;
+
+    void Update()
+    {
+        if (Framework.GameKernel.GetDataCenter()?.GetPlayerData() is not NS_Player.PlayerData data) return;
+        void Add(int kind, int button, uint skill)
+            => data.AddSkillConfigInfo(new NS_Player.ConfigSkillInfo { nSkillType = kind, nBtnIndex = button, uSkillID = skill, nLevel = 1 });
+        Add(NS_Player.ConfigSkillInfo.Normal, 0, 10101);
+        Add(NS_Player.ConfigSkillInfo.Normal, 0, 10121);
+        Add(NS_Player.ConfigSkillInfo.Normal, 0, 10122);
+        Add(NS_Player.ConfigSkillInfo.Active, 1, 10123);
+        Add(NS_Player.ConfigSkillInfo.Active, 1, 10124);
+        Add(NS_Player.ConfigSkillInfo.Active, 2, 10125);
+        Add(NS_Player.ConfigSkillInfo.Dodge, 1, 10126);
+        (Hero?.skillCtrl as NS_SkillSys.SkillInputCtrl)?.OnRefreshSkillConfig();
+        enabled = false;
     }
 }

@@ -22,16 +22,6 @@ namespace NS_SkillSys
         public static void Clear() => Journal.Clear();
     }
 
-    /// <summary>Where the skill runtime reaches parts not built yet.</summary>
-    public static class SkillHooks
-    {
-        /// <summary>Clears a skill's range indicator for (owner id, skill id); the hero input binds it.</summary>
-        public static Action<ulong, uint>? ClearIndicator;
-
-        /// <summary>The ground point of the skill's range indicator for (owner, skill instance), when one is shown; the range indicators bind it.</summary>
-        public static Func<IActor, SkillInfo?, Vector3?>? IndicatorPosition;
-    }
-
     /// <summary>Stand-in of the summon manager: records the request and summons nothing.</summary>
     public static class SummonMonsterMgr
     {
@@ -159,7 +149,7 @@ namespace NS_SkillSys
     {
         public static bool IsAutoPlayWithoutMonster(IActor actor) => false;
 
-        public static bool CommonFilter(IActor actor) => actor.IsDied || actor.UnSelect;
+        public static bool CommonFilter(IActor actor) => actor.IsDied || actor.m_IsIgnore || actor.UnSelect;
 
         public static bool CommonFilterWithCamp(IActor self, IActor other) => !CommonFilter(other);
     }

@@ -17,8 +17,8 @@ public abstract class NullDataChnl : IDataChnl
     public void SetSecretKey(byte[]? key) { }
     public uint SendMsgFromLua(uint cmdID, LuaByteBuffer? luaStringBuffer, int retrytime, float timeout) => 0;
     public void SendMsgFromLuaNoRes(uint cmdID, LuaByteBuffer? luaStringBuffer) { }
-    public void AddBroadcastEventHander(uint cmdID, CMsgDelegate callback) { }
-    public void RemoveBroadcastEventHander(uint cmdID, CMsgDelegate callback) { }
+    public virtual void AddBroadcastEventHander(uint cmdID, CMsgDelegate callback) { }
+    public virtual void RemoveBroadcastEventHander(uint cmdID, CMsgDelegate callback) { }
     public void AddCloseEventHander(DelegateOnChnlClose callback) { }
     public void RemoveCloseEventHander(DelegateOnChnlClose callback) { }
     public void AddConnectEventHander(DelegateOnDatachnlConnect callback) { }

@@ -16,7 +16,7 @@ public sealed class SampleSkillTests
     static string Skills => Path.Combine(RepoPaths.Content, "skills");
 
     // the sample tables in the store and the skill files among the engine's resources
-    static void Install(SkillKit kit)
+    internal static void Install(SkillKit kit)
     {
         TableBuild.WriteAll(kit.Tables.TableDir, TableBuild.Compile(Path.Combine(RepoPaths.Content, "tables"), new[] { "en" }));
         Assert.True(GDataCPPRelated.OnGameStart(), string.Join("\n", kit.Engine.Log.Errors));

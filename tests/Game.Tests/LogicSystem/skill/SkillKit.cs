@@ -16,10 +16,11 @@ public sealed class SkillKit : IDisposable
     public readonly TableKit Tables;
     public TestEngine Engine => Tables.Engine;
 
-    public SkillKit()
+    /// <summary>On its own engine, or on the given one (a window test's).</summary>
+    public SkillKit(TestEngine? engine = null)
     {
         GameKit.ResetCore();
-        Tables = new TableKit();
+        Tables = new TableKit(engine);
         BaseComponent.dictPool.Clear();
         LevelActorMgr.Instance.Clear();
         GUIDGeneral.g_id_general = 1;
@@ -32,7 +33,7 @@ public sealed class SkillKit : IDisposable
         SkillCfgDataMgr.ResetAll();
         SkillData.ResetAll();
         SkillStandIns.Clear();
-        SkillHooks.ClearIndicator = null;
+        SkillIndicatorMgr.Instance.Clear();
         SkillSys.Sync2Srv = true;
     }
 

@@ -209,6 +209,11 @@ namespace NS_AI
     /// <summary>Stand-in: logs what the kernel asks.</summary>
     public sealed class AIBeastSystem : KernelStandIn, IInitializeable
     {
+        /// <summary>Whether beasts may not be targeted on the current level; a level sets it (tests too).</summary>
+        public static bool CurrLevelIsPetLock;
+
+        public static bool GetCurrLevelIsPetLock() => CurrLevelIsPetLock;
+
         public void Initialize() => Asked("Initialize");
 
         public void UnInitialize() => Asked("UnInitialize");

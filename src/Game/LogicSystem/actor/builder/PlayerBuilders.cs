@@ -122,7 +122,7 @@ namespace NS_Actor
         /// <summary>The hero's components in their order; the input driver goes on the logic object.</summary>
         static void AddComponents(Player hero, bool withTail)
         {
-            hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            hero.AddComponent(BaseComponentFactory.New_SkillInputCtrl());
             var go = hero.m_gameObject!;
             var ctrl = go.GetComponent<PlayerCtrl>() ?? go.AddComponent<PlayerCtrl>();
             ctrl.Init(hero);

@@ -22,6 +22,7 @@ namespace NS_Actor
         public static MonsterBatiCtrl New_MonsterBatiCtrl() => N<MonsterBatiCtrl>(ComponentType.COMP_MONSTER_BATI_CTRL);
         public static ActorTailComp New_ActorTailCtrl() => N<ActorTailComp>(ComponentType.COMP_ACTOR_TAIL);
         public static SkillCtrl New_SkillCtrl() => N<SkillCtrl>(ComponentType.COMP_SKILL_CTRL);
+        public static NS_SkillSys.SkillInputCtrl New_SkillInputCtrl() => N<NS_SkillSys.SkillInputCtrl>(ComponentType.COMP_SKILL_CTRL);
         public static HeroTransSyncComp New_HeroTransSyncComp() => N<HeroTransSyncComp>(ComponentType.COMP_HERO_TRANS_SYNC);
         public static BeastTransSyncComp New_BeastTransSyncComp() => N<BeastTransSyncComp>(ComponentType.COMP_BEAST_TRANS_SYNC);
         public static MultiBeastTransSyncComp New_MultiBeastTransSyncComp() => N<MultiBeastTransSyncComp>(ComponentType.COMP_MULTI_BEAST_TRANS_SYNC);

@@ -39,9 +39,9 @@ namespace NS_SkillSys
             var positions = l.lstSummonMonsterPos;
             positions.Clear();
             var owner = ActorOwner;
-            if (owner != null && SkillHooks.IndicatorPosition?.Invoke(owner, OwnerSkillInfo) is { } marked)
+            if (owner != null && SkillIndicatorMgr.Instance.GetSkillIndicatorInfo(owner, OwnerSkillInfo) is { } marked)
             {
-                positions.Add(marked);
+                positions.Add(marked.Pos);
                 return;
             }
             switch (m_nFilterType)

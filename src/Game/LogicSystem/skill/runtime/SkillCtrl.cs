@@ -370,9 +370,9 @@ namespace NS_Actor
             if (actor != null && actor.IsPlayer && !actor.m_IsRider) ReadyFightTrans.OnSuccessCastSkill(actor);
         }
 
-        public virtual void AddSkillLst() { }
+        public virtual void AddSkillLst(List<SkillInfo>? lst) { }
 
-        public virtual void ForbinState() { }
+        public virtual void ForbinState(bool bState) { }
 
         void SendMessageWhenCastSkillSuccess(IActor actor, SkillInfo info)
         {

@@ -229,7 +229,7 @@ namespace NS_SkillSys
         {
             if (m_owner != null)
             {
-                SkillHooks.ClearIndicator?.Invoke(m_owner.GetID(), GetID());
+                SkillIndicatorMgr.Instance.ClearSkillIndicator(unchecked((long)m_owner.GetID()), GetID());
                 if (m_pvpNotMoveFlag)
                 {
                     m_pvpNotMoveFlag = false;

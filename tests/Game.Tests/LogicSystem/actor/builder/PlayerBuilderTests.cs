@@ -32,7 +32,7 @@ public sealed class PlayerBuilderTests : IDisposable
         Assert.Equal(string.Join(" ", new[]
         {
             "SpeedComp", "HpAbsorbCtrl", "ImmuneCtrl", "DamageCorrectCtrl", "BehaviourStateComp", "ReviveCtrl",
-            "SkillCtrl", "CollisionTriggerComp", "ScenarioActionComp", "ActorStateComp", "ActorEffectCtrl", "FootEffectCtrl",
+            "SkillInputCtrl", "CollisionTriggerComp", "ScenarioActionComp", "ActorStateComp", "ActorEffectCtrl", "FootEffectCtrl",
             "NewBuffManager", "weaponComp", "PlayerLodComponent", "AvatarData", "ShadowQuad", "MaterialsOperationComp", "ScaleComp",
             "TargetComp", "ModelEffectCfgComp", "ActorAnimComp", "PlayerAndBeastTransSyncComp", "MultiBeastTransReqComp", "ActorTailComp",
         }), string.Join(" ", hero.m_components.Select(c => c.GetType().Name)));

@@ -59,7 +59,8 @@ public sealed class HeroMountSceneTests
             Assert.Same(hero, GameKernel.GetDataCenter()!.GetHero());
             Assert.Equal(77ul, hero.GetID());
             Assert.Equal(52000, hero.m_roleData!.GetIntValue(41));
-            Assert.Contains("SkillCtrl CastSkill 19971 1", kit.Actors.Asked);
+            // the hero's own controller (not the recording one of the other actors) stands it
+            Assert.IsType<NS_SkillSys.SkillInputCtrl>(hero.skillCtrl);
             kit.Engine.Step(10);
 
             Assert.Equal(Player.eStand, hero.skillCtrl!.GetCurCommonSkillID());
@@ -68,14 +69,16 @@ public sealed class HeroMountSceneTests
             Assert.Same(mount.bindTransform, hero.m_modelObj!.transform.parent);
             Assert.Equal(new Vector3(0f, 0.1f, 0f), hero.m_modelObj.transform.localPosition);
             Assert.Same(hero.m_transform, mount.m_transform!.parent);
-            Assert.Contains("SkillCtrl CastSkill 19982 1", kit.Actors.Asked);
+            // the riding stand or idle runs on the hero
+            Assert.Contains(hero.skillCtrl.GetCurCommonSkillID(), new uint[] { 19982, 19981 });
 
             Assert.True(hero.GetOffRide(false));
             Assert.Same(hero.m_transform, hero.m_modelObj.transform.parent);
             Assert.Same(RidePool.RidePoolRoot, mount.m_transform.parent);
             Assert.Equal(-10000f, mount.m_transform.position.Y);
             Assert.False(mount.m_gameObject!.activeSelf);
-            Assert.Equal("19971", kit.Actors.Asked.Last(a => a.StartsWith("SkillCtrl CastSkill", StringComparison.Ordinal)).Split(' ')[2]);
+            // back on foot: the stand or the idle that follows it
+            Assert.Contains(hero.skillCtrl.GetCurCommonSkillID(), new uint[] { Player.eStand, 19970 });
             // the kernel's own start-up without a packaged build logs its missing files; the hero and its mount log nothing
             // (the test's own skill rows name no action files)
             var ours = kit.Engine.Log.Errors.Skip(s_kernelErrors).Where(e => !e.Contains("can find skill config")).ToList();

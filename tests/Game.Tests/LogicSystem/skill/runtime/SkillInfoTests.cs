@@ -125,9 +125,11 @@ public sealed class SkillInfoTests
     {
         using var kit = new SkillKit();
         Rows(kit);
-        var cleared = new List<string>();
-        SkillHooks.ClearIndicator = (actor, skill) => cleared.Add($"{actor}:{skill}");
         var owner = kit.Actor(9, new Vector3(1, 0, 1));
+        // aims of the owner for both skills, and one of another actor for skill 2
+        var aims = SkillIndicatorMgr.Instance;
+        aims.SetSkillIndicator(9, 1, Vector3.UnitX, Vector3.Zero);
+        aims.SetSkillIndicator(8, 2, Vector3.UnitX, Vector3.Zero);
         var info = Make(kit, 1, owner);
         var chained = Make(kit, 2, owner);
         info.Enter(owner);
@@ -143,7 +145,8 @@ public sealed class SkillInfoTests
         Assert.Equal(ePropertyState.ePropertyState_Finish, info.GetConfigData!.m_lstSkillProperty[0].PropertyState);
         Assert.Equal(Time.time - 1f, info.m_fStartTime, 4);
         Assert.Equal(start, chained.m_fStartTime);
-        Assert.Equal(new[] { "9:1", "9:2" }, cleared);
+        Assert.Null(aims.GetSkillIndicatorInfo(owner, info));
+        Assert.Equal(8L, aims.GetSkillIndicatorInfo(kit.Actor(8), chained)!.actorID_i64);
         Assert.True(info.IsNeedSelectTarget);
 
         // back to the pool: the atoms to theirs, the row gone, never cast again
