@@ -31,9 +31,9 @@ public class CameraShakeBehaviour : PlayableBehaviour
             v = direction * f * Shape(f);
             shakeTime += deltaTime;
         }
-        else if (duration > 0f && shakeTime > duration && shakeTime < 2f * duration)
+        else if (duration > 0f && shakeTime >= duration && shakeTime < 2f * duration)
         {
-            // back along the same path: the mirror of the way out
+            // back along the same path, the mirror of the way out (from the turn itself, so no frame jumps to rest)
             float f = (2f * duration - shakeTime) / duration;
             v = direction * f * Shape(f);
             shakeTime += deltaTime;
