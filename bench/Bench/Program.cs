@@ -94,6 +94,24 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "skills")
     b.Cleanup();
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc fightcamera   (a world camera frame with a lock, two stepped changes and a shake, beside a standing one)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "fightcamera")
+{
+    foreach (var fight in new[] { false, true })
+    {
+        var b = new Bench.Cameras.FightCameraFrameBench { Fight = fight };
+        b.Setup();
+        const int frames = 3000;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) b.Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        watch.Stop();
+        b.Cleanup();
+        Console.WriteLine($"world camera frame, fight {fight}: {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.##} us, {bytes / (double)frames:0.##} bytes per frame");
+    }
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc monsters   (50 monsters spawned through the builder, beside bare clones)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "monsters")
 {

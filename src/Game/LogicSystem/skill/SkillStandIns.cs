@@ -41,18 +41,6 @@ namespace NS_SkillSys
 
 namespace NS_SkillSys
 {
-    /// <summary>Stand-in of the battle helper: started, stopped and stepped by the skill service.</summary>
-    public sealed class BattleHelp
-    {
-        static BattleHelp? s_instance;
-
-        public static BattleHelp Instance => s_instance ??= new BattleHelp();
-
-        public void Init() => SkillStandIns.Asked("BattleHelp", "Init");
-        public void UnInit() => SkillStandIns.Asked("BattleHelp", "UnInit");
-        public void Update() { }
-    }
-
     /// <summary>Stand-in of the skill statistics log: counts the hero's skills by id.</summary>
     public sealed class SkillSysStatisticsLog
     {
@@ -125,17 +113,6 @@ namespace NS_SkillSys
         public static void ClearBuffMat() => SkillStandIns.Asked("BuffSkillProperty", "ClearBuffMat");
     }
 
-    /// <summary>Stand-in of the camera zoom effect: no zoom runs.</summary>
-    public sealed class CameraZoomEffect
-    {
-        static CameraZoomEffect? s_instance;
-
-        public static CameraZoomEffect Instance => s_instance ??= new CameraZoomEffect();
-
-        public void CameraZoomIn() => SkillStandIns.Asked("CameraZoomEffect", "CameraZoomIn");
-        public void CameraZoomOut() => SkillStandIns.Asked("CameraZoomEffect", "CameraZoomOut");
-        public void Finish() => SkillStandIns.Asked("CameraZoomEffect", "Finish");
-        public void Update() { }
     }
 
     /// <summary>Stand-in of the level's leaf-object loader.</summary>
@@ -153,12 +130,6 @@ namespace NS_SkillSys
 
         public static bool CommonFilterWithCamp(IActor self, IActor other) => !CommonFilter(other);
     }
-}
-
-/// <summary>The shake controller's per-frame step: the shake ends by its own end time, so there is nothing to step yet.</summary>
-public partial class ShockScreenCtrl
-{
-    public void Update() { }
 }
 
 namespace NS_Level

@@ -4,24 +4,6 @@ using NS_Actor;
 // The camera kinds whose own behaviour is not built yet. Each keeps the fields the driver reads and writes and
 // records the calls it is given (in Calls), so that switching, hand-overs and scripts run; the real kind replaces it.
 
-/// <summary>The enemy-lock model: it never asks for the camera until it is built.</summary>
-public class EnemyLockCameraModel : ICameraModel
-{
-    public EnemyLockCameraModel() => m_cameraModelType = ICameraModelType.EnemyLock;
-}
-
-/// <summary>The fast-run model: it never asks for the camera until it is built.</summary>
-public class FastRunCameraModel : ICameraModel
-{
-    public FastRunCameraModel() => m_cameraModelType = ICameraModelType.FastRun;
-}
-
-/// <summary>The skill camera model: it never asks for the camera until it is built.</summary>
-public class SkillCameralModel : ICameraModel
-{
-    public SkillCameralModel() => m_cameraModelType = ICameraModelType.Skill;
-}
-
 /// <summary>The camera-clip player.</summary>
 public class OrbitCamera : BaseCamera
 {

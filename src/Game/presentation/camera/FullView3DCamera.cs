@@ -58,6 +58,8 @@ public partial class FullView3DCamera : FingerBaseCamera
     public FullView3DCamera(Camera? camera) : base(camera)
     {
         _onAttackTargetChange = OnAttackTargetChange;
+        _onAttackTimer = OnAttackTargetChangeTimer;
+        _onRevertTimer = HandleRevertDisTimer;
         CameraType = enumCamera.FullView3D;
     }
 
@@ -562,12 +564,4 @@ public partial class FullView3DCamera : FingerBaseCamera
     {
         if (isStopTiggerInitCameraMove) StopAllAngleBufferMove();
     }
-
-    // ---- the automatic adjustments: built with the camera models ----
-
-    public void OnSkillStateChange(IActor? actor, EnumActorState state, bool isOn) { }
-
-    public void AutoMoveTargetBack() { }
-
-    public void OnAttackTargetChange(ulong targetActorID, bool formAI) { }
 }

@@ -356,3 +356,12 @@ public partial class ThirdPersonCameraHall : MonoBehaviour
         s_mainCamera = null;
     }
 }
+
+public partial class ThirdPersonCameraHall
+{
+    /// <summary>A position offset for the current camera's next frame (the screen shake's).</summary>
+    public void AddDetlaPos(Vector3 detla) => m_gameCamera.AddDetlaPos(detla);
+
+    /// <summary>A rotation offset (Euler degrees) for the current camera's next frame.</summary>
+    public void AddDetlaAngles(Vector3 angles) => m_gameCamera.AddDetlaAngles(angles);
+}

@@ -4,6 +4,7 @@ using Network;
 using NS_Actor;
 using NS_Beast;
 using NS_Monster;
+using NS_Battle;
 
 /// <summary>The kernel's key of the skill service, with the operations the actors and atoms call.</summary>
 public interface ISkillSys : IInitializeable, IUpdateable

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Framework;
 using NS_DataCenter;
+using NS_Battle;
 
 /// <summary>
 /// A dying monster's body flown into the lens: when it reaches the point below the camera the screen shakes briefly

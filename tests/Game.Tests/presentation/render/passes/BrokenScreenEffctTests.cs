@@ -1,5 +1,6 @@
 using Engine;
 using Game.Tests.BasicSystem.core.lua;
+using NS_Battle;
 using Xunit;
 
 namespace Game.Tests.presentation.render.passes;
@@ -15,6 +16,8 @@ public sealed class BrokenScreenEffctTests : IDisposable
         ShockScreenCtrl.ResetForTests();
         _cam = RenderKit.Camera("main", Color.black, main: true);
         _cam.transform.position = new Vector3(0, 2, 0);
+        // the shake controller works under the object of that name
+        _ = new GameObject(ShockScreenCtrl.CameraObjectName);
     }
 
     public void Dispose()
@@ -55,7 +58,7 @@ public sealed class BrokenScreenEffctTests : IDisposable
         Assert.True(fx.mIsReachScreen);
         Assert.Equal(1, Convert.ToInt32(c.State.DoString("return #cmds")[0]));
         Assert.Equal("MSG_BROKEN_SCREEN", c.State.DoString("return cmds[1]")[0]);
-        Assert.Equal(firstId, ShockScreenCtrl.Instance.CurrentId);
+        Assert.Equal((firstId, ShockScreenCtrl.eShockState.eStart), (ShockScreenCtrl.Instance.m_newShock.id, ShockScreenCtrl.Instance.m_newShock.state));
         // after arrival the body slides along the camera's down direction of that moment, even when the camera turns
         _cam.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         var before = body.position;
@@ -71,7 +74,7 @@ public sealed class BrokenScreenEffctTests : IDisposable
         Engine.Object.DestroyImmediate(fx.mFlyTarget!.gameObject);
         fx.Update();
         Assert.False(fx.IsFlyingProcess);
-        Assert.Equal(0u, ShockScreenCtrl.Instance.CurrentId);
+        Assert.Equal(ShockScreenCtrl.eShockState.eNone, ShockScreenCtrl.Instance.m_newShock.state);
         fx.Update();
         Assert.False(fx.IsFlyingProcess);
     }

@@ -38,6 +38,8 @@ namespace TimeLineModule
             TimelineTypes.RegisterClip<LightControlClip>();
             TimelineTypes.RegisterTrack<ShadowParamTrack>();
             TimelineTypes.RegisterClip<ShadowParamClip>();
+            TimelineTypes.RegisterTrack<CameraShakeTrack>();
+            TimelineTypes.RegisterClip<CameraShakeClip>();
         }
     }
 }

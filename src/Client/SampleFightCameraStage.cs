@@ -1,0 +1,89 @@
+using Engine;
+using NS_Actor;
+using NS_Battle;
+
+namespace Client;
+
+/// <summary>
+/// The fight camera page: the camera page's hero and world camera with a foe beside the hero's stop, and a scripted
+/// fight by frame: ready to fight at 60, a lock on the foe from 90 to 260, a step aside at 200, an accelerated run from 280 to 340, a
+/// skill's distance (−4 over 1 s) and pitch (+15: 0.3 s in, 0.6 s held, 0.3 s out) change at 380, a shake at 470.
+/// Every frame logs the pose; a screenshot at 250 shows the lock view, at 475 a shake frame.
+/// </summary>
+public sealed class SampleFightCameraScript : MonoBehaviour
+{
+    IActor? _hero;
+    SampleCameraActor? _foe;
+    int _frame;
+
+    public static void Stage(GameObject camera)
+    {
+        var hero = SampleCameraActor.Stage(camera);
+        var foeObj = new GameObject("SampleFightFoe");
+        foeObj.AddComponent<ActorObjectData>();
+        var body = SampleCameraActor.BlockFigure();
+        body.transform.SetParent(foeObj.transform, false);
+        body.GetComponentInChildren<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Standard")!) { color = new Color(0.85f, 0.2f, 0.2f, 1f) };
+        // beside where the hero stops, ahead and to its right
+        foeObj.transform.position = new Vector3(4f, 0f, 6f);
+        var foe = new SampleCameraActor();
+        foe.SetObject(9004, foeObj, 200002, new ActorData());
+        var script = new GameObject("SampleFightCameraScript").AddComponent<SampleFightCameraScript>();
+        script._hero = hero;
+        script._foe = foe;
+    }
+
+    void LateUpdate()
+    {
+        _frame++;
+        if (ThirdPersonCameraHall.GetThirdPersonCamera()?.GetCurCamera() is not FullView3DCamera w || _hero == null) return;
+        var skill = w.TryGetAdditionModel(ICameraModelType.Skill) as SkillCameralModel;
+        switch (_frame)
+        {
+            case 60:
+                // the page's scene reads no camera settings: the fast run is opened by hand
+                w.TryGetAdditionModel(ICameraModelType.FastRun)?.InitCameraSceneCfg(w.camseraSC);
+                w.isFarAwayOnFighting = true;
+                Messenger.Broadcast<IActor?, EnumActorState, bool>(ActorStateComp.MSG_SKILL_STATE_CHANGE, _hero, EnumActorState.eReadyFight, true);
+                Log($"fight: ready to fight, the camera aims at pitch {w.targetPitchAngle:0.00}, distance {w.targetDistance:0.00}");
+                break;
+            case 90:
+                w.FocusTarget = _foe;
+                w.isTargetFocus = true;
+                Log($"fight: lock on the foe");
+                break;
+            case 200:
+                // a step aside: the foe stays inside the lock's cone, so the camera holds and shows it beside the hero
+                _hero.m_transform!.position += 1.5f * Vector3.Normalize(new Vector3(-0.66f, 0f, 0.75f));
+                Log($"fight: the hero steps aside; the lock holds its yaw {w.yawAngle:0.00}");
+                break;
+            case 260:
+                w.isTargetFocus = false;
+                Log($"fight: lock off");
+                break;
+            case 280:
+                Messenger.Broadcast<IActor?, EnumActorState, bool>(ActorStateComp.MSG_SKILL_STATE_CHANGE, _hero, EnumActorState.eAccRun, true);
+                break;
+            case 340:
+                Messenger.Broadcast<IActor?, EnumActorState, bool>(ActorStateComp.MSG_SKILL_STATE_CHANGE, _hero, EnumActorState.eAccRun, false);
+                break;
+            case 380 when skill != null:
+                // the lock's slide back may still run, and a running slide keeps skill distances out
+                w.StopSlideToTarDistance();
+                skill.StartChangeDistance(w.distance - 4f, 1f);
+                skill.StartChangePitchAngle(w.pitchAngle + 15f, 0.3f, 0.6f, 0.3f);
+                Log($"fight: the skill changes the distance {w.distance:0.00} -> {w.distance - 4f:0.00} over 1 s and the pitch {w.pitchAngle:0.00} -> {w.pitchAngle + 15f:0.00}");
+                break;
+            case 470:
+                ShockScreenCtrl.Instance.AddShock(470, 12, 0.6f, "");
+                Log($"fight: shake {ShockScreenCtrl.Instance.m_newShock.strShockName} (effect object {(ShockScreenCtrl.Instance.m_shakeObject != null ? "loaded" : "missing")})");
+                break;
+        }
+        // the kernel's skill service ticks the shake in a running game; the page has none
+        if (NS_SkillSys.SkillSys.Instance == null) ShockScreenCtrl.Instance.Update();
+        var off = w.OwnerObj != null ? w.OwnerObj.transform.localPosition : Vector3.Zero;
+        Log($"fight frame {_frame}: model {w.m_curModelType}, pitch {w.pitchAngle:0.00}, yaw {w.yawAngle:0.00}, distance {w.distance:0.00}, fov {w.GetFieldOfView():0.00}, shake offset ({off.X:0.000}, {off.Y:0.000}, {off.Z:0.000})");
+    }
+
+    static void Log(FormattableString s) => Debug.Log(FormattableString.Invariant(s));
+}
