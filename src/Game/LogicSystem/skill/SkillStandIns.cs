@@ -74,15 +74,6 @@ namespace NS_SkillSys
         internal static void ResetForTests() => s_instance = null;
     }
 
-    /// <summary>Stand-in of the camp rules: relations answer from the actors' own enemy test.</summary>
-    public static class CampRelation
-    {
-        public static void Initialize() => SkillStandIns.Asked("CampRelation", "Initialize");
-        public static void UnInitialize() => SkillStandIns.Asked("CampRelation", "UnInitialize");
-        public static bool IsEnemy(IActor? caster, IActor? hit) => caster != null && hit != null && caster.IsEnemy(hit);
-        public static bool IsFriend(IActor? caster, IActor? hit) => caster != null && hit != null && caster.IsFriend(hit);
-    }
-
     /// <summary>Stand-in of the dodge points of a scene (world interaction).</summary>
     public sealed class PreCreateDodgePoint
     {
@@ -100,12 +91,6 @@ namespace NS_SkillSys
         public static void Update() { }
     }
 
-    /// <summary>Stand-in of the buff atoms' shared materials.</summary>
-    public static class BuffSkillProperty
-    {
-        public static void ClearBuffMat() => SkillStandIns.Asked("BuffSkillProperty", "ClearBuffMat");
-    }
-
     /// <summary>Stand-in of the chain lightning manager: records the request and draws nothing.</summary>
     public static class ChainLightningMgr
     {
@@ -114,6 +99,8 @@ namespace NS_SkillSys
             SkillStandIns.Asked("ChainLightningMgr", $"CreateChainGroup {chainId} {string.Join(",", actorIds)}");
             return 0;
         }
+
+        public static void ClearChainGroup(long groupID) => SkillStandIns.Asked("ChainLightningMgr", $"ClearChainGroup {groupID}");
     }
 
     /// <summary>Stand-in of the camera zoom effect: no zoom runs.</summary>
