@@ -26,7 +26,6 @@ public class DamageBench
 
     sealed class Enemies : IActorHooks
     {
-        public int Relation(IActor self, IActor target) => ReferenceEquals(self, target) ? 0 : 1;
         public void ReleaseBlackBoard(IActor actor, object tree) { }
         public System.Numerics.Vector3 AdjustPosition(float x, float y, float z, float sampleDistance) => new(x, y, z);
         public bool HideAnimatorSetting => false;
@@ -70,6 +69,8 @@ public class DamageBench
         ActorHooks.Current = new Enemies();
         BaseComponent.dictPool.Clear();
         _caster.AddComponent(_calc = BaseComponentFactory.New_AttrCalcCtrl());
+        // the caster's group camp against the targets' makes them enemies
+        _caster.GetActorData()!.mGroupCampID = 1;
         for (uint id = 0; id <= AttributeComponet.MaxAttrID; id++) _calc.SetSourceVal(EAttrSource.Base, id, id % 97);
         _calc.SetSourceVal(EAttrSource.Base, 258, 1000);
         for (uint id = 0; id <= AttributeComponet.MaxAttrID; id++)
@@ -79,6 +80,7 @@ public class DamageBench
             var t = new BenchActor();
             t.AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
             t.AttributeCalcCtrl!.SetSourceVal(EAttrSource.Base, 259, 500 + i);
+            t.GetActorData()!.mGroupCampID = 2;
             _targets.Add(t);
         }
         _skill = new SkillInfo { m_xlsData = ResBinData.Instance.GetSkillXlsData(Skill), Owner = _caster };

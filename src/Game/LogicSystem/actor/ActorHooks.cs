@@ -3,13 +3,11 @@ using Engine;
 namespace NS_Actor
 {
     /// <summary>
-    /// Where the actor reaches subsystems not built yet: camp relations, the behaviour-tree
+    /// Where the actor reaches subsystems not built yet: the behaviour-tree
     /// cache and the walkable-surface adjustment. The stand-in answers neutrally and logs each question once.
     /// </summary>
     public interface IActorHooks
     {
-        /// <summary>The camp relation of <paramref name="self"/> to <paramref name="target"/>: 0 neutral, 1 enemy, 2 friend.</summary>
-        int Relation(IActor self, IActor target);
         /// <summary>Gives the behaviour tree's blackboard back to the behaviour-tree cache.</summary>
         void ReleaseBlackBoard(IActor actor, object tree);
         /// <summary>The position moved onto the nearest walkable surface within the sample distance (unchanged when none).</summary>
@@ -34,12 +32,6 @@ namespace NS_Actor
         void Tell(string what)
         {
             if (_told.Add(what)) ReleaseLogger.Log("Actor", 4, "Admin", "Stand-in actor hooks: " + what);
-        }
-
-        public int Relation(IActor self, IActor target)
-        {
-            Tell("camp relation");
-            return 0;
         }
 
         public void ReleaseBlackBoard(IActor actor, object tree) => Tell("blackboard released");

@@ -123,9 +123,9 @@ namespace NS_Actor
         public virtual uint GetDieSkillId() => eDeathSkill;
         public virtual uint GetDieFlySkillId() => eDeathFlySkill;
 
-        public virtual bool IsEnemy(IActor target) => ActorHooks.Current.Relation(this, target) == 1;
-        public virtual bool IsFriend(IActor target) => ActorHooks.Current.Relation(this, target) == 2;
-        public virtual bool IsNeutral(IActor target) => ActorHooks.Current.Relation(this, target) == 0;
+        public virtual bool IsEnemy(IActor target) => NS_Battle.CampRelation.Instance.IsEnemy(this, target);
+        public virtual bool IsFriend(IActor target) => NS_Battle.CampRelation.Instance.IsFriend(this, target);
+        public virtual bool IsNeutral(IActor target) => NS_Battle.CampRelation.Instance.IsNeutral(this, target);
 
         public virtual bool GetOnRide(uint rideId, bool playEffect, bool highModelEffect) => false;
         public virtual bool GetOffRide(bool playEffect) => false;

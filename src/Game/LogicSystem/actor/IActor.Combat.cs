@@ -51,7 +51,7 @@ namespace NS_Actor
                     break;
                 case 2000:
                     skillCtrl?.SendMessage(messageID, param);
-                    BuffCtrl?.ReceiveMessage(messageID, param, paramList);
+                    BuffCtrl?.SendMessage(messageID, param, paramList);
                     break;
             }
             if (param != null) StateVar.Recover(param);
@@ -72,7 +72,7 @@ namespace NS_Actor
         public void AddBuff(List<cs.SingleBuffInfo>? lstBuff, IActor? caster, bool bSingle)
         {
             if (lstBuff == null || lstBuff.Count == 0) return;
-            BuffCtrl?.AddBuff(lstBuff, caster, bSingle);
+            BuffCtrl?.AddBuffInfo(lstBuff, caster, bSingle);
         }
 
         // the scripts' parallel lists: every list must cover the ids, or nothing is added
@@ -88,16 +88,16 @@ namespace NS_Actor
         {
             if (!Parallel("AddBuffWithBuffInfoList", buffIdList, lastTimeList, buffLevelList, buffLayerList)) return;
             for (int i = 0; i < buffIdList!.Count; i++)
-                BuffCtrl?.AddSingleBuff(buffIdList[i], lastTimeList![i], buffLevelList![i], LevelActorMgr.Instance.GetActor(caster), bSingle, buffLayerList![i]);
+                BuffCtrl?.AddSingleBuffInfo(buffIdList[i], lastTimeList![i], buffLevelList![i], LevelActorMgr.Instance.GetActor(caster), bSingle, buffLayerList![i]);
         }
 
         public void AddSingleBuff(uint buffId, uint uiLastTime, uint buffLevel, IActor? caster, bool bSingle, uint buffLayer)
-            => BuffCtrl?.AddSingleBuff(buffId, uiLastTime, buffLevel, caster, bSingle, buffLayer);
+            => BuffCtrl?.AddSingleBuffInfo(buffId, uiLastTime, buffLevel, caster, bSingle, buffLayer);
 
         public virtual void AddBuffOrPerf(uint buffID, IActor? caster, uint buffLvl, bool bSingle, uint buffLayer)
-            => BuffCtrl?.AddBuffOrPerf(buffID, caster, buffLvl, buffLayer);
+            => BuffCtrl?.AddClientBuffInfo(buffID, caster, buffLvl, buffLayer);
 
-        public virtual void RemoveBuffOrPerf(uint buffID) => BuffCtrl?.RemoveBuffOrPerf(buffID);
+        public virtual void RemoveBuffOrPerf(uint buffID) => BuffCtrl?.RemoveBuffForClient(buffID);
 
         public virtual void RemoveChangeBodyBuff() => BuffCtrl?.RemoveChangeBodyBuff();
 
@@ -106,17 +106,17 @@ namespace NS_Actor
             if (lstBuff != null) BuffCtrl?.RemoveBatchBuff(lstBuff);
         }
 
-        public void RefreshAllBuf(List<cs.SingleBuffInfo>? lstBuff) => BuffCtrl?.RefreshAllBuf(lstBuff);
+        public void RefreshAllBuf(List<cs.SingleBuffInfo>? lstBuff) => BuffCtrl?.RefreshSrvAllBuff(lstBuff);
 
         public void RefreshBuffWithBuffInfoList(List<uint>? buffIdList, List<uint>? lastTimeList, List<uint>? buffLevelList, ulong caster, List<uint>? buffLayerList)
         {
             if (!Parallel("RefreshBuffWithBuffInfoList", buffIdList, lastTimeList, buffLevelList, buffLayerList)) return;
             for (int i = 0; i < buffIdList!.Count; i++)
-                BuffCtrl?.RefreshSingleBuff(buffIdList[i], lastTimeList![i], buffLevelList![i], buffLayerList![i], LevelActorMgr.Instance.GetActor(caster));
+                BuffCtrl?.RefreshBuffFormServer(buffIdList[i], lastTimeList![i], buffLevelList![i], buffLayerList![i], LevelActorMgr.Instance.GetActor(caster));
         }
 
         public void RefreshSingleBuff(uint buffId, uint uiLastTime, uint buffLevel, uint buffLayer, IActor? caster)
-            => BuffCtrl?.RefreshSingleBuff(buffId, uiLastTime, buffLevel, buffLayer, caster);
+            => BuffCtrl?.RefreshBuffFormServer(buffId, uiLastTime, buffLevel, buffLayer, caster);
 
         public const uint eUIPlayerStand = 19954, ePlayerMove = 19998, eHallPlayerMove = 19969;
 

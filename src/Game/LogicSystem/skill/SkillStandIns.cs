@@ -55,64 +55,12 @@ namespace NS_SkillSys
         internal static void ResetForTests() => s_instance = null;
     }
 
-    /// <summary>Stand-in of the camp rules: relations answer from the actors' own enemy test.</summary>
-    public static class CampRelation
-    {
-        public static void Initialize() => SkillStandIns.Asked("CampRelation", "Initialize");
-        public static void UnInitialize() => SkillStandIns.Asked("CampRelation", "UnInitialize");
-        public static bool IsEnemy(IActor? caster, IActor? hit) => caster != null && hit != null && caster.IsEnemy(hit);
-        public static bool IsFriend(IActor? caster, IActor? hit) => caster != null && hit != null && caster.IsFriend(hit);
-
-        /// <summary>Whether the hit actor is a target of that kind (0 none, 1 enemy, 2 friend, 3 self, 4 to 7 their unions) for the caster.</summary>
-        public static bool IsTarget(uint uTargetType, IActor? caster, IActor? hit)
-        {
-            if (caster == null || hit == null) return false;
-            int c = ReferenceEquals(caster, hit) ? 4 : caster.IsEnemy(hit) ? 2 : caster.IsFriend(hit) ? 3 : 0;
-            if (c < 2) return false;
-            return uTargetType switch
-            {
-                1 => c == 2,
-                2 => c == 3,
-                3 => c == 4,
-                4 => c != 4,
-                5 => c != 3,
-                6 => c != 2,
-                _ => true,
-            };
-        }
-
-        /// <summary>No team, faction or foe lists until the camps are built.</summary>
-        public static RelationAtkResult CheckRelation(IActor? caster, IActor? hit) => RelationAtkResult.NONE;
-
-        /// <summary>Whether the caster is a monster whose master is the hit actor.</summary>
-        public static bool IsMaster(IActor? caster, IActor? hit)
-            => caster is NS_Monster.IMonster m && hit != null && (m.GetMasterID() != 0 ? m.GetMasterID() : caster.GetID()) == hit.GetID();
-    }
-
-    /// <summary>How a hit actor stands to the caster in player fights.</summary>
-    public enum RelationAtkResult
-    {
-        NONE = 0,
-        TEAM_MEMBER = 1,
-        FACTION = 2,
-        ENEMY = 3,
-        HATRED = 4,
-    }
-
     /// <summary>Seam of the skill asset preloader, built later: nothing to load yet.</summary>
     public static class SkillPreLoad
     {
         public static void Initialize() { }
         public static void UnInitialize() { }
         public static void Update() { }
-    }
-
-    /// <summary>Stand-in of the buff atoms' shared materials.</summary>
-    public static class BuffSkillProperty
-    {
-        public static void ClearBuffMat() => SkillStandIns.Asked("BuffSkillProperty", "ClearBuffMat");
-    }
-
     }
 
     /// <summary>Stand-in of the level's leaf-object loader.</summary>

@@ -102,6 +102,51 @@ public sealed class RecordingSkillCtrl : SkillCtrl
     }
 }
 
+/// <summary>A buff manager that also writes the questions from outside into a journal.</summary>
+public sealed class RecordingBuffManager : NewBuffManager
+{
+    public List<string>? Asked;
+    /// <summary>Told of every message the manager is sent.</summary>
+    public Action<NewBuffManager, uint>? Heard;
+
+    public override void AddSingleBuffInfo(uint id, uint lastTime, uint level, IActor? caster, bool bSingle, uint layer)
+    {
+        Asked?.Add($"NewBuffManager AddSingleBuffInfo {id} {lastTime} {level} {layer}");
+        base.AddSingleBuffInfo(id, lastTime, level, caster, bSingle, layer);
+    }
+
+    public override void AddClientBuffInfo(uint id, IActor? caster, uint level, uint layer)
+    {
+        Asked?.Add($"NewBuffManager AddClientBuffInfo {id} {level} {layer}");
+        base.AddClientBuffInfo(id, caster, level, layer);
+    }
+
+    public override void RefreshBuffFormServer(uint id, uint time, uint level, uint layer, IActor? caster)
+    {
+        Asked?.Add($"NewBuffManager RefreshBuffFormServer {id} {time} {level} {layer}");
+        base.RefreshBuffFormServer(id, time, level, layer, caster);
+    }
+
+    public override void RemoveBuffForClient(uint id)
+    {
+        Asked?.Add($"NewBuffManager RemoveBuffForClient {id}");
+        base.RemoveBuffForClient(id);
+    }
+
+    public override bool IsControlBuff(uint buffID)
+    {
+        Asked?.Add($"NewBuffManager IsControlBuff {buffID}");
+        return base.IsControlBuff(buffID);
+    }
+
+    public override void SendMessage(uint id, StateVar? param, List<ulong>? ids)
+    {
+        Asked?.Add($"NewBuffManager SendMessage {id}");
+        Heard?.Invoke(this, id);
+        base.SendMessage(id, param, ids);
+    }
+}
+
 /// <summary>
 /// A clean actor world for one test: an engine, the scripts running with a notifier that records every command,
 /// empty component pools and registry, and the stand-ins' questions recorded in order.
@@ -165,6 +210,14 @@ public sealed class ActorKit : IDisposable
         go.tag = tag;
         a.SetObject(id, go, 100000, new ActorData());
         return a;
+    }
+
+    /// <summary>Buff managers made from here on also record the questions from outside into <see cref="Asked"/>.</summary>
+    public void RecordBuffs()
+    {
+        var pool = new Utility.SelfObjectPool<BaseComponent>(64);
+        for (int i = 0; i < 32; i++) pool.RecoverObject(new RecordingBuffManager { Asked = Asked });
+        BaseComponent.dictPool[ComponentType.COMP_BUFF_CTRL] = pool;
     }
 
     /// <summary>Skill controllers made from here on also record each cast they are asked for as "SkillCtrl CastSkill id checked".</summary>

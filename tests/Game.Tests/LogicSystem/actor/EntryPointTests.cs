@@ -49,10 +49,11 @@ public sealed class EntryPointTests : IDisposable
     [Theory]
     [InlineData(5003u, new string[0])]
     [InlineData(3100u, new string[0])]
-    [InlineData(2212u, new[] { "NewBuffManager ReceiveMessage 2212" })]
+    [InlineData(2212u, new[] { "NewBuffManager SendMessage 2212" })]
     [InlineData(4001u, new string[0])]
     public void Messages_go_by_their_thousands_and_the_parameter_always_returns_to_its_pool(uint id, string[] receivers)
     {
+        _kit.RecordBuffs();
         var a = new TestActor();
         a.AddComponent(BaseComponentFactory.New_ActorEffectCtrl());
         a.AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
@@ -71,6 +72,7 @@ public sealed class EntryPointTests : IDisposable
     [Fact]
     public void Parallel_buff_lists_shorter_than_the_ids_add_nothing()
     {
+        _kit.RecordBuffs();
         var a = new TestActor();
         a.AddComponent(BaseComponentFactory.New_NewBuffManager());
         _kit.Asked.Clear();
@@ -80,7 +82,9 @@ public sealed class EntryPointTests : IDisposable
         Assert.Contains(_kit.Engine.Log.Errors, m => m.Contains("AddBuffWithBuffInfoList"));
         a.AddBuffWithBuffInfoList(new List<uint> { 1, 2 }, new List<uint> { 10, 20, 30 }, new List<uint> { 3, 4 }, 0, true, new List<uint> { 5, 6 });
         a.RefreshBuffWithBuffInfoList(new List<uint> { 7 }, new List<uint> { 70 }, new List<uint> { 1 }, 0, new List<uint> { 2 });
-        Assert.Equal(new[] { "NewBuffManager AddSingleBuff 1 10 3 5", "NewBuffManager AddSingleBuff 2 20 4 6", "NewBuffManager RefreshSingleBuff 7 70 1 2" }, _kit.Asked);
+        Assert.Equal(new[] { "NewBuffManager AddSingleBuffInfo 1 10 3 5", "NewBuffManager AddSingleBuffInfo 2 20 4 6", "NewBuffManager RefreshBuffFormServer 7 70 1 2",
+            // buff 7 is not there: the refresh adds it
+            "NewBuffManager AddSingleBuffInfo 7 70 1 2" }, _kit.Asked);
     }
 
     // state held, skill running -> what the actor does after its animator changed
@@ -136,12 +140,14 @@ public sealed class EntryPointTests : IDisposable
         var a = _kit.Actor();
         a.AddComponent(BaseComponentFactory.New_ActorStateComp());
         var behaviour = (BehaviourStateComp)a.AddComponent(BaseComponentFactory.New_BehaviourStateComp());
-        a.AddComponent(BaseComponentFactory.New_DerateCtrlComp());
+        var derate = (DerateCtrlComp)a.AddComponent(BaseComponentFactory.New_DerateCtrlComp());
+        derate.AddTickChangeClass(NS_Battle.DerateTickType.CTRL_TYPE, 0.5f, 2);
         behaviour.ChangeState(enumBehaviourType.eReadyFight);
         a.Died();
         Assert.True(a.IsDied);
         Assert.Equal(enumBehaviourType.eIdle, behaviour.GetCurrentState());
-        Assert.Contains("DerateCtrlComp Reset", _kit.Asked);
+        // death drops the derating build-up
+        Assert.Equal(0, derate.mTickClockCount);
         a.Alive();
         Assert.True(a.IsAlive);
         // no skill controller to cast with

@@ -50,10 +50,13 @@ public sealed class CalcCenterTests : IDisposable
         var small = new HitMonster();
         small.SetObject(3, new Engine.GameObject("small"), 200, new ActorData());
         small.Data.SetIntValue(IActor.U_NPC_BATI_VALUE, 20);
+        Camps.Enemies(small);
         // the running value carries over while the target stays the same; a new target reloads it
         Assert.Equal("2 t0 r2 42:70 b;2 t0 r2 42:40 b;3 t0 r2 42:0 b", _kit.Hit(1, _kit.Monster, _kit.Monster, small));
         // an actor that is no monster gets no super-armour element
-        Assert.Equal("4 t0 r2  b", _kit.Hit(1, _kit.Skills.Actor(4)));
+        var other = _kit.Skills.Actor(4);
+        Camps.Enemies(other);
+        Assert.Equal("4 t0 r2  b", _kit.Hit(1, other));
     }
 
     [Fact]
@@ -63,13 +66,14 @@ public sealed class CalcCenterTests : IDisposable
         _kit.SkillRow("", "900|901|902");
         _kit.Skill!.SetSrvData(new cs.PBSkillData { SkillLevel = 3 });
         var friend = _kit.Skills.Actor(5);
-        _kit.Camps.Friends.Add((_kit.Caster, friend));
+        Camps.Friend(_kit.Caster, friend);
         Assert.Equal("2 t0 r2 42:0 b900/3;5 t0 r3  b901/3;1 t0 r4  b902/3", _kit.Hit(1, _kit.Monster, friend, _kit.Caster));
 
         // a summoned monster's buffs take its summon skill's level
         var summon = new HitMonster { Master = 9, SummonLevel = 7 };
         summon.SetObject(6, new Engine.GameObject("summon"), 200, new ActorData());
         summon.AddComponent(BaseComponentFactory.New_SkillCtrl());
+        Camps.Enemies(summon);
         CalcCenter.SkillOf = (a, id) => _kit.Skill;
         Assert.True(CalcCenter.Instance.CalcValue(summon, new List<IActor> { _kit.Monster }, HitKit.SkillID, 1));
         Assert.Equal("2 t0 r2 42:0 b900/7", summon.Record);
@@ -161,18 +165,31 @@ public sealed class CalcCenterTests : IDisposable
     {
         _kit.Perf("nID=1 sType=211");
         _kit.SkillRow("", "1");
+        // the missing hit skill counts as priority 10000, which a derate value of 0 already resists
+        _kit.Tables.LoadRows(typeof(GlobalConfig), "id=70 GlobalArry=[10000,0]");
         _kit.Monster.AddComponent(BaseComponentFactory.New_DerateCtrlComp());
         CalcCenter.Instance.Random = new Draws();
         _kit.Hit(1, _kit.Monster);
-        Assert.DoesNotContain(_kit.Asked, a => a.StartsWith("DerateCtrlComp IsImmuneHitSkillID", StringComparison.Ordinal));
+        Assert.Equal("0", _kit.Caster.Resist);
 
-        var player = new Game.Tests.LogicSystem.actor.TestPlayer();
+        var player = new ResistPlayer();
         player.Data.Initialize(7, 100000, false);
         player.AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
+        Camps.Enemies(player);
         CalcCenter.SkillOf = (a, id) => _kit.Skill;
         Assert.True(CalcCenter.Instance.CalcValue(player, new List<IActor> { _kit.Monster }, HitKit.SkillID, 1));
-        // no action data: no hit skill, whose missing row counts as priority 10000
-        Assert.Contains("DerateCtrlComp IsImmuneHitSkillID 10000", _kit.Asked);
+        Assert.Equal("1", player.Resist);
+    }
+
+    sealed class ResistPlayer : Game.Tests.LogicSystem.actor.TestPlayer
+    {
+        public string Resist = "";
+
+        public override bool SendMessage(uint messageID, StateVar? param, List<ulong>? paramList)
+        {
+            if (messageID == CalcCenter.eSkillHitRecord && param?.ObjVar is cs.CSSkillEffectNotify msg) Resist = RecordingCaster.Resists(msg);
+            return base.SendMessage(messageID, param, paramList);
+        }
     }
 
     [Fact]

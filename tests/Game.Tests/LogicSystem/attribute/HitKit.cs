@@ -17,11 +17,15 @@ public sealed class HitMonster : NS_Monster.IMonster
     public ActorData Data = new();
     public uint SummonLevel;
     public ulong Master;
+    public bool Boss;
     public string Record = "";
+    /// <summary>The buff messages it was sent: "2207 id", "2208 id".</summary>
+    public readonly List<string> Messages = new();
 
     public override bool SendMessage(uint messageID, StateVar? param, List<ulong>? paramList)
     {
         if (messageID == CalcCenter.eSkillHitRecord && param?.ObjVar is cs.CSSkillEffectNotify msg) Record = RecordingCaster.Show(msg);
+        if (messageID is 2207 or 2208) Messages.Add(messageID + " " + param?.interger);
         return base.SendMessage(messageID, param, paramList);
     }
 
@@ -54,7 +58,7 @@ public sealed class HitMonster : NS_Monster.IMonster
     public override void SetSparePoints(List<Vector3>? points) { }
     public override List<Vector3>? GetSparePoints() => null;
     public override bool IsNormal() => true;
-    public override bool IsBoss() => false;
+    public override bool IsBoss() => Boss;
     public override bool IsTrapSpotting() => false;
     public override bool IsFliterBeast() => false;
     public override void SetMasterID(ulong id) => Master = id;
@@ -87,9 +91,18 @@ public sealed class RecordingCaster : TestActor
     public override bool SendMessage(uint messageID, StateVar? param, List<ulong>? paramList)
     {
         Messages.Add(messageID);
-        if (messageID == CalcCenter.eSkillHitRecord && param?.ObjVar is cs.CSSkillEffectNotify msg) Record = Show(msg);
+        if (messageID == CalcCenter.eSkillHitRecord && param?.ObjVar is cs.CSSkillEffectNotify msg)
+        {
+            Record = Show(msg);
+            Resist = Resists(msg);
+        }
         return base.SendMessage(messageID, param, paramList);
     }
+
+    /// <summary>The hit record's resistance bits, one per entry.</summary>
+    public string Resist = "";
+
+    public static string Resists(cs.CSSkillEffectNotify msg) => string.Join(",", (msg.HurtLst ?? new()).Select(h => h.ResitanceBit));
 
     /// <summary>Per entry: actor, "t" type, "r" relation, the "key:value" changes, "b" the buffs as id/level.</summary>
     public static string Show(cs.CSSkillEffectNotify msg)
@@ -107,20 +120,23 @@ public sealed class Draws : System.Random
     protected override double Sample() => NextDouble();
 }
 
-/// <summary>Camp relations as a test sets them: every pair is enemy unless named a friend.</summary>
-public sealed class CampHooks : IActorHooks
+/// <summary>Camps as a test sets them, through the actors' group camps: each actor named an enemy gets a camp of its own.</summary>
+public static class Camps
 {
-    public readonly HashSet<(IActor, IActor)> Friends = new();
-    public int Relation(IActor self, IActor target) => ReferenceEquals(self, target) ? 0 : Friends.Contains((self, target)) ? 2 : 1;
-    public void ReleaseBlackBoard(IActor actor, object tree) { }
-    public Vector3 AdjustPosition(float x, float y, float z, float sampleDistance) => new(x, y, z);
-    public bool HideAnimatorSetting => false;
-    public bool IsInMultiPlayerLevel => false;
+    static uint s_next = 100;
+
+    public static void Enemies(params IActor[] actors)
+    {
+        foreach (var a in actors) a.GetActorData()!.mGroupCampID = ++s_next;
+    }
+
+    /// <summary>The friend takes the actor's camp.</summary>
+    public static void Friend(IActor actor, IActor friend) => friend.GetActorData()!.mGroupCampID = actor.GetActorData()!.mGroupCampID;
 }
 
 /// <summary>
 /// A hit world: skill tables that the test fills, a caster (id 1) and a monster (id 2) with attribute calculators,
-/// camps from <see cref="Camps"/>, the damage centre fresh with the caster owning skill 500, and the stand-ins'
+/// enemies by their group camps, the damage centre fresh with the caster owning skill 500, and the stand-ins'
 /// questions recorded.
 /// </summary>
 public sealed class HitKit : IDisposable
@@ -128,8 +144,6 @@ public sealed class HitKit : IDisposable
     public const uint SkillID = 500;
     public readonly SkillKit Skills = new();
     public readonly List<string> Asked = new();
-    readonly IActorHooks _hooks = ActorHooks.Current;
-    public readonly CampHooks Camps = new();
     public readonly RecordingCaster Caster;
     public readonly HitMonster Monster;
     public SkillInfo? Skill;
@@ -138,7 +152,6 @@ public sealed class HitKit : IDisposable
 
     public HitKit()
     {
-        ActorHooks.Current = Camps;
         CalcCenter.ResetForTests();
         CalcCenter.Instance.Initialize();
         StandInComponent.Observer = (c, what) => Asked.Add(c.GetType().Name + " " + what);
@@ -152,6 +165,7 @@ public sealed class HitKit : IDisposable
         Monster.Data.MaxHp = 10000;
         Monster.Data.Hp = 10000;
         LevelActorMgr.Instance.AddActor(Monster, 2);
+        Camps.Enemies(Caster, Monster);
         CalcCenter.SkillOf = (a, id) => ReferenceEquals(a, Caster) && id == SkillID ? Skill : null;
     }
 
@@ -183,7 +197,6 @@ public sealed class HitKit : IDisposable
 
     public void Dispose()
     {
-        ActorHooks.Current = _hooks;
         StandInComponent.Observer = null;
         CalcCenter.ResetForTests();
         Skills.Dispose();

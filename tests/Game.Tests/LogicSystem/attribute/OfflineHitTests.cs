@@ -49,8 +49,7 @@ public sealed class OfflineHitTests
             wolf.Data.Hp = long.Parse(row.Hp);
             wolf.AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
             LevelActorMgr.Instance.AddActor(wolf, 200);
-            var camps = new CampHooks();
-            ActorHooks.Current = camps;
+            Camps.Enemies(hero, wolf);
 
             // what the offline simulation does with the attack's hit: the hero's own skill, the wolf as the target
             var attack = new SkillInfo { m_xlsData = ResBinData.Instance.GetSkillXlsData(10101), Owner = hero };

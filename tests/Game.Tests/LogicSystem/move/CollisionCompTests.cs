@@ -66,15 +66,6 @@ public sealed class CollisionCompTests : IDisposable
         Assert.False(capsule.isTrigger);
     }
 
-    sealed class Camps : IActorHooks
-    {
-        public int Relation(IActor self, IActor target) => self.GetID() < 100 && target.GetID() >= 100 ? 1 : 2;
-        public void ReleaseBlackBoard(IActor actor, object tree) { }
-        public Vector3 AdjustPosition(float x, float y, float z, float sampleDistance) => new(x, y, z);
-        public bool HideAnimatorSetting => false;
-        public bool IsInMultiPlayerLevel => false;
-    }
-
     // (toucher, bus broadcast on) -> what the owner's detector reports: message to the owner, callback, bus
     [Theory]
     [InlineData(100ul, false, "message 100,callback 100")]
@@ -83,8 +74,6 @@ public sealed class CollisionCompTests : IDisposable
     [InlineData(1ul, true, "")]
     public void The_contact_trigger_reports_enemies_only_while_on(ulong toucher, bool bus, string reported)
     {
-        var before = ActorHooks.Current;
-        ActorHooks.Current = new Camps();
         var got = new List<string>();
         Callback<IActor, ulong> onBus = (_, id) => got.Add("bus " + id);
         Messenger.AddListener(SkillCollisionDetector.MSG_SKILL_ACTOR_CONLLISION_OBJ, onBus);
@@ -94,6 +83,9 @@ public sealed class CollisionCompTests : IDisposable
             a.SetObject(1, new GameObject("owner"), 100000, new ActorData());
             var trigger = (CollisionTriggerComp)a.AddComponent(BaseComponentFactory.New_CollisionTriggerComp());
             var other = toucher == 1 ? a : _kit.Actor(id: toucher);
+            // ids from 100 up stand in another group camp: enemies of the owner
+            a.Data.mGroupCampID = 1;
+            other.GetActorData()!.mGroupCampID = toucher >= 100 ? 2u : 1u;
             trigger.OnTouch(other);
             Assert.Empty(got);
             trigger.SetEnable(true);
@@ -112,7 +104,6 @@ public sealed class CollisionCompTests : IDisposable
         finally
         {
             Messenger.RemoveListener(SkillCollisionDetector.MSG_SKILL_ACTOR_CONLLISION_OBJ, onBus);
-            ActorHooks.Current = before;
         }
     }
 

@@ -245,6 +245,11 @@ public static class LuaBindList
         LuaBind.All(typeof(SpiritBeastSync)),
         LuaBind.All(typeof(NS_Beast.BeastSkillInfo)),
         new(typeof(LevelActorMgr), "Instance", "GetActor", "GetPlayer", "GetHero", "IsBelongHero"),
+        // battle rules
+        new(typeof(NS_Battle.CampRelation), "Instance", "Initialize", "UnInitialize", "CheckRelation", "GetNewCampRelation", "GetSkillTarget",
+            "IsNeutral", "IsEnemy", "IsFriend", "IsMaster", "IsTarget"),
+        LuaBind.All(typeof(NS_Battle.RelationAtkResult)),
+        new(typeof(NS_Battle.BuffInfoList), "actor", "buffIdList", "buffLevelList", "listLeftTime", "buffSuperpositionList", "Count"),
         LuaBind.All(typeof(ActorFactory)),
         LuaBind.All(typeof(ActorFactory.ActorType)),
         new(typeof(MOCTrigger), "m_tartgetTransform", "mOwnerAcotr", "mIsHero", "IsResReady", "JudgeCollision", "InitCtrl", "Init", "Reset",

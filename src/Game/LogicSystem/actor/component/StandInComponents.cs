@@ -47,39 +47,6 @@ namespace NS_Actor
         }
     }
 
-    public class NewBuffManager : StandInComponent
-    {
-        public NewBuffManager() : base(ComponentType.COMP_BUFF_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.BuffCtrl, on);
-
-        public void AddBuff(List<cs.SingleBuffInfo> list, IActor? caster, bool single) => Asked($"AddBuff {list.Count}");
-        public void AddSingleBuff(uint id, uint lastTime, uint level, IActor? caster, bool single, uint layer) => Asked($"AddSingleBuff {id} {lastTime} {level} {layer}");
-        public void AddBuffOrPerf(uint id, IActor? caster, uint level, uint layer) => Asked($"AddBuffOrPerf {id} {level} {layer}");
-        public void RemoveBuffOrPerf(uint id) => Asked($"RemoveBuffOrPerf {id}");
-        public void RemoveChangeBodyBuff() => Asked("RemoveChangeBodyBuff");
-        public void RemoveBatchBuff(List<uint> ids) => Asked($"RemoveBatchBuff {ids.Count}");
-        /// <summary>Whether the buff counts as a control buff; none does until the buffs are built.</summary>
-        public bool IsControlBuff(uint buffID)
-        {
-            Asked($"IsControlBuff {buffID}");
-            return false;
-        }
-        public void RefreshAllBuf(List<cs.SingleBuffInfo>? list) => Asked($"RefreshAllBuf {list?.Count ?? 0}");
-        public void RefreshSingleBuff(uint id, uint lastTime, uint level, uint layer, IActor? caster) => Asked($"RefreshSingleBuff {id} {lastTime} {level} {layer}");
-        public void ReceiveMessage(uint id, StateVar? param, List<ulong>? list) => Asked($"ReceiveMessage {id}");
-        /// <summary>No buff is carried until the buffs are built.</summary>
-        public bool IsHadBuff(uint buffID) => false;
-        /// <summary>No buff of any group is carried until the buffs are built.</summary>
-        public bool IsHadBuffGrp(uint[] groups) => false;
-        /// <summary>No buff changes cooldowns until the buffs are built.</summary>
-        public bool IsNeedCalc() => false;
-        public float GetReduceCD(uint skillID, dataconfig.UInt32Array kinds, float cd)
-        {
-            Asked($"GetReduceCD {skillID}");
-            return cd;
-        }
-    }
-
     public class ScenarioActionComp : StandInComponent
     {
         public ScenarioActionComp() : base(ComponentType.COMP_SCENARIO_CTRL) { }
@@ -90,20 +57,6 @@ namespace NS_Actor
     {
         public BulletMoveRouteComp() : base(ComponentType.COMP_BULLET_ROUTE_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.bulletMoveRouteCtrl, on);
-    }
-
-    public class DerateCtrlComp : StandInComponent
-    {
-        public DerateCtrlComp() : base(ComponentType.COMP_DERATE_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.derateCtrl, on);
-        public override void Reset() => Asked("Reset");
-        public void TryAddValue(int value) => Asked($"TryAddValue {value}");
-        /// <summary>Whether hit skills of the priority are resisted; none until the derating is built.</summary>
-        public bool IsImmuneHitSkillID(uint priority)
-        {
-            Asked($"IsImmuneHitSkillID {priority}");
-            return false;
-        }
     }
 
     public class HpAbsorbCtrl : StandInComponent
@@ -128,6 +81,8 @@ namespace NS_Actor
     {
         public ImmuneCtrl() : base(ComponentType.COMP_IMMUNE) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.immuneCtrl, on);
+        /// <summary>Whether the immunity lets the buff on; every buff until the immune buffs are built.</summary>
+        public bool IsCanAddBuff2Immune(dataconfig.BuffConfig row) => true;
     }
 
 

@@ -305,7 +305,7 @@ namespace NS_Actor
             var actor = m_actor;
             if (actor == null) return;
             if (actor.GetStopMoveSkill() is SkillInfo idle) CastSkill_Impl(idle, true);
-            actor.BuffCtrl?.ReceiveMessage(MsgIdleBuff, null, null);
+            actor.BuffCtrl?.SendMessage(MsgIdleBuff, null, null);
         }
 
         protected int ExcuteSkill(SkillInfo? info, bool bNeedSendServ, bool isNeedSelectTarget)

@@ -87,7 +87,7 @@ namespace NS_SkillSys
             m_statis = SkillSysStatisticsLog.Instance;
             m_battleHelp = BattleHelp.Instance;
             m_battleHelp.Init();
-            CampRelation.Initialize();
+            NS_Battle.CampRelation.Instance.Initialize();
             m_createDodge.Initialize();
             SkillPreLoad.Initialize();
             ReadyFightTrans.Initialize();
@@ -99,7 +99,7 @@ namespace NS_SkillSys
             Messenger.RemoveListener(MSG_SCENE_LOAD_PRE, m_beforeLoad);
             Messenger.RemoveListener(MSG_SCENE_LOAD_COMPLETE, m_afterLoad);
             m_battleHelp?.UnInit();
-            CampRelation.UnInitialize();
+            NS_Battle.CampRelation.Instance.UnInitialize();
             ReadyFightTrans.UnInitialize();
             m_createDodge.UnInitialize();
             if (ReferenceEquals(Instance, this)) Instance = null;

@@ -20,7 +20,6 @@ public sealed class AvatarWeaponTests : IDisposable
 
     sealed class HallHooks : IActorHooks
     {
-        public int Relation(IActor self, IActor target) => 0;
         public void ReleaseBlackBoard(IActor actor, object tree) { }
         public Vector3 AdjustPosition(float x, float y, float z, float sampleDistance) => new(x, y, z);
         public bool HideAnimatorSetting => true;

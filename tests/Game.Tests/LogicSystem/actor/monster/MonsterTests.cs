@@ -178,6 +178,7 @@ public sealed class MonsterTests : IDisposable
     [Fact]
     public void Broken_armour_recovers_after_the_interval_in_fractional_seconds_on_the_global_timer()
     {
+        _kit.Actors.RecordBuffs();
         var m = _kit.Make(MonsterKit.Boss, 8);
         var bati = m.BatiCtrl!;
         Assert.Equal((80u, 80u), (bati.curBatiValue, bati.maxBatiValue));
@@ -188,7 +189,7 @@ public sealed class MonsterTests : IDisposable
         bati.Cast(0);
         Assert.Equal(0, bati.Cast(50));
         Assert.Equal(0u, bati.curBatiValue);
-        Assert.Contains("NewBuffManager RemoveBuffOrPerf 7001", _kit.Actors.Asked);
+        Assert.Contains("NewBuffManager RemoveBuffForClient 7001", _kit.Actors.Asked);
         _kit.Engine.Step(24);
         GlobalTimer.Instance.Update();
         Assert.Equal(0u, bati.curBatiValue);
@@ -196,7 +197,7 @@ public sealed class MonsterTests : IDisposable
         GlobalTimer.Instance.Update();
         Assert.Equal(80u, bati.curBatiValue);
         Assert.Equal(80, m.m_data.GetIntValue(IActor.U_NPC_BATI_VALUE));
-        Assert.Contains("NewBuffManager AddBuffOrPerf 7001 1 1", _kit.Actors.Asked);
+        Assert.Contains("NewBuffManager AddClientBuffInfo 7001 1 1", _kit.Actors.Asked);
         Assert.Equal(new[] { "MSG_MONSTER_BATICAST obj 30", "MSG_MONSTER_BATICAST obj 0", "MSG_MONSTER_BATICAST obj 80" },
             _kit.Actors.Notices.Where(n => n.StartsWith("MSG_MONSTER_BATICAST", StringComparison.Ordinal)));
 
@@ -232,11 +233,12 @@ public sealed class MonsterTests : IDisposable
     [InlineData(MonsterKit.Sample, false, false)]
     public void The_special_type_row_says_whether_distance_hits_reach_and_whether_control_buffs_are_asked_about(int id, bool hitDist, bool asksBuffs)
     {
+        _kit.Actors.RecordBuffs();
         var m = _kit.Make(id, 9);
         var special = m.monsterSpecialTypeCfgCtrl!;
         Assert.Equal(hitDist, special.CanHitDist());
         _kit.Actors.Asked.Clear();
-        // the buff manager counts no control buffs until the buffs are built
+        // buff 5 has no row: no control buff
         Assert.False(special.IsImmuneControlBuff(5));
         Assert.Equal(asksBuffs, _kit.Actors.Asked.Contains("NewBuffManager IsControlBuff 5"));
     }

@@ -101,17 +101,19 @@ public sealed class PlayerTests : IDisposable
     public void Hit_points_change_within_their_bounds_and_a_death_tells_itself_its_killer_and_everyone_in_order(
         long hp, long delta, int type, bool zeroDeath, bool forced, bool god, long after, string events)
     {
+        _kit.RecordBuffs();
         var p = NewPlayer();
         var attacker = NewPlayer(8);
         var d = p.m_roleData!;
         d.MaxHp = 100;
         d.Hp = hp;
         if (god) p.actorStateCtrl!.SetBitMaskState(EnumActorState.eGod, true);
-        StandInComponent.Observer = (c, what) =>
+        Action<NewBuffManager, uint> heard = (c, id) =>
         {
-            if (what is "ReceiveMessage 2003" or "ReceiveMessage 2002" or "ReceiveMessage 2211" && c is NewBuffManager)
-                _log.Add((c.m_actor == p ? "self " : "attacker ") + what.Split(' ')[1]);
+            if (id is 2003 or 2002 or 2211) _log.Add((c.m_actor == p ? "self " : "attacker ") + id);
         };
+        ((RecordingBuffManager)p.BuffCtrl!).Heard = heard;
+        ((RecordingBuffManager)attacker.BuffCtrl!).Heard = heard;
         Assert.Equal(hp, p.CastHp_Impl(type, delta, attacker, false, zeroDeath, null, forced));
         Assert.Equal(after, d.Hp);
         Assert.Equal(events, string.Join(",", _log));
@@ -120,6 +122,7 @@ public sealed class PlayerTests : IDisposable
     [Fact]
     public void A_forced_death_takes_the_whole_maximum_and_a_mount_at_0_takes_nothing_even_forced()
     {
+        _kit.RecordBuffs();
         var p = NewPlayer();
         p.m_roleData!.MaxHp = 500;
         p.m_roleData.Hp = 500;
@@ -138,14 +141,14 @@ public sealed class PlayerTests : IDisposable
         _kit.Asked.Clear();
         Assert.True(r.Damage(1, -5, null, 0, false, true, null, true));
         Assert.Equal(0, rd.Hp);
-        Assert.DoesNotContain("NewBuffManager ReceiveMessage 2003", _kit.Asked);
+        Assert.DoesNotContain("NewBuffManager SendMessage 2003", _kit.Asked);
         // a live mount dies without telling the bus or its own 2002
         rd.Hp = 10;
         _log.Clear();
         r.ForceDeath(false, 0, 0, false, 0);
         Assert.Equal(0, rd.Hp);
-        Assert.Contains("NewBuffManager ReceiveMessage 2003", _kit.Asked);
-        Assert.DoesNotContain("NewBuffManager ReceiveMessage 2002", _kit.Asked);
+        Assert.Contains("NewBuffManager SendMessage 2003", _kit.Asked);
+        Assert.DoesNotContain("NewBuffManager SendMessage 2002", _kit.Asked);
         Assert.Empty(_log);
     }
 

@@ -61,6 +61,8 @@ public sealed class ActionAtomTests
     {
         using var kit = new SkillKit();
         kit.Tables.LoadRows(typeof(global::dataconfig.SkillConfig), "nSkillID=7 priority=4 nActionTime=1000");
+        // priority 4 adds 0.3 to the derate value
+        kit.Tables.LoadRows(typeof(global::dataconfig.GlobalConfig), "id=73 GlobalArry=[4,3000]");
         var owner = kit.Actor<PickyActor>(1);
         owner.m_IsHero = true;
         owner.AddComponent(BaseComponentFactory.New_DerateCtrlComp());
@@ -82,7 +84,7 @@ public sealed class ActionAtomTests
             info.NewUpdate(Time.time + 0.2f);
             info.NewUpdate(Time.time + 0.6f);
             Assert.Equal(new[] { true, false }, moves);
-            Assert.Contains("TryAddValue 4", asked);
+            Assert.Equal(0.3f, owner.derateCtrl!.CurDerateValue, 4);
         }
         finally
         {

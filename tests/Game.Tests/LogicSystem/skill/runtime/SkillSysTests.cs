@@ -35,10 +35,9 @@ public sealed class SkillSysTests
         public override void SendMsgNoRes(uint cmdID, MemoryStream pbMemoryStream) => Sent.Add((cmdID, Take(pbMemoryStream), false));
     }
 
-    /// <summary>Actor hooks that put the actors in a networked level and make every other actor an enemy.</summary>
+    /// <summary>Actor hooks that put the actors in a networked level.</summary>
     public sealed class Online(bool online) : IActorHooks
     {
-        public int Relation(IActor self, IActor target) => ReferenceEquals(self, target) ? 2 : 1;
         public void ReleaseBlackBoard(IActor actor, object tree) { }
         public Vector3 AdjustPosition(float x, float y, float z, float sampleDistance) => new(x, y, z);
         public bool HideAnimatorSetting => false;
