@@ -45,6 +45,7 @@ SamplePages = {
   loading = "sample.loading",   -- the sample level's scene loaded behind the loading screen
   cutscene = "sample.cutscene", -- a cut scene through the timeline registry: a copy of the hero, a fade, its end heard
   skills = "sample.skills",     -- the sample hero stands, runs and casts the sample skill at 1 s and on J
+  beasts = "sample.beasts",     -- the sample hero with its divine beast and its pet, monsters made ahead
 }
 
 function Main()

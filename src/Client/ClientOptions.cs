@@ -55,6 +55,7 @@ public sealed record ClientOptions
         ("loading", "the sample level's scene loaded behind the loading screen, photos of the panel on the way"),
         ("cutscene", "a cut scene in the sample level: a copy of the hero turning under a fade, seen from its own camera"),
         ("skills", "the sample hero stands, runs, then casts the sample skill at 1 s and on J at a sample foe"),
+        ("beasts", "monsters made ahead and reused, the sample hero with its divine beast and its pet; the beast dies once and revives"),
     ];
 
     public static string Usage =>

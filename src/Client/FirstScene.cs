@@ -67,6 +67,7 @@ public sealed class SampleBackdrop : MonoBehaviour
         if (LuaScreen.Sample == "world") SampleWorldStage.Stage(GetComponent<Camera>()!);
         if (LuaScreen.Sample == "atmosphere") SampleAtmosphereStage.Stage(gameObject);
         if (LuaScreen.Sample == "skills") SampleSkillActor.Stage();
+        if (LuaScreen.Sample == "beasts") SampleBeastStage.Stage();
     }
 
     // UI roots come and go (a reload makes a new one): their cameras become overlays of this scene's camera

@@ -20,6 +20,7 @@ public static class GameLayers
         (17, "OHLayer"),
         (18, "FarScene"),
         (19, "AtmosphereWall"),
+        (20, "Pet"),
         (23, "Collider_Trigger"),
     ];
 

@@ -8,7 +8,7 @@ namespace NS_Beast
     /// A divine beast's record: its monster row, hit points counted out of 100 until the game sets others, its owner,
     /// its slot, and its skills by kind (a beast has one unique skill). Records are pooled.
     /// </summary>
-    public class BeastData : IBeastData
+    public class BeastData : IBeastData, IBeastSkills
     {
         public enum BeastSkillType
         {

@@ -220,6 +220,9 @@ public sealed class MonsterPreload : ObjectPreload<Monster>
 
     internal static void Reset() => s_instance = null;
 
+    /// <summary>Whether a level runs; the level system's answer unless a test gives its own.</summary>
+    internal static Func<bool>? LevelActive;
+
     public override void PushIObjectInPool(Monster actor)
     {
         actor?.SetMasterID(0);
@@ -234,7 +237,7 @@ public sealed class MonsterPreload : ObjectPreload<Monster>
     /// </summary>
     public override bool CheckDelObject(Monster actor)
     {
-        if (!(Framework.GameKernel.GetLevelSys()?.m_isActive ?? false)) return false;
+        if (!(LevelActive?.Invoke() ?? Framework.GameKernel.GetLevelSys()?.m_isActive ?? false)) return false;
         int id = actor.GetConfigID();
         foreach (var other in LevelActorMgr.Instance.monsterList)
             if (!ReferenceEquals(other, actor) && other.GetConfigID() == id && !other.IsDied) return false;
