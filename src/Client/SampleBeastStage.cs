@@ -18,18 +18,19 @@ public static class SampleBeastStage
 
     public static void Stage()
     {
+        // the page is staged before the kernel binds its factory: it uses one of its own
         var factory = Framework.GameKernel.GetActorFactory();
         if (factory == null)
         {
-            ReleaseLogger.LogWarning("Sample", 3, "Sample", "beasts: no actor factory");
-            return;
+            factory = new ActorFactory();
+            factory.Initialize();
         }
-        Preload();
-
+        // the hero's figure first: it reads the actors package before the resource manager holds it
         var hero = new GameObject("SampleBeastHero");
         hero.transform.position = new Vector3(-0.6f, 0f, -2.6f);
         hero.transform.rotation = Quat.LookRotation(new Vector3(0.3f, 0f, -1f));
         (SampleCameraActor.HeroModel() ?? SampleCameraActor.BlockFigure()).transform.SetParent(hero.transform, false);
+        Preload();
 
         var record = BeastData.Get();
         record.m_belongID = HeroId;
@@ -69,9 +70,8 @@ public static class SampleBeastStage
         Log($"pre-created {pool.Count(Monster)} of monster {Monster} for a request of 3 ({string.Join(", ", made)})");
         var taken = pool.PopIObjectInPool(Monster);
         if (taken == null) return;
+        Log($"took monster {taken.GetID()} ({pool.Count(Monster)} left)");
         pool.PushIObjectInPool(taken);
-        var again = pool.PopIObjectInPool(Monster);
-        Log($"took monster {taken.GetID()}, handed it back, took {again?.GetID()} again: reused {ReferenceEquals(taken, again)}; {pool.Count(Monster)} left");
-        if (again != null) pool.PushIObjectInPool(again);
+        Log($"handed it back: listed again {pool.dictObjectList[Monster].Contains(taken)}, {pool.Count(Monster)} ready");
     }
 }
