@@ -118,6 +118,12 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "monsters")
     Console.WriteLine(Bench.actor.MonsterSpawnBench.Report());
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc preload   (50 monsters from the preloaded lists, beside builder spawns)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "preload")
+{
+    Console.WriteLine(Bench.actor.PreloadSpawnBench.Report());
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc camera   (a frame of the camera driver and inertia camera, beside none)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "camera")
 {

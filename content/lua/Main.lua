@@ -46,6 +46,7 @@ SamplePages = {
   cutscene = "sample.cutscene", -- a cut scene through the timeline registry: a copy of the hero, a fade, its end heard
   skills = "sample.skills",     -- the sample hero stands, runs and casts the sample skill at 1 s and on J
   buttons = "sample.buttons",   -- the hero's skill buttons: J the normal chain, 1 to 5 the buttons, cooldowns counted down
+  beasts = "sample.beasts",     -- the sample hero with its divine beast and its pet, monsters made ahead
 }
 
 function Main()

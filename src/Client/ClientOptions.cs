@@ -57,6 +57,7 @@ public sealed record ClientOptions
         ("skills", "the sample hero stands, runs, then casts the sample skill at 1 s and on J at a sample foe, and chain lightning at 1.5 s and on K"),
         ("buttons", "the hero's skill buttons: J the normal chain, 1 to 5 the buttons at the foe behind, cooldowns counted down"),
         ("fightcamera", "the world camera in a scripted fight: ready to fight, a lock on a foe, a fast run, a skill's distance and pitch, a shake"),
+        ("beasts", "monsters made ahead and reused, the sample hero with its divine beast and its pet; the beast dies once and revives"),
     ];
 
     public static string Usage =>

@@ -12,7 +12,9 @@ using SharpGLTF.Transforms;
 // the face (a box whose front carries the whole face texture), the eyes and the brows, skinned to named face bones
 // below "Bip001 Head". Sample content, made here so that it can be made again; the prefabs and the controller beside
 // it are written by hand. The sample monster "actors/monster200002.glb" is the same figure in green with the clips
-// "Stand", "Run" and "Death" (it falls on its back and lies still).
+// "Stand", "Run" and "Death" (it falls on its back and lies still). The sample divine beast "actors/beast600001.glb"
+// is the same figure in purple with the monster's clips, and the sample pet "actors/pet700001.glb" the figure in
+// white with "Stand", "Run" and its cute hop "maimeng" (the pet's prefab shrinks it).
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: SampleHero <content folder>");
@@ -23,6 +25,8 @@ foreach (var (file, kind) in new[]
 {
     (Path.Combine(args[0], "actors", "hero100000.glb"), "hero"),
     (Path.Combine(args[0], "actors", "monster200002.glb"), "monster"),
+    (Path.Combine(args[0], "actors", "beast600001.glb"), "beast"),
+    (Path.Combine(args[0], "actors", "pet700001.glb"), "pet"),
     (Path.Combine(part, "body", "body02.glb"), "body02"),
     (Path.Combine(part, "hair", "hair02.glb"), "hair02"),
     (Path.Combine(args[0], "prefabs", "actor", "player", "face", "head01.glb"), "head01"),
@@ -159,8 +163,15 @@ static class HeroModel
             Mesh(model, scene, skin, "hair_long", hair2, new Vector4(0.95f, 0.82f, 0.3f, 1));
             return model.WriteGLB().ToArray();
         }
-        bool monster = kind == "monster";
-        Mesh(model, scene, skin, "body", body, monster ? new Vector4(0.2f, 0.62f, 0.22f, 1) : new Vector4(0.72f, 0.18f, 0.16f, 1));
+        bool monster = kind is "monster" or "beast";
+        var bodyColour = kind switch
+        {
+            "monster" => new Vector4(0.2f, 0.62f, 0.22f, 1),
+            "beast" => new Vector4(0.55f, 0.25f, 0.78f, 1),
+            "pet" => new Vector4(0.92f, 0.92f, 0.88f, 1),
+            _ => new Vector4(0.72f, 0.18f, 0.16f, 1),
+        };
+        Mesh(model, scene, skin, "body", body, bodyColour);
         Mesh(model, scene, skin, "face", face, new Vector4(0.96f, 0.8f, 0.64f, 1));
         Mesh(model, scene, skin, "hair", hair, new Vector4(0.22f, 0.13f, 0.07f, 1));
 
@@ -180,6 +191,15 @@ static class HeroModel
             // "Death": the whole figure falls on its back about its feet over 0.8 s and lies still
             var death = model.CreateAnimation("Death");
             death.CreateRotationChannel(root, KeysX((0, 0), (0.5f, -60), (0.8f, -90), (1.2f, -90)), true);
+            return model.WriteGLB().ToArray();
+        }
+        if (kind == "pet")
+        {
+            // "maimeng": a little hop with both arms up, 0.6 s
+            var cute = model.CreateAnimation("maimeng");
+            cute.CreateTranslationChannel(root, new Dictionary<float, Vector3> { [0] = Vector3.Zero, [0.3f] = new(0, 0.3f, 0), [0.6f] = Vector3.Zero }, true);
+            cute.CreateRotationChannel(armL, Keys((0, 6), (0.3f, 150), (0.6f, 6)), true);
+            cute.CreateRotationChannel(armR, Keys((0, -6), (0.3f, -150), (0.6f, -6)), true);
             return model.WriteGLB().ToArray();
         }
         // "Attack01": the right arm rises forward over 0.3 s and strikes down, the chest turning with it, 0.8 s

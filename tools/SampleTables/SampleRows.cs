@@ -129,7 +129,10 @@ public static class SampleRows
             R("ResID=100100", "szResName=sample tail", "szResFile=actors/tail01", "Scale=100"),
             R("ResID=510017", "szResName=sample mount", "szResFile=actors/510017", "Scale=100"),
             R("ResID=2002", "szResName=sample monster", "szResFile=actors/200002", "Scale=100"),
-            R("ResID=3002", "szResName=sample npc", "szResFile=actors/900002", "Scale=100")),
+            R("ResID=3002", "szResName=sample npc", "szResFile=actors/900002", "Scale=100"),
+            R("ResID=6001", "szResName=sample divine beast", "szResFile=actors/600001", "Scale=100"),
+            R("ResID=6076", "szResName=fallback divine beast", "szResFile=actors/600076", "Scale=100"),
+            R("ResID=700001", "szResName=sample pet", "szResFile=actors/700001", "Scale=100")),
         new("dataconfig_rideres", "Mounts by model id: the sample mount of content/actors, its rider seated on the node \"saddle\" 0.1 above it, spinning (seated at once), with in-saddle run 19980, idle 19981 and go-stop 19982.",
             R("ResID=510017", "RideBinder=saddle", "IsSpin=1", "BinderPos=[0,100,0]", "CentreOffset=[0,0,0]",
               "actorRunAction=19980", "actorIdleAction=19981", "actorGoStopAction=19982")),
@@ -192,7 +195,13 @@ public static class SampleRows
             // the default monster (global constant 2222022): the sample figure in green, with its super-armour
             R("id=200002", "name=样例怪物", "type=1", "IsCanBattle=true", "desc=Sample monster of content/actors: the sample figure in green, not game art",
               "resID=2002", "speed=300", "walkSpeed=150", "skilllist=[30101]", "radius=40", "fightAttrID=200002",
-              "BatiValue=100", "BaitiRecoverInterval=2500")),
+              "BatiValue=100", "BaitiRecoverInterval=2500"),
+            // divine beasts have monster rows too: the sample beast (the figure in purple) and the fallback beast shown
+            // while a beast's own model is not downloaded
+            R("id=600001", "name=样例神兽", "type=19", "desc=Sample divine beast of content/actors: the sample figure in purple, not game art",
+              "resID=6001", "speed=400", "walkSpeed=200", "radius=40", "deathAudioEvent=Play_sample_beast_death"),
+            R("id=600076", "name=默认神兽", "type=19", "desc=Fallback divine beast of content/actors: the sample figure in purple, not game art",
+              "resID=6076", "speed=400", "walkSpeed=200", "radius=40")),
         new("dataconfig_monsterfightattr", "The grey wolf's fight attributes at levels 1 and 10.",
             R("ID=200001", "AttrType=1", "level=1", "exp=20", "Hp=500", "OutAttack=40", "OutDefence=20", "HitRate=9000", "Dodge=300", "CritRate=200"),
             R("ID=200001", "AttrType=1", "level=10", "exp=80", "Hp=2000", "OutAttack=120", "OutDefence=60", "HitRate=9000", "Dodge=300", "CritRate=200"),

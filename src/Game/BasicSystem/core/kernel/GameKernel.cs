@@ -197,6 +197,7 @@ namespace Framework
             c.BindService<ServerLogMgr>(new ServerLogMgr());
             c.BindService<Zorv_Pool.pool_manager>(new Zorv_Pool.pool_manager());
             c.BindService<RidePool>(RidePool.Instance);
+            c.BindService<BeastPool>(BeastPool.Instance);
             _levelSysMulti = c.GetService<ILevelSysMulti>();
             _levelSys = c.GetService<ILevelSys>();
         }

@@ -40,8 +40,8 @@ namespace Zorv
     }
 
     /// <summary>
-    /// Stand-in until the scene manager and the preloaders exist: no scene is loaded, no task scene, nothing is
-    /// made or preloaded (as the monster preloader's per-entry step does for monsters).
+    /// The preload host before the scene manager wraps it: the monster preloader makes the monsters; no scene is
+    /// loaded, no task scene, and no skills are preloaded until the skill preloader exists.
     /// </summary>
     internal sealed class NoScenePreloadHost : IScenePreloadHost
     {
@@ -50,13 +50,9 @@ namespace Zorv
         public uint mTaskNeedPreloadSceneId => 0;
 
         public void PreCreateObject(Dictionary<int, int> extraPreloadDict, bool isSrvContorl, Callback<string>? callback, float multiple)
-        {
-            if (extraPreloadDict.Count == 0) callback?.Invoke("No Object PreCreate");
-        }
+            => MonsterPreload.Instance.PreCreateObject(extraPreloadDict, isSrvContorl, callback, multiple);
 
-        public void PreCreateSingleObject(int actorId)
-        {
-        }
+        public void PreCreateSingleObject(int actorId) => MonsterPreload.Instance.PreCreateSingleObject(actorId);
 
         public void PreLoadSkill(Dictionary<int, int> dictMonster, bool isSrvControl)
         {

@@ -401,7 +401,7 @@ namespace NS_Actor
 
         uint WeaponTypeOfActor => unchecked((uint)(m_actor?.GetActorData()?.GetIntValue(ActorData.U_ACTOR_WEAPON_TYPE) ?? 0));
 
-        public void RefreshCloth(int configID, long clothId, long outwardDyeId, bool bOutward, bool bSync, bool isForce)
+        public virtual void RefreshCloth(int configID, long clothId, long outwardDyeId, bool bOutward, bool bSync, bool isForce)
         {
             if (!ResReady) return;
             uint weaponType = WeaponTypeOfActor;
@@ -442,7 +442,7 @@ namespace NS_Actor
             m_avatarEffect.DeleteAllEffct();
         }
 
-        public void RefreshWaist(int configID, long waistID, long waistDyeId, bool bSync, bool isForce)
+        public virtual void RefreshWaist(int configID, long waistID, long waistDyeId, bool bSync, bool isForce)
         {
             if (!ResReady) return;
             if (waistID < 2)
@@ -486,7 +486,7 @@ namespace NS_Actor
             mCurWingDyeID = wingDyeID;
         }
 
-        public void RefreshHair(int configID, long hairId, long outwardDyeId, bool bSync, bool bForce)
+        public virtual void RefreshHair(int configID, long hairId, long outwardDyeId, bool bSync, bool bForce)
         {
             if (!ResReady) return;
             var path = AvatarUtils.GetOutwardPathByID(ChangeEquipEnum.Hair, WeaponTypeOfActor, unchecked((uint)hairId), configID, m_actor);

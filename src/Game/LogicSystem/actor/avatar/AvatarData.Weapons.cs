@@ -276,7 +276,7 @@ namespace NS_Actor
             m_dictChangePart["E_weapon"] = t;
         }
 
-        public void RefreshWeaponAndChangeAnimator(uint weaponID, bool bOutward, bool isBattle, bool bForce, Action<bool>? finishAction, uint nextWeaponType)
+        public virtual void RefreshWeaponAndChangeAnimator(uint weaponID, bool bOutward, bool isBattle, bool bForce, Action<bool>? finishAction, uint nextWeaponType)
         {
             var actor = m_actor;
             var data = actor?.GetActorData();

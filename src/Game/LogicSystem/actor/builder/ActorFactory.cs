@@ -36,6 +36,8 @@ public sealed partial class ActorFactory : IInitializeable
         (ActorType.TYPE_PLAYER, () => new PlayerBuilder()),
         (ActorType.TYPE_MONSTER, () => MonsterBuilder.Instance),
         (ActorType.TYPE_RIDER, () => new RiderBuilder()),
+        (ActorType.TYPE_PET, () => PetBuilder.Instance),
+        (ActorType.TYPE_BEAST, () => BeastBuilder.Instance),
     };
 
     readonly Dictionary<int, IActorBuilder> m_builderDic = new();

@@ -100,7 +100,9 @@ namespace NS_Player
             uint cloth = data.GetOutWardIdByType(OW_CLOTH);
             if (cloth != 0)
             {
-                if (cloth == NoOutwardCloth || Tables.GetFashionProfession(cloth, unchecked((uint)GetConfigID()), WeaponTypeOf).Invalid() || PartsPending(needed))
+                // the special cloth skips the profession check; the download wait still applies to it
+                bool noRow = cloth != NoOutwardCloth && Tables.GetFashionProfession(cloth, unchecked((uint)GetConfigID()), WeaponTypeOf).Invalid();
+                if (noRow || PartsPending(needed))
                 {
                     ReleaseLogger.Log("Actor", 4, "Admin", "时装使用默认服饰，原id" + cloth);
                     cloth = DefaultCloth;

@@ -4,9 +4,19 @@ using Framework;
 using NS_Actor;
 using NS_Player;
 
-/// <summary>Where the ride pool reaches subsystems not built yet: the level's mount creation and the download manager.</summary>
+/// <summary>
+/// Where the actor pools reach subsystems not built yet: the level's mount and beast creation, its pool parents, and
+/// the download manager.
+/// </summary>
 public interface IRidePoolHooks
 {
+    /// <summary>The parent of parked monsters (the level object manager's monster pool root).</summary>
+    Transform MonsterPoolRoot => StandInLevelObjectPools.MonsterPoolRoot;
+    /// <summary>Parks an actor handed to a pool: monsters under the monster pool root, beasts far away; false for other kinds.</summary>
+    bool PushIObjectParent(IActor actor) => StandInLevelObjectPools.PushIObjectParent(actor);
+    /// <summary>A beast for the beast pool, handed to its owner (the level object manager's creation), or null.</summary>
+    NS_Beast.IBeast? CreateBeast(IActor? owner, int beastId) => StandInLevelObjectPools.CreateBeast(owner, beastId);
+
     /// <summary>A new mount for the owner (the level object manager's creation), or null.</summary>
     IActor? CreateRide(ActorObjectData owner, uint rideId, string layerName);
     /// <summary>Whether the mounts' download is complete (without a download manager everything is unpacked).</summary>

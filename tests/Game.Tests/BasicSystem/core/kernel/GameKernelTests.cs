@@ -31,14 +31,15 @@ public sealed class GameKernelTests : IDisposable
         "HardwareManager", "ResourceManager", "DataCenter", "ActorFactory", "InputDetermine", "SkillSys", "AISystem",
         "AIBeastSystem", "ProfessionalRestraint", "LevelSys", "LevelSysMulti", "LevelActorMgr", "AudioSys", "AudioSysNew",
         "NetEngine", "LuaNotifier", "SceneSlicedData", "ServerLogMgr", "pool_manager", "RidePool",
+        "BeastPool",
     };
 
     [Fact]
-    public void Create_binds_all_twenty_in_order_and_initialises_ticks_and_late_ticks_them_in_order()
+    public void Create_binds_all_twenty_one_in_order_and_initialises_ticks_and_late_ticks_them_in_order()
     {
         GameKernel.Create();
         Assert.Equal(BindingOrder, GameKernel.Current!.Services.Select(s => s.GetType().Name));
-        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 4, 5, 6, 9, 17, 18 and 20 are real)
+        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 4, 5, 6, 9, 17, 18, 20 and 21 are real)
         Assert.Equal(new[] { "AISystem", "AIBeastSystem",
             "LevelActorMgr" },
             _calls.Where(c => c.EndsWith(".Initialize")).Select(c => c.Split('.')[0]));
@@ -128,7 +129,7 @@ public sealed class GameKernelTests : IDisposable
         Assert.Equal(new[] { "128" }, journal.Points);
         Assert.True(_e.Log.Contains("CreateForVisionUpdate End"));
         GameKernel.Create();
-        Assert.Equal(20, GameKernel.Current!.Services.Count());
+        Assert.Equal(21, GameKernel.Current!.Services.Count());
         // the first kernel's shutdown forgot its hardware manager; the new kernel graded a new one
         Assert.NotSame(firstHardware, HardwareManager.Instance);
         Assert.Same(HardwareManager.Instance, GameKernel.Current.Services.OfType<HardwareManager>().Single());
@@ -159,7 +160,7 @@ public sealed class GameKernelTests : IDisposable
         var first = GameKernel.Current;
         GameKernel.CreateForSkillDesigner();
         Assert.Same(first, GameKernel.Current);
-        Assert.Equal(20, first!.Services.Count());
+        Assert.Equal(21, first!.Services.Count());
         Assert.Null(LuaClient.GetMainState());
     }
 

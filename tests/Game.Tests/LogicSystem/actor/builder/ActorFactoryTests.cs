@@ -52,12 +52,12 @@ public sealed class ActorFactoryTests : IDisposable
         _kit.Actors.Lua.State.DoString("""
             local t = ActorFactory.ActorType
             made = factory:CreateActorSyncByType4Lua(2, -2, 100000, nil)
-            none = factory:CreateActorSyncByType4Lua(6, 3, 100000, nil)
+            none = factory:CreateActorSyncByType4Lua(0, 3, 100000, nil)
             id = ActorFactory.GetLevelObjectId('scene/obj_123.prefab')
             """);
         var made = Assert.IsAssignableFrom<IActor>(_kit.Actors.Lua.State["made"]);
         Assert.Null(_kit.Actors.Lua.State["none"]);
-        Assert.True(_kit.Engine.Log.Contains("CreateActorSyncByType. no builder. type == TYPE_BEAST"));
+        Assert.True(_kit.Engine.Log.Contains("CreateActorSyncByType. no builder. type == TYPE_NONE"));
         Assert.Equal(123.0, Convert.ToDouble(_kit.Actors.Lua.State["id"]));
         Assert.Equal(ulong.MaxValue - 1, made.GetID());
         Assert.Equal("OtherPlayer", made.m_gameObject!.tag);

@@ -1,0 +1,43 @@
+using System.Globalization;
+
+namespace NS_Monster
+{
+    /// <summary>The attributes of the player's first divine beast, by attribute id, as the scripts last gave them; the buff calculation reads them.</summary>
+    public sealed class ShenshouSys
+    {
+        static ShenshouSys? s_instance;
+        public static ShenshouSys Instance => s_instance ??= new ShenshouSys();
+
+        readonly Dictionary<uint, int> m_firstShenshouAttr = new();
+
+        /// <summary>
+        /// Replaces the attributes with the table's (keys and values read from their text as unsigned and signed
+        /// integers); an entry that does not read as a number is logged and skipped. The table is released.
+        /// </summary>
+        public void SetFirstShenshouAttr(NLua.LuaTable? luaTable)
+        {
+            m_firstShenshouAttr.Clear();
+            if (luaTable == null) return;
+            try
+            {
+                foreach (var key in luaTable.Keys)
+                {
+                    var k = Convert.ToString(key, CultureInfo.InvariantCulture);
+                    var v = Convert.ToString(luaTable[key], CultureInfo.InvariantCulture);
+                    if (uint.TryParse(k, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)
+                        && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+                        m_firstShenshouAttr[id] = value;
+                    else ReleaseLogger.LogError("Beast", 2, "Admin", $"SetFirstShenshouAttr: skipped attribute {k} = {v}");
+                }
+            }
+            finally
+            {
+                luaTable.Dispose();
+            }
+        }
+
+        public Dictionary<uint, int> GetFirstShenshouAttr() => m_firstShenshouAttr;
+
+        public int GetFirstShenshouAttrValue(uint id) => m_firstShenshouAttr.GetValueOrDefault(id);
+    }
+}

@@ -1,0 +1,81 @@
+using Engine;
+using Game.Tests.LogicSystem.actor.avatar;
+using NS_Actor;
+using NS_Player;
+using Tools.SampleTables;
+using Xunit;
+
+namespace Game.Tests.LogicSystem.actor.player;
+
+/// <summary>The staged refresh of a player's model parts, told through an avatar that records what it is asked.</summary>
+public sealed class ExteriorRefreshTests : IDisposable
+{
+    readonly ActorKit _kit = new();
+    readonly List<string> _asked = new();
+    GameObject? _download;
+
+    sealed class RecordingAvatar(List<string> asked) : AvatarData
+    {
+        public override void RefreshWeaponAndChangeAnimator(uint weaponID, bool bOutward, bool isBattle, bool bForce, Action<bool>? finishAction, uint nextWeaponType)
+            => asked.Add($"weapon {weaponID} outward={bOutward} force={bForce}");
+        public override void RefreshCloth(int configID, long clothId, long outwardDyeId, bool bOutward, bool bSync, bool isForce)
+            => asked.Add($"cloth {clothId} dye={outwardDyeId}");
+        public override void RefreshWaist(int configID, long waistID, long waistDyeId, bool bSync, bool isForce) => asked.Add($"waist {waistID}");
+        public override void RefreshHair(int configID, long hairId, long outwardDyeId, bool bSync, bool bForce) => asked.Add($"hair {hairId}");
+    }
+
+    public ExteriorRefreshTests()
+    {
+        AvatarKit.InstallTables(_kit.Engine.DataDir, Array.Empty<SampleTable>());
+        AvatarKit.Load(new SampleTable("dataconfig_globalconfig", "other players show default parts below 3 unpacked packages",
+            new[] { "id=140003", "GlobalValue=3" }));
+        AvatarKit.Load(new SampleTable("dataconfig_fashionprofession", "cloth 12800001 fits the sample hero",
+            new[] { "OutWardID=12800001", "RoleType=0", "Gender=100000" }));
+    }
+
+    public void Dispose()
+    {
+        if (_download != null) Engine.Object.DestroyImmediate(_download);
+        AvatarKit.ReleaseTables();
+        _kit.Dispose();
+    }
+
+    List<string> Refresh(bool hero, uint cloth, bool skipCloth = false, bool downloading = false)
+    {
+        if (downloading && _download == null) _download = new GameObject("download");
+        if (downloading && Framework.PlayingDownloadMgr.Instance == null) _download!.AddComponent<Framework.PlayingDownloadMgr>();
+        var p = Player.Get();
+        p.m_IsHero = hero;
+        p.SetObject(7, new GameObject("player") { tag = hero ? "Player" : "OtherPlayer" }, 100000, PlayerData.Get());
+        p.AddComponent(new RecordingAvatar(_asked));
+        p.m_modelObj = new GameObject("model");
+        var data = p.GetPlayerData()!;
+        data.mOutWardIdDict[Player.OW_CLOTH] = cloth;
+        data.mOutWardIdDict[Player.OW_WEAPON] = 11000002;
+        data.m_weaponID = 11000003;
+        data.m_clothID = 5;
+        p.m_IsMissChangeCloth = skipCloth;
+        _asked.Clear();
+        for (int stage = 0; stage < Player.ExteriorStages; stage++) Assert.True(p.ExteriorStage(stage, false, null));
+        Assert.False(p.m_IsMissChangeCloth);
+        return _asked.Where(a => a.StartsWith("weapon") || a.StartsWith("cloth")).ToList();
+    }
+
+    public static TheoryData<string, bool, uint, bool, bool, string[]> Cases => new()
+    {
+        { "a hero wears its fitting fashion", true, 12800001, false, false, new[] { "weapon 11000002 outward=True force=False", "cloth 12800001 dye=0" } },
+        { "a fashion without a row for the role falls back to cloth 3", true, 12800099, false, false, new[] { "weapon 11000002 outward=True force=False", "cloth 3 dye=0" } },
+        { "cloth 12809910 skips the row check", true, 12809910, false, false, new[] { "weapon 11000002 outward=True force=False", "cloth 12809910 dye=0" } },
+        { "another player still downloading shows the default weapon and cloth", false, 12809910, false, true, new[] { "weapon 11013191 outward=False force=False", "cloth 3 dye=0" } },
+        { "the hero is never held back by the download", true, 12800001, false, true, new[] { "weapon 11000002 outward=True force=False", "cloth 12800001 dye=0" } },
+        { "no fashion: the record's cloth", true, 0, false, false, new[] { "weapon 11000002 outward=True force=False", "cloth 5 dye=1" } },
+        { "no fashion with the skip flag: the cloth is left and the flag cleared", true, 0, true, false, new[] { "weapon 11000002 outward=True force=False" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_weapon_and_cloth_follow_the_fashion_rules(string name, bool hero, uint cloth, bool skip, bool downloading, string[] expected)
+    {
+        Assert.True(expected.SequenceEqual(Refresh(hero, cloth, skip, downloading)), name + ": " + string.Join(", ", _asked));
+    }
+}
