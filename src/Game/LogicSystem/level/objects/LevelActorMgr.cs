@@ -233,7 +233,16 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
     }
 
     /// <summary>The actor under the hero's id in the data service's player data; none without the data service.</summary>
-    public IActor? GetHero() => HeroId() is { } id ? GetActor(id) : null;
+    /// <remarks>Without the data service (tools, tests) the first registered actor flagged as the hero.</remarks>
+    public IActor? GetHero()
+    {
+        if (HeroId() is { } id) return GetActor(id);
+        for (int i = 0; i < playerList.Count; i++)
+            if (playerList[i].m_IsHero) return playerList[i];
+        for (int i = 0; i < actorList.Count; i++)
+            if (actorList[i].m_IsHero) return actorList[i];
+        return null;
+    }
 
     public List<IActor> GetActorList() => actorList;
 
@@ -354,8 +363,7 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
     public IActor? GetMasterActor2(IActor? actor) => GetBelongActor(actor) ?? GetMasterActor(actor, true) ?? actor;
 
     public bool IsBelongPlayer(IActor? beast, IActor? player)
-        => beast != null && player != null && beast.m_IsBeast && beast.GetActorData() is IBeastData && BeastOwner != null
-           && BeastOwner(beast) == player.GetID();
+        => beast != null && player != null && beast.m_IsBeast && BeastOwner != null && BeastOwner(beast) == player.GetID();
 
     public bool IsBelongHero(IActor? beast) => IsBelongPlayer(beast, GameKernel.GetDataCenter()?.GetHero() ?? GetHero());
 

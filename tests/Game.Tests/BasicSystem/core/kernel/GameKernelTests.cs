@@ -38,13 +38,12 @@ public sealed class GameKernelTests : IDisposable
     {
         GameKernel.Create();
         Assert.Equal(BindingOrder, GameKernel.Current!.Services.Select(s => s.GetType().Name));
-        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 4, 6, 9, 17, 18 and 20 are real)
-        Assert.Equal(new[] { "InputDetermine", "AISystem", "AIBeastSystem",
-            "LevelActorMgr" },
+        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 4, 6, 9, 12, 17, 18 and 20 are real)
+        Assert.Equal(new[] { "InputDetermine", "AISystem", "AIBeastSystem" },
             _calls.Where(c => c.EndsWith(".Initialize")).Select(c => c.Split('.')[0]));
         _calls.Clear();
         _e.Step();
-        Assert.Equal(new[] { "LevelSys.Update", "LevelSysMulti.Update", "LevelActorMgr.Update" }, _calls);
+        Assert.Equal(new[] { "LevelSys.Update", "LevelSysMulti.Update" }, _calls);
         // the skill service is the real one, bound sixth
         Assert.IsType<NS_SkillSys.SkillSys>(GameKernel.GetSkillSys());
         // the server log service is real: initialised with its scene log, which the frame counted
@@ -71,8 +70,7 @@ public sealed class GameKernelTests : IDisposable
         };
         _calls.Clear();
         GameKernel.Shutdown();
-        Assert.Equal(new[] { "LevelActorMgr",
-            "AIBeastSystem", "AISystem", "InputDetermine" },
+        Assert.Equal(new[] { "AIBeastSystem", "AISystem", "InputDetermine" },
             _calls.Select(c => c.Split('.')[0]));
         Assert.Contains(_e.Log.Errors, m => m.Contains("Error when UnInitialize service InputDetermine") && m.Contains("input broke"));
         Assert.Null(GameKernel.Current);
