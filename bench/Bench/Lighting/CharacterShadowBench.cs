@@ -124,7 +124,7 @@ public class CharacterShadowBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         XCharacter.ResetForTests();
         _host?.Dispose();
     }

@@ -298,6 +298,21 @@ public interface INotificationReceiver
     void OnNotify(Playable origin, INotification notification, object? context);
 }
 
+/// <summary>How a notification is sent: also in an authoring preview, even when passed over, at most once.</summary>
+[Flags]
+public enum NotificationFlags
+{
+    TriggerInEditMode = 1,
+    Retroactive = 2,
+    TriggerOnce = 4,
+}
+
+/// <summary>A notification that chooses how it is sent.</summary>
+public interface INotificationOptionProvider
+{
+    NotificationFlags flags { get; }
+}
+
 /// <summary>An animation clip played on the bound animator's object.</summary>
 public class AnimationPlayableAsset : PlayableAsset
 {
@@ -638,6 +653,8 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable, IEngi
         evaluated?.Invoke(this);
     }
 
+    readonly HashSet<Marker> _sentOnce = new(ReferenceEqualityComparer.Instance);
+
     // sends the markers in (from, to] of every playing track to the player's and the bound objects' receivers
     void Notify(double from, double to)
     {
@@ -649,6 +666,8 @@ public sealed class TimelinePlayer : MonoBehaviour, IExposedPropertyTable, IEngi
             {
                 var m = track.markers[k];
                 if (m is not INotification n || m.time <= from || m.time > to) continue;
+                // a send-once marker is heard the first time it is passed, not on a loop or a jump back
+                if (m is INotificationOptionProvider { flags: var f } && (f & NotificationFlags.TriggerOnce) != 0 && !_sentOnce.Add(m)) continue;
                 var bound = GetGenericBinding(track) switch { GameObject g => g, Component c => c.gameObject, _ => null };
                 var receivers = gameObject.GetComponents<INotificationReceiver>();
                 if (bound != null && bound != gameObject) receivers = receivers.Concat(bound.GetComponents<INotificationReceiver>()).ToArray();

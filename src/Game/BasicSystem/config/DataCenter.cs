@@ -98,7 +98,11 @@ internal sealed class NoDataCenterHooks : IDataCenterHooks
     public NS_Player.IPlayer? CreateHeroActor(ulong gid, int configId, NS_Player.IPlayerData data)
         => Framework.GameKernel.GetActorFactory()?.CreateActorByType((int)ActorFactory.ActorType.TYPE_HERO, gid, configId, data, null, true, null, -1) as NS_Player.IPlayer;
     public void AddLevelActor(NS_Actor.IActor actor, ulong id) => LevelActorMgr.Instance.AddActor(actor, id);
-    public void ClearLevel() { }
+    public void ClearLevel()
+    {
+        NS_Level.LevelObjectMgr.Existing?.Uninitialize();
+        LevelActorMgr.Instance.RemoveAllActor();
+    }
     public void QualityChanged(int last, int current) { }
     public void ApplyTextureStreaming(int? textureLimit, int? budgetMB) => TextureStreaming.Apply(textureLimit, budgetMB);
     public void NextFrame(Action action) => action();

@@ -237,7 +237,7 @@ namespace NS_Actor
             if (skillId != m_curSkillID) ClearConllision();
             m_curSkillID = skillId;
             var at = hero.GetPosition();
-            var players = LevelActorMgr.Instance.playerList;
+            var players = LevelActorMgr.Instance.GetPlayerList();
             for (int i = 0; i < players.Count; i++)
             {
                 var p = players[i];

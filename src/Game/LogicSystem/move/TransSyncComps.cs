@@ -243,7 +243,7 @@ namespace NS_Actor
         public static IActor? OwnerOf(NS_Beast.IBeast beast)
         {
             if (PositionReports.Hero() is { } hero && hero.m_beastList.Contains(beast)) return hero;
-            var players = LevelActorMgr.Instance.playerList;
+            var players = LevelActorMgr.Instance.GetPlayerList();
             for (int i = 0; i < players.Count; i++)
                 if (players[i] is NS_Player.IPlayer p && p.m_beastList.Contains(beast)) return p;
             return null;

@@ -162,7 +162,7 @@ public sealed class ActorKit : IDisposable
         GameKit.ResetCore();
         Engine = new TestEngine(width: width, height: height, backend: backend);
         BaseComponent.dictPool.Clear();
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         GUIDGeneral.g_id_general = 1;
         IActor.isSetHide = IActor.isSetSelfHide = false;
         IActor.hideEffectDic.Clear();
@@ -246,7 +246,7 @@ public sealed class ActorKit : IDisposable
     {
         StandInComponent.Observer = null;
         StandInState.Observer = null;
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         LuaClient.Instance?.Destroy();
         GameKit.ResetCore();
         Engine.Dispose();

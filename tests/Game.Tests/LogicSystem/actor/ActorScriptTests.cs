@@ -87,11 +87,12 @@ public sealed class ActorScriptTests : IDisposable
         far.SetPosition(new Vector3(3, 7, 4));
         demon.SetPosition(new Vector3(30, 0, 40));
         foreach (var x in new[] { hero, far, demon }) LevelActorMgr.Instance.AddActor(x, x.GetID());
+        LevelActorMgr.HeroId = () => 1;
         Assert.Same(hero, LevelActorMgr.Instance.GetHero());
         LevelActorMgr.Instance.Update();
         Assert.Equal((0f, 25f, 0f), (hero.SqrDist2HeroNoY, far.SqrDist2HeroNoY, demon.SqrDist2HeroNoY));
         LevelActorMgr.Instance.RemoveActor(2);
         Assert.Null(LevelActorMgr.Instance.GetActor(2));
-        Assert.Equal(2, LevelActorMgr.Instance.Count);
+        Assert.Equal(2, LevelActorMgr.Instance.GetActorList().Count);
     }
 }

@@ -57,10 +57,10 @@ public sealed class SampleHeroTests
 
         var arm = model.transform.Find("zhongxin/Bip001 Pelvis/Bip001 Spine/Bip001 Spine1/Bip001 L Forearm")!;
         kit.Engine.Step();
-        LevelActorMgr.Instance.UpdateActors();
+        LevelActorMgr.Instance.Update();
         var early = arm.localRotation;
         kit.Engine.Step(5);
-        LevelActorMgr.Instance.UpdateActors();
+        LevelActorMgr.Instance.Update();
         var late = arm.localRotation;
         Assert.True(actor.GetAnimator()!.GetCurrentAnimatorStateInfo(0).IsName("Stand"));
         Assert.True(actor.PlayAction("Run", 0f, -1, 0f));

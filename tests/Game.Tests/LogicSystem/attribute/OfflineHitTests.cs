@@ -62,7 +62,7 @@ public sealed class OfflineHitTests
 
             // 100² / (100 + 20) = 83.3: the wolf keeps 500 - 83
             Assert.Equal(417, wolf.Data.Hp);
-            Assert.Contains(LevelActorMgr.Instance.hurtRecords, r => r.amount == -83 && r.victim == wolf && r.attacker == hero);
+            Assert.Contains(LevelActorMgr.Instance.HurtInfors, r => r.text == -83 && r.hit == wolf && r.caster == hero);
         }
         finally
         {

@@ -31,7 +31,7 @@ public sealed class HeroReportLoopbackTests : IDisposable
     public void Stick_moves_reach_the_server_as_hero_reports_that_begin_go_on_along_the_stick_and_stop()
     {
         BaseComponent.dictPool.Clear();
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         var floor = new GameObject("floor");
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().size = new Vector3(100f, 1f, 100f);

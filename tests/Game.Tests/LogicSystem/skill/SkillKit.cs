@@ -22,7 +22,7 @@ public sealed class SkillKit : IDisposable
         GameKit.ResetCore();
         Tables = new TableKit(engine);
         BaseComponent.dictPool.Clear();
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         GUIDGeneral.g_id_general = 1;
         Reset();
     }
@@ -63,7 +63,7 @@ public sealed class SkillKit : IDisposable
     public void Dispose()
     {
         Reset();
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         Tables.Dispose();
         GameKit.ResetCore();
     }

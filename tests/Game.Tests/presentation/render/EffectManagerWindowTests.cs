@@ -24,7 +24,7 @@ public sealed class EffectManagerWindowTests : IDisposable
         ActorEffectCtrl.mLoadingDic.Clear();
         ActorEffectCtrl.isShowEffect = true;
         _g = new GlobalCacheWorld(backend: new RaylibBackend(), width: W, height: H);
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         var cam = new GameObject("main").AddComponent<Camera>();
         cam.orthographic = true;
         cam.orthographicSize = 2f;
@@ -37,7 +37,7 @@ public sealed class EffectManagerWindowTests : IDisposable
     {
         NewEffectManager.ResetState();
         ActorEffectCtrl.mLoadingDic.Clear();
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         _g.Dispose();
     }
 

@@ -38,7 +38,8 @@ public sealed class NewEffectManagerTests : IDisposable
         var reg = LevelActorMgr.Instance;
         var hero = kit.Actor("Player", 1);
         reg.AddActor(hero, 1);
-        var beast = new Beast();
+        LevelActorMgr.HeroId = () => 1;
+        var beast = new Beast { m_IsBeast = true };
         reg.AddActor(beast, 2);
         LevelActorMgr.BeastOwner = b => ReferenceEquals(b, beast) ? 1UL : 0UL;
         var other = kit.Actor(id: 3);

@@ -286,15 +286,13 @@ namespace NS_Monster
             bool heroAttack = attacker != null && attacker.m_IsHero;
             if (showTips && (now != before || hurtType == HURT_SHOW_ALWAYS) && (heroAttack || m_IsHero))
             {
-                LevelActorMgr.Instance.AddHurtRecord(new LevelActorMgr.HurtRecord
-                {
-                    amount = now - before, type = hurtType, heroAttack = heroAttack, attacker = attacker, victim = this,
-                    normalAttack = IsNormalAttack(attacker, skillID),
-                });
+                var infor = HurtInfor.Get();
+                infor.SetData(now - before, hurtType, heroAttack, attacker, this, IsNormalAttack(attacker, skillID));
+                LevelActorMgr.Instance.AddHurtInfor(infor);
             }
             if (heroAttack) m_data.ThreatValue += attacker!.GetActorData()?.ThreatValue ?? 0;
             LuaNotifier.Instance.dispatchCmd(MSG_MONSTER_DAMAGE, this, attacker);
-            LevelActorMgr.Instance.AddHurtActor(this);
+            LevelActorMgr.Instance.AddHurtMonster2Lst(this);
             Messenger.Broadcast<IActor, IActor?>(MSG_MONSTER_DAMAGE, this, attacker);
             return now;
         }

@@ -43,10 +43,9 @@ namespace NS_Player
             if (!forced && !mount && (self.hpAbsorbCtrl?.Absorb(delta) ?? false)) return hp;
             if (showTips && WantsTip(self, type, delta, attacker, mount))
             {
-                LevelActorMgr.Instance.AddHurtRecord(new LevelActorMgr.HurtRecord
-                {
-                    amount = delta, type = type, heroAttack = NS_SkillSys.SkillCommon.IsHeroRelated(attacker), attacker = attacker, victim = self,
-                });
+                var infor = HurtInfor.Get();
+                infor.SetData(delta, type, NS_SkillSys.SkillCommon.IsHeroRelated(attacker), attacker, self, false);
+                LevelActorMgr.Instance.AddHurtInfor(infor);
             }
             long max = unchecked((long)data.MaxHp);
             long now = Math.Clamp(hp + delta, 0, Math.Max(max, 0));
@@ -56,7 +55,7 @@ namespace NS_Player
                 now = 1;
             }
             data.Hp = now;
-            LevelActorMgr.Instance.AddHurtActor(self);
+            LevelActorMgr.Instance.AddHurtActor2Lst(self);
             if (mount || LevelActive)
             {
                 self.SendMessage(eChangeHPEvent, StateVar.CreateStateVar(max > 0 ? (float)now / max : 0f), null);

@@ -24,34 +24,6 @@ public interface IRidePoolHooks
 }
 
 /// <summary>
-/// The stand-in: the factory's rider (kind 4) with the "Ride" tag and the components a level gives a mount;
-/// everything counts as downloaded.
-/// </summary>
-public sealed class StandInRidePoolHooks : IRidePoolHooks
-{
-    public IActor? CreateRide(ActorObjectData owner, uint rideId, string layerName)
-    {
-        var factory = GameKernel.GetActorFactory();
-        if (factory?.CreateActorSyncByType((int)ActorFactory.ActorType.TYPE_RIDER, 0, unchecked((int)rideId), null, "Ride", BuilderHelper.LayerOf(layerName)) is not IRider rider)
-        {
-            if (!BuilderHelper.IsRelease) Debug.LogError("gameobject is null ResId=" + rideId);
-            return null;
-        }
-        rider.AddComponent(BaseComponentFactory.New_SkillCtrl());
-        rider.AddComponent(BaseComponentFactory.New_ActorStateComp());
-        rider.AddComponent(BaseComponentFactory.New_ActorEffectCtrl());
-        rider.AddComponent(BaseComponentFactory.New_NewBuffManager());
-        rider.AddComponent(BaseComponentFactory.New_AvatarData());
-        rider.AddComponent(BaseComponentFactory.New_MaterialsOperationComp());
-        rider.AddComponent(BaseComponentFactory.New_ModelEffectCfgComp());
-        rider.AddComponent(BaseComponentFactory.New_ActorAnimComp());
-        return rider;
-    }
-
-    public bool MountDownloadComplete => true;
-}
-
-/// <summary>
 /// Lends mounts to players and parks returned ones by model path, so that getting on and off does not reload a
 /// model; seats the rider's model on the mount's saddle.
 /// </summary>
@@ -63,7 +35,14 @@ public sealed class RidePool : IInitializeable
     static RidePool? s_instance;
     public static RidePool Instance => s_instance ??= new RidePool();
 
-    public static IRidePoolHooks Hooks { get; set; } = new StandInRidePoolHooks();
+    static IRidePoolHooks? s_hooks;
+
+    /// <summary>The level object manager unless another is put in (it is reached only when a mount is made).</summary>
+    public static IRidePoolHooks Hooks
+    {
+        get => s_hooks ?? NS_Level.LevelObjectMgr.Instance;
+        set => s_hooks = value;
+    }
     static Transform? s_root;
 
     Dictionary<string, List<IActor>> mRidePoolDict = new(StringComparer.Ordinal);

@@ -28,6 +28,9 @@ public class MissileMgr
         if (!l.Contains(missile)) l.Add(missile);
     }
 
+    /// <summary>Forgets every missile of an actor (an actor leaving the level takes its missiles along).</summary>
+    public void RemoveActorMissiles(ulong actorId) => m_byOwner.Remove(actorId);
+
     public void RemoveMissile(ulong actorId, Missile missile)
     {
         if (m_byOwner.TryGetValue(actorId, out var l) && l.Remove(missile) && l.Count == 0) m_byOwner.Remove(actorId);

@@ -650,7 +650,7 @@ namespace NS_Actor
             var pos = self.GetPosition();
             var facing = Flat(self.GetDir());
             float min = skill.GetMinAttackDistance(), max = skill.GetMaxAttackDistance();
-            var actors = LevelActorMgr.Instance.actorList;
+            var actors = LevelActorMgr.Instance.GetActorList();
             for (int i = 0; i < actors.Count; i++)
             {
                 var other = actors[i];
@@ -675,7 +675,7 @@ namespace NS_Actor
             float min = skill.GetMinAttackDistance(), max = skill.GetMaxAttackDistance();
             IActor? best = null;
             float bestD = float.MaxValue;
-            var actors = LevelActorMgr.Instance.actorList;
+            var actors = LevelActorMgr.Instance.GetActorList();
             for (int i = 0; i < actors.Count; i++)
             {
                 var other = actors[i];

@@ -142,7 +142,7 @@ namespace NS_SkillSys
         static bool PlayerSide(IActor a)
         {
             if (a.IsPlayer || a is IBeast) return true;
-            if (a is IMonster && LevelActorMgr.Instance.GetMasterActor(a) is { } master) return master.IsPlayer || master is IBeast;
+            if (a is IMonster && LevelActorMgr.Instance.GetMasterActor(a, false) is { } master) return master.IsPlayer || master is IBeast;
             return false;
         }
 
@@ -268,7 +268,7 @@ namespace NS_SkillSys
                 if (targets == null) ReleaseLogger.LogWarning("Skill", 3, "Admin", "lstTarget is null");
                 else
                 {
-                    var to = LevelActorMgr.Instance.GetMasterActor(caster) ?? caster;
+                    var to = LevelActorMgr.Instance.GetMasterActor(caster, false) ?? caster;
                     to.SendMessage(MsgHitTargets, StateVar.CreateStateVar((object)TwoIntStruct.Creator((int)skillID, order)), targets);
                     m_srv?.ReceiveHitSkill(caster.GetID(), skillID, order, targets, npcIds);
                 }

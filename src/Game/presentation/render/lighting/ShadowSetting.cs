@@ -252,7 +252,7 @@ public static class ShadowSetting
     public static void SetOtherPlayerCastShadowState(bool activeShadow)
     {
         var hero = IActor.HeroActor;
-        var list = LevelActorMgr.Instance.playerList;
+        var list = LevelActorMgr.Instance.GetPlayerList();
         for (int i = 0; i < list.Count; i++)
         {
             var p = list[i];
@@ -260,9 +260,9 @@ public static class ShadowSetting
         }
     }
 
-    public static void SetBeastShadowState(bool activeShadow) => EachWithObject(LevelActorMgr.Instance.beastList, activeShadow);
+    public static void SetBeastShadowState(bool activeShadow) => EachWithObject(LevelActorMgr.Instance.GetBeastList(), activeShadow);
 
-    public static void SetMonsterShadowState(bool activeShadow) => EachWithObject(LevelActorMgr.Instance.monsterList, activeShadow);
+    public static void SetMonsterShadowState(bool activeShadow) => EachWithObject(LevelActorMgr.Instance.GetMonsterList(), activeShadow);
 
     static void EachWithObject<T>(List<T> list, bool activeShadow) where T : IActor
     {

@@ -39,13 +39,12 @@ public sealed class GameKernelTests : IDisposable
     {
         GameKernel.Create();
         Assert.Equal(BindingOrder, GameKernel.Current!.Services.Select(s => s.GetType().Name));
-        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 4, 5, 6, 9, 17, 18, 20 and 21 are real)
-        Assert.Equal(new[] { "AISystem", "AIBeastSystem",
-            "LevelActorMgr" },
+        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 4, 5, 6, 9, 12, 17, 18, 20 and 21 are real)
+        Assert.Equal(new[] { "AISystem", "AIBeastSystem" },
             _calls.Where(c => c.EndsWith(".Initialize")).Select(c => c.Split('.')[0]));
         _calls.Clear();
         _e.Step();
-        Assert.Equal(new[] { "LevelSys.Update", "LevelSysMulti.Update", "LevelActorMgr.Update" }, _calls);
+        Assert.Equal(new[] { "LevelSys.Update", "LevelSysMulti.Update" }, _calls);
         // the skill service is the real one, bound sixth
         Assert.IsType<NS_SkillSys.SkillSys>(GameKernel.GetSkillSys());
         // the server log service is real: initialised with its scene log, which the frame counted
@@ -72,8 +71,7 @@ public sealed class GameKernelTests : IDisposable
         };
         _calls.Clear();
         GameKernel.Shutdown();
-        Assert.Equal(new[] { "LevelActorMgr",
-            "AIBeastSystem", "AISystem" },
+        Assert.Equal(new[] { "AIBeastSystem", "AISystem" },
             _calls.Select(c => c.Split('.')[0]));
         Assert.Contains(_e.Log.Errors, m => m.Contains("Error when UnInitialize service NS_AI.AISystem") && m.Contains("ai broke"));
         Assert.Null(GameKernel.Current);

@@ -26,7 +26,7 @@ public sealed class SampleHeroOutfitTests
         GameKit.ResetCore();
         using var e = new TestEngine(frameDelta: 1f / 30f, width: 320, height: 240, backend: new RaylibBackend());
         BaseComponent.dictPool.Clear();
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         ComponentTypes.RegisterAssembly(typeof(MOCTrigger).Assembly);
         var cf = ContentFolder.Mount(RepoPaths.Content);
         AvatarKit.InstallTables(e.DataDir, SampleRows.Tables.Where(t => s_tables.Contains(t.Name)));
@@ -109,7 +109,7 @@ public sealed class SampleHeroOutfitTests
         {
             AvatarAssets.Current = assetsBefore;
             AvatarKit.ReleaseTables();
-            LevelActorMgr.Instance.Clear();
+            LevelActorMgr.Instance.UnInitialize();
             GameKit.ResetCore();
         }
     }

@@ -24,7 +24,7 @@ public sealed class FactorySceneTests
         using var e = new TestEngine(frameDelta: 1f / 30f, width: 320, height: 240, backend: new RaylibBackend());
         presentation.render.lighting.ShadowProjectorKit.ShipModel(e.DataDir);
         BaseComponent.dictPool.Clear();
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         ComponentTypes.RegisterAssembly(typeof(MOCTrigger).Assembly);
         var cf = ContentFolder.Mount(RepoPaths.Content);
         AvatarKit.InstallTables(e.DataDir, SampleRows.Tables.Where(t => t.Name is "dataconfig_heroproperty" or "dataconfig_resconfig"));
@@ -111,7 +111,7 @@ public sealed class FactorySceneTests
             BuilderHelper.Resources = resBefore;
             CacheHooks.Unloader = unloadBefore;
             AvatarKit.ReleaseTables();
-            LevelActorMgr.Instance.Clear();
+            LevelActorMgr.Instance.UnInitialize();
             GameKit.ResetCore();
         }
     }

@@ -88,7 +88,7 @@ public sealed class ModelLodTests
         {
             var p = new TestPlayer { m_IsHero = true };
             LevelActorMgr.Instance.AddActor(p, 1);
-            LevelActorMgr.Instance.SetHero(p);
+            LevelActorMgr.HeroId = () => 1;
             p.AddComponent(BaseComponentFactory.New_PlayerLOD());
             var lod = p.lodComp!;
             Assert.Equal("parts/body_lod1", lod.GetPlayerLodPath("parts/body", false));

@@ -81,7 +81,7 @@ public sealed class MonsterKit : IDisposable
         // their components go, and with them any armour timer left running
         foreach (var m in Made) m.ClearData();
         SceneMgr.Instance.mSceneId = 0;
-        LevelActorMgr.Instance.SetHero(null);
+        LevelActorMgr.HeroId = () => null;
         LayerMask.SetLayerName(11, "");
         LAYER_VAL.Refresh();
         Builder.Dispose();

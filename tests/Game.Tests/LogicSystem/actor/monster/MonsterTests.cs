@@ -18,7 +18,7 @@ public sealed class MonsterTests : IDisposable
     {
         var hero = _kit.Actors.Actor("Player", 1);
         hero.GetActorData()!.Level = level;
-        LevelActorMgr.Instance.SetHero(hero);
+        { var levelHero = hero; LevelActorMgr.HeroId = () => levelHero?.GetID(); }
         LevelActorMgr.Instance.AddActor(hero, 1);
         return hero;
     }
@@ -160,8 +160,8 @@ public sealed class MonsterTests : IDisposable
         var notices = new List<string> { "MSG_MONSTER_DAMAGE obj obj", "MSG_MONSTER_DEATH obj obj" };
         if (armour != null) notices.Add("MSG_MONSTER_DEATH_INBATI obj");
         Assert.Equal(notices, _kit.Actors.Notices.Where(n => n.StartsWith("MSG_MONSTER", StringComparison.Ordinal) && !n.StartsWith("MSG_MONSTER_BATICAST", StringComparison.Ordinal)));
-        Assert.Single(LevelActorMgr.Instance.hurtRecords);
-        Assert.True(LevelActorMgr.Instance.hurtRecords[0].heroAttack);
+        Assert.Single(LevelActorMgr.Instance.HurtInfors);
+        Assert.True(LevelActorMgr.Instance.HurtInfors[0].bHeroAttack);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class CutsceneWindowTests : IDisposable
     {
         TimeLineCtrl.m_TimeLineDictionary.Clear();
         ThirdPersonCameraHall.mainCamera = null;
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         LuaClient.Instance?.Destroy();
         GameKit.ResetCore();
     }
@@ -46,7 +46,7 @@ public sealed class CutsceneWindowTests : IDisposable
         cam.backgroundColor = new Color(0.6f, 0.6f, 0.6f, 1f);
         cam.transform.position = new Vector3(0, 1, -10);
         ThirdPersonCameraHall.mainCamera = cam;
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
 
         var hero = new TestActor { m_IsHero = true };
         var heroGo = new GameObject("hero");
@@ -69,7 +69,7 @@ public sealed class CutsceneWindowTests : IDisposable
 
         var lua = MemoryLuaClient.Start(("Main", "function Main() end"), ("sample/cutscene", File.ReadAllText(Content("lua/sample/cutscene.lua"))));
         LevelActorMgr.Instance.AddActor(hero, 1);
-        LevelActorMgr.Instance.SetHero(hero);
+        { var levelHero = hero; LevelActorMgr.HeroId = () => levelHero?.GetID(); }
         lua.State["root"] = root;
         lua.State["data"] = data;
         lua.State.DoString("page = require('sample.cutscene') page.start(root, data)");

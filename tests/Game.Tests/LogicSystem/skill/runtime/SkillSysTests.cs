@@ -62,7 +62,7 @@ public sealed class SkillSysTests
             Sys.Initialize();
             Hero = Make(Kit, 1);
             Hero.m_IsHero = true;
-            LevelActorMgr.Instance.SetHero(Hero);
+            { var levelHero = Hero; LevelActorMgr.HeroId = () => levelHero?.GetID(); }
             // at (1.239, 0.5, -2.005) facing +Z: positions go out truncated to whole hundredths
             Hero.gameObject!.transform.position = new Vector3(1.239f, 0.5f, -2.005f);
             Kit.Engine.Step();
@@ -194,7 +194,7 @@ public sealed class SkillSysLoopbackTests : IDisposable
     public void Dispose()
     {
         ActorHooks.Current = _hooks;
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         SkillProperty.ClearRegistry();
         SkillCfgDataMgr.ResetAll();
         SkillData.ResetAll();
@@ -210,7 +210,7 @@ public sealed class SkillSysLoopbackTests : IDisposable
         Assert.True(NS_DataCenter.GDataCPPRelated.OnGameStart());
         Tools.Skills.SkillFiles.Build(Path.Combine(Fixtures.RepoPaths.Content, "skills"), Path.Combine(_net.Engine.DataDir, "Resources"), Path.Combine(_net.Engine.DataDir, "server"));
         BaseComponent.dictPool.Clear();
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         ActorHooks.Current = new SkillSysTests.Online(true);
         var chnl = (DataChnl)NetEngine.Instance.GetGameChnl();
         Assert.True(chnl.Connect("127.0.0.1", _server.Port));

@@ -103,10 +103,15 @@ public sealed class ShadowKit : IDisposable
         var go = Model(quadTag: quadTag, quadLayer: quadLayer);
         a.gameObject = go;
         a.m_IsHero = hero;
+        // the kinds set their flags; the registry lists by them
+        if (a is NS_Monster.IMonster) a.m_IsMonster = true;
+        if (a is NS_Beast.IBeast) a.m_IsBeast = true;
         a.SetID(id);
         a.AddComponent(BaseComponentFactory.New_AvatarData());
         a.AddComponent(BaseComponentFactory.New_ShadowQuad());
         LevelActorMgr.Instance.AddActor(a, id);
+        // the hero is the actor under the hero's id
+        if (hero) LevelActorMgr.HeroId = () => id;
         return a;
     }
 

@@ -1,0 +1,58 @@
+using Engine;
+
+namespace NS_Actor
+{
+    /// <summary>
+    /// One floating hit number waiting to be shown: the value, where it shows, the hit's effect type and who hit
+    /// whom. Records are pooled; the level registry hands them back once the scripts have read them.
+    /// </summary>
+    public sealed class HurtInfor
+    {
+        const int PoolThreshold = 50;
+        static readonly Stack<HurtInfor> HurtInforPool = Fill();
+
+        public long text;
+        public Vector3 hurtPos;
+        public int hurtType;
+        public bool bHeroAttack;
+        public IActor? caster, hit;
+        public bool isNormalSkill;
+
+        static Stack<HurtInfor> Fill()
+        {
+            var pool = new Stack<HurtInfor>(PoolThreshold);
+            for (int i = 0; i < PoolThreshold; i++) pool.Push(new HurtInfor());
+            return pool;
+        }
+
+        /// <summary>The most recently returned spare record, or a new one.</summary>
+        public static HurtInfor Get() => HurtInforPool.Count > 0 ? HurtInforPool.Pop() : new HurtInfor();
+
+        /// <summary>Back to the pool, unless it already holds its threshold of spares.</summary>
+        public static void Recovery(HurtInfor? record)
+        {
+            if (record == null || HurtInforPool.Count >= PoolThreshold) return;
+            HurtInforPool.Push(record);
+        }
+
+        public void SetData(long text, int hurtType, bool bHeroAttack, IActor? caster, IActor? hit, bool isNormalSkill)
+        {
+            this.text = text;
+            this.hurtType = hurtType;
+            this.bHeroAttack = bHeroAttack;
+            this.caster = caster;
+            this.hit = hit;
+            this.isNormalSkill = isNormalSkill;
+            hurtPos = hit?.GetDamageShowPos() ?? Vector3.Zero;
+        }
+
+        public void GetHurtPos(out float x, out float y, out float z)
+        {
+            x = hurtPos.X;
+            y = hurtPos.Y;
+            z = hurtPos.Z;
+        }
+
+        public void ClearData() { }
+    }
+}

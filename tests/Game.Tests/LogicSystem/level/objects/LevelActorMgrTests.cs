@@ -1,0 +1,150 @@
+using Xunit;
+using Engine;
+using Game.Tests.LogicSystem.actor;
+using Game.Tests.presentation.render.lighting;
+using NS_Actor;
+
+namespace Game.Tests.LogicSystem.level.objects;
+
+/// <summary>A component that counts the frames its actor was ticked.</summary>
+sealed class TickCounter : BaseComponent
+{
+    public int Ticks;
+    public TickCounter() : base(ComponentType.COMP_SCENARIO_CTRL) { }
+    public override void Update() => Ticks++;
+}
+
+public sealed class LevelActorMgrTests : IDisposable
+{
+    readonly ActorKit _kit = new();
+
+    static LevelActorMgr Reg => LevelActorMgr.Instance;
+
+    List<string> Seen()
+    {
+        var got = _kit.Notices.Where(n => n.StartsWith("MSG_ALL_ACTOR", StringComparison.Ordinal) || n.StartsWith("MSG_CALL_SHOW_HURT", StringComparison.Ordinal)).ToList();
+        _kit.ClearNotices();
+        return got;
+    }
+
+    TestMonster Monster(ulong id)
+    {
+        var m = new TestMonster { Data = new TestMonsterData() };
+        m.m_IsMonster = true;
+        m.gameObject = new GameObject("monster" + id);
+        m.Data.Initialize(id, 200002, false);
+        return m;
+    }
+
+    public void Dispose() => _kit.Dispose();
+
+    [Fact]
+    public void Ids_made_by_the_registry_count_from_one_and_the_binding_integer_overload_moves_the_counter_first()
+    {
+        var a = _kit.Actor();
+        Reg.AddActor(a, 0UL);
+        Reg.AddActor(a, 0UL);
+        Assert.Same(a, Reg.GetActor(1UL));
+        Assert.Same(a, Reg.GetActor(2UL));
+        Reg.UnInitialize();
+
+        var b = _kit.Actor();
+        Reg.AddActor(b, 0L);
+        Assert.Null(Reg.GetActor(1UL));
+        Assert.Same(b, Reg.GetActor(2UL));
+    }
+
+    [Fact]
+    public void An_actor_under_two_ids_is_listed_twice_ticks_once_and_leaves_by_id_or_whole()
+    {
+        var a = _kit.Actor();
+        var ticks = (TickCounter)a.AddComponent(new TickCounter());
+        Reg.AddActor(a, 5UL);
+        Reg.AddActor(a, 6UL);
+        Assert.Equal(2, Reg.GetActorList().Count);
+        Reg.Update();
+        Assert.Equal(1, ticks.Ticks);
+
+        Reg.RemoveActor(5UL);
+        Assert.Equal((1, (IActor?)null, (IActor?)a), (Reg.GetActorList().Count, Reg.GetActor(5UL), Reg.GetActor(6UL)));
+        Reg.AddActor(a, 5UL);
+        Reg.RemoveActor((IActor)a);
+        Assert.Equal((1, (IActor?)null, (IActor?)null), (Reg.GetActorList().Count, Reg.GetActor(5UL), Reg.GetActor(6UL)));
+    }
+
+    [Fact]
+    public void Each_damaged_kind_reaches_the_scripts_once_a_frame_without_repeats_or_removed_actors()
+    {
+        var hero = _kit.Actor("Player", 1);
+        var player = new TestPlayer();
+        player.gameObject = new GameObject("p");
+        player.Data.Initialize(2, 100000, false);
+        var m1 = Monster(10);
+        var m2 = Monster(11);
+        foreach (var x in new IActor[] { hero, player, m1, m2 }) Reg.AddActor(x, x.GetID());
+        LevelActorMgr.HeroId = () => 1;
+
+        Reg.AddHurtMonster2Lst(m1);
+        Reg.AddHurtMonster2Lst(m1);
+        Reg.AddHurtMonster2Lst(m2);
+        Reg.AddHurtActor2Lst(player);
+        var infor = HurtInfor.Get();
+        infor.SetData(-5, 1, true, hero, m1, true);
+        Reg.AddHurtInfor(infor);
+        Reg.RemoveActor(m2.GetID());
+        Reg.Update();
+        Assert.Equal(new[] { "MSG_ALL_ACTOR_PLAYER_DAMAGE", "MSG_ALL_ACTOR_MONSTER_DAMAGE", "MSG_CALL_SHOW_HURT" }, Seen());
+        Assert.Empty(Reg.HurtInfors);
+
+        // the only damaged monster leaves before the flush: no command at all
+        Reg.AddHurtMonster2Lst(m1);
+        Reg.RemoveActor((IActor)m1);
+        Reg.Update();
+        Assert.Empty(Seen());
+
+        // cleared by a teardown: queued monster damage no longer reaches the scripts
+        Reg.AddActor(m2, 11UL);
+        Reg.AddHurtMonster2Lst(m2);
+        Reg.RemoveAllActor();
+        Reg.Update();
+        Assert.Empty(Seen());
+    }
+
+    [Fact]
+    public void Without_a_hero_distances_are_measured_from_the_last_known_place()
+    {
+        var hero = _kit.Actor("Player", 1);
+        var far = _kit.Actor(id: 2);
+        far.SetPosition(new Vector3(3, 9, 4));
+        Reg.AddActor(far, 2UL);
+        Reg.Update();
+        Assert.Equal(25f, far.SqrDist2HeroNoY);
+        hero.SetPosition(new Vector3(3, 0, 0));
+        Reg.AddActor(hero, 1UL);
+        LevelActorMgr.HeroId = () => 1;
+        Reg.Update();
+        Assert.Equal(16f, far.SqrDist2HeroNoY);
+        Reg.RemoveActor(1UL);
+        hero.SetPosition(new Vector3(100, 0, 100));
+        Reg.Update();
+        Assert.Equal(16f, far.SqrDist2HeroNoY);
+    }
+
+    [Fact]
+    public void Lookups_by_config_and_master_pick_the_earliest_and_the_latest_and_hall_players_come_first()
+    {
+        var a = _kit.Actor(id: 1);
+        var b = _kit.Actor(id: 2);
+        Reg.AddActor(a, 1UL);
+        Reg.AddActor(b, 2UL);
+        Assert.Same(a, Reg.GetActorByConfigId(100000));
+        var hall = _kit.Actor(id: 2);
+        Reg.AddHallPlayer(hall);
+        Reg.AddHallPlayer(_kit.Actor(id: 2));
+        Assert.Same(hall, Reg.GetPlayer(2UL));
+        Assert.Same(a, Reg.GetPlayer(1UL));
+        var picked = (System.Collections.IList)_kit.Lua.State.DoString("return LevelActorMgr.Instance:GetActorByAction(function(x) return x:GetID() == 2 end)")[0];
+        Assert.Same(b, picked[0]);
+        Assert.Null(_kit.Lua.State.DoString("return LevelActorMgr.Instance:GetActorByAction(function(x) return false end)")[0]);
+    }
+}

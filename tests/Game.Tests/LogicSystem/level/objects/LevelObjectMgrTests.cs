@@ -1,0 +1,192 @@
+using Xunit;
+using Engine;
+using Game.Tests.LogicSystem.actor.monster;
+using NS_Actor;
+using NS_Level;
+using NS_Monster;
+
+namespace Game.Tests.LogicSystem.level.objects;
+
+public sealed class LevelObjectMgrTests : IDisposable
+{
+    readonly MonsterKit _kit = new();
+    readonly List<string> _bus = new();
+    readonly Callback<IActor> _born, _ready;
+
+    public LevelObjectMgrTests()
+    {
+        LevelObjectMgr.ResetForTests();
+        LevelObjectMgr.FactoryOverride = _kit.Factory;
+        LevelObjectMgr.Pools = new StandInLevelObjectPools();
+        _born = a => _bus.Add("bus MSG_MONSTER_BORN");
+        _ready = a => _bus.Add("bus MSG_ACTOR_RES_COMPLETE");
+        Messenger.AddListener(LevelObjectMgr.MSG_MONSTER_BORN, _born);
+        Messenger.AddListener(LevelObjectMgr.MSG_ACTOR_RES_COMPLETE, _ready);
+    }
+
+    public void Dispose()
+    {
+        Messenger.RemoveListener(LevelObjectMgr.MSG_MONSTER_BORN, _born);
+        Messenger.RemoveListener(LevelObjectMgr.MSG_ACTOR_RES_COMPLETE, _ready);
+        LevelObjectMgr.FactoryOverride = null;
+        LevelObjectMgr.ResetForTests();
+        _kit.Dispose();
+    }
+
+    static LevelObjectMgr Mgr => LevelObjectMgr.Instance;
+
+    void Finish()
+    {
+        while (_kit.Res.Pending.Count > 0) _kit.Res.Complete();
+    }
+
+    [Fact]
+    public void A_new_monster_is_announced_on_the_bus_at_once_and_to_the_scripts_when_ready_then_pooled_and_reused()
+    {
+        var m = Mgr.CreateMontserObject(MonsterKit.Sample, new Vector3(1, 0, 2), Vector3.Zero, Vector3.One, true, 0, false)!;
+        Assert.Equal(new[] { "bus MSG_MONSTER_BORN" }, _bus);
+        Assert.Same(m, LevelActorMgr.Instance.GetActor(m.GetID()));
+        Finish();
+        Assert.Contains("MSG_MONSTER_BORN obj", _kit.Actors.Notices);
+
+        Mgr.DestroyMonster(m);
+        Assert.Null(LevelActorMgr.Instance.GetActor(m.GetID()));
+        Assert.Same(Mgr.MonsterPoolRootGO!.transform, m.m_transform!.parent);
+        Assert.Equal(UtilTool.VECTOR3_FARAWAY, m.GetPosition());
+
+        _bus.Clear();
+        _kit.Actors.ClearNotices();
+        var again = Mgr.CreateMontserObject(MonsterKit.Sample, new Vector3(4, 0, 4), Vector3.Zero, Vector3.One, true, 99, false);
+        Assert.Same(m, again);
+        Assert.Equal(99UL, again!.GetID());
+        // reused: the scripts hear of the birth before the bus does
+        Assert.Contains("MSG_MONSTER_BORN obj", _kit.Actors.Notices);
+        Assert.Equal(new[] { "bus MSG_ACTOR_RES_COMPLETE", "bus MSG_MONSTER_BORN" }, _bus);
+        Assert.Same(again, LevelActorMgr.Instance.GetActor(99UL));
+    }
+
+    [Fact]
+    public void A_monster_the_scripts_own_is_unregistered_but_not_pooled()
+    {
+        var m = Mgr.CreateMontserObject(MonsterKit.Sample, Vector3.Zero, Vector3.Zero, Vector3.One, true, 0, false)!;
+        Finish();
+        m.SetActorResDelegate(true);
+        Mgr.DestroyMonster(m);
+        Assert.Null(LevelActorMgr.Instance.GetActor(m.GetID()));
+        Assert.Contains("MSG_MONSTER_RES_OUT obj", _kit.Actors.Notices);
+        Assert.Equal(0, ((StandInLevelObjectPools)LevelObjectMgr.Pools).ParkedCount(MonsterKit.Sample));
+    }
+
+    [Fact]
+    public void The_async_creation_calls_back_once_with_the_monster()
+    {
+        var got = new List<IMonster?>();
+        Mgr.CreateMontserObjectAsync(MonsterKit.Sample, Vector3.Zero, Vector3.Zero, Vector3.One, got.Add, true, 0, false);
+        Assert.Empty(got);
+        Finish();
+        Assert.Single(got);
+        Assert.NotNull(got[0]);
+        Assert.Same(got[0], LevelActorMgr.Instance.GetActor(got[0]!.GetID()));
+    }
+
+    [Fact]
+    public void Cleaning_removes_two_levels_under_the_flocks_root_and_one_under_the_others()
+    {
+        GameObject Child(GameObject parent, string name)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(parent.transform, false);
+            return go;
+        }
+        var wave = Child(Mgr.m_SceneFlocksRoot!, "wave");
+        var waveChild = Child(wave, "wavePart");
+        var fixedObj = Child(Mgr.m_SceneConnaturalRoot!, "block");
+        var fixedChild = Child(fixedObj, "blockPart");
+        Mgr.CleanAllObject();
+        _kit.Engine.Step();
+        Assert.True(wave == null && waveChild == null && fixedObj == null);
+        Assert.Equal(0, Mgr.m_SceneFlocksRoot!.transform.childCount);
+        Assert.Equal(0, Mgr.m_SceneConnaturalRoot!.transform.childCount);
+    }
+
+    [Fact]
+    public void A_group_trigger_volume_is_named_group_first_and_sized_by_the_scale()
+    {
+        var record = new LevelTrigger { Birth = TriggerBirth.CONTROL_BY_SCRIPTS, TrigPlayerType = TriggerPlayerType.TOWER };
+        record.normalAttr.Set(1, 0, 2, 0, 0, 1, 4, 2, 6);
+        Mgr.CreateBatchTriggerObject(record, 3, 7, 2);
+        var go = Mgr.GetBatchControlObject(3, 7)!;
+        Assert.Equal("MonsterGroupTrigger_7_3", go.name);
+        Assert.Equal(new Vector3(4, 2, 6), go.GetComponent<BoxCollider>()!.size);
+        Assert.Equal(Vector3.One, go.transform.localScale);
+        var t = go.GetComponent<LevelMonsterFlockTrigger>()!;
+        Assert.Equal((3, 7, 2, TriggerPlayerType.TOWER, true), (t.nFlockID, t.nGroupID, t.nTriggerCount, t.triggerType, t.controledByScript));
+        Assert.Same(Mgr.m_SceneFlocksRoot!.transform, go.transform.parent);
+    }
+
+    [Fact]
+    public void Fragile_cargo_sets_are_asked_for_one_at_a_time_and_handed_out_in_turn()
+    {
+        var crate = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        crate.name = "Crate";
+        crate.tag = LevelObjectMgr.FragileCargoTag;
+        Mgr.InitFragileCargo();
+        Assert.True(Mgr.FragileCargoPool.ContainsKey("Crate--0"));
+        Assert.Single(Mgr.FragileCargoPool);
+        Assert.NotNull(Mgr.GetFragileCargo("Crate"));
+        Assert.Null(Mgr.GetFragileCargo("Crate"));
+        Assert.Null(Mgr.GetFragileCargo("Unknown"));
+
+        Mgr.AddFragileCargo(new[] { new GameObject("p1") }, "Crate--1");
+        Mgr.AddFragileCargo(new[] { new GameObject("p2") }, "Crate--2");
+        Mgr.FragileCargoIndex["Crate"] = 0;
+        var sets = Enumerable.Range(0, 4).Select(_ => Mgr.GetFragileCargo("Crate")).ToList();
+        Assert.Same(sets[0], sets[3]);
+        Assert.Equal(3, sets.Take(3).Distinct().Count());
+
+        // a duplicate set: the first stays, the parking place moves on, the new pieces are destroyed
+        var x = Mgr.defualtPos.X;
+        var dup = new[] { new GameObject("dup") };
+        Mgr.AddFragileCargo(dup, "Crate--0");
+        Assert.Equal(x - 10f, Mgr.defualtPos.X);
+        Assert.Same(sets[0], Mgr.FragileCargoPool["Crate--0"]);
+        _kit.Engine.Step();
+        Assert.True(dup[0] == null);
+    }
+
+    [Theory]
+    [InlineData(SceneBlockTrigger.Triggered, 203, SceneBlockTrigger.None, 0, "ready", false)]
+    [InlineData(SceneBlockTrigger.Triggered, 203, SceneBlockTrigger.None, 0, "done", true)]
+    [InlineData(SceneBlockTrigger.Enabled, 203, SceneBlockTrigger.Enabled, 203, "ready", true)]
+    [InlineData(SceneBlockTrigger.None, 0, SceneBlockTrigger.None, 0, "force", true)]
+    public void A_door_opens_on_its_flock_event(SceneBlockTrigger open, int openIndex, SceneBlockTrigger close, int closeIndex, string ev, bool opened)
+    {
+        var door = new GameObject("door");
+        var p = door.AddComponent<LevelSceneBlockProcess>();
+        p.m_blockAttr = new LevelSceneBlockAttr { open = open, openFlockIndex = openIndex, close = close, closeFlockIndex = closeIndex };
+        switch (ev)
+        {
+            case "ready": Messenger.Broadcast(LevelSceneBlockProcess.MSG_LEVEL_TRIGGER_READY, 2, 3); break;
+            case "done": Messenger.Broadcast(LevelSceneBlockProcess.MSG_LEVEL_TRIGGER_DONE, 2, 3, 0); break;
+            default: Messenger.Broadcast(LevelSceneBlockProcess.MSG_FORCE_HIDE_LEVEL_SCENE_BLOCK); break;
+        }
+        Assert.Equal(!opened, door.activeSelf);
+        Engine.Object.DestroyImmediate(door);
+    }
+
+    [Fact]
+    public void A_monster_entering_a_safe_area_is_told_without_an_actor_then_called_back()
+    {
+        var m = _kit.Make(MonsterKit.Sample, 31);
+        var area = new GameObject("safe");
+        var box = area.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        var detector = area.AddComponent<CollisionDetector>();
+        IActor? called = null;
+        detector.SetCallBack(a => called = a);
+        _kit.Actors.ClearNotices();
+        area.SendMessage("OnTriggerEnter", m.m_gameObject!.GetComponentInChildren<Collider>() ?? m.m_gameObject.AddComponent<BoxCollider>());
+        Assert.Contains("MSG_ENTER_SAFE_AREA nil", _kit.Actors.Notices);
+        Assert.Same(m, called);
+    }
+}
