@@ -15,8 +15,6 @@ public sealed class SampleSkillActor : IActor
 
     public override ActorData? GetActorData() => _data;
 
-    public override bool IsEnemy(IActor target) => target is SampleSkillActor other && other.m_IsHero != m_IsHero;
-
     public override GameObject? SetObject(ulong gID, GameObject go, int configID, ActorData actorData)
     {
         gameObject = go;
@@ -27,9 +25,6 @@ public sealed class SampleSkillActor : IActor
 
     // a quit skill hands over to the stand
     public override object? GetStopMoveSkill() => m_IsHero ? skillCtrl?.GetSkillInCtrlByID(StandSkill, null) : null;
-
-    // the sample hero and its foe are each other's enemies
-    public override bool IsEnemy(IActor target) => target is SampleSkillActor other && other.m_IsHero != m_IsHero;
 
     static SampleSkillActor Make(ulong id, string name, Vector3 at, Vector3 facing, bool hero, bool input = false)
     {
@@ -43,6 +38,8 @@ public sealed class SampleSkillActor : IActor
         actor.SetObject(id, go, hero ? 100000 : 200001, new ActorData());
         actor.m_IsHero = hero;
         actor.m_IsMonster = !hero;
+        // the hero's camp and the foes' camp: each other's enemies
+        actor._data.mGroupCampID = hero ? 1u : 2u;
         actor.m_modelObj = model;
         actor.AddComponent(BaseComponentFactory.New_ActorStateComp());
         actor.AddComponent(BaseComponentFactory.New_TargetComp());

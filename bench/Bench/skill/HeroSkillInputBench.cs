@@ -26,9 +26,8 @@ public class HeroSkillInputBench
 
     sealed class HeroData : IPlayerData { }
 
-    sealed class Enemies : IActorHooks
+    sealed class BenchHooks : IActorHooks
     {
-        public int Relation(IActor self, IActor target) => ReferenceEquals(self, target) ? 0 : 1;
         public void ReleaseBlackBoard(IActor actor, object tree) { }
         public System.Numerics.Vector3 AdjustPosition(float x, float y, float z, float sampleDistance) => new(x, y, z);
         public bool HideAnimatorSetting => false;
@@ -66,6 +65,8 @@ public class HeroSkillInputBench
         go.transform.position = new System.Numerics.Vector3(x, 0f, z);
         a.gameObject = go;
         a.GetActorData()!.Initialize(id, 100000, false);
+        // the hero's camp against everyone else's
+        a.GetActorData()!.mGroupCampID = id == 1 ? 1u : 2u;
         a.InitComponents();
         a.AddComponent(BaseComponentFactory.New_ActorStateComp());
         a.AddComponent(BaseComponentFactory.New_TargetComp());
@@ -99,12 +100,13 @@ public class HeroSkillInputBench
         var rows = new List<string> { "nSkillID=1 uType=1 uCategory=0 uTargetType=1 isLockTarget=1 nActionTime=1000" };
         for (uint id = 11; id <= 16; id++) rows.Add($"nSkillID={id} uType=1 uCategory=1 uTargetType=1 nActionTime=1000 uCDTime=3000 uCDCumulativeNumber=[3]");
         Load("dataconfig_skillconfig", rows.ToArray());
-        ActorHooks.Current = new Enemies();
+        ActorHooks.Current = new BenchHooks();
         BaseComponent.dictPool.Clear();
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         _hero = Place(1, 0f, 0f);
         _hero.m_IsHero = true;
-        LevelActorMgr.Instance.SetHero(_hero);
+        var hero = _hero;
+        LevelActorMgr.HeroId = () => hero.GetID();
         var rnd = new Random(3);
         for (int i = 0; i < Candidates; i++) Place((ulong)(100 + i), (float)(rnd.NextDouble() * 12 - 6), (float)(rnd.NextDouble() * 12 - 6));
         _search = new CFanBody(_hero);
@@ -129,7 +131,7 @@ public class HeroSkillInputBench
     public ulong SortedLockOn()
     {
         var h = _hero.GetPosition();
-        var best = LevelActorMgr.Instance.actorList
+        var best = LevelActorMgr.Instance.GetActorList()
             .Where(a => !ReferenceEquals(a, _hero) && _hero.IsEnemy(a) && !a.IsDied)
             .Select(a => (a, d: System.Numerics.Vector3.DistanceSquared(a.GetPosition() with { Y = 0 }, h with { Y = 0 }),
                 angle: Engine.Vec3.Angle(_hero.GetDir(), a.GetPosition() - h)))

@@ -90,7 +90,7 @@ public class SkillCtrlFrameBench
         ConfigTableHost.Current = new LocalConfigTableHost { Roots = Array.Empty<string>() };
         GData.Release();
         BaseComponent.dictPool.Clear();
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         SkillProperty.ClearRegistry();
         SkillCfgDataMgr.ResetAll();
         SkillData.ResetAll();
@@ -138,7 +138,7 @@ public class SkillCtrlFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         SkillProperty.ClearRegistry();
         SkillCfgDataMgr.ResetAll();
         SkillData.ResetAll();

@@ -79,17 +79,3 @@ namespace NS_SkillSys
         public static bool CommonFilterWithCamp(IActor self, IActor other) => !CommonFilter(other);
     }
 }
-
-namespace NS_Level
-{
-    /// <summary>Stand-in of the level object manager: only the level's fragile scene objects, none unless a level puts them.</summary>
-    public sealed class LevelObjectMgr
-    {
-        static LevelObjectMgr? s_instance;
-
-        public static LevelObjectMgr Instance => s_instance ??= new LevelObjectMgr();
-
-        public Engine.GameObject[]? FragileCargos;
-        public Engine.GameObject[]? FragileCargosPreBroken;
-    }
-}

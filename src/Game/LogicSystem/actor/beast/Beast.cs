@@ -122,7 +122,7 @@ namespace NS_Beast
 
         // ---- owner ----
 
-        public NS_Player.IPlayer? GetOwer => m_data == null ? null : LevelActorMgr.Instance.GetPlayer(m_data.m_belongID);
+        public NS_Player.IPlayer? GetOwer => m_data == null ? null : LevelActorMgr.Instance.GetPlayer(m_data.m_belongID) as NS_Player.IPlayer;
 
         public bool IsBelongHero => m_data != null && HeroActor != null && m_data.m_belongID == HeroActor.GetID();
 
@@ -228,14 +228,12 @@ namespace NS_Beast
             bool heroSide = attacker != null && NS_SkillSys.SkillCommon.IsHeroRelated(attacker);
             if (bShowTips && (heroSide || NS_SkillSys.SkillCommon.IsHeroRelated(this)) && (now != before || hurtType == HURT_SHOW_ALWAYS))
             {
-                LevelActorMgr.Instance.AddHurtRecord(new LevelActorMgr.HurtRecord
-                {
-                    amount = now - before, type = hurtType, heroAttack = heroSide, attacker = attacker, victim = this,
-                    normalAttack = skillID != 0 && IsNormalAttack(skillID),
-                });
+                var infor = HurtInfor.Get();
+                infor.SetData(now - before, hurtType, heroSide, attacker, this, skillID != 0 && IsNormalAttack(skillID));
+                LevelActorMgr.Instance.AddHurtInfor(infor);
             }
             if (attacker != null && attacker.m_IsHero) m_data.ThreatValue += attacker.GetActorData()?.ThreatValue ?? 0;
-            LevelActorMgr.Instance.AddHurtActor(this);
+            LevelActorMgr.Instance.AddHurtBeast2Lst(this);
             Messenger.Broadcast<IActor, IActor?>(Monster.MSG_MONSTER_DAMAGE, this, attacker);
             return now;
         }

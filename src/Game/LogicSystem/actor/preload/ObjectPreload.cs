@@ -239,7 +239,7 @@ public sealed class MonsterPreload : ObjectPreload<Monster>
     {
         if (!(LevelActive?.Invoke() ?? Framework.GameKernel.GetLevelSys()?.m_isActive ?? false)) return false;
         int id = actor.GetConfigID();
-        foreach (var other in LevelActorMgr.Instance.monsterList)
+        foreach (var other in LevelActorMgr.Instance.GetMonsterList())
             if (!ReferenceEquals(other, actor) && other.GetConfigID() == id && !other.IsDied) return false;
         var row = preloadMonsterConfig;
         if (row.Invalid()) return false;

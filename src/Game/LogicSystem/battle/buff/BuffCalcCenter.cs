@@ -44,7 +44,7 @@ namespace NS_Battle
         {
             var map = new Dictionary<uint, double>();
             if (actorOwner == null || buffConfig.Invalid() || buffConfig.nBuffLogicID != 5) return map;
-            var attrOwner = LevelActorMgr.Instance.GetMasterActor(actorOwner) ?? actorOwner;
+            var attrOwner = LevelActorMgr.Instance.GetMasterActor(actorOwner, false) ?? actorOwner;
             var list = buffConfig.paramList;
             for (int i = 0; i < list.Count; i++)
             {
@@ -84,7 +84,7 @@ namespace NS_Battle
                 {
                     1 => actorOwner,
                     2 => FirstBeast?.Invoke(actorOwner),
-                    3 => actorOwner == null ? null : LevelActorMgr.Instance.GetMasterActor(actorOwner) ?? actorOwner,
+                    3 => actorOwner == null ? null : LevelActorMgr.Instance.GetMasterActor(actorOwner, false) ?? actorOwner,
                     _ => null,
                 };
                 sum += w * (from?.AttributeCalcCtrl?.GetFinalVal(t.keyID) ?? 0);

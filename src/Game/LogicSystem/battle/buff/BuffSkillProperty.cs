@@ -42,7 +42,7 @@ namespace NS_SkillSys
         public double DotHurt;
         public int m_dotCount;
         public float m_fDotTimeStart;
-        public long m_chainGroupID;
+        public ulong m_chainGroupID;
         public float m_curChangeScale = 1f;
         public bool needDisposeEffect;
         public Transform? effectTrans;
@@ -444,12 +444,12 @@ namespace NS_SkillSys
             var owner = ActorOwner;
             if (BuffCfg.Invalid() || BuffCfg.ChainID == 0 || owner == null || m_caster == null || ReferenceEquals(m_caster, owner)) return;
             var ids = new List<ulong> { m_caster.GetID(), owner.GetID() };
-            m_chainGroupID = ChainLightningMgr.CreateChainGroup((int)BuffCfg.ChainID, ids, m_caster, BuffCfg.nLastTime * 0.001f);
+            m_chainGroupID = ChainLightningMgr.Instance.CreateChainGroup((int)BuffCfg.ChainID, ids, m_caster, BuffCfg.nLastTime * 0.001f);
         }
 
         public void ClearChain()
         {
-            if (m_chainGroupID != 0) ChainLightningMgr.ClearChainGroup(m_chainGroupID);
+            if (m_chainGroupID != 0) ChainLightningMgr.Instance.ClearChainGroup(m_chainGroupID);
             m_chainGroupID = 0;
         }
 

@@ -449,7 +449,7 @@ namespace NS_Actor
 
         public bool IsHadBuff(uint id) => GetBuffPropert(id) != null;
 
-        public bool IsHadBuffGrp(List<uint>? ids)
+        public bool IsHadBuffGrp(IReadOnlyList<uint>? ids)
         {
             if (ids == null) return false;
             for (int i = 0; i < ids.Count; i++)

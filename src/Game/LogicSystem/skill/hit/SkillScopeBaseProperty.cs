@@ -2,6 +2,7 @@ using System.Xml;
 using dataconfig;
 using Engine;
 using NS_Actor;
+using NS_Battle;
 using NS_Beast;
 using NS_DataCenter;
 using NS_Monster;
@@ -265,12 +266,12 @@ namespace NS_SkillSys
             var owner = ActorOwner;
             if (SkillCfg.Invalid() || owner == null) return;
             uint code = m_campType != 0 ? (uint)m_campType : SkillCfg.uTargetType;
-            var actors = LevelActorMgr.Instance.actorList;
+            var actors = LevelActorMgr.Instance.GetActorList();
             for (int i = 0; i < actors.Count; i++)
             {
                 var a = actors[i];
                 if (a.IsDied || IsFilter(a, owner)) continue;
-                if (CampRelation.IsTarget(code, owner, a)) l.lstActor.Add(a);
+                if (CampRelation.Instance.IsTarget(code, owner, a)) l.lstActor.Add(a);
             }
         }
 
@@ -354,17 +355,17 @@ namespace NS_SkillSys
 
         public static Relation4Select CheckRelation(IActor caster, IActor hit)
         {
-            switch (CampRelation.CheckRelation(caster, hit))
+            switch (CampRelation.Instance.CheckRelation(caster, hit))
             {
                 case RelationAtkResult.TEAM_MEMBER: return Relation4Select.TEAM;
                 case RelationAtkResult.FACTION: return Relation4Select.FACTION;
                 case RelationAtkResult.NONE:
-                    if (hit.m_IsHero && CampRelation.IsMaster(caster, hit)) return Relation4Select.MASTER;
-                    if (hit.IsPlayer) return CampRelation.IsFriend(caster, hit) ? Relation4Select.FRIEND_PLAYER : Relation4Select.NEUTRAL_PLAYER;
+                    if (hit.m_IsHero && CampRelation.Instance.IsMaster(caster, hit)) return Relation4Select.MASTER;
+                    if (hit.IsPlayer) return CampRelation.Instance.IsFriend(caster, hit) ? Relation4Select.FRIEND_PLAYER : Relation4Select.NEUTRAL_PLAYER;
                     if (hit is IMonster m)
                     {
                         if (m.GetMasterID() == caster.GetID()) return Relation4Select.TEAM;
-                        return CampRelation.IsFriend(caster, hit) ? Relation4Select.FRIEND_MONSTER : Relation4Select.NEUTRAL_MONSTER;
+                        return CampRelation.Instance.IsFriend(caster, hit) ? Relation4Select.FRIEND_MONSTER : Relation4Select.NEUTRAL_MONSTER;
                     }
                     return Relation4Select.NONE;
                 default: return Relation4Select.NONE;
@@ -465,7 +466,7 @@ namespace NS_SkillSys
                         break;
                     }
                 case 14:
-                    cands.RemoveAll(a => a is not IBeast || !CampRelation.IsEnemy(owner, a));
+                    cands.RemoveAll(a => a is not IBeast || !CampRelation.Instance.IsEnemy(owner, a));
                     CheckPvpTargetCount(Math.Min(targetCount, cands.Count), m_pvpTargetCount);
                     break;
                 case 15:

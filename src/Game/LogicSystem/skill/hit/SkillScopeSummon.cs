@@ -5,16 +5,6 @@ using NS_Level;
 
 namespace NS_SkillSys
 {
-    /// <summary>A mesh cut asked of a fragile scene object: where it breaks and the push its pieces get.</summary>
-    public sealed class shatterInfo
-    {
-        public Vector3 position;
-        public Vector3 angle;
-        public bool isPre;
-        public bool preBroken;
-        public string name = "";
-    }
-
     /// <summary>The side duties of a hit: where summoned monsters appear and which fragile scene objects break.</summary>
     public partial class SkillScopeBaseProperty
     {

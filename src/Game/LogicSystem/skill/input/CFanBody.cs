@@ -2,6 +2,7 @@ using dataconfig;
 using Engine;
 using NS_Actor;
 using NS_AI;
+using NS_Battle;
 
 namespace NS_SkillSys
 {
@@ -94,7 +95,7 @@ namespace NS_SkillSys
             var owner = m_actorOwner;
             if (owner == null || owner.GetObject() == null || sInfo == null) return null;
             if (LockType(sInfo) == 0) return null;
-            var all = LevelActorMgr.Instance.actorList;
+            var all = LevelActorMgr.Instance.GetActorList();
             uint first = owner.GetActorData()?.FirstAttack ?? 0;
             if (first is not (2 or 3)) return ChooseActorByPreType(sInfo, all);
             m_monsters.Clear();
@@ -153,7 +154,7 @@ namespace NS_SkillSys
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (!CampRelation.IsTarget(uTargetType, hero, c) || AICommon.CommonFilter(c) || (c.m_IsBeast && petLock)) continue;
+                if (!CampRelation.Instance.IsTarget(uTargetType, hero, c) || AICommon.CommonFilter(c) || (c.m_IsBeast && petLock)) continue;
                 var rec = CalcDirectData(c);
                 if (rec == null) continue;
                 if (best == null || best.CompareTo(rec) == 1)
@@ -312,7 +313,7 @@ namespace NS_SkillSys
             for (int i = 0; i < list.Count; i++)
             {
                 var actor = list[i];
-                if (AICommon.CommonFilter(actor) || actor.GetID() == self || !CampRelation.IsTarget(uTargetType, selfActor, actor)) continue;
+                if (AICommon.CommonFilter(actor) || actor.GetID() == self || !CampRelation.Instance.IsTarget(uTargetType, selfActor, actor)) continue;
                 var pos = actor.GetPosition();
                 float sqr = UtilTool.GetSqrDistNoYAxis(originPos, pos);
                 if (sqr > outDis * outDis || (actor.m_IsBeast && petLock)) continue;

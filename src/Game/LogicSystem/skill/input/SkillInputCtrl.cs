@@ -210,7 +210,7 @@ namespace NS_SkillSys
         public void DeleteSkillBuff(SkillInfo? info)
         {
             if (info == null || !m_buffSkillDic.Remove(info.GetID(), out uint buff) || buff == 0) return;
-            m_actor?.BuffCtrl?.RemoveBuffOrPerf(buff);
+            m_actor?.RemoveBuffOrPerf(buff);
         }
 
         // ---- after and before a start ----

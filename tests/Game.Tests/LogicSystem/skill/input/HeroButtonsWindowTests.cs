@@ -34,7 +34,6 @@ public sealed class HeroButtonsWindowTests
         try
         {
             SampleSkillTests.Install(kit);
-            ActorHooks.Current = new CampHooks();
             var cam = new GameObject("cam").AddComponent<Camera>();
             cam.clearFlags = CameraClearFlags.SolidColor;
             cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
@@ -62,10 +61,11 @@ public sealed class HeroButtonsWindowTests
             // the hero faces -x; the foe stands 2 m behind it
             var hero = SampleSkillTests.Hero((id, p) => kit.Actor(id, p));
             hero.gameObject!.transform.rotation = Quat.LookRotation(-Vector3.UnitX);
-            LevelActorMgr.Instance.SetHero(hero);
+            LevelActorMgr.HeroId = () => hero.GetID();
             var ctrl = (SkillInputCtrl)hero.AddComponent(BaseComponentFactory.New_SkillInputCtrl());
             var foe = kit.Actor(2, new Vector3(2f, 0f, 0f));
             foe.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            Camps.Enemies(hero, foe);
             MoveCtrl.Instance.Init(hero);
             var sys = new SkillSys();
             sys.Initialize();

@@ -19,15 +19,14 @@ public sealed class LockOnTests
     internal sealed class World : IDisposable
     {
         public readonly SkillKit Kit = new();
-        public readonly CampHooks Camps = new();
         readonly IActorHooks _hooks = ActorHooks.Current;
         public readonly TestActor Hero;
 
         public World()
         {
-            ActorHooks.Current = Camps;
             Hero = Kit.Actor<TestActor>(1, Vector3.Zero);
             Hero.m_IsHero = true;
+            Camps.Enemies(Hero);
             MoveCtrl.Instance.Init(Hero);
             MoveCtrl.Instance.Data.JiggleDir = Vector3.Zero;
         }
@@ -56,7 +55,8 @@ public sealed class LockOnTests
                 a.InitComponents();
                 a.AddComponent(BaseComponentFactory.New_ActorStateComp());
                 LevelActorMgr.Instance.AddActor(a, id);
-                if (f[1] == "F") Camps.Friends.Add((Hero, a));
+                if (f[1] == "F") Camps.Friend(Hero, a);
+                else Camps.Enemies(a);
             }
         }
 

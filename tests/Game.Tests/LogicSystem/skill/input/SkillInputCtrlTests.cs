@@ -79,7 +79,7 @@ public sealed class SkillInputCtrlTests
             Lua = MemoryLuaClient.Start(("Main", Recorder));
             Hero = Kit.Actor<TestActor>(1);
             Hero.m_IsHero = true;
-            LevelActorMgr.Instance.SetHero(Hero);
+            { var hero = Hero; LevelActorMgr.HeroId = () => hero.GetID(); }
             Ctrl = (SkillInputCtrl)Hero.AddComponent(BaseComponentFactory.New_SkillInputCtrl());
             Kit.Engine.Step();
         }
