@@ -53,7 +53,7 @@ public sealed class CampWorld : IDisposable
 
     public CampWorld()
     {
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         Monster.Data.SetID(10);
         Summon.Data.SetID(11);
         foreach (var a in All) LevelActorMgr.Instance.AddActor(a, a.GetID());
@@ -82,7 +82,7 @@ public sealed class CampWorld : IDisposable
 
     public void Dispose()
     {
-        LevelActorMgr.Instance.Clear();
+        LevelActorMgr.Instance.UnInitialize();
         LevelActorMgr.BeastOwner = null;
         CampRelation.Instance.UnInitialize();
         CampRelation.IsPeaceMap = () => SceneMgr.Instance.IsPeaceMap;

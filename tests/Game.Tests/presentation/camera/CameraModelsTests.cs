@@ -89,7 +89,7 @@ public sealed class CameraModelsTests
         Assert.Equal(ICameraModelType.Normal, w.m_curModelType);
         Assert.True(w.GetCanChangeCameraPreMode());
         Assert.Equal((44f, disBefore), (w.targetPitchAngle, w.targetDistance));
-        Assert.NotEqual(pitchBefore, 44f);
+        Assert.NotEqual(44f, pitchBefore);
     }
 
     [Fact]

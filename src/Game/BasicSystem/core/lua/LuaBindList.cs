@@ -270,7 +270,7 @@ public static class LuaBindList
         LuaBind.All(typeof(NS_Actor.HurtInfor)),
         LuaBind.AllExcept(typeof(NS_Level.LevelObjectMgr), "CreateRoot", "AddSharedComponets", "CleanAllObject", "CleanObjectChildren", "createAI",
             "ClearFragileCargo", "m_Root", "m_SceneFlocksRoot", "m_SceneConnaturalRoot", "m_LevelBatchDataCenter", "FragileCargoPool",
-            "FragileCargoIndex", "root", "maxCount", "defualtPos", "Pools", "Existing", "BeastDataSource", "SetBeastOwnerId"),
+            "FragileCargoIndex", "root", "maxCount", "defualtPos", "Pools", "Existing"),
         new(typeof(NS_Level.CollisionDetector), "SetCallBack", "SetLuaCallBack"),
         new(typeof(NS_Level.InteractiveObject), "ObjectID"),
         LuaBind.All(typeof(ActorFactory)),

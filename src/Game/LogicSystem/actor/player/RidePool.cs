@@ -11,11 +11,11 @@ using NS_Player;
 public interface IRidePoolHooks
 {
     /// <summary>The parent of parked monsters (the level object manager's monster pool root).</summary>
-    Transform MonsterPoolRoot => StandInLevelObjectPools.MonsterPoolRoot;
+    Transform MonsterPoolRoot => NS_Level.LevelObjectMgr.Instance.MonsterPoolRoot;
     /// <summary>Parks an actor handed to a pool: monsters under the monster pool root, beasts far away; false for other kinds.</summary>
-    bool PushIObjectParent(IActor actor) => StandInLevelObjectPools.PushIObjectParent(actor);
+    bool PushIObjectParent(IActor actor) => NS_Level.LevelObjectMgr.Instance.PushIObjectParent(actor);
     /// <summary>A beast for the beast pool, handed to its owner (the level object manager's creation), or null.</summary>
-    NS_Beast.IBeast? CreateBeast(IActor? owner, int beastId) => StandInLevelObjectPools.CreateBeast(owner, beastId);
+    NS_Beast.IBeast? CreateBeast(IActor? owner, int beastId) => NS_Level.LevelObjectMgr.Instance.CreateBeast(owner, beastId);
 
     /// <summary>A new mount for the owner (the level object manager's creation), or null.</summary>
     IActor? CreateRide(ActorObjectData owner, uint rideId, string layerName);

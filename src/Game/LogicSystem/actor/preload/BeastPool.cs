@@ -24,7 +24,7 @@ public sealed class BeastPool : IInitializeable
         if (s_root != null && s_root.gameObject != null) return;
         var go = new GameObject("BeastPool");
         Engine.Object.DontDestroyOnLoad(go);
-        go.transform.localPosition = StandInLevelObjectPools.FarAway;
+        go.transform.localPosition = UtilTool.VECTOR3_FARAWAY;
         s_root = go.transform;
     }
 

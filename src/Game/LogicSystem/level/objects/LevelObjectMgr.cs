@@ -33,7 +33,7 @@ namespace NS_Level
         public LevelBatchDataCenter? m_LevelBatchDataCenter = new();
 
         /// <summary>The monster and beast pools (the preloaders once they are built).</summary>
-        public static ILevelObjectPools Pools { get; set; } = new StandInLevelObjectPools();
+        public static ILevelObjectPools Pools { get; set; } = new PreloadPools();
 
         public static LevelObjectMgr Instance
         {
@@ -143,6 +143,21 @@ namespace NS_Level
 
         public LevelBatchDataCenter? GetLevelBatchDataCenter() => m_LevelBatchDataCenter;
 
+        /// <summary>The parent of parked monsters, made when the roots are not there yet.</summary>
+        public Transform MonsterPoolRoot
+        {
+            get
+            {
+                if (MonsterPoolRootGO == null)
+                {
+                    MonsterPoolRootGO = CreateRoot("MonsterPool", null);
+                    MonsterPoolRootGO.transform.position = UtilTool.VECTOR3_FARAWAY;
+                    Engine.Object.DontDestroyOnLoad(MonsterPoolRootGO);
+                }
+                return MonsterPoolRootGO.transform;
+            }
+        }
+
         /// <summary>The pools' parking: a monster under the monster pool root, a beast far away; other actors are not parked.</summary>
         public bool PushIObjectParent(IActor? actor)
         {
@@ -170,7 +185,7 @@ namespace NS_Level
             player.SetObject(playerData?.GetID() ?? 0, go, roleConfigId, playerData!);
             var data = go.GetComponent<ActorObjectData>();
             if (data?.m_actor != null) data.m_actor.m_isResReady = true;
-            // the hero's skill input controller comes with the hero input subsystem
+            player.AddComponent(BaseComponentFactory.New_SkillInputCtrl());
             go.AddComponent<PlayerCtrl>().Init(player);
             player.AddComponent(BaseComponentFactory.New_CollisionTriggerComp());
             if (GameKernel.GetDataCenter()?.GetAttrCalcCtrlData() is BaseComponent calc) player.AddComponent(calc);
@@ -279,8 +294,8 @@ namespace NS_Level
             }
             else
             {
-                var data = BeastDataSource?.Invoke();
-                if (data != null && owner != null) SetBeastOwnerId?.Invoke(data, owner.GetID());
+                var data = BeastData.Get();
+                if (owner != null) data.m_belongID = owner.GetID();
                 IBeast? made = null;
                 bool ready = false;
                 var result = Factory?.CreateActorByType((int)ActorFactory.ActorType.TYPE_BEAST, id, roleId, data, (go, a) =>
@@ -320,13 +335,9 @@ namespace NS_Level
             }
         }
 
-        /// <summary>A new beast's data record from its pool, and how its owner id is set (the beast kind provides them).</summary>
-        public static Func<ActorData?>? BeastDataSource;
-        public static Action<ActorData, ulong>? SetBeastOwnerId;
-
         static void SetBeastOwner(IBeast beast, IActor? owner)
         {
-            if (owner != null && beast.GetActorData() is { } data) SetBeastOwnerId?.Invoke(data, owner.GetID());
+            if (owner != null && beast.GetActorData() is BeastData data) data.m_belongID = owner.GetID();
         }
 
         /// <summary>A beast for the beast pool: made at once, handed to its player owner; not registered.</summary>

@@ -121,10 +121,10 @@ public sealed class LockOnTests
             MoveCtrl.Instance.Data.JiggleDir = new Vector3(float.Parse(s[0]), 0f, float.Parse(s[1]));
         }
         var search = new CFanBody(w.Hero);
-        var before = LevelActorMgr.Instance.actorList.ToArray();
+        var before = LevelActorMgr.Instance.GetActorList().ToArray();
         var found = search.CheckLockActor(w.Skill(columns));
         Assert.Equal(expected, found?.GetID() ?? 0);
-        Assert.Equal(before, LevelActorMgr.Instance.actorList);
+        Assert.Equal(before, LevelActorMgr.Instance.GetActorList());
         if (found == null) return;
         var to = found.GetPosition();
         Assert.True(Vector3.Dot(w.Hero.GetDir(), Vector3.Normalize(new Vector3(to.X, 0f, to.Z))) > 0.999f, $"facing {w.Hero.GetDir()}");

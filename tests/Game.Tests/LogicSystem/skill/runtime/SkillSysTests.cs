@@ -250,7 +250,7 @@ public sealed class SkillSysLoopbackTests : IDisposable
             for (int i = 0; i < 30; i++)
             {
                 _net.Engine.Step();
-                LevelActorMgr.Instance.UpdateActors();
+                LevelActorMgr.Instance.Update();
             }
             var (hitCmd, _, _, hitBody) = Game.Tests.BasicSystem.net.ServerExt.ReadRequest(_server, _net);
             Assert.Equal(2143u, hitCmd);
