@@ -184,7 +184,10 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
 
     static void Wrapper(StringBuilder fields, string field, string body)
     {
-        fields.AppendLine($"    static readonly global::KeraLua.LuaFunction {field} = static state =>");
+        // A named method behind a method-group field: locals inside thousands of field-initializer lambdas
+        // make the compiler's debug-offset pass quadratic in the number of initializers.
+        fields.AppendLine($"    static readonly global::KeraLua.LuaFunction {field} = {field}_Call;");
+        fields.AppendLine($"    static int {field}_Call(nint state)");
         fields.AppendLine("    {");
         fields.AppendLine("        var l = global::KeraLua.Lua.FromIntPtr(state);");
         fields.AppendLine("        try");
@@ -195,7 +198,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         fields.AppendLine("        {");
         fields.AppendLine("            return global::LuaDirect.Fail(state, e.Message);");
         fields.AppendLine("        }");
-        fields.AppendLine("    };");
+        fields.AppendLine("    }");
         fields.AppendLine();
     }
 
