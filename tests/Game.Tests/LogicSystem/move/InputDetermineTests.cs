@@ -92,6 +92,7 @@ public sealed class InputDetermineTests : IDisposable
     public void Each_hit_set_gives_its_class_its_script_event_and_its_target(string set, ClickResult[] results, string[] events, bool targets)
     {
         var hero = Bound(new Foe { m_IsHero = true });
+        LevelActorMgr.Instance.AddActor(hero, hero.GetID());
         LevelActorMgr.HeroId = () => hero.GetID();
         var before = Bound(new TestActor());
         InputDetermine.CheckTarget = before;

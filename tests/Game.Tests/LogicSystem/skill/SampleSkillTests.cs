@@ -128,6 +128,7 @@ public sealed class SampleSkillTests
             front.AddComponent(BaseComponentFactory.New_SkillCtrl());
             var behind = kit.Actor<Foe>(3, new Vector3(0, 0, -1.5f));
             behind.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            Game.Tests.LogicSystem.attribute.Camps.Enemies(hero, front, behind);
             Assert.Equal(0, sys.InputSkillFromUI(hero, 10101));
             bool hit = false;
             for (int i = 0; i < 12 && !hit; i++)
@@ -171,9 +172,8 @@ public sealed class SampleSkillTests
             var hero = kit.Actor(1);
             hero.m_IsHero = true;
             hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
-            kit.Actor(3, new Vector3(3, 0, 0));
-            kit.Actor(2, new Vector3(0, 0, -2));
-            kit.Actor(4, new Vector3(0, 0, 6));
+            Game.Tests.LogicSystem.attribute.Camps.Enemies(hero, kit.Actor(3, new Vector3(3, 0, 0)),
+                kit.Actor(2, new Vector3(0, 0, -2)), kit.Actor(4, new Vector3(0, 0, 6)));
             Assert.Equal(0, SkillSys.Instance!.InputSkillFromUI(hero, 10104));
             kit.Engine.Step(5);
             var groups = ChainLightningMgr.Instance.m_CLTargetGroupList;

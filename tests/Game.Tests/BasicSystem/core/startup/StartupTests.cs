@@ -237,7 +237,7 @@ public sealed class StartupTests : IDisposable
         _e.Step(2);
         Assert.Equal(2, GameKernel.Current!.Services.Count());
         _e.Step(2);
-        Assert.Equal(20, GameKernel.Current!.Services.Count());
+        Assert.Equal(21, GameKernel.Current!.Services.Count());
         Assert.Equal(1.0, LuaClient.GetMainState()!["mains"]);
         Assert.Null(GameObject.Find("version_update_ui"));
         Assert.Null(MessageBox.Live);
@@ -286,7 +286,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(1, refreshes);
         Assert.False(GameKernel.isStartGame);
         _e.Step();
-        Assert.Equal(20, GameKernel.Current!.Services.Count());
+        Assert.Equal(21, GameKernel.Current!.Services.Count());
         Assert.Equal(2, refreshes);
         Assert.True(_e.Log.Contains("ReloadStartGame End time"));
     }

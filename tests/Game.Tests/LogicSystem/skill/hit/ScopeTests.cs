@@ -62,6 +62,7 @@ public sealed class ScopeTests : IDisposable
         a.AddComponent(BaseComponentFactory.New_ActorStateComp());
         a.AddComponent(BaseComponentFactory.New_TargetComp());
         LevelActorMgr.Instance.AddActor(a, id);
+        Camps.Enemies(a);
         return a;
     }
 
@@ -165,6 +166,7 @@ public sealed class ScopeTests : IDisposable
         monster.SetObject(20, mgo, 200001, new Body());
         monster.AddComponent(BaseComponentFactory.New_ActorStateComp());
         LevelActorMgr.Instance.AddActor(monster, 20);
+        Camps.Enemies(p1, p2, monster);
 
         // players sort before monsters; one player at most, two targets
         var scope = Scope<SkillScopeCircleProperty>(owner, "outRadius=\"9\" targetCount=\"2\" pvpTargetCount=\"1\"");

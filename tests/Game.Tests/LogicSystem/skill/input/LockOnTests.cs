@@ -145,6 +145,7 @@ public sealed class LockOnTests
         monster.InitComponents();
         monster.AddComponent(BaseComponentFactory.New_ActorStateComp());
         LevelActorMgr.Instance.AddActor(monster, 4);
+        Camps.Enemies(monster);
         var skill = w.Skill("isLockTarget=1 uTargetType=1");
         var search = new CFanBody(w.Hero);
         Assert.Equal(2ul, search.CheckLockActor(skill)!.GetID());

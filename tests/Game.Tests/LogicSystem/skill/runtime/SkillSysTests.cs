@@ -235,6 +235,7 @@ public sealed class SkillSysLoopbackTests : IDisposable
             foe.SetObject(2, foeObject, 200001, new ActorData());
             foe.AddComponent(BaseComponentFactory.New_ActorStateComp());
             LevelActorMgr.Instance.AddActor(foe, 2);
+            Game.Tests.LogicSystem.attribute.Camps.Enemies(hero, foe);
             Assert.Equal(0, sys.InputSkillFromUI(hero, 10101));
 
             var (cmd, seq, _, body) = Game.Tests.BasicSystem.net.ServerExt.ReadRequest(_server, _net);

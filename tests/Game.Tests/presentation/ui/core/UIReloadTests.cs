@@ -165,7 +165,7 @@ public sealed class UIReloadTests : IDisposable
         var others = UISys.Instance.m_UICamera!.GetComponentsInChildren<UIPanel>().Where(p => !p.transform.IsChildOf(loading.transform));
         Assert.All(others, p => Assert.True(p.depth < top, p.name + " is above the loading window"));
         _e.Step();
-        Assert.Equal(20, GameKernel.Current!.Services.Count());
+        Assert.Equal(21, GameKernel.Current!.Services.Count());
         LuaClient.GetMainState()!.DoString("reload = UIReload.Attach() reload:SetTotalTime(0.5) ok = reload:NewUIReload()");
         Assert.Equal(true, LuaClient.GetMainState()!["ok"]);
         _e.Step(7);
