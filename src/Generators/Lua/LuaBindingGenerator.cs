@@ -20,6 +20,7 @@ namespace Generators.Lua;
 public sealed class LuaBindingGenerator : IIncrementalGenerator
 {
     const string ListAttribute = "LuaBindingListAttribute";
+    const int ChunkSize = 200;
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
@@ -171,34 +172,31 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         {
             var field = "s_" + n++;
             Wrapper(fields, field, $"{self}var r = {target}.{v.Name}; {Push(type)}; return 1;");
-            registers.AppendLine($"        global::LuaDirect.Register(typeof({typeName}), \"{v.Name}\", {field}, global::LuaDirect.Access.Get);");
-            listed.AppendLine($"        (typeof({typeName}), \"{v.Name}\", {field}),");
+            registers.AppendLine($"            global::LuaDirect.Register(typeof({typeName}), \"{v.Name}\", {field}, global::LuaDirect.Access.Get);");
+            listed.AppendLine($"            to.Add((typeof({typeName}), \"{v.Name}\", {field}));");
         }
         if (writable)
         {
             var field = "s_" + n++;
             Wrapper(fields, field, $"{self}{target}.{v.Name} = {Read(type, 2, label)}; return 0;");
-            registers.AppendLine($"        global::LuaDirect.Register(typeof({typeName}), \"{v.Name}\", {field}, global::LuaDirect.Access.Set);");
+            registers.AppendLine($"            global::LuaDirect.Register(typeof({typeName}), \"{v.Name}\", {field}, global::LuaDirect.Access.Set);");
         }
     }
 
     static void Wrapper(StringBuilder fields, string field, string body)
     {
-        // A named method behind a method-group field: locals inside thousands of field-initializer lambdas
-        // make the compiler's debug-offset pass quadratic in the number of initializers.
-        fields.AppendLine($"    static readonly global::KeraLua.LuaFunction {field} = {field}_Call;");
-        fields.AppendLine($"    static int {field}_Call(nint state)");
-        fields.AppendLine("    {");
-        fields.AppendLine("        var l = global::KeraLua.Lua.FromIntPtr(state);");
-        fields.AppendLine("        try");
+        fields.AppendLine($"        internal static int {field}(nint state)");
         fields.AppendLine("        {");
-        fields.AppendLine("            " + body);
+        fields.AppendLine("            var l = global::KeraLua.Lua.FromIntPtr(state);");
+        fields.AppendLine("            try");
+        fields.AppendLine("            {");
+        fields.AppendLine("                " + body);
+        fields.AppendLine("            }");
+        fields.AppendLine("            catch (global::System.Exception e)");
+        fields.AppendLine("            {");
+        fields.AppendLine("                return global::LuaDirect.Fail(state, e.Message);");
+        fields.AppendLine("            }");
         fields.AppendLine("        }");
-        fields.AppendLine("        catch (global::System.Exception e)");
-        fields.AppendLine("        {");
-        fields.AppendLine("            return global::LuaDirect.Fail(state, e.Message);");
-        fields.AppendLine("        }");
-        fields.AppendLine("    }");
         fields.AppendLine();
     }
 
@@ -221,15 +219,21 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
 
     static string Emit(List<Entry> entries, string className)
     {
-        var fields = new StringBuilder();
-        var registers = new StringBuilder();
-        var listed = new StringBuilder();
-        int n = 0;
+        // Thousands of wrappers in one class compile on one thread and make giant registration methods;
+        // classes of a few hundred each compile side by side.
+        var chunks = new List<(StringBuilder Fields, StringBuilder Registers, StringBuilder Listed)>();
+        StringBuilder fields = null!, registers = null!, listed = null!;
+        int n = 0, chunkStart = -ChunkSize;
         foreach (var e in entries)
         {
             var names = e.Members ?? AllNames(e.Type).Except(e.Except);
             foreach (var name in names.Distinct())
             {
+                if (n - chunkStart >= ChunkSize)
+                {
+                    chunks.Add((fields = new StringBuilder(), registers = new StringBuilder(), listed = new StringBuilder()));
+                    chunkStart = n;
+                }
                 if (Variable(e.Type, name, e.Members == null) is { } variable)
                 {
                     EmitVariable(fields, registers, listed, e.Type, variable, ref n);
@@ -264,8 +268,8 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
                 cases.AppendLine("            }");
                 cases.Append($"            return global::LuaDirect.Fail(state, \"{label} takes no such number of arguments\");");
                 Wrapper(fields, field, cases.ToString());
-                registers.AppendLine($"        global::LuaDirect.Register(typeof({typeName}), \"{name}\", {field});");
-                listed.AppendLine($"        (typeof({typeName}), \"{name}\", {field}),");
+                registers.AppendLine($"            global::LuaDirect.Register(typeof({typeName}), \"{name}\", {field});");
+                listed.AppendLine($"            to.Add((typeof({typeName}), \"{name}\", {field}));");
             }
         }
         var sb = new StringBuilder();
@@ -276,17 +280,35 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         sb.AppendLine("{");
         sb.AppendLine($"    public const int Count = {n};");
         sb.AppendLine();
-        sb.Append(fields);
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            sb.AppendLine($"    static class Chunk{i}");
+            sb.AppendLine("    {");
+            sb.Append(chunks[i].Fields);
+            sb.AppendLine("        internal static void Register()");
+            sb.AppendLine("        {");
+            sb.Append(chunks[i].Registers);
+            sb.AppendLine("        }");
+            sb.AppendLine();
+            sb.AppendLine("        internal static void List(global::System.Collections.Generic.List<(global::System.Type, string, global::KeraLua.LuaFunction)> to)");
+            sb.AppendLine("        {");
+            sb.Append(chunks[i].Listed);
+            sb.AppendLine("        }");
+            sb.AppendLine("    }");
+            sb.AppendLine();
+        }
         sb.AppendLine("    public static void Register()");
         sb.AppendLine("    {");
-        sb.Append(registers);
+        for (int i = 0; i < chunks.Count; i++) sb.AppendLine($"        Chunk{i}.Register();");
         sb.AppendLine("    }");
         sb.AppendLine();
         sb.AppendLine("    /// <summary>Every wrapper with the class and member it stands for.</summary>");
-        sb.AppendLine("    public static (global::System.Type Type, string Name, global::KeraLua.LuaFunction Function)[] Entries() => new (global::System.Type, string, global::KeraLua.LuaFunction)[]");
+        sb.AppendLine("    public static (global::System.Type Type, string Name, global::KeraLua.LuaFunction Function)[] Entries()");
         sb.AppendLine("    {");
-        sb.Append(listed);
-        sb.AppendLine("    };");
+        sb.AppendLine($"        var to = new global::System.Collections.Generic.List<(global::System.Type, string, global::KeraLua.LuaFunction)>({n});");
+        for (int i = 0; i < chunks.Count; i++) sb.AppendLine($"        Chunk{i}.List(to);");
+        sb.AppendLine("        return to.ToArray();");
+        sb.AppendLine("    }");
         sb.AppendLine("}");
         return sb.ToString();
     }
