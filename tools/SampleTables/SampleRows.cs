@@ -194,7 +194,7 @@ public static class SampleRows
               "disappearColour=[30,30,35]", "strPartClr=0;150;140;120;0;90;85;80"),
             // the default monster (global constant 2222022): the sample figure in green, with its super-armour
             R("id=200002", "name=样例怪物", "type=1", "IsCanBattle=true", "desc=Sample monster of content/actors: the sample figure in green, not game art",
-              "resID=2002", "speed=300", "walkSpeed=150", "skilllist=[30101]", "radius=40", "fightAttrID=200002",
+              "resID=2002", "speed=300", "walkSpeed=150", "AI=monster_chase", "skilllist=[30101]", "radius=40", "fightAttrID=200002",
               "BatiValue=100", "BaitiRecoverInterval=2500"),
             // divine beasts have monster rows too: the sample beast (the figure in purple) and the fallback beast shown
             // while a beast's own model is not downloaded

@@ -112,9 +112,6 @@ namespace NS_Actor
         public uint m_flyingSwordID;
         public bool m_isWanted;
 
-        /// <summary>Told of the follow-fight target: true when one is set, false when it is cleared (the AI's tree data).</summary>
-        public static Action<ActorData, bool>? FollowFightTreeData;
-
         public virtual void Initialize(ulong gid, int configID, bool isHero)
         {
             m_bIsHero = isHero;
@@ -236,11 +233,11 @@ namespace NS_Actor
             m_ActorAttr.SetUlongValue(U_FOLLOW_TARGET_ID, id);
             if (id != 0)
             {
-                FollowFightTreeData?.Invoke(this, true);
+                NS_AI.FollowFightTreeData.Instance().InitData();
                 return;
             }
             Messenger.BroadcastAsync(MSG_CLEAR_FOLLOW_ENEMY);
-            FollowFightTreeData?.Invoke(this, false);
+            NS_AI.FollowFightTreeData.Instance().UnInitData();
         }
 
         public void SetOutWardIdDict(int type, uint id) => mOutWardIdDict[type] = id;

@@ -3,21 +3,16 @@ using Engine;
 namespace NS_Actor
 {
     /// <summary>
-    /// Where the actor reaches subsystems not built yet: the behaviour-tree
-    /// cache and the walkable-surface adjustment. The stand-in answers neutrally and logs each question once.
+    /// Where the actor reaches subsystems not built yet: the walkable-surface adjustment and a few settings. The stand-in answers neutrally and logs each question once.
     /// </summary>
     public interface IActorHooks
     {
-        /// <summary>Gives the behaviour tree's blackboard back to the behaviour-tree cache.</summary>
-        void ReleaseBlackBoard(IActor actor, object tree);
         /// <summary>The position moved onto the nearest walkable surface within the sample distance (unchanged when none).</summary>
         Vector3 AdjustPosition(float x, float y, float z, float sampleDistance);
         /// <summary>The system setting that lets hidden players' animators be disabled.</summary>
         bool HideAnimatorSetting { get; }
         /// <summary>Whether a server-driven multiplayer level runs.</summary>
         bool IsInMultiPlayerLevel { get; }
-        /// <summary>Hands a message of the 4000s to the actor's behaviour-tree blackboard; its answer (false without a tree).</summary>
-        bool BlackBoardMessage(IActor actor, uint messageID, StateVar? param) => false;
     }
 
     public static class ActorHooks
@@ -33,8 +28,6 @@ namespace NS_Actor
         {
             if (_told.Add(what)) ReleaseLogger.Log("Actor", 4, "Admin", "Stand-in actor hooks: " + what);
         }
-
-        public void ReleaseBlackBoard(IActor actor, object tree) => Tell("blackboard released");
 
         public Vector3 AdjustPosition(float x, float y, float z, float sampleDistance)
         {

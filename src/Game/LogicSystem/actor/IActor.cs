@@ -217,10 +217,10 @@ namespace NS_Actor
             m_characterCtrl = null;
             m_mocTrigger = null;
             m_Animator = null;
-            if (m_behaviorCtrl != null)
+            if (BehaviorCtrl is Engine.BehaviorTrees.BehaviorTree tree)
             {
-                ActorHooks.Current.ReleaseBlackBoard(this, m_behaviorCtrl);
-                if (m_behaviorCtrl is Engine.Object o) Engine.Object.Destroy(o);
+                NS_AI.BehaviorCacheMgr.Instance.UninitBB(tree);
+                Engine.Object.Destroy(tree);
             }
             m_aiBlackBoard = null;
             m_behaviorCtrl = null;
@@ -228,9 +228,11 @@ namespace NS_Actor
 
         // ---- lazy lookups ----
 
-        public object? BehaviorCtrl => m_behaviorCtrl;
+        /// <summary>The behaviour tree of the logic object, looked up once it is there.</summary>
+        public object? BehaviorCtrl => m_behaviorCtrl ??= m_gameObject != null ? m_gameObject.GetComponent<Engine.BehaviorTrees.BehaviorTree>() : null;
 
-        public object? GetBlackBoard() => m_aiBlackBoard;
+        /// <summary>The blackboard the behaviour-tree cache holds for that tree.</summary>
+        public object? GetBlackBoard() => m_aiBlackBoard ??= NS_AI.BehaviorCacheMgr.Instance.FindBB(BehaviorCtrl as Engine.BehaviorTrees.BehaviorTree);
 
         /// <summary>The animator under the logic object, once the model object exists.</summary>
         public Animator? GetAnimator()

@@ -69,13 +69,4 @@ namespace NS_SkillSys
         public static void update() { }
     }
 
-    /// <summary>Stand-in of the AI target filters: every live, selectable actor passes.</summary>
-    public static class AICommon
-    {
-        public static bool IsAutoPlayWithoutMonster(IActor actor) => false;
-
-        public static bool CommonFilter(IActor actor) => actor.IsDied || actor.m_IsIgnore || actor.UnSelect;
-
-        public static bool CommonFilterWithCamp(IActor self, IActor other) => !CommonFilter(other);
-    }
 }

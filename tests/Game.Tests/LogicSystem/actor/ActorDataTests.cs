@@ -133,20 +133,19 @@ public sealed class ActorDataTests : IDisposable
     public void Clearing_the_follow_target_queues_the_clear_event()
     {
         var d = new ActorData();
-        var told = new List<bool>();
-        ActorData.FollowFightTreeData = (_, on) => told.Add(on);
+        var follow = NS_AI.FollowFightTreeData.Instance();
         int cleared = 0;
         Callback onClear = () => cleared++;
         Messenger.AddListener(ActorData.MSG_CLEAR_FOLLOW_ENEMY, onClear);
         d.SetFollowFightTargetID(5);
+        Assert.True(follow.IsInit);
         d.SetFollowFightTargetID(0);
+        Assert.False(follow.IsInit);
         Assert.Equal(0, cleared);
         // the kernel flushes the queue once a frame
         Messenger.Update();
         Assert.Equal(1, cleared);
-        Assert.Equal(new[] { true, false }, told);
         Assert.Equal(0L, d.FollowFightTargetID);
-        ActorData.FollowFightTreeData = null;
         Messenger.RemoveListener(ActorData.MSG_CLEAR_FOLLOW_ENEMY, onClear);
     }
 }

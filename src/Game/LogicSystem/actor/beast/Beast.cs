@@ -232,7 +232,7 @@ namespace NS_Beast
                 infor.SetData(now - before, hurtType, heroSide, attacker, this, skillID != 0 && IsNormalAttack(skillID));
                 LevelActorMgr.Instance.AddHurtInfor(infor);
             }
-            if (attacker != null && attacker.m_IsHero) m_data.ThreatValue += attacker.GetActorData()?.ThreatValue ?? 0;
+            if (attacker != null && attacker.m_IsHero) m_data.ThreatValue += NS_AI.ThreatCalcHelper.AttackedByHero();
             LevelActorMgr.Instance.AddHurtBeast2Lst(this);
             Messenger.Broadcast<IActor, IActor?>(Monster.MSG_MONSTER_DAMAGE, this, attacker);
             return now;

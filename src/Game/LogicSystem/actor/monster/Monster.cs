@@ -223,7 +223,7 @@ namespace NS_Monster
         public override bool SendMessage(uint messageID, StateVar? param, List<ulong>? paramList)
         {
             bool result = false;
-            if (messageID >= 4000 && messageID <= 4999) result = ActorHooks.Current.BlackBoardMessage(this, messageID, param);
+            if (messageID >= 4000 && messageID <= 4999) result = NS_AI.BehaviorCacheMgr.Instance.OnMessage(this, messageID, param);
             base.SendMessage(messageID, param, paramList);
             return result;
         }
@@ -290,7 +290,7 @@ namespace NS_Monster
                 infor.SetData(now - before, hurtType, heroAttack, attacker, this, IsNormalAttack(attacker, skillID));
                 LevelActorMgr.Instance.AddHurtInfor(infor);
             }
-            if (heroAttack) m_data.ThreatValue += attacker!.GetActorData()?.ThreatValue ?? 0;
+            if (heroAttack) m_data.ThreatValue += NS_AI.ThreatCalcHelper.AttackedByHero();
             LuaNotifier.Instance.dispatchCmd(MSG_MONSTER_DAMAGE, this, attacker);
             LevelActorMgr.Instance.AddHurtMonster2Lst(this);
             Messenger.Broadcast<IActor, IActor?>(MSG_MONSTER_DAMAGE, this, attacker);

@@ -374,9 +374,7 @@ namespace NS_Level
 
         static void ClearBlackBoard(IActor actor)
         {
-            if (actor.m_aiBlackBoard == null) return;
-            ActorHooks.Current.ReleaseBlackBoard(actor, actor.m_aiBlackBoard);
-            actor.m_aiBlackBoard = null;
+            (actor.GetBlackBoard() as NS_AI.BlackBoard)?.ClearData();
         }
     }
 }

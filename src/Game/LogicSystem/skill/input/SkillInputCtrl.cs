@@ -270,7 +270,7 @@ namespace NS_SkillSys
             }
             if (target != null)
             {
-                if (info.GetIsLockTarget() && !NS_SkillSys.AICommon.CommonFilter(target)) m_DirSelection?.CorrectDirBeforeDoSkill(info, target);
+                if (info.GetIsLockTarget() && !NS_AI.AICommon.CommonFilter(target)) m_DirSelection?.CorrectDirBeforeDoSkill(info, target);
                 targets?.SetTargetID(PreTarget, target.GetID(), id);
                 return;
             }

@@ -691,7 +691,7 @@ namespace NS_Actor
         }
 
         static bool IsCandidate(IActor self, IActor other)
-            => !ReferenceEquals(self, other) && !AICommon.IsAutoPlayWithoutMonster(other) && AICommon.CommonFilterWithCamp(self, other);
+            => !ReferenceEquals(self, other) && !NS_AI.AICommon.IsAutoPlayWithoutMonster(other) && !NS_AI.AICommon.CommonFilterWithCamp(self, other);
 
         static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

@@ -39,9 +39,9 @@ public sealed class GameKernelTests : IDisposable
     {
         GameKernel.Create();
         Assert.Equal(BindingOrder, GameKernel.Current!.Services.Select(s => s.GetType().Name));
-        // initialisable stand-ins in binding order (rows 10 and 11 take no initialisation; rows 1, 3, 4, 5, 6, 9, 12, 17, 18, 20 and 21 are real)
-        Assert.Equal(new[] { "AISystem", "AIBeastSystem" },
-            _calls.Where(c => c.EndsWith(".Initialize")).Select(c => c.Split('.')[0]));
+        // no initialisable stand-in is left (rows 10 and 11 take no initialisation; the others are real)
+        Assert.DoesNotContain(_calls, c => c.EndsWith(".Initialize"));
+        Assert.IsType<NS_AI.AISystem>(GameKernel.GetAISystem());
         _calls.Clear();
         _e.Step();
         Assert.Equal(new[] { "LevelSys.Update", "LevelSysMulti.Update" }, _calls);
@@ -64,16 +64,16 @@ public sealed class GameKernelTests : IDisposable
         // a failing service is reported outside release builds only
         _e.Manifest("{\"IsReleaseVer\":false}");
         GameKernel.Create();
-        KernelStandIn.Observer = (s, what) =>
-        {
-            _calls.Add(s.GetType().Name + "." + what);
-            if (s is NS_AI.AISystem && what == "UnInitialize") throw new InvalidOperationException("ai broke");
-        };
-        _calls.Clear();
+        // the beast AI's listener can no longer be removed: a listener of another shape holds its event
+        Messenger.Cleanup();
+        Callback<int> other = _ => { };
+        Messenger.AddListener(NS_AI.AIBeastSystem.MSG_ENTER_LEVEL_IMAGE, other);
+        Assert.NotNull(Engine.BehaviorTrees.BehaviorTree.Destroyed);
         GameKernel.Shutdown();
-        Assert.Equal(new[] { "AIBeastSystem", "AISystem" },
-            _calls.Select(c => c.Split('.')[0]));
-        Assert.Contains(_e.Log.Errors, m => m.Contains("Error when UnInitialize service NS_AI.AISystem") && m.Contains("ai broke"));
+        Assert.Contains(_e.Log.Errors, m => m.Contains("Error when UnInitialize service NS_AI.AIBeastSystem") && m.Contains("inconsistent signature"));
+        // the services bound before it were still shut down: the AI system let go of its trees
+        Assert.Null(Engine.BehaviorTrees.BehaviorTree.Destroyed);
+        Messenger.RemoveListener(NS_AI.AIBeastSystem.MSG_ENTER_LEVEL_IMAGE, other);
         Assert.Null(GameKernel.Current);
         Assert.Null(LuaClient.GetMainState());
         _e.Step();

@@ -246,14 +246,15 @@ public sealed class StartupTests : IDisposable
     [Theory]
     [InlineData(null, "Main.lua did not run: script not found: Main.lua")]
     [InlineData("error('broken sample')", "Main.lua did not run: Main.lua:1: broken sample")]
-    [InlineData("function Main() end", "the kernel could not start: ai broke")]
+    [InlineData("function Main() end", "the kernel could not start: Attempting to add listener with inconsistent signature")]
     public void A_hand_over_that_cannot_start_the_scripts_says_why(string? main, string why)
     {
         var scripts = new MemoryLuaLoader();
         if (main != null) scripts.Scripts["Main"] = main;
         KernelServices.ScriptLoader = scripts;
-        if (why.Contains("kernel"))
-            KernelStandIn.Observer = (s, what) => { if (s is NS_AI.AISystem && what == "Initialize") throw new InvalidOperationException("ai broke"); };
+        // the beast AI cannot listen: a listener of another shape holds its event
+        Callback<int> other = _ => { };
+        if (why.Contains("kernel")) Messenger.AddListener(NS_AI.AIBeastSystem.MSG_ENTER_LEVEL_IMAGE, other);
         var said = new List<string>();
         void Said(string w) => said.Add(w);
         LuaClient.StartFailed += Said;
@@ -265,8 +266,10 @@ public sealed class StartupTests : IDisposable
         finally
         {
             LuaClient.StartFailed -= Said;
+            if (why.Contains("kernel")) Messenger.RemoveListener(NS_AI.AIBeastSystem.MSG_ENTER_LEVEL_IMAGE, other);
         }
-        Assert.Equal(new[] { why }, said);
+        Assert.Single(said);
+        Assert.StartsWith(why, said[0]);
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public sealed class LockOnTests
         {
             MoveCtrl.Instance.Data.JiggleDir = Vector3.Zero;
             MoveCtrl.Instance.DeInit();
-            AIBeastSystem.CurrLevelIsPetLock = false;
+            AIBeastSystem.Current.ResetPetBattle();
             ActorHooks.Current = _hooks;
             Kit.Dispose();
         }
@@ -114,7 +114,9 @@ public sealed class LockOnTests
     {
         using var w = new World();
         w.Place(actors);
-        AIBeastSystem.CurrLevelIsPetLock = petLock;
+        // the current level's beast battle row: map 0 reads row 0
+        if (petLock) w.Kit.Tables.LoadRows(typeof(global::dataconfig.Petbattle), "ID=0 isPetLock=1");
+        AIBeastSystem.Current.ResetPetBattle();
         if (stick.Length > 0)
         {
             var s = stick.Split(',');

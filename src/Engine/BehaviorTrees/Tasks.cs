@@ -1,0 +1,333 @@
+namespace Engine.BehaviorTrees;
+
+/// <summary>What a task answers for a tick.</summary>
+public enum TaskStatus
+{
+    Inactive,
+    Failure,
+    Success,
+    Running,
+}
+
+/// <summary>
+/// Whether a composite's leading conditions are checked again while a later (lower-priority) branch of its parent
+/// selector runs, aborting that branch when they pass.
+/// </summary>
+public enum AbortType
+{
+    None,
+    LowerPriority,
+}
+
+/// <summary>
+/// A node of a behaviour tree. Leaves override <see cref="OnUpdate"/>; <see cref="OnStart"/> and <see cref="OnEnd"/>
+/// bracket one run (from the first tick to a finishing status or an abort); <see cref="OnAwake"/> runs once per tree
+/// instance, before its first tick.
+/// </summary>
+public abstract class TreeTask
+{
+    internal bool m_Running;
+
+    /// <summary>The tree that runs the task.</summary>
+    public BehaviorTree Owner { get; internal set; } = null!;
+    /// <summary>The id the asset gave the task (0 when none).</summary>
+    public int ID { get; internal set; }
+    public string FriendlyName { get; internal set; } = "";
+    /// <summary>The last status the task answered (Inactive before its first run and after an abort).</summary>
+    public TaskStatus Status { get; internal set; }
+    public bool IsRunning => m_Running;
+
+    public GameObject gameObject => Owner.gameObject;
+    public Transform transform => Owner.transform;
+
+    public virtual void OnAwake() { }
+    public virtual void OnStart() { }
+    public virtual TaskStatus OnUpdate() => TaskStatus.Success;
+    public virtual void OnEnd() { }
+    /// <summary>The tree restarts from its root.</summary>
+    public virtual void OnReset() { }
+    /// <summary>The tree was paused (true) or resumed (false) while this task ran.</summary>
+    public virtual void OnPause(bool paused) { }
+
+    internal virtual void Enter() { }
+
+    internal virtual TaskStatus Run() => OnUpdate();
+
+    internal TaskStatus Tick()
+    {
+        if (!m_Running)
+        {
+            m_Running = true;
+            Enter();
+            OnStart();
+        }
+        var s = Run();
+        Status = s;
+        if (s != TaskStatus.Running)
+        {
+            m_Running = false;
+            OnEnd();
+        }
+        return s;
+    }
+
+    internal virtual void Abort()
+    {
+        if (!m_Running) return;
+        m_Running = false;
+        Status = TaskStatus.Inactive;
+        OnEnd();
+    }
+
+    internal virtual void Pause(bool paused)
+    {
+        if (m_Running) OnPause(paused);
+    }
+
+    internal virtual void Reset()
+    {
+        Status = TaskStatus.Inactive;
+        OnReset();
+    }
+
+    internal virtual void Awake() => OnAwake();
+
+    internal virtual void Built() { }
+
+    public override string ToString() => FriendlyName.Length > 0 ? FriendlyName : GetType().Name;
+}
+
+/// <summary>A leaf that acts.</summary>
+public abstract class ActionTask : TreeTask { }
+
+/// <summary>A leaf that tests; composites with a lower-priority abort check it again while later branches run.</summary>
+public abstract class Conditional : TreeTask { }
+
+/// <summary>A task with children, run by its own rule.</summary>
+public abstract class ParentTask : TreeTask
+{
+    public readonly List<TreeTask> Children = new();
+
+    internal override void Abort()
+    {
+        if (!m_Running) return;
+        for (int i = 0; i < Children.Count; i++) Children[i].Abort();
+        base.Abort();
+    }
+
+    internal override void Pause(bool paused)
+    {
+        if (!m_Running) return;
+        for (int i = 0; i < Children.Count; i++) Children[i].Pause(paused);
+        OnPause(paused);
+    }
+
+    internal override void Reset()
+    {
+        for (int i = 0; i < Children.Count; i++) Children[i].Reset();
+        base.Reset();
+    }
+
+    internal override void Awake()
+    {
+        base.Awake();
+        for (int i = 0; i < Children.Count; i++) Children[i].Awake();
+    }
+
+    /// <summary>How many children the task takes (decorators one).</summary>
+    public virtual int MaxChildren => int.MaxValue;
+}
+
+/// <summary>Runs its children by a rule; <see cref="abortType"/> lets its leading conditions interrupt later branches.</summary>
+public abstract class Composite : ParentTask
+{
+    public AbortType abortType;
+    protected int m_Index;
+
+    internal override void Enter() => m_Index = 0;
+
+    /// <summary>Whether the leading conditional children (and a leading conditional alone) would pass now.</summary>
+    internal bool LeadingConditionsPass()
+    {
+        bool any = false;
+        for (int i = 0; i < Children.Count && Children[i] is Conditional c; i++)
+        {
+            any = true;
+            if (c.Tick() != TaskStatus.Success) return false;
+        }
+        return any;
+    }
+}
+
+/// <summary>Children in order until one fails.</summary>
+public class Sequence : Composite
+{
+    internal override TaskStatus Run()
+    {
+        while (m_Index < Children.Count)
+        {
+            var s = Children[m_Index].Tick();
+            if (s == TaskStatus.Running) return s;
+            if (s == TaskStatus.Failure) return s;
+            m_Index++;
+        }
+        return TaskStatus.Success;
+    }
+}
+
+/// <summary>
+/// Children in order until one succeeds. While a later child runs, an earlier conditional child (when this selector
+/// aborts lower priorities) or an earlier composite that aborts lower priorities is checked again each tick; when it
+/// passes, the running branch is aborted and the selector goes back to it.
+/// </summary>
+public class Selector : Composite
+{
+    internal override TaskStatus Run()
+    {
+        if (m_Index > 0 && m_Index < Children.Count && Children[m_Index].m_Running)
+        {
+            for (int j = 0; j < m_Index; j++)
+            {
+                var c = Children[j];
+                bool pass = c switch
+                {
+                    Conditional when abortType == AbortType.LowerPriority => c.Tick() == TaskStatus.Success,
+                    Composite k when k.abortType == AbortType.LowerPriority => k.LeadingConditionsPass(),
+                    _ => false,
+                };
+                if (!pass) continue;
+                Children[m_Index].Abort();
+                m_Index = j;
+                break;
+            }
+        }
+        return RunFrom();
+    }
+
+    TaskStatus RunFrom()
+    {
+        while (m_Index < Children.Count)
+        {
+            var s = Children[m_Index].Tick();
+            if (s != TaskStatus.Failure) return s;
+            m_Index++;
+        }
+        return TaskStatus.Failure;
+    }
+}
+
+/// <summary>Children in an order drawn at each start (the engine's shared random stream), until one succeeds.</summary>
+public class RandomSelector : Composite
+{
+    int[] m_Order = Array.Empty<int>();
+
+    internal override void Built() => m_Order = new int[Children.Count];
+
+    internal override void Enter()
+    {
+        base.Enter();
+        for (int i = 0; i < m_Order.Length; i++) m_Order[i] = i;
+        for (int i = m_Order.Length - 1; i > 0; i--)
+        {
+            int k = Random.Range(0, i + 1);
+            (m_Order[i], m_Order[k]) = (m_Order[k], m_Order[i]);
+        }
+    }
+
+    internal override TaskStatus Run()
+    {
+        while (m_Index < m_Order.Length)
+        {
+            var s = Children[m_Order[m_Index]].Tick();
+            if (s != TaskStatus.Failure) return s;
+            m_Index++;
+        }
+        return TaskStatus.Failure;
+    }
+}
+
+/// <summary>All children each tick: fails (aborting the others) as soon as one fails, succeeds once all have.</summary>
+public class Parallel : Composite
+{
+    bool[] m_Done = Array.Empty<bool>();
+
+    internal override void Built() => m_Done = new bool[Children.Count];
+
+    internal override void Enter()
+    {
+        base.Enter();
+        Array.Clear(m_Done);
+    }
+
+    internal override TaskStatus Run()
+    {
+        bool running = false;
+        for (int i = 0; i < Children.Count; i++)
+        {
+            if (m_Done[i]) continue;
+            var s = Children[i].Tick();
+            if (s == TaskStatus.Failure)
+            {
+                for (int k = 0; k < Children.Count; k++) Children[k].Abort();
+                return s;
+            }
+            if (s == TaskStatus.Success) m_Done[i] = true;
+            else running = true;
+        }
+        return running ? TaskStatus.Running : TaskStatus.Success;
+    }
+}
+
+/// <summary>A task with one child whose status it changes.</summary>
+public abstract class Decorator : ParentTask
+{
+    public override int MaxChildren => 1;
+
+    protected TaskStatus TickChild() => Children.Count == 0 ? TaskStatus.Failure : Children[0].Tick();
+}
+
+/// <summary>Success for failure and failure for success.</summary>
+public class Inverter : Decorator
+{
+    internal override TaskStatus Run() => TickChild() switch
+    {
+        TaskStatus.Success => TaskStatus.Failure,
+        TaskStatus.Failure => TaskStatus.Success,
+        var s => s,
+    };
+}
+
+/// <summary>
+/// Runs its child <see cref="count"/> times (for ever with <see cref="repeatForever"/>), one run at most per tick;
+/// with <see cref="endOnFailure"/> a failing run ends it with failure.
+/// </summary>
+public class Repeater : Decorator
+{
+    public int count = 1;
+    public bool repeatForever;
+    public bool endOnFailure;
+    int m_Done;
+
+    internal override void Enter() => m_Done = 0;
+
+    internal override TaskStatus Run()
+    {
+        var s = TickChild();
+        if (s == TaskStatus.Running) return s;
+        if (s == TaskStatus.Failure && endOnFailure) return s;
+        m_Done++;
+        return repeatForever || m_Done < count ? TaskStatus.Running : TaskStatus.Success;
+    }
+}
+
+/// <summary>Runs its child again until it succeeds.</summary>
+public class UntilSuccess : Decorator
+{
+    internal override TaskStatus Run() => TickChild() == TaskStatus.Success ? TaskStatus.Success : TaskStatus.Running;
+}
+
+/// <summary>Runs its child again until it fails, then succeeds.</summary>
+public class UntilFailure : Decorator
+{
+    internal override TaskStatus Run() => TickChild() == TaskStatus.Failure ? TaskStatus.Success : TaskStatus.Running;
+}
