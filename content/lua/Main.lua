@@ -4,6 +4,7 @@
 local status = require "sample.status"
 local audio = require "sample.audio"
 local online = require "sample.online"
+require("sample.combatpush").install()
 require "sample.shader_libs"
 local render = require "sample.render"
 local playing = require "sample.playing"
@@ -47,6 +48,7 @@ SamplePages = {
   skills = "sample.skills",     -- the sample hero stands, runs and casts the sample skill at 1 s and on J
   buttons = "sample.buttons",   -- the hero's skill buttons: J the normal chain, 1 to 5 the buttons, cooldowns counted down
   beasts = "sample.beasts",     -- the sample hero with its divine beast and its pet, monsters made ahead
+  meter = "sample.meter",       -- the damage meter over a scripted fight of the sample hero and foe, its totals on the line
 }
 
 function Main()

@@ -58,6 +58,38 @@ public sealed class SamplePagesTests
         var edge = At(236, 290);
         Assert.True(edge.b > 90 && edge.r < 60, $"the picture's middle at the square's edge: {edge}");
     }
+
+    [Fact]
+    public void The_meter_page_shows_the_totals_of_its_scripted_fight_and_appends_them_to_the_meter_file()
+    {
+        var error = VirtualDisplay.Ensure();
+        Assert.True(error == null, error);
+        using var s = new Scratch();
+        var shot = s.Path("meter.png");
+        // the meter's folder lies under the documents folder (else the persistent folder), here inside the scratch
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "meter", "--frames", "150", "--screenshot", shot, "--data", s.Path("data")],
+            new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY"), ["HOME"] = s.Path("home"),
+            });
+        Assert.True(run.Exit() == 0, run.Describe());
+        const string line = "meter: hero dealt 660 in 4 hits (min 90, avg 165, max 300), took 40; foe took 660";
+        Assert.Contains(line + " (appended to SampleMeter.txt)", run.Stdout);
+        var file = Assert.Single(Directory.GetFiles(s.Dir, "SampleMeter.txt", SearchOption.AllDirectories));
+        Assert.Equal("DamageStatisticsLog", Path.GetFileName(Path.GetDirectoryName(file)));
+        Assert.Equal(line + "\n", File.ReadAllText(file));
+        var pixels = new RaylibImageCodec().Decode(File.ReadAllBytes(shot), out int w, out int h);
+        Assert.True(pixels != null && w == 1280 && h == 720, $"the screenshot is a 1280 by 720 picture ({w}x{h})");
+        // the status line's green letters, 20 units below the window's centre
+        int green = 0;
+        for (int y = 360; y < 400; y++)
+            for (int x = 200; x < 1080; x++)
+            {
+                var p = pixels![(h - 1 - y) * w + x];
+                if (p.g > 180 && p.r < 190 && p.b < 190 && p.g > p.r + 40) green++;
+            }
+        Assert.True(green > 200, $"the meter's line in green letters ({green} pixels)");
+    }
 }
 
 /// <summary>The sample level's scene loaded from its script through the scene manager behind the loading screen.</summary>

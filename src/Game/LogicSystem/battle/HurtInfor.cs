@@ -4,12 +4,13 @@ namespace NS_Actor
 {
     /// <summary>
     /// One floating hit number waiting to be shown: the value, where it shows, the hit's effect type and who hit
-    /// whom. Records are pooled; the level registry hands them back once the scripts have read them.
+    /// whom. Records come from a pool of 50 made up front; the level registry hands them back once the scripts have
+    /// read them. A record's fields are not reset between uses.
     /// </summary>
     public sealed class HurtInfor
     {
         const int PoolThreshold = 50;
-        static readonly Stack<HurtInfor> HurtInforPool = Fill();
+        public static readonly Utility.ObjectPoolArray<HurtInfor> HurtInforPool = new(PoolThreshold);
 
         public long text;
         public Vector3 hurtPos;
@@ -18,21 +19,13 @@ namespace NS_Actor
         public IActor? caster, hit;
         public bool isNormalSkill;
 
-        static Stack<HurtInfor> Fill()
-        {
-            var pool = new Stack<HurtInfor>(PoolThreshold);
-            for (int i = 0; i < PoolThreshold; i++) pool.Push(new HurtInfor());
-            return pool;
-        }
-
         /// <summary>The most recently returned spare record, or a new one.</summary>
-        public static HurtInfor Get() => HurtInforPool.Count > 0 ? HurtInforPool.Pop() : new HurtInfor();
+        public static HurtInfor Get() => HurtInforPool.GetObject();
 
-        /// <summary>Back to the pool, unless it already holds its threshold of spares.</summary>
+        /// <summary>Back to the pool, unless it already holds its threshold of spares (or holds this one).</summary>
         public static void Recovery(HurtInfor? record)
         {
-            if (record == null || HurtInforPool.Count >= PoolThreshold) return;
-            HurtInforPool.Push(record);
+            if (record != null) HurtInforPool.RecoverObject(record);
         }
 
         public void SetData(long text, int hurtType, bool bHeroAttack, IActor? caster, IActor? hit, bool isNormalSkill)

@@ -41,20 +41,6 @@ namespace NS_SkillSys
 
 namespace NS_SkillSys
 {
-    /// <summary>Stand-in of the skill statistics log: counts the hero's skills by id.</summary>
-    public sealed class SkillSysStatisticsLog
-    {
-        static SkillSysStatisticsLog? s_instance;
-
-        public static SkillSysStatisticsLog Instance => s_instance ??= new SkillSysStatisticsLog();
-
-        public readonly Dictionary<uint, int> Counts = new();
-
-        public void StatisticsSkill(uint skillID, IActor caster) => Counts[skillID] = Counts.GetValueOrDefault(skillID) + 1;
-
-        internal static void ResetForTests() => s_instance = null;
-    }
-
     /// <summary>Seam of the skill asset preloader, built later: nothing to load yet.</summary>
     public static class SkillPreLoad
     {

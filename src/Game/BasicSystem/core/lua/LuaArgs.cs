@@ -44,6 +44,8 @@ public static class LuaArgs
     public static T? Object<T>(KLua l, int i, string member) where T : class
     {
         if (l.Type(i) is LuaType.Nil or LuaType.None) return null;
+        // a list of whole numbers may come as a Lua array ({ 1, 2, 3 })
+        if (l.Type(i) == LuaType.Table && NumberList(l, i, member, typeof(T)) is T list) return list;
         return LuaDirect.ToObject(l, i) as T ?? throw Bad(i, member, "a " + typeof(T).Name);
     }
 
@@ -55,6 +57,36 @@ public static class LuaArgs
     {
         if (value is System.Enum) LuaDirect.PushObject(l, value);
         else LuaDirect.Push(l, value);
+    }
+
+    static object? NumberList(KLua l, int i, string member, Type type)
+    {
+        if (type == typeof(List<uint>)) return Numbers(l, i, member, static v => unchecked((uint)v));
+        if (type == typeof(List<int>)) return Numbers(l, i, member, static v => unchecked((int)v));
+        if (type == typeof(List<ulong>)) return Numbers(l, i, member, static v => unchecked((ulong)v));
+        if (type == typeof(List<long>)) return Numbers(l, i, member, static v => v);
+        return null;
+    }
+
+    static List<E> Numbers<E>(KLua l, int i, string member, Func<long, E> convert)
+    {
+        int at = l.AbsIndex(i);
+        long n = l.RawLen(at);
+        var list = new List<E>((int)Math.Min(n, 1024));
+        for (long k = 1; k <= n; k++)
+        {
+            l.RawGetInteger(at, k);
+            try
+            {
+                if (!l.IsInteger(-1) && l.Type(-1) != LuaType.Number) throw Bad(at, member, "a list of numbers");
+                list.Add(convert(Integer(l, -1, member)));
+            }
+            finally
+            {
+                l.Pop(1);
+            }
+        }
+        return list;
     }
 
     static ArgumentException Bad(int i, string member, string what) => new($"argument {i} of {member} must be {what}");

@@ -10,5 +10,6 @@ static class LuaDirectBindings
     {
         if (Interlocked.Exchange(ref s_done, 1) == 1) return;
         LuaBindListWrappers.Register();
+        LuaMessageDecoders.Register();
     }
 }

@@ -56,7 +56,7 @@ public sealed class SkillSysTests
         public World(bool online)
         {
             ActorHooks.Current = new Online(online);
-            SkillSysStatisticsLog.Instance.Counts.Clear();
+            SkillSysStatisticsLog.Instance.Reset();
             Rows(Kit);
             Sys.Channel = () => Chnl;
             Sys.Initialize();
@@ -166,8 +166,8 @@ public sealed class SkillSysTests
         using var ms = new MemoryStream(CSDoSkillRes.SerializeToBytes(res));
         w.Chnl.LastReply!(2140, result, ms, null);
         Assert.Equal(spent, string.Join(",", w.Hero.Mana));
-        Assert.Equal(code == 0 && result == CMsgResult.NoError ? 1 : 0, SkillSysStatisticsLog.Instance.Counts.GetValueOrDefault(10u));
-        SkillSysStatisticsLog.Instance.Counts.Clear();
+        Assert.Equal(code == 0 && result == CMsgResult.NoError ? 1 : 0, SkillSysStatisticsLog.Instance.GetSkillUseLog().m_dictSkill.GetValueOrDefault(10u));
+        SkillSysStatisticsLog.Instance.Reset();
         // a reply that does not decode changes nothing and is logged
         using var bad = new MemoryStream(new byte[] { 0x08 });
         w.Chnl.LastReply(2140, CMsgResult.NoError, bad, null);
