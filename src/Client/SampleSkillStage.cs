@@ -44,6 +44,14 @@ public sealed class SampleSkillActor : IActor
         actor.AddComponent(BaseComponentFactory.New_ActorStateComp());
         actor.AddComponent(BaseComponentFactory.New_TargetComp());
         actor.AddComponent(input ? BaseComponentFactory.New_SkillInputCtrl() : BaseComponentFactory.New_SkillCtrl());
+        if (hero)
+        {
+            // the skill's effects hang on the model's bones and go through the effect controller
+            actor.m_isResReady = true;
+            actor.AddComponent(BaseComponentFactory.New_AvatarData());
+            actor.AddComponent(BaseComponentFactory.New_ActorEffectCtrl());
+            actor.AvatarDataCtrl?.RefreshRender(true);
+        }
         LevelActorMgr.Instance.AddActor(actor, id);
         return actor;
     }

@@ -434,6 +434,8 @@ public sealed class AudioSys : IInitializeable, IUpdateable
     /// <summary>Without effect in this system: skill, level and boss music go through the audio service.</summary>
     public int PlaySkillSound(string name, GameObject? obj, bool isHero) => 0;
 
+    public int PlaySkillSound(string name, GameObject? obj, bool bLoop, EAudioPlayType type, bool isHero) => 0;
+
     public void OnPlaySceneMusic(string name) { }
 
     public void LoginMusic() { }

@@ -630,13 +630,23 @@ namespace NS_Actor
             return result;
         }
 
-        /// <summary>
-        /// Plays only the effects and sounds of a refused hit skill, then hands it back. The effect and audio atoms
-        /// come later; until then the skill only goes back.
-        /// </summary>
+        /// <summary>Plays only the effects and sounds of a refused hit skill, then hands it back.</summary>
         public void OnlyShowSkillEffectAudio(SkillInfo? info)
         {
             if (info == null) return;
+            var atoms = info.m_configData?.m_lstSkillProperty;
+            for (int i = 0; atoms != null && i < atoms.Count; i++)
+            {
+                switch (atoms[i])
+                {
+                    case EffectProperty effect when effect.m_skillProType is eSkillPro.eSkillPro_AcotrEffect or eSkillPro.eSkillPro_PosEffect:
+                        effect.PlayEffect(effect.OwnerSkillID);
+                        break;
+                    case AudioSkillProperty audio when audio.m_skillProType == eSkillPro.eSkillPro_Audio:
+                        audio.PlayAudio(true);
+                        break;
+                }
+            }
             Data.RecoverSkillInfo(info);
         }
 

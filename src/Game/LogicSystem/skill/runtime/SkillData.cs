@@ -246,6 +246,19 @@ namespace NS_SkillSys
             return false;
         }
 
+        /// <summary>The battle camera that this actor's skills act on: the third-person camera's current one.</summary>
+        public static BaseCamera? GetBaseCameraByActor(IActor? actor) => ThirdPersonCameraHall.GetThirdPersonCamera()?.GetCurCamera();
+
+        /// <summary>Skill demons always move the camera; others only when shake is on and they are (or serve) the hero.</summary>
+        public static bool CanShackeCameraByActor(IActor? actor)
+        {
+            if (actor == null) return false;
+            if (actor.m_IsSkillDemon) return true;
+            if (SystemSettingMgr.isCloseShakeCamera) return false;
+            var who = actor is IMonster ? LevelActorMgr.Instance.GetMasterActor(actor, true) ?? actor : actor;
+            return who.m_IsHero;
+        }
+
         public static bool CompareMeanValue(IReadOnlyList<int>? a, IReadOnlyList<int>? b)
         {
             bool noA = a == null || a.Count == 0, noB = b == null || b.Count == 0;

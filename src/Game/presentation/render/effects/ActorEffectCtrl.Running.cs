@@ -147,7 +147,7 @@ namespace NS_Actor
 
         // ---- removal -----------------------------------------------------------------------------------------
 
-        public void StopAndRemoveEffect(uint id)
+        public virtual void StopAndRemoveEffect(uint id)
         {
             for (int i = 0; i < m_lstEffectInfo.Count; i++)
             {
@@ -174,7 +174,7 @@ namespace NS_Actor
         public void ClearNewEffects() => RemoveAllEffect();
 
         /// <summary>Detaches a group's effects from the actor: they keep their world placement.</summary>
-        public void EffectPoint2Pos(uint id)
+        public virtual void EffectPoint2Pos(uint id)
         {
             var list = GetEffectInfo(id)?.m_lstEffectData;
             if (list == null) return;

@@ -114,7 +114,7 @@ namespace NS_Actor
         public void AddEffect2Actor(uint id, float lastTime, float delayTime, string effectName, EnumBone hangPoint, bool bForceCreate, float cameraOffset, bool bOnlyFollowPos, EffectExtraData? extraData, Action<Transform>? callBack)
             => AddEffect2Actor(id, lastTime, delayTime, effectName, hangPoint, Vector3.Zero, Vector3.Zero, bForceCreate, cameraOffset, bOnlyFollowPos, extraData, callBack);
 
-        public void AddEffect2Actor(uint id, float lastTime, float delayTime, string effectName, EnumBone hangPoint, Vector3 worldAngle, Vector3 offsetAngle, bool bForceCreate, float cameraOffset, bool bOnlyFollowPos, EffectExtraData? extraData, Action<Transform>? callBack)
+        public virtual void AddEffect2Actor(uint id, float lastTime, float delayTime, string effectName, EnumBone hangPoint, Vector3 worldAngle, Vector3 offsetAngle, bool bForceCreate, float cameraOffset, bool bOnlyFollowPos, EffectExtraData? extraData, Action<Transform>? callBack)
         {
             if (!Admits(effectName)) return;
             float begin = Now;
@@ -130,7 +130,7 @@ namespace NS_Actor
         public void AddEffect2Pos(uint id, float lastTime, float delayTime, string effectName, Vector3 dir, Vector3 pos, bool bForceCreate, EffectExtraData? extraData, Action<Transform>? callBack)
             => AddEffect2Pos(id, lastTime, delayTime, effectName, dir, pos, Vector3.Zero, Vector3.Zero, bForceCreate, extraData, callBack);
 
-        public void AddEffect2Pos(uint id, float lastTime, float delayTime, string effectName, Vector3 dir, Vector3 pos, Vector3 worldAngle, Vector3 offsetAngle, bool bForceCreate, EffectExtraData? extraData, Action<Transform>? callBack)
+        public virtual void AddEffect2Pos(uint id, float lastTime, float delayTime, string effectName, Vector3 dir, Vector3 pos, Vector3 worldAngle, Vector3 offsetAngle, bool bForceCreate, EffectExtraData? extraData, Action<Transform>? callBack)
         {
             if (!Admits(effectName)) return;
             float begin = Now;

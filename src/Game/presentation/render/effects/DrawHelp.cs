@@ -46,6 +46,9 @@ public class DrawHelp : MonoBehaviour
         }
     }
 
+    /// <summary>Puts another drawer in the one instance's place (tests watch what the atoms ask).</summary>
+    internal static void UseInstance(DrawHelp? drawer) => ms_instance = drawer;
+
     /// <summary>Hides every shape whose time has passed.</summary>
     public void Update()
     {
@@ -62,7 +65,7 @@ public class DrawHelp : MonoBehaviour
     }
 
     /// <summary>A sector (angle up to 359) or a circle laid at <paramref name="center"/>, facing <paramref name="dir"/>; its hash code, 0 without a shape.</summary>
-    public int DrawRingObject(int angle, Vector3 dir, Vector3 center, float inRadius, float outRadius, Color clr, float duration)
+    public virtual int DrawRingObject(int angle, Vector3 dir, Vector3 center, float inRadius, float outRadius, Color clr, float duration)
     {
         bool sector = angle <= 359;
         var go = GetObject(sector ? m_warningSecPb : m_warningSphPb);
@@ -77,7 +80,7 @@ public class DrawHelp : MonoBehaviour
     }
 
     /// <summary>A rectangle laid at <paramref name="center"/> (raised 0.2), facing <paramref name="forward"/>; its hash code, 0 without a shape.</summary>
-    public int DrawRectObject(Vector3 forward, Vector3 right, float witdh, float hight, Vector3 center, Color clr)
+    public virtual int DrawRectObject(Vector3 forward, Vector3 right, float witdh, float hight, Vector3 center, Color clr)
     {
         var go = GetObject(Application.version == "3.1.9" ? m_warningRecPb : m_warningRecPb_new);
         if (go == null) return 0;
@@ -125,7 +128,7 @@ public class DrawHelp : MonoBehaviour
     }
 
     /// <summary>Sets one float of a shape's property block (the callers' progress, for one).</summary>
-    public void SetDrawObjectRatio(int hashCode, string materalName, float ratio)
+    public virtual void SetDrawObjectRatio(int hashCode, string materalName, float ratio)
     {
         if (!mMeshRenderDictCache.TryGetValue(hashCode, out var mr) || mr == null) return;
         var pb = RenderUtilTool.ComPropertyBlock;
@@ -134,7 +137,7 @@ public class DrawHelp : MonoBehaviour
         mr.SetPropertyBlock(pb);
     }
 
-    public void SetActive(int hashCode, bool isEnable)
+    public virtual void SetActive(int hashCode, bool isEnable)
     {
         if (!mGoDictCache.TryGetValue(hashCode, out var go) || go == null) return;
         // a hidden shape's pending expiry would hide it again once another caller has it
@@ -154,7 +157,7 @@ public class DrawHelp : MonoBehaviour
     }
 
     /// <summary>Hides a shape and puts it back under the root, free for the next request of its kind.</summary>
-    public void DisableObject(int hashCode)
+    public virtual void DisableObject(int hashCode)
     {
         if (!mGoDictCache.TryGetValue(hashCode, out var go) || go == null) return;
         mTimerList.Remove(hashCode);

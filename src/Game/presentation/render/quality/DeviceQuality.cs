@@ -138,7 +138,8 @@ public static class DeviceQuality
 /// <summary>Switches of the player's settings that the scripts set and skill, camera and actor code read.</summary>
 public static class SystemSettingMgr
 {
-    static bool isCloseShakeCamera;
+    /// <summary>The player's "camera shake off": skill shakes, dims and camera moves show nothing.</summary>
+    public static bool isCloseShakeCamera;
     static bool isOpenCameraEnv = true;
     static bool isOpenHideAnimator = true;
     static bool isOpenOtherFlyingSowrd = true;
