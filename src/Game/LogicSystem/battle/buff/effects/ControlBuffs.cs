@@ -255,10 +255,17 @@ namespace NS_SkillSys
             base.NeedExcuteIfQuit();
             if (owner == null) return;
             HoldState(EnumActorState.eBlind, false);
-            if (m_speedValue != 0 && owner.AttributeCalcCtrl is { } calc)
+            // every amount the start added is taken back, not only the speed correction
+            if (!SrvAdd && owner.AttributeCalcCtrl is { } calc && !BuffCfg.Invalid())
             {
-                AddBuffSource(calc, m_key, -GetBuffVal(m_key));
-                owner.derateCtrl?.RefreshSpeedTickChangeState();
+                var list = BuffCfg.paramList;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    uint key = list[i].key;
+                    AddBuffSource(calc, key, -GetBuffVal(key));
+                    GetBuffDictVal()[key] = 0;
+                }
+                if (m_speedValue != 0) owner.derateCtrl?.RefreshSpeedTickChangeState();
             }
             m_speedValue = 0;
         }
