@@ -153,11 +153,13 @@ public sealed class CalcCenterTests : IDisposable
         HitKit.Attrs(_kit.Caster, (258, 1000));
         HitKit.Attrs(_kit.Monster, (259, 1000));
         CalcCenter.Instance.Random = new Draws();
+        // an empty pool shows what was offered to it; the caster's hurt-by-HP rate doubles what passes the correction
+        var pool = new NS_SkillSys.BuffAbsorbHP();
+        _kit.Monster.hpAbsorbCtrl!.m_buffList.Add(pool);
+        _kit.Caster.AttributeCalcCtrl!.SetSourceVal(EAttrSource.ActiveSkill, 695, 10000);
         Assert.Equal("2 t0 r2 42:0 b", _kit.Hit(1, _kit.Monster));
-        Assert.Contains("HpAbsorbCtrl CanAbsorbHP -500", _kit.Asked);
-        Assert.DoesNotContain("DamageCorrectCtrl CorrectAfer211 1", _kit.Asked);
-        Assert.Equal("2 t1 r2 37:-500,42:0 b", _kit.Hit(2, _kit.Monster));
-        Assert.Contains("DamageCorrectCtrl CorrectAfer211 1", _kit.Asked);
+        Assert.Equal(-500, pool.CanAbsorbValue);
+        Assert.Equal("2 t1 r2 37:-1000,42:0 b", _kit.Hit(2, _kit.Monster));
     }
 
     [Fact]

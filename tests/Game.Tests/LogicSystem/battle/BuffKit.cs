@@ -29,7 +29,7 @@ public sealed class PlainBuff : BuffSkillProperty
 
 /// <summary>
 /// A buff world: an exact 0.1 s clock, the scripts recording their commands, buff tables the test fills, the plain
-/// buff registered for the attribute atoms (logic 0, 1 and 5), and a boss monster (2) and a caster (1) with states,
+/// buff registered for the attribute atoms (logic 0, 1 and 5) unless the real effects are asked for, and a boss monster (2) and a caster (1) with states,
 /// attribute calculators, the monster with a buff manager.
 /// </summary>
 public sealed class BuffKit : IDisposable
@@ -40,12 +40,14 @@ public sealed class BuffKit : IDisposable
     public readonly TestActor Caster;
     public int DrawValue;
 
-    public BuffKit(string script = "")
+    public BuffKit(string script = "", bool realEffects = false)
     {
         Actors = new ActorKit(script);
         Tables = new TableKit(Actors.Engine);
         SkillProperty.ClearRegistry();
-        foreach (int atom in new[] { 1211, 1213 }) SkillProperty.AddFactory(atom, new SkillPropertyFactory<PlainBuff>());
+        SkillProperty.RegisterFactory();
+        if (!realEffects)
+            foreach (int atom in new[] { 1211, 1213 }) SkillProperty.ms_dictFactory[atom] = new SkillPropertyFactory<PlainBuff>();
         PlainBuff.Said.Clear();
         NewBuffManager.Draw = () => DrawValue;
         Caster = Actors.Actor(id: 1);

@@ -66,7 +66,7 @@ public class NewBuffManagerTests
     public void A_logic_without_a_registered_effect_makes_nothing_and_says_nothing()
     {
         using var k = new BuffKit();
-        k.Rows("nBuffID=30 nBuffLogicID=121 nLastTime=1000");
+        k.Rows("nBuffID=30 nBuffLogicID=7 nLastTime=1000");
         Assert.Null(k.Buffs.AddNewBuff(30, null, 1, true, 1));
         Assert.Empty(k.Monster.Messages);
         Assert.Null(k.Buffs.AddNewBuff(99, null, 1, true, 1));

@@ -264,7 +264,7 @@ namespace NS_Beast
                 LuaNotifier.Instance.dispatchCmd(MSG_ZHANGCHONG_DAMAGE, this, actAttacker);
             if (m_data == null || m_data.Hp == 0) return true;
             long now = CastHP(nDamgeType, lDamegHP, actAttacker, bShowTips, ZeroHPDeath, isForceDeath, affectSkillId);
-            if (now < 1 && !(reviveCtrl?.IsRevivePending() ?? false))
+            if (now < 1 && !(reviveCtrl?.CheckEffectRevive() ?? false))
                 ProcDeath(actAttacker, passthroughInfo as NS_SkillSys.SkillPassthroughInfo);
             return true;
         }

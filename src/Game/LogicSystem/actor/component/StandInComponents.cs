@@ -59,62 +59,10 @@ namespace NS_Actor
         protected override void Link(IActor a, bool on) => Slot(ref a.bulletMoveRouteCtrl, on);
     }
 
-    public class HpAbsorbCtrl : StandInComponent
-    {
-        public HpAbsorbCtrl() : base(ComponentType.COMP_HP_ABSORB_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.hpAbsorbCtrl, on);
-        /// <summary>Whether a shield swallows the change; no shield until the buffs are built.</summary>
-        public bool Absorb(long delta)
-        {
-            Asked($"Absorb {delta}");
-            return false;
-        }
-        /// <summary>Whether the absorption pools take the whole value; none until the buffs are built.</summary>
-        public bool CanAbsorbHP(ref long value)
-        {
-            Asked($"CanAbsorbHP {value}");
-            return false;
-        }
-    }
-
-    public class ImmuneCtrl : StandInComponent
-    {
-        public ImmuneCtrl() : base(ComponentType.COMP_IMMUNE) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.immuneCtrl, on);
-        /// <summary>Whether the immunity lets the buff on; every buff until the immune buffs are built.</summary>
-        public bool IsCanAddBuff2Immune(dataconfig.BuffConfig row) => true;
-    }
-
-
-    public class ReviveCtrl : StandInComponent
-    {
-        public ReviveCtrl() : base(ComponentType.COMP_BUFF_REVIVE_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.reviveCtrl, on);
-        /// <summary>Whether a revive (or an effect revive) is pending; none until the buffs are built.</summary>
-        public bool IsRevivePending()
-        {
-            Asked("IsRevivePending");
-            return false;
-        }
-    }
-
-
-
     public class Equip2SkillPerfComp : StandInComponent
     {
         public Equip2SkillPerfComp() : base(ComponentType.COMP_EQUIP2_SKILL_PERF_CTRL) { }
         protected override void Link(IActor a, bool on) => Slot(ref a.equip2SkillPerfCtrl, on);
     }
 
-    public class DamageCorrectCtrl : StandInComponent
-    {
-        public DamageCorrectCtrl() : base(ComponentType.COMP_DAMAGE_CORRECT) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.damageCorrectCtrl, on);
-        /// <summary>The buffs' corrections before HP changes, after a skill hit and after a tick; none until the buffs are built.</summary>
-        public void CorrecBeforeDamage(IActor? caster, ref long value) => Asked($"CorrecBeforeDamage {value}");
-        public void CorrectAfer211(IActor? caster, NS_SkillSys.SkillInfo? skillInfo, int damageType, CalcDamageStruct calcStruct, ref double value) => Asked($"CorrectAfer211 {damageType}");
-        public void CorrectAferDot(IActor? caster, Vector3 startPos, ref double value) => Asked("CorrectAferDot");
-        /// <summary>The side of a directional shield an attack from the position meets; none until the buffs are built.</summary>
-        public int GetBuffShieldDirection(Vector3 pos) => -1;
-    }
 }

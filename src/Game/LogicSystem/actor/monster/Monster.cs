@@ -266,7 +266,7 @@ namespace NS_Monster
             if (data == null || data.Hp <= 0) return 0;
             long hp = data.Hp;
             if (delta < 1 && (actorStateCtrl?.IsBitMaskState(EnumActorState.eAvoidHurt) ?? false)) return hp;
-            if (!forced && (hpAbsorbCtrl?.Absorb(delta) ?? false)) return hp;
+            if (!forced && (hpAbsorbCtrl?.CanAbsorbHP(ref delta) ?? false)) return hp;
             long max = unchecked((long)data.MaxHp);
             long now = Math.Clamp(hp + delta, 0, Math.Max(max, 0));
             if (now == 0 && !zeroHpDeath) now = 1;

@@ -24,9 +24,12 @@ namespace NS_Player
             long before = data.Hp;
             if (delta < 0 && before <= 0 && (!forced || mount)) return before;
             long now = Calc(self, data, type, delta, attacker, showTips, zeroHpDeath, forced, mount);
-            if (now <= 0 && !(self.reviveCtrl?.IsRevivePending() ?? false)) Die(self, attacker, pass, mount);
+            if (now <= 0 && !Revives(self)) Die(self, attacker, pass, mount);
             return before;
         }
+
+        /// <summary>A revive buff first, then an effect revive, may keep the actor alive at 0.</summary>
+        static bool Revives(IActor self) => self.reviveCtrl is { } r && (r.CheckRevive() || r.CheckEffectRevive());
 
         static long Calc(IActor self, ActorData data, int type, long delta, IActor? attacker, bool showTips, bool zeroHpDeath, bool forced, bool mount)
         {
@@ -40,7 +43,7 @@ namespace NS_Player
             var state = self.actorStateCtrl;
             bool guarded = state != null && (state.IsBitMaskState(EnumActorState.eAvoidHurt) || state.IsBitMaskState(EnumActorState.eGod));
             if (delta < 0 && guarded && (mount || type != HURT_SHOW_ALWAYS)) return hp;
-            if (!forced && !mount && (self.hpAbsorbCtrl?.Absorb(delta) ?? false)) return hp;
+            if (!forced && !mount && (self.hpAbsorbCtrl?.CanAbsorbHP(ref delta) ?? false)) return hp;
             if (showTips && WantsTip(self, type, delta, attacker, mount))
             {
                 var infor = HurtInfor.Get();

@@ -514,5 +514,38 @@ namespace NS_SkillSys
 
         public void SetDelFlag() => m_shouldDelSelf = true;
         public bool ShouldDelSelf() => m_shouldDelSelf;
+
+        // ---- what the effects share ----
+
+        static readonly HashSet<(Type, uint)> s_shortRows = new();
+
+        /// <summary>
+        /// Whether the row has at least <paramref name="n"/> parameters. An effect reads fixed positions only after
+        /// asking; a shorter row runs as a plain buff and is logged once per effect and buff.
+        /// </summary>
+        protected bool HasParams(int n)
+        {
+            if (BuffCfg.Invalid()) return false;
+            int count = BuffCfg.paramList.Count;
+            if (count >= n) return true;
+            bool first;
+            lock (s_shortRows) first = s_shortRows.Add((GetType(), BuffCfg.nBuffID));
+            if (first)
+                ReleaseLogger.LogError("Buff", 2, "Admin", "buff {0} has {1} parameters where {2} needs {3}; it runs as a plain buff",
+                    BuffCfg.nBuffID, count, GetType().Name, n);
+            return false;
+        }
+
+        /// <summary>The value of parameter <paramref name="i"/>; ask <see cref="HasParams"/> first.</summary>
+        protected int P(int i) => BuffCfg.paramList[i].value;
+
+        /// <summary>Holds or lets go a control state of the owner for this buff alone.</summary>
+        protected void HoldState(EnumActorState state, bool on) => ActorOwner?.actorStateCtrl?.SetBitMaskState(state, on, this);
+
+        /// <summary>A parameter's value plus its level step.</summary>
+        protected double StepValue(in BuffConfig.InternalType_paramList p) => p.value + StepHelper.Instance.GetStepVal(p.stepid, BuffLevel);
+
+        /// <summary>The owner's buff source of an attribute moved by <paramref name="delta"/>.</summary>
+        protected static void AddBuffSource(AttrCalcCtrl calc, uint key, double delta) => calc.SetBuffVal(key, calc.GetBuffVal(key) + delta);
     }
 }

@@ -31,8 +31,8 @@ namespace NS_Battle
     /// <summary>A buff that shortens skill cooldowns, as the buff manager's registry holds it.</summary>
     public interface IBuffReduceCD
     {
-        /// <summary>The seconds it cuts from the skill's cooldown.</summary>
-        float GetReduceCD(uint skillID, UInt32Array skillKinds);
+        /// <summary>The seconds it cuts from the skill's cooldown of <paramref name="curCd"/> seconds.</summary>
+        float GetReduceCD(uint skillID, UInt32Array skillKinds, float curCd);
     }
 }
 
@@ -512,7 +512,7 @@ namespace NS_Actor
         public float GetReduceCD(uint skillID, UInt32Array kinds, float cd)
         {
             float cut = 0f;
-            for (int i = 0; i < m_listReDuceCd.Count; i++) cut += m_listReDuceCd[i].GetReduceCD(skillID, kinds);
+            for (int i = 0; i < m_listReDuceCd.Count; i++) cut += m_listReDuceCd[i].GetReduceCD(skillID, kinds, cd);
             return Math.Clamp(cd - cut, 0f, Math.Max(cd, 0f));
         }
 

@@ -91,7 +91,7 @@ namespace NS_SkillSys
             if (ms_bInit) return;
             ms_bInit = true;
             foreach (int type in RegisterOrder)
-                if (BuiltFactory(type) is { } f) AddFactory(type, f);
+                if ((BuiltFactory(type) ?? BuffEffectFactories.Of(type)) is { } f) AddFactory(type, f);
             var lst = new List<SkillProperty>(300);
             foreach (var (kind, count) in s_preCreate)
                 if (ms_dictFactory.ContainsKey((int)kind)) PreCreateProperty((int)kind, lst, count);

@@ -101,11 +101,12 @@ public sealed class MonsterTests : IDisposable
         var m = _kit.Make(MonsterKit.Sample);
         m.m_data!.Hp = hp;
         m.actorStateCtrl!.SetBitMaskState(EnumActorState.eAvoidHurt, avoid);
-        _kit.Actors.Asked.Clear();
+        // an empty absorption pool: it is drawn on (and passes all) unless the change is forced or held off before
+        var pool = new NS_SkillSys.BuffAbsorbHP();
+        m.hpAbsorbCtrl!.m_buffList.Add(pool);
         Assert.Equal(after, m.CalcHP(delta, zeroDeath, forced, null));
         Assert.Equal(after, m.m_data.Hp);
-        // a shield is asked unless the change is forced or held off before
-        Assert.Equal(!forced && !(avoid && delta < 1), _kit.Actors.Asked.Contains($"HpAbsorbCtrl Absorb {delta}"));
+        Assert.Equal(!forced && !avoid && delta < 0 ? delta : 0, pool.CanAbsorbValue);
     }
 
     [Fact]
