@@ -49,6 +49,9 @@ namespace NS_SkillSys
             eSkillPro.eSkillPro_ScopeFan => new SkillScopeFanFactory(),
             eSkillPro.eSkillPro_ScopeRect => new SkillScopeRectFactory(),
             eSkillPro.eSkillPro_SkillPerfHurt => new SkillPerHurtFactory(),
+            eSkillPro.eSkillPro_Missile => new SkillMissileFactory(),
+            eSkillPro.eSkillPro_SplitMissile => new SkillSplitMissileFactory(),
+            eSkillPro.eSkillPro_MissileMultiple => new SkillMissileMultipleFactory(),
             _ => null,
         };
 
