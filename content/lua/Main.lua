@@ -47,6 +47,7 @@ SamplePages = {
   skills = "sample.skills",     -- the sample hero stands, runs and casts the sample skill at 1 s and on J
   buttons = "sample.buttons",   -- the hero's skill buttons: J the normal chain, 1 to 5 the buttons, cooldowns counted down
   beasts = "sample.beasts",     -- the sample hero with its divine beast and its pet, monsters made ahead
+  missiles = "sample.missiles", -- the sample hero throws an orb and a splitting orb at the sample foes
 }
 
 function Main()

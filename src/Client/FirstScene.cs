@@ -70,6 +70,7 @@ public sealed class SampleBackdrop : MonoBehaviour
         if (LuaScreen.Sample == "buttons") SampleSkillActor.StageButtons();
         if (LuaScreen.Sample == "fightcamera") SampleFightCameraScript.Stage(gameObject);
         if (LuaScreen.Sample == "beasts") SampleBeastStage.Stage();
+        if (LuaScreen.Sample == "missiles") SampleSkillActor.Stage();
     }
 
     // UI roots come and go (a reload makes a new one): their cameras become overlays of this scene's camera
