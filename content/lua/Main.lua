@@ -49,6 +49,7 @@ SamplePages = {
   buttons = "sample.buttons",   -- the hero's skill buttons: J the normal chain, 1 to 5 the buttons, cooldowns counted down
   beasts = "sample.beasts",     -- the sample hero with its divine beast and its pet, monsters made ahead
   meter = "sample.meter",       -- the damage meter over a scripted fight of the sample hero and foe, its totals on the line
+  missiles = "sample.missiles", -- the sample hero throws an orb and a splitting orb at the sample foes
 }
 
 function Main()

@@ -59,6 +59,7 @@ public sealed record ClientOptions
         ("fightcamera", "the world camera in a scripted fight: ready to fight, a lock on a foe, a fast run, a skill's distance and pitch, a shake"),
         ("beasts", "monsters made ahead and reused, the sample hero with its divine beast and its pet; the beast dies once and revives"),
         ("meter", "the damage meter over a scripted fight of the sample hero and foe: its totals on the line, appended to a text file"),
+        ("missiles", "the sample hero throws an orb at the sample foe at 1 s and on J, and a splitting orb at 2.5 s and on K"),
     ];
 
     public static string Usage =>

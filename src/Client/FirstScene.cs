@@ -71,6 +71,7 @@ public sealed class SampleBackdrop : MonoBehaviour
         if (LuaScreen.Sample == "fightcamera") SampleFightCameraScript.Stage(gameObject);
         if (LuaScreen.Sample == "beasts") SampleBeastStage.Stage();
         if (LuaScreen.Sample == "meter") SampleSkillActor.Stage();
+        if (LuaScreen.Sample == "missiles") SampleSkillActor.Stage();
     }
 
     // UI roots come and go (a reload makes a new one): their cameras become overlays of this scene's camera

@@ -73,6 +73,11 @@ public static class SampleRows
               "szSkillName=护体", "skillDesc=五秒内受到的伤害降低。", "fighting=30"),
             R("nSkillID=10104", "szSkillFileName=skill_10104", "nActionTime=1000", "priority=2", "uType=2", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
               "szSkillName=连锁闪电", "skillDesc=闪电在周围的敌人之间跳跃。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
+            // the missiles page (content/lua/sample/missiles.lua): a glowing orb thrown at the foe, and one that splits to the next foe
+            R("nSkillID=10105", "szSkillFileName=skill_10105", "nActionTime=1000", "priority=2", "uType=2", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
+              "szSkillName=光球", "skillDesc=向敌人掷出一颗光球。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
+            R("nSkillID=10106", "szSkillFileName=skill_10106", "nActionTime=1000", "priority=2", "uType=2", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
+              "szSkillName=分裂光球", "skillDesc=光球命中后分裂，飞向附近的敌人。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
             // the buttons page's hero (content/lua/sample/buttons.lua): two more normal attacks after 10101, button 1's
             // chain 10123 then 10124, button 2's three charges (10125) and the dodge on button 5 (10126)
             R("nSkillID=10121", "szSkillFileName=skill_10101", "nActionTime=800", "priority=1", "uType=1", "uCategory=0", "uTargetType=1",
@@ -244,11 +249,14 @@ public static class SampleRows
               "fov=10", "noMovingXMaxSpeed=200", "smoothTime=300")),
         new("dataconfig_cameraconfigvietnam", "The locked view of a scene by level id: angles and distances in hundredths.",
             R("id=1", "fovLock=40", "pitchAngleLock=3500", "yawAngleLock=4500", "distanceLock=1200", "fixationPointDeviationLock=50")),
-        new("dataconfig_effectconfig", "Effects by id: the hit of the swordsman's attack (no effect asset yet) and the bolt of its chain lightning. Times in ms.",
+        new("dataconfig_effectconfig", "Effects by id: the hit of the swordsman's attack (no effect asset yet), the bolt of its chain lightning, the sample missile's orb and its burst. Times in ms.",
             R("id=1", "note=普通攻击命中", "lastTime=500", "visible=1"),
             // the chain lightning's bolt, 1 m above the feet of both ends, following them
             R("id=2", "note=连锁闪电", "effectName=Prefabs/effect/skill/ef_chain_lightning", "lastTime=1500", "visible=1",
-              "hangPointOffset=[0,100,0]", "hangPointOffset2=[0,100,0]", "isFollow=true")),
+              "hangPointOffset=[0,100,0]", "hangPointOffset2=[0,100,0]", "isFollow=true"),
+            // the sample missile's orb (its sparks fade out for 0.3 s after arrival) and the burst where it lands
+            R("id=3", "note=光球", "effectName=Prefabs/effect/skill/ef_missile_orb", "lastTime=300", "visible=1"),
+            R("id=4", "note=光球命中", "effectName=Prefabs/effect/skill/ef_missile_hit", "lastTime=600", "visible=1")),
         new("dataconfig_modeleffect", "Model effects by id: a short warm rim flash when hit, on monsters and players, weapons and body (rim values in thousandths, colours in hundredths), and a sideways hit shake (range in % of half the body's height). Times in ms.",
             R("id=1", "effectType=1", "targetType=[0,2]", "isBati=[0,1]", "visibleTarget=1", "qualityID=[0,1,2,3]", "effectTime=300",
               "normalz=500", "rimPower=2000", "rimStep=500", "rimFeather=200",

@@ -41,11 +41,14 @@ public sealed class BeastPool : IInitializeable
         t.localScale = Vector3.One;
     }
 
-    /// <summary>A parked beast of the config id (tagged and layered as its owner), else a new one; placed on the owner.</summary>
+    /// <summary>
+    /// A parked beast of the beast id (tagged and layered as its owner), else a new one of that id; placed on the
+    /// owner. Beasts are parked by their config id, which is the beast id they were made with.
+    /// </summary>
     public IActor? GetBeast(IActor owner, ActorObjectData? ownerLink, uint beastId, int configId)
     {
         IActor? beast = null;
-        if (mBeastPoolDict.TryGetValue(unchecked((uint)configId), out var list) && list.Count > 0)
+        if (mBeastPoolDict.TryGetValue(beastId, out var list) && list.Count > 0)
         {
             beast = list[0];
             list.RemoveAt(0);
@@ -55,7 +58,7 @@ public sealed class BeastPool : IInitializeable
                 if (owner.m_gameObject != null) Utility_GameObject.RecursiveSetLayerVal(beast.m_gameObject.transform, 2, owner.m_gameObject.layer);
             }
         }
-        beast ??= RidePool.Hooks.CreateBeast(owner, configId);
+        beast ??= RidePool.Hooks.CreateBeast(owner, unchecked((int)beastId));
         var t = beast?.m_transform;
         if (t == null || owner.m_transform == null) return beast;
         t.SetParent(owner.m_transform, false);

@@ -62,6 +62,23 @@ namespace NS_SkillSys
             m_stream.Write(b);
         }
 
+        /// <summary>A value without a name record (the later values of a record that carries several).</summary>
+        public void Value(int value)
+        {
+            Span<byte> b = stackalloc byte[4];
+            BinaryPrimitives.WriteInt32LittleEndian(b, value);
+            m_stream.Write(b);
+        }
+
+        public void Value(float value)
+        {
+            Span<byte> b = stackalloc byte[4];
+            BinaryPrimitives.WriteSingleLittleEndian(b, value);
+            m_stream.Write(b);
+        }
+
+        public void Value(string? value) => Text(value);
+
         public void String(string name, string? value)
         {
             Name(name);

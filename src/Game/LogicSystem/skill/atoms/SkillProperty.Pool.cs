@@ -74,6 +74,9 @@ namespace NS_SkillSys
             eSkillPro.eSkillPro_HideWeaponModel => new HideWeaponFactory(),
             eSkillPro.eSkillPro_FlashModel => new FlashModelFactory(),
             eSkillPro.eSkillPro_ShowProgressBar => new ShowProgressBarFactory(),
+            eSkillPro.eSkillPro_Missile => new SkillMissileFactory(),
+            eSkillPro.eSkillPro_SplitMissile => new SkillSplitMissileFactory(),
+            eSkillPro.eSkillPro_MissileMultiple => new SkillMissileMultipleFactory(),
             _ => null,
         };
 

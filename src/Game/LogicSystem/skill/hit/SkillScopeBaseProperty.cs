@@ -145,7 +145,7 @@ namespace NS_SkillSys
 
         static TargetLists TakeLists() => s_listPool.Count > 0 ? s_listPool.Pop() : new TargetLists();
 
-        void GiveLists()
+        protected void GiveLists()
         {
             if (m_lists == null) return;
             m_lists.Clear();
@@ -219,7 +219,7 @@ namespace NS_SkillSys
         }
 
         // a summoned monster that follows its master starts each hit from the master's place and facing
-        static void FollowMaster(IActor owner)
+        protected static void FollowMaster(IActor owner)
         {
             if (owner is not IMonster monster) return;
             ulong master = monster.GetMasterID();

@@ -148,14 +148,20 @@ public sealed class PreloadTests : IDisposable
         RidePool.Hooks = new KitLevel(_kit.Factory);
         try
         {
-        var made = (Beast)pool.GetBeast(owner, owner.actorObjectData, 1, SampleBeast)!;
+        // the beast id names what is made and what is lent; the config id argument does not
+        var made = (Beast)pool.GetBeast(owner, owner.actorObjectData, SampleBeast, 0)!;
+        Assert.Equal(SampleBeast, made.GetConfigID());
         Assert.Same(owner.m_transform, made.m_transform!.parent);
         pool.RecoveryBeast(owner, made);
         Assert.Same(BeastPool.BeastPoolRoot, made.m_transform.parent);
         Assert.Equal(1, pool.ParkedCount(SampleBeast));
-        Assert.Same(made, pool.GetBeast(owner, owner.actorObjectData, 1, SampleBeast));
+        var other = (Beast)pool.GetBeast(owner, owner.actorObjectData, FallbackBeast, SampleBeast)!;
+        Assert.NotSame(made, other);
+        Assert.Equal((FallbackBeast, 1), (other.GetConfigID(), pool.ParkedCount(SampleBeast)));
+        Assert.Same(made, pool.GetBeast(owner, owner.actorObjectData, SampleBeast, 0));
         Assert.Equal(owner.m_gameObject!.tag, made.m_gameObject!.tag);
         pool.RecoveryBeast(owner, made);
+        pool.RecoveryBeast(owner, other);
         pool.ClearPool();
         Assert.Equal(0, pool.ParkedCount(SampleBeast));
         Assert.Null(made.m_gameObject);

@@ -113,13 +113,13 @@ public sealed class SkillPropertyTests
     {
         using var kit = new SkillKit();
         kit.Engine.Manifest("""{ "IsReleaseVer": false }""");
-        foreach (int none in new[] { 0, 3, 1200, 400, 1201, 77 })
+        foreach (int none in new[] { 0, 3, 1200, 1201, 77 })
             Assert.Null(SkillProperty.CreateSkillPropertyByType(none));
         Assert.IsType<ActionSkillProperty>(SkillProperty.CreateSkillPropertyByType(1));
         Assert.IsType<DeathSkillProperty>(SkillProperty.CreateSkillPropertyByType(12));
         Assert.Equal(eSkillPro.eSkillPro_Count, SkillProperty.CreateSkillPropertyByType(36)!.SkillPropertyType);
         // the built kinds join in the registry's order; of those, the action and scope atoms are made ahead of need
-        Assert.Equal(new[] { 1, 7, 12, 29, 30, 31, 32, 33, 34, 35, 40, 102, 403, 404, 405, 406, 407, 13, 50, 36, 37, 70, 8, 4, 5, 11, 10, 101, 150, 151, 152, 200, 306, 307, 310, 311, 303, 304 },
+        Assert.Equal(new[] { 1, 7, 12, 29, 30, 31, 32, 33, 34, 35, 40, 102, 403, 404, 405, 406, 407, 13, 50, 36, 37, 70, 8, 4, 5, 11, 10, 101, 150, 151, 152, 200, 306, 307, 310, 311, 303, 304, 400, 401, 410 },
             SkillProperty.ms_dictFactory.Keys);
         Assert.Equal(30, SkillProperty.ms_dictProperty[151].Count);
         Assert.Equal(59, SkillProperty.ms_dictProperty[1].Count);

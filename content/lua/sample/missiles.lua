@@ -1,0 +1,44 @@
+-- The missiles page: the sample hero stands, and at 1 s throws the sample orb (10105) at the sample foe; the orb flies
+-- from its hand, bursts on the foe, who plays its hit. At 2.5 s it throws the splitting orb (10106), which splits on
+-- the foe towards the foe behind it. J throws the orb again, K the splitting orb.
+-- Like the skills page it keeps time in its own frames (60 to a second), so a screenshot at a frame count lands at
+-- the same moment of the flight.
+local status = require "sample.status"
+
+local missiles = {}
+local frames = 0
+local step = 0
+local ORB, SPLIT = 10105, 10106
+local ORB_AT, SPLIT_AT = 60, 150
+
+local function cast(hero, id)
+  local result = NS_SkillSys.SkillSys.Instance:InputSkillFromUI(hero, id)
+  ReleaseLogger.Log("Lua", 3, "Sample", "missiles: page frame " .. frames .. ", cast " .. id .. " -> " .. tostring(result))
+end
+
+function missiles.show()
+  status.show("Missiles", "the hero throws an orb at 1 s and a splitting orb at 2.5 s; J and K throw them again")
+  if LuaScreen.SkillHero == nil then
+    ReleaseLogger.LogWarning("Lua", 3, "Sample", "no sample hero: no missiles")
+  end
+end
+
+function missiles.update(dt)
+  local hero = LuaScreen.SkillHero
+  if hero == nil then return end
+  frames = frames + 1
+  if step == 0 then
+    hero:CastSkill(19971)
+    step = 1
+  elseif step == 1 and frames >= ORB_AT then
+    cast(hero, ORB)
+    step = 2
+  elseif step == 2 and frames >= SPLIT_AT then
+    cast(hero, SPLIT)
+    step = 3
+  end
+  if Engine.Input.GetKeyDown("J") then cast(hero, ORB) end
+  if Engine.Input.GetKeyDown("K") then cast(hero, SPLIT) end
+end
+
+return missiles
