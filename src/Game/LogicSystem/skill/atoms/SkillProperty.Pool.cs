@@ -77,6 +77,16 @@ namespace NS_SkillSys
             eSkillPro.eSkillPro_Missile => new SkillMissileFactory(),
             eSkillPro.eSkillPro_SplitMissile => new SkillSplitMissileFactory(),
             eSkillPro.eSkillPro_MissileMultiple => new SkillMissileMultipleFactory(),
+            eSkillPro.eSkillPro_HitCommon => new HitCommonFactory(),
+            eSkillPro.eSkillPro_HitEffectCommon => new HitEffectCommonFactory(),
+            eSkillPro.eSkillPro_DeathHitCommon => new DeathHitCommonFactory(),
+            eSkillPro.eSkillPro_SkillPerfHitBack => new HitBackFactory(),
+            eSkillPro.eSkillPro_HitFly => new HitFlyFactory(),
+            eSkillPro.eSkillPro_HitFly2Pos => new HitFly2PosFactory(),
+            eSkillPro.eSkillPro_Telesport => new TelesportFactory(),
+            eSkillPro.eSkillPro_SelfRush => new SelfRushFactory(),
+            eSkillPro.eSkillPro_ClosingInTarget => new ClosingInTargetFactory(),
+            eSkillPro.eSkillPro_ChargeToTarget => new ChargeToTargetFactory(),
             _ => null,
         };
 

@@ -57,8 +57,9 @@ namespace NS_SkillSys
                 float displace = displacement, det = detail;
                 if (fixbyDis)
                 {
-                    // a zero reference length or a zero-length bolt draws straight
-                    float k = m_bufDis > 0f ? MathF.Min(m_tmpDis / m_bufDis, 1f) : 0f;
+                    // a zero-length bolt draws straight; a bolt whose reference was taken before its ends were
+                    // set (zero) is jagged in full, as length / 0 capped at 1 would say, without the NaN of 0 / 0
+                    float k = m_tmpDis <= 0f ? 0f : m_bufDis > 0f ? MathF.Min(m_tmpDis / m_bufDis, 1f) : 1f;
                     displace = k * displacement;
                     det = k * detail;
                 }

@@ -119,8 +119,12 @@ public sealed class SkillPropertyTests
         Assert.IsType<DeathSkillProperty>(SkillProperty.CreateSkillPropertyByType(12));
         Assert.Equal(eSkillPro.eSkillPro_Count, SkillProperty.CreateSkillPropertyByType(36)!.SkillPropertyType);
         // the built kinds join in the registry's order; of those, the action and scope atoms are made ahead of need
-        Assert.Equal(new[] { 1, 7, 12, 29, 30, 31, 32, 33, 34, 35, 40, 102, 403, 404, 405, 406, 407, 13, 50, 36, 37, 70, 8, 4, 5, 11, 10, 101, 150, 151, 152, 200, 306, 307, 310, 311, 303, 304, 400, 401, 410 },
-            SkillProperty.ms_dictFactory.Keys);
+        var keys = SkillProperty.ms_dictFactory.Keys.ToList();
+        Assert.Equal(SkillProperty.RegisterOrder.Where(keys.Contains), keys);
+        Assert.Subset(keys.ToHashSet(), new HashSet<int> {
+            1, 12, 102, 13, 50, 36, 11, 10, 101, 150, 151, 152, 200, 7, 29, 30, 31, 32, 33, 34, 35, 40, 403, 404, 405, 406,
+            407, 37, 70, 8, 4, 5, 306, 307, 310, 311, 303, 304, 400, 401, 410, 300, 301, 302, 201, 205, 206, 2, 41, 42, 43,
+        });
         Assert.Equal(30, SkillProperty.ms_dictProperty[151].Count);
         Assert.Equal(59, SkillProperty.ms_dictProperty[1].Count);
         Assert.All(SkillProperty.ms_dictProperty[1], a => Assert.True(a.isPreCreate));

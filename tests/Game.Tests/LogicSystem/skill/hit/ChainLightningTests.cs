@@ -122,7 +122,7 @@ public sealed class ChainLightningTests : IDisposable
     }
 
     [Fact]
-    public void A_bolt_subdivides_within_its_budget_and_draws_straight_when_it_has_no_length()
+    public void A_bolt_subdivides_within_its_budget_and_draws_straight_only_when_it_has_no_length()
     {
         var go = new GameObject("bolt");
         var line = go.AddComponent<LineRenderer>();
@@ -147,9 +147,11 @@ public sealed class ChainLightningTests : IDisposable
         bolt.endPos = Vector3.Zero;
         bolt.Step();
         Assert.All(bolt.Points, p => Assert.Equal(Vector3.Zero, p));
+        // a reference taken with no length (a segment binds before its ends are set) leaves the bolt jagged in full
         bolt.RecordDis();
         bolt.endPos = new Vector3(3, 0, 0);
         bolt.Step();
-        Assert.All(bolt.Points, p => Assert.True(float.IsFinite(p.X) && p.Y == 0f && p.Z == 0f));
+        Assert.All(bolt.Points, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)));
+        Assert.Contains(bolt.Points, p => p.Y != 0f);
     }
 }

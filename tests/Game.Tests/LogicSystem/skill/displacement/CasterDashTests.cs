@@ -1,0 +1,99 @@
+using Engine;
+using NS_Actor;
+using NS_SkillSys;
+using Xunit;
+
+namespace Game.Tests.LogicSystem.skill.displacement;
+
+/// <summary>The caster's timed dashes: a dash along its turned facing, an approach, a charge and a teleport.</summary>
+public sealed class CasterDashTests : IDisposable
+{
+    readonly MoveWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Theory]
+    // distance, rush time, turn, cross distance, target's centre distance (0 none), expected end (x, z)
+    [InlineData(3f, 0.3f, 0f, 0f, 0f, 0f, 3f)]
+    [InlineData(3f, 0f, 0f, 0f, 0f, 0f, 3f)]          // rushTime 0 is 0.05 s
+    [InlineData(2f, 0.3f, 90f, 0f, 0f, 2f, 0f)]       // a positive turn goes right
+    [InlineData(3f, 0.3f, 0f, 2f, 2.5f, 0f, 0f)]      // gap 2.5 - 0.5 - 0.5 = 1.5 within crossDistance 2: no dash
+    [InlineData(3f, 0.3f, 0f, 2f, 4f, 0f, 3f)]        // gap 3: the dash goes
+    public void A_dash_covers_its_distance_in_its_time_along_the_turned_facing(float distance, float time, float dir, float cross, float targetAt, float x, float z)
+    {
+        _w.Skill(41, $"<Atom type=\"41\" startTime=\"0\" finishTime=\"0.8\" distance=\"{distance}\" rushTime=\"{time}\" rushDir=\"{dir}\" crossDistance=\"{cross}\" />", 1);
+        var caster = _w.Monster(1, Vector3.Zero, Vector3.UnitZ);
+        if (targetAt > 0f)
+        {
+            _w.Monster(2, new Vector3(0f, 0f, targetAt), Vector3.UnitZ);
+            caster.targetCtrl!.SetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, 2, 41);
+        }
+        var dash = _w.Cast(41, caster, null);
+        _w.Run(dash, 1);
+        Assert.True(caster.actorStateCtrl!.IsBitMaskState(EnumActorState.eRush));
+        // a dash never lifts its owner
+        Assert.True(caster.GetPosition().Y <= 0.001f);
+        _w.Run(dash, Math.Max(1, (int)MathF.Ceiling(MathF.Max(time, 0.05f) / 0.1f)));
+        Assert.Equal(x, caster.GetPosition().X, 2);
+        Assert.Equal(z, caster.GetPosition().Z, 2);
+        _w.RunOut(dash);
+        Assert.False(caster.actorStateCtrl.IsBitMaskState(EnumActorState.eRush));
+        if (dir != 0f) Assert.Equal(1f, caster.GetDir().X, 3);
+    }
+
+    [Fact]
+    public void An_approach_stops_short_of_the_target_or_dashes_straight_without_one()
+    {
+        _w.Skill(42, "<Atom type=\"42\" startTime=\"0\" finishTime=\"0.5\" offsetDis=\"1\" rushDis=\"2\" rushTime=\"0.2\" />", 1);
+        var caster = _w.Monster(1, Vector3.Zero, Vector3.UnitZ);
+        _w.Monster(2, new Vector3(4f, 0f, 0f), Vector3.UnitZ);
+        caster.targetCtrl!.SetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, 2, 42);
+        var skill = _w.Cast(42, caster, null);
+        _w.RunOut(skill);
+        Assert.Equal(3f, caster.GetPosition().X, 2);
+        Assert.Equal(0f, caster.GetPosition().Z, 2);
+
+        caster.targetCtrl.RemoveTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, 42);
+        skill = _w.Cast(42, caster, null);
+        _w.RunOut(skill);
+        Assert.Equal(2f, caster.GetPosition().Z, 2);
+    }
+
+    [Fact]
+    public void A_charge_of_2_units_at_speed_10_takes_six_frames_at_30_fps_and_ends_itself()
+    {
+        using var w = new MoveWorld(1f / 30f);
+        w.Skill(43, "<Atom type=\"43\" startTime=\"0\" finishTime=\"1\" targetType=\"0\" offsetDis=\"0\" speed=\"10\" />", 1);
+        var caster = w.Monster(1, Vector3.Zero, Vector3.UnitZ);
+        w.Monster(2, new Vector3(0f, 0f, 2f), Vector3.UnitZ);
+        caster.targetCtrl!.SetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, 2, 43);
+        var skill = w.Cast(43, caster, null);
+        var atom = skill.GetConfigData!.m_lstSkillProperty[0];
+        int frames = 0;
+        while (!atom.IsFinish() && frames < 20)
+        {
+            w.Run(skill, 1);
+            frames++;
+        }
+        Assert.Equal(6, frames);
+        Assert.Equal(2f, caster.GetPosition().Z, 2);
+        Assert.False(caster.actorStateCtrl!.IsBitMaskState(EnumActorState.eRush));
+    }
+
+    [Theory]
+    [InlineData(1, 0f)]   // no enemy: stays, finishes on its first frame
+    [InlineData(0, 0f)]   // no speed: ends at once, no NaN
+    public void A_charge_with_nothing_to_cover_ends_at_once(int missing, float speed)
+    {
+        _w.Skill(43, $"<Atom type=\"43\" startTime=\"0\" finishTime=\"1\" targetType=\"{missing}\" speed=\"{speed}\" />", 1);
+        var caster = _w.Monster(1, Vector3.Zero, Vector3.UnitZ);
+        _w.Monster(2, new Vector3(0f, 0f, 2f), Vector3.UnitZ);
+        caster.targetCtrl!.SetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, 2, 43);
+        var skill = _w.Cast(43, caster, null);
+        _w.Run(skill, 1);
+        Assert.True(skill.GetConfigData!.m_lstSkillProperty[0].IsFinish());
+        var p = caster.GetPosition();
+        Assert.False(float.IsNaN(p.X) || float.IsNaN(p.Z));
+        Assert.Equal(0f, p.Z, 2);
+    }
+}
