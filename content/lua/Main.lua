@@ -47,6 +47,7 @@ SamplePages = {
   skills = "sample.skills",     -- the sample hero stands, runs and casts the sample skill at 1 s and on J
   buttons = "sample.buttons",   -- the hero's skill buttons: J the normal chain, 1 to 5 the buttons, cooldowns counted down
   beasts = "sample.beasts",     -- the sample hero with its divine beast and its pet, monsters made ahead
+  level = "sample.level",       -- the sample level entered: the hero at its birth point amid the first wave, the door open
 }
 
 function Main()

@@ -58,6 +58,7 @@ public sealed record ClientOptions
         ("buttons", "the hero's skill buttons: J the normal chain, 1 to 5 the buttons at the foe behind, cooldowns counted down"),
         ("fightcamera", "the world camera in a scripted fight: ready to fight, a lock on a foe, a fast run, a skill's distance and pitch, a shake"),
         ("beasts", "monsters made ahead and reused, the sample hero with its divine beast and its pet; the beast dies once and revives"),
+        ("level", "the sample level entered: the hero at its birth point, the first wave born around it, the door opened, then a second wave"),
     ];
 
     public static string Usage =>

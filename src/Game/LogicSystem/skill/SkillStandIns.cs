@@ -30,6 +30,9 @@ namespace NS_SkillSys
             SkillStandIns.Asked("SummonMonsterMgr", FormattableString.Invariant($"CreateSummonActor {monsterID} ({position.X:0.##},{position.Y:0.##},{position.Z:0.##}) ({direction.X:0.##},{direction.Y:0.##},{direction.Z:0.##})"));
             return null;
         }
+
+        /// <summary>Forgets the summoned monsters of the last level.</summary>
+        public static void ResetData() => SkillStandIns.Asked("SummonMonsterMgr", "ResetData");
     }
 
     /// <summary>Stand-in of the scenario state: no scenario plays.</summary>
@@ -51,6 +54,10 @@ namespace NS_SkillSys
         public readonly Dictionary<uint, int> Counts = new();
 
         public void StatisticsSkill(uint skillID, IActor caster) => Counts[skillID] = Counts.GetValueOrDefault(skillID) + 1;
+
+        /// <summary>One HP change of a hit: the target, whether the hero's side dealt it, the skill and NPC ids, HP after and before.</summary>
+        public void StatictisHP(IActor target, bool heroSide, uint skillID, int npcID, long hpNow, long hpBefore)
+            => SkillStandIns.Asked("SkillSysStatisticsLog", FormattableString.Invariant($"StatictisHP {target.GetID()} {heroSide} {skillID} {npcID} {hpNow} {hpBefore}"));
 
         internal static void ResetForTests() => s_instance = null;
     }

@@ -15,34 +15,6 @@ public interface IAISystem
 
 
 
-/// <summary>The kernel's key of the LevelSys service.</summary>
-public interface ILevelSys
-{
-    /// <summary>Whether a level runs.</summary>
-    bool m_isActive => false;
-    /// <summary>Applies an offline hit record to the actors it names.</summary>
-    void ReceiveHitSkill(cs.CSSkillEffectNotify msg) { }
-    /// <summary>The level's data centre (placed content, spare points), none between levels.</summary>
-    object? GetLevelBatchDataCenter() => null;
-}
-
-/// <summary>The kernel's key of the LevelSysMulti service.</summary>
-public interface ILevelSysMulti
-{
-    /// <summary>True while a server-driven level runs.</summary>
-    bool IsActive { get; }
-    /// <summary>The level's data centre (placed content, spare points), none between levels.</summary>
-    object? GetLevelBatchDataCenter() => null;
-}
-
-/// <summary>Stand-in: logs what the kernel asks.</summary>
-public sealed class LevelSysMulti : KernelStandIn, ILevelSysMulti, IUpdateable
-{
-    public bool IsActive => false;
-
-    public void Update() => AskedOnce("Update");
-}
-
 namespace NS_AI
 {
     /// <summary>Stand-in: logs what the kernel asks.</summary>
@@ -78,49 +50,6 @@ namespace NS_AI
         public void UnInitialize() => Asked("UnInitialize");
     }
 }
-
-
-namespace NS_Level
-{
-    /// <summary>Stand-in: logs what the kernel asks.</summary>
-    public sealed class LevelSys : KernelStandIn, ILevelSys, IUpdateable
-    {
-        public bool m_isActive { get; set; }
-
-        /// <summary>The level's data centre, put by whoever starts the level.</summary>
-        public LevelBatchDataCenter? m_LevelBatchDataCenter;
-
-        public object? GetLevelBatchDataCenter() => m_LevelBatchDataCenter;
-
-        public void Update() => AskedOnce("Update");
-
-        /// <summary>
-        /// The offline hit record: each entry's actor (skipped when unknown or dead) takes its attribute changes
-        /// with zero-HP death, its buffs one by one (level 0 counts as 1) and the hit reaction.
-        /// </summary>
-        public void ReceiveHitSkill(cs.CSSkillEffectNotify msg)
-        {
-            Asked("ReceiveHitSkill " + msg.SkillID);
-            var caster = LevelActorMgr.Instance.GetActor(msg.CasterID);
-            var hurts = msg.HurtLst;
-            if (hurts == null) return;
-            var pass = caster?.skillCtrl?.GetKnownSkill(msg.SkillID) is NS_SkillSys.SkillInfo skill ? skill.PassthroughInfo : null;
-            foreach (var hurt in hurts)
-            {
-                var actor = LevelActorMgr.Instance.GetActor(hurt.ActorID);
-                if (actor == null || actor.actorStateCtrl?.IsBitMaskState(NS_Actor.EnumActorState.eDeath) == true) continue;
-                actor.CastSkillHurt(hurt.iEffectType, hurt.HurtValue, caster, msg.SkillID, true, false, true, pass);
-                if (hurt.BuffInfoLst != null)
-                    foreach (var buff in hurt.BuffInfoLst)
-                        actor.AddBuffOrPerf(buff.uiBuffID, caster, buff.uiBuffLevel == 0 ? 1 : buff.uiBuffLevel, true, 0);
-                if (caster != null)
-                    actor.ReceiveActiveHitSkill(caster, hurt.RelationType, msg.SkillID, msg.OrderID, true, Vector3.Zero, hurt.ResitanceBit > 0, caster.m_IsHero);
-            }
-        }
-    }
-}
-
-
 
 
 /// <summary>The shared part of the stand-ins: one log line per question (per-frame questions once).</summary>
