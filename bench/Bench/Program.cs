@@ -21,6 +21,25 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "skinned")
     Console.WriteLine($"frame of 200 skinned actors x 30 bones: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms, {bytes / (double)frames:0.##} bytes per frame");
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc level   (the level registry's frame: 300 actors, 100 damage reports)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "level")
+{
+    var level = new Bench.level.LevelActorMgrBench();
+    level.Setup();
+    for (int i = 0; i < 200; i++) level.RegistryFrame();
+    foreach (var (name, frame) in new (string, Action)[] { ("registry frame", level.RegistryFrame), ("plain dictionary walk", level.PlainDictionaryWalk) })
+    {
+        const int frames = 2000;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        watch.Stop();
+        Console.WriteLine($"{name}, 300 actors and 100 damage reports: {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.#} us, {bytes / (double)frames:0.##} bytes per frame");
+    }
+    level.Cleanup();
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc remote-move   (50 followers and 100 monster walkers a frame; a stick report)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "remote-move")
 {

@@ -50,6 +50,7 @@ SamplePages = {
   beasts = "sample.beasts",     -- the sample hero with its divine beast and its pet, monsters made ahead
   meter = "sample.meter",       -- the damage meter over a scripted fight of the sample hero and foe, its totals on the line
   missiles = "sample.missiles", -- the sample hero throws an orb and a splitting orb at the sample foes
+  level = "sample.level",       -- the sample level entered: the hero at its birth point amid the first wave, the door open
 }
 
 function Main()

@@ -60,6 +60,7 @@ public sealed record ClientOptions
         ("beasts", "monsters made ahead and reused, the sample hero with its divine beast and its pet; the beast dies once and revives"),
         ("meter", "the damage meter over a scripted fight of the sample hero and foe: its totals on the line, appended to a text file"),
         ("missiles", "the sample hero throws an orb at the sample foe at 1 s and on J, and a splitting orb at 2.5 s and on K"),
+        ("level", "the sample level entered: the hero at its birth point, the first wave born around it, the door opened, then a second wave"),
     ];
 
     public static string Usage =>

@@ -20,7 +20,9 @@ public static class SampleRows
         // ---- constants and texts ----
         new("dataconfig_generalconfig", "General constants, looked up by id.",
             // read by the program's sample report: the hero, its profession (weapon type) and the level
-            R("id=1", "desc=样例主角：主角编号、职业、关卡", "para1=100001", "para2=1", "para3=1001")),
+            R("id=1", "desc=样例主角：主角编号、职业、关卡", "para1=100001", "para2=1", "para3=1001"),
+            // kills within one skill effect from which the screen splashes blood
+            R("id=5", "desc=溅血击杀数", "para1=3")),
         new("dataconfig_localchinese", "Interface texts addressed by number.",
             R("ID=1", "LanguageStr=确定"),
             R("ID=2", "LanguageStr=取消"),
@@ -143,6 +145,7 @@ public static class SampleRows
             R("ResID=510017", "szResName=sample mount", "szResFile=actors/510017", "Scale=100"),
             R("ResID=2002", "szResName=sample monster", "szResFile=actors/200002", "Scale=100"),
             R("ResID=3002", "szResName=sample npc", "szResFile=actors/900002", "Scale=100"),
+            R("ResID=4001", "szResName=sample door", "szResFile=prefabs/door.prefab", "Scale=100"),
             R("ResID=6001", "szResName=sample divine beast", "szResFile=actors/600001", "Scale=100"),
             R("ResID=6076", "szResName=fallback divine beast", "szResFile=actors/600076", "Scale=100"),
             R("ResID=700001", "szResName=sample pet", "szResFile=actors/700001", "Scale=100")),
@@ -204,11 +207,13 @@ public static class SampleRows
             R("id=200001", "name=灰狼", "type=1", "IsCanBattle=true", "desc=试炼之地的野狼。", "resID=2001", "PrefabAmplify=100",
               "speed=350", "walkSpeed=150", "guardRange=500", "ChaseDis=1000", "ChaseTimeMax=10000", "attackInternal=2000",
               "skilllist=[30101]", "releaseWeight=[100]", "radius=50", "fightAttrID=200001", "IsHeadName=1",
-              "disappearColour=[30,30,35]", "strPartClr=0;150;140;120;0;90;85;80"),
+              "disappearTime=2500", "disappearColour=[30,30,35]", "strPartClr=0;150;140;120;0;90;85;80"),
             // the default monster (global constant 2222022): the sample figure in green, with its super-armour
             R("id=200002", "name=样例怪物", "type=1", "IsCanBattle=true", "desc=Sample monster of content/actors: the sample figure in green, not game art",
               "resID=2002", "speed=300", "walkSpeed=150", "AI=monster_chase", "skilllist=[30101]", "radius=40", "fightAttrID=200002",
               "BatiValue=100", "BaitiRecoverInterval=2500"),
+            // the sample level's door, a scene block (type 5) outside the monster ids: a red slab written by hand
+            R("id=300001", "name=样例门", "type=5", "desc=Sample door of content/prefabs: a red slab, not game art", "resID=4001"),
             // divine beasts have monster rows too: the sample beast (the figure in purple) and the fallback beast shown
             // while a beast's own model is not downloaded
             R("id=600001", "name=样例神兽", "type=19", "desc=Sample divine beast of content/actors: the sample figure in purple, not game art",
@@ -225,10 +230,10 @@ public static class SampleRows
         // ---- the level and its NPC ----
         new("dataconfig_levelconfig", "Levels by id: the trial ground on the sample scene. Positions in cm.",
             R("id=1001", "levelType=1", "RecommendPersonNum=1", "MapType=1", "sceneName=first", "levelDataName=level_1001", "name=试炼之地", "canAutoPlay=1",
-              "autoPlayRange=1000", "lifeTimeInS=600", "allowMaxMonster=3", "reviveMaxCount=3", "bornPoint_1cm=[0,0,-500]",
+              "autoPlayRange=1000", "lifeTimeInS=600", "allowMaxMonster=6", "reviveMaxCount=3", "bornPoint_1cm=[0,0,-500]",
               "LevelDescription=击败三只灰狼。", "IsFightLevel=1")),
-        new("dataconfig_preloadmonster", "The monsters a level loads ahead: three grey wolves in the trial ground.",
-            R("levelID=1001", "MonsterList=[{200001,3,false}]")),
+        new("dataconfig_preloadmonster", "The monsters a level loads ahead: three grey wolves and two sample monsters in the trial ground.",
+            R("levelID=1001", "MonsterList=[{200001,3,false},{200002,2,false}]")),
         new("dataconfig_npcinfo", "NPCs by id (900000 to 999999): the village chief of the trial ground.",
             R("ID=900001", "Name=村长", "NpcTitle=试炼引导", "MapShow=1", "bubbleTexts=[\"欢迎来到试炼之地。\"]", "ResID=3001",
               "canRotate=true"),

@@ -92,7 +92,10 @@ public class ContentTablesTests
 
         var level = store.GetLevelInfoByID(levelId);
         Assert.Equal("first", level.sceneName);
-        var (monsterId, count) = Assert.Single(store.GetMonsterPreloadInfo(levelId));
+        // the first wave's wolves, then the second wave's sample monsters
+        var preloaded = store.GetMonsterPreloadInfo(levelId).ToList();
+        Assert.Equal(2, preloaded.Count);
+        var (monsterId, count) = preloaded[0];
         Assert.Equal(3, count);
         var monster = store.GetMonsterAttrByID(monsterId);
         Assert.False(store.GetResConfigByActorID(monsterId).Invalid());

@@ -30,6 +30,9 @@ namespace NS_SkillSys
             SkillStandIns.Asked("SummonMonsterMgr", FormattableString.Invariant($"CreateSummonActor {monsterID} ({position.X:0.##},{position.Y:0.##},{position.Z:0.##}) ({direction.X:0.##},{direction.Y:0.##},{direction.Z:0.##})"));
             return null;
         }
+
+        /// <summary>Forgets the summoned monsters of the last level.</summary>
+        public static void ResetData() => SkillStandIns.Asked("SummonMonsterMgr", "ResetData");
     }
 
     /// <summary>Stand-in of the scenario state: no scenario plays.</summary>

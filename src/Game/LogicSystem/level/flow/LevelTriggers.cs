@@ -139,6 +139,31 @@ namespace NS_Level
         public int nTriggerCount;
         public TriggerPlayerType triggerType;
         public bool controledByScript;
+        public bool bInter;
+
+        public const string MSG_LEVEL_TRIGGER_READY = "MSG_LEVEL_TRIGGER_READY";
+        public const string MSG_LEVEL_TRIGGER_DONE = "MSG_LEVEL_TRIGGER_DONE";
+        public const string MSG_LEVEL_TRIGGER_DONE_SCRIPT = "MSG_LEVEL_TRIGGER_DONE_SCRIPT";
+
+        void OnEnable() => Messenger.Broadcast(MSG_LEVEL_TRIGGER_READY, nGroupID, nFlockID);
+
+        void OnTriggerEnter(Collider other) => Fire(other);
+
+        public void OnControllerColliderHitPost(Collider? collider) => Fire(collider);
+
+        /// <summary>The hero (or, for a tower volume, a tower monster) came in: the volume hides and tells its wave, once.</summary>
+        public void Fire(Collider? other)
+        {
+            if (bInter || other == null) return;
+            bool whose = triggerType == TriggerPlayerType.TOWER ? IsTowerMonsterCollider(other) : IsHeroCollider(other);
+            if (!whose) return;
+            _otherCollider = other;
+            bInter = true;
+            gameObject.SetActive(false);
+            var msg = controledByScript ? MSG_LEVEL_TRIGGER_DONE_SCRIPT : MSG_LEVEL_TRIGGER_DONE;
+            Messenger.Broadcast(msg, nGroupID, nFlockID, nTriggerCount);
+            LuaNotifier.Instance.dispatchCmd(msg, nGroupID, nFlockID, nTriggerCount);
+        }
     }
 
     /// <summary>The hero entering or leaving an area, told to the scripts under one pair of events.</summary>

@@ -44,7 +44,7 @@ public sealed class GameKernelTests : IDisposable
         Assert.IsType<NS_AI.AISystem>(GameKernel.GetAISystem());
         _calls.Clear();
         _e.Step();
-        Assert.Equal(new[] { "LevelSys.Update", "LevelSysMulti.Update" }, _calls);
+        Assert.Empty(_calls);
         // the skill service is the real one, bound sixth
         Assert.IsType<NS_SkillSys.SkillSys>(GameKernel.GetSkillSys());
         // the server log service is real: initialised with its scene log, which the frame counted

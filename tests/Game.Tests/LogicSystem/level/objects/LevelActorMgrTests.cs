@@ -52,6 +52,13 @@ public sealed class LevelActorMgrTests : IDisposable
         Reg.AddActor(b, 0L);
         Assert.Null(Reg.GetActor(1UL));
         Assert.Same(b, Reg.GetActor(2UL));
+        Reg.UnInitialize();
+
+        // the scripts reach the signed overload: the counter moves first there too
+        _kit.Lua.State["scriptActor"] = b;
+        _kit.Lua.State.DoString("LevelActorMgr.Instance:AddActor(scriptActor, 0)");
+        Assert.Null(Reg.GetActor(1UL));
+        Assert.Same(b, Reg.GetActor(2UL));
     }
 
     [Fact]

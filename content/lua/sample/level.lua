@@ -1,0 +1,83 @@
+-- The sample level page: level 1001 on the scene "first" loads behind the loading screen; the sample hero is made
+-- at the level's birth point, the scene is declared built, the level starts and its waves begin. The first wave's
+-- volume covers the birth point, so the hero stands in it at once: three sample wolves come, the door that waits
+-- for that wave opens, and a few seconds later the second wave follows. "loading" and "show_chapter_info_mgr"
+-- are stand-ins of the game's scripts (the default picture, no chapter card). Each step is logged.
+local status = require "sample.status"
+
+local level = {}
+local LEVEL = 1001
+local frames = 0
+local loadedAt = nil
+local started = false
+
+loading = loading or {
+  GetLoadingBgNameForCS = function(levelId) return "bg_loading_di2" end,
+}
+
+show_chapter_info_mgr = show_chapter_info_mgr or {
+  OnLevelLoading = function(levelId) return 0 end,
+}
+
+local function log(text)
+  ReleaseLogger.Log("Lua", 3, "Sample", "level: " .. text)
+end
+
+-- the level's events, told to the log
+local heard = {
+  MSG_LEVEL_CREATE_NEXT_TRIGGER = function(group, flock, pass) log(string.format("trigger placed: group %d, flock %d, pass %d", group, flock, pass)) end,
+  MSG_LEVEL_TRIGGER_DONE = function(group, flock, pass) log(string.format("trigger done: group %d, flock %d, pass %d", group, flock, pass)) end,
+  MSG_LEVEL_CREATE_BATCH = function(group, flock) log(string.format("wave: group %d, flock %d", group, flock)) end,
+  MSG_MONSTER_BORN = function(monster) log("monster born: " .. monster:GetConfigID() .. " id " .. tostring(monster:GetID())) end,
+}
+
+local function listen()
+  Notifier = Notifier or {}
+  local before = Notifier.dispatchCmdForCSharp
+  Notifier.dispatchCmdForCSharp = function(cmd, ...)
+    local f = heard[cmd]
+    if f then f(...) end
+    if before then return before(cmd, ...) end
+  end
+end
+
+local function start()
+  local dc = GameKernel.GetDataCenter()
+  local hero = dc:CreateHero()
+  if hero == nil then
+    ReleaseLogger.LogWarning("Lua", 3, "Sample", "level: no hero")
+    return
+  end
+  local data = NS_Level.LevelObjectMgr.Instance:GetLevelBatchDataCenter().m_DataInfo
+  local birth = data.birth[0].Position
+  hero:SetPosition(birth.x, birth.y, birth.z)
+  log(string.format("hero %s at the birth point (%.1f, %.1f, %.1f)", tostring(hero:GetID()), birth.x, birth.y, birth.z))
+  SceneMgr.Instance:InitSceneComplete()
+  local sys = GameKernel.GetLevelSys()
+  sys:Enter(LEVEL)
+  log("entered level " .. sys:GetCurLevelID() .. ", active " .. tostring(sys:IsActive()))
+  sys:GetLevelBatchMgr():Start()
+  started = true
+end
+
+function level.show()
+  listen()
+  UISys.Instance:CreateUIByName("Loading")
+  Lua2csMessenger.AddListenerString("MSG_SCENE_LOAD_COMPLETE", function(name)
+    loadedAt = frames
+    log("scene loaded: " .. name)
+  end)
+  SceneMgr.Instance:LoadScene(0, LEVEL, true, 0, false)
+end
+
+function level.update(dt)
+  frames = frames + 1
+  if loadedAt ~= nil and not started and frames >= loadedAt + 2 then start() end
+  if started and frames % 120 == 0 then
+    local sys = GameKernel.GetLevelSys()
+    local alive = sys:GetAllAliveMonster()
+    log(string.format("frame %d: %d monsters living, waves over %s", frames, alive and alive.Count or 0, tostring(sys:IsAllBatchOver())))
+  end
+end
+
+return level

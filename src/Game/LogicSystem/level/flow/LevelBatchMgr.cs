@@ -1,0 +1,201 @@
+using dataconfig;
+using Framework;
+using NS_Actor;
+using NS_Monster;
+
+namespace NS_Level
+{
+    /// <summary>
+    /// The monster groups of a single-player level: routes fired triggers to their group within the level's limit on
+    /// living monsters, holds them back while paused, ticks the groups' next-trigger rules once a second.
+    /// </summary>
+    public sealed class LevelBatchMgr
+    {
+        public const string MSG_LEVEL_TRIGGER_DONE = "MSG_LEVEL_TRIGGER_DONE";
+        public const float TimerInterval = 1f;
+
+        public readonly Dictionary<int, LevelBatch> m_batchMap = new();
+        public readonly List<TriggerCreateInfo> m_triggerInfos = new();
+        public LevelConfig m_levelConfig;
+        public bool m_bAllBatchOver;
+        public bool pause;
+
+        readonly TimerHandler _tick;
+        readonly Callback<int, int, int> _onDone;
+        bool _listening;
+
+        public LevelBatchMgr()
+        {
+            _tick = onTimer_Update;
+            _onDone = onMsg_MSG_LEVEL_TRIGGER_DONE;
+        }
+
+        static bool Dev => !BuilderHelper.IsRelease;
+
+        /// <summary>
+        /// Living monsters that hold up a wave: breakable objects, goblins and monsters that are no enemy of the
+        /// hero do not; a monster without a row does not either. Each monster counts once or not at all.
+        /// </summary>
+        public static int CountAlive(List<IMonster> monsters)
+        {
+            var hero = GameKernel.GetPlayer() ?? LevelActorMgr.Instance.GetHero();
+            int n = 0;
+            foreach (var m in monsters)
+            {
+                if (m.GetActorData() is not MonsterData data || data.GetConfigBaseInfoAttr() is not MonsterProperty row || row.Invalid()) continue;
+                if (row.type == 6 || row.type == 3) continue;
+                if (hero != null && !hero.IsEnemy(m)) continue;
+                n++;
+            }
+            return n;
+        }
+
+        public void Initialize(LevelBatchDataCenter? dataCenter, LevelConfig levelConfig)
+        {
+            m_bAllBatchOver = false;
+            if (levelConfig.Invalid()) return;
+            m_levelConfig = levelConfig;
+            var data = dataCenter?.m_DataInfo;
+            var flocks = data?.Flock;
+            if (flocks != null)
+                for (int i = 0; i < Math.Min(Math.Max(data!.LevelFlockCount, 0), flocks.Length); i++)
+                {
+                    var flock = flocks[i];
+                    if (flock == null) continue;
+                    int group = flock.Trigger.groupNo;
+                    if (!m_batchMap.TryGetValue(group, out var batch))
+                    {
+                        m_batchMap[group] = batch = new LevelBatch(this);
+                        batch.Initialize(group, dataCenter);
+                    }
+                    batch.AddBatchData(flock);
+                }
+            if (_listening) return;
+            _listening = true;
+            Messenger.AddListener(MSG_LEVEL_TRIGGER_DONE, _onDone);
+        }
+
+        public void Uninitialize()
+        {
+            GlobalTimer.Instance.RemoveTimer(_tick);
+            if (_listening)
+            {
+                _listening = false;
+                Messenger.RemoveListener(MSG_LEVEL_TRIGGER_DONE, _onDone);
+            }
+            foreach (var b in m_batchMap.Values) b.UnInitialize();
+            m_batchMap.Clear();
+            m_triggerInfos.Clear();
+        }
+
+        public void Start()
+        {
+            foreach (var b in m_batchMap.Values.ToArray()) b.CreateNextTrigger(false);
+            GlobalTimer.Instance.RemoveTimer(_tick);
+            GlobalTimer.Instance.SetTimer(TimerInterval, _tick);
+        }
+
+        public void onTimer_Update(float elapsed)
+        {
+            if (pause) return;
+            foreach (var b in m_batchMap.Values.ToArray()) b.onTimer_Update(elapsed);
+        }
+
+        public void Pause() => pause = true;
+
+        public void Resume()
+        {
+            pause = false;
+            var queued = m_triggerInfos.ToArray();
+            m_triggerInfos.Clear();
+            foreach (var t in queued) CreateBatchObjects(t.nGroupID, t.nFlockID, t.nTriggerCount, true);
+        }
+
+        public void onMsg_MSG_LEVEL_TRIGGER_DONE(int group, int flock, int count)
+        {
+            if (pause)
+            {
+                m_triggerInfos.Add(new TriggerCreateInfo { nGroupID = group, nFlockID = flock, nTriggerCount = count });
+                return;
+            }
+            CreateBatchObjects(group, flock, count, true);
+        }
+
+        public void CreateBatchObjects(int group, int flock, int count, bool checkAllowMax)
+        {
+            if (!m_batchMap.TryGetValue(group, out var batch))
+            {
+                if (Dev) ReleaseLogger.LogWarning("Level", 3, "Admin", "group id not exsit:" + group);
+                return;
+            }
+            int allowance = int.MaxValue;
+            if (checkAllowMax)
+            {
+                long max = m_levelConfig.Invalid() ? 0 : m_levelConfig.allowMaxMonster;
+                int alive = GetAliveMonsterCount();
+                if (alive < max) allowance = (int)Math.Min(max - alive, int.MaxValue);
+                else
+                {
+                    allowance = 0;
+                    if (Dev) ReleaseLogger.LogWarning("Level", 3, "Admin", "allow max monster:" + max);
+                }
+            }
+            batch.CreateBatchObjects(flock, allowance, count);
+        }
+
+        public bool IsAllBatchOver()
+        {
+            if (m_bAllBatchOver) return true;
+            foreach (var b in m_batchMap.Values)
+                if (!b.CheckOver()) return false;
+            return m_bAllBatchOver = true;
+        }
+
+        public int GetAliveMonsterCount()
+        {
+            int n = 0;
+            foreach (var b in m_batchMap.Values) n += b.GetAliveMonsterCount();
+            return n;
+        }
+
+        public bool ExistBatchWaitingCreate()
+        {
+            foreach (var b in m_batchMap.Values)
+                if (b.IsWaitingCreateNextTrigger()) return true;
+            return false;
+        }
+
+        public void GetAllMonsterItemDropIdx(Dictionary<int, int> map)
+        {
+            foreach (var b in m_batchMap.Values) b.GetAllMonsterItemDropIdx(map);
+        }
+
+        public LevelBatch? GetLevelBatchByGroupID(int group) => m_batchMap.GetValueOrDefault(group);
+
+        public LevelBatch? GetLevelBatchByMonster(ulong monsterId)
+        {
+            foreach (var b in m_batchMap.Values)
+                if (b.ContainMonster(monsterId)) return b;
+            return null;
+        }
+
+        public bool CheckHasMonsterIDInOtherFlock(int configId)
+        {
+            foreach (var b in m_batchMap.Values)
+                if (b.CheckHasMonsterIDInOtherFlock(configId)) return true;
+            return false;
+        }
+
+        public bool CheckHasLiveMonsterInCurFlock(int configId)
+        {
+            foreach (var b in m_batchMap.Values)
+                if (b.HasLiveMonsterInCurFlock(configId)) return true;
+            return false;
+        }
+
+        public void Debug()
+        {
+            foreach (var b in m_batchMap.Values) b.Debug();
+        }
+    }
+}

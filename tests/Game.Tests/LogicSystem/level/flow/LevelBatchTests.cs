@@ -1,0 +1,142 @@
+using dataconfig;
+using NS_DataCenter;
+using Engine;
+using NS_Level;
+using NS_Monster;
+using Xunit;
+using static Game.Tests.LogicSystem.level.flow.LevelFlowKit;
+
+namespace Game.Tests.LogicSystem.level.flow;
+
+public sealed class LevelBatchTests : IDisposable
+{
+    readonly LevelFlowKit _k = new();
+    readonly LevelBatchMgr _mgr = new();
+    readonly GameObject _heroBody;
+
+    public LevelBatchTests()
+    {
+        _heroBody = new GameObject("HeroBody") { tag = "Player" };
+        _heroBody.AddComponent<BoxCollider>();
+    }
+
+    public void Dispose()
+    {
+        _mgr.Uninitialize();
+        _k.Dispose();
+    }
+
+    static LevelConfig Row => ResBinData.Instance.GetLevelInfoByID(Level);
+
+    void Begin(params LevelFlock[] flocks)
+    {
+        _mgr.Initialize(_k.Data(flocks), Row);
+        _mgr.Start();
+    }
+
+    // the hero walks into the group's current volume; the wave spawns over the next frames
+    void Walk(int group, int flock)
+    {
+        var go = LevelObjectMgr.Instance.GetBatchControlObject(flock, group);
+        Assert.NotNull(go);
+        go!.GetComponent<LevelMonsterFlockTrigger>()!.Fire(_heroBody.GetComponent<BoxCollider>());
+        Assert.False(go.activeSelf);
+        _k.Step(12);
+    }
+
+    List<IMonster> Alive(int group) => _mgr.GetLevelBatchByGroupID(group)!.m_listAliveMonsterGO;
+
+    void Tick() => _mgr.onTimer_Update(1f);
+
+    [Fact]
+    public void A_flock_of_two_passes_fires_twice_with_drop_indices_a_hundred_apart_at_half_left()
+    {
+        Begin(Flock(1, TriggerBirth.MONSTER_DIE_LEFT, 0.5f, TriggerType.TWO, -1, Wolf, Wolf, Wolf, Wolf));
+        var batch = _mgr.GetLevelBatchByGroupID(1)!;
+        Assert.Contains("MSG_LEVEL_CREATE_NEXT_TRIGGER 1 0 0 obj", _k.Kit.Actors.Notices);
+        Walk(1, 0);
+        Assert.Contains("MSG_LEVEL_TRIGGER_DONE 1 0 0", _k.Kit.Actors.Notices);
+        var first = Alive(1).ToList();
+        Assert.Equal(new[] { 1_000_000, 1_000_001, 1_000_002, 1_000_003 }, first.Select(m => ((Monster)m).m_itemDropIdx));
+        Kill(first[0]);
+        Tick();
+        Assert.Equal(0, batch.m_nTriggerCount);
+        Kill(first[1]);
+        Tick();
+        Assert.Equal((0, 1), (batch.mm_btch, batch.m_nTriggerCount));
+        Walk(1, 0);
+        Assert.Equal(new[] { 1_000_100, 1_000_101, 1_000_102, 1_000_103 }, Alive(1).Skip(2).Select(m => ((Monster)m).m_itemDropIdx));
+        Assert.False(_mgr.IsAllBatchOver());
+        foreach (var m in Alive(1).ToList()) Kill(m);
+        Tick();
+        Assert.True(_mgr.IsAllBatchOver());
+    }
+
+    [Fact]
+    public void A_whole_flock_rule_waits_for_every_enemy_but_not_for_breakables_or_friends_and_the_group_then_ends()
+    {
+        Begin(Flock(1, TriggerBirth.MONSTER_DIE_LEFT, 1f, TriggerType.ONCE, 1, Wolf, Wolf, Smash, Friend),
+              Flock(1, TriggerBirth.MONSTER_DIE_LEFT, 1f, TriggerType.ONCE, -1, Wolf));
+        var batch = _mgr.GetLevelBatchByGroupID(1)!;
+        Walk(1, 0);
+        Assert.Equal(4, Alive(1).Count);
+        Kill(Alive(1)[0]);
+        Tick();
+        Assert.Equal(0, batch.mm_btch);
+        Kill(Alive(1)[0]);
+        Tick();
+        Assert.Equal(1, batch.mm_btch);
+        Walk(1, 1);
+        Kill(Alive(1).Single(m => m.GetConfigID() == Wolf));
+        Tick();
+        // the crate and the friend still stand
+        Assert.Equal(2, Alive(1).Count);
+        Assert.True(_mgr.IsAllBatchOver());
+    }
+
+    [Fact]
+    public void At_the_levels_limit_a_fired_trigger_spawns_nothing_but_counts_as_fired()
+    {
+        Begin(Flock(1, TriggerBirth.MONSTER_DIE_LEFT, 1f, TriggerType.ONCE, -1, Enumerable.Repeat(Wolf, 10).ToArray()),
+              Flock(2, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.ONCE, -1, Wolf));
+        Walk(1, 0);
+        Assert.Equal(10, _mgr.GetAliveMonsterCount());
+        _k.Engine.Manifest("{\"IsReleaseVer\":false}");
+        _mgr.CreateBatchObjects(2, 0, 0, true);
+        _k.Step(3);
+        Assert.Empty(Alive(2));
+        Assert.True(_mgr.GetLevelBatchByGroupID(2)!.m_bCurTriggerHasOccur);
+        Assert.True(_k.Engine.Log.Contains("allow max monster:10"));
+    }
+
+    [Fact]
+    public void Triggers_fired_while_paused_are_created_on_resume_in_firing_order()
+    {
+        Begin(Flock(1, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.ONCE, -1, Wolf),
+              Flock(2, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.ONCE, -1, Wolf));
+        _mgr.Pause();
+        _k.Kit.Actors.ClearNotices();
+        Messenger.Broadcast(LevelBatchMgr.MSG_LEVEL_TRIGGER_DONE, 2, 0, 0);
+        Messenger.Broadcast(LevelBatchMgr.MSG_LEVEL_TRIGGER_DONE, 1, 0, 0);
+        _k.Step(3);
+        Assert.Equal(0, _mgr.GetAliveMonsterCount());
+        _mgr.Resume();
+        _k.Step(3);
+        Assert.Equal(new[] { "MSG_LEVEL_CREATE_BATCH 2 0", "MSG_LEVEL_CREATE_BATCH 1 0" },
+            _k.Kit.Actors.Notices.Where(n => n.StartsWith("MSG_LEVEL_CREATE_BATCH")));
+        Assert.Equal(2, _mgr.GetAliveMonsterCount());
+    }
+
+    [Fact]
+    public void A_level_without_flocks_is_over_at_once_and_drop_indices_skip_endless_flocks()
+    {
+        Begin();
+        Assert.True(_mgr.IsAllBatchOver());
+        _mgr.Uninitialize();
+        _mgr.Initialize(_k.Data(Flock(3, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.TWO, 1, Wolf),
+            Flock(3, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.INFINITE, -1, Wolf)), Row);
+        var map = new Dictionary<int, int>();
+        _mgr.GetAllMonsterItemDropIdx(map);
+        Assert.Equal(new[] { 3_000_000, 3_000_100 }, map.Keys.OrderBy(k => k));
+    }
+}

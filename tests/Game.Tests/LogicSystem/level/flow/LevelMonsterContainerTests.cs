@@ -1,0 +1,95 @@
+using Engine;
+using NS_Level;
+using NS_Monster;
+using Xunit;
+
+namespace Game.Tests.LogicSystem.level.flow;
+
+public sealed class LevelMonsterContainerTests : IDisposable
+{
+    readonly LevelFlowKit _k = new();
+    readonly LevelMonsterContainer _box = new();
+    readonly List<IMonster> _returned = new();
+
+    public LevelMonsterContainerTests() => LevelMonsterContainer.ReturnMonster = _returned.Add;
+
+    public void Dispose()
+    {
+        _box.Uninitialize();
+        LevelMonsterContainer.ReturnMonster = m => LevelObjectMgr.Instance.DestroyMonster(m);
+        _k.Dispose();
+    }
+
+    IMonster Born(int role, ulong id)
+    {
+        var m = _k.Kit.Make(role, id);
+        Messenger.Broadcast<NS_Actor.IActor>(LevelMonsterContainer.MSG_MONSTER_BORN, m);
+        return m;
+    }
+
+    [Fact]
+    public void A_body_stays_its_rows_time_dissolves_at_the_threshold_and_goes_back_while_still_dead()
+    {
+        _box.Initialize();
+        Assert.Equal(1f, _box.startDissolveTime, 3);
+        var m = Born(LevelFlowKit.Lasting, 50);
+        Assert.Same(m, Assert.Single(_box.GetAllAliveMonster()));
+        LevelFlowKit.Kill(m);
+        Assert.Empty(_box.GetAllAliveMonster());
+        var body = Assert.Single(_box.m_listDeadGO);
+        Assert.Equal(2.5f, body.fTime, 3);
+        // 0.2 s ticks: the dissolve starts on the first tick with 1 s or less left, the body goes once 2.5 s are up
+        float dissolvedAt = -1f;
+        int ticks = 0;
+        while (_returned.Count == 0 && ticks < 30)
+        {
+            _box.OnDeadTick(0.2f);
+            ticks++;
+            if (dissolvedAt < 0 && _box.m_listDeadGO.Count > 0 && _box.m_listDeadGO[0].bDissolve) dissolvedAt = _box.m_listDeadGO[0].fTime;
+        }
+        Assert.InRange(dissolvedAt, 0.79f, 1.0001f);
+        Assert.Equal(13, ticks);
+        Assert.Same(m, Assert.Single(_returned));
+        Assert.Empty(_box.m_listDeadGO);
+    }
+
+    [Fact]
+    public void Five_bodies_due_in_one_tick_go_three_then_two_and_one_back_in_view_lives_again()
+    {
+        _box.Initialize();
+        var dead = Enumerable.Range(0, 6).Select(i => Born(LevelFlowKit.Lasting, 60UL + (ulong)i)).ToList();
+        foreach (var m in dead) LevelFlowKit.Kill(m);
+        // the one that comes back into view is taken off the bodies and counted as living
+        dead[5].actorStateCtrl!.ClearBitMaskState();
+        Messenger.Broadcast<NS_Actor.IActor>(LevelMonsterContainer.MSG_MONSTER_ENTER_VIEW, dead[5]);
+        Assert.Same(dead[5], Assert.Single(_box.GetAllAliveMonster()));
+        Assert.Equal(5, _box.m_listDeadGO.Count);
+        foreach (var b in _box.m_listDeadGO) b.fTime = 0.05f;
+        _box.OnDeadTick(0.2f);
+        Assert.Equal(3, _returned.Count);
+        Assert.Equal(2, _box.m_listDeadGO.Count);
+        _box.OnDeadTick(0.2f);
+        Assert.Equal(dead.Take(5), _returned);
+    }
+
+    [Fact]
+    public void Breakables_and_the_heros_friends_are_spared_and_events_count_only_between_init_and_uninit()
+    {
+        Born(LevelFlowKit.Wolf, 70);
+        Assert.Empty(_box.GetAllAliveMonster());
+        _box.Initialize();
+        var wolf = Born(LevelFlowKit.Wolf, 71);
+        var crate = Born(LevelFlowKit.Smash, 72);
+        var friend = Born(LevelFlowKit.Friend, 73);
+        friend.GetActorData()!.m_FactionID = 1;
+        wolf.GetActorData()!.m_FactionID = 2;
+        _box.AllMonsterDie();
+        Assert.False(crate.IsDied);
+        Assert.False(friend.IsDied);
+        Assert.Contains(crate, _box.GetAllAliveMonster());
+        Assert.Contains(friend, _box.GetAllAliveMonster());
+        _box.Uninitialize();
+        Born(LevelFlowKit.Wolf, 74);
+        Assert.Empty(_box.GetAllAliveMonster());
+    }
+}

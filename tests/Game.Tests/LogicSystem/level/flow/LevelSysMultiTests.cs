@@ -1,0 +1,169 @@
+using cs;
+using Game.Tests.BasicSystem.net;
+using Network;
+using NS_Actor;
+using NS_DataCenter;
+using NS_Level;
+using NS_Monster;
+using Xunit;
+using static Game.Tests.LogicSystem.level.flow.LevelFlowKit;
+
+namespace Game.Tests.LogicSystem.level.flow;
+
+public sealed class LevelSysMultiTests : IDisposable
+{
+    sealed class RecordingChnl : NullDataChnl
+    {
+        public readonly List<(uint cmd, CMsgDelegate handler)> Handlers = new();
+        public readonly List<uint> Removed = new();
+
+        public override void AddBroadcastEventHander(uint cmdID, CMsgDelegate callback) => Handlers.Add((cmdID, callback));
+
+        public override void RemoveBroadcastEventHander(uint cmdID, CMsgDelegate callback)
+        {
+            Removed.Add(cmdID);
+            Handlers.RemoveAll(h => h.cmd == cmdID && h.handler == callback);
+        }
+
+        public void Push(uint cmd, byte[] body, CMsgResult result = CMsgResult.NoError)
+        {
+            foreach (var (c, h) in Handlers.ToArray())
+                if (c == cmd) h(cmd, result, new MemoryStream(body), null);
+        }
+    }
+
+    readonly LevelFlowKit _k = new();
+    readonly RecordingChnl _chnl = new();
+    readonly LevelSysMulti _sys = new();
+
+    public LevelSysMultiTests()
+    {
+        LevelSysMulti.GameChannel = () => _chnl;
+        LevelSysMulti.UpdateMonsterLoading = () => { };
+    }
+
+    public void Dispose()
+    {
+        LevelSysMulti.GameChannel = () => NetEngine.Instance.GetGameChnl();
+        LevelSysMulti.UpdateMonsterLoading = () => Zorv.PreloadManager.Instance?.UpdateMonsterLoading();
+        _k.Dispose();
+    }
+
+    static byte[] Bytes<T>(Action<MemoryStream, T> write, T msg)
+    {
+        var ms = new MemoryStream();
+        write(ms, msg);
+        return ms.ToArray();
+    }
+
+    static byte[] MovePath(ulong actor) => Bytes(CSActorMovePathNotify.Serialize, new CSActorMovePathNotify
+    {
+        ActorID = Util.Uint64(actor), Speed = 35000, Pos = new Triple { x = 0, y = 0, z = 0 },
+        PathList = new List<Triple> { new() { x = 100, y = 0, z = 0 }, new() { x = 300, y = 0, z = 200 } },
+    });
+
+    [Fact]
+    public void Enter_registers_the_pushes_in_order_and_exit_removes_them_move_path_first()
+    {
+        _sys.Enter(Level);
+        Assert.True(_sys.IsActive);
+        Assert.Equal(new uint[] { 2142, 2145, 3644, 2214, 2250, 2252, 2595, 1042, 2285, 2255, 3373, 4927 }, _chnl.Handlers.Select(h => h.cmd));
+        _sys.Exit();
+        Assert.Empty(_chnl.Handlers);
+        Assert.Equal(2214u, _chnl.Removed[0]);
+        Assert.Equal(-1, _sys.GetMapType());
+        Assert.False(_sys.IsOutDoorScene());
+    }
+
+    [Fact]
+    public void A_move_path_reaches_the_monster_from_the_handler_and_from_the_scripts_alike()
+    {
+        var walkers = new List<MonsterNavMoveComp>();
+        foreach (var scriptsTakeIt in new[] { false, true })
+        {
+            var sys = new LevelSysMulti { shouldAddMovePathHandler = !scriptsTakeIt };
+            sys.Enter(Level);
+            ulong id = scriptsTakeIt ? 81UL : 80UL;
+            var m = sys.CreateMonster(id, Wolf, 0, 0, 0, 0, 0, 0, 1, 1, 1, 1)!;
+            _k.Step();
+            Assert.Equal(!scriptsTakeIt, _chnl.Handlers.Any(h => h.cmd == 2214));
+            if (scriptsTakeIt) sys.NotifyActorMovePathFromLua(2214, MovePath(id));
+            else _chnl.Push(2214, MovePath(id));
+            walkers.Add(m.monsterNavMoveComp!);
+            sys.Exit();
+        }
+        Assert.All(walkers, w => Assert.Equal(3.5f, w.Speed, 3));
+        Assert.Equal(walkers[0].m_path, walkers[1].m_path);
+    }
+
+    [Fact]
+    public void A_scale_with_a_zero_axis_becomes_one_and_a_failed_push_changes_nothing()
+    {
+        _sys.Enter(Level);
+        var m = _sys.CreateMonster(90, Wolf, 0, 1, 0, 2, 0, 0, 1, 1, 0, 1)!;
+        _k.Step();
+        Assert.Equal(Vector3.One, m.m_transform!.localScale);
+        _chnl.Push(2214, MovePath(90), CMsgResult.NetworkError);
+        Assert.Equal(0f, m.monsterNavMoveComp!.Speed);
+    }
+
+    [Fact]
+    public void Exit_leaves_the_hero_the_only_registered_actor()
+    {
+        _sys.Enter(Level);
+        _sys.CreateMonster(91, Wolf, 0, 0, 0, 0, 0, 0, 1, 1, 1, 1);
+        Assert.Equal(2, LevelActorMgr.Instance.GetActorList().Count);
+        _sys.Exit();
+        Assert.Same(_k.Hero, Assert.Single(LevelActorMgr.Instance.GetActorList()));
+    }
+
+    CSDoSkillNotify Cast(ulong caster, ulong target = 0) => new() { CasterID = caster, SkillID = 30101, ActorID = target };
+
+    [Fact]
+    public void Fifteen_hidden_far_casts_at_a_spent_budget_on_the_trim_frame_leave_ten_and_a_cast_at_the_hero_plays_at_once()
+    {
+        var casters = Enumerable.Range(0, 15).Select(i => _k.Kit.Make(Wolf, 100UL + (ulong)i)).ToList();
+        foreach (var c in casters)
+        {
+            c.SqrDist2HeroNoY = 10_000f + c.GetID();
+            _sys.curDoSkillList.Add(Cast(c.GetID()));
+        }
+        _sys.curPlaySkillCount = _sys.playSkillLimit + 1;
+        _sys.curDeleteDoSkillNtfCount = _sys.deleteDoSkillNtfFrameLimit - 1;
+        _sys.PlayDoSkillByFrame();
+        Assert.Equal(10, _sys.curDoSkillList.Count);
+        Assert.Equal(5, _sys.doSkillNtfPool.Count);
+        Assert.Equal((0, 0), (_sys.curPlaySkillCount, _sys.curDeleteDoSkillNtfCount));
+        // the farthest stay at the front: the walk finished the two nearest unplayed, the trim dropped the next three
+        Assert.Equal(casters.Skip(5).Select(c => c.GetID()).Reverse(), _sys.curDoSkillList.Select(n => n!.CasterID));
+
+        _sys.Enter(Level);
+        // a caster without a skill control: the cast is not checked against its skills
+        var caster = _k.Kit.Actors.Actor("Untagged", 200);
+        caster.skillCtrl = null;
+        LevelActorMgr.Instance.AddActor(caster, 200UL);
+        int before = _sys.curDoSkillList.Count;
+        _chnl.Push(2142, Bytes(CSDoSkillNotify.Serialize, Cast(caster.GetID(), _k.Hero.GetID())));
+        Assert.Equal(before, _sys.curDoSkillList.Count);
+        Assert.Equal(1, _sys.curPlaySkillCount);
+        _sys.Exit();
+        Assert.Empty(_sys.curDoSkillList);
+    }
+
+    [Fact]
+    public void An_attribute_push_applies_the_signed_hp_change_clamped_and_the_final_hp_wins()
+    {
+        _sys.Enter(Level);
+        var foe = _k.Kit.Make(Wolf, 95);
+        long max = (long)foe.m_data!.MaxHp;
+        var push = new CSSkillEffectAttrNotify
+        {
+            CasterID = 0,
+            HurtLst = new List<CSHurtValueInfo> { new() { ActorID = 95, CurHp = 7, HurtValue = new List<CSHurt> { new() { key = 37, value = -5 } } } },
+        };
+        _chnl.Push(4927, Bytes(CSSkillEffectAttrNotify.Serialize, push));
+        Assert.Equal(7L, foe.m_data.Hp);
+        Assert.Contains(foe, LevelActorMgr.Instance.GetHurtMonsterLst());
+        Assert.True(max > 7);
+    }
+}

@@ -1,0 +1,93 @@
+using cs;
+using NS_Level;
+using NS_Monster;
+using NS_SkillSys;
+using Xunit;
+using static Game.Tests.LogicSystem.level.flow.LevelFlowKit;
+
+namespace Game.Tests.LogicSystem.level.flow;
+
+public sealed class LevelSysTests : IDisposable
+{
+    readonly LevelFlowKit _k = new();
+    readonly LevelSys _sys = new();
+
+    public LevelSysTests() => SkillStandIns.Clear();
+
+    public void Dispose() => _k.Dispose();
+
+    static CSHurtInfo Hurt(ulong target, long hp) => new() { ActorID = target, iEffectType = 1, HurtValue = new List<CSHurt> { new() { key = 37, value = hp } } };
+
+    static CSSkillEffectNotify Effect(ulong caster, params CSHurtInfo[] hurts) => new() { CasterID = caster, SkillID = 0, OrderID = 1, HurtLst = hurts.ToList(), KillNum = 2 };
+
+    List<string> Sent(string name) => _k.Kit.Actors.Notices.Where(n => n.StartsWith(name)).ToList();
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(2, false)]
+    public void Three_monster_kills_in_one_effect_splash_blood(int kills, bool splash)
+    {
+        var targets = Enumerable.Range(0, 3).Select(i => _k.Kit.Make(Wolf, 20UL + (ulong)i)).ToList();
+        // the third target is hit but survives when only two are killed
+        var hurts = targets.Select((t, i) => Hurt(t.GetID(), i < kills ? -1_000_000 : -1)).ToArray();
+        _sys.ReceiveHitSkill(Effect(_k.Hero.GetID(), hurts));
+        Assert.Equal(kills, targets.Count(t => t.IsDied));
+        Assert.Equal(splash ? new[] { "MSG_SPLASH_BLOOD true" } : Array.Empty<string>(), Sent("MSG_SPLASH_BLOOD"));
+        // every damaged target counts, and the scripts get the hit ids of this effect alone
+        Assert.Equal(new[] { "MSG_SKILL_DAMAGED 3 2 true obj" }, Sent("MSG_SKILL_DAMAGED"));
+        Assert.Equal(targets.Select(t => (long)t.GetID()), _sys.heroCasterIdList);
+        var fresh = _k.Kit.Make(Wolf, 29);
+        _sys.ReceiveHitSkill(Effect(_k.Hero.GetID(), Hurt(fresh.GetID(), -1)));
+        Assert.Equal(new[] { 29L }, _sys.heroCasterIdList);
+    }
+
+    [Fact]
+    public void A_monster_the_hero_summoned_is_the_heros_side_with_its_config_id_and_skill_zero()
+    {
+        var summoned = _k.Kit.Make(Wolf, 30);
+        summoned.SetMasterID(_k.Hero.GetID());
+        var foe = _k.Kit.Make(Wolf, 31);
+        _sys.ReceiveHitSkill(Effect(summoned.GetID(), Hurt(foe.GetID(), -5)));
+        Assert.Equal(new[] { "MSG_SKILL_DAMAGED 1 2 false obj" }, Sent("MSG_SKILL_DAMAGED"));
+        Assert.Equal(new[] { 31L }, _sys.heroCasterIdList);
+        Assert.Contains(SkillStandIns.Journal, j => j.StartsWith($"SkillSysStatisticsLog StatictisHP 31 True 0 {Wolf} "));
+        // a stranger's monster is not
+        var stranger = _k.Kit.Make(Wolf, 32);
+        _sys.ReceiveHitSkill(Effect(stranger.GetID(), Hurt(foe.GetID(), -5)));
+        Assert.Single(Sent("MSG_SKILL_DAMAGED"));
+        Assert.Empty(_sys.heroCasterIdList);
+    }
+
+    [Fact]
+    public void The_tally_adds_only_current_hp_losses_as_positive_amounts_and_unowned_skills_are_skipped()
+    {
+        var foe = _k.Kit.Make(Wolf, 40);
+        _sys.NeedCountHurt = true;
+        var mixed = new CSHurtInfo
+        {
+            ActorID = foe.GetID(),
+            iEffectType = 1,
+            HurtValue = new List<CSHurt> { new() { key = 37, value = -7 }, new() { key = 37, value = 4 }, new() { key = 38, value = -100 } },
+        };
+        _sys.ReceiveHitSkill(Effect(_k.Hero.GetID(), mixed));
+        Assert.Equal(7L, _sys.GetHurtByID((long)_k.Hero.GetID()));
+        Assert.Equal(0L, _sys.GetHurtByID(99));
+        long hp = foe.m_data!.Hp;
+        var unknownSkill = Effect(_k.Hero.GetID(), Hurt(foe.GetID(), -3));
+        unknownSkill.SkillID = 424242;
+        _sys.ReceiveHitSkill(unknownSkill);
+        Assert.Equal(hp, foe.m_data.Hp);
+    }
+
+    [Theory]
+    [InlineData(3005u, 3)]
+    [InlineData(103005u, 3)]
+    [InlineData(45678u, 45)]
+    public void The_level_type_is_the_thousands_and_ten_thousands_digits(uint level, int type)
+    {
+        _sys.m_uiLevelID = level;
+        Assert.Equal(type, _sys.GetLevelType());
+        Assert.Equal(-1, _sys.GetMapType());
+        Assert.False(_sys.IsPkScene());
+    }
+}
