@@ -8,8 +8,11 @@ namespace Client;
 /// The fight camera page: the camera page's hero and world camera with a foe beside the hero's stop, and a scripted
 /// fight by frame: ready to fight at 60, a lock on the foe from 90 to 260, a step aside at 200, an accelerated run from 280 to 340, a
 /// skill's distance (−4 over 1 s) and pitch (+15: 0.3 s in, 0.6 s held, 0.3 s out) change at 380, a shake at 470.
-/// Every frame logs the pose; a screenshot at 250 shows the lock view, at 475 a shake frame.
+/// Every frame logs the pose the frame draws (the script runs after the camera driver's tick, so what it starts
+/// reaches the camera in the next frame); a screenshot at 250 shows the lock view, at 469 the rest before the shake
+/// and a few frames after 470 a shake frame.
 /// </summary>
+[DefaultExecutionOrder(10001)]
 public sealed class SampleFightCameraScript : MonoBehaviour
 {
     IActor? _hero;
@@ -63,6 +66,8 @@ public sealed class SampleFightCameraScript : MonoBehaviour
                 break;
             case 280:
                 Messenger.Broadcast<IActor?, EnumActorState, bool>(ActorStateComp.MSG_SKILL_STATE_CHANGE, _hero, EnumActorState.eAccRun, true);
+                if (w.TryGetAdditionModel(ICameraModelType.FastRun) is FastRunCameraModel fast)
+                    Log($"fight: accelerated run; the fast run is {(fast.isOpen ? "open" : "closed")}, {(fast.isPlay ? "playing" : "not playing")}, {(fast.m_IsRunning ? "running" : "not running")} (state {fast.m_state}, host {(ReferenceEquals(fast.m_camera, w) ? "this camera" : "another camera")}), fight state {w.thirdTemp?.isFightState}");
                 break;
             case 340:
                 Messenger.Broadcast<IActor?, EnumActorState, bool>(ActorStateComp.MSG_SKILL_STATE_CHANGE, _hero, EnumActorState.eAccRun, false);

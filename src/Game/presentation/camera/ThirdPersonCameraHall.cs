@@ -152,7 +152,7 @@ public partial class ThirdPersonCameraHall : MonoBehaviour
     /// <summary>Puts the world camera back to its map settings.</summary>
     public void ResetCameraByConfig(bool isForce)
     {
-        if (GetCurCamera() is FullView3DCamera w) w.ResetCameraByConfig(isForce);
+        WorldByType?.ResetCameraByConfig(isForce);
     }
 
     public void OpenInerialCamera() => enabled = true;
@@ -175,9 +175,10 @@ public partial class ThirdPersonCameraHall : MonoBehaviour
     /// <summary>Called when distortion is switched; the grabbed texture needs nothing here.</summary>
     public void EnableGrabRenderTexture(bool state) { }
 
-    public CameraClipInfo GetCameraClipInfo() => cameraClipInfo ??= new CameraClipInfo();
+    // without an assigned asset each call gets defaults of its own, so no caller's changes reach another
+    public CameraClipInfo GetCameraClipInfo() => cameraClipInfo ?? new CameraClipInfo();
 
-    public CameraOHInfo GetCameraOHInfo() => cameraOHInfo ??= new CameraOHInfo();
+    public CameraOHInfo GetCameraOHInfo() => cameraOHInfo ?? new CameraOHInfo();
 
     // ---- set-up of new cameras ----
 
@@ -240,8 +241,8 @@ public partial class ThirdPersonCameraHall : MonoBehaviour
     public void SetStaticPosAndRotate(Vector3 pos, Vector3 rotate)
         => SwitchTo<StaticPosAndRotateCamera>(enumCamera.StaticPosAndRotate)?.SetInfo(pos, rotate);
 
-    public void SetStaticLine(Vector3 pos1, Vector3 pos2, Vector3 dir, GameObject? target, float minDistance, bool isSegment)
-        => SwitchTo<StaticLineCamera>(enumCamera.StaticLine)?.SetInfo(pos1, pos2, dir, target, minDistance, isSegment);
+    public void SetStaticLine(GameObject? target, bool isSegment, Vector3 pos1, Vector3 pos2, Vector3 dir, float distance)
+        => SwitchTo<StaticLineCamera>(enumCamera.StaticLine)?.SetInfo(target, isSegment, pos1, pos2, dir, distance);
 
     public TimelineCamera? GetTimelineCamera(bool isForce)
     {

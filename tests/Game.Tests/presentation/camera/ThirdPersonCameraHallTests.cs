@@ -63,7 +63,8 @@ public sealed class ThirdPersonCameraHallTests
         hall.PlayAni("clip01", null, false);
         var orbit = Assert.IsType<OrbitCamera>(hall.GetCurCamera());
         hall.PlayAni("clip02", null, false); // already the orbit camera: no switch
-        Assert.Equal(new[] { "SetParent none", "PlayAni clip01", "SetParent none", "PlayAni clip02" }, orbit.Calls);
+        Assert.Same(orbit, hall.GetCurCamera());
+        Assert.Equal(enumCamera.Timeline, hall.preCameraType);
         hall.StopAni();
         Assert.IsType<TimelineCamera>(hall.GetCurCamera());
     }

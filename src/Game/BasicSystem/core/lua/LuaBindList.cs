@@ -613,6 +613,9 @@ public static class LuaBindList
         LuaBind.All(typeof(cameraConfig)),
         LuaBind.All(typeof(CameraClipInfo)),
         LuaBind.All(typeof(CameraOHInfo)),
+        LuaBind.All(typeof(CameraSet)),
+        LuaBind.All(typeof(DirectorCameraHall)),
+        LuaBind.All(typeof(CameraHall)),
         new(typeof(JiggleControl), "Instance", "StopJiggle", "FreshJiggleColliderPos"),
         // ---- the hero's movement ----
         new(typeof(MoveCtrl), "Instance", "Init", "DeInit", "Update", "ChangeModelByType", "ForceDir", "SetSyncFrequency",

@@ -175,14 +175,16 @@ public sealed class TimeLineCtrlTests : IDisposable
         var c = NewCut();
         var item = TimeLineCtrl.InitTimeLine(c.Root, Data());
         item.Play();
-        KernelStandIn.Observer = (s, what) =>
-        {
-            if (s is CameraSet) _order.Add(what + (item.Director == null ? " after dispose" : " before dispose"));
-        };
+        // the main camera's culling is set back from the clip settings (its far plane to 3000) after the bus hears of it
+        var main = new GameObject("main").AddComponent<Camera>();
+        main.farClipPlane = 100f;
+        ThirdPersonCameraHall.mainCamera = main;
         _kit.ClearNotices();
-        Messenger.AddListener<string>(TimeLineItem.MSG_TIMELINE_ITEM_DISPOS, n => _order.Add(_kit.Notices.Contains("MSG_TIMELINE_ITEM_DISPOS cut") ? "lua first" : "lua missing"));
+        Messenger.AddListener<string>(TimeLineItem.MSG_TIMELINE_ITEM_DISPOS, n => _order.Add((_kit.Notices.Contains("MSG_TIMELINE_ITEM_DISPOS cut") ? "lua first" : "lua missing") + (main.farClipPlane == 100f ? ", camera not yet reset" : "")));
         TimeLineCtrl.Stop("cut");
-        Assert.Equal(new[] { "bus cut", "lua first", "ResetMainCamera after dispose" }, _order);
+        Assert.Equal(new[] { "bus cut", "lua first, camera not yet reset" }, _order);
+        Assert.Equal(3000f, main.farClipPlane);
+        ThirdPersonCameraHall.mainCamera = null;
         Assert.Empty(TimeLineCtrl.m_TimeLineDictionary);
         Assert.Equal(TimeLineState.Stop, item.mPlayState);
         _kit.Engine.Step();
