@@ -359,7 +359,7 @@ namespace NS_Level
                                 target.AddBuffOrPerf(buff.uiBuffID, caster, buff.uiBuffLevel == 0 ? 1 : buff.uiBuffLevel, false, 1);
                         var at = hurt.SkillPos != null ? UtilTool.TripleToVector3(hurt.SkillPos) : Vector3.Zero;
                         target.ReceiveActiveHitSkill(caster, hurt.RelationType, effect.SkillID, effect.OrderID, true, at, hurt.ResitanceBit > 0, heroBeastCaster);
-                        SkillSysStatisticsLog.Instance.StatictisHP(target, heroSide, statSkill, npcId, target.GetActorData()?.mHp ?? 0, hpBefore);
+                        SkillSysStatisticsLog.Instance.StatictisHP(target, heroSide, statSkill, unchecked((uint)npcId), target.GetActorData()?.mHp ?? 0, hpBefore);
                         if (target.IsDied && target is IMonster) kills++;
                         if (heroSide || HitsForHero(caster)) heroCasterIdList.Add(unchecked((long)target.GetID()));
                     }

@@ -202,7 +202,7 @@ public sealed partial class LevelSysMulti
                 if (caster != null && (heroSide || target.IsNeedDoSrvHitSkill()))
                     target.ReceiveActiveHitSkill(caster, hurt.RelationType, e.SkillID, e.OrderID, true,
                         hurt.SkillPos != null ? UtilTool.TripleToVector3(hurt.SkillPos) : Vector3.Zero, hurt.ResitanceBit > 0, heroSide);
-                SkillSysStatisticsLog.Instance.StatictisHP(target, heroSide, skillId, npcId, data?.mHp ?? 0, hpBefore);
+                SkillSysStatisticsLog.Instance.StatictisHP(target, heroSide, skillId, unchecked((uint)npcId), data?.mHp ?? 0, hpBefore);
                 if (caster == null) continue;
                 long targetId = unchecked((long)target.GetID());
                 if (heroSide)
