@@ -48,12 +48,18 @@ public sealed class OfflineHitTests
             wolf.Data.MaxHp = ulong.Parse(row.Hp);
             wolf.Data.Hp = long.Parse(row.Hp);
             wolf.AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
+            // an actor without a state controller counts as dead, and the level passes the dead by
+            wolf.AddComponent(BaseComponentFactory.New_ActorStateComp());
+            if (hero.actorStateCtrl == null) hero.AddComponent(BaseComponentFactory.New_ActorStateComp());
             LevelActorMgr.Instance.AddActor(wolf, 200);
             Camps.Enemies(hero, wolf);
 
             // what the offline simulation does with the attack's hit: the hero's own skill, the wolf as the target
             var attack = new SkillInfo { m_xlsData = ResBinData.Instance.GetSkillXlsData(10101), Owner = hero };
             CalcCenter.SkillOf = (a, id) => ReferenceEquals(a, hero) && id == 10101 ? attack : null;
+            // the level applies only hits of skills the caster owns
+            if (hero.skillCtrl == null) hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            hero.skillCtrl!.AddSkill2Dict(attack);
             CalcCenter.Instance.Initialize();
             CalcCenter.Instance.Random = new Draws();
             // the skill service's offline simulation takes the hit: the caster and targets by id, an unknown one left out

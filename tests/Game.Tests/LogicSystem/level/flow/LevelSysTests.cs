@@ -44,13 +44,17 @@ public sealed class LevelSysTests : IDisposable
     [Fact]
     public void A_monster_the_hero_summoned_is_the_heros_side_with_its_config_id_and_skill_zero()
     {
+        SkillSysStatisticsLog.ResetForTests();
         var summoned = _k.Kit.Make(Wolf, 30);
         summoned.SetMasterID(_k.Hero.GetID());
         var foe = _k.Kit.Make(Wolf, 31);
         _sys.ReceiveHitSkill(Effect(summoned.GetID(), Hurt(foe.GetID(), -5)));
         Assert.Equal(new[] { "MSG_SKILL_DAMAGED 1 2 false obj" }, Sent("MSG_SKILL_DAMAGED"));
         Assert.Equal(new[] { 31L }, _sys.heroCasterIdList);
-        Assert.Contains(SkillStandIns.Journal, j => j.StartsWith($"SkillSysStatisticsLog StatictisHP 31 True 0 {Wolf} "));
+        // the hero's side: the loss counts under the summon's config id, with no skill
+        var log = SkillSysStatisticsLog.Instance.m_skillHurt;
+        Assert.Equal(5, log.m_dictNpc.GetValueOrDefault((uint)Wolf));
+        Assert.Empty(log.m_dictSkill);
         // a stranger's monster is not
         var stranger = _k.Kit.Make(Wolf, 32);
         _sys.ReceiveHitSkill(Effect(stranger.GetID(), Hurt(foe.GetID(), -5)));

@@ -113,7 +113,7 @@ public sealed class SkillPropertyTests
     {
         using var kit = new SkillKit();
         kit.Engine.Manifest("""{ "IsReleaseVer": false }""");
-        foreach (int none in new[] { 0, 3, 1200, 1201, 77 })
+        foreach (int none in new[] { 0, 3, 1200, 1236, 77 })
             Assert.Null(SkillProperty.CreateSkillPropertyByType(none));
         Assert.IsType<ActionSkillProperty>(SkillProperty.CreateSkillPropertyByType(1));
         Assert.IsType<DeathSkillProperty>(SkillProperty.CreateSkillPropertyByType(12));
