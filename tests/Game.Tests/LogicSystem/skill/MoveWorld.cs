@@ -61,13 +61,13 @@ public sealed class MoveWorld : IDisposable
     }
 
     /// <summary>A skill of one second from its action-data text (the atoms inside the root element).</summary>
-    public void Skill(uint id, string atoms, uint type = 2)
+    public void Skill(uint id, string atoms, uint type = 2, string columns = "")
     {
         var doc = SkillConfData.ParseXml("<Skill coolTime=\"0\" inputBreak=\"0\" changeTime=\"1\" inputEndTime=\"1\">" + atoms + "</Skill>", "test")!;
         var data = new SkillConfData();
         data.Load(doc);
         Kit.Resource(SkillConfData.BinFolder + "s" + id + ".bytes", data.ToBin());
-        _rows.Add($"nSkillID={id} szSkillFileName=s{id} uType={type} nActionTime=1000");
+        _rows.Add($"nSkillID={id} szSkillFileName=s{id} uType={type} nActionTime=1000 {columns}".TrimEnd());
         Kit.Tables.LoadRows(typeof(SkillConfig), _rows.ToArray());
     }
 

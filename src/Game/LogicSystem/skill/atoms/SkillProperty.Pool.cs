@@ -87,6 +87,13 @@ namespace NS_SkillSys
             eSkillPro.eSkillPro_SelfRush => new SelfRushFactory(),
             eSkillPro.eSkillPro_ClosingInTarget => new ClosingInTargetFactory(),
             eSkillPro.eSkillPro_ChargeToTarget => new ChargeToTargetFactory(),
+            eSkillPro.eSkillPro_RushAct => new RushSkillFactorty(),
+            eSkillPro.eSkillPro_NormalSkillRusn => new NormalSkillRushFactory(),
+            eSkillPro.eSkillPro_SkillPerfDrag => new DragFactory(),
+            eSkillPro.eSkillPro_DashToActor => new DashToActorFactory(),
+            eSkillPro.eSkillPro_ImpactActor => new ImpactActorFactory(),
+            eSkillPro.eSkillPro_Adsorb => new AdsorbFactory(),
+            eSkillPro.eSkillPro_LookAtCaster => new LookAtCasterFactory(),
             _ => null,
         };
 
