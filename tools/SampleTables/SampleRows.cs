@@ -80,6 +80,11 @@ public static class SampleRows
               "szSkillName=光球", "skillDesc=向敌人掷出一颗光球。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
             R("nSkillID=10106", "szSkillFileName=skill_10106", "nActionTime=1000", "priority=2", "uType=2", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
               "szSkillName=分裂光球", "skillDesc=光球命中后分裂，飞向附近的敌人。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
+            // a dash 3 m ahead in 0.2 s, and a rush whose contacts strike the foes touched (content/skills)
+            R("nSkillID=10107", "szSkillFileName=skill_10107", "nActionTime=600", "priority=2", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=0", "uCDTime=0",
+              "szSkillName=冲刺", "skillDesc=向前冲刺三米。"),
+            R("nSkillID=10108", "szSkillFileName=skill_10108", "nActionTime=1000", "priority=2", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
+              "szSkillName=突进", "skillDesc=向前突进，撞到的敌人受到攻击。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
             // the buttons page's hero (content/lua/sample/buttons.lua): two more normal attacks after 10101, button 1's
             // chain 10123 then 10124, button 2's three charges (10125) and the dodge on button 5 (10126)
             R("nSkillID=10121", "szSkillFileName=skill_10101", "nActionTime=800", "priority=1", "uType=1", "uCategory=0", "uTargetType=1",
@@ -206,7 +211,7 @@ public static class SampleRows
         new("dataconfig_monsterproperty", "Monsters by id: the grey wolf. Speeds and distances in cm.",
             R("id=200001", "name=灰狼", "type=1", "IsCanBattle=true", "desc=试炼之地的野狼。", "resID=2001", "PrefabAmplify=100",
               "speed=350", "walkSpeed=150", "guardRange=500", "ChaseDis=1000", "ChaseTimeMax=10000", "attackInternal=2000",
-              "skilllist=[30101]", "releaseWeight=[100]", "radius=50", "fightAttrID=200001", "IsHeadName=1",
+              "skilllist=[30101]", "releaseWeight=[100]", "radius=50", "fightAttrID=200001", "IsHeadName=1", "SpecialType=1",
               "disappearTime=2500", "disappearColour=[30,30,35]", "strPartClr=0;150;140;120;0;90;85;80"),
             // the default monster (global constant 2222022): the sample figure in green, with its super-armour
             R("id=200002", "name=样例怪物", "type=1", "IsCanBattle=true", "desc=Sample monster of content/actors: the sample figure in green, not game art",
@@ -220,6 +225,8 @@ public static class SampleRows
               "resID=6001", "speed=400", "walkSpeed=200", "radius=40", "deathAudioEvent=Play_sample_beast_death"),
             R("id=600076", "name=默认神兽", "type=19", "desc=Fallback divine beast of content/actors: the sample figure in purple, not game art",
               "resID=6076", "speed=400", "walkSpeed=200", "radius=40")),
+        new("dataconfig_monsterspecialtype", "What a monster kind shrugs off: 1, an ordinary monster that hits push back.",
+            R("id=1", "HitDist=0", "DamageLock=0", "ControlOrNot=0")),
         new("dataconfig_monsterfightattr", "The grey wolf's fight attributes at levels 1 and 10.",
             R("ID=200001", "AttrType=1", "level=1", "exp=20", "Hp=500", "OutAttack=40", "OutDefence=20", "HitRate=9000", "Dodge=300", "CritRate=200"),
             R("ID=200001", "AttrType=1", "level=10", "exp=80", "Hp=2000", "OutAttack=120", "OutDefence=60", "HitRate=9000", "Dodge=300", "CritRate=200"),

@@ -32,7 +32,10 @@ public sealed class MoveWorld : IDisposable
     }
 
     /// <summary>A monster on the ground at a position, facing a direction, moved through its agent.</summary>
-    public Monster Monster(ulong id, Vector3 at, Vector3 facing, int config = 200002)
+    public Monster Monster(ulong id, Vector3 at, Vector3 facing, int config = 200002) => MakeMonster(id, at, facing, config);
+
+    /// <summary>A monster of a configured kind on whatever ground and tables the caller has.</summary>
+    public static Monster MakeMonster(ulong id, Vector3 at, Vector3 facing, int config)
     {
         var go = new GameObject("monster" + id) { tag = "Monster" };
         go.transform.position = at;
