@@ -91,16 +91,10 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "worldcamera")
     }
     return;
 }
-// dotnet run -c Release --project bench/Bench -- --alloc skills   (200 skill controllers' frame and a warm cast with its hit, beside their bare action data)
-if (args.Length == 2 && args[0] == "--alloc" && args[1] == "skills")
+// each step warmed, then timed and its bytes counted over n runs
+static void SkillSteps((string name, Func<int> step, int n)[] steps)
 {
-    var b = new Bench.skill.SkillCtrlFrameBench();
-    b.Setup();
-    foreach (var (name, step, n) in new (string, Func<int>, int)[]
-    {
-        ("200 controllers x 2 skills x 20 atoms", b.Frame, 2000), ("the same 400 action data advanced straight", b.Bare, 2000),
-        ("warm cast with its hit on a target", b.WarmCast, 20000), ("the attack's action data entered, run and left", b.BareCast, 20000),
-    })
+    foreach (var (name, step, n) in steps)
     {
         for (int i = 0; i < n / 10; i++) step();
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -110,6 +104,44 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "skills")
         watch.Stop();
         Console.WriteLine($"{name}: {watch.Elapsed.TotalMilliseconds * 1000 / n:0.##} us, {bytes / (double)n:0.##} bytes each");
     }
+}
+
+// dotnet run -c Release --project bench/Bench -- --alloc skills   (200 skill controllers' frame and a warm cast with its hit, beside their bare action data)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "skills")
+{
+    var b = new Bench.skill.SkillCtrlFrameBench();
+    b.Setup();
+    SkillSteps(new (string, Func<int>, int)[]
+    {
+        ("200 controllers x 2 skills x 20 atoms", b.Frame, 2000), ("the same 400 action data advanced straight", b.Bare, 2000),
+        ("warm cast with its hit on a target", b.WarmCast, 20000), ("the attack's action data entered, run and left", b.BareCast, 20000),
+    });
+    b.Cleanup();
+    return;
+}
+// dotnet run -c Release --project bench/Bench -- --alloc scopes   (20 scope atoms among 500 actors and 50 chain groups of 4 bolts, beside their bare loops)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "scopes")
+{
+    var b = new Bench.skill.ScopeChainBench();
+    b.Setup();
+    SkillSteps(new (string, Func<int>, int)[]
+    {
+        ("20 circle scopes start among 500 actors", b.ScopesStart, 2000), ("the same 20 x 500 distances tested straight", b.ScopesBare, 2000),
+        ("chain manager frame, 50 groups x 4 bolts", b.ChainFrame, 2000), ("the same 200 bolts stepped straight", b.ChainBare, 2000),
+    });
+    b.Cleanup();
+    return;
+}
+
+// dotnet run -c Release --project bench/Bench -- --alloc hitmoves   (100 knock-backs and 20 rushes in one frame, beside the same movers stepped straight)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "hitmoves")
+{
+    var b = new Bench.skill.HitMoveBench();
+    b.Setup();
+    SkillSteps(new (string, Func<int>, int)[]
+    {
+        ("100 knock-backs and 20 rushes, one frame", b.Frame, 5000), ("the same 120 movers handed a step straight", b.Bare, 5000),
+    });
     b.Cleanup();
     return;
 }

@@ -20,20 +20,6 @@ public class SkillCtrlFrameBench
     const int Actors = 200, Atoms = 20, AttackKind = 9002;
     const uint Main = 100, Parallel = 101, Attack = 110, Hit = 120;
 
-    sealed class BenchActor : IActor
-    {
-        readonly ActorData _data = new();
-        public override ActorData? GetActorData() => _data;
-
-        public override GameObject? SetObject(ulong gID, GameObject go, int configID, ActorData actorData)
-        {
-            gameObject = go;
-            _data.Initialize(gID, configID, m_IsHero);
-            InitComponents();
-            return go;
-        }
-    }
-
     EngineHost _host = null!;
     string _data = "";
     readonly List<SkillCtrl> _ctrls = new();
@@ -78,20 +64,7 @@ public class SkillCtrlFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Debug.echoToConsole = false;
-        _data = Path.Combine(Path.GetTempPath(), "bench-skill-" + Environment.ProcessId);
-        _host = new EngineHost(new EngineOptions
-        {
-            Headless = true,
-            Clock = new TestClock(1f / 60f),
-            PersistentDataPath = _data,
-            ResourcesPath = Path.Combine(_data, "Resources"),
-        });
-        ConfigTableHost.Current = new LocalConfigTableHost { Roots = Array.Empty<string>() };
-        GData.Release();
-        BaseComponent.dictPool.Clear();
-        LevelActorMgr.Instance.UnInitialize();
-        SkillProperty.ClearRegistry();
+        _host = SkillBenchWorld.Open("bench-skill-", out _data);
         SkillCfgDataMgr.ResetAll();
         SkillData.ResetAll();
         SkillProperty.AddFactory(AttackKind, new SkillPropertyFactory<SkillAttackBaseProperty>());
@@ -179,5 +152,45 @@ public class SkillCtrlFrameBench
         scd.Update(0.1f);
         scd.Exit();
         return scd.m_lstSkillProperty.Count;
+    }
+}
+
+/// <summary>An actor with nothing but its record and components, for the skill benchmarks.</summary>
+internal sealed class BenchActor : IActor
+{
+    readonly ActorData _data = new();
+    public override ActorData? GetActorData() => _data;
+
+    public override GameObject? SetObject(ulong gID, GameObject go, int configID, ActorData actorData)
+    {
+        gameObject = go;
+        _data.Initialize(gID, configID, m_IsHero);
+        InitComponents();
+        return go;
+    }
+
+    public void Camp(uint camp) => _data.mGroupCampID = camp;
+}
+
+/// <summary>A headless engine at 60 frames a second over an empty table store, with an empty actor registry and atom registry.</summary>
+internal static class SkillBenchWorld
+{
+    public static EngineHost Open(string prefix, out string data)
+    {
+        Engine.Debug.echoToConsole = false;
+        data = Path.Combine(Path.GetTempPath(), prefix + Environment.ProcessId);
+        var host = new EngineHost(new EngineOptions
+        {
+            Headless = true,
+            Clock = new TestClock(1f / 60f),
+            PersistentDataPath = data,
+            ResourcesPath = Path.Combine(data, "Resources"),
+        });
+        ConfigTableHost.Current = new LocalConfigTableHost { Roots = Array.Empty<string>() };
+        GData.Release();
+        BaseComponent.dictPool.Clear();
+        LevelActorMgr.Instance.UnInitialize();
+        SkillProperty.ClearRegistry();
+        return host;
     }
 }
