@@ -96,4 +96,34 @@ public sealed class CasterDashTests : IDisposable
         Assert.False(float.IsNaN(p.X) || float.IsNaN(p.Z));
         Assert.Equal(0f, p.Z, 2);
     }
+
+    [Theory]
+    // teleport distance, a wall's near face on "WalkMesh_land" ahead (z, 0 none), expected end z
+    [InlineData(5f, 0f, 5f)]
+    [InlineData(5f, 3f, 3f)]      // the ray along the facing stops it at the wall
+    [InlineData(0f, 0f, 0f)]      // no distance: it only drops onto the ground below
+    public void A_teleport_jumps_at_its_end_along_the_facing_clipped_by_the_walkable_layer(float dist, float wall, float end)
+    {
+        int walk = LayerMask.NameToLayer("WalkMesh_land");
+        var ground = new GameObject("ground") { layer = walk };
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(20f, 1f, 20f);
+        if (wall != 0f)
+        {
+            var w = new GameObject("cliff") { layer = walk };
+            w.transform.position = new Vector3(0f, 1f, wall + 0.1f);
+            w.AddComponent<BoxCollider>().size = new Vector3(20f, 2f, 0.2f);
+        }
+        _w.Skill(2, $"<Atom type=\"2\" startTime=\"0\" finishTime=\"0.3\" dist=\"{dist}\" />", 1);
+        var caster = _w.Monster(1, Vector3.Zero, Vector3.UnitZ);
+        _w.Kit.Engine.Step();
+        var skill = _w.Cast(2, caster, null);
+        _w.Run(skill, 2);
+        // nothing happens inside the window
+        Assert.Equal(0f, caster.GetPosition().Z, 3);
+        _w.RunOut(skill);
+        // the jump is the mover's pending move
+        _w.Kit.Engine.Step();
+        Assert.Equal(end, caster.GetPosition().Z, 1);
+    }
 }

@@ -17,12 +17,12 @@ public sealed class SampleHitMoveTests
     /// <summary>The sample hero as a caster of the skill service, on the sample scene's ground.</summary>
     sealed class Hero : TestActor { }
 
-    sealed class SampleBackdrop : MonoBehaviour { public float vignette; }
+    sealed class SampleBackdrop : MonoBehaviour { public float vignette = 0.35f; }
 
     sealed class CaptionText : MonoBehaviour
     {
         public string text = "";
-        public int size;
+        public int size = 28;
     }
 
     [Fact]
