@@ -183,6 +183,13 @@ namespace SceneLoad
         public void ResetRendererInfoSwitch()
         {
             if (!Live(Go) || meshRenderer == null || !meshRenderer) return;
+            // a parked copy taken over from another record of its asset was never greyed for this one
+            if (!ReferenceEquals(meshRenderer, m_grayed) || !meshRenderer.transform.IsChildOf(Go!.transform))
+            {
+                meshRenderer = Go!.GetComponentInChildren<MeshRenderer>(true);
+                m_grayed = null;
+                return;
+            }
             var mat = meshRenderer.sharedMaterial;
             if (mat == null) return;
             var block = GetProp();

@@ -33,6 +33,8 @@ public sealed class SceneEnvironmentManager
     /// <summary>Greys every renderer under the terrain object.</summary>
     public void SetAllEnvironmentGray()
     {
+        // a list left from a scene that is gone counts as none
+        if (TerrainRender != null && Array.TrueForAll(TerrainRender, r => r == null || !r)) ResetEnvironmentGray();
         if (TerrainRender == null || TerrainRender.Length == 0)
         {
             var terrain = GameObject.Find(TerrainPath);

@@ -329,4 +329,36 @@ public sealed class QTreeTests : IDisposable
             lua.Destroy();
         }
     }
+    [Fact]
+    public void The_editor_files_records_by_their_objects_place_and_writes_the_tree_file_leaf_by_leaf()
+    {
+        Tree.TreeRoot = Tree.CreateBranch(QTree.LEVEL_NUM, new Rect(0, 0, 256, 256));
+        GOInfo Placed(string name, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.transform.position = at;
+            return new GOInfo { Go = go, Name = name, Path = "Root", scale = Vector3.One, Rotation = Quaternion.Identity, Position = at };
+        }
+        Tree.InitTreeForEditor(new List<GOInfo> { Placed("b", new Vector3(40, 0, 300)), Placed("a", new Vector3(100, 0, 4)), Placed("c", new Vector3(40, 1, 40)) });
+        var sb = new StringBuilder();
+        Tree.SaveStr(sb);
+        Assert.Equal("#3!Root|1,1,1|0,0,0,1|100,0,4|0,0,0,0||a;#9!Root|1,1,1|0,0,0,1|40,1,40|0,0,0,0||c;", sb.ToString());
+    }
+
+    [Fact]
+    public void The_sample_scenes_tree_file_holds_every_listed_copy_in_its_leaf()
+    {
+        var deco = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoPaths.Content, "levelassets", "first", "decoration.json")));
+        var areas = new List<AreaGoInfo>();
+        SceneTreeFile.Read(new StringReader(File.ReadAllText(Path.Combine(RepoPaths.Content, "resources", "LevelAssets", "first", "first.bytes"))), areas);
+        var listed = deco.RootElement.GetProperty("objects").EnumerateArray()
+            .Select(o => (o.GetProperty("asset").GetString()!, o.GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray()))
+            .Select(o => (o.Item1, new Vector3(o.Item2[0], o.Item2[1], o.Item2[2])));
+        var filed = areas.SelectMany(a => a.LstGoInfo.Select(r => (a.leafID, r))).ToList();
+        Assert.All(filed, f => Assert.Equal(f.leafID, QTree.CalcLeafID((int)f.r.Position.X, (int)f.r.Position.Z, QTree.Glap)));
+        static string Key((string name, Vector3 at) c) => FormattableString.Invariant($"{c.name}@{c.at.X},{c.at.Y},{c.at.Z}");
+        Assert.Equal(listed.Select(Key).Order(), filed.Select(f => Key((f.r.Name, f.r.Position))).Order());
+        Assert.All(deco.RootElement.GetProperty("assets").EnumerateObject(),
+            a => Assert.True(File.Exists(Path.Combine(RepoPaths.Content, "levelassets", "first", "diced", a.Name + ".prefab")), a.Name));
+    }
 }
