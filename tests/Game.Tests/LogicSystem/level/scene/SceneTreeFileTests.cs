@@ -159,4 +159,35 @@ public sealed class SceneTreeFileTests : IDisposable
         Assert.False(QTree.Instance.BInitCfg);
         Assert.Empty(_e.Log.Errors);
     }
+    [Fact]
+    public void A_tree_file_the_update_records_list_is_read_from_the_package_folder_and_one_missing_there_is_an_error()
+    {
+        var persist = Zorv.BundleConfig.BundlesPathForPersist;
+        var tree = Path.Combine(persist, "LevelAssets", "upd");
+        var index = Path.Combine(persist, "sub_tree_test.txt");
+        Directory.CreateDirectory(tree);
+        try
+        {
+            File.WriteAllText(index, "LevelAssets/upd/upd.bytes|0123\nLevelAssets/gone/gone.bytes|4567\n");
+            Zorv.AssetBundleExistsInfo.ForceInit();
+            Zorv.AssetBundleExistsInfo.AddNewAbRecord(index);
+            File.WriteAllText(Path.Combine(tree, "upd.bytes"), "#2!a|1,1,1|0,0,0,1|70,0,5|1,1,0,0|-1|rock;");
+            // the built-in copy is not the one read
+            var builtIn = Path.Combine(_e.DataDir, "Resources", "LevelAssets", "upd");
+            Directory.CreateDirectory(builtIn);
+            File.WriteAllText(Path.Combine(builtIn, "upd.bytes"), "#5!a|1,1,1|0,0,0,1|170,0,5|1,1,0,0|-1|bush;");
+            QTree.Instance.ReadSceneData(QTree.TreeFilePath("upd"));
+            Assert.Equal(new[] { (2, "rock") }, QTree.Instance.LstArea.Select(a => (a.leafID, a.LstGoInfo.Single().Name)));
+
+            QTree.Instance.ReadSceneData(QTree.TreeFilePath("gone"));
+            Assert.Empty(QTree.Instance.LstArea);
+            Assert.Contains("LevelAssets/gone/gone.bytes", Assert.Single(_e.Log.Errors));
+        }
+        finally
+        {
+            File.Delete(index);
+            Directory.Delete(tree, true);
+            Zorv.AssetBundleExistsInfo.ForceInit();
+        }
+    }
 }
