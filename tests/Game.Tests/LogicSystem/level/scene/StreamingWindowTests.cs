@@ -110,6 +110,10 @@ public sealed class StreamingWindowTests
             var fresh = cam.WorldToScreenPoint(new Vector3(232, 4, 8));
             Vector2 Px(Vector3 s) => new(Math.Clamp(s.X, 0, W - 1), Math.Clamp(s.Y, 0, H - 1));
             var before = Shot(e, "1-leaf5");
+            // the pond's school swims its path inside the water
+            var school = GameObject.Find("Pond/PondSchool")!.GetComponent<FishGroupController>()!;
+            Assert.Equal(6, school.fishs.Count);
+            var swum = school.fishs.Select(f => f.transform.position).ToList();
 
             hero.transform.position = new Vector3(198, 0, 20);
             e.Step(6);
@@ -117,6 +121,9 @@ public sealed class StreamingWindowTests
             Assert.True(Gone(4) && Gone(12));
             Assert.True(Shown(7) && Shown(15) && Shown(5) && Shown(14));
             var after = Shot(e, "2-leaf6");
+            Assert.All(school.fishs, f => Assert.InRange(Vector3.Distance(f.transform.position, new Vector3(208, 0.25f, 44)), 0f, 6f));
+            Assert.All(school.fishs.Zip(swum), p => Assert.NotEqual(p.Second, p.First.transform.position));
+            Assert.All(school.fishs, f => Assert.Equal(FishState.MOVE, f.curState));
             Assert.NotEqual(At(before, Px(old)), At(after, Px(old)));
             Assert.NotEqual(At(before, Px(fresh)), At(after, Px(fresh)));
 
