@@ -335,6 +335,12 @@ if (args.Length == 1 && args[0] == "--async-load")
     Bench.resource.AsyncEntryLoadBench.Run();
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --leaf-stream   (1,000 streamed placements: new copies, parked copies, engine instancing)
+if (args.Length == 1 && args[0] == "--leaf-stream")
+{
+    Bench.level.SceneStreamingBench.Run();
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --warm-up   (the first load's shader warm-up frames; in a window when there is a display)
 if (args.Length == 1 && args[0] == "--warm-up")
 {

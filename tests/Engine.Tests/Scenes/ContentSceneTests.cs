@@ -24,13 +24,14 @@ public class ContentSceneTests
         Assert.Equal(CameraClearFlags.SolidColor, cam.clearFlags);
         var light = Object.FindObjectOfType<Light>()!;
         Assert.Equal(LightType.Directional, light.type);
-        Assert.Equal(new[] { "Main Camera", "Directional Light", "Ground", "Red Cube", "Green Sphere", "Pillar", "Sparks", "Caption" }, scene.GetRootGameObjects().Select(g => g.name));
+        Assert.Equal(new[] { "Main Camera", "Directional Light", "Ground", "Red Cube", "Green Sphere", "Pillar", "Sparks", "Terrain", "Pond", "Caption" }, scene.GetRootGameObjects().Select(g => g.name));
         var cap = GameObject.Find("Pillar/Cap")!;
         Assert.Equal("gold", cap.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
         e.Step();
         var renderers = Object.FindObjectsOfType<MeshRenderer>();
-        Assert.Equal(5, renderers.Length);
-        Assert.All(renderers, r => Assert.True(r.isVisible, r.name));
+        Assert.Equal(8, renderers.Length);
+        // the streamed corner (terrain and pond, x 128 to 256) lies outside the camera's view
+        Assert.All(renderers, r => Assert.Equal(r.transform.position.X < 100, r.isVisible));
         // the sun casts the shadows, and the effect's sparks fade as they age
         Assert.Equal(LightShadows.Soft, light.shadows);
         var sparks = GameObject.Find("Sparks")!.GetComponent<ParticleSystem>()!;

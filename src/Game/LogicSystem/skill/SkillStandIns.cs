@@ -52,10 +52,4 @@ namespace NS_SkillSys
         public static void Update() { }
     }
 
-    /// <summary>Stand-in of the level's leaf-object loader.</summary>
-    public static class LeafObjLoader
-    {
-        public static void update() { }
-    }
-
 }

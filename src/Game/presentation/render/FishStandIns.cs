@@ -1,23 +1,7 @@
 using Engine;
 
-// Pieces of the rendering and scene code that the fish schools fill but that are not built yet: each keeps the
+// Pieces of the rendering code that the fish schools fill but that are not built yet: each keeps the
 // fields it is given and logs what it is asked, once.
-
-/// <summary>Stand-in of a swimming fish: it keeps its school's parameters and stays where it was placed.</summary>
-public class FishBehavior : MonoBehaviour
-{
-    public float curPathTime;
-    public Vector3 offset;
-    public bool fullPathway;
-    public int fishGroupID, fishTypeID;
-    public List<int> enermyTags = new();
-    public string fishTag = "";
-    public FishGroupController? group;
-    public float delayMove;
-    public float changeStateDistance, escapeSpeed, escapeTime;
-    public float gatherSpeed, gatherAddSpeed, gatherTurnAroundTime;
-    public float followSpeed, followTime;
-}
 
 /// <summary>Stand-in of the animation-instancing manager: nothing is drawn instanced, so the inner effect state is only kept.</summary>
 public sealed class AnimationInstancingMgr

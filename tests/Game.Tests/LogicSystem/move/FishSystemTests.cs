@@ -78,7 +78,7 @@ public sealed class FishSystemTests : IDisposable
         foreach (var f in ctrl.fishs)
         {
             Assert.Same(ctrl.transform, f.transform.parent);
-            Assert.Contains(ctrl.poslist, n => n.Time == f.curPathTime
+            Assert.Contains(ctrl.poslist, n => n.Time == f.mCurrentTime
                 && MathF.Abs(f.transform.localPosition.X - n.pos.X) <= 0.5f && MathF.Abs(f.transform.localPosition.Z - n.pos.Z) <= 0.5f);
             Assert.Equal("SmallFish", f.fishTag);
         }

@@ -124,7 +124,7 @@ namespace NS_SkillSys
             CameraRenderEnvEffect.Instance.Update();
             SkillProperty.RecoveryUnuseProperty();
             m_battleHelp?.Update();
-            LeafObjLoader.update();
+            SceneLoad.LeafObjLoader.Instance.update();
         }
 
         public void LoadDodge() => LoadDogeBySceneID(-1);
