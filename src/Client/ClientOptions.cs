@@ -57,6 +57,8 @@ public sealed record ClientOptions
         ("skills", "the sample hero stands, runs, then casts the sample skill at 1 s and on J at a sample foe, and chain lightning at 1.5 s and on K"),
         ("buttons", "the hero's skill buttons: J the normal chain, 1 to 5 the buttons at the foe behind, cooldowns counted down"),
         ("fightcamera", "the world camera in a scripted fight: ready to fight, a lock on a foe, a fast run, a skill's distance and pitch, a shake"),
+        ("mapcamera", "the map screen's orthographic camera panned by a scripted finger to the board's edge, then pinched to its smallest and largest sizes"),
+        ("cameras", "per-layer culling at 150 and 250, a camera clip round the hero and back, the rail camera behind the walking hero, circling"),
         ("beasts", "monsters made ahead and reused, the sample hero with its divine beast and its pet; the beast dies once and revives"),
         ("meter", "the damage meter over a scripted fight of the sample hero and foe: its totals on the line, appended to a text file"),
         ("missiles", "the sample hero throws an orb at the sample foe at 1 s and on J, and a splitting orb at 2.5 s and on K"),

@@ -69,6 +69,8 @@ public sealed class SampleBackdrop : MonoBehaviour
         if (LuaScreen.Sample == "skills") SampleSkillActor.Stage();
         if (LuaScreen.Sample == "buttons") SampleSkillActor.StageButtons();
         if (LuaScreen.Sample == "fightcamera") SampleFightCameraScript.Stage(gameObject);
+        if (LuaScreen.Sample == "cameras") SampleCamerasScript.Stage(gameObject);
+        if (LuaScreen.Sample == "mapcamera") SampleMapCameraScript.Stage(gameObject);
         if (LuaScreen.Sample == "beasts") SampleBeastStage.Stage();
         if (LuaScreen.Sample == "meter") SampleSkillActor.Stage();
         if (LuaScreen.Sample == "missiles") SampleSkillActor.Stage();

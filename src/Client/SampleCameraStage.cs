@@ -40,7 +40,8 @@ public sealed class SampleCameraActor : NS_Player.IPlayer
     /// <summary>Builds the page; the hero is registered with the level's actors for the cut-scene page's timeline.</summary>
     public static SampleCameraActor Stage(GameObject camera)
     {
-        var go = new GameObject("SampleCameraHero");
+        // the hero's object carries the "Player" tag: an actor takes its hero flag from it when given the object
+        var go = new GameObject("SampleCameraHero") { tag = "Player" };
         go.AddComponent<ActorObjectData>();
         go.transform.position = new Vector3(0f, 0f, -3f);
         (HeroModel() ?? BlockFigure()).transform.SetParent(go.transform, false);

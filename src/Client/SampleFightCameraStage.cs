@@ -9,15 +9,18 @@ namespace Client;
 /// fight by frame: ready to fight at 60, a lock on the foe from 90 to 260, a step aside at 200, an accelerated run from 280 to 340, a
 /// skill's distance (−4 over 1 s) and pitch (+15: 0.3 s in, 0.6 s held, 0.3 s out) change at 380, a shake at 470.
 /// Every frame logs the pose the frame draws (the script runs after the camera driver's tick, so what it starts
-/// reaches the camera in the next frame); a screenshot at 250 shows the lock view, at 469 the rest before the shake
-/// and a few frames after 470 a shake frame.
+/// reaches the camera in the next frame); a screenshot at 250 shows the lock view, at 469 the rest before the shake;
+/// the shake runs at a tenth of the speed and its first frame more than 0.15 off rest is held for 40 frames, so a
+/// screenshot in them shows the shake.
 /// </summary>
 [DefaultExecutionOrder(10001)]
 public sealed class SampleFightCameraScript : MonoBehaviour
 {
     IActor? _hero;
     SampleCameraActor? _foe;
-    int _frame;
+    int _frame, _shakeHeldUntil;
+    const int HoldFrames = 40;
+    const float SlowMotion = 0.1f;
 
     public static void Stage(GameObject camera)
     {
@@ -80,13 +83,24 @@ public sealed class SampleFightCameraScript : MonoBehaviour
                 Log($"fight: the skill changes the distance {w.distance:0.00} -> {w.distance - 4f:0.00} over 1 s and the pitch {w.pitchAngle:0.00} -> {w.pitchAngle + 15f:0.00}");
                 break;
             case 470:
-                ShockScreenCtrl.Instance.AddShock(470, 12, 0.6f, "");
+                // the strongest vertical shake; its clip flips sign every 0.05 s
+                ShockScreenCtrl.Instance.AddShock(470, 20, 0.6f, "");
+                Time.timeScale = SlowMotion;
                 Log($"fight: shake {ShockScreenCtrl.Instance.m_newShock.strShockName} (effect object {(ShockScreenCtrl.Instance.m_shakeObject != null ? "loaded" : "missing")})");
                 break;
         }
         // the kernel's skill service ticks the shake in a running game; the page has none
         if (NS_SkillSys.SkillSys.Instance == null) ShockScreenCtrl.Instance.Update();
         var off = w.OwnerObj != null ? w.OwnerObj.transform.localPosition : Vector3.Zero;
+        // a slow window draws few frames of a shake that flips every 0.05 s, most of them near zero: the shake runs in
+        // slow motion and its first frame well off rest is held (game time stopped) so that a screenshot shows it
+        if (_frame > 470 && _shakeHeldUntil == 0 && off.Length() > 0.15f)
+        {
+            _shakeHeldUntil = _frame + HoldFrames;
+            Time.timeScale = 0f;
+            Log($"fight: the shake is held at frame {_frame} for {HoldFrames} frames, offset {off.Length():0.000} from rest");
+        }
+        else if (_frame == _shakeHeldUntil || (_shakeHeldUntil == 0 && _frame == 470 + 2 * HoldFrames)) Time.timeScale = 1f;
         Log($"fight frame {_frame}: model {w.m_curModelType}, pitch {w.pitchAngle:0.00}, yaw {w.yawAngle:0.00}, distance {w.distance:0.00}, fov {w.GetFieldOfView():0.00}, shake offset ({off.X:0.000}, {off.Y:0.000}, {off.Z:0.000})");
     }
 

@@ -28,7 +28,16 @@ public class OrbitCamera : BaseCamera
         var rm = ResourceManager.Instance;
         if (rm == null) return (0, null);
         uint uid = rm.LoadSync(path, typeof(AnimationClip), out var asset);
-        return (uid, asset is AnimationClip clip ? (AnimationClip)Engine.Object.Instantiate(clip) : null);
+        return (uid, asset is AnimationClip clip ? Copy(clip) : null);
+    }
+
+    // the rig's animation owns its copy; the loaded clip stays as the bundle gave it
+    static AnimationClip Copy(AnimationClip from)
+    {
+        var clip = new AnimationClip { name = from.name, length = from.length, frameRate = from.frameRate, wrapMode = from.wrapMode, legacy = from.legacy };
+        foreach (var c in from.curves) clip.AddCurve(c);
+        clip.events = from.events;
+        return clip;
     }
 
     bool HasBrain()

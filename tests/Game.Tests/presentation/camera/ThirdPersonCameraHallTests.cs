@@ -53,7 +53,7 @@ public sealed class ThirdPersonCameraHallTests
         Assert.Equal(enumCamera.Orbit, hall.preCameraType);
         Assert.Same(surround, hall.ChangeCamera(enumCamera.Surround)); // the current kind again: not re-initialised
         Assert.Equal(enumCamera.Surround, hall.preCameraType);
-        Assert.Equal(2, ((SurroundCamera)surround).Calls.Count(c => c == "SetFollowObject hero")); // the follow target given again
+        Assert.Same(hero.transform, ((SurroundCamera)surround).m_followobj); // the follow target given on entry
 
         Assert.Null(hall.GetTimelineCamera(false));
         Assert.Same(surround, hall.GetCurCamera());

@@ -33,7 +33,7 @@ public static class LuaBindList
         new(typeof(NS_AI.BlackBoard), "SelfActor", "GetInt", "SetInt", "GetFloat", "SetFloat", "GetBool", "SetBool", "GetString", "SetString",
             "GetVector3", "SetVector3", "IsServerCtrl", "ClearData"),
         new(typeof(Lua2csMessenger), "AddListener", "AddListenerString", "RemoveListener", "Broadcast"),
-        new(typeof(LuaScreen), "Show", "SetLine", "Sample", "Backdrop", "EffectActor", "Kenko", "ShadowActor", "SkillHero", "SkillFoe", "Place",
+        new(typeof(LuaScreen), "Show", "SetLine", "Sample", "Backdrop", "EffectActor", "Kenko", "ShadowActor", "SkillHero", "SkillFoe", "CameraHero", "Place",
             "WorldPillar", "AtmosphereWalker"),
         LuaBind.All(typeof(Zorv.BuildManifest)),
         new(typeof(BuildManifestUtility), "GetBuildManifest", "Clear", "ModifyLocalization", "GetFile", "GetDecryptedBuildManifestStr",
@@ -621,6 +621,8 @@ public static class LuaBindList
         LuaBind.All(typeof(CameraSet)),
         LuaBind.All(typeof(DirectorCameraHall)),
         LuaBind.All(typeof(CameraHall)),
+        new(typeof(MoveCamera), "Following", "Initialize", "MovetoNode", "IsMouseOverUI", "IsMouseOver3DObject", "m_Camera", "m_Target", "m_posOffset"),
+        new(typeof(ScaleCamera), "m_MoveCamera"),
         new(typeof(JiggleControl), "Instance", "StopJiggle", "FreshJiggleColliderPos"),
         // ---- the hero's movement ----
         new(typeof(MoveCtrl), "Instance", "Init", "DeInit", "Update", "ChangeModelByType", "ForceDir", "SetSyncFrequency",

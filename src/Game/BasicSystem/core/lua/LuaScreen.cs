@@ -32,6 +32,9 @@ public static class LuaScreen
     public static NS_Actor.IActor? SkillHero { get; set; }
     public static NS_Actor.IActor? SkillFoe { get; set; }
 
+    /// <summary>The cameras page's hero, which its script's cameras frame.</summary>
+    public static NS_Actor.IActor? CameraHero { get; set; }
+
     /// <summary>The world page's pillar, which its script makes see-through.</summary>
     public static Engine.GameObject? WorldPillar { get; set; }
     /// <summary>The atmosphere page's walker on the "Hero" layer.</summary>

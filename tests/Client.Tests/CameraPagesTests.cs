@@ -1,0 +1,41 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Fixtures;
+using Xunit;
+
+namespace Client.Tests;
+
+/// <summary>The camera sample pages run headless; their logs carry what the cameras did.</summary>
+public sealed class CameraPagesTests
+{
+    static string Run(string page, int frames)
+    {
+        using var s = new Scratch();
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", page, "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data", s.Path("data")]);
+        Assert.True(run.Exit() == 0, run.Describe());
+        Assert.DoesNotContain("Lua error", run.Stdout);
+        return run.Stdout;
+    }
+
+    [Fact]
+    public void The_cameras_page_culls_monsters_past_200_plays_the_clip_round_the_hero_and_eases_back()
+    {
+        var log = Run("cameras", 560);
+        Assert.Contains("cameras: Monster at 150: depth 150.0, the Monster layer culls at 200, drawn True", log);
+        Assert.Contains("cameras: Monster at 250: depth 250.0, the Monster layer culls at 200, drawn False", log);
+        // the clip moves the main camera round the hero (who stands near z 2.5): it leaves the fixed camera's place
+        var clip = Regex.Matches(log, @"the clip camera at \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\), brain on MainCamera").ToList();
+        Assert.True(clip.Count >= 3, log);
+        Assert.Contains(clip, m => Math.Abs(float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)) > 3f);
+        // back on the fixed camera the brain blends instead of cutting
+        Assert.Matches(@"back from the clip, blending True at 0\.[1-9]", log);
+    }
+
+    [Fact]
+    public void The_fight_page_hands_the_accelerated_run_to_the_fast_run_model()
+    {
+        var log = Run("fightcamera", 300);
+        Assert.Contains("fight: accelerated run; the fast run is open, playing, running (state 1, host this camera), fight state True", log);
+        Assert.Matches(@"fight frame 29\d: model FastRun, .* fov 6[5-9]\.", log);
+    }
+}
