@@ -90,6 +90,20 @@ public sealed class LevelObjectMgrTests : IDisposable
         Assert.Same(got[0], LevelActorMgr.Instance.GetActor(got[0]!.GetID()));
     }
 
+    [Theory]
+    [InlineData(MonsterKit.Sample, true)]
+    [InlineData(MonsterKit.Missing, false)]
+    public void The_level_async_creation_calls_back_once_placed_under_the_parent_or_with_none(int role, bool loads)
+    {
+        var parent = new GameObject("wave");
+        var got = new List<IMonster?>();
+        Mgr.CreateMonsterAsync(role, new Vector3(1, 0, 1), Vector3.Zero, Vector3.One, parent, got.Add);
+        Finish();
+        var m = Assert.Single(got);
+        Assert.Equal(loads, m != null);
+        if (m != null) Assert.Same(parent.transform, m.m_transform!.parent);
+    }
+
     [Fact]
     public void Cleaning_removes_two_levels_under_the_flocks_root_and_one_under_the_others()
     {
