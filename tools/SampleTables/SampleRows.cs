@@ -94,7 +94,7 @@ public static class SampleRows
               "uCDCumulativeNumber=[3]", "IntervalCD=500", "szSkillName=三连击"),
             R("nSkillID=10126", "szSkillFileName=skill_run", "nActionTime=400", "priority=2", "uType=1", "uCategory=1", "uTargetType=0", "uCDTime=2000",
               "szSkillName=闪避"),
-            R("nSkillID=30101", "nActionTime=900", "priority=1", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=3000",
+            R("nSkillID=20103", "szSkillFileName=monster_bite", "nActionTime=900", "priority=1", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=3000",
               "Distance=150", "farestDistance=150", "szSkillName=撕咬", "skillDesc=野狼扑上前咬住目标。", "EffectIDArray=[{[21101],[],[],0}]")),
         new("dataconfig_skillperfconfig", "The hit performances the sample skills name: 21101, the plain skill hurt (type 211, coefficient 10000).",
             R("nID=21101", "sType=211", "paramList=[{1,10000,0}]")),
@@ -206,11 +206,11 @@ public static class SampleRows
         new("dataconfig_monsterproperty", "Monsters by id: the grey wolf. Speeds and distances in cm.",
             R("id=200001", "name=灰狼", "type=1", "IsCanBattle=true", "desc=试炼之地的野狼。", "resID=2001", "PrefabAmplify=100",
               "speed=350", "walkSpeed=150", "guardRange=500", "ChaseDis=1000", "ChaseTimeMax=10000", "attackInternal=2000",
-              "skilllist=[30101]", "releaseWeight=[100]", "radius=50", "fightAttrID=200001", "IsHeadName=1",
+              "skilllist=[20103]", "releaseWeight=[100]", "radius=50", "fightAttrID=200001", "IsHeadName=1",
               "disappearTime=2500", "disappearColour=[30,30,35]", "strPartClr=0;150;140;120;0;90;85;80"),
             // the default monster (global constant 2222022): the sample figure in green, with its super-armour
             R("id=200002", "name=样例怪物", "type=1", "IsCanBattle=true", "desc=Sample monster of content/actors: the sample figure in green, not game art",
-              "resID=2002", "speed=300", "walkSpeed=150", "AI=monster_chase", "skilllist=[30101]", "radius=40", "fightAttrID=200002",
+              "resID=2002", "speed=300", "walkSpeed=150", "AI=monster_chase", "skilllist=[20103]", "radius=40", "fightAttrID=200002",
               "BatiValue=100", "BaitiRecoverInterval=2500"),
             // the sample level's door, a scene block (type 5) outside the monster ids: a red slab written by hand
             R("id=300001", "name=样例门", "type=5", "desc=Sample door of content/prefabs: a red slab, not game art", "resID=4001"),
