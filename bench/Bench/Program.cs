@@ -40,6 +40,12 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "level")
     level.Cleanup();
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc level-pushes   (the cast budget with 100 waiting casts; a hit push through its handler)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "level-pushes")
+{
+    Bench.level.LevelSysMultiBench.Print();
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc remote-move   (50 followers and 100 monster walkers a frame; a stick report)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "remote-move")
 {

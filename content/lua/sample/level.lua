@@ -7,6 +7,7 @@ local status = require "sample.status"
 
 local level = {}
 local LEVEL = 1001
+local SAMPLE_HERO, SAMPLE_HERO_GID = 100000, 10001
 local frames = 0
 local loadedAt = nil
 local started = false
@@ -42,7 +43,10 @@ local function listen()
 end
 
 local function start()
-  local dc = GameKernel.GetDataCenter()
+  local dc = Framework.GameKernel.GetDataCenter()
+  -- no login on this page: the player record becomes the sample hero's (content/actors), as the role record would make it
+  local player = dc:GetPlayerData()
+  if player:GetIntValue(25) == 0 then player:InitializeToLua(SAMPLE_HERO_GID, SAMPLE_HERO) end
   local hero = dc:CreateHero()
   if hero == nil then
     ReleaseLogger.LogWarning("Lua", 3, "Sample", "level: no hero")
@@ -50,10 +54,10 @@ local function start()
   end
   local data = NS_Level.LevelObjectMgr.Instance:GetLevelBatchDataCenter().m_DataInfo
   local birth = data.birth[0].Position
-  hero:SetPosition(birth.x, birth.y, birth.z)
+  hero:SetPosition(System.Numerics.Vector3(birth.x, birth.y, birth.z))
   log(string.format("hero %s at the birth point (%.1f, %.1f, %.1f)", tostring(hero:GetID()), birth.x, birth.y, birth.z))
   SceneMgr.Instance:InitSceneComplete()
-  local sys = GameKernel.GetLevelSys()
+  local sys = Framework.GameKernel.GetLevelSys()
   sys:Enter(LEVEL)
   log("entered level " .. sys:GetCurLevelID() .. ", active " .. tostring(sys:IsActive()))
   sys:GetLevelBatchMgr():Start()
@@ -74,7 +78,7 @@ function level.update(dt)
   frames = frames + 1
   if loadedAt ~= nil and not started and frames >= loadedAt + 2 then start() end
   if started and frames % 120 == 0 then
-    local sys = GameKernel.GetLevelSys()
+    local sys = Framework.GameKernel.GetLevelSys()
     local alive = sys:GetAllAliveMonster()
     log(string.format("frame %d: %d monsters living, waves over %s", frames, alive and alive.Count or 0, tostring(sys:IsAllBatchOver())))
   end

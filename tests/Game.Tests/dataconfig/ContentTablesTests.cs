@@ -92,11 +92,12 @@ public class ContentTablesTests
 
         var level = store.GetLevelInfoByID(levelId);
         Assert.Equal("first", level.sceneName);
-        // the first wave's wolves, then the second wave's sample monsters
+        // the waves' sample monsters, as many as the largest wave
         var preloaded = store.GetMonsterPreloadInfo(levelId).ToList();
-        Assert.Equal(2, preloaded.Count);
-        var (monsterId, count) = preloaded[0];
-        Assert.Equal(3, count);
+        Assert.Equal(new KeyValuePair<int, int>(200002, 3), Assert.Single(preloaded));
+        Assert.False(store.GetResConfigByActorID(200002).Invalid());
+        // the grey wolf's fight rows by level
+        const int monsterId = 200001;
         var monster = store.GetMonsterAttrByID(monsterId);
         Assert.False(store.GetResConfigByActorID(monsterId).Invalid());
         Assert.Equal(500u.ToString(), store.GetMonsterFightAttrByID((uint)monsterId, 1).Hp);

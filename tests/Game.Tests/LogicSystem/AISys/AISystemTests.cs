@@ -213,4 +213,47 @@ public sealed class AISystemTests : IDisposable
         if (a != null) Assert.Equal(rejected, AICommon.CommonFilterWithCamp(a, a));
         AIBeastSystem.Current.ResetPetBattle();
     }
+
+    [Fact]
+    public void The_scripts_create_start_pause_and_stop_a_tree_and_read_and_clear_its_blackboard()
+    {
+        var a = _kit.Actor(1);
+        using var lua = new NLua.Lua();
+        LuaBinder.Bind(lua);
+        lua["ai"] = _kit.AI;
+        lua["actor"] = a;
+        lua.DoString("""
+            made = ai:CreateAI(200050, actor.m_gameObject, false)
+            ai:StartAI(actor)
+            """);
+        _trees().Complete();
+        _kit.Engine.Step(2);
+        lua.DoString("""
+            ai:PauseAI(actor)
+            local bb = actor:GetBlackBoard()
+            bb:SetInt("hits", 3)
+            bb:SetVector3("home", System.Numerics.Vector3(1, 2, 3))
+            hits = bb:GetInt("hits", 0)
+            home = bb:GetVector3("home").Y
+            missing = bb:GetVector3("none").X
+            self = bb.SelfActor == actor
+            server = bb.IsServerCtrl
+            bb:ClearData()
+            cleared = bb:GetInt("hits", -1)
+            petLock = NS_AI.AIBeastSystem.GetCurrLevelIsPetLock()
+            """);
+        _kit.Engine.Step(2);
+        lua.DoString("ai:StopAI(actor)");
+        Assert.Equal(true, lua["made"]);
+        Assert.Equal(new[] { "start", "tick", "tick", "pause", "end" }, ProbeLeaf.Log);
+        Assert.Equal(3L, Convert.ToInt64(lua["hits"]));
+        Assert.Equal(2.0, Convert.ToDouble(lua["home"]));
+        Assert.True(double.IsNaN(Convert.ToDouble(lua["missing"])));
+        Assert.Equal(true, lua["self"]);
+        Assert.Equal(false, lua["server"]);
+        Assert.Equal(-1L, Convert.ToInt64(lua["cleared"]));
+        Assert.Equal(false, lua["petLock"]);
+    }
+
+    FakeTrees _trees() => _kit.Trees;
 }

@@ -40,6 +40,7 @@ public sealed class SampleSkillTests
             var bin = SkillData.Instance.CreateSkillInfo(row.nSkillID, null, null, null)!;
             SkillCfgDataMgr.BLoadBin = false;
             var xml = SkillData.Instance.CreateSkillInfo(row.nSkillID, null, null, null)!;
+            Assert.True(bin.GetConfigData != null && xml.GetConfigData != null, $"skill {row.nSkillID} ({row.szSkillFileName}) has no action data");
             Assert.NotEmpty(bin.GetConfigData!.m_lstSkillProperty);
             Assert.Equal(Text(xml.GetConfigData!), Text(bin.GetConfigData));
             Assert.Equal(row.nActionTime * 0.001f, bin.ActionLength);

@@ -146,6 +146,7 @@ namespace NS_Level
             }
             m_uiLevelID = 0;
             m_allMonsterItemDropIdx = null;
+            NS_AI.BehaviorCacheMgr.Instance.RetainAssetByNum(AI_TREE_RETAIN_NUM);
             m_isActive = false;
         }
 

@@ -193,9 +193,11 @@ public sealed partial class LevelSysMulti
                     foreach (var h in values)
                     {
                         if ((heroSide || heroBeast) && !target.m_IsHero && h.key == CurHpKey && h.value < 0) damaged++;
+                        HurtStatisticsMgr.Instance.Statictis(target, caster, e.SkillID, hurt.iEffectType, h.value);
                         if (h.key == AbsorbKey) LuaNotifier.Instance.dispatchCmd(MSG_PLAYER_ABSORB_HURT, target);
                         if (h.key == ShieldKey && h.value != shieldBefore) LuaNotifier.Instance.dispatchCmd(MSG_HOLY_SHIELD_ABSORB_HURT, target, shieldBefore, h.value);
                     }
+                    if (values.Count == 0 && hurt.iEffectType == 4) HurtStatisticsMgr.Instance.Statictis(target, caster, e.SkillID, hurt.iEffectType, 0);
                 }
                 if (data != null) data.Hp = unchecked((long)hurt.CurHp);
                 target.AddBuff(hurt.BuffInfoLst, caster, false);
@@ -254,6 +256,8 @@ public sealed partial class LevelSysMulti
                         // the signed change is applied; the statistics take its size
                         long max = unchecked((long)data.MaxHp);
                         data.Hp = Math.Clamp(data.mHp + h.value, 1, Math.Max(1, max));
+                        if (h.value > 0) HurtStatisticsMgr.Instance.Statictis(target, caster, (uint)HurtStatisticsMgr.StatisticsType.NotStatisticsCure, 3, h.value);
+                        else HurtStatisticsMgr.Instance.Statictis(target, caster, (uint)HurtStatisticsMgr.StatisticsType.NotStatisticsHurt, 1, h.value);
                     }
                     if (target is IMonster) registry.AddHurtMonster2Lst(target);
                     else if (target is IBeast) registry.AddHurtBeast2Lst(target);
@@ -277,7 +281,12 @@ public sealed partial class LevelSysMulti
             {
                 var target = Registered(hurt.ActorID);
                 if (target == null) continue;
-                if (hurt.HurtValue != null) target.CastSkillHurt(hurt.iEffectType, hurt.HurtValue, caster, 0, IsShowHurtTips(caster, target), false, false, null);
+                if (hurt.HurtValue != null)
+                {
+                    target.CastSkillHurt(hurt.iEffectType, hurt.HurtValue, caster, 0, IsShowHurtTips(caster, target), false, false, null);
+                    foreach (var h in hurt.HurtValue)
+                        HurtStatisticsMgr.Instance.Statictis(target, caster, (uint)HurtStatisticsMgr.StatisticsType.Buff, hurt.iEffectType, h.value);
+                }
                 if (target.GetActorData() is { } data) data.Hp = unchecked((long)hurt.CurHp);
                 if (related) monsterList.Add(unchecked((long)target.GetID()));
                 else if (caster != null && target.m_IsHero) monsterList.Add(unchecked((long)caster.GetID()));
@@ -293,7 +302,11 @@ public sealed partial class LevelSysMulti
         CSDotaEffectNotify.Deserialize(received, e);
         var attacker = Registered(e.CasterID);
         var target = Registered(e.ActorID);
-        target?.CastSkillHurt(1, e.HurtValue, attacker, 0, true, true, false, null);
+        if (target == null) return;
+        target.CastSkillHurt(1, e.HurtValue, attacker, 0, true, true, false, null);
+        if (e.HurtValue != null)
+            foreach (var h in e.HurtValue)
+                HurtStatisticsMgr.Instance.Statictis(target, attacker, (uint)HurtStatisticsMgr.StatisticsType.Dota, 1, h.value);
     }
 
     /// <summary>Whether damage numbers show: the hero, its beasts and the monsters it summoned are concerned.</summary>

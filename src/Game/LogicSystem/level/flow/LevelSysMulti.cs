@@ -213,6 +213,7 @@ public interface ILevelSysMulti
             CSSkillHeroPosNotify.Deserialize(received, actorPosNtf);
             var actor = Registered(actorPosNtf.ActorID);
             if (actor?.playerTransSyncComp == null) return;
+            actor.playerTransSyncComp.ClearMovingPath();
             actor.SetPosition(UtilTool.TripleToVector3(actorPosNtf.Pos));
             actor.SetDir(UtilTool.TripleToVector3(actorPosNtf.Dir), true);
         }
@@ -224,6 +225,7 @@ public interface ILevelSysMulti
             CSActorMoveNotify.Deserialize(received, actorMoveNtf);
             var actor = actorMoveNtf.ActorID == null ? null : Registered(Util.ULong(actorMoveNtf.ActorID));
             if (actor?.playerTransSyncComp == null) return;
+            actor.playerTransSyncComp.ClearMovingPath();
             actor.SetPosition(UtilTool.TripleToVector3(actorMoveNtf.Pos));
             actor.SetDir(UtilTool.TripleToVector3(actorMoveNtf.Direct), true);
         }

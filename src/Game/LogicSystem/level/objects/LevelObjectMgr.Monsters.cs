@@ -182,8 +182,8 @@ namespace NS_Level
                 }
                 CreateMontserObjectAsync(roleId, position, rotate, scale, m =>
                 {
-                    if (m == null) return;
-                    Attach(m.m_gameObject, parent);
+                    // a monster that failed to load still answers, so the caller's count of requests settles
+                    if (m != null) Attach(m.m_gameObject, parent);
                     callback?.Invoke(m);
                 }, false, 0, true);
                 return;

@@ -41,7 +41,7 @@ public sealed class MonsterTests : IDisposable
             "MonsterConllisionWithPlayer", "CollisionTriggerComp", "ParticleSystemEffectComp", "ScaleComp", "TargetComp", "ModelEffectCfgComp",
             "ActorAnimComp", "MonsterSpecialTypeCfgComp",
         }), string.Join(" ", m.m_components.Select(c => c is SkillCtrl ? "SkillCtrl" : c.GetType().Name)));
-        Assert.Contains(30101u, m.GetMonsterData()!.GetSkillGroup()!);
+        Assert.Contains(20103u, m.GetMonsterData()!.GetSkillGroup()!);
         // speeds in ten-thousandths of the configured value
         Assert.Equal(0.03f, m.CurSpeed, 4);
         Assert.Equal(0.015f, m.WalkSpeed, 4);

@@ -83,7 +83,22 @@ public sealed class LevelMonsterContainerTests : IDisposable
         var friend = Born(LevelFlowKit.Friend, 73);
         friend.GetActorData()!.m_FactionID = 1;
         wolf.GetActorData()!.m_FactionID = 2;
+        // neutral: the group camps do not decide it
+        var loner = Born(LevelFlowKit.Wolf, 75);
+        // the kit's monsters start without HP, and a monster at 0 takes no more damage
+        foreach (var m in new[] { wolf, crate, friend, loner })
+        {
+            m.GetActorData()!.MaxHp = 100;
+            m.GetActorData()!.Hp = 100;
+        }
+        _k.Hero.GetActorData()!.mGroupCampID = 1;
+        wolf.GetActorData()!.mGroupCampID = 2;
+        crate.GetActorData()!.mGroupCampID = 2;
+        friend.GetActorData()!.mGroupCampID = 1;
         _box.AllMonsterDie();
+        Assert.True(wolf.IsDied);
+        Assert.DoesNotContain(wolf, _box.GetAllAliveMonster());
+        Assert.False(loner.IsDied);
         Assert.False(crate.IsDied);
         Assert.False(friend.IsDied);
         Assert.Contains(crate, _box.GetAllAliveMonster());

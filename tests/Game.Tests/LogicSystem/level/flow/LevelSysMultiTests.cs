@@ -166,4 +166,66 @@ public sealed class LevelSysMultiTests : IDisposable
         Assert.Contains(foe, LevelActorMgr.Instance.GetHurtMonsterLst());
         Assert.True(max > 7);
     }
+
+    [Fact]
+    public void The_meter_takes_every_hurt_of_the_server_pushes_under_its_skill_or_pseudo_skill()
+    {
+        var meter = HurtStatisticsMgr.Instance;
+        meter.ClearAllData();
+        meter.IsActive = true;
+        try
+        {
+            _sys.Enter(Level);
+            var foe = _k.Kit.Make(Wolf, 95);
+            var caster = _k.Kit.Make(Wolf, 96);
+            foe.m_data!.MaxHp = 1000;
+            static List<CSHurt> Hp(long value) => new() { new() { key = 37, value = value } };
+            var cases = new (uint cmd, byte[] body, uint skill, int table, long total)[]
+            {
+                (2145, Bytes(CSSkillEffectNotify.Serialize, new CSSkillEffectNotify { CasterID = 96, SkillID = 30101,
+                    HurtLst = new() { new() { ActorID = 95, iEffectType = 1, HurtValue = Hp(-30), CurHp = 900 } } }), 30101, 0, 30),
+                (3644, Bytes(CSBufferEffectNotify.Serialize, new CSBufferEffectNotify { CasterID = 96,
+                    HurtLst = new() { new() { ActorID = 95, iEffectType = 1, HurtValue = Hp(-20), CurHp = 880 } } }), 3, 0, 20),
+                (2285, Bytes(CSDotaEffectNotify.Serialize, new CSDotaEffectNotify { ActorID = 95, CasterID = 96, HurtValue = Hp(-15) }), 4, 0, 15),
+                (4927, Bytes(CSSkillEffectAttrNotify.Serialize, new CSSkillEffectAttrNotify { CasterID = 96,
+                    HurtLst = new() { new() { ActorID = 95, CurHp = 800, HurtValue = Hp(-5) } } }), 1, 0, 5),
+                (4927, Bytes(CSSkillEffectAttrNotify.Serialize, new CSSkillEffectAttrNotify { CasterID = 96,
+                    HurtLst = new() { new() { ActorID = 95, CurHp = 810, HurtValue = Hp(10) } } }), 2, 1, 10),
+            };
+            uint map = WorldTableHooks.Scene.mSceneId;
+            foreach (var (cmd, body, skill, table, total) in cases)
+            {
+                _chnl.Push(cmd, body);
+                var skills = meter.GetSkillList(map, caster.GetID(), table);
+                Assert.NotNull(skills);
+                Assert.Equal(total, skills!.Single(x => x.ID == skill).Hurt);
+            }
+            // the target's own tables count what it took
+            Assert.Equal(70, meter.GetSkillList(map, foe.GetID(), 2)!.Sum(x => x.Hurt));
+        }
+        finally
+        {
+            meter.IsActive = false;
+            meter.ClearAllData();
+        }
+    }
+
+    [Fact]
+    public void A_position_push_clears_the_path_the_actor_was_walking()
+    {
+        _sys.Enter(Level);
+        var other = _k.Kit.Make(Wolf, 97);
+        other.AddComponent(BaseComponentFactory.New_PlayerTransSyncComp());
+        if (other.moveByNavmeshComp == null) other.AddComponent(BaseComponentFactory.New_MoveByNavmeshComp());
+        var walker = other.moveByNavmeshComp!;
+        walker.Enable(true);
+        Assert.True(walker.MoveTo(new Vector3(20, 0, 0), Vector3.UnitX));
+        Assert.NotEmpty(walker.m_lstPos);
+        _chnl.Push(2250, Bytes(CSSkillHeroPosNotify.Serialize, new CSSkillHeroPosNotify
+        {
+            ActorID = 97, Pos = new Triple { x = 300, y = 0, z = 400 }, Dir = new Triple { x = 0, y = 0, z = 10000 },
+        }));
+        Assert.Empty(walker.m_lstPos);
+        Assert.Equal(new Vector3(3, 0, 4), other.GetPosition());
+    }
 }

@@ -94,4 +94,32 @@ public sealed class LevelSysTests : IDisposable
         Assert.Equal(-1, _sys.GetMapType());
         Assert.False(_sys.IsPkScene());
     }
+
+    [Fact]
+    public void A_cleared_level_keeps_the_nine_most_recently_used_trees()
+    {
+        var cache = NS_AI.BehaviorCacheMgr.Instance;
+        var trees = new Game.Tests.LogicSystem.AISys.FakeTrees();
+        cache.Clear();
+        cache.Source = trees;
+        try
+        {
+            for (int i = 0; i < 12; i++)
+            {
+                trees.Files["t" + i] = """{"root":{"type":"Sequence","children":[]}}""";
+                cache.Load(new Engine.GameObject("tree" + i).AddComponent<Engine.BehaviorTrees.BehaviorTree>(), "t" + i, true);
+            }
+            Assert.Equal(12, cache.Pool.Count);
+            _sys.Enter(Level);
+            _sys.Exit();
+            Assert.Equal(9, cache.Pool.Count);
+            Assert.True(cache.Pool.Contains("t11") && cache.Pool.Contains("t3"));
+            Assert.False(cache.Pool.Contains("t2"));
+        }
+        finally
+        {
+            cache.Clear();
+            cache.Source = new NS_AI.ResourceTreeSource();
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using Xunit;
 using Engine;
+using Game.Tests.LogicSystem.actor.avatar;
 using Game.Tests.LogicSystem.actor.monster;
 using NS_Actor;
 using NS_Beast;
@@ -88,6 +89,49 @@ public sealed class LevelObjectMgrTests : IDisposable
         Assert.Single(got);
         Assert.NotNull(got[0]);
         Assert.Same(got[0], LevelActorMgr.Instance.GetActor(got[0]!.GetID()));
+    }
+
+    [Theory]
+    [InlineData(MonsterKit.Sample, true)]
+    [InlineData(MonsterKit.Missing, false)]
+    public void The_level_async_creation_calls_back_once_placed_under_the_parent_or_with_none(int role, bool loads)
+    {
+        var parent = new GameObject("wave");
+        var got = new List<IMonster?>();
+        Mgr.CreateMonsterAsync(role, new Vector3(1, 0, 1), Vector3.Zero, Vector3.One, parent, got.Add);
+        Finish();
+        var m = Assert.Single(got);
+        Assert.Equal(loads, m != null);
+        if (m != null) Assert.Same(parent.transform, m.m_transform!.parent);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0f, 1f, true)]
+    [InlineData(9, 0, 3f, 1f, true)]
+    [InlineData(14, 0, 3f, 1f, true)]
+    [InlineData(7, 0, 0f, 1f, false)]
+    [InlineData(1, 150, 0f, 1.5f, true)]
+    public void A_monster_stands_on_the_mesh_unless_its_type_floats_takes_its_amplify_and_type_7_has_no_birth(int type, int amplify, float y, float size, bool born)
+    {
+        var monsters = Tools.SampleTables.SampleRows.Tables.First(x => x.Name == "dataconfig_monsterproperty");
+        AvatarKit.Load(new Tools.SampleTables.SampleTable(monsters.Name, monsters.About, monsters.Rows.Concat(new[]
+        {
+            new[] { "id=200040", "name=placed", $"type={type}", "resID=2002", "fightAttrID=200002", $"PrefabAmplify={amplify}" },
+        }).ToArray()));
+        NavMesh.AddNavMeshData(Game.Tests.LogicSystem.move.MOCTriggerTests.Floor());
+        try
+        {
+            _kit.Actors.RecordSkills();
+            var m = Mgr.CreateMontserObject(200040, new Vector3(1, 3, 2), Vector3.Zero, Vector3.One, true, 0, true)!;
+            Finish();
+            Assert.Equal(y, m.GetPosition().Y, 3);
+            Assert.Equal(Vector3.One * size, m.m_transform!.localScale);
+            Assert.Equal(born, _kit.Actors.Asked.Any(a => a.StartsWith($"SkillCtrl CastSkill {NS_Monster.Monster.eBornSkill} ", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            NavMesh.RemoveAllNavMeshData();
+        }
     }
 
     [Fact]
