@@ -9,29 +9,29 @@ using Xunit;
 
 namespace Game.Tests.LogicSystem.battle;
 
+/// <summary>The level's pools make each monster through the kit's factory, its model at once.</summary>
+public sealed class FactoryPools(MonsterKit kit, Func<ulong> id) : ILevelObjectPools
+{
+    public IMonster? PopMonster(int roleId)
+    {
+        var m = (Monster)kit.Factory.CreateActorByType(3, id(), roleId, null, null, true, null, -1)!;
+        while (kit.Res.Pending.Count > 0) kit.Res.Complete();
+        kit.Made.Add(m);
+        return m;
+    }
+    public void PushMonster(IMonster monster) { }
+    public void CleanMonsterPool() { }
+    public void PreCreateMonsters(Dictionary<int, int> monsters, bool isSrvControl, Callback<string>? callback, float multiple) { }
+    public NS_Beast.IBeast? PopBeast(int roleId, IActor? owner) => null;
+    public void PushBeast(NS_Beast.IBeast beast, IActor? owner) { }
+    public void CleanBeastPool(bool force) { }
+}
+
 /// <summary>Summons made by the factory as the level makes them: 200030 follows its master (at most two), 200031 does not.</summary>
 public sealed class SummonMonsterTests : IDisposable
 {
     readonly MonsterKit _kit = new();
     ulong _next = 100;
-
-    /// <summary>The level's pools make each monster through the kit's factory, its model at once.</summary>
-    sealed class FactoryPools(MonsterKit kit, Func<ulong> id) : ILevelObjectPools
-    {
-        public IMonster? PopMonster(int roleId)
-        {
-            var m = (Monster)kit.Factory.CreateActorByType(3, id(), roleId, null, null, true, null, -1)!;
-            while (kit.Res.Pending.Count > 0) kit.Res.Complete();
-            kit.Made.Add(m);
-            return m;
-        }
-        public void PushMonster(IMonster monster) { }
-        public void CleanMonsterPool() { }
-        public void PreCreateMonsters(Dictionary<int, int> monsters, bool isSrvControl, Callback<string>? callback, float multiple) { }
-        public NS_Beast.IBeast? PopBeast(int roleId, IActor? owner) => null;
-        public void PushBeast(NS_Beast.IBeast beast, IActor? owner) { }
-        public void CleanBeastPool(bool force) { }
-    }
 
     /// <summary>Pools that have nothing and a level without a factory: no monster is made.</summary>
     sealed class ParkingNothing : ILevelObjectPools
