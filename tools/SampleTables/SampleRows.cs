@@ -126,13 +126,13 @@ public static class SampleRows
             R("nBuffID=20204", "Name=浮空", "Desc=样例：被吹上半空。", "buffRate=10000", "nLastTime=3000", "mutexID=204", "nBuffLogicID=181",
               "paramList=[{0,500,0},{0,500,0},{0,1000,0},{0,300,0},{0,360,0}]"),
             R("nBuffID=20205", "Name=眩晕", "Desc=样例：无法行动。", "buffRate=10000", "nLastTime=2000", "mutexID=205", "nBuffLogicID=111"),
-            // a hurt trigger pair: the hero heals as much as its outer attack (up to a fifth of its maximum HP in all) and reddens the enemies within 3 m
-            R("nBuffID=20206", "Name=回春反击", "Desc=样例：受击时回复生命，并使身边的敌人泛红。", "buffRate=10000", "nLastTime=60000", "mutexID=206",
+            // a hurt trigger pair: the hero heals as much as its outer attack (up to a fifth of its maximum HP in all) and grows the enemies within 3 m to 150 %
+            R("nBuffID=20206", "Name=回春反击", "Desc=样例：受击时回复生命，并使身边的敌人变大。", "buffRate=10000", "nLastTime=60000", "mutexID=206",
               "buffTriggerID=[20206,20207]")),
         new("dataconfig_bufftriggercfg", "Buff triggers by id and level: the sample hurt triggers of buff 20206. Times in ms, chances in 1/10000, distances in cm.",
             R("ID=20206", "lv=1", "triggerCondition=10", "probability=10000", "cdTime=1000", "triggerLogicID=230", "logicParams1=[2000]",
               "logicParams2=[258]", "logicParams3=[10000]", "triggerTarget=[1]"),
-            R("ID=20207", "lv=1", "triggerCondition=10", "probability=10000", "cdTime=1000", "triggerLogicID=210", "logicParams2=[20202]",
+            R("ID=20207", "lv=1", "triggerCondition=10", "probability=10000", "cdTime=1000", "triggerLogicID=210", "logicParams2=[20203]",
               "triggerTarget=[7]", "targetParams1=[300]", "targetParams2=[1]", "targetParams3=[-1]", "targetParams4=[-1]")),
         new("dataconfig_rolebaseattr", "The swordsman's base attributes at levels 1 and 2 (weapon type 1).",
             R("level=1", "Weapon=1", "strength=10", "Endurance=10", "Quality=10", "Dexterity=10", "Shenfa=10", "Hp=1000", "HpSpeed=10",

@@ -65,7 +65,7 @@ public sealed class TriggerScene : IDisposable
 
         LevelObjectMgr.Pools = new FactoryPools(Kit, () => _next++);
         SummonMonsterMgr.Instance.ResetData();
-        Summon = SummonMonsterMgr.Instance.CreateSummonActor(Left, 200003, new System.Numerics.Vector3(-2.6f, 0, 2.5f), System.Numerics.Vector3.Zero);
+        Summon = SummonMonsterMgr.Instance.CreateSummonActor(Left, 200003, new System.Numerics.Vector3(-3.6f, 0, 3.5f), System.Numerics.Vector3.Zero);
         Hero.BuffCtrl!.AddClientBuffInfo(20206, Hero, 1, 1);
     }
 
@@ -107,16 +107,16 @@ public sealed class TriggerScene : IDisposable
 public sealed class SampleHeroTriggerTests
 {
     [Fact]
-    public void A_hit_on_the_sample_hero_heals_it_by_key_and_reddens_the_enemies_in_its_circle_and_a_summon_dies_with_its_master()
+    public void A_hit_on_the_sample_hero_heals_it_by_key_and_grows_the_enemies_in_its_circle_and_a_summon_dies_with_its_master()
     {
         using var s = new TriggerScene();
         Assert.NotNull(s.Summon);
         s.Hit();
         // 600 - 120, then its outer attack of 100 back
         Assert.Equal(580, s.Hero.GetActorData()!.Hp);
-        Assert.True(s.Left.BuffCtrl!.IsHadBuff(20202));
-        Assert.True(s.Right.BuffCtrl!.IsHadBuff(20202));
-        Assert.False(s.Far.BuffCtrl!.IsHadBuff(20202));
+        Assert.True(s.Left.BuffCtrl!.IsHadBuff(20203));
+        Assert.True(s.Right.BuffCtrl!.IsHadBuff(20203));
+        Assert.False(s.Far.BuffCtrl!.IsHadBuff(20203));
         // within the cooldown a second hit neither heals nor buffs
         s.Hit();
         Assert.Equal(460, s.Hero.GetActorData()!.Hp);
@@ -132,5 +132,57 @@ public sealed class SampleHeroTriggerTests
         s.Left.ForceDeath(false, 0, 0, false, 0);
         Assert.True(s.Summon.IsDied);
         Assert.False(s.Right.IsDied);
+    }
+}
+
+/// <summary>On screen: the hero's hurt trigger grows the two sample monsters in its circle, not the one outside it.</summary>
+public sealed class SampleHeroTriggerWindowTests
+{
+    static bool IsGreen(Color32 c) => c.g > 90 && c.g > c.r + 30 && c.g > c.b + 30;
+
+    [Fact]
+    public void The_window_shows_the_two_monsters_in_the_circle_grown_and_the_far_one_as_it_was()
+    {
+        var why = Fixtures.VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        using var s = new TriggerScene(new RaylibBackend());
+        var e = s.Kit.Engine;
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
+        cam.transform.position = new Vector3(1.4f, 2.6f, -6.5f);
+        cam.transform.LookAt(new Vector3(1.4f, 0.9f, 1f));
+        var light = new GameObject("sun").AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.transform.LookAt(new Vector3(0.3f, -1f, 0.6f));
+        Color32[] Shot(string name)
+        {
+            Texture2D? tex = null;
+            ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
+            e.Step();
+            Assert.NotNull(tex);
+            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "trigger-scene-" + name + ".png"), tex!.EncodeToPNG());
+            return tex.GetPixels32();
+        }
+        e.Step(3);
+        var before = Shot("0-before");
+        s.Hit();
+        s.Run(0.6f);
+        var after = Shot("1-after");
+
+        int w = Screen.width, h = Screen.height;
+        // the highest green row in a band around the monster's screen column (rows count up from the bottom)
+        int Top(Color32[] px, IActor a)
+        {
+            var p = cam.WorldToScreenPoint(a.GetPosition() + new Vector3(0, 0.9f, 0));
+            int x0 = Math.Max(0, (int)p.X - w / 20), x1 = Math.Min(w, (int)p.X + w / 20), top = -1;
+            for (int y = 0; y < h; y++)
+                for (int x = x0; x < x1; x++)
+                    if (IsGreen(px[y * w + x])) top = Math.Max(top, y);
+            return top;
+        }
+        foreach (var m in new IActor[] { s.Left, s.Right })
+            Assert.True(Top(after, m) > Top(before, m) + 10, $"monster {m.GetID()} top from row {Top(before, m)} to {Top(after, m)}");
+        Assert.True(Math.Abs(Top(after, s.Far) - Top(before, s.Far)) <= 2, $"the far monster's top from row {Top(before, s.Far)} to {Top(after, s.Far)}");
     }
 }
