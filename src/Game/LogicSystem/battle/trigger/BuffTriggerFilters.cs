@@ -151,7 +151,6 @@ namespace NS_SkillSys
 
         static readonly List<IActor> s_playerList = new(), s_monsterList = new();
         static readonly Dictionary<ulong, float> s_disDic = new();
-        static readonly Comparison<IActor> s_farthestFirst = FarthestFirst;
 
         public override void Init_Impl()
         {
@@ -227,10 +226,28 @@ namespace NS_SkillSys
             ? CampRelation.Instance.IsNeutral(reference, actor)
             : CampRelation.Instance.IsTarget(m_relationType switch { 1 => 1u, 3 => 2u, _ => 0u }, reference, actor);
 
-        // farthest first; equal distances keep their registry order
+        static IActor[] s_sortBuffer = new IActor[64];
+
+        // farthest first; equal distances keep their registry order (a merge sort into one reused buffer)
         static void SortTarget(List<IActor> list)
         {
-            if (list.Count > 1) MathCalc.MergeInsertionSort(list, 0, list.Count - 1, s_farthestFirst);
+            int n = list.Count;
+            if (n < 2) return;
+            if (s_sortBuffer.Length < n) s_sortBuffer = new IActor[Math.Max(n, s_sortBuffer.Length * 2)];
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+            var buf = s_sortBuffer.AsSpan(0, n);
+            for (int width = 1; width < n; width *= 2)
+            {
+                for (int lo = 0; lo < n; lo += 2 * width)
+                {
+                    int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n), i = lo, j = mid, k = lo;
+                    while (i < mid && j < hi) buf[k++] = FarthestFirst(span[i], span[j]) <= 0 ? span[i++] : span[j++];
+                    while (i < mid) buf[k++] = span[i++];
+                    while (j < hi) buf[k++] = span[j++];
+                }
+                buf.CopyTo(span);
+            }
+            buf.Clear();
         }
 
         static int FarthestFirst(IActor a, IActor b) => s_disDic.GetValueOrDefault(b.GetID()).CompareTo(s_disDic.GetValueOrDefault(a.GetID()));
