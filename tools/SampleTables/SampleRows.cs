@@ -130,7 +130,15 @@ public static class SampleRows
             R("nBuffID=20203", "Name=巨化", "Desc=样例：体型变为一倍半。", "buffRate=10000", "nLastTime=10000", "mutexID=203", "modelScale=150", "modelScaleTime=20"),
             R("nBuffID=20204", "Name=浮空", "Desc=样例：被吹上半空。", "buffRate=10000", "nLastTime=3000", "mutexID=204", "nBuffLogicID=181",
               "paramList=[{0,500,0},{0,500,0},{0,1000,0},{0,300,0},{0,360,0}]"),
-            R("nBuffID=20205", "Name=眩晕", "Desc=样例：无法行动。", "buffRate=10000", "nLastTime=2000", "mutexID=205", "nBuffLogicID=111")),
+            R("nBuffID=20205", "Name=眩晕", "Desc=样例：无法行动。", "buffRate=10000", "nLastTime=2000", "mutexID=205", "nBuffLogicID=111"),
+            // a hurt trigger pair: the hero heals as much as its outer attack (up to a fifth of its maximum HP in all) and grows the enemies within 3 m to 150 %
+            R("nBuffID=20206", "Name=回春反击", "Desc=样例：受击时回复生命，并使身边的敌人变大。", "buffRate=10000", "nLastTime=60000", "mutexID=206",
+              "buffTriggerID=[20206,20207]")),
+        new("dataconfig_bufftriggercfg", "Buff triggers by id and level: the sample hurt triggers of buff 20206. Times in ms, chances in 1/10000, distances in cm.",
+            R("ID=20206", "lv=1", "triggerCondition=10", "probability=10000", "cdTime=1000", "triggerLogicID=230", "logicParams1=[2000]",
+              "logicParams2=[258]", "logicParams3=[10000]", "triggerTarget=[1]"),
+            R("ID=20207", "lv=1", "triggerCondition=10", "probability=10000", "cdTime=1000", "triggerLogicID=210", "logicParams2=[20203]",
+              "triggerTarget=[7]", "targetParams1=[300]", "targetParams2=[1]", "targetParams3=[-1]", "targetParams4=[-1]")),
         new("dataconfig_rolebaseattr", "The swordsman's base attributes at levels 1 and 2 (weapon type 1).",
             R("level=1", "Weapon=1", "strength=10", "Endurance=10", "Quality=10", "Dexterity=10", "Shenfa=10", "Hp=1000", "HpSpeed=10",
               "OutAttack=100", "OutDefence=50", "CritRate=500", "HitRate=9000", "Dodge=500", "Fighting=100"),
@@ -217,6 +225,9 @@ public static class SampleRows
             R("id=200002", "name=样例怪物", "type=1", "IsCanBattle=true", "desc=Sample monster of content/actors: the sample figure in green, not game art",
               "resID=2002", "speed=300", "walkSpeed=150", "AI=monster_chase", "skilllist=[20103]", "radius=40", "fightAttrID=200002",
               "BatiValue=100", "BaitiRecoverInterval=2500"),
+            // a summon of the sample monster: at most two per master, and they die with it (destroyCondition bit 3)
+            R("id=200003", "name=样例随从", "type=1", "desc=Sample summon: the sample figure again, following its master", "resID=2002",
+              "speed=300", "radius=40", "fightAttrID=200002", "summonMaxNum=2", "destroyCondition=8"),
             // the sample level's door, a scene block (type 5) outside the monster ids: a red slab written by hand
             R("id=300001", "name=样例门", "type=5", "desc=Sample door of content/prefabs: a red slab, not game art", "resID=4001"),
             // divine beasts have monster rows too: the sample beast (the figure in purple) and the fallback beast shown

@@ -22,19 +22,6 @@ namespace NS_SkillSys
         public static void Clear() => Journal.Clear();
     }
 
-    /// <summary>Stand-in of the summon manager: records the request and summons nothing.</summary>
-    public static class SummonMonsterMgr
-    {
-        public static IActor? CreateSummonActor(IActor master, uint monsterID, Vector3 position, Vector3 direction)
-        {
-            SkillStandIns.Asked("SummonMonsterMgr", FormattableString.Invariant($"CreateSummonActor {monsterID} ({position.X:0.##},{position.Y:0.##},{position.Z:0.##}) ({direction.X:0.##},{direction.Y:0.##},{direction.Z:0.##})"));
-            return null;
-        }
-
-        /// <summary>Forgets the summoned monsters of the last level.</summary>
-        public static void ResetData() => SkillStandIns.Asked("SummonMonsterMgr", "ResetData");
-    }
-
     /// <summary>Stand-in of the scenario state: no scenario plays.</summary>
     public static class ScenarioUtil
     {

@@ -5,21 +5,6 @@ using NS_Battle;
 
 namespace NS_SkillSys
 {
-    /// <summary>One trigger logic of a buff, as the buff runs it (the trigger subsystem makes them).</summary>
-    public interface IBuffTriggerLogic
-    {
-        void Update(float time);
-        void SendMessage(uint id, StateVar? param, List<ulong>? ids);
-        void UnInit();
-    }
-
-    /// <summary>Where a buff reaches its trigger logics, made by the trigger subsystem once it is built.</summary>
-    public static class BuffTriggerHooks
-    {
-        /// <summary>Makes the trigger logic of an id for the buff at a level; none while the triggers are not built.</summary>
-        public static Func<BuffSkillProperty, uint, int, IBuffTriggerLogic?>? Create;
-    }
-
     /// <summary>
     /// The runtime object of one buff on one actor: a timed atom whose window is the buff's duration. It owns the
     /// duration, the layers, the damage over time, the effects and scale it shows, and its trigger logics; the buff
@@ -50,7 +35,7 @@ namespace NS_SkillSys
         readonly List<bool> m_childShown = new();
         readonly List<Transform> m_children = new();
         readonly Dictionary<uint, double> m_dictBuffVal = new();
-        readonly List<IBuffTriggerLogic> m_lstTriggerLogic = new();
+        readonly List<BuffTriggerLogic> m_lstTriggerLogic = new();
         bool m_shouldDelSelf;
         bool m_effectPlayed;
         readonly Action<Transform> m_onEffectCreate;
@@ -64,6 +49,7 @@ namespace NS_SkillSys
         public uint BuffID => BuffCfg.Invalid() ? 0 : BuffCfg.nBuffID;
         public uint GetPri => BuffRules.Priority(BuffCfg);
         public IReadOnlyDictionary<uint, double> BuffValues => m_dictBuffVal;
+        public IReadOnlyList<BuffTriggerLogic> TriggerLogics => m_lstTriggerLogic;
 
         static float Now => Time.time;
 
@@ -489,11 +475,10 @@ namespace NS_SkillSys
 
         void InitTriggerLogic(int level)
         {
-            var create = BuffTriggerHooks.Create;
-            if (create == null || BuffCfg.Invalid()) return;
+            if (BuffCfg.Invalid()) return;
             var ids = BuffCfg.buffTriggerID;
-            for (int i = 0; i < ids.Count; i++)
-                if (create(this, ids[i], level) is { } logic) m_lstTriggerLogic.Add(logic);
+            for (int i = 0; i < ids.Count; i++) m_lstTriggerLogic.Add(BuffTriggerLogic.Create(ids[i], level, ActorOwner, this));
+            for (int i = 0; i < m_lstTriggerLogic.Count; i++) m_lstTriggerLogic[i].Init();
         }
 
         void UpdateTrggerLogic(float time)

@@ -46,6 +46,10 @@ namespace NS_Actor
     public class NewBuffManager : BaseComponent
     {
         public const uint eMsgDeath = 2002, eMsgBeforeDeath = 2003, eMsgIdle = 2201, eMsgBuffAdd = 2207, eMsgBuffRemove = 2208;
+        // the battle events the buffs' triggers listen to
+        public const uint eOwnerHurtEvent = 2202, eDoSkillEvent = 2203, eCastSkillBeforeCalcEvent = 2204, eCastSkillLaterCalcEvent = 2205,
+            eChangeHPEvent = 2206, eCritEvent = 2209, eBeCritEvent = 2210, eKillEvent = 2211, eMoveEvent = 2212, eDoSkillCurNumber = 2213,
+            eSkillHitEvent = 2214, eSkillStrikeEvent = 2215, eDoHurtEvent = 2216, eBuffLayerChange = 2217;
         public const uint ChangeBodyAtom = (uint)eSkillPro.eSkillPro_ChangeBody, TauntAtom = (uint)eSkillPro.eSkillPro_BuffBeTaunted;
         const uint AlwaysReportMonster = 260104;
 

@@ -81,7 +81,7 @@ namespace NS_Level
         public void Enter(uint levelId)
         {
             ReleaseLogger.Log("Level", 3, "Admin", "LevelSys.Enter " + levelId);
-            SummonMonsterMgr.ResetData();
+            SummonMonsterMgr.Instance.ResetData();
             RemoveAllPlayer();
             m_isActive = true;
             // the two controllers never run together

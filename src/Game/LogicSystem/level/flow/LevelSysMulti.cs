@@ -100,7 +100,7 @@ public interface ILevelSysMulti
 
         public void Enter(uint levelId)
         {
-            SummonMonsterMgr.ResetData();
+            SummonMonsterMgr.Instance.ResetData();
             m_isActive = true;
             if (GameKernel.GetLevelSys() is LevelSys single) single.m_isActive = false;
             m_uiLevelID = levelId;

@@ -260,7 +260,7 @@ namespace NS_SkillSys
                 if (row.Invalid()) continue;
                 if (!MonsterRules.SummonApplies(row, Rng.Range(0, 100))) continue;
                 var pos = new Vector3(targetPos.X, targetPos.Y + m_npcOffsetHight, targetPos.Z);
-                var made = SummonMonsterMgr.CreateSummonActor(owner, id, pos, dir);
+                var made = SummonMonsterMgr.Instance.CreateSummonActor(owner, id, pos, dir);
                 if (made is IMonster monster && made.gameObject != null)
                 {
                     monster.SetSummonSkillID(OwnerSkillID);

@@ -1,5 +1,7 @@
 using dataconfig;
 using Game.Tests.dataconfig;
+using Game.Tests.LogicSystem.attribute;
+using Game.Tests.LogicSystem.level.objects;
 using NS_DataCenter;
 using NS_SkillSys;
 using Xunit;
@@ -131,9 +133,23 @@ public sealed class AttackBaseTests
         scd.AddProperty(a);
         info.SetSkillData(ResBinData.Instance.GetSkillXlsData(8), scd, owner, null, new List<int> { 1 });
         Assert.Equal(new uint[] { 200001, 200002 }, a.GetSummonMonsterIDList());
-        Assert.True(a.SummonMonster(new System.Numerics.Vector3(3, 1, 4)));
-        // the second row's rate (200) never summons; the first turns the facing by 90 degrees
-        Assert.Equal(new[] { "SummonMonsterMgr CreateSummonActor 200001 (3,1.5,4) (1,0,0)" }, SkillStandIns.Journal);
+        var pools = new ParkingPools();
+        NS_Level.LevelObjectMgr.Pools = pools;
+        try
+        {
+            var summon = new HitMonster();
+            summon.SetObject(50, new Engine.GameObject("summon"), 200001, new NS_Actor.ActorData());
+            pools.PushMonster(summon);
+            Assert.True(a.SummonMonster(new System.Numerics.Vector3(3, 1, 4)));
+            // the first row's monster stands at the target as the owner's summon; the second row's rate (200) never summons
+            Assert.Equal(owner.GetID(), summon.Master);
+            Assert.Equal((3f, 4f), (summon.GetPosition().X, summon.GetPosition().Z));
+            Assert.Same(summon, LevelActorMgr.Instance.GetActor(summon.GetID()));
+        }
+        finally
+        {
+            NS_Level.LevelObjectMgr.Pools = new NS_Level.PreloadPools();
+        }
 
         a.PropertyOrder = 0;
         Assert.Empty(a.GetSummonMonsterIDList());
