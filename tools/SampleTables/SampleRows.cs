@@ -76,9 +76,9 @@ public static class SampleRows
             R("nSkillID=10104", "szSkillFileName=skill_10104", "nActionTime=1000", "priority=2", "uType=2", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
               "szSkillName=连锁闪电", "skillDesc=闪电在周围的敌人之间跳跃。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
             // the missiles page (content/lua/sample/missiles.lua): a glowing orb thrown at the foe, and one that splits to the next foe
-            R("nSkillID=10105", "szSkillFileName=skill_10105", "nActionTime=1000", "priority=2", "uType=2", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
+            R("nSkillID=10105", "szSkillFileName=skill_10105", "nActionTime=1000", "priority=2", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
               "szSkillName=光球", "skillDesc=向敌人掷出一颗光球。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
-            R("nSkillID=10106", "szSkillFileName=skill_10106", "nActionTime=1000", "priority=2", "uType=2", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
+            R("nSkillID=10106", "szSkillFileName=skill_10106", "nActionTime=1000", "priority=2", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
               "szSkillName=分裂光球", "skillDesc=光球命中后分裂，飞向附近的敌人。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
             // the buttons page's hero (content/lua/sample/buttons.lua): two more normal attacks after 10101, button 1's
             // chain 10123 then 10124, button 2's three charges (10125) and the dodge on button 5 (10126)

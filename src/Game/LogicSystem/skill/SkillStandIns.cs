@@ -44,14 +44,6 @@ namespace NS_SkillSys
 
 namespace NS_SkillSys
 {
-    /// <summary>Seam of the skill asset preloader, built later: nothing to load yet.</summary>
-    public static class SkillPreLoad
-    {
-        public static void Initialize() { }
-        public static void UnInitialize() { }
-        public static void Update() { }
-    }
-
     /// <summary>Stand-in of the level's leaf-object loader.</summary>
     public static class LeafObjLoader
     {
