@@ -151,6 +151,40 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "hitmoves")
     b.Cleanup();
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc missiles   (1,000 live missiles, the preloader's missile frame, 200 far effect-heavy skills)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "missiles")
+{
+    static void Run(IEnumerable<(string name, Func<object> step, int n)> steps)
+    {
+        foreach (var (name, step, n) in steps)
+        {
+            for (int i = 0; i < n / 10; i++) step();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < n; i++) step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            watch.Stop();
+            // each step's answer is boxed (24 B) for the table: that box is the harness's, not the step's
+            Console.WriteLine($"{name}: {watch.Elapsed.TotalMilliseconds * 1000 / n:0.##} us, {bytes / (double)n - 24:0.##} bytes each (answer {step()})");
+        }
+    }
+    var m = new Bench.skill.MissileFlightBench();
+    m.Setup();
+    Run(new (string, Func<object>, int)[]
+    {
+        ("1,000 missiles with visuals: a manager frame", () => m.Shown(), 300), ("1,000 missiles without visuals: a manager frame", () => m.Bare(), 300),
+        ("1,000 plain positions stepped", () => m.Plain(), 300), ("preloader frame of 200 missile names", () => m.PreloadFrame(), 2000),
+    });
+    m.Cleanup();
+    var far = new Bench.skill.FarEffectAtomsBench();
+    far.Setup();
+    Run(new (string, Func<object>, int)[]
+    {
+        ("200 far skills x 12 presentation atoms: a frame", () => far.FarFrame(), 2000), ("200 near skills x 12 untargetable atoms: a frame", () => far.NearFrame(), 2000),
+    });
+    far.Cleanup();
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc fightcamera   (a world camera frame with a lock, two stepped changes and a shake, beside a standing one)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "fightcamera")
 {

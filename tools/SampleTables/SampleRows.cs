@@ -76,9 +76,9 @@ public static class SampleRows
             R("nSkillID=10104", "szSkillFileName=skill_10104", "nActionTime=1000", "priority=2", "uType=2", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
               "szSkillName=连锁闪电", "skillDesc=闪电在周围的敌人之间跳跃。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
             // the missiles page (content/lua/sample/missiles.lua): a glowing orb thrown at the foe, and one that splits to the next foe
-            R("nSkillID=10105", "szSkillFileName=skill_10105", "nActionTime=1000", "priority=2", "uType=2", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
+            R("nSkillID=10105", "szSkillFileName=skill_10105", "nActionTime=1000", "priority=2", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
               "szSkillName=光球", "skillDesc=向敌人掷出一颗光球。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
-            R("nSkillID=10106", "szSkillFileName=skill_10106", "nActionTime=1000", "priority=2", "uType=2", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
+            R("nSkillID=10106", "szSkillFileName=skill_10106", "nActionTime=1000", "priority=2", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
               "szSkillName=分裂光球", "skillDesc=光球命中后分裂，飞向附近的敌人。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
             // a dash 3 m ahead in 0.2 s, and a rush whose contacts strike the foes touched (content/skills)
             R("nSkillID=10107", "szSkillFileName=skill_10107", "nActionTime=600", "priority=2", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=0", "uCDTime=0",
@@ -288,8 +288,8 @@ public static class SampleRows
               "effectTime=600", "delayedStartTime=0", "shakeRange=[20,30]", "shake=4")),
         new("dataconfig_qualitysetting", "Quality levels 1 to 3 and the hardware levels each serves.",
             R("quality=1", "DeviceGradeLevel=[1]", "shadow=0", "audio_num=8", "effect_num=10", "effect_level=1", "showModelNum=10", "showModelMax=20", "AsyncCount=2"),
-            R("quality=2", "DeviceGradeLevel=[2]", "shadow=1", "audio_num=16", "effect_num=20", "effect_level=2", "showModelNum=20", "showModelMax=30", "AsyncCount=4"),
-            R("quality=3", "DeviceGradeLevel=[3]", "shadow=2", "audio_num=24", "effect_num=40", "effect_level=3", "showModelNum=30", "showModelMax=50", "AsyncCount=8")),
+            R("quality=2", "DeviceGradeLevel=[2]", "shadow=1", "audio_num=16", "effect_num=20", "effect_level=2", "showModelNum=20", "showModelMax=30", "AsyncCount=4", "RadialBlur=1"),
+            R("quality=3", "DeviceGradeLevel=[3]", "shadow=2", "audio_num=24", "effect_num=40", "effect_level=3", "showModelNum=30", "showModelMax=50", "AsyncCount=8", "RadialBlur=1")),
         new("dataconfig_defaultquality", "The default quality of each hardware level and its allowed range.",
             R("Level=1", "quality=1", "quality_min=1", "quality_max=2"),
             R("Level=2", "quality=2", "quality_min=1", "quality_max=3"),

@@ -23,7 +23,8 @@ public class FarEffectAtomsBench
         eSkillPro.eSkillPro_EffectIdEffect, eSkillPro.eSkillPro_PauseFrame, eSkillPro.eSkillPro_DrawRing, eSkillPro.eSkillPro_HideModel,
     };
 
-    sealed class BenchActor : IActor
+    /// <summary>A bare actor with its data and components (the skill benchmarks' owners).</summary>
+    internal sealed class BenchActor : IActor
     {
         readonly ActorData _data = new();
         public override ActorData? GetActorData() => _data;

@@ -93,7 +93,7 @@ internal sealed class NoDataCenterHooks : IDataCenterHooks
     {
         if (component is NS_Actor.AttrCalcCtrl calc) calc.Uninitialize();
     }
-    public void UnInitializeSkillPreLoad() { }
+    public void UnInitializeSkillPreLoad() => NS_SkillSys.SkillPreLoad.Instance.UnInitialize();
     public void UnInitializeSkillData() { }
     public NS_Player.IPlayer? CreateHeroActor(ulong gid, int configId, NS_Player.IPlayerData data)
         => Framework.GameKernel.GetActorFactory()?.CreateActorByType((int)ActorFactory.ActorType.TYPE_HERO, gid, configId, data, null, true, null, -1) as NS_Player.IPlayer;

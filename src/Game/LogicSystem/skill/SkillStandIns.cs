@@ -28,15 +28,3 @@ namespace NS_SkillSys
         public static int GetScenarioState() => 0;
     }
 }
-
-namespace NS_SkillSys
-{
-    /// <summary>Seam of the skill asset preloader, built later: nothing to load yet.</summary>
-    public static class SkillPreLoad
-    {
-        public static void Initialize() { }
-        public static void UnInitialize() { }
-        public static void Update() { }
-    }
-
-}

@@ -45,6 +45,9 @@ namespace Zorv.ResourceSys
 
         // ---- life cycle ---------------------------------------------------------------------------------
 
+        /// <summary>Whether the service was made (asking does not make it).</summary>
+        public static bool Exists => _inst;
+
         /// <summary>The service, made on first use; nothing after the quit mark (unless the level designer runs).</summary>
         public static ResourceManager? Instance
         {

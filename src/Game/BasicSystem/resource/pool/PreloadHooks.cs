@@ -41,7 +41,7 @@ namespace Zorv
 
     /// <summary>
     /// The preload host before the scene manager wraps it: the monster preloader makes the monsters; no scene is
-    /// loaded, no task scene, and no skills are preloaded until the skill preloader exists.
+    /// loaded, no task scene; the skill preloader walks the monsters' skills.
     /// </summary>
     internal sealed class NoScenePreloadHost : IScenePreloadHost
     {
@@ -55,11 +55,8 @@ namespace Zorv
         public void PreCreateSingleObject(int actorId) => MonsterPreload.Instance.PreCreateSingleObject(actorId);
 
         public void PreLoadSkill(Dictionary<int, int> dictMonster, bool isSrvControl)
-        {
-        }
+            => NS_SkillSys.SkillPreLoad.Instance.PreLoadSkill(dictMonster, isSrvControl);
 
-        public void PreLoadSingleSkill(int monsterID)
-        {
-        }
+        public void PreLoadSingleSkill(int monsterID) => NS_SkillSys.SkillPreLoad.Instance.PreLoadSingleSkill(monsterID);
     }
 }

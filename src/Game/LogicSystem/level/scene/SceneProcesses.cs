@@ -282,7 +282,7 @@ public static class SceneLoadHooks
     internal static void Reset() => Current = new LoggingSceneLoadNeighbours();
 }
 
-/// <summary>The level objects read the level data and make the fragile-cargo pool; the preloaders not built yet are logged once; the banks go through the audio service.</summary>
+/// <summary>The level objects read the level data and make the fragile-cargo pool; the skill preloader walks the hero's skills; the preloaders not built yet are logged once; the banks go through the audio service.</summary>
 internal sealed class LoggingSceneLoadNeighbours : ISceneLoadNeighbours
 {
     readonly HashSet<string> _said = new();
@@ -295,6 +295,6 @@ internal sealed class LoggingSceneLoadNeighbours : ISceneLoadNeighbours
     public void InitMonsterPreloadInfo(uint levelId) => Said("MonsterPreload.InitProloadObjectInfo");
     public void InitLevelObjects(uint sceneId) => NS_Level.LevelObjectMgr.Instance.Initialize(sceneId);
     public void InitFragileCargo() => NS_Level.LevelObjectMgr.Instance.InitFragileCargo();
-    public void PreLoadHeroSkill() => Said("SkillPreLoad.PreLoadHeroSkill");
+    public void PreLoadHeroSkill() => NS_SkillSys.SkillPreLoad.Instance.PreLoadHeroSkill();
     public void UnloadBanks() => AudioSysNew.Instance?.UnloadBanks();
 }

@@ -105,6 +105,7 @@ namespace NS_SkillSys
             d.EffectLastTime = EffectLastTime;
             d.EffectHangPoint = EffectHangPoint;
             d.EffectNotFollow = EffectNotFollow;
+            d.EffectCameraOffset = EffectCameraOffset;
             d.DeathEffectProbability = DeathEffectProbability;
             d.DeathEffectType = DeathEffectType;
             d.DeathHitDurationTime = DeathHitDurationTime;

@@ -42,6 +42,7 @@ namespace NS_SkillSys
         public float m_shockLastTime;
 
         public readonly MissileBaseDataStruct m_missileDataStruct = new();
+        readonly ShockScreenProperty m_shockScreenPro = new();
         public readonly List<IActor> randomTagetList = new(RandomKept);
         public readonly List<IActor> actorList = new(60);
         public Vector3 tmpV3;
@@ -72,8 +73,8 @@ namespace NS_SkillSys
             CreateMissile(owner, s_onMissileArrive);
         }
 
-        // the screen shake at arrival belongs to the screen atoms' shake object
-        protected void SetUpShake(IActor owner) { }
+        /// <summary>The shake of each arrival that hits, on the atom's own shake object (no skill file behind it).</summary>
+        protected void SetUpShake(IActor owner) => m_shockScreenPro.SpecialInit(owner, m_shockTarget, m_shockType, m_shockName);
 
         /// <summary>The owner's pre-selected target of this skill, or in modes 11 to 13 a random one nearby.</summary>
         public IActor? GetTargetActor(IActor owner)
@@ -263,6 +264,12 @@ namespace NS_SkillSys
                 if (m_nChainID != 0 && owner.m_IsHero) CreateChain();
                 PlayHitModelEffect();
                 l.lstNpc.Clear();
+                if (m_shockLastTime > 0f)
+                {
+                    // an atom reused since its launch shakes for its new owner
+                    if (!ReferenceEquals(m_shockScreenPro.ActorOwner, owner)) SetUpShake(owner);
+                    m_shockScreenPro.SpecialShake(m_shockLastTime);
+                }
                 if (ctrl != null)
                 {
                     ctrl.CurSplitMissileGeneration = g;

@@ -158,7 +158,8 @@ namespace NS_SkillSys
             if (!isNeedDim) return;
 
             var centre = m_dimTarget != 0 ? LevelActorMgr.Instance.GetActor(targetId) : owner;
-            var cam = SkillCommon.GetBaseCameraByActor(owner)?.MainCamera;
+            // without a battle camera (a scene of its own, no fight rig) the scene's main camera shows the owner
+            var cam = SkillCommon.GetBaseCameraByActor(owner)?.MainCamera ?? Camera.main;
             if (centre?.m_transform == null || cam == null || Screen.width <= 0 || Screen.height <= 0)
             {
                 isNeedDim = false;

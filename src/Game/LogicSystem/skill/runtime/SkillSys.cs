@@ -89,13 +89,13 @@ namespace NS_SkillSys
             m_battleHelp.Init();
             NS_Battle.CampRelation.Instance.Initialize();
             m_createDodge.Initialize();
-            SkillPreLoad.Initialize();
+            SkillPreLoad.Instance.Initialize();
             ReadyFightTrans.Initialize();
         }
 
         public void UnInitialize()
         {
-            SkillPreLoad.UnInitialize();
+            SkillPreLoad.Instance.UnInitialize();
             Messenger.RemoveListener(MSG_SCENE_LOAD_PRE, m_beforeLoad);
             Messenger.RemoveListener(MSG_SCENE_LOAD_COMPLETE, m_afterLoad);
             m_battleHelp?.UnInit();
@@ -118,7 +118,7 @@ namespace NS_SkillSys
         /// <summary>The per-frame work, in this order: preloading, shakes, zooms, camera effects, the atom pool, battle help, leaf objects.</summary>
         public void Update()
         {
-            SkillPreLoad.Update();
+            SkillPreLoad.Instance.Update();
             ShockScreenCtrl.Instance.Update();
             CameraZoomEffect.Instance.Update();
             CameraRenderEnvEffect.Instance.Update();

@@ -301,4 +301,60 @@ public sealed class SkillFileTests
         Assert.Equal("Init|Update 0.6|Quit", string.Join("|", second.Journal));
         Assert.False(scd.OnMessage(5001, null));
     }
+
+    /// <summary>Each attribute an atom writes, changed: numbers raised, flags flipped, texts replaced.</summary>
+    static string Changed(System.Xml.XmlElement saved)
+    {
+        var sb = new StringBuilder("<Atom");
+        foreach (System.Xml.XmlAttribute a in saved.Attributes)
+        {
+            string v = a.Value;
+            if (a.Name == "type") { }
+            else if (int.TryParse(v, out var n)) v = (n + 1).ToString();
+            else if (float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f))
+                v = (f + 1.5f).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            else if (bool.TryParse(v, out var b)) v = (!b).ToString();
+            else if (!v.Contains(',') && !v.Contains(';')) v = "changed";
+            sb.Append(' ').Append(a.Name).Append("=\"").Append(System.Security.SecurityElement.Escape(v)).Append('"');
+        }
+        return sb.Append(" />").ToString();
+    }
+
+    static string Saved(SkillProperty sp)
+    {
+        var doc = new System.Xml.XmlDocument();
+        var root = doc.AppendChild(doc.CreateElement("Skill"))!;
+        return sp.Save(doc, root)!.OuterXml;
+    }
+
+    [Fact]
+    public void A_copy_carries_every_value_its_atom_loaded_over_whatever_the_pooled_atom_held()
+    {
+        // binary files reach the skills as copies of their templates into pooled atoms: a value left out of the copy
+        // shows the pooled atom's earlier one (an attack atom whose file has no "cameraOffset" must keep 0 there)
+        using var kit = new SkillKit();
+        SkillProperty.RegisterFactory();
+        var wrong = new List<string>();
+        foreach (var kind in SkillProperty.ms_dictFactory.Keys.Order())
+        {
+            var template = SkillProperty.CreateSkillPropertyByType(kind)!;
+            var doc = new System.Xml.XmlDocument();
+            doc.LoadXml($"<Atom type=\"{kind}\" />");
+            template.Load(doc.DocumentElement!);
+            var pooled = SkillProperty.CreateSkillPropertyByType(kind)!;
+            var written = new System.Xml.XmlDocument();
+            written.LoadXml(Saved(template));
+            var held = new System.Xml.XmlDocument();
+            held.LoadXml(Changed(written.DocumentElement!));
+            pooled.Load(held.DocumentElement!);
+            template.CopyData(pooled);
+            var want = new System.Xml.XmlDocument();
+            want.LoadXml(Saved(template));
+            var got = new System.Xml.XmlDocument();
+            got.LoadXml(Saved(pooled));
+            foreach (System.Xml.XmlAttribute a in want.DocumentElement!.Attributes)
+                if (got.DocumentElement!.GetAttribute(a.Name) != a.Value) wrong.Add($"{kind} {a.Name}: {a.Value} copied as {got.DocumentElement.GetAttribute(a.Name)}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+    }
 }

@@ -60,7 +60,7 @@ public sealed class AttackBaseTests
     }
 
     [Fact]
-    public void A_copy_keeps_the_constructed_camera_offset_and_a_file_without_it_reads_0()
+    public void A_file_without_a_camera_offset_reads_0_and_its_copy_carries_the_0()
     {
         using var kit = new SkillKit();
         var a = Attack();
@@ -69,7 +69,8 @@ public sealed class AttackBaseTests
         a.Load((System.Xml.XmlElement)doc.DocumentElement!.FirstChild!);
         Assert.Equal((0f, 2, "fx", 0f), (a.EffectCameraOffset, a.PropertyOrder, a.EffectName, a.EffectLastTime));
         var copy = (SkillAttackBaseProperty)a.Clone()!;
-        Assert.Equal((0.3f, 2, "fx"), (copy.EffectCameraOffset, copy.PropertyOrder, copy.EffectName));
+        // the binary form reaches the skills through copies: both forms of one file give one value
+        Assert.Equal((0f, 2, "fx"), (copy.EffectCameraOffset, copy.PropertyOrder, copy.EffectName));
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Framework;
 using Game.Tests.dataconfig;
 using Game.Tests.LogicSystem.actor;
 using NS_Actor;
+using NS_Battle;
 using NS_SkillSys;
 using Xunit;
 
@@ -180,6 +181,36 @@ public sealed class MissileTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_list_count_and_remove_an_actor_s_missiles_and_switch_the_visuals_off()
+    {
+        var a = Unit(1, 0f, 0f);
+        Unit(2, 0f, 5f);
+        MissileMgr.Instance.CreateMissile(Path, Flight(5f), a, null);
+        var lua = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+        try
+        {
+            lua.State.DoString("""
+                local mgr = MissileMgr.Instance
+                local list = mgr:GetMissiles(1)
+                mine, shown, target = list.Count, mgr:GetMissileCount(), list[0]:GetTargetID()
+                mgr:RemoveActorMissiles(1)
+                left = mgr:GetMissiles(1).Count
+                MissileMgr.showEffect = false
+                """);
+            Assert.Equal((1L, 1L, 2L, 0L), (Convert.ToInt64(lua.State["mine"]), Convert.ToInt64(lua.State["shown"]),
+                Convert.ToInt64(lua.State["target"]), Convert.ToInt64(lua.State["left"])));
+            Assert.False(MissileMgr.showEffect);
+            // it still flies, bare
+            Assert.True(MissileMgr.Instance.m_emptyDic.ContainsKey(MissileMgr.Instance.CreateMissile(Path, Flight(5f), a, null)!.ID));
+        }
+        finally
+        {
+            MissileMgr.showEffect = true;
+            LuaClient.Instance?.Destroy();
+        }
+    }
+
+    [Fact]
     public void Over_the_effect_budget_a_monster_s_missile_flies_without_a_visual_and_still_arrives_while_the_hero_s_gets_one()
     {
         var monster = Unit(1, 0f, 0f);
@@ -277,6 +308,33 @@ public sealed class MissileTests : IDisposable
         Run(owner, 600, 25);
         Assert.Equal(new[] { "g0 r1 [2]", "g1 r0.5 [3]", "g1 r0.5 [4]" }, owner.Hits.OrderBy(h => h));
         Assert.Equal((0, 1f), (owner.skillCtrl!.CurSplitMissileGeneration, owner.skillCtrl.m_curSplitMissileHurtRate));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_arrival_that_hits_shakes_the_screen_for_its_shake_time_unless_shake_is_switched_off(bool shakeOff, bool shakes)
+    {
+        ShockScreenCtrl.ResetForTests();
+        _ = new GameObject(ShockScreenCtrl.CameraObjectName);
+        SystemSettingMgr.isCloseShakeCamera = shakeOff;
+        try
+        {
+            var atom = Atom<SkillMissileProperty>("startTime=\"0\" finishTime=\"0.1\" outRadius=\"1\" flyingTime=\"0.3\" flyingSpeed=\"5\" "
+                + "endOffset=\"1,0,0,0\" bulletEffectId=\"900\" shockTarget=\"1\" shockName=\"shake_light\" shockLastTime=\"0.5\"");
+            var owner = Caster("msl", atom, 2);
+            Unit(2, 0f, 5f);
+            Run(owner, 600, 25);
+            Assert.Single(owner.Hits);
+            var shock = ShockScreenCtrl.Instance.m_newShock;
+            Assert.Equal(shakes, shock.state == ShockScreenCtrl.eShockState.eStart);
+            if (shakes) Assert.Equal(("shake_light", 0.5f), (shock.strShockName, shock.lastTime));
+        }
+        finally
+        {
+            SystemSettingMgr.isCloseShakeCamera = false;
+            ShockScreenCtrl.ResetForTests();
+        }
     }
 
     [Theory]

@@ -98,4 +98,43 @@ public sealed class CameraAtomTests : IDisposable
         Assert.Equal(!otherActor && !shakeOff, moved);
         Assert.Equal(!otherActor && !shakeOff, a.m_canExtuce);
     }
+
+    [Theory]
+    // "zoomOutBegin" 0: in at the start, never out before the end
+    [InlineData(0f, true)]
+    // 0.25 of a 2 s skill: out after 0.5 s
+    [InlineData(0.25f, false)]
+    public void A_zoom_goes_in_at_its_start_out_after_its_time_and_is_finished_at_its_end(float outBegin, bool stillIn)
+    {
+        CameraZoomEffect.ResetForTests();
+        try
+        {
+            var a = FromXml<ZoomCameraProperty>(FormattableString.Invariant($"<Atom type=\"31\" startTime=\"0\" finishTime=\"0.5\" zoomOutBegin=\"{outBegin}\" />"));
+            var info = Enter(_kit, _hero, 7, "", a);
+            At(info, 0.05f);
+            Assert.True(CameraZoomEffect.Instance.m_bZoomIn);
+            Assert.NotNull(CameraZoomEffect.Instance.m_mainCamera);
+            At(info, 0.8f);
+            Assert.Equal(stillIn, CameraZoomEffect.Instance.m_bZoomIn);
+            At(info, 1.5f);
+            Assert.Null(CameraZoomEffect.Instance.m_mainCamera);
+        }
+        finally
+        {
+            CameraZoomEffect.ResetForTests();
+        }
+    }
+
+    [Fact]
+    public void A_look_point_change_names_its_animation_and_time_and_is_cut_at_the_end_only_when_forced()
+    {
+        var a = FromXml<LookPointForCameraProperty>("<Atom type=\"406\" startTime=\"0\" finishTime=\"0.25\" animationName=\"look_up\" druaTime=\"3\" isForceFinish=\"True\" />");
+        var info = Enter(_kit, _hero, 7, "", a);
+        At(info, 0.1f);
+        var v = (LookPointSkillCameraVariety)Model.m_skillCameraVariety[ISkillCameralType.LookPoint];
+        Assert.Equal(3f, v.m_endTime - Time.time, 1);
+        Assert.True(Model.CheckCameraTypeIsRunning(ISkillCameralType.LookPoint));
+        At(info, 0.8f);
+        Assert.False(Model.CheckCameraTypeIsRunning(ISkillCameralType.LookPoint));
+    }
 }

@@ -150,4 +150,24 @@ public sealed class ScreenAtomTests : IDisposable
         At(Enter(_kit, monster, 9, "", m), 0.5f);
         Assert.False(m.isPlay);
     }
+
+    [Fact]
+    public void A_script_switching_camera_shake_off_stops_the_skills_shakes()
+    {
+        var lua = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+        try
+        {
+            lua.State.DoString("SystemSettingMgr.isCloseShakeCamera = true");
+            Assert.True(SystemSettingMgr.isCloseShakeCamera);
+            var owner = _kit.Actor(1);
+            owner.m_IsHero = true;
+            var a = Make<ShockScreenProperty>(eSkillPro.eSkillPro_ShockScreen, 0.1f, 0.3f);
+            At(Enter(_kit, owner, 7, "", a), 0.25f);
+            Assert.NotEqual(ShockScreenCtrl.eShockState.eStart, Shock.state);
+        }
+        finally
+        {
+            LuaClient.Instance?.Destroy();
+        }
+    }
 }
