@@ -35,11 +35,6 @@ namespace NS_SkillSys
         public static void ResetData() => SkillStandIns.Asked("SummonMonsterMgr", "ResetData");
     }
 
-    /// <summary>Stand-in of the scenario state: no scenario plays.</summary>
-    public static class ScenarioUtil
-    {
-        public static int GetScenarioState() => 0;
-    }
 }
 
 namespace NS_SkillSys
