@@ -51,6 +51,7 @@ SamplePages = {
   meter = "sample.meter",       -- the damage meter over a scripted fight of the sample hero and foe, its totals on the line
   missiles = "sample.missiles", -- the sample hero throws an orb and a splitting orb at the sample foes
   level = "sample.level",       -- the sample level entered: the hero at its birth point amid the first wave, the door open
+  scenario = "sample.scenario", -- a scenario queue on the hero in the sample level: UI hidden, a walk, a subtitle, a fade
 }
 
 function Main()

@@ -780,6 +780,7 @@ public static class LuaBindList
         new(typeof(Engine.CameraBlendDefinition), "m_Style", "m_Time"),
         // scenarios: the runner, its objects and every action class but the one compiled callers alone use
         LuaBind.All(typeof(NS_Actor.ScenarioActionComp)), LuaBind.All(typeof(Scenario.BaseAction)), LuaBind.All(typeof(Scenario.enumAction)),
+        new(typeof(SampleScenarioScreen), "Fade", "FadeAlpha", "Subtitle", "BossName", "Still", "SkipPressed"),
         LuaBind.All(typeof(Scenario.ScenarioObjMgr)), LuaBind.All(typeof(Scenario.AI2SCENARIO_TRIGGER_TYPE)), LuaBind.All(typeof(Scenario.ScenarioMsgType)),
         LuaBind.All(typeof(Scenario.ActiveAllHud)), LuaBind.All(typeof(Scenario.ActiveAutoPlayAction)), LuaBind.All(typeof(Scenario.ActiveMonsterHub)),
         LuaBind.All(typeof(Scenario.ActivePlayerHub)), LuaBind.All(typeof(Scenario.ActiveSceneBlock)), LuaBind.All(typeof(Scenario.ActorEffectAction)),

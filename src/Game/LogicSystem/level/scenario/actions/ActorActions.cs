@@ -35,6 +35,7 @@ namespace Scenario
             }
             if (_corners.Length == 0)
             {
+                DevLog("HeroMoveToAction: no path to " + TargetPos);
                 Finish();
                 return;
             }
@@ -47,6 +48,7 @@ namespace Scenario
             if (m_type == enumAction.Finish || owner?.m_transform == null) return;
             if (owner.m_IsHero && !owner.IsCanMove())
             {
+                DevLog("HeroMoveToAction: the hero cannot move");
                 Finish();
                 return;
             }
