@@ -52,6 +52,7 @@ SamplePages = {
   missiles = "sample.missiles", -- the sample hero throws an orb and a splitting orb at the sample foes
   level = "sample.level",       -- the sample level entered: the hero at its birth point amid the first wave, the door open
   cameras = "sample.cameras",   -- culling by layer, a camera clip round the hero, the rail and circling cameras
+  scenario = "sample.scenario", -- a scenario queue on the hero in the sample level: UI hidden, a walk, a subtitle, a fade
 }
 
 function Main()

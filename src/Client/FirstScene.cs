@@ -74,6 +74,7 @@ public sealed class SampleBackdrop : MonoBehaviour
         if (LuaScreen.Sample == "beasts") SampleBeastStage.Stage();
         if (LuaScreen.Sample == "meter") SampleSkillActor.Stage();
         if (LuaScreen.Sample == "missiles") SampleSkillActor.Stage();
+        if (LuaScreen.Sample == "scenario") SampleScenarioStage.Stage();
     }
 
     // UI roots come and go (a reload makes a new one): their cameras become overlays of this scene's camera

@@ -22,9 +22,4 @@ namespace NS_SkillSys
         public static void Clear() => Journal.Clear();
     }
 
-    /// <summary>Stand-in of the scenario state: no scenario plays.</summary>
-    public static class ScenarioUtil
-    {
-        public static int GetScenarioState() => 0;
-    }
 }

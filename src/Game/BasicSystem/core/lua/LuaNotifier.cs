@@ -95,6 +95,9 @@ public static class Lua2csMessenger
 
     public static void Broadcast(string eventType, string arg) => Messenger.Broadcast(eventType, arg);
 
+    /// <summary>An event whose one argument is any value (a context, a number).</summary>
+    public static void BroadcastObject(string eventType, object arg) => Messenger.Broadcast<object>(eventType, arg);
+
     /// <summary>Drops every script listener (the scripts' state is going away).</summary>
     public static void Clear()
     {

@@ -47,12 +47,6 @@ namespace NS_Actor
         }
     }
 
-    public class ScenarioActionComp : StandInComponent
-    {
-        public ScenarioActionComp() : base(ComponentType.COMP_SCENARIO_CTRL) { }
-        protected override void Link(IActor a, bool on) => Slot(ref a.scenarioActionCtrl, on);
-    }
-
     public class BulletMoveRouteComp : StandInComponent
     {
         public BulletMoveRouteComp() : base(ComponentType.COMP_BULLET_ROUTE_CTRL) { }
