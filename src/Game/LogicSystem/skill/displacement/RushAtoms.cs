@@ -31,7 +31,8 @@ namespace NS_SkillSys
         public bool m_bStopMove;
         public readonly List<IActor> m_lstTarget = new();
         public float m_fSrvGlap = -1f;
-        public int mWalkMeshLayer = LAYER_VAL.WalkMesh_land;
+        // read when the rush moves: the skill file tools load atoms where no layer names exist
+        public int mWalkMeshLayer => LAYER_VAL.WalkMesh_land;
         readonly List<ulong> m_targetIds = new();
 
         public override bool IsNeedStart(float sqrDistNoY) => true;
