@@ -533,6 +533,56 @@ if (args.Length == 1 && args[0] == "--reference-schema")
     Console.WriteLine(Path.GetFullPath(path));
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --codec-ratio   (decode and encode beside the reference, best of interleaved runs)
+if (args.Length == 1 && args[0] == "--codec-ratio")
+{
+    var c = new Bench.protocol.CodecCompareBench();
+    c.Setup();
+    var pairs = new List<(string name, Func<long> ours, Func<long> theirs)>
+    {
+        ("head encode", () => c.HeadEncode(), () => c.RefHeadEncode()),
+        ("head decode", () => c.HeadDecode(), () => c.RefHeadDecode()),
+        ("stop-move encode", () => c.StopEncode(), () => c.RefStopEncode()),
+        ("stop-move decode", () => c.StopDecode(), () => c.RefStopDecode()),
+    };
+    foreach (int points in new[] { 10, 100, 1000 })
+    {
+        var p = new Bench.protocol.PathPushCompareBench { Points = points };
+        p.Setup();
+        pairs.Add(($"path encode {points}", () => p.Encode(), () => p.RefEncode()));
+        pairs.Add(($"path decode {points}", () => p.Decode(), () => p.RefDecode()));
+    }
+    foreach (var (name, ours, theirs) in pairs)
+    {
+        for (var warm = System.Diagnostics.Stopwatch.StartNew(); warm.ElapsedMilliseconds < 300;)
+        {
+            ours();
+            theirs();
+        }
+        // as many calls per timing as take about 0.2 ms
+        int calls = 1;
+        for (var w = System.Diagnostics.Stopwatch.StartNew(); ; calls *= 2)
+        {
+            w.Restart();
+            for (int i = 0; i < calls; i++) ours();
+            if (w.Elapsed.TotalMilliseconds > 0.2) break;
+        }
+        double bestOurs = double.MaxValue, bestTheirs = double.MaxValue;
+        for (int rep = 0; rep < 200; rep++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < calls; i++) ours();
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < calls; i++) theirs();
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            bestOurs = Math.Min(bestOurs, t1 - t0);
+            bestTheirs = Math.Min(bestTheirs, t2 - t1);
+        }
+        double ns = 1e9 / System.Diagnostics.Stopwatch.Frequency / calls;
+        Console.WriteLine($"{name,-18} ours {bestOurs * ns,9:0.0} ns, reference {bestTheirs * ns,9:0.0} ns, {bestOurs / bestTheirs:0.00}x");
+    }
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --keyed-reads   (each table kind's keyed read, best of interleaved runs)
 if (args.Length == 1 && args[0] == "--keyed-reads")
 {
@@ -543,7 +593,7 @@ if (args.Length == 1 && args[0] == "--keyed-reads")
         ("plain dictionary", k.PlainDictionary), ("dense number key", k.DenseNumberKey), ("signed key", k.SignedKey),
         ("sparse number key", k.SparseNumberKey), ("text key", k.TextKey), ("skill row", k.SkillRowCache),
         ("two tables in turn", k.TwoTablesInTurn), ("plain dict, sparse", k.PlainDictionarySparse),
-        ("plain dict, text", k.PlainDictionaryText),
+        ("plain dict, text", k.PlainDictionaryText), ("text key, module", k.TextKeyModule),
     };
     var best = new double[reads.Length];
     Array.Fill(best, double.MaxValue);

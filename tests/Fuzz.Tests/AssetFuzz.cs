@@ -6,8 +6,8 @@ using Object = Engine.Object;
 namespace Fuzz.Tests;
 
 /// <summary>The asset readers take mutated content files through the loader's import: each refuses what does not
-/// fit with a content error naming the file, and none fails by a fault of its own (a null, an index or a cast);
-/// a package that cannot be read is a logged failure, never an escape.</summary>
+/// fit with its own content error naming the file, never with another type's error that the loader wrapped; a
+/// package that cannot be read is a logged failure, never an escape.</summary>
 public sealed class AssetFuzz : IDisposable
 {
     readonly TestEngine _engine = new();
@@ -52,17 +52,20 @@ public sealed class AssetFuzz : IDisposable
             {
                 foreach (var o in AssetTypes.Import(type, ctx)) Object.DestroyImmediate(o);
             }
-            catch (ContentException e) when (e.InnerException is { } inner && IsFault(inner))
+            catch (ContentException e) when (e.InnerException is { } inner && !OwnError(reader, inner))
             {
-                // the loader names the file for any failure; a failure of this kind is a reader's own fault
-                throw inner;
+                // the loader names the file for any failure: one the reader did not raise as its own is a finding
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
             }
         }, typeof(ContentException));
     }
 
-    static bool IsFault(Exception e) =>
-        e is NullReferenceException or IndexOutOfRangeException or InvalidCastException or DivideByZeroException
-            or ArgumentOutOfRangeException or OutOfMemoryException or InsufficientExecutionStackException;
+    // what a reader's own error may carry: the glTF reader wraps what the model library fails with on a damaged
+    // file (its checks throw several types, down to NotImplementedException for a kind it lacks), unless it is a
+    // null dereference; the other readers raise theirs bare
+    static bool OwnError(string reader, Exception inner) =>
+        reader == "glTF" && inner is not NullReferenceException
+            && (inner is SharpGLTF.Validation.ModelException || inner.StackTrace?.TrimStart().StartsWith("at SharpGLTF.", StringComparison.Ordinal) == true);
 
     [Fact]
     public void A_mutated_package_is_refused_or_read_without_escaping()

@@ -8,7 +8,8 @@ namespace Fuzz.Tests;
 /// Runs one target over mutated inputs: each input is a seed changed by a few random edits. An input that throws
 /// anything but the target's own error types, or that holds the target for longer than <see cref="HangLimit"/>,
 /// is a finding: it is written to the findings folder and fails the run. The run is deterministic for a given
-/// seed; FUZZ_INPUTS sets the inputs per target (a short run by default) and FUZZ_SEED the random seed.
+/// seed; FUZZ_INPUTS sets the inputs per target (a short run by default), FUZZ_SEED the random seed and
+/// FUZZ_REPLAY a finding's file to run again alone.
 /// </summary>
 public static class FuzzRun
 {
@@ -26,6 +27,13 @@ public static class FuzzRun
     /// first), accepting only the <paramref name="expected"/> exception types.</summary>
     public static void Run(string target, IReadOnlyList<byte[]> seeds, int inputs, Action<byte[]> probe, params Type[] expected)
     {
+        // FUZZ_REPLAY names a finding's file: its target runs that input alone, the other targets nothing
+        if (Environment.GetEnvironmentVariable("FUZZ_REPLAY") is { Length: > 0 } replay)
+        {
+            if (!Path.GetFileName(replay).StartsWith(Sanitize(target) + "-", StringComparison.Ordinal)) return;
+            seeds = [File.ReadAllBytes(replay)];
+            inputs = 1;
+        }
         var mutator = new Mutator(new Random(Seed ^ StableHash(target)), seeds);
         var findings = new List<string>();
         var watch = new Stopwatch();

@@ -212,6 +212,10 @@ internal sealed class ContentValues
         throw Error(where, $"'{s}' is not a {t.Name}");
     }
 
+    /// <summary>The members of a JSON object; any other kind of value is the file's fault.</summary>
+    public JsonElement.ObjectEnumerator Members(JsonElement v, string where) =>
+        v.ValueKind == JsonValueKind.Object ? v.EnumerateObject() : throw Error(where, $"expected an object, got a {v.ValueKind}");
+
     public float[] Floats(JsonElement v, int min, int max, string where)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Error(where, $"expected an array of {min} numbers");

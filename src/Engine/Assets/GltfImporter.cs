@@ -345,18 +345,26 @@ public static class GltfImporter
             return clip;
         }
 
-        static TransformCurve Curve<T>(string path, TransformProperty prop, IAnimationSampler<T> s, Func<T, Vector4> value, Func<T, Vector4> slope)
+        TransformCurve Curve<T>(string path, TransformProperty prop, IAnimationSampler<T> s, Func<T, Vector4> value, Func<T, Vector4> slope)
         {
             // cubic splines keep their slopes: glTF's tangents are per-second, as the curves' are
             if (s.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
             {
                 var cubic = s.GetCubicKeys().ToArray();
-                return new TransformCurve(path, prop, cubic.Select(k => k.Key).ToArray(), cubic.Select(k => value(k.Value.Value)).ToArray(),
+                return new TransformCurve(path, prop, Times(cubic.Select(k => k.Key).ToArray(), path), cubic.Select(k => value(k.Value.Value)).ToArray(),
                     cubic.Select(k => slope(k.Value.TangentIn)).ToArray(), cubic.Select(k => slope(k.Value.TangentOut)).ToArray());
             }
             var keys = s.GetLinearKeys().ToArray();
             var interp = s.InterpolationMode == AnimationInterpolationMode.STEP ? CurveInterpolation.Step : CurveInterpolation.Linear;
-            return new TransformCurve(path, prop, keys.Select(k => k.Key).ToArray(), keys.Select(k => value(k.Value)).ToArray(), interp);
+            return new TransformCurve(path, prop, Times(keys.Select(k => k.Key).ToArray(), path), keys.Select(k => value(k.Value)).ToArray(), interp);
+        }
+
+        // a curve's keys run forward in time; a file whose keys go back is refused here, naming it
+        float[] Times(float[] times, string path)
+        {
+            for (int i = 1; i < times.Length; i++)
+                if (times[i] < times[i - 1]) throw new ContentException($"{_ctx.Label}: the animation of '{path}' has key times that go back");
+            return times;
         }
     }
 }

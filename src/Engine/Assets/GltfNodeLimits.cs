@@ -16,8 +16,8 @@ public static class GltfNodeLimits
     const uint GlbMagic = 0x46546C67; // "glTF"
     const uint JsonChunk = 0x4E4F534A; // "JSON"
 
-    /// <summary>Throws a <see cref="ContentException"/> naming <paramref name="label"/> when the file holds more
-    /// nodes or a deeper tree than the limits. A file whose header or JSON cannot be found is left to the
+    /// <summary>Throws a <see cref="ContentException"/> naming <paramref name="label"/> when the file's JSON is not
+    /// UTF-8 or holds more nodes or a deeper tree than the limits. A file whose header or JSON cannot be found is left to the
     /// library, which reports it.</summary>
     public static void Check(byte[] data, bool glb, string label)
     {
@@ -30,15 +30,21 @@ public static class GltfNodeLimits
             json = data.AsSpan(20, (int)length);
         }
         else if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        // the JSON reader checks a text's UTF-8 only when the library reads it, and fails with another error then
+        if (!System.Text.Unicode.Utf8.IsValid(json)) throw new ContentException($"{label}: not a readable glTF model: the JSON is not UTF-8");
         List<int[]> children;
+        bool badAccessor;
         try
         {
-            children = ReadChildren(json);
+            children = ReadChildren(json, out badAccessor);
         }
         catch (JsonException e)
         {
-            throw new ContentException($"{label}: not a readable glTF model: {e.Message}", e);
+            throw new ContentException($"{label}: not a readable glTF model: {e.Message}");
         }
+        // the library has no reader for other number kinds and fails with an error not its own
+        if (badAccessor)
+            throw new ContentException($"{label}: not a readable glTF model: an accessor without a component type glTF defines");
         if (children.Count > MaxNodes)
             throw new ContentException($"{label}: {children.Count} nodes, more than the {MaxNodes} a model may hold");
         int depth = Depth(children);
@@ -46,16 +52,43 @@ public static class GltfNodeLimits
             throw new ContentException($"{label}: nodes nested {depth} deep, deeper than the {MaxDepth} a model may hold");
     }
 
-    // each node's child indices, read without building a document of the whole file
-    static List<int[]> ReadChildren(ReadOnlySpan<byte> json)
+    // the component types glTF defines: signed and unsigned bytes and shorts, unsigned ints, floats
+    static bool KnownComponentType(int t) => t is 5120 or 5121 or 5122 or 5123 or 5125 or 5126;
+
+    // each node's child indices, read without building a document of the whole file, and whether an accessor
+    // lacks a component type glTF defines
+    static List<int[]> ReadChildren(ReadOnlySpan<byte> json, out bool badAccessor)
     {
+        badAccessor = false;
         var nodes = new List<int[]>();
         var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 256, CommentHandling = JsonCommentHandling.Skip });
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return nodes;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             bool isNodes = reader.ValueTextEquals("nodes");
+            bool isAccessors = reader.ValueTextEquals("accessors");
             reader.Read();
+            if (isAccessors && reader.TokenType == JsonTokenType.StartArray)
+            {
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    if (reader.TokenType != JsonTokenType.StartObject)
+                    {
+                        reader.Skip();
+                        continue;
+                    }
+                    bool known = false;
+                    while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                    {
+                        bool isType = reader.ValueTextEquals("componentType");
+                        reader.Read();
+                        if (isType && reader.TokenType == JsonTokenType.Number) known = reader.TryGetInt32(out int t) && KnownComponentType(t);
+                        else reader.Skip();
+                    }
+                    badAccessor |= !known;
+                }
+                continue;
+            }
             if (!isNodes || reader.TokenType != JsonTokenType.StartArray)
             {
                 reader.Skip();

@@ -64,9 +64,10 @@ internal static class Importers
         var j = doc.RootElement;
         var v = new ContentValues(ctx.Resolver, ctx.Label);
         Shader? shader = null;
+        if (j.ValueKind != JsonValueKind.Object) throw new ContentException($"{ctx.Label}: a material must be a JSON object");
         if (j.TryGetProperty("shader", out var sv))
         {
-            var sn = sv.GetString() ?? "";
+            var sn = (string?)v.Convert(sv, typeof(string), "shader") ?? "";
             shader = Shader.Find(sn);
             if (shader is null) Debug.LogWarning($"{ctx.Label}: shader '{sn}' is not in the content's shader list; drawn as Standard");
         }
@@ -90,22 +91,22 @@ internal static class Importers
                     m.mainTextureScale = (Vector2)v.Convert(p.Value, typeof(Vector2), p.Name)!;
                     break;
                 case "renderQueue":
-                    m.renderQueue = p.Value.GetInt32();
+                    m.renderQueue = (int)v.Convert(p.Value, typeof(int), "renderQueue")!;
                     break;
                 case "keywords":
-                    m.shaderKeywords = p.Value.EnumerateArray().Select(k => k.GetString() ?? "").ToArray();
+                    m.shaderKeywords = ((string?[])v.Convert(p.Value, typeof(string[]), "keywords")!).Select(k => k ?? "").ToArray();
                     break;
                 case "floats":
-                    foreach (var f in p.Value.EnumerateObject()) m.SetFloat(f.Name, f.Value.GetSingle());
+                    foreach (var f in v.Members(p.Value, "floats")) m.SetFloat(f.Name, (float)v.Convert(f.Value, typeof(float), $"floats.{f.Name}")!);
                     break;
                 case "colors":
-                    foreach (var f in p.Value.EnumerateObject()) m.SetColor(f.Name, v.ToColor(f.Value, $"colors.{f.Name}"));
+                    foreach (var f in v.Members(p.Value, "colors")) m.SetColor(f.Name, v.ToColor(f.Value, $"colors.{f.Name}"));
                     break;
                 case "vectors":
-                    foreach (var f in p.Value.EnumerateObject()) m.SetVector(f.Name, (Vector4)v.Convert(f.Value, typeof(Vector4), $"vectors.{f.Name}")!);
+                    foreach (var f in v.Members(p.Value, "vectors")) m.SetVector(f.Name, (Vector4)v.Convert(f.Value, typeof(Vector4), $"vectors.{f.Name}")!);
                     break;
                 case "textures":
-                    foreach (var f in p.Value.EnumerateObject()) m.SetTexture(f.Name, (Texture?)v.Convert(f.Value, typeof(Texture), $"textures.{f.Name}"));
+                    foreach (var f in v.Members(p.Value, "textures")) m.SetTexture(f.Name, (Texture?)v.Convert(f.Value, typeof(Texture), $"textures.{f.Name}"));
                     break;
                 default:
                     throw new ContentException($"{ctx.Label}: unknown material key '{p.Name}'");
@@ -130,7 +131,7 @@ internal static class Importers
         var v = new ContentValues(ctx.Resolver, ctx.Label);
         var c = new AnimatorController { name = ctx.AssetName };
         var j = doc.RootElement;
-        foreach (var p in j.EnumerateObject())
+        foreach (var p in v.Members(j, "the controller"))
         {
             if (p.Name == "parameters") c.parameters.AddRange((List<AnimatorControllerParameter>)v.Convert(p.Value, typeof(List<AnimatorControllerParameter>), "parameters")!);
             else if (p.Name == "layers") c.layers.AddRange((List<AnimatorControllerLayer>)v.Convert(p.Value, typeof(List<AnimatorControllerLayer>), "layers")!);
@@ -159,9 +160,10 @@ internal static class Importers
         var v = new ContentValues(ctx.Resolver, ctx.Label);
         var j = doc.RootElement;
         var o = new AnimatorOverrideController { name = ctx.AssetName };
+        if (j.ValueKind != JsonValueKind.Object) throw new ContentException($"{ctx.Label}: an override controller must be a JSON object");
         if (j.TryGetProperty("controller", out var cv)) o.runtimeAnimatorController = (RuntimeAnimatorController?)v.Convert(cv, typeof(RuntimeAnimatorController), "controller");
         if (j.TryGetProperty("clips", out var clips))
-            foreach (var p in clips.EnumerateObject())
+            foreach (var p in v.Members(clips, "clips"))
                 o[p.Name] = (AnimationClip?)v.Convert(p.Value, typeof(AnimationClip), $"clips.{p.Name}");
         return new Object[] { o };
     }

@@ -22,7 +22,8 @@ public sealed class PngCodec : IImageCodec
         {
             return DecodeOrThrow(data, out width, out height);
         }
-        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or OverflowException)
+        // a damaged deflate stream fails as an IOException of the decompressor's own
+        catch (Exception e) when (e is InvalidDataException or IOException or IndexOutOfRangeException or ArgumentException or OverflowException)
         {
             width = height = 0;
             return null;

@@ -147,16 +147,19 @@ public sealed class RecordViewGenerator : IIncrementalGenerator
             columns.Add(col);
         }
 
-        sb.Append(indent).Append("partial struct ").Append(name).AppendLine(isTable ? "" : " : global::dataconfig.ConfigInit");
+        sb.Append(indent).Append("partial struct ").Append(name).AppendLine(isTable ? $" : global::dataconfig.IRowView<{name}>" : " : global::dataconfig.ConfigInit");
         sb.Append(indent).AppendLine("{");
         string i2 = indent + "    ";
         sb.Append(i2).AppendLine("public global::System.IntPtr m_dataPtr;");
         sb.Append(i2).Append("public static readonly ").Append(name).AppendLine(" DummyObj = default;");
         if (isTable)
         {
-            sb.Append(i2).Append("public static readonly global::System.Func<global::System.IntPtr, ").Append(name).AppendLine("> Ctor = Creator;");
+            // a lambda, not the method group: its delegate calls an instance method and skips the argument
+            // shuffle that a delegate over a static method pays on every keyed read
+            sb.Append(i2).Append("public static readonly global::System.Func<global::System.IntPtr, ").Append(name).Append("> Ctor = static p => new ").Append(name).AppendLine("(p);");
             sb.Append(i2).Append("public ").Append(name).AppendLine("(global::System.IntPtr dataPtr) { m_dataPtr = dataPtr; }");
             sb.Append(i2).Append("public static ").Append(name).Append(" Creator(global::System.IntPtr dataPtr) => new ").Append(name).AppendLine("(dataPtr);");
+            sb.Append(i2).Append("static ").Append(name).Append(" global::dataconfig.IRowView<").Append(name).Append(">.Create(global::System.IntPtr row) => new ").Append(name).AppendLine("(row);");
         }
         else sb.Append(i2).AppendLine("public void Init(global::System.IntPtr p) { m_dataPtr = p; }");
         sb.Append(i2).Append("public readonly bool Invalid() => ").Append(ptr).AppendLine(" == global::System.IntPtr.Zero;");

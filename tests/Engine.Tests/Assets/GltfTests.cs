@@ -143,6 +143,62 @@ public class GltfTests
         Assert.True(e.Log.Errors.Any(m => m.Contains("models/big.glb") && m.Contains(text)), name + ": " + string.Join(" | ", e.Log.Errors));
     }
 
+    // a model with one node and a clip of three keys at 0, 1 and 2 s, for the damage cases below
+    static byte[] KeyedGlb()
+    {
+        var model = SharpGLTF.Schema2.ModelRoot.CreateModel();
+        var node = model.UseScene("Scene").CreateNode("n1");
+        model.CreateAnimation("Move").CreateTranslationChannel(node, new Dictionary<float, Vector3>
+        {
+            [0f] = new Vector3(5, 5, 5),
+            [1f] = new Vector3(6, 6, 6),
+            [2f] = new Vector3(7, 7, 7),
+        });
+        return model.WriteGLB().ToArray();
+    }
+
+    static void Patch(byte[] data, ReadOnlySpan<byte> from, ReadOnlySpan<byte> to)
+    {
+        int at = data.AsSpan().IndexOf(from);
+        Assert.True(at >= 0);
+        to.CopyTo(data.AsSpan(at));
+    }
+
+    public static TheoryData<string, string> Damage => new()
+    {
+        // a node name with a byte no UTF-8 text holds
+        { "name not UTF-8", "not UTF-8" },
+        // a number kind glTF does not define (the library has no reader for it)
+        { "unknown component type", "an accessor without a component type" },
+        // the key times 0, 2, 1
+        { "key times going back", "key times that go back" },
+    };
+
+    /// <summary>Damage the glTF library would fail on with errors of other types is refused by the reader, naming
+    /// the file.</summary>
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_model_is_a_clear_error(string damage, string text)
+    {
+        using var e = new TestEngine();
+        var glb = KeyedGlb();
+        switch (damage)
+        {
+            case "name not UTF-8":
+                glb[glb.AsSpan().IndexOf("\"n1\""u8) + 1] = 0xFF;
+                break;
+            case "unknown component type":
+                Patch(glb, "5126"u8, "5127"u8);
+                break;
+            default:
+                Patch(glb, [0, 0, 0x80, 0x3F, 0, 0, 0, 0x40], [0, 0, 0, 0x40, 0, 0, 0x80, 0x3F]);
+                break;
+        }
+        var b = AssetBundle.LoadFromMemory(ContentKit.Package("bad", w => w.AddFile("models/bad.glb", glb)))!;
+        Assert.Null(b.LoadAsset<GameObject>("bad"));
+        Assert.True(e.Log.Errors.Any(m => m.Contains("models/bad.glb") && m.Contains(text)), damage + ": " + string.Join(" | ", e.Log.Errors));
+    }
+
     [Fact]
     public void Cubic_clips_keep_their_tangents()
     {

@@ -98,7 +98,10 @@ public class PngCodecTests
     {
         var codec = new PngCodec();
         var good = codec.EncodePng(Picture(4, 4), 4, 4);
-        foreach (var bad in new[] { good[..20], good[..(good.Length - 20)], new byte[] { 1, 2, 3 }, Png(100_000, 100_000, 8, 6, []) })
+        // a zlib head whose check bits do not add up: the decompressor fails with its own error type
+        var badStream = (byte[])good.Clone();
+        badStream[good.AsSpan().IndexOf("IDAT"u8) + 5] ^= 0x40;
+        foreach (var bad in new[] { good[..20], good[..(good.Length - 20)], new byte[] { 1, 2, 3 }, Png(100_000, 100_000, 8, 6, []), badStream })
         {
             Assert.Null(codec.Decode(bad, out int w, out int h));
             Assert.Equal((0, 0), (w, h));

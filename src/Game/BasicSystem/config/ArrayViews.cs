@@ -8,6 +8,12 @@ public interface ConfigInit
     void Init(IntPtr p);
 }
 
+/// <summary>A table's row view made from its handle by its own type: keyed reads that take it call no delegate.</summary>
+public interface IRowView<TSelf> where TSelf : struct, IRowView<TSelf>
+{
+    static abstract TSelf Create(IntPtr row);
+}
+
 // The scalar array views: a 16-bit count at byte 0 of the block, items from byte 2 (docs/tables.md).
 [ConfigArray(ConfigArrayItem.Bool)] public partial struct BoolArray;
 [ConfigArray(ConfigArrayItem.Int32)] public partial struct Int32Array;

@@ -134,6 +134,19 @@ public sealed partial class ResBinData
         return creator(ptr);
     }
 
+    /// <summary>The text-key read with the view made by its type: the delegate call a creator costs is a third
+    /// of a text read.</summary>
+    internal T GetData<T>(string configName, string keyName, string value) where T : struct, IRowView<T>
+    {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
+        var host = ConfigTableHost.Current;
+        var name = host.CurrLang == host.MainLang ? configName : GetMultiConfigName(configName);
+        var ptr = GDataModule.GetDataPtr_String(name, keyName, value);
+        if (ptr == IntPtr.Zero) return default;
+        if (host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_string { configName = name, keyName = keyName, value = value, type = ConfigValueType.STRING });
+        return T.Create(ptr);
+    }
+
     internal List<T> GetDatas<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator) where T : struct
     {
         LookupProbe?.Invoke(configName, keyName, typeof(T));

@@ -57,7 +57,7 @@ public sealed partial class ResBinData
     public LaceyFaceArray GetLaceyFaceArray() => new(GetConfigArray("dataconfig_laceyface", LaceyFace.Creator));
 
     /// <summary>The emoticon row of a code such as "^001".</summary>
-    public expression GetExpression(string code) => GetData("dataconfig_expression", "Expressionname", code ?? "", expression.Ctor);
+    public expression GetExpression(string code) => GetData<expression>("dataconfig_expression", "Expressionname", code ?? "");
 
     /// <summary>Of the model's rows in table order, the first for the scene and the weapon type.</summary>
     public FaceCamera GetFaceCameraConfigByID(uint modelID, uint scene, uint weapType)

@@ -34,6 +34,6 @@ public sealed partial class ResBinData
 
     public LocalChinese GetLocaleChineseByID(int id) => GetData("dataconfig_localchinese", "ID", id, LocalChinese.Ctor);
     public LocalizationConfig GetLocaleByID(int id) => GetData("dataconfig_localizationconfig", "ID", id, LocalizationConfig.Ctor);
-    public FontMould GetFontMouldConfig(string key) => GetData("dataconfig_fontmould", "id", key ?? "", FontMould.Ctor);
+    public FontMould GetFontMouldConfig(string key) => GetData<FontMould>("dataconfig_fontmould", "id", key ?? "");
     public ClientDot GetSetPointDataByID(uint stepPoint) => GetData("dataconfig_clientdot", "stepPoint", stepPoint, ClientDot.Ctor);
 }

@@ -167,7 +167,7 @@ public sealed partial class ResBinData
     public WaterWaveEffectCfg GetWaterWaveEffectByID(uint id)
         => GetData("dataconfig_waterwaveeffectcfg", "effectID", id, WaterWaveEffectCfg.Ctor);
 
-    public IsShowEffect GetIsShowEffect(string effect) => GetData("dataconfig_isshoweffect", "effectName", effect ?? "", IsShowEffect.Ctor);
+    public IsShowEffect GetIsShowEffect(string effect) => GetData<IsShowEffect>("dataconfig_isshoweffect", "effectName", effect ?? "");
 
     /// <summary>The recoloured materials, read once and kept while the table stays loaded; an empty read is not kept.</summary>
     public ModifyColorEffectConfigArray GetModifyColorEftArray()

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace cs;
@@ -71,11 +72,69 @@ public ref struct ProtoReader
         return false;
     }
 
+    // one- and two-byte varints (coordinates, ids, lengths) are read here without a call
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public uint ReadUInt32() => TryReadSingleByteVarint(out byte b) ? b : ReadUInt32Slow();
+    public uint ReadUInt32()
+    {
+        int position = _position;
+        var buffer = _buffer;
+        if ((uint)position < (uint)buffer.Length)
+        {
+            uint b0 = buffer[position];
+            if (b0 < 0x80)
+            {
+                _position = position + 1;
+                return b0;
+            }
+            if ((uint)(position + 1) < (uint)buffer.Length)
+            {
+                uint b1 = buffer[position + 1];
+                if (b1 < 0x80)
+                {
+                    _position = position + 2;
+                    return (b0 & 0x7F) | b1 << 7;
+                }
+            }
+        }
+        return ReadUInt32Slow();
+    }
 
     private uint ReadUInt32Slow()
     {
+        int position = _position;
+        // five bytes left: the whole varint can be read without a bounds check per byte
+        if ((uint)position <= (uint)_buffer.Length - 5 && _buffer.Length >= 5)
+        {
+            ref byte p = ref Unsafe.Add(ref MemoryMarshal.GetReference(_buffer), position);
+            uint v = p;
+            uint r = v & 0x7F;
+            v = Unsafe.Add(ref p, 1);
+            r |= (v & 0x7F) << 7;
+            if (v < 0x80)
+            {
+                _position = position + 2;
+                return r;
+            }
+            v = Unsafe.Add(ref p, 2);
+            r |= (v & 0x7F) << 14;
+            if (v < 0x80)
+            {
+                _position = position + 3;
+                return r;
+            }
+            v = Unsafe.Add(ref p, 3);
+            r |= (v & 0x7F) << 21;
+            if (v < 0x80)
+            {
+                _position = position + 4;
+                return r;
+            }
+            v = Unsafe.Add(ref p, 4);
+            _position = position + 5;
+            // the fifth byte carries the top four bits and may not continue
+            if (v >= 16) throw new ProtocolBufferException(ProtoWire.VarInt32TooLarge);
+            return r | v << 28;
+        }
         uint result = 0;
         for (int shift = 0; shift < 28; shift += 7)
         {
@@ -105,6 +164,28 @@ public ref struct ProtoReader
 
     private ulong ReadUInt64Slow()
     {
+        int position = _position;
+        // ten bytes left: no bounds check per byte
+        if ((uint)position <= (uint)_buffer.Length - 10 && _buffer.Length >= 10)
+        {
+            ref byte p = ref Unsafe.Add(ref MemoryMarshal.GetReference(_buffer), position);
+            ulong r = 0;
+            for (int i = 0; i < 9; i++)
+            {
+                ulong v = Unsafe.Add(ref p, i);
+                r |= (v & 0x7F) << (7 * i);
+                if (v < 0x80)
+                {
+                    _position = position + i + 1;
+                    return r;
+                }
+            }
+            ulong top = Unsafe.Add(ref p, 9);
+            _position = position + 10;
+            // the tenth byte carries bit 63 alone
+            if (top > 1) throw new ProtocolBufferException(ProtoWire.VarInt64TooLarge);
+            return r | top << 63;
+        }
         ulong result = 0;
         for (int shift = 0; shift < 63; shift += 7)
         {

@@ -48,12 +48,21 @@ internal sealed class KeyIndex
     readonly uint _denseFrom;
     // other keys: open addressing with linear probes at under half load; a slot with Count 0 is empty
     readonly NumberSlot[]? _numbers;
-    readonly StringSlot[]? _strings;
+    // the text slots, one cache line each: a pinned block (it never moves) read from its first 64-byte boundary,
+    // so a probe touches one line instead of the two an array's element straddles
+    readonly byte[]? _stringBlock;
+    readonly int _stringBase;
     // the keys longer than the slots hold, by slot
     readonly string?[]? _longKeys;
     readonly int _mask;
 
-    public bool IsString => _strings != null;
+    public bool IsString => _stringBlock != null;
+
+    const int SlotBytes = 64;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ref StringSlot StringAt(int i) =>
+        ref Unsafe.As<byte, StringSlot>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_stringBlock!), _stringBase + i * SlotBytes));
 
     KeyIndex(Dictionary<uint, Range> numbers, IntPtr[] handles)
     {
@@ -86,20 +95,26 @@ internal sealed class KeyIndex
     KeyIndex(Dictionary<string, Range> strings, IntPtr[] handles)
     {
         _handles = handles;
-        _strings = new StringSlot[Capacity(strings.Count)];
-        _mask = _strings.Length - 1;
+        if (Unsafe.SizeOf<StringSlot>() > SlotBytes) throw new InvalidOperationException("a text slot outgrew its cache line");
+        int capacity = Capacity(strings.Count);
+        _stringBlock = GC.AllocateArray<byte>(capacity * SlotBytes + SlotBytes, pinned: true);
+        unsafe
+        {
+            fixed (byte* at = _stringBlock) _stringBase = (int)((SlotBytes - (long)at % SlotBytes) % SlotBytes);
+        }
+        _mask = capacity - 1;
         foreach (var (key, r) in strings)
         {
             int h = Hash(key);
             int i = h & _mask;
-            while (_strings[i].Rows.Count != 0) i = (i + 1) & _mask;
-            ref var slot = ref _strings[i];
+            while (StringAt(i).Rows.Count != 0) i = (i + 1) & _mask;
+            ref var slot = ref StringAt(i);
             slot.Hash = h;
             slot.Rows = r;
             slot.Length = key.Length;
             slot.First = handles[r.Start];
             if (key.Length <= InlineChars) key.AsSpan().CopyTo(slot.Chars);
-            else (_longKeys ??= new string?[_strings.Length])[i] = key;
+            else (_longKeys ??= new string?[capacity])[i] = key;
         }
     }
 
@@ -174,13 +189,12 @@ internal sealed class KeyIndex
     /// <summary>The slot of the key, or -1.</summary>
     int Probe(string? value)
     {
-        var slots = _strings;
-        if (value == null || slots == null) return -1;
+        if (value == null || _stringBlock == null) return -1;
         int h = Hash(value);
         int i = h & _mask;
         while (true)
         {
-            ref var slot = ref slots[i];
+            ref var slot = ref StringAt(i);
             if (slot.Rows.Count == 0) return -1;
             if (slot.Hash == h && slot.Length == value.Length
                 && (value.Length <= InlineChars ? value.AsSpan().SequenceEqual(((ReadOnlySpan<char>)slot.Chars)[..value.Length]) : string.Equals(_longKeys![i], value)))
@@ -199,7 +213,7 @@ internal sealed class KeyIndex
     {
         int i = Probe(value);
         if (i < 0) return default;
-        var r = _strings![i].Rows;
+        var r = StringAt(i).Rows;
         return _handles.AsSpan(r.Start, r.Count);
     }
 
@@ -213,7 +227,7 @@ internal sealed class KeyIndex
     public IntPtr First(string? value)
     {
         int i = Probe(value);
-        return i < 0 ? IntPtr.Zero : _strings![i].First;
+        return i < 0 ? IntPtr.Zero : StringAt(i).First;
     }
 
     /// <summary>32-bit number and string columns of the row schema can be keys; others give null.</summary>
