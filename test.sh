@@ -37,8 +37,20 @@ failed=0
 
 # every test runs in both configurations: Debug, and Release, which run.sh ships
 configs=(Debug Release)
+# one restore, then both configurations build side by side (each has its own output folders)
+if ! dotnet restore Client.slnx -nologo -v q >"$out/restore.log" 2>&1; then
+  grep -E "error|Error" "$out/restore.log" | sort -u | head -40
+  echo "restore failed"
+  echo "0 passed, 1 failed"
+  exit 1
+fi
 for config in "${configs[@]}"; do
-  if ! dotnet build Client.slnx -c "$config" -nologo -v q >"$out/build-$config.log" 2>&1; then
+  dotnet build Client.slnx -c "$config" --no-restore -nologo -v q >"$out/build-$config.log" 2>&1 &
+  eval "build_pid_$config=$!"
+done
+for config in "${configs[@]}"; do
+  pid_var="build_pid_$config"
+  if ! wait "${!pid_var}"; then
     grep -E "error|Error" "$out/build-$config.log" | sort -u | head -40
     echo "build failed ($config)"
     echo "0 passed, 1 failed"
@@ -61,13 +73,39 @@ if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
 fi
 trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null' EXIT
 
+# Each test project runs its tests one at a time (the engine keeps one world per process), so the projects run
+# side by side: the two large game suites each on their own, the others one after another beside them. Every
+# stream has its own temporary folder.
+run_tests() {
+  local config=$1 proj=$2 name
+  name=$(basename "$proj" .csproj)
+  local log="$out/$name.$config.log" start=$SECONDS
+  mkdir -p "$out/tmp/$name.$config"
+  TMPDIR="$out/tmp/$name.$config" dotnet test "$proj" -c "$config" --no-build -nologo \
+      --logger "trx;LogFileName=$name.$config.trx" --results-directory "$out" >"$log" 2>&1
+  echo $((SECONDS - start)) >"$log.took"
+}
+test_projects=(tests/*.Tests/*.Tests.csproj)
+stream_pids=()
 for config in "${configs[@]}"; do
-  for proj in tests/*.Tests/*.Tests.csproj; do
+  run_tests "$config" tests/Game.Tests/Game.Tests.csproj &
+  stream_pids+=($!)
+done
+(
+  for config in "${configs[@]}"; do
+    for proj in "${test_projects[@]}"; do
+      [ "$proj" = tests/Game.Tests/Game.Tests.csproj ] || run_tests "$config" "$proj"
+    done
+  done
+) &
+stream_pids+=($!)
+wait "${stream_pids[@]}"
+
+for config in "${configs[@]}"; do
+  for proj in "${test_projects[@]}"; do
     name=$(basename "$proj" .csproj)
     log="$out/$name.$config.log"
-    start=$SECONDS
-    dotnet test "$proj" -c "$config" --no-build -nologo --logger "trx;LogFileName=$name.$config.trx" --results-directory "$out" >"$log" 2>&1
-    took=$((SECONDS - start))
+    took=$(cat "$log.took" 2>/dev/null || echo "?")
     line=$(grep -E "(Passed|Failed)!? +- +Failed: +[0-9]+, Passed: +[0-9]+" "$log" | tail -1)
     if [ -z "$line" ] && grep -q "No test is available" "$log"; then
       echo "$name ($config): no tests yet"
