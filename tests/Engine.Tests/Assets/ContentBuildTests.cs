@@ -28,7 +28,7 @@ public class ContentBuildTests
 
         var scene = ContentPackages.LoadScene(output, "first");
         Assert.True(scene.isLoaded);
-        Assert.Equal(10, scene.rootCount);
+        Assert.Equal(11, scene.rootCount);
         Assert.NotNull(Camera.main);
         Assert.Equal("gold", GameObject.Find("Pillar/Cap")!.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
         Assert.Equal(new[] { "AssetBundles", "shaders", "materials", "prefabs", "scenes/first" }, AssetBundle.GetAllLoadedAssetBundles().Select(b => b.name));

@@ -24,7 +24,7 @@ public class ContentSceneTests
         Assert.Equal(CameraClearFlags.SolidColor, cam.clearFlags);
         var light = Object.FindObjectOfType<Light>()!;
         Assert.Equal(LightType.Directional, light.type);
-        Assert.Equal(new[] { "Main Camera", "Directional Light", "Ground", "Red Cube", "Green Sphere", "Pillar", "Sparks", "Terrain", "Pond", "Caption" }, scene.GetRootGameObjects().Select(g => g.name));
+        Assert.Equal(new[] { "Main Camera", "Directional Light", "Ground", "Sample Wall", "Red Cube", "Green Sphere", "Pillar", "Sparks", "Terrain", "Pond", "Caption" }, scene.GetRootGameObjects().Select(g => g.name));
         var cap = GameObject.Find("Pillar/Cap")!;
         Assert.Equal("gold", cap.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
         e.Step();

@@ -115,6 +115,8 @@ namespace NS_Actor
             if (state != null && !state.IsStateCanMove()) return false;
             var skills = skillCtrl;
             if (skills == null || skills.CurCommonSkill == null) return true;
+            // a standing actor may walk: the move skill outranks the stand it would break
+            if (GetMoveSkill() is NS_SkillSys.SkillInfo move && skills.IsCanCastByPriority(move)) return true;
             return skills.IsCurMoveSkill();
         }
 

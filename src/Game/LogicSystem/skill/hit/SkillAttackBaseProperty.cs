@@ -94,6 +94,7 @@ namespace NS_SkillSys
             d.m_npcDirFlg = m_npcDirFlg;
             d.m_npcForwardDir = m_npcForwardDir;
             d.m_npcDist = m_npcDist;
+            d.m_npcYOffset = m_npcYOffset;
             d.m_pauseType = m_pauseType;
             d.mHitDurationTime = mHitDurationTime;
             d.mHitDist = mHitDist;

@@ -81,53 +81,25 @@ public sealed class SampleHitMoveTests
 }
 
 /// <summary>The sample dash cast online, through the game channel, to the loopback game server.</summary>
-public sealed class SampleDashLoopbackTests : IDisposable
+public sealed class SampleDashLoopbackTests : SkillLoopbackKit
 {
-    readonly ChnlKit _net = new();
-    readonly LoopbackServer _server = new();
-    readonly Game.Tests.BasicSystem.config.TableKit _tables;
-    readonly IActorHooks _hooks = ActorHooks.Current;
-
-    public SampleDashLoopbackTests()
+    public override void Dispose()
     {
-        _tables = new Game.Tests.BasicSystem.config.TableKit(_net.Engine);
-        SkillProperty.ClearRegistry();
-        SkillCfgDataMgr.ResetAll();
-        SkillData.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        ActorHooks.Current = _hooks;
-        LevelActorMgr.Instance.UnInitialize();
-        SkillProperty.ClearRegistry();
-        SkillCfgDataMgr.ResetAll();
-        SkillData.ResetAll();
         NavMesh.RemoveAllNavMeshData();
-        _server.Dispose();
-        _tables.Dispose();
-        _net.Dispose();
+        base.Dispose();
     }
 
     [Fact]
     public void The_hero_s_sample_dash_moves_it_3_m_and_ends_with_a_2251_of_its_place_and_facing()
     {
-        Tools.Tables.TableBuild.WriteAll(_tables.TableDir, Tools.Tables.TableBuild.Compile(Path.Combine(RepoPaths.Content, "tables"), new[] { "en" }));
-        Assert.True(NS_DataCenter.GDataCPPRelated.OnGameStart());
-        Tools.Skills.SkillFiles.Build(Path.Combine(RepoPaths.Content, "skills"), Path.Combine(_net.Engine.DataDir, "Resources"), Path.Combine(_net.Engine.DataDir, "server"));
-        BaseComponent.dictPool.Clear();
-        LevelActorMgr.Instance.UnInitialize();
+        LoadSampleContent();
         GameLayers.Apply();
         NavMesh.RemoveAllNavMeshData();
         NavMesh.AddNavMeshData(move.MOCTriggerTests.Floor());
         var floor = new GameObject("floor");
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().size = new Vector3(100f, 1f, 100f);
-        ActorHooks.Current = new SkillSysTests.Online(true);
-        var chnl = (DataChnl)NetEngine.Instance.GetGameChnl();
-        Assert.True(chnl.Connect("127.0.0.1", _server.Port));
-        _server.AcceptWhileStepping(_net);
-        _net.StepUntil(() => chnl.GetCurEChnlState(), "the channel to connect");
+        Connect();
 
         var sys = new SkillSys();
         sys.Initialize();
@@ -137,12 +109,7 @@ public sealed class SampleDashLoopbackTests : IDisposable
             go.AddComponent<MOCTrigger>();
             go.AddComponent<CharacterController>().center = new Vector3(0f, 1f, 0f);
             BuilderHelper.InitLogicObjComp(go, true, 0, 0.3f);
-            var hero = new SkillCtrlTests.Fighter();
-            hero.SetObject(1, go, 100000, new ActorData());
-            hero.m_IsHero = true;
-            hero.AddComponent(BaseComponentFactory.New_ActorStateComp());
-            hero.AddComponent(BaseComponentFactory.New_TargetComp());
-            hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            var hero = Hero(go);
             hero.mocTrigger!.InitCtrl();
             hero.mocTrigger.Init();
             LevelActorMgr.Instance.AddActor(hero, 1);

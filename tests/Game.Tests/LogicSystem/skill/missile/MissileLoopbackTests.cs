@@ -9,32 +9,12 @@ using static Game.Tests.LogicSystem.skill.runtime.SkillCtrlTests;
 namespace Game.Tests.LogicSystem.skill.missile;
 
 /// <summary>The sample orbs thrown online: each arrival reaches a loopback game server as one 2143.</summary>
-public sealed class MissileLoopbackTests : IDisposable
+public sealed class MissileLoopbackTests : runtime.SkillLoopbackKit
 {
-    readonly Game.Tests.BasicSystem.net.ChnlKit _net = new();
-    readonly Game.Tests.BasicSystem.net.LoopbackServer _server = new();
-    readonly Game.Tests.BasicSystem.config.TableKit _tables;
-    readonly IActorHooks _hooks = ActorHooks.Current;
-
-    public MissileLoopbackTests()
-    {
-        _tables = new Game.Tests.BasicSystem.config.TableKit(_net.Engine);
-        SkillProperty.ClearRegistry();
-        SkillCfgDataMgr.ResetAll();
-        SkillData.ResetAll();
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         if (MissileMgr.Exists) Engine.Object.DestroyImmediate(MissileMgr.Instance.gameObject);
-        ActorHooks.Current = _hooks;
-        LevelActorMgr.Instance.UnInitialize();
-        SkillProperty.ClearRegistry();
-        SkillCfgDataMgr.ResetAll();
-        SkillData.ResetAll();
-        _server.Dispose();
-        _tables.Dispose();
-        _net.Dispose();
+        base.Dispose();
     }
 
     static Fighter Foe(ulong id, Vector3 at)
@@ -82,27 +62,14 @@ public sealed class MissileLoopbackTests : IDisposable
     [InlineData(10106u, "g0 [2]|g1 [3]|g1 [4]")]
     public void Each_arrival_of_the_sample_orbs_reaches_the_server_as_one_2143_its_split_generation_numbered(uint skill, string reports)
     {
-        Tools.Tables.TableBuild.WriteAll(_tables.TableDir, Tools.Tables.TableBuild.Compile(Path.Combine(Fixtures.RepoPaths.Content, "tables"), new[] { "en" }));
-        Assert.True(NS_DataCenter.GDataCPPRelated.OnGameStart());
-        Tools.Skills.SkillFiles.Build(Path.Combine(Fixtures.RepoPaths.Content, "skills"), Path.Combine(_net.Engine.DataDir, "Resources"), Path.Combine(_net.Engine.DataDir, "server"));
-        BaseComponent.dictPool.Clear();
-        LevelActorMgr.Instance.UnInitialize();
-        ActorHooks.Current = new runtime.SkillSysTests.Online(true);
-        var chnl = (DataChnl)NetEngine.Instance.GetGameChnl();
-        Assert.True(chnl.Connect("127.0.0.1", _server.Port));
-        Game.Tests.BasicSystem.net.ServerExt.AcceptWhileStepping(_server, _net);
-        _net.StepUntil(() => chnl.GetCurEChnlState(), "the channel to connect");
+        LoadSampleContent();
+        Connect();
 
         var sys = new SkillSys();
         sys.Initialize();
         try
         {
-            var hero = new Fighter();
-            hero.SetObject(1, new GameObject("hero"), 100000, new ActorData());
-            hero.m_IsHero = true;
-            hero.AddComponent(BaseComponentFactory.New_ActorStateComp());
-            hero.AddComponent(BaseComponentFactory.New_TargetComp());
-            hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            var hero = Hero(new GameObject("hero"));
             LevelActorMgr.Instance.AddActor(hero, 1);
             // the target 3 m ahead; two more foes 2 m from it, out of the orb's 1 m burst but within the split's 5 m
             var foes = new[] { Foe(2, new Vector3(0f, 0f, 3f)), Foe(3, new Vector3(2f, 0f, 3f)), Foe(4, new Vector3(-2f, 0f, 4f)) };

@@ -114,6 +114,40 @@ public sealed class SkillCtrlTests
         Assert.Equal(expected == 0 ? cast : first, ctrl.GetCurCommonSkillID());
     }
 
+    /// <summary>An actor whose move skill is the given one (none for 0).</summary>
+    public sealed class Walker : TestActor
+    {
+        public uint Move;
+        public override object? GetMoveSkill() => Move == 0 ? null : skillCtrl?.GetSkillInCtrlByID(Move, null);
+    }
+
+    // (skill running, the actor's move skill) -> whether the actor may move
+    public static TheoryData<uint, uint, bool> Moves => new()
+    {
+        { 0, Low, true },
+        // the idle has no priority rule, so any move skill breaks it
+        { Idle, Low, true },
+        // priority 5 forbids a priority-2 skill, and the attack is no move skill
+        { Attack, Low, false },
+        { Attack, 19969, true },
+        // without a move skill only a running move skill lets the actor move
+        { Idle, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void An_actor_may_move_when_its_move_skill_may_break_the_running_skill_by_priority(uint running, uint move, bool canMove)
+    {
+        using var kit = new SkillKit();
+        Rows(kit);
+        var a = kit.Actor<Walker>(1);
+        a.AddComponent(BaseComponentFactory.New_SkillCtrl());
+        a.Move = move;
+        kit.Engine.Step();
+        if (running != 0) Assert.Equal(0, a.skillCtrl!.CastSkill(running, true, null));
+        Assert.Equal(canMove, a.IsCanMove());
+    }
+
     [Fact]
     public void Recasting_the_running_skill_keeps_its_targets_another_skill_clears_them_and_the_atoms_start_at_once()
     {

@@ -176,57 +176,19 @@ public sealed class SkillSysTests
 }
 
 /// <summary>The sample attack cast online, through the game channel, to a loopback game server written here.</summary>
-public sealed class SkillSysLoopbackTests : IDisposable
+public sealed class SkillSysLoopbackTests : SkillLoopbackKit
 {
-    readonly Game.Tests.BasicSystem.net.ChnlKit _net = new();
-    readonly Game.Tests.BasicSystem.net.LoopbackServer _server = new();
-    readonly Game.Tests.BasicSystem.config.TableKit _tables;
-    readonly IActorHooks _hooks = ActorHooks.Current;
-
-    public SkillSysLoopbackTests()
-    {
-        _tables = new Game.Tests.BasicSystem.config.TableKit(_net.Engine);
-        SkillProperty.ClearRegistry();
-        SkillCfgDataMgr.ResetAll();
-        SkillData.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        ActorHooks.Current = _hooks;
-        LevelActorMgr.Instance.UnInitialize();
-        SkillProperty.ClearRegistry();
-        SkillCfgDataMgr.ResetAll();
-        SkillData.ResetAll();
-        _server.Dispose();
-        _tables.Dispose();
-        _net.Dispose();
-    }
-
     [Fact]
     public void The_sample_attack_reaches_the_server_as_a_2140_its_answer_spends_the_hero_s_mana_and_its_hit_names_the_foe_in_a_2143()
     {
-        Tools.Tables.TableBuild.WriteAll(_tables.TableDir, Tools.Tables.TableBuild.Compile(Path.Combine(Fixtures.RepoPaths.Content, "tables"), new[] { "en" }));
-        Assert.True(NS_DataCenter.GDataCPPRelated.OnGameStart());
-        Tools.Skills.SkillFiles.Build(Path.Combine(Fixtures.RepoPaths.Content, "skills"), Path.Combine(_net.Engine.DataDir, "Resources"), Path.Combine(_net.Engine.DataDir, "server"));
-        BaseComponent.dictPool.Clear();
-        LevelActorMgr.Instance.UnInitialize();
-        ActorHooks.Current = new SkillSysTests.Online(true);
-        var chnl = (DataChnl)NetEngine.Instance.GetGameChnl();
-        Assert.True(chnl.Connect("127.0.0.1", _server.Port));
-        Game.Tests.BasicSystem.net.ServerExt.AcceptWhileStepping(_server, _net);
-        _net.StepUntil(() => chnl.GetCurEChnlState(), "the channel to connect");
+        LoadSampleContent();
+        Connect();
 
         var sys = new SkillSys();
         sys.Initialize();
         try
         {
-            var hero = new Fighter();
-            hero.SetObject(1, new GameObject("hero"), 100000, new ActorData());
-            hero.m_IsHero = true;
-            hero.AddComponent(BaseComponentFactory.New_ActorStateComp());
-            hero.AddComponent(BaseComponentFactory.New_TargetComp());
-            hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
+            var hero = Hero(new GameObject("hero"));
             LevelActorMgr.Instance.AddActor(hero, 1);
             // a foe 1 m ahead, in the attack's fan
             var foeObject = new GameObject("foe");
