@@ -8,7 +8,7 @@ namespace Client.Tests;
 public sealed class ScenarioPageTests
 {
     [Fact]
-    public void The_scenario_hides_the_ui_shows_its_subtitle_and_fade_and_brings_the_ui_back()
+    public void The_scenario_hides_the_ui_walks_the_hero_to_the_mark_shows_its_subtitle_and_fade_and_brings_the_ui_back()
     {
         var error = VirtualDisplay.Ensure();
         Assert.True(error == null, error);
@@ -20,6 +20,12 @@ public sealed class ScenarioPageTests
         foreach (var line in new[] { "scenario: queue built on the hero", "scenario: started, UI hidden", "scenario: subtitle shown: The hero reached the marked point.",
                      "scenario: subtitle hidden", "scenario: fade 0.0 to 1.0 in 0.5 s", "scenario: ended, UI back", "queue empty true", "scenario: photo scenario_after.png" })
             Assert.True(run.Stdout.Contains(line, StringComparison.Ordinal), line + "\n" + run.Describe());
+        // the walk: the hero stands on the marked point (2.5, -3.5) when the subtitle shows
+        var at = System.Text.RegularExpressions.Regex.Match(run.Stdout, @"hero at \((-?[0-9.]+), (-?[0-9.]+)\) when the subtitle shows");
+        Assert.True(at.Success, run.Describe());
+        float hx = float.Parse(at.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        float hz = float.Parse(at.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(MathF.Abs(hx - 2.5f) < 0.2f && MathF.Abs(hz + 3.5f) < 0.2f, $"the hero at ({hx}, {hz}) when the subtitle shows");
 
         (Color32[] px, int w, int h) Read(string name)
         {
