@@ -71,30 +71,46 @@ if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
     fi
   done
 fi
-trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null' EXIT
+# and one display for each test stream, so that keys a test sends to its window never land in another stream's
+stream_displays=()
+stream_xvfb=()
+if command -v Xvfb >/dev/null 2>&1; then
+  n=121
+  while [ ${#stream_displays[@]} -lt 3 ] && [ $n -lt 200 ]; do
+    if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
+      Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb-$n.log" 2>&1 &
+      stream_xvfb+=($!)
+      stream_displays+=(":$n")
+    fi
+    n=$((n + 1))
+  done
+  sleep 1
+fi
+while [ ${#stream_displays[@]} -lt 3 ]; do stream_displays+=("${DISPLAY:-}"); done
+trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; [ ${#stream_xvfb[@]} -gt 0 ] && kill "${stream_xvfb[@]}" 2>/dev/null' EXIT
 
 # Each test project runs its tests one at a time (the engine keeps one world per process), so the projects run
 # side by side: the two large game suites each on their own, the others one after another beside them. Every
-# stream has its own temporary folder.
+# stream has its own temporary folder and display.
 run_tests() {
-  local config=$1 proj=$2 name
+  local config=$1 proj=$2 display=$3 name
   name=$(basename "$proj" .csproj)
   local log="$out/$name.$config.log" start=$SECONDS
   mkdir -p "$out/tmp/$name.$config"
-  TMPDIR="$out/tmp/$name.$config" dotnet test "$proj" -c "$config" --no-build -nologo \
+  DISPLAY="$display" TMPDIR="$out/tmp/$name.$config" dotnet test "$proj" -c "$config" --no-build -nologo \
       --logger "trx;LogFileName=$name.$config.trx" --results-directory "$out" >"$log" 2>&1
   echo $((SECONDS - start)) >"$log.took"
 }
 test_projects=(tests/*.Tests/*.Tests.csproj)
 stream_pids=()
-for config in "${configs[@]}"; do
-  run_tests "$config" tests/Game.Tests/Game.Tests.csproj &
+for i in "${!configs[@]}"; do
+  run_tests "${configs[$i]}" tests/Game.Tests/Game.Tests.csproj "${stream_displays[$i]}" &
   stream_pids+=($!)
 done
 (
   for config in "${configs[@]}"; do
     for proj in "${test_projects[@]}"; do
-      [ "$proj" = tests/Game.Tests/Game.Tests.csproj ] || run_tests "$config" "$proj"
+      [ "$proj" = tests/Game.Tests/Game.Tests.csproj ] || run_tests "$config" "$proj" "${stream_displays[2]}"
     done
   done
 ) &
