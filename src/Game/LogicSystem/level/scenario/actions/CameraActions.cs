@@ -326,46 +326,30 @@ namespace Scenario
     }
 
     /// <summary>Waits until the timeline item of its name stops.</summary>
-    public class WaitForTimelineFinish : BaseAction
+    public class WaitForTimelineFinish : MessageWaitAction<string>
     {
         public const string MSG_TIMELINE_ITEM_DISPOS = "MSG_TIMELINE_ITEM_DISPOS";
         // the engine appends this many characters to the name of an instantiated copy
         const int CopySuffix = 7;
 
         public string Name = "";
-        readonly Callback<string> _onDispose;
-        bool _on;
 
-        public WaitForTimelineFinish() => _onDispose = OnTimelineDispose;
+        public WaitForTimelineFinish() : base(MSG_TIMELINE_ITEM_DISPOS) { }
 
         public override void Start()
         {
             base.Start();
-            Listen(true);
+            Listen();
         }
 
         public void OnTimelineDispose(string name)
         {
             // a name without room for the suffix names no copy
             if (name == null || name.Length < CopySuffix) return;
-            if (!string.Equals(name[..^CopySuffix], Name, StringComparison.Ordinal)) return;
-            Listen(false);
-            Finish();
+            if (string.Equals(name[..^CopySuffix], Name, StringComparison.Ordinal)) EndWait();
         }
 
-        public override void Stop()
-        {
-            Listen(false);
-            base.Stop();
-        }
-
-        void Listen(bool on)
-        {
-            if (on == _on) return;
-            _on = on;
-            if (on) Messenger.AddListener(MSG_TIMELINE_ITEM_DISPOS, _onDispose);
-            else Messenger.RemoveListener(MSG_TIMELINE_ITEM_DISPOS, _onDispose);
-        }
+        protected override void Heard(string arg) => OnTimelineDispose(arg);
     }
 }
 

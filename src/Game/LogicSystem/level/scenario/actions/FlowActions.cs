@@ -52,41 +52,25 @@ namespace Scenario
     }
 
     /// <summary>Waits for "MSG_RESUME_SCENARIO_ACTION" with its own tag.</summary>
-    public class PauseAction : BaseAction
+    public class PauseAction : MessageWaitAction<string>
     {
         public const string MSG_RESUME_SCENARIO_ACTION = "MSG_RESUME_SCENARIO_ACTION";
         public string tag = "";
-        readonly Callback<string> _onMsg;
-        bool _on;
 
-        public PauseAction() => _onMsg = OnMsg;
+        public PauseAction() : base(MSG_RESUME_SCENARIO_ACTION) { }
 
         public override void Start()
         {
             base.Start();
-            Listen(true);
+            Listen();
         }
 
         public void OnMsg(string _tag)
         {
-            if (!string.Equals(_tag ?? "", tag ?? "", StringComparison.Ordinal)) return;
-            Listen(false);
-            Finish();
+            if (string.Equals(_tag ?? "", tag ?? "", StringComparison.Ordinal)) EndWait();
         }
 
-        public override void Stop()
-        {
-            Listen(false);
-            base.Stop();
-        }
-
-        void Listen(bool on)
-        {
-            if (on == _on) return;
-            _on = on;
-            if (on) Messenger.AddListener(MSG_RESUME_SCENARIO_ACTION, _onMsg);
-            else Messenger.RemoveListener(MSG_RESUME_SCENARIO_ACTION, _onMsg);
-        }
+        protected override void Heard(string arg) => OnMsg(arg);
     }
 
     /// <summary>The shared part of the actions that wait for compiled events without arguments.</summary>
@@ -118,6 +102,53 @@ namespace Scenario
 
         /// <summary>Unsubscribes and finishes (the scripts' close signal).</summary>
         protected void Done() => Heard();
+
+        public override void Stop()
+        {
+            Unlisten();
+            base.Stop();
+        }
+    }
+
+    /// <summary>
+    /// The shared part of the actions that wait for one message with an argument: listening from <see cref="Listen"/>
+    /// until <see cref="EndWait"/> or a stop, so that no handler outlives a cleared queue.
+    /// </summary>
+    public abstract class MessageWaitAction<T> : BaseAction
+    {
+        readonly string _message;
+        readonly Callback<T> _onMessage;
+        bool _on;
+
+        protected MessageWaitAction(string message)
+        {
+            _message = message;
+            _onMessage = Heard;
+        }
+
+        /// <summary>The message arrived: the action decides whether it ends the wait.</summary>
+        protected abstract void Heard(T arg);
+
+        protected void Listen()
+        {
+            if (_on) return;
+            _on = true;
+            Messenger.AddListener(_message, _onMessage);
+        }
+
+        /// <summary>Unsubscribes and finishes.</summary>
+        protected void EndWait()
+        {
+            Unlisten();
+            Finish();
+        }
+
+        void Unlisten()
+        {
+            if (!_on) return;
+            _on = false;
+            Messenger.RemoveListener(_message, _onMessage);
+        }
 
         public override void Stop()
         {
@@ -230,17 +261,14 @@ namespace Scenario
     }
 
     /// <summary>A full-screen movie through the scripts' CG manager, finished by "MSG_ON_CG_FINISH" of the scenario context.</summary>
-    public class PlayCGAction : BaseAction
+    public class PlayCGAction : MessageWaitAction<object>
     {
         public const string MSG_ON_CG_FINISH = "MSG_ON_CG_FINISH";
         public string fileName = "";
         public int width = 1920;
         public int height = 1080;
         public bool showSkipBtn;
-        readonly Callback<object> _onFinish;
-        bool _on;
-
-        public PlayCGAction() => _onFinish = OnCGFinish;
+        public PlayCGAction() : base(MSG_ON_CG_FINISH) { }
 
         public override void Start()
         {
@@ -258,30 +286,17 @@ namespace Scenario
                 return;
             }
             ScenarioLua.Call("CGManager.Play", fileName, null, 1920, 1080, null, null, CGSys.CALLBACK_CONTEXT.SCENARIO, showSkipBtn);
-            Listen(true);
+            Listen();
         }
 
         public void OnCGFinish(object context)
         {
             if (!CGSys.IsScenario(context)) return;
             ScenarioLua.Call("CGManager.HideAll");
-            Listen(false);
-            Finish();
+            EndWait();
         }
 
-        public override void Stop()
-        {
-            Listen(false);
-            base.Stop();
-        }
-
-        void Listen(bool on)
-        {
-            if (on == _on) return;
-            _on = on;
-            if (on) Messenger.AddListener(MSG_ON_CG_FINISH, _onFinish);
-            else Messenger.RemoveListener(MSG_ON_CG_FINISH, _onFinish);
-        }
+        protected override void Heard(object arg) => OnCGFinish(arg);
     }
 
     // ---- instant actions
