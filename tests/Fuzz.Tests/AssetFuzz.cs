@@ -19,6 +19,14 @@ public sealed class AssetFuzz : IDisposable
         public Object? Resolve(string reference, Type type) => null;
     }
 
+    // atlases need their texture: every texture reference finds one 256 x 256 image
+    sealed class OneTexture : IAssetResolver
+    {
+        readonly Texture2D _texture = new(256, 256) { name = "fuzz texture" };
+
+        public Object? Resolve(string reference, Type type) => type == typeof(Texture2D) ? _texture : null;
+    }
+
     static byte[] Content(string path) => File.ReadAllBytes(Path.Combine(RepoPaths.Root, "content", path));
 
     static byte[] Text(string text) => System.Text.Encoding.UTF8.GetBytes(text);
@@ -30,7 +38,17 @@ public sealed class AssetFuzz : IDisposable
           "children": [ { "name": "lid", "active": false, "children": [ { "name": "knob" } ] } ] }
         """;
 
-    public static TheoryData<string> Readers => new() { "prefab", "material", "controller", "texture", "glTF" };
+    const string Atlas = """
+        { "texture": "ui/common.png", "pixelSize": 2, "sprites": [
+          { "name": "btn", "x": 0, "y": 0, "width": 32, "height": 16, "borderLeft": 4, "borderRight": 4, "paddingTop": 1 },
+          { "name": "dot", "x": 40, "y": 40, "width": 8, "height": 8 } ] }
+        """;
+
+    public static TheoryData<string> Readers => new()
+    {
+        "prefab", "material", "controller", "override controller", "texture", "glTF", "sprite atlas", "UI atlas", "shader list",
+        "clip", "timeline", "sound",
+    };
 
     [Theory]
     [MemberData(nameof(Readers))]
@@ -41,11 +59,18 @@ public sealed class AssetFuzz : IDisposable
             "prefab" => ("GameObject", "json", new List<byte[]> { Text(Prefab), Content("actors/100000.prefab") }),
             "material" => ("Material", "json", new List<byte[]> { Content("materials/blue.mat"), Text("""{ "shader": "Standard", "mainTexture": "builtin:white", "renderQueue": 3000 }""") }),
             "controller" => ("rac", "json", new List<byte[]> { Content("actors/hero100000.controller") }),
+            "override controller" => ("AnimatorOverrideController", "json", new List<byte[]> { Text("""{ "controller": "", "clips": { "AgentAnimationClip_0": "", "Run": null } }""") }),
+            "sprite atlas" => ("SpriteAtlas", "json", new List<byte[]> { Text(Atlas) }),
+            "UI atlas" => ("UIAtlas", "json", new List<byte[]> { Text(Atlas), Content("prefabs/ui/digits.uiatlas") }),
+            "shader list" => ("ShaderVariantCollection", "json", new List<byte[]> { Content("shadervariantcollections/sample.shaders"), Content("shadervariantcollections/sample_fx.shaders") }),
+            "clip" => ("AnimationClip", "json", new List<byte[]> { Content("prefabs/camera/rest.anim"), Content("prefabs/timeline/hero_spin.anim") }),
+            "timeline" => ("TimelineAsset", "json", new List<byte[]> { Content("prefabs/timeline/sample_cutscene.playable") }),
+            "sound" => ("AudioClip", "wav", new List<byte[]> { Content("streaming/Audio/GeneratedSoundBanks/Windows/Media/sample_click.wav") }),
             "texture" => ("Texture2D", "png", new List<byte[]> { ContentKit.Png(4, 3, new Color32(10, 20, 30, 255)), Content("create_role_tex/face/makeup_mark.png") }),
             _ => ("GameObject", "glb", new List<byte[]> { ContentKit.SkinnedGlb(), Content("actors/hero100000.glb") }),
         };
-        var resolver = new NoAssets();
-        FuzzRun.Run("asset " + reader, seeds, FuzzRun.Inputs(reader is "glTF" or "texture" ? 500 : 2000), input =>
+        IAssetResolver resolver = reader.Contains("atlas") ? new OneTexture() : new NoAssets();
+        FuzzRun.Run("asset " + reader, seeds, FuzzRun.Inputs(reader is "glTF" or "texture" or "sound" ? 500 : 2000), input =>
         {
             var ctx = new AssetImportContext("fuzz." + format, format, input, resolver, "fuzz entry");
             try

@@ -177,15 +177,29 @@ internal static class Importers
     {
         using var doc = Parse(ctx);
         var j = doc.RootElement;
-        Texture2D? tex = j.TryGetProperty("texture", out var tv) ? (Texture2D?)ctx.Require(tv.GetString() ?? "", typeof(Texture2D)) : null;
+        var v = new ContentValues(ctx.Resolver, ctx.Label);
+        v.Members(j, "the atlas");
+        Texture2D? tex = null;
+        if (j.TryGetProperty("texture", out var tv))
+            tex = tv.ValueKind == JsonValueKind.String ? (Texture2D?)ctx.Require(tv.GetString()!, typeof(Texture2D))
+                : throw new ContentException($"{ctx.Label}: texture: expected a path, got a {tv.ValueKind}");
         var sprites = new List<Sprite>();
         if (j.TryGetProperty("sprites", out var sv))
         {
             var names = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var s in sv.EnumerateArray())
+            int i = 0;
+            foreach (var s in Items(v, sv, "sprites"))
             {
-                float F(string k) => s.TryGetProperty(k, out var x) ? x.GetSingle() : 0f;
-                var n = s.GetProperty("name").GetString() ?? "";
+                string where = $"sprites[{i++}]";
+                v.Members(s, where);
+                float F(string k)
+                {
+                    if (!s.TryGetProperty(k, out var x)) return 0f;
+                    float f = (float)v.Convert(x, typeof(float), $"{where}.{k}")!;
+                    return float.IsFinite(f) ? f : throw new ContentException($"{ctx.Label}: {where}.{k} is not a finite number");
+                }
+                var n = s.TryGetProperty("name", out var nv) ? (string?)v.Convert(nv, typeof(string), $"{where}.name") ?? ""
+                    : throw new ContentException($"{ctx.Label}: {where} has no name");
                 if (!names.Add(n)) throw new ContentException($"{ctx.Label}: sprite '{n}' appears twice");
                 float x = F("x"), y = F("y"), w = F("width"), h = F("height");
                 if (w < 0 || h < 0 || (tex != null && (x < 0 || y < 0 || x + w > tex.width || y + h > tex.height)))
@@ -200,24 +214,45 @@ internal static class Importers
         return new Object[] { atlas }.Concat(sprites).ToArray();
     }
 
+    // the elements of a JSON array; any other kind of value is the file's fault
+    static JsonElement.ArrayEnumerator Items(ContentValues v, JsonElement e, string where) =>
+        e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw new ContentException($"{v.Label}: {where}: expected an array, got a {e.ValueKind}");
+
     /// <summary>{ "shaders": [ { "name": "Custom/Hero", "mode": "Lit", "queue": 2000, "program": "Lit", "passes": ["MultiPass0"],
     /// "variants": [["_RIM"]] } ] }; loading registers the names and warms the variants up.</summary>
     public static Object[] Shaders(AssetImportContext ctx)
     {
         using var doc = Parse(ctx);
-        var col = new ShaderVariantCollection { name = ctx.AssetName };
-        foreach (var s in doc.RootElement.GetProperty("shaders").EnumerateArray())
+        var v = new ContentValues(ctx.Resolver, ctx.Label);
+        v.Members(doc.RootElement, "the shader list");
+        if (!doc.RootElement.TryGetProperty("shaders", out var list)) throw new ContentException($"{ctx.Label}: the shader list has no \"shaders\"");
+        // read whole before anything is registered, so that a damaged list adds no shader
+        var read = new List<(string name, ShaderDrawMode mode, int queue, string? program, string[]? passes, bool zwrite, List<string[]> variants)>();
+        int i = 0;
+        foreach (var s in Items(v, list, "shaders"))
         {
-            var n = s.GetProperty("name").GetString() ?? "";
-            var modeText = s.TryGetProperty("mode", out var mv) ? mv.GetString() ?? "Lit" : "Lit";
-            if (!Enum.TryParse<ShaderDrawMode>(modeText, out var mode)) throw new ContentException($"{ctx.Label}: shader '{n}': unknown mode '{modeText}'");
-            string? program = s.TryGetProperty("program", out var pv) ? pv.GetString() : null;
-            var passes = s.TryGetProperty("passes", out var pa) ? pa.EnumerateArray().Select(x => x.GetString() ?? "").ToArray() : null;
-            var shader = col.Add(n, mode, s.TryGetProperty("queue", out var q) ? q.GetInt32() : -1, program, passes);
-            if (s.TryGetProperty("zwrite", out var zw) && zw.ValueKind == JsonValueKind.True) shader.SetTag("ZWrite", "On");
-            if (s.TryGetProperty("variants", out var vs))
-                foreach (var v in vs.EnumerateArray())
-                    col.Add(new ShaderVariant(shader, PassType.ScriptableRenderPipeline, v.EnumerateArray().Select(x => x.GetString() ?? "").ToArray()));
+            string where = $"shaders[{i++}]";
+            v.Members(s, where);
+            var n = s.TryGetProperty("name", out var nv) ? (string?)v.Convert(nv, typeof(string), $"{where}.name") ?? ""
+                : throw new ContentException($"{ctx.Label}: {where} has no name");
+            var modeText = s.TryGetProperty("mode", out var mv) ? (string?)v.Convert(mv, typeof(string), $"{where}.mode") ?? "Lit" : "Lit";
+            if (!Enum.TryParse<ShaderDrawMode>(modeText, out var mode) || !Enum.IsDefined(mode))
+                throw new ContentException($"{ctx.Label}: shader '{n}': unknown mode '{modeText}'");
+            string? program = s.TryGetProperty("program", out var pv) ? (string?)v.Convert(pv, typeof(string), $"{where}.program") : null;
+            var passes = s.TryGetProperty("passes", out var pa) ? (string[]?)v.Convert(pa, typeof(string[]), $"{where}.passes") : null;
+            int queue = s.TryGetProperty("queue", out var q) ? (int)v.Convert(q, typeof(int), $"{where}.queue")! : -1;
+            bool zwrite = s.TryGetProperty("zwrite", out var zw) && zw.ValueKind == JsonValueKind.True;
+            var variants = s.TryGetProperty("variants", out var vs) ? (List<string[]>)v.Convert(vs, typeof(List<string[]>), $"{where}.variants")! : [];
+            if ((passes != null && passes.Any(x => x is null)) || variants.Any(k => k is null || k.Any(x => x is null)))
+                throw new ContentException($"{ctx.Label}: shader '{n}': a pass or keyword is not a name");
+            read.Add((n, mode, queue, program, passes, zwrite, variants));
+        }
+        var col = new ShaderVariantCollection { name = ctx.AssetName };
+        foreach (var r in read)
+        {
+            var shader = col.Add(r.name, r.mode, r.queue, r.program, r.passes);
+            if (r.zwrite) shader.SetTag("ZWrite", "On");
+            foreach (var k in r.variants) col.Add(new ShaderVariant(shader, PassType.ScriptableRenderPipeline, k));
         }
         // the shaders are known from here on; compiling their variants waits for the collection's own warm-up
         return new Object[] { col };

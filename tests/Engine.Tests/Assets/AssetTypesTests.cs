@@ -1,6 +1,7 @@
 using Engine;
 using Fixtures;
 using Xunit;
+using Object = Engine.Object;
 
 namespace Engine.Tests.Assets;
 
@@ -59,5 +60,39 @@ public class AssetTypesTests
         Assert.Contains(e.Log.Messages, m => m.message.Contains("no clip named 'Missing'"));
         ov["Idle"] = null;
         Assert.Same(idle, ov["Idle"]);
+    }
+
+    sealed class AnyTexture : IAssetResolver
+    {
+        public readonly Texture2D Texture = new(64, 64);
+
+        public Object? Resolve(string reference, Type type) => type == typeof(Texture2D) ? Texture : null;
+    }
+
+    // each case names where the fault lies; a damaged shader list registers none of its shaders
+    [Theory]
+    [InlineData("SpriteAtlas", """[1]""", "expected an object")]
+    [InlineData("SpriteAtlas", """{ "texture": 3 }""", "texture: expected a path")]
+    [InlineData("SpriteAtlas", """{ "texture": "t.png", "sprites": {} }""", "sprites: expected an array")]
+    [InlineData("SpriteAtlas", """{ "texture": "t.png", "sprites": [ { "x": 1 } ] }""", "sprites[0] has no name")]
+    [InlineData("SpriteAtlas", """{ "texture": "t.png", "sprites": [ { "name": 5 } ] }""", "sprites[0].name")]
+    [InlineData("SpriteAtlas", """{ "texture": "t.png", "sprites": [ { "name": "a", "width": "wide" } ] }""", "sprites[0].width")]
+    [InlineData("SpriteAtlas", """{ "texture": "t.png", "sprites": [ { "name": "a", "width": 1e39 } ] }""", "not a finite number")]
+    [InlineData("SpriteAtlas", """{ "texture": "t.png", "sprites": [ { "name": "a", "x": 60, "width": 8 } ] }""", "lies outside its texture")]
+    [InlineData("ShaderVariantCollection", """{ }""", "has no \"shaders\"")]
+    [InlineData("ShaderVariantCollection", """{ "shaders": [ { "name": "Fuzz/Ok" }, { "mode": "Lit" } ] }""", "shaders[1] has no name")]
+    [InlineData("ShaderVariantCollection", """{ "shaders": [ { "name": "Fuzz/Ok" }, { "name": "Fuzz/B", "queue": "high" } ] }""", "shaders[1].queue")]
+    [InlineData("ShaderVariantCollection", """{ "shaders": [ { "name": "Fuzz/Ok" }, { "name": "Fuzz/B", "mode": "99" } ] }""", "unknown mode '99'")]
+    [InlineData("ShaderVariantCollection", """{ "shaders": [ { "name": "Fuzz/Ok", "variants": [ [ "_A", 1 ] ] } ] }""", "variants[0][1]")]
+    [InlineData("ShaderVariantCollection", """{ "shaders": [ { "name": "Fuzz/Ok", "passes": [ null ] } ] }""", "not a name")]
+    public void Atlas_and_shader_list_readers_refuse_damage_with_a_content_error(string type, string json, string what)
+    {
+        using var e = new TestEngine();
+        var ctx = new AssetImportContext("bad.json", "json", System.Text.Encoding.UTF8.GetBytes(json), new AnyTexture(), "content/bad.json");
+        var error = Assert.Throws<ContentException>(() => AssetTypes.Import(type, ctx));
+        Assert.Null(error.InnerException);
+        Assert.StartsWith("content/bad.json: ", error.Message);
+        Assert.Contains(what, error.Message);
+        Assert.Null(Shader.Find("Fuzz/Ok"));
     }
 }
