@@ -14,6 +14,8 @@ public interface IConfigTableHost
     string LocalizationTag { get; }
     EnumLang CurrLang { get; }
     EnumLang MainLang { get; }
+    /// <summary>The current language is the main one: every keyed read asks this, so one call answers it.</summary>
+    bool ReadsMainLang => CurrLang == MainLang;
     bool IsZeroPatchVersion { get; }
     bool HasUnzipFirstPackageOnGameStart { get; }
     bool IsReleaseVer { get; }
@@ -39,6 +41,7 @@ public sealed class LocalConfigTableHost : IConfigTableHost
     public string LocalizationTag { get; set; } = "cn";
     public EnumLang CurrLang { get; set; } = EnumLang.cn;
     public EnumLang MainLang { get; set; } = EnumLang.cn;
+    public bool ReadsMainLang => CurrLang == MainLang;
     public bool IsZeroPatchVersion { get; set; }
     public bool HasUnzipFirstPackageOnGameStart { get; set; }
     public bool IsReleaseVer { get; set; }

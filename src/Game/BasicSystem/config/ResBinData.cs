@@ -103,7 +103,7 @@ public sealed partial class ResBinData
         LookupProbe?.Invoke(configName, keyName, typeof(T));
         var host = ConfigTableHost.Current;
         // the main language reads the table by its own name: no variant name to look up
-        var name = host.CurrLang == host.MainLang ? configName : GetMultiConfigName(configName);
+        var name = host.ReadsMainLang ? configName : GetMultiConfigName(configName);
         var ptr = GDataModule.GetDataPtr_UInt32(name, keyName, value);
         if (ptr == IntPtr.Zero) return default;
         if (host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_uint { configName = name, keyName = keyName, value = value, type = ConfigValueType.UINT });
@@ -115,7 +115,7 @@ public sealed partial class ResBinData
         LookupProbe?.Invoke(configName, keyName, typeof(T));
         var host = ConfigTableHost.Current;
         // the main language reads the table by its own name: no variant name to look up
-        var name = host.CurrLang == host.MainLang ? configName : GetMultiConfigName(configName);
+        var name = host.ReadsMainLang ? configName : GetMultiConfigName(configName);
         var ptr = GDataModule.GetDataPtr_SInt32(name, keyName, value);
         if (ptr == IntPtr.Zero) return default;
         if (host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_int { configName = name, keyName = keyName, value = value, type = ConfigValueType.INT });
@@ -127,7 +127,7 @@ public sealed partial class ResBinData
         LookupProbe?.Invoke(configName, keyName, typeof(T));
         var host = ConfigTableHost.Current;
         // the main language reads the table by its own name: no variant name to look up
-        var name = host.CurrLang == host.MainLang ? configName : GetMultiConfigName(configName);
+        var name = host.ReadsMainLang ? configName : GetMultiConfigName(configName);
         var ptr = GDataModule.GetDataPtr_String(name, keyName, value);
         if (ptr == IntPtr.Zero) return default;
         if (host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_string { configName = name, keyName = keyName, value = value, type = ConfigValueType.STRING });
@@ -140,7 +140,7 @@ public sealed partial class ResBinData
     {
         LookupProbe?.Invoke(configName, keyName, typeof(T));
         var host = ConfigTableHost.Current;
-        var name = host.CurrLang == host.MainLang ? configName : GetMultiConfigName(configName);
+        var name = host.ReadsMainLang ? configName : GetMultiConfigName(configName);
         var ptr = GDataModule.GetDataPtr_String(name, keyName, value);
         if (ptr == IntPtr.Zero) return default;
         if (host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_string { configName = name, keyName = keyName, value = value, type = ConfigValueType.STRING });

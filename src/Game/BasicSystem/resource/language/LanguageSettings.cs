@@ -31,6 +31,15 @@ namespace Zorv
 
         public EnumLang MainLang => MultiLangMgr.Instance().MainLang;
 
+        public bool ReadsMainLang
+        {
+            get
+            {
+                var m = MultiLangMgr.Instance();
+                return m.CurrLang == m.MainLang;
+            }
+        }
+
         public byte[]? LoadConfigFile(string path, string suffix) => Inner.LoadConfigFile(path, suffix);
         public bool IsZeroPatchVersion => Inner.IsZeroPatchVersion;
         public bool HasUnzipFirstPackageOnGameStart => Inner.HasUnzipFirstPackageOnGameStart;
