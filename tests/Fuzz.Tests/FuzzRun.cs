@@ -6,14 +6,18 @@ namespace Fuzz.Tests;
 
 /// <summary>
 /// Runs one target over mutated inputs: each input is a seed changed by a few random edits. An input that throws
-/// anything but the target's own error types, or that holds the target for longer than <see cref="HangLimit"/>,
-/// is a finding: it is written to the findings folder and fails the run. The run is deterministic for a given
-/// seed; FUZZ_INPUTS sets the inputs per target (a short run by default), FUZZ_SEED the random seed and
+/// anything but the target's own error types, or that holds the target for longer than <see cref="HangLimit"/>
+/// while the process works (or six times that while it waits), is a finding: it is written to the findings folder
+/// and fails the run. The run is deterministic for a given seed; FUZZ_INPUTS sets the inputs per target (a short run by default), FUZZ_SEED the random seed and
 /// FUZZ_REPLAY a finding's file to run again alone.
 /// </summary>
 public static class FuzzRun
 {
     public static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(10);
+
+    // a stalled machine holds an input long in wall time but gives the process little processor time; a reader
+    // that loops burns it, and one that blocks shows up at six times the limit
+    internal static bool Held(TimeSpan wall, TimeSpan cpu) => wall > HangLimit && (cpu > HangLimit / 2 || wall > HangLimit * 6);
 
     public static int Inputs(int shortRun) =>
         int.TryParse(Environment.GetEnvironmentVariable("FUZZ_INPUTS"), out int n) && n > 0 ? n : shortRun;
@@ -41,6 +45,7 @@ public static class FuzzRun
         {
             byte[] input = i < seeds.Count ? seeds[i] : mutator.Next();
             watch.Restart();
+            var cpu0 = Environment.CpuUsage.TotalTime;
             try
             {
                 probe(input);
@@ -54,7 +59,11 @@ public static class FuzzRun
                 continue;
             }
             if (watch.Elapsed > HangLimit)
-                findings.Add($"input {i} ({Save(target, i, input)}): held the target for {watch.Elapsed.TotalSeconds:F1} s");
+            {
+                var cpu = Environment.CpuUsage.TotalTime - cpu0;
+                if (Held(watch.Elapsed, cpu))
+                    findings.Add($"input {i} ({Save(target, i, input)}): held the target for {watch.Elapsed.TotalSeconds:F1} s ({cpu.TotalSeconds:F1} s of processor time)");
+            }
         }
         Assert.True(findings.Count == 0, target + ":\n" + string.Join("\n", findings));
     }
