@@ -1,4 +1,6 @@
 using Engine;
+using Game.Tests.presentation.ui.lists;
+using Game.Tests.presentation.ui.widgets;
 using Xunit;
 using ArtHall = Camera_Art.ThirdPersonCameraHall_ForArt;
 using ArtCamera = Camera_Art.FullView3DCamera;
@@ -124,13 +126,16 @@ public sealed class ArtCameraSetTests : IDisposable
     }
 
     [Theory]
-    // where the drag runs (640 × 360): the lower-left 33 % × 38 % belongs to the joystick
+    // where the drag starts (640 × 360): the lower-left 33 % × 38 % belongs to the joystick; one begun on the
+    // interface's button (about 270 to 370 by 270 to 330) turns nothing even once it has left the button
     [InlineData(100f, 50f, false)]
+    [InlineData(340f, 300f, false)]
     [InlineData(100f, 200f, true)]
     [InlineData(400f, 50f, true)]
     public void A_mouse_drag_turns_the_camera_except_in_the_joystick_corner(float x, float y, bool turns)
     {
         var (_, cam, _) = Rig();
+        WidgetKit.Collided(ListKit.Root(), "button", 100, 60, 0, 120);
         int frame = 0;
         _kit.Engine.Backend.InputScript = s =>
         {

@@ -75,7 +75,7 @@ public sealed class ArtPreviewToolsTests : IDisposable
         var (cam, input, _) = Preview();
         _kit.Engine.Step();
         cam.pitchAngle = input.minPitchAngle;
-        // the mouse held and moved 100 px a frame: a pitch axis of 10
+        // the mouse held and moved up 100 px a frame: a pitch axis of 10 a frame, pressing the pitch below its floor
         _kit.Engine.Backend.InputScript = s =>
         {
             s.SetKey(KeyCode.Mouse0, true);

@@ -85,6 +85,9 @@ namespace Camera_Art
         public bool isMoveFromUI, isFirstMove = true, isSingleMove;
         public string currOverUIName = "";
         public int jiggleFingerId = -1, lastFingerID = -1;
+        // this frame's record and the last one take turns: reading makes no garbage
+        readonly CameraInputInfo[] _records = { new(), new() };
+        int _turn;
 
         static bool Mobile => Application.isMobilePlatform;
 
@@ -126,7 +129,8 @@ namespace Camera_Art
 
         public CameraInputInfo CheckInput()
         {
-            var info = new CameraInputInfo();
+            var info = _records[_turn ^= 1];
+            info.Init();
             isControllingCamera = false;
             if (!Mobile)
             {
