@@ -44,8 +44,8 @@ public partial class FingerBaseCamera
     public readonly List<Renderer> transObjClearList = new();
     public CameraOHInfo? cameraOHInfo;
     readonly List<Renderer> _hitRenderers = new();
-    Action<Material>? _styleCache;
-    Action<Material> _style => _styleCache ??= Style;
+    Action<Material>? _styler;
+    Action<Material> Styler => _styler ??= Style;
 
     public float colliderHeight
     {
@@ -198,9 +198,9 @@ public partial class FingerBaseCamera
     }
 
     public void UpdateOcclusionHandlingHitInfo(RaycastHit hit)
-        => SeeThroughFade.MarkHit(transObjDic, hit.collider, _hitRenderers, matHadChangeDic, _style);
+        => SeeThroughFade.MarkHit(transObjDic, hit.collider, _hitRenderers, matHadChangeDic, Styler);
 
-    public void AddOHTransparentObject(Renderer? renderer) => SeeThroughFade.Mark(transObjDic, renderer, matHadChangeDic, _style);
+    public void AddOHTransparentObject(Renderer? renderer) => SeeThroughFade.Mark(transObjDic, renderer, matHadChangeDic, Styler);
 
     // alpha blending, or in the locked 2.5D mode the stipple
     void Style(Material mat)
