@@ -439,7 +439,9 @@ public static class ComponentTypes
         if (!typeof(Component).IsAssignableFrom(t)) throw new ArgumentException($"{t} is not a component");
         lock (s_types)
         {
-            s_types[t.Name] = t;
+            // two components may share a short name (one in a namespace): the one in no namespace keeps it
+            if (!s_types.TryGetValue(t.Name, out var held) || string.IsNullOrEmpty(t.Namespace) || !string.IsNullOrEmpty(held.Namespace))
+                s_types[t.Name] = t;
             if (t.FullName != null) s_types[t.FullName] = t;
         }
     }

@@ -22,12 +22,12 @@ public partial class FingerBaseCamera
         public Vector3 UpperLeft, UpperRight, LowerLeft, LowerRight;
     }
 
-    public const int QueueOpaque = 2000, QueueSeeThrough = 3500;
+    public const int QueueOpaque = SeeThroughFade.QueueOpaque, QueueSeeThrough = SeeThroughFade.QueueSeeThrough;
     const int StippleFactorId = 1603053;
 
-    static readonly int s_alpha = Shader.PropertyToID("_Alpha");
-    static readonly int s_srcBlend = Shader.PropertyToID("_SrcBlend");
-    static readonly int s_dstBlend = Shader.PropertyToID("_DstBlend");
+    static readonly int s_alpha = SeeThroughFade.Alpha;
+    static readonly int s_srcBlend = SeeThroughFade.SrcBlend;
+    static readonly int s_dstBlend = SeeThroughFade.DstBlend;
     static readonly int s_transparency = Shader.PropertyToID("_Transparency");
     const string StippleKeyword = "_STIPPLE_TRANSPARENCY";
 
@@ -44,6 +44,8 @@ public partial class FingerBaseCamera
     public readonly List<Renderer> transObjClearList = new();
     public CameraOHInfo? cameraOHInfo;
     readonly List<Renderer> _hitRenderers = new();
+    Action<Material>? _styler;
+    Action<Material> Styler => _styler ??= Style;
 
     public float colliderHeight
     {
@@ -88,25 +90,8 @@ public partial class FingerBaseCamera
         matHadChangeDic.Clear();
     }
 
-    (Vector3 r, Vector3 u, Vector3 f) Axes()
-    {
-        var t = m_camera != null ? m_camera.transform : null;
-        return t != null ? (t.right, t.up, t.forward) : (Vector3.Zero, Vector3.Zero, Vector3.Zero);
-    }
-
     public ClipPlaneVertexes GetClipPlaneAt(Vector3 pos)
-    {
-        if (m_camera == null) return default;
-        var (r, u, f) = Axes();
-        float w = halfPlaneWidth, h = halfPlaneHeightACH, n = nearClipPlaneOffset;
-        return new ClipPlaneVertexes
-        {
-            UpperLeft = pos - r * w + u * h + f * n,
-            UpperRight = pos + r * w + u * h + f * n,
-            LowerLeft = pos - r * w - u * h + f * n,
-            LowerRight = pos + r * w - u * h + f * n,
-        };
-    }
+        => SeeThroughFade.ClipPlaneAt(m_camera, pos, halfPlaneWidth, halfPlaneHeightACH, nearClipPlaneOffset);
 
     /// <summary>Walls and occluders for the wanted camera position; true when the distance was changed.</summary>
     public bool CheckIsCollider(Vector3 cameraPos, Vector3 targetPos)
@@ -149,7 +134,7 @@ public partial class FingerBaseCamera
         var dir = cameraPos - targetPos;
         if (dir.LengthSquared() > 1e-12f && Physics.Raycast(targetPos, Vector3.Normalize(dir), out var hit, toDis, GetRayLayerMask()))
             closeDis = Vector3.Distance(hit.point, m_lastLookAtPos);
-        var (r, u, f) = Axes();
+        var (r, u, f) = SeeThroughFade.Axes(m_camera);
         float w = halfPlaneWidth, h = halfPlaneHeightACH, n = nearClipPlaneOffset;
         var atTarget = GetClipPlaneAt(targetPos);
         CheckClipPanelCollider(ref closeDis, cameraPos, atTarget.UpperLeft, cameraPos - r * w + u * h + f * n, toDis);
@@ -192,27 +177,8 @@ public partial class FingerBaseCamera
         if (!locked) ResumeOHTransparentObject();
     }
 
-    public void UpdateOHTransparentObject()
-    {
-        float dt = Time.deltaTime;
-        foreach (var attr in transObjDic.Values)
-        {
-            if (!attr.transFlag) continue;
-            // the fade advances once per renderer, however many alpha materials it has
-            if (attr.curFadeTime <= ohFadeInTime) attr.curFadeTime += dt;
-            SetAlphaUpToFirstWithout(attr.newMaterials, Mathf.Lerp(1f, ohDestAlpha, attr.curFadeTime / ohFadeInTime));
-            attr.transFlag = false;
-        }
-    }
-
-    static void SetAlphaUpToFirstWithout(Material?[] materials, float alpha)
-    {
-        foreach (var m in materials)
-        {
-            if (m == null || !m.HasProperty(s_alpha)) return;
-            m.SetFloat(s_alpha, alpha);
-        }
-    }
+    // the fade advances once per renderer, however many alpha materials it has
+    public void UpdateOHTransparentObject() => SeeThroughFade.FadeIn(transObjDic, ohFadeInTime, ohDestAlpha);
 
     public void OcclusionHandlingWithDistance(float toDis)
     {
@@ -232,92 +198,26 @@ public partial class FingerBaseCamera
     }
 
     public void UpdateOcclusionHandlingHitInfo(RaycastHit hit)
-    {
-        var col = hit.collider;
-        if (col == null) return;
-        col.gameObject.GetComponentsInChildren(false, _hitRenderers);
-        foreach (var r in _hitRenderers) AddOHTransparentObject(r);
-        _hitRenderers.Clear();
-    }
+        => SeeThroughFade.MarkHit(transObjDic, hit.collider, _hitRenderers, matHadChangeDic, Styler);
 
-    public void AddOHTransparentObject(Renderer? renderer)
+    public void AddOHTransparentObject(Renderer? renderer) => SeeThroughFade.Mark(transObjDic, renderer, matHadChangeDic, Styler);
+
+    // alpha blending, or in the locked 2.5D mode the stipple
+    void Style(Material mat)
     {
-        if (renderer == null) return;
-        if (transObjDic.TryGetValue(renderer, out var known))
+        if (currCameraType != CameraMode.CameraLock2_5D)
         {
-            known.transFlag = true;
+            SeeThroughFade.Blend(mat);
             return;
         }
-        var attr = new TransObjAttr();
-        transObjDic[renderer] = attr;
-        int key = renderer.GetHashCode();
-        // one own copy per renderer for the whole run: repeated occlusion makes no new materials
-        Material? mat;
-        if (matHadChangeDic.ContainsKey(key)) mat = renderer.sharedMaterial;
-        else
-        {
-            mat = renderer.material;
-            matHadChangeDic[key] = true;
-        }
-        if (mat != null)
-        {
-            mat.renderQueue = QueueSeeThrough;
-            if (currCameraType == CameraMode.CameraLock2_5D)
-            {
-                var row = ConfigUtils.GetGlobalConfig(StippleFactorId);
-                float factor = row.Invalid() ? 1f : row.GlobalValue / 100f;
-                if (mat.HasProperty(s_transparency))
-                {
-                    mat.EnableKeyword(StippleKeyword);
-                    mat.SetFloat(s_transparency, factor);
-                }
-            }
-            else if (mat.HasProperty(s_srcBlend) && mat.HasProperty(s_dstBlend))
-            {
-                mat.SetInt(s_srcBlend, 5);
-                mat.SetInt(s_dstBlend, 10);
-            }
-        }
-        attr.newMaterials = renderer.sharedMaterials;
-        attr.transFlag = true;
+        var row = ConfigUtils.GetGlobalConfig(StippleFactorId);
+        float factor = row.Invalid() ? 1f : row.GlobalValue / 100f;
+        if (!mat.HasProperty(s_transparency)) return;
+        mat.EnableKeyword(StippleKeyword);
+        mat.SetFloat(s_transparency, factor);
     }
 
-    public void ResumeOHTransparentObject()
-    {
-        if (transObjDic.Count == 0) return;
-        transObjClearList.Clear();
-        float dt = Time.deltaTime;
-        foreach (var (renderer, attr) in transObjDic)
-        {
-            if (attr.transFlag || renderer == null || attr.newMaterials.Length == 0) continue;
-            bool stepped = false;
-            foreach (var m in attr.newMaterials)
-            {
-                if (m == null || !m.HasProperty(s_alpha)) break;
-                if (Math.Abs(m.GetFloat(s_alpha) - 1f) <= 0.05f)
-                {
-                    Restore(m);
-                    if (!transObjClearList.Contains(renderer)) transObjClearList.Add(renderer);
-                    continue;
-                }
-                if (!stepped && attr.curFadeTime >= 0f) attr.curFadeTime -= dt;
-                stepped = true;
-                m.SetFloat(s_alpha, Mathf.Lerp(1f, ohDestAlpha, attr.curFadeTime / ohFadeInTime));
-            }
-        }
-        foreach (var r in transObjClearList) transObjDic.Remove(r);
-    }
-
-    static void Restore(Material m)
-    {
-        m.renderQueue = QueueOpaque;
-        if (m.HasProperty(s_srcBlend) && m.HasProperty(s_dstBlend))
-        {
-            m.SetInt(s_srcBlend, 1);
-            m.SetInt(s_dstBlend, 0);
-            m.SetFloat(s_alpha, 1f);
-        }
-    }
+    public void ResumeOHTransparentObject() => SeeThroughFade.FadeBack(transObjDic, transObjClearList, ohFadeInTime, ohDestAlpha);
 
     public void ResumeOHTransparentObjectByLock2_5D()
     {
