@@ -115,6 +115,38 @@ public class BuffEffectTests
         Assert.Equal((1f, false), (animator.speed, s.GetBitMaskState(EnumActorState.eStopFrame)));
     }
 
+    [Theory]
+    [InlineData("paramList=[{0,300,0}]", true)]
+    [InlineData("", false)]
+    public void Lurking_stops_position_reports_for_its_last_moments_and_its_end_turns_them_on_again(string ps, bool pauses)
+    {
+        using var k = Kit();
+        k.Rows($"nBuffID=62 nBuffLogicID=161 nLastTime=1000 mutexID=62 {ps}");
+        var move = MoveCtrl.Instance;
+        bool was = move.GetSrvMsgActive();
+        var heard = new List<IActor?>();
+        Callback<IActor?> onLurk = a => heard.Add(a);
+        Messenger.AddListener(BuffLurking.MSG_BUFF_LURKING, onLurk);
+        try
+        {
+            move.SetSrvMsgActive(true);
+            k.Buffs.AddNewBuff(62, k.Caster, 1, true, 1);
+            Assert.Same(k.Monster, Assert.Single(heard));
+            k.Frames(6);
+            Assert.True(move.GetSrvMsgActive());
+            // real time 0.8 s of 1 s: inside the last 0.3 s
+            k.Frames(2);
+            Assert.Equal(!pauses, move.GetSrvMsgActive());
+            k.Buffs.RemoveBuff(62);
+            Assert.True(move.GetSrvMsgActive());
+        }
+        finally
+        {
+            Messenger.RemoveListener(BuffLurking.MSG_BUFF_LURKING, onLurk);
+            move.SetSrvMsgActive(was);
+        }
+    }
+
     // logic and parameters, base attributes, a buff source set before, the attribute watched: its buff source while
     // the buff lasts, the cooldown percentage while it lasts; after the end both are back
     public static TheoryData<string, uint, string, (uint, double)[], (uint, double)[], uint, double, int> AttrCases => new()
@@ -225,6 +257,49 @@ public class BuffEffectTests
     }
 
     [Fact]
+    public void A_shared_hurt_takes_its_share_off_the_owner_and_hurts_the_caster_by_the_same_hit_but_is_never_shared_back()
+    {
+        using var h = new Game.Tests.LogicSystem.attribute.HitKit();
+        SkillProperty.ClearRegistry();
+        SkillProperty.RegisterFactory();
+        try
+        {
+            h.Tables.LoadRows(typeof(IDSet), "id=9 set=[1]");
+            h.Tables.LoadRows(typeof(BuffConfig), "nBuffID=85 nBuffLogicID=200 buffRate=10000 nLastTime=5000 paramList=[{0,5000,0},{0,9,0}]");
+            h.Perf("nID=1 sType=211");
+            h.SkillRow("", "1");
+            // the guardian shares the monster's hurt, and the monster the guardian's
+            var guardian = new Game.Tests.LogicSystem.attribute.HitMonster();
+            guardian.SetObject(3, new GameObject("guardian"), 200, new ActorData());
+            guardian.Data.MaxHp = 10000;
+            guardian.Data.Hp = 10000;
+            LevelActorMgr.Instance.AddActor(guardian, 3);
+            foreach (var a in new IActor[] { h.Monster, guardian })
+            {
+                if (a.AttributeCalcCtrl == null) a.AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
+                a.AddComponent(BaseComponentFactory.New_ActorStateComp());
+                a.AddComponent(BaseComponentFactory.New_NewBuffManager());
+                Game.Tests.LogicSystem.attribute.HitKit.Attrs(a, (259, 1000));
+            }
+            Game.Tests.LogicSystem.attribute.Camps.Friend(h.Monster, guardian);
+            Game.Tests.LogicSystem.attribute.HitKit.Attrs(h.Caster, (258, 1000));
+            Assert.NotNull(h.Monster.BuffCtrl!.AddNewBuff(85, guardian, 1, true, 1));
+            Assert.NotNull(guardian.BuffCtrl!.AddNewBuff(85, h.Monster, 1, true, 1));
+            CalcCenter.Instance.Random = new Game.Tests.LogicSystem.attribute.Draws(0.99);
+            // 500 on the monster: half stays, and half of the same hit on the guardian (500) reaches the guardian
+            Assert.Equal("2 t1 r2 37:-250,42:0 b", h.Hit(1, h.Monster));
+            Assert.Equal((10000L, 9750L), (h.Monster.Data.Hp, guardian.Data.Hp));
+            // a hurt type outside the set passes whole
+            h.Tables.LoadRows(typeof(IDSet), "id=9 set=[2]");
+            h.Monster.BuffCtrl.RemoveBuff(85);
+            h.Monster.BuffCtrl.AddNewBuff(85, guardian, 1, true, 1);
+            Assert.Equal("2 t1 r2 37:-500,42:0 b", h.Hit(1, h.Monster));
+            Assert.Equal(9750L, guardian.Data.Hp);
+        }
+        finally { SkillProperty.ClearRegistry(); }
+    }
+
+    [Fact]
     public void Absorption_pools_take_a_hit_in_order_show_what_is_left_and_an_emptied_pool_ends_next_frame()
     {
         using var k = Kit(ComponentType.COMP_HP_ABSORB_CTRL);
@@ -298,35 +373,45 @@ public class BuffEffectTests
     }
 
     [Fact]
-    public void A_volley_spreads_its_missiles_over_the_yaw_range_and_alternates_pitch_halves()
+    public void A_volley_flies_at_the_caster_spread_over_the_yaw_range_with_alternating_pitch_halves()
     {
         using var k = Kit();
-        k.Tables.LoadRows(typeof(BulletConfig), "id=5 bullets=3 leftDir=-30 rightDir=30 upDir=20 downDir=-20 initSpeed=500 flyingTime=800");
+        k.Tables.LoadRows(typeof(EffectConfig), "id=31 effectName=fx/bullet lowEffectName=fx/bullet lowContortEffectName=fx/bullet HighEffectName=fx/bullet lastTime=100");
+        k.Tables.LoadRows(typeof(BulletConfig), "id=5 bullets=3 leftDir=-30 rightDir=30 upDir=20 downDir=-20 initSpeed=500 flyingTime=800 effectID=31");
         k.Rows("nBuffID=98 nBuffLogicID=300 nLastTime=1000 paramList=[{0,5,0}]", "nBuffID=99 nBuffLogicID=300 nLastTime=1000 mutexID=9 paramList=[{0,6,0}]");
-        var fired = new List<string>();
-        BuffBulletHooks.CreateMissile = (name, shot, owner) => fired.Add(owner.GetID() + ">" + shot.targetID);
+        k.Caster.m_transform!.position = new Vector3(0f, 0f, 4f);
+        var mgr = MissileMgr.Instance;
         try
         {
-            for (int seed = 1; seed <= 20; seed++)
+            for (int seed = 1; seed <= 10; seed++)
             {
                 Engine.Random.InitState(seed);
-                var buff = (BuffBulletEffect)k.Buffs.AddNewBuff(98, k.Caster, 1, true, 1)!;
-                var s = buff.Shots;
-                Assert.Equal(3, s.Count);
-                Assert.InRange(s[0].yaw, -30f, -10f);
-                Assert.InRange(s[1].yaw, -10f, 10f);
-                Assert.InRange(s[2].yaw, 10f, 30f);
-                Assert.InRange(s[0].pitch, -20f, 0f);
-                Assert.InRange(s[1].pitch, 0f, 20f);
-                Assert.Equal(5f, s[0].initSpeed);
+                k.Buffs.AddNewBuff(98, k.Caster, 1, true, 1);
                 k.Buffs.RemoveBuff(98);
             }
-            Assert.Equal(60, fired.Count);
-            Assert.All(fired, f => Assert.Equal("2>1", f));
+            var all = mgr.m_allMissiles.Values.OrderBy(m => m.ID).ToList();
+            Assert.Equal(30, all.Count);
+            for (int i = 0; i < all.Count; i++)
+            {
+                var d = all[i].m_baseData;
+                Assert.Equal((11, 1UL, 5f), (d.targetType, d.targetID, d.initSpeed));
+                // initial direction (-pitch, yaw, 0): a third of the yaw range each, pitch halves alternating
+                Assert.InRange(d.initDir.Y, -30f + i % 3 * 20f, -10f + i % 3 * 20f);
+                if (i % 3 == 1) Assert.InRange(-d.initDir.X, 0f, 20f);
+                else Assert.InRange(-d.initDir.X, -20f, 0f);
+                Assert.Same(k.Monster, all[i].ActorOwner);
+            }
+            // the buff's end leaves its missiles flying; each arrives and lets go of the buff's handler
+            for (int f = 0; f < 12; f++)
+            {
+                k.Frames(1);
+                mgr.Tick();
+            }
+            Assert.All(all, m => Assert.True(m.IsArrive));
             // an unknown bullet row fires nothing
             k.Buffs.AddNewBuff(99, k.Caster, 1, true, 1);
-            Assert.Equal(60, fired.Count);
+            Assert.DoesNotContain(mgr.m_allMissiles.Values, m => m.State != MissileState.STATE_FINISH);
         }
-        finally { BuffBulletHooks.CreateMissile = null; }
+        finally { Engine.Object.DestroyImmediate(mgr.gameObject); }
     }
 }

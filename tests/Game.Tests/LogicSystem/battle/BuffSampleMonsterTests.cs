@@ -72,6 +72,23 @@ public sealed class BuffSampleMonsterTests : IDisposable
         1301, 1346, 300, 210, 200, 220, 230, 250, 260, 147, 2307, 192, 193,
     };
 
+    /// <summary>A buff row of the logic with six parameters that every effect kind can read.</summary>
+    public static string[] EveryKindRow(uint logic)
+        => new[] { "nBuffID=30000", $"nBuffLogicID={logic}", "buffRate=10000", "nLastTime=5000", "paramList=[{258,1000,0},{0,2000,0},{0,1,0},{0,0,0},{0,1,0},{0,2,0}]" };
+
+    static readonly uint[] s_keys = { 258, 301, 306, 346, 360, 395, 396, 667 };
+
+    /// <summary>What a buff may change on an actor and must give back: states, the attributes buffs touch, scale, the cooldown percentage and the buff registries.</summary>
+    public static string EndState(IActor a)
+    {
+        var calc = a.AttributeCalcCtrl!;
+        var dc = a.damageCorrectCtrl!;
+        return string.Join(" | ", string.Join(",", a.actorStateCtrl!.mulActorStates!), string.Join(",", s_keys.Select(calc.GetBuffVal)),
+            a.m_transform!.localScale, a.GetActorData()!.GetIntValue(SkillInfo.U_PLAYER_CD_PER), a.UnSelect,
+            dc.m_RestrictDamageList.Count, dc.m_shield == null, a.hpAbsorbCtrl!.m_buffList.Count, a.immuneCtrl!.mBuffImmuneLists.Count,
+            a.BuffCtrl!.IsNeedCalc(), a.BuffCtrl.m_lstBuffProperty.Count);
+    }
+
     // each effect kind runs two seconds on the sample monster, then is removed: no state, attribute or look of it stays
     [Theory]
     [MemberData(nameof(EveryLogic))]
@@ -79,10 +96,8 @@ public sealed class BuffSampleMonsterTests : IDisposable
     {
         var m = _kit.Make(MonsterKit.Sample, 9);
         var caster = _kit.Make(MonsterKit.Sample, 10);
-        Buffs(new[] { "nBuffID=30000", $"nBuffLogicID={logic}", "buffRate=10000", "nLastTime=5000", "paramList=[{258,1000,0},{0,2000,0},{0,1,0},{0,0,0},{0,1,0},{0,2,0}]" });
-        uint[] keys = { 258, 301, 306, 346, 360, 395, 396, 667 };
-        var calc = m.AttributeCalcCtrl!;
-        var before = (m.actorStateCtrl!.mulActorStates![0], keys.Select(calc.GetBuffVal).ToArray(), m.m_transform!.localScale, m.m_data!.GetIntValue(SkillInfo.U_PLAYER_CD_PER));
+        Buffs(EveryKindRow(logic));
+        string before = EndState(m);
         var buffs = m.BuffCtrl!;
         var buff = buffs.AddNewBuff(30000, caster, 1, true, 1);
         Assert.NotNull(buff);
@@ -90,17 +105,57 @@ public sealed class BuffSampleMonsterTests : IDisposable
         Run(buffs, 2f);
         buffs.RemoveBuff(30000);
         Run(buffs, 1f);
-        Assert.Empty(buffs.m_lstBuffProperty);
-        var after = (m.actorStateCtrl.mulActorStates![0], keys.Select(calc.GetBuffVal).ToArray(), m.m_transform.localScale, m.m_data.GetIntValue(SkillInfo.U_PLAYER_CD_PER));
-        Assert.Equal(before.Item1, after.Item1);
-        Assert.Equal(before.Item2, after.Item2);
-        Assert.Equal(before.Item3, after.Item3);
-        Assert.Equal(before.Item4, after.Item4);
-        Assert.Empty(m.damageCorrectCtrl!.m_RestrictDamageList);
-        Assert.Null(m.damageCorrectCtrl.m_shield);
-        Assert.Empty(m.hpAbsorbCtrl!.m_buffList);
-        Assert.Empty(m.immuneCtrl!.mBuffImmuneLists);
-        Assert.False(buffs.IsNeedCalc());
+        Assert.Equal(before, EndState(m));
+    }
+
+    [Fact]
+    public void A_body_change_swaps_in_the_loaded_model_and_back_and_one_ending_before_its_model_arrives_changes_nothing()
+    {
+        var m = _kit.Make(MonsterKit.Sample, 9);
+        Buffs(new[] { "nBuffID=30003", "nBuffLogicID=171", "buffRate=10000", "nLastTime=5000", "mutexID=303", "resid=6001" });
+        var buffs = m.BuffCtrl!;
+        var state = m.actorStateCtrl!;
+        var real = m.m_modelObj!;
+        var place = real.transform.parent;
+        real.transform.localPosition = new Vector3(0f, 0.25f, 0f);
+        real.transform.localScale = new Vector3(1.5f, 1.5f, 1.5f);
+        string Local(GameObject go) => $"{go.transform.localPosition} {go.transform.localRotation} {go.transform.localScale}";
+        string realLocal = Local(real);
+        int held = _kit.Res.Held;
+        var changed = new List<uint>();
+        Callback<uint, IActor> onChange = (id, _) => changed.Add(id);
+        Messenger.AddListener(BuffChangeBody.MSG_CHANGE_BODY, onChange);
+        try
+        {
+            // ended while its model loads: the model goes back unused
+            buffs.AddNewBuff(30003, m, 1, true, 1);
+            Assert.Equal("actors/600001_mode", Assert.Single(_kit.Res.Pending).path);
+            buffs.RemoveBuff(30003);
+            _kit.Res.Complete();
+            Assert.Same(real, m.m_modelObj);
+            Assert.Same(place, real.transform.parent);
+            Assert.False(state.GetBitMaskState(EnumActorState.eChangeBody));
+            Assert.Empty(changed);
+            Assert.Equal(held, _kit.Res.Held);
+
+            // arrived: the new body takes the real one's place, which waits elsewhere, and the end puts it back
+            buffs.AddNewBuff(30003, m, 1, true, 1);
+            _kit.Res.Complete();
+            var body = m.m_modelObj!;
+            Assert.NotSame(real, body);
+            Assert.Same(place, body.transform.parent);
+            Assert.Equal(realLocal, Local(body));
+            Assert.NotSame(place, real.transform.parent);
+            Assert.True(state.GetBitMaskState(EnumActorState.eChangeBody));
+            buffs.RemoveBuff(30003);
+            Assert.Same(real, m.m_modelObj);
+            Assert.Same(place, real.transform.parent);
+            Assert.Equal(realLocal, Local(real));
+            Assert.False(state.GetBitMaskState(EnumActorState.eChangeBody));
+            Assert.Equal(new uint[] { 30003, 30003 }, changed);
+            Assert.Equal(held, _kit.Res.Held);
+        }
+        finally { Messenger.RemoveListener(BuffChangeBody.MSG_CHANGE_BODY, onChange); }
     }
 
     [Fact]

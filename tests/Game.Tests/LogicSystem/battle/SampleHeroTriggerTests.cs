@@ -21,38 +21,17 @@ namespace Game.Tests.LogicSystem.battle;
 /// </summary>
 public sealed class TriggerScene : IDisposable
 {
-    public readonly MonsterKit Kit;
-    public readonly Player Hero;
+    readonly HeroWorld _world;
     public readonly Monster Left, Right, Far;
     public IMonster? Summon;
-    readonly IActorHooks _hooks = ActorHooks.Current;
     ulong _next = 300;
 
-    static SampleTable Sample(string name) => SampleRows.Tables.First(t => t.Name == name);
+    public MonsterKit Kit => _world.Kit;
+    public Player Hero => _world.Hero;
 
     public TriggerScene(IRenderBackend? backend = null)
     {
-        KernelKit.Reset();
-        CalcCenter.ResetForTests();
-        Kit = new MonsterKit(backend: backend);
-        foreach (var name in new[] { "dataconfig_buffconfig", "dataconfig_bufftriggercfg", "dataconfig_rolebaseattr", "dataconfig_monsterproperty" })
-            AvatarKit.Load(Sample(name));
-        AvatarKit.Load(new SampleTable("dataconfig_globalconfig", "the base speed and the default monster",
-            new[] { "id=7", "GlobalValue=52000" }, new[] { "id=2222022", "GlobalValue=200002" }));
-        GameKernel.CreateForSkillDesigner();
-        var dc = GameKernel.GetDataCenter()!;
-        var data = (PlayerData)dc.GetPlayerData()!;
-        data.m_ulGID = 77;
-        data.SetIntValue(ActorData.U_ACTOR_BASE_MODE_ID_ATTR, 100000);
-        data.UpdateRoleBaseDataByLevel(1, 1);
-        Hero = (Player)dc.CreateHero()!;
-        Hero.SendMessage(AttrCalcCtrl.eRefreshAttr);
-        if (Hero.actorStateCtrl == null) Hero.AddComponent(BaseComponentFactory.New_ActorStateComp());
-        if (Hero.BuffCtrl == null) Hero.AddComponent(BaseComponentFactory.New_NewBuffManager());
-        Hero.GetActorData()!.MaxHp = 1000;
-        Hero.GetActorData()!.Hp = 600;
-        LevelActorMgr.Instance.AddActor(Hero, Hero.GetID());
-
+        _world = new HeroWorld(backend);
         Left = Kit.Make(MonsterKit.Sample, 11);
         Right = Kit.Make(MonsterKit.Sample, 12);
         Far = Kit.Make(MonsterKit.Sample, 13);
@@ -96,11 +75,7 @@ public sealed class TriggerScene : IDisposable
     {
         SummonMonsterMgr.Instance.ResetData();
         LevelObjectMgr.Pools = new PreloadPools();
-        ActorHooks.Current = _hooks;
-        CalcCenter.ResetForTests();
-        KernelKit.Reset();
-        Kit.Dispose();
-        if (Zorv.UpdatableRunner.Exists) Engine.Object.DestroyImmediate(Zorv.UpdatableRunner.Instance.gameObject);
+        _world.Dispose();
     }
 }
 

@@ -5,32 +5,6 @@ using NS_DataCenter;
 
 namespace NS_SkillSys
 {
-    /// <summary>One missile of a bullet volley, as the buff sets it up (the missile system flies it).</summary>
-    public sealed class BuffBulletShot
-    {
-        public int targetType = 11;
-        public uint flyingType;
-        public Vector3 initDir;
-        public float yaw, pitch;
-        public float turnTime, duration, initSpeed;
-        public bool paused;
-        public int endOffsetType = 1;
-        public Vector3 endOffset;
-        public int endHangPoint;
-        public ulong targetID;
-        public float maxDis;
-        public uint endEffectID, endEffectDir;
-        public float effectTime;
-        public Vector3 initPos;
-    }
-
-    /// <summary>Where a bullet volley reaches the missile system, bound by it once it is built.</summary>
-    public static class BuffBulletHooks
-    {
-        /// <summary>Creates a missile (effect name, data, shooter); nothing flies while unbound.</summary>
-        public static Action<string, BuffBulletShot, IActor>? CreateMissile;
-    }
-
     /// <summary>Fires a volley of tracking missiles from the owner at the buff's caster: a visual effect.</summary>
     public class BuffBulletEffect : BuffSkillProperty
     {
@@ -49,13 +23,13 @@ namespace NS_SkillSys
         public uint m_missileCount;
         public static Vector3 s_initCasterDir;
 
-        /// <summary>The volley of the last start (tests read it).</summary>
-        public readonly List<BuffBulletShot> Shots = new();
+        public readonly MissileBaseDataStruct m_missileDataStruct = new();
+
+        static readonly Action<Missile> s_onMissileArrive = OnMissileArrive;
 
         public override void Init()
         {
             base.Init();
-            Shots.Clear();
             uint id = BuffCfg.Invalid() || BuffCfg.paramList.Count == 0 ? 0 : (uint)P(0);
             var row = ResBinData.Instance.GetBulletConfigByID(id);
             if (row.Invalid())
@@ -70,15 +44,21 @@ namespace NS_SkillSys
             if (caster == null) return;
             var effectRow = EffectUtils.GetEffectCfgByModeType(m_effectID, owner, false);
             string name = effectRow.Invalid() ? "" : EffectUtils.GetEffectName(effectRow, owner, caster, false);
+            float effectTime = effectRow.Invalid() ? 0f : effectRow.lastTime * 0.001f;
             int n = (int)m_missileCount;
             for (int i = 0; i < n; i++)
             {
-                var shot = new BuffBulletShot();
-                Fill(shot, i, n, owner, caster);
-                Place(shot, i, n, owner);
-                Shots.Add(shot);
-                BuffBulletHooks.CreateMissile?.Invoke(name, shot, owner);
+                Fill(i, n, owner, caster, effectTime);
+                Place(i, n, owner);
+                MissileMgr.Instance.CreateMissile(name, m_missileDataStruct, owner, s_onMissileArrive);
             }
+        }
+
+        static void OnMissileArrive(Missile missile)
+        {
+            missile.onArrive -= s_onMissileArrive;
+            var owner = missile.ActorOwner;
+            if (owner != null) SkillMissileProperty.AddEffect(missile, owner);
         }
 
         static float At(Int32Array a, int i) => i < a.Count ? a[i] : 0;
@@ -108,30 +88,32 @@ namespace NS_SkillSys
 
         static float R(float a, float b) => Engine.Random.Range(Math.Min(a, b), Math.Max(a, b));
 
-        void Fill(BuffBulletShot shot, int i, int n, IActor owner, IActor caster)
+        void Fill(int i, int n, IActor owner, IActor caster, float effectTime)
         {
+            var d = m_missileDataStruct;
+            d.Reset();
+            d.targetType = 11;
+            d.flyingType = (int)m_flyingType;
             float span = m_rightDir - m_leftDir;
-            shot.yaw = R(m_leftDir + (float)i / n * span, m_leftDir + (float)(i + 1) / n * span);
+            float yaw = R(m_leftDir + (float)i / n * span, m_leftDir + (float)(i + 1) / n * span);
             float mid = (m_downDir + m_upDir) / 2f;
-            shot.pitch = n < 2 ? R(m_downDir, m_upDir) : i % 2 == 0 ? R(m_downDir, mid) : R(mid, m_upDir);
-            shot.initDir = new Vector3(-shot.pitch, shot.yaw, 0f);
-            shot.flyingType = m_flyingType;
-            shot.turnTime = m_turnTime;
-            shot.duration = m_flyingTime;
-            shot.initSpeed = m_initSpeed;
-            shot.paused = owner.actorEffectCtrl?.IsPause ?? false;
-            shot.endOffsetType = m_endOffsetType;
-            shot.endOffset = m_endOffset + new Vector3(R(-m_endRange.X, m_endRange.X), R(-m_endRange.Y, m_endRange.Y), R(-m_endRange.Z, m_endRange.Z));
-            shot.endHangPoint = m_endHangPoint;
-            shot.targetID = caster.GetID();
-            shot.maxDis = m_maxDis;
-            shot.endEffectID = m_endEffectID;
-            shot.endEffectDir = m_endEffectDir;
-            var effectRow = EffectUtils.GetEffectCfgByModeType(m_effectID, owner, false);
-            shot.effectTime = effectRow.Invalid() ? 0f : effectRow.lastTime * 0.001f;
+            float pitch = n < 2 ? R(m_downDir, m_upDir) : i % 2 == 0 ? R(m_downDir, mid) : R(mid, m_upDir);
+            d.initDir = new Vector3(-pitch, yaw, 0f);
+            d.turnTime = m_turnTime;
+            d.durationTime = m_flyingTime;
+            d.initSpeed = m_initSpeed;
+            d.isPause = owner.actorEffectCtrl?.IsPause ?? false;
+            d.endOffsetType = m_endOffsetType;
+            d.endOffset = m_endOffset + new Vector3(R(-m_endRange.X, m_endRange.X), R(-m_endRange.Y, m_endRange.Y), R(-m_endRange.Z, m_endRange.Z));
+            d.endHangPoint = (EnumBone)m_endHangPoint;
+            d.targetID = caster.GetID();
+            d.maxDis = m_maxDis;
+            d.endEffectID = (int)m_endEffectID;
+            d.endEffectDir = (int)m_endEffectDir;
+            d.effectTime = effectTime;
         }
 
-        void Place(BuffBulletShot shot, int i, int n, IActor owner)
+        void Place(int i, int n, IActor owner)
         {
             var pos = owner.GetPosition();
             var anchor = pos;
@@ -142,8 +124,10 @@ namespace NS_SkillSys
                 R((float)i / n * 2 * r - r, (float)(i + 1) / n * 2 * r - r),
                 n < 2 ? R(-y, y) : i % 2 == 0 ? R(-y, 0f) : R(0f, y),
                 R(-m_startRange.Z, m_startRange.Z));
-            shot.initPos = anchor + local + spread;
+            m_missileDataStruct.initPos = anchor + local + spread;
             s_initCasterDir = owner.GetDir();
+            // the arrival effect faces the direction of its own launch, whatever volleys came since
+            m_missileDataStruct.initCasterDir = s_initCasterDir;
         }
     }
 
