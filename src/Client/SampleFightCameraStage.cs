@@ -5,11 +5,12 @@ using NS_Battle;
 namespace Client;
 
 /// <summary>
-/// The fight camera page: the camera page's hero and world camera with a foe beside the hero's stop, and a scripted
+/// The fight camera page: the camera page's hero and world camera with a foe 3 m from the hero's stop, and a scripted
 /// fight by frame: ready to fight at 60, a lock on the foe from 90 to 260, a step aside at 200, an accelerated run from 280 to 340, a
 /// skill's distance (−4 over 1 s) and pitch (+15: 0.3 s in, 0.6 s held, 0.3 s out) change at 380, a shake at 470.
 /// Every frame logs the pose the frame draws (the script runs after the camera driver's tick, so what it starts
-/// reaches the camera in the next frame); a screenshot at 250 shows the lock view, at 469 the rest before the shake;
+/// reaches the camera in the next frame); a screenshot at 250 shows the lock view (logged: where the foe stands in
+/// it), at 469 the rest before the shake;
 /// the shake runs at a tenth of the speed and its first frame more than 0.15 off rest is held for 40 frames, so a
 /// screenshot in them shows the shake.
 /// </summary>
@@ -21,6 +22,11 @@ public sealed class SampleFightCameraScript : MonoBehaviour
     int _frame, _shakeHeldUntil;
     const int HoldFrames = 40;
     const float SlowMotion = 0.1f;
+    static readonly Vector3 HeroStop = new(0f, 0f, -3f + 3.64f * 1.5f);
+    static readonly Vector3 FoeDirection = Vector3.Normalize(new Vector3(4f, 0f, 3.54f));
+    const float FoeDistance = 3f;
+    // across the line to the foe: 0.8 m turns that line by 15 degrees, inside the lock's 20-degree cone
+    const float StepAside = 0.8f;
 
     public static void Stage(GameObject camera)
     {
@@ -30,8 +36,9 @@ public sealed class SampleFightCameraScript : MonoBehaviour
         var body = SampleCameraActor.BlockFigure();
         body.transform.SetParent(foeObj.transform, false);
         body.GetComponentInChildren<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Standard")!) { color = new Color(0.85f, 0.2f, 0.2f, 1f) };
-        // beside where the hero stops, ahead and to its right
-        foeObj.transform.position = new Vector3(4f, 0f, 6f);
+        // 3 m ahead and to the right of where the hero stops (z 2.46): the lock's camera stands behind the hero on the
+        // line to the foe, so a foe this close shows beside the hero, one far off shows far down the field
+        foeObj.transform.position = HeroStop + FoeDistance * FoeDirection;
         var foe = new SampleCameraActor();
         foe.SetObject(9004, foeObj, 200002, new ActorData());
         var script = new GameObject("SampleFightCameraScript").AddComponent<SampleFightCameraScript>();
@@ -60,9 +67,19 @@ public sealed class SampleFightCameraScript : MonoBehaviour
                 break;
             case 200:
                 // a step aside: the foe stays inside the lock's cone, so the camera holds and shows it beside the hero
-                _hero.m_transform!.position += 1.5f * Vector3.Normalize(new Vector3(-0.66f, 0f, 0.75f));
+                _hero.m_transform!.position += StepAside * new Vector3(-FoeDirection.Z, 0f, FoeDirection.X);
                 Log($"fight: the hero steps aside; the lock holds its yaw {w.yawAngle:0.00}");
                 break;
+            case 250 when w.MainCamera != null && _foe?.m_transform != null:
+                {
+                    // where the lock view shows the foe: its distance from the hero and its angle off the line of sight
+                    var hero = _hero.m_transform!.position;
+                    var sight = Flat(hero - w.MainCamera.transform.position);
+                    var toFoe = Flat(_foe.m_transform.position - hero);
+                    float aside = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(sight), Vector3.Normalize(toFoe)), -1f, 1f)) * 57.29578f;
+                    Log($"fight: the lock view shows the foe {toFoe.Length():0.00} m from the hero, {aside:0.0} degrees off the line of sight");
+                    break;
+                }
             case 260:
                 w.isTargetFocus = false;
                 Log($"fight: lock off");
@@ -103,6 +120,8 @@ public sealed class SampleFightCameraScript : MonoBehaviour
         else if (_frame == _shakeHeldUntil || (_shakeHeldUntil == 0 && _frame == 470 + 2 * HoldFrames)) Time.timeScale = 1f;
         Log($"fight frame {_frame}: model {w.m_curModelType}, pitch {w.pitchAngle:0.00}, yaw {w.yawAngle:0.00}, distance {w.distance:0.00}, fov {w.GetFieldOfView():0.00}, shake offset ({off.X:0.000}, {off.Y:0.000}, {off.Z:0.000})");
     }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     static void Log(FormattableString s) => Debug.Log(FormattableString.Invariant(s));
 }

@@ -32,9 +32,16 @@ public sealed class CameraPagesTests
     }
 
     [Fact]
-    public void The_fight_page_hands_the_accelerated_run_to_the_fast_run_model()
+    public void The_fight_page_locks_with_the_foe_beside_the_hero_and_hands_the_accelerated_run_to_the_fast_run_model()
     {
         var log = Run("fightcamera", 300);
+        // the lock's camera stands behind the hero on the line to the foe, which stays within the 20-degree cone
+        var lockView = Regex.Match(log, @"fight: the lock view shows the foe ([\d.]+) m from the hero, ([\d.]+) degrees off the line of sight");
+        Assert.True(lockView.Success, log);
+        Assert.InRange(float.Parse(lockView.Groups[1].Value, CultureInfo.InvariantCulture), 2.5f, 3.5f);
+        Assert.InRange(float.Parse(lockView.Groups[2].Value, CultureInfo.InvariantCulture), 0f, 20.1f);
+        // the start screen's warm tint and radial blur are the start page's own
+        Assert.DoesNotContain("camera tint", log);
         Assert.Contains("fight: accelerated run; the fast run is open, playing, running (state 1, host this camera), fight state True", log);
         Assert.Matches(@"fight frame 29\d: model FastRun, .* fov 6[5-9]\.", log);
     }

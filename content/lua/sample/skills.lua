@@ -32,6 +32,13 @@ end
 
 function skills.show()
   status.show("Skills", "the hero stands, runs, then casts skill " .. skill_id() .. " at 1 s; J casts again")
+  -- the game's settings script applies the player's quality level; this page takes the medium level, whose row
+  -- turns on the radial blur that the sample attack's dim needs
+  local dc = Framework.GameKernel.GetDataCenter()
+  if dc then
+    dc:QualitySettingChange(dc:GetLuaQualityLevel(), 2)
+    ReleaseLogger.Log("Lua", 3, "Sample", "skills: quality level " .. dc:GetLuaQualityLevel())
+  end
   if LuaScreen.SkillHero == nil then
     ReleaseLogger.LogWarning("Lua", 3, "Sample", "no sample hero: no skills")
   end

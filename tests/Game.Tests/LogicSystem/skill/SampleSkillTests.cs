@@ -3,6 +3,7 @@ using Engine;
 using Fixtures;
 using Game.Tests.LogicSystem.actor;
 using NS_Actor;
+using NS_Battle;
 using NS_DataCenter;
 using NS_SkillSys;
 using Tools.Tables;
@@ -106,6 +107,79 @@ public sealed class SampleSkillTests
         SkillData.Instance.RecoverSkillInfo(attack);
         Assert.DoesNotContain(kit.Engine.Log.Errors, e => e.Contains("skill", StringComparison.OrdinalIgnoreCase));
     }
+    [Fact]
+    public void Headless_the_sample_attack_places_its_effects_draws_its_ring_shakes_and_dims_as_its_file_says()
+    {
+        using var kit = new SkillKit(new TestEngine(frameDelta: 0.02f));
+        Install(kit);
+        ShockScreenCtrl.ResetForTests();
+        _ = new GameObject(ShockScreenCtrl.CameraObjectName);
+        var draw = new GameObject("draw").AddComponent<hit.DrawLog>();
+        DrawHelp.UseInstance(draw);
+        // the quality level as the settings script sets it, on the kernel's data center: the medium level's row turns
+        // radial blur on
+        QualitySettingMgr.Reset();
+        Framework.GameKernel.CreateForSkillDesigner();
+        Framework.GameKernel.GetDataCenter()!.QualitySettingChange(0, 2);
+        try
+        {
+            // a camera that looks at the hero's chest, where the dim centres
+            var cam = new GameObject("main") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0f, 1f, -6f);
+            cam.transform.LookAt(new Vector3(0f, 1f, 0f));
+            var layer = cam.gameObject.AddComponent<PostProcessLayer>();
+            var hero = Hero((id, p) => kit.Actor(id, p));
+            var effects = new presentation.EffectLog();
+            hero.actorEffectCtrl = effects;
+
+            var attack = SkillData.Instance.CreateSkillInfo(10101, hero, null, null)!;
+            attack.Enter(hero);
+            var log = new List<string>();
+            float start = attack.m_fStartTime, peak = 0f;
+            string last = "";
+            while (!attack.IsOutTime(Time.time))
+            {
+                kit.Engine.Step();
+                attack.NewUpdate(Time.time);
+                var shock = ShockScreenCtrl.Instance.m_newShock;
+                var shake = shock.state == ShockScreenCtrl.eShockState.eStart
+                    ? FormattableString.Invariant($"shake {shock.strShockName} for {shock.lastTime:0.00} s") : "no shake";
+                if (shake != last) log.Add(FormattableString.Invariant($"{Time.time - start:0.00}: {last = shake}"));
+                if (layer.Volume.profile!.TryGet(out RadialBlur rb)) peak = MathF.Max(peak, rb.blurSize.value);
+            }
+            var dim = attack.GetConfigData!.m_lstSkillProperty.OfType<DimProperty>().Single();
+            attack.Exit();
+
+            // the file: a ground burst 1.2 m ahead at once, the hand sparks at 15 % of the 0.8 s swing, both under the
+            // skill's id and stopped with it
+            Assert.Equal(new[]
+            {
+                "world 10101 Prefabs/effect/skill/ef_sample_ground at (0,0,1.2) dir (0,0,1) life 1 delay 0 force False",
+                "bone 10101 Prefabs/effect/skill/ef_sample_hand eHand_R life 0.8 delay 0 force False followPos False",
+                "stop 10101", "stop 10101",
+            }, effects.Calls);
+            // the ring warning: 120 degrees out to 2 m + the body's radius (0) + 0.5, filled over the first half of the
+            // swing, then gone
+            Assert.Equal(new[] { "ring 120 dir (0,0,1) at (0,0.05,0) in 0 out 2.5 for -1", "active 5 True" }, draw.Calls.Take(2));
+            Assert.Equal(new[] { "ratio 5 _WarningTimeRatio 1", "disable 5" }, draw.Calls.TakeLast(2));
+            // the shake from 50 % to 75 % of the swing: 0.16 s of kind 0, the big shake
+            Assert.Equal(3, log.Count);
+            Assert.Matches(@"^0\.3[24]: shake BigShake for 0\.16 s$", log[1]);
+            Assert.Matches(@"^(0\.4[89]|0\.5[0-2]): no shake$", log[2]);
+            // the dim: full strength 0.05 (blur size 5) at the screen's middle, given back at its end
+            Assert.Equal((0.5f, 0.5f), (MathF.Round(dim.center_x, 2), MathF.Round(dim.center_y, 2)));
+            Assert.Equal(5f, peak, 3);
+            Assert.True(layer.Volume.profile!.TryGet(out RadialBlur after) && after.blurSize.value == 0f);
+        }
+        finally
+        {
+            DrawHelp.UseInstance(null);
+            ShockScreenCtrl.ResetForTests();
+            Framework.GameKernel.Shutdown();
+            QualitySettingMgr.Reset();
+        }
+    }
+
     /// <summary>A sample foe (the one in front wears the sample hero's model, which has a "Hit" state).</summary>
     sealed class Foe : TestActor { }
 

@@ -27,8 +27,10 @@ public static class QualitySettingMgr
     /// <summary>The table store the rows come from (tests give their own).</summary>
     public static Func<IResBinData> Store { get; set; } = () => ResBinData.Instance;
 
-    /// <summary>The data center's current quality level.</summary>
-    public static Func<int> CurrentLevel { get; set; } = () => GameKernel.Get<DataCenter>()?.GetLuaQualityLevel() ?? 0;
+    /// <summary>The data center's current quality level (the kernel binds the center under its interface).</summary>
+    public static Func<int> CurrentLevel { get; set; } = DataCenterLevel;
+
+    static int DataCenterLevel() => GameKernel.GetDataCenter()?.GetLuaQualityLevel() ?? 0;
 
     /// <summary>The hardware manager; null before the kernel binds one.</summary>
     public static Func<HardwareManager?> Hardware { get; set; } = GameKernel.GetHardwareMgr;
@@ -46,7 +48,7 @@ public static class QualitySettingMgr
         loadingPriority = 1;
         hadInit = false;
         Store = () => ResBinData.Instance;
-        CurrentLevel = () => GameKernel.Get<DataCenter>()?.GetLuaQualityLevel() ?? 0;
+        CurrentLevel = DataCenterLevel;
         Hardware = GameKernel.GetHardwareMgr;
         ScreenHeight = () => Screen.height;
     }

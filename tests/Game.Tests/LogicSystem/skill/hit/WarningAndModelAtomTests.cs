@@ -122,6 +122,41 @@ public sealed class WarningAndModelAtomTests : IDisposable
         Assert.False(avatar.GetCurVisible());
     }
 
+    [Theory]
+    // the hide atoms start only within the near range; the flash starts at any distance
+    [InlineData(0f, true)]
+    [InlineData(700f, false)]
+    public void Shadow_and_weapon_hide_while_their_atoms_run_near_the_hero_and_the_flash_starts_at_any_distance(float sqrDist, bool hides)
+    {
+        var owner = _kit.Actor(1);
+        var avatar = new AvatarData();
+        avatar.Initialize(owner);
+        owner.AvatarDataCtrl = avatar;
+        var quad = new GameObject("ShadowQuad");
+        quad.transform.SetParent(owner.gameObject!.transform, false);
+        var shadowRenderer = quad.AddComponent<MeshRenderer>();
+        new ShadowQuad().Initialize(owner);
+        var weapons = new weaponComp();
+        weapons.Initialize(owner);
+        var sword = new GameObject("sword");
+        weapons.RecordWeapon(sword, 4, "prefabs/sword");
+        var looks = new MaterialsOperationComp();
+        looks.Initialize(owner);
+
+        var shadow = Make<HideShadowSkillProperty>(eSkillPro.eSkillPro_HideShadow, 0.25f, 0.5f);
+        var weapon = Make<HideWeaponSkillProperty>(eSkillPro.eSkillPro_HideWeaponModel, 0.25f, 0.5f);
+        var flash = Make<FlashModelProperty>(eSkillPro.eSkillPro_FlashModel, 0.25f, 0.5f);
+        flash.m_modelFlashID = 3;
+        var info = Enter(_kit, owner, 7, "", shadow, weapon, flash);
+        owner.SqrDist2HeroNoY = sqrDist;
+        At(info, 0.6f);
+        Assert.Equal((!hides, !hides), (shadowRenderer.enabled, sword.activeSelf));
+        var op = looks.materialsOperationDic[(int)MaterialOperation.Flash];
+        Assert.Equal((owner, 3), (op.LstVar[0].objVar as IActor, op.LstVar[1].interger));
+        At(info, 1.2f);
+        Assert.Equal((true, true), (shadowRenderer.enabled, sword.activeSelf));
+    }
+
     [Fact]
     public void The_cast_bar_calls_plain_global_functions_for_the_hero_only()
     {

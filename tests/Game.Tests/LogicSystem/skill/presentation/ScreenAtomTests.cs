@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.dataconfig;
 using Game.Tests.presentation.camera;
 using NS_Actor;
 using NS_Battle;
@@ -149,6 +150,31 @@ public sealed class ScreenAtomTests : IDisposable
         var m = FromXml<RenderEnvProperty>("<Atom type=\"310\" startTime=\"0\" finishTime=\"1\" effectName=\"env_red\" showTime=\"0;0.2\" />");
         At(Enter(_kit, monster, 9, "", m), 0.5f);
         Assert.False(m.isPlay);
+    }
+
+    [Theory]
+    // the hero's ripple shows; another player's only when it is shown to everyone; none where the quality has no waves
+    [InlineData(true, false, "WaterWave=1", true)]
+    [InlineData(false, false, "WaterWave=1", false)]
+    [InlineData(false, true, "WaterWave=1", true)]
+    [InlineData(true, false, "", false)]
+    public void A_water_wave_ripples_from_the_screens_middle_by_its_row_for_whom_it_may(bool hero, bool synchro, string quality, bool ripples)
+    {
+        AtomRun.Quality(_kit, quality);
+        _kit.Tables.LoadRows(typeof(global::dataconfig.WaterWaveEffectCfg),
+            "effectID=4 wavePlayPosType=0 screenOffset=[100,0] distanceFactor=2000 timeFactor=-500 totalFactor=300 waveWidth=150 maxWaveRadius=1000 waveSpeed=800");
+        var layer = new GameObject("post").AddComponent<PostProcessLayer>();
+        var owner = _kit.Actor(1);
+        owner.m_IsHero = hero;
+        var a = Make<WaterWaveProperty>(eSkillPro.eSkillPro_WaterWave, 0.1f, 0.3f);
+        (a.m_waterWaveID, a.m_beSynchro) = (4, synchro);
+        At(Enter(_kit, owner, 7, "", a), 0.25f);
+        var wave = layer.waterWave;
+        Assert.Equal(ripples, wave is { active: true });
+        if (!ripples) return;
+        static float R(float x) => MathF.Round(x, 4);
+        Assert.Equal((2f, -0.5f, 0.3f, 0.15f), (R(wave!.distance.value), R(wave.time.value), R(wave.total.value), R(wave.waveWidth.value)));
+        Assert.Equal((0.6f, 0.5f), (R(wave.startPos.value.X), R(wave.startPos.value.Y)));
     }
 
     [Fact]
