@@ -66,14 +66,14 @@ public sealed class SampleBackdrop : MonoBehaviour
         if (LuaScreen.Sample == "cutscene") LevelActorMgr.Instance.AddActor(SampleCameraActor.Stage(gameObject), 9003);
         if (LuaScreen.Sample == "world") SampleWorldStage.Stage(GetComponent<Camera>()!);
         if (LuaScreen.Sample == "atmosphere") SampleAtmosphereStage.Stage(gameObject);
-        if (LuaScreen.Sample == "skills") SampleSkillActor.Stage();
+        if (LuaScreen.Sample == "skills") SampleSkillActor.Stage(true);
         if (LuaScreen.Sample == "buttons") SampleSkillActor.StageButtons();
         if (LuaScreen.Sample == "fightcamera") SampleFightCameraScript.Stage(gameObject);
         if (LuaScreen.Sample == "cameras") SampleCamerasScript.Stage(gameObject);
         if (LuaScreen.Sample == "mapcamera") SampleMapCameraScript.Stage(gameObject);
         if (LuaScreen.Sample == "beasts") SampleBeastStage.Stage();
         if (LuaScreen.Sample == "meter") SampleSkillActor.Stage();
-        if (LuaScreen.Sample == "missiles") SampleSkillActor.Stage();
+        if (LuaScreen.Sample == "missiles") SampleSkillActor.Stage(true);
         if (LuaScreen.Sample == "scenario") SampleScenarioStage.Stage();
     }
 

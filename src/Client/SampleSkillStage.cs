@@ -56,16 +56,68 @@ public sealed class SampleSkillActor : IActor
         return actor;
     }
 
-    public static void Stage()
+    /// <summary>
+    /// The sample monster as the level makes it: the grey wolf (200001, radius 0.5, pushable) on a logic object with
+    /// its hit capsule and its mover (the trigger that sums displacements, walking by the navigation agent), so that
+    /// a hit's knock-back moves it. The wolf's own model is not built yet: the page's block figure stands in.
+    /// </summary>
+    static IActor Wolf(ulong id, string name, Vector3 at, Vector3 facing)
+    {
+        var go = new GameObject(name) { tag = "Monster" };
+        go.transform.position = at;
+        go.transform.rotation = Quat.LookRotation(facing);
+        go.AddComponent<MOCTrigger>();
+        go.AddComponent<NavMeshAgent>().enabled = false;
+        BuilderHelper.InitLogicObjComp(go, false, 0, 0.5f);
+        var link = go.AddComponent<ActorObjectData>();
+        var model = SampleCameraActor.BlockFigure();
+        model.transform.SetParent(go.transform, false);
+        var wolf = new NS_Monster.Monster();
+        wolf.SetObject(id, go, 200001, new NS_Monster.MonsterData());
+        link.m_actor = wolf;
+        wolf.m_modelObj = model;
+        // the hero's camp's enemies
+        wolf.GetActorData()!.mGroupCampID = 2u;
+        wolf.mocTrigger!.InitCtrl();
+        wolf.mocTrigger.mOwnerAcotr = wolf;
+        LevelActorMgr.Instance.AddActor(wolf, id);
+        wolf.mocTrigger.Init();
+        return wolf;
+    }
+
+    /// <summary>The hero and two foes; with <paramref name="monsters"/> the foes are sample monsters that hit reactions move.</summary>
+    public static void Stage(bool monsters = false)
     {
         // in front of the scene's shapes, side-on to the camera
         var hero = Make(9101, "SampleSkillHero", new Vector3(-0.5f, 0f, -2.6f), new Vector3(1f, 0f, -0.25f), true);
-        var foe = Make(9102, "SampleSkillFoe", new Vector3(0.9f, 0f, -2.95f), new Vector3(-1f, 0f, 0.25f), false);
-        // the second foe stands behind the first, out of the attack's fan but within the chain lightning's reach
-        Make(9103, "SampleSkillFoe2", new Vector3(2.3f, 0f, -2.2f), new Vector3(-1f, 0f, 0f), false);
-        hero.targetCtrl!.SetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, foe.GetID());
         LuaScreen.SkillHero = hero;
+        if (monsters)
+        {
+            // a monster's rows are read when it is made, so the wolves wait for the data service's tables
+            new GameObject("SampleSkillWolves").AddComponent<SampleSkillWolves>();
+            return;
+        }
+        Aim(hero, Make(9102, "SampleSkillFoe", FoeAt, FoeFacing, false));
+        Make(9103, "SampleSkillFoe2", Foe2At, Foe2Facing, false);
+    }
+
+    // the missiles page's orbs (10105, 10106) fly at the target chosen for their own skill, as a lock-on sets it
+    static readonly uint[] AimedSkills = { 0, 10105, 10106 };
+
+    static void Aim(IActor hero, IActor foe)
+    {
+        foreach (uint skill in AimedSkills) hero.targetCtrl!.SetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, foe.GetID(), skill);
         LuaScreen.SkillFoe = foe;
+    }
+
+    internal static readonly Vector3 FoeAt = new(0.9f, 0f, -2.95f), FoeFacing = new(-1f, 0f, 0.25f);
+    // the second foe stands behind the first, out of the attack's fan but within the chain lightning's reach
+    internal static readonly Vector3 Foe2At = new(2.3f, 0f, -2.2f), Foe2Facing = new(-1f, 0f, 0f);
+
+    internal static void StageWolves()
+    {
+        if (LuaScreen.SkillHero is { } hero) Aim(hero, Wolf(9102, "SampleSkillFoe", FoeAt, FoeFacing));
+        Wolf(9103, "SampleSkillFoe2", Foe2At, Foe2Facing);
     }
 
     /// <summary>
@@ -80,6 +132,17 @@ public sealed class SampleSkillActor : IActor
         hero.gameObject!.AddComponent<SampleButtonSkills>().Hero = hero;
         LuaScreen.SkillHero = hero;
         LuaScreen.SkillFoe = foe;
+    }
+}
+
+/// <summary>The skills page's two wolves, made on the first frame the data service's tables are up.</summary>
+public sealed class SampleSkillWolves : MonoBehaviour
+{
+    void Update()
+    {
+        if (!NS_DataCenter.GDataCPPRelated.Started || Framework.GameKernel.Get<NS_DataCenter.IDataCenter>()?.GetResBinData() == null) return;
+        SampleSkillActor.StageWolves();
+        Destroy(gameObject);
     }
 }
 
@@ -108,3 +171,4 @@ public sealed class SampleButtonSkills : MonoBehaviour
         enabled = false;
     }
 }
+

@@ -90,6 +90,32 @@ public sealed class SamplePagesTests
             }
         Assert.True(green > 200, $"the meter's line in green letters ({green} pixels)");
     }
+
+    [Theory]
+    // page, frames, the page frames of the foe's two places, how far the hit pushes it back
+    [InlineData("skills", 140, 60, 110, 1.5f)]
+    [InlineData("missiles", 180, 60, 149, 1f)]
+    public void The_skill_pages_hits_push_the_sample_monster_straight_back_from_the_hero(string page, int frames, int before, int after, float push)
+    {
+        var error = VirtualDisplay.Ensure();
+        Assert.True(error == null, error);
+        using var s = new Scratch();
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", page, "--frames", frames.ToString(), "--screenshot", s.Path(page + ".png"), "--data", s.Path("data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
+        Assert.True(run.Exit() == 0, run.Describe());
+        Vector2 At(int frame)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(run.Stdout, $@"{page}: page frame {frame}, foe at \((-?[0-9.]+), (-?[0-9.]+)\)");
+            Assert.True(m.Success, $"the foe's place at page frame {frame}\n" + run.Describe());
+            return new Vector2(float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        var from = At(before);
+        var moved = At(after) - from;
+        Assert.Equal(push, moved.Length(), 1);
+        // straight back: along the line from the hero (the page's hero stands at -0.5, -2.6)
+        var away = Vector2.Normalize(from - new Vector2(-0.5f, -2.6f));
+        Assert.True(Vector2.Dot(Vector2.Normalize(moved), away) > 0.99f, $"pushed {moved}, away from the hero {away}");
+    }
 }
 
 /// <summary>The sample level's scene loaded from its script through the scene manager behind the loading screen.</summary>

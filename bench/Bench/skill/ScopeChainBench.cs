@@ -8,7 +8,8 @@ namespace Bench.skill;
 
 /// <summary>
 /// Target choice and bolts: among 500 live actors, 20 circle scope atoms of 5 m starting in one frame (each picks,
-/// filters and sorts its targets; offline, with no skill service, nothing is sent), beside the same 20 owners testing
+/// filters and sorts its targets and sends its hit through an offline skill service: the local hit message and the
+/// local server's record), beside the same 20 owners testing
 /// the 500 squared horizontal distances straight; and the chain-lightning manager's frame over 50 groups of 4 bolts
 /// (each bolt placed between its pair and subdivided), beside the same 200 bolts stepped straight. Goal: 0 B.
 /// </summary>
@@ -23,6 +24,7 @@ public class ScopeChainBench
     readonly List<SkillScopeBaseProperty> _scopes = new();
     readonly List<UVChainLightning4Zorv> _bolts = new();
     ChainLightningMgr _mgr = null!;
+    SkillSys _sys = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -57,6 +59,9 @@ public class ScopeChainBench
             _scopes.Add(scope);
         }
 
+        // offline, so each scope's hit goes to the local hit message and the local server's record
+        _sys = new SkillSys();
+        _sys.Initialize();
         _mgr = ChainLightningMgr.Instance;
         for (int g = 0; g < Groups; g++)
         {
@@ -91,6 +96,7 @@ public class ScopeChainBench
     public void Cleanup()
     {
         _mgr.ClearAll();
+        _sys.UnInitialize();
         LevelActorMgr.Instance.UnInitialize();
         SkillProperty.ClearRegistry();
         _host.Dispose();

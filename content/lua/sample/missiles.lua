@@ -2,7 +2,8 @@
 -- from its hand, bursts on the foe, who plays its hit. At 2.5 s it throws the splitting orb (10106), which splits on
 -- the foe towards the foe behind it. J throws the orb again, K the splitting orb.
 -- Like the skills page it keeps time in its own frames (60 to a second), so a screenshot at a frame count lands at
--- the same moment of the flight.
+-- the same moment of the flight. The foes are sample monsters that the orb's burst pushes back: the first one's
+-- place is logged at the throw and before the splitting orb.
 local status = require "sample.status"
 
 local missiles = {}
@@ -10,6 +11,7 @@ local frames = 0
 local step = 0
 local ORB, SPLIT = 10105, 10106
 local ORB_AT, SPLIT_AT = 60, 150
+local FOE_AT = { [ORB_AT] = true, [SPLIT_AT - 1] = true }
 
 local function cast(hero, id)
   local result = NS_SkillSys.SkillSys.Instance:InputSkillFromUI(hero, id)
@@ -36,6 +38,11 @@ function missiles.update(dt)
   elseif step == 2 and frames >= SPLIT_AT then
     cast(hero, SPLIT)
     step = 3
+  end
+  local foe = LuaScreen.SkillFoe
+  if FOE_AT[frames] and foe ~= nil then
+    local p = foe:GetPosition()
+    ReleaseLogger.Log("Lua", 3, "Sample", string.format("missiles: page frame %d, foe at (%.2f, %.2f)", frames, p.X, p.Z))
   end
   if Engine.Input.GetKeyDown("J") then cast(hero, ORB) end
   if Engine.Input.GetKeyDown("K") then cast(hero, SPLIT) end

@@ -5,12 +5,14 @@
 -- carry the start-up's stalls (up to a third of a second each, differing from run to run), and the program's
 -- screenshot is taken at a frame count, so a shot at a given frame lands at the same moment of the swing.
 -- At page frame 90 (1.5 s) the hero casts the chain lightning (10104) by itself, whose bolt joins it to both foes; K casts it again.
+-- The foes are sample monsters that the swing pushes back: the first one's place is logged before and after the push.
 local status = require "sample.status"
 
 local skills = {}
 local frames = 0
 local step = 0
 local RUN_AT, CAST_AT, CHAIN_AT = 24, 60, 90
+local FOE_AT = { [CAST_AT] = true, [110] = true }
 local SETTING = "SampleSkill"
 local CHAIN = 10104
 
@@ -62,6 +64,11 @@ function skills.update(dt)
   elseif step == 3 and frames >= CHAIN_AT then
     cast_chain(hero)
     step = 4
+  end
+  local foe = LuaScreen.SkillFoe
+  if FOE_AT[frames] and foe ~= nil then
+    local p = foe:GetPosition()
+    ReleaseLogger.Log("Lua", 3, "Sample", string.format("skills: page frame %d, foe at (%.2f, %.2f)", frames, p.X, p.Z))
   end
   if Engine.Input.GetKeyDown("J") then cast(hero) end
   if Engine.Input.GetKeyDown("K") then cast_chain(hero) end

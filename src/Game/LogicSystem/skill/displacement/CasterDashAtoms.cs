@@ -456,6 +456,57 @@ namespace NS_SkillSys
         }
     }
 
+    /// <summary>
+    /// A straight dash along the owner's facing turned by <c>m_fAngle</c> degrees, clipped to the walkable mesh. It has
+    /// no factory and no type number, so no skill file can name it: code makes it to try a dash out.
+    /// </summary>
+    public class TestSkillProperty : SkillDisplacementBaseProperty
+    {
+        public float m_fDistance;
+        public float m_fTime;
+        public float m_fAngle;
+
+        public override bool IsNeedStart(float sqrDistNoY) => true;
+        public override bool IsNeedUpdate(float sqrDistNoY) => true;
+
+        public override void Init()
+        {
+            var owner = ActorOwner;
+            if (owner == null) return;
+            // a positive angle turns right about the up axis, as the dashes' rushDir
+            var dir = Vector3.Transform(owner.GetDir(), Quaternion.CreateFromAxisAngle(Vector3.UnitY, m_fAngle * MathF.PI / 180f));
+            owner.SetDir(dir, true);
+            m_startPos = owner.GetPosition();
+            m_targetPos = m_startPos + owner.GetDir() * m_fDistance;
+            if (NavMesh.Raycast(m_startPos, m_targetPos, out var hit, NavMesh.AllAreas)) m_targetPos = hit.position;
+            if (m_fTime < 0.05f) m_fTime = 0.05f;
+        }
+
+        public override bool Update_impl(float fEclipseTime)
+        {
+            var owner = ActorOwner;
+            if (owner != null) HitPushClip.Move(owner, m_lerpPos = LerpStep(owner, fEclipseTime, m_fTime, false), true);
+            return true;
+        }
+
+        public override void NeedExcuteIfQuit()
+        {
+            var owner = ActorOwner;
+            if (owner == null) return;
+            PutOnMesh(owner, 10f);
+            m_lerpPos = Vector3.Zero;
+        }
+
+        public override void CopyData(SkillProperty sp2)
+        {
+            base.CopyData(sp2);
+            if (sp2 is not TestSkillProperty d) return;
+            d.m_fDistance = m_fDistance;
+            d.m_fTime = m_fTime;
+            d.m_fAngle = m_fAngle;
+        }
+    }
+
     public sealed class TelesportFactory : SkillPropertyFactory<TelesportProperty> { }
     public sealed class SelfRushFactory : SkillPropertyFactory<SelfRushSkillProperty> { }
     public sealed class ClosingInTargetFactory : SkillPropertyFactory<ClosingInTargetSkillProperty> { }

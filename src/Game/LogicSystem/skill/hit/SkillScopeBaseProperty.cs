@@ -326,21 +326,22 @@ namespace NS_SkillSys
         int CompareClassThenDistance(IActor a, IActor b)
         {
             var t = Lists.tmpActorType;
-            int c = t.GetValueOrDefault(b).CompareTo(t.GetValueOrDefault(a));
+            // compared as numbers: an enum's own CompareTo takes an object and boxes
+            int c = ((int)t.GetValueOrDefault(b)).CompareTo((int)t.GetValueOrDefault(a));
             return c != 0 ? c : DistanceOf(a).CompareTo(DistanceOf(b));
         }
 
         int CompareRelationThenDistance(IActor a, IActor b)
         {
             var r = Lists.tmpRelation;
-            int c = r.GetValueOrDefault(b).CompareTo(r.GetValueOrDefault(a));
+            int c = ((int)r.GetValueOrDefault(b)).CompareTo((int)r.GetValueOrDefault(a));
             return c != 0 ? c : DistanceOf(a).CompareTo(DistanceOf(b));
         }
 
         int CompareRelationThenHealth(IActor a, IActor b)
         {
             var r = Lists.tmpRelation;
-            int c = r.GetValueOrDefault(b).CompareTo(r.GetValueOrDefault(a));
+            int c = ((int)r.GetValueOrDefault(b)).CompareTo((int)r.GetValueOrDefault(a));
             return c != 0 ? c : HealthFraction(a).CompareTo(HealthFraction(b));
         }
 
@@ -466,7 +467,9 @@ namespace NS_SkillSys
                         break;
                     }
                 case 14:
-                    cands.RemoveAll(a => a is not IBeast || !CampRelation.Instance.IsEnemy(owner, a));
+                    // a loop, not a lambda: a lambda capturing the owner would make its closure on every call
+                    for (int i = cands.Count - 1; i >= 0; i--)
+                        if (cands[i] is not IBeast || !CampRelation.Instance.IsEnemy(owner, cands[i])) cands.RemoveAt(i);
                     CheckPvpTargetCount(Math.Min(targetCount, cands.Count), m_pvpTargetCount);
                     break;
                 case 15:

@@ -269,12 +269,23 @@ namespace NS_SkillSys
                 else
                 {
                     var to = LevelActorMgr.Instance.GetMasterActor(caster, false) ?? caster;
-                    to.SendMessage(MsgHitTargets, StateVar.CreateStateVar((object)TwoIntStruct.Creator((int)skillID, order)), targets);
+                    to.SendMessage(MsgHitTargets, StateVar.CreateStateVar(HitPair(skillID, order)), targets);
                     m_srv?.ReceiveHitSkill(caster.GetID(), skillID, order, targets, npcIds);
                 }
             }
             else SendNode(caster, skillID, order, targets, summonPositions);
             if (caster.m_IsHero) LuaNotifier.Instance.dispatchCmd(MSG_HERO_CAST_SKILL, targets);
+        }
+
+        // the (skill, order) pair a local hit message carries, boxed once per pair rather than once per hit; the
+        // receivers only read it
+        readonly Dictionary<ulong, object> m_hitPairs = new();
+
+        object HitPair(uint skillID, int order)
+        {
+            ulong key = ((ulong)skillID << 32) | unchecked((uint)order);
+            if (!m_hitPairs.TryGetValue(key, out var pair)) m_hitPairs[key] = pair = TwoIntStruct.Creator((int)skillID, order);
+            return pair;
         }
 
         void SendNode(IActor caster, uint skillID, int order, List<ulong>? targets, List<Vector3>? summonPositions)

@@ -126,4 +126,28 @@ public sealed class CasterDashTests : IDisposable
         _w.Kit.Engine.Step();
         Assert.Equal(end, caster.GetPosition().Z, 1);
     }
+    [Theory]
+    // turn, distance, start z, expected end (x, z): the walkable square ends at x and z 10
+    [InlineData(0f, 3f, 0f, 0f, 3f)]
+    [InlineData(90f, 3f, 0f, 3f, 0f)]     // a positive turn goes right
+    [InlineData(0f, 5f, 8f, 0f, 10f)]     // clipped where the mesh ends
+    public void A_trial_dash_goes_along_the_turned_facing_clipped_to_the_walkable_mesh(float angle, float distance, float z, float x, float endZ)
+    {
+        var owner = _w.Monster(1, new Vector3(0f, 0f, z), Vector3.UnitZ);
+        var dash = new TestSkillProperty { m_fAngle = angle, m_fDistance = distance, m_fTime = 0.3f, ActorOwner = owner };
+        dash.SetBeginEndTime(0f, 1f);
+        dash.Start();
+        Assert.Equal(endZ, dash.m_targetPos.Z, 2);
+        for (float t = 0.1f; t < 0.95f; t += 0.1f)
+        {
+            _w.Kit.Engine.Step();
+            dash.Update(t);
+        }
+        dash.ForceFinish();
+        _w.Kit.Engine.Step();
+        Assert.Equal(x, owner.GetPosition().X, 1);
+        Assert.Equal(endZ, owner.GetPosition().Z, 1);
+        // no skill file can name it
+        Assert.DoesNotContain(Enum.GetValues<eSkillPro>(), k => SkillProperty.CreateSkillPropertyByType((int)k) is TestSkillProperty);
+    }
 }
