@@ -53,6 +53,8 @@ SamplePages = {
   level = "sample.level",       -- the sample level entered: the hero at its birth point amid the first wave, the door open
   cameras = "sample.cameras",   -- culling by layer, a camera clip round the hero, the rail and circling cameras
   scenario = "sample.scenario", -- a scenario queue on the hero in the sample level: UI hidden, a walk, a subtitle, a fade
+  debugpanel = "sample.debugpanel", -- the debug panel over the sample level, its camera page's FOV slider moved
+  guideeditor = "sample.guideeditor", -- the guide editor previewing two guide types
 }
 
 function Main()

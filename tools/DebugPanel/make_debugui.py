@@ -32,13 +32,15 @@ def button(name, x, y, caption, method, w=150, h=32):
     }
 
 
-def row(i, y):
+def row(page_name, i, y):
     n = "Row%02d" % i
+    # references count from the layout's root
+    at = page_name + "/List/" + n
     return {
         "name": n, "layer": UI, "position": [40, y, 0],
         "components": [
             {"component": "UIBoxCollider", "size": [200, 16, 0]},
-            {"component": "UISlider", "backgroundWidget": {"ref": n + "/bg"}, "foregroundWidget": {"ref": n + "/fg"}, "value": 0},
+            {"component": "UISlider", "backgroundWidget": {"ref": at + "/bg"}, "foregroundWidget": {"ref": at + "/fg"}, "value": 0},
         ],
         "children": [
             {"name": "bg", "layer": UI, "components": [
@@ -49,7 +51,7 @@ def row(i, y):
             {"name": "InputFiled", "layer": UI, "position": [160, 0, 0], "components": [
                 {"component": "UITexture", "mainTexture": "builtin:white", "color": [0.1, 0.12, 0.18, 1], "width": 100, "height": 24, "depth": 12},
                 {"component": "UIBoxCollider", "size": [100, 24, 0]},
-                {"component": "UIInput", "label": {"ref": n + "/InputFiled/LabelValue"}},
+                {"component": "UIInput", "label": {"ref": at + "/InputFiled/LabelValue"}},
             ], "children": [{"name": "LabelValue", "layer": UI, "components": [label("", 15, width=94, height=22)]}]},
         ],
     }
@@ -64,7 +66,7 @@ def page(name, rows, x):
             {"name": "bg", "layer": UI, "components": [
                 {"component": "UITexture", "mainTexture": "builtin:white", "color": [0.03, 0.04, 0.07, 0.8],
                  "width": 540, "height": ROW_H * rows + 20, "depth": 11}]},
-            {"name": "List", "layer": UI, "children": [row(i, top - ROW_H // 2 - ROW_H * i) for i in range(rows)]},
+            {"name": "List", "layer": UI, "children": [row(name, i, top - ROW_H // 2 - ROW_H * i) for i in range(rows)]},
         ],
     }
 
