@@ -296,7 +296,7 @@ public static class LoadUselessRes
         Framework.GameKernel.StartMonoCoroutine(StartLoadPic());
     }
 
-    static IEnumerator StartLoadPic()
+    internal static IEnumerator StartLoadPic()
     {
         int n = Math.Min(UnityRandom(50, 80), picFileInfos.Length);
         for (int i = 0; i < n; i++)

@@ -117,4 +117,28 @@ public sealed class TestToolsTests : DevToolTestBase
         Assert.Empty(DrawTest.Instance.Visible);
         Assert.NotEqual(3, Shader.globalMaximumLOD);
     }
+
+    [Theory]
+    [InlineData(30, 30, 30)]
+    [InlineData(200, 50, 79)]
+    public void The_review_environment_opens_a_few_dozen_filler_pictures_ten_a_frame(int files, int least, int most)
+    {
+        var dir = Path.Combine(LoadUselessRes.path, "sub");
+        Directory.CreateDirectory(dir);
+        for (int i = 0; i < files; i++) File.WriteAllBytes(Path.Combine(dir, $"p{i}.png"), new byte[] { 1 });
+        LoadUselessRes.IsReviewEnvironment = () => true;
+        try
+        {
+            LoadUselessRes.StartLoadUselessRes();
+            int frames = 0;
+            var walk = LoadUselessRes.StartLoadPic();
+            while (walk.MoveNext()) frames++;
+            Assert.InRange(LoadUselessRes.Opened, least, most);
+            Assert.Equal(LoadUselessRes.Opened / 10, frames);
+        }
+        finally
+        {
+            LoadUselessRes.IsReviewEnvironment = () => Framework.AssetUpdateManager.IsIosCheckEnv();
+        }
+    }
 }

@@ -238,4 +238,27 @@ public sealed class ArtMeasurementTests : IDisposable
         child.transform.localPosition = new Vector3(10f, 5f, 0f);
         Assert.Equal("x:90 y:35 width:40 height:20", child.AddComponent<DIffGameTool>().OutputRect());
     }
+
+    [Fact]
+    public void Dragging_down_far_with_the_button_held_stops_the_face_camera_at_75_degrees_of_yaw()
+    {
+        var main = new GameObject("MainCamera") { tag = "MainCamera" };
+        main.AddComponent<Camera>();
+        var face = new GameObject("face");
+        face.transform.position = new Vector3(0f, 1.6f, 0f);
+        var bench = new GameObject("bench").AddComponent<FaceTestCamera>();
+        bench.face = face.transform;
+        float y = 300f;
+        _e.Backend.InputScript = s =>
+        {
+            s.SetKey(KeyCode.Mouse0, true);
+            s.SetMousePosition(new Vector2(200f, y));
+            y -= 400f;
+        };
+        _e.Step(6);
+        Assert.Equal(75f, bench.yawAngle);
+        Assert.Equal(2f, Vector3.Distance(main.transform.position, face.transform.position), 3);
+        bench.CameraReset();
+        Assert.Equal((0f, 2f), (bench.yawAngle, bench.distance));
+    }
 }
