@@ -133,6 +133,45 @@ public sealed class JoystickControllerTests : IDisposable
     }
 }
 
+public sealed class ArtToolsPrefabTests : IDisposable
+{
+    readonly TestEngine _e = new(frameDelta: 0.02f);
+
+    public void Dispose()
+    {
+        ArtSceneMoveCtrl.ArtMainCamera = () => Camera.main;
+        _e.Dispose();
+    }
+
+    [Fact]
+    public void The_art_tools_prefab_brings_a_steerable_mover_its_joystick_and_the_face_bench()
+    {
+        ComponentTypes.RegisterAssembly(typeof(ArtSceneMoveCtrl).Assembly);
+        var dir = Path.Combine(_e.DataDir, "pkg");
+        var package = ContentKit.WritePackage(dir, "prefabs", w => w
+            .AddFile("prefabs/art/art_tools.prefab", File.ReadAllText(Path.Combine(RepoPaths.Content, "prefabs", "art", "art_tools.prefab")))
+            .AddFile("materials/blue.mat", File.ReadAllText(Path.Combine(RepoPaths.Content, "materials", "blue.mat"))));
+        var bundle = AssetBundle.LoadFromFile(package)!;
+        var tools = Engine.Object.Instantiate(bundle.LoadAsset<GameObject>("prefabs/art/art_tools.prefab")!);
+        bundle.Unload(false);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        ArtSceneMoveCtrl.ArtMainCamera = () => cam;
+        ArtSceneMoveCtrlTests.Floor();
+        _e.Step();
+        var mover = tools.transform.Find("ArtMover")!;
+        Assert.Equal("Player", mover.gameObject.tag);
+        var ctrl = mover.GetComponent<JoystickController>()!;
+        Assert.NotNull(ctrl.mJoystick);
+        Assert.Same(faceTexTest.Instance, tools.transform.Find("FaceTestGui")!.GetComponent<faceTexTest>());
+        ctrl.mJoystick!.SetDrag(new Vector2(1f, 0f));
+        _e.Step(10);
+        // the knob points right: the camera's right, +x
+        Assert.True(mover.position.X > 0.1f);
+        // the bench's four view buttons are drawn
+        Assert.Contains(_e.Backend.Last2D, c => c.Kind == DrawCommandKind.Text && c.Text == "正脸");
+    }
+}
+
 public sealed class ArtMeasurementTests : IDisposable
 {
     readonly TestEngine _e = new();
