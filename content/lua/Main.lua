@@ -54,6 +54,8 @@ SamplePages = {
   cameras = "sample.cameras",   -- culling by layer, a camera clip round the hero, the rail and circling cameras
   scenario = "sample.scenario", -- a scenario queue on the hero in the sample level: UI hidden, a walk, a subtitle, a fade
   fightcamera = "sample.fightcamera", -- the world camera in a fight scripted by the program; no screen, no start-page effects
+  debugpanel = "sample.debugpanel", -- the debug panel over the sample level, its camera page's FOV slider moved
+  guideeditor = "sample.guideeditor", -- the guide editor previewing two guide types
 }
 
 function Main()

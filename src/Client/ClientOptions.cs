@@ -64,6 +64,8 @@ public sealed record ClientOptions
         ("missiles", "the sample hero throws an orb at the sample foe at 1 s and on J, and a splitting orb at 2.5 s and on K"),
         ("level", "the sample level entered: the hero at its birth point, the first wave born around it, the door opened, then a second wave"),
         ("scenario", "a sample scenario on the hero in the sample level: the UI hides, the hero walks to a marked point, a subtitle and a fade, the UI returns"),
+        ("debugpanel", "the debug panel over the sample level's scene with the free camera: its menu, then the camera page, whose FOV slider moves at 1.5 s"),
+        ("guideeditor", "the guide editor window previewing guide type 2 with its tips bubble, then mirrored at 2 s and guide type 1"),
     ];
 
     public static string Usage =>

@@ -75,6 +75,8 @@ public sealed class SampleBackdrop : MonoBehaviour
         if (LuaScreen.Sample == "meter") SampleSkillActor.Stage();
         if (LuaScreen.Sample == "missiles") SampleSkillActor.Stage(true);
         if (LuaScreen.Sample == "scenario") SampleScenarioStage.Stage();
+        if (LuaScreen.Sample == "debugpanel") SampleCameraActor.Stage(gameObject);
+        if (LuaScreen.Sample == "guideeditor") SampleGuideEditorStage.Stage();
     }
 
     // UI roots come and go (a reload makes a new one): their cameras become overlays of this scene's camera

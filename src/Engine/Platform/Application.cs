@@ -106,6 +106,9 @@ public static class Application
 
     public static bool isPlaying => true;
     public static bool isEditor => false;
+
+    /// <summary>True when the program runs without a window (headless): nothing is drawn.</summary>
+    public static bool isBatchMode => !World.Current.Backend.HasWindow;
     public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
     public static bool isFocused { get; internal set; } = true;
     public static RuntimePlatform platform => ApplicationState.Options.Platform;

@@ -187,6 +187,23 @@ public static class Input
         return Enum.TryParse(name.Replace(" ", ""), true, out key);
     }
 
+    /// <summary>The usual virtual buttons: "Jump" is Space, "Submit" Return, "Cancel" Escape, "Fire1" the left
+    /// button or Left Control; other names are never pressed.</summary>
+    public static bool GetButton(string buttonName) => Button(buttonName, GetKey);
+
+    public static bool GetButtonDown(string buttonName) => Button(buttonName, GetKeyDown);
+
+    public static bool GetButtonUp(string buttonName) => Button(buttonName, GetKeyUp);
+
+    static bool Button(string name, Func<KeyCode, bool> state) => name switch
+    {
+        "Jump" => state(KeyCode.Space),
+        "Submit" => state(KeyCode.Return),
+        "Cancel" => state(KeyCode.Escape),
+        "Fire1" => state(KeyCode.Mouse0) || state(KeyCode.LeftControl),
+        _ => false,
+    };
+
     public static bool GetMouseButton(int button) => GetKey(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonDown(int button) => GetKeyDown(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);

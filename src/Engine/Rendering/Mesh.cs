@@ -371,6 +371,49 @@ public sealed class Mesh : Object, ICloneableAsset
         _used = -1;
     }
 
+    float _uvMetric0 = float.NaN, _uvMetric1 = float.NaN;
+    int _uvMetricVersion = -1;
+
+    /// <summary>
+    /// The mesh's UV distribution metric of a UV channel (0 or 1): its surface area over the area its triangles
+    /// cover in that channel, the factor a texture-streaming estimate scales texel density by. 0 when the channel
+    /// is missing or covers no area. Worked out once per geometry version.
+    /// </summary>
+    public float GetUVDistributionMetric(int uvSetIndex)
+    {
+        if (uvSetIndex is not (0 or 1)) return 0f;
+        if (_uvMetricVersion != version)
+        {
+            _uvMetric0 = float.NaN;
+            _uvMetric1 = float.NaN;
+            _uvMetricVersion = version;
+        }
+        ref float slot = ref uvSetIndex == 0 ? ref _uvMetric0 : ref _uvMetric1;
+        if (float.IsNaN(slot)) slot = UvMetric(uvSetIndex == 0 ? UvSpan : Uv2Span);
+        return slot;
+    }
+
+    float UvMetric(ReadOnlySpan<Vector2> uvs)
+    {
+        var v = VerticesSpan;
+        if (uvs.Length < v.Length || v.Length == 0) return 0f;
+        double area = 0, uvArea = 0;
+        for (int s = 0; s < subMeshCount; s++)
+        {
+            var t = SubMeshSpan(s);
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                int a = t[i], b = t[i + 1], c = t[i + 2];
+                if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) continue;
+                area += Vector3.Cross(v[b] - v[a], v[c] - v[a]).Length() * 0.5;
+                var e1 = uvs[b] - uvs[a];
+                var e2 = uvs[c] - uvs[a];
+                uvArea += Math.Abs(e1.X * e2.Y - e1.Y * e2.X) * 0.5;
+            }
+        }
+        return uvArea > 0 ? (float)(area / uvArea) : 0f;
+    }
+
     // read-only views for backends, without copies
     internal ReadOnlySpan<Vector3> VerticesSpan => _used < 0 ? _vertices : _vertices.AsSpan(0, _used);
     internal ReadOnlySpan<Vector3> NormalsSpan => _used < 0 ? _normals : _normals.AsSpan(0, Math.Min(_used, _normals.Length));

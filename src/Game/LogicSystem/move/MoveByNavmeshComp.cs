@@ -215,7 +215,7 @@ namespace NS_Actor
             if (!YMove)
             {
                 pos = ModifyPos(pos, dir, kind);
-                if (GameSetting.Instance.GetValue(ENUM_SETTING_KEYS.ENUM_MOVE_DEBUG_ISOPEN, false)) DrawTest.AddDrawPoint(pos, 2);
+                if (GameSetting.Instance.GetValue(ENUM_SETTING_KEYS.ENUM_MOVE_DEBUG_ISOPEN, false)) DrawTest.Instance.AddDrawPoint(pos, false);
             }
             var here = actor.GetPosition();
             if (GetDist(here, pos) < Arrived && UtilTool.GetSqrDistNoYAxis(actor.GetDir(), dir) < SameDir)

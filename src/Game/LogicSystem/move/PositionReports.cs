@@ -125,7 +125,7 @@ public static class PositionReports
     /// <summary>The debug point at a reported hero position, while the stored switch is on.</summary>
     public static void DebugPoint(Vector3 pos)
     {
-        if (GameSetting.Instance.GetValue(ENUM_SETTING_KEYS.ENUM_MOVE__HERO_DEBUG_ISOPEN, false)) DrawTest.AddDrawPoint(pos, 1);
+        if (GameSetting.Instance.GetValue(ENUM_SETTING_KEYS.ENUM_MOVE__HERO_DEBUG_ISOPEN, false)) DrawTest.Instance.AddDrawPoint(pos, true);
     }
 }
 

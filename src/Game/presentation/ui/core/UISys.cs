@@ -47,6 +47,7 @@ public class UISys : MonoBehaviour, IUIComponentContainer
         RegisterWindow<Tip>(TipPath, 1);
         RegisterWindow<PsdLayerSample>(PsdLayerSample.Path, 1);
         RegisterWindow<KneadFaceSample>(KneadFaceSample.Path, 1);
+        RegisterWindow<DebugUI>(DebugUI.Path, 1);
         if (m_UICamera != null)
         {
             m_originalCullingMask = m_UICamera.cullingMask;

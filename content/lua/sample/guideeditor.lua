@@ -1,0 +1,37 @@
+-- The guide editor page (a sample): the editor's window (top right) previews guide type 2 with its left tips
+-- bubble on the second background ("22"), then at 2 s the mirrored variant, and at 3 s guide type 1 (no bubble).
+local guideeditor = {}
+local status = require "sample.status"
+local frames = 0
+
+local function log(text)
+  ReleaseLogger.Log("Lua", 3, "Sample", "guideeditor: " .. text)
+end
+
+-- the guide system's table as the editor asks it: positions in hundredths
+newGuideSys = newGuideSys or { GetPositionValueScale = function() return 100 end, SetCurGuideObj = function(obj) end }
+if package and package.preload then
+  package.preload["logic/guide_sys/NewGuideSys"] = package.preload["logic/guide_sys/NewGuideSys"] or function() return newGuideSys end
+end
+
+function guideeditor.show()
+  status.show("Guide editor", "a preview of the tutorial's overlay")
+end
+
+function guideeditor.update(dt)
+  frames = frames + 1
+  local ed = GuideEditor.Instance
+  if ed == nil then return end
+  if frames == 30 then
+    ed.input_guideType.text = "22"
+    log("guide type 22")
+  elseif frames == 120 then
+    ed.toggle_isMirror.isOn = true
+    log("mirrored")
+  elseif frames == 180 then
+    ed.input_guideType.text = "1"
+    log("guide type 1")
+  end
+end
+
+return guideeditor
