@@ -47,6 +47,9 @@ public sealed class ArtSceneWindowTests
             GameShaderPrograms.EnsureRegistered();
             ComponentTypes.RegisterAssembly(typeof(ArtHall).Assembly);
             Assert.True(ContentFolder.LoadScene(RepoPaths.Content, "art_sample").isLoaded);
+            // the art tools stand in the scene, and their mover walks by the art camera hub's camera
+            Assert.NotNull(GameObject.Find("ArtMover")?.GetComponent<ArtSceneMoveCtrl>());
+            Assert.Same(Camera.main, ArtSceneMoveCtrl.ArtMainCamera());
             var cam = (ArtCamera)ArtHall._instance!.curBaseCamera!;
             kit.Engine.Step(30);
             Assert.Equal((0f, 11f), (cam.yawAngle, cam.distance));

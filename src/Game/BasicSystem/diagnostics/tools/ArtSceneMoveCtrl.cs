@@ -19,7 +19,7 @@ public class ArtSceneMoveCtrl : MonoBehaviour
     }
 
     /// <summary>The art scenes' main camera (the art camera hub's); none stops walking, not falling.</summary>
-    public static Func<Camera?> ArtMainCamera = () => Camera.main;
+    public static Func<Camera?> ArtMainCamera = () => Camera_Art.ThirdPersonCameraHall_ForArt.mainCamera;
 
     /// <summary>The clock, in seconds (the engine time; tests step it exactly).</summary>
     public static Func<double> Now = () => Time.timeAsDouble;

@@ -31,7 +31,7 @@ public sealed class ArtSceneMoveCtrlTests : IDisposable
 
     public void Dispose()
     {
-        ArtSceneMoveCtrl.ArtMainCamera = () => Camera.main;
+        ArtSceneMoveCtrl.ArtMainCamera = () => Camera_Art.ThirdPersonCameraHall_ForArt.mainCamera;
         _e.Dispose();
     }
 
@@ -103,7 +103,7 @@ public sealed class JoystickControllerTests : IDisposable
 
     public void Dispose()
     {
-        ArtSceneMoveCtrl.ArtMainCamera = () => Camera.main;
+        ArtSceneMoveCtrl.ArtMainCamera = () => Camera_Art.ThirdPersonCameraHall_ForArt.mainCamera;
         _e.Dispose();
     }
 
@@ -139,7 +139,7 @@ public sealed class ArtToolsPrefabTests : IDisposable
 
     public void Dispose()
     {
-        ArtSceneMoveCtrl.ArtMainCamera = () => Camera.main;
+        ArtSceneMoveCtrl.ArtMainCamera = () => Camera_Art.ThirdPersonCameraHall_ForArt.mainCamera;
         _e.Dispose();
     }
 
