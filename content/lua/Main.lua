@@ -53,6 +53,7 @@ SamplePages = {
   level = "sample.level",       -- the sample level entered: the hero at its birth point amid the first wave, the door open
   cameras = "sample.cameras",   -- culling by layer, a camera clip round the hero, the rail and circling cameras
   scenario = "sample.scenario", -- a scenario queue on the hero in the sample level: UI hidden, a walk, a subtitle, a fade
+  ai = "sample.ai",             -- a sample monster's behaviour tree: it runs up to the hero, faces it and bites
 }
 
 function Main()

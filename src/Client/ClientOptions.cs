@@ -64,6 +64,7 @@ public sealed record ClientOptions
         ("missiles", "the sample hero throws an orb at the sample foe at 1 s and on J, and a splitting orb at 2.5 s and on K"),
         ("level", "the sample level entered: the hero at its birth point, the first wave born around it, the door opened, then a second wave"),
         ("scenario", "a sample scenario on the hero in the sample level: the UI hides, the hero walks to a marked point, a subtitle and a fade, the UI returns"),
+        ("ai", "a sample monster's behaviour tree in the sample level's scene: it runs up to the hero, faces it and bites"),
     ];
 
     public static string Usage =>
