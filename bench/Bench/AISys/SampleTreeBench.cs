@@ -59,12 +59,14 @@ public class SampleTreeBench
         _hero = new Hero { m_IsHero = true };
         _hero.SetObject(1, new GameObject("hero"), 100000, _hero.GetActorData()!);
         _hero.GetActorData()!.mGroupCampID = 1;
+        // an actor without its state component counts as dead, and nobody chases the dead
+        _hero.AddComponent(BaseComponentFactory.New_ActorStateComp());
         LevelActorMgr.Instance.AddActor(_hero, 1UL);
         LevelActorMgr.HeroId = () => 1UL;
         _hero.SetPosition(new Vector3(0f, 0f, 0f));
         for (int i = 0; i < Monsters; i++)
         {
-            var m = NS_Monster.MonsterBuilder.Instance.CreateMonsterSync((ulong)(100 + i), Id, null)
+            var m = MonsterBuilder.Instance.CreateMonsterSync((ulong)(100 + i), Id, null)
                 ?? throw new InvalidOperationException("the bench monster was not built");
             m.m_gameObject!.SetActive(true);
             // a grid of 20 by 10, 4 m apart, round the hero

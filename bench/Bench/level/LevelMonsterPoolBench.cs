@@ -59,7 +59,7 @@ public class LevelMonsterPoolBench
         var reg = LevelActorMgr.Instance;
         for (int i = 0; i < Count; i++)
         {
-            var m = NS_Monster.MonsterBuilder.Instance.CreateMonsterSync((ulong)(2000 + i), Id, null);
+            var m = MonsterBuilder.Instance.CreateMonsterSync((ulong)(2000 + i), Id, null);
             m?.SetPosition(new Vector3(i, 0f, 0f));
             if (m != null) reg.AddActor(m, m.GetID());
             _made[i] = m;
