@@ -43,7 +43,8 @@ public sealed class MonsterPagesTests
         // the green monster in the middle, beyond the hero; the bite's red fan on the ground by the hero's feet
         int monster = Count(560, 720, 290, 470, c => c.g > c.r + 60 && c.g > c.b + 60);
         Assert.True(monster > 2000, $"the monster's green pixels: {monster}");
-        int fan = Count(380, 560, 660, 715, c => c.r > 115 && c.r > c.g + 30 && c.g > 50 && c.b < 80);
+        // (the fan tints the green ground red as it fills; the hero's own red is darker in green)
+        int fan = Count(380, 540, 660, 715, c => c.r > 100 && c.r > c.g && c.g > 60 && c.b < 80);
         Assert.True(fan > 1000, $"the warning fan's pixels: {fan}");
     }
 
