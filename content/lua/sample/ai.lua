@@ -12,7 +12,9 @@ local loadedAt = nil
 local hero, monster = nil, nil
 local biting = false
 local bites = 0
-local photoAt = nil
+local clock = 0
+local biteAt = nil
+local photographed = false
 
 loading = loading or {
   GetLoadingBgNameForCS = function(levelId) return "bg_loading_di2" end,
@@ -78,6 +80,7 @@ end
 
 function page.update(dt)
   frames = frames + 1
+  clock = clock + dt
   if loadedAt ~= nil and hero == nil and frames >= loadedAt + 2 then start() end
   if monster == nil or hero == nil then return end
   local skill = monster.skillCtrl and monster.skillCtrl:GetCurCommonSkillID() or 0
@@ -86,11 +89,14 @@ function page.update(dt)
     bites = bites + 1
     local f = monster:GetDir()
     log(string.format("bite %d at frame %d: %.1f m from the hero, facing (%.2f, %.2f), hero hp %d", bites, frames, distance(), f.X, f.Z, hero:GetActorData().HP))
-    -- the bite's red warning fan lies on the ground for its first half second
-    if bites == 1 then photoAt = frames + 12 end
+    if bites == 1 then biteAt = clock end
   end
   biting = now
-  if photoAt ~= nil and frames == photoAt then photo("ai_bite.png") end
+  -- the bite's red warning fan lies on the ground for its first half second: photographed a little into it
+  if biteAt ~= nil and not photographed and clock - biteAt >= 0.15 then
+    photographed = true
+    photo("ai_bite.png")
+  end
   if frames % 60 == 0 then log(string.format("frame %d: the monster %.1f m from the hero", frames, distance())) end
 end
 
