@@ -40,6 +40,18 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "level")
     level.Cleanup();
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc ai   (200 sample monsters ticking the sample tree, beside plain looks)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "ai")
+{
+    Console.WriteLine(Bench.AISys.SampleTreeBench.Report());
+    return;
+}
+// dotnet run -c Release --project bench/Bench -- --alloc level-monsters   (a wave monster made and parked: from the pool against new)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "level-monsters")
+{
+    Console.WriteLine(Bench.level.LevelMonsterPoolBench.Report());
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc level-pushes   (the cast budget with 100 waiting casts; a hit push through its handler)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "level-pushes")
 {

@@ -56,6 +56,7 @@ SamplePages = {
   fightcamera = "sample.fightcamera", -- the world camera in a fight scripted by the program; no screen, no start-page effects
   debugpanel = "sample.debugpanel", -- the debug panel over the sample level, its camera page's FOV slider moved
   guideeditor = "sample.guideeditor", -- the guide editor previewing two guide types
+  ai = "sample.ai",             -- a sample monster's behaviour tree: it runs up to the hero, faces it and bites
 }
 
 function Main()

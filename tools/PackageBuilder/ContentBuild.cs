@@ -99,9 +99,17 @@ public sealed class ContentBuild
                     data = ModelRoot.Load(Path.Combine(_content, rel)).WriteGLB().ToArray();
                     format = "glb";
                 }
-                if (format == "json") CollectReferences(rel, data, owner, plan.Name, deps);
-                w.Add(rel, type, format, data, plan.Compress);
-                entries.Add(new PackageEntry(rel, type, format, 0, 0, 0, 0, 0));
+                var name = rel;
+                if (IsTreeSource(rel))
+                {
+                    // behaviour trees ship in their compact binary form, checked task by task on the way
+                    data = TreeBytes(rel, data);
+                    name = Path.ChangeExtension(rel, ".bytes");
+                    format = "bytes";
+                }
+                else if (format == "json") CollectReferences(rel, data, owner, plan.Name, deps);
+                w.Add(name, type, format, data, plan.Compress);
+                entries.Add(new PackageEntry(name, type, format, 0, 0, 0, 0, 0));
             }
             foreach (var d in deps)
                 if (!files.ContainsKey(d)) throw new BuildException($"package '{plan.Name}' depends on '{d}', which is not described");
@@ -123,6 +131,26 @@ public sealed class ContentBuild
             unchanged += u2;
         }
         return new Result(written, unchanged, _warnings);
+    }
+
+    /// <summary>The folder whose JSON files are behaviour trees.</summary>
+    public const string TreeFolder = "behaviourtree/";
+
+    static bool IsTreeSource(string rel)
+        => rel.StartsWith(TreeFolder, StringComparison.OrdinalIgnoreCase) && rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A tree's binary form; a tree with an unknown task, a broken reference or bad data stops the build, named.</summary>
+    public static byte[] TreeBytes(string rel, byte[] json)
+    {
+        NS_AI.AITasks.Register();
+        try
+        {
+            return Engine.BehaviorTrees.TreeAsset.Parse(rel, json).ToBinary();
+        }
+        catch (Engine.BehaviorTrees.TreeLoadException e)
+        {
+            throw new BuildException(e.Message);
+        }
     }
 
     IEnumerable<string> Expand(string include)

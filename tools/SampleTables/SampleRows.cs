@@ -146,8 +146,8 @@ public static class SampleRows
               "OutAttack=120", "OutDefence=60", "CritRate=500", "HitRate=9000", "Dodge=500", "Fighting=120")),
 
         // ---- the hero and the models ----
-        new("dataconfig_heroproperty", "Heroes by id (100000 to 199999): the sample hero of content/actors and the sample swordsman.",
-            R("id=100000", "name=示例英雄", "belong=0", "desc=Sample hero of content/actors: a few-box figure, not game art", "resID=100000"),
+        new("dataconfig_heroproperty", "Heroes by id (100000 to 199999): the sample hero of content/actors and the sample swordsman, both in camp 1 (the sample monsters are in camp 2).",
+            R("id=100000", "name=示例英雄", "belong=1", "desc=Sample hero of content/actors: a few-box figure, not game art", "resID=100000"),
             R("id=100001", "name=试炼剑客", "belong=1", "desc=样例主角：剑客。", "resID=1001")),
         new("dataconfig_resconfig", "Model resources by id: the sample hero's model; the sample pillar prefab stands in for each other model.",
             R("ResID=1001", "szResName=剑客", "szResFile=prefabs/pillar.prefab", "Scale=100"),
@@ -167,11 +167,15 @@ public static class SampleRows
               "actorRunAction=19980", "actorIdleAction=19981", "actorGoStopAction=19982")),
         new("dataconfig_bodymoduleoffset", "Body modules by id: the sample hero's tail, hung on the lower spine.",
             R("ModuleID=1", "ResID=100100", "PointID=14", "OffsetLocation=[0,0,0]", "DirectionRotation=[0,0,0]")),
-        new("dataconfig_animatorcontrollerconfig", "The sample hero's state machine: \"Run\" loads on demand into the slot AgentAnimationClip_1, the other states are built in.",
+        new("dataconfig_animatorcontrollerconfig", "The state machines: the sample hero's (\"Run\" loads on demand into the slot AgentAnimationClip_1, the other states are built in) and the sample monster's.",
             R("AnimatorName=hero100000", "StateName=Stand", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
             R("StateName=Run", "MotionPath=actors/anim/hero100000_run.anim", "AlwaysMotion=0"),
             R("StateName=Attack01", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
-            R("StateName=Hit", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1")),
+            R("StateName=Hit", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
+            // the sample monster's states, all built into its model
+            R("AnimatorName=monster200002", "StateName=Stand", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),
+            R("StateName=Run", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),
+            R("StateName=Death", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1")),
         new("dataconfig_fashionconfig", "Outward items by id: the swordsman's starting clothes.",
             R("OutWardID=40001", "OutWardType=1", "OutWardLevel=1", "IfUnLock=1", "PlayerLevel=1"),
             R("OutWardID=40102", "OutWardType=4", "OutWardLevel=1", "DyeID=[601]", "IfUnLock=1", "PlayerLevel=1")),
@@ -222,11 +226,11 @@ public static class SampleRows
               "skilllist=[20103]", "releaseWeight=[100]", "radius=50", "fightAttrID=200001", "IsHeadName=1", "SpecialType=1",
               "disappearTime=2500", "disappearColour=[30,30,35]", "strPartClr=0;150;140;120;0;90;85;80"),
             // the default monster (global constant 2222022): the sample figure in green, with its super-armour
-            R("id=200002", "name=样例怪物", "type=1", "IsCanBattle=true", "desc=Sample monster of content/actors: the sample figure in green, not game art",
+            R("id=200002", "name=样例怪物", "type=1", "IsCanBattle=true", "belong=2", "desc=Sample monster of content/actors: the sample figure in green, not game art",
               "resID=2002", "speed=300", "walkSpeed=150", "AI=monster_chase", "skilllist=[20103]", "radius=40", "fightAttrID=200002",
               "BatiValue=100", "BaitiRecoverInterval=2500"),
             // a summon of the sample monster: at most two per master, and they die with it (destroyCondition bit 3)
-            R("id=200003", "name=样例随从", "type=1", "desc=Sample summon: the sample figure again, following its master", "resID=2002",
+            R("id=200003", "name=样例随从", "type=1", "belong=2", "desc=Sample summon: the sample figure again, following its master", "resID=2002",
               "speed=300", "radius=40", "fightAttrID=200002", "summonMaxNum=2", "destroyCondition=8"),
             // the sample level's door, a scene block (type 5) outside the monster ids: a red slab written by hand
             R("id=300001", "name=样例门", "type=5", "desc=Sample door of content/prefabs: a red slab, not game art", "resID=4001"),

@@ -36,6 +36,9 @@ public class MonsterSpawnBench
     }
 
     EngineHost _host = null!;
+
+    /// <summary>The engine the monsters live in (other benchmarks build on this world).</summary>
+    public EngineHost Host => _host;
     GameObject _logic = null!, _model = null!;
     readonly NS_Monster.Monster?[] _made = new NS_Monster.Monster?[Count];
     readonly GameObject[] _bare = new GameObject[Count];

@@ -24,13 +24,46 @@ local function log(text)
   ReleaseLogger.Log("Lua", 3, "Sample", "level: " .. text)
 end
 
+local heroHurt
+
 -- the level's events, told to the log
 local heard = {
   MSG_LEVEL_CREATE_NEXT_TRIGGER = function(group, flock, pass) log(string.format("trigger placed: group %d, flock %d, pass %d", group, flock, pass)) end,
   MSG_LEVEL_TRIGGER_DONE = function(group, flock, pass) log(string.format("trigger done: group %d, flock %d, pass %d", group, flock, pass)) end,
   MSG_LEVEL_CREATE_BATCH = function(group, flock) log(string.format("wave: group %d, flock %d", group, flock)) end,
   MSG_MONSTER_BORN = function(monster) log("monster born: " .. monster:GetConfigID() .. " id " .. tostring(monster:GetID())) end,
+  MSG_ALL_ACTOR_PLAYER_DAMAGE = function() heroHurt() end,
 }
+
+-- the monsters' bites, told once a second at most: the hero's hit points and the biters near it
+local lastHurtLog = -1000
+heroHurt = function()
+  if frames < lastHurtLog + 60 then return end
+  local hero = Framework.GameKernel.GetDataCenter():GetHero()
+  if hero == nil then return end
+  local list = LevelActorMgr.Instance:GetHurtActorLst()
+  for i = 0, list.Count - 1 do
+    if list:get_Item(i):GetID() == hero:GetID() then
+      lastHurtLog = frames
+      log(string.format("hero bitten at frame %d: hp %d of %d", frames, hero:GetActorData().HP, hero:GetActorData().MaxHP))
+    end
+  end
+end
+
+-- how far the nearest living monster stands from the hero
+local function nearest()
+  local hero = Framework.GameKernel.GetDataCenter():GetHero()
+  local alive = Framework.GameKernel.GetLevelSys():GetAllAliveMonster()
+  if hero == nil or alive == nil then return nil end
+  local best, where = nil, nil
+  local at = hero:GetPosition()
+  for i = 0, alive.Count - 1 do
+    local p = alive:get_Item(i):GetPosition()
+    local d = math.sqrt((p.X - at.X) ^ 2 + (p.Z - at.Z) ^ 2)
+    if best == nil or d < best then best, where = d, p end
+  end
+  return best, where, at
+end
 
 local function listen()
   Notifier = Notifier or {}
@@ -81,6 +114,10 @@ function level.update(dt)
     local sys = Framework.GameKernel.GetLevelSys()
     local alive = sys:GetAllAliveMonster()
     log(string.format("frame %d: %d monsters living, waves over %s", frames, alive and alive.Count or 0, tostring(sys:IsAllBatchOver())))
+    local d, p, at = nearest()
+    if d ~= nil then
+      log(string.format("frame %d: the nearest monster %.1f m from the hero, at (%.1f, %.1f), the hero at (%.1f, %.1f)", frames, d, p.X, p.Z, at.X, at.Z))
+    end
   end
 end
 

@@ -155,7 +155,7 @@ namespace NS_AI
 
         public override void OnEnd()
         {
-            if (m_moving) AITasks.BB(this)?.m_selfActor?.monsterNavMoveComp?.Stop();
+            if (m_moving) Halt();
             m_moving = false;
         }
 
@@ -163,8 +163,17 @@ namespace NS_AI
         {
             // a paused chase stands; the next tick after resuming sets off again
             if (!paused || !m_moving) return;
-            AITasks.BB(this)?.m_selfActor?.monsterNavMoveComp?.Stop();
+            Halt();
             m_moving = false;
+        }
+
+        // the mover's stop alone keeps its path and sets off again on the next frame: the path goes too
+        void Halt()
+        {
+            var self = AITasks.BB(this)?.m_selfActor;
+            if (self?.monsterNavMoveComp is not { } mover) return;
+            mover.NpcStop2Pos(self.GetPosition(), self.GetDir());
+            mover.Stop();
         }
     }
 

@@ -80,6 +80,10 @@ public sealed class SampleTreeTests : IDisposable
         Assert.InRange(distance, 1.4f, 2.05f);
         var facing = monster.m_transform!.forward;
         Assert.True(Vector3.Dot(facing, Vector3.UnitX) > 0.99f, $"facing {facing}");
+
+        // it stays where the chase ended through the bite and the wait: the chase's path ended with it
+        Frames(90);
+        Assert.InRange(Vector3.Distance(monster.GetPosition(), foe.GetPosition()), 1.4f, 2.05f);
         Assert.DoesNotContain(_kit.Engine.Log.Errors, e => e.Contains("behaviour tree"));
     }
 }

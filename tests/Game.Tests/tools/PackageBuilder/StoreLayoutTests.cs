@@ -54,4 +54,31 @@ public class StoreLayoutTests
         Assert.Equal("vo_scenes/buildlevels/first.sceneasset", StoreLayout.AssetKey(new Engine.PackageEntry("scenes/First.scene", "SceneAsset", "json", 0, 0, 0, 0, 0)));
         Assert.Equal("prefabs/hero.gameobject", StoreLayout.AssetKey(new Engine.PackageEntry("prefabs/Hero.prefab", "GameObject", "json", 0, 0, 0, 0, 0)));
     }
+
+    [Fact]
+    public void Behaviour_trees_ship_in_their_binary_form_and_a_tree_with_an_unknown_task_stops_the_build()
+    {
+        using var f = new StoreFixture();
+        var content = Path.Combine(f.E.DataDir, "content");
+        var json = File.ReadAllText(Path.Combine(Fixtures.RepoPaths.Root, "content", "behaviourtree", "actor", "monster_chase.json"));
+        f.Write(Path.Combine(content, "behaviourtree", "actor", "monster_chase.json"), json);
+        var plans = new List<ContentBuild.PackagePlan> { new("behaviourtree", new[] { "behaviourtree/" }, false, Array.Empty<string>(), true) };
+        new ContentBuild(content, Path.Combine(f.E.DataDir, "out")).Run("AssetBundles", plans, f.Persist);
+
+        // the tree cache's path finds it; the bytes are the binary form of the same tree
+        var rm = ResourceManager.Instance!;
+        uint uid = rm.LoadSync("BehaviourTree/Actor/monster_chase", typeof(TextAsset), out var asset);
+        var bytes = (asset as TextAsset)?.bytes;
+        rm.Unload(ref uid);
+        Assert.NotNull(bytes);
+        Assert.True(Engine.BehaviorTrees.TreeBinary.IsBinary(bytes!));
+        var fromJson = Engine.BehaviorTrees.TreeAsset.Parse("json", json);
+        var shipped = Engine.BehaviorTrees.TreeAsset.Parse("shipped", bytes!);
+        Assert.Equal(fromJson.TaskCount, shipped.TaskCount);
+        Assert.Equal(fromJson.VariableNames, shipped.VariableNames);
+
+        f.Write(Path.Combine(content, "behaviourtree", "actor", "broken.json"), """{"root":{"type":"NoSuchTask"}}""");
+        var e = Assert.Throws<BuildException>(() => new ContentBuild(content, Path.Combine(f.E.DataDir, "out2")).Run("AssetBundles", plans, null));
+        Assert.Contains("behaviourtree/actor/broken.json", e.Message);
+    }
 }

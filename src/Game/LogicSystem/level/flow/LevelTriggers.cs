@@ -274,9 +274,17 @@ namespace NS_Level
             else if (a.close == when && index == a.closeFlockIndex) CloseDoor();
         }
 
-        public void OpenDoor() => gameObject.SetActive(false);
+        public void OpenDoor()
+        {
+            if (gameObject.activeSelf) ReleaseLogger.Log("Level", 3, "Admin", "scene block {0} opened", gameObject.name);
+            gameObject.SetActive(false);
+        }
 
-        public void CloseDoor() => gameObject.SetActive(true);
+        public void CloseDoor()
+        {
+            if (!gameObject.activeSelf) ReleaseLogger.Log("Level", 3, "Admin", "scene block {0} closed", gameObject.name);
+            gameObject.SetActive(true);
+        }
     }
 
     /// <summary>Objects the level's environment switches on: hidden at start, all shown by <see cref="TurnOn"/>.</summary>

@@ -63,6 +63,11 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
     /// <summary>Where the registry reads the hero's id: the data service's player data (none without the service).</summary>
     public static Func<ulong?> HeroId { get; set; } = DataServiceHeroId;
 
+    static IActor? KernelHeroPlayer() => GameKernel.GetPlayer();
+
+    /// <summary>Whose enemies a teardown inside an image map keeps: the kernel's hero player (none without the data service).</summary>
+    public static Func<IActor?> HeroPlayer { get; set; } = KernelHeroPlayer;
+
     /// <summary>Where the registry reads the scene's image-map state; the scene manager by default.</summary>
     public static NS_Level.ILevelSceneState SceneState { get; set; } = NS_Level.LevelSceneState.Default;
 
@@ -93,6 +98,7 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
         hurtBeasts.Clear();
         actorCount = 0;
         HeroId = DataServiceHeroId;
+        HeroPlayer = KernelHeroPlayer;
         if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
 
@@ -406,7 +412,7 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
     public void DestroyAllActors()
     {
         bool imageMap = SceneState.IsInImageMap;
-        var heroPlayer = GameKernel.GetPlayer();
+        var heroPlayer = HeroPlayer();
         foreach (var actor in actors.Values)
         {
             if (imageMap)

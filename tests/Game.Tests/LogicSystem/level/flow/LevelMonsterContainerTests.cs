@@ -95,6 +95,8 @@ public sealed class LevelMonsterContainerTests : IDisposable
         wolf.GetActorData()!.mGroupCampID = 2;
         crate.GetActorData()!.mGroupCampID = 2;
         friend.GetActorData()!.mGroupCampID = 1;
+        // the sample monster's row puts it in camp 2: the loner leaves its camp
+        loner.GetActorData()!.mGroupCampID = 0;
         _box.AllMonsterDie();
         Assert.True(wolf.IsDied);
         Assert.DoesNotContain(wolf, _box.GetAllAliveMonster());

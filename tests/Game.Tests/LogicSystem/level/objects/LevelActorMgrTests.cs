@@ -14,6 +14,23 @@ sealed class TickCounter : BaseComponent
     public override void Update() => Ticks++;
 }
 
+/// <summary>An actor that counts its teardowns.</summary>
+sealed class TornActor : TestActor
+{
+    public int Uninitialized;
+    public override void Uninitialize()
+    {
+        Uninitialized++;
+        base.Uninitialize();
+    }
+}
+
+sealed class ImageMapState : NS_Level.ILevelSceneState
+{
+    public bool IsInImageMap { get; set; }
+    public global::dataconfig.LevelConfig SceneConfig => default;
+}
+
 public sealed class LevelActorMgrTests : IDisposable
 {
     readonly ActorKit _kit = new();
@@ -36,7 +53,11 @@ public sealed class LevelActorMgrTests : IDisposable
         return m;
     }
 
-    public void Dispose() => _kit.Dispose();
+    public void Dispose()
+    {
+        LevelActorMgr.SceneState = NS_Level.LevelSceneState.Default;
+        _kit.Dispose();
+    }
 
     [Fact]
     public void Ids_made_by_the_registry_count_from_one_and_the_binding_integer_overload_moves_the_counter_first()
@@ -153,5 +174,42 @@ public sealed class LevelActorMgrTests : IDisposable
         var picked = (System.Collections.IList)_kit.Lua.State.DoString("return LevelActorMgr.Instance:GetActorByAction(function(x) return x:GetID() == 2 end)")[0];
         Assert.Same(b, picked[0]);
         Assert.Null(_kit.Lua.State.DoString("return LevelActorMgr.Instance:GetActorByAction(function(x) return false end)")[0]);
+    }
+
+    [Fact]
+    public void A_teardown_inside_an_image_map_keeps_the_enemies_and_the_next_one_outside_tears_them_down()
+    {
+        TornActor Make(ulong id, uint camp, bool hero = false)
+        {
+            var a = new TornActor { m_IsMonster = !hero };
+            // the hero flag follows the object's tag
+            var go = new GameObject("actor" + id) { tag = hero ? "Player" : "Untagged" };
+            a.SetObject(id, go, hero ? 100000 : 200002, new ActorData());
+            a.Data.mGroupCampID = camp;
+            Reg.AddActor(a, id);
+            return a;
+        }
+        var hero = Make(1, 1, hero: true);
+        var foe = Make(2, 2);
+        var friend = Make(3, 1);
+        LevelActorMgr.HeroPlayer = () => hero;
+        LevelActorMgr.HeroId = () => 1UL;
+        var scene = new ImageMapState { IsInImageMap = true };
+        LevelActorMgr.SceneState = scene;
+
+        Reg.DestroyAllActors();
+        Assert.Equal((0, 0, 0), (hero.Uninitialized, foe.Uninitialized, friend.Uninitialized));
+        Assert.Empty(Reg.GetActorList());
+
+        // back outside: the hero registered again with a new foe; the kept foe goes with them
+        scene.IsInImageMap = false;
+        Reg.AddActor(hero, 1UL);
+        var next = Make(4, 2);
+        Reg.DestroyAllActors();
+        Assert.Equal((0, 1, 0, 1), (hero.Uninitialized, foe.Uninitialized, friend.Uninitialized, next.Uninitialized));
+
+        // the kept list was emptied: a further teardown leaves the old foe alone
+        Reg.DestroyAllActors();
+        Assert.Equal(1, foe.Uninitialized);
     }
 }

@@ -219,6 +219,54 @@ public sealed class LevelObjectMgrTests : IDisposable
         Engine.Object.DestroyImmediate(door);
     }
 
+    /// <summary>Hands out the actor it is given, on a bare object.</summary>
+    sealed class HandOut(Func<IActor> make) : ActorFactory.IActorBuilder
+    {
+        public IActor? CreateActor(ulong guid, int roleConfigID, ActorData? actorData, Action<GameObject?, IActor?>? asyncCB, bool createModel, string? tag, int layer)
+            => CreateActorSync(guid, roleConfigID, actorData, tag, layer);
+        public void CreateActorAsync(ulong guid, int roleConfigID, ActorData? actorData, Action<GameObject?, IActor?>? asyncCB, bool createModel, string? tag, int layer)
+            => asyncCB?.Invoke(null, CreateActorSync(guid, roleConfigID, actorData, tag, layer));
+        public IActor? CreateActorSync(ulong guid, int roleConfigID, ActorData? actorData, string? tag, int layer)
+        {
+            var a = make();
+            a.gameObject = new GameObject("made" + roleConfigID);
+            return a;
+        }
+        public GameObject? CreateActorObjAsync(int roleConfigID, Action<GameObject?>? asyncCB) => null;
+        public GameObject? CreateActorObjSync(int roleConfigID) => null;
+        public void CreateModelAsync(IActor actor, int roleConfigID, Action<GameObject?, IActor?>? asyncCB) { }
+        public void ReleaseActor(IActor actor) { }
+    }
+
+    public static TheoryData<string, string> KindOrders => new()
+    {
+        // another player: its skill controller, then the shared player components
+        { "player", "SkillCtrl ActorStateComp FootEffectCtrl ActorEffectCtrl NewBuffManager PlayerLodComponent AvatarData MaterialsOperationComp ModelEffectCfgComp ActorAnimComp" },
+        // a ride: no foot effects and no level of detail
+        { "ride", "SkillCtrl ActorStateComp ActorEffectCtrl NewBuffManager AvatarData MaterialsOperationComp ModelEffectCfgComp ActorAnimComp" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KindOrders))]
+    public void Each_kind_gets_its_components_in_their_order(string kind, string expected)
+    {
+        IActor? made;
+        if (kind == "player")
+        {
+            _kit.Factory.SetBuilder(ActorFactory.ActorType.TYPE_PLAYER, new HandOut(() => new Game.Tests.LogicSystem.actor.TestPlayer()));
+            made = Mgr.CreatePlayer(7UL, 100000, null, true);
+        }
+        else
+        {
+            _kit.Factory.SetBuilder(ActorFactory.ActorType.TYPE_RIDER, new HandOut(() => new NS_Player.Rider()));
+            made = Mgr.CreateRide(1u, null, "Default");
+        }
+        Assert.NotNull(made);
+        var names = string.Join(" ", made!.m_components.Select(c => c.GetType().Name));
+        // the kind's own components come last, after whatever its builder added
+        Assert.EndsWith(expected, names);
+    }
+
     [Fact]
     public void A_monster_entering_a_safe_area_is_told_without_an_actor_then_called_back()
     {

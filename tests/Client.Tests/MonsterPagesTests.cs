@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Engine;
+using Fixtures;
+using Xunit;
+
+namespace Client.Tests;
+
+/// <summary>The sample monsters acting in the sample level's scene: the AI page in a window, the level page headless.</summary>
+public sealed class MonsterPagesTests
+{
+    [Fact]
+    public void The_ai_page_monster_runs_up_to_the_hero_faces_it_and_bites_photographed_mid_bite()
+    {
+        var error = VirtualDisplay.Ensure();
+        Assert.True(error == null, error);
+        using var s = new Scratch();
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "ai", "--frames", "200", "--screenshot", s.Path("ai.png"), "--data", s.Path("data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
+        Assert.True(run.Exit() == 0, run.Describe());
+        Assert.Contains("ai: hero 10001 and monster", run.Stdout);
+        Assert.Contains("6.0 m apart; the monster's tree started", run.Stdout);
+        Assert.Contains("ai: photo ai_bite.png", run.Stdout);
+        // it bit within reach, facing the hero (who stands 6 m behind the monster's start, along -z)
+        var bite = Regex.Match(run.Stdout, @"ai: bite 1 at frame \d+: ([0-9.]+) m from the hero, facing \((-?[0-9.]+), (-?[0-9.]+)\)");
+        Assert.True(bite.Success, run.Describe());
+        float F(int g) => float.Parse(bite.Groups[g].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(F(1), 1.4f, 2.1f);
+        Assert.True(F(3) < -0.95f, $"facing ({F(2)}, {F(3)})");
+
+        var path = Path.Combine(s.Path("data"), "photo", "ai_bite.png");
+        var px = new RaylibImageCodec().Decode(File.ReadAllBytes(path), out int w, out int h);
+        Assert.True(px != null && w == 1280 && h == 720, $"the photo is a 1280 by 720 picture ({w}x{h})");
+        Color32 At(int x, int yFromTop) => px![(h - 1 - yFromTop) * w + x];
+        int Count(int x0, int x1, int y0, int y1, Func<Color32, bool> what)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    if (what(At(x, y))) n++;
+            return n;
+        }
+        // the green monster in the middle, beyond the hero; the bite's red fan on the ground by the hero's feet
+        int monster = Count(560, 720, 290, 470, c => c.g > c.r + 60 && c.g > c.b + 60);
+        Assert.True(monster > 2000, $"the monster's green pixels: {monster}");
+        // (the fan tints the green ground red as it fills; the hero's own red is darker in green)
+        int fan = Count(380, 540, 660, 715, c => c.r > 100 && c.r > c.g && c.g > 60 && c.b < 80);
+        Assert.True(fan > 1000, $"the warning fan's pixels: {fan}");
+    }
+
+    [Fact]
+    public void The_level_page_places_door_scene_monster_and_volume_the_done_event_opens_the_door_and_the_wave_bites()
+    {
+        using var s = new Scratch();
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "level", "--headless", "--frames", "360", "--data", s.Path("data")]);
+        Assert.True(run.Exit() == 0, run.Describe());
+        var o = run.Stdout;
+        int At(string line)
+        {
+            int i = o.IndexOf(line, StringComparison.Ordinal);
+            Assert.True(i >= 0, line + "\n" + run.Describe());
+            return i;
+        }
+        // the scene monster is born with the level's objects, before the level is entered
+        Assert.True(At("level: monster born: 200002") < At("level: entered level 1001, active true"), run.Describe());
+        int placed = At("level: trigger placed: group 1, flock 0, pass 0");
+        int wave = At("level: wave: group 1, flock 0");
+        At("level: trigger done: group 1, flock 0, pass 0");
+        // the door hears the done event on the bus, the page's log line comes after
+        int opened = At("scene block Door(Clone) opened");
+        Assert.True(placed < wave && wave < opened, run.Describe());
+        // the wave's monsters are foes: they reach the hero and bite it
+        Assert.Matches(@"level: hero bitten at frame \d+: hp \d+ of \d+", o);
+        // and stand off at their reach, not inside the hero
+        var near = Regex.Matches(o, @"level: frame \d+: the nearest monster ([0-9.]+) m from the hero");
+        Assert.True(near.Count > 0, run.Describe());
+        Assert.InRange(float.Parse(near[^1].Groups[1].Value, CultureInfo.InvariantCulture), 0.5f, 2.2f);
+        Assert.DoesNotContain("状态机", o);
+    }
+}
