@@ -8,6 +8,8 @@ require("sample.combatpush").install()
 require "sample.shader_libs"
 local render = require "sample.render"
 local playing = require "sample.playing"
+-- the default run is the sample play-through: this start screen first, then a role made and the level won
+local playthrough = require "sample.playthrough"
 
 local frames = 0
 local page
@@ -83,6 +85,7 @@ function Main()
   audio.play()
   online.start()
   render.start()
+  playthrough.start(version)
 end
 
 -- the per-frame beat
@@ -93,6 +96,7 @@ function Update(dt)
     page.update(dt)
     return
   end
+  if playthrough.update(dt) then return end
   render.update()
   playing.update()
   if frames == 60 then render.photo() end

@@ -32,7 +32,11 @@ local heard = {
   MSG_MONSTER_BORN = function(monster) log("monster born: " .. monster:GetConfigID() .. " id " .. tostring(monster:GetID())) end,
 }
 
+-- once; a page that shows this one later calls it when it loads, before the first command is told
+local listening = false
 local function listen()
+  if listening then return end
+  listening = true
   Notifier = Notifier or {}
   local before = Notifier.dispatchCmdForCSharp
   Notifier.dispatchCmdForCSharp = function(cmd, ...)
@@ -63,6 +67,8 @@ local function start()
   sys:GetLevelBatchMgr():Start()
   started = true
 end
+
+level.listen = listen
 
 function level.show()
   listen()
