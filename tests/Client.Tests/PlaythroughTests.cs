@@ -78,7 +78,7 @@ public sealed class PlaythroughTests
     const string Frames = "1200";
 
     [Fact]
-    public void Autoplay_headless_patches_logs_in_creates_the_role_and_wins_the_level()
+    public void Autoplay_headless_patches_logs_in_creates_the_role_and_starts_the_fight()
     {
         using var servers = new Servers();
         using var s = new Scratch();
