@@ -8,6 +8,8 @@ require("sample.combatpush").install()
 require "sample.shader_libs"
 local render = require "sample.render"
 local playing = require "sample.playing"
+-- the default run is the sample play-through: this start screen first, then a role made and the level won
+local playthrough = require "sample.playthrough"
 
 local frames = 0
 local page
@@ -87,6 +89,7 @@ function Main()
   audio.play()
   online.start()
   render.start()
+  playthrough.start(version)
 end
 
 -- the per-frame beat
@@ -97,6 +100,7 @@ function Update(dt)
     page.update(dt)
     return
   end
+  if playthrough.update(dt) then return end
   render.update()
   playing.update()
   if frames == 60 then render.photo() end

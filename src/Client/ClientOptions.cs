@@ -16,9 +16,11 @@ public sealed record ClientOptions
     public string? GatewayUrl { get; init; }
     /// <summary>The sample page to show instead of the default screen (one of <see cref="SamplePages"/>).</summary>
     public string? Sample { get; init; }
+    /// <summary>The default run's play-through plays itself (no keys or mouse needed).</summary>
+    public bool Autoplay { get; init; }
 
     private const string UsageHead = """
-        usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--server HOST:PORT] [--update-server HOST:PORT] [--gateway URL] [--sample NAME]
+        usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--server HOST:PORT] [--update-server HOST:PORT] [--gateway URL] [--sample NAME] [--autoplay]
           --headless         run without a window (nothing is drawn)
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG, then quit (after 120 frames unless --frames says;
@@ -27,6 +29,7 @@ public sealed record ClientOptions
           --server HOST:PORT the game server to connect to
           --update-server HOST:PORT  the update host: its gateway, version service and sub-package list
           --gateway URL      the development gateway that names the game server (its host also serves the notice)
+          --autoplay         the default run's play-through plays itself: login, a role made, the level fought and won
           -- ARGS            the rest are the launcher's arguments (a PC channel's login)
           --sample NAME      the sample page to show instead of the default screen:
         """;
@@ -158,6 +161,9 @@ public sealed record ClientOptions
                     }
                     o = o with { Sample = sample };
                     break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
                 case "-h" or "--help":
                     error = "";
                     return null;
@@ -169,6 +175,11 @@ public sealed record ClientOptions
         if (o.Screenshot != null && o.Headless)
         {
             error = "--screenshot needs a window; it cannot be taken with --headless";
+            return null;
+        }
+        if (o.Autoplay && o.Sample != null)
+        {
+            error = "--autoplay plays the default run; it cannot be given with --sample";
             return null;
         }
         if (o.Screenshot != null && o.Frames < 0) o = o with { Frames = 120 };

@@ -39,6 +39,7 @@ public static class Startup
         if (options.ServerHost != null || options.UpdateServer != null || options.GatewayUrl != null)
             DevelopServer.Use(options.ServerHost, options.ServerPort, options.UpdateServer, options.GatewayUrl);
         LuaScreen.Sample = options.Sample ?? "";
+        LuaScreen.Autoplay = options.Autoplay;
         // the start-up's language choice and the build's region reach the tables through the language services
         Zorv.LanguageSettings.Bind();
         new GameObject("GameAppInstaller").AddComponent<GameAppInstaller>();

@@ -32,6 +32,8 @@ public sealed class GameServer : IDisposable
 {
     /// <summary>The role request this server answers with the role record; the sample scripts send it.</summary>
     public const uint RoleRequestCmd = 60001;
+    /// <summary>The role creation this server answers with the new role record ("name=...&amp;profession=N" in the body).</summary>
+    public const uint RoleCreateCmd = 60002;
     /// <summary>The attribute key the role's level travels under in the role record.</summary>
     public const int LevelAttrKey = 1;
     const int MaxFrame = 1 << 20;
@@ -40,7 +42,7 @@ public sealed class GameServer : IDisposable
     readonly List<Socket> _peers = new();
     readonly Thread _accept;
     volatile bool _stopped;
-    int _logins, _roleRequests, _mapEntries, _gatewayRequests, _noticeRequests;
+    int _logins, _roleRequests, _roleCreations, _mapEntries, _gatewayRequests, _noticeRequests;
     string _lastAccount = "", _lastGatewayQuery = "";
 
     public readonly Faults Faults = new();
@@ -64,6 +66,9 @@ public sealed class GameServer : IDisposable
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
     public int Logins => Volatile.Read(ref _logins);
     public int RoleRequests => Volatile.Read(ref _roleRequests);
+    public int RoleCreations => Volatile.Read(ref _roleCreations);
+    /// <summary>The profession of the last role created (0 before one).</summary>
+    public int RoleProfession { get; private set; }
     public int MapEntries => Volatile.Read(ref _mapEntries);
     public int GatewayRequests => Volatile.Read(ref _gatewayRequests);
     public int NoticeRequests => Volatile.Read(ref _noticeRequests);
@@ -214,6 +219,22 @@ public sealed class GameServer : IDisposable
             case RoleRequestCmd:
                 Interlocked.Increment(ref _roleRequests);
                 return RoleRecord();
+            case RoleCreateCmd:
+            {
+                var text = System.Text.Encoding.UTF8.GetString(body);
+                var name = Http.Field(text, "name");
+                if (name.Length == 0 || name.Length > 32 || !int.TryParse(Http.Field(text, "profession"), out int profession) || profession <= 0)
+                {
+                    Log?.Invoke("role creation refused: " + (name.Length == 0 ? "no name" : "a bad name or profession"));
+                    return [];
+                }
+                Interlocked.Increment(ref _roleCreations);
+                RoleName = name;
+                RoleLevel = 1;
+                RoleProfession = profession;
+                Log?.Invoke($"role created: {name}, profession {profession}");
+                return RoleRecord();
+            }
             case (uint)CSCmdType.CS_ENTER_MAP_REQ:
             {
                 var req = CSEnterMapReq.Deserialize(body);

@@ -28,16 +28,17 @@ local function slide(n, value)
   fs:SetBone(sample.Head, n, 1, value, true)
 end
 
--- what the window and the palette send
+-- what the window and the palette send; other commands go on to the listeners before this one
 Notifier = Notifier or {}
-function Notifier.dispatchCmdForCSharp(cmd, a, b)
-  if fs == nil or face == nil then return end
-  if cmd == "MSG_SAMPLE_FACE_SLIDER" then
+local before = Notifier.dispatchCmdForCSharp
+function Notifier.dispatchCmdForCSharp(cmd, a, b, ...)
+  if fs ~= nil and face ~= nil and cmd == "MSG_SAMPLE_FACE_SLIDER" then
     fs:SetBone(sample.Head, a, 1, b, true)
-  elseif cmd == "MSG_KNEAD_FACE_FINAL_COLOR" then
+  elseif fs ~= nil and face ~= nil and cmd == "MSG_KNEAD_FACE_FINAL_COLOR" then
     lips = a
     compose()
   end
+  if before then return before(cmd, a, b, ...) end
 end
 
 function creator.show()

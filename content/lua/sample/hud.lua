@@ -25,10 +25,11 @@ function hurt_number_mgr.Spawn(x, y, z, amount)
   tip:PlayAnimationByIndex(0)
 end
 
-function hud.show()
+-- bars: a page without the scene's shapes, whose bars the caller adds over its actors
+function hud.show(bars)
   HUDVertHelper.sIsOpen = true
   HUDVertHelper.Init()
-  hud.page = UIHudSample.Show()
+  hud.page = bars and UIHudSample.ShowBars() or UIHudSample.Show()
   return hud.page
 end
 

@@ -65,7 +65,11 @@ local function nearest()
   return best, where, at
 end
 
+-- once; a page that shows this one later calls it when it loads, before the first command is told
+local listening = false
 local function listen()
+  if listening then return end
+  listening = true
   Notifier = Notifier or {}
   local before = Notifier.dispatchCmdForCSharp
   Notifier.dispatchCmdForCSharp = function(cmd, ...)
@@ -96,6 +100,8 @@ local function start()
   sys:GetLevelBatchMgr():Start()
   started = true
 end
+
+level.listen = listen
 
 function level.show()
   listen()

@@ -125,11 +125,29 @@ NetworkMgr = NetworkMgr or {}
 
 local handlers = {}
 
+-- the role record that arrived last ({ name, level }), and who hears it instead of the map entry going out at once
+online.role = nil
+online.onRole = nil
+
+function online.enterMap()
+  chnl:SendMsgFromLua(ENTER_MAP_REQ, enterMapBody(SAMPLE_MAP), 1, 8)
+end
+
 handlers[ROLE_REQ] = function(body)
   local name, level = readRole(body)
   if not name then set("unreadable role record") return end
   set(string.format("%s, level %d", name, level))
-  chnl:SendMsgFromLua(ENTER_MAP_REQ, enterMapBody(SAMPLE_MAP), 1, 8)
+  online.role = { name = name, level = level }
+  if online.onRole then online.onRole(online.role) else online.enterMap() end
+end
+
+-- another module's request and the handler of its reply (the role record's reader for a record it gets back)
+online.readRole = readRole
+function online.send(cmd, body, onReply)
+  if chnl == nil then return false end
+  if onReply then handlers[cmd] = onReply end
+  chnl:SendMsgFromLua(cmd, body, 1, 8)
+  return true
 end
 
 handlers[ENTER_MAP_INFO_NOTIFY] = function(body)

@@ -31,6 +31,14 @@ function render.photo()
   end)
 end
 
+-- the start screen's look ends where the play goes on
+function render.stop()
+  local layer = PostProcessLayer.instance
+  if layer ~= nil then layer:CloseRadialBlur() end
+  if tint ~= 0 then CameraRenderEnvEffect.Instance:StopEffect(tint) end
+  tint = 0
+end
+
 function render.update()
   CameraRenderEnvEffect.Instance:Update()
 end

@@ -15,6 +15,9 @@ public static class LuaScreen
     /// <summary>The sample page that the command line asked for ("" for the default screen).</summary>
     public static string Sample { get; set; } = "";
 
+    /// <summary>Whether the default run's play-through plays itself (the program's --autoplay).</summary>
+    public static bool Autoplay { get; set; }
+
     /// <summary>The post-processing control of the sample scene's camera; none without the sample scene.</summary>
     public static URPControlBehaviour? Backdrop => s_backdrop ? s_backdrop : null;
 

@@ -28,7 +28,12 @@ public class UIHudSample : MonoBehaviour
     public static UIHudSample? Current => s_page != null && s_page ? s_page.GetComponent<UIHudSample>() : null;
 
     /// <summary>Builds the page (replacing an earlier one) over the shapes of the scene that are there.</summary>
-    public static UIHudSample Show()
+    public static UIHudSample Show() => Build(Shapes);
+
+    /// <summary>Builds the page with no shapes: the script names the actors whose bars it shows (<see cref="AddActor"/>).</summary>
+    public static UIHudSample ShowBars() => Build([]);
+
+    static UIHudSample Build(string[] shapes)
     {
         if (s_page != null && s_page) Destroy(s_page);
         if (GameAppInstaller.GetUIRoot() is not { } r || !r) GameAppInstaller.CreateUIRoot();
@@ -41,7 +46,7 @@ public class UIHudSample : MonoBehaviour
         var sample = page.AddComponent<UIHudSample>();
         sample._uiParent = uiParent.transform;
         sample.FitScale();
-        foreach (var shape in Shapes)
+        foreach (var shape in shapes)
         {
             var target = GameObject.Find(shape);
             if (target is null) continue;
@@ -62,7 +67,47 @@ public class UIHudSample : MonoBehaviour
         if (_tipRoot != null && _tipRoot) Destroy(_tipRoot.gameObject);
     }
 
-    static HudUpdater Name(GameObject page, string text, Transform target)
+    /// <summary>A name and a health bar over an actor (green for the hero, red for the others), the fill following its
+    /// hit points; gone with the actor's death. False for an actor without a model.</summary>
+    public bool AddActor(NS_Actor.IActor actor, string name)
+    {
+        if (actor?.gameObject is not { } go || !go) return false;
+        var hud = Name(gameObject, name, go.transform, actor.m_IsHero ? new Color(0.3f, 0.9f, 0.35f, 1f) : new Color(0.95f, 0.25f, 0.2f, 1f));
+        _actors.Add((actor, hud));
+        return true;
+    }
+
+    readonly List<(NS_Actor.IActor actor, HudUpdater hud)> _actors = new();
+
+    // the fill's left end stays put: its width is the share of hit points left
+    void UpdateBars()
+    {
+        for (int i = _actors.Count - 1; i >= 0; i--)
+        {
+            var (actor, hud) = _actors[i];
+            if (hud == null || !hud) { _actors.RemoveAt(i); continue; }
+            var data = actor.GetActorData();
+            if (actor.IsDied || actor.gameObject == null || data == null)
+            {
+                Destroy(hud.gameObject);
+                _actors.RemoveAt(i);
+                continue;
+            }
+            long max = data.MaxHP;
+            float share = max > 0 ? Mathf.Clamp01((float)data.mHp / max) : 1f;
+            if (hud.transform.Find("fill")?.GetComponent<UITexture>() is not { } fill) continue;
+            int w = Math.Max(1, (int)MathF.Round(FillWidth * share));
+            if (fill.width != w) fill.SetDimensions(w, 6);
+            fill.transform.localPosition = new Vector3(FillLeft + w / 2f, 0, 0);
+        }
+    }
+
+    const int FillWidth = 64;
+    const float FillLeft = -40f;
+
+    static HudUpdater Name(GameObject page, string text, Transform target) => Name(page, text, target, new Color(0.3f, 0.9f, 0.35f, 1f));
+
+    static HudUpdater Name(GameObject page, string text, Transform target, Color fillColor)
     {
         var go = new GameObject("hud_" + text) { layer = UIScreenKit.UILayer };
         go.transform.SetParent(page.transform, false);
@@ -80,8 +125,8 @@ public class UIHudSample : MonoBehaviour
         fill.transform.localPosition = new Vector3(-8, 0, 0);
         var f = fill.AddComponent<UITexture>();
         f.mainTexture = Texture2D.whiteTexture;
-        f.color = new Color(0.3f, 0.9f, 0.35f, 1f);
-        f.SetDimensions(64, 6);
+        f.color = fillColor;
+        f.SetDimensions(FillWidth, 6);
         f.depth = 2;
         var hud = go.AddComponent<HudUpdater>();
         hud.SetTarget(target, 1.3f);
@@ -135,6 +180,7 @@ public class UIHudSample : MonoBehaviour
     void Update()
     {
         FitScale();
+        UpdateBars();
         if (moving) _t += Time.deltaTime;
         for (int i = 0; i < targets.Count && moving; i++)
         {

@@ -1,0 +1,376 @@
+-- The sample play-through (a sample, not the game's script set): from the start screen to a won level, through the
+-- sample pages' own modules. 1 the start-up update has run and the kernel started (the start screen shows the
+-- versions); 2 the online road logs in and the role list arrives; 3 a profession is chosen and the face shaped in
+-- the creator's close-up, and the loopback server creates the role; 4 the sample level loads behind the loading
+-- screen, the camera follows the hero and its health bar shows; 5 the waves come, the hero walks to them and casts
+-- the normal chain and two button skills, damage numbers rise, monsters die and the waves end; 6 the level is won
+-- and its settlement shown, with a sound.
+-- A person plays it with the keys and the mouse: Enter goes on from the start screen and creates the role (the
+-- sliders are dragged with the mouse); W/A/S/D or the arrows (or a left-button drag) walk, J is the normal attack
+-- and 1 and 2 the skill buttons. With the program's --autoplay the script plays every step itself and quits at the end.
+-- Each step is logged ("playthrough: step N ...") and, when playing alone, photographed at steps 3, 4 and 5.
+local status = require "sample.status"
+local online = require "sample.online"
+local creator = require "sample.creator"
+local level = require "sample.level"
+local hud = require "sample.hud"
+local render = require "sample.render"
+
+local play = {}
+local auto = LuaScreen.Autoplay
+local ROLE_CREATE = 60002
+local PROFESSION = 1
+local ROLE_NAME = "Sample Swordsman"
+local NORMAL, BUTTON1, BUTTON2 = 10101, 10123, 10125
+-- where a swing reaches, in metres
+local REACH, CLOSE = 1.6, 0.8
+local PRE_TARGET, LOCK_TARGET = 1, 4
+
+local phase = "title"
+local clock, since = 0, 0
+local role = nil
+local face = { 0.5, 0.5, 0.5 }
+local hero = nil
+local fight = { casts = 0, born = 0, killed = 0, hits = 0, damage = 0, normal = 0, buttons = {}, buffs = 0 }
+local shots = {}
+local doneAt = nil
+
+local function log(text)
+  ReleaseLogger.Log("Lua", 3, "Sample", "playthrough: " .. text)
+end
+
+local function photo(name)
+  if not auto or shots[name] then return end
+  shots[name] = true
+  local mgr = ScreenCaptureMgr.Instance
+  mgr:startScreenShotNew(function()
+    if mgr:GetPhoto() == nil then return end
+    mgr.filename = name
+    mgr:SharePhoto()
+    log("photo " .. name)
+  end)
+end
+
+-- Enter, unless the developer console (which takes typed lines) is open
+local function enter()
+  if auto then return false end
+  local console = ConsoleMgr.Instance
+  if console ~= nil and console.beShow then return false end
+  return Engine.Input.GetKeyDown("Return")
+end
+
+local function go(next)
+  phase = next
+  since = 0
+end
+
+-- ---- 3: the profession and the face ------------------------------------------------------------------------
+
+local function profession()
+  local row = gdata.get("dataconfig_professiontype", "ProfessionID", PROFESSION)
+  return row and gdata.field(row, "ProfessionString") or "?"
+end
+
+local function created(record)
+  role = record
+  log(string.format("step 3 done: role created: %s, level %d, profession %d, face %.2f/%.2f/%.2f",
+    role.name, role.level, PROFESSION, face[1], face[2], face[3]))
+  UISys.Instance:DestroyUIByName("KneadFaceSample")
+  if online.role ~= nil then online.enterMap() end
+  go("level")
+  level.show()
+end
+
+local function create()
+  local body = string.format("name=%s&profession=%d", ROLE_NAME:gsub(" ", "%%20"), PROFESSION)
+  log("creating the role " .. ROLE_NAME)
+  local sent = online.send(ROLE_CREATE, body, function(reply)
+    local name, lv = online.readRole(reply)
+    if not name then
+      log("role creation refused")
+      return
+    end
+    created({ name = name, level = lv })
+  end)
+  -- without a game server the role is the sample hero alone
+  if not sent then created({ name = ROLE_NAME, level = 1 }) end
+end
+
+local function toCreator()
+  go("creator")
+  render.stop()
+  log(string.format("step 3: profession %d (%s) chosen", PROFESSION, profession()))
+  creator.show()
+  if auto then
+    status.set("the creator shapes the face by itself")
+  else
+    status.set("drag the sliders to shape the face; Enter creates the role")
+  end
+end
+
+-- ---- 4 and 5: the level and the fight ----------------------------------------------------------------------
+
+local function giveSkills()
+  local data = Framework.GameKernel.GetDataCenter():GetPlayerData()
+  local function add(kind, button, id)
+    local info = NS_Player.ConfigSkillInfo()
+    info.nSkillType = kind
+    info.nBtnIndex = button
+    info.uSkillID = id
+    info.nLevel = 1
+    data:AddSkillConfigInfo(info)
+  end
+  local C = NS_Player.ConfigSkillInfo
+  add(C.Normal, 0, 10101)
+  add(C.Normal, 0, 10121)
+  add(C.Normal, 0, 10122)
+  add(C.Active, 1, 10123)
+  add(C.Active, 1, 10124)
+  add(C.Active, 2, 10125)
+  hero.skillCtrl:OnRefreshSkillConfig()
+end
+
+-- the hero's side and the monsters' (1 and 2) where the tables give them none, so that the swings find them; the
+-- sample wolves come in with a few hit points, so that the sample fight is short
+local WOLF_HP = 40
+local function side(actor, camp)
+  local data = actor:GetActorData()
+  if data == nil then return end
+  if data.mGroupCampID == 0 then data.mGroupCampID = camp end
+  if camp == 2 and (data.MaxHP ~= WOLF_HP or data.Hp ~= WOLF_HP) then
+    data.MaxHP = WOLF_HP
+    data.Hp = WOLF_HP
+  end
+end
+
+local function stage()
+  SamplePlayStage.Stage(hero)
+  side(hero, 1)
+  giveSkills()
+  hud.show(true)
+  hud.page:AddActor(hero, role.name)
+  local p = hero:GetPosition()
+  log(string.format("step 4 done: level %d loaded, hero %s at (%.1f, %.1f), camera following, health bar shown",
+    Framework.GameKernel.GetLevelSys():GetCurLevelID(), role.name, p.X, p.Z))
+  if auto then status.show("Level 1001", "the hero fights by itself")
+  else status.show("Level 1001", "W/A/S/D or arrows walk, J normal attack, 1 and 2 skills") end
+end
+
+-- each living monster once it is ready: its side, its hit points, its bar
+local tended = {}
+local function tend()
+  local alive = Framework.GameKernel.GetLevelSys():GetAllAliveMonster()
+  for i = 0, (alive and alive.Count or 0) - 1 do
+    local m = alive:get_Item(i)
+    local id = m:GetID()
+    local data = m:GetActorData()
+    -- ready: its fight attributes have given it its hit points
+    if not tended[id] and data ~= nil and data.MaxHP > 0 then
+      tended[id] = true
+      side(m, 2)
+      hud.page:AddActor(m, "wolf")
+    end
+  end
+end
+
+local function nearest()
+  local alive = Framework.GameKernel.GetLevelSys():GetAllAliveMonster()
+  local p = hero:GetPosition()
+  local best, bestD = nil, nil
+  for i = 0, (alive and alive.Count or 0) - 1 do
+    local m = alive:get_Item(i)
+    if not m.IsDied then
+      local q = m:GetPosition()
+      local d = math.sqrt((q.X - p.X) ^ 2 + (q.Z - p.Z) ^ 2)
+      if bestD == nil or d < bestD then best, bestD = m, d end
+    end
+  end
+  return best, bestD
+end
+
+local function cast(id, what)
+  local result = NS_SkillSys.SkillSys.Instance:InputSkillFromUI(hero, id)
+  fight.casts = fight.casts + 1
+  if what == "normal" then fight.normal = fight.normal + 1 else fight.buttons[what] = (fight.buttons[what] or 0) + 1 end
+  log(string.format("cast %s %d -> %s", what, id, tostring(result)))
+end
+
+-- one frame of the hero's fight when playing alone: walk to the nearest monster, then swing, with the buttons between
+local lastSwing = -1
+local function autoFight()
+  local target, d = nearest()
+  if target == nil then
+    SamplePlayStage.Push(0, 0)
+    return
+  end
+  local p, q = hero:GetPosition(), target:GetPosition()
+  if d > REACH then
+    SamplePlayStage.Walk((q.X - p.X) / d, (q.Z - p.Z) / d)
+    return
+  end
+  -- a monster on the hero's toes is out of the swing's fan: a step back first
+  if d < CLOSE then
+    SamplePlayStage.Walk(d > 0.01 and (p.X - q.X) / d or 0, d > 0.01 and (p.Z - q.Z) / d or -1)
+    return
+  end
+  SamplePlayStage.Push(0, 0)
+  -- the swing turns the hero to its target
+  hero.targetCtrl:SetTargetID(PRE_TARGET, target:GetID(), 0, false)
+  hero.targetCtrl:SetTargetID(LOCK_TARGET, target:GetID(), 0, false)
+  hero:LookAt(q.X, q.Y, q.Z)
+  if since - lastSwing < 0.45 then return end
+  lastSwing = since
+  local ctrl = hero.skillCtrl
+  if (fight.buttons["button 1"] or 0) == 0 and fight.normal >= 3 then
+    cast(ctrl:GetUISkillByIndex(1), "button 1")
+  elseif (fight.buttons["button 2"] or 0) == 0 and fight.normal >= 5 then
+    cast(ctrl:GetUISkillByIndex(2), "button 2")
+  else
+    cast(ctrl:GetNormalSkillID(), "normal")
+  end
+end
+
+local function manualFight()
+  local ctrl = hero.skillCtrl
+  if Engine.Input.GetKeyDown("J") then cast(ctrl:GetNormalSkillID(), "normal") end
+  for n = 1, 2 do
+    if Engine.Input.GetKeyDown(tostring(n)) and ctrl:GetUISkillCDByIndex(n) <= 0 then cast(ctrl:GetUISkillByIndex(n), "button " .. n) end
+  end
+end
+
+local function won()
+  local sys = Framework.GameKernel.GetLevelSys()
+  if not sys:IsAllBatchOver() then return false end
+  local alive = sys:GetAllAliveMonster()
+  return alive == nil or alive.Count == 0
+end
+
+local function settle()
+  go("won")
+  SamplePlayStage.Push(0, 0)
+  log(string.format("step 5 done: %d monsters born, %d killed, %d hits for %d damage, %d casts (%d normal, %d button 1, %d button 2), waves over",
+    fight.born, fight.killed, fight.hits, fight.damage, fight.casts, fight.normal, fight.buttons["button 1"] or 0, fight.buttons["button 2"] or 0))
+  local line = string.format("%s · %d monsters defeated · %d damage · %.0f s", role.name, fight.killed, fight.damage, fight.time)
+  status.show("Victory: level " .. Framework.GameKernel.GetLevelSys():GetCurLevelID(), line)
+  local sound = AudioSysNew.Instance
+  sound:PlayClickSound("Sample")
+  log("step 6 done: level won, settlement shown: " .. line .. "; sound posted")
+  if auto then photo("playthrough_won.png") end
+end
+
+-- ---- what the level tells ----------------------------------------------------------------------------------
+
+local function listen()
+  Notifier = Notifier or {}
+  local before = Notifier.dispatchCmdForCSharp
+  Notifier.dispatchCmdForCSharp = function(cmd, a, b, ...)
+    if cmd == "MSG_SAMPLE_FACE_SLIDER" and type(a) == "number" and face[a] then
+      face[a] = b
+    elseif cmd == "MSG_MONSTER_BORN" and phase == "level" then
+      fight.born = fight.born + 1
+    elseif cmd == "MSG_MONSTER_DEATH" and phase == "level" then
+      fight.killed = fight.killed + 1
+      log(string.format("monster %s killed (%d so far)", tostring(a:GetID()), fight.killed))
+    elseif cmd == "MSG_CALL_SHOW_HURT" and phase == "level" then
+      local infors = LevelActorMgr.Instance:GetHurtInfors()
+      for i = 0, infors.Count - 1 do
+        local h = infors:get_Item(i)
+        if h.text < 0 and hud.page ~= nil then
+          fight.hits = fight.hits + 1
+          fight.damage = fight.damage - h.text
+          hurt_number_mgr.Spawn(h.hurtPos.X, h.hurtPos.Y, h.hurtPos.Z, -h.text)
+          if fight.hits == 1 then log("first hit: " .. tostring(-h.text) .. " damage shown") end
+        end
+      end
+    end
+    if before then return before(cmd, a, b, ...) end
+  end
+end
+
+-- ---- the steps ---------------------------------------------------------------------------------------------
+
+-- the listeners go in while the scripts load: the command's receiver is looked up once
+level.listen()
+listen()
+
+function play.start(version)
+  log("step 1 done: launched, " .. version .. (auto and ", playing alone" or ", Enter goes on"))
+  online.onRole = function(r)
+    if phase ~= "title" then return end
+    role = r
+    log(string.format("step 2 done: logged in, role list: %s, level %d", r.name, r.level))
+    if not auto then status.tip("Enter: make a new role") end
+  end
+end
+
+-- the play-through's frame; false while the start screen is its own (the caller keeps that screen's beat)
+function play.update(dt)
+  clock = clock + dt
+  since = since + dt
+  if phase == "title" then
+    -- alone without a server, the road is left after a few seconds
+    if auto and role == nil and since > 6 then
+      log("step 2: no role list (offline); the sample hero plays")
+      role = { name = ROLE_NAME, level = 1 }
+    end
+    if (auto and role ~= nil and since > 1) or enter() then toCreator() end
+    return phase ~= "title"
+  end
+  if phase == "creator" then
+    if auto then
+      creator.update(dt)
+      if since > 1.2 then photo("playthrough_creator.png") end
+      if since > 1.6 and not play.creating then
+        play.creating = since
+        face = { 1.0, 0.9, 1.0 }
+        create()
+      end
+    elseif enter() and not play.creating then
+      play.creating = since
+      create()
+    end
+    -- a server that never answers leaves the sample hero to play
+    if play.creating and since - play.creating > 8 then
+      log("no answer to the role creation; the sample hero plays")
+      created({ name = ROLE_NAME, level = 1 })
+    end
+    return true
+  end
+  if phase == "level" then
+    level.update(dt)
+    if hero == nil then
+      local h = LevelActorMgr.Instance:GetHero()
+      if h ~= nil and Framework.GameKernel.GetLevelSys():IsActive() then
+        hero = h
+        fight.start = clock
+        stage()
+      end
+      return true
+    end
+    tend()
+    if auto then
+      if clock - fight.start > 0.6 then photo("playthrough_level.png") end
+      if clock - fight.start > 1 then autoFight() end
+      if fight.hits > 0 and fight.firstHit == nil then fight.firstHit = clock end
+      if fight.firstHit ~= nil and clock - fight.firstHit > 0.2 then photo("playthrough_fight.png") end
+    else
+      manualFight()
+    end
+    if clock - fight.start > 1 and won() then
+      fight.time = clock - fight.start
+      settle()
+    end
+    return true
+  end
+  if phase == "won" and auto then
+    if doneAt == nil then doneAt = clock end
+    if clock - doneAt > 1.5 and not play.ended then
+      play.ended = true
+      log("done")
+      SamplePlayStage.EndAutoplay()
+    end
+  end
+  return true
+end
+
+return play

@@ -1,0 +1,103 @@
+using Engine;
+using NS_Actor;
+
+/// <summary>
+/// What the sample play-through script (content/lua/sample/playthrough.lua) asks of the compiled side, which the
+/// scripts cannot make themselves: the level's camera turned into the camera driver following the hero (with one
+/// main camera area), a walkable area and a solid ground where the level's scene has neither, and the movement stick
+/// pushed by the script when it plays alone, as a held key or a dragged mouse push it.
+/// </summary>
+public static class SamplePlayStage
+{
+    /// <summary>Where the follow camera sits, seen from the hero, and its field of view.</summary>
+    static readonly Vector3 CameraOffset = new(0f, 7.5f, -8f);
+    const float CameraFov = 45f;
+
+    static readonly MovingJoystick s_stick = new() { joystickName = "Jiggle" };
+    static bool s_pushed;
+
+    /// <summary>The camera driver on the level's camera, following the hero; false when the level has no camera or the hero no model.</summary>
+    public static bool Stage(IActor? hero)
+    {
+        var camera = Camera.main;
+        if (hero?.gameObject is not { } target || camera == null) return false;
+        // the hero's controller falls through a ground without a collider
+        if (!Physics.Raycast(target.transform.position + new Vector3(0f, 2f, 0f), new Vector3(0f, -1f, 0f), 10f))
+        {
+            var ground = new GameObject("SampleGround");
+            ground.transform.position = new Vector3(0f, -0.05f, 0f);
+            ground.AddComponent<BoxCollider>().size = new Vector3(60f, 0.1f, 60f);
+        }
+        var go = camera.gameObject;
+        if (go.GetComponent<ThirdPersonCameraHall>() is { } hall)
+        {
+            hall.objFollowTarget = target;
+            return true;
+        }
+        if (GameObject.Find(CameraSceneCfg.m_strSceCmrRoot) == null)
+        {
+            var areas = new GameObject(CameraSceneCfg.m_strSceCmrRoot);
+            var main = new GameObject("main");
+            main.transform.SetParent(areas.transform, false);
+            var info = main.AddComponent<CameraSceneInfo>();
+            info.mCameraPos = CameraOffset;
+            info.fiewOfCamera = CameraFov;
+            info.MainCamera = true;
+        }
+        if (Engine.Object.FindObjectOfType<NavMeshSurface>() == null)
+            new GameObject("SampleWalkArea").AddComponent<NavMeshSurface>().size = new Vector3(24f, 0f, 24f);
+        // the driver reads its settings when it is enabled: set them while the object is off
+        go.SetActive(false);
+        go.name = "MainCamera";
+        go.AddComponent<ThirdPersonCameraHall>().objFollowTarget = target;
+        go.SetActive(true);
+        return true;
+    }
+
+    /// <summary>The end of a play-through that plays alone: the program quits as its window's close would have it.</summary>
+    public static void EndAutoplay()
+    {
+        Push(0, 0);
+        Application.Quit();
+    }
+
+    /// <summary>Pushes the movement stick so that the hero walks along the ground's direction (x, z), as the camera
+    /// turns the stick; a zero direction releases it.</summary>
+    public static void Walk(double x, double z)
+    {
+        var dir = new Vector2((float)x, (float)z);
+        if (dir.LengthSquared() < 1e-6f || ThirdPersonCameraHall.mainCamera is not { } cam)
+        {
+            Push(dir.X, dir.Y);
+            return;
+        }
+        // the stick's right and up, on the ground, as the movement controller turns them through the camera
+        var r = Vector3.TransformNormal(new Vector3(1f, 0f, 0f), cam.cameraToWorldMatrix);
+        var f = Vector3.TransformNormal(new Vector3(0f, 0f, -1f), cam.cameraToWorldMatrix);
+        float det = r.X * f.Z - f.X * r.Z;
+        if (MathF.Abs(det) < 1e-4f)
+        {
+            Push(dir.X, dir.Y);
+            return;
+        }
+        float sx = (dir.X * f.Z - f.X * dir.Y) / det, sy = (r.X * dir.Y - dir.X * r.Z) / det;
+        Push(sx, sy);
+    }
+
+    /// <summary>Pushes the movement stick (x right, y up the screen, each -1 to 1); a zero push releases it.</summary>
+    public static void Push(double x, double y)
+    {
+        var axis = new Vector2((float)x, (float)y);
+        if (axis.LengthSquared() < 1e-6f)
+        {
+            if (!s_pushed) return;
+            s_pushed = false;
+            s_stick.joystickAxis = Vector2.Zero;
+            JiggleControl.RaiseMoveEnd(s_stick);
+            return;
+        }
+        s_pushed = true;
+        s_stick.joystickAxis = axis.LengthSquared() > 1f ? Vector2.Normalize(axis) : axis;
+        JiggleControl.RaiseMove(s_stick);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Text.RegularExpressions;
+using Engine;
+using Fixtures;
+using Tools.Update;
+using Xunit;
+
+namespace Client.Tests;
+
+/// <summary>
+/// The default run played alone (--autoplay) against the loopback update host and game server: the patch, the login
+/// and role list, the role created, the level loaded and the fight begun (a hit shown, a monster killed), in that
+/// order; in a window its photos at the creator, the level's start and the fight are held against reference pictures.
+/// </summary>
+public sealed class PlaythroughTests
+{
+    /// <summary>Each step's line, in the order the run must write them.</summary>
+    static readonly string[] Steps =
+    [
+        "res 1.0.1, patch 1.0.1 applied",
+        "playthrough: step 1 done: launched, 1.0.0 · res 1.0.1",
+        "playthrough: step 2 done: logged in, role list: Loopback Hero, level 12",
+        "playthrough: step 3: profession 1 (剑客) chosen",
+        "playthrough: step 3 done: role created: Sample Swordsman, level 1, profession 1, face 1.00/0.90/1.00",
+        "playthrough: step 4 done: level 1001 loaded, hero Sample Swordsman",
+        "playthrough: cast normal 10101 -> ",
+        "playthrough: first hit: ",
+        "killed (1 so far)",
+    ];
+
+    sealed class Servers : IDisposable
+    {
+        public readonly Tools.Loopback.GameServer Game = new(0);
+        public readonly UpdateServer Update = new(0);
+        readonly Scratch _work = new();
+
+        public Servers()
+        {
+            Update.GameHost = "127.0.0.1";
+            Update.GamePort = Game.Port;
+            var patch = SamplePatch.Build(RepoPaths.Content, _work.Dir);
+            Update.AddPatch(patch.Name, patch.Version, patch.Bytes);
+            // the download while playing asks for its list once the kernel runs
+            SampleSubPackages.Serve(Update, RepoPaths.Content, _work.Dir);
+        }
+
+        public string[] Args => ["--autoplay", "--update-server", "127.0.0.1:" + Update.Port, "--gateway", Game.GatewayUrl];
+
+        public void Dispose()
+        {
+            Update.Dispose();
+            Game.Dispose();
+            _work.Dispose();
+        }
+    }
+
+    static void AssertSteps(ProgramRun run, Servers servers)
+    {
+        var log = run.Stdout;
+        int at = 0;
+        foreach (var step in Steps)
+        {
+            int i = log.IndexOf(step, at, StringComparison.Ordinal);
+            Assert.True(i >= 0, $"no \"{step}\" after the step before it\n{run.Describe()}");
+            at = i + step.Length;
+        }
+        // the level's own lines, in the order its systems keep
+        foreach (var line in new[] { "LevelSys.Enter 1001", "level: entered level 1001, active true", "level: monster born: 200002" })
+            Assert.True(log.Contains(line, StringComparison.Ordinal), $"no \"{line}\"\n{run.Describe()}");
+        Assert.Equal(1, servers.Game.RoleCreations);
+        Assert.Equal(1, servers.Game.RoleProfession);
+        Assert.Equal(1, servers.Game.MapEntries);
+        // the hero's damage rose over a monster as a number
+        var hit = Regex.Match(log, @"playthrough: first hit: (\d+) damage shown");
+        Assert.True(hit.Success && int.Parse(hit.Groups[1].Value) > 0, run.Describe());
+    }
+
+    // frames enough for the start, the login, the creator, the load and the first kill (60 to a second)
+    const string Frames = "1200";
+
+    [Fact]
+    public void Autoplay_headless_patches_logs_in_creates_the_role_and_starts_the_fight()
+    {
+        using var servers = new Servers();
+        using var s = new Scratch();
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, [.. servers.Args, "--headless", "--frames", Frames, "--data", s.Path("data")]);
+        Assert.True(run.Exit(150) == 0, run.Describe());
+        AssertSteps(run, servers);
+    }
+
+    [Fact]
+    public void Autoplay_in_a_window_matches_the_reference_pictures_of_creator_level_and_fight()
+    {
+        var error = VirtualDisplay.Ensure();
+        Assert.True(error == null, error);
+        using var servers = new Servers();
+        using var s = new Scratch();
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, [.. servers.Args, "--frames", Frames, "--data", s.Path("data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
+        Assert.True(run.Exit(150) == 0, run.Describe());
+        AssertSteps(run, servers);
+        foreach (var name in new[] { "playthrough_creator.png", "playthrough_level.png", "playthrough_fight.png" })
+        {
+            var shot = Path.Combine(s.Path("data"), "photo", name);
+            Assert.True(File.Exists(shot), $"no photo {name}\n{run.Describe()}");
+            var verdict = ReferenceImage.Compare(shot, Path.Combine(ReferenceImage.Folder, name));
+            Assert.True(verdict.Passed, $"{name}: {verdict}");
+        }
+    }
+}
