@@ -74,8 +74,8 @@ public sealed class PlaythroughTests
         Assert.True(hit.Success && int.Parse(hit.Groups[1].Value) > 0, run.Describe());
     }
 
-    // frames enough for the start, the login, the creator, the load and the first kill (60 to a second)
-    const string Frames = "1200";
+    // frames enough for the start, the login, the creator, the load and the first kill (60 to a second), with room for a loaded machine
+    const string Frames = "1500";
 
     [Fact]
     public void Autoplay_headless_patches_logs_in_creates_the_role_and_starts_the_fight()
@@ -86,6 +86,9 @@ public sealed class PlaythroughTests
         Assert.True(run.Exit(150) == 0, run.Describe());
         AssertSteps(run, servers);
     }
+
+    // the first hit lands a few frames sooner or later with the machine's pace, and the wolves stand a step apart
+    static readonly ReferenceImage.Tolerance FightLimits = new(12, 0.14);
 
     [Fact]
     public void Autoplay_in_a_window_matches_the_reference_pictures_of_creator_level_and_fight()
@@ -98,11 +101,13 @@ public sealed class PlaythroughTests
             new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
         Assert.True(run.Exit(150) == 0, run.Describe());
         AssertSteps(run, servers);
-        foreach (var name in new[] { "playthrough_creator.png", "playthrough_level.png", "playthrough_fight.png" })
+        foreach (var (name, limits) in new[] { ("playthrough_creator.png", ReferenceImage.Tolerance.Still), ("playthrough_level.png", ReferenceImage.Tolerance.Still), ("playthrough_fight.png", FightLimits) })
         {
             var shot = Path.Combine(s.Path("data"), "photo", name);
             Assert.True(File.Exists(shot), $"no photo {name}\n{run.Describe()}");
-            var verdict = ReferenceImage.Compare(shot, Path.Combine(ReferenceImage.Folder, name));
+            var verdict = ReferenceImage.Compare(shot, Path.Combine(ReferenceImage.Folder, name), limits);
+            // a shot that fails is kept beside the tests, to be looked at
+            if (!verdict.Passed) File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "failed-" + name), true);
             Assert.True(verdict.Passed, $"{name}: {verdict}");
         }
     }

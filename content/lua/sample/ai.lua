@@ -3,6 +3,7 @@
 -- row names "monster_chase") is started by the page: the monster runs up to the hero, faces it and bites (skill
 -- 20103), again and again. The level is not entered, so no waves come. The page photographs the first bite
 -- ("ai_bite.png" in the data folder's "photo") and logs each step.
+local kit = require "sample.pagekit"
 local page = {}
 local LEVEL = 1001
 local SAMPLE_HERO, SAMPLE_HERO_GID = 100000, 10001
@@ -16,25 +17,14 @@ local clock = 0
 local biteAt = nil
 local photographed = false
 
-loading = loading or {
-  GetLoadingBgNameForCS = function(levelId) return "bg_loading_di2" end,
-}
-show_chapter_info_mgr = show_chapter_info_mgr or {
-  OnLevelLoading = function(levelId) return 0 end,
-}
+kit.levelStandIns()
 
 local function log(text)
   ReleaseLogger.Log("Lua", 3, "Sample", "ai: " .. text)
 end
 
 local function photo(name)
-  local mgr = ScreenCaptureMgr.Instance
-  mgr:startScreenShotNew(function()
-    if mgr:GetPhoto() == nil then return end
-    mgr.filename = name
-    mgr:SharePhoto()
-    log("photo " .. name)
-  end)
+  kit.photo(name, function(n) log("photo " .. n) end)
 end
 
 local function distance()

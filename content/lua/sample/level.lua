@@ -5,6 +5,7 @@
 -- are stand-ins of the game's scripts (the default picture, no chapter card). Each step is logged.
 local status = require "sample.status"
 
+local kit = require "sample.pagekit"
 local level = {}
 local LEVEL = 1001
 local SAMPLE_HERO, SAMPLE_HERO_GID = 100000, 10001
@@ -12,13 +13,7 @@ local frames = 0
 local loadedAt = nil
 local started = false
 
-loading = loading or {
-  GetLoadingBgNameForCS = function(levelId) return "bg_loading_di2" end,
-}
-
-show_chapter_info_mgr = show_chapter_info_mgr or {
-  OnLevelLoading = function(levelId) return 0 end,
-}
+kit.levelStandIns()
 
 local function log(text)
   ReleaseLogger.Log("Lua", 3, "Sample", "level: " .. text)

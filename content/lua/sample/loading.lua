@@ -2,6 +2,7 @@
 -- screen. Two photos of the panel are taken on the way (early, and once the load has finished), the level is
 -- declared built a second later, and the panel closes on the 100 that follows. "loading" and
 -- "show_chapter_info_mgr" here are stand-ins of the game's scripts: the picture is the default one, no chapter card.
+local kit = require "sample.pagekit"
 local page = {}
 
 local frames = 0
@@ -9,13 +10,7 @@ local loadedAt = nil
 local builtAt = nil
 local early = false
 
-loading = {
-  GetLoadingBgNameForCS = function(levelId) return "bg_loading_di2" end,
-}
-
-show_chapter_info_mgr = {
-  OnLevelLoading = function(levelId) return 0 end,
-}
+kit.levelStandIns()
 
 local function progress()
   if not Loading.HasInstance then return -1 end
@@ -24,13 +19,7 @@ end
 
 local function photo(name)
   local shown = progress()
-  local mgr = ScreenCaptureMgr.Instance
-  mgr:startScreenShotNew(function()
-    if mgr:GetPhoto() == nil then return end
-    mgr.filename = name
-    mgr:SharePhoto()
-    ReleaseLogger.Log("Lua", 3, "Sample", string.format("loading: photo %s at %d%%", name, shown))
-  end)
+  kit.photo(name, function(n) ReleaseLogger.Log("Lua", 3, "Sample", string.format("loading: photo %s at %d%%", n, shown)) end)
 end
 
 function page.show()

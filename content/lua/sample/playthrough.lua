@@ -9,6 +9,7 @@
 -- sliders are dragged with the mouse); W/A/S/D or the arrows (or a left-button drag) walk, J is the normal attack
 -- and 1 and 2 the skill buttons. With the program's --autoplay the script plays every step itself and quits at the end.
 -- Each step is logged ("playthrough: step N ...") and, when playing alone, photographed at steps 3, 4 and 5.
+local kit = require "sample.pagekit"
 local status = require "sample.status"
 local online = require "sample.online"
 local creator = require "sample.creator"
@@ -42,13 +43,7 @@ end
 local function photo(name)
   if not auto or shots[name] then return end
   shots[name] = true
-  local mgr = ScreenCaptureMgr.Instance
-  mgr:startScreenShotNew(function()
-    if mgr:GetPhoto() == nil then return end
-    mgr.filename = name
-    mgr:SharePhoto()
-    log("photo " .. name)
-  end)
+  kit.photo(name, function(n) log("photo " .. n) end)
 end
 
 -- Enter, unless the developer console (which takes typed lines) is open

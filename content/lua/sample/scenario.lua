@@ -4,14 +4,10 @@
 -- (a yellow disc the page's stage puts there), shows a subtitle for 2 s, fades the screen to black and back, and
 -- brings the UI back. Photos are taken before, during the subtitle, under the fade and after. Each step is logged.
 require "sample.scenario_screens"
+local kit = require "sample.pagekit"
 
 local LEVEL = 1001
-loading = loading or {
-  GetLoadingBgNameForCS = function(levelId) return "bg_loading_di2" end,
-}
-show_chapter_info_mgr = show_chapter_info_mgr or {
-  OnLevelLoading = function(levelId) return 0 end,
-}
+kit.levelStandIns()
 
 local page = {}
 local MARK = System.Numerics.Vector3(2.5, 0, -3.5)
@@ -25,13 +21,7 @@ local function log(text)
 end
 
 local function photo(name)
-  local mgr = ScreenCaptureMgr.Instance
-  mgr:startScreenShotNew(function()
-    if mgr:GetPhoto() == nil then return end
-    mgr.filename = name
-    mgr:SharePhoto()
-    log("photo " .. name)
-  end)
+  kit.photo(name, function(n) log("photo " .. n) end)
 end
 
 -- the steps the page watches, by the scripts' calls the actions make
