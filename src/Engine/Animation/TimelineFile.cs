@@ -77,7 +77,7 @@ internal static class TimelineFile
         if (j.TryGetProperty("tracks", out var tracks))
         {
             int i = 0;
-            foreach (var t in tracks.EnumerateArray()) asset.tracks.Add(ReadTrack(v, t, $"tracks[{i++}]"));
+            foreach (var t in Importers.Items(v, tracks, "tracks")) asset.tracks.Add(ReadTrack(v, t, $"tracks[{i++}]"));
         }
         return new Object[] { asset };
     }
@@ -93,22 +93,23 @@ internal static class TimelineFile
     {
         var typeName = TypeName(t, where, v.Label);
         var track = TimelineTypes.NewTrack(typeName) ?? throw new ContentException($"{v.Label}: {where}: unknown track type '{typeName}'");
-        if (t.TryGetProperty("name", out var n)) track.name = n.GetString() ?? "";
-        if (t.TryGetProperty("mute", out var m)) track.muted = m.GetBoolean();
+        if (t.TryGetProperty("name", out var n)) track.name = (string?)v.Convert(n, typeof(string), where + ".name") ?? "";
+        if (t.TryGetProperty("mute", out var m)) track.muted = (bool)v.Convert(m, typeof(bool), where + ".mute")!;
         v.SetMembers(track, t, where, s_trackKeys);
         if (t.TryGetProperty("clips", out var clips))
         {
             int i = 0;
-            foreach (var c in clips.EnumerateArray())
+            foreach (var c in Importers.Items(v, clips, where + ".clips"))
             {
                 string w = $"{where}.clips[{i++}]";
+                v.Members(c, w);
                 var clip = new TimelineClip
                 {
-                    start = c.TryGetProperty("start", out var s) ? s.GetDouble() : 0d,
-                    duration = c.TryGetProperty("duration", out var d) ? d.GetDouble() : 1d,
-                    displayName = c.TryGetProperty("name", out var dn) ? dn.GetString() ?? "" : "",
+                    start = c.TryGetProperty("start", out var s) ? (double)v.Convert(s, typeof(double), w + ".start")! : 0d,
+                    duration = c.TryGetProperty("duration", out var d) ? (double)v.Convert(d, typeof(double), w + ".duration")! : 1d,
+                    displayName = c.TryGetProperty("name", out var dn) ? (string?)v.Convert(dn, typeof(string), w + ".name") ?? "" : "",
                 };
-                if (clip.duration <= 0d || clip.start < 0d) throw new ContentException($"{v.Label}: {w}: a clip needs a start of 0 or more and a positive duration");
+                if (!double.IsFinite(clip.start) || !double.IsFinite(clip.duration) || clip.duration <= 0d || clip.start < 0d) throw new ContentException($"{v.Label}: {w}: a clip needs a start of 0 or more and a positive duration");
                 if (c.TryGetProperty("asset", out var a))
                 {
                     var an = TypeName(a, w + ".asset", v.Label);
@@ -122,7 +123,7 @@ internal static class TimelineFile
         if (t.TryGetProperty("markers", out var markers))
         {
             int i = 0;
-            foreach (var mk in markers.EnumerateArray())
+            foreach (var mk in Importers.Items(v, markers, where + ".markers"))
             {
                 string w = $"{where}.markers[{i++}]";
                 var mn = TypeName(mk, w, v.Label);
@@ -134,7 +135,7 @@ internal static class TimelineFile
         if (t.TryGetProperty("children", out var children))
         {
             int i = 0;
-            foreach (var c in children.EnumerateArray()) track.childTracks.Add(ReadTrack(v, c, $"{where}.children[{i++}]"));
+            foreach (var c in Importers.Items(v, children, where + ".children")) track.childTracks.Add(ReadTrack(v, c, $"{where}.children[{i++}]"));
         }
         return track;
     }

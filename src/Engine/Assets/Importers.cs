@@ -215,7 +215,7 @@ internal static class Importers
     }
 
     // the elements of a JSON array; any other kind of value is the file's fault
-    static JsonElement.ArrayEnumerator Items(ContentValues v, JsonElement e, string where) =>
+    internal static JsonElement.ArrayEnumerator Items(ContentValues v, JsonElement e, string where) =>
         e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw new ContentException($"{v.Label}: {where}: expected an array, got a {e.ValueKind}");
 
     /// <summary>{ "shaders": [ { "name": "Custom/Hero", "mode": "Lit", "queue": 2000, "program": "Lit", "passes": ["MultiPass0"],

@@ -85,7 +85,12 @@ public class AssetTypesTests
     [InlineData("ShaderVariantCollection", """{ "shaders": [ { "name": "Fuzz/Ok" }, { "name": "Fuzz/B", "mode": "99" } ] }""", "unknown mode '99'")]
     [InlineData("ShaderVariantCollection", """{ "shaders": [ { "name": "Fuzz/Ok", "variants": [ [ "_A", 1 ] ] } ] }""", "variants[0][1]")]
     [InlineData("ShaderVariantCollection", """{ "shaders": [ { "name": "Fuzz/Ok", "passes": [ null ] } ] }""", "not a name")]
-    public void Atlas_and_shader_list_readers_refuse_damage_with_a_content_error(string type, string json, string what)
+    [InlineData("TimelineAsset", """{ "tracks": {} }""", "tracks: expected an array")]
+    [InlineData("TimelineAsset", """{ "tracks": [ { "type": "GroupTrack", "name": 5 } ] }""", "tracks[0].name")]
+    [InlineData("TimelineAsset", """{ "tracks": [ { "type": "GroupTrack", "children": [ { "type": "AnimationTrack", "clips": [ { "start": {} } ] } ] } ] }""", "tracks[0].children[0].clips[0].start")]
+    [InlineData("TimelineAsset", """{ "tracks": [ { "type": "AnimationTrack", "clips": [ 3 ] } ] }""", "clips[0]: expected an object")]
+    [InlineData("TimelineAsset", """{ "tracks": [ { "type": "AnimationTrack", "clips": [ { "duration": 1e400 } ] } ] }""", "clips[0]")]
+    public void Atlas_shader_list_and_timeline_readers_refuse_damage_with_a_content_error(string type, string json, string what)
     {
         using var e = new TestEngine();
         var ctx = new AssetImportContext("bad.json", "json", System.Text.Encoding.UTF8.GetBytes(json), new AnyTexture(), "content/bad.json");
