@@ -16,21 +16,14 @@ public static class ReferenceImage
 
     public static string Folder => Path.Combine(RepoPaths.Root, "tests", "Client.Tests", "References");
 
-    /// <summary>The limits of a comparison: a live fight's moment moves a little with the machine's pace, so its
-    /// picture gets wider limits than a still screen's, still far under what a covered or empty frame differs by.</summary>
-    public sealed record Tolerance(double Mean, double Share)
-    {
-        public static readonly Tolerance Still = new(MeanLimit, ShareLimit);
-    }
-
-    public sealed record Verdict(bool Passed, double Mean, double Share, string Why, Tolerance? Limits = null)
+    public sealed record Verdict(bool Passed, double Mean, double Share, string Why)
     {
         public override string ToString() => Passed
             ? $"matches: mean difference {Mean:F2}, {Share:P1} of pixels differ"
-            : $"{Why} (mean difference {Mean:F2} of at most {(Limits ?? Tolerance.Still).Mean}, {Share:P1} of pixels differ of at most {(Limits ?? Tolerance.Still).Share:P0})";
+            : $"{Why} (mean difference {Mean:F2} of at most {MeanLimit}, {Share:P1} of pixels differ of at most {ShareLimit:P0})";
     }
 
-    public static Verdict Compare(string shot, string reference, Tolerance? limits = null)
+    public static Verdict Compare(string shot, string reference)
     {
         if (Environment.GetEnvironmentVariable("REFERENCE_IMAGES_WRITE") == "1")
         {
@@ -43,13 +36,12 @@ public static class ReferenceImage
         var b = codec.Decode(File.ReadAllBytes(reference), out int rw, out int rh);
         if (a == null || b == null) return new Verdict(false, double.NaN, double.NaN, "a picture cannot be read");
         if (w != rw || h != rh) return new Verdict(false, double.NaN, double.NaN, $"the shot is {w}x{h}, the reference {rw}x{rh}");
-        return Measure(a, b, limits);
+        return Measure(a, b);
     }
 
     /// <summary>The two measures over pictures of one size.</summary>
-    public static Verdict Measure(Color32[] a, Color32[] b, Tolerance? limits = null)
+    public static Verdict Measure(Color32[] a, Color32[] b)
     {
-        limits ??= Tolerance.Still;
         if (a.Length != b.Length || a.Length == 0) return new Verdict(false, double.NaN, double.NaN, "the pictures differ in size");
         double sum = 0;
         int differing = 0;
@@ -60,7 +52,7 @@ public static class ReferenceImage
             if (Math.Max(dr, Math.Max(dg, db)) > PixelThreshold) differing++;
         }
         double mean = sum / a.Length, share = (double)differing / a.Length;
-        bool ok = mean <= limits.Mean && share <= limits.Share;
-        return new Verdict(ok, mean, share, ok ? "" : "the shot differs from its reference", limits);
+        bool ok = mean <= MeanLimit && share <= ShareLimit;
+        return new Verdict(ok, mean, share, ok ? "" : "the shot differs from its reference");
     }
 }

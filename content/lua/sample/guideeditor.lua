@@ -19,9 +19,10 @@ function guideeditor.show()
 end
 
 function guideeditor.update(dt)
-  frames = frames + 1
   local ed = GuideEditor.Instance
   if ed == nil then return end
+  -- the steps count from the editor's first frame: on a loaded machine it opens later than the page
+  frames = frames + 1
   if frames == 30 then
     ed.input_guideType.text = "22"
     log("guide type 22")
