@@ -49,18 +49,18 @@ internal static class ClipFile
                         clip.wrapMode = (WrapMode)v.Convert(p.Value, typeof(WrapMode), "wrapMode")!;
                         break;
                     case "length":
-                        length = p.Value.GetSingle();
+                        length = (float)v.Convert(p.Value, typeof(float), "length")!;
                         if (!(length >= 0f)) throw new ContentException($"{ctx.Label}: length must not be negative");
                         break;
                     case "frameRate":
-                        clip.frameRate = p.Value.GetSingle();
+                        clip.frameRate = (float)v.Convert(p.Value, typeof(float), "frameRate")!;
                         break;
                     case "legacy":
-                        clip.legacy = p.Value.GetBoolean();
+                        clip.legacy = (bool)v.Convert(p.Value, typeof(bool), "legacy")!;
                         break;
                     case "curves":
                         int i = 0;
-                        foreach (var c in p.Value.EnumerateArray()) ReadCurve(ctx, v, clip, c, $"curves[{i++}]");
+                        foreach (var c in Importers.Items(v, p.Value, "curves")) ReadCurve(ctx, v, clip, c, $"curves[{i++}]");
                         break;
                     case "events":
                         var events = (List<AnimationEvent>)v.Convert(p.Value, typeof(List<AnimationEvent>), "events")!;
@@ -92,8 +92,9 @@ internal static class ClipFile
 
     static void ReadCurve(AssetImportContext ctx, ContentValues v, AnimationClip clip, JsonElement c, string where)
     {
-        string path = c.TryGetProperty("path", out var pv) ? pv.GetString() ?? "" : "";
-        string prop = c.TryGetProperty("property", out var pr) ? pr.GetString() ?? "" : "";
+        v.Members(c, where);
+        string path = c.TryGetProperty("path", out var pv) ? (string?)v.Convert(pv, typeof(string), $"{where}.path") ?? "" : "";
+        string prop = c.TryGetProperty("property", out var pr) ? (string?)v.Convert(pr, typeof(string), $"{where}.property") ?? "" : "";
         var interp = c.TryGetProperty("interpolation", out var iv) ? (CurveInterpolation)v.Convert(iv, typeof(CurveInterpolation), $"{where}.interpolation")! : CurveInterpolation.Linear;
         foreach (var p in c.EnumerateObject())
             if (p.Name is not ("path" or "property" or "interpolation" or "keys")) throw new ContentException($"{ctx.Label}: {where}: unknown curve key '{p.Name}'");

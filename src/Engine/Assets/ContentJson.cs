@@ -219,7 +219,7 @@ internal sealed class ContentValues
     public float[] Floats(JsonElement v, int min, int max, string where)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Error(where, $"expected an array of {min} numbers");
-        var f = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        var f = v.EnumerateArray().Select(x => x.ValueKind == JsonValueKind.Number ? x.GetSingle() : throw Error(where, $"expected an array of {min} numbers, got a {x.ValueKind} in it")).ToArray();
         if (f.Length < min || f.Length > max) throw Error(where, $"expected {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} to {max}")} numbers, got {f.Length}");
         return f;
     }

@@ -90,7 +90,12 @@ public class AssetTypesTests
     [InlineData("TimelineAsset", """{ "tracks": [ { "type": "GroupTrack", "children": [ { "type": "AnimationTrack", "clips": [ { "start": {} } ] } ] } ] }""", "tracks[0].children[0].clips[0].start")]
     [InlineData("TimelineAsset", """{ "tracks": [ { "type": "AnimationTrack", "clips": [ 3 ] } ] }""", "clips[0]: expected an object")]
     [InlineData("TimelineAsset", """{ "tracks": [ { "type": "AnimationTrack", "clips": [ { "duration": 1e400 } ] } ] }""", "clips[0]")]
-    public void Atlas_shader_list_and_timeline_readers_refuse_damage_with_a_content_error(string type, string json, string what)
+    [InlineData("AnimationClip", """{ "length": [1] }""", "length")]
+    [InlineData("AnimationClip", """{ "curves": 2 }""", "curves: expected an array")]
+    [InlineData("AnimationClip", """{ "curves": [ 7 ] }""", "curves[0]: expected an object")]
+    [InlineData("AnimationClip", """{ "curves": [ { "property": "localScale", "keys": [ [0, 1, "a", 1] ] } ] }""", "curves[0].keys[0]: expected an array of 4 numbers")]
+    [InlineData("Material", """{ "shader": "Standard", "color": [1, "x", 0] }""", "color")]
+    public void Asset_readers_refuse_damage_with_a_content_error(string type, string json, string what)
     {
         using var e = new TestEngine();
         var ctx = new AssetImportContext("bad.json", "json", System.Text.Encoding.UTF8.GetBytes(json), new AnyTexture(), "content/bad.json");
