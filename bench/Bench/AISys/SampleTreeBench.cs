@@ -128,14 +128,7 @@ public class SampleTreeBench
         var b = new SampleTreeBench();
         b.Setup();
         const int frames = 600;
-        (double us, double bytes) Measure(Action frame)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var w = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) frame();
-            w.Stop();
-            return (w.Elapsed.TotalMilliseconds * 1000 / frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
-        }
+        (double us, double bytes) Measure(Action frame) => PerCall.Measure(frames, frame);
         var tree = Measure(b.Frame);
         var plain = Measure(b.PlainLooks);
         int chasing = 0;

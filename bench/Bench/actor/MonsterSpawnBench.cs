@@ -129,11 +129,8 @@ public class MonsterSpawnBench
         const int rounds = 200;
         (double us, double bytes) Measure(Action round)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var w = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < rounds; i++) round();
-            w.Stop();
-            return (w.Elapsed.TotalMilliseconds * 1000 / (rounds * Count), (GC.GetAllocatedBytesForCurrentThread() - before) / (double)rounds);
+            var (us, bytes) = PerCall.Measure(rounds, round);
+            return (us / Count, bytes);
         }
         var spawn = Measure(b.Spawn50);
         var bare = Measure(b.BareClone50);

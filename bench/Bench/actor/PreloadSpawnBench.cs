@@ -67,11 +67,8 @@ public class PreloadSpawnBench
         (double us, double bytes) Measure(Action round)
         {
             round();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var w = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < rounds; i++) round();
-            w.Stop();
-            return (w.Elapsed.TotalMilliseconds * 1000 / (rounds * Count), (GC.GetAllocatedBytesForCurrentThread() - before) / (double)rounds);
+            var (us, bytes) = PerCall.Measure(rounds, round);
+            return (us / Count, bytes);
         }
         var taken = Measure(b.TakeAndReturn50);
         var spawned = Measure(b.Spawn50);

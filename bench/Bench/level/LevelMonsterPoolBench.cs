@@ -80,14 +80,7 @@ public class LevelMonsterPoolBench
         var b = new LevelMonsterPoolBench();
         b.Setup();
         const int frames = 300;
-        (double us, double bytes) Measure(Action frame)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var w = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) frame();
-            w.Stop();
-            return (w.Elapsed.TotalMilliseconds * 1000 / frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
-        }
+        (double us, double bytes) Measure(Action frame) => PerCall.Measure(frames, frame);
         var pooled = Measure(b.Pooled);
         var fresh = Measure(b.New);
         b.Cleanup();
