@@ -43,7 +43,7 @@ public class MonsterSpawnBench
     readonly NS_Monster.Monster?[] _made = new NS_Monster.Monster?[Count];
     readonly GameObject[] _bare = new GameObject[Count];
 
-    static string ContentTables()
+    internal static string ContentTables()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
@@ -53,7 +53,7 @@ public class MonsterSpawnBench
         throw new DirectoryNotFoundException("content/tables above " + AppContext.BaseDirectory);
     }
 
-    static void Load(string table, string text)
+    internal static void Load(string table, string text)
     {
         var bytes = TableWriter.Write(TableSource.Parse(text));
         GData.ParseConfigData(table, false, bytes, bytes.Length);

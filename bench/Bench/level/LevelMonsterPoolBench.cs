@@ -18,11 +18,16 @@ public class LevelMonsterPoolBench
 
     readonly MonsterSpawnBench _world = new();
     readonly NS_Monster.IMonster?[] _made = new NS_Monster.IMonster?[Count];
+    Func<int> _quality = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _world.Setup();
+        // a level runs at a quality level of the sample table (the shadow rules read its row)
+        MonsterSpawnBench.Load("dataconfig_qualitysetting", File.ReadAllText(Path.Combine(MonsterSpawnBench.ContentTables(), "dataconfig_qualitysetting.txt")));
+        _quality = QualitySettingMgr.CurrentLevel;
+        QualitySettingMgr.CurrentLevel = () => 2;
         LevelActorMgr.Instance.UnInitialize();
         MonsterPreload.Instance.CleanObjectPool();
         for (int i = 0; i < Count; i++) MonsterPreload.Instance.PreCreateSingleObject(Id);
@@ -38,6 +43,7 @@ public class LevelMonsterPoolBench
     {
         MonsterPreload.Instance.CleanObjectPool();
         LevelActorMgr.Instance.UnInitialize();
+        QualitySettingMgr.CurrentLevel = _quality;
         _world.Cleanup();
     }
 

@@ -39,9 +39,10 @@ internal static class Activation
         var w = World.Current;
         Call(h.OnEnable, b);
         if (b.m_Destroyed || !b.m_Enabled || !b.gameObject.activeInHierarchy) return;
-        if (h.Update != null && b.m_UpdateEntry == null) b.m_UpdateEntry = w.Updates.Add(b, h.Update, h.ExecutionOrder);
-        if (h.LateUpdate != null && b.m_LateUpdateEntry == null) b.m_LateUpdateEntry = w.LateUpdates.Add(b, h.LateUpdate, h.ExecutionOrder);
-        if (h.FixedUpdate != null && b.m_FixedUpdateEntry == null) b.m_FixedUpdateEntry = w.FixedUpdates.Add(b, h.FixedUpdate, h.ExecutionOrder);
+        // a removed entry is kept on the behaviour and handed back, so enabling again makes nothing new
+        if (h.Update != null && b.m_UpdateEntry is not { Alive: true }) b.m_UpdateEntry = w.Updates.Add(b, h.Update, h.ExecutionOrder, b.m_UpdateEntry);
+        if (h.LateUpdate != null && b.m_LateUpdateEntry is not { Alive: true }) b.m_LateUpdateEntry = w.LateUpdates.Add(b, h.LateUpdate, h.ExecutionOrder, b.m_LateUpdateEntry);
+        if (h.FixedUpdate != null && b.m_FixedUpdateEntry is not { Alive: true }) b.m_FixedUpdateEntry = w.FixedUpdates.Add(b, h.FixedUpdate, h.ExecutionOrder, b.m_FixedUpdateEntry);
         if (h.OnGUI != null) w.GuiBehaviours.Add(b);
         if (!b.m_Started && !b.m_StartQueued)
         {
@@ -56,7 +57,6 @@ internal static class Activation
         w.Updates.Remove(b.m_UpdateEntry);
         w.LateUpdates.Remove(b.m_LateUpdateEntry);
         w.FixedUpdates.Remove(b.m_FixedUpdateEntry);
-        b.m_UpdateEntry = b.m_LateUpdateEntry = b.m_FixedUpdateEntry = null;
         w.GuiBehaviours.Remove(b);
         Call(Hooks(b).OnDisable, b);
     }

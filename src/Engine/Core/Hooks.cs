@@ -113,11 +113,13 @@ internal sealed class HookEntry
     public readonly int Order;
     public readonly int Sequence;
     public bool Alive = true;
-    // the slot in the list's arrays; -1 while the entry waits for the next pass
+    // the slot in the list's arrays; -1 while the entry waits for the next pass or has left the list
     public int Index = -1;
+    public readonly HookList Owner;
 
-    public HookEntry(MonoBehaviour b, Action<MonoBehaviour> call, int order)
+    public HookEntry(HookList owner, MonoBehaviour b, Action<MonoBehaviour> call, int order)
     {
+        Owner = owner;
         Behaviour = b;
         Call = call;
         Order = order;
@@ -143,11 +145,30 @@ internal sealed class HookList
 
     public int Count => _count - _dead + _pending.Count;
 
-    public HookEntry Add(MonoBehaviour b, Action<MonoBehaviour> call, int order)
+    /// <summary>
+    /// Lists the call; a behaviour enabled again hands back its earlier entry, which comes back to life (in its old
+    /// slot when that is not yet swept and no pass runs), so toggling a behaviour makes nothing new.
+    /// </summary>
+    public HookEntry Add(MonoBehaviour b, Action<MonoBehaviour> call, int order, HookEntry? earlier = null)
     {
-        var e = new HookEntry(b, call, order);
-        _pending.Add(e);
-        return e;
+        if (earlier is { Alive: false } e && ReferenceEquals(e.Owner, this) && ReferenceEquals(e.Behaviour, b)
+            && ReferenceEquals(e.Call, call) && e.Order == order)
+        {
+            e.Alive = true;
+            if (e.Index >= 0 && !_iterating && ReferenceEquals(_handles[e.Index], e))
+            {
+                _targets[e.Index] = b;
+                _dead--;
+                return e;
+            }
+            // its old slot, if any, stays empty until swept
+            e.Index = -1;
+            _pending.Add(e);
+            return e;
+        }
+        var made = new HookEntry(this, b, call, order);
+        _pending.Add(made);
+        return made;
     }
 
     public void Remove(HookEntry? e)
@@ -205,7 +226,12 @@ internal sealed class HookList
         int kept = 0;
         for (int i = 0; i < _count; i++)
         {
-            if (_targets[i] is null) continue;
+            if (_targets[i] is null)
+            {
+                // a removed entry leaves the list (one brought back since waits among the pending)
+                if (_handles[i].Index == i) _handles[i].Index = -1;
+                continue;
+            }
             if (kept != i)
             {
                 _handles[kept] = _handles[i];

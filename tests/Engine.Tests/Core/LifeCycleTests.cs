@@ -107,6 +107,59 @@ public class LifeCycleOrderTests
         Assert.NotNull(name);
     }
 
+    sealed class Ticker : MonoBehaviour
+    {
+        public Action? OnTick;
+        void Update()
+        {
+            Calls.Add(gameObject.name);
+            OnTick?.Invoke();
+        }
+    }
+
+    public static TheoryData<string, string[]> Toggles => new()
+    {
+        // b off and on again: between frames, with a frame between, and inside a's update (b waits for the next pass)
+        { "between", new[] { "a b c", "a b c" } },
+        { "a frame off", new[] { "a c", "a b c" } },
+        { "inside a pass", new[] { "a c", "a b c" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Toggles))]
+    public void A_behaviour_enabled_again_keeps_its_place_and_runs_once_a_frame(string when, string[] frames)
+    {
+        using var e = new TestEngine();
+        var t = new[] { "a", "b", "c" }.Select(n => new GameObject(n).AddComponent<Ticker>()).ToArray();
+        e.Step();
+        // twice over, so that an entry brought back is brought back again
+        for (int round = 0; round < 2; round++)
+        {
+            var got = new List<string>();
+            switch (when)
+            {
+                case "between":
+                    t[1].enabled = false;
+                    t[1].enabled = true;
+                    break;
+                case "a frame off":
+                    t[1].enabled = false;
+                    break;
+                default:
+                    t[0].OnTick = () => { t[1].enabled = false; t[1].enabled = true; t[0].OnTick = null; };
+                    break;
+            }
+            foreach (var _ in frames)
+            {
+                Calls.Clear();
+                e.Step();
+                got.Add(string.Join(" ", Calls));
+                t[1].enabled = true;
+            }
+            Assert.Equal(frames, got);
+        }
+    }
+
     sealed class Fixed : MonoBehaviour
     {
         void Start() => Calls.Add($"{gameObject.name}.Start");

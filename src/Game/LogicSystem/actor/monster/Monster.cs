@@ -42,6 +42,10 @@ namespace NS_Monster
 
         MonsterProperty Row => m_data?.m_MonsterBaseAttr ?? MonsterProperty.DummyObj;
 
+        /// <summary>The monster row of an actor, read without boxing it for the monster class itself.</summary>
+        internal static MonsterProperty RowOf(IActor? actor)
+            => actor is Monster mon ? mon.Row : actor is IMonster m && m.GetMonsterProperty() is MonsterProperty p ? p : MonsterProperty.DummyObj;
+
         // ---- plain accessors ----
 
         public override int GetItemDropIdx() => m_itemDropIdx;

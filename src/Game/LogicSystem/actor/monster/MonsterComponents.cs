@@ -51,7 +51,7 @@ namespace NS_Actor
         {
             var actor = m_actor;
             if (actor == null) return;
-            m_monsterProp = actor is IMonster m && m.GetMonsterProperty() is MonsterProperty p ? p : MonsterProperty.DummyObj;
+            m_monsterProp = Monster.RowOf(actor);
             uint value = m_monsterProp.Invalid() ? 0 : unchecked((uint)Math.Max(m_monsterProp.BatiValue, 0));
             m_curBatiValue = m_maxBatiValue = value;
             actor.GetActorData()?.SetIntValue(IActor.U_NPC_BATI_VALUE, unchecked((int)value));
@@ -133,7 +133,8 @@ namespace NS_Actor
 
         void Load()
         {
-            uint special = m_actor is IMonster m && m.GetMonsterProperty() is MonsterProperty p && !p.Invalid() ? p.SpecialType : 0;
+            var p = Monster.RowOf(m_actor);
+            uint special = p.Invalid() ? 0 : p.SpecialType;
             m_row = special == 0 ? MonsterSpecialType.DummyObj : NS_DataCenter.ResBinData.Instance.GetMonsterSpecialTypeByID(special);
         }
 

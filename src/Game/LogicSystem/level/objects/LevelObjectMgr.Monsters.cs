@@ -20,7 +20,7 @@ namespace NS_Level
         static MonsterProperty RowOf(int roleId) => ResBinData.Instance.GetMonsterAttrByID(roleId);
 
         static MonsterProperty RowOf(IMonster monster)
-            => monster.GetActorData() is MonsterData d && d.GetConfigBaseInfoAttr() is MonsterProperty row ? row : RowOf(monster.GetConfigID());
+            => monster.GetActorData() is MonsterData d ? d.m_MonsterBaseAttr : RowOf(monster.GetConfigID());
 
         /// <summary>Types 9 and 14 float where they are placed; every other monster stands on the walkable mesh.</summary>
         static bool KeepsHeight(MonsterProperty row) => !row.Invalid() && (row.type == 9 || row.type == 14);
@@ -74,7 +74,7 @@ namespace NS_Level
 
         static void MonsterModelDone(IActor? actor, int roleId, bool isSrvControl, bool playBirth, Action<IMonster> ready)
         {
-            if (actor != null && !isSrvControl) GameKernel.GetAISystem()?.CreateAI(roleId, actor.m_gameObject, false);
+            if (actor != null && !isSrvControl) AI?.CreateAI(roleId, actor.m_gameObject, false);
             if (actor is not IMonster monster || monster.m_gameObject == null) return;
             ready(monster);
             if (playBirth) monster.Born();
@@ -98,17 +98,19 @@ namespace NS_Level
             }
             else
             {
-                bool birth = playBirth;
-                var made = Factory?.CreateActorByType((int)ActorFactory.ActorType.TYPE_MONSTER, id, roleId, null,
-                    (go, a) => MonsterModelDone(a, roleId, isSrvControl, birth, MonsterReady), true, null, -1);
-                if (made is not IMonster m) return null;
-                monster = m;
+                monster = NewMonster(id, roleId, isSrvControl, playBirth);
+                if (monster == null) return null;
                 PlaceMonster(monster, position, rotate, scale);
             }
             Messenger.Broadcast<IActor>(MSG_MONSTER_BORN, monster);
             LevelActorMgr.Instance.AddActor(monster, monster.GetID());
             return monster;
         }
+
+        // apart from the pooled path, so that only a new monster pays for the completion's captured state
+        static IMonster? NewMonster(ulong id, int roleId, bool isSrvControl, bool playBirth)
+            => Factory?.CreateActorByType((int)ActorFactory.ActorType.TYPE_MONSTER, id, roleId, null,
+                (go, a) => MonsterModelDone(a, roleId, isSrvControl, playBirth, MonsterReady), true, null, -1) as IMonster;
 
         /// <summary>
         /// The monster through the callback, exactly once: at once for a pooled one, when its model is ready for a
@@ -134,14 +136,18 @@ namespace NS_Level
                 callback?.Invoke(null);
                 return;
             }
-            factory.CreateActorAsyncByType((int)ActorFactory.ActorType.TYPE_MONSTER, id, roleId, null,
+            NewMonsterAsync(factory, roleId, position, rotate, scale, callback, isSrvControl, id, playBirth);
+        }
+
+        void NewMonsterAsync(ActorFactory factory, int roleId, Vector3 position, Vector3 rotate, Vector3 scale, Action<IMonster?>? callback,
+            bool isSrvControl, ulong id, bool playBirth)
+            => factory.CreateActorAsyncByType((int)ActorFactory.ActorType.TYPE_MONSTER, id, roleId, null,
                 (go, a) =>
                 {
                     bool made = a is IMonster { m_gameObject: not null };
                     MonsterModelDone(a, roleId, isSrvControl, playBirth, m => MonsterReadyAsync(m, roleId, position, rotate, scale, callback));
                     if (!made) callback?.Invoke(null);
                 }, true, null, -1);
-        }
 
         public IMonster? CreateMonster(int roleId, Vector3 position, Vector3 rotate, Vector3 scale, GameObject? parent)
         {
@@ -215,7 +221,7 @@ namespace NS_Level
             {
                 monster = MonsterBuilder.Instance.CreateMonsterSync(GUIDGeneral.New(), roleId, null);
                 if (monster == null) return null;
-                if (createAI) GameKernel.GetAISystem()?.CreateAI(roleId, monster.m_gameObject, false);
+                if (createAI) AI?.CreateAI(roleId, monster.m_gameObject, false);
             }
             Utility_GameObject.SetObjectPosion(monster.m_gameObject, position, rotate, scale);
             if (!KeepsHeight(RowOf(monster))) Utility_GameObject.AdjustCharacterToLand(monster.m_gameObject, LandSample);
@@ -234,7 +240,7 @@ namespace NS_Level
         {
             if (monster is not Monster) return;
             LevelActorMgr.Instance.RemoveActor(monster);
-            GameKernel.GetAISystem()?.StopAI(monster);
+            AI?.StopAI(monster);
             if (monster.IsActorResDelegate())
             {
                 LuaNotifier.Instance.dispatchCmd(MSG_MONSTER_RES_OUT, monster);

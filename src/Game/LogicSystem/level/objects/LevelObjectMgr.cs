@@ -64,6 +64,11 @@ namespace NS_Level
         internal static ActorFactory? FactoryOverride;
 
         static ActorFactory? Factory => FactoryOverride ?? GameKernel.GetActorFactory();
+
+        /// <summary>The AI system used here when set (tests), else the kernel's.</summary>
+        internal static NS_AI.AISystem? AIOverride;
+
+        static NS_AI.AISystem? AI => AIOverride ?? GameKernel.GetAISystem();
         static bool IsRelease => BuilderHelper.IsRelease;
 
         // ---- roots ----
@@ -268,7 +273,7 @@ namespace NS_Level
         public IEnumerator createAI(int roleId, GameObject? obj)
         {
             yield return null;
-            GameKernel.GetAISystem()?.CreateAI(roleId, obj, false);
+            AI?.CreateAI(roleId, obj, false);
         }
 
         // ---- beasts ----
@@ -289,7 +294,7 @@ namespace NS_Level
                 beast.actorStateCtrl?.ClearBitMaskState();
                 beast.particleSystemEffectCtrl?.RestartAll();
                 beast.EnableAllComponents();
-                if (!isSrvControl) GameKernel.GetAISystem()?.CreateAI(roleId, beast.m_gameObject, true);
+                if (!isSrvControl) AI?.CreateAI(roleId, beast.m_gameObject, true);
                 BeastReady(beast, position, rotate, scale, born, luaCallback);
             }
             else
@@ -307,7 +312,7 @@ namespace NS_Level
                 if (result is not IBeast b) return null;
                 made = beast = b;
                 if (b.m_gameObject != null && BeastPoolRootGO != null) b.m_gameObject.transform.SetParent(BeastPoolRootGO.transform, true);
-                if (!isSrvControl) GameKernel.GetAISystem()?.CreateAI(roleId, b.m_gameObject, true);
+                if (!isSrvControl) AI?.CreateAI(roleId, b.m_gameObject, true);
                 if (ready) BeastReady(b, position, rotate, scale, born, luaCallback);
             }
             beast.m_bInActorPool = false;
@@ -364,7 +369,7 @@ namespace NS_Level
             LevelActorMgr.Instance.RemoveActor(beast);
             ClearBlackBoard(beast);
             beast.Reset();
-            GameKernel.GetAISystem()?.PauseAI(beast);
+            AI?.PauseAI(beast);
             beast.SetPosition(UtilTool.VECTOR3_FARAWAY);
             beast.AvatarDataCtrl?.SetVisible(false, true, 0, false, false);
             beast.m_bInActorPool = true;

@@ -244,6 +244,13 @@ public sealed class MissileMgr : MonoBehaviour
         return list;
     }
 
+    /// <summary>Pauses or resumes the visuals of the actor's missiles, without making a list of them.</summary>
+    public void PauseActorMissileEffects(ulong actorId, bool pause)
+    {
+        foreach (var m in m_allMissiles.Values)
+            if (m.GetOwnerID() == actorId) m.PauseEffect(pause);
+    }
+
     /// <summary>The live missiles that have a visual.</summary>
     public int GetMissileCount() => m_missileDic.Count;
 

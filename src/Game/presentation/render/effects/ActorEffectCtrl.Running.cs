@@ -97,9 +97,7 @@ namespace NS_Actor
                 for (int i = list.Count - 1; i >= 0; i--)
                     list[i].effectObject?.RefreshEffectObj(bPause, true);
             }
-            if (m_actor != null)
-                foreach (var m in MissileMgr.Instance.GetMissiles(m_actor.GetID()))
-                    m.PauseEffect(bPause);
+            if (m_actor != null) MissileMgr.Instance.PauseActorMissileEffects(m_actor.GetID(), bPause);
         }
 
         /// <summary>
