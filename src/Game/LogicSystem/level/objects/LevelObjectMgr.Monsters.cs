@@ -65,6 +65,14 @@ namespace NS_Level
             callback?.Invoke(monster);
         }
 
+        // a parked monster may have been made without a tree (ahead of time, or under the server's control); a kept
+        // tree needs nothing, as the start on its ready notice begins it at its root again
+        static void GiveTree(IMonster monster, int roleId)
+        {
+            var go = monster.m_gameObject;
+            if (go != null && go.GetComponent<Engine.BehaviorTrees.BehaviorTree>() == null) AI?.CreateAI(roleId, go, false);
+        }
+
         static void WakeFromPool(IMonster monster)
         {
             monster.AvatarDataCtrl?.SetVisible(true, true, 0, false, false);
@@ -92,6 +100,7 @@ namespace NS_Level
             {
                 monster.SetID(id);
                 WakeFromPool(monster);
+                if (!isSrvControl) GiveTree(monster, roleId);
                 PlaceMonster(monster, position, rotate, scale);
                 MonsterReady(monster);
                 if (playBirth) monster.Born();
@@ -126,6 +135,7 @@ namespace NS_Level
             {
                 monster.SetID(id);
                 WakeFromPool(monster);
+                if (!isSrvControl) GiveTree(monster, roleId);
                 MonsterReadyAsync(monster, roleId, position, rotate, scale, callback);
                 if (playBirth) monster.Born();
                 return;
@@ -214,6 +224,7 @@ namespace NS_Level
             if (monster != null)
             {
                 WakeFromPool(monster);
+                if (createAI) GiveTree(monster, roleId);
                 LuaNotifier.Instance.dispatchCmd(MSG_ACTOR_RES_COMPLETE, monster);
                 Messenger.Broadcast<IActor>(MSG_ACTOR_RES_COMPLETE, monster);
             }
@@ -249,6 +260,8 @@ namespace NS_Level
             Pools.PushMonster(monster);
             ClearBlackBoard(monster);
             monster.Reset();
+            // its record too: a monster taken again starts from its row (full hit points), not as it was left
+            monster.GetActorData()?.Reset();
             monster.DisableAllComponents();
             monster.SetPosition(UtilTool.VECTOR3_FARAWAY);
             monster.AvatarDataCtrl?.SetVisible(false, true, 0, false, false);

@@ -67,6 +67,52 @@ public sealed class LevelObjectMgrTests : IDisposable
         Assert.Same(again, LevelActorMgr.Instance.GetActor(99UL));
     }
 
+    public static TheoryData<string, bool, long, long> PoolRoundTrips => new()
+    {
+        // how it went before it was parked: made under the server's control (no tree) or with its tree; the
+        // maximum a script gave it (0: left alone) and the hit points it was left with
+        { "killed", false, 0, 0 },
+        { "killed after a script changed its maximum", false, 40, 0 },
+        { "hurt after a script changed its maximum", false, 40, 25 },
+        { "made without a tree", true, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PoolRoundTrips))]
+    public void A_monster_taken_from_the_pool_comes_back_with_full_hit_points_and_a_tree(string how, bool madeUnderServer, long max, long hp)
+    {
+        var ai = new NS_AI.AISystem();
+        ai.Initialize();
+        var trees = new Game.Tests.LogicSystem.AISys.FakeTrees();
+        NS_AI.BehaviorCacheMgr.Instance.Clear();
+        NS_AI.BehaviorCacheMgr.Instance.Source = trees;
+        LevelObjectMgr.AIOverride = ai;
+        try
+        {
+            var m = Mgr.CreateMontserObject(MonsterKit.Sample, Vector3.Zero, Vector3.Zero, Vector3.One, madeUnderServer, 0, false)!;
+            Finish();
+            var data = m.GetActorData()!;
+            long full = data.MaxHP;
+            Assert.True(full > 40, how);
+            if (max != 0) data.MaxHP = max;
+            data.Hp = hp;
+            Mgr.DestroyMonster(m);
+
+            var again = Mgr.CreateMontserObject(MonsterKit.Sample, new Vector3(1, 0, 1), Vector3.Zero, Vector3.One, false, 0, false)!;
+            Assert.Same(m, again);
+            Assert.Equal((full, full), (data.MaxHP, data.Hp));
+            var tree = again.m_gameObject!.GetComponent<Engine.BehaviorTrees.BehaviorTree>();
+            Assert.True(tree is { HasTree: true } or { IsLoading: true }, how + ": no behaviour tree on the monster taken again");
+            Assert.Contains("BehaviourTree/Actor/monster_chase", trees.Asked);
+        }
+        finally
+        {
+            LevelObjectMgr.AIOverride = null;
+            ai.UnInitialize();
+            NS_AI.BehaviorCacheMgr.Instance.Source = new NS_AI.ResourceTreeSource();
+        }
+    }
+
     [Fact]
     public void A_monster_the_scripts_own_is_unregistered_but_not_pooled()
     {
