@@ -286,6 +286,9 @@ public sealed class LevelObjectMgrTests : IDisposable
 
     public static TheoryData<string, string> KindOrders => new()
     {
+        // the hero: skill input, collision trigger, scenario actions (no data service here, so no attribute
+        // calculation between them), then the shared player components
+        { "hero", "SkillInputCtrl CollisionTriggerComp ScenarioActionComp ActorStateComp FootEffectCtrl ActorEffectCtrl NewBuffManager PlayerLodComponent AvatarData MaterialsOperationComp ModelEffectCfgComp ActorAnimComp" },
         // another player: its skill controller, then the shared player components
         { "player", "SkillCtrl ActorStateComp FootEffectCtrl ActorEffectCtrl NewBuffManager PlayerLodComponent AvatarData MaterialsOperationComp ModelEffectCfgComp ActorAnimComp" },
         // a ride: no foot effects and no level of detail
@@ -297,7 +300,14 @@ public sealed class LevelObjectMgrTests : IDisposable
     public void Each_kind_gets_its_components_in_their_order(string kind, string expected)
     {
         IActor? made;
-        if (kind == "player")
+        if (kind == "hero")
+        {
+            var hero = Mgr.CreateHero(100000, NS_Player.PlayerData.Get());
+            // its controller behaviour sits on the object, bound to the player
+            Assert.Same(hero, hero!.m_gameObject!.GetComponent<PlayerCtrl>()!.m_actorOwner);
+            made = hero;
+        }
+        else if (kind == "player")
         {
             _kit.Factory.SetBuilder(ActorFactory.ActorType.TYPE_PLAYER, new HandOut(() => new Game.Tests.LogicSystem.actor.TestPlayer()));
             made = Mgr.CreatePlayer(7UL, 100000, null, true);
