@@ -49,7 +49,7 @@ public sealed class MonsterPagesTests
     }
 
     [Fact]
-    public void The_level_page_places_door_scene_monster_and_volume_the_done_event_opens_the_door_and_the_wave_bites()
+    public void The_level_page_places_door_scene_monster_and_volume_the_done_event_opens_the_door_the_wave_bites_and_a_monster_goes_to_the_pool_and_back()
     {
         using var s = new Scratch();
         using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "level", "--headless", "--frames", "360", "--data", s.Path("data")]);
@@ -76,5 +76,16 @@ public sealed class MonsterPagesTests
         Assert.True(near.Count > 0, run.Describe());
         Assert.InRange(float.Parse(near[^1].Groups[1].Value, CultureInfo.InvariantCulture), 0.5f, 2.2f);
         Assert.DoesNotContain("状态机", o);
+
+        // a monster goes to the pool and back: parked and unregistered, then the same object taken again, whole, the
+        // scripts told it is ready before it is born, registered again; and parked once more
+        int made = At("level: pool trip: monster ");
+        int parked = At(" parked, registered false");
+        var back = Regex.Match(o, @"level: pool trip: monster \d+ taken back from the pool, the same object true, hp (\d+) of (\d+), registered true, told ([A-Z_, ]+)");
+        Assert.True(back.Success, run.Describe());
+        Assert.True(long.Parse(back.Groups[1].Value) > 0 && back.Groups[1].Value == back.Groups[2].Value, back.Value);
+        var told = back.Groups[3].Value.Split(", ");
+        Assert.True(Array.IndexOf(told, "MSG_ACTOR_RES_COMPLETE") is >= 0 and var ready && ready < Array.IndexOf(told, "MSG_MONSTER_BORN"), back.Value);
+        Assert.True(made < parked && parked < back.Index && back.Index < At(" parked again"), run.Describe());
     }
 }

@@ -60,6 +60,46 @@ local function nearest()
   return best, where, at
 end
 
+-- a monster to the pool and back, each step logged: a sample monster made by the fence, left for dead and parked,
+-- taken again from the pool (the same object, its hit points full again, the scripts told it is ready and then
+-- born, registered again), and parked again, so the level keeps the monsters it had
+local trip = { wanted = false, at = nil, events = nil }
+local TRIP_AT = System.Numerics.Vector3(-4.5, 0, 4.5)
+
+local function tripStep(step)
+  local mgr = NS_Level.LevelObjectMgr.Instance
+  local registry = LevelActorMgr.Instance
+  local sys = Framework.GameKernel.GetLevelSys()
+  local function park(m)
+    -- out of the living list as a returned body is, then to the pool
+    sys.m_LevelMonsterDieProcess:MonsterExitView(m)
+    mgr:DestroyMonster(m)
+  end
+  if step == 0 then
+    trip.monster = mgr:CreateMonster(200002, TRIP_AT, System.Numerics.Vector3(0, 0, -1), System.Numerics.Vector3(1, 1, 1), nil)
+    if trip.monster == nil then log("pool trip: no monster") return end
+    log("pool trip: monster " .. tostring(trip.monster:GetID()) .. " made")
+  elseif step == 1 and trip.monster ~= nil then
+    local m = trip.monster
+    m:GetActorData().Hp = 0
+    park(m)
+    log(string.format("pool trip: monster %s parked, registered %s", tostring(m:GetID()), tostring(registry:GetActor(m:GetID()) ~= nil)))
+  elseif step == 2 and trip.monster ~= nil then
+    trip.events = {}
+    local m = mgr:CreateMonster(200002, TRIP_AT, System.Numerics.Vector3(0, 0, -1), System.Numerics.Vector3(1, 1, 1), nil)
+    local events = table.concat(trip.events, ", ")
+    trip.events = nil
+    if m == nil then log("pool trip: nothing taken back") return end
+    local data = m:GetActorData()
+    log(string.format("pool trip: monster %s taken back from the pool, the same object %s, hp %d of %d, registered %s, told %s",
+      tostring(m:GetID()), tostring(rawequal(m, trip.monster)), data.Hp, data.MaxHP, tostring(registry:GetActor(m:GetID()) ~= nil), events))
+    trip.monster = m
+  elseif step == 3 and trip.monster ~= nil then
+    park(trip.monster)
+    log("pool trip: monster " .. tostring(trip.monster:GetID()) .. " parked again")
+  end
+end
+
 -- once; a page that shows this one later calls it when it loads, before the first command is told
 local listening = false
 local function listen()
@@ -68,6 +108,7 @@ local function listen()
   Notifier = Notifier or {}
   local before = Notifier.dispatchCmdForCSharp
   Notifier.dispatchCmdForCSharp = function(cmd, ...)
+    if trip.events ~= nil then table.insert(trip.events, cmd) end
     local f = heard[cmd]
     if f then f(...) end
     if before then return before(cmd, ...) end
@@ -94,11 +135,14 @@ local function start()
   log("entered level " .. sys:GetCurLevelID() .. ", active " .. tostring(sys:IsActive()))
   sys:GetLevelBatchMgr():Start()
   started = true
+  if trip.wanted then trip.at = frames + 30 end
 end
 
 level.listen = listen
 
 function level.show()
+  -- the pool trip is this page's own: the play-through, which shows this page too, keeps to its own monsters
+  trip.wanted = LuaScreen.Sample == "level"
   listen()
   UISys.Instance:CreateUIByName("Loading")
   Lua2csMessenger.AddListenerString("MSG_SCENE_LOAD_COMPLETE", function(name)
@@ -111,6 +155,7 @@ end
 function level.update(dt)
   frames = frames + 1
   if loadedAt ~= nil and not started and frames >= loadedAt + 2 then start() end
+  if trip.at ~= nil and frames >= trip.at and frames < trip.at + 4 then tripStep(frames - trip.at) end
   if started and frames % 120 == 0 then
     local sys = Framework.GameKernel.GetLevelSys()
     local alive = sys:GetAllAliveMonster()
