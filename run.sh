@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Builds the client and opens its window. Installs what it needs from Debian when missing: a CJK font, and Xvfb
-# when there is no display (the game then runs on the virtual display and saves a screenshot).
+# when there is no display (the play-through then plays alone on the virtual display and saves a screenshot).
 # Extra arguments go to the program (see README).
 set -eu
 cd "$(dirname "$0")"
@@ -78,7 +78,7 @@ if has_display; then
   exit $?
 fi
 
-echo "No display: running on a virtual display (Xvfb); without --headless or --screenshot a screenshot goes to screenshot.png"
+echo "No display: running on a virtual display (Xvfb); the play-through plays alone (--autoplay) unless --sample is given, and without --headless or --screenshot a screenshot goes to screenshot.png"
 for n in $(seq 90 120); do
   if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
     Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
@@ -90,6 +90,10 @@ for n in $(seq 90 120); do
   fi
 done
 args=("$@")
+# (options go in front: what follows a "--" is the launcher's)
 # a run without a window has no frame to save (and must not replace a good screenshot)
-printf '%s\n' "${args[@]:-}" | grep -qx -- '--screenshot\|--headless' || args+=(--screenshot "$(pwd)/screenshot.png")
+printf '%s\n' "${args[@]:-}" | grep -qx -- '--screenshot\|--headless' || args=(--screenshot "$(pwd)/screenshot.png" "${args[@]}")
+# nobody is there to press Enter: the play-through plays alone, and its script times the screenshot (the hero in the
+# level amid the first wave)
+printf '%s\n' "${args[@]:-}" | grep -qx -- '--sample\|--autoplay' || args=(--autoplay "${args[@]}")
 "${client[@]}" "${args[@]}"

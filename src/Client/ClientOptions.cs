@@ -24,7 +24,8 @@ public sealed record ClientOptions
           --headless         run without a window (nothing is drawn)
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG, then quit (after 120 frames unless --frames says;
-                             SIGTERM or SIGINT make the current frame the last)
+                             SIGTERM or SIGINT make the current frame the last); with --autoplay the frame the
+                             play-through names: the hero in the level amid the first wave
           --data DIR         the persistent folder (settings, caches, downloads)
           --server HOST:PORT the game server to connect to
           --update-server HOST:PORT  the update host: its gateway, version service and sub-package list
@@ -33,6 +34,9 @@ public sealed record ClientOptions
           -- ARGS            the rest are the launcher's arguments (a PC channel's login)
           --sample NAME      the sample page to show instead of the default screen:
         """;
+
+    /// <summary>The frame limit of a screenshot that the play-through's script times: a minute at 60 frames a second.</summary>
+    public const int ScriptedShotFrames = 3600;
 
     /// <summary>The sample pages and what each shows; a new page is one new line here.</summary>
     public static readonly (string Name, string Shows)[] SamplePages =
@@ -182,7 +186,8 @@ public sealed record ClientOptions
             error = "--autoplay plays the default run; it cannot be given with --sample";
             return null;
         }
-        if (o.Screenshot != null && o.Frames < 0) o = o with { Frames = 120 };
+        // the play-through playing alone names its own moment; the frame limit only ends a run that never reaches it
+        if (o.Screenshot != null && o.Frames < 0) o = o with { Frames = o.Autoplay ? ScriptedShotFrames : 120 };
         return o;
     }
 

@@ -130,8 +130,12 @@ public static class Program
                 int more = host.Backend.HasWindow ? 300 : 1;
                 limit = limit < 0 ? frames + more : Math.Min(limit, frames + more);
             }
+            // the frame the script asked for is the run's last
+            if (options.Screenshot != null && !captured && ScriptScreenshot.Asked) limit = frames + 1;
             if (options.Screenshot is { } path && !captured && frames == limit - 1)
             {
+                if (ScriptScreenshot.Wanted && !ScriptScreenshot.Asked)
+                    Debug.LogWarning($"The play-through did not reach its screenshot's moment in {limit} frames; the last frame is saved instead");
                 captured = true;
                 shotError = "the frame was not captured";
                 ScreenCapture.CaptureScreenshotAsTexture(tex => shotError = Screenshot.Save(path, tex));

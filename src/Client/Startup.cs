@@ -40,6 +40,7 @@ public static class Startup
             DevelopServer.Use(options.ServerHost, options.ServerPort, options.UpdateServer, options.GatewayUrl);
         LuaScreen.Sample = options.Sample ?? "";
         LuaScreen.Autoplay = options.Autoplay;
+        ScriptScreenshot.Wanted = options.Autoplay && options.Screenshot != null;
         // the start-up's language choice and the build's region reach the tables through the language services
         Zorv.LanguageSettings.Bind();
         new GameObject("GameAppInstaller").AddComponent<GameAppInstaller>();

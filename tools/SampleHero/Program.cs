@@ -12,7 +12,7 @@ using SharpGLTF.Transforms;
 // the face (a box whose front carries the whole face texture), the eyes and the brows, skinned to named face bones
 // below "Bip001 Head". Sample content, made here so that it can be made again; the prefabs and the controller beside
 // it are written by hand. The sample monster "actors/monster200002.glb" is the same figure in green with the clips
-// "Stand", "Run" and "Death" (it falls on its back and lies still). The sample divine beast "actors/beast600001.glb"
+// "Stand", "Run", "Death" (it falls on its back and lies still) and the hero's "Hit". The sample divine beast "actors/beast600001.glb"
 // is the same figure in purple with the monster's clips, and the sample pet "actors/pet700001.glb" the figure in
 // white with "Stand", "Run" and its cute hop "maimeng" (the pet's prefab shrinks it).
 if (args.Length != 1)
@@ -186,11 +186,20 @@ static class HeroModel
         run.CreateRotationChannel(thighR, KeysX((0, -35), (0.4f, 35), (0.8f, -35)), true);
         run.CreateRotationChannel(armL, KeysX((0, -40), (0.4f, 40), (0.8f, -40)), true);
         run.CreateRotationChannel(armR, KeysX((0, 40), (0.4f, -40), (0.8f, 40)), true);
+        // "Hit": the chest snaps back and recovers, the arms thrown out, 0.5 s
+        void Hit()
+        {
+            var hit = model.CreateAnimation("Hit");
+            hit.CreateRotationChannel(spine1, KeysX((0, 0), (0.1f, 20), (0.5f, 0)), true);
+            hit.CreateRotationChannel(armL, Keys((0, 6), (0.1f, 40), (0.5f, 6)), true);
+            hit.CreateRotationChannel(armR, Keys((0, -6), (0.1f, -40), (0.5f, -6)), true);
+        }
         if (monster)
         {
             // "Death": the whole figure falls on its back about its feet over 0.8 s and lies still
             var death = model.CreateAnimation("Death");
             death.CreateRotationChannel(root, KeysX((0, 0), (0.5f, -60), (0.8f, -90), (1.2f, -90)), true);
+            Hit();
             return model.WriteGLB().ToArray();
         }
         if (kind == "pet")
@@ -206,11 +215,7 @@ static class HeroModel
         var attack = model.CreateAnimation("Attack01");
         attack.CreateRotationChannel(armR, KeysX((0, 0), (0.3f, -150), (0.5f, -20), (0.8f, 0)), true);
         attack.CreateRotationChannel(spine1, Keys((0, 0), (0.3f, -12), (0.5f, 10), (0.8f, 0)), true);
-        // "Hit": the chest snaps back and recovers, the arms thrown out, 0.5 s
-        var hit = model.CreateAnimation("Hit");
-        hit.CreateRotationChannel(spine1, KeysX((0, 0), (0.1f, 20), (0.5f, 0)), true);
-        hit.CreateRotationChannel(armL, Keys((0, 6), (0.1f, 40), (0.5f, 6)), true);
-        hit.CreateRotationChannel(armR, Keys((0, -6), (0.1f, -40), (0.5f, -6)), true);
+        Hit();
         // "hudong_sit": seated on a seat half a metre high, the legs straight out in front, held
         var sit = model.CreateAnimation("hudong_sit");
         sit.CreateTranslationChannel(pelvis, new Dictionary<float, Vector3> { [0] = new(0, 0.5f, 0), [1] = new(0, 0.5f, 0) }, true);

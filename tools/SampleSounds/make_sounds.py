@@ -1,13 +1,17 @@
 #!/usr/bin/env python3
 """Writes the sample sounds of the audio engine's bank folder (content/streaming/Audio/GeneratedSoundBanks/Windows):
-a three-second arpeggio of sine tones as the sample music and a short decaying 1 kHz tone as the click. Both are
-plain project-made test tones, 16-bit mono WAV at 22050 Hz; they stand in for the game's sound design."""
+a three-second arpeggio of sine tones as the sample music, a short decaying 1 kHz tone as the click, a thump with a
+burst of noise as the hit and a falling tone as a monster's death; and beside the packaged content the settlement's
+short rising fanfare (content/sound/scene, read as "Sound/scene/sample_victory"). All are plain project-made test
+tones, 16-bit mono WAV at 22050 Hz; they stand in for the game's sound design."""
 import math
 import os
+import random
 import struct
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "streaming", "Audio",
-                    "GeneratedSoundBanks", "Windows", "Media")
+HERE = os.path.dirname(os.path.abspath(__file__))
+ROOT = os.path.join(HERE, "..", "..", "content", "streaming", "Audio", "GeneratedSoundBanks", "Windows", "Media")
+SCENE = os.path.join(HERE, "..", "..", "content", "sound", "scene")
 RATE = 22050
 
 
@@ -35,7 +39,46 @@ def click():
     return [0.5 * math.exp(-i / (n / 5.0)) * math.sin(2 * math.pi * 1000 * i / RATE) for i in range(n)]
 
 
+def hit():
+    # 0.15 s: a sine falling from 220 to 90 Hz under a burst of noise, both dying fast (the noise seeded, so the
+    # file is the same on every run)
+    noise = random.Random(7)
+    n = int(RATE * 0.15)
+    out, phase = [], 0.0
+    for i in range(n):
+        t = i / n
+        phase += 2 * math.pi * (220 - 130 * t) / RATE
+        out.append(0.5 * math.exp(-5 * t) * math.sin(phase) + 0.25 * math.exp(-18 * t) * (noise.random() * 2 - 1))
+    return out
+
+
+def death():
+    # 0.7 s: a tone gliding down from 440 to 110 Hz as it fades
+    n = int(RATE * 0.7)
+    out, phase = [], 0.0
+    for i in range(n):
+        t = i / n
+        phase += 2 * math.pi * 440 * (0.25 ** t) / RATE
+        out.append(0.35 * min(1.0, i / 200.0) * (1 - t) * math.sin(phase))
+    return out
+
+
+def victory():
+    # 1.6 s: G C E a fifth of a second each, then a held high G
+    out = []
+    for f, length in ((392.00, 0.2), (523.25, 0.2), (659.25, 0.2), (783.99, 1.0)):
+        n = int(RATE * length)
+        for i in range(n):
+            env = min(1.0, i / 300.0, (n - i) / 300.0)
+            out.append(0.3 * env * (math.sin(2 * math.pi * f * i / RATE) + 0.3 * math.sin(4 * math.pi * f * i / RATE)) / 1.3)
+    return out
+
+
 if __name__ == "__main__":
     os.makedirs(ROOT, exist_ok=True)
+    os.makedirs(SCENE, exist_ok=True)
     wav(os.path.join(ROOT, "sample_music.wav"), music())
     wav(os.path.join(ROOT, "sample_click.wav"), click())
+    wav(os.path.join(ROOT, "sample_hit.wav"), hit())
+    wav(os.path.join(ROOT, "sample_death.wav"), death())
+    wav(os.path.join(SCENE, "sample_victory.wav"), victory())

@@ -175,7 +175,8 @@ public static class SampleRows
             // the sample monster's states, all built into its model
             R("AnimatorName=monster200002", "StateName=Stand", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),
             R("StateName=Run", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),
-            R("StateName=Death", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1")),
+            R("StateName=Death", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),
+            R("StateName=Hit", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1")),
         new("dataconfig_fashionconfig", "Outward items by id: the swordsman's starting clothes.",
             R("OutWardID=40001", "OutWardType=1", "OutWardLevel=1", "IfUnLock=1", "PlayerLevel=1"),
             R("OutWardID=40102", "OutWardType=4", "OutWardLevel=1", "DyeID=[601]", "IfUnLock=1", "PlayerLevel=1")),
@@ -228,7 +229,7 @@ public static class SampleRows
             // the default monster (global constant 2222022): the sample figure in green, with its super-armour
             R("id=200002", "name=样例怪物", "type=1", "IsCanBattle=true", "belong=2", "desc=Sample monster of content/actors: the sample figure in green, not game art",
               "resID=2002", "speed=300", "walkSpeed=150", "AI=monster_chase", "skilllist=[20103]", "radius=40", "fightAttrID=200002",
-              "BatiValue=100", "BaitiRecoverInterval=2500"),
+              "BatiValue=100", "BaitiRecoverInterval=2500", "deathAudioEvent=Play_Sample_Death"),
             // a summon of the sample monster: at most two per master, and they die with it (destroyCondition bit 3)
             R("id=200003", "name=样例随从", "type=1", "belong=2", "desc=Sample summon: the sample figure again, following its master", "resID=2002",
               "speed=300", "radius=40", "fightAttrID=200002", "summonMaxNum=2", "destroyCondition=8"),

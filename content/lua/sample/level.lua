@@ -2,7 +2,9 @@
 -- at the level's birth point, the scene is declared built, the level starts and its waves begin. The first wave's
 -- volume covers the birth point, so the hero stands in it at once: three sample wolves come, the door that waits
 -- for that wave opens, and a few seconds later the second wave follows. "loading" and "show_chapter_info_mgr"
--- are stand-ins of the game's scripts (the default picture, no chapter card). Each step is logged.
+-- are stand-ins of the game's scripts (the default picture, no chapter card). Each step is logged. A run whose
+-- screenshot waits for the script (--autoplay with --screenshot) takes it with the hero amid the first wave; a won
+-- level plays the settlement's music.
 local status = require "sample.status"
 
 local kit = require "sample.pagekit"
@@ -12,6 +14,7 @@ local SAMPLE_HERO, SAMPLE_HERO_GID = 100000, 10001
 local frames = 0
 local loadedAt = nil
 local started = false
+local birthY = 0
 
 kit.levelStandIns()
 
@@ -20,12 +23,16 @@ local function log(text)
 end
 
 local heroHurt
+local waves = 0
 
 -- the level's events, told to the log
 local heard = {
   MSG_LEVEL_CREATE_NEXT_TRIGGER = function(group, flock, pass) log(string.format("trigger placed: group %d, flock %d, pass %d", group, flock, pass)) end,
   MSG_LEVEL_TRIGGER_DONE = function(group, flock, pass) log(string.format("trigger done: group %d, flock %d, pass %d", group, flock, pass)) end,
-  MSG_LEVEL_CREATE_BATCH = function(group, flock) log(string.format("wave: group %d, flock %d", group, flock)) end,
+  MSG_LEVEL_CREATE_BATCH = function(group, flock)
+    waves = waves + 1
+    log(string.format("wave: group %d, flock %d", group, flock))
+  end,
   MSG_MONSTER_BORN = function(monster) log("monster born: " .. monster:GetConfigID() .. " id " .. tostring(monster:GetID())) end,
   MSG_ALL_ACTOR_PLAYER_DAMAGE = function() heroHurt() end,
 }
@@ -45,19 +52,20 @@ heroHurt = function()
   end
 end
 
--- how far the nearest living monster stands from the hero
-local function nearest()
+-- how far the nearest living monster stands from the hero (and how many stand within `radius`, when given)
+local function nearest(radius)
   local hero = Framework.GameKernel.GetDataCenter():GetHero()
   local alive = Framework.GameKernel.GetLevelSys():GetAllAliveMonster()
   if hero == nil or alive == nil then return nil end
-  local best, where = nil, nil
+  local best, where, near = nil, nil, 0
   local at = hero:GetPosition()
   for i = 0, alive.Count - 1 do
     local p = alive:get_Item(i):GetPosition()
     local d = math.sqrt((p.X - at.X) ^ 2 + (p.Z - at.Z) ^ 2)
     if best == nil or d < best then best, where = d, p end
+    if radius ~= nil and d <= radius then near = near + 1 end
   end
-  return best, where, at
+  return best, where, at, near
 end
 
 -- a monster to the pool and back, each step logged: a sample monster made by the fence, left for dead and parked,
@@ -128,6 +136,7 @@ local function start()
   local data = NS_Level.LevelObjectMgr.Instance:GetLevelBatchDataCenter().m_DataInfo
   local birth = data.birth[0].Position
   hero:SetPosition(System.Numerics.Vector3(birth.x, birth.y, birth.z))
+  birthY = birth.y
   log(string.format("hero %s at the birth point (%.1f, %.1f, %.1f)", tostring(hero:GetID()), birth.x, birth.y, birth.z))
   SceneMgr.Instance:InitSceneComplete()
   local sys = Framework.GameKernel.GetLevelSys()
@@ -152,10 +161,46 @@ function level.show()
   SceneMgr.Instance:LoadScene(0, LEVEL, true, 0, false)
 end
 
+-- the program's screenshot, when it waits for the script's moment: the hero on the ground with the first wave
+-- about it, held a moment so that the monsters stand drawn (game time, whatever the machine's pace)
+local NEAR, SETTLE = 8, 0.3
+local amid = 0
+local function photoMoment(dt)
+  if not ScriptScreenshot.Wanted or amid < 0 then return end
+  local d, _, at, near = nearest(NEAR)
+  if d == nil then return end
+  local grounded = math.abs(at.Y - birthY) < 0.3
+  amid = (waves > 0 and near >= 3 and grounded) and amid + dt or 0
+  if amid < SETTLE then return end
+  amid = -1
+  ScriptScreenshot.Take(string.format("the hero at (%.1f, %.1f) amid %d monsters of the first wave", at.X, at.Z, near))
+end
+
+-- won: every wave over and no monster left; the settlement's music then plays (through the clip service, where
+-- the camera hub has its camera)
+local victory = false
+function level.won()
+  local sys = Framework.GameKernel.GetLevelSys()
+  if not started or not sys:IsAllBatchOver() then return false end
+  local alive = sys:GetAllAliveMonster()
+  return alive == nil or alive.Count == 0
+end
+
+local function settle()
+  if victory or not level.won() then return end
+  victory = true
+  AudioSys.Instance:PlaySingleSceneVictory("sample_victory", false)
+  log("won: the settlement's music posted, sound id " .. tostring(AudioSys.Instance.m_nSceneMusic))
+end
+
 function level.update(dt)
   frames = frames + 1
   if loadedAt ~= nil and not started and frames >= loadedAt + 2 then start() end
   if trip.at ~= nil and frames >= trip.at and frames < trip.at + 4 then tripStep(frames - trip.at) end
+  if started then
+    photoMoment(dt)
+    settle()
+  end
   if started and frames % 120 == 0 then
     local sys = Framework.GameKernel.GetLevelSys()
     local alive = sys:GetAllAliveMonster()

@@ -4,8 +4,8 @@ using NS_Actor;
 using Object = Engine.Object;
 
 /// <summary>
-/// What the audio services need of subsystems not built yet (the hall camera, the hero's and actors' objects,
-/// monsters); each defaults to what exists now.
+/// What the audio services ask of their neighbours (the hall camera, the hero's and actors' objects, the boss
+/// monsters' rows), as seams that tests replace; each defaults to the running game's answer.
 /// </summary>
 public static class AudioHooks
 {
@@ -15,16 +15,16 @@ public static class AudioHooks
     /// <summary>The engine's main camera.</summary>
     public static Func<Camera?> MainCamera = static () => Camera.main;
 
-    /// <summary>The hero's scene object, none without a hero.</summary>
-    public static Func<GameObject?> HeroObject = static () => null;
+    /// <summary>The hero's scene object (the data service's hero), none without a hero.</summary>
+    public static Func<GameObject?> HeroObject = DataHeroObject;
 
     /// <summary>An actor's scene object and its skill-demon flag.</summary>
-    public static Func<IActor, GameObject?> ActorObject = static _ => null;
+    public static Func<IActor, GameObject?> ActorObject = static a => a.gameObject;
 
-    public static Func<IActor, bool> IsSkillDemon = static _ => false;
+    public static Func<IActor, bool> IsSkillDemon = static a => a.m_IsSkillDemon;
 
     /// <summary>The boss music of a born or dead monster: none unless it is a boss with a valid row naming one.</summary>
-    public static Func<IActor, string?> BossMusicOf = static _ => null;
+    public static Func<IActor, string?> BossMusicOf = RowBossMusic;
 
     /// <summary>The level row's event name, none for a missing row.</summary>
     public static Func<uint, string?> LevelEventName = static id =>
@@ -42,14 +42,24 @@ public static class AudioHooks
 
     public static Func<bool> IsIosM_CheckEnv = static () => Zorv.ResourceSys.ResourceHooks.Host.IsIosM_CheckEnv();
 
+    static GameObject? DataHeroObject() => (GameKernel.Get<NS_DataCenter.IDataCenter>() as NS_DataCenter.DataCenter)?.GetHero()?.gameObject;
+
+    static string? RowBossMusic(IActor actor)
+    {
+        if (actor is not NS_Monster.IMonster monster || !monster.IsBoss()) return null;
+        if (actor.GetActorData() is not NS_Monster.MonsterData data || data.GetConfigBaseInfoAttr() is not dataconfig.MonsterProperty row || row.Invalid())
+            return null;
+        return string.IsNullOrEmpty(row.BossMusic) ? null : row.BossMusic;
+    }
+
     public static void Reset()
     {
         HallMainCamera = static () => ThirdPersonCameraHall.mainCamera;
         MainCamera = static () => Camera.main;
-        HeroObject = static () => null;
-        ActorObject = static _ => null;
-        IsSkillDemon = static _ => false;
-        BossMusicOf = static _ => null;
+        HeroObject = DataHeroObject;
+        ActorObject = static a => a.gameObject;
+        IsSkillDemon = static a => a.m_IsSkillDemon;
+        BossMusicOf = RowBossMusic;
         IsIosM_CheckEnv = static () => Zorv.ResourceSys.ResourceHooks.Host.IsIosM_CheckEnv();
     }
 }

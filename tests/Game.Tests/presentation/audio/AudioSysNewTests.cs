@@ -69,6 +69,18 @@ public sealed class AudioSysNewTests : IDisposable
         Assert.Equal(0u, _s.PlaySkillSound("Play_Click", (IActor?)null));
     }
 
+    [Theory]
+    [InlineData(false, "Wolf")]
+    [InlineData(true, "Listener")]
+    public void An_actors_skill_sound_goes_on_its_own_object_and_a_skill_demons_to_the_listener(bool demon, string heard)
+    {
+        var hall = MainCamera(new Vector3(0, 5, -5));
+        AudioHooks.HallMainCamera = () => hall;
+        var wolf = new Boss { gameObject = new GameObject("Wolf"), m_IsSkillDemon = demon };
+        Assert.NotEqual(0u, _s.PlaySkillSound("Play_Click", wolf));
+        Assert.Equal(heard, Last.obj?.name);
+    }
+
     [Fact]
     public void The_51st_3D_post_empties_the_history_and_the_52nd_is_its_only_entry()
     {

@@ -41,6 +41,7 @@ public static class LuaBindList
         new(typeof(LuaScreen), "Show", "SetLine", "Sample", "Backdrop", "EffectActor", "Kenko", "ShadowActor", "SkillHero", "SkillFoe", "CameraHero", "Place",
             "WorldPillar", "AtmosphereWalker",
             "Autoplay"),
+        new(typeof(ScriptScreenshot), "Wanted", "Take"),
         LuaBind.All(typeof(Zorv.BuildManifest)),
         new(typeof(BuildManifestUtility), "GetBuildManifest", "Clear", "ModifyLocalization", "GetFile", "GetDecryptedBuildManifestStr",
             "GetEncryptKey", "BuildManifestFileName", "EncryptBuildManifestFileName", "EncryptKeyFileName"),
