@@ -2,7 +2,7 @@
 """Writes the sample sounds of the audio engine's bank folder (content/streaming/Audio/GeneratedSoundBanks/Windows):
 a three-second arpeggio of sine tones as the sample music, a short decaying 1 kHz tone as the click, a thump with a
 burst of noise as the hit and a falling tone as a monster's death; and beside the packaged content the settlement's
-short rising fanfare (content/sound/scene, read as "Sound/scene/sample_victory"). All are plain project-made test
+rising fanfare (content/sound/scene, read as "Sound/scene/sample_victory"). All are plain project-made test
 tones, 16-bit mono WAV at 22050 Hz; they stand in for the game's sound design."""
 import math
 import os
@@ -64,13 +64,18 @@ def death():
 
 
 def victory():
-    # 1.6 s: G C E a fifth of a second each, then a held high G
+    # 4 s: G C E G a third of a second each, then the C major chord held and dying away (long enough for the
+    # settlement music's fade-in, which reaches full volume 4.5 s in)
     out = []
-    for f, length in ((392.00, 0.2), (523.25, 0.2), (659.25, 0.2), (783.99, 1.0)):
-        n = int(RATE * length)
+    for f in (392.00, 523.25, 659.25, 783.99):
+        n = int(RATE / 3)
         for i in range(n):
             env = min(1.0, i / 300.0, (n - i) / 300.0)
-            out.append(0.3 * env * (math.sin(2 * math.pi * f * i / RATE) + 0.3 * math.sin(4 * math.pi * f * i / RATE)) / 1.3)
+            out.append(0.3 * env * math.sin(2 * math.pi * f * i / RATE))
+    n = int(RATE * 2.7)
+    for i in range(n):
+        env = min(1.0, i / 300.0) * (1 - i / n) ** 2
+        out.append(0.3 * env * sum(math.sin(2 * math.pi * f * i / RATE) for f in (523.25, 659.25, 783.99)) / 3)
     return out
 
 
