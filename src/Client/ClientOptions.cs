@@ -30,7 +30,7 @@ public sealed record ClientOptions
           --server HOST:PORT the game server to connect to
           --update-server HOST:PORT  the update host: its gateway, version service and sub-package list
           --gateway URL      the development gateway that names the game server (its host also serves the notice)
-          --autoplay         the default run's play-through plays itself: login, a role made, the level fought
+          --autoplay         the default run's play-through plays itself: login, a role made, the level won
           -- ARGS            the rest are the launcher's arguments (a PC channel's login)
           --sample NAME      the sample page to show instead of the default screen:
         """;

@@ -41,6 +41,8 @@ public static class Startup
         LuaScreen.Sample = options.Sample ?? "";
         LuaScreen.Autoplay = options.Autoplay;
         ScriptScreenshot.Wanted = options.Autoplay && options.Screenshot != null;
+        // played alone, the run moves by the same game time each frame, so that a loaded machine plays it the same
+        if (options.Autoplay) Time.captureFramerate = 60;
         // the start-up's language choice and the build's region reach the tables through the language services
         Zorv.LanguageSettings.Bind();
         new GameObject("GameAppInstaller").AddComponent<GameAppInstaller>();

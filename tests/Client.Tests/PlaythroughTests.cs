@@ -8,8 +8,10 @@ namespace Client.Tests;
 
 /// <summary>
 /// The default run played alone (--autoplay) against the loopback update host and game server: the patch, the login
-/// and role list, the role created, the level loaded and the fight begun (a hit shown, a monster killed), in that
-/// order; in a window its photos at the creator, the level's start and the fight are held against reference pictures.
+/// and role list, the role created, the level loaded, the fight (hits shown, the guard's buff on the hero, both waves
+/// killed) and the level won with its settlement, in that order; in a window its photos at the creator, the level's
+/// start and the fight are held against reference pictures. Played alone, the run steps game time by a fixed 1/60 s a
+/// frame, so that where the wolves stand at the first hit does not move with the machine's pace.
 /// </summary>
 public sealed class PlaythroughTests
 {
@@ -25,6 +27,10 @@ public sealed class PlaythroughTests
         "playthrough: cast normal 10101 -> ",
         "playthrough: first hit: ",
         "killed (1 so far)",
+        "killed (6 so far)",
+        "playthrough: step 5 done: 6 monsters born, 6 killed, ",
+        "playthrough: step 6 done: level won, settlement shown: Sample Swordsman · 6 monsters defeated · ",
+        "playthrough: done",
     ];
 
     sealed class Servers : IDisposable
@@ -53,19 +59,19 @@ public sealed class PlaythroughTests
         }
     }
 
-    // the window run, slower on a loaded machine, is held to the steps up to the first hit; the headless run to the kill
-    static void AssertSteps(ProgramRun run, Servers servers, bool throughKill = true)
+    static void AssertSteps(ProgramRun run, Servers servers)
     {
         var log = run.Stdout;
         int at = 0;
-        foreach (var step in throughKill ? Steps : Steps[..^1])
+        foreach (var step in Steps)
         {
             int i = log.IndexOf(step, at, StringComparison.Ordinal);
             Assert.True(i >= 0, $"no \"{step}\" after the step before it\n{run.Describe()}");
             at = i + step.Length;
         }
         // the level's own lines, in the order its systems keep
-        foreach (var line in new[] { "LevelSys.Enter 1001", "level: entered level 1001, active true", "level: monster born: 200002" })
+        foreach (var line in new[] { "LevelSys.Enter 1001", "level: entered level 1001, active true", "level: monster born: 200002",
+                     "level: wave: group 1, flock 1", "playthrough: buff 20101 (护体) on the hero" })
             Assert.True(log.Contains(line, StringComparison.Ordinal), $"no \"{line}\"\n{run.Describe()}");
         Assert.Equal(1, servers.Game.RoleCreations);
         Assert.Equal(1, servers.Game.RoleProfession);
@@ -73,10 +79,16 @@ public sealed class PlaythroughTests
         // the hero's damage rose over a monster as a number
         var hit = Regex.Match(log, @"playthrough: first hit: (\d+) damage shown");
         Assert.True(hit.Success && int.Parse(hit.Groups[1].Value) > 0, run.Describe());
+        // the settlement counts what the fight did
+        var won = Regex.Match(log, @"6 monsters defeated · (\d+) damage · (\d+) s");
+        Assert.True(won.Success && int.Parse(won.Groups[1].Value) > 0 && int.Parse(won.Groups[2].Value) > 0, run.Describe());
+        Assert.DoesNotContain("Hero Move Error", log);
+        Assert.DoesNotContain("EffectArrayNum", log);
     }
 
-    // frames enough for the start, the login, the creator, the load and the first kill (60 to a second), with room for a loaded machine
-    const string Frames = "1500";
+    // the run ends itself after the settlement (about 700 frames when the servers answer at once); the cap is a
+    // guard with room for a loaded machine, whose waits for the servers take frames too
+    const string Frames = "6000";
 
     [Fact]
     public void Autoplay_headless_patches_logs_in_creates_the_role_and_starts_the_fight()
@@ -84,12 +96,12 @@ public sealed class PlaythroughTests
         using var servers = new Servers();
         using var s = new Scratch();
         using var run = new ProgramRun(ProgramRun.BuiltFolder, [.. servers.Args, "--headless", "--frames", Frames, "--data", s.Path("data")]);
-        Assert.True(run.Exit(150) == 0, run.Describe());
+        Assert.True(run.Exit(180) == 0, run.Describe());
         AssertSteps(run, servers);
     }
 
     [Fact]
-    public void Autoplay_in_a_window_matches_the_reference_pictures_of_creator_and_level_and_photographs_the_fight()
+    public void Autoplay_in_a_window_wins_the_level_and_matches_the_reference_pictures_of_creator_level_and_fight()
     {
         var error = VirtualDisplay.Ensure();
         Assert.True(error == null, error);
@@ -97,12 +109,10 @@ public sealed class PlaythroughTests
         using var s = new Scratch();
         using var run = new ProgramRun(ProgramRun.BuiltFolder, [.. servers.Args, "--frames", Frames, "--data", s.Path("data")],
             new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
-        Assert.True(run.Exit(150) == 0, run.Describe());
-        AssertSteps(run, servers, throughKill: false);
-        // the fight's photo is taken but not held to a reference: where the wolves stand at the first hit moves with
-        // the machine's pace by more than any honest tolerance allows
-        Assert.True(File.Exists(Path.Combine(s.Path("data"), "photo", "playthrough_fight.png")), $"no fight photo\n{run.Describe()}");
-        foreach (var name in new[] { "playthrough_creator.png", "playthrough_level.png" })
+        Assert.True(run.Exit(180) == 0, run.Describe());
+        AssertSteps(run, servers);
+        Assert.True(File.Exists(Path.Combine(s.Path("data"), "photo", "playthrough_won.png")), $"no settlement photo\n{run.Describe()}");
+        foreach (var name in new[] { "playthrough_creator.png", "playthrough_level.png", "playthrough_fight.png" })
         {
             var shot = Path.Combine(s.Path("data"), "photo", name);
             Assert.True(File.Exists(shot), $"no photo {name}\n{run.Describe()}");

@@ -6,12 +6,13 @@ namespace Client.Tests;
 /// <summary>
 /// A screenshot held against its reference picture with a tolerance: the mean difference per pixel (over the three
 /// colour channels, 0 to 255) and the share of pixels that differ by more than <see cref="PixelThreshold"/> in some
-/// channel must both stay under their limits, so a blank, black or wrong frame fails while a monster a step further
-/// on its patrol passes. REFERENCE_IMAGES_WRITE=1 writes the shot as the new reference instead (see References/README.md).
+/// channel must both stay under their limits, so a blank, black or wrong frame (the fight's photo a second early)
+/// fails while a picture a pixel off passes. The play-through played alone moves by a fixed game step a frame, so
+/// its photos repeat closely and the limits can be tight. REFERENCE_IMAGES_WRITE=1 writes the shot as the new reference instead (see References/README.md).
 /// </summary>
 public static class ReferenceImage
 {
-    public const double MeanLimit = 8.0, ShareLimit = 0.08;
+    public const double MeanLimit = 3.0, ShareLimit = 0.03;
     public const int PixelThreshold = 48;
 
     public static string Folder => Path.Combine(RepoPaths.Root, "tests", "Client.Tests", "References");

@@ -70,9 +70,9 @@ public static class SampleRows
               "ConsumeType=1", "ConsumeVal=5"),
             R("nSkillID=10102", "szSkillFileName=skill_10102", "nActionTime=1200", "priority=2", "uType=2", "weaponType=1", "uCategory=1", "uTargetType=1", "uCDTime=8000",
               "isLockTarget=1", "lockAngle=360", "lockOutDist=400", "Distance=300", "farestDistance=300", "nearestDistance=0",
-              "szSkillName=旋风斩", "skillDesc=原地旋转，斩击周围所有敌人。", "fighting=30"),
+              "szSkillName=旋风斩", "skillDesc=原地旋转，斩击周围所有敌人。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
             R("nSkillID=10103", "szSkillFileName=skill_10103", "nActionTime=1000", "priority=3", "uType=2", "weaponType=1", "uCategory=2", "uTargetType=0", "uCDTime=15000",
-              "szSkillName=护体", "skillDesc=五秒内受到的伤害降低。", "fighting=30"),
+              "szSkillName=护体", "skillDesc=五秒内受到的伤害降低。", "fighting=30", "EffectIDArray=[{[],[],[20101],0}]"),
             R("nSkillID=10104", "szSkillFileName=skill_10104", "nActionTime=1000", "priority=2", "uType=2", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
               "szSkillName=连锁闪电", "skillDesc=闪电在周围的敌人之间跳跃。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
             // the missiles page (content/lua/sample/missiles.lua): a glowing orb thrown at the foe, and one that splits to the next foe
@@ -86,17 +86,18 @@ public static class SampleRows
             R("nSkillID=10108", "szSkillFileName=skill_10108", "nActionTime=1000", "priority=2", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
               "szSkillName=突进", "skillDesc=向前突进，撞到的敌人受到攻击。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
             // the buttons page's hero (content/lua/sample/buttons.lua): two more normal attacks after 10101, button 1's
-            // chain 10123 then 10124, button 2's three charges (10125) and the dodge on button 5 (10126)
+            // chain 10123 then 10124 (the whirlwind's swing), button 2's three charges of the guard (10125) and the
+            // dodge on button 5 (10126); each swing hurts as 10101 does and the guard puts buff 20101 on the caster
             R("nSkillID=10121", "szSkillFileName=skill_10101", "nActionTime=800", "priority=1", "uType=1", "uCategory=0", "uTargetType=1",
-              "isLockTarget=1", "lockAngle=60", "lockOutDist=300", "Distance=200", "szSkillName=普通攻击二"),
+              "isLockTarget=1", "lockAngle=60", "lockOutDist=300", "Distance=200", "szSkillName=普通攻击二", "EffectIDArray=[{[21101],[],[],0}]"),
             R("nSkillID=10122", "szSkillFileName=skill_10101", "nActionTime=800", "priority=1", "uType=1", "uCategory=0", "uTargetType=1",
-              "isLockTarget=1", "lockAngle=60", "lockOutDist=300", "Distance=200", "szSkillName=普通攻击三"),
+              "isLockTarget=1", "lockAngle=60", "lockOutDist=300", "Distance=200", "szSkillName=普通攻击三", "EffectIDArray=[{[21101],[],[],0}]"),
             R("nSkillID=10123", "szSkillFileName=skill_10102", "nActionTime=1200", "priority=2", "uType=1", "uCategory=1", "uTargetType=1", "uCDTime=4000",
-              "isLockTarget=1", "lockAngle=360", "lockOutDist=400", "Distance=300", "szSkillName=连斩"),
+              "isLockTarget=1", "lockAngle=360", "lockOutDist=400", "Distance=300", "szSkillName=连斩", "EffectIDArray=[{[21101],[],[],0}]"),
             R("nSkillID=10124", "szSkillFileName=skill_10102", "nActionTime=1200", "priority=2", "uType=1", "uCategory=1", "uTargetType=1",
-              "isLockTarget=1", "lockAngle=360", "lockOutDist=400", "Distance=300", "szSkillName=连斩二段"),
+              "isLockTarget=1", "lockAngle=360", "lockOutDist=400", "Distance=300", "szSkillName=连斩二段", "EffectIDArray=[{[21101],[],[],0}]"),
             R("nSkillID=10125", "szSkillFileName=skill_10103", "nActionTime=1000", "priority=2", "uType=1", "uCategory=1", "uTargetType=1", "uCDTime=3000",
-              "uCDCumulativeNumber=[3]", "IntervalCD=500", "szSkillName=三连击"),
+              "uCDCumulativeNumber=[3]", "IntervalCD=500", "szSkillName=三连击", "EffectIDArray=[{[],[],[20101],0}]"),
             R("nSkillID=10126", "szSkillFileName=skill_run", "nActionTime=400", "priority=2", "uType=1", "uCategory=1", "uTargetType=0", "uCDTime=2000",
               "szSkillName=闪避"),
             R("nSkillID=20103", "szSkillFileName=monster_bite", "nActionTime=900", "priority=1", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=3000",

@@ -145,6 +145,7 @@ local function stage()
   hud.show(true)
   hud.page:AddActor(hero, role.name)
   local p = hero:GetPosition()
+  fight.home = p
   log(string.format("step 4 done: level %d loaded, hero %s at (%.1f, %.1f), camera following, health bar shown",
     Framework.GameKernel.GetLevelSys():GetCurLevelID(), role.name, p.X, p.Z))
   if auto then status.show("Level 1001", "the hero fights by itself")
@@ -186,7 +187,9 @@ end
 local function cast(id, what)
   local result = NS_SkillSys.SkillSys.Instance:InputSkillFromUI(hero, id)
   fight.casts = fight.casts + 1
-  if what == "normal" then fight.normal = fight.normal + 1 else fight.buttons[what] = (fight.buttons[what] or 0) + 1 end
+  -- a button refused (the skill before it still running) is pressed again at the next swing
+  if what == "normal" then fight.normal = fight.normal + 1
+  elseif tostring(result) == "0" then fight.buttons[what] = (fight.buttons[what] or 0) + 1 end
   log(string.format("cast %s %d -> %s", what, id, tostring(result)))
 end
 
@@ -195,7 +198,11 @@ local lastSwing = -1
 local function autoFight()
   local target, d = nearest()
   if target == nil then
-    SamplePlayStage.Push(0, 0)
+    -- between the waves: back to where the hero stood, where the level's next volume appears
+    local p, home = hero:GetPosition(), fight.home
+    local dx, dz = home.X - p.X, home.Z - p.Z
+    local away = math.sqrt(dx * dx + dz * dz)
+    if away > 0.5 then SamplePlayStage.Walk(dx / away, dz / away) else SamplePlayStage.Push(0, 0) end
     return
   end
   local p, q = hero:GetPosition(), target:GetPosition()
@@ -216,10 +223,11 @@ local function autoFight()
   if since - lastSwing < 0.45 then return end
   lastSwing = since
   local ctrl = hero.skillCtrl
-  if (fight.buttons["button 1"] or 0) == 0 and fight.normal >= 3 then
-    cast(ctrl:GetUISkillByIndex(1), "button 1")
-  elseif (fight.buttons["button 2"] or 0) == 0 and fight.normal >= 5 then
+  -- the guard of button 2 after the first swing, the whirlwind of button 1 after the second
+  if (fight.buttons["button 2"] or 0) == 0 and fight.normal >= 1 then
     cast(ctrl:GetUISkillByIndex(2), "button 2")
+  elseif (fight.buttons["button 1"] or 0) == 0 and fight.normal >= 2 then
+    cast(ctrl:GetUISkillByIndex(1), "button 1")
   else
     cast(ctrl:GetNormalSkillID(), "normal")
   end
@@ -243,14 +251,37 @@ end
 local function settle()
   go("won")
   SamplePlayStage.Push(0, 0)
-  log(string.format("step 5 done: %d monsters born, %d killed, %d hits for %d damage, %d casts (%d normal, %d button 1, %d button 2), waves over",
-    fight.born, fight.killed, fight.hits, fight.damage, fight.casts, fight.normal, fight.buttons["button 1"] or 0, fight.buttons["button 2"] or 0))
+  log(string.format("step 5 done: %d monsters born, %d killed, %d hits for %d damage, %d casts (%d normal, %d button 1, %d button 2), %d buffs, waves over",
+    fight.born, fight.killed, fight.hits, fight.damage, fight.casts, fight.normal, fight.buttons["button 1"] or 0, fight.buttons["button 2"] or 0, fight.buffs))
   local line = string.format("%s · %d monsters defeated · %d damage · %.0f s", role.name, fight.killed, fight.damage, fight.time)
   status.show("Victory: level " .. Framework.GameKernel.GetLevelSys():GetCurLevelID(), line)
   local sound = AudioSysNew.Instance
   sound:PlayClickSound("Sample")
   log("step 6 done: level won, settlement shown: " .. line .. "; sound posted")
-  if auto then photo("playthrough_won.png") end
+end
+
+-- the hero's buffs as they come and go (the guard of button 2 among them), each told once
+local onHero = {}
+local function buffName(id)
+  local row = gdata.get("dataconfig_buffconfig", "nBuffID", id)
+  return row and gdata.field(row, "Name") or "?"
+end
+
+local function heroBuffs(list)
+  local now = {}
+  local ids = list.buffIdList
+  for i = 0, ids.Count - 1 do
+    local id = ids:get_Item(i)
+    now[id] = true
+    if not onHero[id] then
+      fight.buffs = fight.buffs + 1
+      log(string.format("buff %d (%s) on the hero", id, buffName(id)))
+    end
+  end
+  for id in pairs(onHero) do
+    if not now[id] then log(string.format("buff %d (%s) over", id, buffName(id))) end
+  end
+  onHero = now
 end
 
 -- ---- what the level tells ----------------------------------------------------------------------------------
@@ -263,6 +294,8 @@ local function listen()
       face[a] = b
     elseif cmd == "MSG_MONSTER_BORN" and phase == "level" then
       fight.born = fight.born + 1
+    elseif cmd == "MSG_BUFF_CHANGE" and phase == "level" and hero ~= nil and a ~= nil and b ~= nil and a:GetID() == hero:GetID() then
+      heroBuffs(b)
     elseif cmd == "MSG_MONSTER_DEATH" and phase == "level" then
       fight.killed = fight.killed + 1
       log(string.format("monster %s killed (%d so far)", tostring(a:GetID()), fight.killed))
@@ -359,6 +392,8 @@ function play.update(dt)
   end
   if phase == "won" and auto then
     if doneAt == nil then doneAt = clock end
+    -- the settlement photographed once the fight's screen has gone
+    if clock - doneAt > 0.5 then photo("playthrough_won.png") end
     if clock - doneAt > 1.5 and not play.ended then
       play.ended = true
       log("done")

@@ -50,6 +50,7 @@ internal sealed class TimeState
     public float timeScale = 1f;
     public float fixedDeltaTime = 0.02f;
     public float maximumDeltaTime = 1f / 3f;
+    public float captureDeltaTime;
     public int frameCount;
     public bool inFixedTimeStep;
 
@@ -65,6 +66,8 @@ internal sealed class TimeState
         _frameStartReal = Clock.Now;
         float real = (float)Math.Max(0.0, _frameStartReal - _lastFrameReal);
         _lastFrameReal = _frameStartReal;
+        // a captured run takes the same step each frame, however long the frame really took
+        if (captureDeltaTime > 0f) real = captureDeltaTime;
         unscaledDeltaTime = real;
         unscaledTime += real;
         float clamped = Math.Min(real, maximumDeltaTime);
@@ -141,6 +144,21 @@ public static class Time
     {
         get => S.fixedDeltaTime;
         set => S.fixedDeltaTime = Math.Max(0.0001f, value);
+    }
+
+    /// <summary>When above 0, each frame advances game time by exactly this much (real time still runs as it
+    /// does): a recorded or scripted run then plays the same on a slow machine as on a fast one.</summary>
+    public static float captureDeltaTime
+    {
+        get => S.captureDeltaTime;
+        set => S.captureDeltaTime = Math.Max(0f, value);
+    }
+
+    /// <summary>Frames a second of game time for a captured run (<see cref="captureDeltaTime"/>); 0 runs on real time.</summary>
+    public static int captureFramerate
+    {
+        get => S.captureDeltaTime > 0f ? (int)MathF.Round(1f / S.captureDeltaTime) : 0;
+        set => S.captureDeltaTime = value > 0 ? 1f / value : 0f;
     }
 
     public static float maximumDeltaTime

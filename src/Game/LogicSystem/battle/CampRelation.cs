@@ -248,7 +248,9 @@ namespace NS_Battle
         /// <summary>Whether a skill of the target type (<see cref="cs.EnumSpellTargetType"/>) may act on the hit actor.</summary>
         public bool IsTarget(uint uTargetType, IActor? caster, IActor? hit)
         {
-            if (caster == null || hit == null || CheckInSafe(caster, hit) == InSafeResult.NOT_ATK) return false;
+            if (caster == null || hit == null) return false;
+            // a safe area forbids hitting others; a skill's own effect on its caster (a guard, a heal) is no hit
+            if (!ReferenceEquals(caster, hit) && CheckInSafe(caster, hit) == InSafeResult.NOT_ATK) return false;
             var r = GetPkRelation(caster, hit);
             var c = CheckAbsoluteCamp(caster, hit) == cs.EnumCampType.CAMP_ENEMY ? cs.EnumCampType.CAMP_ENEMY : r;
             if (c < cs.EnumCampType.CAMP_ENEMY) return false;

@@ -180,6 +180,19 @@ public class CampRelationTests
     }
 
     [Fact]
+    public void A_safe_area_forbids_hitting_another_player_but_not_a_skill_on_its_own_caster()
+    {
+        using var w = new CampWorld();
+        Pk(w, 3, 3);
+        w.P(w.Hero).m_bIsInSafeArea = true;
+        var c = CampRelation.Instance;
+        Assert.True(c.IsTarget(3, w.Hero, w.Hero));
+        Assert.True(c.IsTarget(5, w.Hero, w.Hero));
+        Assert.False(c.IsTarget(1, w.Hero, w.Other));
+        Assert.False(c.IsTarget(5, w.Hero, w.Other));
+    }
+
+    [Fact]
     public void An_absolute_camp_enemy_is_no_friend_even_in_the_team()
     {
         using var w = new CampWorld();

@@ -21,13 +21,7 @@ public static class SamplePlayStage
     {
         var camera = Camera.main;
         if (hero?.gameObject is not { } target || camera == null) return false;
-        // the hero's controller falls through a ground without a collider
-        if (!Physics.Raycast(target.transform.position + new Vector3(0f, 2f, 0f), new Vector3(0f, -1f, 0f), 10f))
-        {
-            var ground = new GameObject("SampleGround");
-            ground.transform.position = new Vector3(0f, -0.05f, 0f);
-            ground.AddComponent<BoxCollider>().size = new Vector3(60f, 0.1f, 60f);
-        }
+        EnsureGround(target);
         var go = camera.gameObject;
         if (go.GetComponent<ThirdPersonCameraHall>() is { } hall)
         {
@@ -52,6 +46,18 @@ public static class SamplePlayStage
         go.AddComponent<ThirdPersonCameraHall>().objFollowTarget = target;
         go.SetActive(true);
         return true;
+    }
+
+    /// <summary>A solid ground under the hero where the scene has none: without one its controller falls each
+    /// frame and is put back on the walkable area. The hero's own capsule is not a ground.</summary>
+    internal static void EnsureGround(GameObject hero)
+    {
+        var from = hero.transform.position + new Vector3(0f, 2f, 0f);
+        foreach (var hit in Physics.RaycastAll(from, new Vector3(0f, -1f, 0f), 10f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+            if (hit.collider is { } c && !c.transform.IsChildOf(hero.transform)) return;
+        var ground = new GameObject("SampleGround");
+        ground.transform.position = new Vector3(0f, -0.05f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(60f, 0.1f, 60f);
     }
 
     /// <summary>The end of a play-through that plays alone: the program quits as its window's close would have it.</summary>

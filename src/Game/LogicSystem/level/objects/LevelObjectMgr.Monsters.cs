@@ -75,6 +75,8 @@ namespace NS_Level
 
         static void WakeFromPool(IMonster monster)
         {
+            // a parked monster takes no hits and is no one's target: the mark goes when it is taken again
+            monster.m_bInActorPool = false;
             monster.AvatarDataCtrl?.SetVisible(true, true, 0, false, false);
             monster.particleSystemEffectCtrl?.RestartAll();
             monster.EnableAllComponents();

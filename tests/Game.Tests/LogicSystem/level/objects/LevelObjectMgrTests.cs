@@ -65,6 +65,13 @@ public sealed class LevelObjectMgrTests : IDisposable
         Assert.Contains("MSG_MONSTER_BORN obj", _kit.Actors.Notices);
         Assert.Equal(new[] { "bus MSG_ACTOR_RES_COMPLETE", "bus MSG_MONSTER_BORN" }, _bus);
         Assert.Same(again, LevelActorMgr.Instance.GetActor(99UL));
+        // taken again, it is in the fight: a hit lowers its hit points
+        Assert.False(again.m_bInActorPool);
+        var data = again.GetActorData()!;
+        data.MaxHp = 40;
+        data.Hp = 40;
+        Assert.True(again.Damage(1, -15, null, 0, false, true, null, false));
+        Assert.Equal(25, data.Hp);
     }
 
     public static TheoryData<string, bool, long, long> PoolRoundTrips => new()
@@ -388,6 +395,7 @@ public sealed class ParkingPools : ILevelObjectPools
         }
         LevelObjectMgr.Instance.PushIObjectParent(actor);
         actor.DisableAllComponents();
+        actor.m_bInActorPool = true;
         int role = actor.GetConfigID();
         if (!pool.TryGetValue(role, out var list)) pool[role] = list = new List<T>();
         if (!list.Contains(actor)) list.Add(actor);
