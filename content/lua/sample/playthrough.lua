@@ -8,7 +8,7 @@
 -- A person plays it with the keys and the mouse: Enter goes on from the start screen and creates the role (the
 -- sliders are dragged with the mouse); W/A/S/D or the arrows (or a left-button drag) walk, J is the normal attack
 -- and 1 and 2 the skill buttons. With the program's --autoplay the script plays every step itself and quits at the end.
--- Each step is logged ("playthrough: step N ...") and, when playing alone, photographed at steps 3, 4 and 5.
+-- Each step is logged ("playthrough: step N ...") and, when playing alone, photographed at steps 3, 4, 5 and 6.
 local kit = require "sample.pagekit"
 local status = require "sample.status"
 local online = require "sample.online"
