@@ -31,6 +31,10 @@ namespace NS_Monster
 
         public MonsterProperty m_MonsterBaseAttr = MonsterProperty.DummyObj;
         public MonsterFightAttr m_monsterFightAttr = MonsterFightAttr.DummyObj;
+        MonsterFightAttr m_genFight = MonsterFightAttr.DummyObj;
+        uint m_genLevel;
+        ulong m_genHp;
+        readonly int[] m_genValues = new int[s_fightColumns.Length + s_rateColumns.Length];
         public string m_factionName = "";
         int m_configID;
 
@@ -66,7 +70,7 @@ namespace NS_Monster
         {
             base.UnInitialize();
             m_MonsterBaseAttr = MonsterProperty.DummyObj;
-            m_monsterFightAttr = MonsterFightAttr.DummyObj;
+            m_monsterFightAttr = m_genFight = MonsterFightAttr.DummyObj;
             m_factionName = "";
             m_configID = 0;
         }
@@ -96,18 +100,30 @@ namespace NS_Monster
             SetIntValue(U_ACTOR_BASE_MODE_ID_ATTR, configID);
             SetIntValue(U_ACTOR_BASE_CAMP_ATTR, unchecked((int)row.belong));
             SetIntValue(U_ACTOR_WALK_SPEED, unchecked((int)row.walkSpeed));
-            ulong hp = MonsterRules.Hp(fight, lv);
+            // the same row at the same level gives what it gave last: a monster parked and taken again is filled
+            // without reading the row's text again
+            bool again = m_genFight.m_dataPtr == fight.m_dataPtr && m_genLevel == lv && ResBinData.StillLoaded(fight.m_dataPtr);
+            ulong hp = again ? m_genHp : MonsterRules.Hp(fight, lv);
             MaxHp = hp;
             Hp = unchecked((long)hp);
             for (int i = 0; i < s_fightColumns.Length; i++)
             {
                 var (column, read) = s_fightColumns[i];
-                int v = MonsterRules.Attr(fight, column, read(fight), lv);
+                int v = again ? m_genValues[i] : MonsterRules.Attr(fight, column, read(fight), lv);
+                m_genValues[i] = v;
                 SetIntValue((uint)(10 + i), v);
                 SetIntValue2AttrConfig((uint)(258 + i), v);
             }
-            foreach (var (attr, column, read) in s_rateColumns)
-                SetIntValue2AttrConfig(attr, MonsterRules.Attr(fight, column, read(fight), lv));
+            for (int i = 0; i < s_rateColumns.Length; i++)
+            {
+                var (attr, column, read) = s_rateColumns[i];
+                int v = again ? m_genValues[s_fightColumns.Length + i] : MonsterRules.Attr(fight, column, read(fight), lv);
+                m_genValues[s_fightColumns.Length + i] = v;
+                SetIntValue2AttrConfig(attr, v);
+            }
+            m_genFight = fight;
+            m_genLevel = lv;
+            m_genHp = hp;
         }
 
         /// <summary>

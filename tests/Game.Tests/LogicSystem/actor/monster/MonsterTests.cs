@@ -56,7 +56,7 @@ public sealed class MonsterTests : IDisposable
     [Fact]
     public void Fight_attributes_come_plain_at_the_row_s_level_or_by_formula_at_the_hero_s()
     {
-        Hero(5);
+        var hero = Hero(5);
         var formula = _kit.Make(MonsterKit.Sample).m_data!;
         Assert.Equal(5u, formula.Level);
         Assert.Equal(900ul, formula.MaxHp);
@@ -65,6 +65,18 @@ public sealed class MonsterTests : IDisposable
         Assert.Equal(35, formula.GetIntValue(11));
         Assert.Equal(80, formula.GetActorConfigAttr().GetIntValue(258));
         Assert.Equal(9000, formula.GetActorConfigAttr().GetIntValue(276));
+        // a reset (a monster parked for reuse) gives the row's values back; at another level they are the new level's
+        formula.MaxHp = 40;
+        formula.Hp = 0;
+        formula.SetIntValue(10, 1);
+        formula.Reset();
+        Assert.Equal((900ul, 900L, 80), (formula.MaxHp, formula.Hp, formula.GetIntValue(10)));
+        hero.GetActorData()!.Level = 6;
+        formula.Reset();
+        var at6 = _kit.Make(MonsterKit.Sample, 9).m_data!;
+        Assert.Equal((6u, at6.MaxHp, at6.GetIntValue(10)), (formula.Level, formula.MaxHp, formula.GetIntValue(10)));
+        Assert.NotEqual(900ul, formula.MaxHp);
+        hero.GetActorData()!.Level = 5;
 
         var boss = _kit.Make(MonsterKit.Boss, 8);
         var plain = boss.m_data!;
