@@ -16,6 +16,9 @@ public interface IConfigTableHost
     EnumLang MainLang { get; }
     /// <summary>The current language is the main one: every keyed read asks this, so one call answers it.</summary>
     bool ReadsMainLang => CurrLang == MainLang;
+    /// <summary>A keyed row read needs neither a language variant nor a handle record (main language, not a
+    /// zero-patch version): every single-row read asks this first, so one call answers the common case.</summary>
+    bool ReadsPlainRows => ReadsMainLang && !IsZeroPatchVersion;
     bool IsZeroPatchVersion { get; }
     bool HasUnzipFirstPackageOnGameStart { get; }
     bool IsReleaseVer { get; }
@@ -42,6 +45,7 @@ public sealed class LocalConfigTableHost : IConfigTableHost
     public EnumLang CurrLang { get; set; } = EnumLang.cn;
     public EnumLang MainLang { get; set; } = EnumLang.cn;
     public bool ReadsMainLang => CurrLang == MainLang;
+    public bool ReadsPlainRows => CurrLang == MainLang && !IsZeroPatchVersion;
     public bool IsZeroPatchVersion { get; set; }
     public bool HasUnzipFirstPackageOnGameStart { get; set; }
     public bool IsReleaseVer { get; set; }

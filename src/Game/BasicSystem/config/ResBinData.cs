@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using dataconfig;
 using Zorv;
@@ -98,40 +99,34 @@ public sealed partial class ResBinData
     /// <summary>Told each table, key column and view a lookup asks for (checks of the lookups against the views).</summary>
     internal static Action<string, string?, Type>? LookupProbe;
 
+    // The single-row reads ask the host one question first: in the main language with no handle to record (the
+    // common case) the module's answer is the row; otherwise the language variant is read and the handle recorded.
+
     internal T GetData<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator) where T : struct
     {
         LookupProbe?.Invoke(configName, keyName, typeof(T));
-        var host = ConfigTableHost.Current;
-        // the main language reads the table by its own name: no variant name to look up
-        var name = host.ReadsMainLang ? configName : GetMultiConfigName(configName);
-        var ptr = GDataModule.GetDataPtr_UInt32(name, keyName, value);
-        if (ptr == IntPtr.Zero) return default;
-        if (host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_uint { configName = name, keyName = keyName, value = value, type = ConfigValueType.UINT });
-        return creator(ptr);
+        var ptr = ConfigTableHost.Current.ReadsPlainRows
+            ? GDataModule.GetDataPtr_UInt32(configName, keyName, value)
+            : RecordedRow(configName, keyName, value);
+        return ptr == IntPtr.Zero ? default : creator(ptr);
     }
 
     internal T GetData<T>(string configName, string keyName, int value, Func<IntPtr, T> creator) where T : struct
     {
         LookupProbe?.Invoke(configName, keyName, typeof(T));
-        var host = ConfigTableHost.Current;
-        // the main language reads the table by its own name: no variant name to look up
-        var name = host.ReadsMainLang ? configName : GetMultiConfigName(configName);
-        var ptr = GDataModule.GetDataPtr_SInt32(name, keyName, value);
-        if (ptr == IntPtr.Zero) return default;
-        if (host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_int { configName = name, keyName = keyName, value = value, type = ConfigValueType.INT });
-        return creator(ptr);
+        var ptr = ConfigTableHost.Current.ReadsPlainRows
+            ? GDataModule.GetDataPtr_SInt32(configName, keyName, value)
+            : RecordedRow(configName, keyName, value);
+        return ptr == IntPtr.Zero ? default : creator(ptr);
     }
 
     internal T GetData<T>(string configName, string keyName, string value, Func<IntPtr, T> creator) where T : struct
     {
         LookupProbe?.Invoke(configName, keyName, typeof(T));
-        var host = ConfigTableHost.Current;
-        // the main language reads the table by its own name: no variant name to look up
-        var name = host.ReadsMainLang ? configName : GetMultiConfigName(configName);
-        var ptr = GDataModule.GetDataPtr_String(name, keyName, value);
-        if (ptr == IntPtr.Zero) return default;
-        if (host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_string { configName = name, keyName = keyName, value = value, type = ConfigValueType.STRING });
-        return creator(ptr);
+        var ptr = ConfigTableHost.Current.ReadsPlainRows
+            ? GDataModule.GetDataPtr_String(configName, keyName, value)
+            : RecordedRow(configName, keyName, value);
+        return ptr == IntPtr.Zero ? default : creator(ptr);
     }
 
     /// <summary>The text-key read with the view made by its type: the delegate call a creator costs is a third
@@ -139,12 +134,42 @@ public sealed partial class ResBinData
     internal T GetData<T>(string configName, string keyName, string value) where T : struct, IRowView<T>
     {
         LookupProbe?.Invoke(configName, keyName, typeof(T));
+        var ptr = ConfigTableHost.Current.ReadsPlainRows
+            ? GDataModule.GetDataPtr_String(configName, keyName, value)
+            : RecordedRow(configName, keyName, value);
+        return ptr == IntPtr.Zero ? default : T.Create(ptr);
+    }
+
+    // the language variant's row, its handle recorded where a reload can follow
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    IntPtr RecordedRow(string configName, string keyName, uint value)
+    {
+        var host = ConfigTableHost.Current;
+        // the main language reads the table by its own name: no variant name to look up
+        var name = host.ReadsMainLang ? configName : GetMultiConfigName(configName);
+        var ptr = GDataModule.GetDataPtr_UInt32(name, keyName, value);
+        if (ptr != IntPtr.Zero && host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_uint { configName = name, keyName = keyName, value = value, type = ConfigValueType.UINT });
+        return ptr;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    IntPtr RecordedRow(string configName, string keyName, int value)
+    {
+        var host = ConfigTableHost.Current;
+        var name = host.ReadsMainLang ? configName : GetMultiConfigName(configName);
+        var ptr = GDataModule.GetDataPtr_SInt32(name, keyName, value);
+        if (ptr != IntPtr.Zero && host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_int { configName = name, keyName = keyName, value = value, type = ConfigValueType.INT });
+        return ptr;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    IntPtr RecordedRow(string configName, string keyName, string value)
+    {
         var host = ConfigTableHost.Current;
         var name = host.ReadsMainLang ? configName : GetMultiConfigName(configName);
         var ptr = GDataModule.GetDataPtr_String(name, keyName, value);
-        if (ptr == IntPtr.Zero) return default;
-        if (host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_string { configName = name, keyName = keyName, value = value, type = ConfigValueType.STRING });
-        return T.Create(ptr);
+        if (ptr != IntPtr.Zero && host.IsZeroPatchVersion && Recording(ptr)) Record(ptr, new ConfigParamRecord_string { configName = name, keyName = keyName, value = value, type = ConfigValueType.STRING });
+        return ptr;
     }
 
     internal List<T> GetDatas<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator) where T : struct

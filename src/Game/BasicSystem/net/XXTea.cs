@@ -143,31 +143,46 @@ namespace Network
         public static void xxtea_long_decrypt(uint[] v, int n, uint[] k) => Decrypt(v.AsSpan(0, n), k);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        static uint MX(uint sum, uint y, uint z, int p, uint e, ref uint k)
-            => (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (Unsafe.Add(ref k, (p ^ (int)e) & 3) ^ z));
+        static uint MX(uint sum, uint y, uint z, uint kp)
+            => (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (kp ^ z));
 
-        /// <summary>The word kernel; indices stay inside the span by construction.</summary>
+        // the key word of place p in a round is key[(p ^ e) & 3]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static uint KeyAt(int p, int e, uint k0, uint k1, uint k2, uint k3) => ((p ^ e) & 3) switch { 0 => k0, 1 => k1, 2 => k2, _ => k3 };
+
+        /// <summary>
+        /// The word kernel; indices stay inside the span by construction. Each word hangs on the one before, so the
+        /// rounds run four words a step with the step's key words held for the round: no index arithmetic or key
+        /// load beside the chain.
+        /// </summary>
         public static void Encrypt(Span<uint> words, ReadOnlySpan<uint> key)
         {
             int n = words.Length;
             if (n < 2) return;
             if (key.Length < 4) throw new ArgumentException("The key has four words.", nameof(key));
             ref uint v = ref MemoryMarshal.GetReference(words);
-            ref uint k = ref MemoryMarshal.GetReference(key);
-            uint z = Unsafe.Add(ref v, n - 1), y, sum = 0;
+            uint k0 = key[0], k1 = key[1], k2 = key[2], k3 = key[3];
+            int last = n - 1, steps = last & ~3;
+            uint z = Unsafe.Add(ref v, last), sum = 0;
             int rounds = 6 + 52 / n;
             while (rounds-- > 0)
             {
                 sum += XXTEA_DELTA;
-                uint e = (sum >> 2) & 3;
-                int p;
-                for (p = 0; p < n - 1; p++)
+                int e = (int)(sum >> 2) & 3;
+                uint a = KeyAt(0, e, k0, k1, k2, k3), b = KeyAt(1, e, k0, k1, k2, k3);
+                uint c = KeyAt(2, e, k0, k1, k2, k3), d = KeyAt(3, e, k0, k1, k2, k3);
+                int p = 0;
+                for (; p < steps; p += 4)
                 {
-                    y = Unsafe.Add(ref v, p + 1);
-                    z = Unsafe.Add(ref v, p) += MX(sum, y, z, p, e, ref k);
+                    ref uint w = ref Unsafe.Add(ref v, p);
+                    uint y1 = Unsafe.Add(ref w, 1), y2 = Unsafe.Add(ref w, 2), y3 = Unsafe.Add(ref w, 3);
+                    z = w += MX(sum, y1, z, a);
+                    z = Unsafe.Add(ref w, 1) = y1 + MX(sum, y2, z, b);
+                    z = Unsafe.Add(ref w, 2) = y2 + MX(sum, y3, z, c);
+                    z = Unsafe.Add(ref w, 3) = y3 + MX(sum, Unsafe.Add(ref w, 4), z, d);
                 }
-                y = v;
-                z = Unsafe.Add(ref v, n - 1) += MX(sum, y, z, p, e, ref k);
+                for (; p < last; p++) z = Unsafe.Add(ref v, p) += MX(sum, Unsafe.Add(ref v, p + 1), z, KeyAt(p, e, k0, k1, k2, k3));
+                z = Unsafe.Add(ref v, last) += MX(sum, v, z, KeyAt(last, e, k0, k1, k2, k3));
             }
         }
 
@@ -177,21 +192,30 @@ namespace Network
             if (n < 2) return;
             if (key.Length < 4) throw new ArgumentException("The key has four words.", nameof(key));
             ref uint v = ref MemoryMarshal.GetReference(words);
-            ref uint k = ref MemoryMarshal.GetReference(key);
-            uint z, y = v;
+            uint k0 = key[0], k1 = key[1], k2 = key[2], k3 = key[3];
+            int last = n - 1;
+            uint y = v;
             int rounds = 6 + 52 / n;
             uint sum = unchecked((uint)rounds * XXTEA_DELTA);
             while (sum != 0)
             {
-                uint e = (sum >> 2) & 3;
-                int p;
-                for (p = n - 1; p > 0; p--)
+                int e = (int)(sum >> 2) & 3;
+                uint a = KeyAt(0, e, k0, k1, k2, k3), b = KeyAt(1, e, k0, k1, k2, k3);
+                uint c = KeyAt(2, e, k0, k1, k2, k3), d = KeyAt(3, e, k0, k1, k2, k3);
+                int p = last;
+                // single steps down to a place 4j + 3, then four at a time while the step stays above place 0
+                for (; (p & 3) != 3 && p > 0; p--) y = Unsafe.Add(ref v, p) -= MX(sum, y, Unsafe.Add(ref v, p - 1), KeyAt(p, e, k0, k1, k2, k3));
+                for (; p >= 4; p -= 4)
                 {
-                    z = Unsafe.Add(ref v, p - 1);
-                    y = Unsafe.Add(ref v, p) -= MX(sum, y, z, p, e, ref k);
+                    ref uint w = ref Unsafe.Add(ref v, p - 3);
+                    uint z2 = Unsafe.Add(ref w, 2), z1 = Unsafe.Add(ref w, 1), z0 = w;
+                    y = Unsafe.Add(ref w, 3) -= MX(sum, y, z2, d);
+                    y = Unsafe.Add(ref w, 2) = z2 - MX(sum, y, z1, c);
+                    y = Unsafe.Add(ref w, 1) = z1 - MX(sum, y, z0, b);
+                    y = w = z0 - MX(sum, y, Unsafe.Subtract(ref w, 1), a);
                 }
-                z = Unsafe.Add(ref v, n - 1);
-                y = v -= MX(sum, y, z, p, e, ref k);
+                for (; p > 0; p--) y = Unsafe.Add(ref v, p) -= MX(sum, y, Unsafe.Add(ref v, p - 1), KeyAt(p, e, k0, k1, k2, k3));
+                y = v -= MX(sum, y, Unsafe.Add(ref v, last), a);
                 sum -= XXTEA_DELTA;
             }
         }

@@ -115,6 +115,50 @@ public class GDataModuleTests
         Assert.Equal(byId, GData.GetDataPtrs(Items, "name", "shield", out _)[1]);
     }
 
+    // text keys are compared in pieces that step with the length: each step, with a miss of the same length at its
+    // first, middle and last character
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(20)]
+    [InlineData(21)]
+    [InlineData(40)]
+    public void TextKeysOfEveryLengthStepMatchWholly(int length)
+    {
+        static string Key(int n) => string.Concat(Enumerable.Range(0, n).Select(i => (char)('a' + (i * 7 + n) % 26)));
+        int[] lengths = [1, 2, 3, 4, 7, 8, 9, 16, 17, 20, 21, 40];
+        using var kit = new TableKit();
+        kit.Load("dataconfig_texts", "id:uint32\tname:string\n" + string.Concat(lengths.Select(n => $"{n}\t{Key(n)}\n")));
+        var key = Key(length);
+        Assert.Equal((uint)length, Id(GData.GetDataPtr("dataconfig_texts", "name", new string(key.AsSpan()))));
+        foreach (int at in new[] { 0, length / 2, length - 1 })
+        {
+            var miss = key.Remove(at, 1).Insert(at, "Z");
+            Assert.Equal(IntPtr.Zero, GData.GetDataPtr("dataconfig_texts", "name", miss));
+        }
+    }
+
+    [Fact]
+    public void HandlesStayLiveWhenTheTableSlotsGrow()
+    {
+        using var kit = new TableKit();
+        var rows = new List<IntPtr>();
+        for (int t = 0; t < 70; t++)
+        {
+            kit.Load($"dataconfig_grow{t}", $"id:uint32\n{t + 1}\n");
+            rows.Add(GData.GetDataPtr($"dataconfig_grow{t}", "id", (uint)t + 1));
+        }
+        Assert.All(rows, r => Assert.Equal(r, GData.RefreshPtr(r)));
+        Assert.Equal(70u, Id(rows[^1]));
+    }
+
     [Fact]
     public void ReleasedOrReparsedTablesNeverAnswerThroughOldHandles()
     {

@@ -33,6 +33,47 @@ public class CipherTests
         Assert.Equal(new uint[] { 0, 0 }, v);
     }
 
+    // the kernel runs four words a step: every remainder of the step against the algorithm written word by word,
+    // and back
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(13)]
+    [InlineData(257)]
+    public void Word_kernel_matches_the_word_by_word_form(int words)
+    {
+        var rnd = new Random(words);
+        var key = new uint[4];
+        var v = new uint[words];
+        for (int i = 0; i < 4; i++) key[i] = (uint)rnd.NextInt64();
+        for (int i = 0; i < words; i++) v[i] = (uint)rnd.NextInt64();
+        var plain = (uint[])v.Clone();
+        var expected = (uint[])v.Clone();
+        WordByWord(expected, key);
+        XXTea.Encrypt(v, key);
+        Assert.Equal(expected, v);
+        XXTea.Decrypt(v, key);
+        Assert.Equal(plain, v);
+    }
+
+    static void WordByWord(uint[] v, uint[] k)
+    {
+        int n = v.Length, rounds = 6 + 52 / n;
+        uint Mx(uint sum, uint y, uint z, int p) => (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(p ^ (int)((sum >> 2) & 3)) & 3] ^ z));
+        uint s = 0;
+        while (rounds-- > 0)
+        {
+            s += XXTea.XXTEA_DELTA;
+            for (int p = 0; p < n; p++) v[p] += Mx(s, v[(p + 1) % n], v[(p + n - 1) % n], p);
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -22,6 +22,10 @@ public static class GDataModule
 
     static TableImage?[] s_slots = new TableImage?[64];
     static ushort[] s_generations = new ushort[64];
+    // the handle base (generation and slot) of the table in each slot, or EmptyBase: a handle is live when its
+    // upper half equals its slot's entry, one load with no reach into the table
+    const ulong EmptyBase = 1;
+    static ulong[] s_bases = NewBases(64, 0);
     static readonly Dictionary<string, TableImage> s_byName = new(StringComparer.Ordinal);
     // tables asked for and not found since the last release: the callback is not asked again for them
     static readonly HashSet<string> s_missing = new(StringComparer.Ordinal);
@@ -188,7 +192,24 @@ public static class GDataModule
     }
 
     /// <summary>True when the handle denotes data of a table that is still loaded.</summary>
-    internal static bool IsLive(IntPtr handle) => handle != IntPtr.Zero && Resolve(handle) != null;
+    internal static bool IsLive(IntPtr handle)
+    {
+        ulong v = (ulong)(long)handle;
+        int slot = (int)(v >> 32) & 0xFFFF;
+        var bases = s_bases;
+        // slot 0 holds EmptyBase for ever, so the null handle is never live
+        return (uint)slot < (uint)bases.Length && bases[slot] == (v & HandleHigh);
+    }
+
+    const ulong HandleHigh = 0xFFFF_FFFF_0000_0000ul;
+
+    static ulong[] NewBases(int length, int from)
+    {
+        var bases = new ulong[length];
+        Array.Fill(bases, EmptyBase);
+        if (from > 0) s_bases.AsSpan(0, from).CopyTo(bases);
+        return bases;
+    }
 
     // ---- inside ----
 
@@ -264,9 +285,9 @@ public static class GDataModule
     {
         ulong v = (ulong)(long)handle;
         int slot = (int)(v >> 32) & 0xFFFF;
-        if (slot == 0 || slot >= s_slots.Length) return null;
-        var t = s_slots[slot];
-        return t != null && s_generations[slot] == (ushort)(v >> 48) ? t : null;
+        var bases = s_bases;
+        if ((uint)slot >= (uint)bases.Length || bases[slot] != (v & HandleHigh)) return null;
+        return s_slots[slot];
     }
 
     static bool At(IntPtr handle, int offset, int width, out byte[] data, out int pos)
@@ -306,12 +327,14 @@ public static class GDataModule
             int n = Math.Min(s_slots.Length * 2, MaxSlots);
             Array.Resize(ref s_slots, n);
             Array.Resize(ref s_generations, n);
+            s_bases = NewBases(n, s_bases.Length);
         }
         s_nextSlot = slot + 1;
         // generation 0 is never handed out, so no handle is ever null
         if (++s_generations[slot] == 0) s_generations[slot] = 1;
         s_slots[slot] = t;
         t.HandleBase = ((long)s_generations[slot] << 48) | ((long)slot << 32);
+        s_bases[slot] = (ulong)t.HandleBase;
         return true;
     }
 
@@ -323,6 +346,7 @@ public static class GDataModule
         if (slot < s_slots.Length && ReferenceEquals(s_slots[slot], t))
         {
             s_slots[slot] = null;
+            s_bases[slot] = EmptyBase;
             s_generations[slot]++;
             if (slot < s_nextSlot) s_nextSlot = slot;
         }

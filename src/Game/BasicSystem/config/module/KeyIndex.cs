@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using System.Text;
 
@@ -186,21 +187,51 @@ internal sealed class KeyIndex
         }
     }
 
-    /// <summary>The slot of the key, or -1.</summary>
-    int Probe(string? value)
+    /// <summary>The key's slot, or a null reference.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ref StringSlot Slot(string? value)
     {
-        if (value == null || _stringBlock == null) return -1;
-        int h = Hash(value);
-        int i = h & _mask;
-        while (true)
+        if (value == null || _stringBlock == null) return ref Unsafe.NullRef<StringSlot>();
+        int h = Hash(value), len = value.Length, mask = _mask;
+        ref byte block = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_stringBlock), _stringBase);
+        for (int i = h & mask; ; i = (i + 1) & mask)
         {
-            ref var slot = ref StringAt(i);
-            if (slot.Rows.Count == 0) return -1;
-            if (slot.Hash == h && slot.Length == value.Length
-                && (value.Length <= InlineChars ? value.AsSpan().SequenceEqual(((ReadOnlySpan<char>)slot.Chars)[..value.Length]) : string.Equals(_longKeys![i], value)))
-                return i;
-            i = (i + 1) & _mask;
+            ref var slot = ref Unsafe.As<byte, StringSlot>(ref Unsafe.Add(ref block, i * SlotBytes));
+            if (slot.Rows.Count == 0) return ref Unsafe.NullRef<StringSlot>();
+            if (slot.Hash == h && slot.Length == len && Same(value, ref slot, i)) return ref slot;
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool Same(string value, ref StringSlot slot, int i)
+    {
+        if (value.Length > InlineChars) return string.Equals(_longKeys![i], value);
+        ref byte a = ref Unsafe.As<char, byte>(ref MemoryMarshal.GetReference(value.AsSpan()));
+        ref byte b = ref Unsafe.As<char, byte>(ref slot.Chars[0]);
+        return SameBytes(ref a, ref b, value.Length * 2);
+    }
+
+    /// <summary>
+    /// Equal runs of 0 to 2 · <see cref="InlineChars"/> bytes, read in at most three overlapping 16-byte pieces
+    /// (or two overlapping words): no dispatch on the length beyond these steps.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool SameBytes(ref byte a, ref byte b, int bytes)
+    {
+        if (bytes >= 16)
+        {
+            nuint tail = (nuint)(bytes - 16);
+            var d = (Vector128.LoadUnsafe(ref a) ^ Vector128.LoadUnsafe(ref b)) | (Vector128.LoadUnsafe(ref a, tail) ^ Vector128.LoadUnsafe(ref b, tail));
+            if (bytes > 32) d |= Vector128.LoadUnsafe(ref a, 16) ^ Vector128.LoadUnsafe(ref b, 16);
+            return d == Vector128<byte>.Zero;
+        }
+        if (bytes >= 8)
+            return ((Unsafe.ReadUnaligned<ulong>(ref a) ^ Unsafe.ReadUnaligned<ulong>(ref b))
+                | (Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref a, bytes - 8)) ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref b, bytes - 8)))) == 0;
+        if (bytes >= 4)
+            return ((Unsafe.ReadUnaligned<uint>(ref a) ^ Unsafe.ReadUnaligned<uint>(ref b))
+                | (Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref a, bytes - 4)) ^ Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref b, bytes - 4)))) == 0;
+        return bytes == 0 || Unsafe.ReadUnaligned<ushort>(ref a) == Unsafe.ReadUnaligned<ushort>(ref b);
     }
 
     public ReadOnlySpan<IntPtr> Find(uint value)
@@ -211,10 +242,8 @@ internal sealed class KeyIndex
 
     public ReadOnlySpan<IntPtr> Find(string? value)
     {
-        int i = Probe(value);
-        if (i < 0) return default;
-        var r = StringAt(i).Rows;
-        return _handles.AsSpan(r.Start, r.Count);
+        ref var slot = ref Slot(value);
+        return Unsafe.IsNullRef(ref slot) ? default : _handles.AsSpan(slot.Rows.Start, slot.Rows.Count);
     }
 
     /// <summary>The first row with the key value, or null.</summary>
@@ -226,8 +255,8 @@ internal sealed class KeyIndex
 
     public IntPtr First(string? value)
     {
-        int i = Probe(value);
-        return i < 0 ? IntPtr.Zero : StringAt(i).First;
+        ref var slot = ref Slot(value);
+        return Unsafe.IsNullRef(ref slot) ? IntPtr.Zero : slot.First;
     }
 
     /// <summary>32-bit number and string columns of the row schema can be keys; others give null.</summary>

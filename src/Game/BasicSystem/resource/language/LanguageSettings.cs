@@ -40,6 +40,8 @@ namespace Zorv
             }
         }
 
+        public bool ReadsPlainRows => ReadsMainLang && !Inner.IsZeroPatchVersion;
+
         public byte[]? LoadConfigFile(string path, string suffix) => Inner.LoadConfigFile(path, suffix);
         public bool IsZeroPatchVersion => Inner.IsZeroPatchVersion;
         public bool HasUnzipFirstPackageOnGameStart => Inner.HasUnzipFirstPackageOnGameStart;
