@@ -52,6 +52,12 @@ if (args.Length >= 2 && args[0] == "--alloc" && args[1] == "level-fight")
     Console.WriteLine(Bench.level.SampleLevelBench.Report(trace: args.Length == 3 && args[2] == "trace"));
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc level-flock   (a 30-monster flock of the sample level spawning, then fighting)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "level-flock")
+{
+    Console.WriteLine(Bench.level.SampleLevelBench.FlockReport());
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc level-monsters   (a wave monster made and parked: from the pool against new)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "level-monsters")
 {

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Bench.actor;
 using Engine;
 using NS_Actor;
 using NS_Level;
@@ -16,14 +15,13 @@ public class LevelMonsterPoolBench
 {
     const int Count = 10, Id = 200002;
 
-    readonly MonsterSpawnBench _world = new();
+    BenchWorld _world = null!;
     readonly NS_Monster.IMonster?[] _made = new NS_Monster.IMonster?[Count];
 
     [GlobalSetup]
     public void Setup()
     {
-        _world.Setup();
-        LevelActorMgr.Instance.UnInitialize();
+        _world = BenchWorld.Monsters();
         MonsterPreload.Instance.CleanObjectPool();
         for (int i = 0; i < Count; i++) MonsterPreload.Instance.PreCreateSingleObject(Id);
         for (int i = 0; i < 20; i++)
@@ -37,8 +35,7 @@ public class LevelMonsterPoolBench
     public void Cleanup()
     {
         MonsterPreload.Instance.CleanObjectPool();
-        LevelActorMgr.Instance.UnInitialize();
-        _world.Cleanup();
+        _world.Dispose();
     }
 
     [Benchmark]
@@ -50,7 +47,7 @@ public class LevelMonsterPoolBench
         LevelActorMgr.Instance.Update();
         for (int i = 0; i < Count; i++)
             if (_made[i] is { } m) mgr.DestroyMonster(m);
-        _world.Host.Step();
+        _world.Step();
     }
 
     [Benchmark(Baseline = true)]
@@ -71,7 +68,7 @@ public class LevelMonsterPoolBench
                 reg.RemoveActor(m);
                 m.ClearData();
             }
-        _world.Host.Step();
+        _world.Step();
     }
 
     /// <summary>Time and bytes per frame of 10, pooled and new, after warm-up.</summary>

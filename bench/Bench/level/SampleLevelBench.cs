@@ -110,14 +110,25 @@ public class SampleLevelBench
         var birth = LevelObjectMgr.Instance.GetLevelBatchDataCenter()!.m_DataInfo!.birth![0].Position;
         _hero.SetPosition(new Vector3(birth.x, birth.y, birth.z));
         SceneMgr.Instance.InitSceneComplete();
-        SamplePlayStage.Stage(_hero);
         Side(_hero, 1);
         GiveSkills(player);
     }
 
     /// <summary>Leaves the level when one runs and enters it again with <paramref name="monsters"/> in its first wave;
     /// the wave comes (one monster every 0.03 s) and the fight settles for 10 s.</summary>
-    public void Enter(int monsters) => Enter(monsters, false);
+    public void Enter(int monsters)
+    {
+        Enter(monsters, false);
+        for (int i = 0; i < 600; i++) Frame();
+        int alive = Alive();
+        if (alive != monsters) throw new InvalidOperationException($"{alive} monsters alive of {monsters}");
+    }
+
+    /// <summary>The living monsters of the level.</summary>
+    public int Alive() => ((LevelSys)GameKernel.GetLevelSys()!).GetAllAliveMonster()?.Count ?? 0;
+
+    /// <summary>As <see cref="Enter(int)"/>, but only up to the level's start: its first trigger placed, no frame run.</summary>
+    public void EnterOnly(int monsters) => Enter(monsters, false);
 
     void Enter(int monsters, bool load)
     {
@@ -139,10 +150,9 @@ public class SampleLevelBench
         var birth = LevelObjectMgr.Instance.GetLevelBatchDataCenter()!.m_DataInfo!.birth![0].Position;
         _hero.SetPosition(new Vector3(birth.x, birth.y, birth.z));
         level.Enter(Level);
+        // the play-through's stage once the level runs: the camera following the hero, a ground under it
+        SamplePlayStage.Stage(_hero);
         level.GetLevelBatchMgr().Start();
-        for (int i = 0; i < 600; i++) Frame();
-        int alive = level.GetAllAliveMonster()?.Count ?? 0;
-        if (alive != monsters) throw new InvalidOperationException($"{alive} monsters alive of {monsters}");
     }
 
     void OnBorn(IActor a)
@@ -261,7 +271,7 @@ public class SampleLevelBench
                 var (us, bytes) = PerCall.Measure(frames, b.Frame);
                 var (hero2, monsters2) = b.Damage();
                 lines.Append($"level 1001 with {n} monsters fighting, {(release ? "release" : "development")} logs: {us / 1000:0.###} ms, {bytes:0.##} bytes per frame over {frames} frames "
-                    + $"({b.Swings - swings} swings begun, {monsters2 - monsters} damage dealt, {hero2 - hero} taken)\n");
+                    + $"({b.Swings - swings} swings begun, {monsters2 - monsters} damage dealt, {hero2 - hero} taken; the hero at height {b._hero.GetPosition().Y:0.##})\n");
                 if (trace)
                 {
                     var sites = Bench.diagnostics.FrameAllocations.Begin();
@@ -275,5 +285,41 @@ public class SampleLevelBench
         }
         b.Cleanup();
         return lines.ToString().TrimEnd();
+    }
+
+    /// <summary>A 30-monster wave through the level's batches: the frames from the level's start until the last of the
+    /// 30 is born (the hero in the volume fires the trigger, the flock spawns one monster every 0.03 s), then the
+    /// frames of the wave fighting; twice, the second time on a level left and entered again. Beside them the empty
+    /// level's frame.</summary>
+    public static string FlockReport()
+    {
+        const int flock = 30, frames = 600;
+        var lines = new StringBuilder();
+        var b = new SampleLevelBench();
+        b.Start();
+        b.Enter(0);
+        var (emptyUs, emptyBytes) = PerCall.Measure(frames, b.Frame);
+        foreach (string round in new[] { "first", "again" })
+        {
+            b.EnterOnly(flock);
+            int spawnFrames = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var w = System.Diagnostics.Stopwatch.StartNew();
+            while (b.Alive() < flock && spawnFrames < 600)
+            {
+                b.Frame();
+                spawnFrames++;
+            }
+            w.Stop();
+            long spawnBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (b.Alive() != flock) throw new InvalidOperationException($"{b.Alive()} of the flock's {flock} born");
+            for (int i = 0; i < 300; i++) b.Frame();
+            var (us, bytes) = PerCall.Measure(frames, b.Frame);
+            lines.Append($"a {flock}-monster flock ({round}): spawning {spawnFrames} frames, {w.Elapsed.TotalMilliseconds / spawnFrames:0.###} ms and {spawnBytes / 1024.0 / spawnFrames:0.#} KB per frame "
+                + $"({spawnBytes / 1024.0 / flock:0.#} KB per monster); then fighting {us / 1000:0.###} ms, {bytes:0.##} bytes per frame\n");
+        }
+        lines.Append($"the empty level: {emptyUs / 1000:0.###} ms, {emptyBytes:0.##} bytes per frame");
+        b.Cleanup();
+        return lines.ToString();
     }
 }

@@ -22,7 +22,7 @@ public static class SamplePlayStage
         var camera = Camera.main;
         if (hero?.gameObject is not { } target || camera == null) return false;
         // the hero's controller falls through a ground without a collider
-        if (!Physics.Raycast(target.transform.position + new Vector3(0f, 2f, 0f), new Vector3(0f, -1f, 0f), 10f))
+        if (!HasGround(target))
         {
             var ground = new GameObject("SampleGround");
             ground.transform.position = new Vector3(0f, -0.05f, 0f);
@@ -52,6 +52,17 @@ public static class SamplePlayStage
         go.AddComponent<ThirdPersonCameraHall>().objFollowTarget = target;
         go.SetActive(true);
         return true;
+    }
+
+    // a solid collider under the hero other than its own: the ray starts above the hero and meets its capsule, and
+    // the level's first trigger volume stands round the birth point
+    static bool HasGround(GameObject hero)
+    {
+        var hits = Physics.RaycastAll(hero.transform.position + new Vector3(0f, 2f, 0f), new Vector3(0f, -1f, 0f), 10f,
+            Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        foreach (var hit in hits)
+            if (hit.collider != null && !hit.collider.transform.IsChildOf(hero.transform)) return true;
+        return false;
     }
 
     /// <summary>The end of a play-through that plays alone: the program quits as its window's close would have it.</summary>
