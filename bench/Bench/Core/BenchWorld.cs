@@ -112,19 +112,14 @@ public sealed class BenchWorld : IDisposable
         BuilderHelper.Resources = new Loaded(p => p.EndsWith("_mode", StringComparison.Ordinal) ? model : logic);
     }
 
-    /// <summary>Each actor's prefabs from the content folder (its logic object and its model with clips and controller).</summary>
-    public void UseContentModels()
-    {
-        ComponentTypes.RegisterAssembly(typeof(MOCTrigger).Assembly);
-        var cf = ContentFolder.Mount(Content);
-        BuilderHelper.Resources = new Loaded(p => cf.Load<GameObject>(p + ".prefab"));
-    }
-
     /// <summary>The built program's packages mounted as its start-up mounts them: every asset (models, effects,
     /// trees, scenes) is then loaded through the resource manager from them, as in the program.</summary>
     public void UseProgramPackages()
     {
         ComponentTypes.RegisterAssembly(typeof(MOCTrigger).Assembly);
+        // the program's own components in the sample scenes: their settings only, nothing drawn headless
+        ComponentTypes.Register(typeof(CaptionText));
+        ComponentTypes.Register(typeof(SampleBackdrop));
         GameShaderPrograms.EnsureRegistered();
         GameLayers.Apply();
         if (ContentPackages.Mount(Path.Combine(Application.streamingAssetsPath, "AssetBundles")) == null)
@@ -194,5 +189,19 @@ public sealed class BenchWorld : IDisposable
         }
 
         public void LoadAsync(string path, Action<byte[]?> done) => done(LoadSync(path));
+    }
+
+    /// <summary>The program's caption on the sample scenes.</summary>
+    public sealed class CaptionText : MonoBehaviour
+    {
+        public string text = "";
+        public float size = 28f;
+        public Color color = Color.white;
+    }
+
+    /// <summary>The program's backdrop on the sample scenes' camera.</summary>
+    public sealed class SampleBackdrop : MonoBehaviour
+    {
+        public float vignette = 0.35f;
     }
 }

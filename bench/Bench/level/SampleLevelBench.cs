@@ -17,8 +17,8 @@ namespace Bench.level;
 /// the first volume fires the first wave. Here that wave holds <c>Monsters</c> sample monsters on rings round the
 /// birth point (the level's living limit raised to match; the second wave and the scene monster left out). The
 /// monsters chase and bite with their behaviour tree; the hero swings its normal chain at the nearest one every
-/// 0.45 s, as the play-through's autoplay does. Both sides' hit points are raised so that nobody dies and the frame
-/// settles; the hero's hits still land, count and show. Beside it the same level with no monsters. A frame is the
+/// 0.45 s, as the play-through's autoplay does, under super armour (else fifty biters keep it in its hit reaction).
+/// Both sides' hit points are raised so that nobody dies and the frame settles; the hits still land, count and show. Beside it the same level with no monsters. A frame is the
 /// engine's frame at 60 Hz with the kernel's tick inside it.
 /// </summary>
 [MemoryDiagnoser]
@@ -111,6 +111,9 @@ public class SampleLevelBench
         _hero.SetPosition(new Vector3(birth.x, birth.y, birth.z));
         SceneMgr.Instance.InitSceneComplete();
         Side(_hero, 1);
+        // super armour, as a skill or buff gives it: fifty biters would stop every swing with a hit reaction; their
+        // bites still hurt
+        _hero.actorStateCtrl?.SetBitMaskState(EnumActorState.eBaTi, true, this);
         GiveSkills(player);
     }
 
