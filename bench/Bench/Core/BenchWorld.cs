@@ -8,8 +8,8 @@ namespace Bench;
 
 /// <summary>
 /// The engine world the actor, AI and level benchmarks share: a headless engine on a 60 Hz test clock, rows of the
-/// sample content's tables, the actors' assets (the content's own models, or bare stand-ins) and the sample content's
-/// behaviour trees. <see cref="Dispose"/> puts the seams back and closes the engine.
+/// sample content's tables, the actors' assets (bare stand-ins, or the built program's packages) and the sample
+/// content's behaviour trees. <see cref="Dispose"/> puts the seams back and closes the engine.
 /// </summary>
 public sealed class BenchWorld : IDisposable
 {
