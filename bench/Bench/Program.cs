@@ -46,6 +46,18 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "ai")
     Console.WriteLine(Bench.AISys.SampleTreeBench.Report());
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc level-fight   (the sample level with the hero and 50 monsters fighting, beside it empty; `trace` adds the allocated types)
+if (args.Length >= 2 && args[0] == "--alloc" && args[1] == "level-fight")
+{
+    Console.WriteLine(Bench.level.SampleLevelBench.Report(trace: args.Length == 3 && args[2] == "trace"));
+    return;
+}
+// dotnet run -c Release --project bench/Bench -- --alloc level-flock   (a 30-monster flock of the sample level spawning, then fighting)
+if (args.Length == 2 && args[0] == "--alloc" && args[1] == "level-flock")
+{
+    Console.WriteLine(Bench.level.SampleLevelBench.FlockReport());
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc level-monsters   (a wave monster made and parked: from the pool against new)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "level-monsters")
 {

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Bench.actor;
 using Engine;
 using Engine.BehaviorTrees;
 using NS_Actor;
@@ -24,37 +23,18 @@ public class SampleTreeBench
         public override ActorData? GetActorData() => _data;
     }
 
-    /// <summary>The shipped tree file, handed out at once.</summary>
-    sealed class FileTrees(byte[] tree) : ITreeSource
-    {
-        public byte[]? LoadSync(string path) => tree;
-        public void LoadAsync(string path, Action<byte[]?> done) => done(tree);
-    }
-
-    readonly MonsterSpawnBench _world = new();
+    BenchWorld _world = null!;
     readonly AISystem _ai = new();
     readonly List<IActor> _monsters = new();
     Hero _hero = null!;
     int _frame;
     int _sink;
 
-    static string SampleTree()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var f = Path.Combine(dir.FullName, "content", "behaviourtree", "actor", "monster_chase.json");
-            if (File.Exists(Path.Combine(dir.FullName, "Client.slnx")) && File.Exists(f)) return f;
-        }
-        throw new FileNotFoundException("content/behaviourtree/actor/monster_chase.json above " + AppContext.BaseDirectory);
-    }
-
     [GlobalSetup]
     public void Setup()
     {
-        _world.Setup();
-        LevelActorMgr.Instance.UnInitialize();
-        BehaviorCacheMgr.Instance.Clear();
-        BehaviorCacheMgr.Instance.Source = new FileTrees(File.ReadAllBytes(SampleTree()));
+        _world = BenchWorld.Monsters();
+        _world.UseSampleTrees();
         _ai.Initialize();
         _hero = new Hero { m_IsHero = true };
         _hero.SetObject(1, new GameObject("hero"), 100000, _hero.GetActorData()!);
@@ -83,15 +63,13 @@ public class SampleTreeBench
     public void Cleanup()
     {
         _ai.UnInitialize();
-        BehaviorCacheMgr.Instance.Source = new ResourceTreeSource();
-        LevelActorMgr.Instance.UnInitialize();
-        _world.Cleanup();
+        _world.Dispose();
     }
 
     [Benchmark]
     public void Frame()
     {
-        _world.Host.Step();
+        _world.Step();
         LevelActorMgr.Instance.Update();
     }
 

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Bench.actor;
 using Engine;
 using NS_Actor;
 using NS_Level;
@@ -16,19 +15,18 @@ public class LevelMonsterPoolBench
 {
     const int Count = 10, Id = 200002;
 
-    readonly MonsterSpawnBench _world = new();
+    BenchWorld _world = null!;
     readonly NS_Monster.IMonster?[] _made = new NS_Monster.IMonster?[Count];
     Func<int> _quality = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _world.Setup();
+        _world = BenchWorld.Monsters();
         // a level runs at a quality level of the sample table (the shadow rules read its row)
-        MonsterSpawnBench.Load("dataconfig_qualitysetting", File.ReadAllText(Path.Combine(MonsterSpawnBench.ContentTables(), "dataconfig_qualitysetting.txt")));
+        _world.LoadTables(new[] { "dataconfig_qualitysetting" });
         _quality = QualitySettingMgr.CurrentLevel;
         QualitySettingMgr.CurrentLevel = () => 2;
-        LevelActorMgr.Instance.UnInitialize();
         MonsterPreload.Instance.CleanObjectPool();
         for (int i = 0; i < Count; i++) MonsterPreload.Instance.PreCreateSingleObject(Id);
         for (int i = 0; i < 20; i++)
@@ -44,7 +42,7 @@ public class LevelMonsterPoolBench
         MonsterPreload.Instance.CleanObjectPool();
         LevelActorMgr.Instance.UnInitialize();
         QualitySettingMgr.CurrentLevel = _quality;
-        _world.Cleanup();
+        _world.Dispose();
     }
 
     [Benchmark]
@@ -56,7 +54,7 @@ public class LevelMonsterPoolBench
         LevelActorMgr.Instance.Update();
         for (int i = 0; i < Count; i++)
             if (_made[i] is { } m) mgr.DestroyMonster(m);
-        _world.Host.Step();
+        _world.Step();
     }
 
     [Benchmark(Baseline = true)]
@@ -77,7 +75,7 @@ public class LevelMonsterPoolBench
                 reg.RemoveActor(m);
                 m.ClearData();
             }
-        _world.Host.Step();
+        _world.Step();
     }
 
     /// <summary>Time and bytes per frame of 10, pooled and new, after warm-up.</summary>

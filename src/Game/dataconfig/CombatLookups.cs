@@ -60,13 +60,16 @@ public sealed partial class ResBinData : IResBinData
 
     public StepConfig GetStepConfigByID(uint ID) => GetData("dataconfig_stepconfig", "ID", ID, StepConfig.Ctor);
 
-    /// <summary>Every priority row, read once and kept while the table stays loaded; an empty read is not kept.</summary>
+    const string StateRelationTable = "dataconfig_staterelationconfig";
+
+    /// <summary>Every priority row, read once and kept while the table stays loaded; an empty read is kept only while
+    /// the table has no rows, so that a table loaded later is read then (every action change asks).</summary>
     public StateRelationConfigArray GetStateRelation()
     {
         var kept = m_listStateRelation;
-        if (kept != null && StillLoaded(kept.items[0].m_dataPtr)) return kept;
-        var rows = new StateRelationConfigArray(GetConfigArray("dataconfig_staterelationconfig", StateRelationConfig.Creator));
-        m_listStateRelation = rows.items.Count > 0 ? rows : null;
+        if (kept != null && (kept.items.Count > 0 ? StillLoaded(kept.items[0].m_dataPtr) : GDataModule.GetEntryCount(StateRelationTable) == 0)) return kept;
+        var rows = new StateRelationConfigArray(GetConfigArray(StateRelationTable, StateRelationConfig.Creator));
+        m_listStateRelation = rows;
         return rows;
     }
 

@@ -186,6 +186,8 @@ public class SkillEffectTableTests
     {
         using var kit = new TableKit();
         Assert.True(PriorityRule.IsCheckPass(5, 1));
+        // every action change asks: without a table the empty read is kept, not made again
+        Assert.Same(ResBinData.Instance.GetStateRelation(), ResBinData.Instance.GetStateRelation());
         kit.LoadRows(typeof(StateRelationConfig), "nID=5 paramList=[{1},{0}]");
         Assert.False(PriorityRule.IsCheckPass(5, 1));
         var kept = ResBinData.Instance.GetStateRelation();

@@ -497,7 +497,7 @@ namespace NS_Actor
                 targets.RemoveTargetID(PreTarget, id);
                 targets.RemoveTargetID(AiTarget, id);
             }
-            if (info.IsSkillType((uint)EnumSpellType.ENUM_SPELL_TYPE_GETHIT)) Data.RecoverSkillInfo(info);
+            if (info.IsSkillType((uint)EnumSpellType.ENUM_SPELL_TYPE_GETHIT) || info.m_castAsHit) Data.RecoverSkillInfo(info);
             else if (id == ClearOnQuitSkill) info.Recovery();
             if (common) m_commonSkill = null;
             else m_parallelSkillList.Remove(info);
@@ -602,6 +602,8 @@ namespace NS_Actor
             // an id without a skill (0 included) plays nothing at all
             var skill = Data.CreateSkillInfo(id, actor, caster, null);
             if (skill == null) return (int)CheckSpellResult.InvalidSpellInfo;
+            // no dictionary holds it: a hit skill whose row is not of the get-hit type would never go back otherwise
+            skill.m_castAsHit = true;
             skill.m_srvData.srvPos = pos;
             if (passthroughInfo != null) skill.PassthroughInfo.Copy(passthroughInfo);
             if (bPvp && !IsCanCastByPriority(skill))

@@ -37,6 +37,9 @@ namespace NS_SkillSys
         public bool m_IsDisplacement;
         public float m_MaxDistance, m_MinDistance;
         public bool m_HasAttack;
+        /// <summary>Made for one hit on its owner (not one of the owner's own skills): it goes back to the pool when it
+        /// quits, whatever its row's type.</summary>
+        internal bool m_castAsHit;
         public SkillConfData? m_configData;
         List<int>? _mMeanValue;
         readonly List<SkillConfigExtend> _meanConfigList = new();
@@ -259,7 +262,7 @@ namespace NS_SkillSys
             MaxCDCount = m_totalCDCount = 0;
             mCurCDTime = 0f;
             curOrder = 0;
-            m_IsDisplacement = m_HasAttack = false;
+            m_IsDisplacement = m_HasAttack = m_castAsHit = false;
             m_MaxDistance = m_MinDistance = 0f;
             m_fStartTime = NeverCast;
             RecoverMeanData();

@@ -12,7 +12,7 @@ namespace Game.Tests.LogicSystem.skill.runtime;
 public sealed class SkillCtrlTests
 {
     const int AttackKind = 9002;
-    const uint Attack = 10, Other = 11, Low = 12, Idle = 20, Hit = 30, Charged = 40;
+    const uint Attack = 10, Other = 11, Low = 12, Idle = 20, Hit = 30, PlainHit = 31, Charged = 40;
 
     /// <summary>An actor whose idle skill is skill 20 and that records the mana it spends.</summary>
     public sealed class Fighter : TestActor
@@ -43,6 +43,8 @@ public sealed class SkillCtrlTests
             "nSkillID=12 szSkillFileName=atk uType=1 nActionTime=1000 priority=2",
             "nSkillID=20 szSkillFileName=idle uType=3 uCategory=21 nActionTime=100000 priority=1",
             "nSkillID=30 szSkillFileName=idle uType=2 nActionTime=500 priority=7",
+            // a hit skill whose row is not of the get-hit type (the sample content's is of type 0)
+            "nSkillID=31 szSkillFileName=idle uType=0 nActionTime=500 priority=7",
             "nSkillID=40 szSkillFileName=idle uType=1 nActionTime=100 priority=1 uCDTime=2030 uCDCumulativeNumber=[2]",
             "nSkillID=19969 szSkillFileName=atk uType=3 uCategory=20 nActionTime=100000 priority=5");
         kit.Tables.LoadRows(typeof(StateRelationConfig), "nID=5 paramList=[{1},{1},{0},{1},{1},{1}]");
@@ -230,6 +232,30 @@ public sealed class SkillCtrlTests
         Assert.Equal(caster, ctrl.CurCommonSkill!.GetPropertyByOrder(0)!.HitCaster);
         for (int i = 0; i < gap; i++) ctrl.Update();
         Assert.Equal(second, ctrl.CastHitActiveSkill(2, source, 1, caster, Vector3.Zero, false, heroCaster));
+    }
+
+    [Theory]
+    [InlineData(Hit)]
+    [InlineData(PlainHit)]
+    public void A_hit_skill_goes_back_to_the_pool_when_it_ends_whatever_its_rows_type(uint hit)
+    {
+        using var kit = new SkillKit();
+        Rows(kit);
+        var caster = Make(kit, 1);
+        var victim = Make(kit, 2);
+        var ctrl = victim.skillCtrl!;
+        kit.Engine.Step();
+        Assert.Equal(0, ctrl.CastHitSkill(hit, caster, Vector3.Zero, false, false, null));
+        var played = ctrl.CurCommonSkill!;
+        Assert.Equal(hit, played.GetID());
+        for (int i = 0; i < 10; i++)
+        {
+            kit.Engine.Step();
+            ctrl.Update();
+        }
+        Assert.Equal(Idle, ctrl.GetCurCommonSkillID());
+        // handed back: the idle skill that follows is made from it, or it lies emptied in the pool
+        Assert.True(ReferenceEquals(played, ctrl.CurCommonSkill) || played.m_configData == null);
     }
 
     [Fact]
