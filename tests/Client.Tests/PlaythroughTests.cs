@@ -26,7 +26,6 @@ public sealed class PlaythroughTests
         "playthrough: step 4 done: level 1001 loaded, hero Sample Swordsman",
         "playthrough: cast normal 10101 -> ",
         "playthrough: first hit: ",
-        "killed (1 so far)",
         "killed (6 so far)",
         "playthrough: step 5 done: 6 monsters born, 6 killed, ",
         "playthrough: step 6 done: level won, settlement shown: Sample Swordsman · 6 monsters defeated · ",
@@ -71,7 +70,9 @@ public sealed class PlaythroughTests
         }
         // the level's own lines, in the order its systems keep
         foreach (var line in new[] { "LevelSys.Enter 1001", "level: entered level 1001, active true", "level: monster born: 200002",
-                     "level: wave: group 1, flock 1", "playthrough: buff 20101 (护体) on the hero" })
+                     "level: wave: group 1, flock 1", "playthrough: buff 20101 (护体) on the hero",
+                     // a sweep that kills shows its numbers after the deaths it caused, so the first kill may come first
+                     "killed (1 so far)" })
             Assert.True(log.Contains(line, StringComparison.Ordinal), $"no \"{line}\"\n{run.Describe()}");
         Assert.Equal(1, servers.Game.RoleCreations);
         Assert.Equal(1, servers.Game.RoleProfession);

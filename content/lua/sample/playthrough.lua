@@ -304,10 +304,13 @@ local function listen()
       for i = 0, infors.Count - 1 do
         local h = infors:get_Item(i)
         if h.text < 0 and hud.page ~= nil then
-          fight.hits = fight.hits + 1
-          fight.damage = fight.damage - h.text
           hurt_number_mgr.Spawn(h.hurtPos.X, h.hurtPos.Y, h.hurtPos.Z, -h.text)
-          if fight.hits == 1 then log("first hit: " .. tostring(-h.text) .. " damage shown") end
+          -- the fight's tally is the hero's: a wolf's bite shows its number too, but counts for nothing
+          if hero ~= nil and h.caster ~= nil and h.caster:GetID() == hero:GetID() then
+            fight.hits = fight.hits + 1
+            fight.damage = fight.damage - h.text
+            if fight.hits == 1 then log("first hit: " .. tostring(-h.text) .. " damage shown") end
+          end
         end
       end
     end

@@ -1,6 +1,6 @@
 -- The scenario page (a sample): the sample level's scene loads behind the loading screen; the page's stage makes
 -- the hero (and the walk area and the marked point), the hero is put at the level's birth point and the level
--- starts with its waves; then the sample screen shows, and a scenario queue on the hero hides the UI, walks the hero to the marked point
+-- is entered without its waves (their wolves would bite the hero out of its walk); then the sample screen shows, and a scenario queue on the hero hides the UI, walks the hero to the marked point
 -- (a yellow disc the page's stage puts there), shows a subtitle for 2 s, fades the screen to black and back, and
 -- brings the UI back. Photos are taken before, during the subtitle, under the fade and after. Each step is logged.
 require "sample.scenario_screens"
@@ -68,7 +68,7 @@ local function build()
   log("queue built on the hero")
 end
 
--- the hero at the level's birth point, the scene declared built, the level entered with its waves
+-- the hero at the level's birth point, the scene declared built, the level entered; its waves are not started
 local function start()
   local data = NS_Level.LevelObjectMgr.Instance:GetLevelBatchDataCenter().m_DataInfo
   local birth = data.birth[0].Position
@@ -76,7 +76,6 @@ local function start()
   SceneMgr.Instance:InitSceneComplete()
   local sys = Framework.GameKernel.GetLevelSys()
   sys:Enter(LEVEL)
-  sys:GetLevelBatchMgr():Start()
   log(string.format("level %d entered, hero at the birth point (%.1f, %.1f)", LEVEL, birth.x, birth.z))
   LuaScreen.Show("sample_main_ui", "Sample scenario", "the UI before the scenario")
 end
