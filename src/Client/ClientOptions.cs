@@ -72,7 +72,7 @@ public sealed record ClientOptions
         ("level", "the sample level entered: the hero at its birth point, the first wave born around it, the door opened, then a second wave"),
         ("scenario", "a sample scenario on the hero in the sample level: the UI hides, the hero walks to a marked point, a subtitle and a fade, the UI returns"),
         ("debugpanel", "the debug panel over the sample level's scene with the free camera: its menu, then the camera page, whose FOV slider moves at 1.5 s"),
-        ("guideeditor", "the guide editor window previewing guide type 2 with its tips bubble, then mirrored at 2 s and guide type 1"),
+        ("guideeditor", "the guide editor window previewing guide type 2 with its tips bubble, then mirrored at 4 s and guide type 1"),
         ("ai", "a sample monster's behaviour tree in the sample level's scene: it runs up to the hero, faces it and bites"),
     ];
 

@@ -47,7 +47,9 @@ public sealed class DevToolPagesTests
     public void The_guide_editor_previews_a_focus_marker_with_its_finger_and_a_tips_bubble()
     {
         using var s = new Scratch();
-        var (px, w, h, stdout) = Shot(s, "guideeditor", 100);
+        // the page types "22" 30 frames after the editor opens and mirrors it 210 frames later: the shot falls
+        // between them however long the start-up takes on a loaded machine
+        var (px, w, h, stdout) = Shot(s, "guideeditor", 160);
         Assert.Contains("guideeditor: guide type 22", stdout);
         int yellow = 0, skin = 0, green = 0;
         for (int y = 100; y < 480; y++)

@@ -1,5 +1,5 @@
 -- The guide editor page (a sample): the editor's window (top right) previews guide type 2 with its left tips
--- bubble on the second background ("22"), then at 2 s the mirrored variant, and at 3 s guide type 1 (no bubble).
+-- bubble on the second background ("22"), then at 4 s the mirrored variant, and at 5 s guide type 1 (no bubble).
 local guideeditor = {}
 local status = require "sample.status"
 local frames = 0
@@ -26,10 +26,10 @@ function guideeditor.update(dt)
   if frames == 30 then
     ed.input_guideType.text = "22"
     log("guide type 22")
-  elseif frames == 120 then
+  elseif frames == 240 then
     ed.toggle_isMirror.isOn = true
     log("mirrored")
-  elseif frames == 180 then
+  elseif frames == 300 then
     ed.input_guideType.text = "1"
     log("guide type 1")
   end

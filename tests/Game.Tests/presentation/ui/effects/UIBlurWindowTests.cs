@@ -80,7 +80,9 @@ public sealed class UIBlurWindowTests : IDisposable
     {
         Texture2D? tex = null;
         ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-        _e.Step();
+        // the capture is handed over at a frame's end; a frame the window skips hands it over at the next
+        for (int i = 0; i < 5 && tex == null; i++) _e.Step();
+        Assert.NotNull(tex);
         return tex!.GetPixels32();
     }
 }
