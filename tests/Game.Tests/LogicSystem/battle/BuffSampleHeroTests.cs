@@ -144,11 +144,7 @@ public sealed class BuffSampleHeroTests
         light.transform.LookAt(new Vector3(0.3f, -1f, 0.6f));
         Color32[] Shot(string name)
         {
-            Texture2D? tex = null;
-            ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-            e.Step();
-            Assert.NotNull(tex);
-            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "hero-buffs-" + name + ".png"), tex!.EncodeToPNG());
+            var tex = WindowShot.Take(e, "hero-buffs-" + name);
             return tex.GetPixels32();
         }
         void Live(float seconds) => Run(w, seconds);

@@ -33,11 +33,7 @@ public sealed class BuffSceneTests
         monster.SetDir(new Vector3(0, 0, -1), true);
         Color32[] Shot(string name)
         {
-            Texture2D? tex = null;
-            ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-            e.Step();
-            Assert.NotNull(tex);
-            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "buff-scene-" + name + ".png"), tex!.EncodeToPNG());
+            var tex = WindowShot.Take(e, "buff-scene-" + name);
             return tex.GetPixels32();
         }
 

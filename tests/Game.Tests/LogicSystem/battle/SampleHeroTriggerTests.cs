@@ -1,4 +1,5 @@
 using Engine;
+using Fixtures;
 using Framework;
 using Game.Tests.BasicSystem.core.kernel;
 using Game.Tests.LogicSystem.actor.avatar;
@@ -132,11 +133,7 @@ public sealed class SampleHeroTriggerWindowTests
         light.transform.LookAt(new Vector3(0.3f, -1f, 0.6f));
         Color32[] Shot(string name)
         {
-            Texture2D? tex = null;
-            ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-            e.Step();
-            Assert.NotNull(tex);
-            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "trigger-scene-" + name + ".png"), tex!.EncodeToPNG());
+            var tex = WindowShot.Take(e, "trigger-scene-" + name);
             return tex.GetPixels32();
         }
         e.Step(3);

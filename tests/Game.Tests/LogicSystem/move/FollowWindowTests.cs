@@ -64,11 +64,7 @@ public sealed class FollowWindowTests
             var shots = new List<(Color32[] px, int w, int h)>();
             void Shot(string name)
             {
-                Texture2D? tex = null;
-                ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-                e.Step();
-                Assert.NotNull(tex);
-                File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "follow-" + name + ".png"), tex!.EncodeToPNG());
+                var tex = WindowShot.Take(e, "follow-" + name);
                 shots.Add((tex.GetPixels32(), tex.width, tex.height));
             }
             var sync = other.playerTransSyncComp!;

@@ -87,11 +87,7 @@ public sealed class HeroWalkTests
             var shots = new List<Color32[]>();
             void Shot(string name)
             {
-                Texture2D? tex = null;
-                ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-                e.Step();
-                Assert.NotNull(tex);
-                File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "hero-walk-" + name + ".png"), tex!.EncodeToPNG());
+                var tex = WindowShot.Take(e, "hero-walk-" + name);
                 shots.Add(tex.GetPixels32());
             }
             e.Step(3);

@@ -59,11 +59,7 @@ public sealed class WorldInteractionWindowTests
 
             Color32[] Shot(string name)
             {
-                Texture2D? tex = null;
-                ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-                e.Step();
-                Assert.NotNull(tex);
-                File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "world-" + name + ".png"), tex!.EncodeToPNG());
+                var tex = WindowShot.Take(e, "world-" + name);
                 return tex.GetPixels32();
             }
 

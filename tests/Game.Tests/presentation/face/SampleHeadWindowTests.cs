@@ -90,12 +90,8 @@ public sealed class SampleHeadWindowTests
 
             Color32[] Shot(string name)
             {
-                Texture2D? tex = null;
                 e.Step();
-                ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-                e.Step();
-                Assert.NotNull(tex);
-                File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "sample-head-" + name + ".png"), tex!.EncodeToPNG());
+                var tex = WindowShot.Take(e, "sample-head-" + name);
                 return tex.GetPixels32();
             }
 

@@ -63,11 +63,7 @@ public sealed class SampleHeroAnimTests
             var shots = new List<Color32[]>();
             void Shot(string name)
             {
-                Texture2D? tex = null;
-                ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-                e.Step();
-                Assert.NotNull(tex);
-                File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "sample-hero-anim-" + name + ".png"), tex!.EncodeToPNG());
+                var tex = WindowShot.Take(e, "sample-hero-anim-" + name);
                 shots.Add(tex.GetPixels32());
             }
 

@@ -68,12 +68,8 @@ public sealed class SampleHeroOutfitTests
             var shots = new List<Color32[]>();
             void Shot(string name)
             {
-                Texture2D? tex = null;
                 e.Step();
-                ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-                e.Step();
-                Assert.NotNull(tex);
-                File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "sample-hero-outfit-" + name + ".png"), tex!.EncodeToPNG());
+                var tex = WindowShot.Take(e, "sample-hero-outfit-" + name);
                 shots.Add(tex.GetPixels32());
             }
 

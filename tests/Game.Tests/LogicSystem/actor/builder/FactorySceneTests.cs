@@ -63,11 +63,7 @@ public sealed class FactorySceneTests
             var shots = new List<Color32[]>();
             void Shot(string name)
             {
-                Texture2D? tex = null;
-                ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-                e.Step();
-                Assert.NotNull(tex);
-                File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "factory-scene-" + name + ".png"), tex!.EncodeToPNG());
+                var tex = WindowShot.Take(e, "factory-scene-" + name);
                 shots.Add(tex.GetPixels32());
             }
 

@@ -36,11 +36,7 @@ public sealed class MonsterSceneTests
         var shots = new List<Color32[]>();
         void Shot(string name)
         {
-            Texture2D? tex = null;
-            ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-            e.Step();
-            Assert.NotNull(tex);
-            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "monster-scene-" + name + ".png"), tex!.EncodeToPNG());
+            var tex = WindowShot.Take(e, "monster-scene-" + name);
             shots.Add(tex.GetPixels32());
         }
 

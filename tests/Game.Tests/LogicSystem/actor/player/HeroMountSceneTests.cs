@@ -109,11 +109,7 @@ public sealed class HeroMountSceneTests
             Assert.True(hero.GetOnRide(Ride, false, false));
             e.Step(3);
 
-            Texture2D? tex = null;
-            ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-            e.Step();
-            Assert.NotNull(tex);
-            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "hero-on-mount.png"), tex!.EncodeToPNG());
+            var tex = WindowShot.Take(e, "hero-on-mount");
             var px = tex.GetPixels32();
             int w = tex.width, h = tex.height;
             // the mount's gold body below, the hero's figure above it in the same columns

@@ -78,11 +78,7 @@ public sealed class LevelObjectsWindowTests
             var shots = new List<Color32[]>();
             void Shot(string name)
             {
-                Texture2D? tex = null;
-                ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-                e.Step();
-                Assert.NotNull(tex);
-                File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "level-objects-" + name + ".png"), tex!.EncodeToPNG());
+                var tex = WindowShot.Take(e, "level-objects-" + name);
                 shots.Add(tex.GetPixels32());
             }
 

@@ -46,11 +46,7 @@ public sealed class StreamingWindowTests
 
     static Color32[] Shot(TestEngine e, string name)
     {
-        Texture2D? tex = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-        e.Step();
-        Assert.NotNull(tex);
-        File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "streaming-" + name + ".png"), tex!.EncodeToPNG());
+        var tex = WindowShot.Take(e, "streaming-" + name);
         return tex.GetPixels32();
     }
 

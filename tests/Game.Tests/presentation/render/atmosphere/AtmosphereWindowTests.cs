@@ -75,10 +75,7 @@ public sealed class AtmosphereWindowTests : IDisposable
 
     Color32[] Shot(out int w)
     {
-        Texture2D? tex = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-        _e.Step();
-        Assert.NotNull(tex);
+        var tex = WindowShot.Take(_e);
         w = tex!.width;
         return tex.GetPixels32();
     }

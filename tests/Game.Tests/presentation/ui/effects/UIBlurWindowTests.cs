@@ -78,11 +78,7 @@ public sealed class UIBlurWindowTests : IDisposable
 
     Color32[] Capture()
     {
-        Texture2D? tex = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
-        // the capture is handed over at a frame's end; a frame the window skips hands it over at the next
-        for (int i = 0; i < 5 && tex == null; i++) _e.Step();
-        Assert.NotNull(tex);
+        var tex = WindowShot.Take(_e);
         return tex!.GetPixels32();
     }
 }
