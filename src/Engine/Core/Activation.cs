@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace Engine;
 
 /// <summary>The life-cycle rules: when Awake, OnEnable, OnDisable and OnDestroy run, in one place.</summary>
@@ -88,17 +89,31 @@ internal static class Activation
     public static void Activate(GameObject go)
     {
         if (go.m_Destroyed || !go.m_ActiveSelf) return;
-        // copy: hooks may add components
-        var comps = go.m_Components.ToArray();
-        foreach (var c in comps)
+        // a pooled copy: hooks may add components or children
+        int n = go.m_Components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(n);
+        go.m_Components.CopyTo(comps);
+        try
         {
-            if (c is not MonoBehaviour b || b.m_Destroyed) continue;
-            if (!go.activeInHierarchy) return;
-            AwakeIfNeeded(b);
-            if (b.m_Enabled && !b.m_Destroyed && go.activeInHierarchy) Enable(b);
+            for (int i = 0; i < n; i++)
+            {
+                if (comps[i] is not MonoBehaviour b || b.m_Destroyed) continue;
+                if (!go.activeInHierarchy) return;
+                AwakeIfNeeded(b);
+                if (b.m_Enabled && !b.m_Destroyed && go.activeInHierarchy) Enable(b);
+            }
         }
-        foreach (var child in go.transform.m_Children.ToArray())
-            if (go.activeInHierarchy) Activate(child.gameObject);
+        finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+        var children = go.transform.m_Children;
+        n = children.Count;
+        var kids = ArrayPool<Transform>.Shared.Rent(n);
+        children.CopyTo(kids);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (go.activeInHierarchy) Activate(kids[i].gameObject);
+        }
+        finally { ArrayPool<Transform>.Shared.Return(kids, clearArray: true); }
     }
 
     /// <summary>The object left the hierarchy's active part: disable its subtree and stop its routines.</summary>
@@ -110,15 +125,30 @@ internal static class Activation
 
     public static void DisableTree(GameObject go, bool selfOnly)
     {
-        foreach (var c in go.m_Components.ToArray())
+        int n = go.m_Components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(n);
+        go.m_Components.CopyTo(comps);
+        try
         {
-            if (c is not MonoBehaviour b || b.m_Destroyed || !b.m_Awoken) continue;
-            World.Current.Coroutines.StopAll(b);
-            if (b.m_Enabled) Disable(b);
+            for (int i = 0; i < n; i++)
+            {
+                if (comps[i] is not MonoBehaviour b || b.m_Destroyed || !b.m_Awoken) continue;
+                World.Current.Coroutines.StopAll(b);
+                if (b.m_Enabled) Disable(b);
+            }
         }
+        finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
         if (selfOnly) return;
-        foreach (var child in go.transform.m_Children.ToArray())
-            if (child.gameObject.m_ActiveSelf) DisableTree(child.gameObject, false);
+        var children = go.transform.m_Children;
+        n = children.Count;
+        var kids = ArrayPool<Transform>.Shared.Rent(n);
+        children.CopyTo(kids);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (kids[i].gameObject.m_ActiveSelf) DisableTree(kids[i].gameObject, false);
+        }
+        finally { ArrayPool<Transform>.Shared.Return(kids, clearArray: true); }
     }
 
     /// <summary>Destroys an object tree now: OnDisable for what was active, then OnDestroy for what had woken.</summary>

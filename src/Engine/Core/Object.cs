@@ -111,7 +111,7 @@ public class Object
         foreach (var go in World.Current.Scenes.EnumerateObjects(includeInactive: false))
         {
             if (go is T g) return g;
-            foreach (var c in go.ComponentList)
+            foreach (var c in go.m_Components)
                 if (c is T t && (c is not Behaviour b || b.enabled)) return t;
         }
         return null;
@@ -123,7 +123,7 @@ public class Object
         foreach (var go in World.Current.Scenes.EnumerateObjects(includeInactive: false))
         {
             if (go is T g) list.Add(g);
-            foreach (var c in go.ComponentList)
+            foreach (var c in go.m_Components)
                 if (c is T t && (c is not Behaviour b || b.enabled)) list.Add(t);
         }
         return list.ToArray();
@@ -136,7 +136,7 @@ public class Object
         foreach (var go in World.Current.Scenes.EnumerateObjects(includeInactive: true))
         {
             if (type.IsInstanceOfType(go)) list.Add(go);
-            foreach (var c in go.ComponentList)
+            foreach (var c in go.m_Components)
                 if (type.IsInstanceOfType(c)) list.Add(c);
         }
         foreach (var a in World.Current.Assets.Live())

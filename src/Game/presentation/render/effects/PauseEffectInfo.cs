@@ -99,13 +99,14 @@ public partial class NewEffectManager
         {
             var go = transform!.gameObject;
             if (!go.activeSelf) go.SetActive(true);
-            animators = go.GetComponentsInChildren<Animator>(true);
-            animations = go.GetComponentsInChildren<Animation>(true);
-            particleSystems = go.GetComponentsInChildren<ParticleSystem>(true);
-            trailRenderers = go.GetComponentsInChildren<TrailRenderer>(true);
-            meshRenderers = go.GetComponentsInChildren<MeshRenderer>(true);
-            skinMeshRenderers = go.GetComponentsInChildren<SkinnedMeshRenderer>(true);
-            animatorHashVal = new int[animators.Length];
+            // a pooled instance comes back with the same parts: its arrays are refilled, not made again
+            animators = Collect(go, animators);
+            animations = Collect(go, animations);
+            particleSystems = Collect(go, particleSystems);
+            trailRenderers = Collect(go, trailRenderers);
+            meshRenderers = Collect(go, meshRenderers);
+            skinMeshRenderers = Collect(go, skinMeshRenderers);
+            if (animatorHashVal == null || animatorHashVal.Length != animators.Length) animatorHashVal = new int[animators.Length];
             for (int i = 0; i < animators.Length; i++)
                 animatorHashVal[i] = animators[i].isActiveAndEnabled ? animators[i].GetCurrentAnimatorStateInfo(0).fullPathHash : 0;
             if (IsGreenChannel()) ChangeEffectColorByChannel(go);
@@ -113,6 +114,25 @@ public partial class NewEffectManager
             LocalPosition = LocalPosition;
             PlayEffect(bPlay);
             RefreshEffectObj(bState, bMesh);
+        }
+
+        /// <summary>The instance's components of the type, in the engine's order, in <paramref name="into"/> when it has
+        /// the right length.</summary>
+        static T[] Collect<T>(GameObject go, T[]? into) where T : class
+        {
+            var found = Found<T>.List;
+            go.GetComponentsInChildren(true, found);
+            if (found.Count == 0) return Array.Empty<T>();
+            if (into == null || into.Length != found.Count) into = new T[found.Count];
+            found.CopyTo(into);
+            found.Clear();
+            return into;
+        }
+
+        static class Found<T> where T : class
+        {
+            [ThreadStatic] static List<T>? s_list;
+            public static List<T> List => s_list ??= new List<T>();
         }
 
         public bool HasAssign() => transform != null;

@@ -47,6 +47,27 @@ public sealed class PauseEffectInfoTests : IDisposable
     }
 
     [Fact]
+    public void A_second_init_sees_the_parts_the_instance_has_then()
+    {
+        var h = new NewEffectManager.PauseEffectInfo();
+        var go = Asset(out var mesh, out var ps);
+        h.AssignAsset(go);
+        var meshes = h.meshRenderers;
+        // parts swapped at the same count: the arrays are refilled, not left stale
+        Engine.Object.DestroyImmediate(mesh);
+        var other = ps.gameObject.AddComponent<MeshRenderer>();
+        h.Init();
+        Assert.Equal(new[] { other }, h.meshRenderers);
+        // a part more and a part less
+        var ps2 = go.AddComponent<ParticleSystem>();
+        Engine.Object.DestroyImmediate(other);
+        h.Init();
+        Assert.Equal(new[] { ps2, ps }, h.particleSystems);
+        Assert.Empty(h.meshRenderers!);
+        Assert.NotSame(meshes, h.meshRenderers);
+    }
+
+    [Fact]
     public void The_unset_marker_is_kept_but_never_moves_the_object()
     {
         var h = new NewEffectManager.PauseEffectInfo();
