@@ -41,9 +41,9 @@ internal static class Activation
         Call(h.OnEnable, b);
         if (b.m_Destroyed || !b.m_Enabled || !b.gameObject.activeInHierarchy) return;
         // a removed entry is kept on the behaviour and handed back, so enabling again makes nothing new
-        if (h.Update != null && b.m_UpdateEntry is not { Alive: true }) b.m_UpdateEntry = w.Updates.Add(b, h.Update, h.ExecutionOrder, b.m_UpdateEntry);
-        if (h.LateUpdate != null && b.m_LateUpdateEntry is not { Alive: true }) b.m_LateUpdateEntry = w.LateUpdates.Add(b, h.LateUpdate, h.ExecutionOrder, b.m_LateUpdateEntry);
-        if (h.FixedUpdate != null && b.m_FixedUpdateEntry is not { Alive: true }) b.m_FixedUpdateEntry = w.FixedUpdates.Add(b, h.FixedUpdate, h.ExecutionOrder, b.m_FixedUpdateEntry);
+        if (h.Update != 0 && b.m_UpdateEntry is not { Alive: true }) b.m_UpdateEntry = w.Updates.Add(b, h.Update, h.ExecutionOrder, b.m_UpdateEntry);
+        if (h.LateUpdate != 0 && b.m_LateUpdateEntry is not { Alive: true }) b.m_LateUpdateEntry = w.LateUpdates.Add(b, h.LateUpdate, h.ExecutionOrder, b.m_LateUpdateEntry);
+        if (h.FixedUpdate != 0 && b.m_FixedUpdateEntry is not { Alive: true }) b.m_FixedUpdateEntry = w.FixedUpdates.Add(b, h.FixedUpdate, h.ExecutionOrder, b.m_FixedUpdateEntry);
         if (h.OnGUI != null) w.GuiBehaviours.Add(b);
         if (!b.m_Started && !b.m_StartQueued)
         {

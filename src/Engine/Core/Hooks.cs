@@ -5,9 +5,11 @@ namespace Engine;
 /// <summary>The life-cycle methods a behaviour type declares, bound once per type as open delegates.</summary>
 internal sealed class HookSet
 {
-    public Action<MonoBehaviour>? Awake, OnEnable, Start, Update, LateUpdate, FixedUpdate, OnDisable, OnDestroy,
+    public Action<MonoBehaviour>? Awake, OnEnable, Start, OnDisable, OnDestroy,
         OnApplicationQuit, OnGUI;
     public Action<MonoBehaviour, bool>? OnApplicationPause, OnApplicationFocus;
+    // the per-frame hooks as entry points of the type's own methods (0: none), called with the behaviour as this
+    public nint Update, LateUpdate, FixedUpdate;
     public int ExecutionOrder;
 
     static readonly Dictionary<Type, HookSet> s_cache = new();
@@ -32,9 +34,9 @@ internal sealed class HookSet
             Awake = Bind(type, "Awake"),
             OnEnable = Bind(type, "OnEnable"),
             Start = Bind(type, "Start"),
-            Update = Bind(type, "Update"),
-            LateUpdate = Bind(type, "LateUpdate"),
-            FixedUpdate = Bind(type, "FixedUpdate"),
+            Update = EntryPoint(type, "Update"),
+            LateUpdate = EntryPoint(type, "LateUpdate"),
+            FixedUpdate = EntryPoint(type, "FixedUpdate"),
             OnDisable = Bind(type, "OnDisable"),
             OnDestroy = Bind(type, "OnDestroy"),
             OnApplicationQuit = Bind(type, "OnApplicationQuit"),
@@ -75,6 +77,15 @@ internal sealed class HookSet
         return (Action<MonoBehaviour>)open.Invoke(null, new object[] { m })!;
     }
 
+    /// <summary>The code of the method the type itself runs (the most derived declaration, so no virtual lookup is
+    /// left), for a direct call per behaviour with no delegate between.</summary>
+    static nint EntryPoint(Type type, string name)
+    {
+        var m = FindMethod(type, name, Type.EmptyTypes);
+        if (m == null || m.ReturnType != typeof(void)) return 0;
+        return m.MethodHandle.GetFunctionPointer();
+    }
+
     static Action<MonoBehaviour, bool>? BindBool(Type type, string name)
     {
         var m = FindMethod(type, name, new[] { typeof(bool) });
@@ -109,7 +120,7 @@ internal sealed class HookSet
 internal sealed class HookEntry
 {
     public readonly MonoBehaviour Behaviour;
-    public readonly Action<MonoBehaviour> Call;
+    public readonly nint Call;
     public readonly int Order;
     public readonly int Sequence;
     public bool Alive = true;
@@ -117,7 +128,7 @@ internal sealed class HookEntry
     public int Index = -1;
     public readonly HookList Owner;
 
-    public HookEntry(HookList owner, MonoBehaviour b, Action<MonoBehaviour> call, int order)
+    public HookEntry(HookList owner, MonoBehaviour b, nint call, int order)
     {
         Owner = owner;
         Behaviour = b;
@@ -137,7 +148,7 @@ internal sealed class HookList
 {
     HookEntry[] _handles = new HookEntry[16];
     MonoBehaviour?[] _targets = new MonoBehaviour?[16];
-    Action<MonoBehaviour>[] _calls = new Action<MonoBehaviour>[16];
+    nint[] _calls = new nint[16];
     int _count;
     readonly List<HookEntry> _pending = new();
     int _dead;
@@ -149,10 +160,10 @@ internal sealed class HookList
     /// Lists the call; a behaviour enabled again hands back its earlier entry, which comes back to life (in its old
     /// slot when that is not yet swept and no pass runs), so toggling a behaviour makes nothing new.
     /// </summary>
-    public HookEntry Add(MonoBehaviour b, Action<MonoBehaviour> call, int order, HookEntry? earlier = null)
+    public HookEntry Add(MonoBehaviour b, nint call, int order, HookEntry? earlier = null)
     {
         if (earlier is { Alive: false } e && ReferenceEquals(e.Owner, this) && ReferenceEquals(e.Behaviour, b)
-            && ReferenceEquals(e.Call, call) && e.Order == order)
+            && e.Call == call && e.Order == order)
         {
             e.Alive = true;
             if (e.Index >= 0 && !_iterating && ReferenceEquals(_handles[e.Index], e))
@@ -259,7 +270,7 @@ internal sealed class HookList
     static int Compare(HookEntry a, HookEntry b)
         => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
 
-    public void Run()
+    public unsafe void Run()
     {
         if (_iterating) return;
         Merge();
@@ -279,7 +290,8 @@ internal sealed class HookList
                     {
                         var b = targets[i];
                         if (b is null) continue;
-                        calls[i](b);
+                        // each entry pairs a behaviour with a method of its own class, taking it as this
+                        ((delegate*<MonoBehaviour, void>)calls[i])(b);
                     }
                 }
                 catch (Exception ex)

@@ -224,3 +224,37 @@ public class LifeCycleOrderTests
         Assert.Equal("DontDestroyOnLoad", kept.scene.name);
     }
 }
+
+public class PerFrameHookShapeTests
+{
+    // hooks declared in a generic base (code shared between instantiations) and overridden below it
+    public class Stepper<T> : MonoBehaviour where T : class
+    {
+        public readonly List<string> Seen = new();
+        protected virtual void Update() => Seen.Add("update:" + typeof(T).Name);
+        void LateUpdate() => Seen.Add("late:" + typeof(T).Name);
+        protected virtual void FixedUpdate() => Seen.Add("fixed:" + typeof(T).Name);
+    }
+
+    public sealed class OfString : Stepper<string> { }
+
+    public sealed class Overriding : Stepper<object>
+    {
+        protected override void Update() => Seen.Add("override");
+    }
+
+    [Fact]
+    public void Each_behaviour_runs_its_own_class_methods_with_its_type_arguments()
+    {
+        using var e = new TestEngine();
+        var go = new GameObject("g");
+        var s = go.AddComponent<OfString>();
+        var o = go.AddComponent<Overriding>();
+        e.Step();
+        e.Step();
+        Assert.Equal(new[] { "update:String", "late:String" }, s.Seen.Where(x => !x.StartsWith("fixed")).Take(2));
+        Assert.Contains("fixed:String", s.Seen);
+        Assert.Equal(new[] { "override", "late:Object" }, o.Seen.Where(x => !x.StartsWith("fixed")).Take(2));
+        Assert.Contains("fixed:Object", o.Seen);
+    }
+}
