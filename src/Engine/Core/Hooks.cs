@@ -2,7 +2,8 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>The life-cycle methods a behaviour type declares, bound once per type as open delegates.</summary>
+/// <summary>The life-cycle methods a behaviour type declares, found once per type: the per-frame hooks as their
+/// methods' entry points, the others as open delegates.</summary>
 internal sealed class HookSet
 {
     public Action<MonoBehaviour>? Awake, OnEnable, Start, OnDisable, OnDestroy,
