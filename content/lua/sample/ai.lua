@@ -52,10 +52,8 @@ local function start()
     ReleaseLogger.LogWarning("Lua", 3, "Sample", "ai: no monster")
     return
   end
-  -- a monster taken from the pool made ahead comes without a tree: it is given one (a kept tree is left as it is)
-  local ai = Framework.GameKernel.GetAISystem()
-  ai:CreateAI(MONSTER, monster.m_gameObject, false)
-  ai:StartAI(monster)
+  -- the level object manager gives a monster taken from the pool its tree; started here at once
+  Framework.GameKernel.GetAISystem():StartAI(monster)
   log(string.format("hero %s and monster %s, %.1f m apart; the monster's tree started", tostring(hero:GetID()), tostring(monster:GetID()), distance()))
 end
 
