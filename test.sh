@@ -59,6 +59,14 @@ for config in "${configs[@]}"; do
 done
 
 # a virtual display for the tests and the run that need a window
+# a loaded machine can take more than a second to start a server; its socket says it is ready
+wait_display() {
+  local i
+  for i in $(seq 1 100); do
+    [ -e "/tmp/.X11-unix/X$1" ] && return 0
+    sleep 0.1
+  done
+}
 xvfb_pid=""
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
   for n in $(seq 90 120); do
@@ -66,7 +74,7 @@ if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
       Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
       xvfb_pid=$!
       export DISPLAY=":$n"
-      sleep 1
+      wait_display "$n"
       break
     fi
   done
@@ -84,7 +92,7 @@ if command -v Xvfb >/dev/null 2>&1; then
     fi
     n=$((n + 1))
   done
-  sleep 1
+  for d in "${stream_displays[@]}"; do wait_display "${d#:}"; done
 fi
 while [ ${#stream_displays[@]} -lt 3 ]; do stream_displays+=("${DISPLAY:-}"); done
 trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; [ ${#stream_xvfb[@]} -gt 0 ] && kill "${stream_xvfb[@]}" 2>/dev/null' EXIT

@@ -13,7 +13,10 @@ public static class WindowShot
         ScreenCapture.CaptureScreenshotAsTexture(t => tex = t);
         // the picture is handed over at a frame's end; a frame the window skips hands it over at the next
         for (int i = 0; i < 5 && tex == null; i++) e.Step();
-        if (tex == null) throw new InvalidOperationException("the window gave no picture in 5 frames");
+        if (tex == null)
+            throw new InvalidOperationException(World.Current.Backend.HasWindow
+                ? "the window gave no picture in 5 frames"
+                : "no window to take a picture of: it could not be opened (see the log)");
         if (file != null) File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, file + ".png"), tex.EncodeToPNG());
         return tex;
     }

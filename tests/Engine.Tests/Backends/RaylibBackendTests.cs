@@ -35,11 +35,8 @@ public class RaylibBackendTests
         lit.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Standard")) { color = Color.white };
         new GameObject("ui").AddComponent<GreenSquare>();
 
-        Texture2D? shot = null;
         e.Step(2);
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(e);
         Assert.Equal((320, 240), (shot!.width, shot.height));
 
         Close(new Color32(255, 0, 0, 255), At(shot, 160, 120));

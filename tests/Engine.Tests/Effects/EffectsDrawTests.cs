@@ -42,11 +42,8 @@ public class EffectsDrawTests
         cam.transform.position = new Vector3(0, 1, -5);
         cam.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
 
-        Texture2D? shot = null;
         e.Step(3);
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(e);
         Assert.Equal(1, ps.particleCount);
         var left = Project(cam, new Vector3(-1.5f, 0, 0));
         var right = Project(cam, new Vector3(1.5f, 0, 0));

@@ -27,11 +27,8 @@ public class PipelineWindowTests
 
     static Texture2D Shot(TestEngine e)
     {
-        Texture2D? shot = null;
         e.Step();
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(e);
         return shot!;
     }
 

@@ -8,11 +8,8 @@ public class ShadowAndFogTests
 {
     static Texture2D Shot(TestEngine e)
     {
-        Texture2D? shot = null;
         e.Step(2);
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(e);
         return shot!;
     }
 

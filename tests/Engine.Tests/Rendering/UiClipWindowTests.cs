@@ -29,9 +29,7 @@ public class UiClipWindowTests
         mat.SetVector("_Area", new Vector4(-2, -2, 0, 2));
         quad.GetComponent<MeshRenderer>()!.sharedMaterial = mat;
         e.Step(2);
-        Texture2D? shot = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
+        var shot = WindowShot.Take(e);
         Color32 At(float x, float y)
         {
             var s = cam.WorldToScreenPoint(new Vector3(x, y, 0));
@@ -41,8 +39,7 @@ public class UiClipWindowTests
         Assert.True(At(1, 0).r < 20, $"outside: {At(1, 0)}");
         mat.DisableKeyword("CLIP_ON_UI");
         e.Step();
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
+        shot = WindowShot.Take(e);
         Assert.True(At(1, 0).r > 150, $"unclipped: {At(1, 0)}");
     }
 
@@ -63,9 +60,7 @@ public class UiClipWindowTests
         quad.transform.localScale = new Vector3(4, 4, 1);
         quad.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Register("Test_Gray", 2000, mode, program)) { color = new Color(1, 0, 0, 1) };
         e.Step(2);
-        Texture2D? shot = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
+        var shot = WindowShot.Take(e);
         Color32 c = shot!.GetPixel(160, 120);
         Assert.True(c.r > 40 && Math.Abs(c.r - c.g) < 4 && Math.Abs(c.g - c.b) < 4, $"grey: {c}");
     }

@@ -82,11 +82,8 @@ public class UIScreenshotTests
         mask.Apply();
         masked.maskTexture = mask;
 
-        Texture2D? shot = null;
         e.Step(2);
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(e);
 
         var blue = new Color32(0, 0, 128, 255);
         Close(new Color32(255, 255, 255, 255), At(shot!, 80, 80), "sliced centre");
@@ -173,11 +170,8 @@ public class UIScreenshotTests
 
         e.Step(2);
         view.MoveRelative(new Vector3(0, 60, 0));
-        Texture2D? shot = null;
         e.Step(2);
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(e);
         Assert.True(toggles[0].value && !toggles[1].value);
 
         // screen x = 160 + ui x, rows from the top = 120 - ui y

@@ -61,11 +61,8 @@ public class UISpriteWindowTests
             centres[types[i]] = new Vector2(320 + x, 180 - y);
         }
 
-        Texture2D? shot = null;
         e.Step(2);
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(e);
         var black = new Color32(0, 0, 0, 255);
 
         // every type draws over its whole rectangle except the quarter fill

@@ -76,15 +76,25 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void CancelClose() => _closeRequested = false;
 
+    const int OpenAttempts = 3;
+
     public void Open(EngineOptions options)
     {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint);
-        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!RL.Raylib.IsWindowReady())
+        // a display server that is busy starting or short of memory can refuse a window once; a moment later it
+        // gives one
+        for (int attempt = 1; ; attempt++)
         {
-            Debug.LogError("The window could not be opened; running without drawing");
-            return;
+            RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (RL.Raylib.IsWindowReady()) break;
+            if (attempt == OpenAttempts)
+            {
+                Debug.LogError($"The window could not be opened ({OpenAttempts} tries); running without drawing");
+                return;
+            }
+            Debug.LogWarning($"The window could not be opened (try {attempt} of {OpenAttempts}); trying again");
+            Thread.Sleep(300);
         }
         _open = true;
         Generation++;

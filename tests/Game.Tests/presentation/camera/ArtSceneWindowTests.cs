@@ -16,10 +16,7 @@ public sealed class ArtSceneWindowTests
 
     static Texture2D Shot(CameraKit kit, string name)
     {
-        Texture2D? shot = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        kit.Engine.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(kit.Engine);
         File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, name + ".png"), shot!.EncodeToPNG());
         return shot;
     }

@@ -52,10 +52,7 @@ public sealed class InertiaCameraWindowTests
         Assert.Equal(hero.transform.position, inertia.m_curPos);
         Assert.True(Vector3.Distance(hero.transform.position + new Vector3(7.8f, 8.9f, -7f), cam.transform.position) < 1e-4f);
 
-        Texture2D? shot = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        kit.Engine.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(kit.Engine);
         var centre = (Color32)shot!.GetPixel(shot.width / 2, shot.height / 2);
         var aside = (Color32)shot.GetPixel(shot.width / 2 + shot.width / 4, shot.height / 2);
         Assert.True(centre.r > 200 && centre.g < 60, $"the hero in the middle: {centre}");

@@ -78,10 +78,7 @@ public sealed class SeeThroughWindowTests
 
     static Color32 Centre(CameraKit kit)
     {
-        Texture2D? shot = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        kit.Engine.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(kit.Engine);
         return shot!.GetPixel(shot.width / 2, shot.height / 2);
     }
 }

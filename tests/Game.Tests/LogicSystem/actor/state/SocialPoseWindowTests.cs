@@ -48,10 +48,7 @@ public sealed class SocialPoseWindowTests
 
     static Texture2D Shot(TestEngine e, string file)
     {
-        Texture2D? shot = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(e);
         File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, file), shot!.EncodeToPNG());
         return shot;
     }

@@ -24,10 +24,7 @@ public sealed class CutsceneWindowTests : IDisposable
 
     static Texture2D Capture(TestEngine e)
     {
-        Texture2D? shot = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(e);
         return shot!;
     }
 

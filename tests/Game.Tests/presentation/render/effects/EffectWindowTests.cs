@@ -44,10 +44,7 @@ public sealed class EffectWindowTests : IDisposable
 
     Texture2D Shot()
     {
-        Texture2D? shot = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        _k.Actors.Engine.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(_k.Actors.Engine);
         return shot!;
     }
 

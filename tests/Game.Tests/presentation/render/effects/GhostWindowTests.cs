@@ -17,9 +17,7 @@ public sealed class GhostWindowTests : IDisposable
 
     Texture2D Shot()
     {
-        Texture2D? shot = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        _k.Actors.Engine.Step();
+        var shot = WindowShot.Take(_k.Actors.Engine);
         return shot!;
     }
 

@@ -30,10 +30,8 @@ public sealed class PlanarReflectionWindowTests
         floor.GetComponent<MeshRenderer>()!.sharedMaterial = mat;
         floor.AddComponent<PlanarReflection>().camera = cam;
 
-        Texture2D? shot = null;
         e.Step(2);
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
+        var shot = WindowShot.Take(e);
         Color32 At(Vector3 w)
         {
             var s = cam.WorldToScreenPoint(w);

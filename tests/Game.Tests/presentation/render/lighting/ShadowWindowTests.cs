@@ -46,10 +46,8 @@ public sealed class ShadowWindowTests
         blob.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = Color.black };
 
         ShadowSetting.SetShadowLevel(2, 18, 50, false);
-        Texture2D? shot = null;
         k.Actors.Engine.Step(2);
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        k.Actors.Engine.Step();
+        var shot = WindowShot.Take(k.Actors.Engine);
         Color32 At(Vector3 w)
         {
             var s = cam.WorldToScreenPoint(w);
@@ -101,10 +99,8 @@ public sealed class PlanarShadowWindowTests
         planar.useAlpha = good;
         model.SetActive(true);
 
-        Texture2D? shot = null;
         e.Step(2);
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
+        var shot = WindowShot.Take(e);
         Color32 At(Vector3 w)
         {
             var s = cam.WorldToScreenPoint(w);
@@ -160,10 +156,8 @@ public sealed class CharacterShadowWindowTests
 
             Color32 Probe(Vector3 w)
             {
-                Texture2D? shot = null;
                 e.Step(2);
-                ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-                e.Step();
+                var shot = WindowShot.Take(e);
                 var s = cam.WorldToScreenPoint(w);
                 return shot!.GetPixel((int)s.X, (int)s.Y);
             }

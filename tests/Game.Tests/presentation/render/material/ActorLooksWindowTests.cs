@@ -49,11 +49,8 @@ public sealed class ActorLooksWindowTests : IDisposable
 
     Color32 Probe(int actor)
     {
-        Texture2D? shot = null;
         _kit.Actors.Engine.Step();
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        _kit.Actors.Engine.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(_kit.Actors.Engine);
         // the sphere's middle, 1.8 units (108 pixels at 60 per unit) apart
         return shot!.GetPixel(W / 2 + (actor - 1) * 108, H / 2);
     }
@@ -154,11 +151,8 @@ public sealed class ActorLooksWindowTests : IDisposable
 
     Texture2D Shot()
     {
-        Texture2D? shot = null;
         _kit.Actors.Engine.Step();
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        _kit.Actors.Engine.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(_kit.Actors.Engine);
         return shot!;
     }
 }

@@ -35,11 +35,8 @@ public sealed class HeatDistortionWindowTests : IDisposable
 
     Texture2D Shot()
     {
-        Texture2D? shot = null;
         _kit.E.Step();
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        _kit.E.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(_kit.E);
         return shot!;
     }
 

@@ -28,11 +28,8 @@ public sealed class PostProcessWindowTests : IDisposable
 
     Texture2D Shot()
     {
-        Texture2D? shot = null;
         _kit.E.Step();
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        _kit.E.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(_kit.E);
         return shot!;
     }
 

@@ -57,11 +57,9 @@ public sealed class ScreenEffectsTests : IDisposable
         c.State["kenko"] = kenko;
         c.State.DoString("kenko:SetFilterValue('0,1,0,1000,1000,1000,1000,1000,1000')");
         Assert.True(kenko.isGrey);
-        Texture2D? shot = null;
         _kit.E.Step();
         pass.Play();
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        _kit.E.Step();
+        var shot = WindowShot.Take(_kit.E);
         Color32 p = shot!.GetPixel(80, 60);
         // red's grey is 0.299
         Assert.True(Math.Abs(p.r - p.g) < 6 && Math.Abs(p.g - p.b) < 6 && Math.Abs(p.r - 76) < 12, $"{p.r},{p.g},{p.b}");

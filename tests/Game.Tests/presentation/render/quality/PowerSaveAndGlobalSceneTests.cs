@@ -149,9 +149,7 @@ public sealed class PowerSaveWindowTests : IDisposable
 
     Color Probe()
     {
-        Texture2D? shot = null;
-        ScreenCapture.CaptureScreenshotAsTexture(s => shot = s);
-        _e.Step();
+        var shot = WindowShot.Take(_e);
         return shot!.GetPixel(shot.width / 2, shot.height / 2);
     }
 

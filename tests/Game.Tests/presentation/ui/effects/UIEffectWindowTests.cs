@@ -60,10 +60,7 @@ public sealed class UIEffectWindowTests : IDisposable
     static Texture2D Shoot(TestEngine e)
     {
         e.Step(3);
-        Texture2D? shot = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(e);
         return shot!;
     }
 

@@ -36,10 +36,7 @@ public sealed class UIModelGrayWindowTests
         Color32[] Probe()
         {
             e.Step();
-            Texture2D? shot = null;
-            ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-            e.Step();
-            Assert.NotNull(shot);
+            var shot = WindowShot.Take(e);
             // the balls' middles, one unit (60 pixels) either side of the centre
             return new Color32[] { shot!.GetPixel(160 - 60, 120), shot.GetPixel(160 + 60, 120) };
         }

@@ -88,10 +88,7 @@ public sealed class HudWindowTests : IDisposable
 
     static Texture2D Capture(TestEngine e)
     {
-        Texture2D? shot = null;
-        ScreenCapture.CaptureScreenshotAsTexture(t => shot = t);
-        e.Step();
-        Assert.NotNull(shot);
+        var shot = WindowShot.Take(e);
         return shot!;
     }
 
