@@ -394,15 +394,26 @@ internal static class MessageEmitter
         b.L("return ReadFields(ref reader, -1, instance);");
         b.L("}");
         b.L();
+        // Nested records are most of a long list's bytes: their loop knows its limit lies within the input (the
+        // byte count was checked), so it tests the position once per key and never meets the input's end.
         b.L("/// <summary>A nested record: its byte count, then its fields, into the given instance.</summary>");
-        b.L($"internal static {self} ReadDelimited(ref global::cs.ProtoReader input, {self} instance) => ReadFields(ref input, input.ReadLimit(), instance);");
+        b.L($"internal static {self} ReadDelimited(ref global::cs.ProtoReader input, {self} instance)");
+        b.L("{");
+        b.L("int limit = input.ReadLimit();");
+        EmitDecodeStart(b, fields);
+        b.L("while (input.Position < limit)");
+        b.L("{");
+        b.L("int b = input.ReadByte();");
+        EmitFieldSwitch(b, fields);
+        b.L("}");
+        b.L($"if (input.Position != limit) throw {W}.PastLimit();");
+        b.L("return instance;");
+        b.L("}");
         b.L();
         b.L("/// <summary>The decode loop; a negative limit reads to the end of the input.</summary>");
         b.L($"private static {self} ReadFields(ref global::cs.ProtoReader input, int limit, {self} instance)");
         b.L("{");
-        foreach (var f in fields.Where(f => f.ResetOnDecode)) b.L($"instance.{f.FieldName} = {f.ClearExpression};");
-        foreach (var f in fields.Where(f => f.Repeated))
-            b.L($"instance.{f.FieldName} ??= new global::System.Collections.Generic.List<{f.ValueType}>();");
+        EmitDecodeStart(b, fields);
         b.L("while (true)");
         b.L("{");
         b.L("if (limit >= 0 && input.AtLimit(limit)) return instance;");
@@ -412,7 +423,21 @@ internal static class MessageEmitter
         b.L("if (limit < 0) return instance;");
         b.L($"throw {W}.EndOfInput();");
         b.L("}");
+        EmitFieldSwitch(b, fields);
+        b.L("}");
+        b.L("}");
+    }
 
+    private static void EmitDecodeStart(Body b, List<FieldModel> fields)
+    {
+        foreach (var f in fields.Where(f => f.ResetOnDecode)) b.L($"instance.{f.FieldName} = {f.ClearExpression};");
+        foreach (var f in fields.Where(f => f.Repeated))
+            b.L($"instance.{f.FieldName} ??= new global::System.Collections.Generic.List<{f.ValueType}>();");
+    }
+
+    /// <summary>The cases of one key whose first byte is in <c>b</c>; an unknown field is skipped.</summary>
+    private static void EmitFieldSwitch(Body b, List<FieldModel> fields)
+    {
         var small = new List<(uint Key, FieldModel Field, bool Packed)>();
         var large = new List<(uint Key, FieldModel Field, bool Packed)>();
         foreach (var f in fields)
@@ -437,8 +462,6 @@ internal static class MessageEmitter
             b.L("}");
         }
         b.L("input.SkipField((int)(key & 7));");
-        b.L("}");
-        b.L("}");
     }
 
     private static void EmitCase(Body b, uint key, FieldModel f, bool packed)

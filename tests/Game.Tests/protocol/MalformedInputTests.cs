@@ -16,6 +16,7 @@ public class MalformedInputTests
         { "field 0 with wire type 2", B(2, 0), typeof(ProtocolBufferException), ProtoWire.InvalidFieldZero },
         { "field 0 in a two-byte key", B(128, 0), typeof(ProtocolBufferException), ProtoWire.InvalidFieldZero },
         { "truncated varint", B(8, 128), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
+        { "truncated three-byte varint", B(8, 128, 128), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
         { "truncated key", B(136), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
         { "uint32 of six bytes", B(8, 128, 128, 128, 128, 128, 1), typeof(ProtocolBufferException), ProtoWire.VarInt32TooLarge },
         { "uint32 with bits above 31", B(8, 255, 255, 255, 255, 16), typeof(ProtocolBufferException), ProtoWire.VarInt32TooLarge },
@@ -59,6 +60,8 @@ public class MalformedInputTests
         { "bytes longer than the input", b => CSOSSLogReq.Deserialize(b), B(10, 3, 1, 2), typeof(ProtocolBufferException), "Length 3 runs past the end of the input (2 bytes left)" },
         { "nested record longer than the input", b => CSCityHostNotify.Deserialize(b), B(18, 9, 16, 1), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
         { "nested record running past its parent", b => GameWorld.Deserialize(b), B(34, 2, 26, 5, 16, 1, 2, 3, 4), typeof(ProtocolBufferException), ProtoWire.ReadPastMaxLimit },
+        { "list element's number running past its byte count", b => CSActorMovePathNotify.Deserialize(b), B(34, 2, 8, 200, 1), typeof(ProtocolBufferException), ProtoWire.ReadPastMaxLimit },
+        { "list element's skipped field running past the input", b => CSActorMovePathNotify.Deserialize(b), B(34, 3, 42, 100, 0), typeof(ProtocolBufferException), ProtoWire.ReadPastMaxLimit },
         { "packed run longer than the input", b => CSGetFunctionIsOpenReq.Deserialize(b), B(10, 4, 1), typeof(EndOfStreamException), ProtoWire.StreamEndedTooEarly },
         { "packed element overrunning its run", b => CSGetFunctionIsOpenReq.Deserialize(b), B(10, 1, 200, 1), typeof(ProtocolBufferException), ProtoWire.ReadPastMaxLimit },
     };
@@ -70,6 +73,46 @@ public class MalformedInputTests
         var error = Assert.ThrowsAny<Exception>(() => decode(input));
         Assert.True(exception == error.GetType(), $"{name}: {error.GetType().Name} {error.Message}");
         Assert.Equal(text, error.Message);
+    }
+
+    /// <summary>Varints of one to five bytes, whole or cut short, at the input's end or before another field: the
+    /// span decode (which reads short varints inline) gives the stream decode's value or error.</summary>
+    [Fact]
+    public void Span_and_stream_decodes_agree_on_varints_of_every_length()
+    {
+        foreach (uint value in new uint[] { 0, 127, 128, 16383, 16384, (1u << 21) - 1, 1u << 21, (1u << 28) - 1, 1u << 28, uint.MaxValue })
+        {
+            var bytes = new List<byte>();
+            for (uint v = value; ; v >>= 7)
+            {
+                if (v < 0x80)
+                {
+                    bytes.Add((byte)v);
+                    break;
+                }
+                bytes.Add((byte)(v | 0x80));
+            }
+            for (int cut = 0; cut <= bytes.Count; cut++)
+            {
+                foreach (var tail in new[] { Array.Empty<byte>(), B(16, 1) })
+                {
+                    byte[] input = [8, .. bytes.Take(cut), .. tail];
+                    string Result(Func<Triple> decode)
+                    {
+                        try
+                        {
+                            var t = decode();
+                            return $"{t.x} {t.y}";
+                        }
+                        catch (Exception e)
+                        {
+                            return $"{e.GetType().Name}: {e.Message}";
+                        }
+                    }
+                    Assert.Equal(Result(() => Triple.Deserialize(new MemoryStream(input))), Result(() => Triple.Deserialize(input)));
+                }
+            }
+        }
     }
 
     [Fact]

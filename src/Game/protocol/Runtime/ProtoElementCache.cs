@@ -9,7 +9,13 @@ namespace cs;
 public sealed class ProtoElementCache<T> : IReadOnlyList<T> where T : class
 {
     private readonly int _capacity;
-    private T[]? _items;
+    // each element sits in a struct, so that storing one needs no array type check
+    private struct Slot
+    {
+        public T? Item;
+    }
+
+    private Slot[]? _items;
     private int _head;
     private int _count;
 
@@ -23,7 +29,7 @@ public sealed class ProtoElementCache<T> : IReadOnlyList<T> where T : class
         get
         {
             if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
-            return _items![(_head + index) % _items.Length];
+            return _items![(_head + index) % _items.Length].Item!;
         }
     }
 
@@ -40,8 +46,9 @@ public sealed class ProtoElementCache<T> : IReadOnlyList<T> where T : class
     public T? Take()
     {
         if (_count == 0) return null;
-        T item = _items![_head];
-        _items[_head] = null!;
+        ref Slot slot = ref _items![_head];
+        T item = slot.Item!;
+        slot.Item = null;
         if (++_head == _items.Length) _head = 0;
         _count--;
         return item;
@@ -51,11 +58,11 @@ public sealed class ProtoElementCache<T> : IReadOnlyList<T> where T : class
     [EditorBrowsable(EditorBrowsableState.Never)]
     public void Add(T element)
     {
-        if (_items == null) _items = new T[_capacity];
+        if (_items == null) _items = new Slot[_capacity];
         else if (_count == _items.Length) Grow();
         int at = _head + _count;
         if (at >= _items.Length) at -= _items.Length;
-        _items[at] = element;
+        _items[at].Item = element;
         _count++;
     }
 
@@ -69,7 +76,7 @@ public sealed class ProtoElementCache<T> : IReadOnlyList<T> where T : class
 
     private void Grow()
     {
-        var items = new T[_items!.Length * 2];
+        var items = new Slot[_items!.Length * 2];
         for (int i = 0; i < _count; i++) items[i] = _items[(_head + i) % _items.Length];
         _items = items;
         _head = 0;

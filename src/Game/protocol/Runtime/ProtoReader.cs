@@ -72,7 +72,8 @@ public ref struct ProtoReader
         return false;
     }
 
-    // one- and two-byte varints (coordinates, ids, lengths) are read here without a call
+    // varints of up to three bytes (ids, lengths, coordinates of a few hundred metres in centimetres) are read
+    // here without a call
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint ReadUInt32()
     {
@@ -86,13 +87,19 @@ public ref struct ProtoReader
                 _position = position + 1;
                 return b0;
             }
-            if ((uint)(position + 1) < (uint)buffer.Length)
+            if ((uint)(position + 2) < (uint)buffer.Length)
             {
                 uint b1 = buffer[position + 1];
                 if (b1 < 0x80)
                 {
                     _position = position + 2;
                     return (b0 & 0x7F) | b1 << 7;
+                }
+                uint b2 = buffer[position + 2];
+                if (b2 < 0x80)
+                {
+                    _position = position + 3;
+                    return (b0 & 0x7F) | (b1 & 0x7F) << 7 | b2 << 14;
                 }
             }
         }
