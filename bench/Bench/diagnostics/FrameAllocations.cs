@@ -14,8 +14,6 @@ namespace Bench.diagnostics;
 public sealed class FrameAllocations
 {
     static readonly FramePhase[] s_phases = Enum.GetValues<FramePhase>();
-    // the wrappers already in place, so that a second tally wraps only what joined since
-    static readonly HashSet<Delegate> s_wrapped = new();
     readonly Dictionary<string, long> _bytes = new(StringComparer.Ordinal);
     // bytes between two phases (from, to); the last row is the frame's start
     readonly long[,] _between = new long[s_phases.Length + 1, s_phases.Length];
@@ -52,9 +50,9 @@ public sealed class FrameAllocations
     void WrapAll()
     {
         var world = _world;
-        Wrap(world.Updates, "update");
-        Wrap(world.LateUpdates, "late update");
-        Wrap(world.FixedUpdates, "fixed update");
+        Wrap(world.Updates, 0);
+        Wrap(world.LateUpdates, 1);
+        Wrap(world.FixedUpdates, 2);
         if (GameKernel.Current is { } kernel)
         {
             WrapServices<IUpdateable>(kernel, "_orderedUpdateableList", s => s is LevelActorMgr r ? new RegistryTick(r, this) : new Tick(s, this));
@@ -87,26 +85,45 @@ public sealed class FrameAllocations
         Add(site, used);
     }
 
-    void Wrap(object hooks, string pass)
+    // The frame's call lists hold function pointers to each behaviour's method; a wrapped entry points at the
+    // pass's trampoline below, which finds the behaviour's own method here.
+    static readonly string[] s_passes = { "update", "late update", "fixed update" };
+    static readonly Dictionary<MonoBehaviour, nint>[] s_inner = { new(), new(), new() };
+    readonly Dictionary<Type, string>[] _sites = { new(), new(), new() };
+
+    static void MeasuredUpdate(MonoBehaviour b) => s_current!.Call(0, b);
+    static void MeasuredLateUpdate(MonoBehaviour b) => s_current!.Call(1, b);
+    static void MeasuredFixedUpdate(MonoBehaviour b) => s_current!.Call(2, b);
+
+    unsafe void Call(int pass, MonoBehaviour b)
+    {
+        var inner = (delegate*<MonoBehaviour, void>)s_inner[pass][b];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        inner(b);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        var sites = _sites[pass];
+        if (!sites.TryGetValue(b.GetType(), out var site)) sites[b.GetType()] = site = s_passes[pass] + " of " + b.GetType().Name;
+        Add(site, used);
+        _counted += used;
+    }
+
+    unsafe void Wrap(object hooks, int pass)
     {
         var t = hooks.GetType();
-        var calls = (Action<MonoBehaviour>[])t.GetField("_calls", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(hooks)!;
+        var calls = (nint[])t.GetField("_calls", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(hooks)!;
         var targets = (MonoBehaviour?[])t.GetField("_targets", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(hooks)!;
         int count = (int)t.GetField("_count", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(hooks)!;
+        nint trampoline = pass switch
+        {
+            0 => (nint)(delegate*<MonoBehaviour, void>)&MeasuredUpdate,
+            1 => (nint)(delegate*<MonoBehaviour, void>)&MeasuredLateUpdate,
+            _ => (nint)(delegate*<MonoBehaviour, void>)&MeasuredFixedUpdate,
+        };
         for (int i = 0; i < count; i++)
         {
-            if (targets[i] is not { } b || s_wrapped.Contains(calls[i])) continue;
-            var inner = calls[i];
-            string site = pass + " of " + b.GetType().Name;
-            calls[i] = x =>
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                inner(x);
-                long used = GC.GetAllocatedBytesForCurrentThread() - before;
-                Add(site, used);
-                _counted += used;
-            };
-            s_wrapped.Add(calls[i]);
+            if (targets[i] is not { } b || calls[i] == trampoline) continue;
+            s_inner[pass][b] = calls[i];
+            calls[i] = trampoline;
         }
     }
 

@@ -265,6 +265,8 @@ public class SampleLevelBench
         foreach (int n in new[] { 0, 50 })
         {
             b.Enter(n);
+            // steady state: the first seconds of the fight fill the pools, caches and lists that the rest reuses
+            for (int i = 0; i < 2000; i++) b.Frame();
             foreach (bool release in new[] { false, true })
             {
                 host.IsReleaseVer = release;

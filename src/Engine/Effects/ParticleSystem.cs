@@ -361,12 +361,29 @@ public sealed class ParticleSystem : Component
 
     // ---- control -----------------------------------------------------------------------------------
 
-    void ForTree(bool withChildren, Action<ParticleSystem> action)
+    // lists of a tree walk, lent out one per walk in progress (an action may start another walk)
+    [ThreadStatic] static Stack<List<ParticleSystem>>? s_treeLists;
+
+    void ForTree(bool withChildren, Action<ParticleSystem> action) => ForTree(withChildren, action, static (ps, a) => a(ps));
+
+    // the argument rides beside a static action, so that effects started and stopped every frame allocate nothing
+    void ForTree<T>(bool withChildren, T arg, Action<ParticleSystem, T> action)
     {
-        action(this);
+        action(this, arg);
         if (!withChildren) return;
-        foreach (var ps in gameObject.GetComponentsInChildren<ParticleSystem>(true))
-            if (!ReferenceEquals(ps, this)) action(ps);
+        var lists = s_treeLists ??= new Stack<List<ParticleSystem>>();
+        var list = lists.Count > 0 ? lists.Pop() : new List<ParticleSystem>();
+        try
+        {
+            gameObject.GetComponentsInChildren(true, list);
+            foreach (var ps in list)
+                if (!ReferenceEquals(ps, this)) action(ps, arg);
+        }
+        finally
+        {
+            list.Clear();
+            lists.Push(list);
+        }
     }
 
     public void Play() => Play(true);
@@ -406,7 +423,7 @@ public sealed class ParticleSystem : Component
     public void Stop(bool withChildren) => Stop(withChildren, ParticleSystemStopBehavior.StopEmitting);
 
     /// <summary>Stops emitting; live particles finish their lives unless the behaviour clears them.</summary>
-    public void Stop(bool withChildren, ParticleSystemStopBehavior stopBehavior) => ForTree(withChildren, ps =>
+    public void Stop(bool withChildren, ParticleSystemStopBehavior stopBehavior) => ForTree(withChildren, stopBehavior, static (ps, stopBehavior) =>
     {
         ps.Own();
         ps._touched = true;
@@ -436,11 +453,13 @@ public sealed class ParticleSystem : Component
     /// <summary>Whether the system (and its children) still has particles or is still emitting.</summary>
     public new bool IsAlive() => IsAlive(true);
 
+    [ThreadStatic] static bool s_anyAlive;
+
     public bool IsAlive(bool withChildren)
     {
-        bool alive = false;
-        ForTree(withChildren, ps => alive |= ps.Own()._count > 0 || (ps._playing && ps._emitting));
-        return alive;
+        s_anyAlive = false;
+        ForTree(withChildren, 0, static (ps, _) => s_anyAlive |= ps.Own()._count > 0 || (ps._playing && ps._emitting));
+        return s_anyAlive;
     }
 
     /// <summary>Runs the system forward by t seconds at once (from a fresh start when restart is set) and leaves it

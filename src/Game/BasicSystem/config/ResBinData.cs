@@ -174,16 +174,35 @@ public sealed partial class ResBinData
 
     internal List<T> GetDatas<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator) where T : struct
     {
-        LookupProbe?.Invoke(configName, keyName, typeof(T));
-        var name = GetMultiConfigName(configName);
-        var rows = GData.GetDataPtrs(name, keyName, value, out int count).ToArray();
-        var list = new List<T>(count);
-        for (int i = 0; i < rows.Length; i++)
-        {
-            if (Recording(rows[i])) Record(rows[i], new ConfigParamRecord_uint_multi { configName = name, keyName = keyName, value = value, index = i, type = ConfigValueType.UINT_MULTI });
-            list.Add(creator(rows[i]));
-        }
+        var list = new List<T>();
+        GetDatas(configName, keyName, value, creator, list);
         return list;
+    }
+
+    /// <summary>The rows of a key into <paramref name="into"/> (emptied first), for lookups made every frame.</summary>
+    internal void GetDatas<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator, List<T> into) where T : struct
+    {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
+        into.Clear();
+        var name = GetMultiConfigName(configName);
+        var found = GData.GetDataPtrs(name, keyName, value, out int count);
+        // the span is the module's own: a row made from it may look up again, so it is copied first
+        var rows = System.Buffers.ArrayPool<IntPtr>.Shared.Rent(found.Length);
+        try
+        {
+            found.CopyTo(rows);
+            int n = found.Length;
+            if (into.Capacity < n) into.Capacity = n;
+            for (int i = 0; i < n; i++)
+            {
+                if (Recording(rows[i])) Record(rows[i], new ConfigParamRecord_uint_multi { configName = name, keyName = keyName, value = value, index = i, type = ConfigValueType.UINT_MULTI });
+                into.Add(creator(rows[i]));
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<IntPtr>.Shared.Return(rows);
+        }
     }
 
     internal List<T> GetDatas<T>(string configName, string keyName, int value, Func<IntPtr, T> creator) where T : struct

@@ -7,6 +7,27 @@ namespace NS_Actor
         public const int U_ACTOR_BASE_CURR_HP_ATTR = 37, U_NPC_BATI_VALUE = 42, U_PLAYER_DIVINE_SHIELD_CUR_HP = 719;
         public const int ENUM_HURT_CURE = 3;
 
+        // the two ids of a hurt notice, lent for the message's length: a notice may set off another hurt
+        static readonly Stack<List<ulong>> s_hurtIds = new();
+
+        /// <summary>Tells the attacker that it hurt <paramref name="target"/>: the message's ids are the attacker's and
+        /// the target's, read while the message is handled.</summary>
+        internal static void SendDoHurt(IActor attacker, IActor target, uint messageId)
+        {
+            var ids = s_hurtIds.Count > 0 ? s_hurtIds.Pop() : new List<ulong>(2);
+            ids.Add(attacker.GetID());
+            ids.Add(target.GetID());
+            try
+            {
+                attacker.SendMessage(messageId, null, ids);
+            }
+            finally
+            {
+                ids.Clear();
+                s_hurtIds.Push(ids);
+            }
+        }
+
         /// <summary>Applies a server hurt list in order; true when a hit-point record was applied.</summary>
         public virtual bool CastSkillHurt(int nDamgeType, List<cs.CSHurt>? hurtInfo, IActor? actAttacker, uint affectSkillId, bool bShowTips, bool bBuffHurt, bool ZeroHPDeath, object? passthroughInfo)
         {

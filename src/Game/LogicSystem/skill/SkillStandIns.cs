@@ -10,11 +10,15 @@ namespace NS_SkillSys
     {
         static readonly HashSet<string> s_told = new();
 
-        /// <summary>What the stand-ins were asked, in order.</summary>
+        /// <summary>What the stand-ins were asked, in order: the latest <see cref="JournalSize"/> questions.</summary>
         public static readonly List<string> Journal = new();
+
+        // a long play asks again and again; the journal keeps its end rather than growing with the play
+        public const int JournalSize = 256;
 
         internal static void Asked(string who, string what)
         {
+            if (Journal.Count == JournalSize) Journal.RemoveAt(0);
             Journal.Add(who + " " + what);
             if (s_told.Add(who)) ReleaseLogger.Log("Skill", 4, "Admin", "Stand-in {0}: {1} (said once)", who, what);
         }

@@ -69,9 +69,13 @@ public sealed partial class ResBinData
     /// The row of a quality level for a hardware level: of the level's rows in table order, the first whose
     /// <c>DeviceGradeLevel</c> lists the hardware level, else the level's first row; invalid when it has none.
     /// </summary>
+    [ThreadStatic] static List<QualitySetting>? s_qualityRows;
+
     public QualitySetting GetQualitySettingByID(uint id, uint deviceLevel)
     {
-        var rows = GetDatas("dataconfig_qualitysetting", "quality", id, QualitySetting.Creator);
+        // asked by skills as they start: the rows go through a held list
+        var rows = s_qualityRows ??= new List<QualitySetting>();
+        GetDatas("dataconfig_qualitysetting", "quality", id, QualitySetting.Creator, rows);
         if (rows.Count == 0) return QualitySetting.DummyObj;
         foreach (var row in rows)
         {

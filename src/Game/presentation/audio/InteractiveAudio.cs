@@ -41,6 +41,31 @@ public interface IInteractiveAudio
 /// <summary>The interactive engine's listener: while every one of them is disabled, its sounds are silent.</summary>
 public sealed class AudioEngineListener : MonoBehaviour
 {
+    /// <summary>The listeners made and not yet destroyed, switched on or off.</summary>
+    internal static readonly List<AudioEngineListener> Live = new();
+
+    void Awake() => Live.Add(this);
+
+    void OnDestroy() => Live.Remove(this);
+
+    /// <summary>Whether the events are heard: there is no listener at all, or one is switched on (a listener switched
+    /// off, as the audio service's refusal does, silences what is posted after).</summary>
+    internal static bool Heard()
+    {
+        bool any = false;
+        for (int i = Live.Count - 1; i >= 0; i--)
+        {
+            var l = Live[i];
+            if (l == null)
+            {
+                Live.RemoveAt(i);
+                continue;
+            }
+            if (l.isActiveAndEnabled) return true;
+            any = true;
+        }
+        return !any;
+    }
 }
 
 /// <summary>
@@ -182,7 +207,8 @@ public sealed class InteractiveAudio : IInteractiveAudio
     public uint PostEvent(string eventName, GameObject? obj, AudioEventCallback callback, object? cookie)
     {
         if (!Events.TryGetValue(eventName, out var def) || !_banks.Contains(def.Bank)) return 0;
-        var p = new Playing { Def = def, Target = obj, HadTarget = obj is not null, Callback = callback, Cookie = cookie };
+        var p = _freePlaying.Count > 0 ? _freePlaying.Pop() : new Playing();
+        (p.Def, p.Target, p.HadTarget, p.Callback, p.Cookie) = (def, obj, obj is not null, callback, cookie);
         if (TryMute(eventName, out var bus, out var vol))
         {
             SetBus(bus, vol);
@@ -190,7 +216,11 @@ public sealed class InteractiveAudio : IInteractiveAudio
         }
         else
         {
-            if (!_clips.TryGetValue(def.Clip, out var clip)) return 0;
+            if (!_clips.TryGetValue(def.Clip, out var clip))
+            {
+                Release(p);
+                return 0;
+            }
             p.Voice = TakeVoice();
             p.Source = p.Voice.GetComponent<AudioSource>()!;
             if (def.Is3D && obj != null) p.Voice.transform.SetParent(obj.transform, false);
@@ -236,12 +266,7 @@ public sealed class InteractiveAudio : IInteractiveAudio
             if (p.Source != null && !p.Ended) p.Source.volume = Gain(p.Def);
     }
 
-    float Gain(EventDef d)
-    {
-        var listeners = Object.FindObjectsOfType<AudioEngineListener>();
-        bool heard = listeners.Length == 0 || listeners.Any(l => l.isActiveAndEnabled);
-        return heard ? BusVolume(d.Bus) : 0f;
-    }
+    float Gain(EventDef d) => AudioEngineListener.Heard() ? BusVolume(d.Bus) : 0f;
 
     GameObject TakeVoice()
     {
@@ -287,37 +312,59 @@ public sealed class InteractiveAudio : IInteractiveAudio
 
     public void Update()
     {
-        if (_playing.Count == 0) return;
-        // callbacks may post again: walk a copy
-        var done = new List<Playing>();
-        foreach (var p in _playing)
+        if (_playing.Count == 0 || _updating) return;
+        _updating = true;
+        // callbacks may post again: the ended are gathered first
+        var done = _done;
+        try
         {
-            bool voiceGone = p.Voice is not null && p.Voice == null;
-            bool targetGone = p.HadTarget && p.Target == null;
-            if (!p.Ended && (voiceGone || targetGone || (p.Source != null && !p.Source.isPlaying))) End(p);
-            if (p.Ended) done.Add(p);
+            foreach (var p in _playing)
+            {
+                bool voiceGone = p.Voice is not null && p.Voice == null;
+                bool targetGone = p.HadTarget && p.Target == null;
+                if (!p.Ended && (voiceGone || targetGone || (p.Source != null && !p.Source.isPlaying))) End(p);
+                if (p.Ended) done.Add(p);
+            }
+            foreach (var p in done)
+            {
+                _playing.Remove(p);
+                if (p.Voice != null)
+                {
+                    if (_root != null) p.Voice.transform.SetParent(_root.transform, false);
+                    p.Voice.SetActive(false);
+                    _idle.Push(p.Voice);
+                }
+            }
+            foreach (var p in done)
+            {
+                try
+                {
+                    p.Callback(p.Cookie, 0, null);
+                }
+                catch (Exception ex)
+                {
+                    Debug.LogError("[audio] end callback of " + p.Def.Name + " failed: " + ex.Message);
+                }
+            }
+            foreach (var p in done) Release(p);
         }
-        foreach (var p in done)
+        finally
         {
-            _playing.Remove(p);
-            if (p.Voice != null)
-            {
-                if (_root != null) p.Voice.transform.SetParent(_root.transform, false);
-                p.Voice.SetActive(false);
-                _idle.Push(p.Voice);
-            }
+            done.Clear();
+            _updating = false;
         }
-        foreach (var p in done)
-        {
-            try
-            {
-                p.Callback(p.Cookie, 0, null);
-            }
-            catch (Exception ex)
-            {
-                Debug.LogError("[audio] end callback of " + p.Def.Name + " failed: " + ex.Message);
-            }
-        }
+    }
+
+    readonly List<Playing> _done = new();
+    readonly Stack<Playing> _freePlaying = new();
+    bool _updating;
+
+    // a record whose end was reported is taken again by a later post
+    void Release(Playing p)
+    {
+        (p.Def, p.Target, p.Voice, p.Source, p.Callback, p.Cookie) = (null!, null, null, null, null!, null);
+        (p.Id, p.HadTarget, p.Ended) = (0, false, false);
+        _freePlaying.Push(p);
     }
 
     public void SetState(string group, string state) => States[group] = state;

@@ -61,17 +61,26 @@ public sealed class WwiseManager
 
     static bool IsRelease => BuildManifestUtility.GetBuildManifest().IsReleaseVer;
 
+    // what a post's end needs: its event and the loads of its banks at the post; taken again once the end is told
     sealed class Cookie
     {
-        public readonly WwiseEvent Event;
-        public readonly int BankLoad, MediaLoad;
+        public WwiseEvent? Event;
+        public int BankLoad, MediaLoad;
+    }
 
-        public Cookie(WwiseEvent e)
-        {
-            Event = e;
-            BankLoad = e.Bank.Load;
-            MediaLoad = e.MediaBank?.Load ?? 0;
-        }
+    static readonly Stack<Cookie> s_cookies = new();
+
+    static Cookie TakeCookie(WwiseEvent e)
+    {
+        var c = s_cookies.Count > 0 ? s_cookies.Pop() : new Cookie();
+        (c.Event, c.BankLoad, c.MediaLoad) = (e, e.Bank.Load, e.MediaBank?.Load ?? 0);
+        return c;
+    }
+
+    static void GiveBack(Cookie c)
+    {
+        c.Event = null;
+        s_cookies.Push(c);
     }
 
     public static void Init()
@@ -101,9 +110,15 @@ public sealed class WwiseManager
     {
         // no event plays without its banks
         if (!banksDict.ContainsKey(e.Bank.Name) || (e.MediaBank != null && !banksDict.ContainsKey(e.MediaBank.Name))) return INVALID_PLAYING_ID;
-        var id = Engine.PostEvent(e.Name, obj, CallbackFunction, new Cookie(e));
+        var cookie = TakeCookie(e);
+        var id = Engine.PostEvent(e.Name, obj, CallbackFunction, cookie);
         if (printLog) Log("posted,name=" + e.Name + ",id=" + id);
-        if (id == INVALID_PLAYING_ID) return id;
+        if (id == INVALID_PLAYING_ID)
+        {
+            // a post that did not play tells no end
+            GiveBack(cookie);
+            return id;
+        }
         // only a playing post waits for an end
         e.Bank.RefCount++;
         if (e.MediaBank != null) e.MediaBank.RefCount++;
@@ -112,11 +127,13 @@ public sealed class WwiseManager
 
     public static void CallbackFunction(object? cookie, int type, object? info)
     {
-        if (cookie is not Cookie c) return;
-        if (printLog) Log("callback,name=" + c.Event.Name);
+        // an end told twice finds its cookie given back already
+        if (cookie is not Cookie { Event: { } e } c) return;
+        if (printLog) Log("callback,name=" + e.Name);
         var now = ServerTime();
-        Ended(c.Event.Bank, c.BankLoad, now);
-        if (c.Event.MediaBank != null) Ended(c.Event.MediaBank, c.MediaLoad, now);
+        Ended(e.Bank, c.BankLoad, now);
+        if (e.MediaBank != null) Ended(e.MediaBank, c.MediaLoad, now);
+        GiveBack(c);
     }
 
     static void Ended(WwiseBank bank, int load, uint now)

@@ -32,6 +32,18 @@ public class EffectExtraData
         this.bHitEffect = bHitEffect;
         this.casterID = casterID;
     }
+
+    // the effects only read their extra data, so one record per caster serves every hit it lands
+    static readonly Dictionary<ulong, EffectExtraData> s_hits = new();
+
+    /// <summary>The shared extra data of a hit effect by <paramref name="casterID"/>; not to be changed.</summary>
+    public static EffectExtraData ForHit(ulong casterID)
+    {
+        if (s_hits.TryGetValue(casterID, out var data)) return data;
+        // ids of actors long gone are let go now and then
+        if (s_hits.Count >= 4096) s_hits.Clear();
+        return s_hits[casterID] = new EffectExtraData(true, casterID);
+    }
 }
 
 /// <summary>
@@ -175,12 +187,46 @@ public partial class NewEffectManager
         return handle;
     }
 
-    // its own method: the completion's captured state is made only on this road
     PauseEffectInfo? GetAsync(ObjectCache<PauseEffectInfo, GameObject> cache, EffectPosEnum effectPos, string path, IActor? caster, ActorEffectCtrl.effectData data, bool isPause, Action<string>? callback)
     {
-        var handle = cache.GetAsync(path, h => OnHandleLoaded(h, path, callback, effectPos, caster, data, isPause), isReturn);
+        var handle = cache.GetAsync(path, HandleLoad.Take(this, path, callback, effectPos, caster, data, isPause).Done, isReturn);
         if (handle != null) handle.name = path;
         return handle;
+    }
+
+    /// <summary>What a request's completion needs, held in a pooled record whose completion delegate is made once, so
+    /// that an effect started every frame allocates nothing. The cache calls a completion once.</summary>
+    sealed class HandleLoad
+    {
+        [ThreadStatic] static Stack<HandleLoad>? s_free;
+
+        NewEffectManager _mgr = null!;
+        string _path = "";
+        Action<string>? _callback;
+        EffectPosEnum _pos;
+        IActor? _caster;
+        ActorEffectCtrl.effectData _data = null!;
+        bool _pause;
+        public readonly Action<PauseEffectInfo?> Done;
+
+        HandleLoad() => Done = OnDone;
+
+        public static HandleLoad Take(NewEffectManager mgr, string path, Action<string>? callback, EffectPosEnum pos, IActor? caster, ActorEffectCtrl.effectData data, bool pause)
+        {
+            var free = s_free ??= new Stack<HandleLoad>();
+            var r = free.Count > 0 ? free.Pop() : new HandleLoad();
+            (r._mgr, r._path, r._callback, r._pos, r._caster, r._data, r._pause) = (mgr, path, callback, pos, caster, data, pause);
+            return r;
+        }
+
+        void OnDone(PauseEffectInfo? handle)
+        {
+            var (mgr, path, callback, pos, caster, data, pause) = (_mgr, _path, _callback, _pos, _caster, _data, _pause);
+            // back to the pool before the completion runs: it may start another effect
+            (_mgr, _path, _callback, _caster, _data) = (null!, "", null, null, null!);
+            (s_free ??= new Stack<HandleLoad>()).Push(this);
+            mgr.OnHandleLoaded(handle, path, callback, pos, caster, data, pause);
+        }
     }
 
     internal void OnHandleLoaded(PauseEffectInfo? handle, string path, Action<string>? callback, EffectPosEnum effectPos, IActor? caster, ActorEffectCtrl.effectData data, bool isPause)

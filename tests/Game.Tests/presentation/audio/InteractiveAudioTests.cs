@@ -70,6 +70,33 @@ public class InteractiveAudioTests
     }
 
     [Fact]
+    public void Posts_sound_with_no_listener_or_one_on_and_are_silent_while_the_only_listener_is_off()
+    {
+        using var e = new TestEngine(0.1f);
+        var a = Make();
+        a.LoadBank("Fight");
+        float Volume()
+        {
+            var target = new GameObject("T");
+            a.PostEvent("Play_Hit", target, (_, _, _) => { }, null);
+            return target.GetComponentInChildren<AudioSource>()!.volume;
+        }
+        Assert.Equal(1f, Volume());
+        var listener = new GameObject("L").AddComponent<AudioEngineListener>();
+        Assert.Equal(1f, Volume());
+        // switched off, as the audio service's refusal does
+        listener.enabled = false;
+        Assert.Equal(0f, Volume());
+        var second = new GameObject("L2").AddComponent<AudioEngineListener>();
+        Assert.Equal(1f, Volume());
+        Engine.Object.Destroy(second.gameObject);
+        e.Step();
+        Assert.Equal(0f, Volume());
+        listener.enabled = true;
+        Assert.Equal(1f, Volume());
+    }
+
+    [Fact]
     public void Mute_events_set_bus_volumes_and_a_destroyed_object_ends_its_sound()
     {
         using var e = new TestEngine(0.1f);

@@ -215,7 +215,7 @@ namespace NS_Beast
             data.Hp = now;
             SendMessage(Monster.eChangeHPEvent, StateVar.CreateStateVar(max > 0 ? (float)now / max : 0f), null);
             if (attacker != null && delta < 0)
-                attacker.SendMessage(Monster.eDoHurtEvent, null, new List<ulong> { attacker.GetID(), GetID() });
+                SendDoHurt(attacker, this, Monster.eDoHurtEvent);
             return now;
         }
 

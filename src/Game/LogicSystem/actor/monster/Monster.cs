@@ -277,7 +277,7 @@ namespace NS_Monster
             data.Hp = now;
             SendMessage(eChangeHPEvent, StateVar.CreateStateVar(max > 0 ? (float)now / max : 0f), null);
             if (delta < 0 && attacker != null)
-                attacker.SendMessage(eDoHurtEvent, null, new List<ulong> { attacker.GetID(), GetID() });
+                SendDoHurt(attacker, this, eDoHurtEvent);
             return now;
         }
 

@@ -63,7 +63,7 @@ namespace NS_Player
             {
                 self.SendMessage(eChangeHPEvent, StateVar.CreateStateVar(max > 0 ? (float)now / max : 0f), null);
                 if (delta < 0 && attacker != null)
-                    attacker.SendMessage(eDoHurtEvent, null, new List<ulong> { attacker.GetID(), self.GetID() });
+                    IActor.SendDoHurt(attacker, self, eDoHurtEvent);
             }
             if (self.m_IsHero && !mount)
             {

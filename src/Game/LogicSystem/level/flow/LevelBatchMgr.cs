@@ -98,8 +98,26 @@ namespace NS_Level
         public void onTimer_Update(float elapsed)
         {
             if (pause) return;
-            foreach (var b in m_batchMap.Values.ToArray()) b.onTimer_Update(elapsed);
+            // a batch's tick may add or end batches: the tick walks a copy, held between ticks
+            var batches = m_tickBatches;
+            if (batches.Count > 0)
+            {
+                // a tick within a tick walks its own copy
+                foreach (var b in m_batchMap.Values.ToArray()) b.onTimer_Update(elapsed);
+                return;
+            }
+            batches.AddRange(m_batchMap.Values);
+            try
+            {
+                foreach (var b in batches) b.onTimer_Update(elapsed);
+            }
+            finally
+            {
+                batches.Clear();
+            }
         }
+
+        readonly List<LevelBatch> m_tickBatches = new();
 
         public void Pause() => pause = true;
 

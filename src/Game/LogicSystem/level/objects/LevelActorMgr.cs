@@ -220,7 +220,7 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
     public IMonster? GetIMonsterByMonterType(uint type)
     {
         for (int i = 0; i < monsterList.Count; i++)
-            if (monsterList[i].GetMonsterProperty() is dataconfig.MonsterProperty row && !row.Invalid() && row.type == type) return monsterList[i];
+            if (NS_Monster.Monster.RowOf(monsterList[i]) is var row && !row.Invalid() && row.type == type) return monsterList[i];
         return null;
     }
 

@@ -29,12 +29,19 @@ namespace NS_SkillSys
         public override bool IsNeedStart(float sqrDistNoY) => true;
         public override bool IsNeedUpdate(float sqrDistNoY) => !PlayResult;
 
+        string? m_enterListOf;
+
         public override void Init()
         {
             var owner = ActorOwner;
             if (owner == null || string.IsNullOrEmpty(actName)) return;
-            m_enterList.Clear();
-            if (!string.IsNullOrEmpty(enterActName)) m_enterList.AddRange(enterActName.Split(';'));
+            // split once per text, not at every cast
+            if (!ReferenceEquals(m_enterListOf, enterActName))
+            {
+                m_enterList.Clear();
+                if (!string.IsNullOrEmpty(enterActName)) m_enterList.AddRange(enterActName.Split(';'));
+                m_enterListOf = enterActName;
+            }
             if (owner.m_IsHero && m_bCollisionMove) Messenger.Broadcast(MSG_HERO_SKILL_MOVE_EVENT, true);
             PlayResult = Play(owner);
             if (bAddResistibility && owner.derateCtrl != null && OwnerSkillInfo != null)

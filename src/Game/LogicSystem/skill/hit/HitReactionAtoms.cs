@@ -391,7 +391,7 @@ namespace NS_SkillSys
             var owner = ActorOwner;
             var ctrl = owner?.actorEffectCtrl;
             if (owner == null || ctrl == null) return;
-            var extra = new EffectExtraData { bHitEffect = true, casterID = HitCaster?.GetID() ?? 0 };
+            var extra = EffectExtraData.ForHit(HitCaster?.GetID() ?? 0);
             Angles(out var w, out var o);
             Names(out var n, out var s);
             if (!IsNotFollow)

@@ -224,7 +224,8 @@ namespace NS_SkillSys
             if (owner is not IMonster monster) return;
             ulong master = monster.GetMasterID();
             if (master == 0) return;
-            if (monster.GetMonsterProperty() is not MonsterProperty row || row.Invalid() || !row.IsFollowMaster) return;
+            var row = NS_Monster.Monster.RowOf(monster);
+            if (row.Invalid() || !row.IsFollowMaster) return;
             var m = LevelActorMgr.Instance.GetActor(master);
             if (m == null) return;
             owner.SetPosition(m.GetPosition());
@@ -586,7 +587,6 @@ namespace NS_SkillSys
                 {
                     m_audioHandle = AudioSys.Instance.PlaySkillSound(mHitAudioName, owner.gameObject, IsHeroCast());
                     AudioSysNew.Instance?.PlaySkillSound(mHitAudioName, owner);
-                    SkillStandIns.Asked("AudioSys", "PlaySkillSound " + mHitAudioName);
                 }
             }
             else

@@ -387,10 +387,11 @@ namespace NS_Actor
                 }
                 if (info.IsActiveSkill() && actor.m_rideActor != null) LuaNotifier.Instance.dispatchCmd(MSG_GET_OFF_RIDE_NEED_SEND_SER, actor);
             }
-            else if (actor is IMonster monster)
+            else if (actor is IMonster)
             {
                 uint id = info.GetID();
-                if (monster.GetMonsterProperty() is MonsterProperty prop && !prop.Invalid() && prop.skillTrigger.Count > 0
+                var prop = NS_Monster.Monster.RowOf(actor);
+                if (!prop.Invalid() && prop.skillTrigger.Count > 0
                     && Has(prop.SkillEvenType, 3) && Has(prop.skillTrigger, (int)id))
                     LuaNotifier.Instance.dispatchCmd(MSG_CAST_SKILL_SHOW_WORD, actor, id, priority);
                 LuaNotifier.Instance.dispatchCmd(MSG_MONSTER_CAST_SKILL, actor, id);
@@ -717,12 +718,14 @@ namespace NS_Actor
 
         public SkillInfo? GetSkillInfoByBuff(uint skillID) => GetSkillInfoByBuff(skillID, out _);
 
+        // made once: the cast path asks it at every press
+        Func<uint, bool>? m_hasBuff;
+
         public SkillInfo? GetSkillInfoByBuff(uint skillID, out uint deleteBuffID)
         {
             deleteBuffID = 0;
             if (skillID == 0 || ResBinData.Instance.GetSkillXlsData(skillID).Invalid()) return null;
-            var buffs = m_actor?.BuffCtrl;
-            var swap = SkillRules.Redirect(skillID, 1, b => buffs != null && buffs.IsHadBuff(b));
+            var swap = SkillRules.Redirect(skillID, 1, m_hasBuff ??= b => m_actor?.BuffCtrl?.IsHadBuff(b) == true);
             var asked = GetSkillInCtrlByID(skillID, null) ?? AddSkillByID(skillID, null);
             if (!swap.Redirected || asked == null) return asked;
             deleteBuffID = swap.RemoveBuffID;

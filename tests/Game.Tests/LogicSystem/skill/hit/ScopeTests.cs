@@ -222,11 +222,11 @@ public sealed class ScopeTests : IDisposable
         var anim = model.AddComponent<Animator>();
         hero.m_modelObj = model;
         _kit.Tables.LoadRows(typeof(SkillConfig), "nSkillID=500 uType=1 uTargetType=3 nActionTime=1000");
-        SkillStandIns.Clear();
+        var sounds = new GameObject("audio").AddComponent<AudioSysNew>();
         var self = Scope<SkillScopeCircleProperty>(hero, "outRadius=\"3\" pause=\"1\" hitAudioName=\"hit_sword\"");
         Assert.Equal("1 500 1 [1]", Hit(self));
         Assert.False(self.BAninatorFrame);
-        Assert.DoesNotContain(SkillStandIns.Journal, j => j.StartsWith("AudioSys"));
+        Assert.Empty(sounds.AudioCmdPool);
 
         _kit.Tables.LoadRows(typeof(SkillConfig), "nSkillID=500 uType=1 uTargetType=1 nActionTime=1000");
         // no one in reach: nothing sent, no pause, no sound
@@ -237,7 +237,7 @@ public sealed class ScopeTests : IDisposable
         Unit(2, 0f, 1f);
         var hit = Scope<SkillScopeCircleProperty>(hero, "outRadius=\"3\" pause=\"1\" hitAudioName=\"hit_sword\"");
         Assert.Equal("1 500 1 [2]", Hit(hit));
-        Assert.Contains("AudioSys PlaySkillSound hit_sword", SkillStandIns.Journal);
+        Assert.Equal(new[] { "hit_sword" }, sounds.AudioCmdPool.Select(c => c.eventName));
         Assert.Equal((true, 0f), (hit.BAninatorFrame, anim.speed));
         _kit.Engine.Clock.FrameDelta = 0.05f;
         _kit.Engine.Step();
