@@ -89,13 +89,10 @@ internal static class Activation
     public static void Activate(GameObject go)
     {
         if (go.m_Destroyed || !go.m_ActiveSelf) return;
-        // a pooled copy: hooks may add components or children
-        int n = go.m_Components.Count;
-        var comps = ArrayPool<Component>.Shared.Rent(n);
-        go.m_Components.CopyTo(comps);
-        try
+        // copies: hooks may add components or children
+        using (var comps = new PooledCopy<Component>(go.m_Components))
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not MonoBehaviour b || b.m_Destroyed) continue;
                 if (!go.activeInHierarchy) return;
@@ -103,17 +100,9 @@ internal static class Activation
                 if (b.m_Enabled && !b.m_Destroyed && go.activeInHierarchy) Enable(b);
             }
         }
-        finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
-        var children = go.transform.m_Children;
-        n = children.Count;
-        var kids = ArrayPool<Transform>.Shared.Rent(n);
-        children.CopyTo(kids);
-        try
-        {
-            for (int i = 0; i < n; i++)
-                if (go.activeInHierarchy) Activate(kids[i].gameObject);
-        }
-        finally { ArrayPool<Transform>.Shared.Return(kids, clearArray: true); }
+        using var kids = new PooledCopy<Transform>(go.transform.m_Children);
+        for (int i = 0; i < kids.Count; i++)
+            if (go.activeInHierarchy) Activate(kids[i].gameObject);
     }
 
     /// <summary>The object left the hierarchy's active part: disable its subtree and stop its routines.</summary>
@@ -125,30 +114,38 @@ internal static class Activation
 
     public static void DisableTree(GameObject go, bool selfOnly)
     {
-        int n = go.m_Components.Count;
-        var comps = ArrayPool<Component>.Shared.Rent(n);
-        go.m_Components.CopyTo(comps);
-        try
+        using (var comps = new PooledCopy<Component>(go.m_Components))
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not MonoBehaviour b || b.m_Destroyed || !b.m_Awoken) continue;
                 World.Current.Coroutines.StopAll(b);
                 if (b.m_Enabled) Disable(b);
             }
         }
-        finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
         if (selfOnly) return;
-        var children = go.transform.m_Children;
-        n = children.Count;
-        var kids = ArrayPool<Transform>.Shared.Rent(n);
-        children.CopyTo(kids);
-        try
+        using var kids = new PooledCopy<Transform>(go.transform.m_Children);
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].gameObject.m_ActiveSelf) DisableTree(kids[i].gameObject, false);
+    }
+
+    /// <summary>A list's items in a pooled array, for a walk whose hooks may change the list; given back at the
+    /// walk's end.</summary>
+    ref struct PooledCopy<T>
+    {
+        readonly T[] _items;
+        public readonly int Count;
+
+        public PooledCopy(List<T> list)
         {
-            for (int i = 0; i < n; i++)
-                if (kids[i].gameObject.m_ActiveSelf) DisableTree(kids[i].gameObject, false);
+            Count = list.Count;
+            _items = ArrayPool<T>.Shared.Rent(Count);
+            list.CopyTo(_items);
         }
-        finally { ArrayPool<Transform>.Shared.Return(kids, clearArray: true); }
+
+        public readonly T this[int i] => _items[i];
+
+        public readonly void Dispose() => ArrayPool<T>.Shared.Return(_items, clearArray: true);
     }
 
     /// <summary>Destroys an object tree now: OnDisable for what was active, then OnDestroy for what had woken.</summary>

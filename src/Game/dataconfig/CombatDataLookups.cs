@@ -35,7 +35,7 @@ public sealed partial class ResBinData
     /// level asked for, else the id's last row (levels above the table take its top row); invalid when the id has none.
     /// </summary>
     public MonsterFightAttr GetMonsterFightAttrByID(uint ID, uint level)
-        => FirstData("dataconfig_monsterfightattr", "ID", ID, MonsterFightAttr.Ctor, static (row, lv) => row.level >= lv, level, lastWhenNone: true);
+        => FirstData("dataconfig_monsterfightattr", "ID", ID, MonsterFightAttr.Ctor, static (row, lv) => row.level >= lv, level, NoMatch.LastRow);
 
     /// <summary>The row of a level and weapon type: the first row of the level whose <c>Weapon</c> is the weapon type.</summary>
     public RoleBaseAttr GetRoleBaseAttrByLevel(uint level, uint weaponType)

@@ -174,35 +174,16 @@ public sealed partial class ResBinData
 
     internal List<T> GetDatas<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator) where T : struct
     {
-        var list = new List<T>();
-        GetDatas(configName, keyName, value, creator, list);
-        return list;
-    }
-
-    /// <summary>The rows of a key into <paramref name="into"/> (emptied first), for lookups made every frame.</summary>
-    internal void GetDatas<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator, List<T> into) where T : struct
-    {
         LookupProbe?.Invoke(configName, keyName, typeof(T));
-        into.Clear();
         var name = GetMultiConfigName(configName);
-        var found = GData.GetDataPtrs(name, keyName, value, out int count);
-        // the span is the module's own: a row made from it may look up again, so it is copied first
-        var rows = System.Buffers.ArrayPool<IntPtr>.Shared.Rent(found.Length);
-        try
+        var rows = GData.GetDataPtrs(name, keyName, value, out int count).ToArray();
+        var list = new List<T>(count);
+        for (int i = 0; i < rows.Length; i++)
         {
-            found.CopyTo(rows);
-            int n = found.Length;
-            if (into.Capacity < n) into.Capacity = n;
-            for (int i = 0; i < n; i++)
-            {
-                if (Recording(rows[i])) Record(rows[i], new ConfigParamRecord_uint_multi { configName = name, keyName = keyName, value = value, index = i, type = ConfigValueType.UINT_MULTI });
-                into.Add(creator(rows[i]));
-            }
+            if (Recording(rows[i])) Record(rows[i], new ConfigParamRecord_uint_multi { configName = name, keyName = keyName, value = value, index = i, type = ConfigValueType.UINT_MULTI });
+            list.Add(creator(rows[i]));
         }
-        finally
-        {
-            System.Buffers.ArrayPool<IntPtr>.Shared.Return(rows);
-        }
+        return list;
     }
 
     internal List<T> GetDatas<T>(string configName, string keyName, int value, Func<IntPtr, T> creator) where T : struct
@@ -233,11 +214,15 @@ public sealed partial class ResBinData
         return list;
     }
 
+    /// <summary>Which row <see cref="FirstData{T}"/> answers when no row of the key matches.</summary>
+    internal enum NoMatch { Invalid, FirstRow, LastRow }
+
     /// <summary>
-    /// The first row of a key whose view matches, else (when asked) the key's last row, else the invalid view; like
-    /// <see cref="GetDatas{T}(string, string, uint, Func{IntPtr, T})"/> but without a list, for lookups called per actor.
+    /// The first row of a key whose view matches, else the key's first or last row as asked, else the invalid view;
+    /// like <see cref="GetDatas{T}(string, string, uint, Func{IntPtr, T})"/> but without a list, for lookups called per
+    /// actor or per skill.
     /// </summary>
-    internal T FirstData<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator, Func<T, uint, bool> match, uint arg, bool lastWhenNone) where T : struct
+    internal T FirstData<T>(string configName, string keyName, uint value, Func<IntPtr, T> creator, Func<T, uint, bool> match, uint arg, NoMatch none) where T : struct
     {
         LookupProbe?.Invoke(configName, keyName, typeof(T));
         var name = GetMultiConfigName(configName);
@@ -252,7 +237,7 @@ public sealed partial class ResBinData
             pick = i;
             break;
         }
-        if (pick < 0 && lastWhenNone) pick = rows.Length - 1;
+        if (pick < 0 && rows.Length > 0 && none != NoMatch.Invalid) pick = none == NoMatch.FirstRow ? 0 : rows.Length - 1;
         if (pick < 0) return default;
         if (Recording(rows[pick])) Record(rows[pick], new ConfigParamRecord_uint_multi { configName = name, keyName = keyName, value = value, index = pick, type = ConfigValueType.UINT_MULTI });
         return creator(rows[pick]);

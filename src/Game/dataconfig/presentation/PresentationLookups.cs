@@ -69,21 +69,14 @@ public sealed partial class ResBinData
     /// The row of a quality level for a hardware level: of the level's rows in table order, the first whose
     /// <c>DeviceGradeLevel</c> lists the hardware level, else the level's first row; invalid when it has none.
     /// </summary>
-    [ThreadStatic] static List<QualitySetting>? s_qualityRows;
-
     public QualitySetting GetQualitySettingByID(uint id, uint deviceLevel)
+        => FirstData("dataconfig_qualitysetting", "quality", id, QualitySetting.Creator, static (row, level) => Lists(row.DeviceGradeLevel, level), deviceLevel, NoMatch.FirstRow);
+
+    static bool Lists(UInt32Array levels, uint level)
     {
-        // asked by skills as they start: the rows go through a held list
-        var rows = s_qualityRows ??= new List<QualitySetting>();
-        GetDatas("dataconfig_qualitysetting", "quality", id, QualitySetting.Creator, rows);
-        if (rows.Count == 0) return QualitySetting.DummyObj;
-        foreach (var row in rows)
-        {
-            var levels = row.DeviceGradeLevel;
-            for (int i = 0; i < levels.Count; i++)
-                if (levels[i] == deviceLevel) return row;
-        }
-        return rows[0];
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i] == level) return true;
+        return false;
     }
 
     public DefaultQuality GetDefaultQualityByID(uint ID) => GetData("dataconfig_defaultquality", "Level", ID, DefaultQuality.Ctor);
