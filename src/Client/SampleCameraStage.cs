@@ -126,22 +126,7 @@ public sealed class SampleCameraActor : NS_Player.IPlayer
     }
 
     // the sample hero's model from the actors package, when the build put it beside the program
-    internal static GameObject? HeroModel()
-    {
-        var path = Path.Combine(Application.streamingAssetsPath, "AssetBundles", "actors");
-        if (!File.Exists(path)) return null;
-        var bundle = AssetBundle.LoadFromFile(path);
-        if (bundle == null) return null;
-        try
-        {
-            var prefab = bundle.LoadAsset<GameObject>("actors/100000_mode.prefab");
-            return prefab != null ? (GameObject)Engine.Object.Instantiate(prefab) : null;
-        }
-        finally
-        {
-            bundle.Unload(false);
-        }
-    }
+    internal static GameObject? HeroModel() => SampleAssets.Prefab("actors/100000_mode") is { } prefab ? (GameObject)Engine.Object.Instantiate(prefab) : null;
 
     internal static GameObject BlockFigure()
     {

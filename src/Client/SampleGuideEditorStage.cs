@@ -8,7 +8,7 @@ namespace Client;
 /// </summary>
 public sealed class SampleGuideEditorStage : MonoBehaviour
 {
-    public const string LayoutPath = "prefabs/ui/guide_editor.prefab";
+    public const string LayoutPath = "prefabs/ui/guide_editor";
     int _frame;
 
     public static void Stage() => new GameObject("SampleGuideEditorStage").AddComponent<SampleGuideEditorStage>();
@@ -16,17 +16,8 @@ public sealed class SampleGuideEditorStage : MonoBehaviour
     void Update()
     {
         if (++_frame != 10) return;
-        var dir = Path.Combine(Application.streamingAssetsPath, "AssetBundles");
-        var bundle = File.Exists(Path.Combine(dir, "prefabs")) ? AssetBundle.LoadFromFile(Path.Combine(dir, "prefabs")) : null;
-        try
-        {
-            var layout = bundle?.LoadAsset<GameObject>(LayoutPath);
-            if (layout == null) Debug.LogError("guide editor page: no layout " + LayoutPath);
-            else Instantiate(layout).name = "GuideEditor";
-        }
-        finally
-        {
-            bundle?.Unload(false);
-        }
+        var layout = SampleAssets.Prefab(LayoutPath);
+        if (layout == null) Debug.LogError("guide editor page: no layout " + LayoutPath);
+        else Instantiate(layout).name = "GuideEditor";
     }
 }

@@ -11,7 +11,7 @@ namespace Client;
 [DefaultExecutionOrder(-100)]
 public sealed class SampleMapCameraScript : MonoBehaviour
 {
-    public const string TemplatePath = "prefabs/ui/map_screen.prefab";
+    public const string TemplatePath = "prefabs/ui/map_screen";
 
     MoveCamera? _move;
     Camera? _cam;
@@ -35,23 +35,8 @@ public sealed class SampleMapCameraScript : MonoBehaviour
         script._cam = cam;
     }
 
-    // the template's materials live in their own package, opened beside it
-    static GameObject? LoadTemplate()
-    {
-        var dir = Path.Combine(Application.streamingAssetsPath, "AssetBundles");
-        if (!File.Exists(Path.Combine(dir, "prefabs")) || !File.Exists(Path.Combine(dir, "materials"))) return null;
-        var materials = AssetBundle.LoadFromFile(Path.Combine(dir, "materials"));
-        var bundle = AssetBundle.LoadFromFile(Path.Combine(dir, "prefabs"));
-        try
-        {
-            return bundle?.LoadAsset<GameObject>(TemplatePath);
-        }
-        finally
-        {
-            bundle?.Unload(false);
-            materials?.Unload(false);
-        }
-    }
+    // the template's materials come from their own package, opened beside it
+    static GameObject? LoadTemplate() => SampleAssets.Prefab(TemplatePath);
 
     static Touch T(int id, float x, float y, TouchPhase phase) => new() { fingerId = id, position = new Vector2(x, y), phase = phase };
 

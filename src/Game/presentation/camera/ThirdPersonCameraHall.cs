@@ -81,6 +81,12 @@ public partial class ThirdPersonCameraHall : MonoBehaviour
         m_gameCamera.OnDestroy();
     }
 
+    // a gone driver is no longer the one the game's tools and atoms reach
+    void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
     void LateUpdate()
     {
         if (m_gameCamera == null) return;

@@ -32,6 +32,13 @@ public sealed class ThirdPersonCameraHallTests
         Assert.Equal(5f, world.distance);
         Assert.Same(root, hall.transform.parent); // a parent exists: nothing new
         Assert.Equal(enumCamera.FullView3D, hall.preCameraType); // the kind before the disable
+
+        // a destroyed driver is not handed out (the developer tools once added components to its dead object)
+        var other = CameraKit.Driver(enumCamera.FullView3D);
+        Engine.Object.DestroyImmediate(hall.gameObject);
+        Assert.Same(other, ThirdPersonCameraHall.GetThirdPersonCamera());
+        Engine.Object.DestroyImmediate(other.gameObject);
+        Assert.Null(ThirdPersonCameraHall.GetThirdPersonCamera());
     }
 
     [Fact]
