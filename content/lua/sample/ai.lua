@@ -80,8 +80,9 @@ function page.update(dt)
     if bites == 1 then biteAt = clock end
   end
   biting = now
-  -- the bite's red warning fan lies on the ground for its first half second: photographed a little into it
-  if biteAt ~= nil and not photographed and clock - biteAt >= 0.15 then
+  -- the bite's red warning fan lies on the ground for its first half second: photographed a little into it (the
+  -- photo is of the next frame, one more step of this frame's length away; on a loaded machine that is long)
+  if biteAt ~= nil and not photographed and clock - biteAt + dt >= 0.15 then
     photographed = true
     photo("ai_bite.png")
   end
