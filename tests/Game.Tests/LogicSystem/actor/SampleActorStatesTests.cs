@@ -57,4 +57,18 @@ public sealed class SampleActorStatesTests
             }
         }
     }
+
+    [Fact]
+    public void Every_controller_an_actor_model_uses_has_a_table_row_for_each_of_its_states()
+    {
+        // the runtime controller logs an error (and shows it) for an actor's controller with no rows
+        var rows = TableRows().Select(r => (r.Animator, r.State)).ToHashSet();
+        var used = Directory.GetFiles(Path.Combine(RepoPaths.Content, "actors"), "*_mode*.prefab")
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), @"""actors/([a-z0-9_]+)\.controller""").Select(m => m.Groups[1].Value))
+            .Distinct().ToList();
+        Assert.Contains("beast600001", used);
+        foreach (var animator in used)
+            foreach (var state in ControllerStates(animator).Keys)
+                Assert.True(rows.Contains((animator, state)), $"{animator}: the controller's state {state} has no row in the state-machine table");
+    }
 }
