@@ -143,13 +143,24 @@ public sealed class SampleCameraActor : NS_Player.IPlayer
 /// <summary>Walks the page's figure: 1.5 s forward at the start, then by the keys.</summary>
 public sealed class SampleCameraWalker : MonoBehaviour
 {
-    const float Speed = 3.64f;
+    const float Speed = 3.64f, WalkTime = 1.5f;
+    float _walked;
 
     void Update()
     {
-        var move = Time.time < 1.5f ? new Vector3(0f, 0f, 1f) : new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical"));
+        float dt = Time.deltaTime;
+        Vector3 move;
+        if (_walked < WalkTime)
+        {
+            // 1.5 s of its own walking, the last step cut short: the pages place things by where it stops, and on a
+            // loaded machine a start-up or a long frame would move that stop
+            move = new Vector3(0f, 0f, 1f);
+            dt = MathF.Min(dt, WalkTime - _walked);
+            _walked += dt;
+        }
+        else move = new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical"));
         if (move == Vector3.Zero) return;
-        transform.position += Vector3.Normalize(move) * Speed * Time.deltaTime;
+        transform.position += Vector3.Normalize(move) * Speed * dt;
         transform.rotation = Quat.LookRotation(move);
     }
 }
