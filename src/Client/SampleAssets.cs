@@ -16,7 +16,7 @@ static class SampleAssets
         var rm = ResourceManager.Instance;
         if (rm == null) return null;
         uint uid = rm.LoadSync(uri, out GameObject? prefab);
-        CacheHooks.Unloader.Unload(ref uid);
+        rm.Unload(ref uid);
         return prefab;
     }
 }

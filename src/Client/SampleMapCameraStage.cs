@@ -35,7 +35,7 @@ public sealed class SampleMapCameraScript : MonoBehaviour
         script._cam = cam;
     }
 
-    // the template's materials come from their own package, opened beside it
+    // the resource manager opens the materials package the template depends on
     static GameObject? LoadTemplate() => SampleAssets.Prefab(TemplatePath);
 
     static Touch T(int id, float x, float y, TouchPhase phase) => new() { fingerId = id, position = new Vector2(x, y), phase = phase };

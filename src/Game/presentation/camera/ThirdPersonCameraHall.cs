@@ -84,7 +84,7 @@ public partial class ThirdPersonCameraHall : MonoBehaviour
     // a gone driver is no longer the one the game's tools and atoms reach
     void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     void LateUpdate()
