@@ -250,8 +250,9 @@ public class CreateRoleCamera : FingerBaseCamera
     {
         if (!isCanFingerZoom) return;
         base.OnZoomMoveFinish(lastZoomState, zoomState);
-        if (zoomState == ZoomTouchState.OUTING) SlideToTarget(distance + smoothDis);
-        else if (zoomState == ZoomTouchState.INTING) SlideToTarget(distance - smoothDis);
+        // the input ends a pinch with (its direction, NONE)
+        if (lastZoomState == ZoomTouchState.OUTING) SlideToTarget(distance + smoothDis);
+        else if (lastZoomState == ZoomTouchState.INTING) SlideToTarget(distance - smoothDis);
     }
 
     public void SetCameraFov(float value)

@@ -549,8 +549,9 @@ public partial class FullView3DCamera : FingerBaseCamera
     {
         if (!isCanFingerZoom) return;
         base.OnZoomMoveFinish(lastZoomState, zoomState);
-        if (zoomState == ZoomTouchState.OUTING) SlideToTarget(distance + speedZoomMove);
-        else if (zoomState == ZoomTouchState.INTING) SlideToTarget(distance - speedZoomMove);
+        // the input ends a pinch with (its direction, NONE): the glide follows the direction the fingers last moved
+        if (lastZoomState == ZoomTouchState.OUTING) SlideToTarget(distance + speedZoomMove);
+        else if (lastZoomState == ZoomTouchState.INTING) SlideToTarget(distance - speedZoomMove);
     }
 
     public override void OnJoystickMoveWithOutControllingCamera()

@@ -199,7 +199,7 @@ public sealed class RoleAndSpaCameraTests : IDisposable
 
         role.distance = 5f;
         role.FreshZoom(1f, ZoomTouchState.INTING);
-        role.OnZoomMoveFinish(ZoomTouchState.INTING, ZoomTouchState.INTING);
+        role.OnZoomMoveFinish(ZoomTouchState.INTING, ZoomTouchState.NONE); // as the input ends a pinch
         Assert.Equal(5f - 0.23f - 0.2f, role.GetTargetDistance(), 4);
     }
 

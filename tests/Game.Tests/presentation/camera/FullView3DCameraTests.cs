@@ -143,3 +143,42 @@ public sealed class FullView3DCameraTests : IDisposable
         Assert.Equal((CameraMode.Camera3D, true, true, true), (w.currCameraType, w.isCanPitchAngle, w.isCanFingerZoom, w.isYmove));
     }
 }
+
+/// <summary>The glide after a pinch, driven through the driver's own input as a player's wheel turns it.</summary>
+public sealed class PinchGlideTests
+{
+    [Theory]
+    // one wheel notch forward pinches in, back pinches out; the world camera glides 1 on, the role camera 0.2
+    [InlineData(enumCamera.FullView3D, 1f, -1f)]
+    [InlineData(enumCamera.FullView3D, -1f, 1f)]
+    [InlineData(enumCamera.CreateRole, 1f, -0.2f)]
+    [InlineData(enumCamera.CreateRole, -1f, 0.2f)]
+    public void When_the_pinch_ends_the_camera_glides_on_in_its_direction(enumCamera kind, float notch, float glide)
+    {
+        using var kit = new CameraKit();
+        var hall = CameraKit.Driver(kind, new GameObject("hero"));
+        var cam = (FingerBaseCamera)hall.GetCurCamera()!;
+        (cam.minDistance, cam.maxDistance) = (1f, 30f);
+        cam.SetDistance(10f, false);
+        var input = hall.GetComponent<CameraInputHelp>()!;
+        Assert.Same(input, cam.cameraInput);
+        // read after the camera's own handler, before its per-frame steering moves anything
+        (float distance, float target)? atEnd = null;
+        input.zoomMoveFinish += (_, _) => atEnd = (cam.distance, cam.GetTargetDistance());
+        float wheel = 0f;
+        kit.Engine.Backend.InputScript = s =>
+        {
+            s.SetMousePosition(new Vector2(300, 200));
+            if (wheel != 0f) s.AddScroll(new Vector2(0, wheel));
+            wheel = 0f;
+        };
+        kit.Engine.Step();
+        wheel = notch;
+        kit.Engine.Step();
+        Assert.Null(atEnd);
+        Assert.NotEqual(10f, cam.distance); // the notch zoomed
+        kit.Engine.Step();
+        Assert.NotNull(atEnd);
+        Assert.Equal(atEnd.Value.distance + glide, atEnd.Value.target, 4);
+    }
+}

@@ -19,19 +19,21 @@ public sealed class WebViewAndroid : IWebView
 
     public void Load(string url, string param)
     {
-        // the page opens only with all five members; a bad parameter text opens nothing
+        // the page opens only with all five members; a bad parameter text fails the caller before anything opens
         var values = new string[Keys.Length];
+        JsonObject o;
         try
         {
-            var o = JsonNode.Parse(param ?? "") as JsonObject ?? throw new JsonException("the page parameters are not a JSON object");
-            for (int i = 0; i < Keys.Length; i++)
-                values[i] = o[Keys[i]] is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw new JsonException("the page parameters lack " + Keys[i]);
+            o = JsonNode.Parse(param ?? "") as JsonObject ?? throw new JsonException("not a JSON object");
         }
         catch (JsonException e)
         {
-            Debug.LogError("WebViewAndroid.Load: " + e.Message);
-            return;
+            throw new ArgumentException("WebViewAndroid.Load: the page parameters are not a JSON object (" + e.Message + ")", nameof(param));
         }
+        for (int i = 0; i < Keys.Length; i++)
+            values[i] = o[Keys[i]] is JsonValue v && v.TryGetValue<string>(out var s)
+                ? s
+                : throw new ArgumentException("WebViewAndroid.Load: the page parameters lack the text member " + Keys[i], nameof(param));
         try
         {
             var bridge = JavaSide.Bridge;

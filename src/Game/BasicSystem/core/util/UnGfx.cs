@@ -8,6 +8,12 @@ public struct UnFrustum
 {
     public float left, right, top, bottom, near, far;
     public bool ortho;
+
+    public UnFrustum(float fLeft, float fRight, float fTop, float fBottom, float fNear, float fFar, bool bOrtho)
+    {
+        (left, right, top, bottom) = (fLeft, fRight, fTop, fBottom);
+        (near, far, ortho) = (fNear, fFar, bOrtho);
+    }
 }
 
 /// <summary>
@@ -357,11 +363,7 @@ public static class UnGfx
     {
         float a = MathF.Tan(camera.fieldOfView * 0.017453292f * 0.5f);
         float c = (float)Screen.width / Screen.height * a;
-        return new UnFrustum
-        {
-            left = -c, right = c, top = a, bottom = -a,
-            near = camera.nearClipPlane, far = camera.farClipPlane, ortho = camera.orthographic,
-        };
+        return new UnFrustum(-c, c, a, -a, camera.nearClipPlane, camera.farClipPlane, camera.orthographic);
     }
 
     /// <summary>

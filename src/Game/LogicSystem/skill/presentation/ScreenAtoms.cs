@@ -300,6 +300,9 @@ namespace NS_SkillSys
         public override bool IsNeedStart(float sqrDistNoY) => true;
         public override bool IsNeedUpdate(float sqrDistNoY) => true;
 
+        /// <summary>The player's render-environment switch off filters every such atom, the not-filtered ones too.</summary>
+        public override bool IsFilter() => !SystemSettingMgr.IsOpenCameraEnv || base.IsFilter();
+
         public override void SetSkillLen(float fLen)
         {
             base.SetSkillLen(fLen);

@@ -311,11 +311,19 @@ public class AnimationObject
 /// <summary>An editing tool's scatter settings; nothing at run time reads them.</summary>
 public class ScatterRoot : MonoBehaviour
 {
+    /// <summary>One entry: whether it is on, what it scatters, its random scale and rotation ranges per axis, an
+    /// offset and the tool's preview picture.</summary>
     [Serializable]
     public class ScatteredObject
     {
         public bool enabled;
         public GameObject? prefab;
+        public bool randomScale, uniformScale;
+        public Vector3 scaleMin = Vector3.One, scaleMax = Vector3.One;
+        public bool randomRotation;
+        public Vector3 rotationMin, rotationMax;
+        public Vector3 offset;
+        public Texture2D? preview;
     }
 
     public List<ScatteredObject>? scatteredObjects = new();

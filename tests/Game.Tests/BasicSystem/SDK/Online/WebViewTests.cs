@@ -40,7 +40,17 @@ public sealed class WebViewTests : IDisposable
         public object? GetStatic(string className, string field) => new Activity();
     }
 
-    public WebViewTests() => JavaSide.Bridge = _java;
+    public WebViewTests()
+    {
+        JavaSide.Bridge = _java;
+        // a script page that opens the publisher's page and reports how the call went
+        _k.Do("""
+            function OpenActivityPage(param)
+              local ok, err = pcall(WebViewManager.Load, 'proj9', param)
+              return ok, tostring(err)
+            end
+            """);
+    }
 
     public void Dispose()
     {
@@ -61,14 +71,20 @@ public sealed class WebViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not json")]
-    [InlineData("""{"token":"t","gameName":"g","loginName":"n","accountId":"a1"}""")]
-    public void A_bad_parameter_text_opens_nothing(string param)
+    [InlineData("not json", "not a JSON object")]
+    [InlineData("[1,2]", "not a JSON object")]
+    [InlineData("""{"token":"t","gameName":"g","loginName":"n","accountId":"a1"}""", "lack the text member gameVersion")]
+    [InlineData("""{"token":"t","gameName":"g","loginName":"n","accountId":"a1","gameVersion":10}""", "lack the text member gameVersion")]
+    public void A_bad_parameter_text_fails_the_calling_script_and_opens_nothing(string param, string why)
     {
         _k.Lua.State["param"] = param;
-        _k.Do("WebViewManager.Load('proj9', param)");
+        var r = _k.Do("return OpenActivityPage(param)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("WebViewAndroid.Load", (string)r[1]);
+        Assert.Contains(why, (string)r[1]);
         Assert.Empty(_java.Calls);
-        Assert.Contains(_k.E.Log.Errors, m => m.StartsWith("WebViewAndroid.Load"));
+        // not caught by the script, the failure stops it
+        Assert.Throws<NLua.Exceptions.LuaScriptException>(() => _k.Do("WebViewManager.Load('proj9', param)"));
     }
 
     [Fact]

@@ -213,6 +213,10 @@ public sealed class UnGfxTests : IDisposable
         Assert.Equal(MathF.Tan(MathF.PI / 6f), f.top, 5);
         Assert.Equal(-f.top, f.bottom);
         Assert.Equal(f.top * 640f / 360f, f.right, 5);
+        Assert.Equal((-f.right, cam.nearClipPlane, cam.farClipPlane, cam.orthographic), (f.left, f.near, f.far, f.ortho));
+        // the seven arguments land in their fields in order
+        var g = new UnFrustum(-2f, 2f, 1f, -1f, 0.3f, 500f, true);
+        Assert.Equal((-2f, 2f, 1f, -1f, 0.3f, 500f, true), (g.left, g.right, g.top, g.bottom, g.near, g.far, g.ortho));
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class ScreenAtomTests : IDisposable
     public void Dispose()
     {
         SystemSettingMgr.isCloseShakeCamera = false;
+        SystemSettingMgr.IsOpenCameraEnv = true;
         ShockScreenCtrl.ResetForTests();
         ThirdPersonCameraHall.ResetForTests();
         CameraFactory.ResetForTests();
@@ -190,6 +191,30 @@ public sealed class ScreenAtomTests : IDisposable
             var a = Make<ShockScreenProperty>(eSkillPro.eSkillPro_ShockScreen, 0.1f, 0.3f);
             At(Enter(_kit, owner, 7, "", a), 0.25f);
             Assert.NotEqual(ShockScreenCtrl.eShockState.eStart, Shock.state);
+        }
+        finally
+        {
+            LuaClient.Instance?.Destroy();
+        }
+    }
+    [Theory]
+    // the switch off filters the tint, also one marked never to be filtered; on again, it plays
+    [InlineData("false", false, false)]
+    [InlineData("false", true, false)]
+    [InlineData("true", true, true)]
+    public void A_script_switching_the_render_environment_off_filters_the_skills_tints(string open, bool notFilter, bool plays)
+    {
+        var lua = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+        try
+        {
+            lua.State.DoString("SystemSettingMgr.IsOpenCameraEnv = " + open);
+            Assert.Equal(open == "true", SystemSettingMgr.IsOpenCameraEnv);
+            var hero = _kit.Actor(1);
+            hero.m_IsHero = true;
+            var a = FromXml<RenderEnvProperty>("<Atom type=\"310\" startTime=\"0\" finishTime=\"1\" notFilter=\"" + (notFilter ? "True" : "False")
+                + "\" effectName=\"env_red\" showTime=\"0;0.2\" hideTime=\"0.4;0.5\" color=\"255;0;0;128\" />");
+            At(Enter(_kit, hero, 7, "", a), 0.25f);
+            Assert.Equal(plays, a.isPlay);
         }
         finally
         {

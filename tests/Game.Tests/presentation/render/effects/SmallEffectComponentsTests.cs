@@ -103,4 +103,28 @@ public sealed class SmallEffectComponentsTests : IDisposable
         Assert.Null(actor.particleSystemEffectCtrl);
         Assert.False(child.activeSelf);
     }
+    [Fact]
+    public void A_scatter_template_copies_its_entries_settings_and_a_made_root_starts_empty()
+    {
+        var template = new GameObject("scatter");
+        template.SetActive(false);
+        var tree = new GameObject("tree");
+        var root = template.AddComponent<ScatterRoot>();
+        root.scatteredObjects!.Add(new ScatterRoot.ScatteredObject
+        {
+            enabled = true, prefab = tree, randomScale = true, uniformScale = true,
+            scaleMin = new Vector3(0.5f, 0.6f, 0.7f), scaleMax = new Vector3(1.5f, 1.6f, 1.7f),
+            randomRotation = true, rotationMin = new Vector3(0, -90, 0), rotationMax = new Vector3(0, 90, 5),
+            offset = new Vector3(0, -0.2f, 0), preview = Texture2D.whiteTexture,
+        });
+        var copy = Engine.Object.Instantiate(template).GetComponent<ScatterRoot>()!;
+        var e = Assert.Single(copy.scatteredObjects!);
+        Assert.Equal((true, tree, true, true, true), (e.enabled, e.prefab, e.randomScale, e.uniformScale, e.randomRotation));
+        Assert.Equal((new Vector3(0.5f, 0.6f, 0.7f), new Vector3(1.5f, 1.6f, 1.7f)), (e.scaleMin, e.scaleMax));
+        Assert.Equal((new Vector3(0, -90, 0), new Vector3(0, 90, 5), new Vector3(0, -0.2f, 0)), (e.rotationMin, e.rotationMax, e.offset));
+        Assert.Same(Texture2D.whiteTexture, e.preview);
+        copy.gameObject.SetActive(true); // made at run time: its list is emptied, the template's is kept
+        Assert.Empty(copy.scatteredObjects!);
+        Assert.Single(root.scatteredObjects);
+    }
 }
