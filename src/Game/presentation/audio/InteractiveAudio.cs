@@ -72,8 +72,16 @@ public sealed class AudioEngineListener : MonoBehaviour
 /// The interactive engine over the game engine's audio sources. The event manifest "SoundbanksEvents.json",
 /// beside the bank list, maps each event to its bank, clip, 2D or 3D, loop and bus:
 /// <c>{ "events": [ { "name": "Play_X", "bank": "B", "clip": "Media/x.wav", "3d": false, "loop": false, "bus": "SFX" } ] }</c>.
+/// An event may let a switch (on the object it plays on) or a global state pick its clip,
+/// <c>"switch": "Ground", "clips": { "Grass": "Media/grass.wav" }</c> (or <c>"state": "Area"</c>; "clip" plays for any
+/// other value), and real-time parameters set its volume or pitch,
+/// <c>"parameters": [ { "name": "Volume_BGM", "sets": "volume", "from": [0, 100], "to": [0, 1] } ]</c> (the value is
+/// mapped linearly from "from" onto "to", clamped; a parameter never set changes nothing). A parameter set on a
+/// playing instance wins over one set on the object, which wins over the global one. Groups, values and parameters
+/// given by number are the 32-bit FNV-1 hash of the lower-case name, as the authoring tool numbers them.
 /// A bank load reads its events' clips; "Mute_BUS" and "UnMute_BUS" events set a bus's volume ("X_ALL" names
 /// every bus starting with "X"). Where no sound device opens the engine's silent device keeps the same timing.
+/// A profiler capture writes one line per engine call (post, end, bank, state, switch, parameter, stop) to its file.
 /// </summary>
 public sealed class InteractiveAudio : IInteractiveAudio
 {
@@ -83,12 +91,39 @@ public sealed class InteractiveAudio : IInteractiveAudio
     {
         public string Name = "", Bank = "", Clip = "", Bus = "";
         public bool Is3D, Loop;
+        // the switch or state group that picks the clip, and its clips by value
+        public string Group = "";
+        public bool GroupIsState;
+        public Dictionary<string, string>? Clips;
+        public ParamDef[] Params = Array.Empty<ParamDef>();
+
+        public IEnumerable<string> AllClips()
+        {
+            if (Clip.Length > 0) yield return Clip;
+            if (Clips != null)
+                foreach (var c in Clips.Values)
+                    if (c.Length > 0) yield return c;
+        }
+    }
+
+    sealed class ParamDef
+    {
+        public string Name = "";
+        public bool Pitch;
+        public float FromMin, FromMax = 1f, ToMin, ToMax = 1f;
+
+        public float Map(float v)
+        {
+            float t = FromMax == FromMin ? (v >= FromMax ? 1f : 0f) : Math.Clamp((v - FromMin) / (FromMax - FromMin), 0f, 1f);
+            return ToMin + (ToMax - ToMin) * t;
+        }
     }
 
     sealed class Playing
     {
         public uint Id;
         public EventDef Def = null!;
+        public string Clip = "";
         public GameObject? Target;
         public bool HadTarget;
         public GameObject? Voice;
@@ -116,8 +151,12 @@ public sealed class InteractiveAudio : IInteractiveAudio
     public IReadOnlyList<string> BasePaths => _basePaths;
     public Dictionary<string, string> States { get; } = new(StringComparer.Ordinal);
     public Dictionary<(string group, int obj), string> Switches { get; } = new();
+    /// <summary>Parameter values by name and object (0: global).</summary>
     public Dictionary<(string name, int obj), float> Parameters { get; } = new();
+    /// <summary>Parameter values set on one playing instance.</summary>
+    public Dictionary<(string name, uint playingId), float> PlayingParameters { get; } = new();
     public string? ProfilerCapture { get; private set; }
+    StreamWriter? _capture;
     public int PlayingCount => _playing.Count;
 
     public float BusVolume(string bus) => _busVolume.GetValueOrDefault(bus, 1f);
@@ -152,6 +191,7 @@ public sealed class InteractiveAudio : IInteractiveAudio
                     Is3D = e.TryGetProperty("3d", out var t) && t.ValueKind == JsonValueKind.True,
                     Loop = e.TryGetProperty("loop", out var l) && l.ValueKind == JsonValueKind.True,
                 };
+                ReadVariations(e, d);
                 if (d.Name.Length == 0 || d.Bank.Length == 0) Debug.LogError("[audio] manifest event without name or bank left out");
                 else map.TryAdd(d.Name, d);
             }
@@ -161,6 +201,64 @@ public sealed class InteractiveAudio : IInteractiveAudio
             Debug.LogError("[audio] event manifest is malformed: " + ex.Message);
         }
         return map;
+    }
+
+    static void ReadVariations(JsonElement e, EventDef d)
+    {
+        d.Group = Str(e, "switch");
+        if (d.Group.Length == 0)
+        {
+            d.Group = Str(e, "state");
+            d.GroupIsState = d.Group.Length > 0;
+        }
+        if (e.TryGetProperty("clips", out var clips) && clips.ValueKind == JsonValueKind.Object)
+        {
+            if (d.Group.Length == 0) Debug.LogError("[audio] event " + d.Name + " has clips by value but no switch or state; they are left out");
+            else
+            {
+                d.Clips = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var c in clips.EnumerateObject())
+                    if (c.Value.ValueKind == JsonValueKind.String) d.Clips[c.Name] = c.Value.GetString()!;
+            }
+        }
+        if (!e.TryGetProperty("parameters", out var ps) || ps.ValueKind != JsonValueKind.Array) return;
+        var list = new List<ParamDef>();
+        foreach (var pe in ps.EnumerateArray())
+        {
+            var name = Str(pe, "name");
+            var sets = Str(pe, "sets");
+            if (name.Length == 0 || sets is not ("volume" or "pitch"))
+            {
+                Debug.LogError("[audio] event " + d.Name + ": a parameter needs a name and sets \"volume\" or \"pitch\"; left out");
+                continue;
+            }
+            var pd = new ParamDef { Name = name, Pitch = sets == "pitch" };
+            if (!Range(pe, "from", ref pd.FromMin, ref pd.FromMax) || !Range(pe, "to", ref pd.ToMin, ref pd.ToMax))
+            {
+                Debug.LogError("[audio] event " + d.Name + ": parameter " + name + " has a range that is not two numbers; left out");
+                continue;
+            }
+            list.Add(pd);
+        }
+        d.Params = list.ToArray();
+    }
+
+    static bool Range(JsonElement e, string name, ref float min, ref float max)
+    {
+        if (!e.TryGetProperty(name, out var r)) return true;
+        if (r.ValueKind != JsonValueKind.Array || r.GetArrayLength() != 2 || r[0].ValueKind != JsonValueKind.Number
+            || r[1].ValueKind != JsonValueKind.Number) return false;
+        (min, max) = (r[0].GetSingle(), r[1].GetSingle());
+        return true;
+    }
+
+    /// <summary>The authoring tool's number of a name: the 32-bit FNV-1 hash of its lower-case text.</summary>
+    public static uint IdOf(string name)
+    {
+        uint h = 2166136261;
+        foreach (byte b in System.Text.Encoding.UTF8.GetBytes(name.ToLowerInvariant()))
+            h = unchecked(h * 16777619) ^ b;
+        return h;
     }
 
     static string Str(JsonElement e, string name) => e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
@@ -173,11 +271,14 @@ public sealed class InteractiveAudio : IInteractiveAudio
         {
             if (d.Bank != bankName) continue;
             any = true;
-            if (d.Clip.Length == 0 || _clips.ContainsKey(d.Clip)) continue;
-            var bytes = _readFile(d.Clip);
-            var clip = bytes == null ? null : AudioClip.Load(bytes, d.Clip);
-            if (clip != null) _clips[d.Clip] = clip;
-            else Debug.LogError("[audio] bank " + bankName + ": clip " + d.Clip + " of " + d.Name + " cannot be read");
+            foreach (var name in d.AllClips())
+            {
+                if (_clips.ContainsKey(name)) continue;
+                var bytes = _readFile(name);
+                var clip = bytes == null ? null : AudioClip.Load(bytes, name);
+                if (clip != null) _clips[name] = clip;
+                else Debug.LogError("[audio] bank " + bankName + ": clip " + name + " of " + d.Name + " cannot be read");
+            }
         }
         if (!any)
         {
@@ -185,22 +286,28 @@ public sealed class InteractiveAudio : IInteractiveAudio
             return false;
         }
         _banks.Add(bankName);
+        Capture("load", bankName);
         return true;
     }
 
     public void UnloadBank(string bankName)
     {
         if (!_banks.Remove(bankName)) return;
+        Capture("unload", bankName);
         foreach (var p in _playing)
             if (p.Def.Bank == bankName) End(p);
         foreach (var d in Events.Values)
-            if (d.Bank == bankName && d.Clip.Length > 0 && !IsClipInLoadedBank(d.Clip)) _clips.Remove(d.Clip);
+        {
+            if (d.Bank != bankName) continue;
+            foreach (var c in d.AllClips())
+                if (!IsClipInLoadedBank(c)) _clips.Remove(c);
+        }
     }
 
     bool IsClipInLoadedBank(string clip)
     {
         foreach (var d in Events.Values)
-            if (d.Clip == clip && _banks.Contains(d.Bank)) return true;
+            if (_banks.Contains(d.Bank) && d.AllClips().Contains(clip)) return true;
         return false;
     }
 
@@ -216,7 +323,8 @@ public sealed class InteractiveAudio : IInteractiveAudio
         }
         else
         {
-            if (!_clips.TryGetValue(def.Clip, out var clip))
+            p.Clip = PickClip(def, obj);
+            if (!_clips.TryGetValue(p.Clip, out var clip))
             {
                 Release(p);
                 return 0;
@@ -228,12 +336,67 @@ public sealed class InteractiveAudio : IInteractiveAudio
             p.Source.clip = clip;
             p.Source.loop = def.Loop;
             p.Source.spatialBlend = def.Is3D ? 1f : 0f;
-            p.Source.volume = Gain(def);
             p.Source.Play();
         }
         p.Id = NextId();
         _playing.Add(p);
+        if (p.Source != null) Apply(p);
+        Capture("post", eventName + " id=" + p.Id + " on=" + (obj is null ? "-" : obj.name) + (p.Clip.Length > 0 ? " clip=" + p.Clip : ""));
         return p.Id;
+    }
+
+    /// <summary>The clip the event's switch (on its object, else set globally) or state picks; else its own.</summary>
+    string PickClip(EventDef d, GameObject? obj)
+    {
+        if (d.Clips == null) return d.Clip;
+        string? value;
+        if (d.GroupIsState) States.TryGetValue(d.Group, out value);
+        else if (!Switches.TryGetValue((d.Group, obj?.GetInstanceID() ?? 0), out value)) Switches.TryGetValue((d.Group, 0), out value);
+        return value != null && d.Clips.TryGetValue(value, out var c) && c.Length > 0 ? c : d.Clip;
+    }
+
+    /// <summary>The value of a parameter for one playing instance: its own, its object's, the global one, or none.</summary>
+    bool ParamValue(Playing p, string name, out float v)
+    {
+        if (PlayingParameters.TryGetValue((name, p.Id), out v)) return true;
+        if (p.Target is not null && Parameters.TryGetValue((name, p.Target.GetInstanceID()), out v)) return true;
+        return Parameters.TryGetValue((name, 0), out v);
+    }
+
+    // volume and pitch from the bus, the listener and the event's parameters
+    void Apply(Playing p)
+    {
+        if (p.Source == null || p.Ended) return;
+        float volume = Gain(p.Def), pitch = 1f;
+        foreach (var pd in p.Def.Params)
+        {
+            if (!ParamValue(p, pd.Name, out float v)) continue;
+            if (pd.Pitch) pitch *= pd.Map(v);
+            else volume *= pd.Map(v);
+        }
+        p.Source.volume = volume;
+        p.Source.pitch = pitch;
+    }
+
+    void ApplyAll()
+    {
+        foreach (var p in _playing) Apply(p);
+    }
+
+    // a new switch or state value changes the clip of what plays under it at once
+    void Repick(string group, bool isState, int obj)
+    {
+        foreach (var p in _playing)
+        {
+            var d = p.Def;
+            if (p.Ended || p.Source == null || d.Clips == null || d.Group != group || d.GroupIsState != isState) continue;
+            if (!isState && (p.Target?.GetInstanceID() ?? 0) != obj && obj != 0) continue;
+            var name = PickClip(d, p.Target);
+            if (name == p.Clip || !_clips.TryGetValue(name, out var clip)) continue;
+            p.Clip = name;
+            p.Source.clip = clip;
+            p.Source.Play();
+        }
     }
 
     uint NextId()
@@ -262,8 +425,7 @@ public sealed class InteractiveAudio : IInteractiveAudio
             _busVolume[bus] = volume;
         }
         else _busVolume[bus] = volume;
-        foreach (var p in _playing)
-            if (p.Source != null && !p.Ended) p.Source.volume = Gain(p.Def);
+        ApplyAll();
     }
 
     float Gain(EventDef d) => AudioEngineListener.Heard() ? BusVolume(d.Bus) : 0f;
@@ -300,12 +462,14 @@ public sealed class InteractiveAudio : IInteractiveAudio
 
     public void StopAll(GameObject? obj)
     {
+        Capture("stop", obj is null ? "all" : obj.name);
         foreach (var p in _playing)
             if (obj is null || ReferenceEquals(p.Target, obj)) End(p);
     }
 
     public void StopPlayingID(uint playingId)
     {
+        Capture("stop", "id=" + playingId);
         foreach (var p in _playing)
             if (p.Id == playingId) End(p);
     }
@@ -328,6 +492,8 @@ public sealed class InteractiveAudio : IInteractiveAudio
             foreach (var p in done)
             {
                 _playing.Remove(p);
+                Capture("end", p.Def.Name + " id=" + p.Id);
+                RemovePlayingParameters(p.Id);
                 if (p.Voice != null)
                 {
                     if (_root != null) p.Voice.transform.SetParent(_root.transform, false);
@@ -362,26 +528,141 @@ public sealed class InteractiveAudio : IInteractiveAudio
     // a record whose end was reported is taken again by a later post
     void Release(Playing p)
     {
-        (p.Def, p.Target, p.Voice, p.Source, p.Callback, p.Cookie) = (null!, null, null, null, null!, null);
+        (p.Def, p.Target, p.Voice, p.Source, p.Callback, p.Cookie, p.Clip) = (null!, null, null, null, null!, null, "");
         (p.Id, p.HadTarget, p.Ended) = (0, false, false);
         _freePlaying.Push(p);
     }
 
-    public void SetState(string group, string state) => States[group] = state;
+    public void SetState(string group, string state)
+    {
+        States[group] = state;
+        Capture("state", group + "=" + state);
+        Repick(group, true, 0);
+    }
 
-    public void SetState(uint group, uint state) => States[group.ToString()] = state.ToString();
+    public void SetState(uint group, uint state)
+    {
+        var g = GroupName(group, true);
+        SetState(g, ValueName(g, true, state));
+    }
 
-    public void SetSwitch(string group, string state, GameObject? obj) => Switches[(group, obj?.GetInstanceID() ?? 0)] = state;
+    public void SetSwitch(string group, string state, GameObject? obj)
+    {
+        int id = obj?.GetInstanceID() ?? 0;
+        Switches[(group, id)] = state;
+        Capture("switch", group + "=" + state + " on=" + (obj is null ? "-" : obj.name));
+        Repick(group, false, id);
+    }
 
-    public void SetSwitch(uint group, uint state, GameObject? obj) => SetSwitch(group.ToString(), state.ToString(), obj);
+    public void SetSwitch(uint group, uint state, GameObject? obj)
+    {
+        var g = GroupName(group, false);
+        SetSwitch(g, ValueName(g, false, state), obj);
+    }
 
-    public void SetRTPCValue(string name, float value) => Parameters[(name, 0)] = value;
+    public void SetRTPCValue(string name, float value) => SetParameter(name, value, null);
 
-    public void SetRTPCValue(uint id, float value, GameObject? obj) => Parameters[(id.ToString(), obj?.GetInstanceID() ?? 0)] = value;
+    public void SetRTPCValue(uint id, float value, GameObject? obj) => SetParameter(ParamName(id), value, obj);
 
-    public void SetRTPCValueByPlayingID(string name, float value, uint playingId) => Parameters[(name + "#" + playingId, 0)] = value;
+    void SetParameter(string name, float value, GameObject? obj)
+    {
+        Parameters[(name, obj?.GetInstanceID() ?? 0)] = value;
+        Capture("parameter", name + "=" + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " on=" + (obj is null ? "-" : obj.name));
+        ApplyAll();
+    }
 
-    public void ResetRTPCValue(uint id, GameObject? obj) => Parameters.Remove((id.ToString(), obj?.GetInstanceID() ?? 0));
+    public void SetRTPCValueByPlayingID(string name, float value, uint playingId)
+    {
+        // only a sound that plays keeps a value of its own
+        bool playing = false;
+        foreach (var p in _playing)
+            if (p.Id == playingId && !p.Ended) playing = true;
+        if (!playing) return;
+        PlayingParameters[(name, playingId)] = value;
+        Capture("parameter", name + "=" + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " id=" + playingId);
+        ApplyAll();
+    }
 
-    public void StartProfilerCapture(string path) => ProfilerCapture = path;
+    public void ResetRTPCValue(uint id, GameObject? obj)
+    {
+        var name = ParamName(id);
+        Parameters.Remove((name, obj?.GetInstanceID() ?? 0));
+        Capture("parameter", name + " reset on=" + (obj is null ? "-" : obj.name));
+        ApplyAll();
+    }
+
+    void RemovePlayingParameters(uint playingId)
+    {
+        if (PlayingParameters.Count == 0) return;
+        foreach (var k in PlayingParameters.Keys.Where(k => k.playingId == playingId).ToList()) PlayingParameters.Remove(k);
+    }
+
+    // numbers back to the manifest's names; a number no name gives stays a number (and picks nothing)
+    string GroupName(uint id, bool isState)
+    {
+        foreach (var d in Events.Values)
+            if (d.Group.Length > 0 && d.GroupIsState == isState && IdOf(d.Group) == id) return d.Group;
+        return id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    string ValueName(string group, bool isState, uint id)
+    {
+        foreach (var d in Events.Values)
+            if (d.Clips != null && d.Group == group && d.GroupIsState == isState)
+                foreach (var v in d.Clips.Keys)
+                    if (IdOf(v) == id) return v;
+        return id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    string ParamName(uint id)
+    {
+        foreach (var d in Events.Values)
+            foreach (var pd in d.Params)
+                if (IdOf(pd.Name) == id) return pd.Name;
+        return id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Starts writing the capture file (a running capture is closed first); a file that cannot be made is
+    /// logged and nothing is captured.</summary>
+    public void StartProfilerCapture(string path)
+    {
+        StopProfilerCapture();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _capture = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            ProfilerCapture = path;
+            _capture.WriteLine("# interactive audio capture, started " + DateTime.UtcNow.ToString("u", System.Globalization.CultureInfo.InvariantCulture));
+            _capture.WriteLine("# game time\tkind\twhat");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError("[audio] profiler capture cannot write " + path + ": " + e.Message);
+            _capture?.Dispose();
+            _capture = null;
+            ProfilerCapture = null;
+        }
+    }
+
+    public void StopProfilerCapture()
+    {
+        _capture?.Dispose();
+        _capture = null;
+        ProfilerCapture = null;
+    }
+
+    void Capture(string kind, string what)
+    {
+        if (_capture == null) return;
+        try
+        {
+            _capture.WriteLine(Time.time.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + "\t" + kind + "\t" + what);
+        }
+        catch (IOException e)
+        {
+            Debug.LogError("[audio] profiler capture stopped: " + e.Message);
+            StopProfilerCapture();
+        }
+    }
 }

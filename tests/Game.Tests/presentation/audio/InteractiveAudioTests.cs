@@ -122,6 +122,147 @@ public class InteractiveAudioTests
     }
 }
 
+/// <summary>Switches and states pick clips, parameters set volume and pitch, and a capture writes its file.</summary>
+public class InteractiveAudioControlTests
+{
+    const string Manifest = """
+        { "events": [
+          { "name": "Play_Step", "bank": "B", "clip": "step.wav", "3d": true, "loop": true, "bus": "SFX",
+            "switch": "Ground", "clips": { "Grass": "grass.wav", "Stone": "stone.wav" } },
+          { "name": "Play_Music", "bank": "B", "clip": "calm.wav", "loop": true, "bus": "Mus",
+            "state": "Area", "clips": { "Town": "town.wav" } },
+          { "name": "Play_Engine", "bank": "B", "clip": "step.wav", "3d": true, "loop": true, "bus": "SFX",
+            "parameters": [ { "name": "Volume_SFX", "sets": "volume", "from": [0, 100] },
+                            { "name": "Speed", "sets": "pitch", "from": [0, 10], "to": [0.5, 2] } ] },
+          { "name": "Mute_SFX", "bank": "B" } ] }
+        """;
+
+    static InteractiveAudio Make()
+    {
+        var files = new Dictionary<string, byte[]> { [InteractiveAudio.ManifestName] = Encoding.UTF8.GetBytes(Manifest) };
+        foreach (var n in new[] { "step.wav", "grass.wav", "stone.wav", "calm.wav", "town.wav" }) files[n] = InteractiveAudioTests.Wav(new short[200]);
+        var a = new InteractiveAudio(n => files.GetValueOrDefault(n));
+        Assert.True(a.LoadBank("B"));
+        return a;
+    }
+
+    static AudioSource Voice(GameObject on) => on.GetComponentInChildren<AudioSource>()!;
+
+    static string PlayingClip(InteractiveAudio a, string evt, Action<InteractiveAudio, GameObject, GameObject> set)
+    {
+        var ground = new GameObject("feet");
+        var other = new GameObject("other");
+        set(a, ground, other);
+        a.PostEvent(evt, ground, (_, _, _) => { }, null);
+        return Voice(ground).clip!.name;
+    }
+
+    public static TheoryData<string, Action<InteractiveAudio, GameObject, GameObject>, string> Picks => new()
+    {
+        { "no switch: the event's own clip", (_, _, _) => { }, "step.wav" },
+        { "the object's switch", (a, g, _) => a.SetSwitch("Ground", "Grass", g), "grass.wav" },
+        { "another object's switch is not this one's", (a, _, o) => a.SetSwitch("Ground", "Grass", o), "step.wav" },
+        { "a value the event does not list", (a, g, _) => a.SetSwitch("Ground", "Sand", g), "step.wav" },
+        { "set for no object: every object's", (a, _, _) => a.SetSwitch("Ground", "Stone", null), "stone.wav" },
+        { "the object's own wins over the global", (a, g, _) => { a.SetSwitch("Ground", "Stone", null); a.SetSwitch("Ground", "Grass", g); }, "grass.wav" },
+        { "by number", (a, g, _) => a.SetSwitch(InteractiveAudio.IdOf("Ground"), InteractiveAudio.IdOf("Stone"), g), "stone.wav" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Picks))]
+    public void A_switch_picks_the_clip_on_its_object(string what, Action<InteractiveAudio, GameObject, GameObject> set, string clip)
+    {
+        using var e = new TestEngine(0.1f);
+        Assert.Equal(clip, PlayingClip(Make(), "Play_Step", set));
+        Assert.NotNull(what);
+    }
+
+    [Fact]
+    public void A_new_switch_or_state_changes_what_already_plays()
+    {
+        using var e = new TestEngine(0.1f);
+        var a = Make();
+        var feet = new GameObject("feet");
+        a.PostEvent("Play_Step", feet, (_, _, _) => { }, null);
+        a.PostEvent("Play_Music", null, (_, _, _) => { }, null);
+        var voices = Engine.Object.FindObjectsOfType<AudioSource>();
+        AudioSource MusicVoice() => voices.Single(v => v.clip!.name is "calm.wav" or "town.wav");
+        Assert.Equal("calm.wav", MusicVoice().clip!.name);
+        a.SetSwitch("Ground", "Stone", feet);
+        a.SetState("Area", "Town");
+        Assert.Equal("stone.wav", Voice(feet).clip!.name);
+        Assert.True(Voice(feet).isPlaying);
+        Assert.Equal("town.wav", MusicVoice().clip!.name);
+        // a state by number, back to a value without its own clip
+        a.SetState(InteractiveAudio.IdOf("Area"), InteractiveAudio.IdOf("Wild"));
+        Assert.Equal("calm.wav", MusicVoice().clip!.name);
+    }
+
+    [Fact]
+    public void Parameters_set_the_volume_and_pitch_they_name_instance_over_object_over_global()
+    {
+        using var e = new TestEngine(0.1f);
+        var a = Make();
+        var car = new GameObject("car");
+        var id = a.PostEvent("Play_Engine", car, (_, _, _) => { }, null);
+        var v = Voice(car);
+        (float, float) Heard() => (MathF.Round(v.volume, 3), MathF.Round(v.pitch, 3));
+        Assert.Equal((1f, 1f), Heard()); // never set: nothing changes
+        a.SetRTPCValue("Volume_SFX", 50f);
+        a.SetRTPCValue("Speed", 5f);
+        Assert.Equal((0.5f, 1.25f), Heard());
+        a.SetRTPCValue(InteractiveAudio.IdOf("Volume_SFX"), 20f, car);
+        Assert.Equal((0.2f, 1.25f), Heard());
+        a.SetRTPCValueByPlayingID("Volume_SFX", 80f, id);
+        Assert.Equal((0.8f, 1.25f), Heard());
+        a.SetRTPCValue("Speed", 40f); // clamped to the range's end
+        Assert.Equal((0.8f, 2f), Heard());
+        a.SetRTPCValueByPlayingID("Volume_SFX", 10f, id + 99); // no such sound: nothing kept
+        Assert.DoesNotContain(a.PlayingParameters.Keys, k => k.playingId == id + 99);
+        // the instance's value goes with it; the object's reset gives the global one back
+        a.StopPlayingID(id);
+        a.Update();
+        var again = a.PostEvent("Play_Engine", car, (_, _, _) => { }, null);
+        v = Voice(car);
+        Assert.Equal((0.2f, 2f), Heard());
+        a.ResetRTPCValue(InteractiveAudio.IdOf("Volume_SFX"), car);
+        Assert.Equal((0.5f, 2f), Heard());
+        // the bus volume still applies on top
+        Assert.NotEqual(0u, a.PostEvent("Mute_SFX", null, (_, _, _) => { }, null));
+        Assert.Equal((0f, 2f), Heard());
+        Assert.NotEqual(0u, again);
+    }
+
+    [Fact]
+    public void A_profiler_capture_writes_what_the_engine_was_asked_to_its_file()
+    {
+        using var e = new TestEngine(0.1f);
+        var a = Make();
+        var path = Path.Combine(Application.persistentDataPath, "captures", "audio.prof");
+        a.StartProfilerCapture(path);
+        var feet = new GameObject("feet");
+        a.SetSwitch("Ground", "Grass", feet);
+        var id = a.PostEvent("Play_Step", feet, (_, _, _) => { }, null);
+        a.SetRTPCValue("Speed", 2.5f);
+        a.StopPlayingID(id);
+        a.Update();
+        a.UnloadBank("B");
+        var lines = File.ReadAllLines(path); // readable while the capture is open
+        a.StopProfilerCapture();
+        Assert.StartsWith("# interactive audio capture", lines[0]);
+        Assert.Equal(new[]
+        {
+            "switch\tGround=Grass on=feet", "post\tPlay_Step id=" + id + " on=feet clip=grass.wav", "parameter\tSpeed=2.5 on=-",
+            "stop\tid=" + id, "end\tPlay_Step id=" + id, "unload\tB",
+        }, lines.Skip(2).Select(l => l[(l.IndexOf('\t') + 1)..]));
+        // a path that cannot be made is logged and captures nothing
+        File.WriteAllText(Path.Combine(Application.persistentDataPath, "blocker"), "");
+        a.StartProfilerCapture(Path.Combine(Application.persistentDataPath, "blocker", "x.prof"));
+        Assert.Null(a.ProfilerCapture);
+        Assert.Contains(e.Log.Errors, m => m.Contains("profiler capture cannot write"));
+    }
+}
+
 public class InteractiveAudioDeviceTests
 {
     [Fact]
