@@ -46,7 +46,8 @@ namespace Framework
         volatile bool _progressed;
         float _lastProgress;
         UILabel? _checkState, _version, _size;
-        GameObject? _bar;
+        GameObject? _bar, _qr;
+        UITexture? _qrCode;
         UISlider? _slider;
 
         static string Text(int id) => StartupServices.Text(id);
@@ -83,8 +84,11 @@ namespace Framework
                 ReleaseLogger.LogError(Mod, 1, "Admin", "The update record cannot be read: " + e.Message);
             }
             PlayingDownloadLog.Instance.InitPathData(Application.persistentDataPath);
+            Messenger.AddListener<Texture2D>(MSG_DEFINE.MSG_SHOW_LOGIN_QR_CODE, OnShowQrCode);
             Messenger.AddListener(MSG_DEFINE.MSG_QR_CODE_LOGIN_SUCCESS, OnQrLogin);
             Messenger.AddListener(MSG_DEFINE.MSG_DESTROY_VERSION_UPDATE_UI, destroySelf);
+            _qr = transform.Find("root/qrcode")?.gameObject;
+            _qrCode = Find<UITexture>("root/qrcode/code");
             _checkState = Find<UILabel>("root/checkState");
             _version = Find<UILabel>("root/lab_version");
             _size = Find<UILabel>("root/update/lab_downloadSize");
@@ -97,14 +101,28 @@ namespace Framework
         void OnDestroy()
         {
             isOnDestroy = true;
+            Messenger.RemoveListener<Texture2D>(MSG_DEFINE.MSG_SHOW_LOGIN_QR_CODE, OnShowQrCode);
             Messenger.RemoveListener(MSG_DEFINE.MSG_QR_CODE_LOGIN_SUCCESS, OnQrLogin);
             Messenger.RemoveListener(MSG_DEFINE.MSG_DESTROY_VERSION_UPDATE_UI, destroySelf);
             _downloader?.ClearEvent();
         }
 
+        /// <summary>The login QR code (a picture from the SDK's QR login) on the screen's code widget.</summary>
+        void OnShowQrCode(Texture2D picture)
+        {
+            if (picture == null || _qrCode == null)
+            {
+                ReleaseLogger.LogError(Mod, 1, "Admin", picture == null ? "No login QR code picture to show" : "The update screen has no QR-code widget");
+                return;
+            }
+            _qrCode.mainTexture = picture;
+            if (_qr != null) _qr.SetActive(true);
+        }
+
         void OnQrLogin()
         {
             Point("130");
+            if (_qr != null) _qr.SetActive(false);
             StartCoroutine(SendVersionRequest());
         }
 

@@ -1,0 +1,222 @@
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// A frame clip: a zip holding "clip.json" (<c>{ "fps": 8 }</c>) and its frames as PNG pictures under "frames/",
+/// played in name order. It needs no codec beyond the pictures the engine already reads. Frames are decoded once,
+/// at load; every frame must have the first frame's size.
+/// </summary>
+public sealed class VideoClip : Object
+{
+    /// <summary>Frames larger than this many pixels in all are refused (a clip is a short background loop).</summary>
+    public const long MaxPixels = 64L * 1024 * 1024;
+
+    readonly Color32[][] _frames;
+
+    VideoClip(string name, int width, int height, float frameRate, Color32[][] frames)
+    {
+        this.name = name;
+        (this.width, this.height, this.frameRate, _frames) = (width, height, frameRate, frames);
+    }
+
+    public int width { get; }
+    public int height { get; }
+    public float frameRate { get; }
+    public int frameCount => _frames.Length;
+    public double length => _frames.Length / (double)frameRate;
+
+    internal Color32[] Frame(int i) => _frames[i];
+
+    /// <summary>The clip, or none with a logged error when the bytes are no readable frame clip.</summary>
+    public static VideoClip? Load(byte[] data, string name)
+    {
+        try
+        {
+            using var zip = new ZipArchive(new MemoryStream(data), ZipArchiveMode.Read);
+            var head = zip.GetEntry("clip.json") ?? throw new InvalidDataException("no clip.json");
+            float fps;
+            using (var s = head.Open())
+            using (var doc = JsonDocument.Parse(s))
+            {
+                if (!doc.RootElement.TryGetProperty("fps", out var f) || f.ValueKind != JsonValueKind.Number
+                    || !f.TryGetSingle(out fps) || !(fps is > 0f and <= 240f))
+                    throw new InvalidDataException("clip.json needs an \"fps\" between 0 and 240");
+            }
+            var entries = zip.Entries
+                .Where(e => e.FullName.StartsWith("frames/", StringComparison.Ordinal) && e.FullName.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                .OrderBy(e => e.FullName, StringComparer.Ordinal).ToList();
+            if (entries.Count == 0) throw new InvalidDataException("no frames");
+            var frames = new Color32[entries.Count][];
+            int w = 0, h = 0;
+            long pixels = 0;
+            for (int i = 0; i < entries.Count; i++)
+            {
+                if (entries[i].Length > int.MaxValue / 2) throw new InvalidDataException(entries[i].FullName + " is too large");
+                var bytes = new byte[entries[i].Length];
+                using (var s = entries[i].Open()) s.ReadExactly(bytes);
+                var tex = new Texture2D(2, 2, TextureFormat.RGBA32, false);
+                try
+                {
+                    if (!tex.LoadImage(bytes)) throw new InvalidDataException(entries[i].FullName + " is not a readable picture");
+                    if (i == 0) (w, h) = (tex.width, tex.height);
+                    else if (tex.width != w || tex.height != h) throw new InvalidDataException(entries[i].FullName + " differs in size from the first frame");
+                    pixels += (long)w * h;
+                    if (pixels > MaxPixels) throw new InvalidDataException("the frames are too large in all");
+                    frames[i] = tex.GetPixels32();
+                }
+                finally
+                {
+                    DestroyImmediate(tex);
+                }
+            }
+            return new VideoClip(name, w, h, fps, frames);
+        }
+        catch (Exception e) when (e is InvalidDataException or JsonException or IOException or ArgumentException)
+        {
+            Debug.LogError($"VideoClip '{name}': not a readable frame clip: {e.Message}");
+            return null;
+        }
+    }
+}
+
+/// <summary>
+/// Plays a frame clip into its <see cref="texture"/> at the clip's frame rate in real time. The clip is given
+/// directly or by <see cref="url"/>, a file under the streaming folder. <see cref="loopPointReached"/> is raised when
+/// the last frame has been shown (each round when looping), and at once on <see cref="Skip"/> or the skip key.
+/// </summary>
+public sealed class VideoPlayer : MonoBehaviour
+{
+    public VideoClip? clip;
+    /// <summary>A clip file relative to the streaming folder; names that leave it are refused.</summary>
+    public string url = "";
+    public bool playOnAwake = true;
+    public bool isLooping;
+    /// <summary>A key that ends the clip at once (none: no key).</summary>
+    public KeyCode skipKey = KeyCode.None;
+
+    public event Action<VideoPlayer>? loopPointReached;
+
+    Texture2D? _texture;
+    double _time;
+    int _shown = -1;
+
+    public bool isPlaying { get; private set; }
+    public bool isPaused { get; private set; }
+    public long frame => _shown;
+    public double time => _time;
+
+    /// <summary>The picture that shows the current frame (made on first play, kept while the player lives).</summary>
+    public Texture2D? texture => _texture;
+
+    void Awake()
+    {
+        if (playOnAwake) Play();
+    }
+
+    /// <summary>The clip from <see cref="url"/> when none is given; false with a logged error when it cannot be read.</summary>
+    public bool Prepare()
+    {
+        if (clip != null) return true;
+        if (string.IsNullOrEmpty(url)) return false;
+        var root = Path.GetFullPath(Application.streamingAssetsPath);
+        var full = Path.GetFullPath(Path.Combine(root, url));
+        if (Path.IsPathRooted(url) || !full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            Debug.LogError($"VideoPlayer: '{url}' lies outside the streaming folder");
+            return false;
+        }
+        if (!File.Exists(full))
+        {
+            Debug.LogError($"VideoPlayer: no clip at '{url}'");
+            return false;
+        }
+        clip = VideoClip.Load(File.ReadAllBytes(full), url);
+        return clip != null;
+    }
+
+    public void Play()
+    {
+        if (!Prepare()) return;
+        var c = clip!;
+        if (_texture == null || _texture.width != c.width || _texture.height != c.height)
+        {
+            if (_texture != null) DestroyImmediate(_texture);
+            _texture = new Texture2D(c.width, c.height, TextureFormat.RGBA32, false) { name = "VideoFrame", wrapMode = TextureWrapMode.Clamp };
+        }
+        if (!isPaused)
+        {
+            _time = 0;
+            _shown = -1;
+        }
+        isPaused = false;
+        isPlaying = true;
+        Show(0);
+    }
+
+    public void Pause()
+    {
+        if (!isPlaying) return;
+        isPlaying = false;
+        isPaused = true;
+    }
+
+    /// <summary>Stops and goes back to the start; the last frame shown stays in the picture.</summary>
+    public void Stop()
+    {
+        isPlaying = isPaused = false;
+        _time = 0;
+        _shown = -1;
+    }
+
+    /// <summary>Ends the clip now, as its end would.</summary>
+    public void Skip()
+    {
+        if (!isPlaying && !isPaused) return;
+        Stop();
+        loopPointReached?.Invoke(this);
+    }
+
+    void Update()
+    {
+        if (!isPlaying || clip == null) return;
+        if (skipKey != KeyCode.None && Input.GetKeyDown(skipKey))
+        {
+            Skip();
+            return;
+        }
+        _time += Time.unscaledDeltaTime;
+        int n = (int)(_time * clip.frameRate);
+        if (n >= clip.frameCount)
+        {
+            if (isLooping)
+            {
+                _time %= clip.length;
+                Show((int)(_time * clip.frameRate) % clip.frameCount);
+            }
+            else
+            {
+                Show(clip.frameCount - 1);
+                isPlaying = false;
+            }
+            loopPointReached?.Invoke(this);
+            return;
+        }
+        Show(n);
+    }
+
+    void Show(int i)
+    {
+        if (i == _shown || clip == null || _texture == null) return;
+        _shown = i;
+        _texture.SetPixels32(clip.Frame(i));
+        _texture.Apply(false);
+    }
+
+    void OnDestroy()
+    {
+        if (_texture != null) DestroyImmediate(_texture);
+        _texture = null;
+    }
+}

@@ -1,0 +1,125 @@
+using System.IO.Compression;
+using System.Text;
+using Fixtures;
+using Xunit;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>Frame clips: read from their zip, played at their rate in real time, looped, ended and skipped.</summary>
+public sealed class VideoPlayerTests : IDisposable
+{
+    readonly TestEngine _e = new(frameDelta: 0.1f);
+
+    public void Dispose() => _e.Dispose();
+
+    static readonly Color32[] Colours = { new(255, 0, 0, 255), new(0, 255, 0, 255), new(0, 0, 255, 255) };
+
+    // a 4 x 2 clip of one colour per frame
+    static byte[] Clip(string json, int frames = 3, int secondWidth = 4)
+    {
+        using var ms = new MemoryStream();
+        using (var z = new ZipArchive(ms, ZipArchiveMode.Create, true))
+        {
+            using (var s = z.CreateEntry("clip.json").Open()) s.Write(Encoding.UTF8.GetBytes(json));
+            for (int i = 0; i < frames; i++)
+            {
+                int w = i == 1 ? secondWidth : 4;
+                var png = new PngCodec().EncodePng(Enumerable.Repeat(Colours[i % 3], w * 2).ToArray(), w, 2);
+                using var s = z.CreateEntry($"frames/{i:0000}.png").Open();
+                s.Write(png);
+            }
+        }
+        return ms.ToArray();
+    }
+
+    VideoPlayer Player(bool loop)
+    {
+        var p = new GameObject("MediaPlayer").AddComponent<VideoPlayer>();
+        p.clip = VideoClip.Load(Clip("{\"fps\": 4}"), "test");
+        p.isLooping = loop;
+        p.Play();
+        return p;
+    }
+
+    [Theory]
+    // 4 frames a second at 0.1 s a step: frames 0 0 1 1 2 2 2, then the end
+    [InlineData(false, new[] { 0, 0, 1, 1, 2, 2, 2, 2, 2 }, 1)]
+    [InlineData(true, new[] { 0, 0, 1, 1, 2, 2, 2, 0, 0 }, 1)]
+    public void A_clip_plays_its_frames_at_its_rate_and_tells_its_end(bool loop, int[] frames, int ends)
+    {
+        var p = Player(loop);
+        int ended = 0;
+        p.loopPointReached += _ => ended++;
+        Assert.Equal(Colours[0], p.texture!.GetPixels32()[0]);
+        var seen = new List<int>();
+        foreach (var _ in frames)
+        {
+            _e.Step();
+            seen.Add((int)p.frame);
+        }
+        Assert.Equal(frames, seen);
+        Assert.Equal(ends, ended);
+        Assert.Equal(loop, p.isPlaying);
+        Assert.Equal(Colours[frames[^1]], p.texture!.GetPixels32()[0]);
+    }
+
+    [Fact]
+    public void Skipping_ends_the_clip_at_once_and_the_skip_key_does_the_same()
+    {
+        var p = Player(true);
+        int ended = 0;
+        p.loopPointReached += _ => ended++;
+        p.Skip();
+        Assert.Equal((1, false), (ended, p.isPlaying));
+        p.Skip(); // no longer playing: nothing more
+        Assert.Equal(1, ended);
+        p.skipKey = KeyCode.Escape;
+        p.Play();
+        _e.Backend.InputScript = s => s.SetKey(KeyCode.Escape, true);
+        _e.Step();
+        Assert.Equal((2, false), (ended, p.isPlaying));
+    }
+
+    [Fact]
+    public void The_sample_clip_is_read_from_the_streaming_folder_by_its_address()
+    {
+        var dir = Path.Combine(Application.streamingAssetsPath, "Video");
+        Directory.CreateDirectory(dir);
+        File.Copy(Path.Combine(RepoPaths.Root, "content/streaming/Video/update_bg.vclip"), Path.Combine(dir, "update_bg.vclip"));
+        var p = new GameObject("MediaPlayer").AddComponent<VideoPlayer>();
+        p.url = "Video/update_bg.vclip";
+        p.Play();
+        Assert.True(p.isPlaying);
+        Assert.Equal((256, 128, 16, 8f), (p.clip!.width, p.clip.height, p.clip.frameCount, p.clip.frameRate));
+        Assert.Equal((256, 128), (p.texture!.width, p.texture.height));
+    }
+
+    [Theory]
+    [InlineData("../outside.vclip", "outside the streaming folder")]
+    [InlineData("Video/none.vclip", "no clip at")]
+    public void An_address_outside_the_folder_or_of_no_file_plays_nothing(string url, string error)
+    {
+        var p = new GameObject("MediaPlayer").AddComponent<VideoPlayer>();
+        p.url = url;
+        p.Play();
+        Assert.False(p.isPlaying);
+        Assert.Contains(_e.Log.Errors, m => m.Contains(error));
+    }
+
+    public static TheoryData<string, byte[]> BadClips => new()
+    {
+        { "not a zip", Encoding.UTF8.GetBytes("not a zip") },
+        { "no frame rate", Clip("{}") },
+        { "a frame rate of 0", Clip("{\"fps\": 0}") },
+        { "no frames", Clip("{\"fps\": 4}", frames: 0) },
+        { "a frame of another size", Clip("{\"fps\": 4}", secondWidth: 6) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadClips))]
+    public void A_damaged_clip_reads_as_none_with_its_reason(string what, byte[] bytes)
+    {
+        Assert.Null(VideoClip.Load(bytes, what));
+        Assert.Contains(_e.Log.Errors, m => m.Contains("not a readable frame clip"));
+    }
+}
