@@ -131,6 +131,13 @@ end";
         { "match(P(print), 'a')", "error: functions as patterns (match-time captures) are not supported" },
         { "match(R'abc', 'a')", "error: range must have two characters" },
         { "match(P'a' / true, 'a')", "error: invalid replacement value" },
+        // a capture function that matches again, without end: Lua's own limit, raised as an error
+        { "(function() local p; p = C(1) / function(s) return p:match(s) end return p:match('a') end)()", "error: stack overflow" },
+        // tables made to look like patterns are refused, not followed
+        { "match(setmetatable({ 8 }, getmetatable(P'a')), 'a')", "error: not a pattern" },
+        { "(function() local t = setmetatable({ 8 }, getmetatable(P'a')) t[2] = t return match(t, 'a') end)()", "error: a pattern contains itself" },
+        { "(function() local t = setmetatable({ 6 }, getmetatable(P'a')) t[2], t[3] = t, t return match(t, 'a') end)()", "error: pattern too complex" },
+        { "(function() local p = P'a' * 'b' match(p, 'ab') for k, v in pairs(p) do if _G.type(v) == 'userdata' then p[k] = 'x' end end return match(p, 'ab') end)()", "error: invalid pattern code" },
     };
 
     [Theory]
