@@ -24,6 +24,9 @@ internal sealed unsafe class LpegMachine
     const int MaxCaptures = 1 << 22;
 
     // arguments of the raw match: code, stack limit, budget hook, index function, subject, start, extra arguments
+    /// <summary>Where the error slot sits above the arguments (after the table of values).</summary>
+    public const int ErrorSlotAbove = 2;
+
     public const int ArgCode = 1, ArgMaxStack = 2, ArgHook = 3, ArgIndex = 4, ArgSubject = 5, ArgInit = 6, ArgExtra = 7;
 
     struct Entry

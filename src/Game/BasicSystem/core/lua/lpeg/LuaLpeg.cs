@@ -46,10 +46,11 @@ internal static class LuaLpeg
             LpegCompiler.Compile(l);
             return 1;
         }
-        catch (LpegException e)
+        catch (Exception e)
         {
+            // nothing may leave a native function: an unexpected fault is a script error too
             l.SetTop(1);
-            return Fail(l, e.Message, 2);
+            return Fail(l, e is LpegException ? e.Message : "lpeg: " + e.Message, 2);
         }
         finally
         {
@@ -65,12 +66,12 @@ internal static class LuaLpeg
         {
             return LpegMachine.Match(l);
         }
-        catch (Exception e) when (e is LpegException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        catch (Exception e)
         {
             // a script's own error (a capture function's, or the budget's) goes on as it was raised
             if (e is LpegException { OnStack: true })
             {
-                l.PushCopy(args + 2);
+                l.PushCopy(args + LpegMachine.ErrorSlotAbove);
                 l.Replace(args + 1);
                 l.SetTop(args + 1);
                 l.PushLightUserData(s_failTag);
@@ -79,7 +80,8 @@ internal static class LuaLpeg
                 return 3;
             }
             l.SetTop(args);
-            return Fail(l, e is LpegException ? e.Message : "invalid pattern code", 2);
+            // a bounds check of a forged program, or any other fault: nothing may leave a native function
+            return Fail(l, e is LpegException ? e.Message : e is IndexOutOfRangeException or ArgumentOutOfRangeException ? "invalid pattern code" : "lpeg: " + e.Message, 2);
         }
         finally
         {
