@@ -93,6 +93,7 @@ public class LuaClient : MonoBehaviour, ILuaClient
         l.State.Pop(NS_DataCenter.GData.LuaOpen_GData(l.State.Handle));
         LuaPb.Open(l.State);
         l.DoString(StructScript, "LuaClient");
+        LuaLpeg.Open(l);
         LuaDelegates.Open(l.State);
     }
 

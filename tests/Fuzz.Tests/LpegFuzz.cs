@@ -1,0 +1,118 @@
+using Engine;
+using Fixtures;
+using Game.Tests;
+using Xunit;
+
+namespace Fuzz.Tests;
+
+/// <summary>The scripts' "lpeg" module under patterns and subjects built from mutated bytes: every failure is a
+/// script error (a refused grammar, a spent budget, a full stack), and the state goes on answering.</summary>
+public sealed class LpegFuzz : IDisposable
+{
+    sealed class FuzzLuaClient : LuaClient
+    {
+        public static MemoryLuaLoader Scripts = new();
+        protected override ILuaScriptLoader InitLoader() => Scripts;
+        public NLua.Lua State => luaState!;
+    }
+
+    readonly TestEngine _engine = new();
+    readonly (int budget, int cap) _limits = (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB);
+    readonly FuzzLuaClient _client;
+
+    public LpegFuzz()
+    {
+        GameKit.ResetCore();
+        LuaClient.InstructionBudgetMillions = 5;
+        LuaClient.MemoryCapMB = 64;
+        FuzzLuaClient.Scripts = new MemoryLuaLoader();
+        FuzzLuaClient.Scripts.Scripts["Main"] = "";
+        _client = new GameObject("lua").AddComponent<FuzzLuaClient>();
+        _client.Init();
+    }
+
+    public void Dispose()
+    {
+        LuaClient.Instance?.Destroy();
+        (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = _limits;
+        GameKit.ResetCore();
+        _engine.Dispose();
+    }
+
+    // each byte picks a constructor, an operator or a capture; the bytes left over are the subject
+    const string Probe = @"
+local lpeg = require 'lpeg'
+local P, S, V, C, Cc, Cs, Ct, Cp, Cg, Cb, Cf, Carg = lpeg.P, lpeg.S, lpeg.V, lpeg.C, lpeg.Cc, lpeg.Cs, lpeg.Ct, lpeg.Cp, lpeg.Cg, lpeg.Cb, lpeg.Cf, lpeg.Carg
+local at = 1
+local function byte() local b = input:byte(at) or 0 at = at + 1 return b end
+local gen
+local function two(d) return gen(d + 1), gen(d + 1) end
+local kinds = {
+  function() return P(string.char(97 + byte() % 3)) end,
+  function() return P(byte() % 4 - 1) end,
+  function() return S('ab') end,
+  function() return V(byte() % 3 + 1) end,
+  function(d) local a, b = two(d) return a * b end,
+  function(d) local a, b = two(d) return a + b end,
+  function(d) local a, b = two(d) return a - b end,
+  function(d) return -gen(d + 1) end,
+  function(d) return #gen(d + 1) end,
+  function(d) return gen(d + 1) ^ (byte() % 5 - 2) end,
+  function(d) return C(gen(d + 1)) end,
+  function() return Cc(byte(), 'x') end,
+  function(d) return Cs(gen(d + 1)) end,
+  function(d) return Ct(gen(d + 1)) end,
+  function() return Cp() end,
+  function(d) return Cg(gen(d + 1), byte() % 2) end,
+  function() return Cb(byte() % 2) end,
+  function(d) return Cf(gen(d + 1), function(a) return a end) end,
+  function(d) return gen(d + 1) / '%1%0' end,
+  function(d) return gen(d + 1) / (byte() % 3) end,
+  function(d) return gen(d + 1) / { a = 1 } end,
+  function(d) return gen(d + 1) / function(...) return ... end end,
+  function() return Carg(byte() % 2 + 1) end,
+  function(d) return P{ gen(d + 1), gen(d + 1), gen(d + 1) } end,
+}
+function gen(d)
+  local b = byte()
+  if d > 6 then b = b % 4 end
+  return kinds[b % #kinds + 1](d)
+end
+local ok, p = pcall(gen, 0)
+if ok then return pcall(lpeg.match, p, input:sub(at):rep(20), 1, 'extra') end";
+
+    [Fact]
+    public void Mutated_patterns_and_subjects_are_script_errors_and_the_state_goes_on()
+    {
+        var seeds = new List<byte[]>
+        {
+            // a grammar of a rule that calls itself, then a subject
+            new byte[] { 23, 4, 10, 0, 0, 3, 1, 5, 0, 1, 2, 0, 2, (byte)'a', (byte)'a', (byte)'b' },
+            new byte[] { 12, 5, 0, 2, 14, 4, 0, 1, 0, 18, 0, (byte)'a', (byte)'b', (byte)'c' },
+            System.Text.Encoding.ASCII.GetBytes("\u0004\u0009\u0002\u0003\u0006\u000f\u0000\u0001abcabcabc"),
+        };
+        var state = _client.State;
+        var run = state.LoadString(Probe, "lpeg probe");
+        try
+        {
+            FuzzRun.Run("lpeg", seeds, FuzzRun.Inputs(3000), input =>
+            {
+                _engine.Step();
+                state.State.PushBuffer(input);
+                state.State.SetGlobal("input");
+                try
+                {
+                    run.Call();
+                }
+                catch (NLua.Exceptions.LuaScriptException e) when (e.Message.Contains("budget") || e.Message.Contains("memory"))
+                {
+                }
+                Assert.Equal(2L, state.DoString("return 1 + 1")[0]);
+            });
+        }
+        finally
+        {
+            run.Dispose();
+        }
+    }
+}
