@@ -134,7 +134,16 @@ public sealed class ConsoleMgr : IConsoleSink
         beShow = false;
     }
 
-    public void Update() => CheckSensor();
+    public void Update()
+    {
+        // the console key (whose press opened the window) and Escape close it; their press types nothing
+        if (console != null && !console.beClose && (Input.GetKeyDown(KeyCode.BackQuote) || Input.GetKeyDown(KeyCode.Escape)))
+        {
+            console.Close();
+            return;
+        }
+        CheckSensor();
+    }
 
     void CheckSensor()
     {

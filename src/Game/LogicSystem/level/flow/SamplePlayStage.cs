@@ -67,6 +67,15 @@ public static class SamplePlayStage
         Application.Quit();
     }
 
+    /// <summary>A play-through that cannot go on (its level did not start, or was won without a fight): said as an
+    /// error, and a run that plays alone ends with exit code 1; a person's run stays open on the message.</summary>
+    public static void FailAutoplay(string why)
+    {
+        Debug.LogError("The play-through failed: " + why);
+        Push(0, 0);
+        if (LuaScreen.Autoplay) Application.Quit(1);
+    }
+
     /// <summary>Pushes the movement stick so that the hero walks along the ground's direction (x, z), as the camera
     /// turns the stick; a zero direction releases it.</summary>
     public static void Walk(double x, double z)
