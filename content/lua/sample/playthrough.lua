@@ -248,7 +248,17 @@ local function autoFight()
   end
 end
 
+-- a person's hero, told once a second: where it stands and whether that is the walkable ground
+local toldAt = -1
+local function tellWhere()
+  if clock - toldAt < 1 then return end
+  toldAt = clock
+  local p = hero:GetPosition()
+  log(string.format("hero at (%.2f, %.2f, %.2f), on the walkable ground %s", p.X, p.Y, p.Z, tostring(SamplePlayStage.OnWalkable(hero))))
+end
+
 local function manualFight()
+  tellWhere()
   local ctrl = hero.skillCtrl
   if pressed("J") then cast(ctrl:GetNormalSkillID(), "normal") end
   for n = 1, 2 do

@@ -379,7 +379,7 @@ public static class LuaBindList
         new(typeof(HurtUpdater), "PlayTipAnimByOffset", "PlayAnimationByIndex", "StopTipAinm", "anim", "meshText", "hurtLabel", "instanceID"),
         new(typeof(UIHudSample), "Show", "Current", "NewTip", "NameCount", "HeadPoint", "moving",
             "ShowBars", "AddActor"),
-        new(typeof(SamplePlayStage), "Stage", "Walk", "Push", "EndAutoplay", "FailAutoplay"),
+        new(typeof(SamplePlayStage), "Stage", "Walk", "Push", "EndAutoplay", "FailAutoplay", "OnWalkable"),
         new(typeof(MeshText), "Size", "Distance", "meshFilter", "meshRenderer", "Prefix", "alpha", "uiAtlas", "HAlignType", "Text"),
         LuaBind.All(typeof(MeshText.HorizontalAlignType)),
         // window services: UI effects and their shared materials, model grey, the painting canvas
