@@ -280,7 +280,16 @@ if [ -n "${DISPLAY:-}" ]; then
     }
     # whether two of those places lie more than $3 m apart
     moved() { awk -v a="$1" -v b="$2" -v d="$3" 'BEGIN { split(a, p, " "); split(b, q, " "); exit !((p[1] - q[1]) ^ 2 + (p[2] - q[2]) ^ 2 > d * d) }'; }
-    shot() { xwd -silent -id "$win" >"$out/input-$1.xwd"; }
+    # the screen (a window's own dump of the GL picture can come out black), and the window's place on it
+    shot() { xwd -silent -root >"$out/input-$1.xwd"; }
+    at() { eval "$(xdotool getwindowgeometry --shell "$win")"; echo $((X + $1)) $((Y + $2)) $((X + $3)) $((Y + $4)); }
+    # where to walk in the fight: "x z" of the nearest living monster, else of the hero's first place
+    target() {
+      local living m
+      living=$(sed -n 's/.*level: frame [0-9]*: \([0-9]*\) monsters living.*/\1/p' "$log" | tail -1)
+      m=$(sed -n 's/.*the nearest monster [0-9.]* m from the hero, at (\([-0-9.]*\), \([-0-9.]*\)).*/\1 \2/p' "$log" | tail -1)
+      if [ "${living:-0}" -gt 0 ] && [ -n "$m" ]; then echo "$m"; else echo "${home% *}"; fi
+    }
     # the ground direction a key walks (x z), learned by holding it: the camera that follows the hero turns the keys
     learn() {
       local a b
@@ -327,7 +336,7 @@ if [ -n "${DISPLAY:-}" ]; then
     await "creator: slider 1 at 1.00" 10 || return 1
     sleep 1
     shot face-after
-    dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --changed "$out/input-face-before.xwd" "$out/input-face-after.xwd" 200 280 500 420 >>"$steps" 2>&1 || return 1
+    dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --changed "$out/input-face-before.xwd" "$out/input-face-after.xwd" $(at 200 280 500 420) >>"$steps" 2>&1 || return 1
     # a hue on the ring (its centre 490, 560; the ring 73 to 128 from it), then a colour on the board (680 to 900, 450 to 670)
     press 590 560
     await "creator: colour chosen" 10 || return 1
@@ -367,11 +376,11 @@ if [ -n "${DISPLAY:-}" ]; then
       return 1
     fi
     echo "input: the hero stopped at the level's edge at ($x, $z), on the walkable ground" >>"$steps"
-    # back where it stood, where the next wave's volume appears, and the fight: J, 1 and 2 until the level is won
-    read -r x z _ <<<"$home"
+    # the fight: to the nearest living monster (as the level tells it every two seconds), else back where the hero
+    # stood, where the next wave's volume appears; J, 1 and 2 there, until the level is won
     for i in $(seq 60); do
       seen "playthrough: step 5 done" && break
-      steer "$x" "$z"
+      steer $(target)
       for _ in 1 2 3; do hold j; sleep 0.2; hold 1; sleep 0.2; hold 2; sleep 0.2; done
     done
     await "playthrough: step 6 done" 10 || return 1

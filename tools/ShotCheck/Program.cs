@@ -135,14 +135,20 @@ static int Changed(string[] args)
         Console.Error.WriteLine($"screenshot: {args[1]} and {args[2]} are not two pictures of one window");
         return 1;
     }
-    int changed = 0, all = 0;
+    int changed = 0, all = 0, lit = 0;
     for (int y = r[1]; y < r[3]; y++)
         for (int x = r[0]; x < r[2]; x++)
         {
             all++;
             var (p, q) = (a.At(x, y), b.At(x, y));
+            if (p.r + p.g + p.b > 30 && q.r + q.g + q.b > 30) lit++;
             if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 60) changed++;
         }
+    if (lit < all / 4)
+    {
+        Console.Error.WriteLine($"screenshot: the region ({string.Join(", ", r)}) is dark in a picture: not the window's picture");
+        return 1;
+    }
     double share = all == 0 ? 0 : (double)changed / all;
     if (share < 0.005)
     {
