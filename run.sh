@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds the client and opens its window. Installs what it needs from Debian when missing: a CJK font, and Xvfb
-# when there is no display (the play-through then plays alone on the virtual display and saves a screenshot).
-# Extra arguments go to the program (see README).
+# when there is no display (the play-through then plays alone on the virtual display, and its photos are kept in
+# the data folder's "photo"). Extra arguments go to the program (see README). Ends with the program's exit code.
 set -eu
 cd "$(dirname "$0")"
 
@@ -13,6 +13,18 @@ has_display() {
     *) return 0 ;;
   esac
 }
+
+# what this script starts, stopped whatever way it ends (a process already gone is no failure)
+pids=()
+files=()
+cleanup() {
+  set +e
+  local pid
+  for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null; done
+  for pid in "${pids[@]}"; do wait "$pid" 2>/dev/null; done
+  [ ${#files[@]} -eq 0 ] || rm -f "${files[@]}"
+}
+trap cleanup EXIT
 
 need=()
 fc-list 2>/dev/null | grep -qi DroidSansFallback || need+=(fonts-droid-fallback)
@@ -33,67 +45,128 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build src/Client/Client.csproj -c Release -nologo -v q
+# each project's line as it is built (the first build also writes the content packages: a few minutes)
+build() {
+  echo "Building $1 ($2, Release)..."
+  dotnet build "$2" -c Release -nologo -v m -clp:NoSummary
+}
+[ -e src/Client/bin/Release/net10.0/Client.dll ] || echo "The first build compiles the engine, the game and the content builders and writes the sample content: it takes a few minutes."
+build "the client" src/Client/Client.csproj
 client=(dotnet src/Client/bin/Release/net10.0/Client.dll)
 
-# without --server the game channel talks to the loopback game server (and its gateway), stopped on exit
-loopback=""
-printf '%s\n' "$@" | grep -q -- '^--server' || {
-  dotnet build tools/LoopbackServer/LoopbackServer.csproj -c Release -nologo -v q
-  log=$(mktemp)
-  dotnet tools/LoopbackServer/bin/Release/net10.0/LoopbackServer.dll 0 >"$log" 2>&1 &
-  loopback=$!
-  trap 'kill $loopback 2>/dev/null; rm -f "$log"' EXIT
-  port=""
-  for _ in $(seq 100); do
+# what this script starts runs in a session of its own: Ctrl+C reaches this script alone, which stops them in order
+# (the program first, as its window's close would, then the servers and the display)
+own=""
+command -v setsid >/dev/null 2>&1 && own=setsid
+
+# a server's port, from the line it writes when it listens (false when it did not start within 10 s)
+listening_port() {
+  local log=$1 pid=$2 port="" i
+  for i in $(seq 100); do
     port=$(sed -n 's/.*listening on 127\.0\.0\.1:\([0-9]*\).*/\1/p' "$log")
-    [ -n "$port" ] && break
+    [ -n "$port" ] && { echo "$port"; return 0; }
+    kill -0 "$pid" 2>/dev/null || return 1
     sleep 0.1
   done
+  return 1
+}
+
+# without --server the game channel talks to the loopback game server (and its gateway), stopped on exit
+if ! printf '%s\n' "$@" | grep -q -- '^--server'; then
+  build "the loopback game server" tools/LoopbackServer/LoopbackServer.csproj
+  log=$(mktemp)
+  files+=("$log")
+  $own dotnet tools/LoopbackServer/bin/Release/net10.0/LoopbackServer.dll 0 >"$log" 2>&1 &
+  pids+=($!)
   # the same server answers the development gateway, which names it as the game host, and the login notice
-  if [ -n "$port" ]; then set -- --server "127.0.0.1:$port" --gateway "http://127.0.0.1:$port/GateWays/get?version=0.1&channel=10000" "$@"
-  else echo "warning: the loopback game server did not start"; fi
-}
-
-# without --update-server the start-up update talks to the loopback update host (the sample patch), stopped on exit
-update=""
-printf '%s\n' "$@" | grep -q -- '^--update-server' || {
-  dotnet build tools/UpdateServer/UpdateServer.csproj -c Release -nologo -v q
-  ulog=$(mktemp)
-  game=$(printf '%s\n' "$@" | sed -n '/^--server$/{n;p;q}')
-  dotnet tools/UpdateServer/bin/Release/net10.0/UpdateServer.dll --content content ${game:+--game "$game"} >"$ulog" 2>&1 &
-  update=$!
-  trap 'kill $update 2>/dev/null; rm -f "$ulog"; [ -z "$loopback" ] || { kill $loopback 2>/dev/null; rm -f "$log"; }' EXIT
-  uport=""
-  for _ in $(seq 100); do
-    uport=$(sed -n 's/.*listening on 127\.0\.0\.1:\([0-9]*\).*/\1/p' "$ulog")
-    [ -n "$uport" ] && break
-    sleep 0.1
-  done
-  if [ -n "$uport" ]; then set -- --update-server "127.0.0.1:$uport" "$@"; else echo "warning: the loopback update host did not start"; fi
-}
-
-if has_display; then
-  "${client[@]}" "$@"
-  exit $?
+  if port=$(listening_port "$log" "${pids[-1]}"); then
+    echo "The loopback game server listens on 127.0.0.1:$port"
+    set -- --server "127.0.0.1:$port" --gateway "http://127.0.0.1:$port/GateWays/get?version=0.1&channel=10000" "$@"
+  else
+    echo "warning: the loopback game server did not start"
+    cat "$log"
+  fi
 fi
 
-echo "No display: running on a virtual display (Xvfb); the play-through plays alone (--autoplay) unless --sample is given, and without --headless or --screenshot a screenshot goes to screenshot.png"
-for n in $(seq 90 120); do
-  if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
-    Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb=$!
-    trap 'kill $xvfb 2>/dev/null; [ -z "$loopback" ] || { kill $loopback 2>/dev/null; rm -f "$log"; }; [ -z "$update" ] || { kill $update 2>/dev/null; rm -f "$ulog"; }' EXIT
-    export DISPLAY=":$n"
-    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
-    break
+# without --update-server the start-up update talks to the loopback update host (the sample patch), stopped on exit
+if ! printf '%s\n' "$@" | grep -q -- '^--update-server'; then
+  build "the loopback update host" tools/UpdateServer/UpdateServer.csproj
+  ulog=$(mktemp)
+  files+=("$ulog")
+  game=$(printf '%s\n' "$@" | sed -n '/^--server$/{n;p;q}')
+  $own dotnet tools/UpdateServer/bin/Release/net10.0/UpdateServer.dll --content content ${game:+--game "$game"} >"$ulog" 2>&1 &
+  pids+=($!)
+  if uport=$(listening_port "$ulog" "${pids[-1]}"); then
+    echo "The loopback update host listens on 127.0.0.1:$uport"
+    set -- --update-server "127.0.0.1:$uport" "$@"
+  else
+    echo "warning: the loopback update host did not start"
+    cat "$ulog"
   fi
-done
+fi
+
 args=("$@")
-# (options go in front: what follows a "--" is the launcher's)
-# a run without a window has no frame to save (and must not replace a good screenshot)
-printf '%s\n' "${args[@]:-}" | grep -qx -- '--screenshot\|--headless' || args=(--screenshot "$(pwd)/screenshot.png" "${args[@]}")
-# nobody is there to press Enter: the play-through plays alone, and its script times the screenshot (the hero in the
-# level amid the first wave)
-printf '%s\n' "${args[@]:-}" | grep -qx -- '--sample\|--autoplay' || args=(--autoplay "${args[@]}")
-"${client[@]}" "${args[@]}"
+given() { printf '%s\n' "${args[@]:-}" | grep -qx -- "$1"; }
+if ! has_display; then
+  echo "No display: running on a virtual display (Xvfb)"
+  display=""
+  for n in $(seq 90 120); do
+    [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ] || continue
+    $own Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+    pids+=($!)
+    for _ in $(seq 50); do
+      [ -e "/tmp/.X11-unix/X$n" ] && break
+      kill -0 "${pids[-1]}" 2>/dev/null || break
+      sleep 0.1
+    done
+    if [ -e "/tmp/.X11-unix/X$n" ] && kill -0 "${pids[-1]}" 2>/dev/null; then display=":$n"; break; fi
+    echo "warning: Xvfb did not start on :$n"
+  done
+  if [ -z "$display" ]; then
+    echo "error: no virtual display could be started (is Xvfb installed?)" >&2
+    exit 1
+  fi
+  export DISPLAY="$display"
+  # (options go in front: what follows a "--" is the launcher's)
+  if given --sample; then
+    # a sample page runs until it is closed: its screenshot ends it (and never replaces a good one by a run without a window)
+    given --screenshot || given --headless || args=(--screenshot "$(pwd)/screenshot.png" "${args[@]}")
+  elif ! given --autoplay; then
+    # nobody is there to press Enter: the play-through plays alone to its settlement, photographing its steps
+    echo "The play-through plays alone (--autoplay) to its settlement and quits"
+    args=(--autoplay "${args[@]}")
+  fi
+fi
+
+# the photos a play-through played alone takes: under the data folder's "photo" (the run's own --data, else the default)
+data=$(printf '%s\n' "${args[@]:-}" | sed -n '/^--$/q;/^--data$/{n;p;q}')
+[ -n "$data" ] || data="${XDG_DATA_HOME:-$HOME/.local/share}/Client"
+stamp=$(mktemp)
+files+=("$stamp")
+
+# the program in the background, so that Ctrl+C (or a TERM to this script) reaches it once, as the quit it handles
+$own "${client[@]}" "${args[@]}" &
+client_pid=$!
+trap 'kill -TERM "$client_pid" 2>/dev/null' INT TERM
+code=0
+while :; do
+  code=0
+  wait "$client_pid" || code=$?
+  kill -0 "$client_pid" 2>/dev/null || break
+done
+# a wait cut short by a signal the moment the program ended: its own code is still to be read
+if [ "$code" -gt 128 ]; then
+  again=0
+  wait "$client_pid" 2>/dev/null || again=$?
+  [ "$again" = 127 ] || code=$again
+fi
+trap - INT TERM
+
+if given --autoplay && [ -d "$data/photo" ]; then
+  taken=$(find "$data/photo" -maxdepth 1 -name '*.png' -newer "$stamp" | sort)
+  if [ -n "$taken" ]; then
+    echo "The play-through's photos are in $data/photo:"
+    printf '%s\n' "$taken" | sed 's|.*/|  |'
+  fi
+fi
+exit "$code"

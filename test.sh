@@ -15,6 +15,8 @@ command -v zbarimg >/dev/null 2>&1 || need+=(zbar-tools)
 command -v bsdiff >/dev/null 2>&1 || need+=(bsdiff)
 # keys typed into the running program's window (the console run, the hero's walk test)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+# pictures of the running program's window (the real-input play-through's creator)
+command -v xwd >/dev/null 2>&1 || need+=(x11-apps)
 # the curl downloader loads libcurl by name (Debian 13 and later call the package libcurl4t64)
 if ! ldconfig -p 2>/dev/null | grep -q 'libcurl\.so\.4 '; then
   if apt-cache show libcurl4t64 >/dev/null 2>&1; then need+=(libcurl4t64); else need+=(libcurl4); fi
@@ -236,6 +238,170 @@ if [ -n "${DISPLAY:-}" ]; then
     step "console" "$out/console.log" $r
   else
     echo "Client console: skipped (xdotool missing)"
+  fi
+  # the play-through played as a person plays it, by real keys and mouse (xdotool), each step waiting for the
+  # program's own log line: Enter, a creator slider dragged (the face changes), the ring and the board clicked,
+  # Enter; in the fight, keys typed into the console walk nothing, the hero walks into the level's edge and stays
+  # on the walkable ground, goes back and fights the waves with J, 1 and 2 until the level is won.
+  input_run() {
+    local log="$out/input.log" steps="$out/input-steps.log" win i x z ground before
+    rm -rf "$out/input-data" "$out"/input-*.xwd
+    echo "input: attempt $1" >>"$steps"
+    dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 30000 --screenshot "$out/input-won.png" --data "$out/input-data" >"$log" 2>&1 &
+    input_pid=$!
+    # the log's line (a pattern), waited for up to $2 seconds; false when it does not come or the program ended
+    seen() { grep -q -- "$1" "$log"; }
+    await() {
+      local n
+      for n in $(seq $((${2:-60} * 10))); do
+        seen "$1" && return 0
+        kill -0 "$input_pid" 2>/dev/null || return 1
+        sleep 0.1
+      done
+      echo "input: no \"$1\" in ${2:-60} s" >>"$steps"
+      return 1
+    }
+    hold() { xdotool keydown "$1"; sleep "${2:-0.15}"; xdotool keyup "$1"; }
+    # a click held across a few frames, as a key is
+    press() { xdotool mousemove --window "$win" "$1" "$2" mousedown 1; sleep 0.15; xdotool mouseup 1; }
+    lines() { grep -c -- "$1" "$log"; }
+    # the hero's place as the script tells it once a second: "x z ground" of the newest line
+    where() { sed -n 's/.*playthrough: hero at (\([-0-9.]*\), [-0-9.]*, \([-0-9.]*\)), on the walkable ground \([a-z]*\).*/\1 \2 \3/p' "$log" | tail -1; }
+    # a new line of the hero's place, after the ones told so far
+    fresh() { local n; n=$(lines "playthrough: hero at"); await_count "playthrough: hero at" $((n + ${1:-1})) 10; }
+    await_count() {
+      local n
+      for n in $(seq $(($3 * 10))); do
+        [ "$(lines "$1")" -ge "$2" ] && return 0
+        kill -0 "$input_pid" 2>/dev/null || return 1
+        sleep 0.1
+      done
+      return 1
+    }
+    # whether two of those places lie more than $3 m apart
+    moved() { awk -v a="$1" -v b="$2" -v d="$3" 'BEGIN { split(a, p, " "); split(b, q, " "); exit !((p[1] - q[1]) ^ 2 + (p[2] - q[2]) ^ 2 > d * d) }'; }
+    # the screen (a window's own dump of the GL picture can come out black), and the window's place on it
+    shot() { xwd -silent -root >"$out/input-$1.xwd"; }
+    at() { eval "$(xdotool getwindowgeometry --shell "$win")"; echo $((X + $1)) $((Y + $2)) $((X + $3)) $((Y + $4)); }
+    # where to walk in the fight: "x z" of the nearest living monster, else of the hero's first place
+    target() {
+      local living m
+      living=$(sed -n 's/.*level: frame [0-9]*: \([0-9]*\) monsters living.*/\1/p' "$log" | tail -1)
+      m=$(sed -n 's/.*the nearest monster [0-9.]* m from the hero, at (\([-0-9.]*\), \([-0-9.]*\)).*/\1 \2/p' "$log" | tail -1)
+      if [ "${living:-0}" -gt 0 ] && [ -n "$m" ]; then echo "$m"; else echo "${home% *}"; fi
+    }
+    # the ground direction a key walks (x z), learned by holding it: the camera that follows the hero turns the keys
+    learn() {
+      local a b
+      fresh || return 1
+      a=$(where)
+      hold "$1" 0.5
+      fresh 2 || return 1
+      b=$(where)
+      awk -v a="$a" -v b="$b" 'BEGIN { split(a, p, " "); split(b, q, " "); dx = q[1] - p[1]; dz = q[2] - p[2]; l = sqrt(dx * dx + dz * dz)
+        if (l < 0.5) exit 1; printf "%.3f %.3f\n", dx / l, dz / l }'
+    }
+    # keys towards a place on the ground, a short hold at a time, by the learned directions of D and W
+    steer() {
+      local tx=$1 tz=$2 k j
+      for j in $(seq 12); do
+        fresh || return 1
+        k=$(awk -v at="$(where)" -v tx="$tx" -v tz="$tz" -v d="$dir_d" -v w="$dir_w" 'BEGIN {
+          split(at, p, " "); split(d, D, " "); split(w, W, " "); dx = tx - p[1]; dz = tz - p[2]
+          if (dx * dx + dz * dz < 0.8) { print "-"; exit }
+          best = -1e9; n = split("d a w s", keys, " ")
+          for (i = 1; i <= n; i++) {
+            s = (i <= 2 ? 1 : 1); ux = (i <= 2 ? D[1] : W[1]); uz = (i <= 2 ? D[2] : W[2]); if (i % 2 == 0) { ux = -ux; uz = -uz }
+            v = dx * ux + dz * uz; if (v > best) { best = v; key = keys[i] } }
+          t = best / 5; if (t > 1.5) t = 1.5; if (t < 0.1) t = 0.1; printf "%s %.2f\n", key, t }')
+        [ "$k" = "-" ] && return 0
+        hold ${k% *} ${k#* }
+      done
+    }
+    await "playthrough: step 1 done" 120 || return 1
+    win=$(timeout 10 xdotool search --sync --name '^Client$' | head -1)
+    [ -n "$win" ] || return 1
+    xdotool mousemove --window "$win" 640 700
+    sleep 0.5
+    hold Return
+    await "creator: board rebuilt" 30 || return 1
+    # the head drawn and its first blink past
+    sleep 2
+    shot face-before
+    # the jaw slider (960 to 1200 across, 160 down) dragged from its middle to its right end
+    xdotool mousemove --window "$win" 1080 160 mousedown 1
+    for x in 1100 1130 1160 1190 1215; do sleep 0.1; xdotool mousemove --window "$win" "$x" 162; done
+    sleep 0.2
+    xdotool mouseup 1
+    await "creator: slider 1 at 1.00" 10 || return 1
+    sleep 1
+    shot face-after
+    dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --changed "$out/input-face-before.xwd" "$out/input-face-after.xwd" $(at 200 280 500 420) >>"$steps" 2>&1 || return 1
+    # a hue on the ring (its centre 490, 560; the ring 73 to 128 from it), then a colour on the board (680 to 900, 450 to 670)
+    press 590 560
+    await "creator: colour chosen" 10 || return 1
+    before=$(lines "creator: colour chosen")
+    press 860 480
+    await_count "creator: colour chosen" $((before + 1)) 10 || return 1
+    xdotool mousemove --window "$win" 640 700
+    hold Return
+    await "playthrough: step 4 done" 120 || return 1
+    fresh || return 1
+    local home dir_d dir_w
+    home=$(where)
+    dir_d=$(learn d) && dir_w=$(learn w) || { echo "input: the keys D and W do not walk the hero" >>"$steps"; return 1; }
+    echo "input: D walks the hero along ($dir_d), W along ($dir_w)" >>"$steps"
+    # the console takes the keys: a held D types into it and walks nothing
+    hold grave
+    await "the developer console opened" 10 || return 1
+    fresh || return 1
+    before=$(where)
+    xdotool keydown d
+    sleep 1.5
+    xdotool type --delay 80 "dddd"
+    xdotool keyup d
+    fresh 2 || return 1
+    if moved "$before" "$(where)" 0.3; then echo "input: the hero moved while the console had the keys ($before, then $(where))" >>"$steps"; return 1; fi
+    hold grave
+    await "the developer console closed" 10 || return 1
+    # into the level's edge: held right until the hero stops, and it stands on the walkable ground there
+    xdotool keydown d
+    fresh 6
+    before=$(where)
+    fresh 2
+    xdotool keyup d
+    read -r x z ground <<<"$(where)"
+    if [ "$ground" != true ] || moved "$before" "$(where)" 0.2; then
+      echo "input: at the edge the hero is at $(where) (a second before $before)" >>"$steps"
+      return 1
+    fi
+    echo "input: the hero stopped at the level's edge at ($x, $z), on the walkable ground" >>"$steps"
+    # the fight: to the nearest living monster (as the level tells it every two seconds), else back where the hero
+    # stood, where the next wave's volume appears; J, 1 and 2 there, until the level is won
+    for i in $(seq 60); do
+      seen "playthrough: step 5 done" && break
+      steer $(target)
+      for _ in 1 2 3; do hold j; sleep 0.2; hold 1; sleep 0.2; hold 2; sleep 0.2; done
+    done
+    await "playthrough: step 6 done" 10 || return 1
+    # the settlement on screen: SIGTERM takes the shot
+    sleep 1
+    kill -TERM "$input_pid"
+    wait "$input_pid"
+  }
+  if command -v xdotool >/dev/null 2>&1 && command -v xwd >/dev/null 2>&1; then
+    r=1
+    rm -f "$out/input-steps.log"
+    # a second run against a stall of a busy machine (each waits for the program's lines, not for the clock)
+    for attempt in 1 2; do
+      if input_run "$attempt"; then r=0; break; fi
+      kill "$input_pid" 2>/dev/null
+      wait "$input_pid" 2>/dev/null
+    done
+    cat "$out/input-steps.log" >>"$out/input.log"
+    step "played by real keys and mouse" "$out/input.log" $r
+  else
+    echo "Client played by real keys and mouse: skipped (xdotool or xwd missing)"
   fi
 else
   echo "Client screenshot: no display (Xvfb missing); 0 passed, 1 failed"

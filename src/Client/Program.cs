@@ -104,12 +104,13 @@ public static class Program
     {
         var pacer = host.Backend.HasWindow ? null : new FramePacer();
         int limit = options.Frames, frames = 0;
-        bool captured = false, fatalShown = false;
+        bool captured = false, fatalShown = false, signalled = false;
         string? shotError = null;
         while (!host.ShouldStop && (limit < 0 || frames < limit))
         {
             if (signals.Received is { } signal && limit != frames + 1)
             {
+                signalled = true;
                 Debug.Log($"{signal} received: quitting");
                 // a screenshot still to take is taken of this frame, the run's last
                 if (options.Screenshot != null && !captured)
@@ -150,7 +151,22 @@ public static class Program
             Console.Error.WriteLine($"Screenshot could not be saved to '{file}': {shotError ?? "the run ended before its last frame"}");
             return Failed;
         }
+        if (Unfinished(options, host.ShouldStop, signalled, ScriptScreenshot.Asked) is { } unfinished)
+        {
+            Console.Error.WriteLine($"{unfinished} (the details are in {Logger.FilePath})");
+            return Failed;
+        }
         return Environment.ExitCode;
+    }
+
+    /// <summary>Why a play-through that plays alone failed to finish (it quits by itself at its end, or at the
+    /// screenshot it names), or null: it finished, or was quit by a signal or its window.</summary>
+    internal static string? Unfinished(ClientOptions options, bool quit, bool signalled, bool shotTaken)
+    {
+        if (!options.Autoplay || quit || signalled) return null;
+        if (options.Screenshot != null)
+            return shotTaken ? null : $"The play-through did not reach its screenshot's moment in {options.Frames} frames";
+        return $"The play-through did not finish in {options.Frames} frames";
     }
 }
 

@@ -35,6 +35,14 @@ public sealed class BadConditionsTests
             1, "The scripts could not start: Main.lua did not run: script not found: Main.lua"),
         ["the script package is damaged"] = new(s => new(Damaged(s, p => FlipByteIn(Path.Combine(p, "StreamingAssets/AssetBundles/lua"), "-- Sample entry script")), With(s, ToTheScripts)),
             1, "The scripts could not start: Main.lua did not run"),
+        // content that does not load is a failed start, as the scripts' are
+        ["the monster table is missing"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, Tables, "dataconfig_monsterproperty.bytes"))), With(s, ToTheScripts)),
+            1, "The scripts could not start: the configuration tables did not all load: dataconfig_monsterproperty (missing)"),
+        ["the skill table is damaged"] = new(s => new(Damaged(s, p => Scramble(Path.Combine(p, Tables, "dataconfig_skillconfig.bytes"))), With(s, ToTheScripts)),
+            1, "the configuration tables did not all load: dataconfig_skillconfig (damaged)"),
+        // played alone, the run ends itself at the settlement; one that does not get there fails
+        ["a play-through that does not finish in its frames"] = new(s => new(null, With(s, "--headless", "--autoplay", "--frames", "60")),
+            1, "The play-through did not finish in 60 frames"),
         ["the native Lua library is missing"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "runtimes/linux-x64/native/liblua54.so"))), With(s, ToTheScripts)),
             1, "The scripts could not start: the Lua library could not be loaded"),
         ["the window library is missing in a run without a window"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "runtimes/linux-x64/native/libraylib.so"))), With(s, ToTheScripts[0], "--frames", "90")),
@@ -160,6 +168,16 @@ public sealed class BadConditionsTests
         using var k = System.Diagnostics.Process.Start("kill", $"-{signal} {pid}");
         k.WaitForExit();
         return k.ExitCode;
+    }
+
+    const string Tables = "StreamingAssets/ProtobufDataConfigs/cn";
+
+    /// <summary>Turns a run of bytes in the middle of a file into others (offsets and lengths point astray).</summary>
+    static void Scramble(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        for (int i = bytes.Length / 3; i < bytes.Length / 3 + 40; i++) bytes[i] ^= 0x55;
+        File.WriteAllBytes(file, bytes);
     }
 
     /// <summary>Changes one byte of the first place where the text is stored (inside the script that must run; an

@@ -7,6 +7,9 @@ using Engine;
 // 250 below the middle) is filled to about half; with --console, that the developer console's window on the left
 // shows green answers (a command list, a system block) and a yellow warning; with --overlay, that the memory table's
 // white labels stand down the left and the frame read-out's yellow text at the top right.
+// With --changed BEFORE AFTER X0 Y0 X1 Y1, that the rectangle (window pixels from the top left) differs between two
+// pictures of the window (PNG, or X window dumps taken while the program runs, as xwd writes them).
+if (args.Length == 7 && args[0] == "--changed") return Changed(args);
 bool bar = args.Length == 2 && args[0] == "--update-bar";
 bool console = args.Length == 2 && args[0] == "--console";
 bool overlay = args.Length == 2 && args[0] == "--overlay";
@@ -121,3 +124,86 @@ if (green < 200) failures.Add($"no status line of the sample script below the mi
 foreach (var f in failures) Console.Error.WriteLine("screenshot: " + f);
 if (failures.Count == 0) Console.WriteLine($"screenshot: the sample script's screen is there ({w}x{h})");
 return failures.Count == 0 ? 0 : 1;
+
+static int Changed(string[] args)
+{
+    var r = args[3..].Select(int.Parse).ToArray();
+    var a = Picture.Read(args[1]);
+    var b = Picture.Read(args[2]);
+    if (a == null || b == null || a.Width != b.Width || a.Height != b.Height || r[2] > a.Width || r[3] > a.Height)
+    {
+        Console.Error.WriteLine($"screenshot: {args[1]} and {args[2]} are not two pictures of one window");
+        return 1;
+    }
+    int changed = 0, all = 0, lit = 0;
+    for (int y = r[1]; y < r[3]; y++)
+        for (int x = r[0]; x < r[2]; x++)
+        {
+            all++;
+            var (p, q) = (a.At(x, y), b.At(x, y));
+            if (p.r + p.g + p.b > 30 && q.r + q.g + q.b > 30) lit++;
+            if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 60) changed++;
+        }
+    if (lit < all / 4)
+    {
+        Console.Error.WriteLine($"screenshot: the region ({string.Join(", ", r)}) is dark in a picture: not the window's picture");
+        return 1;
+    }
+    double share = all == 0 ? 0 : (double)changed / all;
+    if (share < 0.005)
+    {
+        Console.Error.WriteLine($"screenshot: the region ({string.Join(", ", r)}) did not change ({changed} of {all} pixels)");
+        return 1;
+    }
+    Console.WriteLine($"screenshot: the region ({string.Join(", ", r)}) changed ({changed} of {all} pixels, {share:P1})");
+    return 0;
+}
+
+/// <summary>A picture read from a PNG or from an X window dump (version 7, Z format, 24 or 32 bits a pixel).</summary>
+sealed class Picture
+{
+    public int Width, Height;
+    Color32[] _px = [];
+    bool _topFirst;
+
+    public Color32 At(int x, int yFromTop) => _px[(_topFirst ? yFromTop : Height - 1 - yFromTop) * Width + x];
+
+    public static Picture? Read(string file)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        if (bytes.Length > 8 && bytes[0] == 0x89 && bytes[1] == (byte)'P')
+        {
+            var px = new RaylibImageCodec().Decode(bytes, out int w, out int h);
+            return px == null ? null : new Picture { Width = w, Height = h, _px = px };
+        }
+        return ReadDump(bytes);
+    }
+
+    static Picture? ReadDump(byte[] b)
+    {
+        if (b.Length < 100) return null;
+        uint F(int i) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(i * 4));
+        uint headerSize = F(0), version = F(1), format = F(2), width = F(4), height = F(5), byteOrder = F(7), bpp = F(11), stride = F(12), colours = F(19);
+        if (version != 7 || format != 2 || (bpp != 32 && bpp != 24) || width is 0 or > 10000 || height is 0 or > 10000) return null;
+        long start = headerSize + colours * 12L;
+        if (start + stride * (long)height > b.Length || stride < width * (bpp / 8)) return null;
+        var px = new Color32[width * height];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                long o = start + y * (long)stride + x * (bpp / 8);
+                // least significant byte first: blue, green, red
+                var (bl, g, rd) = byteOrder == 0 ? (b[o], b[o + 1], b[o + 2]) : bpp == 32 ? (b[o + 3], b[o + 2], b[o + 1]) : (b[o + 2], b[o + 1], b[o]);
+                px[y * width + x] = new Color32(rd, g, bl, 255);
+            }
+        return new Picture { Width = (int)width, Height = (int)height, _px = px, _topFirst = true };
+    }
+}

@@ -31,12 +31,19 @@ end
 -- what the window and the palette send; other commands go on to the listeners before this one
 Notifier = Notifier or {}
 local before = Notifier.dispatchCmdForCSharp
+local told = {}
 function Notifier.dispatchCmdForCSharp(cmd, a, b, ...)
   if fs ~= nil and face ~= nil and cmd == "MSG_SAMPLE_FACE_SLIDER" then
     fs:SetBone(sample.Head, a, 1, b, true)
+    -- a drag moves the slider every frame: its value is told in steps of a twentieth, and at its ends
+    if told[a] == nil or math.abs(told[a] - b) >= 0.05 or (told[a] ~= b and (b == 0 or b == 1)) then
+      told[a] = b
+      ReleaseLogger.Log("Lua", 3, "Sample", string.format("creator: slider %d at %.2f", a, b))
+    end
   elseif fs ~= nil and face ~= nil and cmd == "MSG_KNEAD_FACE_FINAL_COLOR" then
     lips = a
     compose()
+    ReleaseLogger.Log("Lua", 3, "Sample", "creator: colour chosen: " .. (tostring(a):gsub("%):.*$", ")")))
   end
   if before then return before(cmd, a, b, ...) end
 end

@@ -26,6 +26,8 @@ local NORMAL, BUTTON1, BUTTON2 = 10101, 10123, 10125
 -- where a swing reaches, in metres
 local REACH, CLOSE = 1.6, 0.8
 local PRE_TARGET, LOCK_TARGET = 1, 4
+-- game seconds a run that plays alone gives its level to start and its fight to end
+local LEVEL_START, FIGHT_END = 60, 300
 
 local phase = "title"
 local clock, since = 0, 0
@@ -46,12 +48,25 @@ local function photo(name)
   kit.photo(name, function(n) log("photo " .. n) end)
 end
 
--- Enter, unless the developer console (which takes typed lines) is open
-local function enter()
-  if auto then return false end
+-- a key pressed for the game: not while a text field (the developer console's command line) has the keys
+local function pressed(key)
+  if auto or Engine.UICamera.inputHasFocus then return false end
   local console = ConsoleMgr.Instance
   if console ~= nil and console.beShow then return false end
-  return Engine.Input.GetKeyDown("Return")
+  return Engine.Input.GetKeyDown(key)
+end
+
+local function enter()
+  return pressed("Return")
+end
+
+-- a play-through that cannot go on says why (and a run that plays alone ends with exit code 1)
+local function fail(why)
+  if play.failed then return end
+  play.failed = true
+  log("failed: " .. why)
+  status.show("The play-through failed", why)
+  SamplePlayStage.FailAutoplay(why)
 end
 
 local function go(next)
@@ -233,11 +248,21 @@ local function autoFight()
   end
 end
 
+-- a person's hero, told once a second: where it stands and whether that is the walkable ground
+local toldAt = -1
+local function tellWhere()
+  if clock - toldAt < 1 then return end
+  toldAt = clock
+  local p = hero:GetPosition()
+  log(string.format("hero at (%.2f, %.2f, %.2f), on the walkable ground %s", p.X, p.Y, p.Z, tostring(SamplePlayStage.OnWalkable(hero))))
+end
+
 local function manualFight()
+  tellWhere()
   local ctrl = hero.skillCtrl
-  if Engine.Input.GetKeyDown("J") then cast(ctrl:GetNormalSkillID(), "normal") end
+  if pressed("J") then cast(ctrl:GetNormalSkillID(), "normal") end
   for n = 1, 2 do
-    if Engine.Input.GetKeyDown(tostring(n)) and ctrl:GetUISkillCDByIndex(n) <= 0 then cast(ctrl:GetUISkillByIndex(n), "button " .. n) end
+    if pressed(tostring(n)) and ctrl:GetUISkillCDByIndex(n) <= 0 then cast(ctrl:GetUISkillByIndex(n), "button " .. n) end
   end
 end
 
@@ -249,6 +274,12 @@ local function won()
 end
 
 local function settle()
+  -- no wave brought a monster (a missing monster table, a level without its waves): nothing was fought
+  if fight.born == 0 then
+    fail("level " .. Framework.GameKernel.GetLevelSys():GetCurLevelID() .. " ended without a monster born")
+    go("failed")
+    return
+  end
   go("won")
   SamplePlayStage.Push(0, 0)
   log(string.format("step 5 done: %d monsters born, %d killed, %d hits for %d damage, %d casts (%d normal, %d button 1, %d button 2), %d buffs, waves over",
@@ -369,6 +400,10 @@ function play.update(dt)
   end
   if phase == "level" then
     level.update(dt)
+    -- played alone, a level that does not start or a fight that does not end is a failed run
+    if auto and hero == nil and since > LEVEL_START then fail(string.format("the level did not start in %d s", LEVEL_START)) end
+    if auto and hero ~= nil and clock - fight.start > FIGHT_END then fail(string.format("the fight did not end in %d s", FIGHT_END)) end
+    if play.failed then return true end
     if hero == nil then
       local h = LevelActorMgr.Instance:GetHero()
       if h ~= nil and Framework.GameKernel.GetLevelSys():IsActive() then

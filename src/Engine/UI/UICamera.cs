@@ -215,6 +215,9 @@ public class UICamera : MonoBehaviour
         }
     }
 
+    /// <summary>A text field has the keys (the selected object is a selected input): the game leaves typed keys to it.</summary>
+    public static bool inputHasFocus => UIInput.selection is { } input && input && input.isActiveAndEnabled;
+
     /// <summary>Fingers and mouse buttons currently down.</summary>
     public static int touchCount
     {

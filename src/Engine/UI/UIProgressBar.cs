@@ -274,7 +274,8 @@ public class UISlider : UIProgressBar
 
     protected override void OnStart()
     {
-        var bgGo = mBG is not null ? mBG.gameObject : gameObject;
+        // the events come to the object the pointer's ray hits: the background when it has the hit box, else the slider's own
+        var bgGo = mBG is not null && mBG.GetComponent<IUIHitShape>() is not null ? mBG.gameObject : gameObject;
         var bgl = UIEventListener.Get(bgGo);
         bgl.onPress += OnPressBackground;
         bgl.onDrag += OnDragBackground;

@@ -112,4 +112,32 @@ public class UIProgressBarTests
         p.Tap(KeyCode.RightArrow);
         Assert.Equal(1f, slider.value, 4);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_slider_with_its_hit_box_on_its_own_object_or_on_its_background_child_follows_a_drag(bool boxOnSlider)
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        // the creator's make-up: the slider's object holds the box, its background and foreground are children
+        var sliderGo = new GameObject("slider") { layer = kit.Root.layer };
+        sliderGo.transform.SetParent(kit.Root.transform, false);
+        var bg = UIKit.Add<QuadWidget>(sliderGo, "bg", w: 200, h: 20);
+        var fg = UIKit.Add<QuadWidget>(sliderGo, "fg", depth: 1, w: 200, h: 20);
+        if (boxOnSlider) sliderGo.AddComponent<UIBoxCollider>().size = new Vector3(200f, 20f, 0f);
+        else UIKit.Collide(bg);
+        var slider = sliderGo.AddComponent<UISlider>();
+        slider.backgroundWidget = bg;
+        slider.foregroundWidget = fg;
+        var p = new UIPointer(e);
+        e.Step();
+
+        p.Press(-50, 0);
+        Assert.Equal(0.25f, slider.value, 3);
+        p.MoveTo(0, 5);
+        p.MoveTo(60, 5);
+        Assert.Equal(0.8f, slider.value, 3);
+        p.Release();
+    }
 }

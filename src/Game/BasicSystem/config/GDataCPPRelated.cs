@@ -57,9 +57,14 @@ public static class GDataCPPRelated
         GData.SetReadConfigFunc(CPPLazyLoadConfig);
     }
 
+    /// <summary>The tables the last <see cref="LoadAll"/> could not load (missing or damaged), by name.</summary>
+    public static IReadOnlyList<string> Failed => s_failed;
+    static readonly List<string> s_failed = new();
+
     /// <summary>Parses every table of the list file of the current language; false when anything failed.</summary>
     public static bool LoadAll()
     {
+        s_failed.Clear();
         var host = ConfigTableHost.Current;
         string listName = host.CurrLang == host.MainLang
             ? AllConfigBinaryListFileName
@@ -68,6 +73,7 @@ public static class GDataCPPRelated
         if (list == null)
         {
             Engine.Debug.LogError(string.Format("Cannot ReadConfigFile: {0}", listName));
+            s_failed.Add(listName);
             return false;
         }
         var lines = Encoding.ASCII.GetString(list).Split('\n');
@@ -81,10 +87,15 @@ public static class GDataCPPRelated
             if (bytes == null)
             {
                 Engine.Debug.LogError(string.Format("no config file: {0}", name));
+                s_failed.Add(name + " (missing)");
                 ok = false;
                 continue;
             }
-            if (bytes.Length > 0 && !GData.ParseConfigData(name, merged, bytes, bytes.Length)) ok = false;
+            if (bytes.Length > 0 && !GData.ParseConfigData(name, merged, bytes, bytes.Length))
+            {
+                s_failed.Add(name + " (damaged)");
+                ok = false;
+            }
         }
         return ok;
     }

@@ -33,12 +33,11 @@ public class JiggleControl : MonoBehaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    /// <summary>The keys' reading, else the drag's; zero when neither is held.</summary>
+    /// <summary>The keys' reading, else the drag's; zero when neither is held. Keys typed into a text field (the
+    /// developer console's command line) are the field's, not the stick's.</summary>
     Vector2 Read()
     {
-        float x = Key(KeyCode.D, KeyCode.RightArrow) - Key(KeyCode.A, KeyCode.LeftArrow);
-        float y = Key(KeyCode.W, KeyCode.UpArrow) - Key(KeyCode.S, KeyCode.DownArrow);
-        var keys = new Vector2(x, y);
+        var keys = UICamera.inputHasFocus ? Vector2.Zero : Keys();
         if (keys != Vector2.Zero) return keys.LengthSquared() > 1f ? Vector2.Normalize(keys) : keys;
         if (Input.GetMouseButtonDown(0))
         {
@@ -50,6 +49,13 @@ public class JiggleControl : MonoBehaviour
         var d = Input.mousePosition - m_dragStart;
         var axis = new Vector2(d.X, d.Y) / DragRadius;
         return axis.LengthSquared() > 1f ? Vector2.Normalize(axis) : axis;
+    }
+
+    static Vector2 Keys()
+    {
+        float x = Key(KeyCode.D, KeyCode.RightArrow) - Key(KeyCode.A, KeyCode.LeftArrow);
+        float y = Key(KeyCode.W, KeyCode.UpArrow) - Key(KeyCode.S, KeyCode.DownArrow);
+        return new Vector2(x, y);
     }
 
     static float Key(KeyCode a, KeyCode b) => Input.GetKey(a) || Input.GetKey(b) ? 1f : 0f;

@@ -155,6 +155,7 @@ public class MOCTrigger : MonoBehaviour
         if (IsBlowingFly(m_detaPos)) return;
         var p0 = Target.position;
         c.Move(m_detaPos);
+        KeepOnWalkable(p0);
         SnapIfAirborne(c, p0, m_detaPos);
         m_detaPos = Vector3.Zero;
     }
@@ -166,7 +167,39 @@ public class MOCTrigger : MonoBehaviour
         if (IsBlowingFly(d)) return;
         var p0 = Target.position;
         c.Move(d);
+        KeepOnWalkable(p0);
         SnapIfAirborne(c, p0, d);
+    }
+
+    /// <summary>A hero that stood on the walkable ground stays on it: a move past the navigation mesh's edge ends at
+    /// the nearest walkable point (so that a move along or into an edge slides along it). A hero off the mesh, a
+    /// level without one and free vertical movement are left as they are.</summary>
+    void KeepOnWalkable(Vector3 from)
+    {
+        if (MoveCtrl.Instance.yMove) return;
+        var to = Target.position;
+        var kept = WalkableStep(from, to);
+        if (kept != to) Target.position = kept;
+    }
+
+    /// <summary>Where a move from <paramref name="from"/> to <paramref name="to"/> may end on the walkable ground
+    /// (its height is the move's own).</summary>
+    internal static Vector3 WalkableStep(Vector3 from, Vector3 to)
+    {
+        if (!OnWalkable(from) || OnWalkable(to)) return to;
+        var near = Utility_GameObject.AdjustPosition(to, OnMeshHeight + Vector3.Distance(from, to));
+        // nothing walkable within reach (the ground found again is not where the move ended): it stays where it started
+        return near == to ? new Vector3(from.X, to.Y, from.Z) : new Vector3(near.X, to.Y, near.Z);
+    }
+
+    /// <summary>How far above or below the mesh a position still stands on it, and the rounding allowed beside it.</summary>
+    const float OnMeshHeight = 2f, OnMeshSlack = 1e-3f;
+
+    static bool OnWalkable(Vector3 p)
+    {
+        if (!NavMesh.SamplePosition(p, out var hit, OnMeshHeight, NavMesh.AllAreas)) return false;
+        float dx = hit.position.X - p.X, dz = hit.position.Z - p.Z;
+        return dx * dx + dz * dz <= OnMeshSlack * OnMeshSlack;
     }
 
     void SnapIfAirborne(CharacterController c, Vector3 p0, Vector3 d)

@@ -80,6 +80,32 @@ public sealed class MOCTriggerTests : IDisposable
     }
 
     [Fact]
+    public void The_hero_walks_to_the_edge_of_the_walkable_ground_slides_along_it_and_is_left_alone_off_it()
+    {
+        // a solid ground twice as wide as the walkable square: only the mesh keeps the hero on it
+        Ground(0f, false);
+        var (hero, moc) = Actor(true, new Vector3(9f, 0f, 0f));
+        _kit.Engine.Step();
+        var t = hero.m_transform!;
+        for (int i = 0; i < 10; i++) moc.AddDetaPos(0.5f, 0f, 0f);
+        Assert.Equal(10f, t.position.X, 3);
+        Assert.Equal(0f, t.position.Z, 3);
+
+        // pushed into the edge at a slant it slides along it
+        for (int i = 0; i < 4; i++) moc.AddDetaPos(0.5f, 0f, 0.5f);
+        Assert.Equal(10f, t.position.X, 3);
+        Assert.Equal(2f, t.position.Z, 3);
+        // and walks back in freely
+        moc.AddDetaPos(-1f, 0f, 0f);
+        Assert.Equal(9f, t.position.X, 3);
+
+        // a hero put off the mesh walks as the ground lets it
+        t.position = new Vector3(15f, t.position.Y, 0f);
+        moc.AddDetaPos(1f, 0f, 0f);
+        Assert.Equal(16f, t.position.X, 3);
+    }
+
+    [Fact]
     public void Hit_stop_keeps_another_actor_s_steps_until_it_ends()
     {
         var (other, moc) = Actor(false, new Vector3(0, 0, 0));

@@ -140,7 +140,13 @@ namespace Framework
         {
             CreateAudioInitializer();
             CreateAllService();
-            if (!GDataCPPRelated.OnGameStart()) ReleaseLogger.LogError("GameKernel", 1, "Admin", "The configuration tables did not all load (see the log)");
+            if (!GDataCPPRelated.OnGameStart())
+            {
+                // content that does not load is a failed start: the game would run on without its rows
+                var which = GDataCPPRelated.Failed.Count > 0 ? ": " + string.Join(", ", GDataCPPRelated.Failed) : " (see the log)";
+                ReleaseLogger.LogError("GameKernel", 1, "Admin", "The configuration tables did not all load" + which);
+                LuaClient.ReportStartFailure("the configuration tables did not all load" + which);
+            }
             SortLists();
             InitializeAll();
             KernelServices.Presentation.DestroyWarningTip();

@@ -175,6 +175,8 @@ public static class LuaBindList
         // the stored settings the scripts write, as the test account of the development login
         new(typeof(Engine.PlayerPrefs), "GetString", "SetString", "HasKey"),
         new(typeof(Engine.Input), "GetKeyDown"),
+        // a text field with the keys (the console's command line): the scripts' key presses wait
+        new(typeof(Engine.UICamera), "inputHasFocus"),
         // diagnostics
         LuaBind.All(typeof(LuaReleaseLogger)),
         LuaBind.All(typeof(LuaDevLogger)),
@@ -377,7 +379,7 @@ public static class LuaBindList
         new(typeof(HurtUpdater), "PlayTipAnimByOffset", "PlayAnimationByIndex", "StopTipAinm", "anim", "meshText", "hurtLabel", "instanceID"),
         new(typeof(UIHudSample), "Show", "Current", "NewTip", "NameCount", "HeadPoint", "moving",
             "ShowBars", "AddActor"),
-        new(typeof(SamplePlayStage), "Stage", "Walk", "Push", "EndAutoplay"),
+        new(typeof(SamplePlayStage), "Stage", "Walk", "Push", "EndAutoplay", "FailAutoplay", "OnWalkable"),
         new(typeof(MeshText), "Size", "Distance", "meshFilter", "meshRenderer", "Prefix", "alpha", "uiAtlas", "HAlignType", "Text"),
         LuaBind.All(typeof(MeshText.HorizontalAlignType)),
         // window services: UI effects and their shared materials, model grey, the painting canvas

@@ -134,7 +134,16 @@ public sealed class ConsoleMgr : IConsoleSink
         beShow = false;
     }
 
-    public void Update() => CheckSensor();
+    public void Update()
+    {
+        // the console key (whose press opened the window) and Escape close it; their press types nothing
+        if (console != null && !console.beClose && (Input.GetKeyDown(KeyCode.BackQuote) || Input.GetKeyDown(KeyCode.Escape)))
+        {
+            console.Close();
+            return;
+        }
+        CheckSensor();
+    }
 
     void CheckSensor()
     {
@@ -176,10 +185,12 @@ public sealed class ConsoleMgr : IConsoleSink
         if (UIRoot.list.Count > 0) go.transform.SetParent(UIRoot.list[0].transform, false);
         if (history.Count > 0) view.input?.Set(current, false);
         view.OnUIClosed += OnUIClosed;
+        ReleaseLogger.Log("ConsoleMgr", 3, "Admin", "the developer console opened");
     }
 
     void OnUIClosed()
     {
+        ReleaseLogger.Log("ConsoleMgr", 3, "Admin", "the developer console closed");
         console = null;
         index = history.IndexOf(current);
         beShow = false;

@@ -77,16 +77,27 @@ public sealed class BaseLoggerInfo : MonoBehaviour
         }
     }
 
-    /// <summary>The platform label.</summary>
+    /// <summary>The platform label: the platform the program runs on (the mobile build's "ANDROID" on a phone).</summary>
     public string DisplayPlatform()
     {
-        if (m_platformInfo != "ANDROID")
+        var name = PlatformName(Application.platform);
+        if (m_platformInfo != name)
         {
-            m_platformInfo = "ANDROID";
+            m_platformInfo = name;
             m_platformLabel = "Run Platform: " + m_platformInfo;
         }
         return m_platformLabel;
     }
+
+    internal static string PlatformName(RuntimePlatform platform) => platform switch
+    {
+        RuntimePlatform.Android => "ANDROID",
+        RuntimePlatform.IPhonePlayer => "IOS",
+        RuntimePlatform.LinuxPlayer => "LINUX",
+        RuntimePlatform.WindowsPlayer => "WINDOWS",
+        RuntimePlatform.OSXPlayer => "OSX",
+        _ => "EDITOR",
+    };
 
     /// <summary>The frame-rate label.</summary>
     public string DisplayFPS() => string.Format(CultureInfo.InvariantCulture, "FPS: {0}FPS", m_fps.ToString("F2", CultureInfo.InvariantCulture));

@@ -67,6 +67,25 @@ public static class SamplePlayStage
         Application.Quit();
     }
 
+    /// <summary>Whether the actor stands on the walkable ground (the navigation mesh right under or over it).</summary>
+    public static bool OnWalkable(IActor? actor)
+    {
+        if (actor?.gameObject is not { } go) return false;
+        var p = go.transform.position;
+        if (!NavMesh.SamplePosition(p, out var hit, 0.5f, NavMesh.AllAreas)) return false;
+        float dx = hit.position.X - p.X, dz = hit.position.Z - p.Z;
+        return dx * dx + dz * dz < 1e-4f;
+    }
+
+    /// <summary>A play-through that cannot go on (its level did not start, or was won without a fight): said as an
+    /// error, and a run that plays alone ends with exit code 1; a person's run stays open on the message.</summary>
+    public static void FailAutoplay(string why)
+    {
+        Debug.LogError("The play-through failed: " + why);
+        Push(0, 0);
+        if (LuaScreen.Autoplay) Application.Quit(1);
+    }
+
     /// <summary>Pushes the movement stick so that the hero walks along the ground's direction (x, z), as the camera
     /// turns the stick; a zero direction releases it.</summary>
     public static void Walk(double x, double z)

@@ -194,10 +194,11 @@ public sealed class ConsoleMgrTests : IDisposable
         Assert.Null(m.console);
         Assert.False(m.beShow);
         Assert.Equal(1, m.index); // the position of "close"
-        // the console key jolts the accelerometer
-        _e.Backend.InputScript = s => s.SetAcceleration(Vector3.Zero);
+        // the console key jolts the accelerometer (the device held still first: no shake)
+        _e.Backend.InputScript = s => s.SetAcceleration(new Vector3(-2f, -2f, -2f));
         _e.Step();
         m.Update();
+        Assert.Null(m.console);
         _e.Backend.InputScript = s => s.SetKey(KeyCode.BackQuote, true);
         _e.Step();
         m.Update();

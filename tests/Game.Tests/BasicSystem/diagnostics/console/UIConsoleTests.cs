@@ -168,6 +168,44 @@ public sealed class UIConsoleTests : IDisposable
     [InlineData(800, 0, 221)]
     public void The_window_moves_left_by_the_screen_shape(int w, int h, int x) => Assert.Equal(x, UIConsole.WindowX(w, h));
 
+    [Theory]
+    [InlineData(KeyCode.BackQuote, "`")]
+    [InlineData(KeyCode.Escape, "")]
+    public void While_the_console_has_the_keys_they_walk_nothing_and_the_console_key_or_escape_closes_it(KeyCode close, string typed)
+    {
+        new GameObject("stick").AddComponent<JiggleControl>();
+        int moves = 0;
+        void Moved(MovingJoystick _) => moves++;
+        JiggleControl.On_JoystickMove += Moved;
+        try
+        {
+            Press(KeyCode.BackQuote);
+            var view = _m.console!;
+            Frame(s => { s.SetKey(KeyCode.D, true); s.AddText("d"); });
+            Frame(s => s.AddText("ddd"));
+            Frame(s => s.SetKey(KeyCode.D, false));
+            Assert.Equal(0, moves);
+            Assert.Equal("dddd", view.input!.value);
+
+            // the key's press closes the window (the character it types goes nowhere), and it stays closed
+            Frame(s => { s.SetKey(close, true); s.AddText(typed); });
+            Frame(s => s.SetKey(close, false));
+            Assert.Null(_m.console);
+            Frame();
+            Assert.Null(_m.console);
+            Assert.False(view);
+
+            // closed, the keys walk again
+            Frame(s => s.SetKey(KeyCode.D, true));
+            Frame(s => s.SetKey(KeyCode.D, false));
+            Assert.True(moves > 0);
+        }
+        finally
+        {
+            JiggleControl.On_JoystickMove -= Moved;
+        }
+    }
+
     [Fact]
     public void Enter_with_an_empty_line_only_scrolls_and_close_reports_once()
     {

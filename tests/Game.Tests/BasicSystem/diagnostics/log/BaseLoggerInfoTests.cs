@@ -22,7 +22,7 @@ public sealed class BaseLoggerInfoTests : IDisposable
         BaseLoggerInfo.SetBaseLoggerInfoToggle(true);
         e.Step(7);
         Assert.Equal("FPS: 10.00FPS", info.DisplayFPS());
-        Assert.Equal("Run Platform: ANDROID", info.DisplayPlatform());
+        Assert.Equal("Run Platform: LINUX", info.DisplayPlatform());
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public sealed class BaseLoggerInfoTests : IDisposable
             Assert.StartsWith("FPS: ", texts[1]);
             Assert.Equal(new[]
             {
-                "Run Platform: ANDROID", texts[1], "memtotal: 4000 kb", "memfree: 1000 kb", "active: 0 kb", "inactive: 0 kb",
+                "Run Platform: LINUX", texts[1], "memtotal: 4000 kb", "memfree: 1000 kb", "active: 0 kb", "inactive: 0 kb",
                 "cached: 0 kb", "swapcached: 0 kb", "swaptotal: 0 kb", "swapfree: 7 kb",
             }, texts);
             Assert.Equal(290f, e.Backend.Last2D.Single(c => c.Text == "swapfree: 7 kb").Rect.y);
@@ -68,7 +68,7 @@ public sealed class BaseLoggerInfoTests : IDisposable
             lua.State.DoString("BaseLoggerInfo.SetBaseLoggerInfoToggle(true)");
             e.Step(2);
             Assert.True(BaseLoggerInfo.enable);
-            Assert.Contains(e.Backend.Last2D, c => c.Kind == DrawCommandKind.Text && c.Text == "Run Platform: ANDROID");
+            Assert.Contains(e.Backend.Last2D, c => c.Kind == DrawCommandKind.Text && c.Text == "Run Platform: LINUX");
         }
         finally
         {
