@@ -27,8 +27,14 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         var lists = context.SyntaxProvider.ForAttributeWithMetadataName(ListAttribute,
             static (node, _) => node is ClassDeclarationSyntax,
             static (ctx, _) => Build(ctx));
-        context.RegisterSourceOutput(lists, static (spc, source) =>
+        context.RegisterSourceOutput(lists.Combine(GeneratorSwitch.Runs(context, "Lua")), static (spc, pair) =>
         {
+            var (source, runs) = pair;
+            if (!runs)
+            {
+                GeneratorSwitch.ReportElsewhere(spc, "The registration list " + source.Substring(0, source.IndexOf('\n')), "Lua binding", "src/Game");
+                return;
+            }
             if (source.Length > 0) spc.AddSource(source.Substring(0, source.IndexOf('\n')).Trim() + ".g.cs", source.Substring(source.IndexOf('\n') + 1));
         });
     }
