@@ -6,7 +6,8 @@ namespace Generators;
 /// <summary>
 /// Which of the three generators a project runs: the MSBuild property <c>GameGenerators</c> lists them
 /// ("Protocol", "Tables", "Lua"); a project that sets none runs all three (the test and benchmark projects). A
-/// declaration met by a generator its project does not run is an error that names the folder it belongs in.
+/// message or table view met where its generator does not run is an error that names the folder it belongs in
+/// (the scripts' registration list compiles in two projects and is simply passed over where wrappers are not made).
 /// </summary>
 internal static class GeneratorSwitch
 {

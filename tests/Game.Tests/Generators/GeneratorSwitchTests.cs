@@ -9,8 +9,9 @@ using Xunit;
 namespace Game.Tests.Generators;
 
 /// <summary>
-/// Each project runs only the generators its GameGenerators property names (unset: all); a declaration met by a
-/// generator its project does not run is an error, never a class left without its generated half.
+/// Each project runs only the generators its GameGenerators property names (unset: all); a message or table view
+/// met where its generator does not run is an error, never a class left without its generated half. The scripts'
+/// registration list compiles in the game and in the wrappers' project, so it is passed over where not generated.
 /// </summary>
 public class GeneratorSwitchTests
 {
@@ -37,21 +38,24 @@ public class GeneratorSwitchTests
         return (result.Diagnostics, result.GeneratedTrees.Length);
     }
 
-    public static TheoryData<string, string, string?, bool> Cases => new()
+    public enum Outcome { Generated, Refused, PassedOver }
+
+    public static TheoryData<string, string, string?, Outcome> Cases => new()
     {
-        // generator, source, GameGenerators, runs
-        { "Protocol", Message, null, true },
-        { "Protocol", Message, "Protocol", true },
-        { "Protocol", Message, "Lua", false },
-        { "Tables", View, "Tables", true },
-        { "Tables", View, "Protocol;Lua", false },
-        { "Lua", List, "Lua", true },
-        { "Lua", List, "Tables", false },
+        // generator, source, GameGenerators, outcome
+        { "Protocol", Message, null, Outcome.Generated },
+        { "Protocol", Message, "Protocol", Outcome.Generated },
+        { "Protocol", Message, "Lua", Outcome.Refused },
+        { "Tables", View, "Tables", Outcome.Generated },
+        { "Tables", View, "Protocol;Lua", Outcome.Refused },
+        { "Tables", View, "None", Outcome.Refused },
+        { "Lua", List, "Lua", Outcome.Generated },
+        { "Lua", List, "None", Outcome.PassedOver },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_generator_runs_only_where_its_project_names_it(string name, string source, string? list, bool runs)
+    public void A_generator_runs_only_where_its_project_names_it(string name, string source, string? list, Outcome outcome)
     {
         IIncrementalGenerator generator = name switch
         {
@@ -60,16 +64,21 @@ public class GeneratorSwitchTests
             _ => new LuaBindingGenerator(),
         };
         var (diagnostics, sources) = Run(generator, source, list);
-        if (runs)
+        switch (outcome)
         {
-            Assert.DoesNotContain(diagnostics, d => d.Id == "GEN001");
-            Assert.True(sources > 0);
-        }
-        else
-        {
-            var error = Assert.Single(diagnostics, d => d.Id == "GEN001");
-            Assert.Equal(DiagnosticSeverity.Error, error.Severity);
-            Assert.Equal(0, sources);
+            case Outcome.Generated:
+                Assert.DoesNotContain(diagnostics, d => d.Id == "GEN001");
+                Assert.True(sources > 0);
+                break;
+            case Outcome.Refused:
+                var error = Assert.Single(diagnostics, d => d.Id == "GEN001");
+                Assert.Equal(DiagnosticSeverity.Error, error.Severity);
+                Assert.Equal(0, sources);
+                break;
+            default:
+                Assert.Empty(diagnostics);
+                Assert.Equal(0, sources);
+                break;
         }
     }
 
