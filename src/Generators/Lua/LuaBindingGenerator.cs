@@ -27,9 +27,11 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         var lists = context.SyntaxProvider.ForAttributeWithMetadataName(ListAttribute,
             static (node, _) => node is ClassDeclarationSyntax,
             static (ctx, _) => Build(ctx));
-        context.RegisterSourceOutput(lists, static (spc, source) =>
+        context.RegisterSourceOutput(lists.Combine(GeneratorSwitch.Runs(context, "Lua")), static (spc, pair) =>
         {
-            if (source.Length > 0) spc.AddSource(source.Substring(0, source.IndexOf('\n')).Trim() + ".g.cs", source.Substring(source.IndexOf('\n') + 1));
+            // the list compiles in the game and in the wrappers' project; only the latter writes them
+            var (source, runs) = pair;
+            if (runs && source.Length > 0) spc.AddSource(source.Substring(0, source.IndexOf('\n')).Trim() + ".g.cs", source.Substring(source.IndexOf('\n') + 1));
         });
     }
 
@@ -208,7 +210,9 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         var names = new SortedSet<string>(System.StringComparer.Ordinal);
         for (var t = type; t != null && SymbolEqualityComparer.Default.Equals(t.ContainingAssembly, type.ContainingAssembly); t = t.BaseType)
             foreach (var m in t.GetMembers())
+                // a delegate's runtime members read from metadata are not marked implicit as the source's are
                 if (m.DeclaredAccessibility == Accessibility.Public && !m.IsImplicitlyDeclared
+                    && !(t.TypeKind == TypeKind.Delegate && m.Name is "BeginInvoke" or "EndInvoke")
                     && (m is IMethodSymbol { MethodKind: MethodKind.Ordinary } || m is IPropertySymbol { IsIndexer: false } || m is IFieldSymbol))
                     names.Add(m.Name);
         names.ExceptWith(new[] { "GetType", "Equals", "GetHashCode", "ToString", "ReferenceEquals", "MemberwiseClone", "Finalize", "Deconstruct" });

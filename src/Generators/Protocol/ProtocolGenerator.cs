@@ -18,8 +18,14 @@ public sealed class ProtocolGenerator : IIncrementalGenerator
             static (node, _) => node is ClassDeclarationSyntax,
             static (ctx, ct) => MessageEmitter.Emit((INamedTypeSymbol)ctx.TargetSymbol, ct));
 
-        context.RegisterSourceOutput(messages, static (spc, result) =>
+        context.RegisterSourceOutput(messages.Combine(GeneratorSwitch.Runs(context, "Protocol")), static (spc, pair) =>
         {
+            var (result, runs) = pair;
+            if (!runs)
+            {
+                GeneratorSwitch.ReportElsewhere(spc, "Message " + result.HintName.Replace(".g.cs", ""), "protocol", "src/Game/protocol");
+                return;
+            }
             foreach (var diagnostic in result.Diagnostics) spc.ReportDiagnostic(diagnostic.ToDiagnostic());
             if (result.Source != null) spc.AddSource(result.HintName, result.Source);
         });

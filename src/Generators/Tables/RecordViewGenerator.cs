@@ -33,18 +33,28 @@ public sealed class RecordViewGenerator : IIncrementalGenerator
         var tables = context.SyntaxProvider.ForAttributeWithMetadataName(TableAttribute,
             static (node, _) => node is StructDeclarationSyntax,
             static (ctx, _) => BuildTable(ctx));
-        context.RegisterSourceOutput(tables, Emit);
+        var runs = GeneratorSwitch.Runs(context, "Tables");
+        context.RegisterSourceOutput(tables.Combine(runs), static (spc, pair) => EmitIfRun(spc, pair.Left, pair.Right));
 
         // the compiler checks each source against its view's columns: one list of every table's columns
         var columns = context.SyntaxProvider.ForAttributeWithMetadataName(TableAttribute,
             static (node, _) => node is StructDeclarationSyntax,
             static (ctx, _) => TableColumns(ctx));
-        context.RegisterSourceOutput(columns.Collect(), EmitColumns);
+        context.RegisterSourceOutput(columns.Collect().Combine(runs), static (spc, pair) =>
+        {
+            if (pair.Right) EmitColumns(spc, pair.Left);
+        });
 
         var arrays = context.SyntaxProvider.ForAttributeWithMetadataName(ArrayAttribute,
             static (node, _) => node is StructDeclarationSyntax,
             static (ctx, _) => BuildArray(ctx));
-        context.RegisterSourceOutput(arrays, Emit);
+        context.RegisterSourceOutput(arrays.Combine(runs), static (spc, pair) => EmitIfRun(spc, pair.Left, pair.Right));
+    }
+
+    static void EmitIfRun(SourceProductionContext spc, Output output, bool runs)
+    {
+        if (runs) Emit(spc, output);
+        else GeneratorSwitch.ReportElsewhere(spc, "Record view " + output.Hint.Replace(".g.cs", ""), "table view", "src/Game/dataconfig");
     }
 
     static void Emit(SourceProductionContext spc, Output output)

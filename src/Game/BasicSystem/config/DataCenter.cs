@@ -21,13 +21,6 @@ public enum eGlobleData
     eMax = 3,
 }
 
-/// <summary>The kernel's data service as the rest of the client sees it.</summary>
-public interface IDataCenter
-{
-    T? GetDataType<T>() where T : class;
-    IResBinData? GetResBinData();
-}
-
 /// <summary>Base of the data objects the service owns; each knows the service that made it.</summary>
 public class VLData
 {

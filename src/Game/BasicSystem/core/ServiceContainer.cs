@@ -1,11 +1,5 @@
 namespace Framework
 {
-    public interface IInitializeable
-    {
-        void Initialize();
-        void UnInitialize();
-    }
-
     public interface IUpdateable
     {
         void Update();

@@ -48,16 +48,26 @@ public sealed class DeviceFacts : IDeviceFacts
 /// </summary>
 public static class PresentationHooks
 {
-    public static ILuaMapId LuaMap { get; set; } = new ScriptMap();
+    // The kernel's map: the game, above this assembly, puts it here as it loads; until then no map (0).
+    internal static ILuaMapId? KernelMap;
+    static ILuaMapId? s_luaMap;
+
+    public static ILuaMapId LuaMap
+    {
+        get => s_luaMap ?? KernelMap ?? NoScriptMap.Instance;
+        set => s_luaMap = value;
+    }
 
     internal static void Reset()
     {
-        LuaMap = new ScriptMap();
+        s_luaMap = null;
     }
 }
 
-/// <summary>The scripts' current map through the kernel (0 while they are not running).</summary>
-internal sealed class ScriptMap : ILuaMapId
+/// <summary>Stand-in while the game is not loaded: the scripts are not running, so no map.</summary>
+internal sealed class NoScriptMap : ILuaMapId
 {
-    public uint GetCurMapID() => Framework.GameKernel.GetCurMapId();
+    public static readonly NoScriptMap Instance = new();
+
+    public uint GetCurMapID() => 0;
 }

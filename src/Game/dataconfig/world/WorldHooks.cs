@@ -44,7 +44,15 @@ public static class WorldTableHooks
 {
     public static IReviewEnvCheck ReviewEnv { get; set; } = new NoReviewEnv();
 
-    public static ILevelDataReader LevelData { get; set; } = new NS_Level.LevelDataFileRoles();
+    // The level data files' reader: the game, above this assembly, puts it here as it loads; until then none.
+    internal static ILevelDataReader? FileReader;
+    static ILevelDataReader? s_levelData;
+
+    public static ILevelDataReader LevelData
+    {
+        get => s_levelData ?? FileReader ?? NoLevelData.Instance;
+        set => s_levelData = value;
+    }
 
     public static ICurrentScene Scene { get; set; } = new NoScene();
 
@@ -52,7 +60,7 @@ public static class WorldTableHooks
     internal static void Reset()
     {
         ReviewEnv = new NoReviewEnv();
-        LevelData = new NS_Level.LevelDataFileRoles();
+        s_levelData = null;
         Scene = new NoScene();
     }
 }
@@ -62,6 +70,14 @@ internal sealed class NoReviewEnv : IReviewEnvCheck
 {
     public bool IsIosCheckEnv() => false;
     public bool IsIosM_CheckEnv() => false;
+}
+
+/// <summary>Stand-in while the game is not loaded: no level data file is read.</summary>
+internal sealed class NoLevelData : ILevelDataReader
+{
+    public static readonly NoLevelData Instance = new();
+
+    public LevelDataRoles? CreateLevelObjectWithFile(string levelDataName) => null;
 }
 
 /// <summary>Stand-in until the scene manager exists: no scene is loaded (id 0).</summary>

@@ -68,7 +68,7 @@ public static class ReportDirection
     public static Triple Fill(Triple? target, Vector3 direction)
     {
         target ??= new Triple();
-        UtilTool.Vector3ToTriple(direction, target);
+        Centi.Write(direction, target);
         return target;
     }
 

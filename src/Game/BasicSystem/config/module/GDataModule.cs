@@ -184,12 +184,10 @@ public static class GDataModule
 
     /// <summary>Opens the "gdata" script library (<see cref="GDataLua"/>) on a Lua state and leaves it on the stack.</summary>
     public static int luaopen_gdata(IntPtr luaState)
-    {
-        var l = KeraLua.Lua.FromIntPtr(luaState);
-        GDataLua.Open(l);
-        l.GetGlobal("gdata");
-        return 1;
-    }
+        => (ScriptLibrary ?? throw new InvalidOperationException("the gdata script library is not loaded"))(luaState);
+
+    // The library is the game's (above this assembly), which puts its opener here as it loads.
+    internal static Func<IntPtr, int>? ScriptLibrary;
 
     /// <summary>True when the handle denotes data of a table that is still loaded.</summary>
     internal static bool IsLive(IntPtr handle)

@@ -39,15 +39,7 @@ public static partial class UtilTool
     public static void Vector3ToTriple(Vector3 position, Triple? triple)
     {
         if (triple == null) return;
-        triple.x = ToCenti(position.X);
-        triple.y = ToCenti(position.Y);
-        triple.z = ToCenti(position.Z);
-    }
-
-    static int ToCenti(float v)
-    {
-        float scaled = v * 100f;
-        return (int)(double)scaled;
+        Centi.Write(position, triple);
     }
 
     public static Vector3 TripleToVector3(Triple? triple) =>
