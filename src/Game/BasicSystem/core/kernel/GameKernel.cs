@@ -192,7 +192,7 @@ namespace Framework
             c.BindService<AudioSysNew>(AudioSysNew.Instance!);
             c.BindService<NetEngine>(NetEngine.Instance);
             c.BindService<LuaNotifier>(LuaNotifier.Instance);
-            SceneMgr.BindHooks();
+            BindServiceHooks();
             c.BindService<SceneSlicedData>(new SceneSlicedData());
             c.BindService<ServerLogMgr>(new ServerLogMgr());
             c.BindService<Zorv_Pool.pool_manager>(new Zorv_Pool.pool_manager());
