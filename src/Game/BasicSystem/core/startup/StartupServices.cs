@@ -126,7 +126,7 @@ namespace Framework
         int LanguageRows { get; }
     }
 
-    /// <summary>Stand-in: the stored choices, one main language ("cn") that is the only one configured.</summary>
+    /// <summary>Until the start-up binds the language manager: the stored choices, one main language ("cn") that is the only one configured.</summary>
     public sealed class StoredLanguage : IStartupLanguage
     {
         public EnumLang[] Configured = { EnumLang.cn };

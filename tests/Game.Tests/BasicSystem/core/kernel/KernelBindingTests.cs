@@ -1,0 +1,94 @@
+using Engine;
+using Fixtures;
+using Framework;
+using NS_Actor;
+using Xunit;
+
+namespace Game.Tests.BasicSystem.core.kernel;
+
+/// <summary>Once the kernel is created as the program creates it, the seams answer from the game's own services.</summary>
+public sealed class KernelBindingTests : IDisposable
+{
+    readonly TestEngine _e = new();
+    readonly MemoryLuaLoader _scripts = new();
+
+    public KernelBindingTests()
+    {
+        KernelKit.Reset();
+        KernelServices.ScriptLoader = _scripts;
+        _scripts.Scripts["Main"] = "function Main() end";
+        GameKernel.Create();
+    }
+
+    public void Dispose()
+    {
+        ((global::LevelSysMulti?)GameKernel.GetLevelSysMulti())?.SetActive(false);
+        GameKernel.Shutdown();
+        KernelKit.Reset();
+        _e.Dispose();
+    }
+
+    [Fact]
+    public void A_server_driven_level_does_not_apply_the_buff_damage_correction_again()
+    {
+        var m = new NS_Monster.Monster();
+        var calc = new AttrCalcCtrl();
+        m.AddComponent(calc);
+        var correct = BaseComponentFactory.New_DamageCorrectComp();
+        m.AddComponent(correct);
+        calc.SetBuffVal(DamageCorrectCtrl.ENUM_FINAL_HURT_BUFF_CORRECTION, 5000);
+        long Hit()
+        {
+            long v = -100;
+            correct.FinalHPCorrect(ref v);
+            return v;
+        }
+        Assert.Equal(-50, Hit());
+        ((global::LevelSysMulti)GameKernel.GetLevelSysMulti()!).SetActive(true);
+        Assert.Equal(-100, Hit());
+    }
+
+    public static TheoryData<string> Seams => new() { "started game", "ray cast", "player level", "hide animator", "walkable", "review table" };
+
+    [Theory]
+    [MemberData(nameof(Seams))]
+    public void Each_seam_answers_from_its_service(string seam)
+    {
+        switch (seam)
+        {
+            case "started game":
+                // the resource manager's flag is the kernel's
+                GameKernel.isStartGame = true;
+                Assert.True(Zorv.ResourceSys.ResourceHooks.Host.isStartGame);
+                Zorv.ResourceSys.ResourceHooks.Host.isStartGame = false;
+                Assert.False(GameKernel.isStartGame);
+                break;
+            case "ray cast":
+                var floor = new GameObject("floor");
+                floor.AddComponent<BoxCollider>().size = new Vector3(10f, 1f, 10f);
+                _e.Step();
+                Assert.True(CoreHooks.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 50f, -1, out var at));
+                Assert.Equal(0.5f, at.Y, 3);
+                break;
+            case "player level":
+                GameKernel.GetDataCenter()!.GetPlayerData()!.SetIntValue(26, 7);
+                Assert.Equal(7, Zorv.ResourceSys.ResourceDiagnosticsHooks.PlayerLevel());
+                break;
+            case "hide animator":
+                // the system setting's default lets hidden players' animators rest
+                Assert.True(ActorHooks.Current.HideAnimatorSetting);
+                SystemSettingMgr.IsOpenHideAnimator = false;
+                Assert.False(ActorHooks.Current.HideAnimatorSetting);
+                SystemSettingMgr.IsOpenHideAnimator = true;
+                break;
+            case "walkable":
+                // no navigation mesh here: the search leaves the point; the kernel's level system says offline
+                Assert.Equal(new Vector3(1f, 2f, 3f), ActorHooks.Current.AdjustPosition(1f, 2f, 3f, 10f));
+                Assert.False(ActorHooks.Current.IsInMultiPlayerLevel);
+                break;
+            case "review table":
+                Assert.IsType<VersionUpdateReviewEnv>(NS_DataCenter.WorldTableHooks.ReviewEnv);
+                break;
+        }
+    }
+}
