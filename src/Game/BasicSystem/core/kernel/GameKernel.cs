@@ -284,7 +284,7 @@ namespace Framework
             mProfessionalRestraint = null;
             // the scripts live with the kernel object; a kernel that goes closes them
             if (GetMainState() != null && ReferenceEquals(Instance, this)) Destroy();
-            if (ReferenceEquals(KernelHooks.Routines, this)) KernelHooks.Routines = new StandInRoutineRunner();
+            if (ReferenceEquals(KernelHooks.Routines, this)) KernelHooks.Routines = new ResidentRoutineRunner();
             var go = GameObject.Find(ObjectName);
             if (go != null) Engine.Object.Destroy(go);
         }

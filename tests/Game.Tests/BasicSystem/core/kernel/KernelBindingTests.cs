@@ -48,7 +48,11 @@ public sealed class KernelBindingTests : IDisposable
         Assert.Equal(-100, Hit());
     }
 
-    public static TheoryData<string> Seams => new() { "started game", "ray cast", "player level", "hide animator", "walkable", "review table" };
+    public static TheoryData<string> Seams => new()
+    {
+        "started game", "ray cast", "player level", "hide animator", "walkable", "review table", "frame counter",
+        "next frame", "quality", "equipment data",
+    };
 
     [Theory]
     [MemberData(nameof(Seams))]
@@ -88,6 +92,40 @@ public sealed class KernelBindingTests : IDisposable
                 break;
             case "review table":
                 Assert.IsType<VersionUpdateReviewEnv>(NS_DataCenter.WorldTableHooks.ReviewEnv);
+                break;
+            case "frame counter":
+                // drawn in the corner, in the colour the recorder gives it
+                KernelHooks.FrameCounter.SetColor(Color.red);
+                _e.Step();
+                _e.Step();
+                Assert.NotNull(GameObject.Find(OnScreenFrameRateCounter.ObjectName));
+                Assert.Contains(_e.Backend.Last2D, c => c.Kind == DrawCommandKind.Text && c.Text!.EndsWith(" FPS") && c.Color == Color.red);
+                break;
+            case "next frame":
+                int ran = 0;
+                NS_DataCenter.DataCenterHooks.Current.NextFrame(() => ran++);
+                Assert.Equal(0, ran);
+                _e.Step();
+                _e.Step();
+                Assert.Equal(1, ran);
+                break;
+            case "quality":
+                // a quality change lets the resource manager take its load limit from the quality row
+                var mgr = GameKernel.ResourceMgr!;
+                var before = Zorv.ResourceSys.ResourceManager.QualityAsyncCount;
+                Zorv.ResourceSys.ResourceManager.QualityAsyncCount = () => 7;
+                try
+                {
+                    GameKernel.GetDataCenter()!.QualitySettingChange(1, 2);
+                    Assert.Equal(7, mgr.mConfigMaxLoadingCount);
+                }
+                finally
+                {
+                    Zorv.ResourceSys.ResourceManager.QualityAsyncCount = before;
+                }
+                break;
+            case "equipment data":
+                Assert.IsType<Equip2SkillPerfComp>(GameKernel.GetDataCenter()!.GetEquip2SkillPerfCompData());
                 break;
         }
     }
