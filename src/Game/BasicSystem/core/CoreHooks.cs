@@ -113,7 +113,7 @@ public static class SafePath
     }
 }
 
-/// <summary>Stand-in: the streaming folder on disk.</summary>
+/// <summary>The streaming folder on disk, until the program's start-up opens the application package (tests read their folder).</summary>
 internal sealed class FolderStreamingAssets : IStreamingAssetLoad
 {
     public Stream? GetFile(string file)

@@ -43,8 +43,8 @@ public sealed class DeviceFacts : IDeviceFacts
 }
 
 /// <summary>
-/// Where the presentation tables' rules reach the subsystems that come later. Each slot starts with a plain
-/// stand-in; the real subsystem puts itself in when it starts.
+/// Where the presentation tables' rules reach the scripts' current map (through the kernel). A seam that tests
+/// replace.
 /// </summary>
 public static class PresentationHooks
 {
