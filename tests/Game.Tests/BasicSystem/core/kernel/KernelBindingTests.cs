@@ -48,6 +48,20 @@ public sealed class KernelBindingTests : IDisposable
         Assert.Equal(-100, Hit());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_a_resource_reload_shutdown_forgets_the_read_configuration_and_the_pools(bool reload)
+    {
+        var notes = NoteConfigData.GetInstance();
+        var pools = GameKernel.GetPoolManager()!;
+        pools.PoolDic["probe"] = Zorv_Pool.PoolFactory.CreateObjectPool<object>("probe", null, null, null);
+        if (reload) GameKernel.SetResourceReload();
+        GameKernel.Shutdown();
+        Assert.Equal(reload, !ReferenceEquals(notes, NoteConfigData.GetInstance()));
+        Assert.Equal(reload, !pools.PoolDic.ContainsKey("probe"));
+    }
+
     public static TheoryData<string> Seams => new()
     {
         "started game", "ray cast", "player level", "hide animator", "walkable", "review table", "frame counter",
