@@ -36,6 +36,8 @@ public static class Startup
             error = $"The application package '{apk}' cannot be opened as a zip archive; build the program again";
             return false;
         }
+        // the core's small packaged files (the build manifest, the first loading picture) come from the package too
+        CoreHooks.StreamingAssets = new PackageStreamingAssets();
         if (options.ServerHost != null || options.UpdateServer != null || options.GatewayUrl != null)
             DevelopServer.Use(options.ServerHost, options.ServerPort, options.UpdateServer, options.GatewayUrl);
         LuaScreen.Sample = options.Sample ?? "";

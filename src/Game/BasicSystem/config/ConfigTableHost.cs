@@ -5,7 +5,7 @@ namespace NS_DataCenter;
 /// <summary>
 /// What the table store asks of subsystems that come later: the resource store's config-file reader and patch
 /// state, the current and main language, the localisation folder, the build manifest's flags and the loggers.
-/// <see cref="Current"/> is a plain local stand-in until those subsystems bind their own.
+/// A seam that tests replace; the start-up binds the language services' host over the local one.
 /// </summary>
 public interface IConfigTableHost
 {
@@ -35,8 +35,9 @@ public static class ConfigTableHost
 }
 
 /// <summary>
-/// The stand-in: files from the persistent, then the streaming, then the built-in resources folder; settings as
-/// properties. A path that would leave its folder is refused.
+/// The local files: from the persistent, then the streaming, then the built-in resources folder; settings as
+/// properties (tests set them; the program's host takes them from their owners). A path that would leave its
+/// folder is refused.
 /// </summary>
 public sealed class LocalConfigTableHost : IConfigTableHost
 {

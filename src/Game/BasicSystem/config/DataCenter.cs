@@ -71,20 +71,22 @@ public static class DataCenterHooks
 
 /// <summary>
 /// The hooks as the client has them: the player data is the hero's record, the hero comes from the factory's hero
-/// builder and joins the live-actor registry; the texture streaming settings are applied. The rest stand in for
-/// subsystems not built yet and do nothing.
+/// builder and joins the live-actor registry; a quality change reaches the scene manager, the effects and the
+/// resource manager's load limit; "the next frame" waits a frame on the kernel's routines; the directional lights
+/// are the scene's.
 /// </summary>
 internal sealed class NoDataCenterHooks : IDataCenterHooks
 {
     public object? CreateData(VLDataType type, IDataCenter parent) => type switch
     {
         VLDataType.PLAYER_DATA => new NS_Player.PlayerData(),
+        VLDataType.EQUIP2SKILL_DATA => new NS_Actor.Equip2SkillPerfComp(),
         VLDataType.ATTR_CALC_DATA => new NS_Actor.AttrCalcCtrl(),
         _ => null,
     };
     public void UninitializeComponent(VLDataType type, object component)
     {
-        if (component is NS_Actor.AttrCalcCtrl calc) calc.Uninitialize();
+        if (component is NS_Actor.BaseComponent c) c.Uninitialize();
     }
     public void UnInitializeSkillPreLoad() => NS_SkillSys.SkillPreLoad.Instance.UnInitialize();
     public void UnInitializeSkillData() { }
@@ -96,11 +98,31 @@ internal sealed class NoDataCenterHooks : IDataCenterHooks
         NS_Level.LevelObjectMgr.Existing?.Uninitialize();
         LevelActorMgr.Instance.RemoveAllActor();
     }
-    public void QualityChanged(int last, int current) { }
+    public void QualityChanged(int last, int current)
+    {
+        SceneMgr.Instance.OnQualityChange(last, current);
+        NewEffectManager.OnQualityChange();
+        Framework.GameKernel.ResourceMgr?.SetAsyncLoadCountLimit();
+    }
     public void ApplyTextureStreaming(int? textureLimit, int? budgetMB) => TextureStreaming.Apply(textureLimit, budgetMB);
-    public void NextFrame(Action action) => action();
-    public void ResetSceneMaterials() { }
-    public IEnumerable<Engine.Light> DirectionalLights() => Array.Empty<Engine.Light>();
+    public void NextFrame(Action action)
+    {
+        // without the kernel's routines (or a frame loop) the settings still apply
+        if (KernelHooks.Routines.StartMonoCoroutine(AfterAFrame(action)) == null) action();
+    }
+    static System.Collections.IEnumerator AfterAFrame(Action action)
+    {
+        yield return null;
+        action();
+    }
+    public void ResetSceneMaterials() => MaterialGearRenderBackEnd.ResetSceneState();
+    public IEnumerable<Engine.Light> DirectionalLights()
+    {
+        var all = Engine.Object.FindObjectsOfType<Engine.Light>();
+        for (int layer = 0; layer < 32; layer++)
+            foreach (var l in all)
+                if (l.type == Engine.LightType.Directional && l.isActiveAndEnabled && (l.cullingMask & (1 << layer)) != 0) yield return l;
+    }
 }
 
 /// <summary>

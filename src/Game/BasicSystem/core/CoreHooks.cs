@@ -37,8 +37,8 @@ public interface IPhysicsRaycast
 }
 
 /// <summary>
-/// Where the core reaches subsystems that come later. Each slot starts with a plain local stand-in; the real
-/// subsystem puts itself in when it starts.
+/// Where the core reaches the package, the configuration files, the SDK, physics and the play-while-download lists.
+/// Seams that tests replace; each slot's value is the program's own service.
 /// </summary>
 public static class CoreHooks
 {
@@ -49,17 +49,17 @@ public static class CoreHooks
     /// <summary>The current SDK component; none before the SDK has started.</summary>
     public static ISDKComponent? SdkComponent { get; set; }
 
-    public static IPhysicsRaycast Physics { get; set; } = new NoPhysics();
+    public static IPhysicsRaycast Physics { get; set; } = new EnginePhysicsRaycast();
 
     public static IResSubDicSource ResSubDic { get; set; } = new Framework.PlayingDownloadSubDic();
 
-    /// <summary>Puts every slot back to its stand-in.</summary>
+    /// <summary>Puts every slot back to the program's service.</summary>
     internal static void Reset()
     {
         StreamingAssets = new FolderStreamingAssets();
         ConfigFiles = new FolderConfigFiles();
         SdkComponent = null;
-        Physics = new NoPhysics();
+        Physics = new EnginePhysicsRaycast();
         ResSubDic = new Framework.PlayingDownloadSubDic();
     }
 }
@@ -113,7 +113,7 @@ public static class SafePath
     }
 }
 
-/// <summary>Stand-in: the streaming folder on disk.</summary>
+/// <summary>The streaming folder on disk, until the program's start-up opens the application package (tests read their folder).</summary>
 internal sealed class FolderStreamingAssets : IStreamingAssetLoad
 {
     public Stream? GetFile(string file)
@@ -163,21 +163,3 @@ internal sealed class FolderConfigFiles : IConfigFileLoader
         return null;
     }
 }
-
-/// <summary>Stand-in until physics exists: nothing is hit (said once).</summary>
-internal sealed class NoPhysics : IPhysicsRaycast
-{
-    bool _told;
-
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out Vector3 hitPoint)
-    {
-        if (!_told)
-        {
-            _told = true;
-            ReleaseLogger.LogWarning("Physics", 2, "Admin", "No physics yet: ray cast from {0} answered with no hit", origin);
-        }
-        hitPoint = default;
-        return false;
-    }
-}
-

@@ -63,30 +63,31 @@ public interface IFrameRateCounter
 }
 
 /// <summary>
-/// Where the network reaches the kernel, the script client and the platform before they exist. Each slot starts
-/// with a plain stand-in that logs what it was asked; the real subsystem puts itself in when it starts.
+/// Where the network reaches the kernel, the script client and the frame counter. The script client, the notifier
+/// and the kernel put themselves in while they run; before and after, the slots say that there are no scripts and
+/// run routines on a resident object of their own.
 /// </summary>
 public static class KernelHooks
 {
-    public static ILuaClient Lua { get; set; } = new StandInLuaClient();
+    public static ILuaClient Lua { get; set; } = new NoScriptClient();
 
-    public static ILuaNotifier Notifier { get; set; } = new StandInLuaNotifier();
+    public static ILuaNotifier Notifier { get; set; } = new NoScriptNotifier();
 
-    public static IRoutineRunner Routines { get; set; } = new StandInRoutineRunner();
+    public static IRoutineRunner Routines { get; set; } = new ResidentRoutineRunner();
 
-    public static IFrameRateCounter FrameCounter { get; set; } = new StandInFrameRateCounter();
+    public static IFrameRateCounter FrameCounter { get; set; } = new OnScreenFrameRateCounter();
 
     internal static void Reset()
     {
-        Lua = new StandInLuaClient();
-        Notifier = new StandInLuaNotifier();
-        Routines = new StandInRoutineRunner();
-        FrameCounter = new StandInFrameRateCounter();
+        Lua = new NoScriptClient();
+        Notifier = new NoScriptNotifier();
+        Routines = new ResidentRoutineRunner();
+        FrameCounter = new OnScreenFrameRateCounter();
     }
 }
 
-/// <summary>Stand-in: the scripts have not started, so nothing is reported to them (said once).</summary>
-internal sealed class StandInLuaClient : ILuaClient
+/// <summary>No scripts are running (before they start, after they close): nothing is reported to them (said once).</summary>
+internal sealed class NoScriptClient : ILuaClient
 {
     bool _told;
 
@@ -119,13 +120,13 @@ internal sealed class StandInLuaClient : ILuaClient
         => ReleaseLogger.Log("LuaClient", 4, "Admin", "No script client yet: call {0}({1}, {2}, ..., {3})", name, a1, a2, a4);
 }
 
-internal sealed class StandInLuaNotifier : ILuaNotifier
+internal sealed class NoScriptNotifier : ILuaNotifier
 {
     public void dispatchCmd(string name) => ReleaseLogger.Log("LuaNotifier", 4, "Admin", "No script notifier yet: " + name);
 }
 
-/// <summary>Stand-in: routines run on a resident object of their own.</summary>
-internal sealed class StandInRoutineRunner : IRoutineRunner
+/// <summary>Without a kernel, routines run on a resident object of their own.</summary>
+internal sealed class ResidentRoutineRunner : IRoutineRunner
 {
     sealed class Runner : MonoBehaviour
     {
@@ -141,16 +142,27 @@ internal sealed class StandInRoutineRunner : IRoutineRunner
             Engine.Object.DontDestroyOnLoad(go);
             _runner = go.AddComponent<Runner>();
         }
-        ReleaseLogger.Log("GameKernel", 4, "Admin", "StartMonoCoroutine on the stand-in runner");
+        ReleaseLogger.Log("GameKernel", 4, "Admin", "StartMonoCoroutine without a kernel: on the resident runner");
         return _runner.StartCoroutine(routine);
     }
 }
 
-internal sealed class StandInFrameRateCounter : IFrameRateCounter
+/// <summary>
+/// The frame counter shown in the top-left corner: the last measurement in the colour the packet recorder and
+/// player set (red while recording, green while replaying). Its resident object is made on the first frame.
+/// </summary>
+public sealed class OnScreenFrameRateCounter : IFrameRateCounter
 {
+    /// <summary>The object that draws the figure.</summary>
+    public const string ObjectName = "FrameRateCounter";
+
     readonly FrameRateCounter _counter = new();
+    Label? _label;
 
     public Color Color => _counter.color;
+
+    /// <summary>The last measurement; 0 before the first second has passed.</summary>
+    public int Fps => _counter.fps;
 
     public Action<int>? callback
     {
@@ -158,12 +170,35 @@ internal sealed class StandInFrameRateCounter : IFrameRateCounter
         set => _counter.callback = value;
     }
 
-    public void Tick(float unscaledDeltaTime) => _counter.Tick(unscaledDeltaTime);
-
-    public void SetColor(Color color)
+    public void Tick(float unscaledDeltaTime)
     {
-        _counter.color = color;
-        ReleaseLogger.Log("FrameRate", 4, "Admin", "Frame counter colour {0}", color);
+        if (_label == null)
+        {
+            var go = new GameObject(ObjectName);
+            Engine.Object.DontDestroyOnLoad(go);
+            _label = go.AddComponent<Label>();
+            _label.Owner = this;
+        }
+        _counter.Tick(unscaledDeltaTime);
+    }
+
+    public void SetColor(Color color) => _counter.color = color;
+
+    /// <summary>The figure as drawn.</summary>
+    public string Text => _counter.fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
+
+    sealed class Label : MonoBehaviour
+    {
+        public OnScreenFrameRateCounter? Owner;
+
+        void OnGUI()
+        {
+            var o = Owner;
+            if (o == null) return;
+            var before = GUI.color;
+            GUI.color = o.Color;
+            GUI.Label(new Rect(4f, 4f, 120f, 20f), o.Text);
+            GUI.color = before;
+        }
     }
 }
-

@@ -16,7 +16,7 @@ namespace Framework
         bool IsWorking { get; }
     }
 
-    /// <summary>Where the unpackers reach the subsystems around them; each slot starts with a stand-in.</summary>
+    /// <summary>Where the unpackers reach the stop flags: the play-while-download manager's while it lives, else the update screen's.</summary>
     public static class UpdateHooks
     {
         public static IUnpackStopFlags StopFlags { get; set; } = new GoOnStopFlags();

@@ -3,7 +3,8 @@ using Engine;
 namespace NS_Actor
 {
     /// <summary>
-    /// Where the actor reaches subsystems not built yet: the walkable-surface adjustment and a few settings. The stand-in answers neutrally and logs each question once.
+    /// Where the actor reaches the walkable surface, the system settings and the level systems. A seam: tests put
+    /// their own answers here; the program's value is <see cref="GameActorHooks"/>.
     /// </summary>
     public interface IActorHooks
     {
@@ -17,26 +18,17 @@ namespace NS_Actor
 
     public static class ActorHooks
     {
-        public static IActorHooks Current { get; set; } = new StandInActorHooks();
+        public static IActorHooks Current { get; set; } = new GameActorHooks();
     }
 
-    internal sealed class StandInActorHooks : IActorHooks
+    /// <summary>The walkable-surface search, the player's system setting and the kernel's multiplayer level system.</summary>
+    public sealed class GameActorHooks : IActorHooks
     {
-        readonly HashSet<string> _told = new();
-
-        void Tell(string what)
-        {
-            if (_told.Add(what)) ReleaseLogger.Log("Actor", 4, "Admin", "Stand-in actor hooks: " + what);
-        }
-
         public Vector3 AdjustPosition(float x, float y, float z, float sampleDistance)
-        {
-            Tell("walkable adjustment");
-            return new Vector3(x, y, z);
-        }
+            => Utility_GameObject.AdjustPosition(new Vector3(x, y, z), sampleDistance);
 
-        public bool HideAnimatorSetting => false;
+        public bool HideAnimatorSetting => SystemSettingMgr.IsOpenHideAnimator;
 
-        public bool IsInMultiPlayerLevel => false;
+        public bool IsInMultiPlayerLevel => Framework.GameKernel.IsInMultiPlayerLevel();
     }
 }

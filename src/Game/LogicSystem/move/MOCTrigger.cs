@@ -259,7 +259,11 @@ public class MOCTrigger : MonoBehaviour
         if (owner == null || !Dead(owner)) return false;
         if (owner.actorStateCtrl != null && owner.actorStateCtrl.IsForbinMoveType()) return false;
         ResetBrokenScreenState();
-        if (mCanBrokenScreen) return true;
+        if (mCanBrokenScreen)
+        {
+            BrokenScreenEffct.Instance.Update();
+            return true;
+        }
         var p = Target.position;
         var probe = p + d + new Vector3(0f, 2f, 0f);
         Target.position = Physics.Raycast(probe, -Vector3.UnitY, out var hit, 100f, LAYER_VAL.WalkMesh_land)
@@ -270,8 +274,8 @@ public class MOCTrigger : MonoBehaviour
     }
 
     /// <summary>
-    /// Once per death: whether a killing blow throws the actor at the camera. The test needs the hall camera, which
-    /// is not built, so the effect never starts; the check is still marked done.
+    /// Once per death: whether a killing blow throws the actor at the camera. Nothing records which skill struck the
+    /// last blow, so a die-fly never starts the effect here; the check is still marked done.
     /// </summary>
     public void ResetBrokenScreenState()
     {
@@ -279,14 +283,24 @@ public class MOCTrigger : MonoBehaviour
         mIsCheckBrokenScreen = true;
     }
 
+    /// <summary>The dice of the monster check: an integer in [0, 100).</summary>
+    internal static Func<int> BrokenScreenRoll { get; set; } = () => Engine.Random.Range(0, 100);
+
     /// <summary>A dying monster's chance (percent) of the broken-screen effect; true when it started.</summary>
     public bool CheckBrokenScreenStateByMonster(int probability)
     {
         var owner = mOwnerAcotr;
         if (owner == null || !owner.m_IsMonster || mIsCheckBrokenScreen) return false;
         mIsCheckBrokenScreen = true;
-        // without the hall camera there is no angle to test
-        return false;
+        var effect = BrokenScreenEffct.Instance;
+        var cam = ThirdPersonCameraHall.mainCamera;
+        if (BrokenScreenRoll() >= probability || effect.IsFlyingProcess || cam == null) return false;
+        var body = Target;
+        var camTr = cam.transform;
+        if (Vector3.Angle(-body.forward, -(camTr.forward + camTr.up)) >= effect.mTriggerAngle) return false;
+        mCanBrokenScreen = true;
+        effect.Start(body);
+        return true;
     }
 
     public void ChangeResReadyState()

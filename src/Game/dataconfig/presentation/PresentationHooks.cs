@@ -43,8 +43,8 @@ public sealed class DeviceFacts : IDeviceFacts
 }
 
 /// <summary>
-/// Where the presentation tables' rules reach the subsystems that come later. Each slot starts with a plain
-/// stand-in; the real subsystem puts itself in when it starts.
+/// Where the presentation tables' rules reach the scripts' current map (through the kernel). A seam that tests
+/// replace.
 /// </summary>
 public static class PresentationHooks
 {
@@ -64,7 +64,7 @@ public static class PresentationHooks
     }
 }
 
-/// <summary>Stand-in while the game is not loaded: the scripts are not running, so no map.</summary>
+/// <summary>Before the game is loaded: the scripts are not running, so no map.</summary>
 internal sealed class NoScriptMap : ILuaMapId
 {
     public static readonly NoScriptMap Instance = new();

@@ -37,8 +37,8 @@ public sealed class LevelFlockRoles
 }
 
 /// <summary>
-/// Where the world lookups reach the subsystems that come later. Each slot starts with a plain stand-in (the level data
-/// slot with the level data files' reader); the real subsystem puts itself in when it starts.
+/// Where the world lookups reach the version update, the level data files and the scene manager. Seams that tests
+/// replace; the kernel binds the version update's review test and the scene manager when it creates its services.
 /// </summary>
 public static class WorldTableHooks
 {
@@ -56,7 +56,7 @@ public static class WorldTableHooks
 
     public static ICurrentScene Scene { get; set; } = new NoScene();
 
-    /// <summary>Puts every slot back to its stand-in.</summary>
+    /// <summary>Puts every slot back to its value before the kernel binds its services.</summary>
     internal static void Reset()
     {
         ReviewEnv = new NoReviewEnv();
@@ -65,14 +65,14 @@ public static class WorldTableHooks
     }
 }
 
-/// <summary>Stand-in until the version update exists: without an SDK server list there is no review environment.</summary>
+/// <summary>Before the kernel binds the version update's test: no review environment.</summary>
 internal sealed class NoReviewEnv : IReviewEnvCheck
 {
     public bool IsIosCheckEnv() => false;
     public bool IsIosM_CheckEnv() => false;
 }
 
-/// <summary>Stand-in while the game is not loaded: no level data file is read.</summary>
+/// <summary>Before the game is loaded: no level data file is read.</summary>
 internal sealed class NoLevelData : ILevelDataReader
 {
     public static readonly NoLevelData Instance = new();
@@ -80,7 +80,7 @@ internal sealed class NoLevelData : ILevelDataReader
     public LevelDataRoles? CreateLevelObjectWithFile(string levelDataName) => null;
 }
 
-/// <summary>Stand-in until the scene manager exists: no scene is loaded (id 0).</summary>
+/// <summary>Before the kernel binds the scene manager: no scene is loaded (id 0).</summary>
 internal sealed class NoScene : ICurrentScene
 {
     public uint mSceneId => 0;

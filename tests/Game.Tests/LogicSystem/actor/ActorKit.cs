@@ -167,8 +167,6 @@ public sealed class ActorKit : IDisposable
         IActor.isSetHide = IActor.isSetSelfHide = false;
         IActor.hideEffectDic.Clear();
         MoveCtrl.Instance.yMove = false;
-        StandInComponent.Observer = (c, what) => Asked.Add(c.GetType().Name + " " + what);
-        StandInState.Observer = (s, what) => Asked.Add(s.GetType().Name + " " + what);
         Lua = MemoryLuaClient.Start(("Main", """
             got = {}
             local function show(v)
@@ -244,8 +242,6 @@ public sealed class ActorKit : IDisposable
 
     public void Dispose()
     {
-        StandInComponent.Observer = null;
-        StandInState.Observer = null;
         LevelActorMgr.Instance.UnInitialize();
         LuaClient.Instance?.Destroy();
         GameKit.ResetCore();

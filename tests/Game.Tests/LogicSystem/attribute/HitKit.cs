@@ -154,7 +154,6 @@ public sealed class HitKit : IDisposable
     {
         CalcCenter.ResetForTests();
         CalcCenter.Instance.Initialize();
-        StandInComponent.Observer = (c, what) => Asked.Add(c.GetType().Name + " " + what);
         ActorKit.RecordSkillsInto(Asked);
         Caster = Skills.Actor<RecordingCaster>(1);
         Caster.AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
@@ -197,7 +196,6 @@ public sealed class HitKit : IDisposable
 
     public void Dispose()
     {
-        StandInComponent.Observer = null;
         CalcCenter.ResetForTests();
         Skills.Dispose();
     }

@@ -108,12 +108,14 @@ public sealed class BuffSampleHeroTests
     /// <summary>The hero's figure on the shot: its top and bottom rows (counted from the bottom) and its mean red.</summary>
     static (int top, int bottom, float red) Figure(Color32[] px, int w)
     {
-        int top = -1, bottom = int.MaxValue, n = 0;
+        int top = -1, bottom = int.MaxValue, n = 0, h = px.Length / w;
         double r = 0;
         for (int i = 0; i < px.Length; i++)
         {
             if (IsBackground(px[i])) continue;
             int y = i / w;
+            // the frame counter in the top-left corner is not the hero
+            if (i % w < 140 && y >= h - 28) continue;
             top = Math.Max(top, y);
             bottom = Math.Min(bottom, y);
             r += px[i].r - (px[i].g + px[i].b) / 2.0;

@@ -212,7 +212,7 @@ public sealed class SampleSkillTests
                 hit = front.GetAnimator()!.GetCurrentAnimatorStateInfo(0).IsName("Hit");
             }
             Assert.Equal(new ulong[] { 2 }, hero.HitTargets);
-            Assert.True(hit, "the foe in the fan plays Hit: " + string.Join("\n", kit.Engine.Log.Errors.Concat(SkillStandIns.Journal)));
+            Assert.True(hit, "the foe in the fan plays Hit: " + string.Join("\n", kit.Engine.Log.Errors));
             Assert.Equal(19001u, front.skillCtrl!.GetCurCommonSkillID());
             Assert.NotEqual(19001u, behind.skillCtrl!.GetCurCommonSkillID());
         }

@@ -32,7 +32,6 @@ public sealed class SkillKit : IDisposable
         SkillProperty.ClearRegistry();
         SkillCfgDataMgr.ResetAll();
         SkillData.ResetAll();
-        SkillStandIns.Clear();
         SkillIndicatorMgr.Instance.Clear();
         SkillSys.Sync2Srv = true;
     }

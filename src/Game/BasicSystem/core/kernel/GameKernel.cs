@@ -198,7 +198,7 @@ namespace Framework
             c.BindService<AudioSysNew>(AudioSysNew.Instance!);
             c.BindService<NetEngine>(NetEngine.Instance);
             c.BindService<LuaNotifier>(LuaNotifier.Instance);
-            SceneMgr.BindHooks();
+            BindServiceHooks();
             c.BindService<SceneSlicedData>(new SceneSlicedData());
             c.BindService<ServerLogMgr>(new ServerLogMgr());
             c.BindService<Zorv_Pool.pool_manager>(new Zorv_Pool.pool_manager());
@@ -290,7 +290,7 @@ namespace Framework
             mProfessionalRestraint = null;
             // the scripts live with the kernel object; a kernel that goes closes them
             if (GetMainState() != null && ReferenceEquals(Instance, this)) Destroy();
-            if (ReferenceEquals(KernelHooks.Routines, this)) KernelHooks.Routines = new StandInRoutineRunner();
+            if (ReferenceEquals(KernelHooks.Routines, this)) KernelHooks.Routines = new ResidentRoutineRunner();
             var go = GameObject.Find(ObjectName);
             if (go != null) Engine.Object.Destroy(go);
         }

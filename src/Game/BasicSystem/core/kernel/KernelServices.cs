@@ -1,4 +1,5 @@
 using Engine;
+using Zorv.ResourceSys;
 
 namespace Framework
 {
@@ -40,8 +41,8 @@ namespace Framework
     }
 
     /// <summary>
-    /// Where the kernel reaches subsystems that come later. Each slot starts with a plain stand-in that logs what it
-    /// was asked; the real subsystem puts itself in when it starts.
+    /// Where the kernel reaches the SDK, the journal, the presentation, the platform data, the chat agents, the script
+    /// loader and the tables. Seams that tests replace; each slot's value is the program's own service.
     /// </summary>
     public static class KernelServices
     {
@@ -82,10 +83,20 @@ namespace Framework
 
     internal sealed class LoggedPresentation : IKernelPresentation
     {
-        static void Say(string what) => ReleaseLogger.Log("GameKernel", 4, "Admin", "Stand-in presentation: " + what);
-
         public void DestroyWarningTip() => WarningTipManager.DestroyUI();
-        public void ReleaseResourceCaches() => Say("release the asset caches of a resource reload");
+
+        // a resource reload: what the old resources filled goes, so that the new kernel reads everything again
+        public void ReleaseResourceCaches()
+        {
+            ResourceManager.Instance?.UnLoadAllAB();
+            BeastPreload.Instance.CleanObjectPool(true);
+            MonsterPreload.Instance.CleanObjectPool();
+            GameKernel.GetPoolManager()?.ClearAllPool();
+            CommonConfigUtility.Clear();
+            NS_DataCenter.ConfigUtils.UnloadCfg();
+            NS_Level.LevelPrefabData.Clear();
+            NoteConfigData.Clear();
+        }
 
         // the factory decides whether the inspection module is there to start
         public void OpenRemoteDebugServer(string objectName)

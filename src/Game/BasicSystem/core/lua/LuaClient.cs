@@ -407,7 +407,7 @@ end";
         luaState.Dispose();
         luaState = null;
         if (ReferenceEquals(Instance, this)) Instance = null;
-        if (ReferenceEquals(KernelHooks.Lua, this)) KernelHooks.Lua = new StandInLuaClient();
+        if (ReferenceEquals(KernelHooks.Lua, this)) KernelHooks.Lua = new NoScriptClient();
     }
 }
 

@@ -21,7 +21,7 @@ public sealed class LuaNotifier : IInitializeable, ILuaNotifier
     {
         _dispatch = null;
         _stateOfDispatch = null;
-        if (ReferenceEquals(KernelHooks.Notifier, this)) KernelHooks.Notifier = new StandInLuaNotifier();
+        if (ReferenceEquals(KernelHooks.Notifier, this)) KernelHooks.Notifier = new NoScriptNotifier();
     }
 
     public void dispatchCmd(string cmdID) => Dispatch()?.Call(cmdID);

@@ -126,7 +126,7 @@ namespace Framework
         int LanguageRows { get; }
     }
 
-    /// <summary>Stand-in: the stored choices, one main language ("cn") that is the only one configured.</summary>
+    /// <summary>Until the start-up binds the language manager: the stored choices, one main language ("cn") that is the only one configured.</summary>
     public sealed class StoredLanguage : IStartupLanguage
     {
         public EnumLang[] Configured = { EnumLang.cn };
@@ -160,7 +160,7 @@ namespace Framework
         public int LanguageRows => Configured.Length;
     }
 
-    /// <summary>What the start-up reaches of subsystems that come later; each slot starts with a plain stand-in.</summary>
+    /// <summary>What the start-up reaches of the language services, which the program binds when it starts (tests replace them).</summary>
     public static class StartupServices
     {
         public static IStartupLanguage Language { get; set; } = new StoredLanguage();

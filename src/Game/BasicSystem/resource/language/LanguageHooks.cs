@@ -13,8 +13,8 @@ namespace Zorv
     }
 
     /// <summary>
-    /// Where the language services reach the SDK. The slot starts with a plain local stand-in that answers nothing
-    /// and does nothing, as the SDK's base component does.
+    /// Where the language services reach the SDK: the SDK component once the SDK has started; before, nothing is
+    /// answered or done, as the SDK's base component does.
     /// </summary>
     public static class LanguageHooks
     {

@@ -1,12 +1,14 @@
 using Framework;
 using NS_DataCenter;
+using Zorv.ResourceSys;
 
 namespace Zorv
 {
     /// <summary>
     /// The table store's settings as the language services answer them: the current and the main language from the
-    /// language manager, the folder of the region's tables from the localisation manager; the rest from the settings
-    /// it wraps. Asked on every use, so a language written later reaches the tables as the store's name cache allows.
+    /// language manager, the folder of the region's tables from the localisation manager; the patch flags from the
+    /// bundle settings, the build's kind from the build manifest, patched tables from the store's patch folders; the
+    /// packaged files and the loggers from the settings it wraps. Asked on every use, so a language written later reaches the tables as the store's name cache allows.
     /// </summary>
     public sealed class LanguageConfigTableHost : IConfigTableHost
     {
@@ -40,13 +42,25 @@ namespace Zorv
             }
         }
 
-        public bool ReadsPlainRows => ReadsMainLang && !Inner.IsZeroPatchVersion;
+        public bool ReadsPlainRows => ReadsMainLang && !IsZeroPatchVersion;
 
-        public byte[]? LoadConfigFile(string path, string suffix) => Inner.LoadConfigFile(path, suffix);
-        public bool IsZeroPatchVersion => Inner.IsZeroPatchVersion;
-        public bool HasUnzipFirstPackageOnGameStart => Inner.HasUnzipFirstPackageOnGameStart;
-        public bool IsReleaseVer => Inner.IsReleaseVer;
-        public bool IsSmallServer => Inner.IsSmallServer;
+        /// <summary>
+        /// A table the update records mark as updated (or any, in developer mode) comes from the patch folders, the
+        /// urgent one first when its version is the highest; otherwise, or when no patch holds it, the packaged one.
+        /// </summary>
+        public byte[]? LoadConfigFile(string path, string suffix)
+        {
+            var file = path + "." + suffix;
+            if (StoreHooks.UpdateRecords.IsFileUpdated(file) || BundleConfig.Instance.hadOpenGm)
+                if (BundleConfig.ReadPatchedFile(file) is { } patched) return patched;
+            return Inner.LoadConfigFile(path, suffix);
+        }
+
+        // the bundle settings and the build manifest decide these, as for every other reader
+        public bool IsZeroPatchVersion => BundleConfig.Instance.IsZeroPatchVersion;
+        public bool HasUnzipFirstPackageOnGameStart => BundleConfig.HasUnzipFirstPackageOnGameStart();
+        public bool IsReleaseVer => BuildManifestUtility.GetBuildManifest().IsReleaseVer;
+        public bool IsSmallServer => BuildManifestUtility.GetBuildManifest().IsSmallServer;
         public int SystemMemorySize => Inner.SystemMemorySize;
         public void ReleaseLog(string module, int level, string message) => Inner.ReleaseLog(module, level, message);
         public void Trace(int code, string message) => Inner.Trace(code, message);

@@ -17,28 +17,32 @@ namespace Zorv.ResourceSys
     }
 
     /// <summary>
-    /// Where the resource manager reaches the kernel and the SDK, which come later. The slot starts with a plain
-    /// local stand-in; the real subsystems put themselves in when they start.
+    /// Where the resource manager reaches the kernel, the SDK and the version update. A seam that tests replace; the
+    /// program's value is <see cref="GameResourceHost"/>.
     /// </summary>
     public static class ResourceHooks
     {
-        public static IResourceHost Host { get; set; } = new LocalResourceHost();
+        public static IResourceHost Host { get; set; } = new GameResourceHost();
 
-        internal static void Reset() => Host = new LocalResourceHost();
+        internal static void Reset() => Host = new GameResourceHost();
     }
 
     /// <summary>
-    /// Stand-in until the kernel and the SDK exist: the flag is kept here, no channel, quitting is allowed (as the
-    /// desktop SDK component answers), and this is not the review environment.
+    /// The kernel's started-game flag, the current SDK component's channel and quit answer (quitting is allowed
+    /// before the SDK has started) and the version update's second review-environment test.
     /// </summary>
-    internal sealed class LocalResourceHost : IResourceHost
+    public sealed class GameResourceHost : IResourceHost
     {
-        public bool isStartGame { get; set; }
+        public bool isStartGame
+        {
+            get => Framework.GameKernel.isStartGame;
+            set => Framework.GameKernel.isStartGame = value;
+        }
 
-        public string GetChannelId() => "";
+        public string GetChannelId() => SDKManager.GetSdkInstance()?.GetChannelId() ?? "";
 
-        public bool GetIsCanQuitGame() => true;
+        public bool GetIsCanQuitGame() => SDKManager.GetSdkInstance()?.GetIsCanQuitGame() ?? true;
 
-        public bool IsIosM_CheckEnv() => false;
+        public bool IsIosM_CheckEnv() => Framework.AssetUpdateManager.IsIosM_CheckEnv();
     }
 }

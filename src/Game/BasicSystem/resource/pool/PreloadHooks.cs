@@ -29,8 +29,8 @@ namespace Zorv
     }
 
     /// <summary>
-    /// Where scene preloading reaches subsystems that come later. The slot starts with a plain stand-in; the
-    /// scene manager, the level data and the preloaders put themselves in when they start.
+    /// Where scene preloading reaches the scene manager and the preloaders: the preloaders until the kernel wraps
+    /// them with the scene manager's state. A seam that tests replace.
     /// </summary>
     public static class PreloadHooks
     {

@@ -36,29 +36,29 @@ namespace Zorv.ResourceSys
     }
 
     /// <summary>
-    /// Where the store reaches subsystems that come later. Each slot starts with a plain local stand-in (the asset
-    /// map with the resource manager's own); the real subsystem puts itself in when it starts.
+    /// Where the store reaches the update records, the SDK and the asset map. Seams that tests replace; the program's
+    /// values are the update records service, the SDK component and the resource manager's asset map.
     /// </summary>
     public static class StoreHooks
     {
         public static IUpdateRecords UpdateRecords { get; set; } = new Framework.UpdateRecordsService();
 
-        public static IAppVersionSource AppVersion { get; set; } = new EngineAppVersion();
+        public static IAppVersionSource AppVersion { get; set; } = new SdkAppVersion();
 
         public static IAssetMapLookup AssetMap { get; set; } = new ManagerAssetMap();
 
         internal static void Reset()
         {
             UpdateRecords = new Framework.UpdateRecordsService();
-            AppVersion = new EngineAppVersion();
+            AppVersion = new SdkAppVersion();
             AssetMap = new ManagerAssetMap();
         }
     }
 
-    /// <summary>Stand-in until the SDK exists: the engine's application version.</summary>
-    internal sealed class EngineAppVersion : IAppVersionSource
+    /// <summary>The current SDK component's application version name; "" before the SDK has started.</summary>
+    internal sealed class SdkAppVersion : IAppVersionSource
     {
-        public string GetAppVersionName() => Application.version;
+        public string GetAppVersionName() => SDKManager.GetSdkInstance()?.GetAppVersionName() ?? "";
     }
 
     /// <summary>The resource manager's asset map (the service is made and initialized on first use, as the kernel's getter does).</summary>

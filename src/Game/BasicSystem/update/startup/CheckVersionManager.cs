@@ -133,3 +133,13 @@ namespace Framework
         internal static void ResetForTests() => Quit = Application.Quit;
     }
 }
+
+namespace Framework
+{
+    /// <summary>The version update's two review-environment tests, as the world lookups read them.</summary>
+    public sealed class VersionUpdateReviewEnv : NS_DataCenter.IReviewEnvCheck
+    {
+        public bool IsIosCheckEnv() => AssetUpdateManager.IsIosCheckEnv();
+        public bool IsIosM_CheckEnv() => AssetUpdateManager.IsIosM_CheckEnv();
+    }
+}

@@ -74,8 +74,10 @@ namespace NS_Actor
             if (asset == null && path != DefaultResPath && DefaultResPath != null)
             {
                 BuilderHelper.UnloadResource(ref uid);
-                // the developer dialog shows this text; it is logged here
-                Debug.LogError(string.Format(MissingAssetDialog, path, roleConfigID));
+                // the developer console's dialog (none in release builds); the log keeps it in every build
+                var text = string.Format(MissingAssetDialog, path, roleConfigID);
+                ConsoleMgr.Instance?.ShowDialogLog(text);
+                Debug.LogError(text);
                 id = DefaultId;
                 uid = BuilderHelper.LoadResourcesSync(DefaultResPath, out asset);
             }

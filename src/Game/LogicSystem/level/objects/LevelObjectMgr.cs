@@ -249,7 +249,7 @@ namespace NS_Level
 
         IActor? IRidePoolHooks.CreateRide(ActorObjectData owner, uint rideId, string layerName) => CreateRide(rideId, "Ride", layerName);
 
-        bool IRidePoolHooks.MountDownloadComplete => true;
+        bool IRidePoolHooks.MountDownloadComplete => Framework.PlayingDownloadMgr.Instance?.IsRideDLComplete() == true;
 
         public IPet? CreatePet(IActor? owner, int roleConfigId, Vector3 position, Vector3 rotate, Vector3 scale)
         {

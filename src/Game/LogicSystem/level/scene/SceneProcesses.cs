@@ -277,22 +277,15 @@ public interface ISceneLoadNeighbours
 
 public static class SceneLoadHooks
 {
-    public static ISceneLoadNeighbours Current { get; set; } = new LoggingSceneLoadNeighbours();
+    public static ISceneLoadNeighbours Current { get; set; } = new SceneLoadNeighbours();
 
-    internal static void Reset() => Current = new LoggingSceneLoadNeighbours();
+    internal static void Reset() => Current = new SceneLoadNeighbours();
 }
 
-/// <summary>The level objects read the level data and make the fragile-cargo pool; the skill preloader walks the hero's skills; the preloaders not built yet are logged once; the banks go through the audio service.</summary>
-internal sealed class LoggingSceneLoadNeighbours : ISceneLoadNeighbours
+/// <summary>The monster preloader caches the level's preload row; the level objects read the level data and make the fragile-cargo pool; the skill preloader walks the hero's skills; the banks go through the audio service.</summary>
+internal sealed class SceneLoadNeighbours : ISceneLoadNeighbours
 {
-    readonly HashSet<string> _said = new();
-
-    void Said(string what)
-    {
-        if (_said.Add(what)) ReleaseLogger.Log("SceneMgr", 4, "Admin", "not built yet: " + what + " (said once)");
-    }
-
-    public void InitMonsterPreloadInfo(uint levelId) => Said("MonsterPreload.InitProloadObjectInfo");
+    public void InitMonsterPreloadInfo(uint levelId) => MonsterPreload.Instance.InitProloadObjectInfo(levelId);
     public void InitLevelObjects(uint sceneId) => NS_Level.LevelObjectMgr.Instance.Initialize(sceneId);
     public void InitFragileCargo() => NS_Level.LevelObjectMgr.Instance.InitFragileCargo();
     public void PreLoadHeroSkill() => NS_SkillSys.SkillPreLoad.Instance.PreLoadHeroSkill();

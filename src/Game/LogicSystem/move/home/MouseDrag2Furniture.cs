@@ -79,8 +79,8 @@ public class MouseDrag2Furniture : MonoBehaviour
         UIPosOffset = new Vector3(screen.X, screen.Y, 0f);
     }
 
-    /// <summary>The post-processing render ratio; the scene renders at full size.</summary>
-    public static float RenderRatio => 1f;
+    /// <summary>The post-processing render ratio of the scene to the screen.</summary>
+    public static float RenderRatio => PostProcessLayer.GetRatio();
 
     /// <summary>One drag step: the piece follows the finger over surfaces it may stand on.</summary>
     public void OnDrag_Include_Y()

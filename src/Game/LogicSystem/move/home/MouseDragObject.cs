@@ -21,8 +21,8 @@ public class MouseDragObject : MonoBehaviour
     public bool IsCollided => m_IsCollided;
     public bool IsDroped => m_IsDroped;
 
-    /// <summary>The camera of the home hall; the main camera stands in for it.</summary>
-    static Camera? HallCamera => Camera.main;
+    /// <summary>The hall camera: the main camera of the third-person camera hall.</summary>
+    static Camera? HallCamera => ThirdPersonCameraHall.mainCamera;
 
     public void OnDrag()
     {

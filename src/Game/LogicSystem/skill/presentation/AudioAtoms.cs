@@ -109,16 +109,9 @@ namespace NS_SkillSys
     static class RunSound
     {
         public static int Play(string name, IActor owner)
-        {
-            SkillStandIns.Asked("AudioSys", "PlaySkillSound " + name + " loop");
-            return AudioSys.Instance.PlaySkillSound(name, owner.GetObject(), true, EAudioPlayType.Normal, true);
-        }
+            => AudioSys.Instance.PlaySkillSound(name, owner.GetObject(), true, EAudioPlayType.Normal, true);
 
-        public static void Stop(int handle)
-        {
-            SkillStandIns.Asked("AudioSys", "Stop " + handle.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            AudioSys.Instance.Stop(handle, true, true);
-        }
+        public static void Stop(int handle) => AudioSys.Instance.Stop(handle, true, true);
     }
 
     /// <summary>The hero's run sound by body model and weapon, switched when either or the fast-run flag changes.</summary>

@@ -23,4 +23,6 @@ public static class MaterialGearRenderBackEnd
         Shader.SetGlobalVector(s_globalTime, new Vector4(t / 20f - 4f, t - 4f, 2f * t - 4f, 3f * t - 4f));
     }
 
+    /// <summary>A scene load starts or ends: the next call steps the clock whatever frame it remembers.</summary>
+    public static void ResetSceneState() => s_frame = -1;
 }

@@ -8,7 +8,6 @@ namespace Game.Tests.BasicSystem.core.kernel;
 public sealed class GameKernelTests : IDisposable
 {
     readonly TestEngine _e = new();
-    readonly List<string> _calls = new();
     readonly MemoryLuaLoader _scripts = new();
 
     public GameKernelTests()
@@ -16,7 +15,6 @@ public sealed class GameKernelTests : IDisposable
         KernelKit.Reset();
         KernelServices.ScriptLoader = _scripts;
         _scripts.Scripts["Main"] = "function Main() end";
-        KernelStandIn.Observer = (s, what) => _calls.Add(s.GetType().Name + "." + what);
     }
 
     public void Dispose()
@@ -39,12 +37,8 @@ public sealed class GameKernelTests : IDisposable
     {
         GameKernel.Create();
         Assert.Equal(BindingOrder, GameKernel.Current!.Services.Select(s => s.GetType().Name));
-        // no initialisable stand-in is left (rows 10 and 11 take no initialisation; the others are real)
-        Assert.DoesNotContain(_calls, c => c.EndsWith(".Initialize"));
         Assert.IsType<NS_AI.AISystem>(GameKernel.GetAISystem());
-        _calls.Clear();
         _e.Step();
-        Assert.Empty(_calls);
         // the skill service is the real one, bound sixth
         Assert.IsType<NS_SkillSys.SkillSys>(GameKernel.GetSkillSys());
         // the server log service is real: initialised with its scene log, which the frame counted
@@ -314,7 +308,6 @@ public static class KernelKit
         GameKernel.Shutdown();
         GameKit.ResetCore();
         KernelServices.Reset();
-        KernelStandIn.Observer = null;
         GameSetting.ResetForTests();
         GameKernel.isReourceReload = false;
         GameKernel.isStartGame = false;

@@ -104,4 +104,31 @@ public sealed class LanguageSettingsTests : IDisposable
         Assert.False(StartupServices.Language.IsFirstStartUp);
         Assert.Equal("hello", LocalizationMgr.GetLocalizeStr(5));
     }
+
+    // bound at start-up, the store reads the build's kind from the manifest and the patch state from the bundle
+    // settings, whatever the settings it wraps say
+    [Theory]
+    [InlineData(false, false, true, false)]
+    [InlineData(true, true, false, true)]
+    [InlineData(true, false, true, false)]
+    public void BoundTheStoreTakesTheBuildsKindAndThePatchStateFromTheirOwners(bool release, bool zeroPatch, bool unzipped, bool remaps)
+    {
+        _kit.Tables.Host.IsReleaseVer = !release;
+        _kit.Tables.Host.IsZeroPatchVersion = !zeroPatch;
+        LanguageSettings.Bind();
+        _kit.Manifest(Korea, release);
+        try
+        {
+            BundleConfig.Instance.IsZeroPatchVersion = zeroPatch;
+            BundleConfig.SetUnzipFirstPackageOnGameStart(unzipped);
+            var host = ConfigTableHost.Current;
+            Assert.Equal((release, zeroPatch, unzipped), (host.IsReleaseVer, host.IsZeroPatchVersion, host.HasUnzipFirstPackageOnGameStart));
+            // a zero-patch build that did not unpack its first package records row handles for the reload
+            Assert.Equal(remaps, ResBinData.Instance.NeedToCachePtr());
+        }
+        finally
+        {
+            BundleConfig.ResetForTests();
+        }
+    }
 }

@@ -12,8 +12,6 @@ public sealed class LevelSysTests : IDisposable
     readonly LevelFlowKit _k = new();
     readonly LevelSys _sys = new();
 
-    public LevelSysTests() => SkillStandIns.Clear();
-
     public void Dispose() => _k.Dispose();
 
     static CSHurtInfo Hurt(ulong target, long hp) => new() { ActorID = target, iEffectType = 1, HurtValue = new List<CSHurt> { new() { key = 37, value = hp } } };

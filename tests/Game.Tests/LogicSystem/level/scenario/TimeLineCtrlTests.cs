@@ -32,7 +32,6 @@ public sealed class TimeLineCtrlTests : IDisposable
     public void Dispose()
     {
         Messenger.RemoveListener(TimeLineItem.MSG_TIMELINE_ITEM_DISPOS, _onBus);
-        KernelStandIn.Observer = null;
         TimeLineCtrl.m_TimeLineDictionary.Clear();
         _kit.Dispose();
     }

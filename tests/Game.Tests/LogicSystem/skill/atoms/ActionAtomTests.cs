@@ -66,8 +66,6 @@ public sealed class ActionAtomTests
         var owner = kit.Actor<PickyActor>(1);
         owner.m_IsHero = true;
         owner.AddComponent(BaseComponentFactory.New_DerateCtrlComp());
-        var asked = new List<string>();
-        StandInComponent.Observer = (c, what) => asked.Add(what);
         var moves = new List<bool>();
         Callback<bool> onMove = moves.Add;
         Messenger.AddListener(ActionSkillProperty.MSG_HERO_SKILL_MOVE_EVENT, onMove);
@@ -89,7 +87,6 @@ public sealed class ActionAtomTests
         finally
         {
             Messenger.RemoveListener(ActionSkillProperty.MSG_HERO_SKILL_MOVE_EVENT, onMove);
-            StandInComponent.Observer = null;
         }
     }
 

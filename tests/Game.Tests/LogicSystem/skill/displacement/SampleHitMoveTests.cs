@@ -64,7 +64,7 @@ public sealed class SampleHitMoveTests
                     if (running.GetConfigData?.m_lstSkillProperty.OfType<HitCommonProperty>().FirstOrDefault() is { } h) push ??= h;
             }
             Assert.Equal(1.5f, push!.m_fDist, 3);
-            Assert.True(struck, "the foe plays the hit skill: " + string.Join("\n", kit.Engine.Log.Errors.Concat(SkillStandIns.Journal)));
+            Assert.True(struck, "the foe plays the hit skill: " + string.Join("\n", kit.Engine.Log.Errors));
             var p = foe.GetPosition();
             // 1.5 m back would be z 3.0; it stops 2r + 0.1 short of the wall
             Assert.Equal(1.8f, p.Z, 1);

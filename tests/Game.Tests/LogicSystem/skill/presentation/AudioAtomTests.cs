@@ -63,17 +63,19 @@ public sealed class AudioAtomTests
         var animator = AnimatorOn(hero);
         var a = Make<RunAudioCommonProperty>(eSkillPro.eSkillPro_RunAudio, 0f, 0.9f);
         var info = Enter(kit, hero, 7, "", a);
-        At(info, 0.1f);
-        At(info, 0.2f);
-        animator.SetBool(RunAudioCommonProperty.AccRunHash, true);
-        At(info, 0.3f);
-        Assert.Equal(new[] { "AudioSys PlaySkillSound run_walk loop", "AudioSys Stop 0", "AudioSys PlaySkillSound run_fast loop" }, SkillStandIns.Journal);
+        var played = new List<string>();
+        foreach (var t in new[] { 0.1f, 0.2f, 0.3f })
+        {
+            if (t == 0.3f) animator.SetBool(RunAudioCommonProperty.AccRunHash, true);
+            At(info, t);
+            played.Add(a.m_strAudioName);
+        }
+        Assert.Equal(new[] { "run_walk", "run_walk", "run_fast" }, played);
 
         // another actor's run plays nothing
-        SkillStandIns.Clear();
         var other = kit.Actor(2);
         var b = Make<RunAudioCommonProperty>(eSkillPro.eSkillPro_RunAudio, 0f, 0.9f);
         At(Enter(kit, other, 8, "", b), 0.1f);
-        Assert.Empty(SkillStandIns.Journal);
+        Assert.Equal("", b.m_strAudioName);
     }
 }

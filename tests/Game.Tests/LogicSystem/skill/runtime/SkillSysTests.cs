@@ -143,7 +143,6 @@ public sealed class SkillSysTests
         Assert.False(SkillSys.Send2Srv);
         Assert.Equal(0, w.Hero.skillCtrl!.CastSkill(10, true, null));
         Assert.Equal(new[] { "1 7" }, w.Hero.Mana);
-        SkillStandIns.Clear();
         w.Sys.SendNodeMsg2Srv(w.Hero, 10, 1, new List<ulong> { 5, 77 }, null, null);
         w.Sys.SynchronouseSkillPos(w.Hero, 4);
         Assert.Empty(w.Chnl.Sent);
