@@ -79,13 +79,24 @@ public sealed class HeroButtonsWindowTests
                 uint now = ctrl.GetCurCommonSkillID();
                 if (now != 0 && (started.Count == 0 || started[^1] != now)) started.Add(now);
             }
+            // the game's clock all but stands while the X server delivers the key, however long that takes on a
+            // loaded machine: the combo's windows are measured in game time, not in the frames spent waiting
             void PressUntil(uint skill)
             {
                 Xdotool("key j");
-                for (int i = 0; i < 300 && ctrl.GetCurCommonSkillID() != skill; i++)
+                var until = DateTime.UtcNow.AddSeconds(30);
+                e.Clock.FrameDelta = 1e-4f;
+                try
                 {
-                    Thread.Sleep(5);
-                    Frame();
+                    while (ctrl.GetCurCommonSkillID() != skill && DateTime.UtcNow < until)
+                    {
+                        Thread.Sleep(5);
+                        Frame();
+                    }
+                }
+                finally
+                {
+                    e.Clock.FrameDelta = 1f / 30f;
                 }
                 Assert.Equal(skill, ctrl.GetCurCommonSkillID());
             }
