@@ -71,10 +71,15 @@ public sealed class HeroButtonsWindowTests
             sys.Initialize();
 
             var started = new List<uint>();
+            bool pressed = false;
             void Frame()
             {
                 e.Step();
-                if (Input.GetKeyDown(KeyCode.J)) Assert.Equal(0, sys.InputSkillFromUI(hero, ctrl.GetNormalSkillID()));
+                if (Input.GetKeyDown(KeyCode.J))
+                {
+                    pressed = true;
+                    Assert.Equal(0, sys.InputSkillFromUI(hero, ctrl.GetNormalSkillID()));
+                }
                 ctrl.Update();
                 uint now = ctrl.GetCurCommonSkillID();
                 if (now != 0 && (started.Count == 0 || started[^1] != now)) started.Add(now);
@@ -83,12 +88,13 @@ public sealed class HeroButtonsWindowTests
             // loaded machine: the combo's windows are measured in game time, not in the frames spent waiting
             void PressUntil(uint skill)
             {
+                pressed = false;
                 Xdotool("key j");
                 var until = DateTime.UtcNow.AddSeconds(30);
                 e.Clock.FrameDelta = 1e-4f;
                 try
                 {
-                    while (ctrl.GetCurCommonSkillID() != skill && DateTime.UtcNow < until)
+                    while (!pressed && DateTime.UtcNow < until)
                     {
                         Thread.Sleep(5);
                         Frame();
@@ -98,6 +104,9 @@ public sealed class HeroButtonsWindowTests
                 {
                     e.Clock.FrameDelta = 1f / 30f;
                 }
+                Assert.True(pressed, "the key never arrived");
+                // from the press on, whole game frames: the swing starts within a few
+                for (int i = 0; i < 10 && ctrl.GetCurCommonSkillID() != skill; i++) Frame();
                 Assert.Equal(skill, ctrl.GetCurCommonSkillID());
             }
 
