@@ -148,22 +148,24 @@ public static class TableSource
     static void ParseHeader(TableData table, string line, int[] starts, ref int cell)
     {
         table.Schemas.Add(new List<ColumnDef>());
+        // one name set per schema, so that a wide header is checked for repeats in linear time
+        var names = new List<HashSet<string>> { new(StringComparer.Ordinal) };
         for (cell = 0; cell < starts.Length; cell++)
         {
             var text = Cell(line, starts, cell);
             var r = new Reader(text);
-            AddColumn(table, 0, ref r, 0);
+            AddColumn(table, names, 0, ref r, 0);
             if (!r.End) throw r.Fail($"unexpected '{r.Rest}' in column '{text}'");
         }
     }
 
-    static void AddColumn(TableData table, int schema, ref Reader r, int depth)
+    static void AddColumn(TableData table, List<HashSet<string>> names, int schema, ref Reader r, int depth)
     {
         int at = r.Pos;
         var name = r.Name();
         r.Expect(':');
         var cols = table.Schemas[schema];
-        if (cols.Any(c => c.Name == name)) throw new TableSourceException($"column '{name}' appears twice", at);
+        if (!names[schema].Add(name)) throw new TableSourceException($"column '{name}' appears twice", at);
         if (r.Peek == '{')
         {
             if (depth == TableFormat.MaxNesting)
@@ -171,10 +173,11 @@ public static class TableSource
             r.Next();
             int nested = table.Schemas.Count;
             table.Schemas.Add(new List<ColumnDef>());
+            names.Add(new HashSet<string>(StringComparer.Ordinal));
             // "{}[]": elements without columns, whose lists still keep a count
             if (!r.TryTake('}'))
             {
-                do AddColumn(table, nested, ref r, depth + 1);
+                do AddColumn(table, names, nested, ref r, depth + 1);
                 while (r.TryTake(','));
                 r.Expect('}');
             }

@@ -15,6 +15,8 @@ public enum FaultKind
     Change,
     /// <summary>Sends at most <see cref="FileFault.Rate"/> bytes a second.</summary>
     Rate,
+    /// <summary>Answers a ranged request with a 206 that starts at the mark instead of the asked byte.</summary>
+    WrongStart,
 }
 
 /// <summary>A fault of one file: what, where (a byte, or a share of the file when below 1), how many answers it spoils.</summary>
@@ -28,7 +30,7 @@ public sealed class FileFault
 
     public long Mark(long length) => At is > 0 and < 1 ? (long)(length * At) : (long)At;
 
-    /// <summary>"stall@0.5", "truncate@4096", "404", "md5", "norange", "change@0.5", "rate@65536"; "x3" spoils 3 answers.</summary>
+    /// <summary>"stall@0.5", "truncate@4096", "404", "md5", "norange", "change@0.5", "rate@65536", "wrongstart@0"; "x3" spoils 3 answers.</summary>
     public static FileFault Parse(string text)
     {
         var f = new FileFault();
@@ -49,6 +51,7 @@ public sealed class FileFault
             "norange" => FaultKind.IgnoreRange,
             "change" => FaultKind.Change,
             "rate" => FaultKind.Rate,
+            "wrongstart" => FaultKind.WrongStart,
             _ => throw new FormatException("unknown fault '" + parts[0] + "'"),
         };
         if (parts.Length > 1)

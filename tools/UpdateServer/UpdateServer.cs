@@ -330,6 +330,7 @@ public sealed class UpdateServer : IDisposable
             }
             from = start;
             partial = true;
+            if (Spend(name, FaultKind.WrongStart) is { } wrong) from = Math.Min(wrong.Mark(len), len - 1);
         }
         var headLine = partial ? "HTTP/1.1 206 Partial Content" : "HTTP/1.1 200 OK";
         var contentRange = partial ? $"Content-Range: bytes {from}-{len - 1}/{len}\r\n" : "";

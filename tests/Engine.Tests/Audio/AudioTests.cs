@@ -262,11 +262,15 @@ public class AudioTests
     [Fact]
     public void Raylib_device_opens_or_reports_none_and_never_throws()
     {
-        using var e = new TestEngine();
-        var device = RaylibAudioDevice.TryOpen();
-        if (device == null) return; // no sound card here: the engine keeps the silent device
-        using (device)
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        using var e = new TestEngine(frameDelta: 0.05f, backend: new RaylibBackend());
+        var device = World.Current.Audio.Device;
+        const string none = "No sound device: sound plays silently";
+        if (device.IsSilent) Assert.Contains(e.Log.Messages, m => m.message == none);
+        else
         {
+            Assert.DoesNotContain(e.Log.Messages, m => m.message == none);
             var voice = device.CreateVoice(Tone(0.1f));
             Assert.NotNull(voice);
             device.Set(voice!, 0f, 1f, 0f);
@@ -276,5 +280,16 @@ public class AudioTests
             device.Stop(voice!);
             device.DestroyVoice(voice!);
         }
+        // either way a source plays by the game's clock and ends with its clip
+        new GameObject("ear").AddComponent<AudioListener>();
+        var s = Source(Tone(0.2f));
+        s.volume = 0f;
+        s.Play();
+        e.Step(2);
+        Assert.True(s.isPlaying);
+        Assert.Equal(0.1f, s.time, 3);
+        e.Step(4);
+        Assert.False(s.isPlaying);
+        Assert.DoesNotContain(e.Log.Messages, m => m.type == LogType.Exception);
     }
 }

@@ -90,6 +90,9 @@ public class BehaviorTreeTests
         var tree = Tree($$$$"""{"root":{"type":"Repeater","params":{"count":3},"children":[{{{{Leaf("a", "Success")}}}}]}}""");
         Assert.Equal("Running Running Success", Ticks(tree, 3));
         Assert.Equal(3, ScriptLeaf.Log.Count(l => l == "a.start"));
+        // the finished root runs again: the count starts from 0, not from where the last run left it
+        Assert.Equal("Running Running Success", Ticks(tree, 3));
+        Assert.Equal(6, ScriptLeaf.Log.Count(l => l == "a.start"));
         var failing = Tree($$$$"""{"root":{"type":"Repeater","params":{"repeatForever":true,"endOnFailure":true},"children":[{{{{Leaf("a", "Success Success Failure")}}}}]}}""");
         Assert.Equal("Running Running Failure", Ticks(failing, 3));
     }
@@ -132,6 +135,22 @@ public class BehaviorTreeTests
         tree.Restart();
         tree.Tick();
         Assert.Equal(new[] { "b.end", "a.start", "a.end", "b.start" }, ScriptLeaf.Log);
+    }
+
+    [Fact]
+    public void A_parallel_run_again_ticks_every_child_again_after_finishing_and_after_a_restart()
+    {
+        using var e = new TestEngine();
+        var tree = Tree($$$$"""{"root":{"type":"Parallel","children":[{{{{Leaf("a", "Success")}}}},{{{{Leaf("b", "Running Success")}}}}]}}""");
+        Assert.Equal("Running Success", Ticks(tree, 2));
+        ScriptLeaf.Log.Clear();
+        // the finished root starts again: the child that succeeded first is run again, not skipped as done
+        tree.Tick();
+        Assert.Equal(1, ScriptLeaf.Log.Count(l => l == "a.start"));
+        ScriptLeaf.Log.Clear();
+        tree.Restart();
+        tree.Tick();
+        Assert.Equal(1, ScriptLeaf.Log.Count(l => l == "a.start"));
     }
 
     [Fact]

@@ -270,27 +270,98 @@ public class GDataModuleTests
             Assert.Contains(kit.Engine.Log.Errors, m => m.Contains($"nests structure arrays {TableFormat.MaxNesting + 1} deep, more than {TableFormat.MaxNesting}"));
     }
 
-    // Whatever a damaged file holds, parsing answers true or false and reads stay inside the module's data.
+    // header byte damaged -> the reason logged
+    public static TheoryData<int, byte, string> HeaderDamages => new()
+    {
+        { 0, 0x00, "not a table file (bad magic)" },
+        { 3, 0xFF, "not a table file (bad magic)" },
+        { 4, 0x07, "table file version 7 is not the version this client reads (1)" },
+        { 20, 0x00, "but its header says" },
+        { 23, 0x01, "but its header says" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeaderDamages))]
+    public void A_damaged_header_byte_is_refused_with_its_own_reason(int at, byte value, string reason)
+    {
+        using var kit = new TableKit();
+        GData.SetLogFunc(GData.LogImpl);
+        var bad = TableKit.Compile(SentinelSource.Text);
+        Assert.NotEqual(value, bad[at]);
+        bad[at] = value;
+        Assert.False(GData.ParseConfigData("dataconfig_hurt", false, bad, bad.Length));
+        var error = Assert.Single(kit.Engine.Log.Errors);
+        Assert.StartsWith("GData: table dataconfig_hurt: ", error);
+        Assert.Contains(reason, error);
+    }
+
+    // the reasons a refused file may give; anything else (an exception's text, an empty reason) is a fault
+    static readonly System.Text.RegularExpressions.Regex s_reasons = new(
+        @"^GData: table dataconfig_fuzz: (" + string.Join("|",
+            @"not a table file \(bad magic\)",
+            @"table file version \d+ is not the version this client reads \(1\)",
+            @"file is \d+ bytes but its header says \d+ \(truncated or padded\)",
+            @"no record schema",
+            @"schema \d+ (column \d+ (name )?)?runs past the end",
+            @"column '.*' has unknown type \d+",
+            @"schema \d+ has an empty or repeated column name '.*'",
+            @"column '.*' names element schema \d+ out of order",
+            @"column '.*' is not a structure array but names an element schema",
+            @"\d+ rows do not fit in the file",
+            @"row \d+: .+",
+            // a damaged column name that is no longer UTF-8
+            @"Unable to translate bytes .+") + ")$",
+        System.Text.RegularExpressions.RegexOptions.Singleline);
+
+    static readonly System.Text.RegularExpressions.Regex s_rowReasons = new(
+        @"^((column '[^']*'|element \d+|item \d+): )*(" + string.Join("|",
+            @"record at \d+ has schema \d+, expected \d+",
+            @"array at \d+ is outside the file",
+            @"array at \d+ is shared",
+            @"array at \d+ names the wrong element schema",
+            @"\d+ (elements|items) at \d+ run past the end",
+            @"string at \d+ is outside the file",
+            @"string of \d+ bytes is longer than 65536",
+            @"string at \d+ runs past the end") + ")$");
+
+    // Whatever a damaged file holds, parsing answers true or false, a refusal logs one error that names the table and
+    // says what is wrong, a file taken logs nothing, and reads stay inside the module's data.
     [Fact]
     public void DamagedFilesNeverThrow()
     {
         using var kit = new TableKit();
+        GData.SetLogFunc(GData.LogImpl);
         var good = TableKit.Compile(SentinelSource.Text);
         var random = new System.Random(7);
         var columns = SentinelSource.Header.Split('\t').Select(c => c[..c.IndexOf(':')]).ToArray();
+        int refused = 0;
         for (int n = 0; n < 3000; n++)
         {
             var bad = (byte[])good.Clone();
             for (int k = random.Next(1, 4); k > 0; k--) bad[random.Next(bad.Length)] = (byte)random.Next(256);
-            if (!GData.ParseConfigData("dataconfig_fuzz", false, bad, bad.Length)) continue;
-            foreach (var row in GDataLua.GetAll("dataconfig_fuzz"))
+            int before = kit.Engine.Log.Errors.Count();
+            bool taken = GData.ParseConfigData("dataconfig_fuzz", false, bad, bad.Length);
+            var errors = kit.Engine.Log.Errors.Skip(before).ToList();
+            if (!taken)
+            {
+                refused++;
+                var error = Assert.Single(errors);
+                Assert.Matches(s_reasons, error);
+                var row = System.Text.RegularExpressions.Regex.Match(error, @"^GData: table dataconfig_fuzz: row \d+: (.+)$", System.Text.RegularExpressions.RegexOptions.Singleline);
+                if (row.Success) Assert.Matches(s_rowReasons, row.Groups[1].Value);
+                continue;
+            }
+            Assert.Empty(errors);
+            foreach (var r in GDataLua.GetAll("dataconfig_fuzz"))
             {
                 foreach (var c in columns)
                 {
-                    if (GDataLua.GetField(row, c) is long[] elements)
+                    if (GDataLua.GetField(r, c) is long[] elements)
                         foreach (var e in elements) _ = GDataLua.GetField(e, "Names");
                 }
             }
         }
+        // the damage reaches the checks: most such files are refused
+        Assert.InRange(refused, 1000, 3000);
     }
 }

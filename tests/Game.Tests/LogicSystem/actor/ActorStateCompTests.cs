@@ -92,6 +92,31 @@ public sealed class ActorStateCompTests : IDisposable
     }
 
     [Fact]
+    public void After_a_reset_no_hold_of_before_comes_back_as_a_pooled_actor_is_used_again()
+    {
+        var s = State(new TestActor());
+        object buffA = new(), buffB = new();
+        s.SetBitMaskState(S.eFear, true, buffA);
+        s.SetBitMaskState(S.eDodge, true, buffA);
+        s.Reset();
+        Assert.False(s.IsBitMaskState(S.eFear));
+        // each state read again after a change of its own: the old buff's hold is gone, not only the bits
+        s.SetBitMaskState(S.eFear, true);
+        s.SetBitMaskState(S.eFear, false);
+        Assert.False(s.IsBitMaskState(S.eFear));
+        // a new source takes a kept holder without its old states
+        s.SetBitMaskState(S.eBlind, true, buffB);
+        s.SetBitMaskState(S.eDodge, false);
+        Assert.False(s.IsBitMaskState(S.eDodge));
+        s.SetBitMaskState(S.eBlind, false, buffB);
+        Assert.True(s.IsNoneState());
+        // the old source may hold again afterwards, as any new one
+        s.SetBitMaskState(S.eFear, true, buffA);
+        s.SetBitMaskState(S.eFear, false, buffA);
+        Assert.False(s.IsBitMaskState(S.eFear));
+    }
+
+    [Fact]
     public void A_fresh_set_reads_none_states_past_the_set_read_false_and_clearing_is_silent()
     {
         var s = State(_kit.Actor("Player"));

@@ -187,10 +187,13 @@ public class NewBuffManagerTests
         Assert.Equal(ms, BuffSkillProperty.GetFinalTime(row, 2, k.Monster, k.Caster));
     }
 
+    // per tick, ticks seen -> hp after: 10000 - 3 x 100; untouched; a heal from 9000 of 3 x 250; 3 x 500 stops at the
+    // 10000 maximum
     [Theory]
     [InlineData(-100, 3, 9700)]
     [InlineData(0, 0, 10000)]
-    [InlineData(250, 3, 10000)]
+    [InlineData(250, 3, 9750)]
+    [InlineData(500, 3, 10000)]
     public void Damage_over_time_ticks_on_the_clock_and_ends(int perTick, int ticks, long hp)
     {
         using var k = new BuffKit();
@@ -202,7 +205,7 @@ public class NewBuffManagerTests
         k.Frames(35);
         int seen = k.Actors.Notices.Count(n => n.StartsWith("MSG_GET_LEVEL_PLAYER_DAMAGE"));
         Assert.Equal(ticks, seen);
-        Assert.Equal(perTick > 0 ? Math.Min(10000, 9000 + 3 * perTick) : hp, k.Monster.Data.Hp);
+        Assert.Equal(hp, k.Monster.Data.Hp);
         Assert.Equal("", k.Live);
     }
 

@@ -98,8 +98,10 @@ public sealed class HeroWalkTests
             Xdotool("keydown d");
             try
             {
-                // the key reaches the window within a few frames
-                for (int i = 0; i < 200 && !MoveCtrl.Instance.JiggleInput; i++)
+                // the key reaches the window when the X server delivers it: waited for by its arrival, not by a
+                // count of frames (a loaded machine may take seconds)
+                var until = DateTime.UtcNow.AddSeconds(30);
+                while (!MoveCtrl.Instance.JiggleInput && DateTime.UtcNow < until)
                 {
                     Thread.Sleep(10);
                     e.Step();
@@ -108,8 +110,9 @@ public sealed class HeroWalkTests
                 var start = hero.GetPosition();
                 e.Step(60);
                 var moved = hero.GetPosition() - start;
-                float expected = hero.CurSpeed * 60 * Time.deltaTime;
-                Assert.True(Math.Abs(moved.X - expected) <= hero.CurSpeed * Time.deltaTime + 1e-3f, $"moved {moved}, expected {expected} along x");
+                // 1 unit a second for 60 steps of 0.1 s of game time: 6 units, give or take the step the key came in
+                Assert.Equal(0.1f, Time.deltaTime, 5);
+                Assert.True(Math.Abs(moved.X - 6f) <= 0.1f + 1e-3f, $"moved {moved}, expected 6 along x");
                 Assert.True(Math.Abs(moved.Z) < 0.05f && Math.Abs(moved.Y) < 0.05f, $"moved {moved}");
                 Assert.True(Vector3.Dot(hero.GetDir(), Vector3.UnitX) > 0.99f, $"facing {hero.GetDir()}");
             }

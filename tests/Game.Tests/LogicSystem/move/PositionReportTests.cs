@@ -131,16 +131,18 @@ public sealed class PositionReportTests : IDisposable
         Assert.Equal((1u, (0, 0, 100)), (beasts[1].BeastSpeed, Dir(beasts[1].BeastDir!)));
     }
 
-    // (fast notify, delay requests, unforced normal requests, forced normal, frame time) -> frame of the first report
+    // (fast notify, delay requests, unforced normal requests, forced normal, frame time) -> frame of the first report,
+    // frames from it to the second: both timers start again from 0 at a report (0.1 s and 0.05 s at 0.05 s frames
+    // give 2; with the fast 0.1 s notify 3; the 3.05 s delay at 0.5 s frames 7; the 0.1 s interval at 0.5 s frames 1)
     [Theory]
-    [InlineData(false, 0, 0, false, 0.05f, 2)]
-    [InlineData(true, 0, 0, false, 0.05f, 3)]
-    [InlineData(false, 1, 0, false, 0.5f, 7)]
-    [InlineData(false, 2, 1, false, 0.5f, 7)]
-    [InlineData(false, 2, 2, false, 0.5f, 1)]
-    [InlineData(false, 2, 0, true, 0.5f, 1)]
+    [InlineData(false, 0, 0, false, 0.05f, 2, 2)]
+    [InlineData(true, 0, 0, false, 0.05f, 3, 3)]
+    [InlineData(false, 1, 0, false, 0.5f, 7, 7)]
+    [InlineData(false, 2, 1, false, 0.5f, 7, 7)]
+    [InlineData(false, 2, 2, false, 0.5f, 1, 1)]
+    [InlineData(false, 2, 0, true, 0.5f, 1, 1)]
     public void The_polling_reports_by_its_interval_and_notify_time_and_nested_delays_need_as_many_returns(
-        bool fast, int delays, int normals, bool forced, float delta, int expectedFrame)
+        bool fast, int delays, int normals, bool forced, float delta, int expectedFrame, int expectedGap)
     {
         var sync = (HeroTransSyncComp)_w.Hero.AddComponent(BaseComponentFactory.New_HeroTransSyncComp());
         sync.Enable = true;
@@ -157,6 +159,15 @@ public sealed class PositionReportTests : IDisposable
         }
         Assert.Equal(expectedFrame, frame);
         Assert.Equal((frame * 100, 0, 0), Dir(_w.Reports.Heroes.Single().Pos!));
+
+        int first = frame;
+        while (_w.Reports.Sent.Count == 1 && frame < 100)
+        {
+            frame++;
+            sync.Update(delta, new Vector3(frame, 0f, 0f), Vector3.UnitZ);
+        }
+        Assert.Equal(expectedGap, frame - first);
+        Assert.Equal((frame * 100, 0, 0), Dir(_w.Reports.Heroes[1].Pos!));
     }
 
     [Fact]

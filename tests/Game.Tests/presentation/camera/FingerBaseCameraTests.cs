@@ -153,6 +153,31 @@ public sealed class FingerBaseCameraTests : IDisposable
         Assert.Equal(expected, w.yawAngle, 3);
     }
 
+    [Fact]
+    public void An_upright_slide_stops_at_each_pitch_limit_and_leaves_it_at_once_when_slid_back()
+    {
+        var w = World(10f);
+        float Slide(float fromY, float toY)
+        {
+            w.OnSingleMove(0f, 0f, new Vector2(300f, fromY));
+            for (int i = 1; i <= 20; i++) w.OnSingleMove(0f, 0f, new Vector2(300f, fromY + (toY - fromY) * i / 20f));
+            return w.targetPitchAngle;
+        }
+        float one = Slide(200f, 4200f);
+        w.OnSlideMoveFinish(0f, 0f);
+        _kit.Engine.Step(200);
+        Assert.Equal(one, w.pitchAngle, 3);
+
+        // the second slide starts at the limit: the first pixels back move off it
+        w.OnSingleMove(0f, 0f, new Vector2(300f, 4200f));
+        w.OnSingleMove(0f, 0f, new Vector2(300f, 4190f));
+        Assert.True(w.targetPitchAngle > -30f + 0.01f && w.targetPitchAngle < 70f - 0.01f, "left the limit: " + w.targetPitchAngle);
+        float other = Slide(4190f, -3800f);
+        Assert.Equal((-30f, 70f), (Math.Min(one, other), Math.Max(one, other)));
+        // the yaw stays where it was: an upright slide turns nothing sideways
+        Assert.Equal(-90f, w.targetYawAngle, 3);
+    }
+
     [Theory]
     [InlineData(ZoomTouchState.OUTING, 10.65f)]
     [InlineData(ZoomTouchState.INTING, 9.35f)]

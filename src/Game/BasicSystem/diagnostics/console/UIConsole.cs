@@ -126,8 +126,14 @@ public class UIConsole : MonoBehaviour
         _reselect = true;
     }
 
+    // late, so that the fetched line replaces what the field's own caret keys did with the same press
     protected virtual void LateUpdate()
     {
+        if (input is not null && input.isSelected && !beClose)
+        {
+            if (Input.GetKeyDown(KeyCode.UpArrow)) ConsoleMgr.Instance?.Fetch(true);
+            else if (Input.GetKeyDown(KeyCode.DownArrow)) ConsoleMgr.Instance?.Fetch(false);
+        }
         if (!_reselect) return;
         _reselect = false;
         if (input is not null && !beClose) input.isSelected = true;

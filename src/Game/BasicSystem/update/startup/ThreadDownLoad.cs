@@ -75,6 +75,9 @@ namespace Framework
         /// <summary>Milliseconds one read of the body may wait (global constant 2221136).</summary>
         public int readTimeoutMs = 5000;
 
+        /// <summary>The clock of the read watch (tests drive their own, so that a stall needs no real wait).</summary>
+        internal TimeProvider Clock { get; set; } = TimeProvider.System;
+
         public void AddEvent(DownLoadFile ev, Action<DownLoadFile> func)
         {
             lock (m_lockObj)
@@ -232,7 +235,8 @@ namespace Framework
             var buffer = new byte[Math.Max(1024, bufferbytes)];
             long limit = df.totalSize > 0 ? df.totalSize - df.startSize : long.MaxValue;
             // one watch for the whole body, wound up again before each read
-            using var read = CancellationTokenSource.CreateLinkedTokenSource(token);
+            using var read = new CancellationTokenSource(Timeout.InfiniteTimeSpan, Clock);
+            using var link = token.Register(static s => ((CancellationTokenSource)s!).Cancel(), read);
             while (true)
             {
                 int n;

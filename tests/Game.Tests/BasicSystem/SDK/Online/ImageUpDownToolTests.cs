@@ -124,9 +124,9 @@ public sealed class ImageUpDownToolTests : IDisposable
         var tex = Widget();
         Fetch(_peer.Url + "/d.png", tex);
         Engine.Object.Destroy(tex.gameObject);
-        var end = DateTime.UtcNow.AddSeconds(5);
-        while (_peer.Requests == 0 && DateTime.UtcNow < end) Thread.Sleep(5);
-        _k.E.Step();
+        // the download queue moves on the main thread's frames, so the request goes out only as frames pass
+        _k.Until(() => _peer.Requests > 0);
+        // the worker has the picture now; nothing reaches the widget's callback until the next frame
         Thread.Sleep(100);
         Assert.Equal("", Result());
         _k.Until(() => Result() == "4");

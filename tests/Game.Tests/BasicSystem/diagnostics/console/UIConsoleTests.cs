@@ -97,6 +97,45 @@ public sealed class UIConsoleTests : IDisposable
     }
 
     [Fact]
+    public void Up_and_down_walk_the_typed_lines_clamped_at_both_ends_and_again_after_a_reopen()
+    {
+        Frame();
+        Press(KeyCode.BackQuote);
+        var view = _m.console!;
+        Type("sys");
+        Type("/?");
+        Type("nosuch");
+        Assert.Equal("nosuch", view.input!.value);
+        var seen = new List<string>();
+        foreach (var key in new[] { KeyCode.UpArrow, KeyCode.UpArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow })
+        {
+            Press(key);
+            seen.Add(view.input.value);
+        }
+        Assert.Equal(["/?", "sys", "sys", "/?", "nosuch", "nosuch"], seen);
+
+        // a fetched line runs as typed and becomes the newest entry; the walk starts from it the next time
+        Press(KeyCode.UpArrow);
+        Press(KeyCode.UpArrow);
+        Press(KeyCode.Return);
+        Frame();
+        Assert.Equal(["sys", "/?", "nosuch", "sys"], _m.history);
+        Press(KeyCode.UpArrow);
+        Assert.Equal("nosuch", view.input.value);
+
+        // a fetched line is there to be edited: typing goes on after it
+        Type("x");
+        Assert.Equal("nosuchx", _m.history[^1]);
+        Type("close");
+        Frame();
+        Press(KeyCode.BackQuote);
+        var again = _m.console!;
+        Assert.Equal("close", again.input!.value);
+        Press(KeyCode.UpArrow);
+        Assert.Equal("nosuchx", again.input.value);
+    }
+
+    [Fact]
     public void Scrolled_away_the_view_stays_put_and_scrolling_to_the_end_brings_it_back()
     {
         for (var i = 0; i < 600; i++) _m.Log("line " + i);

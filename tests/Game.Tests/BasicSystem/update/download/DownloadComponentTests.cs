@@ -121,6 +121,8 @@ public sealed class DownloadComponentTests : IDisposable
             // back end, case, fault, partial (>0 bytes of the file, -n n other bytes), length known, md5 right, Range headers asked, failure codes
             rows.Add(backEnd, "partial resumed", null, 3000, true, true, ["bytes=3000-"], []);
             rows.Add(backEnd, "range ignored: written from 0", "norange", -3000, true, true, ["bytes=3000-"], []);
+            // a 206 from another byte than asked is refused before a byte is written; the next request is answered right
+            rows.Add(backEnd, "206 from the wrong byte refused, then resumed", "wrongstart@0", 3000, true, true, ["bytes=3000-", "bytes=3000-"], [1]);
             rows.Add(backEnd, "longer partial deleted", null, -10_010, true, true, ["-"], []);
             rows.Add(backEnd, "whole partial, length unknown: 416 completes it", null, 10_000, false, true, ["bytes=10000-"], []);
             rows.Add(backEnd, "longer partial, length unknown: 416 restarts from 0", null, -10_050, false, true, ["bytes=10050-", "-"], []);

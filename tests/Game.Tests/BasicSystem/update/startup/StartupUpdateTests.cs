@@ -30,11 +30,12 @@ public sealed class PatchDownloadTests : IDisposable
 
     public static TheoryData<string, string?, int, bool, string[]> Cases => new()
     {
-        // case, fault, partial bytes (-1 none; -2 longer than the file; -3 the whole file), ends complete, the Range headers asked
+        // case, fault, partial bytes (-1 none; -2 longer than the file; -3 the whole file; -4 its first 3000), ends complete, the Range headers asked
         { "normal", null, -1, true, ["-"] },
         { "stall resumed", "stall@0.5", -1, true, ["-", "bytes=20000-"] },
         { "truncation resumed", "truncate@0.5", -1, true, ["-", "bytes=20000-"] },
         { "range ignored: written from 0", "norange", 3000, true, ["bytes=3000-"] },
+        { "206 from the wrong byte refused, then resumed", "wrongstart@1000", -4, true, ["bytes=3000-", "bytes=3000-"] },
         { "longer partial deleted", null, -2, true, ["-"] },
         { "whole partial completes without a request", null, -3, true, [] },
         { "changed file comes back whole", "change@0.5", -1, true, ["-", "bytes=20000-"] },
@@ -51,11 +52,16 @@ public sealed class PatchDownloadTests : IDisposable
         var df = new DownLoadFile { remoteFile = _server.ResourceUrl + "/" + Name, localFile = dir + "/" + Name, totalSize = _file.Length, md5 = UpdateServer.Md5(_file) };
         if (partial == -2) File.WriteAllBytes(df.PartialFile, UpdateFixture.Bytes(_file.Length + 10, 9));
         else if (partial == -3) File.WriteAllBytes(df.PartialFile, _file);
+        else if (partial == -4) File.WriteAllBytes(df.PartialFile, _file[..3000]);
         else if (partial > 0) File.WriteAllBytes(df.PartialFile, UpdateFixture.Bytes(partial, 9));
         var go = new GameObject("dl");
         var dl = go.AddComponent<ThreadDownLoad>();
         _e.Step();
-        dl.readTimeoutMs = 400;
+        // a stall is told by the test's clock, moved on while no byte comes: a minute of it, and no real wait
+        var clock = new DrivenClock();
+        dl.Clock = clock;
+        dl.readTimeoutMs = 60_000;
+        bool stalls = fault?.StartsWith("stall") == true;
         ThreadDownLoad.BeingAssetUpdate = true;
         int calls = 0;
         for (int attempt = 0; attempt < 3 && !df.isDownFinished; attempt++)
@@ -63,7 +69,12 @@ public sealed class PatchDownloadTests : IDisposable
             df.failed = false;
             dl.AddEvent(df, _ => Interlocked.Increment(ref calls));
             var until = DateTime.UtcNow.AddSeconds(10);
-            while (!df.isDownFinished && !df.failed && DateTime.UtcNow < until) Thread.Sleep(5);
+            while (!df.isDownFinished && !df.failed && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(5);
+                // the host holds the first answer at its half: from there on, each look moves the clock 15 s
+                if (stalls && attempt == 0 && df.downSize == _file.Length / 2) clock.Advance(TimeSpan.FromSeconds(15));
+            }
         }
         Assert.True(complete == df.isDownFinished, name);
         if (complete)

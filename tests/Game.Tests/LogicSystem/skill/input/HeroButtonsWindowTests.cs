@@ -71,22 +71,42 @@ public sealed class HeroButtonsWindowTests
             sys.Initialize();
 
             var started = new List<uint>();
+            bool pressed = false;
             void Frame()
             {
                 e.Step();
-                if (Input.GetKeyDown(KeyCode.J)) Assert.Equal(0, sys.InputSkillFromUI(hero, ctrl.GetNormalSkillID()));
+                if (Input.GetKeyDown(KeyCode.J))
+                {
+                    pressed = true;
+                    Assert.Equal(0, sys.InputSkillFromUI(hero, ctrl.GetNormalSkillID()));
+                }
                 ctrl.Update();
                 uint now = ctrl.GetCurCommonSkillID();
                 if (now != 0 && (started.Count == 0 || started[^1] != now)) started.Add(now);
             }
+            // the game's clock all but stands while the X server delivers the key, however long that takes on a
+            // loaded machine: the combo's windows are measured in game time, not in the frames spent waiting
             void PressUntil(uint skill)
             {
+                pressed = false;
                 Xdotool("key j");
-                for (int i = 0; i < 300 && ctrl.GetCurCommonSkillID() != skill; i++)
+                var until = DateTime.UtcNow.AddSeconds(30);
+                e.Clock.FrameDelta = 1e-4f;
+                try
                 {
-                    Thread.Sleep(5);
-                    Frame();
+                    while (!pressed && DateTime.UtcNow < until)
+                    {
+                        Thread.Sleep(5);
+                        Frame();
+                    }
                 }
+                finally
+                {
+                    e.Clock.FrameDelta = 1f / 30f;
+                }
+                Assert.True(pressed, "the key never arrived");
+                // from the press on, whole game frames: the swing starts within a few
+                for (int i = 0; i < 10 && ctrl.GetCurCommonSkillID() != skill; i++) Frame();
                 Assert.Equal(skill, ctrl.GetCurCommonSkillID());
             }
 

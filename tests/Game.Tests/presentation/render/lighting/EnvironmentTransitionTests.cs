@@ -31,18 +31,21 @@ public sealed class EnvironmentTransitionTests : IDisposable
         Assert.Equal((Color.black, 100f, Color.red), (from.fogColor, from.fogEndDistance, from.skyColor));
     }
 
+    // from angle, to angle, t -> angle, intensity (from 0 to 2: half way is 1, past the end stays at 2)
     [Theory]
-    [InlineData(350f, 10f, 0.5f, 0f)]
-    [InlineData(10f, 350f, 0.5f, 0f)]
-    [InlineData(300f, 60f, 0.5f, 0f)]
-    [InlineData(20f, 40f, 2f, 40f)]
-    public void The_sun_turns_the_short_way_round(float a, float b, float t, float want)
+    [InlineData(350f, 10f, 0.5f, 0f, 1f)]
+    [InlineData(10f, 350f, 0.5f, 0f, 1f)]
+    [InlineData(300f, 60f, 0.5f, 0f, 1f)]
+    [InlineData(20f, 40f, 0.25f, 25f, 0.5f)]
+    [InlineData(20f, 40f, 2f, 40f, 2f)]
+    [InlineData(20f, 40f, -1f, 20f, 0f)]
+    public void The_sun_turns_the_short_way_round(float a, float b, float t, float want, float intensity)
     {
         var from = new AreaFogChange.LightAttribute { lightAngle = new Vector3(a, 0, 0), lightIntensity = 0f };
         var to = new AreaFogChange.LightAttribute { lightAngle = new Vector3(b, 0, 0), lightIntensity = 2f };
         from.Lerp(to, t);
         Assert.Equal(0f, Mathf.DeltaAngle(from.lightAngle.X, want), 3);
-        Assert.Equal(2f * Math.Clamp(t, 0f, 1f), from.lightIntensity, 4);
+        Assert.Equal(intensity, from.lightIntensity, 4);
     }
 
     [Fact]

@@ -74,6 +74,19 @@ public sealed class AutoQualityLevelTests : IDisposable
     }
 
     [Fact]
+    public void A_window_after_one_that_lowered_counts_only_its_own_measurements()
+    {
+        _auto.Init(HardwareLevel.MEDIUM);
+        Feed(30, 30, 10, 22);
+        Assert.Equal("down", _lua.Calls);
+        // 5 of 30 slow, each the first of its window: the window that lowered is not counted again
+        Feed(30, 5, 10, 22);
+        Assert.Equal("down", _lua.Calls);
+        Feed(30, 25, 10, 22);
+        Assert.Equal("down,down", _lua.Calls);
+    }
+
+    [Fact]
     public void A_raise_skips_the_lower_check_and_an_unraised_window_still_lets_it_run()
     {
         _auto.Init(HardwareLevel.MEDIUM);

@@ -49,13 +49,17 @@ public sealed class LoadingTests : IDisposable
         _e.Step();
         // the first frame starts at a small random value
         Assert.InRange(panel.loadProcess, 4, 14);
-        // (value sent, percentage shown)
-        foreach (var (sent, shown) in new[] { (2, panel.loadProcess), (40, 40), (30, 40), (120, 120) })
+        // a value below the random start leaves it as it was
+        int start = panel.loadProcess;
+        Messenger.Broadcast(MSG_DEFINE.MSG_LOADING_PROCESS_CHANGE, 2);
+        Assert.Equal(start, panel.loadProcess);
+        // (value sent, text shown, bar filled): the bars fill to the percentage and stop full
+        foreach (var (sent, text, bar) in new[] { (40, "40%", 0.4f), (30, "40%", 0.4f), (99, "99%", 0.99f), (120, "120%", 1f) })
         {
             Messenger.Broadcast(MSG_DEFINE.MSG_LOADING_PROCESS_CHANGE, sent);
-            Assert.Equal(shown + "%", Text(panel, "common/process_circle/process_num"));
-            Assert.Equal(Math.Min(1f, shown * 0.01f), Bar(panel, "common/process_bar"), 4);
-            Assert.Equal(Math.Min(1f, shown * 0.01f), Bar(panel, "common/process_circle"), 4);
+            Assert.Equal(text, Text(panel, "common/process_circle/process_num"));
+            Assert.Equal(bar, Bar(panel, "common/process_bar"), 4);
+            Assert.Equal(bar, Bar(panel, "common/process_circle"), 4);
         }
         _e.Step();
         Assert.True(UIComponent<Loading>.HasInstance);
