@@ -238,10 +238,11 @@ public static class SampleRows
               "speed=350", "walkSpeed=150", "guardRange=500", "ChaseDis=1000", "ChaseTimeMax=10000", "attackInternal=2000",
               "skilllist=[20103]", "releaseWeight=[100]", "radius=50", "fightAttrID=200001", "IsHeadName=1", "SpecialType=1",
               "disappearTime=2500", "disappearColour=[30,30,35]", "strPartClr=0;150;140;120;0;90;85;80"),
-            // the default monster (global constant 2222022): the sample wolf, with its super-armour
+            // the default monster (global constant 2222022): the sample wolf, with its super-armour; a dead one lies
+            // 2.5 s before it goes
             R("id=200002", "name=样例怪物", "type=1", "IsCanBattle=true", "belong=2", "desc=Sample monster of content/actors: the sample wolf, a four-legged figure of boxes, not game art",
               "resID=2002", "speed=300", "walkSpeed=150", "AI=monster_chase", "skilllist=[20103]", "radius=40", "fightAttrID=200002",
-              "BatiValue=100", "BaitiRecoverInterval=2500", "deathAudioEvent=Play_Sample_Death"),
+              "BatiValue=100", "BaitiRecoverInterval=2500", "deathAudioEvent=Play_Sample_Death", "disappearTime=2500"),
             // a summon of the sample monster: at most two per master, and they die with it (destroyCondition bit 3)
             R("id=200003", "name=样例随从", "type=1", "belong=2", "desc=Sample summon: the sample wolf again, following its master", "resID=2002",
               "speed=300", "radius=40", "fightAttrID=200002", "summonMaxNum=2", "destroyCondition=8"),
