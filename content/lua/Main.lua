@@ -10,6 +10,7 @@ local render = require "sample.render"
 local playing = require "sample.playing"
 -- the default run is the sample play-through: this start screen first, then a role made and the level won
 local playthrough = require "sample.playthrough"
+local kit = require "sample.pagekit"
 
 local frames = 0
 local page
@@ -98,6 +99,8 @@ function Update(dt)
   seconds = seconds + dt
   if page then
     page.update(dt)
+    -- the page's own moments, photographed by its frame count (the pages count theirs from here too)
+    kit.moments(page, frames)
     return
   end
   if playthrough.update(dt) then return end

@@ -128,6 +128,9 @@ public sealed class SampleCameraActor : NS_Player.IPlayer
     // the sample hero's model from the actors package, when the build put it beside the program
     internal static GameObject? HeroModel() => SampleAssets.Prefab("actors/100000_mode") is { } prefab ? (GameObject)Engine.Object.Instantiate(prefab) : null;
 
+    /// <summary>The sample wolf's model with its state machine, as the level's monsters wear it; none without the actors package.</summary>
+    internal static GameObject? WolfModel() => SampleAssets.Prefab("actors/200002_mode") is { } prefab ? (GameObject)Engine.Object.Instantiate(prefab) : null;
+
     internal static GameObject BlockFigure()
     {
         var figure = new GameObject("figure");

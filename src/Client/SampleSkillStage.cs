@@ -32,7 +32,7 @@ public sealed class SampleSkillActor : IActor
         go.AddComponent<ActorObjectData>();
         go.transform.position = at;
         go.transform.rotation = Quat.LookRotation(facing);
-        var model = (hero ? SampleCameraActor.HeroModel() : null) ?? SampleCameraActor.BlockFigure();
+        var model = (hero ? SampleCameraActor.HeroModel() : SampleCameraActor.WolfModel()) ?? SampleCameraActor.BlockFigure();
         model.transform.SetParent(go.transform, false);
         var actor = new SampleSkillActor();
         actor.SetObject(id, go, hero ? 100000 : 200001, new ActorData());
@@ -59,7 +59,7 @@ public sealed class SampleSkillActor : IActor
     /// <summary>
     /// The sample monster as the level makes it: the grey wolf (200001, radius 0.5, pushable) on a logic object with
     /// its hit capsule and its mover (the trigger that sums displacements, walking by the navigation agent), so that
-    /// a hit's knock-back moves it. The wolf's own model is not built yet: the page's block figure stands in.
+    /// a hit's knock-back moves it, wearing the sample wolf's model.
     /// </summary>
     static IActor Wolf(ulong id, string name, Vector3 at, Vector3 facing)
     {
@@ -70,7 +70,7 @@ public sealed class SampleSkillActor : IActor
         go.AddComponent<NavMeshAgent>().enabled = false;
         BuilderHelper.InitLogicObjComp(go, false, 0, 0.5f);
         var link = go.AddComponent<ActorObjectData>();
-        var model = SampleCameraActor.BlockFigure();
+        var model = SampleCameraActor.WolfModel() ?? SampleCameraActor.BlockFigure();
         model.transform.SetParent(go.transform, false);
         var wolf = new NS_Monster.Monster();
         wolf.SetObject(id, go, 200001, new NS_Monster.MonsterData());

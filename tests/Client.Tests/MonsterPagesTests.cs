@@ -40,11 +40,12 @@ public sealed class MonsterPagesTests
                     if (what(At(x, y))) n++;
             return n;
         }
-        // the green monster in the middle, beyond the hero; the bite's red fan on the ground by the hero's feet
-        int monster = Count(560, 720, 290, 470, c => c.g > c.r + 60 && c.g > c.b + 60);
-        Assert.True(monster > 2000, $"the monster's green pixels: {monster}");
-        // (the fan tints the green ground red as it fills; the hero's own red is darker in green)
-        int fan = Count(380, 540, 660, 715, c => c.r > 100 && c.r > c.g && c.g > 60 && c.b < 80);
+        // the grey wolf beyond the hero's right shoulder (the hero stands a step left of the birth point); the bite's
+        // red fan on the ground right of the hero's feet
+        int monster = Count(440, 570, 420, 570, c => c.r > 50 && Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) < 12);
+        Assert.True(monster > 1000, $"the wolf's grey pixels: {monster}");
+        // (the fan tints the stone floor red as it fills; the hero's own red is darker in green)
+        int fan = Count(540, 680, 620, 690, c => c.r > 100 && c.r > c.g && c.g > 60 && c.b < 80);
         Assert.True(fan > 1000, $"the warning fan's pixels: {fan}");
     }
 

@@ -132,7 +132,7 @@ public sealed class LoadingPageTests
             new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
         Assert.True(run.Exit() == 0, run.Describe());
         foreach (var line in new[] { "EnterLoadingScene：se_else_loading", "loading: photo loading_early.png at ", "loading: photo loading_late.png at 95%",
-                     "loading: level built at frame", "current scene first", "loading: panel open false" })
+                     "loading: level built at frame", "current scene arena", "loading: panel open false" })
             Assert.True(run.Stdout.Contains(line, StringComparison.Ordinal), line + "\n" + run.Describe());
 
         static (Color32[] px, int w, int h) Read(string path)
@@ -158,9 +158,9 @@ public sealed class LoadingPageTests
             for (int y = 600; y < 628; y++)
                 if (At(early, x, y) is var c && c.r > 200 && c.g > 200) bright++;
         Assert.True(bright > 100, $"the hint's text pixels: {bright}");
-        // after the panel closed: the level scene's ground
+        // after the panel closed: the level's arena, its warm stone floor
         var loaded = Read(shot);
         var ground = At(loaded, 640, 600);
-        Assert.True(ground.g > ground.r && ground.g > ground.b && ground.g > 80, $"the ground: {ground}");
+        Assert.True(ground.r > ground.b + 10 && ground.r > 80, $"the ground: {ground}");
     }
 }

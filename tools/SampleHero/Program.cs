@@ -11,9 +11,11 @@ using SharpGLTF.Transforms;
 // a long hair, and the character creator's sample head "prefabs/actor/player/face/head01.glb": a "face" node holding
 // the face (a box whose front carries the whole face texture), the eyes and the brows, skinned to named face bones
 // below "Bip001 Head". Sample content, made here so that it can be made again; the prefabs and the controller beside
-// it are written by hand. The sample monster "actors/monster200002.glb" is the same figure in green with the clips
-// "Stand", "Run", "Death" (it falls on its back and lies still) and the hero's "Hit". The sample divine beast "actors/beast600001.glb"
-// is the same figure in purple with the monster's clips, and the sample pet "actors/pet700001.glb" the figure in
+// it are written by hand. The sample monster "actors/monster200002.glb" is the sample wolf: a grey four-legged
+// figure of boxes on a skeleton of its own, with the clips "Stand", "Walk", "Run" (a trot), "Bite" (the head lunges
+// and the jaw snaps shut at half time, when the bite lands), "Hit" and "Death" (it falls on its side and lies still).
+// The sample divine beast "actors/beast600001.glb" is the hero's figure in purple with the clips "Stand", "Run",
+// "Death" (it falls on its back) and "Hit", and the sample pet "actors/pet700001.glb" the figure in
 // white with "Stand", "Run" and its cute hop "maimeng" (the pet's prefab shrinks it).
 if (args.Length != 1)
 {
@@ -24,7 +26,7 @@ var part = Path.Combine(args[0], "prefabs", "actor", "player", "part");
 foreach (var (file, kind) in new[]
 {
     (Path.Combine(args[0], "actors", "hero100000.glb"), "hero"),
-    (Path.Combine(args[0], "actors", "monster200002.glb"), "monster"),
+    (Path.Combine(args[0], "actors", "monster200002.glb"), "wolf"),
     (Path.Combine(args[0], "actors", "beast600001.glb"), "beast"),
     (Path.Combine(args[0], "actors", "pet700001.glb"), "pet"),
     (Path.Combine(part, "body", "body02.glb"), "body02"),
@@ -86,6 +88,7 @@ static class HeroModel
         // the creator's heads have a skeleton of their own
         if (kind is "head01" or "head02") return Head(model, scene, kind == "head02");
         if (kind is "hair_short01" or "hair_long01") return HeadHair(model, scene, kind == "hair_long01");
+        if (kind == "wolf") return Wolf(model, scene);
         var joints = new List<Node>();
         Node Bone(Node parent, string name, float x, float y, float z)
         {
@@ -163,10 +166,9 @@ static class HeroModel
             Mesh(model, scene, skin, "hair_long", hair2, new Vector4(0.95f, 0.82f, 0.3f, 1));
             return model.WriteGLB().ToArray();
         }
-        bool monster = kind is "monster" or "beast";
+        bool monster = kind == "beast";
         var bodyColour = kind switch
         {
-            "monster" => new Vector4(0.2f, 0.62f, 0.22f, 1),
             "beast" => new Vector4(0.55f, 0.25f, 0.78f, 1),
             "pet" => new Vector4(0.92f, 0.92f, 0.88f, 1),
             _ => new Vector4(0.72f, 0.18f, 0.16f, 1),
@@ -343,6 +345,106 @@ static class HeroModel
         return model.WriteGLB().ToArray();
     }
 
+    /// <summary>
+    /// The sample wolf: a body on two bones (the hips and the chest), a head with a snout, ears and a jaw of its own,
+    /// a tail and four legs hung from the body, facing +Z, about 0.95 m to the ears. The body points the actors look
+    /// for are on it: the bar's "E_top" over the head, "back_R001" on the back, the front paws as the hands and the
+    /// mouth as the weapon.
+    /// </summary>
+    static byte[] Wolf(ModelRoot model, Scene scene)
+    {
+        var joints = new List<Node>();
+        Node Bone(Node parent, string name, float x, float y, float z)
+        {
+            var b = parent.CreateNode(name);
+            b.LocalTransform = new AffineTransform(null, null, new Vector3(x, y, z));
+            joints.Add(b);
+            return b;
+        }
+        var root = scene.CreateNode("zhongxin");
+        joints.Add(root);
+        // world places: the hips at (0, 0.55, -0.25), the chest at (0, 0.6, 0.25), the head at (0, 0.72, 0.42)
+        var pelvis = Bone(root, "Bip001 Pelvis", 0, 0.55f, -0.25f);
+        var chest = Bone(pelvis, "Bip001 Spine1", 0, 0.05f, 0.5f);
+        var head = Bone(chest, "Bip001 Head", 0, 0.12f, 0.17f);
+        Bone(head, "E_top", 0, 0.38f, 0);
+        var jaw = Bone(head, "Bone_Jaw", 0, -0.08f, 0.18f);
+        Bone(jaw, "E_weapon", 0, 0, 0.16f);
+        Bone(chest, "back_R001", 0, 0.15f, -0.2f);
+        var tail = Bone(pelvis, "Tail", 0, 0.12f, -0.2f);
+        // the legs hang from the body's underside, turning about x at the top
+        var legFL = Bone(chest, "Bip001 L Forearm", 0.1f, -0.14f, 0);
+        var legFR = Bone(chest, "Bip001 R Forearm", -0.1f, -0.14f, 0);
+        var legBL = Bone(pelvis, "Bip001 L Thigh", 0.1f, -0.09f, -0.08f);
+        var legBR = Bone(pelvis, "Bip001 R Thigh", -0.1f, -0.09f, -0.08f);
+        Bone(Bone(legFL, "Bip001 L Hand", 0, -0.4f, 0.02f), "hand_L", 0, -0.04f, 0);
+        Bone(Bone(legFR, "Bip001 R Hand", 0, -0.4f, 0.02f), "hand_R", 0, -0.04f, 0);
+        Bone(legBL, "Bip001 L Foot", 0, -0.42f, 0);
+        Bone(legBR, "Bip001 R Foot", 0, -0.42f, 0);
+        int J(Node n) => joints.IndexOf(n);
+
+        var body = new Part();
+        body.Box(new(-0.15f, 0.43f, -0.5f), new(0.15f, 0.7f, -0.02f), J(pelvis));
+        body.Box(new(-0.17f, 0.42f, -0.02f), new(0.17f, 0.74f, 0.36f), J(chest));
+        body.Box(new(-0.04f, 0.6f, -0.82f), new(0.04f, 0.68f, -0.48f), J(tail));
+        foreach (var (leg, x, z) in new[] { (legFL, 0.1f, 0.25f), (legFR, -0.1f, 0.25f), (legBL, 0.1f, -0.33f), (legBR, -0.1f, -0.33f) })
+        {
+            body.Box(new(x - 0.045f, 0.04f, z - 0.05f), new(x + 0.045f, 0.47f, z + 0.04f), J(leg));
+            body.Box(new(x - 0.05f, 0f, z - 0.05f), new(x + 0.05f, 0.05f, z + 0.09f), J(leg));
+        }
+        var face = new Part();
+        face.Box(new(-0.12f, 0.62f, 0.34f), new(0.12f, 0.86f, 0.6f), J(head));
+        face.Box(new(-0.07f, 0.66f, 0.6f), new(0.07f, 0.76f, 0.8f), J(head));
+        face.Box(new(0.04f, 0.86f, 0.42f), new(0.11f, 0.97f, 0.48f), J(head));
+        face.Box(new(-0.11f, 0.86f, 0.42f), new(-0.04f, 0.97f, 0.48f), J(head));
+        var mouth = new Part();
+        mouth.Box(new(-0.06f, 0.61f, 0.58f), new(0.06f, 0.66f, 0.78f), J(jaw));
+        mouth.Box(new(-0.075f, 0.735f, 0.78f), new(0.075f, 0.775f, 0.82f), J(head));
+        var skin = BindSkin(model, joints);
+        Mesh(model, scene, skin, "body", body, new Vector4(0.48f, 0.47f, 0.46f, 1));
+        Mesh(model, scene, skin, "face", face, new Vector4(0.58f, 0.56f, 0.53f, 1));
+        Mesh(model, scene, skin, "mouth", mouth, new Vector4(0.16f, 0.12f, 0.12f, 1));
+
+        // "Stand": the chest breathes, the head looks about and the tail sways, 2 s a loop
+        var stand = model.CreateAnimation("Stand");
+        stand.CreateRotationChannel(chest, KeysX((0, 0), (1, -3), (2, 0)), true);
+        stand.CreateRotationChannel(head, KeysY((0, 0), (0.7f, 14), (1.4f, -10), (2, 0)), true);
+        stand.CreateRotationChannel(tail, KeysY((0, -12), (1, 12), (2, -12)), true);
+        // "Walk" and "Run": the diagonal pairs swing against each other, the head nods with the steps
+        void Gait(string name, float loop, float swing, float nod)
+        {
+            var gait = model.CreateAnimation(name);
+            float h = loop / 2;
+            gait.CreateRotationChannel(legFL, KeysX((0, swing), (h, -swing), (loop, swing)), true);
+            gait.CreateRotationChannel(legBR, KeysX((0, swing), (h, -swing), (loop, swing)), true);
+            gait.CreateRotationChannel(legFR, KeysX((0, -swing), (h, swing), (loop, -swing)), true);
+            gait.CreateRotationChannel(legBL, KeysX((0, -swing), (h, swing), (loop, -swing)), true);
+            gait.CreateRotationChannel(head, KeysX((0, 0), (h / 2, nod), (h, 0), (h * 1.5f, nod), (loop, 0)), true);
+            gait.CreateRotationChannel(tail, KeysX((0, -20), (loop, -20)), true);
+        }
+        Gait("Walk", 1f, 22, 4);
+        Gait("Run", 0.5f, 38, 7);
+        // "Bite": drawn back, the head lunging low with the jaw wide, snapped shut at 0.5 s, 0.9 s
+        var bite = model.CreateAnimation("Bite");
+        bite.CreateTranslationChannel(root, new Dictionary<float, Vector3> { [0] = Vector3.Zero, [0.3f] = new(0, 0, -0.08f), [0.5f] = new(0, 0, 0.22f), [0.9f] = Vector3.Zero }, true);
+        bite.CreateRotationChannel(head, KeysX((0, 0), (0.3f, -18), (0.5f, 16), (0.9f, 0)), true);
+        bite.CreateRotationChannel(jaw, KeysX((0, 0), (0.3f, 10), (0.45f, 38), (0.5f, 0), (0.9f, 0)), true);
+        bite.CreateRotationChannel(legFL, KeysX((0, 0), (0.3f, -10), (0.5f, 28), (0.9f, 0)), true);
+        bite.CreateRotationChannel(legFR, KeysX((0, 0), (0.3f, -10), (0.5f, 28), (0.9f, 0)), true);
+        // "Hit": the head thrown up and the body flinching back, 0.5 s
+        var hit = model.CreateAnimation("Hit");
+        hit.CreateRotationChannel(head, KeysX((0, 0), (0.1f, -30), (0.5f, 0)), true);
+        hit.CreateRotationChannel(chest, KeysX((0, 0), (0.1f, -10), (0.5f, 0)), true);
+        hit.CreateTranslationChannel(root, new Dictionary<float, Vector3> { [0] = Vector3.Zero, [0.1f] = new(0, 0, -0.1f), [0.5f] = Vector3.Zero }, true);
+        // "Death": it falls on its side about its feet over 0.6 s, the legs stiff, and lies still
+        var death = model.CreateAnimation("Death");
+        death.CreateRotationChannel(root, KeysZ((0, 0), (0.4f, 60), (0.6f, 90), (1.2f, 90)), true);
+        death.CreateRotationChannel(legFL, KeysX((0, 0), (0.6f, 25), (1.2f, 25)), true);
+        death.CreateRotationChannel(legBL, KeysX((0, 0), (0.6f, -25), (1.2f, -25)), true);
+        death.CreateRotationChannel(head, KeysX((0, 0), (0.6f, 20), (1.2f, 20)), true);
+        return model.WriteGLB().ToArray();
+    }
+
     /// <summary>A skin of the joints, each bound at its pose as built.</summary>
     static Skin BindSkin(ModelRoot model, List<Node> joints)
     {
@@ -357,6 +459,11 @@ static class HeroModel
 
     static Dictionary<float, Quaternion> Keys(params (float t, float degZ)[] keys)
         => keys.ToDictionary(k => k.t, k => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, k.degZ * MathF.PI / 180));
+
+    static Dictionary<float, Quaternion> KeysY(params (float t, float degY)[] keys)
+        => keys.ToDictionary(k => k.t, k => Quaternion.CreateFromAxisAngle(Vector3.UnitY, k.degY * MathF.PI / 180));
+
+    static Dictionary<float, Quaternion> KeysZ(params (float t, float degZ)[] keys) => Keys(keys);
 
     static Dictionary<float, Quaternion> KeysX(params (float t, float degX)[] keys)
         => keys.ToDictionary(k => k.t, k => Quaternion.CreateFromAxisAngle(Vector3.UnitX, k.degX * MathF.PI / 180));

@@ -7,7 +7,7 @@ public sealed record SampleTable(string Name, string About, params string[][] Ro
 /// The sample content of the tables, chosen to fit together: one hero profession (weapon type 1, the swordsman)
 /// with its three skills, skill groups, upgrade rows and base attributes; one hero (100001) of that profession;
 /// one monster kind (the grey wolf, 200001: monster ids run from 200000 to 299999) with its skill and fight attributes; one level (1001, on the sample
-/// scene "first") that preloads three wolves; one NPC; the resource rows of the three models (the sample pillar
+/// arena scene "arena", written by tools/SampleArena) that preloads three wolves; one NPC; the resource rows of the three models (the sample pillar
 /// prefab stands in for each until actor models exist); and the quality, device, camera and effect rows a
 /// desktop run needs. General constant 1 names the sample hero, its profession and its level. Texts are in the main language (Chinese), with an English variant of the language texts.
 /// </summary>
@@ -152,7 +152,7 @@ public static class SampleRows
             R("id=100001", "name=试炼剑客", "belong=1", "desc=样例主角：剑客。", "resID=1001")),
         new("dataconfig_resconfig", "Model resources by id: the sample hero's model; the sample pillar prefab stands in for each other model.",
             R("ResID=1001", "szResName=剑客", "szResFile=prefabs/pillar.prefab", "Scale=100"),
-            R("ResID=2001", "szResName=灰狼", "szResFile=prefabs/pillar.prefab", "Scale=80"),
+            R("ResID=2001", "szResName=灰狼", "szResFile=actors/200002", "Scale=100"),
             R("ResID=3001", "szResName=村长", "szResFile=prefabs/pillar.prefab", "Scale=100", "ImportantNPC=1"),
             R("ResID=100000", "szResName=sample hero", "szResFile=actors/100000", "Scale=100"),
             R("ResID=100100", "szResName=sample tail", "szResFile=actors/tail01", "Scale=100"),
@@ -174,9 +174,11 @@ public static class SampleRows
             R("StateName=Attack01", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
             R("StateName=Hit", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
             R("StateName=hudong_sit", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
-            // the sample monster's states, all built into its model
+            // the sample wolf's states, all built into its model
             R("AnimatorName=monster200002", "StateName=Stand", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),
+            R("StateName=Walk", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),
             R("StateName=Run", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),
+            R("StateName=Bite", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),
             R("StateName=Death", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),
             R("StateName=Hit", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),
             // the sample divine beast's and pet's, built into their models too
@@ -236,12 +238,13 @@ public static class SampleRows
               "speed=350", "walkSpeed=150", "guardRange=500", "ChaseDis=1000", "ChaseTimeMax=10000", "attackInternal=2000",
               "skilllist=[20103]", "releaseWeight=[100]", "radius=50", "fightAttrID=200001", "IsHeadName=1", "SpecialType=1",
               "disappearTime=2500", "disappearColour=[30,30,35]", "strPartClr=0;150;140;120;0;90;85;80"),
-            // the default monster (global constant 2222022): the sample figure in green, with its super-armour
-            R("id=200002", "name=样例怪物", "type=1", "IsCanBattle=true", "belong=2", "desc=Sample monster of content/actors: the sample figure in green, not game art",
+            // the default monster (global constant 2222022): the sample wolf, with its super-armour; a dead one lies
+            // 2.5 s before it goes
+            R("id=200002", "name=样例怪物", "type=1", "IsCanBattle=true", "belong=2", "desc=Sample monster of content/actors: the sample wolf, a four-legged figure of boxes, not game art",
               "resID=2002", "speed=300", "walkSpeed=150", "AI=monster_chase", "skilllist=[20103]", "radius=40", "fightAttrID=200002",
-              "BatiValue=100", "BaitiRecoverInterval=2500", "deathAudioEvent=Play_Sample_Death"),
+              "BatiValue=100", "BaitiRecoverInterval=2500", "deathAudioEvent=Play_Sample_Death", "disappearTime=2500"),
             // a summon of the sample monster: at most two per master, and they die with it (destroyCondition bit 3)
-            R("id=200003", "name=样例随从", "type=1", "belong=2", "desc=Sample summon: the sample figure again, following its master", "resID=2002",
+            R("id=200003", "name=样例随从", "type=1", "belong=2", "desc=Sample summon: the sample wolf again, following its master", "resID=2002",
               "speed=300", "radius=40", "fightAttrID=200002", "summonMaxNum=2", "destroyCondition=8"),
             // the sample level's door, a scene block (type 5) outside the monster ids: a red slab written by hand
             R("id=300001", "name=样例门", "type=5", "desc=Sample door of content/prefabs: a red slab, not game art", "resID=4001"),
@@ -262,7 +265,7 @@ public static class SampleRows
 
         // ---- the level and its NPC ----
         new("dataconfig_levelconfig", "Levels by id: the trial ground on the sample scene. Positions in cm.",
-            R("id=1001", "levelType=1", "RecommendPersonNum=1", "MapType=1", "sceneName=first", "levelDataName=level_1001", "name=试炼之地", "canAutoPlay=1",
+            R("id=1001", "levelType=1", "RecommendPersonNum=1", "MapType=1", "sceneName=arena", "levelDataName=level_1001", "name=试炼之地", "canAutoPlay=1",
               "autoPlayRange=1000", "lifeTimeInS=600", "allowMaxMonster=6", "reviveMaxCount=3", "bornPoint_1cm=[0,0,-500]",
               "LevelDescription=击败两波样例怪物。", "IsFightLevel=1")),
         new("dataconfig_preloadmonster", "The monsters a level loads ahead: three sample monsters in the trial ground, as many as its largest wave.",

@@ -42,9 +42,11 @@ local function start()
     return
   end
   local birth = NS_Level.LevelObjectMgr.Instance:GetLevelBatchDataCenter().m_DataInfo.birth[0].Position
-  hero:SetPosition(System.Numerics.Vector3(birth.x, birth.y, birth.z))
+  -- a step left of the birth point, so that the scene's camera sees the wolf, which stands lower than the hero,
+  -- beside the hero rather than behind it
+  hero:SetPosition(System.Numerics.Vector3(birth.x - 1.2, birth.y, birth.z))
   SceneMgr.Instance:InitSceneComplete()
-  local at = System.Numerics.Vector3(birth.x, birth.y, birth.z + 6)
+  local at = System.Numerics.Vector3(birth.x - 1.2, birth.y, birth.z + 6)
   -- as the level's waves make them: under the flocks root, active
   monster = NS_Level.LevelObjectMgr.Instance:CreateMonster(MONSTER, at, System.Numerics.Vector3(0, 0, -1),
     System.Numerics.Vector3(1, 1, 1), nil)

@@ -24,4 +24,7 @@ function atmosphere.update(dt)
   ReleaseLogger.Log("Lua", 3, "Sample", "atmosphere: projected shadow on")
 end
 
+-- the moments the page photographs, by its own frame count ("atmosphere_<name>.png" in the data folder's "photo")
+atmosphere.photos = { [120] = "fog" }
+
 return atmosphere

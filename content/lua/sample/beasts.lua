@@ -17,4 +17,7 @@ function beasts.update(dt)
   if beast ~= nil then beast:Stand() end
 end
 
+-- the moments the page photographs, by its own frame count ("beasts_<name>.png" in the data folder's "photo")
+beasts.photos = { [60] = "beasts", [200] = "stand" }
+
 return beasts

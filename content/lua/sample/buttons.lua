@@ -67,4 +67,7 @@ function buttons.update(dt)
   status.set(line())
 end
 
+-- the moments the page photographs, by its own frame count ("buttons_<name>.png" in the data folder's "photo")
+buttons.photos = { [75] = "button1" }
+
 return buttons

@@ -23,4 +23,7 @@ function camera.update(dt)
   ReleaseLogger.Log("Lua", 3, "Sample", "camera: kind " .. tostring(cur.CameraType) .. ", map " .. Framework.GameKernel.GetCurMapId())
 end
 
+-- the moments the page photographs, by its own frame count ("camera_<name>.png" in the data folder's "photo")
+camera.photos = { [101] = "wall", [200] = "turned", [390] = "occluder", [590] = "closeup" }
+
 return camera

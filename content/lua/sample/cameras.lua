@@ -52,4 +52,7 @@ function cameras.update(dt)
   end
 end
 
+-- the moments the page photographs, by its own frame count ("cameras_<name>.png" in the data folder's "photo")
+cameras.photos = { [120] = "culling", [300] = "clip", [470] = "blend", [700] = "rail", [880] = "circling" }
+
 return cameras

@@ -26,4 +26,7 @@ end
 function chat.update(dt)
 end
 
+-- the moments the page photographs, by its own frame count ("chat_<name>.png" in the data folder's "photo")
+chat.photos = { [60] = "chat" }
+
 return chat

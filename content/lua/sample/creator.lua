@@ -80,4 +80,7 @@ function creator.update(dt)
   end
 end
 
+-- the moments the page photographs, by its own frame count ("creator_<name>.png" in the data folder's "photo")
+creator.photos = { [30] = "before", [90] = "after" }
+
 return creator

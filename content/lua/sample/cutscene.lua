@@ -42,4 +42,7 @@ end
 
 function cutscene.update(dt) end
 
+-- the moments the page photographs, by its own frame count ("cutscene_<name>.png" in the data folder's "photo")
+cutscene.photos = { [30] = "start", [120] = "fade", [300] = "turned" }
+
 return cutscene

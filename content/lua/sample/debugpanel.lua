@@ -34,4 +34,7 @@ function debugpanel.update(dt)
   end
 end
 
+-- the moments the page photographs, by its own frame count ("debugpanel_<name>.png" in the data folder's "photo")
+debugpanel.photos = { [60] = "menu", [130] = "fov" }
+
 return debugpanel

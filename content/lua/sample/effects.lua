@@ -34,4 +34,7 @@ function effects.update(dt)
   end
 end
 
+-- the moments the page photographs, by its own frame count ("effects_<name>.png" in the data folder's "photo")
+effects.photos = { [40] = "effect", [120] = "grey" }
+
 return effects

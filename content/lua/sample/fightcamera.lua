@@ -8,4 +8,7 @@ end
 
 function fightcamera.update(dt) end
 
+-- the moments the page photographs, by its own frame count ("fightcamera_<name>.png" in the data folder's "photo")
+fightcamera.photos = { [70] = "ready", [180] = "lock", [320] = "run", [400] = "skill", [480] = "shake" }
+
 return fightcamera

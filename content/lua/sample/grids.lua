@@ -59,4 +59,7 @@ function grids.update(dt)
   if grids.frames == 90 then UIScriptedPointer.DragBy(grids.page.gridView, 0, 160, 20) end
 end
 
+-- the moments the page photographs, by its own frame count ("grids_<name>.png" in the data folder's "photo")
+grids.photos = { [85] = "jumped", [130] = "dragged" }
+
 return grids

@@ -35,4 +35,7 @@ function guideeditor.update(dt)
   end
 end
 
+-- the moments the page photographs, by its own frame count ("guideeditor_<name>.png" in the data folder's "photo")
+guideeditor.photos = { [120] = "type2", [270] = "mirrored", [330] = "type1" }
+
 return guideeditor

@@ -43,4 +43,7 @@ function hud.update(dt)
   hurt_number_mgr.Spawn(p.X, p.Y - 0.6, p.Z, (spawned * 137) % 900 + 100)
 end
 
+-- the moments the page photographs, by its own frame count ("hud_<name>.png" in the data folder's "photo")
+hud.photos = { [90] = "hud" }
+
 return hud

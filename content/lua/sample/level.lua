@@ -166,13 +166,17 @@ end
 local NEAR, SETTLE = 8, 0.3
 local amid = 0
 local function photoMoment(dt)
-  if not ScriptScreenshot.Wanted or amid < 0 then return end
+  -- the level page photographs the moment too ("level_wave.png")
+  local page = LuaScreen.Sample == "level"
+  if not (ScriptScreenshot.Wanted or page) or amid < 0 then return end
   local d, _, at, near = nearest(NEAR)
   if d == nil then return end
   local grounded = math.abs(at.Y - birthY) < 0.3
   amid = (waves > 0 and near >= 3 and grounded) and amid + dt or 0
   if amid < SETTLE then return end
   amid = -1
+  if page then kit.moment("wave") end
+  if not ScriptScreenshot.Wanted then return end
   ScriptScreenshot.Take(string.format("the hero at (%.1f, %.1f) amid %d monsters of the first wave", at.X, at.Z, near))
 end
 

@@ -48,4 +48,7 @@ function lists.show()
   return page
 end
 
+-- the moments the page photographs, by its own frame count ("lists_<name>.png" in the data folder's "photo")
+lists.photos = { [60] = "lists" }
+
 return lists

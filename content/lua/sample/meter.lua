@@ -79,4 +79,7 @@ function meter.update(dt)
   end
 end
 
+-- the moments the page photographs, by its own frame count ("meter_<name>.png" in the data folder's "photo")
+meter.photos = { [200] = "meter" }
+
 return meter

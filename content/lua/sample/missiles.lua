@@ -5,6 +5,7 @@
 -- the same moment of the flight. The foes are sample monsters that the orb's burst pushes back: the first one's
 -- place is logged at the throw and before the splitting orb.
 local status = require "sample.status"
+local kit = require "sample.pagekit"
 
 local missiles = {}
 local frames = 0
@@ -12,6 +13,11 @@ local step = 0
 local ORB, SPLIT = 10105, 10106
 local ORB_AT, SPLIT_AT = 60, 150
 local FOE_AT = { [ORB_AT] = true, [SPLIT_AT - 1] = true }
+-- the page's photos, in game seconds from each throw: the orb in flight, the foe before and after the burst's push;
+-- the splitting orb's halves
+local ORB_PHOTOS = { { 0.25, "orb" }, { 0.83, "foe_before" }, { 1.08, "foe_after" } }
+local SPLIT_PHOTOS = { { 0.4, "split" } }
+local orbClock, splitClock = nil, nil
 
 local function cast(hero, id)
   local result = NS_SkillSys.SkillSys.Instance:InputSkillFromUI(hero, id)
@@ -34,10 +40,20 @@ function missiles.update(dt)
     step = 1
   elseif step == 1 and frames >= ORB_AT then
     cast(hero, ORB)
+    orbClock = -dt
     step = 2
   elseif step == 2 and frames >= SPLIT_AT then
     cast(hero, SPLIT)
+    splitClock = -dt
     step = 3
+  end
+  if orbClock ~= nil then
+    orbClock = orbClock + dt
+    kit.timed(ORB_PHOTOS, orbClock)
+  end
+  if splitClock ~= nil then
+    splitClock = splitClock + dt
+    kit.timed(SPLIT_PHOTOS, splitClock)
   end
   local foe = LuaScreen.SkillFoe
   if FOE_AT[frames] and foe ~= nil then

@@ -15,4 +15,7 @@ end
 
 function overlay.update(dt) end
 
+-- the moments the page photographs, by its own frame count ("overlay_<name>.png" in the data folder's "photo")
+overlay.photos = { [90] = "overlay" }
+
 return overlay

@@ -16,6 +16,7 @@ local creator = require "sample.creator"
 local level = require "sample.level"
 local hud = require "sample.hud"
 local render = require "sample.render"
+local fighthud = require "sample.fighthud"
 
 local play = {}
 local auto = LuaScreen.Autoplay
@@ -111,6 +112,7 @@ local function toCreator()
   render.stop()
   log(string.format("step 3: profession %d (%s) chosen", PROFESSION, profession()))
   creator.show()
+  status.clearTip()
   if auto then
     status.set("the creator shapes the face by itself")
   else
@@ -165,6 +167,18 @@ local function stage()
     Framework.GameKernel.GetLevelSys():GetCurLevelID(), role.name, p.X, p.Z))
   if auto then status.show("Level 1001", "the hero fights by itself")
   else status.show("Level 1001", "W/A/S/D or arrows walk, J normal attack, 1 and 2 skills") end
+  -- the hint goes to the top edge and the title above the hero, then fades, so that nothing stands over the fight
+  status.toEdge()
+  status.titleUp()
+  status.clearTip()
+  fighthud.show(hero, role.name)
+end
+
+-- the level's title: held a second, then faded out over the next
+local function fadeTitle()
+  local t = clock - fight.start
+  if t > 2.2 then return end
+  status.fadeTitle(math.max(0, math.min(1, 2 - t)))
 end
 
 -- each living monster once it is ready: its side, its hit points, its bar
@@ -285,7 +299,8 @@ local function settle()
   log(string.format("step 5 done: %d monsters born, %d killed, %d hits for %d damage, %d casts (%d normal, %d button 1, %d button 2), %d buffs, waves over",
     fight.born, fight.killed, fight.hits, fight.damage, fight.casts, fight.normal, fight.buttons["button 1"] or 0, fight.buttons["button 2"] or 0, fight.buffs))
   local line = string.format("%s · %d monsters defeated · %d damage · %.0f s", role.name, fight.killed, fight.damage, fight.time)
-  status.show("Victory: level " .. Framework.GameKernel.GetLevelSys():GetCurLevelID(), line)
+  status.show("", "")
+  fighthud.settle("Victory: level " .. Framework.GameKernel.GetLevelSys():GetCurLevelID(), fight.killed, fight.damage, fight.time)
   local sound = AudioSysNew.Instance
   sound:PlayClickSound("Sample")
   log("step 6 done: level won, settlement shown: " .. line .. "; sound posted")
@@ -361,8 +376,10 @@ function play.start(version)
     if phase ~= "title" then return end
     role = r
     log(string.format("step 2 done: logged in, role list: %s, level %d", r.name, r.level))
-    if not auto then status.tip("Enter: make a new role") end
+    status.prompt(string.format("Role: %s, level %d", r.name, r.level), auto and "" or "Enter: make a new role")
   end
+  -- the prompt stays on the start screen, with or without a role list
+  if not auto then status.prompt("", "Enter: make a new role") end
 end
 
 -- the play-through's frame; false while the start screen is its own (the caller keeps that screen's beat)
@@ -414,6 +431,8 @@ function play.update(dt)
       return true
     end
     tend()
+    fadeTitle()
+    fighthud.update(dt)
     if auto then
       if clock - fight.start > 0.6 then photo("playthrough_level.png") end
       if clock - fight.start > 1 then autoFight() end

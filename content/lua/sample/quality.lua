@@ -43,4 +43,7 @@ function quality.update(dt)
   throttle()
 end
 
+-- the moments the page photographs, by its own frame count ("quality_<name>.png" in the data folder's "photo")
+quality.photos = { [120] = "dim" }
+
 return quality

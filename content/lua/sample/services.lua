@@ -60,4 +60,7 @@ end
 function services.update(dt)
 end
 
+-- the moments the page photographs, by its own frame count ("services_<name>.png" in the data folder's "photo")
+services.photos = { [300] = "services" }
+
 return services

@@ -20,4 +20,7 @@ function shadows.update(dt)
   ReleaseLogger.Log("Lua", 3, "Sample", "shadows: after-image on")
 end
 
+-- the moments the page photographs, by its own frame count ("shadows_<name>.png" in the data folder's "photo")
+shadows.photos = { [90] = "shadows" }
+
 return shadows

@@ -7,6 +7,7 @@
 -- At page frame 90 (1.5 s) the hero casts the chain lightning (10104) by itself, whose bolt joins it to both foes; K casts it again.
 -- The foes are sample monsters that the swing pushes back: the first one's place is logged before and after the push.
 local status = require "sample.status"
+local kit = require "sample.pagekit"
 
 local skills = {}
 local frames = 0
@@ -15,6 +16,11 @@ local RUN_AT, CAST_AT, CHAIN_AT = 24, 60, 90
 local FOE_AT = { [CAST_AT] = true, [110] = true }
 local SETTING = "SampleSkill"
 local CHAIN = 10104
+-- the page's photos, in game seconds from the cast and from the chain lightning: the foe before the swing, the arm
+-- at its highest, the attack's dim, the foe pushed back; the bolt between the foes
+local SWING_PHOTOS = { { 0, "foe_before" }, { 0.28, "swing" }, { 0.37, "dim" }, { 0.4, "foe_after" } }
+local CHAIN_PHOTOS = { { 0.2, "chain" } }
+local castClock, chainClock = nil, nil
 
 local function skill_id()
   local named = tonumber(Engine.PlayerPrefs.GetString(SETTING))
@@ -60,10 +66,20 @@ function skills.update(dt)
     step = 2
   elseif step == 2 and frames >= CAST_AT then
     cast(hero)
+    castClock = -dt
     step = 3
   elseif step == 3 and frames >= CHAIN_AT then
     cast_chain(hero)
+    chainClock = -dt
     step = 4
+  end
+  if castClock ~= nil then
+    castClock = castClock + dt
+    kit.timed(SWING_PHOTOS, castClock)
+  end
+  if chainClock ~= nil then
+    chainClock = chainClock + dt
+    kit.timed(CHAIN_PHOTOS, chainClock)
   end
   local foe = LuaScreen.SkillFoe
   if FOE_AT[frames] and foe ~= nil then

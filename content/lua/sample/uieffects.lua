@@ -21,4 +21,7 @@ function effects.update(dt)
   canvas:DrawPoint(w * (0.1 + 0.8 * t), h * (0.5 + 0.2 * math.sin(t * 6.28)))
 end
 
+-- the moments the page photographs, by its own frame count ("uieffects_<name>.png" in the data folder's "photo")
+effects.photos = { [30] = "uieffects" }
+
 return effects

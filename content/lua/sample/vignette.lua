@@ -34,4 +34,7 @@ function vignette.update(dt)
   end
 end
 
+-- the moments the page photographs, by its own frame count ("vignette_<name>.png" in the data folder's "photo")
+vignette.photos = { [120] = "look1", [360] = "look2", [600] = "look3" }
+
 return vignette

@@ -19,4 +19,7 @@ end
 
 function warnings.update(dt) end
 
+-- the moments the page photographs, by its own frame count ("warnings_<name>.png" in the data folder's "photo")
+warnings.photos = { [30] = "warnings" }
+
 return warnings

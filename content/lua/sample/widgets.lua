@@ -47,4 +47,7 @@ function widgets.update(dt)
   if widgets.frames == 70 then UIScriptedPointer.DragBy(page.swipe, 90, 0, 6) end
 end
 
+-- the moments the page photographs, by its own frame count ("widgets_<name>.png" in the data folder's "photo")
+widgets.photos = { [15] = "full", [60] = "drained", [110] = "swiped" }
+
 return widgets

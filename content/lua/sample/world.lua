@@ -26,4 +26,7 @@ function world.update(dt)
   end
 end
 
+-- the moments the page photographs, by its own frame count ("world_<name>.png" in the data folder's "photo")
+world.photos = { [120] = "world" }
+
 return world

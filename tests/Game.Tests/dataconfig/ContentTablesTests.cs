@@ -91,7 +91,7 @@ public class ContentTablesTests
         Assert.All(skills, id => Assert.Single(store.GetSkillupGradeInfos(id)));
 
         var level = store.GetLevelInfoByID(levelId);
-        Assert.Equal("first", level.sceneName);
+        Assert.Equal("arena", level.sceneName);
         // the waves' sample monsters, as many as the largest wave
         var preloaded = store.GetMonsterPreloadInfo(levelId).ToList();
         Assert.Equal(new KeyValuePair<int, int>(200002, 3), Assert.Single(preloaded));

@@ -10,7 +10,8 @@ namespace Game.Tests.LogicSystem.battle;
 /// <summary>On screen: the sample monster, then grown to 150 % by the sample buff 20203.</summary>
 public sealed class BuffSceneTests
 {
-    static bool IsGreen(Color32 c) => c.g > 90 && c.g > c.r + 30 && c.g > c.b + 30;
+    // the sample wolf's grey fur
+    static bool IsFur(Color32 c) => c.r > 60 && Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) < 24;
 
     [Fact]
     public void The_window_shows_the_sample_monster_grown_by_its_buff()
@@ -50,7 +51,7 @@ public sealed class BuffSceneTests
         var grown = Shot("1-grown");
 
         int w = Screen.width;
-        int Highest(Color32[] px) => Enumerable.Range(0, px.Length / w).Where(y => Enumerable.Range(0, w).Any(x => IsGreen(px[y * w + x]))).DefaultIfEmpty(-1).Max();
+        int Highest(Color32[] px) => Enumerable.Range(0, px.Length / w).Where(y => Enumerable.Range(0, w).Any(x => IsFur(px[y * w + x]))).DefaultIfEmpty(-1).Max();
         Assert.True(Highest(grown) > Highest(plain) + 10, $"the monster's top from row {Highest(plain)} to {Highest(grown)}");
     }
 }

@@ -114,7 +114,8 @@ public sealed class SampleHeroTriggerTests
 /// <summary>On screen: the hero's hurt trigger grows the two sample monsters in its circle, not the one outside it.</summary>
 public sealed class SampleHeroTriggerWindowTests
 {
-    static bool IsGreen(Color32 c) => c.g > 90 && c.g > c.r + 30 && c.g > c.b + 30;
+    // the sample wolf's grey fur, lit or shaded, against the blue clear colour
+    static bool IsFur(Color32 c) => c.r > 60 && Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) < 24;
 
     [Fact]
     public void The_window_shows_the_two_monsters_in_the_circle_grown_and_the_far_one_as_it_was()
@@ -143,14 +144,15 @@ public sealed class SampleHeroTriggerWindowTests
         var after = Shot("1-after");
 
         int w = Screen.width, h = Screen.height;
-        // the highest green row in a band around the monster's screen column (rows count up from the bottom)
+        // the highest fur row in a narrow band about the monster's screen column (rows count up from the bottom): the
+        // summon stands close on the left
         int Top(Color32[] px, IActor a)
         {
             var p = cam.WorldToScreenPoint(a.GetPosition() + new Vector3(0, 0.9f, 0));
-            int x0 = Math.Max(0, (int)p.X - w / 20), x1 = Math.Min(w, (int)p.X + w / 20), top = -1;
+            int x0 = Math.Max(0, (int)p.X - w / 40), x1 = Math.Min(w, (int)p.X + w / 40), top = -1;
             for (int y = 0; y < h; y++)
                 for (int x = x0; x < x1; x++)
-                    if (IsGreen(px[y * w + x])) top = Math.Max(top, y);
+                    if (IsFur(px[y * w + x])) top = Math.Max(top, y);
             return top;
         }
         foreach (var m in new IActor[] { s.Left, s.Right })

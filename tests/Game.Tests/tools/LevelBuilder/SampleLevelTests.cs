@@ -31,7 +31,7 @@ public sealed class SampleLevelTests : IDisposable
         new LevelBatchDataCenter().Uninitialize();
 
         var data = LevelBatchDataCenter.GetLevelDataInfoByMapID(1001)!;
-        Assert.Equal(("first", 1, 2, 3, 1), (data.SceneName, data.birthCount, data.LevelFlockCount, data.Flock![0]!.MonsterCount, data.NpcCount));
+        Assert.Equal(("arena", 1, 2, 3, 1), (data.SceneName, data.birthCount, data.LevelFlockCount, data.Flock![0]!.MonsterCount, data.NpcCount));
         Assert.Equal((TriggerBirth.MONSTER_ELAPSE_SEC, 1, -1), (data.Flock[0]!.Trigger.Birth, data.Flock[0]!.Trigger.monsterIndex, data.Flock[1]!.Trigger.monsterIndex));
         Assert.Equal(new Dictionary<int, int> { [200002] = 3 }, ResBinData.Instance.CalcMonsterListTobePreload(1001));
         // the monsters the level data places are the ones its preload row names

@@ -9,6 +9,9 @@ public static class LuaScreen
 {
     public const string TitleName = "title";
     public const string LineName = "line";
+    public const string RoleName = "role", PromptName = "prompt";
+    // the widest a line may print before its letters shrink: the reference window less a margin each side
+    public const int LineWidth = 1220;
 
     static GameObject? s_screen;
 
@@ -56,13 +59,62 @@ public static class LuaScreen
         var root = GameAppInstaller.GetUIParent()!;
         s_screen = UIScreenKit.AddPanel(root, name, 20);
         UIScreenKit.AddLabel(s_screen, TitleName, title ?? "", 44, new Vector2(0, 50), Color.white);
-        UIScreenKit.AddLabel(s_screen, LineName, line ?? "", 26, new Vector2(0, -20), new Color(0.55f, 0.95f, 0.6f, 1f));
+        Fit(UIScreenKit.AddLabel(s_screen, LineName, line ?? "", 26, new Vector2(0, -20), new Color(0.55f, 0.95f, 0.6f, 1f)));
+    }
+
+    // one line within the window: a longer text prints smaller instead of running off both edges
+    static void Fit(UILabel label)
+    {
+        label.maxLineCount = 1;
+        label.overflowMethod = UILabel.Overflow.ShrinkContent;
+        label.SetDimensions(LineWidth, (int)MathF.Ceiling(label.fontSize * 1.4f));
+    }
+
+    /// <summary>
+    /// Two lines under the status line that stay until the screen is replaced: the role (e.g. the role list's) and a
+    /// prompt of what to press; "" leaves a line empty.
+    /// </summary>
+    public static void SetPrompt(string role, string prompt)
+    {
+        if (s_screen == null) return;
+        Set(RoleName, role, 28, -70, new Color(0.95f, 0.95f, 1f, 1f));
+        Set(PromptName, prompt, 28, -115, new Color(1f, 0.85f, 0.4f, 1f));
+
+        static void Set(string name, string text, int size, float y, Color color)
+        {
+            var label = s_screen!.transform.Find(name)?.GetComponent<UILabel>();
+            if (label == null)
+            {
+                label = UIScreenKit.AddLabel(s_screen, name, "", size, new Vector2(0, y), color);
+                Fit(label);
+            }
+            label.text = text ?? "";
+        }
     }
 
     public static void SetLine(string line)
     {
         var label = s_screen?.transform.Find(LineName)?.GetComponent<UILabel>();
         if (label != null) label.text = line ?? "";
+    }
+
+    /// <summary>The title's opacity (0 hides it), so that a page can fade it once its moment is over.</summary>
+    public static void SetTitleAlpha(float alpha)
+    {
+        if (s_screen?.transform.Find(TitleName)?.GetComponent<UILabel>() is { } label) label.alpha = Mathf.Clamp01(alpha);
+    }
+
+    /// <summary>Moves the title (UI units from the screen's centre) and sizes its text (0 keeps the size).</summary>
+    public static void PlaceTitle(float x, float y, int size) => Place(TitleName, x, y, size);
+
+    /// <summary>Moves the status line (UI units from the screen's centre) and sizes its text, e.g. to an edge out of the way.</summary>
+    public static void PlaceLine(float x, float y, int size) => Place(LineName, x, y, size);
+
+    static void Place(string name, float x, float y, int size)
+    {
+        if (s_screen?.transform.Find(name)?.GetComponent<UILabel>() is not { } label) return;
+        label.transform.localPosition = new Vector3(x, y, 0);
+        if (size > 0) label.fontSize = size;
     }
 
     public static GameObject? Current => s_screen;

@@ -8,7 +8,8 @@ namespace Game.Tests.LogicSystem.actor.monster;
 public sealed class MonsterSceneTests
 {
     static bool IsBackground(Color32 c) => c.b > 200 && c.r < 60 && c.g < 60;
-    static bool IsGreen(Color32 c) => c.g > 90 && c.g > c.r + 30 && c.g > c.b + 30;
+    // the sample wolf's grey fur against the blue clear colour
+    static bool IsFur(Color32 c) => c.r > 60 && Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) < 24;
     static bool IsGold(Color32 c) => c.r > 120 && c.g > 70 && c.b < 90 && c.r > c.b + 60;
 
     [Fact]
@@ -63,10 +64,11 @@ public sealed class MonsterSceneTests
 
         // the standing figure reaches higher than the fallen one; rows run bottom-up in the captured pixels
         int h = 240, w = 320;
-        static int Highest(Color32[] px, int w) => Enumerable.Range(0, px.Length / w).Where(y => Enumerable.Range(0, w).Any(x => IsGreen(px[y * w + x]))).DefaultIfEmpty(-1).Max();
+        static int Highest(Color32[] px, int w) => Enumerable.Range(0, px.Length / w).Where(y => Enumerable.Range(0, w).Any(x => IsFur(px[y * w + x]))).DefaultIfEmpty(-1).Max();
         int standing = Highest(shots[0], w), dead = Highest(shots[1], w);
         Assert.True(standing > h / 2, $"the standing monster's top at row {standing}");
-        Assert.True(dead < standing - 40, $"the dead monster's top from row {standing} to {dead}");
+        // (the wolf stands under a metre, so it falls less far than a standing figure would)
+        Assert.True(dead < standing - 20, $"the dead monster's top from row {standing} to {dead}");
         int goldRight = shots[2].Where((c, i) => i % w > w * 2 / 3 && IsGold(c)).Count();
         Assert.True(goldRight > 100, $"the divine beast: {goldRight} gold pixels on the right");
         Assert.True(shots[1].Count(IsGold) == 0, "no divine beast before the UI camera");

@@ -14,7 +14,8 @@ namespace Game.Tests.LogicSystem.level.objects;
 /// </summary>
 public sealed class LevelObjectsWindowTests
 {
-    static bool IsGreen(Color32 c) => c.g > 90 && c.g > c.r + 30 && c.g > c.b + 30;
+    // the sample wolf's grey fur
+    static bool IsFur(Color32 c) => c.r > 60 && Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) < 24;
     static bool IsDoor(Color32 c) => c.r > 150 && c.g < 70 && c.b < 70;
     static bool IsCrate(Color32 c) => c.r > 120 && c.g is > 60 and < 130 && c.b < 60;
 
@@ -108,8 +109,10 @@ public sealed class LevelObjectsWindowTests
             Assert.True(Count(shots[1], cam, door.transform.position + Vector3.UnitY, 30, IsDoor) < 20, "the door after");
             foreach (var (shot, at) in new[] { (0, inside + new Vector3(0f, 0.9f, -5f)), (1, inside + new Vector3(0f, 0.9f, 0f)) })
                 Assert.True(Count(shots[shot], cam, at, 20, c => !IsBlue(c)) > 150, $"the hero in picture {shot}: {Count(shots[shot], cam, at, 20, c => !IsBlue(c))}");
-            var fence = monster.GetPosition() + new Vector3(0f, 0.8f, 0f);
-            Assert.True(Count(shots[0], cam, fence, 25, IsGreen) > 40 && Count(shots[1], cam, fence, 25, IsGreen) > 40, "the monster in both");
+            // the wolf by the fence stands low and far: a small patch of fur
+            var fence = monster.GetPosition() + new Vector3(0f, 0.5f, 0f);
+            Assert.True(Count(shots[0], cam, fence, 25, IsFur) > 15 && Count(shots[1], cam, fence, 25, IsFur) > 15,
+                $"the monster in both: {Count(shots[0], cam, fence, 25, IsFur)} and {Count(shots[1], cam, fence, 25, IsFur)} fur pixels");
             // along the crate's rows: one run of crate before, several pieces with gaps after
             Assert.Equal(1, Best(shots[0]));
             Assert.True(Best(shots[1]) >= 3, $"the pieces along a row: {Best(shots[1])}");

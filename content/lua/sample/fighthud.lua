@@ -1,0 +1,112 @@
+-- The sample fight screen (a sample, not the game's fight UI): the hero's health and buff at the top left, the
+-- normal attack (J) and the five skill buttons (1 to 5) at the bottom right with their skills' names, cooldowns and
+-- charges, all at the screen's edges; and the settlement panel of a won level. The cooldowns and charges come from
+-- the messages the skill input sends ("MSG_SKILL_ENTER_CD": button, seconds; "MSG_SKILL_CD_COUNT_CHANGE": skill,
+-- charges, most), the buffs from "MSG_BUFF_CHANGE"; the hit points are read off the hero each frame.
+local fighthud = {}
+local page, hero, heroName
+local clock = 0
+local cooling = {}  -- button (1 to 5) -> { ends = seconds, total = seconds }
+local charges = {}  -- skill id -> { now, most }
+local buffs = {}    -- buff id -> { name, ends = seconds }
+local told = {}     -- what the log has been told of each button's face
+
+local function log(text)
+  ReleaseLogger.Log("Lua", 3, "Sample", "fight screen: " .. text)
+end
+
+local function skillName(id)
+  if id == nil or id <= 0 then return "" end
+  local row = gdata.get("dataconfig_skillconfig", "nSkillID", id)
+  return row and gdata.field(row, "szSkillName") or tostring(id)
+end
+
+local function buffName(id)
+  local row = gdata.get("dataconfig_buffconfig", "nBuffID", id)
+  return row and gdata.field(row, "Name") or tostring(id)
+end
+
+local function isHero(actor)
+  return hero ~= nil and actor ~= nil and actor:GetID() == hero:GetID()
+end
+
+-- the skill a button holds now (the chain's next one once the first has been used)
+local function held(n)
+  local ctrl = hero.skillCtrl
+  if n == 0 then return ctrl:GetNormalSkillID() end
+  return ctrl:GetUISkillByIndex(n)
+end
+
+local function listen()
+  Notifier = Notifier or {}
+  local before = Notifier.dispatchCmdForCSharp
+  Notifier.dispatchCmdForCSharp = function(cmd, a, b, c, ...)
+    if page ~= nil then
+      if cmd == "MSG_SKILL_ENTER_CD" and type(a) == "number" then
+        -- the input's buttons count from 0
+        cooling[a + 1] = { ends = clock + b, total = b }
+      elseif cmd == "MSG_SKILL_CD_COUNT_CHANGE" and type(a) == "number" then
+        charges[a] = { b, c }
+      elseif cmd == "MSG_BUFF_CHANGE" and isHero(a) and b ~= nil then
+        local now = {}
+        for i = 0, b.buffIdList.Count - 1 do
+          local id = b.buffIdList:get_Item(i)
+          local left = b.listLeftTime:get_Item(i)
+          now[id] = { name = (buffs[id] and buffs[id].name) or buffName(id), ends = left > 0 and clock + left or nil }
+        end
+        buffs = now
+      end
+    end
+    if before then return before(cmd, a, b, c, ...) end
+  end
+end
+listen()
+
+-- the screen over the fight of `actor`, shown with `name`
+function fighthud.show(actor, name)
+  hero, heroName = actor, name
+  clock, cooling, charges, buffs, told = 0, {}, {}, {}, {}
+  page = UIFightSample.Show()
+  for n = 0, 5 do page:SetSkill(n, skillName(held(n))) end
+  fighthud.update(0)
+  log("shown: " .. page:ButtonText(0) .. "; " .. page:ButtonText(1) .. "; " .. page:ButtonText(2))
+end
+
+function fighthud.update(dt)
+  if page == nil or hero == nil then return end
+  clock = clock + dt
+  local data = hero:GetActorData()
+  if data ~= nil then page:SetHealth(heroName, data.Hp, data.MaxHP) end
+  for n = 0, 5 do
+    local id = held(n)
+    page:SetSkill(n, skillName(id))
+    local c = cooling[n]
+    local left = c and math.max(0, c.ends - clock) or 0
+    page:SetCooldown(n, left, c and c.total or 0)
+    local k = charges[id]
+    page:SetCharges(n, k and k[1] or 0, k and k[2] or 0)
+    -- each button's cooldown told once as it starts
+    local face = left > 0 and "cooling" or "ready"
+    if n > 0 and id ~= nil and id > 0 and told[n] ~= face then
+      told[n] = face
+      if face == "cooling" then log(string.format("button %d cooling %.1f s: %s", n, left, page:ButtonText(n))) end
+    end
+  end
+  local parts = {}
+  for _, b in pairs(buffs) do
+    if b.ends ~= nil then parts[#parts + 1] = string.format("%s %.1f s", b.name, math.max(0, b.ends - clock))
+    else parts[#parts + 1] = b.name end
+  end
+  table.sort(parts)
+  page:SetBuff(#parts > 0 and ("buff: " .. table.concat(parts, ", ")) or "")
+end
+
+-- the won level's panel; the buttons and bars stay under it
+function fighthud.settle(title, kills, damage, seconds)
+  if page == nil then page = UIFightSample.Show() end
+  page:ShowSettlement(title, string.format("%d monsters defeated", kills), string.format("%d damage dealt", damage),
+    string.format("%.0f s", seconds))
+  log(string.format("settlement panel: %s, %d kills, %d damage, %.0f s", title, kills, damage, seconds))
+end
+
+return fighthud

@@ -1,0 +1,188 @@
+using Engine;
+using Framework;
+
+/// <summary>
+/// The sample fight screen, built in code as the game's fight templates would be, at the screen's edges so that
+/// nothing covers the fight: the hero's name, health bar and hit points and its buff at the top left, the normal
+/// attack and the five skill buttons at the bottom right (each with its key, its skill's name, a shade that shrinks
+/// as its cooldown runs out with the seconds left, and its charges), and the settlement panel the won level shows.
+/// The script (content/lua/sample/fighthud.lua) feeds it from the messages the skill input and the buffs send.
+/// </summary>
+public class UIFightSample : MonoBehaviour
+{
+    public const string PageName = "sample_fight_ui";
+    public const int Buttons = 5, ButtonSize = 76, AttackSize = 96, HealthWidth = 300;
+    const float HealthX = -420, HealthY = 318;
+
+    sealed class Button
+    {
+        public UITexture? back, shade;
+        public UILabel? key, name, cooldown, charges;
+        public int size;
+    }
+
+    // index 0 is the normal attack, 1 to 5 the buttons
+    readonly Button[] _buttons = new Button[Buttons + 1];
+    UITexture? _healthFill;
+    UILabel? _healthText, _buff;
+    GameObject? _settlement;
+    UILabel? _settleTitle;
+    readonly UILabel?[] _settleLines = new UILabel?[3];
+
+    static GameObject? s_page;
+
+    public static UIFightSample? Current => s_page != null && s_page ? s_page.GetComponent<UIFightSample>() : null;
+
+    /// <summary>Builds the page, replacing an earlier one.</summary>
+    public static UIFightSample Show()
+    {
+        if (s_page != null && s_page) Destroy(s_page);
+        if (GameAppInstaller.GetUIRoot() is not { } r || !r) GameAppInstaller.CreateUIRoot();
+        // over the head-up names and bars, so that the settlement panel is not crossed by them
+        var page = UIScreenKit.AddPanel(GameAppInstaller.GetUIParent()!, PageName, 40);
+        s_page = page;
+        var sample = page.AddComponent<UIFightSample>();
+        sample.BuildHealth(page);
+        // a row along the bottom edge: the buttons 1 to 5 from the left, then the larger normal attack in the corner
+        sample._buttons[0] = MakeButton(page, "attack", 572, -282, AttackSize, "J");
+        for (int i = 1; i <= Buttons; i++)
+            sample._buttons[i] = MakeButton(page, "button" + i, 92 + (i - 1) * 88, -292, ButtonSize, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        sample.BuildSettlement(page);
+        return sample;
+    }
+
+    /// <summary>Takes the page down.</summary>
+    public static void Hide()
+    {
+        if (s_page != null && s_page) Destroy(s_page);
+        s_page = null;
+    }
+
+    void BuildHealth(GameObject page)
+    {
+        const float x = HealthX, y = HealthY;
+        var back = UIListSample.Quad(page, "health_back", HealthWidth + 8, 22, x, y, new Color(0.08f, 0.08f, 0.1f, 0.85f), 1);
+        back.name = "health_back";
+        _healthFill = UIListSample.Quad(page, "health_fill", HealthWidth, 14, x, y, new Color(0.3f, 0.85f, 0.35f, 1f), 2);
+        _healthText = UIScreenKit.AddLabel(page, "health_text", "", 20, new Vector2(x, y - 26), Color.white);
+        _healthText.depth = 3;
+        _buff = UIScreenKit.AddLabel(page, "buff", "", 20, new Vector2(x, y - 54), new Color(1f, 0.82f, 0.35f, 1f));
+        _buff.depth = 3;
+    }
+
+    static Button MakeButton(GameObject page, string name, float x, float y, int size, string key)
+    {
+        var go = new GameObject(name) { layer = UIScreenKit.UILayer };
+        go.transform.SetParent(page.transform, false);
+        go.transform.localPosition = new Vector3(x, y, 0);
+        var b = new Button { size = size };
+        b.back = UIListSample.Quad(go, "back", size, size, 0, 0, new Color(0.16f, 0.2f, 0.3f, 0.85f), 1);
+        b.shade = UIListSample.Quad(go, "shade", size, 0, 0, 0, new Color(0f, 0f, 0f, 0.6f), 3);
+        b.shade.enabled = false;
+        b.key = UIScreenKit.AddLabel(go, "key", key, size > ButtonSize ? 34 : 28, new Vector2(0, 4), Color.white);
+        b.key.depth = 4;
+        b.name = UIScreenKit.AddLabel(go, "name", "", 15, new Vector2(0, -size / 2f + 12), new Color(0.85f, 0.9f, 1f, 1f));
+        b.name.depth = 4;
+        b.cooldown = UIScreenKit.AddLabel(go, "cooldown", "", 24, new Vector2(0, 4), new Color(1f, 0.85f, 0.4f, 1f));
+        b.cooldown.depth = 5;
+        b.charges = UIScreenKit.AddLabel(go, "charges", "", 16, new Vector2(size / 2f - 14, size / 2f - 12), new Color(0.6f, 1f, 0.65f, 1f));
+        b.charges.depth = 5;
+        return b;
+    }
+
+    void BuildSettlement(GameObject page)
+    {
+        var panel = new GameObject("settlement") { layer = UIScreenKit.UILayer };
+        panel.transform.SetParent(page.transform, false);
+        UIListSample.Quad(panel, "back", 560, 300, 0, 0, new Color(0.06f, 0.07f, 0.1f, 0.88f), 6);
+        UIListSample.Quad(panel, "band", 560, 64, 0, 118, new Color(0.55f, 0.42f, 0.12f, 0.95f), 7);
+        _settleTitle = UIScreenKit.AddLabel(panel, "title", "", 36, new Vector2(0, 118), Color.white);
+        _settleTitle.depth = 8;
+        for (int i = 0; i < _settleLines.Length; i++)
+        {
+            var line = UIScreenKit.AddLabel(panel, "line" + (i + 1), "", 26, new Vector2(0, 40 - i * 56), new Color(0.9f, 0.92f, 0.96f, 1f));
+            line.depth = 8;
+            _settleLines[i] = line;
+        }
+        panel.SetActive(false);
+        _settlement = panel;
+    }
+
+    /// <summary>The hero's name, hit points and bar.</summary>
+    public void SetHealth(string name, long hp, long max)
+    {
+        float share = max > 0 ? Mathf.Clamp01((float)hp / max) : 0f;
+        if (_healthFill != null)
+        {
+            int w = Math.Max(1, (int)MathF.Round(HealthWidth * share));
+            if (_healthFill.width != w) _healthFill.SetDimensions(w, 14);
+            _healthFill.transform.localPosition = new Vector3(HealthX - HealthWidth / 2f + w / 2f, HealthY, 0);
+            _healthFill.color = share > 0.3f ? new Color(0.3f, 0.85f, 0.35f, 1f) : new Color(0.95f, 0.3f, 0.2f, 1f);
+        }
+        SetText(_healthText, $"{name}  HP {Math.Max(0, hp)} / {max}");
+    }
+
+    /// <summary>The buff line ("" while the hero has none).</summary>
+    public void SetBuff(string text) => SetText(_buff, text);
+
+    /// <summary>A button's skill name ("" for an empty button, which is dimmed); index 0 is the normal attack.</summary>
+    public void SetSkill(int index, string name)
+    {
+        if (Of(index) is not { } b) return;
+        SetText(b.name, name);
+        if (b.back != null) b.back.color = string.IsNullOrEmpty(name) ? new Color(0.12f, 0.13f, 0.16f, 0.6f) : new Color(0.16f, 0.2f, 0.3f, 0.85f);
+        if (b.key != null) b.key.color = string.IsNullOrEmpty(name) ? new Color(0.5f, 0.5f, 0.55f, 1f) : Color.white;
+    }
+
+    /// <summary>A button's cooldown: the shade covers the share left from the top down, with the seconds; none at 0.</summary>
+    public void SetCooldown(int index, float left, float total)
+    {
+        if (Of(index) is not { } b || b.shade == null) return;
+        bool cooling = left > 0f && total > 0f;
+        b.shade.enabled = cooling;
+        if (b.key != null) b.key.enabled = !cooling;
+        SetText(b.cooldown, cooling ? left.ToString(left < 10f ? "0.0" : "0", System.Globalization.CultureInfo.InvariantCulture) : "");
+        if (!cooling) return;
+        int h = Math.Max(1, (int)MathF.Round(b.size * Mathf.Clamp01(left / total)));
+        if (b.shade.height != h) b.shade.SetDimensions(b.size, h);
+        b.shade.transform.localPosition = new Vector3(0, b.size / 2f - h / 2f, 0);
+    }
+
+    /// <summary>A button's charges ("now/max"), none when <paramref name="max"/> is below 2.</summary>
+    public void SetCharges(int index, int now, int max) { if (Of(index) is { } b) SetText(b.charges, max > 1 ? $"{now}/{max}" : ""); }
+
+    /// <summary>The settlement panel over the finished level: its title and up to three lines.</summary>
+    public void ShowSettlement(string title, string line1, string line2, string line3)
+    {
+        if (_settlement == null) return;
+        SetText(_settleTitle, title);
+        var lines = new[] { line1, line2, line3 };
+        for (int i = 0; i < _settleLines.Length; i++) SetText(_settleLines[i], lines[i]);
+        _settlement.SetActive(true);
+    }
+
+    /// <summary>The health line and the buff line as they show.</summary>
+    public string HealthText => _healthText?.text ?? "";
+    public string BuffText => _buff?.text ?? "";
+
+    /// <summary>The settlement panel's title and lines as they show.</summary>
+    public string SettlementText => string.Join(" | ", new[] { _settleTitle }.Concat(_settleLines).Select(l => l?.text ?? ""));
+
+    /// <summary>Whether the settlement panel shows.</summary>
+    public bool SettlementShown => _settlement != null && _settlement.activeSelf;
+
+    /// <summary>The text a button shows now, for the log: its key or cooldown, name and charges.</summary>
+    public string ButtonText(int index)
+    {
+        if (Of(index) is not { } b) return "";
+        string face = b.cooldown?.text is { Length: > 0 } cd ? cd + " s" : b.key?.text ?? "";
+        return string.Join(" ", new[] { face, b.name?.text ?? "", b.charges?.text ?? "" }.Where(s => s.Length > 0));
+    }
+
+    Button? Of(int index) => index >= 0 && index < _buttons.Length ? _buttons[index] : null;
+
+    static void SetText(UILabel? label, string text)
+    {
+        if (label != null) label.text = text ?? "";
+    }
+}

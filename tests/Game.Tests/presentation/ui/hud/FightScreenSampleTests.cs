@@ -1,0 +1,120 @@
+using Engine;
+using Fixtures;
+using Framework;
+using Game.Tests.BasicSystem.core.lua;
+using Game.Tests.presentation.ui.core;
+using Xunit;
+
+namespace Game.Tests.presentation.ui.hud;
+
+/// <summary>
+/// The sample fight screen and the start screen's lines, driven by the program's own scripts through the Lua client:
+/// the buttons count their cooldowns down from the skill input's messages and show their charges, the buff shows
+/// while it lasts, the settlement panel opens; the status line fits the window and the role and prompt stay.
+/// </summary>
+public sealed class FightScreenSampleTests : IDisposable
+{
+    readonly TestEngine _e = new(1f / 60f);
+
+    public FightScreenSampleTests() => UIKit.ResetWithKernel();
+
+    public void Dispose()
+    {
+        LuaClient.Instance?.Destroy();
+        UIKit.ResetWithKernel();
+        _e.Dispose();
+    }
+
+    static string ContentScript(string name) => File.ReadAllText(Path.Combine(UIKit.ContentDir(), "lua", name));
+
+    // a hero of plain tables: its id, hit points and the skills its buttons hold (button 1 the chain 10123, button 2
+    // the guard 10125 with charges); no tables, so the buttons show the skills' ids
+    const string FightMain = """
+        gdata = { get = function() return nil end }
+        local function list(t) return { Count = #t, get_Item = function(_, i) return t[i + 1] end } end
+        hero = {
+          GetID = function() return 7 end,
+          GetActorData = function() return { Hp = hurt and 640 or 1000, MaxHP = 1000 } end,
+          skillCtrl = {
+            GetNormalSkillID = function() return 10101 end,
+            GetUISkillByIndex = function(_, n) if n == 1 then return 10123 elseif n == 2 then return 10125 end return -1 end,
+          },
+        }
+        function Main()
+          hud = require('sample.fighthud')
+          hud.show(hero, 'Hero')
+        end
+        function Update(dt) hud.update(dt) end
+        function tell(cmd, a, b, c) Notifier.dispatchCmdForCSharp(cmd, a, b, c) end
+        function buff(ids, left) tell('MSG_BUFF_CHANGE', hero, { buffIdList = list(ids), listLeftTime = list(left) }) end
+        """;
+
+    [Fact]
+    public void The_buttons_count_their_cooldowns_down_show_charges_and_the_buff_and_the_won_level_opens_the_panel()
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var c = MemoryLuaClient.Start(("Main", FightMain), ("sample/fighthud", ContentScript("sample/fighthud.lua")));
+        var page = UIFightSample.Current!;
+        Assert.Equal(new[] { "J 10101", "1 10123", "2 10125", "3" }, Enumerable.Range(0, 4).Select(page.ButtonText));
+        Assert.Equal("Hero  HP 1000 / 1000", page.HealthText);
+        Assert.Equal("", page.BuffText);
+
+        // the input's button 0 is the screen's button 1; the charges come by skill
+        c.State.DoString("tell('MSG_SKILL_ENTER_CD', 0, 4.0, 10123) tell('MSG_SKILL_CD_COUNT_CHANGE', 10125, 2, 3) buff({ 20101 }, { 5.0 }) hurt = true");
+        _e.Step(1);
+        Assert.Equal("4.0 s 10123", page.ButtonText(1));
+        Assert.Equal("2 10125 2/3", page.ButtonText(2));
+        Assert.Equal("Hero  HP 640 / 1000", page.HealthText);
+        Assert.StartsWith("buff: 20101 5.0 s", page.BuffText);
+        _e.Step(60);
+        Assert.Equal("3.0 s 10123", page.ButtonText(1));
+        Assert.Equal("buff: 20101 4.0 s", page.BuffText);
+        _e.Step(190);
+        Assert.Equal("1 10123", page.ButtonText(1));
+        // the buff's end: the list without it
+        c.State.DoString("buff({}, {})");
+        _e.Step(1);
+        Assert.Equal("", page.BuffText);
+
+        Assert.False(page.SettlementShown);
+        c.State.DoString("hud.settle('Victory: level 1001', 6, 240, 8.4)");
+        Assert.True(page.SettlementShown);
+        Assert.Equal("Victory: level 1001 | 6 monsters defeated | 240 damage dealt | 8 s", page.SettlementText);
+        Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
+    }
+
+    [Fact]
+    public void A_status_line_wider_than_the_window_prints_smaller_and_the_role_and_prompt_stay_until_the_screen_changes()
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var wide = string.Join(" · ", Enumerable.Repeat("Kernel running; scripts at frame 570 (39 s)", 4));
+        MemoryLuaClient.Start(
+            ("Main", $$"""
+                function Main()
+                  local status = require('sample.status')
+                  status.show('Client 1.0.0', 'short')
+                  status.prompt('Role: Loopback Hero, level 12', 'Enter: make a new role')
+                  status.set('{{wide}}')
+                end
+                function Update(dt) end
+                """),
+            ("sample/status", ContentScript("sample/status.lua")));
+        _e.Step(2);
+        UILabel Label(string name) => LuaScreen.Current!.transform.Find(name)!.GetComponent<UILabel>()!;
+        var line = Label(LuaScreen.LineName);
+        Assert.Equal(wide, line.text);
+        Assert.True(line.finalFontSize < 26, $"printed at {line.finalFontSize}");
+        Assert.True(line.printedSize.X <= LuaScreen.LineWidth, $"printed {line.printedSize.X} wide");
+        // a line that fits keeps its size
+        LuaScreen.SetLine("short");
+        Assert.Equal(26, line.finalFontSize);
+        Assert.Equal("Role: Loopback Hero, level 12", Label(LuaScreen.RoleName).text);
+        Assert.Equal("Enter: make a new role", Label(LuaScreen.PromptName).text);
+        // the next screen has neither
+        LuaScreen.Show("sample_main_ui", "Character creator", "");
+        Assert.Null(LuaScreen.Current!.transform.Find(LuaScreen.PromptName));
+        Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
+    }
+}
