@@ -79,6 +79,9 @@ public class BsPatchTests(ITestOutputHelper output)
         BsPatch.WriteOffT(hugeCtrl.AsSpan(8), 1L << 40);
         var negative = (byte[])good.Clone();
         BsPatch.WriteOffT(negative.AsSpan(16), -5);
+        var wrapping = (byte[])good.Clone();
+        BsPatch.WriteOffT(wrapping.AsSpan(8), long.MaxValue - 8);
+        BsPatch.WriteOffT(wrapping.AsSpan(16), 100);
         var shortNew = BsDiffKit.Make(Old, New[..1000]);
         var overrun = (byte[])shortNew.Clone();
         BsPatch.WriteOffT(overrun.AsSpan(24), New.Length);
@@ -88,6 +91,7 @@ public class BsPatchTests(ITestOutputHelper output)
             { "not BSDIFF40", badMagic },
             { "control length past the file", hugeCtrl },
             { "negative length", negative },
+            { "lengths whose sum wraps round", wrapping },
             { "cut short", good[..(good.Length - 200)] },
             { "declares more than the blocks give", overrun },
         };
@@ -210,5 +214,30 @@ public class BsPatchTests(ITestOutputHelper output)
         Assert.True(File.Exists(b.P + "diffs/bad.ab.diff"));
         Assert.False(File.Exists(b.P + "bsdiff/bad"));
         Assert.Equal(Old, File.ReadAllBytes(b.P + "bad"));
+    }
+
+    [Fact]
+    public void A_run_that_breaks_drops_the_staged_list_and_throws_nothing()
+    {
+        using var b = new Bundles();
+        File.WriteAllBytes(b.P + "hero", Old);
+        b.Diff("hero", BsDiffKit.Make(Old, New));
+        File.WriteAllBytes(b.P + "wrap", Old);
+        var wrapping = BsDiffKit.Make(Old, New);
+        BsPatch.WriteOffT(wrapping.AsSpan(8), long.MaxValue - 8);
+        BsPatch.WriteOffT(wrapping.AsSpan(16), 100);
+        b.Diff("wrap", wrapping);
+        // a folder where the result goes makes the write itself fail
+        Directory.CreateDirectory(b.P + "bsdiff/hero");
+        b.Config(b.Line("wrap", Old, New), b.Line("hero", Old, New));
+
+        var run = BsPatchManager.CheckBsdiffFiles();
+
+        Assert.Equal(new BsPatchRun(0, 0, 2), run);
+        Assert.False(File.Exists(b.P + "bsdiffconfig.txt"));
+        Assert.Empty(b.Remain);
+        Assert.Equal(Old, File.ReadAllBytes(b.P + "hero"));
+        Assert.True(b.F.E.Log.Contains("dropped"));
+        Assert.Equal(default, BsPatchManager.CheckBsdiffFiles());
     }
 }

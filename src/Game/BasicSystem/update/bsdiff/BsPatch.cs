@@ -34,7 +34,8 @@ namespace Framework
             {
                 ApplyChecked(old, openPatch, output);
             }
-            catch (Exception e) when (e is ICSharpCode.SharpZipLib.SharpZipBaseException or EndOfStreamException or IndexOutOfRangeException)
+            catch (Exception e) when (e is ICSharpCode.SharpZipLib.SharpZipBaseException or EndOfStreamException or IndexOutOfRangeException
+                                          or ArgumentOutOfRangeException or OverflowException)
             {
                 throw new InvalidDataException("Corrupt patch: " + e.Message, e);
             }
@@ -58,7 +59,8 @@ namespace Framework
                 newSize = OffT(h[24..]);
                 patchLength = head.CanSeek ? head.Length : long.MaxValue;
             }
-            if (ctrlLen < 0 || diffLen < 0 || newSize < 0 || HeaderSize + ctrlLen + diffLen > patchLength)
+            // compared by subtraction: two huge lengths must not wrap round to a sum that fits
+            if (ctrlLen < 0 || diffLen < 0 || newSize < 0 || ctrlLen > patchLength - HeaderSize || diffLen > patchLength - HeaderSize - ctrlLen)
                 throw new InvalidDataException("Corrupt patch: block lengths do not fit the file");
             using var ctrl = Block(openPatch, HeaderSize);
             using var diff = Block(openPatch, HeaderSize + ctrlLen);
@@ -89,7 +91,8 @@ namespace Framework
                     left -= n;
                 }
                 newPos += y;
-                oldPos += z;
+                // a hostile seek must not wrap round: far outside the old file is as good as anywhere out there
+                oldPos = (long)Int128.Clamp((Int128)oldPos + z, -(1L << 62), 1L << 62);
             }
             output.Flush();
         }
