@@ -230,6 +230,8 @@ public class BsPatchTests(ITestOutputHelper output)
         // a folder where the result goes makes the write itself fail
         Directory.CreateDirectory(b.P + "bsdiff/hero");
         b.Config(b.Line("wrap", Old, New), b.Line("hero", Old, New));
+        var version = b.P + Zorv.BundleConfig.Instance.VersionFileName;
+        File.WriteAllText(version, "{}");
 
         var run = BsPatchManager.CheckBsdiffFiles();
 
@@ -238,6 +240,8 @@ public class BsPatchTests(ITestOutputHelper output)
         Assert.Empty(b.Remain);
         Assert.Equal(Old, File.ReadAllBytes(b.P + "hero"));
         Assert.True(b.F.E.Log.Contains("dropped"));
+        // the version the patches came with goes too: the next start asks for them again
+        Assert.False(File.Exists(version));
         Assert.Equal(default, BsPatchManager.CheckBsdiffFiles());
     }
 }

@@ -71,10 +71,11 @@ namespace Framework
             }
         }
 
-        // the list files and the staging folder go; bundles already moved into place stay
+        // the list files and the staging folder go, and with them the resource version the patches came with,
+        // so that the next start asks for them again; bundles already moved into place stay
         static void DropStaged()
         {
-            foreach (var path in new[] { mConfigFile, mRemainFile, mRemainFile + ".part" })
+            foreach (var path in new[] { mConfigFile, mRemainFile, mRemainFile + ".part", Persist + BundleConfig.Instance.VersionFileName })
             {
                 try
                 {
