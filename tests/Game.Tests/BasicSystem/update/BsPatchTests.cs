@@ -92,6 +92,8 @@ public class BsPatchTests(ITestOutputHelper output)
             { "control length past the file", hugeCtrl },
             { "negative length", negative },
             { "lengths whose sum wraps round", wrapping },
+            // found by the fuzz run: a block the bzip2 reader trips on with a null reference
+            { "a bzip2 block the reader trips on", Convert.FromHexString("425344494646343033000000000000004f00000000000000e40c00000000000042f968393141592653594e9caf94000001e8105820040000200008200021936a342180ff06df2b057c5dc914e142413a72be50425a6839314159265359b982e05700004c5e1640000002011001100114010001100110200031000004529ea3d269e9a95bae6c3beb52ccc79665e72b56aa18010830390fe2ee48a70a1217305c0ae0425a683931415926535921e6edfc0000d4ffffff38d533540b8be40b80f8ddb6e63056e3af8bc88b7b45e633c57622398ed380b000b9b0e264190d1a609899189813046001300268c8c4d180261311801a69e931a8709898468c013003400461") },
             { "cut short", good[..(good.Length - 200)] },
             { "declares more than the blocks give", overrun },
         };

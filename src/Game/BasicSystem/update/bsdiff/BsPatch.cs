@@ -27,7 +27,8 @@ namespace Framework
             s_oldBuf = null;
         }
 
-        /// <summary>Writes the new file to <paramref name="output"/> from the seekable old stream and the patch.</summary>
+        /// <summary>Writes the new file to <paramref name="output"/> from the seekable old stream and the patch. The bzip2
+        /// reader lets some damage through as its own index, range and null errors: those are a corrupt patch too.</summary>
         public static void Apply(Stream old, Func<Stream> openPatch, Stream output)
         {
             try
@@ -35,7 +36,7 @@ namespace Framework
                 ApplyChecked(old, openPatch, output);
             }
             catch (Exception e) when (e is ICSharpCode.SharpZipLib.SharpZipBaseException or EndOfStreamException or IndexOutOfRangeException
-                                          or ArgumentOutOfRangeException or OverflowException)
+                                          or ArgumentOutOfRangeException or OverflowException or NullReferenceException)
             {
                 throw new InvalidDataException("Corrupt patch: " + e.Message, e);
             }
