@@ -76,9 +76,8 @@ public sealed class FrameFuzz : IDisposable
                     CmdPackPool.Recycle(p);
                 }
             };
-            // the thread's loop, run here: the end of the stream ends it
-            for (int rounds = 0; rounds < 10_000 && receiver.ReadFromStream() && receiver.ScanPackets(); rounds++) receiver.ProcPackets();
-            receiver.ProcPackets();
+            // the thread's own loop, run on this thread: the end of the stream ends it
+            receiver.RunHere();
             Assert.Equal(main, MemoryStreamPool.RecvThreadMsPool.Outstanding);
         });
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Xunit;
 
@@ -13,7 +12,7 @@ namespace Fuzz.Tests;
 /// </summary>
 public static class FuzzRun
 {
-    public static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(10);
+    public static TimeSpan HangLimit { get; internal set; } = TimeSpan.FromSeconds(10);
 
     // a stalled machine holds an input long in wall time but gives the process little processor time; a reader
     // that loops burns it, and one that blocks shows up at six times the limit
@@ -22,13 +21,16 @@ public static class FuzzRun
     public static int Inputs(int shortRun) =>
         int.TryParse(Environment.GetEnvironmentVariable("FUZZ_INPUTS"), out int n) && n > 0 ? n : shortRun;
 
-    static int Seed => int.TryParse(Environment.GetEnvironmentVariable("FUZZ_SEED"), out int s) ? s : 1;
+    internal static int Seed => int.TryParse(Environment.GetEnvironmentVariable("FUZZ_SEED"), out int s) ? s : 1;
 
     public static string FindingsDir =>
         Environment.GetEnvironmentVariable("FUZZ_FINDINGS") is { Length: > 0 } dir ? dir : Path.Combine(Path.GetTempPath(), "fuzz-findings");
 
     /// <summary>Runs <paramref name="probe"/> on <paramref name="inputs"/> mutated inputs (the seeds themselves
-    /// first), accepting only the <paramref name="expected"/> exception types.</summary>
+    /// first), accepting only the <paramref name="expected"/> exception types. Each input is put in the target's
+    /// in-flight file before it runs, so one that ends the process is left behind (the next run reports it), and
+    /// runs under a watchdog: one that blocks is interrupted and reported, one that spins ends the process with
+    /// its report, its input already in the findings folder.</summary>
     public static void Run(string target, IReadOnlyList<byte[]> seeds, int inputs, Action<byte[]> probe, params Type[] expected)
     {
         // FUZZ_REPLAY names a finding's file: its target runs that input alone, the other targets nothing
@@ -38,37 +40,40 @@ public static class FuzzRun
             seeds = [File.ReadAllBytes(replay)];
             inputs = 1;
         }
-        var mutator = new Mutator(new Random(Seed ^ StableHash(target)), seeds);
         var findings = new List<string>();
-        var watch = new Stopwatch();
+        var leftover = InFlight.Recover(FindingsDir, Sanitize(target) + "-" + Seed);
+        if (leftover != null) findings.Add($"an input that ended an earlier run of this target ({leftover})");
+        var mutator = new Mutator(new Random(Seed ^ StableHash(target)), seeds);
+        using var flight = new InFlight(FindingsDir, Sanitize(target) + "-" + Seed);
+        using var dog = new Watchdog(target);
         for (int i = 0; i < inputs && findings.Count < 5; i++)
         {
             byte[] input = i < seeds.Count ? seeds[i] : mutator.Next();
-            watch.Restart();
-            var cpu0 = Environment.CpuUsage.TotalTime;
+            flight.Hold(i, input);
+            dog.Arm(i, () => Save(target, i, input));
             try
             {
                 probe(input);
+            }
+            catch (ThreadInterruptedException) when (dog.Fired)
+            {
             }
             catch (Exception e) when (expected.Any(t => t.IsInstanceOfType(e)))
             {
             }
             catch (Exception e)
             {
+                dog.Disarm();
                 findings.Add($"input {i} ({Save(target, i, input)}): {e.GetType().FullName}: {e.Message}\n{e.StackTrace}");
                 continue;
             }
-            if (watch.Elapsed > HangLimit)
-            {
-                var cpu = Environment.CpuUsage.TotalTime - cpu0;
-                if (Held(watch.Elapsed, cpu))
-                    findings.Add($"input {i} ({Save(target, i, input)}): held the target for {watch.Elapsed.TotalSeconds:F1} s ({cpu.TotalSeconds:F1} s of processor time)");
-            }
+            if (dog.Disarm() is { } held) findings.Add($"input {i} ({Save(target, i, input)}): {held}");
         }
+        flight.Done();
         Assert.True(findings.Count == 0, target + ":\n" + string.Join("\n", findings));
     }
 
-    static string Save(string target, int index, byte[] input)
+    internal static string Save(string target, int index, byte[] input)
     {
         Directory.CreateDirectory(FindingsDir);
         string path = Path.Combine(FindingsDir, $"{Sanitize(target)}-{Seed}-{index}.bin");
@@ -76,7 +81,7 @@ public static class FuzzRun
         return path;
     }
 
-    static string Sanitize(string name) => string.Concat(name.Select(c => char.IsLetterOrDigit(c) || c is '-' or '_' ? c : '_'));
+    internal static string Sanitize(string name) => string.Concat(name.Select(c => char.IsLetterOrDigit(c) || c is '-' or '_' ? c : '_'));
 
     // FNV-1a: string.GetHashCode differs between runs
     static int StableHash(string text)

@@ -46,6 +46,10 @@ public sealed class GameServer : IDisposable
     string _lastAccount = "", _lastGatewayQuery = "";
 
     public readonly Faults Faults = new();
+    /// <summary>Connections held at once; one more is closed as it arrives.</summary>
+    public int MaxConnections { get; set; } = 64;
+    /// <summary>A connection that sends nothing for this long is closed.</summary>
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromMinutes(2);
     public string RoleName { get; set; } = "Loopback Hero";
     public int RoleLevel { get; set; } = 12;
     /// <summary>Where an entered map places the character, in centimetres.</summary>
@@ -80,6 +84,8 @@ public sealed class GameServer : IDisposable
     /// <summary>The gateway's address on this server.</summary>
     public string GatewayUrl => "http://127.0.0.1:" + Port + "/GateWays/get?version=0.1&channel=10000";
     public Action<string>? Log { get; set; }
+    /// <summary>Told of what made the server drop a client, on the client's thread.</summary>
+    public Action<Exception>? Dropped { get; set; }
     /// <summary>Told of every request as it arrives (command and body), on the server's thread.</summary>
     public Action<uint, byte[]>? Received { get; set; }
 
@@ -100,7 +106,18 @@ public sealed class GameServer : IDisposable
                 return;
             }
             peer.NoDelay = true;
-            lock (_peers) _peers.Add(peer);
+            // a read that waits past the idle time fails, and the line goes
+            peer.ReceiveTimeout = (int)Math.Clamp(IdleTimeout.TotalMilliseconds, 1, int.MaxValue);
+            lock (_peers)
+            {
+                if (_peers.Count >= MaxConnections)
+                {
+                    Log?.Invoke("refused a connection: " + MaxConnections + " are held");
+                    peer.Dispose();
+                    continue;
+                }
+                _peers.Add(peer);
+            }
             Log?.Invoke("client connected from " + peer.RemoteEndPoint);
             new Thread(() => Serve(peer)) { IsBackground = true, Name = "loopback peer" }.Start();
         }
@@ -178,6 +195,7 @@ public sealed class GameServer : IDisposable
         {
             // a frame it cannot read costs only that client
             Log?.Invoke("dropped a client: " + e.Message);
+            Dropped?.Invoke(e);
         }
         finally
         {

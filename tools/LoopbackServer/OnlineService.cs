@@ -23,6 +23,35 @@ public sealed class OnlineService
 
     public OnlineService(Func<string> origin) => _origin = origin;
 
+    /// <summary>Bytes the stored files may hold together; the oldest go to make room.</summary>
+    public long MaxStoredBytes { get; set; } = 64L << 20;
+
+    readonly Queue<string> _storedOrder = new();
+    long _storedBytes;
+
+    void Store(string key, byte[] body)
+    {
+        lock (_storedOrder)
+        {
+            if (_stored.TryRemove(key, out var old)) _storedBytes -= old.Length;
+            while (_storedBytes + body.Length > MaxStoredBytes && _storedOrder.Count > 0)
+                if (_stored.TryRemove(_storedOrder.Dequeue(), out var gone)) _storedBytes -= gone.Length;
+            if (body.Length > MaxStoredBytes) return;
+            _stored[key] = body;
+            _storedOrder.Enqueue(key);
+            _storedBytes += body.Length;
+        }
+    }
+
+    /// <summary>Bytes held by the stored files now.</summary>
+    public long StoredBytes
+    {
+        get
+        {
+            lock (_storedOrder) return _storedBytes;
+        }
+    }
+
     public int Messages => Volatile.Read(ref _messages);
     public int Uploads => Volatile.Read(ref _uploads);
     public int VoiceDownloads => Volatile.Read(ref _voiceDownloads);
@@ -91,7 +120,7 @@ public sealed class OnlineService
                 Interlocked.Increment(ref _uploads);
                 LastForm = body;
                 var name = "upload_" + Uploads.ToString(CultureInfo.InvariantCulture) + ".jpg";
-                _stored["uploads/" + name] = body;
+                Store("uploads/" + name, body);
                 var kind = FormField(body, "business_type");
                 return (200, "application/json", Encoding.UTF8.GetBytes(new JsonObject
                 {
@@ -112,7 +141,7 @@ public sealed class OnlineService
             var key = Uri.UnescapeDataString(path["/online/storage/".Length..]);
             if (method == "POST")
             {
-                _stored[key] = body;
+                Store(key, body);
                 Interlocked.Increment(ref _uploads);
                 return Json(new JsonObject { ["code"] = 0, ["data"] = new JsonObject { ["access_url"] = _origin() + path } });
             }
@@ -120,7 +149,8 @@ public sealed class OnlineService
         }
         if (path.StartsWith("/online/storage-delete/", StringComparison.Ordinal))
         {
-            _stored.TryRemove(Uri.UnescapeDataString(path["/online/storage-delete/".Length..]), out _);
+            lock (_storedOrder)
+                if (_stored.TryRemove(Uri.UnescapeDataString(path["/online/storage-delete/".Length..]), out var gone)) _storedBytes -= gone.Length;
             return Json(Ok());
         }
         return (404, "text/plain", "not found"u8.ToArray());

@@ -25,6 +25,7 @@ public static class AppPackage
             .Where(f => !f.Split('/').Any(p => p.StartsWith('.')))
             .Order(StringComparer.Ordinal)
             .ToList();
+        foreach (var rel in files) CheckInside(root, rel);
         using var buffer = new MemoryStream();
         using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
         {
@@ -42,5 +43,20 @@ public static class AppPackage
         if (File.Exists(packagePath) && new FileInfo(packagePath).Length == bytes.Length && File.ReadAllBytes(packagePath).AsSpan().SequenceEqual(bytes)) return false;
         AtomicFile.WriteAllBytes(packagePath, bytes);
         return true;
+    }
+
+    // a symbolic link (the file or a folder on its way) must not lead out of the streaming folder
+    static void CheckInside(string root, string rel)
+    {
+        var path = root;
+        foreach (var part in rel.Split('/'))
+        {
+            path = Path.Combine(path, part);
+            FileSystemInfo info = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path);
+            if (info.LinkTarget == null) continue;
+            var target = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+            if (target == null || !(target + "/").StartsWith(root.TrimEnd('/') + "/", StringComparison.Ordinal))
+                throw new BuildException($"'{rel}' is a symbolic link out of the streaming folder ({target ?? "nowhere"})");
+        }
     }
 }

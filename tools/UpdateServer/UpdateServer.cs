@@ -61,6 +61,8 @@ public sealed class UpdateServer : IDisposable
     public string Salt { get; set; } = Network.HttpPostSignUtils.DefaultSalt;
 
     public Action<string>? Log { get; set; }
+    /// <summary>Told of what made the server drop a client.</summary>
+    public Action<Exception>? Dropped { get; set; }
 
     public IReadOnlyList<UpdateRequest> Requests => _requests.ToArray();
 
@@ -208,6 +210,12 @@ public sealed class UpdateServer : IDisposable
             catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException or System.Security.Authentication.AuthenticationException)
             {
                 // the client went away
+            }
+            catch (Exception e)
+            {
+                // a request it cannot read costs only that client
+                Log?.Invoke("dropped a client: " + e.Message);
+                Dropped?.Invoke(e);
             }
         }
     }

@@ -124,7 +124,16 @@ public sealed class TreeAsset
             throw new TreeLoadException(name, "malformed data: " + e.Message);
         }
         if (json is not JsonObject top) throw new TreeLoadException(name, "the asset is not an object");
-        return new Builder(name).Build(top);
+        try
+        {
+            return new Builder(name).Build(top);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or InvalidCastException or FormatException
+                                      or OverflowException or KeyNotFoundException or NotSupportedException)
+        {
+            // the JSON nodes raise their own errors for some damage (a key twice, a value of the wrong kind)
+            throw new TreeLoadException(name, "malformed tree: " + e.Message);
+        }
     }
 
     public static TreeAsset Parse(string name, string json) => Parse(name, System.Text.Encoding.UTF8.GetBytes(json));
@@ -458,7 +467,12 @@ public static class TreeBinary
             case 0: return null;
             case 1: return JsonValue.Create(false);
             case 2: return JsonValue.Create(true);
-            case 3: return JsonValue.Create(r.ReadDouble());
+            case 3:
+            {
+                // the text form cannot hold NaN or an infinity, and neither may the binary one
+                double d = r.ReadDouble();
+                return double.IsFinite(d) ? JsonValue.Create(d) : throw new FormatException("a number that is not finite");
+            }
             case 4: return JsonValue.Create(Text(r));
             case 5:
             {

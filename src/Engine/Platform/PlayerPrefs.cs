@@ -28,6 +28,7 @@ public static class PlayerPrefs
         lock (s_lock)
         {
             s_path = FilePath;
+            AtomicFile.RemoveLeftovers(s_path);
             s_values = Load(s_path);
             s_dirty = false;
         }
@@ -244,4 +245,42 @@ public static class AtomicFile
     }
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// Removes the temporary files a killed write of <paramref name="path"/> left: those of processes no longer
+    /// running, and any a day old (a process number may be taken again).
+    /// </summary>
+    public static void RemoveLeftovers(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (!Directory.Exists(dir)) return;
+        var prefix = "." + Path.GetFileName(path) + ".";
+        foreach (var tmp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+        {
+            var parts = Path.GetFileName(tmp)[prefix.Length..].Split('.');
+            if (parts.Length != 3 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+            try
+            {
+                if (pid == Environment.ProcessId || (Running(pid) && File.GetLastWriteTimeUtc(tmp) > DateTime.UtcNow.AddDays(-1))) continue;
+                File.Delete(tmp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning("A leftover temporary file cannot be removed: " + e.Message);
+            }
+        }
+    }
+
+    static bool Running(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
 }

@@ -258,6 +258,32 @@ public class BehaviorTreeTests
         Assert.Contains(problem, e.Message);
     }
 
+    // a number no JSON text can hold, put where the text form has 1
+    static byte[] WithNaN(string json)
+    {
+        var b = TreeBinary.Write(System.Text.Json.Nodes.JsonNode.Parse(json));
+        int at = b.AsSpan().IndexOf(BitConverter.GetBytes(1.0));
+        BitConverter.GetBytes(double.NaN).CopyTo(b, at);
+        return b;
+    }
+
+    public static TheoryData<string, byte[]> MalformedTrees => new()
+    {
+        { "a key twice", System.Text.Encoding.UTF8.GetBytes("""{"root":{"type":"Sequence","type":"Sequence"}}""") },
+        { "a key twice in the parameters", System.Text.Encoding.UTF8.GetBytes("""{"root":{"type":"Repeater","params":{"count":1,"count":2}}}""") },
+        { "NaN for a count", WithNaN("""{"root":{"type":"Repeater","params":{"count":1}}}""") },
+        { "NaN for a string", WithNaN("""{"variables":{"s":{"type":"string","value":1}},"root":{"type":"Sequence"}}""") },
+        { "NaN for a flag", WithNaN("""{"root":{"type":"Repeater","params":{"repeatForever":1}}}""") },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedTrees))]
+    public void A_malformed_tree_raises_only_the_load_error(string name, byte[] data)
+    {
+        var e = Record.Exception(() => TreeAsset.Parse("wolf", data));
+        Assert.True(e is TreeLoadException, name + ": " + e);
+    }
+
     [Fact]
     public void The_binary_form_reads_back_the_same_tree_and_refuses_forged_lengths()
     {

@@ -77,6 +77,29 @@ public class PlayerPrefsTests
         }
     }
 
+    [Fact]
+    public void The_temporary_files_of_a_killed_save_are_removed_at_the_next_start()
+    {
+        var dir = NewDir();
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var dead = Path.Combine(dir, $".prefs.json.{int.MaxValue}.{Guid.NewGuid():N}.tmp");
+            var other = Path.Combine(dir, ".other.json.1.x.tmp");
+            File.WriteAllText(dead, "{\"level\":");
+            File.WriteAllText(other, "not ours");
+            using (new TestEngine(dataDir: dir))
+            {
+                Assert.False(File.Exists(dead));
+                Assert.True(File.Exists(other));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>The JSON parser checks a string's UTF-8 and escapes only when it is read, with an error of another
     /// kind: a settings file that is not UTF-8 (here in a key) or holds half a character is set aside like any
     /// unreadable file, not an escape at start.</summary>

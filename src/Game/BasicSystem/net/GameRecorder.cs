@@ -83,6 +83,25 @@ namespace Network
             if (isRecording) recordTime += Time.deltaTime;
         }
 
+        // the secrets the client was handed; a message that holds one is never recorded
+        static readonly List<byte[]> s_secrets = new();
+        const int MaxSecrets = 8;
+
+        /// <summary>
+        /// A secret the client was handed (the packet key a push carried): the message that brought it, recorded
+        /// before the scripts passed it on, is taken out again, and no later message holding it goes in.
+        /// </summary>
+        public static void Forget(byte[]? secret)
+        {
+            if (secret == null || secret.Length < 4) return;
+            if (s_secrets.Count >= MaxSecrets) s_secrets.RemoveAt(0);
+            s_secrets.Add((byte[])secret.Clone());
+            var list = recordData?.datas;
+            if (list == null) return;
+            for (int i = list.Count - 1; i >= s_written; i--)
+                if (list[i].data is { } d && d.AsSpan().IndexOf(secret) >= 0) list.RemoveAt(i);
+        }
+
         /// <summary>Appends a copy of the body: exactly its length, wherever its position stands.</summary>
         public static void SaveData(uint cmdID, MemoryStream RecvMsg)
         {
@@ -90,6 +109,9 @@ namespace Network
             // key-bearing and login messages never go into a recording
             if (PackCodec.NoDumpCommands.Contains(cmdID)) return;
             int length = (int)RecvMsg.Length;
+            var held = RecvMsg.GetBuffer().AsSpan(0, length);
+            foreach (var secret in s_secrets)
+                if (held.IndexOf(secret) >= 0) return;
             var bytes = new byte[length];
             Buffer.BlockCopy(RecvMsg.GetBuffer(), 0, bytes, 0, length);
             recordData.datas!.Add(new MsgInfoForSave

@@ -393,6 +393,7 @@ namespace Network
         public void SetSecretKey(byte[]? key)
         {
             m_secretKey = key == null ? null : (byte[])key.Clone();
+            GameRecorder.Forget(key);
             m_settingsKnown = true;
             Chnl?.SetSecretKey(key);
         }

@@ -274,7 +274,12 @@ namespace Network
                         continue;
                     }
                     if (!ReadFromStream()) break;
-                    if (!ScanPackets()) break;
+                    if (!ScanPackets())
+                    {
+                        // what was framed before the stream broke is still delivered
+                        ProcPackets();
+                        break;
+                    }
                     ProcPackets();
                 }
             }
@@ -290,6 +295,9 @@ namespace Network
                 if (NetLog.DebugOn) NetLog.Debug("ReceiverThread.Main : End");
             }
         }
+
+        /// <summary>The thread's loop on the calling thread, until the stream ends or breaks (the fuzz runs it so).</summary>
+        internal void RunHere() => Main();
 
         bool DataWaiting()
         {
@@ -442,6 +450,14 @@ namespace Network
                     // a child word that does not fit its frame: the rest of the frame is unreadable
                     NetLog.Warning("recv PKG error! child of " + childLen + " bytes at " + mSeek + " in a payload of " + length);
                     return readable;
+                }
+                if (mChildPkgHeadLen == 0)
+                {
+                    // no head is no command: it would decode as command 0
+                    NetLog.Warning("recv PKG error! a child with an empty head was dropped (" + childLen + " bytes at " + mSeek + ")");
+                    mSeek += (int)childLen + 4;
+                    mCurPackCount++;
+                    continue;
                 }
                 mChildPkgBodyLen = (int)childLen - mChildPkgHeadLen;
                 var pack = CmdPackPool.GetCmdPack();

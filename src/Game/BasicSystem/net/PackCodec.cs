@@ -16,6 +16,43 @@ namespace Network
         /// <summary>Commands whose plain bytes never go into a debug dump: the login request and whatever carries keys.</summary>
         public static readonly HashSet<uint> NoDumpCommands = new() { (uint)CSCmdType.CS_ACCOUNT_LOGIN_REQ };
 
+        /// <summary>Whether a message body holds only numbers at its top level (no text, bytes or nested messages).</summary>
+        internal static bool NumbersOnly(ReadOnlySpan<byte> body)
+        {
+            int i = 0;
+            while (i < body.Length)
+            {
+                if (!Varint(body, ref i, out ulong key)) return false;
+                switch (key & 7)
+                {
+                    case 0:
+                        if (!Varint(body, ref i, out _)) return false;
+                        break;
+                    case 1:
+                        i += 8;
+                        break;
+                    case 5:
+                        i += 4;
+                        break;
+                    default:
+                        return false;
+                }
+            }
+            return i == body.Length;
+        }
+
+        static bool Varint(ReadOnlySpan<byte> b, ref int i, out ulong v)
+        {
+            v = 0;
+            for (int shift = 0; shift < 64 && i < b.Length; shift += 7)
+            {
+                byte x = b[i++];
+                v |= (ulong)(x & 0x7F) << shift;
+                if (x < 0x80) return true;
+            }
+            return false;
+        }
+
         readonly CSPkgHead m_csPkgHead = new();
         readonly byte[] headLength = new byte[1];
         readonly ByteBuffer byteBuffer = new();
@@ -76,7 +113,14 @@ namespace Network
                 frame.Position = 0;
 
                 if (NetLog.ShouldLog(cmdPack.cmdID) && !NoDumpCommands.Contains(cmdPack.cmdID))
-                    NetLog.Debug("PackData send:cmdid=" + cmdPack.cmdID + ",seqNo=" + cmdPack.seqNO + ";send bit=" + BitConverter.ToString(p.GetBuffer(), 0, (int)p.Length));
+                {
+                    // a body with text or bytes in it may carry a token: only the head and the size are shown
+                    int headBytes = 1 + (int)headMs.Length;
+                    var bodySpan = p.GetBuffer().AsSpan(headBytes, (int)p.Length - headBytes);
+                    NetLog.Debug("PackData send:cmdid=" + cmdPack.cmdID + ",seqNo=" + cmdPack.seqNO + ";send bit="
+                                 + (NumbersOnly(bodySpan) ? BitConverter.ToString(p.GetBuffer(), 0, (int)p.Length)
+                                     : BitConverter.ToString(p.GetBuffer(), 0, headBytes) + " (+" + bodySpan.Length + " body bytes not shown: they hold text or bytes)"));
+                }
                 return frame;
             }
             finally

@@ -70,6 +70,12 @@ public partial class FaceSystem
     /// <summary>One slider request: the slider's bones and axes take the value, now or at the next frames.</summary>
     public void SetBone(GameObject go, int faceOrgansEnum, int FaceType, float SetValue, bool IsWait = true)
     {
+        if (!float.IsFinite(SetValue))
+        {
+            // a NaN would reach the bones' transforms and never leave them
+            Debug.LogWarning("FaceSystem.SetBone: slider " + faceOrgansEnum + " refused the value " + SetValue);
+            return;
+        }
         if (BonefaceOrgansDic == null || !BonefaceOrgansDic.TryGetValue(faceOrgansEnum, out var organs))
         {
             Debug.LogWarning("FaceSystem.SetBone: no slider " + faceOrgansEnum);
@@ -118,14 +124,22 @@ public partial class FaceSystem
 
     public void ClearTranslateData() => FaceBoneControl.GetInstance().ClearTranslateData();
 
+    /// <summary>The most entries one texture request may have.</summary>
+    public const int MaxTextureEntries = 256;
+
+    static float Finite(float v, long element, string key) =>
+        float.IsFinite(v) ? v : throw new ArgumentException("ParseLuaToTextureParam: " + key + " of element " + element + " is not a finite number");
+
     /// <summary>The scripts' texture request: a sequence of tables (nil entries stay zero) read by their keys.</summary>
     public static TextureParm[] ParseLuaToTextureParam(LuaTable luaTable)
     {
         if (luaTable == null) throw new ArgumentException("ParseLuaToTextureParam: no table");
-        int n = 0;
+        long n = 0;
         foreach (var k in luaTable.Keys)
-            if (k is long i && i > n) n = (int)i;
-        var result = new TextureParm[n];
+            if (k is long i && i > n) n = i;
+        // the array is sized by the largest key: a far one is refused, not allocated
+        if (n > MaxTextureEntries) throw new ArgumentException("ParseLuaToTextureParam: key " + n + " is past the " + MaxTextureEntries + " entries a request may have");
+        var result = new TextureParm[(int)n];
         var culture = CultureInfo.GetCultureInfo("en-US");
         for (int k = 1; k <= n; k++)
         {
@@ -142,8 +156,8 @@ public partial class FaceSystem
                     switch (key as string)
                     {
                         case "id": p.id = int.Parse(Text(), NumberStyles.Integer, culture); break;
-                        case "Saturation": p.Saturation = float.Parse(Text(), NumberStyles.Float, culture); break;
-                        case "alpha": p.alpha = float.Parse(Text(), NumberStyles.Float, culture); break;
+                        case "Saturation": p.Saturation = Finite(float.Parse(Text(), NumberStyles.Float, culture), k, "Saturation"); break;
+                        case "alpha": p.alpha = Finite(float.Parse(Text(), NumberStyles.Float, culture), k, "alpha"); break;
                         case "changeColor":
                             p.changeColor = value is Color c ? c : value is Color32 c32 ? (Color)c32 : throw new ArgumentException("ParseLuaToTextureParam: changeColor of element " + k + " is not a colour");
                             break;

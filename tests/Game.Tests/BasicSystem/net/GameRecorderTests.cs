@@ -180,6 +180,19 @@ public class GameRecorderTests : IDisposable
         Assert.Equal((5u, 3u, "010203"), (saved.cmdID, saved.length, Convert.ToHexString(saved.data!)));
     }
 
+    [Fact]
+    public void A_message_that_carried_the_packet_key_leaves_the_recording_and_none_holding_it_goes_in()
+    {
+        GameRecorder.StartRecord(true);
+        GameRecorder.SaveData(7, Stream(0x0A, 4, 0x4B, 0x45, 0x59, 0x31));
+        GameRecorder.SaveData(5, Stream(1));
+        GameRecorder.Forget([0x4B, 0x45, 0x59, 0x31]);
+        GameRecorder.SaveData(8, Stream(0x12, 4, 0x4B, 0x45, 0x59, 0x31, 0x08, 1));
+        GameRecorder.SaveData(9, Stream(2));
+        GameRecorder.StopRecord();
+        Assert.Equal([5u, 9u], ReadRecording(_kit.Engine.DataDir).Select(r => r.cmdID));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(new byte[] { 0x0A, 0xFF, 0xFF })]

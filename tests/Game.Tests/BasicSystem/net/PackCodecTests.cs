@@ -77,8 +77,12 @@ public class PackCodecTests : IDisposable
     public void The_send_dump_leaves_out_the_login_request()
     {
         var codec = new PackCodec();
-        Pack(codec, 5, 1, new byte[] { 0xAB });
-        Assert.True(_f.Engine.Log.Contains("PackData send:cmdid=5,seqNo=1;send bit=08-08-05-10-01-18-00-20-00-AB"));
+        Pack(codec, 5, 1, new byte[] { 0x08, 0x2A });
+        Assert.True(_f.Engine.Log.Contains("PackData send:cmdid=5,seqNo=1;send bit=08-08-05-10-01-18-00-20-00-08-2A"));
+        // a body with text in it (a token, say) shows only its head and size
+        Pack(codec, 5, 4, [0x08, 0x01, 0x12, 0x03, (byte)'T', (byte)'K', (byte)'N']);
+        Assert.True(_f.Engine.Log.Contains("seqNo=4;send bit=08-08-05-10-04-18-00-20-00 (+7 body bytes not shown"));
+        Assert.False(_f.Engine.Log.Contains("54-4B-4E"));
         Pack(codec, (uint)CSCmdType.CS_ACCOUNT_LOGIN_REQ, 2, Encoding.UTF8.GetBytes("password"));
         Assert.False(_f.Engine.Log.Contains("cmdid=1003"));
         // the command filter hides a command's dump too

@@ -462,6 +462,43 @@ public class NetThreadTests : IDisposable
         _f.AssertPoolsBalanced();
     }
 
+    public static TheoryData<string, byte[], uint[]> OneRead()
+    {
+        var over = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(over, 524_285u << 8);
+        var good = LoopbackServer.Frame(LoopbackServer.Child(7, 1, [1]));
+        // a child of four bytes with no head, between two good ones
+        var headless = LoopbackServer.Frame(LoopbackServer.Concat([LoopbackServer.Child(7, 2, [2]), [0, 0, 4, 0, 9, 9, 9, 9], LoopbackServer.Child(7, 3, [3])]));
+        return new TheoryData<string, byte[], uint[]>
+        {
+            { "a good frame, then an oversize word, in one read", LoopbackServer.Concat([good, over]), [1] },
+            { "a child with an empty head", headless, [2, 3] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(OneRead))]
+    public void What_the_receiver_framed_is_delivered_and_only_real_commands(string name, byte[] bytes, uint[] seqs)
+    {
+        var receiver = new ReceiverThread(new MemoryStream(bytes), null) { PackCodec = new PackCodec() };
+        var got = new List<(uint cmd, uint seq)>();
+        receiver.RecvReply = queue =>
+        {
+            while (queue.Count > 0)
+            {
+                var p = queue.Dequeue();
+                got.Add((p.cmdID, p.seqNO));
+                MemoryStreamPool.RecvThreadMsPool.Delete(p.msBuf);
+                CmdPackPool.Recycle(p);
+            }
+        };
+        receiver.RunHere();
+        Assert.True(receiver.IsLost, name);
+        Assert.Equal(seqs, got.Select(g => g.seq).ToArray());
+        Assert.All(got, g => Assert.Equal(7u, g.cmd));
+        _f.AssertPoolsBalanced();
+    }
+
     [Fact]
     public void The_end_of_the_stream_is_a_lost_connection_and_a_stop_request_is_not()
     {

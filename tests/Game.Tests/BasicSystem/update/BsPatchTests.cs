@@ -79,6 +79,9 @@ public class BsPatchTests(ITestOutputHelper output)
         BsPatch.WriteOffT(hugeCtrl.AsSpan(8), 1L << 40);
         var negative = (byte[])good.Clone();
         BsPatch.WriteOffT(negative.AsSpan(16), -5);
+        var wrapping = (byte[])good.Clone();
+        BsPatch.WriteOffT(wrapping.AsSpan(8), long.MaxValue - 8);
+        BsPatch.WriteOffT(wrapping.AsSpan(16), 100);
         var shortNew = BsDiffKit.Make(Old, New[..1000]);
         var overrun = (byte[])shortNew.Clone();
         BsPatch.WriteOffT(overrun.AsSpan(24), New.Length);
@@ -88,6 +91,9 @@ public class BsPatchTests(ITestOutputHelper output)
             { "not BSDIFF40", badMagic },
             { "control length past the file", hugeCtrl },
             { "negative length", negative },
+            { "lengths whose sum wraps round", wrapping },
+            // found by the fuzz run: a block the bzip2 reader trips on with a null reference
+            { "a bzip2 block the reader trips on", Convert.FromHexString("425344494646343033000000000000004f00000000000000e40c00000000000042f968393141592653594e9caf94000001e8105820040000200008200021936a342180ff06df2b057c5dc914e142413a72be50425a6839314159265359b982e05700004c5e1640000002011001100114010001100110200031000004529ea3d269e9a95bae6c3beb52ccc79665e72b56aa18010830390fe2ee48a70a1217305c0ae0425a683931415926535921e6edfc0000d4ffffff38d533540b8be40b80f8ddb6e63056e3af8bc88b7b45e633c57622398ed380b000b9b0e264190d1a609899189813046001300268c8c4d180261311801a69e931a8709898468c013003400461") },
             { "cut short", good[..(good.Length - 200)] },
             { "declares more than the blocks give", overrun },
         };
@@ -210,5 +216,34 @@ public class BsPatchTests(ITestOutputHelper output)
         Assert.True(File.Exists(b.P + "diffs/bad.ab.diff"));
         Assert.False(File.Exists(b.P + "bsdiff/bad"));
         Assert.Equal(Old, File.ReadAllBytes(b.P + "bad"));
+    }
+
+    [Fact]
+    public void A_run_that_breaks_drops_the_staged_list_and_throws_nothing()
+    {
+        using var b = new Bundles();
+        File.WriteAllBytes(b.P + "hero", Old);
+        b.Diff("hero", BsDiffKit.Make(Old, New));
+        File.WriteAllBytes(b.P + "wrap", Old);
+        var wrapping = BsDiffKit.Make(Old, New);
+        BsPatch.WriteOffT(wrapping.AsSpan(8), long.MaxValue - 8);
+        BsPatch.WriteOffT(wrapping.AsSpan(16), 100);
+        b.Diff("wrap", wrapping);
+        // a folder where the result goes makes the write itself fail
+        Directory.CreateDirectory(b.P + "bsdiff/hero");
+        b.Config(b.Line("wrap", Old, New), b.Line("hero", Old, New));
+        var version = b.P + Zorv.BundleConfig.Instance.VersionFileName;
+        File.WriteAllText(version, "{}");
+
+        var run = BsPatchManager.CheckBsdiffFiles();
+
+        Assert.Equal(new BsPatchRun(0, 0, 2), run);
+        Assert.False(File.Exists(b.P + "bsdiffconfig.txt"));
+        Assert.Empty(b.Remain);
+        Assert.Equal(Old, File.ReadAllBytes(b.P + "hero"));
+        Assert.True(b.F.E.Log.Contains("dropped"));
+        // the version the patches came with goes too: the next start asks for them again
+        Assert.False(File.Exists(version));
+        Assert.Equal(default, BsPatchManager.CheckBsdiffFiles());
     }
 }

@@ -45,6 +45,27 @@ public class LZ4PackageTests
         Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(big)), Framework.AssetUpdateRecord.Instance.GetFileMd5("sub/b.bin"));
     }
 
+    public sealed class FakeList
+    {
+        public string?[]? _items;
+        public string? _size;
+    }
+
+    public sealed class FakeInfo
+    {
+        public FakeList? allFileNames, allFileSizes;
+    }
+
+    [Fact]
+    public void A_header_whose_list_count_is_no_number_is_refused_as_damaged()
+    {
+        var ms = new MemoryStream();
+        var list = new FakeList { _items = ["a"], _size = "one" };
+        Utility.NrbfWriter.Write(ms, new FakeInfo { allFileNames = list, allFileSizes = list });
+        ms.Position = 0;
+        Assert.Throws<InvalidDataException>(() => ZipInfoNrbf.Read(ms, new ZipInfo()));
+    }
+
     static ZipInfo ReadList(string pkg)
     {
         using var r = new LZ4ChunkReader(File.OpenRead(pkg));

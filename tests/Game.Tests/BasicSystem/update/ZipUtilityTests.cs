@@ -136,6 +136,37 @@ public class ZipUtilityTests
     }
 
     [Fact]
+    public void An_archive_that_unpacks_far_past_its_size_is_refused_by_every_unpacker()
+    {
+        using var f = new UpdateFixture();
+        var zip = f.Work + "bomb.zip";
+        using (var z = new ZipOutputStream(File.Create(zip)))
+        {
+            z.PutNextEntry(new ZipEntry("top/zeros.ab"));
+            var zeros = new byte[1 << 20];
+            for (int i = 0; i < 8; i++) z.Write(zeros, 0, zeros.Length);
+            z.Finish();
+        }
+        Assert.True(new FileInfo(zip).Length * ZipHelper.MaxRatio < 8 << 20);
+        foreach (var unpack in new Action<ZipResult>[]
+                 {
+                     r => ZipHelper.Decompress(zip, f.Target, ref r, false),
+                     r => ZipHelper.DecompressHot(zip, f.Target, ref r, false),
+                     r => ZipHelper.DecompressExp(zip, f.Target, true, 0, ref r, false),
+                 })
+        {
+            var r = new ZipResult();
+            unpack(r);
+            Assert.True(r.Errors);
+        }
+        var routine = ZipTool.UnZip(File.OpenRead(zip), f.Target, null, null);
+        while (routine.MoveNext())
+        {
+        }
+        Assert.Empty(Directory.GetFiles(f.Target, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void DecompressExp_drops_the_top_folder_keeps_files_and_retries_a_blocked_entry()
     {
         using var f = new UpdateFixture();

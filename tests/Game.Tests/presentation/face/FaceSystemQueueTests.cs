@@ -92,12 +92,17 @@ public class FaceSystemQueueTests
             Assert.Equal((12, new Color(1f, 0.5f, 0f, 1f), "Mesh/brow2", "Mesh/brow1"), (list[2].id, list[2].changeColor, list[2].meshPath, list[2].curMeshPath));
 
             // a value that does not convert, or an element that is not a table, fails in the script and queues nothing
-            foreach (var bad in new[] { "{ { id = 'seven' } }", "{ 5 }", "{ { changeColor = 3 } }" })
+            // as does a far key (the list is sized by the largest) or a saturation that is no number
+            foreach (var bad in new[] { "{ { id = 'seven' } }", "{ 5 }", "{ { changeColor = 3 } }", "{ [10000000] = { id = 1 } }", "{ { Saturation = 0/0 } }", "{ { alpha = math.huge } }" })
             {
                 var r = lua.State.DoString($"return pcall(function() FaceSystem.Instance:SetTextureByLua(face, {bad}, 2, false) end)");
                 Assert.False((bool)r[0], bad);
             }
             Assert.Single(fs.ChangeTexPropertyQueue!);
+            // a slider value that is no number moves no bone
+            lua.State.DoString("FaceSystem.Instance:SetBone(face, 102, 1, 0/0) FaceSystem.Instance:SetBone(face, 103, 1, -math.huge, false)");
+            Assert.Single(fs.ChangeBonesPropertyQueue!);
+            Assert.All(head.GetComponentsInChildren<Transform>(), t => Assert.True(float.IsFinite(t.localPosition.X)));
         }
         finally
         {

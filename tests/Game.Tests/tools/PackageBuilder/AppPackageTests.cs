@@ -33,4 +33,21 @@ public class AppPackageTests
         Assert.False(AppPackage.Write(streaming, f.PackagePath));
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(f.PackagePath));
     }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("folder")]
+    public void A_symbolic_link_out_of_the_folder_is_refused(string kind)
+    {
+        using var f = new StoreFixture();
+        var streaming = Path.Combine(f.E.DataDir, "build", "StreamingAssets");
+        var outside = Path.Combine(f.E.DataDir, "secret");
+        f.Write(Path.Combine(outside, "key"), "private");
+        f.Write(Path.Combine(streaming, "AssetBundles", "ok"), "ok");
+        if (kind == "file") File.CreateSymbolicLink(Path.Combine(streaming, "AssetBundles", "key"), Path.Combine(outside, "key"));
+        else Directory.CreateSymbolicLink(Path.Combine(streaming, "AssetBundles", "more"), outside);
+        var e = Assert.Throws<BuildException>(() => AppPackage.Write(streaming, f.PackagePath));
+        Assert.Contains("symbolic link", e.Message);
+        Assert.False(File.Exists(f.PackagePath));
+    }
 }

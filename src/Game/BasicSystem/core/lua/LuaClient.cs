@@ -19,6 +19,7 @@ public class LuaClient : MonoBehaviour, ILuaClient
     protected bool beZbStart;
 
     LuaFunction? _pcall;
+    IntPtr _memory;
     ILuaScriptLoader _loader = new PackageLuaLoader();
     string _lastError = "";
 
@@ -61,6 +62,9 @@ public class LuaClient : MonoBehaviour, ILuaClient
             return;
         }
         luaState.State.Encoding = System.Text.Encoding.UTF8;
+        // the cap the count hook keeps, with room above it, so the hook's clear error comes first where it can
+        long soft = Math.Max(1, MemoryCapMB) * (1L << 20);
+        _memory = LuaMemoryCap.Install(luaState.State, soft + Math.Max(16L << 20, soft / 4));
         OpenLibs();
         luaState.State.SetTop(0);
         Bind();
@@ -86,6 +90,7 @@ public class LuaClient : MonoBehaviour, ILuaClient
         var limits = l.LoadString(LimitsScript, "LuaClient");
         limits.Call(Math.Max(0, InstructionBudgetMillions), Math.Max(1, MemoryCapMB) * 1024);
         limits.Dispose();
+        LuaPatterns.Open(l);
         _pcall = l.GetFunction("__lua_pcall");
         l.DoString(WaitsScript, "LuaClient");
         LuaJson.Open(l);
@@ -166,6 +171,47 @@ function string.rep(s, n, sep)
     end
   end
   return rep(s, n, sep)
+end
+-- Lua runs finalizers with the hooks off, so no script function runs as one: an object whose metatable has a
+-- __gc is given a hidden sentinel instead, whose own finalizer only queues the object; the queue runs at the next
+-- frame under the count hook, calling the __gc its metatable holds then.
+local rawsetmt, rawget, rawset, dgetmt, dsetmt = setmetatable, rawget, rawset, debug.getmetatable, debug.setmetatable
+local pending = {}
+local anchors = rawsetmt({}, { __mode = 'k' })
+local sentinel = { __gc = function(s) pending[#pending + 1] = s end }
+local function guard(set)
+  return function(o, mt)
+    local gc = type(mt) == 'table' and rawget(mt, '__gc') or nil
+    if gc == nil then return set(o, mt) end
+    rawset(mt, '__gc', nil)
+    local ok, r = rawpcall(set, o, mt)
+    rawset(mt, '__gc', gc)
+    if not ok then err(r, 2) end
+    local kind = type(o)
+    if (kind == 'table' or kind == 'userdata') and anchors[o] == nil then anchors[o] = rawsetmt({ o }, sentinel) end
+    return r
+  end
+end
+setmetatable = guard(rawsetmt)
+debug.setmetatable = guard(dsetmt)
+function __lua_finalize()
+  local list = pending
+  pending = {}
+  local failed
+  for i = 1, #list do
+    local o = list[i][1]
+    local mt = dgetmt(o)
+    local gc = type(mt) == 'table' and rawget(mt, '__gc') or nil
+    if gc ~= nil then
+      local ok, e = rawpcall(gc, o)
+      if used > budget then
+        for j = i + 1, #list do pending[#pending + 1] = list[j] end
+        err(over, 0)
+      end
+      if not ok and failed == nil then failed = tostr(e) end
+    end
+  end
+  if failed ~= nil then err('error in __gc metamethod: ' .. failed, 0) end
 end";
 
     // The struct-packing library over Lua's own string.pack: its "s" is a zero-terminated text ("z" there); the
@@ -221,6 +267,8 @@ end";
     const string WaitsScript = @"
 local waiting = {}
 local frame, clock = 0, 0
+local finalize = __lua_finalize
+__lua_finalize = nil
 local create, resume, yield, running, status = coroutine.create, coroutine.resume, coroutine.yield, coroutine.running, coroutine.status
 local function go(co, ...)
   local ok, err = resume(co, ...)
@@ -245,6 +293,7 @@ function coroutine.wait(t) return wait({ clock = clock + t }) end
 function coroutine.www(op) return wait({ op = op }) end
 function coroutine.stop(co) waiting[co] = nil end
 function __lua_waits_tick(dt)
+  finalize()
   frame = frame + 1
   clock = clock + dt
   local ready = {}
@@ -406,6 +455,8 @@ end";
         LuaDirect.Forget(luaState);
         luaState.Dispose();
         luaState = null;
+        LuaMemoryCap.Release(_memory);
+        _memory = IntPtr.Zero;
         if (ReferenceEquals(Instance, this)) Instance = null;
         if (ReferenceEquals(KernelHooks.Lua, this)) KernelHooks.Lua = new NoScriptClient();
     }

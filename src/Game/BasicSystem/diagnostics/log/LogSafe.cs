@@ -11,7 +11,7 @@ public static class LogSafe
 
     static readonly string[] s_secretWords =
         { "token", "passwd", "password", "pwd", "session", "openkey", "open_key", "secret", "sign", "ticket", "access_key", "imei", "macaddress",
-          "sig", "skey", "auth_key", "r_mz_pj" };
+          "sig", "skey", "auth_key", "authcode", "auth_code", "r_mz_pj" };
 
     /// <summary>Whether a key or parameter name names a secret (any case, anywhere in the name).</summary>
     public static bool IsSecret(string key)
@@ -58,7 +58,8 @@ public static class LogSafe
             }
             catch (JsonException)
             {
-                // plain text data keeps only what the address rule takes out
+                // plain text that names a secret is left out whole, as in any other logged text
+                if (IsSecret(data)) copy["Data"] = Masked;
             }
         }
         MaskNode(copy);
@@ -83,11 +84,35 @@ public static class LogSafe
         }
     }
 
-    /// <summary>A value that is an address (a scheme, no spaces or quotes) is cut; any other text stays.</summary>
-    static string MaskValue(string text) =>
-        text.Contains("://", StringComparison.Ordinal) && text.IndexOfAny([' ', '"', '{', '\n']) < 0 ? Url(text) : text;
+    /// <summary>A value that is an address (a scheme, no spaces or quotes) is cut; a value that is JSON text itself
+    /// is masked inside; any other text stays.</summary>
+    static string MaskValue(string text, int depth = 0)
+    {
+        if (depth < MaxNesting && text.Length > 1 && text[0] is '{' or '[' && MayHoldSecret(text))
+        {
+            try
+            {
+                var node = SdkJson.Parse(text);
+                if (node is JsonObject or JsonArray)
+                {
+                    MaskNode(node, depth + 1);
+                    return node.ToJsonString();
+                }
+            }
+            catch (JsonException)
+            {
+                // not JSON after all: the text rules below
+            }
+        }
+        if (text.Contains("://", StringComparison.Ordinal) && text.IndexOfAny([' ', '"', '{', '\n']) < 0) return Url(text);
+        // "token=…" pairs in plain text
+        return text.Contains('=') && IsSecret(text) ? Masked : text;
+    }
 
-    static void MaskNode(JsonNode node)
+    // JSON text inside JSON text is opened this many levels down
+    const int MaxNesting = 4;
+
+    static void MaskNode(JsonNode node, int depth = 0)
     {
         switch (node)
         {
@@ -95,15 +120,15 @@ public static class LogSafe
                 foreach (var key in o.Select(p => p.Key).ToList())
                 {
                     if (IsSecret(key)) o[key] = Masked;
-                    else if (o[key] is JsonValue value && value.TryGetValue<string>(out var text)) o[key] = MaskValue(text);
-                    else if (o[key] is { } child) MaskNode(child);
+                    else if (o[key] is JsonValue value && value.TryGetValue<string>(out var text)) o[key] = MaskValue(text, depth);
+                    else if (o[key] is { } child) MaskNode(child, depth);
                 }
                 break;
             case JsonArray a:
                 for (int i = 0; i < a.Count; i++)
                 {
-                    if (a[i] is JsonValue value && value.TryGetValue<string>(out var text)) a[i] = MaskValue(text);
-                    else if (a[i] is { } child) MaskNode(child);
+                    if (a[i] is JsonValue value && value.TryGetValue<string>(out var text)) a[i] = MaskValue(text, depth);
+                    else if (a[i] is { } child) MaskNode(child, depth);
                 }
                 break;
         }

@@ -27,14 +27,16 @@ namespace Framework
             s_oldBuf = null;
         }
 
-        /// <summary>Writes the new file to <paramref name="output"/> from the seekable old stream and the patch.</summary>
+        /// <summary>Writes the new file to <paramref name="output"/> from the seekable old stream and the patch. The bzip2
+        /// reader lets some damage through as its own index, range and null errors: those are a corrupt patch too.</summary>
         public static void Apply(Stream old, Func<Stream> openPatch, Stream output)
         {
             try
             {
                 ApplyChecked(old, openPatch, output);
             }
-            catch (Exception e) when (e is ICSharpCode.SharpZipLib.SharpZipBaseException or EndOfStreamException or IndexOutOfRangeException)
+            catch (Exception e) when (e is ICSharpCode.SharpZipLib.SharpZipBaseException or EndOfStreamException or IndexOutOfRangeException
+                                          or ArgumentOutOfRangeException or OverflowException or NullReferenceException)
             {
                 throw new InvalidDataException("Corrupt patch: " + e.Message, e);
             }
@@ -58,7 +60,8 @@ namespace Framework
                 newSize = OffT(h[24..]);
                 patchLength = head.CanSeek ? head.Length : long.MaxValue;
             }
-            if (ctrlLen < 0 || diffLen < 0 || newSize < 0 || HeaderSize + ctrlLen + diffLen > patchLength)
+            // compared by subtraction: two huge lengths must not wrap round to a sum that fits
+            if (ctrlLen < 0 || diffLen < 0 || newSize < 0 || ctrlLen > patchLength - HeaderSize || diffLen > patchLength - HeaderSize - ctrlLen)
                 throw new InvalidDataException("Corrupt patch: block lengths do not fit the file");
             using var ctrl = Block(openPatch, HeaderSize);
             using var diff = Block(openPatch, HeaderSize + ctrlLen);
@@ -89,7 +92,8 @@ namespace Framework
                     left -= n;
                 }
                 newPos += y;
-                oldPos += z;
+                // a hostile seek must not wrap round: far outside the old file is as good as anywhere out there
+                oldPos = (long)Int128.Clamp((Int128)oldPos + z, -(1L << 62), 1L << 62);
             }
             output.Flush();
         }

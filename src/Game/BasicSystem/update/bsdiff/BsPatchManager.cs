@@ -52,6 +52,15 @@ namespace Framework
                     }
                     return new BsPatchRun(s_applied, kept, s_dropped);
                 }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // a list that breaks the run would break every later start the same way: it is given up
+                    int lost = mPatchFilesList.Count;
+                    mLogSb.AppendFormat("bspatch run failed, the staged patch list is dropped:{0}\n", e.Message);
+                    ReleaseLogger.LogError(Mod, 1, "Admin", "The staged patches cannot be applied and are dropped: " + e);
+                    DropStaged();
+                    return new BsPatchRun(s_applied, 0, s_dropped + lost);
+                }
                 finally
                 {
                     mLogSb.Append("BsPatchManager.EndCheck\n");
@@ -59,6 +68,31 @@ namespace Framework
                     mLogSb.Clear();
                     mPatchFilesList.Clear();
                 }
+            }
+        }
+
+        // the list files and the staging folder go, and with them the resource version the patches came with,
+        // so that the next start asks for them again; bundles already moved into place stay
+        static void DropStaged()
+        {
+            foreach (var path in new[] { mConfigFile, mRemainFile, mRemainFile + ".part", Persist + BundleConfig.Instance.VersionFileName })
+            {
+                try
+                {
+                    if (File.Exists(path)) File.Delete(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    ReleaseLogger.LogError(Mod, 1, "Admin", "The staged patch list cannot be removed: " + e.Message);
+                }
+            }
+            try
+            {
+                if (Directory.Exists(mBsdiffDir)) Directory.Delete(mBsdiffDir, true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReleaseLogger.LogError(Mod, 1, "Admin", "The patch staging folder cannot be removed: " + e.Message);
             }
         }
 

@@ -108,6 +108,9 @@ namespace Framework
             }
         }
 
+        /// <summary>More files than this in one package is no package.</summary>
+        public const int MaxFiles = 1 << 20;
+
         static T?[] ListItems<T>(ClassRecord rec, string member)
         {
             ClassRecord? list;
@@ -126,12 +129,15 @@ namespace Framework
                 int size = list.GetInt32("_size");
                 var items = list.GetArrayRecord("_items") as SZArrayRecord<T>
                             ?? throw new InvalidDataException("The package header's " + member + " holds the wrong type");
+                // a few bytes may claim a huge array: its length is checked before it is made
+                if (items.Length > MaxFiles) throw new InvalidDataException("The package header's " + member + " claims " + items.Length + " items");
                 var all = items.GetArray();
                 if (size < 0 || size > all.Length) throw new InvalidDataException("The package header's " + member + " has a bad size");
                 return all.AsSpan(0, size).ToArray();
             }
-            catch (InvalidCastException e)
+            catch (Exception e) when (e is InvalidCastException or InvalidOperationException)
             {
+                // a member of another type than a list's
                 throw new InvalidDataException("The package header's " + member + " holds the wrong type", e);
             }
         }

@@ -573,8 +573,17 @@ namespace Framework
                 var worker = new LZ4UnzipWorker(df.localFile, target, 0);
                 var run = new Thread(() =>
                 {
-                    worker.StartUnzip();
-                    if (!worker.GetUnzipResult().Errors) BsPatchManager.CheckBsdiffFiles();
+                    // nothing may escape a worker thread: it would end the process
+                    try
+                    {
+                        worker.StartUnzip();
+                        if (!worker.GetUnzipResult().Errors) BsPatchManager.CheckBsdiffFiles();
+                    }
+                    catch (Exception e)
+                    {
+                        worker.GetUnzipResult().Errors = true;
+                        ReleaseLogger.LogError(Mod, 1, "Admin", "The patch package cannot be unpacked: " + e);
+                    }
                 }) { Priority = System.Threading.ThreadPriority.Highest, IsBackground = true, Name = "PatchUnzip" };
                 run.Start();
                 var result = worker.GetUnzipResult();

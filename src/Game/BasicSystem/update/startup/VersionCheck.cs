@@ -135,12 +135,13 @@ namespace Framework
 
         /// <summary>
         /// Why a patch list cannot be taken as it is, or null: every version is dotted, every name a plain relative
-        /// path below the resource address, every size and digest present.
+        /// path below the resource address, every size and digest present, no entry null.
         /// </summary>
-        public static string? CheckPatchList(IReadOnlyList<PatchPackage> list)
+        public static string? CheckPatchList(IReadOnlyList<PatchPackage?> list)
         {
             foreach (var p in list)
             {
+                if (p == null) return "a patch list entry is null";
                 try
                 {
                     VersionNumber.Parse(p.ver);

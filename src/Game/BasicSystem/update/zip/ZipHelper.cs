@@ -144,6 +144,62 @@ namespace Framework
         internal static bool IsDamaged(Exception e) => e is IOException or UnauthorizedAccessException or SharpZipBaseException
             or ArgumentException or IndexOutOfRangeException or InvalidOperationException or NotSupportedException;
 
+        /// <summary>An archive unpacks to at most this many times its own size, and never past the ceiling.</summary>
+        public const int MaxRatio = 200;
+        public const long MaxUnpackedBytes = 4L << 30;
+
+        /// <summary>What is left of one archive's unpack allowance.</summary>
+        internal sealed class Allowance(long archiveBytes)
+        {
+            public long Left = Math.Min(Math.Max(archiveBytes, 1) * MaxRatio, MaxUnpackedBytes);
+
+            /// <summary>The entry's stream, refusing to give more than the entry declares or the archive has left.</summary>
+            public Stream Open(Stream entryStream, ZipEntry entry)
+            {
+                long cap = entry.Size >= 0 ? Math.Min(entry.Size, Left) : Left;
+                return new CappedStream(entryStream, cap, entry.Name, this);
+            }
+        }
+
+        sealed class CappedStream(Stream inner, long cap, string name, Allowance allowance) : Stream
+        {
+            long _given;
+            bool _ended;
+
+            public override int Read(byte[] buffer, int offset, int count)
+            {
+                // one byte past the cap is enough to know the entry is too big
+                int n = inner.Read(buffer, offset, (int)Math.Min(count, cap - _given + 1));
+                _given += n;
+                if (_given > cap)
+                    throw new ZipException($"Refused {name}: it unpacks past {cap} bytes (its declared size or the archive's allowance)");
+                if (n == 0) _ended = true;
+                return n;
+            }
+
+            protected override void Dispose(bool disposing)
+            {
+                if (disposing)
+                {
+                    // an attempt cut short and tried again is counted once
+                    if (_ended) allowance.Left -= _given;
+                    _ended = false;
+                    inner.Dispose();
+                }
+                base.Dispose(disposing);
+            }
+
+            public override bool CanRead => true;
+            public override bool CanSeek => false;
+            public override bool CanWrite => false;
+            public override long Length => throw new NotSupportedException();
+            public override long Position { get => _given; set => throw new NotSupportedException(); }
+            public override void Flush() { }
+            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+            public override void SetLength(long value) => throw new NotSupportedException();
+            public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        }
+
         internal static string Output(string root, string name, ZipEntry entry)
         {
             if (IsLink(entry)) throw new IOException("Refused a link entry: " + name);
@@ -211,6 +267,7 @@ namespace Framework
             Directory.CreateDirectory(targetPath);
             var buf = new byte[bufferSize];
             using var zip = new ZipFile(GzipFile);
+            var allowance = new Allowance(new FileInfo(GzipFile).Length);
             foreach (ZipEntry entry in zip)
             {
                 if (string.IsNullOrEmpty(entry.Name)) continue;
@@ -220,7 +277,7 @@ namespace Framework
                     Directory.CreateDirectory(outPath);
                     continue;
                 }
-                WriteEntry(() => zip.GetInputStream(entry), outPath, buf, null, 0, 1);
+                WriteEntry(() => allowance.Open(zip.GetInputStream(entry), entry), outPath, buf, null, 0, 1);
                 if (UtilTool.CustomEndsWith(entry.Name, ".dll")) zipResult.hasDllFile = true;
                 written?.Invoke(entry, outPath);
             }
@@ -287,6 +344,7 @@ namespace Framework
             try
             {
                 using var zip = new ZipFile(GzipFile);
+                var allowance = new Allowance(new FileInfo(GzipFile).Length);
                 foreach (ZipEntry entry in zip)
                 {
                     if (string.IsNullOrEmpty(entry.Name)) continue;
@@ -302,7 +360,7 @@ namespace Framework
                     }
                     if (!bOverWrite && File.Exists(outPath) && (new FileInfo(outPath).Length == entry.Size || AssetUpdateRecord.Instance.CheckFile(name, out _)))
                         continue;
-                    if (!WriteEntry(() => zip.GetInputStream(entry), outPath, buf, () => !(flags.m_forceClose && !flags.IsWorking), ThreadSleep, Attempts))
+                    if (!WriteEntry(() => allowance.Open(zip.GetInputStream(entry), entry), outPath, buf, () => !(flags.m_forceClose && !flags.IsWorking), ThreadSleep, Attempts))
                     {
                         zipResult.Errors = true;
                         zipResult.UnZipPercent = 0;

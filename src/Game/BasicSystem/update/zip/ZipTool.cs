@@ -92,6 +92,7 @@ namespace Framework
             }
             using (zip)
             {
+                var allowance = new ZipHelper.Allowance(sourceStream.CanSeek ? sourceStream.Length : 0);
                 foreach (ZipEntry entry in zip)
                 {
                     string outPath;
@@ -108,18 +109,18 @@ namespace Framework
                     }
                     if (entry.IsDirectory) continue;
                     if (++count > FilesBeforeYield) yield return null;
-                    if (!CopyEntry(zip, entry, outPath, buf, sourceStream, progress)) break;
+                    if (!CopyEntry(zip, entry, outPath, buf, sourceStream, allowance, progress)) break;
                 }
             }
             finishCallBack?.Invoke();
         }
 
-        static bool CopyEntry(ICSharpCode.SharpZipLib.Zip.ZipFile file, ZipEntry entry, string outPath, byte[] buf, Stream source, Action<float>? progress)
+        static bool CopyEntry(ICSharpCode.SharpZipLib.Zip.ZipFile file, ZipEntry entry, string outPath, byte[] buf, Stream source, ZipHelper.Allowance allowance, Action<float>? progress)
         {
             var temp = outPath + ".part";
             try
             {
-                using (var zip = file.GetInputStream(entry))
+                using (var zip = allowance.Open(file.GetInputStream(entry), entry))
                 using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
                     int n;

@@ -29,6 +29,12 @@ namespace NS_Level
             typeof(CommPointType),
         }.ToDictionary(t => t.FullName!, StringComparer.Ordinal);
 
+        /// <summary>More elements than this in one array, or in all of a file's arrays, is no level.</summary>
+        public const int MaxArrayLength = 1 << 16, MaxElements = 1 << 20;
+
+        // a run of up to 255 nulls takes two bytes: no honest array is longer than that many per byte of the file
+        const int MostNullsPerByte = 128;
+
         static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
 
         public static LevelDataInfo Read(byte[] bytes)
@@ -45,12 +51,19 @@ namespace NS_Level
             }
             if (root is not ClassRecord rec || rec.TypeName.FullName != typeof(LevelDataInfo).FullName)
                 throw new InvalidDataException("the root is not NS_Level.LevelDataInfo");
-            return (LevelDataInfo)ReadClass(new Seen(), rec, typeof(LevelDataInfo), "LevelDataInfo");
+            try
+            {
+                return (LevelDataInfo)ReadClass(new Seen(bytes.Length), rec, typeof(LevelDataInfo), "LevelDataInfo");
+            }
+            catch (OutOfMemoryException e)
+            {
+                throw new InvalidDataException("the stream asks for more memory than there is: " + e.Message, e);
+            }
         }
 
         static bool IsDecodeError(Exception e) =>
             e is System.Runtime.Serialization.SerializationException or NotSupportedException or IOException
-                or DecoderFallbackException or OverflowException or FormatException or ArgumentException;
+                or DecoderFallbackException or OverflowException or FormatException or ArgumentException or OutOfMemoryException;
 
         static FieldInfo[] FieldsOf(Type t)
         {
@@ -64,9 +77,10 @@ namespace NS_Level
         // a record reached twice maps to one object, so a forged stream cannot multiply the work by sharing
         sealed class Seen : Dictionary<SerializationRecord, object?>
         {
-            public Seen() : base(ReferenceEqualityComparer.Instance)
-            {
-            }
+            public Seen(int streamBytes) : base(ReferenceEqualityComparer.Instance) => Left = Math.Min(MaxElements, (long)streamBytes * MostNullsPerByte);
+
+            /// <summary>How many more array elements the file may still have.</summary>
+            public long Left;
         }
 
         static object ReadClass(Seen seen, ClassRecord rec, Type expected, string where)
@@ -145,6 +159,10 @@ namespace NS_Level
                 return known is Array a && a.GetType().GetElementType() == element ? a : throw new InvalidDataException(where + ": an array shared across types");
             seen[rec] = null;
             if (rec is not SZArrayRecord<SerializationRecord> items) throw new InvalidDataException(where + ": not an array of " + element.FullName);
+            // the count is checked before the elements are made: a few bytes may claim billions
+            if (items.Length > MaxArrayLength || items.Length > seen.Left)
+                throw new InvalidDataException(where + ": an array of " + items.Length + " elements is more than the file can hold");
+            seen.Left -= items.Length;
             var records = Member(where, () => items.GetArray());
             var array = Array.CreateInstance(element, records.Length);
             for (int i = 0; i < records.Length; i++)

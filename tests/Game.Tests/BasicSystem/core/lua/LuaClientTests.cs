@@ -62,7 +62,10 @@ function cospin() coroutine.start(function() while true do end end) end
 function catch() while true do pcall(function() while true do end end) end end
 function grow() local t = {} for i = 1, 1e9 do t[i] = { i } end end
 function big() return ('x'):rep(1e9) end
-function unhook() return debug.sethook end"));
+function unhook() return debug.sethook end
+function concat() local s = ('x'):rep(30 * 1024 * 1024) return #(s .. s .. s) end
+function tconcat() local t, s = {}, ('x'):rep(1 << 20) for i = 1, 100 do t[i] = s end return #table.concat(t) end
+function backtrack() return ('a'):rep(300):find('(.-)(.-)(.-)(.-)b') end"));
             var cases = new (string fn, string error)[]
             {
                 ("spin", "script instruction budget exceeded"),
@@ -70,6 +73,9 @@ function unhook() return debug.sethook end"));
                 ("catch", "script instruction budget exceeded"),
                 ("grow", "script memory cap exceeded: 64 MB"),
                 ("big", "script memory cap exceeded: string.rep"),
+                ("concat", "not enough memory"),
+                ("tconcat", "not enough memory"),
+                ("backtrack", "pattern too complex"),
             };
             var updates = 0.0;
             foreach (var (fn, error) in cases)
@@ -88,6 +94,67 @@ function unhook() return debug.sethook end"));
         {
             (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (budget, cap);
         }
+    }
+
+    [Fact]
+    public void A_finalizer_runs_at_the_next_frame_under_the_budget_and_cannot_hold_a_collection_or_the_close()
+    {
+        var budget = LuaClient.InstructionBudgetMillions;
+        LuaClient.InstructionBudgetMillions = 20;
+        try
+        {
+            var c = MemoryLuaClient.Start(("Main", @"
+updates, finalized = 0, 0
+function Update() updates = updates + 1 end
+local mt = { __gc = function(o) finalized = finalized + o.n end }
+function good() setmetatable({ n = 2 }, mt) collectgarbage() collectgarbage() end
+function spin() setmetatable({}, { __gc = function() while true do end end }) collectgarbage() collectgarbage() end
+function keep() held = setmetatable({}, { __gc = function() while true do end end }) end"));
+            c.SafeCall(c.State.GetFunction("good"), "good");
+            _e.Step(1);
+            Assert.Equal(2.0, c.State["finalized"]);
+            Assert.NotNull(c.SafeCall(c.State.GetFunction("spin"), "spin"));
+            _e.Step(1);
+            Assert.Contains(_e.Log.Errors, m => m.Contains("script instruction budget exceeded"));
+            Assert.Equal(2.0, c.State["updates"]);
+            // a finalizer still pending at the close is never run
+            c.SafeCall(c.State.GetFunction("keep"), "keep");
+            c.Destroy();
+        }
+        finally
+        {
+            LuaClient.InstructionBudgetMillions = budget;
+        }
+    }
+
+    // each line: a call whose results the stock string library and the bounded one must give alike
+    public static TheoryData<string> PatternCalls => new()
+    {
+        "string.find('hello world', 'o w')", "string.find('hello', 'l+')", "string.find('a.b', '.', 1, true)", "string.find('abc', 'b', -1)",
+        "string.find('abc', '', 10)", "string.find('abc', '', 4)", "string.find(' x=1 ', '(%w+)=(%d)')", "string.find('abc', '()b()')",
+        "string.match('key = value', '(%w+)%s*=%s*(%w+)')", "string.match('THE (quick) fox', '%((%a+)%)')", "string.match('f(a(b)c)d', '%b()')",
+        "string.match('THE quick', '%f[%a]%a+', 4)", "string.match('aaab', '^(a-)b$')", "string.match('x1y22z', '%d+', 3)", "string.match('abab', '(ab)%1')",
+        "string.match('[x]', '[%]x[]+')", "string.match('a-b', '[a%-]+')", "string.match('Zz9', '[^%l]+')", "string.match('ab', 'a?b?c?$')",
+        "string.gsub('hello world', 'o', '0')", "string.gsub('abc', '', '-')", "string.gsub('abc', '%w', '%0%0')", "string.gsub('hello world', '(%w+)', '<%1>')",
+        "string.gsub('abc', '^a', 'x')", "string.gsub('a b c', ' ', '', 1)", "string.gsub('$x $y', '%$(%w+)', { x = 'X' })",
+        "string.gsub('1 2 3', '%d', function(d) return d * 2 end)", "string.gsub('abc', '()', '%1')", "string.gsub('x = y', '%s*=%s*', '=')",
+        "(function() local t = {} for k, v in string.gmatch('a=1, b=2', '(%w+)=(%w+)') do t[#t + 1] = k .. v end return table.concat(t, ',') end)()",
+        "(function() local t = {} for w in string.gmatch('one two  three', '%a*') do t[#t + 1] = '[' .. w .. ']' end return table.concat(t) end)()",
+        "(function() local t = {} for w in ('abc'):gmatch('', 2) do t[#t + 1] = 'e' end return #t end)()",
+        "pcall(string.find, 'a', '%')", "pcall(string.find, 'a', '[a')", "pcall(string.match, 'a', '(a')", "pcall(string.gsub, 'a', 'a', '%2')",
+        "pcall(string.match, 'a', '%1')", "pcall(string.gsub, 'a', 'a', true)", "string.find(123, 2)", "string.gsub('a\0b', '%z', 'Z')",
+    };
+
+    [Theory]
+    [MemberData(nameof(PatternCalls))]
+    public void The_bounded_pattern_functions_answer_as_the_stock_ones(string call)
+    {
+        const string show = "local function show(...) local t = table.pack(...) for i = 1, t.n do t[i] = type(t[i]) .. ':' .. tostring(t[i]):gsub('^.-:%d+: ', '') end return table.concat(t, '|') end return show(";
+        using var stock = new NLua.Lua();
+        var expected = stock.DoString(show + call + ")")[0];
+        var c = MemoryLuaClient.Start(("Main", ""));
+        var actual = c.State.DoString(show + call + ")")[0];
+        Assert.Equal(expected, actual);
     }
 
     [Fact]

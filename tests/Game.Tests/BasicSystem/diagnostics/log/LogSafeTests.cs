@@ -42,4 +42,23 @@ public class LogSafeTests
         var harmless = new JsonObject { ["Data"] = "{\"level\":3}" };
         Assert.Equal(harmless.ToJsonString(), LogSafe.Mask(harmless.ToJsonString(), harmless));
     }
+
+    public static TheoryData<string, string> HiddenSecrets => new()
+    {
+        // envelope data, the secret that must not show
+        { "token=T3&uid=1", "T3" },
+        { "{\"authCode\":\"A1\"}", "A1" },
+        { "{\"info\":\"{\\\"token\\\":\\\"T4\\\"}\"}", "T4" },
+        { "{\"a\":{\"b\":\"{\\\"c\\\":\\\"[{\\\\\\\"token\\\\\\\":\\\\\\\"T5\\\\\\\"}]\\\"}\"}}", "T5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HiddenSecrets))]
+    public void Secrets_in_plain_text_data_and_in_json_text_inside_values_are_masked(string data, string secret)
+    {
+        var envelope = new JsonObject { ["FunctionName"] = "OnLogin", ["Data"] = data };
+        var masked = LogSafe.Mask(envelope.ToJsonString(), envelope);
+        Assert.DoesNotContain(secret, masked);
+        Assert.DoesNotContain(secret, LogSafe.MaskText(envelope.ToJsonString()));
+    }
 }

@@ -149,6 +149,7 @@ public sealed class StartupUpdateFlowTests : IDisposable
         { "wrong MD5", "md5", null, "3000006", 1 },
         { "bad JSON", null, "not json", "3000003", 1 },
         { "an unknown status", null, "{\"status\":7,\"message\":\"closed\"}", "3000003", 1 },
+        { "a null entry in the patch list", null, "{\"status\":0,\"data\":{\"type\":\"res\",\"res_list\":[null]}}", "3000003", 1 },
     };
 
     [Theory]

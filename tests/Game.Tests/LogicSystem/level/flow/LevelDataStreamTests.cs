@@ -98,4 +98,43 @@ public class LevelDataStreamTests
         var back = LevelDataStream.Read(bytes).sparePoints![0].Position;
         Assert.Equal((1f, 2f, 3f), (back.x, back.y, back.z));
     }
+
+    /// <summary>The flock's three monster slots (a reference and two nulls) made to declare <paramref name="length"/>
+    /// slots, the rest as one run of nulls: a few bytes that claim a huge array.</summary>
+    static byte[] HugeArray(int length)
+    {
+        var bytes = Bytes(Full());
+        var name = System.Text.Encoding.UTF8.GetBytes("NS_Level.LevelMonster");
+        for (int i = 0; i + 14 < bytes.Length; i++)
+        {
+            // BinaryArray: 7, id, single (0), rank 1, length 3, class type (4), then the element class name
+            if (bytes[i] != 7 || bytes[i + 5] != 0 || BitConverter.ToInt32(bytes, i + 6) != 1 || BitConverter.ToInt32(bytes, i + 10) != 3 || bytes[i + 14] != 4) continue;
+            int at = i + 15;
+            if (bytes[at] != name.Length || !bytes.AsSpan(at + 1, name.Length).SequenceEqual(name)) continue;
+            int items = at + 1 + name.Length + 4;
+            if (bytes[items] != 9 || bytes[items + 5] != 10 || bytes[items + 6] != 10) continue;
+            var head = bytes[..items].ToArray();
+            BitConverter.GetBytes(length).CopyTo(head, i + 10);
+            return [.. head, .. bytes.AsSpan(items, 5), 14, .. BitConverter.GetBytes(length - 1), .. bytes.AsSpan(items + 7)];
+        }
+        throw new InvalidOperationException("the monster array was not found");
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(100_000_000)]
+    [InlineData(0x7FFFFFF0)]
+    public void An_array_larger_than_the_file_can_hold_is_refused_before_it_is_allocated(int length)
+    {
+        var bytes = HugeArray(length);
+        if (length == 3)
+        {
+            Assert.Equal(3, LevelDataStream.Read(bytes).GetFlock(0)!.Monster!.Length);
+            return;
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Record.Exception(() => LevelDataStream.Read(bytes));
+        Assert.True(e is InvalidDataException, e?.ToString());
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64 << 20);
+    }
 }

@@ -1,0 +1,146 @@
+using System.IO.Compression;
+using System.Text;
+using Engine.BehaviorTrees;
+using Framework;
+using Game.Tests.BasicSystem.update;
+using Xunit;
+using Zorv;
+
+namespace Fuzz.Tests;
+
+/// <summary>What the update takes from the network, mutated: binary-diff patches, LZ4 and zip patch packages and
+/// the version reply; and the behaviour trees the levels load. Each reader refuses what does not fit with its own
+/// error, writes nothing outside its folder and holds nothing past its bounds.</summary>
+public sealed class PatchFuzz : IDisposable
+{
+    readonly UpdateFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    HashSet<string>? _known;
+
+    // the files the first inputs leave outside the two folders (the record, the logs) are all there may be
+    void NothingNewOutside()
+    {
+        var outside = _f.FilesOutside(_f.Target, _f.Work);
+        // the unpack log may appear with the first bad input
+        _known ??= outside.Append(Path.Combine(_f.E.DataDir, "HotUnZipLog.txt").Replace('\\', '/')).ToHashSet();
+        var added = outside.Where(f => !_known.Contains(f)).ToList();
+        Assert.True(added.Count == 0, "written outside the target: " + string.Join(", ", added));
+    }
+
+    void CleanTarget()
+    {
+        if (Directory.Exists(_f.Target)) Directory.Delete(_f.Target, true);
+    }
+
+    static byte[] Edited(byte[] old)
+    {
+        var n = old.Concat(UpdateFixture.Bytes(300, 2)).ToArray();
+        for (int i = 0; i < n.Length; i += 97) n[i] ^= 0x5A;
+        return n;
+    }
+
+    [Fact]
+    public void The_patcher_refuses_mutated_binary_diffs_with_its_own_error_only()
+    {
+        var old = UpdateFixture.Bytes(3000, 1);
+        var seeds = new List<byte[]>
+        {
+            Tools.Update.BsDiffWriter.Make(old, Edited(old)),
+            Tools.Update.BsDiffWriter.Make(old, Edited(old), 256, 100),
+            Tools.Update.BsDiffWriter.Make(old, old[..500], 64, -40),
+        };
+        FuzzRun.Run("bsdiff patches", seeds, FuzzRun.Inputs(2000), input =>
+            BsPatch.Apply(new MemoryStream(old), () => new MemoryStream(input, false), Stream.Null), typeof(InvalidDataException));
+    }
+
+    [Fact]
+    public void The_lz4_unpacker_refuses_mutated_packages_and_writes_only_inside_its_folder()
+    {
+        var seeds = new List<byte[]>();
+        var small = _f.Folder("a", ("a.txt", UpdateFixture.Text("alpha")), ("sub/b.bin", UpdateFixture.Bytes(5000, 3)));
+        seeds.Add(File.ReadAllBytes(_f.Pack(small + "/", "a.lz4")));
+        var one = _f.Folder("b", ("x.ab", UpdateFixture.Bytes(300, 4)));
+        seeds.Add(File.ReadAllBytes(_f.Pack(one + "/", "b.lz4")));
+        var package = _f.Work + "fuzz.lz4";
+        FuzzRun.Run("lz4 packages", seeds, FuzzRun.Inputs(1500), input =>
+        {
+            CleanTarget();
+            File.WriteAllBytes(package, input);
+            var r = new ZipResult();
+            try
+            {
+                LZ4Helper.DecompressHot(package, _f.Target, ref r, true, true);
+            }
+            finally
+            {
+                NothingNewOutside();
+            }
+        }, typeof(InvalidDataException), typeof(IOException), typeof(System.Runtime.Serialization.SerializationException));
+    }
+
+    [Fact]
+    public void The_zip_unpacker_refuses_mutated_archives_and_writes_only_inside_its_folder()
+    {
+        static byte[] Zip(params (string name, byte[] data)[] entries)
+        {
+            var ms = new MemoryStream();
+            using (var z = new ZipArchive(ms, ZipArchiveMode.Create, true))
+                foreach (var (name, data) in entries)
+                {
+                    using var s = z.CreateEntry(name).Open();
+                    s.Write(data);
+                }
+            return ms.ToArray();
+        }
+        var seeds = new List<byte[]>
+        {
+            Zip(("a.txt", UpdateFixture.Text("alpha")), ("sub/b.bin", UpdateFixture.Bytes(3000, 5))),
+            Zip(("top/zeros.ab", new byte[20000]), ("top/x.dll", UpdateFixture.Text("dll"))),
+        };
+        var archive = _f.Work + "fuzz.zip";
+        FuzzRun.Run("zip packages", seeds, FuzzRun.Inputs(1500), input =>
+        {
+            CleanTarget();
+            File.WriteAllBytes(archive, input);
+            var r = new ZipResult();
+            ZipHelper.DecompressHot(archive, _f.Target, ref r, false);
+            var e = new ZipResult();
+            ZipHelper.DecompressExp(archive, _f.Target, true, 0, ref e, false);
+            NothingNewOutside();
+            Assert.True(!Directory.Exists(_f.Target) || Directory.EnumerateFiles(_f.Target, "*", SearchOption.AllDirectories).Sum(p => new FileInfo(p).Length) <= 2L * ZipHelper.MaxRatio * Math.Max(input.Length, 1));
+        });
+    }
+
+    [Fact]
+    public void Version_replies_are_read_or_refused_without_escaping()
+    {
+        var seeds = new[]
+        {
+            "{\"status\":-1}",
+            "{\"status\":0,\"data\":{\"type\":\"bin\",\"bin_url\":\"https://example.invalid/app\"}}",
+            "{\"status\":0,\"data\":{\"type\":\"res\",\"res_list\":[{\"ver\":\"1.0.1\",\"res_name\":\"patch_1_0_1.zip\",\"update_way\":0,\"size\":3,\"md5\":\"" + new string('a', 32) + "\"},{\"ver\":\"1.0.2\",\"res_name\":\"p/2.zip\",\"size\":9,\"md5\":\"" + new string('b', 32) + "\"}]}}",
+            "{\"status\":7,\"message\":\"closed\"}",
+        }.Select(Encoding.UTF8.GetBytes).ToList();
+        FuzzRun.Run("version replies", seeds, FuzzRun.Inputs(3000), input =>
+        {
+            var reply = VersionCheck.Parse(Encoding.UTF8.GetString(input), out _);
+            if (reply?.data?.res_list is { } list) VersionCheck.CheckPatchList(list);
+        });
+    }
+
+    [Fact]
+    public void Behaviour_trees_in_both_forms_raise_only_their_load_error()
+    {
+        const string text = """
+            {"variables":{"near":{"type":"bool","value":true},"name":{"type":"string","value":"wolf"}},
+             "root":{"type":"Sequence","name":"top","abort":"LowerPriority","children":[
+               {"type":"Inverter","id":3,"children":[{"type":"Selector"}]},
+               {"type":"Repeater","params":{"count":3},"children":[{"type":"UntilSuccess","children":[{"type":"Parallel"}]}]}]}}
+            """;
+        var asset = TreeAsset.Parse("seed", text);
+        var seeds = new List<byte[]> { Encoding.UTF8.GetBytes(text), asset.ToBinary() };
+        FuzzRun.Run("behaviour trees", seeds, FuzzRun.Inputs(3000), input => TreeAsset.Parse("fuzz", input), typeof(TreeLoadException));
+    }
+}
