@@ -119,6 +119,7 @@ public sealed class SkillSysTests
     public void A_cast_and_a_skill_end_off_the_walk_mesh_each_warn_in_development_builds()
     {
         using var w = new World(online: true);
+        w.Kit.Engine.Manifest("""{ "IsReleaseVer": false }""");
         const string OffMesh = "主角不在行走层上！";
         int Warnings() => w.Kit.Engine.Log.Messages.Count(m => m.message.Contains(OffMesh, StringComparison.Ordinal));
         var checkedAt = PositionReports.mCheckTime;
