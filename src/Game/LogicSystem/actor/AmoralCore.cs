@@ -94,25 +94,45 @@ namespace NS_Actor
 
         public void ShowWeapon(string rgbStr) => m_owner?.matOperationCtrl?.StartWeaponDissolve(false, rgbStr);
 
-        /// <summary>The footstep of a bone: the player's by its base model id, played on the camera for the hero.</summary>
+        /// <summary>How far below the foot the ground is looked for.</summary>
+        public float footRayLength = 2f;
+
+        /// <summary>
+        /// The footstep of a bone: the ground's sound material picks the surface first; a mount plays its run sound,
+        /// a player the entry of its base model id; the hero's (and the hero's mount's) play on the camera.
+        /// </summary>
         public void PlayFootstepSound(Transform footTrans)
         {
+            if (Physics.Raycast(footTrans.position + checkOffset, direction, out hit, footRayLength, LAYER_VAL.WalkMesh_land)
+                && hit.collider != null && hit.collider.GetComponent<SoundMaterial>() is { } ground)
+                ground.SetOn(footTrans.gameObject);
             bool swimScene = Framework.GameKernel.GetCurMapId() == SwimSceneId;
             var parent = transform.parent;
             if (swimScene && parent != null) parent = parent.parent;
             var actor = parent != null ? parent.GetComponent<ActorObjectData>()?.m_actor : null;
-            if (actor == null || !actor.IsPlayer) return;
+            if (actor == null) return;
             string name;
-            if (swimScene) name = "b2_hd__swim";
-            else
+            bool onCamera;
+            if (actor is NS_Player.IRider rider && rider.GetRiderData() is NS_Player.RiderData ride)
             {
-                int index = actor.GetConfigID() - ActorData.TYPE_BASE;
-                var sounds = NS_DataCenter.ConfigUtils.FootSound;
-                name = index >= 0 && index < sounds.Count ? sounds[index] ?? "" : "";
+                name = ride.GetRunSound();
+                onCamera = ride.m_belongID != 0 && Framework.GameKernel.IsHero(ride.m_belongID);
             }
-            if (name.Length == 0) return;
+            else if (actor.IsPlayer)
+            {
+                if (swimScene) name = "b2_hd__swim";
+                else
+                {
+                    int index = actor.GetConfigID() - ActorData.TYPE_BASE;
+                    var sounds = NS_DataCenter.ConfigUtils.FootSound;
+                    name = index >= 0 && index < sounds.Count ? sounds[index] ?? "" : "";
+                }
+                onCamera = actor.m_IsHero;
+            }
+            else return;
+            if (string.IsNullOrEmpty(name)) return;
             var hall = ThirdPersonCameraHall.mainCamera;
-            var on = actor.m_IsHero && hall != null ? hall.gameObject : footTrans.gameObject;
+            var on = onCamera && hall != null ? hall.gameObject : footTrans.gameObject;
             AudioSysNew.Instance?.Play3DSound(name, on);
         }
     }

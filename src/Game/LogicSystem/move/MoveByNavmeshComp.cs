@@ -27,7 +27,6 @@ namespace NS_Actor
         const float NodeReached = 0.25f, LastNodeReached = 0.01f, Arrived = 0.01f, SameDir = 0.01f, SkipSlack = 0.1f;
         const float ForceNearSqr = 0.2f, GroundRayUp = 50f, GroundRayLength = 100f;
         // a predicted place left alone in the cache is walked to after two report intervals without news
-        const float CacheFlushWait = 0.2f;
 
         public MOCTrigger? mocTrigger;
         public NavMeshAgent? m_navMeshAgent;
@@ -293,11 +292,6 @@ namespace NS_Actor
             float dt = Time.deltaTime;
             if (m_forceBeginTime >= 0f) ForceMove2Target(false);
             else if (m_bEnabled) UpdatePos(dt);
-            if (m_isCache && m_bEnabled)
-            {
-                m_cacheWaitTimer += dt;
-                if (m_cacheWaitTimer >= CacheFlushWait) FlushCache();
-            }
             if (m_forceRotateBeginTime >= 0f) UpdateDir(false);
             if (!m_bIsMoving && m_delayStandTime >= 0f && now - m_delayStandTime > DELAY_STAND_GLAP)
             {
@@ -316,16 +310,6 @@ namespace NS_Actor
             }
             bool upperLowerState = m_actor?.actorStateCtrl?.GetBitMaskState(EnumActorState.eUpperLowerBodyMove) ?? false;
             if (!(upperLowerState && m_bIsMoving)) CloseLayer();
-        }
-
-        void FlushCache()
-        {
-            m_isCache = false;
-            m_cacheWaitTimer = 0f;
-            Enqueue(m_cachePos);
-            m_targetPos = m_cachePos;
-            m_targetDir = m_cacheDir;
-            m_bNeedModifyDir = true;
         }
 
         bool MayWalk()
@@ -369,8 +353,10 @@ namespace NS_Actor
             m_curPos = GetNextPos(here, speed * dt);
 
             if (m_isUpperLowerMove) FaceLockActor(actor);
-            else if (m_dir != Vector3.Zero)
+            else if (m_bNeedModifyDir && m_dir != Vector3.Zero)
             {
+                // one turn per node; the walk's end turns to the last direction
+                m_bNeedModifyDir = false;
                 float t = Math.Clamp(m_angleSpeed / 90f * dt, 0f, 1f);
                 var facing = Vector3.Lerp(actor.GetDir(), m_dir, t);
                 if (facing.LengthSquared() > 1e-12f) actor.SetDir(facing, true);

@@ -73,6 +73,11 @@ public sealed class BehaviourStateTests : IDisposable
         Assert.False(b.ExitBehaviourState(enumBehaviourType.eDodge));
         Assert.True(b.ExitBehaviourState(enumBehaviourType.eGather));
         Assert.Equal(enumBehaviourType.eIdle, b.GetCurrentState());
+        // idle itself, the current state now, is never exited
+        var idle = b.m_curState;
+        Assert.Equal(enumBehaviourType.eIdle, idle?.EventType);
+        Assert.False(b.ExitBehaviourState(enumBehaviourType.eIdle));
+        Assert.Same(idle, b.m_curState);
     }
 
     [Fact]

@@ -66,10 +66,12 @@ public class BuffEffectTests
         Engine.Random.InitState(11);
         k.Rows("nBuffID=50 nBuffLogicID=121 nLastTime=20000 mutexID=50", "nBuffID=51 nBuffLogicID=142 nLastTime=20000 mutexID=51",
                "nBuffID=52 nBuffLogicID=121 nLastTime=20000 mutexID=52");
+        // late enough that any update could pick a direction: the add's own update only arms the walk
+        for (int i = 0; i < 20 && Time.time <= 0.6f; i++) k.Frames(1);
         var walk = ((BuffFear)k.Buffs.AddNewBuff(50, k.Caster, 1, true, 1)!).m_randomPos;
         Assert.Equal((0, Vector3.Zero), (walk.m_nCount, walk.m_dir));
-        for (int i = 0; i < 20 && walk.m_dir == Vector3.Zero; i++) k.Frames(1);
-        Assert.True(Time.time > 0.5f);
+        k.Frames(1);
+        Assert.NotEqual(Vector3.Zero, walk.m_dir);
         var first = walk.m_dir;
         float switched = walk.m_fInterVal;
         Assert.Equal(Time.time, switched);

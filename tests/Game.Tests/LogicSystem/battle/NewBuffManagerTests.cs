@@ -63,13 +63,14 @@ public class NewBuffManagerTests
     }
 
     [Fact]
-    public void A_logic_without_a_registered_effect_makes_nothing_and_says_nothing()
+    public void A_logic_without_a_registered_effect_makes_nothing_but_still_tells_the_add_and_a_missing_row_says_nothing()
     {
         using var k = new BuffKit();
         k.Rows("nBuffID=30 nBuffLogicID=7 nLastTime=1000");
         Assert.Null(k.Buffs.AddNewBuff(30, null, 1, true, 1));
-        Assert.Empty(k.Monster.Messages);
+        Assert.Equal("2207 30", string.Join(",", k.Monster.Messages));
         Assert.Null(k.Buffs.AddNewBuff(99, null, 1, true, 1));
+        Assert.Equal("2207 30", string.Join(",", k.Monster.Messages));
     }
 
     [Theory]

@@ -81,18 +81,39 @@ public sealed class MoveByNavmeshTests : IDisposable
     }
 
     [Fact]
-    public void A_predicted_place_waits_for_the_next_and_is_walked_to_alone_after_a_short_wait()
+    public void A_predicted_place_alone_moves_nothing_until_the_next_place_arrives()
     {
         _sync.SetPlayerPos(new Vector3(1f, 0f, 0f), Kind(2, 1f, 0f));
         Assert.Empty(_nav.m_lstPos);
-        Frames(1);
+        Frames(10);
         Assert.Equal(Vector3.Zero, _other.GetPosition());
+        Assert.Empty(_nav.m_lstPos);
 
-        // predicted 0.1 s ahead at 5 a second: 1.5; after 0.2 s without news it is walked to
-        Frames(2);
-        Assert.Equal(new Vector3(1.5f, 0f, 0f), _nav.m_targetPos);
-        Frames(5);
-        Near(new Vector3(1.5f, 0f, 0f), _other.GetPosition());
+        // the next place queues the cached one (predicted 0.1 s ahead at 5 a second: 1.5) before itself
+        _sync.SetPlayerPos(new Vector3(2f, 0f, 0f), Kind(1, 1f, 0f));
+        Assert.Equal(new[] { new Vector3(1.5f, 0f, 0f), new Vector3(2f, 0f, 0f) }, _nav.m_lstPos);
+    }
+
+    [Fact]
+    public void The_walk_turns_once_per_node()
+    {
+        _nav.m_angleSpeed = 90f; // a tenth of the way per 0.1 s frame
+        var start = _other.GetDir();
+        _sync.SetPlayerPos(new Vector3(2.2f, 0f, 0f), Kind(1, 1f, 0f));
+        _sync.SetPlayerPos(new Vector3(2.2f, 0f, -2f), Kind(1, 0f, -1f));
+        Frames(1);
+        var first = _other.GetDir();
+        Assert.NotEqual(start, first);
+        // the first node counts as reached at 2 (within 0.5) in the fourth frame, without a second turn
+        Frames(3);
+        Near(first, _other.GetDir());
+        Assert.Equal(1, _nav.m_currNodeIndex);
+        // the next frame turns once towards the second node, and the one after keeps that facing
+        Frames(1);
+        var second = _other.GetDir();
+        Assert.True(Vector3.Distance(first, second) > 0.01f, $"no turn from {first}");
+        Frames(1);
+        Near(second, _other.GetDir());
     }
 
     // kind -> the nodes queued, whether a forced move runs, whether a forced turn runs; the place is (2, 3, 0),

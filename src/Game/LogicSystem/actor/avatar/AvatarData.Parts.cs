@@ -8,6 +8,8 @@ namespace NS_Actor
         /// <summary>The actor data's integer value 65 at 16 keeps a loaded part unapplied.</summary>
         const uint PartHoldKey = 65;
         const int PartHoldValue = 16;
+        /// <summary>The skill debug switch that keeps parts from loading.</summary>
+        internal const int PartDebugSwitch = 13;
 
         bool ResReady => m_actor is { m_isResReady: true };
 
@@ -25,6 +27,8 @@ namespace NS_Actor
             }
             // parts with nowhere to go are not loaded at all (nothing would hold or return them)
             if (part is ChangeEquipEnum.Foot or ChangeEquipEnum.HeadWear or ChangeEquipEnum.None || part > ChangeEquipEnum.Both_Waist) return;
+            // the skill debug switch shows skills on bare models
+            if (NS_SkillSys.SkillSys.SkillDebugCheck(PartDebugSwitch)) return;
             LoadGameObj(part, pathName, weaponType, bSync, false);
         }
 
@@ -184,8 +188,9 @@ namespace NS_Actor
             return true;
         }
 
-        static bool ShouldRefreshAnimator(int part, Mesh? newMesh, Mesh? oldMesh)
+        internal bool ShouldRefreshAnimator(int part, Mesh? newMesh, Mesh? oldMesh)
         {
+            if (!NS_SkillSys.SkillDemonSys.Instance.ShouldRefreshAnimator(m_actor)) return false;
             if (part != ChangeEquipEnum.Hair && part != ChangeEquipEnum.Body) return true;
             if (newMesh == null || oldMesh == null) return true;
             return !(newMesh.name.Contains(oldMesh.name, StringComparison.Ordinal) || oldMesh.name.Contains(newMesh.name, StringComparison.Ordinal));

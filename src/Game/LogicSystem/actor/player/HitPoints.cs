@@ -17,21 +17,22 @@ namespace NS_Player
         static bool LevelActive => Framework.GameKernel.GetLevelSys()?.m_isActive ?? false;
 
         /// <summary>Applies a change (negative: damage); answers the hit points before it.</summary>
-        public static long Change(IActor self, int type, long delta, IActor? attacker, bool showTips, bool zeroHpDeath, object? pass, bool forced, bool mount)
+        public static long Change(IActor self, int type, long delta, IActor? attacker, bool showTips, bool zeroHpDeath, object? pass, bool forced, bool mount, uint skillID = 0)
         {
             var data = self.GetActorData();
             if (self.m_gameObject == null || data == null) return 0;
             long before = data.Hp;
             if (delta < 0 && before <= 0 && (!forced || mount)) return before;
-            long now = Calc(self, data, type, delta, attacker, showTips, zeroHpDeath, forced, mount);
-            if (now <= 0 && !Revives(self)) Die(self, attacker, pass, mount);
+            long now = Calc(self, data, type, delta, attacker, showTips, zeroHpDeath, forced, mount, skillID);
+            // one already dead does not die again (a forced kill of a corpse replayed the death and its kill event)
+            if (now <= 0 && before > 0 && !Revives(self)) Die(self, attacker, pass, mount);
             return before;
         }
 
         /// <summary>A revive buff first, then an effect revive, may keep the actor alive at 0.</summary>
         static bool Revives(IActor self) => self.reviveCtrl is { } r && (r.CheckRevive() || r.CheckEffectRevive());
 
-        static long Calc(IActor self, ActorData data, int type, long delta, IActor? attacker, bool showTips, bool zeroHpDeath, bool forced, bool mount)
+        static long Calc(IActor self, ActorData data, int type, long delta, IActor? attacker, bool showTips, bool zeroHpDeath, bool forced, bool mount, uint skillID)
         {
             long hp = data.Hp;
             if (delta < 0 && !mount)
@@ -47,7 +48,7 @@ namespace NS_Player
             if (showTips && WantsTip(self, type, delta, attacker, mount))
             {
                 var infor = HurtInfor.Get();
-                infor.SetData(delta, type, NS_SkillSys.SkillCommon.IsHeroRelated(attacker), attacker, self, false);
+                infor.SetData(delta, type, NS_SkillSys.SkillCommon.IsHeroRelated(attacker), attacker, self, IsNormalAttack(skillID));
                 LevelActorMgr.Instance.AddHurtInfor(infor);
             }
             long max = unchecked((long)data.MaxHp);
@@ -72,6 +73,13 @@ namespace NS_Player
             }
             else Messenger.Broadcast<IActor, IActor?>(MSG_PLAYER_DAMAGE, self, attacker);
             return now;
+        }
+
+        static bool IsNormalAttack(uint skillID)
+        {
+            if (skillID == 0) return false;
+            var cfg = NS_DataCenter.ResBinData.Instance.GetSkillXlsData(skillID);
+            return !cfg.Invalid() && cfg.uType == 1;
         }
 
         static bool WantsTip(IActor self, int type, long delta, IActor? attacker, bool mount)

@@ -20,7 +20,7 @@ namespace NS_Player
             lastAffectSkillId = affectSkillId;
             lastAffectActor = actAttacker;
             CalcCenter.Instance.CalcValueBeforeDamage(actAttacker, this, ref lDamegHP);
-            CastHp_Impl(nDamgeType, lDamegHP, actAttacker, bShowTips, ZeroHPDeath, passthroughInfo, isForceDeath);
+            HitPoints.Change(this, nDamgeType, lDamegHP, actAttacker, bShowTips, ZeroHPDeath, passthroughInfo, isForceDeath, false, affectSkillId);
             if (affectSkillId == unchecked((uint)hitSkillID)) LuaNotifier.Instance.dispatchCmd(MSG_HIT_BY_SKILL, this, affectSkillId);
             return true;
         }
@@ -32,11 +32,18 @@ namespace NS_Player
         public override void ForceDeath(bool showTip, ulong casterId, uint skillID, bool deathAway, uint orderId)
         {
             IActor? caster = casterId != 0 && casterId != GetID() ? LevelActorMgr.Instance.GetActor(casterId) : null;
-            object? pass = null;
-            // the record is filled from the skill's hit settings once the skills are built
-            if (skillID != 0 && caster?.skillCtrl?.GetSkillInCtrlByID(skillID, null) != null) pass = NS_SkillSys.SkillPassthroughInfo.Get();
+            NS_SkillSys.SkillPassthroughInfo? pass = null;
+            if (skillID != 0 && caster?.skillCtrl?.GetKnownSkill(skillID) is { } skill)
+            {
+                // the skill's death effect says whether the kill throws the player or knocks it back
+                pass = NS_SkillSys.SkillPassthroughInfo.Get();
+                if (skill.GetPropertySkillPassthroughInfo(pass, unchecked((int)orderId), 0) == 1) pass.IsHitFly = deathAway;
+                else pass.IsDeathHitback = deathAway;
+                pass.IsSrvCtrl = true;
+            }
             long max = unchecked((long)(m_roleData?.MaxHp ?? 0));
             Damage(1, -max, caster, 0, showTip, true, pass, true);
+            NS_SkillSys.SkillPassthroughInfo.Recovery(pass);
         }
 
         public override void SetDiedActionState()

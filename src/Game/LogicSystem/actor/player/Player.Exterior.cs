@@ -9,7 +9,7 @@ namespace NS_Player
     {
         // outward kinds of the record
         public const int OW_CLOTH = 1, OW_WEAPON = 2, OW_FACE = 3, OW_HAIR = 4, OW_WAIST = 8;
-        public const uint DefaultCloth = 3, NoOutwardCloth = 12809910, DefaultHair = 1001, PendingWeapon = 11013191, BareWeapon = 11000001;
+        public const uint DefaultCloth = 3, NoOutwardCloth = 12809910, DefaultHair = 1001, OccupModuleHair = 7, PendingWeapon = 11013191, BareWeapon = 11000001;
         public const uint GlobalUnpackedForParts = 140003;
         const float StageWait = 0.03f;
 
@@ -153,7 +153,7 @@ namespace NS_Player
             if (Tables.GetFashionProfession(hairId, unchecked((uint)GetConfigID()), WeaponTypeOf).Invalid() || PartsPending(PartsUnpackedNeeded()))
             {
                 ReleaseLogger.Log("Actor", 4, "Admin", "时装使用默认头饰，原id" + hairId);
-                hairId = DefaultHair;
+                hairId = unchecked((uint)Tables.GetOccupModuleIntById(OccupModuleHair, unchecked((int)WeaponTypeOf)));
                 dye = 0;
             }
             avatar.RefreshHair(GetConfigID(), hairId, dye, false, force);

@@ -163,7 +163,12 @@ namespace NS_Actor
                 SendBuffMessage(eMsgBuffAdd, id);
                 return GetBuffPropert(id);
             }
-            if (SkillProperty.CreateSkillPropertyByType(AtomOf(row.nBuffLogicID)) is not BuffSkillProperty buff) return null;
+            if (SkillProperty.CreateSkillPropertyByType(AtomOf(row.nBuffLogicID)) is not BuffSkillProperty buff)
+            {
+                // the triggers still hear of the attempt
+                SendBuffMessage(eMsgBuffAdd, id);
+                return null;
+            }
             buff.ActorOwner = owner;
             buff.HitCaster = caster;
             buff.m_buffLvl = level;

@@ -212,6 +212,7 @@ namespace NS_SkillSys
             UtilTool.Vector3ToTriple(pos, req.CurPos ??= new cs.Triple());
             UtilTool.Vector3ToTriple(dir, req.Dir ??= new cs.Triple());
             req.MapID = GameKernel.GetCurMapId();
+            PositionReports.CheckIsAboveNavMesh(pos);
             var ms = MemoryStreamPool.MainThreadMsPool.New("CSDoSkillReq");
             try
             {
@@ -384,6 +385,7 @@ namespace NS_SkillSys
             UtilTool.Vector3ToTriple(dir, d);
             d.y = moveState;
             req.MapID = GameKernel.GetCurMapId();
+            PositionReports.CheckIsAboveNavMesh(pos);
             Send(CmdSkillHeroPos, ms => cs.CSSkillHeroPosReq.Serialize(ms, req));
             var sync = caster.heroTransSyncComp;
             if (sync != null)

@@ -106,6 +106,47 @@ public sealed class AvatarPartTests : IDisposable
         _kit.Assets.AssertBalanced();
     }
 
+    [Fact]
+    public void The_skill_debug_switch_keeps_parts_from_loading()
+    {
+        _kit.Assets.Parts[Body02] = () => AvatarKit.Part("pfb_pmbody02", "body02");
+        var avatar = _kit.Player().AvatarDataCtrl!;
+        var flags = NS_SkillSys.SkillSys.DebugFalg;
+        try
+        {
+            NS_SkillSys.SkillSys.DebugFalg = 1 << AvatarData.PartDebugSwitch;
+            avatar.ChangePart(ChangeEquipEnum.Body, Body02, true, 1, false);
+            Assert.Empty(_kit.Assets.Given);
+            NS_SkillSys.SkillSys.DebugFalg = 1 << 6; // another switch loads as usual
+            avatar.ChangePart(ChangeEquipEnum.Body, Body02, true, 1, false);
+            Assert.Single(_kit.Assets.Given);
+        }
+        finally { NS_SkillSys.SkillSys.DebugFalg = flags; }
+    }
+
+    // (skill demon, the demon service's refresh flag, part, new mesh, old mesh) -> the animator is refreshed
+    [Theory]
+    [InlineData(false, false, ChangeEquipEnum.Hand_R, "a", "b", true)]
+    [InlineData(true, false, ChangeEquipEnum.Hand_R, "a", "b", false)]
+    [InlineData(true, true, ChangeEquipEnum.Hand_R, "a", "b", true)]
+    [InlineData(false, false, ChangeEquipEnum.Body, "body02_mesh", "body02", false)]
+    [InlineData(false, false, ChangeEquipEnum.Hair, "hair01", "hair02", true)]
+    [InlineData(true, true, ChangeEquipEnum.Body, "body02_mesh", "body02", false)]
+    public void The_animator_is_refreshed_unless_the_demon_service_or_the_mesh_names_say_not(
+        bool demon, bool demonRefresh, int part, string newMesh, string oldMesh, bool refresh)
+    {
+        var p = _kit.Player();
+        p.m_IsSkillDemon = demon;
+        var demons = NS_SkillSys.SkillDemonSys.Instance;
+        try
+        {
+            demons.Factory = () => null;
+            demons.CreateDemonPlayer(100000, null, null, 1, demonRefresh); // only remembers the flag here
+            Assert.Equal(refresh, p.AvatarDataCtrl!.ShouldRefreshAnimator(part, new Mesh { name = newMesh }, new Mesh { name = oldMesh }));
+        }
+        finally { NS_SkillSys.SkillDemonSys.ResetForTests(); }
+    }
+
     static GameObject HairPart(string obj, string renderer, string hairBone)
     {
         var go = AvatarKit.Part(obj, renderer, new[] { "Bip001 Head", hairBone });

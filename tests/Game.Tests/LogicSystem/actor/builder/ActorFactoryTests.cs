@@ -121,6 +121,30 @@ public sealed class ActorFactoryTests : IDisposable
     }
 
     [Fact]
+    public void A_scenario_body_change_gives_the_new_body_the_player_control_and_a_reset_trigger()
+    {
+        var f = new ActorFactory();
+        f.Initialize();
+        var hero = NS_Player.Player.Get();
+        var old = new GameObject("old") { tag = "Player" };
+        old.AddComponent<PlayerCtrl>();
+        hero.SetObject(5, old, 100000, NS_Player.PlayerData.Get());
+        var action = new Scenario.ChangeHero { roleId = 100000, OwnerActor = hero };
+        action.ChangeBody();
+        var body = hero.m_gameObject!;
+        Assert.NotSame(old, body);
+        Assert.Same(hero, body.GetComponent<PlayerCtrl>()!.m_actorOwner);
+        Assert.Null(old.GetComponent<PlayerCtrl>());
+        var moc = Utility_GameObject.GetMOCTrigger(body)!;
+        Assert.Same(hero, moc.mOwnerAcotr);
+        // reset at once (before its own start): it holds the new body's agent, switched off
+        Assert.Same(body.GetComponent<NavMeshAgent>(), moc.mNavMeshAgent);
+        Assert.False(moc.mNavMeshAgent!.enabled);
+        hero.ClearObject();
+        _kit.Engine.Step();
+    }
+
+    [Fact]
     public void A_non_hero_trigger_s_controller_becomes_a_trigger_capsule()
     {
         var go = new GameObject("npc") { tag = "Npc" };

@@ -30,7 +30,9 @@ public sealed class ExteriorRefreshTests : IDisposable
         AvatarKit.Load(new SampleTable("dataconfig_globalconfig", "other players show default parts below 3 unpacked packages",
             new[] { "id=140003", "GlobalValue=3" }));
         AvatarKit.Load(new SampleTable("dataconfig_fashionprofession", "cloth 12800001 fits the sample hero",
-            new[] { "OutWardID=12800001", "RoleType=0", "Gender=100000" }));
+            new[] { "OutWardID=12800001", "RoleType=0", "Gender=100000" }, new[] { "OutWardID=1001", "RoleType=0", "Gender=100000" }));
+        AvatarKit.Load(new SampleTable("dataconfig_occupmodule", "the profession's default hair per weapon type",
+            new[] { "id=7", "paramList=[{0,\"\"},{1002,\"\"},{1003,\"\"}]" }));
     }
 
     public void Dispose()
@@ -77,5 +79,24 @@ public sealed class ExteriorRefreshTests : IDisposable
     public void The_weapon_and_cloth_follow_the_fashion_rules(string name, bool hero, uint cloth, bool skip, bool downloading, string[] expected)
     {
         Assert.True(expected.SequenceEqual(Refresh(hero, cloth, skip, downloading)), name + ": " + string.Join(", ", _asked));
+    }
+
+    // (outward hair id, weapon type) -> the hair asked for: 0 is hair 1001; one without a row is the profession's
+    [Theory]
+    [InlineData(0u, 2, "hair 1001")]
+    [InlineData(1001u, 2, "hair 1001")]
+    [InlineData(40099u, 2, "hair 1003")]
+    [InlineData(40099u, 5, "hair 1002")]
+    public void A_hair_without_a_row_for_the_role_is_the_professions_default(uint hair, int weaponType, string asked)
+    {
+        var p = Player.Get();
+        p.SetObject(7, new GameObject("player") { tag = "Player" }, 100000, PlayerData.Get());
+        p.AddComponent(new RecordingAvatar(_asked));
+        var data = p.GetPlayerData()!;
+        data.SetIntValue(ActorData.U_ACTOR_WEAPON_TYPE, weaponType);
+        data.mOutWardIdDict[Player.OW_HAIR] = hair;
+        _asked.Clear();
+        p.RefreshHair(false);
+        Assert.Equal(new[] { asked }, _asked);
     }
 }

@@ -94,7 +94,7 @@ public sealed class PlayerTests : IDisposable
     [InlineData(100, -150, 1, true, false, false, 0, "self 2003,attacker 2211,self 2002,MSG_PLAYER_DEATH")]
     [InlineData(100, -150, 1, false, false, false, 1, "")]
     [InlineData(0, -10, 1, true, false, false, 0, "")]
-    [InlineData(0, -10, 1, true, true, false, 0, "self 2003,attacker 2211,self 2002,MSG_PLAYER_DEATH")]
+    [InlineData(0, -10, 1, true, true, false, 0, "")] // forced on one already dead: no second death
     [InlineData(100, -50, 1, true, false, true, 100, "")]
     [InlineData(20, 50, 1, true, false, true, 70, "")]
     [InlineData(90, 50, 1, true, false, false, 100, "")]
@@ -150,6 +150,70 @@ public sealed class PlayerTests : IDisposable
         Assert.Contains("NewBuffManager SendMessage 2003", _kit.Asked);
         Assert.DoesNotContain("NewBuffManager SendMessage 2002", _kit.Asked);
         Assert.Empty(_log);
+    }
+
+    sealed class DeathProbe : Player
+    {
+        public string Seen = "";
+        public override void Death(IActor? caster, object? passthroughInfo)
+        {
+            Seen = passthroughInfo is NS_SkillSys.SkillPassthroughInfo r ? $"fly={r.IsHitFly} back={r.IsDeathHitback} srv={r.IsSrvCtrl}" : "none";
+            base.Death(caster, passthroughInfo);
+        }
+    }
+
+    // (the caster's death effect: 1 throws, 2 knocks back; deathAway) -> what the death is handed
+    [Theory]
+    [InlineData(1, true, "fly=True back=False srv=True")]
+    [InlineData(2, true, "fly=False back=True srv=True")]
+    [InlineData(1, false, "fly=False back=False srv=True")]
+    public void A_server_ordered_kill_hands_the_death_the_casters_death_effect_and_gives_the_record_back(int effect, bool away, string seen)
+    {
+        var p = new DeathProbe();
+        p.SetObject(7, new GameObject("victim") { tag = "OtherPlayer" }, 100000, PlayerData.Get());
+        p.AddComponent(BaseComponentFactory.New_SkillCtrl());
+        p.AddComponent(BaseComponentFactory.New_NewBuffManager());
+        p.m_roleData!.MaxHp = 50;
+        p.m_roleData.Hp = 50;
+        var caster = NewPlayer(8);
+        LevelActorMgr.Instance.AddActor(caster, 8);
+        var skill = caster.skillCtrl!.AddSkillForTest(12345)!;
+        var atk = new NS_SkillSys.SkillAttackBaseProperty { PropertyOrder = 3, DeathEffectType = effect, DeathEffectProbability = 100 };
+        skill.m_configData = new NS_SkillSys.SkillConfData();
+        skill.m_configData.AddProperty(atk);
+        int idle = NS_SkillSys.SkillPassthroughInfo.mPool.Length();
+        try
+        {
+            p.ForceDeath(false, 8, 12345, away, 3);
+            Assert.Equal(seen, p.Seen);
+            Assert.Equal(0, p.m_roleData.Hp);
+            Assert.Equal(Math.Max(idle, 1), NS_SkillSys.SkillPassthroughInfo.mPool.Length());
+            // a caster without the skill hands no record
+            p.m_roleData.Hp = 50;
+            p.ForceDeath(false, 8, 54321, away, 3);
+            Assert.Equal("none", p.Seen);
+        }
+        finally { LevelActorMgr.Instance.RemoveActor(8); }
+    }
+
+    // (skill of the hit) -> the hurt record marks a normal attack
+    [Theory]
+    [InlineData(30001u, true)]
+    [InlineData(12345u, false)]
+    [InlineData(0u, false)]
+    public void The_hurt_record_marks_hits_by_a_normal_attack(uint skill, bool normal)
+    {
+        NS_SkillSys.SkillData.ResetAll();
+        AvatarKit.Load(new SampleTable("dataconfig_skillconfig", "a normal attack and another skill",
+            new[] { "nSkillID=30001", "uType=1" }, new[] { "nSkillID=12345", "uType=3" }));
+        var hero = NewPlayer(7, "Player");
+        hero.m_roleData!.MaxHp = 100;
+        hero.m_roleData.Hp = 100;
+        var reg = LevelActorMgr.Instance;
+        reg.HurtInfors.Clear();
+        Assert.True(hero.Damage(1, -10, NewPlayer(8), skill, true, true, null, false));
+        Assert.Equal(normal, Assert.Single(reg.HurtInfors).isNormalSkill);
+        reg.HurtInfors.Clear();
     }
 
     // (mana, type, amount) -> mana after (maximum 100)

@@ -41,7 +41,9 @@ public sealed class PairKit : IDisposable
         Tables.LoadRows(typeof(DoubleAction),
             $"ID=1 CanMove=true ActionData=[{{[{ModelA},{ModelB}],[\"ctl_a\",\"ctl_b\"],[\"runA\",\"runB\"],[\"standA\",\"standB\"]}}]",
             $"ID=3 CanMove=true ActionData=[{{[{ModelA},{ModelB}],[\"ctl_a\"],[\"runA\",\"runB\"],[\"standA\",\"standB\"]}}]",
-            $"ID=4 CanMove=false ActionData=[{{[{ModelA},{ModelB}],[\"ctl_a\",\"ctl_b\"],[\"runA\",\"runB\"],[\"standA\",\"standB\"]}}]");
+            $"ID=4 CanMove=false ActionData=[{{[{ModelA},{ModelB}],[\"ctl_a\",\"ctl_b\"],[\"runA\",\"runB\"],[\"standA\",\"standB\"]}}]",
+            // a pose of two of the same model: only the own-id rule keeps a player from pairing with itself
+            $"ID=5 CanMove=true ActionData=[{{[{ModelA},{ModelA}],[\"ctl_a\",\"ctl_a\"],[\"runA\",\"runA\"],[\"standA\",\"standA\"]}}]");
     }
 
     public int Rechecks => Convert.ToInt32(Kit.Lua.State["rechecks"]);
@@ -215,7 +217,7 @@ public sealed class InteractionStateTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1ul, 1, "own id")]
+    [InlineData(1ul, 5, "own id")]
     [InlineData(7ul, 1, "unknown partner")]
     [InlineData(2ul, 3, "one controller in the pair row")]
     [InlineData(2ul, 9, "no double-action row")]

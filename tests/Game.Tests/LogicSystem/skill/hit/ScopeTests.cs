@@ -151,12 +151,14 @@ public sealed class ScopeTests : IDisposable
         var owner = Unit(1, 0f, 0f);
         var p1 = new TestPlayer();
         var p2 = new TestPlayer();
-        var near = 1f;
+        ulong id = 11;
         foreach (var p in new[] { p1, p2 })
         {
             var go = new GameObject("p");
-            go.transform.position = new Vector3(0f, 0f, near++);
-            p.SetObject((ulong)(10 + near), go, 100000, p.Data);
+            // p1 (11) at 1, the nearer; p2 (12) at 2
+            go.transform.position = new Vector3(0f, 0f, id - 10);
+            p.SetObject(id, go, 100000, p.Data);
+            p.SetID(id++);
             p.AddComponent(BaseComponentFactory.New_ActorStateComp());
             LevelActorMgr.Instance.AddActor(p, p.GetID());
         }
@@ -170,10 +172,11 @@ public sealed class ScopeTests : IDisposable
 
         // players sort before monsters; one player at most, two targets
         var scope = Scope<SkillScopeCircleProperty>(owner, "outRadius=\"9\" targetCount=\"2\" pvpTargetCount=\"1\"");
-        Assert.Equal($"1 500 1 [{p1.GetID()},20]", Hit(scope));
+        Assert.Equal((11ul, 12ul), (p1.GetID(), p2.GetID()));
+        Assert.Equal("1 500 1 [11,20]", Hit(scope));
 
         // a file's count of 0 chooses up to 7
-        for (ulong id = 30; id < 40; id++) Unit(id, 0f, 2f + id * 0.01f);
+        for (ulong u = 30; u < 40; u++) Unit(u, 0f, 2f + u * 0.01f);
         var wide = Scope<SkillScopeCircleProperty>(owner, "outRadius=\"9\"");
         wide.Start();
         Assert.Equal(7, wide.m_nTargetCount);

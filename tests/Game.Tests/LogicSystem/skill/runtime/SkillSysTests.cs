@@ -116,6 +116,28 @@ public sealed class SkillSysTests
     }
 
     [Fact]
+    public void A_cast_and_a_skill_end_off_the_walk_mesh_each_warn_in_development_builds()
+    {
+        using var w = new World(online: true);
+        w.Kit.Engine.Manifest("""{ "IsReleaseVer": false }""");
+        const string OffMesh = "主角不在行走层上！";
+        int Warnings() => w.Kit.Engine.Log.Messages.Count(m => m.message.Contains(OffMesh, StringComparison.Ordinal));
+        var checkedAt = PositionReports.mCheckTime;
+        try
+        {
+            PositionReports.mCheckTime = -100f;
+            Assert.Equal(0, w.Hero.skillCtrl!.CastSkill(10, true, null));
+            Assert.Equal(2140u, Assert.Single(w.Chnl.Sent).cmd);
+            Assert.Equal(1, Warnings());
+            PositionReports.mCheckTime = -100f;
+            w.Sys.SynchronouseSkillPos(w.Hero, 4);
+            Assert.Equal(2251u, w.Chnl.Sent[^1].cmd);
+            Assert.Equal(2, Warnings());
+        }
+        finally { PositionReports.mCheckTime = checkedAt; }
+    }
+
+    [Fact]
     public void A_monster_reports_hits_only_of_casts_meant_for_the_server_and_under_its_own_id()
     {
         using var w = new World(online: true);

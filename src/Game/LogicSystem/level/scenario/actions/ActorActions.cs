@@ -412,9 +412,22 @@ namespace Scenario
             var go = ActorFactory.CreateHero(roleId, "");
             if (go == null) return;
             go.transform.position = owner.GetPosition();
-            if (owner.m_gameObject is { } old) Engine.Object.Destroy(old);
+            if (owner.m_gameObject is { } old)
+            {
+                // the old driver goes at once: its deferred end would let go of the movement controller set up below
+                if (old.GetComponent<PlayerCtrl>() is { } oldCtrl) Engine.Object.DestroyImmediate(oldCtrl);
+                Engine.Object.Destroy(old);
+            }
+            // what was found on the old object is looked up again on the new one
+            owner.m_ActorObjectData = null;
+            owner.m_mocTrigger = null;
+            owner.m_characterCtrl = null;
+            owner.m_Animator = null;
+            var ctrl = go.GetComponent<PlayerCtrl>() ?? go.AddComponent<PlayerCtrl>();
             owner.SetObject(data.GetID(), go, roleId, data);
+            ctrl.m_actorOwner = owner;
             owner.AvatarDataCtrl?.Initialize(owner);
+            owner.mocTrigger?.Reset();
             MoveCtrl.Instance.Init(owner);
             owner.skillCtrl?.Initialize(owner);
             if (owner is NS_Player.IPlayer player) player.RefreshExterior(true, true, null);
