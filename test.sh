@@ -111,6 +111,8 @@ run_tests() {
       --logger "trx;LogFileName=$name.$config.trx" --results-directory "$out" >"$log" 2>&1
   echo $((SECONDS - start)) >"$log.took"
 }
+# the window play-through's fight photo becomes the README's picture
+export PLAYTHROUGH_FIGHT_SHOT="$root/docs/fight.png"
 test_projects=(tests/*.Tests/*.Tests.csproj)
 stream_pids=()
 for i in "${!configs[@]}"; do
