@@ -7,38 +7,8 @@ namespace Fuzz.Tests;
 
 /// <summary>The scripts' "lpeg" module under patterns and subjects built from mutated bytes: every failure is a
 /// script error (a refused grammar, a spent budget, a full stack), and the state goes on answering.</summary>
-public sealed class LpegFuzz : IDisposable
+public sealed class LpegFuzz : LuaFuzzState
 {
-    sealed class FuzzLuaClient : LuaClient
-    {
-        public static MemoryLuaLoader Scripts = new();
-        protected override ILuaScriptLoader InitLoader() => Scripts;
-        public NLua.Lua State => luaState!;
-    }
-
-    readonly TestEngine _engine = new();
-    readonly (int budget, int cap) _limits = (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB);
-    readonly FuzzLuaClient _client;
-
-    public LpegFuzz()
-    {
-        GameKit.ResetCore();
-        LuaClient.InstructionBudgetMillions = 5;
-        LuaClient.MemoryCapMB = 64;
-        FuzzLuaClient.Scripts = new MemoryLuaLoader();
-        FuzzLuaClient.Scripts.Scripts["Main"] = "";
-        _client = new GameObject("lua").AddComponent<FuzzLuaClient>();
-        _client.Init();
-    }
-
-    public void Dispose()
-    {
-        LuaClient.Instance?.Destroy();
-        (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = _limits;
-        GameKit.ResetCore();
-        _engine.Dispose();
-    }
-
     // each byte picks a constructor, an operator or a capture; the bytes left over are the subject
     const string Probe = @"
 local lpeg = require 'lpeg'

@@ -7,39 +7,8 @@ namespace Fuzz.Tests;
 
 /// <summary>The script loaders and the JSON module take mutated input inside the script sandbox: every failure
 /// is a script error, and the state goes on answering.</summary>
-public sealed class LuaFuzz : IDisposable
+public sealed class LuaFuzz : LuaFuzzState
 {
-    sealed class FuzzLuaClient : LuaClient
-    {
-        public static MemoryLuaLoader Scripts = new();
-        protected override ILuaScriptLoader InitLoader() => Scripts;
-        public NLua.Lua State => luaState!;
-    }
-
-    readonly TestEngine _engine = new();
-    readonly (int budget, int cap) _limits = (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB);
-    readonly FuzzLuaClient _client;
-
-    public LuaFuzz()
-    {
-        GameKit.ResetCore();
-        // small limits, so a mutated loop or a growing table ends soon
-        LuaClient.InstructionBudgetMillions = 5;
-        LuaClient.MemoryCapMB = 64;
-        FuzzLuaClient.Scripts = new MemoryLuaLoader();
-        FuzzLuaClient.Scripts.Scripts["Main"] = "";
-        _client = new GameObject("lua").AddComponent<FuzzLuaClient>();
-        _client.Init();
-    }
-
-    public void Dispose()
-    {
-        LuaClient.Instance?.Destroy();
-        (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = _limits;
-        GameKit.ResetCore();
-        _engine.Dispose();
-    }
-
     static byte[] Text(string text) => System.Text.Encoding.UTF8.GetBytes(text);
 
     public static TheoryData<string> Probes => new() { "scripts", "cjson", "chunks" };
