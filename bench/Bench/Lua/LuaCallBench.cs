@@ -106,12 +106,24 @@ public class LuaCallBench
         _host.Dispose();
     }
 
+    // no frame turns here, so each call starts the scripts' instruction budget afresh (an add, the same for every row)
+    static void Loop(NLua.LuaFunction f)
+    {
+        LuaClient.RenewInstructionBudget();
+        f.Call();
+    }
+
     [Benchmark(Description = "C# to Lua: generated-path callback (2 numbers, a text)")]
-    public void CsToLua() => _callback.Call(1.5, 2.0, "abc");
+    public void CsToLua()
+    {
+        LuaClient.RenewInstructionBudget();
+        _callback.Call(1.5, 2.0, "abc");
+    }
 
     [Benchmark(Description = "C# to Lua: raw KeraLua")]
     public void CsToLuaRaw()
     {
+        LuaClient.RenewInstructionBudget();
         var l = _l;
         int top = l.GetTop();
         l.RawGetInteger(LuaRegistry.Index, _rawRef);
@@ -123,20 +135,24 @@ public class LuaCallBench
     }
 
     [Benchmark(Description = "C# to Lua: NLua LuaFunction.Call")]
-    public void CsToLuaReflective() => _nluaFunction.Call(1.5, 2.0, "abc");
+    public void CsToLuaReflective()
+    {
+        LuaClient.RenewInstructionBudget();
+        _nluaFunction.Call(1.5, 2.0, "abc");
+    }
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lua to C#: generated wrapper (2 numbers, a text)")]
-    public void LuaToCs() => _loopGenerated.Call();
+    public void LuaToCs() => Loop(_loopGenerated);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lua to C#: raw KeraLua function")]
-    public void LuaToCsRaw() => _loopRaw.Call();
+    public void LuaToCsRaw() => Loop(_loopRaw);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lua to C#: NLua reflective function")]
-    public void LuaToCsReflective() => _loopReflective.Call();
+    public void LuaToCsReflective() => Loop(_loopReflective);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "gdata.field(row, text column) from Lua")]
-    public void GdataRow() => _loopGdata.Call();
+    public void GdataRow() => Loop(_loopGdata);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "an empty raw KeraLua function with the same arguments")]
-    public void EmptyRaw() => _loopEmpty.Call();
+    public void EmptyRaw() => Loop(_loopEmpty);
 }

@@ -320,9 +320,20 @@ public sealed class GameObject : Object
 
     public static GameObject? FindGameObjectWithTag(string tag)
     {
+        // per-frame callers wait for an object that may not exist yet; the tag index answers "none" without
+        // walking the scenes (and allocating their enumerators)
+        if (tag != "Untagged" && !AnyActiveTagged(tag)) return null;
         foreach (var go in World.Current.Scenes.EnumerateObjects(includeInactive: false))
             if (go._tag == tag) return go;
         return null;
+    }
+
+    static bool AnyActiveTagged(string tag)
+    {
+        if (!World.Current.Tagged.TryGetValue(tag, out var list)) return false;
+        foreach (var go in list)
+            if (!go.m_Destroyed && go.activeInHierarchy) return true;
+        return false;
     }
 
     public static GameObject[] FindGameObjectsWithTag(string tag)

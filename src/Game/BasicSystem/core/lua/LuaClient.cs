@@ -102,7 +102,15 @@ public class LuaClient : MonoBehaviour, ILuaClient
         LuaDelegates.Open(l.State);
     }
 
-    static int FrameCount() => Time.frameCount;
+    static long FrameCount() => Time.frameCount + s_freshBudgets;
+
+    static long s_freshBudgets;
+
+    /// <summary>
+    /// Starts a fresh instruction budget at the scripts' next check, as a new frame does; for work that runs
+    /// script calls outside the frame loop (the benchmarks), where the frame never turns and the count never resets.
+    /// </summary>
+    public static void RenewInstructionBudget() => s_freshBudgets++;
 
     /// <summary>
     /// Instructions the scripts may run in one frame, in millions (about a second of work): past it every script

@@ -127,6 +127,36 @@ function keep() held = setmetatable({}, { __gc = function() while true do end en
         }
     }
 
+    [Fact]
+    public void Outside_the_frame_loop_the_budget_runs_out_unless_renewed()
+    {
+        var budget = LuaClient.InstructionBudgetMillions;
+        LuaClient.InstructionBudgetMillions = 20;
+        try
+        {
+            // about two million instructions a call, and no frame in between
+            var c = MemoryLuaClient.Start(("Main", "function work() local x = 0 for i = 1, 1e6 do x = x + i end return x end"));
+            var work = c.State.GetFunction("work");
+            int Runs(bool renew)
+            {
+                int ok = 0;
+                for (int i = 0; i < 30; i++)
+                {
+                    if (renew) LuaClient.RenewInstructionBudget();
+                    if (c.SafeCall(work, "work") != null) ok++;
+                }
+                return ok;
+            }
+            Assert.Equal(30, Runs(renew: true));
+            Assert.InRange(Runs(renew: false), 1, 15);
+            Assert.Contains(_e.Log.Errors, m => m.Contains("script instruction budget exceeded"));
+        }
+        finally
+        {
+            LuaClient.InstructionBudgetMillions = budget;
+        }
+    }
+
     // each line: a call whose results the stock string library and the bounded one must give alike
     public static TheoryData<string> PatternCalls => new()
     {

@@ -127,4 +127,36 @@ public sealed class FishBehaviorTests : IDisposable
         // back where it started, on its path point
         Assert.True(Vector3.Distance(f.originPos, positions[^1]) <= 0.05f);
     }
+    [Fact]
+    public void Without_a_hero_the_fish_and_the_stream_focus_look_for_one_each_frame_allocating_nothing()
+    {
+        // a start screen's worth of other objects, one of them a hero that is switched off
+        for (int i = 0; i < 40; i++) new GameObject("prop " + i) { tag = i % 4 == 0 ? "Respawn" : "Untagged" };
+        var asleep = Hero(new Vector3(1, 0, 1));
+        asleep.SetActive(false);
+        var f = Fish(6, "Loop", "SmallFish");
+        var focus = new GameObject("camera").AddComponent<SceneLoad.SceneStreamFocus>();
+        var update = typeof(SceneLoad.SceneStreamFocus).GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .CreateDelegate<Action>(focus);
+        _e.Step();
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                f.Step(Dt);
+                update();
+            }
+        }
+        Frames(4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(8);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(FishState.MOVE, f.curState);
+
+        // a hero that turns up is seen on the next frame
+        asleep.SetActive(true);
+        Frames(1);
+        Assert.Equal(FishState.ESCAPE, f.curState);
+    }
 }
