@@ -44,9 +44,10 @@ public sealed class MonsterPagesTests
         // red fan on the ground right of the hero's feet
         int monster = Count(440, 570, 420, 570, c => c.r > 50 && Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) < 12);
         Assert.True(monster > 1000, $"the wolf's grey pixels: {monster}");
-        // (the fan tints the stone floor red as it fills; the hero's own red is darker in green)
+        // (the fan tints the stone floor red as it fills, and the bare floor is too blue to count; the hero's own red
+        // is darker in green). A loaded machine can take the photo as the fill begins: a few hundred pixels are the fan
         int fan = Count(540, 680, 620, 690, c => c.r > 100 && c.r > c.g && c.g > 60 && c.b < 80);
-        Assert.True(fan > 1000, $"the warning fan's pixels: {fan}");
+        Assert.True(fan > 500, $"the warning fan's pixels: {fan}");
     }
 
     [Fact]

@@ -207,7 +207,9 @@ public sealed class MonsterTests : IDisposable
         GlobalTimer.Instance.Update();
         Assert.Equal(0u, bati.curBatiValue);
         _kit.Engine.Step(2);
-        GlobalTimer.Instance.Update();
+        // a timer that is due runs at the next poll, or one later when another timer's callback (one an earlier test
+        // left on the shared timer) changes the table first: the poll stops walking a changed table
+        for (int poll = 0; poll < 2 && bati.curBatiValue == 0; poll++) GlobalTimer.Instance.Update();
         Assert.Equal(80u, bati.curBatiValue);
         Assert.Equal(80, m.m_data.GetIntValue(IActor.U_NPC_BATI_VALUE));
         Assert.Contains("NewBuffManager AddClientBuffInfo 7001 1 1", _kit.Actors.Asked);
