@@ -166,6 +166,53 @@ public class ZipUtilityTests
         Assert.Empty(Directory.GetFiles(f.Target, "*", SearchOption.AllDirectories));
     }
 
+    // an archive whose entry's Huffman code lengths make the inflater's table builder overflow (found by the fuzz run)
+    const string OverflowingHuffmanTable =
+        "UEsDBBQAAAAIANM1Il5qOeDQBwAAAAUAAAAFAAAAYS50eHRLzCnISAQAUEsDBBQAAAAIANM1Il71WRppKgYAALgLAAAJAAAAc3Vi" +
+        "L2IuYmlu7dD7PxMIAABw708SW6abdgjDdpORLDpitExMUwhZFObKPBbaIu8whmx5hNFSXR82kSnafMwjwmke1RQzzjxSojqvONP9" +
+        "Fvfx0/f376o0a2jQQDZy5BpR3Y77poUCTINkzkZbJUFqyUBI0tI8CcqefQDGPddhZ4yA1/InhobFQQIkMNrHu+n6tU7w2g3oa5r1" +
+        "m3c/bMLImMXgMFO9YufTjwvNHUBHCvGh70965xQErMJVONvbUoRv2+uMteXb/tLUQfzCBiNe4WRmCcFQvzVIlSwHf8bg+oijqa4N" +
+        "FZfEKeFvBY7k7TJGLZ+KFdncB5p8TWY4r9hnZN8yAlqcrYG2TwrcFQ+VxBFpaPq79LvVk8fo3JlTDnF37V4sSWghfkAf2nLieYDK" +
+        "BXUEn9f4RGUx1XqjV45OrHbl9YfXlE2afEpI26yF5cCyvcYgtzrn6E2KBB8SQxu0D3f04akq3jVccZ+thYaLP2cIXRd+ySDrtRPv" +
+        "sX0uPyI88gthZXZ64d4V0fKPekJNuzKHhQ+vq0PWj6otaqC6JDHDHQZzxJ5lf82dO5b5BjL1ebspfXWFDjQSoyWRF1lrgHKlLPr4" +
+        "vbkn6/71B3eMWkymTeUzbcRhBWmzUTMoMHGApqeMdk3VKN8ka9dow6yMz7foRaFgvlBNVp1JMrKCJZUxp/Wp0ssHQz95noMtN2fv" +
+        "XCI4aZYG9/59lPvmo97AKPUvyxK8ytSYwGfEcc/wXN36vRSRI2HYwxpy4qR14RFXA6rkotDIdjM9I5PfbSQEeO5ITlfJ70K2ZkNs" +
+        "elmPzY3zDJlrOUvi8Cxc63swDRiIXLdp+lhjONURMi5Usp6XBJQeV7Q42ANUk+k2TrjMEM6OlT2Kpf4uU+ChTEHgsHPEqZQ0TwBS" +
+        "xwr6RJURrZScmhz5W7nzVRnBTzFx9r78a8or3HZ3KMCFkxmP70edZTa0/FnCsX9hQqmErms1WTHMhNn9Rqp8vWhEygERRBemGjNw" +
+        "eusPjIsWPBuOPnh0w2cGrlGfE8PZyYWltT04H3jr32/sBeVSYQKmdTOVIfFdp3V+/r4vIfmnEZKMfplFGkE8wsCLAV64CObV1xTz" +
+        "qCdv6Ki/IyOoGXHsXrFZSrPQC+6zePdwCJVcRUsEPM1d6+iKPo6nEzssOp+vYm+afZFwk86Mpv/yJ6wtZlC2Hdv1y4hOKCAppqer" +
+        "WCimRFmtUVjsMBv7Q47cvv1MSKnU6syKlBLeNRHk0Jzn8hKN5Bck+mMvahVIeKMtriQp17y5IPtWIf/2s3ZneErDxE1SuZ8y27Hk" +
+        "LZqo1M3YW7IStDc4D8XnIt59eZSjNw8wFwfi6kBjGkuGAleDglV57W+e/XFeXqcaly0smyo0WwJ8339FCRemsn7GRiTG5VdOLW8F" +
+        "D+pVSjIPVAjnOf7nQMpf+p6r9i2iozHx0rkBx8sMfA+7/pMDfzviEBSxKXl8yI+a3f1xzBRgEPwBLr/nHkjwvXCnKQzSAOCzanoP" +
+        "XL8iEt72flFVS2EXFuaGMXcGxL2DD9N1Iv+5OPrMwjHJbc9n8gUn4MZDIXdmBSpmeCQLht7+xI585J9lrU0vJNlCsTT2yrH21kkT" +
+        "wI8qw9P6orxjsTG1bp26OdVL8Yqdo5Z1wxLP737Yf0FrErsx97I9yfDzjeq9iTs92aTiEVdpyPH+b15RQxNHv1ICm6JynU6oz218" +
+        "IJmYzvpKaRGLPIQIfGMHcAHLqscZdxVFvmI6YJF5i3iVDZ1HGlsMbCzWAXebtUq3nOl0d8t3C2HeKPTwMG6DOSaD0j+TzuD2ho+P" +
+        "Z2GliEoe2KO/Wu1GPU+7iITZxtN1NIE5sfe7i687yRqjJtwriA1lGrFBVVTWW9sAwfSrq3le146LqhHa3s0+l6Gv0KO9m6olYRjd" +
+        "ZnL5EvtKxHhRQoKZPmm/6GVWVkvrXntvcdFlZufEERVXO0GfzTM6Z2GiY4HDNo54bu4MnMwn1KFOgfepfdBtwcZPzT11KwdsSYam" +
+        "Tp+rQZHXJaUVRmYCiVbRcmXKQ0C3+n1U+wlB1B3rA0ptSaGyShkLIM/QMztjql79jBt707b9V6fGOIq1Q7SSsoqqmoLiLrsFuwW7" +
+        "BbsFKv+fgv8AUEsBAhQDFAAAAAgA0zUiXmo54NAHAAAABQAAAAUAAAAAAAAAAAAAAKSBAAAAAGEudHh0UEsBAhQDFAAAAAgA0zUi" +
+        "XvVZGmkqBgAAuAsAAAkAAAAAAAAAAAAAAKSBKgAAAHN1Yi9iLmJpblBLBQYAAAAAAgACAGoAAAB7BgAAAAA=";
+
+    [Fact]
+    public void An_entry_whose_code_table_overflows_the_inflater_is_refused_by_every_unpacker()
+    {
+        using var f = new UpdateFixture();
+        var zip = f.Work + "overflow.zip";
+        File.WriteAllBytes(zip, Convert.FromBase64String(OverflowingHuffmanTable));
+        foreach (var unpack in new Action<ZipResult>[]
+                 {
+                     r => ZipHelper.Decompress(zip, f.Target, ref r, false),
+                     r => ZipHelper.DecompressHot(zip, f.Target, ref r, false),
+                     r => ZipHelper.DecompressExp(zip, f.Target, true, 0, ref r, false),
+                 })
+        {
+            var r = new ZipResult();
+            unpack(r);
+            Assert.True(r.Errors);
+        }
+        Assert.Empty(Directory.GetFiles(f.Target, "*.part", SearchOption.AllDirectories));
+    }
+
     [Fact]
     public void DecompressExp_drops_the_top_folder_keeps_files_and_retries_a_blocked_entry()
     {

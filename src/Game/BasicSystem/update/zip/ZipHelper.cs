@@ -141,8 +141,10 @@ namespace Framework
         /// <summary>The output file of an entry inside <paramref name="root"/>; link entries and names that lead out throw.</summary>
         /// <summary>What reading a damaged archive raises: the file system's and the library's own errors, and the
         /// argument, index and state errors that the library lets through for some damage.</summary>
+        // the inflater's own faults on damaged data count as damage too (an overflow building a mutated code table)
         internal static bool IsDamaged(Exception e) => e is IOException or UnauthorizedAccessException or SharpZipBaseException
-            or ArgumentException or IndexOutOfRangeException or InvalidOperationException or NotSupportedException;
+            or ArgumentException or IndexOutOfRangeException or InvalidOperationException or NotSupportedException
+            or OverflowException;
 
         /// <summary>An archive unpacks to at most this many times its own size, and never past the ceiling.</summary>
         public const int MaxRatio = 200;
