@@ -61,28 +61,6 @@ if ok then return pcall(lpeg.match, p, input:sub(at):rep(20), 1, 'extra') end";
             new byte[] { 12, 5, 0, 2, 14, 4, 0, 1, 0, 18, 0, (byte)'a', (byte)'b', (byte)'c' },
             System.Text.Encoding.ASCII.GetBytes("\u0004\u0009\u0002\u0003\u0006\u000f\u0000\u0001abcabcabc"),
         };
-        var state = _client.State;
-        var run = state.LoadString(Probe, "lpeg probe");
-        try
-        {
-            FuzzRun.Run("lpeg", seeds, FuzzRun.Inputs(3000), input =>
-            {
-                _engine.Step();
-                state.State.PushBuffer(input);
-                state.State.SetGlobal("input");
-                try
-                {
-                    run.Call();
-                }
-                catch (NLua.Exceptions.LuaScriptException e) when (e.Message.Contains("budget") || e.Message.Contains("memory"))
-                {
-                }
-                Assert.Equal(2L, state.DoString("return 1 + 1")[0]);
-            });
-        }
-        finally
-        {
-            run.Dispose();
-        }
+        RunProbe("lpeg", seeds, FuzzRun.Inputs(3000), Probe, "lpeg probe");
     }
 }

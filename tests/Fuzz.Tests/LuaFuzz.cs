@@ -34,30 +34,6 @@ public sealed class LuaFuzz : LuaFuzzState
             _ => (new List<byte[]> { Text("\u001bLua") , Text("return 1") },
                 "for _, mode in ipairs({ 'b', 't', 'bt' }) do local f = load(input, 'fuzz', mode) if f and input:byte(1) == 27 then error('a binary chunk loaded') end end"),
         };
-        var state = _client.State;
-        var run = state.LoadString(script, "fuzz probe");
-        try
-        {
-            FuzzRun.Run("lua " + probe, seeds, FuzzRun.Inputs(probe == "scripts" ? 1000 : 3000), input =>
-            {
-                // each input in a frame of its own: the instruction budget is counted per frame
-                _engine.Step();
-                state.State.PushBuffer(input);
-                state.State.SetGlobal("input");
-                try
-                {
-                    run.Call();
-                }
-                catch (NLua.Exceptions.LuaScriptException e) when (e.Message.Contains("budget") || e.Message.Contains("memory"))
-                {
-                    // the limits end a mutated loop or a table that grows without end
-                }
-                Assert.Equal(2L, state.DoString("return 1 + 1")[0]);
-            });
-        }
-        finally
-        {
-            run.Dispose();
-        }
+        RunProbe("lua " + probe, seeds, FuzzRun.Inputs(probe == "scripts" ? 1000 : 3000), script, "fuzz probe");
     }
 }

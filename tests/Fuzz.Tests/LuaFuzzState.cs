@@ -1,6 +1,7 @@
 using Engine;
 using Fixtures;
 using Game.Tests;
+using Xunit;
 
 namespace Fuzz.Tests;
 
@@ -28,6 +29,36 @@ public abstract class LuaFuzzState : IDisposable
         FuzzLuaClient.Scripts.Scripts["Main"] = "";
         _client = new GameObject("lua").AddComponent<FuzzLuaClient>();
         _client.Init();
+    }
+
+    /// <summary>Runs <paramref name="script"/> once per input, the input in the global "input", each in a frame of
+    /// its own (the instruction budget is counted per frame); the limits may end a run, and the state must answer after.</summary>
+    protected void RunProbe(string target, IReadOnlyList<byte[]> seeds, int inputs, string script, string chunk)
+    {
+        var state = _client.State;
+        var run = state.LoadString(script, chunk);
+        try
+        {
+            FuzzRun.Run(target, seeds, inputs, input =>
+            {
+                _engine.Step();
+                state.State.PushBuffer(input);
+                state.State.SetGlobal("input");
+                try
+                {
+                    run.Call();
+                }
+                catch (NLua.Exceptions.LuaScriptException e) when (e.Message.Contains("budget") || e.Message.Contains("memory"))
+                {
+                    // the limits end a mutated loop or a table that grows without end
+                }
+                Assert.Equal(2L, state.DoString("return 1 + 1")[0]);
+            });
+        }
+        finally
+        {
+            run.Dispose();
+        }
     }
 
     public void Dispose()

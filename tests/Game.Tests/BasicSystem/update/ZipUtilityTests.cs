@@ -148,22 +148,27 @@ public class ZipUtilityTests
             z.Finish();
         }
         Assert.True(new FileInfo(zip).Length * ZipHelper.MaxRatio < 8 << 20);
+        AssertEveryUnpackerRefuses(zip, f.Target);
+        var routine = ZipTool.UnZip(File.OpenRead(zip), f.Target, null, null);
+        while (routine.MoveNext())
+        {
+        }
+        Assert.Empty(Directory.GetFiles(f.Target, "*", SearchOption.AllDirectories));
+    }
+
+    static void AssertEveryUnpackerRefuses(string zip, string target)
+    {
         foreach (var unpack in new Action<ZipResult>[]
                  {
-                     r => ZipHelper.Decompress(zip, f.Target, ref r, false),
-                     r => ZipHelper.DecompressHot(zip, f.Target, ref r, false),
-                     r => ZipHelper.DecompressExp(zip, f.Target, true, 0, ref r, false),
+                     r => ZipHelper.Decompress(zip, target, ref r, false),
+                     r => ZipHelper.DecompressHot(zip, target, ref r, false),
+                     r => ZipHelper.DecompressExp(zip, target, true, 0, ref r, false),
                  })
         {
             var r = new ZipResult();
             unpack(r);
             Assert.True(r.Errors);
         }
-        var routine = ZipTool.UnZip(File.OpenRead(zip), f.Target, null, null);
-        while (routine.MoveNext())
-        {
-        }
-        Assert.Empty(Directory.GetFiles(f.Target, "*", SearchOption.AllDirectories));
     }
 
     // an archive whose entry's Huffman code lengths make the inflater's table builder overflow (found by the fuzz run)
@@ -199,17 +204,7 @@ public class ZipUtilityTests
         using var f = new UpdateFixture();
         var zip = f.Work + "overflow.zip";
         File.WriteAllBytes(zip, Convert.FromBase64String(OverflowingHuffmanTable));
-        foreach (var unpack in new Action<ZipResult>[]
-                 {
-                     r => ZipHelper.Decompress(zip, f.Target, ref r, false),
-                     r => ZipHelper.DecompressHot(zip, f.Target, ref r, false),
-                     r => ZipHelper.DecompressExp(zip, f.Target, true, 0, ref r, false),
-                 })
-        {
-            var r = new ZipResult();
-            unpack(r);
-            Assert.True(r.Errors);
-        }
+        AssertEveryUnpackerRefuses(zip, f.Target);
         Assert.Empty(Directory.GetFiles(f.Target, "*.part", SearchOption.AllDirectories));
     }
 
