@@ -333,6 +333,17 @@ public sealed class BuffTriggerActionTests
             seen.Add((t.Owner.Data.Hp, action.SurplusHp));
         }
         Assert.Equal(new[] { (450L, 200), (600L, 200), (800L, 0), (800L, 0) }, seen);
+
+        // a budget spent on the first target of a firing leaves nothing for the next one (the owner twice here)
+        using var twice = new TriggerKit();
+        twice.Owner.Data.MaxHp = 1000;
+        twice.Owner.Data.Hp = 100;
+        twice.Owner.AttributeCalcCtrl!.SetBuffVal(277, 250);
+        twice.Buffs();
+        twice.Trigger("triggerCondition=10 probability=10000 triggerLogicID=230 logicParams1=[2000] logicParams2=[277] logicParams3=[10000] triggerTarget=[1,1]");
+        twice.K.Buffs.AddClientBuffInfo(500, twice.K.Caster, 1, 1);
+        twice.Send(2202, StateVar.CreateStateVar(7), null);
+        Assert.Equal(300, twice.Owner.Data.Hp);
     }
 
     [Fact]

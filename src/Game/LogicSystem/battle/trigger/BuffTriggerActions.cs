@@ -474,6 +474,7 @@ namespace NS_SkillSys
             for (int i = 0; i < targetList.Count; i++)
             {
                 var t = targetList[i];
+                // a budget spent on an earlier target of this firing leaves nothing for the rest
                 if (t == null || (SurplusHp <= 0 && SurplusHp != -1)) continue;
                 // the factor applies once to the whole sum of the terms
                 double sum = 0;
