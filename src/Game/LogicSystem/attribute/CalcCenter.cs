@@ -230,6 +230,7 @@ public sealed class CalcCtrl
 public sealed class CalcCenter
 {
     public const uint eCritHitCaster = 2209, eCritHitTarget = 2210, eSkillHitRecord = 2214;
+    public const uint eOwnerHurt = 2202, eCastSkillBeforeCalc = 2204, eCastSkillLaterCalc = 2205, eSkillStrike = 2215;
 
     static CalcCenter? s_instance;
     public static CalcCenter Instance => s_instance ??= new CalcCenter();
@@ -343,6 +344,13 @@ public sealed class CalcCenter
                 Debug.LogWarning("skill config error  id:" + skillid + " order:" + (order - 1) + "config EffectArrayNum :" + length);
             return false;
         }
+        // the caster and the targets, as the events of this hit name them
+        var ids = new List<ulong>(lstActor.Count + 1) { caster.GetID() };
+        for (int i = 0; i < lstActor.Count; i++)
+            if (lstActor[i] != null) ids.Add(lstActor[i].GetID());
+        // before anything is built: a trigger's action may run a hit of its own
+        if (skill.IsActiveSkill() && HurtsAny(caster, lstActor, skill, order))
+            caster.SendMessage(eCastSkillBeforeCalc, StateVar.CreateStateVar(unchecked((int)skillid)), ids);
         var msg = m_msg ??= new cs.CSSkillEffectNotify();
         msg.Clear();
         msg = CreateMsg();
@@ -353,6 +361,7 @@ public sealed class CalcCenter
         bool summoned = caster is NS_Monster.IMonster m && m.GetMasterID() != 0;
         uint summonLevel = summoned ? ((NS_Monster.IMonster)caster).GetSummonSkillLevel() : 0;
         var ctrl = TakeCtrl();
+        var struck = new List<(IActor target, int type, bool hurt)>(lstActor.Count);
         var calcStruct = new CalcDamageStruct(lstActor.Count, (int)order, 0);
         for (int i = 0; i < lstActor.Count; i++)
         {
@@ -377,6 +386,7 @@ public sealed class CalcCenter
                 : caster.IsFriend(target) ? cs.EnumCampType.CAMP_FRIEND : cs.EnumCampType.CAMP_NULL);
             hurt.ResitanceBit = ResistsHitSkill(caster, target, skill, order, hurt.RelationType) ? 1 : 0;
             (msg.HurtLst ??= new List<cs.CSHurtInfo>()).Add(hurt);
+            struck.Add((target, hurt.iEffectType, hurt.HurtValue?.Exists(h => h.key == IActor.U_ACTOR_BASE_CURR_HP_ATTR && h.value < 0) == true));
             if (hurt.iEffectType is >= CalcCtrl.HURT_CRIT_BLOCK and <= 18)
             {
                 caster.SendMessage(eCritHitCaster);
@@ -387,7 +397,31 @@ public sealed class CalcCenter
         Framework.GameKernel.GetLevelSys()?.ReceiveHitSkill(msg);
         caster.SendMessage(eSkillHitRecord, StateVar.CreateStateVar((object)msg), null);
         RecoveryMsg(msg);
+        // the per-target events carry their own values, so they go out once the shared record is done with
+        ulong casterID = caster.GetID();
+        for (int i = 0; i < struck.Count; i++)
+        {
+            var (target, type, hurt) = struck[i];
+            caster.SendMessage(eCastSkillLaterCalc, StateVar.CreateStateVar((object)SkillStrikeStruct.Creator(type, skillid, target.GetID())), null);
+            // a miss strikes nothing
+            if (type != CalcCtrl.HURT_DODGE)
+                target.SendMessage(eSkillStrike, StateVar.CreateStateVar((object)SkillStrikeStruct.Creator(type, skillid, casterID)), null);
+            if (hurt) target.SendMessage(eOwnerHurt, StateVar.CreateStateVar(unchecked((int)skillid)), ids);
+        }
         return true;
+    }
+
+    // whether the entry of the order hurts the camp of some target (enemy, friend or the caster itself)
+    static bool HurtsAny(IActor caster, List<IActor> targets, SkillInfo skill, uint order)
+    {
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            if (t == null) continue;
+            int camp = CalcCtrl.CalcType(caster, t);
+            if (camp != CalcCtrl.eNone && skill.IsHurtSkill(camp, (int)order - 1)) return true;
+        }
+        return false;
     }
 
     // a derating target may be immune to the priority of the hit skill a player's (or a player's summon's) hit starts
