@@ -347,6 +347,23 @@ public sealed class BuffTriggerActionTests
     }
 
     [Fact]
+    public void Heal_by_key_takes_the_casters_heal_factor_at_each_term_of_its_sum()
+    {
+        using var t = new TriggerKit();
+        t.Owner.Data.MaxHp = 1000;
+        t.Owner.Data.Hp = 100;
+        t.Owner.AttributeCalcCtrl!.SetBuffVal(277, 100);
+        t.Owner.AttributeCalcCtrl!.SetBuffVal(278, 100);
+        // the caster heals half again as much: 1.5 x (0 + 100), then 1.5 x (150 + 100); no budget (0)
+        t.K.Caster.AttributeCalcCtrl!.SetBuffVal(BuffTAAddCurHpByKey.HealUpKey, 5000);
+        t.Buffs();
+        t.Trigger("triggerCondition=10 probability=10000 triggerLogicID=230 logicParams1=[0] logicParams2=[277,278] logicParams3=[10000,10000] triggerTarget=[1]");
+        t.K.Buffs.AddClientBuffInfo(500, t.K.Caster, 1, 1);
+        t.Send(2202, StateVar.CreateStateVar(7), null);
+        Assert.Equal(475, t.Owner.Data.Hp);
+    }
+
+    [Fact]
     public void A_script_adds_the_heal_buff_and_each_hurt_it_sends_heals_the_owner_whole_within_the_budget()
     {
         using var t = new TriggerKit();

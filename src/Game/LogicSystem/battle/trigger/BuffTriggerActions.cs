@@ -476,11 +476,10 @@ namespace NS_SkillSys
                 var t = targetList[i];
                 // a budget spent on an earlier target of this firing leaves nothing for the rest
                 if (t == null || (SurplusHp <= 0 && SurplusHp != -1)) continue;
-                // the factor applies once to the whole sum of the terms
+                // the factor applies at each term to what has been summed so far, as the server sums it
                 double sum = 0;
                 for (int j = 0; j < m_params2.Count && j < m_params3.Count; j++)
-                    sum += (calc?.GetFinalVal(unchecked((uint)m_params2[j])) ?? 0) * m_params3[j] / 10000;
-                sum *= factor;
+                    sum = factor * (sum + (calc?.GetFinalVal(unchecked((uint)m_params2[j])) ?? 0) * m_params3[j] / 10000);
                 // a heal within the budget leaves it whole; the first one above it is cut to it and spends it all
                 if (SurplusHp > 0 && sum > SurplusHp)
                 {
