@@ -93,9 +93,9 @@ internal sealed class HookSet
     // the method behind each per-frame entry point, for the lists' generated passes
     static readonly Dictionary<nint, MethodInfo> s_methods = new();
 
-    public static MethodInfo MethodOf(nint call)
+    public static MethodInfo? MethodOf(nint call)
     {
-        lock (s_methods) return s_methods[call];
+        lock (s_methods) return s_methods.GetValueOrDefault(call);
     }
 
     static Action<MonoBehaviour, bool>? BindBool(Type type, string name)
@@ -284,7 +284,7 @@ internal sealed class HookList
             {
                 // a removed entry leaves the list (one brought back since waits among the pending)
                 if (_handles[i].Index == i) _handles[i].Index = -1;
-                if (_kinds[i] < 0) _uncovered--;
+                if (_kinds[i] < 0 && _uncovered > 0) _uncovered--;
                 continue;
             }
             if (kept != i)
@@ -324,16 +324,20 @@ internal sealed class HookList
         if (_uncovered == 0 || _known.Count >= MaxKinds) return;
         if (_pass != null && _passesSinceBuild < RebuildAfter) return;
         for (int i = 0; i < _count && _known.Count < MaxKinds; i++)
-            if (_kinds[i] < 0 && !_known.ContainsKey(_calls[i])) _known.Add(_calls[i], _known.Count);
+        {
+            // a method the type set did not record stays on its pointer
+            if (_kinds[i] >= 0 || _known.ContainsKey(_calls[i]) || HookSet.MethodOf(_calls[i]) is null) continue;
+            _known.Add(_calls[i], _known.Count);
+        }
         var methods = new MethodInfo[_known.Count];
-        foreach (var (call, kind) in _known) methods[kind] = HookSet.MethodOf(call);
+        foreach (var (call, kind) in _known) methods[kind] = HookSet.MethodOf(call)!;
         _pass = PassBuilder.Build(methods);
         _uncovered = 0;
         for (int i = 0; i < _count; i++)
         {
             int kind = KindOf(_calls[i]);
             _kinds[i] = kind;
-            if (kind < 0 && _targets[i] is not null) _uncovered++;
+            if (kind < 0 && _targets[i] is not null && HookSet.MethodOf(_calls[i]) is not null) _uncovered++;
         }
         _passesSinceBuild = 0;
     }
