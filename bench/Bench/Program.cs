@@ -46,10 +46,13 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "ai")
     Console.WriteLine(Bench.AISys.SampleTreeBench.Report());
     return;
 }
-// dotnet run -c Release --project bench/Bench -- --alloc level-fight   (the sample level with the hero and 50 monsters fighting, beside it empty; `trace` adds the allocated types)
+// dotnet run -c Release --project bench/Bench -- --alloc level-fight   (the sample level with the hero and 50, 200 and 1,000 monsters fighting, beside it empty; counts may follow; `trace` adds the allocated types)
 if (args.Length >= 2 && args[0] == "--alloc" && args[1] == "level-fight")
 {
-    Console.WriteLine(Bench.level.SampleLevelBench.Report(trace: args.Length == 3 && args[2] == "trace"));
+    // monster counts may follow (`--alloc level-fight 1000`); `trace` adds the allocations
+    bool trace = args.Skip(2).Contains("trace");
+    var counts = args.Skip(2).Where(a => a != "trace").Select(int.Parse).ToArray();
+    Console.WriteLine(Bench.level.SampleLevelBench.Report(trace, counts.Length > 0 ? counts : null));
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --alloc level-flock   (a 30-monster flock of the sample level spawning, then fighting)

@@ -51,6 +51,7 @@ internal sealed class World
     public readonly Dictionary<string, List<GameObject>> Tagged = new(StringComparer.Ordinal);
     public readonly List<AsyncOperation> Operations = new();
     readonly List<AsyncOperation> _pollScratch = new();
+    readonly List<MonoBehaviour> _guiScratch = new();
     readonly List<(Object obj, float due)> _timedDestroys = new();
     readonly List<Object> _frameDestroys = new();
     readonly Dictionary<FramePhase, List<Action>> _systems = new();
@@ -216,7 +217,28 @@ internal sealed class World
     public void RunGui()
     {
         if (GuiBehaviours.Count == 0) return;
-        foreach (var b in GuiBehaviours.ToArray())
+        // a copy kept across frames (a GUI call may enable or disable others); a pass inside a GUI call makes its own
+        var gui = _inGui ? new List<MonoBehaviour>() : _guiScratch;
+        bool outer = !_inGui;
+        _inGui = true;
+        gui.Clear();
+        gui.AddRange(GuiBehaviours);
+        try
+        {
+            RunGui(gui);
+        }
+        finally
+        {
+            gui.Clear();
+            if (outer) _inGui = false;
+        }
+    }
+
+    bool _inGui;
+
+    static void RunGui(List<MonoBehaviour> gui)
+    {
+        foreach (var b in gui)
         {
             if (!b.isActiveAndEnabled) continue;
             try
