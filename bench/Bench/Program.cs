@@ -616,7 +616,7 @@ if (args.Length == 1 && args[0] == "--keyed-reads")
     {
         ("plain dictionary", k.PlainDictionary), ("dense number key", k.DenseNumberKey), ("signed key", k.SignedKey),
         ("sparse number key", k.SparseNumberKey), ("text key", k.TextKey), ("skill row", k.SkillRowCache),
-        ("two tables in turn", k.TwoTablesInTurn), ("plain dict, sparse", k.PlainDictionarySparse),
+        ("two tables in turn", k.TwoTablesInTurn), ("monster fight row", k.MonsterFightRow), ("plain dict, sparse", k.PlainDictionarySparse),
         ("plain dict, text", k.PlainDictionaryText), ("text key, module", k.TextKeyModule),
     };
     var best = new double[reads.Length];
