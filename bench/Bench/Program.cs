@@ -494,6 +494,8 @@ if (args.Length == 1 && args[0] == "--net-alloc")
             var net = new Bench.net.LoopbackPacketBench { BodySize = size, Cipher = cipher };
             net.Setup();
             int rounds = Environment.GetEnvironmentVariable("NET_ROUNDS") is { } r ? int.Parse(r) : 200;
+            // the send buffers grow once to the largest burst
+            for (int i = 0; i < 5; i++) net.Round();
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = System.Diagnostics.Stopwatch.StartNew();
             for (int i = 0; i < rounds; i++) net.Round();
