@@ -15,9 +15,10 @@ public sealed class MonsterPagesTests
         var error = VirtualDisplay.Ensure();
         Assert.True(error == null, error);
         using var s = new Scratch();
-        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "ai", "--frames", "200", "--screenshot", s.Path("ai.png"), "--data", s.Path("data")],
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "ai", "--frames", ProgramRun.FrameGuard, "--data", s.Path("data")],
             new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
-        Assert.True(run.Exit() == 0, run.Describe());
+        // the run lasts until the page has photographed the bite, however long the start-up took
+        Assert.True(run.EndAfter("ai: photo ai_bite.png") == 0, run.Describe());
         Assert.Contains("ai: hero 10001 and monster", run.Stdout);
         Assert.Contains("6.0 m apart; the monster's tree started", run.Stdout);
         Assert.Contains("ai: photo ai_bite.png", run.Stdout);
