@@ -360,7 +360,7 @@ public sealed class UpdateServer : IDisposable
         var cut = Spend(name, FaultKind.Stall, FaultKind.Truncate, FaultKind.Change);
         if (cut != null)
         {
-            long mark = cut.Mark(len);
+            long mark = cut.Mark(len, from);
             if (from < mark) end = mark;
             else if (cut.Kind != FaultKind.Stall) end = len;
             else end = from;

@@ -139,6 +139,7 @@ public sealed class DownloadComponentTests : IDisposable
             rows.Add(backEnd, "longer partial, length unknown: 416 restarts from 0", null, -10_050, false, true, ["bytes=10050-", "-"], []);
             rows.Add(backEnd, "changed file comes back whole", "change@0.5", 0, true, true, ["-", "bytes=5000-"], [1]);
             rows.Add(backEnd, "truncation resumed", "truncate@0.5", 0, true, true, ["-", "bytes=5000-"], [1]);
+            rows.Add(backEnd, "truncated twice, resumed from each cut", "truncate@+0.3x2", 0, true, true, ["-", "bytes=3000-", "bytes=6000-"], [1, 1]);
             rows.Add(backEnd, "stall times out and resumes", "stall@0.5", 0, true, true, ["-", "bytes=5000-"], [3]);
             rows.Add(backEnd, "404 fails without a file", "404x9", 0, true, true, ["-", "-", "-"], [1, 1, 1]);
             // the curl handle fetches a file that fails its check again from byte 0, three times, before it reports
