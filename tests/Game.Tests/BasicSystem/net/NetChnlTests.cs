@@ -211,7 +211,7 @@ public class NetChnlTests : IDisposable
     }
 
     [Fact]
-    public void A_second_loss_reconnects_and_logs_in_again_like_the_first()
+    public void Each_loss_after_another_reconnects_and_logs_in_again_like_the_first()
     {
         var connects = new List<string>();
         _data.AddConnectEventHander((ok, err, buf, re) => connects.Add($"{ok} {err} {re}"));
@@ -220,7 +220,8 @@ public class NetChnlTests : IDisposable
         _server.AcceptWhileStepping(_kit);
         _server.Reply(1003, _server.ReadRequest(_kit).seq, [0x01]);
         _kit.StepUntil(() => connects.Count == 1, "the login reply");
-        for (int loss = 1; loss <= 2; loss++)
+        // more losses than the three connect attempts each one may take
+        for (int loss = 1; loss <= 4; loss++)
         {
             _server.Drop();
             _kit.StepUntil(() => !_data.GetCurEChnlState(), "the loss to be seen");
