@@ -8,6 +8,9 @@ public static class Program
     /// <summary>Exit codes: 0 a clean run (a quit by signal included), 1 a run that failed, 2 bad options.</summary>
     const int Failed = 1, BadOptions = 2;
 
+    // when Main began: the first frame's line says how long the start took
+    static readonly long s_mainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+
     public static int Main(string[] args)
     {
         var options = ClientOptions.Parse(args, out var error);
@@ -142,7 +145,8 @@ public static class Program
                 ScreenCapture.CaptureScreenshotAsTexture(tex => shotError = Screenshot.Save(path, tex));
             }
             host.Step();
-            frames++;
+            if (++frames == 1)
+                Debug.Log($"First frame drawn {System.Diagnostics.Stopwatch.GetElapsedTime(s_mainStarted).TotalSeconds:0.000} s after the start");
             pacer?.Wait(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
         }
         if (fatalShown) return Failed;
