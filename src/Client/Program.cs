@@ -9,10 +9,11 @@ public static class Program
     const int Failed = 1, BadOptions = 2;
 
     // when Main began: the first frame's line says how long the start took
-    static readonly long s_mainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+    static long s_mainStarted;
 
     public static int Main(string[] args)
     {
+        s_mainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         var options = ClientOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -39,6 +40,7 @@ public static class Program
 
     public static int Run(ClientOptions options)
     {
+        if (s_mainStarted == 0) s_mainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         if (options.Screenshot is { } shot && Screenshot.CheckFolder(shot) is { } noFolder)
         {
             Console.Error.WriteLine(noFolder);

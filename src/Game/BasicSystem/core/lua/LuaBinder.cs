@@ -12,6 +12,7 @@ public static class LuaBinder
 {
     static readonly object s_lock = new();
     static Dictionary<Type, LuaBind>? s_byType;
+    static Dictionary<string, Type>? s_byKey;
 
     // members no script gets on any object: they reach the type system or the object's identity
     static readonly HashSet<string> s_hidden = new(StringComparer.Ordinal)
@@ -26,6 +27,14 @@ public static class LuaBinder
         {
             lock (s_lock) return s_byType ??= LuaBindList.Classes.ToDictionary(c => c.Type);
         }
+    }
+
+    /// <summary>The registered class of a key the scripts' rules use (its full name), or null.</summary>
+    internal static Type? ClassOf(string key)
+    {
+        Dictionary<string, Type> byKey;
+        lock (s_lock) byKey = s_byKey ??= ByType.Keys.GroupBy(Key).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        return byKey.GetValueOrDefault(key);
     }
 
     /// <summary>The names a registered class shows the scripts; null when the class is not registered.</summary>
