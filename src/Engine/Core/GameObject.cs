@@ -443,7 +443,6 @@ public static class ComponentTypes
     static readonly Dictionary<string, Type> s_types = new(StringComparer.Ordinal);
     // names of registered assemblies' types not yet looked at, each with its candidates in registration order
     static readonly Dictionary<string, List<(Assembly Assembly, string FullName)>> s_pending = new(StringComparer.Ordinal);
-    static readonly HashSet<Assembly> s_indexed = new();
 
     static ComponentTypes()
     {
@@ -499,9 +498,6 @@ public static class ComponentTypes
     // non-generic ones. The metadata says which types may be such without loading any.
     static unsafe void Index(Assembly asm, bool engine)
     {
-        // an assembly registered again offers nothing new
-        lock (s_types)
-            if (!s_indexed.Add(asm)) return;
         if (!System.Reflection.Metadata.AssemblyExtensions.TryGetRawMetadata(asm, out var blob, out var length))
         {
             foreach (var t in asm.GetTypes())
@@ -542,6 +538,9 @@ public static class ComponentTypes
     static void Pend(string name, Assembly asm, string fullName)
     {
         if (!s_pending.TryGetValue(name, out var list)) s_pending[name] = list = new List<(Assembly, string)>(1);
+        // an assembly registered again offers its types again (they win over what came between), but the same
+        // candidate twice in a row decides nothing
+        else if (list[^1] == (asm, fullName)) return;
         list.Add((asm, fullName));
     }
 }

@@ -40,6 +40,17 @@ namespace Engine.Tests.Core
             Assert.Equal(typeof(ComponentNames.A.LaterByHand), ComponentTypes.Resolve("LaterByHand"));
             Assert.Equal(typeof(ComponentNames.B.LaterByHand), ComponentTypes.Resolve("ComponentNames.B.LaterByHand"));
         }
+
+        [Fact]
+        public void An_assembly_registered_again_offers_its_components_again()
+        {
+            var asm = typeof(ComponentTypesTests).Assembly;
+            var inOrder = asm.GetTypes().Where(t => t.Name == "Again").ToArray();
+            ComponentTypes.Register(inOrder[0]);
+            Assert.Equal(inOrder[0], ComponentTypes.Resolve("Again"));
+            ComponentTypes.RegisterAssembly(asm);
+            Assert.Equal(inOrder[^1], ComponentTypes.Resolve("Again"));
+        }
     }
 }
 
@@ -50,6 +61,7 @@ namespace ComponentNames.A
     public class NamedTwice : Engine.MonoBehaviour { }
     public class SharedName : Engine.MonoBehaviour { }
     public class LaterByHand : Engine.MonoBehaviour { }
+    public class Again : Engine.MonoBehaviour { }
     public abstract class AbstractPart : Engine.MonoBehaviour { }
     public class GenericPart<T> : Engine.MonoBehaviour { }
     public class NotAComponent { }
@@ -59,6 +71,7 @@ namespace ComponentNames.B
 {
     public class SharedName : Engine.MonoBehaviour { }
     public class LaterByHand : Engine.MonoBehaviour { }
+    public class Again : Engine.MonoBehaviour { }
 }
 
 namespace ComponentNames

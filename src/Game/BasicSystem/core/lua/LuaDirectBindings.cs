@@ -40,6 +40,8 @@ static class LuaDirectBindings
         LuaMessageDecoders.Register();
         // two overloads of one count: the scripts' registration is the signed-id one, which moves the id counter
         LuaDirect.Register(typeof(LevelActorMgr), "AddActor", s_addActor);
+        // two overloads of one count: a key by its code or by its name (the start screen asks every frame)
+        LuaDirect.Register(typeof(Engine.Input), "GetKeyDown", s_getKeyDown);
     }
 
     static void FindGenerated()
@@ -76,6 +78,28 @@ static class LuaDirectBindings
     }
 
     static readonly KeraLua.LuaFunction s_addActor = AddActorFromScripts;
+    static readonly KeraLua.LuaFunction s_getKeyDown = GetKeyDownFromScripts;
+
+    static int GetKeyDownFromScripts(nint state)
+    {
+        var l = KeraLua.Lua.FromIntPtr(state);
+        try
+        {
+            if (l.GetTop() != 1) return LuaDirect.Fail(state, "Input.GetKeyDown takes a key, its code or its name");
+            bool down = l.Type(1) switch
+            {
+                KeraLua.LuaType.String => Engine.Input.GetKeyDown(LuaArgs.Text(l, 1)!),
+                KeraLua.LuaType.Number => Engine.Input.GetKeyDown((Engine.KeyCode)LuaArgs.Integer(l, 1, "Input.GetKeyDown")),
+                _ => Engine.Input.GetKeyDown(LuaArgs.Enum<Engine.KeyCode>(l, 1, "Input.GetKeyDown")),
+            };
+            l.PushBoolean(down);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return LuaDirect.Fail(state, e.Message);
+        }
+    }
 
     static int AddActorFromScripts(nint state)
     {

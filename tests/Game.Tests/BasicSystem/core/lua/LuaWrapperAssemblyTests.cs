@@ -42,4 +42,32 @@ public class LuaWrapperAssemblyTests
             GameKit.ResetCore();
         }
     }
+
+    [Fact]
+    public void A_key_is_asked_for_by_its_name_or_its_code_through_its_wrapper()
+    {
+        using var engine = new TestEngine();
+        GameKit.ResetCore();
+        try
+        {
+            var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+            const string ask = "local ok, e = pcall(Engine.Input.GetKeyDown) "
+                + "return Engine.Input.GetKeyDown('Return'), Engine.Input.GetKeyDown(13), Engine.Input.GetKeyDown('Space'), e";
+            bool held = true;
+            engine.Backend.InputScript = s => s.SetKey(Engine.KeyCode.Return, held);
+            engine.Step();
+            var r = c.State.DoString(ask);
+            Assert.Equal(new object[] { true, true, false }, r[..3]);
+            // the wrapper's own refusal: the reflective path has none of this text
+            Assert.Contains("Input.GetKeyDown takes a key", (string)r[3]);
+            held = false;
+            engine.Step();
+            Assert.Equal(new object[] { false, false, false }, c.State.DoString(ask)[..3]);
+        }
+        finally
+        {
+            LuaClient.Instance?.Destroy();
+            GameKit.ResetCore();
+        }
+    }
 }
