@@ -700,6 +700,18 @@ if (args.Length >= 1 && args[0] == "--face-pool")
     Bench.face.FacePoolFigures.Print(args.Length == 2 && args[1] == "window");
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --alloc start-screen   (the built program's start screen in process: bytes per frame once settled)
+if (args.Length >= 2 && args[0] == "--alloc" && args[1] == "start-screen")
+{
+    Bench.Core.StartScreenFigures.Print(trace: args.Length == 3 && args[2] == "trace");
+    return;
+}
+// dotnet run -c Release --project bench/Bench -- --startup   (the built program's first frame, scripts' start and peak memory, beside an empty process and a bare raylib window)
+if (args.Length == 1 && args[0] == "--startup")
+{
+    Bench.Core.StartupFigures.Print();
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --blur   (a UI blur request at 1920 x 1080 in a window; needs a display that size)
 if (args.Length == 1 && args[0] == "--blur")
 {

@@ -51,7 +51,6 @@ internal sealed class World
     public readonly Dictionary<string, List<GameObject>> Tagged = new(StringComparer.Ordinal);
     public readonly List<AsyncOperation> Operations = new();
     readonly List<AsyncOperation> _pollScratch = new();
-    readonly List<MonoBehaviour> _guiScratch = new();
     readonly List<(Object obj, float due)> _timedDestroys = new();
     readonly List<Object> _frameDestroys = new();
     readonly Dictionary<FramePhase, List<Action>> _systems = new();
@@ -217,40 +216,34 @@ internal sealed class World
     public void RunGui()
     {
         if (GuiBehaviours.Count == 0) return;
-        // a copy kept across frames (a GUI call may enable or disable others); a pass inside a GUI call makes its own
-        var gui = _inGui ? new List<MonoBehaviour>() : _guiScratch;
-        bool outer = !_inGui;
-        _inGui = true;
-        gui.Clear();
-        gui.AddRange(GuiBehaviours);
+        // a scratch copy kept across frames (an OnGUI may switch others on or off), emptied after so that it
+        // holds nobody; a nested pass takes a copy of its own
+        var list = _guiScratch ?? new List<MonoBehaviour>();
+        _guiScratch = null;
+        list.AddRange(GuiBehaviours);
         try
         {
-            RunGui(gui);
+            foreach (var b in list)
+            {
+                if (!b.isActiveAndEnabled) continue;
+                try
+                {
+                    b.m_Hooks.OnGUI?.Invoke(b);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
+            }
         }
         finally
         {
-            gui.Clear();
-            if (outer) _inGui = false;
+            list.Clear();
+            _guiScratch = list;
         }
     }
 
-    bool _inGui;
-
-    static void RunGui(List<MonoBehaviour> gui)
-    {
-        foreach (var b in gui)
-        {
-            if (!b.isActiveAndEnabled) continue;
-            try
-            {
-                b.m_Hooks.OnGUI?.Invoke(b);
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
-        }
-    }
+    List<MonoBehaviour>? _guiScratch = new();
 
     void PollOperations()
     {

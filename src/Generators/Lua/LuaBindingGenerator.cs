@@ -156,7 +156,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         return null;
     }
 
-    static void EmitVariable(StringBuilder fields, StringBuilder registers, StringBuilder listed, INamedTypeSymbol owner, ISymbol v, ref int n)
+    static void EmitVariable(StringBuilder fields, StringBuilder registers, string chunk, StringBuilder listed, INamedTypeSymbol owner, ISymbol v, ref int n)
     {
         var (type, readable, writable) = v switch
         {
@@ -174,14 +174,14 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         {
             var field = "s_" + n++;
             Wrapper(fields, field, $"{self}var r = {target}.{v.Name}; {Push(type)}; return 1;");
-            registers.AppendLine($"            global::LuaDirect.Register(typeof({typeName}), \"{v.Name}\", {field}, global::LuaDirect.Access.Get);");
+            registers.AppendLine($"        global::LuaDirect.Register(typeof({typeName}), \"{v.Name}\", {chunk}.{field}, global::LuaDirect.Access.Get);");
             listed.AppendLine($"            to.Add((typeof({typeName}), \"{v.Name}\", {field}));");
         }
         if (writable)
         {
             var field = "s_" + n++;
             Wrapper(fields, field, $"{self}{target}.{v.Name} = {Read(type, 2, label)}; return 0;");
-            registers.AppendLine($"            global::LuaDirect.Register(typeof({typeName}), \"{v.Name}\", {field}, global::LuaDirect.Access.Set);");
+            registers.AppendLine($"        global::LuaDirect.Register(typeof({typeName}), \"{v.Name}\", {chunk}.{field}, global::LuaDirect.Access.Set);");
         }
     }
 
@@ -200,6 +200,15 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         fields.AppendLine("            }");
         fields.AppendLine("        }");
         fields.AppendLine();
+    }
+
+    // the name Type.FullName gives the class's definition: "Space.Outer+Inner`1"
+    static string RuntimeName(INamedTypeSymbol type)
+    {
+        var d = type.OriginalDefinition;
+        var name = d.MetadataName;
+        for (var outer = d.ContainingType; outer != null; outer = outer.ContainingType) name = outer.MetadataName + "+" + name;
+        return d.ContainingNamespace is { IsGlobalNamespace: false } ns ? ns.ToDisplayString() + "." + name : name;
     }
 
     static bool SameSignature(IMethodSymbol a, IMethodSymbol b)
@@ -225,22 +234,33 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
     {
         // Thousands of wrappers in one class compile on one thread and make giant registration methods;
         // classes of a few hundred each compile side by side.
-        var chunks = new List<(StringBuilder Fields, StringBuilder Registers, StringBuilder Listed)>();
-        StringBuilder fields = null!, registers = null!, listed = null!;
+        var chunks = new List<(StringBuilder Fields, StringBuilder Listed)>();
+        StringBuilder fields = null!, listed = null!;
+        // each class's registrations, by the name the runtime gives its definition, so that a state registers
+        // the wrappers of the classes its scripts reach, when they first reach them
+        var classes = new Dictionary<string, StringBuilder>();
+        var classOrder = new List<string>();
         int n = 0, chunkStart = -ChunkSize;
         foreach (var e in entries)
         {
+            var key = RuntimeName(e.Type);
+            if (!classes.TryGetValue(key, out var registers))
+            {
+                classes.Add(key, registers = new StringBuilder());
+                classOrder.Add(key);
+            }
             var names = e.Members ?? AllNames(e.Type).Except(e.Except);
             foreach (var name in names.Distinct())
             {
                 if (n - chunkStart >= ChunkSize)
                 {
-                    chunks.Add((fields = new StringBuilder(), registers = new StringBuilder(), listed = new StringBuilder()));
+                    chunks.Add((fields = new StringBuilder(), listed = new StringBuilder()));
                     chunkStart = n;
                 }
+                var chunk = "Chunk" + (chunks.Count - 1);
                 if (Variable(e.Type, name, e.Members == null) is { } variable)
                 {
-                    EmitVariable(fields, registers, listed, e.Type, variable, ref n);
+                    EmitVariable(fields, registers, chunk, listed, e.Type, variable, ref n);
                     continue;
                 }
                 var methods = Methods(e.Type, name, e.Members == null);
@@ -272,7 +292,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
                 cases.AppendLine("            }");
                 cases.Append($"            return global::LuaDirect.Fail(state, \"{label} takes no such number of arguments\");");
                 Wrapper(fields, field, cases.ToString());
-                registers.AppendLine($"            global::LuaDirect.Register(typeof({typeName}), \"{name}\", {field});");
+                registers.AppendLine($"        global::LuaDirect.Register(typeof({typeName}), \"{name}\", {chunk}.{field});");
                 listed.AppendLine($"            to.Add((typeof({typeName}), \"{name}\", {field}));");
             }
         }
@@ -289,11 +309,6 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             sb.AppendLine($"    static class Chunk{i}");
             sb.AppendLine("    {");
             sb.Append(chunks[i].Fields);
-            sb.AppendLine("        internal static void Register()");
-            sb.AppendLine("        {");
-            sb.Append(chunks[i].Registers);
-            sb.AppendLine("        }");
-            sb.AppendLine();
             sb.AppendLine("        internal static void List(global::System.Collections.Generic.List<(global::System.Type, string, global::KeraLua.LuaFunction)> to)");
             sb.AppendLine("        {");
             sb.Append(chunks[i].Listed);
@@ -301,9 +316,29 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             sb.AppendLine("    }");
             sb.AppendLine();
         }
+        for (int i = 0; i < classOrder.Count; i++)
+        {
+            sb.AppendLine($"    static void Class{i}()");
+            sb.AppendLine("    {");
+            sb.Append(classes[classOrder[i]]);
+            sb.AppendLine("    }");
+            sb.AppendLine();
+        }
+        sb.AppendLine("    /// <summary>Registers the wrappers of one class, named as <c>Type.FullName</c> names its definition; false when it has none.</summary>");
+        sb.AppendLine("    public static bool Register(string type)");
+        sb.AppendLine("    {");
+        sb.AppendLine("        switch (type)");
+        sb.AppendLine("        {");
+        for (int i = 0; i < classOrder.Count; i++)
+            if (classes[classOrder[i]].Length > 0) sb.AppendLine($"            case \"{classOrder[i]}\": Class{i}(); return true;");
+        sb.AppendLine("            default: return false;");
+        sb.AppendLine("        }");
+        sb.AppendLine("    }");
+        sb.AppendLine();
+        sb.AppendLine("    /// <summary>Registers every wrapper.</summary>");
         sb.AppendLine("    public static void Register()");
         sb.AppendLine("    {");
-        for (int i = 0; i < chunks.Count; i++) sb.AppendLine($"        Chunk{i}.Register();");
+        for (int i = 0; i < classOrder.Count; i++) sb.AppendLine($"        Class{i}();");
         sb.AppendLine("    }");
         sb.AppendLine();
         sb.AppendLine("    /// <summary>Every wrapper with the class and member it stands for.</summary>");

@@ -12,6 +12,7 @@ public static class LuaBinder
 {
     static readonly object s_lock = new();
     static Dictionary<Type, LuaBind>? s_byType;
+    static Dictionary<string, Type>? s_byKey;
 
     // members no script gets on any object: they reach the type system or the object's identity
     static readonly HashSet<string> s_hidden = new(StringComparer.Ordinal)
@@ -26,6 +27,14 @@ public static class LuaBinder
         {
             lock (s_lock) return s_byType ??= LuaBindList.Classes.ToDictionary(c => c.Type);
         }
+    }
+
+    /// <summary>The registered class of a key the scripts' rules use (its full name), or null.</summary>
+    internal static Type? ClassOf(string key)
+    {
+        Dictionary<string, Type> byKey;
+        lock (s_lock) byKey = s_byKey ??= ByType.Keys.GroupBy(Key).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        return byKey.GetValueOrDefault(key);
     }
 
     /// <summary>The names a registered class shows the scripts; null when the class is not registered.</summary>
@@ -65,7 +74,9 @@ public static class LuaBinder
         var classes = LuaBindList.Classes;
         foreach (var asm in classes.Select(c => c.Type.Assembly).Distinct())
             lua.DoString($"luanet.load_assembly('{asm.GetName().Name}')", "LuaBinder");
-        var lists = new System.Text.StringBuilder("local lists = {}\n");
+        // a class's list of members is made when a script first reaches the class
+        var lists = new System.Text.StringBuilder("local lists = {}\nlocal members = __lua_members\n__lua_members = nil\n" +
+            "setmetatable(lists, { __index = function(t, r) local m = members(r) t[r] = m return m end })\n");
         foreach (var c in classes)
         {
             var type = c.Type;
@@ -81,10 +92,11 @@ public static class LuaBinder
                 script.Append("ns['" + parts[^1] + "'] = t\n");
                 lua.DoString(script.ToString(), "LuaBinder");
             }
-            lists.Append("lists['" + Key(type) + "'] = { " + string.Join(", ", MembersOf(type)!.Select(m => "['" + m + "'] = true")) + " }\n");
         }
         lists.Append("lists['" + EventHandlerKey + "'] = { ['Add'] = true, ['Remove'] = true, ['ToString'] = true }\n");
         lists.Append("lists['" + ListKey + "'] = { ['Length'] = true, ['Count'] = true, ['get_Item'] = true, ['set_Item'] = true, ['ContainsKey'] = true, ['ToString'] = true }\n");
+        lua.State.PushCFunction(s_members);
+        lua.State.SetGlobal("__lua_members");
         lua["__lua_probe"] = new object();
         lua.RegisterFunction("__lua_rule", typeof(LuaBinder).GetMethod(nameof(Rule), BindingFlags.NonPublic | BindingFlags.Static));
         LuaDirect.PushTable(lua, LuaDirect.Access.Method);
@@ -97,6 +109,33 @@ public static class LuaBinder
     }
 
     static string Key(Type t) => t.FullName ?? t.Name;
+
+    static readonly KeraLua.LuaFunction s_members = PushMembers;
+
+    // (class key): the class's members as a set, { [member] = true }; an empty one for a key that names no class
+    static int PushMembers(IntPtr state)
+    {
+        var l = KeraLua.Lua.FromIntPtr(state);
+        var type = l.Type(1) == KeraLua.LuaType.String ? ClassOf(l.ToString(1, false)) : null;
+        IReadOnlyCollection<string> names;
+        try
+        {
+            names = type == null ? [] : MembersOf(type) ?? (IReadOnlyCollection<string>)[];
+        }
+        catch (Exception e)
+        {
+            // a class whose members cannot be read shows none
+            ReleaseLogger.LogError("LuaClient", 1, "Admin", $"The members of {type} could not be read: {e.Message}");
+            names = [];
+        }
+        l.CreateTable(0, names.Count);
+        foreach (var name in names)
+        {
+            l.PushBoolean(true);
+            l.SetField(-2, name);
+        }
+        return 1;
+    }
 
     const string EventHandlerType = "NLua.Method.RegisterEventHandler";
     const string EventHandlerKey = "!event";

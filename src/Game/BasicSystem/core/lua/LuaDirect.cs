@@ -15,7 +15,9 @@ public static class LuaDirect
 
     sealed record Entry(Type Type, string Name, LuaFunction Function, Access Access);
 
-    static readonly List<Entry> s_entries = new();
+    // the generated wrappers registered so far (a class's all at once), then the hand-written ones, which replace them
+    static readonly List<Entry> s_generated = new(), s_entries = new();
+    static bool s_generating;
     static readonly IntPtr s_failTag = System.Runtime.InteropServices.Marshal.AllocHGlobal(1);
 
     // the states bound so far, by their main thread, with what reads and pushes their CLR objects
@@ -36,38 +38,108 @@ public static class LuaDirect
     /// <summary>Adds a wrapper for a member of a registered class; the class's entry in the list must name it.</summary>
     public static void Register(Type type, string name, LuaFunction function, Access access = Access.Method)
     {
-        lock (s_entries) s_entries.Add(new Entry(type, name, function, access));
+        lock (s_entries) (s_generating ? s_generated : s_entries).Add(new Entry(type, name, function, access));
     }
+
+    // runs a generated registration, whose entries go before the hand-written ones
+    internal static void RegisterGenerated(Action register)
+    {
+        lock (s_entries)
+        {
+            s_generating = true;
+            try
+            {
+                register();
+            }
+            finally
+            {
+                s_generating = false;
+            }
+        }
+    }
+
+    const string WrapKey = "__lua_direct_wrap";
 
     /// <summary>
     /// Pushes { [class key] = { [member] = function } } for one kind of access, each wrapper behind the failure
-    /// check; a later wrapper of a member replaces an earlier one.
+    /// check; a later wrapper of a member replaces an earlier one. A class's table is made when it is first looked
+    /// for (false when the class has no wrappers of that kind): most classes are never reached by a given run's
+    /// scripts, and making every class's wrappers up front cost the start a third of a second.
     /// </summary>
     internal static void PushTable(NLua.Lua lua, Access access)
     {
         var l = lua.State;
         lock (s_states) s_states[l.MainThread.Handle] = lua;
         LuaDirectBindings.EnsureRegistered();
-        l.NewTable();
-        Entry[] entries;
-        lock (s_entries) entries = s_entries.Where(e => e.Access == access).ToArray();
-        PushWrap(l);
-        var wrap = l.GetTop();
-        foreach (var group in entries.GroupBy(e => LuaBinder.RuleOf(e.Type)))
+        if (l.GetField((int)LuaRegistry.Index, WrapKey) != LuaType.Function)
         {
-            if (group.Key == null) continue;
-            l.NewTable();
-            foreach (var e in group)
-            {
-                l.PushCopy(wrap);
-                l.PushCFunction(e.Function);
-                l.Call(1, 1);
-                l.SetField(-2, e.Name);
-            }
-            l.SetField(-3, group.Key.FullName ?? group.Key.Name);
+            l.Pop(1);
+            PushWrap(l);
+            l.PushCopy(-1);
+            l.SetField((int)LuaRegistry.Index, WrapKey);
         }
         l.Pop(1);
+        l.NewTable();
+        l.NewTable();
+        l.PushCFunction(s_fill[(int)access]);
+        l.SetField(-2, "__index");
+        l.SetMetaTable(-2);
         // the table of wrappers stays on the stack for the caller
+    }
+
+    static readonly LuaFunction[] s_fill = [FillMethods, FillGets, FillSets];
+
+    static int FillMethods(IntPtr state) => Fill(state, Access.Method);
+    static int FillGets(IntPtr state) => Fill(state, Access.Get);
+    static int FillSets(IntPtr state) => Fill(state, Access.Set);
+
+    // __index of a wrapper table (table, class key): makes the class's table of that access, keeps it and answers it
+    static int Fill(IntPtr state, Access access)
+    {
+        var l = KLua.FromIntPtr(state);
+        if (l.Type(2) != LuaType.String)
+        {
+            l.PushNil();
+            return 1;
+        }
+        var key = l.ToString(2, false);
+        try
+        {
+            var type = LuaBinder.ClassOf(key);
+            if (type != null) LuaDirectBindings.EnsureClass(type);
+            Entry[] entries;
+            lock (s_entries)
+                entries = type == null ? [] : s_generated.Concat(s_entries).Where(e => e.Access == access && LuaBinder.RuleOf(e.Type) == type).ToArray();
+            if (entries.Length == 0)
+            {
+                l.PushBoolean(false);
+            }
+            else
+            {
+                l.NewTable();
+                l.GetField((int)LuaRegistry.Index, WrapKey);
+                int wrap = l.GetTop();
+                foreach (var e in entries)
+                {
+                    l.PushCopy(wrap);
+                    l.PushCFunction(e.Function);
+                    l.Call(1, 1);
+                    l.SetField(-3, e.Name);
+                }
+                l.Pop(1);
+            }
+        }
+        catch (Exception e)
+        {
+            // a class whose wrappers cannot be made takes the reflective path
+            ReleaseLogger.LogError("LuaClient", 1, "Admin", $"The wrappers of {key} could not be made: {e.Message}");
+            l.SetTop(2);
+            l.PushBoolean(false);
+        }
+        l.PushCopy(2);
+        l.PushCopy(-2);
+        l.RawSet(1);
+        return 1;
     }
 
     /// <summary>
