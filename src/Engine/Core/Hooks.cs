@@ -86,7 +86,10 @@ internal sealed class HookSet
         var m = FindMethod(type, name, Type.EmptyTypes);
         if (m == null || m.ReturnType != typeof(void)) return 0;
         nint call = m.MethodHandle.GetFunctionPointer();
-        lock (s_methods) s_methods[call] = m;
+        // a generic class's instantiations may share one entry point, which takes their type arguments from the
+        // object: such a method stays on its pointer, as a direct call would fix the arguments of one of them
+        if (m.DeclaringType is { IsGenericType: false })
+            lock (s_methods) s_methods.TryAdd(call, m);
         return call;
     }
 

@@ -313,15 +313,23 @@ public sealed class BuffTriggerActionTests
         Assert.Equal(1, other.Data.Hp);
     }
 
+    // the owner (at most 1000 HP, `hp` now) carries a heal-by-key action on each hurt, a whole share of each key
+    static TriggerKit HealByKey(long hp, (uint key, double value)[] keys, string budget = "2000", string targets = "1")
+    {
+        var t = new TriggerKit();
+        t.Owner.Data.MaxHp = 1000;
+        t.Owner.Data.Hp = hp;
+        foreach (var (key, value) in keys) t.Owner.AttributeCalcCtrl!.SetBuffVal(key, value);
+        t.Buffs();
+        t.Trigger($"triggerCondition=10 probability=10000 triggerLogicID=230 logicParams1=[{budget}] logicParams2=[{string.Join(",", keys.Select(k => k.key))}] " +
+                  $"logicParams3=[{string.Join(",", keys.Select(_ => 10000))}] triggerTarget=[{targets}]");
+        return t;
+    }
+
     [Fact]
     public void Heal_by_key_passes_heals_within_its_budget_whole_and_the_first_above_it_spends_it_all()
     {
-        using var t = new TriggerKit();
-        t.Owner.Data.MaxHp = 1000;
-        t.Owner.Data.Hp = 300;
-        t.Owner.AttributeCalcCtrl!.SetBuffVal(277, 150);
-        t.Buffs();
-        t.Trigger("triggerCondition=10 probability=10000 triggerLogicID=230 logicParams1=[2000] logicParams2=[277] logicParams3=[10000] triggerTarget=[1]");
+        using var t = HealByKey(300, [(277, 150)]);
         t.K.Buffs.AddClientBuffInfo(500, t.K.Caster, 1, 1);
         var action = (BuffTAAddCurHpByKey)t.K.Buffs.GetBuffPropert(500)!.TriggerLogics[0].m_triggeredAction!;
         var seen = new List<(long hp, int budget)>();
@@ -335,12 +343,7 @@ public sealed class BuffTriggerActionTests
         Assert.Equal(new[] { (450L, 200), (600L, 200), (800L, 0), (800L, 0) }, seen);
 
         // a budget spent on the first target of a firing leaves nothing for the next one (the owner twice here)
-        using var twice = new TriggerKit();
-        twice.Owner.Data.MaxHp = 1000;
-        twice.Owner.Data.Hp = 100;
-        twice.Owner.AttributeCalcCtrl!.SetBuffVal(277, 250);
-        twice.Buffs();
-        twice.Trigger("triggerCondition=10 probability=10000 triggerLogicID=230 logicParams1=[2000] logicParams2=[277] logicParams3=[10000] triggerTarget=[1,1]");
+        using var twice = HealByKey(100, [(277, 250)], targets: "1,1");
         twice.K.Buffs.AddClientBuffInfo(500, twice.K.Caster, 1, 1);
         twice.Send(2202, StateVar.CreateStateVar(7), null);
         Assert.Equal(300, twice.Owner.Data.Hp);
@@ -349,15 +352,9 @@ public sealed class BuffTriggerActionTests
     [Fact]
     public void Heal_by_key_takes_the_casters_heal_factor_at_each_term_of_its_sum()
     {
-        using var t = new TriggerKit();
-        t.Owner.Data.MaxHp = 1000;
-        t.Owner.Data.Hp = 100;
-        t.Owner.AttributeCalcCtrl!.SetBuffVal(277, 100);
-        t.Owner.AttributeCalcCtrl!.SetBuffVal(278, 100);
+        using var t = HealByKey(100, [(277, 100), (278, 100)], budget: "0");
         // the caster heals half again as much: 1.5 x (0 + 100), then 1.5 x (150 + 100); no budget (0)
         t.K.Caster.AttributeCalcCtrl!.SetBuffVal(BuffTAAddCurHpByKey.HealUpKey, 5000);
-        t.Buffs();
-        t.Trigger("triggerCondition=10 probability=10000 triggerLogicID=230 logicParams1=[0] logicParams2=[277,278] logicParams3=[10000,10000] triggerTarget=[1]");
         t.K.Buffs.AddClientBuffInfo(500, t.K.Caster, 1, 1);
         t.Send(2202, StateVar.CreateStateVar(7), null);
         Assert.Equal(475, t.Owner.Data.Hp);
@@ -366,12 +363,7 @@ public sealed class BuffTriggerActionTests
     [Fact]
     public void A_script_adds_the_heal_buff_and_each_hurt_it_sends_heals_the_owner_whole_within_the_budget()
     {
-        using var t = new TriggerKit();
-        t.Owner.Data.MaxHp = 1000;
-        t.Owner.Data.Hp = 300;
-        t.Owner.AttributeCalcCtrl!.SetBuffVal(277, 150);
-        t.Buffs();
-        t.Trigger("triggerCondition=10 probability=10000 triggerLogicID=230 logicParams1=[2000] logicParams2=[277] logicParams3=[10000] triggerTarget=[1]");
+        using var t = HealByKey(300, [(277, 150)]);
         t.K.Actors.Lua.State.DoString("""
             local boss = LevelActorMgr.Instance:GetActor(2)
             boss:AddBuffOrPerf(500, LevelActorMgr.Instance:GetActor(1), 1, true, 1)
