@@ -28,8 +28,20 @@ public static class LuaBinder
         }
     }
 
+    static readonly Dictionary<Type, IReadOnlyCollection<string>> s_members = new();
+
     /// <summary>The names a registered class shows the scripts; null when the class is not registered.</summary>
     public static IReadOnlyCollection<string>? MembersOf(Type type)
+    {
+        lock (s_members)
+            if (s_members.TryGetValue(type, out var known)) return known;
+        var names = FindMembers(type);
+        if (names != null)
+            lock (s_members) s_members[type] = names;
+        return names;
+    }
+
+    static IReadOnlyCollection<string>? FindMembers(Type type)
     {
         if (!ByType.TryGetValue(type, out var bind)) return null;
         var names = new SortedSet<string>(StringComparer.Ordinal) { "ToString" };
@@ -66,6 +78,7 @@ public static class LuaBinder
         foreach (var asm in classes.Select(c => c.Type.Assembly).Distinct())
             lua.DoString($"luanet.load_assembly('{asm.GetName().Name}')", "LuaBinder");
         var lists = new System.Text.StringBuilder("local lists = {}\n");
+        lua.DoString("__lua_classes = {}", "LuaBinder");
         foreach (var c in classes)
         {
             var type = c.Type;
@@ -78,7 +91,7 @@ public static class LuaBinder
                 var script = new System.Text.StringBuilder("local t = luanet.import_type('" + full + "')\nlocal ns = _G\n");
                 for (int i = 0; i < parts.Length - 1; i++)
                     script.Append("ns['" + parts[i] + "'] = ns['" + parts[i] + "'] or {}\nns = ns['" + parts[i] + "']\n");
-                script.Append("ns['" + parts[^1] + "'] = t\n");
+                script.Append("ns['" + parts[^1] + "'] = t\n__lua_classes[#__lua_classes + 1] = t\n");
                 lua.DoString(script.ToString(), "LuaBinder");
             }
             lists.Append("lists['" + Key(type) + "'] = { " + string.Join(", ", MembersOf(type)!.Select(m => "['" + m + "'] = true")) + " }\n");
@@ -141,7 +154,8 @@ if hooks == nil then
   hooks = {}
   reg.__lua_hooks = hooks
 end
-local rawnewindex = getmetatable(__lua_probe).__newindex
+local probemt = getmetatable(__lua_probe)
+local rawnewindex = probemt.__newindex
 __lua_probe = nil
 -- a write: the rule, then a direct writer when there is one, else the reflective write
 local function guardwrite(ruleof, raw)
@@ -169,11 +183,13 @@ end
 for k, v in pairs(reg) do
   if type(k) == 'string' and type(v) == 'table' then patch(v) end
 end
+local note = hooks.note
 setmetatable(reg, { __newindex = function(t, k, v)
   rawset(t, k, v)
   if type(v) == 'table' then
     pending[#pending + 1] = v
     hooks.pending = true
+    if note then note() end
   end
 end })
 -- a read: the rule, then a direct wrapper when there is one, else the reflective read
@@ -206,6 +222,35 @@ end
 class.__index = guard(classrule, class.__index)
 -- a class's settings (its static members) are written through the same rule
 class.__newindex = guardwrite(classrule, class.__newindex)
+-- Each registered class gets a metatable of its own, the shared one's copy, whose __index is a plain table of
+-- its listed direct methods, so that Class.Method costs one table read and no function call; other names fall
+-- through to the guard. The object tag goes in too, by which the interpreter still knows the class when a script
+-- hands it over.
+local tags = {}
+for k, v in pairs(probemt) do
+  if type(k) == 'userdata' then tags[k] = v end
+end
+local setmeta = debug.setmetatable
+local classindex = class.__index
+for _, t in ipairs(__lua_classes) do
+  local r = classrule(t)
+  local d, list = r and direct[r], r and lists[r]
+  if d then
+    local fast = {}
+    for k, f in pairs(d) do
+      if list[k] == true then fast[k] = f end
+    end
+    setmetatable(fast, { __index = function(_, k) return classindex(t, k) end })
+    local mt = {}
+    for k, v in pairs(class) do mt[k] = v end
+    for k, v in pairs(tags) do
+      if mt[k] == nil then mt[k] = v end
+    end
+    mt.__index = fast
+    setmeta(t, mt)
+  end
+end
+__lua_classes = nil
 debug = { traceback = debug.traceback }
 package.loaded.debug = debug
 luanet = nil
