@@ -46,10 +46,13 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "ai")
     Console.WriteLine(Bench.AISys.SampleTreeBench.Report());
     return;
 }
-// dotnet run -c Release --project bench/Bench -- --alloc level-fight   (the sample level with the hero and 50 monsters fighting, beside it empty; `trace` adds the allocated types)
+// dotnet run -c Release --project bench/Bench -- --alloc level-fight   (the sample level with the hero and 50, 200 and 1,000 monsters fighting, beside it empty; counts may follow; `trace` adds the allocated types)
 if (args.Length >= 2 && args[0] == "--alloc" && args[1] == "level-fight")
 {
-    Console.WriteLine(Bench.level.SampleLevelBench.Report(trace: args.Length == 3 && args[2] == "trace"));
+    // monster counts may follow (`--alloc level-fight 1000`); `trace` adds the allocations
+    bool trace = args.Skip(2).Contains("trace");
+    var counts = args.Skip(2).Where(a => a != "trace").Select(int.Parse).ToArray();
+    Console.WriteLine(Bench.level.SampleLevelBench.Report(trace, counts.Length > 0 ? counts : null));
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --alloc level-flock   (a 30-monster flock of the sample level spawning, then fighting)
@@ -487,12 +490,15 @@ static void PipelineFrames(int which, string what, bool window)
 // dotnet run -c Release --project bench/Bench -- --net-alloc   (main-thread bytes per packet through the loopback)
 if (args.Length == 1 && args[0] == "--net-alloc")
 {
-    foreach (var size in new[] { 64, 4096 })
+    bool throughputOnly = Environment.GetEnvironmentVariable("NET_THROUGHPUT_ONLY") != null;
+    foreach (var size in throughputOnly ? [] : new[] { 64, 4096 })
         foreach (var cipher in new[] { false, true })
         {
             var net = new Bench.net.LoopbackPacketBench { BodySize = size, Cipher = cipher };
             net.Setup();
             int rounds = Environment.GetEnvironmentVariable("NET_ROUNDS") is { } r ? int.Parse(r) : 200;
+            // the send buffers grow once to the largest burst
+            for (int i = 0; i < 5; i++) net.Round();
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = System.Diagnostics.Stopwatch.StartNew();
             for (int i = 0; i < rounds; i++) net.Round();
@@ -502,7 +508,34 @@ if (args.Length == 1 && args[0] == "--net-alloc")
             double packets = rounds * (double)Bench.net.LoopbackPacketBench.Batch;
             Console.WriteLine($"{size,5}-byte bodies, cipher {(cipher ? "on " : "off")}: {packets / sw.Elapsed.TotalSeconds,10:0} packets/s each way, {bytes / packets:0.##} main-thread bytes per packet");
         }
-    foreach (var cipher in new[] { false, true })
+    {
+        // 64-byte messages one way through the channel's threads, beside a plain socket moving the same bytes in
+        // the same run; the best of interleaved rounds
+        var t = new Bench.net.LoopbackThroughputBench();
+        t.Setup();
+        var ways = new (string name, Action run)[] { ("receive", () => t.ChannelReceive()), ("raw receive", () => t.RawReceive()), ("send", t.ChannelSend), ("raw send", t.RawSend) };
+        var best = new double[ways.Length];
+        var bytes = new long[ways.Length];
+        Array.Fill(best, double.MaxValue);
+        int rounds = Environment.GetEnvironmentVariable("NET_ROUNDS") is { } r ? int.Parse(r) : 40;
+        // past the tiered compiler's first tiers, on the worker threads too
+        for (var warm = System.Diagnostics.Stopwatch.StartNew(); warm.ElapsedMilliseconds < 2000;)
+            foreach (var way in ways) way.run();
+        for (int rep = 0; rep < rounds; rep++)
+            for (int i = 0; i < ways.Length; i++)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                ways[i].run();
+                best[i] = Math.Min(best[i], System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+                bytes[i] += GC.GetAllocatedBytesForCurrentThread() - a0;
+            }
+        t.Cleanup();
+        double perSecond(int i) => Bench.net.LoopbackThroughputBench.Messages * (double)System.Diagnostics.Stopwatch.Frequency / best[i];
+        for (int i = 0; i < ways.Length; i += 2)
+            Console.WriteLine($"64-byte messages, {ways[i].name,-7}: {perSecond(i),12:0} a second, {bytes[i] / (rounds * (double)Bench.net.LoopbackThroughputBench.Messages):0.##} main-thread bytes each; plain socket {perSecond(i + 1),12:0} a second; {perSecond(i) / perSecond(i + 1) * 100:0.0} % of it");
+    }
+    foreach (var cipher in throughputOnly ? [] : new[] { false, true })
     {
         var rt = new Bench.net.LoopbackServerRoundTripBench { Cipher = cipher };
         rt.Setup();
@@ -565,6 +598,7 @@ if (args.Length == 1 && args[0] == "--codec-ratio")
     var pairs = new List<(string name, Func<long> ours, Func<long> theirs)>
     {
         ("head encode", () => c.HeadEncode(), () => c.RefHeadEncode()),
+        ("head encode, stream", () => c.HeadEncodeStream(), () => c.RefHeadEncode()),
         ("head decode", () => c.HeadDecode(), () => c.RefHeadDecode()),
         ("stop-move encode", () => c.StopEncode(), () => c.RefStopEncode()),
         ("stop-move decode", () => c.StopDecode(), () => c.RefStopDecode()),
@@ -592,18 +626,21 @@ if (args.Length == 1 && args[0] == "--codec-ratio")
             if (w.Elapsed.TotalMilliseconds > 0.2) break;
         }
         double bestOurs = double.MaxValue, bestTheirs = double.MaxValue;
+        long oursBytes = 0;
         for (int rep = 0; rep < 200; rep++)
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             for (int i = 0; i < calls; i++) ours();
             long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            oursBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             for (int i = 0; i < calls; i++) theirs();
             long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             bestOurs = Math.Min(bestOurs, t1 - t0);
             bestTheirs = Math.Min(bestTheirs, t2 - t1);
         }
         double ns = 1e9 / System.Diagnostics.Stopwatch.Frequency / calls;
-        Console.WriteLine($"{name,-18} ours {bestOurs * ns,9:0.0} ns, reference {bestTheirs * ns,9:0.0} ns, {bestOurs / bestTheirs:0.00}x");
+        Console.WriteLine($"{name,-20} ours {bestOurs * ns,9:0.0} ns, reference {bestTheirs * ns,9:0.0} ns, {bestOurs / bestTheirs:0.00}x, ours {oursBytes / (200.0 * calls):0.##} B a call");
     }
     return;
 }
@@ -616,7 +653,7 @@ if (args.Length == 1 && args[0] == "--keyed-reads")
     {
         ("plain dictionary", k.PlainDictionary), ("dense number key", k.DenseNumberKey), ("signed key", k.SignedKey),
         ("sparse number key", k.SparseNumberKey), ("text key", k.TextKey), ("skill row", k.SkillRowCache),
-        ("two tables in turn", k.TwoTablesInTurn), ("plain dict, sparse", k.PlainDictionarySparse),
+        ("two tables in turn", k.TwoTablesInTurn), ("monster fight row", k.MonsterFightRow), ("plain dict, sparse", k.PlainDictionarySparse),
         ("plain dict, text", k.PlainDictionaryText), ("text key, module", k.TextKeyModule),
     };
     var best = new double[reads.Length];
@@ -661,6 +698,18 @@ if (args.Length == 1 && args[0] == "--update-formats")
 if (args.Length >= 1 && args[0] == "--face-pool")
 {
     Bench.face.FacePoolFigures.Print(args.Length == 2 && args[1] == "window");
+    return;
+}
+// dotnet run -c Release --project bench/Bench -- --alloc start-screen   (the built program's start screen in process: bytes per frame once settled)
+if (args.Length >= 2 && args[0] == "--alloc" && args[1] == "start-screen")
+{
+    Bench.Core.StartScreenFigures.Print(trace: args.Length == 3 && args[2] == "trace");
+    return;
+}
+// dotnet run -c Release --project bench/Bench -- --startup   (the built program's first frame, scripts' start and peak memory, beside an empty process and a bare raylib window)
+if (args.Length == 1 && args[0] == "--startup")
+{
+    Bench.Core.StartupFigures.Print();
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --blur   (a UI blur request at 1920 x 1080 in a window; needs a display that size)

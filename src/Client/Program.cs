@@ -8,8 +8,12 @@ public static class Program
     /// <summary>Exit codes: 0 a clean run (a quit by signal included), 1 a run that failed, 2 bad options.</summary>
     const int Failed = 1, BadOptions = 2;
 
+    // when Main began: the first frame's line says how long the start took
+    static long s_mainStarted;
+
     public static int Main(string[] args)
     {
+        s_mainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         var options = ClientOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -36,6 +40,7 @@ public static class Program
 
     public static int Run(ClientOptions options)
     {
+        if (s_mainStarted == 0) s_mainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         if (options.Screenshot is { } shot && Screenshot.CheckFolder(shot) is { } noFolder)
         {
             Console.Error.WriteLine(noFolder);
@@ -142,7 +147,8 @@ public static class Program
                 ScreenCapture.CaptureScreenshotAsTexture(tex => shotError = Screenshot.Save(path, tex));
             }
             host.Step();
-            frames++;
+            if (++frames == 1)
+                Debug.Log($"First frame drawn {System.Diagnostics.Stopwatch.GetElapsedTime(s_mainStarted).TotalSeconds:0.000} s after the start");
             pacer?.Wait(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
         }
         if (fatalShown) return Failed;

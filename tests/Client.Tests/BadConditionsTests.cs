@@ -95,7 +95,7 @@ public sealed class BadConditionsTests
             Assert.Contains("\"kept\"", File.ReadAllText(s.Path("data/prefs.json")));
             Assert.Contains("\"bad\"", File.ReadAllText(s.Path("data/prefs.json.corrupt.1")));
         }),
-        ["a garbled project configuration"] = new(s => new(Damaged(s, p => File.WriteAllBytes(Path.Combine(p, "StreamingAssets/LocalConfig/ProjectConfig.bytes"),
+        ["a garbled project configuration"] = new(s => new(Damaged(s, p => File.WriteAllBytes(Path.Combine(p, "Resources/LocalConfig/ProjectConfig.bytes"),
             Encoding.UTF8.GetBytes("\u00e9garbled-config\u0001\u0002"))), With(s, Quick)), 0, "ProjectConfig.bytes is not valid JSON (line 1, byte 1)", (_, run) =>
         {
             Assert.Single(run.Stderr.Split('\n'), l => l.Contains("The project configuration cannot be read"));

@@ -7,17 +7,20 @@ namespace Client.Tests;
 /// <summary>The developer tool pages in a window: the debug panel's FOV row narrowing the view, the guide editor's preview.</summary>
 public sealed class DevToolPagesTests
 {
-    static (Color32[] px, int w, int h, string stdout) Shot(Scratch s, string page, int frames)
+    /// <summary>A run of the page until it reports the photo of the moment `last`, with its stdout and its photos by name.</summary>
+    static (string stdout, Func<string, (Color32[] px, int w, int h)> photo) Page(Scratch s, string page, string last)
     {
         var error = VirtualDisplay.Ensure();
         Assert.True(error == null, error);
-        var shot = s.Path($"{page}_{frames}.png");
-        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", page, "--frames", frames.ToString(), "--screenshot", shot, "--data", s.Path("data" + frames)],
+        var data = s.Path("data");
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", page, "--frames", ProgramRun.FrameGuard, "--data", data],
             new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
-        Assert.True(run.Exit() == 0, run.Describe());
-        var px = new RaylibImageCodec().Decode(File.ReadAllBytes(shot), out int w, out int h);
-        Assert.True(px != null && w == 1280 && h == 720, run.Describe());
-        return (px!, w, h, run.Stdout);
+        Assert.True(run.EndAfter($"{page}: photo {page}_{last}.png") == 0, run.Describe());
+        var stdout = run.Stdout;
+        var photos = new Dictionary<string, (Color32[] px, int w, int h)>();
+        foreach (var file in Directory.Exists(Path.Combine(data, "photo")) ? Directory.GetFiles(Path.Combine(data, "photo")) : [])
+            photos[Path.GetFileName(file)] = run.Photo(data, Path.GetFileName(file));
+        return (stdout, name => photos.TryGetValue(name, out var p) ? p : throw new Xunit.Sdk.XunitException($"no photo {name}\n{stdout}"));
     }
 
     static Color32 At(Color32[] px, int w, int h, int x, int yFromTop) => px[(h - 1 - yFromTop) * w + x];
@@ -26,10 +29,12 @@ public sealed class DevToolPagesTests
     public void Moving_the_debug_panels_FOV_slider_narrows_the_3D_view()
     {
         using var s = new Scratch();
-        var before = Shot(s, "debugpanel", 75);
-        var after = Shot(s, "debugpanel", 150);
-        Assert.Contains("debugpanel: camera page true, rows 20", before.stdout);
-        Assert.Contains("debugpanel: FOV slider at 0.25:   15.000", after.stdout);
+        // photographed at the page's frame 60 (the camera page open) and 130 (40 after the slider moved)
+        var (stdout, photo) = Page(s, "debugpanel", "fov");
+        Assert.Contains("debugpanel: camera page true, rows 20", stdout);
+        Assert.Contains("debugpanel: FOV slider at 0.25:   15.000", stdout);
+        var before = photo("debugpanel_menu.png");
+        var after = photo("debugpanel_fov.png");
         // the view between the page (left) and the menu (right) changes
         int changed = 0;
         for (int y = 60; y < 660; y++)
@@ -47,10 +52,11 @@ public sealed class DevToolPagesTests
     public void The_guide_editor_previews_a_focus_marker_with_its_finger_and_a_tips_bubble()
     {
         using var s = new Scratch();
-        // the page types "22" 30 frames after the editor opens and mirrors it 210 frames later: the shot falls
-        // between them however long the start-up takes on a loaded machine
-        var (px, w, h, stdout) = Shot(s, "guideeditor", 160);
+        // the page types "22" 30 frames after the editor opens and mirrors it 210 frames later; its photo "type2"
+        // falls between them by the page's own frames
+        var (stdout, photo) = Page(s, "guideeditor", "type2");
         Assert.Contains("guideeditor: guide type 22", stdout);
+        var (px, w, h) = photo("guideeditor_type2.png");
         int yellow = 0, skin = 0, green = 0;
         for (int y = 100; y < 480; y++)
             for (int x = 280; x < 640; x++)

@@ -15,9 +15,10 @@ public sealed class MonsterPagesTests
         var error = VirtualDisplay.Ensure();
         Assert.True(error == null, error);
         using var s = new Scratch();
-        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "ai", "--frames", "200", "--screenshot", s.Path("ai.png"), "--data", s.Path("data")],
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "ai", "--frames", ProgramRun.FrameGuard, "--data", s.Path("data")],
             new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
-        Assert.True(run.Exit() == 0, run.Describe());
+        // the run lasts until the page has photographed the bite, however long the start-up took
+        Assert.True(run.EndAfter("ai: photo ai_bite.png") == 0, run.Describe());
         Assert.Contains("ai: hero 10001 and monster", run.Stdout);
         Assert.Contains("6.0 m apart; the monster's tree started", run.Stdout);
         Assert.Contains("ai: photo ai_bite.png", run.Stdout);
@@ -54,8 +55,9 @@ public sealed class MonsterPagesTests
     public void The_level_page_places_door_scene_monster_and_volume_the_done_event_opens_the_door_the_wave_bites_and_a_monster_goes_to_the_pool_and_back()
     {
         using var s = new Scratch();
-        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "level", "--headless", "--frames", "360", "--data", s.Path("data")]);
-        Assert.True(run.Exit() == 0, run.Describe());
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "level", "--headless", "--frames", ProgramRun.FrameGuard, "--data", s.Path("data")]);
+        // the run lasts until the page's second report of the nearest monster, however long the start-up took
+        Assert.True(run.EndAfter("level: frame 240: the nearest monster") == 0, run.Describe());
         var o = run.Stdout;
         int At(string line)
         {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Text;
 using Fixtures;
+using Xunit;
 
 namespace Client.Tests;
 
@@ -13,6 +14,9 @@ public sealed class ProgramRun : IDisposable
 
     /// <summary>The folder that the program's build writes (program, content, application package).</summary>
     public static string BuiltFolder => Path.Combine(RepoPaths.Root, "src", "Client", "bin", Configuration, "net10.0");
+
+    /// <summary>A frame cap for runs that a page's reported moment ends: only a guard against a page that never gets there.</summary>
+    public const string FrameGuard = "5000";
 
     readonly Process _p;
     readonly StringBuilder _out = new(), _err = new();
@@ -73,6 +77,30 @@ public sealed class ProgramRun : IDisposable
             if (_p.HasExited || DateTime.UtcNow > until) throw new TimeoutException($"no '{text}' on stdout\n{Describe()}");
             Thread.Sleep(50);
         }
+    }
+
+    /// <summary>
+    /// Waits until stdout holds the text (a page's report of its last moment), then quits the program as a signal
+    /// does, and gives the exit code: the run lasts as long as the page needs, not a frame count guessed for it.
+    /// </summary>
+    public int EndAfter(string text, int seconds = 90)
+    {
+        WaitFor(text, seconds);
+        using (var kill = Process.Start("kill", $"-TERM {_p.Id}")) kill.WaitForExit();
+        return Exit();
+    }
+
+    /// <summary>
+    /// The photo a sample page took at its moment `name` ("page_moment.png" in the data folder's "photo"): its script
+    /// times it by its own frames, so it shows the moment however long the start-up took.
+    /// </summary>
+    public (Engine.Color32[] px, int w, int h) Photo(string dataFolder, string name)
+    {
+        var path = System.IO.Path.Combine(dataFolder, "photo", name);
+        Assert.True(File.Exists(path), $"no photo {name}\n{Describe()}");
+        var px = new Engine.RaylibImageCodec().Decode(File.ReadAllBytes(path), out int w, out int h);
+        Assert.True(px != null && w == 1280 && h == 720, $"{name} is a 1280 by 720 picture ({w}x{h})");
+        return (px!, w, h);
     }
 
     public string Describe() => $"--- stdout (tail)\n{Tail(Stdout)}\n--- stderr (tail)\n{Tail(Stderr)}";

@@ -13,17 +13,16 @@ public sealed class SamplePagesTests
         var error = VirtualDisplay.Ensure();
         Assert.True(error == null, error);
         using var s = new Scratch();
-        var shot = s.Path("creator.png");
-        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "creator", "--frames", "30", "--screenshot", shot, "--data", s.Path("data")],
+        // the page's photo "before" at its frame 30, the board built as the page opened
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "creator", "--frames", ProgramRun.FrameGuard, "--data", s.Path("data")],
             new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
-        Assert.True(run.Exit() == 0, run.Describe());
+        Assert.True(run.EndAfter("creator: photo creator_before.png") == 0, run.Describe());
         Assert.Contains("creator: board rebuilt for the ring point (94, -34)", run.Stdout);
-        var pixels = new RaylibImageCodec().Decode(File.ReadAllBytes(shot), out int w, out int h);
-        Assert.True(pixels != null && w == 1280 && h == 720, $"the screenshot is a 1280 by 720 picture ({w}x{h})");
+        var (pixels, w, h) = run.Photo(s.Path("data"), "creator_before.png");
         // the board (220 units square, its centre 150 right of and 200 below the window's) at 1280 by 720: the
         // ring's point at 200 degrees is a sky blue, so the board's top right is that hue and its top left white
         // rows are bottom first
-        Color32 At(int x, int yFromTop) => pixels![(h - 1 - yFromTop) * w + x];
+        Color32 At(int x, int yFromTop) => pixels[(h - 1 - yFromTop) * w + x];
         var hue = At(895, 455);
         Assert.True(hue.b > 230 && hue.g is > 140 and < 200 && hue.r < 30, $"the board's pure colour: {hue}");
         var white = At(684, 455);
@@ -39,20 +38,19 @@ public sealed class SamplePagesTests
         Assert.True(error == null, error);
         using var server = new Tools.Loopback.GameServer(0);
         using var s = new Scratch();
-        var shot = s.Path("services.png");
-        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "services", "--frames", "90", "--screenshot", shot, "--data", s.Path("data"),
+        // the page's photo at its frame 300, by when the loopback service has answered everything
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "services", "--frames", ProgramRun.FrameGuard, "--data", s.Path("data"),
             "--server", "127.0.0.1:" + server.Port, "--gateway", server.GatewayUrl],
             new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
-        Assert.True(run.Exit() == 0, run.Describe());
+        Assert.True(run.EndAfter("services: photo services_services.png") == 0, run.Describe());
         foreach (var line in new[] { "chat: logged in as sample_player", "chat: joined sample_room", "chat: echo \"hello from the sample\"",
                      "voice: played to PLAYCOMPLETION_CALLBACK", "avatar: cut to a circle's square" })
             Assert.Contains("services: " + line, run.Stdout);
         Assert.Equal(1, server.Online.AvatarRequests);
-        var pixels = new RaylibImageCodec().Decode(File.ReadAllBytes(shot), out int w, out int h);
-        Assert.True(pixels != null && w == 1280 && h == 720, $"the screenshot is a 1280 by 720 picture ({w}x{h})");
+        var (pixels, w, h) = run.Photo(s.Path("data"), "services_services.png");
         // the avatar frame (220 units square, 300 left of and 20 below the window's centre): the round face in the
         // middle, the picture's blue middle at the edges; its red sides were cut away
-        Color32 At(int x, int yFromTop) => pixels![(h - 1 - yFromTop) * w + x];
+        Color32 At(int x, int yFromTop) => pixels[(h - 1 - yFromTop) * w + x];
         var face = At(340, 330);
         Assert.True(face.r > 220 && face.g > 170 && face.b < 130, $"the face: {face}");
         var edge = At(236, 290);
@@ -65,44 +63,44 @@ public sealed class SamplePagesTests
         var error = VirtualDisplay.Ensure();
         Assert.True(error == null, error);
         using var s = new Scratch();
-        var shot = s.Path("meter.png");
-        // the meter's folder lies under the documents folder (else the persistent folder), here inside the scratch
-        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "meter", "--frames", "150", "--screenshot", shot, "--data", s.Path("data")],
+        // the meter's folder lies under the documents folder (else the persistent folder), here inside the scratch;
+        // the page's photo at its frame 200, after the fight's last hit
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "meter", "--frames", ProgramRun.FrameGuard, "--data", s.Path("data")],
             new Dictionary<string, string?>
             {
                 ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY"), ["HOME"] = s.Path("home"),
             });
-        Assert.True(run.Exit() == 0, run.Describe());
+        Assert.True(run.EndAfter("meter: photo meter_meter.png") == 0, run.Describe());
         const string line = "meter: hero dealt 660 in 4 hits (min 90, avg 165, max 300), took 40; foe took 660";
         Assert.Contains(line + " (appended to SampleMeter.txt)", run.Stdout);
         var file = Assert.Single(Directory.GetFiles(s.Dir, "SampleMeter.txt", SearchOption.AllDirectories));
         Assert.Equal("DamageStatisticsLog", Path.GetFileName(Path.GetDirectoryName(file)));
         Assert.Equal(line + "\n", File.ReadAllText(file));
-        var pixels = new RaylibImageCodec().Decode(File.ReadAllBytes(shot), out int w, out int h);
-        Assert.True(pixels != null && w == 1280 && h == 720, $"the screenshot is a 1280 by 720 picture ({w}x{h})");
+        var (pixels, w, h) = run.Photo(s.Path("data"), "meter_meter.png");
         // the status line's green letters, 20 units below the window's centre
         int green = 0;
         for (int y = 360; y < 400; y++)
             for (int x = 200; x < 1080; x++)
             {
-                var p = pixels![(h - 1 - y) * w + x];
+                var p = pixels[(h - 1 - y) * w + x];
                 if (p.g > 180 && p.r < 190 && p.b < 190 && p.g > p.r + 40) green++;
             }
         Assert.True(green > 200, $"the meter's line in green letters ({green} pixels)");
     }
 
     [Theory]
-    // page, frames, the page frames of the foe's two places, how far the hit pushes it back
-    [InlineData("skills", 140, 60, 110, 1.5f)]
-    [InlineData("missiles", 180, 60, 149, 1f)]
-    public void The_skill_pages_hits_push_the_sample_monster_straight_back_from_the_hero(string page, int frames, int before, int after, float push)
+    // page, the page frames of the foe's two places, how far the hit pushes it back
+    [InlineData("skills", 60, 110, 1.5f)]
+    [InlineData("missiles", 60, 149, 1f)]
+    public void The_skill_pages_hits_push_the_sample_monster_straight_back_from_the_hero(string page, int before, int after, float push)
     {
         var error = VirtualDisplay.Ensure();
         Assert.True(error == null, error);
         using var s = new Scratch();
-        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", page, "--frames", frames.ToString(), "--screenshot", s.Path(page + ".png"), "--data", s.Path("data")],
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", page, "--frames", ProgramRun.FrameGuard, "--data", s.Path("data")],
             new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
-        Assert.True(run.Exit() == 0, run.Describe());
+        // the run lasts until the page has logged the foe's second place, however long the start-up took
+        Assert.True(run.EndAfter($"{page}: page frame {after}, foe at") == 0, run.Describe());
         Vector2 At(int frame)
         {
             var m = System.Text.RegularExpressions.Regex.Match(run.Stdout, $@"{page}: page frame {frame}, foe at \((-?[0-9.]+), (-?[0-9.]+)\)");
@@ -127,12 +125,12 @@ public sealed class LoadingPageTests
         var error = VirtualDisplay.Ensure();
         Assert.True(error == null, error);
         using var s = new Scratch();
-        var shot = s.Path("loaded.png");
-        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "loading", "--frames", "200", "--screenshot", shot, "--data", s.Path("data")],
+        // the level is photographed by the page 30 of its frames after it was declared built, however long the load took
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "loading", "--frames", ProgramRun.FrameGuard, "--data", s.Path("data")],
             new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
-        Assert.True(run.Exit() == 0, run.Describe());
+        Assert.True(run.EndAfter("loading: photo loading_level.png") == 0, run.Describe());
         foreach (var line in new[] { "EnterLoadingScene：se_else_loading", "loading: photo loading_early.png at ", "loading: photo loading_late.png at 95%",
-                     "loading: level built at frame", "current scene arena", "loading: panel open false" })
+                     "loading: level built at frame", "current scene arena", "loading: panel open false", "loading: photo loading_level.png" })
             Assert.True(run.Stdout.Contains(line, StringComparison.Ordinal), line + "\n" + run.Describe());
 
         static (Color32[] px, int w, int h) Read(string path)
@@ -159,7 +157,7 @@ public sealed class LoadingPageTests
                 if (At(early, x, y) is var c && c.r > 200 && c.g > 200) bright++;
         Assert.True(bright > 100, $"the hint's text pixels: {bright}");
         // after the panel closed: the level's arena, its warm stone floor
-        var loaded = Read(shot);
+        var loaded = Read(Path.Combine(s.Path("data"), "photo", "loading_level.png"));
         var ground = At(loaded, 640, 600);
         Assert.True(ground.r > ground.b + 10 && ground.r > 80, $"the ground: {ground}");
     }

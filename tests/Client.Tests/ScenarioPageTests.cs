@@ -13,10 +13,10 @@ public sealed class ScenarioPageTests
         var error = VirtualDisplay.Ensure();
         Assert.True(error == null, error);
         using var s = new Scratch();
-        var shot = s.Path("scenario.png");
-        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "scenario", "--frames", "700", "--screenshot", shot, "--data", s.Path("data")],
+        // the run lasts until the page has photographed the scenario's end, however long the start-up took
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "scenario", "--frames", ProgramRun.FrameGuard, "--data", s.Path("data")],
             new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
-        Assert.True(run.Exit(150) == 0, run.Describe());
+        Assert.True(run.EndAfter("scenario: photo scenario_after.png", 150) == 0, run.Describe());
         foreach (var line in new[] { "scenario: queue built on the hero", "scenario: started, UI hidden", "scenario: subtitle shown: The hero reached the marked point.",
                      "scenario: subtitle hidden", "scenario: fade 0.0 to 1.0 in 0.5 s", "scenario: ended, UI back", "queue empty true", "scenario: photo scenario_after.png" })
             Assert.True(run.Stdout.Contains(line, StringComparison.Ordinal), line + "\n" + run.Describe());

@@ -132,7 +132,7 @@ public static class SampleRows
             R("nBuffID=20204", "Name=浮空", "Desc=样例：被吹上半空。", "buffRate=10000", "nLastTime=3000", "mutexID=204", "nBuffLogicID=181",
               "paramList=[{0,500,0},{0,500,0},{0,1000,0},{0,300,0},{0,360,0}]"),
             R("nBuffID=20205", "Name=眩晕", "Desc=样例：无法行动。", "buffRate=10000", "nLastTime=2000", "mutexID=205", "nBuffLogicID=111"),
-            // a hurt trigger pair: the hero heals as much as its outer attack (up to a fifth of its maximum HP in all) and grows the enemies within 3 m to 150 %
+            // a hurt trigger pair: the hero heals as much as its outer attack (a heal above a fifth of its maximum HP is cut to that fifth once, and then no more) and grows the enemies within 3 m to 150 %
             R("nBuffID=20206", "Name=回春反击", "Desc=样例：受击时回复生命，并使身边的敌人变大。", "buffRate=10000", "nLastTime=60000", "mutexID=206",
               "buffTriggerID=[20206,20207]")),
         new("dataconfig_bufftriggercfg", "Buff triggers by id and level: the sample hurt triggers of buff 20206. Times in ms, chances in 1/10000, distances in cm.",

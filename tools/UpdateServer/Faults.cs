@@ -28,9 +28,15 @@ public sealed class FileFault
     /// <summary>Answers still to spoil; the fault is spent at 0 (a byte rate never is).</summary>
     public int Times = 1;
 
+    /// <summary>The mark counts from the byte the request asked for ("truncate@+0.3x2" cuts each of two answers 30% further on).</summary>
+    public bool FromAsked;
+
     public long Mark(long length) => At is > 0 and < 1 ? (long)(length * At) : (long)At;
 
-    /// <summary>"stall@0.5", "truncate@4096", "404", "md5", "norange", "change@0.5", "rate@65536", "wrongstart@0"; "x3" spoils 3 answers.</summary>
+    /// <summary>The mark in an answer that starts at <paramref name="from"/>.</summary>
+    public long Mark(long length, long from) => FromAsked ? from + Mark(length) : Mark(length);
+
+    /// <summary>"stall@0.5", "truncate@4096", "404", "md5", "norange", "change@0.5", "rate@65536", "wrongstart@0"; "x3" spoils 3 answers; "@+" counts from the asked byte.</summary>
     public static FileFault Parse(string text)
     {
         var f = new FileFault();
@@ -56,7 +62,13 @@ public sealed class FileFault
         };
         if (parts.Length > 1)
         {
-            var v = double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            var at = parts[1];
+            if (at.StartsWith('+'))
+            {
+                f.FromAsked = true;
+                at = at[1..];
+            }
+            var v = double.Parse(at, System.Globalization.CultureInfo.InvariantCulture);
             if (f.Kind == FaultKind.Rate) f.Rate = (long)v;
             else f.At = v;
         }

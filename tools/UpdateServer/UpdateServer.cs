@@ -66,6 +66,17 @@ public sealed class UpdateServer : IDisposable
 
     public IReadOnlyList<UpdateRequest> Requests => _requests.ToArray();
 
+    /// <summary>Each answer that went silent mid-body: the file and the body bytes sent before it did, oldest first.</summary>
+    public IReadOnlyList<(string Name, long Sent)> Stalls
+    {
+        get
+        {
+            lock (_stalls) return _stalls.ToArray();
+        }
+    }
+
+    readonly List<(string Name, long Sent)> _stalls = new();
+
     /// <summary>The last version query's pairs, decoded.</summary>
     public IReadOnlyDictionary<string, string> LastQuery { get; private set; } = new Dictionary<string, string>();
 
@@ -349,7 +360,7 @@ public sealed class UpdateServer : IDisposable
         var cut = Spend(name, FaultKind.Stall, FaultKind.Truncate, FaultKind.Change);
         if (cut != null)
         {
-            long mark = cut.Mark(len);
+            long mark = cut.Mark(len, from);
             if (from < mark) end = mark;
             else if (cut.Kind != FaultKind.Stall) end = len;
             else end = from;
@@ -363,6 +374,7 @@ public sealed class UpdateServer : IDisposable
         await Send(s, bytes, from, end, rate?.Rate ?? 0);
         if (cut?.Kind == FaultKind.Stall)
         {
+            lock (_stalls) _stalls.Add((name, end - from));
             try
             {
                 await Task.Delay(Timeout.Infinite, _stop.Token);

@@ -5,7 +5,7 @@ using Engine;
 namespace Bench.Core;
 
 /// <summary>One headless frame of objects with three behaviours each (update and late update), beside a plain loop
-/// making the same calls on the same behaviours directly (not inlined). Goal: at most 2x the plain loop.</summary>
+/// making the same calls on the same behaviours directly (not inlined). Goal: at most 1.5x the plain loop.</summary>
 [MemoryDiagnoser]
 public class FrameLoopBench
 {

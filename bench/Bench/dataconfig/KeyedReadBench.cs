@@ -7,7 +7,7 @@ namespace Bench.dataconfig;
 /// <summary>
 /// One keyed row read of each table kind through the store's lookups (after the first call built the key index),
 /// beside a plain dictionary of the same rows: dense and sparse number keys, signed keys, text keys and the skill
-/// row's own cache. Goal: at most 10 ns and 0 B per read.
+/// row's own cache, and a monster's fight row by id and level. Goal: at most 10 ns and 0 B per read.
 /// </summary>
 [MemoryDiagnoser]
 public class KeyedReadBench
@@ -31,6 +31,8 @@ public class KeyedReadBench
         HotLookupBenchmarks.Load("dataconfig_clientdot", "stepPoint:uint32", i => ((uint)i * 2_654_435_761u).ToString());
         HotLookupBenchmarks.Load("dataconfig_isshoweffect", "effectName:string", i => "effect_" + i);
         HotLookupBenchmarks.Load("dataconfig_skillconfig", "nSkillID:uint32", i => i.ToString());
+        // 100 ids of 50 rows each, levels rising by 100 within an id
+        HotLookupBenchmarks.Load("dataconfig_monsterfightattr", "ID:uint32\tlevel:uint32", i => (i % 100 + 1) + "\t" + i);
         _names = Enumerable.Range(1, Rows).Select(i => "effect_" + i).ToArray();
         var store = ResBinData.Instance;
         for (uint i = 1; i <= Rows; i++)
@@ -38,6 +40,7 @@ public class KeyedReadBench
             _dictionary[i] = store.GetGlobalConfig(i);
             store.GetSkillXlsData(i);
             store.GetMonsterAttrByID((int)i);
+            store.GetMonsterFightAttrByID(i % 100 + 1, i);
             _sparseDictionary[i * 2_654_435_761u] = store.GetSetPointDataByID(i * 2_654_435_761u);
             // a copy of the text as key: a lookup text is seldom the very object the table holds
             _textDictionary[new string(_names[i - 1].AsSpan())] = store.GetIsShowEffect(_names[i - 1]);
@@ -75,6 +78,11 @@ public class KeyedReadBench
 
     [Benchmark(OperationsPerInvoke = Reads)]
     public int SkillRowCache() { int n = 0; var s = ResBinData.Instance; for (int i = 0; i < Reads; i++) n += s.GetSkillXlsData(Id(i)).Invalid() ? 0 : 1; return n; }
+
+    /// <summary>A monster's fight row: the first of its id's 50 rows at or above the level, the level varying from
+    /// below the first row to above the last.</summary>
+    [Benchmark(OperationsPerInvoke = Reads)]
+    public int MonsterFightRow() { int n = 0; var s = ResBinData.Instance; for (int i = 0; i < Reads; i++) n += s.GetMonsterFightAttrByID((uint)(i % 100) + 1, (uint)(i % 5_200)).Invalid() ? 0 : 1; return n; }
 
     [Benchmark(OperationsPerInvoke = Reads)]
     public int TwoTablesInTurn() { int n = 0; var s = ResBinData.Instance; for (int i = 0; i < Reads; i++) n += (i & 1) == 0 ? (s.GetGlobalConfig(Id(i)).Invalid() ? 0 : 1) : (s.GetMonsterAttrByID((int)Id(i)).Invalid() ? 0 : 1); return n; }

@@ -85,8 +85,9 @@ public sealed class FrameAllocations
         Add(site, used);
     }
 
-    // The frame's call lists hold function pointers to each behaviour's method; a wrapped entry points at the
-    // pass's trampoline below, which finds the behaviour's own method here.
+    // The frame's call lists hold function pointers to each behaviour's method (called directly by the list's pass
+    // unless the entry's kind is -1); a wrapped entry points at the pass's trampoline below, of no kind, which finds
+    // the behaviour's own method here.
     static readonly string[] s_passes = { "update", "late update", "fixed update" };
     static readonly Dictionary<MonoBehaviour, nint>[] s_inner = { new(), new(), new() };
     readonly Dictionary<Type, string>[] _sites = { new(), new(), new() };
@@ -112,6 +113,8 @@ public sealed class FrameAllocations
         var t = hooks.GetType();
         var calls = (nint[])t.GetField("_calls", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(hooks)!;
         var targets = (MonoBehaviour?[])t.GetField("_targets", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(hooks)!;
+        // the pass calls an entry through its pointer when its kind is -1
+        var kinds = (int[])t.GetField("_kinds", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(hooks)!;
         int count = (int)t.GetField("_count", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(hooks)!;
         nint trampoline = pass switch
         {
@@ -124,6 +127,7 @@ public sealed class FrameAllocations
             if (targets[i] is not { } b || calls[i] == trampoline) continue;
             s_inner[pass][b] = calls[i];
             calls[i] = trampoline;
+            kinds[i] = -1;
         }
     }
 

@@ -30,8 +30,11 @@ public class SampleLevelBench
     const float Reach = 1.6f, Close = 0.8f;
     const long Full = 1_000_000_000L;
 
-    [Params(0, 50)]
+    [Params(0, 50, 200, 1_000)]
     public int Monsters { get; set; }
+
+    /// <summary>The largest wave the level's living limit lets in here.</summary>
+    public const int MaxMonsters = 1_000;
 
     BenchWorld _world = null!;
     IPlayer _hero = null!;
@@ -54,10 +57,29 @@ public class SampleLevelBench
         var info = Tools.Levels.LevelFiles.Parse(File.ReadAllText(Path.Combine(BenchWorld.Content, "levels", "level_1001.json")));
         var birth = info.birth![0].Position;
         var wave = new LevelMonster?[monsters];
+        int ring = 5, first = 50;
         for (int i = 0; i < monsters; i++)
         {
-            // rings of 10, 1.5 m apart from 2 m out
-            float r = 2f + 1.5f * (i / 10), a = (i % 10) * MathF.Tau / 10f + (i / 10) * 0.3f;
+            // rings of 10, 1.5 m apart from 2 m out; past the fifth, each ring as full as the first (a monster every
+            // 1.26 m of it)
+            float r, a;
+            if (i < 50)
+            {
+                r = 2f + 1.5f * (i / 10);
+                a = (i % 10) * MathF.Tau / 10f + (i / 10) * 0.3f;
+            }
+            else
+            {
+                int size = (int)(MathF.Tau * (2f + 1.5f * ring) / 1.26f);
+                if (i - first >= size)
+                {
+                    first += size;
+                    ring++;
+                    size = (int)(MathF.Tau * (2f + 1.5f * ring) / 1.26f);
+                }
+                r = 2f + 1.5f * ring;
+                a = (i - first) * MathF.Tau / size + ring * 0.3f;
+            }
             var m = new LevelMonster { RoleID = Wolf, patrolRadius = 1 };
             m.normalAttr.Set(birth.x + r * MathF.Cos(a), 0f, birth.z + r * MathF.Sin(a), -MathF.Cos(a), 0f, -MathF.Sin(a), 1f, 1f, 1f);
             wave[i] = m;
@@ -96,7 +118,7 @@ public class SampleLevelBench
     public void Start()
     {
         _world = new BenchWorld(program: true);
-        _world.LoadAllTables((table, text) => RaiseLimit(table, text, 60));
+        _world.LoadAllTables((table, text) => RaiseLimit(table, text, MaxMonsters));
         _world.UseProgramPackages();
         LevelActorMgr.Instance.UnInitialize();
         GameKernel.CreateForSkillDesigner();
@@ -122,6 +144,7 @@ public class SampleLevelBench
     public void Enter(int monsters)
     {
         Enter(monsters, false);
+        for (int i = 0; i < 600 + 2 * monsters && Alive() < monsters; i++) Frame();
         for (int i = 0; i < 600; i++) Frame();
         int alive = Alive();
         if (alive != monsters) throw new InvalidOperationException($"{alive} monsters alive of {monsters}");
@@ -256,13 +279,15 @@ public class SampleLevelBench
 
     /// <summary>Time and bytes per frame in steady state, the fight beside the empty level; each with the sample
     /// build's development logs (its content errors among them) and as a release build logs.</summary>
-    public static string Report(bool trace = false)
+    public static string Report(bool trace = false, int[]? counts = null)
     {
         var lines = new StringBuilder();
         var b = new SampleLevelBench();
         b.Start();
         var host = (NS_DataCenter.LocalConfigTableHost)NS_DataCenter.ConfigTableHost.Current;
-        foreach (int n in new[] { 0, 50 })
+        var empty = new double[2];
+        // the empty level first: each count's cost a monster is taken above it
+        foreach (int n in new[] { 0 }.Concat((counts ?? new[] { 50, 200, 1_000 }).Where(c => c != 0)))
         {
             b.Enter(n);
             // steady state: the first seconds of the fight fill the pools, caches and lists that the rest reuses
@@ -275,7 +300,9 @@ public class SampleLevelBench
                 const int frames = 600;
                 var (us, bytes) = PerCall.Measure(frames, b.Frame);
                 var (hero2, monsters2) = b.Damage();
-                lines.Append($"level 1001 with {n} monsters fighting, {(release ? "release" : "development")} logs: {us / 1000:0.###} ms, {bytes:0.##} bytes per frame over {frames} frames "
+                if (n == 0) empty[release ? 1 : 0] = us;
+                string each = n == 0 ? "" : $" ({(us - empty[release ? 1 : 0]) / n:0.00} µs a monster above the empty level)";
+                lines.Append($"level 1001 with {n} monsters fighting, {(release ? "release" : "development")} logs: {us / 1000:0.###} ms{each}, {bytes:0.##} bytes per frame over {frames} frames "
                     + $"({b.Swings - swings} swings begun, {monsters2 - monsters} damage dealt, {hero2 - hero} taken; the hero at height {b._hero.GetPosition().Y:0.##})\n");
                 if (trace)
                 {

@@ -46,6 +46,8 @@ public class CodecCompareBench
         _headBytes = CSPkgHead.SerializeToBytes(_head);
         _stopBytes = CSStopMoveNotify.SerializeToBytes(_stop);
         Same(_headBytes, _refHead.ToByteArray());
+        HeadEncodeStream();
+        Same(_headStream.ToArray(), _headBytes);
         Same(_stopBytes, _refStop.ToByteArray());
     }
 
@@ -56,6 +58,18 @@ public class CodecCompareBench
 
     [Benchmark, BenchmarkCategory("head encode")]
     public int HeadEncode() => CSPkgHead.Serialize(_out, _head);
+
+    // the send path's form: a pooled memory stream emptied, the head written at its start
+    private readonly MemoryStream _headStream = new(2048);
+
+    [Benchmark, BenchmarkCategory("head encode")]
+    public long HeadEncodeStream()
+    {
+        _headStream.Position = 0;
+        _headStream.SetLength(0);
+        CSPkgHead.Serialize(_headStream, _head);
+        return _headStream.Length;
+    }
 
     [Benchmark(Baseline = true), BenchmarkCategory("head encode")]
     public int RefHeadEncode()

@@ -1,6 +1,6 @@
 -- The scene-loading page: the sample level (1001) loads its scene through the scene manager behind the loading
 -- screen. Two photos of the panel are taken on the way (early, and once the load has finished), the level is
--- declared built a second later, and the panel closes on the 100 that follows. "loading" and
+-- declared built a second later, and the panel closes on the 100 that follows; the level is photographed then. "loading" and
 -- "show_chapter_info_mgr" here are stand-ins of the game's scripts: the picture is the default one, no chapter card.
 local kit = require "sample.pagekit"
 local page = {}
@@ -45,6 +45,7 @@ function page.update(dt)
   end
   if builtAt ~= nil and frames == builtAt + 30 then
     ReleaseLogger.Log("Lua", 3, "Sample", "loading: panel open " .. tostring(Loading.HasInstance))
+    kit.moment("level")
   end
 end
 

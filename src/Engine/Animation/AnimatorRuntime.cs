@@ -476,13 +476,23 @@ internal sealed class AnimatorRuntime
             }
         }
         bool rootMotion = Owner.applyRootMotion || Owner.HasMoveReceiver;
+        // the values first, then each posed bone's subtree marked once
         for (int s = 0; s < n; s++)
         {
             if (!_finalSet[s]) continue;
             var b = _bindings[s];
             if (b.Target is null || b.Target.m_Destroyed) continue;
             if (b.Root && rootMotion) continue;
-            AnimationClip.Apply(b.Target, b.Property, _final[s]);
+            b.Target.SetLocalUnmarked(b.Property, _final[s]);
+        }
+        int pass = Transform.NextMarkPass();
+        for (int s = 0; s < n; s++)
+        {
+            if (!_finalSet[s]) continue;
+            var b = _bindings[s];
+            if (b.Target is null || b.Target.m_Destroyed) continue;
+            if (b.Root && rootMotion) continue;
+            b.Target.MarkDirtyOnce(pass);
         }
         Owner.SetRootMotion(_rootDeltaPos, _rootDeltaRot);
     }

@@ -106,19 +106,21 @@ public sealed class SkinnedMeshRenderer : Renderer
             var m = Pose().Matrices;
             var mb = _mesh!.bounds;
             Vector3 mn = new(float.MaxValue), mx = new(float.MinValue);
-            Span<Vector3> corners = stackalloc Vector3[8];
-            for (int c = 0; c < 8; c++)
-                corners[c] = mb.center + new Vector3((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1) * mb.extents;
+            Vector3 c = mb.center, e = mb.extents;
             var used = UsedBones();
             for (int i = 0; i < m.Length; i++)
             {
                 if (!used[i]) continue;
-                for (int c = 0; c < 8; c++)
-                {
-                    var p = Vector3.Transform(corners[c], m[i]);
-                    mn = Vector3.Min(mn, p);
-                    mx = Vector3.Max(mx, p);
-                }
+                // the box carried by the bone: its centre moved, its half sizes through the matrix's absolute
+                // values (the same box as its eight corners give, at an eighth of the work)
+                ref readonly var b = ref m[i];
+                var mid = Vector3.Transform(c, b);
+                var half = new Vector3(
+                    MathF.Abs(b.M11) * e.X + MathF.Abs(b.M21) * e.Y + MathF.Abs(b.M31) * e.Z,
+                    MathF.Abs(b.M12) * e.X + MathF.Abs(b.M22) * e.Y + MathF.Abs(b.M32) * e.Z,
+                    MathF.Abs(b.M13) * e.X + MathF.Abs(b.M23) * e.Y + MathF.Abs(b.M33) * e.Z);
+                mn = Vector3.Min(mn, mid - half);
+                mx = Vector3.Max(mx, mid + half);
             }
             return mn.X > mx.X ? new Bounds(transform.position, Vector3.Zero) : new Bounds((mn + mx) * 0.5f, mx - mn);
         }

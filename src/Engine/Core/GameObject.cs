@@ -433,16 +433,20 @@ public sealed class DefaultExecutionOrder : Attribute
     public DefaultExecutionOrder(int order) => this.order = order;
 }
 
-/// <summary>The allow-list for creating components by type name (scripts, content files).</summary>
+/// <summary>
+/// The allow-list for creating components by type name (scripts, content files). A registered assembly's types
+/// are looked at by name when a name is first asked for: loading every type of the game's assembly to find its
+/// components cost the start 25 ms and megabytes of type data, for a screen that names a dozen.
+/// </summary>
 public static class ComponentTypes
 {
     static readonly Dictionary<string, Type> s_types = new(StringComparer.Ordinal);
+    // names of registered assemblies' types not yet looked at, each with its candidates in registration order
+    static readonly Dictionary<string, List<(Assembly Assembly, string FullName)>> s_pending = new(StringComparer.Ordinal);
 
     static ComponentTypes()
     {
-        foreach (var t in typeof(ComponentTypes).Assembly.GetTypes())
-            if (t.IsPublic && !t.IsAbstract && typeof(Component).IsAssignableFrom(t) && t != typeof(Transform))
-                Register(t);
+        Index(typeof(ComponentTypes).Assembly, engine: true);
     }
 
     public static void Register(Type t)
@@ -450,21 +454,93 @@ public static class ComponentTypes
         if (!typeof(Component).IsAssignableFrom(t)) throw new ArgumentException($"{t} is not a component");
         lock (s_types)
         {
-            // two components may share a short name (one in a namespace): the one in no namespace keeps it
-            if (!s_types.TryGetValue(t.Name, out var held) || string.IsNullOrEmpty(t.Namespace) || !string.IsNullOrEmpty(held.Namespace))
-                s_types[t.Name] = t;
-            if (t.FullName != null) s_types[t.FullName] = t;
+            // what was registered before this comes first
+            Settle(t.Name);
+            if (t.FullName != null) Settle(t.FullName);
+            Put(t);
         }
     }
 
-    public static void RegisterAssembly(Assembly asm)
-    {
-        foreach (var t in asm.GetTypes())
-            if (!t.IsAbstract && typeof(Component).IsAssignableFrom(t) && !t.IsGenericTypeDefinition) Register(t);
-    }
+    public static void RegisterAssembly(Assembly asm) => Index(asm, engine: false);
 
     public static Type? Resolve(string name)
     {
-        lock (s_types) return s_types.TryGetValue(name, out var t) ? t : null;
+        lock (s_types)
+        {
+            Settle(name);
+            return s_types.TryGetValue(name, out var t) ? t : null;
+        }
+    }
+
+    static void Put(Type t)
+    {
+        Put(t.Name, t);
+        if (t.FullName != null) Put(t.FullName, t);
+    }
+
+    // Each name keeps its own choice: by its full name the last one registered; by its short name too, but that
+    // two components may share a short name (one in a namespace), and then the one in no namespace keeps it.
+    static void Put(string name, Type t)
+    {
+        if (name == t.FullName || !s_types.TryGetValue(name, out var held) || string.IsNullOrEmpty(t.Namespace) || !string.IsNullOrEmpty(held.Namespace))
+            s_types[name] = t;
+    }
+
+    // the candidates of a name, in the order their assemblies were registered, as registering them in turn would
+    static void Settle(string name)
+    {
+        if (!s_pending.Remove(name, out var candidates)) return;
+        foreach (var (asm, fullName) in candidates)
+            if (asm.GetType(fullName) is { } t && typeof(Component).IsAssignableFrom(t)) Put(name, t);
+    }
+
+    // The engine offers its public non-abstract components (not the transform); another assembly its non-abstract,
+    // non-generic ones. The metadata says which types may be such without loading any.
+    static unsafe void Index(Assembly asm, bool engine)
+    {
+        if (!System.Reflection.Metadata.AssemblyExtensions.TryGetRawMetadata(asm, out var blob, out var length))
+        {
+            foreach (var t in asm.GetTypes())
+                if (Offered(t, engine)) lock (s_types) Put(t);
+            return;
+        }
+        var reader = new System.Reflection.Metadata.MetadataReader(blob, length);
+        lock (s_types)
+            foreach (var handle in reader.TypeDefinitions)
+            {
+                var def = reader.GetTypeDefinition(handle);
+                var attributes = def.Attributes;
+                if ((attributes & TypeAttributes.Abstract) != 0) continue;
+                if (engine ? (attributes & TypeAttributes.VisibilityMask) != TypeAttributes.Public : def.GetGenericParameters().Count > 0) continue;
+                var name = reader.GetString(def.Name);
+                string fullName = name;
+                for (var d = def; ;)
+                {
+                    var outer = d.GetDeclaringType();
+                    if (outer.IsNil)
+                    {
+                        var ns = reader.GetString(d.Namespace);
+                        if (ns.Length > 0) fullName = ns + "." + fullName;
+                        break;
+                    }
+                    d = reader.GetTypeDefinition(outer);
+                    fullName = reader.GetString(d.Name) + "+" + fullName;
+                }
+                if (engine && fullName == typeof(Transform).FullName) continue;
+                Pend(name, asm, fullName);
+                if (fullName != name) Pend(fullName, asm, fullName);
+            }
+    }
+
+    static bool Offered(Type t, bool engine)
+        => !t.IsAbstract && typeof(Component).IsAssignableFrom(t) && (engine ? t.IsPublic && t != typeof(Transform) : !t.IsGenericTypeDefinition);
+
+    static void Pend(string name, Assembly asm, string fullName)
+    {
+        if (!s_pending.TryGetValue(name, out var list)) s_pending[name] = list = new List<(Assembly, string)>(1);
+        // an assembly registered again offers its types again (they win over what came between), but the same
+        // candidate twice in a row decides nothing
+        else if (list[^1] == (asm, fullName)) return;
+        list.Add((asm, fullName));
     }
 }

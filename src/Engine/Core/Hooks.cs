@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Engine;
 
@@ -84,7 +85,17 @@ internal sealed class HookSet
     {
         var m = FindMethod(type, name, Type.EmptyTypes);
         if (m == null || m.ReturnType != typeof(void)) return 0;
-        return m.MethodHandle.GetFunctionPointer();
+        nint call = m.MethodHandle.GetFunctionPointer();
+        lock (s_methods) s_methods[call] = m;
+        return call;
+    }
+
+    // the method behind each per-frame entry point, for the lists' generated passes
+    static readonly Dictionary<nint, MethodInfo> s_methods = new();
+
+    public static MethodInfo? MethodOf(nint call)
+    {
+        lock (s_methods) return s_methods.GetValueOrDefault(call);
     }
 
     static Action<MonoBehaviour, bool>? BindBool(Type type, string name)
@@ -145,17 +156,42 @@ internal sealed class HookEntry
 /// and every entry waits until its behaviour has started; removed entries are skipped (their target slot cleared) and
 /// swept afterwards, so a pass never allocates.
 /// </summary>
+/// <remarks>
+/// A pass runs through a loop generated for the methods the list holds, with a direct call for each: one call
+/// through a pointer for every entry makes the processor guess among the targets of a single call site, which
+/// costs most of the call again when behaviours of several types alternate. Methods that joined since the loop was
+/// made go through their pointer until it is made again.
+/// </remarks>
 internal sealed class HookList
 {
     HookEntry[] _handles = new HookEntry[16];
     MonoBehaviour?[] _targets = new MonoBehaviour?[16];
     nint[] _calls = new nint[16];
+    // each entry's place among the generated loop's methods; -1: not among them
+    int[] _kinds = new int[16];
     int _count;
     readonly List<HookEntry> _pending = new();
     int _dead;
     bool _iterating;
 
+    // the generated loop, the methods it calls directly (by entry point) and how many entries it does not cover
+    Pass? _pass;
+    readonly Dictionary<nint, int> _known = new();
+    int _uncovered;
+    int _passesSinceBuild;
+
+    /// <summary>Passes between two rebuilds of the loop while new methods come (start-up adds many in a row).</summary>
+    internal const int RebuildAfter = 30;
+
+    /// <summary>The most methods one generated loop calls directly; more go through their pointers.</summary>
+    internal const int MaxKinds = 256;
+
+    internal delegate void Pass(MonoBehaviour?[] targets, int[] kinds, nint[] calls, int count, ref int index);
+
     public int Count => _count - _dead + _pending.Count;
+
+    /// <summary>Entries the generated loop calls directly (the rest through their pointers); for tests.</summary>
+    internal int DirectEntries => _pass == null ? 0 : _count - _uncovered;
 
     /// <summary>
     /// Lists the call; a behaviour enabled again hands back its earlier entry, which comes back to life (in its old
@@ -196,6 +232,8 @@ internal sealed class HookList
         _dead++;
     }
 
+    int KindOf(nint call) => _known.TryGetValue(call, out int k) ? k : -1;
+
     void Merge()
     {
         if (_dead > 0) Sweep();
@@ -222,10 +260,14 @@ internal sealed class HookList
                 Array.Copy(_handles, i, _handles, i + 1, move);
                 Array.Copy(_targets, i, _targets, i + 1, move);
                 Array.Copy(_calls, i, _calls, i + 1, move);
+                Array.Copy(_kinds, i, _kinds, i + 1, move);
             }
             _handles[i] = e;
             _targets[i] = e.Behaviour;
             _calls[i] = e.Call;
+            int kind = KindOf(e.Call);
+            _kinds[i] = kind;
+            if (kind < 0) _uncovered++;
             _count++;
             if (i < lowest) lowest = i;
         }
@@ -242,6 +284,7 @@ internal sealed class HookList
             {
                 // a removed entry leaves the list (one brought back since waits among the pending)
                 if (_handles[i].Index == i) _handles[i].Index = -1;
+                if (_kinds[i] < 0 && _uncovered > 0) _uncovered--;
                 continue;
             }
             if (kept != i)
@@ -249,6 +292,7 @@ internal sealed class HookList
                 _handles[kept] = _handles[i];
                 _targets[kept] = _targets[i];
                 _calls[kept] = _calls[i];
+                _kinds[kept] = _kinds[i];
                 _handles[kept].Index = kept;
             }
             kept++;
@@ -266,34 +310,55 @@ internal sealed class HookList
         Array.Resize(ref _handles, size);
         Array.Resize(ref _targets, size);
         Array.Resize(ref _calls, size);
+        Array.Resize(ref _kinds, size);
     }
 
     static int Compare(HookEntry a, HookEntry b)
         => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
 
-    public unsafe void Run()
+    // a new loop once methods it lacks have entries: at once for the first, then after some passes, so that a burst
+    // of new behaviour types makes one loop rather than one each
+    void RebuildIfDue()
+    {
+        _passesSinceBuild++;
+        if (_uncovered == 0 || _known.Count >= MaxKinds) return;
+        if (_pass != null && _passesSinceBuild < RebuildAfter) return;
+        for (int i = 0; i < _count && _known.Count < MaxKinds; i++)
+        {
+            // a method the type set did not record stays on its pointer
+            if (_kinds[i] >= 0 || _known.ContainsKey(_calls[i]) || HookSet.MethodOf(_calls[i]) is null) continue;
+            _known.Add(_calls[i], _known.Count);
+        }
+        var methods = new MethodInfo[_known.Count];
+        foreach (var (call, kind) in _known) methods[kind] = HookSet.MethodOf(call)!;
+        _pass = PassBuilder.Build(methods);
+        _uncovered = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            int kind = KindOf(_calls[i]);
+            _kinds[i] = kind;
+            if (kind < 0 && _targets[i] is not null && HookSet.MethodOf(_calls[i]) is not null) _uncovered++;
+        }
+        _passesSinceBuild = 0;
+    }
+
+    public void Run()
     {
         if (_iterating) return;
         Merge();
+        if (_count == 0) return;
+        RebuildIfDue();
         _iterating = true;
         try
         {
-            var targets = _targets;
-            var calls = _calls;
-            int n = _count;
+            var pass = _pass!;
             int i = 0;
             // one guarded region for the whole pass: a failing call is logged and the pass goes on after it
-            while (i < n)
+            while (i < _count)
             {
                 try
                 {
-                    for (; i < n; i++)
-                    {
-                        var b = targets[i];
-                        if (b is null) continue;
-                        // each entry pairs a behaviour with a method of its own class, taking it as this
-                        ((delegate*<MonoBehaviour, void>)calls[i])(b);
-                    }
+                    pass(_targets, _kinds, _calls, _count, ref i);
                 }
                 catch (Exception ex)
                 {
@@ -316,7 +381,101 @@ internal sealed class HookList
         Array.Clear(_targets, 0, _count);
         Array.Clear(_calls, 0, _count);
         _count = 0;
+        _uncovered = 0;
         _pending.Clear();
         _dead = 0;
+    }
+}
+
+/// <summary>
+/// Makes a list's pass: a loop over its entries that skips empty slots, writes the entry it is at back (so a
+/// failing call is known to its caller) and calls each entry's method directly, choosing it by the entry's kind
+/// with a few compares; an entry of no kind (-1) is called through its pointer.
+/// </summary>
+internal static class PassBuilder
+{
+    public static HookList.Pass Build(MethodInfo[] methods)
+    {
+        var dm = new DynamicMethod("HookPass", null,
+            new[] { typeof(MonoBehaviour[]), typeof(int[]), typeof(nint[]), typeof(int), typeof(int).MakeByRefType() },
+            typeof(PassBuilder).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        var b = il.DeclareLocal(typeof(MonoBehaviour));
+        var i = il.DeclareLocal(typeof(int));
+        var k = il.DeclareLocal(typeof(int));
+        Label loop = il.DefineLabel(), next = il.DefineLabel(), check = il.DefineLabel(), pointer = il.DefineLabel();
+
+        il.Emit(OpCodes.Ldarg_S, (byte)4);
+        il.Emit(OpCodes.Ldind_I4);
+        il.Emit(OpCodes.Stloc, i);
+        il.Emit(OpCodes.Br, check);
+
+        il.MarkLabel(loop);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldloc, i);
+        il.Emit(OpCodes.Ldelem_Ref);
+        il.Emit(OpCodes.Stloc, b);
+        il.Emit(OpCodes.Ldloc, b);
+        il.Emit(OpCodes.Brfalse, next);
+        il.Emit(OpCodes.Ldarg_S, (byte)4);
+        il.Emit(OpCodes.Ldloc, i);
+        il.Emit(OpCodes.Stind_I4);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Ldloc, i);
+        il.Emit(OpCodes.Ldelem_I4);
+        il.Emit(OpCodes.Stloc, k);
+        il.Emit(OpCodes.Ldloc, k);
+        il.Emit(OpCodes.Ldc_I4_0);
+        il.Emit(OpCodes.Blt, pointer);
+        Choose(il, methods, 0, methods.Length - 1, b, k, next);
+
+        // an entry of a method the loop does not know: each entry pairs a behaviour with a method of its own
+        // class, taking it as this
+        il.MarkLabel(pointer);
+        il.Emit(OpCodes.Ldloc, b);
+        il.Emit(OpCodes.Ldarg_2);
+        il.Emit(OpCodes.Ldloc, i);
+        il.Emit(OpCodes.Ldelem_I);
+        il.EmitCalli(OpCodes.Calli, CallingConventions.Standard, null, new[] { typeof(MonoBehaviour) }, null);
+
+        il.MarkLabel(next);
+        il.Emit(OpCodes.Ldloc, i);
+        il.Emit(OpCodes.Ldc_I4_1);
+        il.Emit(OpCodes.Add);
+        il.Emit(OpCodes.Stloc, i);
+        il.MarkLabel(check);
+        il.Emit(OpCodes.Ldloc, i);
+        il.Emit(OpCodes.Ldarg_3);
+        il.Emit(OpCodes.Blt, loop);
+        il.Emit(OpCodes.Ldarg_S, (byte)4);
+        il.Emit(OpCodes.Ldloc, i);
+        il.Emit(OpCodes.Stind_I4);
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<HookList.Pass>();
+    }
+
+    // kinds lo..hi by halves; a leaf calls its method on the behaviour (of that method's class, as the list pairs them)
+    static void Choose(ILGenerator il, MethodInfo[] methods, int lo, int hi, LocalBuilder b, LocalBuilder k, Label next)
+    {
+        if (lo > hi)
+        {
+            il.Emit(OpCodes.Br, next);
+            return;
+        }
+        if (lo == hi)
+        {
+            il.Emit(OpCodes.Ldloc, b);
+            il.Emit(OpCodes.Call, methods[lo]);
+            il.Emit(OpCodes.Br, next);
+            return;
+        }
+        int mid = (lo + hi + 1) / 2;
+        var upper = il.DefineLabel();
+        il.Emit(OpCodes.Ldloc, k);
+        il.Emit(OpCodes.Ldc_I4, mid);
+        il.Emit(OpCodes.Bge, upper);
+        Choose(il, methods, lo, mid - 1, b, k, next);
+        il.MarkLabel(upper);
+        Choose(il, methods, mid, hi, b, k, next);
     }
 }

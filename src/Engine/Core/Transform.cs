@@ -377,6 +377,40 @@ public sealed class Transform : Component, IEnumerable<Transform>
         for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirty();
     }
 
+    // An animator poses a whole skeleton at once: each bone's local values are set first and each changed subtree
+    // is marked once after, where a mark for every value walked every bone below it again.
+    static int s_markPass;
+    int _markPass;
+
+    internal static int NextMarkPass() => ++s_markPass;
+
+    /// <summary>Sets one local value as its property does, leaving the mark to <see cref="MarkDirtyOnce"/>.</summary>
+    internal void SetLocalUnmarked(TransformProperty property, Vector4 v)
+    {
+        switch (property)
+        {
+            case TransformProperty.LocalPosition:
+                _localPosition = new Vector3(v.X, v.Y, v.Z);
+                break;
+            case TransformProperty.LocalRotation:
+                _localRotation = Quat.Normalize(Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W)));
+                break;
+            case TransformProperty.LocalScale:
+                _localScale = new Vector3(v.X, v.Y, v.Z);
+                break;
+        }
+    }
+
+    /// <summary>Marks this transform and everything below it changed, skipping what this pass marked already.</summary>
+    internal void MarkDirtyOnce(int pass)
+    {
+        if (_markPass == pass) return;
+        _markPass = pass;
+        hasChanged = true;
+        _worldDirty = true;
+        for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirtyOnce(pass);
+    }
+
     internal void CopyLocalPose(Transform from)
     {
         _localPosition = from._localPosition;

@@ -216,19 +216,34 @@ internal sealed class World
     public void RunGui()
     {
         if (GuiBehaviours.Count == 0) return;
-        foreach (var b in GuiBehaviours.ToArray())
+        // a scratch copy kept across frames (an OnGUI may switch others on or off), emptied after so that it
+        // holds nobody; a nested pass takes a copy of its own
+        var list = _guiScratch ?? new List<MonoBehaviour>();
+        _guiScratch = null;
+        list.AddRange(GuiBehaviours);
+        try
         {
-            if (!b.isActiveAndEnabled) continue;
-            try
+            foreach (var b in list)
             {
-                b.m_Hooks.OnGUI?.Invoke(b);
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
+                if (!b.isActiveAndEnabled) continue;
+                try
+                {
+                    b.m_Hooks.OnGUI?.Invoke(b);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
             }
         }
+        finally
+        {
+            list.Clear();
+            _guiScratch = list;
+        }
     }
+
+    List<MonoBehaviour>? _guiScratch = new();
 
     void PollOperations()
     {

@@ -226,9 +226,11 @@ internal sealed class PhysicsWorld
                     var (o, ob, oBody) = _active[j];
                     if (o.isTrigger && j < i) continue; // a trigger pair is taken once
                     if (!tBody && !oBody) continue;
+                    // the boxes first: most colliders are far from a trigger, and the box test reads no object
+                    if (!tb.Intersects(ob)) continue;
                     if (ReferenceEquals(o.gameObject, t.gameObject)) continue;
                     if (Ignores(t.gameObject.layer, o.gameObject.layer)) continue;
-                    if (!tb.Intersects(ob) || !t.Overlaps(o)) continue;
+                    if (!t.Overlaps(o)) continue;
                     _nextPairs[Key(t, o)] = new Pair(t, o);
                 }
             }

@@ -7,7 +7,7 @@ namespace Engine;
 public sealed class Shader : Object
 {
     static readonly Dictionary<string, Shader> s_registry = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> s_ids = new(StringComparer.Ordinal);
     static readonly HashSet<string> s_globalKeywords = new(StringComparer.Ordinal);
     static readonly Dictionary<int, object> s_globals = new();
     static readonly List<string> s_names = new() { "" };
@@ -44,7 +44,7 @@ public sealed class Shader : Object
 
     internal static string NameOfId(int id)
     {
-        lock (s_ids) return id > 0 && id < s_names.Count ? s_names[id] : "";
+        lock (s_names) return id > 0 && id < s_names.Count ? s_names[id] : "";
     }
 
     public int renderQueue { get; }
@@ -115,13 +115,15 @@ public sealed class Shader : Object
 
     public static int PropertyToID(string name)
     {
-        lock (s_ids)
+        // asked for every frame by many renderers and skills: a known name is read without taking the lock
+        if (s_ids.TryGetValue(name, out var id)) return id;
+        lock (s_names)
         {
-            if (!s_ids.TryGetValue(name, out var id))
+            if (!s_ids.TryGetValue(name, out id))
             {
-                id = s_ids.Count + 1;
-                s_ids[name] = id;
+                id = s_names.Count;
                 s_names.Add(name);
+                s_ids[name] = id;
             }
             return id;
         }

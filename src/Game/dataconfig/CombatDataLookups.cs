@@ -35,7 +35,98 @@ public sealed partial class ResBinData
     /// level asked for, else the id's last row (levels above the table take its top row); invalid when the id has none.
     /// </summary>
     public MonsterFightAttr GetMonsterFightAttrByID(uint ID, uint level)
-        => FirstData("dataconfig_monsterfightattr", "ID", ID, MonsterFightAttr.Ctor, static (row, lv) => row.level >= lv, level, NoMatch.LastRow);
+    {
+        LookupProbe?.Invoke(FightAttrTable, "ID", typeof(MonsterFightAttr));
+        var host = ConfigTableHost.Current;
+        bool plain = host.ReadsPlainRows;
+        var name = plain ? FightAttrTable : GetMultiConfigName(FightAttrTable);
+        ref var slot = ref m_fightSlots[(ID * 0x9E3779B1u) >> (32 - FightSlotBits)];
+        var kept = slot.Rows;
+        if (kept == null || slot.Id != ID || !kept.Serves(name))
+        {
+            if (!m_fightRows.TryGetValue(ID, out kept) || !kept.Serves(name)) kept = FightRowsOf(name, ID);
+            if (kept == null) return default;
+            slot = new FightSlot(ID, kept);
+        }
+        ref readonly var step = ref kept.FirstAtOrAbove(level);
+        if (!plain && Recording(step.Row)) Record(step.Row, new ConfigParamRecord_uint_multi { configName = name, keyName = "ID", value = ID, index = step.Index, type = ConfigValueType.UINT_MULTI });
+        return MonsterFightAttr.Ctor(step.Row);
+    }
+
+    const string FightAttrTable = "dataconfig_monsterfightattr";
+
+    // Every monster asks for its row by level when it is made or levels: the id's rows are read once, keeping the
+    // rows where the running maximum of the level rises, so a binary search finds the first row at or above a
+    // level instead of reading the rows in turn. Kept while the table stays loaded under the current name; an id
+    // with no rows is not kept, so a table that loads later is found.
+    readonly Dictionary<uint, FightRows> m_fightRows = new();
+    // the dictionary's entries by a hash of the id, one each: most reads end here without the dictionary's probe
+    const int FightSlotBits = 8;
+    readonly FightSlot[] m_fightSlots = new FightSlot[1 << FightSlotBits];
+
+    readonly record struct FightSlot(uint Id, FightRows? Rows);
+
+    readonly record struct FightStep(int Index, IntPtr Row);
+
+    sealed class FightRows
+    {
+        public readonly string Table;
+        // the running maximum of the level, strictly rising, and the row where each rose; the id's last row in
+        // table order, which answers a level above every row's
+        readonly uint[] _levels;
+        readonly FightStep[] _steps;
+        readonly FightStep _last;
+
+        public FightRows(string table, List<uint> levels, List<FightStep> steps, FightStep last)
+        {
+            Table = table;
+            _levels = levels.ToArray();
+            _steps = steps.ToArray();
+            _last = last;
+        }
+
+        /// <summary>The rows are of the table read under this name, and it is still loaded.</summary>
+        public bool Serves(string name) => (ReferenceEquals(Table, name) || Table == name) && StillLoaded(_last.Row);
+
+        /// <summary>The first row whose level is at least <paramref name="level"/>, else the last row.</summary>
+        public ref readonly FightStep FirstAtOrAbove(uint level)
+        {
+            var levels = _levels;
+            int lo = 0, hi = _steps.Length;
+            while (lo < hi)
+            {
+                int mid = (int)((uint)(lo + hi) >> 1);
+                if (levels[mid] < level) lo = mid + 1;
+                else hi = mid;
+            }
+            var steps = _steps;
+            return ref lo < steps.Length ? ref steps[lo] : ref _last;
+        }
+    }
+
+    FightRows? FightRowsOf(string name, uint ID)
+    {
+        var found = GData.GetDataPtrs(name, "ID", ID, out _);
+        if (found.Length == 0)
+        {
+            m_fightRows.Remove(ID);
+            return null;
+        }
+        // the module's handle array is copied at once: reading a row may ask the module again
+        var rows = found.ToArray();
+        var levels = new List<uint>();
+        var steps = new List<FightStep>();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            uint level = MonsterFightAttr.Ctor(rows[i]).level;
+            if (levels.Count > 0 && level <= levels[^1]) continue;
+            levels.Add(level);
+            steps.Add(new FightStep(i, rows[i]));
+        }
+        var kept = new FightRows(name, levels, steps, new FightStep(rows.Length - 1, rows[^1]));
+        m_fightRows[ID] = kept;
+        return kept;
+    }
 
     /// <summary>The row of a level and weapon type: the first row of the level whose <c>Weapon</c> is the weapon type.</summary>
     public RoleBaseAttr GetRoleBaseAttrByLevel(uint level, uint weaponType)

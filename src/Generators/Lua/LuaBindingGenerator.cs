@@ -201,7 +201,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         public string Class = "", Definition = "";
     }
 
-    static void EmitVariable(StringBuilder fields, StringBuilder registers, StringBuilder listed, INamedTypeSymbol owner, ISymbol v, ref int n, Open? open)
+    static void EmitVariable(StringBuilder fields, StringBuilder registers, string chunk, StringBuilder listed, INamedTypeSymbol owner, ISymbol v, ref int n, Open? open)
     {
         var (type, readable, writable) = v switch
         {
@@ -222,7 +222,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         {
             var field = "s_" + n++;
             Wrapper(fields, field, $"{self}var r = {target}.{v.Name}; {Push(type)}; return global::LuaDirect.Done(l, 1);", open, label);
-            registers.AppendLine($"            global::LuaDirect.Register({registered}, \"{v.Name}\", {field}, global::LuaDirect.Access.Get, {Native(field)});");
+            registers.AppendLine($"        global::LuaDirect.Register({registered}, \"{v.Name}\", {chunk}.{field}, global::LuaDirect.Access.Get, {Native(chunk, field)});");
             listed.AppendLine($"            to.Add(({registered}, \"{v.Name}\", {field}));");
         }
         if (writable)
@@ -230,7 +230,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             var field = "s_" + n++;
             var value = KindOf(type) == Kind.Callback ? Callback(type, 2, v.IsStatic ? $"typeof({typeName})" : "self", false, label, replace: true) : Read(type, 2, label);
             Wrapper(fields, field, $"{self}{target}.{v.Name} = {value}; return global::LuaDirect.Done(l, 0);", open, label);
-            registers.AppendLine($"            global::LuaDirect.Register({registered}, \"{v.Name}\", {field}, global::LuaDirect.Access.Set, {Native(field)});");
+            registers.AppendLine($"        global::LuaDirect.Register({registered}, \"{v.Name}\", {chunk}.{field}, global::LuaDirect.Access.Set, {Native(chunk, field)});");
         }
     }
 
@@ -242,7 +242,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             : $"var self = global::LuaArgs.Self<{typeName}>(l, \"{label}\");";
 
     // the wrapper's native entry, which the C gate calls without a delegate between
-    static string Native(string field) => $"(nint)(delegate* unmanaged[Cdecl]<nint, int>)&u{field.Substring(1)}";
+    static string Native(string chunk, string field) => $"(nint)(delegate* unmanaged[Cdecl]<nint, int>)&{chunk}.u{field.Substring(1)}";
 
     static void Wrapper(StringBuilder fields, string field, string body, Open? open = null, string label = "")
     {
@@ -272,6 +272,15 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         fields.AppendLine();
     }
 
+    // the name Type.FullName gives the class's definition: "Space.Outer+Inner`1"
+    static string RuntimeName(INamedTypeSymbol type)
+    {
+        var d = type.OriginalDefinition;
+        var name = d.MetadataName;
+        for (var outer = d.ContainingType; outer != null; outer = outer.ContainingType) name = outer.MetadataName + "+" + name;
+        return d.ContainingNamespace is { IsGlobalNamespace: false } ns ? ns.ToDisplayString() + "." + name : name;
+    }
+
     static bool SameSignature(IMethodSymbol a, IMethodSymbol b)
         => a.Parameters.Length == b.Parameters.Length && a.Parameters.Zip(b.Parameters, (x, y) => SymbolEqualityComparer.Default.Equals(x.Type, y.Type)).All(x => x);
 
@@ -295,12 +304,22 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
     {
         // Thousands of wrappers in one class compile on one thread and make giant registration methods;
         // classes of a few hundred each compile side by side.
-        var chunks = new List<(StringBuilder Fields, StringBuilder Registers, StringBuilder Listed)>();
+        var chunks = new List<(StringBuilder Fields, StringBuilder Listed)>();
         var opens = new StringBuilder();
-        StringBuilder fields = null!, registers = null!, listed = null!;
+        StringBuilder fields = null!, listed = null!;
+        // each class's registrations, by the name the runtime gives its definition, so that a state registers
+        // the wrappers of the classes its scripts reach, when they first reach them
+        var classes = new Dictionary<string, StringBuilder>();
+        var classOrder = new List<string>();
         int n = 0, chunkStart = -ChunkSize, openCount = 0;
         foreach (var e in entries)
         {
+            var key = RuntimeName(e.Type);
+            if (!classes.TryGetValue(key, out var registers))
+            {
+                classes.Add(key, registers = new StringBuilder());
+                classOrder.Add(key);
+            }
             Open? open = null;
             if (e.Open)
             {
@@ -315,12 +334,13 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             {
                 if (n - chunkStart >= ChunkSize)
                 {
-                    chunks.Add((fields = new StringBuilder(), registers = new StringBuilder(), listed = new StringBuilder()));
+                    chunks.Add((fields = new StringBuilder(), listed = new StringBuilder()));
                     chunkStart = n;
                 }
+                var chunk = "Chunk" + (chunks.Count - 1);
                 if (Variable(e.Type, name, e.Members == null) is { } variable)
                 {
-                    EmitVariable(fields, registers, listed, e.Type, variable, ref n, open);
+                    EmitVariable(fields, registers, chunk, listed, e.Type, variable, ref n, open);
                     continue;
                 }
                 var methods = Methods(e.Type, name, e.Members == null);
@@ -356,7 +376,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
                 cases.Append($"            return global::LuaDirect.Fail(state, \"{label} takes no such number of arguments\");");
                 Wrapper(fields, field, cases.ToString(), open, label);
                 var registered = open?.Definition ?? $"typeof({typeName})";
-                registers.AppendLine($"            global::LuaDirect.Register({registered}, \"{name}\", {field}, global::LuaDirect.Access.Method, {Native(field)});");
+                registers.AppendLine($"        global::LuaDirect.Register({registered}, \"{name}\", {chunk}.{field}, global::LuaDirect.Access.Method, {Native(chunk, field)});");
                 listed.AppendLine($"            to.Add(({registered}, \"{name}\", {field}));");
             }
             if (open != null)
@@ -370,7 +390,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         sb.AppendLine("// <auto-generated/> direct stack wrappers of the scripts' registration list");
         sb.AppendLine("#nullable disable");
         sb.AppendLine("#pragma warning disable CS0618");
-        sb.AppendLine("internal static class " + className);
+        sb.AppendLine("internal static unsafe class " + className);
         sb.AppendLine("{");
         sb.AppendLine($"    public const int Count = {n};");
         sb.AppendLine();
@@ -379,11 +399,6 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             sb.AppendLine($"    static unsafe class Chunk{i}");
             sb.AppendLine("    {");
             sb.Append(chunks[i].Fields);
-            sb.AppendLine("        internal static void Register()");
-            sb.AppendLine("        {");
-            sb.Append(chunks[i].Registers);
-            sb.AppendLine("        }");
-            sb.AppendLine();
             sb.AppendLine("        internal static void List(global::System.Collections.Generic.List<(global::System.Type, string, global::KeraLua.LuaFunction)> to)");
             sb.AppendLine("        {");
             sb.Append(chunks[i].Listed);
@@ -392,9 +407,29 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             sb.AppendLine();
         }
         sb.Append(opens);
+        for (int i = 0; i < classOrder.Count; i++)
+        {
+            sb.AppendLine($"    static void Class{i}()");
+            sb.AppendLine("    {");
+            sb.Append(classes[classOrder[i]]);
+            sb.AppendLine("    }");
+            sb.AppendLine();
+        }
+        sb.AppendLine("    /// <summary>Registers the wrappers of one class, named as <c>Type.FullName</c> names its definition; false when it has none.</summary>");
+        sb.AppendLine("    public static bool Register(string type)");
+        sb.AppendLine("    {");
+        sb.AppendLine("        switch (type)");
+        sb.AppendLine("        {");
+        for (int i = 0; i < classOrder.Count; i++)
+            if (classes[classOrder[i]].Length > 0) sb.AppendLine($"            case \"{classOrder[i]}\": Class{i}(); return true;");
+        sb.AppendLine("            default: return false;");
+        sb.AppendLine("        }");
+        sb.AppendLine("    }");
+        sb.AppendLine();
+        sb.AppendLine("    /// <summary>Registers every wrapper.</summary>");
         sb.AppendLine("    public static void Register()");
         sb.AppendLine("    {");
-        for (int i = 0; i < chunks.Count; i++) sb.AppendLine($"        Chunk{i}.Register();");
+        for (int i = 0; i < classOrder.Count; i++) sb.AppendLine($"        Class{i}();");
         sb.AppendLine("    }");
         sb.AppendLine();
         sb.AppendLine("    /// <summary>Every wrapper with the class and member it stands for.</summary>");

@@ -608,6 +608,15 @@ internal static class MessageEmitter
         b.L("{");
         if (needsCheck) b.L("instance.ThrowIfUnwritable();");
         b.L("int size = SizeOf(instance);");
+        b.L("if (size <= global::cs.ProtoOutput.SmallSize)");
+        b.L("{");
+        b.L("// a small message is written on the stack and handed over in one call");
+        b.L("global::System.Span<byte> small = stackalloc byte[global::cs.ProtoOutput.SmallSize];");
+        b.L($"var direct = new {P}(small.Slice(0, size));");
+        b.L("WriteFields(ref direct, instance);");
+        b.L("stream.Write(small.Slice(0, size));");
+        b.L("return;");
+        b.L("}");
         b.L("var target = global::cs.ProtoOutput.Begin(stream, size);");
         b.L($"var output = new {P}(target.Span);");
         b.L("WriteFields(ref output, instance);");

@@ -52,6 +52,32 @@ internal static class Rig
 public class AnimatorTests
 {
     [Fact]
+    public void A_posed_skeleton_marks_every_bone_below_a_posed_one_moved_each_frame()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var clip = Rig.Hold("Walk", 1f);
+        // a second posed bone below the first, and a bone below it that no curve moves
+        clip.AddCurve(new TransformCurve("Hips/Spine", TransformProperty.LocalRotation, new[] { 0f, 1f },
+            new[] { new Vector4(0, 0, 0.7071068f, 0.7071068f), new Vector4(0, 0, 0.7071068f, 0.7071068f) }));
+        var (_, hips) = Rig.Actor(Rig.Controller(Rig.Layer("Base Layer", clip)));
+        var spine = new GameObject("Spine").transform;
+        spine.SetParent(hips, false);
+        spine.localPosition = new Vector3(0, 1, 0);
+        var hand = new GameObject("Hand").transform;
+        hand.SetParent(spine, false);
+        hand.localPosition = new Vector3(0, 1, 0);
+        for (int frame = 0; frame < 2; frame++)
+        {
+            foreach (var t in new[] { hips, spine, hand }) t.hasChanged = false;
+            e.Step();
+            Assert.All(new[] { hips, spine, hand }, t => Assert.True(t.hasChanged, t.name));
+            // the hand hangs off the turned spine: (1, 1, 0) + a quarter turn of (0, 1, 0)
+            Assert.Equal(0f, hand.position.X, 4);
+            Assert.Equal(1f, hand.position.Y, 4);
+        }
+    }
+
+    [Fact]
     public void A_cross_fade_blends_the_two_states_over_its_duration()
     {
         using var e = new TestEngine(frameDelta: 0.125f);

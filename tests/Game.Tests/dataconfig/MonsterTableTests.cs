@@ -38,6 +38,61 @@ public class MonsterTableTests
         if (hp != null) Assert.Equal(hp, MonsterRules.Hp(row, level));
     }
 
+    // ids whose levels rise, fall, repeat, dip, stand alone, sit at the top of the range
+    static readonly (uint id, uint[] levels)[] FightLevels =
+    {
+        (1, new uint[] { 10, 20, 30 }),
+        (2, new uint[] { 30, 10 }),
+        (3, new uint[] { 5, 5, 15, 12, 40, 40, 7 }),
+        (4, new uint[] { 0 }),
+        (5, new uint[] { 1, uint.MaxValue }),
+    };
+
+    [Fact]
+    public void TheFightRowIsTheFirstAtOrAboveTheLevelInTableOrderForEveryEdge()
+    {
+        using var kit = new TableKit();
+        kit.LoadRows(typeof(MonsterFightAttr), FightLevels.SelectMany(e => e.levels.Select((lv, i) => $"ID={e.id} level={lv} Hp={e.id * 100 + i}")).ToArray());
+        var store = ResBinData.Instance;
+        foreach (var (id, levels) in FightLevels)
+        {
+            var rows = store.GetDatas("dataconfig_monsterfightattr", "ID", id, MonsterFightAttr.Creator);
+            var asked = levels.SelectMany(lv => new[] { lv, lv - 1, lv + 1 }).Concat(new[] { 0u, uint.MaxValue, levels.Max() + 1 });
+            // twice: the first read fills the id's rising levels, the second answers from them
+            for (int round = 0; round < 2; round++)
+                foreach (uint level in asked)
+                {
+                    // the rule read row by row
+                    var expected = rows.FirstOrDefault(r => r.level >= level, rows[^1]);
+                    Assert.True(expected.m_dataPtr == store.GetMonsterFightAttrByID(id, level).m_dataPtr, $"id {id}, level {level}");
+                }
+        }
+        Assert.True(store.GetMonsterFightAttrByID(6, 1).Invalid());
+    }
+
+    [Fact]
+    public void TheFightRowFollowsAReloadALanguageAndAZeroPatchRecord()
+    {
+        using var kit = new TableKit();
+        var store = ResBinData.Instance;
+        Assert.True(store.GetMonsterFightAttrByID(1, 1).Invalid());
+        kit.LoadRows(typeof(MonsterFightAttr), "ID=1 level=10 Hp=1");
+        // an id missing at first is found once its table loads
+        Assert.Equal("1", store.GetMonsterFightAttrByID(1, 5).Hp);
+        kit.LoadRows(typeof(MonsterFightAttr), "ID=1 level=10 Hp=2", "ID=1 level=20 Hp=3");
+        Assert.Equal("3", store.GetMonsterFightAttrByID(1, 15).Hp);
+        kit.Load("dataconfig_monsterfightattr__en", ViewKit.Source(typeof(MonsterFightAttr), "ID=1 level=10 Hp=en"));
+        kit.Host.CurrLang = Zorv.EnumLang.en;
+        Assert.Equal("en", store.GetMonsterFightAttrByID(1, 15).Hp);
+        kit.Host.CurrLang = kit.Host.MainLang;
+        Assert.Equal("2", store.GetMonsterFightAttrByID(1, 5).Hp);
+        kit.Host.IsZeroPatchVersion = true;
+        int before = store.GetPtr2ParamMapCount();
+        var row = store.GetMonsterFightAttrByID(1, 15);
+        Assert.Equal(before + 1, store.GetPtr2ParamMapCount());
+        Assert.Equal("3", row.Hp);
+    }
+
     public static TheoryData<uint, string, uint, ulong, bool> HpCases => new()
     {
         // a plain value is the row's own, above 32 bits included

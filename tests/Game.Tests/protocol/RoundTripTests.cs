@@ -28,6 +28,21 @@ public class RoundTripTests
 
             Assert.Null(Difference(original, Decode(type, bytes)));
 
+            // the stream encode writes the same bytes after what the stream holds, small and large, into a memory
+            // stream and into another kind
+            using (var stream = new MemoryStream())
+            {
+                stream.WriteByte(7);
+                Call(Static(type, "Serialize", [typeof(Stream), type]), [stream, original]);
+                Assert.Equal([7, .. bytes], stream.ToArray());
+                Assert.Equal(stream.Length, stream.Position);
+            }
+            using (var inner = new MemoryStream())
+            {
+                using (var stream = new BufferedStream(inner, 16)) Call(Static(type, "Serialize", [typeof(Stream), type]), [stream, original]);
+                Assert.Equal(bytes, inner.ToArray());
+            }
+
             using (var stream = new MemoryStream(bytes))
                 Assert.Null(Difference(original, Call(Static(type, "Deserialize", [typeof(Stream)]), [stream])));
 

@@ -66,7 +66,7 @@ public interface IDataCenterHooks
 
 public static class DataCenterHooks
 {
-    public static IDataCenterHooks Current { get; set; } = new NoDataCenterHooks();
+    public static IDataCenterHooks Current { get; set; } = new GameDataCenterHooks();
 }
 
 /// <summary>
@@ -75,7 +75,7 @@ public static class DataCenterHooks
 /// resource manager's load limit; "the next frame" waits a frame on the kernel's routines; the directional lights
 /// are the scene's.
 /// </summary>
-internal sealed class NoDataCenterHooks : IDataCenterHooks
+internal sealed class GameDataCenterHooks : IDataCenterHooks
 {
     public object? CreateData(VLDataType type, IDataCenter parent) => type switch
     {

@@ -44,6 +44,14 @@ public static class BuildConfiguration
     public static Build Current => s_override ?? Compiled;
 }
 
+/// <summary>
+/// The manifest's reader and writer, compiled with the program: the first frame reads the manifest, and the
+/// reflective serializer's first use cost it 25 ms.
+/// </summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(Zorv.BuildManifest))]
+internal sealed partial class BuildManifestJson : System.Text.Json.Serialization.JsonSerializerContext;
+
 /// <summary>Reads the build manifest once and hands out the shared record.</summary>
 public static class BuildManifestUtility
 {
@@ -51,7 +59,6 @@ public static class BuildManifestUtility
     public const string EncryptBuildManifestFileName = "ebm.bytes";
     public const string EncryptKeyFileName = "ek.txt";
 
-    static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
     static readonly object s_lock = new();
     static volatile Zorv.BuildManifest? _manifest;
     static bool s_reading;
@@ -110,7 +117,7 @@ public static class BuildManifestUtility
         }
         try
         {
-            _manifest = JsonSerializer.Deserialize<Zorv.BuildManifest>(text, s_json) ?? Fallback();
+            _manifest = JsonSerializer.Deserialize(text, BuildManifestJson.Default.BuildManifest) ?? Fallback();
             return _manifest;
         }
         catch (JsonException e)
@@ -142,7 +149,7 @@ public static class BuildManifestUtility
         }
     }
 
-    internal static string ToJson(Zorv.BuildManifest m) => JsonSerializer.Serialize(m, s_json);
+    internal static string ToJson(Zorv.BuildManifest m) => JsonSerializer.Serialize(m, BuildManifestJson.Default.BuildManifest);
 
     /// <summary>Opens a streaming-folder file for reading and writing, or null when it is missing or cannot be opened.</summary>
     public static Stream? GetFile(string file)

@@ -44,7 +44,7 @@ public static class CoreHooks
 {
     public static IStreamingAssetLoad StreamingAssets { get; set; } = new FolderStreamingAssets();
 
-    public static IConfigFileLoader ConfigFiles { get; set; } = new FolderConfigFiles();
+    public static IConfigFileLoader ConfigFiles { get; set; } = new BundleConfigFiles();
 
     /// <summary>The current SDK component; none before the SDK has started.</summary>
     public static ISDKComponent? SdkComponent { get; set; }
@@ -57,7 +57,7 @@ public static class CoreHooks
     internal static void Reset()
     {
         StreamingAssets = new FolderStreamingAssets();
-        ConfigFiles = new FolderConfigFiles();
+        ConfigFiles = new BundleConfigFiles();
         SdkComponent = null;
         Physics = new EnginePhysicsRaycast();
         ResSubDic = new Framework.PlayingDownloadSubDic();
@@ -137,29 +137,22 @@ internal sealed class FolderStreamingAssets : IStreamingAssetLoad
     }
 }
 
-/// <summary>Stand-in: a downloaded copy in the persistent folder, else the one in the streaming folder.</summary>
-internal sealed class FolderConfigFiles : IConfigFileLoader
+/// <summary>
+/// The resource store's configuration-file lookup: a downloaded copy (the urgent patch first when its version is the
+/// highest), else the built-in resource. A copy that cannot be read is logged and answers none.
+/// </summary>
+internal sealed class BundleConfigFiles : IConfigFileLoader
 {
     public byte[]? LoadConfigFile(string resPath, string fileSuffix)
     {
-        var name = resPath + "." + fileSuffix;
-        foreach (var root in new[] { Application.persistentDataPath, Application.streamingAssetsPath })
+        try
         {
-            var path = SafePath.Resolve(root, name);
-            if (path == null) return null;
-            if (!File.Exists(path)) continue;
-            try
-            {
-                return File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                ReleaseLogger.LogError("BundleConfig", 2, "Admin", "Cannot read {0}: {1}", name, e.Message);
-                return null;
-            }
+            return Zorv.BundleConfig.LoadConfigFile(resPath, fileSuffix);
         }
-        if (!BuildManifestUtility.GetBuildManifest().IsReleaseVer)
-            ReleaseLogger.Log("BundleConfig", 2, "Admin", "can find config:" + resPath);
-        return null;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReleaseLogger.LogError("BundleConfig", 2, "Admin", "Cannot read {0}.{1}: {2}", resPath, fileSuffix, e.Message);
+            return null;
+        }
     }
 }

@@ -184,8 +184,23 @@ public sealed class OnScreenFrameRateCounter : IFrameRateCounter
 
     public void SetColor(Color color) => _counter.color = color;
 
-    /// <summary>The figure as drawn.</summary>
-    public string Text => _counter.fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
+    /// <summary>The figure as drawn; made again only when the measurement changes (it is drawn every frame).</summary>
+    public string Text
+    {
+        get
+        {
+            int fps = _counter.fps;
+            if (_text == null || fps != _textFps)
+            {
+                _text = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
+                _textFps = fps;
+            }
+            return _text;
+        }
+    }
+
+    string? _text;
+    int _textFps;
 
     sealed class Label : MonoBehaviour
     {

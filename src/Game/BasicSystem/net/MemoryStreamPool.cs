@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Network
 {
     /// <summary>
@@ -33,10 +36,66 @@ namespace Network
             currIDCount = INIT_ITEM_NUM;
         }
 
+        // streams moved into a thread's reserve and not yet handed out from it
+        int m_reserved;
+
         /// <summary>Streams handed out and not yet returned, over the pool's whole life.</summary>
         public int Outstanding
         {
-            get { lock (m_list) return msInListDict.Count - m_list.Count; }
+            get { lock (m_list) return msInListDict.Count - m_list.Count - Volatile.Read(ref m_reserved); }
+        }
+
+        /// <summary>Streams a reserve takes from the pool at a time.</summary>
+        public const int ReserveBatch = 64;
+
+        /// <summary>
+        /// A stream from a thread's own reserve, refilled from the pool a batch at a time: a thread that takes one
+        /// per packet while another thread gives them back meets the other at the lock once a batch, not once a
+        /// packet. The reserve belongs to the calling thread; <see cref="ReturnReserve"/> gives back what is left.
+        /// </summary>
+        public MemoryStream NewFrom(Stack<MemoryStream> reserve)
+        {
+            if (reserve.Count == 0)
+            {
+                lock (m_list)
+                {
+                    for (int i = 0; i < ReserveBatch; i++)
+                    {
+                        MemoryStream ms;
+                        if (m_list.Count > 0)
+                        {
+                            ms = m_list.Dequeue();
+                            CollectionsMarshal.GetValueRefOrNullRef(msInListDict, ms) = false;
+                        }
+                        else
+                        {
+                            ms = new MemoryStream(ONE_K_MEMORY);
+                            msInListDict[ms] = false;
+                            currIDCount++;
+                        }
+                        reserve.Push(ms);
+                    }
+                    Interlocked.Add(ref m_reserved, ReserveBatch);
+                }
+            }
+            Interlocked.Decrement(ref m_reserved);
+            Interlocked.Increment(ref usePoolNum);
+            return reserve.Pop();
+        }
+
+        /// <summary>Gives back the streams left in a reserve.</summary>
+        public void ReturnReserve(Stack<MemoryStream> reserve)
+        {
+            lock (m_list)
+            {
+                while (reserve.Count > 0)
+                {
+                    var ms = reserve.Pop();
+                    m_list.Enqueue(ms);
+                    msInListDict[ms] = true;
+                    Interlocked.Decrement(ref m_reserved);
+                }
+            }
         }
 
         public MemoryStream New(string? logString = null)
@@ -51,8 +110,8 @@ namespace Network
                     return made;
                 }
                 var ms = m_list.Dequeue();
-                msInListDict[ms] = false;
-                usePoolNum++;
+                CollectionsMarshal.GetValueRefOrNullRef(msInListDict, ms) = false;
+                Interlocked.Increment(ref usePoolNum);
                 return ms;
             }
         }
@@ -62,12 +121,15 @@ namespace Network
             if (info == null) return;
             lock (m_list)
             {
-                if (!msInListDict.TryGetValue(info, out bool free) || free) return;
+                // one probe finds and flips the stream's flag
+                ref bool free = ref CollectionsMarshal.GetValueRefOrNullRef(msInListDict, info);
+                if (Unsafe.IsNullRef(ref free)) return;
+                if (free) return;
                 info.Position = 0;
                 info.SetLength(0);
                 m_list.Enqueue(info);
-                msInListDict[info] = true;
-                usePoolNum--;
+                free = true;
+                Interlocked.Decrement(ref usePoolNum);
             }
         }
 

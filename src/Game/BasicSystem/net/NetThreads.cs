@@ -4,12 +4,12 @@ using System.Net.Sockets;
 
 namespace Network
 {
-    /// <summary>A worker thread with a locked stop flag. Nothing thrown in its body leaves the thread.</summary>
+    /// <summary>A worker thread with a stop flag. Nothing thrown in its body leaves the thread.</summary>
     public abstract class BasicThread
     {
         protected readonly Thread m_Thread;
-        bool m_TerminateFlag;
-        readonly object m_TerminateFlagMutex = new();
+        // read once a frame by the receiver: a volatile flag, not a lock
+        volatile bool m_TerminateFlag;
 
         protected BasicThread(string name)
         {
@@ -39,15 +39,9 @@ namespace Network
 
         protected abstract void Main();
 
-        public void SetTerminateFlag()
-        {
-            lock (m_TerminateFlagMutex) m_TerminateFlag = true;
-        }
+        public void SetTerminateFlag() => m_TerminateFlag = true;
 
-        public bool IsTerminateFlagSet()
-        {
-            lock (m_TerminateFlagMutex) return m_TerminateFlag;
-        }
+        public bool IsTerminateFlagSet() => m_TerminateFlag;
 
         public void WaitTermination() => m_Thread.Join();
 
@@ -83,19 +77,25 @@ namespace Network
     }
 
     /// <summary>
-    /// Writes queued frames in order. The main thread only enqueues; the sender takes every queued frame at once
-    /// and writes them in one call, outside the lock.
+    /// Writes queued frames in order. The main thread appends each frame's bytes to the waiting buffer; the sender
+    /// takes the whole buffer at once and writes it in one call, outside the lock, so a burst of frames costs one
+    /// write and one wake-up.
     /// </summary>
     public sealed class SenderThread : NetThread
     {
         public const int MAX_LEN_CLI_PKG_DATA = 65536;
 
-        // bytes gathered for one write; a batch stops before the frame that would pass it
-        const int BatchBytes = 256 * 1024;
-
-        readonly Queue<MemoryStream> m_ThreadSafeQueue = new(64);
-        readonly List<MemoryStream> m_batch = new(64);
-        readonly byte[] m_batchBytes = new byte[BatchBytes];
+        readonly object m_lock = new();
+        // frames waiting, back to back, and their lengths (the send statistics count frames); the sender swaps
+        // them with its own pair, so both pairs keep their size and steady sending allocates nothing
+        const int InitialBufferBytes = 64 * 1024, KeptBufferBytes = 4 * 1024 * 1024;
+        byte[] m_waitingBytes = new byte[InitialBufferBytes];
+        int m_waitingLength;
+        List<int> m_waitingFrames = new(64);
+        byte[] m_writingBytes = new byte[InitialBufferBytes];
+        List<int> m_writingFrames = new(64);
+        // the sender sleeps on the lock: only then does a new frame need to wake it
+        bool m_sleeping;
 
         public SenderThread(Stream stream) : base("SenderThread", stream)
         {
@@ -103,12 +103,12 @@ namespace Network
 
         public int QueuedCount
         {
-            get { lock (m_ThreadSafeQueue) return m_ThreadSafeQueue.Count; }
+            get { lock (m_lock) return m_waitingFrames.Count; }
         }
 
         /// <summary>
-        /// Main thread: copies the frame into a sender-pool stream and queues it; the frame goes back to the main
-        /// pool either way. False, with an error logged, for a frame over the limit.
+        /// Main thread: copies the frame behind the waiting ones; the frame goes back to the main pool either way.
+        /// False, with an error logged, for a frame over the limit.
         /// </summary>
         public bool Send(MemoryStream ms)
         {
@@ -120,15 +120,16 @@ namespace Network
                 MemoryStreamPool.MainThreadMsPool.Delete(ms);
                 return false;
             }
-            var copy = MemoryStreamPool.SendThreadMsPool.New();
-            copy.Write(ms.GetBuffer(), 0, len);
-            copy.Position = 0;
-            MemoryStreamPool.MainThreadMsPool.Delete(ms);
-            lock (m_ThreadSafeQueue)
+            lock (m_lock)
             {
-                m_ThreadSafeQueue.Enqueue(copy);
-                Monitor.Pulse(m_ThreadSafeQueue);
+                if (m_waitingBytes.Length - m_waitingLength < len)
+                    Array.Resize(ref m_waitingBytes, Math.Max(m_waitingBytes.Length * 2, m_waitingLength + len));
+                Buffer.BlockCopy(ms.GetBuffer(), 0, m_waitingBytes, m_waitingLength, len);
+                m_waitingLength += len;
+                m_waitingFrames.Add(len);
+                if (m_sleeping) Monitor.Pulse(m_lock);
             }
+            MemoryStreamPool.MainThreadMsPool.Delete(ms);
             return true;
         }
 
@@ -139,35 +140,27 @@ namespace Network
             {
                 while (!IsTerminateFlagSet())
                 {
-                    int total = 0;
-                    lock (m_ThreadSafeQueue)
+                    int total;
+                    lock (m_lock)
                     {
-                        if (m_ThreadSafeQueue.Count == 0)
+                        if (m_waitingLength == 0)
                         {
                             // woken at once by Send; the time-out keeps the stop flag polled
-                            Monitor.Wait(m_ThreadSafeQueue, 5);
+                            m_sleeping = true;
+                            Monitor.Wait(m_lock, 5);
+                            m_sleeping = false;
                             continue;
                         }
-                        // frames are at most MAX_LEN_CLI_PKG_DATA, so the first always fits
-                        while (m_ThreadSafeQueue.Count > 0 && total + m_ThreadSafeQueue.Peek().Length <= BatchBytes)
-                        {
-                            var next = m_ThreadSafeQueue.Dequeue();
-                            total += (int)next.Length;
-                            m_batch.Add(next);
-                        }
+                        (m_waitingBytes, m_writingBytes) = (m_writingBytes, m_waitingBytes);
+                        (m_waitingFrames, m_writingFrames) = (m_writingFrames, m_waitingFrames);
+                        total = m_waitingLength;
+                        m_waitingLength = 0;
                     }
                     try
                     {
-                        int at = 0;
-                        foreach (var ms in m_batch)
-                        {
-                            int len = (int)ms.Length;
-                            Buffer.BlockCopy(ms.GetBuffer(), 0, m_batchBytes, at, len);
-                            at += len;
-                            if (ProtocolCountTool.isStart && ProtocolCountTool.instance.CS_Collect_ENM_SMT_THREAD_SEND)
-                                ProtocolCountTool.instance.PushCStatThreadSend(len);
-                        }
-                        netStream.Write(m_batchBytes, 0, total);
+                        if (ProtocolCountTool.isStart && ProtocolCountTool.instance.CS_Collect_ENM_SMT_THREAD_SEND)
+                            foreach (int len in m_writingFrames) ProtocolCountTool.instance.PushCStatThreadSend(len);
+                        netStream.Write(m_writingBytes, 0, total);
                         netStream.Flush();
                     }
                     catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException)
@@ -177,15 +170,19 @@ namespace Network
                     }
                     finally
                     {
-                        foreach (var ms in m_batch) MemoryStreamPool.SendThreadMsPool.Delete(ms);
-                        m_batch.Clear();
+                        m_writingFrames.Clear();
+                        // a burst to a slow reader grows the buffers; they are not kept at that size
+                        if (m_writingBytes.Length > KeptBufferBytes) m_writingBytes = new byte[InitialBufferBytes];
                     }
                 }
             }
             finally
             {
-                lock (m_ThreadSafeQueue)
-                    while (m_ThreadSafeQueue.Count > 0) MemoryStreamPool.SendThreadMsPool.Delete(m_ThreadSafeQueue.Dequeue());
+                lock (m_lock)
+                {
+                    m_waitingLength = 0;
+                    m_waitingFrames.Clear();
+                }
                 if (NetLog.DebugOn) NetLog.Debug("SenderThread.Main : End");
             }
         }
@@ -207,6 +204,9 @@ namespace Network
         int m_RecBufOffset;
         readonly int m_MinPacketSize = 15;
         readonly Queue<CmdPack> m_ThreadSafeQueue = new(256);
+        // packs and body streams taken from their pools a batch at a time
+        readonly Stack<CmdPack> m_packs = new(MemoryStreamPool.ReserveBatch);
+        readonly Stack<MemoryStream> m_streams = new(MemoryStreamPool.ReserveBatch);
         int mCurPackCount;
         int mSeek;
         int mMemeryStreamMaxLen;
@@ -292,6 +292,8 @@ namespace Network
                     MemoryStreamPool.RecvThreadMsPool.Delete(p.msBuf);
                     CmdPackPool.Recycle(p);
                 }
+                MemoryStreamPool.RecvThreadMsPool.ReturnReserve(m_streams);
+                CmdPackPool.ReturnReserve(m_packs);
                 if (NetLog.DebugOn) NetLog.Debug("ReceiverThread.Main : End");
             }
         }
@@ -460,8 +462,8 @@ namespace Network
                     continue;
                 }
                 mChildPkgBodyLen = (int)childLen - mChildPkgHeadLen;
-                var pack = CmdPackPool.GetCmdPack();
-                var bodyMs = pool.New();
+                var pack = CmdPackPool.GetFrom(m_packs);
+                var bodyMs = pool.NewFrom(m_streams);
                 bodyMs.Write(buf, offset + mSeek + 4 + mChildPkgHeadLen, mChildPkgBodyLen);
                 bool ok;
                 try
@@ -475,14 +477,12 @@ namespace Network
                 }
                 if (ok)
                 {
-                    lock (m_ThreadSafeQueue)
-                    {
-                        if (ProtocolCountTool.isStart && ProtocolCountTool.instance.CS_Collect_ENM_SMT_THREAD_RECV)
-                            ProtocolCountTool.instance.PushCStatThreadRecv(pack.cmdID, mChildPkgBodyLen);
-                        if (pack.cmdID == (uint)cs.CSCmdType.CS_HEARTBEAT_RES)
-                            lock (m_heardLock) mHeardDelayTime = Stopwatch.GetElapsedTime(mHeardRecordTime).TotalSeconds;
-                        m_ThreadSafeQueue.Enqueue(pack);
-                    }
+                    // the queue is this thread's own until it is handed on
+                    if (ProtocolCountTool.isStart && ProtocolCountTool.instance.CS_Collect_ENM_SMT_THREAD_RECV)
+                        ProtocolCountTool.instance.PushCStatThreadRecv(pack.cmdID, mChildPkgBodyLen);
+                    if (pack.cmdID == (uint)cs.CSCmdType.CS_HEARTBEAT_RES)
+                        lock (m_heardLock) mHeardDelayTime = Stopwatch.GetElapsedTime(mHeardRecordTime).TotalSeconds;
+                    m_ThreadSafeQueue.Enqueue(pack);
                     readable++;
                 }
                 else

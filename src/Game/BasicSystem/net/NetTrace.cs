@@ -12,12 +12,12 @@ namespace Network
         static readonly object lockObj = new();
         static SendRecvTimeLogRecord? s_instance;
 
-        public static SendRecvTimeLogRecord Instance
+        // asked once a received frame: made once under the lock, read without it
+        public static SendRecvTimeLogRecord Instance => Volatile.Read(ref s_instance) ?? Make();
+
+        static SendRecvTimeLogRecord Make()
         {
-            get
-            {
-                lock (lockObj) return s_instance ??= new SendRecvTimeLogRecord();
-            }
+            lock (lockObj) return s_instance ??= new SendRecvTimeLogRecord();
         }
 
         public bool isExportLog;

@@ -69,7 +69,7 @@ namespace Network
         {
             lock (CmdPackPoolList)
             {
-                useCmdPackNum++;
+                Interlocked.Increment(ref useCmdPackNum);
                 int last = CmdPackPoolList.Count - 1;
                 if (last < 0) return new CmdPack();
                 // the list's order carries no meaning: taking from the end keeps this O(1)
@@ -80,13 +80,59 @@ namespace Network
             }
         }
 
+        /// <summary>
+        /// A pack from a thread's own reserve, refilled from the pool a batch at a time (see
+        /// <see cref="MemoryStreamPool.NewFrom"/>); <see cref="ReturnReserve"/> gives back what is left.
+        /// </summary>
+        public static CmdPack GetFrom(Stack<CmdPack> reserve)
+        {
+            if (reserve.Count == 0)
+            {
+                lock (CmdPackPoolList)
+                {
+                    for (int i = 0; i < MemoryStreamPool.ReserveBatch; i++)
+                    {
+                        int last = CmdPackPoolList.Count - 1;
+                        CmdPack pack;
+                        if (last < 0)
+                        {
+                            pack = new CmdPack();
+                        }
+                        else
+                        {
+                            pack = CmdPackPoolList[last];
+                            CmdPackPoolList.RemoveAt(last);
+                        }
+                        pack.m_inPool = false;
+                        reserve.Push(pack);
+                    }
+                }
+            }
+            Interlocked.Increment(ref useCmdPackNum);
+            return reserve.Pop();
+        }
+
+        /// <summary>Gives back the packs left in a reserve.</summary>
+        public static void ReturnReserve(Stack<CmdPack> reserve)
+        {
+            lock (CmdPackPoolList)
+            {
+                while (reserve.Count > 0)
+                {
+                    var pack = reserve.Pop();
+                    pack.m_inPool = true;
+                    CmdPackPoolList.Add(pack);
+                }
+            }
+        }
+
         public static void Recycle(CmdPack? cmdPack)
         {
             if (cmdPack == null) return;
             lock (CmdPackPoolList)
             {
                 if (cmdPack.m_inPool) return;
-                useCmdPackNum--;
+                Interlocked.Decrement(ref useCmdPackNum);
                 cmdPack.Reset();
                 cmdPack.m_inPool = true;
                 CmdPackPoolList.Add(cmdPack);

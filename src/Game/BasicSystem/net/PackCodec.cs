@@ -54,8 +54,6 @@ namespace Network
         }
 
         readonly CSPkgHead m_csPkgHead = new();
-        readonly byte[] headLength = new byte[1];
-        readonly ByteBuffer byteBuffer = new();
         Encryption? m_encryption;
         readonly CompressTool mCompressTool = new();
         bool m_bEncrypt;
@@ -88,50 +86,58 @@ namespace Network
             if (m_uCompressSize == 0) m_uCompressSize = COMPRESS_SIZE;
 
             var pool = MemoryStreamPool.MainThreadMsPool;
-            var headMs = pool.New();
+            var frame = pool.New();
             MemoryStream? p = null, x = null;
+            bool packed = false;
             try
             {
-                CSPkgHead.Serialize(headMs, head);
-                p = pool.New();
-                headLength[0] = (byte)headMs.Length;
-                p.Write(headLength, 0, 1);
-                p.Write(headMs.GetBuffer(), 0, (int)headMs.Length);
+                bool cipher = m_encryption != null && m_bEncrypt;
+                // a plain payload is written in the frame after its word; a ciphered one on its own first
+                var payload = cipher ? p = pool.New() : frame;
+                if (!cipher) frame.Write(NoWord);
+                payload.WriteByte(0);
+                CSPkgHead.Serialize(payload, head);
+                int payloadStart = cipher ? 0 : FrameWordBytes;
+                int headBytes = (int)payload.Length - payloadStart - 1;
+                payload.GetBuffer()[payloadStart] = (byte)headBytes;
                 var body = cmdPack.msBuf;
-                if (body != null && body.Length > 0) p.Write(body.GetBuffer(), 0, (int)body.Length);
+                if (body != null && body.Length > 0) payload.Write(body.GetBuffer(), 0, (int)body.Length);
 
                 byte flag = 0;
-                x = p;
-                if (m_encryption != null && p.Length > 0 && m_bEncrypt)
+                if (cipher)
                 {
-                    x = m_encryption.EncryptExt(p);
+                    x = m_encryption!.EncryptExt(p!);
                     flag = 1;
+                    frame.Write(NoWord);
+                    frame.Write(x.GetBuffer(), 0, (int)x.Length);
                 }
-                byteBuffer.WriteNetBytesExt(x, flag);
-                var frame = pool.New();
-                frame.Write(byteBuffer.stream.GetBuffer(), 0, (int)byteBuffer.stream.Length);
+                BinaryPrimitives.WriteUInt32BigEndian(frame.GetBuffer(), ((uint)(frame.Length - FrameWordBytes) << 8) + flag);
                 frame.Position = 0;
 
                 if (NetLog.ShouldLog(cmdPack.cmdID) && !NoDumpCommands.Contains(cmdPack.cmdID))
                 {
                     // a body with text or bytes in it may carry a token: only the head and the size are shown
-                    int headBytes = 1 + (int)headMs.Length;
-                    var bodySpan = p.GetBuffer().AsSpan(headBytes, (int)p.Length - headBytes);
+                    var plain = payload.GetBuffer().AsSpan(payloadStart, (int)payload.Length - payloadStart);
+                    var bodySpan = plain[(1 + headBytes)..];
                     NetLog.Debug("PackData send:cmdid=" + cmdPack.cmdID + ",seqNo=" + cmdPack.seqNO + ";send bit="
-                                 + (NumbersOnly(bodySpan) ? BitConverter.ToString(p.GetBuffer(), 0, (int)p.Length)
-                                     : BitConverter.ToString(p.GetBuffer(), 0, headBytes) + " (+" + bodySpan.Length + " body bytes not shown: they hold text or bytes)"));
+                                 + (NumbersOnly(bodySpan) ? BitConverter.ToString(payload.GetBuffer(), payloadStart, plain.Length)
+                                     : BitConverter.ToString(payload.GetBuffer(), payloadStart, 1 + headBytes) + " (+" + bodySpan.Length + " body bytes not shown: they hold text or bytes)"));
                 }
+                packed = true;
                 return frame;
             }
             finally
             {
-                byteBuffer.Clear();
-                pool.Delete(headMs);
+                if (!packed) pool.Delete(frame);
                 if (!needRes) pool.Delete(cmdPack.msBuf);
                 if (x != null && !ReferenceEquals(x, p)) pool.Delete(x);
                 pool.Delete(p);
             }
         }
+
+        const int FrameWordBytes = 4;
+        // the frame's word, filled in once the payload's length is known
+        static ReadOnlySpan<byte> NoWord => [0, 0, 0, 0];
 
         /// <summary>Decodes the head into the pack and hands it the body stream.</summary>
         public bool FillCmdPackData(MemoryStream pHeadData, MemoryStream pBodyData, CmdPack cmdPack)

@@ -87,11 +87,22 @@ namespace Network
         /// </summary>
         public void WaitForRoom(int milliseconds)
         {
+            // a consumer draining a burst frees the ring again within microseconds: watching it that long costs
+            // less than being woken, which would leave the consumer an empty ring while this thread wakes
+            if (IsFull())
+            {
+                var spin = new SpinWait();
+                long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 1_000_000 * RoomSpinMicroseconds;
+                while (IsFull() && System.Diagnostics.Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
+            }
             m_room.Reset();
             Interlocked.Exchange(ref m_producerWaiting, 1);
             if (IsFull()) m_room.Wait(milliseconds);
             Volatile.Write(ref m_producerWaiting, 0);
         }
+
+        /// <summary>How long a producer watches a full ring before it sleeps until the consumer takes packets.</summary>
+        const int RoomSpinMicroseconds = 200;
 
         public void Add2Cache(Queue<CmdPack> quePack)
         {

@@ -73,9 +73,10 @@ namespace NS_AI
             for (int i = 0; i < list.Count; i++)
             {
                 var other = list[i];
-                if (other == null || ReferenceEquals(other, self) || AICommon.CommonFilter(other) || !self.IsEnemy(other)) continue;
+                if (other == null || ReferenceEquals(other, self)) continue;
+                // the distance first: it is cheap, and only an actor nearer than the best so far needs the camp rules
                 float d = UtilTool.GetSqrDistNoYAxis(here, other.GetPosition());
-                if (d > bestSqr) continue;
+                if (d > bestSqr || AICommon.CommonFilter(other) || !self.IsEnemy(other)) continue;
                 best = other;
                 bestSqr = d;
             }

@@ -44,11 +44,20 @@ public sealed class CalcCtrl
     readonly List<CalcComponet> m_comps = new();
     readonly List<long> m_keys = new();
 
-    static readonly Func<uint, bool> s_noGroup = _ => false;
+    readonly Func<uint, bool> m_targetHasGroup, m_casterHasGroup;
+    readonly Dictionary<uint, double> m_passiveSum = new();
+    readonly List<(uint id, double value)> m_passiveSaved = new();
+    AttrCalcCtrl? m_passiveCalc;
     // global ids: crit weights (no crit, levels 1-5), base crit hurt by level, crit rate bounds, minimum hit, base block reduction
     static readonly uint[] s_critWeightIDs = { 316, 317, 318, 319, 320, 321 };
     static readonly uint[] s_critBaseIDs = { 165, 354, 356, 358, 360 };
     const uint MaxCritRateID = 326, MinCritRateID = 327, MinHitRateID = 332, BaseBlockID = 353;
+
+    public CalcCtrl()
+    {
+        m_targetHasGroup = g => m_target?.BuffCtrl?.IsHadBuff(g) == true;
+        m_casterHasGroup = g => m_caster?.BuffCtrl?.IsHadBuff(g) == true;
+    }
 
     public static double Final(IActor? actor, uint id) => actor?.AttributeCalcCtrl?.GetFinalVal(id) ?? 0;
 
@@ -83,14 +92,16 @@ public sealed class CalcCtrl
     /// 316, 10000 without it, plus the target's anti-crit 273) and of the five levels (globals 317 to 321, level 1
     /// plus the caster's crit rate 272); negative weights count as 0.
     /// </summary>
-    public static int CritLevel(IActor caster, IActor target, double draw)
+    public static int CritLevel(IActor caster, IActor target, double draw) => CritLevel(Final(caster, 272), Final(target, 273), draw);
+
+    static int CritLevel(double critRate, double antiCrit, double draw)
     {
-        double none = Math.Max(0, Global(s_critWeightIDs[0], AttributeComponet.CoefRateInverse) + Final(target, 273));
+        double none = Math.Max(0, Global(s_critWeightIDs[0], AttributeComponet.CoefRateInverse) + antiCrit);
         double total = none;
         Span<double> w = stackalloc double[5];
         for (int k = 0; k < 5; k++)
         {
-            w[k] = Math.Max(0, Global(s_critWeightIDs[k + 1], 0) + (k == 0 ? Final(caster, 272) : 0));
+            w[k] = Math.Max(0, Global(s_critWeightIDs[k + 1], 0) + (k == 0 ? critRate : 0));
             total += w[k];
         }
         if (total <= none || total <= 0) return 0;
@@ -109,7 +120,9 @@ public sealed class CalcCtrl
 
     /// <summary>
     /// Computes the hit into this instance: <see cref="m_value"/> (negative hurts), the hurt type, the buffs of the
-    /// target's camp and the extra super-armour cost. An order outside the skill's entries gives nothing.
+    /// target's camp and the extra super-armour cost. An order outside the skill's entries gives nothing. While it
+    /// runs, the caster's active-skill source also holds the values of its passive skills that the hit's skill
+    /// conditions.
     /// </summary>
     public void Calc(IActor caster, IActor target, SkillInfo skill, uint order, CalcDamageStruct calcStruct, System.Random random)
     {
@@ -119,6 +132,19 @@ public sealed class CalcCtrl
         m_skill = skill;
         m_struct = calcStruct;
         m_hurtType = HURT_NORMAL;
+        AddSkillPassives(caster, skill.GetID());
+        try
+        {
+            CalcEntry(caster, target, skill, order, random);
+        }
+        finally
+        {
+            RemoveSkillPassives();
+        }
+    }
+
+    void CalcEntry(IActor caster, IActor target, SkillInfo skill, uint order, System.Random random)
+    {
         var cfg = skill.m_xlsData;
         if (cfg.Invalid() || order < 1 || order > cfg.EffectIDArray.Count) return;
         var entry = cfg.EffectIDArray[(int)order - 1];
@@ -135,7 +161,7 @@ public sealed class CalcCtrl
                 continue;
             }
             var perf = ResBinData.Instance.GetSkillPerfInfo(id);
-            if (perf.Invalid() || !SkillPerfRules.TryStage(perf, out _) || !Applies(perf, skill, caster, target)) continue;
+            if (perf.Invalid() || !SkillPerfRules.TryStage(perf, out _) || !Applies(perf, skill, target)) continue;
             var comp = CalcComponetBuilder.Instance.Build(perf, level);
             if (comp == null) continue;
             Insert(comp, SkillPerfRules.SortKey(perf));
@@ -153,21 +179,56 @@ public sealed class CalcCtrl
         RecycleComps();
     }
 
-    static bool Applies(SkillPerfConfig perf, SkillInfo skill, IActor caster, IActor target)
+    /// <summary>A caster's attribute in this hit: its final value plus its active-skill source.</summary>
+    public double CasterVal(uint id) => Final(m_caster, id) + (m_caster?.AttributeCalcCtrl?.GetActiveSkillVal(id) ?? 0);
+
+    // the passive skills filed under the hit's skill (the caster's map of them) count while the hit is computed, and
+    // the values they changed are put back after it; a hit computed inside another of the same caster (a shared
+    // damage) finds them already there and adds them no second time
+    void AddSkillPassives(IActor caster, uint skillID)
+    {
+        m_passiveCalc = null;
+        var list = caster.passMapActiveSkillCtrl?.GetPassiveSkillListByActiveID(skillID);
+        var calc = caster.AttributeCalcCtrl;
+        if (list == null || list.Count == 0 || calc == null || calc.m_holdsSkillPassives) return;
+        m_passiveSum.Clear();
+        for (int i = 0; i < list.Count; i++) list[i].GetSkillExtraCtrl().GetPassiveSkillValue(m_passiveSum);
+        m_passiveSaved.Clear();
+        foreach (var (id, v) in m_passiveSum)
+        {
+            double old = calc.GetActiveSkillVal(id);
+            m_passiveSaved.Add((id, old));
+            calc.SetSourceVal(EAttrSource.ActiveSkill, id, old + v);
+        }
+        calc.m_holdsSkillPassives = true;
+        m_passiveCalc = calc;
+    }
+
+    void RemoveSkillPassives()
+    {
+        var calc = m_passiveCalc;
+        m_passiveCalc = null;
+        if (calc == null) return;
+        for (int i = m_passiveSaved.Count - 1; i >= 0; i--) calc.SetSourceVal(EAttrSource.ActiveSkill, m_passiveSaved[i].id, m_passiveSaved[i].value);
+        m_passiveSaved.Clear();
+        calc.m_holdsSkillPassives = false;
+    }
+
+    // buff groups of the conditions are read from the actors' buff managers
+    bool Applies(SkillPerfConfig perf, SkillInfo skill, IActor target)
     {
         var data = target.GetActorData();
         long max = data?.MaxHP ?? 0;
         float hpPercent = max > 0 ? (float)(data!.Hp * 100.0 / max) : 100f;
-        // buff groups come with the buffs; until then no actor carries one
         return SkillPerfRules.AppliesToSkill(perf, skill.GetID()) && SkillPerfRules.HpInRange(perf, hpPercent)
-            && SkillPerfRules.TargetCondition(perf, s_noGroup) && SkillPerfRules.CasterCondition(perf, s_noGroup);
+            && SkillPerfRules.TargetCondition(perf, m_targetHasGroup) && SkillPerfRules.CasterCondition(perf, m_casterHasGroup);
     }
 
     // the hit, block and crit of a hurting entry on an enemy; false on a miss (nothing lands)
     bool Draw(IActor caster, IActor target, SkillInfo skill, System.Random random)
     {
         double minHit = Global(MinHitRateID, 0) * AttributeComponet.CoefRate;
-        double hit = Math.Clamp(1 + (Final(caster, 276) - Final(target, 277)) * AttributeComponet.CoefRate, Math.Min(minHit, 1), 1);
+        double hit = Math.Clamp(1 + (CasterVal(276) - Final(target, 277)) * AttributeComponet.CoefRate, Math.Min(minHit, 1), 1);
         if (random.NextDouble() >= hit)
         {
             m_hurtType = HURT_DODGE;
@@ -175,15 +236,15 @@ public sealed class CalcCtrl
             RecycleComps();
             return false;
         }
-        double block = Math.Clamp((Final(target, 523) - Final(caster, 528)) * AttributeComponet.CoefRate, 0, 1);
+        double block = Math.Clamp((Final(target, 523) - CasterVal(528)) * AttributeComponet.CoefRate, 0, 1);
         m_blocked = block > 0 && random.NextDouble() < block;
         if (m_blocked)
-            m_blockRate = 1 - Math.Clamp((Global(BaseBlockID, 0) + Final(target, 533) - Final(caster, 536)) * AttributeComponet.CoefRate, 0, 1);
-        m_critLevel = CritLevel(caster, target, m_struct.CritWeightRandom);
+            m_blockRate = 1 - Math.Clamp((Global(BaseBlockID, 0) + Final(target, 533) - CasterVal(536)) * AttributeComponet.CoefRate, 0, 1);
+        m_critLevel = CritLevel(CasterVal(272), Final(target, 273), m_struct.CritWeightRandom);
         if (m_critLevel == 0 && skill.IsAllDamageCrit()) m_critLevel = 1;
         if (m_critLevel > 0)
         {
-            double extra = (Final(caster, 274) - Final(target, 275) + Global(s_critBaseIDs[m_critLevel - 1], 0)) * AttributeComponet.CoefRate;
+            double extra = (CasterVal(274) - Final(target, 275) + Global(s_critBaseIDs[m_critLevel - 1], 0)) * AttributeComponet.CoefRate;
             double max = Global(MaxCritRateID, 0), min = Global(MinCritRateID, 0);
             if (max > 0) extra = Math.Min(extra, max * AttributeComponet.CoefRate);
             if (min > 0) extra = Math.Max(extra, min * AttributeComponet.CoefRate);
@@ -230,6 +291,7 @@ public sealed class CalcCtrl
 public sealed class CalcCenter
 {
     public const uint eCritHitCaster = 2209, eCritHitTarget = 2210, eSkillHitRecord = 2214;
+    public const uint eOwnerHurt = 2202, eCastSkillBeforeCalc = 2204, eCastSkillLaterCalc = 2205, eSkillStrike = 2215;
 
     static CalcCenter? s_instance;
     public static CalcCenter Instance => s_instance ??= new CalcCenter();
@@ -343,6 +405,13 @@ public sealed class CalcCenter
                 Debug.LogWarning("skill config error  id:" + skillid + " order:" + (order - 1) + "config EffectArrayNum :" + length);
             return false;
         }
+        // the caster and the targets, as the events of this hit name them
+        var ids = new List<ulong>(lstActor.Count + 1) { caster.GetID() };
+        for (int i = 0; i < lstActor.Count; i++)
+            if (lstActor[i] != null) ids.Add(lstActor[i].GetID());
+        // before anything is built: a trigger's action may run a hit of its own
+        if (skill.IsActiveSkill() && HurtsAny(caster, lstActor, skill, order))
+            caster.SendMessage(eCastSkillBeforeCalc, StateVar.CreateStateVar(unchecked((int)skillid)), ids);
         var msg = m_msg ??= new cs.CSSkillEffectNotify();
         msg.Clear();
         msg = CreateMsg();
@@ -353,6 +422,7 @@ public sealed class CalcCenter
         bool summoned = caster is NS_Monster.IMonster m && m.GetMasterID() != 0;
         uint summonLevel = summoned ? ((NS_Monster.IMonster)caster).GetSummonSkillLevel() : 0;
         var ctrl = TakeCtrl();
+        var struck = new List<(IActor target, int type, bool hurt)>(lstActor.Count);
         var calcStruct = new CalcDamageStruct(lstActor.Count, (int)order, 0);
         for (int i = 0; i < lstActor.Count; i++)
         {
@@ -377,6 +447,7 @@ public sealed class CalcCenter
                 : caster.IsFriend(target) ? cs.EnumCampType.CAMP_FRIEND : cs.EnumCampType.CAMP_NULL);
             hurt.ResitanceBit = ResistsHitSkill(caster, target, skill, order, hurt.RelationType) ? 1 : 0;
             (msg.HurtLst ??= new List<cs.CSHurtInfo>()).Add(hurt);
+            struck.Add((target, hurt.iEffectType, hurt.HurtValue?.Exists(h => h.key == IActor.U_ACTOR_BASE_CURR_HP_ATTR && h.value < 0) == true));
             if (hurt.iEffectType is >= CalcCtrl.HURT_CRIT_BLOCK and <= 18)
             {
                 caster.SendMessage(eCritHitCaster);
@@ -387,7 +458,31 @@ public sealed class CalcCenter
         Framework.GameKernel.GetLevelSys()?.ReceiveHitSkill(msg);
         caster.SendMessage(eSkillHitRecord, StateVar.CreateStateVar((object)msg), null);
         RecoveryMsg(msg);
+        // the per-target events carry their own values, so they go out once the shared record is done with
+        ulong casterID = caster.GetID();
+        for (int i = 0; i < struck.Count; i++)
+        {
+            var (target, type, hurt) = struck[i];
+            caster.SendMessage(eCastSkillLaterCalc, StateVar.CreateStateVar((object)SkillStrikeStruct.Creator(type, skillid, target.GetID())), null);
+            // a miss strikes nothing
+            if (type != CalcCtrl.HURT_DODGE)
+                target.SendMessage(eSkillStrike, StateVar.CreateStateVar((object)SkillStrikeStruct.Creator(type, skillid, casterID)), null);
+            if (hurt) target.SendMessage(eOwnerHurt, StateVar.CreateStateVar(unchecked((int)skillid)), ids);
+        }
         return true;
+    }
+
+    // whether the entry of the order hurts the camp of some target (enemy, friend or the caster itself)
+    static bool HurtsAny(IActor caster, List<IActor> targets, SkillInfo skill, uint order)
+    {
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            if (t == null) continue;
+            int camp = CalcCtrl.CalcType(caster, t);
+            if (camp != CalcCtrl.eNone && skill.IsHurtSkill(camp, (int)order - 1)) return true;
+        }
+        return false;
     }
 
     // a derating target may be immune to the priority of the hit skill a player's (or a player's summon's) hit starts

@@ -51,10 +51,11 @@ public abstract class CalcComponet
         return fallback;
     }
 
-    // a formula term's attribute: the owner's own (target 1) or its master's (target 3); divine beasts are not here yet
+    // a formula term's attribute: the owner's own (target 1), its first divine beast's (2) or its master's (3)
     float FormulaAttr(uint target, uint key)
     {
         var owner = m_formulaOwner;
+        if (target == 2) return (float)NS_Monster.ShenshouSys.GetFirstBeastAttrValue(owner, key);
         if (target == 3 && owner is NS_Monster.IMonster m && m.GetMasterID() != 0) owner = LevelActorMgr.Instance.GetActor(m.GetMasterID());
         return target is 1 or 3 ? (float)(owner?.AttributeCalcCtrl?.GetFinalVal(key) ?? 0) : 0f;
     }
@@ -79,8 +80,8 @@ public sealed class Calc211Componet : CalcComponet
         var c = ctrl.m_caster!;
         var h = ctrl.m_target!;
         double coef = GetParam(KeyCoef, AttributeComponet.CoefRateInverse, c);
-        double d = CalcCtrl.HurtTerm(CalcCtrl.Final(c, 258), CalcCtrl.Final(h, 259), CalcCtrl.Final(c, 281), CalcCtrl.Final(c, 282), coef)
-            + CalcCtrl.HurtTerm(CalcCtrl.Final(c, 260), CalcCtrl.Final(h, 261), CalcCtrl.Final(c, 285), CalcCtrl.Final(c, 286), coef)
+        double d = CalcCtrl.HurtTerm(ctrl.CasterVal(258), CalcCtrl.Final(h, 259), ctrl.CasterVal(281), ctrl.CasterVal(282), coef)
+            + CalcCtrl.HurtTerm(ctrl.CasterVal(260), CalcCtrl.Final(h, 261), ctrl.CasterVal(285), ctrl.CasterVal(286), coef)
             + GetParam(KeyFixed, 0, c);
         d *= SkillPerfRules.HitCountRate(m_cfg, ctrl.m_struct.HitCount);
         d *= c.skillCtrl?.m_curSplitMissileHurtRate ?? 1f;
@@ -114,7 +115,7 @@ public sealed class Calc213Componet : CalcComponet
     {
         var c = ctrl.m_caster!;
         uint attr = (uint)Math.Max(0, GetParam(1, 0, c));
-        value += CalcCtrl.Final(c, attr) * GetParam(2, 0, c) * AttributeComponet.CoefRate + GetParam(3, 0, c);
+        value += ctrl.CasterVal(attr) * GetParam(2, 0, c) * AttributeComponet.CoefRate + GetParam(3, 0, c);
     }
 }
 

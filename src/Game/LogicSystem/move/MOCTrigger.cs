@@ -274,13 +274,32 @@ public class MOCTrigger : MonoBehaviour
     }
 
     /// <summary>
-    /// Once per death: whether a killing blow throws the actor at the camera. Nothing records which skill struck the
-    /// last blow, so a die-fly never starts the effect here; the check is still marked done.
+    /// Once per death: a die-fly thrown by a killing blow whose skill breaks the screen (the skill of the last damage
+    /// the actor took) starts the effect when the body flies towards the hall camera.
     /// </summary>
     public void ResetBrokenScreenState()
     {
         if (mIsCheckBrokenScreen) return;
         mIsCheckBrokenScreen = true;
+        var owner = mOwnerAcotr;
+        if (owner?.skillCtrl == null || owner.skillCtrl.GetCurCommonSkillID() != owner.GetDieFlySkillId()) return;
+        var effect = BrokenScreenEffct.Instance;
+        var cam = ThirdPersonCameraHall.mainCamera;
+        if (effect.IsFlyingProcess || cam == null || owner.lastAffectSkillId == 0) return;
+        var skill = NS_DataCenter.ResBinData.Instance.GetSkillXlsData(owner.lastAffectSkillId);
+        if (skill.Invalid() || !skill.isBrokenScreen) return;
+        StartIfTowardsCamera(effect, cam);
+    }
+
+    // the body's back turned to the camera's view: it flies into the lens
+    bool StartIfTowardsCamera(BrokenScreenEffct effect, Camera cam)
+    {
+        var body = Target;
+        var camTr = cam.transform;
+        if (Vector3.Angle(-body.forward, -(camTr.forward + camTr.up)) >= effect.mTriggerAngle) return false;
+        mCanBrokenScreen = true;
+        effect.Start(body);
+        return true;
     }
 
     /// <summary>The dice of the monster check: an integer in [0, 100).</summary>
@@ -295,12 +314,7 @@ public class MOCTrigger : MonoBehaviour
         var effect = BrokenScreenEffct.Instance;
         var cam = ThirdPersonCameraHall.mainCamera;
         if (BrokenScreenRoll() >= probability || effect.IsFlyingProcess || cam == null) return false;
-        var body = Target;
-        var camTr = cam.transform;
-        if (Vector3.Angle(-body.forward, -(camTr.forward + camTr.up)) >= effect.mTriggerAngle) return false;
-        mCanBrokenScreen = true;
-        effect.Start(body);
-        return true;
+        return StartIfTowardsCamera(effect, cam);
     }
 
     public void ChangeResReadyState()

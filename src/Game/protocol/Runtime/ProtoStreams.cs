@@ -11,6 +11,10 @@ public ref struct ProtoOutput
     private readonly int _size;
     private readonly long _end;
 
+    /// <summary>Encodings up to this size are written on the stack and handed to the stream in one write: a
+    /// memory stream's own write costs less than reaching into its buffer.</summary>
+    public const int SmallSize = 256;
+
     /// <summary>The <c>size</c> bytes to fill.</summary>
     public readonly Span<byte> Span;
 

@@ -86,7 +86,7 @@ public sealed class DataCenterTests : IDisposable
 
     public void Dispose()
     {
-        DataCenterHooks.Current = new NoDataCenterHooks();
+        DataCenterHooks.Current = new GameDataCenterHooks();
         MemCostLog.ResetForTests();
         TextureStreaming.ResetForTests();
         s_throwAt = null;
@@ -270,9 +270,9 @@ public sealed class DataCenterTests : IDisposable
     {
         TextureStreaming.streamingMipmapsActive = true;
         TextureStreaming.masterTextureLimit = 2;
-        new NoDataCenterHooks().ApplyTextureStreaming(null, null);
+        new GameDataCenterHooks().ApplyTextureStreaming(null, null);
         Assert.Equal((false, true, 2, 512f), (TextureStreaming.streamingMipmapsActive, TextureStreaming.streamingTextureDiscardUnusedMips, TextureStreaming.masterTextureLimit, TextureStreaming.streamingMipmapsMemoryBudget));
-        new NoDataCenterHooks().ApplyTextureStreaming(0, 260);
+        new GameDataCenterHooks().ApplyTextureStreaming(0, 260);
         Assert.Equal((0, 260f), (TextureStreaming.masterTextureLimit, TextureStreaming.streamingMipmapsMemoryBudget));
     }
 

@@ -64,6 +64,22 @@ public sealed class GlobalTimerTests : IDisposable
     }
 
     [Fact]
+    public void ATimerSetAgainOnAFreedRecordCountsAndMeasuresFromItsOwnStart()
+    {
+        var a = new Named(_journal, "a");
+        _timer.SetTimer(0.15f, a.Fire, 2, a.Done);
+        Frame(6);
+        Assert.Equal("||a||aa!||", Journal);
+        // set again at 0.6 on the record the first one freed: its two fires come 0.3 s after its own start, not at once
+        // from the old count or from the old timer's last fire at 0.4
+        _journal.Clear();
+        _timer.SetTimer(0.25f, a.Fire, 2, a.Done);
+        Frame(7);
+        Assert.Equal("|||a|||aa!|", Journal);
+        Assert.Equal(0, _timer.Count);
+    }
+
+    [Fact]
     public void FiresAtMostOncePerFrameAndMeasuresFromTheLastFire()
     {
         var a = new Named(_journal, "a");

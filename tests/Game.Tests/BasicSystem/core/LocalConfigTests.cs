@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Fixtures;
+using Game.Tests.BasicSystem.resource;
 using Xunit;
 
 namespace Game.Tests.BasicSystem.core;
@@ -7,19 +8,26 @@ namespace Game.Tests.BasicSystem.core;
 public sealed class LocalConfigTests : IDisposable
 {
     readonly TestEngine _e;
+    readonly FakeUpdateRecords _records = new();
 
     public LocalConfigTests()
     {
         GameKit.ResetCore();
         _e = new TestEngine();
+        ResourceKit.Reset(Zorv.TargetPlatform.Android);
+        Zorv.ResourceSys.StoreHooks.UpdateRecords = _records;
         _e.Manifest("{}");
     }
 
     public void Dispose()
     {
         _e.Dispose();
+        ResourceKit.Reset(Zorv.TargetPlatform.Android);
         GameKit.ResetCore();
     }
+
+    // the built-in copy ships among the resources
+    void Builtin(string name, string text) => _e.Put(Path.Combine("Resources", "LocalConfig", name), text);
 
     static Dictionary<string, string> Parse(string text)
     {
@@ -68,12 +76,14 @@ public sealed class LocalConfigTests : IDisposable
     public void CommonConfigLoadsOnceUntilClearAndPrefersTheDownloadedCopy()
     {
         Assert.Equal("", CommonConfigUtility.GetConfigValue("YouMiAppKey"));
-        _e.Put("LocalConfig/CommonConfig.bytes", "\uFEFFkey=YouMiAppKey value=builtin", streaming: true);
+        Builtin("CommonConfig.bytes", "\uFEFFkey=YouMiAppKey value=builtin");
         // a missing file gave an empty table: no retry before Clear
         Assert.Equal("", CommonConfigUtility.GetConfigValue("YouMiAppKey"));
         CommonConfigUtility.Clear();
         Assert.Equal("builtin", CommonConfigUtility.GetConfigValue("YouMiAppKey"));
-        _e.Put("LocalConfig/CommonConfig.bytes", "key=YouMiAppKey value=downloaded");
+        // a downloaded copy the update records mark as updated
+        _e.Put(Path.Combine(Zorv.BundleConfig.BundlePlatformStr, "LocalConfig/CommonConfig.bytes"), "key=YouMiAppKey value=downloaded");
+        _records.Updated.Add("LocalConfig/CommonConfig.bytes");
         Assert.Equal("builtin", CommonConfigUtility.GetConfigValue("YouMiAppKey"));
         CommonConfigUtility.Clear();
         Assert.Equal("downloaded", CommonConfigUtility.GetConfigValue("YouMiAppKey"));
@@ -98,7 +108,7 @@ public sealed class LocalConfigTests : IDisposable
     {
         Assert.Null(ProjectConfigUtility.GetProjectConfig());
         Assert.Contains(_e.Log.Messages, m => m.message.Contains("can find config:LocalConfig/ProjectConfig"));
-        _e.Put("LocalConfig/ProjectConfig.bytes", Project, streaming: true);
+        Builtin("ProjectConfig.bytes", Project);
 
         var plain = ProjectConfigUtility.GetProjectConfig()!;
         Assert.Equal(("v", "h", "ip", 1, "p", "sec", true, "pc"), (plain.VersionCheckUrl, plain.HostUrl, plain.GameServerIp,
@@ -127,7 +137,7 @@ public sealed class LocalConfigTests : IDisposable
     [Fact]
     public void MalformedProjectConfigRaisesToTheCaller()
     {
-        _e.Put("LocalConfig/ProjectConfig.bytes", "{\"GameServerPort\":\"x\"}", streaming: true);
+        Builtin("ProjectConfig.bytes", "{\"GameServerPort\":\"x\"}");
         Assert.Throws<JsonException>(() => ProjectConfigUtility.GetProjectConfig());
     }
 

@@ -211,6 +211,38 @@ public class NetChnlTests : IDisposable
     }
 
     [Fact]
+    public void Each_loss_after_another_reconnects_and_logs_in_again_like_the_first()
+    {
+        var connects = new List<string>();
+        _data.AddConnectEventHander((ok, err, buf, re) => connects.Add($"{ok} {err} {re}"));
+        _data.SetLoginReq(1003, [0xAA]);
+        Assert.True(_data.Connect("127.0.0.1", _server.Port));
+        _server.AcceptWhileStepping(_kit);
+        _server.Reply(1003, _server.ReadRequest(_kit).seq, [0x01]);
+        _kit.StepUntil(() => connects.Count == 1, "the login reply");
+        // more losses than the three connect attempts each one may take
+        for (int loss = 1; loss <= 4; loss++)
+        {
+            _server.Drop();
+            _kit.StepUntil(() => !_data.GetCurEChnlState(), "the loss to be seen");
+            uint seq = _data.SendMsg(2001, ChnlKit.Body((byte)loss), _kit.Recorder("cb"), 0, 30);
+            _server.AcceptWhileStepping(_kit);
+            var login = _server.ReadRequest(_kit);
+            Assert.Equal((1003u, "AA"), (login.cmd, login.body));
+            Assert.True(login.seq > seq, "the login again takes a new sequence number");
+            _server.Reply(1003, login.seq, [0x01]);
+            _kit.StepUntil(() => connects.Count == loss + 1, "the login reply after the loss");
+            Assert.Equal("True 0 True", connects[loss]);
+            var waited = _server.ReadRequest(_kit);
+            Assert.Equal((2001u, seq), (waited.cmd, waited.seq));
+            _server.Reply(2001, seq, [(byte)(0x30 + loss)]);
+            _kit.StepUntil(() => _kit.Calls.Contains($"cb 2001 NoError 3{loss}"), "the reply after the loss");
+        }
+        Assert.True(((NetAliveGameSrv)_data.GetNetAlive()!).IsWorking);
+        EndAndCheckPools();
+    }
+
+    [Fact]
     public void Connecting_again_to_the_same_address_does_nothing_and_to_another_fails_what_was_outstanding()
     {
         ConnectPlain();

@@ -58,6 +58,34 @@ public class PackCodecTests : IDisposable
         Assert.Equal(0u, CSPkgHead.Deserialize(next[5..]).NotifyMsgSeqID);
     }
 
+    public static TheoryData<uint, uint, uint, int> Heads => new()
+    {
+        // command, sequence, notify number, body bytes: every field at the varint edges
+        { 0u, 0u, 0u, 0 },
+        { 127u, 128u, 0u, 1 },
+        { 16_383u, 16_384u, 1u, 64 },
+        { 2_097_151u, 2_097_152u, 268_435_455u, 300 },
+        { uint.MaxValue, uint.MaxValue, uint.MaxValue, 4_000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Heads))]
+    public void A_frame_is_its_word_the_head_length_the_head_and_the_body(uint cmd, uint seq, uint notify, int bodyBytes)
+    {
+        var codec = new PackCodec();
+        var body = Enumerable.Range(0, bodyBytes).Select(i => (byte)(i * 7)).ToArray();
+        var head = CSPkgHead.SerializeToBytes(new CSPkgHead { CmdID = cmd, MsgSeqID = seq, NotifyMsgSeqID = notify });
+        int payload = 1 + head.Length + body.Length;
+        byte[] expected = [(byte)(payload >> 16), (byte)(payload >> 8), (byte)payload, 0x00, (byte)head.Length, .. head, .. body];
+        // twice: the second frame is packed from streams the first gave back
+        Assert.Equal(expected, Pack(codec, cmd, seq, body, notify));
+        Assert.Equal(expected, Pack(codec, cmd, seq, body, notify));
+        codec.EnabledEncrypt(true);
+        var ciphered = Pack(codec, cmd, seq, body, notify);
+        Assert.Equal(expected[4..], new XXTea().xxtea_decrypt(ciphered[4..], Encoding.UTF8.GetBytes(Encryption.OrigeSecretKey)));
+        _f.AssertPoolsBalanced();
+    }
+
     [Fact]
     public void The_body_stays_with_the_caller_only_when_a_reply_is_expected()
     {

@@ -71,6 +71,33 @@ public sealed class AISystemTests : IDisposable
     }
 
     [Fact]
+    public void A_stopped_tree_started_again_begins_at_its_root_and_a_kept_tree_asked_afresh_starts_over()
+    {
+        var a = _kit.Actor(1);
+        _kit.AI.CreateClientAI(AIKit.Probe, a.m_gameObject!);
+        var tree = TreeOf(a);
+        _kit.AI.StartAI(a);
+        _kit.Engine.Step(2);
+        _kit.AI.StopAI(a);
+        _kit.Engine.Step();
+        _kit.AI.StartAI(a);
+        _kit.Engine.Step();
+        Assert.Equal(new[] { "start", "tick", "tick", "end", "start", "tick" }, ProbeLeaf.Log);
+
+        // the object comes back with its tree kept: asked afresh it runs again from the root, else it runs on
+        ProbeLeaf.Log.Clear();
+        Assert.True(_kit.AI.CreateAI(AIKit.Probe, a.m_gameObject, true));
+        _kit.Engine.Step();
+        Assert.Equal(new[] { "end", "start", "tick" }, ProbeLeaf.Log);
+        ProbeLeaf.Log.Clear();
+        Assert.True(_kit.AI.CreateAI(AIKit.Probe, a.m_gameObject, false));
+        _kit.Engine.Step();
+        Assert.Equal(new[] { "tick" }, ProbeLeaf.Log);
+        Assert.Same(tree, TreeOf(a));
+        Assert.Empty(_kit.Trees.Pending);
+    }
+
+    [Fact]
     public void A_paused_kind_stays_off_when_started_until_it_is_resumed()
     {
         var monster = _kit.Actor(1);

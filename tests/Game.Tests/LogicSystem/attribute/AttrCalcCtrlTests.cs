@@ -25,16 +25,17 @@ public sealed class AttrCalcCtrlTests : IDisposable
         calc.SetSourceVal(EAttrSource.ActiveSkill, 258, 25);
         Assert.Equal((370.0, 25.0, 395.0, 50.0), (calc.GetTotleVal(258), calc.GetActiveSkillVal(258), calc.GetActiveValAndTotleVal(258), calc.GetBuffVal(258)));
 
-        // the configured value changes only on a refresh, through the actor's message routing
+        // the configured value changes only on a refresh, through the actor's message routing; the refresh also
+        // rebuilds the equipment source from the equipment worn (none here)
         a.Data.SetIntValue2AttrConfig(258, 1000);
         Assert.Equal(370, calc.GetTotleVal(258));
         a.SendMessage(AttrCalcCtrl.eRefreshAttr);
-        Assert.Equal(1070, calc.GetTotleVal(258));
+        Assert.Equal(1050, calc.GetTotleVal(258));
         a.Data.SetIntValue2AttrConfig(258, 0);
         a.SendMessage(AttrCalcCtrl.eRefreshAttrAndNotify);
-        Assert.Equal(70, calc.GetTotleVal(258));
+        Assert.Equal(50, calc.GetTotleVal(258));
         a.SendMessage(3100);
-        Assert.Equal(70, calc.GetTotleVal(258));
+        Assert.Equal(50, calc.GetTotleVal(258));
     }
 
     [Fact]

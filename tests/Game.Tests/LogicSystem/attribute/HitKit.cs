@@ -21,9 +21,12 @@ public sealed class HitMonster : NS_Monster.IMonster
     public string Record = "";
     /// <summary>The buff messages it was sent: "2207 id", "2208 id".</summary>
     public readonly List<string> Messages = new();
+    /// <summary>Every message id it was sent, in order.</summary>
+    public readonly List<uint> Heard = new();
 
     public override bool SendMessage(uint messageID, StateVar? param, List<ulong>? paramList)
     {
+        Heard.Add(messageID);
         if (messageID == CalcCenter.eSkillHitRecord && param?.ObjVar is cs.CSSkillEffectNotify msg) Record = RecordingCaster.Show(msg);
         if (messageID is 2207 or 2208) Messages.Add(messageID + " " + param?.interger);
         return base.SendMessage(messageID, param, paramList);

@@ -17,12 +17,13 @@ namespace Game.Tests.LogicSystem.battle;
 /// </summary>
 public sealed class TriggerKit : IDisposable
 {
-    public readonly BuffKit K = new();
+    public readonly BuffKit K;
     public int Draw;
     ulong _next = 10;
 
-    public TriggerKit()
+    public TriggerKit(string script = "")
     {
+        K = new BuffKit(script);
         BuffTriggerCondition.Draw = () => Draw;
         K.Monster.Data.mGroupCampID = 1;
     }
@@ -260,14 +261,17 @@ public sealed class BuffTriggerActionTests
     [Theory]
     [InlineData(2, 12)]
     [InlineData(5, 13)]
-    public void The_enemy_ladder_gives_the_step_of_the_count_within_five_and_a_half_metres(int enemies, uint buff)
+    public void The_enemy_ladder_gives_the_step_of_the_count_within_the_whole_metres_of_its_radius(int enemies, uint buff)
     {
         using var t = new TriggerKit();
         t.Buffs("nBuffID=11 nLastTime=100000", "nBuffID=12 nLastTime=100000", "nBuffID=13 nLastTime=100000");
         t.Trigger("triggerCondition=10 probability=10000 triggerLogicID=222 logicParams1=[550] logicParams2=[11,12,13] triggerTarget=[1]");
         t.K.Buffs.AddClientBuffInfo(11, null, 1, 1);
         t.K.Buffs.AddClientBuffInfo(500, t.K.Caster, 1, 1);
-        for (int i = 0; i < enemies; i++) t.Mob(5.2f, i * 0.1f);
+        for (int i = 0; i < enemies; i++) t.Mob(4.9f, i * 0.1f);
+        // 550 cm is 5 m: an enemy at 5.2 m is outside
+        t.Mob(5.2f, 0);
+        t.Mob(5.2f, 0.1f);
         t.Mob(0, 1, master: 9);
         t.Mob(0, 1, camp: 1);
         t.Send(2202, StateVar.CreateStateVar(7), null);
@@ -310,22 +314,97 @@ public sealed class BuffTriggerActionTests
     }
 
     [Fact]
-    public void Heal_by_key_takes_each_heal_off_its_budget_and_stops_when_it_is_spent()
+    public void Heal_by_key_passes_heals_within_its_budget_whole_and_the_first_above_it_spends_it_all()
     {
         using var t = new TriggerKit();
         t.Owner.Data.MaxHp = 1000;
-        t.Owner.Data.Hp = 500;
+        t.Owner.Data.Hp = 300;
         t.Owner.AttributeCalcCtrl!.SetBuffVal(277, 150);
         t.Buffs();
         t.Trigger("triggerCondition=10 probability=10000 triggerLogicID=230 logicParams1=[2000] logicParams2=[277] logicParams3=[10000] triggerTarget=[1]");
         t.K.Buffs.AddClientBuffInfo(500, t.K.Caster, 1, 1);
-        var hp = new List<long>();
-        for (int i = 0; i < 3; i++)
+        var action = (BuffTAAddCurHpByKey)t.K.Buffs.GetBuffPropert(500)!.TriggerLogics[0].m_triggeredAction!;
+        var seen = new List<(long hp, int budget)>();
+        for (int i = 0; i < 4; i++)
         {
+            // the third heal is 250, above the budget of a fifth of 1000
+            if (i == 2) t.Owner.AttributeCalcCtrl!.SetBuffVal(277, 250);
             t.Send(2202, StateVar.CreateStateVar(7), null);
-            hp.Add(t.Owner.Data.Hp);
+            seen.Add((t.Owner.Data.Hp, action.SurplusHp));
         }
-        Assert.Equal(new long[] { 650, 700, 700 }, hp);
+        Assert.Equal(new[] { (450L, 200), (600L, 200), (800L, 0), (800L, 0) }, seen);
+
+        // a budget spent on the first target of a firing leaves nothing for the next one (the owner twice here)
+        using var twice = new TriggerKit();
+        twice.Owner.Data.MaxHp = 1000;
+        twice.Owner.Data.Hp = 100;
+        twice.Owner.AttributeCalcCtrl!.SetBuffVal(277, 250);
+        twice.Buffs();
+        twice.Trigger("triggerCondition=10 probability=10000 triggerLogicID=230 logicParams1=[2000] logicParams2=[277] logicParams3=[10000] triggerTarget=[1,1]");
+        twice.K.Buffs.AddClientBuffInfo(500, twice.K.Caster, 1, 1);
+        twice.Send(2202, StateVar.CreateStateVar(7), null);
+        Assert.Equal(300, twice.Owner.Data.Hp);
+    }
+
+    [Fact]
+    public void Heal_by_key_takes_the_casters_heal_factor_at_each_term_of_its_sum()
+    {
+        using var t = new TriggerKit();
+        t.Owner.Data.MaxHp = 1000;
+        t.Owner.Data.Hp = 100;
+        t.Owner.AttributeCalcCtrl!.SetBuffVal(277, 100);
+        t.Owner.AttributeCalcCtrl!.SetBuffVal(278, 100);
+        // the caster heals half again as much: 1.5 x (0 + 100), then 1.5 x (150 + 100); no budget (0)
+        t.K.Caster.AttributeCalcCtrl!.SetBuffVal(BuffTAAddCurHpByKey.HealUpKey, 5000);
+        t.Buffs();
+        t.Trigger("triggerCondition=10 probability=10000 triggerLogicID=230 logicParams1=[0] logicParams2=[277,278] logicParams3=[10000,10000] triggerTarget=[1]");
+        t.K.Buffs.AddClientBuffInfo(500, t.K.Caster, 1, 1);
+        t.Send(2202, StateVar.CreateStateVar(7), null);
+        Assert.Equal(475, t.Owner.Data.Hp);
+    }
+
+    [Fact]
+    public void A_script_adds_the_heal_buff_and_each_hurt_it_sends_heals_the_owner_whole_within_the_budget()
+    {
+        using var t = new TriggerKit();
+        t.Owner.Data.MaxHp = 1000;
+        t.Owner.Data.Hp = 300;
+        t.Owner.AttributeCalcCtrl!.SetBuffVal(277, 150);
+        t.Buffs();
+        t.Trigger("triggerCondition=10 probability=10000 triggerLogicID=230 logicParams1=[2000] logicParams2=[277] logicParams3=[10000] triggerTarget=[1]");
+        t.K.Actors.Lua.State.DoString("""
+            local boss = LevelActorMgr.Instance:GetActor(2)
+            boss:AddBuffOrPerf(500, LevelActorMgr.Instance:GetActor(1), 1, true, 1)
+            local seen = {}
+            for i = 1, 3 do
+              boss:SendMessage(2202, nil, nil)
+              seen[i] = tostring(boss:GetActorData().Hp)
+            end
+            hp = table.concat(seen, ' ')
+            """);
+        Assert.Equal("450 600 750", t.K.Actors.Lua.State["hp"]);
+    }
+
+    [Theory]
+    [InlineData("", 1500, 1f)]
+    [InlineData("", 999, 0f)]
+    [InlineData("5000", 1500, 3f)]
+    [InlineData("5000", 0, 2f)]
+    public void Reduce_cd_takes_whole_seconds_of_its_milliseconds_and_a_share_of_the_cooldown(string percent, int ms, float reduced)
+    {
+        using var t = new TriggerKit();
+        t.K.Tables.LoadRows(typeof(SkillConfig), "nSkillID=600 uType=1 uCDTime=4000");
+        t.Owner.AddComponent(BaseComponentFactory.New_SkillCtrl());
+        var skill = new SkillInfo { m_xlsData = NS_DataCenter.ResBinData.Instance.GetSkillXlsData(600), Owner = t.Owner };
+        skill.SetMeanData();
+        t.Owner.skillCtrl!.AddSkill2Dict(skill);
+        skill.m_resetCDTime = 10f;
+        t.Buffs();
+        t.Trigger($"triggerCondition=10 probability=10000 triggerLogicID=221 {(percent == "" ? "" : $"logicParams1=[{percent}]")} logicParams2=[600] logicParams3=[{ms}] triggerTarget=[1]");
+        t.K.Buffs.AddClientBuffInfo(500, t.K.Caster, 1, 1);
+        Assert.Equal(4f, skill.GetCD());
+        t.Send(2202, StateVar.CreateStateVar(7), null);
+        Assert.Equal(10f - reduced, skill.m_resetCDTime, 4);
     }
 }
 

@@ -232,6 +232,33 @@ public class NewBuffManagerTests
     }
 
     [Fact]
+    public void A_removed_buff_added_again_starts_over_from_one_layer_and_its_full_time()
+    {
+        using var k = new BuffKit();
+        k.Rows("nBuffID=130 nLastTime=2000 mutexType=2 num=3 paramList=[{258,100,0}]");
+        var calc = k.Monster.AttributeCalcCtrl!;
+        var first = k.Buffs.AddNewBuff(130, null, 1, true, 3)!;
+        Assert.Equal(200, calc.GetBuffVal(258));
+        k.Frames(5);
+        Assert.True(k.Buffs.RemoveBuff(130));
+        Assert.Equal(0, calc.GetBuffVal(258));
+        k.Frames(1);
+        // the pooled object comes back for the next buff of its logic
+        var again = k.Buffs.AddNewBuff(130, null, 1, true, 1);
+        Assert.Same(first, again);
+        Assert.Equal("130:1", k.Live);
+        Assert.Equal(0, calc.GetBuffVal(258));
+        Assert.Equal(2f, k.Buffs.GetLeftTimeByBuffID(130), 3);
+        Assert.Equal(new[] { "init 130", "end 130", "init 130" }, PlainBuff.Said);
+        // and stacks from there to its limit again
+        k.Buffs.AddNewBuff(130, null, 1, true, 1);
+        Assert.Equal(100, calc.GetBuffVal(258));
+        k.Buffs.AddNewBuff(130, null, 1, true, 4);
+        Assert.Equal("130:3", k.Live);
+        Assert.Equal(200, calc.GetBuffVal(258));
+    }
+
+    [Fact]
     public void Layer_changes_tell_the_owner_and_the_scripts()
     {
         using var k = new BuffKit();

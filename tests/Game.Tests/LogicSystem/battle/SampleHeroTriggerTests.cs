@@ -97,12 +97,12 @@ public sealed class SampleHeroTriggerTests
         s.Hit();
         Assert.Equal(460, s.Hero.GetActorData()!.Hp);
         s.Run(1.1f);
-        // the budget is a fifth of the maximum: the second heal takes the rest of it, a third finds none
+        // the budget is a fifth of the maximum: heals of 100 stay within it and pass whole, every time
         s.Hit();
         Assert.Equal(440, s.Hero.GetActorData()!.Hp);
         s.Run(1.1f);
         s.Hit();
-        Assert.Equal(320, s.Hero.GetActorData()!.Hp);
+        Assert.Equal(420, s.Hero.GetActorData()!.Hp);
 
         Assert.False(s.Summon!.IsDied);
         s.Left.ForceDeath(false, 0, 0, false, 0);

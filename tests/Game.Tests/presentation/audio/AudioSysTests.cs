@@ -154,6 +154,29 @@ public sealed class AudioSysTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_stopped_and_played_again_plays_from_the_cache_on_the_pooled_source_under_a_new_id()
+    {
+        int first = _s.Play("Sound/a", _cam, false, false, EAudioPlayType.Normal, 0, 1f);
+        _loader.Finish();
+        var src = _s.SourceOf(first)!;
+        Assert.True(src.isPlaying);
+        _s.Stop(first, true, false);
+        Assert.Null(_s.SourceOf(first));
+        Assert.False(src.isPlaying);
+
+        int again = _s.Play("Sound/a", _cam, false, false, EAudioPlayType.Normal, 0, 1f);
+        Assert.NotEqual(first, again);
+        Assert.Empty(_loader.Pending); // the clip is still cached: no second load
+        Assert.Same(src, _s.SourceOf(again));
+        Assert.True(src.isPlaying);
+        Assert.Equal("Sound/a", src.clip!.name);
+        // stopping the old id again touches the new sound not at all
+        _s.Stop(first, true, false);
+        Assert.True(src.isPlaying);
+        Assert.Same(src, _s.SourceOf(again));
+    }
+
+    [Fact]
     public void A_late_normal_clip_plays_while_its_sound_lives()
     {
         int id = _s.Play("Sound/late", _cam, false, true, EAudioPlayType.Normal, 0, 1f);

@@ -103,6 +103,36 @@ public class WwiseManagerTests
     }
 
     [Fact]
+    public void A_bank_unloaded_when_idle_is_loaded_again_by_the_next_post_and_unloads_again()
+    {
+        using var w = new AudioWorld();
+        WwiseManager.Init();
+        WwiseBank ui;
+        for (uint round = 0; round < 2; round++)
+        {
+            uint start = 1000 + round * 100;
+            w.Now = start;
+            var id = WwiseManager.PostEvent("Play_Click", null);
+            Assert.NotEqual(0u, id);
+            ui = WwiseManager.banksDict["UI"];
+            Assert.Equal(1u, ui.RefCount);
+            w.Now = start + 5;
+            w.Rec.End(id);
+            Assert.Equal((0u, start + 5), (ui.RefCount, ui.TimeStamp));
+            w.Now = start + 20;
+            WwiseManager.Update();
+            Assert.True(WwiseManager.banksDict.ContainsKey("UI"));
+            w.Now = start + 21;
+            WwiseManager.Update();
+            Assert.False(WwiseManager.banksDict.ContainsKey("UI"));
+        }
+        // the engine was asked for the bank each time it came back
+        Assert.Equal(2, w.Rec.Calls.Count(c => c == "load UI"));
+        Assert.Equal(2, w.Rec.Calls.Count(c => c == "unload UI"));
+        Assert.Equal(2, w.Rec.Calls.Count(c => c == "post Play_Click"));
+    }
+
+    [Fact]
     public void Two_passes_in_one_server_second_do_the_work_once()
     {
         using var w = new AudioWorld();

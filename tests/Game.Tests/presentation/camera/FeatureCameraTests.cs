@@ -89,6 +89,35 @@ public sealed class FeatureCameraTests : IDisposable
         Assert.Equal("MSG_OUT_FEARTURE_CAMERA", lua.Commands()[^1]);
     }
 
+    [Fact]
+    public void The_close_up_left_and_entered_again_starts_over_from_the_world_camera()
+    {
+        var lua = WidgetKit.Start();
+        var hall = CameraKit.Driver(enumCamera.FullView3D);
+        var world = (FullView3DCamera)hall.GetCurCamera()!;
+        var hero = _hero.GetObject()!;
+        for (int round = 0; round < 2; round++)
+        {
+            // the second time the world camera stands where the first close-up left it
+            world.yawAngle = 30f + 40f * round;
+            var pose = (world.pitchAngle, world.yawAngle);
+            hall.EnterFeartureCamera();
+            var close = Assert.IsType<FeaturePersonCamera>(hall.GetCurCamera());
+            Assert.True(hall.IsEnterFeatureCamera);
+            Assert.Equal(pose, (close.pitchAngle, close.yawAngle));
+            Assert.False(close.isStopSmoothTarAngle);
+            // the face camera's progress is cleared again (the close-up before sent it to rest)
+            Assert.False(hero.GetComponent<FaceCamera>()!.isRest);
+            _kit.Engine.Step(30);
+            hall.OutFeartureCamera();
+            Assert.Same(world, hall.GetCurCamera());
+            Assert.False(hall.IsEnterFeatureCamera);
+            Assert.True(hero.GetComponent<FaceCamera>()!.isRest);
+        }
+        Assert.Equal(2, lua.Commands().Count(c => c == "MSG_ENTER_FEARTURE_CAMERA"));
+        Assert.Equal(2, lua.Commands().Count(c => c == "MSG_OUT_FEARTURE_CAMERA"));
+    }
+
     [Theory]
     [InlineData("fighting")]
     [InlineData("dead")]

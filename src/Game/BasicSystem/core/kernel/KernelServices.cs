@@ -52,7 +52,7 @@ namespace Framework
 
         public static IOperationJournal Journal { get; set; } = OperationJournalMgr.Instance;
 
-        public static IKernelPresentation Presentation { get; set; } = new LoggedPresentation();
+        public static IKernelPresentation Presentation { get; set; } = new GameKernelPresentation();
 
         public static IPlatformDataCache PlatformData { get; set; } = new NoPlatformData();
 
@@ -73,7 +73,7 @@ namespace Framework
         {
             SdkSource = () => null;
             Journal = OperationJournalMgr.Instance;
-            Presentation = new LoggedPresentation();
+            Presentation = new GameKernelPresentation();
             PlatformData = new NoPlatformData();
             Chat = new OnlineKernelChat();
             ScriptLoader = new PackageLuaLoader(null, LuaConst.luaUrgentResDir, LuaConst.luaResDir);
@@ -81,7 +81,8 @@ namespace Framework
         }
     }
 
-    internal sealed class LoggedPresentation : IKernelPresentation
+    /// <summary>The kernel's presentation: the warning tips, the reload clean-up of resource caches, the remote inspector.</summary>
+    internal sealed class GameKernelPresentation : IKernelPresentation
     {
         public void DestroyWarningTip() => WarningTipManager.DestroyUI();
 

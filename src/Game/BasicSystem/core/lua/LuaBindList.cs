@@ -226,6 +226,7 @@ public static class LuaBindList
         LuaBind.All(typeof(NS_Actor.ActorData)),
         LuaBind.All(typeof(NS_Actor.ActorAttribute)),
         LuaBind.All(typeof(NS_Actor.ActorAttrConfigDataComp)),
+        new(typeof(NS_Actor.AttrCalcCtrl), "SetEquipListToLua", "RefreshAll", "GetFinalVal", "GetTotleVal"),
         LuaBind.All(typeof(NS_Actor.BaseComponent)),
         LuaBind.All(typeof(NS_Actor.ComponentType)),
         LuaBind.All(typeof(NS_Actor.BaseComponentFactory)),

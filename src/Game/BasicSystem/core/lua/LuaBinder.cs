@@ -12,6 +12,7 @@ public static class LuaBinder
 {
     static readonly object s_lock = new();
     static Dictionary<Type, LuaBind>? s_byType;
+    static Dictionary<string, Type>? s_byKey;
 
     // members no script gets on any object: they reach the type system or the object's identity
     static readonly HashSet<string> s_hidden = new(StringComparer.Ordinal)
@@ -29,6 +30,14 @@ public static class LuaBinder
     }
 
     static readonly Dictionary<Type, IReadOnlyCollection<string>> s_members = new();
+
+    /// <summary>The registered class of a key the scripts' rules use (its full name), or null.</summary>
+    internal static Type? ClassOf(string key)
+    {
+        Dictionary<string, Type> byKey;
+        lock (s_lock) byKey = s_byKey ??= ByType.Keys.GroupBy(Key).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        return byKey.GetValueOrDefault(key);
+    }
 
     /// <summary>The names a registered class shows the scripts; null when the class is not registered.</summary>
     public static IReadOnlyCollection<string>? MembersOf(Type type)
@@ -77,8 +86,9 @@ public static class LuaBinder
         var classes = LuaBindList.Classes;
         foreach (var asm in classes.Select(c => c.Type.Assembly).Distinct())
             lua.DoString($"luanet.load_assembly('{asm.GetName().Name}')", "LuaBinder");
-        var lists = new System.Text.StringBuilder("local lists = {}\n");
-        lua.DoString("__lua_classes = {}", "LuaBinder");
+        // a class's list of members is made when a script first reaches the class
+        var lists = new System.Text.StringBuilder("local lists = {}\nlocal members = __lua_members\n__lua_members = nil\n" +
+            "setmetatable(lists, { __index = function(t, r) local m = members(r) t[r] = m return m end })\n");
         foreach (var c in classes)
         {
             var type = c.Type;
@@ -91,13 +101,14 @@ public static class LuaBinder
                 var script = new System.Text.StringBuilder("local t = luanet.import_type('" + full + "')\nlocal ns = _G\n");
                 for (int i = 0; i < parts.Length - 1; i++)
                     script.Append("ns['" + parts[i] + "'] = ns['" + parts[i] + "'] or {}\nns = ns['" + parts[i] + "']\n");
-                script.Append("ns['" + parts[^1] + "'] = t\n__lua_classes[#__lua_classes + 1] = t\n");
+                script.Append("ns['" + parts[^1] + "'] = t\n");
                 lua.DoString(script.ToString(), "LuaBinder");
             }
-            lists.Append("lists['" + Key(type) + "'] = { " + string.Join(", ", MembersOf(type)!.Select(m => "['" + m + "'] = true")) + " }\n");
         }
         lists.Append("lists['" + EventHandlerKey + "'] = { ['Add'] = true, ['Remove'] = true, ['ToString'] = true }\n");
         lists.Append("lists['" + ListKey + "'] = { ['Length'] = true, ['Count'] = true, ['get_Item'] = true, ['set_Item'] = true, ['ContainsKey'] = true, ['ToString'] = true }\n");
+        lua.State.PushCFunction(s_pushMembers);
+        lua.State.SetGlobal("__lua_members");
         lua["__lua_probe"] = new object();
         lua.RegisterFunction("__lua_rule", typeof(LuaBinder).GetMethod(nameof(Rule), BindingFlags.NonPublic | BindingFlags.Static));
         LuaDirect.PushTable(lua, LuaDirect.Access.Method);
@@ -110,6 +121,33 @@ public static class LuaBinder
     }
 
     static string Key(Type t) => t.FullName ?? t.Name;
+
+    static readonly KeraLua.LuaFunction s_pushMembers = PushMembers;
+
+    // (class key): the class's members as a set, { [member] = true }; an empty one for a key that names no class
+    static int PushMembers(IntPtr state)
+    {
+        var l = KeraLua.Lua.FromIntPtr(state);
+        var type = l.Type(1) == KeraLua.LuaType.String ? ClassOf(l.ToString(1, false)) : null;
+        IReadOnlyCollection<string> names;
+        try
+        {
+            names = type == null ? [] : MembersOf(type) ?? (IReadOnlyCollection<string>)[];
+        }
+        catch (Exception e)
+        {
+            // a class whose members cannot be read shows none
+            ReleaseLogger.LogError("LuaClient", 1, "Admin", $"The members of {type} could not be read: {e.Message}");
+            names = [];
+        }
+        l.CreateTable(0, names.Count);
+        foreach (var name in names)
+        {
+            l.PushBoolean(true);
+            l.SetField(-2, name);
+        }
+        return 1;
+    }
 
     const string EventHandlerType = "NLua.Method.RegisterEventHandler";
     const string EventHandlerKey = "!event";
@@ -222,35 +260,41 @@ end
 class.__index = guard(classrule, class.__index)
 -- a class's settings (its static members) are written through the same rule
 class.__newindex = guardwrite(classrule, class.__newindex)
--- Each registered class gets a metatable of its own, the shared one's copy, whose __index is a plain table of
--- its listed direct methods, so that Class.Method costs one table read and no function call; other names fall
--- through to the guard. The object tag goes in too, by which the interpreter still knows the class when a script
--- hands it over.
+-- Each registered class gets a metatable of its own when a script first reads from it: the shared one's copy,
+-- whose __index is a plain table of its listed direct methods, so that Class.Method costs one table read and no
+-- function call; other names fall through to the guard. The object tag goes in too, by which the interpreter
+-- still knows the class when a script hands it over.
 local tags = {}
 for k, v in pairs(probemt) do
   if type(k) == 'userdata' then tags[k] = v end
 end
 local setmeta = debug.setmetatable
 local classindex = class.__index
-for _, t in ipairs(__lua_classes) do
+local function own(t)
   local r = classrule(t)
   local d, list = r and direct[r], r and lists[r]
-  if d then
-    local fast = {}
-    for k, f in pairs(d) do
-      if list[k] == true then fast[k] = f end
-    end
-    setmetatable(fast, { __index = function(_, k) return classindex(t, k) end })
-    local mt = {}
-    for k, v in pairs(class) do mt[k] = v end
-    for k, v in pairs(tags) do
-      if mt[k] == nil then mt[k] = v end
-    end
-    mt.__index = fast
-    setmeta(t, mt)
+  if not d then return end
+  local fast = {}
+  for k, f in pairs(d) do
+    if list[k] == true then fast[k] = f end
   end
+  setmetatable(fast, { __index = function(_, k) return classindex(t, k) end })
+  local mt = {}
+  for k, v in pairs(class) do mt[k] = v end
+  for k, v in pairs(tags) do
+    if mt[k] == nil then mt[k] = v end
+  end
+  mt.__index = fast
+  setmeta(t, mt)
 end
-__lua_classes = nil
+local tried = setmetatable({}, { __mode = 'k' })
+class.__index = function(t, k)
+  if not tried[t] then
+    tried[t] = true
+    own(t)
+  end
+  return classindex(t, k)
+end
 debug = { traceback = debug.traceback }
 package.loaded.debug = debug
 luanet = nil

@@ -17,7 +17,9 @@ public static unsafe class LuaDirect
 
     sealed record Entry(Type Type, string Name, LuaFunction Function, Access Access, IntPtr Native);
 
-    static readonly List<Entry> s_entries = new();
+    // the generated wrappers registered so far (a class's all at once), then the hand-written ones, which replace them
+    static readonly List<Entry> s_generated = new(), s_entries = new();
+    static bool s_generating;
     static readonly IntPtr s_failTag = System.Runtime.InteropServices.Marshal.AllocHGlobal(1);
 
     // the states bound so far, by their main thread, with what reads and pushes their CLR objects
@@ -116,12 +118,33 @@ public static unsafe class LuaDirect
     /// <paramref name="native"/> is the same wrapper's unmanaged entry, when it has one (the generated ones do).
     public static void Register(Type type, string name, LuaFunction function, Access access = Access.Method, IntPtr native = 0)
     {
-        lock (s_entries) s_entries.Add(new Entry(type, name, function, access, native));
+        lock (s_entries) (s_generating ? s_generated : s_entries).Add(new Entry(type, name, function, access, native));
     }
+
+    // runs a generated registration, whose entries go before the hand-written ones
+    internal static void RegisterGenerated(Action register)
+    {
+        lock (s_entries)
+        {
+            s_generating = true;
+            try
+            {
+                register();
+            }
+            finally
+            {
+                s_generating = false;
+            }
+        }
+    }
+
+    const string WrapKey = "__lua_direct_wrap";
 
     /// <summary>
     /// Pushes { [class key] = { [member] = function } } for one kind of access, each wrapper behind the failure
-    /// check; a later wrapper of a member replaces an earlier one.
+    /// check; a later wrapper of a member replaces an earlier one. A class's table is made when it is first looked
+    /// for (false when the class has no wrappers of that kind): most classes are never reached by a given run's
+    /// scripts, and making every class's wrappers up front cost the start a third of a second.
     /// </summary>
     internal static void PushTable(NLua.Lua lua, Access access)
     {
@@ -129,42 +152,96 @@ public static unsafe class LuaDirect
         lock (s_states) s_states[l.MainThread.Handle] = lua;
         NoteGate(l);
         LuaDirectBindings.EnsureRegistered();
-        l.NewTable();
-        Entry[] entries;
-        lock (s_entries) entries = s_entries.Where(e => e.Access == access).ToArray();
-        PushWrap(l);
-        var wrap = l.GetTop();
-        var byClass = new Dictionary<Type, Dictionary<string, Entry>>();
-        foreach (var e in entries)
-            if (LuaBinder.RuleOf(e.Type) is { } key)
-            {
-                if (!byClass.TryGetValue(key, out var members)) byClass[key] = members = new Dictionary<string, Entry>(StringComparer.Ordinal);
-                members[e.Name] = e;
-            }
-        // a listed base's wrappers serve the classes derived from it, for the names these show, the nearest base first
-        foreach (var type in LuaBinder.Types)
+        if (l.GetField((int)LuaRegistry.Index, WrapKey) != LuaType.Function)
         {
-            if (LuaBinder.MembersOf(type) is not { } shown) continue;
-            for (var b = type.BaseType; b != null; b = b.BaseType)
-            {
-                if (LuaBinder.RuleOf(b) is not { } key || key == type || !byClass.TryGetValue(key, out var inherited)) continue;
-                if (!byClass.TryGetValue(type, out var own)) byClass[type] = own = new Dictionary<string, Entry>(StringComparer.Ordinal);
-                foreach (var (name, e) in inherited)
-                    if (!own.ContainsKey(name) && shown.Contains(name)) own[name] = e;
-            }
-        }
-        foreach (var (key, members) in byClass)
-        {
-            l.NewTable();
-            foreach (var e in members.Values)
-            {
-                PushMember(l, wrap, e.Function, e.Native);
-                l.SetField(-2, e.Name);
-            }
-            l.SetField(-3, key.FullName ?? key.Name);
+            l.Pop(1);
+            PushWrap(l);
+            l.PushCopy(-1);
+            l.SetField((int)LuaRegistry.Index, WrapKey);
         }
         l.Pop(1);
+        l.NewTable();
+        l.NewTable();
+        l.PushCFunction(s_fill[(int)access]);
+        l.SetField(-2, "__index");
+        l.SetMetaTable(-2);
         // the table of wrappers stays on the stack for the caller
+    }
+
+    // a class's wrappers of one access by name (generated first, a later one replacing an earlier one), then those
+    // of its listed bases for the names the class shows, the nearest base first
+    static Dictionary<string, Entry> MembersFor(Type type, Access access)
+    {
+        var own = Entries(type, access);
+        if (LuaBinder.MembersOf(type) is not { } shown) return own;
+        for (var b = type.BaseType; b != null; b = b.BaseType)
+        {
+            if (LuaBinder.RuleOf(b) is not { } key || key == type) continue;
+            LuaDirectBindings.EnsureClass(key);
+            foreach (var (name, e) in Entries(key, access))
+                if (!own.ContainsKey(name) && shown.Contains(name)) own[name] = e;
+        }
+        return own;
+    }
+
+    static Dictionary<string, Entry> Entries(Type type, Access access)
+    {
+        var byName = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        lock (s_entries)
+            foreach (var e in s_generated.Concat(s_entries))
+                if (e.Access == access && LuaBinder.RuleOf(e.Type) == type) byName[e.Name] = e;
+        return byName;
+    }
+
+    static readonly LuaFunction[] s_fill = [FillMethods, FillGets, FillSets];
+
+    static int FillMethods(IntPtr state) => Fill(state, Access.Method);
+    static int FillGets(IntPtr state) => Fill(state, Access.Get);
+    static int FillSets(IntPtr state) => Fill(state, Access.Set);
+
+    // __index of a wrapper table (table, class key): makes the class's table of that access, keeps it and answers it
+    static int Fill(IntPtr state, Access access)
+    {
+        var l = KLua.FromIntPtr(state);
+        if (l.Type(2) != LuaType.String)
+        {
+            l.PushNil();
+            return 1;
+        }
+        var key = l.ToString(2, false);
+        try
+        {
+            var type = LuaBinder.ClassOf(key);
+            if (type != null) LuaDirectBindings.EnsureClass(type);
+            var members = type == null ? null : MembersFor(type, access);
+            if (members == null || members.Count == 0)
+            {
+                l.PushBoolean(false);
+            }
+            else
+            {
+                l.NewTable();
+                l.GetField((int)LuaRegistry.Index, WrapKey);
+                int wrap = l.GetTop();
+                foreach (var e in members.Values)
+                {
+                    PushMember(l, wrap, e.Function, e.Native);
+                    l.SetField(-3, e.Name);
+                }
+                l.Pop(1);
+            }
+        }
+        catch (Exception e)
+        {
+            // a class whose wrappers cannot be made takes the reflective path
+            ReleaseLogger.LogError("LuaClient", 1, "Admin", $"The wrappers of {key} could not be made: {e.Message}");
+            l.SetTop(2);
+            l.PushBoolean(false);
+        }
+        l.PushCopy(2);
+        l.PushCopy(-2);
+        l.RawSet(1);
+        return 1;
     }
 
     /// <summary>

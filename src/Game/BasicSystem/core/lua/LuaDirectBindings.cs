@@ -1,29 +1,50 @@
 using System.Reflection;
 
 /// <summary>
-/// Registers the wrappers generated from the registration list, once; a wrapper written by hand would be
-/// registered after them here and replace theirs. The generated ones live in the LuaWrappers assembly, above
-/// this one (so that an edit to game logic does not regenerate them), which every program that runs scripts
-/// references; without it the scripts' calls take the reflective path, with a logged warning.
+/// Registers the wrappers generated from the registration list, a class's when a state first looks for them; a
+/// wrapper written by hand is registered at once, and replaces a generated one of its member. The generated ones
+/// live in the LuaWrappers assembly, above this one (so that an edit to game logic does not regenerate them),
+/// which every program that runs scripts references; without it the scripts' calls take the reflective path, with
+/// a logged warning.
 /// </summary>
 static class LuaDirectBindings
 {
     internal const string WrapperAssembly = "LuaWrappers";
     static int s_done;
+    static Func<string, bool>? s_registerClass;
+    static readonly HashSet<string> s_classesDone = new(StringComparer.Ordinal);
 
-    /// <summary>How many generated wrappers were registered (0 when their assembly is missing).</summary>
+    /// <summary>How many generated wrappers there are (0 when their assembly is missing).</summary>
     internal static int Generated { get; private set; }
+
+    /// <summary>The classes whose generated wrappers have been registered so far.</summary>
+    internal static int ClassesRegistered
+    {
+        get
+        {
+            lock (s_classesDone) return s_classesDone.Count;
+        }
+    }
+
+    /// <summary>Whether the generated wrappers of a class (a generic one by its definition) have been registered.</summary>
+    internal static bool IsClassRegistered(Type type)
+    {
+        var name = (type.IsGenericType ? type.GetGenericTypeDefinition() : type).FullName;
+        lock (s_classesDone) return name != null && s_classesDone.Contains(name);
+    }
 
     internal static void EnsureRegistered()
     {
         if (Interlocked.Exchange(ref s_done, 1) == 1) return;
-        RegisterGenerated();
+        FindGenerated();
         LuaMessageDecoders.Register();
         // two overloads of one count: the scripts' registration is the signed-id one, which moves the id counter
         LuaDirect.Register(typeof(LevelActorMgr), "AddActor", s_addActor);
+        // two overloads of one count: a key by its code or by its name (the start screen asks every frame)
+        LuaDirect.Register(typeof(Engine.Input), "GetKeyDown", s_getKeyDown);
     }
 
-    static void RegisterGenerated()
+    static void FindGenerated()
     {
         Assembly wrappers;
         try
@@ -36,11 +57,49 @@ static class LuaDirectBindings
             return;
         }
         var generated = wrappers.GetType("LuaBindListWrappers", throwOnError: true)!;
-        generated.GetMethod("Register", BindingFlags.Public | BindingFlags.Static)!.Invoke(null, null);
+        s_registerClass = generated.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, [typeof(string)])!.CreateDelegate<Func<string, bool>>();
         Generated = (int)generated.GetField("Count")!.GetValue(null)!;
     }
 
+    /// <summary>
+    /// Registers the generated wrappers of a registered class (a generic one by its definition), once; they go
+    /// before the hand-written ones, which replace them.
+    /// </summary>
+    internal static void EnsureClass(Type type)
+    {
+        EnsureRegistered();
+        var name = (type.IsGenericType ? type.GetGenericTypeDefinition() : type).FullName;
+        if (s_registerClass == null || name == null) return;
+        lock (s_classesDone)
+        {
+            if (!s_classesDone.Add(name)) return;
+        }
+        LuaDirect.RegisterGenerated(() => s_registerClass(name));
+    }
+
     static readonly KeraLua.LuaFunction s_addActor = AddActorFromScripts;
+    static readonly KeraLua.LuaFunction s_getKeyDown = GetKeyDownFromScripts;
+
+    static int GetKeyDownFromScripts(nint state)
+    {
+        var l = KeraLua.Lua.FromIntPtr(state);
+        try
+        {
+            if (l.GetTop() != 1) return LuaDirect.Fail(state, "Input.GetKeyDown takes a key, its code or its name");
+            bool down = l.Type(1) switch
+            {
+                KeraLua.LuaType.String => Engine.Input.GetKeyDown(LuaArgs.Text(l, 1)!),
+                KeraLua.LuaType.Number => Engine.Input.GetKeyDown((Engine.KeyCode)LuaArgs.Integer(l, 1, "Input.GetKeyDown")),
+                _ => Engine.Input.GetKeyDown(LuaArgs.Enum<Engine.KeyCode>(l, 1, "Input.GetKeyDown")),
+            };
+            l.PushBoolean(down);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return LuaDirect.Fail(state, e.Message);
+        }
+    }
 
     static int AddActorFromScripts(nint state)
     {

@@ -75,6 +75,8 @@ namespace Framework
                 _screen.transform.SetParent(root.transform, false);
                 _screen.transform.localScale = Vector3.One;
             }
+            // the video background is optional: a build that ships its template plays it behind the screen
+            if (template != null && Resources.Load<GameObject>(AssetUpdateCG.TemplatePath) != null) AssetUpdateCG.CreateCG(_screen);
             ScreenShown?.Invoke(this);
         }
 
@@ -106,6 +108,7 @@ namespace Framework
         {
             if (tex != null) Destroy(tex);
             tex = null;
+            AssetUpdateCG.DestroyCG();
             if (_screen != null) DestroyImmediate(_screen);
             _screen = null;
             if (ReferenceEquals(m_Instance, this)) m_Instance = null;

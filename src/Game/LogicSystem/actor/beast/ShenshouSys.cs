@@ -39,5 +39,17 @@ namespace NS_Monster
         public Dictionary<uint, int> GetFirstShenshouAttr() => m_firstShenshouAttr;
 
         public int GetFirstShenshouAttrValue(uint id) => m_firstShenshouAttr.GetValueOrDefault(id);
+
+        /// <summary>
+        /// An attribute of an owner's first divine beast, for the formulas' beast terms: the hero's comes from the
+        /// table the scripts gave (the beast need not be out in the level); another player's is the final value of
+        /// the first beast it has out; anyone else, or a player without a beast, gives 0.
+        /// </summary>
+        public static double GetFirstBeastAttrValue(NS_Actor.IActor? owner, uint id)
+        {
+            if (owner == null) return 0;
+            if (owner.m_IsHero) return Instance.GetFirstShenshouAttrValue(id);
+            return owner is NS_Player.IPlayer player ? player.Beast?.AttributeCalcCtrl?.GetFinalVal(id) ?? 0 : 0;
+        }
     }
 }

@@ -83,17 +83,13 @@ namespace NS_Battle
                 IActor? from = t.target switch
                 {
                     1 => actorOwner,
-                    2 => FirstBeast?.Invoke(actorOwner),
                     3 => actorOwner == null ? null : LevelActorMgr.Instance.GetMasterActor(actorOwner, false) ?? actorOwner,
                     _ => null,
                 };
-                sum += w * (from?.AttributeCalcCtrl?.GetFinalVal(t.keyID) ?? 0);
+                sum += w * (t.target == 2 ? NS_Monster.ShenshouSys.GetFirstBeastAttrValue(actorOwner, t.keyID) : from?.AttributeCalcCtrl?.GetFinalVal(t.keyID) ?? 0);
             }
             return sum;
         }
-
-        /// <summary>An owner's first divine beast (the beasts answer it once they are built).</summary>
-        public static Func<IActor?, IActor?>? FirstBeast;
     }
 
     /// <summary>One over-time formula; the base gives 0. The value group is shared scratch, cleared before each use.</summary>

@@ -371,8 +371,8 @@ namespace NS_SkillSys
                     uint id = unchecked((uint)m_params2[j]);
                     var skill = skills.GetKnownSkill(id);
                     if (skill == null) continue;
-                    // whole milliseconds in seconds, fractions kept: 1500 is 1.5 s
-                    float reduce = (j < m_params3.Count ? m_params3[j] : 0) / 1000f;
+                    // whole seconds, the remainder dropped, as the server counts it: 1500 ms is 1 s
+                    float reduce = (j < m_params3.Count ? m_params3[j] : 0) / 1000;
                     if (percent > 0) reduce += skill.GetCD() * percent / 10000f;
                     skill.m_resetCDTime -= reduce;
                     if (!heroSide) continue;
@@ -400,8 +400,8 @@ namespace NS_SkillSys
         {
             var owner = Owner;
             if (owner == null || m_params1.Count == 0 || m_params2.Count == 0) return;
-            // centimetres in metres, fractions kept: 550 is 5.5 m
-            float radius = m_params1[0] / 100f;
+            // whole metres, the remainder dropped, as the server counts it: 550 cm is 5 m
+            long radius = m_params1[0] / 100;
             float r2 = radius * radius;
             var at = owner.GetPosition();
             var list = LevelActorMgr.Instance.GetActorList();
@@ -474,16 +474,17 @@ namespace NS_SkillSys
             for (int i = 0; i < targetList.Count; i++)
             {
                 var t = targetList[i];
+                // a budget spent on an earlier target of this firing leaves nothing for the rest
                 if (t == null || (SurplusHp <= 0 && SurplusHp != -1)) continue;
-                // the factor applies once to the whole sum of the terms
+                // the factor applies at each term to what has been summed so far, as the server sums it
                 double sum = 0;
                 for (int j = 0; j < m_params2.Count && j < m_params3.Count; j++)
-                    sum += (calc?.GetFinalVal(unchecked((uint)m_params2[j])) ?? 0) * m_params3[j] / 10000;
-                sum *= factor;
-                if (SurplusHp > 0)
+                    sum = factor * (sum + (calc?.GetFinalVal(unchecked((uint)m_params2[j])) ?? 0) * m_params3[j] / 10000);
+                // a heal within the budget leaves it whole; the first one above it is cut to it and spends it all
+                if (SurplusHp > 0 && sum > SurplusHp)
                 {
-                    if (sum > SurplusHp) sum = SurplusHp;
-                    SurplusHp -= (int)sum;
+                    sum = SurplusHp;
+                    SurplusHp = 0;
                 }
                 t.Damage(3, (long)sum, owner, 0, true, true, null, false);
             }

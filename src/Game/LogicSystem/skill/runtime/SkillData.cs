@@ -116,7 +116,7 @@ namespace NS_SkillSys
         void CalcPassiveData()
         {
             var owner = SkillOwner;
-            if (owner?.Owner == null || m_passiveSkillCfg.Invalid() || m_lstPassiveKey == null || m_lstPassiveVal == null || m_lstPassiveKey.Count != 0) return;
+            if (owner == null || m_passiveSkillCfg.Invalid() || m_lstPassiveKey == null || m_lstPassiveVal == null || m_lstPassiveKey.Count != 0) return;
             foreach (var (key, value) in SkillPerfRules.PassiveValues(m_passiveSkillCfg, owner.GetSkillLevel()))
             {
                 m_lstPassiveKey.Add((int)key);
@@ -127,7 +127,8 @@ namespace NS_SkillSys
         /// <summary>Adds this passive skill's values to the attribute sums by id.</summary>
         public void GetPassiveSkillValue(Dictionary<uint, double> dict)
         {
-            if (SkillOwner?.Owner == null || m_passiveSkillCfg.Invalid()) return;
+            // the player record's passive skills have no actor of their own; the skill object is their owner
+            if (SkillOwner == null || m_passiveSkillCfg.Invalid()) return;
             CalcPassiveData();
             if (m_lstPassiveKey == null || m_lstPassiveVal == null || m_lstPassiveKey.Count != m_lstPassiveVal.Count) return;
             for (int i = 0; i < m_lstPassiveKey.Count; i++)

@@ -40,7 +40,7 @@ public sealed class OnlineKit : IDisposable
         E.Manifest("{\"IsReleaseVer\":false}");
         Lua = MemoryLuaClient.Start(("Main", Recorder + (script ?? "")));
         LuaNotifier.Instance.Initialize();
-        var dir = Path.Combine(Application.persistentDataPath, "LocalConfig");
+        var dir = Path.Combine(E.DataDir, "Resources", "LocalConfig");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "CommonConfig.bytes"), "key=YouMiAppKey value=k1\nkey=YouMiAppSecret value=s1\n");
     }

@@ -2,6 +2,7 @@ using Engine;
 using Fixtures;
 using Framework;
 using NS_Actor;
+using NS_DataCenter;
 using Xunit;
 
 namespace Game.Tests.BasicSystem.core.kernel;
@@ -65,7 +66,7 @@ public sealed class KernelBindingTests : IDisposable
     public static TheoryData<string> Seams => new()
     {
         "started game", "ray cast", "player level", "hide animator", "walkable", "review table", "frame counter",
-        "next frame", "quality", "equipment data",
+        "next frame", "quality", "equipment data", "mount download",
     };
 
     [Theory]
@@ -105,7 +106,7 @@ public sealed class KernelBindingTests : IDisposable
                 Assert.False(ActorHooks.Current.IsInMultiPlayerLevel);
                 break;
             case "review table":
-                Assert.IsType<VersionUpdateReviewEnv>(NS_DataCenter.WorldTableHooks.ReviewEnv);
+                ReviewTableInTheReviewEnvironment();
                 break;
             case "frame counter":
                 // drawn in the corner, in the colour the recorder gives it
@@ -141,6 +142,46 @@ public sealed class KernelBindingTests : IDisposable
             case "equipment data":
                 Assert.IsType<Equip2SkillPerfComp>(GameKernel.GetDataCenter()!.GetEquip2SkillPerfCompData());
                 break;
+            case "mount download":
+                // no download while playing: nothing to wait for; with the manager, its count of unpacked packages
+                Assert.False(RidePool.Hooks.MountDownloadComplete);
+                var downloads = new GameObject("IgnorantDownLoad").AddComponent<PlayingDownloadMgr>();
+                try
+                {
+                    Assert.True(RidePool.Hooks.MountDownloadComplete);
+                }
+                finally
+                {
+                    Engine.Object.DestroyImmediate(downloads.gameObject);
+                    PlayingDownloadMgr.ResetForTests();
+                }
+                break;
+        }
+    }
+
+    // the level lookup by id reads the review copy of the level table once the SDK's server list names the review server
+    static void ReviewTableInTheReviewEnvironment()
+    {
+        foreach (var (table, name) in new[] { ("dataconfig_levelconfig", "main"), ("dataconfig_levelconfig_ios", "review") })
+        {
+            var bytes = global::Game.Tests.BasicSystem.config.TableKit.Compile(global::Game.Tests.dataconfig.ViewKit.Source(typeof(global::dataconfig.LevelConfig), "id=10 name=" + name));
+            Assert.True(GData.ParseConfigData(table, false, bytes, bytes.Length));
+        }
+        var store = NS_DataCenter.ResBinData.Instance;
+        Assert.Equal("main", store.GetLevelInfoByID(10).name);
+        var servers = VersionCheck.ReviewServers.ToDictionary(kv => kv.Key, kv => kv.Value);
+        var sdk = new SDKReleaseComponent("review");
+        sdk.SetHostInfoFromSdkCallback("h", 1, null, "[{\"host\":\"review.example\"}]", 0);
+        try
+        {
+            foreach (var key in servers.Keys) VersionCheck.ReviewServers[key] = "review.example";
+            SDKManager.UseForTests(sdk);
+            Assert.Equal("review", store.GetLevelInfoByID(10).name);
+        }
+        finally
+        {
+            foreach (var (key, value) in servers) VersionCheck.ReviewServers[key] = value;
+            SDKManager.ResetForTests();
         }
     }
 }

@@ -62,6 +62,31 @@ public class AssetCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_released_asset_is_loaded_again_and_the_next_release_takes_only_the_unused_one()
+    {
+        cache.Return("A", cache.GetSync("A"));
+        cache.ReleaseUnuseAsset();
+        Assert.Equal(-1, w.Count("a.ab"));
+
+        var b = cache.GetSync("B");
+        Assert.Equal("text B", b!.text);
+        Assert.True(cache.Return("B", b));
+        Assert.Equal(new[] { "B" }, cache.GetClientNoRefBucket().Keys);
+
+        var a = cache.GetSync("A");
+        Assert.Equal("text A", a!.text);
+        Assert.Equal(1, w.Count("a.ab"));
+        Assert.Equal(1, cache.GetClientRefBucket()["A"].RefCount);
+        Assert.Same(a, cache.GetClientRefBucket()["A"].Asset);
+
+        // the next release takes only the unused one
+        cache.ReleaseUnuseAsset();
+        Assert.Equal(-1, w.Count("b.ab"));
+        Assert.Equal(1, w.Count("a.ab"));
+        Assert.Equal(new[] { "A" }, cache.GetClientRefBucket().Keys);
+    }
+
+    [Fact]
     public void A_path_never_yields_another_paths_asset_after_a_clean_up()
     {
         var heard = new List<string?>();

@@ -74,6 +74,30 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void At_the_limit_again_after_the_returns_the_idle_ones_are_handed_out_before_an_extra()
+    {
+        using var e = new Fixtures.TestEngine();
+        var pool = new ObjectPool<Item>("t", LimitTwo);
+        var a = pool.Spawn();
+        var b = pool.Spawn();
+        var extra = pool.Spawn();
+        // the extra first: the two out still fill the limit
+        Assert.False(pool.Despawn(extra));
+        Assert.True(pool.Despawn(a));
+        Assert.True(pool.Despawn(b));
+        Assert.Equal((0, 2), Counts(pool));
+
+        // the limit counts the instances out, not the idle ones waiting
+        Assert.Same(b, pool.Spawn());
+        Assert.Same(a, pool.Spawn());
+        var second = pool.Spawn();
+        Assert.NotSame(extra, second);
+        Assert.Equal(new[] { "instance" }, second.Calls);
+        Assert.Equal((2, 0), Counts(pool));
+        Assert.Equal(new[] { "instance", "spawn", "despawn", "spawn" }, a.Calls);
+    }
+
+    [Fact]
     public void Returns_are_matched_by_identity()
     {
         using var e = new Fixtures.TestEngine();

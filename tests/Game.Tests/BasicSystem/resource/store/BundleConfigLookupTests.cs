@@ -76,6 +76,19 @@ public class BundleConfigLookupTests
     }
 
     [Theory]
+    [InlineData(true, "urgent")]
+    [InlineData(false, "persist")]
+    public void The_project_configuration_is_read_through_the_store_lookup(bool urgentHighest, string expected)
+    {
+        using var f = Arrange(urgentHighest, true, Where.None, "LocalConfig/ProjectConfig.bytes", bundle: false);
+        foreach (var (root, where) in new[] { (f.Urgent, "urgent"), (f.Persist, "persist"), (Path.Combine(f.E.DataDir, "Resources") + "/", "package") })
+            f.Write(root + "LocalConfig/ProjectConfig.bytes", "{\"HostUrl\":\"" + where + "\"}");
+        Assert.Equal("package", ProjectConfigUtility.GetProjectConfigWithoutSDK()!.HostUrl);
+        f.Records.Updated.Add("LocalConfig/ProjectConfig.bytes");
+        Assert.Equal(expected, ProjectConfigUtility.GetProjectConfigWithoutSDK()!.HostUrl);
+    }
+
+    [Theory]
     [InlineData(false, false, "package")]
     [InlineData(true, false, "persist")]
     [InlineData(false, true, "persist")]

@@ -12,7 +12,8 @@ namespace Game.Tests.BasicSystem.update.download;
 /// </summary>
 public sealed class DownloadComponentTests : IDisposable
 {
-    // short frames of fake time: a stall is noticed after 2 s of fake time without waiting that long
+    // short frames of fake time: a stall is noticed after 2 s of fake time without waiting that long; the curl
+    // handle's low-speed rule runs on a clock of its own that moves only once the host has gone silent
     readonly TestEngine _e = new(frameDelta: 0.02f);
     readonly UpdateServer _plain = new();
     readonly UpdateServer _tls = new(tls: TestCa.ServerCertificate);
@@ -47,6 +48,8 @@ public sealed class DownloadComponentTests : IDisposable
         public GameObject Go = null!;
         public DownloadComponent? C;
         public CurlDownloader? Curl;
+        public long Clock;
+        public int StallsPassed;
         readonly List<(string, Callback<DownloadEventArgs>)> _listeners = new();
 
         public void Listen(string name, Callback<DownloadEventArgs> cb)
@@ -78,6 +81,7 @@ public sealed class DownloadComponentTests : IDisposable
             // every transfer failure reaches the caller as the component's do; a stall trips a one-second low-speed rule
             easy.maxRetryCount = 0;
             easy.lowSpeedTimeout = 1;
+            easy.lowSpeedClock = () => Interlocked.Read(ref r.Clock);
         }
         else
         {
@@ -102,11 +106,18 @@ public sealed class DownloadComponentTests : IDisposable
         return r;
     }
 
-    void Drive(Run r, int tasks)
+    void Drive(Run r, UpdateServer host, int tasks)
     {
         var until = DateTime.UtcNow.AddSeconds(30);
         while (r.Finished.Count < tasks && DateTime.UtcNow < until)
         {
+            // once all the host sent before going silent has arrived, a second and a bit of silence passes at once
+            var stalls = host.Stalls;
+            if (r.Curl != null && stalls.Count > r.StallsPassed && r.Curl.CurrentEasy!.recievedDataLength >= stalls[r.StallsPassed].Sent)
+            {
+                Interlocked.Add(ref r.Clock, 1100);
+                r.StallsPassed++;
+            }
             _e.Step();
             Thread.Sleep(2);
         }
@@ -128,6 +139,7 @@ public sealed class DownloadComponentTests : IDisposable
             rows.Add(backEnd, "longer partial, length unknown: 416 restarts from 0", null, -10_050, false, true, ["bytes=10050-", "-"], []);
             rows.Add(backEnd, "changed file comes back whole", "change@0.5", 0, true, true, ["-", "bytes=5000-"], [1]);
             rows.Add(backEnd, "truncation resumed", "truncate@0.5", 0, true, true, ["-", "bytes=5000-"], [1]);
+            rows.Add(backEnd, "truncated twice, resumed from each cut", "truncate@+0.3x2", 0, true, true, ["-", "bytes=3000-", "bytes=6000-"], [1, 1]);
             rows.Add(backEnd, "stall times out and resumes", "stall@0.5", 0, true, true, ["-", "bytes=5000-"], [3]);
             rows.Add(backEnd, "404 fails without a file", "404x9", 0, true, true, ["-", "-", "-"], [1, 1, 1]);
             // the curl handle fetches a file that fails its check again from byte 0, three times, before it reports
@@ -149,7 +161,7 @@ public sealed class DownloadComponentTests : IDisposable
         using var r = Start(backEnd);
         int serial = r.Add(host.ResourceUrl + "/" + Name, target, md5Right ? UpdateServer.Md5(_file) : new string('0', 32), lengthKnown ? _file.Length : 0);
         r.Go_();
-        Drive(r, 1);
+        Drive(r, host, 1);
 
         bool ok = r.Finished[serial];
         Assert.True(ok == (codes.Length == 0 || codes[^1] is 1 or 3 && codes.Length < 3), name);
@@ -190,7 +202,7 @@ public sealed class DownloadComponentTests : IDisposable
             serials.Add(r.Add(host.ResourceUrl + "/" + name, Target(name), UpdateServer.Md5(bytes), bytes.Length));
         }
         r.Go_();
-        Drive(r, 3);
+        Drive(r, host, 3);
         Assert.All(serials, s => Assert.True(r.Finished[s]));
         Assert.Equal(serials, r.Events.Where(x => x.kind == "success").Select(x => x.serial));
         foreach (var (name, _) in files) Assert.Equal(UpdateFixture.Bytes(300_000, name[0]), File.ReadAllBytes(Target(name)));

@@ -126,6 +126,19 @@ public sealed class StartupUpdateFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_shown_screen_plays_its_video_background_until_the_kernel_takes_over()
+    {
+        UpdateSys.Instance.ShowUpdateUI();
+        var screen = UpdateSys.Instance.Screen!;
+        Assert.Same(screen.transform.Find("root"), AssetUpdateCG.Background!.transform.parent);
+        Assert.False(screen.transform.Find("background")!.gameObject.activeSelf);
+        Assert.NotNull(AssetUpdateCG.MediaPlayer);
+        UpdateSys.Instance.Destroy();
+        Assert.Null(AssetUpdateCG.Background);
+        Assert.Null(AssetUpdateCG.MediaPlayer);
+    }
+
+    [Fact]
     public void A_patch_is_downloaded_checked_unpacked_and_patched_and_then_the_kernel_starts_once()
     {
         Run();

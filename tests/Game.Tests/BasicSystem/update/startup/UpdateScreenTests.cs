@@ -42,6 +42,8 @@ public sealed class UpdateScreenTests : IDisposable
     {
         AssetUpdateCG.DestroyCG();
         QRCodeGenerator.Instance.ClearTexture();
+        // the recording journal goes with this class: a later test reads the kernel's own
+        KernelServices.Journal = OperationJournalMgr.Instance;
         GameKit.ResetCore();
         _e.Dispose();
     }

@@ -202,6 +202,28 @@ public sealed class BeastTests : IDisposable
     }
 
     [Fact]
+    public void A_beast_killed_dismissed_and_summoned_again_comes_back_alive_and_dies_again()
+    {
+        var attacker = MakeBeast(77);
+        var b = MakeBeast(41);
+        Assert.True(b.Damage(1, -500, attacker, 0, false, true, null, false));
+        Assert.True(b.IsDied);
+        LevelActorMgr.Instance.RemoveActor(41UL);
+        _kit.Factory.ReleaseActorByType(6, b);
+
+        _kit.Actors.ClearNotices();
+        var again = MakeBeast(44);
+        Assert.Same(b, again);
+        Assert.False(again.IsDied);
+        Assert.Equal((44UL, 100L, 100UL), (again.GetID(), again.m_data!.Hp, again.m_data.MaxHp));
+        Assert.NotNull(again.m_modelObj);
+        // and its second death is told like the first
+        Assert.True(again.Damage(1, -500, attacker, 0, false, true, null, false));
+        Assert.True(again.IsDied);
+        Assert.Equal(1, _kit.Actors.Notices.Count(n => n.StartsWith("MSG_BEAST_DEATH")));
+    }
+
+    [Fact]
     public void Scripts_set_the_first_beast_attributes_from_a_table()
     {
         _kit.Actors.Lua.State.DoString("""

@@ -17,10 +17,24 @@ public sealed class MonsterBuilderTests : IDisposable
     [InlineData(299999, "")]
     public void A_missing_asset_builds_the_default_monster_with_the_dialog_text(int id, string path)
     {
-        var m = _kit.Make(id);
-        Assert.Equal(MonsterKit.Sample, m.GetConfigID());
-        Assert.NotNull(m.m_modelObj);
-        Assert.Contains(string.Format("好像是怪物资源不存在！要不您检查下？path = {0}, 怪物ID = {1}, 将加载默认资源!", path, id), _kit.Engine.Log.Errors);
+        // the developer console the start-up makes shows the text in its dialog
+        var console = new ConsoleMgr();
+        try
+        {
+            var m = _kit.Make(id);
+            Assert.Equal(MonsterKit.Sample, m.GetConfigID());
+            Assert.NotNull(m.m_modelObj);
+            var text = string.Format("好像是怪物资源不存在！要不您检查下？path = {0}, 怪物ID = {1}, 将加载默认资源!", path, id);
+            Assert.Contains(text, _kit.Engine.Log.Errors);
+            var box = Framework.MessageBox.Live;
+            Assert.True(box is { Visible: true }, "the console's dialog is shown");
+            Assert.Equal(text, box!.Content);
+        }
+        finally
+        {
+            console.Destroy();
+            Framework.MessageBox.DestroyMessageBox();
+        }
     }
 
     [Fact]

@@ -177,6 +177,47 @@ public sealed class MonsterTests : IDisposable
         Assert.True(LevelActorMgr.Instance.HurtInfors[0].bHeroAttack);
     }
 
+    [Theory]
+    [InlineData(30110u, true)]
+    [InlineData(30111u, false)]
+    [InlineData(0u, false)]
+    public void A_die_fly_from_a_killing_blow_breaks_the_screen_only_when_the_blow_s_skill_does(uint blow, bool breaks)
+    {
+        NS_SkillSys.SkillData.ResetAll();
+        avatar.AvatarKit.Load(new Tools.SampleTables.SampleTable("dataconfig_skillconfig", "the boss's die-fly and two killing blows, one breaking the screen",
+            new[] { "nSkillID=30202", "uType=3", "nActionTime=100000" },
+            new[] { "nSkillID=30110", "uType=3", "isBrokenScreen=1" },
+            new[] { "nSkillID=30111", "uType=3" }));
+        BrokenScreenEffct.ResetForTests();
+        var hero = Hero(1);
+        hero.m_transform!.position = new Vector3(0f, 0f, 3f);
+        var m = _kit.Make(MonsterKit.Boss, 8);
+        var pass = SkillPassthroughInfo.Get();
+        pass.IsHitFly = true;
+        m.Damage(1, -99999, hero, 30111, true, false, null, false);
+        m.Damage(1, -99999, hero, blow, true, true, pass, false);
+        // the throw casts the die-fly, which then runs as the monster's current skill
+        Assert.Contains($"SkillCtrl CastSkill {m.GetDieFlySkillId()} 1", _kit.Actors.Asked);
+        ((RecordingSkillCtrl)m.skillCtrl!).curCommonSkillID = m.GetDieFlySkillId();
+        // the hall camera looks down on the body's back, so the throw flies into the lens
+        var f = m.m_transform!.forward;
+        var cam = new GameObject("hall").AddComponent<Camera>();
+        cam.transform.rotation = Quaternion.Euler(45f, MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg, 0f);
+        ThirdPersonCameraHall.mainCamera = cam;
+        try
+        {
+            Assert.True(m.mocTrigger!.MoveAfterDie(new Vector3(0.1f, 0f, 0f)));
+            Assert.Equal(breaks, BrokenScreenEffct.Instance.IsFlyingProcess);
+            Assert.Equal(breaks, m.mocTrigger.mCanBrokenScreen);
+            Assert.True(m.mocTrigger.mIsCheckBrokenScreen);
+        }
+        finally
+        {
+            ThirdPersonCameraHall.mainCamera = null;
+            BrokenScreenEffct.ResetForTests();
+        }
+    }
+
     [Fact]
     public void A_forced_death_from_the_server_takes_the_whole_health_with_a_knock_back_record()
     {

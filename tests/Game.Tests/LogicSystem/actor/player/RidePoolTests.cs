@@ -99,6 +99,31 @@ public sealed class RidePoolTests : IDisposable
     }
 
     [Fact]
+    public void A_parked_mount_taken_by_another_owner_seats_that_owner_and_comes_back_to_the_first()
+    {
+        var (_, a, modelA) = Owner("a");
+        var (_, b, modelB) = Owner("b");
+        var m = (Rider)_pool.GetRide(a, Ride, 100000)!;
+        for (int round = 0; round < 2; round++)
+        {
+            _pool.RecoveryRide(a, m);
+            Assert.Same(m, _pool.GetRide(b, Ride, 100000));
+            Assert.Same(m.bindTransform, modelB.transform.parent);
+            Assert.Same(b.transform, m.m_gameObject!.transform.parent);
+            // the first owner's model stays on its own object
+            Assert.Same(a.transform, modelA.transform.parent);
+            _pool.RecoveryRide(b, m);
+            Assert.Same(b.transform, modelB.transform.parent);
+            Assert.Same(m, _pool.GetRide(a, Ride, 100000));
+            Assert.Same(m.bindTransform, modelA.transform.parent);
+            Assert.Same(a.transform, m.m_gameObject.transform.parent);
+            Assert.True(m.m_gameObject.activeSelf);
+        }
+        Assert.Single(_maker.Made);
+        Assert.Equal(0, _pool.ParkedCount(Path));
+    }
+
+    [Fact]
     public void A_substitute_or_pathless_mount_is_released_not_parked_and_clearing_above_the_key_count_clears_all()
     {
         var (_, a, _) = Owner("a");

@@ -103,6 +103,28 @@ public sealed class HurtStatisticsTests : IDisposable
     }
 
     [Fact]
+    public void A_cleared_or_removed_map_fills_again_from_nothing()
+    {
+        Fight();
+        _meter.ClearAllData();
+        Assert.Empty(_meter.GetMapList());
+        Fight();
+        // the second fight alone: nothing of the first is added to it
+        Assert.Equal(570, _meter.GetTable(Map, 1, 0)!.Hurt);
+        Assert.Equal((510L, 3), (Skill(_hero, 0, 100).Hurt, Skill(_hero, 0, 100).Count));
+        Assert.Equal(2, Skill(_hero, 0, 100).m_hurtTypeDic[1].Count);
+        Assert.Equal(new IActor[] { _hero, _foe }, _meter.GetActorList(Map));
+        Assert.Single(_meter.GetMapList());
+
+        _meter.RemoveMap(Map);
+        Assert.Empty(_meter.GetMapList());
+        Fight();
+        Assert.Equal(570, _meter.GetTable(Map, 1, 0)!.Hurt);
+        Assert.Equal(570, _meter.GetTable(Map, 2, 2)!.Hurt);
+        Assert.Single(_meter.GetMapList());
+    }
+
+    [Fact]
     public void The_lists_keep_their_order_for_five_seconds_after_a_sort_whatever_the_totals()
     {
         var clock = _engine.Clock;

@@ -81,6 +81,30 @@ public sealed class LevelSysTests : IDisposable
         Assert.Equal(hp, foe.m_data.Hp);
     }
 
+    [Fact]
+    public void A_level_left_and_entered_again_starts_with_an_empty_tally_and_counting_off()
+    {
+        var foe = _k.Kit.Make(Wolf, 50);
+        _sys.Enter(Level);
+        Assert.True(_sys.IsActive());
+        _sys.NeedCountHurt = true;
+        _sys.ReceiveHitSkill(Effect(_k.Hero.GetID(), Hurt(foe.GetID(), -7)));
+        Assert.Equal(7L, _sys.GetHurtByID((long)_k.Hero.GetID()));
+        _sys.Exit();
+        Assert.False(_sys.IsActive());
+        Assert.Equal(0u, _sys.GetCurLevelID());
+
+        _sys.Enter(Level);
+        Assert.True(_sys.IsActive());
+        Assert.Equal(Level, _sys.GetCurLevelID());
+        Assert.False(_sys.NeedCountHurt);
+        Assert.Empty(_sys.GetHurtData());
+        // not counting until asked again
+        var next = _k.Kit.Make(Wolf, 51);
+        _sys.ReceiveHitSkill(Effect(_k.Hero.GetID(), Hurt(next.GetID(), -3)));
+        Assert.Empty(_sys.GetHurtData());
+    }
+
     [Theory]
     [InlineData(3005u, 3)]
     [InlineData(103005u, 3)]

@@ -145,6 +145,26 @@ public sealed class ScenarioRunnerTests : IDisposable
     }
 
     [Fact]
+    public void A_queue_built_again_after_a_clear_runs_from_its_first_action_and_an_action_parked_before_stays_gone()
+    {
+        _hero.m_isResReady = false;
+        Add("parked", instant: false, res: true);
+        Add("a", instant: false);
+        Frame();
+        _queue.ClearAction();
+        _hero.m_isResReady = true;
+        Add("b", instant: false);
+        Add("c");
+        Assert.Equal(new[] { "b start", "b update" }, Frame());
+        _journal.Clear();
+        Messenger.Broadcast<IActor>(ScenarioActionComp.MSG_ACTOR_RES_COMPLETE, _hero);
+        Assert.Empty(_journal);
+        ((ProbeAction)_queue.m_curAction!).Finish();
+        Assert.Equal(new[] { "c start", "c update" }, Frame());
+        Assert.True(_queue.IsEmpty());
+    }
+
+    [Fact]
     public void Base_actions_follow_their_states_and_name_themselves_on_start()
     {
         var d = new DelayAction();

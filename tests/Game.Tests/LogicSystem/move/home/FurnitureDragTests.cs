@@ -183,6 +183,49 @@ public sealed class FurnitureDragTests : IDisposable
     }
 
     [Fact]
+    public void A_dragged_object_follows_the_hall_camera_s_ray_and_a_piece_s_drag_offset_takes_the_render_ratio()
+    {
+        var go = new GameObject("pot");
+        go.AddComponent<BoxCollider>();
+        var obj = go.AddComponent<MouseDragObject>();
+        NavMesh.AddNavMeshData(new NavMeshData(new[] { new Vector3(-10, 0, -10), new Vector3(-10, 0, 10), new Vector3(10, 0, 10), new Vector3(10, 0, -10) }, new[] { new[] { 0, 1, 2, 3 } }));
+        // the hall camera sees the home from 4 units further along x than the engine's main camera
+        var hall = new GameObject("hall").AddComponent<Camera>();
+        hall.transform.position = _cam.transform.position + new Vector3(4, 0, 0);
+        hall.transform.rotation = _cam.transform.rotation;
+        ThirdPersonCameraHall.mainCamera = hall;
+        try
+        {
+            PointAt(new Vector3(-3, 0, -3));
+            obj.OnDragSmoothly();
+            Assert.True(Vector3.Distance(new Vector3(1, 0, -3), go.transform.position) < 1e-2f, $"landed at {go.transform.position}");
+        }
+        finally
+        {
+            ThirdPersonCameraHall.mainCamera = null;
+        }
+
+        // the scene drawn at half the screen's height: main-camera points scale up to the screen's
+        var layer = _cam.gameObject.AddComponent<PostProcessLayer>();
+        try
+        {
+            layer.SetMainCameraResolution(Screen.height / 2, false);
+            float ratio = PostProcessLayer.GetRatio();
+            Assert.NotEqual(1f, ratio, 3);
+            var piece = Piece(new Vector3(2, 0.02f, 1));
+            PointAt(new Vector3(1, 0, 0));
+            piece.SetUIPosOffset();
+            var want = _cam.WorldToScreenPoint(piece.transform.position) * ratio - Input.mousePosition;
+            Assert.Equal((want.X, want.Y, 0f), (piece.UIPosOffset.X, piece.UIPosOffset.Y, piece.UIPosOffset.Z));
+        }
+        finally
+        {
+            Engine.Object.DestroyImmediate(layer);
+            GraphicsSettings.renderPipelineAsset.renderScale = 1f;
+        }
+    }
+
+    [Fact]
     public void The_talk_zone_answers_the_hero_only()
     {
         var zone = new GameObject("talk");

@@ -315,6 +315,42 @@ public sealed class SkillCtrlTests
     }
 
     [Fact]
+    public void After_a_cooldown_reset_the_next_cast_starts_the_charge_clock_again()
+    {
+        using var kit = new SkillKit();
+        Rows(kit);
+        var ctrl = Make(kit, 1).skillCtrl!;
+        var skill = ctrl.AddSkillByID(Charged, null)!;
+        skill.SetSrvData(new cs.PBSkillData { SkillID = Charged, SkillLevel = 1 });
+        kit.Engine.Step();
+        ctrl.CastSkill(Charged, true, null);
+        kit.Engine.Step();
+        ctrl.CastSkill(Charged, true, null);
+        for (int i = 0; i < 5; i++) { kit.Engine.Step(); ctrl.Update(); }
+        skill.ResetCD();
+        Assert.Equal(2, skill.TotalCDCount);
+        // the first cast after the refill finds the charges full: the clock starts at this cast, not at the old one
+        kit.Engine.Step();
+        float cast = Time.time;
+        ctrl.CastSkill(Charged, true, null);
+        Assert.Equal(1, skill.TotalCDCount);
+        Assert.Equal(cast, skill.ResetCDTime, 4);
+        float back = -1f;
+        for (int i = 0; i < 40 && back < 0f; i++)
+        {
+            kit.Engine.Step();
+            ctrl.Update();
+            if (skill.TotalCDCount == 2) back = Time.time;
+        }
+        // one cooldown (2.03 s) after the cast, seen on the next 0.1 s frame
+        Assert.InRange(back - cast, 2.03f, 2.131f);
+        // full again: the clock stays where the charge put it
+        kit.Engine.Step(30);
+        ctrl.Update();
+        Assert.Equal(2, skill.TotalCDCount);
+    }
+
+    [Fact]
     public void Parallel_skills_run_beside_the_main_track_and_first_hit_records_keep_the_newest_eight()
     {
         using var kit = new SkillKit();

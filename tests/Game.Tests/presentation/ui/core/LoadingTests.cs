@@ -69,6 +69,31 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_opened_after_one_closed_midway_starts_afresh_and_alone_hears_the_progress()
+    {
+        var first = Open();
+        _e.Step();
+        Messenger.Broadcast(MSG_DEFINE.MSG_LOADING_PROCESS_CHANGE, 40);
+        Loading.DestroyLoading();
+        _e.Step();
+        Assert.False(UIComponent<Loading>.HasInstance);
+
+        var second = Open();
+        Assert.NotSame(first, second);
+        _e.Step();
+        Assert.InRange(second.loadProcess, 4, 14);
+        Messenger.Broadcast(MSG_DEFINE.MSG_LOADING_PROCESS_CHANGE, 30);
+        Assert.Equal("30%", Text(second, "common/process_circle/process_num"));
+        Assert.Equal(40, first.loadProcess);
+        Messenger.Broadcast(MSG_DEFINE.MSG_LOADING_PROCESS_CHANGE, 120);
+        _e.Step();
+        Assert.True(UIComponent<Loading>.HasInstance);
+        _e.Step(3);
+        Assert.False(UIComponent<Loading>.HasInstance);
+        Assert.Equal(40, first.loadProcess);
+    }
+
+    [Fact]
     public void The_first_panel_after_installation_shows_its_text_then_three_hints_alternate_between_the_second_and_third()
     {
         _kit.LoadRows(typeof(tips), "ID=1 tip=one openday=0", "ID=2 tip=two openday=0", "ID=3 tip=three openday=0");

@@ -102,6 +102,9 @@ public sealed class UISysTests : IDisposable
     [InlineData("+A +B&-B", "A | ", "A")]                  // shown and hidden in one frame: A comes back and lives
     [InlineData("+A +M +B -M", "B | A", "B")]              // the main bar stays out of the stack
     [InlineData("+A +M", "A | ", "A M")]
+    [InlineData("+A -A +A", "A | ", "A")]                  // closed and opened again: current once more
+    [InlineData("+A +B -B +B", "B | A", "B")]              // the newest closed and opened again pushes A out again
+    [InlineData("+A +B *A -A +A", "A | B", "A")]           // a queued window taken out and opened again comes in on top
     public void The_layer_stack(string script, string state, string shown)
     {
         Run(script);

@@ -101,6 +101,32 @@ public sealed class UILoopScrollViewTests : IDisposable
     }
 
     [Fact]
+    public void A_list_emptied_and_filled_again_binds_and_places_every_row_as_the_first_time()
+    {
+        var k = new LoopKit(UILoopScrollView.ArrangeDirection.Up_to_Down, row => 20, start: new Vector3(0, 140, 0));
+        k.Loop.InitMinCount = 2;
+        _e.Step();
+        for (int round = 0; round < 2; round++)
+        {
+            k.Bound.Clear();
+            k.Loop.Init(100);
+            _e.Step(30);
+            var items = k.Loop.itemsList!;
+            Assert.Equal(Enumerable.Range(0, 17), items.Select(i => i.dataIndex));
+            // the second time the two rows the refresh kept stay bound; only the rest are bound again
+            int kept = round == 0 ? 0 : 2;
+            Assert.Equal(Enumerable.Range(kept, 17 - kept), k.Bound.Distinct().Order());
+            for (int row = 0; row < 17; row++) Assert.Equal(140f - 20f * row, k.Live(row).transform.localPosition.Y, 3);
+            Assert.All(items, i => Assert.True(i.gameObject.activeSelf));
+            Assert.Same(items[^1], k.Loop.lastItem);
+            k.Loop.RefresData();
+        }
+        // the idle ones were taken again: no more than one list's worth of items was ever made
+        _e.Step();
+        Assert.Equal(2 + UILoopScrollView.MaxIdleItems, k.Items.transform.childCount);
+    }
+
+    [Fact]
     public void Adding_a_row_adds_an_item_while_there_is_room_else_every_live_row_moves_on_by_one()
     {
         var room = new LoopKit(UILoopScrollView.ArrangeDirection.Up_to_Down, _ => 100, start: new Vector3(0, 100, 0));

@@ -60,6 +60,12 @@ namespace Framework
         public int retryInterval { get; set; } = 1000;
         public int lowSpeedLimit { get; set; } = 100;
         public int lowSpeedTimeout { get; set; } = 30;
+
+        /// <summary>
+        /// Milliseconds of a clock that the multi's passes read to apply the low-speed rule themselves, in place of
+        /// libcurl's own timer (which averages over its last seconds of real time); none in the program.
+        /// </summary>
+        internal Func<long>? lowSpeedClock { get; set; }
         public int outSpeedLimit { get; set; }
         public int inSpeedLimit { get; set; }
         public bool insecure { get; set; }
@@ -115,6 +121,7 @@ namespace Framework
         // transfer-thread state, read by the main-thread steps
         int _running;
         long _received;
+        long _slowCheckAt, _slowCheckBytes, _slowSince = -1;
         long _rangeBase;
         long _pendingReceive;
         int _progressScheduled;
@@ -294,6 +301,30 @@ namespace Framework
             }
         }
 
+        /// <summary>
+        /// The low-speed rule on <see cref="lowSpeedClock"/>: true once the transfer has stayed below
+        /// <see cref="lowSpeedLimit"/> bytes a second for <see cref="lowSpeedTimeout"/> seconds of that clock.
+        /// </summary>
+        internal bool LowSpeedExpired()
+        {
+            if (lowSpeedClock is not { } clock || lowSpeedTimeout <= 0) return false;
+            long now = clock(), got = recievedDataLength;
+            long span = now - _slowCheckAt;
+            if (span <= 0)
+            {
+                // bytes in no time at all are fast ones
+                if (got != _slowCheckBytes) _slowSince = -1;
+                _slowCheckBytes = got;
+                return false;
+            }
+            bool slow = (got - _slowCheckBytes) * 1000 < (long)lowSpeedLimit * span;
+            if (!slow) _slowSince = -1;
+            else if (_slowSince < 0) _slowSince = _slowCheckAt;
+            _slowCheckAt = now;
+            _slowCheckBytes = got;
+            return slow && now - _slowSince >= lowSpeedTimeout * 1000L;
+        }
+
         public int Perform()
         {
             if (Interlocked.CompareExchange(ref _running, 1, 0) != 0) return -1;
@@ -459,7 +490,13 @@ namespace Framework
                 SetOpt(CurlOpt.CONNECTTIMEOUT_MS, (long)connectionTimeout);
                 SetOpt(CurlOpt.TIMEOUT_MS, (long)timeout);
                 SetOpt(CurlOpt.LOW_SPEED_LIMIT, (long)lowSpeedLimit);
-                SetOpt(CurlOpt.LOW_SPEED_TIME, (long)lowSpeedTimeout);
+                SetOpt(CurlOpt.LOW_SPEED_TIME, lowSpeedClock != null ? 0L : (long)lowSpeedTimeout);
+                if (lowSpeedClock != null)
+                {
+                    _slowCheckAt = lowSpeedClock();
+                    _slowCheckBytes = 0;
+                    _slowSince = -1;
+                }
                 SetOpt(CurlOpt.MAX_SEND_SPEED_LARGE, (long)outSpeedLimit);
                 SetOpt(CurlOpt.MAX_RECV_SPEED_LARGE, (long)inSpeedLimit);
                 return 0;

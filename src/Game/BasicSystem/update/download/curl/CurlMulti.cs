@@ -117,6 +117,9 @@ namespace Framework
                     int result = Marshal.ReadInt32(msg, 2 * IntPtr.Size);
                     if (workingEasies.TryGetValue(handle, out var easy)) _done.Add((easy, result));
                 }
+                // a low-speed rule kept on a given clock ends its transfer as libcurl's own time-out would
+                foreach (var easy in workingEasies.Values)
+                    if (easy.LowSpeedExpired() && !Finished(easy)) _done.Add((easy, (int)CurlCode.OPERATION_TIMEDOUT));
             }
             if (_done.Count == 0) return stillRunning;
             var done = _done.ToArray();
@@ -127,6 +130,13 @@ namespace Framework
                 easy.OnMultiPerform(result, this);
             }
             return stillRunning;
+        }
+
+        bool Finished(CurlEasy easy)
+        {
+            foreach (var (e, _) in _done)
+                if (ReferenceEquals(e, easy)) return true;
+            return false;
         }
 
         public void Abort()

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+
+namespace Bench.Core;
+
+/// <summary>
+/// The built program's start, as a person sees it: the time from launching the process to its first frame and to
+/// the scripts' start, and the peak memory (VmHWM) once the start screen has run for three seconds; headless, then
+/// in a window when there is a display. Beside them, in the same run, an empty .NET process and a bare raylib
+/// window drawing its first frame. Each kind is launched once to warm the file cache, then measured in turns.
+/// </summary>
+public static class StartupFigures
+{
+    const string FirstFrame = "First frame drawn", ScriptsStarted = "Main: scripts started";
+
+    sealed record Run(double FirstFrameMs, double ScriptsMs, double PeakMiB);
+
+    public static void Print(int rounds = 5)
+    {
+        var program = Path.Combine(BenchWorld.ProgramFolder, "Client.dll");
+        var reference = Path.Combine(AppContext.BaseDirectory, "StartupReference.dll");
+        if (!File.Exists(program))
+        {
+            Console.WriteLine($"{program} is missing: build it first (dotnet build src/Client -c Release)");
+            return;
+        }
+        var data = Directory.CreateTempSubdirectory("startup-");
+        try
+        {
+            var kinds = new List<(string Name, string[] Args)>
+            {
+                ("program, headless", [program, "--headless", "--frames", "180", "--data", data.FullName]),
+                ("empty process", [reference]),
+            };
+            if (HasDisplay())
+            {
+                kinds.Add(("program, window", [program, "--frames", "180", "--data", data.FullName]));
+                kinds.Add(("bare raylib window", [reference, "window"]));
+            }
+            else Console.WriteLine("no display: the window figures are left out");
+            var runs = kinds.Select(_ => new List<Run>()).ToArray();
+            foreach (var (_, args) in kinds) Launch(args);
+            for (int r = 0; r < rounds; r++)
+                for (int k = 0; k < kinds.Count; k++)
+                    runs[k].Add(Launch(kinds[k].Args));
+            for (int k = 0; k < kinds.Count; k++)
+            {
+                var list = runs[k];
+                Console.WriteLine($"{kinds[k].Name,-20} first frame {Range(list.Select(x => x.FirstFrameMs))} ms" +
+                    (list.Any(x => x.ScriptsMs > 0) ? $", scripts started {Range(list.Select(x => x.ScriptsMs))} ms" : "") +
+                    $", peak {Range(list.Select(x => x.PeakMiB))} MiB  ({list.Count} runs, median first)");
+            }
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    static string Range(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return $"{sorted[sorted.Length / 2],6:0} ({sorted[0]:0}–{sorted[^1]:0})";
+    }
+
+    static bool HasDisplay()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        return !string.IsNullOrEmpty(display) && (!display.StartsWith(':') || File.Exists($"/tmp/.X11-unix/X{display[1..].Split('.')[0]}"));
+    }
+
+    // the process's marks timed from its launch, its peak read from /proc while it runs (the last reading is the peak)
+    static Run Launch(string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        double first = -1, scripts = -1;
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(info)!;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            double now = watch.Elapsed.TotalMilliseconds;
+            if (first < 0 && e.Data.Contains(FirstFrame, StringComparison.Ordinal)) first = now;
+            if (scripts < 0 && e.Data.Contains(ScriptsStarted, StringComparison.Ordinal)) scripts = now;
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        long peakKiB = 0;
+        var status = $"/proc/{process.Id}/status";
+        while (!process.HasExited)
+        {
+            try
+            {
+                foreach (var line in File.ReadLines(status))
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                        peakKiB = Math.Max(peakKiB, long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim()));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                // the process has just ended
+            }
+            Thread.Sleep(5);
+        }
+        process.WaitForExit();
+        return new Run(first, scripts, peakKiB / 1024.0);
+    }
+}

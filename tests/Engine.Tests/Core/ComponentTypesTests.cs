@@ -1,0 +1,83 @@
+using Xunit;
+
+namespace Engine.Tests.Core
+{
+    /// <summary>Component types named by content and scripts, found in the assemblies registered for them.</summary>
+    public class ComponentTypesTests
+    {
+        static ComponentTypesTests() => ComponentTypes.RegisterAssembly(typeof(ComponentTypesTests).Assembly);
+
+        public static TheoryData<string, Type?> Names => new()
+        {
+            // a short name shared by a component in no namespace and one in a namespace: the former keeps it
+            { "NamedTwice", typeof(global::NamedTwice) },
+            { "ComponentNames.A.NamedTwice", typeof(ComponentNames.A.NamedTwice) },
+            // two in namespaces: the last in the assembly's order of types
+            { "SharedName", typeof(ComponentTypesTests).Assembly.GetTypes().Last(t => t.Name == "SharedName") },
+            { "ComponentNames.A.SharedName", typeof(ComponentNames.A.SharedName) },
+            // a nested one by its runtime name and by its own
+            { "ComponentNames.Holder+Inner", typeof(ComponentNames.Holder.Inner) },
+            { "Inner", typeof(ComponentNames.Holder.Inner) },
+            // the engine's own
+            { "Camera", typeof(Camera) },
+            // neither abstract nor generic components, nor other types, nor the transform
+            { "AbstractPart", null },
+            { "GenericPart`1", null },
+            { "NotAComponent", null },
+            { "Transform", null },
+            { "No.Such.Type", null },
+        };
+
+        [Theory]
+        [MemberData(nameof(Names))]
+        public void A_name_resolves_to_its_registered_component(string name, Type? expected)
+            => Assert.Equal(expected, ComponentTypes.Resolve(name));
+
+        [Fact]
+        public void A_component_registered_by_hand_comes_after_its_assembly()
+        {
+            ComponentTypes.Register(typeof(ComponentNames.A.LaterByHand));
+            Assert.Equal(typeof(ComponentNames.A.LaterByHand), ComponentTypes.Resolve("LaterByHand"));
+            Assert.Equal(typeof(ComponentNames.B.LaterByHand), ComponentTypes.Resolve("ComponentNames.B.LaterByHand"));
+        }
+
+        [Fact]
+        public void An_assembly_registered_again_offers_its_components_again()
+        {
+            var asm = typeof(ComponentTypesTests).Assembly;
+            var inOrder = asm.GetTypes().Where(t => t.Name == "Again").ToArray();
+            ComponentTypes.Register(inOrder[0]);
+            Assert.Equal(inOrder[0], ComponentTypes.Resolve("Again"));
+            ComponentTypes.RegisterAssembly(asm);
+            Assert.Equal(inOrder[^1], ComponentTypes.Resolve("Again"));
+        }
+    }
+}
+
+public class NamedTwice : Engine.MonoBehaviour { }
+
+namespace ComponentNames.A
+{
+    public class NamedTwice : Engine.MonoBehaviour { }
+    public class SharedName : Engine.MonoBehaviour { }
+    public class LaterByHand : Engine.MonoBehaviour { }
+    public class Again : Engine.MonoBehaviour { }
+    public abstract class AbstractPart : Engine.MonoBehaviour { }
+    public class GenericPart<T> : Engine.MonoBehaviour { }
+    public class NotAComponent { }
+}
+
+namespace ComponentNames.B
+{
+    public class SharedName : Engine.MonoBehaviour { }
+    public class LaterByHand : Engine.MonoBehaviour { }
+    public class Again : Engine.MonoBehaviour { }
+}
+
+namespace ComponentNames
+{
+    public class Holder
+    {
+        public class Inner : Engine.MonoBehaviour { }
+    }
+}

@@ -1,0 +1,79 @@
+using Engine;
+using Fixtures;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+/// <summary>The update pass calls the methods it was made for directly and the ones that joined later through
+/// their pointers, in one execution order either way, until it is made again for them.</summary>
+public class HookPassTests
+{
+    static readonly List<string> Calls = new();
+
+    public sealed class P : MonoBehaviour
+    {
+        void Update() => Calls.Add(name);
+    }
+
+    public sealed class Q : MonoBehaviour
+    {
+        public bool Fail;
+
+        void Update()
+        {
+            Calls.Add(name);
+            if (Fail) throw new InvalidOperationException("q fails");
+        }
+    }
+
+    public class R : MonoBehaviour
+    {
+        protected virtual void Update() => Calls.Add(name);
+    }
+
+    public sealed class RR : R
+    {
+        protected override void Update() => Calls.Add(name + "!");
+    }
+
+    static T Make<T>(string name) where T : MonoBehaviour => new GameObject(name).AddComponent<T>();
+
+    [Fact]
+    public void Types_joining_later_run_in_order_through_their_pointers_until_the_pass_is_made_again()
+    {
+        using var e = new TestEngine();
+        var updates = World.Current.Updates;
+        Make<P>("p1");
+        var p = Make<P>("p2");
+        e.Step();
+        Assert.Equal(2, updates.DirectEntries);
+
+        // new types between and after the known one
+        Make<Q>("q1").Fail = true;
+        Make<P>("p3");
+        Make<R>("r1");
+        Make<RR>("rr1");
+        Make<Q>("q2");
+        string[] order = { "p1", "p2", "q1", "p3", "r1", "rr1!", "q2" };
+        foreach (int frames in new[] { 1, HookList.RebuildAfter })
+        {
+            int errors = e.Log.Errors.Count();
+            Calls.Clear();
+            e.Step(frames);
+            // the failing call is logged and the pass goes on after it, on either road
+            Assert.Equal(Enumerable.Range(0, frames).SelectMany(_ => order), Calls);
+            Assert.Equal(frames, e.Log.Errors.Count() - errors);
+        }
+        Assert.Equal(7, updates.DirectEntries);
+
+        // one removed and one brought back keep their places
+        p.enabled = false;
+        Calls.Clear();
+        e.Step();
+        Assert.Equal(order.Where(n => n != "p2"), Calls);
+        p.enabled = true;
+        Calls.Clear();
+        e.Step();
+        Assert.Equal(order, Calls);
+    }
+}
