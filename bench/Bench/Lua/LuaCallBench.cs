@@ -22,8 +22,10 @@ public static class BenchBindList
 
 /// <summary>
 /// Calls across the script boundary, each beside raw KeraLua (and the reflective NLua call) in the same run: a
-/// C#-to-Lua call and a Lua-to-C# call with two numbers and a text, and a "gdata" row read from Lua. The Lua-side
-/// ones run 1,000 calls in one Lua loop; ns and bytes per call.
+/// C#-to-Lua call and a Lua-to-C# call with two numbers and a text, a registered class's method called as
+/// <c>Class.Method(...)</c> (looked up each call, and held in a local) beside a raw KeraLua function doing the same
+/// stack work (three numbers in, one out), and a "gdata" row read from Lua. The Lua-side ones run 1,000 calls in
+/// one Lua loop; ns and bytes per call.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaCallBench
@@ -46,6 +48,7 @@ public class LuaCallBench
     NLua.LuaFunction _nluaFunction = null!;
     int _rawRef;
     NLua.LuaFunction _loopGenerated = null!, _loopRaw = null!, _loopReflective = null!, _loopGdata = null!, _loopEmpty = null!;
+    NLua.LuaFunction _loopClass = null!, _loopClassLocal = null!, _loopRaw3 = null!, _loopRaw3Table = null!;
 
     static readonly LuaFunction s_raw = state =>
     {
@@ -53,6 +56,15 @@ public class LuaCallBench
         double a = l.ToNumber(1), b = l.ToNumber(2);
         var s = l.ToString(3, false);
         l.PushNumber(a + b + s.Length);
+        return 1;
+    };
+
+    // UnGfx.ClampAngle's stack work: three numbers in, one out
+    static readonly LuaFunction s_raw3 = state =>
+    {
+        var l = KLua.FromIntPtr(state);
+        double a = l.ToNumber(1), lo = l.ToNumber(2), hi = l.ToNumber(3);
+        l.PushNumber(Math.Clamp(a, lo, hi));
         return 1;
     };
 
@@ -83,9 +95,12 @@ public class LuaCallBench
         _l.SetGlobal("raw_sum");
         _l.PushCFunction(s_empty);
         _l.SetGlobal("empty");
+        _l.PushCFunction(s_raw3);
+        _l.SetGlobal("raw3");
+        lua.DoString("rawlib = { clamp = raw3 }");
         lua.RegisterFunction("reflective_sum", typeof(BenchCalls).GetMethod(nameof(BenchCalls.Sum)));
         NLua.LuaFunction Loop(string call) => (NLua.LuaFunction)lua.DoString(
-            "local sum, raw_sum, reflective_sum, empty, gdata = bench.sum, raw_sum, reflective_sum, empty, gdata\n" +
+            "local sum, raw_sum, reflective_sum, empty, gdata, raw3, clamp = bench.sum, raw_sum, reflective_sum, empty, gdata, raw3, UnGfx.ClampAngle\n" +
             "local row = gdata.get('dataconfig_samplescreen', 'id', 1)\n" +
             $"return function() for i = 1, {Calls} do {call} end end")[0];
         _loopGenerated = Loop("sum(1.5, 2, 'abc')");
@@ -93,9 +108,14 @@ public class LuaCallBench
         _loopReflective = Loop("reflective_sum(1.5, 2, 'abc')");
         _loopGdata = Loop("gdata.field(row, 'title')");
         _loopEmpty = Loop("empty(row, 'title')");
+        _loopClass = Loop("UnGfx.ClampAngle(30, -90, 90)");
+        _loopClassLocal = Loop("clamp(30, -90, 90)");
+        _loopRaw3 = Loop("raw3(30, -90, 90)");
+        _loopRaw3Table = Loop("rawlib.clamp(30, -90, 90)");
         // warm what caches
         _loopGenerated.Call();
         _loopGdata.Call();
+        _loopClass.Call();
     }
 
     [GlobalCleanup]
@@ -149,6 +169,18 @@ public class LuaCallBench
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lua to C#: NLua reflective function")]
     public void LuaToCsReflective() => Loop(_loopReflective);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua to C#: Class.Method(3 numbers) looked up each call")]
+    public void LuaToCsClass() => Loop(_loopClass);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua to C#: Class.Method(3 numbers) held in a local")]
+    public void LuaToCsClassLocal() => Loop(_loopClassLocal);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua to C#: raw KeraLua function, 3 numbers, held in a local")]
+    public void LuaToCsRaw3() => Loop(_loopRaw3);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua to C#: raw KeraLua function, 3 numbers, looked up in a table each call")]
+    public void LuaToCsRaw3Table() => Loop(_loopRaw3Table);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "gdata.field(row, text column) from Lua")]
     public void GdataRow() => Loop(_loopGdata);

@@ -40,6 +40,9 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         public INamedTypeSymbol Type = null!;
         public List<string>? Members;
         public List<string> Except = new();
+        // an open generic class (its definition, with its type parameters): its wrappers are made per type
+        // arguments at run time, from a generic class of them
+        public bool Open;
     }
 
     static string Build(GeneratorAttributeSyntaxContext ctx)
@@ -75,19 +78,48 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             _ => null,
         };
         if (args == null || args.Arguments.Count == 0 || args.Arguments[0].Expression is not TypeOfExpressionSyntax t) return null;
-        if (model.GetTypeInfo(t.Type).Type is not INamedTypeSymbol type || type.IsUnboundGenericType || ContainsOpen(type)) return null;
+        if (model.GetTypeInfo(t.Type).Type is not INamedTypeSymbol type) return null;
+        bool open = IsOpen(type);
+        if (open) type = type.OriginalDefinition;
         bool all = item is InvocationExpressionSyntax;
         var names = args.Arguments.Skip(1).Select(a => model.GetConstantValue(a.Expression).Value as string).Where(s => s != null).Select(s => s!).ToList();
         // LuaBind.All(typeof(T)) and LuaBind.AllExcept(typeof(T), "but", "these")
-        return all ? new Entry { Type = type, Except = names } : new Entry { Type = type, Members = names };
+        return all ? new Entry { Type = type, Except = names, Open = open } : new Entry { Type = type, Members = names, Open = open };
     }
 
-    static bool ContainsOpen(INamedTypeSymbol t)
-        => t.TypeArguments.Any(a => a is ITypeParameterSymbol) || t.ContainingType is { } outer && ContainsOpen(outer);
+    static bool IsOpen(INamedTypeSymbol t)
+        => t.IsUnboundGenericType || t.TypeArguments.Any(a => a is ITypeParameterSymbol || a.TypeKind == TypeKind.Error) || t.ContainingType is { } outer && IsOpen(outer);
+
+    // the type parameters of a class and of the classes it is nested in, outermost first
+    static List<ITypeParameterSymbol> TypeParameters(INamedTypeSymbol t)
+    {
+        var all = new List<ITypeParameterSymbol>();
+        for (var c = t; c != null; c = c.ContainingType) all.InsertRange(0, c.TypeParameters);
+        return all;
+    }
+
+    // typeof of the open definition: "global::A.B<>.C", "global::D<,>"
+    static string OpenTypeOf(INamedTypeSymbol t)
+    {
+        var outer = t.ContainingType is { } o ? OpenTypeOf(o) + "." : "global::" + (t.ContainingNamespace is { IsGlobalNamespace: false } ns ? ns.ToDisplayString() + "." : "");
+        return outer + t.Name + (t.TypeParameters.Length > 0 ? "<" + new string(',', t.TypeParameters.Length - 1) + ">" : "");
+    }
+
+    static string Constraints(ITypeParameterSymbol p)
+    {
+        var c = new List<string>();
+        if (p.HasReferenceTypeConstraint) c.Add("class");
+        if (p.HasUnmanagedTypeConstraint) c.Add("unmanaged");
+        else if (p.HasValueTypeConstraint) c.Add("struct");
+        if (p.HasNotNullConstraint) c.Add("notnull");
+        c.AddRange(p.ConstraintTypes.Select(x => x.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat)));
+        if (p.HasConstructorConstraint && !p.HasValueTypeConstraint) c.Add("new()");
+        return c.Count == 0 ? "" : $" where {p.Name} : {string.Join(", ", c)}";
+    }
 
     // ---- what a stack slot can carry ----
 
-    enum Kind { None, Integer, Number, Bool, Text, Bytes, Buffer, Enum, Object, Value, Any, Callback }
+    enum Kind { None, Integer, Number, Bool, Text, Bytes, Buffer, Enum, Object, Value, Any, Callback, Generic }
 
     static Kind KindOf(ITypeSymbol t)
     {
@@ -102,12 +134,17 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             case SpecialType.System_Object: return Kind.Any;
         }
         if (t is IArrayTypeSymbol { Rank: 1 } a && a.ElementType.SpecialType == SpecialType.System_Byte) return Kind.Bytes;
+        // a class's type parameter (only an open class's wrappers meet one), converted at run time
+        if (t is ITypeParameterSymbol { TypeParameterKind: TypeParameterKind.Type }) return Kind.Generic;
         if (t is IArrayTypeSymbol || t is IPointerTypeSymbol || t is ITypeParameterSymbol || t is IFunctionPointerTypeSymbol) return Kind.None;
         if (t.TypeKind == TypeKind.Enum) return Kind.Enum;
-        // a delegate that returns nothing, of up to five arguments: a Lua function made a callback
+        // a delegate of up to five arguments, returning nothing or one value the stack carries: a Lua function
+        // made a callback
         if (t.TypeKind == TypeKind.Delegate)
-            return t is INamedTypeSymbol { DelegateInvokeMethod: { ReturnsVoid: true } invoke, IsGenericType: false } && invoke.Parameters.Length <= 5
-                && invoke.Parameters.All(p => p.RefKind == RefKind.None) ? Kind.Callback : Kind.None;
+            return t is INamedTypeSymbol { DelegateInvokeMethod: { } invoke } && invoke.Parameters.Length <= 5
+                && invoke.Parameters.All(p => p.RefKind == RefKind.None && p.Type is not (IPointerTypeSymbol or IFunctionPointerTypeSymbol) && !(p.Type is INamedTypeSymbol { IsRefLikeType: true }))
+                && (invoke.ReturnsVoid || !invoke.ReturnsByRef && !invoke.ReturnsByRefReadonly && KindOf(invoke.ReturnType) is not (Kind.None or Kind.Callback or Kind.Bytes or Kind.Buffer))
+                ? Kind.Callback : Kind.None;
         if (t.TypeKind == TypeKind.Dynamic) return Kind.None;
         if (t is INamedTypeSymbol n && n.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T) return Kind.None;
         if (t.Name == "LuaByteBuffer" && t.ContainingNamespace.IsGlobalNamespace) return Kind.Buffer;
@@ -156,7 +193,15 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         return null;
     }
 
-    static void EmitVariable(StringBuilder fields, StringBuilder registers, string chunk, StringBuilder listed, INamedTypeSymbol owner, ISymbol v, ref int n)
+    // where an open class's wrappers go: their bodies in a generic class of its type parameters, made per type
+    // arguments when first called; the registered wrapper finds the one for its object's type
+    sealed class Open
+    {
+        public readonly StringBuilder Bodies = new();
+        public string Class = "", Definition = "";
+    }
+
+    static void EmitVariable(StringBuilder fields, StringBuilder registers, string chunk, StringBuilder listed, INamedTypeSymbol owner, ISymbol v, ref int n, Open? open)
     {
         var (type, readable, writable) = v switch
         {
@@ -164,32 +209,57 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             IFieldSymbol f => (f.Type, true, !f.IsReadOnly && !f.IsConst),
             _ => (null!, false, false),
         };
-        // an object's members need a class to stand for the object; a value type's are read reflectively
-        if (type == null || KindOf(type) is Kind.None or Kind.Callback || !v.IsStatic && owner.IsValueType) return;
+        // an enumeration's own value field is no member a script names
+        if (type == null || KindOf(type) is Kind.None || !v.IsStatic && owner.TypeKind == TypeKind.Enum) return;
+        // scripts do not name an open class, so only its objects' members are reached
+        if (open != null && v.IsStatic) return;
         var typeName = owner.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+        var registered = open?.Definition ?? $"typeof({typeName})";
         var label = owner.Name + "." + v.Name;
         var target = v.IsStatic ? typeName : "self";
-        var self = v.IsStatic ? "" : $"var self = global::LuaArgs.Self<{typeName}>(l, \"{label}\"); ";
+        var self = v.IsStatic ? "" : SelfOf(owner, typeName, label) + " ";
         if (readable)
         {
             var field = "s_" + n++;
-            Wrapper(fields, field, $"{self}var r = {target}.{v.Name}; {Push(type)}; return 1;");
-            registers.AppendLine($"        global::LuaDirect.Register(typeof({typeName}), \"{v.Name}\", {chunk}.{field}, global::LuaDirect.Access.Get);");
-            listed.AppendLine($"            to.Add((typeof({typeName}), \"{v.Name}\", {field}));");
+            Wrapper(fields, field, $"{self}var r = {target}.{v.Name}; {Push(type)}; return global::LuaDirect.Done(l, 1);", open, label);
+            registers.AppendLine($"        global::LuaDirect.Register({registered}, \"{v.Name}\", {chunk}.{field}, global::LuaDirect.Access.Get, {Native(chunk, field)});");
+            listed.AppendLine($"            to.Add(({registered}, \"{v.Name}\", {field}));");
         }
         if (writable)
         {
             var field = "s_" + n++;
-            Wrapper(fields, field, $"{self}{target}.{v.Name} = {Read(type, 2, label)}; return 0;");
-            registers.AppendLine($"        global::LuaDirect.Register(typeof({typeName}), \"{v.Name}\", {chunk}.{field}, global::LuaDirect.Access.Set);");
+            var value = KindOf(type) == Kind.Callback ? Callback(type, 2, v.IsStatic ? $"typeof({typeName})" : "self", false, label, replace: true) : Read(type, 2, label);
+            Wrapper(fields, field, $"{self}{target}.{v.Name} = {value}; return global::LuaDirect.Done(l, 0);", open, label);
+            registers.AppendLine($"        global::LuaDirect.Register({registered}, \"{v.Name}\", {chunk}.{field}, global::LuaDirect.Access.Set, {Native(chunk, field)});");
         }
     }
 
-    static void Wrapper(StringBuilder fields, string field, string body)
+    // The object a member is called on: a class's object, or for a value type a reference into the boxed value the
+    // script holds, so that a write or a changing method changes that value as the reflective path does.
+    static string SelfOf(INamedTypeSymbol owner, string typeName, string label)
+        => owner.IsValueType
+            ? $"ref var self = ref global::LuaArgs.SelfValue<{typeName}>(l, \"{label}\");"
+            : $"var self = global::LuaArgs.Self<{typeName}>(l, \"{label}\");";
+
+    // the wrapper's native entry, which the C gate calls without a delegate between
+    static string Native(string chunk, string field) => $"(nint)(delegate* unmanaged[Cdecl]<nint, int>)&{chunk}.u{field.Substring(1)}";
+
+    static void Wrapper(StringBuilder fields, string field, string body, Open? open = null, string label = "")
     {
+        fields.AppendLine("        [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]");
+        fields.AppendLine($"        internal static int u{field.Substring(1)}(nint state) => {field}(state);");
+        fields.AppendLine();
+        if (open != null)
+        {
+            fields.AppendLine($"        internal static int {field}(nint state) => global::LuaGeneric.Call(state, {open.Definition}, typeof({open.Class}), \"{field}\", \"{label}\");");
+            fields.AppendLine();
+            fields = open.Bodies;
+        }
+        // the native entry takes the body in (the delegate, for the callers that want one, calls it)
+        fields.AppendLine("        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]");
         fields.AppendLine($"        internal static int {field}(nint state)");
         fields.AppendLine("        {");
-        fields.AppendLine("            var l = global::KeraLua.Lua.FromIntPtr(state);");
+        fields.AppendLine("            var l = global::LuaDirect.Of(state);");
         fields.AppendLine("            try");
         fields.AppendLine("            {");
         fields.AppendLine("                " + body);
@@ -235,12 +305,13 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         // Thousands of wrappers in one class compile on one thread and make giant registration methods;
         // classes of a few hundred each compile side by side.
         var chunks = new List<(StringBuilder Fields, StringBuilder Listed)>();
+        var opens = new StringBuilder();
         StringBuilder fields = null!, listed = null!;
         // each class's registrations, by the name the runtime gives its definition, so that a state registers
         // the wrappers of the classes its scripts reach, when they first reach them
         var classes = new Dictionary<string, StringBuilder>();
         var classOrder = new List<string>();
-        int n = 0, chunkStart = -ChunkSize;
+        int n = 0, chunkStart = -ChunkSize, openCount = 0;
         foreach (var e in entries)
         {
             var key = RuntimeName(e.Type);
@@ -248,6 +319,15 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             {
                 classes.Add(key, registers = new StringBuilder());
                 classOrder.Add(key);
+            }
+            Open? open = null;
+            if (e.Open)
+            {
+                var ps = TypeParameters(e.Type);
+                int k = openCount++;
+                open = new Open { Class = $"Open{k}<{new string(',', ps.Count - 1)}>", Definition = $"typeof({OpenTypeOf(e.Type)})" };
+                opens.AppendLine($"    internal static class Open{k}<{string.Join(", ", ps.Select(p => p.Name))}>{string.Concat(ps.Select(Constraints))}");
+                opens.AppendLine("    {");
             }
             var names = e.Members ?? AllNames(e.Type).Except(e.Except);
             foreach (var name in names.Distinct())
@@ -260,53 +340,63 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
                 var chunk = "Chunk" + (chunks.Count - 1);
                 if (Variable(e.Type, name, e.Members == null) is { } variable)
                 {
-                    EmitVariable(fields, registers, chunk, listed, e.Type, variable, ref n);
+                    EmitVariable(fields, registers, chunk, listed, e.Type, variable, ref n, open);
                     continue;
                 }
                 var methods = Methods(e.Type, name, e.Members == null);
-                // a value type's own methods are called reflectively, as its members are read
-                if (e.Type.IsValueType && methods.Any(m => !m.IsStatic)) continue;
+                if (open != null && methods.Any(m => m.IsStatic)) continue;
+                if (e.Type.TypeKind == TypeKind.Enum && methods.Any(m => !m.IsStatic)) continue;
                 if (methods.Count == 0 || !methods.All(Carried)) continue;
-                // argument counts as the stack holds them (the object first for instance methods)
-                var byCount = new Dictionary<int, IMethodSymbol>();
-                bool clash = false;
+                // argument counts as the stack holds them (the object first for instance methods); overloads of one
+                // count are told apart by their arguments' types when called
+                bool logging = LoggingCallbacks(methods, e.Type, e.Open);
+                var byCount = new Dictionary<int, List<IMethodSymbol>>();
                 foreach (var m in methods)
                 {
                     int self = m.IsStatic ? 0 : 1;
                     int required = m.Parameters.Count(p => !p.HasExplicitDefaultValue);
                     for (int c = required; c <= m.Parameters.Length; c++)
                     {
-                        if (byCount.ContainsKey(c + self)) clash = true;
-                        byCount[c + self] = m;
+                        if (!byCount.TryGetValue(c + self, out var list)) byCount[c + self] = list = new List<IMethodSymbol>();
+                        list.Add(m);
                     }
                 }
-                if (clash) continue;
                 var typeName = e.Type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
                 var label = e.Type.Name + "." + name;
                 var field = "s_" + n++;
                 var cases = new StringBuilder();
-                cases.AppendLine("switch (l.GetTop())");
+                cases.AppendLine("switch (global::LuaFast.GetTop(l))");
                 cases.AppendLine("            {");
                 foreach (var pair in byCount.OrderBy(p => p.Key))
-                    EmitCase(cases, pair.Key, pair.Value, typeName, label);
+                {
+                    if (pair.Value.Count == 1) EmitCase(cases, pair.Key, pair.Value[0], typeName, label, e.Type, !logging);
+                    else EmitOverloads(cases, pair.Key, pair.Value, typeName, label, e.Type);
+                }
                 cases.AppendLine("            }");
                 cases.Append($"            return global::LuaDirect.Fail(state, \"{label} takes no such number of arguments\");");
-                Wrapper(fields, field, cases.ToString());
-                registers.AppendLine($"        global::LuaDirect.Register(typeof({typeName}), \"{name}\", {chunk}.{field});");
-                listed.AppendLine($"            to.Add((typeof({typeName}), \"{name}\", {field}));");
+                Wrapper(fields, field, cases.ToString(), open, label);
+                var registered = open?.Definition ?? $"typeof({typeName})";
+                registers.AppendLine($"        global::LuaDirect.Register({registered}, \"{name}\", {chunk}.{field}, global::LuaDirect.Access.Method, {Native(chunk, field)});");
+                listed.AppendLine($"            to.Add(({registered}, \"{name}\", {field}));");
+            }
+            if (open != null)
+            {
+                opens.Append(open.Bodies);
+                opens.AppendLine("    }");
+                opens.AppendLine();
             }
         }
         var sb = new StringBuilder();
         sb.AppendLine("// <auto-generated/> direct stack wrappers of the scripts' registration list");
         sb.AppendLine("#nullable disable");
         sb.AppendLine("#pragma warning disable CS0618");
-        sb.AppendLine("internal static class " + className);
+        sb.AppendLine("internal static unsafe class " + className);
         sb.AppendLine("{");
         sb.AppendLine($"    public const int Count = {n};");
         sb.AppendLine();
         for (int i = 0; i < chunks.Count; i++)
         {
-            sb.AppendLine($"    static class Chunk{i}");
+            sb.AppendLine($"    static unsafe class Chunk{i}");
             sb.AppendLine("    {");
             sb.Append(chunks[i].Fields);
             sb.AppendLine("        internal static void List(global::System.Collections.Generic.List<(global::System.Type, string, global::KeraLua.LuaFunction)> to)");
@@ -316,6 +406,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             sb.AppendLine("    }");
             sb.AppendLine();
         }
+        sb.Append(opens);
         for (int i = 0; i < classOrder.Count; i++)
         {
             sb.AppendLine($"    static void Class{i}()");
@@ -352,24 +443,75 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         return sb.ToString();
     }
 
-    static void EmitCase(StringBuilder sb, int count, IMethodSymbol m, string typeName, string label)
+    // Overloads of one argument count: each argument's fit is scored (no fit, a loose one such as a whole number
+    // for a float or nil for an object, an exact one), and the overload with every argument fitting and the most
+    // exact fits is called, the first declared on a tie.
+    static void EmitOverloads(StringBuilder sb, int count, List<IMethodSymbol> candidates, string typeName, string label, INamedTypeSymbol owner)
+    {
+        sb.AppendLine($"                case {count}:");
+        sb.AppendLine("                {");
+        sb.AppendLine("                    int pick = -1, best = -1, s;");
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            var m = candidates[k];
+            int self = m.IsStatic ? 0 : 1;
+            var score = m.IsStatic ? "0" : $"global::LuaArgs.FitObject<{typeName}>(l, 1)";
+            if (owner.IsValueType && !m.IsStatic) score = $"global::LuaArgs.FitValue<{typeName}>(l, 1)";
+            for (int i = 0; i < count - self; i++)
+                score = $"global::LuaArgs.Add({score}, {Fit(m.Parameters[i].Type, i + 1 + self)})";
+            sb.AppendLine($"                    if ((s = {score}) > best) {{ best = s; pick = {k}; }}");
+        }
+        sb.AppendLine("                    switch (pick)");
+        sb.AppendLine("                    {");
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            var inner = new StringBuilder();
+            EmitCase(inner, count, candidates[k], typeName, label, owner, true, k);
+            sb.Append(inner.ToString().Replace("\n                ", "\n                        ").Insert(0, "        "));
+        }
+        sb.AppendLine("                    }");
+        sb.AppendLine($"                    return global::LuaDirect.Fail(state, \"no overload of {label} takes these arguments\");");
+        sb.AppendLine("                }");
+    }
+
+    static string Fit(ITypeSymbol t, int index)
+    {
+        var name = t.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+        return KindOf(t) switch
+        {
+            Kind.Integer => $"global::LuaArgs.FitInteger(l, {index})",
+            Kind.Number => $"global::LuaArgs.FitNumber(l, {index})",
+            Kind.Bool => $"global::LuaArgs.FitType(l, {index}, global::LuaFast.Boolean)",
+            Kind.Text => $"global::LuaArgs.FitText(l, {index})",
+            Kind.Bytes or Kind.Buffer => $"global::LuaArgs.FitText(l, {index})",
+            Kind.Enum => $"global::LuaArgs.FitEnum<{name}>(l, {index})",
+            Kind.Any => "0",
+            Kind.Value => $"global::LuaArgs.FitValue<{name}>(l, {index})",
+            Kind.Callback => $"global::LuaArgs.FitType(l, {index}, global::LuaFast.Function)",
+            Kind.Generic => $"global::LuaArgs.FitGeneric<{name}>(l, {index})",
+            _ => $"global::LuaArgs.FitObject<{name}>(l, {index})",
+        };
+    }
+
+    static void EmitCase(StringBuilder sb, int count, IMethodSymbol m, string typeName, string label, INamedTypeSymbol owner, bool throws, int caseLabel = -1)
     {
         int self = m.IsStatic ? 0 : 1;
+        // the arguments given (the defaults fill the rest)
         int given = count - self;
-        sb.AppendLine($"                case {count}:");
+        sb.AppendLine($"                case {(caseLabel < 0 ? count : caseLabel)}:");
         sb.AppendLine("                {");
         var call = new StringBuilder();
         if (m.IsStatic) call.Append(typeName);
         else
         {
-            sb.AppendLine($"                    var self = global::LuaArgs.Self<{typeName}>(l, \"{label}\");");
+            sb.AppendLine("                    " + SelfOf(owner, typeName, label));
             call.Append("self");
         }
         call.Append('.').Append(m.Name).Append('(');
         for (int i = 0; i < given; i++)
         {
             var p = m.Parameters[i];
-            sb.AppendLine($"                    var a{i} = {(KindOf(p.Type) == Kind.Callback ? Callback(p.Type, i + 1 + self, m, typeName, label) : Read(p.Type, i + 1 + self, label))};");
+            sb.AppendLine($"                    var a{i} = {(KindOf(p.Type) == Kind.Callback ? Callback(p.Type, i + 1 + self, m, typeName, label, throws) : Read(p.Type, i + 1 + self, label))};");
             if (i > 0) call.Append(", ");
             call.Append('a').Append(i);
         }
@@ -377,13 +519,13 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         if (m.ReturnsVoid)
         {
             sb.AppendLine($"                    {call};");
-            sb.AppendLine("                    return 0;");
+            sb.AppendLine("                    return global::LuaDirect.Done(l, 0);");
         }
         else
         {
             sb.AppendLine($"                    var r = {call};");
             sb.AppendLine($"                    {Push(m.ReturnType)};");
-            sb.AppendLine("                    return 1;");
+            sb.AppendLine("                    return global::LuaDirect.Done(l, 1);");
         }
         sb.AppendLine("                }");
     }
@@ -391,15 +533,42 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
     // A Lua function for a delegate, held under the object the method belongs to (its class for a class method):
     // a method that takes a handler off ("Remove...", "Del...") gets back the callback made for the same function
     // and releases it; any other makes one, or reuses the one made before for that function.
-    static string Callback(ITypeSymbol t, int index, IMethodSymbol m, string typeName, string label)
+    static string Callback(ITypeSymbol t, int index, IMethodSymbol m, string typeName, string label, bool throws)
+        => Callback(t, index, m.IsStatic ? $"typeof({typeName})" : "self",
+            m.Name.StartsWith("Remove", System.StringComparison.Ordinal) || m.Name.StartsWith("Del", System.StringComparison.Ordinal), label, throws: throws);
+
+    // A void, non-generic delegate of a method whose overloads the argument count tells apart, on a class that is
+    // neither generic nor a value type: the kind of callback these wrappers always made, which logs its script
+    // errors. Every other callback raises them to its compiled caller, as the reflective binding's did.
+    static bool LoggingCallbacks(List<IMethodSymbol> methods, INamedTypeSymbol owner, bool open)
+    {
+        if (open || owner.IsValueType) return false;
+        var counts = new HashSet<int>();
+        foreach (var m in methods)
+        {
+            int self = m.IsStatic ? 0 : 1, required = m.Parameters.Count(p => !p.HasExplicitDefaultValue);
+            for (int c = required; c <= m.Parameters.Length; c++)
+                if (!counts.Add(c + self)) return false;
+            if (m.Parameters.Any(p => p.Type.TypeKind == TypeKind.Delegate && p.Type is INamedTypeSymbol { IsGenericType: true } or INamedTypeSymbol { DelegateInvokeMethod.ReturnsVoid: false })) return false;
+        }
+        return true;
+    }
+
+    // a delegate with a result calls the function for its first result, converted as an argument would be
+    // (a value stored in a member replaces the callback the member held before, which is released)
+    static string Callback(ITypeSymbol t, int index, string owner, bool takeOff, string label, bool replace = false, bool throws = true)
     {
         var name = t.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
-        var owner = m.IsStatic ? $"typeof({typeName})" : "self";
-        if (m.Name.StartsWith("Remove", System.StringComparison.Ordinal) || m.Name.StartsWith("Del", System.StringComparison.Ordinal))
-            return $"global::LuaDelegates.Take<{name}>(l, {index}, {owner})";
-        var ps = ((INamedTypeSymbol)t).DelegateInvokeMethod!.Parameters;
-        var args = string.Join(", ", ps.Select((_, i) => "p" + i));
-        return $"global::LuaDelegates.Make<{name}>(l, {index}, {owner}, \"{label}\", static cb => ({args}) => cb.Call({args}))";
+        if (takeOff) return $"global::LuaDelegates.Take<{name}>(l, {index}, {owner})";
+        var invoke = ((INamedTypeSymbol)t).DelegateInvokeMethod!;
+        var args = string.Join(", ", invoke.Parameters.Select((_, i) => "p" + i));
+        var make = replace ? "Replace" : "Make";
+        var raise = replace ? "" : throws ? ", true" : "";
+        if (invoke.ReturnsVoid)
+            return $"global::LuaDelegates.{make}<{name}>(l, {index}, {owner}, \"{label}\", static cb => ({args}) => cb.Call({args}){raise})";
+        var types = string.Join(", ", invoke.Parameters.Select(p => p.Type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat))
+            .Concat(new[] { invoke.ReturnType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat) }));
+        return $"global::LuaDelegates.{make}<{name}>(l, {index}, {owner}, \"{label}\", static cb => ({args}) => cb.Return<{types}>({args}){raise})";
     }
 
     static string Read(ITypeSymbol t, int index, string label)
@@ -409,23 +578,25 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         {
             Kind.Integer => $"unchecked(({name})global::LuaArgs.Integer(l, {index}, \"{label}\"))",
             Kind.Number => $"({name})global::LuaArgs.Number(l, {index}, \"{label}\")",
-            Kind.Bool => $"l.ToBoolean({index})",
+            Kind.Bool => $"global::LuaFast.ToBoolean(l, {index})",
             Kind.Text => $"global::LuaArgs.Text(l, {index})",
             Kind.Bytes => $"global::LuaDirect.ToBytes(l, {index})",
             Kind.Buffer => $"global::LuaArgs.Buffer(l, {index})",
             Kind.Enum => $"global::LuaArgs.Enum<{name}>(l, {index}, \"{label}\")",
             Kind.Any => $"global::LuaDirect.ToValue(l, {index})",
             Kind.Value => $"global::LuaArgs.Value<{name}>(l, {index}, \"{label}\")",
+            Kind.Generic => $"global::LuaArgs.Generic<{name}>(l, {index}, \"{label}\")",
             _ => $"global::LuaArgs.Object<{name}>(l, {index}, \"{label}\")",
         };
     }
 
     static string Push(ITypeSymbol t) => KindOf(t) switch
     {
-        Kind.Integer => "l.PushInteger(unchecked((long)r))",
-        Kind.Number => "l.PushNumber(r)",
-        Kind.Bool => "l.PushBoolean(r)",
+        Kind.Integer => "global::LuaFast.PushInteger(l, unchecked((long)r))",
+        Kind.Number => "global::LuaFast.PushNumber(l, r)",
+        Kind.Bool => "global::LuaFast.PushBoolean(l, r)",
         Kind.Text => "global::LuaStrings.Push(l, r)",
+        Kind.Generic => "global::LuaDelegates.Push(l, r)",
         _ => "global::LuaArgs.Push(l, r)",
     };
 }

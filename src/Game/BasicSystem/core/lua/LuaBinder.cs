@@ -29,6 +29,8 @@ public static class LuaBinder
         }
     }
 
+    static readonly Dictionary<Type, IReadOnlyCollection<string>> s_members = new();
+
     /// <summary>The registered class of a key the scripts' rules use (its full name), or null.</summary>
     internal static Type? ClassOf(string key)
     {
@@ -39,6 +41,16 @@ public static class LuaBinder
 
     /// <summary>The names a registered class shows the scripts; null when the class is not registered.</summary>
     public static IReadOnlyCollection<string>? MembersOf(Type type)
+    {
+        lock (s_members)
+            if (s_members.TryGetValue(type, out var known)) return known;
+        var names = FindMembers(type);
+        if (names != null)
+            lock (s_members) s_members[type] = names;
+        return names;
+    }
+
+    static IReadOnlyCollection<string>? FindMembers(Type type)
     {
         if (!ByType.TryGetValue(type, out var bind)) return null;
         var names = new SortedSet<string>(StringComparer.Ordinal) { "ToString" };
@@ -95,7 +107,7 @@ public static class LuaBinder
         }
         lists.Append("lists['" + EventHandlerKey + "'] = { ['Add'] = true, ['Remove'] = true, ['ToString'] = true }\n");
         lists.Append("lists['" + ListKey + "'] = { ['Length'] = true, ['Count'] = true, ['get_Item'] = true, ['set_Item'] = true, ['ContainsKey'] = true, ['ToString'] = true }\n");
-        lua.State.PushCFunction(s_members);
+        lua.State.PushCFunction(s_pushMembers);
         lua.State.SetGlobal("__lua_members");
         lua["__lua_probe"] = new object();
         lua.RegisterFunction("__lua_rule", typeof(LuaBinder).GetMethod(nameof(Rule), BindingFlags.NonPublic | BindingFlags.Static));
@@ -110,7 +122,7 @@ public static class LuaBinder
 
     static string Key(Type t) => t.FullName ?? t.Name;
 
-    static readonly KeraLua.LuaFunction s_members = PushMembers;
+    static readonly KeraLua.LuaFunction s_pushMembers = PushMembers;
 
     // (class key): the class's members as a set, { [member] = true }; an empty one for a key that names no class
     static int PushMembers(IntPtr state)
@@ -180,7 +192,8 @@ if hooks == nil then
   hooks = {}
   reg.__lua_hooks = hooks
 end
-local rawnewindex = getmetatable(__lua_probe).__newindex
+local probemt = getmetatable(__lua_probe)
+local rawnewindex = probemt.__newindex
 __lua_probe = nil
 -- a write: the rule, then a direct writer when there is one, else the reflective write
 local function guardwrite(ruleof, raw)
@@ -208,11 +221,13 @@ end
 for k, v in pairs(reg) do
   if type(k) == 'string' and type(v) == 'table' then patch(v) end
 end
+local note = hooks.note
 setmetatable(reg, { __newindex = function(t, k, v)
   rawset(t, k, v)
   if type(v) == 'table' then
     pending[#pending + 1] = v
     hooks.pending = true
+    if note then note() end
   end
 end })
 -- a read: the rule, then a direct wrapper when there is one, else the reflective read
@@ -245,6 +260,41 @@ end
 class.__index = guard(classrule, class.__index)
 -- a class's settings (its static members) are written through the same rule
 class.__newindex = guardwrite(classrule, class.__newindex)
+-- Each registered class gets a metatable of its own when a script first reads from it: the shared one's copy,
+-- whose __index is a plain table of its listed direct methods, so that Class.Method costs one table read and no
+-- function call; other names fall through to the guard. The object tag goes in too, by which the interpreter
+-- still knows the class when a script hands it over.
+local tags = {}
+for k, v in pairs(probemt) do
+  if type(k) == 'userdata' then tags[k] = v end
+end
+local setmeta = debug.setmetatable
+local classindex = class.__index
+local function own(t)
+  local r = classrule(t)
+  local d, list = r and direct[r], r and lists[r]
+  if not d then return end
+  local fast = {}
+  for k, f in pairs(d) do
+    if list[k] == true then fast[k] = f end
+  end
+  setmetatable(fast, { __index = function(_, k) return classindex(t, k) end })
+  local mt = {}
+  for k, v in pairs(class) do mt[k] = v end
+  for k, v in pairs(tags) do
+    if mt[k] == nil then mt[k] = v end
+  end
+  mt.__index = fast
+  setmeta(t, mt)
+end
+local tried = setmetatable({}, { __mode = 'k' })
+class.__index = function(t, k)
+  if not tried[t] then
+    tried[t] = true
+    own(t)
+  end
+  return classindex(t, k)
+end
 debug = { traceback = debug.traceback }
 package.loaded.debug = debug
 luanet = nil

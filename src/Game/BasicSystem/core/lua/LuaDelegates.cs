@@ -21,6 +21,13 @@ public sealed class LuaCallback
 
     public string Name => _name;
 
+    /// <summary>
+    /// Whether a script error raises <see cref="NLua.Exceptions.LuaScriptException"/> to the compiled caller
+    /// instead of being logged here: the delegates stored in members and those given where the reflective binding
+    /// used to make them, whose callers catch and report the error themselves.
+    /// </summary>
+    public bool Throws { get; internal set; }
+
     public bool IsAlive => _ref != 0 && LuaDelegates.IsOpen(_state);
 
     /// <summary>Takes the function at a stack place (it stays there).</summary>
@@ -57,6 +64,12 @@ public sealed class LuaCallback
         var l = _state;
         var status = l.PCall(args, results, top + 1);
         if (status == LuaStatus.OK) return true;
+        if (Throws)
+        {
+            var message = l.ToString(-1, false) ?? "nil";
+            l.SetTop(top);
+            throw new NLua.Exceptions.LuaScriptException(message, _name);
+        }
         ReleaseLogger.LogError("LuaClient", 1, "Admin", "Lua error in {0}: {1}", _name, l.ToString(-1, false) ?? "nil");
         l.SetTop(top);
         return false;
@@ -113,6 +126,62 @@ public sealed class LuaCallback
         if (End(top, 5, 0)) _state.SetTop(top);
     }
 
+    // a call for one result, converted to the delegate's result type; the default when the call failed or was skipped
+    TResult Result<TResult>(int top, int args)
+    {
+        if (!End(top, args, 1)) return default!;
+        var r = LuaArgs.Result<TResult>(_state, -1);
+        _state.SetTop(top);
+        return r;
+    }
+
+    public TResult Return<TResult>() => Begin(out int top) ? Result<TResult>(top, 0) : default!;
+
+    public TResult Return<T1, TResult>(T1 a)
+    {
+        if (!Begin(out int top)) return default!;
+        LuaDelegates.Push(_state, a);
+        return Result<TResult>(top, 1);
+    }
+
+    public TResult Return<T1, T2, TResult>(T1 a, T2 b)
+    {
+        if (!Begin(out int top)) return default!;
+        LuaDelegates.Push(_state, a);
+        LuaDelegates.Push(_state, b);
+        return Result<TResult>(top, 2);
+    }
+
+    public TResult Return<T1, T2, T3, TResult>(T1 a, T2 b, T3 c)
+    {
+        if (!Begin(out int top)) return default!;
+        LuaDelegates.Push(_state, a);
+        LuaDelegates.Push(_state, b);
+        LuaDelegates.Push(_state, c);
+        return Result<TResult>(top, 3);
+    }
+
+    public TResult Return<T1, T2, T3, T4, TResult>(T1 a, T2 b, T3 c, T4 d)
+    {
+        if (!Begin(out int top)) return default!;
+        LuaDelegates.Push(_state, a);
+        LuaDelegates.Push(_state, b);
+        LuaDelegates.Push(_state, c);
+        LuaDelegates.Push(_state, d);
+        return Result<TResult>(top, 4);
+    }
+
+    public TResult Return<T1, T2, T3, T4, T5, TResult>(T1 a, T2 b, T3 c, T4 d, T5 e)
+    {
+        if (!Begin(out int top)) return default!;
+        LuaDelegates.Push(_state, a);
+        LuaDelegates.Push(_state, b);
+        LuaDelegates.Push(_state, c);
+        LuaDelegates.Push(_state, d);
+        LuaDelegates.Push(_state, e);
+        return Result<TResult>(top, 5);
+    }
+
     /// <summary>A call with any arguments; the results as CLR values, or null when the call failed or was skipped.</summary>
     public object?[]? Invoke(params object?[] args)
     {
@@ -165,16 +234,37 @@ public static class LuaDelegates
     /// The callback for the Lua function at a stack place, held under <paramref name="owner"/>; the same function
     /// under the same owner gives the same callback (and the same delegate from <paramref name="make"/>).
     /// </summary>
-    public static TDelegate? Make<TDelegate>(KLua l, int index, object owner, string name, Func<LuaCallback, TDelegate> make) where TDelegate : Delegate
+    public static TDelegate? Make<TDelegate>(KLua l, int index, object owner, string name, Func<LuaCallback, TDelegate> make, bool throws = false) where TDelegate : Delegate
     {
         if (l.Type(index) != LuaType.Function || !s_states.TryGetValue(l.MainThread.Handle, out var info)) return null;
         var fn = l.ToPointer(index);
         foreach (var h in info.Held)
-            if (ReferenceEquals(h.Owner, owner) && h.Function == fn && h.Made is TDelegate d) return d;
+            if (ReferenceEquals(h.Owner, owner) && h.Function == fn && h.Made is TDelegate d && h.Callback.Throws == throws) return d;
         var cb = LuaCallback.From(l, index, name)!;
+        cb.Throws = throws;
         var made = make(cb);
         info.Held.Add((owner, fn, cb, made));
         return made;
+    }
+
+    /// <summary>
+    /// <see cref="Make"/> for a value stored in a member: the callbacks made earlier for that member under the owner
+    /// (of another function) are released first, so that storing again and again holds one.
+    /// </summary>
+    public static TDelegate? Replace<TDelegate>(KLua l, int index, object owner, string name, Func<LuaCallback, TDelegate> make, bool throws = true) where TDelegate : Delegate
+    {
+        if (s_states.TryGetValue(l.MainThread.Handle, out var info))
+        {
+            var fn = l.Type(index) == LuaType.Function ? l.ToPointer(index) : IntPtr.Zero;
+            for (int i = info.Held.Count - 1; i >= 0; i--)
+            {
+                var h = info.Held[i];
+                if (!ReferenceEquals(h.Owner, owner) || h.Callback.Name != name || h.Function == fn) continue;
+                h.Callback.Release();
+                info.Held.RemoveAt(i);
+            }
+        }
+        return Make(l, index, owner, name, make, throws);
     }
 
     /// <summary>The delegate made earlier for the function at a stack place under the owner, released now.</summary>

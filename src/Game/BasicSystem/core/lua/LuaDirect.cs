@@ -1,19 +1,21 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using KLua = KeraLua.Lua;
 using KeraLua;
 
 /// <summary>
 /// Members answered straight on the Lua stack, without the reflective binding: byte bodies cross as Lua strings
 /// both ways, and the call path looks nothing up by name. A wrapper answers one value at most, and never raises
-/// through the native frames: it answers <see cref="Fail"/>, and the Lua side turns that into a script error at
-/// the caller.
+/// through its own frames: it answers <see cref="Fail"/>, and its gate turns that into a script error at the
+/// caller once the wrapper has returned. The gate is a small C function (native/luacall.c) when its library is
+/// beside the program, else a Lua function around each wrapper (about a hundred nanoseconds a call more).
 /// </summary>
-public static class LuaDirect
+public static unsafe class LuaDirect
 {
     /// <summary>What a wrapper stands for: a method (the wrapper is the member's value), a read or a write.</summary>
     public enum Access { Method, Get, Set }
 
-    sealed record Entry(Type Type, string Name, LuaFunction Function, Access Access);
+    sealed record Entry(Type Type, string Name, LuaFunction Function, Access Access, IntPtr Native);
 
     // the generated wrappers registered so far (a class's all at once), then the hand-written ones, which replace them
     static readonly List<Entry> s_generated = new(), s_entries = new();
@@ -35,10 +37,88 @@ public static class LuaDirect
             .GetMethod("Push", BindingFlags.NonPublic | BindingFlags.Instance, new[] { typeof(KLua), typeof(object) })!
             .CreateDelegate(typeof(Action<NLua.ObjectTranslator, KLua, object?>));
 
-    /// <summary>Adds a wrapper for a member of a registered class; the class's entry in the list must name it.</summary>
-    public static void Register(Type type, string name, LuaFunction function, Access access = Access.Method)
+    [DllImport("lua54", CallingConvention = CallingConvention.Cdecl)]
+    static extern void lua_pushcclosure(IntPtr l, IntPtr fn, int n);
+
+    // the C gate, or zero when its library is missing (the wrappers are then gated in Lua)
+    static readonly IntPtr s_gate = LoadGate();
+
+    /// <summary>Whether the wrappers go through the C gate (else through a Lua function each).</summary>
+    public static bool NativeGate => s_gate != IntPtr.Zero;
+
+    /// <summary>Whether states bound from now on put their wrappers behind the C gate (tests switch it off).</summary>
+    internal static bool GateNewStates = true;
+
+    // states whose wrappers were bound behind the Lua check although the gate is there, by their main thread
+    static readonly HashSet<IntPtr> s_ungated = new();
+
+    static bool Gated(KLua l)
     {
-        lock (s_entries) (s_generating ? s_generated : s_entries).Add(new Entry(type, name, function, access));
+        if (s_gate == IntPtr.Zero) return false;
+        lock (s_ungated) return !s_ungated.Contains(l.MainThread.Handle);
+    }
+
+    static IntPtr LoadGate()
+    {
+        const string name = "libluacall.so";
+        var path = Path.Combine(AppContext.BaseDirectory, name);
+        try
+        {
+            if (!OperatingSystem.IsLinux() || !File.Exists(path) || !NativeLibrary.TryLoad(path, out var gate))
+            {
+                ReleaseLogger.LogWarning("LuaClient", 1, "Admin", name + " is not beside the program: the scripts' calls into the game are gated in Lua (slower)");
+                return IntPtr.Zero;
+            }
+            var lua = NativeLibrary.Load("lua54", typeof(KLua).Assembly, null);
+            var init = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)NativeLibrary.GetExport(gate, "luacall_init");
+            init(NativeLibrary.GetExport(lua, "lua_error"), NativeLibrary.GetExport(lua, "lua_touserdata"));
+            return NativeLibrary.GetExport(gate, "luacall_gate");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            ReleaseLogger.LogWarning("LuaClient", 1, "Admin", name + " could not be loaded (" + e.Message.Split('\n')[0].Trim() + "): the scripts' calls into the game are gated in Lua (slower)");
+            return IntPtr.Zero;
+        }
+    }
+
+    // set when a state made a metatable that its write guard has not covered yet (rare: a class's first object)
+    static bool s_pending;
+
+    static readonly LuaFunction s_notePending = _ =>
+    {
+        s_pending = true;
+        return 0;
+    };
+
+    /// <summary>Whether a new metatable waits for the write guard; <see cref="Settle"/> puts it on.</summary>
+    public static bool Pending => s_pending;
+
+    /// <summary>The end of a wrapper's call: the write guard goes on any metatable made meanwhile, then its results.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static int Done(KLua l, int results)
+    {
+        if (s_pending) Settle(l);
+        return results;
+    }
+
+    /// <summary>Puts the binder's write guard on the metatables made since the last time.</summary>
+    public static void Settle(KLua l)
+    {
+        s_pending = false;
+        int top = l.GetTop();
+        if (l.GetField((int)LuaRegistry.Index, "__lua_hooks") == LuaType.Table && l.GetField(-1, "pending") == LuaType.Boolean)
+        {
+            l.GetField(-2, "patch");
+            l.Call(0, 0);
+        }
+        l.SetTop(top);
+    }
+
+    /// <summary>Adds a wrapper for a member of a registered class; the class's entry in the list must name it.</summary>
+    /// <paramref name="native"/> is the same wrapper's unmanaged entry, when it has one (the generated ones do).
+    public static void Register(Type type, string name, LuaFunction function, Access access = Access.Method, IntPtr native = 0)
+    {
+        lock (s_entries) (s_generating ? s_generated : s_entries).Add(new Entry(type, name, function, access, native));
     }
 
     // runs a generated registration, whose entries go before the hand-written ones
@@ -70,6 +150,7 @@ public static class LuaDirect
     {
         var l = lua.State;
         lock (s_states) s_states[l.MainThread.Handle] = lua;
+        NoteGate(l);
         LuaDirectBindings.EnsureRegistered();
         if (l.GetField((int)LuaRegistry.Index, WrapKey) != LuaType.Function)
         {
@@ -85,6 +166,31 @@ public static class LuaDirect
         l.SetField(-2, "__index");
         l.SetMetaTable(-2);
         // the table of wrappers stays on the stack for the caller
+    }
+
+    // a class's wrappers of one access by name (generated first, a later one replacing an earlier one), then those
+    // of its listed bases for the names the class shows, the nearest base first
+    static Dictionary<string, Entry> MembersFor(Type type, Access access)
+    {
+        var own = Entries(type, access);
+        if (LuaBinder.MembersOf(type) is not { } shown) return own;
+        for (var b = type.BaseType; b != null; b = b.BaseType)
+        {
+            if (LuaBinder.RuleOf(b) is not { } key || key == type) continue;
+            LuaDirectBindings.EnsureClass(key);
+            foreach (var (name, e) in Entries(key, access))
+                if (!own.ContainsKey(name) && shown.Contains(name)) own[name] = e;
+        }
+        return own;
+    }
+
+    static Dictionary<string, Entry> Entries(Type type, Access access)
+    {
+        var byName = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        lock (s_entries)
+            foreach (var e in s_generated.Concat(s_entries))
+                if (e.Access == access && LuaBinder.RuleOf(e.Type) == type) byName[e.Name] = e;
+        return byName;
     }
 
     static readonly LuaFunction[] s_fill = [FillMethods, FillGets, FillSets];
@@ -107,10 +213,8 @@ public static class LuaDirect
         {
             var type = LuaBinder.ClassOf(key);
             if (type != null) LuaDirectBindings.EnsureClass(type);
-            Entry[] entries;
-            lock (s_entries)
-                entries = type == null ? [] : s_generated.Concat(s_entries).Where(e => e.Access == access && LuaBinder.RuleOf(e.Type) == type).ToArray();
-            if (entries.Length == 0)
+            var members = type == null ? null : MembersFor(type, access);
+            if (members == null || members.Count == 0)
             {
                 l.PushBoolean(false);
             }
@@ -119,11 +223,9 @@ public static class LuaDirect
                 l.NewTable();
                 l.GetField((int)LuaRegistry.Index, WrapKey);
                 int wrap = l.GetTop();
-                foreach (var e in entries)
+                foreach (var e in members.Values)
                 {
-                    l.PushCopy(wrap);
-                    l.PushCFunction(e.Function);
-                    l.Call(1, 1);
+                    PushMember(l, wrap, e.Function, e.Native);
                     l.SetField(-3, e.Name);
                 }
                 l.Pop(1);
@@ -147,13 +249,13 @@ public static class LuaDirect
     /// </summary>
     public static void OpenLibrary(KLua l, string name, params (string Name, LuaFunction Function)[] functions)
     {
+        NoteGate(l);
         l.NewTable();
         PushWrap(l);
+        int wrap = l.GetTop();
         foreach (var (member, fn) in functions)
         {
-            l.PushCopy(-1);
-            l.PushCFunction(fn);
-            l.Call(1, 1);
+            PushMember(l, wrap, fn);
             l.SetField(-3, member);
         }
         l.Pop(1);
@@ -166,7 +268,29 @@ public static class LuaDirect
         l.Pop(3);
     }
 
-    // pushes the function that puts a wrapper behind the failure check
+    static void NoteGate(KLua l)
+    {
+        if (s_gate == IntPtr.Zero) return;
+        lock (s_ungated)
+            if (GateNewStates) s_ungated.Remove(l.MainThread.Handle);
+            else s_ungated.Add(l.MainThread.Handle);
+    }
+
+    // pushes a wrapper behind its gate; the wrapper must live as long as the state (the registered ones do)
+    static void PushMember(KLua l, int wrap, LuaFunction fn, IntPtr native = 0)
+    {
+        if (Gated(l))
+        {
+            l.PushLightUserData(native != IntPtr.Zero ? native : Marshal.GetFunctionPointerForDelegate(fn));
+            lua_pushcclosure(l.Handle, s_gate, 1);
+            return;
+        }
+        l.PushCopy(wrap);
+        l.PushCFunction(fn);
+        l.Call(1, 1);
+    }
+
+    // pushes the function that puts a wrapper behind the failure check in Lua (when there is no C gate)
     static void PushWrap(KLua l)
     {
         l.LoadString(CheckScript, "LuaDirect");
@@ -180,6 +304,9 @@ public static class LuaDirect
             l.PushCopy(-1);
             l.SetField((int)LuaRegistry.Index, "__lua_hooks");
         }
+        // the binder's guard tells the compiled side when a metatable waits for it
+        l.PushCFunction(s_notePending);
+        l.SetField(-2, "note");
         l.Call(3, 1);
     }
 
@@ -200,6 +327,23 @@ end";
     internal static void Forget(NLua.Lua lua)
     {
         lock (s_states) s_states.Remove(lua.State.MainThread.Handle);
+        lock (s_ungated) s_ungated.Remove(lua.State.MainThread.Handle);
+        if (ReferenceEquals(s_last, lua.State)) s_last = null;
+    }
+
+    // the main thread last met by a wrapper: scripts mostly call from it, so most calls find it here (a
+    // coroutine's object is made anew each time, as it may stand at a collected coroutine's address)
+    static KLua? s_last;
+
+    /// <summary>The KeraLua object of a state a wrapper is called with.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static KLua Of(IntPtr state)
+    {
+        // a closed state's object has no handle, so it never matches a new state at the same address
+        if (s_last is { } last && last.Handle == state) return last;
+        var l = KLua.FromIntPtr(state);
+        if (ReferenceEquals(l.MainThread, l)) s_last = l;
+        return l;
     }
 
     /// <summary>Reports a failure of a wrapper as a script error at its caller.</summary>
@@ -207,6 +351,14 @@ end";
     {
         var l = KLua.FromIntPtr(state);
         l.SetTop(0);
+        if (Gated(l))
+        {
+            // the gate raises it, with the caller's place in front as error(message, 2) puts it
+            l.Where(1);
+            l.PushString(message);
+            l.Concat(2);
+            return -1;
+        }
         l.PushLightUserData(s_failTag);
         l.PushString(message);
         return 2;
@@ -280,13 +432,7 @@ end";
             return;
         }
         s_pushObject(s_translator(lua), l, value);
-        int top = l.GetTop();
         // the first object of its class made the class's metatable: the binder's write guard goes on it now
-        if (l.GetField((int)LuaRegistry.Index, "__lua_hooks") == LuaType.Table && l.GetField(-1, "pending") == LuaType.Boolean)
-        {
-            l.GetField(-2, "patch");
-            l.Call(0, 0);
-        }
-        l.SetTop(top);
+        if (s_pending) Settle(l);
     }
 }

@@ -14,7 +14,8 @@ public static unsafe class LuaStrings
     [DllImport(Native, CallingConvention = CallingConvention.Cdecl)]
     static extern IntPtr lua_pushlstring(IntPtr l, byte* s, nuint len);
 
-    [DllImport(Native, CallingConvention = CallingConvention.Cdecl)]
+    // read only for a string, where nothing is converted or allocated
+    [DllImport(Native, CallingConvention = CallingConvention.Cdecl, EntryPoint = "lua_tolstring"), SuppressGCTransition]
     static extern byte* lua_tolstring(IntPtr l, int index, out nuint len);
 
     static byte[] s_buffer = new byte[256];
@@ -46,9 +47,8 @@ public static unsafe class LuaStrings
     /// <summary>The text at a stack place (numbers as Lua writes them); null for anything else.</summary>
     public static string? Read(KLua l, int index)
     {
-        var t = l.Type(index);
-        if (t != KeraLua.LuaType.String && t != KeraLua.LuaType.Number) return null;
-        if (t == KeraLua.LuaType.Number) return l.ToString(index, false);
+        int t = LuaFast.Type(l, index);
+        if (t != LuaFast.String) return t == LuaFast.Number ? l.ToString(index, false) : null;
         byte* p = lua_tolstring(l.Handle, index, out nuint len);
         if (p == null) return null;
         var span = new ReadOnlySpan<byte>(p, (int)len);

@@ -113,6 +113,117 @@ public sealed class LuaBindingTests : IDisposable
         Assert.Contains(error, e.Message);
     }
 
+    [Theory]
+    // overloads of one argument count, picked by the arguments' types: a name and a property id (a number read as
+    // a name would be another property's, which the material does not have)
+    [InlineData("return m:GetFloat('_Alpha')", 0.5)]
+    [InlineData("return m:GetFloat(id)", 0.5)]
+    [InlineData("return m:GetFloat(id + 1)", 0.0)]
+    [InlineData("return m:HasProperty(id) and 1 or 0", 1.0)]
+    public void An_overload_of_equal_count_is_picked_by_argument_type(string script, double expected)
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        var material = new Material((Shader?)null);
+        material.SetFloat("_Alpha", 0.5f);
+        LuaDirect.PushObject(c.State.State, material);
+        c.State.State.SetGlobal("m");
+        c.State["id"] = (long)Shader.PropertyToID("_Alpha");
+        Assert.Equal(expected, Convert.ToDouble(c.State.DoString(script)[0]));
+        var e = Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("return m:GetFloat(true)"));
+        Assert.Contains("no overload of Material.GetFloat takes these arguments", e.Message);
+    }
+
+    [Fact]
+    public void A_value_type_object_is_changed_in_place_by_its_method_and_fields()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        LuaDirect.PushObject(c.State.State, new NS_Level.CameraAttr());
+        c.State.State.SetGlobal("cam");
+        var r = c.State.DoString("cam:Set(1, 2, 3, 4) cam.Speed = 9 return cam.pitchAngle, cam.distance, cam.Speed");
+        Assert.Equal(new object[] { 1.0, 3.0, 9.0 }, r);
+        // the script's object is the one that changed
+        var held = Assert.IsType<NS_Level.CameraAttr>(c.State["cam"]);
+        Assert.Equal((1f, 9f), (held.pitchAngle, held.Speed));
+        Assert.Contains("was called without its object", Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("cam.Set(5, 1, 2, 3, 4)")).Message);
+    }
+
+    [Fact]
+    public void A_generic_class_member_is_called_on_its_object_with_its_type_argument()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        var text = new TextAsset("hello");
+        var bucket = new Zorv.AssetCache<TextAsset>.Bucket { Path = "a/b", RefCount = 3 };
+        LuaDirect.PushObject(c.State.State, bucket);
+        c.State.State.SetGlobal("b");
+        LuaDirect.PushObject(c.State.State, text);
+        c.State.State.SetGlobal("t");
+        // a field, a method taking the type argument (nil here), a write of it and a method answering it
+        var r = c.State.DoString("b:RecoverObj(nil) local n = b.RefCount b.Asset = t return b.Path, n, b:GetAsset() == t, b.RefCount");
+        Assert.Equal(new object[] { "a/b", 2L, true, 3L }, r);
+        Assert.Same(text, bucket.Asset);
+        Assert.Contains("argument 2 of Bucket.RecoverObj must be a TextAsset", Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("b:RecoverObj(b)")).Message);
+        Assert.Contains("Bucket.GetAsset was called without its object", Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("return b.GetAsset(t)")).Message);
+    }
+
+    [Fact]
+    public void A_script_function_stored_as_a_delegate_with_a_result_answers_its_value_and_the_one_it_replaced_is_released()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        var (ratio, text) = (Util.RenderScaleRatio, UtilTool.LoadTextAsset);
+        try
+        {
+            c.State.DoString("Util.RenderScaleRatio = function() return 0.5 end UtilTool.LoadTextAsset = function(p) return 'text of ' .. p end");
+            Assert.Equal(0.5f, Util.RenderScaleRatio());
+            Assert.Equal("text of a", UtilTool.LoadTextAsset("a"));
+            // the script calls the stored delegate too, and sees its value
+            Assert.Equal("text of b", c.State.DoString("return UtilTool.LoadTextAsset('b')")[0]);
+            var first = Util.RenderScaleRatio;
+            c.State.DoString("Util.RenderScaleRatio = function() return 0.25 end");
+            Assert.Equal(0.25f, Util.RenderScaleRatio());
+            Assert.Equal(0f, first());
+            Assert.Equal(2, LuaDelegates.HeldBy(typeof(Util)) + LuaDelegates.HeldBy(typeof(UtilTool)));
+        }
+        finally
+        {
+            (Util.RenderScaleRatio, UtilTool.LoadTextAsset) = (ratio, text);
+        }
+    }
+
+    [Theory]
+    // behind the C gate, and behind the Lua check used where the gate's library is missing
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_class_method_read_each_call_is_the_same_wrapper_and_a_failure_names_the_callers_line(bool gate)
+    {
+        LuaDirect.GateNewStates = gate;
+        MemoryLuaClient c;
+        try
+        {
+            c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        }
+        finally
+        {
+            LuaDirect.GateNewStates = true;
+        }
+        var l = c.State.State;
+        l.GetGlobal("UnGfx");
+        l.GetField(-1, "ClampAngle");
+        Assert.Equal(gate && LuaDirect.NativeGate, l.IsCFunction(-1));
+        l.Pop(2);
+        Assert.Equal(true, c.State.DoString("return UnGfx.ClampAngle == UnGfx.ClampAngle and type(UnGfx) == 'userdata'")[0]);
+        Assert.Equal(30.0, c.State.DoString("return UnGfx.ClampAngle(30, -90, 90)")[0]);
+        var e = Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("local x = 1\nlocal y = UnGfx.ClampAngle('a', 1, 2)", "chunk"));
+        Assert.Contains("chunk\"]:2: argument 1 of UnGfx.ClampAngle must be a number", e.Message);
+        // a protected call and a coroutine see the failure as a failure
+        Assert.Equal(new object[] { false, true }, c.State.DoString("local ok, m = pcall(UnGfx.ClampAngle, 'a', 1, 2) return ok, m:find('must be a number') ~= nil"));
+        Assert.Equal(new object[] { false, 7.0 }, c.State.DoString(
+            "local co = coroutine.create(function(a) local x = UnGfx.ClampAngle(a, 0, 90) coroutine.yield(x) return UnGfx.ClampAngle('a', 1, 2) end) " +
+            "local _, x = coroutine.resume(co, 7) local ok = coroutine.resume(co) return ok, x"));
+        // members that are no direct method still reach the class through its guard
+        Assert.Equal(true, c.State.DoString("return UnGfx.UN_PI > 3.14")[0]);
+        Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("return UnGfx.NoSuchMember"));
+    }
+
     sealed class Operation : AsyncOperation
     {
         public void Finish() => isDone = true;

@@ -70,4 +70,21 @@ public class LuaWrapperAssemblyTests
             GameKit.ResetCore();
         }
     }
+
+    [Theory]
+    // overloads of one count, a value type's method and field, delegates with results in a field and a property
+    [InlineData(typeof(Engine.Material), "GetFloat")]
+    [InlineData(typeof(NS_Level.CameraAttr), "Set")]
+    [InlineData(typeof(NS_Level.CameraAttr), "Speed")]
+    [InlineData(typeof(Util), "RenderScaleRatio")]
+    [InlineData(typeof(Framework.GameSetting), "IsOldIPhone")]
+    public void A_member_once_left_to_reflection_has_a_wrapper(Type type, string name)
+        => Assert.Contains(LuaWrappers::LuaBindListWrappers.Entries(), e => e.Type == type && e.Name == name);
+
+    [Fact]
+    public void The_wrappers_go_through_the_native_gate()
+    {
+        LuaDirectBindings.EnsureRegistered();
+        Assert.True(LuaDirect.NativeGate);
+    }
 }

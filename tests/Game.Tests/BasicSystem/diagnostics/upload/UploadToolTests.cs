@@ -213,6 +213,8 @@ public sealed class UploadToolTests : IDisposable
     public void The_scripts_reach_the_upload_list_and_the_feedback_with_a_callback()
     {
         using var receiver = new Receiver { Answer = "{\"code\":0}" };
+        // the list is the process's own: other tests leave their files in it
+        UploadTool.ClearUploadFile();
         var lua = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
         var got = lua.State.DoString($$"""
             UploadTool.AddNeedUploadFile('a.txt')
