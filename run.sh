@@ -29,6 +29,8 @@ trap cleanup EXIT
 need=()
 fc-list 2>/dev/null | grep -qi DroidSansFallback || need+=(fonts-droid-fallback)
 fc-list 2>/dev/null | grep -q DejaVuSans || need+=(fonts-dejavu-core)
+# the scripts' call gate is a small C library built with the game (without a compiler it is gated in Lua, slower)
+command -v cc >/dev/null 2>&1 || need+=(gcc)
 # the curl downloader loads libcurl by name (Debian 13 and later call the package libcurl4t64)
 if ! ldconfig -p 2>/dev/null | grep -q 'libcurl\.so\.4 '; then
   if apt-cache show libcurl4t64 >/dev/null 2>&1; then need+=(libcurl4t64); else need+=(libcurl4); fi
