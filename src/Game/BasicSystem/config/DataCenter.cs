@@ -32,9 +32,8 @@ public class VLData
 }
 
 /// <summary>
-/// Where the data service reaches the subsystems that come later (actors, level actors, skills, the scene, quality
-/// and the data objects of those subsystems). The default hooks make the player record and the hero and apply the
-/// texture streaming settings; the members of subsystems not built yet do nothing until those put themselves in.
+/// Where the data service reaches the subsystems above it (actors, level actors, skills, the scene, quality and the
+/// data objects of those subsystems), which it cannot name directly; tests put in their own.
 /// </summary>
 public interface IDataCenterHooks
 {

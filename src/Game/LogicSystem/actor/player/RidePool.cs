@@ -5,8 +5,8 @@ using NS_Actor;
 using NS_Player;
 
 /// <summary>
-/// Where the actor pools reach subsystems not built yet: the level's mount and beast creation, its pool parents, and
-/// the download manager.
+/// Where the actor pools reach the level's mount and beast creation, its pool parents and the download manager;
+/// tests put in their own.
 /// </summary>
 public interface IRidePoolHooks
 {

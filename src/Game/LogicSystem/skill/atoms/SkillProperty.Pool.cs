@@ -33,7 +33,7 @@ namespace NS_SkillSys
             (eSkillPro.eSkillPro_PosEffect, 30),
         };
 
-        /// <summary>The factory of a kind whose class exists; null for the kinds not built yet and those that have none.</summary>
+        /// <summary>The factory of a kind whose class exists; null for the kinds that have none.</summary>
         static SkillPropertyFactoryBase? BuiltFactory(int type) => (eSkillPro)type switch
         {
             eSkillPro.eSkillPro_Action => new ActionSkillFactory(),
