@@ -248,9 +248,9 @@ public sealed class MonsterTests : IDisposable
         GlobalTimer.Instance.Update();
         Assert.Equal(0u, bati.curBatiValue);
         _kit.Engine.Step(2);
-        // a timer that is due runs at the next poll, or one later when another timer's callback (one an earlier test
-        // left on the shared timer) changes the table first: the poll stops walking a changed table
-        for (int poll = 0; poll < 2 && bati.curBatiValue == 0; poll++) GlobalTimer.Instance.Update();
+        // a timer that is due runs at the next poll, or later when other timers' callbacks (ones earlier tests left on
+        // the shared timer) change the table first: a poll stops walking a changed table, so one poll a timer will do
+        for (int poll = 0; poll <= GlobalTimer.Instance.Count && bati.curBatiValue == 0; poll++) GlobalTimer.Instance.Update();
         Assert.Equal(80u, bati.curBatiValue);
         Assert.Equal(80, m.m_data.GetIntValue(IActor.U_NPC_BATI_VALUE));
         Assert.Contains("NewBuffManager AddClientBuffInfo 7001 1 1", _kit.Actors.Asked);
