@@ -90,13 +90,7 @@ static class HeroModel
         if (kind is "hair_short01" or "hair_long01") return HeadHair(model, scene, kind == "hair_long01");
         if (kind == "wolf") return Wolf(model, scene);
         var joints = new List<Node>();
-        Node Bone(Node parent, string name, float x, float y, float z)
-        {
-            var b = parent.CreateNode(name);
-            b.LocalTransform = new AffineTransform(null, null, new Vector3(x, y, z));
-            joints.Add(b);
-            return b;
-        }
+        Node Bone(Node parent, string name, float x, float y, float z) => Joint(joints, parent, name, x, y, z);
 
         // body points: positions relative to the parent, metres, +Y up, the figure facing +Z
         var root = scene.CreateNode("zhongxin");
@@ -354,13 +348,7 @@ static class HeroModel
     static byte[] Wolf(ModelRoot model, Scene scene)
     {
         var joints = new List<Node>();
-        Node Bone(Node parent, string name, float x, float y, float z)
-        {
-            var b = parent.CreateNode(name);
-            b.LocalTransform = new AffineTransform(null, null, new Vector3(x, y, z));
-            joints.Add(b);
-            return b;
-        }
+        Node Bone(Node parent, string name, float x, float y, float z) => Joint(joints, parent, name, x, y, z);
         var root = scene.CreateNode("zhongxin");
         joints.Add(root);
         // world places: the hips at (0, 0.55, -0.25), the chest at (0, 0.6, 0.25), the head at (0, 0.72, 0.42)
@@ -446,6 +434,15 @@ static class HeroModel
     }
 
     /// <summary>A skin of the joints, each bound at its pose as built.</summary>
+    // a bone placed from its parent (metres, no turn), listed among the skin's joints
+    static Node Joint(List<Node> joints, Node parent, string name, float x, float y, float z)
+    {
+        var b = parent.CreateNode(name);
+        b.LocalTransform = new AffineTransform(null, null, new Vector3(x, y, z));
+        joints.Add(b);
+        return b;
+    }
+
     static Skin BindSkin(ModelRoot model, List<Node> joints)
     {
         var skin = model.CreateSkin("Skin");

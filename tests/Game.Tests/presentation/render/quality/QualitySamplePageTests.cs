@@ -32,8 +32,6 @@ public sealed class QualitySamplePageTests : IDisposable
         _e.Dispose();
     }
 
-    static string ContentScript(string name) => File.ReadAllText(Path.Combine(UIKit.ContentDir(), "lua", name));
-
     [Fact]
     public void The_quality_is_lowered_30_seconds_after_the_scene_load_and_never_during_it()
     {
@@ -42,8 +40,8 @@ public sealed class QualitySamplePageTests : IDisposable
         _hw.Initialize();
         var lua = MemoryLuaClient.Start(
             ("Main", "function Main() page = require('sample.quality') page.show() end function Update(dt) page.update(dt) end"),
-            ("sample/quality", ContentScript("sample/quality.lua")),
-            ("sample/status", ContentScript("sample/status.lua")));
+            ("sample/quality", UIKit.ContentScript("sample/quality.lua")),
+            ("sample/status", UIKit.ContentScript("sample/status.lua")));
         lua.State.DoString("os.clock = function() return math.huge end");
         var lowered = new List<float>();
         lua.State.DoString("""

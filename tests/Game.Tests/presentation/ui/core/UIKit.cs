@@ -45,6 +45,9 @@ public static class UIKit
         return Path.Combine(dir!.FullName, "content");
     }
 
+    /// <summary>One of the program's own Lua scripts, by its path under content/lua.</summary>
+    public static string ContentScript(string name) => File.ReadAllText(Path.Combine(ContentDir(), "lua", name));
+
     /// <summary>
     /// Copies the program's built-in resources into the test's, with the package window templates beside them
     /// (served by <see cref="CountingTemplates"/> through the built-in loader).

@@ -25,8 +25,6 @@ public sealed class FightScreenSampleTests : IDisposable
         _e.Dispose();
     }
 
-    static string ContentScript(string name) => File.ReadAllText(Path.Combine(UIKit.ContentDir(), "lua", name));
-
     // a hero of plain tables: its id, hit points and the skills its buttons hold (button 1 the chain 10123, button 2
     // the guard 10125 with charges); no tables, so the buttons show the skills' ids
     const string FightMain = """
@@ -54,7 +52,7 @@ public sealed class FightScreenSampleTests : IDisposable
     {
         _e.InstallResources();
         GameAppInstaller.CreateUIRoot();
-        var c = MemoryLuaClient.Start(("Main", FightMain), ("sample/fighthud", ContentScript("sample/fighthud.lua")));
+        var c = MemoryLuaClient.Start(("Main", FightMain), ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
         var page = UIFightSample.Current!;
         Assert.Equal(new[] { "J 10101", "1 10123", "2 10125", "3" }, Enumerable.Range(0, 4).Select(page.ButtonText));
         Assert.Equal("Hero  HP 1000 / 1000", page.HealthText);
@@ -100,7 +98,7 @@ public sealed class FightScreenSampleTests : IDisposable
                 end
                 function Update(dt) end
                 """),
-            ("sample/status", ContentScript("sample/status.lua")));
+            ("sample/status", UIKit.ContentScript("sample/status.lua")));
         _e.Step(2);
         UILabel Label(string name) => LuaScreen.Current!.transform.Find(name)!.GetComponent<UILabel>()!;
         var line = Label(LuaScreen.LineName);

@@ -26,13 +26,11 @@ public sealed class GridSamplePageTests : IDisposable
         _e.Dispose();
     }
 
-    static string ContentScript(string name) => File.ReadAllText(Path.Combine(UIKit.ContentDir(), "lua", name));
-
     UIGridSample StartPage()
     {
         _e.InstallResources();
         GameAppInstaller.CreateUIRoot();
-        MemoryLuaClient.Start(("Main", "function Main() require('sample.grids').show() end"), ("sample/grids", ContentScript("sample/grids.lua")));
+        MemoryLuaClient.Start(("Main", "function Main() require('sample.grids').show() end"), ("sample/grids", UIKit.ContentScript("sample/grids.lua")));
         _e.Step(80); // the first fill is paced one item a frame
         return UIGridSample.Current!.GetComponent<UIGridSample>()!;
     }

@@ -21,13 +21,11 @@ public sealed class ListSamplePageTests : IDisposable
         _e.Dispose();
     }
 
-    static string ContentScript(string name) => File.ReadAllText(Path.Combine(UIKit.ContentDir(), "lua", name));
-
     MemoryLuaClient StartPage(string main)
     {
         _e.InstallResources();
         GameAppInstaller.CreateUIRoot();
-        return MemoryLuaClient.Start(("Main", main), ("sample/lists", ContentScript("sample/lists.lua")));
+        return MemoryLuaClient.Start(("Main", main), ("sample/lists", UIKit.ContentScript("sample/lists.lua")));
     }
 
     static int RowHeight(int row) => 40 + 22 * (row % 3) + (row % 7 == 0 ? 30 : 0);

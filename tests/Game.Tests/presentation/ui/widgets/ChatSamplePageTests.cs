@@ -23,8 +23,6 @@ public sealed class ChatSamplePageTests : IDisposable
         _kit.Dispose();
     }
 
-    static string ContentScript(string name) => File.ReadAllText(Path.Combine(UIKit.ContentDir(), "lua", name));
-
     [Fact]
     public void Emoticons_sit_over_their_gaps_and_cycle_at_their_rate()
     {
@@ -37,7 +35,7 @@ public sealed class ChatSamplePageTests : IDisposable
         _kit.LoadRows(typeof(global::dataconfig.LaceyFace), "ID=1 LaceyIcon=big_cat LaceyName=cat");
         e.InstallResources();
         GameAppInstaller.CreateUIRoot();
-        var c = MemoryLuaClient.Start(("Main", "chat = require 'sample/chat'\nfunction Main() chat.show() end"), ("sample/chat", ContentScript("sample/chat.lua")));
+        var c = MemoryLuaClient.Start(("Main", "chat = require 'sample/chat'\nfunction Main() chat.show() end"), ("sample/chat", UIKit.ContentScript("sample/chat.lua")));
         c.State.DoString("Main()");
         var page = UIChatSample.Current!.GetComponent<UIChatSample>()!;
         var hello = page.hello!;

@@ -21,8 +21,6 @@ public sealed class WidgetSamplePageTests : IDisposable
         _e.Dispose();
     }
 
-    static string ContentScript(string name) => File.ReadAllText(Path.Combine(UIKit.ContentDir(), "lua", name));
-
     [Fact]
     public void The_scripted_finger_exchanges_two_items_of_the_drag_list_the_bar_drains_and_the_swipe_is_told()
     {
@@ -30,7 +28,7 @@ public sealed class WidgetSamplePageTests : IDisposable
         GameAppInstaller.CreateUIRoot();
         var c = MemoryLuaClient.Start(
             ("Main", "function Main() page = require('sample.widgets') page.show() end function Update(dt) page.update(dt) end"),
-            ("sample/widgets", ContentScript("sample/widgets.lua")));
+            ("sample/widgets", UIKit.ContentScript("sample/widgets.lua")));
         var page = UIWidgetSample.Current!.GetComponent<UIWidgetSample>()!;
         Assert.Equal(new[] { "itemA", "itemB", "itemC", "itemD" }, Enumerable.Range(0, 4).Select(page.ItemIn));
 
