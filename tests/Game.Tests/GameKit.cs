@@ -25,6 +25,8 @@ public static class GameKit
         // a closed update screen stops hot unpacks: each test starts with none closed
         AssetUpdateManager.ResetForTests();
         ThreadDownLoad.ResetForTests();
+        // the kernel's started-game flag outlives a test that started the game; each test starts before the update
+        GameKernel.isStartGame = false;
     }
 
     public static string StreamingDir(this TestEngine e) => Path.Combine(e.DataDir, "StreamingAssets");
