@@ -71,21 +71,6 @@ public static unsafe class WindowRatioFigures
                     File.WriteAllBytes(Path.Combine(shots, "window-bare.png"), tex.EncodeToPNG());
                 }
             }
-            if (r == 0 && Environment.GetEnvironmentVariable("WINDOW_RATIO_DUMP") != null)
-            {
-                var ops = new System.Text.StringBuilder();
-                RaylibDrawLog.Op? last = null;
-                int run = 0;
-                foreach (var st in log.Steps)
-                {
-                    if (st.Op == last) { run++; continue; }
-                    if (last != null) ops.Append($"{last}x{run} ");
-                    last = st.Op;
-                    run = 1;
-                }
-                ops.Append($"{last}x{run}");
-                Console.WriteLine(ops);
-            }
             bare.Draw(priming: true);
             for (int i = 0; i < block; i++)
             {
@@ -188,6 +173,8 @@ public static unsafe class WindowRatioFigures
             var pending = new Dictionary<(uint, int), int>();
             var pendingOrder = new List<(uint, int)>();
             bool inShadow = false;
+            // the bind of a target that stayed bound
+            int kept = -1;
             ShadowDraws = 0;
             for (int i = 0; i < log.Steps.Count; i++)
             {
@@ -195,9 +182,17 @@ public static unsafe class WindowRatioFigures
                 switch (s.Op)
                 {
                     case RaylibDrawLog.Op.BeginTarget:
+                        if (i == kept) break;
                         cmds.Add(new Cmd { K = K.BeginTarget, Target = s.Target });
                         break;
                     case RaylibDrawLog.Op.EndTarget:
+                        // a target left and taken again with nothing drawn elsewhere between stays bound, as a
+                        // program drawing one camera into it would keep it
+                        if (!s.Flag && ResumedAfter(log, i, s.Target.Id) is int resumed)
+                        {
+                            kept = resumed;
+                            break;
+                        }
                         cmds.Add(new Cmd { K = K.EndTarget, Target = s.Target, Flag = s.Flag });
                         break;
                     case RaylibDrawLog.Op.BeginFramebuffer:
@@ -258,6 +253,22 @@ public static unsafe class WindowRatioFigures
                     }
                 }
             }
+        }
+
+        // the step that binds the same target again after step i, when the steps between draw nothing elsewhere
+        static int? ResumedAfter(RaylibDrawLog log, int i, uint target)
+        {
+            for (int j = i + 1; j < log.Steps.Count; j++)
+                switch (log.Steps[j].Op)
+                {
+                    case RaylibDrawLog.Op.Matrices or RaylibDrawLog.Op.Viewport or RaylibDrawLog.Op.Uniform:
+                        continue;
+                    case RaylibDrawLog.Op.BeginTarget when log.Steps[j].Target.Id == target:
+                        return j;
+                    default:
+                        return null;
+                }
+            return null;
         }
 
         int LocsIndex(int[] locs)

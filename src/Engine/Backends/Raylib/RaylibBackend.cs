@@ -361,9 +361,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Span<float> range = stackalloc float[MaxLights];
         Span<float> spot = stackalloc float[MaxLights];
         int n = 0;
-        if (frame.Lights != null)
-            foreach (var l in frame.Lights)
+        // by index: the list's enumerator through its interface is a new object each time
+        var lights = frame.Lights;
+        if (lights != null)
+            for (int i = 0; i < lights.Count; i++)
             {
+                var l = lights[i];
                 if (n == MaxLights) break;
                 if (l.Type == LightType.Area) continue;
                 types[n] = (int)l.Type;
