@@ -430,7 +430,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         RaylibDrawLog.Current?.Add(new RaylibDrawLog.Step { Op = RaylibDrawLog.Op.Viewport, A = x, B = y, C = w, D = h });
     }
 
-    static void LogDraw(RL.Mesh mesh, RL.Material material, Matrix4x4 transform, bool depthTest, bool depthMask, bool cull, int cullFace, RaylibDrawLog.Blend blend, int src = 0, int dst = 0)
+    static void LogDraw(in RL.Mesh mesh, in RL.Material material, in Matrix4x4 transform, bool depthTest, bool depthMask, bool cull, int cullFace, RaylibDrawLog.Blend blend, int src = 0, int dst = 0)
         => RaylibDrawLog.Current?.Draw(mesh, material, transform, new RaylibDrawLog.State(depthTest, depthMask, cull, cullFace, blend, src, dst));
 
     void DrawItem(in CameraFrame frame, in DrawItem item)

@@ -73,7 +73,7 @@ internal sealed unsafe class RaylibDrawLog
         _used += size;
     }
 
-    public void Draw(RL.Mesh mesh, RL.Material material, Matrix4x4 transform, in State state)
+    public void Draw(in RL.Mesh mesh, in RL.Material material, in Matrix4x4 transform, in State state)
     {
         int first = Maps.Count;
         for (int i = 0; i < MapCount; i++)
