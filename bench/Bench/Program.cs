@@ -487,6 +487,14 @@ static void PipelineFrames(int which, string what, bool window)
     Console.WriteLine($"{what}: {watch.Elapsed.TotalMilliseconds / 500:0.###} ms, {bytes / 500.0:0.##} bytes per frame");
 }
 
+// dotnet run -c Release --project bench/Bench -- --window-ratio [monsters] [rounds]   (the sample level's frame in a window beside the same draws by bare raylib calls; needs a display)
+if (args.Length >= 1 && args[0] == "--window-ratio")
+{
+    int monsters = args.Length > 1 ? int.Parse(args[1]) : 50;
+    int rounds = args.Length > 2 ? int.Parse(args[2]) : 60;
+    Bench.Rendering.WindowRatioFigures.Print(monsters, rounds, 5);
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --net-alloc   (main-thread bytes per packet through the loopback)
 if (args.Length == 1 && args[0] == "--net-alloc")
 {

@@ -7,7 +7,7 @@ using Tools.Tables;
 namespace Bench;
 
 /// <summary>
-/// The engine world the actor, AI and level benchmarks share: a headless engine on a 60 Hz test clock, rows of the
+/// The engine world the actor, AI and level benchmarks share: a headless engine (or one in a window) on a 60 Hz test clock, rows of the
 /// sample content's tables, the actors' assets (bare stand-ins, or the built program's packages) and the sample
 /// content's behaviour trees. <see cref="Dispose"/> puts the seams back and closes the engine.
 /// </summary>
@@ -39,8 +39,9 @@ public sealed class BenchWorld : IDisposable
     /// <summary>The built program's folder (Release), whose packages <see cref="UseProgramPackages"/> mounts.</summary>
     public static string ProgramFolder => Path.Combine(Path.GetDirectoryName(Content)!, "src", "Client", "bin", "Release", "net10.0");
 
-    /// <summary>A world; with <paramref name="program"/> its packaged assets are the built program's, read as the program reads them.</summary>
-    public BenchWorld(bool program = false)
+    /// <summary>A world; with <paramref name="program"/> its packaged assets are the built program's, read as the program reads them;
+    /// with <paramref name="window"/> it draws in a 1280 × 720 window (a display is needed).</summary>
+    public BenchWorld(bool program = false, bool window = false)
     {
         Engine.Debug.echoToConsole = false;
         DataDir = Path.Combine(Path.GetTempPath(), "bench-data", Guid.NewGuid().ToString("N"));
@@ -48,7 +49,10 @@ public sealed class BenchWorld : IDisposable
             throw new FileNotFoundException("the program is not built: dotnet build src/Client -c Release", Path.Combine(ProgramFolder, "base.apk"));
         Host = new EngineHost(new EngineOptions
         {
-            Headless = true,
+            Headless = !window,
+            Backend = window ? new RaylibBackend() : null,
+            Width = 1280,
+            Height = 720,
             Clock = new TestClock(1f / 60f),
             PersistentDataPath = DataDir,
             StreamingAssetsPath = program ? Path.Combine(ProgramFolder, "StreamingAssets") : Path.Combine(DataDir, "StreamingAssets"),

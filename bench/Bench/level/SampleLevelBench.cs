@@ -114,10 +114,11 @@ public class SampleLevelBench
         Enter(Monsters);
     }
 
-    /// <summary>The world, the kernel, the scene and the hero, as the level page has them before it enters the level.</summary>
-    public void Start()
+    /// <summary>The world, the kernel, the scene and the hero, as the level page has them before it enters the level;
+    /// with <paramref name="window"/> the engine draws in a window.</summary>
+    public void Start(bool window = false)
     {
-        _world = new BenchWorld(program: true);
+        _world = new BenchWorld(program: true, window);
         _world.LoadAllTables((table, text) => RaiseLimit(table, text, MaxMonsters));
         _world.UseProgramPackages();
         LevelActorMgr.Instance.UnInitialize();

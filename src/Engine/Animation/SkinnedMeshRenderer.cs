@@ -248,10 +248,18 @@ public static class Skinning
         for (int i = 0; i < n; i++)
         {
             var w = weights[i];
-            var m = Weighted(bones, w.boneIndex0, w.weight0) + Weighted(bones, w.boneIndex1, w.weight1)
-                + Weighted(bones, w.boneIndex2, w.weight2) + Weighted(bones, w.boneIndex3, w.weight3);
-            float total = w.weight0 + w.weight1 + w.weight2 + w.weight3;
-            if (total <= 0f) m = Matrix4x4.Identity;
+            Matrix4x4 m;
+            // a vertex on one bone alone (rigid parts) takes that bone's matrix as it is: the same sum without
+            // the three empty terms
+            if (w.weight0 == 1f && w.weight1 <= 0f && w.weight2 <= 0f && w.weight3 <= 0f && (uint)w.boneIndex0 < (uint)bones.Length)
+                m = bones[w.boneIndex0];
+            else
+            {
+                m = Weighted(bones, w.boneIndex0, w.weight0) + Weighted(bones, w.boneIndex1, w.weight1)
+                    + Weighted(bones, w.boneIndex2, w.weight2) + Weighted(bones, w.boneIndex3, w.weight3);
+                float total = w.weight0 + w.weight1 + w.weight2 + w.weight3;
+                if (total <= 0f) m = Matrix4x4.Identity;
+            }
             outVertices[i] = Vector3.Transform(vertices[i], m);
             if (hasN)
             {

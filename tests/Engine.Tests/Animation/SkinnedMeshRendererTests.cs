@@ -65,6 +65,31 @@ public class SkinnedMeshRendererTests
     static void Near(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
     [Fact]
+    public void Each_vertex_is_moved_by_its_bones_as_weighted()
+    {
+        var bones = new[] { Matrix4x4.CreateTranslation(1, 0, 0), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 2, 0) };
+        var cases = new (BoneWeight w, Vector3 position, Vector3 normal)[]
+        {
+            // on one bone alone
+            (new BoneWeight { boneIndex0 = 1, weight0 = 1 }, new Vector3(0, 3, 0), Vector3.UnitY),
+            // half on each
+            (new BoneWeight { boneIndex0 = 0, weight0 = 0.5f, boneIndex1 = 1, weight1 = 0.5f }, new Vector3(1, 1.5f, 0), Vector3.Normalize(new Vector3(1, 1, 0))),
+            // one bone at less than full weight: the weight scales its matrix
+            (new BoneWeight { boneIndex0 = 1, weight0 = 0.5f }, new Vector3(0, 1.5f, 0), Vector3.UnitY),
+            // no weights: left as it is
+            (new BoneWeight(), new Vector3(1, 0, 0), Vector3.UnitX),
+        };
+        var v = new Vector3[1];
+        var n = new Vector3[1];
+        foreach (var (w, position, normal) in cases)
+        {
+            Skinning.Apply(new[] { new Vector3(1, 0, 0) }, new[] { Vector3.UnitX }, new[] { w }, bones, v, n);
+            Near(position, v[0]);
+            Near(normal, n[0]);
+        }
+    }
+
+    [Fact]
     public void Bones_bend_the_mesh_and_move_its_bounds()
     {
         using var e = new TestEngine();

@@ -49,6 +49,67 @@ public class RaylibBackendTests
         Close(new Color32(0, 0, 255, 255), At(shot, 160 - 95, 120));
     }
 
+    static TestEngine LitPair(out GameObject left, out GameObject right)
+    {
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        var e = new TestEngine(width: 320, height: 240, backend: new RaylibBackend());
+        Assert.True(e.Host.Backend.HasWindow);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -5);
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        left = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        left.transform.position = new Vector3(-1.5f, 0, 0);
+        right = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        right.transform.position = new Vector3(1.5f, 0, 0);
+        foreach (var go in new[] { left, right }) go.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Standard")) { color = Color.white };
+        return e;
+    }
+
+    [Fact]
+    public void A_frame_written_down_holds_each_draw_and_the_values_its_program_was_given()
+    {
+        using var e = LitPair(out var left, out var right);
+        e.Step();
+        var log = new RaylibDrawLog();
+        RaylibDrawLog.Current = log;
+        try
+        {
+            e.Step();
+        }
+        finally
+        {
+            RaylibDrawLog.Current = null;
+        }
+        var draws = log.Steps.Where(s => s.Op == RaylibDrawLog.Op.Draw).ToList();
+        // raylib takes the transform transposed; the cubes are drawn where they stand, each once
+        var places = draws.Select(d => Matrix4x4.Transpose(d.M1).Translation).ToList();
+        Assert.Equal(2, places.Count);
+        Assert.Contains(places, p => Vector3.Distance(p, left.transform.position) < 1e-4f);
+        Assert.Contains(places, p => Vector3.Distance(p, right.transform.position) < 1e-4f);
+        // the one light reached the draws' program before they ran
+        var shader = draws[0].Shader;
+        int loc = Raylib_cs.Raylib.GetShaderLocation(shader, "lightCount");
+        int first = log.Steps.IndexOf(draws[0]);
+        var count = log.Steps.Take(first).Last(s => s.Op == RaylibDrawLog.Op.Uniform && s.Shader.Id == shader.Id && s.A == loc);
+        Assert.Equal(1, BitConverter.ToInt32(log.Bytes, count.Offset));
+        // a frame with no log kept writes nothing
+        log.Clear();
+        e.Step();
+        Assert.Empty(log.Steps);
+    }
+
+    [Fact]
+    public void A_lit_frame_allocates_nothing_once_warm()
+    {
+        using var e = LitPair(out _, out _);
+        e.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Step(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     sealed class GreenSquare : MonoBehaviour
     {
         void OnGUI() => Graphics2D.DrawRect(new Rect(10, 10, 30, 30), Color.green);

@@ -207,7 +207,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (_targetBound && _boundTarget is not null) Leave(_boundTarget);
         _boundTarget = rt;
         _targetBound = true;
-        if (rt is not null && RaylibTarget.For(rt) is { } t) RL.Raylib.BeginTextureMode(t.Target);
+        if (rt is not null && RaylibTarget.For(rt) is { } t)
+        {
+            RL.Raylib.BeginTextureMode(t.Target);
+            RaylibDrawLog.Current?.Add(new RaylibDrawLog.Step { Op = RaylibDrawLog.Op.BeginTarget, Target = t.Target });
+        }
         else _boundTarget = null;
     }
 
@@ -224,7 +228,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     static void Leave(RenderTexture rt)
     {
         RL.Raylib.EndTextureMode();
-        if (rt.useMipMap && RaylibTarget.For(rt) is { } t) t.MakeMips();
+        bool mips = rt.useMipMap && RaylibTarget.For(rt) is not null;
+        RaylibDrawLog.Current?.Add(new RaylibDrawLog.Step { Op = RaylibDrawLog.Op.EndTarget, Target = RaylibTarget.For(rt)?.Target ?? default, Flag = mips });
+        if (mips) RaylibTarget.For(rt)!.MakeMips();
     }
 
     static (int w, int h) SizeOf(RenderTexture? rt) => rt is null ? (RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()) : (rt.width, rt.height);
@@ -260,10 +266,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         RL.Rlgl.DrawRenderBatchActive();
         // rlgl's matrix stack pushes the transform, not the modelview, so both are saved by hand
         _saved2D = (RL.Rlgl.GetMatrixProjection(), RL.Rlgl.GetMatrixModelview());
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Projection));
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.View));
+        SetMatrices(Matrix4x4.Transpose(frame.Projection), Matrix4x4.Transpose(frame.View));
         var vp = frame.Viewport;
-        RL.Rlgl.Viewport((int)vp.x, (int)vp.y, (int)vp.width, (int)vp.height);
+        SetViewport((int)vp.x, (int)vp.y, (int)vp.width, (int)vp.height);
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableBackfaceCulling();
         // front faces are clockwise on screen (the view mirror is undone by the projection); a mirrored camera
@@ -291,12 +296,13 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         var vp = frame.Viewport;
         RL.Rlgl.EnableScissorTest();
         RL.Rlgl.Scissor((int)vp.x, (int)vp.y, (int)vp.width, (int)vp.height);
-        ClearNow(frame.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox, frame.Background);
+        ClearNow(frame.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox, frame.Background, vp);
         RL.Rlgl.DisableScissorTest();
     }
 
-    static void ClearNow(bool colour, Color background)
+    static void ClearNow(bool colour, Color background, Rect scissor = default)
     {
+        RaylibDrawLog.Current?.Add(new RaylibDrawLog.Step { Op = RaylibDrawLog.Op.Clear, Flag = colour, Color = background, A = (int)scissor.x, B = (int)scissor.y, C = (int)scissor.width, D = (int)scissor.height });
         if (colour)
         {
             Color32 c = background;
@@ -328,7 +334,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (p.LightStamp == _lightStamp && p.AdditiveFog == additive) return;
         p.LightStamp = _lightStamp;
         p.AdditiveFog = additive;
-        RL.Rlgl.EnableShader(p.Shader.Id);
+        EnableShader(p.Shader.Id);
         var fog = frame.Fog;
         // additive surfaces fade to nothing in fog, not to the fog's colour
         var fc = additive ? Vector4.Zero : new Vector4(fog.Color.r, fog.Color.g, fog.Color.b, 1f);
@@ -343,7 +349,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         {
             sunIndex = sh.LightIndex;
             int loc = p.Loc(s_shadowMatrix);
-            if (loc >= 0) RL.Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(sh.View * sh.Projection));
+            UniformMatrix(loc, Matrix4x4.Transpose(sh.View * sh.Projection));
             var sp = new Vector4(sh.Strength, sh.Bias, 1f / sh.Resolution, sh.Soft ? 1f : 0f);
             Uniform(p.Loc(s_shadowParams), &sp, RL.ShaderUniformDataType.Vec4, 1);
         }
@@ -355,9 +361,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Span<float> range = stackalloc float[MaxLights];
         Span<float> spot = stackalloc float[MaxLights];
         int n = 0;
-        if (frame.Lights != null)
-            foreach (var l in frame.Lights)
+        // by index: the list's enumerator through its interface is a new object each time
+        var lights = frame.Lights;
+        if (lights != null)
+            for (int i = 0; i < lights.Count; i++)
             {
+                var l = lights[i];
                 if (n == MaxLights) break;
                 if (l.Type == LightType.Area) continue;
                 types[n] = (int)l.Type;
@@ -387,8 +396,42 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     static void Uniform(int loc, void* v, RL.ShaderUniformDataType type, int count)
     {
-        if (loc >= 0) RL.Rlgl.SetUniform(loc, v, (int)type, count);
+        if (loc < 0) return;
+        RL.Rlgl.SetUniform(loc, v, (int)type, count);
+        RaylibDrawLog.Current?.Uniform(s_enabled, loc, v, (int)type, count, RaylibDrawLog.SizeOf((int)type, count));
     }
+
+    static void UniformMatrix(int loc, Matrix4x4 m)
+    {
+        if (loc < 0) return;
+        RL.Rlgl.SetUniformMatrix(loc, m);
+        RaylibDrawLog.Current?.Uniform(s_enabled, loc, &m, RaylibDrawLog.MatrixType, 1, 64);
+    }
+
+    // the program uniforms go to (for the draw log)
+    static uint s_enabled;
+
+    static void EnableShader(uint id)
+    {
+        RL.Rlgl.EnableShader(id);
+        s_enabled = id;
+    }
+
+    static void SetMatrices(Matrix4x4 projection, Matrix4x4 modelView)
+    {
+        RL.Rlgl.SetMatrixProjection(projection);
+        RL.Rlgl.SetMatrixModelView(modelView);
+        RaylibDrawLog.Current?.Add(new RaylibDrawLog.Step { Op = RaylibDrawLog.Op.Matrices, M0 = projection, M1 = modelView });
+    }
+
+    static void SetViewport(int x, int y, int w, int h)
+    {
+        RL.Rlgl.Viewport(x, y, w, h);
+        RaylibDrawLog.Current?.Add(new RaylibDrawLog.Step { Op = RaylibDrawLog.Op.Viewport, A = x, B = y, C = w, D = h });
+    }
+
+    static void LogDraw(in RL.Mesh mesh, in RL.Material material, in Matrix4x4 transform, bool depthTest, bool depthMask, bool cull, int cullFace, RaylibDrawLog.Blend blend, int src = 0, int dst = 0)
+        => RaylibDrawLog.Current?.Draw(mesh, material, transform, new RaylibDrawLog.State(depthTest, depthMask, cull, cullFace, blend, src, dst));
 
     void DrawItem(in CameraFrame frame, in DrawItem item)
     {
@@ -409,15 +452,21 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         bool blended = additive || mat.shader.drawMode == ShaderDrawMode.Transparent || item.Queue >= 2500;
         SetBlend(blended, additive);
         // a material that names its own factors (see-through scenery) blends by them
+        var blend = !blended ? RaylibDrawLog.Blend.Off : additive ? RaylibDrawLog.Blend.Additive : RaylibDrawLog.Blend.Alpha;
+        int src = 0, dst = 0;
         if (blended && !additive && mat.HasProperty(s_srcBlend) && mat.HasProperty(s_dstBlend))
         {
-            RL.Rlgl.SetBlendFactors(GlFactor(mat.GetInt(s_srcBlend)), GlFactor(mat.GetInt(s_dstBlend)), GlFuncAdd);
+            (src, dst) = (GlFactor(mat.GetInt(s_srcBlend)), GlFactor(mat.GetInt(s_dstBlend)));
+            RL.Rlgl.SetBlendFactors(src, dst, GlFuncAdd);
             RL.Rlgl.SetBlendMode(RL.BlendMode.Custom);
+            blend = RaylibDrawLog.Blend.Custom;
         }
         // blended surfaces leave depth alone unless their shader asks to write it
         bool keepDepth = blended && !(mat.shader.Tags.TryGetValue("ZWrite", out var zw) && zw == "On");
         if (keepDepth) RL.Rlgl.DisableDepthMask();
-        RL.Raylib.DrawMesh(parts[item.SubMesh], _material, Matrix4x4.Transpose(item.World));
+        var transform = Matrix4x4.Transpose(item.World);
+        LogDraw(parts[item.SubMesh], _material, transform, true, !keepDepth, true, GL.invertCulling ? 1 : 0, blend, src, dst);
+        RL.Raylib.DrawMesh(parts[item.SubMesh], _material, transform);
         if (keepDepth) RL.Rlgl.EnableDepthMask();
         ClearMaps();
     }
@@ -460,15 +509,16 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             var prog = _programs.Get(ShaderPrograms.ShadowDepth, _noKeywords, ShaderDrawMode.Unlit);
             var saved = (RL.Rlgl.GetMatrixProjection(), RL.Rlgl.GetMatrixModelview());
             RL.Rlgl.EnableFramebuffer(_shadowMap.Fbo);
-            RL.Rlgl.Viewport(0, 0, _shadowMap.Size, _shadowMap.Size);
-            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(shadow.Projection));
-            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(shadow.View));
+            RaylibDrawLog.Current?.Add(new RaylibDrawLog.Step { Op = RaylibDrawLog.Op.BeginFramebuffer, Framebuffer = _shadowMap.Fbo });
+            SetViewport(0, 0, _shadowMap.Size, _shadowMap.Size);
+            SetMatrices(Matrix4x4.Transpose(shadow.Projection), Matrix4x4.Transpose(shadow.View));
             RL.Rlgl.EnableDepthTest();
             RL.Rlgl.EnableDepthMask();
             RL.Rlgl.DisableColorBlend();
             // both faces: thin and open meshes cast too; the bias keeps surfaces off themselves
             RL.Rlgl.DisableBackfaceCulling();
             RL.Rlgl.ClearScreenBuffers();
+            RaylibDrawLog.Current?.Add(new RaylibDrawLog.Step { Op = RaylibDrawLog.Op.Clear, Flag = true });
             _material.Shader = prog.Shader;
             var casters = shadow.CasterList;
             for (int i = 0; i < casters.Count; i++)
@@ -477,15 +527,18 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
                 if (c.Mesh is null) continue;
                 RL.Mesh[]? parts = c.Skin is { } skin ? RaylibSkinnedMesh.For(c.Mesh, skin)?.Parts : RaylibMesh.For(c.Mesh)?.Parts;
                 if (parts is null || c.SubMesh >= parts.Length || parts[c.SubMesh].VertexCount == 0) continue;
-                RL.Raylib.DrawMesh(parts[c.SubMesh], _material, Matrix4x4.Transpose(c.World));
+                var transform = Matrix4x4.Transpose(c.World);
+                LogDraw(parts[c.SubMesh], _material, transform, true, true, false, 0, RaylibDrawLog.Blend.Off);
+                RL.Raylib.DrawMesh(parts[c.SubMesh], _material, transform);
             }
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.DisableFramebuffer();
+            RaylibDrawLog.Current?.Add(new RaylibDrawLog.Step { Op = RaylibDrawLog.Op.EndFramebuffer });
             RL.Rlgl.EnableBackfaceCulling();
             RL.Rlgl.EnableColorBlend();
             RL.Rlgl.SetMatrixProjection(saved.Item1);
             RL.Rlgl.SetMatrixModelView(saved.Item2);
-            RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+            SetViewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
         }
         if (was) BindTarget(prev);
     }
@@ -528,7 +581,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     void ApplyMaterial(RaylibProgram p, Material mat, MaterialPropertyBlock? block, Texture? mainOverride)
     {
         _material.Shader = p.Shader;
-        RL.Rlgl.EnableShader(p.Shader.Id);
+        EnableShader(p.Shader.Id);
         int slot = 1;
         foreach (var (id, v) in Shader.Globals) SetValue(p, id, v, ref slot);
         foreach (var (id, v) in mat.Properties) SetValue(p, id, v, ref slot);
@@ -557,23 +610,23 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         switch (v)
         {
             case float f:
-                RL.Rlgl.SetUniform(loc, &f, (int)RL.ShaderUniformDataType.Float, 1);
+                Uniform(loc, &f, RL.ShaderUniformDataType.Float, 1);
                 break;
             case Vector4 v4:
-                RL.Rlgl.SetUniform(loc, &v4, (int)RL.ShaderUniformDataType.Vec4, 1);
+                Uniform(loc, &v4, RL.ShaderUniformDataType.Vec4, 1);
                 break;
             case Color c:
                 var cv = new Vector4(c.r, c.g, c.b, c.a);
-                RL.Rlgl.SetUniform(loc, &cv, (int)RL.ShaderUniformDataType.Vec4, 1);
+                Uniform(loc, &cv, RL.ShaderUniformDataType.Vec4, 1);
                 break;
             case Matrix4x4 m:
-                RL.Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(m));
+                UniformMatrix(loc, Matrix4x4.Transpose(m));
                 break;
             case Vector4[] arr when arr.Length > 0:
-                fixed (Vector4* q = arr) RL.Rlgl.SetUniform(loc, q, (int)RL.ShaderUniformDataType.Vec4, arr.Length);
+                fixed (Vector4* q = arr) Uniform(loc, q, RL.ShaderUniformDataType.Vec4, arr.Length);
                 break;
             case float[] fa when fa.Length > 0:
-                fixed (float* q = fa) RL.Rlgl.SetUniform(loc, q, (int)RL.ShaderUniformDataType.Float, fa.Length);
+                fixed (float* q = fa) Uniform(loc, q, RL.ShaderUniformDataType.Float, fa.Length);
                 break;
             case Texture t when slot < LightmapSlot:
                 if (RaylibTextures.For(t) is not { } gpu) return;
@@ -592,6 +645,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     public void DrawLines(in CameraFrame frame, IReadOnlyList<DebugLine> lines)
     {
         if (!_open) return;
+        if (RaylibDrawLog.Current is { } log) log.Unlogged += lines.Count;
         BindTarget(frame.Target);
         BeginCamera(frame);
         foreach (var l in lines)
@@ -615,9 +669,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         var vp = viewport ?? new Rect(0, 0, w, h);
         RL.Rlgl.DrawRenderBatchActive();
         var saved = (RL.Rlgl.GetMatrixProjection(), RL.Rlgl.GetMatrixModelview());
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Mat4.Ortho(0, 1, 0, 1, -1, 1)));
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        RL.Rlgl.Viewport((int)vp.x, (int)vp.y, (int)vp.width, (int)vp.height);
+        SetMatrices(Matrix4x4.Transpose(Mat4.Ortho(0, 1, 0, 1, -1, 1)), Matrix4x4.Identity);
+        SetViewport((int)vp.x, (int)vp.y, (int)vp.width, (int)vp.height);
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.DisableBackfaceCulling();
         var mat = material ?? BlitMaterial;
@@ -628,6 +681,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (material is null) _material.Maps[0].Color = new RL.Color(255, 255, 255, 255);
         bool blended = mat.shader.drawMode is ShaderDrawMode.Transparent or ShaderDrawMode.Additive;
         SetBlend(blended, mat.shader.drawMode == ShaderDrawMode.Additive);
+        LogDraw(_quad, _material, Matrix4x4.Identity, false, true, false, 0,
+            !blended ? RaylibDrawLog.Blend.Off : mat.shader.drawMode == ShaderDrawMode.Additive ? RaylibDrawLog.Blend.Additive : RaylibDrawLog.Blend.Alpha);
         RL.Raylib.DrawMesh(_quad, _material, Matrix4x4.Identity);
         ClearMaps();
         RL.Rlgl.EnableColorBlend();
@@ -635,7 +690,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.SetMatrixProjection(saved.Item1);
         RL.Rlgl.SetMatrixModelView(saved.Item2);
-        RL.Rlgl.Viewport(0, 0, w, h);
+        SetViewport(0, 0, w, h);
         if (was) BindTarget(prev);
         else UnbindTarget();
     }
@@ -684,6 +739,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     public void DrawImmediate(GLBatch batch)
     {
         if (!_open || batch.Count == 0) return;
+        if (RaylibDrawLog.Current is { } log) log.Unlogged++;
         bool was = _targetBound;
         var prev = _boundTarget;
         BindTarget(batch.Target);
@@ -1022,11 +1078,11 @@ internal sealed unsafe class RaylibMesh : IDisposable
         if (n > 0)
         {
             Fill(mesh, s, part, n);
-            RL.Raylib.UpdateMeshBuffer(part, 0, part.Vertices, n * 3 * sizeof(float), 0);
-            RL.Raylib.UpdateMeshBuffer(part, 1, part.TexCoords, n * 2 * sizeof(float), 0);
-            RL.Raylib.UpdateMeshBuffer(part, 2, part.Normals, n * 3 * sizeof(float), 0);
-            if (part.Colors != null) RL.Raylib.UpdateMeshBuffer(part, 3, part.Colors, n * 4, 0);
-            if (part.TexCoords2 != null) RL.Raylib.UpdateMeshBuffer(part, 5, part.TexCoords2, n * 2 * sizeof(float), 0);
+            RaylibDrawLog.UpdateBuffer(part, 0, part.Vertices, n * 3 * sizeof(float));
+            RaylibDrawLog.UpdateBuffer(part, 1, part.TexCoords, n * 2 * sizeof(float));
+            RaylibDrawLog.UpdateBuffer(part, 2, part.Normals, n * 3 * sizeof(float));
+            if (part.Colors != null) RaylibDrawLog.UpdateBuffer(part, 3, part.Colors, n * 4);
+            if (part.TexCoords2 != null) RaylibDrawLog.UpdateBuffer(part, 5, part.TexCoords2, n * 2 * sizeof(float));
         }
         part.VertexCount = n;
         part.TriangleCount = n / 3;

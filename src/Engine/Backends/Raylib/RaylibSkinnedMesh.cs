@@ -100,8 +100,8 @@ internal sealed unsafe class RaylibSkinnedMesh : IDisposable
                 m.Normals[i * 3 + 2] = nn.Z;
             }
             // buffer 0 holds positions, 2 normals (raylib's attribute order)
-            RL.Raylib.UpdateMeshBuffer(m, 0, m.Vertices, corners.Length * 3 * sizeof(float), 0);
-            RL.Raylib.UpdateMeshBuffer(m, 2, m.Normals, corners.Length * 3 * sizeof(float), 0);
+            RaylibDrawLog.UpdateBuffer(m, 0, m.Vertices, corners.Length * 3 * sizeof(float));
+            RaylibDrawLog.UpdateBuffer(m, 2, m.Normals, corners.Length * 3 * sizeof(float));
         }
     }
 

@@ -9,6 +9,7 @@ public sealed unsafe partial class RaylibBackend
     {
         var (w, h) = SizeOf(frame.Target);
         var layout = frame.LayoutSize.X > 0 ? frame.LayoutSize : new Vector2(w, h);
+        if (RaylibDrawLog.Current is { } log) log.Unlogged += list.Commands.Count;
         RL.Rlgl.DrawRenderBatchActive();
         var saved = (RL.Rlgl.GetMatrixProjection(), RL.Rlgl.GetMatrixModelview());
         RL.Rlgl.DisableDepthTest();
@@ -26,6 +27,7 @@ public sealed unsafe partial class RaylibBackend
     public void Draw2D(DrawList2D list)
     {
         if (!_open) return;
+        if (RaylibDrawLog.Current is { } log) log.Unlogged += list.Commands.Count;
         var (w, h) = SizeOf(null);
         DrawList(list, new Vector2(w, h), Vector2.One, null);
     }
@@ -132,7 +134,7 @@ public sealed unsafe partial class RaylibBackend
     {
         var p = UiProgram(null);
         RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.EnableShader(p.Shader.Id);
+        EnableShader(p.Shader.Id);
         var cr = ClipOnTarget(clip, layout, scale);
         var soft = softness * scale;
         int no = 0;
@@ -161,7 +163,7 @@ public sealed unsafe partial class RaylibBackend
         RL.Rlgl.DisableDepthTest();
         var p = UiProgram(material);
         _material.Shader = p.Shader;
-        RL.Rlgl.EnableShader(p.Shader.Id);
+        EnableShader(p.Shader.Id);
         var clip = g.Clip is { } c ? ClipOnTarget(c, layout, scale) : new Vector4(-1e9f, -1e9f, 1e9f, 1e9f);
         var soft = g.Clip is null ? Vector2.Zero : g.Softness * scale;
         Uniform(p.Loc(s_clipRect), &clip, RL.ShaderUniformDataType.Vec4, 1);
