@@ -99,7 +99,6 @@ public sealed class SkinnedMeshRenderer : Renderer
         var binds = _mesh!.BindposesSpan;
         int n = binds.Length;
         if (pose.Matrices.Length != n) pose.Matrices = new Matrix4x4[n];
-        var fallback = transform.localToWorldMatrix;
         bool whole = n <= _bones.Length;
         for (int i = 0; i < n; i++)
         {
@@ -108,7 +107,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             if (b is not null && !b.m_Destroyed) pose.Matrices[i] = binds[i] * b.localToWorldMatrix;
             else
             {
-                pose.Matrices[i] = fallback;
+                pose.Matrices[i] = transform.localToWorldMatrix;
                 whole = false;
             }
         }

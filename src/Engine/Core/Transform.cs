@@ -93,6 +93,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (m_Parent is not null) m_Parent.m_Children.Remove(this);
         else World.Current.Scenes.RemoveRoot(go);
         m_Parent = newParent;
+        GameObject.HierarchyChanged();
         if (newParent is not null)
         {
             newParent.m_Children.Add(this);
@@ -124,6 +125,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (m_Parent is null) return;
         m_Parent.m_Children.Remove(this);
         m_Parent = null;
+        GameObject.HierarchyChanged();
         MarkDirty();
     }
 

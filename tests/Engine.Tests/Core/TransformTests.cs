@@ -139,4 +139,39 @@ public class TransformTests
             Assert.True(leaf.hasChanged, $"step {step}");
         }
     }
+    [Fact]
+    public void Being_active_in_the_hierarchy_follows_each_switch_and_each_new_parent_after_it_was_asked()
+    {
+        using var e = new TestEngine();
+        var top = new GameObject("top");
+        var mid = new GameObject("mid");
+        var off = new GameObject("off");
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        mid.transform.SetParent(top.transform);
+        a.transform.SetParent(mid.transform);
+        b.transform.SetParent(mid.transform);
+        off.SetActive(false);
+        var steps = new (Action change, bool a, bool b)[]
+        {
+            (() => { }, true, true),
+            (() => top.SetActive(false), false, false),
+            (() => top.SetActive(true), true, true),
+            (() => a.transform.SetParent(off.transform), false, true),
+            (() => off.SetActive(true), true, true),
+            (() => mid.SetActive(false), true, false),
+            (() => a.transform.SetParent(null), true, false),
+            (() => Object.DestroyImmediate(a), false, false),
+        };
+        foreach (var (change, wantA, wantB) in steps)
+        {
+            change();
+            // asked twice: the second answer is the kept one
+            for (int i = 0; i < 2; i++)
+            {
+                Assert.Equal(wantB, b.activeInHierarchy);
+                Assert.Equal(wantA, a.activeInHierarchy);
+            }
+        }
+    }
 }
