@@ -22,6 +22,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             _mesh = value;
             _poseFrame = -1;
+            _bindStamp++;
         }
     }
 
@@ -33,6 +34,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             _bones = (Transform?[])(value ?? Array.Empty<Transform?>()).Clone();
             _poseFrame = -1;
+            _bindStamp++;
         }
     }
 
@@ -69,6 +71,15 @@ public sealed class SkinnedMeshRenderer : Renderer
         int frame = Time.frameCount;
         if (_poseFrame == frame) return _pose;
         _poseFrame = frame;
+        if (Lead() is { } lead && lead.Pose() is var shared && lead._poseWhole && shared.Matrices.Length == _mesh!.BindposesSpan.Length)
+        {
+            // the same bones through the same bind poses give the same matrices
+            if (_pose.Matrices.Length != shared.Matrices.Length) _pose.Matrices = new Matrix4x4[shared.Matrices.Length];
+            shared.Matrices.AsSpan().CopyTo(_pose.Matrices);
+            _poseWhole = true;
+            _pose.Version++;
+            return _pose;
+        }
         Compute(_pose);
         return _pose;
     }
@@ -78,6 +89,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         _pose = new SkinPose();
         _poseOwner = new WeakReference<SkinnedMeshRenderer>(this);
         _poseFrame = -1;
+        _lead = null;
+        _leadSearched = false;
         return Pose();
     }
 
@@ -86,14 +99,76 @@ public sealed class SkinnedMeshRenderer : Renderer
         var binds = _mesh!.BindposesSpan;
         int n = binds.Length;
         if (pose.Matrices.Length != n) pose.Matrices = new Matrix4x4[n];
-        var fallback = transform.localToWorldMatrix;
+        bool whole = n <= _bones.Length;
         for (int i = 0; i < n; i++)
         {
             var b = i < _bones.Length ? _bones[i] : null;
             // a missing bone leaves its vertices where the mesh has them, at the renderer
-            pose.Matrices[i] = b is not null && !b.m_Destroyed ? binds[i] * b.localToWorldMatrix : fallback;
+            if (b is not null && !b.m_Destroyed) pose.Matrices[i] = binds[i] * b.localToWorldMatrix;
+            else
+            {
+                pose.Matrices[i] = transform.localToWorldMatrix;
+                whole = false;
+            }
         }
+        _poseWhole = whole;
         pose.Version++;
+    }
+
+    // The parts of one model (a body, a face, a mouth) are bound to one skeleton with the same bind poses: the first
+    // of them among its siblings works the matrices out once a frame and the others copy them. Found once, and
+    // again when this renderer's or the lead's mesh or bones change.
+    int _bindStamp;
+    // the last pose had every bone (no renderer fallback, which differs per renderer)
+    bool _poseWhole;
+    SkinnedMeshRenderer? _lead;
+    bool _leadSearched;
+    int _leadOwnStamp, _leadStamp, _leadOwnMeshVersion, _leadMeshVersion;
+    Mesh? _leadOwnMesh, _leadMesh;
+
+    SkinnedMeshRenderer? Lead()
+    {
+        var mesh = _mesh!;
+        if (_leadSearched && _leadOwnStamp == _bindStamp && ReferenceEquals(_leadOwnMesh, mesh) && _leadOwnMeshVersion == mesh.version)
+        {
+            var l = _lead;
+            if (l is null) return null;
+            if (!l.m_Destroyed && l._bindStamp == _leadStamp && ReferenceEquals(l._mesh, _leadMesh) && l._mesh is { } lm && lm.version == _leadMeshVersion
+                && ReferenceEquals(l.transform.m_Parent, transform.m_Parent))
+                return l;
+        }
+        _lead = FindLead();
+        _leadSearched = true;
+        _leadOwnStamp = _bindStamp;
+        _leadOwnMesh = mesh;
+        _leadOwnMeshVersion = mesh.version;
+        if (_lead is { } found)
+        {
+            _leadStamp = found._bindStamp;
+            _leadMesh = found._mesh;
+            _leadMeshVersion = found._mesh!.version;
+        }
+        return _lead;
+    }
+
+    SkinnedMeshRenderer? FindLead()
+    {
+        var parent = transform.m_Parent;
+        if (parent is null) return null;
+        var binds = _mesh!.BindposesSpan;
+        if (binds.Length > _bones.Length) return null;
+        foreach (var sibling in parent.m_Children)
+        {
+            var other = sibling.gameObject.GetComponent<SkinnedMeshRenderer>();
+            if (other is null || other.m_Destroyed) continue;
+            // the first of the siblings with this skeleton leads, itself included
+            if (ReferenceEquals(other, this)) return null;
+            if (!other.IsSkinned || other._bones.Length != _bones.Length || !other._mesh!.BindposesSpan.SequenceEqual(binds)) continue;
+            bool same = true;
+            for (int i = 0; i < _bones.Length && same; i++) same = ReferenceEquals(other._bones[i], _bones[i]);
+            if (same) return other;
+        }
+        return null;
     }
 
     /// <summary>World bounds: the set local bounds around the root bone, or (updating when off screen or with no

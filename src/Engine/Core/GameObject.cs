@@ -12,7 +12,23 @@ public enum SendMessageOptions
 public sealed class GameObject : Object
 {
     internal readonly List<Component> m_Components = new(4);
-    internal bool m_ActiveSelf = true;
+    internal bool m_ActiveSelf
+    {
+        get => _activeSelf;
+        set
+        {
+            _activeSelf = value;
+            HierarchyChanged();
+        }
+    }
+
+    bool _activeSelf = true;
+    // activeInHierarchy as last worked out, good while no object anywhere was switched or moved to another parent
+    static int s_hierarchyVersion;
+    int _activeVersion = -1;
+    bool _activeInHierarchy;
+
+    internal static void HierarchyChanged() => s_hierarchyVersion++;
     internal SceneData? m_Scene;
     readonly Transform _transform;
     string _tag = "Untagged";
@@ -78,10 +94,29 @@ public sealed class GameObject : Object
         get
         {
             if (m_Destroyed) return false;
-            for (var t = _transform; t != null; t = t.m_Parent)
-                if (!t.gameObject.m_ActiveSelf) return false;
-            return true;
+            int version = s_hierarchyVersion;
+            if (_activeVersion == version) return _activeInHierarchy;
+            // the parent's answer is usually kept already (a sibling asked first)
+            var parent = _transform.m_Parent;
+            bool active = _activeSelf && (parent is null || parent.gameObject.ActiveBelowParent(version));
+            _activeInHierarchy = active;
+            _activeVersion = version;
+            return active;
         }
+    }
+
+    // an ancestor's part of the answer: its own switch and its ancestors', whether or not it is destroyed
+    bool ActiveBelowParent(int version)
+    {
+        if (_activeVersion == version && !m_Destroyed) return _activeInHierarchy;
+        var parent = _transform.m_Parent;
+        bool active = _activeSelf && (parent is null || parent.gameObject.ActiveBelowParent(version));
+        if (!m_Destroyed)
+        {
+            _activeInHierarchy = active;
+            _activeVersion = version;
+        }
+        return active;
     }
 
     public Scene scene => m_Scene is null ? default : new Scene(m_Scene);

@@ -25,7 +25,22 @@ public sealed class Transform : Component, IEnumerable<Transform>
     internal Transform() { }
 
     /// <summary>Set by any change of this transform's pose or an ancestor's; cleared by its user.</summary>
-    public bool hasChanged { get; set; } = true;
+    public bool hasChanged
+    {
+        get => _hasChanged;
+        set
+        {
+            _hasChanged = value;
+            if (value) return;
+            // no subtree above this one is wholly marked any more
+            for (var t = this; t != null; t = t.m_Parent) t._subtreeMarked = false;
+        }
+    }
+
+    bool _hasChanged = true;
+    // this transform and every one below it are marked changed with their world pose to work out again: a further
+    // mark of the subtree (the actor moved, then its animator posed the bones) has nothing left to do
+    bool _subtreeMarked;
 
     // ---- hierarchy ---------------------------------------------------------------------------------
 
@@ -78,6 +93,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (m_Parent is not null) m_Parent.m_Children.Remove(this);
         else World.Current.Scenes.RemoveRoot(go);
         m_Parent = newParent;
+        GameObject.HierarchyChanged();
         if (newParent is not null)
         {
             newParent.m_Children.Add(this);
@@ -109,6 +125,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (m_Parent is null) return;
         m_Parent.m_Children.Remove(this);
         m_Parent = null;
+        GameObject.HierarchyChanged();
         MarkDirty();
     }
 
@@ -291,6 +308,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             {
                 _world = m_Parent is null ? localMatrix : localMatrix * m_Parent.localToWorldMatrix;
                 _worldDirty = false;
+                _subtreeMarked = false;
             }
             return _world;
         }
@@ -372,9 +390,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     void MarkDirty()
     {
-        hasChanged = true;
+        if (_subtreeMarked) return;
+        _hasChanged = true;
         _worldDirty = true;
         for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirty();
+        _subtreeMarked = true;
     }
 
     // An animator poses a whole skeleton at once: each bone's local values are set first and each changed subtree
@@ -406,9 +426,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         if (_markPass == pass) return;
         _markPass = pass;
-        hasChanged = true;
+        if (_subtreeMarked) return;
+        _hasChanged = true;
         _worldDirty = true;
         for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirtyOnce(pass);
+        _subtreeMarked = true;
     }
 
     internal void CopyLocalPose(Transform from)

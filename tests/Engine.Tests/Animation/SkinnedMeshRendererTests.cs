@@ -120,6 +120,50 @@ public class SkinnedMeshRendererTests
     }
 
     [Fact]
+    public void Parts_bound_to_one_skeleton_pose_alike_yet_each_keeps_its_own_bind_poses_bones_and_place()
+    {
+        using var e = new TestEngine();
+        var (root, body) = Column.Build("actor");
+        var lower = root.transform.Find("Lower")!;
+        var upper = root.transform.Find("Lower/Upper")!;
+        SkinnedMeshRenderer Part(string name, Transform parent, Mesh mesh, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(parent, false);
+            go.transform.localPosition = at;
+            var r = go.AddComponent<SkinnedMeshRenderer>();
+            r.sharedMesh = mesh;
+            r.bones = new[] { lower, upper };
+            return r;
+        }
+        var shifted = Column.Mesh(0.5f);
+        shifted.bindposes = new[] { Matrix4x4.CreateTranslation(0, -0.5f, 0), Matrix4x4.CreateTranslation(0, -1.5f, 0) };
+        // the body's siblings, and each alike alone under a parent of its own (working its pose out itself)
+        var face = Part("face", root.transform, body.sharedMesh!, new Vector3(3, 0, 0));
+        var tail = Part("tail", root.transform, shifted, Vector3.Zero);
+        var faceAlone = Part("face", new GameObject("a").transform, body.sharedMesh!, new Vector3(3, 0, 0));
+        var tailAlone = Part("tail", new GameObject("b").transform, shifted, Vector3.Zero);
+        void Alike()
+        {
+            e.Step();
+            Assert.Equal(faceAlone.bounds, face.bounds);
+            Assert.Equal(tailAlone.bounds, tail.bounds);
+        }
+
+        upper.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        Alike();
+        Assert.Equal(body.bounds, face.bounds);
+        // the first part bound elsewhere: the others keep their own bones
+        body.bones = new[] { upper, lower };
+        Alike();
+        // a missing bone stays at each renderer's own place
+        foreach (var r in new[] { body, face, faceAlone })
+            r.bones = new[] { lower, null };
+        Alike();
+        Assert.NotEqual(body.bounds, face.bounds);
+    }
+
+    [Fact]
     public void A_swapped_body_part_follows_the_actors_own_bones_by_name()
     {
         using var e = new TestEngine();

@@ -113,4 +113,65 @@ public class TransformTests
         a.position += Vector3.UnitX;
         Assert.True(c.hasChanged);
     }
+    [Fact]
+    public void A_subtree_marked_twice_before_it_is_read_still_follows_each_move_and_each_cleared_change()
+    {
+        using var e = new TestEngine();
+        var root = new GameObject("root").transform;
+        var mid = new GameObject("mid").transform;
+        var leaf = new GameObject("leaf").transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        leaf.localPosition = new Vector3(0, 1, 0);
+        for (int step = 1; step <= 3; step++)
+        {
+            // moved twice before anything reads it, read, then moved again: each read sees the last move
+            root.position = new Vector3(step, 0, 0);
+            mid.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, step * MathF.PI / 2);
+            var turned = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, step * MathF.PI / 2));
+            Assert.True(Vector3.Distance(new Vector3(step, 0, 0) + turned, leaf.position) < 1e-4f, $"step {step}: {leaf.position}");
+            root.position = new Vector3(10 * step, 0, 0);
+            Assert.True(Vector3.Distance(new Vector3(10 * step, 0, 0) + turned, leaf.position) < 1e-4f, $"step {step}: {leaf.position}");
+            // a change its user cleared below an unread, marked subtree is set again by the next move
+            root.position += Vector3.UnitZ;
+            leaf.hasChanged = false;
+            root.position += Vector3.UnitZ;
+            Assert.True(leaf.hasChanged, $"step {step}");
+        }
+    }
+    [Fact]
+    public void Being_active_in_the_hierarchy_follows_each_switch_and_each_new_parent_after_it_was_asked()
+    {
+        using var e = new TestEngine();
+        var top = new GameObject("top");
+        var mid = new GameObject("mid");
+        var off = new GameObject("off");
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        mid.transform.SetParent(top.transform);
+        a.transform.SetParent(mid.transform);
+        b.transform.SetParent(mid.transform);
+        off.SetActive(false);
+        var steps = new (Action change, bool a, bool b)[]
+        {
+            (() => { }, true, true),
+            (() => top.SetActive(false), false, false),
+            (() => top.SetActive(true), true, true),
+            (() => a.transform.SetParent(off.transform), false, true),
+            (() => off.SetActive(true), true, true),
+            (() => mid.SetActive(false), true, false),
+            (() => a.transform.SetParent(null), true, false),
+            (() => Object.DestroyImmediate(a), false, false),
+        };
+        foreach (var (change, wantA, wantB) in steps)
+        {
+            change();
+            // asked twice: the second answer is the kept one
+            for (int i = 0; i < 2; i++)
+            {
+                Assert.Equal(wantB, b.activeInHierarchy);
+                Assert.Equal(wantA, a.activeInHierarchy);
+            }
+        }
+    }
 }

@@ -379,6 +379,37 @@ namespace NS_Actor
             }
         }
 
+        // the component list as last walked and, per slot, whether its kind has an update of its own
+        BaseComponent[] _walked = Array.Empty<BaseComponent>();
+        bool[] _walkUpdates = Array.Empty<bool>();
+        static readonly Dictionary<Type, bool> s_ownUpdate = new();
+
+        void Rewalk()
+        {
+            var list = m_components;
+            if (_walked.Length != list.Count)
+            {
+                _walked = new BaseComponent[list.Count];
+                _walkUpdates = new bool[list.Count];
+            }
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                _walked[i] = c;
+                _walkUpdates[i] = c != null && OwnUpdate(c.GetType());
+            }
+        }
+
+        // a kind whose Update is the base's empty one is skipped; every IsNeedUpdate only reads, so skipping it changes nothing
+        static bool OwnUpdate(Type t)
+        {
+            if (s_ownUpdate.TryGetValue(t, out var own)) return own;
+            var m = t.GetMethod(nameof(BaseComponent.Update), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
+            own = m == null || m.DeclaringType != typeof(BaseComponent);
+            s_ownUpdate[t] = own;
+            return own;
+        }
+
         /// <summary>Once per frame from the live-actor registry, with the squared horizontal distance to the hero.</summary>
         public void UpdateComponents(float sqrDistNoY)
         {
@@ -387,6 +418,9 @@ namespace NS_Actor
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
+                // most kinds have no update of their own: the walk passes them by their slot, without reaching into them
+                if ((uint)i >= (uint)_walked.Length || !ReferenceEquals(_walked[i], c)) Rewalk();
+                if (!_walkUpdates[i]) continue;
                 if (c.IsNeedUpdate(SqrDist2HeroNoY)) c.Update();
             }
             m_rideActor?.UpdateComponents(sqrDistNoY);

@@ -405,8 +405,54 @@ public sealed class CalcCenter
                 Debug.LogWarning("skill config error  id:" + skillid + " order:" + (order - 1) + "config EffectArrayNum :" + length);
             return false;
         }
-        // the caster and the targets, as the events of this hit name them
-        var ids = new List<ulong>(lstActor.Count + 1) { caster.GetID() };
+        // the caster and the targets, as the events of this hit name them; the handlers copy what they keep, and a
+        // trigger may run a hit of its own inside, so each hit takes lists of its own from the pool
+        var ids = s_idLists.Count > 0 ? s_idLists.Pop() : new List<ulong>();
+        var struck = s_struckLists.Count > 0 ? s_struckLists.Pop() : new List<(IActor target, int type, bool hurt)>();
+        try
+        {
+            return CalcValue(caster, lstActor, skillid, order, skill, cfg, ids, struck);
+        }
+        finally
+        {
+            ids.Clear();
+            struck.Clear();
+            s_idLists.Push(ids);
+            s_struckLists.Push(struck);
+        }
+    }
+
+    static readonly Stack<List<ulong>> s_idLists = new();
+    static readonly Stack<List<(IActor target, int type, bool hurt)>> s_struckLists = new();
+    static readonly Stack<object> s_strikeBoxes = new();
+
+    // the strike's values in a lent box: the handlers read them during the message, and a nested hit lends another
+    static void SendStrike(IActor to, uint messageId, int type, uint skillid, ulong other)
+    {
+        var box = s_strikeBoxes.Count > 0 ? s_strikeBoxes.Pop() : new SkillStrikeStruct();
+        System.Runtime.CompilerServices.Unsafe.Unbox<SkillStrikeStruct>(box) = SkillStrikeStruct.Creator(type, skillid, other);
+        try
+        {
+            to.SendMessage(messageId, StateVar.CreateStateVar(box), null);
+        }
+        finally
+        {
+            s_strikeBoxes.Push(box);
+        }
+    }
+
+    static bool HurtsHp(cs.CSHurtInfo hurt)
+    {
+        var values = hurt.HurtValue;
+        if (values == null) return false;
+        for (int i = 0; i < values.Count; i++)
+            if (values[i].key == IActor.U_ACTOR_BASE_CURR_HP_ATTR && values[i].value < 0) return true;
+        return false;
+    }
+
+    bool CalcValue(IActor caster, List<IActor> lstActor, uint skillid, uint order, SkillInfo skill, SkillConfig cfg, List<ulong> ids, List<(IActor target, int type, bool hurt)> struck)
+    {
+        ids.Add(caster.GetID());
         for (int i = 0; i < lstActor.Count; i++)
             if (lstActor[i] != null) ids.Add(lstActor[i].GetID());
         // before anything is built: a trigger's action may run a hit of its own
@@ -422,7 +468,6 @@ public sealed class CalcCenter
         bool summoned = caster is NS_Monster.IMonster m && m.GetMasterID() != 0;
         uint summonLevel = summoned ? ((NS_Monster.IMonster)caster).GetSummonSkillLevel() : 0;
         var ctrl = TakeCtrl();
-        var struck = new List<(IActor target, int type, bool hurt)>(lstActor.Count);
         var calcStruct = new CalcDamageStruct(lstActor.Count, (int)order, 0);
         for (int i = 0; i < lstActor.Count; i++)
         {
@@ -447,7 +492,7 @@ public sealed class CalcCenter
                 : caster.IsFriend(target) ? cs.EnumCampType.CAMP_FRIEND : cs.EnumCampType.CAMP_NULL);
             hurt.ResitanceBit = ResistsHitSkill(caster, target, skill, order, hurt.RelationType) ? 1 : 0;
             (msg.HurtLst ??= new List<cs.CSHurtInfo>()).Add(hurt);
-            struck.Add((target, hurt.iEffectType, hurt.HurtValue?.Exists(h => h.key == IActor.U_ACTOR_BASE_CURR_HP_ATTR && h.value < 0) == true));
+            struck.Add((target, hurt.iEffectType, HurtsHp(hurt)));
             if (hurt.iEffectType is >= CalcCtrl.HURT_CRIT_BLOCK and <= 18)
             {
                 caster.SendMessage(eCritHitCaster);
@@ -463,10 +508,9 @@ public sealed class CalcCenter
         for (int i = 0; i < struck.Count; i++)
         {
             var (target, type, hurt) = struck[i];
-            caster.SendMessage(eCastSkillLaterCalc, StateVar.CreateStateVar((object)SkillStrikeStruct.Creator(type, skillid, target.GetID())), null);
+            SendStrike(caster, eCastSkillLaterCalc, type, skillid, target.GetID());
             // a miss strikes nothing
-            if (type != CalcCtrl.HURT_DODGE)
-                target.SendMessage(eSkillStrike, StateVar.CreateStateVar((object)SkillStrikeStruct.Creator(type, skillid, casterID)), null);
+            if (type != CalcCtrl.HURT_DODGE) SendStrike(target, eSkillStrike, type, skillid, casterID);
             if (hurt) target.SendMessage(eOwnerHurt, StateVar.CreateStateVar(unchecked((int)skillid)), ids);
         }
         return true;

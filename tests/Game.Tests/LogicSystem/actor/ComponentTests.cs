@@ -36,6 +36,17 @@ public sealed class ComponentTests : IDisposable
         public override void OnDisable() => s_log.Add("disable other");
     }
 
+    /// <summary>Has no update of its own; asked whether it needs one, it says so in the log.</summary>
+    sealed class Quiet : BaseComponent
+    {
+        public Quiet() : base((ComponentType)102) { }
+        public override bool IsNeedUpdate(float sqrDistNoY)
+        {
+            s_log.Add("asked quiet");
+            return true;
+        }
+    }
+
     public ComponentTests() => s_log.Clear();
 
     public void Dispose() => _kit.Dispose();
@@ -72,6 +83,23 @@ public sealed class ComponentTests : IDisposable
         a.DisableAllComponents();
         Assert.Equal(new[] { "reset other", "reset near", "enable other", "enable near", "disable other", "disable near" }, s_log);
         Assert.False(a.m_IsHeroWatch);
+    }
+
+    [Fact]
+    public void A_component_put_in_another_ones_slot_or_added_during_the_walk_is_updated_and_a_kind_without_an_update_is_passed_by()
+    {
+        var a = new TestActor();
+        a.AddComponent(new Quiet());
+        a.AddComponent(new Fake { Name = "a" });
+        a.UpdateComponents(1);
+        s_log.Clear();
+        // the list is the actor's own: a slot may be filled from outside, keeping the count
+        a.m_components[1] = new Fake { Name = "b" };
+        a.UpdateComponents(1);
+        a.m_components[0] = new Fake { Name = "c" };
+        a.m_components.Add(new Quiet());
+        a.UpdateComponents(1);
+        Assert.Equal(new[] { "update b", "update c", "update b" }, s_log);
     }
 
     sealed class TestPet : NS_Pet.IPet

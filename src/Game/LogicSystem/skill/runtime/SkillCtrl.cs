@@ -471,7 +471,8 @@ namespace NS_Actor
             for (int i = 0; i < count && i < m_lstSkill.Count; i++)
             {
                 var skill = m_lstSkill[i];
-                if (!skill.IsActiveSkill() || skill.TotalCDCount >= skill.MaxCDCount) continue;
+                // the counts first: most skills keep no charges, and the row is then not read
+                if (skill.TotalCDCount >= skill.MaxCDCount || !skill.IsActiveSkill()) continue;
                 float cd = skill.GetCD();
                 if (now - skill.ResetCDTime >= cd && (skill.GetNextSkillID() == 0 || skill.m_IsEnterCD)) SetCD(skill, cd);
             }
