@@ -126,7 +126,9 @@ public sealed class CVarConfig
 public static class CVarTable
 {
     static readonly Dictionary<string, CVar> watchVarTable = new(StringComparer.Ordinal);
-    static readonly XmlSerializer s_xml = new(typeof(CVarConfig));
+    // made on first use: building it generates code, and most starts have no file to read
+    static XmlSerializer? s_xmlSerializer;
+    static XmlSerializer s_xml => s_xmlSerializer ??= new XmlSerializer(typeof(CVarConfig));
 
     public static bool IsCvarLoaded;
 
