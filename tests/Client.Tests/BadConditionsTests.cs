@@ -27,6 +27,15 @@ public sealed class BadConditionsTests
         return program;
     }
 
+    // a native library of a package, wherever the build put it: beside the program (a build for this platform) or
+    // under the package's platform folder
+    static void DeleteNative(string program, string file)
+    {
+        var places = new[] { Path.Combine(program, file), Path.Combine(program, "runtimes/linux-x64/native", file) }.Where(File.Exists).ToList();
+        Assert.NotEmpty(places);
+        foreach (var place in places) File.Delete(place);
+    }
+
     static readonly Dictionary<string, Case> Cases = new()
     {
         ["a normal run says nothing twice and leaves no blank lines"] = new(s => new(null, With(s, ToTheScripts[0], "--frames", "90")), 0, "Main: scripts started",
@@ -43,9 +52,9 @@ public sealed class BadConditionsTests
         // played alone, the run ends itself at the settlement; one that does not get there fails
         ["a play-through that does not finish in its frames"] = new(s => new(null, With(s, "--headless", "--autoplay", "--frames", "60")),
             1, "The play-through did not finish in 60 frames"),
-        ["the native Lua library is missing"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "runtimes/linux-x64/native/liblua54.so"))), With(s, ToTheScripts)),
+        ["the native Lua library is missing"] = new(s => new(Damaged(s, p => DeleteNative(p, "liblua54.so")), With(s, ToTheScripts)),
             1, "The scripts could not start: the Lua library could not be loaded"),
-        ["the window library is missing in a run without a window"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "runtimes/linux-x64/native/libraylib.so"))), With(s, ToTheScripts[0], "--frames", "90")),
+        ["the window library is missing in a run without a window"] = new(s => new(Damaged(s, p => DeleteNative(p, "libraylib.so")), With(s, ToTheScripts[0], "--frames", "90")),
             0, "Main: scripts started", (_, run) => Assert.DoesNotContain("DllNotFoundException", run.Stdout + run.Stderr)),
         ["a stored entry of the application package is changed"] = new(s => new(Damaged(s, p => FlipEntryByte(Path.Combine(p, "base.apk"), "assets/AssetBundles/Android/Assets2BundleMapping.ab")), With(s, Quick)),
             0, "entry 'assets/AssetBundles/Android/Assets2BundleMapping.ab' is damaged (its CRC does not match)"),

@@ -37,7 +37,14 @@ public static partial class SystemInfo
     /// A stable identifier of this machine: 40 hex digits of a SHA-1 over the system's machine id (the id itself is
     /// never handed out), else over the machine and user names.
     /// </summary>
-    public static string deviceUniqueIdentifier { get; set; } = MachineIdentifier();
+    public static string deviceUniqueIdentifier
+    {
+        // taken when first asked: the hash loads the system's crypto library, which most starts never need
+        get => s_deviceUniqueIdentifier ??= MachineIdentifier();
+        set => s_deviceUniqueIdentifier = value;
+    }
+
+    static string? s_deviceUniqueIdentifier;
 
     static string MachineIdentifier()
     {

@@ -24,7 +24,8 @@ public sealed class TrueTypeFile
         var f = new TrueTypeFile(path);
         try
         {
-            f.Parse(File.ReadAllBytes(path));
+            using var file = File.OpenHandle(path);
+            f.Parse(file);
             f.IsValid = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException or IndexOutOfRangeException)
@@ -47,36 +48,56 @@ public sealed class TrueTypeFile
     static short S16(ReadOnlySpan<byte> d, int o) => BinaryPrimitives.ReadInt16BigEndian(d.Slice(o, 2));
     static uint U32(ReadOnlySpan<byte> d, int o) => BinaryPrimitives.ReadUInt32BigEndian(d.Slice(o, 4));
 
-    void Parse(byte[] bytes)
+    // Only the table directory and the four tables read here: a CJK fallback font is megabytes, nearly all outlines.
+    void Parse(Microsoft.Win32.SafeHandles.SafeFileHandle file)
     {
-        ReadOnlySpan<byte> d = bytes;
-        uint tag = U32(d, 0);
+        long size = RandomAccess.GetLength(file);
+        var head12 = Read(file, size, 0, 12);
+        uint tag = U32(head12, 0);
         if (tag == 0x74746366) throw new FormatException("font collections (.ttc) are not supported");
-        int numTables = U16(d, 4);
-        var tables = new Dictionary<string, (int off, int len)>();
+        int numTables = U16(head12, 4);
+        var dir = Read(file, size, 12, numTables * 16);
+        var tables = new Dictionary<string, (long off, int len)>();
         for (int i = 0; i < numTables; i++)
         {
-            int rec = 12 + i * 16;
-            var name = System.Text.Encoding.ASCII.GetString(bytes, rec, 4);
-            int off = (int)U32(d, rec + 8), len = (int)U32(d, rec + 12);
-            if (off < 0 || len < 0 || (long)off + len > bytes.Length) throw new FormatException($"table '{name}' lies outside the file");
-            tables[name] = (off, len);
+            int rec = i * 16;
+            var name = System.Text.Encoding.ASCII.GetString(dir, rec, 4);
+            long off = U32(dir, rec + 8), len = U32(dir, rec + 12);
+            if (off + len > size || len > int.MaxValue) throw new FormatException($"table '{name}' lies outside the file");
+            tables[name] = (off, (int)len);
         }
         if (!tables.TryGetValue("cmap", out var cmap)) throw new FormatException("no cmap table");
-        if (tables.TryGetValue("head", out var head)) _unitsPerEm = Math.Max(1, (int)U16(d, head.off + 18));
-        if (tables.TryGetValue("hhea", out var hhea))
+        if (tables.TryGetValue("head", out var head)) _unitsPerEm = Math.Max(1, (int)U16(Read(file, size, head.off, head.len), 18));
+        if (tables.TryGetValue("hhea", out var hheaAt))
         {
-            Ascent = S16(d, hhea.off + 4) / (float)_unitsPerEm;
-            Descent = -S16(d, hhea.off + 6) / (float)_unitsPerEm;
-            int nh = U16(d, hhea.off + 34);
-            if (tables.TryGetValue("hmtx", out var hmtx))
+            var hhea = Read(file, size, hheaAt.off, hheaAt.len);
+            Ascent = S16(hhea, 4) / (float)_unitsPerEm;
+            Descent = -S16(hhea, 6) / (float)_unitsPerEm;
+            int nh = U16(hhea, 34);
+            if (tables.TryGetValue("hmtx", out var hmtxAt))
             {
-                nh = Math.Min(nh, hmtx.len / 4);
+                nh = Math.Min(nh, hmtxAt.len / 4);
+                var hmtx = Read(file, size, hmtxAt.off, nh * 4);
                 _advances = new ushort[nh];
-                for (int i = 0; i < nh; i++) _advances[i] = U16(d, hmtx.off + i * 4);
+                for (int i = 0; i < nh; i++) _advances[i] = U16(hmtx, i * 4);
             }
         }
-        ParseCmap(d, cmap.off);
+        ParseCmap(Read(file, size, cmap.off, cmap.len), 0);
+    }
+
+    // the bytes at an offset, all of them or a format error (a file cut short)
+    static byte[] Read(Microsoft.Win32.SafeHandles.SafeFileHandle file, long size, long offset, int count)
+    {
+        if (count < 0 || offset < 0 || offset + count > size) throw new FormatException("the file is cut short");
+        var bytes = new byte[count];
+        int done = 0;
+        while (done < count)
+        {
+            int n = RandomAccess.Read(file, bytes.AsSpan(done), offset + done);
+            if (n <= 0) throw new FormatException("the file is cut short");
+            done += n;
+        }
+        return bytes;
     }
 
     void ParseCmap(ReadOnlySpan<byte> d, int cmapOff)

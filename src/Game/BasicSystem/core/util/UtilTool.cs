@@ -19,7 +19,6 @@ public static partial class UtilTool
 
     public const float SampleDistance = 10f;
 
-    static readonly MD5 md5Hash = MD5.Create();
 
     /// <summary>The site that <see cref="IsConnection"/> asks; an installation setting.</summary>
     public static string ConnectionProbeUrl = "https://www.example.com/";
@@ -149,8 +148,9 @@ public static partial class UtilTool
     {
         ArgumentNullException.ThrowIfNull(text);
         var bytes = Encoding.UTF8.GetBytes(text);
-        // one engine for all callers; downloads hash from worker threads
-        lock (md5Hash) return md5Hash.ComputeHash(bytes);
+        // the one-shot hash is safe from any thread (downloads hash from worker threads) and loads the crypto library
+        // only when first asked
+        return MD5.HashData(bytes);
     }
 
     /// <summary>True when the shorter text is a prefix of the longer (ordinal); symmetric.</summary>

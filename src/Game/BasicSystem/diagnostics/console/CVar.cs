@@ -126,7 +126,9 @@ public sealed class CVarConfig
 public static class CVarTable
 {
     static readonly Dictionary<string, CVar> watchVarTable = new(StringComparer.Ordinal);
-    static readonly XmlSerializer s_xml = new(typeof(CVarConfig));
+    // made on first use: building it generates code, and most starts have no file to read
+    static XmlSerializer? s_xmlSerializer;
+    static XmlSerializer s_xml => s_xmlSerializer ??= new XmlSerializer(typeof(CVarConfig));
 
     public static bool IsCvarLoaded;
 
@@ -137,17 +139,7 @@ public static class CVarTable
     {
         var path = xmlFile;
         if (!File.Exists(path)) return;
-        CVarConfig? config;
-        try
-        {
-            var text = File.ReadAllText(path, Encoding.UTF8);
-            using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
-            config = (CVarConfig?)s_xml.Deserialize(reader);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or XmlException or InvalidOperationException)
-        {
-            config = null;
-        }
+        var config = Read(path);
         if (config == null)
         {
             ReleaseLogger.Log("启动", 3, "Admin", "CVar.xml 读取失败，删除!");
@@ -169,6 +161,22 @@ public static class CVarTable
             else CreateCVar(info);
         }
         IsCvarLoaded = true;
+    }
+
+    // apart from Start, so that a start without a file never loads the XML libraries
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static CVarConfig? Read(string path)
+    {
+        try
+        {
+            var text = File.ReadAllText(path, Encoding.UTF8);
+            using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
+            return (CVarConfig?)s_xml.Deserialize(reader);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or XmlException or InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Writes every variable to the file (UTF-8 with a byte-order mark), replacing it.</summary>

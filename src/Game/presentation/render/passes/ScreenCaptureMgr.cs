@@ -102,7 +102,8 @@ public class ScreenCaptureMgr : MonoBehaviour
     static Texture2D CopyOf(Texture2D frame, TextureFormat format)
     {
         var t = new Texture2D(frame.width, frame.height, format, false) { name = TextureName };
-        t.SetPixels32(frame.GetPixels32());
+        // straight into the new texture's pixels: a frame-sized copy in between would only be garbage
+        frame.GetPixelData().CopyTo(t.GetPixelData());
         t.Apply();
         return t;
     }
