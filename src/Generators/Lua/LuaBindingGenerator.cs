@@ -255,19 +255,27 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             fields.AppendLine();
             fields = open.Bodies;
         }
-        // the native entry takes the body in (the delegate, for the callers that want one, calls it)
+        // the native entry takes the guard in (the delegate, for the callers that want one, calls it); the body is
+        // a method of its own, as the JIT calls native code through a stub from inside a try block
+        var inner = "b" + field.Substring(1);
         fields.AppendLine("        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]");
         fields.AppendLine($"        internal static int {field}(nint state)");
         fields.AppendLine("        {");
-        fields.AppendLine("            var l = global::LuaDirect.Of(state);");
         fields.AppendLine("            try");
         fields.AppendLine("            {");
-        fields.AppendLine("                " + body);
+        fields.AppendLine($"                return {inner}(state);");
         fields.AppendLine("            }");
         fields.AppendLine("            catch (global::System.Exception e)");
         fields.AppendLine("            {");
         fields.AppendLine("                return global::LuaDirect.Fail(state, e.Message);");
         fields.AppendLine("            }");
+        fields.AppendLine("        }");
+        fields.AppendLine();
+        fields.AppendLine("        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
+        fields.AppendLine($"        static int {inner}(nint state)");
+        fields.AppendLine("        {");
+        fields.AppendLine("            var l = global::LuaDirect.Of(state);");
+        fields.AppendLine("            " + body);
         fields.AppendLine("        }");
         fields.AppendLine();
     }

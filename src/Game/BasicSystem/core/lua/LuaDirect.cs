@@ -70,8 +70,9 @@ public static unsafe class LuaDirect
                 return IntPtr.Zero;
             }
             var lua = NativeLibrary.Load("lua54", typeof(KLua).Assembly, null);
-            var init = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)NativeLibrary.GetExport(gate, "luacall_init");
-            init(NativeLibrary.GetExport(lua, "lua_error"), NativeLibrary.GetExport(lua, "lua_touserdata"));
+            var init = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, void>)NativeLibrary.GetExport(gate, "luacall_init");
+            // the gate finds its wrapper in the closure itself where the stack's layout checked out
+            init(NativeLibrary.GetExport(lua, "lua_error"), NativeLibrary.GetExport(lua, "lua_touserdata"), LuaFast.Direct ? 1 : 0);
             return NativeLibrary.GetExport(gate, "luacall_gate");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

@@ -114,6 +114,53 @@ public sealed class LuaBindingTests : IDisposable
     }
 
     [Theory]
+    // the arguments' slots as the wrappers read them in place: integers and floats for either kind of parameter,
+    // the argument count, Lua's truth for a flag, texts and nil refused as numbers, and a coroutine's own stack
+    [InlineData("return UnGfx.ClampAngle(30, -90, 90)", 30.0)]
+    [InlineData("return UnGfx.ClampAngle(-390.5, -90, 90)", -30.5)]
+    [InlineData("return UnGfx.ClampAngle(100, -90.5, 90.25)", 90.25)]
+    [InlineData("return UnGfx.ClampAngle(30, -90)", "UnGfx.ClampAngle takes no such number of arguments")]
+    [InlineData("return UnGfx.ClampAngle(30, -90, 90, 1)", "UnGfx.ClampAngle takes no such number of arguments")]
+    [InlineData("return UnGfx.ClampAngle('30', -90, 90)", "argument 1 of UnGfx.ClampAngle must be a number")]
+    [InlineData("return UnGfx.ClampAngle(30, nil, 90)", "argument 2 of UnGfx.ClampAngle must be a number")]
+    [InlineData("u.High = 7 return u.High", 7L)]
+    [InlineData("u.High = -1 return u.High", 4294967295L)]
+    [InlineData("u.High = 2^32 + 9 return u.High", 9L)]
+    [InlineData("u.High = 0x7fffffff00000003 return u.High", 3L)]
+    [InlineData("u.High = 12.75 return u.High", 12L)]
+    [InlineData("u.High = '5'", "argument 2 of MyUint64.High must be a number")]
+    [InlineData("r.m_bLogNetwork = 0 return r.m_bLogNetwork", true)]
+    [InlineData("r.m_bLogNetwork = '' return r.m_bLogNetwork", true)]
+    [InlineData("r.m_bLogNetwork = false return r.m_bLogNetwork", false)]
+    [InlineData("r.m_bLogNetwork = nil return r.m_bLogNetwork", false)]
+    [InlineData("local co = coroutine.wrap(function(a, b) coroutine.yield() return UnGfx.ClampAngle(a, b, 90) end) co(45, 50) return co()", 50.0)]
+    public void A_wrapper_reads_each_kind_of_argument_from_its_slot(string script, object? expected)
+    {
+        // the build's interpreter has the layout the in-place reads expect
+        Assert.True(LuaFast.Direct);
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        var flag = RunMode.Instance.m_bLogNetwork;
+        try
+        {
+            LuaDirect.PushObject(c.State.State, new cs.MyUint64());
+            c.State.State.SetGlobal("u");
+            LuaDirect.PushObject(c.State.State, RunMode.Instance);
+            c.State.State.SetGlobal("r");
+            if (expected is string error)
+            {
+                Assert.Contains(error, Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString(script)).Message);
+                return;
+            }
+            var r = c.State.DoString(script);
+            Assert.Equal(expected, r.Length == 0 ? null : r[0]);
+        }
+        finally
+        {
+            RunMode.Instance.m_bLogNetwork = flag;
+        }
+    }
+
+    [Theory]
     // overloads of one argument count, picked by the arguments' types: a name and a property id (a number read as
     // a name would be another property's, which the material does not have)
     [InlineData("return m:GetFloat('_Alpha')", 0.5)]
