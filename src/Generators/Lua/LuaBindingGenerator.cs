@@ -54,20 +54,23 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             foreach (var v in field.Declaration.Variables)
             {
                 if (v.Identifier.Text != "Classes" || v.Initializer?.Value is not { } init) continue;
-                IEnumerable<ExpressionSyntax> items = init switch
-                {
-                    InitializerExpressionSyntax i => i.Expressions,
-                    ArrayCreationExpressionSyntax a when a.Initializer != null => a.Initializer.Expressions,
-                    CollectionExpressionSyntax c => c.Elements.OfType<ExpressionElementSyntax>().Select(e => e.Expression),
-                    _ => Enumerable.Empty<ExpressionSyntax>(),
-                };
-                foreach (var item in items)
+                foreach (var item in Elements(init))
                     if (Read(item, model) is { } e) entries.Add(e);
             }
         // the hint name first, on a line of its own
         var name = decl.Identifier.Text + "Wrappers";
         return name + "\n" + Emit(entries, name);
     }
+
+    // the elements of an array's initializer: { ... }, new T[] { ... }, new[] { ... } or [ ... ]
+    static IEnumerable<ExpressionSyntax> Elements(ExpressionSyntax init) => init switch
+    {
+        InitializerExpressionSyntax i => i.Expressions,
+        ArrayCreationExpressionSyntax a when a.Initializer != null => a.Initializer.Expressions,
+        ImplicitArrayCreationExpressionSyntax a => a.Initializer.Expressions,
+        CollectionExpressionSyntax c => c.Elements.OfType<ExpressionElementSyntax>().Select(e => e.Expression),
+        _ => Enumerable.Empty<ExpressionSyntax>(),
+    };
 
     static Entry? Read(ExpressionSyntax item, SemanticModel model)
     {
@@ -82,7 +85,16 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         bool open = IsOpen(type);
         if (open) type = type.OriginalDefinition;
         bool all = item is InvocationExpressionSyntax;
-        var names = args.Arguments.Skip(1).Select(a => model.GetConstantValue(a.Expression).Value as string).Where(s => s != null).Select(s => s!).ToList();
+        var names = new List<string>();
+        foreach (var a in args.Arguments.Skip(1))
+        {
+            if (model.GetConstantValue(a.Expression).Value is string name) names.Add(name);
+            // a list of names kept in a field of its own, shared by several classes
+            else if (model.GetSymbolInfo(a.Expression).Symbol is IFieldSymbol { IsStatic: true } field)
+                foreach (var r in field.DeclaringSyntaxReferences)
+                    if (r.GetSyntax() is VariableDeclaratorSyntax { Initializer.Value: { } init } && r.SyntaxTree == model.SyntaxTree)
+                        names.AddRange(Elements(init).Select(e => model.GetConstantValue(e).Value as string).Where(n => n != null).Select(n => n!));
+        }
         // LuaBind.All(typeof(T)) and LuaBind.AllExcept(typeof(T), "but", "these")
         return all ? new Entry { Type = type, Except = names, Open = open } : new Entry { Type = type, Members = names, Open = open };
     }

@@ -160,6 +160,34 @@ public sealed class LuaBindingTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_list_handed_over_by_the_game_shows_its_count_and_items()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        var l = c.State.State;
+        var go = new GameObject("kept");
+        LuaDirect.PushObject(l, new List<string> { "a", "b" });
+        l.SetGlobal("names");
+        LuaDirect.PushObject(l, new List<int> { 5, 7 });
+        l.SetGlobal("ids");
+        LuaDirect.PushObject(l, new List<GameObject> { go });
+        l.SetGlobal("objects");
+        LuaDirect.PushObject(l, new[] { 3, 4, 5 });
+        l.SetGlobal("array");
+        var r = c.State.DoString("return names.Count, math.type(ids.Count), names:get_Item(1), ids:get_Item(0), math.type(ids:get_Item(1)), " +
+            "objects:get_Item(0).name, names[0], array.Length, array[2]");
+        Assert.Equal(new object[] { 2L, "integer", "b", 5L, "integer", "kept", "a", 3L, 5L }, r);
+        foreach (var (script, error) in new[]
+        {
+            ("return names:get_Item(2)", "index 2 is outside the list's 2 items"),
+            ("return names:get_Item('x')", "argument 2 of List.get_Item must be a number"),
+            // (the reflective call without its object raised through the interpreter and ended the process)
+            ("return names.get_Item(0)", "List.get_Item takes an index"),
+            ("return names.Nope", "member 'Nope' is not exposed"),
+        })
+            Assert.Contains(error, Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString(script)).Message);
+    }
+
     [Theory]
     // overloads of one argument count, picked by the arguments' types: a name and a property id (a number read as
     // a name would be another property's, which the material does not have)
@@ -294,6 +322,27 @@ public sealed class LuaBindingTests : IDisposable
         Assert.Equal(9, CVarTable.GetWatchVar("lua_cvar")!.Int);
         StandardLogger.useDevLog = false;
         CVarTable.RemoveWatchVar("lua_cvar");
+    }
+
+    [Fact]
+    public void A_script_logs_a_text_a_value_or_a_format_through_the_compiled_logger_s_overloads()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        c.State.DoString(@"
+            ReleaseLogger.Log('Lua', 3, 'Sample', 'plain {0} text')
+            ReleaseLogger.LogWarning('Lua', 3, 'Sample', 'from {0} to {1}', 2, 'b')
+            ReleaseLogger.LogError('Lua', 3, 'Sample', 'with {0} context', nil)
+            ReleaseLogger.Log('Lua', 3, 'Sample', true)
+            ReleaseLogger.Log('Lua', 3, 'Sample', 1.5)");
+        string[] expected = ["plain {0} text", "from 2 to b", "with {0} context", "True", "1.5"];
+        var logged = _e.Log.Messages.Select(m => (m.type, Text: m.message[(m.message.IndexOf(" :", StringComparison.Ordinal) + 2)..].TrimEnd())).ToArray();
+        foreach (var text in expected) Assert.Contains(logged, m => m.Text == text);
+        Assert.Contains(logged, m => m is { type: LogType.Warning, Text: "from 2 to b" });
+        Assert.Contains(logged, m => m is { type: LogType.Error, Text: "with {0} context" });
+        Assert.Contains("ReleaseLogger.Log takes a module, an aim, an author and a message",
+            Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("ReleaseLogger.Log('Lua', 3, 'Sample')")).Message);
+        Assert.Contains("no overload of ReleaseLogger.LogError takes these arguments",
+            Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("ReleaseLogger.LogError('Lua', 3, 'Sample', {}, 1)")).Message);
     }
 
     [Fact]
