@@ -12,9 +12,10 @@ namespace Generators.Lua;
 /// marked <c>[LuaBindingList]</c> with a field <c>Classes</c> of <c>new(typeof(T), "member", ...)</c>,
 /// <c>LuaBind.All(typeof(T))</c> and <c>LuaBind.AllExcept(typeof(T), ...)</c> entries): arguments are read from the
 /// Lua stack by their declared types, the member is called, read or written, and its result pushed, with no lookup
-/// by name and no argument array. A method name whose overloads cannot be told apart by their argument count, a
-/// member of a kind the stack cannot carry plainly (delegates, generic, by-reference, arrays other than bytes), the
-/// members of open generic classes and of value types keep the reflective path.
+/// by name and no argument array. Overloads of one argument count are told apart by their arguments' types when
+/// called; the members of open generic classes and of value types, and delegates of up to five arguments, are
+/// wrapped too. A member of a kind the stack cannot carry plainly (by-reference or generic-method arguments, arrays
+/// other than bytes, parameter arrays, the interpreter's own functions and tables) keeps the reflective path.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class LuaBindingGenerator : IIncrementalGenerator
