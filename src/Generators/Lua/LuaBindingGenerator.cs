@@ -12,9 +12,10 @@ namespace Generators.Lua;
 /// marked <c>[LuaBindingList]</c> with a field <c>Classes</c> of <c>new(typeof(T), "member", ...)</c>,
 /// <c>LuaBind.All(typeof(T))</c> and <c>LuaBind.AllExcept(typeof(T), ...)</c> entries): arguments are read from the
 /// Lua stack by their declared types, the member is called, read or written, and its result pushed, with no lookup
-/// by name and no argument array. A method name whose overloads cannot be told apart by their argument count, a
-/// member of a kind the stack cannot carry plainly (delegates, generic, by-reference, arrays other than bytes), the
-/// members of open generic classes and of value types keep the reflective path.
+/// by name and no argument array. Overloads of one argument count are told apart by their arguments' types when
+/// called; the members of open generic classes and of value types, and delegates of up to five arguments, are
+/// wrapped too. A member of a kind the stack cannot carry plainly (by-reference or generic-method arguments, arrays
+/// other than bytes, parameter arrays, the interpreter's own functions and tables) keeps the reflective path.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class LuaBindingGenerator : IIncrementalGenerator
@@ -54,20 +55,23 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             foreach (var v in field.Declaration.Variables)
             {
                 if (v.Identifier.Text != "Classes" || v.Initializer?.Value is not { } init) continue;
-                IEnumerable<ExpressionSyntax> items = init switch
-                {
-                    InitializerExpressionSyntax i => i.Expressions,
-                    ArrayCreationExpressionSyntax a when a.Initializer != null => a.Initializer.Expressions,
-                    CollectionExpressionSyntax c => c.Elements.OfType<ExpressionElementSyntax>().Select(e => e.Expression),
-                    _ => Enumerable.Empty<ExpressionSyntax>(),
-                };
-                foreach (var item in items)
+                foreach (var item in Elements(init))
                     if (Read(item, model) is { } e) entries.Add(e);
             }
         // the hint name first, on a line of its own
         var name = decl.Identifier.Text + "Wrappers";
         return name + "\n" + Emit(entries, name);
     }
+
+    // the elements of an array's initializer: { ... }, new T[] { ... }, new[] { ... } or [ ... ]
+    static IEnumerable<ExpressionSyntax> Elements(ExpressionSyntax init) => init switch
+    {
+        InitializerExpressionSyntax i => i.Expressions,
+        ArrayCreationExpressionSyntax a when a.Initializer != null => a.Initializer.Expressions,
+        ImplicitArrayCreationExpressionSyntax a => a.Initializer.Expressions,
+        CollectionExpressionSyntax c => c.Elements.OfType<ExpressionElementSyntax>().Select(e => e.Expression),
+        _ => Enumerable.Empty<ExpressionSyntax>(),
+    };
 
     static Entry? Read(ExpressionSyntax item, SemanticModel model)
     {
@@ -82,7 +86,16 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         bool open = IsOpen(type);
         if (open) type = type.OriginalDefinition;
         bool all = item is InvocationExpressionSyntax;
-        var names = args.Arguments.Skip(1).Select(a => model.GetConstantValue(a.Expression).Value as string).Where(s => s != null).Select(s => s!).ToList();
+        var names = new List<string>();
+        foreach (var a in args.Arguments.Skip(1))
+        {
+            if (model.GetConstantValue(a.Expression).Value is string name) names.Add(name);
+            // a list of names kept in a field of its own, shared by several classes
+            else if (model.GetSymbolInfo(a.Expression).Symbol is IFieldSymbol { IsStatic: true } field)
+                foreach (var r in field.DeclaringSyntaxReferences)
+                    if (r.GetSyntax() is VariableDeclaratorSyntax { Initializer.Value: { } init } && r.SyntaxTree == model.SyntaxTree)
+                        names.AddRange(Elements(init).Select(e => model.GetConstantValue(e).Value as string).Where(n => n != null).Select(n => n!));
+        }
         // LuaBind.All(typeof(T)) and LuaBind.AllExcept(typeof(T), "but", "these")
         return all ? new Entry { Type = type, Except = names, Open = open } : new Entry { Type = type, Members = names, Open = open };
     }
@@ -255,19 +268,27 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             fields.AppendLine();
             fields = open.Bodies;
         }
-        // the native entry takes the body in (the delegate, for the callers that want one, calls it)
+        // the native entry takes the guard in (the delegate, for the callers that want one, calls it); the body is
+        // a method of its own, as the JIT calls native code through a stub from inside a try block
+        var inner = "b" + field.Substring(1);
         fields.AppendLine("        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]");
         fields.AppendLine($"        internal static int {field}(nint state)");
         fields.AppendLine("        {");
-        fields.AppendLine("            var l = global::LuaDirect.Of(state);");
         fields.AppendLine("            try");
         fields.AppendLine("            {");
-        fields.AppendLine("                " + body);
+        fields.AppendLine($"                return {inner}(state);");
         fields.AppendLine("            }");
         fields.AppendLine("            catch (global::System.Exception e)");
         fields.AppendLine("            {");
         fields.AppendLine("                return global::LuaDirect.Fail(state, e.Message);");
         fields.AppendLine("            }");
+        fields.AppendLine("        }");
+        fields.AppendLine();
+        fields.AppendLine("        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
+        fields.AppendLine($"        static int {inner}(nint state)");
+        fields.AppendLine("        {");
+        fields.AppendLine("            var l = global::LuaDirect.Of(state);");
+        fields.AppendLine("            " + body);
         fields.AppendLine("        }");
         fields.AppendLine();
     }

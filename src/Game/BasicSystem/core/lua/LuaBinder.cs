@@ -107,6 +107,7 @@ public static class LuaBinder
         }
         lists.Append("lists['" + EventHandlerKey + "'] = { ['Add'] = true, ['Remove'] = true, ['ToString'] = true }\n");
         lists.Append("lists['" + ListKey + "'] = { ['Length'] = true, ['Count'] = true, ['get_Item'] = true, ['set_Item'] = true, ['ContainsKey'] = true, ['ToString'] = true }\n");
+        lists.Append("lists['" + GenericListKey + "'] = lists['" + ListKey + "']\n");
         lua.State.PushCFunction(s_pushMembers);
         lua.State.SetGlobal("__lua_members");
         lua["__lua_probe"] = new object();
@@ -152,6 +153,8 @@ public static class LuaBinder
     const string EventHandlerType = "NLua.Method.RegisterEventHandler";
     const string EventHandlerKey = "!event";
     const string ListKey = "!list";
+    // a List<T>, whose count and items have wrappers of their own (LuaDirect)
+    internal const string GenericListKey = "!List";
 
     // Every CLR object's metatable takes its __index from the registry when the object's type is first pushed, so
     // replacing that one function covers every type's reads; the rule is kept per metatable (one per CLR type).
@@ -171,7 +174,7 @@ local function refuse(k)
 end
 local function allowed(r, k)
   if r == false then return k == 'ToString' end
-  if r == '!list' and math.type(k) == 'integer' then return true end
+  if (r == '!list' or r == '!List') and math.type(k) == 'integer' then return true end
   return lists[r][k] == true
 end
 local index = reg.luaNet_indexfunction
@@ -311,6 +314,7 @@ package.loaded.luanet = nil";
         var type = o is NLua.ProxyType proxy ? proxy.UnderlyingSystemType : o.GetType();
         if (RuleOf(type) is { } t) return Key(t);
         // an array, list or map of what the compiled code hands over: its elements and its count
+        if (o is System.Collections.IList && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return GenericListKey;
         return o is System.Collections.IList or System.Collections.IDictionary ? ListKey : "!";
     }
 

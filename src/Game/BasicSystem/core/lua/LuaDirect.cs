@@ -70,8 +70,9 @@ public static unsafe class LuaDirect
                 return IntPtr.Zero;
             }
             var lua = NativeLibrary.Load("lua54", typeof(KLua).Assembly, null);
-            var init = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)NativeLibrary.GetExport(gate, "luacall_init");
-            init(NativeLibrary.GetExport(lua, "lua_error"), NativeLibrary.GetExport(lua, "lua_touserdata"));
+            var init = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, void>)NativeLibrary.GetExport(gate, "luacall_init");
+            // the gate finds its wrapper in the closure itself where the stack's layout checked out
+            init(NativeLibrary.GetExport(lua, "lua_error"), NativeLibrary.GetExport(lua, "lua_touserdata"), LuaFast.Direct ? 1 : 0);
             return NativeLibrary.GetExport(gate, "luacall_gate");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -213,7 +214,7 @@ public static unsafe class LuaDirect
         {
             var type = LuaBinder.ClassOf(key);
             if (type != null) LuaDirectBindings.EnsureClass(type);
-            var members = type == null ? null : MembersFor(type, access);
+            var members = key == LuaBinder.GenericListKey ? ListMembers(access) : type == null ? null : MembersFor(type, access);
             if (members == null || members.Count == 0)
             {
                 l.PushBoolean(false);
@@ -242,6 +243,56 @@ public static unsafe class LuaDirect
         l.PushCopy(-2);
         l.RawSet(1);
         return 1;
+    }
+
+    // A List<T> handed over by the compiled code (the scripts walk them by count and item): its item is pushed as
+    // the reflective binding pushes a result; the rest of a list's members keep the reflective path.
+    static Dictionary<string, Entry>? ListMembers(Access access) => access switch
+    {
+        Access.Method => new() { ["get_Item"] = new Entry(typeof(List<>), "get_Item", s_listItem, access, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ListItemEntry) },
+        Access.Get => new() { ["Count"] = new Entry(typeof(List<>), "Count", s_listCount, access, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ListCountEntry) },
+        _ => null,
+    };
+
+    static readonly LuaFunction s_listItem = ListItem, s_listCount = ListCount;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static int ListItemEntry(IntPtr state) => ListItem(state);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static int ListCountEntry(IntPtr state) => ListCount(state);
+
+    static int ListItem(IntPtr state)
+    {
+        try
+        {
+            var l = Of(state);
+            if (LuaFast.GetTop(l) != 2) return Fail(state, "List.get_Item takes an index");
+            if (To<System.Collections.IList>(l, 1) is not { } list) return Fail(state, "List.get_Item was called without its object (use ':')");
+            long i = LuaArgs.Integer(l, 2, "List.get_Item");
+            if (i < 0 || i >= list.Count) return Fail(state, $"List.get_Item: index {i} is outside the list's {list.Count} items");
+            PushObject(l, list[(int)i]);
+            return Done(l, 1);
+        }
+        catch (Exception e)
+        {
+            return Fail(state, e.Message);
+        }
+    }
+
+    static int ListCount(IntPtr state)
+    {
+        try
+        {
+            var l = Of(state);
+            if (To<System.Collections.IList>(l, 1) is not { } list) return Fail(state, "List.Count was called without its object");
+            LuaFast.PushInteger(l, list.Count);
+            return Done(l, 1);
+        }
+        catch (Exception e)
+        {
+            return Fail(state, e.Message);
+        }
     }
 
     /// <summary>

@@ -42,6 +42,10 @@ static class LuaDirectBindings
         LuaDirect.Register(typeof(LevelActorMgr), "AddActor", s_addActor);
         // two overloads of one count: a key by its code or by its name (the start screen asks every frame)
         LuaDirect.Register(typeof(Engine.Input), "GetKeyDown", s_getKeyDown);
+        // five overloads each, one of them a format with values after it: the scripts' most frequent call
+        LuaDirect.Register(typeof(ReleaseLogger), "Log", s_log);
+        LuaDirect.Register(typeof(ReleaseLogger), "LogWarning", s_logWarning);
+        LuaDirect.Register(typeof(ReleaseLogger), "LogError", s_logError);
     }
 
     static void FindGenerated()
@@ -79,6 +83,51 @@ static class LuaDirectBindings
 
     static readonly KeraLua.LuaFunction s_addActor = AddActorFromScripts;
     static readonly KeraLua.LuaFunction s_getKeyDown = GetKeyDownFromScripts;
+
+    static readonly KeraLua.LuaFunction s_log = state => LogFromScripts(state, LogSeverity.Info, "ReleaseLogger.Log"),
+        s_logWarning = state => LogFromScripts(state, LogSeverity.Warning, "ReleaseLogger.LogWarning"),
+        s_logError = state => LogFromScripts(state, LogSeverity.Error, "ReleaseLogger.LogError");
+
+    // (module, aim, author, message) and (..., message, context) log the message, a text or any value's text;
+    // (..., format, values...) logs the values put into the format, as the overloads of the compiled code pick
+    static int LogFromScripts(nint state, LogSeverity severity, string name)
+    {
+        var l = LuaDirect.Of(state);
+        try
+        {
+            int n = LuaFast.GetTop(l);
+            if (n < 4) return LuaDirect.Fail(state, name + " takes a module, an aim, an author and a message");
+            var module = LuaArgs.Text(l, 1);
+            int aim = unchecked((int)LuaArgs.Integer(l, 2, name));
+            var author = LuaArgs.Text(l, 3);
+            bool context = n == 5 && (LuaFast.Type(l, 5) <= LuaFast.Nil || LuaDirect.To<Engine.Object>(l, 5) != null);
+            string message;
+            if (LuaFast.Type(l, 4) is LuaFast.String or LuaFast.Number or LuaFast.Nil)
+            {
+                var text = LuaArgs.Text(l, 4);
+                if (n == 4 || context) message = text!;
+                else
+                {
+                    var values = new object[n - 4];
+                    for (int i = 0; i < values.Length; i++) values[i] = LuaDirect.ToValue(l, i + 5)!;
+                    message = LogOut.Format(text!, values);
+                }
+            }
+            else if (n == 4 || context) message = LogOut.Text(LuaDirect.ToValue(l, 4)!);
+            else return LuaDirect.Fail(state, "no overload of " + name + " takes these arguments");
+            switch (severity)
+            {
+                case LogSeverity.Warning: ReleaseLogger.LogWarning(module!, aim, author!, message); break;
+                case LogSeverity.Error: ReleaseLogger.LogError(module!, aim, author!, message); break;
+                default: ReleaseLogger.Log(module!, aim, author!, message); break;
+            }
+            return LuaDirect.Done(l, 0);
+        }
+        catch (Exception e)
+        {
+            return LuaDirect.Fail(state, e.Message);
+        }
+    }
 
     static int GetKeyDownFromScripts(nint state)
     {

@@ -114,6 +114,81 @@ public sealed class LuaBindingTests : IDisposable
     }
 
     [Theory]
+    // the arguments' slots as the wrappers read them in place: integers and floats for either kind of parameter,
+    // the argument count, Lua's truth for a flag, texts and nil refused as numbers, and a coroutine's own stack
+    [InlineData("return UnGfx.ClampAngle(30, -90, 90)", 30.0)]
+    [InlineData("return UnGfx.ClampAngle(-390.5, -90, 90)", -30.5)]
+    [InlineData("return UnGfx.ClampAngle(100, -90.5, 90.25)", 90.25)]
+    [InlineData("return UnGfx.ClampAngle(30, -90)", "UnGfx.ClampAngle takes no such number of arguments")]
+    [InlineData("return UnGfx.ClampAngle(30, -90, 90, 1)", "UnGfx.ClampAngle takes no such number of arguments")]
+    [InlineData("return UnGfx.ClampAngle('30', -90, 90)", "argument 1 of UnGfx.ClampAngle must be a number")]
+    [InlineData("return UnGfx.ClampAngle(30, nil, 90)", "argument 2 of UnGfx.ClampAngle must be a number")]
+    [InlineData("u.High = 7 return u.High", 7L)]
+    [InlineData("u.High = -1 return u.High", 4294967295L)]
+    [InlineData("u.High = 2^32 + 9 return u.High", 9L)]
+    [InlineData("u.High = 0x7fffffff00000003 return u.High", 3L)]
+    [InlineData("u.High = 12.75 return u.High", 12L)]
+    [InlineData("u.High = '5'", "argument 2 of MyUint64.High must be a number")]
+    [InlineData("r.m_bLogNetwork = 0 return r.m_bLogNetwork", true)]
+    [InlineData("r.m_bLogNetwork = '' return r.m_bLogNetwork", true)]
+    [InlineData("r.m_bLogNetwork = false return r.m_bLogNetwork", false)]
+    [InlineData("r.m_bLogNetwork = nil return r.m_bLogNetwork", false)]
+    [InlineData("local co = coroutine.wrap(function(a, b) coroutine.yield() return UnGfx.ClampAngle(a, b, 90) end) co(45, 50) return co()", 50.0)]
+    public void A_wrapper_reads_each_kind_of_argument_from_its_slot(string script, object? expected)
+    {
+        // the build's interpreter has the layout the in-place reads expect
+        Assert.True(LuaFast.Direct);
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        var flag = RunMode.Instance.m_bLogNetwork;
+        try
+        {
+            LuaDirect.PushObject(c.State.State, new cs.MyUint64());
+            c.State.State.SetGlobal("u");
+            LuaDirect.PushObject(c.State.State, RunMode.Instance);
+            c.State.State.SetGlobal("r");
+            if (expected is string error)
+            {
+                Assert.Contains(error, Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString(script)).Message);
+                return;
+            }
+            var r = c.State.DoString(script);
+            Assert.Equal(expected, r.Length == 0 ? null : r[0]);
+        }
+        finally
+        {
+            RunMode.Instance.m_bLogNetwork = flag;
+        }
+    }
+
+    [Fact]
+    public void A_list_handed_over_by_the_game_shows_its_count_and_items()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        var l = c.State.State;
+        var go = new GameObject("kept");
+        LuaDirect.PushObject(l, new List<string> { "a", "b" });
+        l.SetGlobal("names");
+        LuaDirect.PushObject(l, new List<int> { 5, 7 });
+        l.SetGlobal("ids");
+        LuaDirect.PushObject(l, new List<GameObject> { go });
+        l.SetGlobal("objects");
+        LuaDirect.PushObject(l, new[] { 3, 4, 5 });
+        l.SetGlobal("array");
+        var r = c.State.DoString("return names.Count, math.type(ids.Count), names:get_Item(1), ids:get_Item(0), math.type(ids:get_Item(1)), " +
+            "objects:get_Item(0).name, names[0], array.Length, array[2]");
+        Assert.Equal(new object[] { 2L, "integer", "b", 5L, "integer", "kept", "a", 3L, 5L }, r);
+        foreach (var (script, error) in new[]
+        {
+            ("return names:get_Item(2)", "index 2 is outside the list's 2 items"),
+            ("return names:get_Item('x')", "argument 2 of List.get_Item must be a number"),
+            // (the reflective call without its object raised through the interpreter and ended the process)
+            ("return names.get_Item(0)", "List.get_Item takes an index"),
+            ("return names.Nope", "member 'Nope' is not exposed"),
+        })
+            Assert.Contains(error, Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString(script)).Message);
+    }
+
+    [Theory]
     // overloads of one argument count, picked by the arguments' types: a name and a property id (a number read as
     // a name would be another property's, which the material does not have)
     [InlineData("return m:GetFloat('_Alpha')", 0.5)]
@@ -247,6 +322,27 @@ public sealed class LuaBindingTests : IDisposable
         Assert.Equal(9, CVarTable.GetWatchVar("lua_cvar")!.Int);
         StandardLogger.useDevLog = false;
         CVarTable.RemoveWatchVar("lua_cvar");
+    }
+
+    [Fact]
+    public void A_script_logs_a_text_a_value_or_a_format_through_the_compiled_logger_s_overloads()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        c.State.DoString(@"
+            ReleaseLogger.Log('Lua', 3, 'Sample', 'plain {0} text')
+            ReleaseLogger.LogWarning('Lua', 3, 'Sample', 'from {0} to {1}', 2, 'b')
+            ReleaseLogger.LogError('Lua', 3, 'Sample', 'with {0} context', nil)
+            ReleaseLogger.Log('Lua', 3, 'Sample', true)
+            ReleaseLogger.Log('Lua', 3, 'Sample', 1.5)");
+        string[] expected = ["plain {0} text", "from 2 to b", "with {0} context", "True", "1.5"];
+        var logged = _e.Log.Messages.Select(m => (m.type, Text: m.message[(m.message.IndexOf(" :", StringComparison.Ordinal) + 2)..].TrimEnd())).ToArray();
+        foreach (var text in expected) Assert.Contains(logged, m => m.Text == text);
+        Assert.Contains(logged, m => m is { type: LogType.Warning, Text: "from 2 to b" });
+        Assert.Contains(logged, m => m is { type: LogType.Error, Text: "with {0} context" });
+        Assert.Contains("ReleaseLogger.Log takes a module, an aim, an author and a message",
+            Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("ReleaseLogger.Log('Lua', 3, 'Sample')")).Message);
+        Assert.Contains("no overload of ReleaseLogger.LogError takes these arguments",
+            Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("ReleaseLogger.LogError('Lua', 3, 'Sample', {}, 1)")).Message);
     }
 
     [Fact]

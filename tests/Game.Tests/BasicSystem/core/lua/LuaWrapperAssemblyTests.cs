@@ -72,12 +72,15 @@ public class LuaWrapperAssemblyTests
     }
 
     [Theory]
-    // overloads of one count, a value type's method and field, delegates with results in a field and a property
+    // overloads of one count, a value type's method and field, delegates with results in a field and a property;
     [InlineData(typeof(Engine.Material), "GetFloat")]
     [InlineData(typeof(NS_Level.CameraAttr), "Set")]
     [InlineData(typeof(NS_Level.CameraAttr), "Speed")]
     [InlineData(typeof(Util), "RenderScaleRatio")]
     [InlineData(typeof(Framework.GameSetting), "IsOldIPhone")]
+    // members named by a list of their own, which several classes share
+    [InlineData(typeof(NS_Actor.HeroTransSyncComp), "SetSyncFast")]
+    [InlineData(typeof(NS_Actor.BeastTransSyncComp), "Enable")]
     public void A_member_once_left_to_reflection_has_a_wrapper(Type type, string name)
         => Assert.Contains(LuaWrappers::LuaBindListWrappers.Entries(), e => e.Type == type && e.Name == name);
 
