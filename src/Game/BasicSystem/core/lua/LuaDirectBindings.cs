@@ -42,6 +42,8 @@ static class LuaDirectBindings
         LuaDirect.Register(typeof(LevelActorMgr), "AddActor", s_addActor);
         // two overloads of one count: a key by its code or by its name (the start screen asks every frame)
         LuaDirect.Register(typeof(Engine.Input), "GetKeyDown", s_getKeyDown);
+        // the status line changes every half second: its text crosses as characters, never as a new string
+        LuaDirect.Register(typeof(LuaScreen), "SetLine", s_setLine);
     }
 
     static void FindGenerated()
@@ -79,6 +81,25 @@ static class LuaDirectBindings
 
     static readonly KeraLua.LuaFunction s_addActor = AddActorFromScripts;
     static readonly KeraLua.LuaFunction s_getKeyDown = GetKeyDownFromScripts;
+
+    static readonly KeraLua.LuaFunction s_setLine = SetLineFromScripts;
+    static char[] s_line = new char[128];
+
+    static int SetLineFromScripts(nint state)
+    {
+        var l = KeraLua.Lua.FromIntPtr(state);
+        try
+        {
+            if (l.GetTop() != 1) return LuaDirect.Fail(state, "LuaScreen.SetLine takes a line");
+            if (LuaStrings.ReadChars(l, 1, ref s_line, out int length)) LuaScreen.SetLineText(s_line.AsSpan(0, length));
+            else LuaScreen.SetLine(LuaArgs.Text(l, 1)!);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            return LuaDirect.Fail(state, e.Message);
+        }
+    }
 
     static int GetKeyDownFromScripts(nint state)
     {
