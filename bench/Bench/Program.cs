@@ -708,10 +708,12 @@ if (args.Length >= 1 && args[0] == "--face-pool")
     Bench.face.FacePoolFigures.Print(args.Length == 2 && args[1] == "window");
     return;
 }
-// dotnet run -c Release --project bench/Bench -- --alloc start-screen   (the built program's start screen in process: bytes per frame once settled)
+// dotnet run -c Release --project bench/Bench -- --alloc start-screen [PAGE | autoplay] [trace]   (the built program's start screen, a sample page or the play-through in process: bytes per frame once settled)
 if (args.Length >= 2 && args[0] == "--alloc" && args[1] == "start-screen")
 {
-    Bench.Core.StartScreenFigures.Print(trace: args.Length == 3 && args[2] == "trace");
+    bool traced = args[^1] == "trace";
+    string? page = args.Length > (traced ? 3 : 2) ? args[2] : null;
+    Bench.Core.StartScreenFigures.Print(page, traced);
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --startup   (the built program's first frame, scripts' start and peak memory, beside an empty process and a bare raylib window)

@@ -98,7 +98,8 @@ function Update(dt)
   frames = frames + 1
   seconds = seconds + dt
   if page then
-    page.update(dt)
+    -- a page without a per-frame beat of its own (the list page) still has its moments
+    if page.update then page.update(dt) end
     -- the page's own moments, photographed by its frame count (the pages count theirs from here too)
     kit.moments(page, frames)
     return

@@ -21,6 +21,8 @@ public sealed class SampleFightCameraScript : MonoBehaviour
     SampleCameraActor? _foe;
     int _frame, _shakeHeldUntil;
     const int HoldFrames = 40;
+    // the shake's hold and a second after it
+    const int LoggedFrames = 470 + 2 * HoldFrames + 60;
     const float SlowMotion = 0.1f;
     static readonly Vector3 HeroStop = new(0f, 0f, -3f + 3.64f * 1.5f);
     static readonly Vector3 FoeDirection = Vector3.Normalize(new Vector3(4f, 0f, 3.54f));
@@ -118,7 +120,8 @@ public sealed class SampleFightCameraScript : MonoBehaviour
             Log($"fight: the shake is held at frame {_frame} for {HoldFrames} frames, offset {off.Length():0.000} from rest");
         }
         else if (_frame == _shakeHeldUntil || (_shakeHeldUntil == 0 && _frame == 470 + 2 * HoldFrames)) Time.timeScale = 1f;
-        Log($"fight frame {_frame}: model {w.m_curModelType}, pitch {w.pitchAngle:0.00}, yaw {w.yawAngle:0.00}, distance {w.distance:0.00}, fov {w.GetFieldOfView():0.00}, shake offset ({off.X:0.000}, {off.Y:0.000}, {off.Z:0.000})");
+        // the frames of the scripted fight are logged; once it has played out the page only shows
+        if (_frame <= LoggedFrames) Log($"fight frame {_frame}: model {w.m_curModelType}, pitch {w.pitchAngle:0.00}, yaw {w.yawAngle:0.00}, distance {w.distance:0.00}, fov {w.GetFieldOfView():0.00}, shake offset ({off.X:0.000}, {off.Y:0.000}, {off.Z:0.000})");
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

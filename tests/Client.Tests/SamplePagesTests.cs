@@ -8,6 +8,15 @@ namespace Client.Tests;
 public sealed class SamplePagesTests
 {
     [Fact]
+    public void A_page_without_a_per_frame_beat_of_its_own_runs_without_script_errors()
+    {
+        using var s = new Scratch();
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--headless", "--sample", "lists", "--frames", "90", "--data", s.Path("data")]);
+        Assert.True(run.Exit() == 0, run.Describe());
+        Assert.DoesNotContain("Lua error", run.Stdout + run.Stderr);
+    }
+
+    [Fact]
     public void The_creator_page_shows_the_board_of_the_hue_its_script_picked()
     {
         var error = VirtualDisplay.Ensure();

@@ -5,11 +5,15 @@ namespace Bench.Core;
 /// <summary>
 /// The built program's start screen in process, as the program starts it (the start-up sequence, the first
 /// scene, the update, the kernel and the scripts), headless on a 60 Hz game clock: the main thread's bytes per
-/// frame once the screen has settled, beside the engine's frame on an empty scene in the same run.
+/// frame once the screen has settled, beside the engine's frame on an empty scene in the same run. A sample page
+/// (the program's --sample NAME) or the play-through playing itself (--autoplay) may be measured in its place.
 /// </summary>
 public static class StartScreenFigures
 {
-    public static void Print(bool trace = false)
+    /// <param name="page">a sample page's name, "autoplay" for the play-through, null for the start screen</param>
+    /// <param name="settle">frames run before the measure: the scripts' start, the page's first moments, the
+    /// unanswered connection given up and the first-use work of what shows later (40 s)</param>
+    public static void Print(string? page = null, bool trace = false, int settle = 2400)
     {
         var program = BenchWorld.ProgramFolder;
         if (!File.Exists(Path.Combine(program, "base.apk")))
@@ -32,24 +36,58 @@ public static class StartScreenFigures
                 ResourcesPath = Path.Combine(program, "Resources"),
                 DataPath = program,
             });
-            var options = Client.ClientOptions.Parse(["--headless"], out _)!;
+            string[] args = page switch
+            {
+                null => ["--headless"],
+                "autoplay" => ["--headless", "--autoplay"],
+                _ => ["--headless", "--sample", page],
+            };
+            var options = Client.ClientOptions.Parse(args, out var bad);
+            if (options == null)
+            {
+                Console.WriteLine(bad);
+                return;
+            }
             if (!Client.Startup.Begin(options, out var error))
             {
                 Console.WriteLine(error);
                 return;
             }
             Client.FirstScene.Load(LoadSceneMode.Additive);
-            // the screen settles: the scripts start, the photo at their 60th frame, the unanswered connection given up
-            for (int i = 0; i < 900; i++) host.Step();
+            for (int i = 0; i < settle; i++) host.Step();
             bool started = LuaClient.Instance != null;
             var (ms, bytes) = Frames(host, 1200);
-            Console.WriteLine($"start screen ({(started ? "scripts running" : "the scripts did not start")}): {ms:0.###} ms, {bytes:0.##} bytes per frame");
+            string name = page == null ? "start screen" : page == "autoplay" ? "the play-through" : "sample page " + page;
+            Console.WriteLine($"{name} ({(started ? "scripts running" : "the scripts did not start")}): {ms:0.###} ms, {bytes:0.##} bytes per frame");
             if (trace)
             {
+                // the call sites and the frames first: the type trace's own start allocates on this thread
+                var frames = new long[6000];
+                var where = new List<string>();
                 var sites = Bench.diagnostics.FrameAllocations.Begin();
+                var counted = sites.Counted();
+                for (int i = 0; i < frames.Length; i++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    host.Step();
+                    frames[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (frames[i] > 0 && where.Count < 12)
+                    {
+                        // which sites the frame's bytes went to (the rest: between the wrapped calls)
+                        var now = sites.Counted();
+                        where.Add($"  frame {i}, {frames[i]} B: " + string.Join(", ", now.Where(p => p.Value != counted.GetValueOrDefault(p.Key))
+                            .Select(p => $"{p.Key.Trim()} {p.Value - counted.GetValueOrDefault(p.Key)} B")));
+                        counted = now;
+                    }
+                }
+                Console.WriteLine($"what 6000 more frames allocate, by call site:\n{sites.Report(6000)}");
+                int allocating = frames.Count(b => b > 0);
+                Console.WriteLine($"{allocating} of them allocate; the first (frame after the measure's start: bytes): " +
+                    string.Join(" ", frames.Select((b, i) => (b, i)).Where(f => f.b > 0).Take(24).Select(f => $"{f.i}: {f.b}")) +
+                    "\n" + string.Join("\n", where));
                 using var t = new Bench.diagnostics.AllocationTrace();
                 for (int i = 0; i < 6000; i++) host.Step();
-                Console.WriteLine($"what 6000 more frames allocate, by call site:\n{sites.Report(6000)}\nand by type (one sample about every 100 KB):\n{t.Report()}");
+                Console.WriteLine($"and by type, over 6000 frames more (one sample about every 100 KB):\n{t.Report()}");
             }
         }
         finally

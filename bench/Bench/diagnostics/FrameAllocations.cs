@@ -215,6 +215,9 @@ public sealed class FrameAllocations
         public void LateUpdate() => a.Measure(_site, _call);
     }
 
+    /// <summary>The bytes counted so far by call site (the stretches between phases not among them).</summary>
+    public Dictionary<string, long> Counted() => new(_bytes, StringComparer.Ordinal);
+
     /// <summary>Bytes per frame by call site over <paramref name="frames"/> frames, largest first.</summary>
     public string Report(int frames)
     {

@@ -66,7 +66,16 @@ public sealed class Animation : Behaviour, IEnumerable
 
     public int GetClipCount() => _states.Count;
 
-    public AnimationState? this[string name] => _states.FirstOrDefault(s => s.name == name);
+    // read every frame by some owners: a plain loop makes no closure
+    public AnimationState? this[string name]
+    {
+        get
+        {
+            foreach (var s in _states)
+                if (s.name == name) return s;
+            return null;
+        }
+    }
 
     public IEnumerator GetEnumerator() => _states.ToList().GetEnumerator();
 
@@ -149,7 +158,17 @@ public sealed class Animation : Behaviour, IEnumerable
         return copy;
     }
 
-    public bool IsPlaying(string name) => _states.Any(s => s.enabled && !s.Queued && (s.name == name || s.name == name + " - Queued Clone"));
+    public bool IsPlaying(string name)
+    {
+        foreach (var s in _states)
+            if (s.enabled && !s.Queued && (s.name == name || IsQueuedCloneOf(s.name, name))) return true;
+        return false;
+    }
+
+    static bool IsQueuedCloneOf(string state, string name) =>
+        state.Length == name.Length + QueuedSuffix.Length && state.StartsWith(name, StringComparison.Ordinal) && state.EndsWith(QueuedSuffix, StringComparison.Ordinal);
+
+    const string QueuedSuffix = " - Queued Clone";
 
     public void Stop()
     {

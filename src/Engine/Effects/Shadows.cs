@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 namespace Engine;
 
 /// <summary>
@@ -92,11 +93,16 @@ public sealed class Projector : Renderer
                 }
             }
         }
+        // rebuilt every frame into the mesh's own arrays, grown only when the projection grows
         var decal = _own.For(this, "projection");
-        decal.Clear();
-        decal.vertices = _v.ToArray();
-        decal.uv = _uv.ToArray();
-        decal.triangles = _t.ToArray();
+        int n = _v.Count;
+        decal.BeginDynamic(n, n, colors: false);
+        CollectionsMarshal.AsSpan(_v).CopyTo(decal.WritableVertices);
+        CollectionsMarshal.AsSpan(_uv).CopyTo(decal.WritableUv);
+        // as a mesh without normals draws: facing up
+        decal.WritableNormals[..n].Fill(Vector3.UnitY);
+        CollectionsMarshal.AsSpan(_t).CopyTo(decal.WritableIndices);
+        decal.CommitDynamic(n, n);
     }
 
     internal override void OnEngineDestroy()

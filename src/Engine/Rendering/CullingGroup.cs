@@ -77,7 +77,12 @@ public sealed class CullingGroup : IDisposable
         for (int i = old; i < n; i++) _band[i] = -1;
     }
 
-    public void SetBoundingDistances(float[] distances) => _distances = distances?.ToArray() ?? Array.Empty<float>();
+    public void SetBoundingDistances(float[] distances)
+    {
+        // set again every frame by some owners: the copy kept is refilled when the count stays
+        if (distances is not null && distances.Length == _distances.Length && !ReferenceEquals(distances, _distances)) distances.CopyTo(_distances, 0);
+        else _distances = distances?.ToArray() ?? Array.Empty<float>();
+    }
 
     public void SetDistanceReferencePoint(Vector3 point)
     {

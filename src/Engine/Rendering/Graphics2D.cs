@@ -143,6 +143,21 @@ public sealed class Triangles2D
 /// <summary>One 2D drawing command. Pixel coordinates, origin at the top left, y down.</summary>
 public readonly record struct DrawCommand(DrawCommandKind Kind, Rect Rect, Rect Uv, Texture? Texture, Color Color, Font? Font, string? Text, float Size, float Spacing)
 {
+    readonly string? _text = Text;
+
+    /// <summary>The text of a <see cref="DrawCommandKind.Text"/> command (made from <see cref="Chars"/> when it has none).</summary>
+    public string? Text
+    {
+        get => _text ?? (Chars.IsEmpty ? null : Chars.ToString());
+        init => _text = value;
+    }
+
+    /// <summary>A text command's characters without a string of their own (a label's, valid for the frame drawn).</summary>
+    public ReadOnlyMemory<char> Chars { get; init; }
+
+    /// <summary>The text's characters, whichever form it came in.</summary>
+    public ReadOnlySpan<char> TextSpan => _text != null ? _text.AsSpan() : Chars.Span;
+
     /// <summary>The geometry of a <see cref="DrawCommandKind.Triangles"/> command.</summary>
     public Triangles2D? Triangles { get; init; }
 }
@@ -166,6 +181,14 @@ public sealed class DrawList2D
         font ??= Font.Default;
         if (font is null || string.IsNullOrEmpty(text)) return;
         _commands.Add(new DrawCommand(DrawCommandKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), default, null, color, font, text, pixelSize, spacing));
+    }
+
+    /// <summary>Text from characters that stay unchanged until the list is drawn.</summary>
+    public void Text(Font? font, ReadOnlyMemory<char> text, Vector2 topLeft, float pixelSize, Color color, float spacing = 0f)
+    {
+        font ??= Font.Default;
+        if (font is null || text.IsEmpty) return;
+        _commands.Add(new DrawCommand(DrawCommandKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), default, null, color, font, null, pixelSize, spacing) { Chars = text });
     }
 
     /// <summary>Triangle geometry, drawn as it stands when the list is drawn (the owner keeps it unchanged until then).</summary>

@@ -24,7 +24,10 @@ public class UILabel : UIWidget
     }
 
     Font? mFont;
-    string mText = "";
+    // the text: a string set from outside, or characters set without one (the string then made when asked for)
+    string? mText = "";
+    char[] mChars = [];
+    int mCharCount;
     int mFontSize = 16;
     FontStyle mFontStyle = FontStyle.Normal;
     UIText.Alignment mAlignment = UIText.Alignment.Automatic;
@@ -38,11 +41,15 @@ public class UILabel : UIWidget
     float mSpacingX;
     float mSpacingY;
     bool mShouldBeProcessed = true;
-    string mProcessedText = "";
+    // the wrapped text, its string made when asked for
+    char[] mProcessed = [];
+    int mProcessedCount;
+    string? mProcessedText = "";
+    char[] mRunChars = [];
     Vector2 mCalculatedSize;
     int mPrintedFontSize;
     int mLastWidth, mLastHeight;
-    List<UITextRun> mRuns = new(), mLastRuns = new();
+    readonly List<UITextRun> mRuns = new();
 
     public UILabel()
     {
@@ -53,15 +60,32 @@ public class UILabel : UIWidget
 
     public string text
     {
-        get => mText;
+        get => mText ??= new string(mChars, 0, mCharCount);
         set
         {
             value ??= "";
-            if (mText == value) return;
+            if (mText != null ? mText == value : TextSpan.SequenceEqual(value)) return;
             mText = value;
             MarkAsChanged();
             ProcessAndRequest();
         }
+    }
+
+    ReadOnlySpan<char> TextSpan => mText != null ? mText.AsSpan() : mChars.AsSpan(0, mCharCount);
+
+    /// <summary>
+    /// Sets the text from characters without a string: nothing happens when they are the text already, and a
+    /// changed text is kept in the label's own buffer (a counter or a clock then shows without allocating).
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (TextSpan.SequenceEqual(value)) return;
+        if (mChars.Length < value.Length) mChars = new char[Math.Max(value.Length, mChars.Length * 2)];
+        value.CopyTo(mChars);
+        mCharCount = value.Length;
+        mText = null;
+        MarkAsChanged();
+        ProcessAndRequest();
     }
 
     /// <summary>The text as wrapped for display (lines joined by line feeds), markup kept.</summary>
@@ -76,7 +100,7 @@ public class UILabel : UIWidget
                 mShouldBeProcessed = true;
             }
             if (mShouldBeProcessed) ProcessText();
-            return mProcessedText;
+            return mProcessedText ??= new string(mProcessed, 0, mProcessedCount);
         }
     }
 
@@ -349,6 +373,7 @@ public class UILabel : UIWidget
         mLastHeight = mHeight;
         if (trueTypeFont is null)
         {
+            mProcessedCount = 0;
             mProcessedText = "";
             mCalculatedSize = Vector2.Zero;
             return;
@@ -365,10 +390,11 @@ public class UILabel : UIWidget
         for (int ps = size; ps > 0; --ps)
         {
             UpdateSettings(width, height, ps);
-            bool fits = UIText.WrapText(mText, out mProcessedText);
+            bool fits = UIText.WrapText(TextSpan, ref mProcessed, out mProcessedCount);
+            mProcessedText = null;
             if (mOverflow == Overflow.ShrinkContent && !fits && ps > 1) continue;
             mPrintedFontSize = ps;
-            mCalculatedSize = UIText.CalculatePrintedSize(mProcessedText);
+            mCalculatedSize = UIText.CalculatePrintedSize(mProcessed.AsSpan(0, mProcessedCount));
             if (mOverflow == Overflow.ResizeFreely)
             {
                 int w = Math.Max(minWidth, (int)MathF.Ceiling(mCalculatedSize.X));
@@ -398,12 +424,16 @@ public class UILabel : UIWidget
     }
 
     /// <summary>The printed size of a text with this label's settings (without changing the label).</summary>
-    public Vector2 CalculatePrintedSize(string? value)
+    public Vector2 CalculatePrintedSize(string? value) => CalculatePrintedSize(value.AsSpan());
+
+    static char[] s_measured = [];
+
+    Vector2 CalculatePrintedSize(ReadOnlySpan<char> value)
     {
-        if (trueTypeFont is null || string.IsNullOrEmpty(value)) return Vector2.Zero;
+        if (trueTypeFont is null || value.IsEmpty) return Vector2.Zero;
         UpdateSettings(1000000, 1000000, mFontSize);
-        UIText.WrapText(value, out var wrapped);
-        return UIText.CalculatePrintedSize(wrapped);
+        UIText.WrapText(value, ref s_measured, out int length);
+        return UIText.CalculatePrintedSize(s_measured.AsSpan(0, length));
     }
 
     /// <summary>Sizes the label to its printed text (free resizing keeps its own size).</summary>
@@ -417,7 +447,7 @@ public class UILabel : UIWidget
     /// <summary>Makes the label exactly as big as its text on one unwrapped line.</summary>
     public void AssumeNaturalSize()
     {
-        var s = CalculatePrintedSize(mText);
+        var s = CalculatePrintedSize(TextSpan);
         SetDimensions(Math.Max(minWidth, (int)MathF.Ceiling(s.X)), Math.Max(minHeight, (int)MathF.Ceiling(s.Y)));
         mShouldBeProcessed = true;
     }
@@ -426,16 +456,15 @@ public class UILabel : UIWidget
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols)
     {
-        (mRuns, mLastRuns) = (mLastRuns, mRuns);
         mRuns.Clear();
         if (trueTypeFont is null) return;
-        string txt = processedText;
+        if (mLastWidth != mWidth || mLastHeight != mHeight || mShouldBeProcessed) ProcessText();
         int start = verts.Count;
         var col = color;
         col.a = finalAlpha;
         UpdateSettings(mWidth, mHeight, mPrintedFontSize > 0 ? mPrintedFontSize : mFontSize);
         UIText.tint = col;
-        UIText.Print(txt, verts, uvs, cols, mRuns, mLastRuns);
+        UIText.Print(mProcessed.AsSpan(0, mProcessedCount), verts, uvs, cols, mRuns, ref mRunChars);
 
         // the text block sits by the pivot: top, middle or bottom of the label
         var po = pivotOffset;
@@ -513,9 +542,9 @@ public class UILabel : UIWidget
         {
             var r = mRuns[i];
             var p = UIDrawCall.Project(new Vector3(r.x, r.y, 0), m, pr, screenHeight);
-            overlay.Text(font, r.text, p, px, r.color, spacing);
+            overlay.Text(font, r.chars, p, px, r.color, spacing);
             // bold by a second pass one pixel over
-            if (r.bold) overlay.Text(font, r.text, p + new Vector2(1f, 0f), px, r.color, spacing);
+            if (r.bold) overlay.Text(font, r.chars, p + new Vector2(1f, 0f), px, r.color, spacing);
             float w = r.width * scale.X;
             if (r.underline) overlay.Quad(new Rect(p.X, p.Y + px * 0.95f, w, MathF.Max(1f, px / 14f)), null, r.color);
             if (r.strike) overlay.Quad(new Rect(p.X, p.Y + px * 0.55f, w, MathF.Max(1f, px / 14f)), null, r.color);

@@ -40,7 +40,10 @@ public static class UIFontExtensions
 /// <summary>A stretch of one line of printed text in one colour and style, placed in the label's space (top left).</summary>
 public struct UITextRun
 {
-    public string text;
+    /// <summary>The run's characters, in the printing label's own buffer until its next print.</summary>
+    public ReadOnlyMemory<char> chars;
+    /// <summary>The run's characters as a new string.</summary>
+    public readonly string text => chars.ToString();
     public float x, y;
     public float width;
     public Color color;
@@ -83,9 +86,9 @@ public static class UIText
     public static float finalSpacingX;
     public static float finalLineHeight;
 
-    static readonly StringBuilder s_sb = new();
     static readonly List<Color> s_colors = new();
-    static List<UITextRun>? s_previousRuns;
+    // the string form's wrapped text before it becomes a string
+    static char[] s_wrapped = new char[256];
 
     /// <summary>Derives the final size, spacing and line height from the settings.</summary>
     public static void Update()
@@ -96,6 +99,9 @@ public static class UIText
     }
 
     public static void Prepare(string? text) => font?.RequestCharactersInTexture(text, finalSize, fontStyle);
+
+    // the font's atlas grows when a glyph is first drawn: nothing to prepare for characters without a string
+    static void Prepare(ReadOnlySpan<char> text) { }
 
     /// <summary>The advance of a character at the final size and style, without the extra spacing; 0 without a glyph.</summary>
     public static float GetGlyphWidth(int ch)
@@ -128,7 +134,7 @@ public static class UIText
 
     static int Hex(char c) => c <= '9' ? c - '0' : (c | 0x20) - 'a' + 10;
 
-    public static Color ParseColor24(string text, int offset)
+    public static Color ParseColor24(ReadOnlySpan<char> text, int offset)
     {
         float r = (Hex(text[offset]) << 4 | Hex(text[offset + 1])) / 255f;
         float g = (Hex(text[offset + 2]) << 4 | Hex(text[offset + 3])) / 255f;
@@ -136,14 +142,14 @@ public static class UIText
         return new Color(r, g, b, 1f);
     }
 
-    public static Color ParseColor32(string text, int offset)
+    public static Color ParseColor32(ReadOnlySpan<char> text, int offset)
     {
         var c = ParseColor24(text, offset);
         c.a = (Hex(text[offset + 6]) << 4 | Hex(text[offset + 7])) / 255f;
         return c;
     }
 
-    static bool AllHex(string text, int offset, int count)
+    static bool AllHex(ReadOnlySpan<char> text, int offset, int count)
     {
         for (int i = 0; i < count; i++)
             if (!IsHex(text[offset + i])) return false;
@@ -151,14 +157,14 @@ public static class UIText
     }
 
     /// <summary>Skips a markup symbol at <paramref name="index"/>; true when there was one.</summary>
-    public static bool ParseSymbol(string text, ref int index)
+    public static bool ParseSymbol(ReadOnlySpan<char> text, ref int index)
     {
         bool bold = false, italic = false, underline = false, strike = false, ignoreColor = false;
         return ParseSymbol(text, ref index, null, false, ref bold, ref italic, ref underline, ref strike, ref ignoreColor);
     }
 
     /// <summary>Reads a markup symbol at <paramref name="index"/>, moving past it and updating the colour stack and styles.</summary>
-    public static bool ParseSymbol(string text, ref int index, List<Color>? colors, bool premultiply,
+    public static bool ParseSymbol(ReadOnlySpan<char> text, ref int index, List<Color>? colors, bool premultiply,
         ref bool bold, ref bool italic, ref bool underline, ref bool strike, ref bool ignoreColor)
     {
         int length = text.Length;
@@ -219,17 +225,17 @@ public static class UIText
                     return true;
             }
         }
-        if (index + 6 <= length && string.CompareOrdinal(text, index, "[/url]", 0, 6) == 0)
+        if (index + 6 <= length && text.Slice(index, 6).SequenceEqual("[/url]"))
         {
             index += 6;
             return true;
         }
-        if (index + 5 <= length && string.CompareOrdinal(text, index, "[url=", 0, 5) == 0)
+        if (index + 5 <= length && text.Slice(index, 5).SequenceEqual("[url="))
         {
-            int close = text.IndexOf(']', index + 5);
+            int close = text.Slice(index + 5).IndexOf(']');
             if (close != -1)
             {
-                index = close + 1;
+                index = index + 5 + close + 1;
                 return true;
             }
             return false;
@@ -276,7 +282,7 @@ public static class UIText
 
     // ---- measuring and wrapping ------------------------------------------------------------------
 
-    static int CodepointAt(string text, int i, out int units)
+    static int CodepointAt(ReadOnlySpan<char> text, int i, out int units)
     {
         if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
         {
@@ -288,7 +294,7 @@ public static class UIText
     }
 
     /// <summary>The width of text[start, end) on one line: each character's spacing plus advance, less the last spacing.</summary>
-    public static float MeasureLine(string text, int start, int end)
+    public static float MeasureLine(ReadOnlySpan<char> text, int start, int end)
     {
         float w = 0f;
         int n = 0;
@@ -312,9 +318,9 @@ public static class UIText
     }
 
     /// <summary>The printed size of a (wrapped) text: the widest line, and lines × size + gaps × vertical spacing.</summary>
-    public static Vector2 CalculatePrintedSize(string? text)
+    public static Vector2 CalculatePrintedSize(ReadOnlySpan<char> text)
     {
-        if (string.IsNullOrEmpty(text) || font is null) return Vector2.Zero;
+        if (text.IsEmpty || font is null) return Vector2.Zero;
         Prepare(text);
         float maxX = 0f;
         int lines = 1, start = 0;
@@ -344,16 +350,31 @@ public static class UIText
     /// </summary>
     public static bool WrapText(string? text, out string finalText)
     {
-        finalText = "";
-        if (string.IsNullOrEmpty(text)) return true;
+        bool fits = WrapText(text, ref s_wrapped, out int length);
+        var wrapped = s_wrapped.AsSpan(0, length);
+        // a text that needed no break is its own wrapped form
+        finalText = text is not null && wrapped.SequenceEqual(text) ? text : new string(wrapped);
+        return fits;
+    }
+
+    /// <summary>
+    /// <see cref="WrapText(string?, out string)"/> into a buffer of the caller's (grown when too short), without a
+    /// string: the wrapped text is <paramref name="output"/>[0, <paramref name="length"/>).
+    /// </summary>
+    public static bool WrapText(ReadOnlySpan<char> text, ref char[] output, out int length)
+    {
+        length = 0;
+        if (text.IsEmpty) return true;
         if (rectWidth < 1 || rectHeight < 1 || font is null) return false;
         Prepare(text);
         int maxLineCount = maxLines > 0 ? maxLines : int.MaxValue;
         maxLineCount = Math.Min(maxLineCount, LinesThatFit(rectHeight));
         if (maxLineCount <= 0) return false;
 
-        var sb = s_sb;
-        sb.Clear();
+        // the wrapped text is the text with at most one line feed in place of or beside each character
+        if (output.Length < text.Length * 2) output = new char[Math.Max(text.Length * 2, output.Length * 2)];
+        var sb = output;
+        int n = 0;
         int lineCount = 1;
         int lineStart = 0, lastSpace = -1;
         float width = 0f;
@@ -369,7 +390,7 @@ public static class UIText
                     fits = false;
                     break;
                 }
-                sb.Append(text, lineStart, i - lineStart).Append('\n');
+                Line(text, lineStart, i - lineStart, sb, ref n);
                 lineCount++;
                 lineStart = ++i;
                 lastSpace = -1;
@@ -400,7 +421,7 @@ public static class UIText
                 if (c == ' ')
                 {
                     // the blank that does not fit ends the line
-                    sb.Append(text, lineStart, i - lineStart).Append('\n');
+                    Line(text, lineStart, i - lineStart, sb, ref n);
                     lineStart = i + 1;
                     i = lineStart;
                     lastSpace = -1;
@@ -411,14 +432,14 @@ public static class UIText
                 if (lastSpace > lineStart)
                 {
                     // the unfinished word moves to the next line
-                    sb.Append(text, lineStart, lastSpace - lineStart).Append('\n');
+                    Line(text, lineStart, lastSpace - lineStart, sb, ref n);
                     lineStart = lastSpace + 1;
                     float carried = MeasureLine(text, lineStart, i);
                     width = carried > 0f ? carried + finalSpacingX : 0f;
                 }
                 else
                 {
-                    sb.Append(text, lineStart, i - lineStart).Append('\n');
+                    Line(text, lineStart, i - lineStart, sb, ref n);
                     lineStart = i;
                     width = 0f;
                 }
@@ -429,23 +450,40 @@ public static class UIText
             width += adv + finalSpacingX;
             i += units;
         }
-        if (lineStart < Math.Min(i, text.Length)) sb.Append(text, lineStart, Math.Min(i, text.Length) - lineStart);
-        finalText = sb.ToString();
+        if (lineStart < Math.Min(i, text.Length))
+        {
+            var rest = text.Slice(lineStart, Math.Min(i, text.Length) - lineStart);
+            rest.CopyTo(sb.AsSpan(n));
+            n += rest.Length;
+        }
+        length = n;
         return fits && i >= text.Length;
+    }
+
+    // a finished line and its line feed into the wrapped text
+    static void Line(ReadOnlySpan<char> text, int from, int count, char[] output, ref int n)
+    {
+        text.Slice(from, count).CopyTo(output.AsSpan(n));
+        n += count;
+        output[n++] = '\n';
     }
 
     // ---- printing --------------------------------------------------------------------------------
 
     /// <summary>
     /// Prints a wrapped text: one quad per visible glyph (its advance by the size, y down from 0 at the top line's
-    /// top) and the runs that draw it. Lines are aligned within <see cref="rectWidth"/>. Runs whose text matches the
-    /// run at the same place in <paramref name="previous"/> (the last print's) take that string instead of a new one.
+    /// top) and the runs that draw it. Lines are aligned within <see cref="rectWidth"/>. The runs' characters are
+    /// written into <paramref name="runChars"/> (grown when too short), so that a changed text makes no strings;
+    /// they stay valid until the buffer's next print.
     /// </summary>
-    public static void Print(string? text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols, List<UITextRun> runs,
-        List<UITextRun>? previous = null)
+    public static void Print(ReadOnlySpan<char> text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols, List<UITextRun> runs,
+        ref char[] runChars)
     {
-        if (string.IsNullOrEmpty(text) || font is null) return;
-        s_previousRuns = previous;
+        if (text.IsEmpty || font is null) return;
+        // the runs hold at most the text's characters: one buffer for all, never grown while they point into it
+        if (runChars.Length < text.Length) runChars = new char[Math.Max(text.Length, runChars.Length * 2)];
+        var buffer = runChars;
+        int used = 0;
         Prepare(text);
         var colors = s_colors;
         colors.Clear();
@@ -455,12 +493,11 @@ public static class UIText
         float size = finalSize * fontScale;
         float lineStep = size + spacingY * fontScale;
         float y = 0f;
-        var sb = s_sb;
         int lineStart = 0;
         for (int li = 0; lineStart <= text.Length; li++)
         {
-            int lineEnd = text.IndexOf('\n', lineStart);
-            if (lineEnd < 0) lineEnd = text.Length;
+            int lineEnd = text.Slice(lineStart).IndexOf('\n');
+            lineEnd = lineEnd < 0 ? text.Length : lineStart + lineEnd;
             float lineWidth = MeasureLine(text, lineStart, lineEnd);
             float x = alignment switch
             {
@@ -468,7 +505,7 @@ public static class UIText
                 Alignment.Right => rectWidth - lineWidth,
                 _ => 0f,
             };
-            sb.Clear();
+            int runStart = used;
             float runX = x;
             Color runColor = Current(colors, ignoreColor);
             bool rb = bold, ri = italic, ru = underline, rs = strike;
@@ -482,7 +519,7 @@ public static class UIText
                         var nc = Current(colors, ignoreColor);
                         if (nc != runColor || rb != bold || ri != italic || ru != underline || rs != strike)
                         {
-                            Flush(runs, sb, runX, y, x - runX, runColor, rb, ri, ru, rs);
+                            Flush(runs, buffer, ref runStart, used, runX, y, x - runX, runColor, rb, ri, ru, rs);
                             runX = x;
                             runColor = nc;
                             rb = bold;
@@ -508,15 +545,15 @@ public static class UIText
                         cols.Add(runColor);
                     }
                 }
-                sb.Append(text, i, units);
+                text.Slice(i, units).CopyTo(buffer.AsSpan(used));
+                used += units;
                 x += adv + finalSpacingX;
                 i += units;
             }
-            Flush(runs, sb, runX, y, x - runX - (sb.Length > 0 ? finalSpacingX : 0f), runColor, rb, ri, ru, rs);
+            Flush(runs, buffer, ref runStart, used, runX, y, x - runX - (used > runStart ? finalSpacingX : 0f), runColor, rb, ri, ru, rs);
             y += lineStep;
             lineStart = lineEnd + 1;
         }
-        s_previousRuns = null;
     }
 
     static Color Current(List<Color> colors, bool ignoreColor)
@@ -526,14 +563,10 @@ public static class UIText
         return c * tint;
     }
 
-    static void Flush(List<UITextRun> runs, StringBuilder sb, float x, float y, float width, Color color, bool bold, bool italic, bool underline, bool strike)
+    static void Flush(List<UITextRun> runs, char[] buffer, ref int start, int end, float x, float y, float width, Color color, bool bold, bool italic, bool underline, bool strike)
     {
-        if (sb.Length == 0) return;
-        // a refill of unchanged text (a clip move, a fade) takes the run's text from the last print: no new string
-        var prev = s_previousRuns;
-        int k = runs.Count;
-        var s = prev is not null && k < prev.Count && sb.Equals(prev[k].text.AsSpan()) ? prev[k].text : sb.ToString();
-        runs.Add(new UITextRun { text = s, x = x, y = y, width = width, color = color, bold = bold, italic = italic, underline = underline, strike = strike });
-        sb.Clear();
+        if (end == start) return;
+        runs.Add(new UITextRun { chars = new ReadOnlyMemory<char>(buffer, start, end - start), x = x, y = y, width = width, color = color, bold = bold, italic = italic, underline = underline, strike = strike });
+        start = end;
     }
 }

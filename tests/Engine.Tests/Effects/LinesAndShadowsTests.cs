@@ -104,6 +104,18 @@ public class LinesAndShadowsTests
         var inside = mesh.vertices.Zip(mesh.uv).Where(x => MathF.Abs(x.First.X) < 2 && MathF.Abs(x.First.Z) < 2).ToList();
         Assert.NotEmpty(inside);
         Assert.All(inside, x => Assert.InRange(x.Second.X, 0f, 1f));
+        Assert.Equal(mesh.vertexCount, mesh.triangles.Length);
+
+        // rebuilt every frame: out of reach it throws nothing, back in reach the same faces again
+        int faces = mesh.vertexCount;
+        p.transform.position = new Vector3(0, 50, 0);
+        e.Step();
+        Assert.Null(p.DrawnMesh);
+        p.transform.position = new Vector3(0, 5, 0);
+        e.Step();
+        Assert.Equal(faces, p.DrawnMesh!.vertexCount);
+        Assert.Equal(faces, p.DrawnMesh.triangles.Length);
+        Assert.All(p.DrawnMesh.vertices, v => Assert.Equal(0.01f, v.Y, 3));
     }
 
     [Fact]

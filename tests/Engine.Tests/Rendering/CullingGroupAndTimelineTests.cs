@@ -32,7 +32,8 @@ public sealed class CullingGroupAndTimelineTests : IDisposable
         g.SetBoundingSpheres(spheres);
         g.SetBoundingSphereCount(4);
         g.SetDistanceReferencePoint(_cam.transform);
-        g.SetBoundingDistances(new[] { 20f, 100f });
+        var bands = new[] { 20f, 100f };
+        g.SetBoundingDistances(bands);
         var events = new List<CullingGroupEvent>();
         g.onStateChanged = ev => events.Add(ev);
         _e.Step();
@@ -46,10 +47,18 @@ public sealed class CullingGroupAndTimelineTests : IDisposable
         spheres[0].position = new Vector3(0, 0, -30);
         _e.Step();
         Assert.Equal((0, false, 1), (events.Single().index, events.Single().isVisible, events.Single().currentDistance));
+        // distances set again (as every frame by some owners) are the group's own copy: a later change to the array is not
+        events.Clear();
+        bands[0] = 60f;
+        g.SetBoundingDistances(bands);
+        bands[0] = 1f;
+        _e.Step();
+        Assert.Equal(new[] { (0, false, 0), (1, true, 0) }, events.Select(v => (v.index, v.isVisible, v.currentDistance)));
+        events.Clear();
         g.Dispose();
         spheres[1].position = new Vector3(0, 0, -30);
         _e.Step();
-        Assert.Single(events);
+        Assert.Empty(events);
     }
 
     [Fact]

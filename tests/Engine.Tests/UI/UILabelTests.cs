@@ -177,4 +177,46 @@ public class UILabelTests
         Assert.Equal(Color.green, second.Color);
         Assert.Equal(16f, second.Size, 3);
     }
+
+    [Fact]
+    public void A_text_set_from_characters_wraps_prints_and_draws_as_the_same_string_would()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var font = Mono();
+        float adv = font.Advance('a', 16);
+        var l = UIKit.Add<UILabel>(kit.Root, "l", 1, (int)MathF.Floor(adv * 8.5f), 200);
+        l.trueTypeFont = font;
+        l.overflowMethod = UILabel.Overflow.ClampContent;
+        // a buffer reused for each text, as a counter writes into it: the label keeps its own copy
+        var buffer = new char[64];
+        var cases = new (string text, string lines, string[] drawn)[]
+        {
+            ("frame 30 [ff0000]red[-]", "frame 30\n[ff0000]red[-]", ["frame 30", "red"]),
+            ("frame 60", "frame 60", ["frame 60"]),
+            ("a longer line", "a longer\nline", ["a longer", "line"]),
+        };
+        foreach (var (text, lines, drawn) in cases)
+        {
+            text.CopyTo(buffer);
+            buffer.AsSpan(text.Length).Fill('x');
+            l.SetText(buffer.AsSpan(0, text.Length));
+            buffer.AsSpan().Fill('?');
+            e.Step();
+            Assert.Equal(text, l.text);
+            Assert.Equal(lines, l.processedText);
+            Assert.Equal(drawn, e.Backend.Last2D.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text).ToArray());
+        }
+        // the same characters again keep the text as it is; a string after characters, and characters equal to it, likewise
+        var kept = l.text;
+        l.SetText("a longer line");
+        Assert.Same(kept, l.text);
+        var set = new string("frame 90");
+        l.text = set;
+        e.Step();
+        Assert.Equal("frame 90", l.processedText);
+        l.SetText("frame 90".AsSpan());
+        Assert.Same(set, l.text);
+        Assert.Equal(new[] { "frame 90" }, e.Backend.Last2D.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text).ToArray());
+    }
 }

@@ -57,11 +57,11 @@ internal sealed unsafe class RaylibText : IDisposable
     public void Draw(in DrawCommand cmd)
     {
         var font = cmd.Font;
-        if (font is null || cmd.Text is null) return;
+        if (font is null || cmd.TextSpan.IsEmpty) return;
         Color32 c = cmd.Color;
         var tint = new RL.Color(c.r, c.g, c.b, c.a);
         float x = cmd.Rect.x, y = cmd.Rect.y;
-        foreach (var rune in cmd.Text.EnumerateRunes())
+        foreach (var rune in cmd.TextSpan.EnumerateRunes())
         {
             int cp = rune.Value;
             if (cp == '\n')

@@ -46,6 +46,8 @@ static class LuaDirectBindings
         LuaDirect.Register(typeof(ReleaseLogger), "Log", s_log);
         LuaDirect.Register(typeof(ReleaseLogger), "LogWarning", s_logWarning);
         LuaDirect.Register(typeof(ReleaseLogger), "LogError", s_logError);
+        // the status line changes every half second: its text crosses as characters, never as a new string
+        LuaDirect.Register(typeof(LuaScreen), "SetLine", s_setLine);
     }
 
     static void FindGenerated()
@@ -122,6 +124,25 @@ static class LuaDirectBindings
                 default: ReleaseLogger.Log(module!, aim, author!, message); break;
             }
             return LuaDirect.Done(l, 0);
+        }
+        catch (Exception e)
+        {
+            return LuaDirect.Fail(state, e.Message);
+        }
+    }
+
+    static readonly KeraLua.LuaFunction s_setLine = SetLineFromScripts;
+    static char[] s_line = new char[128];
+
+    static int SetLineFromScripts(nint state)
+    {
+        var l = KeraLua.Lua.FromIntPtr(state);
+        try
+        {
+            if (l.GetTop() != 1) return LuaDirect.Fail(state, "LuaScreen.SetLine takes a line");
+            if (LuaStrings.ReadChars(l, 1, ref s_line, out int length)) LuaScreen.SetLineText(s_line.AsSpan(0, length));
+            else LuaScreen.SetLine(LuaArgs.Text(l, 1)!);
+            return 0;
         }
         catch (Exception e)
         {

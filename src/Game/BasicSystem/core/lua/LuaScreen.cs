@@ -98,6 +98,13 @@ public static class LuaScreen
         if (label != null) label.text = line ?? "";
     }
 
+    /// <summary>The status line from characters: an unchanged line costs nothing, a changed one no string.</summary>
+    public static void SetLineText(ReadOnlySpan<char> line)
+    {
+        var label = s_screen?.transform.Find(LineName)?.GetComponent<UILabel>();
+        label?.SetText(line);
+    }
+
     /// <summary>The title's opacity (0 hides it), so that a page can fade it once its moment is over.</summary>
     public static void SetTitleAlpha(float alpha)
     {

@@ -44,6 +44,23 @@ public static unsafe class LuaStrings
         fixed (byte* p = utf8) lua_pushlstring(l.Handle, p, (nuint)utf8.Length);
     }
 
+    /// <summary>
+    /// The characters of a Lua string at a stack place, decoded into <paramref name="buffer"/> (grown when too
+    /// short) without a string; false when the place holds no string.
+    /// </summary>
+    public static bool ReadChars(KLua l, int index, ref char[] buffer, out int length)
+    {
+        length = 0;
+        if (LuaFast.Type(l, index) != LuaFast.String) return false;
+        byte* p = lua_tolstring(l.Handle, index, out nuint len);
+        if (p == null) return false;
+        var span = new ReadOnlySpan<byte>(p, (int)len);
+        // UTF-8 never decodes to more UTF-16 units than it has bytes
+        if (buffer.Length < span.Length) buffer = new char[Math.Max(span.Length, buffer.Length * 2)];
+        length = Encoding.UTF8.GetChars(span, buffer);
+        return true;
+    }
+
     /// <summary>The text at a stack place (numbers as Lua writes them); null for anything else.</summary>
     public static string? Read(KLua l, int index)
     {

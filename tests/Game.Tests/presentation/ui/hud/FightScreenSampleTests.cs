@@ -88,10 +88,10 @@ public sealed class FightScreenSampleTests : IDisposable
         _e.InstallResources();
         GameAppInstaller.CreateUIRoot();
         var wide = string.Join(" · ", Enumerable.Repeat("Kernel running; scripts at frame 570 (39 s)", 4));
-        MemoryLuaClient.Start(
+        var c = MemoryLuaClient.Start(
             ("Main", $$"""
                 function Main()
-                  local status = require('sample.status')
+                  status = require('sample.status')
                   status.show('Client 1.0.0', 'short')
                   status.prompt('Role: Loopback Hero, level 12', 'Enter: make a new role')
                   status.set('{{wide}}')
@@ -108,6 +108,14 @@ public sealed class FightScreenSampleTests : IDisposable
         // a line that fits keeps its size
         LuaScreen.SetLine("short");
         Assert.Equal(26, line.finalFontSize);
+        // the scripts' line crosses as characters: any text, a number as Lua writes it, nothing as an empty line
+        foreach (var (arg, shown) in new[] { ("'第 30 帧 (1 s) | 连接中…'", "第 30 帧 (1 s) | 连接中…"), ("'short'", "short"), ("42", "42"), ("nil", "") })
+        {
+            c.State.DoString($"status.set({arg})");
+            _e.Step(1);
+            Assert.Equal(shown, line.text);
+            Assert.Equal(shown, line.processedText);
+        }
         Assert.Equal("Role: Loopback Hero, level 12", Label(LuaScreen.RoleName).text);
         Assert.Equal("Enter: make a new role", Label(LuaScreen.PromptName).text);
         // the next screen has neither
