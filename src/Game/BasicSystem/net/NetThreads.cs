@@ -205,8 +205,8 @@ namespace Network
         readonly int m_MinPacketSize = 15;
         readonly Queue<CmdPack> m_ThreadSafeQueue = new(256);
         // packs and body streams taken from their pools a batch at a time
-        readonly Stack<CmdPack> m_packs = new(MemoryStreamPool.ReserveBatch);
-        readonly Stack<MemoryStream> m_streams = new(MemoryStreamPool.ReserveBatch);
+        readonly Reserve<CmdPack> m_packs = new();
+        readonly Reserve<MemoryStream> m_streams = new();
         int mCurPackCount;
         int mSeek;
         int mMemeryStreamMaxLen;
@@ -404,6 +404,9 @@ namespace Network
                         ReportLost("the stream cannot be framed");
                         return false;
                     }
+                    // a full read holds thousands of packets: handing them on as they are cut keeps the main
+                    // thread busy meanwhile instead of leaving it an empty ring until the whole read is cut
+                    if (m_ThreadSafeQueue.Count >= HandOverBatch) ProcPackets();
                     if (m_RecBufOffset - start < m_MinPacketSize) return true;
                 }
                 return true;
@@ -416,6 +419,9 @@ namespace Network
                 m_RecBufOffset = rest;
             }
         }
+
+        /// <summary>Packets cut before they are handed on, inside one read.</summary>
+        const int HandOverBatch = 64;
 
         /// <summary>Frames in a row with nothing readable after which the connection is given up.</summary>
         public const int MaxUnreadableFrames = 16;

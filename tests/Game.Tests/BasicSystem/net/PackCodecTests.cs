@@ -245,6 +245,37 @@ public class PoolAndQueueTests
     }
 
     [Fact]
+    public void A_reserve_hands_out_a_batch_and_gives_back_the_rest_whole()
+    {
+        var pool = new MemoryStreamPool("test");
+        var streams = new Reserve<MemoryStream>();
+        var taken = Enumerable.Range(0, MemoryStreamPool.ReserveBatch + 3).Select(_ => pool.NewFrom(streams)).ToList();
+        // the streams still in the reserve are not out
+        Assert.Equal(taken.Count, pool.Outstanding);
+        Assert.Equal(taken.Count, taken.Distinct().Count());
+        foreach (var s in taken) pool.Delete(s);
+        pool.Delete(taken[0]);
+        Assert.Equal(0, pool.Outstanding);
+        pool.ReturnReserve(streams);
+        Assert.Equal(0, pool.Outstanding);
+        // every stream is free once: the pool's whole stock comes out distinct, nothing made anew
+        int made = pool.currIDCount;
+        var all = Enumerable.Range(0, made).Select(_ => pool.New()).ToList();
+        Assert.Equal(made, all.Distinct().Count());
+        Assert.Equal(made, pool.currIDCount);
+
+        int before = CmdPackPool.useCmdPackNum;
+        var packs = new Reserve<CmdPack>();
+        var held = Enumerable.Range(0, 3).Select(_ => CmdPackPool.GetFrom(packs)).ToList();
+        foreach (var p in held) CmdPackPool.Recycle(p);
+        CmdPackPool.Recycle(held[0]);
+        CmdPackPool.ReturnReserve(packs);
+        Assert.Equal(before, CmdPackPool.useCmdPackNum);
+        Assert.Equal(0, packs.Held);
+        Assert.All(held, p => Assert.Equal(1, CmdPackPool.CmdPackPoolList.Count(x => ReferenceEquals(x, p))));
+    }
+
+    [Fact]
     public void Packet_pool_counts_and_refuses_a_double_return()
     {
         int before = CmdPackPool.useCmdPackNum;
