@@ -85,7 +85,9 @@ namespace Network
     {
         public const int MAX_LEN_CLI_PKG_DATA = 65536;
 
-        readonly object m_lock = new();
+        // the sender sleeps on the event, not on the lock, so a frame's append only ever takes a plain lock
+        readonly Lock m_lock = new();
+        readonly ManualResetEventSlim m_wake = new(false, 0);
         // frames waiting, back to back, and their lengths (the send statistics count frames); the sender swaps
         // them with its own pair, so both pairs keep their size and steady sending allocates nothing
         const int InitialBufferBytes = 64 * 1024, KeptBufferBytes = 4 * 1024 * 1024;
@@ -94,8 +96,17 @@ namespace Network
         List<int> m_waitingFrames = new(64);
         byte[] m_writingBytes = new byte[InitialBufferBytes];
         List<int> m_writingFrames = new(64);
-        // the sender sleeps on the lock: only then does a new frame need to wake it
+        // the sender sleeps on the event: only then does a new frame need to wake it
         bool m_sleeping;
+        // raised by the first frame into an empty waiting buffer, lowered when the sender takes the buffer: the
+        // sender watches this line of its own, not the length that every frame writes
+        ReadyFlag m_ready;
+
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 128)]
+        struct ReadyFlag
+        {
+            [System.Runtime.InteropServices.FieldOffset(64)] public int Value;
+        }
 
         public SenderThread(Stream stream) : base("SenderThread", stream)
         {
@@ -120,17 +131,33 @@ namespace Network
                 MemoryStreamPool.MainThreadMsPool.Delete(ms);
                 return false;
             }
+            bool wake;
             lock (m_lock)
             {
                 if (m_waitingBytes.Length - m_waitingLength < len)
                     Array.Resize(ref m_waitingBytes, Math.Max(m_waitingBytes.Length * 2, m_waitingLength + len));
                 Buffer.BlockCopy(ms.GetBuffer(), 0, m_waitingBytes, m_waitingLength, len);
+                if (m_waitingLength == 0) Volatile.Write(ref m_ready.Value, 1);
                 m_waitingLength += len;
                 m_waitingFrames.Add(len);
-                if (m_sleeping) Monitor.Pulse(m_lock);
+                // written only to wake: a store a frame would take the line from the sender
+                wake = m_sleeping;
+                if (wake) m_sleeping = false;
             }
+            if (wake) m_wake.Set();
             MemoryStreamPool.MainThreadMsPool.Delete(ms);
             return true;
+        }
+
+        /// <summary>How long the sender watches for a frame before it sleeps until one is handed to it.</summary>
+        const int FrameSpinMicroseconds = 50;
+
+        void AwaitFrames()
+        {
+            var spin = new SpinWait();
+            long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 1_000_000 * FrameSpinMicroseconds;
+            while (Volatile.Read(ref m_ready.Value) == 0 && Stopwatch.GetTimestamp() < until)
+                spin.SpinOnce(sleep1Threshold: -1);
         }
 
         protected override void Main()
@@ -140,21 +167,32 @@ namespace Network
             {
                 while (!IsTerminateFlagSet())
                 {
+                    // frames of a burst come a fraction of a microsecond apart: watching for the next one a
+                    // little costs less than sleeping, and spares the main thread a wake-up a write
+                    if (Volatile.Read(ref m_ready.Value) == 0) AwaitFrames();
                     int total;
                     lock (m_lock)
                     {
-                        if (m_waitingLength == 0)
-                        {
-                            // woken at once by Send; the time-out keeps the stop flag polled
-                            m_sleeping = true;
-                            Monitor.Wait(m_lock, 5);
-                            m_sleeping = false;
-                            continue;
-                        }
-                        (m_waitingBytes, m_writingBytes) = (m_writingBytes, m_waitingBytes);
-                        (m_waitingFrames, m_writingFrames) = (m_writingFrames, m_waitingFrames);
                         total = m_waitingLength;
-                        m_waitingLength = 0;
+                        m_sleeping = total == 0;
+                        if (total == 0)
+                        {
+                            // a frame appended after this sets the event, so the wait below cannot miss it
+                            m_wake.Reset();
+                        }
+                        else
+                        {
+                            (m_waitingBytes, m_writingBytes) = (m_writingBytes, m_waitingBytes);
+                            (m_waitingFrames, m_writingFrames) = (m_writingFrames, m_waitingFrames);
+                            m_waitingLength = 0;
+                            m_ready.Value = 0;
+                        }
+                    }
+                    if (total == 0)
+                    {
+                        // woken at once by Send; the time-out keeps the stop flag polled
+                        m_wake.Wait(5);
+                        continue;
                     }
                     try
                     {
@@ -181,6 +219,7 @@ namespace Network
                 lock (m_lock)
                 {
                     m_waitingLength = 0;
+                    m_ready.Value = 0;
                     m_waitingFrames.Clear();
                 }
                 if (NetLog.DebugOn) NetLog.Debug("SenderThread.Main : End");
