@@ -85,8 +85,10 @@ namespace Network
     {
         public const int MAX_LEN_CLI_PKG_DATA = 65536;
 
-        // the sender sleeps on the event, not on the lock, so a frame's append only ever takes a plain lock
-        readonly Lock m_lock = new();
+        // held for a frame's copy or a swap, a few nanoseconds: a spin lock released by a plain store, because a
+        // lock released by an atomic operation waited there for the copy's stores to reach memory, half the main
+        // thread's send. The sender sleeps on the event, never inside the lock.
+        BusyFlag m_busy;
         readonly ManualResetEventSlim m_wake = new(false, 0);
         // frames waiting, back to back, and their lengths (the send statistics count frames); the sender swaps
         // them with its own pair, so both pairs keep their size and steady sending allocates nothing
@@ -108,13 +110,41 @@ namespace Network
             [System.Runtime.InteropServices.FieldOffset(64)] public int Value;
         }
 
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 128)]
+        struct BusyFlag
+        {
+            [System.Runtime.InteropServices.FieldOffset(64)] public int Value;
+        }
+
+        void Enter()
+        {
+            if (Interlocked.CompareExchange(ref m_busy.Value, 1, 0) == 0) return;
+            var spin = new SpinWait();
+            do spin.SpinOnce();
+            while (Volatile.Read(ref m_busy.Value) != 0 || Interlocked.CompareExchange(ref m_busy.Value, 1, 0) != 0);
+        }
+
+        // a release store: what was written inside is seen by the next holder
+        void Exit() => Volatile.Write(ref m_busy.Value, 0);
+
         public SenderThread(Stream stream) : base("SenderThread", stream)
         {
         }
 
         public int QueuedCount
         {
-            get { lock (m_lock) return m_waitingFrames.Count; }
+            get
+            {
+                Enter();
+                try
+                {
+                    return m_waitingFrames.Count;
+                }
+                finally
+                {
+                    Exit();
+                }
+            }
         }
 
         /// <summary>
@@ -132,7 +162,8 @@ namespace Network
                 return false;
             }
             bool wake;
-            lock (m_lock)
+            Enter();
+            try
             {
                 if (m_waitingBytes.Length - m_waitingLength < len)
                     Array.Resize(ref m_waitingBytes, Math.Max(m_waitingBytes.Length * 2, m_waitingLength + len));
@@ -143,6 +174,10 @@ namespace Network
                 // written only to wake: a store a frame would take the line from the sender
                 wake = m_sleeping;
                 if (wake) m_sleeping = false;
+            }
+            finally
+            {
+                Exit();
             }
             if (wake) m_wake.Set();
             MemoryStreamPool.MainThreadMsPool.Delete(ms);
@@ -171,7 +206,8 @@ namespace Network
                     // little costs less than sleeping, and spares the main thread a wake-up a write
                     if (Volatile.Read(ref m_ready.Value) == 0) AwaitFrames();
                     int total;
-                    lock (m_lock)
+                    Enter();
+                    try
                     {
                         total = m_waitingLength;
                         m_sleeping = total == 0;
@@ -187,6 +223,10 @@ namespace Network
                             m_waitingLength = 0;
                             m_ready.Value = 0;
                         }
+                    }
+                    finally
+                    {
+                        Exit();
                     }
                     if (total == 0)
                     {
@@ -216,11 +256,16 @@ namespace Network
             }
             finally
             {
-                lock (m_lock)
+                Enter();
+                try
                 {
                     m_waitingLength = 0;
                     m_ready.Value = 0;
                     m_waitingFrames.Clear();
+                }
+                finally
+                {
+                    Exit();
                 }
                 if (NetLog.DebugOn) NetLog.Debug("SenderThread.Main : End");
             }
