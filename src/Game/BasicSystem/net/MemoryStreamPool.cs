@@ -151,6 +151,32 @@ namespace Network
             }
         }
 
+        /// <summary>
+        /// Gives back a batch under one lock, each stream checked as by <see cref="Delete"/>, and empties the list:
+        /// a thread returning one stream a packet serialised its loop at the lock's atomic operations twice a packet.
+        /// </summary>
+        public void DeleteAll(List<MemoryStream> streams)
+        {
+            lock (m_list)
+            {
+                int returned = 0;
+                foreach (var info in streams)
+                {
+                    if (info == null) continue;
+                    ref bool free = ref CollectionsMarshal.GetValueRefOrNullRef(msInListDict, info);
+                    if (Unsafe.IsNullRef(ref free)) continue;
+                    if (free) continue;
+                    info.Position = 0;
+                    info.SetLength(0);
+                    m_list.Enqueue(info);
+                    free = true;
+                    returned++;
+                }
+                Interlocked.Add(ref usePoolNum, -returned);
+            }
+            streams.Clear();
+        }
+
         /// <summary>Whether this pool made the stream.</summary>
         public bool Owns(MemoryStream ms)
         {

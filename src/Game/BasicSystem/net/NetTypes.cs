@@ -130,6 +130,25 @@ namespace Network
             }
         }
 
+        /// <summary>Gives back a batch under one lock, each pack checked as by <see cref="Recycle"/>, and empties the list.</summary>
+        public static void RecycleAll(List<CmdPack> packs)
+        {
+            lock (CmdPackPoolList)
+            {
+                int returned = 0;
+                foreach (var cmdPack in packs)
+                {
+                    if (cmdPack == null || cmdPack.m_inPool) continue;
+                    cmdPack.Reset();
+                    cmdPack.m_inPool = true;
+                    CmdPackPoolList.Add(cmdPack);
+                    returned++;
+                }
+                Interlocked.Add(ref useCmdPackNum, -returned);
+            }
+            packs.Clear();
+        }
+
         public static void Recycle(CmdPack? cmdPack)
         {
             if (cmdPack == null) return;
