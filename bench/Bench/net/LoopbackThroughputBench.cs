@@ -32,6 +32,8 @@ public class LoopbackThroughputBench
     byte[] _burst = null!;
     long _sendBytes;
     readonly Queue<CmdPack> _received = new(2048);
+    readonly List<CmdPack> _packs = new(2048);
+    readonly List<MemoryStream> _bodies = new(2048);
     readonly CmdPack _scratch = new();
     readonly byte[] _body = new byte[Body];
     readonly byte[] _rawBuf = new byte[64 * 1024];
@@ -146,10 +148,14 @@ public class LoopbackThroughputBench
             while (_received.Count > 0)
             {
                 var p = _received.Dequeue();
-                MemoryStreamPool.RecvThreadMsPool.Delete(p.msBuf);
-                CmdPackPool.Recycle(p);
+                _bodies.Add(p.msBuf!);
+                _packs.Add(p);
                 got++;
             }
+            // as the channel gives back what it took in a frame: the packs once their fields are copied, the
+            // bodies once their handlers have run
+            MemoryStreamPool.RecvThreadMsPool.DeleteAll(_bodies);
+            CmdPackPool.RecycleAll(_packs);
         }
         return got;
     }

@@ -36,13 +36,21 @@ namespace Network
             currIDCount = INIT_ITEM_NUM;
         }
 
-        // streams moved into a thread's reserve and not yet handed out from it
-        int m_reserved;
+        // reserves holding streams taken from this pool and not yet handed out
+        readonly List<Reserve<MemoryStream>> m_reserves = new();
 
         /// <summary>Streams handed out and not yet returned, over the pool's whole life.</summary>
         public int Outstanding
         {
-            get { lock (m_list) return msInListDict.Count - m_list.Count - Volatile.Read(ref m_reserved); }
+            get
+            {
+                lock (m_list)
+                {
+                    int reserved = 0;
+                    foreach (var r in m_reserves) reserved += r.Held;
+                    return msInListDict.Count - m_list.Count - reserved;
+                }
+            }
         }
 
         /// <summary>Streams a reserve takes from the pool at a time.</summary>
@@ -51,15 +59,22 @@ namespace Network
         /// <summary>
         /// A stream from a thread's own reserve, refilled from the pool a batch at a time: a thread that takes one
         /// per packet while another thread gives them back meets the other at the lock once a batch, not once a
-        /// packet. The reserve belongs to the calling thread; <see cref="ReturnReserve"/> gives back what is left.
+        /// packet, and touches no counter the other thread writes. The reserve belongs to the calling thread;
+        /// <see cref="ReturnReserve"/> gives back what is left.
         /// </summary>
-        public MemoryStream NewFrom(Stack<MemoryStream> reserve)
+        public MemoryStream NewFrom(Reserve<MemoryStream> reserve)
         {
-            if (reserve.Count == 0)
+            if (reserve.Held == 0)
             {
                 lock (m_list)
                 {
-                    for (int i = 0; i < ReserveBatch; i++)
+                    if (!reserve.Registered)
+                    {
+                        m_reserves.Add(reserve);
+                        reserve.Registered = true;
+                    }
+                    var items = reserve.Items;
+                    for (int i = 0; i < items.Length; i++)
                     {
                         MemoryStream ms;
                         if (m_list.Count > 0)
@@ -73,28 +88,31 @@ namespace Network
                             msInListDict[ms] = false;
                             currIDCount++;
                         }
-                        reserve.Push(ms);
+                        items[i] = ms;
                     }
-                    Interlocked.Add(ref m_reserved, ReserveBatch);
+                    // counted in use from here: the reserve hands them out without touching the pool
+                    Interlocked.Add(ref usePoolNum, items.Length);
+                    reserve.Held = items.Length;
                 }
             }
-            Interlocked.Decrement(ref m_reserved);
-            Interlocked.Increment(ref usePoolNum);
-            return reserve.Pop();
+            return reserve.Take();
         }
 
         /// <summary>Gives back the streams left in a reserve.</summary>
-        public void ReturnReserve(Stack<MemoryStream> reserve)
+        public void ReturnReserve(Reserve<MemoryStream> reserve)
         {
             lock (m_list)
             {
-                while (reserve.Count > 0)
+                int left = reserve.Held;
+                while (reserve.Held > 0)
                 {
-                    var ms = reserve.Pop();
+                    var ms = reserve.Take();
                     m_list.Enqueue(ms);
                     msInListDict[ms] = true;
-                    Interlocked.Decrement(ref m_reserved);
                 }
+                Interlocked.Add(ref usePoolNum, -left);
+                m_reserves.Remove(reserve);
+                reserve.Registered = false;
             }
         }
 
@@ -133,6 +151,32 @@ namespace Network
             }
         }
 
+        /// <summary>
+        /// Gives back a batch under one lock, each stream checked as by <see cref="Delete"/>, and empties the list:
+        /// a thread returning one stream a packet serialised its loop at the lock's atomic operations twice a packet.
+        /// </summary>
+        public void DeleteAll(List<MemoryStream> streams)
+        {
+            lock (m_list)
+            {
+                int returned = 0;
+                foreach (var info in streams)
+                {
+                    if (info == null) continue;
+                    ref bool free = ref CollectionsMarshal.GetValueRefOrNullRef(msInListDict, info);
+                    if (Unsafe.IsNullRef(ref free)) continue;
+                    if (free) continue;
+                    info.Position = 0;
+                    info.SetLength(0);
+                    m_list.Enqueue(info);
+                    free = true;
+                    returned++;
+                }
+                Interlocked.Add(ref usePoolNum, -returned);
+            }
+            streams.Clear();
+        }
+
         /// <summary>Whether this pool made the stream.</summary>
         public bool Owns(MemoryStream ms)
         {
@@ -148,6 +192,34 @@ namespace Network
         {
             ms.Write(bytes, 0, bytes.Length);
             ms.SetLength(bytes.Length);
+        }
+    }
+
+    /// <summary>
+    /// Items one thread took from a pool a batch at a time and hands out one by one. Only the owning thread
+    /// changes it (the pool fills and empties it under its lock, on that thread's call); the pool reads the count
+    /// it holds.
+    /// </summary>
+    public sealed class Reserve<T> where T : class
+    {
+        internal readonly T[] Items = new T[MemoryStreamPool.ReserveBatch];
+        int m_held;
+        internal bool Registered;
+
+        /// <summary>Items not yet handed out.</summary>
+        public int Held
+        {
+            get => Volatile.Read(ref m_held);
+            internal set => Volatile.Write(ref m_held, value);
+        }
+
+        internal T Take()
+        {
+            int n = m_held - 1;
+            var item = Items[n];
+            Items[n] = null!;
+            Volatile.Write(ref m_held, n);
+            return item;
         }
     }
 }

@@ -27,15 +27,17 @@ namespace Network
 
         public CmdPack GetCmdPack() => mCmdPack;
 
-        public void HandleMsg(Broadcast? broadcastHelper)
+        /// <summary>Runs the message's handler; the body goes back to its pool after it, or into
+        /// <paramref name="handledBodies"/> when the caller gives them back together.</summary>
+        public void HandleMsg(Broadcast? broadcastHelper, List<MemoryStream>? handledBodies = null)
         {
             switch (msgType)
             {
                 case DCL_MSG_TYPE.DISPATHCH:
-                    DoDispathchPack(broadcastHelper);
+                    DoDispathchPack(broadcastHelper, handledBodies);
                     break;
                 case DCL_MSG_TYPE.REQ_RES:
-                    DoReqResPack(broadcastHelper?.dataChnlType ?? DataChnlType.DEFAULT);
+                    DoReqResPack(broadcastHelper?.dataChnlType ?? DataChnlType.DEFAULT, handledBodies);
                     break;
             }
             Clear();
@@ -48,7 +50,13 @@ namespace Network
             mCmdPack.Reset();
         }
 
-        void DoReqResPack(DataChnlType dataChnlType)
+        static void GiveBack(MemoryStream? body, List<MemoryStream>? handledBodies)
+        {
+            if (body != null && handledBodies != null) handledBodies.Add(body);
+            else MemoryStreamPool.RecvThreadMsPool.Delete(body);
+        }
+
+        void DoReqResPack(DataChnlType dataChnlType, List<MemoryStream>? handledBodies)
         {
             var info = mMsgInfo;
             var body = mCmdPack.msBuf;
@@ -64,7 +72,7 @@ namespace Network
             }
             finally
             {
-                MemoryStreamPool.RecvThreadMsPool.Delete(body);
+                GiveBack(body, handledBodies);
                 // the stored login request stays with its channel for the next connection
                 if (!info.m_isLoginReq)
                 {
@@ -74,7 +82,7 @@ namespace Network
             }
         }
 
-        void DoDispathchPack(Broadcast? broadcastHelper)
+        void DoDispathchPack(Broadcast? broadcastHelper, List<MemoryStream>? handledBodies)
         {
             var body = mCmdPack.msBuf;
             try
@@ -88,7 +96,7 @@ namespace Network
             }
             finally
             {
-                MemoryStreamPool.RecvThreadMsPool.Delete(body);
+                GiveBack(body, handledBodies);
             }
         }
     }
@@ -120,6 +128,8 @@ namespace Network
         static readonly SelfObjectPool<DCLMsg> mDCLMsgPool = new(50);
 
         readonly List<DCLMsg> mAllDCLMsg = new();
+        // the frame's handled bodies, given back to their pool in one go
+        readonly List<MemoryStream> m_handledBodies = new();
         int mHead; // handled messages at the front, dropped in one go at the end of the frame
         uint m_dynamicHandleLimit = BASE_MSG_HANDLE_PER_FRAME;
         float m_dynamicTimeThreshold = BASE_MSG_HANDLE_TIME_THRESHOLD;
@@ -221,7 +231,7 @@ namespace Network
                         _cmdID = _pack.cmdID;
                         _length = (int)(_pack.msBuf?.Length ?? 0);
                     }
-                    msg.HandleMsg(broadcastHelper);
+                    msg.HandleMsg(broadcastHelper, m_handledBodies);
                     if (stats)
                     {
                         int cost = (int)((Time.realtimeSinceStartup - startTime) * ProtocolCountTool.instance.Multiplemillisecond);
@@ -242,6 +252,7 @@ namespace Network
             }
             finally
             {
+                MemoryStreamPool.RecvThreadMsPool.DeleteAll(m_handledBodies);
                 Compact();
             }
         }

@@ -490,35 +490,51 @@ namespace Network
             int n = msgQueue.Count;
             if (ProtocolCountTool.isStart) ProtocolCountTool.instance.PushCStatRecvCache_Count(n);
             float now = Time.realtimeSinceStartup;
+            try
+            {
+                TakeRecvData(n, now, m_PackCache, mMsgHandler);
+            }
+            finally
+            {
+                // the packs' fields are copied out: they go back in one go
+                CmdPackPool.RecycleAll(m_takenPacks);
+            }
+            return n;
+        }
+
+        // packs taken this frame, given back to their pool together
+        readonly List<CmdPack> m_takenPacks = new();
+
+        void TakeRecvData(int n, float now, PackCacheQueue sent, MsgHandler handler)
+        {
             for (int i = 0; i < n; i++)
             {
                 if (!msgQueue.TryDequeue(out var pack)) break;
                 if (pack.seqNO != 0)
                 {
-                    var info = m_PackCache.Take(pack.seqNO);
+                    var info = sent.Take(pack.seqNO);
                     if (info != null)
                     {
                         if (reqTime.Remove(pack.seqNO, out float at)) netDelayTime.Add(now - at);
-                        mMsgHandler.AddMsg(info, pack);
+                        handler.AddMsg(info, pack);
                         m_NetStateDetection?.AddRecvSendPackTime(info.SendTime, pack.cmdID, pack.seqNO);
                     }
                     else if (m_reloginMsg != null && m_reloginMsg.m_uSeqId == pack.seqNO && !m_reloginMsg.IsTimeOut(now))
                     {
-                        mMsgHandler.AddMsg(m_reloginMsg, pack);
+                        handler.AddMsg(m_reloginMsg, pack);
                     }
                     else
                     {
-                        Log("NetWorkError Can not Find seqNO:" + pack.seqNO + ";m_PackCache Count:" + m_PackCache.Count);
+                        Log("NetWorkError Can not Find seqNO:" + pack.seqNO + ";m_PackCache Count:" + sent.Count);
                         MemoryStreamPool.RecvThreadMsPool.Delete(pack.msBuf);
                     }
                 }
                 else
                 {
-                    mMsgHandler.AddDispathchMsg(pack);
+                    handler.AddDispathchMsg(pack);
                 }
-                CmdPackPool.Recycle(pack);
+                m_takenPacks.Add(pack);
             }
-            return n;
         }
 
         void HandleTimeout()

@@ -85,7 +85,11 @@ namespace Network
     {
         public const int MAX_LEN_CLI_PKG_DATA = 65536;
 
-        readonly object m_lock = new();
+        // held for a frame's copy or a swap, a few nanoseconds: a spin lock released by a plain store, because a
+        // lock released by an atomic operation waited there for the copy's stores to reach memory, half the main
+        // thread's send. The sender sleeps on the event, never inside the lock.
+        BusyFlag m_busy;
+        readonly ManualResetEventSlim m_wake = new(false, 0);
         // frames waiting, back to back, and their lengths (the send statistics count frames); the sender swaps
         // them with its own pair, so both pairs keep their size and steady sending allocates nothing
         const int InitialBufferBytes = 64 * 1024, KeptBufferBytes = 4 * 1024 * 1024;
@@ -94,8 +98,34 @@ namespace Network
         List<int> m_waitingFrames = new(64);
         byte[] m_writingBytes = new byte[InitialBufferBytes];
         List<int> m_writingFrames = new(64);
-        // the sender sleeps on the lock: only then does a new frame need to wake it
+        // the sender sleeps on the event: only then does a new frame need to wake it
         bool m_sleeping;
+        // raised by the first frame into an empty waiting buffer, lowered when the sender takes the buffer: the
+        // sender watches this line of its own, not the length that every frame writes
+        ReadyFlag m_ready;
+
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 128)]
+        struct ReadyFlag
+        {
+            [System.Runtime.InteropServices.FieldOffset(64)] public int Value;
+        }
+
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 128)]
+        struct BusyFlag
+        {
+            [System.Runtime.InteropServices.FieldOffset(64)] public int Value;
+        }
+
+        void Enter()
+        {
+            if (Interlocked.CompareExchange(ref m_busy.Value, 1, 0) == 0) return;
+            var spin = new SpinWait();
+            do spin.SpinOnce();
+            while (Volatile.Read(ref m_busy.Value) != 0 || Interlocked.CompareExchange(ref m_busy.Value, 1, 0) != 0);
+        }
+
+        // a release store: what was written inside is seen by the next holder
+        void Exit() => Volatile.Write(ref m_busy.Value, 0);
 
         public SenderThread(Stream stream) : base("SenderThread", stream)
         {
@@ -103,7 +133,18 @@ namespace Network
 
         public int QueuedCount
         {
-            get { lock (m_lock) return m_waitingFrames.Count; }
+            get
+            {
+                Enter();
+                try
+                {
+                    return m_waitingFrames.Count;
+                }
+                finally
+                {
+                    Exit();
+                }
+            }
         }
 
         /// <summary>
@@ -120,17 +161,38 @@ namespace Network
                 MemoryStreamPool.MainThreadMsPool.Delete(ms);
                 return false;
             }
-            lock (m_lock)
+            bool wake;
+            Enter();
+            try
             {
                 if (m_waitingBytes.Length - m_waitingLength < len)
                     Array.Resize(ref m_waitingBytes, Math.Max(m_waitingBytes.Length * 2, m_waitingLength + len));
                 Buffer.BlockCopy(ms.GetBuffer(), 0, m_waitingBytes, m_waitingLength, len);
+                if (m_waitingLength == 0) Volatile.Write(ref m_ready.Value, 1);
                 m_waitingLength += len;
                 m_waitingFrames.Add(len);
-                if (m_sleeping) Monitor.Pulse(m_lock);
+                // written only to wake: a store a frame would take the line from the sender
+                wake = m_sleeping;
+                if (wake) m_sleeping = false;
             }
+            finally
+            {
+                Exit();
+            }
+            if (wake) m_wake.Set();
             MemoryStreamPool.MainThreadMsPool.Delete(ms);
             return true;
+        }
+
+        /// <summary>How long the sender watches for a frame before it sleeps until one is handed to it.</summary>
+        const int FrameSpinMicroseconds = 50;
+
+        void AwaitFrames()
+        {
+            var spin = new SpinWait();
+            long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 1_000_000 * FrameSpinMicroseconds;
+            while (Volatile.Read(ref m_ready.Value) == 0 && Stopwatch.GetTimestamp() < until)
+                spin.SpinOnce(sleep1Threshold: -1);
         }
 
         protected override void Main()
@@ -140,21 +202,37 @@ namespace Network
             {
                 while (!IsTerminateFlagSet())
                 {
+                    // frames of a burst come a fraction of a microsecond apart: watching for the next one a
+                    // little costs less than sleeping, and spares the main thread a wake-up a write
+                    if (Volatile.Read(ref m_ready.Value) == 0) AwaitFrames();
                     int total;
-                    lock (m_lock)
+                    Enter();
+                    try
                     {
-                        if (m_waitingLength == 0)
-                        {
-                            // woken at once by Send; the time-out keeps the stop flag polled
-                            m_sleeping = true;
-                            Monitor.Wait(m_lock, 5);
-                            m_sleeping = false;
-                            continue;
-                        }
-                        (m_waitingBytes, m_writingBytes) = (m_writingBytes, m_waitingBytes);
-                        (m_waitingFrames, m_writingFrames) = (m_writingFrames, m_waitingFrames);
                         total = m_waitingLength;
-                        m_waitingLength = 0;
+                        m_sleeping = total == 0;
+                        if (total == 0)
+                        {
+                            // a frame appended after this sets the event, so the wait below cannot miss it
+                            m_wake.Reset();
+                        }
+                        else
+                        {
+                            (m_waitingBytes, m_writingBytes) = (m_writingBytes, m_waitingBytes);
+                            (m_waitingFrames, m_writingFrames) = (m_writingFrames, m_waitingFrames);
+                            m_waitingLength = 0;
+                            m_ready.Value = 0;
+                        }
+                    }
+                    finally
+                    {
+                        Exit();
+                    }
+                    if (total == 0)
+                    {
+                        // woken at once by Send; the time-out keeps the stop flag polled
+                        m_wake.Wait(5);
+                        continue;
                     }
                     try
                     {
@@ -178,10 +256,16 @@ namespace Network
             }
             finally
             {
-                lock (m_lock)
+                Enter();
+                try
                 {
                     m_waitingLength = 0;
+                    m_ready.Value = 0;
                     m_waitingFrames.Clear();
+                }
+                finally
+                {
+                    Exit();
                 }
                 if (NetLog.DebugOn) NetLog.Debug("SenderThread.Main : End");
             }
@@ -205,8 +289,8 @@ namespace Network
         readonly int m_MinPacketSize = 15;
         readonly Queue<CmdPack> m_ThreadSafeQueue = new(256);
         // packs and body streams taken from their pools a batch at a time
-        readonly Stack<CmdPack> m_packs = new(MemoryStreamPool.ReserveBatch);
-        readonly Stack<MemoryStream> m_streams = new(MemoryStreamPool.ReserveBatch);
+        readonly Reserve<CmdPack> m_packs = new();
+        readonly Reserve<MemoryStream> m_streams = new();
         int mCurPackCount;
         int mSeek;
         int mMemeryStreamMaxLen;
@@ -404,6 +488,9 @@ namespace Network
                         ReportLost("the stream cannot be framed");
                         return false;
                     }
+                    // a full read holds thousands of packets: handing them on as they are cut keeps the main
+                    // thread busy meanwhile instead of leaving it an empty ring until the whole read is cut
+                    if (m_ThreadSafeQueue.Count >= HandOverBatch) ProcPackets();
                     if (m_RecBufOffset - start < m_MinPacketSize) return true;
                 }
                 return true;
@@ -416,6 +503,9 @@ namespace Network
                 m_RecBufOffset = rest;
             }
         }
+
+        /// <summary>Packets cut before they are handed on, inside one read.</summary>
+        const int HandOverBatch = 64;
 
         /// <summary>Frames in a row with nothing readable after which the connection is given up.</summary>
         public const int MaxUnreadableFrames = 16;

@@ -82,15 +82,17 @@ namespace Network
 
         /// <summary>
         /// A pack from a thread's own reserve, refilled from the pool a batch at a time (see
-        /// <see cref="MemoryStreamPool.NewFrom"/>); <see cref="ReturnReserve"/> gives back what is left.
+        /// <see cref="MemoryStreamPool.NewFrom"/>); <see cref="ReturnReserve"/> gives back what is left. The packs
+        /// of a reserve count as in use from the moment it takes them.
         /// </summary>
-        public static CmdPack GetFrom(Stack<CmdPack> reserve)
+        public static CmdPack GetFrom(Reserve<CmdPack> reserve)
         {
-            if (reserve.Count == 0)
+            if (reserve.Held == 0)
             {
                 lock (CmdPackPoolList)
                 {
-                    for (int i = 0; i < MemoryStreamPool.ReserveBatch; i++)
+                    var items = reserve.Items;
+                    for (int i = 0; i < items.Length; i++)
                     {
                         int last = CmdPackPoolList.Count - 1;
                         CmdPack pack;
@@ -104,26 +106,47 @@ namespace Network
                             CmdPackPoolList.RemoveAt(last);
                         }
                         pack.m_inPool = false;
-                        reserve.Push(pack);
+                        items[i] = pack;
                     }
+                    Interlocked.Add(ref useCmdPackNum, items.Length);
+                    reserve.Held = items.Length;
                 }
             }
-            Interlocked.Increment(ref useCmdPackNum);
-            return reserve.Pop();
+            return reserve.Take();
         }
 
         /// <summary>Gives back the packs left in a reserve.</summary>
-        public static void ReturnReserve(Stack<CmdPack> reserve)
+        public static void ReturnReserve(Reserve<CmdPack> reserve)
         {
             lock (CmdPackPoolList)
             {
-                while (reserve.Count > 0)
+                Interlocked.Add(ref useCmdPackNum, -reserve.Held);
+                while (reserve.Held > 0)
                 {
-                    var pack = reserve.Pop();
+                    var pack = reserve.Take();
                     pack.m_inPool = true;
                     CmdPackPoolList.Add(pack);
                 }
             }
+        }
+
+        /// <summary>Gives back a batch under one lock, each pack checked as by <see cref="Recycle"/>, and empties the list.</summary>
+        public static void RecycleAll(List<CmdPack> packs)
+        {
+            lock (CmdPackPoolList)
+            {
+                int returned = 0;
+                foreach (var cmdPack in packs)
+                {
+                    if (cmdPack == null || cmdPack.m_inPool) continue;
+                    cmdPack.Reset();
+                    cmdPack.m_inPool = true;
+                    CmdPackPoolList.Add(cmdPack);
+                    returned++;
+                }
+                Interlocked.Add(ref useCmdPackNum, -returned);
+            }
+            packs.Clear();
         }
 
         public static void Recycle(CmdPack? cmdPack)

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Network
 {
     /// <summary>
@@ -14,12 +16,24 @@ namespace Network
         public const int MaxBacklog = 8 * MAX_SIZE;
 
         readonly CmdPack?[] m_ring = new CmdPack?[MAX_SIZE];
-        int m_readIndex;
-        int m_writeIndex;
+        // each side writes its own index once a hand-over, on a line of its own: two indices on one line made
+        // every packet's publish take the line from the other thread
+        Indices m_idx;
         // producer side only
         readonly Queue<CmdPack> m_cache = new();
         readonly ManualResetEventSlim m_room = new(false);
         int m_producerWaiting;
+
+        [StructLayout(LayoutKind.Explicit, Size = 3 * CacheLine)]
+        struct Indices
+        {
+            [FieldOffset(CacheLine)] public int Read;
+            [FieldOffset(2 * CacheLine)] public int Write;
+            // the producer's last look at the read index: room is known without reading the consumer's line
+            [FieldOffset(2 * CacheLine + 4)] public int ReadSeen;
+        }
+
+        const int CacheLine = 64;
 
         /// <summary>Packets waiting in the overflow cache (producer side).</summary>
         public int CacheCount => m_cache.Count;
@@ -33,8 +47,9 @@ namespace Network
                 m_ring[i] = null;
             }
             while (m_cache.Count > 0) Drop(m_cache.Dequeue());
-            Volatile.Write(ref m_readIndex, 0);
-            Volatile.Write(ref m_writeIndex, 0);
+            Volatile.Write(ref m_idx.Read, 0);
+            Volatile.Write(ref m_idx.Write, 0);
+            m_idx.ReadSeen = 0;
         }
 
         static void Drop(CmdPack p)
@@ -43,43 +58,49 @@ namespace Network
             CmdPackPool.Recycle(p);
         }
 
-        public bool IsEmpty() => Volatile.Read(ref m_readIndex) == Volatile.Read(ref m_writeIndex);
+        public bool IsEmpty() => Volatile.Read(ref m_idx.Read) == Volatile.Read(ref m_idx.Write);
 
-        public bool IsFull() => (Volatile.Read(ref m_writeIndex) + 1) % MAX_SIZE == Volatile.Read(ref m_readIndex);
+        public bool IsFull() => (Volatile.Read(ref m_idx.Write) + 1) % MAX_SIZE == Volatile.Read(ref m_idx.Read);
+
+        // producer: free slots, reading the consumer's index only when the last look shows none
+        int Room(int write)
+        {
+            int room = (m_idx.ReadSeen - write - 1 + MAX_SIZE) % MAX_SIZE;
+            if (room > 0) return room;
+            m_idx.ReadSeen = Volatile.Read(ref m_idx.Read);
+            return (m_idx.ReadSeen - write - 1 + MAX_SIZE) % MAX_SIZE;
+        }
 
         /// <summary>Producer: cached packets first, then the new ones; what does not fit goes to the cache.</summary>
         public void OnRecvReplay(Queue<CmdPack> quePack)
         {
-            if (IsFull())
+            int write = m_idx.Write;
+            int room = Room(write);
+            if (room == 0)
             {
                 Add2Cache(quePack);
                 return;
             }
-            int cached = m_cache.Count;
-            for (int i = 0; i < cached && !IsFull(); i++) Put(m_cache.Dequeue());
-            // the consumer may free slots meanwhile: newer packets still wait behind any cached one
-            if (m_cache.Count > 0)
+            int start = write;
+            while (m_cache.Count > 0 && room > 0)
             {
-                Add2Cache(quePack);
-                return;
+                m_ring[write] = m_cache.Dequeue();
+                write = (write + 1) % MAX_SIZE;
+                if (--room == 0) room = Room(write);
             }
-            int fresh = quePack.Count;
-            for (int i = 0; i < fresh; i++)
+            // newer packets still wait behind any cached one
+            if (m_cache.Count == 0)
             {
-                if (IsFull())
+                while (quePack.Count > 0 && room > 0)
                 {
-                    Add2Cache(quePack);
-                    return;
+                    m_ring[write] = quePack.Dequeue();
+                    write = (write + 1) % MAX_SIZE;
+                    if (--room == 0) room = Room(write);
                 }
-                Put(quePack.Dequeue());
             }
-        }
-
-        void Put(CmdPack pack)
-        {
-            int w = m_writeIndex;
-            m_ring[w] = pack;
-            UpdateWriteIndex();
+            Add2Cache(quePack);
+            // one release publishes every slot written
+            if (write != start) Volatile.Write(ref m_idx.Write, write);
         }
 
         /// <summary>
@@ -110,26 +131,25 @@ namespace Network
         }
 
         /// <summary>Publishes the slot just written (release).</summary>
-        public void UpdateWriteIndex() => Volatile.Write(ref m_writeIndex, (m_writeIndex + 1) % MAX_SIZE);
+        public void UpdateWriteIndex() => Volatile.Write(ref m_idx.Write, (m_idx.Write + 1) % MAX_SIZE);
 
         /// <summary>Frees the slot just read (release).</summary>
-        public void UpdateReadIndex() => Volatile.Write(ref m_readIndex, (m_readIndex + 1) % MAX_SIZE);
+        public void UpdateReadIndex() => Volatile.Write(ref m_idx.Read, (m_idx.Read + 1) % MAX_SIZE);
 
         /// <summary>Consumer: moves every published packet into <paramref name="msgQue"/>.</summary>
         public Queue<CmdPack> GetRecvMsg(Queue<CmdPack> msgQue)
         {
-            int read = m_readIndex;
-            int write = Volatile.Read(ref m_writeIndex);
+            int read = m_idx.Read;
+            int write = Volatile.Read(ref m_idx.Write);
             if (read == write) return msgQue;
-            int n = (write > read ? write : write + MAX_SIZE) - read;
-            for (int i = 0; i < n; i++)
+            while (read != write)
             {
-                int r = m_readIndex;
-                var pack = m_ring[r]!;
-                m_ring[r] = null;
-                msgQue.Enqueue(pack);
-                UpdateReadIndex();
+                msgQue.Enqueue(m_ring[read]!);
+                m_ring[read] = null;
+                read = (read + 1) % MAX_SIZE;
             }
+            // one release frees every slot taken
+            Volatile.Write(ref m_idx.Read, read);
             // the freed slots are published before the producer's flag is read
             Interlocked.MemoryBarrier();
             if (Volatile.Read(ref m_producerWaiting) != 0) m_room.Set();

@@ -245,6 +245,65 @@ public class PoolAndQueueTests
     }
 
     [Fact]
+    public void A_reserve_hands_out_a_batch_and_gives_back_the_rest_whole()
+    {
+        var pool = new MemoryStreamPool("test");
+        var streams = new Reserve<MemoryStream>();
+        var taken = Enumerable.Range(0, MemoryStreamPool.ReserveBatch + 3).Select(_ => pool.NewFrom(streams)).ToList();
+        // the streams still in the reserve are not out
+        Assert.Equal(taken.Count, pool.Outstanding);
+        Assert.Equal(taken.Count, taken.Distinct().Count());
+        foreach (var s in taken) pool.Delete(s);
+        pool.Delete(taken[0]);
+        Assert.Equal(0, pool.Outstanding);
+        pool.ReturnReserve(streams);
+        Assert.Equal(0, pool.Outstanding);
+        // every stream is free once: the pool's whole stock comes out distinct, nothing made anew
+        int made = pool.currIDCount;
+        var all = Enumerable.Range(0, made).Select(_ => pool.New()).ToList();
+        Assert.Equal(made, all.Distinct().Count());
+        Assert.Equal(made, pool.currIDCount);
+
+        int before = CmdPackPool.useCmdPackNum;
+        var packs = new Reserve<CmdPack>();
+        var held = Enumerable.Range(0, 3).Select(_ => CmdPackPool.GetFrom(packs)).ToList();
+        foreach (var p in held) CmdPackPool.Recycle(p);
+        CmdPackPool.Recycle(held[0]);
+        CmdPackPool.ReturnReserve(packs);
+        Assert.Equal(before, CmdPackPool.useCmdPackNum);
+        Assert.Equal(0, packs.Held);
+        Assert.All(held, p => Assert.Equal(1, CmdPackPool.CmdPackPoolList.Count(x => ReferenceEquals(x, p))));
+    }
+
+    [Fact]
+    public void A_batch_return_gives_each_back_once_and_ignores_what_is_not_the_pools()
+    {
+        var pool = new MemoryStreamPool("test");
+        var a = pool.New();
+        var b = pool.New();
+        a.Write(new byte[] { 1, 2, 3 });
+        var streams = new List<MemoryStream> { a, b, a, new MemoryStream() };
+        pool.DeleteAll(streams);
+        Assert.Empty(streams);
+        Assert.Equal(0, pool.Outstanding);
+        Assert.Equal((0, 0L), ((int)a.Position, a.Length));
+        var again = Enumerable.Range(0, MemoryStreamPool.INIT_ITEM_NUM).Select(_ => pool.New()).ToList();
+        Assert.Equal(again.Count, again.Distinct().Count());
+        Assert.Equal(MemoryStreamPool.INIT_ITEM_NUM, pool.currIDCount);
+
+        int before = CmdPackPool.useCmdPackNum;
+        var p = CmdPackPool.GetCmdPack();
+        var q = CmdPackPool.GetCmdPack();
+        p.Set(1, 2, null, 3);
+        var packs = new List<CmdPack> { p, q, p };
+        CmdPackPool.RecycleAll(packs);
+        Assert.Empty(packs);
+        Assert.Equal(before, CmdPackPool.useCmdPackNum);
+        Assert.Equal((0u, 0u, 0u), (p.cmdID, p.seqNO, p.NotifyMsgSeqID));
+        Assert.All(new[] { p, q }, x => Assert.Equal(1, CmdPackPool.CmdPackPoolList.Count(y => ReferenceEquals(x, y))));
+    }
+
+    [Fact]
     public void Packet_pool_counts_and_refuses_a_double_return()
     {
         int before = CmdPackPool.useCmdPackNum;

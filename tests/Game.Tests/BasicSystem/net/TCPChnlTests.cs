@@ -40,6 +40,46 @@ public class TCPChnlTests : IDisposable
     }
 
     [Fact]
+    public void Frames_handed_over_while_the_sender_writes_sleeps_and_wakes_arrive_whole_in_order()
+    {
+        _client.ConnectTo(_server);
+        const int total = 20_000;
+        var got = new List<(uint seq, byte[] body)>(total);
+        Exception? failed = null;
+        var reader = new Thread(() =>
+        {
+            try
+            {
+                for (int i = 0; i < total; i++)
+                {
+                    var (_, payload) = _server.ReadFrame();
+                    int h = payload[0];
+                    got.Add((CSPkgHead.Deserialize(payload[1..(1 + h)]).MsgSeqID, payload[(1 + h)..]));
+                }
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+        }) { IsBackground = true };
+        reader.Start();
+        var rnd = new Random(5);
+        for (int i = 0; i < total; i++)
+        {
+            Assert.Equal(SendDataResult.Sent, _client.Send(100, (uint)i + 1, LoopbackServer.Body(i % 97, i)));
+            // now and then a pause long enough for the sender to go to sleep
+            if (rnd.Next(500) == 0) Thread.Sleep(1);
+        }
+        Assert.True(reader.Join(LoopbackServer.Timeout), $"{got.Count} of {total} frames came");
+        Assert.Null(failed);
+        for (int i = 0; i < total; i++)
+        {
+            Assert.Equal((uint)i + 1, got[i].seq);
+            Assert.Equal(LoopbackServer.Body(i % 97, i), got[i].body);
+        }
+    }
+
+    [Fact]
     public void One_burst_of_many_small_and_a_few_large_packets_arrives_in_order()
     {
         _client.ConnectTo(_server);
