@@ -517,7 +517,7 @@ if (args.Length == 1 && args[0] == "--net-alloc")
             Console.WriteLine($"{size,5}-byte bodies, cipher {(cipher ? "on " : "off")}: {packets / sw.Elapsed.TotalSeconds,10:0} packets/s each way, {bytes / packets:0.##} main-thread bytes per packet");
         }
     {
-        // 64-byte messages one way through the channel's threads, beside a plain socket moving the same bytes in
+        // 64-byte messages one way through the channel's threads, beside a plain socket moving (and cutting) the same bytes in
         // the same run; the best of interleaved rounds
         var t = new Bench.net.LoopbackThroughputBench();
         t.Setup();

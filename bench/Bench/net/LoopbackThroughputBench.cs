@@ -12,7 +12,8 @@ namespace Bench.net;
 /// 64-byte messages one way through the loopback, as fast as the far end takes or gives them: the channel's
 /// receive (a peer floods frames; the main thread drains the ring until all have come) and send (the main thread
 /// packs and hands off; the peer counts the bytes), each beside a plain socket moving the same bytes in 64 KiB
-/// reads and writes. The peers allocate nothing. Goal: at least 400,000 messages a second each way, 0 B each.
+/// reads and writes, its reads cut into the same frames. The peers allocate nothing. Goal: at least 400,000
+/// messages a second each way, 0 B each.
 /// </summary>
 [MemoryDiagnoser]
 public class LoopbackThroughputBench
@@ -165,9 +166,36 @@ public class LoopbackThroughputBench
     {
         _mode = 1;
         _rawGo.Release();
-        long left = _burst.Length;
-        while (left > 0) left -= _rawClient.Receive(_rawBuf, 0, (int)Math.Min(left, _rawBuf.Length), SocketFlags.None);
-        return left;
+        long left = _burst.Length, skip = 0;
+        int held = 0, frames = 0;
+        // the same bytes cut into the same frames by their length words: a word split between two reads waits at
+        // the buffer's front for the rest, a body past the read is skipped in the next
+        while (left > 0)
+        {
+            int n = _rawClient.Receive(_rawBuf, held, (int)Math.Min(left, _rawBuf.Length - held), SocketFlags.None);
+            left -= n;
+            int end = held + n, at = 0;
+            if (skip > 0)
+            {
+                at = (int)Math.Min(skip, end);
+                skip -= at;
+            }
+            while (end - at >= 4)
+            {
+                int total = (int)(BinaryPrimitives.ReadUInt32BigEndian(_rawBuf.AsSpan(at)) >> 8) + 4;
+                frames++;
+                if (end - at >= total) at += total;
+                else
+                {
+                    skip = total - (end - at);
+                    at = end;
+                }
+            }
+            held = end - at;
+            if (held > 0) Buffer.BlockCopy(_rawBuf, at, _rawBuf, 0, held);
+        }
+        if (frames != Messages) throw new InvalidOperationException("the plain loop cut " + frames + " frames of " + Messages);
+        return frames;
     }
 
     [Benchmark(OperationsPerInvoke = Messages)]
