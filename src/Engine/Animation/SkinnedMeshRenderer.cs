@@ -13,6 +13,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     // not an engine object, so that Instantiate copies it as is and the copy sees it is not the owner
     WeakReference<SkinnedMeshRenderer>? _poseOwner;
     int _poseFrame = -1;
+    Matrix4x4[] _ownMatrices = Array.Empty<Matrix4x4>();
     Vector3[] _scratchV = Array.Empty<Vector3>(), _scratchN = Array.Empty<Vector3>();
 
     public Mesh? sharedMesh
@@ -73,9 +74,9 @@ public sealed class SkinnedMeshRenderer : Renderer
         _poseFrame = frame;
         if (Lead() is { } lead && lead.Pose() is var shared && lead._poseWhole && shared.Matrices.Length == _mesh!.BindposesSpan.Length)
         {
-            // the same bones through the same bind poses give the same matrices
-            if (_pose.Matrices.Length != shared.Matrices.Length) _pose.Matrices = new Matrix4x4[shared.Matrices.Length];
-            shared.Matrices.AsSpan().CopyTo(_pose.Matrices);
+            // the same bones through the same bind poses give the same matrices: read the lead's own (a copy
+            // per part was one more pass over memory per model that a crowd no longer holds in the caches)
+            _pose.Matrices = shared.Matrices;
             _poseWhole = true;
             _pose.Version++;
             return _pose;
@@ -87,6 +88,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     SkinPose ResetPose()
     {
         _pose = new SkinPose();
+        _ownMatrices = Array.Empty<Matrix4x4>();
         _poseOwner = new WeakReference<SkinnedMeshRenderer>(this);
         _poseFrame = -1;
         _lead = null;
@@ -98,7 +100,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         var binds = _mesh!.BindposesSpan;
         int n = binds.Length;
-        if (pose.Matrices.Length != n) pose.Matrices = new Matrix4x4[n];
+        // into this renderer's own array, never a lead's it was reading
+        if (_ownMatrices.Length != n) _ownMatrices = new Matrix4x4[n];
+        pose.Matrices = _ownMatrices;
         bool whole = n <= _bones.Length;
         for (int i = 0; i < n; i++)
         {

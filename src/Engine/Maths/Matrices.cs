@@ -77,7 +77,23 @@ public static class Mat4
 
     /// <summary>Translation, rotation and scale: scales first, then rotates, then moves.</summary>
     public static Matrix4x4 TRS(Vector3 position, Quaternion rotation, Vector3 scale)
-        => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+    {
+        // every bone of every skeleton is posed through here each frame: the two products of scale, rotation and
+        // move are written out, a rotation row scaled and the move below it. The same values to the bit as the
+        // products give: each sum there has one term that is not zero, and a zero among them, which turns a
+        // negative zero positive (the "+ 0f" here). Where anything is not finite the products' zero terms make
+        // NaNs of their own, so those take the products as they are.
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        var m = new Matrix4x4(
+            scale.X * r.M11 + 0f, scale.X * r.M12 + 0f, scale.X * r.M13 + 0f, 0f,
+            scale.Y * r.M21 + 0f, scale.Y * r.M22 + 0f, scale.Y * r.M23 + 0f, 0f,
+            scale.Z * r.M31 + 0f, scale.Z * r.M32 + 0f, scale.Z * r.M33 + 0f, 0f,
+            position.X + 0f, position.Y + 0f, position.Z + 0f, 1f);
+        float sum = m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43;
+        // finite to the last element (a sum that overflows only sends finite values the long way)
+        if (sum - sum == 0f) return m;
+        return Matrix4x4.CreateScale(scale) * r * Matrix4x4.CreateTranslation(position);
+    }
 
     /// <summary>The engine's product a·b: b applies first, then a.</summary>
     public static Matrix4x4 Multiply(Matrix4x4 a, Matrix4x4 b) => b * a;

@@ -161,6 +161,18 @@ public class SkinnedMeshRendererTests
             r.bones = new[] { lower, null };
         Alike();
         Assert.NotEqual(body.bounds, face.bounds);
+
+        // a part reading the first part's matrices works its own out into its own array: a bone gone in the frame
+        // moves the baking part's vertices to its own place, never the first part's pose
+        foreach (var r in new[] { body, face })
+            r.bones = new[] { lower, upper };
+        e.Step();
+        Assert.True(face.Pose().matrices.SequenceEqual(body.Pose().matrices));
+        var lead = body.Pose().matrices.ToArray();
+        Object.DestroyImmediate(upper.gameObject);
+        face.BakeMesh(new Mesh());
+        Assert.True(body.PoseData.matrices.SequenceEqual(lead));
+        Assert.False(face.PoseData.matrices.SequenceEqual(lead));
     }
 
     [Fact]

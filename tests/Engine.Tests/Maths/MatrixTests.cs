@@ -203,4 +203,36 @@ public class MatrixTests
         Assert.Throws<ArgumentException>(() => GeometryUtility.CalculateFrustumPlanes(cam, new Plane[5]));
         Assert.Throws<ArgumentNullException>(() => GeometryUtility.TestPlanesAABB(null!, default));
     }
+
+    // the pose of every drawn bone goes through TRS: it must give the products' values to the bit, negative zeros,
+    // negative and zero scales, tiny values and non-finite inputs included
+    [Fact]
+    public void TRS_gives_the_products_to_the_bit()
+    {
+        static Matrix4x4 Products(System.Numerics.Vector3 t, System.Numerics.Quaternion q, System.Numerics.Vector3 s)
+            => Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(t);
+        var rng = new System.Random(7);
+        float[] special = { 0f, -0f, 1f, -1f, 0.5f, -2f, 1e-30f, -1e-38f, float.Epsilon, 3e38f, float.NaN, float.PositiveInfinity };
+        float Pick() => rng.Next(3) == 0 ? special[rng.Next(special.Length)] : (float)(rng.NextDouble() * 20 - 10);
+        var cases = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Vector3)>
+        {
+            (default, System.Numerics.Quaternion.Identity, System.Numerics.Vector3.One),
+            (new(-0f, -0f, -0f), new(-0f, -0f, -0f, 1f), new(-1f, -0f, 0f)),
+        };
+        for (int i = 0; i < 4000; i++)
+        {
+            var q = new System.Numerics.Quaternion(Pick(), Pick(), Pick(), Pick());
+            if (i % 2 == 0 && q.Length() > 0f && float.IsFinite(q.Length())) q = System.Numerics.Quaternion.Normalize(q);
+            cases.Add((new(Pick(), Pick(), Pick()), q, new(Pick(), Pick(), Pick())));
+        }
+        foreach (var (t, q, s) in cases)
+        {
+            var want = Products(t, q, s);
+            var got = Mat4.TRS(t, q, s);
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    Assert.True(System.BitConverter.SingleToInt32Bits(want[r, c]) == System.BitConverter.SingleToInt32Bits(got[r, c]),
+                        $"[{r},{c}] of t={t} q={q} s={s}: {want[r, c]} against {got[r, c]}");
+        }
+    }
 }
