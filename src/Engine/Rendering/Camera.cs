@@ -387,6 +387,23 @@ public sealed class Light : Behaviour
 
     internal override void OnEngineDestroy() => World.Current.Render.Lights.Remove(this);
 
+    /// <summary>
+    /// The lights of the type that are on (enabled, on an active object in a loaded scene) counted up to two, and the
+    /// light when there is only one: a look-up that allocates nothing, ahead of a scene walk whose answer it then is.
+    /// </summary>
+    public static Light? OnlyActive(LightType type, out int count)
+    {
+        Light? only = null;
+        count = 0;
+        foreach (var l in World.Current.Render.Lights)
+        {
+            if (l.type != type || !l || !l.isActiveAndEnabled || l.gameObject.m_Scene is not { IsLoaded: true }) continue;
+            if (++count > 1) return null;
+            only = l;
+        }
+        return only;
+    }
+
     public LightType type { get; set; } = LightType.Point;
     public Color color { get; set; } = Color.white;
     public float intensity { get; set; } = 1f;

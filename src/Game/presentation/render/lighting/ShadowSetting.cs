@@ -40,6 +40,9 @@ public static class ShadowSetting
     static Light? FindSun()
     {
         if (RenderSettings.sun is { } s && s) return s;
+        // asked twice a frame by each reflection: with none or one directional light on, the walk's answer is known
+        var only = Light.OnlyActive(LightType.Directional, out int count);
+        if (count < 2) return only;
         foreach (var l in Engine.Object.FindObjectsOfType<Light>())
             if (l.type == LightType.Directional) return l;
         return null;
