@@ -120,7 +120,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     // The parts of one model (a body, a face, a mouth) are bound to one skeleton with the same bind poses: the first
-    // of them among its siblings works the matrices out once a frame and the others copy them. Found once, and
+    // of them among its siblings works the matrices out once a frame and the others read them. Found once, and
     // again when this renderer's or the lead's mesh or bones change.
     int _bindStamp;
     // the last pose had every bone (no renderer fallback, which differs per renderer)

@@ -139,16 +139,21 @@ namespace Network
             if (info == null) return;
             lock (m_list)
             {
-                // one probe finds and flips the stream's flag
-                ref bool free = ref CollectionsMarshal.GetValueRefOrNullRef(msInListDict, info);
-                if (Unsafe.IsNullRef(ref free)) return;
-                if (free) return;
-                info.Position = 0;
-                info.SetLength(0);
-                m_list.Enqueue(info);
-                free = true;
-                Interlocked.Decrement(ref usePoolNum);
+                if (ReturnLocked(info)) Interlocked.Decrement(ref usePoolNum);
             }
+        }
+
+        // a stream this pool made and lent goes back emptied; one probe finds and flips its flag (under the lock)
+        bool ReturnLocked(MemoryStream info)
+        {
+            ref bool free = ref CollectionsMarshal.GetValueRefOrNullRef(msInListDict, info);
+            if (Unsafe.IsNullRef(ref free)) return false;
+            if (free) return false;
+            info.Position = 0;
+            info.SetLength(0);
+            m_list.Enqueue(info);
+            free = true;
+            return true;
         }
 
         /// <summary>
@@ -161,17 +166,7 @@ namespace Network
             {
                 int returned = 0;
                 foreach (var info in streams)
-                {
-                    if (info == null) continue;
-                    ref bool free = ref CollectionsMarshal.GetValueRefOrNullRef(msInListDict, info);
-                    if (Unsafe.IsNullRef(ref free)) continue;
-                    if (free) continue;
-                    info.Position = 0;
-                    info.SetLength(0);
-                    m_list.Enqueue(info);
-                    free = true;
-                    returned++;
-                }
+                    if (info != null && ReturnLocked(info)) returned++;
                 Interlocked.Add(ref usePoolNum, -returned);
             }
             streams.Clear();

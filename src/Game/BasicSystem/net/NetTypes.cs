@@ -137,13 +137,7 @@ namespace Network
             {
                 int returned = 0;
                 foreach (var cmdPack in packs)
-                {
-                    if (cmdPack == null || cmdPack.m_inPool) continue;
-                    cmdPack.Reset();
-                    cmdPack.m_inPool = true;
-                    CmdPackPoolList.Add(cmdPack);
-                    returned++;
-                }
+                    if (cmdPack != null && ReturnLocked(cmdPack)) returned++;
                 Interlocked.Add(ref useCmdPackNum, -returned);
             }
             packs.Clear();
@@ -154,12 +148,18 @@ namespace Network
             if (cmdPack == null) return;
             lock (CmdPackPoolList)
             {
-                if (cmdPack.m_inPool) return;
-                Interlocked.Decrement(ref useCmdPackNum);
-                cmdPack.Reset();
-                cmdPack.m_inPool = true;
-                CmdPackPoolList.Add(cmdPack);
+                if (ReturnLocked(cmdPack)) Interlocked.Decrement(ref useCmdPackNum);
             }
+        }
+
+        // a lent pack goes back cleared, once (under the pool's lock)
+        static bool ReturnLocked(CmdPack cmdPack)
+        {
+            if (cmdPack.m_inPool) return false;
+            cmdPack.Reset();
+            cmdPack.m_inPool = true;
+            CmdPackPoolList.Add(cmdPack);
+            return true;
         }
     }
 
