@@ -13,11 +13,11 @@ namespace Bench.diagnostics;
 /// </summary>
 public static class AllocationStacks
 {
-    const long Gc = 0x1, Loader = 0x8, Jit = 0x10, Types = 0x80000, SampledHigh = 0x200000;
+    const long Gc = 0x1, Loader = 0x8, Jit = 0x10, Types = 0x80000, SampledHigh = 0x200000, TypeNames = 0x1000000;
 
     /// <summary>The environment that starts the session, writing to <paramref name="file"/>.</summary>
     public static string Variables(string file) =>
-        $"DOTNET_EnableEventPipe=1 DOTNET_EventPipeOutputPath={file} DOTNET_EventPipeConfig=Microsoft-Windows-DotNETRuntime:0x{Gc | Loader | Jit | Types | SampledHigh:x}:5";
+        $"DOTNET_EnableEventPipe=1 DOTNET_EventPipeOutputPath={file} DOTNET_EventPipeConfig=Microsoft-Windows-DotNETRuntime:0x{Gc | Loader | Jit | Types | SampledHigh | TypeNames:x}:5";
 
     [System.Runtime.InteropServices.DllImport("libc")]
     static extern int gettid();
