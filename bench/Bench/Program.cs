@@ -50,9 +50,9 @@ if (args.Length == 2 && args[0] == "--alloc" && args[1] == "ai")
 if (args.Length >= 2 && args[0] == "--alloc" && args[1] == "level-fight")
 {
     // monster counts may follow (`--alloc level-fight 1000`); `trace` adds the allocations
-    bool trace = args.Skip(2).Contains("trace");
-    var counts = args.Skip(2).Where(a => a != "trace").Select(int.Parse).ToArray();
-    Console.WriteLine(Bench.level.SampleLevelBench.Report(trace, counts.Length > 0 ? counts : null));
+    bool trace = args.Skip(2).Contains("trace"), stacks = args.Skip(2).Contains("stacks");
+    var counts = args.Skip(2).Where(a => a is not "trace" and not "stacks").Select(int.Parse).ToArray();
+    Console.WriteLine(Bench.level.SampleLevelBench.Report(trace, counts.Length > 0 ? counts : null, stacks));
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --alloc level-flock   (a 30-monster flock of the sample level spawning, then fighting)
@@ -711,9 +711,15 @@ if (args.Length >= 1 && args[0] == "--face-pool")
 // dotnet run -c Release --project bench/Bench -- --alloc start-screen [PAGE | autoplay] [trace]   (the built program's start screen, a sample page or the play-through in process: bytes per frame once settled)
 if (args.Length >= 2 && args[0] == "--alloc" && args[1] == "start-screen")
 {
-    bool traced = args[^1] == "trace";
-    string? page = args.Length > (traced ? 3 : 2) ? args[2] : null;
-    Bench.Core.StartScreenFigures.Print(page, traced);
+    bool traced = args[^1] == "trace", stacks = args[^1] == "stacks";
+    string? page = args.Length > (traced || stacks ? 3 : 2) ? args[2] : null;
+    Bench.Core.StartScreenFigures.Print(page, traced, stacks: stacks);
+    return;
+}
+// dotnet run -c Release --project bench/Bench -- --alloc-stacks FILE THREAD FROM TO   (the allocations by stack of a run marked with `stacks`)
+if (args.Length == 5 && args[0] == "--alloc-stacks")
+{
+    Console.WriteLine(Bench.diagnostics.AllocationStacks.Report(args[1], int.Parse(args[2]), long.Parse(args[3]), long.Parse(args[4])));
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --startup   (the built program's first frame, scripts' start and peak memory, beside an empty process and a bare raylib window)

@@ -13,7 +13,7 @@ public static class StartScreenFigures
     /// <param name="page">a sample page's name, "autoplay" for the play-through, null for the start screen</param>
     /// <param name="settle">frames run before the measure: the scripts' start, the page's first moments, the
     /// unanswered connection given up and the first-use work of what shows later (40 s)</param>
-    public static void Print(string? page = null, bool trace = false, int settle = 2400)
+    public static void Print(string? page = null, bool trace = false, int settle = 2400, bool stacks = false)
     {
         var program = BenchWorld.ProgramFolder;
         if (!File.Exists(Path.Combine(program, "base.apk")))
@@ -88,6 +88,12 @@ public static class StartScreenFigures
                 using var t = new Bench.diagnostics.AllocationTrace();
                 for (int i = 0; i < 6000; i++) host.Step();
                 Console.WriteLine($"and by type, over 6000 frames more (one sample about every 100 KB):\n{t.Report()}");
+            }
+            if (stacks)
+            {
+                Bench.diagnostics.AllocationStacks.Begin();
+                for (int i = 0; i < 6000; i++) host.Step();
+                Console.WriteLine($"6000 more frames, {Bench.diagnostics.AllocationStacks.End()}");
             }
         }
         finally

@@ -280,7 +280,7 @@ public class SampleLevelBench
 
     /// <summary>Time and bytes per frame in steady state, the fight beside the empty level; each with the sample
     /// build's development logs (its content errors among them) and as a release build logs.</summary>
-    public static string Report(bool trace = false, int[]? counts = null)
+    public static string Report(bool trace = false, int[]? counts = null, bool stacks = false)
     {
         var lines = new StringBuilder();
         var b = new SampleLevelBench();
@@ -312,6 +312,12 @@ public class SampleLevelBench
                     for (int i = 0; i < 10 * frames; i++) b.Frame();
                     lines.Append($"what {10 * frames} more frames allocate, by call site:\n{sites.Report(10 * frames)}\n"
                         + $"and by type (one sample about every 100 KB):\n{t.Report()}\n");
+                }
+                if (stacks)
+                {
+                    Bench.diagnostics.AllocationStacks.Begin();
+                    for (int i = 0; i < 10 * frames; i++) b.Frame();
+                    lines.Append($"{10 * frames} more frames, {Bench.diagnostics.AllocationStacks.End()}\n");
                 }
             }
             host.IsReleaseVer = false;

@@ -21,7 +21,7 @@ end
 function hurt_number_mgr.Spawn(x, y, z, amount)
   local tip = table.remove(hurt_number_mgr.pool) or hud.page:NewTip()
   hurt_number_mgr.live[tip.instanceID] = tip
-  tip:PlayTipAnimByOffset(x, y, z, 0, tostring(amount), 100, 0, 0, 0)
+  tip:PlayTipNumberByOffset(x, y, z, 0, amount, 100, 0, 0, 0)
   tip:PlayAnimationByIndex(0)
 end
 
@@ -39,7 +39,7 @@ function hud.update(dt)
   if timer < hud.every then return end
   timer = timer - hud.every
   spawned = spawned + 1
-  local p = hud.page:HeadPoint(spawned % hud.page.NameCount)
+  local p = hud.page:HeadAt(spawned % hud.page.NameCount)
   hurt_number_mgr.Spawn(p.X, p.Y - 0.6, p.Z, (spawned * 137) % 900 + 100)
 end
 

@@ -149,6 +149,42 @@ public sealed class Mesh : Object, ICloneableAsset
         }
     }
 
+    /// <summary>Overwrites the texture coordinates of channel 0 or 1; with the same count they are written in place
+    /// (no allocation).</summary>
+    public void SetUVs(int channel, ReadOnlySpan<Vector2> values)
+    {
+        if (channel == 0) Put(ref _uv, values, "uv");
+        else if (channel == 1) Put(ref _uv2, values, "uv2");
+        else
+        {
+            Debug.LogError($"Mesh.SetUVs: channel {channel} is not 0 or 1");
+            return;
+        }
+        Changed();
+    }
+
+    /// <summary>Overwrites the vertex colours; with the same count they are written in place (no allocation).</summary>
+    public void SetColors(ReadOnlySpan<Color> values)
+    {
+        Put(ref _colors, values, "colors");
+        Changed();
+    }
+
+    // a per-vertex array from a span, checked as the array setters check it; written into the mesh's own array
+    // when the count stays (the arrays are never handed out, so nothing else sees them change)
+    void Put<T>(ref T[] field, ReadOnlySpan<T> value, string what)
+    {
+        EndDynamic();
+        if (value.Length != 0 && value.Length != _vertices.Length)
+        {
+            Debug.LogError($"Mesh.{what}: {value.Length} values for {_vertices.Length} vertices");
+            field = Array.Empty<T>();
+            return;
+        }
+        if (field.Length == value.Length) value.CopyTo(field);
+        else field = value.ToArray();
+    }
+
     T[] Checked<T>(T[]? value, string what)
     {
         value ??= Array.Empty<T>();
@@ -186,9 +222,14 @@ public sealed class Mesh : Object, ICloneableAsset
 
     public int[] GetTriangles(int submesh) => SubMeshSpan(submesh).ToArray();
 
-    public void SetTriangles(int[] triangles, int submesh, bool calculateBounds = true)
+    /// <summary>Sets one sub-mesh's triangles (checked against the vertices); with the sub-mesh's count the
+    /// indices are written into its own array (no allocation).</summary>
+    public void SetTriangles(int[] triangles, int submesh, bool calculateBounds = true) =>
+        SetTriangles(new ReadOnlySpan<int>(triangles), submesh, calculateBounds);
+
+    /// <summary>As <see cref="SetTriangles(int[], int, bool)"/>, from a span.</summary>
+    public void SetTriangles(ReadOnlySpan<int> triangles, int submesh, bool calculateBounds = true)
     {
-        triangles ??= Array.Empty<int>();
         EndDynamic();
         if (triangles.Length % 3 != 0)
         {
@@ -202,7 +243,9 @@ public sealed class Mesh : Object, ICloneableAsset
                 return;
             }
         if (submesh >= _subMeshes.Count) subMeshCount = submesh + 1;
-        _subMeshes[submesh] = (int[])triangles.Clone();
+        var held = _subMeshes[submesh];
+        if (held.Length == triangles.Length) triangles.CopyTo(held);
+        else _subMeshes[submesh] = triangles.ToArray();
         Changed();
         if (calculateBounds) RecalculateBounds();
     }

@@ -286,14 +286,14 @@ public sealed class InteractiveAudio : IInteractiveAudio
             return false;
         }
         _banks.Add(bankName);
-        Capture("load", bankName);
+        if (_capture != null) Capture("load", bankName);
         return true;
     }
 
     public void UnloadBank(string bankName)
     {
         if (!_banks.Remove(bankName)) return;
-        Capture("unload", bankName);
+        if (_capture != null) Capture("unload", bankName);
         foreach (var p in _playing)
             if (p.Def.Bank == bankName) End(p);
         foreach (var d in Events.Values)
@@ -341,7 +341,7 @@ public sealed class InteractiveAudio : IInteractiveAudio
         p.Id = NextId();
         _playing.Add(p);
         if (p.Source != null) Apply(p);
-        Capture("post", eventName + " id=" + p.Id + " on=" + (obj is null ? "-" : obj.name) + (p.Clip.Length > 0 ? " clip=" + p.Clip : ""));
+        if (_capture != null) Capture("post", eventName + " id=" + p.Id + " on=" + (obj is null ? "-" : obj.name) + (p.Clip.Length > 0 ? " clip=" + p.Clip : ""));
         return p.Id;
     }
 
@@ -462,14 +462,14 @@ public sealed class InteractiveAudio : IInteractiveAudio
 
     public void StopAll(GameObject? obj)
     {
-        Capture("stop", obj is null ? "all" : obj.name);
+        if (_capture != null) Capture("stop", obj is null ? "all" : obj.name);
         foreach (var p in _playing)
             if (obj is null || ReferenceEquals(p.Target, obj)) End(p);
     }
 
     public void StopPlayingID(uint playingId)
     {
-        Capture("stop", "id=" + playingId);
+        if (_capture != null) Capture("stop", "id=" + playingId);
         foreach (var p in _playing)
             if (p.Id == playingId) End(p);
     }
@@ -492,7 +492,7 @@ public sealed class InteractiveAudio : IInteractiveAudio
             foreach (var p in done)
             {
                 _playing.Remove(p);
-                Capture("end", p.Def.Name + " id=" + p.Id);
+                if (_capture != null) Capture("end", p.Def.Name + " id=" + p.Id);
                 RemovePlayingParameters(p.Id);
                 if (p.Voice != null)
                 {
@@ -536,7 +536,7 @@ public sealed class InteractiveAudio : IInteractiveAudio
     public void SetState(string group, string state)
     {
         States[group] = state;
-        Capture("state", group + "=" + state);
+        if (_capture != null) Capture("state", group + "=" + state);
         Repick(group, true, 0);
     }
 
@@ -550,7 +550,7 @@ public sealed class InteractiveAudio : IInteractiveAudio
     {
         int id = obj?.GetInstanceID() ?? 0;
         Switches[(group, id)] = state;
-        Capture("switch", group + "=" + state + " on=" + (obj is null ? "-" : obj.name));
+        if (_capture != null) Capture("switch", group + "=" + state + " on=" + (obj is null ? "-" : obj.name));
         Repick(group, false, id);
     }
 
@@ -567,7 +567,7 @@ public sealed class InteractiveAudio : IInteractiveAudio
     void SetParameter(string name, float value, GameObject? obj)
     {
         Parameters[(name, obj?.GetInstanceID() ?? 0)] = value;
-        Capture("parameter", name + "=" + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " on=" + (obj is null ? "-" : obj.name));
+        if (_capture != null) Capture("parameter", name + "=" + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " on=" + (obj is null ? "-" : obj.name));
         ApplyAll();
     }
 
@@ -579,7 +579,7 @@ public sealed class InteractiveAudio : IInteractiveAudio
             if (p.Id == playingId && !p.Ended) playing = true;
         if (!playing) return;
         PlayingParameters[(name, playingId)] = value;
-        Capture("parameter", name + "=" + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " id=" + playingId);
+        if (_capture != null) Capture("parameter", name + "=" + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " id=" + playingId);
         ApplyAll();
     }
 
@@ -587,15 +587,21 @@ public sealed class InteractiveAudio : IInteractiveAudio
     {
         var name = ParamName(id);
         Parameters.Remove((name, obj?.GetInstanceID() ?? 0));
-        Capture("parameter", name + " reset on=" + (obj is null ? "-" : obj.name));
+        if (_capture != null) Capture("parameter", name + " reset on=" + (obj is null ? "-" : obj.name));
         ApplyAll();
     }
 
     void RemovePlayingParameters(uint playingId)
     {
         if (PlayingParameters.Count == 0) return;
-        foreach (var k in PlayingParameters.Keys.Where(k => k.playingId == playingId).ToList()) PlayingParameters.Remove(k);
+        var gone = _goneKeys;
+        foreach (var k in PlayingParameters.Keys)
+            if (k.playingId == playingId) gone.Add(k);
+        foreach (var k in gone) PlayingParameters.Remove(k);
+        gone.Clear();
     }
+
+    readonly List<(string name, uint playingId)> _goneKeys = new();
 
     // numbers back to the manifest's names; a number no name gives stays a number (and picks nothing)
     string GroupName(uint id, bool isState)
@@ -652,6 +658,7 @@ public sealed class InteractiveAudio : IInteractiveAudio
         ProfilerCapture = null;
     }
 
+    // callers test _capture first: the line's text is built only while a capture runs
     void Capture(string kind, string what)
     {
         if (_capture == null) return;

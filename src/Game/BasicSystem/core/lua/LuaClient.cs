@@ -86,7 +86,13 @@ public class LuaClient : MonoBehaviour, ILuaClient
         var l = luaState!;
         l.RegisterFunction("__lua_read", this, typeof(LuaClient).GetMethod(nameof(ReadChunk), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance));
         l.DoString(SandboxScript, "LuaClient");
-        l.RegisterFunction("__lua_frame", typeof(LuaClient).GetMethod(nameof(FrameCount), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static));
+        // a plain C function: the count hook asks it every million instructions, and through the reflective binding
+        // each question boxed its answer and built the call's argument lists (a slow script frame asked it many times)
+        unsafe
+        {
+            lua_pushcclosure(l.State.Handle, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&PushFrameCount, 0);
+        }
+        l.State.SetGlobal("__lua_frame");
         var limits = l.LoadString(LimitsScript, "LuaClient");
         limits.Call(Math.Max(0, InstructionBudgetMillions), Math.Max(1, MemoryCapMB) * 1024);
         limits.Dispose();
@@ -103,6 +109,29 @@ public class LuaClient : MonoBehaviour, ILuaClient
     }
 
     static long FrameCount() => Time.frameCount + s_freshBudgets;
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static int PushFrameCount(IntPtr state)
+    {
+        // nothing may leave a native callback as an exception
+        long frame;
+        try
+        {
+            frame = FrameCount();
+        }
+        catch (Exception)
+        {
+            frame = s_freshBudgets;
+        }
+        lua_pushinteger(state, frame);
+        return 1;
+    }
+
+    [System.Runtime.InteropServices.DllImport("lua54", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    static extern void lua_pushinteger(IntPtr state, long n);
+
+    [System.Runtime.InteropServices.DllImport("lua54", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    static extern void lua_pushcclosure(IntPtr state, IntPtr fn, int n);
 
     static long s_freshBudgets;
 

@@ -113,17 +113,22 @@ public sealed class AutoQualityLevel
 
     public void DownQualityLevel() => CallScript("quality_setting", "ReduceQualityLevel");
 
+    // on the stack itself: the reflective binding's path lookup and call made a handful of objects at every change
     static void CallScript(string table, string function)
     {
         if (KernelHooks.Lua.GetMainState() is not NLua.Lua lua) return;
+        var l = lua.State;
+        int top = l.GetTop();
         try
         {
-            // looked up step by step: indexing a missing table by a dotted path is not a protected call
-            if (lua[table] is NLua.LuaTable t && t[function] is NLua.LuaFunction f) f.Call();
+            // looked up step by step: a missing table or function is no call
+            if (l.GetGlobal(table) != KeraLua.LuaType.Table || l.GetField(-1, function) != KeraLua.LuaType.Function) return;
+            if (l.PCall(0, 0, 0) != KeraLua.LuaStatus.OK)
+                ReleaseLogger.LogError("AutoQualityLevel", 2, "Admin", table + "." + function + " failed: " + (l.ToString(-1, false) ?? "nil"));
         }
-        catch (NLua.Exceptions.LuaException e)
+        finally
         {
-            ReleaseLogger.LogError("AutoQualityLevel", 2, "Admin", table + "." + function + " failed: " + e.Message);
+            l.SetTop(top);
         }
     }
 

@@ -1,5 +1,4 @@
 using Engine;
-using NLua;
 
 /// <summary>The bridge from the damage-number tips to the script that owns their pool.</summary>
 public sealed class HurtUpdateManager
@@ -10,14 +9,15 @@ public sealed class HurtUpdateManager
     static HurtUpdateManager? s_instance;
     public static HurtUpdateManager Instance => s_instance ??= new HurtUpdateManager();
 
-    LuaFunction? luaRecycleTipFuc;
-    LuaFunction? luaClearDestroyTipObjFuc;
+    // held as typed callbacks: a tip handed back every few frames passes its id without boxing or an argument array
+    LuaFunc? luaRecycleTipFuc;
+    LuaFunc? luaClearDestroyTipObjFuc;
     LuaClient? _state;
 
     HurtUpdateManager()
     {
         _state = LuaClient.Instance;
-        luaRecycleTipFuc = _state?.FindFunction(luaFuncName);
+        luaRecycleTipFuc = _state?.GetFunction(luaFuncName, false);
     }
 
     /// <summary>The functions belong to one script state: a new state (a restart) looks them up again.</summary>
@@ -25,27 +25,28 @@ public sealed class HurtUpdateManager
     {
         if (ReferenceEquals(_state, LuaClient.Instance)) return;
         _state = LuaClient.Instance;
-        luaRecycleTipFuc = _state?.FindFunction(luaFuncName);
+        luaRecycleTipFuc = _state?.GetFunction(luaFuncName, false);
         luaClearDestroyTipObjFuc = null;
     }
 
     public void RecycleTip(int instanceID)
     {
         CheckState();
-        Call(luaRecycleTipFuc, luaFuncName, instanceID);
+        Call(luaRecycleTipFuc, instanceID);
     }
 
     public void ClearDestroyTipObj(int instanceID)
     {
         CheckState();
-        luaClearDestroyTipObjFuc ??= _state?.FindFunction(luaClearDestroyTipObjFucName);
-        Call(luaClearDestroyTipObjFuc, luaClearDestroyTipObjFucName, instanceID);
+        luaClearDestroyTipObjFuc ??= _state?.GetFunction(luaClearDestroyTipObjFucName, false);
+        Call(luaClearDestroyTipObjFuc, instanceID);
     }
 
-    void Call(LuaFunction? f, string name, int id)
+    // a script error is logged with the function's name and its trace-back
+    void Call(LuaFunc? f, int id)
     {
         if (f is null || _state is null) return;
-        _state.SafeCall(f, name, id);
+        f.Callback.Call(id);
     }
 
     internal static void ResetForTests() => s_instance = null;
@@ -94,17 +95,39 @@ public class HurtUpdater : MonoBehaviour
 
     public void PlayTipAnim(float x, float y, float z, int m_tipObjcetType, string text, float maxY)
     {
+        if (!Begin(x, y, z, m_tipObjcetType, maxY)) return;
+        if (meshText is not null && meshText) meshText.Text = text ?? "";
+        if (hurtLabel is not null && hurtLabel) hurtLabel.text = text ?? "";
+        Show();
+    }
+
+    /// <summary>As <see cref="PlayTipAnimByOffset"/> with a whole number's decimal text: a mesh text shows it without a
+    /// text made for it (a label still takes one).</summary>
+    public void PlayTipNumberByOffset(float x, float y, float z, int m_tipObjcetType, long number, float maxY, float sceneOffsetX, float sceneOffsetY, float sceneOffsetZ)
+    {
+        sceneOffset = new Vector3(sceneOffsetX, sceneOffsetY, sceneOffsetZ);
+        if (!Begin(x, y, z, m_tipObjcetType, maxY)) return;
+        if (meshText is not null && meshText) meshText.SetNumber(number);
+        if (hurtLabel is not null && hurtLabel) hurtLabel.text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Show();
+    }
+
+    bool Begin(float x, float y, float z, int m_tipObjcetType, float maxY)
+    {
         if (!this || !gameObject)
         {
             if (instanceID != 0) HurtUpdateManager.Instance.ClearDestroyTipObj(instanceID);
             Debug.LogWarning("HurtUpdater.PlayTipAnim Faild >>> gameObject be destroyed, lua will clear destroyed tip obj: instanceID = " + instanceID);
-            return;
+            return false;
         }
         this.maxY = maxY;
         hudPosTmp = new Vector3(x, y, z);
         bInnnerUpdate = m_tipObjcetType != -1;
-        if (meshText is not null && meshText) meshText.Text = text ?? "";
-        if (hurtLabel is not null && hurtLabel) hurtLabel.text = text ?? "";
+        return true;
+    }
+
+    void Show()
+    {
         Place();
         timer = 0;
         autoUpdate = true;
@@ -183,7 +206,7 @@ public class MeshText : MonoBehaviour
         Right = 2,
     }
 
-    string _text = "";
+    string? _text = "";
     public int Size = 1;
     public int Distance = 1;
     public MeshFilter? meshFilter;
@@ -203,15 +226,45 @@ public class MeshText : MonoBehaviour
     Color[] _cols = Array.Empty<Color>();
     int[] _tris = Array.Empty<int>();
 
+    // a mesh and its arrays per text length, rewritten in place: a pooled tip showing numbers of a few lengths
+    // allocates nothing once it has shown each length
+    sealed class Geometry
+    {
+        public Mesh Mesh = null!;
+        public Vector3[] Verts = null!;
+        public Vector2[] Uvs = null!;
+        public Color[] Cols = null!;
+        public int[] Tris = null!;
+    }
+
+    readonly List<Geometry?> _byLength = new();
+    // the glyph sprites' names (the prefix and a character), made once per prefix
+    readonly Dictionary<char, string> _glyphNames = new();
+    string _glyphPrefix = "";
+
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_digits, 0, _digitCount);
         set
         {
             _text = value ?? "";
             GenerateFilter();
         }
     }
+
+    // a number's characters, written into this buffer; its text is made only when asked for
+    readonly char[] _digits = new char[24];
+    int _digitCount;
+
+    /// <summary>Shows a whole number as <see cref="Text"/> would show its decimal text, without making the text.</summary>
+    public void SetNumber(long value)
+    {
+        value.TryFormat(_digits, out _digitCount, default, System.Globalization.CultureInfo.InvariantCulture);
+        _text = null;
+        GenerateFilter();
+    }
+
+    ReadOnlySpan<char> Chars => _text != null ? _text.AsSpan() : _digits.AsSpan(0, _digitCount);
 
     void Awake()
     {
@@ -221,7 +274,7 @@ public class MeshText : MonoBehaviour
         if (meshRenderer is not null && uiAtlas?.spriteMaterial is { } m) meshRenderer.material = new Material(m);
         material = meshRenderer?.sharedMaterial;
         alpha = 1f;
-        if (_text.Length > 0 || Prefix.Length > 0) GenerateFilter();
+        if (Chars.Length > 0 || Prefix.Length > 0) GenerateFilter();
     }
 
     void Update()
@@ -242,33 +295,34 @@ public class MeshText : MonoBehaviour
 
     public void GenerateFilter()
     {
-        if (mesh is null)
+        var chars = Chars;
+        int n = Math.Max(1, chars.Length);
+        while (_byLength.Count <= n) _byLength.Add(null);
+        var g = _byLength[n];
+        if (g == null || g.Mesh == null)
         {
-            mesh = new Mesh { name = "MeshText" };
-            mesh.MarkDynamic();
-        }
-        else mesh.Clear();
-        int n = Math.Max(1, _text.Length);
-        // the arrays are kept while the length stays
-        if (_verts.Length != 4 * n)
-        {
-            _verts = new Vector3[4 * n];
-            _uvs = new Vector2[4 * n];
-            _cols = new Color[4 * n];
-            _tris = new int[6 * n];
+            var m = new Mesh { name = "MeshText" };
+            m.MarkDynamic();
+            _byLength[n] = g = new Geometry { Mesh = m, Verts = new Vector3[4 * n], Uvs = new Vector2[4 * n], Cols = new Color[4 * n], Tris = new int[6 * n] };
         }
         else
         {
-            Array.Clear(_verts);
-            Array.Clear(_uvs);
-            Array.Clear(_cols);
+            Array.Clear(g.Verts);
+            Array.Clear(g.Uvs);
+            Array.Clear(g.Cols);
+        }
+        (mesh, _verts, _uvs, _cols, _tris) = (g.Mesh, g.Verts, g.Uvs, g.Cols, g.Tris);
+        if (!string.Equals(_glyphPrefix, Prefix, StringComparison.Ordinal))
+        {
+            _glyphNames.Clear();
+            _glyphPrefix = Prefix;
         }
         float a = 0f, size = Size;
         var tex = uiAtlas?.texture;
         for (int k = 0; k < n; k++)
         {
             int i = 4 * k;
-            string name = _text.Length == 0 ? Prefix : Prefix + _text[k];
+            string name = chars.Length == 0 ? Prefix : GlyphName(chars[k]);
             var sp = uiAtlas?.GetSprite(name);
             if (sp is null || sp.height == 0) continue;
             _verts[i] = new Vector3(a * size, 0.5f * size, 0f);
@@ -302,10 +356,16 @@ public class MeshText : MonoBehaviour
             _tris[t + 4] = b + 2;
             _tris[t + 5] = b + 3;
         }
-        mesh.vertices = _verts;
-        mesh.colors = _cols;
-        mesh.triangles = _tris;
-        mesh.uv = _uvs;
+        mesh.SetVertices(_verts);
+        mesh.SetColors(_cols);
+        mesh.SetTriangles(_tris, 0);
+        mesh.SetUVs(0, _uvs);
         if (meshFilter is not null) meshFilter.sharedMesh = mesh;
+    }
+
+    string GlyphName(char c)
+    {
+        if (!_glyphNames.TryGetValue(c, out var name)) _glyphNames[c] = name = _glyphPrefix + c;
+        return name;
     }
 }

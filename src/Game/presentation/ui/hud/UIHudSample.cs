@@ -141,6 +141,19 @@ public class UIHudSample : MonoBehaviour
     /// <summary>The head point of name <paramref name="i"/> (from 0).</summary>
     public Vector3 HeadPoint(int i) => HeadOf(names[i]);
 
+    readonly List<HudHeadPoint> _heads = new();
+
+    /// <summary>The head point of name <paramref name="i"/> for the script: the name's own holder, refreshed on each
+    /// call (a struct handed to the scripts would be a new object every spawn).</summary>
+    public HudHeadPoint HeadAt(int i)
+    {
+        while (_heads.Count <= i) _heads.Add(new HudHeadPoint());
+        var p = _heads[i];
+        var v = HeadPoint(i);
+        (p.X, p.Y, p.Z) = (v.X, v.Y, v.Z);
+        return p;
+    }
+
     /// <summary>A new tip for the script's pool: digit glyphs in a mesh, and a clip that lifts them.</summary>
     public HurtUpdater NewTip()
     {
@@ -250,4 +263,10 @@ public class UIHudSample : MonoBehaviour
         s_digits = atlas;
         return atlas;
     }
+}
+
+/// <summary>A head point as the scripts read it, by its three numbers.</summary>
+public sealed class HudHeadPoint
+{
+    public float X, Y, Z;
 }

@@ -274,6 +274,68 @@ public sealed class HudWidgetsTests : IDisposable
     }
 
     [Fact]
+    public void A_reused_tip_shows_each_text_as_a_new_one_would_and_a_number_as_its_text()
+    {
+        // one tip through texts of other lengths and back, as the pool reuses it: no glyph, colour or advance of an
+        // earlier text stays behind
+        static (float[] x, Vector2[] uv, int[] tris, Color[] cols) Shape(MeshText t)
+        {
+            var m = t.meshFilter!.sharedMesh!;
+            return (m.vertices.Select(v => v.X).ToArray(), m.uv, m.triangles, m.colors);
+        }
+        var atlas = Digits();
+        var reused = Text(atlas, "r_", MeshText.HorizontalAlignType.Center);
+        foreach (var (text, number) in new (string, long?)[] { ("123", null), ("3", null), ("1x2", null), ("", 321), ("123", null), ("", 12), ("", 7) })
+        {
+            var fresh = Text(atlas, "r_", MeshText.HorizontalAlignType.Center);
+            fresh.Text = number?.ToString() ?? text;
+            if (number is { } n) reused.SetNumber(n);
+            else reused.Text = text;
+            var (want, got) = (Shape(fresh), Shape(reused));
+            Assert.Equal(fresh.Text, reused.Text);
+            Assert.Equal(want.x, got.x);
+            Assert.Equal(want.uv, got.uv);
+            Assert.Equal(want.tris, got.tris);
+            Assert.Equal(want.cols, got.cols);
+        }
+        // a changed prefix names other glyphs
+        reused.Prefix = "q_";
+        reused.Text = "1";
+        Assert.Equal(new[] { 0f, 0, 0, 0 }, reused.meshFilter!.sharedMesh!.vertices.Select(v => v.X));
+    }
+
+    [Fact]
+    public void A_script_shows_a_number_on_a_tip_and_reads_a_head_point_by_its_numbers()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end\n" +
+            "function Show(tip, n) tip:PlayTipNumberByOffset(0, 1, 10, 0, n, 100, 0, 0, 0) return tip.meshText.Text end\n" +
+            "function Head(page, i) local p = page:HeadAt(i) return p.X + p.Y + p.Z end"));
+        var go = new GameObject("tip");
+        go.AddComponent<Animation>();
+        var tip = go.AddComponent<HurtUpdater>();
+        tip.meshText = Text(Digits(), "r_", MeshText.HorizontalAlignType.Left);
+        Assert.Equal("312", c.State.GetFunction("Show").Call(tip, 312)[0]);
+        Assert.Equal("-1", c.State.GetFunction("Show").Call(tip, -1)[0]);
+        Assert.Equal(new[] { 0f, 0, 0, 0, 0, 0, 5, 5 }, tip.meshText.meshFilter!.sharedMesh!.vertices.Select(v => v.X));
+
+        var page = new GameObject("page").AddComponent<UIHudSample>();
+        foreach (var (at, lift) in new[] { (new Vector3(1, 2, 3), 0.5f), (new Vector3(-4, 0, 8), 1f) })
+        {
+            var target = new GameObject("shape");
+            target.transform.position = at;
+            var name = new GameObject("name").AddComponent<HudUpdater>();
+            (name.targetTrans, name.yHudOffset) = (target.transform, lift);
+            page.names.Add(name);
+        }
+        var head = c.State.GetFunction("Head");
+        Assert.Equal(6.5, Convert.ToDouble(head.Call(page, 0)[0]), 4);
+        Assert.Equal(5.0, Convert.ToDouble(head.Call(page, 1)[0]), 4);
+        // the holder is the name's own, refreshed when asked again
+        page.names[0].targetTrans!.position = Vector3.Zero;
+        Assert.Equal(0.5, Convert.ToDouble(head.Call(page, 0)[0]), 4);
+    }
+
+    [Fact]
     public void A_changed_alpha_reaches_the_renderer_in_the_same_frame()
     {
         var t = Text(Digits(), "r_", MeshText.HorizontalAlignType.Left);
