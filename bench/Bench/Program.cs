@@ -709,6 +709,12 @@ if (args.Length >= 1 && args[0] == "--face-pool")
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --alloc start-screen [PAGE | autoplay] [trace]   (the built program's start screen, a sample page or the play-through in process: bytes per frame once settled)
+// ... --alloc start-screen PAGE probe 'LUA' ['LUA' ...]   (the same, then the bytes of each script snippet run on the settled page)
+if (args.Length >= 4 && args[0] == "--alloc" && args[1] == "start-screen" && args[3] == "probe")
+{
+    Bench.Core.StartScreenFigures.Print(args[2], probes: args[4..]);
+    return;
+}
 if (args.Length >= 2 && args[0] == "--alloc" && args[1] == "start-screen")
 {
     bool traced = args[^1] == "trace", stacks = args[^1] == "stacks";

@@ -13,7 +13,10 @@ public static class StartScreenFigures
     /// <param name="page">a sample page's name, "autoplay" for the play-through, null for the start screen</param>
     /// <param name="settle">frames run before the measure: the scripts' start, the page's first moments, the
     /// unanswered connection given up and the first-use work of what shows later (40 s)</param>
-    public static void Print(string? page = null, bool trace = false, int settle = 2400, bool stacks = false)
+    /// <param name="probes">script snippets measured on the settled page, bytes a run each (what a page's script
+    /// calls, one member at a time)</param>
+    public static void Print(string? page = null, bool trace = false, int settle = 2400, bool stacks = false,
+        string[]? probes = null)
     {
         var program = BenchWorld.ProgramFolder;
         if (!File.Exists(Path.Combine(program, "base.apk")))
@@ -59,6 +62,26 @@ public static class StartScreenFigures
             var (ms, bytes) = Frames(host, 1200);
             string name = page == null ? "start screen" : page == "autoplay" ? "the play-through" : "sample page " + page;
             Console.WriteLine($"{name} ({(started ? "scripts running" : "the scripts did not start")}): {ms:0.###} ms, {bytes:0.##} bytes per frame");
+            foreach (var code in probes ?? [])
+            {
+                var l = LuaClient.GetMainState()!.State;
+                if (l.LoadString("return function() " + code + " end") != KeraLua.LuaStatus.OK)
+                {
+                    Console.WriteLine($"[{code}]: {l.ToString(-1, false)}");
+                    l.Pop(1);
+                    continue;
+                }
+                l.Call(0, 1);
+                var run = LuaCallback.From(l, -1, "probe")!;
+                l.Pop(1);
+                // warmed as long as measured (the binding's list of objects grows to what the script's collector
+                // leaves alive), then measured with whatever that collector does meanwhile
+                for (int i = 0; i < 10000; i++) run.Call();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 10000; i++) run.Call();
+                Console.WriteLine($"[{code}]: {(GC.GetAllocatedBytesForCurrentThread() - before) / 10000.0:0.##} B a run");
+                run.Release();
+            }
             if (trace)
             {
                 // the call sites and the frames first: the type trace's own start allocates on this thread

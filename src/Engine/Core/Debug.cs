@@ -91,7 +91,8 @@ public static class Debug
     static void Safe(LogCallback? cb, string text, string stack, LogType type)
     {
         if (cb == null) return;
-        foreach (LogCallback h in cb.GetInvocationList())
+        // walked in place: the list's array per line was the log's own cost on every line
+        foreach (var h in Delegate.EnumerateInvocationList(cb))
         {
             try
             {

@@ -232,4 +232,8 @@ public static class Graphics2D
 
     public static void DrawText(string text, Vector2 topLeft, float pixelSize, Color color, Font? font = null)
         => Overlay.Text(font, text, topLeft, pixelSize, color);
+
+    /// <summary>Text from characters that stay unchanged until the frame is drawn.</summary>
+    public static void DrawText(ReadOnlyMemory<char> text, Vector2 topLeft, float pixelSize, Color color, Font? font = null)
+        => Overlay.Text(font, text, topLeft, pixelSize, color);
 }

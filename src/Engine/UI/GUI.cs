@@ -28,6 +28,16 @@ public static class GUI
         Graphics2D.DrawText(body, new Vector2(position.x, position.y), size, color);
     }
 
+    /// <summary>
+    /// Draws characters that stay unchanged until the frame is drawn (a figure written into a held buffer), at the
+    /// default size; no size tag is read.
+    /// </summary>
+    public static void Label(Rect position, ReadOnlyMemory<char> text)
+    {
+        if (text.IsEmpty) return;
+        Graphics2D.DrawText(text, new Vector2(position.x, position.y), DefaultFontSize, color);
+    }
+
     /// <summary>Draws a button and answers whether it was clicked this frame.</summary>
     public static bool Button(Rect position, string? text)
     {
@@ -86,5 +96,20 @@ public static class GUILayout
         var (_, size) = GUI.Parse(text);
         GUI.Label(new Rect(4f, s_y, Screen.width, GUI.LineHeight(size)), text);
         s_y += GUI.LineHeight(size);
+    }
+
+    /// <summary>Characters that stay unchanged until the frame is drawn, at the default size, in the flow.</summary>
+    public static void Label(ReadOnlyMemory<char> text)
+    {
+        int frame = Time.frameCount;
+        if (frame != s_frame)
+        {
+            s_frame = frame;
+            s_y = 0f;
+        }
+        if (text.IsEmpty) return;
+        float height = GUI.LineHeight(GUI.DefaultFontSize);
+        GUI.Label(new Rect(4f, s_y, Screen.width, height), text);
+        s_y += height;
     }
 }

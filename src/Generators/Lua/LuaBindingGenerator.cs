@@ -618,6 +618,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         Kind.Bool => "global::LuaFast.PushBoolean(l, r)",
         Kind.Text => "global::LuaStrings.Push(l, r)",
         Kind.Generic => "global::LuaDelegates.Push(l, r)",
+        Kind.Value => "global::LuaDirect.PushValue(l, r)",
         _ => "global::LuaArgs.Push(l, r)",
     };
 }

@@ -77,6 +77,19 @@ namespace NS_Actor
     public abstract class ConfiguredActorData : ActorData
     {
         public abstract object? GetConfigBaseInfoAttr();
+
+        /// <summary>The configured row as <see cref="GetConfigBaseInfoAttr"/> answers it, without a box; null when there is none.</summary>
+        internal virtual dataconfig.MonsterProperty? ConfigRow => GetConfigBaseInfoAttr() as dataconfig.MonsterProperty?;
+
+        object? m_rowBox;
+
+        // the row handed out as an object: one box while the row stays the same, not one per question (a script or a
+        // count asks every frame)
+        protected object RowObject(dataconfig.MonsterProperty row)
+        {
+            if (m_rowBox is dataconfig.MonsterProperty held && held.m_dataPtr == row.m_dataPtr) return m_rowBox;
+            return m_rowBox = row;
+        }
         public abstract bool IsMonsterType(int type);
     }
 }

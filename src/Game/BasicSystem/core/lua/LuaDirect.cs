@@ -150,6 +150,8 @@ public static unsafe class LuaDirect
     internal static void PushTable(NLua.Lua lua, Access access)
     {
         var l = lua.State;
+        lock (s_states)
+            if (!s_states.TryGetValue(l.MainThread.Handle, out var known) || !ReferenceEquals(known, lua)) ForgetValueMetatables(l.MainThread.Handle);
         lock (s_states) s_states[l.MainThread.Handle] = lua;
         NoteGate(l);
         LuaDirectBindings.EnsureRegistered();
@@ -377,9 +379,22 @@ end";
     /// <summary>Forgets a state that is closing.</summary>
     internal static void Forget(NLua.Lua lua)
     {
+        // the value classes' metatables go with the state (a new state may come at the same address)
+        ForgetValueMetatables(lua.State.MainThread.Handle);
         lock (s_states) s_states.Remove(lua.State.MainThread.Handle);
         lock (s_ungated) s_ungated.Remove(lua.State.MainThread.Handle);
         if (ReferenceEquals(s_last, lua.State)) s_last = null;
+    }
+
+    static void ForgetValueMetatables(IntPtr state)
+    {
+        lock (s_valueMetatables)
+            foreach (var key in s_valueMetatables.Keys.Where(k => k.State == state).ToList())
+            {
+                s_valueMetatables.Remove(key);
+                // the fast slot of that class
+                typeof(ValueMetatable<>).MakeGenericType(key.Type).GetField(nameof(ValueMetatable<int>.State))!.SetValue(null, IntPtr.Zero);
+            }
     }
 
     // the main thread last met by a wrapper: scripts mostly call from it, so most calls find it here (a
@@ -471,6 +486,73 @@ end";
                 PushObject(l, value);
                 break;
         }
+    }
+
+    // the binding's own tables of the objects it has handed to a state (by number) and the next number
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_objects")]
+    static extern ref Dictionary<int, object> Objects(NLua.ObjectTranslator translator);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_nextObj")]
+    static extern ref int NextObject(NLua.ObjectTranslator translator);
+
+    // a value class's metatable in a state, as a registry reference: the last state met, then the others
+    static class ValueMetatable<T>
+    {
+        public static IntPtr State;
+        public static int Reference;
+    }
+
+    static readonly Dictionary<(IntPtr State, Type Type), int> s_valueMetatables = new();
+
+    /// <summary>
+    /// Pushes a value-type result as the reflective binding pushes it (a new userdata of its class's metatable,
+    /// holding a box of its own, in the binding's list of objects), without what the binding does on every such
+    /// push: the class's qualified name made and looked up in the registry (about 400 bytes a push).
+    /// </summary>
+    public static void PushValue<T>(KLua l, T value) where T : struct
+    {
+        // the binding pushes these as numbers
+        if (typeof(T) == typeof(char) || typeof(T) == typeof(decimal))
+        {
+            PushObject(l, value);
+            return;
+        }
+        var lua = Owner(l);
+        if (lua == null)
+        {
+            l.PushNil();
+            return;
+        }
+        var main = l.MainThread.Handle;
+        int meta = ValueMetatable<T>.State == main ? ValueMetatable<T>.Reference : 0;
+        if (meta == 0)
+        {
+            lock (s_valueMetatables) meta = s_valueMetatables.GetValueOrDefault((main, typeof(T)));
+            if (meta == 0)
+            {
+                // the class's first value in this state: the binding makes its metatable, which is kept from then on
+                PushObject(l, value);
+                if (!l.GetMetaTable(-1)) return;
+                meta = l.Ref(LuaRegistry.Index);
+                lock (s_valueMetatables) s_valueMetatables[(main, typeof(T))] = meta;
+                return;
+            }
+            ValueMetatable<T>.State = main;
+            ValueMetatable<T>.Reference = meta;
+        }
+        var translator = s_translator(lua);
+        int index = NextObject(translator)++;
+        Objects(translator)[index] = value;
+        l.RawGetInteger(LuaRegistry.Index, meta);
+        l.GetField(LuaRegistry.Index, "luaNet_objects");
+        *(int*)l.NewUserData(sizeof(int)) = index;
+        l.PushCopy(-3);
+        l.SetMetaTable(-2);
+        // in the binding's weak list, as its own pushes keep their objects there
+        l.PushCopy(-1);
+        l.RawSetInteger(-3, index);
+        l.Remove(-2);
+        l.Remove(-2);
     }
 
     /// <summary>Pushes a value as its CLR object, the way the reflective binding pushes it.</summary>

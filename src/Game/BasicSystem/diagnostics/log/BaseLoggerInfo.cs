@@ -4,7 +4,8 @@ using Engine;
 
 /// <summary>
 /// The frame-rate, platform and memory overlay, drawn with immediate-mode labels while <see cref="enable"/> is set.
-/// Label texts are made again only when their figures change, so a steady frame allocates nothing.
+/// Label texts are written again only when their figures change, into held character buffers, so no frame
+/// allocates.
 /// </summary>
 public sealed class BaseLoggerInfo : MonoBehaviour
 {
@@ -16,11 +17,13 @@ public sealed class BaseLoggerInfo : MonoBehaviour
     float m_fps;
     string m_platformInfo = "Run Platform: EDITOR";
     string m_platformLabel = "";
-    string m_fpsLabel = "";
+    readonly char[] m_fpsLabel = new char[64];
+    int m_fpsLength;
     float m_fpsShown = float.NaN;
     float m_lastMemRead = float.NegativeInfinity;
     readonly int[] m_memShown = new int[8];
-    readonly string[] m_memLabels = new string[8];
+    readonly char[][] m_memLabels = new char[8][];
+    readonly int[] m_memLengths = new int[8];
 
     static readonly string[] s_memNames = { "memtotal: ", "memfree: ", "active: ", "inactive: ", "cached: ", "swapcached: ", "swaptotal: ", "swapfree: " };
 
@@ -41,9 +44,9 @@ public sealed class BaseLoggerInfo : MonoBehaviour
         if (m_fps != m_fpsShown)
         {
             m_fpsShown = m_fps;
-            m_fpsLabel = DisplayFPS();
+            m_fpsLength = WriteFPS(m_fpsLabel, m_fps);
         }
-        GUILayout.Label(m_fpsLabel);
+        GUILayout.Label(m_fpsLabel.AsMemory(0, m_fpsLength));
         // the memory table is read at the rate the frame rate is sampled, not on every pass
         float now = Time.realtimeSinceStartup;
         if (now >= m_lastMemRead + updateInterval)
@@ -58,9 +61,15 @@ public sealed class BaseLoggerInfo : MonoBehaviour
             if (figures[i] != m_memShown[i] || m_memLabels[i] == null)
             {
                 m_memShown[i] = figures[i];
-                m_memLabels[i] = s_memNames[i] + figures[i].ToString(CultureInfo.InvariantCulture) + " kb";
+                var label = m_memLabels[i] ??= new char[s_memNames[i].Length + 16];
+                s_memNames[i].CopyTo(label);
+                int n = s_memNames[i].Length;
+                figures[i].TryFormat(label.AsSpan(n), out int digits, default, CultureInfo.InvariantCulture);
+                n += digits;
+                " kb".CopyTo(label.AsSpan(n));
+                m_memLengths[i] = n + 3;
             }
-            GUI.Label(new Rect(50, 10 + 40 * i, 250, 40), m_memLabels[i]);
+            GUI.Label(new Rect(50, 10 + 40 * i, 250, 40), m_memLabels[i].AsMemory(0, m_memLengths[i]));
         }
     }
 
@@ -101,6 +110,18 @@ public sealed class BaseLoggerInfo : MonoBehaviour
 
     /// <summary>The frame-rate label.</summary>
     public string DisplayFPS() => string.Format(CultureInfo.InvariantCulture, "FPS: {0}FPS", m_fps.ToString("F2", CultureInfo.InvariantCulture));
+
+    // the frame-rate label as DisplayFPS writes it, into the buffer; its length (a figure too long to fit is cut)
+    static int WriteFPS(Span<char> to, float fps)
+    {
+        const string head = "FPS: ", tail = "FPS";
+        head.CopyTo(to);
+        int n = head.Length;
+        if (!fps.TryFormat(to[n..^tail.Length], out int digits, "F2", CultureInfo.InvariantCulture)) return n;
+        n += digits;
+        tail.CopyTo(to[n..]);
+        return n + tail.Length;
+    }
 
     /// <summary>The current build configuration's name with a blank before each inner capital: "Final Release".</summary>
     public static string GetBuildConfiguration() => GetBuildConfiguration(BuildConfiguration.Current);

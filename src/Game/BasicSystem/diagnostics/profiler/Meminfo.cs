@@ -29,26 +29,36 @@ public static class Meminfo
     /// <summary>Where the table is read from; tests put in a fixture.</summary>
     internal static string TablePath = "/proc/meminfo";
 
-    // the table is read into one held buffer and parsed in place: the overlay reads it twice a second
+    // the table is read into one held buffer through one held handle, from its start each time (the system writes
+    // the table afresh for each read from the start), and parsed in place: the overlay reads it twice a second
     static byte[] s_buffer = new byte[8192];
+    static Microsoft.Win32.SafeHandles.SafeFileHandle? s_handle;
+    static string? s_handlePath;
 
     public static bool GetMemInfo()
     {
-        if (!File.Exists(TablePath)) return false;
         int length = 0;
         try
         {
-            using var handle = File.OpenHandle(TablePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (s_handle == null || s_handlePath != TablePath)
+            {
+                Close();
+                if (!File.Exists(TablePath)) return false;
+                s_handle = File.OpenHandle(TablePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                s_handlePath = TablePath;
+            }
             while (true)
             {
                 if (length == s_buffer.Length) Array.Resize(ref s_buffer, s_buffer.Length * 2);
-                int n = RandomAccess.Read(handle, s_buffer.AsSpan(length), length);
+                int n = RandomAccess.Read(s_handle, s_buffer.AsSpan(length), length);
                 if (n <= 0) break;
                 length += n;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // opened again on the next read
+            Close();
             Debug.LogWarning("Memory table unreadable: " + e.Message);
             return false;
         }
@@ -115,8 +125,16 @@ public static class Meminfo
         Debug.Log(sb.ToString());
     }
 
+    static void Close()
+    {
+        s_handle?.Dispose();
+        s_handle = null;
+        s_handlePath = null;
+    }
+
     internal static void ResetForTests()
     {
+        Close();
         minf = default;
         memPointInfoList = null;
         TablePath = "/proc/meminfo";

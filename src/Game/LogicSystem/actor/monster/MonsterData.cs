@@ -47,7 +47,9 @@ namespace NS_Monster
 
         public override void SetFactionIDToLua(long id) => FactionID = unchecked((ulong)id);
 
-        public override object? GetConfigBaseInfoAttr() => m_MonsterBaseAttr;
+        public override object? GetConfigBaseInfoAttr() => RowObject(m_MonsterBaseAttr);
+
+        internal override MonsterProperty? ConfigRow => m_MonsterBaseAttr;
 
         public override bool IsMonsterType(int type) => !m_MonsterBaseAttr.Invalid() && m_MonsterBaseAttr.type == unchecked((uint)type);
 

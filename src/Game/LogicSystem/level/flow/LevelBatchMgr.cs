@@ -42,7 +42,7 @@ namespace NS_Level
             int n = 0;
             foreach (var m in monsters)
             {
-                if (m.GetActorData() is not MonsterData data || data.GetConfigBaseInfoAttr() is not MonsterProperty row || row.Invalid()) continue;
+                if (m.GetActorData() is not MonsterData data || data.ConfigRow is not MonsterProperty row || row.Invalid()) continue;
                 if (row.type == 6 || row.type == 3) continue;
                 if (hero != null && !hero.IsEnemy(m)) continue;
                 n++;

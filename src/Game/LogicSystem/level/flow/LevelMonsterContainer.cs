@@ -115,7 +115,7 @@ namespace NS_Level
         void OnDeath(IActor actor)
         {
             if (actor is not IMonster m || !m_listAllAliveMonsterGO.Remove(m)) return;
-            if (m.GetActorData() is MonsterData data && data.GetConfigBaseInfoAttr() is MonsterProperty row && !row.Invalid())
+            if (m.GetActorData() is MonsterData data && data.ConfigRow is MonsterProperty row && !row.Invalid())
             {
                 if (row.disappearTime != 0) m_listDeadGO.Add(new LevelDeadObject(row.disappearTime * 0.001f, m));
                 else GlobalTimer.Instance.SetTimer(0.001f, _ => ReturnMonster(m), 1);

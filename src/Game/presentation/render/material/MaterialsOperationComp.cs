@@ -132,7 +132,7 @@ namespace NS_Actor
         public static MonsterProperty? MonsterRow(IActor? actor)
         {
             if (actor is not NS_Monster.IMonster || actor.GetActorData() is not NS_Monster.IMonsterData data) return null;
-            if (data.GetConfigBaseInfoAttr() is MonsterProperty row) return row;
+            if (data.ConfigRow is MonsterProperty row) return row;
             var store = ConfigUtils.DataService?.GetResBinData() ?? ResBinData.Instance;
             return store.GetMonsterAttrByID(actor.GetConfigID());
         }

@@ -223,6 +223,27 @@ public sealed class LuaBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_value_result_is_a_value_of_its_own_each_time_with_its_class_s_members_and_operators_in_every_state()
+    {
+        var board = new NS_AI.BlackBoard();
+        board.SetVector3("at", new System.Numerics.Vector3(1, 2, 3));
+        const string script = "local a, b = bb:GetVector3('at'), bb:GetVector3('at') a.X = 5 bb:SetVector3('to', a) "
+            + "return a.X, b.X, b.Y, rawequal(a, b), a == b, b == bb:GetVector3('at'), (b + b).Z, tostring(b):match('^<[^>]*>')";
+        for (int run = 0; run < 2; run++)
+        {
+            // a second state (the first closed) finds its own metatable for the class, not the first state's
+            var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+            LuaDirect.PushObject(c.State.State, board);
+            c.State.State.SetGlobal("bb");
+            var r = c.State.DoString(script);
+            Assert.Equal(new object[] { 5.0, 1.0, 2.0, false, false, true, 6.0, new System.Numerics.Vector3(1, 2, 3).ToString() }, r);
+            // the script's change was its own value's
+            Assert.Equal((new System.Numerics.Vector3(1, 2, 3), new System.Numerics.Vector3(5, 2, 3)), (board.GetVector3("at"), board.GetVector3("to")));
+            c.Destroy();
+        }
+    }
+
+    [Fact]
     public void A_generic_class_member_is_called_on_its_object_with_its_type_argument()
     {
         var c = MemoryLuaClient.Start(("Main", "function Main() end"));

@@ -35,7 +35,7 @@ public sealed class BaseLoggerInfoTests : IDisposable
         Meminfo.TablePath = table;
         try
         {
-            new GameObject("overlay").AddComponent<BaseLoggerInfo>();
+            var overlay = new GameObject("overlay").AddComponent<BaseLoggerInfo>();
             e.Step(2);
             Assert.DoesNotContain(e.Backend.Last2D, c => c.Kind == DrawCommandKind.Text);
             BaseLoggerInfo.SetBaseLoggerInfoToggle(true);
@@ -48,6 +48,14 @@ public sealed class BaseLoggerInfoTests : IDisposable
                 "cached: 0 kb", "swapcached: 0 kb", "swaptotal: 0 kb", "swapfree: 7 kb",
             }, texts);
             Assert.Equal(290f, e.Backend.Last2D.Single(c => c.Text == "swapfree: 7 kb").Rect.y);
+
+            // the labels are written into held buffers: a figure read again shorter shows whole and nothing after
+            // it, and the rate reads as the script-visible text says it
+            File.WriteAllText(table, "MemTotal: 4000 kB\nMemFree: 9 kB\nSwapFree: 7 kB\n");
+            e.Step(6);
+            texts = e.Backend.Last2D.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text).ToArray();
+            Assert.Equal("memfree: 9 kb", texts[3]);
+            Assert.Equal(overlay.DisplayFPS(), texts[1]);
         }
         finally
         {

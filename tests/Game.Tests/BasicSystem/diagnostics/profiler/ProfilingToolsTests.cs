@@ -81,6 +81,13 @@ public sealed class ProfilingToolsTests : IDisposable
         var m = Meminfo.minf;
         Assert.Equal((4000, 1024, 100, 200, 7, 8, 9, 10), (m.memtotal, m.memfree, m.active, m.inactive, m.cached, m.swapcached, m.swaptotal, m.swapfree));
 
+        // the table is held open and read from its start each time: a table written again reads anew
+        File.WriteAllText(table, "MemTotal: 4000 kB\nMemFree: 12 kB\n");
+        Assert.True(Meminfo.GetMemInfo());
+        Assert.Equal((4000, 12), (Meminfo.minf.memtotal, Meminfo.minf.memfree));
+        File.WriteAllText(table, "MemTotal:  4000 kB\nMemFree: 1024 kB\n");
+        Assert.True(Meminfo.GetMemInfo());
+
         Meminfo.AddMemPointInfo("city");
         Meminfo.AddMemPointInfo("dungeon");
         Meminfo.PrintAllMemPoints();

@@ -54,6 +54,20 @@ public sealed class MonsterTests : IDisposable
     }
 
     [Fact]
+    public void The_configured_row_handed_out_as_an_object_is_one_object_while_the_row_stays_and_follows_a_new_row()
+    {
+        var data = Assert.IsType<MonsterData>(_kit.Make(MonsterKit.Sample).m_data);
+        var row = data.GetConfigBaseInfoAttr();
+        Assert.Same(row, data.GetConfigBaseInfoAttr());
+        Assert.Equal((uint)MonsterKit.Sample, Assert.IsType<global::dataconfig.MonsterProperty>(row).id);
+        data.GenMonsterData(MonsterKit.Boss);
+        var boss = data.GetConfigBaseInfoAttr();
+        Assert.NotSame(row, boss);
+        Assert.Equal((uint)MonsterKit.Boss, Assert.IsType<global::dataconfig.MonsterProperty>(boss).id);
+        Assert.Equal((uint)MonsterKit.Boss, data.ConfigRow!.Value.id);
+    }
+
+    [Fact]
     public void Fight_attributes_come_plain_at_the_row_s_level_or_by_formula_at_the_hero_s()
     {
         var hero = Hero(5);

@@ -241,7 +241,7 @@ namespace Scenario
                 found = !row.Invalid();
             }
             if (!found && OwnerActor is { m_IsMonster: true } m && m.GetActorData() is NS_Monster.MonsterData data
-                && data.GetConfigBaseInfoAttr() is dataconfig.MonsterProperty own && !own.Invalid())
+                && data.ConfigRow is dataconfig.MonsterProperty own && !own.Invalid())
             {
                 row = own;
                 found = true;
