@@ -259,7 +259,7 @@ static class Screenshot
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            AtomicFile.WriteAllBytes(path, frame.EncodeToPNG());
+            frame.WritePng(path);
             Debug.Log($"Screenshot saved to {path}");
             return null;
         }

@@ -11,6 +11,8 @@ function kit.photo(name, done)
     if mgr:GetPhoto() == nil then return end
     mgr.filename = name
     mgr:SharePhoto()
+    -- written: the picture is let go at once (the page never shows it)
+    mgr:ClearTexture()
     if done then done(name) end
   end)
 end

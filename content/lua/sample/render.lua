@@ -28,6 +28,8 @@ function render.photo()
     if tex == nil then return end
     ReleaseLogger.Log("Lua", 3, "Sample", string.format("photo %dx%d %s", tex.width, tex.height, mgr.filename))
     mgr:SharePhoto()
+    -- written: the picture is let go at once (the start screen never shows it)
+    mgr:ClearTexture()
   end)
 end
 

@@ -74,9 +74,7 @@ internal sealed class HookSet
                 if (routine != null) b.StartCoroutine(routine);
             };
         }
-        var open = typeof(HookSet).GetMethod(nameof(MakeOpen), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(m.DeclaringType!);
-        return (Action<MonoBehaviour>)open.Invoke(null, new object[] { m })!;
+        return MakeOpen(m);
     }
 
     /// <summary>The code of the method the type itself runs (the most derived declaration, so no virtual lookup is
@@ -114,9 +112,11 @@ internal sealed class HookSet
     // each list pairs a behaviour with the hooks of its own type, so the call is always to a method of its class.
     static readonly object s_boundTo = new();
 
-    static Action<MonoBehaviour> MakeOpen<T>(MethodInfo m) where T : MonoBehaviour
+    // called directly: made generic over the class and called through reflection, each class cost a method
+    // instance and a generated reflection stub for nothing
+    static Action<MonoBehaviour> MakeOpen(MethodInfo m)
     {
-        var dm = new System.Reflection.Emit.DynamicMethod(typeof(T).Name + "." + m.Name, null, new[] { typeof(object), typeof(MonoBehaviour) },
+        var dm = new System.Reflection.Emit.DynamicMethod(m.DeclaringType!.Name + "." + m.Name, null, new[] { typeof(object), typeof(MonoBehaviour) },
             typeof(HookSet).Module, skipVisibility: true);
         var il = dm.GetILGenerator();
         il.Emit(System.Reflection.Emit.OpCodes.Ldarg_1);

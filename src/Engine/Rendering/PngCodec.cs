@@ -171,9 +171,29 @@ public sealed class PngCodec : IImageCodec
 
     public byte[] EncodePng(ReadOnlySpan<Color32> pixels, int width, int height)
     {
-        if (width <= 0 || height <= 0 || pixels.Length < width * height) throw new ArgumentException("Not enough pixels for the image size");
-        using var body = new MemoryStream();
-        using (var z = new ZLibStream(body, CompressionLevel.Fastest, leaveOpen: true))
+        using var png = new MemoryStream();
+        Write(png, pixels, width, height);
+        return png.ToArray();
+    }
+
+    public void WritePng(Stream to, ReadOnlySpan<Color32> pixels, int width, int height) => Write(to, pixels, width, height);
+
+    /// <summary>
+    /// Writes the PNG straight into <paramref name="to"/> a row at a time, its compressed data in chunks of at most
+    /// <see cref="IdatChunk"/> bytes: no copy of the picture or of the file is held.
+    /// </summary>
+    public static void Write(Stream to, ReadOnlySpan<Color32> pixels, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length < (long)width * height) throw new ArgumentException("Not enough pixels for the image size");
+        to.Write(Signature);
+        Span<byte> ihdr = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
+        ihdr[8] = 8;
+        ihdr[9] = 6;
+        Chunk(to, "IHDR"u8, ihdr);
+        using (var idat = new IdatWriter(to))
+        using (var z = new ZLibStream(idat, CompressionLevel.Fastest, leaveOpen: true))
         {
             var row = new byte[width * 4 + 1];
             for (int y = height - 1; y >= 0; y--)
@@ -190,17 +210,54 @@ public sealed class PngCodec : IImageCodec
                 z.Write(row);
             }
         }
-        using var png = new MemoryStream();
-        png.Write(Signature);
-        Span<byte> ihdr = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
-        ihdr[8] = 8;
-        ihdr[9] = 6;
-        Chunk(png, "IHDR"u8, ihdr);
-        Chunk(png, "IDAT"u8, body.GetBuffer().AsSpan(0, (int)body.Length));
-        Chunk(png, "IEND"u8, ReadOnlySpan<byte>.Empty);
-        return png.ToArray();
+        Chunk(to, "IEND"u8, ReadOnlySpan<byte>.Empty);
+    }
+
+    internal const int IdatChunk = 64 * 1024;
+
+    /// <summary>The compressor's output cut into IDAT chunks as it comes; the last, partial one on dispose.</summary>
+    sealed class IdatWriter(Stream to) : Stream
+    {
+        readonly byte[] _buffer = new byte[IdatChunk];
+        int _used;
+
+        public override void Write(ReadOnlySpan<byte> data)
+        {
+            while (data.Length > 0)
+            {
+                int n = Math.Min(data.Length, _buffer.Length - _used);
+                data[..n].CopyTo(_buffer.AsSpan(_used));
+                _used += n;
+                data = data[n..];
+                if (_used == _buffer.Length) Flush();
+            }
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void WriteByte(byte value) => Write([value]);
+
+        public override void Flush()
+        {
+            if (_used == 0) return;
+            Chunk(to, "IDAT"u8, _buffer.AsSpan(0, _used));
+            _used = 0;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) Flush();
+            base.Dispose(disposing);
+        }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 
     static void Chunk(Stream s, ReadOnlySpan<byte> kind, ReadOnlySpan<byte> body)

@@ -203,7 +203,7 @@ public static class ScreenCapture
         {
             try
             {
-                AtomicFile.WriteAllBytes(path, tex.EncodeToPNG());
+                tex.WritePng(path);
                 Debug.Log($"Screenshot saved to {path}");
             }
             catch (Exception e)

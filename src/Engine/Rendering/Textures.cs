@@ -77,6 +77,9 @@ public interface IImageCodec
     Color32[]? Decode(ReadOnlySpan<byte> data, out int width, out int height);
 
     byte[] EncodePng(ReadOnlySpan<Color32> pixels, int width, int height);
+
+    /// <summary>Writes the PNG file into a stream; unless the codec writes it as it goes, encoded whole first.</summary>
+    void WritePng(Stream to, ReadOnlySpan<Color32> pixels, int width, int height) => to.Write(EncodePng(pixels, width, height));
 }
 
 public static class ImageCodecs
@@ -216,6 +219,13 @@ public sealed class Texture2D : Texture, ICloneableAsset
     {
         var codec = ImageCodecs.Current ?? throw new InvalidOperationException("No image encoder is installed");
         return codec.EncodePng(_pixels, _w, _h);
+    }
+
+    /// <summary>Writes the pixels as a PNG file, whole or not at all, without a copy of the file in memory.</summary>
+    public void WritePng(string path)
+    {
+        var codec = ImageCodecs.Current ?? throw new InvalidOperationException("No image encoder is installed");
+        AtomicFile.Write(path, to => codec.WritePng(to, _pixels, _w, _h));
     }
 
     /// <summary>The pixels as a baseline JPEG file at the given quality (1 to 100).</summary>

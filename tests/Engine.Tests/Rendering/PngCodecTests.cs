@@ -29,6 +29,48 @@ public class PngCodecTests
         }
     }
 
+    [Fact]
+    public void A_picture_written_as_it_goes_spans_several_data_chunks_reads_back_whole_and_a_failed_write_leaves_no_file()
+    {
+        // noise does not compress: the file needs several data chunks
+        var rng = new System.Random(5);
+        int w = 200, h = 150;
+        var px = new Color32[w * h];
+        for (int i = 0; i < px.Length; i++) px[i] = new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256));
+        var dir = Path.Combine(Path.GetTempPath(), "png-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var file = Path.Combine(dir, "shot.png");
+            AtomicFile.Write(file, s => PngCodec.Write(s, px, w, h));
+            var bytes = File.ReadAllBytes(file);
+            int chunks = 0;
+            for (int at = 8; at < bytes.Length;)
+            {
+                int length = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
+                if (bytes.AsSpan(at + 4, 4).SequenceEqual("IDAT"u8)) chunks++;
+                at += 12 + length;
+            }
+            Assert.True(chunks > 1, $"{chunks} data chunk(s)");
+            foreach (var codec in new IImageCodec[] { new PngCodec(), new RaylibImageCodec() })
+            {
+                Assert.Equal(px, codec.Decode(bytes, out int bw, out int bh));
+                Assert.Equal((w, h), (bw, bh));
+            }
+            // a write that fails half-way keeps the file as it was, and no temporary beside it
+            Assert.Throws<IOException>(() => AtomicFile.Write(file, s =>
+            {
+                s.Write(new byte[1000]);
+                throw new IOException("disk full");
+            }));
+            Assert.Equal(bytes, File.ReadAllBytes(file));
+            Assert.Equal(new[] { file }, Directory.GetFiles(dir));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     static byte[] Png(int w, int h, int depth, int type, byte[] rows, byte[]? plte = null, byte[]? trns = null)
     {
         var s = new MemoryStream();

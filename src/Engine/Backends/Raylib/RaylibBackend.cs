@@ -705,12 +705,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         RL.Rlgl.DrawRenderBatchActive();
         if (source is null)
         {
-            var img = RL.Raylib.LoadImageFromScreen();
+            var img = ScreenImage();
             try
             {
                 if (img.Data == null) return null;
-                RL.Raylib.ImageFormat(&img, RL.PixelFormat.UncompressedR8G8B8A8);
-                RL.Raylib.ImageFlipVertical(&img);
                 width = img.Width;
                 height = img.Height;
                 return new ReadOnlySpan<Color32>(img.Data, width * height).ToArray();
@@ -734,6 +732,16 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         {
             RL.Raylib.MemFree(data);
         }
+    }
+
+    // the screen drawn so far as RGBA rows from the bottom up, as the engine's textures keep them (no data when unread)
+    static RL.Image ScreenImage()
+    {
+        var img = RL.Raylib.LoadImageFromScreen();
+        if (img.Data == null) return img;
+        RL.Raylib.ImageFormat(&img, RL.PixelFormat.UncompressedR8G8B8A8);
+        RL.Raylib.ImageFlipVertical(&img);
+        return img;
     }
 
     public void DrawImmediate(GLBatch batch)
@@ -818,12 +826,21 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     public Texture2D? Capture()
     {
         if (!_open) return null;
-        var px = ReadPixels(null, out int w, out int h);
-        if (px is null) return null;
-        var tex = new Texture2D(w, h, TextureFormat.RGBA32, false) { name = "Capture" };
-        px.CopyTo(tex.RawPixels, 0);
-        tex.Apply(false);
-        return tex;
+        RL.Rlgl.DrawRenderBatchActive();
+        // straight from raylib's image into the texture: no frame-sized array between them
+        var img = ScreenImage();
+        try
+        {
+            if (img.Data == null) return null;
+            var tex = new Texture2D(img.Width, img.Height, TextureFormat.RGBA32, false) { name = "Capture" };
+            new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(tex.RawPixels);
+            tex.Apply(false);
+            return tex;
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(img);
+        }
     }
 
     public void EndFrame()

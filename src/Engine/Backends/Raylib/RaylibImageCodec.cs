@@ -69,6 +69,10 @@ public sealed unsafe class RaylibImageCodec : IImageCodec
         }
     }
 
+    // a file is written a row at a time by the managed writer: raylib's encoder holds a flipped copy of the
+    // picture and the whole file in memory
+    public void WritePng(Stream to, ReadOnlySpan<Color32> pixels, int width, int height) => PngCodec.Write(to, pixels, width, height);
+
     static string? Sniff(ReadOnlySpan<byte> d)
     {
         if (d.Length >= 8 && d[0] == 0x89 && d[1] == 'P' && d[2] == 'N' && d[3] == 'G') return ".png";

@@ -23,13 +23,16 @@ namespace Zorv
     }
 }
 
+/// <summary>The project configuration's reader, compiled with the program (the start reads the file).</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(Zorv.ProjectConfigInfo))]
+internal sealed partial class ProjectConfigJson : System.Text.Json.Serialization.JsonSerializerContext;
+
 /// <summary>The packaged project configuration ("LocalConfig/ProjectConfig"), with the SDK's addresses laid over it.</summary>
 public static class ProjectConfigUtility
 {
     public const string ConfigFileName = "ProjectConfig";
     public const string ConfigFilePostfix = "bytes";
-
-    static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
 
     public static string sdkVersionUpdataUrl = "";
     public static string sdkPlayingDownloadUrl = "";
@@ -69,7 +72,7 @@ public static class ProjectConfigUtility
     {
         var bytes = CoreHooks.ConfigFiles.LoadConfigFile("LocalConfig/" + ConfigFileName, ConfigFilePostfix);
         if (bytes == null) return null;
-        return JsonSerializer.Deserialize<Zorv.ProjectConfigInfo>(CommonConfigUtility.DecodeText(bytes), s_json);
+        return JsonSerializer.Deserialize(CommonConfigUtility.DecodeText(bytes), ProjectConfigJson.Default.ProjectConfigInfo);
     }
 }
 

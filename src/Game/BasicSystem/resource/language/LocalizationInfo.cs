@@ -19,12 +19,15 @@ namespace Zorv
         public List<LocalizationInfo> localizationInfos = new();
     }
 
+    /// <summary>The region file's reader, compiled with the program (the start reads the file).</summary>
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(AllLocalizationInfo))]
+    internal sealed partial class LocalizationJson : System.Text.Json.Serialization.JsonSerializerContext;
+
     /// <summary>Reads the packaged region file; a found record is kept so the file is read once per run.</summary>
     public static class LocalizationInfoUtility
     {
         public const string FileName = "ALLLocalizationInfo.bytes";
-
-        static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
 
         static AllLocalizationInfo? _allLocalizationInfo;
         static LocalizationInfo? _currLocalizationInfo;
@@ -62,7 +65,7 @@ namespace Zorv
             try
             {
                 using var reader = new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
-                var all = JsonSerializer.Deserialize<AllLocalizationInfo>(reader.ReadToEnd(), s_json);
+                var all = JsonSerializer.Deserialize(reader.ReadToEnd(), LocalizationJson.Default.AllLocalizationInfo);
                 if (all == null) throw new JsonException("null document");
                 all.localizationInfos ??= new List<LocalizationInfo>();
                 foreach (var info in all.localizationInfos)

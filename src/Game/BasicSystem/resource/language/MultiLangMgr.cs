@@ -9,6 +9,11 @@ namespace Zorv
 {
     public delegate void OnLanguageChanged(EnumLang lang);
 
+    /// <summary>The SDK's text messages, written by code compiled with the program: the reflective serializer's first
+    /// use at start loads its whole converter set.</summary>
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
+    internal sealed partial class SdkMessageJson : System.Text.Json.Serialization.JsonSerializerContext;
+
     /// <summary>
     /// The current language: chosen at first start, remembered in the stored settings, told to the SDK; and, for a
     /// language other than the main one, the map from main-language UI asset names to their translated assets.
@@ -51,7 +56,7 @@ namespace Zorv
                 {
                     mStrToStrDic.Clear();
                     mStrToStrDic["type"] = "VASP-GET-SDK-LANGUAGE";
-                    var answer = LanguageHooks.Sdk.GetSyncSdkInfo(JsonSerializer.Serialize(mStrToStrDic));
+                    var answer = LanguageHooks.Sdk.GetSyncSdkInfo(JsonSerializer.Serialize(mStrToStrDic, SdkMessageJson.Default.DictionaryStringString));
                     mSystemLang = GetEnumByString(answer);
                 }
                 return mSystemLang;

@@ -12,6 +12,14 @@ namespace Zorv
         Android = 13,
     }
 
+    /// <summary>
+    /// The version file's reader, compiled with the program: the reflective serializer's first use at start loads
+    /// a thousand types and generates code for the members.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(VersionInfo))]
+    internal sealed partial class VersionInfoJson : System.Text.Json.Serialization.JsonSerializerContext;
+
     /// <summary>The content of a "version.bytes": JSON with text members. Member names are the JSON names.</summary>
     public sealed class VersionInfo
     {
@@ -23,11 +31,9 @@ namespace Zorv
         public string? CurrentTime;
         public string? HadGm;
 
-        static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
-
         /// <summary>The record of a version file's text; malformed JSON raises <see cref="JsonException"/>.</summary>
         public static VersionInfo Parse(string text)
-            => JsonSerializer.Deserialize<VersionInfo>(text, s_json) ?? throw new JsonException("the version file holds no record");
+            => JsonSerializer.Deserialize(text, VersionInfoJson.Default.VersionInfo) ?? throw new JsonException("the version file holds no record");
 
         public override string ToString()
             => "OsType= " + OsType + " VersionNum = " + VersionNum + " ChannelNum = " + ChannelNum + " SvnNum = " + SvnNum

@@ -40,7 +40,8 @@ public class ScreenCaptureMgr : MonoBehaviour
         filename = NextFileName(Now());
         ScreenCapture.CaptureScreenshotAsTexture(frame =>
         {
-            texture = CopyOf(frame, TextureFormat.RGBA32);
+            // each capture is a texture of its own: kept as it is, a second frame-sized copy would only double it
+            texture = frame;
             callback?.Invoke();
         });
     }
@@ -99,15 +100,6 @@ public class ScreenCaptureMgr : MonoBehaviour
         }
     }
 
-    static Texture2D CopyOf(Texture2D frame, TextureFormat format)
-    {
-        var t = new Texture2D(frame.width, frame.height, format, false) { name = TextureName };
-        // straight into the new texture's pixels: a frame-sized copy in between would only be garbage
-        frame.GetPixelData().CopyTo(t.GetPixelData());
-        t.Apply();
-        return t;
-    }
-
     public Texture2D? GetPhoto() => texture;
 
     public void ClearTexture()
@@ -147,7 +139,7 @@ public class ScreenCaptureMgr : MonoBehaviour
         var path = Path.Combine(Application.persistentDataPath, PhotoFolder, name);
         try
         {
-            AtomicFile.WriteAllBytes(path, texture.EncodeToPNG());
+            texture.WritePng(path);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -218,7 +210,7 @@ public class ScreenShot : MonoBehaviour
             try
             {
                 var folder = Path.Combine(Application.persistentDataPath, Folder);
-                AtomicFile.WriteAllBytes(Path.Combine(folder, NameOf(ScreenCaptureMgr.Now())), frame.EncodeToPNG());
+                frame.WritePng(Path.Combine(folder, NameOf(ScreenCaptureMgr.Now())));
                 Trim(folder);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -261,7 +253,7 @@ public class ScreenShotter : MonoBehaviour
             var path = Path.Combine(Application.persistentDataPath, ScreenCaptureMgr.PhotoFolder, name);
             try
             {
-                AtomicFile.WriteAllBytes(path, frame.EncodeToPNG());
+                frame.WritePng(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -44,10 +44,14 @@ public sealed class ScreenCaptureTests : IDisposable
             end)
             ratio = PostProcessLayer.GetRatio()
             """);
+        Texture2D? frame = null;
+        ScreenCapture.CaptureScreenshotAsTexture(f => frame = f);
         _kit.E.Step();
         Assert.Equal("320x200", c.State["got"]);
         Assert.Equal(1.0, c.State["ratio"]);
         var mgr = ScreenCaptureMgr.Instance;
+        // the photo is the captured frame itself, not a second frame-sized copy of it
+        Assert.Same(frame, mgr.GetPhoto());
         var file = Path.Combine(Photos, mgr.filename);
         var back = new Texture2D(2, 2);
         Assert.True(back.LoadImage(File.ReadAllBytes(file)));
