@@ -229,6 +229,22 @@ public class SampleLevelBench
 
     readonly List<double> _frameUs = new(600);
 
+    // the calling thread's own time on a core, in ms (what the frame took less the time it waited for a core on a
+    // loaded machine); NaN where the clock is not there
+    static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        return clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
+    }
+
+    struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = false)]
+    static extern int clock_gettime(int clock, out TimeSpec time);
+
     // a frame with its time kept for the spread
     void TimedFrame()
     {
@@ -322,7 +338,9 @@ public class SampleLevelBench
                 // spread of the frames (a slow window of even frames is the machine, one of spikes a pause)
                 int gcs = GC.CollectionCount(0);
                 long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+                double cpu = ThreadCpuMs();
                 var (us, bytes) = PerCall.Measure(frames, b.TimedFrame);
+                cpu = (ThreadCpuMs() - cpu) / frames;
                 gcs = GC.CollectionCount(0) - gcs;
                 jitted = System.Runtime.JitInfo.GetCompiledMethodCount() - jitted;
                 var (median, worst) = b.FrameSpread();
@@ -331,7 +349,7 @@ public class SampleLevelBench
                 string each = n == 0 ? "" : $" ({(us - empty[release ? 1 : 0]) / n:0.00} µs a monster above the empty level)";
                 lines.Append($"level 1001 with {n} monsters fighting, {(release ? "release" : "development")} logs: {us / 1000:0.###} ms{each}, {bytes:0.##} bytes per frame over {frames} frames "
                     + $"({b.Swings - swings} swings begun, {monsters2 - monsters} damage dealt, {hero2 - hero} taken; the hero at height {b._hero.GetPosition().Y:0.##}; "
-                    + $"median frame {median / 1000:0.###} ms, worst {worst / 1000:0.###} ms, {gcs} collections, {jitted} methods compiled)\n");
+                    + $"median frame {median / 1000:0.###} ms, worst {worst / 1000:0.###} ms, the thread on a core {cpu:0.###} ms a frame, {gcs} collections, {jitted} methods compiled)\n");
                 if (trace)
                 {
                     var sites = Bench.diagnostics.FrameAllocations.Begin();
