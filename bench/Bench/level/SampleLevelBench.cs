@@ -338,18 +338,20 @@ public class SampleLevelBench
                 // spread of the frames (a slow window of even frames is the machine, one of spikes a pause)
                 int gcs = GC.CollectionCount(0);
                 long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+                var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 double cpu = ThreadCpuMs();
                 var (us, bytes) = PerCall.Measure(frames, b.TimedFrame);
                 cpu = (ThreadCpuMs() - cpu) / frames;
                 gcs = GC.CollectionCount(0) - gcs;
                 jitted = System.Runtime.JitInfo.GetCompiledMethodCount() - jitted;
+                jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime;
                 var (median, worst) = b.FrameSpread();
                 var (hero2, monsters2) = b.Damage();
                 if (n == 0) empty[release ? 1 : 0] = us;
                 string each = n == 0 ? "" : $" ({(us - empty[release ? 1 : 0]) / n:0.00} µs a monster above the empty level)";
                 lines.Append($"level 1001 with {n} monsters fighting, {(release ? "release" : "development")} logs: {us / 1000:0.###} ms{each}, {bytes:0.##} bytes per frame over {frames} frames "
                     + $"({b.Swings - swings} swings begun, {monsters2 - monsters} damage dealt, {hero2 - hero} taken; the hero at height {b._hero.GetPosition().Y:0.##}; "
-                    + $"median frame {median / 1000:0.###} ms, worst {worst / 1000:0.###} ms, the thread on a core {cpu:0.###} ms a frame, {gcs} collections, {jitted} methods compiled)\n");
+                    + $"median frame {median / 1000:0.###} ms, worst {worst / 1000:0.###} ms, the thread on a core {cpu:0.###} ms a frame, {gcs} collections, {jitted} methods compiled, {jitTime.TotalMilliseconds:0.#} ms of compiling on the thread)\n");
                 if (trace)
                 {
                     var sites = Bench.diagnostics.FrameAllocations.Begin();
