@@ -8,14 +8,14 @@ namespace Engine;
 /// </summary>
 internal sealed class Skeleton
 {
-    internal TransformData[] Data;
+    internal readonly TransformData[] Data;
     readonly Transform[] _owners;
     // each slot's parent: its slot here, or -1 with the parent transform (or none) outside
     readonly int[] _parent;
     readonly Transform?[] _outer;
     // each slot's children as slots here (_kids[_firstKid[i] .. _firstKid[i + 1]]), in their order; a slot with a
     // child outside the skeleton is marked through its transform's children instead
-    int[] _firstKid;
+    readonly int[] _firstKid;
     int[] _kids = Array.Empty<int>();
     readonly bool[] _outsideKids;
     // a member or a member's child was re-parented: the tree is looked up again before it is next walked
@@ -30,8 +30,6 @@ internal sealed class Skeleton
         _firstKid = new int[owners.Length + 1];
         _outsideKids = new bool[owners.Length];
     }
-
-    internal int Count => _owners.Length;
 
     /// <summary>Takes in the given bones that no skeleton holds yet (each once); null when none was free.</summary>
     internal static Skeleton? Adopt(ReadOnlySpan<Transform?> bones)
