@@ -227,6 +227,41 @@ public class SampleLevelBench
         _world.Step();
     }
 
+    readonly List<double> _frameUs = new(600);
+
+    // the calling thread's own time on a core, in ms (what the frame took less the time it waited for a core on a
+    // loaded machine); NaN where the clock is not there
+    static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        return clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
+    }
+
+    struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = false)]
+    static extern int clock_gettime(int clock, out TimeSpec time);
+
+    // a frame with its time kept for the spread
+    void TimedFrame()
+    {
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        Frame();
+        _frameUs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+    }
+
+    // the median and the worst of the frames timed since the last call, in µs
+    (double median, double worst) FrameSpread()
+    {
+        _frameUs.Sort();
+        var r = _frameUs.Count == 0 ? (0, 0) : (_frameUs[_frameUs.Count / 2], _frameUs[^1]);
+        _frameUs.Clear();
+        return r;
+    }
+
     // the play-through's fight when it plays alone: walk to the nearest monster, step back from one on the hero's
     // toes, else face it and swing
     void Swing()
@@ -299,12 +334,24 @@ public class SampleLevelBench
                 int swings = b.Swings;
                 var (hero, monsters) = b.Damage();
                 const int frames = 600;
-                var (us, bytes) = PerCall.Measure(frames, b.Frame);
+                // what else ran in the window: collections, methods compiled (a tier-up still under way), and the
+                // spread of the frames (a slow window of even frames is the machine, one of spikes a pause)
+                int gcs = GC.CollectionCount(0);
+                long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+                var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                double cpu = ThreadCpuMs();
+                var (us, bytes) = PerCall.Measure(frames, b.TimedFrame);
+                cpu = (ThreadCpuMs() - cpu) / frames;
+                gcs = GC.CollectionCount(0) - gcs;
+                jitted = System.Runtime.JitInfo.GetCompiledMethodCount() - jitted;
+                jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime;
+                var (median, worst) = b.FrameSpread();
                 var (hero2, monsters2) = b.Damage();
                 if (n == 0) empty[release ? 1 : 0] = us;
                 string each = n == 0 ? "" : $" ({(us - empty[release ? 1 : 0]) / n:0.00} µs a monster above the empty level)";
                 lines.Append($"level 1001 with {n} monsters fighting, {(release ? "release" : "development")} logs: {us / 1000:0.###} ms{each}, {bytes:0.##} bytes per frame over {frames} frames "
-                    + $"({b.Swings - swings} swings begun, {monsters2 - monsters} damage dealt, {hero2 - hero} taken; the hero at height {b._hero.GetPosition().Y:0.##})\n");
+                    + $"({b.Swings - swings} swings begun, {monsters2 - monsters} damage dealt, {hero2 - hero} taken; the hero at height {b._hero.GetPosition().Y:0.##}; "
+                    + $"median frame {median / 1000:0.###} ms, worst {worst / 1000:0.###} ms, the thread on a core {cpu:0.###} ms a frame, {gcs} collections, {jitted} methods compiled, {jitTime.TotalMilliseconds:0.#} ms of compiling on the thread)\n");
                 if (trace)
                 {
                     var sites = Bench.diagnostics.FrameAllocations.Begin();

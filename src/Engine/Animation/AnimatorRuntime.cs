@@ -46,6 +46,10 @@ internal sealed class AnimatorRuntime
         public string Path;
         public TransformProperty Property;
         public bool Root;
+        // the target's skeleton and slot once one holds it (for good): the pose is written there without
+        // reaching the transform
+        public Skeleton? Skeleton;
+        public int Slot;
     }
 
     sealed class ClipBinding
@@ -363,7 +367,28 @@ internal sealed class AnimatorRuntime
 
     static Transform? FindPath(Transform root, string path) => path.Length == 0 ? root : root.Find(path);
 
+    // the last two clips bound (a state and the one faded to), ahead of the look-up by clip
+    AnimationClip? _lastClip, _lastClip2;
+    ClipBinding? _lastBinding, _lastBinding2;
+
     ClipBinding BindingOf(AnimationClip clip)
+    {
+        if (ReferenceEquals(clip, _lastClip) && _lastBinding!.Version == clip.version) return _lastBinding;
+        if (ReferenceEquals(clip, _lastClip2) && _lastBinding2!.Version == clip.version)
+        {
+            (_lastClip, _lastClip2) = (_lastClip2, _lastClip);
+            (_lastBinding, _lastBinding2) = (_lastBinding2, _lastBinding);
+            return _lastBinding!;
+        }
+        var found = Bind(clip);
+        _lastClip2 = _lastClip;
+        _lastBinding2 = _lastBinding;
+        _lastClip = clip;
+        _lastBinding = found;
+        return found;
+    }
+
+    ClipBinding Bind(AnimationClip clip)
     {
         if (_clipBindings.TryGetValue(clip, out var cb) && cb.Version == clip.version) return cb;
         cb ??= new ClipBinding();
@@ -476,23 +501,33 @@ internal sealed class AnimatorRuntime
             }
         }
         bool rootMotion = Owner.applyRootMotion || Owner.HasMoveReceiver;
-        // the values first, then each posed bone's subtree marked once
-        for (int s = 0; s < n; s++)
-        {
-            if (!_finalSet[s]) continue;
-            var b = _bindings[s];
-            if (b.Target is null || b.Target.m_Destroyed) continue;
-            if (b.Root && rootMotion) continue;
-            b.Target.SetLocalUnmarked(b.Property, _final[s]);
-        }
+        // each posed bone's value set and its subtree marked once in this pass (a mark reads no value, so the
+        // order of the two makes no difference)
         int pass = Transform.NextMarkPass();
+        var bindings = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_bindings);
         for (int s = 0; s < n; s++)
         {
             if (!_finalSet[s]) continue;
-            var b = _bindings[s];
-            if (b.Target is null || b.Target.m_Destroyed) continue;
+            ref var b = ref bindings[s];
+            if (b.Target is null) continue;
             if (b.Root && rootMotion) continue;
-            b.Target.MarkDirtyOnce(pass);
+            if (b.Skeleton is null)
+            {
+                if (b.Target.m_Destroyed) continue;
+                if (b.Target.m_Skeleton is null)
+                {
+                    b.Target.SetLocalUnmarked(b.Property, _final[s]);
+                    b.Target.MarkDirtyOnce(pass);
+                    continue;
+                }
+                b.Skeleton = b.Target.m_Skeleton;
+                b.Slot = b.Target.m_Slot;
+            }
+            ref var d = ref b.Skeleton.Data[b.Slot];
+            if (d.Destroyed) continue;
+            Transform.SetLocal(ref d, b.Property, _final[s]);
+            if (d.MarkPass != pass && !d.SubtreeMarked) b.Skeleton.MarkOnce(b.Slot, pass);
+            else d.MarkPass = pass;
         }
         Owner.SetRootMotion(_rootDeltaPos, _rootDeltaRot);
     }

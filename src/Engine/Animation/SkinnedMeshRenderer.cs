@@ -10,8 +10,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     Mesh? _mesh;
     Transform?[] _bones = Array.Empty<Transform?>();
     SkinPose _pose = new();
-    // not an engine object, so that Instantiate copies it as is and the copy sees it is not the owner
-    WeakReference<SkinnedMeshRenderer>? _poseOwner;
+    // this renderer's own mark, which Instantiate leaves to each copy (a read-only helper), set in the poses it
+    // made: a copy holding the original's pose sees it is not the owner
+    readonly object _poseToken = new();
     int _poseFrame = -1;
     Matrix4x4[] _ownMatrices = Array.Empty<Matrix4x4>();
     Vector3[] _scratchV = Array.Empty<Vector3>(), _scratchN = Array.Empty<Vector3>();
@@ -67,8 +68,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         // Instantiate copies fields: a copy must not share the original's matrices or GPU buffers, and copies of
         // an asset that never drew (no owner yet) must not share the asset's pose with each other
-        if (_poseOwner is null || !_poseOwner.TryGetTarget(out var owner) || !ReferenceEquals(owner, this))
-            return ResetPose();
+        if (!ReferenceEquals(_pose.Owner, _poseToken)) return ResetPose();
         int frame = Time.frameCount;
         if (_poseFrame == frame) return _pose;
         _poseFrame = frame;
@@ -87,12 +87,15 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     SkinPose ResetPose()
     {
-        _pose = new SkinPose();
+        _pose = new SkinPose { Owner = _poseToken };
         _ownMatrices = Array.Empty<Matrix4x4>();
-        _poseOwner = new WeakReference<SkinnedMeshRenderer>(this);
         _poseFrame = -1;
         _lead = null;
         _leadSearched = false;
+        // a copy's slots are the original's bones' (its own are taken in on its first pose)
+        _boneSkeletons = Array.Empty<Skeleton?>();
+        _boneSlots = Array.Empty<int>();
+        _slotsStamp = -1;
         return Pose();
     }
 
@@ -104,19 +107,60 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (_ownMatrices.Length != n) _ownMatrices = new Matrix4x4[n];
         pose.Matrices = _ownMatrices;
         bool whole = n <= _bones.Length;
+        BoneSlots();
+        var sks = _boneSkeletons;
+        var slots = _boneSlots;
         for (int i = 0; i < n; i++)
         {
-            var b = i < _bones.Length ? _bones[i] : null;
-            // a missing bone leaves its vertices where the mesh has them, at the renderer
-            if (b is not null && !b.m_Destroyed) pose.Matrices[i] = binds[i] * b.localToWorldMatrix;
+            if (i < sks.Length && sks[i] is { } sk)
+            {
+                // the bone's pose read from its skeleton's array, not from the transform
+                int slot = slots[i];
+                if (!sk.Data[slot].Destroyed)
+                {
+                    pose.Matrices[i] = binds[i] * sk.WorldOf(slot);
+                    continue;
+                }
+            }
             else
             {
-                pose.Matrices[i] = transform.localToWorldMatrix;
-                whole = false;
+                var b = i < _bones.Length ? _bones[i] : null;
+                if (b is not null && !b.m_Destroyed)
+                {
+                    pose.Matrices[i] = binds[i] * b.localToWorldMatrix;
+                    continue;
+                }
             }
+            // a missing bone leaves its vertices where the mesh has them, at the renderer
+            pose.Matrices[i] = transform.localToWorldMatrix;
+            whole = false;
         }
         _poseWhole = whole;
         pose.Version++;
+    }
+
+    // each bone's skeleton and slot, the free bones taken into a skeleton of their own the first time they are
+    // posed; again when the bones change
+    Skeleton?[] _boneSkeletons = Array.Empty<Skeleton?>();
+    int[] _boneSlots = Array.Empty<int>();
+    int _slotsStamp = -1;
+
+    void BoneSlots()
+    {
+        if (_slotsStamp == _bindStamp && _boneSkeletons.Length == _bones.Length) return;
+        Skeleton.Adopt(_bones);
+        var sks = new Skeleton?[_bones.Length];
+        var slots = new int[_bones.Length];
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            var b = _bones[i];
+            if (b is null || b.m_Destroyed || b.m_Skeleton is not { } sk) continue;
+            sks[i] = sk;
+            slots[i] = b.m_Slot;
+        }
+        _boneSkeletons = sks;
+        _boneSlots = slots;
+        _slotsStamp = _bindStamp;
     }
 
     // The parts of one model (a body, a face, a mouth) are bound to one skeleton with the same bind poses: the first
@@ -302,7 +346,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     internal override void OnEngineDestroy()
     {
         base.OnEngineDestroy();
-        if (_poseOwner is not null && _poseOwner.TryGetTarget(out var owner) && ReferenceEquals(owner, this) && _pose.BackendData is IDisposable)
+        if (ReferenceEquals(_pose.Owner, _poseToken) && _pose.BackendData is IDisposable)
             World.Current.Backend.Release(this);
     }
 

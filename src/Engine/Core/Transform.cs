@@ -16,31 +16,36 @@ public sealed class Transform : Component, IEnumerable<Transform>
 {
     internal Transform? m_Parent;
     internal readonly List<Transform> m_Children = new(0);
-    Vector3 _localPosition;
-    Quaternion _localRotation = Quaternion.Identity;
-    Vector3 _localScale = Vector3.One;
-    Matrix4x4 _world = Matrix4x4.Identity;
-    bool _worldDirty = true;
+    // the pose and its marks live here until a skeleton takes the transform in, then in the skeleton's array
+    // beside the other bones of the model (read and written through D either way)
+    TransformData _own = TransformData.Initial;
+    internal Skeleton? m_Skeleton;
+    internal int m_Slot;
 
     internal Transform() { }
+
+    internal ref TransformData D
+    {
+        get
+        {
+            var s = m_Skeleton;
+            if (s is null) return ref _own;
+            return ref s.Data[m_Slot];
+        }
+    }
 
     /// <summary>Set by any change of this transform's pose or an ancestor's; cleared by its user.</summary>
     public bool hasChanged
     {
-        get => _hasChanged;
+        get => D.HasChanged;
         set
         {
-            _hasChanged = value;
+            D.HasChanged = value;
             if (value) return;
             // no subtree above this one is wholly marked any more
-            for (var t = this; t != null; t = t.m_Parent) t._subtreeMarked = false;
+            for (var t = this; t != null; t = t.m_Parent) t.D.SubtreeMarked = false;
         }
     }
-
-    bool _hasChanged = true;
-    // this transform and every one below it are marked changed with their world pose to work out again: a further
-    // mark of the subtree (the actor moved, then its animator posed the bones) has nothing left to do
-    bool _subtreeMarked;
 
     // ---- hierarchy ---------------------------------------------------------------------------------
 
@@ -92,7 +97,10 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
         if (m_Parent is not null) m_Parent.m_Children.Remove(this);
         else World.Current.Scenes.RemoveRoot(go);
+        m_Parent?.m_Skeleton?.TreeChanged();
         m_Parent = newParent;
+        m_Skeleton?.TreeChanged();
+        newParent?.m_Skeleton?.TreeChanged();
         GameObject.HierarchyChanged();
         if (newParent is not null)
         {
@@ -104,10 +112,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (worldPositionStays)
         {
             var pr = newParent?.rotation ?? Quaternion.Identity;
-            _localRotation = Quaternion.Normalize(Quaternion.Inverse(pr) * wr);
-            _localPosition = newParent is null ? wp : newParent.InverseTransformPoint(wp);
+            ref var d = ref D;
+            d.LocalRotation = Quaternion.Normalize(Quaternion.Inverse(pr) * wr);
+            d.LocalPosition = newParent is null ? wp : newParent.InverseTransformPoint(wp);
             var ps = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            d.LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         MarkDirty();
         bool nowActive = go.activeInHierarchy;
@@ -124,7 +133,9 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         if (m_Parent is null) return;
         m_Parent.m_Children.Remove(this);
+        m_Parent.m_Skeleton?.TreeChanged();
         m_Parent = null;
+        m_Skeleton?.TreeChanged();
         GameObject.HierarchyChanged();
         MarkDirty();
     }
@@ -190,37 +201,37 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public Vector3 localPosition
     {
-        get => _localPosition;
+        get => D.LocalPosition;
         set
         {
-            _localPosition = value;
+            D.LocalPosition = value;
             MarkDirty();
         }
     }
 
     public Quaternion localRotation
     {
-        get => _localRotation;
+        get => D.LocalRotation;
         set
         {
-            _localRotation = Quat.Normalize(value);
+            D.LocalRotation = Quat.Normalize(value);
             MarkDirty();
         }
     }
 
     public Vector3 localScale
     {
-        get => _localScale;
+        get => D.LocalScale;
         set
         {
-            _localScale = value;
+            D.LocalScale = value;
             MarkDirty();
         }
     }
 
     public Vector3 localEulerAngles
     {
-        get => Rotation.ToEuler(_localRotation);
+        get => Rotation.ToEuler(D.LocalRotation);
         set => localRotation = Rotation.Euler(value);
     }
 
@@ -240,8 +251,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            var q = _localRotation;
-            for (var p = m_Parent; p != null; p = p.m_Parent) q = p._localRotation * q;
+            var q = D.LocalRotation;
+            for (var p = m_Parent; p != null; p = p.m_Parent) q = p.D.LocalRotation * q;
             return q;
         }
         set => localRotation = m_Parent is null ? value : Quaternion.Inverse(m_Parent.rotation) * value;
@@ -258,8 +269,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            var s = _localScale;
-            for (var p = m_Parent; p != null; p = p.m_Parent) s *= p._localScale;
+            var s = D.LocalScale;
+            for (var p = m_Parent; p != null; p = p.m_Parent) s *= p.D.LocalScale;
             return s;
         }
     }
@@ -290,27 +301,29 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
     {
-        _localPosition = localPosition;
-        _localRotation = Quat.Normalize(localRotation);
+        ref var d = ref D;
+        d.LocalPosition = localPosition;
+        d.LocalRotation = Quat.Normalize(localRotation);
         MarkDirty();
     }
 
     // ---- matrices and conversions ------------------------------------------------------------------
 
-    public Matrix4x4 localMatrix => Mat4.TRS(_localPosition, _localRotation, _localScale);
+    public Matrix4x4 localMatrix => D.LocalMatrix;
 
     /// <summary>Maps local points to world points (row-vector form: <c>Vector3.Transform(p, m)</c>).</summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
-            if (_worldDirty)
+            ref var d = ref D;
+            if (d.WorldDirty)
             {
-                _world = m_Parent is null ? localMatrix : localMatrix * m_Parent.localToWorldMatrix;
-                _worldDirty = false;
-                _subtreeMarked = false;
+                d.World = m_Parent is null ? d.LocalMatrix : d.LocalMatrix * m_Parent.localToWorldMatrix;
+                d.WorldDirty = false;
+                d.SubtreeMarked = false;
             }
-            return _world;
+            return d.World;
         }
     }
 
@@ -353,7 +366,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
     {
         var q = Rotation.Euler(eulers);
-        if (relativeTo == Space.Self) localRotation = _localRotation * q;
+        if (relativeTo == Space.Self) localRotation = D.LocalRotation * q;
         else rotation = q * rotation;
     }
 
@@ -363,7 +376,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         if (axis.LengthSquared() < 1e-12f) return;
         var q = Quat.AngleAxis(angle, axis);
-        if (relativeTo == Space.Self) localRotation = _localRotation * q;
+        if (relativeTo == Space.Self) localRotation = D.LocalRotation * q;
         else rotation = q * rotation;
     }
 
@@ -388,35 +401,42 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     // ---- change tracking ---------------------------------------------------------------------------
 
-    void MarkDirty()
+    internal void MarkDirty()
     {
-        if (_subtreeMarked) return;
-        _hasChanged = true;
-        _worldDirty = true;
+        if (m_Skeleton is { } s)
+        {
+            s.Mark(m_Slot);
+            return;
+        }
+        ref var d = ref _own;
+        if (d.SubtreeMarked) return;
+        d.HasChanged = true;
+        d.WorldDirty = true;
         for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirty();
-        _subtreeMarked = true;
+        d.SubtreeMarked = true;
     }
 
-    // An animator poses a whole skeleton at once: each bone's local values are set first and each changed subtree
-    // is marked once after, where a mark for every value walked every bone below it again.
+    // An animator poses a whole skeleton at once: each bone's local values are set and each changed subtree is
+    // marked once, where a mark for every value walked every bone below it again.
     static int s_markPass;
-    int _markPass;
 
     internal static int NextMarkPass() => ++s_markPass;
 
     /// <summary>Sets one local value as its property does, leaving the mark to <see cref="MarkDirtyOnce"/>.</summary>
-    internal void SetLocalUnmarked(TransformProperty property, Vector4 v)
+    internal void SetLocalUnmarked(TransformProperty property, Vector4 v) => SetLocal(ref D, property, v);
+
+    internal static void SetLocal(ref TransformData d, TransformProperty property, Vector4 v)
     {
         switch (property)
         {
             case TransformProperty.LocalPosition:
-                _localPosition = new Vector3(v.X, v.Y, v.Z);
+                d.LocalPosition = new Vector3(v.X, v.Y, v.Z);
                 break;
             case TransformProperty.LocalRotation:
-                _localRotation = Quat.Normalize(Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W)));
+                d.LocalRotation = Quat.Normalize(Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W)));
                 break;
             case TransformProperty.LocalScale:
-                _localScale = new Vector3(v.X, v.Y, v.Z);
+                d.LocalScale = new Vector3(v.X, v.Y, v.Z);
                 break;
         }
     }
@@ -424,20 +444,63 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>Marks this transform and everything below it changed, skipping what this pass marked already.</summary>
     internal void MarkDirtyOnce(int pass)
     {
-        if (_markPass == pass) return;
-        _markPass = pass;
-        if (_subtreeMarked) return;
-        _hasChanged = true;
-        _worldDirty = true;
+        if (m_Skeleton is { } s)
+        {
+            s.MarkOnce(m_Slot, pass);
+            return;
+        }
+        ref var d = ref _own;
+        if (d.MarkPass == pass) return;
+        d.MarkPass = pass;
+        if (d.SubtreeMarked) return;
+        d.HasChanged = true;
+        d.WorldDirty = true;
         for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirtyOnce(pass);
-        _subtreeMarked = true;
+        d.SubtreeMarked = true;
     }
 
     internal void CopyLocalPose(Transform from)
     {
-        _localPosition = from._localPosition;
-        _localRotation = from._localRotation;
-        _localScale = from._localScale;
+        ref var d = ref D;
+        ref var f = ref from.D;
+        d.LocalPosition = f.LocalPosition;
+        d.LocalRotation = f.LocalRotation;
+        d.LocalScale = f.LocalScale;
         MarkDirty();
     }
+
+    internal override void OnEngineDestroy()
+    {
+        base.OnEngineDestroy();
+        if (m_Skeleton is { } s) s.Data[m_Slot].Destroyed = true;
+    }
+}
+
+/// <summary>A transform's pose, its cached world matrix and its change marks.</summary>
+internal struct TransformData
+{
+    public Matrix4x4 World;
+    public Vector3 LocalPosition;
+    public Quaternion LocalRotation;
+    public Vector3 LocalScale;
+    // the last mark pass that reached this transform
+    public int MarkPass;
+    public bool WorldDirty;
+    public bool HasChanged;
+    // this transform and every one below it are marked changed with their world pose to work out again: a further
+    // mark of the subtree (the actor moved, then its animator posed the bones) has nothing left to do
+    public bool SubtreeMarked;
+    // the transform was destroyed (read by the skeleton's users without reaching the transform)
+    public bool Destroyed;
+
+    public static TransformData Initial => new()
+    {
+        World = Matrix4x4.Identity,
+        LocalRotation = Quaternion.Identity,
+        LocalScale = Vector3.One,
+        WorldDirty = true,
+        HasChanged = true,
+    };
+
+    public readonly Matrix4x4 LocalMatrix => Mat4.TRS(LocalPosition, LocalRotation, LocalScale);
 }

@@ -59,6 +59,8 @@ public sealed class SkinPose
 {
     internal Matrix4x4[] Matrices = Array.Empty<Matrix4x4>();
     internal int Version;
+    // the renderer that made it (its own mark), so that a copied renderer holding it knows it is not its own
+    internal object? Owner;
     internal object? BackendData;
 
     public ReadOnlySpan<Matrix4x4> matrices => Matrices;
