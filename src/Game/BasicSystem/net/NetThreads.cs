@@ -172,7 +172,8 @@ namespace Network
 
         /// <summary>
         /// Main thread: copies the frame behind the waiting ones; the frame goes back to the main pool either way.
-        /// False, with an error logged, for a frame over the limit.
+        /// False, with an error logged, for a frame over the limit. One thread at a time sends (the ring has one
+        /// writer); the channel sends from the main thread's tick.
         /// </summary>
         public bool Send(MemoryStream ms)
         {
