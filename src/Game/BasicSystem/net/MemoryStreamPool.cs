@@ -16,24 +16,68 @@ namespace Network
         public static readonly MemoryStreamPool SendThreadMsPool = new("SendThreadMsPool");
         public static readonly MemoryStreamPool RecvThreadMsPool = new("RecvThreadMsPool");
 
-        readonly Queue<MemoryStream> m_list = new(INIT_ITEM_NUM * 2);
-        // true while the stream sits in the free list
-        readonly Dictionary<MemoryStream, bool> msInListDict = new(INIT_ITEM_NUM * 2, ReferenceEqualityComparer.Instance);
+        /// <summary>
+        /// A stream this pool made: it knows its pool and whether it sits in the free list, so a return checks one
+        /// field of the stream instead of a table the taking thread writes too.
+        /// </summary>
+        sealed class PooledStream : MemoryStream
+        {
+            internal readonly MemoryStreamPool Owner;
+            internal bool Free;
+
+            internal PooledStream(MemoryStreamPool owner) : base(ONE_K_MEMORY) => Owner = owner;
+        }
+
+        // an array slot holding a class written by generic code checks the item's type on every store, a load of
+        // the item's first line; a struct slot stores without it
+        struct Slot
+        {
+            public PooledStream Item;
+        }
+
+        // the free list is a stack: the stream given back last, still in cache, is the next one out
+        readonly Lock m_lock = new();
+        Slot[] m_free = new Slot[INIT_ITEM_NUM * 2];
+        int m_freeCount;
+
+        // streams the pool's home thread (the one that made it) gave back, taken again by it without the lock:
+        // the main thread's send takes and returns two streams a frame, and each lock's atomic operation waited
+        // for the frame's stores to reach memory
+        readonly int m_home = Environment.CurrentManagedThreadId;
+        Slot[] m_local = new Slot[LocalStock];
+        int m_localCount;
+        const int LocalStock = 64;
 
         public int currIDCount;
+        /// <summary>Streams out of the shared free list (the home thread's own stock counts as out).</summary>
         public int usePoolNum;
         public readonly string poolName;
 
         public MemoryStreamPool(string name)
         {
             poolName = name;
-            for (int i = 0; i < INIT_ITEM_NUM; i++)
-            {
-                var ms = new MemoryStream(ONE_K_MEMORY);
-                m_list.Enqueue(ms);
-                msInListDict[ms] = true;
-            }
+            for (int i = 0; i < INIT_ITEM_NUM; i++) Push(new PooledStream(this) { Free = true });
             currIDCount = INIT_ITEM_NUM;
+        }
+
+        void Push(PooledStream ms)
+        {
+            if (m_freeCount == m_free.Length) Array.Resize(ref m_free, m_free.Length * 2);
+            m_free[m_freeCount++].Item = ms;
+        }
+
+        PooledStream PopLocked(bool lower = true)
+        {
+            if (m_freeCount == 0)
+            {
+                currIDCount++;
+                return new PooledStream(this);
+            }
+            ref var slot = ref m_free[--m_freeCount];
+            var ms = slot.Item;
+            slot.Item = null!;
+            if (lower) ms.Free = false;
+            return ms;
         }
 
         // reserves holding streams taken from this pool and not yet handed out
@@ -44,11 +88,11 @@ namespace Network
         {
             get
             {
-                lock (m_list)
+                lock (m_lock)
                 {
                     int reserved = 0;
                     foreach (var r in m_reserves) reserved += r.Held;
-                    return msInListDict.Count - m_list.Count - reserved;
+                    return currIDCount - m_freeCount - Volatile.Read(ref m_localCount) - reserved;
                 }
             }
         }
@@ -66,7 +110,7 @@ namespace Network
         {
             if (reserve.Held == 0)
             {
-                lock (m_list)
+                lock (m_lock)
                 {
                     if (!reserve.Registered)
                     {
@@ -74,25 +118,22 @@ namespace Network
                         reserve.Registered = true;
                     }
                     var items = reserve.Items;
-                    for (int i = 0; i < items.Length; i++)
-                    {
-                        MemoryStream ms;
-                        if (m_list.Count > 0)
-                        {
-                            ms = m_list.Dequeue();
-                            CollectionsMarshal.GetValueRefOrNullRef(msInListDict, ms) = false;
-                        }
-                        else
-                        {
-                            ms = new MemoryStream(ONE_K_MEMORY);
-                            msInListDict[ms] = false;
-                            currIDCount++;
-                        }
-                        items[i] = ms;
-                    }
+                    for (int i = 0; i < items.Length; i++) items[i].Item = PopLocked(lower: false);
                     // counted in use from here: the reserve hands them out without touching the pool
                     Interlocked.Add(ref usePoolNum, items.Length);
                     reserve.Held = items.Length;
+                }
+                // each stream's flag is lowered here, the batch in a row and outside the lock: the lines the
+                // other thread wrote when it gave the streams back are fetched together, where one a packet as
+                // each was filled stalled the thread, whose work on a packet is too long for the processor to
+                // reach the next packet's miss meanwhile
+                var lent = reserve.Items;
+                for (int i = 0; i < lent.Length; i++)
+                {
+                    var ms = (PooledStream)lent[i].Item;
+                    ms.Free = false;
+                    // a store to the stream's first line too, where the fields a write reads lie
+                    ms.Position = 0;
                 }
             }
             return reserve.Take();
@@ -101,14 +142,14 @@ namespace Network
         /// <summary>Gives back the streams left in a reserve.</summary>
         public void ReturnReserve(Reserve<MemoryStream> reserve)
         {
-            lock (m_list)
+            lock (m_lock)
             {
                 int left = reserve.Held;
                 while (reserve.Held > 0)
                 {
-                    var ms = reserve.Take();
-                    m_list.Enqueue(ms);
-                    msInListDict[ms] = true;
+                    var ms = (PooledStream)reserve.Take();
+                    ms.Free = true;
+                    Push(ms);
                 }
                 Interlocked.Add(ref usePoolNum, -left);
                 m_reserves.Remove(reserve);
@@ -118,41 +159,87 @@ namespace Network
 
         public MemoryStream New(string? logString = null)
         {
-            lock (m_list)
+            if (Environment.CurrentManagedThreadId == m_home)
             {
-                if (m_list.Count == 0)
+                if (m_localCount == 0) RefillLocal();
+                if (m_localCount > 0)
                 {
-                    var made = new MemoryStream(ONE_K_MEMORY);
-                    msInListDict[made] = false;
-                    currIDCount++;
-                    return made;
+                    ref var slot = ref m_local[--m_localCount];
+                    var taken = slot.Item;
+                    slot.Item = null!;
+                    taken.Free = false;
+                    return taken;
                 }
-                var ms = m_list.Dequeue();
-                CollectionsMarshal.GetValueRefOrNullRef(msInListDict, ms) = false;
-                Interlocked.Increment(ref usePoolNum);
+            }
+            lock (m_lock)
+            {
+                bool made = m_freeCount == 0;
+                var ms = PopLocked();
+                if (!made) Interlocked.Increment(ref usePoolNum);
                 return ms;
+            }
+        }
+
+        // home thread: half a stock from the shared list, none made
+        void RefillLocal()
+        {
+            lock (m_lock)
+            {
+                int n = Math.Min(m_freeCount, LocalStock / 2);
+                for (int i = 0; i < n; i++)
+                {
+                    ref var slot = ref m_free[--m_freeCount];
+                    m_local[m_localCount++].Item = slot.Item;
+                    slot.Item = null!;
+                }
+                Interlocked.Add(ref usePoolNum, n);
             }
         }
 
         public void Delete(MemoryStream? info, bool existInDic = false, bool dele = false)
         {
-            if (info == null) return;
-            lock (m_list)
+            if (info is not PooledStream ms || ms.Owner != this) return;
+            if (Environment.CurrentManagedThreadId == m_home)
             {
-                if (ReturnLocked(info)) Interlocked.Decrement(ref usePoolNum);
+                // a stream given back to another stock is free already: its flag was set before it went there
+                if (ms.Free) return;
+                if (m_localCount == LocalStock) SpillLocal();
+                ms.Position = 0;
+                ms.SetLength(0);
+                ms.Free = true;
+                m_local[m_localCount++].Item = ms;
+                return;
+            }
+            lock (m_lock)
+            {
+                if (ReturnLocked(ms)) Interlocked.Decrement(ref usePoolNum);
             }
         }
 
-        // a stream this pool made and lent goes back emptied; one probe finds and flips its flag (under the lock)
-        bool ReturnLocked(MemoryStream info)
+        // home thread: half the stock to the shared list
+        void SpillLocal()
         {
-            ref bool free = ref CollectionsMarshal.GetValueRefOrNullRef(msInListDict, info);
-            if (Unsafe.IsNullRef(ref free)) return false;
-            if (free) return false;
-            info.Position = 0;
-            info.SetLength(0);
-            m_list.Enqueue(info);
-            free = true;
+            lock (m_lock)
+            {
+                int n = LocalStock / 2;
+                for (int i = 0; i < n; i++)
+                {
+                    ref var slot = ref m_local[--m_localCount];
+                    Push(slot.Item);
+                    slot.Item = null!;
+                }
+                Interlocked.Add(ref usePoolNum, -n);
+            }
+        }
+
+        // a stream this pool lent goes back emptied, once (under the lock)
+        bool ReturnLocked(PooledStream ms)
+        {
+            if (ms.Free) return false;
+            ms.Position = 0;
+            ms.SetLength(0);
+            ms.Free = true;
+            Push(ms);
             return true;
         }
 
@@ -162,25 +249,32 @@ namespace Network
         /// </summary>
         public void DeleteAll(List<MemoryStream> streams)
         {
-            lock (m_list)
+            lock (m_lock)
             {
                 int returned = 0;
                 foreach (var info in streams)
-                    if (info != null && ReturnLocked(info)) returned++;
+                    if (info is PooledStream ms && ms.Owner == this && ReturnLocked(ms)) returned++;
                 Interlocked.Add(ref usePoolNum, -returned);
             }
             streams.Clear();
         }
 
         /// <summary>Whether this pool made the stream.</summary>
-        public bool Owns(MemoryStream ms)
-        {
-            lock (m_list) return msInListDict.ContainsKey(ms);
-        }
+        public bool Owns(MemoryStream ms) => ms is PooledStream p && p.Owner == this;
 
         public void Clear()
         {
-            lock (m_list) m_list.Clear();
+            lock (m_lock)
+            {
+                Array.Clear(m_free, 0, m_freeCount);
+                m_freeCount = 0;
+                // the home thread's stock is its own: another thread leaves it
+                if (Environment.CurrentManagedThreadId == m_home)
+                {
+                    Array.Clear(m_local, 0, m_localCount);
+                    m_localCount = 0;
+                }
+            }
         }
 
         public static void WriteBytesToStream(MemoryStream ms, byte[] bytes)
@@ -197,7 +291,7 @@ namespace Network
     /// </summary>
     public sealed class Reserve<T> where T : class
     {
-        internal readonly T[] Items = new T[MemoryStreamPool.ReserveBatch];
+        internal readonly Slot[] Items = new Slot[MemoryStreamPool.ReserveBatch];
         int m_held;
         internal bool Registered;
 
@@ -208,11 +302,19 @@ namespace Network
             internal set => Volatile.Write(ref m_held, value);
         }
 
+        // a store of a class into a generic array checks the item's type, a load of the item's line: a struct
+        // slot stores without it
+        internal struct Slot
+        {
+            public T Item;
+        }
+
         internal T Take()
         {
             int n = m_held - 1;
-            var item = Items[n];
-            Items[n] = null!;
+            ref var slot = ref Items[n];
+            var item = slot.Item;
+            slot.Item = null!;
             Volatile.Write(ref m_held, n);
             return item;
         }

@@ -77,37 +77,43 @@ namespace Network
     }
 
     /// <summary>
-    /// Writes queued frames in order. The main thread appends each frame's bytes to the waiting buffer; the sender
-    /// takes the whole buffer at once and writes it in one call, outside the lock, so a burst of frames costs one
-    /// write and one wake-up.
+    /// Writes queued frames in order. The main thread copies each frame into a ring of bytes that only it writes
+    /// and only the sender reads; the sender writes everything published since its last write in one call, so a
+    /// burst of frames costs one write and at most one wake-up. A frame that finds the ring full waits, with the
+    /// frames after it, in an overflow buffer behind the ring: sending never blocks the main thread.
     /// </summary>
     public sealed class SenderThread : NetThread
     {
         public const int MAX_LEN_CLI_PKG_DATA = 65536;
 
-        // held for a frame's copy or a swap, a few nanoseconds: a spin lock released by a plain store, because a
-        // lock released by an atomic operation waited there for the copy's stores to reach memory, half the main
-        // thread's send. The sender sleeps on the event, never inside the lock.
+        // a frame into the ring is a copy and a plain store of the new end: no atomic operation, whose wait for
+        // the copy's stores to reach memory (lines the sender had just read) was most of the main thread's send
+        const int RingBytes = 2 * 1024 * 1024;
+        const int RingMask = RingBytes - 1;
+        readonly byte[] m_ring = new byte[RingBytes];
+        // bytes published by the main thread and bytes written out by the sender, each on a line of its own
+        Counter m_head, m_tail;
+        // main thread only: its last look at the sender's count, and whether frames go to the overflow
+        long m_tailSeen;
+        bool m_overflowing;
+
+        // the overflow, guarded by a spin lock held for a copy or a swap and released by a plain store
         BusyFlag m_busy;
-        readonly ManualResetEventSlim m_wake = new(false, 0);
-        // frames waiting, back to back, and their lengths (the send statistics count frames); the sender swaps
-        // them with its own pair, so both pairs keep their size and steady sending allocates nothing
         const int InitialBufferBytes = 64 * 1024, KeptBufferBytes = 4 * 1024 * 1024;
         byte[] m_waitingBytes = new byte[InitialBufferBytes];
-        int m_waitingLength;
-        List<int> m_waitingFrames = new(64);
+        int m_waitingLength, m_waitingFrames;
         byte[] m_writingBytes = new byte[InitialBufferBytes];
-        List<int> m_writingFrames = new(64);
-        // the sender sleeps on the event: only then does a new frame need to wake it
-        bool m_sleeping;
-        // raised by the first frame into an empty waiting buffer, lowered when the sender takes the buffer: the
-        // sender watches this line of its own, not the length that every frame writes
-        ReadyFlag m_ready;
+        // raised with the overflow's first frame, lowered when the sender takes it
+        Counter m_overflowReady;
+
+        // raised by the sender before it sleeps; a frame published after that wakes it
+        Counter m_sleeping;
+        readonly ManualResetEventSlim m_wake = new(false, 0);
 
         [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 128)]
-        struct ReadyFlag
+        struct Counter
         {
-            [System.Runtime.InteropServices.FieldOffset(64)] public int Value;
+            [System.Runtime.InteropServices.FieldOffset(64)] public long Value;
         }
 
         [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 128)]
@@ -131,14 +137,17 @@ namespace Network
         {
         }
 
+        /// <summary>Frames handed over and not yet written (counted from the bytes; for diagnostics).</summary>
         public int QueuedCount
         {
             get
             {
+                // the bytes between the sender's count and the end stay put until the sender has written them
+                int frames = CountFrames(Volatile.Read(ref m_tail.Value), Volatile.Read(ref m_head.Value), null);
                 Enter();
                 try
                 {
-                    return m_waitingFrames.Count;
+                    return frames + m_waitingFrames;
                 }
                 finally
                 {
@@ -147,9 +156,24 @@ namespace Network
             }
         }
 
+        // walks the whole frames in [from, to) of the ring by their length words
+        int CountFrames(long from, long to, ProtocolCountTool? stats)
+        {
+            int frames = 0;
+            for (long at = from; at < to; frames++)
+            {
+                uint word = (uint)(m_ring[at & RingMask] << 24 | m_ring[(at + 1) & RingMask] << 16 | m_ring[(at + 2) & RingMask] << 8 | m_ring[(at + 3) & RingMask]);
+                int len = (int)(word >> 8) + 4;
+                stats?.PushCStatThreadSend(len);
+                at += len;
+            }
+            return frames;
+        }
+
         /// <summary>
         /// Main thread: copies the frame behind the waiting ones; the frame goes back to the main pool either way.
-        /// False, with an error logged, for a frame over the limit.
+        /// False, with an error logged, for a frame over the limit. One thread at a time sends (the ring has one
+        /// writer); the channel sends from the main thread's tick.
         /// </summary>
         public bool Send(MemoryStream ms)
         {
@@ -161,107 +185,169 @@ namespace Network
                 MemoryStreamPool.MainThreadMsPool.Delete(ms);
                 return false;
             }
-            bool wake;
+            if (!m_overflowing || OverflowTaken())
+            {
+                long head = m_head.Value;
+                if (RingBytes - (head - m_tailSeen) < len) m_tailSeen = Volatile.Read(ref m_tail.Value);
+                if (RingBytes - (head - m_tailSeen) >= len)
+                {
+                    m_overflowing = false;
+                    int at = (int)(head & RingMask), first = Math.Min(len, RingBytes - at);
+                    var bytes = ms.GetBuffer();
+                    Buffer.BlockCopy(bytes, 0, m_ring, at, first);
+                    if (first < len) Buffer.BlockCopy(bytes, first, m_ring, 0, len - first);
+                    // a release store publishes the copy
+                    Volatile.Write(ref m_head.Value, head + len);
+                    MemoryStreamPool.MainThreadMsPool.Delete(ms);
+                    // read after the store without a fence: the sender, before it sleeps, raises its flag and
+                    // has every thread's stores drained, so either it sees this frame or this read sees the flag
+                    if (Volatile.Read(ref m_sleeping.Value) != 0) Wake();
+                    return true;
+                }
+                // the frames after this one follow it into the overflow until the sender has taken it all
+                m_overflowing = true;
+            }
             Enter();
             try
             {
                 if (m_waitingBytes.Length - m_waitingLength < len)
                     Array.Resize(ref m_waitingBytes, Math.Max(m_waitingBytes.Length * 2, m_waitingLength + len));
                 Buffer.BlockCopy(ms.GetBuffer(), 0, m_waitingBytes, m_waitingLength, len);
-                if (m_waitingLength == 0) Volatile.Write(ref m_ready.Value, 1);
                 m_waitingLength += len;
-                m_waitingFrames.Add(len);
-                // written only to wake: a store a frame would take the line from the sender
-                wake = m_sleeping;
-                if (wake) m_sleeping = false;
+                m_waitingFrames++;
+                m_overflowReady.Value = 1;
             }
             finally
             {
                 Exit();
             }
-            if (wake) m_wake.Set();
             MemoryStreamPool.MainThreadMsPool.Delete(ms);
+            if (Volatile.Read(ref m_sleeping.Value) != 0) Wake();
             return true;
+        }
+
+        // main thread, while overflowing: whether the sender has taken the whole overflow, so that new frames can
+        // go into the ring again behind it (the sender writes what it took before it looks at the ring again)
+        bool OverflowTaken()
+        {
+            Enter();
+            bool taken = m_waitingLength == 0;
+            Exit();
+            return taken;
+        }
+
+        void Wake()
+        {
+            if (Interlocked.Exchange(ref m_sleeping.Value, 0) != 0) m_wake.Set();
         }
 
         /// <summary>How long the sender watches for a frame before it sleeps until one is handed to it.</summary>
         const int FrameSpinMicroseconds = 50;
 
-        void AwaitFrames()
+        /// <summary>How long a sleeping sender waits before it looks at its stop flag again (tests lengthen it, so a
+        /// frame that failed to wake the sender shows).</summary>
+        internal static int IdleWaitMs { get; set; } = 5;
+
+        bool Idle(long tail) => Volatile.Read(ref m_head.Value) == tail && Volatile.Read(ref m_overflowReady.Value) == 0;
+
+        // frames of a burst come a fraction of a microsecond apart: watching for the next one a little costs less
+        // than sleeping, and spares the main thread a wake-up a write
+        void AwaitFrames(long tail)
         {
             var spin = new SpinWait();
             long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 1_000_000 * FrameSpinMicroseconds;
-            while (Volatile.Read(ref m_ready.Value) == 0 && Stopwatch.GetTimestamp() < until)
-                spin.SpinOnce(sleep1Threshold: -1);
+            while (Idle(tail) && Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
+            if (!Idle(tail)) return;
+            m_wake.Reset();
+            Volatile.Write(ref m_sleeping.Value, 1);
+            // the main thread reads the flag after publishing a frame with no fence of its own: this drains every
+            // thread's pending stores, so a frame published before it is seen below and one after sees the flag
+            Interlocked.MemoryBarrierProcessWide();
+            // woken at once by Send; the time-out keeps the stop flag polled
+            if (Idle(tail)) m_wake.Wait(IdleWaitMs);
+            Volatile.Write(ref m_sleeping.Value, 0);
         }
 
         protected override void Main()
         {
             if (NetLog.DebugOn) NetLog.Debug("SenderThread.Main : Begin");
+            long tail = m_tail.Value;
             try
             {
                 while (!IsTerminateFlagSet())
                 {
-                    // frames of a burst come a fraction of a microsecond apart: watching for the next one a
-                    // little costs less than sleeping, and spares the main thread a wake-up a write
-                    if (Volatile.Read(ref m_ready.Value) == 0) AwaitFrames();
-                    int total;
-                    Enter();
-                    try
+                    long head = Volatile.Read(ref m_head.Value);
+                    bool overflow = head == tail && Volatile.Read(ref m_overflowReady.Value) != 0;
+                    if (head == tail && !overflow)
                     {
-                        total = m_waitingLength;
-                        m_sleeping = total == 0;
-                        if (total == 0)
-                        {
-                            // a frame appended after this sets the event, so the wait below cannot miss it
-                            m_wake.Reset();
-                        }
-                        else
-                        {
-                            (m_waitingBytes, m_writingBytes) = (m_writingBytes, m_waitingBytes);
-                            (m_waitingFrames, m_writingFrames) = (m_writingFrames, m_waitingFrames);
-                            m_waitingLength = 0;
-                            m_ready.Value = 0;
-                        }
-                    }
-                    finally
-                    {
-                        Exit();
-                    }
-                    if (total == 0)
-                    {
-                        // woken at once by Send; the time-out keeps the stop flag polled
-                        m_wake.Wait(5);
+                        AwaitFrames(tail);
                         continue;
                     }
                     try
                     {
-                        if (ProtocolCountTool.isStart && ProtocolCountTool.instance.CS_Collect_ENM_SMT_THREAD_SEND)
-                            foreach (int len in m_writingFrames) ProtocolCountTool.instance.PushCStatThreadSend(len);
-                        netStream.Write(m_writingBytes, 0, total);
-                        netStream.Flush();
+                        bool stats = ProtocolCountTool.isStart && ProtocolCountTool.instance.CS_Collect_ENM_SMT_THREAD_SEND;
+                        if (!overflow)
+                        {
+                            // everything published, in at most two writes where it wraps
+                            if (stats) CountFrames(tail, head, ProtocolCountTool.instance);
+                            int at = (int)(tail & RingMask), count = (int)(head - tail), first = Math.Min(count, RingBytes - at);
+                            netStream.Write(m_ring, at, first);
+                            if (first < count) netStream.Write(m_ring, 0, count - first);
+                            netStream.Flush();
+                            tail = head;
+                            Volatile.Write(ref m_tail.Value, tail);
+                            continue;
+                        }
+                        // the ring is empty and stays so until the overflow is taken: its frames come next
+                        int total;
+                        Enter();
+                        try
+                        {
+                            (m_waitingBytes, m_writingBytes) = (m_writingBytes, m_waitingBytes);
+                            total = m_waitingLength;
+                            m_waitingLength = 0;
+                            m_waitingFrames = 0;
+                            m_overflowReady.Value = 0;
+                        }
+                        finally
+                        {
+                            Exit();
+                        }
+                        try
+                        {
+                            if (stats)
+                                for (int at = 0; at < total;)
+                                {
+                                    int len = (int)(BinaryPrimitives.ReadUInt32BigEndian(m_writingBytes.AsSpan(at)) >> 8) + 4;
+                                    ProtocolCountTool.instance.PushCStatThreadSend(len);
+                                    at += len;
+                                }
+                            netStream.Write(m_writingBytes, 0, total);
+                            netStream.Flush();
+                        }
+                        finally
+                        {
+                            // a burst to a slow reader grows the buffers; they are not kept at that size
+                            if (m_writingBytes.Length > KeptBufferBytes) m_writingBytes = new byte[InitialBufferBytes];
+                        }
                     }
                     catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException)
                     {
                         ReportLost(e.Message);
                         return;
                     }
-                    finally
-                    {
-                        m_writingFrames.Clear();
-                        // a burst to a slow reader grows the buffers; they are not kept at that size
-                        if (m_writingBytes.Length > KeptBufferBytes) m_writingBytes = new byte[InitialBufferBytes];
-                    }
                 }
             }
             finally
             {
+                // what was not written is dropped: the ring's count moves to its end, the overflow empties
+                Volatile.Write(ref m_tail.Value, Volatile.Read(ref m_head.Value));
                 Enter();
                 try
                 {
                     m_waitingLength = 0;
-                    m_ready.Value = 0;
-                    m_waitingFrames.Clear();
+                    m_waitingFrames = 0;
+                    m_overflowReady.Value = 0;
                 }
                 finally
                 {

@@ -105,12 +105,14 @@ namespace Network
                             pack = CmdPackPoolList[last];
                             CmdPackPoolList.RemoveAt(last);
                         }
-                        pack.m_inPool = false;
-                        items[i] = pack;
+                        items[i].Item = pack;
                     }
                     Interlocked.Add(ref useCmdPackNum, items.Length);
                     reserve.Held = items.Length;
                 }
+                // lowered the batch in a row outside the lock, as the stream reserve does
+                var lent = reserve.Items;
+                for (int i = 0; i < lent.Length; i++) lent[i].Item.m_inPool = false;
             }
             return reserve.Take();
         }

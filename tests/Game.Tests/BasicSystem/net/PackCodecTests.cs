@@ -304,6 +304,47 @@ public class PoolAndQueueTests
     }
 
     [Fact]
+    public void A_stream_comes_out_once_whichever_thread_gives_it_back()
+    {
+        // the thread that made the pool keeps a stock of its own; others go through the shared list
+        var pool = new MemoryStreamPool("test");
+        var taken = Enumerable.Range(0, 150).Select(_ => pool.New()).ToList();
+        int made = pool.currIDCount;
+        var cases = new (string how, Action<MemoryStream> give)[]
+        {
+            ("home thread", s => pool.Delete(s)),
+            ("another thread", s => OnAnotherThread(() => pool.Delete(s))),
+            ("a batch from another thread", s => OnAnotherThread(() => pool.DeleteAll(new List<MemoryStream> { s, s }))),
+        };
+        for (int i = 0; i < taken.Count; i++)
+        {
+            var (how, give) = cases[i % cases.Length];
+            taken[i].Write(new byte[] { 1, 2 });
+            give(taken[i]);
+            Assert.Equal((0, 0L), ((int)taken[i].Position, taken[i].Length));
+            // a second return, from the other side, is ignored
+            var again = taken[i];
+            if (how == "home thread") OnAnotherThread(() => pool.Delete(again));
+            else pool.Delete(again);
+        }
+        Assert.Equal(0, pool.Outstanding);
+        // more than the home stock holds went back: every stream comes out once, none made anew
+        var all = Enumerable.Range(0, made).Select(_ => pool.New()).ToList();
+        Assert.Equal(made, all.Distinct().Count());
+        Assert.Equal(made, pool.currIDCount);
+        Assert.Equal(made, pool.Outstanding);
+        OnAnotherThread(() => all.ForEach(s => pool.Delete(s)));
+        Assert.Equal(0, pool.Outstanding);
+    }
+
+    static void OnAnotherThread(Action action)
+    {
+        var t = new Thread(() => action());
+        t.Start();
+        t.Join();
+    }
+
+    [Fact]
     public void Packet_pool_counts_and_refuses_a_double_return()
     {
         int before = CmdPackPool.useCmdPackNum;
