@@ -105,9 +105,29 @@ public class RaylibBackendTests
     {
         using var e = LitPair(out _, out _);
         e.Step(10);
+        UntilCompiled(e);
         long before = GC.GetAllocatedBytesForCurrentThread();
         e.Step(20);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // warm means the runtime has finished recompiling the frame's hot methods: until then a frame may run an
+    // instrumented copy that boxes what the optimised code does not
+    static void UntilCompiled(TestEngine e)
+    {
+        var quiet = System.Diagnostics.Stopwatch.StartNew();
+        var cap = System.Diagnostics.Stopwatch.StartNew();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (quiet.ElapsedMilliseconds < 300 && cap.ElapsedMilliseconds < 10_000)
+        {
+            e.Step();
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled)
+            {
+                compiled = now;
+                quiet.Restart();
+            }
+        }
     }
 
     sealed class GreenSquare : MonoBehaviour
