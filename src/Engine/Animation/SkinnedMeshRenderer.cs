@@ -10,8 +10,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     Mesh? _mesh;
     Transform?[] _bones = Array.Empty<Transform?>();
     SkinPose _pose = new();
-    // this renderer's own mark, which Instantiate leaves to each copy (a read-only helper), set in the poses it
-    // made: a copy holding the original's pose sees it is not the owner
+    // this renderer's own mark, set in the poses it made; Instantiate gives each copy a mark of its own (a
+    // read-only object field), so a copy holding the original's pose sees it is not the owner
     readonly object _poseToken = new();
     int _poseFrame = -1;
     Matrix4x4[] _ownMatrices = Array.Empty<Matrix4x4>();
