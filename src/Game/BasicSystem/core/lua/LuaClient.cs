@@ -90,7 +90,7 @@ public class LuaClient : MonoBehaviour, ILuaClient
         // each question boxed its answer and built the call's argument lists (a slow script frame asked it many times)
         unsafe
         {
-            lua_pushcclosure(l.State.Handle, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&PushFrameCount, 0);
+            LuaFast.lua_pushcclosure(l.State.Handle, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&PushFrameCount, 0);
         }
         l.State.SetGlobal("__lua_frame");
         var limits = l.LoadString(LimitsScript, "LuaClient");
@@ -123,15 +123,9 @@ public class LuaClient : MonoBehaviour, ILuaClient
         {
             frame = s_freshBudgets;
         }
-        lua_pushinteger(state, frame);
+        LuaFast.lua_pushinteger(state, frame);
         return 1;
     }
-
-    [System.Runtime.InteropServices.DllImport("lua54", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
-    static extern void lua_pushinteger(IntPtr state, long n);
-
-    [System.Runtime.InteropServices.DllImport("lua54", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
-    static extern void lua_pushcclosure(IntPtr state, IntPtr fn, int n);
 
     static long s_freshBudgets;
 

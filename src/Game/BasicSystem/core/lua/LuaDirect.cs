@@ -151,8 +151,11 @@ public static unsafe class LuaDirect
     {
         var l = lua.State;
         lock (s_states)
+        {
+            // a state new at this address starts without the value classes' metatables of the one before
             if (!s_states.TryGetValue(l.MainThread.Handle, out var known) || !ReferenceEquals(known, lua)) ForgetValueMetatables(l.MainThread.Handle);
-        lock (s_states) s_states[l.MainThread.Handle] = lua;
+            s_states[l.MainThread.Handle] = lua;
+        }
         NoteGate(l);
         LuaDirectBindings.EnsureRegistered();
         if (l.GetField((int)LuaRegistry.Index, WrapKey) != LuaType.Function)

@@ -25,7 +25,7 @@ public static unsafe class LuaFast
     public static readonly bool Direct = Probe();
 
     [DllImport(Native, CallingConvention = CallingConvention.Cdecl)]
-    static extern void lua_pushcclosure(IntPtr l, IntPtr fn, int n);
+    internal static extern void lua_pushcclosure(IntPtr l, IntPtr fn, int n);
 
     [DllImport(Native, CallingConvention = CallingConvention.Cdecl)]
     static extern int lua_pcallk(IntPtr l, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);
@@ -120,7 +120,7 @@ public static unsafe class LuaFast
     static extern void lua_pushnumber(IntPtr l, double n);
 
     [DllImport(Native, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
-    static extern void lua_pushinteger(IntPtr l, long n);
+    internal static extern void lua_pushinteger(IntPtr l, long n);
 
     [DllImport(Native, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     static extern void lua_pushboolean(IntPtr l, int b);
