@@ -78,12 +78,18 @@ public sealed class PngCodec : IImageCodec
         }
         Unfilter(raw, stride, h, bpp);
         var px = new Color32[w * h];
+        // the common 8-bit colour files take a straight copy per pixel rather than the general sample walk
+        bool rgba8 = depth == 8 && type == 6, rgb8 = depth == 8 && type == 2 && trns is not { Length: >= 6 };
         for (int y = 0; y < h; y++)
         {
             var row = raw.AsSpan(y * (stride + 1) + 1, stride);
             // textures keep the bottom row first
             var dst = px.AsSpan((h - 1 - y) * w, w);
-            for (int x = 0; x < w; x++) dst[x] = Pixel(row, x, type, depth, channels, palette, trns);
+            if (rgba8) System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(row).CopyTo(dst);
+            else if (rgb8)
+                for (int x = 0, i = 0; x < w; x++, i += 3) dst[x] = new Color32(row[i], row[i + 1], row[i + 2], 255);
+            else
+                for (int x = 0; x < w; x++) dst[x] = Pixel(row, x, type, depth, channels, palette, trns);
         }
         width = w;
         height = h;
@@ -137,6 +143,7 @@ public sealed class PngCodec : IImageCodec
 
     static int RawSample16(ReadOnlySpan<byte> row, int x) => BinaryPrimitives.ReadUInt16BigEndian(row[(x * 2)..]);
 
+    // one loop per filter kind (the kind was asked for every byte); the row above the first is zeros
     static void Unfilter(byte[] raw, int stride, int h, int bpp)
     {
         for (int y = 0; y < h; y++)
@@ -144,21 +151,41 @@ public sealed class PngCodec : IImageCodec
             int at = y * (stride + 1);
             byte filter = raw[at];
             var cur = raw.AsSpan(at + 1, stride);
-            var prev = y > 0 ? raw.AsSpan(at - stride, stride) : Span<byte>.Empty;
-            for (int x = 0; x < stride; x++)
+            bool above = y > 0;
+            ReadOnlySpan<byte> prev = above ? raw.AsSpan(at - stride, stride) : default;
+            int lead = Math.Min(bpp, stride);
+            switch (filter)
             {
-                int a = x >= bpp ? cur[x - bpp] : 0;
-                int b = y > 0 ? prev[x] : 0;
-                int c = y > 0 && x >= bpp ? prev[x - bpp] : 0;
-                cur[x] = filter switch
-                {
-                    0 => cur[x],
-                    1 => (byte)(cur[x] + a),
-                    2 => (byte)(cur[x] + b),
-                    3 => (byte)(cur[x] + ((a + b) >> 1)),
-                    4 => (byte)(cur[x] + Paeth(a, b, c)),
-                    _ => throw new InvalidDataException($"unknown row filter {filter}"),
-                };
+                case 0:
+                    break;
+                case 1:
+                    for (int x = bpp; x < stride; x++) cur[x] += cur[x - bpp];
+                    break;
+                case 2:
+                    if (above)
+                        for (int x = 0; x < stride; x++) cur[x] += prev[x];
+                    break;
+                case 3:
+                    if (above)
+                    {
+                        for (int x = 0; x < lead; x++) cur[x] += (byte)(prev[x] >> 1);
+                        for (int x = bpp; x < stride; x++) cur[x] += (byte)((cur[x - bpp] + prev[x]) >> 1);
+                    }
+                    else
+                        for (int x = bpp; x < stride; x++) cur[x] += (byte)(cur[x - bpp] >> 1);
+                    break;
+                case 4:
+                    // with no row above the predictor is the left byte; with no left byte it is the byte above
+                    if (above)
+                    {
+                        for (int x = 0; x < lead; x++) cur[x] += prev[x];
+                        for (int x = bpp; x < stride; x++) cur[x] += (byte)Paeth(cur[x - bpp], prev[x], prev[x - bpp]);
+                    }
+                    else
+                        for (int x = bpp; x < stride; x++) cur[x] += cur[x - bpp];
+                    break;
+                default:
+                    throw new InvalidDataException($"unknown row filter {filter}");
             }
         }
     }

@@ -48,6 +48,7 @@ public sealed class VideoClip : Object
                 .Where(e => e.FullName.StartsWith("frames/", StringComparison.Ordinal) && e.FullName.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 .OrderBy(e => e.FullName, StringComparer.Ordinal).ToList();
             if (entries.Count == 0) throw new InvalidDataException("no frames");
+            var codec = ImageCodecs.Current ?? throw new InvalidDataException("no image decoder is installed");
             var frames = new Color32[entries.Count][];
             int w = 0, h = 0;
             long pixels = 0;
@@ -56,20 +57,14 @@ public sealed class VideoClip : Object
                 if (entries[i].Length > int.MaxValue / 2) throw new InvalidDataException(entries[i].FullName + " is too large");
                 var bytes = new byte[entries[i].Length];
                 using (var s = entries[i].Open()) s.ReadExactly(bytes);
-                var tex = new Texture2D(2, 2, TextureFormat.RGBA32, false);
-                try
-                {
-                    if (!tex.LoadImage(bytes)) throw new InvalidDataException(entries[i].FullName + " is not a readable picture");
-                    if (i == 0) (w, h) = (tex.width, tex.height);
-                    else if (tex.width != w || tex.height != h) throw new InvalidDataException(entries[i].FullName + " differs in size from the first frame");
-                    pixels += (long)w * h;
-                    if (pixels > MaxPixels) throw new InvalidDataException("the frames are too large in all");
-                    frames[i] = tex.GetPixels32();
-                }
-                finally
-                {
-                    DestroyImmediate(tex);
-                }
+                // decoded straight into the frame's own pixels, as a picture's load would decode them, without a
+                // picture to copy them out of
+                var px = codec.Decode(bytes, out int fw, out int fh) ?? throw new InvalidDataException(entries[i].FullName + " is not a readable picture");
+                if (i == 0) (w, h) = (fw, fh);
+                else if (fw != w || fh != h) throw new InvalidDataException(entries[i].FullName + " differs in size from the first frame");
+                pixels += (long)w * h;
+                if (pixels > MaxPixels) throw new InvalidDataException("the frames are too large in all");
+                frames[i] = px;
             }
             return new VideoClip(name, w, h, fps, frames);
         }

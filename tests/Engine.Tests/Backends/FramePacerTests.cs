@@ -29,14 +29,18 @@ public class FramePacerTests
         Assert.Equal(10.0, c.T - start, 0.01);
     }
 
-    [Fact]
-    public void A_late_frame_restarts_the_schedule_instead_of_a_burst_to_catch_up()
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(0.020)]
+    public void A_late_frame_is_not_held_back_and_restarts_the_schedule_instead_of_a_burst_to_catch_up(double late)
     {
         var c = new Clock();
         var pacer = new FramePacer(() => c.T, c.Sleep);
         pacer.Wait(60);
-        c.T += 0.5;
+        c.T += late;
+        double before = c.T;
         pacer.Wait(60);
+        Assert.True(c.T - before < 0.001, $"a frame that took {late:F3} s then waited {c.T - before:F4} s");
         double after = c.T;
         pacer.Wait(60);
         Assert.True(c.T - after > 1.0 / 60 - 0.0011, $"the frame after a late one took {c.T - after:F4} s");

@@ -4,8 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// The pace of a run without a window (a window keeps its own): frames at the target rate on a fixed schedule, so
-/// that sleeping in whole milliseconds does not add up to a faster rate. A frame more than one period late starts
-/// the schedule again rather than a burst of frames to catch up.
+/// that sleeping in whole milliseconds does not add up to a faster rate. A frame that ends past its slot is not
+/// made to wait a whole period more: the next frame starts at once and the schedule starts again from there, rather
+/// than a burst of frames to catch up.
 /// </summary>
 public sealed class FramePacer
 {
@@ -30,7 +31,8 @@ public sealed class FramePacer
     {
         double period = 1.0 / rate;
         double now = _now();
-        _next = now - _next > period ? now + period : _next + period;
+        _next += period;
+        if (_next < now) _next = now;
         double left;
         while ((left = _next - _now()) >= 0.001) _sleepMs((int)(left * 1000));
     }
