@@ -70,6 +70,7 @@ public static class Program
             Console.Error.WriteLine(lockError);
             return Failed;
         }
+        StartJitProfile(data);
 
         var engineOptions = new EngineOptions
         {
@@ -101,6 +102,19 @@ public static class Program
         {
             LuaClient.StartFailed -= OnStartFailed;
         }
+    }
+
+    /// <summary>The record of the methods a run compiled, kept in its data folder (under its lock).</summary>
+    public const string JitProfileFile = "Client.jitprofile";
+
+    /// <summary>The methods the last run on this folder compiled are compiled again on spare cores from the start
+    /// (the runtime's multi-core JIT), so that the main thread finds most of them ready, above all the generic
+    /// collections over the game's types that no precompiled image can hold; this run's record replaces the file
+    /// when it ends. A first run, or a folder that cannot hold the file, only goes without the head start.</summary>
+    static void StartJitProfile(string folder)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
     }
 
     /// <summary>The frame loop: frames until the limit, a quit, a closed window or a signal; the screenshot on the last frame

@@ -20,6 +20,16 @@ public sealed class BadConditionsTests
 
     static string[] With(Scratch s, params string[] args) => [.. args, "--data", s.Path("data")];
 
+    static readonly byte[] GarbageBytes = Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 + 11)).ToArray();
+
+    // a file written before the run; no environment changes
+    static Dictionary<string, string?>? Garbage(string file)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, GarbageBytes);
+        return null;
+    }
+
     static string Damaged(Scratch s, Action<string> damage)
     {
         var program = s.CopyOfProgram();
@@ -40,6 +50,9 @@ public sealed class BadConditionsTests
     {
         ["a normal run says nothing twice and leaves no blank lines"] = new(s => new(null, With(s, ToTheScripts[0], "--frames", "90")), 0, "Main: scripts started",
             (_, run) => Assert.DoesNotContain("\n\n", run.Stdout)),
+        // the record of compiled methods that speeds the next start: a damaged one is left unread and replaced
+        ["a damaged record of compiled methods in the data folder"] = new(s => new(null, With(s, ToTheScripts[0], "--frames", "90"), Garbage(s.Path("data/Client.jitprofile"))),
+            0, "Main: scripts started", (s, _) => Assert.NotEqual(GarbageBytes, File.ReadAllBytes(s.Path("data/Client.jitprofile")))),
         ["the script package is missing"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "StreamingAssets/AssetBundles/lua"))), With(s, ToTheScripts)),
             1, "The scripts could not start: Main.lua did not run: script not found: Main.lua"),
         ["the script package is damaged"] = new(s => new(Damaged(s, p => FlipByteIn(Path.Combine(p, "StreamingAssets/AssetBundles/lua"), "-- Sample entry script")), With(s, ToTheScripts)),
