@@ -498,6 +498,12 @@ public static class ComponentTypes
 
     public static void RegisterAssembly(Assembly asm) => Index(asm, engine: false);
 
+    /// <summary>Whether a name is held for a later look (tests).</summary>
+    internal static bool IsPending(string name)
+    {
+        lock (s_types) return s_pending.ContainsKey(name);
+    }
+
     public static Type? Resolve(string name)
     {
         lock (s_types)
@@ -540,6 +546,7 @@ public static class ComponentTypes
             return;
         }
         var reader = new System.Reflection.Metadata.MetadataReader(blob, length);
+        var bases = new BaseWalk(reader, asm);
         lock (s_types)
             foreach (var handle in reader.TypeDefinitions)
             {
@@ -547,6 +554,7 @@ public static class ComponentTypes
                 var attributes = def.Attributes;
                 if ((attributes & TypeAttributes.Abstract) != 0) continue;
                 if (engine ? (attributes & TypeAttributes.VisibilityMask) != TypeAttributes.Public : def.GetGenericParameters().Count > 0) continue;
+                if (!bases.MayBeComponent(handle)) continue;
                 var name = reader.GetString(def.Name);
                 string fullName = name;
                 for (var d = def; ;)
@@ -565,6 +573,85 @@ public static class ComponentTypes
                 Pend(name, asm, fullName);
                 if (fullName != name) Pend(fullName, asm, fullName);
             }
+    }
+
+    /// <summary>
+    /// Whether a type's bases, walked in the metadata, may lead to a component: a chain that ends in another
+    /// assembly's type that is known not to be one (an object, a value, an enum, an attribute, a table record) rules
+    /// the type out, so that the names kept for later are the components' and not every class of the game's; what
+    /// cannot be told from the metadata (a generic base, a base that does not load) stays a candidate.
+    /// </summary>
+    sealed class BaseWalk(System.Reflection.Metadata.MetadataReader reader, Assembly asm)
+    {
+        // by type row: 0 not walked yet, 1 may be a component, 2 is none, 3 being walked
+        readonly byte[] _defs = new byte[reader.TypeDefinitions.Count + 1];
+        readonly Dictionary<System.Reflection.Metadata.TypeReferenceHandle, bool> _refs = new();
+
+        public bool MayBeComponent(System.Reflection.Metadata.TypeDefinitionHandle handle)
+        {
+            int row = System.Reflection.Metadata.Ecma335.MetadataTokens.GetRowNumber(handle);
+            switch (_defs[row])
+            {
+                case 1: return true;
+                case 2: return false;
+                // a cycle is no valid assembly's: leave it to the loader
+                case 3: return true;
+            }
+            _defs[row] = 3;
+            var def = reader.GetTypeDefinition(handle);
+            // the engine's own chains lead to the component class itself
+            if (asm == typeof(Component).Assembly && reader.StringComparer.Equals(def.Name, nameof(Component)) && reader.StringComparer.Equals(def.Namespace, typeof(Component).Namespace!))
+            {
+                _defs[row] = 1;
+                return true;
+            }
+            var baseType = def.BaseType;
+            bool may = baseType.IsNil ? false : baseType.Kind switch
+            {
+                System.Reflection.Metadata.HandleKind.TypeDefinition => MayBeComponent((System.Reflection.Metadata.TypeDefinitionHandle)baseType),
+                System.Reflection.Metadata.HandleKind.TypeReference => MayBeComponent((System.Reflection.Metadata.TypeReferenceHandle)baseType),
+                _ => true,
+            };
+            _defs[row] = may ? (byte)1 : (byte)2;
+            return may;
+        }
+
+        bool MayBeComponent(System.Reflection.Metadata.TypeReferenceHandle handle)
+        {
+            if (_refs.TryGetValue(handle, out bool may)) return may;
+            var type = Load(handle);
+            _refs[handle] = may = type == null || typeof(Component).IsAssignableFrom(type);
+            return may;
+        }
+
+        // the referenced type itself (null when it cannot be found or loaded)
+        Type? Load(System.Reflection.Metadata.TypeReferenceHandle handle)
+        {
+            try
+            {
+                var r = reader.GetTypeReference(handle);
+                var name = reader.GetString(r.Name);
+                switch (r.ResolutionScope.Kind)
+                {
+                    case System.Reflection.Metadata.HandleKind.TypeReference:
+                        return Load((System.Reflection.Metadata.TypeReferenceHandle)r.ResolutionScope)?.GetNestedType(name, BindingFlags.Public | BindingFlags.NonPublic);
+                    case System.Reflection.Metadata.HandleKind.AssemblyReference:
+                        var ns = reader.GetString(r.Namespace);
+                        var full = ns.Length > 0 ? ns + "." + name : name;
+                        var from = reader.GetAssemblyReference((System.Reflection.Metadata.AssemblyReferenceHandle)r.ResolutionScope).GetAssemblyName();
+                        return Assembly.Load(from).GetType(full, throwOnError: false);
+                    case System.Reflection.Metadata.HandleKind.ModuleDefinition:
+                        var own = reader.GetString(r.Namespace);
+                        return asm.GetType(own.Length > 0 ? own + "." + name : name, throwOnError: false);
+                    default:
+                        return null;
+                }
+            }
+            catch (Exception e) when (e is IOException or BadImageFormatException or TypeLoadException or ArgumentException)
+            {
+                return null;
+            }
+        }
     }
 
     static bool Offered(Type t, bool engine)

@@ -18,6 +18,10 @@ namespace Engine.Tests.Core
             // a nested one by its runtime name and by its own
             { "ComponentNames.Holder+Inner", typeof(ComponentNames.Holder.Inner) },
             { "Inner", typeof(ComponentNames.Holder.Inner) },
+            // through bases of the assembly's own, a generic base and a nested one
+            { "ChainedPart", typeof(ComponentNames.A.ChainedPart) },
+            { "FromGenericBase", typeof(ComponentNames.A.FromGenericBase) },
+            { "FromNestedBase", typeof(ComponentNames.A.FromNestedBase) },
             // the engine's own
             { "Camera", typeof(Camera) },
             // neither abstract nor generic components, nor other types, nor the transform
@@ -32,6 +36,17 @@ namespace Engine.Tests.Core
         [MemberData(nameof(Names))]
         public void A_name_resolves_to_its_registered_component(string name, Type? expected)
             => Assert.Equal(expected, ComponentTypes.Resolve(name));
+
+        [Fact]
+        public void Only_types_whose_bases_may_lead_to_a_component_are_kept_for_a_later_look()
+        {
+            var asm = typeof(ComponentTypesTests).Assembly;
+            ComponentTypes.RegisterAssembly(asm);
+            Assert.True(ComponentTypes.IsPending("ComponentNames.A.ChainedPart"));
+            Assert.True(ComponentTypes.IsPending("ComponentNames.A.FromGenericBase"));
+            foreach (var none in new[] { "ComponentNames.A.NotAComponent", "ComponentNames.A.NotAComponentEither", "ComponentNames.A.SomeKind", "ComponentNames.A.SomeValue" })
+                Assert.False(ComponentTypes.IsPending(none), none);
+        }
 
         [Fact]
         public void A_component_registered_by_hand_comes_after_its_assembly()
@@ -65,6 +80,14 @@ namespace ComponentNames.A
     public abstract class AbstractPart : Engine.MonoBehaviour { }
     public class GenericPart<T> : Engine.MonoBehaviour { }
     public class NotAComponent { }
+    public class NotAComponentEither : NotAComponent { }
+    public enum SomeKind { One }
+    public struct SomeValue { }
+    public class PartBase : Engine.MonoBehaviour { }
+    public class ChainedPart : PartBase { }
+    public class GenericBase<T> : Engine.MonoBehaviour { }
+    public class FromGenericBase : GenericBase<int> { }
+    public class FromNestedBase : ComponentNames.Holder.Inner { }
 }
 
 namespace ComponentNames.B
