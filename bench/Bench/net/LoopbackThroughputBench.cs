@@ -10,7 +10,8 @@ namespace Bench.net;
 
 /// <summary>
 /// 64-byte messages one way through the loopback, as fast as the far end takes or gives them: the channel's
-/// receive (a peer floods frames; the main thread drains the ring until all have come) and send (the main thread
+/// receive (a peer floods frames; the receiver thread reads them into its byte ring and the main thread cuts them
+/// into packets until all have come) and send (the main thread
 /// packs and hands off; the peer counts the bytes), each beside a plain socket moving the same bytes in 64 KiB
 /// reads and writes, its reads cut into the same frames. The peers allocate nothing. Goal: at least 400,000
 /// messages a second each way, 0 B each.

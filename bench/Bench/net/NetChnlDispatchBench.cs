@@ -5,8 +5,9 @@ using Network;
 namespace Bench.net;
 
 /// <summary>
-/// The channel's main-thread road without sockets: replies and pushes are put into the transport's ring as the
-/// receiver thread would, and the channel is ticked frame by frame until its backlog is empty. Each reply finds
+/// The channel's main-thread road without sockets: replies and pushes are written into the transport's byte ring
+/// as the receiver thread would, one frame of two-byte children each, and the channel is ticked frame by frame
+/// until its backlog is empty (the main thread cuts the frames). Each reply finds
 /// its request among 10,000 outstanding ones; each message reaches a compiled handler and the script stand-in.
 /// Frames per burst are printed at the end (time per frame = time per burst / frames).
 /// </summary>
@@ -15,7 +16,7 @@ public class NetChnlDispatchBench
 {
     public const int Outstanding = 10_000;
     public const int Pushes = 5_000;
-    const int PerTick = 1_000; // below the ring's 1,024 slots
+    const int PerTick = 1_000; // below the 1,023 packets a take cuts
 
     sealed class NullFunc : ILuaFunction
     {
@@ -39,7 +40,9 @@ public class NetChnlDispatchBench
 
     EngineHost _host = null!;
     NetChnl _chnl = null!;
-    readonly Queue<CmdPack> _inject = new(PerTick);
+    readonly MemoryStream _frame = new();
+    ReceiverThread _bytes = null!;
+    readonly cs.CSPkgHead _head = new();
     uint[] _order = null!;
     int _handled;
     long _frames, _bursts;
@@ -57,6 +60,8 @@ public class NetChnlDispatchBench
         _chnl.AddBroadcastEventHander(5000, _onReply);
         _order = Enumerable.Range(1, Outstanding).Select(i => (uint)i).ToArray();
         if (!InOrder) new System.Random(7).Shuffle(_order);
+        _bytes = new ReceiverThread(Stream.Null, null) { PackCodec = new PackCodec() };
+        _chnl.Transport!.Cutting = _bytes;
     }
 
     [GlobalCleanup]
@@ -67,14 +72,36 @@ public class NetChnlDispatchBench
         _host.Dispose();
     }
 
-    static CmdPack Packet(uint cmd, uint seq)
+    // a child of the frame being built: its word, its head and a two-byte body
+    void Packet(uint cmd, uint seq)
     {
-        var body = MemoryStreamPool.RecvThreadMsPool.New();
-        body.WriteByte(1);
-        body.WriteByte(2);
-        var p = CmdPackPool.GetCmdPack();
-        p.Set(cmd, seq, body, 0);
-        return p;
+        if (_frame.Length == 0) _frame.Write(stackalloc byte[4]);
+        long at = _frame.Length;
+        _frame.Write(stackalloc byte[4]);
+        _head.CmdID = cmd;
+        _head.MsgSeqID = seq;
+        cs.CSPkgHead.Serialize(_frame, _head);
+        int headBytes = (int)(_frame.Length - at - 4);
+        _frame.WriteByte(1);
+        _frame.WriteByte(2);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(_frame.GetBuffer().AsSpan((int)at), ((uint)(headBytes + 2) << 8) | (uint)headBytes);
+    }
+
+    // the frame into the ring, as a read of the socket would put it
+    void Publish()
+    {
+        var bytes = _frame.GetBuffer();
+        int len = (int)_frame.Length;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes, (uint)(len - 4) << 8);
+        var ring = _bytes.Ring;
+        for (int done = 0; done < len;)
+        {
+            int room = ring.Room(len - done, out int offset);
+            Buffer.BlockCopy(bytes, done, ring.Buffer, offset, room);
+            ring.Publish(room, System.Diagnostics.Stopwatch.GetTimestamp());
+            done += room;
+        }
+        _frame.SetLength(0);
     }
 
     void Drain(int expected)
@@ -98,11 +125,10 @@ public class NetChnlDispatchBench
         for (int i = 0; i < Outstanding; i++)
             cache.Push_Back(_chnl.ComposeMsgInfo(2001, MemoryStreamPool.MainThreadMsPool.New(), _onReply, 0, 30, true, first + (uint)i, 0));
         for (int i = 1; i < Outstanding; i++) _chnl.NextSeqID();
-        var transport = _chnl.Transport!;
         for (int from = 0; from < Outstanding; from += PerTick)
         {
-            for (int i = from; i < Math.Min(Outstanding, from + PerTick); i++) _inject.Enqueue(Packet(2001, first - 1 + _order[i]));
-            transport.OnRecvReply(_inject);
+            for (int i = from; i < Math.Min(Outstanding, from + PerTick); i++) Packet(2001, first - 1 + _order[i]);
+            Publish();
             _chnl.Tick();
             _frames++;
         }
@@ -114,11 +140,10 @@ public class NetChnlDispatchBench
     public int DispatchAPushBurstOverFrames()
     {
         _handled = 0;
-        var transport = _chnl.Transport!;
         for (int from = 0; from < Pushes; from += PerTick)
         {
-            for (int i = from; i < Math.Min(Pushes, from + PerTick); i++) _inject.Enqueue(Packet(5000, 0));
-            transport.OnRecvReply(_inject);
+            for (int i = from; i < Math.Min(Pushes, from + PerTick); i++) Packet(5000, 0);
+            Publish();
             _chnl.Tick();
             _frames++;
         }

@@ -361,22 +361,35 @@ namespace Network
     public delegate void CallbackRecvReply(Queue<CmdPack> quePack);
 
     /// <summary>
-    /// Reads the socket into one fixed buffer, cuts frames, deciphers them, splits the children and hands the
-    /// packets on. A frame over the limit or a read error closes the connection; each child is decoded in its own
-    /// guard, so one bad child costs only itself.
+    /// Reads the socket into its byte ring and nothing more: the main thread cuts the frames the ring holds with
+    /// <see cref="TakePackets"/> (deciphers them, splits the children, decodes each head) into packs and streams of
+    /// its own, so only bytes cross between the threads. With <see cref="RecvReply"/> set the thread cuts after
+    /// each read itself and hands the packets to it. A frame over the limit or a read error closes the connection;
+    /// each child is decoded in its own guard, so one bad child costs only itself.
     /// </summary>
     public sealed class ReceiverThread : NetThread
     {
         public const int MAX_LEN_CLI_PKG_DATA = 524288;
         public const int MAX_PACK_COUNT = 1024;
 
-        readonly byte[] m_RecBuf = new byte[MAX_LEN_CLI_PKG_DATA];
-        int m_RecBufOffset;
+        /// <summary>Packets after which a take stops (at the end of the frame that reaches it): a flood reaches the handlers
+        /// over several ticks, about this many a tick.</summary>
+        public const int MaxPacketsPerTake = 1023;
+
+        /// <summary>Bytes one read asks for at most: the main thread cuts the start of a burst while the rest is read.</summary>
+        const int ReadBytes = 64 * 1024;
+
+        readonly ReceiveRing m_ring;
         readonly int m_MinPacketSize = 15;
+        // the cutting thread's: where the next frame starts, when the bytes it cuts came, whether the stream can
+        // still be framed, and the packs and streams it takes from the pools a batch at a time
+        long m_cutAt;
+        long m_readStamp;
+        bool m_broken;
         readonly Queue<CmdPack> m_ThreadSafeQueue = new(256);
-        // packs and body streams taken from their pools a batch at a time
         readonly Reserve<CmdPack> m_packs = new();
         readonly Reserve<MemoryStream> m_streams = new();
+        MemoryStream? m_frameCopy;
         int mCurPackCount;
         int mSeek;
         int mMemeryStreamMaxLen;
@@ -391,11 +404,15 @@ namespace Network
         double mHeardDelayTime;
 
         volatile CallbackRecvReply? m_recvReply;
-        volatile RingBuffer? m_ring;
 
-        public ReceiverThread(Stream stream, Socket? socket) : base("ReceiverThread", stream)
+        public ReceiverThread(Stream stream, Socket? socket) : this(stream, socket, new ReceiveRing())
+        {
+        }
+
+        internal ReceiverThread(Stream stream, Socket? socket, ReceiveRing ring) : base("ReceiverThread", stream)
         {
             m_socket = socket;
+            m_ring = ring;
         }
 
         public PackCodec? PackCodec
@@ -403,13 +420,10 @@ namespace Network
             set => m_PackCodec = value;
         }
 
-        /// <summary>The ring the packets go to: while its cache is backed up the receiver waits for the main thread
-        /// instead of the socket, and stops reading once the backlog is full.</summary>
-        public RingBuffer? Ring
-        {
-            set => m_ring = value;
-        }
+        /// <summary>The bytes read and not yet cut.</summary>
+        public ReceiveRing Ring => m_ring;
 
+        /// <summary>Set, the thread cuts what it reads itself and hands the packets here (on its own thread).</summary>
         public CallbackRecvReply? RecvReply
         {
             get => m_recvReply;
@@ -431,39 +445,24 @@ namespace Network
             if (NetLog.DebugOn) NetLog.Debug("ReceiverThread.Main : Begin");
             try
             {
-                while (!IsTerminateFlagSet())
+                // a stream that can no longer be framed is not read on
+                while (!IsTerminateFlagSet() && !IsLost)
                 {
-                    var ring = m_ring;
-                    int backlog = ring?.CacheCount ?? 0;
-                    // a backlog moves on when the main thread takes packets, not on a timer; a full backlog leaves
-                    // the socket unread, so the kernel's window slows the peer and nothing is dropped
-                    if (backlog > 0 && (backlog >= RingBuffer.MaxBacklog || !DataWaiting()))
+                    int room = m_ring.Room(ReadBytes, out int offset);
+                    if (room == 0)
                     {
-                        ring!.WaitForRoom(5);
-                        ProcPackets();
+                        // a full ring leaves the socket unread: the kernel's window slows the peer, nothing is dropped
+                        m_ring.WaitForRoom();
                         continue;
                     }
-                    if (!ReadFromStream()) break;
-                    if (!ScanPackets())
-                    {
-                        // what was framed before the stream broke is still delivered
-                        ProcPackets();
-                        break;
-                    }
-                    ProcPackets();
+                    if (!ReadFromStream(offset, room)) break;
+                    if (m_recvReply != null) CutAndHand();
                 }
             }
             finally
             {
-                // what was read but not delivered goes back to the pools
-                while (m_ThreadSafeQueue.Count > 0)
-                {
-                    var p = m_ThreadSafeQueue.Dequeue();
-                    MemoryStreamPool.RecvThreadMsPool.Delete(p.msBuf);
-                    CmdPackPool.Recycle(p);
-                }
-                MemoryStreamPool.RecvThreadMsPool.ReturnReserve(m_streams);
-                CmdPackPool.ReturnReserve(m_packs);
+                // what was cut here but not handed on goes back to the pools
+                if (m_recvReply != null) EndCutting();
                 if (NetLog.DebugOn) NetLog.Debug("ReceiverThread.Main : End");
             }
         }
@@ -471,33 +470,46 @@ namespace Network
         /// <summary>The thread's loop on the calling thread, until the stream ends or breaks (the fuzz runs it so).</summary>
         internal void RunHere() => Main();
 
-        bool DataWaiting()
+        // this thread cuts: every whole frame read so far, handed on a take at a time
+        void CutAndHand()
         {
-            try
+            while (true)
             {
-                return m_socket == null || m_socket.Available > 0;
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
-            {
-                // the read that follows reports the loss
-                return true;
+                int n = TakePackets(m_ThreadSafeQueue);
+                m_recvReply?.Invoke(m_ThreadSafeQueue);
+                if (n == 0) return;
             }
         }
 
-        /// <summary>Waits up to 5 ms for data and reads it; false when the connection is gone.</summary>
-        public bool ReadFromStream()
+        /// <summary>
+        /// The cutting thread, once it cuts no more: returns what it holds to the pools. The transport calls it when
+        /// it lets go of the connection's bytes.
+        /// </summary>
+        public void EndCutting()
         {
-            if (m_RecBufOffset >= m_RecBuf.Length) return true;
+            while (m_ThreadSafeQueue.Count > 0)
+            {
+                var p = m_ThreadSafeQueue.Dequeue();
+                MemoryStreamPool.RecvThreadMsPool.Delete(p.msBuf);
+                CmdPackPool.Recycle(p);
+            }
+            MemoryStreamPool.RecvThreadMsPool.ReturnReserve(m_streams);
+            CmdPackPool.ReturnReserve(m_packs);
+        }
+
+        /// <summary>Waits up to 5 ms for data and reads it into the ring; false when the connection is gone.</summary>
+        bool ReadFromStream(int offset, int count)
+        {
             try
             {
                 if (m_socket != null && !m_socket.Poll(5000, SelectMode.SelectRead)) return true;
-                int n = netStream.Read(m_RecBuf, m_RecBufOffset, m_RecBuf.Length - m_RecBufOffset);
+                int n = netStream.Read(m_ring.Buffer, offset, count);
                 if (n <= 0)
                 {
-                    ReportLost(m_RecBufOffset > 0 ? "closed by the peer inside a frame" : "closed by the peer");
+                    ReportLost(m_ring.Held > 0 ? "closed by the peer inside a frame" : "closed by the peer");
                     return false;
                 }
-                m_RecBufOffset += n;
+                m_ring.Publish(n, Stopwatch.GetTimestamp());
                 return true;
             }
             catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException)
@@ -507,91 +519,105 @@ namespace Network
             }
         }
 
-        /// <summary>Cuts every complete frame held; false when the stream can no longer be trusted.</summary>
-        public bool ScanPackets()
+        /// <summary>
+        /// Cuts the whole frames the ring holds into <paramref name="into"/>, in order, until
+        /// <see cref="MaxPacketsPerTake"/> packets are queued, and gives their bytes back to the reading thread;
+        /// the number of packets queued. One thread cuts: the main thread, or this one while
+        /// <see cref="RecvReply"/> is set. After a frame the stream cannot survive, nothing more is cut.
+        /// </summary>
+        public int TakePackets(Queue<CmdPack> into)
         {
-            if (m_RecBufOffset < m_MinPacketSize) return true;
-            int start = 0;
+            if (m_broken) return 0;
+            long head = m_ring.Published(out m_readStamp);
+            long at = m_cutAt;
+            if (head - at < m_MinPacketSize) return 0;
+            int before = into.Count;
+            var buf = m_ring.Buffer;
             try
             {
-                while (!IsTerminateFlagSet())
+                while (head - at >= m_MinPacketSize && into.Count - before < MaxPacketsPerTake)
                 {
-                    int held = m_RecBufOffset - start;
-                    uint word = BinaryPrimitives.ReadUInt32BigEndian(m_RecBuf.AsSpan(start));
+                    long held = head - at;
+                    // the frame's word and its first child's, in one piece
+                    m_ring.MakeWhole(at, 8);
+                    int start = m_ring.OffsetOf(at);
+                    uint word = BinaryPrimitives.ReadUInt32BigEndian(buf.AsSpan(start));
                     uint len = word >> 8;
                     int flag = (int)(word & 0xFF);
                     if (len + 4 > MAX_LEN_CLI_PKG_DATA)
                     {
                         // nothing after an oversize word can be framed again: the connection goes
                         ReleaseLogger.LogError("Network", 2, "Admin", "dwPkgLen:" + len + ", max length:" + MAX_LEN_CLI_PKG_DATA);
-                        start = m_RecBufOffset;
-                        ReportLost("oversize frame");
-                        return false;
+                        Break(ref at, head, "oversize frame");
+                        break;
                     }
                     int total = (int)len + 4;
                     if (held < total)
                     {
-                        if (m_PackCodec != null && len > 0 && m_PackCodec.PassesPlain(flag, (int)len) && !ChildFits(m_RecBuf.AsSpan(start + 4, 4), len))
+                        if (m_PackCodec != null && len > 0 && m_PackCodec.PassesPlain(flag, (int)len) && !ChildFits(buf.AsSpan(start + 4, 4), len))
                         {
                             // a plain frame whose first child cannot lie in it: the bytes are not a frame, and
                             // waiting for the rest would swallow every reply that follows
                             ReleaseLogger.LogError("Network", 2, "Admin", "The stream cannot be framed (a frame of " + len + " bytes starting with a child that does not fit); the connection is closed");
-                            start = m_RecBufOffset;
-                            ReportLost("the stream cannot be framed");
-                            return false;
+                            Break(ref at, head, "the stream cannot be framed");
+                            break;
                         }
                         if (NetLog.DebugOn) NetLog.Warning("m_RecBufOffset:" + held + ", pkg length:" + len);
-                        return true;
+                        break;
                     }
+                    m_ring.MakeWhole(at, total);
                     SendRecvTimeLogRecord.Instance.AddLog(SendRecvTimeLogRecord.SendRecvType.Recv);
                     int readable = 0;
                     if (m_PackCodec != null && m_PackCodec.PassesPlain(flag, (int)len))
                     {
-                        // a plain frame is split where it lies in the receive buffer
-                        readable = SplitChildren(m_RecBuf, start + 4, (int)len);
+                        // a plain frame is split where it lies in the ring
+                        readable = SplitChildren(buf, start + 4, (int)len, into);
                     }
                     else
                     {
-                        var frame = MemoryStreamPool.RecvThreadMsPool.New();
-                        frame.Write(m_RecBuf, start + 4, (int)len);
+                        // the frame's copy for the decipher is this cutter's own: the pool ignores it on return
+                        var frame = m_frameCopy ??= new MemoryStream(MemoryStreamPool.ONE_K_MEMORY);
+                        frame.SetLength(0);
+                        frame.Write(buf, start + 4, (int)len);
                         frame.Position = 0;
                         var d = m_PackCodec?.DecryptDecompressData(frame, flag);
-                        if (m_PackCodec == null) MemoryStreamPool.RecvThreadMsPool.Delete(frame);
                         if (d != null)
                         {
-                            readable = SplitChildren(d.GetBuffer(), 0, (int)d.Length);
-                            MemoryStreamPool.RecvThreadMsPool.Delete(d);
+                            readable = SplitChildren(d.GetBuffer(), 0, (int)d.Length, into);
+                            if (!ReferenceEquals(d, frame)) MemoryStreamPool.RecvThreadMsPool.Delete(d);
                         }
                     }
-                    start += total;
+                    at += total;
                     // one bad frame costs only itself; a long run of them means the stream has lost its framing
                     m_unreadableRun = readable > 0 || len == 0 ? 0 : m_unreadableRun + 1;
                     if (m_unreadableRun >= MaxUnreadableFrames)
                     {
                         ReleaseLogger.LogError("Network", 2, "Admin", "The stream cannot be framed (" + m_unreadableRun + " frames in a row with nothing readable); the connection is closed");
                         m_unreadableRun = 0;
-                        start = m_RecBufOffset;
-                        ReportLost("the stream cannot be framed");
-                        return false;
+                        Break(ref at, head, "the stream cannot be framed");
+                        break;
                     }
-                    // a full read holds thousands of packets: handing them on as they are cut keeps the main
-                    // thread busy meanwhile instead of leaving it an empty ring until the whole read is cut
-                    if (m_ThreadSafeQueue.Count >= HandOverBatch) ProcPackets();
-                    if (m_RecBufOffset - start < m_MinPacketSize) return true;
                 }
-                return true;
             }
             finally
             {
-                // the unconsumed tail moves to the front once per scan
-                int rest = m_RecBufOffset - start;
-                if (start > 0 && rest > 0) Buffer.BlockCopy(m_RecBuf, start, m_RecBuf, 0, rest);
-                m_RecBufOffset = rest;
+                // the cut bytes go back to the reader with one store
+                if (at != m_cutAt)
+                {
+                    m_cutAt = at;
+                    m_ring.Release(at);
+                }
             }
+            return into.Count - before;
         }
 
-        /// <summary>Packets cut before they are handed on, inside one read.</summary>
-        const int HandOverBatch = 64;
+        // the stream can no longer be framed: what is held is dropped and the connection reported lost
+        void Break(ref long at, long head, string why)
+        {
+            at = head;
+            m_broken = true;
+            ReportLost(why);
+        }
 
         /// <summary>Frames in a row with nothing readable after which the connection is given up.</summary>
         public const int MaxUnreadableFrames = 16;
@@ -606,7 +632,7 @@ namespace Network
         }
 
         /// <summary>Queues the children of one frame; the number that decoded.</summary>
-        int SplitChildren(byte[] buf, int offset, int length)
+        int SplitChildren(byte[] buf, int offset, int length, Queue<CmdPack> into)
         {
             int readable = 0;
             var pool = MemoryStreamPool.RecvThreadMsPool;
@@ -653,12 +679,15 @@ namespace Network
                 }
                 if (ok)
                 {
-                    // the queue is this thread's own until it is handed on
                     if (ProtocolCountTool.isStart && ProtocolCountTool.instance.CS_Collect_ENM_SMT_THREAD_RECV)
                         ProtocolCountTool.instance.PushCStatThreadRecv(pack.cmdID, mChildPkgBodyLen);
                     if (pack.cmdID == (uint)cs.CSCmdType.CS_HEARTBEAT_RES)
-                        lock (m_heardLock) mHeardDelayTime = Stopwatch.GetElapsedTime(mHeardRecordTime).TotalSeconds;
-                    m_ThreadSafeQueue.Enqueue(pack);
+                        lock (m_heardLock)
+                        {
+                            // timed to the read that brought it, not to when the main thread got to it
+                            mHeardDelayTime = Stopwatch.GetElapsedTime(mHeardRecordTime, Math.Max(m_readStamp, mHeardRecordTime)).TotalSeconds;
+                        }
+                    into.Enqueue(pack);
                     readable++;
                 }
                 else
@@ -673,11 +702,5 @@ namespace Network
                 NetLog.Warning("recv PKG error! children past the " + (MAX_PACK_COUNT + 1) + "th of one frame were dropped (" + (length - mSeek) + " bytes)");
             return readable;
         }
-
-        /// <summary>
-        /// Hands the queue on every loop, empty or not, so that packets waiting in the ring's overflow cache move
-        /// on as soon as the main thread has made room.
-        /// </summary>
-        public void ProcPackets() => m_recvReply?.Invoke(m_ThreadSafeQueue);
     }
 }

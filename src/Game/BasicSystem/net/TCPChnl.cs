@@ -26,8 +26,8 @@ namespace Network
     }
 
     /// <summary>
-    /// One TCP connection of a channel: connects, runs a sender and a receiver thread while connected, and hands
-    /// received packets to the main thread through the ring. Every callback runs on the main thread, from
+    /// One TCP connection of a channel: connects, runs a sender and a receiver thread while connected, and cuts
+    /// the bytes the receiver read into packets on the main thread. Every callback runs on the main thread, from
     /// <see cref="Connect"/> or <see cref="Update"/>.
     /// </summary>
     public sealed class TCPChnl
@@ -57,7 +57,9 @@ namespace Network
         readonly int m_nChnlID;
         IPAddress[]? addresses;
         int ipAddressIndex;
-        readonly RingBuffer m_msgBuffer = new();
+        // the connection whose bytes the main thread cuts: kept past a disconnect, so that what came before the
+        // close is still delivered, until the next connection or the end
+        ReceiverThread? m_cutting;
         DelegateOnChnlConnect? m_OnChnlConnect;
         DelegateOnChnlClose? m_OnChnlClose;
         readonly PackCodec m_packCodec;
@@ -74,7 +76,6 @@ namespace Network
         {
             m_nPort = 0;
             m_strIP = "";
-            m_msgBuffer.Clear();
         }
 
         public DelegateOnChnlConnect? OnChnlConnect
@@ -95,7 +96,19 @@ namespace Network
 
         public int CurQueueSel => m_CurQueueSel;
 
-        internal RingBuffer Ring => m_msgBuffer;
+        /// <summary>The bytes of the connection being cut, read and not yet cut.</summary>
+        internal ReceiveRing? Ring => m_cutting?.Ring;
+
+        /// <summary>The receiver whose bytes <see cref="GetRecvMsgQueue"/> cuts (a benchmark fills one's ring itself).</summary>
+        internal ReceiverThread? Cutting
+        {
+            get => m_cutting;
+            set
+            {
+                EndCutting();
+                m_cutting = value;
+            }
+        }
 
         public string IP => m_strIP;
 
@@ -227,13 +240,13 @@ namespace Network
             {
                 Log("OnConnect  asr.AsyncState = " + "True");
                 SetState(ENetStatus.csConnected);
-                m_msgBuffer.Clear();
+                EndCutting();
                 m_CurQueueSel = 0;
                 var stream = client!.GetStream();
                 m_Sender = new SenderThread(stream);
                 m_Sender.Run();
-                m_Receiver = new ReceiverThread(stream, client.Client) { PackCodec = m_packCodec, Ring = m_msgBuffer };
-                m_Receiver.RecvReply += OnRecvReply;
+                m_Receiver = new ReceiverThread(stream, client.Client) { PackCodec = m_packCodec };
+                m_cutting = m_Receiver;
                 m_Receiver.Run();
                 addresses = null;
             }
@@ -263,10 +276,20 @@ namespace Network
             return SendDataResult.NotConnected;
         }
 
-        public Queue<CmdPack> GetRecvMsgQueue(Queue<CmdPack> queMsg) => m_msgBuffer.GetRecvMsg(queMsg);
+        /// <summary>Main thread: the packets of the whole frames read so far, in order, at most
+        /// <see cref="ReceiverThread.MaxPacketsPerTake"/> a call (a frame is never cut in two).</summary>
+        public Queue<CmdPack> GetRecvMsgQueue(Queue<CmdPack> queMsg)
+        {
+            m_cutting?.TakePackets(queMsg);
+            return queMsg;
+        }
 
-        /// <summary>Receiver thread: the ring's producer side.</summary>
-        public void OnRecvReply(Queue<CmdPack> quePack) => m_msgBuffer.OnRecvReplay(quePack);
+        // main thread: the last connection's uncut bytes are dropped and its pool reserves given back
+        void EndCutting()
+        {
+            m_cutting?.EndCutting();
+            m_cutting = null;
+        }
 
         public bool IsConnected() => m_TcpClient != null && m_Sender != null && m_Receiver != null && IsSocketConnected();
 
@@ -330,7 +353,7 @@ namespace Network
         public void UnInitialize()
         {
             Disconnect();
-            m_msgBuffer.Clear();
+            EndCutting();
         }
 
         public void SetTerminateFlag()
@@ -342,7 +365,6 @@ namespace Network
             }
             if (m_Receiver != null)
             {
-                m_Receiver.RecvReply -= OnRecvReply;
                 m_Receiver.SetTerminateFlag();
                 m_Receiver = null;
             }

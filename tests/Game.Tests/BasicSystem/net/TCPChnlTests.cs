@@ -140,21 +140,25 @@ public class TCPChnlTests : IDisposable
     }
 
     [Fact]
-    public void More_than_1024_packets_in_one_burst_overflow_and_come_out_in_order()
+    public void More_than_a_take_of_packets_in_one_burst_come_out_over_several_takes_in_order()
     {
         _client.ConnectTo(_server);
         const int total = 3000;
         var children = Enumerable.Range(1, total).Select(i => LoopbackServer.Child(400, (uint)i, BitConverter.GetBytes(i))).ToList();
         // 1,025 children fit one frame; the rest follow in two more
-        var frames = children.Chunk(1025).Select(c => LoopbackServer.Frame(LoopbackServer.Concat(c)));
-        _server.Send(LoopbackServer.Concat(frames));
+        var burst = LoopbackServer.Concat(children.Chunk(1025).Select(c => LoopbackServer.Frame(LoopbackServer.Concat(c))));
+        _server.Send(burst);
 
-        // let the ring fill without draining it
-        var ring = _client.Chnl.Ring;
+        // let the whole burst be read without cutting it
+        var ring = _client.Chnl.Ring!;
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (!ring.IsFull()) Assert.True(sw.Elapsed < LoopbackServer.Timeout, "the ring never filled");
+        while (ring.Held < burst.Length) Assert.True(sw.Elapsed < LoopbackServer.Timeout, "the burst never came");
+        _client.Chnl.GetRecvMsgQueue(_client.Received);
+        // a take ends with the frame that reaches its limit
+        Assert.Equal(1025, _client.Received.Count);
         var got = _client.Take(total);
         Assert.Equal(Enumerable.Range(1, total).Select(i => (uint)i), got.Select(p => p.seqNO));
+        Assert.Equal(Enumerable.Range(1, total), got.Select(p => BitConverter.ToInt32(ClientHarness.BodyOf(p))));
         got.ForEach(ClientHarness.Release);
     }
 
@@ -163,24 +167,24 @@ public class TCPChnlTests : IDisposable
     {
         _client.ConnectTo(_server);
         const int total = 200_000, perFrame = 500;
-        // children of 16 + head bytes: one full receive buffer holds at most this many
-        int perBuffer = ReceiverThread.MAX_LEN_CLI_PKG_DATA / 16;
+        // about 4 MB: the ring fills and wraps, and frames lie across its end
         var frames = Enumerable.Range(0, total / perFrame).Select(f => LoopbackServer.Frame(LoopbackServer.Concat(
             Enumerable.Range(1, perFrame).Select(i => LoopbackServer.Child(400, (uint)(f * perFrame + i), BitConverter.GetBytes(f * perFrame + i))))));
         byte[] burst = LoopbackServer.Concat(frames);
         var peer = new Thread(() => _server.Send(burst)) { IsBackground = true };
         peer.Start();
 
-        var ring = _client.Chnl.Ring;
-        int next = 1, maxBacklog = 0, maxStreams = 0;
+        var ring = _client.Chnl.Ring!;
+        int next = 1, maxStreams = 0;
+        long maxHeld = 0;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         while (next <= total)
         {
             Thread.Sleep(2);
-            maxBacklog = Math.Max(maxBacklog, ring.CacheCount);
-            maxStreams = Math.Max(maxStreams, MemoryStreamPool.RecvThreadMsPool.Outstanding);
+            maxHeld = Math.Max(maxHeld, ring.Held);
             _client.Chnl.Update();
             _client.Chnl.GetRecvMsgQueue(_client.Received);
+            maxStreams = Math.Max(maxStreams, MemoryStreamPool.RecvThreadMsPool.Outstanding);
             while (_client.Received.Count > 0)
             {
                 var p = _client.Received.Dequeue();
@@ -192,8 +196,52 @@ public class TCPChnlTests : IDisposable
             Assert.True(sw.Elapsed < 3 * LoopbackServer.Timeout, $"{next - 1} of {total} packets came");
         }
         Assert.True(peer.Join(LoopbackServer.Timeout), "the peer never finished sending");
-        Assert.True(maxBacklog <= RingBuffer.MaxBacklog + perBuffer, $"backlog reached {maxBacklog}");
-        Assert.True(maxStreams <= RingBuffer.MaxBacklog + perBuffer + RingBuffer.MAX_SIZE + 64, $"{maxStreams} receive streams out at once");
+        Assert.Empty(_client.Closes);
+        // the peer was held back by the full ring, not read into memory without bound
+        Assert.Equal(ring.Size, maxHeld);
+        Assert.True(maxStreams <= ReceiverThread.MaxPacketsPerTake + perFrame, $"{maxStreams} receive streams out at once");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Frames_of_every_size_sent_in_odd_pieces_arrive_whole_across_the_ring_end(bool cipher)
+    {
+        if (cipher) _client.RecvCodec.EnabledEncrypt(true);
+        _client.ConnectTo(_server);
+        var rnd = new Random(cipher ? 11 : 12);
+        var bodies = new List<byte[]>();
+        var frames = new List<byte[]>();
+        // about three rings' worth, so that small and large frames alike lie across its end
+        for (long bytes = 0; bytes < 3L * ReceiveRing.DefaultBytes; bytes += frames[^1].Length)
+        {
+            int size = rnd.Next(4) == 0 ? rnd.Next(100_000, 400_000) : rnd.Next(0, 3000);
+            var body = LoopbackServer.Body(size, bodies.Count);
+            bodies.Add(body);
+            var child = LoopbackServer.Child(300, (uint)bodies.Count, body);
+            frames.Add(cipher ? LoopbackServer.CipherFrame(child) : LoopbackServer.Frame(child));
+        }
+        var burst = LoopbackServer.Concat(frames);
+        var peer = new Thread(() =>
+        {
+            for (int at = 0; at < burst.Length;)
+            {
+                int n = Math.Min(burst.Length - at, 1 + rnd.Next(100_000));
+                _server.Send(burst[at..(at + n)]);
+                at += n;
+            }
+        }) { IsBackground = true };
+        peer.Start();
+        for (int i = 0; i < bodies.Count;)
+        {
+            var got = _client.Take(1);
+            Assert.Equal((uint)i + 1, got[0].seqNO);
+            Assert.Equal(bodies[i], ClientHarness.BodyOf(got[0]));
+            got.ForEach(ClientHarness.Release);
+            i++;
+        }
+        Assert.True(peer.Join(LoopbackServer.Timeout));
+        Assert.Empty(_client.Closes);
     }
 
     [Fact]
