@@ -375,7 +375,8 @@ public sealed class Animator : Behaviour, IEngineCloneable
     internal void SetRootMotion(Vector3 localDelta, Quaternion localTurn)
     {
         var t = transform;
-        _deltaPos = Vector3.Transform(localDelta, t.rotation);
+        // no move needs no world rotation (a walk up the parents each frame for a crowd standing in place)
+        _deltaPos = localDelta == Vector3.Zero ? Vector3.Zero : Vector3.Transform(localDelta, t.rotation);
         _deltaRot = localTurn;
         if (_moveReceivers.Count > 0)
         {

@@ -23,6 +23,12 @@ internal sealed class AnimatorRuntime
         public int ShortHash, FullHash, TagHash;
         public AnimatorStateTransition[] Transitions = Array.Empty<AnimatorStateTransition>();
         public StateRt[] Targets = Array.Empty<StateRt>();
+        // the clip found for the state through the override controllers, with what the answer rests on: the
+        // state's own clip and its name, and the override controllers' change count (a look-up by name, several
+        // a frame per animator, otherwise)
+        public AnimationClip? FoundFor, Found;
+        public string? FoundName;
+        public int FoundAt = -1;
     }
 
     internal sealed class LayerRt
@@ -207,9 +213,24 @@ internal sealed class AnimatorRuntime
     {
         var clip = s.Def.motion;
         if (clip is null || !clip) return null;
+        if (Source is not AnimatorOverrideController) return clip;
+        var name = clip.name;
+        int changes = AnimatorOverrideController.Changes;
+        // a found clip destroyed since is looked for again (the next override in the chain, else the state's own)
+        if (s.FoundAt == changes && ReferenceEquals(s.FoundFor, clip) && ReferenceEquals(s.FoundName, name) && (s.Found is null || s.Found))
+            return s.Found ?? clip;
+        AnimationClip? found = null;
         for (var c = Source; c is AnimatorOverrideController o; c = o.runtimeAnimatorController)
-            if (o.TryGetOverride(clip.name, out var ov)) return ov;
-        return clip;
+            if (o.TryGetOverride(name, out var ov))
+            {
+                found = ov;
+                break;
+            }
+        s.FoundFor = clip;
+        s.FoundName = name;
+        s.Found = found;
+        s.FoundAt = changes;
+        return found ?? clip;
     }
 
     public float LengthOf(StateRt s)

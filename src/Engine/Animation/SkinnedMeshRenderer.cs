@@ -9,6 +9,8 @@ public sealed class SkinnedMeshRenderer : Renderer
 {
     Mesh? _mesh;
     Transform?[] _bones = Array.Empty<Transform?>();
+    // the bones' count, read by every draw question without reaching the array
+    int _boneCount;
     SkinPose _pose = new();
     // this renderer's own mark, set in the poses it made; Instantiate gives each copy a mark of its own (a
     // read-only object field), so a copy holding the original's pose sees it is not the owner
@@ -35,6 +37,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         set
         {
             _bones = (Transform?[])(value ?? Array.Empty<Transform?>()).Clone();
+            _boneCount = _bones.Length;
             _poseFrame = -1;
             _bindStamp++;
         }
@@ -48,7 +51,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>The pose object as it is (no update), for the backend to release its buffers.</summary>
     internal SkinPose PoseData => _pose;
 
-    bool IsSkinned => _mesh is not null && _mesh && _bones.Length > 0 && _mesh.BindposesSpan.Length > 0 && _mesh.BoneWeightsSpan.Length == _mesh.vertexCount;
+    bool IsSkinned => _mesh is not null && _mesh && _boneCount > 0 && _mesh.BindposesSpan.Length > 0 && _mesh.BoneWeightsSpan.Length == _mesh.vertexCount;
 
     internal override Matrix4x4 DrawMatrix => IsSkinned ? Matrix4x4.Identity : transform.localToWorldMatrix;
 

@@ -369,8 +369,16 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
     public RuntimeAnimatorController? runtimeAnimatorController
     {
         get => _base;
-        set => _base = value;
+        set
+        {
+            _base = value;
+            Changes++;
+        }
     }
+
+    /// <summary>Moves with every slot set and every base controller changed on any override controller: an
+    /// animator's states keep the clip they found by name until it moves.</summary>
+    internal static int Changes { get; private set; }
 
     /// <summary>The clip that replaces the base clip of that name (the base clip itself when none does); setting null clears it.</summary>
     public AnimationClip? this[string name]
@@ -389,6 +397,7 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
             }
             _overrides[name] = value;
             version++;
+            Changes++;
         }
     }
 

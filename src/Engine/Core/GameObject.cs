@@ -18,17 +18,26 @@ public sealed class GameObject : Object
         set
         {
             _activeSelf = value;
-            HierarchyChanged();
+            HierarchyChanged(this);
         }
     }
 
     bool _activeSelf = true;
-    // activeInHierarchy as last worked out, good while no object anywhere was switched or moved to another parent
-    static int s_hierarchyVersion;
-    int _activeVersion = -1;
+    // activeInHierarchy as last worked out, good until this object or one above it is switched or moved to another
+    // parent (a global count of such changes moved with every pooled effect shown, so a crowd's objects asked their
+    // parents again nearly every frame). An object whose answer is not kept has none kept below it either, unless
+    // it is destroyed (a destroyed object keeps no answer, its children may)
+    bool _activeKept;
     bool _activeInHierarchy;
 
-    internal static void HierarchyChanged() => s_hierarchyVersion++;
+    /// <summary>The object was switched or moved: its own and its subtree's answers are worked out again.</summary>
+    internal static void HierarchyChanged(GameObject go)
+    {
+        if (!go._activeKept && !go.m_Destroyed) return;
+        go._activeKept = false;
+        var children = go._transform.m_Children;
+        for (int i = 0; i < children.Count; i++) HierarchyChanged(children[i].gameObject);
+    }
     internal SceneData? m_Scene;
     readonly Transform _transform;
     string _tag = "Untagged";
@@ -94,27 +103,26 @@ public sealed class GameObject : Object
         get
         {
             if (m_Destroyed) return false;
-            int version = s_hierarchyVersion;
-            if (_activeVersion == version) return _activeInHierarchy;
+            if (_activeKept) return _activeInHierarchy;
             // the parent's answer is usually kept already (a sibling asked first)
             var parent = _transform.m_Parent;
-            bool active = _activeSelf && (parent is null || parent.gameObject.ActiveBelowParent(version));
+            bool active = _activeSelf && (parent is null || parent.gameObject.ActiveBelowParent());
             _activeInHierarchy = active;
-            _activeVersion = version;
+            _activeKept = true;
             return active;
         }
     }
 
     // an ancestor's part of the answer: its own switch and its ancestors', whether or not it is destroyed
-    bool ActiveBelowParent(int version)
+    bool ActiveBelowParent()
     {
-        if (_activeVersion == version && !m_Destroyed) return _activeInHierarchy;
+        if (_activeKept && !m_Destroyed) return _activeInHierarchy;
         var parent = _transform.m_Parent;
-        bool active = _activeSelf && (parent is null || parent.gameObject.ActiveBelowParent(version));
+        bool active = _activeSelf && (parent is null || parent.gameObject.ActiveBelowParent());
         if (!m_Destroyed)
         {
             _activeInHierarchy = active;
-            _activeVersion = version;
+            _activeKept = true;
         }
         return active;
     }

@@ -101,7 +101,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         m_Parent = newParent;
         m_Skeleton?.TreeChanged();
         newParent?.m_Skeleton?.TreeChanged();
-        GameObject.HierarchyChanged();
+        GameObject.HierarchyChanged(go);
         if (newParent is not null)
         {
             newParent.m_Children.Add(this);
@@ -136,7 +136,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         m_Parent.m_Skeleton?.TreeChanged();
         m_Parent = null;
         m_Skeleton?.TreeChanged();
-        GameObject.HierarchyChanged();
+        GameObject.HierarchyChanged(gameObject);
         MarkDirty();
     }
 

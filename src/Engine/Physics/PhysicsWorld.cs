@@ -206,16 +206,20 @@ internal sealed class PhysicsWorld
     void StepTriggers()
     {
         _active.Clear();
+        _nextPairs.Clear();
+        // the boxes and bodies are only read against a trigger: a crowd of colliders with none awake costs one
+        // look at each
         bool anyTrigger = false;
         foreach (var c in _colliders)
-        {
-            if (!c.Active) continue;
-            _active.Add((c, c.WorldBounds(), HasBody(c)));
-            anyTrigger |= c.isTrigger;
-        }
-        _nextPairs.Clear();
+            if (c.isTrigger && c.Active)
+            {
+                anyTrigger = true;
+                break;
+            }
         if (anyTrigger)
         {
+            foreach (var c in _colliders)
+                if (c.Active) _active.Add((c, c.WorldBounds(), HasBody(c)));
             for (int i = 0; i < _active.Count; i++)
             {
                 var (t, tb, tBody) = _active[i];

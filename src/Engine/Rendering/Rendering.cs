@@ -189,6 +189,8 @@ internal sealed class RenderRegistry
     internal readonly List<CullingGroup> CullingGroups = new();
     internal Texture2D? StackImage;
     internal readonly Frustum Frustum = new();
+    // a frame's cull has marked renderers visible and its visibility pass has not yet read and cleared the marks
+    internal bool VisibilityOpen;
     internal Camera[] FrameCameras = Array.Empty<Camera>();
     public Texture2D? LastFrame;
     public readonly List<Action<Texture2D>> CaptureRequests = new();
@@ -226,6 +228,15 @@ internal sealed class CameraScratch
     public readonly List<ScriptableRenderPass> Passes = new();
     public readonly Dictionary<int, RenderTexture> Temporaries = new();
     public readonly ShadowFrame Shadow = new();
+    // the draws' sort keys, kept from frame to frame
+    internal DrawKey[] Keys = Array.Empty<DrawKey>();
+}
+
+/// <summary>What orders a camera's draws, with the draw's place in the culled list.</summary>
+internal struct DrawKey
+{
+    public int Transparent, SortingOrder, Queue, Order, Index;
+    public float Distance;
 }
 
 /// <summary>
@@ -342,7 +353,7 @@ internal static class Rendering
     // the camera's picture after its image effects (null: the colour target itself)
     static RenderTexture? s_picture;
 
-    static readonly Comparison<DrawItem> s_sort = (a, b) =>
+    internal static readonly Comparison<DrawItem> DrawOrder = (a, b) =>
     {
         bool ta = a.Queue >= 2500, tb = b.Queue >= 2500;
         if (ta != tb) return ta ? 1 : -1;
@@ -352,6 +363,55 @@ internal static class Rendering
         int d = ta ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
         return d != 0 ? d : a.Order.CompareTo(b.Order);
     };
+
+    // the same order as DrawOrder, on the keys alone
+    static readonly Comparison<DrawKey> s_byKey = (a, b) =>
+    {
+        if (a.Transparent != b.Transparent) return a.Transparent.CompareTo(b.Transparent);
+        bool ta = a.Transparent != 0;
+        if (ta && a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+        int d = ta ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+        return d != 0 ? d : a.Order.CompareTo(b.Order);
+    };
+
+    /// <summary>Sorts the draws as <see cref="DrawOrder"/> does: small keys sorted, then each draw moved once to its
+    /// place (sorting the draws themselves copied whole draws through every comparison). The collection order is
+    /// unique per camera, so the order is the same as the draws' own sort gives.</summary>
+    internal static void SortDraws(List<DrawItem> items, CameraScratch sc)
+    {
+        int n = items.Count;
+        if (n < 2) return;
+        if (sc.Keys.Length < n) sc.Keys = new DrawKey[Math.Max(n, sc.Keys.Length * 2)];
+        var keys = sc.Keys;
+        var draws = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var it = ref draws[i];
+            keys[i] = new DrawKey { Transparent = it.Queue >= 2500 ? 1 : 0, SortingOrder = it.SortingOrder, Queue = it.Queue, Distance = it.Distance, Order = it.Order, Index = i };
+        }
+        keys.AsSpan(0, n).Sort(s_byKey);
+        // place i takes the draw from keys[i].Index: each cycle of the permutation walked once, a done place marked
+        // with its own index
+        for (int i = 0; i < n; i++)
+        {
+            if (keys[i].Index == i) continue;
+            var first = draws[i];
+            int j = i;
+            while (true)
+            {
+                int from = keys[j].Index;
+                keys[j].Index = j;
+                if (from == i)
+                {
+                    draws[j] = first;
+                    break;
+                }
+                draws[j] = draws[from];
+                j = from;
+            }
+        }
+    }
 
     static readonly Comparison<Camera> s_byDepth = (a, b) => a.depth.CompareTo(b.depth);
     static readonly Comparison<ScriptableRenderPass> s_byEvent = (a, b) => ((int)a.renderPassEvent).CompareTo((int)b.renderPassEvent);
@@ -368,7 +428,11 @@ internal static class Rendering
             if (c.isActiveAndEnabled) cams.Add(c);
         // stable: equal depths keep creation order
         InsertionSort(cams, s_byDepth);
-        foreach (var rend in r.Renderers) rend.VisibleNow = false;
+        // the last visibility pass cleared every renderer's mark; a cull since then (a camera drawn by hand, a frame
+        // cut short) or a notice sent by that pass may have left some set
+        if (r.VisibilityOpen)
+            foreach (var rend in r.Renderers) rend.VisibleNow = false;
+        r.VisibilityOpen = false;
         if (r.FrameCameras.Length != cams.Count) r.FrameCameras = new Camera[cams.Count];
         cams.CopyTo(r.FrameCameras);
         var ctx = new ScriptableRenderContext(w);
@@ -437,12 +501,18 @@ internal static class Rendering
 
     static void UpdateVisibility(RenderRegistry r)
     {
+        // the marks are read and cleared for the next frame in the same pass over the renderers
+        r.VisibilityOpen = false;
+        bool sent = false;
         for (int i = 0; i < r.Renderers.Count; i++)
         {
             var rend = r.Renderers[i];
-            if (rend.isVisible == rend.VisibleNow) continue;
-            rend.isVisible = rend.VisibleNow;
+            bool now = rend.VisibleNow;
+            rend.VisibleNow = false;
+            if (rend.isVisible == now) continue;
+            rend.isVisible = now;
             if (rend.m_Destroyed) continue;
+            sent = true;
             try
             {
                 rend.gameObject.SendMessage(rend.isVisible ? "OnBecameVisible" : "OnBecameInvisible", null, SendMessageOptions.DontRequireReceiver);
@@ -452,6 +522,8 @@ internal static class Rendering
                 Debug.LogException(e);
             }
         }
+        // a receiver may have added, removed or drawn renderers: the next frame clears every mark first
+        if (sent) r.VisibilityOpen = true;
     }
 
     /// <summary>A stable sort that allocates nothing (equal items keep their order).</summary>
@@ -558,7 +630,7 @@ internal static class Rendering
         var items = sc.Items;
         Cull(w, cam, items);
         if (cam.ReplacementShader is { } replacement) Replace(items, cam, replacement);
-        items.Sort(s_sort);
+        SortDraws(items, sc);
         sc.Opaque.Clear();
         sc.Transparent.Clear();
         foreach (var it in items) (it.Queue >= 2500 ? sc.Transparent : sc.Opaque).Add(it);
@@ -748,6 +820,7 @@ internal static class Rendering
     static void Cull(World w, Camera cam, List<DrawItem> items)
     {
         var r = w.Render;
+        r.VisibilityOpen = true;
         items.Clear();
         s_order = 0;
         var eye = cam.transform.position;

@@ -278,6 +278,37 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_state_takes_the_clip_its_overrides_give_now_after_a_clip_is_destroyed_or_a_chain_changes()
+    {
+        using var e = new TestEngine(frameDelta: 0.1f);
+        var slot = Rig.Hold("Slot", 0f);
+        var baseCtl = Rig.Controller(Rig.Layer("Base Layer", Rig.Hold("Idle", 5f)));
+        baseCtl.layers[0].states.Add(new AnimatorState { name = "Attack", motion = slot });
+        var inner = new AnimatorOverrideController(baseCtl);
+        inner["Slot"] = Rig.Hold("inner", 3f);
+        var outer = new AnimatorOverrideController(baseCtl);
+        var own = Rig.Hold("outer", 7f);
+        outer["Slot"] = own;
+        var (a, hips) = Rig.Actor(outer);
+        a.Play("Attack");
+        var steps = new (string what, Action change, float x)[]
+        {
+            ("the override", () => { }, 7f),
+            ("its clip destroyed: the state's own clip", () => Object.DestroyImmediate(own), 0f),
+            ("another override controller under it: its slot", () => outer.runtimeAnimatorController = inner, 3f),
+            ("the plain controller under it again", () => outer.runtimeAnimatorController = baseCtl, 0f),
+            ("and back", () => outer.runtimeAnimatorController = inner, 3f),
+            ("the state's own clip renamed: no slot of that name", () => slot.name = "Other", 0f),
+        };
+        foreach (var (what, change, x) in steps)
+        {
+            change();
+            e.Step(2);
+            Assert.True(MathF.Abs(hips.localPosition.X - x) < 1e-4f, $"{what}: {hips.localPosition.X}");
+        }
+    }
+
+    [Fact]
     public void A_copied_actor_animates_on_its_own()
     {
         using var e = new TestEngine(frameDelta: 0.1f);

@@ -174,4 +174,39 @@ public class TransformTests
             }
         }
     }
+
+    [Fact]
+    public void A_deep_objects_kept_answer_follows_a_switch_or_a_new_parent_far_above_it()
+    {
+        using var e = new TestEngine();
+        var top = new GameObject("top");
+        var off = new GameObject("off");
+        off.SetActive(false);
+        var chain = new GameObject[5];
+        for (int i = 0; i < chain.Length; i++)
+        {
+            chain[i] = new GameObject("n" + i);
+            chain[i].transform.SetParent(i == 0 ? top.transform : chain[i - 1].transform);
+        }
+        var leaf = chain[^1];
+        var steps = new (Action change, bool want)[]
+        {
+            (() => { }, true),
+            (() => top.SetActive(false), false),
+            (() => top.SetActive(true), true),
+            (() => chain[1].transform.SetParent(off.transform), false),
+            (() => off.SetActive(true), true),
+            (() => chain[2].SetActive(false), false),
+            (() => chain[2].SetActive(true), true),
+            (() => chain[3].transform.SetParent(null), true),
+            (() => chain[3].SetActive(false), false),
+        };
+        foreach (var (change, want) in steps)
+        {
+            change();
+            // the middle asked first, then the leaf twice: its kept answer and its parents' must both follow
+            _ = chain[2].activeInHierarchy;
+            for (int i = 0; i < 2; i++) Assert.Equal(want, leaf.activeInHierarchy);
+        }
+    }
 }

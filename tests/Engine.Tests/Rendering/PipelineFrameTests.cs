@@ -214,6 +214,51 @@ public class PipelineFrameTests
     }
 
     [Fact]
+    public void A_camera_drawn_by_hand_between_frames_does_not_count_in_the_next_frames_visibility()
+    {
+        using var e = new TestEngine(width: 320, height: 240);
+        new GameObject("cam").AddComponent<Camera>();
+        var back = new GameObject("back").AddComponent<Camera>();
+        back.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        back.enabled = false;
+        var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        cube.transform.position = new Vector3(0, 0, -10);
+        var log = cube.AddComponent<VisibilityLog>();
+        e.Step(2);
+        // the turned camera sees it, drawn outside the frame; the frame's own camera does not
+        back.Render();
+        e.Step();
+        Assert.False(cube.GetComponent<MeshRenderer>()!.isVisible);
+        Assert.Empty(log.Seen);
+        cube.transform.position = new Vector3(0, 0, 10);
+        e.Step();
+        Assert.Equal(new[] { "visible" }, log.Seen);
+    }
+
+    [Fact]
+    public void The_draws_sort_by_their_keys_as_by_the_draw_order()
+    {
+        // opaque and transparent, queues, sorting orders, equal and not-a-number distances, collection order last
+        var rng = new System.Random(7);
+        var items = new List<DrawItem>();
+        float[] dists = { 0f, 1f, -2f, 3.5f, float.NaN, 10f, 1f };
+        for (int i = 0; i < 500; i++)
+            items.Add(new DrawItem(null, 0, null!, Matrix4x4.Identity, null, new[] { 1000, 2000, 2450, 2500, 3000, 2000 }[rng.Next(6)], dists[rng.Next(dists.Length)])
+                { SortingOrder = rng.Next(3) - 1, Order = 1000 - i });
+        var expected = new List<DrawItem>(items);
+        expected.Sort(Engine.Rendering.DrawOrder);
+        var sc = new CameraScratch();
+        Engine.Rendering.SortDraws(items, sc);
+        Assert.Equal(expected.Select(d => d.Order), items.Select(d => d.Order));
+        // again, shuffled, with the keys kept from the first sort and fewer draws
+        items = items.Skip(400).OrderBy(_ => rng.Next()).ToList();
+        expected = new List<DrawItem>(items);
+        expected.Sort(Engine.Rendering.DrawOrder);
+        Engine.Rendering.SortDraws(items, sc);
+        Assert.Equal(expected.Select(d => d.Order), items.Select(d => d.Order));
+    }
+
+    [Fact]
     public void A_camera_drawn_from_inside_another_leaves_the_outer_cameras_draws_and_passes_alone()
     {
         using var e = new TestEngine(width: 320, height: 240);
