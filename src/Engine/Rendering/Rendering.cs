@@ -353,18 +353,8 @@ internal static class Rendering
     // the camera's picture after its image effects (null: the colour target itself)
     static RenderTexture? s_picture;
 
-    internal static readonly Comparison<DrawItem> DrawOrder = (a, b) =>
-    {
-        bool ta = a.Queue >= 2500, tb = b.Queue >= 2500;
-        if (ta != tb) return ta ? 1 : -1;
-        if (ta && a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-        // opaque front to back, transparent back to front
-        int d = ta ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
-        return d != 0 ? d : a.Order.CompareTo(b.Order);
-    };
-
-    // the same order as DrawOrder, on the keys alone
+    // opaque before transparent, the transparent by sorting order, then the queue; opaque front to back,
+    // transparent back to front; collection order last
     static readonly Comparison<DrawKey> s_byKey = (a, b) =>
     {
         if (a.Transparent != b.Transparent) return a.Transparent.CompareTo(b.Transparent);
@@ -375,7 +365,7 @@ internal static class Rendering
         return d != 0 ? d : a.Order.CompareTo(b.Order);
     };
 
-    /// <summary>Sorts the draws as <see cref="DrawOrder"/> does: small keys sorted, then each draw moved once to its
+    /// <summary>Sorts the draws by their keys: small keys sorted, then each draw moved once to its
     /// place (sorting the draws themselves copied whole draws through every comparison). The collection order is
     /// unique per camera, so the order is the same as the draws' own sort gives.</summary>
     internal static void SortDraws(List<DrawItem> items, CameraScratch sc)

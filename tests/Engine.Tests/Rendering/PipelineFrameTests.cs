@@ -235,6 +235,17 @@ public class PipelineFrameTests
         Assert.Equal(new[] { "visible" }, log.Seen);
     }
 
+    // the order compared on whole draws, as the draws were sorted before they had keys
+    static readonly Comparison<DrawItem> DrawOrder = (a, b) =>
+    {
+        bool ta = a.Queue >= 2500, tb = b.Queue >= 2500;
+        if (ta != tb) return ta ? 1 : -1;
+        if (ta && a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+        int d = ta ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+        return d != 0 ? d : a.Order.CompareTo(b.Order);
+    };
+
     [Fact]
     public void The_draws_sort_by_their_keys_as_by_the_draw_order()
     {
@@ -246,14 +257,14 @@ public class PipelineFrameTests
             items.Add(new DrawItem(null, 0, null!, Matrix4x4.Identity, null, new[] { 1000, 2000, 2450, 2500, 3000, 2000 }[rng.Next(6)], dists[rng.Next(dists.Length)])
                 { SortingOrder = rng.Next(3) - 1, Order = 1000 - i });
         var expected = new List<DrawItem>(items);
-        expected.Sort(Engine.Rendering.DrawOrder);
+        expected.Sort(DrawOrder);
         var sc = new CameraScratch();
         Engine.Rendering.SortDraws(items, sc);
         Assert.Equal(expected.Select(d => d.Order), items.Select(d => d.Order));
         // again, shuffled, with the keys kept from the first sort and fewer draws
         items = items.Skip(400).OrderBy(_ => rng.Next()).ToList();
         expected = new List<DrawItem>(items);
-        expected.Sort(Engine.Rendering.DrawOrder);
+        expected.Sort(DrawOrder);
         Engine.Rendering.SortDraws(items, sc);
         Assert.Equal(expected.Select(d => d.Order), items.Select(d => d.Order));
     }
