@@ -4,8 +4,8 @@ using Microsoft.CodeAnalysis;
 namespace Generators;
 
 /// <summary>
-/// Which of the three generators a project runs: the MSBuild property <c>GameGenerators</c> lists them
-/// ("Protocol", "Tables", "Lua"); a project that sets none runs all three (the test and benchmark projects). A
+/// Which of the generators a project runs: the MSBuild property <c>GameGenerators</c> lists them ("Protocol",
+/// "Tables", "Lua", "Components"); a project that sets none runs them all (the test and benchmark projects). A
 /// message or table view met where its generator does not run is an error that names the folder it belongs in
 /// (the scripts' registration list compiles in two projects and is simply passed over where wrappers are not made).
 /// </summary>

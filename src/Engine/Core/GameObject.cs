@@ -481,6 +481,14 @@ public sealed class DefaultExecutionOrder : Attribute
 /// are looked at by name when a name is first asked for: loading every type of the game's assembly to find its
 /// components cost the start 25 ms and megabytes of type data, for a screen that names a dozen.
 /// </summary>
+/// <summary>The components of an assembly by their runtime names, separated by ';', as its build lists them for
+/// <see cref="ComponentTypes"/>.</summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class ComponentNameListAttribute(string names) : Attribute
+{
+    public string Names { get; } = names;
+}
+
 public static class ComponentTypes
 {
     static readonly Dictionary<string, Type> s_types = new(StringComparer.Ordinal);
@@ -544,8 +552,28 @@ public static class ComponentTypes
     }
 
     // The engine offers its public non-abstract components (not the transform); another assembly its non-abstract,
-    // non-generic ones. The metadata says which types may be such without loading any.
-    static unsafe void Index(Assembly asm, bool engine)
+    // non-generic ones. The list written into the assembly when it was built names them; without one the metadata
+    // says which types may be such without loading any.
+    static void Index(Assembly asm, bool engine)
+    {
+        if (asm.GetCustomAttribute<ComponentNameListAttribute>() is { } list)
+        {
+            lock (s_types)
+                foreach (var fullName in list.Names.Split(';', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    int cut = fullName.AsSpan().LastIndexOfAny('.', '+');
+                    var name = cut < 0 ? fullName : fullName[(cut + 1)..];
+                    Pend(name, asm, fullName);
+                    if (fullName != name) Pend(fullName, asm, fullName);
+                }
+            return;
+        }
+        IndexMetadata(asm, engine);
+    }
+
+    /// <summary>The types of an assembly built without its list of components that may be components, told from its
+    /// metadata (internal: tests).</summary>
+    internal static unsafe void IndexMetadata(Assembly asm, bool engine)
     {
         if (!System.Reflection.Metadata.AssemblyExtensions.TryGetRawMetadata(asm, out var blob, out var length))
         {

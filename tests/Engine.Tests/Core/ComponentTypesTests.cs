@@ -37,15 +37,32 @@ namespace Engine.Tests.Core
         public void A_name_resolves_to_its_registered_component(string name, Type? expected)
             => Assert.Equal(expected, ComponentTypes.Resolve(name));
 
-        [Fact]
-        public void Only_types_whose_bases_may_lead_to_a_component_are_kept_for_a_later_look()
+        // the list the build writes, and the metadata's for an assembly built without one
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void Only_types_whose_bases_may_lead_to_a_component_are_kept_for_a_later_look(bool fromMetadata)
         {
             var asm = typeof(ComponentTypesTests).Assembly;
-            ComponentTypes.RegisterAssembly(asm);
+            if (fromMetadata) ComponentTypes.IndexMetadata(asm, engine: false);
+            else ComponentTypes.RegisterAssembly(asm);
             Assert.True(ComponentTypes.IsPending("ComponentNames.A.ChainedPart"));
             Assert.True(ComponentTypes.IsPending("ComponentNames.A.FromGenericBase"));
             foreach (var none in new[] { "ComponentNames.A.NotAComponent", "ComponentNames.A.NotAComponentEither", "ComponentNames.A.SomeKind", "ComponentNames.A.SomeValue" })
                 Assert.False(ComponentTypes.IsPending(none), none);
+        }
+
+        // the build's list names what looking at every type would offer, in the assembly's order of types
+        [Theory]
+        [InlineData(typeof(Camera), true)]
+        [InlineData(typeof(ComponentTypesTests), false)]
+        public void The_built_list_names_the_assemblys_components_in_its_order(Type inAssembly, bool engine)
+        {
+            var asm = inAssembly.Assembly;
+            var expected = asm.GetTypes().Where(t => !t.IsAbstract && typeof(Component).IsAssignableFrom(t)
+                && (engine ? t.IsPublic && t != typeof(Transform) : !t.ContainsGenericParameters)).Select(t => t.FullName);
+            var list = asm.GetCustomAttributes(typeof(ComponentNameListAttribute), false).Cast<ComponentNameListAttribute>().Single();
+            Assert.Equal(expected, list.Names.Split(';'));
         }
 
         [Fact]
