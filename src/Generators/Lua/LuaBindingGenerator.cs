@@ -235,15 +235,15 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         {
             var field = "s_" + n++;
             Wrapper(fields, field, $"{self}var r = {target}.{v.Name}; {Push(type)}; return global::LuaDirect.Done(l, 1);", open, label);
-            registers.AppendLine($"        global::LuaDirect.Register({registered}, \"{v.Name}\", {chunk}.{field}, global::LuaDirect.Access.Get, {Native(chunk, field)});");
-            listed.AppendLine($"            to.Add(({registered}, \"{v.Name}\", {field}));");
+            registers.AppendLine($"        global::LuaDirect.Register({registered}, \"{v.Name}\", new global::KeraLua.LuaFunction({chunk}.{field}), global::LuaDirect.Access.Get, {Native(chunk, field)});");
+            listed.AppendLine($"            to.Add(({registered}, \"{v.Name}\", new global::KeraLua.LuaFunction({field})));");
         }
         if (writable)
         {
             var field = "s_" + n++;
             var value = KindOf(type) == Kind.Callback ? Callback(type, 2, v.IsStatic ? $"typeof({typeName})" : "self", false, label, replace: true) : Read(type, 2, label);
             Wrapper(fields, field, $"{self}{target}.{v.Name} = {value}; return global::LuaDirect.Done(l, 0);", open, label);
-            registers.AppendLine($"        global::LuaDirect.Register({registered}, \"{v.Name}\", {chunk}.{field}, global::LuaDirect.Access.Set, {Native(chunk, field)});");
+            registers.AppendLine($"        global::LuaDirect.Register({registered}, \"{v.Name}\", new global::KeraLua.LuaFunction({chunk}.{field}), global::LuaDirect.Access.Set, {Native(chunk, field)});");
         }
     }
 
@@ -329,7 +329,9 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         var opens = new StringBuilder();
         StringBuilder fields = null!, listed = null!;
         // each class's registrations, by the name the runtime gives its definition, so that a state registers
-        // the wrappers of the classes its scripts reach, when they first reach them
+        // the wrappers of the classes its scripts reach, when they first reach them; each makes its delegates itself
+        // (a method group would be cached in a compiler-made class of one static field per wrapper, tens of
+        // thousands, all laid out when the first class registers)
         var classes = new Dictionary<string, StringBuilder>();
         var classOrder = new List<string>();
         int n = 0, chunkStart = -ChunkSize, openCount = 0;
@@ -397,8 +399,8 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
                 cases.Append($"            return global::LuaDirect.Fail(state, \"{label} takes no such number of arguments\");");
                 Wrapper(fields, field, cases.ToString(), open, label);
                 var registered = open?.Definition ?? $"typeof({typeName})";
-                registers.AppendLine($"        global::LuaDirect.Register({registered}, \"{name}\", {chunk}.{field}, global::LuaDirect.Access.Method, {Native(chunk, field)});");
-                listed.AppendLine($"            to.Add(({registered}, \"{name}\", {field}));");
+                registers.AppendLine($"        global::LuaDirect.Register({registered}, \"{name}\", new global::KeraLua.LuaFunction({chunk}.{field}), global::LuaDirect.Access.Method, {Native(chunk, field)});");
+                listed.AppendLine($"            to.Add(({registered}, \"{name}\", new global::KeraLua.LuaFunction({field})));");
             }
             if (open != null)
             {
