@@ -8,7 +8,12 @@ namespace Engine;
 /// </summary>
 public sealed class TrueTypeFile
 {
-    readonly Dictionary<int, int> _glyphOf = new();
+    // the codepoints with glyphs as ascending runs of consecutive codepoints with consecutive glyphs: a CJK font
+    // maps tens of thousands of codepoints in a few thousand runs; a table whose segments or groups overlap or come
+    // out of order goes by codepoint instead, the last mapping of a codepoint winning
+    int[] _runStart = Array.Empty<int>(), _runLength = Array.Empty<int>(), _runGlyph = Array.Empty<int>();
+    int _runs;
+    Dictionary<int, int>? _glyphOf;
     ushort[] _advances = Array.Empty<ushort>();
     int _unitsPerEm = 1000;
 
@@ -17,11 +22,18 @@ public sealed class TrueTypeFile
     public float Ascent { get; private set; } = 0.8f;
     public float Descent { get; private set; } = 0.2f;
 
-    TrueTypeFile(string path) => Path = path;
-
-    public static TrueTypeFile Open(string path)
+    TrueTypeFile(string path, bool byCodepoint)
     {
-        var f = new TrueTypeFile(path);
+        Path = path;
+        if (byCodepoint) _glyphOf = new();
+    }
+
+    public static TrueTypeFile Open(string path) => Open(path, byCodepoint: false);
+
+    /// <summary>A file whose codepoints are kept one by one (tests: the runs read the same).</summary>
+    internal static TrueTypeFile Open(string path, bool byCodepoint)
+    {
+        var f = new TrueTypeFile(path, byCodepoint);
         try
         {
             using var file = File.OpenHandle(path);
@@ -35,13 +47,73 @@ public sealed class TrueTypeFile
         return f;
     }
 
-    public bool HasGlyph(int codepoint) => _glyphOf.TryGetValue(codepoint, out var g) && g != 0;
+    public bool HasGlyph(int codepoint) => GlyphOf(codepoint, out var g) && g != 0;
 
     public float Advance(int codepoint, float pixelSize)
     {
-        if (!_glyphOf.TryGetValue(codepoint, out var g) || _advances.Length == 0) return pixelSize * 0.5f;
+        if (!GlyphOf(codepoint, out var g) || _advances.Length == 0) return pixelSize * 0.5f;
         var adv = _advances[Math.Min(g, _advances.Length - 1)];
         return adv * pixelSize / _unitsPerEm;
+    }
+
+    bool GlyphOf(int codepoint, out int glyph)
+    {
+        if (_glyphOf != null) return _glyphOf.TryGetValue(codepoint, out glyph);
+        // the last run starting at or before the codepoint
+        int lo = 0, hi = _runs - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_runStart[mid] <= codepoint) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        if (hi >= 0 && codepoint - _runStart[hi] < _runLength[hi])
+        {
+            glyph = _runGlyph[hi] + (codepoint - _runStart[hi]);
+            return true;
+        }
+        glyph = 0;
+        return false;
+    }
+
+    // a codepoint's glyph, in the table's order
+    void Map(int codepoint, int glyph)
+    {
+        if (_glyphOf == null && _runs > 0)
+        {
+            int last = _runs - 1, next = _runStart[last] + _runLength[last];
+            if (codepoint == next && glyph == _runGlyph[last] + _runLength[last])
+            {
+                _runLength[last]++;
+                return;
+            }
+            // out of order: from here on by codepoint, the runs so far first
+            if (codepoint < next) ByCodepoint();
+        }
+        if (_glyphOf != null)
+        {
+            _glyphOf[codepoint] = glyph;
+            return;
+        }
+        if (_runs == _runStart.Length)
+        {
+            int size = Math.Max(64, _runs * 2);
+            Array.Resize(ref _runStart, size);
+            Array.Resize(ref _runLength, size);
+            Array.Resize(ref _runGlyph, size);
+        }
+        _runStart[_runs] = codepoint;
+        _runLength[_runs] = 1;
+        _runGlyph[_runs++] = glyph;
+    }
+
+    void ByCodepoint()
+    {
+        _glyphOf = new();
+        for (int r = 0; r < _runs; r++)
+            for (int i = 0; i < _runLength[r]; i++) _glyphOf[_runStart[r] + i] = _runGlyph[r] + i;
+        _runs = 0;
+        _runStart = _runLength = _runGlyph = Array.Empty<int>();
     }
 
     static ushort U16(ReadOnlySpan<byte> d, int o) => BinaryPrimitives.ReadUInt16BigEndian(d.Slice(o, 2));
@@ -83,6 +155,12 @@ public sealed class TrueTypeFile
             }
         }
         ParseCmap(Read(file, size, cmap.off, cmap.len), 0);
+        if (_glyphOf == null && _runs < _runStart.Length)
+        {
+            Array.Resize(ref _runStart, _runs);
+            Array.Resize(ref _runLength, _runs);
+            Array.Resize(ref _runGlyph, _runs);
+        }
     }
 
     // the bytes at an offset, all of them or a format error (a file cut short)
@@ -141,7 +219,7 @@ public sealed class TrueTypeFile
                     g = U16(d, gi);
                     if (g != 0) g = (g + delta) & 0xFFFF;
                 }
-                if (g != 0) _glyphOf[c] = g;
+                if (g != 0) Map(c, g);
             }
         }
     }
@@ -154,11 +232,24 @@ public sealed class TrueTypeFile
         {
             int g0 = o + 16 + i * 12;
             uint start = U32(d, g0), end = U32(d, g0 + 4), glyph = U32(d, g0 + 8);
-            if (end < start || end - start > 0x10FFFF) continue;
-            for (uint c = start; c <= end; c++) _glyphOf[(int)c] = (int)(glyph + (c - start));
+            // past the last codepoint the loop below would wrap round and never end
+            if (end < start || end > 0x10FFFF) continue;
+            for (uint c = start; c <= end; c++) Map((int)c, (int)(glyph + (c - start)));
         }
     }
 
     /// <summary>Every codepoint the file has a glyph for.</summary>
-    public IEnumerable<int> Codepoints => _glyphOf.Keys;
+    public IEnumerable<int> Codepoints
+    {
+        get
+        {
+            if (_glyphOf != null)
+            {
+                foreach (var c in _glyphOf.Keys) yield return c;
+                yield break;
+            }
+            for (int r = 0; r < _runs; r++)
+                for (int i = 0; i < _runLength[r]; i++) yield return _runStart[r] + i;
+        }
+    }
 }

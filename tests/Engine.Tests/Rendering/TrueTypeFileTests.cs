@@ -26,6 +26,20 @@ public class TrueTypeFileTests
         Assert.True(cjk.Advance(0x4E2D, 100f) > 50f);
     }
 
+    // the runs the codepoints are kept in read as the codepoints one by one would, for a Latin and a CJK table
+    [Theory]
+    [InlineData("DejaVuSans.ttf")]
+    [InlineData("")]
+    public void The_codepoints_runs_read_as_the_codepoints_one_by_one(string name)
+    {
+        var path = name.Length > 0 ? System(name) : FontLocator.DefaultChain()[^1];
+        TrueTypeFile runs = TrueTypeFile.Open(path), each = TrueTypeFile.Open(path, byCodepoint: true);
+        Assert.Equal(each.Codepoints, runs.Codepoints);
+        for (int c = 0; c <= 0x10FFFF; c++)
+            if (runs.HasGlyph(c) != each.HasGlyph(c) || runs.Advance(c, 64f) != each.Advance(c, 64f))
+                Assert.Fail($"codepoint {c:X}: {runs.HasGlyph(c)} {runs.Advance(c, 64f)}, one by one {each.HasGlyph(c)} {each.Advance(c, 64f)}");
+    }
+
     public static TheoryData<string, int> Damaged => new()
     {
         { "empty", 0 },
