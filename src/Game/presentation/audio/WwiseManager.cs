@@ -278,11 +278,10 @@ public static class WwiseXmlParser
             Debug.LogError("【音频系统】音频系统初始化失败！");
             return;
         }
-        var doc = new XmlDocument { XmlResolver = null };
+        List<BankEntry> entries;
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
-            doc.Load(reader);
+            entries = ReadBanks(text);
         }
         catch (Exception ex) when (ex is XmlException or ArgumentException)
         {
@@ -291,8 +290,6 @@ public static class WwiseXmlParser
         }
         var lang = WwiseManager.GetLanguageString();
         bool log = AudioSysNew.Instance is { PrintLogInRuntime: true };
-        var banks = doc.SelectNodes("/SoundBanksInfo/SoundBanks/SoundBank");
-        if (banks == null) return;
         // one record per bank name, so that a media bank shared by several banks counts all their posts
         var records = new Dictionary<string, WwiseBank>(StringComparer.Ordinal);
         foreach (var e in eventDict.Values)
@@ -301,36 +298,100 @@ public static class WwiseXmlParser
             if (e.MediaBank != null) records.TryAdd(e.MediaBank.Name, e.MediaBank);
         }
         WwiseBank Record(string n) => records.TryGetValue(n, out var b) ? b : records[n] = new WwiseBank(n);
-        foreach (XmlElement el in banks.OfType<XmlElement>())
+        foreach (var el in entries)
         {
-            var name = el["ShortName"]?.InnerText ?? "";
-            if (!IsId(el.GetAttribute("Id")))
+            var name = el.Name;
+            if (!IsId(el.Id))
             {
-                Debug.LogError("【音频系统】bank " + name + " has a bad Id \"" + el.GetAttribute("Id") + "\"; left out");
+                Debug.LogError("【音频系统】bank " + name + " has a bad Id \"" + el.Id + "\"; left out");
                 continue;
             }
-            var language = el.GetAttribute("Language");
-            if (language != "SFX" && language != lang) continue;
-            if (el["IncludedEvents"] is not { } included) continue;
+            if (el.Language != "SFX" && el.Language != lang) continue;
+            if (el.Events == null) continue;
             var bank = Record(name);
             WwiseBank? media = null;
-            if (el["ExcludedMemoryFiles"] != null)
+            if (el.LeavesMediaOut)
             {
                 if (name.Length < 4) Debug.LogError("【音频系统】bank " + name + " leaves its media out but its name is too short to name the media bank");
                 else media = Record(name[..^4]);
             }
-            foreach (XmlElement ev in included.ChildNodes.OfType<XmlElement>().Where(x => x.Name == "Event"))
+            foreach (var (evName, evId) in el.Events)
             {
-                var evName = ev.GetAttribute("Name");
-                if (!IsId(ev.GetAttribute("Id")))
+                if (!IsId(evId))
                 {
-                    Debug.LogError("【音频系统】event " + evName + " has a bad Id \"" + ev.GetAttribute("Id") + "\"; left out");
+                    Debug.LogError("【音频系统】event " + evName + " has a bad Id \"" + evId + "\"; left out");
                     continue;
                 }
                 if (!eventDict.TryAdd(evName, new WwiseEvent(evName, bank, media)) && log) WwiseManager.Log("already exist, name=" + evName);
             }
         }
         WwiseManager.Log("bank list read: " + eventDict.Count + " events, language " + lang);
+    }
+
+    // a SoundBank element of /SoundBanksInfo/SoundBanks: its attributes, its first ShortName's text, whether it has
+    // an ExcludedMemoryFiles element, and the Event elements of its first IncludedEvents (null without one)
+    sealed class BankEntry
+    {
+        public string Id = "", Language = "", Name = "";
+        public bool HasName, LeavesMediaOut;
+        public List<(string Name, string Id)>? Events;
+    }
+
+    // The whole list is read before any of it is used, so that a list broken anywhere is left out whole. Read
+    // forward-only: a document and a path query cost the start megabytes of the XML library's code.
+    static List<BankEntry> ReadBanks(string text)
+    {
+        var banks = new List<BankEntry>();
+        using var r = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
+        bool inRoot = false, inBanks = false;
+        BankEntry? bank = null;
+        List<(string, string)>? events = null;
+        while (r.Read())
+        {
+            if (r.NodeType != XmlNodeType.Element) continue;
+            switch (r.Depth)
+            {
+                case 0:
+                    inRoot = Step(r, "SoundBanksInfo");
+                    break;
+                case 1:
+                    inBanks = inRoot && Step(r, "SoundBanks");
+                    break;
+                case 2:
+                    bank = inBanks && Step(r, "SoundBank") ? new BankEntry { Id = r.GetAttribute("Id") ?? "", Language = r.GetAttribute("Language") ?? "" } : null;
+                    if (bank != null) banks.Add(bank);
+                    events = null;
+                    break;
+                case 3 when bank != null:
+                    events = null;
+                    if (r.Name == "ShortName" && !bank.HasName)
+                    {
+                        bank.HasName = true;
+                        bank.Name = InnerText(r);
+                    }
+                    else if (r.Name == "IncludedEvents" && bank.Events == null) events = bank.Events = new();
+                    else if (r.Name == "ExcludedMemoryFiles") bank.LeavesMediaOut = true;
+                    break;
+                case 4 when events != null && r.Name == "Event":
+                    events.Add((r.GetAttribute("Name") ?? "", r.GetAttribute("Id") ?? ""));
+                    break;
+            }
+        }
+        return banks;
+    }
+
+    // a step of the list's path: the element's own name, in no namespace
+    static bool Step(XmlReader r, string name) => r.LocalName == name && r.Prefix.Length == 0 && r.NamespaceURI.Length == 0;
+
+    // the text inside an element, as a document's InnerText gives it; the reader is left on its end
+    static string InnerText(XmlReader r)
+    {
+        if (r.IsEmptyElement) return "";
+        var text = new System.Text.StringBuilder();
+        int depth = r.Depth;
+        while (r.Read() && r.Depth > depth)
+            if (r.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.SignificantWhitespace) text.Append(r.Value);
+        return text.ToString();
     }
 
     static bool IsId(string s) => uint.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out _);

@@ -35,6 +35,8 @@ public class WwiseManagerTests
 
     [Theory]
     [InlineData("<SoundBanksInfo><SoundBanks>", "not well-formed")]
+    // broken after a whole bank: nothing of it is kept
+    [InlineData("<SoundBanksInfo><SoundBanks><SoundBank Id=\"1\" Language=\"SFX\"><ShortName>UI</ShortName><IncludedEvents><Event Id=\"1\" Name=\"Play_Click\"/></IncludedEvents></SoundBank></SoundBanks><Broken></SoundBanksInfo>", "not well-formed")]
     [InlineData(null, "音频系统初始化失败")]
     public void A_broken_or_missing_bank_list_is_logged_and_leaves_the_table_empty(string? text, string error)
     {
