@@ -476,11 +476,6 @@ public sealed class DefaultExecutionOrder : Attribute
     public DefaultExecutionOrder(int order) => this.order = order;
 }
 
-/// <summary>
-/// The allow-list for creating components by type name (scripts, content files). A registered assembly's types
-/// are looked at by name when a name is first asked for: loading every type of the game's assembly to find its
-/// components cost the start 25 ms and megabytes of type data, for a screen that names a dozen.
-/// </summary>
 /// <summary>The components of an assembly by their runtime names, separated by ';', as its build lists them for
 /// <see cref="ComponentTypes"/>.</summary>
 [AttributeUsage(AttributeTargets.Assembly)]
@@ -489,6 +484,11 @@ public sealed class ComponentNameListAttribute(string names) : Attribute
     public string Names { get; } = names;
 }
 
+/// <summary>
+/// The allow-list for creating components by type name (scripts, content files). A registered assembly's types
+/// are looked at by name when a name is first asked for: loading every type of the game's assembly to find its
+/// components cost the start 25 ms and megabytes of type data, for a screen that names a dozen.
+/// </summary>
 public static class ComponentTypes
 {
     static readonly Dictionary<string, Type> s_types = new(StringComparer.Ordinal);
