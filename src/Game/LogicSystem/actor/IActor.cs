@@ -398,11 +398,9 @@ namespace NS_Actor
         void Rewalk()
         {
             var list = m_components;
-            if (_updaters.Length < list.Count)
-            {
-                _updaters = new BaseComponent[list.Count];
-                _updaterSlots = new int[list.Count];
-            }
+            // new arrays, never the old ones written over: a walk under way still reads its own
+            _updaters = new BaseComponent[list.Count];
+            _updaterSlots = new int[list.Count];
             int n = 0;
             for (int i = 0; i < list.Count; i++)
             {
@@ -411,7 +409,6 @@ namespace NS_Actor
                 _updaters[n] = c;
                 _updaterSlots[n++] = i;
             }
-            Array.Clear(_updaters, n, _updaters.Length - n);
             _updaterCount = n;
             _walkVersion = VersionOf(list);
             _walkCount = list.Count;
@@ -440,11 +437,10 @@ namespace NS_Actor
             for (int k = 0; k < count; k++)
             {
                 var c = updaters[k];
-                int slot = slots[k];
                 if (c.IsNeedUpdate(SqrDist2HeroNoY)) c.Update();
                 if (VersionOf(list) == version) continue;
                 // an update changed the list: the rest of the walk takes it slot by slot as it now stands
-                WalkFrom(slot + 1);
+                WalkFrom(slots[k] + 1);
                 break;
             }
             m_rideActor?.UpdateComponents(sqrDistNoY);

@@ -320,6 +320,7 @@ public sealed class SkillCtrlTests
     [InlineData("spent")]
     [InlineData("spent through the property")]
     [InlineData("more charges")]
+    [InlineData("spent by a script")]
     [InlineData("a skill added short of charges")]
     [InlineData("listed by two controllers")]
     [InlineData("removed and listed elsewhere")]
@@ -346,6 +347,18 @@ public sealed class SkillCtrlTests
             case "spent": skill.m_totalCDCount = 0; break;
             case "spent through the property": skill.TotalCDCount = 1; break;
             case "more charges": skill.MaxCDCount = 3; break;
+            case "spent by a script":
+                var lua = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+                try
+                {
+                    lua.State["skill"] = skill;
+                    lua.State.DoString("skill.m_totalCDCount = 0");
+                }
+                finally
+                {
+                    LuaClient.Instance?.Destroy();
+                }
+                break;
             case "a skill added short of charges":
                 counted = SkillData.Instance.CreateSkillInfo(Charged, ctrl.m_actor, null, null)!;
                 counted.SetSrvData(new cs.PBSkillData { SkillID = Charged, SkillLevel = 1 });
