@@ -91,6 +91,12 @@ namespace NS_Actor
             return m_rowBox = row;
         }
         public abstract bool IsMonsterType(int type);
+
+        /// <summary>Whether the row's type is one that a skill never selects (7, 9, 12 or 20).</summary>
+        internal virtual bool IsUnselectableType() => IsMonsterType(7) || IsMonsterType(9) || IsMonsterType(12) || IsMonsterType(20);
+
+        // the row read once for the four types, where each question would read it twice
+        internal static bool IsUnselectableType(uint type) => type is 7 or 9 or 12 or 20;
     }
 }
 

@@ -379,25 +379,39 @@ namespace NS_Actor
             }
         }
 
-        // the component list as last walked and, per slot, whether its kind has an update of its own
-        BaseComponent[] _walked = Array.Empty<BaseComponent>();
-        bool[] _walkUpdates = Array.Empty<bool>();
+        // the components with an update of their own, in list order, with their slots, as the list stood at its
+        // version _walkVersion: while the list is unchanged the walk reads these alone, not every slot of the list
+        BaseComponent[] _updaters = Array.Empty<BaseComponent>();
+        int[] _updaterSlots = Array.Empty<int>();
+        int _updaterCount, _walkVersion = -1, _walkCount = -1;
         static readonly Dictionary<Type, bool> s_ownUpdate = new();
+
+        static class ListVersion<T>
+        {
+            // every change of a list (add, insert, remove, a slot written, clear, sort) moves it
+            [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_version")]
+            public static extern ref int Of(List<T> list);
+        }
+
+        internal static int VersionOf(List<BaseComponent> list) => ListVersion<BaseComponent>.Of(list);
 
         void Rewalk()
         {
             var list = m_components;
-            if (_walked.Length != list.Count)
-            {
-                _walked = new BaseComponent[list.Count];
-                _walkUpdates = new bool[list.Count];
-            }
+            // new arrays, never the old ones written over: a walk under way still reads its own
+            _updaters = new BaseComponent[list.Count];
+            _updaterSlots = new int[list.Count];
+            int n = 0;
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                _walked[i] = c;
-                _walkUpdates[i] = c != null && OwnUpdate(c.GetType());
+                if (c == null || !OwnUpdate(c.GetType())) continue;
+                _updaters[n] = c;
+                _updaterSlots[n++] = i;
             }
+            _updaterCount = n;
+            _walkVersion = VersionOf(list);
+            _walkCount = list.Count;
         }
 
         // a kind whose Update is the base's empty one is skipped; every IsNeedUpdate only reads, so skipping it changes nothing
@@ -415,16 +429,33 @@ namespace NS_Actor
         {
             SqrDist2HeroNoY = m_IsHeroWatch ? 0f : sqrDistNoY;
             var list = m_components;
-            for (int i = 0; i < list.Count; i++)
+            if (VersionOf(list) != _walkVersion || list.Count != _walkCount) Rewalk();
+            // most kinds have no update of their own: the walk passes them by without reaching into the list
+            var updaters = _updaters;
+            var slots = _updaterSlots;
+            int version = _walkVersion, count = _updaterCount;
+            for (int k = 0; k < count; k++)
             {
-                var c = list[i];
-                // most kinds have no update of their own: the walk passes them by their slot, without reaching into them
-                if ((uint)i >= (uint)_walked.Length || !ReferenceEquals(_walked[i], c)) Rewalk();
-                if (!_walkUpdates[i]) continue;
+                var c = updaters[k];
                 if (c.IsNeedUpdate(SqrDist2HeroNoY)) c.Update();
+                if (VersionOf(list) == version) continue;
+                // an update changed the list: the rest of the walk takes it slot by slot as it now stands
+                WalkFrom(slots[k] + 1);
+                break;
             }
             m_rideActor?.UpdateComponents(sqrDistNoY);
             if (runtimeAnimator != null && runtimeAnimator.m_IsNeedUpdate) runtimeAnimator.Update();
+        }
+
+        void WalkFrom(int start)
+        {
+            var list = m_components;
+            for (int i = start; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c == null || !OwnUpdate(c.GetType())) continue;
+                if (c.IsNeedUpdate(SqrDist2HeroNoY)) c.Update();
+            }
         }
 
         // ---- server skills and effects near the hero ----

@@ -102,6 +102,57 @@ public sealed class ComponentTests : IDisposable
         Assert.Equal(new[] { "update b", "update c", "update b" }, s_log);
     }
 
+    /// <summary>Runs its action on the actor's list when it updates.</summary>
+    sealed class Meddler : BaseComponent
+    {
+        public string Name = "";
+        public Action<List<BaseComponent>>? OnUpdate;
+
+        public Meddler(int type) : base((ComponentType)type) { }
+
+        public override void Update()
+        {
+            s_log.Add("update " + Name);
+            var act = OnUpdate;
+            OnUpdate = null;
+            act?.Invoke(m_actor!.m_components);
+        }
+    }
+
+    // an update that changes the list: the walk goes on at the next slot of the list as it now stands, so an added
+    // component updates in the same walk and the one moved into a removed component's slot waits for the next
+    [Theory]
+    [InlineData("adds", "update a,update b,update c,update added|update a,update b,update c,update added")]
+    [InlineData("removes itself", "update a,update c|update b,update c")]
+    [InlineData("fills the next slot", "update a,update put|update a,update put")]
+    [InlineData("clears the list", "update a|")]
+    public void An_update_that_changes_the_list_goes_on_with_the_list_as_it_now_stands(string change, string expected)
+    {
+        var a = new TestActor();
+        var first = new Meddler(103) { Name = "a" };
+        a.AddComponent(new Quiet());
+        a.AddComponent(first);
+        a.AddComponent(new Meddler(104) { Name = "b" });
+        a.AddComponent(new Meddler(105) { Name = "c" });
+        a.UpdateComponents(1);
+        first.OnUpdate = change switch
+        {
+            "adds" => l => l.Add(new Meddler(106) { Name = "added", m_actor = a }),
+            "removes itself" => l => l.Remove(first),
+            "fills the next slot" => l => l[2] = new Meddler(107) { Name = "put", m_actor = a },
+            _ => l => l.Clear(),
+        };
+        if (change == "fills the next slot") a.m_components.RemoveAt(3);
+        var seen = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            s_log.Clear();
+            a.UpdateComponents(1);
+            seen.Add(string.Join(",", s_log));
+        }
+        Assert.Equal(expected, string.Join("|", seen));
+    }
+
     sealed class TestPet : NS_Pet.IPet
     {
     }

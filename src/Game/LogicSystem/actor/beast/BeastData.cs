@@ -90,6 +90,8 @@ namespace NS_Beast
 
         public override bool IsMonsterType(int type) => !m_MonsterBaseAttr.Invalid() && m_MonsterBaseAttr.type == unchecked((uint)type);
 
+        internal override bool IsUnselectableType() => !m_MonsterBaseAttr.Invalid() && IsUnselectableType(m_MonsterBaseAttr.type);
+
         public bool IsBoss() => IsMonsterType(4);
 
         public string GetMiniIcon() => m_MonsterBaseAttr.Invalid() ? "" : m_MonsterBaseAttr.MiniIcon;

@@ -53,6 +53,8 @@ namespace NS_Monster
 
         public override bool IsMonsterType(int type) => !m_MonsterBaseAttr.Invalid() && m_MonsterBaseAttr.type == unchecked((uint)type);
 
+        internal override bool IsUnselectableType() => !m_MonsterBaseAttr.Invalid() && IsUnselectableType(m_MonsterBaseAttr.type);
+
         public override void Initialize(ulong gid, int configID, bool isHero)
         {
             base.Initialize(gid, configID, isHero);

@@ -131,7 +131,8 @@ namespace NS_Actor
                 if (buff.IsFinish()) RecoverProperty(buff, true);
             }
             var owner = m_actor;
-            if (owner != null && !owner.IsModelHide()) RefreshCurActStatePri();
+            // the model's visibility is asked only when there is a state to choose (most actors carry no buff)
+            if (owner != null && m_curActBuff == null && m_lstBuffProperty.Count > 0 && !owner.IsModelHide()) RefreshCurActStatePri();
             if (m_lstBuffProperty.Count != m_lastCount)
             {
                 m_lastCount = m_lstBuffProperty.Count;

@@ -248,8 +248,7 @@ namespace NS_SkillSys
         public static bool IsFilter(IActor hit, IActor? caster)
         {
             if (hit.m_IsIgnore || hit.UnSelect) return true;
-            if (hit is IMonster && hit.GetActorData() is IMonsterData md
-                && (md.IsMonsterType(7) || md.IsMonsterType(9) || md.IsMonsterType(12) || md.IsMonsterType(20))) return true;
+            if (hit is IMonster && hit.GetActorData() is IMonsterData md && md.IsUnselectableType()) return true;
             if (hit is IBeast)
             {
                 if (hit.GetActorData() is IMonsterData bd && bd.IsMonsterType(20)) return true;
@@ -271,8 +270,10 @@ namespace NS_SkillSys
             for (int i = 0; i < actors.Count; i++)
             {
                 var a = actors[i];
-                if (a.IsDied || IsFilter(a, owner)) continue;
-                if (CampRelation.Instance.IsTarget(code, owner, a)) l.lstActor.Add(a);
+                // the relation first: it reads the actor and its data, which most refusals need alone (a monster's
+                // bite meets its own side everywhere), where the death and filter marks reach two more objects
+                if (!CampRelation.Instance.IsTarget(code, owner, a) || a.IsDied || IsFilter(a, owner)) continue;
+                l.lstActor.Add(a);
             }
         }
 

@@ -83,6 +83,8 @@ namespace NS_Actor
         protected readonly List<SkillInfo> m_curSkillList = new();
         protected readonly Dictionary<uint, SkillInfo> m_dictSkill = new();
         protected readonly List<SkillInfo> m_lstSkill = new();
+        // every listed skill's charges full at the last pass, none written since
+        bool m_chargesFull;
         ISkillSys? m_skillSys;
         public int currHitFrame;
         public bool canPlayHit = true;
@@ -145,8 +147,13 @@ namespace NS_Actor
 
         public virtual void Destroy()
         {
-            for (int i = m_lstSkill.Count - 1; i >= 0; i--) Data.RecoverSkillInfo(m_lstSkill[i]);
+            for (int i = m_lstSkill.Count - 1; i >= 0; i--)
+            {
+                Unwatch(m_lstSkill[i]);
+                Data.RecoverSkillInfo(m_lstSkill[i]);
+            }
             m_lstSkill.Clear();
+            m_chargesFull = false;
             m_dictSkill.Clear();
             m_commonSkill = null;
             m_parallelSkillList.Clear();
@@ -264,6 +271,7 @@ namespace NS_Actor
         {
             m_dictSkill[info.GetID()] = info;
             m_lstSkill.Add(info);
+            m_chargesFull = false;
         }
 
         public void RemoveSkill2Dict(SkillInfo info, bool beRecovery)
@@ -271,7 +279,7 @@ namespace NS_Actor
             uint id = info.GetID();
             if (!m_dictSkill.TryGetValue(id, out var held) || !ReferenceEquals(held, info)) return;
             m_dictSkill.Remove(id);
-            m_lstSkill.Remove(info);
+            if (m_lstSkill.Remove(info)) Unwatch(info);
             if (beRecovery) Data.RecoverSkillInfo(info);
         }
 
@@ -467,16 +475,52 @@ namespace NS_Actor
 
         void UpdateCharges(float now)
         {
+            // every skill's charges were full at the last pass and no count of them was written since (each write
+            // drops this): the pass has nothing to count and does not reach into the skills
+            if (m_chargesFull) return;
             int count = m_lstSkill.Count;
+            bool full = true;
             for (int i = 0; i < count && i < m_lstSkill.Count; i++)
             {
                 var skill = m_lstSkill[i];
                 // the counts first: most skills keep no charges, and the row is then not read
-                if (skill.TotalCDCount >= skill.MaxCDCount || !skill.IsActiveSkill()) continue;
+                if (skill.TotalCDCount >= skill.MaxCDCount)
+                {
+                    if (!Watch(skill)) full = false;
+                    continue;
+                }
+                full = false;
+                if (!skill.IsActiveSkill()) continue;
                 float cd = skill.GetCD();
                 if (now - skill.ResetCDTime >= cd && (skill.GetNextSkillID() == 0 || skill.m_IsEnterCD)) SetCD(skill, cd);
             }
+            // a charge given back above may have run scripts that changed the list: only a pass that gave none keeps it
+            m_chargesFull = full;
         }
+
+        // the skill tells this controller when its counts change; a skill listed by two controllers tells neither,
+        // and both walk their skills every frame
+        bool Watch(SkillInfo skill)
+        {
+            var w = skill.m_chargeWatch;
+            if (w == null || ReferenceEquals(w, this))
+            {
+                skill.m_chargeWatch = this;
+                return true;
+            }
+            skill.m_chargeWatch = null;
+            w.ChargesMoved();
+            return false;
+        }
+
+        void Unwatch(SkillInfo skill)
+        {
+            m_chargesFull = false;
+            if (ReferenceEquals(skill.m_chargeWatch, this)) skill.m_chargeWatch = null;
+        }
+
+        /// <summary>A count of a skill of this controller changed: the next pass walks the skills again.</summary>
+        internal void ChargesMoved() => m_chargesFull = false;
 
         void SetCD(SkillInfo skill, float cd)
         {

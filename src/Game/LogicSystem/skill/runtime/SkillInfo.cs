@@ -26,8 +26,37 @@ namespace NS_SkillSys
         public readonly SkillSrvData m_srvData = new();
         public readonly SkillPassthroughInfo PassthroughInfo = new();
         public Vector3 PosWhenCastSkill;
-        public int MaxCDCount;
-        public int m_totalCDCount;
+        int _maxCDCount, _totalCDCount;
+        // the skill controller whose kept answer "every charge full" read these counts; a change of either drops it
+        internal NS_Actor.SkillCtrl? m_chargeWatch;
+
+        public int MaxCDCount
+        {
+            get => _maxCDCount;
+            set
+            {
+                _maxCDCount = value;
+                DropChargeWatch();
+            }
+        }
+
+        public int m_totalCDCount
+        {
+            get => _totalCDCount;
+            set
+            {
+                _totalCDCount = value;
+                DropChargeWatch();
+            }
+        }
+
+        void DropChargeWatch()
+        {
+            var w = m_chargeWatch;
+            if (w == null) return;
+            m_chargeWatch = null;
+            w.ChargesMoved();
+        }
         public float m_resetCDTime;
         public IActor? m_owner;
         public bool pvpNotMoveFromSrv;

@@ -123,6 +123,23 @@ public sealed class ScopeTests : IDisposable
         Assert.Equal(inside, Inside(scope, target));
     }
 
+    // the kinds a skill never selects, read from the monster's row (an unknown row selects)
+    [Theory]
+    [InlineData(7, true)]
+    [InlineData(9, true)]
+    [InlineData(12, true)]
+    [InlineData(20, true)]
+    [InlineData(1, false)]
+    [InlineData(8, false)]
+    [InlineData(0, false)]
+    public void A_monster_of_a_kind_that_is_never_selected_is_filtered_out(int type, bool filtered)
+    {
+        using var w = new MoveWorld();
+        w.Kit.Tables.LoadRows(typeof(MonsterProperty), $"id=300 type={type}");
+        var m = w.Monster(30, Vector3.Zero, Vector3.UnitZ, type == 0 ? 999 : 300);
+        Assert.Equal(filtered, SkillScopeBaseProperty.IsFilter(m, null));
+    }
+
     [Fact]
     public void A_target_straight_above_the_fan_s_centre_is_inside_and_the_ranges_follow_the_offset()
     {

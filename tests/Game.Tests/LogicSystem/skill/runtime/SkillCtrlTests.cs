@@ -314,6 +314,72 @@ public sealed class SkillCtrlTests
         Assert.Equal(2, seen[39]);
     }
 
+    // each way the counts or the list can change once the pass has found every charge full; the next pass must
+    // give a charge back a cooldown after its clock (set long past here)
+    [Theory]
+    [InlineData("spent")]
+    [InlineData("spent through the property")]
+    [InlineData("more charges")]
+    [InlineData("spent by a script")]
+    [InlineData("a skill added short of charges")]
+    [InlineData("listed by two controllers")]
+    [InlineData("removed and listed elsewhere")]
+    public void A_pass_that_found_every_charge_full_counts_again_after_any_change(string change)
+    {
+        using var kit = new SkillKit();
+        Rows(kit);
+        var ctrl = Make(kit, 1).skillCtrl!;
+        var other = Make(kit, 2).skillCtrl!;
+        var skill = ctrl.AddSkillByID(Charged, null)!;
+        skill.SetSrvData(new cs.PBSkillData { SkillID = Charged, SkillLevel = 1 });
+        kit.Engine.Step();
+        if (change == "listed by two controllers") other.AddSkill2Dict(skill);
+        ctrl.Update();
+        other.Update();
+        // full: nothing to give back, whatever the clock says
+        skill.ResetCDTime = -100f;
+        ctrl.Update();
+        Assert.Equal(2, skill.TotalCDCount);
+        var counted = skill;
+        var counter = ctrl;
+        switch (change)
+        {
+            case "spent": skill.m_totalCDCount = 0; break;
+            case "spent through the property": skill.TotalCDCount = 1; break;
+            case "more charges": skill.MaxCDCount = 3; break;
+            case "spent by a script":
+                var lua = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+                try
+                {
+                    lua.State["skill"] = skill;
+                    lua.State.DoString("skill.m_totalCDCount = 0");
+                }
+                finally
+                {
+                    LuaClient.Instance?.Destroy();
+                }
+                break;
+            case "a skill added short of charges":
+                counted = SkillData.Instance.CreateSkillInfo(Charged, ctrl.m_actor, null, null)!;
+                counted.SetSrvData(new cs.PBSkillData { SkillID = Charged, SkillLevel = 1 });
+                counted.m_totalCDCount = 0;
+                counted.ResetCDTime = -100f;
+                ctrl.AddSkill2Dict(counted);
+                break;
+            case "listed by two controllers": skill.m_totalCDCount = 0; break;
+            case "removed and listed elsewhere":
+                ctrl.RemoveSkill2Dict(skill, false);
+                other.AddSkill2Dict(skill);
+                other.Update();
+                skill.m_totalCDCount = 0;
+                counter = other;
+                break;
+        }
+        int before = counted.TotalCDCount;
+        counter.Update();
+        Assert.Equal(before + 1, counted.TotalCDCount);
+    }
+
     [Fact]
     public void After_a_cooldown_reset_the_next_cast_starts_the_charge_clock_again()
     {
