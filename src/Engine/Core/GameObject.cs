@@ -39,6 +39,8 @@ public sealed class GameObject : Object
         for (int i = 0; i < children.Count; i++) HierarchyChanged(children[i].gameObject);
     }
     internal SceneData? m_Scene;
+    // moves each time this object's transform is given another parent (or none)
+    internal int m_ParentChanges;
     readonly Transform _transform;
     string _tag = "Untagged";
     int _layer;
