@@ -15,6 +15,7 @@ public sealed class Animator : Behaviour, IEngineCloneable
     Vector3 _deltaPos;
     Quaternion _deltaRot = Quaternion.Identity;
     readonly List<(MonoBehaviour owner, Action call)> _moveReceivers = new();
+    // the object's component changes when the receivers were looked up (-1: not yet)
     int _receiverComponentCount = -1;
 
     internal override void OnCreated() => AnimationSystem.For(World.Current).Animators.Add(this);
@@ -344,9 +345,10 @@ public sealed class Animator : Behaviour, IEngineCloneable
 
     void RefreshReceivers()
     {
-        var comps = gameObject.m_Components;
-        if (comps.Count == _receiverComponentCount) return;
-        _receiverComponentCount = comps.Count;
+        var go = gameObject;
+        if (go.m_ComponentChanges == _receiverComponentCount) return;
+        _receiverComponentCount = go.m_ComponentChanges;
+        var comps = go.m_Components;
         _moveReceivers.Clear();
         foreach (var c in comps)
         {
