@@ -392,23 +392,28 @@ internal sealed class AnimatorRuntime
 
     // the last two clips bound (a state and the one faded to), ahead of the look-up by clip
     AnimationClip? _lastClip, _lastClip2;
-    ClipBinding? _lastBinding, _lastBinding2;
+    // their curves' slots and the clip versions bound, held here (the binding objects are not reached per step)
+    int[]? _lastSlots, _lastSlots2;
+    int _lastVersion, _lastVersion2;
 
-    ClipBinding BindingOf(AnimationClip clip)
+    int[] SlotsOf(AnimationClip clip)
     {
-        if (ReferenceEquals(clip, _lastClip) && _lastBinding!.Version == clip.version) return _lastBinding;
-        if (ReferenceEquals(clip, _lastClip2) && _lastBinding2!.Version == clip.version)
+        if (ReferenceEquals(clip, _lastClip) && _lastVersion == clip.version) return _lastSlots!;
+        if (ReferenceEquals(clip, _lastClip2) && _lastVersion2 == clip.version)
         {
             (_lastClip, _lastClip2) = (_lastClip2, _lastClip);
-            (_lastBinding, _lastBinding2) = (_lastBinding2, _lastBinding);
-            return _lastBinding!;
+            (_lastSlots, _lastSlots2) = (_lastSlots2, _lastSlots);
+            (_lastVersion, _lastVersion2) = (_lastVersion2, _lastVersion);
+            return _lastSlots!;
         }
         var found = Bind(clip);
         _lastClip2 = _lastClip;
-        _lastBinding2 = _lastBinding;
+        _lastSlots2 = _lastSlots;
+        _lastVersion2 = _lastVersion;
         _lastClip = clip;
-        _lastBinding = found;
-        return found;
+        _lastSlots = found.Slots;
+        _lastVersion = found.Version;
+        return found.Slots;
     }
 
     ClipBinding Bind(AnimationClip clip)
@@ -454,10 +459,9 @@ internal sealed class AnimatorRuntime
     void Accumulate(AnimationClip clip, float time, float weight, bool loop)
     {
         if (weight <= 0f) return;
-        var cb = BindingOf(clip);
+        var slots = SlotsOf(clip);
         var curves = clip.curves;
         float t = ClipTime(clip, time, loop);
-        var slots = cb.Slots;
         var bs = _bindings;
         for (int i = 0; i < curves.Count; i++)
         {
