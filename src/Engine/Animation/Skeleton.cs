@@ -140,13 +140,14 @@ internal sealed class Skeleton
 
     /// <summary>The slot's world matrix, worked out as <see cref="Transform.localToWorldMatrix"/> works it out (the
     /// same products in the same order), with the parents in this skeleton read from this array.</summary>
-    internal Matrix4x4 WorldOf(int slot)
+    internal ref readonly Matrix4x4 WorldOf(int slot)
     {
         if (_treeStale) Refresh();
-        return World(slot);
+        return ref World(slot);
     }
 
-    Matrix4x4 World(int slot)
+    // by reference: a bone's world matrix is read where it lies, not copied out per call
+    ref readonly Matrix4x4 World(int slot)
     {
         ref var d = ref Data[slot];
         ref var m = ref Marks[slot];
@@ -158,6 +159,6 @@ internal sealed class Skeleton
             m.WorldDirty = false;
             m.SubtreeMarked = false;
         }
-        return d.World;
+        return ref d.World;
     }
 }

@@ -76,6 +76,7 @@ public static class Mat4
     }
 
     /// <summary>Translation, rotation and scale: scales first, then rotates, then moves.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static Matrix4x4 TRS(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         // every bone of every skeleton is posed through here each frame: the two products of scale, rotation and
@@ -93,8 +94,12 @@ public static class Mat4
         // chain of twelve dependent sums was the longest part of the work)
         var nan = (m.X - m.X) + (m.Y - m.Y) + (m.Z - m.Z) + (m.W - m.W);
         if (nan == Vector4.Zero) return m;
-        return Matrix4x4.CreateScale(scale) * r * Matrix4x4.CreateTranslation(position);
+        return Products(position, r, scale);
     }
+
+    // the long way, out of line: the short one is worked out in place in every bone's pose
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static Matrix4x4 Products(Vector3 position, Matrix4x4 r, Vector3 scale) => Matrix4x4.CreateScale(scale) * r * Matrix4x4.CreateTranslation(position);
 
     /// <summary>The engine's product a·b: b applies first, then a.</summary>
     public static Matrix4x4 Multiply(Matrix4x4 a, Matrix4x4 b) => b * a;
