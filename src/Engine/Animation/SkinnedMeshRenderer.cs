@@ -80,6 +80,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             // the same bones through the same bind poses give the same matrices: read the lead's own (a copy
             // per part was one more pass over memory per model that a crowd no longer holds in the caches)
             _pose.Matrices = shared.Matrices;
+            _matricesOwner = shared;
             _poseWhole = true;
             _pose.Version++;
             return _pose;
@@ -100,6 +101,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         _boneSlots = Array.Empty<int>();
         _slotsStamp = -1;
         _inOrder = null;
+        _matricesOwner = null;
+        _boxOwner = null;
         return Pose();
     }
 
@@ -111,6 +114,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (_ownMatrices.Length != n) _ownMatrices = new Matrix4x4[n];
         var m = _ownMatrices;
         pose.Matrices = m;
+        _matricesOwner = pose;
         bool whole = n <= _bones.Length;
         BoneSlots();
         var sks = _boneSkeletons;
@@ -251,6 +255,16 @@ public sealed class SkinnedMeshRenderer : Renderer
         return null;
     }
 
+    // whose matrices the pose holds (its own pose's, or the lead's): their version moves with every change
+    SkinPose? _matricesOwner;
+    // the last box over the bones, with what it rests on
+    SkinPose? _boxOwner;
+    int _boxOwnerVersion, _boxMeshVersion;
+    Matrix4x4[]? _boxMatrices;
+    Mesh? _boxMesh;
+    Bounds _boxMeshBounds;
+    Vector3 _boxMin, _boxMax;
+
     /// <summary>World bounds: the set local bounds around the root bone, or (updating when off screen or with no
     /// bounds set) the mesh's box carried by every bone.</summary>
     public override Bounds bounds
@@ -259,10 +273,15 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             if (!IsSkinned || (HasLocalBounds && !updateWhenOffscreen)) return base.bounds;
             var m = Pose().Matrices;
-            var mb = _mesh!.bounds;
+            var mesh = _mesh!;
+            var mb = mesh.bounds;
+            // asked again for the same matrices (the shadow's casters after the cull): the box worked out then
+            if (_boxOwner is { } owner && ReferenceEquals(owner, _matricesOwner) && owner.Version == _boxOwnerVersion && ReferenceEquals(_boxMatrices, m)
+                && ReferenceEquals(_boxMesh, mesh) && _boxMeshVersion == mesh.version && _boxMeshBounds == mb)
+                return _boxMin.X > _boxMax.X ? new Bounds(transform.position, Vector3.Zero) : new Bounds((_boxMin + _boxMax) * 0.5f, _boxMax - _boxMin);
             Vector3 mn = new(float.MaxValue), mx = new(float.MinValue);
             Vector3 c = mb.center, e = mb.extents;
-            var used = _mesh.UsedBones();
+            var used = mesh.UsedBones();
             for (int i = 0; i < m.Length; i++)
             {
                 if (!used[i]) continue;
@@ -277,6 +296,14 @@ public sealed class SkinnedMeshRenderer : Renderer
                 mn = Vector3.Min(mn, mid - half);
                 mx = Vector3.Max(mx, mid + half);
             }
+            _boxOwner = _matricesOwner;
+            _boxOwnerVersion = _matricesOwner?.Version ?? 0;
+            _boxMatrices = m;
+            _boxMesh = mesh;
+            _boxMeshVersion = mesh.version;
+            _boxMeshBounds = mb;
+            _boxMin = mn;
+            _boxMax = mx;
             return mn.X > mx.X ? new Bounds(transform.position, Vector3.Zero) : new Bounds((mn + mx) * 0.5f, mx - mn);
         }
     }

@@ -198,6 +198,34 @@ public class SkinnedMeshRendererTests
     }
 
     [Fact]
+    public void The_box_over_the_bones_is_kept_only_while_the_matrices_it_was_worked_from_stand()
+    {
+        using var e = new TestEngine();
+        var (root, body) = Column.Build("actor");
+        var go = new GameObject("face");
+        go.transform.SetParent(root.transform, false);
+        var face = go.AddComponent<SkinnedMeshRenderer>();
+        face.sharedMesh = body.sharedMesh;
+        face.bones = body.bones;
+        e.Step();
+        var upright = (body.bounds, face.bounds);
+        Assert.Equal(upright, (body.bounds, face.bounds));
+
+        // in the same frame: the bone bent and the first part's matrices worked out again (a snapshot); the part
+        // reading them takes the new box, as does the first part
+        root.transform.Find("Lower/Upper")!.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        body.BakeMesh(new Mesh());
+        Assert.Equal(-1f, face.bounds.min.X, 3);
+        Assert.Equal(body.bounds, face.bounds);
+        // the mesh's own box set anew
+        var mesh = body.sharedMesh!;
+        mesh.bounds = new Bounds(mesh.bounds.center, mesh.bounds.size * 2f);
+        Assert.NotEqual(upright.Item1.size, body.bounds.size);
+        Assert.Equal(body.bounds, face.bounds);
+        Assert.True(body.bounds.size.X > 2f, $"bounds {body.bounds}");
+    }
+
+    [Fact]
     public void A_swapped_mesh_is_bounded_by_its_own_weighted_bones()
     {
         using var e = new TestEngine();
