@@ -14,7 +14,10 @@ public sealed class Animator : Behaviour, IEngineCloneable
     AnimatorRuntime? _rt;
     Vector3 _deltaPos;
     Quaternion _deltaRot = Quaternion.Identity;
-    readonly List<(MonoBehaviour owner, Action call)> _moveReceivers = new();
+    // the receivers in a plain array, read every step
+    (MonoBehaviour owner, Action call)[] _moveReceivers = Array.Empty<(MonoBehaviour, Action)>();
+    int _moveReceiverCount;
+    // the object's component changes when the receivers were looked up (-1: not yet)
     int _receiverComponentCount = -1;
 
     internal override void OnCreated() => AnimationSystem.For(World.Current).Animators.Add(this);
@@ -338,21 +341,25 @@ public sealed class Animator : Behaviour, IEngineCloneable
         get
         {
             RefreshReceivers();
-            return _moveReceivers.Count > 0;
+            return _moveReceiverCount > 0;
         }
     }
 
     void RefreshReceivers()
     {
-        var comps = gameObject.m_Components;
-        if (comps.Count == _receiverComponentCount) return;
-        _receiverComponentCount = comps.Count;
-        _moveReceivers.Clear();
+        var go = gameObject;
+        if (go.m_ComponentChanges == _receiverComponentCount) return;
+        _receiverComponentCount = go.m_ComponentChanges;
+        var comps = go.m_Components;
+        Array.Clear(_moveReceivers);
+        _moveReceiverCount = 0;
         foreach (var c in comps)
         {
             if (c is not MonoBehaviour mb || c.m_Destroyed) continue;
             var m = MoveMethod(c.GetType());
-            if (m != null) _moveReceivers.Add((mb, (Action)Delegate.CreateDelegate(typeof(Action), mb, m)));
+            if (m == null) continue;
+            if (_moveReceiverCount == _moveReceivers.Length) Array.Resize(ref _moveReceivers, Math.Max(1, _moveReceivers.Length * 2));
+            _moveReceivers[_moveReceiverCount++] = (mb, (Action)Delegate.CreateDelegate(typeof(Action), mb, m));
         }
     }
 
@@ -378,9 +385,9 @@ public sealed class Animator : Behaviour, IEngineCloneable
         // no move needs no world rotation (a walk up the parents each frame for a crowd standing in place)
         _deltaPos = localDelta == Vector3.Zero ? Vector3.Zero : Vector3.Transform(localDelta, t.rotation);
         _deltaRot = localTurn;
-        if (_moveReceivers.Count > 0)
+        if (_moveReceiverCount > 0)
         {
-            for (int i = 0; i < _moveReceivers.Count; i++)
+            for (int i = 0; i < _moveReceiverCount; i++)
             {
                 var (owner, call) = _moveReceivers[i];
                 if (!owner.isActiveAndEnabled) continue;

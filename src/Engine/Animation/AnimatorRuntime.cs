@@ -46,16 +46,20 @@ internal sealed class AnimatorRuntime
         public float TransDuration, TransElapsed;
     }
 
+    // one bound value: its target and, beside it, the step's sums and result, so that a pose walks one array
     struct Binding
     {
-        public Transform? Target;
-        public string Path;
+        public Vector4 Acc, Final;
+        public float AccW;
+        public bool FinalSet;
         public TransformProperty Property;
         public bool Root;
+        public Transform? Target;
         // the target's skeleton and slot once one holds it (for good): the pose is written there without
         // reaching the transform
         public Skeleton? Skeleton;
         public int Slot;
+        public string Path;
     }
 
     sealed class ClipBinding
@@ -73,12 +77,10 @@ internal sealed class AnimatorRuntime
     readonly HashSet<int> _warnedParams = new();
     // each condition's parameter, looked up once rather than hashed every frame
     readonly Dictionary<AnimatorCondition, Param?> _condParam = new(ReferenceEqualityComparer.Instance);
-    readonly List<Binding> _bindings = new();
+    Binding[] _bindings = Array.Empty<Binding>();
+    int _bindingCount;
     readonly Dictionary<(string, TransformProperty), int> _slotOf = new();
     readonly Dictionary<AnimationClip, ClipBinding> _clipBindings = new(ReferenceEqualityComparer.Instance);
-    Vector4[] _final = Array.Empty<Vector4>(), _acc = Array.Empty<Vector4>();
-    float[] _accW = Array.Empty<float>();
-    bool[] _finalSet = Array.Empty<bool>();
     Vector3 _rootDeltaPos;
     Quaternion _rootDeltaRot = Quaternion.Identity;
 
@@ -390,23 +392,28 @@ internal sealed class AnimatorRuntime
 
     // the last two clips bound (a state and the one faded to), ahead of the look-up by clip
     AnimationClip? _lastClip, _lastClip2;
-    ClipBinding? _lastBinding, _lastBinding2;
+    // their curves' slots and the clip versions bound, held here (the binding objects are not reached per step)
+    int[]? _lastSlots, _lastSlots2;
+    int _lastVersion, _lastVersion2;
 
-    ClipBinding BindingOf(AnimationClip clip)
+    int[] SlotsOf(AnimationClip clip)
     {
-        if (ReferenceEquals(clip, _lastClip) && _lastBinding!.Version == clip.version) return _lastBinding;
-        if (ReferenceEquals(clip, _lastClip2) && _lastBinding2!.Version == clip.version)
+        if (ReferenceEquals(clip, _lastClip) && _lastVersion == clip.version) return _lastSlots!;
+        if (ReferenceEquals(clip, _lastClip2) && _lastVersion2 == clip.version)
         {
             (_lastClip, _lastClip2) = (_lastClip2, _lastClip);
-            (_lastBinding, _lastBinding2) = (_lastBinding2, _lastBinding);
-            return _lastBinding!;
+            (_lastSlots, _lastSlots2) = (_lastSlots2, _lastSlots);
+            (_lastVersion, _lastVersion2) = (_lastVersion2, _lastVersion);
+            return _lastSlots!;
         }
         var found = Bind(clip);
         _lastClip2 = _lastClip;
-        _lastBinding2 = _lastBinding;
+        _lastSlots2 = _lastSlots;
+        _lastVersion2 = _lastVersion;
         _lastClip = clip;
-        _lastBinding = found;
-        return found;
+        _lastSlots = found.Slots;
+        _lastVersion = found.Version;
+        return found.Slots;
     }
 
     ClipBinding Bind(AnimationClip clip)
@@ -421,28 +428,21 @@ internal sealed class AnimatorRuntime
             var key = (curves[i].path, curves[i].property);
             if (!_slotOf.TryGetValue(key, out var slot))
             {
-                slot = _bindings.Count;
+                slot = _bindingCount++;
                 _slotOf[key] = slot;
-                _bindings.Add(new Binding
+                if (_bindings.Length < _bindingCount) Array.Resize(ref _bindings, Math.Max(_bindingCount, _bindings.Length * 2));
+                _bindings[slot] = new Binding
                 {
                     Target = FindPath(Owner.transform, key.path),
                     Path = key.path,
                     Property = key.property,
                     Root = key.path.Length == 0 && key.property != TransformProperty.LocalScale,
-                });
+                };
             }
             cb.Slots[i] = slot;
         }
         if (!_clipBindings.ContainsKey(clip) && _clipBindings.Count >= 32) ForgetUnloadedClips();
         _clipBindings[clip] = cb;
-        if (_final.Length < _bindings.Count)
-        {
-            int n = _bindings.Count;
-            Array.Resize(ref _final, n);
-            Array.Resize(ref _acc, n);
-            Array.Resize(ref _accW, n);
-            Array.Resize(ref _finalSet, n);
-        }
         return cb;
     }
 
@@ -459,16 +459,17 @@ internal sealed class AnimatorRuntime
     void Accumulate(AnimationClip clip, float time, float weight, bool loop)
     {
         if (weight <= 0f) return;
-        var cb = BindingOf(clip);
+        var slots = SlotsOf(clip);
         var curves = clip.curves;
         float t = ClipTime(clip, time, loop);
+        var bs = _bindings;
         for (int i = 0; i < curves.Count; i++)
         {
-            int s = cb.Slots[i];
+            ref var b = ref bs[slots[i]];
             var v = curves[i].Evaluate(t);
-            if (curves[i].property == TransformProperty.LocalRotation && _accW[s] > 0f && Vector4.Dot(_acc[s], v) < 0f) v = -v;
-            _acc[s] += v * weight;
-            _accW[s] += weight;
+            if (curves[i].property == TransformProperty.LocalRotation && b.AccW > 0f && Vector4.Dot(b.Acc, v) < 0f) v = -v;
+            b.Acc += v * weight;
+            b.AccW += weight;
         }
     }
 
@@ -482,8 +483,8 @@ internal sealed class AnimatorRuntime
 
     void Pose(float dt)
     {
-        int n = _bindings.Count;
-        Array.Clear(_finalSet, 0, _finalSet.Length);
+        int n = _bindingCount;
+        for (int s = 0; s < n; s++) _bindings[s].FinalSet = false;
         _rootDeltaPos = Vector3.Zero;
         _rootDeltaRot = Quaternion.Identity;
         for (int li = 0; li < Layers.Length; li++)
@@ -491,8 +492,12 @@ internal sealed class AnimatorRuntime
             var l = Layers[li];
             float lw = li == 0 ? 1f : l.Weight;
             if (l.Cur is null || lw <= 0f) continue;
-            Array.Clear(_acc, 0, _acc.Length);
-            Array.Clear(_accW, 0, _accW.Length);
+            for (int s = 0; s < n; s++)
+            {
+                ref var b = ref _bindings[s];
+                b.Acc = default;
+                b.AccW = 0f;
+            }
             float t = l.Next is null ? 0f : Math.Clamp(l.TransElapsed / Math.Max(l.TransDuration, 1e-6f), 0f, 1f);
             var ca = ClipOf(l.Cur);
             var cbClip = l.Next is null ? null : ClipOf(l.Next);
@@ -504,32 +509,33 @@ internal sealed class AnimatorRuntime
                 if (ca is not null) RootDelta(ca, l.PrevCurTime, l.CurTime, 1f - t, la);
                 if (cbClip is not null && !l.NextIncl) RootDelta(cbClip, l.PrevNextTime, l.NextTime, t, lb);
             }
-            n = _bindings.Count;
+            n = _bindingCount;
             for (int s = 0; s < n; s++)
             {
-                if (_accW[s] <= 0f) continue;
-                var v = _acc[s] / _accW[s];
-                if (_bindings[s].Property == TransformProperty.LocalRotation) v = Vector4.Normalize(v);
-                if (!_finalSet[s] || lw >= 1f) _final[s] = v;
-                else if (_bindings[s].Property == TransformProperty.LocalRotation)
+                ref var b = ref _bindings[s];
+                if (b.AccW <= 0f) continue;
+                var v = b.Acc / b.AccW;
+                if (b.Property == TransformProperty.LocalRotation) v = Vector4.Normalize(v);
+                if (!b.FinalSet || lw >= 1f) b.Final = v;
+                else if (b.Property == TransformProperty.LocalRotation)
                 {
-                    var a = _final[s];
+                    var a = b.Final;
                     if (Vector4.Dot(a, v) < 0f) v = -v;
-                    _final[s] = Vector4.Normalize(Vector4.Lerp(a, v, lw));
+                    b.Final = Vector4.Normalize(Vector4.Lerp(a, v, lw));
                 }
-                else _final[s] = Vector4.Lerp(_final[s], v, lw);
-                _finalSet[s] = true;
+                else b.Final = Vector4.Lerp(b.Final, v, lw);
+                b.FinalSet = true;
             }
         }
         bool rootMotion = Owner.applyRootMotion || Owner.HasMoveReceiver;
         // each posed bone's value set and its subtree marked once in this pass (a mark reads no value, so the
         // order of the two makes no difference)
         int pass = Transform.NextMarkPass();
-        var bindings = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_bindings);
+        var bindings = _bindings;
         for (int s = 0; s < n; s++)
         {
-            if (!_finalSet[s]) continue;
             ref var b = ref bindings[s];
+            if (!b.FinalSet) continue;
             if (b.Target is null) continue;
             if (b.Root && rootMotion) continue;
             if (b.Skeleton is null)
@@ -537,18 +543,18 @@ internal sealed class AnimatorRuntime
                 if (b.Target.m_Destroyed) continue;
                 if (b.Target.m_Skeleton is null)
                 {
-                    b.Target.SetLocalUnmarked(b.Property, _final[s]);
+                    b.Target.SetLocalUnmarked(b.Property, b.Final);
                     b.Target.MarkDirtyOnce(pass);
                     continue;
                 }
                 b.Skeleton = b.Target.m_Skeleton;
                 b.Slot = b.Target.m_Slot;
             }
-            ref var d = ref b.Skeleton.Data[b.Slot];
-            if (d.Destroyed) continue;
-            Transform.SetLocal(ref d, b.Property, _final[s]);
-            if (d.MarkPass != pass && !d.SubtreeMarked) b.Skeleton.MarkOnce(b.Slot, pass);
-            else d.MarkPass = pass;
+            ref var m = ref b.Skeleton.Marks[b.Slot];
+            if (m.Destroyed) continue;
+            Transform.SetLocal(ref b.Skeleton.Data[b.Slot], b.Property, b.Final);
+            if (m.MarkPass != pass && !m.SubtreeMarked) b.Skeleton.MarkOnce(b.Slot, pass);
+            else m.MarkPass = pass;
         }
         Owner.SetRootMotion(_rootDeltaPos, _rootDeltaRot);
     }

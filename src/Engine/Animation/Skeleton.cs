@@ -9,6 +9,8 @@ namespace Engine;
 internal sealed class Skeleton
 {
     internal readonly TransformData[] Data;
+    // the marks apart from the poses: a mark pass walks a few bytes a bone, not a bone's every cache line
+    internal readonly TransformMarks[] Marks;
     readonly Transform[] _owners;
     // each slot's parent: its slot here, or -1 with the parent transform (or none) outside
     readonly int[] _parent;
@@ -25,6 +27,7 @@ internal sealed class Skeleton
     {
         _owners = owners;
         Data = new TransformData[owners.Length];
+        Marks = new TransformMarks[owners.Length];
         _parent = new int[owners.Length];
         _outer = new Transform?[owners.Length];
         _firstKid = new int[owners.Length + 1];
@@ -47,6 +50,7 @@ internal sealed class Skeleton
             var t = free[i];
             // the pose moves over as it is, marks included
             s.Data[i] = t.D;
+            s.Marks[i] = t.M;
             t.m_Skeleton = s;
             t.m_Slot = i;
         }
@@ -95,7 +99,7 @@ internal sealed class Skeleton
 
     void MarkAll(int slot)
     {
-        ref var d = ref Data[slot];
+        ref var d = ref Marks[slot];
         if (d.SubtreeMarked) return;
         d.HasChanged = true;
         d.WorldDirty = true;
@@ -118,7 +122,7 @@ internal sealed class Skeleton
 
     void Once(int slot, int pass)
     {
-        ref var d = ref Data[slot];
+        ref var d = ref Marks[slot];
         if (d.MarkPass == pass) return;
         d.MarkPass = pass;
         if (d.SubtreeMarked) return;
@@ -136,23 +140,25 @@ internal sealed class Skeleton
 
     /// <summary>The slot's world matrix, worked out as <see cref="Transform.localToWorldMatrix"/> works it out (the
     /// same products in the same order), with the parents in this skeleton read from this array.</summary>
-    internal Matrix4x4 WorldOf(int slot)
+    internal ref readonly Matrix4x4 WorldOf(int slot)
     {
         if (_treeStale) Refresh();
-        return World(slot);
+        return ref World(slot);
     }
 
-    Matrix4x4 World(int slot)
+    // by reference: a bone's world matrix is read where it lies, not copied out per call
+    ref readonly Matrix4x4 World(int slot)
     {
         ref var d = ref Data[slot];
-        if (d.WorldDirty)
+        ref var m = ref Marks[slot];
+        if (m.WorldDirty)
         {
             int p = _parent[slot];
             if (p >= 0) d.World = d.LocalMatrix * World(p);
             else d.World = _outer[slot] is { } outer ? d.LocalMatrix * outer.localToWorldMatrix : d.LocalMatrix;
-            d.WorldDirty = false;
-            d.SubtreeMarked = false;
+            m.WorldDirty = false;
+            m.SubtreeMarked = false;
         }
-        return d.World;
+        return ref d.World;
     }
 }

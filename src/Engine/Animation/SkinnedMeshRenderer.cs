@@ -80,6 +80,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             // the same bones through the same bind poses give the same matrices: read the lead's own (a copy
             // per part was one more pass over memory per model that a crowd no longer holds in the caches)
             _pose.Matrices = shared.Matrices;
+            _matricesOwner = shared;
             _poseWhole = true;
             _pose.Version++;
             return _pose;
@@ -99,6 +100,9 @@ public sealed class SkinnedMeshRenderer : Renderer
         _boneSkeletons = Array.Empty<Skeleton?>();
         _boneSlots = Array.Empty<int>();
         _slotsStamp = -1;
+        _inOrder = null;
+        _matricesOwner = null;
+        _boxOwner = null;
         return Pose();
     }
 
@@ -108,20 +112,27 @@ public sealed class SkinnedMeshRenderer : Renderer
         int n = binds.Length;
         // into this renderer's own array, never a lead's it was reading
         if (_ownMatrices.Length != n) _ownMatrices = new Matrix4x4[n];
-        pose.Matrices = _ownMatrices;
+        var m = _ownMatrices;
+        pose.Matrices = m;
+        _matricesOwner = pose;
         bool whole = n <= _bones.Length;
         BoneSlots();
         var sks = _boneSkeletons;
         var slots = _boneSlots;
+        // bones that are their skeleton's slots in order (the skeleton this renderer's bones made) are read
+        // without the two look-up arrays
+        var inOrder = _inOrder;
+        int count = _boneCount;
         for (int i = 0; i < n; i++)
         {
-            if (i < sks.Length && sks[i] is { } sk)
+            var sk = inOrder is not null ? (i < count ? inOrder : null) : i < sks.Length ? sks[i] : null;
+            if (sk is not null)
             {
                 // the bone's pose read from its skeleton's array, not from the transform
-                int slot = slots[i];
-                if (!sk.Data[slot].Destroyed)
+                int slot = inOrder is null ? slots[i] : i;
+                if (!sk.Marks[slot].Destroyed)
                 {
-                    pose.Matrices[i] = binds[i] * sk.WorldOf(slot);
+                    m[i] = binds[i] * sk.WorldOf(slot);
                     continue;
                 }
             }
@@ -130,12 +141,12 @@ public sealed class SkinnedMeshRenderer : Renderer
                 var b = i < _bones.Length ? _bones[i] : null;
                 if (b is not null && !b.m_Destroyed)
                 {
-                    pose.Matrices[i] = binds[i] * b.localToWorldMatrix;
+                    m[i] = binds[i] * b.localToWorldMatrix;
                     continue;
                 }
             }
             // a missing bone leaves its vertices where the mesh has them, at the renderer
-            pose.Matrices[i] = transform.localToWorldMatrix;
+            m[i] = transform.localToWorldMatrix;
             whole = false;
         }
         _poseWhole = whole;
@@ -147,6 +158,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     Skeleton?[] _boneSkeletons = Array.Empty<Skeleton?>();
     int[] _boneSlots = Array.Empty<int>();
     int _slotsStamp = -1;
+    // every bone is slot i of this one skeleton
+    Skeleton? _inOrder;
 
     void BoneSlots()
     {
@@ -164,6 +177,9 @@ public sealed class SkinnedMeshRenderer : Renderer
         _boneSkeletons = sks;
         _boneSlots = slots;
         _slotsStamp = _bindStamp;
+        _inOrder = sks.Length > 0 ? sks[0] : null;
+        for (int i = 0; i < sks.Length && _inOrder is not null; i++)
+            if (!ReferenceEquals(sks[i], _inOrder) || slots[i] != i) _inOrder = null;
     }
 
     // The parts of one model (a body, a face, a mouth) are bound to one skeleton with the same bind poses: the first
@@ -185,7 +201,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             var l = _lead;
             if (l is null) return null;
             if (!l.m_Destroyed && l._bindStamp == _leadStamp && ReferenceEquals(l._mesh, _leadMesh) && l._mesh is { } lm && lm.version == _leadMeshVersion
-                && ReferenceEquals(l.transform.m_Parent, transform.m_Parent))
+                && StillSiblings(l))
                 return l;
         }
         _lead = FindLead();
@@ -196,10 +212,27 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (_lead is { } found)
         {
             _leadStamp = found._bindStamp;
+            _leadParentChanges = found.gameObject.m_ParentChanges;
+            _ownParentChanges = gameObject.m_ParentChanges;
             _leadMesh = found._mesh;
             _leadMeshVersion = found._mesh!.version;
         }
         return _lead;
+    }
+
+    // the two objects' parents as found: unchanged while neither was given another parent (their objects' counts
+    // are read, not their transforms)
+    int _leadParentChanges, _ownParentChanges;
+
+    bool StillSiblings(SkinnedMeshRenderer l)
+    {
+        var lg = l.gameObject;
+        var og = gameObject;
+        if (lg.m_ParentChanges == _leadParentChanges && og.m_ParentChanges == _ownParentChanges) return true;
+        if (!ReferenceEquals(lg.transform.m_Parent, og.transform.m_Parent)) return false;
+        _leadParentChanges = lg.m_ParentChanges;
+        _ownParentChanges = og.m_ParentChanges;
+        return true;
     }
 
     SkinnedMeshRenderer? FindLead()
@@ -222,6 +255,16 @@ public sealed class SkinnedMeshRenderer : Renderer
         return null;
     }
 
+    // whose matrices the pose holds (its own pose's, or the lead's): their version moves with every change
+    SkinPose? _matricesOwner;
+    // the last box over the bones, with what it rests on
+    SkinPose? _boxOwner;
+    int _boxOwnerVersion, _boxMeshVersion;
+    Matrix4x4[]? _boxMatrices;
+    Mesh? _boxMesh;
+    Bounds _boxMeshBounds;
+    Vector3 _boxMin, _boxMax;
+
     /// <summary>World bounds: the set local bounds around the root bone, or (updating when off screen or with no
     /// bounds set) the mesh's box carried by every bone.</summary>
     public override Bounds bounds
@@ -230,10 +273,15 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             if (!IsSkinned || (HasLocalBounds && !updateWhenOffscreen)) return base.bounds;
             var m = Pose().Matrices;
-            var mb = _mesh!.bounds;
+            var mesh = _mesh!;
+            var mb = mesh.bounds;
+            // asked again for the same matrices (the shadow's casters after the cull): the box worked out then
+            if (_boxOwner is { } owner && ReferenceEquals(owner, _matricesOwner) && owner.Version == _boxOwnerVersion && ReferenceEquals(_boxMatrices, m)
+                && ReferenceEquals(_boxMesh, mesh) && _boxMeshVersion == mesh.version && _boxMeshBounds == mb)
+                return _boxMin.X > _boxMax.X ? new Bounds(transform.position, Vector3.Zero) : new Bounds((_boxMin + _boxMax) * 0.5f, _boxMax - _boxMin);
             Vector3 mn = new(float.MaxValue), mx = new(float.MinValue);
             Vector3 c = mb.center, e = mb.extents;
-            var used = UsedBones();
+            var used = mesh.UsedBones();
             for (int i = 0; i < m.Length; i++)
             {
                 if (!used[i]) continue;
@@ -248,32 +296,16 @@ public sealed class SkinnedMeshRenderer : Renderer
                 mn = Vector3.Min(mn, mid - half);
                 mx = Vector3.Max(mx, mid + half);
             }
+            _boxOwner = _matricesOwner;
+            _boxOwnerVersion = _matricesOwner?.Version ?? 0;
+            _boxMatrices = m;
+            _boxMesh = mesh;
+            _boxMeshVersion = mesh.version;
+            _boxMeshBounds = mb;
+            _boxMin = mn;
+            _boxMax = mx;
             return mn.X > mx.X ? new Bounds(transform.position, Vector3.Zero) : new Bounds((mn + mx) * 0.5f, mx - mn);
         }
-    }
-
-    bool[]? _used;
-    int _usedVersion = -1;
-
-    bool[] UsedBones()
-    {
-        if (_used is not null && _usedVersion == _mesh!.version && _used.Length == _mesh.BindposesSpan.Length) return _used;
-        var used = new bool[_mesh!.BindposesSpan.Length];
-        foreach (var w in _mesh.BoneWeightsSpan)
-        {
-            Mark(used, w.boneIndex0, w.weight0);
-            Mark(used, w.boneIndex1, w.weight1);
-            Mark(used, w.boneIndex2, w.weight2);
-            Mark(used, w.boneIndex3, w.weight3);
-        }
-        _used = used;
-        _usedVersion = _mesh.version;
-        return used;
-    }
-
-    static void Mark(bool[] used, int i, float w)
-    {
-        if (w > 0f && (uint)i < (uint)used.Length) used[i] = true;
     }
 
     /// <summary>Writes the skinned vertices and normals, in this renderer's own space, into a mesh (the snapshot of

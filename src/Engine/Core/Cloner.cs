@@ -79,6 +79,7 @@ internal static class Cloner
             var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             copy.Attach(dst);
             dst.m_Components.Add(copy);
+            dst.m_ComponentChanges++;
             copy.OnCreated();
             map[c] = copy;
         }

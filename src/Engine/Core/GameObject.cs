@@ -39,6 +39,10 @@ public sealed class GameObject : Object
         for (int i = 0; i < children.Count; i++) HierarchyChanged(children[i].gameObject);
     }
     internal SceneData? m_Scene;
+    // moves each time this object's transform is given another parent (or none)
+    internal int m_ParentChanges;
+    // moves with every component added or removed (read by those that keep answers about the components)
+    internal int m_ComponentChanges;
     readonly Transform _transform;
     string _tag = "Untagged";
     int _layer;
@@ -159,6 +163,7 @@ public sealed class GameObject : Object
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.Attach(this);
         m_Components.Add(c);
+        m_ComponentChanges++;
         c.OnCreated();
         if (activeInHierarchy) Activation.ComponentAdded(c);
         return c;
@@ -284,7 +289,10 @@ public sealed class GameObject : Object
         return r.ToArray();
     }
 
-    internal void RemoveComponent(Component c) => m_Components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (m_Components.Remove(c)) m_ComponentChanges++;
+    }
 
     // ---- Messages ----------------------------------------------------------------------------------
 

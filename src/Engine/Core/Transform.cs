@@ -19,6 +19,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     // the pose and its marks live here until a skeleton takes the transform in, then in the skeleton's array
     // beside the other bones of the model (read and written through D either way)
     TransformData _own = TransformData.Initial;
+    TransformMarks _ownMarks = TransformMarks.Initial;
     internal Skeleton? m_Skeleton;
     internal int m_Slot;
 
@@ -34,16 +35,27 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
     }
 
+    // the change marks, kept apart from the pose: a mark pass over a skeleton reads a few bytes a bone
+    internal ref TransformMarks M
+    {
+        get
+        {
+            var s = m_Skeleton;
+            if (s is null) return ref _ownMarks;
+            return ref s.Marks[m_Slot];
+        }
+    }
+
     /// <summary>Set by any change of this transform's pose or an ancestor's; cleared by its user.</summary>
     public bool hasChanged
     {
-        get => D.HasChanged;
+        get => M.HasChanged;
         set
         {
-            D.HasChanged = value;
+            M.HasChanged = value;
             if (value) return;
             // no subtree above this one is wholly marked any more
-            for (var t = this; t != null; t = t.m_Parent) t.D.SubtreeMarked = false;
+            for (var t = this; t != null; t = t.m_Parent) t.M.SubtreeMarked = false;
         }
     }
 
@@ -99,6 +111,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         else World.Current.Scenes.RemoveRoot(go);
         m_Parent?.m_Skeleton?.TreeChanged();
         m_Parent = newParent;
+        go.m_ParentChanges++;
         m_Skeleton?.TreeChanged();
         newParent?.m_Skeleton?.TreeChanged();
         GameObject.HierarchyChanged(go);
@@ -135,6 +148,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         m_Parent.m_Children.Remove(this);
         m_Parent.m_Skeleton?.TreeChanged();
         m_Parent = null;
+        gameObject.m_ParentChanges++;
         m_Skeleton?.TreeChanged();
         GameObject.HierarchyChanged(gameObject);
         MarkDirty();
@@ -317,11 +331,12 @@ public sealed class Transform : Component, IEnumerable<Transform>
         get
         {
             ref var d = ref D;
-            if (d.WorldDirty)
+            ref var m = ref M;
+            if (m.WorldDirty)
             {
                 d.World = m_Parent is null ? d.LocalMatrix : d.LocalMatrix * m_Parent.localToWorldMatrix;
-                d.WorldDirty = false;
-                d.SubtreeMarked = false;
+                m.WorldDirty = false;
+                m.SubtreeMarked = false;
             }
             return d.World;
         }
@@ -408,7 +423,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             s.Mark(m_Slot);
             return;
         }
-        ref var d = ref _own;
+        ref var d = ref _ownMarks;
         if (d.SubtreeMarked) return;
         d.HasChanged = true;
         d.WorldDirty = true;
@@ -449,7 +464,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             s.MarkOnce(m_Slot, pass);
             return;
         }
-        ref var d = ref _own;
+        ref var d = ref _ownMarks;
         if (d.MarkPass == pass) return;
         d.MarkPass = pass;
         if (d.SubtreeMarked) return;
@@ -472,17 +487,31 @@ public sealed class Transform : Component, IEnumerable<Transform>
     internal override void OnEngineDestroy()
     {
         base.OnEngineDestroy();
-        if (m_Skeleton is { } s) s.Data[m_Slot].Destroyed = true;
+        if (m_Skeleton is { } s) s.Marks[m_Slot].Destroyed = true;
     }
 }
 
-/// <summary>A transform's pose, its cached world matrix and its change marks.</summary>
+/// <summary>A transform's pose and its cached world matrix.</summary>
 internal struct TransformData
 {
     public Matrix4x4 World;
     public Vector3 LocalPosition;
     public Quaternion LocalRotation;
     public Vector3 LocalScale;
+
+    public static TransformData Initial => new()
+    {
+        World = Matrix4x4.Identity,
+        LocalRotation = Quaternion.Identity,
+        LocalScale = Vector3.One,
+    };
+
+    public readonly Matrix4x4 LocalMatrix => Mat4.TRS(LocalPosition, LocalRotation, LocalScale);
+}
+
+/// <summary>A transform's change marks.</summary>
+internal struct TransformMarks
+{
     // the last mark pass that reached this transform
     public int MarkPass;
     public bool WorldDirty;
@@ -493,14 +522,9 @@ internal struct TransformData
     // the transform was destroyed (read by the skeleton's users without reaching the transform)
     public bool Destroyed;
 
-    public static TransformData Initial => new()
+    public static TransformMarks Initial => new()
     {
-        World = Matrix4x4.Identity,
-        LocalRotation = Quaternion.Identity,
-        LocalScale = Vector3.One,
         WorldDirty = true,
         HasChanged = true,
     };
-
-    public readonly Matrix4x4 LocalMatrix => Mat4.TRS(LocalPosition, LocalRotation, LocalScale);
 }

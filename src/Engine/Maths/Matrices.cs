@@ -76,6 +76,7 @@ public static class Mat4
     }
 
     /// <summary>Translation, rotation and scale: scales first, then rotates, then moves.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static Matrix4x4 TRS(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         // every bone of every skeleton is posed through here each frame: the two products of scale, rotation and
@@ -89,11 +90,16 @@ public static class Mat4
             scale.Y * r.M21 + 0f, scale.Y * r.M22 + 0f, scale.Y * r.M23 + 0f, 0f,
             scale.Z * r.M31 + 0f, scale.Z * r.M32 + 0f, scale.Z * r.M33 + 0f, 0f,
             position.X + 0f, position.Y + 0f, position.Z + 0f, 1f);
-        float sum = m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43;
-        // finite to the last element (a sum that overflows only sends finite values the long way)
-        if (sum - sum == 0f) return m;
-        return Matrix4x4.CreateScale(scale) * r * Matrix4x4.CreateTranslation(position);
+        // finite to the last element: x - x is 0 for a finite x and NaN otherwise, four elements at a time (a
+        // chain of twelve dependent sums was the longest part of the work)
+        var nan = (m.X - m.X) + (m.Y - m.Y) + (m.Z - m.Z) + (m.W - m.W);
+        if (nan == Vector4.Zero) return m;
+        return Products(position, r, scale);
     }
+
+    // the long way, out of line: the short one is worked out in place in every bone's pose
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static Matrix4x4 Products(Vector3 position, Matrix4x4 r, Vector3 scale) => Matrix4x4.CreateScale(scale) * r * Matrix4x4.CreateTranslation(position);
 
     /// <summary>The engine's product a·b: b applies first, then a.</summary>
     public static Matrix4x4 Multiply(Matrix4x4 a, Matrix4x4 b) => b * a;

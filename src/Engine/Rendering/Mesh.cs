@@ -467,6 +467,32 @@ public sealed class Mesh : Object, ICloneableAsset
     internal ReadOnlySpan<Matrix4x4> BindposesSpan => _bindposes;
     internal ReadOnlySpan<BoneWeight> BoneWeightsSpan => _boneWeights;
 
+    bool[]? _usedBones;
+    int _usedBonesVersion = -1;
+
+    /// <summary>Which bind poses carry a vertex (a weight above zero), worked out once per change of the mesh and
+    /// read by every renderer drawing it.</summary>
+    internal bool[] UsedBones()
+    {
+        if (_usedBones is { } kept && _usedBonesVersion == version && kept.Length == _bindposes.Length) return kept;
+        var used = new bool[_bindposes.Length];
+        foreach (var w in _boneWeights)
+        {
+            Used(used, w.boneIndex0, w.weight0);
+            Used(used, w.boneIndex1, w.weight1);
+            Used(used, w.boneIndex2, w.weight2);
+            Used(used, w.boneIndex3, w.weight3);
+        }
+        _usedBones = used;
+        _usedBonesVersion = version;
+        return used;
+    }
+
+    static void Used(bool[] used, int i, float w)
+    {
+        if (w > 0f && (uint)i < (uint)used.Length) used[i] = true;
+    }
+
     public object CloneAsset()
     {
         var m = new Mesh

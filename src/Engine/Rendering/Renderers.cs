@@ -109,29 +109,63 @@ public abstract class Renderer : Component
         into.AddRange(_shared);
     }
 
-    readonly Dictionary<int, MaterialPropertyBlock> _blocks = new();
+    // the blocks by material slot (-1: every slot) in plain fields, read per draw by the draw list; other indices,
+    // which no draw asks for, in a dictionary
+    MaterialPropertyBlock? _blockAll;
+    MaterialPropertyBlock?[] _slotBlocks = Array.Empty<MaterialPropertyBlock?>();
+    Dictionary<int, MaterialPropertyBlock>? _otherBlocks;
+    int _blockCount;
+    const int SlotBlocks = 64;
 
     public void SetPropertyBlock(MaterialPropertyBlock? block) => SetPropertyBlock(block, -1);
 
     public void SetPropertyBlock(MaterialPropertyBlock? block, int materialIndex)
     {
-        if (block == null || block.isEmpty) _blocks.Remove(materialIndex);
-        else if (_blocks.TryGetValue(materialIndex, out var mine)) mine.Assign(block);
-        else _blocks[materialIndex] = block.Copy();
+        var mine = Stored(materialIndex);
+        if (block == null || block.isEmpty)
+        {
+            if (mine is null) return;
+            Store(materialIndex, null);
+            _blockCount--;
+        }
+        else if (mine is not null) mine.Assign(block);
+        else
+        {
+            Store(materialIndex, block.Copy());
+            _blockCount++;
+        }
+    }
+
+    MaterialPropertyBlock? Stored(int index)
+    {
+        if (index == -1) return _blockAll;
+        if ((uint)index < SlotBlocks) return index < _slotBlocks.Length ? _slotBlocks[index] : null;
+        return _otherBlocks is { } other && other.TryGetValue(index, out var b) ? b : null;
+    }
+
+    void Store(int index, MaterialPropertyBlock? b)
+    {
+        if (index == -1) _blockAll = b;
+        else if ((uint)index < SlotBlocks)
+        {
+            if (index >= _slotBlocks.Length) Array.Resize(ref _slotBlocks, Math.Max(index + 1, Math.Min(SlotBlocks, _slotBlocks.Length * 2)));
+            _slotBlocks[index] = b;
+        }
+        else if (b is null) _otherBlocks?.Remove(index);
+        else (_otherBlocks ??= new())[index] = b;
     }
 
     public void GetPropertyBlock(MaterialPropertyBlock dest) => GetPropertyBlock(dest, -1);
 
     public void GetPropertyBlock(MaterialPropertyBlock dest, int materialIndex)
     {
-        if (_blocks.TryGetValue(materialIndex, out var b)) dest.Assign(b);
+        if (Stored(materialIndex) is { } b) dest.Assign(b);
         else dest.Clear();
     }
 
-    public bool HasPropertyBlock() => _blocks.Count > 0;
+    public bool HasPropertyBlock() => _blockCount > 0;
 
-    internal MaterialPropertyBlock? BlockFor(int index)
-        => _blocks.TryGetValue(index, out var b) ? b : _blocks.TryGetValue(-1, out var all) ? all : null;
+    internal MaterialPropertyBlock? BlockFor(int index) => Stored(index) ?? _blockAll;
 
     /// <summary>The mesh drawn, if any.</summary>
     internal abstract Mesh? DrawnMesh { get; }

@@ -52,6 +52,31 @@ internal static class Rig
 public class AnimatorTests
 {
     [Fact]
+    public void A_clip_whose_curves_change_while_it_plays_is_bound_again()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var walk = Rig.Hold("Walk", 1f);
+        var run = Rig.Hold("Run", 5f);
+        var (a, hips) = Rig.Actor(Rig.Controller(Rig.Layer("Base Layer", walk, run)));
+        var tail = new GameObject("Tail").transform;
+        tail.SetParent(hips, false);
+        e.Step();
+        // the two clips bound in turn, then the playing one's only curve moved to another bone
+        a.Play("Run");
+        e.Step();
+        a.Play("Walk");
+        e.Step();
+        walk.ClearCurves();
+        walk.AddCurve(new TransformCurve("Hips/Tail", TransformProperty.LocalPosition, new[] { 0f, 1f }, new[] { new Vector4(0, 2, 0, 0), new Vector4(0, 2, 0, 0) }));
+        e.Step();
+        Assert.Equal(new Vector3(0, 2, 0), tail.localPosition);
+        Assert.Equal(new Vector3(1, 0, 0), hips.localPosition);
+        a.Play("Run");
+        e.Step();
+        Assert.Equal(new Vector3(5, 0, 0), hips.localPosition);
+    }
+
+    [Fact]
     public void A_posed_skeleton_marks_every_bone_below_a_posed_one_moved_each_frame()
     {
         using var e = new TestEngine(frameDelta: 0.125f);

@@ -84,6 +84,24 @@ public class EventsAndRootMotionTests
         Assert.Equal(Vector3.Zero, a.transform.position);
     }
 
+    sealed class Idle : MonoBehaviour
+    {
+    }
+
+    [Fact]
+    public void A_receiver_taking_the_place_of_another_component_is_found()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var (a, _) = Rig.Actor(Rig.Controller(Rig.Layer("Base Layer", Forward(2f))));
+        var idle = a.gameObject.AddComponent<Idle>();
+        e.Step();
+        // as many components as before, one of them new
+        Object.DestroyImmediate(idle);
+        var mover = a.gameObject.AddComponent<Mover>();
+        e.Step(4);
+        Assert.Equal(4, mover.Calls);
+    }
+
     [Fact]
     public void Root_motion_moves_and_turns_the_actor_when_on()
     {

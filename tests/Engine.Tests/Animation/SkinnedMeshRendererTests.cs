@@ -175,6 +175,83 @@ public class SkinnedMeshRendererTests
         Assert.False(face.PoseData.matrices.SequenceEqual(lead));
     }
 
+    [Theory]
+    [InlineData("body")]
+    [InlineData("face")]
+    public void A_part_reads_the_first_parts_matrices_only_while_the_two_stay_siblings(string moved)
+    {
+        using var e = new TestEngine();
+        var (root, body) = Column.Build("actor");
+        var go = new GameObject("face");
+        go.transform.SetParent(root.transform, false);
+        var face = go.AddComponent<SkinnedMeshRenderer>();
+        face.sharedMesh = body.sharedMesh;
+        face.bones = body.bones;
+        e.Step();
+        Assert.Same(body.Pose().Matrices, face.Pose().Matrices);
+
+        // either given another parent: the part works its matrices out itself, the same values in its own array
+        (moved == "body" ? body : face).transform.SetParent(new GameObject("elsewhere").transform, false);
+        e.Step();
+        Assert.NotSame(body.Pose().Matrices, face.Pose().Matrices);
+        Assert.True(face.Pose().matrices.SequenceEqual(body.Pose().matrices));
+    }
+
+    [Fact]
+    public void The_box_over_the_bones_is_kept_only_while_the_matrices_it_was_worked_from_stand()
+    {
+        using var e = new TestEngine();
+        var (root, body) = Column.Build("actor");
+        var go = new GameObject("face");
+        go.transform.SetParent(root.transform, false);
+        var face = go.AddComponent<SkinnedMeshRenderer>();
+        face.sharedMesh = body.sharedMesh;
+        face.bones = body.bones;
+        e.Step();
+        var upright = (body.bounds, face.bounds);
+        Assert.Equal(upright, (body.bounds, face.bounds));
+
+        // in the same frame: the bone bent and the first part's matrices worked out again (a snapshot); the part
+        // reading them takes the new box, as does the first part
+        root.transform.Find("Lower/Upper")!.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        body.BakeMesh(new Mesh());
+        Assert.Equal(-1f, face.bounds.min.X, 3);
+        Assert.Equal(body.bounds, face.bounds);
+        // the mesh's own box set anew
+        var mesh = body.sharedMesh!;
+        mesh.bounds = new Bounds(mesh.bounds.center, mesh.bounds.size * 2f);
+        Assert.NotEqual(upright.Item1.size, body.bounds.size);
+        Assert.Equal(body.bounds, face.bounds);
+        Assert.True(body.bounds.size.X > 2f, $"bounds {body.bounds}");
+    }
+
+    [Fact]
+    public void A_swapped_mesh_is_bounded_by_its_own_weighted_bones()
+    {
+        using var e = new TestEngine();
+        var (root, r) = Column.Build("actor");
+        root.transform.Find("Lower/Upper")!.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        // two meshes changed as often (the same version), their vertices on the lower bone or on the upper one
+        Mesh On(int bone)
+        {
+            var m = Column.Mesh(0.5f);
+            m.boneWeights = Enumerable.Repeat(new BoneWeight { boneIndex0 = bone, weight0 = 1 }, 6).ToArray();
+            return m;
+        }
+        var (low, high) = (On(0), On(1));
+        r.sharedMesh = low;
+        e.Step();
+        var lowBounds = r.bounds;
+        r.sharedMesh = high;
+        e.Step();
+        var (alone, ar) = Column.Build("alone");
+        alone.transform.Find("Lower/Upper")!.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        ar.sharedMesh = high;
+        e.Step();
+        Assert.Equal(ar.bounds, r.bounds);
+        Assert.NotEqual(lowBounds, r.bounds);
+    }
+
     [Fact]
     public void A_swapped_body_part_follows_the_actors_own_bones_by_name()
     {

@@ -126,10 +126,25 @@ public class RuntimeMaterialTests
         e.Step();
         Assert.Equal(3, rec.Items.Single().Block!.GetInt("_Frequence"));
 
+        // an index past the material slots (or below -1) is kept and read back, and no draw takes it
+        foreach (int far in new[] { 70, -2 })
+        {
+            var kept = new MaterialPropertyBlock();
+            kept.SetInt("_Frequence", far);
+            r.SetPropertyBlock(kept, far);
+            r.GetPropertyBlock(again, far);
+            Assert.Equal(far, again.GetInt("_Frequence"));
+        }
+        e.Step();
+        Assert.Equal(3, rec.Items.Single().Block!.GetInt("_Frequence"));
+
         r.SetPropertyBlock(null, 0);
         r.SetPropertyBlock(new MaterialPropertyBlock());
         e.Step();
         Assert.Null(rec.Items.Single().Block);
+        Assert.True(r.HasPropertyBlock());
+        r.SetPropertyBlock(null, 70);
+        r.SetPropertyBlock(null, -2);
         Assert.False(r.HasPropertyBlock());
     }
 
