@@ -175,18 +175,25 @@ public class SkinnedMeshRendererTests
         Assert.False(face.PoseData.matrices.SequenceEqual(lead));
     }
 
-    [Theory]
-    [InlineData("body")]
-    [InlineData("face")]
-    public void A_part_reads_the_first_parts_matrices_only_while_the_two_stay_siblings(string moved)
+    // a column actor and a second part on its bones, the face beside the body
+    static (GameObject root, SkinnedMeshRenderer body, SkinnedMeshRenderer face) BodyAndFace()
     {
-        using var e = new TestEngine();
         var (root, body) = Column.Build("actor");
         var go = new GameObject("face");
         go.transform.SetParent(root.transform, false);
         var face = go.AddComponent<SkinnedMeshRenderer>();
         face.sharedMesh = body.sharedMesh;
         face.bones = body.bones;
+        return (root, body, face);
+    }
+
+    [Theory]
+    [InlineData("body")]
+    [InlineData("face")]
+    public void A_part_reads_the_first_parts_matrices_only_while_the_two_stay_siblings(string moved)
+    {
+        using var e = new TestEngine();
+        var (_, body, face) = BodyAndFace();
         e.Step();
         Assert.Same(body.Pose().Matrices, face.Pose().Matrices);
 
@@ -201,12 +208,7 @@ public class SkinnedMeshRendererTests
     public void The_box_over_the_bones_is_kept_only_while_the_matrices_it_was_worked_from_stand()
     {
         using var e = new TestEngine();
-        var (root, body) = Column.Build("actor");
-        var go = new GameObject("face");
-        go.transform.SetParent(root.transform, false);
-        var face = go.AddComponent<SkinnedMeshRenderer>();
-        face.sharedMesh = body.sharedMesh;
-        face.bones = body.bones;
+        var (root, body, face) = BodyAndFace();
         e.Step();
         var upright = (body.bounds, face.bounds);
         Assert.Equal(upright, (body.bounds, face.bounds));
