@@ -383,7 +383,7 @@ namespace NS_Actor
         // version _walkVersion: while the list is unchanged the walk reads these alone, not every slot of the list
         BaseComponent[] _updaters = Array.Empty<BaseComponent>();
         int[] _updaterSlots = Array.Empty<int>();
-        int _updaterCount, _walkVersion = -1, _walkCount = -1;
+        int _updaterCount, _walkVersion = -1;
         static readonly Dictionary<Type, bool> s_ownUpdate = new();
 
         static class ListVersion<T>
@@ -393,7 +393,7 @@ namespace NS_Actor
             public static extern ref int Of(List<T> list);
         }
 
-        internal static int VersionOf(List<BaseComponent> list) => ListVersion<BaseComponent>.Of(list);
+        static int VersionOf(List<BaseComponent> list) => ListVersion<BaseComponent>.Of(list);
 
         void Rewalk()
         {
@@ -411,7 +411,6 @@ namespace NS_Actor
             }
             _updaterCount = n;
             _walkVersion = VersionOf(list);
-            _walkCount = list.Count;
         }
 
         // a kind whose Update is the base's empty one is skipped; every IsNeedUpdate only reads, so skipping it changes nothing
@@ -429,7 +428,7 @@ namespace NS_Actor
         {
             SqrDist2HeroNoY = m_IsHeroWatch ? 0f : sqrDistNoY;
             var list = m_components;
-            if (VersionOf(list) != _walkVersion || list.Count != _walkCount) Rewalk();
+            if (VersionOf(list) != _walkVersion) Rewalk();
             // most kinds have no update of their own: the walk passes them by without reaching into the list
             var updaters = _updaters;
             var slots = _updaterSlots;
