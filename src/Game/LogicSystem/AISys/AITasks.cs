@@ -117,9 +117,11 @@ namespace NS_AI
 
         public override TaskStatus OnUpdate()
         {
-            var self = AITasks.Self(this);
+            // the target first: a tree with none (an idle monster's, every tick) needs no look at its blackboard
             var other = AITasks.Target(target);
-            if (self == null || other == null || AICommon.CommonFilter(other)) return TaskStatus.Failure;
+            if (other == null) return TaskStatus.Failure;
+            var self = AITasks.Self(this);
+            if (self == null || AICommon.CommonFilter(other)) return TaskStatus.Failure;
             return AITasks.FlatDistance(self, other) <= range ? TaskStatus.Success : TaskStatus.Failure;
         }
     }
