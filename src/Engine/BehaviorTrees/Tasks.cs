@@ -106,32 +106,36 @@ public abstract class Conditional : TreeTask { }
 /// <summary>A task with children, run by its own rule.</summary>
 public abstract class ParentTask : TreeTask
 {
-    public readonly List<TreeTask> Children = new();
+    // the children in an array of the task's own, set once as the tree is made: a tick reads them with no list between
+    internal TreeTask[] m_Kids = Array.Empty<TreeTask>();
+
+    /// <summary>The children in order, as the asset made them.</summary>
+    public IReadOnlyList<TreeTask> Children => m_Kids;
 
     internal override void Abort()
     {
         if (!m_Running) return;
-        for (int i = 0; i < Children.Count; i++) Children[i].Abort();
+        for (int i = 0; i < m_Kids.Length; i++) m_Kids[i].Abort();
         base.Abort();
     }
 
     internal override void Pause(bool paused)
     {
         if (!m_Running) return;
-        for (int i = 0; i < Children.Count; i++) Children[i].Pause(paused);
+        for (int i = 0; i < m_Kids.Length; i++) m_Kids[i].Pause(paused);
         OnPause(paused);
     }
 
     internal override void Reset()
     {
-        for (int i = 0; i < Children.Count; i++) Children[i].Reset();
+        for (int i = 0; i < m_Kids.Length; i++) m_Kids[i].Reset();
         base.Reset();
     }
 
     internal override void Awake()
     {
         base.Awake();
-        for (int i = 0; i < Children.Count; i++) Children[i].Awake();
+        for (int i = 0; i < m_Kids.Length; i++) m_Kids[i].Awake();
     }
 
     /// <summary>How many children the task takes (decorators one).</summary>
@@ -150,7 +154,7 @@ public abstract class Composite : ParentTask
     internal bool LeadingConditionsPass()
     {
         bool any = false;
-        for (int i = 0; i < Children.Count && Children[i] is Conditional c; i++)
+        for (int i = 0; i < m_Kids.Length && m_Kids[i] is Conditional c; i++)
         {
             any = true;
             if (c.Tick() != TaskStatus.Success) return false;
@@ -164,9 +168,9 @@ public class Sequence : Composite
 {
     internal override TaskStatus Run()
     {
-        while (m_Index < Children.Count)
+        while (m_Index < m_Kids.Length)
         {
-            var s = Children[m_Index].Tick();
+            var s = m_Kids[m_Index].Tick();
             if (s == TaskStatus.Running) return s;
             if (s == TaskStatus.Failure) return s;
             m_Index++;
@@ -184,11 +188,11 @@ public class Selector : Composite
 {
     internal override TaskStatus Run()
     {
-        if (m_Index > 0 && m_Index < Children.Count && Children[m_Index].m_Running)
+        if (m_Index > 0 && m_Index < m_Kids.Length && m_Kids[m_Index].m_Running)
         {
             for (int j = 0; j < m_Index; j++)
             {
-                var c = Children[j];
+                var c = m_Kids[j];
                 bool pass = c switch
                 {
                     Conditional when abortType == AbortType.LowerPriority => c.Tick() == TaskStatus.Success,
@@ -196,7 +200,7 @@ public class Selector : Composite
                     _ => false,
                 };
                 if (!pass) continue;
-                Children[m_Index].Abort();
+                m_Kids[m_Index].Abort();
                 m_Index = j;
                 break;
             }
@@ -206,9 +210,9 @@ public class Selector : Composite
 
     TaskStatus RunFrom()
     {
-        while (m_Index < Children.Count)
+        while (m_Index < m_Kids.Length)
         {
-            var s = Children[m_Index].Tick();
+            var s = m_Kids[m_Index].Tick();
             if (s != TaskStatus.Failure) return s;
             m_Index++;
         }
@@ -221,7 +225,7 @@ public class RandomSelector : Composite
 {
     int[] m_Order = Array.Empty<int>();
 
-    internal override void Built() => m_Order = new int[Children.Count];
+    internal override void Built() => m_Order = new int[m_Kids.Length];
 
     internal override void Enter()
     {
@@ -238,7 +242,7 @@ public class RandomSelector : Composite
     {
         while (m_Index < m_Order.Length)
         {
-            var s = Children[m_Order[m_Index]].Tick();
+            var s = m_Kids[m_Order[m_Index]].Tick();
             if (s != TaskStatus.Failure) return s;
             m_Index++;
         }
@@ -251,7 +255,7 @@ public class Parallel : Composite
 {
     bool[] m_Done = Array.Empty<bool>();
 
-    internal override void Built() => m_Done = new bool[Children.Count];
+    internal override void Built() => m_Done = new bool[m_Kids.Length];
 
     internal override void Enter()
     {
@@ -262,13 +266,13 @@ public class Parallel : Composite
     internal override TaskStatus Run()
     {
         bool running = false;
-        for (int i = 0; i < Children.Count; i++)
+        for (int i = 0; i < m_Kids.Length; i++)
         {
             if (m_Done[i]) continue;
-            var s = Children[i].Tick();
+            var s = m_Kids[i].Tick();
             if (s == TaskStatus.Failure)
             {
-                for (int k = 0; k < Children.Count; k++) Children[k].Abort();
+                for (int k = 0; k < m_Kids.Length; k++) m_Kids[k].Abort();
                 return s;
             }
             if (s == TaskStatus.Success) m_Done[i] = true;
@@ -283,7 +287,7 @@ public abstract class Decorator : ParentTask
 {
     public override int MaxChildren => 1;
 
-    protected TaskStatus TickChild() => Children.Count == 0 ? TaskStatus.Failure : Children[0].Tick();
+    protected TaskStatus TickChild() => m_Kids.Length == 0 ? TaskStatus.Failure : m_Kids[0].Tick();
 }
 
 /// <summary>Success for failure and failure for success.</summary>

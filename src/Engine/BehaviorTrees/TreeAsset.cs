@@ -189,7 +189,9 @@ public sealed class TreeAsset
         }
         if (task is ParentTask parent)
         {
-            foreach (var child in n.Children) parent.Children.Add(Make(child, owner, variables, byId, pending));
+            var kids = new TreeTask[n.Children.Length];
+            for (int i = 0; i < kids.Length; i++) kids[i] = Make(n.Children[i], owner, variables, byId, pending);
+            parent.m_Kids = kids;
             parent.Built();
         }
         return task;

@@ -66,7 +66,21 @@ namespace NS_AI
         {
             var self = AITasks.Self(this);
             if (self == null) return TaskStatus.Failure;
+            var best = Nearest(self, range);
+            target.Value = best;
+            return best != null ? TaskStatus.Success : TaskStatus.Failure;
+        }
+
+        /// <summary>
+        /// The registry's nearest live, targetable enemy of the actor within the range on the ground; of equal
+        /// distances the later in the registry's list.
+        /// </summary>
+        public static IActor? Nearest(IActor self, float range)
+        {
             var list = LevelActorMgr.Instance.GetActorList();
+            // the actors the camp rules may take for enemies, in the same order: the rest fail the last test below
+            // whatever their distance (unless the actor's kind has camp rules of its own)
+            if (!OwnEnemyRule(self.GetType())) list = NS_Battle.CampRelation.Instance.EnemyCandidates(self, list);
             IActor? best = null;
             float bestSqr = range * range;
             var here = self.GetPosition();
@@ -80,8 +94,18 @@ namespace NS_AI
                 best = other;
                 bestSqr = d;
             }
-            target.Value = best;
-            return best != null ? TaskStatus.Success : TaskStatus.Failure;
+            return best;
+        }
+
+        static readonly Dictionary<Type, bool> s_ownEnemyRule = new();
+
+        static bool OwnEnemyRule(Type t)
+        {
+            if (s_ownEnemyRule.TryGetValue(t, out bool own)) return own;
+            var m = t.GetMethod(nameof(IActor.IsEnemy), BindingFlags.Public | BindingFlags.Instance, new[] { typeof(IActor) });
+            own = m == null || m.DeclaringType != typeof(IActor);
+            s_ownEnemyRule[t] = own;
+            return own;
         }
     }
 
@@ -93,9 +117,11 @@ namespace NS_AI
 
         public override TaskStatus OnUpdate()
         {
-            var self = AITasks.Self(this);
+            // the target first: a tree with none (an idle monster's, every tick) needs no look at its blackboard
             var other = AITasks.Target(target);
-            if (self == null || other == null || AICommon.CommonFilter(other)) return TaskStatus.Failure;
+            if (other == null) return TaskStatus.Failure;
+            var self = AITasks.Self(this);
+            if (self == null || AICommon.CommonFilter(other)) return TaskStatus.Failure;
             return AITasks.FlatDistance(self, other) <= range ? TaskStatus.Success : TaskStatus.Failure;
         }
     }

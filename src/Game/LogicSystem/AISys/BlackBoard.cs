@@ -28,6 +28,8 @@ namespace NS_AI
         readonly Dictionary<string, Vector3> m_vectors = new(StringComparer.Ordinal);
         readonly Dictionary<string, object?> m_objects = new(StringComparer.Ordinal);
         readonly Dictionary<uint, StateVar> m_messages = new();
+        // the server-control message's kept value, which every task asks each tick: read without the table's look-up
+        StateVar? m_serverCtrl;
 
         /// <summary>The actor the tree acts for.</summary>
         public IActor? m_selfActor;
@@ -64,6 +66,7 @@ namespace NS_AI
         {
             if (messageID < (uint)EnumAIMessange.eAIMessageBegin || messageID > (uint)EnumAIMessange.eAIMessageEnd || param == null) return false;
             if (!m_messages.TryGetValue(messageID, out var kept)) m_messages[messageID] = kept = new StateVar();
+            if (messageID == (uint)EnumAIMessange.eIsServerCtrl) m_serverCtrl = kept;
             kept.varType = param.varType;
             kept.interger = param.interger;
             kept.boolean = param.boolean;
@@ -79,7 +82,7 @@ namespace NS_AI
         public bool GetMessageBool(EnumAIMessange id) => m_messages.TryGetValue((uint)id, out var v) && v.IsType(StateVar.eType.eBool) && v.boolean;
 
         /// <summary>The server drives the actor (message 4004): the client's tasks leave it alone.</summary>
-        public bool IsServerCtrl => GetMessageBool(EnumAIMessange.eIsServerCtrl);
+        public bool IsServerCtrl => m_serverCtrl is { } v && v.IsType(StateVar.eType.eBool) && v.boolean;
 
         /// <summary>The hero controls the bullet monster's hurts (message 4003).</summary>
         public bool IsHurtControlledByHero => GetMessageBool(EnumAIMessange.eAIHurtCotrol);
@@ -94,6 +97,7 @@ namespace NS_AI
             m_vectors.Clear();
             m_objects.Clear();
             m_messages.Clear();
+            m_serverCtrl = null;
         }
     }
 

@@ -83,11 +83,35 @@ namespace NS_Actor
         public const string MSG_CLEAR_FOLLOW_ENEMY = "MSG_CLEAR_FOLLOW_ENEMY";
 
         public bool m_bIsHero;
-        public ulong m_FactionID;
+        ulong _factionID;
+        uint _groupCampID;
+
+        // the camp rules' inputs: a write that changes one moves the camp marks, so kept enemy lists are made again
+        public ulong m_FactionID
+        {
+            get => _factionID;
+            set
+            {
+                if (_factionID == value) return;
+                _factionID = value;
+                CampMarks.Moved();
+            }
+        }
+
+        public uint mGroupCampID
+        {
+            get => _groupCampID;
+            set
+            {
+                if (_groupCampID == value) return;
+                _groupCampID = value;
+                CampMarks.Moved();
+            }
+        }
+
         public ActorAttrConfigDataComp m_AttrConfig = new();
         public uint level;
         public uint mPKMode;
-        public uint mGroupCampID;
         public long mHp;
         public long mMp;
         public uint mhurtAb;

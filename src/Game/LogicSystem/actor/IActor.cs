@@ -383,6 +383,8 @@ namespace NS_Actor
         // version _walkVersion: while the list is unchanged the walk reads these alone, not every slot of the list
         BaseComponent[] _updaters = Array.Empty<BaseComponent>();
         int[] _updaterSlots = Array.Empty<int>();
+        // the updating components that said they have nothing to do until woken, by their place in _updaters
+        bool[] _updaterDozing = Array.Empty<bool>();
         int _updaterCount, _walkVersion = -1;
         static readonly Dictionary<Type, bool> s_ownUpdate = new();
 
@@ -401,11 +403,13 @@ namespace NS_Actor
             // new arrays, never the old ones written over: a walk under way still reads its own
             _updaters = new BaseComponent[list.Count];
             _updaterSlots = new int[list.Count];
+            _updaterDozing = new bool[list.Count];
             int n = 0;
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
                 if (c == null || !OwnUpdate(c.GetType())) continue;
+                c.m_walkSlot = n;
                 _updaters[n] = c;
                 _updaterSlots[n++] = i;
             }
@@ -432,9 +436,12 @@ namespace NS_Actor
             // most kinds have no update of their own: the walk passes them by without reaching into the list
             var updaters = _updaters;
             var slots = _updaterSlots;
+            var dozing = _updaterDozing;
             int version = _walkVersion, count = _updaterCount;
             for (int k = 0; k < count; k++)
             {
+                // a dozing component's update would do nothing: it is not even read
+                if (dozing[k]) continue;
                 var c = updaters[k];
                 if (c.IsNeedUpdate(SqrDist2HeroNoY)) c.Update();
                 if (VersionOf(list) == version) continue;
@@ -444,6 +451,12 @@ namespace NS_Actor
             }
             m_rideActor?.UpdateComponents(sqrDistNoY);
             if (runtimeAnimator != null && runtimeAnimator.m_IsNeedUpdate) runtimeAnimator.Update();
+        }
+
+        internal void DozeUpdater(BaseComponent c, bool doze)
+        {
+            int k = c.m_walkSlot;
+            if ((uint)k < (uint)_updaterCount && ReferenceEquals(_updaters[k], c)) _updaterDozing[k] = doze;
         }
 
         void WalkFrom(int start)

@@ -86,7 +86,13 @@ namespace NS_Battle
 
         public void Initialize() { }
 
-        public void UnInitialize() => mDataCenterCache = null;
+        public void UnInitialize()
+        {
+            mDataCenterCache = null;
+            foreach (var l in m_enemyLists) l.Actors.Clear();
+            m_enemyLists.Clear();
+            m_enemySource = null;
+        }
 
         // ---- owners ----
 
@@ -217,6 +223,99 @@ namespace NS_Battle
             if (CheckInSafe(caster, hit) == InSafeResult.NOT_ATK) return false;
             if (CheckAbsoluteCamp(caster, hit) == cs.EnumCampType.CAMP_ENEMY) return true;
             return GetPkRelation(caster, hit) == cs.EnumCampType.CAMP_ENEMY;
+        }
+
+        // ---- who may be an enemy at all ----
+
+        // the actors of one list that a caster of one key may take for enemies, as the list and the marks stood
+        sealed class EnemyList
+        {
+            public bool HasRecord;
+            public ulong Faction;
+            public uint Camp;
+            public readonly List<IActor> Actors = new();
+            public int ListVersion = -1, Marks = -1;
+        }
+
+        const int MaxEnemyLists = 16;
+        readonly List<EnemyList> m_enemyLists = new();
+        List<IActor>? m_enemySource;
+        int m_nextEnemyList;
+
+        static class ListVersion<T>
+        {
+            // every change of a list (add, insert, remove, a slot written, clear, sort) moves it
+            [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_version")]
+            public static extern ref int Of(List<T> list);
+        }
+
+        /// <summary>
+        /// The actors of the list in its order, less the plain monsters (no master, no beast, a record of their own)
+        /// whose faction or group camp makes <see cref="IsEnemy"/> false for this caster whatever else holds: every
+        /// actor it may answer true for is kept. Kept while the list and <see cref="CampMarks"/> stand, one list for
+        /// each caster's master's faction and own side's group camp.
+        /// </summary>
+        public List<IActor> EnemyCandidates(IActor caster, List<IActor> list)
+        {
+            // what IsEnemy reads of the caster's side for a plain monster: its master's record and faction, and the
+            // group camp of the caster or of the beast's owner
+            var md = SummonNpcCaster(caster)!.GetActorData();
+            var cd = SummonBeastCaster(caster)!.GetActorData();
+            bool hasRecord = md != null;
+            ulong faction = md?.m_FactionID ?? 0;
+            uint camp = cd?.mGroupCampID ?? 0;
+            if (!ReferenceEquals(list, m_enemySource))
+            {
+                foreach (var old in m_enemyLists) old.Actors.Clear();
+                m_enemyLists.Clear();
+                m_enemySource = list;
+            }
+            EnemyList? e = null;
+            for (int i = 0; i < m_enemyLists.Count; i++)
+            {
+                var l = m_enemyLists[i];
+                if (l.HasRecord == hasRecord && l.Faction == faction && l.Camp == camp)
+                {
+                    e = l;
+                    break;
+                }
+            }
+            if (e == null)
+            {
+                if (m_enemyLists.Count < MaxEnemyLists) m_enemyLists.Add(e = new EnemyList());
+                else e = m_enemyLists[m_nextEnemyList++ % MaxEnemyLists];
+                e.HasRecord = hasRecord;
+                e.Faction = faction;
+                e.Camp = camp;
+                e.ListVersion = -1;
+            }
+            int version = ListVersion<IActor>.Of(list);
+            if (e.ListVersion != version || e.Marks != CampMarks.Version)
+            {
+                e.Actors.Clear();
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var a = list[i];
+                    if (a != null && !NeverEnemy(a, hasRecord, faction, camp)) e.Actors.Add(a);
+                }
+                e.ListVersion = version;
+                e.Marks = CampMarks.Version;
+            }
+            return e.Actors;
+        }
+
+        // IsEnemy(caster, hit) for a plain monster: no safe area and no absolute camp (a monster on either side), a
+        // friend when it is the caster's master; then by faction against the master's record when it has one, else
+        // the group camps decide
+        static bool NeverEnemy(IActor hit, bool hasRecord, ulong faction, uint camp)
+        {
+            if (hit.GetType() != typeof(Monster)) return false;
+            var m = (Monster)hit;
+            if (m.m_masterID != 0 || m.m_data is not { } hd) return false;
+            ulong f = hd.m_FactionID;
+            if (hasRecord && f != 0) return f == faction;
+            uint g = hd.mGroupCampID;
+            return camp == 0 || g == 0 || g == camp;
         }
 
         public bool IsFriend(IActor? caster, IActor? hit)

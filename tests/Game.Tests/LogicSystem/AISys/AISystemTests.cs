@@ -181,6 +181,12 @@ public sealed class AISystemTests : IDisposable
         on.Boolean = false;
         Assert.True(bb.IsServerCtrl);
         Assert.False(bb.IsHurtControlledByHero);
+        // the kept value is the one the look-up gives: a write to it, or a later message, shows at once
+        bb.GetMessage((uint)EnumAIMessange.eIsServerCtrl)!.boolean = false;
+        Assert.False(bb.IsServerCtrl);
+        on.Boolean = true;
+        Assert.True(bb.OnMessage((uint)EnumAIMessange.eIsServerCtrl, on));
+        Assert.True(bb.IsServerCtrl);
         bb.ClearData();
         Assert.Equal(0, bb.GetInt("n"));
         Assert.False(bb.IsServerCtrl);

@@ -207,6 +207,33 @@ public sealed class BehaviourStateTests : IDisposable
         Assert.Equal(1f, a.m_transform.localScale.X);
     }
 
+    [Theory]
+    [InlineData("a change of size")]
+    [InlineData("the blend's mark written")]
+    public void An_idle_scale_blends_again_when_a_change_of_size_comes(string how)
+    {
+        var a = _kit.Actor();
+        var scale = (ScaleComp)a.AddComponent(BaseComponentFactory.New_ScaleComp());
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                _kit.Engine.Step();
+                a.UpdateComponents(0);
+            }
+        }
+        Frames(3);
+        if (how == "a change of size") scale.ChangeScale(1.5f, false, 1f);
+        else
+        {
+            scale.m_targetScaleSafe = 1.5f;
+            scale.m_endTime = Engine.Time.time + 1f;
+            scale.m_shouldCheck = true;
+        }
+        Frames(20);
+        Assert.True(a.m_transform!.localScale.X > 1.05f, $"scale {a.m_transform.localScale.X}");
+    }
+
     [Fact]
     public void A_tail_is_kept_once_per_module_and_goes_back_to_its_pool()
     {

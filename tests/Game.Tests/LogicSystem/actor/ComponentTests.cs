@@ -102,6 +102,51 @@ public sealed class ComponentTests : IDisposable
         Assert.Equal(new[] { "update b", "update c", "update b" }, s_log);
     }
 
+    /// <summary>Logs its updates; with nothing to do it dozes, and <see cref="Rouse"/> wakes it.</summary>
+    sealed class Drowsy : BaseComponent
+    {
+        public bool Idle;
+
+        public Drowsy() : base((ComponentType)103) { }
+
+        public override void Update()
+        {
+            if (Idle)
+            {
+                Doze();
+                return;
+            }
+            s_log.Add("update drowsy");
+        }
+
+        public void Rouse()
+        {
+            Idle = false;
+            Wake();
+        }
+    }
+
+    [Theory]
+    [InlineData("woken")]
+    [InlineData("the list changed")]
+    public void A_dozing_component_is_passed_by_until_it_is_woken_or_the_list_changes(string how)
+    {
+        var a = new TestActor();
+        var drowsy = (Drowsy)a.AddComponent(new Drowsy { Idle = true });
+        a.AddComponent(new Fake { Name = "after" });
+        s_log.Clear();
+        a.UpdateComponents(1);
+        // awake again without a word: the walk does not read it to find out
+        drowsy.Idle = false;
+        a.UpdateComponents(1);
+        Assert.Equal(new[] { "update after", "update after" }, s_log);
+        if (how == "woken") drowsy.Rouse();
+        else a.m_components.Add(new Quiet());
+        s_log.Clear();
+        a.UpdateComponents(1);
+        Assert.Equal(new[] { "update drowsy", "update after" }, s_log);
+    }
+
     /// <summary>Runs its action on the actor's list when it updates.</summary>
     sealed class Meddler : BaseComponent
     {

@@ -11,7 +11,18 @@ namespace NS_Actor
     {
         public ModelEffectData? m_modelShakeData;
         public float m_shakeLastTime, m_shakeDelayTime, m_shakeLerpTime, m_shakeMaxRange, m_curShakeRange;
-        public bool m_activeShake;
+        bool _activeShake;
+
+        /// <summary>A shake is under way; set, it wakes the update.</summary>
+        public bool m_activeShake
+        {
+            get => _activeShake;
+            set
+            {
+                _activeShake = value;
+                if (value) Wake();
+            }
+        }
         public Vector3 m_deltaPos;
         public float m_lastDeltaVal, m_curDeltaVal;
 
@@ -72,7 +83,16 @@ namespace NS_Actor
             return 1f;
         }
 
-        public override void Update() => UpdateShake(Time.deltaTime);
+        public override void Update()
+        {
+            // no shake: the walk passes it by until one begins
+            if (!_activeShake)
+            {
+                Doze();
+                return;
+            }
+            UpdateShake(Time.deltaTime);
+        }
 
         public void UpdateShake(float deltaTime)
         {

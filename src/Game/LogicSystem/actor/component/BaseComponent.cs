@@ -78,8 +78,19 @@ namespace NS_Actor
 
         public IActor? m_actor;
         public ComponentType m_type;
+        // the component's place among its actor's updating components, set by the actor's walk
+        internal int m_walkSlot = -1;
 
         protected BaseComponent(ComponentType type) => m_type = type;
+
+        /// <summary>
+        /// Update has nothing to do until <see cref="Wake"/>: the actor's walk passes the component by without reading
+        /// it (a change of the actor's component list wakes every one).
+        /// </summary>
+        protected void Doze() => m_actor?.DozeUpdater(this, true);
+
+        /// <summary>The walk updates the component again from its next pass.</summary>
+        protected void Wake() => m_actor?.DozeUpdater(this, false);
 
         public virtual void Initialize(IActor actor) => m_actor = actor;
 

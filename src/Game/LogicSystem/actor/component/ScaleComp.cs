@@ -11,7 +11,18 @@ namespace NS_Actor
         public float m_targetScale = 1f;
         public float m_targetScaleSafe = 1f;
         public float m_endTime;
-        public bool m_shouldCheck;
+        bool _shouldCheck;
+
+        /// <summary>A blend is under way; set, it wakes the update.</summary>
+        public bool m_shouldCheck
+        {
+            get => _shouldCheck;
+            set
+            {
+                _shouldCheck = value;
+                if (value) Wake();
+            }
+        }
         public bool m_IsEnable;
 
         public ScaleComp() : base(ComponentType.COMP_SCALE_CTRL) { }
@@ -44,7 +55,16 @@ namespace NS_Actor
             if (now > m_endTime) m_endTime = now + (durationTime == 0f ? 0.5f : durationTime);
         }
 
-        public override void Update() => UpdateScale();
+        public override void Update()
+        {
+            // nothing to blend: the walk passes it by until a blend begins
+            if (!_shouldCheck)
+            {
+                Doze();
+                return;
+            }
+            UpdateScale();
+        }
 
         public override bool IsNeedUpdate(float sqrDistNoY) => true;
 

@@ -19,7 +19,32 @@ namespace NS_Monster
         static readonly int[] s_pickTypes = { 12, 14, 17, 18, 21, 22 };
 
         public int m_itemDropIdx = -1;
-        public ulong m_masterID;
+        ulong _masterID;
+        MonsterData? _data;
+
+        // what the camp rules read of a monster besides its data's camps: a change moves the camp marks
+        public ulong m_masterID
+        {
+            get => _masterID;
+            set
+            {
+                if (_masterID == value) return;
+                _masterID = value;
+                CampMarks.Moved();
+            }
+        }
+
+        public MonsterData? m_data
+        {
+            get => _data;
+            set
+            {
+                if (ReferenceEquals(_data, value)) return;
+                _data = value;
+                CampMarks.Moved();
+            }
+        }
+
         public uint m_summonSkillID;
         public int m_summonSkillLevel = 1;
         public List<uint>? m_meanValue;
@@ -30,7 +55,6 @@ namespace NS_Monster
         public uint[]? m_shenshouSkills;
         public IActor? m_EnemyTarget;
         public bool m_startAIWhenReady = true;
-        public MonsterData? m_data;
         public LuaFunc? showHurt;
         public bool m_isActorResDelegate;
 

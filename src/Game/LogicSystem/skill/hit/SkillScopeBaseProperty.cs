@@ -267,6 +267,9 @@ namespace NS_SkillSys
             if (SkillCfg.Invalid() || owner == null) return;
             uint code = m_campType != 0 ? (uint)m_campType : SkillCfg.uTargetType;
             var actors = LevelActorMgr.Instance.GetActorList();
+            // a skill for enemies alone meets only the actors the camp rules may take for enemies, in the same order:
+            // its relation test is the enemy test, which fails for the rest
+            if (code == (uint)cs.EnumSpellTargetType.ENUM_ENEMY) actors = CampRelation.Instance.EnemyCandidates(owner, actors);
             for (int i = 0; i < actors.Count; i++)
             {
                 var a = actors[i];

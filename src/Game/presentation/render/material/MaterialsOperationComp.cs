@@ -91,6 +91,8 @@ namespace NS_Actor
 
         public void UpdateMaterialsOperation()
         {
+            // most actors run none: the count alone, not the values' view, another object each frame
+            if (materialsOperationDic.Count == 0) return;
             float dt = Time.deltaTime;
             foreach (var mo in materialsOperationDic.Values) mo.Update_Impl(dt);
         }

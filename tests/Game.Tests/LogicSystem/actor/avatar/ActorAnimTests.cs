@@ -16,6 +16,27 @@ public sealed class ActorAnimTests : IDisposable
     }
 
     [Fact]
+    public void A_shake_that_comes_after_idle_frames_moves_the_model_in_the_actor_s_walk()
+    {
+        ActorAnimComp.Dice = Engine.Random.Create(1);
+        var a = _kit.Actors.Actor(tag: "Monster");
+        a.m_modelObj = new GameObject("model");
+        a.m_modelObj.transform.SetParent(a.m_transform, false);
+        a.AddComponent(BaseComponentFactory.New_ModelEffectCfgComp());
+        var anim = (ActorAnimComp)a.AddComponent(BaseComponentFactory.New_ActorAnimComp());
+        for (int i = 0; i < 3; i++) a.UpdateComponents(0);
+        anim.SetModelShakeID(a, 6);
+        bool moved = false;
+        for (int i = 0; i < 300 && !moved; i++)
+        {
+            _kit.Actors.Engine.Step();
+            a.UpdateComponents(0);
+            moved = a.m_modelObj.transform.localPosition.X != 0f;
+        }
+        Assert.True(moved);
+    }
+
+    [Fact]
     public void A_shake_waits_for_its_delay_swings_with_a_shrinking_range_and_puts_the_model_back()
     {
         ActorAnimComp.Dice = Engine.Random.Create(1);

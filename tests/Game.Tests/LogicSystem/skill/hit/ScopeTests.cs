@@ -141,6 +141,29 @@ public sealed class ScopeTests : IDisposable
     }
 
     [Fact]
+    public void An_enemies_only_skill_meets_every_enemy_in_the_registry_s_order_as_the_camps_change()
+    {
+        var caster = MoveWorld.MakeMonster(40, Vector3.Zero, Vector3.UnitZ, 200002);
+        var side = MoveWorld.MakeMonster(41, Vector3.UnitX, Vector3.UnitZ, 200002);
+        var foe = Unit(42, 0f, 2f);
+        var other = MoveWorld.MakeMonster(43, Vector3.UnitZ, Vector3.UnitZ, 200002);
+        caster.m_data!.mGroupCampID = side.m_data!.mGroupCampID = 7;
+        other.m_data!.mGroupCampID = 8;
+        var scope = Scope<SkillScopeCircleProperty>(caster, "");
+        List<IActor> Met()
+        {
+            scope.CheckCandidateActorLst();
+            var all = LevelActorMgr.Instance.GetActorList().Where(a => NS_Battle.CampRelation.Instance.IsTarget(1, caster, a) && !a.IsDied && !SkillScopeBaseProperty.IsFilter(a, caster));
+            Assert.Equal(all, scope.Lists.lstActor);
+            return scope.Lists.lstActor.ToList();
+        }
+        Assert.Equal(new IActor[] { foe, other }, Met());
+        side.m_data.mGroupCampID = 9;
+        other.m_data.mGroupCampID = 7;
+        Assert.Equal(new IActor[] { side, foe }, Met());
+    }
+
+    [Fact]
     public void A_target_straight_above_the_fan_s_centre_is_inside_and_the_ranges_follow_the_offset()
     {
         var owner = Unit(1, 0f, 0f, 0.5f);
