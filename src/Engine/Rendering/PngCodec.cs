@@ -212,6 +212,23 @@ public sealed class PngCodec : IImageCodec
     public static void Write(Stream to, ReadOnlySpan<Color32> pixels, int width, int height)
     {
         if (width <= 0 || height <= 0 || pixels.Length < (long)width * height) throw new ArgumentException("Not enough pixels for the image size");
+        Write(to, pixels, width, height, width);
+    }
+
+    public void WriteUniformPng(Stream to, Color32 colour, int width, int height) => WriteUniform(to, colour, width, height);
+
+    /// <summary>A PNG of one colour from a single row, written as <see cref="Write(Stream, ReadOnlySpan{Color32}, int, int)"/> writes any.</summary>
+    public static void WriteUniform(Stream to, Color32 colour, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException("Not enough pixels for the image size");
+        var row = new Color32[width];
+        Array.Fill(row, colour);
+        Write(to, row, width, height, 0);
+    }
+
+    // rows from the bottom, each `stride` pixels after the one below it (0: every row the same)
+    static void Write(Stream to, ReadOnlySpan<Color32> pixels, int width, int height, int stride)
+    {
         to.Write(Signature);
         Span<byte> ihdr = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
@@ -225,7 +242,7 @@ public sealed class PngCodec : IImageCodec
             var row = new byte[width * 4 + 1];
             for (int y = height - 1; y >= 0; y--)
             {
-                var src = pixels.Slice(y * width, width);
+                var src = pixels.Slice(y * stride, width);
                 for (int x = 0; x < width; x++)
                 {
                     var p = src[x];
