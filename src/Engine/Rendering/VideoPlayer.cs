@@ -57,23 +57,23 @@ public sealed class VideoClip : Object
     // the frame as runs when 8 bytes a run take less than its pixels' 4 a pixel, else a copy of its pixels
     static Frame Pack(ReadOnlySpan<Color32> px)
     {
+        // a pixel's four bytes compared at once
+        var v = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(px);
         int runs = 1;
-        for (int i = 1; i < px.Length; i++)
-            if (!Same(px[i], px[i - 1])) runs++;
+        for (int i = 1; i < v.Length; i++)
+            if (v[i] != v[i - 1]) runs++;
         if ((long)runs * 2 >= px.Length) return new Frame(px.ToArray(), [], []);
         var colours = new Color32[runs];
         var ends = new int[runs];
         int r = 0;
-        for (int i = 1; i <= px.Length; i++)
-            if (i == px.Length || !Same(px[i], px[i - 1]))
+        for (int i = 1; i <= v.Length; i++)
+            if (i == v.Length || v[i] != v[i - 1])
             {
                 colours[r] = px[i - 1];
                 ends[r++] = i;
             }
         return new Frame(null, colours, ends);
     }
-
-    static bool Same(Color32 a, Color32 b) => a.r == b.r && a.g == b.g && a.b == b.b && a.a == b.a;
 
     /// <summary>The clip, or none with a logged error when the bytes are no readable frame clip.</summary>
     public static VideoClip? Load(byte[] data, string name)
