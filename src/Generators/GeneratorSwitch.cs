@@ -5,7 +5,8 @@ namespace Generators;
 
 /// <summary>
 /// Which of the generators a project runs: the MSBuild property <c>GameGenerators</c> lists them ("Protocol",
-/// "Tables", "Lua", "Components"); a project that sets none runs them all (the test and benchmark projects). A
+/// "Tables", "Lua", "LuaNames", "Components"), apart by commas (a semicolon starts a comment in the analyzer
+/// configuration the property reaches them through); a project that sets none runs them all (the test and benchmark projects). A
 /// message or table view met where its generator does not run is an error that names the folder it belongs in
 /// (the scripts' registration list compiles in two projects and is simply passed over where wrappers are not made).
 /// </summary>

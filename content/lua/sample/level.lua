@@ -72,7 +72,8 @@ end
 -- taken again from the pool (the same object, its hit points full again, the scripts told it is ready and then
 -- born, registered again), and parked again, so the level keeps the monsters it had
 local trip = { wanted = false, at = nil, events = nil }
-local TRIP_AT = System.Numerics.Vector3(-4.5, 0, 4.5)
+-- where the trip's monster stands, made when a trip runs (loading the module makes no point)
+local function tripAt() return System.Numerics.Vector3(-4.5, 0, 4.5) end
 
 local function tripStep(step)
   local mgr = NS_Level.LevelObjectMgr.Instance
@@ -84,7 +85,7 @@ local function tripStep(step)
     mgr:DestroyMonster(m)
   end
   if step == 0 then
-    trip.monster = mgr:CreateMonster(200002, TRIP_AT, System.Numerics.Vector3(0, 0, -1), System.Numerics.Vector3(1, 1, 1), nil)
+    trip.monster = mgr:CreateMonster(200002, tripAt(), System.Numerics.Vector3(0, 0, -1), System.Numerics.Vector3(1, 1, 1), nil)
     if trip.monster == nil then log("pool trip: no monster") return end
     log("pool trip: monster " .. tostring(trip.monster:GetID()) .. " made")
   elseif step == 1 and trip.monster ~= nil then
@@ -94,7 +95,7 @@ local function tripStep(step)
     log(string.format("pool trip: monster %s parked, registered %s", tostring(m:GetID()), tostring(registry:GetActor(m:GetID()) ~= nil)))
   elseif step == 2 and trip.monster ~= nil then
     trip.events = {}
-    local m = mgr:CreateMonster(200002, TRIP_AT, System.Numerics.Vector3(0, 0, -1), System.Numerics.Vector3(1, 1, 1), nil)
+    local m = mgr:CreateMonster(200002, tripAt(), System.Numerics.Vector3(0, 0, -1), System.Numerics.Vector3(1, 1, 1), nil)
     local events = table.concat(trip.events, ", ")
     trip.events = nil
     if m == nil then log("pool trip: nothing taken back") return end

@@ -71,7 +71,7 @@ public static class Debug
         {
             var w = type is LogType.Log ? Console.Out : Console.Error;
             // many lines arrive with their own line break; the console gets one either way
-            var line = text.EndsWith('\n') ? text.AsSpan(0, text.Length - (text.EndsWith("\r\n") ? 2 : 1)) : text.AsSpan();
+            var line = text.EndsWith('\n') ? text.AsSpan(0, text.Length - (text.EndsWith("\r\n", StringComparison.Ordinal) ? 2 : 1)) : text.AsSpan();
             if (type is LogType.Log) w.WriteLine(line);
             else w.WriteLine($"{type}: {line}");
         }

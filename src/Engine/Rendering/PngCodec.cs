@@ -30,7 +30,32 @@ public sealed class PngCodec : IImageCodec
         }
     }
 
+    /// <summary>
+    /// Decodes into <paramref name="pixels"/> and through <paramref name="scratch"/>, each kept when large enough and
+    /// replaced when not, so that pictures decoded one after another (a clip's frames) reuse the same two arrays;
+    /// false when unreadable. The pixels past width times height are left as they were.
+    /// </summary>
+    internal static bool DecodeInto(ReadOnlySpan<byte> data, ref Color32[]? pixels, ref byte[]? scratch, out int width, out int height)
+    {
+        try
+        {
+            return DecodeOrThrow(data, out width, out height, ref pixels, ref scratch) != null;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or IndexOutOfRangeException or ArgumentException or OverflowException)
+        {
+            width = height = 0;
+            return false;
+        }
+    }
+
     static Color32[]? DecodeOrThrow(ReadOnlySpan<byte> data, out int width, out int height)
+    {
+        Color32[]? pixels = null;
+        byte[]? scratch = null;
+        return DecodeOrThrow(data, out width, out height, ref pixels, ref scratch);
+    }
+
+    static Color32[]? DecodeOrThrow(ReadOnlySpan<byte> data, out int width, out int height, ref Color32[]? pixels, ref byte[]? scratch)
     {
         width = height = 0;
         if (data.Length < 8 || !data[..8].SequenceEqual(Signature)) return null;
@@ -64,20 +89,21 @@ public sealed class PngCodec : IImageCodec
         int bitsPerPixel = channels * depth;
         int stride = (w * bitsPerPixel + 7) / 8;
         int bpp = Math.Max(1, bitsPerPixel / 8);
-        var raw = new byte[(long)(stride + 1) * h];
+        long size = (long)(stride + 1) * h;
+        var raw = scratch is { } kept && kept.Length >= size ? kept : scratch = new byte[size];
         idat.Position = 0;
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))
         {
             int got = 0;
-            while (got < raw.Length)
+            while (got < size)
             {
-                int n = z.Read(raw, got, raw.Length - got);
+                int n = z.Read(raw, got, (int)size - got);
                 if (n <= 0) throw new InvalidDataException("the image data ends early");
                 got += n;
             }
         }
         Unfilter(raw, stride, h, bpp);
-        var px = new Color32[w * h];
+        var px = pixels is { } given && given.Length >= w * h ? given : pixels = new Color32[w * h];
         // the common 8-bit colour files take a straight copy per pixel rather than the general sample walk
         bool rgba8 = depth == 8 && type == 6, rgb8 = depth == 8 && type == 2 && trns is not { Length: >= 6 };
         for (int y = 0; y < h; y++)
@@ -212,6 +238,23 @@ public sealed class PngCodec : IImageCodec
     public static void Write(Stream to, ReadOnlySpan<Color32> pixels, int width, int height)
     {
         if (width <= 0 || height <= 0 || pixels.Length < (long)width * height) throw new ArgumentException("Not enough pixels for the image size");
+        Write(to, pixels, width, height, width);
+    }
+
+    public void WriteUniformPng(Stream to, Color32 colour, int width, int height) => WriteUniform(to, colour, width, height);
+
+    /// <summary>A PNG of one colour from a single row, written as <see cref="Write(Stream, ReadOnlySpan{Color32}, int, int)"/> writes any.</summary>
+    public static void WriteUniform(Stream to, Color32 colour, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException("Not enough pixels for the image size");
+        var row = new Color32[width];
+        Array.Fill(row, colour);
+        Write(to, row, width, height, 0);
+    }
+
+    // rows from the bottom, each `stride` pixels after the one below it (0: every row the same)
+    static void Write(Stream to, ReadOnlySpan<Color32> pixels, int width, int height, int stride)
+    {
         to.Write(Signature);
         Span<byte> ihdr = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
@@ -225,7 +268,7 @@ public sealed class PngCodec : IImageCodec
             var row = new byte[width * 4 + 1];
             for (int y = height - 1; y >= 0; y--)
             {
-                var src = pixels.Slice(y * width, width);
+                var src = pixels.Slice(y * stride, width);
                 for (int x = 0; x < width; x++)
                 {
                     var p = src[x];

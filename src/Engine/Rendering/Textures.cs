@@ -80,6 +80,14 @@ public interface IImageCodec
 
     /// <summary>Writes the PNG file into a stream; unless the codec writes it as it goes, encoded whole first.</summary>
     void WritePng(Stream to, ReadOnlySpan<Color32> pixels, int width, int height) => to.Write(EncodePng(pixels, width, height));
+
+    /// <summary>Writes the PNG file of a picture of one colour; unless the codec writes it from one row, through its pixels.</summary>
+    void WriteUniformPng(Stream to, Color32 colour, int width, int height)
+    {
+        var pixels = new Color32[width * height];
+        Array.Fill(pixels, colour);
+        WritePng(to, pixels, width, height);
+    }
 }
 
 public static class ImageCodecs
@@ -106,12 +114,15 @@ public static class ImageCodecs
 
 /// <summary>
 /// A texture with CPU-side pixels (rows from the bottom, as the engine's textures have them). The pixels are the
-/// truth; the window backend uploads them on first draw after each <see cref="Apply"/>.
+/// truth; the window backend uploads them on first draw after each <see cref="Apply"/>. A picture of one colour (a
+/// frame captured without a window) keeps that colour alone until its pixels are asked for.
 /// </summary>
 public sealed class Texture2D : Texture, ICloneableAsset
 {
     int _w, _h;
-    Color32[] _pixels;
+    // null while every pixel is _fill
+    Color32[]? _pixels;
+    Color32 _fill;
     TextureFormat _format;
     readonly bool _mipChain;
 
@@ -127,6 +138,34 @@ public sealed class Texture2D : Texture, ICloneableAsset
         _mipChain = mipChain;
         _pixels = new Color32[width * height];
         isReadable = true;
+    }
+
+    /// <summary>A texture whose every pixel is <paramref name="colour"/>, its pixels made only when asked for.</summary>
+    internal static Texture2D Uniform(int width, int height, TextureFormat format, Color32 colour)
+    {
+        var t = new Texture2D(1, 1, format, false);
+        t._w = width;
+        t._h = height;
+        t._pixels = null;
+        t._fill = colour;
+        return t;
+    }
+
+    /// <summary>Whether the pixels are still one colour kept alone (none made yet).</summary>
+    internal bool IsUniform => _pixels is null;
+
+    Color32[] Pixels
+    {
+        get
+        {
+            if (_pixels is null)
+            {
+                var px = new Color32[_w * _h];
+                Array.Fill(px, _fill);
+                _pixels = px;
+            }
+            return _pixels;
+        }
     }
 
     public override int width
@@ -175,7 +214,7 @@ public sealed class Texture2D : Texture, ICloneableAsset
         }
         if (slot is not null && slot) return slot;
         var t = new Texture2D(4, 4, TextureFormat.RGBA32, false) { name = name, hideFlags = HideFlags.DontUnloadUnusedAsset };
-        Array.Fill(t._pixels, c);
+        Array.Fill(t.Pixels, c);
         t.Apply();
         slot = t;
         return t;
@@ -218,24 +257,30 @@ public sealed class Texture2D : Texture, ICloneableAsset
     public byte[] EncodeToPNG()
     {
         var codec = ImageCodecs.Current ?? throw new InvalidOperationException("No image encoder is installed");
-        return codec.EncodePng(_pixels, _w, _h);
+        return codec.EncodePng(Pixels, _w, _h);
     }
 
     /// <summary>Writes the pixels as a PNG file, whole or not at all, without a copy of the file in memory.</summary>
     public void WritePng(string path)
     {
         var codec = ImageCodecs.Current ?? throw new InvalidOperationException("No image encoder is installed");
-        AtomicFile.Write(path, to => codec.WritePng(to, _pixels, _w, _h));
+        var px = _pixels;
+        var fill = _fill;
+        AtomicFile.Write(path, to =>
+        {
+            if (px is null) codec.WriteUniformPng(to, fill, _w, _h);
+            else codec.WritePng(to, px, _w, _h);
+        });
     }
 
     /// <summary>The pixels as a baseline JPEG file at the given quality (1 to 100).</summary>
-    public byte[] EncodeToJPG(int quality = 75) => JpegEncoder.Encode(_pixels, _w, _h, quality);
+    public byte[] EncodeToJPG(int quality = 75) => JpegEncoder.Encode(Pixels, _w, _h, quality);
 
     public Color GetPixel(int x, int y)
     {
         x = Wrap(x, _w);
         y = Wrap(y, _h);
-        return _pixels[y * _w + x];
+        return _pixels is null ? _fill : _pixels[y * _w + x];
     }
 
     int Wrap(int v, int size) => wrapMode == TextureWrapMode.Repeat ? ((v % size) + size) % size : Math.Clamp(v, 0, size - 1);
@@ -254,10 +299,10 @@ public sealed class Texture2D : Texture, ICloneableAsset
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)_w || (uint)y >= (uint)_h) return;
-        _pixels[y * _w + x] = c;
+        Pixels[y * _w + x] = c;
     }
 
-    public Color[] GetPixels() => _pixels.Select(p => (Color)p).ToArray();
+    public Color[] GetPixels() => Pixels.Select(p => (Color)p).ToArray();
 
     public Color[] GetPixels(int x, int y, int blockWidth, int blockHeight)
     {
@@ -268,19 +313,20 @@ public sealed class Texture2D : Texture, ICloneableAsset
         return r;
     }
 
-    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+    public Color32[] GetPixels32() => (Color32[])Pixels.Clone();
 
     /// <summary>The pixels themselves (rows from the bottom), for bulk copies without a copy of their own.</summary>
-    public Span<Color32> GetPixelData() => _pixels;
+    public Span<Color32> GetPixelData() => Pixels;
 
     public void SetPixels(Color[] colors)
     {
-        if (colors.Length != _pixels.Length)
+        var px = Pixels;
+        if (colors.Length != px.Length)
         {
-            Debug.LogError($"SetPixels: {colors.Length} colours for {_pixels.Length} pixels");
+            Debug.LogError($"SetPixels: {colors.Length} colours for {px.Length} pixels");
             return;
         }
-        for (int i = 0; i < colors.Length; i++) _pixels[i] = colors[i];
+        for (int i = 0; i < colors.Length; i++) px[i] = colors[i];
     }
 
     public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[] colors)
@@ -293,12 +339,13 @@ public sealed class Texture2D : Texture, ICloneableAsset
 
     public void SetPixels32(Color32[] colors)
     {
-        if (colors.Length != _pixels.Length)
+        var px = Pixels;
+        if (colors.Length != px.Length)
         {
-            Debug.LogError($"SetPixels32: {colors.Length} colours for {_pixels.Length} pixels");
+            Debug.LogError($"SetPixels32: {colors.Length} colours for {px.Length} pixels");
             return;
         }
-        Array.Copy(colors, _pixels, colors.Length);
+        Array.Copy(colors, px, colors.Length);
     }
 
     /// <summary>Makes pixel changes visible to drawing.</summary>
@@ -316,15 +363,18 @@ public sealed class Texture2D : Texture, ICloneableAsset
         var active = RenderTexture.active;
         active?.EnsureCreated();
         var px = w.Backend.ReadPixels(active, out int fw, out int fh);
+        Texture2D? frame = null;
         if (px is null && active is null && w.Render.LastFrame is { } last)
         {
+            // a captured frame of one colour is read as it is kept, without making its pixels
+            frame = last;
             px = last._pixels;
             fw = last.width;
             fh = last.height;
         }
-        if (px is null)
+        if (px is null && frame is null)
         {
-            Debug.LogError(active is null ? "ReadPixels: nothing has been drawn to read" : $"ReadPixels: render texture '{active.name}' cannot be read");
+            Debug.LogError(active is null ? "ReadPixels: nothing has been drawn to read" : $"ReadPixels: render texture '{active!.name}' cannot be read");
             return;
         }
         for (int j = 0; j < (int)source.height; j++)
@@ -332,11 +382,11 @@ public sealed class Texture2D : Texture, ICloneableAsset
             {
                 int sx = (int)source.x + i, sy = (int)source.y + j;
                 if ((uint)sx >= (uint)fw || (uint)sy >= (uint)fh) continue;
-                SetPixel(destX + i, destY + j, px[sy * fw + sx]);
+                SetPixel(destX + i, destY + j, px is null ? frame!._fill : px[sy * fw + sx]);
             }
     }
 
-    internal Color32[] RawPixels => _pixels;
+    internal Color32[] RawPixels => Pixels;
 
     internal void SetRaw(Color32[] px, int w, int h)
     {
@@ -348,12 +398,10 @@ public sealed class Texture2D : Texture, ICloneableAsset
 
     public object CloneAsset()
     {
-        var t = new Texture2D(_w, _h, _format, _mipChain)
-        {
-            filterMode = filterMode,
-            wrapMode = wrapMode,
-        };
-        Array.Copy(_pixels, t._pixels, _pixels.Length);
+        var t = _pixels is null ? Uniform(_w, _h, _format, _fill) : new Texture2D(_w, _h, _format, _mipChain);
+        t.filterMode = filterMode;
+        t.wrapMode = wrapMode;
+        if (_pixels is not null) Array.Copy(_pixels, t.Pixels, _pixels.Length);
         return t;
     }
 }

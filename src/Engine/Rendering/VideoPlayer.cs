@@ -5,17 +5,27 @@ namespace Engine;
 
 /// <summary>
 /// A frame clip: a zip holding "clip.json" (<c>{ "fps": 8 }</c>) and its frames as PNG pictures under "frames/",
-/// played in name order. It needs no codec beyond the pictures the engine already reads. Frames are decoded once,
-/// at load; every frame must have the first frame's size.
+/// played in name order. It needs no codec beyond the managed PNG reader. Frames are decoded once, at load, one
+/// after another through the same two arrays, and kept as runs of one colour (a background loop of flat pictures
+/// is a few hundred runs a frame, against 128 KiB of pixels), or as their pixels when runs would not be smaller;
+/// every frame must have the first frame's size.
 /// </summary>
 public sealed class VideoClip : Object
 {
     /// <summary>Frames larger than this many pixels in all are refused (a clip is a short background loop).</summary>
     public const long MaxPixels = 64L * 1024 * 1024;
 
-    readonly Color32[][] _frames;
+    // a frame: its pixels, or runs of one colour each ending (exclusive) at its index in Ends
+    readonly struct Frame(Color32[]? pixels, Color32[] colours, int[] ends)
+    {
+        public readonly Color32[]? Pixels = pixels;
+        public readonly Color32[] Colours = colours;
+        public readonly int[] Ends = ends;
+    }
 
-    VideoClip(string name, int width, int height, float frameRate, Color32[][] frames)
+    readonly Frame[] _frames;
+
+    VideoClip(string name, int width, int height, float frameRate, Frame[] frames)
     {
         this.name = name;
         (this.width, this.height, this.frameRate, _frames) = (width, height, frameRate, frames);
@@ -27,7 +37,43 @@ public sealed class VideoClip : Object
     public int frameCount => _frames.Length;
     public double length => _frames.Length / (double)frameRate;
 
-    internal Color32[] Frame(int i) => _frames[i];
+    /// <summary>Writes frame <paramref name="i"/>'s pixels (rows from the bottom) into <paramref name="to"/>.</summary>
+    internal void CopyFrame(int i, Span<Color32> to)
+    {
+        var f = _frames[i];
+        if (f.Pixels != null)
+        {
+            f.Pixels.CopyTo(to);
+            return;
+        }
+        int start = 0;
+        for (int r = 0; r < f.Ends.Length; r++)
+        {
+            to[start..f.Ends[r]].Fill(f.Colours[r]);
+            start = f.Ends[r];
+        }
+    }
+
+    // the frame as runs when 8 bytes a run take less than its pixels' 4 a pixel, else a copy of its pixels
+    static Frame Pack(ReadOnlySpan<Color32> px)
+    {
+        // a pixel's four bytes compared at once
+        var v = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(px);
+        int runs = 1;
+        for (int i = 1; i < v.Length; i++)
+            if (v[i] != v[i - 1]) runs++;
+        if ((long)runs * 2 >= px.Length) return new Frame(px.ToArray(), [], []);
+        var colours = new Color32[runs];
+        var ends = new int[runs];
+        int r = 0;
+        for (int i = 1; i <= v.Length; i++)
+            if (i == v.Length || v[i] != v[i - 1])
+            {
+                colours[r] = px[i - 1];
+                ends[r++] = i;
+            }
+        return new Frame(null, colours, ends);
+    }
 
     /// <summary>The clip, or none with a logged error when the bytes are no readable frame clip.</summary>
     public static VideoClip? Load(byte[] data, string name)
@@ -48,23 +94,24 @@ public sealed class VideoClip : Object
                 .Where(e => e.FullName.StartsWith("frames/", StringComparison.Ordinal) && e.FullName.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 .OrderBy(e => e.FullName, StringComparer.Ordinal).ToList();
             if (entries.Count == 0) throw new InvalidDataException("no frames");
-            var codec = ImageCodecs.Current ?? throw new InvalidDataException("no image decoder is installed");
-            var frames = new Color32[entries.Count][];
+            var frames = new Frame[entries.Count];
             int w = 0, h = 0;
             long pixels = 0;
+            Color32[]? px = null;
+            byte[]? scratch = null;
             for (int i = 0; i < entries.Count; i++)
             {
                 if (entries[i].Length > int.MaxValue / 2) throw new InvalidDataException(entries[i].FullName + " is too large");
                 var bytes = new byte[entries[i].Length];
                 using (var s = entries[i].Open()) s.ReadExactly(bytes);
-                // decoded straight into the frame's own pixels, as a picture's load would decode them, without a
-                // picture to copy them out of
-                var px = codec.Decode(bytes, out int fw, out int fh) ?? throw new InvalidDataException(entries[i].FullName + " is not a readable picture");
+                // a picture the managed reader refuses (an interlaced one) may still be read by the installed codec
+                var frame = PngCodec.DecodeInto(bytes, ref px, ref scratch, out int fw, out int fh) ? px
+                    : ImageCodecs.Current?.Decode(bytes, out fw, out fh) ?? throw new InvalidDataException(entries[i].FullName + " is not a readable picture");
                 if (i == 0) (w, h) = (fw, fh);
                 else if (fw != w || fh != h) throw new InvalidDataException(entries[i].FullName + " differs in size from the first frame");
                 pixels += (long)w * h;
                 if (pixels > MaxPixels) throw new InvalidDataException("the frames are too large in all");
-                frames[i] = px;
+                frames[i] = Pack(frame.AsSpan(0, w * h));
             }
             return new VideoClip(name, w, h, fps, frames);
         }
@@ -205,7 +252,7 @@ public sealed class VideoPlayer : MonoBehaviour
     {
         if (i == _shown || clip == null || _texture == null) return;
         _shown = i;
-        _texture.SetPixels32(clip.Frame(i));
+        clip.CopyFrame(i, _texture.GetPixelData());
         _texture.Apply(false);
     }
 

@@ -106,6 +106,47 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Contains(_e.Log.Errors, m => m.Contains(error));
     }
 
+    // a clip of two pictures of noise, which runs of one colour would not make smaller
+    static byte[] NoiseClip()
+    {
+        var rng = new System.Random(3);
+        using var ms = new MemoryStream();
+        using (var z = new ZipArchive(ms, ZipArchiveMode.Create, true))
+        {
+            using (var s = z.CreateEntry("clip.json").Open()) s.Write(Encoding.UTF8.GetBytes("{\"fps\": 4}"));
+            for (int i = 0; i < 2; i++)
+            {
+                var px = new Color32[16 * 8];
+                for (int k = 0; k < px.Length; k++) px[k] = new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), 255);
+                using var s = z.CreateEntry($"frames/{i:0000}.png").Open();
+                s.Write(new PngCodec().EncodePng(px, 16, 8));
+            }
+        }
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void Every_frame_gives_the_pixels_of_its_picture_whether_kept_as_runs_or_as_pixels()
+    {
+        // the sample clip's flat pictures are kept as runs of one colour, noise as its pixels
+        var sample = File.ReadAllBytes(Path.Combine(RepoPaths.Root, "content/streaming/Video/update_bg.vclip"));
+        foreach (var bytes in new[] { sample, NoiseClip() })
+        {
+            var clip = VideoClip.Load(bytes, "clip")!;
+            using var zip = new ZipArchive(new MemoryStream(bytes));
+            var pictures = zip.Entries.Where(e => e.FullName.StartsWith("frames/", StringComparison.Ordinal)).OrderBy(e => e.FullName, StringComparer.Ordinal).ToList();
+            Assert.Equal(pictures.Count, clip.frameCount);
+            var shown = new Color32[clip.width * clip.height];
+            for (int i = 0; i < clip.frameCount; i++)
+            {
+                using var picture = new MemoryStream();
+                using (var s = pictures[i].Open()) s.CopyTo(picture);
+                clip.CopyFrame(i, shown);
+                Assert.Equal(new PngCodec().Decode(picture.ToArray(), out _, out _), shown);
+            }
+        }
+    }
+
     public static TheoryData<string, byte[]> BadClips => new()
     {
         { "not a zip", Encoding.UTF8.GetBytes("not a zip") },

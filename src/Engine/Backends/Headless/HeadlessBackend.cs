@@ -105,10 +105,9 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public Texture2D? Capture()
     {
-        var t = new Texture2D(Math.Max(1, Screen.width), Math.Max(1, Screen.height), TextureFormat.RGBA32, false) { name = "Capture" };
-        var px = t.RawPixels;
-        Color32 c = _clear with { a = 1f };
-        Array.Fill(px, c);
+        // nothing is drawn without a window: the frame is its clear colour, kept as that colour alone
+        var t = Texture2D.Uniform(Math.Max(1, Screen.width), Math.Max(1, Screen.height), TextureFormat.RGBA32, _clear with { a = 1f });
+        t.name = "Capture";
         t.Apply();
         return t;
     }

@@ -73,6 +73,8 @@ public sealed unsafe class RaylibImageCodec : IImageCodec
     // picture and the whole file in memory
     public void WritePng(Stream to, ReadOnlySpan<Color32> pixels, int width, int height) => PngCodec.Write(to, pixels, width, height);
 
+    public void WriteUniformPng(Stream to, Color32 colour, int width, int height) => PngCodec.WriteUniform(to, colour, width, height);
+
     static string? Sniff(ReadOnlySpan<byte> d)
     {
         if (d.Length >= 8 && d[0] == 0x89 && d[1] == 'P' && d[2] == 'N' && d[3] == 'G') return ".png";

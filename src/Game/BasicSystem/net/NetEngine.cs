@@ -103,7 +103,7 @@ namespace Network
 
         public void Initialize()
         {
-            startBaseDataTime = DateTime.Parse("1970-1-1", System.Globalization.CultureInfo.InvariantCulture);
+            startBaseDataTime = new DateTime(1970, 1, 1);
             if (GlobalConstant(10) is { } compress) m_uCompressSize = compress;
             if (GlobalConstant(9) is { } enc) m_bEncrypt = enc == 1;
             if (GlobalConstant(1095) is { } social) m_socialEncrypt = social == 1;

@@ -900,4 +900,16 @@ public sealed class LuaBind
 
     /// <summary>Every public member of the class but those named.</summary>
     public static LuaBind AllExcept(Type type, params string[] except) => new(type, null, except);
+
+    /// <summary>An entry from its generated names: "=a,b" the members named, "*" all, "-a,b" all but those named.</summary>
+    internal static LuaBind Unpack(Type type, string packed)
+    {
+        var names = packed.Length > 1 ? packed[1..].Split(',') : Array.Empty<string>();
+        return packed[0] switch
+        {
+            '=' => new(type, names),
+            '*' => All(type),
+            _ => AllExcept(type, names),
+        };
+    }
 }

@@ -6,27 +6,94 @@ using System.Reflection;
 /// choosing. Each class shows the scripts its listed members only, on the class and on its objects; an object of a
 /// class that is not listed shows none (its "ToString" aside), however a script came by it. Members with a direct
 /// wrapper (<see cref="LuaDirect"/>) are answered by it before the reflective path. The debug library keeps only
-/// its trace-back, so the guard cannot be taken apart.
+/// its trace-back, so the guard cannot be taken apart. A class is found by its name (the list's generated names)
+/// when a script or an object first reaches it: naming every listed class at start loaded them all.
 /// </summary>
 public static class LuaBinder
 {
     static readonly object s_lock = new();
-    static Dictionary<Type, LuaBind>? s_byType;
-    static Dictionary<string, Type>? s_byKey;
+    // the entries resolved so far, by their index in the list
+    static readonly LuaBind?[] s_binds = new LuaBind?[LuaBindListNames.Count];
+    // the entries that are no closed generic class by their reflection name; the closed ones apart
+    static Dictionary<string, int>? s_byName;
+    static int[]? s_closed;
+    static System.Reflection.Assembly[]? s_assemblies;
+    // the keys of the classes resolved so far
+    static readonly Dictionary<string, Type> s_byKey = new(StringComparer.Ordinal);
 
     // members no script gets on any object: they reach the type system or the object's identity
     static readonly HashSet<string> s_hidden = new(StringComparer.Ordinal)
         { "GetType", "Equals", "GetHashCode", "ReferenceEquals", "MemberwiseClone", "Finalize", "Deconstruct" };
 
     /// <summary>The registered classes, in binding order.</summary>
-    public static IReadOnlyList<Type> Types => LuaBindList.Classes.Select(c => c.Type).ToArray();
+    public static IReadOnlyList<Type> Types => Enumerable.Range(0, LuaBindListNames.Count).Select(i => Entry(i).Type).ToArray();
 
-    static Dictionary<Type, LuaBind> ByType
+    static Dictionary<string, int> ByName
     {
         get
         {
-            lock (s_lock) return s_byType ??= LuaBindList.Classes.ToDictionary(c => c.Type);
+            lock (s_lock)
+            {
+                if (s_byName != null) return s_byName;
+                var byName = new Dictionary<string, int>(LuaBindListNames.Count, StringComparer.Ordinal);
+                var closed = new List<int>();
+                for (int i = 0; i < LuaBindListNames.Count; i++)
+                {
+                    if (LuaBindListNames.Types[i].Length == 0) closed.Add(i);
+                    else byName.TryAdd(LuaBindListNames.Types[i], i);
+                }
+                s_closed = closed.ToArray();
+                return s_byName = byName;
+            }
         }
+    }
+
+    /// <summary>How many of the list's classes have been found so far.</summary>
+    internal static int ClassesFound
+    {
+        get
+        {
+            lock (s_lock) return s_binds.Count(b => b != null);
+        }
+    }
+
+    /// <summary>The list's entry at an index, its class found by name the first time.</summary>
+    internal static LuaBind Entry(int index)
+    {
+        lock (s_lock)
+        {
+            if (s_binds[index] is { } known) return known;
+            var bind = Find(index);
+            s_binds[index] = bind;
+            s_byKey.TryAdd(Key(bind.Type), bind.Type);
+            return bind;
+        }
+    }
+
+    /// <summary>The list's entry at an index as its generated names give it.</summary>
+    internal static LuaBind Find(int index)
+    {
+        var name = LuaBindListNames.Types[index];
+        var assemblies = s_assemblies ??= LuaBindListNames.Assemblies();
+        var type = LuaBindListNames.Closed(index)
+            ?? assemblies[LuaBindListNames.AssemblyOf[index]].GetType(name) ?? Type.GetType(name)
+            ?? throw new TypeLoadException("The registered class " + name + " is missing");
+        return LuaBind.Unpack(type, LuaBindListNames.Members[index]);
+    }
+
+    // the registered entry of exactly this class, or null
+    internal static LuaBind? BindOf(Type type)
+    {
+        var byName = ByName;
+        if (type.IsConstructedGenericType)
+        {
+            foreach (int i in s_closed!)
+                if (Entry(i) is var closed && closed.Type == type) return closed;
+            return null;
+        }
+        if (type.FullName is not { } name || !byName.TryGetValue(name, out int index)) return null;
+        var bind = Entry(index);
+        return bind.Type == type ? bind : null;
     }
 
     static readonly Dictionary<Type, IReadOnlyCollection<string>> s_members = new();
@@ -34,9 +101,11 @@ public static class LuaBinder
     /// <summary>The registered class of a key the scripts' rules use (its full name), or null.</summary>
     internal static Type? ClassOf(string key)
     {
-        Dictionary<string, Type> byKey;
-        lock (s_lock) byKey = s_byKey ??= ByType.Keys.GroupBy(Key).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
-        return byKey.GetValueOrDefault(key);
+        lock (s_lock)
+            if (s_byKey.TryGetValue(key, out var type)) return type;
+        if (!ByName.TryGetValue(key, out int index)) return null;
+        var bind = Entry(index);
+        return Key(bind.Type) == key ? bind.Type : null;
     }
 
     /// <summary>The names a registered class shows the scripts; null when the class is not registered.</summary>
@@ -52,14 +121,14 @@ public static class LuaBinder
 
     static IReadOnlyCollection<string>? FindMembers(Type type)
     {
-        if (!ByType.TryGetValue(type, out var bind)) return null;
+        if (BindOf(type) is not { } bind) return null;
         var names = new SortedSet<string>(StringComparer.Ordinal) { "ToString" };
         if (bind.Members != null)
         {
             names.UnionWith(bind.Members);
             // a listed base's members show on the classes derived from it ("Tip" shows its window base's)
             for (var b = type.BaseType; b != null; b = b.BaseType)
-                if (ByType.ContainsKey(b) && MembersOf(b) is { } inherited) names.UnionWith(inherited);
+                if (BindOf(b) != null && MembersOf(b) is { } inherited) names.UnionWith(inherited);
         }
         else
             foreach (var m in type.GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy))
@@ -68,7 +137,7 @@ public static class LuaBinder
                     names.Add(m.Name);
         // a listed class nested in this one is reached through it ("BaseComponentFactory.ActorType4Comp")
         foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
-            if (ByType.ContainsKey(nested)) names.Add(nested.Name);
+            if (BindOf(nested) != null) names.Add(nested.Name);
         names.ExceptWith(s_hidden);
         names.ExceptWith(bind.Except);
         return names;
@@ -83,28 +152,15 @@ public static class LuaBinder
 
     internal static void Bind(NLua.Lua lua)
     {
-        var classes = LuaBindList.Classes;
-        foreach (var asm in classes.Select(c => c.Type.Assembly).Distinct())
+        lock (s_lock) s_assemblies ??= LuaBindListNames.Assemblies();
+        foreach (var asm in s_assemblies.Distinct())
             lua.DoString($"luanet.load_assembly('{asm.GetName().Name}')", "LuaBinder");
         // a class's list of members is made when a script first reaches the class
         var lists = new System.Text.StringBuilder("local lists = {}\nlocal members = __lua_members\n__lua_members = nil\n" +
             "setmetatable(lists, { __index = function(t, r) local m = members(r) t[r] = m return m end })\n");
-        foreach (var c in classes)
-        {
-            var type = c.Type;
-            // a generic class shows its members on its objects; scripts do not name it
-            if (!type.IsGenericType)
-            {
-                var full = type.FullName!;
-                var parts = full.Split('.');
-                // namespace tables first, then the type under its last name
-                var script = new System.Text.StringBuilder("local t = luanet.import_type('" + full + "')\nlocal ns = _G\n");
-                for (int i = 0; i < parts.Length - 1; i++)
-                    script.Append("ns['" + parts[i] + "'] = ns['" + parts[i] + "'] or {}\nns = ns['" + parts[i] + "']\n");
-                script.Append("ns['" + parts[^1] + "'] = t\n");
-                lua.DoString(script.ToString(), "LuaBinder");
-            }
-        }
+        lua.State.PushCFunction(s_pathKind);
+        lua.State.SetGlobal("__lua_path");
+        lua.DoString(GlobalsScript, "LuaBinder");
         lists.Append("lists['" + EventHandlerKey + "'] = { ['Add'] = true, ['Remove'] = true, ['ToString'] = true }\n");
         lists.Append("lists['" + ListKey + "'] = { ['Length'] = true, ['Count'] = true, ['get_Item'] = true, ['set_Item'] = true, ['ContainsKey'] = true, ['ToString'] = true }\n");
         lists.Append("lists['" + GenericListKey + "'] = lists['" + ListKey + "']\n");
@@ -122,6 +178,69 @@ public static class LuaBinder
     }
 
     static string Key(Type t) => t.FullName ?? t.Name;
+
+    // what the scripts reach by name: a listed class that is not generic under its full name ("A.B.C", the
+    // namespace tables "A" and "A.B" on the way), a nested one under its outer class's name and its own ("A.Outer+Inner")
+    static Dictionary<string, bool>? s_paths;
+
+    static Dictionary<string, bool> Paths
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                if (s_paths != null) return s_paths;
+                // true: a class; false: a namespace table. A class wins over a namespace of its name, as binding
+                // the list in its order let it
+                var paths = new Dictionary<string, bool>(StringComparer.Ordinal);
+                foreach (var full in LuaBindListNames.Types)
+                {
+                    if (full.Length == 0 || full.Contains('`')) continue;
+                    paths[full] = true;
+                    for (int dot = full.IndexOf('.'); dot > 0; dot = full.IndexOf('.', dot + 1))
+                        paths.TryAdd(full[..dot], false);
+                }
+                return s_paths = paths;
+            }
+        }
+    }
+
+    static readonly KeraLua.LuaFunction s_pathKind = PathKind;
+
+    // (path): 1 for a listed class's full name, 2 for a namespace on the way to one, nothing for any other
+    static int PathKind(IntPtr state)
+    {
+        var l = KeraLua.Lua.FromIntPtr(state);
+        if (l.Type(1) != KeraLua.LuaType.String || !Paths.TryGetValue(l.ToString(1, false), out bool isClass)) return 0;
+        l.PushInteger(isClass ? 1 : 2);
+        return 1;
+    }
+
+    // A global or a namespace table's field that is missing asks whether it names a listed class (imported then and
+    // kept in the table) or a namespace (a table of its own kept likewise); names that are neither are remembered
+    // as such, so a script that reads a missing global every frame asks once.
+    const string GlobalsScript = @"
+local import, kind = luanet.import_type, __lua_path
+__lua_path = nil
+local rawset, type = rawset, type
+local function space(prefix)
+  local missing = {}
+  return { __index = function(t, k)
+    if type(k) ~= 'string' or missing[k] then return nil end
+    local path = prefix .. k
+    local what = kind(path)
+    local v
+    if what == 1 then v = import(path)
+    elseif what == 2 then v = setmetatable({}, space(path .. '.')) end
+    if v == nil then
+      missing[k] = true
+      return nil
+    end
+    rawset(t, k, v)
+    return v
+  end }
+end
+setmetatable(_G, space(''))";
 
     static readonly KeraLua.LuaFunction s_pushMembers = PushMembers;
 
@@ -320,16 +439,15 @@ package.loaded.luanet = nil";
 
     internal static Type? RuleOf(Type type)
     {
-        var byType = ByType;
         for (var t = type; t != null; t = t.BaseType)
         {
-            if (byType.ContainsKey(t)) return t;
-            if (t.IsGenericType && byType.ContainsKey(t.GetGenericTypeDefinition())) return t.GetGenericTypeDefinition();
+            if (BindOf(t) != null) return t;
+            if (t.IsGenericType && BindOf(t.GetGenericTypeDefinition()) != null) return t.GetGenericTypeDefinition();
             if (t.IsNested && t.DeclaringType is { IsGenericType: true } outer)
             {
                 // a class nested in a generic one ("AssetCache<T>.Bucket") is listed under the open definition
                 var open = outer.GetGenericTypeDefinition().GetNestedType(t.Name);
-                if (open != null && byType.ContainsKey(open)) return open;
+                if (open != null && BindOf(open) != null) return open;
             }
         }
         return null;

@@ -37,7 +37,6 @@ static class LuaDirectBindings
     {
         if (Interlocked.Exchange(ref s_done, 1) == 1) return;
         FindGenerated();
-        LuaMessageDecoders.Register();
         // two overloads of one count: the scripts' registration is the signed-id one, which moves the id counter
         LuaDirect.Register(typeof(LevelActorMgr), "AddActor", s_addActor);
         // two overloads of one count: a key by its code or by its name (the start screen asks every frame)
@@ -74,6 +73,7 @@ static class LuaDirectBindings
     internal static void EnsureClass(Type type)
     {
         EnsureRegistered();
+        LuaMessageDecoders.RegisterFor(type);
         var name = (type.IsGenericType ? type.GetGenericTypeDefinition() : type).FullName;
         if (s_registerClass == null || name == null) return;
         lock (s_classesDone)

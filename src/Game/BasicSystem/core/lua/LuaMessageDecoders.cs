@@ -4,17 +4,21 @@ using KLua = KeraLua.Lua;
 /// <summary>
 /// "Deserialize" for the protocol messages the scripts decode themselves: the body comes as the Lua string the
 /// socket function was handed, and the message comes back as its object. A body that does not decode raises a
-/// script error with the wire runtime's text.
+/// script error with the wire runtime's text. A message's decoder is made with its class's wrappers, when a script
+/// first reaches the class.
 /// </summary>
 static class LuaMessageDecoders
 {
-    internal static void Register()
+    static readonly HashSet<Type> s_done = new();
+
+    internal static void RegisterFor(Type type)
     {
-        foreach (var bind in LuaBindList.Classes)
-            if (bind.Members != null && Array.IndexOf(bind.Members, "Deserialize") >= 0
-                && bind.Type.IsDefined(typeof(cs.ProtoMessageAttribute), false)
-                && bind.Type.GetMethod("Deserialize", [typeof(byte[])]) is { IsStatic: true } method)
-                LuaDirect.Register(bind.Type, "Deserialize", Decoder(bind.Type, method.CreateDelegate<Func<byte[], object>>()));
+        lock (s_done)
+            if (!s_done.Add(type)) return;
+        if (LuaBinder.BindOf(type) is { Members: { } members } && Array.IndexOf(members, "Deserialize") >= 0
+            && type.IsDefined(typeof(cs.ProtoMessageAttribute), false)
+            && type.GetMethod("Deserialize", [typeof(byte[])]) is { IsStatic: true } method)
+            LuaDirect.Register(type, "Deserialize", Decoder(type, method.CreateDelegate<Func<byte[], object>>()));
     }
 
     static LuaFunction Decoder(Type type, Func<byte[], object> decode) => state =>

@@ -30,6 +30,44 @@ public sealed class LuaBindingTests : IDisposable
         Assert.Equal(LuaBindList.Classes.Length, LuaBindList.Classes.Select(c => c.Type).Distinct().Count());
     }
 
+    [Fact]
+    public void The_names_classes_are_found_by_are_the_list_s_entries_in_its_order()
+    {
+        Assert.Equal(LuaBindListNames.Count, LuaBindList.Classes.Length);
+        for (int i = 0; i < LuaBindList.Classes.Length; i++)
+        {
+            var listed = LuaBindList.Classes[i];
+            var found = LuaBinder.Find(i);
+            Assert.Equal(listed.Type, found.Type);
+            Assert.Equal(listed.Members, found.Members);
+            Assert.Equal(listed.Except, found.Except);
+        }
+    }
+
+    public static TheoryData<string, object?> Names => new()
+    {
+        // a class is made a global (or a namespace table's field) when first read, and kept
+        { "local before = rawget(_G, 'LuaScreen') return before == nil and LuaScreen ~= nil and rawget(_G, 'LuaScreen') == LuaScreen", true },
+        { "return type(Zorv.ResourceSys) .. type(Zorv.ResourceSys.ResourceManager)", "tableuserdata" },
+        { "return Zorv.ResourceSys == Zorv.ResourceSys and NS_AI.BlackBoard == NS_AI.BlackBoard", true },
+        // a nested class under its outer class's name and its own
+        { "return NS_Actor['BaseComponentFactory+ActorType4Comp'] ~= nil", true },
+        // names that are no listed class: nothing, a generic class included, and a global set after a miss holds
+        { "return NoSuchClass == nil and Zorv.NoSuch == nil and Zorv.AssetCache == nil and _G[1] == nil", true },
+        { "local missed = NoSuchName NoSuchName = 3 return NoSuchName", 3L },
+        // the import helpers the lookup uses stay out of the scripts' reach
+        { "return type(luanet) .. type(import) .. type(__lua_path)", "nilnilnil" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_listed_class_is_found_by_its_name_when_a_script_first_reads_it(string script, object? expected)
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        var r = c.State.DoString(script)[0];
+        Assert.Equal(expected, r is double d && expected is long ? (long)d : r);
+    }
+
     public static TheoryData<string, object?> Reached => new()
     {
         { "return Util.md5('abc')", "900150983cd24fb0d6963f7d28e17f72" },

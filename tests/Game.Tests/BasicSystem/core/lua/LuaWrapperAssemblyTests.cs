@@ -27,9 +27,12 @@ public class LuaWrapperAssemblyTests
         GameKit.ResetCore();
         try
         {
+            int found = LuaBinder.ClassesFound;
             var c = MemoryLuaClient.Start(("Main", "function Main() end"));
             // binding the state made none: every class's at once would be hundreds of classes
             Assert.True(LuaDirectBindings.ClassesRegistered < LuaBindList.Classes.Length / 2, $"{LuaDirectBindings.ClassesRegistered} classes' wrappers made");
+            // nor looked the list's classes up: naming them all loads them all
+            Assert.True(LuaBinder.ClassesFound - found < LuaBindListNames.Count / 4, $"{LuaBinder.ClassesFound - found} classes found");
             var r = c.State.DoString("local ok, e = pcall(Util.md5, 1, 2, 3) return Util.md5('abc'), e");
             Assert.Equal("900150983cd24fb0d6963f7d28e17f72", r[0]);
             // the wrapper's own refusal, not the reflective path's
