@@ -280,12 +280,16 @@ public sealed class ShadowFrame
         // casters between the light and the view throw shadows into it: take them in front of the box too
         float front = mn.Z;
         int mask = light.cullingMask;
-        foreach (var rend in r.Renderers)
+        var set = r.Renderers;
+        int version = set.Version;
+        for (int i = 0; i < set.Count; i++)
         {
-            if (rend is not (MeshRenderer or SkinnedMeshRenderer) || !rend.enabled || rend.m_Destroyed) continue;
+            if (set.Version != version) throw new InvalidOperationException("The renderers changed while the shadow's casters were gathered.");
+            // switched on, active and in the light's layers, from the packed array
+            if (!set.Passes(i, mask)) continue;
+            var rend = set.At(i).Renderer;
+            if (rend is not (MeshRenderer or SkinnedMeshRenderer)) continue;
             if (rend.shadowCastingMode == ShadowCastingMode.Off) continue;
-            var go = rend.gameObject;
-            if ((mask & (1 << go.layer)) == 0 || !go.activeInHierarchy) continue;
             var mesh = rend.DrawnMesh;
             if (mesh is null || !mesh) continue;
             var b = rend.bounds;

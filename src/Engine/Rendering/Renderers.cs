@@ -17,6 +17,10 @@ public abstract class Renderer : Component
     HashSet<Material>? _owned;
     bool _enabled = true;
 
+    // this renderer's place in the cull's array; a readonly helper, so that a copy made by Instantiate takes a
+    // place of its own instead of the original's
+    internal readonly RendererSet.Place m_Place = new();
+
     internal override void OnCreated() => World.Current.Render.Renderers.Add(this);
 
     internal override void OnEngineDestroy() => World.Current.Render.Renderers.Remove(this);
@@ -24,12 +28,16 @@ public abstract class Renderer : Component
     public bool enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            m_Place.Forget();
+        }
     }
 
     /// <summary>Seen by some camera in the last frame (inside its frustum, layer mask and cull distance).</summary>
     public bool isVisible { get; internal set; }
-    internal bool VisibleNow;
 
     public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
     public bool receiveShadows { get; set; } = true;
@@ -347,5 +355,133 @@ public sealed class MaterialPropertyBlock
     internal void CopyFrom(MaterialPropertyBlock o)
     {
         foreach (var (k, v) in o._values) _values[k] = BoxedValues.Copy(v);
+    }
+}
+
+/// <summary>
+/// The renderers in the order they were made, with what the cull asks of each before anything else (switched on,
+/// its object active in the hierarchy, its layer) kept beside it in one array, so that a pass over every renderer
+/// sweeps that array and reaches a renderer and its object only when it may be drawn. An answer stands until a
+/// write that changes it drops it: the renderer switched, its object switched, re-parented (its own or one above
+/// it, as the object's kept activity goes) or moved to another layer; destroyed renderers leave the array.
+/// The marks of a frame's cull (seen by a camera) are kept here too.
+/// </summary>
+internal sealed class RendererSet
+{
+    internal struct Slot
+    {
+        public Renderer Renderer;
+        public int Layer;
+        // switched on, not destroyed and its object active in the hierarchy
+        public bool Live;
+        // Live and Layer stand
+        public bool Known;
+        // marked by a cull this frame; as the renderer's isVisible was last set
+        public bool VisibleNow, Visible;
+    }
+
+    /// <summary>A renderer's place in its set (none when it is in no set).</summary>
+    internal sealed class Place
+    {
+        internal RendererSet? Set;
+        internal int Index;
+
+        internal void Forget()
+        {
+            if (Set is { } s) s._slots[Index].Known = false;
+        }
+    }
+
+    Slot[] _slots = new Slot[16];
+    int _count, _version;
+
+    public int Count => _count;
+
+    /// <summary>Moves with every renderer added or removed.</summary>
+    internal int Version => _version;
+
+    public Renderer this[int index] => (uint)index < (uint)_count ? _slots[index].Renderer : throw new ArgumentOutOfRangeException(nameof(index));
+
+    internal ref Slot At(int index) => ref _slots[index];
+
+    public void Add(Renderer r)
+    {
+        if (r.m_Place.Set is not null) return;
+        if (_count == _slots.Length) Array.Resize(ref _slots, _count * 2);
+        _slots[_count] = new Slot { Renderer = r };
+        r.m_Place.Set = this;
+        r.m_Place.Index = _count++;
+        r.gameObject.m_Renderers++;
+        _version++;
+    }
+
+    public bool Remove(Renderer r)
+    {
+        if (!ReferenceEquals(r.m_Place.Set, this)) return false;
+        int i = r.m_Place.Index;
+        Array.Copy(_slots, i + 1, _slots, i, _count - i - 1);
+        _count--;
+        _slots[_count] = default;
+        for (int k = i; k < _count; k++) _slots[k].Renderer.m_Place.Index = k;
+        r.m_Place.Set = null;
+        r.gameObject.m_Renderers--;
+        _version++;
+        return true;
+    }
+
+    /// <summary>The renderer may be drawn by a camera of this mask: switched on, its object active, its layer in
+    /// the mask.</summary>
+    internal bool Passes(int index, int mask)
+    {
+        ref var s = ref _slots[index];
+        if (!s.Known) Learn(ref s);
+        return s.Live && (mask & (1 << s.Layer)) != 0;
+    }
+
+    static void Learn(ref Slot s)
+    {
+        var rend = s.Renderer;
+        var go = rend.gameObject;
+        s.Layer = go.layer;
+        s.Live = rend.enabled && !rend.m_Destroyed && go.activeInHierarchy;
+        // kept while the object keeps its own answer: every change that drops that drops this one
+        s.Known = !rend.m_Destroyed && !go.m_Destroyed;
+    }
+
+    /// <summary>Drops the answers of the object's renderers (its layer or its activity changed).</summary>
+    internal static void Forget(GameObject go)
+    {
+        var list = go.m_Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Renderer r) r.m_Place.Forget();
+    }
+
+    internal void ClearVisibleNow()
+    {
+        for (int i = 0; i < _count; i++) _slots[i].VisibleNow = false;
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+
+    internal struct Enumerator
+    {
+        readonly RendererSet _set;
+        readonly int _version;
+        int _index;
+
+        internal Enumerator(RendererSet set)
+        {
+            _set = set;
+            _version = set._version;
+            _index = -1;
+        }
+
+        public readonly Renderer Current => _set._slots[_index].Renderer;
+
+        public bool MoveNext()
+        {
+            if (_version != _set._version) throw new InvalidOperationException("The renderers changed while they were walked.");
+            return ++_index < _set._count;
+        }
     }
 }

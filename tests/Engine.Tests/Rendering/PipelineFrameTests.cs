@@ -197,6 +197,69 @@ public class PipelineFrameTests
         Assert.Equal(visible ? 1 : 0, e.Backend.LastCameras.Single().items);
     }
 
+    // the cull keeps each renderer's switches and layer beside it until a write changes them: every such write must
+    // be heard, by the renderer changed and by the renderers whose places shift when another leaves
+    [Theory]
+    [InlineData("renderer switched off")]
+    [InlineData("object switched off")]
+    [InlineData("parent switched off")]
+    [InlineData("moved under a switched-off object")]
+    [InlineData("moved to a layer the camera leaves out")]
+    [InlineData("an earlier renderer destroyed, then this one switched off")]
+    [InlineData("a copy switched off, then the original")]
+    public void The_cull_hears_every_change_of_a_renderers_switches_and_layer(string what)
+    {
+        using var e = new TestEngine(width: 320, height: 240);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.cullingMask = ~(1 << 9);
+        var earlier = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        earlier.transform.position = new Vector3(-2, 0, 10);
+        var parent = new GameObject("parent");
+        var off = new GameObject("off");
+        off.SetActive(false);
+        var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        cube.transform.SetParent(parent.transform, false);
+        cube.transform.position = new Vector3(0, 0, 10);
+        var r = cube.GetComponent<MeshRenderer>()!;
+        GameObject? copy = null;
+        if (what.StartsWith("a copy"))
+        {
+            copy = Object.Instantiate(cube, parent.transform);
+            copy.transform.position = new Vector3(2, 0, 10);
+        }
+        // a frame first, so that the answers are kept
+        e.Step();
+        Assert.True(r.isVisible, what);
+        (Action change, Action undo) = what switch
+        {
+            "renderer switched off" => (() => r.enabled = false, () => r.enabled = true),
+            "object switched off" => (() => cube.SetActive(false), () => cube.SetActive(true)),
+            "parent switched off" => (() => parent.SetActive(false), () => parent.SetActive(true)),
+            "moved under a switched-off object" => (() => cube.transform.SetParent(off.transform, true), () => cube.transform.SetParent(parent.transform, true)),
+            "moved to a layer the camera leaves out" => (() => cube.layer = 9, () => cube.layer = 0),
+            "an earlier renderer destroyed, then this one switched off" => (() =>
+            {
+                Object.DestroyImmediate(earlier);
+                r.enabled = false;
+            }, () => r.enabled = true),
+            _ => ((Action)(() =>
+            {
+                copy!.GetComponent<MeshRenderer>()!.enabled = false;
+                r.enabled = false;
+            }), (Action)(() => r.enabled = true)),
+        };
+        int before = e.Backend.LastCameras.Single().items;
+        change();
+        e.Step();
+        Assert.False(r.isVisible, what);
+        // the copy's own switch is its own: switched off before the original, it stays off after
+        Assert.Equal(before - 1 - (what.StartsWith("an earlier") || copy is not null ? 1 : 0), e.Backend.LastCameras.Single().items);
+        undo();
+        e.Step();
+        Assert.True(r.isVisible, what);
+        if (copy is not null) Assert.False(copy.GetComponent<MeshRenderer>()!.isVisible);
+    }
+
     [Fact]
     public void A_renderer_hears_when_it_becomes_visible_and_invisible()
     {
