@@ -212,26 +212,24 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (_lead is { } found)
         {
             _leadStamp = found._bindStamp;
-            _leadParentChanges = found.gameObject.m_ParentChanges;
-            _ownParentChanges = gameObject.m_ParentChanges;
+            _leadParentChanges = found.m_ParentMoves;
+            _ownParentChanges = m_ParentMoves;
             _leadMesh = found._mesh;
             _leadMeshVersion = found._mesh!.version;
         }
         return _lead;
     }
 
-    // the two objects' parents as found: unchanged while neither was given another parent (their objects' counts
-    // are read, not their transforms)
+    // the two objects' parents as found: unchanged while neither was given another parent (the renderers' own
+    // counts of their objects' re-parenting are read, not the objects or their transforms)
     int _leadParentChanges, _ownParentChanges;
 
     bool StillSiblings(SkinnedMeshRenderer l)
     {
-        var lg = l.gameObject;
-        var og = gameObject;
-        if (lg.m_ParentChanges == _leadParentChanges && og.m_ParentChanges == _ownParentChanges) return true;
-        if (!ReferenceEquals(lg.transform.m_Parent, og.transform.m_Parent)) return false;
-        _leadParentChanges = lg.m_ParentChanges;
-        _ownParentChanges = og.m_ParentChanges;
+        if (l.m_ParentMoves == _leadParentChanges && m_ParentMoves == _ownParentChanges) return true;
+        if (!ReferenceEquals(l.transform.m_Parent, transform.m_Parent)) return false;
+        _leadParentChanges = l.m_ParentMoves;
+        _ownParentChanges = m_ParentMoves;
         return true;
     }
 

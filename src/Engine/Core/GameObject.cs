@@ -40,8 +40,6 @@ public sealed class GameObject : Object
         for (int i = 0; i < children.Count; i++) HierarchyChanged(children[i].gameObject);
     }
     internal SceneData? m_Scene;
-    // moves each time this object's transform is given another parent (or none)
-    internal int m_ParentChanges;
     // moves with every component added or removed (read by those that keep answers about the components)
     internal int m_ComponentChanges;
     // how many of its components are in the cull's array (their answers are dropped when this object changes)

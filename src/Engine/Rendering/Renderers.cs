@@ -21,6 +21,10 @@ public abstract class Renderer : Component
     // place of its own instead of the original's
     internal readonly RendererSet.Place m_Place = new();
 
+    // moves each time its object is given another parent, so that a part reading another's matrices asks whether
+    // they are still siblings without reaching either object
+    internal int m_ParentMoves;
+
     internal override void OnCreated() => World.Current.Render.Renderers.Add(this);
 
     internal override void OnEngineDestroy() => World.Current.Render.Renderers.Remove(this);
@@ -454,6 +458,14 @@ internal sealed class RendererSet
         var list = go.m_Components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Renderer r) r.m_Place.Forget();
+    }
+
+    /// <summary>The object was given another parent: its renderers' counts move.</summary>
+    internal static void ParentMoved(GameObject go)
+    {
+        var list = go.m_Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Renderer r) r.m_ParentMoves++;
     }
 
     internal void ClearVisibleNow()
