@@ -297,10 +297,10 @@ public sealed class ShadowFrame
             float radius = b.extents.Length();
             if (c.X + radius < mn.X || c.X - radius > mx.X || c.Y + radius < mn.Y || c.Y - radius > mx.Y || c.Z - radius > mx.Z) continue;
             front = Math.Min(front, c.Z - radius);
-            var mats = rend.SharedMaterialsRaw;
+            int count = rend.MaterialCount;
             for (int s = 0; s < mesh.subMeshCount; s++)
             {
-                var mat = mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)];
+                var mat = count == 0 ? null : rend.MaterialAt(Math.Min(s, count - 1));
                 // transparent surfaces let the light through
                 if (mat is null || !mat || mat.renderQueue >= 2500) continue;
                 CasterList.Add(new DrawItem(mesh, s, mat, rend.DrawMatrix, null, mat.renderQueue, 0f, rend.Skin));

@@ -13,6 +13,10 @@ public enum ShadowCastingMode
 public abstract class Renderer : Component
 {
     Material?[] _shared = Array.Empty<Material?>();
+    // the first material and the count beside the array, kept with every write of it: a draw of one material
+    // reads the renderer alone, not the array (one object more per draw)
+    Material? _material0;
+    int _materialCount;
     Material?[]? _instances;
     HashSet<Material>? _owned;
     bool _enabled = true;
@@ -57,6 +61,7 @@ public abstract class Renderer : Component
         {
             if (_shared.Length == 0) _shared = new Material?[1];
             _shared[0] = value;
+            Shared(_shared);
             _instances = null;
         }
     }
@@ -66,7 +71,7 @@ public abstract class Renderer : Component
         get => (Material?[])_shared.Clone();
         set
         {
-            _shared = (Material?[])(value ?? Array.Empty<Material?>()).Clone();
+            Shared((Material?[])(value ?? Array.Empty<Material?>()).Clone());
             _instances = null;
         }
     }
@@ -105,14 +110,23 @@ public abstract class Renderer : Component
                 // copies no longer on the renderer are forgotten
                 var current = _instances;
                 _owned?.RemoveWhere(o => Array.IndexOf(current, o) < 0);
-                _shared = (Material?[])_instances.Clone();
+                Shared((Material?[])_instances.Clone());
             }
             return (Material?[])_instances.Clone();
         }
         set => sharedMaterials = value;
     }
 
-    internal Material?[] SharedMaterialsRaw => _shared;
+    void Shared(Material?[] all)
+    {
+        _shared = all;
+        _materialCount = all.Length;
+        _material0 = all.Length > 0 ? all[0] : null;
+    }
+
+    internal int MaterialCount => _materialCount;
+
+    internal Material? MaterialAt(int index) => index == 0 ? _material0 : _shared[index];
 
     /// <summary>The shared materials into a list the caller keeps (no new array).</summary>
     public void GetSharedMaterials(List<Material?> into)
@@ -124,6 +138,8 @@ public abstract class Renderer : Component
     // the blocks by material slot (-1: every slot) in plain fields, read per draw by the draw list; other indices,
     // which no draw asks for, in a dictionary
     MaterialPropertyBlock? _blockAll;
+    // slot 0's block apart from the others' array (a draw of one material reaches no array)
+    MaterialPropertyBlock? _block0;
     MaterialPropertyBlock?[] _slotBlocks = Array.Empty<MaterialPropertyBlock?>();
     Dictionary<int, MaterialPropertyBlock>? _otherBlocks;
     int _blockCount;
@@ -151,6 +167,7 @@ public abstract class Renderer : Component
     MaterialPropertyBlock? Stored(int index)
     {
         if (index == -1) return _blockAll;
+        if (index == 0) return _block0;
         if ((uint)index < SlotBlocks) return index < _slotBlocks.Length ? _slotBlocks[index] : null;
         return _otherBlocks is { } other && other.TryGetValue(index, out var b) ? b : null;
     }
@@ -158,6 +175,7 @@ public abstract class Renderer : Component
     void Store(int index, MaterialPropertyBlock? b)
     {
         if (index == -1) _blockAll = b;
+        else if (index == 0) _block0 = b;
         else if ((uint)index < SlotBlocks)
         {
             if (index >= _slotBlocks.Length) Array.Resize(ref _slotBlocks, Math.Max(index + 1, Math.Min(SlotBlocks, _slotBlocks.Length * 2)));

@@ -884,22 +884,22 @@ internal static class Rendering
 
     static void AddItems(List<DrawItem> items, Renderer rend, Mesh mesh, float dist, Material? only, int onlySub, int layer)
     {
-        var mats = rend.SharedMaterialsRaw;
+        int count = rend.MaterialCount;
         int subs = mesh.subMeshCount;
         var lightmap = rend.lightmapIndex >= 0 ? LightmapSettings.ColorMap(rend.lightmapIndex) : null;
         for (int s = 0; s < subs; s++)
         {
             if (onlySub >= 0 && s != onlySub) continue;
-            var mat = only ?? (mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)]);
+            var mat = only ?? (count == 0 ? null : rend.MaterialAt(Math.Min(s, count - 1)));
             if (mat is null || !mat) continue;
             Add(s, mat, s);
         }
         // materials past the sub-meshes draw the last sub-mesh again, one pass each (overlays appended to a renderer,
         // a second pass such as a planar shadow), each with its own material slot's block
         if (only is not null || subs == 0 || (onlySub >= 0 && onlySub != subs - 1)) return;
-        for (int m = subs; m < mats.Length; m++)
+        for (int m = subs; m < count; m++)
         {
-            var mat = mats[m];
+            var mat = rend.MaterialAt(m);
             if (mat is null || !mat) continue;
             Add(subs - 1, mat, m);
         }
