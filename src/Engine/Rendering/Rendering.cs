@@ -305,6 +305,7 @@ internal static class ImageEffects
 internal sealed class Frustum
 {
     readonly Vector4[] _planes = new Vector4[6];
+    readonly Vector3[] _abs = new Vector3[6];
 
     public void Set(in Matrix4x4 m)
     {
@@ -319,16 +320,23 @@ internal sealed class Frustum
         _planes[3] = c4 - c2;
         _planes[4] = c4 + c3;
         _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++) _abs[i] = Vector3.Abs(new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z));
     }
 
     /// <summary>False when the box lies wholly outside one plane.</summary>
     public bool Intersects(Vector3 centre, Vector3 extents)
     {
-        foreach (var p in _planes)
+        // the normals' absolute values kept from Set, and the dot product written out in its own order (the
+        // packed dot's sum differs at most in a zero's sign, which no comparison with zero tells apart)
+        var planes = _planes;
+        var abs = _abs;
+        for (int i = 0; i < 6; i++)
         {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            float r = extents.X * MathF.Abs(n.X) + extents.Y * MathF.Abs(n.Y) + extents.Z * MathF.Abs(n.Z);
-            if (Vector3.Dot(n, centre) + p.W + r < 0f) return false;
+            var p = planes[i];
+            var a = abs[i];
+            float r = extents.X * a.X + extents.Y * a.Y + extents.Z * a.Z;
+            float d = p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z;
+            if (d + p.W + r < 0f) return false;
         }
         return true;
     }
