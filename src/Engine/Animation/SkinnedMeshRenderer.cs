@@ -43,7 +43,22 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
-    public Transform? rootBone { get; set; }
+    public Transform? rootBone
+    {
+        get => _rootBone;
+        set
+        {
+            _rootBone = value;
+            _rootSkeleton = null;
+        }
+    }
+
+    Transform? _rootBone;
+    // the root bone's skeleton and slot once one holds it (for good), so that the draw's distance reads its
+    // world matrix there without reaching the bone; kept for this renderer's own mark (a copy finds its own)
+    Skeleton? _rootSkeleton;
+    int _rootSlot;
+    object? _rootFor;
     public bool updateWhenOffscreen { get; set; }
 
     internal override Mesh? DrawnMesh => _mesh;
@@ -55,7 +70,28 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     internal override Matrix4x4 DrawMatrix => IsSkinned ? Matrix4x4.Identity : transform.localToWorldMatrix;
 
-    internal override Vector3 SortPosition => rootBone is { } r && r ? r.position : transform.position;
+    internal override Vector3 SortPosition
+    {
+        get
+        {
+            if (_rootSkeleton is { } sk && ReferenceEquals(_rootFor, _poseToken))
+            {
+                // a destroyed bone leaves the renderer's own position, as a destroyed transform reads as none
+                if (sk.Marks[_rootSlot].Destroyed) return transform.position;
+                ref readonly var w = ref sk.WorldOf(_rootSlot);
+                return new Vector3(w.M41, w.M42, w.M43);
+            }
+            var r = _rootBone;
+            if (r is null || !r) return transform.position;
+            if (r.m_Skeleton is { } held)
+            {
+                _rootSkeleton = held;
+                _rootSlot = r.m_Slot;
+                _rootFor = _poseToken;
+            }
+            return r.position;
+        }
+    }
 
     internal override SkinPose? Skin => IsSkinned ? Pose() : null;
 
