@@ -14,7 +14,10 @@ public sealed class Animator : Behaviour, IEngineCloneable
     AnimatorRuntime? _rt;
     Vector3 _deltaPos;
     Quaternion _deltaRot = Quaternion.Identity;
-    // the receivers in a plain array, read every step
+    // the first receiver in plain fields (the array is one object more to reach every step, and an actor has one
+    // receiver), the rest in a plain array
+    MonoBehaviour? _firstReceiver;
+    Action? _firstMove;
     (MonoBehaviour owner, Action call)[] _moveReceivers = Array.Empty<(MonoBehaviour, Action)>();
     int _moveReceiverCount;
     // the object's component changes when the receivers were looked up (-1: not yet)
@@ -352,14 +355,23 @@ public sealed class Animator : Behaviour, IEngineCloneable
         _receiverComponentCount = go.m_ComponentChanges;
         var comps = go.m_Components;
         Array.Clear(_moveReceivers);
+        _firstReceiver = null;
+        _firstMove = null;
         _moveReceiverCount = 0;
         foreach (var c in comps)
         {
             if (c is not MonoBehaviour mb || c.m_Destroyed) continue;
             var m = MoveMethod(c.GetType());
             if (m == null) continue;
-            if (_moveReceiverCount == _moveReceivers.Length) Array.Resize(ref _moveReceivers, Math.Max(1, _moveReceivers.Length * 2));
-            _moveReceivers[_moveReceiverCount++] = (mb, (Action)Delegate.CreateDelegate(typeof(Action), mb, m));
+            var call = (Action)Delegate.CreateDelegate(typeof(Action), mb, m);
+            if (_moveReceiverCount == 0)
+            {
+                (_firstReceiver, _firstMove) = (mb, call);
+                _moveReceiverCount = 1;
+                continue;
+            }
+            if (_moveReceiverCount - 1 == _moveReceivers.Length) Array.Resize(ref _moveReceivers, Math.Max(1, _moveReceivers.Length * 2));
+            _moveReceivers[_moveReceiverCount++ - 1] = (mb, call);
         }
     }
 
@@ -389,7 +401,7 @@ public sealed class Animator : Behaviour, IEngineCloneable
         {
             for (int i = 0; i < _moveReceiverCount; i++)
             {
-                var (owner, call) = _moveReceivers[i];
+                var (owner, call) = i == 0 ? (_firstReceiver!, _firstMove!) : _moveReceivers[i - 1];
                 if (!owner.isActiveAndEnabled) continue;
                 try
                 {

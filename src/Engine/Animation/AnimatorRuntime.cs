@@ -73,6 +73,9 @@ internal sealed class AnimatorRuntime
     public readonly AnimatorController? Controller;
     public readonly Param[] Params;
     public readonly LayerRt[] Layers;
+    // the first layer and the count held here: a step of a one-layer animator reaches its layer without the array
+    readonly LayerRt? _first;
+    readonly int _layerCount;
     readonly Dictionary<int, Param> _paramByHash = new();
     readonly HashSet<int> _warnedParams = new();
     // each condition's parameter, looked up once rather than hashed every frame
@@ -101,6 +104,8 @@ internal sealed class AnimatorRuntime
         }).ToArray();
         foreach (var p in Params) _paramByHash.TryAdd(p.Hash, p);
         Layers = c is null ? Array.Empty<LayerRt>() : c.layers.Select(BuildLayer).ToArray();
+        _layerCount = Layers.Length;
+        _first = _layerCount > 0 ? Layers[0] : null;
     }
 
     static AnimatorController? RootOf(RuntimeAnimatorController? c)
@@ -296,9 +301,9 @@ internal sealed class AnimatorRuntime
     /// the root motion.</summary>
     public void Step(float dt)
     {
-        for (int i = 0; i < Layers.Length; i++)
+        for (int i = 0; i < _layerCount; i++)
         {
-            var l = Layers[i];
+            var l = i == 0 ? _first! : Layers[i];
             if (l.Cur is null && l.Default is not null) Play(l, l.Default, 0f);
             if (l.Cur is null) continue;
             l.CurIncl = l.CurFresh;
@@ -314,9 +319,9 @@ internal sealed class AnimatorRuntime
             }
         }
         FireEvents();
-        for (int i = 0; i < Layers.Length; i++)
+        for (int i = 0; i < _layerCount; i++)
         {
-            var l = Layers[i];
+            var l = i == 0 ? _first! : Layers[i];
             if (l.Cur is null) continue;
             if (l.Next is not null && l.TransElapsed >= l.TransDuration)
             {
@@ -370,9 +375,9 @@ internal sealed class AnimatorRuntime
     {
         if (!Owner.fireEvents) return;
         var go = Owner.gameObject;
-        for (int i = 0; i < Layers.Length; i++)
+        for (int i = 0; i < _layerCount; i++)
         {
-            var l = Layers[i];
+            var l = i == 0 ? _first! : Layers[i];
             if (l.Cur is null) continue;
             float w = i == 0 ? 1f : l.Weight;
             // a layer at weight 0 plays silently
@@ -487,9 +492,9 @@ internal sealed class AnimatorRuntime
         for (int s = 0; s < n; s++) _bindings[s].FinalSet = false;
         _rootDeltaPos = Vector3.Zero;
         _rootDeltaRot = Quaternion.Identity;
-        for (int li = 0; li < Layers.Length; li++)
+        for (int li = 0; li < _layerCount; li++)
         {
-            var l = Layers[li];
+            var l = li == 0 ? _first! : Layers[li];
             float lw = li == 0 ? 1f : l.Weight;
             if (l.Cur is null || lw <= 0f) continue;
             for (int s = 0; s < n; s++)

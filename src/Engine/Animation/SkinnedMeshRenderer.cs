@@ -43,7 +43,22 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
-    public Transform? rootBone { get; set; }
+    public Transform? rootBone
+    {
+        get => _rootBone;
+        set
+        {
+            _rootBone = value;
+            _rootSkeleton = null;
+        }
+    }
+
+    Transform? _rootBone;
+    // the root bone's skeleton and slot once one holds it (for good), so that the draw's distance reads its
+    // world matrix there without reaching the bone; kept for this renderer's own mark (a copy finds its own)
+    Skeleton? _rootSkeleton;
+    int _rootSlot;
+    object? _rootFor;
     public bool updateWhenOffscreen { get; set; }
 
     internal override Mesh? DrawnMesh => _mesh;
@@ -55,7 +70,28 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     internal override Matrix4x4 DrawMatrix => IsSkinned ? Matrix4x4.Identity : transform.localToWorldMatrix;
 
-    internal override Vector3 SortPosition => rootBone is { } r && r ? r.position : transform.position;
+    internal override Vector3 SortPosition
+    {
+        get
+        {
+            if (_rootSkeleton is { } sk && ReferenceEquals(_rootFor, _poseToken))
+            {
+                // a destroyed bone leaves the renderer's own position, as a destroyed transform reads as none
+                if (sk.Marks[_rootSlot].Destroyed) return transform.position;
+                ref readonly var w = ref sk.WorldOf(_rootSlot);
+                return new Vector3(w.M41, w.M42, w.M43);
+            }
+            var r = _rootBone;
+            if (r is null || !r) return transform.position;
+            if (r.m_Skeleton is { } held)
+            {
+                _rootSkeleton = held;
+                _rootSlot = r.m_Slot;
+                _rootFor = _poseToken;
+            }
+            return r.position;
+        }
+    }
 
     internal override SkinPose? Skin => IsSkinned ? Pose() : null;
 
@@ -212,26 +248,24 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (_lead is { } found)
         {
             _leadStamp = found._bindStamp;
-            _leadParentChanges = found.gameObject.m_ParentChanges;
-            _ownParentChanges = gameObject.m_ParentChanges;
+            _leadParentChanges = found.m_ParentMoves;
+            _ownParentChanges = m_ParentMoves;
             _leadMesh = found._mesh;
             _leadMeshVersion = found._mesh!.version;
         }
         return _lead;
     }
 
-    // the two objects' parents as found: unchanged while neither was given another parent (their objects' counts
-    // are read, not their transforms)
+    // the two objects' parents as found: unchanged while neither was given another parent (the renderers' own
+    // counts of their objects' re-parenting are read, not the objects or their transforms)
     int _leadParentChanges, _ownParentChanges;
 
     bool StillSiblings(SkinnedMeshRenderer l)
     {
-        var lg = l.gameObject;
-        var og = gameObject;
-        if (lg.m_ParentChanges == _leadParentChanges && og.m_ParentChanges == _ownParentChanges) return true;
-        if (!ReferenceEquals(lg.transform.m_Parent, og.transform.m_Parent)) return false;
-        _leadParentChanges = lg.m_ParentChanges;
-        _ownParentChanges = og.m_ParentChanges;
+        if (l.m_ParentMoves == _leadParentChanges && m_ParentMoves == _ownParentChanges) return true;
+        if (!ReferenceEquals(l.transform.m_Parent, transform.m_Parent)) return false;
+        _leadParentChanges = l.m_ParentMoves;
+        _ownParentChanges = m_ParentMoves;
         return true;
     }
 

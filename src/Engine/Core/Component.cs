@@ -12,7 +12,11 @@ public class Component : Object
         _gameObject = go;
     }
 
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to a game object");
+    // the throw out of line, so that the getter is inlined where every pass over components reads it
+    public GameObject gameObject => _gameObject ?? NotAttached();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached to a game object");
 
     public Transform transform => gameObject.transform;
 

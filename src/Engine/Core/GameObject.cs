@@ -35,14 +35,15 @@ public sealed class GameObject : Object
     {
         if (!go._activeKept && !go.m_Destroyed) return;
         go._activeKept = false;
+        if (go.m_Renderers != 0) RendererSet.Forget(go);
         var children = go._transform.m_Children;
         for (int i = 0; i < children.Count; i++) HierarchyChanged(children[i].gameObject);
     }
     internal SceneData? m_Scene;
-    // moves each time this object's transform is given another parent (or none)
-    internal int m_ParentChanges;
     // moves with every component added or removed (read by those that keep answers about the components)
     internal int m_ComponentChanges;
+    // how many of its components are in the cull's array (their answers are dropped when this object changes)
+    internal int m_Renderers;
     readonly Transform _transform;
     string _tag = "Untagged";
     int _layer;
@@ -96,7 +97,9 @@ public sealed class GameObject : Object
                 Debug.LogError($"A game object's layer must be in [0, 31], got {value}");
                 return;
             }
+            if (_layer == value) return;
             _layer = value;
+            if (m_Renderers != 0) RendererSet.Forget(this);
         }
     }
 

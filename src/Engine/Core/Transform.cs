@@ -111,7 +111,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         else World.Current.Scenes.RemoveRoot(go);
         m_Parent?.m_Skeleton?.TreeChanged();
         m_Parent = newParent;
-        go.m_ParentChanges++;
+        if (go.m_Renderers != 0) RendererSet.ParentMoved(go);
         m_Skeleton?.TreeChanged();
         newParent?.m_Skeleton?.TreeChanged();
         GameObject.HierarchyChanged(go);
@@ -148,7 +148,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         m_Parent.m_Children.Remove(this);
         m_Parent.m_Skeleton?.TreeChanged();
         m_Parent = null;
-        gameObject.m_ParentChanges++;
+        if (gameObject.m_Renderers != 0) RendererSet.ParentMoved(gameObject);
         m_Skeleton?.TreeChanged();
         GameObject.HierarchyChanged(gameObject);
         MarkDirty();

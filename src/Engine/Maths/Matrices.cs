@@ -82,14 +82,16 @@ public static class Mat4
         // every bone of every skeleton is posed through here each frame: the two products of scale, rotation and
         // move are written out, a rotation row scaled and the move below it. The same values to the bit as the
         // products give: each sum there has one term that is not zero, and a zero among them, which turns a
-        // negative zero positive (the "+ 0f" here). Where anything is not finite the products' zero terms make
+        // negative zero positive (the zero added here). Where anything is not finite the products' zero terms make
         // NaNs of their own, so those take the products as they are.
+        // A row at a time: a rotation row's fourth element is 0, so its product stays 0 wherever the row's own
+        // three are finite (sixteen single values through the stack and a call were most of a bone's pose).
         var r = Matrix4x4.CreateFromQuaternion(rotation);
-        var m = new Matrix4x4(
-            scale.X * r.M11 + 0f, scale.X * r.M12 + 0f, scale.X * r.M13 + 0f, 0f,
-            scale.Y * r.M21 + 0f, scale.Y * r.M22 + 0f, scale.Y * r.M23 + 0f, 0f,
-            scale.Z * r.M31 + 0f, scale.Z * r.M32 + 0f, scale.Z * r.M33 + 0f, 0f,
-            position.X + 0f, position.Y + 0f, position.Z + 0f, 1f);
+        var m = Matrix4x4.Create(
+            r.X * scale.X + Vector4.Zero,
+            r.Y * scale.Y + Vector4.Zero,
+            r.Z * scale.Z + Vector4.Zero,
+            new Vector4(position, 1f) + Vector4.Zero);
         // finite to the last element: x - x is 0 for a finite x and NaN otherwise, four elements at a time (a
         // chain of twelve dependent sums was the longest part of the work)
         var nan = (m.X - m.X) + (m.Y - m.Y) + (m.Z - m.Z) + (m.W - m.W);

@@ -280,12 +280,16 @@ public sealed class ShadowFrame
         // casters between the light and the view throw shadows into it: take them in front of the box too
         float front = mn.Z;
         int mask = light.cullingMask;
-        foreach (var rend in r.Renderers)
+        var set = r.Renderers;
+        int version = set.Version;
+        for (int i = 0; i < set.Count; i++)
         {
-            if (rend is not (MeshRenderer or SkinnedMeshRenderer) || !rend.enabled || rend.m_Destroyed) continue;
+            if (set.Version != version) throw new InvalidOperationException("The renderers changed while the shadow's casters were gathered.");
+            // switched on, active and in the light's layers, from the packed array
+            if (!set.Passes(i, mask)) continue;
+            var rend = set.At(i).Renderer;
+            if (rend is not (MeshRenderer or SkinnedMeshRenderer)) continue;
             if (rend.shadowCastingMode == ShadowCastingMode.Off) continue;
-            var go = rend.gameObject;
-            if ((mask & (1 << go.layer)) == 0 || !go.activeInHierarchy) continue;
             var mesh = rend.DrawnMesh;
             if (mesh is null || !mesh) continue;
             var b = rend.bounds;
@@ -293,10 +297,10 @@ public sealed class ShadowFrame
             float radius = b.extents.Length();
             if (c.X + radius < mn.X || c.X - radius > mx.X || c.Y + radius < mn.Y || c.Y - radius > mx.Y || c.Z - radius > mx.Z) continue;
             front = Math.Min(front, c.Z - radius);
-            var mats = rend.SharedMaterialsRaw;
+            int count = rend.MaterialCount;
             for (int s = 0; s < mesh.subMeshCount; s++)
             {
-                var mat = mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)];
+                var mat = count == 0 ? null : rend.MaterialAt(Math.Min(s, count - 1));
                 // transparent surfaces let the light through
                 if (mat is null || !mat || mat.renderQueue >= 2500) continue;
                 CasterList.Add(new DrawItem(mesh, s, mat, rend.DrawMatrix, null, mat.renderQueue, 0f, rend.Skin));

@@ -13,9 +13,21 @@ public enum ShadowCastingMode
 public abstract class Renderer : Component
 {
     Material?[] _shared = Array.Empty<Material?>();
+    // the first material and the count beside the array, kept with every write of it: a draw of one material
+    // reads the renderer alone, not the array (one object more per draw)
+    Material? _material0;
+    int _materialCount;
     Material?[]? _instances;
     HashSet<Material>? _owned;
     bool _enabled = true;
+
+    // this renderer's place in the cull's array; a readonly helper, so that a copy made by Instantiate takes a
+    // place of its own instead of the original's
+    internal readonly RendererSet.Place m_Place = new();
+
+    // moves each time its object is given another parent, so that a part reading another's matrices asks whether
+    // they are still siblings without reaching either object
+    internal int m_ParentMoves;
 
     internal override void OnCreated() => World.Current.Render.Renderers.Add(this);
 
@@ -24,12 +36,16 @@ public abstract class Renderer : Component
     public bool enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            m_Place.Forget();
+        }
     }
 
     /// <summary>Seen by some camera in the last frame (inside its frustum, layer mask and cull distance).</summary>
     public bool isVisible { get; internal set; }
-    internal bool VisibleNow;
 
     public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
     public bool receiveShadows { get; set; } = true;
@@ -45,6 +61,7 @@ public abstract class Renderer : Component
         {
             if (_shared.Length == 0) _shared = new Material?[1];
             _shared[0] = value;
+            Shared(_shared);
             _instances = null;
         }
     }
@@ -54,7 +71,7 @@ public abstract class Renderer : Component
         get => (Material?[])_shared.Clone();
         set
         {
-            _shared = (Material?[])(value ?? Array.Empty<Material?>()).Clone();
+            Shared((Material?[])(value ?? Array.Empty<Material?>()).Clone());
             _instances = null;
         }
     }
@@ -93,14 +110,23 @@ public abstract class Renderer : Component
                 // copies no longer on the renderer are forgotten
                 var current = _instances;
                 _owned?.RemoveWhere(o => Array.IndexOf(current, o) < 0);
-                _shared = (Material?[])_instances.Clone();
+                Shared((Material?[])_instances.Clone());
             }
             return (Material?[])_instances.Clone();
         }
         set => sharedMaterials = value;
     }
 
-    internal Material?[] SharedMaterialsRaw => _shared;
+    void Shared(Material?[] all)
+    {
+        _shared = all;
+        _materialCount = all.Length;
+        _material0 = all.Length > 0 ? all[0] : null;
+    }
+
+    internal int MaterialCount => _materialCount;
+
+    internal Material? MaterialAt(int index) => index == 0 ? _material0 : _shared[index];
 
     /// <summary>The shared materials into a list the caller keeps (no new array).</summary>
     public void GetSharedMaterials(List<Material?> into)
@@ -112,6 +138,8 @@ public abstract class Renderer : Component
     // the blocks by material slot (-1: every slot) in plain fields, read per draw by the draw list; other indices,
     // which no draw asks for, in a dictionary
     MaterialPropertyBlock? _blockAll;
+    // slot 0's block apart from the others' array (a draw of one material reaches no array)
+    MaterialPropertyBlock? _block0;
     MaterialPropertyBlock?[] _slotBlocks = Array.Empty<MaterialPropertyBlock?>();
     Dictionary<int, MaterialPropertyBlock>? _otherBlocks;
     int _blockCount;
@@ -139,6 +167,7 @@ public abstract class Renderer : Component
     MaterialPropertyBlock? Stored(int index)
     {
         if (index == -1) return _blockAll;
+        if (index == 0) return _block0;
         if ((uint)index < SlotBlocks) return index < _slotBlocks.Length ? _slotBlocks[index] : null;
         return _otherBlocks is { } other && other.TryGetValue(index, out var b) ? b : null;
     }
@@ -146,6 +175,7 @@ public abstract class Renderer : Component
     void Store(int index, MaterialPropertyBlock? b)
     {
         if (index == -1) _blockAll = b;
+        else if (index == 0) _block0 = b;
         else if ((uint)index < SlotBlocks)
         {
             if (index >= _slotBlocks.Length) Array.Resize(ref _slotBlocks, Math.Max(index + 1, Math.Min(SlotBlocks, _slotBlocks.Length * 2)));
@@ -347,5 +377,141 @@ public sealed class MaterialPropertyBlock
     internal void CopyFrom(MaterialPropertyBlock o)
     {
         foreach (var (k, v) in o._values) _values[k] = BoxedValues.Copy(v);
+    }
+}
+
+/// <summary>
+/// The renderers in the order they were made, with what the cull asks of each before anything else (switched on,
+/// its object active in the hierarchy, its layer) kept beside it in one array, so that a pass over every renderer
+/// sweeps that array and reaches a renderer and its object only when it may be drawn. An answer stands until a
+/// write that changes it drops it: the renderer switched, its object switched, re-parented (its own or one above
+/// it, as the object's kept activity goes) or moved to another layer; destroyed renderers leave the array.
+/// The marks of a frame's cull (seen by a camera) are kept here too.
+/// </summary>
+internal sealed class RendererSet
+{
+    internal struct Slot
+    {
+        public Renderer Renderer;
+        public int Layer;
+        // switched on, not destroyed and its object active in the hierarchy
+        public bool Live;
+        // Live and Layer stand
+        public bool Known;
+        // marked by a cull this frame; as the renderer's isVisible was last set
+        public bool VisibleNow, Visible;
+    }
+
+    /// <summary>A renderer's place in its set (none when it is in no set).</summary>
+    internal sealed class Place
+    {
+        internal RendererSet? Set;
+        internal int Index;
+
+        internal void Forget()
+        {
+            if (Set is { } s) s._slots[Index].Known = false;
+        }
+    }
+
+    Slot[] _slots = new Slot[16];
+    int _count, _version;
+
+    public int Count => _count;
+
+    /// <summary>Moves with every renderer added or removed.</summary>
+    internal int Version => _version;
+
+    public Renderer this[int index] => (uint)index < (uint)_count ? _slots[index].Renderer : throw new ArgumentOutOfRangeException(nameof(index));
+
+    internal ref Slot At(int index) => ref _slots[index];
+
+    public void Add(Renderer r)
+    {
+        if (r.m_Place.Set is not null) return;
+        if (_count == _slots.Length) Array.Resize(ref _slots, _count * 2);
+        _slots[_count] = new Slot { Renderer = r };
+        r.m_Place.Set = this;
+        r.m_Place.Index = _count++;
+        r.gameObject.m_Renderers++;
+        _version++;
+    }
+
+    public bool Remove(Renderer r)
+    {
+        if (!ReferenceEquals(r.m_Place.Set, this)) return false;
+        int i = r.m_Place.Index;
+        Array.Copy(_slots, i + 1, _slots, i, _count - i - 1);
+        _count--;
+        _slots[_count] = default;
+        for (int k = i; k < _count; k++) _slots[k].Renderer.m_Place.Index = k;
+        r.m_Place.Set = null;
+        r.gameObject.m_Renderers--;
+        _version++;
+        return true;
+    }
+
+    /// <summary>The renderer may be drawn by a camera of this mask: switched on, its object active, its layer in
+    /// the mask.</summary>
+    internal bool Passes(int index, int mask)
+    {
+        ref var s = ref _slots[index];
+        if (!s.Known) Learn(ref s);
+        return s.Live && (mask & (1 << s.Layer)) != 0;
+    }
+
+    static void Learn(ref Slot s)
+    {
+        var rend = s.Renderer;
+        var go = rend.gameObject;
+        s.Layer = go.layer;
+        s.Live = rend.enabled && !rend.m_Destroyed && go.activeInHierarchy;
+        // kept while the object keeps its own answer: every change that drops that drops this one
+        s.Known = !rend.m_Destroyed && !go.m_Destroyed;
+    }
+
+    /// <summary>Drops the answers of the object's renderers (its layer or its activity changed).</summary>
+    internal static void Forget(GameObject go)
+    {
+        var list = go.m_Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Renderer r) r.m_Place.Forget();
+    }
+
+    /// <summary>The object was given another parent: its renderers' counts move.</summary>
+    internal static void ParentMoved(GameObject go)
+    {
+        var list = go.m_Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Renderer r) r.m_ParentMoves++;
+    }
+
+    internal void ClearVisibleNow()
+    {
+        for (int i = 0; i < _count; i++) _slots[i].VisibleNow = false;
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+
+    internal struct Enumerator
+    {
+        readonly RendererSet _set;
+        readonly int _version;
+        int _index;
+
+        internal Enumerator(RendererSet set)
+        {
+            _set = set;
+            _version = set._version;
+            _index = -1;
+        }
+
+        public readonly Renderer Current => _set._slots[_index].Renderer;
+
+        public bool MoveNext()
+        {
+            if (_version != _set._version) throw new InvalidOperationException("The renderers changed while they were walked.");
+            return ++_index < _set._count;
+        }
     }
 }

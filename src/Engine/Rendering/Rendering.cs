@@ -171,7 +171,7 @@ internal sealed class RenderRegistry
 {
     public readonly List<Camera> Cameras = new();
     public readonly List<Light> Lights = new();
-    public readonly List<Renderer> Renderers = new();
+    public readonly RendererSet Renderers = new();
     public readonly DebugLineList DebugLines = new();
     public readonly DrawList2D Overlay = new();
     internal readonly List<LightData> LightScratch = new();
@@ -305,6 +305,7 @@ internal static class ImageEffects
 internal sealed class Frustum
 {
     readonly Vector4[] _planes = new Vector4[6];
+    readonly Vector3[] _abs = new Vector3[6];
 
     public void Set(in Matrix4x4 m)
     {
@@ -319,16 +320,23 @@ internal sealed class Frustum
         _planes[3] = c4 - c2;
         _planes[4] = c4 + c3;
         _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++) _abs[i] = Vector3.Abs(new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z));
     }
 
     /// <summary>False when the box lies wholly outside one plane.</summary>
     public bool Intersects(Vector3 centre, Vector3 extents)
     {
-        foreach (var p in _planes)
+        // the normals' absolute values kept from Set, and the dot product written out in its own order (the
+        // packed dot's sum differs at most in a zero's sign, which no comparison with zero tells apart)
+        var planes = _planes;
+        var abs = _abs;
+        for (int i = 0; i < 6; i++)
         {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            float r = extents.X * MathF.Abs(n.X) + extents.Y * MathF.Abs(n.Y) + extents.Z * MathF.Abs(n.Z);
-            if (Vector3.Dot(n, centre) + p.W + r < 0f) return false;
+            var p = planes[i];
+            var a = abs[i];
+            float r = extents.X * a.X + extents.Y * a.Y + extents.Z * a.Z;
+            float d = p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z;
+            if (d + p.W + r < 0f) return false;
         }
         return true;
     }
@@ -421,7 +429,7 @@ internal static class Rendering
         // the last visibility pass cleared every renderer's mark; a cull since then (a camera drawn by hand, a frame
         // cut short) or a notice sent by that pass may have left some set
         if (r.VisibilityOpen)
-            foreach (var rend in r.Renderers) rend.VisibleNow = false;
+            r.Renderers.ClearVisibleNow();
         r.VisibilityOpen = false;
         if (r.FrameCameras.Length != cams.Count) r.FrameCameras = new Camera[cams.Count];
         cams.CopyTo(r.FrameCameras);
@@ -494,12 +502,16 @@ internal static class Rendering
         // the marks are read and cleared for the next frame in the same pass over the renderers
         r.VisibilityOpen = false;
         bool sent = false;
-        for (int i = 0; i < r.Renderers.Count; i++)
+        var set = r.Renderers;
+        for (int i = 0; i < set.Count; i++)
         {
-            var rend = r.Renderers[i];
-            bool now = rend.VisibleNow;
-            rend.VisibleNow = false;
-            if (rend.isVisible == now) continue;
+            // a renderer is reached only when its mark changed
+            ref var slot = ref set.At(i);
+            bool now = slot.VisibleNow;
+            slot.VisibleNow = false;
+            if (slot.Visible == now) continue;
+            slot.Visible = now;
+            var rend = slot.Renderer;
             rend.isVisible = now;
             if (rend.m_Destroyed) continue;
             sent = true;
@@ -818,11 +830,16 @@ internal static class Rendering
         int mask = cam.cullingMask;
         r.Frustum.Set(cam.worldToCameraMatrix * cam.projectionMatrix);
         var dists = cam.layerCullDistances;
-        foreach (var rend in r.Renderers)
+        var set = r.Renderers;
+        int version = set.Version;
+        for (int i = 0; i < set.Count; i++)
         {
-            if (!rend.enabled || rend.m_Destroyed) continue;
-            var go = rend.gameObject;
-            if ((mask & (1 << go.layer)) == 0 || !go.activeInHierarchy) continue;
+            if (set.Version != version) throw new InvalidOperationException("The renderers changed while they were culled.");
+            // the switches and the layer from the packed array: a renderer left out is not reached
+            if (!set.Passes(i, mask)) continue;
+            ref var slot = ref set.At(i);
+            var rend = slot.Renderer;
+            int layer = slot.Layer;
             // camera-built geometry (particles, lines, billboards) exists only after its preparation
             bool meshRenderer = rend is MeshRenderer;
             if (!meshRenderer) rend.PrepareDraw(cam);
@@ -832,11 +849,13 @@ internal static class Rendering
             if (!r.Frustum.Intersects(b.center, b.extents)) continue;
             var pos = rend.SortPosition;
             float dist = Vector3.Dot(pos - eye, fwd);
-            float cull = dists != null && go.layer < dists.Length ? dists[go.layer] : 0f;
+            float cull = dists != null && layer < dists.Length ? dists[layer] : 0f;
             if (cull > 0 && (cam.layerCullSpherical ? Vector3.Distance(b.center, eye) : Vector3.Dot(b.center - eye, fwd)) > cull) continue;
             if (meshRenderer) rend.PrepareDraw(cam);
-            AddItems(items, rend, mesh, dist, null, -1);
-            rend.VisibleNow = true;
+            AddItems(items, rend, mesh, dist, null, -1, layer);
+            // the array again: a preparation may have grown it
+            if (set.Version == version) set.At(i).VisibleNow = true;
+            else if (ReferenceEquals(rend.m_Place.Set, set)) set.At(rend.m_Place.Index).VisibleNow = true;
         }
         foreach (var q in r.QueuedMeshes)
         {
@@ -871,30 +890,30 @@ internal static class Rendering
         items.RemoveRange(n, items.Count - n);
     }
 
-    static void AddItems(List<DrawItem> items, Renderer rend, Mesh mesh, float dist, Material? only, int onlySub)
+    static void AddItems(List<DrawItem> items, Renderer rend, Mesh mesh, float dist, Material? only, int onlySub, int layer)
     {
-        var mats = rend.SharedMaterialsRaw;
+        int count = rend.MaterialCount;
         int subs = mesh.subMeshCount;
         var lightmap = rend.lightmapIndex >= 0 ? LightmapSettings.ColorMap(rend.lightmapIndex) : null;
         for (int s = 0; s < subs; s++)
         {
             if (onlySub >= 0 && s != onlySub) continue;
-            var mat = only ?? (mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)]);
+            var mat = only ?? (count == 0 ? null : rend.MaterialAt(Math.Min(s, count - 1)));
             if (mat is null || !mat) continue;
             Add(s, mat, s);
         }
         // materials past the sub-meshes draw the last sub-mesh again, one pass each (overlays appended to a renderer,
         // a second pass such as a planar shadow), each with its own material slot's block
         if (only is not null || subs == 0 || (onlySub >= 0 && onlySub != subs - 1)) return;
-        for (int m = subs; m < mats.Length; m++)
+        for (int m = subs; m < count; m++)
         {
-            var mat = mats[m];
+            var mat = rend.MaterialAt(m);
             if (mat is null || !mat) continue;
             Add(subs - 1, mat, m);
         }
 
         void Add(int s, Material mat, int slot)
-            => items.Add(new DrawItem(mesh, s, mat, rend.DrawMatrix, rend.BlockFor(slot), mat.renderQueue, dist, rend.Skin) { SortingOrder = rend.sortingOrder, Order = s_order++, LayerBit = 1 << rend.gameObject.layer, NoShadows = !rend.receiveShadows, Lightmap = lightmap, LightmapScaleOffset = rend.lightmapScaleOffset });
+            => items.Add(new DrawItem(mesh, s, mat, rend.DrawMatrix, rend.BlockFor(slot), mat.renderQueue, dist, rend.Skin) { SortingOrder = rend.sortingOrder, Order = s_order++, LayerBit = 1 << layer, NoShadows = !rend.receiveShadows, Lightmap = lightmap, LightmapScaleOffset = rend.lightmapScaleOffset });
     }
 
     // ---- drawing from passes and command buffers -----------------------------------------------------
@@ -970,7 +989,7 @@ internal static class Rendering
         if (prep is not null) rend.PrepareDraw(prep);
         var mesh = rend.DrawnMesh;
         if (mesh is null || !mesh) return;
-        AddItems(list, rend, mesh, 0f, mat, sub);
+        AddItems(list, rend, mesh, 0f, mat, sub, rend.gameObject.layer);
         w.Backend.DrawCamera(cam is null ? LooseFrame(pass) : CommandFrame(pass), list);
     }
 

@@ -84,6 +84,22 @@ public class EventsAndRootMotionTests
         Assert.Equal(Vector3.Zero, a.transform.position);
     }
 
+    // the first receiver is held apart from the rest: each one switched on gets every move, whichever it is
+    [Fact]
+    public void Every_switched_on_receiver_gets_the_move_the_first_and_the_rest_alike()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var (a, _) = Rig.Actor(Rig.Controller(Rig.Layer("Base Layer", Forward(2f))));
+        var movers = new[] { a.gameObject.AddComponent<Mover>(), a.gameObject.AddComponent<Mover>(), a.gameObject.AddComponent<Mover>() };
+        movers[1].enabled = false;
+        e.Step(2);
+        Assert.Equal(new[] { 2, 0, 2 }, movers.Select(m => m.Calls));
+        Object.DestroyImmediate(movers[0]);
+        movers[1].enabled = true;
+        e.Step(2);
+        Assert.Equal(new[] { 2, 2, 4 }, movers.Select(m => m.Calls));
+    }
+
     sealed class Idle : MonoBehaviour
     {
     }

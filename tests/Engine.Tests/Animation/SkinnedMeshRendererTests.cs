@@ -64,6 +64,34 @@ public class SkinnedMeshRendererTests
 {
     static void Near(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
+    // the draw's distance is taken from the root bone, read from its skeleton once one holds it: it must follow the
+    // bone as it moves, a new root bone, a copy's own bone, and fall back to the renderer when the bone is gone
+    [Fact]
+    public void The_draw_distance_follows_the_root_bone_its_copy_and_its_end()
+    {
+        using var e = new TestEngine();
+        // a camera, so that the frame poses the bones into their skeleton
+        new GameObject("cam").AddComponent<Camera>().transform.position = new Vector3(0, 0, -10);
+        var (root, r) = Column.Build("column");
+        var lower = root.transform.Find("Lower")!;
+        var upper = lower.Find("Upper")!;
+        e.Step();
+        Assert.NotNull(lower.m_Skeleton);
+        Assert.Equal(lower.position, r.SortPosition);
+        root.transform.position = new Vector3(3, 0, 7);
+        Assert.Equal(new Vector3(3, 0, 7), r.SortPosition);
+        r.rootBone = upper;
+        Assert.Equal(new Vector3(3, 1, 7), r.SortPosition);
+        var copy = Object.Instantiate(root);
+        var cr = copy.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        copy.transform.position = new Vector3(-5, 0, 2);
+        e.Step();
+        Assert.Equal(new Vector3(-5, 1, 2), cr.SortPosition);
+        Assert.Equal(new Vector3(3, 1, 7), r.SortPosition);
+        Object.DestroyImmediate(upper.gameObject);
+        Assert.Equal(r.transform.position, r.SortPosition);
+    }
+
     [Fact]
     public void Each_vertex_is_moved_by_its_bones_as_weighted()
     {

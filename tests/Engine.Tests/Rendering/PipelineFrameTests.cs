@@ -197,6 +197,113 @@ public class PipelineFrameTests
         Assert.Equal(visible ? 1 : 0, e.Backend.LastCameras.Single().items);
     }
 
+    // the cull keeps each renderer's switches and layer beside it until a write changes them: every such write must
+    // be heard, by the renderer changed and by the renderers whose places shift when another leaves
+    [Theory]
+    [InlineData("renderer switched off")]
+    [InlineData("object switched off")]
+    [InlineData("parent switched off")]
+    [InlineData("moved under a switched-off object")]
+    [InlineData("moved to a layer the camera leaves out")]
+    [InlineData("an earlier renderer destroyed, then this one switched off")]
+    [InlineData("a copy switched off, then the original")]
+    public void The_cull_hears_every_change_of_a_renderers_switches_and_layer(string what)
+    {
+        using var e = new TestEngine(width: 320, height: 240);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.cullingMask = ~(1 << 9);
+        var earlier = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        earlier.transform.position = new Vector3(-2, 0, 10);
+        var parent = new GameObject("parent");
+        var off = new GameObject("off");
+        off.SetActive(false);
+        var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        cube.transform.SetParent(parent.transform, false);
+        cube.transform.position = new Vector3(0, 0, 10);
+        var r = cube.GetComponent<MeshRenderer>()!;
+        GameObject? copy = null;
+        if (what.StartsWith("a copy"))
+        {
+            copy = Object.Instantiate(cube, parent.transform);
+            copy.transform.position = new Vector3(2, 0, 10);
+        }
+        // a frame first, so that the answers are kept
+        e.Step();
+        Assert.True(r.isVisible, what);
+        (Action change, Action undo) = what switch
+        {
+            "renderer switched off" => (() => r.enabled = false, () => r.enabled = true),
+            "object switched off" => (() => cube.SetActive(false), () => cube.SetActive(true)),
+            "parent switched off" => (() => parent.SetActive(false), () => parent.SetActive(true)),
+            "moved under a switched-off object" => (() => cube.transform.SetParent(off.transform, true), () => cube.transform.SetParent(parent.transform, true)),
+            "moved to a layer the camera leaves out" => (() => cube.layer = 9, () => cube.layer = 0),
+            "an earlier renderer destroyed, then this one switched off" => (() =>
+            {
+                Object.DestroyImmediate(earlier);
+                r.enabled = false;
+            }, () => r.enabled = true),
+            _ => ((Action)(() =>
+            {
+                copy!.GetComponent<MeshRenderer>()!.enabled = false;
+                r.enabled = false;
+            }), (Action)(() => r.enabled = true)),
+        };
+        int before = e.Backend.LastCameras.Single().items;
+        change();
+        e.Step();
+        Assert.False(r.isVisible, what);
+        // the copy's own switch is its own: switched off before the original, it stays off after
+        Assert.Equal(before - 1 - (what.StartsWith("an earlier") || copy is not null ? 1 : 0), e.Backend.LastCameras.Single().items);
+        undo();
+        e.Step();
+        Assert.True(r.isVisible, what);
+        if (copy is not null) Assert.False(copy.GetComponent<MeshRenderer>()!.isVisible);
+    }
+
+    // the box test written out must decide as the packed dot product did, for every box and view: zeros of
+    // either sign, huge, tiny and non-finite values included
+    [Fact]
+    public void The_frustum_test_decides_as_the_dot_product_form()
+    {
+        static bool Before(Vector4[] planes, Vector3 c, Vector3 e)
+        {
+            foreach (var p in planes)
+            {
+                var n = new Vector3(p.X, p.Y, p.Z);
+                float r = e.X * MathF.Abs(n.X) + e.Y * MathF.Abs(n.Y) + e.Z * MathF.Abs(n.Z);
+                if (Vector3.Dot(n, c) + p.W + r < 0f) return false;
+            }
+            return true;
+        }
+        var rng = new System.Random(11);
+        float[] special = { 0f, -0f, 1f, -1f, 1e-38f, -3e38f, float.NaN, float.PositiveInfinity, float.NegativeInfinity };
+        float Pick() => rng.Next(4) == 0 ? special[rng.Next(special.Length)] : (float)(rng.NextDouble() * 40 - 20);
+        var f = new Frustum();
+        var planes = new Vector4[6];
+        int inside = 0;
+        for (int view = 0; view < 200; view++)
+        {
+            var m = new Matrix4x4(Pick(), Pick(), Pick(), Pick(), Pick(), Pick(), Pick(), Pick(), Pick(), Pick(), Pick(), Pick(), Pick(), Pick(), Pick(), Pick());
+            if (view % 2 == 0) m = Matrix4x4.CreatePerspectiveFieldOfView(1f, 1.5f, 0.3f, 100f) * Matrix4x4.CreateTranslation(Pick(), 0, Pick());
+            f.Set(m);
+            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            planes[0] = c4 + c1; planes[1] = c4 - c1; planes[2] = c4 + c2; planes[3] = c4 - c2; planes[4] = c4 + c3; planes[5] = c4 - c3;
+            for (int box = 0; box < 100; box++)
+            {
+                var c = new Vector3(Pick(), Pick(), Pick());
+                var e = new Vector3(MathF.Abs(Pick()), MathF.Abs(Pick()), MathF.Abs(Pick()));
+                bool want = Before(planes, c, e);
+                Assert.True(want == f.Intersects(c, e), $"view {view} box {c} {e}");
+                if (want) inside++;
+            }
+        }
+        // both answers met often enough to mean something
+        Assert.InRange(inside, 500, 19500);
+    }
+
     [Fact]
     public void A_renderer_hears_when_it_becomes_visible_and_invisible()
     {
