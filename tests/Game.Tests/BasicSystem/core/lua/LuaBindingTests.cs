@@ -63,9 +63,7 @@ public sealed class LuaBindingTests : IDisposable
     [MemberData(nameof(Names))]
     public void A_listed_class_is_found_by_its_name_when_a_script_first_reads_it(string script, object? expected)
     {
-        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
-        var r = c.State.DoString(script)[0];
-        Assert.Equal(expected, r is double d && expected is long ? (long)d : r);
+        AssertScriptGives(script, expected);
     }
 
     public static TheoryData<string, object?> Reached => new()
@@ -90,6 +88,12 @@ public sealed class LuaBindingTests : IDisposable
     [Theory]
     [MemberData(nameof(Reached))]
     public void A_listed_member_is_reached_from_a_script(string script, object? expected)
+    {
+        AssertScriptGives(script, expected);
+    }
+
+    // a script's result in a fresh client; Lua's numbers come back as doubles
+    static void AssertScriptGives(string script, object? expected)
     {
         var c = MemoryLuaClient.Start(("Main", "function Main() end"));
         var r = c.State.DoString(script)[0];

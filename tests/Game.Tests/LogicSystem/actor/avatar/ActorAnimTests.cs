@@ -15,15 +15,21 @@ public sealed class ActorAnimTests : IDisposable
         _kit.Dispose();
     }
 
-    [Fact]
-    public void A_shake_that_comes_after_idle_frames_moves_the_model_in_the_actor_s_walk()
+    // a monster with a model under it and the shake's components, the shake's dice fixed
+    (TestActor, ActorAnimComp, GameObject) ShakingMonster()
     {
         ActorAnimComp.Dice = Engine.Random.Create(1);
         var a = _kit.Actors.Actor(tag: "Monster");
-        a.m_modelObj = new GameObject("model");
-        a.m_modelObj.transform.SetParent(a.m_transform, false);
+        var model = a.m_modelObj = new GameObject("model");
+        model.transform.SetParent(a.m_transform, false);
         a.AddComponent(BaseComponentFactory.New_ModelEffectCfgComp());
-        var anim = (ActorAnimComp)a.AddComponent(BaseComponentFactory.New_ActorAnimComp());
+        return (a, (ActorAnimComp)a.AddComponent(BaseComponentFactory.New_ActorAnimComp()), model);
+    }
+
+    [Fact]
+    public void A_shake_that_comes_after_idle_frames_moves_the_model_in_the_actor_s_walk()
+    {
+        var (a, anim, model) = ShakingMonster();
         for (int i = 0; i < 3; i++) a.UpdateComponents(0);
         anim.SetModelShakeID(a, 6);
         bool moved = false;
@@ -31,7 +37,7 @@ public sealed class ActorAnimTests : IDisposable
         {
             _kit.Actors.Engine.Step();
             a.UpdateComponents(0);
-            moved = a.m_modelObj.transform.localPosition.X != 0f;
+            moved = model.transform.localPosition.X != 0f;
         }
         Assert.True(moved);
     }
@@ -39,12 +45,7 @@ public sealed class ActorAnimTests : IDisposable
     [Fact]
     public void A_shake_waits_for_its_delay_swings_with_a_shrinking_range_and_puts_the_model_back()
     {
-        ActorAnimComp.Dice = Engine.Random.Create(1);
-        var a = _kit.Actors.Actor(tag: "Monster");
-        a.m_modelObj = new GameObject("model");
-        a.m_modelObj.transform.SetParent(a.m_transform, false);
-        a.AddComponent(BaseComponentFactory.New_ModelEffectCfgComp());
-        var anim = (ActorAnimComp)a.AddComponent(BaseComponentFactory.New_ActorAnimComp());
+        var (a, anim, model) = ShakingMonster();
         anim.SetModelShakeID(a, 6);
         Assert.True(anim.m_activeShake);
         Assert.Equal(1f, anim.m_shakeMaxRange, 5);
@@ -54,12 +55,12 @@ public sealed class ActorAnimTests : IDisposable
         foreach (var x in expected)
         {
             anim.UpdateShake(0.25f);
-            Assert.Equal(x, a.m_modelObj.transform.localPosition.X, 4);
-            Assert.Equal(0f, a.m_modelObj.transform.localPosition.Y);
+            Assert.Equal(x, model.transform.localPosition.X, 4);
+            Assert.Equal(0f, model.transform.localPosition.Y);
         }
         anim.UpdateShake(0.25f);
         Assert.False(anim.m_activeShake);
-        Assert.Equal(Vector3.Zero, a.m_modelObj.transform.localPosition);
+        Assert.Equal(Vector3.Zero, model.transform.localPosition);
         Assert.False(a.modelEffectCfgCtrl!.m_modeEffectDic.ContainsKey(4));
 
         var player = _kit.Player();
