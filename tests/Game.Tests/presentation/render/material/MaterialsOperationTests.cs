@@ -149,6 +149,19 @@ public sealed class MaterialsOperationTests : IDisposable
     }
 
     [Fact]
+    public void A_component_with_no_operation_dozes_in_the_actors_walk_and_the_first_operation_wakes_it()
+    {
+        var k = _kit;
+        k.Monster.UpdateComponents(1f);
+        k.Monster.UpdateComponents(1f);
+        k.Comp.StartDissolve();
+        var d = (MaterialsOperationDissolve)k.Op(MaterialOperation.Disslove);
+        k.Actors.Engine.Step();
+        k.Monster.UpdateComponents(1f);
+        Assert.True(d.dissolveTime > 0f);
+    }
+
+    [Fact]
     public void Only_a_monster_dissolves()
     {
         var player = _kit.Actors.Actor();
