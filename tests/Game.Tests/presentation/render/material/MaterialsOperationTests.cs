@@ -107,7 +107,10 @@ public sealed class MaterialsOperationTests : IDisposable
     {
         var k = _kit;
         var effects = (NS_Actor.ActorEffectCtrl)k.Monster.actorEffectCtrl!;
-        effects.m_lstEffectInfo.Add(new NS_Actor.ActorEffectCtrl.effectInfo { id = 7 });
+        // a walk near the hero, so that its effects show
+        k.Monster.UpdateComponents(0f);
+        effects.AddEffect2Actor(7, 5f, 0f, "fx", NS_Actor.EnumBone.eNone, true, 0f, false, null, null);
+        Assert.NotEmpty(effects.m_lstEffectInfo);
         k.Comp.StartDissolve();
         var d = (MaterialsOperationDissolve)k.Op(MaterialOperation.Disslove);
         foreach (var r in k.All)
