@@ -165,6 +165,39 @@ public class NewBuffManagerTests
         Assert.DoesNotContain(k.Actors.Notices, n => n.StartsWith("MSG_BUFF_CHANGE"));
     }
 
+    // with no buff the manager dozes through the monster's component walk; each way of giving it work wakes it:
+    // a buff added (it then runs out and is reported), a death to finish, a change to report
+    [Theory]
+    [InlineData("buff added", "", "MSG_BUFF_CHANGE obj obj")]
+    [InlineData("death", "", "")]
+    [InlineData("event", "", "MSG_BUFF_CHANGE obj obj")]
+    public void A_dozing_buff_manager_wakes_for_a_buff_a_death_or_an_event(string how, string live, string notice)
+    {
+        using var k = new BuffKit();
+        k.Rows("nBuffID=90 nLastTime=300 mutexID=1");
+        void Walk(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                k.Actors.Engine.Step();
+                k.Monster.UpdateComponents(0f);
+            }
+        }
+        Walk(2);
+        k.Actors.ClearNotices();
+        switch (how)
+        {
+            case "buff added": k.Buffs.AddClientBuffInfo(90, null, 1, 1); break;
+            case "death": k.Monster.SendMessage(NewBuffManager.eMsgDeath); break;
+            default: k.Buffs.m_bNeedSendEvent = true; break;
+        }
+        Walk(8);
+        Assert.Equal(live, k.Live);
+        Assert.False(k.Buffs.m_bDeathNeedToDo);
+        Assert.False(k.Buffs.m_bNeedSendEvent);
+        Assert.Equal(notice, string.Join(",", k.Actors.Notices.Where(n => n.StartsWith("MSG_BUFF_CHANGE")).Distinct()));
+    }
+
     // rate type, owner's and caster's attributes -> duration (ms) of a 1000 ms buff with 100 ms a level at level 2
     [Theory]
     [InlineData(0u, 0.0, 0.0, 1200u)]

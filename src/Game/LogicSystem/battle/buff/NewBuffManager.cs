@@ -53,10 +53,33 @@ namespace NS_Actor
         public const uint ChangeBodyAtom = (uint)eSkillPro.eSkillPro_ChangeBody, TauntAtom = (uint)eSkillPro.eSkillPro_BuffBeTaunted;
         const uint AlwaysReportMonster = 260104;
 
-        public readonly List<BuffSkillProperty> m_lstBuffProperty = new();
+        // the buffs in order; only the manager changes the list (adding one wakes the dozing update)
+        readonly List<BuffSkillProperty> m_buffs = new();
+        public IReadOnlyList<BuffSkillProperty> m_lstBuffProperty => m_buffs;
         public BuffSkillProperty? m_curActBuff;
-        public bool m_bDeathNeedToDo;
-        public bool m_bNeedSendEvent;
+        bool m_deathToDo, m_sendEvent;
+
+        /// <summary>A death to finish on the next update (setting it wakes the update).</summary>
+        public bool m_bDeathNeedToDo
+        {
+            get => m_deathToDo;
+            set
+            {
+                m_deathToDo = value;
+                if (value) Wake();
+            }
+        }
+
+        /// <summary>A change to report on the next update (setting it wakes the update).</summary>
+        public bool m_bNeedSendEvent
+        {
+            get => m_sendEvent;
+            set
+            {
+                m_sendEvent = value;
+                if (value) Wake();
+            }
+        }
         public readonly List<IBuffReduceCD> m_listReDuceCd = new();
         public readonly BuffInfoList buffInfoList = new();
         readonly List<BuffSkillProperty> m_lstPriCalc = new();
@@ -113,8 +136,8 @@ namespace NS_Actor
         /// <summary>Ends every buff, last first, without events.</summary>
         public void Clear()
         {
-            for (int i = m_lstBuffProperty.Count - 1; i >= 0; i--)
-                if (i < m_lstBuffProperty.Count) RecoverProperty(m_lstBuffProperty[i], false);
+            for (int i = m_buffs.Count - 1; i >= 0; i--)
+                if (i < m_buffs.Count) RecoverProperty(m_buffs[i], false);
             m_curActBuff = null;
             m_lastCount = 0;
         }
@@ -123,19 +146,19 @@ namespace NS_Actor
         {
             if (m_bDeathNeedToDo) DoDeath();
             float now = Now;
-            for (int i = m_lstBuffProperty.Count - 1; i >= 0; i--)
+            for (int i = m_buffs.Count - 1; i >= 0; i--)
             {
-                if (i >= m_lstBuffProperty.Count) continue;
-                var buff = m_lstBuffProperty[i];
+                if (i >= m_buffs.Count) continue;
+                var buff = m_buffs[i];
                 buff.Update(now);
                 if (buff.IsFinish()) RecoverProperty(buff, true);
             }
             var owner = m_actor;
             // the model's visibility is asked only when there is a state to choose (most actors carry no buff)
-            if (owner != null && m_curActBuff == null && m_lstBuffProperty.Count > 0 && !owner.IsModelHide()) RefreshCurActStatePri();
-            if (m_lstBuffProperty.Count != m_lastCount)
+            if (owner != null && m_curActBuff == null && m_buffs.Count > 0 && !owner.IsModelHide()) RefreshCurActStatePri();
+            if (m_buffs.Count != m_lastCount)
             {
-                m_lastCount = m_lstBuffProperty.Count;
+                m_lastCount = m_buffs.Count;
                 TriggerEvent(false, null);
             }
             if (m_bNeedSendEvent)
@@ -143,6 +166,9 @@ namespace NS_Actor
                 m_bNeedSendEvent = false;
                 LuaNotifier.Instance.dispatchCmd("MSG_BUFF_CHANGE", owner, GetBuffInfoList());
             }
+            // with no buff, no count to report, no death or event waiting, the next updates would do nothing: the
+            // walk passes the manager by until a buff is added or one of the marks is set
+            if (m_buffs.Count == 0 && m_lastCount == 0 && !m_deathToDo && !m_sendEvent) Doze();
         }
 
         // ---- adding ----
@@ -180,7 +206,8 @@ namespace NS_Actor
             RemovelowerLevelBuff(row);
             buff.SetLayer(layer);
             buff.Update(Now);
-            m_lstBuffProperty.Add(buff);
+            m_buffs.Add(buff);
+            Wake();
             if (m_curActBuff != null && PriorityRule.IsCheckPass(m_curActBuff.GetPri, buff.GetPri))
             {
                 if (owner.IsModelHide()) m_curActBuff = null;
@@ -204,9 +231,9 @@ namespace NS_Actor
             if (owner == null || owner.IsDied || row.Invalid()) return false;
             if (bSingle && !CheckChance(row, caster, level)) return false;
             if (owner.monsterSpecialTypeCfgCtrl != null && owner.monsterSpecialTypeCfgCtrl.IsImmuneControlBuff(row.nBuffID)) return false;
-            for (int i = 0; i < m_lstBuffProperty.Count; i++)
+            for (int i = 0; i < m_buffs.Count; i++)
             {
-                var live = m_lstBuffProperty[i].BuffCfg;
+                var live = m_buffs[i].BuffCfg;
                 if (live.Invalid()) continue;
                 if (live.mutexID == row.mutexID && live.mutexLevel > row.mutexLevel) return false;
                 if (live.IDSet != 0 && InIdSet(live.IDSet, row.nBuffID)) return false;
@@ -255,9 +282,9 @@ namespace NS_Actor
             {
                 case 0:
                     if (existing != null) return true;
-                    for (int i = 0; i < m_lstBuffProperty.Count; i++)
+                    for (int i = 0; i < m_buffs.Count; i++)
                     {
-                        var live = m_lstBuffProperty[i].BuffCfg;
+                        var live = m_buffs[i].BuffCfg;
                         if (!live.Invalid() && live.mutexID == row.mutexID && live.mutexLevel >= row.mutexLevel) return true;
                     }
                     return false;
@@ -286,21 +313,21 @@ namespace NS_Actor
             if (row.IDSet == 0) return;
             var set = ResBinData.Instance.GetIDSetByID(row.IDSet);
             if (set.Invalid()) return;
-            for (int i = m_lstBuffProperty.Count - 1; i >= 0; i--)
+            for (int i = m_buffs.Count - 1; i >= 0; i--)
             {
-                if (i >= m_lstBuffProperty.Count) continue;
-                var buff = m_lstBuffProperty[i];
+                if (i >= m_buffs.Count) continue;
+                var buff = m_buffs[i];
                 if (InIdSet(row.IDSet, buff.BuffID)) RecoverProperty(buff, true);
             }
         }
 
         void RemovelowerLevelBuff(BuffConfig row)
         {
-            for (int i = 0; i < m_lstBuffProperty.Count; i++)
+            for (int i = 0; i < m_buffs.Count; i++)
             {
-                var live = m_lstBuffProperty[i].BuffCfg;
+                var live = m_buffs[i].BuffCfg;
                 if (live.Invalid() || live.mutexID != row.mutexID || live.mutexLevel >= row.mutexLevel) continue;
-                RecoverProperty(m_lstBuffProperty[i], true);
+                RecoverProperty(m_buffs[i], true);
                 return;
             }
         }
@@ -405,15 +432,15 @@ namespace NS_Actor
             uint id = buff.BuffID;
             if (sendEvent) SendBuffMessage(eMsgBuffRemove, id);
             buff.ForceFinish();
-            if (m_lstBuffProperty.Remove(buff)) SkillProperty.RecoveryProperty(buff);
+            if (m_buffs.Remove(buff)) SkillProperty.RecoveryProperty(buff);
         }
 
         public bool RemoveBuff(uint id)
         {
-            for (int i = m_lstBuffProperty.Count - 1; i >= 0; i--)
+            for (int i = m_buffs.Count - 1; i >= 0; i--)
             {
-                if (m_lstBuffProperty[i].BuffID != id) continue;
-                RecoverProperty(m_lstBuffProperty[i], true);
+                if (m_buffs[i].BuffID != id) continue;
+                RecoverProperty(m_buffs[i], true);
                 return true;
             }
             return false;
@@ -433,15 +460,15 @@ namespace NS_Actor
 
         public void RemoveChangeBodyBuff()
         {
-            for (int i = m_lstBuffProperty.Count - 1; i >= 0; i--)
-                if (i < m_lstBuffProperty.Count && (uint)m_lstBuffProperty[i].SkillPropertyType == ChangeBodyAtom) RecoverProperty(m_lstBuffProperty[i], false);
+            for (int i = m_buffs.Count - 1; i >= 0; i--)
+                if (i < m_buffs.Count && (uint)m_buffs[i].SkillPropertyType == ChangeBodyAtom) RecoverProperty(m_buffs[i], false);
         }
 
         public void RemoveAll(Predicate<BuffSkillProperty> match)
         {
             m_idScratch.Clear();
-            for (int i = 0; i < m_lstBuffProperty.Count; i++)
-                if (match(m_lstBuffProperty[i])) m_idScratch.Add(m_lstBuffProperty[i].BuffID);
+            for (int i = 0; i < m_buffs.Count; i++)
+                if (match(m_buffs[i])) m_idScratch.Add(m_buffs[i].BuffID);
             if (m_idScratch.Count == 0) return;
             var ids = new List<uint>(m_idScratch);
             RemoveBatchBuff(ids);
@@ -455,7 +482,7 @@ namespace NS_Actor
 
         // ---- questions ----
 
-        public List<BuffSkillProperty> FindAll(Predicate<BuffSkillProperty> match) => m_lstBuffProperty.FindAll(match);
+        public List<BuffSkillProperty> FindAll(Predicate<BuffSkillProperty> match) => m_buffs.FindAll(match);
 
         public bool IsHadBuff(uint id) => GetBuffPropert(id) != null;
 
@@ -469,8 +496,8 @@ namespace NS_Actor
 
         public BuffSkillProperty? GetBuffPropert(uint id)
         {
-            for (int i = 0; i < m_lstBuffProperty.Count; i++)
-                if (m_lstBuffProperty[i].BuffID == id) return m_lstBuffProperty[i];
+            for (int i = 0; i < m_buffs.Count; i++)
+                if (m_buffs[i].BuffID == id) return m_buffs[i];
             return null;
         }
 
@@ -478,8 +505,8 @@ namespace NS_Actor
 
         public float GetLeftTimeByBuffLogicID(uint logic)
         {
-            for (int i = 0; i < m_lstBuffProperty.Count; i++)
-                if (!m_lstBuffProperty[i].BuffCfg.Invalid() && m_lstBuffProperty[i].BuffCfg.nBuffLogicID == logic) return m_lstBuffProperty[i].GetLeftTime();
+            for (int i = 0; i < m_buffs.Count; i++)
+                if (!m_buffs[i].BuffCfg.Invalid() && m_buffs[i].BuffCfg.nBuffLogicID == logic) return m_buffs[i].GetLeftTime();
             return 0f;
         }
 
@@ -488,9 +515,9 @@ namespace NS_Actor
             var info = buffInfoList;
             info.Clear();
             info.actor = m_actor;
-            for (int i = 0; i < m_lstBuffProperty.Count; i++)
+            for (int i = 0; i < m_buffs.Count; i++)
             {
-                var b = m_lstBuffProperty[i];
+                var b = m_buffs[i];
                 info.buffIdList.Add(b.BuffID);
                 info.buffLevelList.Add(b.BuffLevel);
                 info.listLeftTime.Add(b.GetLeftTime());
@@ -501,8 +528,8 @@ namespace NS_Actor
 
         public IActor? GetTauntCaster()
         {
-            for (int i = 0; i < m_lstBuffProperty.Count; i++)
-                if ((uint)m_lstBuffProperty[i].SkillPropertyType == TauntAtom) return LevelActorMgr.Instance.GetActor(m_lstBuffProperty[i].CasterID);
+            for (int i = 0; i < m_buffs.Count; i++)
+                if ((uint)m_buffs[i].SkillPropertyType == TauntAtom) return LevelActorMgr.Instance.GetActor(m_buffs[i].CasterID);
             return null;
         }
 
@@ -541,17 +568,17 @@ namespace NS_Actor
             }
             if (id == eMsgBeforeDeath || (id >= 2202 && id <= 2217))
             {
-                for (int i = 0; i < m_lstBuffProperty.Count; i++) m_lstBuffProperty[i].SendMessage2Trigger(id, param, ids);
+                for (int i = 0; i < m_buffs.Count; i++) m_buffs[i].SendMessage2Trigger(id, param, ids);
                 if (id == eMsgBeforeDeath) DoBeforeDeath();
             }
         }
 
         void DoBeforeDeath()
         {
-            for (int i = m_lstBuffProperty.Count - 1; i >= 0; i--)
+            for (int i = m_buffs.Count - 1; i >= 0; i--)
             {
-                if (i >= m_lstBuffProperty.Count) continue;
-                var b = m_lstBuffProperty[i];
+                if (i >= m_buffs.Count) continue;
+                var b = m_buffs[i];
                 if (!b.BuffCfg.Invalid() && b.BuffCfg.clearWhenDie == 1 && (uint)b.SkillPropertyType == ChangeBodyAtom) RecoverProperty(b, false);
             }
         }
@@ -560,10 +587,10 @@ namespace NS_Actor
         {
             m_bDeathNeedToDo = false;
             bool any = false;
-            for (int i = m_lstBuffProperty.Count - 1; i >= 0; i--)
+            for (int i = m_buffs.Count - 1; i >= 0; i--)
             {
-                if (i >= m_lstBuffProperty.Count) continue;
-                var b = m_lstBuffProperty[i];
+                if (i >= m_buffs.Count) continue;
+                var b = m_buffs[i];
                 if (b.BuffCfg.Invalid() || b.BuffCfg.clearWhenDie != 1) continue;
                 RecoverProperty(b, false);
                 any = true;
@@ -583,7 +610,7 @@ namespace NS_Actor
         {
             var owner = m_actor!;
             if (owner is IMonster m && !m.IsBoss() && owner.GetConfigID() != AlwaysReportMonster) return;
-            if (sort && m_lstBuffProperty.Count > 1) MathCalc.MergeInsertionSort(m_lstBuffProperty, 0, m_lstBuffProperty.Count - 1, s_compare);
+            if (sort && m_buffs.Count > 1) MathCalc.MergeInsertionSort(m_buffs, 0, m_buffs.Count - 1, s_compare);
             if (caster != null)
             {
                 m_bNeedSendEvent = false;
@@ -607,11 +634,11 @@ namespace NS_Actor
 
         public void RefreshCurActStatePri()
         {
-            if (m_curActBuff != null || m_lstBuffProperty.Count == 0) return;
+            if (m_curActBuff != null || m_buffs.Count == 0) return;
             var candidates = m_lstPriCalc;
             var assist = m_lstPriCalcAssist;
             candidates.Clear();
-            candidates.AddRange(m_lstBuffProperty);
+            candidates.AddRange(m_buffs);
             BuffSkillProperty? current = null;
             while (candidates.Count > 0)
             {

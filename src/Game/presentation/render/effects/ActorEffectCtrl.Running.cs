@@ -11,16 +11,18 @@ namespace NS_Actor
             DoNextLoading();
             ReplayDelayed();
             Expire();
+            // nothing delayed, queued or shown: the walk passes the controller by until a request adds one
+            if (m_delayed.Count == 0 && m_waitActor.Count == 0 && m_waitPos.Count == 0 && m_groups.Count == 0) Doze();
         }
 
         void ReplayDelayed()
         {
             float now = Now;
-            for (int i = m_lstDelayEffect.Count - 1; i >= 0; i--)
+            for (int i = m_delayed.Count - 1; i >= 0; i--)
             {
-                var d = m_lstDelayEffect[i];
+                var d = m_delayed[i];
                 if (!(now > d.fBeginTime + d.fDelayTime)) continue;
-                m_lstDelayEffect.RemoveAt(i);
+                m_delayed.RemoveAt(i);
                 // a request whose delay is not shorter than its life is dropped unplayed
                 if (now < d.fBeginTime + d.fLastTime)
                 {
@@ -35,9 +37,9 @@ namespace NS_Actor
         {
             float now = Now;
             var mgr = Mgr;
-            for (int g = m_lstEffectInfo.Count - 1; g >= 0; g--)
+            for (int g = m_groups.Count - 1; g >= 0; g--)
             {
-                var group = m_lstEffectInfo[g];
+                var group = m_groups[g];
                 var list = group.m_lstEffectData;
                 if (list != null)
                     for (int i = list.Count - 1; i >= 0; i--)
@@ -60,7 +62,7 @@ namespace NS_Actor
                 {
                     group.RemoveEffect(this);
                     InfoPool.Despawn(group);
-                    m_lstEffectInfo.RemoveAt(g);
+                    m_groups.RemoveAt(g);
                 }
             }
         }
@@ -70,9 +72,9 @@ namespace NS_Actor
         {
             var actor = m_actor;
             if (actor == null) return;
-            for (int g = m_lstEffectInfo.Count - 1; g >= 0; g--)
+            for (int g = m_groups.Count - 1; g >= 0; g--)
             {
-                var list = m_lstEffectInfo[g].m_lstEffectData;
+                var list = m_groups[g].m_lstEffectData;
                 if (list == null) continue;
                 for (int i = list.Count - 1; i >= 0; i--)
                 {
@@ -90,9 +92,9 @@ namespace NS_Actor
         public void RefreshEffectsRunState(bool bPause)
         {
             isPause = bPause;
-            for (int g = m_lstEffectInfo.Count - 1; g >= 0; g--)
+            for (int g = m_groups.Count - 1; g >= 0; g--)
             {
-                var list = m_lstEffectInfo[g].m_lstEffectData;
+                var list = m_groups[g].m_lstEffectData;
                 if (list == null) continue;
                 for (int i = list.Count - 1; i >= 0; i--)
                     list[i].effectObject?.RefreshEffectObj(bPause, true);
@@ -108,9 +110,9 @@ namespace NS_Actor
         {
             if (bVisible == beVisible) return;
             beVisible = bVisible;
-            for (int g = m_lstEffectInfo.Count - 1; g >= 0; g--)
+            for (int g = m_groups.Count - 1; g >= 0; g--)
             {
-                var list = m_lstEffectInfo[g].m_lstEffectData;
+                var list = m_groups[g].m_lstEffectData;
                 if (list == null) continue;
                 for (int i = list.Count - 1; i >= 0; i--)
                 {
@@ -147,25 +149,25 @@ namespace NS_Actor
 
         public virtual void StopAndRemoveEffect(uint id)
         {
-            for (int i = 0; i < m_lstEffectInfo.Count; i++)
+            for (int i = 0; i < m_groups.Count; i++)
             {
-                var group = m_lstEffectInfo[i];
+                var group = m_groups[i];
                 if (group.id != id) continue;
                 group.RemoveEffect(this);
                 InfoPool.Despawn(group);
-                m_lstEffectInfo.RemoveAt(i);
+                m_groups.RemoveAt(i);
                 return;
             }
         }
 
         public void RemoveAllEffect()
         {
-            foreach (var group in m_lstEffectInfo)
+            foreach (var group in m_groups)
             {
                 group.RemoveEffect(this);
                 InfoPool.Despawn(group);
             }
-            m_lstEffectInfo.Clear();
+            m_groups.Clear();
         }
 
         /// <summary>What the avatar asks when the actor's effects are reset.</summary>
@@ -183,14 +185,14 @@ namespace NS_Actor
         /// <summary>Drops this controller's waiting loads of a name.</summary>
         public void DeleteWaitEffect(string name)
         {
-            DropWaiting(waitLoadingActorList, name, null);
-            DropWaiting(waitLoadingPosList, name, null);
+            DropWaiting(m_waitActor, name, null);
+            DropWaiting(m_waitPos, name, null);
         }
 
         internal void DeleteWaitEffect(effectData rec)
         {
-            DropWaiting(waitLoadingActorList, null, rec);
-            DropWaiting(waitLoadingPosList, null, rec);
+            DropWaiting(m_waitActor, null, rec);
+            DropWaiting(m_waitPos, null, rec);
         }
 
         // by name, or by record
@@ -209,12 +211,12 @@ namespace NS_Actor
         public void Clear()
         {
             RemoveAllEffect();
-            foreach (var d in m_lstDelayEffect) DelayPool.Despawn(d);
-            m_lstDelayEffect.Clear();
-            foreach (var e in waitLoadingActorList) LoadingPool.Despawn(e);
-            waitLoadingActorList.Clear();
-            foreach (var e in waitLoadingPosList) LoadingPool.Despawn(e);
-            waitLoadingPosList.Clear();
+            foreach (var d in m_delayed) DelayPool.Despawn(d);
+            m_delayed.Clear();
+            foreach (var e in m_waitActor) LoadingPool.Despawn(e);
+            m_waitActor.Clear();
+            foreach (var e in m_waitPos) LoadingPool.Despawn(e);
+            m_waitPos.Clear();
             m_LoopEffectObjList.Clear();
             isPause = false;
             beVisible = true;

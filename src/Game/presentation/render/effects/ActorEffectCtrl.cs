@@ -17,10 +17,16 @@ namespace NS_Actor
         /// <summary>Requests that got a record; each record keeps the count at its request as its stamp.</summary>
         public uint EffectCount;
         public bool isPause;
-        public readonly List<DelayEffectData> m_lstDelayEffect = new();
-        public readonly List<LoadingInfo> waitLoadingActorList = new();
-        public readonly List<LoadingInfo> waitLoadingPosList = new();
-        public readonly List<effectInfo> m_lstEffectInfo = new();
+        // the delayed requests, the queued loads and the effects' groups: only the controller adds to them, and each
+        // add wakes the update, which dozes while all four are empty
+        readonly List<DelayEffectData> m_delayed = new();
+        readonly List<LoadingInfo> m_waitActor = new();
+        readonly List<LoadingInfo> m_waitPos = new();
+        readonly List<effectInfo> m_groups = new();
+        public IReadOnlyList<DelayEffectData> m_lstDelayEffect => m_delayed;
+        public IReadOnlyList<LoadingInfo> waitLoadingActorList => m_waitActor;
+        public IReadOnlyList<LoadingInfo> waitLoadingPosList => m_waitPos;
+        public IReadOnlyList<effectInfo> m_lstEffectInfo => m_groups;
         public readonly List<GameObject> m_LoopEffectObjList = new();
         Framework.GameKernel? _kernel;
         Action? _lateStep;
@@ -123,7 +129,8 @@ namespace NS_Actor
             {
                 var d = DelayPool.Spawn();
                 d.Set(begin, lastTime, delayTime, effectName, hangPoint, id, bForceCreate, extraData, cameraOffset, bOnlyFollowPos, worldAngle, offsetAngle, callBack);
-                m_lstDelayEffect.Add(d);
+                m_delayed.Add(d);
+                Wake();
             }
         }
 
@@ -139,7 +146,8 @@ namespace NS_Actor
             {
                 var d = DelayPool.Spawn();
                 d.Set(begin, lastTime, delayTime, effectName, pos, dir, id, bForceCreate, extraData, 0f, false, worldAngle, offsetAngle, callBack);
-                m_lstDelayEffect.Add(d);
+                m_delayed.Add(d);
+                Wake();
             }
         }
 
@@ -171,9 +179,9 @@ namespace NS_Actor
             var mgr = Mgr;
             if (!isShowEffect || !mgr.IsCanShowEffect(m_actor) || (m_actor?.IsHideSkill(name) ?? false)) return;
             bool forced = bForceCreate || mgr.IsForceCreateEffect(m_actor, extraData);
-            if (!forced && (waitLoadingActorList.Count > 3 || mgr.IsOutEffectNum(extraData, m_actor))) return;
+            if (!forced && (m_waitActor.Count > 3 || mgr.IsOutEffectNum(extraData, m_actor))) return;
             var rec = CreateActorEffectData(id, begin, lastTime, name, hangPoint, worldAngle, offsetAngle, forced, cameraOffset, bOnlyFollowPos, extraData, callBack);
-            Launch(id, rec, waitLoadingActorList, EffectPosEnum.TO_ACTOR);
+            Launch(id, rec, m_waitActor, EffectPosEnum.TO_ACTOR);
         }
 
         void AddExcuteEffect2Pos_New(uint id, float begin, float lastTime, string name, Vector3 dir, Vector3 pos, Vector3 worldAngle, Vector3 offsetAngle, bool bForceCreate, EffectExtraData? extraData, Action<Transform>? callBack)
@@ -186,9 +194,9 @@ namespace NS_Actor
             var mgr = Mgr;
             if (!mgr.IsCanShowEffect(m_actor)) return;
             bool forced = bForceCreate || mgr.IsForceCreateEffect(m_actor, extraData);
-            if (!forced && (waitLoadingPosList.Count > 3 || mgr.IsOutEffectNum(extraData, m_actor))) return;
+            if (!forced && (m_waitPos.Count > 3 || mgr.IsOutEffectNum(extraData, m_actor))) return;
             var rec = CreatePosEffectData(id, begin, lastTime, name, dir, pos, worldAngle, offsetAngle, forced, extraData, callBack);
-            Launch(id, rec, waitLoadingPosList, EffectPosEnum.TO_POS);
+            Launch(id, rec, m_waitPos, EffectPosEnum.TO_POS);
         }
 
         // stamps the record, then loads it now or queues it for a free slot
@@ -205,6 +213,7 @@ namespace NS_Actor
                 info.Path = rec.name;
                 info.extraInfo = rec.bForceCreate ? MUST : "";
                 queue.Add(info);
+                Wake();
                 DeleteNoImportantTask();
                 return;
             }
@@ -258,13 +267,14 @@ namespace NS_Actor
             if (info != null) return info;
             info = InfoPool.Spawn();
             info.id = id;
-            m_lstEffectInfo.Add(info);
+            m_groups.Add(info);
+            Wake();
             return info;
         }
 
         public effectInfo? GetEffectInfo(uint id)
         {
-            foreach (var info in m_lstEffectInfo)
+            foreach (var info in m_groups)
                 if (info.id == id) return info;
             return null;
         }
@@ -295,8 +305,8 @@ namespace NS_Actor
         /// <summary>Sheds one unforced waiting load once the two queues hold more than five.</summary>
         public void DeleteNoImportantTask()
         {
-            if (waitLoadingActorList.Count + waitLoadingPosList.Count <= 5) return;
-            var list = waitLoadingActorList.Count > waitLoadingPosList.Count ? waitLoadingActorList : waitLoadingPosList;
+            if (m_waitActor.Count + m_waitPos.Count <= 5) return;
+            var list = m_waitActor.Count > m_waitPos.Count ? m_waitActor : m_waitPos;
             for (int i = 0; i < list.Count; i++)
             {
                 if (list[i].extraInfo == MUST) continue;
@@ -310,8 +320,8 @@ namespace NS_Actor
         public void DoNextLoading()
         {
             if (mLoadingDic.Count > maxLoadingCount) return;
-            Drain(waitLoadingActorList, EffectPosEnum.TO_ACTOR);
-            Drain(waitLoadingPosList, EffectPosEnum.TO_POS);
+            Drain(m_waitActor, EffectPosEnum.TO_ACTOR);
+            Drain(m_waitPos, EffectPosEnum.TO_POS);
         }
 
         void Drain(List<LoadingInfo> list, EffectPosEnum kind)

@@ -18,7 +18,9 @@ namespace NS_Actor
         public static readonly int s_maskClr_2 = Shader.PropertyToID("_MaskColor_2");
         static MaterialPropertyBlock? s_prop;
 
-        public readonly Dictionary<int, MaterialsOperationBase> materialsOperationDic = new();
+        // one operation a kind, by the kind; only the component adds them (an added one wakes the dozing update)
+        readonly Dictionary<int, MaterialsOperationBase> m_ops = new();
+        public IReadOnlyDictionary<int, MaterialsOperationBase> materialsOperationDic => m_ops;
         public readonly List<Material> matList = new();
         public GameObject? m_buffPerfabsObj;
         public uint m_buffPrefabResUID;
@@ -78,34 +80,40 @@ namespace NS_Actor
 
         public void StopMaterialsOperation(MaterialOperation kind)
         {
-            if (materialsOperationDic.TryGetValue((int)kind, out var mo)) mo.Exit();
+            if (m_ops.TryGetValue((int)kind, out var mo)) mo.Exit();
         }
 
         public MaterialsOperationBase? CreateMaterialsOperation(MaterialOperation kind)
         {
-            if (materialsOperationDic.TryGetValue((int)kind, out var mo)) return mo;
+            if (m_ops.TryGetValue((int)kind, out var mo)) return mo;
             mo = MaterialsOperationBuilder.Instance.CreateComp(kind);
-            if (mo != null) materialsOperationDic[(int)kind] = mo;
+            if (mo == null) return null;
+            m_ops[(int)kind] = mo;
+            Wake();
             return mo;
         }
 
         public void UpdateMaterialsOperation()
         {
-            // most actors run none: the count alone, not the values' view, another object each frame
-            if (materialsOperationDic.Count == 0) return;
+            // most actors never run one: with none made, the walk passes the component by until one is
+            if (m_ops.Count == 0)
+            {
+                Doze();
+                return;
+            }
             float dt = Time.deltaTime;
-            foreach (var mo in materialsOperationDic.Values) mo.Update_Impl(dt);
+            foreach (var mo in m_ops.Values) mo.Update_Impl(dt);
         }
 
         public void StopAllMaterialsOperate()
         {
-            foreach (var mo in materialsOperationDic.Values) mo.Exit();
+            foreach (var mo in m_ops.Values) mo.Exit();
         }
 
         public void RecoverMaterialsOperate()
         {
-            foreach (var mo in materialsOperationDic.Values) MaterialsOperationBuilder.Instance.RecoverComp(mo);
-            materialsOperationDic.Clear();
+            foreach (var mo in m_ops.Values) MaterialsOperationBuilder.Instance.RecoverComp(mo);
+            m_ops.Clear();
         }
 
         public void SetModelFlashID(IActor caster, int id)

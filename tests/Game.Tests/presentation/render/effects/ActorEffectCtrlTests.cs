@@ -48,6 +48,43 @@ public sealed class ActorEffectCtrlTests : IDisposable
         }
     }
 
+    // with nothing delayed, queued or shown the controller dozes in its actor's walk; each kind of request wakes
+    // it: a delayed one replays, a queued load starts once a slot is free, a shown effect runs out and goes back
+    [Theory]
+    [InlineData("delayed", 1, "")]
+    [InlineData("queued", 1, "")]
+    [InlineData("shown", 1, "fx")]
+    public void A_dozing_controller_wakes_for_a_delayed_a_queued_or_a_shown_effect(string how, int created, string recovered)
+    {
+        var c = _k.Ctrl();
+        var actor = c.m_actor!;
+        void Walk(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                _k.Actors.Engine.Step();
+                actor.UpdateComponents(0f);
+            }
+        }
+        Walk(2);
+        _k.Mgr.Instant = true;
+        switch (how)
+        {
+            case "delayed": Attach(c, 1, "fx", life: 2f, delay: 0.3f); break;
+            case "queued":
+                ActorEffectCtrl.maxLoadingCount = 0;
+                Attach(c, 1, "fx", force: true);
+                ActorEffectCtrl.maxLoadingCount = 2;
+                break;
+            default: Attach(c, 1, "fx", life: 0.3f); break;
+        }
+        Walk(10);
+        Assert.Equal(created, _k.Mgr.Created.Count);
+        Assert.Equal(recovered, string.Join(",", _k.Mgr.Recovered));
+        Assert.Empty(c.m_lstDelayEffect);
+        Assert.Empty(c.waitLoadingActorList);
+    }
+
     [Fact]
     public void A_delayed_position_effect_at_the_origin_stays_a_position_effect()
     {

@@ -107,7 +107,10 @@ public sealed class MaterialsOperationTests : IDisposable
     {
         var k = _kit;
         var effects = (NS_Actor.ActorEffectCtrl)k.Monster.actorEffectCtrl!;
-        effects.m_lstEffectInfo.Add(new NS_Actor.ActorEffectCtrl.effectInfo { id = 7 });
+        // a walk near the hero, so that its effects show
+        k.Monster.UpdateComponents(0f);
+        effects.AddEffect2Actor(7, 5f, 0f, "fx", NS_Actor.EnumBone.eNone, true, 0f, false, null, null);
+        Assert.NotEmpty(effects.m_lstEffectInfo);
         k.Comp.StartDissolve();
         var d = (MaterialsOperationDissolve)k.Op(MaterialOperation.Disslove);
         foreach (var r in k.All)
@@ -146,6 +149,19 @@ public sealed class MaterialsOperationTests : IDisposable
         var c = LooksKit.Block(kit.Body).GetColor("_EffectColor");
         Assert.Equal((r, g, 0f), (c.r, c.g, c.b));
         Assert.Equal(alphaAfterQuarter, c.a, 4);
+    }
+
+    [Fact]
+    public void A_component_with_no_operation_dozes_in_the_actors_walk_and_the_first_operation_wakes_it()
+    {
+        var k = _kit;
+        k.Monster.UpdateComponents(1f);
+        k.Monster.UpdateComponents(1f);
+        k.Comp.StartDissolve();
+        var d = (MaterialsOperationDissolve)k.Op(MaterialOperation.Disslove);
+        k.Actors.Engine.Step();
+        k.Monster.UpdateComponents(1f);
+        Assert.True(d.dissolveTime > 0f);
     }
 
     [Fact]
