@@ -145,22 +145,23 @@ public abstract class ParentTask : TreeTask
 /// <summary>Runs its children by a rule; <see cref="abortType"/> lets its leading conditions interrupt later branches.</summary>
 public abstract class Composite : ParentTask
 {
-    public AbortType abortType;
+    // moves whenever any composite's abort type is set after its tree was made: selectors then list their checks again
+    internal static int s_AbortVersion;
+    internal AbortType m_Abort;
     protected int m_Index;
 
-    internal override void Enter() => m_Index = 0;
-
-    /// <summary>Whether the leading conditional children (and a leading conditional alone) would pass now.</summary>
-    internal bool LeadingConditionsPass()
+    public AbortType abortType
     {
-        bool any = false;
-        for (int i = 0; i < m_Kids.Length && m_Kids[i] is Conditional c; i++)
+        get => m_Abort;
+        set
         {
-            any = true;
-            if (c.Tick() != TaskStatus.Success) return false;
+            if (m_Abort == value) return;
+            m_Abort = value;
+            s_AbortVersion++;
         }
-        return any;
     }
+
+    internal override void Enter() => m_Index = 0;
 }
 
 /// <summary>Children in order until one fails.</summary>
@@ -186,19 +187,64 @@ public class Sequence : Composite
 /// </summary>
 public class Selector : Composite
 {
+    // the conditions checked again while a later child runs, in child order, each with the child it stands for: a
+    // conditional child of an aborting selector, or the leading conditionals of an aborting composite child. Ticking
+    // them from here reads neither that composite nor its children's array.
+    struct Check
+    {
+        public int Child;
+        public Conditional Task;
+    }
+
+    Check[] m_Checks = Array.Empty<Check>();
+    int m_ChecksVersion = -1;
+
+    void ListChecks()
+    {
+        int n = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            n = 0;
+            for (int j = 0; j < m_Kids.Length; j++)
+            {
+                if (m_Kids[j] is Conditional c)
+                {
+                    if (m_Abort == AbortType.LowerPriority) Add(j, c);
+                }
+                else if (m_Kids[j] is Composite k && k.m_Abort == AbortType.LowerPriority)
+                    for (int i = 0; i < k.m_Kids.Length && k.m_Kids[i] is Conditional kc; i++) Add(j, kc);
+            }
+            if (m_Checks.Length != n) m_Checks = new Check[n];
+        }
+        m_ChecksVersion = Composite.s_AbortVersion;
+
+        void Add(int child, Conditional task)
+        {
+            if (n < m_Checks.Length) m_Checks[n] = new Check { Child = child, Task = task };
+            n++;
+        }
+    }
+
+    internal override void Built() => ListChecks();
+
     internal override TaskStatus Run()
     {
         if (m_Index > 0 && m_Index < m_Kids.Length && m_Kids[m_Index].m_Running)
         {
-            for (int j = 0; j < m_Index; j++)
+            if (m_ChecksVersion != Composite.s_AbortVersion) ListChecks();
+            var checks = m_Checks;
+            int i = 0;
+            while (i < checks.Length)
             {
-                var c = m_Kids[j];
-                bool pass = c switch
+                int j = checks[i].Child;
+                if (j >= m_Index) break;
+                // a child's conditions in order, up to the first that does not pass
+                bool pass = true;
+                do
                 {
-                    Conditional when abortType == AbortType.LowerPriority => c.Tick() == TaskStatus.Success,
-                    Composite k when k.abortType == AbortType.LowerPriority => k.LeadingConditionsPass(),
-                    _ => false,
-                };
+                    if (pass && checks[i].Task.Tick() != TaskStatus.Success) pass = false;
+                    i++;
+                } while (i < checks.Length && checks[i].Child == j);
                 if (!pass) continue;
                 m_Kids[m_Index].Abort();
                 m_Index = j;

@@ -171,7 +171,8 @@ public sealed class TreeAsset
         task.ID = n.Id;
         task.FriendlyName = n.Name;
         if (n.Id != 0) byId[n.Id] = task;
-        if (task is Composite c) c.abortType = n.Abort;
+        // the field itself: a tree being made has no selector listing its checks yet
+        if (task is Composite c) c.m_Abort = n.Abort;
         foreach (var p in n.Params)
         {
             switch (p.Kind)

@@ -29,6 +29,18 @@ public sealed class FlagIsSet : Conditional
     public override TaskStatus OnUpdate() => flag.Value ? TaskStatus.Success : TaskStatus.Failure;
 }
 
+/// <summary>A condition read from a bool variable that logs each check.</summary>
+public sealed class CheckFlag : Conditional
+{
+    public string key = "";
+    public TreeVariable<bool> flag = null!;
+    public override TaskStatus OnUpdate()
+    {
+        ScriptLeaf.Log.Add(key + ".check");
+        return flag.Value ? TaskStatus.Success : TaskStatus.Failure;
+    }
+}
+
 /// <summary>A leaf that points at another task of its tree.</summary>
 public sealed class Pointer : ActionTask
 {
@@ -41,6 +53,7 @@ public class BehaviorTreeTests
     {
         TreeTaskTypes.Register<ScriptLeaf>();
         TreeTaskTypes.Register<FlagIsSet>();
+        TreeTaskTypes.Register<CheckFlag>();
         TreeTaskTypes.Register<Pointer>();
     }
 
@@ -192,6 +205,43 @@ public class BehaviorTreeTests
         plain.Tick();
         ScriptLeaf.Log.RemoveAll(l => l.EndsWith(".awake"));
         Assert.Equal(new[] { "chase.start" }, ScriptLeaf.Log);
+    }
+
+    static string Check(string key) => $$$$"""{"type":"CheckFlag","params":{"key":"{{{{key}}}}","flag":{"var":"{{{{key}}}}"}}}""";
+
+    // while "chase" runs, the earlier branch's conditions are checked in order up to the first that fails; all passing
+    // abort the chase and run that branch from its start. "late" sets the sequence's abort type after the tree is made.
+    [Theory]
+    [InlineData("sequence", "b", "a.check")]
+    [InlineData("sequence", "a", "a.check b.check")]
+    [InlineData("sequence", "a b", "a.check b.check chase.end a.check b.check cast.start")]
+    [InlineData("late", "a b", "a.check b.check chase.end a.check b.check cast.start")]
+    [InlineData("late none", "a b", "")]
+    [InlineData("selector", "a", "a.check chase.end a.check")]
+    [InlineData("selector", "", "a.check")]
+    public void Lower_priority_checks_run_in_order_and_stop_at_the_first_failure(string shape, string set, string expected)
+    {
+        using var e = new TestEngine();
+        string first = shape == "selector"
+            ? Check("a")
+            : $$$$"""{"type":"Sequence","abort":"{{{{(shape == "sequence" ? "LowerPriority" : "None")}}}}","children":[{{{{Check("a")}}}},{{{{Check("b")}}}},{{{{Leaf("cast", "Running")}}}}]}""";
+        var tree = Tree($$$$"""
+            {"variables":{"a":{"type":"bool"},"b":{"type":"bool"}},
+             "root":{"type":"Selector","abort":"{{{{(shape == "selector" ? "LowerPriority" : "None")}}}}","children":[{{{{first}}}},{{{{Leaf("chase", "Running")}}}}]}}
+            """);
+        tree.Tick();
+        tree.Tick();
+        if (shape.StartsWith("late"))
+        {
+            var seq = (Composite)((ParentTask)tree.RootTask!).Children[0];
+            seq.abortType = AbortType.LowerPriority;
+            tree.Tick();
+            if (shape == "late none") seq.abortType = AbortType.None;
+        }
+        ScriptLeaf.Log.Clear();
+        foreach (var v in set.Split(' ', StringSplitOptions.RemoveEmptyEntries)) tree.SetVariable(v, true);
+        tree.Tick();
+        Assert.Equal(expected, string.Join(" ", ScriptLeaf.Log));
     }
 
     [Fact]

@@ -12,7 +12,18 @@ namespace NS_Actor
             ReplayDelayed();
             Expire();
             // nothing delayed, queued or shown: the walk passes the controller by until a request adds one
-            if (m_delayed.Count == 0 && m_waitActor.Count == 0 && m_waitPos.Count == 0 && m_groups.Count == 0) Doze();
+            if (m_delayed.Count == 0 && m_waitActor.Count == 0 && m_waitPos.Count == 0 && m_groups.Count == 0)
+            {
+                _idle = true;
+                Doze();
+            }
+        }
+
+        // every add to the four lists comes here: the walk updates the controller again and the late step looks
+        void Rouse()
+        {
+            _idle = false;
+            Wake();
         }
 
         void ReplayDelayed()
@@ -70,6 +81,7 @@ namespace NS_Actor
         /// <summary>After every frame's updates: effects that follow a bone's position only are moved to it.</summary>
         public void LateUpdate()
         {
+            if (_idle) return;
             var actor = m_actor;
             if (actor == null) return;
             for (int g = m_groups.Count - 1; g >= 0; g--)

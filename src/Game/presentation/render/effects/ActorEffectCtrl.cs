@@ -28,6 +28,9 @@ namespace NS_Actor
         public IReadOnlyList<LoadingInfo> waitLoadingPosList => m_waitPos;
         public IReadOnlyList<effectInfo> m_lstEffectInfo => m_groups;
         public readonly List<GameObject> m_LoopEffectObjList = new();
+        // set with the walk's doze while all four lists are empty, cleared by every add: the late step then has
+        // nothing to move and reads the controller alone
+        bool _idle;
         Framework.GameKernel? _kernel;
         Action? _lateStep;
         Callback? _onClear;
@@ -83,6 +86,7 @@ namespace NS_Actor
         public override void Initialize(IActor actor)
         {
             base.Initialize(actor);
+            _idle = false;
             actor.actorEffectCtrl = this;
             InitLoopEffects();
             _onClear ??= OnNewEffectClear;
@@ -130,7 +134,7 @@ namespace NS_Actor
                 var d = DelayPool.Spawn();
                 d.Set(begin, lastTime, delayTime, effectName, hangPoint, id, bForceCreate, extraData, cameraOffset, bOnlyFollowPos, worldAngle, offsetAngle, callBack);
                 m_delayed.Add(d);
-                Wake();
+                Rouse();
             }
         }
 
@@ -147,7 +151,7 @@ namespace NS_Actor
                 var d = DelayPool.Spawn();
                 d.Set(begin, lastTime, delayTime, effectName, pos, dir, id, bForceCreate, extraData, 0f, false, worldAngle, offsetAngle, callBack);
                 m_delayed.Add(d);
-                Wake();
+                Rouse();
             }
         }
 
@@ -213,7 +217,7 @@ namespace NS_Actor
                 info.Path = rec.name;
                 info.extraInfo = rec.bForceCreate ? MUST : "";
                 queue.Add(info);
-                Wake();
+                Rouse();
                 DeleteNoImportantTask();
                 return;
             }
@@ -268,7 +272,7 @@ namespace NS_Actor
             info = InfoPool.Spawn();
             info.id = id;
             m_groups.Add(info);
-            Wake();
+            Rouse();
             return info;
         }
 

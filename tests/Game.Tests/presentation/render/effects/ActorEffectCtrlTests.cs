@@ -277,14 +277,33 @@ public sealed class ActorEffectCtrlTests : IDisposable
         Assert.Empty(_k.Mgr.Created);
     }
 
-    [Fact]
-    public void The_late_step_moves_follow_only_effects_to_the_actor()
+    // the late step passes a dozing controller by; each way an effect comes after the doze brings it back
+    [Theory]
+    [InlineData("fresh")]
+    [InlineData("at once")]
+    [InlineData("delayed")]
+    [InlineData("queued")]
+    public void The_late_step_moves_follow_only_effects_to_the_actor(string how)
     {
         var c = _k.Ctrl();
-        c.AddEffect2Actor(1, 5f, 0f, "A", EnumBone.eNone, false, 0f, true, null, null);
+        var actor = c.m_actor!;
+        void Walk(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                _k.Actors.Engine.Step();
+                actor.UpdateComponents(0f);
+                c.LateUpdate();
+            }
+        }
+        if (how != "fresh") Walk(2);
+        if (how == "queued") ActorEffectCtrl.maxLoadingCount = 0;
+        c.AddEffect2Actor(1, 5f, how == "delayed" ? 0.2f : 0f, "A", EnumBone.eNone, true, 0f, true, null, null);
+        ActorEffectCtrl.maxLoadingCount = 2;
+        if (how is "delayed" or "queued") Walk(20);
         var go = new GameObject("A");
-        _k.Mgr.Created[0].Handle.transform = go.transform;
-        c.GetActor()!.SetPosition(new Vector3(4, 0, 2));
+        Assert.Single(_k.Mgr.Created).Handle.transform = go.transform;
+        actor.SetPosition(new Vector3(4, 0, 2));
         c.LateUpdate();
         Assert.Equal(new Vector3(4, 0, 2), go.transform.position);
     }
