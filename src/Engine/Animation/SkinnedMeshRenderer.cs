@@ -8,7 +8,6 @@ namespace Engine;
 public sealed class SkinnedMeshRenderer : Renderer
 {
     Mesh? _mesh;
-    Transform?[] _bones = Array.Empty<Transform?>();
     // the bones' count, read by every draw question without reaching the array
     int _boneCount;
     SkinPose _pose = new();
@@ -16,8 +15,6 @@ public sealed class SkinnedMeshRenderer : Renderer
     // read-only object field), so a copy holding the original's pose sees it is not the owner
     readonly object _poseToken = new();
     int _poseFrame = -1;
-    Matrix4x4[] _ownMatrices = Array.Empty<Matrix4x4>();
-    Vector3[] _scratchV = Array.Empty<Vector3>(), _scratchN = Array.Empty<Vector3>();
 
     public Mesh? sharedMesh
     {
@@ -53,7 +50,6 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
-    Transform? _rootBone;
     // the root bone's skeleton and slot once one holds it (for good), so that the draw's distance reads its
     // world matrix there without reaching the bone; kept for this renderer's own mark (a copy finds its own)
     Skeleton? _rootSkeleton;
@@ -189,13 +185,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         pose.Version++;
     }
 
-    // each bone's skeleton and slot, the free bones taken into a skeleton of their own the first time they are
-    // posed; again when the bones change
-    Skeleton?[] _boneSkeletons = Array.Empty<Skeleton?>();
-    int[] _boneSlots = Array.Empty<int>();
+    // when the bones' slots (declared with the lead's fields below) were taken
     int _slotsStamp = -1;
-    // every bone is slot i of this one skeleton
-    Skeleton? _inOrder;
 
     void BoneSlots()
     {
@@ -299,6 +290,21 @@ public sealed class SkinnedMeshRenderer : Renderer
     Bounds _boxMeshBounds;
     Vector3 _boxMin, _boxMax;
 
+    // Read only by the renderer working its own matrices out, or seldom. A class's references are laid out in the
+    // order they are declared, ahead of its other fields: these come after the references that the cull, the pose,
+    // the lead and the box read of every renderer every frame, so that those lie on fewer cache lines.
+    Transform?[] _bones = Array.Empty<Transform?>();
+    Matrix4x4[] _ownMatrices = Array.Empty<Matrix4x4>();
+    // each bone's skeleton and slot, the free bones taken into a skeleton of their own the first time they are
+    // posed; again when the bones change
+    Skeleton?[] _boneSkeletons = Array.Empty<Skeleton?>();
+    int[] _boneSlots = Array.Empty<int>();
+    // every bone is slot i of this one skeleton
+    Skeleton? _inOrder;
+    Transform? _rootBone;
+    Vector3[] _scratchV = Array.Empty<Vector3>(), _scratchN = Array.Empty<Vector3>();
+    Matrix4x4[] _scratchLocal = Array.Empty<Matrix4x4>();
+
     /// <summary>World bounds: the set local bounds around the root bone, or (updating when off screen or with no
     /// bounds set) the mesh's box carried by every bone.</summary>
     public override Bounds bounds
@@ -379,8 +385,6 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
         mesh.SetBaked(src, _scratchV, src.NormalsSpan.Length == n ? _scratchN : ReadOnlySpan<Vector3>.Empty);
     }
-
-    Matrix4x4[] _scratchLocal = Array.Empty<Matrix4x4>();
 
     /// <summary>Binds the bones by name to the transforms of that name under <paramref name="skeletonRoot"/> (the
     /// whole tree, depth first); bones with no match keep their transform. Returns how many had no match.</summary>

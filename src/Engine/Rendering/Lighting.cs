@@ -285,11 +285,9 @@ public sealed class ShadowFrame
         for (int i = 0; i < set.Count; i++)
         {
             if (set.Version != version) throw new InvalidOperationException("The renderers changed while the shadow's casters were gathered.");
-            // switched on, active and in the light's layers, from the packed array
-            if (!set.Passes(i, mask)) continue;
+            // switched on, active, in the light's layers and casting, from the packed array
+            if (!set.Casts(i, mask)) continue;
             var rend = set.At(i).Renderer;
-            if (rend is not (MeshRenderer or SkinnedMeshRenderer)) continue;
-            if (rend.shadowCastingMode == ShadowCastingMode.Off) continue;
             var mesh = rend.DrawnMesh;
             if (mesh is null || !mesh) continue;
             var b = rend.bounds;

@@ -47,7 +47,19 @@ public abstract class Renderer : Component
     /// <summary>Seen by some camera in the last frame (inside its frustum, layer mask and cull distance).</summary>
     public bool isVisible { get; internal set; }
 
-    public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
+    ShadowCastingMode _shadowCasting = ShadowCastingMode.On;
+
+    public ShadowCastingMode shadowCastingMode
+    {
+        get => _shadowCasting;
+        set
+        {
+            if (_shadowCasting == value) return;
+            _shadowCasting = value;
+            // the cull's array keeps whether it casts
+            m_Place.Forget();
+        }
+    }
     public bool receiveShadows { get; set; } = true;
     public int lightmapIndex { get; set; } = -1;
     public Vector4 lightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
@@ -396,6 +408,8 @@ internal sealed class RendererSet
         public int Layer;
         // switched on, not destroyed and its object active in the hierarchy
         public bool Live;
+        // a mesh or skinned renderer whose shadow casting is not off (the sun's casters)
+        public bool Casts;
         // Live and Layer stand
         public bool Known;
         // marked by a cull this frame; as the renderer's isVisible was last set
@@ -460,12 +474,22 @@ internal sealed class RendererSet
         return s.Live && (mask & (1 << s.Layer)) != 0;
     }
 
+    /// <summary>As <see cref="Passes"/>, and the renderer casts the sun's shadow: a renderer that does not is
+    /// passed by without reaching it.</summary>
+    internal bool Casts(int index, int mask)
+    {
+        ref var s = ref _slots[index];
+        if (!s.Known) Learn(ref s);
+        return s.Live && s.Casts && (mask & (1 << s.Layer)) != 0;
+    }
+
     static void Learn(ref Slot s)
     {
         var rend = s.Renderer;
         var go = rend.gameObject;
         s.Layer = go.layer;
         s.Live = rend.enabled && !rend.m_Destroyed && go.activeInHierarchy;
+        s.Casts = rend is MeshRenderer or SkinnedMeshRenderer && rend.shadowCastingMode != ShadowCastingMode.Off;
         // kept while the object keeps its own answer: every change that drops that drops this one
         s.Known = !rend.m_Destroyed && !go.m_Destroyed;
     }
