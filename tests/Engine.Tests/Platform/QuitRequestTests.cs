@@ -4,27 +4,13 @@ using Xunit;
 namespace Engine.Tests.Platform;
 
 /// <summary>A window whose close button a test presses.</summary>
-internal sealed class ClosableBackend : IRenderBackend
+internal sealed class ClosableBackend : WindowlessTestBackend, IRenderBackend
 {
     public bool Pressed;
-    public string Name => "closable";
-    public bool HasWindow => false;
-    public bool CloseRequested => Pressed;
+    public override string Name => "closable";
+    public override bool CloseRequested => Pressed;
+    // the interface is named again on the class so that its close cancel maps here
     public void CancelClose() => Pressed = false;
-    public void Open(EngineOptions options) { }
-    public void PollInput(InputState input) { }
-    public void Resize(int width, int height, bool fullScreen) => Screen.Resized(width, height);
-    public void BeginFrame() { }
-    public void DrawCamera(in CameraFrame frame, IReadOnlyList<DrawItem> items) { }
-    public void DrawLines(in CameraFrame frame, IReadOnlyList<DebugLine> lines) { }
-    public void Draw2D(DrawList2D list) { }
-    public Texture2D? Capture() => null;
-    public void EndFrame() { }
-    public bool CreateRenderTarget(RenderTexture rt) => true;
-    public void Release(Object resource) { }
-    public string? GetClipboard() => null;
-    public void SetClipboard(string text) { }
-    public void Dispose() { }
 }
 
 public class QuitRequestTests

@@ -4,26 +4,12 @@ using Xunit;
 namespace Engine.Tests.Rendering;
 
 /// <summary>Keeps each camera's draw list, in the order the engine hands it over.</summary>
-internal sealed class RecordingBackend : IRenderBackend
+internal sealed class RecordingBackend : WindowlessTestBackend
 {
     public readonly List<DrawItem> Items = new();
-    public string Name => "recording";
-    public bool HasWindow => false;
-    public bool CloseRequested => false;
-    public void Open(EngineOptions options) { }
-    public void PollInput(InputState input) { }
-    public void Resize(int width, int height, bool fullScreen) => Screen.Resized(width, height);
-    public void BeginFrame() => Items.Clear();
-    public void DrawCamera(in CameraFrame frame, IReadOnlyList<DrawItem> items) => Items.AddRange(items);
-    public void DrawLines(in CameraFrame frame, IReadOnlyList<DebugLine> lines) { }
-    public void Draw2D(DrawList2D list) { }
-    public Texture2D? Capture() => null;
-    public void EndFrame() { }
-    public bool CreateRenderTarget(RenderTexture rt) => true;
-    public void Release(Object resource) { }
-    public string? GetClipboard() => null;
-    public void SetClipboard(string text) { }
-    public void Dispose() { }
+    public override string Name => "recording";
+    public override void BeginFrame() => Items.Clear();
+    public override void DrawCamera(in CameraFrame frame, IReadOnlyList<DrawItem> items) => Items.AddRange(items);
 }
 
 public class RuntimeMaterialTests

@@ -4,32 +4,18 @@ using Xunit;
 namespace Engine.Tests.Rendering;
 
 /// <summary>Keeps the sun's casters of each camera's frame.</summary>
-internal sealed class CasterRecordingBackend : IRenderBackend
+internal sealed class CasterRecordingBackend : WindowlessTestBackend
 {
     public readonly List<Mesh> Casters = new();
-    public string Name => "casters";
-    public bool HasWindow => false;
-    public bool CloseRequested => false;
-    public void Open(EngineOptions options) { }
-    public void PollInput(InputState input) { }
-    public void Resize(int width, int height, bool fullScreen) => Screen.Resized(width, height);
-    public void BeginFrame() => Casters.Clear();
-    public void DrawCamera(in CameraFrame frame, IReadOnlyList<DrawItem> items)
+    public override string Name => "casters";
+    public override void BeginFrame() => Casters.Clear();
+    public override void DrawCamera(in CameraFrame frame, IReadOnlyList<DrawItem> items)
     {
         // a camera's frame is handed over once per pass: the last one's list
         if (frame.Shadow is not { } shadow) return;
         Casters.Clear();
         foreach (var c in shadow.Casters) Casters.Add(c.Mesh!);
     }
-    public void DrawLines(in CameraFrame frame, IReadOnlyList<DebugLine> lines) { }
-    public void Draw2D(DrawList2D list) { }
-    public Texture2D? Capture() => null;
-    public void EndFrame() { }
-    public bool CreateRenderTarget(RenderTexture rt) => true;
-    public void Release(Object resource) { }
-    public string? GetClipboard() => null;
-    public void SetClipboard(string text) { }
-    public void Dispose() { }
 }
 
 public class ShadowCasterTests
