@@ -69,7 +69,8 @@ public sealed class BadConditionsTests
             1, "The scripts could not start: the Lua library could not be loaded"),
         ["the window library is missing in a run without a window"] = new(s => new(Damaged(s, p => DeleteNative(p, "libraylib.so")), With(s, ToTheScripts[0], "--frames", "90")),
             0, "Main: scripts started", (_, run) => Assert.DoesNotContain("DllNotFoundException", run.Stdout + run.Stderr)),
-        ["a stored entry of the application package is changed"] = new(s => new(Damaged(s, p => FlipEntryByte(Path.Combine(p, "base.apk"), "assets/AssetBundles/Android/Assets2BundleMapping.ab")), With(s, Quick)),
+        // the asset map is read as the kernel starts, near the end of the start-up's 0.5 s mask (30 frames): a run of 30 may end first
+        ["a stored entry of the application package is changed"] = new(s => new(Damaged(s, p => FlipEntryByte(Path.Combine(p, "base.apk"), "assets/AssetBundles/Android/Assets2BundleMapping.ab")), With(s, "--headless", "--frames", "90")),
             0, "entry 'assets/AssetBundles/Android/Assets2BundleMapping.ab' is damaged (its CRC does not match)"),
         ["the application package is missing"] = new(s => new(Damaged(s, p => File.Delete(Path.Combine(p, "base.apk"))), With(s, Quick)),
             1, "/base.apk' is missing; build the program again", (_, run) => Assert.DoesNotContain("   at ", run.Stderr)),
