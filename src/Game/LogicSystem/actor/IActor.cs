@@ -388,13 +388,6 @@ namespace NS_Actor
         int _updaterCount, _walkVersion = -1;
         static readonly Dictionary<Type, bool> s_ownUpdate = new();
 
-        static class ListVersion<T>
-        {
-            // every change of a list (add, insert, remove, a slot written, clear, sort) moves it
-            [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_version")]
-            public static extern ref int Of(List<T> list);
-        }
-
         static int VersionOf(List<BaseComponent> list) => ListVersion<BaseComponent>.Of(list);
 
         void Rewalk()

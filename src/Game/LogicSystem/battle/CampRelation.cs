@@ -242,13 +242,6 @@ namespace NS_Battle
         List<IActor>? m_enemySource;
         int m_nextEnemyList;
 
-        static class ListVersion<T>
-        {
-            // every change of a list (add, insert, remove, a slot written, clear, sort) moves it
-            [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_version")]
-            public static extern ref int Of(List<T> list);
-        }
-
         /// <summary>
         /// The actors of the list in its order, less the plain monsters (no master, no beast, a record of their own)
         /// whose faction or group camp makes <see cref="IsEnemy"/> false for this caster whatever else holds: every
