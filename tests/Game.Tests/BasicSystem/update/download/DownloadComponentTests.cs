@@ -111,9 +111,10 @@ public sealed class DownloadComponentTests : IDisposable
         var until = DateTime.UtcNow.AddSeconds(30);
         while (r.Finished.Count < tasks && DateTime.UtcNow < until)
         {
-            // once all the host sent before going silent has arrived, a second and a bit of silence passes at once
+            // once the low-speed rule has counted all the host sent before going silent, a second and a bit of silence
+            // passes at once (moved earlier, the rule would take the last bytes for a fast second and wait for ever)
             var stalls = host.Stalls;
-            if (r.Curl != null && stalls.Count > r.StallsPassed && r.Curl.CurrentEasy!.recievedDataLength >= stalls[r.StallsPassed].Sent)
+            if (r.Curl != null && stalls.Count > r.StallsPassed && r.Curl.CurrentEasy!.lowSpeedCheckedLength >= stalls[r.StallsPassed].Sent)
             {
                 Interlocked.Add(ref r.Clock, 1100);
                 r.StallsPassed++;

@@ -263,8 +263,10 @@ public sealed class MonsterTests : IDisposable
         Assert.Equal(0u, bati.curBatiValue);
         _kit.Engine.Step(2);
         // a timer that is due runs at the next poll, or later when other timers' callbacks (ones earlier tests left on
-        // the shared timer) change the table first: a poll stops walking a changed table, so one poll a timer will do
-        for (int poll = 0; poll <= GlobalTimer.Instance.Count && bati.curBatiValue == 0; poll++) GlobalTimer.Instance.Update();
+        // the shared timer) change the table first: a poll stops walking a changed table, so one poll a timer will do;
+        // counted before polling, as those callbacks may remove their own timers
+        int timers = GlobalTimer.Instance.Count;
+        for (int poll = 0; poll <= timers && bati.curBatiValue == 0; poll++) GlobalTimer.Instance.Update();
         Assert.Equal(80u, bati.curBatiValue);
         Assert.Equal(80, m.m_data.GetIntValue(IActor.U_NPC_BATI_VALUE));
         Assert.Contains("NewBuffManager AddClientBuffInfo 7001 1 1", _kit.Actors.Asked);

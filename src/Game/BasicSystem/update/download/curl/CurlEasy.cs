@@ -83,6 +83,8 @@ namespace Framework
         public bool debug { get; set; }
         public CurlDecoder? decoder { get; set; }
         public long recievedDataLength => Interlocked.Read(ref _received);
+        /// <summary>The bytes the low-speed rule had counted at its last check (it runs after each transfer step).</summary>
+        internal long lowSpeedCheckedLength => Interlocked.Read(ref _slowCheckBytes);
         public HeaderDict? userHeader { get; set; }
         public HeaderDict? outHeader { get; private set; }
         public HeaderDict? inHeader { get; private set; }
