@@ -3,16 +3,18 @@ using RL = Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// Text through glyph atlases kept per font file and per raster size. A glyph is rasterised once, the first time it
-/// is drawn, into free room on the atlas's current page (a new page when that one is full), and only its rectangle
-/// is sent to the GPU: a new character costs one glyph, never a rebuilt atlas. Sizes share a raster size from a
-/// short list and are drawn scaled, so text at many sizes keeps few atlases. A glyph missing from the first file
-/// comes from the next in the font's chain. Advances come from the engine's own font metrics, so layout matches the
-/// headless backend.
+/// Text through glyph tables kept per font file and per raster size, whose glyphs share one sheet of pages. A glyph
+/// is rasterised once, the first time it is drawn, into free room on the sheet's current page (a new page when that
+/// one is full), and only its rectangle is sent to the GPU: a new character costs one glyph, never a rebuilt atlas.
+/// One sheet for every file and size keeps a screen's text on one page and its draws on one texture, where a sheet
+/// each gave a screen of a few fonts and sizes as many mostly empty pages. Pages hold white and coverage only. Sizes
+/// share a raster size from a short list and are drawn scaled. A glyph missing from the first file comes from the
+/// next in the font's chain. Advances come from the engine's own font metrics, so layout matches the headless
+/// backend.
 /// </summary>
 internal sealed unsafe class RaylibText : IDisposable
 {
-    const int PageSize = 1024, Pad = 1;
+    const int Pad = 1;
     static readonly int[] s_rasterSizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128, 160, 192, 256 };
 
     readonly struct Glyph(int page, RL.Rectangle rect, float offsetX, float offsetY)
@@ -25,9 +27,7 @@ internal sealed unsafe class RaylibText : IDisposable
     sealed class Atlas
     {
         public int Size;
-        public readonly List<RL.Texture2D> Pages = new();
         public readonly Dictionary<int, Glyph?> Glyphs = new();
-        public int X = Pad, Y = Pad, Row;
     }
 
     sealed class FontData
@@ -41,10 +41,18 @@ internal sealed unsafe class RaylibText : IDisposable
     readonly Dictionary<string, FontData> _files = new();
     byte[] _scratch = Array.Empty<byte>();
 
+    // the sheet: its pages and the free room on the last one (rows left to right)
+    readonly int _pageSize;
+    readonly List<RL.Texture2D> _pages = new();
+    int _x = Pad, _y = Pad, _row;
+
+    /// <param name="pageSize">The side of a page in pixels (smaller in tests, to fill one).</param>
+    internal RaylibText(int pageSize = 1024) => _pageSize = pageSize;
+
     /// <summary>Glyphs rasterised so far (each once), for tests.</summary>
     internal int Rasterised { get; private set; }
 
-    internal int Pages => _atlases.Values.Sum(a => a.Pages.Count);
+    internal int Pages => _pages.Count;
 
     /// <summary>The raster size used for a drawn size: the smallest listed size that is not smaller.</summary>
     internal static int RasterSize(int size)
@@ -82,7 +90,7 @@ internal sealed unsafe class RaylibText : IDisposable
                     float k = drawn / (float)atlas.Size;
                     var src = new RL.Rectangle(g.Rect.X - Pad, g.Rect.Y - Pad, g.Rect.Width + 2 * Pad, g.Rect.Height + 2 * Pad);
                     var dst = new RL.Rectangle(x + (g.OffsetX - Pad) * k, y + (g.OffsetY - Pad) * k, src.Width * k, src.Height * k);
-                    RL.Raylib.DrawTexturePro(atlas.Pages[g.Page], src, dst, Vector2.Zero, 0f, tint);
+                    RL.Raylib.DrawTexturePro(_pages[g.Page], src, dst, Vector2.Zero, 0f, tint);
                 }
             }
             x += font.Advance(cp, cmd.Size) + cmd.Spacing;
@@ -134,7 +142,7 @@ internal sealed unsafe class RaylibText : IDisposable
             {
                 try
                 {
-                    made = Place(atlas, info[0]);
+                    made = Place(info[0]);
                 }
                 finally
                 {
@@ -147,60 +155,77 @@ internal sealed unsafe class RaylibText : IDisposable
         return made;
     }
 
-    /// <summary>Copies a rasterised glyph into free room (rows left to right, pages when full) and sends only its
-    /// rectangle to the GPU.</summary>
-    Glyph? Place(Atlas atlas, in RL.GlyphInfo info)
+    /// <summary>Copies a rasterised glyph into free room on the sheet (rows left to right, pages when full) and sends
+    /// only its rectangle to the GPU.</summary>
+    Glyph? Place(in RL.GlyphInfo info)
     {
         var img = info.Image;
         int w = Math.Max(0, img.Width), h = Math.Max(0, img.Height);
-        if (w + 2 * Pad > PageSize || h + 2 * Pad > PageSize) return null;
-        if (atlas.Pages.Count == 0) NewPage(atlas);
-        if (atlas.X + w + Pad > PageSize)
+        if (w + 2 * Pad > _pageSize || h + 2 * Pad > _pageSize) return null;
+        if (_pages.Count == 0) NewPage();
+        // each glyph keeps a clear pad of its own on every side: a drawn rectangle includes its pad, and filtering
+        // at its edge reads one texel further, which must be clear too
+        if (_x + w + Pad > _pageSize)
         {
-            atlas.X = Pad;
-            atlas.Y += atlas.Row + Pad;
-            atlas.Row = 0;
+            _x = Pad;
+            _y += _row + 2 * Pad;
+            _row = 0;
         }
-        if (atlas.Y + h + Pad > PageSize) NewPage(atlas);
-        var rect = new RL.Rectangle(atlas.X, atlas.Y, w, h);
+        if (_y + h + Pad > _pageSize) NewPage();
+        var rect = new RL.Rectangle(_x, _y, w, h);
         if (w > 0 && h > 0 && img.Data != null)
         {
-            int n = w * h * 4;
+            // an even width keeps every row of two-byte texels on a four-byte boundary, whatever the unpack
+            // alignment; the extra column is the glyph's own pad, and stays clear
+            int sent = (w + 1) & ~1;
+            int n = sent * h * 2;
             if (_scratch.Length < n) _scratch = new byte[n];
+            Array.Clear(_scratch, 0, n);
             var grey = new ReadOnlySpan<byte>(img.Data, w * h);
             // white with the glyph's coverage as alpha, tinted when drawn
-            for (int i = 0; i < w * h; i++)
-            {
-                _scratch[i * 4] = _scratch[i * 4 + 1] = _scratch[i * 4 + 2] = 255;
-                _scratch[i * 4 + 3] = grey[i];
-            }
-            fixed (byte* p = _scratch) RL.Raylib.UpdateTextureRec(atlas.Pages[^1], rect, p);
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int i = (y * sent + x) * 2;
+                    _scratch[i] = 255;
+                    _scratch[i + 1] = grey[y * w + x];
+                }
+            fixed (byte* p = _scratch) RL.Raylib.UpdateTextureRec(_pages[^1], new RL.Rectangle(_x, _y, sent, h), p);
         }
-        atlas.X += w + Pad;
-        atlas.Row = Math.Max(atlas.Row, h);
-        return new Glyph(atlas.Pages.Count - 1, rect, info.OffsetX, info.OffsetY);
+        _x += w + 2 * Pad;
+        _row = Math.Max(_row, h);
+        return new Glyph(_pages.Count - 1, rect, info.OffsetX, info.OffsetY);
     }
 
-    static void NewPage(Atlas atlas)
+    void NewPage()
     {
-        var clear = new byte[PageSize * PageSize * 4];
+        // cleared, so the pads between glyphs sample as nothing; native, so a page leaves no large array behind
+        int bytes = _pageSize * _pageSize * 2;
+        var clear = RL.Raylib.MemAlloc((uint)bytes);
         RL.Texture2D tex;
-        fixed (byte* p = clear)
+        try
         {
-            var img = new RL.Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            new Span<byte>(clear, bytes).Clear();
+            var img = new RL.Image { Data = clear, Width = _pageSize, Height = _pageSize, Mipmaps = 1, Format = RL.PixelFormat.UncompressedGrayAlpha };
             tex = RL.Raylib.LoadTextureFromImage(img);
         }
+        finally
+        {
+            RL.Raylib.MemFree(clear);
+        }
         RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
-        atlas.Pages.Add(tex);
-        atlas.X = Pad;
-        atlas.Y = Pad;
-        atlas.Row = 0;
+        // filtering at a page's edge reads the edge, not the far side
+        RL.Raylib.SetTextureWrap(tex, RL.TextureWrap.Clamp);
+        _pages.Add(tex);
+        _x = Pad;
+        _y = Pad;
+        _row = 0;
     }
 
     public void Dispose()
     {
-        foreach (var a in _atlases.Values)
-            foreach (var t in a.Pages) RL.Raylib.UnloadTexture(t);
+        foreach (var t in _pages) RL.Raylib.UnloadTexture(t);
+        _pages.Clear();
         _atlases.Clear();
         foreach (var f in _files.Values)
             if (f.Bytes != null) RL.Raylib.MemFree(f.Bytes);
