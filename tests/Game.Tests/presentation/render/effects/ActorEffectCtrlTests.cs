@@ -10,6 +10,17 @@ public sealed class ActorEffectCtrlTests : IDisposable
 
     public void Dispose() => _k.Dispose();
 
+    /// <summary>Frames of the engine, each with the actor's component walk and, when asked, the controller's late step.</summary>
+    void WalkFrames(ActorEffectCtrl c, int frames, bool late)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _k.Actors.Engine.Step();
+            c.m_actor!.UpdateComponents(0f);
+            if (late) c.LateUpdate();
+        }
+    }
+
     static void Attach(ActorEffectCtrl c, uint id, string name, float life = 5f, float delay = 0f, bool force = false)
         => c.AddEffect2Actor(id, life, delay, name, EnumBone.eNone, force, 0f, false, null, null);
 
@@ -57,15 +68,7 @@ public sealed class ActorEffectCtrlTests : IDisposable
     public void A_dozing_controller_wakes_for_a_delayed_a_queued_or_a_shown_effect(string how, int created, string recovered)
     {
         var c = _k.Ctrl();
-        var actor = c.m_actor!;
-        void Walk(int frames)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                _k.Actors.Engine.Step();
-                actor.UpdateComponents(0f);
-            }
-        }
+        void Walk(int frames) => WalkFrames(c, frames, late: false);
         Walk(2);
         _k.Mgr.Instant = true;
         switch (how)
@@ -286,16 +289,7 @@ public sealed class ActorEffectCtrlTests : IDisposable
     public void The_late_step_moves_follow_only_effects_to_the_actor(string how)
     {
         var c = _k.Ctrl();
-        var actor = c.m_actor!;
-        void Walk(int frames)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                _k.Actors.Engine.Step();
-                actor.UpdateComponents(0f);
-                c.LateUpdate();
-            }
-        }
+        void Walk(int frames) => WalkFrames(c, frames, late: true);
         if (how != "fresh") Walk(2);
         if (how == "queued") ActorEffectCtrl.maxLoadingCount = 0;
         c.AddEffect2Actor(1, 5f, how == "delayed" ? 0.2f : 0f, "A", EnumBone.eNone, true, 0f, true, null, null);
@@ -303,7 +297,7 @@ public sealed class ActorEffectCtrlTests : IDisposable
         if (how is "delayed" or "queued") Walk(20);
         var go = new GameObject("A");
         Assert.Single(_k.Mgr.Created).Handle.transform = go.transform;
-        actor.SetPosition(new Vector3(4, 0, 2));
+        c.m_actor!.SetPosition(new Vector3(4, 0, 2));
         c.LateUpdate();
         Assert.Equal(new Vector3(4, 0, 2), go.transform.position);
     }
