@@ -598,7 +598,7 @@ if (args.Length == 1 && args[0] == "--reference-schema")
     Console.WriteLine(Path.GetFullPath(path));
     return;
 }
-// dotnet run -c Release --project bench/Bench -- --codec-ratio   (decode and encode beside the reference, best of interleaved runs)
+// dotnet run -c Release --project bench/Bench -- --codec-ratio   (decode and encode beside the reference, the median of interleaved rounds)
 if (args.Length == 1 && args[0] == "--codec-ratio")
 {
     var c = new Bench.protocol.CodecCompareBench();
@@ -607,6 +607,8 @@ if (args.Length == 1 && args[0] == "--codec-ratio")
     {
         ("head encode", () => c.HeadEncode(), () => c.RefHeadEncode()),
         ("head encode, stream", () => c.HeadEncodeStream(), () => c.RefHeadEncode()),
+        ("head, pool's stream", () => c.HeadEncodePooledStream(), () => c.RefHeadEncode()),
+        ("bodiless PackData", () => c.PackBodiless(), () => c.RefPackBodiless()),
         ("head decode", () => c.HeadDecode(), () => c.RefHeadDecode()),
         ("stop-move encode", () => c.StopEncode(), () => c.RefStopEncode()),
         ("stop-move decode", () => c.StopDecode(), () => c.RefStopDecode()),
@@ -633,9 +635,12 @@ if (args.Length == 1 && args[0] == "--codec-ratio")
             for (int i = 0; i < calls; i++) ours();
             if (w.Elapsed.TotalMilliseconds > 0.2) break;
         }
-        double bestOurs = double.MaxValue, bestTheirs = double.MaxValue;
+        const int reps = 201;
+        var oursTimes = new double[reps];
+        var theirTimes = new double[reps];
+        var ratios = new double[reps];
         long oursBytes = 0;
-        for (int rep = 0; rep < 200; rep++)
+        for (int rep = 0; rep < reps; rep++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -644,11 +649,14 @@ if (args.Length == 1 && args[0] == "--codec-ratio")
             oursBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             for (int i = 0; i < calls; i++) theirs();
             long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-            bestOurs = Math.Min(bestOurs, t1 - t0);
-            bestTheirs = Math.Min(bestTheirs, t2 - t1);
+            (oursTimes[rep], theirTimes[rep], ratios[rep]) = (t1 - t0, t2 - t1, (t1 - t0) / (double)(t2 - t1));
         }
+        // the median of the interleaved rounds, and of each round's ratio
+        Array.Sort(oursTimes);
+        Array.Sort(theirTimes);
+        Array.Sort(ratios);
         double ns = 1e9 / System.Diagnostics.Stopwatch.Frequency / calls;
-        Console.WriteLine($"{name,-20} ours {bestOurs * ns,9:0.0} ns, reference {bestTheirs * ns,9:0.0} ns, {bestOurs / bestTheirs:0.00}x, ours {oursBytes / (200.0 * calls):0.##} B a call");
+        Console.WriteLine($"{name,-20} ours {oursTimes[reps / 2] * ns,9:0.0} ns, reference {theirTimes[reps / 2] * ns,9:0.0} ns, {ratios[reps / 2]:0.00}x (median of {reps} rounds), ours {oursBytes / ((double)reps * calls):0.##} B a call");
     }
     return;
 }

@@ -6,7 +6,7 @@ using Xunit;
 namespace Fuzz.Tests;
 
 /// <summary>Every message class decodes mutated encodings of random messages: its own two reading errors are
-/// the only way out, and a message that decodes encodes again.</summary>
+/// the only way out, and a message that decodes encodes again to a body that decodes to the same message.</summary>
 public class ProtocolFuzz
 {
     public static TheoryData<string> Messages()
@@ -30,13 +30,31 @@ public class ProtocolFuzz
         FuzzRun.Run("message " + type.Name, seeds, FuzzRun.Inputs(300), input =>
         {
             object message = decode(input);
+            byte[] once;
             try
             {
-                encode.Invoke(null, [message]);
+                once = (byte[])encode.Invoke(null, [message])!;
             }
             catch (TargetInvocationException e) when (e.InnerException is ProtocolBufferException p && p.Message.EndsWith(ProtoWire.RequiredSuffix))
             {
                 // a body without a required record decodes; it is not sent on
+                return;
+            }
+            // what decodes and encodes again decodes to the same message: its encoding does not change a second time
+            byte[] twice;
+            try
+            {
+                twice = (byte[])encode.Invoke(null, [decode(once)])!;
+            }
+            catch (Exception e) when (e is ProtocolBufferException or EndOfStreamException or TargetInvocationException)
+            {
+                throw new InvalidOperationException("a message encoded from a decoded body does not decode again: " + (e.InnerException ?? e).Message);
+            }
+            if (!once.AsSpan().SequenceEqual(twice))
+            {
+                int at = once.AsSpan().CommonPrefixLength(twice), from = Math.Max(0, at - 8);
+                throw new InvalidOperationException($"encoded again, the message changes at byte {at} of {once.Length}: " +
+                    $"{Convert.ToHexString(once, from, Math.Min(24, once.Length - from))} then {Convert.ToHexString(twice, from, Math.Min(24, twice.Length - from))}");
             }
         }, typeof(ProtocolBufferException), typeof(EndOfStreamException));
     }

@@ -48,6 +48,13 @@ public class CodecCompareBench
         Same(_headBytes, _refHead.ToByteArray());
         HeadEncodeStream();
         Same(_headStream.ToArray(), _headBytes);
+        _pooled = Network.MemoryStreamPool.MainThreadMsPool.New();
+        HeadEncodePooledStream();
+        Same(_pooled.ToArray(), _headBytes);
+        _pack.Set(2140, 123456, null, 7);
+        var frame = _codec.PackData(_pack, true);
+        Same(frame.ToArray(), _out.AsSpan(0, RefPackBodiless()).ToArray());
+        Network.MemoryStreamPool.MainThreadMsPool.Delete(frame);
         Same(_stopBytes, _refStop.ToByteArray());
     }
 
@@ -69,6 +76,44 @@ public class CodecCompareBench
         _headStream.SetLength(0);
         CSPkgHead.Serialize(_headStream, _head);
         return _headStream.Length;
+    }
+
+    // the stream the send path writes into: one of the main pool's, of the pool's own class
+    private MemoryStream _pooled = null!;
+
+    [Benchmark, BenchmarkCategory("head encode")]
+    public long HeadEncodePooledStream()
+    {
+        _pooled.Position = 0;
+        _pooled.SetLength(0);
+        CSPkgHead.Serialize(_pooled, _head);
+        return _pooled.Length;
+    }
+
+    private readonly Network.PackCodec _codec = new();
+    private readonly Network.CmdPack _pack = new();
+
+    // a whole frame of a packet without a body, as the channel packs it: a pooled frame, its word, length and head
+    [Benchmark, BenchmarkCategory("bodiless packet")]
+    public long PackBodiless()
+    {
+        _pack.Set(2140, 123456, null, 7);
+        var frame = _codec.PackData(_pack, true);
+        long n = frame.Length;
+        Network.MemoryStreamPool.MainThreadMsPool.Delete(frame);
+        return n;
+    }
+
+    // the same frame's bytes written by the reference into a span: word, length byte, head
+    [Benchmark(Baseline = true), BenchmarkCategory("bodiless packet")]
+    public int RefPackBodiless()
+    {
+        int size = _refHead.CalculateSize();
+        var frame = _out.AsSpan(0, 5 + size);
+        _refHead.WriteTo(frame.Slice(5, size));
+        frame[4] = (byte)size;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(frame, (uint)(1 + size) << 8);
+        return 5 + size;
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("head encode")]

@@ -26,6 +26,26 @@ namespace Network
             internal bool Free;
 
             internal PooledStream(MemoryStreamPool owner) : base(ONE_K_MEMORY) => Owner = owner;
+
+            // a memory stream of a derived class writes a span through a rented array and a second copy, so that
+            // a subclass's own array write is honoured; this class has none: a short span goes through a scratch
+            // array of its own to the array write, a long one straight where it goes
+            readonly byte[] _scratch = new byte[ScratchBytes];
+            const int ScratchBytes = 256;
+
+            public override void Write(ReadOnlySpan<byte> buffer)
+            {
+                if (buffer.Length <= ScratchBytes)
+                {
+                    buffer.CopyTo(_scratch);
+                    Write(_scratch, 0, buffer.Length);
+                    return;
+                }
+                int at = (int)Position, end = at + buffer.Length;
+                if (end > Length) SetLength(end);
+                buffer.CopyTo(GetBuffer().AsSpan(at));
+                Position = end;
+            }
         }
 
         // an array slot holding a class written by generic code checks the item's type on every store, a load of

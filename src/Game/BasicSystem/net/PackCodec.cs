@@ -94,12 +94,13 @@ namespace Network
                 bool cipher = m_encryption != null && m_bEncrypt;
                 // a plain payload is written in the frame after its word; a ciphered one on its own first
                 var payload = cipher ? p = pool.New() : frame;
-                if (!cipher) frame.Write(NoWord);
-                payload.WriteByte(0);
-                CSPkgHead.Serialize(payload, head);
                 int payloadStart = cipher ? 0 : FrameWordBytes;
-                int headBytes = (int)payload.Length - payloadStart - 1;
-                payload.GetBuffer()[payloadStart] = (byte)headBytes;
+                // the word (filled in below), the head's length byte and the head, handed over in one write; a head
+                // longer than its byte can say is refused rather than sent with a wrong length
+                Span<byte> start = stackalloc byte[FrameWordBytes + 1 + byte.MaxValue];
+                int headBytes = CSPkgHead.Serialize(start[(FrameWordBytes + 1)..], head);
+                start[FrameWordBytes] = (byte)headBytes;
+                payload.Write(start.Slice(FrameWordBytes - payloadStart, payloadStart + 1 + headBytes));
                 var body = cmdPack.msBuf;
                 if (body != null && body.Length > 0) payload.Write(body.GetBuffer(), 0, (int)body.Length);
 

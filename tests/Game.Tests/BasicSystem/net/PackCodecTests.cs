@@ -244,6 +244,39 @@ public class PoolAndQueueTests
         Assert.Equal(0, pool.Outstanding);
     }
 
+    // start, bytes before, where the span goes (a seek past the end leaves zeros), its length: as a plain stream has it
+    [Theory]
+    [InlineData(0, 0, 0, 9)]
+    [InlineData(1, 20, 20, 4)]
+    [InlineData(2, 20, 5, 4)]
+    [InlineData(3, 20, 18, 9)]
+    [InlineData(4, 10, 40, 3)]
+    [InlineData(5, 2040, 2040, 30)]
+    [InlineData(6, 0, 0, 5000)]
+    public void A_pooled_stream_writes_a_span_as_a_plain_memory_stream_does(int seed, int before, int at, int length)
+    {
+        var pool = new MemoryStreamPool("test");
+        var rng = new System.Random(seed);
+        var first = new byte[before];
+        var span = new byte[length];
+        rng.NextBytes(first);
+        rng.NextBytes(span);
+        var plain = new MemoryStream();
+        var pooled = pool.New();
+        // a stream given back and taken again, as the send path's are
+        pooled.Write(new byte[3000]);
+        pool.Delete(pooled);
+        pooled = pool.New();
+        foreach (var s in new[] { plain, pooled })
+        {
+            s.Write(first, 0, first.Length);
+            s.Position = at;
+            s.Write((ReadOnlySpan<byte>)span);
+        }
+        Assert.Equal((plain.Position, plain.Length), (pooled.Position, pooled.Length));
+        Assert.Equal(plain.ToArray(), pooled.ToArray());
+    }
+
     [Fact]
     public void A_reserve_hands_out_a_batch_and_gives_back_the_rest_whole()
     {

@@ -265,12 +265,12 @@ public class InteractiveAudioControlTests
 
 public class InteractiveAudioDeviceTests
 {
+    // a backend given turns the headless silent device off: the engine opens the real sound output, or where there
+    // is no sound card the silent device it falls back to; on either a played event ends with its clip, once
     [Fact]
-    public void On_a_sound_device_a_played_event_reports_its_end()
+    public void On_the_device_the_engine_opens_a_played_event_reports_its_end_once()
     {
-        // a backend given turns the headless silent device off: the engine tries the real sound output
         using var e = new TestEngine(0.1f, backend: new HeadlessBackend());
-        if (!e.HasSoundDevice) return; // no sound card here: nothing to hear
         var files = new Dictionary<string, byte[]>
         {
             [InteractiveAudio.ManifestName] = System.Text.Encoding.UTF8.GetBytes("""{ "events": [ { "name": "Play_Tone", "bank": "B", "clip": "t.wav", "bus": "SFX" } ] }"""),
@@ -281,7 +281,14 @@ public class InteractiveAudioDeviceTests
         Assert.True(a.LoadBank("B"));
         int ends = 0;
         Assert.NotEqual(0u, a.PostEvent("Play_Tone", null, (_, _, _) => ends++, null));
-        for (int i = 0; i < 10; i++)
+        // the clip is 0.3 s long: sounding at 0.2 s, ended by 1 s
+        for (int i = 0; i < 2; i++)
+        {
+            e.Step();
+            a.Update();
+        }
+        Assert.Equal(0, ends);
+        for (int i = 0; i < 8; i++)
         {
             e.Step();
             a.Update();

@@ -305,6 +305,12 @@ public static unsafe class LuaDirect
     /// </summary>
     public static void OpenLibrary(KLua l, string name, params (string Name, LuaFunction Function)[] functions)
     {
+        // Lua holds only the functions' pointers: the delegates live as long as the state, whoever made them
+        lock (s_held)
+        {
+            if (!s_held.TryGetValue(l.MainThread.Handle, out var held)) s_held[l.MainThread.Handle] = held = [];
+            foreach (var (_, fn) in functions) held.Add(fn);
+        }
         NoteGate(l);
         l.NewTable();
         PushWrap(l);
@@ -379,9 +385,12 @@ return function(f)
   end
 end";
 
+    static readonly Dictionary<IntPtr, List<LuaFunction>> s_held = new();
+
     /// <summary>Forgets a state that is closing.</summary>
     internal static void Forget(NLua.Lua lua)
     {
+        lock (s_held) s_held.Remove(lua.State.MainThread.Handle);
         // the value classes' metatables go with the state (a new state may come at the same address)
         ForgetValueMetatables(lua.State.MainThread.Handle);
         lock (s_states) s_states.Remove(lua.State.MainThread.Handle);

@@ -143,7 +143,8 @@ _G.cjson = cjson", "cjson");
         try
         {
             using var doc = JsonDocument.Parse(l.ToBuffer(1, false) ?? Array.Empty<byte>(), new JsonDocumentOptions { MaxDepth = MaxDepth });
-            if (!l.CheckStack(MaxDepth * 2 + 8)) throw new InvalidOperationException("stack overflow");
+            // each level of nesting holds its table, a key and a value
+            if (!l.CheckStack(MaxDepth * 3 + 8)) throw new InvalidOperationException("stack overflow");
             Push(l, doc.RootElement);
             return 1;
         }
@@ -164,8 +165,10 @@ _G.cjson = cjson", "cjson");
                 l.NewTable();
                 foreach (var member in e.EnumerateObject())
                 {
+                    // pushed with its length: a name that holds a zero byte keeps what follows it
+                    l.PushString(member.Name);
                     Push(l, member.Value);
-                    l.SetField(-2, member.Name);
+                    l.SetTable(-3);
                 }
                 break;
             case JsonValueKind.Array:

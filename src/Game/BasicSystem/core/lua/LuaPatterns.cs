@@ -63,7 +63,7 @@ static unsafe class LuaPatterns
 
     // __lua_match(s, p, init0, flags): flags 1 = a leading '^' anchors, 2 = try every position from init0.
     // Answers false, message on a bad pattern; nil on no match; else start (1-based), end, level, then per capture
-    // its 0-based start and length (CapPosition for a position capture).
+    // its 0-based start and length (CapPosition for a position capture, CapUnfinished for one left open).
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static int Match(IntPtr L)
     {
@@ -92,9 +92,9 @@ static unsafe class LuaPatterns
                     lua_pushinteger(L, s1 + 1);
                     lua_pushinteger(L, e);
                     lua_pushinteger(L, ms.Level);
+                    // an unfinished capture fails only where its value is taken, as Lua's own matcher does
                     for (int i = 0; i < ms.Level; i++)
                     {
-                        if (ms.Len[i] == CapUnfinished) return Fail(L, "unfinished capture");
                         lua_pushinteger(L, ms.Init[i]);
                         lua_pushinteger(L, ms.Len[i]);
                     }
@@ -394,7 +394,8 @@ local prim = __lua_match
 __lua_match = nil
 local rawfind, sub, byte, type, tostr, err, concat, select = string.find, string.sub, string.byte, type, tostring, error, table.concat, select
 local mtype = math.type
-local SPECIALS = '[%^%$%*%+%?%.%(%)%[%]%%%-]'
+-- the characters that make find use the matcher (a ')' or ']' alone is found as plain text)
+local SPECIALS = '[%^%$%*%+%?%.%(%[%%%-]'
 
 local function str(v, n, name)
   local t = type(v)
@@ -433,7 +434,9 @@ local function captures(s, st, en, wholeIfNone, ...)
   local out = {}
   for i = 1, level do
     local cs, cl = select(2 * i - 1, ...)
-    if cl == -2 then out[i] = cs + 1 else out[i] = sub(s, cs + 1, cs + cl) end
+    if cl == -2 then out[i] = cs + 1
+    elseif cl == -1 then err('unfinished capture', 0)
+    else out[i] = sub(s, cs + 1, cs + cl) end
   end
   return table.unpack(out, 1, level)
 end
@@ -498,6 +501,7 @@ local function replacement(repl, s, st, en, r)
       elseif k > level then err('invalid capture index %' .. k, 4)
       else
         local cs, cl = r[2 + 2 * k], r[3 + 2 * k]
+        if cl == -1 then err('unfinished capture', 0) end
         parts[#parts + 1] = cl == -2 and tostr(cs + 1) or sub(s, cs + 1, cs + cl)
       end
     else err(""invalid use of '%' in replacement string"", 4) end
@@ -534,8 +538,9 @@ function string.gsub(s, p, repl, max)
       local value
       if tr == 'string' then value = replacement(repl, s, st, en, r)
       else
-        local key = captures(s, st, en, true, table.unpack(r, 4, r.n))
-        if tr == 'table' then value = repl[key] else value = repl(captures(s, st, en, true, table.unpack(r, 4, r.n))) end
+        -- a table is indexed by the first capture alone; a function takes them all
+        if tr == 'table' then value = repl[(captures(s, st, en, true, table.unpack(r, 4, math.min(r.n, 5))))]
+        else value = repl(captures(s, st, en, true, table.unpack(r, 4, r.n))) end
         if not value then value = sub(s, st, en)
         elseif type(value) == 'number' then value = tostr(value)
         elseif type(value) ~= 'string' then err('invalid replacement value (a ' .. type(value) .. ')', 2) end

@@ -465,4 +465,39 @@ public sealed class LuaBindingTests : IDisposable
         Assert.Equal(4.5, c.State["sum"]);
         Assert.Equal(0, LuaDelegates.HeldBy(owner));
     }
+
+    // a library's function made for the call alone, held by nothing but the state
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference OpenOneOff(KeraLua.Lua l, int answer)
+    {
+        KeraLua.LuaFunction fn = s =>
+        {
+            KeraLua.Lua.FromIntPtr(s).PushInteger(answer);
+            return 1;
+        };
+        LuaDirect.OpenLibrary(l, "oneoff", ("answer", fn));
+        return new WeakReference(fn);
+    }
+
+    static void Collect()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+    }
+
+    [Fact]
+    public void A_library_opened_with_a_passing_function_keeps_it_for_as_long_as_the_state_lives()
+    {
+        var c = MemoryLuaClient.Start(("Main", ""));
+        var held = OpenOneOff(c.State.State, 42);
+        Collect();
+        Assert.True(held.IsAlive);
+        Assert.Equal(42L, c.State.DoString("return require('oneoff').answer()")[0]);
+        c.Destroy();
+        Collect();
+        Assert.False(held.IsAlive);
+    }
 }
