@@ -67,6 +67,7 @@ public sealed class KernelBindingTests : IDisposable
     {
         "started game", "ray cast", "player level", "hide animator", "walkable", "review table", "frame counter",
         "next frame", "quality", "equipment data", "mount download", "render scale", "text resource", "network log scene",
+        "script client",
     };
 
     [Theory]
@@ -155,6 +156,13 @@ public sealed class KernelBindingTests : IDisposable
                     Engine.Object.DestroyImmediate(downloads.gameObject);
                     PlayingDownloadMgr.ResetForTests();
                 }
+                break;
+            case "script client":
+                // the kernel is the script client, the routine runner, and its notifier tells the scripts
+                Assert.Same(GameKernel.Current, KernelHooks.Lua);
+                Assert.Same(GameKernel.Current, KernelHooks.Routines);
+                Assert.Same(LuaNotifier.Instance, KernelHooks.Notifier);
+                Assert.NotNull(KernelHooks.Lua.GetMainState());
                 break;
             case "render scale":
                 // world points reach the UI through the post-processing layer's ratio once it sets a resolution
