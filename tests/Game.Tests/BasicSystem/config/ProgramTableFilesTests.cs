@@ -35,12 +35,14 @@ public sealed class ProgramTableFilesTests : IDisposable
     static byte[] Table(uint value) => TableKit.Compile($"id:uint32\tGlobalValue:uint32\tGlobalArry:uint32[]\tTime:string[]\n1\t{value}\t[]\t[]\n");
 
     [Flags]
-    public enum Copies { None = 0, Persist = 1, Urgent = 2, Sub = 4 }
+    public enum Copies { None = 0, Persist = 1, Urgent = 2, Sub = 4, Root = 8 }
 
     public static TheoryData<Copies, bool, bool, bool, uint> Cases => new()
     {
         // copies present, marked as updated, urgent patch highest, first package unpacked -> the value read
         { Copies.Persist, false, false, true, 1 },  // a downloaded copy the records do not mark is not read
+        { Copies.Root, false, false, true, 1 },     // nor a copy loose in the persistent folder, outside the store's places
+        { Copies.Root, true, false, true, 1 },
         { Copies.Persist, true, false, true, 2 },
         { Copies.Persist | Copies.Urgent, true, true, true, 3 },
         { Copies.Persist | Copies.Urgent, true, false, true, 2 },
@@ -55,6 +57,7 @@ public sealed class ProgramTableFilesTests : IDisposable
     {
         _f.Write(_f.Urgent + "version.bytes", StoreFixture.Version(urgentHighest ? "1.0.1" : "0.9.0"));
         if (copies.HasFlag(Copies.Persist)) _f.WriteBytes(_f.Persist + File, Table(2));
+        if (copies.HasFlag(Copies.Root)) _f.WriteBytes(Path.Combine(_f.E.DataDir, File), Table(5));
         if (copies.HasFlag(Copies.Urgent)) _f.WriteBytes(_f.Urgent + File, Table(3));
         _f.Records.SubDirs[File] = "pack1/";
         if (copies.HasFlag(Copies.Sub)) _f.WriteBytes(_f.Persist + "pack1/" + File, Table(4));
