@@ -193,7 +193,7 @@ public sealed class BadConditionsTests
         return k.ExitCode;
     }
 
-    const string Tables = "StreamingAssets/ProtobufDataConfigs/cn";
+    const string Tables = "Resources/ProtobufDataConfigs/cn";
 
     /// <summary>Turns a run of bytes in the middle of a file into others (offsets and lengths point astray).</summary>
     static void Scramble(string file)

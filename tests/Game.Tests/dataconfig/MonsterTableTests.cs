@@ -49,6 +49,19 @@ public class MonsterTableTests
     };
 
     [Fact]
+    public void TwoIdsThatShareACacheSlotEachReadTheirOwnRows()
+    {
+        using var kit = new TableKit();
+        // 7 and 384 fall in one slot of the lookup's small cache; a third id in another slot between them
+        kit.LoadRows(typeof(MonsterFightAttr), "ID=7 AttrType=1 level=10 Hp=70", "ID=384 AttrType=1 level=10 Hp=3840", "ID=8 AttrType=1 level=10 Hp=80");
+        var store = ResBinData.Instance;
+        foreach (var (id, hp) in new[] { (7u, 70UL), (384u, 3840UL), (7u, 70UL), (8u, 80UL), (384u, 3840UL), (384u, 3840UL), (7u, 70UL) })
+            Assert.Equal(hp, MonsterRules.Hp(store.GetMonsterFightAttrByID(id, 5), 5));
+        // an id of that slot without rows stays invalid after the slot holds another's
+        Assert.True(store.GetMonsterFightAttrByID(617, 5).Invalid());
+    }
+
+    [Fact]
     public void TheFightRowIsTheFirstAtOrAboveTheLevelInTableOrderForEveryEdge()
     {
         using var kit = new TableKit();

@@ -5,7 +5,7 @@ namespace NS_DataCenter;
 /// <summary>
 /// What the table store asks of subsystems that come later: the resource store's config-file reader and patch
 /// state, the current and main language, the localisation folder, the build manifest's flags and the loggers.
-/// A seam that tests replace; the start-up binds the language services' host over the local one.
+/// A seam that tests replace; the start-up binds the language services' host, which reads through the store.
 /// </summary>
 public interface IConfigTableHost
 {
@@ -35,9 +35,9 @@ public static class ConfigTableHost
 }
 
 /// <summary>
-/// The local files: from the persistent, then the streaming, then the built-in resources folder; settings as
-/// properties (tests set them; the program's host takes them from their owners). A path that would leave its
-/// folder is refused.
+/// The local files, for tests and tools: from the persistent, then the streaming, then the built-in resources
+/// folder; settings as properties (the program's host takes them from their owners and reads through the store's
+/// configuration-file lookup). A path that would leave its folder is refused.
 /// </summary>
 public sealed class LocalConfigTableHost : IConfigTableHost
 {
@@ -94,8 +94,8 @@ public sealed class LocalConfigTableHost : IConfigTableHost
         return full.StartsWith(baseDir, StringComparison.Ordinal) ? full : null;
     }
 
-    // The release logger arrives with the diagnostics subsystem; until then its lines go to the engine log.
-    public void ReleaseLog(string module, int level, string message) => Engine.Debug.Log($"[{module}] {message}");
+    public void ReleaseLog(string module, int level, string message) => ReleaseLogger.Log(module, level, "Admin", message);
 
+    // the module trace lives with the diagnostics, above this assembly; the program's host writes it there
     public void Trace(int code, string message) => Engine.Debug.Log($"[trace {code}] {message}");
 }

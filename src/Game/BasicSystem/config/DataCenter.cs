@@ -387,8 +387,7 @@ public class DataCenter : IDataCenter, Framework.IInitializeable
     public void QualitySettingChange(int last, int current)
     {
         m_quality_level = current;
-        NewEffectManager.OnQualityChange();
-        SceneMgr.Instance.OnQualityChange(last, current);
+        // the scene manager, the effect manager and the resource manager's load limit, each once
         Hooks.QualityChanged(last, current);
         Hooks.NextFrame(() =>
         {

@@ -339,13 +339,26 @@ namespace Network
             ReleaseLogger.Log("RecordPlayer", 4, "Admin", "C#侧协议处理耗时统计:\n" + sb);
         }
 
+        /// <summary>The converted recording, beside the one it came from.</summary>
+        public const string TransferredFileName = "recordData_new.bin";
+
         /// <summary>
-        /// Would convert a recording of the legacy object-serialised format. Such files are never deserialised as
-        /// objects here, and no safe reader of that format is part of the client yet: the call says so.
+        /// Converts "recordData.bin" of the old object-serialised form into "recordData_new.bin" of the current
+        /// one. A missing or unreadable file, or one not of the old form, is logged and nothing is written; the new
+        /// file is replaced whole or not at all.
         /// </summary>
         public static void TransferData()
         {
-            ReleaseLogger.LogError("RecordPlayer", 2, "Admin", "Converting a legacy recording ({0}) is not supported by this client", GameRecorder.RecordFileName);
+            var dir = GameRecorder.PersistentDataPath();
+            try
+            {
+                var legacy = LegacyRecordFile.Read(File.ReadAllBytes(Path.Combine(dir, GameRecorder.RecordFileName)));
+                AtomicFile.WriteAllBytes(Path.Combine(dir, TransferredFileName), MsgInfoForSaveDatas.SerializeToBytes(legacy));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                ReleaseLogger.LogError("RecordPlayer", 2, "Admin", "Cannot convert the record file {0}: {1}", GameRecorder.RecordFileName, e.Message);
+            }
         }
 
         internal static void ResetForTests()

@@ -84,9 +84,9 @@ namespace Network
         public static NetChnlDebug Instance => s_instance ??= new NetChnlDebug();
 
         /// <summary>The persistent package folder the timing files go to.</summary>
-        public static Func<string> BundlesPathForPersist { get; set; } = static () => Path.Combine(Application.persistentDataPath, "AssetBundles");
+        public static Func<string> BundlesPathForPersist { get; set; } = static () => Zorv.BundleConfig.BundlesPathForPersist;
 
-        /// <summary>The current scene's id, used in the file name.</summary>
+        /// <summary>The current scene's id, used in the file name; the kernel puts the scene manager's in.</summary>
         public static Func<uint> CurrentSceneId { get; set; } = static () => 0;
 
         /// <summary>Real seconds since start-up.</summary>

@@ -66,7 +66,7 @@ public sealed class DataCenterTests : IDisposable
         }
         public void AddLevelActor(IActor actor, ulong id) => Registry.Add((actor, id));
         public void ClearLevel() => Step(_s, "level");
-        public void QualityChanged(int last, int current) { }
+        public void QualityChanged(int last, int current) => _s.Add($"quality {last} {current}");
         public void ApplyTextureStreaming(int? textureLimit, int? budgetMB) => Streaming.Add((textureLimit, budgetMB));
         public void NextFrame(Action action) => Pending.Add(action);
         public void ResetSceneMaterials() => Resets++;
@@ -257,8 +257,13 @@ public sealed class DataCenterTests : IDisposable
     public void AQualityChangeSetsTextureStreamingOnTheNextFrame(int level, int? limit, int? budget)
     {
         var dc = Start();
+        NewEffectManager.HeroHitEffectLimit = 99;
         dc.QualitySettingChange(0, level);
         Assert.Equal(level, dc.GetLuaQualityLevel());
+        // the scene, the effects and the load limit hear of it once, through the hooks alone
+        Assert.Single(_steps, $"quality 0 {level}");
+        Assert.Equal(99, NewEffectManager.HeroHitEffectLimit);
+        NewEffectManager.HeroHitEffectLimit = 3;
         Assert.Empty(_hooks.Streaming);
         _hooks.Pending.Single()();
         Assert.Equal((limit, budget), _hooks.Streaming.Single());

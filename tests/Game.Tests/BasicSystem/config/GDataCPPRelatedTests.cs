@@ -41,8 +41,9 @@ public class GDataCPPRelatedTests
         using var kit = new TableKit();
         Assert.False(GDataCPPRelated.OnGameStart());
         Assert.Contains("Cannot ReadConfigFile: gdata_bytes_list", kit.Engine.Log.Errors);
-        Assert.Contains(kit.Engine.Log.Messages, m => m.message == "[Gdata] GDATA开始配置卸载");
-        Assert.Contains(kit.Engine.Log.Messages, m => m.message == "[Gdata] GDATA完成配置卸载");
+        // through the release logger
+        Assert.Contains(kit.Engine.Log.Messages, m => m.message.Contains("[CS][Gdata][") && m.message.EndsWith(" :GDATA开始配置卸载\n"));
+        Assert.Contains(kit.Engine.Log.Messages, m => m.message.Contains("[CS][Gdata][") && m.message.EndsWith(" :GDATA完成配置卸载\n"));
 
         kit.WriteTable("dataconfig_a", "id:uint32\n1\n");
         kit.WriteList("False\ndataconfig_gone\ndataconfig_a\n");

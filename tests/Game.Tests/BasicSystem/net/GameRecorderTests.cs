@@ -207,4 +207,85 @@ public class GameRecorderTests : IDisposable
         Assert.False(RecordPlayer.IsPlaying);
         Assert.Contains(_kit.Engine.Log.Messages, m => m.message.Contains("record file") || m.message.Contains("Skipped a record"));
     }
+
+    // the old client's record classes as its object serialiser wrote them: a list with spare room, each body in a
+    // memory stream over a part of a longer buffer
+    static class Old
+    {
+        public sealed class MsgInfoForSaveDatas { public List datas = new(); }
+        public sealed class List { public MsgInfoForSave?[] _items = []; public int _size; public int _version; }
+        public sealed class MsgInfoForSave { public uint cmdID; public float timeStamp; public MemoryStream? data; }
+        public sealed class MemoryStream
+        {
+            public byte[]? _buffer;
+            public int _origin, _position, _length, _capacity;
+            public bool _expandable = true, _writable = true, _exposable = true, _isOpen = true;
+        }
+
+        public static byte[] Recording(params (uint cmd, float seconds, byte[]? body)[] records)
+        {
+            var root = new MsgInfoForSaveDatas();
+            root.datas._items = new MsgInfoForSave?[records.Length + 2];
+            root.datas._size = records.Length;
+            root.datas._version = records.Length;
+            for (int i = 0; i < records.Length; i++)
+            {
+                var (cmd, seconds, body) = records[i];
+                MemoryStream? stream = null;
+                if (body != null)
+                {
+                    var buffer = new byte[body.Length + 5];
+                    body.CopyTo(buffer, 2);
+                    stream = new MemoryStream { _buffer = buffer, _origin = 2, _position = 2, _length = 2 + body.Length, _capacity = buffer.Length };
+                }
+                root.datas._items[i] = new MsgInfoForSave { cmdID = cmd, timeStamp = seconds, data = stream };
+            }
+            using var ms = new System.IO.MemoryStream();
+            Utility.NrbfWriter.Write(ms, root, "Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null");
+            return ms.ToArray();
+        }
+    }
+
+    [Fact]
+    public void A_script_converts_a_recording_of_the_old_object_form_into_the_current_one()
+    {
+        var dir = _kit.Engine.DataDir;
+        File.WriteAllBytes(Path.Combine(dir, GameRecorder.RecordFileName), Old.Recording((3001, 0.257f, [1, 2, 3]), (7, 12.5f, []), (9, 1f, null)));
+        File.WriteAllBytes(Path.Combine(dir, RecordPlayer.TransferredFileName), new byte[100]);
+        var lua = global::Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+        try
+        {
+            lua.State.DoString("Network.RecordPlayer.TransferData()");
+        }
+        finally
+        {
+            lua.Destroy();
+        }
+        var converted = MsgInfoForSaveDatas.Deserialize(File.ReadAllBytes(Path.Combine(dir, RecordPlayer.TransferredFileName))).datas!;
+        Assert.Equal(new[] { (3001u, 25u, "010203", 3u), (7u, 1250u, "", 0u), (9u, 100u, "", 0u) },
+            converted.Select(r => (r.cmdID, r.timeStamp, Convert.ToHexString(r.data ?? []), r.length)));
+        Assert.DoesNotContain(_kit.Engine.Log.Messages, m => m.message.Contains("Cannot convert"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(new byte[] { 0x0A, 0x02, 0x08, 0x01 })]          // a recording of the current form
+    [InlineData(new byte[] { 0x00, 0x01, 0x00, 0x00, 0x00, 0xFF })] // a truncated header of the old one
+    public void A_recording_that_is_missing_or_not_of_the_old_form_is_logged_and_writes_nothing(byte[]? file)
+    {
+        var dir = _kit.Engine.DataDir;
+        if (file != null) File.WriteAllBytes(Path.Combine(dir, GameRecorder.RecordFileName), file);
+        RecordPlayer.TransferData();
+        Assert.False(File.Exists(Path.Combine(dir, RecordPlayer.TransferredFileName)));
+        Assert.Contains(_kit.Engine.Log.Messages, m => m.message.Contains("Cannot convert the record file recordData.bin"));
+    }
+
+    [Fact]
+    public void An_old_recording_whose_root_is_another_class_is_refused()
+    {
+        using var ms = new System.IO.MemoryStream();
+        Utility.NrbfWriter.Write(ms, new Old.MemoryStream { _buffer = [1] });
+        var e = Assert.Throws<InvalidDataException>(() => LegacyRecordFile.Read(ms.ToArray()));
+        Assert.Contains("not a MsgInfoForSaveDatas", e.Message);
+    }
 }

@@ -83,7 +83,7 @@ public class RunModeTests : IDisposable
     }
 
     [Fact]
-    public void Timings_file_is_named_after_the_time_and_scene()
+    public void With_set_folder_and_scene_seams_the_timings_file_is_named_after_the_time_and_scene()
     {
         var dir = Path.Combine(_f.Engine.DataDir, "bundles");
         NetChnlDebug.BundlesPathForPersist = () => dir;
@@ -102,7 +102,7 @@ public class RunModeTests : IDisposable
         }
         finally
         {
-            NetChnlDebug.BundlesPathForPersist = static () => Path.Combine(Engine.Application.persistentDataPath, "AssetBundles");
+            NetChnlDebug.BundlesPathForPersist = static () => Zorv.BundleConfig.BundlesPathForPersist;
             NetChnlDebug.CurrentSceneId = static () => 0;
         }
     }

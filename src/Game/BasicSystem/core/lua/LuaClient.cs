@@ -6,7 +6,7 @@ using LuaFunction = NLua.LuaFunction;
 /// scripts through the loader, runs "Main.lua", keeps the per-frame beat and the often-called script functions.
 /// Every call into the scripts is protected: an error is logged with its trace-back and never leaves the call.
 /// </summary>
-public class LuaClient : MonoBehaviour, ILuaClient
+public partial class LuaClient : MonoBehaviour, ILuaClient
 {
     public static LuaClient? Instance { get; protected set; }
 
@@ -17,6 +17,9 @@ public class LuaClient : MonoBehaviour, ILuaClient
     protected LuaFunc? onSocketSocialFunc;
     protected bool openLuaSocket;
     protected bool beZbStart;
+
+    /// <summary>The script profiler's table while one is attached; <see cref="Destroy"/> stops it first.</summary>
+    public NLua.LuaTable? profiler;
 
     LuaFunction? _pcall;
     IntPtr _memory;
@@ -470,6 +473,7 @@ end";
     public virtual void Destroy()
     {
         if (luaState == null) return;
+        DetachProfiler();
         GetFunction("OnApplicationQuit", false)?.Call();
         ReleaseLogger.Log("LuaClient", 3, "Admin", "luaState = null");
         Lua2csMessenger.Clear();
@@ -490,6 +494,29 @@ end";
         _memory = IntPtr.Zero;
         if (ReferenceEquals(Instance, this)) Instance = null;
         if (ReferenceEquals(KernelHooks.Lua, this)) KernelHooks.Lua = new NoScriptClient();
+    }
+}
+
+partial class LuaClient
+{
+    // calls the profiler's "stop" with the profiler itself; a failing stop is logged and the quit goes on
+    void DetachProfiler()
+    {
+        var p = profiler;
+        if (p == null) return;
+        profiler = null;
+        try
+        {
+            (p["stop"] as LuaFunction)?.Call(p);
+        }
+        catch (NLua.Exceptions.LuaException e)
+        {
+            ReleaseLogger.LogError("LuaClient", 2, "Admin", "The script profiler did not stop: {0}", e.Message);
+        }
+        finally
+        {
+            p.Dispose();
+        }
     }
 }
 

@@ -26,14 +26,8 @@ public static partial class UtilTool
     /// <summary>How long <see cref="IsConnection"/> waits for the answer.</summary>
     public static TimeSpan ConnectionProbeTimeout = TimeSpan.FromSeconds(5);
 
-    /// <summary>Where <see cref="DeSerializer{T}(string)"/> gets a text resource; the resource layer puts itself in.</summary>
-    public static Func<string, string?> LoadTextAsset = NoTextAssets;
-
-    static string? NoTextAssets(string path)
-    {
-        ReleaseLogger.LogWarning("UtilTool", 2, "Admin", "No resource layer yet: text resource {0} is not loaded", path);
-        return null;
-    }
+    /// <summary>Where <see cref="DeSerializer{T}(string)"/> gets a text resource.</summary>
+    public static Func<string, string?> LoadTextAsset = UnGfx.LoadTextAsset;
 
     /// <summary>Horizontal distance (y ignored).</summary>
     public static float Dist(Vector3 src, Vector3 dst)

@@ -7,8 +7,8 @@ namespace Zorv
     /// <summary>
     /// The table store's settings as the language services answer them: the current and the main language from the
     /// language manager, the folder of the region's tables from the localisation manager; the patch flags from the
-    /// bundle settings, the build's kind from the build manifest, patched tables from the store's patch folders; the
-    /// packaged files and the loggers from the settings it wraps. Asked on every use, so a language written later reaches the tables as the store's name cache allows.
+    /// bundle settings, the build's kind from the build manifest, the table files through the store's configuration-file
+    /// lookup, the lines through the release logger and the module trace; the memory size from the settings it wraps. Asked on every use, so a language written later reaches the tables as the store's name cache allows.
     /// </summary>
     public sealed class LanguageConfigTableHost : IConfigTableHost
     {
@@ -45,16 +45,10 @@ namespace Zorv
         public bool ReadsPlainRows => ReadsMainLang && !IsZeroPatchVersion;
 
         /// <summary>
-        /// A table the update records mark as updated (or any, in developer mode) comes from the patch folders, the
-        /// urgent one first when its version is the highest; otherwise, or when no patch holds it, the packaged one.
+        /// Through the store's configuration-file lookup: a copy the update records mark as updated (or any, in
+        /// developer mode) from the download folders in the store's order, else the packaged resource.
         /// </summary>
-        public byte[]? LoadConfigFile(string path, string suffix)
-        {
-            var file = path + "." + suffix;
-            if (StoreHooks.UpdateRecords.IsFileUpdated(file) || BundleConfig.Instance.hadOpenGm)
-                if (BundleConfig.ReadPatchedFile(file) is { } patched) return patched;
-            return Inner.LoadConfigFile(path, suffix);
-        }
+        public byte[]? LoadConfigFile(string path, string suffix) => BundleConfig.LoadConfigFile(path, suffix);
 
         // the bundle settings and the build manifest decide these, as for every other reader
         public bool IsZeroPatchVersion => BundleConfig.Instance.IsZeroPatchVersion;
@@ -62,8 +56,8 @@ namespace Zorv
         public bool IsReleaseVer => BuildManifestUtility.GetBuildManifest().IsReleaseVer;
         public bool IsSmallServer => BuildManifestUtility.GetBuildManifest().IsSmallServer;
         public int SystemMemorySize => Inner.SystemMemorySize;
-        public void ReleaseLog(string module, int level, string message) => Inner.ReleaseLog(module, level, message);
-        public void Trace(int code, string message) => Inner.Trace(code, message);
+        public void ReleaseLog(string module, int level, string message) => ReleaseLogger.Log(module, level, "Admin", message);
+        public void Trace(int code, string message) => LogModule.Instance.Trace((LogModuleCode)code, message);
     }
 
     /// <summary>The start-up's language step answered by the language manager.</summary>

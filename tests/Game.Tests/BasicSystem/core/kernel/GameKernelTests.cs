@@ -315,6 +315,11 @@ public static class KernelKit
         NS_DataCenter.WorldTableHooks.Reset();
         Zorv.PreloadHooks.Reset();
         Zorv.AssetCacheHooks.IsSceneLoading = () => false;
+        // the seams the kernel binds go back to what they answer before it starts
+        Zorv.ResourceSys.ResourceManager.QualityAsyncCount = () => null;
+        Zorv.PreloadManager.PlayerLevel = () => 0;
+        Util.RenderScaleRatio = () => 1f;
+        Network.NetChnlDebug.CurrentSceneId = static () => 0;
     }
 }
 

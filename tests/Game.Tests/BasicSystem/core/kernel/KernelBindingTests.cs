@@ -66,7 +66,8 @@ public sealed class KernelBindingTests : IDisposable
     public static TheoryData<string> Seams => new()
     {
         "started game", "ray cast", "player level", "hide animator", "walkable", "review table", "frame counter",
-        "next frame", "quality", "equipment data", "mount download",
+        "next frame", "quality", "equipment data", "mount download", "render scale", "text resource", "network log scene",
+        "script client",
     };
 
     [Theory]
@@ -90,8 +91,10 @@ public sealed class KernelBindingTests : IDisposable
                 Assert.Equal(0.5f, at.Y, 3);
                 break;
             case "player level":
+                // the diagnostics and the scene preload's level-band list read the player data's level
                 GameKernel.GetDataCenter()!.GetPlayerData()!.SetIntValue(26, 7);
                 Assert.Equal(7, Zorv.ResourceSys.ResourceDiagnosticsHooks.PlayerLevel());
+                Assert.Equal(7u, Zorv.PreloadManager.PlayerLevel());
                 break;
             case "hide animator":
                 // the system setting's default lets hidden players' animators rest
@@ -125,19 +128,17 @@ public sealed class KernelBindingTests : IDisposable
                 Assert.Equal(1, ran);
                 break;
             case "quality":
-                // a quality change lets the resource manager take its load limit from the quality row
+                // a quality change gives the resource manager the load limit of the new level's quality row
                 var mgr = GameKernel.ResourceMgr!;
-                var before = Zorv.ResourceSys.ResourceManager.QualityAsyncCount;
-                Zorv.ResourceSys.ResourceManager.QualityAsyncCount = () => 7;
-                try
-                {
-                    GameKernel.GetDataCenter()!.QualitySettingChange(1, 2);
-                    Assert.Equal(7, mgr.mConfigMaxLoadingCount);
-                }
-                finally
-                {
-                    Zorv.ResourceSys.ResourceManager.QualityAsyncCount = before;
-                }
+                LoadRows(typeof(global::dataconfig.QualitySetting), "quality=2 AsyncCount=7", "quality=3 AsyncCount=2");
+                var center = GameKernel.GetDataCenter()!;
+                center.QualitySettingChange(1, 2);
+                Assert.Equal(7, mgr.mConfigMaxLoadingCount);
+                center.QualitySettingChange(2, 3);
+                Assert.Equal(2, mgr.mConfigMaxLoadingCount);
+                // a level without a row leaves the limit
+                center.QualitySettingChange(3, 9);
+                Assert.Equal(2, mgr.mConfigMaxLoadingCount);
                 break;
             case "equipment data":
                 Assert.IsType<Equip2SkillPerfComp>(GameKernel.GetDataCenter()!.GetEquip2SkillPerfCompData());
@@ -156,7 +157,52 @@ public sealed class KernelBindingTests : IDisposable
                     PlayingDownloadMgr.ResetForTests();
                 }
                 break;
+            case "script client":
+                // the kernel is the script client, the routine runner, and its notifier tells the scripts
+                Assert.Same(GameKernel.Current, KernelHooks.Lua);
+                Assert.Same(GameKernel.Current, KernelHooks.Routines);
+                Assert.Same(LuaNotifier.Instance, KernelHooks.Notifier);
+                Assert.NotNull(KernelHooks.Lua.GetMainState());
+                break;
+            case "render scale":
+                // world points reach the UI through the post-processing layer's ratio once it sets a resolution
+                var layer = new GameObject("main").AddComponent<PostProcessLayer>();
+                Assert.Equal(1f, Util.RenderScaleRatio());
+                layer.ResolutuonCorrection(1080, 2f);
+                layer.SetMainCameraResolution(720, true);
+                Assert.Equal(1.5f, Util.RenderScaleRatio(), 4);
+                break;
+            case "text resource":
+                // XML resources come from the engine's resources folder
+                var dir = Path.Combine(_e.DataDir, "Resources", "Config");
+                Directory.CreateDirectory(dir);
+                File.WriteAllText(Path.Combine(dir, "kernel_profile.xml"), "<KernelProfile><Name>res</Name><Level>3</Level></KernelProfile>");
+                var back = UtilTool.DeSerializer<KernelProfile>("Config/kernel_profile")!;
+                Assert.Equal(("res", 3), (back.Name, back.Level));
+                break;
+            case "network log scene":
+                // the network timings file is named after the scene manager's scene, in the persistent package folder
+                SceneMgr.Instance.mSceneId = 12;
+                var dbg = new Network.NetChnlDebug();
+                dbg.Add(7);
+                dbg.Debug();
+                var file = Assert.Single(Directory.GetFiles(Zorv.BundleConfig.BundlesPathForPersist, "net_H*.txt"));
+                Assert.EndsWith("_12.txt", file);
+                File.Delete(file);
+                break;
         }
+    }
+
+    public class KernelProfile
+    {
+        public string Name = "";
+        public int Level;
+    }
+
+    static void LoadRows(Type view, params string[] rows)
+    {
+        var bytes = global::Game.Tests.BasicSystem.config.TableKit.Compile(global::Game.Tests.dataconfig.ViewKit.Source(view, rows));
+        Assert.True(GData.ParseConfigData("dataconfig_" + view.Name.ToLowerInvariant(), false, bytes, bytes.Length));
     }
 
     // the level lookup by id reads the review copy of the level table once the SDK's server list names the review server

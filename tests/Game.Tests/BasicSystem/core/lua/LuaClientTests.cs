@@ -223,6 +223,22 @@ function keep() held = setmetatable({}, { __gc = function() while true do end en
         Assert.True(_e.Log.Contains("luaState = null"));
     }
 
+    [Theory]
+    [InlineData("function(self) Lua2csMessenger.Broadcast('STOP_' .. self.name) end", "STOP_p QUIT")]
+    [InlineData("function(self) error('stuck') end", "QUIT")]
+    public void An_attached_profiler_is_stopped_before_the_quit_is_heard_and_a_failing_stop_is_logged(string stop, string heard)
+    {
+        var c = MemoryLuaClient.Start(("Main", "function OnApplicationQuit() Lua2csMessenger.Broadcast('QUIT') end"));
+        var seen = new List<string>();
+        Messenger.AddListener("STOP_p", () => seen.Add("STOP_p"));
+        Messenger.AddListener("QUIT", () => seen.Add("QUIT"));
+        c.profiler = (NLua.LuaTable)c.State.DoString("return { name = 'p', stop = " + stop + " }")[0];
+        c.Destroy();
+        Assert.Equal(heard, string.Join(" ", seen));
+        Assert.Null(c.profiler);
+        Assert.Equal(heard == "QUIT", _e.Log.Errors.Any(e => e.Contains("The script profiler did not stop") && e.Contains("stuck")));
+    }
+
     [Fact]
     public void Scripts_reach_only_registered_classes_and_load_only_through_the_loader()
     {

@@ -12,6 +12,14 @@ namespace Game.Tests.BasicSystem.core.startup;
 public sealed class RecordingSdk : SDKBaseComponent
 {
     public readonly List<string> Asked = new();
+    public bool CanQuit;
+
+    public override bool GetIsCanQuitGame()
+    {
+        Asked.Add("GetIsCanQuitGame");
+        return CanQuit;
+    }
+
     public int InitFailures, HostFailures;
     public string Channel = "x1";
 
@@ -119,6 +127,17 @@ public sealed class StartupTests : IDisposable
         Assert.True(GameAppInstaller.Initialized);
         Assert.Null(GameObject.Find("installer"));
         Assert.Equal(new[] { "ResourceManager", "HardwareManager" }, GameKernel.Current!.Services.Select(s => s.GetType().Name));
+    }
+
+    [Fact]
+    public void At_quit_the_resident_object_asks_the_sdk_whether_the_game_may_quit()
+    {
+        Launch();
+        _e.Step();
+        _sdk.CanQuit = true;
+        var resident = GameObject.Find("Resident")!.GetComponent<ResidentCom>()!;
+        typeof(ResidentCom).GetMethod("OnApplicationQuit", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(resident, null);
+        Assert.Equal("GetIsCanQuitGame", _sdk.Asked.Last());
     }
 
     [Fact]

@@ -24,12 +24,12 @@ public sealed class UtilToolTests : IDisposable
         UtilTool.VECTOR3_NAN = new Vector3(float.NaN);
         UtilTool.ConnectionProbeUrl = "https://www.example.com/";
         UtilTool.ConnectionProbeTimeout = TimeSpan.FromSeconds(5);
-        UtilTool.LoadTextAsset = TextAssetStandIn;
+        UtilTool.LoadTextAsset = TextAssetLoader;
         _e.Dispose();
         GameKit.ResetCore();
     }
 
-    static readonly Func<string, string?> TextAssetStandIn = UtilTool.LoadTextAsset;
+    static readonly Func<string, string?> TextAssetLoader = UtilTool.LoadTextAsset;
 
     [Fact]
     public void Distances_ignore_y_where_they_say_so()
@@ -270,10 +270,10 @@ public sealed class UtilToolTests : IDisposable
     }
 
     [Fact]
-    public void XML_resources_come_through_the_text_resource_loader()
+    public void XML_resources_are_read_from_a_set_text_loader_and_a_missing_one_is_the_default()
     {
         Assert.Null(UtilTool.DeSerializer<Profile>("Config/profile"));
-        Assert.True(_e.Log.Contains("text resource Config/profile is not loaded"));
+        Assert.True(_e.Log.Contains("Resource load fail, Config/profile does not exists!!!"));
 
         UtilTool.LoadTextAsset = p => p == "Config/profile" ? "<Profile><Name>res</Name><Level>3</Level></Profile>" : null;
         var back = UtilTool.DeSerializer<Profile>("Config/profile")!;

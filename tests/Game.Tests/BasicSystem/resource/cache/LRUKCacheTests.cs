@@ -16,6 +16,9 @@ public class LRUKCacheTests
     [InlineData(3u, 2u, 3u, 0f, "+a +b +c +d", "a=a b=b", "c d", "")]
     [InlineData(3u, 3u, 3u, 0f, "+a ?a +b ?b +c ?c +d", "a=a", "b c d", "")]
     [InlineData(1u, 3u, 1u, 0f, "+a ?a +b ?b", "a=a", "", "b")]
+    // a removed level-1 key leaves its list too: filling past the capacity gives up a key still held, never the gone one
+    [InlineData(3u, 2u, 3u, 0f, "+a +b ?b -a +c +d", "c=c", "b d", "")]
+    [InlineData(3u, 2u, 3u, 0f, "+a ?a +b -a +c +d", "b=b", "c d", "")]
     [InlineData(1u, 3u, 3u, 0f, "+a ?a +x ?a", "", "x", "a")]
     [InlineData(1u, 3u, 3u, 0f, "+a ?a -a +b -b", "", "", "")]
     [InlineData(2u, 3u, 3u, 0f, "+a +b +c =a ?a +d", "b=b", "a c d", "")]

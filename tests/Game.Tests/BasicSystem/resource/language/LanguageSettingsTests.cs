@@ -38,7 +38,8 @@ public sealed class LanguageSettingsTests : IDisposable
 
     void WriteTableFile(string folder, string name, byte[] bytes)
     {
-        var dir = Path.Combine(_kit.E.DataDir, "ProtobufDataConfigs", folder);
+        // the packaged copy: the built-in resources, where the store's lookup ends
+        var dir = Path.Combine(_kit.E.DataDir, "Resources", "ProtobufDataConfigs", folder);
         Directory.CreateDirectory(dir);
         File.WriteAllBytes(Path.Combine(dir, name + ".bytes"), bytes);
     }
