@@ -135,11 +135,10 @@ public interface IRenderBackend : IDisposable
 
     void SetClipboard(string text);
 
-    /// <summary>The image files' codec this backend brings (null: the engine's own, PNG only, which needs no
-    /// native library).</summary>
+    /// <summary>The image files' codec this backend brings (null: the engine's own, PNG only).</summary>
     IImageCodec? ImageCodec => null;
 
-    /// <summary>The compressed sound files' decoder this backend brings (null: none; WAV needs none).</summary>
+    /// <summary>The compressed sound files' decoder this backend brings (null: none, and OGG is refused; WAV needs none).</summary>
     IAudioCodec? AudioCodec => null;
 
     /// <summary>Opens the sound output; null keeps the silent device (headless, or no sound card).</summary>

@@ -124,6 +124,11 @@ public sealed class HeadlessBackend : IRenderBackend
         if (resource is RenderTexture rt) _targetClears.Remove(rt);
     }
 
+    // raylib's image and sound decoders need no window: without one the same files read the same
+    public IImageCodec ImageCodec { get; } = new RaylibImageCodec();
+
+    public IAudioCodec AudioCodec { get; } = new RaylibAudioCodec();
+
     public string? GetClipboard() => _clipboard;
 
     public void SetClipboard(string text) => _clipboard = text;
