@@ -452,6 +452,53 @@ public class UILabel : UIWidget
         mShouldBeProcessed = true;
     }
 
+    /// <summary>
+    /// Where a caret before the character at <paramref name="index"/> of the text stands, in the label's space: the
+    /// middle of its line, after the printed characters left of it on that line, by the wrap, the alignment and the
+    /// pivot the label prints with. <paramref name="lineHeight"/> is the printed line's height.
+    /// </summary>
+    internal Vector2 CaretPosition(int index, out float lineHeight)
+    {
+        if (mLastWidth != mWidth || mLastHeight != mHeight || mShouldBeProcessed) ProcessText();
+        int size = mPrintedFontSize > 0 ? mPrintedFontSize : mFontSize;
+        lineHeight = size;
+        var text = TextSpan;
+        var wrapped = mProcessed.AsSpan(0, mProcessedCount);
+        index = Math.Clamp(index, 0, text.Length);
+        // walk the text and its wrapped form together: a break either takes a blank's place or comes before a character
+        int i = 0, j = 0, line = 0, lineStart = 0;
+        while (i < index && j < wrapped.Length)
+        {
+            if (wrapped[j] == '\n' && text[i] != '\n')
+            {
+                j++;
+                line++;
+                lineStart = j;
+                if (text[i] == ' ') i++;
+                continue;
+            }
+            if (wrapped[j] == '\n')
+            {
+                line++;
+                lineStart = j + 1;
+            }
+            i++;
+            j++;
+        }
+        int lineEnd = wrapped.Slice(lineStart).IndexOf('\n');
+        lineEnd = lineEnd < 0 ? wrapped.Length : lineStart + lineEnd;
+        j = Math.Min(j, lineEnd);
+        UpdateSettings(mWidth, mHeight, size);
+        float x = UIText.AlignedX(UIText.MeasureLine(wrapped, lineStart, lineEnd));
+        if (j > lineStart) x += UIText.MeasureLine(wrapped, lineStart, j) + mSpacingX;
+        float y = line * (size + mSpacingY) + size * 0.5f;
+        // the text block sits by the pivot, as it prints
+        var po = pivotOffset;
+        float fx = MathF.Round(Mathf.Lerp(0f, -mWidth, po.X));
+        float fy = MathF.Round(Mathf.Lerp(mHeight, 0f, po.Y) + Mathf.Lerp(mCalculatedSize.Y - mHeight, 0f, po.Y));
+        return new Vector2(fx + x, fy - y);
+    }
+
     // ---- geometry --------------------------------------------------------------------------------
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols)
