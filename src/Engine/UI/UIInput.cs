@@ -246,8 +246,10 @@ public class UIInput : UIWidgetContainer
             {
                 char last = text.Length > 0 ? text[Math.Clamp(pos, 0, text.Length - 1)] : ' ';
                 char next = text.Length > 0 ? text[Math.Clamp(pos + 1, 0, text.Length - 1)] : '\n';
-                if (ch is >= 'a' and <= 'z') return last == ' ' ? (char)(ch - 'a' + 'A') : ch;
-                if (ch is >= 'A' and <= 'Z') return last != ' ' && last != '\'' ? (char)(ch - 'A' + 'a') : ch;
+                // letters of any script: cased ones start each word upper case, the rest stay as typed
+                if (char.IsLower(ch)) return last == ' ' ? char.ToUpperInvariant(ch) : ch;
+                if (char.IsUpper(ch)) return last != ' ' && last != '\'' ? char.ToLowerInvariant(ch) : ch;
+                if (char.IsLetter(ch)) return ch;
                 if (ch == '\'') return last != ' ' && last != '\'' && next != '\'' && !text.Contains('\'') ? ch : (char)0;
                 if (ch == ' ') return last != ' ' && last != '\'' && next != ' ' && next != '\'' ? ch : (char)0;
                 return (char)0;

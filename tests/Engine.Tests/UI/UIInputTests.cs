@@ -128,6 +128,8 @@ public class UIInputTests
             (UIInput.Validation.Alphanumeric, "ab c_9!", "abc9"),
             (UIInput.Validation.Username, "Ab_C9", "abc9"),
             (UIInput.Validation.Name, "john  o'neil", "John O'neil"),
+            (UIInput.Validation.Name, "李小龙 2号", "李小龙 号"),
+            (UIInput.Validation.Name, "élise ÉMILE", "Élise Émile"),
             (UIInput.Validation.Filename, "a/b:c?.txt", "abc.txt"),
         };
         foreach (var (v, typed, kept) in cases)
