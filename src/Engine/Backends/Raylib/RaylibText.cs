@@ -65,7 +65,10 @@ internal sealed unsafe class RaylibText : IDisposable
     /// <summary>The slant of italic glyphs: their tops lean right by this share of their height above the baseline.</summary>
     internal const float ItalicSlant = 0.21f;
 
-    public void Draw(in DrawCommand cmd)
+    public void Draw(in DrawCommand cmd) => Draw(cmd, null);
+
+    /// <param name="world">Takes the text's plane (pixels, y down) to the world; null for the 2D layer's pixels.</param>
+    public void Draw(in DrawCommand cmd, Matrix4x4? world)
     {
         var font = cmd.Font;
         if (font is null || cmd.TextSpan.IsEmpty) return;
@@ -102,7 +105,7 @@ internal sealed unsafe class RaylibText : IDisposable
                     float x1 = x0 + src.Width * k, y1 = y0 + src.Height * k;
                     float baseline = y + cmd.Size * file.Ascent;
                     float s0 = slant * (baseline - y0), s1 = slant * (baseline - y1);
-                    Quad(_pages[g.Page], src, c,
+                    Quad(_pages[g.Page], src, c, world,
                         origin + right * (x0 + s0) + down * y0, origin + right * (x0 + s1) + down * y1,
                         origin + right * (x1 + s1) + down * y1, origin + right * (x1 + s0) + down * y0);
                 }
@@ -113,7 +116,7 @@ internal sealed unsafe class RaylibText : IDisposable
 
     /// <summary>One glyph from its page onto four corners: top left, bottom left, bottom right, top right (the order
     /// raylib's own textured quads take, so that they face the 2D layer's culling the same way).</summary>
-    static void Quad(RL.Texture2D page, RL.Rectangle src, Color32 c, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr)
+    static void Quad(RL.Texture2D page, RL.Rectangle src, Color32 c, Matrix4x4? world, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr)
     {
         float w = page.Width, h = page.Height;
         float u0 = src.X / w, v0 = src.Y / h, u1 = (src.X + src.Width) / w, v1 = (src.Y + src.Height) / h;
@@ -122,15 +125,26 @@ internal sealed unsafe class RaylibText : IDisposable
         RL.Rlgl.Color4ub(c.r, c.g, c.b, c.a);
         RL.Rlgl.Normal3f(0f, 0f, 1f);
         RL.Rlgl.TexCoord2f(u0, v0);
-        RL.Rlgl.Vertex2f(tl.X, tl.Y);
+        Vertex(tl, world);
         RL.Rlgl.TexCoord2f(u0, v1);
-        RL.Rlgl.Vertex2f(bl.X, bl.Y);
+        Vertex(bl, world);
         RL.Rlgl.TexCoord2f(u1, v1);
-        RL.Rlgl.Vertex2f(br.X, br.Y);
+        Vertex(br, world);
         RL.Rlgl.TexCoord2f(u1, v0);
-        RL.Rlgl.Vertex2f(tr.X, tr.Y);
+        Vertex(tr, world);
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector2 p, Matrix4x4? world)
+    {
+        if (world is not { } m)
+        {
+            RL.Rlgl.Vertex2f(p.X, p.Y);
+            return;
+        }
+        var q = Vector3.Transform(new Vector3(p, 0f), m);
+        RL.Rlgl.Vertex3f(q.X, q.Y, q.Z);
     }
 
     Atlas AtlasFor(string path, int size)

@@ -24,6 +24,23 @@ public sealed unsafe partial class RaylibBackend
         RL.Rlgl.SetCullFace(0);
     }
 
+    /// <summary>Text in the world: its glyphs taken from their plane to the world by <paramref name="world"/>, tested
+    /// against the depth of what is drawn (not writing it), both faces.</summary>
+    void DrawWorldText(DrawList2D list, in Matrix4x4 world)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        foreach (var cmd in list.Commands)
+            if (cmd.Kind == DrawCommandKind.Text) _text.Draw(cmd, world);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
     public void Draw2D(DrawList2D list)
     {
         if (!_open) return;
