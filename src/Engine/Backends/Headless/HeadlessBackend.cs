@@ -131,10 +131,10 @@ public sealed class HeadlessBackend : IRenderBackend
         if (resource is RenderTexture rt) _targetClears.Remove(rt);
     }
 
-    // raylib's image and sound decoders need no window: without one the same files read the same
-    public IImageCodec ImageCodec { get; } = new RaylibImageCodec();
+    // the window's decoders need no window: without one the same files read the same
+    public IImageCodec ImageCodec { get; } = new HeadlessImageCodec();
 
-    public IAudioCodec AudioCodec { get; } = new RaylibAudioCodec();
+    public IAudioCodec AudioCodec { get; } = new HeadlessAudioCodec();
 
     public string? GetClipboard() => _clipboard;
 
