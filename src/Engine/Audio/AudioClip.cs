@@ -21,8 +21,7 @@ public static class AudioCodecs
     static IAudioCodec? s_current;
     static bool s_set;
 
-    /// <summary>The decoder for OGG files: the engine's backend's (none headless), unless the application
-    /// installed its own.</summary>
+    /// <summary>The decoder for OGG files: the engine's backend's, unless the application installed its own.</summary>
     public static IAudioCodec? Current
     {
         get => s_current;
@@ -121,7 +120,7 @@ public sealed class AudioClip : Object
             var codec = AudioCodecs.Current;
             if (codec is null)
             {
-                Debug.LogError($"AudioClip '{name}': no OGG decoder in a run without a window (WAV needs none)");
+                Debug.LogError($"AudioClip '{name}': no OGG decoder is installed (WAV needs none)");
                 return null;
             }
             float[]? pcm = null;

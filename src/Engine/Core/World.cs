@@ -73,7 +73,7 @@ internal sealed class World
         Time = new TimeState(options.Clock ?? new SystemClock());
         Scenes = new SceneRegistry(this);
         Backend = options.Backend ?? new HeadlessBackend();
-        // the codecs come with the backend, so a run without a window loads no window library
+        // the codecs come with the backend (the window's and the headless one bring the same decoders)
         ImageCodecs.Install(Backend.ImageCodec ?? new PngCodec());
         AudioCodecs.Install(Backend.AudioCodec);
         if (options.Random != null) Random.InitState(options.Random.Value);

@@ -160,6 +160,13 @@ public readonly record struct DrawCommand(DrawCommandKind Kind, Rect Rect, Rect 
 
     /// <summary>The geometry of a <see cref="DrawCommandKind.Triangles"/> command.</summary>
     public Triangles2D? Triangles { get; init; }
+
+    /// <summary>A text's or a quad's turn on screen in degrees, clockwise (y runs down), about the rectangle's top
+    /// left: the line runs along the turned x axis, later lines along the turned y axis.</summary>
+    public float Angle { get; init; }
+
+    /// <summary>A text drawn slanted (its glyphs sheared to the right above the baseline).</summary>
+    public bool Italic { get; init; }
 }
 
 /// <summary>The frame's 2D commands, drawn over every camera in order.</summary>
@@ -176,6 +183,10 @@ public sealed class DrawList2D
     public void Quad(Rect dest, Rect uv, Texture? texture, Color color)
         => _commands.Add(new DrawCommand(DrawCommandKind.Quad, dest, uv, texture, color, null, null, 0, 0));
 
+    /// <summary>An untextured quad turned by <paramref name="angle"/> degrees (clockwise) about its top left.</summary>
+    public void Quad(Rect dest, Color color, float angle)
+        => _commands.Add(new DrawCommand(DrawCommandKind.Quad, dest, new Rect(0, 0, 1, 1), null, color, null, null, 0, 0) { Angle = angle });
+
     public void Text(Font? font, string text, Vector2 topLeft, float pixelSize, Color color, float spacing = 0f)
     {
         font ??= Font.Default;
@@ -183,12 +194,13 @@ public sealed class DrawList2D
         _commands.Add(new DrawCommand(DrawCommandKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), default, null, color, font, text, pixelSize, spacing));
     }
 
-    /// <summary>Text from characters that stay unchanged until the list is drawn.</summary>
-    public void Text(Font? font, ReadOnlyMemory<char> text, Vector2 topLeft, float pixelSize, Color color, float spacing = 0f)
+    /// <summary>Text from characters that stay unchanged until the list is drawn, turned by <paramref name="angle"/>
+    /// degrees (clockwise) about its top left and slanted when <paramref name="italic"/>.</summary>
+    public void Text(Font? font, ReadOnlyMemory<char> text, Vector2 topLeft, float pixelSize, Color color, float spacing = 0f, float angle = 0f, bool italic = false)
     {
         font ??= Font.Default;
         if (font is null || text.IsEmpty) return;
-        _commands.Add(new DrawCommand(DrawCommandKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), default, null, color, font, null, pixelSize, spacing) { Chars = text });
+        _commands.Add(new DrawCommand(DrawCommandKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), default, null, color, font, null, pixelSize, spacing) { Chars = text, Angle = angle, Italic = italic });
     }
 
     /// <summary>Triangle geometry, drawn as it stands when the list is drawn (the owner keeps it unchanged until then).</summary>

@@ -4,7 +4,7 @@ using System.IO.Compression;
 namespace Engine;
 
 /// <summary>
-/// PNG files in managed code, so that a run without a window needs no native library: every colour type at 1 to 16
+/// PNG files in managed code (the engine's codec where a backend brings none): every colour type at 1 to 16
 /// bits, with transparency chunks; interlaced files are refused (reported by the caller as unreadable). Writes
 /// 8-bit RGBA.
 /// </summary>

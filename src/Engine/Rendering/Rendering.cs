@@ -39,6 +39,8 @@ public readonly record struct LightData(LightType Type, Vector3 Position, Vector
 public readonly record struct DrawItem(Mesh? Mesh, int SubMesh, Material Material, Matrix4x4 World, MaterialPropertyBlock? Block, int Queue, float Distance, SkinPose? Skin = null)
 {
     public DrawList2D? Ui { get; init; }
+    /// <summary>Text standing in the world: 2D text commands in a plane that <see cref="World"/> takes to the world.</summary>
+    public DrawList2D? Text { get; init; }
     public int SortingOrder { get; init; }
     /// <summary>The renderer's layer as a mask bit (0: not from a renderer).</summary>
     internal int LayerBit { get; init; }
@@ -135,11 +137,10 @@ public interface IRenderBackend : IDisposable
 
     void SetClipboard(string text);
 
-    /// <summary>The image files' codec this backend brings (null: the engine's own, PNG only, which needs no
-    /// native library).</summary>
+    /// <summary>The image files' codec this backend brings (null: the engine's own, PNG only).</summary>
     IImageCodec? ImageCodec => null;
 
-    /// <summary>The compressed sound files' decoder this backend brings (null: none; WAV needs none).</summary>
+    /// <summary>The compressed sound files' decoder this backend brings (null: none, and OGG is refused; WAV needs none).</summary>
     IAudioCodec? AudioCodec => null;
 
     /// <summary>Opens the sound output; null keeps the silent device (headless, or no sound card).</summary>
@@ -184,6 +185,7 @@ internal sealed class RenderRegistry
     internal Dictionary<int, RenderTexture> Temporaries => Scratch.Count == 0 ? NoTemporaries : Current.Temporaries;
     readonly Dictionary<int, RenderTexture> NoTemporaries = new();
     internal readonly List<QueuedMesh> QueuedMeshes = new();
+    internal readonly List<TextMesh> TextMeshes = new();
     internal readonly BlockPool BatchBlocks = new();
     internal int InstancedBatches, InstancedCopies;
     internal readonly List<CullingGroup> CullingGroups = new();
@@ -865,6 +867,15 @@ internal static class Rendering
             items.Add(new DrawItem(q.Mesh, Math.Clamp(q.SubMesh, 0, Math.Max(0, q.Mesh.subMeshCount - 1)), q.Material, q.Matrix, q.Block, q.Material.renderQueue, Vector3.Dot(pos - eye, fwd))
                 { Order = s_order++, Instance = q.Instance, NoShadows = q.NoShadows, LayerBit = 1 << q.Layer });
         }
+        foreach (var tm in r.TextMeshes)
+        {
+            if ((mask & (1 << tm.gameObject.layer)) == 0) continue;
+            if (tm.Draw(eye, fwd, s_order, out var text))
+            {
+                s_order++;
+                items.Add(text);
+            }
+        }
         if (cam.GetComponent<UICamera>() is not null) UIDrawCall.Collect(cam, items, ref s_order);
     }
 
@@ -879,7 +890,7 @@ internal static class Rendering
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            if (it.Ui is not null) continue;
+            if (it.Ui is not null || it.Text is not null) continue;
             if (tag.Length > 0)
             {
                 var own = it.Material.GetTag(tag, false, "");
@@ -946,7 +957,7 @@ internal static class Rendering
         foreach (var it in cull.Items)
         {
             if (it.Queue < range.lowerBound || it.Queue > range.upperBound) continue;
-            if (it.Ui is null && it.Mesh is null) continue;
+            if (it.Ui is null && it.Mesh is null && it.Text is null) continue;
             if (!HasAnyPass(it.Material.shader, ds)) continue;
             var item = ds.overrideMaterial is { } om ? it with { Material = om } : it;
             list.Add(item);

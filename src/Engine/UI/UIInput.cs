@@ -246,8 +246,10 @@ public class UIInput : UIWidgetContainer
             {
                 char last = text.Length > 0 ? text[Math.Clamp(pos, 0, text.Length - 1)] : ' ';
                 char next = text.Length > 0 ? text[Math.Clamp(pos + 1, 0, text.Length - 1)] : '\n';
-                if (ch is >= 'a' and <= 'z') return last == ' ' ? (char)(ch - 'a' + 'A') : ch;
-                if (ch is >= 'A' and <= 'Z') return last != ' ' && last != '\'' ? (char)(ch - 'A' + 'a') : ch;
+                // letters of any script: cased ones start each word upper case, the rest stay as typed
+                if (char.IsLower(ch)) return last == ' ' ? char.ToUpperInvariant(ch) : ch;
+                if (char.IsUpper(ch)) return last != ' ' && last != '\'' ? char.ToLowerInvariant(ch) : ch;
+                if (char.IsLetter(ch)) return ch;
                 if (ch == '\'') return last != ' ' && last != '\'' && next != '\'' && !text.Contains('\'') ? ch : (char)0;
                 if (ch == ' ') return last != ' ' && last != '\'' && next != ' ' && next != '\'' ? ch : (char)0;
                 return (char)0;
@@ -583,16 +585,17 @@ public class UIInput : UIWidgetContainer
         return t;
     }
 
-    /// <summary>The printed width of the first <paramref name="index"/> characters of the value, as the label shows them.</summary>
-    float PrefixWidth(int index)
+    /// <summary>The index in the label's text of the value's character at <paramref name="index"/> (a password shows
+    /// one star per character).</summary>
+    int LabelIndex(int index)
     {
-        if (index <= 0 || label is null) return 0f;
-        var prefix = mValue.Substring(0, Math.Min(index, mValue.Length));
-        if (inputType == InputType.Password) prefix = new string('*', CountChars(prefix));
-        return label.CalculatePrintedSize(prefix).X;
+        if (index <= 0 || mValue.Length == 0) return 0;
+        index = Math.Min(index, mValue.Length);
+        return inputType == InputType.Password ? CountChars(mValue.Substring(0, index)) : index;
     }
 
-    /// <summary>Places the caret after the text left of it (left-aligned lines) and the highlight over the selection.</summary>
+    /// <summary>Places the caret where the label prints the character after it (by its wrap, alignment and pivot) and
+    /// the highlight over the selection's first line.</summary>
     protected void UpdateCaret()
     {
         if (label is null) return;
@@ -604,25 +607,27 @@ public class UIInput : UIWidgetContainer
         }
         mCaret ??= MakeMark("Input Caret", 1);
         mHighlight ??= MakeMark("Input Highlight", -1);
-        var c = label.localCorners;
-        float x0 = c[0].X, midY = (c[0].Y + c[1].Y) * 0.5f;
-        int lineHeight = Math.Max(2, Math.Min(label.fontSize, (int)(c[1].Y - c[0].Y)));
         int a = Math.Min(mSelectionStart, mSelectionEnd), b = Math.Max(mSelectionStart, mSelectionEnd);
+        var at = label.CaretPosition(LabelIndex(mSelectionEnd), out float printedLine);
+        int lineHeight = Math.Max(2, (int)MathF.Round(printedLine));
         mCaret.color = caretColor;
         mCaret.pivot = UIWidget.Pivot.Left;
         mCaret.SetDimensions(2, lineHeight);
-        mCaret.transform.localPosition = new Vector3(x0 + PrefixWidth(mSelectionEnd), midY, 0f);
+        mCaret.transform.localPosition = new Vector3(at.X, at.Y, 0f);
         mCaret.enabled = mCaretVisible && a == b;
         if (a == b)
         {
             mHighlight.enabled = false;
             return;
         }
-        float from = PrefixWidth(a), to = PrefixWidth(b);
+        var from = label.CaretPosition(LabelIndex(a), out _);
+        var to = label.CaretPosition(LabelIndex(b), out _);
+        // a selection over several lines is marked on its first line, to the label's edge
+        float right = MathF.Abs(to.Y - from.Y) < 0.5f ? to.X : label.localCorners[2].X;
         mHighlight.color = selectionColor;
         mHighlight.pivot = UIWidget.Pivot.Left;
-        mHighlight.SetDimensions(Math.Max(2, (int)MathF.Round(to - from)), lineHeight);
-        mHighlight.transform.localPosition = new Vector3(x0 + from, midY, 0f);
+        mHighlight.SetDimensions(Math.Max(2, (int)MathF.Round(right - from.X)), lineHeight);
+        mHighlight.transform.localPosition = new Vector3(from.X, from.Y, 0f);
         mHighlight.enabled = true;
     }
 }

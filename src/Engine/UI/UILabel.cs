@@ -452,6 +452,53 @@ public class UILabel : UIWidget
         mShouldBeProcessed = true;
     }
 
+    /// <summary>
+    /// Where a caret before the character at <paramref name="index"/> of the text stands, in the label's space: the
+    /// middle of its line, after the printed characters left of it on that line, by the wrap, the alignment and the
+    /// pivot the label prints with. <paramref name="lineHeight"/> is the printed line's height.
+    /// </summary>
+    internal Vector2 CaretPosition(int index, out float lineHeight)
+    {
+        if (mLastWidth != mWidth || mLastHeight != mHeight || mShouldBeProcessed) ProcessText();
+        int size = mPrintedFontSize > 0 ? mPrintedFontSize : mFontSize;
+        lineHeight = size;
+        var text = TextSpan;
+        var wrapped = mProcessed.AsSpan(0, mProcessedCount);
+        index = Math.Clamp(index, 0, text.Length);
+        // walk the text and its wrapped form together: a break either takes a blank's place or comes before a character
+        int i = 0, j = 0, line = 0, lineStart = 0;
+        while (i < index && j < wrapped.Length)
+        {
+            if (wrapped[j] == '\n' && text[i] != '\n')
+            {
+                j++;
+                line++;
+                lineStart = j;
+                if (text[i] == ' ') i++;
+                continue;
+            }
+            if (wrapped[j] == '\n')
+            {
+                line++;
+                lineStart = j + 1;
+            }
+            i++;
+            j++;
+        }
+        int lineEnd = wrapped.Slice(lineStart).IndexOf('\n');
+        lineEnd = lineEnd < 0 ? wrapped.Length : lineStart + lineEnd;
+        j = Math.Min(j, lineEnd);
+        UpdateSettings(mWidth, mHeight, size);
+        float x = UIText.AlignedX(UIText.MeasureLine(wrapped, lineStart, lineEnd));
+        if (j > lineStart) x += UIText.MeasureLine(wrapped, lineStart, j) + mSpacingX;
+        float y = line * (size + mSpacingY) + size * 0.5f;
+        // the text block sits by the pivot, as it prints
+        var po = pivotOffset;
+        float fx = MathF.Round(Mathf.Lerp(0f, -mWidth, po.X));
+        float fy = MathF.Round(Mathf.Lerp(mHeight, 0f, po.Y) + Mathf.Lerp(mCalculatedSize.Y - mHeight, 0f, po.Y));
+        return new Vector2(fx + x, fy - y);
+    }
+
     // ---- geometry --------------------------------------------------------------------------------
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols)
@@ -530,24 +577,38 @@ public class UILabel : UIWidget
     /// <summary>The runs as placed in the label's space, effect copies first.</summary>
     public IReadOnlyList<UITextRun> runs => mRuns;
 
-    /// <summary>Hands the label's runs to the 2D layer; <paramref name="panelToClip"/> maps the panel's space to clip space.</summary>
+    /// <summary>Hands the label's runs to the 2D layer; <paramref name="panelToClip"/> maps the panel's space to clip space.
+    /// A label turned in the screen's plane is drawn turned: its lines run along its own x axis on screen.</summary>
     internal void DrawText(DrawList2D overlay, Font font, in Matrix4x4 panelToClip, in Rect pr, float screenHeight)
     {
         if (mRuns.Count == 0) return;
         var m = geometryToPanel * panelToClip;
         var scale = UIDrawCall.ScreenScale(m, pr, screenHeight);
+        var o = UIDrawCall.Project(Vector3.Zero, m, pr, screenHeight);
+        var ax = UIDrawCall.Project(Vector3.UnitX, m, pr, screenHeight) - o;
+        // the turn of the label's x axis on screen (y runs down, so positive is clockwise)
+        float angle = ax.LengthSquared() > 1e-12f ? MathF.Atan2(ax.Y, ax.X) * (180f / MathF.PI) : 0f;
+        if (MathF.Abs(angle) < 0.01f) angle = 0f;
+        var right = ax.LengthSquared() > 1e-12f ? Vector2.Normalize(ax) : Vector2.UnitX;
+        var down = new Vector2(-right.Y, right.X);
         float px = MathF.Max(1f, mPrintedFontSize > 0 ? mPrintedFontSize : mFontSize) * scale.Y;
         float spacing = mSpacingX * scale.X;
         for (int i = 0; i < mRuns.Count; i++)
         {
             var r = mRuns[i];
             var p = UIDrawCall.Project(new Vector3(r.x, r.y, 0), m, pr, screenHeight);
-            overlay.Text(font, r.chars, p, px, r.color, spacing);
+            overlay.Text(font, r.chars, p, px, r.color, spacing, angle, r.italic);
             // bold by a second pass one pixel over
-            if (r.bold) overlay.Text(font, r.chars, p + new Vector2(1f, 0f), px, r.color, spacing);
-            float w = r.width * scale.X;
-            if (r.underline) overlay.Quad(new Rect(p.X, p.Y + px * 0.95f, w, MathF.Max(1f, px / 14f)), null, r.color);
-            if (r.strike) overlay.Quad(new Rect(p.X, p.Y + px * 0.55f, w, MathF.Max(1f, px / 14f)), null, r.color);
+            if (r.bold) overlay.Text(font, r.chars, p + right, px, r.color, spacing, angle, r.italic);
+            float w = r.width * scale.X, t = MathF.Max(1f, px / 14f);
+            if (r.underline) Line(overlay, p + down * (px * 0.95f), w, t, r.color, angle);
+            if (r.strike) Line(overlay, p + down * (px * 0.55f), w, t, r.color, angle);
         }
+    }
+
+    static void Line(DrawList2D overlay, Vector2 at, float width, float thickness, Color color, float angle)
+    {
+        if (angle == 0f) overlay.Quad(new Rect(at.X, at.Y, width, thickness), null, color);
+        else overlay.Quad(new Rect(at.X, at.Y, width, thickness), color, angle);
     }
 }

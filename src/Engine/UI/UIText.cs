@@ -317,6 +317,14 @@ public static class UIText
         return n > 0 ? w - finalSpacingX : 0f;
     }
 
+    /// <summary>Where a line of this width starts within <see cref="rectWidth"/> by the alignment.</summary>
+    internal static float AlignedX(float lineWidth) => alignment switch
+    {
+        Alignment.Center => MathF.Round((rectWidth - lineWidth) * 0.5f),
+        Alignment.Right => rectWidth - lineWidth,
+        _ => 0f,
+    };
+
     /// <summary>The printed size of a (wrapped) text: the widest line, and lines × size + gaps × vertical spacing.</summary>
     public static Vector2 CalculatePrintedSize(ReadOnlySpan<char> text)
     {
@@ -499,12 +507,7 @@ public static class UIText
             int lineEnd = text.Slice(lineStart).IndexOf('\n');
             lineEnd = lineEnd < 0 ? text.Length : lineStart + lineEnd;
             float lineWidth = MeasureLine(text, lineStart, lineEnd);
-            float x = alignment switch
-            {
-                Alignment.Center => MathF.Round((rectWidth - lineWidth) * 0.5f),
-                Alignment.Right => rectWidth - lineWidth,
-                _ => 0f,
-            };
+            float x = AlignedX(lineWidth);
             int runStart = used;
             float runX = x;
             Color runColor = Current(colors, ignoreColor);

@@ -128,6 +128,8 @@ public class UIInputTests
             (UIInput.Validation.Alphanumeric, "ab c_9!", "abc9"),
             (UIInput.Validation.Username, "Ab_C9", "abc9"),
             (UIInput.Validation.Name, "john  o'neil", "John O'neil"),
+            (UIInput.Validation.Name, "李小龙 2号", "李小龙 号"),
+            (UIInput.Validation.Name, "élise ÉMILE", "Élise Émile"),
             (UIInput.Validation.Filename, "a/b:c?.txt", "abc.txt"),
         };
         foreach (var (v, typed, kept) in cases)
@@ -170,6 +172,7 @@ public class UIInputTests
         label.trueTypeFont = new Font(FontLocator.Find("DejaVuSansMono.ttf") ?? throw new InvalidOperationException("DejaVu Sans Mono is not installed"));
         label.fontSize = 20;
         label.overflowMethod = UILabel.Overflow.ClampContent;
+        label.alignment = UIText.Alignment.Left;
         float adv = label.trueTypeFont.Advance('a', 20);
         var p = new UIPointer(e);
         e.Step();
@@ -188,5 +191,56 @@ public class UIInputTests
         p.Tap(KeyCode.Return);
         Assert.False(input.caret.enabled);
         Assert.False(input.highlight.enabled);
+    }
+
+    [Fact]
+    public void The_caret_stands_where_the_label_prints_by_its_alignment_and_its_wrapped_lines()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var mono = new Font(FontLocator.Find("DejaVuSansMono.ttf") ?? throw new InvalidOperationException("DejaVu Sans Mono is not installed"));
+        float adv = mono.Advance('a', 20);
+        // n characters fill a line 190 wide at this size; a text of n + 2 wraps its last two to a second line
+        int n = (int)MathF.Floor(190 / adv);
+        string wraps = new string('x', n + 2);
+        // the label is 190 wide and 30 high, centred on its object; one line is 20 high
+        var cases = new (string name, UIText.Alignment align, UIWidget.Pivot pivot, int height, string typed, int lefts, float x, float y)[]
+        {
+            ("left", UIText.Alignment.Left, UIWidget.Pivot.Center, 30, "abc", 0, -95 + 3 * adv, 0),
+            ("centre", UIText.Alignment.Center, UIWidget.Pivot.Center, 30, "abc", 0, -95 + MathF.Round((190 - 3 * adv) * 0.5f) + 3 * adv, 0),
+            ("right, at the end", UIText.Alignment.Right, UIWidget.Pivot.Center, 30, "abc", 0, 95, 0),
+            ("right, two back", UIText.Alignment.Right, UIWidget.Pivot.Center, 30, "abc", 2, 95 - 2 * adv, 0),
+            // the second line's middle is 30 down from the top
+            ("second line", UIText.Alignment.Left, UIWidget.Pivot.TopLeft, 60, wraps, 0, 2 * adv, -30),
+            ("at the break", UIText.Alignment.Left, UIWidget.Pivot.TopLeft, 60, wraps, 2, n * adv, -10),
+            ("back on the first line", UIText.Alignment.Left, UIWidget.Pivot.TopLeft, 60, wraps, 4, (n - 2) * adv, -10),
+            ("second line, centred", UIText.Alignment.Center, UIWidget.Pivot.TopLeft, 60, wraps, 1, MathF.Round((190 - 2 * adv) * 0.5f) + adv, -30),
+        };
+        foreach (var c in cases)
+        {
+            var input = Field(kit);
+            var label = input.label!;
+            label.trueTypeFont = mono;
+            label.fontSize = 20;
+            label.overflowMethod = UILabel.Overflow.ClampContent;
+            label.maxLineCount = 0;
+            label.alignment = c.align;
+            label.pivot = c.pivot;
+            label.SetDimensions(190, c.height);
+            label.transform.localPosition = Vector3.Zero;
+            e.Step();
+            input.isSelected = true;
+            e.Step();
+            var p = new UIPointer(e);
+            p.Type(c.typed);
+            for (int i = 0; i < c.lefts; i++) p.Tap(KeyCode.LeftArrow);
+            var at = input.caret!.transform.localPosition;
+            Assert.True(MathF.Abs(c.x - at.X) < 1.01f, $"{c.name}: caret x {at.X}, expected {c.x}");
+            Assert.True(MathF.Abs(c.y - at.Y) < 1.01f, $"{c.name}: caret y {at.Y}, expected {c.y}");
+            input.isSelected = false;
+            e.Step();
+            Object.Destroy(input.gameObject);
+            e.Step();
+        }
     }
 }

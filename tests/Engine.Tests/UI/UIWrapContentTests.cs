@@ -14,7 +14,7 @@ public class UIWrapContentTests
         public readonly T Wrap;
         public readonly List<(string item, int wrap, int real)> Bound = new();
 
-        public WrapKit(int items, int minIndex = 0, int maxIndex = 0, int height = 400, bool horizontal = false, int itemSize = 100)
+        public WrapKit(int items, int minIndex = 0, int maxIndex = 0, int height = 400, bool horizontal = false, int itemSize = 100, float listY = 0f)
         {
             var kit = new UIKit(360);
             var go = new GameObject("view") { layer = UIKit.UILayer };
@@ -26,7 +26,11 @@ public class UIWrapContentTests
             View.movement = horizontal ? UIScrollView.Movement.Horizontal : UIScrollView.Movement.Vertical;
             List = new GameObject("list") { layer = UIKit.UILayer };
             List.transform.SetParent(go.transform, false);
-            for (int i = 0; i < items; i++) UIKit.Add<QuadWidget>(List, "item" + i, w: 180, h: 90, x: horizontal ? i * 100 : 0, y: horizontal ? 0 : -i * 100);
+            List.transform.localPosition = new Vector3(0, listY, 0);
+            // items a pitch apart (100 where the pitch is refused)
+            int pitch = itemSize > 0 ? itemSize : 100;
+            for (int i = 0; i < items; i++)
+                UIKit.Add<QuadWidget>(List, "item" + i, w: 180, h: pitch - 10, x: horizontal ? i * pitch : 0, y: horizontal ? 0 : -i * pitch);
             Wrap = List.AddComponent<T>();
             ((UIWrapListBase)(object)Wrap).itemSize = itemSize;
             switch (Wrap)
@@ -85,6 +89,18 @@ public class UIWrapContentTests
     }
 
     [Fact]
+    public void Culling_keeps_items_on_up_to_one_pitch_past_the_window()
+    {
+        using var e = new TestEngine();
+        // the window runs from 200 above the list's origin to 200 below it; items 60 apart
+        var k = new WrapKit<UIWrapContent>(10, minIndex: -29, itemSize: 60);
+        e.Step();
+        k.Wrap.WrapContent();
+        // item 4 (240 down) is past the window's edge but within a pitch: on; item 5 (300 down) is further: off
+        Assert.Equal(new[] { true, true, true, true, true, false }, Enumerable.Range(0, 6).Select(i => k.List.transform.Find("item" + i)!.gameObject.activeSelf));
+    }
+
+    [Fact]
     public void A_single_item_is_only_bound_again_and_never_culled()
     {
         using var e = new TestEngine();
@@ -135,6 +151,37 @@ public class UIWrapContentTests
         e2.Step();
         few.Wrap.ShowIndex(3);
         Assert.Equal(0f, few.Panel.clipOffset.Y);
+    }
+
+    [Fact]
+    public void A_bounded_list_shown_at_its_last_page_shows_its_last_row_and_binds_nothing_past_it()
+    {
+        // 30 rows of 50 with 10 items in a 400-high view, the first row at the view's top
+        using var e = new TestEngine();
+        var k = new WrapKit<UIWrapContent>(10, minIndex: -29, itemSize: 50, listY: 175);
+        e.Step();
+        k.Wrap.ShowIndex(28);
+        k.Wrap.WrapContent_AfterSetPosition();
+        Assert.Equal(400 - 30 * 50, k.Panel.clipOffset.Y, 2);
+
+        string[] Shown() => Children(k.List.transform)
+            .Where(t => t.gameObject.activeSelf && k.Panel.IsVisible(t.GetComponent<UIWidget>()!))
+            .OrderByDescending(t => t.localPosition.Y)
+            .Select(t => "row " + (1 - k.Wrap.GetRealIndexByItem(t))).ToArray();
+        // the last page: rows 23 to 30, the last row drawn at the bottom
+        Assert.Equal(Enumerable.Range(23, 8).Select(r => "row " + r), Shown());
+        var last = Children(k.List.transform).Single(t => k.Wrap.GetRealIndexByItem(t) == -29);
+        Assert.True(last.gameObject.activeSelf);
+        Assert.Contains(k.Bound, b => b.real == -29);
+        Assert.DoesNotContain(k.Bound, b => b.real < -29);
+
+        // pulled on past the end: no item wraps beyond the last row, and the view holds the content in
+        k.Bound.Clear();
+        k.View.MoveRelative(new Vector3(0, 120, 0));
+        Assert.DoesNotContain(k.Bound, b => b.real < -29);
+        Assert.True(k.View.restrictWithinPanel);
+        Assert.True(last.gameObject.activeSelf);
+        Assert.Equal(50f * 30, k.View.realContentHeight);
     }
 
     [Fact]

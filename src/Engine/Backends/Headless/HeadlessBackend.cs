@@ -22,6 +22,9 @@ public sealed class HeadlessBackend : IRenderBackend
     /// <summary>What the last frame drew: cameras in order and their item counts, and the 2D commands.</summary>
     public List<(Camera camera, int items)> LastCameras { get; } = new();
     public List<DrawCommand> Last2D { get; } = new();
+    /// <summary>The texts standing in the world that the last frame drew: the camera, the matrix from the text's plane
+    /// to the world, and its lines.</summary>
+    public List<(Camera? camera, Matrix4x4 world, List<DrawCommand> lines)> LastWorldText { get; } = new();
     /// <summary>The last frame's steps in order: per camera the clear, each pass, each draw and blit.</summary>
     public List<FrameStep> LastSteps { get; } = new();
     public int Frames { get; private set; }
@@ -39,6 +42,7 @@ public sealed class HeadlessBackend : IRenderBackend
     {
         LastCameras.Clear();
         Last2D.Clear();
+        LastWorldText.Clear();
         LastSteps.Clear();
         _clear = Color.black;
         _screenCleared = false;
@@ -64,7 +68,10 @@ public sealed class HeadlessBackend : IRenderBackend
         if (frame.Pass != "Clear" || items.Count > 0) LastSteps.Add(new FrameStep("Draw", frame.Camera, frame.Pass ?? "", items.Count, frame.Target));
         else LastSteps.Add(new FrameStep("Clear", frame.Camera, ClearName(frame.ClearFlags), 0, frame.Target));
         for (int i = 0; i < items.Count; i++)
+        {
             if (items[i].Ui is { } ui) Last2D.AddRange(ui.Commands);
+            if (items[i].Text is { } text) LastWorldText.Add((frame.Camera, items[i].World, text.Commands.ToList()));
+        }
     }
 
     static string ClearName(CameraClearFlags f) => f switch
@@ -123,6 +130,11 @@ public sealed class HeadlessBackend : IRenderBackend
     {
         if (resource is RenderTexture rt) _targetClears.Remove(rt);
     }
+
+    // the window's decoders need no window: without one the same files read the same
+    public IImageCodec ImageCodec { get; } = new HeadlessImageCodec();
+
+    public IAudioCodec AudioCodec { get; } = new HeadlessAudioCodec();
 
     public string? GetClipboard() => _clipboard;
 

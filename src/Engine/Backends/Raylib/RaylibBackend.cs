@@ -255,6 +255,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         {
             var item = items[i];
             if (item.Ui is { } ui) DrawUi(frame, ui, item.Material);
+            else if (item.Text is { } text) DrawWorldText(text, item.World);
             else DrawItem(frame, item);
         }
         EndCamera(frame);

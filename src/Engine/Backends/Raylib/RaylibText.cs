@@ -62,19 +62,31 @@ internal sealed unsafe class RaylibText : IDisposable
         return Math.Min(size, 512);
     }
 
-    public void Draw(in DrawCommand cmd)
+    /// <summary>The slant of italic glyphs: their tops lean right by this share of their height above the baseline.</summary>
+    internal const float ItalicSlant = 0.21f;
+
+    public void Draw(in DrawCommand cmd) => Draw(cmd, null);
+
+    /// <param name="world">Takes the text's plane (pixels, y down) to the world; null for the 2D layer's pixels.</param>
+    public void Draw(in DrawCommand cmd, Matrix4x4? world)
     {
         var font = cmd.Font;
         if (font is null || cmd.TextSpan.IsEmpty) return;
         Color32 c = cmd.Color;
-        var tint = new RL.Color(c.r, c.g, c.b, c.a);
-        float x = cmd.Rect.x, y = cmd.Rect.y;
+        var origin = new Vector2(cmd.Rect.x, cmd.Rect.y);
+        // the line's axes on screen: along the text and down the lines
+        float rad = cmd.Angle * (MathF.PI / 180f);
+        var right = cmd.Angle == 0f ? Vector2.UnitX : new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+        var down = new Vector2(-right.Y, right.X);
+        float slant = cmd.Italic ? ItalicSlant : 0f;
+        // x and y in the text's own frame, from its top left
+        float x = 0f, y = 0f;
         foreach (var rune in cmd.TextSpan.EnumerateRunes())
         {
             int cp = rune.Value;
             if (cp == '\n')
             {
-                x = cmd.Rect.x;
+                x = 0f;
                 y += cmd.Size;
                 continue;
             }
@@ -89,12 +101,50 @@ internal sealed unsafe class RaylibText : IDisposable
                 {
                     float k = drawn / (float)atlas.Size;
                     var src = new RL.Rectangle(g.Rect.X - Pad, g.Rect.Y - Pad, g.Rect.Width + 2 * Pad, g.Rect.Height + 2 * Pad);
-                    var dst = new RL.Rectangle(x + (g.OffsetX - Pad) * k, y + (g.OffsetY - Pad) * k, src.Width * k, src.Height * k);
-                    RL.Raylib.DrawTexturePro(_pages[g.Page], src, dst, Vector2.Zero, 0f, tint);
+                    float x0 = x + (g.OffsetX - Pad) * k, y0 = y + (g.OffsetY - Pad) * k;
+                    float x1 = x0 + src.Width * k, y1 = y0 + src.Height * k;
+                    float baseline = y + cmd.Size * file.Ascent;
+                    float s0 = slant * (baseline - y0), s1 = slant * (baseline - y1);
+                    Quad(_pages[g.Page], src, c, world,
+                        origin + right * (x0 + s0) + down * y0, origin + right * (x0 + s1) + down * y1,
+                        origin + right * (x1 + s1) + down * y1, origin + right * (x1 + s0) + down * y0);
                 }
             }
             x += font.Advance(cp, cmd.Size) + cmd.Spacing;
         }
+    }
+
+    /// <summary>One glyph from its page onto four corners: top left, bottom left, bottom right, top right (the order
+    /// raylib's own textured quads take, so that they face the 2D layer's culling the same way).</summary>
+    static void Quad(RL.Texture2D page, RL.Rectangle src, Color32 c, Matrix4x4? world, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr)
+    {
+        float w = page.Width, h = page.Height;
+        float u0 = src.X / w, v0 = src.Y / h, u1 = (src.X + src.Width) / w, v1 = (src.Y + src.Height) / h;
+        RL.Rlgl.SetTexture(page.Id);
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        RL.Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+        RL.Rlgl.Normal3f(0f, 0f, 1f);
+        RL.Rlgl.TexCoord2f(u0, v0);
+        Vertex(tl, world);
+        RL.Rlgl.TexCoord2f(u0, v1);
+        Vertex(bl, world);
+        RL.Rlgl.TexCoord2f(u1, v1);
+        Vertex(br, world);
+        RL.Rlgl.TexCoord2f(u1, v0);
+        Vertex(tr, world);
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector2 p, Matrix4x4? world)
+    {
+        if (world is not { } m)
+        {
+            RL.Rlgl.Vertex2f(p.X, p.Y);
+            return;
+        }
+        var q = Vector3.Transform(new Vector3(p, 0f), m);
+        RL.Rlgl.Vertex3f(q.X, q.Y, q.Z);
     }
 
     Atlas AtlasFor(string path, int size)

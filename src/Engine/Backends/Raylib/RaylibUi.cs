@@ -24,6 +24,23 @@ public sealed unsafe partial class RaylibBackend
         RL.Rlgl.SetCullFace(0);
     }
 
+    /// <summary>Text in the world: its glyphs taken from their plane to the world by <paramref name="world"/>, tested
+    /// against the depth of what is drawn (not writing it), both faces.</summary>
+    void DrawWorldText(DrawList2D list, in Matrix4x4 world)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        foreach (var cmd in list.Commands)
+            if (cmd.Kind == DrawCommandKind.Text) _text.Draw(cmd, world);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
     public void Draw2D(DrawList2D list)
     {
         if (!_open) return;
@@ -106,18 +123,29 @@ public sealed unsafe partial class RaylibBackend
         Color32 c = cmd.Color;
         var d = cmd.Rect;
         var uv = cmd.Uv;
+        // corners top left, bottom left, bottom right, top right; a turned quad turns about its top left
+        Vector2 tl = new(d.xMin, d.yMin), bl = new(d.xMin, d.yMax), br = new(d.xMax, d.yMax), tr = new(d.xMax, d.yMin);
+        if (cmd.Angle != 0f)
+        {
+            float rad = cmd.Angle * (MathF.PI / 180f);
+            var right = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+            var down = new Vector2(-right.Y, right.X);
+            bl = tl + down * d.height;
+            tr = tl + right * d.width;
+            br = bl + right * d.width;
+        }
         // textures keep the bottom row first, so GL's t runs with the engine's v (up)
         RL.Rlgl.SetTexture(tex.Id);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
         RL.Rlgl.Color4ub(c.r, c.g, c.b, c.a);
         RL.Rlgl.TexCoord2f(uv.xMin, uv.yMax);
-        RL.Rlgl.Vertex2f(d.xMin, d.yMin);
+        RL.Rlgl.Vertex2f(tl.X, tl.Y);
         RL.Rlgl.TexCoord2f(uv.xMin, uv.yMin);
-        RL.Rlgl.Vertex2f(d.xMin, d.yMax);
+        RL.Rlgl.Vertex2f(bl.X, bl.Y);
         RL.Rlgl.TexCoord2f(uv.xMax, uv.yMin);
-        RL.Rlgl.Vertex2f(d.xMax, d.yMax);
+        RL.Rlgl.Vertex2f(br.X, br.Y);
         RL.Rlgl.TexCoord2f(uv.xMax, uv.yMax);
-        RL.Rlgl.Vertex2f(d.xMax, d.yMin);
+        RL.Rlgl.Vertex2f(tr.X, tr.Y);
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
     }

@@ -43,6 +43,13 @@ public sealed class URPControlBehaviour : MonoBehaviour
 
     static T? Override<T>(VolumeProfile profile) where T : VolumeComponent => profile.TryGet(out T c) ? c : null;
 
+    /// <summary>Switches on the vignette, colour-adjustment and white-balance overrides that the volume has.</summary>
+    public void SetAllEnabld()
+    {
+        if (m_Vignette != null) m_Vignette.active = true;
+        if (m_ColorAdjustments != null) m_ColorAdjustments.active = true;
+        if (m_WhiteBalance != null) m_WhiteBalance.active = true;
+    }
 
     public void PlayAnimation()
     {
@@ -57,9 +64,7 @@ public sealed class URPControlBehaviour : MonoBehaviour
     IEnumerator Forward()
     {
         m_isPlaying = true;
-        if (m_Vignette != null) m_Vignette.active = true;
-        if (m_ColorAdjustments != null) m_ColorAdjustments.active = true;
-        if (m_WhiteBalance != null) m_WhiteBalance.active = true;
+        SetAllEnabld();
         float elapsed = 0;
         while (elapsed < time)
         {

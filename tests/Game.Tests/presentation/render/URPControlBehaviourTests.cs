@@ -95,6 +95,26 @@ public sealed class URPControlBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void Set_all_enabled_switches_on_the_overrides_the_volume_has_and_leaves_the_shafts()
+    {
+        var (control, profile) = Volume(vignette: false);
+        profile.Add<WhiteBalance>();
+        _e.Step();
+        profile.TryGet(out ColorAdjustments c);
+        profile.TryGet(out WhiteBalance w);
+        profile.TryGet(out SunShafts shafts);
+        c.active = false;
+        w.active = false;
+        shafts.active = false;
+        // no vignette in this volume: the missing override is passed over
+        control.SetAllEnabld();
+        Assert.True(c.active);
+        Assert.True(w.active);
+        Assert.False(shafts.active);
+        Assert.False(control.IsPlaying);
+    }
+
+    [Fact]
     public void The_hidden_swap_changes_only_the_three_diffuse_shaders_of_active_renderers()
     {
         var diffuse = Shader.Register("Vessa/Diffuse");

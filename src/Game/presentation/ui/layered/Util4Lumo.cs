@@ -109,7 +109,9 @@ public static class Util4Lumo
         public void Save(GameObject go)
         {
             states.Clear();
-            // each widget once, in the order of its depth (the object's own among them)
+            // the object's own widget first, then every widget in the order of its depth (the own one again among
+            // them): renumbering so starts one above the start, and the own widget ends at its sorted place
+            if (go.GetComponent<UIWidget>() is { } own) states.Add(new State(own));
             var all = go.GetComponentsInChildren<UIWidget>(true).ToList();
             all.Sort((a, b) => a.depth.CompareTo(b.depth));
             foreach (var w in all) states.Add(new State(w));

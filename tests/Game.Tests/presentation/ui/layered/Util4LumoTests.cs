@@ -26,7 +26,7 @@ public class Util4LumoTests
     }
 
     [Fact]
-    public void ChangeDepth_numbers_each_widget_once_in_depth_order()
+    public void ChangeDepth_numbers_the_own_widget_first_and_then_every_widget_in_depth_order()
     {
         using var e = new TestEngine();
         var root = new GameObject("root");
@@ -34,8 +34,11 @@ public class Util4LumoTests
         own.depth = 7;
         var a = Child(root, 5);
         var b = Child(root, 9);
-        Util4Lumo.ChangeDepth(root, 10);
-        Assert.Equal([10, 11, 12], new[] { a.depth, own.depth, b.depth });
+        var withOwn = Util4Lumo.ChangeDepth(root, 10);
+        // the own widget takes 10 first and 12 at its sorted place: no widget keeps the start
+        Assert.Equal([11, 12, 13], new[] { a.depth, own.depth, b.depth });
+        withOwn.Load();
+        Assert.Equal([5, 7, 9], new[] { a.depth, own.depth, b.depth });
 
         var bare = new GameObject("bare");
         var c = Child(bare, 5);
