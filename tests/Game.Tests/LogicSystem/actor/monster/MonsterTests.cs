@@ -232,15 +232,32 @@ public sealed class MonsterTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_forced_death_from_the_server_takes_the_whole_health_with_a_knock_back_record()
+    // (the caster's death effect: 1 throws, 2 knocks back; deathAway; does the caster know the skill) -> the death skill played
+    [Theory]
+    [InlineData(1, true, true, "SkillCtrl CastSkill 19996 1")]
+    [InlineData(2, true, true, "SkillCtrl CastHitSkill 19997")]
+    [InlineData(1, false, true, "SkillCtrl CastHitSkill 19997")]
+    [InlineData(1, true, false, "SkillCtrl CastHitSkill 19997")]
+    public void A_forced_death_from_the_server_asks_the_casters_skill_for_its_death_and_gives_the_record_back(int effect, bool away, bool known, string played)
     {
         var m = _kit.Make(MonsterKit.Sample);
+        var caster = _kit.Make(MonsterKit.Sample, 8);
+        caster.m_gameObject!.transform.position = new System.Numerics.Vector3(0, 0, 3);
+        if (known)
+        {
+            var skill = caster.skillCtrl!.GetKnownSkill(20103) ?? caster.skillCtrl.AddSkillForTest(20103)!;
+            skill.m_configData = new SkillConfData();
+            skill.m_configData.AddProperty(new SkillAttackBaseProperty { PropertyOrder = 3, DeathEffectType = effect, DeathEffectProbability = 100 });
+        }
+        int idle = SkillPassthroughInfo.mPool.Length();
         _kit.Actors.ClearNotices();
-        m.ForceDeath(false, 0, 30101, true, 0);
+        _kit.Actors.Asked.Clear();
+        m.ForceDeath(false, 8, known ? 20103u : 12345u, away, 3);
         Assert.Equal(0L, m.m_data!.Hp);
-        Assert.Contains("SkillCtrl CastHitSkill 19997", _kit.Actors.Asked);
-        Assert.Equal(new[] { "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_DEATH obj nil" }, _kit.Actors.Notices.Where(n => n.StartsWith("MSG_MONSTER_D", StringComparison.Ordinal)));
+        Assert.Contains(played, _kit.Actors.Asked);
+        Assert.Equal(new[] { "MSG_MONSTER_DAMAGE obj obj", "MSG_MONSTER_DEATH obj obj" }, _kit.Actors.Notices.Where(n => n.StartsWith("MSG_MONSTER_D", StringComparison.Ordinal)));
+        // the record borrowed for the death is back in its pool
+        Assert.Equal(known ? Math.Max(idle, 1) : idle, SkillPassthroughInfo.mPool.Length());
     }
 
     [Fact]
