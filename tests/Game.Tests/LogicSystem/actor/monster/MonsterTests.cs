@@ -365,4 +365,35 @@ public sealed class MonsterTests : IDisposable
         Assert.Equal(new[] { "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_CAST_SKILL obj 19997", "MSG_MONSTER_DEATH obj nil" },
             _kit.Actors.Notices.Where(n => n.StartsWith("MSG_MONSTER", StringComparison.Ordinal)));
     }
+
+    sealed class LevelHooks(bool multi) : IActorHooks
+    {
+        public Vector3 AdjustPosition(float x, float y, float z, float sampleDistance) => new(x, y, z);
+        public bool HideAnimatorSetting => false;
+        public bool IsInMultiPlayerLevel => multi;
+    }
+
+    // (model-effect target type, monster, a multiplayer level runs) -> the row is the monster's
+    [Theory]
+    [InlineData(1, MonsterKit.Boss, true, true)]
+    [InlineData(1, MonsterKit.Boss, false, false)]
+    [InlineData(3, MonsterKit.Boss, false, true)]
+    [InlineData(3, MonsterKit.Boss, true, false)]
+    [InlineData(1, MonsterKit.Sample, true, false)]
+    [InlineData(3, MonsterKit.Sample, false, false)]
+    [InlineData(0, MonsterKit.Sample, true, true)]
+    [InlineData(0, MonsterKit.Boss, false, false)]
+    public void A_boss_takes_model_effects_meant_for_inside_or_outside_a_multiplayer_level(int target, int monster, bool multi, bool taken)
+    {
+        avatar.AvatarKit.Load(new Tools.SampleTables.SampleTable("dataconfig_modeleffect", "one row per target type",
+            new[] { 0, 1, 3 }.Select(t => new[] { $"id={30 + t}", "effectType=1", $"targetType=[{t}]", "isBati=[0]", "visibleTarget=1", "priorityLevel=2", "qualityID=[0]" }).ToArray()));
+        var before = ActorHooks.Current;
+        try
+        {
+            var m = _kit.Make(monster);
+            ActorHooks.Current = new LevelHooks(multi);
+            Assert.Equal(taken, m.modelEffectCfgCtrl!.GetModelEffectData(null, (uint)(30 + target)) != null);
+        }
+        finally { ActorHooks.Current = before; }
+    }
 }
