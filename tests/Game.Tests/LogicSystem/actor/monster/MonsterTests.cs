@@ -261,7 +261,7 @@ public sealed class MonsterTests : IDisposable
     }
 
     [Fact]
-    public void Broken_armour_recovers_after_the_interval_in_fractional_seconds_on_the_global_timer()
+    public void Broken_armour_recovers_after_the_interval_in_whole_seconds_on_the_global_timer()
     {
         _kit.Actors.RecordBuffs();
         var m = _kit.Make(MonsterKit.Boss, 8);
@@ -275,7 +275,8 @@ public sealed class MonsterTests : IDisposable
         Assert.Equal(0, bati.Cast(50));
         Assert.Equal(0u, bati.curBatiValue);
         Assert.Contains("NewBuffManager RemoveBuffForClient 7001", _kit.Actors.Asked);
-        _kit.Engine.Step(24);
+        // 2500 ms: recovered after 2 s
+        _kit.Engine.Step(19);
         GlobalTimer.Instance.Update();
         Assert.Equal(0u, bati.curBatiValue);
         _kit.Engine.Step(2);
