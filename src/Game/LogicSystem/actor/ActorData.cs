@@ -156,18 +156,7 @@ namespace NS_Actor
             m_ActorAttr.ResetData();
             m_riderID = 0;
             m_flyingSwordID = 0;
-            // a pooled record must not carry one actor's looks, mirrors or settings into the next
-            mOutWardColorDict.Clear();
-            m_AttrConfig.m_ActorAttr.ResetData();
-            level = mPKMode = mGroupCampID = mhurtAb = 0;
-            mHp = mMp = 0;
-            m_wingID = 0;
-            m_FactionID = 0;
-            m_isWanted = false;
-            mFirstAttack = mAttackPriority = 0;
-            mUseSkill = 111111;
-            isUseDrink = isAutoBeastSkill = isUseDrinkTip = 0;
-            selfServerID = curServerID = 0;
+            // the colours, the configuration store, the mirrors, the wing and the AI settings stay as they are
         }
 
         public virtual void Reset() { }
@@ -197,11 +186,11 @@ namespace NS_Actor
                     level = u;
                     break;
                 case U_ACTOR_BASE_CURR_HP_ATTR:
-                    // negative hit points stay negative
-                    mHp = value;
+                    // the 32-bit store is signed; hit points above 2^31 come back whole
+                    mHp = u;
                     break;
                 case U_ACTOR_BASE_CURR_MP_ATTR:
-                    mMp = value;
+                    mMp = u;
                     break;
                 case U_ACTOR_BASE_CAMP_ATTR:
                     if (u != mGroupCampID)

@@ -205,27 +205,28 @@ namespace NS_Battle
                 Debug.LogError("AnimatorRuntimeController: the clip \"" + path + "\" did not load");
                 return;
             }
-            if (!Cache(path, id, clip)) return;
+            Cache(path, id, clip);
             hadSetHash.Add(info.stateName);
             SetSlot(_controllerData!.FindAgentName(info.stateName), clip);
             CrossFadeAnimation(info);
             if (waitLoadingCallBackDic.Remove(path, out var waiting)) CrossFadeAnimation(waiting);
         }
 
-        // The id is recorded before the clip enters the cache, so that any eviction the adding causes unloads it.
-        // False when the clip was evicted at once (the cache kept others): it is unloaded and not used.
-        bool Cache(string path, uint id, AnimationClip clip)
+        // The id is recorded after the clip enters the cache, as the clip plays even when the cache gives it up at once:
+        // its id then stays recorded under its path, going back with the next load of that path or with the controller.
+        void Cache(string path, uint id, AnimationClip clip)
         {
             var cache = _unloadStrategy!;
             if (cache.IsContain(path))
             {
                 // a second copy of a held path is not needed
                 if (id != 0 && (!m_path2uid.TryGetValue(path, out var held) || held != id)) AvatarAssets.Current.Unload(id);
-                return true;
+                return;
             }
-            m_path2uid[path] = id;
             cache.Add(path, clip);
-            return cache.IsContain(path);
+            // a copy given up at once earlier is in no slot the new one does not take
+            if (m_path2uid.Remove(path, out var earlier) && earlier != id) AvatarAssets.Current.Unload(earlier);
+            m_path2uid[path] = id;
         }
 
         void SetSlot(string slot, AnimationClip? clip)
@@ -278,7 +279,11 @@ namespace NS_Battle
                     AnimatorCommon.unLoadClip[clipPath] = clip;
                     SetSlot(clipName, clip);
                 }
-                else if (Cache(clipPath, id, clip)) SetSlot(clipName, clip);
+                else
+                {
+                    Cache(clipPath, id, clip);
+                    SetSlot(clipName, clip);
+                }
             });
         }
 
@@ -413,12 +418,8 @@ namespace NS_Battle
         void ReleaseClips()
         {
             m_life++;
-            if (_unloadStrategy != null)
-            {
-                foreach (var (path, clip) in _unloadStrategy.GetAll())
-                    if (!string.IsNullOrEmpty(path) && clip != null && clip && m_path2uid.TryGetValue(path, out var id))
-                        AvatarAssets.Current.Unload(id);
-            }
+            // the recorded ids are the cached clips' and those the cache gave up at once
+            foreach (var id in m_path2uid.Values) AvatarAssets.Current.Unload(id);
             _unloadStrategy = null;
             m_path2uid.Clear();
             waitLoadingCallBackDic.Clear();

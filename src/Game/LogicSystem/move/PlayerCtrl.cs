@@ -22,7 +22,7 @@ public class PlayerCtrl : MonoBehaviour
     public Transform? target;
     public float ratio = 0.5f;
     public LineRenderer? m_testRender;
-    public SkillCtrl? m_skillCtrl;
+    public NS_SkillSys.SkillInputCtrl? m_skillCtrl;
     public float m_testSpeed = 5.2f;
 
     public void Init(IActor owner)
@@ -61,6 +61,39 @@ public class PlayerCtrl : MonoBehaviour
         MoveCtrl.Instance.Update(Time.deltaTime);
         waypoints[0] = Ripple();
         Shader.SetGlobalVectorArray(BufferWave, waypoints);
+    }
+
+    /// <summary>Diagnostics: a line 0.1 wide from the object 5 units along its forward direction, while shown.</summary>
+    public void RenderLine()
+    {
+        if (!m_bShowLine) return;
+        if (m_testRender == null) m_testRender = GetComponent<LineRenderer>() ?? gameObject.AddComponent<LineRenderer>();
+        m_testRender.startWidth = m_testRender.endWidth = 0.1f;
+        m_testRender.positionCount = 2;
+        var p = transform.position;
+        m_testRender.SetPosition(0, p);
+        m_testRender.SetPosition(1, p + transform.forward * 5f);
+    }
+
+    /// <summary>Diagnostics: the arrow keys cast the normal skill (up) and the interface skills 1, 2, 3 (left, right,
+    /// down); the hero runs at the test speed.</summary>
+    public void Test()
+    {
+        var skills = m_skillCtrl;
+        if (skills != null)
+        {
+            if (Input.GetKeyDown(KeyCode.UpArrow)) Cast(skills, skills.GetNormalSkillID());
+            if (Input.GetKeyDown(KeyCode.LeftArrow)) Cast(skills, skills.GetUISkillByIndex(1));
+            if (Input.GetKeyDown(KeyCode.RightArrow)) Cast(skills, skills.GetUISkillByIndex(2));
+            if (Input.GetKeyDown(KeyCode.DownArrow)) Cast(skills, skills.GetUISkillByIndex(3));
+        }
+        if (m_actorOwner != null) m_actorOwner.CurSpeed = m_testSpeed;
+    }
+
+    // an empty button answers -1 and an empty chain 0: nothing to cast
+    static void Cast(NS_SkillSys.SkillInputCtrl skills, long id)
+    {
+        if (id > 0) skills.CastSkill(unchecked((uint)id), true, null);
     }
 
     /// <summary>The ripple: the skinned meshes' bounds around the target, its strength by their size within the limits.</summary>

@@ -142,8 +142,10 @@ namespace NS_Actor
         }
 
         /// <summary>A beast whose skill list is not empty casts only skills in it (in every build: a notification must not widen it).</summary>
+        /// <summary>Outside release builds a beast casts only skills of its (non-empty) list; release builds cast what the server says.</summary>
         public bool CheckExcuteSkill(uint skillId)
-            => m_actor is not NS_Beast.IBeast beast
+            => BuildManifestUtility.GetBuildManifest().IsReleaseVer
+               || m_actor is not NS_Beast.IBeast beast
                || beast.GetMonsterData() is not NS_Beast.IBeastSkills skills
                || skills.IsEmptySkill() || skills.HasSkill(skillId);
     }

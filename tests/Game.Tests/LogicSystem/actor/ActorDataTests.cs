@@ -17,8 +17,10 @@ public sealed class ActorDataTests : IDisposable
         { 26, false, 5, 6, 6, null },
         { 52, true, 0, 2, 2, "MSG_HERO_ATTR_CHANGE_LEVEL 52 0 2" },
         { 52, false, 0, 2, 2, null },
-        { 37, true, 0, -5, -5, null },
+        // the hit and magic points read the 32-bit value unsigned
+        { 37, true, 0, -5, 4294967291, null },
         { 38, false, 0, 300, 300, null },
+        { 38, false, 0, -1, 4294967295, null },
         { 108, false, 0, 9, 9, null },
     };
 
@@ -108,25 +110,32 @@ public sealed class ActorDataTests : IDisposable
     }
 
     [Fact]
-    public void UnInitialize_leaves_nothing_of_the_last_actor_behind()
+    public void UnInitialize_clears_the_id_equipment_outward_ids_and_attributes_and_keeps_the_colours_mirrors_and_settings()
     {
         var d = new ActorData();
         d.Initialize(9, 100000, true);
         d.SetIntValue(26, 30);
         d.SetUlongValue(37, 500);
         d.SetOutWardIdDict(1, 11);
+        d.SetOutWardDyeIdDict(1, 12);
+        d.SetLevelZhuanWeaponData(3, 13);
         d.SetOutWardColorDict(1, 1, 0, 0, 1);
         d.SetIntValue2AttrConfig(3, 4);
+        d.SetEquipTypeID(7, 6);
         d.wingID = 8;
         d.UseSkill = 5;
         d.m_riderID = 2;
+        d.flyingSwordID = 3;
         d.UnInitialize();
-        Assert.Equal((0ul, false, 0u, 0L), (d.GetID(), d.IsHero, d.Level, d.Hp));
-        Assert.Equal(0u, d.GetOutWardIdByType(1));
-        Assert.False(d.IsContainOutWardColor(1));
-        Assert.Equal(0, d.GetActorConfigAttr().GetIntValue(3));
-        Assert.Equal((0u, 111111u, 0u), (d.wingID, d.UseSkill, d.m_riderID));
-        Assert.Equal(100001010u, d.m_weaponID);
+        Assert.Equal((0ul, false), (d.GetID(), d.IsHero));
+        Assert.Equal((0u, 0u, 0u), (d.GetOutWardIdByType(1), d.GetOutWardDyeIdByType(1), d.GetWeaponDataByLevelZhuan(3)));
+        Assert.Equal((0, 0ul), (d.GetIntValue(26), d.GetUlongValue(37)));
+        Assert.Equal((100001010u, 0u, 0u, 0u), (d.m_weaponID, d.m_clothID, d.m_riderID, d.flyingSwordID));
+        // what the record keeps for its next actor
+        Assert.True(d.IsContainOutWardColor(1));
+        Assert.Equal(4, d.GetActorConfigAttr().GetIntValue(3));
+        Assert.Equal((30u, 500L), (d.Level, d.Hp));
+        Assert.Equal((8u, 5u), (d.wingID, d.UseSkill));
     }
 
     [Fact]

@@ -141,6 +141,38 @@ public sealed class AnimatorRuntimeControllerTests : IDisposable
         Assert.Equal(2, _kit.Assets.Unloaded.Count); // S2 made room
     }
 
+    [Fact]
+    public void A_clip_the_full_LRU_K_gives_up_at_once_still_plays_and_goes_back_with_its_next_load_or_the_controller()
+    {
+        var states = Enumerable.Range(1, 26).Select(i => "S" + i).ToArray();
+        var (p, rt, a) = Hero(states);
+        // ten clips in the history, each read once: the eleventh, read never, is the least read
+        foreach (var s in states.Take(10))
+        {
+            p.PlayAction(s, 0f, 0, 0f);
+            Arrive("clips/" + s);
+        }
+        // a slot filled from the cache reads it
+        for (int i = 1; i <= 10; i++) p.ReplaceAnimatorClip("AgentAnimationClip_" + i, "clips/S" + i);
+        p.PlayAction("S11", 0f, 0, 0f);
+        var first = Arrive("clips/S11");
+        Assert.False(rt.UnloadStrategy!.IsContain("clips/S11"));
+        Assert.Same(first, rt.OverrideAnimator!["AgentAnimationClip_11"]);
+        Assert.True(Playing(a, "S11"));
+        Assert.Empty(_kit.Assets.Unloaded);
+
+        // asked again, it loads again; the copy before goes back when the new one takes the slot
+        uint firstId = IdOf("clips/S11");
+        p.PlayAction("S1", 0f, 0, 0f);
+        p.PlayAction("S11", 0f, 0, 0f);
+        Arrive("clips/S11");
+        Assert.True(Playing(a, "S11"));
+        Assert.Equal(new[] { firstId }, _kit.Assets.Unloaded);
+        p.UninitAnimator();
+        Assert.Contains(IdOf("clips/S11"), _kit.Assets.Unloaded);
+        _kit.Assets.AssertBalanced();
+    }
+
     [Theory]
     [InlineData(25, eAnimationClipUnLoadType.USE_LRU)]
     [InlineData(26, eAnimationClipUnLoadType.USE_LRU_K)]

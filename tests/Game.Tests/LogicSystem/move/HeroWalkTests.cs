@@ -42,6 +42,60 @@ public sealed class HeroWalkTests
         MoveCtrl.Instance.DeInit();
     }
 
+    sealed class CastRecorder : NS_SkillSys.SkillInputCtrl
+    {
+        public readonly List<uint> Cast = new();
+
+        public override int CastSkill(uint id, bool isNeedCheck, NS_SkillSys.SkillPassthroughInfo? passthroughInfo)
+        {
+            Cast.Add(id);
+            return 0;
+        }
+    }
+
+    [Fact]
+    public void The_diagnostics_draw_the_forward_line_while_shown_and_cast_the_normal_skill_from_the_up_key()
+    {
+        using var kit = new ActorKit();
+        var hero = kit.Actor("Player", 1);
+        var go = hero.m_gameObject!;
+        go.transform.position = new Vector3(1f, 0f, 2f);
+        go.transform.rotation = Quaternion.Euler(0f, 90f, 0f);
+        var ctrl = go.AddComponent<PlayerCtrl>();
+        ctrl.m_actorOwner = hero;
+        ctrl.RenderLine();
+        Assert.Null(ctrl.m_testRender);
+        ctrl.ShowLine = true;
+        ctrl.RenderLine();
+        var line = ctrl.m_testRender!;
+        Assert.Equal((0.1f, 0.1f, 2), (line.startWidth, line.endWidth, line.positionCount));
+        Assert.Equal(new Vector3(1f, 0f, 2f), line.GetPosition(0));
+        Assert.True(Vector3.Distance(new Vector3(6f, 0f, 2f), line.GetPosition(1)) < 1e-4f);
+
+        ActorKit.SkillRows(20001);
+        var skills = new CastRecorder();
+        hero.AddComponent(skills);
+        skills.GetNormalAttack()!.Init(new List<NS_SkillSys.SkillInfo> { skills.AddSkillForTest(20001)! }, 0, hero);
+        ctrl.m_skillCtrl = skills;
+        ctrl.m_testSpeed = 4f;
+        // no key: only the speed; the up key: the normal attack; the left key on an empty button: nothing
+        ctrl.Test();
+        Assert.Empty(skills.Cast);
+        Assert.Equal(4f, hero.CurSpeed);
+        foreach (var (key, cast) in new[] { (KeyCode.LeftArrow, 0u), (KeyCode.UpArrow, 20001u), (KeyCode.DownArrow, 0u) })
+        {
+            skills.Cast.Clear();
+            kit.Engine.Backend.InputScript = s => s.SetKey(key, true);
+            kit.Engine.Step();
+            ctrl.Test();
+            kit.Engine.Backend.InputScript = s => s.SetKey(key, false);
+            kit.Engine.Step();
+            Assert.Equal(cast == 0 ? Array.Empty<uint>() : new[] { cast }, skills.Cast);
+        }
+        kit.Engine.Backend.InputScript = null;
+        skills.GetNormalAttack()!.OnDestroy();
+    }
+
     static string Xdotool(string args)
     {
         using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, UseShellExecute = false })!;

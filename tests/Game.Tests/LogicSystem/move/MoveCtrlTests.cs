@@ -179,14 +179,18 @@ public sealed class MoveCtrlTests : IDisposable
         Assert.Equal((int)MoveState.eStop, _reports.Heroes[^1].Direct!.y);
     }
 
-    // (calculator, level running, riding, beast, in a fight) -> run speed, walk speed; base 5 and 3, the mount's walk 6
+    // (calculator, level running, riding, beast, in a fight) -> run speed, walk speed; base 5 and 3, the mount's walk 6;
+    // the calculator adds 10 % and one unit a second
     [Theory]
     [InlineData(false, true, false, false, false, 5f, 3f)]
-    [InlineData(true, false, false, false, false, 5f, 3f)]
-    [InlineData(true, true, false, false, false, 5f, 3f)]
+    [InlineData(true, false, false, false, false, 5f, 4.3f)]
+    [InlineData(true, true, false, false, false, 6.5f, 4.3f)]
     [InlineData(false, false, true, false, false, 5f, 6f)]
+    [InlineData(true, false, true, false, false, 5f, 7.6f)]
     [InlineData(false, false, false, true, false, 2f, 3f)]
     [InlineData(false, false, false, true, true, 5f, 3f)]
+    [InlineData(true, true, false, true, true, 6.5f, 4.3f)]
+    [InlineData(true, true, false, true, false, 2f, 4.3f)]
     public void Speeds_come_from_the_record_corrected_by_the_calculator_and_a_beast_out_of_a_fight_stands(
         bool calc, bool level, bool riding, bool beast, bool fighting, float run, float walk)
     {
@@ -194,7 +198,12 @@ public sealed class MoveCtrlTests : IDisposable
         a.SetObject(2, new GameObject("a"), 100000, new ActorData());
         a.GetActorData()!.runSpeed = 5f;
         a.GetActorData()!.walkSpeed = 3f;
-        if (calc) a.AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
+        if (calc)
+        {
+            a.AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
+            a.AttributeCalcCtrl!.SetBuffVal(SpeedComp.ENUM_MOVE_SPEED_CORRECTION, 1000);
+            a.AttributeCalcCtrl.SetBuffVal(SpeedComp.ENUM_MOVE_SPEED_CORRECT_VALUE, 10000);
+        }
         if (riding)
         {
             var mount = _kit.Actor();
@@ -207,12 +216,17 @@ public sealed class MoveCtrlTests : IDisposable
             b.StandSpeed = 2f;
             b.ChangeFightState(fighting);
         }
-        var levelSys = new NS_Level.LevelSys { m_isActive = level };
-        Assert.Equal(run, a.CurSpeed, 4);
-        Assert.Equal(walk, a.WalkSpeed, 4);
-        a.CurSpeed = 7f;
-        Assert.Equal(beast && !fighting ? 5f : 7f, a.GetActorData()!.runSpeed, 4);
-        Assert.NotNull(levelSys);
+        // the kernel's own level system, running or not
+        Framework.GameKernel.CreateForSkillDesigner();
+        try
+        {
+            ((NS_Level.LevelSys)Framework.GameKernel.GetLevelSys()!).m_isActive = level;
+            Assert.Equal(run, a.CurSpeed, 4);
+            Assert.Equal(walk, a.WalkSpeed, 4);
+            a.CurSpeed = 7f;
+            Assert.Equal(beast && !fighting ? 5f : 7f, a.GetActorData()!.runSpeed, 4);
+        }
+        finally { Framework.GameKernel.Shutdown(); }
 
         a.RemoveComponent(beast ? ComponentType.COMP_BEASTSPEED_CTRL : ComponentType.COMP_SPEED_CTRL);
         Assert.Null(a.speedCtrl);

@@ -76,13 +76,15 @@ public sealed class SkillDecisionMoveTests : IDisposable
         Assert.Equal(new Vector3(5f, 0f, 0f), p.GetPosition());
     }
 
-    // the beast data's skills, the skill cast -> cast
+    // the beast data's skills, the skill cast, a release build -> cast
     [Theory]
-    [InlineData(new uint[] { 7 }, 8u, false)]
-    [InlineData(new uint[] { 7 }, 7u, true)]
-    [InlineData(new uint[0], 8u, true)]
-    public void A_beast_casts_only_skills_of_its_non_empty_list(uint[] list, uint skill, bool cast)
+    [InlineData(new uint[] { 7 }, 8u, false, false)]
+    [InlineData(new uint[] { 7 }, 7u, false, true)]
+    [InlineData(new uint[0], 8u, false, true)]
+    [InlineData(new uint[] { 7 }, 8u, true, true)]
+    public void Outside_release_builds_a_beast_casts_only_skills_of_its_non_empty_list(uint[] list, uint skill, bool release, bool cast)
     {
+        _kit.Engine.Manifest(release ? "{\"IsReleaseVer\":true}" : "{\"IsReleaseVer\":false}");
         var b = Remote(new TestBeast { MonsterData = new BeastSkills(list) });
         b.skillDecisionMoveCtrl!.ReceiveSkill(Cast(skill, 0));
         Assert.Equal(cast, Casts.Count == 1);

@@ -303,7 +303,32 @@ namespace NS_Actor
                     }
                     if (changed) other.bones = ob;
                 }
+            if (destroyMode) OverrideHairClip(newParent!.GetComponent<Animator>(), parent!.GetComponent<Animator>());
         }
+
+        /// <summary>The hair layer of the actor's animator plays the clip the new hair model was playing.</summary>
+        static void OverrideHairClip(Animator? source, Animator? target)
+        {
+            var playing = source != null ? source.GetCurrentAnimatorClipInfo(0) : Array.Empty<AnimatorClipInfo>();
+            AnimationClip? clip = playing.Length == 1 ? playing[0].clip : null;
+            if (target == null || target.GetLayerIndex("Hair") < 0 || target.runtimeAnimatorController is not { } ctrl) return;
+            // an override installed by an earlier hair is cloned from its own base, keeping its other clips
+            var over = new AnimatorOverrideController(ctrl is AnimatorOverrideController o && o.runtimeAnimatorController != null ? o.runtimeAnimatorController : ctrl);
+            if (ctrl is AnimatorOverrideController old && old.runtimeAnimatorController != null)
+            {
+                var kept = new List<KeyValuePair<AnimationClip, AnimationClip?>>();
+                old.GetOverrides(kept);
+                foreach (var kv in kept)
+                    if (kv.Value != null) over[kv.Key.name] = kv.Value;
+            }
+            var slots = new List<KeyValuePair<AnimationClip, AnimationClip?>>();
+            over.GetOverrides(slots);
+            foreach (var kv in slots)
+                if (kv.Key.name == HairOverrideClip) over[kv.Key.name] = clip;
+            target.runtimeAnimatorController = over;
+        }
+
+        const string HairOverrideClip = "comstate_hair";
 
         static Transform? FindDeep(Transform t, string name)
         {

@@ -361,15 +361,17 @@ namespace NS_Monster
         {
             var caster = casterId != 0 ? LevelActorMgr.Instance.GetActor(casterId) : null;
             NS_SkillSys.SkillPassthroughInfo? pass = null;
-            if (skillID != 0)
+            if (skillID != 0 && caster?.skillCtrl?.GetKnownSkill(skillID) is { } skill)
             {
-                // the skill's hit settings say whether its kill throws; until the skills carry them it knocks back
+                // the caster's skill says whether its kill throws the monster or knocks it back
                 pass = NS_SkillSys.SkillPassthroughInfo.Get();
-                pass.IsDeathHitback = deathAway;
+                if (skill.GetPropertySkillPassthroughInfo(pass, unchecked((int)orderId), 0) == 1) pass.IsHitFly = deathAway;
+                else pass.IsDeathHitback = deathAway;
                 pass.IsSrvCtrl = true;
             }
             long max = unchecked((long)(m_data?.MaxHp ?? 0));
             Damage(1, -max, caster, skillID, showTip, true, pass, true);
+            NS_SkillSys.SkillPassthroughInfo.Recovery(pass);
         }
 
         bool InSuperArmour()

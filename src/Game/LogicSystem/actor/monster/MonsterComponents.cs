@@ -72,8 +72,8 @@ namespace NS_Actor
             {
                 if (!Framework.GameKernel.IsInNetLevel() && m_monsterProp.BatiBuff != 0) actor.RemoveBuffOrPerf(unchecked((uint)m_monsterProp.BatiBuff));
                 StopTimer();
-                // the interval is kept in fractions of a second: whole seconds would make a 0-second timer of 500 ms
-                float interval = m_monsterProp.Invalid() ? 0f : m_monsterProp.BaitiRecoverInterval / 1000f;
+                // whole seconds, the remainder dropped, as the tables are tuned to
+                float interval = m_monsterProp.Invalid() ? 0f : m_monsterProp.BaitiRecoverInterval / 1000;
                 m_recover = OnRecover;
                 Framework.GlobalTimer.Instance.SetTimer(interval, m_recover);
             }

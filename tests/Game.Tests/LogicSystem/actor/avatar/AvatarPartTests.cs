@@ -205,6 +205,53 @@ public sealed class AvatarPartTests : IDisposable
         Assert.True(_kit.Actors.Engine.Log.Contains("no \"Bip001 Head\""));
     }
 
+    static AnimatorController Controller(params (string layer, string clip)[] layers)
+    {
+        var c = new AnimatorController { name = "ctl" };
+        foreach (var (layer, clip) in layers)
+        {
+            var l = new AnimatorControllerLayer { name = layer, defaultState = clip };
+            l.states.Add(new AnimatorState { name = clip, motion = new AnimationClip { name = clip } });
+            c.layers.Add(l);
+        }
+        return c;
+    }
+
+    // (both models flagged for destroy mode, the new model plays a clip) -> the clip the actor's "Hair" layer plays
+    [Theory]
+    [InlineData(true, true, "hair_swing")]
+    [InlineData(true, false, "comstate_hair")]
+    [InlineData(false, true, null)]
+    public void In_destroy_mode_the_actors_hair_layer_plays_the_clip_of_the_new_hair_model(bool flagged, bool playing, string? played)
+    {
+        var p = _kit.Player();
+        var avatar = p.AvatarDataCtrl!;
+        var target = avatar.GetMeshrenderer(ChangeEquipEnum.Hair)!;
+        var model = target.transform.parent!.gameObject;
+        var actorAnim = model.GetComponent<Animator>() ?? model.AddComponent<Animator>();
+        var ctrl = Controller(("Base Layer", "idle"), ("Hair", "comstate_hair"));
+        actorAnim.runtimeAnimatorController = ctrl;
+        if (flagged) new GameObject("Flag_R7_New").transform.SetParent(model.transform, false);
+
+        // the second hair finds the override the first installed and replaces its slot again
+        foreach (var hairName in new[] { "hair_long", "hair_short" })
+        {
+            var part = HairPart("pfb_" + hairName, hairName, "hair_a1");
+            if (flagged) new GameObject("Flag_R7_New").transform.SetParent(part.transform, false);
+            if (playing) part.AddComponent<Animator>().runtimeAnimatorController = Controller(("Base Layer", "hair_swing"));
+            _kit.Actors.Engine.Step(1);
+            avatar.ReplaceHairBones(part.GetComponentInChildren<SkinnedMeshRenderer>()!, target);
+            if (played == null) Assert.Same(ctrl, actorAnim.runtimeAnimatorController);
+            else
+            {
+                var over = Assert.IsType<AnimatorOverrideController>(actorAnim.runtimeAnimatorController);
+                Assert.Same(ctrl, over.runtimeAnimatorController);
+                Assert.Equal(played, over["comstate_hair"]!.name);
+                Assert.Equal("idle", over["idle"]!.name);
+            }
+        }
+    }
+
     [Fact]
     public void A_waist_hangs_on_its_point_and_drops_off_back_to_the_cache()
     {

@@ -106,13 +106,16 @@ public sealed class AvatarWeaponTests : IDisposable
     [InlineData(19970u, true, false)]
     [InlineData(19998u, false, true)]
     [InlineData(19997u, false, false)]
+    [InlineData(19971u, false, false)]
+    [InlineData(19999u, true, false)]
     public void The_weapon_model_follows_the_stance_skill_by_its_id(uint commonSkill, bool entering, bool swapped)
     {
         ActorHooks.Current = new HallHooks();
         NS_SkillSys.ReadyFightTrans.Initialize();
         NS_SkillSys.SkillData.ResetAll();
         AvatarKit.Load(new("dataconfig_skillconfig", "Stance skills whose rule opens no role's second form.",
-            new uint[] { 19969, 19970, 19997, 19998 }.Select(id => new[] { $"nSkillID={id}", "uType=3", "nActionTime=100000", "weaponModelRule=0" }).ToArray()));
+            // every stance skill and its twin has a row, so that a swap is seen whichever id asks
+            new uint[] { 19969, 19970, 19971, 19997, 19998, 19999, 20000 }.Select(id => new[] { $"nSkillID={id}", "uType=3", "nActionTime=100000", "weaponModelRule=0" }).ToArray()));
         var p = ArmedPlayer();
         var w = p.weaponCtrl!;
         if (!entering) p.actorStateCtrl!.SetBitMaskState(EnumActorState.eReadyFight, true);

@@ -232,19 +232,36 @@ public sealed class MonsterTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_forced_death_from_the_server_takes_the_whole_health_with_a_knock_back_record()
+    // (the caster's death effect: 1 throws, 2 knocks back; deathAway; does the caster know the skill) -> the death skill played
+    [Theory]
+    [InlineData(1, true, true, "SkillCtrl CastSkill 19996 1")]
+    [InlineData(2, true, true, "SkillCtrl CastHitSkill 19997")]
+    [InlineData(1, false, true, "SkillCtrl CastHitSkill 19997")]
+    [InlineData(1, true, false, "SkillCtrl CastHitSkill 19997")]
+    public void A_forced_death_from_the_server_asks_the_casters_skill_for_its_death_and_gives_the_record_back(int effect, bool away, bool known, string played)
     {
         var m = _kit.Make(MonsterKit.Sample);
+        var caster = _kit.Make(MonsterKit.Sample, 8);
+        caster.m_gameObject!.transform.position = new System.Numerics.Vector3(0, 0, 3);
+        if (known)
+        {
+            var skill = caster.skillCtrl!.GetKnownSkill(20103) ?? caster.skillCtrl.AddSkillForTest(20103)!;
+            skill.m_configData = new SkillConfData();
+            skill.m_configData.AddProperty(new SkillAttackBaseProperty { PropertyOrder = 3, DeathEffectType = effect, DeathEffectProbability = 100 });
+        }
+        int idle = SkillPassthroughInfo.mPool.Length();
         _kit.Actors.ClearNotices();
-        m.ForceDeath(false, 0, 30101, true, 0);
+        _kit.Actors.Asked.Clear();
+        m.ForceDeath(false, 8, known ? 20103u : 12345u, away, 3);
         Assert.Equal(0L, m.m_data!.Hp);
-        Assert.Contains("SkillCtrl CastHitSkill 19997", _kit.Actors.Asked);
-        Assert.Equal(new[] { "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_DEATH obj nil" }, _kit.Actors.Notices.Where(n => n.StartsWith("MSG_MONSTER_D", StringComparison.Ordinal)));
+        Assert.Contains(played, _kit.Actors.Asked);
+        Assert.Equal(new[] { "MSG_MONSTER_DAMAGE obj obj", "MSG_MONSTER_DEATH obj obj" }, _kit.Actors.Notices.Where(n => n.StartsWith("MSG_MONSTER_D", StringComparison.Ordinal)));
+        // the record borrowed for the death is back in its pool
+        Assert.Equal(known ? Math.Max(idle, 1) : idle, SkillPassthroughInfo.mPool.Length());
     }
 
     [Fact]
-    public void Broken_armour_recovers_after_the_interval_in_fractional_seconds_on_the_global_timer()
+    public void Broken_armour_recovers_after_the_interval_in_whole_seconds_on_the_global_timer()
     {
         _kit.Actors.RecordBuffs();
         var m = _kit.Make(MonsterKit.Boss, 8);
@@ -258,7 +275,8 @@ public sealed class MonsterTests : IDisposable
         Assert.Equal(0, bati.Cast(50));
         Assert.Equal(0u, bati.curBatiValue);
         Assert.Contains("NewBuffManager RemoveBuffForClient 7001", _kit.Actors.Asked);
-        _kit.Engine.Step(24);
+        // 2500 ms: recovered after 2 s
+        _kit.Engine.Step(19);
         GlobalTimer.Instance.Update();
         Assert.Equal(0u, bati.curBatiValue);
         _kit.Engine.Step(2);
@@ -347,5 +365,36 @@ public sealed class MonsterTests : IDisposable
         // the death skill's cast is told before the death
         Assert.Equal(new[] { "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_DAMAGE obj nil", "MSG_MONSTER_CAST_SKILL obj 19997", "MSG_MONSTER_DEATH obj nil" },
             _kit.Actors.Notices.Where(n => n.StartsWith("MSG_MONSTER", StringComparison.Ordinal)));
+    }
+
+    sealed class LevelHooks(bool multi) : IActorHooks
+    {
+        public Vector3 AdjustPosition(float x, float y, float z, float sampleDistance) => new(x, y, z);
+        public bool HideAnimatorSetting => false;
+        public bool IsInMultiPlayerLevel => multi;
+    }
+
+    // (model-effect target type, monster, a multiplayer level runs) -> the row is the monster's
+    [Theory]
+    [InlineData(1, MonsterKit.Boss, true, true)]
+    [InlineData(1, MonsterKit.Boss, false, false)]
+    [InlineData(3, MonsterKit.Boss, false, true)]
+    [InlineData(3, MonsterKit.Boss, true, false)]
+    [InlineData(1, MonsterKit.Sample, true, false)]
+    [InlineData(3, MonsterKit.Sample, false, false)]
+    [InlineData(0, MonsterKit.Sample, true, true)]
+    [InlineData(0, MonsterKit.Boss, false, false)]
+    public void A_boss_takes_model_effects_meant_for_inside_or_outside_a_multiplayer_level(int target, int monster, bool multi, bool taken)
+    {
+        avatar.AvatarKit.Load(new Tools.SampleTables.SampleTable("dataconfig_modeleffect", "one row per target type",
+            new[] { 0, 1, 3 }.Select(t => new[] { $"id={30 + t}", "effectType=1", $"targetType=[{t}]", "isBati=[0]", "visibleTarget=1", "priorityLevel=2", "qualityID=[0]" }).ToArray()));
+        var before = ActorHooks.Current;
+        try
+        {
+            var m = _kit.Make(monster);
+            ActorHooks.Current = new LevelHooks(multi);
+            Assert.Equal(taken, m.modelEffectCfgCtrl!.GetModelEffectData(null, (uint)(30 + target)) != null);
+        }
+        finally { ActorHooks.Current = before; }
     }
 }
