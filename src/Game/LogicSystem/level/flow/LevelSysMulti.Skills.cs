@@ -157,6 +157,16 @@ public sealed partial class LevelSysMulti
 
     // ---- hits ----
 
+    /// <summary>The server's hurt formulas of one effect, per target, as the developers read them.</summary>
+    static string HurtFormulaText(CSSkillEffectNotify e)
+    {
+        var text = new System.Text.StringBuilder("CasterID:").Append(e.CasterID).Append("\nCSHurtInfo. HurtLst{\n");
+        if (e.HurtLst != null)
+            foreach (var hurt in e.HurtLst)
+                text.Append("ActorID:").Append(hurt.ActorID).Append("\tDebugInfo:\n").Append(hurt.DebugInfo).Append("}\n");
+        return text.Append('}').ToString();
+    }
+
     public void OnReceiveHitSkill(uint cmdId, CMsgResult result, MemoryStream? received, MemoryStream? sent)
     {
         if (Failed(result, nameof(OnReceiveHitSkill)) || received == null) return;
@@ -165,6 +175,7 @@ public sealed partial class LevelSysMulti
         CSSkillEffectNotify.Deserialize(received, e);
         var registry = LevelActorMgr.Instance;
         var caster = Registered(e.CasterID);
+        if (Dev && GameSetting.Instance.m_OpenHurtFormula) ReleaseLogger.LogWarning("Level", 3, "Admin", HurtFormulaText(e));
         var hero = Hero;
         uint skillId = e.SkillID;
         int npcId = 0;

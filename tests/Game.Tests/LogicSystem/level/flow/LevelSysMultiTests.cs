@@ -167,6 +167,33 @@ public sealed class LevelSysMultiTests : IDisposable
         Assert.True(max > 7);
     }
 
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void An_effect_push_dumps_the_servers_hurt_formulas_when_the_setting_is_on_in_a_development_build(bool release, bool on, bool dumped)
+    {
+        _sys.Enter(Level);
+        _k.Kit.Make(Wolf, 95);
+        _k.Engine.Manifest(release ? "{\"IsReleaseVer\":true}" : "{\"IsReleaseVer\":false}");
+        Framework.GameSetting.Instance.m_OpenHurtFormula = on;
+        try
+        {
+            var push = new CSSkillEffectNotify
+            {
+                CasterID = 96, SkillID = 30101,
+                HurtLst = new() { new() { ActorID = 95, DebugInfo = "atk*1.5-def" }, new() { ActorID = 97 } },
+            };
+            _chnl.Push(2145, Bytes(CSSkillEffectNotify.Serialize, push));
+            const string text = "CasterID:96\nCSHurtInfo. HurtLst{\nActorID:95\tDebugInfo:\natk*1.5-def}\nActorID:97\tDebugInfo:\n}\n}";
+            Assert.Equal(dumped, _k.Engine.Log.Messages.Any(m => m.type == Engine.LogType.Warning && m.message.Contains(text, StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Framework.GameSetting.Instance.m_OpenHurtFormula = false;
+        }
+    }
+
     [Fact]
     public void The_meter_takes_every_hurt_of_the_server_pushes_under_its_skill_or_pseudo_skill()
     {
