@@ -85,11 +85,8 @@ public sealed partial class LevelSysMulti
     public void DoSkill(CSDoSkillNotify notify, bool isReceivedSkill)
     {
         var caster = Registered(notify.CasterID);
-        if (caster == null)
-        {
-            ReturnDoSkillNtf(notify);
-            return;
-        }
+        // a cast of an actor the registry does not hold is dropped, its notify not pooled again
+        if (caster == null) return;
         caster.behaviourCtrl?.Event(BehaviourEvent.eCastSkill);
         var hero = Hero;
         bool atHero = hero != null && hero.GetID() == notify.ActorID && notify.ActorID != 0;

@@ -151,6 +151,19 @@ public sealed class LevelSysMultiTests : IDisposable
     }
 
     [Fact]
+    public void A_cast_of_an_unregistered_caster_is_dropped_and_its_notify_is_not_pooled_again_while_a_played_one_is()
+    {
+        _sys.Enter(Level);
+        var known = _k.Kit.Make(Wolf, 120);
+        _sys.DoSkill(Cast(999), true);
+        Assert.Empty(_sys.doSkillNtfPool);
+        var played = Cast(known.GetID());
+        _sys.DoSkill(played, true);
+        Assert.Same(played, Assert.Single(_sys.doSkillNtfPool));
+        _sys.Exit();
+    }
+
+    [Fact]
     public void An_attribute_push_applies_the_signed_hp_change_clamped_and_the_final_hp_wins()
     {
         _sys.Enter(Level);
