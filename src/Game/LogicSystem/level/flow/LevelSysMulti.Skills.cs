@@ -258,7 +258,7 @@ public sealed partial class LevelSysMulti
                         if (h.key == BatiKey) target.BatiCtrl?.Cast(unchecked((int)h.value));
                         continue;
                     }
-                    if (target.IsDied) continue;
+                    if (target.IsDied || target.IsInActorPool) continue;
                     if (data.mHp != 0)
                     {
                         // the signed change is applied; the statistics take its size

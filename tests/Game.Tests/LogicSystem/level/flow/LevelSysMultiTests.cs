@@ -180,6 +180,22 @@ public sealed class LevelSysMultiTests : IDisposable
         Assert.True(max > 7);
     }
 
+    [Fact]
+    public void An_attribute_push_leaves_a_pooled_target_off_the_hurt_list_and_its_final_hp_still_wins()
+    {
+        _sys.Enter(Level);
+        var foe = _k.Kit.Make(Wolf, 95);
+        foe.IsInActorPool = true;
+        LevelActorMgr.Instance.GetHurtMonsterLst().Clear();
+        var push = new CSSkillEffectAttrNotify
+        {
+            HurtLst = new List<CSHurtValueInfo> { new() { ActorID = 95, CurHp = 9, HurtValue = new List<CSHurt> { new() { key = 37, value = -5 } } } },
+        };
+        _chnl.Push(4927, Bytes(CSSkillEffectAttrNotify.Serialize, push));
+        Assert.DoesNotContain(foe, LevelActorMgr.Instance.GetHurtMonsterLst());
+        Assert.Equal(9L, foe.m_data!.Hp);
+    }
+
     [Theory]
     [InlineData(false, true, true)]
     [InlineData(false, false, false)]
