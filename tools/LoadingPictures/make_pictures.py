@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Writes the sample pictures of the reload loading screen into content/resources/Texture: five small 2:1
-backgrounds (vertical gradients in different colours) and two plain tip pictures per background. They stand in
-for the game's artwork and only show which picture pair is up."""
+backgrounds (vertical gradients in different colours) and two plain tip pictures per background; then the level
+loading screen's and the start-up's pictures in content/streaming and the hero-freeze overlay in content/uitextures.
+They stand in for the game's artwork and only show which picture is up."""
 import os
 import struct
 import zlib
@@ -54,3 +55,22 @@ def labelled_png(path, w, h, pixel, label):
 labelled_png(os.path.join(STREAMING, "bg_loading_di2.png"), 256, 128,
              lambda x, y: (30 + y // 2, 50 + y // 3, 110 + (60 if 56 <= y < 72 else 0), 255),
              "Sample loading picture made by tools/LoadingPictures/make_pictures.py; it stands in for the game's artwork.")
+
+# The start-up's first picture behind the update screen ("Frist_Loading.png", read from the streaming files): a
+# night-blue gradient, labelled as sample content.
+labelled_png(os.path.join(STREAMING, "Frist_Loading.png"), 256, 128,
+             lambda x, y: (20 + y // 4, 30 + y // 3, 70 + y // 2, 255),
+             "Sample start-up picture made by tools/LoadingPictures/make_pictures.py; it stands in for the game's artwork.")
+
+# The hero-freeze screen overlay the skill preloader holds for the scripts ("UITextures/Hero_Freeze", package
+# "uitextures"): clear in the middle, frosted pale blue towards the edges.
+UITEXTURES = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "uitextures")
+
+
+def frost(x, y, w=128, h=64):
+    edge = min(x, w - 1 - x, y, h - 1 - y) * 2
+    return (190, 225, 255, max(0, 200 - edge * 10))
+
+
+labelled_png(os.path.join(UITEXTURES, "hero_freeze.png"), 128, 64, frost,
+             "Sample hero-freeze overlay made by tools/LoadingPictures/make_pictures.py; it stands in for the game's artwork.")

@@ -381,6 +381,21 @@ namespace Zorv
                 : ReadIfExists(BundlesPathForPersist, relative) ?? ReadIfExists(BundlesUrgentPathForPersist, relative);
         }
 
+        /// <summary>
+        /// A downloaded file that may also lie in a resource sub-folder of the persistent folder: the urgent copy when
+        /// the urgent patch is the newest, the persistent copy, the persistent sub-folder's copy, then the urgent copy.
+        /// </summary>
+        public static byte[]? ReadPatchedFile(string relative, string? persistSubFolder)
+        {
+            if (string.IsNullOrEmpty(relative) || !IsInside(relative)) return null;
+            bool urgentFirst = UrgentHighestForLookup();
+            if (urgentFirst && ReadIfExists(BundlesUrgentPathForPersist, relative) is { } urgent) return urgent;
+            if (ReadIfExists(BundlesPathForPersist, relative) is { } persist) return persist;
+            if (!string.IsNullOrEmpty(persistSubFolder) && IsInside(persistSubFolder + relative)
+                && ReadIfExists(BundlesPathForPersist, persistSubFolder + relative) is { } inSub) return inSub;
+            return urgentFirst ? null : ReadIfExists(BundlesUrgentPathForPersist, relative);
+        }
+
         /// <summary>The file to load a bundle from: a downloaded copy, its enciphered copy, the packaged one, or null.</summary>
         public static string? GetBundleUrlForLoad(string bundleName)
         {

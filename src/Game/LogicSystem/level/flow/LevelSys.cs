@@ -110,8 +110,13 @@ namespace NS_Level
             var hero = GetHero();
             if (hero != null)
             {
-                if (hero.GetComponent(ComponentType.COMP_EQUIP2_SKILL_PERF_CTRL) == null)
-                    hero.AddComponent(BaseComponentFactory.New_Equip2SkillPerfComp());
+                // the equipment's skill effects are the data service's own component, which outlives the level
+                if (GameKernel.GetDataCenter()?.GetEquip2SkillPerfCompData() is BaseComponent equip
+                    && !ReferenceEquals(hero.GetComponent(ComponentType.COMP_EQUIP2_SKILL_PERF_CTRL), equip))
+                {
+                    hero.RemoveComponent(ComponentType.COMP_EQUIP2_SKILL_PERF_CTRL);
+                    hero.AddComponent(equip);
+                }
                 if (hero.GetComponent(ComponentType.COMP_SKILL_RELATION_CTRL) == null)
                     hero.AddComponent(BaseComponentFactory.New_PassMapActiveSkillComp());
                 if (IsCtrlResistanceMap() && hero.GetComponent(ComponentType.COMP_DERATE_CTRL) == null)

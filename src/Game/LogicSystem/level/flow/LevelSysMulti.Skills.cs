@@ -85,11 +85,8 @@ public sealed partial class LevelSysMulti
     public void DoSkill(CSDoSkillNotify notify, bool isReceivedSkill)
     {
         var caster = Registered(notify.CasterID);
-        if (caster == null)
-        {
-            ReturnDoSkillNtf(notify);
-            return;
-        }
+        // a cast of an actor the registry does not hold is dropped, its notify not pooled again
+        if (caster == null) return;
         caster.behaviourCtrl?.Event(BehaviourEvent.eCastSkill);
         var hero = Hero;
         bool atHero = hero != null && hero.GetID() == notify.ActorID && notify.ActorID != 0;
@@ -157,6 +154,16 @@ public sealed partial class LevelSysMulti
 
     // ---- hits ----
 
+    /// <summary>The server's hurt formulas of one effect, per target, as the developers read them.</summary>
+    static string HurtFormulaText(CSSkillEffectNotify e)
+    {
+        var text = new System.Text.StringBuilder("CasterID:").Append(e.CasterID).Append("\nCSHurtInfo. HurtLst{\n");
+        if (e.HurtLst != null)
+            foreach (var hurt in e.HurtLst)
+                text.Append("ActorID:").Append(hurt.ActorID).Append("\tDebugInfo:\n").Append(hurt.DebugInfo).Append("}\n");
+        return text.Append('}').ToString();
+    }
+
     public void OnReceiveHitSkill(uint cmdId, CMsgResult result, MemoryStream? received, MemoryStream? sent)
     {
         if (Failed(result, nameof(OnReceiveHitSkill)) || received == null) return;
@@ -165,6 +172,7 @@ public sealed partial class LevelSysMulti
         CSSkillEffectNotify.Deserialize(received, e);
         var registry = LevelActorMgr.Instance;
         var caster = Registered(e.CasterID);
+        if (Dev && GameSetting.Instance.m_OpenHurtFormula) ReleaseLogger.LogWarning("Level", 3, "Admin", HurtFormulaText(e));
         var hero = Hero;
         uint skillId = e.SkillID;
         int npcId = 0;
@@ -250,7 +258,7 @@ public sealed partial class LevelSysMulti
                         if (h.key == BatiKey) target.BatiCtrl?.Cast(unchecked((int)h.value));
                         continue;
                     }
-                    if (target.IsDied) continue;
+                    if (target.IsDied || target.IsInActorPool) continue;
                     if (data.mHp != 0)
                     {
                         // the signed change is applied; the statistics take its size

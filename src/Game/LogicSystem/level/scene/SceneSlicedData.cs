@@ -55,10 +55,8 @@ public sealed class SceneSlicedData : IInitializeable
     {
         if (string.IsNullOrEmpty(name) || !SceneMgr.IsPlainName(name, "scene detail list")) return null;
         var p = DATA_PATH + name;
-        var bytes = BundleConfig.ReadPatchedFile(p);
+        var bytes = BundleConfig.ReadPatchedFile(p, FileUtils.GetResSubDic(p));
         if (bytes != null) return bytes;
-        var sub = FileUtils.GetResSubDic(p);
-        if (!string.IsNullOrEmpty(sub) && BundleConfig.ReadPatchedFile(sub + p) is { } inSub) return inSub;
         var asset = Resources.Load<TextAsset>(p);
         if (asset == null) return null;
         bytes = asset.bytes;

@@ -67,7 +67,7 @@ public sealed class KernelBindingTests : IDisposable
     {
         "started game", "ray cast", "player level", "hide animator", "walkable", "review table", "frame counter",
         "next frame", "quality", "equipment data", "mount download", "render scale", "text resource", "network log scene",
-        "script client",
+        "script client", "scene preload host", "scene loading", "level data files",
     };
 
     [Theory]
@@ -142,6 +142,35 @@ public sealed class KernelBindingTests : IDisposable
                 break;
             case "equipment data":
                 Assert.IsType<Equip2SkillPerfComp>(GameKernel.GetDataCenter()!.GetEquip2SkillPerfCompData());
+                break;
+            case "scene preload host":
+            case "scene loading":
+                // the preloader and the caches read the scene manager's state, not the values before it binds
+                var scenes = SceneMgr.Instance;
+                var type = typeof(SceneMgr);
+                var field = type.GetField(seam == "scene loading" ? "mIsLoading" : "mSceneId",
+                    System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+                var was = field.GetValue(scenes);
+                try
+                {
+                    if (seam == "scene loading")
+                    {
+                        field.SetValue(scenes, true);
+                        Assert.True(Zorv.AssetCacheHooks.IsSceneLoading());
+                    }
+                    else
+                    {
+                        field.SetValue(scenes, 1001u);
+                        Assert.Equal(1001u, Zorv.PreloadHooks.Host.mSceneId);
+                    }
+                }
+                finally
+                {
+                    field.SetValue(scenes, was);
+                }
+                break;
+            case "level data files":
+                Assert.IsType<NS_Level.LevelDataFileRoles>(WorldTableHooks.LevelData);
                 break;
             case "mount download":
                 // no download while playing: nothing to wait for; with the manager, its count of unpacked packages

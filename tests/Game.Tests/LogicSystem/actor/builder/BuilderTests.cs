@@ -236,8 +236,9 @@ public sealed class BuilderTests : IDisposable
         Assert.True(_kit.Engine.Log.Contains("Logic Error : path is null! Please check it!"));
         Assert.Null(BuilderHelper.GetPlayerLogicObject("actors/none", "x"));
 
-        // the pool holds the asset's UID (one per hero row with a logic asset) until it is cleared
-        Assert.Equal(new[] { "actors/100000" }, _kit.Res.Given.Values);
+        // the pool holds the asset's UID (one per hero row with a logic asset: the sample hero's, and the pillar
+        // that stands in for the swordsman's model) until it is cleared
+        Assert.Equal(new[] { "actors/100000", "prefabs/pillar" }, _kit.Res.Given.Values.Order(StringComparer.Ordinal));
         Engine.Object.Destroy(a);
         BuilderHelper.LogicPlayerPool!.ClearAll();
         Frame();

@@ -151,6 +151,19 @@ public sealed class LevelSysMultiTests : IDisposable
     }
 
     [Fact]
+    public void A_cast_of_an_unregistered_caster_is_dropped_and_its_notify_is_not_pooled_again_while_a_played_one_is()
+    {
+        _sys.Enter(Level);
+        var known = _k.Kit.Make(Wolf, 120);
+        _sys.DoSkill(Cast(999), true);
+        Assert.Empty(_sys.doSkillNtfPool);
+        var played = Cast(known.GetID());
+        _sys.DoSkill(played, true);
+        Assert.Same(played, Assert.Single(_sys.doSkillNtfPool));
+        _sys.Exit();
+    }
+
+    [Fact]
     public void An_attribute_push_applies_the_signed_hp_change_clamped_and_the_final_hp_wins()
     {
         _sys.Enter(Level);
@@ -165,6 +178,49 @@ public sealed class LevelSysMultiTests : IDisposable
         Assert.Equal(7L, foe.m_data.Hp);
         Assert.Contains(foe, LevelActorMgr.Instance.GetHurtMonsterLst());
         Assert.True(max > 7);
+    }
+
+    [Fact]
+    public void An_attribute_push_leaves_a_pooled_target_off_the_hurt_list_and_its_final_hp_still_wins()
+    {
+        _sys.Enter(Level);
+        var foe = _k.Kit.Make(Wolf, 95);
+        foe.IsInActorPool = true;
+        LevelActorMgr.Instance.GetHurtMonsterLst().Clear();
+        var push = new CSSkillEffectAttrNotify
+        {
+            HurtLst = new List<CSHurtValueInfo> { new() { ActorID = 95, CurHp = 9, HurtValue = new List<CSHurt> { new() { key = 37, value = -5 } } } },
+        };
+        _chnl.Push(4927, Bytes(CSSkillEffectAttrNotify.Serialize, push));
+        Assert.DoesNotContain(foe, LevelActorMgr.Instance.GetHurtMonsterLst());
+        Assert.Equal(9L, foe.m_data!.Hp);
+    }
+
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void An_effect_push_dumps_the_servers_hurt_formulas_when_the_setting_is_on_in_a_development_build(bool release, bool on, bool dumped)
+    {
+        _sys.Enter(Level);
+        _k.Kit.Make(Wolf, 95);
+        _k.Engine.Manifest(release ? "{\"IsReleaseVer\":true}" : "{\"IsReleaseVer\":false}");
+        Framework.GameSetting.Instance.m_OpenHurtFormula = on;
+        try
+        {
+            var push = new CSSkillEffectNotify
+            {
+                CasterID = 96, SkillID = 30101,
+                HurtLst = new() { new() { ActorID = 95, DebugInfo = "atk*1.5-def" }, new() { ActorID = 97 } },
+            };
+            _chnl.Push(2145, Bytes(CSSkillEffectNotify.Serialize, push));
+            const string text = "CasterID:96\nCSHurtInfo. HurtLst{\nActorID:95\tDebugInfo:\natk*1.5-def}\nActorID:97\tDebugInfo:\n}\n}";
+            Assert.Equal(dumped, _k.Engine.Log.Messages.Any(m => m.type == Engine.LogType.Warning && m.message.Contains(text, StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Framework.GameSetting.Instance.m_OpenHurtFormula = false;
+        }
     }
 
     [Fact]

@@ -27,6 +27,10 @@ public sealed class LevelPrefabDataTests : IDisposable
     [InlineData("\uFEFFa$x;\r\n\r\nb$q;r;\r\n", "a:x|b:q,r")]
     [InlineData("x;a$y;", "a:y")]
     [InlineData("a$x;b$y;", "a:x|b:y")]
+    // each line starts with no scene and an empty buffer: neither the scene nor an unfinished path carries over
+    [InlineData("a$x;\ny;", "a:x")]
+    [InlineData("a$x;y\nz;", "a:x")]
+    [InlineData("$p;\na$x;\nq;", ":p,q|a:x")]
     public void Lines_name_a_scene_then_its_templates(string text, string expected)
     {
         _f.Write(_f.Persist + "LocalConfig/LevelPrefabs.bytes", text);

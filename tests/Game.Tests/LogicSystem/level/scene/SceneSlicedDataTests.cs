@@ -85,6 +85,42 @@ public sealed class SceneSlicedDataTests : IDisposable
         Assert.Empty(_svc.LstGoMid);
     }
 
+    sealed class SubFolder : IResSubDicSource
+    {
+        public string GetResSubDic(string resName) => resName == "LocalConfig/SceneSlicedData/lv_a" ? "pack1/" : "";
+    }
+
+    [Theory]
+    [InlineData(true, true, "b")]
+    [InlineData(true, false, "c")]
+    [InlineData(false, false, "u")]
+    public void A_downloaded_detail_file_is_read_from_the_persistent_folder_then_its_sub_folder_then_the_urgent_patch(bool inSub, bool plain, string expected)
+    {
+        var before = CoreHooks.ResSubDic;
+        CoreHooks.ResSubDic = new SubFolder();
+        // the store's folders are this engine's
+        Zorv.BundleConfig.ResetForTests();
+        try
+        {
+            var persist = Path.Combine(_e.DataDir, Zorv.BundleConfig.BundlePlatformStr);
+            void Put(string folder, string text)
+            {
+                var path = Path.Combine(persist, folder, "LocalConfig", "SceneSlicedData", "lv_a");
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllText(path, text);
+            }
+            // an urgent patch that is not the newest comes after both persistent copies
+            Put("UrgentPatch", "u$");
+            if (plain) Put("", "b$");
+            if (inSub) Put("pack1", "c$");
+            Assert.Equal(expected + "$", System.Text.Encoding.UTF8.GetString(SceneSlicedData.ReadFile("lv_a")!));
+        }
+        finally
+        {
+            CoreHooks.ResSubDic = before;
+        }
+    }
+
     [Fact]
     public void Detail_file_names_are_scene_names_only()
     {
