@@ -152,6 +152,18 @@ public sealed partial class LevelSysMulti
 
     // ---- hits ----
 
+    // the server's formula trace of each hurt, for development builds with the setting on
+    static void LogHurtFormula(CSSkillEffectNotify e)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append("CasterID:").Append(e.CasterID).Append("\nCSHurtInfo. HurtLst{\n");
+        if (e.HurtLst != null)
+            foreach (var hurt in e.HurtLst)
+                sb.Append("ActorID:").Append(hurt.ActorID).Append("\tDebugInfo:\n").Append(hurt.DebugInfo).Append("}\n");
+        sb.Append('}');
+        Engine.Debug.LogWarning(sb.ToString());
+    }
+
     public void OnReceiveHitSkill(uint cmdId, CMsgResult result, MemoryStream? received, MemoryStream? sent)
     {
         if (Failed(result, nameof(OnReceiveHitSkill)) || received == null) return;
@@ -160,6 +172,7 @@ public sealed partial class LevelSysMulti
         CSSkillEffectNotify.Deserialize(received, e);
         var registry = LevelActorMgr.Instance;
         var caster = Registered(e.CasterID);
+        if (Dev && GameSetting.Instance.m_OpenHurtFormula) LogHurtFormula(e);
         var hero = Hero;
         uint skillId = e.SkillID;
         int npcId = 0;

@@ -174,6 +174,27 @@ public sealed class LevelSysMultiTests : IDisposable
         _sys.Exit();
     }
 
+    [Theory]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void The_hurt_formula_trace_is_logged_only_in_development_builds_with_its_setting_on(bool development, bool setting, bool logged)
+    {
+        _k.Engine.Manifest(development ? """{ "IsReleaseVer": false }""" : """{ "IsReleaseVer": true }""");
+        var setting0 = Framework.GameSetting.Instance.m_OpenHurtFormula;
+        Framework.GameSetting.Instance.m_OpenHurtFormula = setting;
+        try
+        {
+            _sys.Enter(Level);
+            var push = new CSSkillEffectNotify { CasterID = 77, HurtLst = [new CSHurtInfo { ActorID = 5, DebugInfo = "atk*2" }, new CSHurtInfo { ActorID = 6 }] };
+            _chnl.Push(2145, Bytes(CSSkillEffectNotify.Serialize, push));
+            const string Trace = "CasterID:77\nCSHurtInfo. HurtLst{\nActorID:5\tDebugInfo:\natk*2}\nActorID:6\tDebugInfo:\n}\n}";
+            Assert.Equal(logged ? 1 : 0, _k.Engine.Log.Messages.Count(m => m.message == Trace));
+            _sys.Exit();
+        }
+        finally { Framework.GameSetting.Instance.m_OpenHurtFormula = setting0; }
+    }
+
     [Fact]
     public void An_attribute_push_applies_the_signed_hp_change_clamped_and_the_final_hp_wins()
     {
