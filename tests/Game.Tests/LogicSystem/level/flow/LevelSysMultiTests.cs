@@ -196,6 +196,17 @@ public sealed class LevelSysMultiTests : IDisposable
     }
 
     [Fact]
+    public void A_cooldown_end_resets_a_skill_the_hero_does_not_hold_yet_once_made()
+    {
+        Game.Tests.LogicSystem.actor.ActorKit.SkillRows(1108);
+        _sys.Enter(Level);
+        Assert.Null(_k.Hero.skillCtrl!.GetKnownSkill(1108));
+        _chnl.Push(3373, Bytes(CSkillClearCDNotify.Serialize, new CSkillClearCDNotify { SkillID = 1108 }));
+        Assert.True(_k.Hero.skillCtrl.GetKnownSkill(1108)!.HadResetCD);
+        _sys.Exit();
+    }
+
+    [Fact]
     public void An_attribute_push_applies_the_signed_hp_change_clamped_and_the_final_hp_wins()
     {
         _sys.Enter(Level);
