@@ -66,7 +66,7 @@ public sealed class KernelBindingTests : IDisposable
     public static TheoryData<string> Seams => new()
     {
         "started game", "ray cast", "player level", "hide animator", "walkable", "review table", "frame counter",
-        "next frame", "quality", "equipment data", "mount download",
+        "next frame", "quality", "equipment data", "mount download", "body models",
     };
 
     [Theory]
@@ -141,6 +141,10 @@ public sealed class KernelBindingTests : IDisposable
                 break;
             case "equipment data":
                 Assert.IsType<Equip2SkillPerfComp>(GameKernel.GetDataCenter()!.GetEquip2SkillPerfCompData());
+                break;
+            case "body models":
+                // a changed body comes from the hero asset cache
+                Assert.IsType<NS_SkillSys.HeroCacheBodyModels>(NS_SkillSys.BuffChangeBody.Models);
                 break;
             case "mount download":
                 // no download while playing: nothing to wait for; with the manager, its count of unpacked packages
