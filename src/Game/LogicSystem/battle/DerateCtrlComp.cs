@@ -111,7 +111,8 @@ namespace NS_Actor
         {
             var store = ResBinData.Instance;
             mFalloffSpeed = Scalar(store, 75) / 10000f;
-            mImmuneDurationTime = Scalar(store, 81) / 1000f;
+            // whole seconds: the milliseconds' remainder is dropped
+            mImmuneDurationTime = Scalar(store, 81) / 1000u;
             mAdditionInCtrl = Scalar(store, 72) / 10000f;
             mSpeedCutRatio = Scalar(store, 74) / 10000f;
             mDerateCtrlRatio = Scalar(store, 69) / 10000f;
@@ -204,21 +205,12 @@ namespace NS_Actor
                     CurDerateValue = derateValue + Remainder(record, ref mInCtrlTimeCount);
                     mInCtrlTimeCount = 0;
                 }
-                mCurRunningTickChange = PickFastest(record);
+                // no record runs afterwards, even with others still held: the next one added starts again
+                mCurRunningTickChange = null;
             }
             inner.Remove(childType);
             mTickClockCount--;
             TickChangeDerateValue.Recovery(record);
-        }
-
-        // the running build-up stops with its record: the fastest of those left takes over (none when none is left)
-        TickChangeDerateValue? PickFastest(TickChangeDerateValue leaving)
-        {
-            TickChangeDerateValue? best = null;
-            foreach (var inner in mDictAllInCtrlTick.Values)
-                foreach (var r in inner.Values)
-                    if (!ReferenceEquals(r, leaving) && (best == null || r.addValueInterval > best.addValueInterval)) best = r;
-            return best;
         }
 
         // whole seconds each add one interval, a fraction left over one more

@@ -85,7 +85,10 @@ namespace NS_Actor
             m_Cache.Dir = UtilTool.TripleToVector3(doSkillNtf.Dir);
             m_Cache.SkillID = doSkillNtf.SkillID;
             m_Cache.IsNeedSelectTarget = false;
-            m_Cache.SkillMeanValue = doSkillNtf.TrueSkillFlag;
+            // copied: the notification goes back to its pool (and is cleared) before a delayed cast
+            var mean = m_Cache.SkillMeanValue ??= new List<uint>();
+            mean.Clear();
+            if (doSkillNtf.TrueSkillFlag is { } flags) mean.AddRange(flags);
             m_Cache.IsPvpNotMoveFlag = doSkillNtf.Target is { Count: > 0 };
             if (sync == null || !sync.CheckTargetPosOutDist(m_Cache.Pos))
             {
@@ -125,8 +128,16 @@ namespace NS_Actor
             if (actor == null || !CheckExcuteSkill(m_Cache.SkillID)) return;
             actor.SetPosition(Ground(m_Cache.Pos));
             actor.SetDir(m_Cache.Dir, true);
-            // the local cast takes the skill alone; the target and mean-value flags stay in the cache for it
-            actor.skillCtrl?.CastActiveSkillNotSendSrv(m_Cache.SkillID, false, false, null);
+            actor.skillCtrl?.CastActiveSkillNotSendSrv(m_Cache.SkillID, m_Cache.IsNeedSelectTarget, m_Cache.IsPvpNotMoveFlag, MeanValues());
+        }
+
+        // a list of its own for the skill info that may be built from it
+        List<int> MeanValues()
+        {
+            var src = m_Cache.SkillMeanValue;
+            var list = new List<int>(src?.Count ?? 0);
+            if (src != null) foreach (var v in src) list.Add(unchecked((int)v));
+            return list;
         }
 
         public void DoAISkill()

@@ -108,6 +108,26 @@ public sealed class BuffSampleMonsterTests : IDisposable
         Assert.Equal(before, EndState(m));
     }
 
+    /// <summary>Body models handed out when the test says, and what comes back.</summary>
+    sealed class CountingBodyModels : IBodyModels
+    {
+        public readonly List<(string path, Action<GameObject?> done)> Pending = new();
+        public readonly List<(string path, GameObject model)> Returned = new();
+
+        public void GetAsync(string path, Action<GameObject?> done) => Pending.Add((path, done));
+        public void Return(string path, GameObject model) => Returned.Add((path, model));
+
+        public GameObject Complete()
+        {
+            var (path, done) = Pending[0];
+            Pending.RemoveAt(0);
+            var go = new GameObject(path);
+            go.AddComponent<Animator>();
+            done(go);
+            return go;
+        }
+    }
+
     [Fact]
     public void A_body_change_swaps_in_the_loaded_model_and_back_and_one_ending_before_its_model_arrives_changes_nothing()
     {
@@ -121,7 +141,8 @@ public sealed class BuffSampleMonsterTests : IDisposable
         real.transform.localScale = new Vector3(1.5f, 1.5f, 1.5f);
         string Local(GameObject go) => $"{go.transform.localPosition} {go.transform.localRotation} {go.transform.localScale}";
         string realLocal = Local(real);
-        int held = _kit.Res.Held;
+        var models = new CountingBodyModels();
+        BuffChangeBody.Models = models;
         var changed = new List<uint>();
         Callback<uint, IActor> onChange = (id, _) => changed.Add(id);
         Messenger.AddListener(BuffChangeBody.MSG_CHANGE_BODY, onChange);
@@ -129,19 +150,20 @@ public sealed class BuffSampleMonsterTests : IDisposable
         {
             // ended while its model loads: the model goes back unused
             buffs.AddNewBuff(30003, m, 1, true, 1);
-            Assert.Equal("actors/600001_mode", Assert.Single(_kit.Res.Pending).path);
+            Assert.Equal("actors/600001_mode", Assert.Single(models.Pending).path);
             buffs.RemoveBuff(30003);
-            _kit.Res.Complete();
+            var late = models.Complete();
             Assert.Same(real, m.m_modelObj);
             Assert.Same(place, real.transform.parent);
             Assert.False(state.GetBitMaskState(EnumActorState.eChangeBody));
             Assert.Empty(changed);
-            Assert.Equal(held, _kit.Res.Held);
+            Assert.Equal(new[] { ("actors/600001_mode", late) }, models.Returned);
 
             // arrived: the new body takes the real one's place, which waits elsewhere, and the end puts it back
             buffs.AddNewBuff(30003, m, 1, true, 1);
-            _kit.Res.Complete();
+            var arrived = models.Complete();
             var body = m.m_modelObj!;
+            Assert.Same(arrived, body);
             Assert.NotSame(real, body);
             Assert.Same(place, body.transform.parent);
             Assert.Equal(realLocal, Local(body));
@@ -153,9 +175,15 @@ public sealed class BuffSampleMonsterTests : IDisposable
             Assert.Equal(realLocal, Local(real));
             Assert.False(state.GetBitMaskState(EnumActorState.eChangeBody));
             Assert.Equal(new uint[] { 30003, 30003 }, changed);
-            Assert.Equal(held, _kit.Res.Held);
+            // the body goes back to the cache it came from, whole
+            Assert.Equal(("actors/600001_mode", arrived), models.Returned[^1]);
+            Assert.True(arrived != null);
         }
-        finally { Messenger.RemoveListener(BuffChangeBody.MSG_CHANGE_BODY, onChange); }
+        finally
+        {
+            Messenger.RemoveListener(BuffChangeBody.MSG_CHANGE_BODY, onChange);
+            BuffChangeBody.Models = new HeroCacheBodyModels();
+        }
     }
 
     [Fact]

@@ -274,6 +274,8 @@ public sealed class BuffTriggerActionTests
         t.Mob(5.2f, 0.1f);
         t.Mob(0, 1, master: 9);
         t.Mob(0, 1, camp: 1);
+        // the dead do not count
+        t.Mob(1, 1).Died();
         t.Send(2202, StateVar.CreateStateVar(7), null);
         Assert.Equal(new[] { 500u, buff }, t.K.Buffs.m_lstBuffProperty.Select(b => b.BuffID).OrderBy(x => x != 500));
     }

@@ -11,11 +11,11 @@ namespace Game.Tests.LogicSystem.battle;
 
 public class DerateCtrlCompTests
 {
-    // 0.25 a second under control, 2.5 s hold at 1, 0.1 a second decay; factor 1 - 100 x 0.01 x value;
+    // 0.25 a second under control, 2 s hold at 1 (2900 ms in whole seconds), 0.1 a second decay; factor 1 - 100 x 0.01 x value;
     // priority 5 resists at 0.5, priority 7 adds 0.3
     static DerateCtrlComp Derate(BuffKit k)
     {
-        k.Tables.LoadRows(typeof(GlobalConfig), "id=72 GlobalValue=2500", "id=81 GlobalValue=2500", "id=75 GlobalValue=1000",
+        k.Tables.LoadRows(typeof(GlobalConfig), "id=72 GlobalValue=2500", "id=81 GlobalValue=2900", "id=75 GlobalValue=1000",
             "id=74 GlobalValue=10000", "id=69 GlobalValue=100", "id=76 GlobalValue=100", "id=70 GlobalArry=[5,5000]", "id=73 GlobalArry=[7,3000]");
         return (DerateCtrlComp)k.Monster.AddComponent(BaseComponentFactory.New_DerateCtrlComp());
     }
@@ -39,7 +39,7 @@ public class DerateCtrlCompTests
         using var k = new BuffKit();
         var d = Derate(k);
         Assert.Same(d, k.Monster.derateCtrl);
-        Assert.Equal(2.5f, d.mImmuneDurationTime);
+        Assert.Equal(2f, d.mImmuneDurationTime);
         Control(k.Monster, EnumActorState.eComa, true);
         // a step only once more than a whole second gathered
         Frames(k, d, 3);
@@ -59,10 +59,10 @@ public class DerateCtrlCompTests
         Frames(k, d, 1);
         Control(k.Monster, EnumActorState.eComa, false);
         Assert.Null(d.mCurRunningTickChange);
-        Frames(k, d, 4);
+        Frames(k, d, 3);
         Assert.Equal(1f, d.CurDerateValue);
         Assert.True(d.mIsImmuneStartTime);
-        Frames(k, d, 2);
+        Frames(k, d, 1);
         Assert.False(d.mIsImmuneStartTime);
         Frames(k, d, 3);
         Assert.Equal(0.9f, d.CurDerateValue, 4);
@@ -94,7 +94,7 @@ public class DerateCtrlCompTests
     }
 
     [Fact]
-    public void Of_two_sources_the_faster_runs_and_the_rest_take_over()
+    public void Of_two_sources_the_faster_runs_and_removing_it_leaves_none_running()
     {
         using var k = new BuffKit();
         var d = Derate(k);
@@ -106,12 +106,17 @@ public class DerateCtrlCompTests
         Assert.Equal(0.4f, d.mCurRunningTickChange!.addValueInterval);
         Assert.Equal(2, d.mTickClockCount);
         d.RemoveTickChangeClass(DerateTickType.SPEED_TYPE, 0);
-        Assert.Equal(0.5f, d.mCurRunningTickChange!.addValueInterval);
+        // the control state still holds, yet nothing builds up: the value starts its decay
+        Assert.Null(d.mCurRunningTickChange);
         Assert.Equal(1, d.mTickClockCount);
-        // slows: a total below 0 builds at its share, 0 or above removes it
+        d.CurDerateValue = 0.5f;
+        Frames(k, d, 3);
+        Assert.Equal(0.4f, d.CurDerateValue, 4);
+        // slows: a total below 0 builds at its share (the record added runs, none running), 0 or above removes it
         HitKit.Attrs(k.Monster, (DerateCtrlComp.ENUM_MOVE_SPEED_CORRECTION, -2000));
         d.RefreshSpeedTickChangeState();
         Assert.Equal(2, d.mTickClockCount);
+        Assert.Equal(0.2f, d.mCurRunningTickChange!.addValueInterval, 4);
         HitKit.Attrs(k.Monster, (DerateCtrlComp.ENUM_MOVE_SPEED_CORRECTION, 0));
         d.RefreshSpeedTickChangeState();
         Assert.Equal(1, d.mTickClockCount);

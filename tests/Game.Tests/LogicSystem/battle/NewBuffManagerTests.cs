@@ -166,9 +166,11 @@ public class NewBuffManagerTests
     }
 
     // with no buff the manager dozes through the monster's component walk; each way of giving it work wakes it:
-    // a buff added (it then runs out and is reported), a death to finish, a change to report
+    // a buff added (it then runs out and is reported), one added by a skill or trigger to an ordinary monster (no
+    // report, so nothing else wakes it: it still runs out), a death to finish, a change to report
     [Theory]
     [InlineData("buff added", "", "MSG_BUFF_CHANGE obj obj")]
+    [InlineData("buff added quietly", "", "")]
     [InlineData("death", "", "")]
     [InlineData("event", "", "MSG_BUFF_CHANGE obj obj")]
     public void A_dozing_buff_manager_wakes_for_a_buff_a_death_or_an_event(string how, string live, string notice)
@@ -188,6 +190,10 @@ public class NewBuffManagerTests
         switch (how)
         {
             case "buff added": k.Buffs.AddClientBuffInfo(90, null, 1, 1); break;
+            case "buff added quietly":
+                k.Monster.Boss = false;
+                Assert.NotNull(k.Buffs.AddNewBuff(90, null, 1, true, 1));
+                break;
             case "death": k.Monster.SendMessage(NewBuffManager.eMsgDeath); break;
             default: k.Buffs.m_bNeedSendEvent = true; break;
         }

@@ -52,6 +52,7 @@ public sealed class SummonMonsterTests : IDisposable
         {
             new[] { "id=200030", "name=follower", "type=1", "resID=2002", "fightAttrID=200002", "summonMaxNum=2", "destroyCondition=8" },
             new[] { "id=200031", "name=stayer", "type=1", "resID=2002", "fightAttrID=200002" },
+            new[] { "id=200032", "name=free", "type=1", "resID=2002", "fightAttrID=200002", "summonMaxNum=1" },
         }).ToArray()));
         LevelObjectMgr.Pools = new FactoryPools(_kit, () => _next++);
         SummonMonsterMgr.Instance.ResetData();
@@ -81,6 +82,9 @@ public sealed class SummonMonsterTests : IDisposable
         // no limit: any number stays
         var stayers = Enumerable.Range(0, 3).Select(_ => Summon(master, 200031)).ToList();
         Assert.DoesNotContain(stayers, s => s.IsDied);
+        // the limit counts the master's followers: a kind that does not follow it is not held to it
+        var free = Enumerable.Range(0, 3).Select(_ => Summon(master, 200032)).ToList();
+        Assert.DoesNotContain(free, s => s.IsDied);
     }
 
     [Fact]

@@ -63,17 +63,25 @@ public sealed class SkillDecisionMoveTests : IDisposable
     [Fact]
     public void A_far_cast_waits_for_its_move_and_a_newer_one_ends_that_move_and_takes_the_cache()
     {
+        ActorKit.SkillRows(1001, 1002);
         var p = Remote(new TestPlayer());
         var decide = p.skillDecisionMoveCtrl!;
         Assert.False(decide.ReceiveSkill(Cast(1001, 300)));
         Assert.Empty(Casts);
-        Assert.False(decide.ReceiveSkill(Cast(1002, 500)));
+        var later = Cast(1002, 500);
+        later.TrueSkillFlag = [1];
+        Assert.False(decide.ReceiveSkill(later));
+        // the level hands the notify back to its pool, cleared, while the move goes on
+        later.Clear();
         // the first move was finished at once and cast; the second waits
         Assert.Equal(new[] { "SkillCtrl CastActiveSkillNotSendSrv 1001" }, Casts);
         Assert.Equal(1002u, decide.m_Cache.SkillID);
         Frames(p, 2);
         Assert.Equal(new[] { "SkillCtrl CastActiveSkillNotSendSrv 1001", "SkillCtrl CastActiveSkillNotSendSrv 1002" }, Casts);
         Assert.Equal(new Vector3(5f, 0f, 0f), p.GetPosition());
+        var cast = p.skillCtrl!.GetKnownSkill(1002)!;
+        Assert.Equal(new[] { 1 }, cast.MeanValue);
+        Assert.True(cast.pvpNotMoveFromSrv);
     }
 
     // the beast data's skills, the skill cast, a release build -> cast

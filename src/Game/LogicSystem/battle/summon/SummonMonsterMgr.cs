@@ -106,13 +106,14 @@ namespace NS_SkillSys
         /// </summary>
         public void RefreshBeforeSummonLimit(ulong masterID, uint summonCfgID, uint maxNum)
         {
-            if (maxNum == 0) return;
+            if (maxNum == 0 || !m_dictMasterMonster.TryGetValue(masterID, out var slaves)) return;
             var registry = LevelActorMgr.Instance;
             int count = 0;
-            for (int i = mListSummonMonsterID.Count - 1; i >= 0; i--)
+            // the master's followers, newest first; a dead one still registered does not take a living one's place
+            for (int i = slaves.Count - 1; i >= 0; i--)
             {
-                ulong id = mListSummonMonsterID[i];
-                if (registry.GetActor(id) is not IMonster m || m.IsDied || m.GetMasterID() != masterID) continue;
+                ulong id = slaves[i];
+                if (!mListSummonMonsterID.Contains(id) || registry.GetActor(id) is not IMonster m || m.IsDied) continue;
                 if (m.GetActorData() is not MonsterData d || d.m_MonsterBaseAttr.Invalid() || d.m_MonsterBaseAttr.id != summonCfgID) continue;
                 if (++count < maxNum) continue;
                 RemoveSummonMonster(id, true);

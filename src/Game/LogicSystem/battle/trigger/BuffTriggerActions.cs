@@ -409,7 +409,7 @@ namespace NS_SkillSys
             for (int i = 0; i < list.Count; i++)
             {
                 var a = list[i];
-                if (ReferenceEquals(a, owner) || !(TriggerMath.SqrDistNoY(at, a.GetPosition()) < r2)) continue;
+                if (ReferenceEquals(a, owner) || a.IsDied || !(TriggerMath.SqrDistNoY(at, a.GetPosition()) < r2)) continue;
                 if (Counts(owner, a)) count++;
             }
             if (count == 0) return;

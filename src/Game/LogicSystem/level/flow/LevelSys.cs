@@ -303,7 +303,7 @@ namespace NS_Level
             if (caster == null) return;
             if (resData.ActorID != 0)
                 caster.targetCtrl?.SetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, resData.ActorID, resData.SkillID, true);
-            caster.skillCtrl?.CastSkill(resData.SkillID, false, null);
+            caster.skillCtrl?.CastActiveSkillNotSendSrv(resData.SkillID, false, false, null);
             if (resData.CurPos != null) caster.SetPosition(UtilTool.TripleToVector3(resData.CurPos));
             if (resData.Dir != null) caster.SetDir(UtilTool.TripleToVector3(resData.Dir), true);
         }

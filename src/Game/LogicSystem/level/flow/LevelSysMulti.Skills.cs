@@ -64,13 +64,8 @@ public sealed partial class LevelSysMulti
         CSDoSkillNotify.Deserialize(received, n);
         doSkillNtf = n;
         var caster = Registered(n.CasterID);
-        var skill = caster?.skillCtrl?.GetKnownSkill(n.SkillID);
-        // a cast of a skill the caster does not hold cannot be played
-        if (caster?.skillCtrl != null && skill == null)
-        {
-            ReturnDoSkillNtf(n);
-            return;
-        }
+        // a skill the caster cannot resolve is no displacement skill; its cast still waits its turn
+        var skill = caster?.skillCtrl?.GetSkillInCtrlByID(n.SkillID, null);
         bool boss = caster is IMonster m && m.IsBoss();
         bool atHero = Hero is { } hero && hero.GetID() == n.ActorID && n.ActorID != 0;
         if (!isOpenLimit || atHero || skill?.m_IsDisplacement == true || boss)

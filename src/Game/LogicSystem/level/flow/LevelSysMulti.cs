@@ -289,7 +289,7 @@ public interface ILevelSysMulti
             SkillClearCDNtf.Clear();
             CSkillClearCDNotify.Deserialize(received, SkillClearCDNtf);
             var ctrl = Hero?.skillCtrl;
-            if (ctrl?.GetKnownSkill(SkillClearCDNtf.SkillID) is not { } info) return;
+            if (ctrl?.GetSkillInCtrlByID(SkillClearCDNtf.SkillID, null) is not { } info) return;
             info.ResetCD();
             (ctrl as SkillInputCtrl)?.ResetCDBySkillID(unchecked((int)SkillClearCDNtf.SkillID));
         }

@@ -73,16 +73,10 @@ namespace NS_SkillSys
 
         string ColorText() => string.Join(";", m_color.r.ToString(Inv), m_color.g.ToString(Inv), m_color.b.ToString(Inv), m_color.a.ToString(Inv));
 
-        // an empty or malformed colour keeps the construction colour
+        // the binary form leaves the colour as it is for an empty text; otherwise the usual colour rule (grey, alpha 0, when malformed)
         void ColorFrom(string? text)
         {
-            if (string.IsNullOrEmpty(text)) return;
-            var p = text.Split(';');
-            if (p.Length != 4) return;
-            var v = new float[4];
-            for (int k = 0; k < 4; k++)
-                if (!float.TryParse(p[k], System.Globalization.NumberStyles.Float, Inv, out v[k])) return;
-            m_color = new Color(v[0], v[1], v[2], v[3]);
+            if (!string.IsNullOrEmpty(text)) m_color = XMLHelper.GetValueWithColor(text);
         }
 
         protected override void ResetLoaded()
@@ -109,7 +103,7 @@ namespace NS_SkillSys
             m_nAngle = XMLHelper.GetValueWithInt(e, "angle");
             m_fOffsetDist = XMLHelper.GetValueWithFloat(e, "offsetDist");
             m_nDirFlg = XMLHelper.GetValueWithInt(e, "offsetDir");
-            ColorFrom(XMLHelper.GetValueWithString(e, "color"));
+            m_color = XMLHelper.GetValueWithColor(e, "color");
             mYOffset = XMLHelper.GetValueWithFloat(e, "YOffset");
         }
 

@@ -423,7 +423,8 @@ namespace NS_SkillSys
                 foreach (var cut in cuts)
                 {
                     if (ctrl == null) break;
-                    var skill = ctrl.GetKnownSkill(unchecked((uint)cut.SkillID));
+                    // a configured skill not yet held is made for the cut
+                    var skill = ctrl.GetSkillInCtrlByID(unchecked((uint)cut.SkillID), null);
                     if (skill == null) continue;
                     float seconds = cut.ReduceCD / 1000f;
                     if (hero) ReduceCommonSkillCD(skill.GetID(), seconds);

@@ -239,9 +239,11 @@ namespace NS_SkillSys
         public void CastSkillRes(uint cmdID, CMsgResult result, MemoryStream? received, MemoryStream? sent)
         {
             if (cmdID != CmdDoSkill || result != CMsgResult.NoError || received == null) return;
+            // one reply object for every cast: its attribute entries go back to its cache
+            doSkillRsp.Clear();
             try
             {
-                doSkillRsp = cs.CSDoSkillRes.Deserialize(received);
+                cs.CSDoSkillRes.Deserialize(received, doSkillRsp);
             }
             catch (IOException e)
             {

@@ -67,7 +67,7 @@ public sealed class KernelBindingTests : IDisposable
     {
         "started game", "ray cast", "player level", "hide animator", "walkable", "review table", "frame counter",
         "next frame", "quality", "equipment data", "mount download", "render scale", "text resource", "network log scene",
-        "script client", "scene preload host", "scene loading", "level data files",
+        "script client", "scene preload host", "scene loading", "level data files", "body models",
     };
 
     [Theory]
@@ -171,6 +171,10 @@ public sealed class KernelBindingTests : IDisposable
                 break;
             case "level data files":
                 Assert.IsType<NS_Level.LevelDataFileRoles>(WorldTableHooks.LevelData);
+                break;
+            case "body models":
+                // a changed body comes from the hero asset cache
+                Assert.IsType<NS_SkillSys.HeroCacheBodyModels>(NS_SkillSys.BuffChangeBody.Models);
                 break;
             case "mount download":
                 // no download while playing: nothing to wait for; with the manager, its count of unpacked packages

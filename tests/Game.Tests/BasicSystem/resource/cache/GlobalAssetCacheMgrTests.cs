@@ -366,6 +366,23 @@ public class GlobalAssetCacheMgrTests
     }
 
     [Fact]
+    public void A_changed_body_comes_from_the_hero_cache_and_goes_back_to_its_pool()
+    {
+        using var g = new GlobalCacheWorld();
+        var models = new NS_SkillSys.HeroCacheBodyModels();
+        var got = new List<GameObject?>();
+        models.GetAsync("P", got.Add);
+        for (int i = 0; i < 5 && got.Count == 0; i++) g.E.Step();
+        var body = Assert.Single(got)!;
+        models.Return("P", body);
+        var pool = (GatherInstancePool<GameObject>)g.Pools.PoolDic["Hero"];
+        Assert.Equal(1, pool["P"]!.DespawnedCount);
+        // the next change takes the same object, without a load
+        models.GetAsync("P", got.Add);
+        Assert.Same(body, got[1]);
+    }
+
+    [Fact]
     public void Clearing_unreferenced_assets_destroys_idle_instances_and_keeps_the_pools()
     {
         using var g = new GlobalCacheWorld();

@@ -164,6 +164,41 @@ public sealed class LevelSysMultiTests : IDisposable
     }
 
     [Fact]
+    public void A_pushed_cast_of_a_skill_not_yet_held_waits_its_turn_and_plays_with_its_variants_and_the_no_move_mark()
+    {
+        Game.Tests.LogicSystem.actor.ActorKit.SkillRows(1107);
+        _sys.Enter(Level);
+        var caster = _k.Kit.Make(Wolf, 300);
+        caster.AddComponent(BaseComponentFactory.New_SkillDecisionMoveComp());
+        caster.SqrDist2HeroNoY = 1f;
+        Assert.Null(caster.skillCtrl!.GetKnownSkill(1107));
+        var push = new CSDoSkillNotify { CasterID = caster.GetID(), SkillID = 1107, CurPos = new Triple(), Dir = new Triple { z = 100 }, Target = [0], TrueSkillFlag = [0, 1] };
+        _chnl.Push(2142, Bytes(CSDoSkillNotify.Serialize, push));
+        Assert.Equal(1107u, Assert.Single(_sys.curDoSkillList)!.SkillID);
+        _sys.PlayDoSkillByFrame();
+        Assert.Empty(_sys.curDoSkillList);
+        Assert.Contains("SkillCtrl CastActiveSkillNotSendSrv 1107", _k.Kit.Actors.Asked);
+        var cast = caster.skillCtrl.GetKnownSkill(1107)!;
+        Assert.Equal(new[] { 0, 1 }, cast.MeanValue);
+        Assert.True(cast.pvpNotMoveFromSrv);
+        // the notify went back to its pool and was reused: the variants cast stay the skill's own
+        _chnl.Push(2142, Bytes(CSDoSkillNotify.Serialize, new CSDoSkillNotify { CasterID = 999, SkillID = 1 }));
+        Assert.Equal(new[] { 0, 1 }, cast.MeanValue);
+        _sys.Exit();
+    }
+
+    [Fact]
+    public void A_cooldown_end_resets_a_skill_the_hero_does_not_hold_yet_once_made()
+    {
+        Game.Tests.LogicSystem.actor.ActorKit.SkillRows(1108);
+        _sys.Enter(Level);
+        Assert.Null(_k.Hero.skillCtrl!.GetKnownSkill(1108));
+        _chnl.Push(3373, Bytes(CSkillClearCDNotify.Serialize, new CSkillClearCDNotify { SkillID = 1108 }));
+        Assert.True(_k.Hero.skillCtrl.GetKnownSkill(1108)!.HadResetCD);
+        _sys.Exit();
+    }
+
+    [Fact]
     public void An_attribute_push_applies_the_signed_hp_change_clamped_and_the_final_hp_wins()
     {
         _sys.Enter(Level);

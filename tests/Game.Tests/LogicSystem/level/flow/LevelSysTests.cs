@@ -40,6 +40,23 @@ public sealed class LevelSysTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_cast_plays_without_a_server_message_aimed_at_its_target_then_places_the_caster()
+    {
+        var caster = _k.Kit.Make(Wolf, 40);
+        var ms = new MemoryStream();
+        CSDoSkillNotify.Serialize(ms, new CSDoSkillNotify { CasterID = 40, SkillID = 1107, ActorID = _k.Hero.GetID(), CurPos = new Triple { x = 100, z = 250 }, Dir = new Triple { x = 100 } });
+        _k.Kit.Actors.Asked.Clear();
+        _sys.OnReceiveSkill(2142, Network.CMsgResult.NoError, new MemoryStream(ms.ToArray()), null);
+        Assert.Equal(new[] { "SkillCtrl CastActiveSkillNotSendSrv 1107" }, _k.Kit.Actors.Asked.Where(a => a.StartsWith("SkillCtrl Cast", StringComparison.Ordinal)));
+        Assert.Equal(new Vector3(1f, 0f, 2.5f), caster.GetPosition());
+        // another command or a failed result is not played
+        _k.Kit.Actors.Asked.Clear();
+        _sys.OnReceiveSkill(2141, Network.CMsgResult.NoError, new MemoryStream(ms.ToArray()), null);
+        _sys.OnReceiveSkill(2142, Network.CMsgResult.NetworkError, new MemoryStream(ms.ToArray()), null);
+        Assert.DoesNotContain(_k.Kit.Actors.Asked, a => a.StartsWith("SkillCtrl Cast", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_monster_the_hero_summoned_is_the_heros_side_with_its_config_id_and_skill_zero()
     {
         SkillSysStatisticsLog.ResetForTests();

@@ -56,6 +56,33 @@ public sealed class ActionAtomTests
         Assert.Equal(accepted, a.PlayResult);
     }
 
+    [Theory]
+    // the owner stands in an enter state: the cross-fade and offset are used
+    [InlineData("Walk", "Attack01 0.05 -1 0.1")]
+    // in none of them: at once, no cross-fade, no offset
+    [InlineData("Idle", "Attack01 0 -1 0")]
+    public void The_animation_atom_cross_fades_only_from_its_enter_states(string current, string play)
+    {
+        using var kit = new SkillKit();
+        var owner = kit.Actor<PickyActor>(1);
+        var c = new AnimatorController { name = "enter states" };
+        var layer = new AnimatorControllerLayer { defaultState = current };
+        layer.states.Add(new AnimatorState { name = "Idle" });
+        layer.states.Add(new AnimatorState { name = "Walk" });
+        c.layers.Add(layer);
+        var animator = new GameObject("model").AddComponent<Animator>();
+        animator.runtimeAnimatorController = c;
+        kit.Engine.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(current));
+        owner.m_Animator = animator;
+        var a = Atom<ActionSkillProperty>(eSkillPro.eSkillPro_Action, 0f, 1f);
+        (a.actName, a.crossFadeTime, a.transitionOffset, a.enterActName) = ("Attack01", 0.05f, 0.1f, "Run;Walk");
+        a.ActorOwner = owner;
+        a.Reset();
+        a.Update(0f);
+        Assert.StartsWith(play + " ", Assert.Single(owner.Plays));
+    }
+
     [Fact]
     public void Hero_collision_moves_are_told_at_start_and_end_and_the_resistance_takes_the_priority()
     {

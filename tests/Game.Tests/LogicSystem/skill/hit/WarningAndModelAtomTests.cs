@@ -86,6 +86,20 @@ public sealed class WarningAndModelAtomTests : IDisposable
         Assert.Equal(new[] { drawn, "active 5 True", "ratio 5 _WarningTimeRatio 1", "ratio 5 _WarningTimeRatio 2", "disable 5" }, _draw.Calls);
     }
 
+    [Theory]
+    [InlineData("0.1;0.2;0.3;0.4", 0.1f, 0.2f, 0.3f, 0.4f)]
+    [InlineData("1;0;0", 0.5f, 0.5f, 0.5f, 0f)]
+    [InlineData("1;0;0;1;1", 0.5f, 0.5f, 0.5f, 0f)]
+    [InlineData(null, 0.5f, 0.5f, 0.5f, 0f)]
+    public void A_warning_colour_reads_four_numbers_and_a_malformed_one_is_grey_without_alpha(string? text, float r, float g, float b, float alpha)
+    {
+        var a = new SkillDrawRectProperty();
+        var e = new System.Xml.XmlDocument().CreateElement("p");
+        if (text != null) e.SetAttribute("color", text);
+        a.Load(e);
+        Assert.Equal((r, g, b, alpha), (a.m_color.r, a.m_color.g, a.m_color.b, a.m_color.a));
+    }
+
     [Fact]
     public void A_rectangle_started_while_effects_pause_stays_hidden_until_they_resume()
     {

@@ -63,7 +63,8 @@ public sealed class SkillInputCtrlTests
                 "nSkillID=301 szSkillFileName=btn uType=1 uCategory=1 nActionTime=1000 priority=1 uCDTime=2000 uCDCumulativeNumber=[3] IntervalCD=500",
                 "nSkillID=601 szSkillFileName=block uType=1 uCategory=1 nActionTime=1000 priority=1 uCDTime=1000",
                 "nSkillID=401 szSkillFileName=btn uType=1 uCategory=1 nActionTime=500 priority=1",
-                "nSkillID=501 szSkillFileName=btn uType=1 uCategory=1 nActionTime=500 priority=1");
+                "nSkillID=501 szSkillFileName=btn uType=1 uCategory=1 nActionTime=500 priority=1",
+                "nSkillID=701 szSkillFileName=btn uType=1 uCategory=1 nActionTime=500 priority=1");
             File("norm", 0.2f, 0.4f, 0.7f);
             File("btn", 0.2f, 0.5f, 0.6f);
             File("block", 0.1f, 0.8f, 0.9f);
@@ -396,6 +397,11 @@ public sealed class SkillInputCtrlTests
             Assert.Equal(left - 1f, w.Ctrl.GetUISkillCDByIndex(1), 3);
             Assert.Equal(reset - 1f, w.Skill(A).m_resetCDTime, 3);
             Assert.Equal(new Dictionary<int, float> { [(int)A] = 1f }, LastCut(w));
+            // a configured skill the hero does not hold yet is made and cut
+            Assert.Null(w.Ctrl.GetKnownSkill(701));
+            w.Channel.Push(3649, CMsgResult.NoError, Cut(1, (701, 200)));
+            Assert.Equal(new Dictionary<int, float> { [701] = 0.2f }, LastCut(w));
+            Assert.NotNull(w.Ctrl.GetKnownSkill(701));
 
             // the hero's beast: the skill's own clock
             bite.m_fStartTime = 5f;

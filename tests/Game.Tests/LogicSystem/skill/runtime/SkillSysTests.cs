@@ -116,6 +116,34 @@ public sealed class SkillSysTests
     }
 
     [Fact]
+    public void The_cast_reply_spends_the_mana_of_key_38_once_and_a_refused_or_failed_reply_nothing()
+    {
+        using var w = new World(online: true);
+        Assert.Equal(0, w.Hero.skillCtrl!.CastSkill(10, true, null));
+        var reply = w.Chnl.LastReply!;
+        byte[] Body(int ret) => Bytes(new CSDoSkillRes { iRetCode = ret, SkillID = 10, AttrList = [new AttrData { ikey = 38, uValue = 7 }, new AttrData { ikey = 5, uValue = 9 }] });
+        var kept = w.Sys.doSkillRsp;
+        reply(2140, CMsgResult.NoError, new MemoryStream(Body(0)), null);
+        Assert.Equal(new[] { "1 7" }, w.Hero.Mana);
+        // the one reply object is read again in place, its list not grown
+        reply(2140, CMsgResult.NoError, new MemoryStream(Body(0)), null);
+        Assert.Same(kept, w.Sys.doSkillRsp);
+        Assert.Equal(2, kept.AttrList!.Count);
+        Assert.Equal(new[] { "1 7", "1 7" }, w.Hero.Mana);
+        reply(2140, CMsgResult.NoError, new MemoryStream(Body(3)), null);
+        reply(2140, CMsgResult.NetworkError, null, null);
+        reply(2141, CMsgResult.NoError, new MemoryStream(Body(0)), null);
+        Assert.Equal(2, w.Hero.Mana.Count);
+    }
+
+    static byte[] Bytes(CSDoSkillRes r)
+    {
+        var ms = new MemoryStream();
+        CSDoSkillRes.Serialize(ms, r);
+        return ms.ToArray();
+    }
+
+    [Fact]
     public void A_cast_and_a_skill_end_off_the_walk_mesh_each_warn_in_development_builds()
     {
         using var w = new World(online: true);

@@ -4,9 +4,33 @@ using NS_DataCenter;
 
 namespace NS_SkillSys
 {
+    /// <summary>Where changed bodies come from and go back to.</summary>
+    public interface IBodyModels
+    {
+        /// <summary>Calls back once with a model object, or null when it cannot be had.</summary>
+        void GetAsync(string path, Action<GameObject?> done);
+        void Return(string path, GameObject model);
+    }
+
+    /// <summary>The hero asset cache.</summary>
+    public sealed class HeroCacheBodyModels : IBodyModels
+    {
+        public void GetAsync(string path, Action<GameObject?> done)
+        {
+            // without the cache (its configuration says why) the owner keeps its own body
+            var cache = GlobalAssetCacheMgr.Instance.HeroCache;
+            if (cache == null) done(null);
+            else cache.GetAsync(path, done);
+        }
+
+        public void Return(string path, GameObject model) => GlobalAssetCacheMgr.Instance.HeroCache?.Return(path, model);
+    }
+
     /// <summary>The owner takes another body for the buff's length; its own model waits under the scene's "Player".</summary>
     public class BuffChangeBody : BuffSkillProperty
     {
+        public static IBodyModels Models { get; set; } = new HeroCacheBodyModels();
+
         public const int HideTypeBodyChange = 6;
         public const uint MissionBodyBuff = 80099, ENM_LOD_MODEL_HERO = 2004;
         public const string MSG_CHANGE_BODY = "MSG_CHANGE_BODY", MSG_MISSION_CHANGE_BODY = "MSG_MISSION_CHANGE_BODY";
@@ -37,27 +61,30 @@ namespace NS_SkillSys
             isLoadObjsuccess = false;
             owner.m_loadingChangeBody = true;
             int request = ++m_request;
-            uint uid = BuilderHelper.LoadResourcesAsync(path1, (u, asset) => OnLoaded(request, u, asset));
-            if (request == m_request && !isLoadObjsuccess) mResUID = uid;
+            string path = path1;
+            Models.GetAsync(path, go => OnLoaded(request, path, go));
         }
 
-        void OnLoaded(int request, uint uid, GameObject? asset)
+        void OnLoaded(int request, string path, GameObject? go)
         {
             var owner = ActorOwner;
             if (request != m_request || !isTransHeroState)
             {
                 // arrived after its buff ended: back to the cache unused
-                BuilderHelper.UnloadResource(ref uid);
+                if (go != null) Models.Return(path, go);
                 return;
             }
             if (owner != null) owner.m_loadingChangeBody = false;
-            if (asset == null || isLoadObjsuccess) return;
-            mResUID = uid;
+            if (go == null) return;
+            if (isLoadObjsuccess)
+            {
+                Models.Return(path, go);
+                return;
+            }
             isLoadObjsuccess = true;
-            var go = (GameObject)Engine.Object.Instantiate(asset);
             mVirtualBody = go;
             var res = ResBinData.Instance.GetResConfigByID(BuffCfg.resid);
-            if (go == null || go.transform == null || owner == null || mRealBody == null)
+            if (go.transform == null || owner == null || mRealBody == null)
             {
                 ReleaseLogger.LogError("Buff", 2, "Admin", "变身模型资源异常,请相关策划检查配置 BuffId:{0} 、 ResId:{1} 、szResFile:{2}",
                     BuffID, BuffCfg.resid, string.Format(BuilderHelper.ModeFormat, res.Invalid() ? "" : res.szResFile));
@@ -131,13 +158,12 @@ namespace NS_SkillSys
                 if (BuffCfg.Invalid()) ReleaseLogger.LogError("Buff", 2, "Admin", "变身退出，buff config is null");
                 else Announce(owner);
             }
-            if (mVirtualBody != null) Engine.Object.Destroy(mVirtualBody);
+            if (mVirtualBody != null) Models.Return(path1, mVirtualBody);
             Forget();
         }
 
         void Forget()
         {
-            if (mResUID != 0) BuilderHelper.UnloadResource(ref mResUID);
             mResUID = 0;
             mRealBody = mVirtualBody = null;
             isLoadObjsuccess = false;
