@@ -332,16 +332,10 @@ public class SDKBaseComponent : ISDKComponent, IKernelSdk, Zorv.ILanguageSdk
     public void OnGetGoodsData(uint cmdID, CMsgResult result, MemoryStream? RecvMsg, MemoryStream? SendMsg)
     {
         if (cmdID != GoodsListCmd || result != CMsgResult.NoError || RecvMsg == null) return;
-        cs.CSPayGetGoodsListRes res;
-        try
-        {
-            res = cs.CSPayGetGoodsListRes.Deserialize(RecvMsg);
-        }
-        catch (IOException e)
-        {
-            SDKConstants.LogError(SDKConstants.LOG_TAG, "SDKBaseComponent HandleGoodsData bad reply: " + e.Message);
-            return;
-        }
+        // a reply that does not read passes to the channel, which reports it with the message
+        var res = new cs.CSPayGetGoodsListRes();
+        res.Clear();
+        cs.CSPayGetGoodsListRes.Deserialize(RecvMsg, res);
         var f = callbackHandler?.goodsDataCallbckByLua;
         if (f == null)
         {

@@ -58,6 +58,14 @@ namespace NS_AI
             return actor.m_IsBeast && AIBeastSystem.GetCurrLevelIsPetLock();
         }
 
+        /// <summary>Whether a beast may cast its active skill by itself on the current level (the player's switch for the hero's beast).</summary>
+        public static bool CheckBeastAciveSkillReleaseByRule(IActor beast)
+            => dataconfig.BeastRules.MayAutoCastActive(AIBeastSystem.Current.GetPetBattle(), BeastTaskData.OwnerIsHero(beast));
+
+        /// <summary>The first test for a beast casting its unique skill by itself on the current level.</summary>
+        public static bool CheckBeastUniqueSkillReleaseByRule(IActor beast)
+            => dataconfig.BeastRules.MayAutoCastUnique(AIBeastSystem.Current.GetPetBattle(), BeastTaskData.OwnerIsHero(beast));
+
         /// <summary>A filter (true: not a target) with no rule of its own: answers as <see cref="CommonFilter"/> of the other actor.</summary>
         public static bool CommonFilterWithCamp(IActor self, IActor other)
         {

@@ -38,6 +38,18 @@ namespace NS_AI
             TreeTaskTypes.Register<AIWait>();
             TreeTaskTypes.Register<AIScriptTask>();
             TreeTaskTypes.Register<AISkillTriggerScenario>();
+            TreeTaskTypes.Register<AIGetOwerAttackTarget>();
+            TreeTaskTypes.Register<AIShenShouIsEnemySame>();
+            TreeTaskTypes.Register<AIShenShouSelectEnemy>();
+            TreeTaskTypes.Register<AIIsOverDir1>();
+            TreeTaskTypes.Register<AIIsOverDir2>();
+            TreeTaskTypes.Register<AIIsOverDir3>();
+            TreeTaskTypes.Register<AIIsOverDir4>();
+            TreeTaskTypes.Register<AIZhangChongChangeSpeed>();
+            TreeTaskTypes.Register<AIShenShouDetectionFightState>();
+            TreeTaskTypes.Register<AIShenshouSetPos>();
+            TreeTaskTypes.Register<AISetInitPos>();
+            TreeTaskTypes.Register<AIShenShouSelectSkill>();
         }
 
         /// <summary>The blackboard of the task's tree.</summary>

@@ -69,7 +69,7 @@ public abstract class CalcComponet
 /// then the hit-count rate, the split-missile rate, the professional restraint, the crit and the block. A row whose
 /// <c>Target</c> is 1 feeds the target's absorption instead and deals nothing.
 /// </summary>
-public sealed class Calc211Componet : CalcComponet
+public sealed partial class Calc211Componet : CalcComponet
 {
     public const uint KeyCoef = 1, KeyFixed = 2;
 
@@ -86,6 +86,7 @@ public sealed class Calc211Componet : CalcComponet
         d *= SkillPerfRules.HitCountRate(m_cfg, ctrl.m_struct.HitCount);
         d *= c.skillCtrl?.m_curSplitMissileHurtRate ?? 1f;
         d *= 1 + (Framework.GameKernel.GetProfessionalRestraint()?.GetRestraintVal(c, h) ?? 0f);
+        d *= HonorRate(c, h);
         d *= ctrl.m_critRate * ctrl.m_blockRate;
         double v = -d;
         if (m_cfg.Target == 1)
@@ -97,6 +98,27 @@ public sealed class Calc211Componet : CalcComponet
         if (v < 0) h.damageCorrectCtrl?.CorrectAfer211(c, ctrl.m_skill, ctrl.m_hurtType, ctrl.m_struct, ref v);
         value += v;
     }
+}
+
+public sealed partial class Calc211Componet
+{
+    /// <summary>The integer attribute that holds an actor's honour id.</summary>
+    public const uint HonorAttr = 76;
+    /// <summary>What one honour level of difference adds to (or takes from) a hit between players.</summary>
+    public const double HonorLevelStep = 0.01;
+
+    /// <summary>
+    /// Between two players, 1 + (attacker's honour level − defender's) × 1 %, never below 0; 1 for any other hit.
+    /// An honour id of 0, or one without a row, is level 0.
+    /// </summary>
+    public static double HonorRate(IActor caster, IActor target)
+    {
+        if (!caster.IsPlayer || !target.IsPlayer) return 1;
+        double a = OutwardRules.HonorLevel(HonorID(caster)), d = OutwardRules.HonorLevel(HonorID(target));
+        return Math.Max(0, 1 + (a - d) * HonorLevelStep);
+    }
+
+    static uint HonorID(IActor actor) => unchecked((uint)(actor.GetActorData()?.GetIntValue(HonorAttr) ?? 0));
 }
 
 /// <summary>A fixed hurt (type 212): parameter 1 times the hit-count rate, past defence, crit and block.</summary>

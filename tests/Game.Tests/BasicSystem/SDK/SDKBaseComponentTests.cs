@@ -223,14 +223,17 @@ public sealed class SDKBaseComponentTests : IDisposable
 
         chnl.Reply!(4000, CMsgResult.NoError, GoodsReply("[1]"), null);
         chnl.Reply!(4000, CMsgResult.NoError, GoodsReply("[2]"), null);
+        // a failed request calls nothing, whatever body comes with it
         foreach (var failed in new[] { CMsgResult.NetworkError, CMsgResult.InternalError, CMsgResult.MsgTimeOut, CMsgResult.MsgChnlClose, CMsgResult.NetworkNoRes })
+        {
             chnl.Reply!(4000, failed, null, null);
+            chnl.Reply!(4000, failed, GoodsReply("[x]"), null);
+        }
         chnl.Reply!(4001, CMsgResult.NoError, GoodsReply("[3]"), null);
-        chnl.Reply!(4000, CMsgResult.NoError, new MemoryStream(new byte[] { 0x12, 0x7f, 0x41 }), null);
-        // a group wire type is the decoder's own error too, so it is logged like any bad reply
-        chnl.Reply!(4000, CMsgResult.NoError, new MemoryStream(new byte[] { 0x0B }), null);
+        // a reply that does not read goes to the channel's caller (which reports it with the message), calling nothing
+        Assert.ThrowsAny<IOException>(() => chnl.Reply!(4000, CMsgResult.NoError, new MemoryStream(new byte[] { 0x12, 0x7f, 0x41 }), null));
+        Assert.ThrowsAny<IOException>(() => chnl.Reply!(4000, CMsgResult.NoError, new MemoryStream(new byte[] { 0x0B }), null));
         Assert.Equal("goods([1])|goods([2])", LuaRecorder.Calls(_lua));
-        Assert.Equal(2, _e.Log.Errors.Count(m => m.Contains("HandleGoodsData bad reply")));
 
         h.goodsDataCallbckByLua = null;
         chnl.Reply!(4000, CMsgResult.NoError, GoodsReply("[4]"), null);

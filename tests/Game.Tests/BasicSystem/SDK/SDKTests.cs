@@ -215,6 +215,27 @@ public sealed class SDKTests : IDisposable
         if (ok) Assert.Equal(("g", 5, "a", "[1]"), (c.GetHostUrl(), c.GetPort(), c.GetResUrl(), c.GetServerListJsonCnt()));
     }
 
+    // the gateway's answer: what the start-up callback gets
+    [Theory]
+    [InlineData("{\"status\":1,\"message\":\"closed for upkeep\",\"data\":{\"host\":\"g\",\"port\":5}}", false, "closed for upkeep")]
+    [InlineData("{\"status\":-1,\"data\":{\"host\":\"g\",\"port\":5}}", false, "2794")]
+    [InlineData("{\"status\":0,\"message\":\"ok\",\"data\":{\"host\":\"g\",\"port\":5}}", true, "ok")]
+    [InlineData("{\"status\":0,\"message\":\"ok\"}", false, "ok")]
+    public void Only_gateway_status_0_is_success_and_a_failure_passes_on_the_gateways_message(string answer, bool ok, string text)
+    {
+        _e.Put("LocalConfig/ProjectConfig.bytes", "{\"HostUrl\":\"http://gw/get\"}", streaming: true);
+        CoreHooks.ConfigFiles = new StreamingConfig(_e.StreamingDir());
+        DevelopSDKComp.HttpGet = _ => (answer, false);
+        var c = new DevelopSDKComp("test");
+        c.InitCallbackHandler(new SDKBaseCallbackHandler("test"));
+        (bool, string)? got = null;
+        c.InitHost((r, t) => got = (r, t));
+        Assert.Equal(ok, got!.Value.Item1);
+        if (text == "2794") Assert.Equal(SDKText.Get(2794, 0), got.Value.Item2);
+        else Assert.Equal(text, got.Value.Item2);
+        Assert.Equal(ok ? "g" : "", c.GetHostUrl());
+    }
+
     [Fact]
     public void The_test_login_sends_the_stored_account_and_never_logs_the_password()
     {

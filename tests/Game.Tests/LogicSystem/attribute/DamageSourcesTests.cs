@@ -105,6 +105,36 @@ public sealed class DamageSourcesTests : IDisposable
         Assert.Equal(300, NS_Battle.BuffCalcCenter.Instance.GetKeyAttrValueByID(player, 77), 6);
     }
 
+    // honour ids of the attacking and the defending player (rows 5: level 10, 6: level 3; 9 has no row): the hit
+    [Theory]
+    [InlineData(5, 6, -535)]
+    [InlineData(6, 5, -465)]
+    [InlineData(0, 6, -485)]
+    [InlineData(9, 0, -500)]
+    public void Between_players_the_honour_levels_scale_the_skill_hurt(int attacker, int defender, double value)
+    {
+        _kit.Tables.LoadRows(typeof(HonorConfig), "ID=5 HonorLV=10", "ID=6 HonorLV=3");
+        _kit.Perf("nID=1 sType=211");
+        _kit.SkillRow("", "1");
+        TestPlayer Player(ulong id, int honour)
+        {
+            var p = new TestPlayer();
+            p.SetObject(id, new Engine.GameObject("player " + id), 100000, p.Data);
+            p.AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
+            p.Data.SetIntValue(Calc211Componet.HonorAttr, honour);
+            return p;
+        }
+        var a = Player(8, attacker);
+        var d = Player(9, defender);
+        Camps.Enemies(a, d);
+        HitKit.Attrs(a, (258, 1000));
+        HitKit.Attrs(d, (259, 1000));
+        Assert.Equal(value, HitValue(a, d));
+        // a monster's hit is not a hit between players
+        HitKit.Attrs(_kit.Monster, (259, 1000));
+        Assert.Equal(-500, HitValue(a, _kit.Monster));
+    }
+
     // the passive skills the caster's record holds (30005: +250 always; 30006: +1000 in the hits of the skills of
     // its condition), the skills its condition names: the hit's value
     [Theory]

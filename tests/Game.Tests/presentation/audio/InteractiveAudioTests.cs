@@ -234,6 +234,52 @@ public class InteractiveAudioControlTests
     }
 
     [Fact]
+    public void A_clip_two_loaded_banks_share_stays_until_the_last_of_them_is_unloaded()
+    {
+        using var e = new TestEngine(0.1f);
+        int reads = 0;
+        var files = new Dictionary<string, byte[]>
+        {
+            [InteractiveAudio.ManifestName] = Encoding.UTF8.GetBytes("""
+                { "events": [
+                  { "name": "Play_Hit", "bank": "Fight", "clip": "hit.wav", "3d": true },
+                  { "name": "Play_Bell", "bank": "Town", "clip": "hit.wav", "3d": true, "loop": true } ] }
+                """),
+            ["hit.wav"] = InteractiveAudioTests.Wav(new short[500]),
+        };
+        var a = new InteractiveAudio(n => { if (n == "hit.wav") reads++; return files.GetValueOrDefault(n); });
+        Assert.True(a.LoadBank("Fight"));
+        Assert.True(a.LoadBank("Town"));
+        Assert.Equal(1, reads);
+        var ends = new List<object?>();
+        var town = new GameObject("town");
+        Assert.NotEqual(0u, a.PostEvent("Play_Bell", town, (c, _, _) => ends.Add(c), "bell"));
+        var hit = new GameObject("hit");
+        Assert.NotEqual(0u, a.PostEvent("Play_Hit", hit, (c, _, _) => ends.Add(c), "hit"));
+
+        // the fight bank goes: its event ends, the town's bell rings on with the shared clip and can be posted again
+        a.UnloadBank("Fight");
+        e.Step();
+        a.Update();
+        Assert.Equal(new object?[] { "hit" }, ends);
+        var bell = town.GetComponentsInChildren<AudioSource>(true);
+        Assert.Single(bell);
+        Assert.NotNull(bell[0].clip);
+        Assert.True(bell[0].isPlaying);
+        Assert.NotEqual(0u, a.PostEvent("Play_Bell", town, (c, _, _) => ends.Add(c), "again"));
+        Assert.Equal(0u, a.PostEvent("Play_Hit", hit, (c, _, _) => ends.Add(c), "hit"));
+
+        // the last bank that holds it goes: the clip is read again on the next load
+        a.UnloadBank("Town");
+        e.Step();
+        a.Update();
+        Assert.Equal(new object?[] { "hit", "bell", "again" }, ends);
+        Assert.True(a.LoadBank("Fight"));
+        Assert.Equal(2, reads);
+        Assert.NotEqual(0u, a.PostEvent("Play_Hit", hit, (c, _, _) => ends.Add(c), "hit"));
+    }
+
+    [Fact]
     public void A_profiler_capture_writes_what_the_engine_was_asked_to_its_file()
     {
         using var e = new TestEngine(0.1f);

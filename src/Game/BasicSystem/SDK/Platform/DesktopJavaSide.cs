@@ -57,8 +57,8 @@ public sealed class DesktopJavaSide : IJavaBridge
         },
     }.ToJsonString();
 
-    /// <summary>The device report of this machine: memory in kB and the core frequency in kHz, as a phone reports
-    /// them; no telephone, operator or network identifiers.</summary>
+    /// <summary>The device report of this machine: memory in kB (the program's own use as "MemoryUsage") and the core
+    /// frequency in kHz, as a phone reports them; no telephone, operator or network identifiers.</summary>
     public static string DeviceReport() => new JsonObject
     {
         ["DeviceId"] = "",
@@ -69,6 +69,7 @@ public sealed class DesktopJavaSide : IJavaBridge
         ["CpuString"] = SystemInfo.processorType,
         ["CoreNumbers"] = SystemInfo.processorCount,
         ["MaxCoreFreq"] = SystemInfo.MaxCoreFrequencyKHz(),
+        ["MemoryUsage"] = Environment.WorkingSet / 1024,
         ["MemoryFree"] = SystemInfo.MemAvailableKB(),
         ["MemoryTotal"] = SystemInfo.MemTotalKB(),
         ["ProvidersName"] = "",

@@ -329,6 +329,14 @@ public sealed class faceTexTest : MonoBehaviour
     public FaceTestCamera? faceTestCamera;
     public float[] hSliderValueList = new float[6];
     public float[] m_hSliderValueList = new float[6];
+    /// <summary>The face texture parameters last applied from the sliders.</summary>
+    public FaceSystem.TextureParm[] hlist = new FaceSystem.TextureParm[6];
+
+    /// <summary>A slider move that changes the face: 0.05 or more from the last applied value.</summary>
+    public const float SliderStep = 0.05f;
+
+    // the texture ids of the second to sixth parameters; the first takes its id from the first slider
+    static readonly int[] s_fixedTextureIDs = { 9, 3, 6, 11, 10 };
 
     public static faceTexTest Instance
     {
@@ -357,6 +365,28 @@ public sealed class faceTexTest : MonoBehaviour
     void OnDestroy()
     {
         if (ReferenceEquals(s_instance, this)) s_instance = null;
+    }
+
+    void Update()
+    {
+        bool changed = false;
+        for (int i = 0; i < hSliderValueList.Length && i < m_hSliderValueList.Length; i++)
+            if (MathF.Abs(hSliderValueList[i] - m_hSliderValueList[i]) >= SliderStep) changed = true;
+        if (!changed || targetGo == null) return;
+        Array.Copy(hSliderValueList, m_hSliderValueList, Math.Min(hSliderValueList.Length, m_hSliderValueList.Length));
+        var v = m_hSliderValueList;
+        var colour = new Color(v[3], v[4], v[5], 1f);
+        for (int i = 0; i < hlist.Length; i++)
+            hlist[i] = new FaceSystem.TextureParm
+            {
+                id = i == 0 ? (int)v[0] : s_fixedTextureIDs[i - 1],
+                Saturation = v[1],
+                alpha = v[2],
+                changeColor = colour,
+                curMeshPath = "",
+                meshPath = "",
+            };
+        FaceSystem.Instance.SetTexture(targetGo, (FaceSystem.TextureParm[])hlist.Clone(), FaceSystem.QUALITY_GRADING.KNEADFACE, false);
     }
 
     void OnGUI()

@@ -45,7 +45,9 @@ namespace Framework
         ThreadDownLoad? _downloader;
         volatile bool _progressed;
         float _lastProgress;
-        UILabel? _checkState, _version, _size;
+        UILabel? _checkState, _version, _size, _speed;
+        float _lastSpeedTime;
+        long _lastSpeedBytes;
         GameObject? _bar, _qr;
         UITexture? _qrCode;
         UISlider? _slider;
@@ -92,6 +94,7 @@ namespace Framework
             _checkState = Find<UILabel>("root/checkState");
             _version = Find<UILabel>("root/lab_version");
             _size = Find<UILabel>("root/update/lab_downloadSize");
+            _speed = Find<UILabel>("root/update/lab_speed");
             _bar = transform.Find("root/update/process_bar")?.gameObject;
             _slider = _bar?.GetComponent<UISlider>();
         }
@@ -186,6 +189,10 @@ namespace Framework
         IEnumerator Run()
         {
             if (!CheckRecommendPlay()) yield break;
+            // the resources shipped inside the program come out once per program version, before any check reads them
+            bool unpacked = false;
+            DecompressStramingResource(() => unpacked = true);
+            while (!unpacked) yield return null;
             httpUrl = VersionCheckUrl();
             if (!isEnableVersionUpdate || string.IsNullOrEmpty(httpUrl) || IsIosCheckEnv())
             {
@@ -428,6 +435,165 @@ namespace Framework
             return need < free;
         }
 
+        /// <summary>
+        /// Whether the storage holds twice <paramref name="total"/> bytes; when short, journal error 3000005 and a box
+        /// (text 6082 with five times the size) whose button runs <paramref name="retry"/>.
+        /// </summary>
+        public static bool HasAvaliableSize(long total, Action retry)
+        {
+            if (CheckAvaliableSize(total * 2)) return true;
+            ErrorPoint(3000005);
+            Box(Format(6082, SizeText(total * 5)), (603, retry));
+            return false;
+        }
+
+        // ---- first-package unpacking ---------------------------------------------------------------------
+
+        public const string DecompressLogName = "GameResourceDecompressLog.txt";
+        const string DecompressFail = "Game resource decompress fail!", DecompressSuccess = "Game resource decompress success!";
+
+        static string DecompressLogPath => Path.Combine(Application.persistentDataPath, DecompressLogName);
+
+        /// <summary>
+        /// Unpacks the resource package shipped inside the program into the persistent bundle folder, unless the log
+        /// says it succeeded and the program is not newer than the version the folder records; then runs
+        /// <paramref name="onFinish"/>.
+        /// </summary>
+        public void DecompressStramingResource(Action onFinish) => StartCoroutine(Decompress(onFinish));
+
+        static bool FirstPackageDone()
+        {
+            try
+            {
+                var path = DecompressLogPath;
+                if (!File.Exists(path) || !File.ReadAllText(path).Contains("success", StringComparison.Ordinal)) return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReleaseLogger.LogError(Mod, 1, "Admin", "The resource unpack log cannot be read: " + e.Message);
+                return false;
+            }
+            var app = Zorv.ResourceSys.StoreHooks.AppVersion.GetAppVersionName() ?? "";
+            return !BundleConfig.CompareVersion(BundleConfig.LocalApkVersion, app);
+        }
+
+        static void WriteDecompressLog(string line)
+        {
+            var path = DecompressLogPath;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                var temp = path + ".tmp";
+                File.WriteAllText(temp, line);
+                File.Move(temp, path, true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReleaseLogger.LogError(Mod, 1, "Admin", "The resource unpack log cannot be written: " + e.Message);
+            }
+        }
+
+        IEnumerator Decompress(Action onFinish)
+        {
+            if (FirstPackageDone())
+            {
+                onFinish();
+                yield break;
+            }
+            var archive = OpenArchive(out bool copied);
+            if (archive == null)
+            {
+                ReleaseLogger.LogWarning(Mod, 2, "Admin", "The program ships no resource archive {0}", BundleConfig.GameResourceZipName);
+                WriteDecompressLog(DecompressFail);
+                onFinish();
+                yield break;
+            }
+            long length = new FileInfo(archive).Length;
+            while (true)
+            {
+                bool retried = false;
+                if (HasAvaliableSize(length, () => retried = true)) break;
+                while (!retried) yield return null;
+            }
+            var target = BundleConfig.BundlesPathForPersist;
+            Directory.CreateDirectory(target);
+            var worker = new LZ4UnzipWorker(archive, target, 0);
+            var run = new Thread(() =>
+            {
+                // nothing may escape a worker thread: it would end the process
+                try
+                {
+                    worker.StartUnzip();
+                }
+                catch (Exception e)
+                {
+                    worker.GetUnzipResult().Errors = true;
+                    ReleaseLogger.LogError(Mod, 1, "Admin", "The packaged resources cannot be unpacked: " + e);
+                }
+            }) { Priority = System.Threading.ThreadPriority.Highest, IsBackground = true, Name = "ResourceUnzip" };
+            run.Start();
+            var result = worker.GetUnzipResult();
+            ShowBar(true);
+            while (run.IsAlive)
+            {
+                ShowDecompress(result.UnZipPercent);
+                yield return new WaitForSeconds(0.1f);
+            }
+            ShowDecompress(result.Errors ? result.UnZipPercent : 1f);
+            if (copied) TryDelete(archive);
+            WriteDecompressLog(result.Errors ? DecompressFail : DecompressSuccess);
+            if (result.Errors) ReleaseLogger.LogError(Mod, 1, "Admin", DecompressFail);
+            else ReleaseLogger.Log(Mod, 3, "Admin", DecompressSuccess);
+            ShowBar(false);
+            SetLabel(_size, "");
+            onFinish();
+        }
+
+        /// <summary>
+        /// The packaged resource archive as a file: the streaming folder's own, or a copy (in the persistent folder,
+        /// <paramref name="copied"/> true) of the one inside the application package; null when there is none.
+        /// </summary>
+        static string? OpenArchive(out bool copied)
+        {
+            copied = false;
+            var loose = BundleConfig.GameResourceZipStreamingPath;
+            if (File.Exists(loose)) return loose;
+            var copy = Path.Combine(Application.persistentDataPath, BundleConfig.GameResourceZipName + ".unpack");
+            try
+            {
+                using var packaged = StreamingAssetLoad.GetFile(BundleConfig.GameResourceZipName);
+                if (packaged == null) return null;
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                using (var to = new FileStream(copy, FileMode.Create, FileAccess.Write)) packaged.CopyTo(to);
+                copied = true;
+                return copy;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                ReleaseLogger.LogError(Mod, 1, "Admin", "The packaged resource archive cannot be read: " + e.Message);
+                TryDelete(copy);
+                return null;
+            }
+        }
+
+        static void TryDelete(string path)
+        {
+            try
+            {
+                if (File.Exists(path)) File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReleaseLogger.LogWarning(Mod, 2, "Admin", "The copy " + path + " cannot be deleted: " + e.Message);
+            }
+        }
+
+        void ShowDecompress(float share)
+        {
+            SetProgress(share);
+            SetLabel(_size, string.Format(CultureInfo.InvariantCulture, "{0} {1}%", Text(6083), (int)(share * 100)));
+        }
+
         void startUpdateAssets()
         {
             Point("8");
@@ -456,7 +622,18 @@ namespace Framework
             long done = curUpdateList.Sum(d => d.DoneBytes);
             SetProgress(total > 0 ? (float)done / total : 1f);
             SetLabel(_size, Format(2703, SizeText(done), SizeText(total)));
+            if (LocalizationMgr.Instance().GetLocalizeEnum() != EnumLocalize.Vietnam) return;
+            float now = Time.realtimeSinceStartup;
+            if (now - _lastSpeedTime < 1f) return;
+            float spent = now - _lastSpeedTime;
+            long perSecond = _lastSpeedTime > 0 && spent > 0 ? (long)((done - _lastSpeedBytes) / spent) : 0;
+            _lastSpeedTime = now;
+            _lastSpeedBytes = done;
+            SetLabel(_speed, Format(17431, SizeText(done) + "/" + SizeText(total), SpeedText(Math.Max(0, perSecond))));
         }
+
+        /// <summary>"12.34MB/s" at or above 1 MiB a second, else "12.34KB/s".</summary>
+        public static string SpeedText(long bytesPerSecond) => SizeText(bytesPerSecond) + "/s";
 
         IEnumerator DownloadLoop()
         {

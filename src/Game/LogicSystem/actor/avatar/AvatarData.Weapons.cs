@@ -37,15 +37,10 @@ namespace NS_Actor
             int owType = AvatarUtils.GetPartIndex(part);
             uint fashionID = data.GetOutWardIdByType(owType);
             uint dyeID = data.GetOutWardDyeIdByType(owType);
-            if (dyeID == 0)
-            {
-                var fashion = ResBinData.Instance.GetFashionConfig(fashionID);
-                if (fashion.Invalid() || fashion.DyeID.Count == 0) return;
-                dyeID = fashion.DyeID[0];
-            }
-            var dye = ResBinData.Instance.GetOutwardDyeConfigByID(dyeID);
-            if (dye.Invalid() || dye.MatIndex == 0) return;
-            string number = dye.MatIndex.ToString(CultureInfo.InvariantCulture).PadLeft(2, '0');
+            if (dyeID == 0) dyeID = dataconfig.OutwardRules.DefaultDye(ResBinData.Instance.GetFashionConfig(fashionID));
+            if (dyeID == 0) return;
+            var number = dataconfig.OutwardRules.DyeMaterialSuffix(ResBinData.Instance.GetOutwardDyeConfigByID(dyeID));
+            if (number == null) return;
             var renderer = AvatarUtils.GetLastPartSkinned(partName, obj.transform);
             if (renderer == null) return;
             int modelID = actor.GetConfigID();
@@ -281,9 +276,9 @@ namespace NS_Actor
             var actor = m_actor;
             var data = actor?.GetActorData();
             var fashion = ResBinData.Instance.GetFashionConfig(weaponID);
-            if (data != null && !fashion.Invalid() && fashion.WeaponOrNot == 2 && fashion.ZhuanAndLevel.Count > 0)
+            if (data != null && dataconfig.OutwardRules.WeaponModel(fashion) == dataconfig.WeaponOutwardModel.Equipment)
             {
-                uint mapped = data.GetWeaponDataByLevelZhuan(fashion.ZhuanAndLevel[0]);
+                uint mapped = data.GetWeaponDataByLevelZhuan(dataconfig.OutwardRules.Level(fashion));
                 if (mapped != 0)
                 {
                     weaponID = mapped;

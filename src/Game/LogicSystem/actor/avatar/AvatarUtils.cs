@@ -1,3 +1,4 @@
+using System.Globalization;
 using dataconfig;
 using Engine;
 using NS_DataCenter;
@@ -11,8 +12,8 @@ namespace NS_Actor
     /// </summary>
     public static class AvatarUtils
     {
-        public const uint DEFAULT_WEAPON_ID = 11013191;
-        public const uint DEFAULT_CLOTH_ID = 11000101;
+        public const uint DEFAULT_WEAPON_ID = EquipRules.FallbackWeaponID;
+        public const uint DEFAULT_CLOTH_ID = EquipRules.FallbackEquipID;
         public const string BodyPartName = "body", WaistPartName = "waist", HairPartName = "hair", HeadwearPartName = "headwear",
             FacePartName = "face", WingPartName = "wing";
         public const string PrefabsPartPath = "Prefabs/Actor/Player/part/";
@@ -186,40 +187,23 @@ namespace NS_Actor
 
         public static string GetEquipPath(int part, uint weaponType, int modeID, SystemEquip systemEquip, IActor? actor)
         {
-            bool adapt = false;
-            var roles = systemEquip.RoleType;
-            for (int i = 0; i < roles.Count; i++)
-                if (roles[i] == 0)
-                {
-                    adapt = true;
-                    break;
-                }
+            bool adapt = EquipRules.IsAdaptedToWeapon(systemEquip);
             var path = GetPartAppendPath(GetPartName(part), GetModePrefix(modeID, part, adapt), adapt ? GetModelSuffix(part, weaponType) : "",
                 systemEquip.Model ?? "", "");
             return GetPartLodPath(part, path, actor);
         }
 
+        /// <summary>The path of an equipment part: the row's model, or the stand-in equipment's (see <see cref="EquipRules.ModelRow"/>); "" for none.</summary>
         public static string GetEquipPathByID(int part, uint equiID, uint weaponType, int modelID, IActor? actor)
         {
-            if (equiID == 0)
-            {
-                Debug.LogError(string.Format("The parameter name of equipID is 0! part = {0}", part));
-                return "";
-            }
-            var row = Tables.GetSystemEquipByID(equiID);
-            if (row.Invalid() || string.IsNullOrEmpty(row.Model) || row.Model == "null")
-            {
-                if (!IsRelease) Debug.LogWarning(string.Format("The SystemEquip data id = {0} is null or the field Model is null!", equiID));
-                row = Tables.GetSystemEquipByID(DEFAULT_CLOTH_ID);
-                if (row.Invalid()) return "";
-            }
-            return GetEquipPath(part, weaponType, modelID, row, actor);
+            var row = EquipRules.ModelRow(equiID, part.ToString(CultureInfo.InvariantCulture));
+            return row.Invalid() ? "" : GetEquipPath(part, weaponType, modelID, row, actor);
         }
 
         public static string GetOutwardPathByID(int part, uint weaponType, uint outwardID, int modeID, IActor? actor)
         {
             var fashion = Tables.GetFashionConfig(outwardID);
-            if (!fashion.Invalid() && fashion.WeaponOrNot == 1) return GetLevelPath(part, weaponType, outwardID, fashion, modeID, actor);
+            if (OutwardRules.WeaponModel(fashion) == WeaponOutwardModel.StarAward) return GetLevelPath(part, weaponType, outwardID, fashion, modeID, actor);
             if (fashion.Invalid()) return "";
             var prof = Tables.GetFashionProfession(outwardID, unchecked((uint)modeID), weaponType);
             if (prof.Invalid() || string.IsNullOrEmpty(prof.ModelFile)) return "";
@@ -230,41 +214,30 @@ namespace NS_Actor
         public static string GetOutwardPath(int part, FashionProfession row, IActor? actor)
         {
             var partName = GetPartName(part);
-            string path;
-            if (!string.IsNullOrEmpty(row.ModelFile_New))
-            {
-                path = GetPartAppendPath(partName, "", row.ModelFile_New, "", "");
-                if (!AvatarAssets.Current.HasAsset(path, typeof(GameObject))) path = GetPartAppendPath(partName, "", row.ModelFile ?? "", "", "");
-            }
-            else path = GetPartAppendPath(partName, "", row.ModelFile ?? "", "", "");
-            return GetPartLodPath(part, path, actor);
+            var file = OutwardRules.ModelFile(row, f => AvatarAssets.Current.HasAsset(GetPartAppendPath(partName, "", f, "", ""), typeof(GameObject))) ?? "";
+            return GetPartLodPath(part, GetPartAppendPath(partName, "", file, "", ""), actor);
         }
 
         /// <summary>Weapon outwards that follow the rebirth level of the actor's equipped weapon.</summary>
         public static string GetLevelPath(int part, uint weaponType, uint outwardID, FashionConfig fashion, int modeID, IActor? actor)
         {
             var data = actor?.GetActorData();
-            uint zhuan = fashion.ZhuanAndLevel.Count > 0 ? fashion.ZhuanAndLevel[0] : 0;
-            var star = Tables.GetStarAwardWeapon(outwardID, zhuan, weaponType);
+            uint current = data?.m_weaponID ?? 0;
+            var star = EquipRules.LevelAward(fashion, current, level => data?.GetWeaponDataByLevelZhuan(level) ?? 0);
             if (star.Invalid())
             {
-                if (!IsRelease) Debug.LogWarning(string.Format("请策划检查配置，StarAwardWeapon表格找不到id为{0}，转数为{1},类型为{2}的武器!", outwardID, zhuan, weaponType));
-                return GetEquipPathByID(part, DEFAULT_WEAPON_ID, weaponType, modeID, actor);
+                if (!IsRelease) Debug.LogWarning(string.Format("请策划检查配置，StarAwardWeapon表格找不到id为{0}，转数为{1},类型为{2}的武器!", outwardID, OutwardRules.Level(fashion), weaponType));
+                return GetEquipPathByID(part, EquipRules.FallbackWeaponID, weaponType, modeID, actor);
             }
-            uint actorType = unchecked((uint)(data?.GetIntValue(ActorData.U_ACTOR_WEAPON_TYPE) ?? 0));
-            var awards = star.AwardWeapon;
-            for (int i = 0; i < awards.Count; i++)
+            int actorType = data?.GetIntValue(ActorData.U_ACTOR_WEAPON_TYPE) ?? 0;
+            if (OutwardRules.AwardEffect(star, actorType) == null) return "";
+            var prof = Tables.GetFashionProfession(outwardID, unchecked((uint)modeID), weaponType);
+            if (prof.Invalid())
             {
-                if (awards[i].RoleType != actorType) continue;
-                var prof = Tables.GetFashionProfession(outwardID, unchecked((uint)modeID), weaponType);
-                if (prof.Invalid())
-                {
-                    if (!IsRelease) Debug.LogWarning(string.Format("可能会导致状态机加载失败！！！！OutWardConf不存在改配置，请策划检查配置表Key组levelOutWardId{0}", outwardID));
-                    return "";
-                }
-                return GetOutwardPath(part, prof, actor);
+                if (!IsRelease) Debug.LogWarning(string.Format("可能会导致状态机加载失败！！！！OutWardConf不存在改配置，请策划检查配置表Key组levelOutWardId{0}", outwardID));
+                return "";
             }
-            return "";
+            return GetOutwardPath(part, prof, actor);
         }
 
         // ---- scene operations ----

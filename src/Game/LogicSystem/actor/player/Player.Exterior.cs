@@ -89,8 +89,8 @@ namespace NS_Player
             if (outWeapon != 0)
             {
                 var fashion = Tables.GetFashionConfig(outWeapon);
-                if (!fashion.Invalid() && fashion.WeaponOrNot == 2 && fashion.ZhuanAndLevel.Count > 0)
-                    fashionWeapon = data.GetWeaponDataByLevelZhuan(fashion.ZhuanAndLevel[0]);
+                if (dataconfig.OutwardRules.WeaponModel(fashion) == dataconfig.WeaponOutwardModel.Equipment)
+                    fashionWeapon = data.GetWeaponDataByLevelZhuan(dataconfig.OutwardRules.Level(fashion));
             }
             if (PartsPending(needed)) avatar.RefreshWeaponAndChangeAnimator(PendingWeapon, false, battle, isForce, finishAction, 0);
             else if (fashionWeapon != 0) avatar.RefreshWeaponAndChangeAnimator(fashionWeapon, false, battle, true, finishAction, 0);
@@ -186,10 +186,15 @@ namespace NS_Player
                     uint id = outWardId != 0 ? outWardId : data.m_weaponID;
                     bool outward = true;
                     var fashion = Tables.GetFashionConfig(id);
-                    if (!fashion.Invalid() && fashion.WeaponOrNot == 2 && fashion.ZhuanAndLevel.Count > 0)
+                    if (dataconfig.OutwardRules.WeaponModel(fashion) == dataconfig.WeaponOutwardModel.Equipment)
                     {
-                        id = data.GetWeaponDataByLevelZhuan(fashion.ZhuanAndLevel[0]);
-                        outward = false;
+                        // the weapon of the outward's level, when the actor keeps one
+                        uint kept = data.GetWeaponDataByLevelZhuan(dataconfig.OutwardRules.Level(fashion));
+                        if (kept != 0)
+                        {
+                            id = kept;
+                            outward = false;
+                        }
                     }
                     avatar.RefreshWeaponAndChangeAnimator(id, outward, IsReadyFight, true, finishAction, nextWeaponType);
                     break;

@@ -125,8 +125,7 @@ namespace NS_SkillSys
         public override bool IsTargetType(IActor actor)
         {
             if (!actor.m_IsBeast || actor.GetActorData() is not NS_Beast.BeastData b) return false;
-            var row = ResBinData.Instance.GetShenshouBaseByID(b.m_BeastID);
-            return !row.Invalid() && IsMeetConfig(unchecked((int)row.ShenShouType));
+            return dataconfig.BeastRules.IsTargetType(b.m_BeastID, type => IsMeetConfig(unchecked((int)type)));
         }
     }
 

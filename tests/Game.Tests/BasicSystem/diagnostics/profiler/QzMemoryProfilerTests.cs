@@ -50,6 +50,27 @@ public sealed class QzMemoryProfilerTests : IDisposable
     }
 
     [Fact]
+    public void On_this_machine_a_snapshot_reads_the_programs_memory_use_from_the_sdk_the_program_makes()
+    {
+        // the profiler's own reader of the device report, and the SDK of the sample build
+        QzMemoryProfiler.ResetForTests();
+        _e.Manifest("{\"SDKTag\":\"test\"}");
+        SDKManager.InitEnv();
+        SDKManager.GetSdkInstance()!.Init((_, _) => { });
+        try
+        {
+            QzMemoryProfiler.AddMemorySnapshot("here");
+            var m = Assert.Single(QzMemoryProfiler.Snapshots)._memoryInfo;
+            Assert.True(m.MemoryUsage > 1000, "usage " + m.MemoryUsage);
+            Assert.True(m.MemoryTotal > m.MemoryUsage, "total " + m.MemoryTotal);
+        }
+        finally
+        {
+            SDKManager.ResetForTests();
+        }
+    }
+
+    [Fact]
     public async Task Snapshots_taken_before_the_connection_stream_in_order_then_each_new_one_follows()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -301,3 +301,44 @@ public sealed class ArtMeasurementTests : IDisposable
         Assert.Equal((0f, 2f), (bench.yawAngle, bench.distance));
     }
 }
+
+/// <summary>The face bench's six slider values: applied to its face once a value moves by 0.05 or more.</summary>
+public sealed class FaceBenchTests : IDisposable
+{
+    readonly TestEngine _e = new();
+
+    public void Dispose() => _e.Dispose();
+
+    [Fact]
+    public void A_slider_move_of_a_twentieth_or_more_applies_six_texture_parameters_to_the_face_once()
+    {
+        var faces = FaceSystem.Instance;
+        // the request queue is read here, not worked off
+        faces.enabled = false;
+        var bench = new GameObject("bench").AddComponent<faceTexTest>();
+        int Requests() => faces.ChangeTexPropertyQueue?.Count ?? 0;
+        _e.Step(2);
+        Assert.Equal(0, Requests());
+
+        bench.hSliderValueList = new[] { 12.4f, 0.5f, 0.8f, 1f, 0.25f, 0f };
+        _e.Step();
+        Assert.Equal(1, Requests());
+        var sent = faces.ChangeTexPropertyQueue!.Last();
+        Assert.Same(bench.gameObject, sent.go);
+        Assert.Equal(FaceSystem.QUALITY_GRADING.KNEADFACE, sent.grade);
+        Assert.Equal(new[] { 12, 9, 3, 6, 11, 10 }, sent.textureParm!.Select(p => p.id));
+        Assert.All(sent.textureParm!, p => Assert.Equal((0.5f, 0.8f, new Color(1f, 0.25f, 0f, 1f)), (p.Saturation, p.alpha, p.changeColor)));
+
+        // unchanged, or moved by less than a twentieth: nothing more
+        _e.Step(3);
+        bench.hSliderValueList[2] = 0.84f;
+        _e.Step();
+        Assert.Equal(1, Requests());
+        // a twentieth from the value applied last
+        bench.hSliderValueList[2] = 0.85f;
+        _e.Step();
+        Assert.Equal(2, Requests());
+        Assert.All(faces.ChangeTexPropertyQueue!.Last().textureParm!, p => Assert.Equal(0.85f, p.alpha));
+        Engine.Object.Destroy(faces.gameObject);
+    }
+}

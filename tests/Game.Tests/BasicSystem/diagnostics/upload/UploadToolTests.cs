@@ -104,6 +104,18 @@ public sealed class UploadToolTests : IDisposable
         UploadTool.Now = () => new DateTime(2024, 3, 5, 14, 7, 9);
         UploadTool.LogCollectionUrl = receiver.Url;
         UploadTool.AutoUpLoadAllFile("分包配置Json获取异常");
+        // the files asked for, in order (those that exist are packed)
+        var r = Zorv.BundleConfig.BundlesPathForPersist;
+        var platformLog = Application.platform switch
+        {
+            RuntimePlatform.Android => new[] { p + "/Android.Log" },
+            RuntimePlatform.IPhonePlayer => new[] { p + "/iOS.Log" },
+            _ => Array.Empty<string>(),
+        };
+        Assert.Equal(new[] { p + "/Debug.Log", p + "/AppVersionRecord.txt", r + "assetUpdateFileRecord.txt", p + "/DirePatchRecord.txt" }
+            .Concat(platformLog)
+            .Concat(new[] { "DownloadFileRecord.txt", "UnZipFileRecord.txt", "MD5FileRecord.txt", "ExpansionPack.txt", "SubPackageConfig.json" }.Select(f => r + f)),
+            UploadTool.needUploadFileList);
         UploadTool.AddNeedUploadFile(p + "/Debug.Log");
         Assert.Single(UploadTool.needUploadFileList, f => f == p + "/Debug.Log");
 

@@ -220,6 +220,37 @@ public sealed class CurlDownloaderTests : IDisposable
     }
 
     [Fact]
+    public void A_handle_run_again_after_a_slow_spell_counts_its_slowness_from_the_new_run()
+    {
+        long clock = 0;
+        using var easy = new CurlEasy
+        {
+            uri = new Uri(_tls.GatewayUrl),
+            lowSpeedClock = () => clock,
+            lowSpeedLimit = 100,
+            lowSpeedTimeout = 1,
+        };
+        Assert.Equal(0, easy.Perform());
+        Assert.True(easy.recievedDataLength > 0);
+        // the answer counted at 0.6 s of the rule's clock, then nothing more: slow from there, tripping after a second
+        clock = 600;
+        Assert.False(easy.LowSpeedExpired());
+        clock = 1200;
+        Assert.False(easy.LowSpeedExpired());
+        clock = 1800;
+        Assert.True(easy.LowSpeedExpired());
+        // a second run of the same handle counts from its own start: its answer is fast, and its slowness starts anew
+        clock = 5000;
+        Assert.Equal(0, easy.Perform());
+        clock = 5100;
+        Assert.False(easy.LowSpeedExpired());
+        clock = 5700;
+        Assert.False(easy.LowSpeedExpired());
+        clock = 6200;
+        Assert.True(easy.LowSpeedExpired());
+    }
+
+    [Fact]
     public void Speed_is_zero_within_the_first_second_and_then_that_second_s_rate()
     {
         int now = 1000;

@@ -90,6 +90,7 @@ public sealed class DownloadComponentTests : IDisposable
             r.C.CreateDownloadAgent(backEnd);
         }
         r.Listen(DownloadComponent.MSG_ON_DOWNLOAD_START, e => r.Events.Add(("start", e.SerialId, e.SavedLength, 0)));
+        r.Listen(DownloadComponent.MSG_ON_DOWNLOAD_UPDATE, e => r.Events.Add(("update", e.SerialId, e.SavedLength, 0)));
         r.Listen(DownloadComponent.MSG_ON_DOWNLOAD_SUCCESS, e =>
         {
             r.Events.Add(("success", e.SerialId, e.SavedLength, 0));
@@ -175,6 +176,14 @@ public sealed class DownloadComponentTests : IDisposable
         Assert.False(File.Exists(target + ".download"));
         if (ok) Assert.Equal(_file, File.ReadAllBytes(target));
         else Assert.False(File.Exists(target));
+        // what is saved of the file grows with each report of the last request, to the whole file on success (a host
+        // that answers the whole file in place of a range starts it again from 0; the curl handle may do so itself)
+        if (backEnd == 3) return;
+        int lastStart = r.Events.FindLastIndex(x => x.kind == "start");
+        var saved = r.Events.Skip(lastStart).Where(x => x.kind == "update").Select(x => x.saved).ToList();
+        Assert.Equal(saved.OrderBy(x => x), saved);
+        if (ok && r.Events.Any(x => x.kind == "update")) Assert.Equal(_file.Length, r.Events.Last(x => x.kind == "update").saved);
+        if (ok) Assert.Equal(_file.Length, r.Events.Last(x => x.kind == "success").saved);
     }
 
     [Theory]

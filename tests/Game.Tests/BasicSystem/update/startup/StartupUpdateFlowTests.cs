@@ -55,12 +55,7 @@ public sealed class StartupUpdateFlowTests : IDisposable
         // the packaged version record and the file the patch's diff rewrites
         var apk = Path.Combine(_e.DataDir, "base.apk");
         ResourcesPath.ResetForTests(apk);
-        var oldNote = UpdateFixture.Text("packaged note");
-        File.WriteAllBytes(apk, new ZipFixture()
-            .Add("assets/AssetBundles/Android/version.bytes", StoreFixture.Version("1.0.0"))
-            .Add("assets/AssetBundles/Android/note", oldNote)
-            .Add("assets/NoZeroPatchVersion.txt", "x").ToBytes());
-        StreamingAssetLoad.Release();
+        WriteApk(null);
         CoreHooks.ConfigFiles = new Config("{\"VersionCheckUrl\":\"" + _server.VersionUrl + "\"}");
         // the patch: a newer version record, a script and a binary diff of the packaged note
         var patch = Path.Combine(_e.DataDir, "work", "patch") + "/";
@@ -69,13 +64,39 @@ public sealed class StartupUpdateFlowTests : IDisposable
         Directory.CreateDirectory(patch + "bsdiff");
         File.WriteAllText(patch + "version.bytes", StoreFixture.Version("1.0.1").Replace("\"SvnNum\":\"7\"", "\"SvnNum\":\"8\""));
         File.WriteAllText(patch + "Lua/patched.lua", "return 1");
-        File.WriteAllBytes(patch + "bsdiff/note.diff", BsDiffWriter.Make(oldNote, newNote));
-        File.WriteAllText(patch + "bsdiffconfig.txt", $"bsdiff/note.diff|{UpdateServer.Md5(oldNote)}|{UpdateServer.Md5(newNote)}\n");
+        File.WriteAllBytes(patch + "bsdiff/note.diff", BsDiffWriter.Make(OldNote, newNote));
+        File.WriteAllText(patch + "bsdiffconfig.txt", $"bsdiff/note.diff|{UpdateServer.Md5(OldNote)}|{UpdateServer.Md5(newNote)}\n");
         var package = Path.Combine(_e.DataDir, "work", Name);
         Assert.True(LZ4Helper.CompressDirectory(patch, null, package, false));
         _server.AddPatch(Name, "1.0.1", File.ReadAllBytes(package));
         GameAppInstaller.CreateUIRoot();
         GameKernel.CreateForVisionUpdate();
+    }
+
+    static byte[] OldNote => UpdateFixture.Text("packaged note");
+
+    /// <summary>The application package: the version record, the note the patch rewrites and, when given, the resource archive.</summary>
+    void WriteApk(byte[]? archive)
+    {
+        var zip = new ZipFixture()
+            .Add("assets/AssetBundles/Android/version.bytes", StoreFixture.Version("1.0.0"))
+            .Add("assets/AssetBundles/Android/note", OldNote)
+            .Add("assets/NoZeroPatchVersion.txt", "x");
+        if (archive != null) zip.Add("assets/" + BundleConfig.GameResourceZipName, archive);
+        File.WriteAllBytes(Path.Combine(_e.DataDir, "base.apk"), zip.ToBytes());
+        StreamingAssetLoad.Release();
+    }
+
+    /// <summary>A resource archive of the version record "1.0.0" and a note.</summary>
+    byte[] Archive()
+    {
+        var dir = Path.Combine(_e.DataDir, "work", "first") + "/";
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(dir + "ApkVersion.bytes", "{\"VersionNum\":\"1.0.0\"}");
+        File.WriteAllText(dir + "firstnote", "shipped");
+        var file = Path.Combine(_e.DataDir, "work", "GameResource.zip");
+        Assert.True(LZ4Helper.CompressDirectory(dir, null, file, false));
+        return File.ReadAllBytes(file);
     }
 
     static void Reset()
@@ -278,5 +299,102 @@ public sealed class StartupUpdateFlowTests : IDisposable
         Assert.True(KernelUp);
         Assert.Contains("3000007", _journal.Points);
         Assert.True(_e.Log.Contains("Cannot get access to the sd card"));
+    }
+
+    string DecompressLog => Path.Combine(Application.persistentDataPath, AssetUpdateManager.DecompressLogName);
+
+    // what the persistent folder holds before the start (the unpack log, the unpacked version record): unpacked?
+    [Theory]
+    [InlineData(null, null, true)]
+    [InlineData("Game resource decompress success!", "1.0.0", false)]
+    [InlineData("Game resource decompress success!", "0.9.0", true)] // the program is newer than what was unpacked
+    [InlineData("Game resource decompress success!", null, true)] // no record reads "0.0.0.0"
+    [InlineData("Game resource decompress fail!", "1.0.0", true)]
+    public void The_shipped_resources_are_unpacked_once_per_program_version(string? log, string? unpackedVersion, bool unpacks)
+    {
+        WriteApk(Archive());
+        if (log != null) File.WriteAllText(DecompressLog, log);
+        if (unpackedVersion != null)
+        {
+            Directory.CreateDirectory(Persist);
+            File.WriteAllText(Persist + "ApkVersion.bytes", "{\"VersionNum\":\"" + unpackedVersion + "\"}");
+        }
+        _server.VersionReply = "{\"status\":-1}";
+        Run();
+        Assert.True(KernelUp);
+        Assert.Equal(unpacks, File.Exists(Persist + "firstnote"));
+        if (!unpacks) return;
+        Assert.Equal("shipped", File.ReadAllText(Persist + "firstnote"));
+        Assert.Equal("1.0.0", BundleConfig.LocalApkVersion);
+        Assert.Equal("Game resource decompress success!", File.ReadAllText(DecompressLog));
+        // the copy taken out of the application package is gone
+        Assert.Empty(Directory.GetFiles(Application.persistentDataPath, "*.unpack"));
+    }
+
+    [Fact]
+    public void Short_storage_for_the_shipped_resources_asks_until_a_retry_finds_room()
+    {
+        WriteApk(Archive());
+        _server.VersionReply = "{\"status\":-1}";
+        SystemInfo.availableBytesOverride = 10;
+        Run();
+        Assert.False(KernelUp);
+        Assert.Contains("3000005", _journal.Points);
+        var box = MessageBox.Live!;
+        Assert.StartsWith("存储空间不足，解压资源需要", box.Content);
+        Assert.DoesNotContain(_server.Requests, r => r.Path == "/version");
+        // still short: asked again
+        box.Press(0);
+        _e.Step(3);
+        Assert.Equal(2, _journal.Points.Count(p => p == "3000005"));
+        SystemInfo.availableBytesOverride = null;
+        MessageBox.Live!.Press(0);
+        WaitFrames(() => KernelUp);
+        Assert.True(KernelUp);
+        Assert.True(File.Exists(Persist + "firstnote"));
+    }
+
+    [Fact]
+    public void A_program_without_a_resource_archive_goes_on_and_tries_again_next_time()
+    {
+        _server.VersionReply = "{\"status\":-1}";
+        Run();
+        Assert.True(KernelUp);
+        Assert.Equal("Game resource decompress fail!", File.ReadAllText(DecompressLog));
+        Assert.True(_e.Log.Contains("ships no resource archive"));
+    }
+
+    // the region: whether the speed line shows, once a second, during a download of about three seconds
+    [Theory]
+    [InlineData(EnumLocalize.Vietnam, true)]
+    [InlineData(EnumLocalize.China, false)]
+    public void The_download_speed_shows_once_a_second_in_the_region_that_shows_it(EnumLocalize region, bool shown)
+    {
+        LocalizationMgr.Instance().curLocalizationInfo = new LocalizationInfo { LocalizationID = (uint)region };
+        int size = (int)new FileInfo(Path.Combine(_e.DataDir, "work", Name)).Length;
+        _server.Faults[Name] = FileFault.Parse("rate@" + Math.Max(1, size / 3));
+        UpdateSys.Instance.ShowUpdateUI();
+        var label = UpdateSys.Instance.Screen!.transform.Find("root/update/lab_speed")!.GetComponent<UILabel>()!;
+        var seen = new List<string>();
+        var at = new List<float>();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until && !KernelUp && MessageBox.Live is not { Visible: true })
+        {
+            _e.Step();
+            if (label.text.Length > 0 && (seen.Count == 0 || seen[^1] != label.text))
+            {
+                seen.Add(label.text);
+                at.Add(Time.realtimeSinceStartup);
+            }
+            Thread.Sleep(2);
+        }
+        Assert.True(KernelUp);
+        Assert.Equal(shown, seen.Count > 0);
+        if (!shown) return;
+        Assert.True(seen.Count >= 2, "the speed line changed " + seen.Count + " times");
+        // no change within a second of the last (on the program's clock)
+        for (int i = 1; i < at.Count; i++) Assert.True(at[i] - at[i - 1] >= 0.999f, $"changes {at[i - 1]} and {at[i]}");
+        Assert.All(seen, t => Assert.Matches(@"^\d+\.\d\dKB/\d+\.\d\dKB \d+\.\d\d[KM]B/s$", t));
+        Assert.Contains(seen, t => !t.EndsWith(" 0.00KB/s", StringComparison.Ordinal));
     }
 }

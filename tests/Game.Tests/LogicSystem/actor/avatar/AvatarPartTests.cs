@@ -29,6 +29,34 @@ public sealed class AvatarPartTests : IDisposable
         Assert.Equal(id == 0, log.Contains("The parameter name of equipID is 0! part = 2"));
     }
 
+    // a weapon outward of level 2 (its star award weapons: level 2 with weapon type 5 for role type 3, level 1 with
+    // type 2): the actor's current weapon, the weapon it keeps for level 2, its role type; the path
+    [Theory]
+    [InlineData(11000012u, 0u, 3, "Prefabs/Actor/Player/part/pfb_pm_axe05")] // current weapon of level 2: its type 5
+    [InlineData(11000011u, 11000012u, 3, "Prefabs/Actor/Player/part/pfb_pm_axe05")] // of level 1: the kept level-2 weapon's type
+    [InlineData(11000011u, 0u, 3, "Prefabs/Actor/Player/part/pfb_pjian_sword00")] // no level-2 weapon: no award, the default weapon
+    [InlineData(11000012u, 0u, 4, "")] // no award element for role type 4
+    public void A_star_award_weapon_outward_takes_the_weapon_type_of_its_level(uint current, uint keptForLevel, int roleType, string expected)
+    {
+        AvatarKit.Load(new Tools.SampleTables.SampleTable("dataconfig_systemequip", "the weapons of two levels and the defaults",
+            new[] { "ID=11000101", "Model=body01", "RoleType=[1]" }, new[] { "ID=11013191", "Model=_sword00", "RoleType=[0]" },
+            new[] { "ID=11000011", "Model=_sword01", "RoleType=[0]", "LevelZhuan=1", "WeaponType=2" },
+            new[] { "ID=11000012", "Model=_axe01", "RoleType=[0]", "LevelZhuan=2", "WeaponType=5" }));
+        AvatarKit.Load(new Tools.SampleTables.SampleTable("dataconfig_fashionconfig", "a weapon outward of level 2",
+            new[] { "OutWardID=40009", "OutWardType=2", "WeaponOrNot=1", "ZhuanAndLevel=[2,7]" }));
+        AvatarKit.Load(new Tools.SampleTables.SampleTable("dataconfig_fashionprofession", "its model",
+            new[] { "OutWardID=40009", "RoleType=0", "Gender=100000", "ModelFile=pfb_pm_axe05" }));
+        AvatarKit.Load(new Tools.SampleTables.SampleTable("dataconfig_starawardweapon", "level 2 type 5 and level 1 type 2",
+            new[] { "WeaponID=40009", "LevelZhuan=2", "WeaponType=5", "AwardWeapon=[{3,900}]" },
+            new[] { "WeaponID=40009", "LevelZhuan=1", "WeaponType=2", "AwardWeapon=[{3,901}]" }));
+        var p = _kit.Player();
+        var data = p.GetActorData()!;
+        data.m_weaponID = current;
+        if (keptForLevel != 0) data.SetLevelZhuanWeaponData(2, keptForLevel);
+        data.SetIntValue(ActorData.U_ACTOR_WEAPON_TYPE, roleType);
+        Assert.Equal(expected, AvatarUtils.GetOutwardPathByID(ChangeEquipEnum.Hand_R, 1, 40009, 100000, p));
+    }
+
     [Fact]
     public void Outward_paths_prefer_an_existing_new_model_and_names_and_points_follow_the_table()
     {
