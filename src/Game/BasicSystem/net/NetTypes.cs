@@ -182,7 +182,7 @@ namespace Network
         /// <summary>The main script state when the record was filled; replies and time-outs also go to the scripts when set.</summary>
         public object? luaState;
 
-        /// <summary>Where the main script state comes from; the script bridge puts itself in when it starts.</summary>
+        /// <summary>Where the main script state comes from: the kernel's script client.</summary>
         public static Func<object?> MainLuaState { get; set; } = static () => KernelHooks.Lua.GetMainState();
 
         public void Set(uint uSeqId, uint cmdID, MemoryStream? msg, CMsgDelegate? callback, int retrytimes, float fTimeout, bool bNeedRes, uint uNotifySeqID)

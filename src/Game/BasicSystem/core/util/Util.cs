@@ -26,7 +26,8 @@ public partial class Util
     /// <summary>The largest output a decompression may produce; a bigger stream is refused as damaged or hostile.</summary>
     public static int MaxDecompressedBytes = 64 * 1024 * 1024;
 
-    /// <summary>The post-processing render-scale ratio; 1 until the render subsystem puts its own in.</summary>
+    /// <summary>The post-processing render-scale ratio: the kernel binds the post-processing layer's at its start; 1 where
+    /// no kernel runs.</summary>
     public static Func<float> RenderScaleRatio = () => 1f;
 
     /// <summary>

@@ -260,7 +260,8 @@ public sealed class SceneRoutines : MonoBehaviour
     }
 }
 
-/// <summary>What the scene loads ask of subsystems that are not built here (level objects, monster and skill preloaders).</summary>
+/// <summary>What the scene loads ask of their neighbours (level objects, monster and skill preloaders, sound banks);
+/// the program's value calls the real services, tests put a recorder in.</summary>
 public interface ISceneLoadNeighbours
 {
     /// <summary>The monster preloader keeps the level's preload row for its pooling decisions.</summary>
