@@ -158,7 +158,7 @@ namespace Framework
                 }
                 catch (OperationCanceledException) when (token.IsCancellationRequested)
                 {
-                    ReleaseLogger.Log("ThreadDownLoad", 3, "Admin", "--httpDownFile--> stopped: " + df.remoteFile);
+                    ReleaseLogger.Log("ThreadDownLoad", 3, "Admin", "--httpDownFile--> stopped: " + LogSafe.Url(df.remoteFile));
                 }
                 catch (Exception e)
                 {
@@ -170,7 +170,7 @@ namespace Framework
 
         void httpDownFile(DownLoadFile df, Action<DownLoadFile>? cb, CancellationToken token)
         {
-            ReleaseLogger.Log("ThreadDownLoad", 3, "Admin", "--httpDownFile-->" + df.remoteFile);
+            ReleaseLogger.Log("ThreadDownLoad", 3, "Admin", "--httpDownFile-->" + LogSafe.Url(df.remoteFile));
             if (df.isDownFinished) return;
             var partial = df.PartialFile;
             // a longer partial is no part of this package
