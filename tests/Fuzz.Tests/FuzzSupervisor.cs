@@ -37,9 +37,8 @@ static class FuzzSupervisor
 
     public static void Run(string target, (Type type, string method) test)
     {
-        // an input that ended an earlier run (of this process or of one before it) is told first, not run again
-        var leftover = InFlight.Recover(FuzzRun.FindingsDir, FuzzRun.Sanitize(target) + "-" + FuzzRun.Seed);
-        Assert.True(leftover == null, $"{target}:\nan input that ended an earlier run of this target ({leftover})");
+        // an input that ended an earlier run is told first by the target's own process (its in-flight file is
+        // that of the target running now there, so it is not looked at from here)
         Group g;
         lock (s_groups)
             if (!s_groups.TryGetValue(test, out g!)) s_groups[test] = g = new Group(test.type, test.method);
