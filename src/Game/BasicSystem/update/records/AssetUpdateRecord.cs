@@ -128,7 +128,7 @@ namespace Framework
                     var files = new Dictionary<string, bool>();
                     if (File.Exists(m_recordPath))
                     {
-                        foreach (var line in File.ReadLines(m_recordPath, Encoding.UTF8))
+                        foreach (var line in RecordLines.Read(m_recordPath, "AssetUpdateRecord", _ => true))
                         {
                             if (line.EndsWith(Marker, StringComparison.Ordinal)) files[line[..^Marker.Length]] = true;
                             else files[line] = false;
@@ -137,7 +137,7 @@ namespace Framework
                     var md5s = new Dictionary<string, string>();
                     if (File.Exists(m_md5Path))
                     {
-                        foreach (var line in File.ReadLines(m_md5Path, Encoding.UTF8))
+                        foreach (var line in RecordLines.Read(m_md5Path, "AssetUpdateRecord", RecordLines.NameAndDigest))
                         {
                             int bar = line.LastIndexOf('|');
                             if (bar > 0) md5s[line[..bar]] = line[(bar + 1)..];
