@@ -29,7 +29,7 @@ public class UpdateRecordTests
         Assert.False(rec.CheckFile("lost.ab", out _));
     }
 
-    public static TheoryData<string> Damages => new() { "cut in half", "random bytes", "a line of another form" };
+    public static TheoryData<string> Damages => new() { "cut in half", "random bytes", "a line that is not UTF-8" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -44,7 +44,7 @@ public class UpdateRecordTests
         {
             "cut in half" => System.Text.Encoding.UTF8.GetBytes(whole + "third.ab,1\nfourth.a"),
             "random bytes" => [.. System.Text.Encoding.UTF8.GetBytes(whole), .. new System.Random(3).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300), (byte)'\n'],
-            _ => System.Text.Encoding.UTF8.GetBytes(whole + "bad\u0001name\n"),
+            _ => [.. System.Text.Encoding.UTF8.GetBytes(whole + "bad"), 0xC3, 0x28, (byte)'\n'],
         };
         File.WriteAllBytes(path, bytes);
         var md5 = Path.Combine(Path.GetDirectoryName(path)!, AssetUpdateRecord.Md5FileName);
@@ -60,10 +60,15 @@ public class UpdateRecordTests
         Assert.StartsWith("first.ab,1\nsecond.ab\n", File.ReadAllText(path));
         Assert.DoesNotContain("fourth", File.ReadAllText(path));
         Assert.Equal("first.ab|0123456789abcdef0123456789abcdef\n", File.ReadAllText(md5));
+        // a name with any character the game itself wrote is no damage
+        rec.StartWriteRecord();
+        rec.WriteRecord("odd\u0001name\u00e9\uFFFD.ab", false);
+        rec.EndWriteRecord();
         // read again, nothing is damaged any more
         int errors = f.E.Log.Errors.Count();
         rec.GenData();
         Assert.Equal(errors, f.E.Log.Errors.Count());
+        Assert.True(rec.CheckFile("odd\u0001name\u00e9\uFFFD.ab", out _));
     }
 
     [Fact]

@@ -4,8 +4,8 @@ using Engine;
 namespace Framework
 {
     /// <summary>
-    /// The lines of a saved update record, checked as they are read: text that is no UTF-8, a control character, a
-    /// line of the wrong form, or a last line without its newline (a file cut short) makes the record damaged. A
+    /// The lines of a saved update record, checked as they are read: text that is no UTF-8, a line of the wrong
+    /// form, or a last line without its newline (a file cut short) makes the record damaged. A
     /// damaged record is logged, kept aside beside itself (".damaged") and written again with its whole lines, so
     /// that a start never reads a damaged record twice and nothing whole is lost.
     /// </summary>
@@ -34,7 +34,8 @@ namespace Framework
                 var line = pieces[i].TrimEnd('\r');
                 if (line.Length == 0) continue;
                 bool cut = i == pieces.Length - 1;
-                if (cut || line.Contains('\uFFFD') || line.Any(c => char.IsControl(c) && c != '\t') || !wellFormed(line))
+                // names the game wrote may hold any character; only text that is not UTF-8 marks its lines
+                if (cut || (why != null && line.Contains('\uFFFD')) || !wellFormed(line))
                 {
                     why ??= cut ? "its last line has no end" : $"line {i + 1} is not of its form";
                     continue;
