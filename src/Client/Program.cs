@@ -41,6 +41,9 @@ public static class Program
     public static int Run(ClientOptions options)
     {
         if (s_mainStarted == 0) s_mainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        // taken first and let go last: a signal while the window, the sound or the scripts start, or while the quit
+        // step runs, is answered as one in the frame loop is (the loop's first frame quits)
+        using var signals = new QuitSignals();
         if (options.Screenshot is { } shot && Screenshot.CheckFolder(shot) is { } noFolder)
         {
             Console.Error.WriteLine(noFolder);
@@ -82,7 +85,6 @@ public static class Program
             StreamingAssetsPath = ContentFolder.StreamingAssets(),
         };
         using var host = new EngineHost(engineOptions);
-        using var signals = new QuitSignals();
         Debug.Log($"Client started ({host.Backend.Name}); persistent folder {Application.persistentDataPath}");
         string? fatal = null;
         void OnStartFailed(string why) => fatal ??= why;

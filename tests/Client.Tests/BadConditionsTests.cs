@@ -180,6 +180,25 @@ public sealed class BadConditionsTests
         Assert.Contains($"SIG{signal} received: quitting", third.Stdout);
     }
 
+    [Fact]
+    public void A_signal_while_the_program_starts_quits_it_cleanly_as_a_later_one_does()
+    {
+        // the moment the data folder is locked, before the engine, its window and its sound are up
+        var signal = InterruptIgnored() ? "TERM" : "INT";
+        foreach (var name in new[] { "TERM", signal }.Distinct())
+        {
+            using var s = new Scratch();
+            using var run = new ProgramRun(ProgramRun.BuiltFolder, With(s, "--headless", "--frames", "600"));
+            var lockFile = s.Path("data/Client.lock");
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(lockFile) && DateTime.UtcNow < until) Thread.Sleep(1);
+            Assert.True(File.Exists(lockFile), run.Describe());
+            Assert.Equal(0, Kill(run.Id, name));
+            Assert.Equal(0, run.Exit());
+            Assert.Contains($"SIG{name} received: quitting", run.Stdout);
+        }
+    }
+
     static bool InterruptIgnored()
     {
         var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));

@@ -6,15 +6,19 @@ namespace Fuzz.Tests;
 /// <summary>
 /// Runs one target over mutated inputs: each input is a seed changed by a few random edits. An input that throws
 /// anything but the target's own error types, or that holds the target for longer than <see cref="HangLimit"/>
-/// while the process works (or six times that while it waits), is a finding: it is written to the findings folder
-/// and fails the run. The run is deterministic for a given seed; FUZZ_INPUTS sets the inputs per target (a short run by default), FUZZ_SEED the random seed and
-/// FUZZ_REPLAY a finding's file to run again alone.
+/// while its thread works (or six times that while it waits), is a finding: it is written to the findings folder
+/// and fails the run. Each test's targets run in a process of their own (<see cref="FuzzChild"/>), so that an input
+/// that spins or overflows the stack costs only its own target: its input is reported and the other targets run
+/// on. The run is deterministic for a given seed; FUZZ_INPUTS sets the inputs per target (a short run by default;
+/// a long one reaches a million and more), FUZZ_SEED the random seed, FUZZ_REPLAY a finding's file to run again
+/// alone, FUZZ_HANG_MS the hang limit.
 /// </summary>
 public static class FuzzRun
 {
-    public static TimeSpan HangLimit { get; internal set; } = TimeSpan.FromSeconds(10);
+    public static TimeSpan HangLimit { get; internal set; } =
+        int.TryParse(Environment.GetEnvironmentVariable("FUZZ_HANG_MS"), out int ms) && ms > 0 ? TimeSpan.FromMilliseconds(ms) : TimeSpan.FromSeconds(10);
 
-    // a stalled machine holds an input long in wall time but gives the process little processor time; a reader
+    // a stalled machine holds an input long in wall time but gives its thread little processor time; a reader
     // that loops burns it, and one that blocks shows up at six times the limit
     internal static bool Held(TimeSpan wall, TimeSpan cpu) => wall > HangLimit && (cpu > HangLimit / 2 || wall > HangLimit * 6);
 
@@ -26,12 +30,24 @@ public static class FuzzRun
     public static string FindingsDir =>
         Environment.GetEnvironmentVariable("FUZZ_FINDINGS") is { Length: > 0 } dir ? dir : Path.Combine(Path.GetTempPath(), "fuzz-findings");
 
-    /// <summary>Runs <paramref name="probe"/> on <paramref name="inputs"/> mutated inputs (the seeds themselves
-    /// first), accepting only the <paramref name="expected"/> exception types. Each input is put in the target's
-    /// in-flight file before it runs, so one that ends the process is left behind (the next run reports it), and
-    /// runs under a watchdog: one that blocks is interrupted and reported, one that spins ends the process with
-    /// its report, its input already in the findings folder.</summary>
+    /// <summary>Runs the target: in the test's own process of targets (started on the first target of its test),
+    /// or here when this is that process. Its findings fail the calling test.</summary>
     public static void Run(string target, IReadOnlyList<byte[]> seeds, int inputs, Action<byte[]> probe, params Type[] expected)
+    {
+        if (FuzzChild.Current is { } child)
+        {
+            child.Run(target, () => RunHere(target, seeds, inputs, probe, expected));
+            return;
+        }
+        FuzzSupervisor.Run(target, FuzzSupervisor.CallingTest());
+    }
+
+    /// <summary>Runs <paramref name="probe"/> on <paramref name="inputs"/> mutated inputs (the seeds themselves
+    /// first), here, accepting only the <paramref name="expected"/> exception types. Each input is put in the target's
+    /// in-flight file before it runs, so one that ends the process is left behind (the next run reports it first,
+    /// without running it again), and runs under a watchdog: one that blocks is interrupted and reported, one that
+    /// spins ends the process with its report, its input already in the findings folder.</summary>
+    internal static void RunHere(string target, IReadOnlyList<byte[]> seeds, int inputs, Action<byte[]> probe, params Type[] expected)
     {
         // FUZZ_REPLAY names a finding's file: its target runs that input alone, the other targets nothing
         if (Environment.GetEnvironmentVariable("FUZZ_REPLAY") is { Length: > 0 } replay)
@@ -40,9 +56,10 @@ public static class FuzzRun
             seeds = [File.ReadAllBytes(replay)];
             inputs = 1;
         }
-        var findings = new List<string>();
         var leftover = InFlight.Recover(FindingsDir, Sanitize(target) + "-" + Seed);
-        if (leftover != null) findings.Add($"an input that ended an earlier run of this target ({leftover})");
+        // an input that ended an earlier run would end this one too before anything is told: it is told first
+        Assert.True(leftover == null, $"{target}:\nan input that ended an earlier run of this target ({leftover})");
+        var findings = new List<string>();
         var mutator = new Mutator(new Random(Seed ^ StableHash(target)), seeds);
         using var flight = new InFlight(FindingsDir, Sanitize(target) + "-" + Seed);
         using var dog = new Watchdog(target);
@@ -84,7 +101,7 @@ public static class FuzzRun
     internal static string Sanitize(string name) => string.Concat(name.Select(c => char.IsLetterOrDigit(c) || c is '-' or '_' ? c : '_'));
 
     // FNV-1a: string.GetHashCode differs between runs
-    static int StableHash(string text)
+    internal static int StableHash(string text)
     {
         uint h = 2166136261;
         foreach (byte b in Encoding.UTF8.GetBytes(text)) h = (h ^ b) * 16777619;

@@ -1,6 +1,27 @@
+using System.Runtime.CompilerServices;
 using Xunit;
 
 namespace Fuzz.Tests;
+
+/// <summary>Targets with a fault planted in their second input, run by the supervisor's test as one test's rows.</summary>
+public sealed class PlantedTargets
+{
+    static volatile bool s_forever = true;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int Deeper(int n) => Deeper(n + 1) + 1;
+
+    [FuzzRows("spin", "overflow", "sound")]
+    public void Target(string kind) => FuzzRun.Run("planted " + kind, [[1], [2], [3]], 3, input =>
+    {
+        if (input[0] != 2) return;
+        if (kind == "spin")
+            while (s_forever)
+            {
+            }
+        else if (kind == "overflow") Deeper(0);
+    });
+}
 
 public class FuzzRunTests
 {
@@ -21,7 +42,7 @@ public class FuzzRunTests
         FuzzRun.HangLimit = TimeSpan.FromMilliseconds(300);
         try
         {
-            var e = Record.Exception(() => FuzzRun.Run("watchdog block", [[1, 2, 3]], 1, _ => Thread.Sleep(Timeout.Infinite)));
+            var e = Record.Exception(() => FuzzRun.RunHere("watchdog block", [[1, 2, 3]], 1, _ => Thread.Sleep(Timeout.Infinite)));
             Assert.NotNull(e);
             Assert.Contains("interrupted by the watchdog", e.Message);
             Assert.True(File.Exists(Path.Combine(FuzzRun.FindingsDir, $"watchdog_block-{FuzzRun.Seed}-0.bin")));
@@ -39,12 +60,70 @@ public class FuzzRunTests
         // what a run that died on its input 7 leaves: the index, the length, the bytes
         var running = Path.Combine(FuzzRun.FindingsDir, $"watchdog_crash-{FuzzRun.Seed}.running");
         File.WriteAllBytes(running, [.. BitConverter.GetBytes(7), .. BitConverter.GetBytes(3L), 9, 8, 7]);
-        var e = Record.Exception(() => FuzzRun.Run("watchdog crash", [[1]], 2, _ => { }));
+        var e = Record.Exception(() => FuzzRun.RunHere("watchdog crash", [[1]], 2, _ => { }));
         Assert.Contains("ended an earlier run", e?.Message);
         Assert.Equal([9, 8, 7], File.ReadAllBytes(Path.Combine(FuzzRun.FindingsDir, $"watchdog_crash-{FuzzRun.Seed}-7.bin")));
         Assert.False(File.Exists(running));
         // a clean run leaves nothing in flight
-        FuzzRun.Run("watchdog crash", [[1]], 2, _ => { });
+        FuzzRun.RunHere("watchdog crash", [[1]], 2, _ => { });
         Assert.False(File.Exists(running));
+    }
+
+    [Fact]
+    public void A_planted_spin_and_stack_overflow_end_only_their_own_target_and_are_reported_with_their_inputs()
+    {
+        var test = (typeof(PlantedTargets), nameof(PlantedTargets.Target));
+        string Finding(string kind, int index) => Path.Combine(FuzzRun.FindingsDir, $"planted_{kind}-{FuzzRun.Seed}-{index}.bin");
+        Directory.CreateDirectory(FuzzRun.FindingsDir);
+        foreach (var old in Directory.GetFiles(FuzzRun.FindingsDir, "planted_*")) File.Delete(old);
+        var limit = FuzzRun.HangLimit;
+        FuzzRun.HangLimit = TimeSpan.FromMilliseconds(500);
+        try
+        {
+            var spin = Record.Exception(() => FuzzSupervisor.Run("planted spin", test));
+            Assert.Contains("runs on after", spin?.Message);
+            Assert.Equal([2], File.ReadAllBytes(Finding("spin", 1)));
+            var overflow = Record.Exception(() => FuzzSupervisor.Run("planted overflow", test));
+            Assert.Contains("ended its process", overflow?.Message);
+            Assert.Contains("Stack overflow", overflow?.Message);
+            Assert.Equal([2], File.ReadAllBytes(Finding("overflow", 1)));
+            // the target after them ran in a process of its own, and passed
+            FuzzSupervisor.Run("planted sound", test);
+
+            // what a run that died on its input leaves is told first by the next, which does not run it again
+            var running = Path.Combine(FuzzRun.FindingsDir, $"planted_overflow-{FuzzRun.Seed}.running");
+            File.WriteAllBytes(running, [.. BitConverter.GetBytes(1), .. BitConverter.GetBytes(1L), 2]);
+            FuzzSupervisor.Forget(test);
+            var told = Record.Exception(() => FuzzSupervisor.Run("planted overflow", test));
+            Assert.Contains("ended an earlier run", told?.Message);
+            Assert.Contains(Finding("overflow", 1), told?.Message);
+            Assert.False(File.Exists(running));
+        }
+        finally
+        {
+            FuzzRun.HangLimit = limit;
+            FuzzSupervisor.Forget(test);
+        }
+    }
+
+    [Fact]
+    public void The_watchdog_counts_the_processor_time_of_the_target_s_thread_alone()
+    {
+        var clock = new ThreadClock();
+        Assert.True(clock.OfThread);
+        static void Burn(int ms)
+        {
+            var until = DateTime.UtcNow.AddMilliseconds(ms);
+            while (DateTime.UtcNow < until)
+            {
+            }
+        }
+        var start = clock.Now;
+        var other = new Thread(() => Burn(400));
+        other.Start();
+        other.Join();
+        Assert.True(clock.Now - start < TimeSpan.FromMilliseconds(150), $"{(clock.Now - start).TotalMilliseconds} ms counted for another thread's work");
+        Burn(400);
+        Assert.True(clock.Now - start > TimeSpan.FromMilliseconds(250));
     }
 }

@@ -1,16 +1,21 @@
 using System.Diagnostics;
 using System.IO.MemoryMappedFiles;
+using System.Runtime.InteropServices;
 
 namespace Fuzz.Tests;
 
 /// <summary>
-/// Watches the input the test thread runs: past <see cref="FuzzRun.HangLimit"/> (by <see cref="FuzzRun.Held"/>)
+/// Watches the input the test thread runs, by the wall clock and by that thread's own processor time (the rest of
+/// the process, its collector and its servers, works on besides): past <see cref="FuzzRun.HangLimit"/> (by <see cref="FuzzRun.Held"/>)
 /// it interrupts the thread, which ends an input that blocks; one that still runs a few seconds later spins where
 /// nothing can stop it, and the process ends with the report (its input saved first).
 /// </summary>
 sealed class Watchdog : IDisposable
 {
-    static readonly TimeSpan Grace = TimeSpan.FromSeconds(5);
+    // how long an interrupted input may still run: a few seconds, less under a short limit
+    static TimeSpan Grace => FuzzRun.HangLimit * 2 < TimeSpan.FromSeconds(5) ? FuzzRun.HangLimit * 2 : TimeSpan.FromSeconds(5);
+
+    readonly ThreadClock _clock = new();
 
     readonly string _target;
     readonly Thread _runner = Thread.CurrentThread;
@@ -41,7 +46,7 @@ sealed class Watchdog : IDisposable
             _index = index;
             _save = save;
             _fired = false;
-            _cpu0 = Environment.CpuUsage.TotalTime;
+            _cpu0 = _clock.Now;
             _wall.Restart();
             _armed = true;
         }
@@ -56,7 +61,7 @@ sealed class Watchdog : IDisposable
         {
             _armed = false;
             wall = _wall.Elapsed;
-            cpu = Environment.CpuUsage.TotalTime - _cpu0;
+            cpu = _clock.Now - _cpu0;
             fired = _fired;
         }
         if (fired)
@@ -86,7 +91,7 @@ sealed class Watchdog : IDisposable
                 var wall = _wall.Elapsed;
                 if (!_fired)
                 {
-                    if (!FuzzRun.Held(wall, Environment.CpuUsage.TotalTime - _cpu0)) continue;
+                    if (!FuzzRun.Held(wall, _clock.Now - _cpu0)) continue;
                     _fired = true;
                     _firedAt = DateTime.UtcNow;
                     _runner.Interrupt();
@@ -105,6 +110,48 @@ sealed class Watchdog : IDisposable
         lock (_lock) _stop = true;
         _dog.Join();
     }
+}
+
+/// <summary>
+/// The processor time of the thread that made it, readable from any thread (the thread's own clock); where that
+/// clock is missing, the whole process's.
+/// </summary>
+sealed class ThreadClock
+{
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec
+    {
+        public nint Seconds, Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "pthread_self")]
+    static extern nuint PthreadSelf();
+
+    [DllImport("libc", EntryPoint = "pthread_getcpuclockid")]
+    static extern int PthreadGetCpuClockId(nuint thread, out int clock);
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    readonly int _clock = -1;
+
+    public ThreadClock()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux() && PthreadGetCpuClockId(PthreadSelf(), out int c) == 0) _clock = c;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    /// <summary>Whether the thread's own clock is read (else the process's).</summary>
+    public bool OfThread => _clock != -1;
+
+    public TimeSpan Now => _clock != -1 && ClockGetTime(_clock, out var t) == 0
+        ? TimeSpan.FromTicks(t.Seconds * TimeSpan.TicksPerSecond + t.Nanoseconds / 100)
+        : Environment.CpuUsage.TotalTime;
 }
 
 /// <summary>

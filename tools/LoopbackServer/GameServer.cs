@@ -50,6 +50,9 @@ public sealed class GameServer : IDisposable
     public int MaxConnections { get; set; } = 64;
     /// <summary>A connection that sends nothing for this long is closed.</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromMinutes(2);
+    /// <summary>A connection that has not logged in (or had its one HTTP request answered) by then is closed, so
+    /// that lines held open without a word cannot fill <see cref="MaxConnections"/>.</summary>
+    public TimeSpan LoginTimeout { get; set; } = TimeSpan.FromSeconds(5);
     public string RoleName { get; set; } = "Loopback Hero";
     public int RoleLevel { get; set; } = 12;
     /// <summary>Where an entered map places the character, in centimetres.</summary>
@@ -125,6 +128,25 @@ public sealed class GameServer : IDisposable
 
     void Serve(Socket peer)
     {
+        int admitted = 0;
+        using var deadline = new Timer(_ =>
+        {
+            if (Interlocked.CompareExchange(ref admitted, -1, 0) != 0) return;
+            Log?.Invoke("closed a connection that did not log in within " + LoginTimeout.TotalSeconds + " s");
+            try
+            {
+                peer.Shutdown(SocketShutdown.Both);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+            }
+            peer.Close();
+        }, null, LoginTimeout, Timeout.InfiniteTimeSpan);
+        ServeLine(peer, () => Interlocked.CompareExchange(ref admitted, 1, 0) != -1);
+    }
+
+    void ServeLine(Socket peer, Func<bool> admit)
+    {
         var cipher = new Encryption();
         cipher.SetSecretKey(null);
         var xx = new XXTea();
@@ -167,6 +189,7 @@ public sealed class GameServer : IDisposable
                 pushes.Clear();
                 var reply = Answer(head, body, out bool close, pushes);
                 if (close) return;
+                if (head.CmdID == (uint)CSCmdType.CS_ACCOUNT_LOGIN_REQ && !admit()) return;
                 if (reply == null || Faults.Drop) continue;
                 if (Faults.DelayMs > 0)
                 {

@@ -17,6 +17,8 @@ public enum FaultKind
     Rate,
     /// <summary>Answers a ranged request with a 206 that starts at the mark instead of the asked byte.</summary>
     WrongStart,
+    /// <summary>Names Content-Length twice, the second one bytes short of the first.</summary>
+    TwoLengths,
 }
 
 /// <summary>A fault of one file: what, where (a byte, or a share of the file when below 1), how many answers it spoils.</summary>
@@ -36,7 +38,7 @@ public sealed class FileFault
     /// <summary>The mark in an answer that starts at <paramref name="from"/>.</summary>
     public long Mark(long length, long from) => FromAsked ? from + Mark(length) : Mark(length);
 
-    /// <summary>"stall@0.5", "truncate@4096", "404", "md5", "norange", "change@0.5", "rate@65536", "wrongstart@0"; "x3" spoils 3 answers; "@+" counts from the asked byte.</summary>
+    /// <summary>"stall@0.5", "truncate@4096", "404", "md5", "norange", "change@0.5", "rate@65536", "wrongstart@0", "twolengths"; "x3" spoils 3 answers; "@+" counts from the asked byte.</summary>
     public static FileFault Parse(string text)
     {
         var f = new FileFault();
@@ -58,6 +60,7 @@ public sealed class FileFault
             "change" => FaultKind.Change,
             "rate" => FaultKind.Rate,
             "wrongstart" => FaultKind.WrongStart,
+            "twolengths" => FaultKind.TwoLengths,
             _ => throw new FormatException("unknown fault '" + parts[0] + "'"),
         };
         if (parts.Length > 1)

@@ -22,7 +22,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
             faults.Add(args[i + 1]);
             break;
         default:
-            Console.Error.WriteLine("usage: UpdateServer [--port N] [--game HOST:PORT] [--content DIR] [--fault NAME=stall@0.5|truncate@N|404|md5|norange|change@N|rate@BPS[xTIMES]] (a mark written @+N counts from the asked byte)");
+            Console.Error.WriteLine("usage: UpdateServer [--port N] [--game HOST:PORT] [--content DIR] [--fault NAME=stall@0.5|truncate@N|404|md5|norange|change@N|rate@BPS|twolengths[xTIMES]] (a mark written @+N counts from the asked byte)");
             return 2;
     }
 }

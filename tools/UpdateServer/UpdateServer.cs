@@ -353,6 +353,7 @@ public sealed class UpdateServer : IDisposable
         }
         var headLine = partial ? "HTTP/1.1 206 Partial Content" : "HTTP/1.1 200 OK";
         var contentRange = partial ? $"Content-Range: bytes {from}-{len - 1}/{len}\r\n" : "";
+        if (Spend(name, FaultKind.TwoLengths) != null) contentRange += $"Content-Length: {Math.Max(0, len - from - 10)}\r\n";
         await s.WriteAsync(Encoding.ASCII.GetBytes(
             $"{headLine}\r\nContent-Type: application/octet-stream\r\nETag: {file.ETag}\r\nAccept-Ranges: bytes\r\n{contentRange}Content-Length: {len - from}\r\nConnection: close\r\n\r\n"));
         headSent(partial ? 206 : 200);

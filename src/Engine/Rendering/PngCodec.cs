@@ -13,7 +13,7 @@ public sealed class PngCodec : IImageCodec
     static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>The largest image accepted (a forged size must not allocate gigabytes).</summary>
-    const long MaxPixels = 64L << 20;
+    const long MaxPixels = ImageHeader.MaxPixels;
 
     public Color32[]? Decode(ReadOnlySpan<byte> data, out int width, out int height)
     {

@@ -15,6 +15,9 @@ public sealed class VideoClip : Object
     /// <summary>Frames larger than this many pixels in all are refused (a clip is a short background loop).</summary>
     public const long MaxPixels = 64L * 1024 * 1024;
 
+    // no deflate stream grows more than this many times; an entry that claims more is forged
+    const long MaxDeflateRatio = 1032;
+
     // a frame: its pixels, or runs of one colour each ending (exclusive) at its index in Ends
     readonly struct Frame(Color32[]? pixels, Color32[] colours, int[] ends)
     {
@@ -101,9 +104,17 @@ public sealed class VideoClip : Object
             byte[]? scratch = null;
             for (int i = 0; i < entries.Count; i++)
             {
-                if (entries[i].Length > int.MaxValue / 2) throw new InvalidDataException(entries[i].FullName + " is too large");
-                var bytes = new byte[entries[i].Length];
+                // the sizes the archive claims are checked against the bytes it holds before anything is allocated
+                long declared = entries[i].Length, packed = entries[i].CompressedLength;
+                if (declared > int.MaxValue / 2 || packed > data.Length || declared > packed * MaxDeflateRatio + 1024)
+                    throw new InvalidDataException($"{entries[i].FullName} claims {declared} bytes, more than its {packed} stored bytes can hold");
+                var bytes = new byte[declared];
                 using (var s = entries[i].Open()) s.ReadExactly(bytes);
+                // and the size its picture claims before it is decoded, by whichever decoder
+                if (!ImageHeader.Fits(bytes, out int hw, out int hh, out string why))
+                    throw new InvalidDataException(entries[i].FullName + " is not a readable picture: " + why);
+                if (i > 0 && (hw != w || hh != h)) throw new InvalidDataException(entries[i].FullName + " differs in size from the first frame");
+                if (pixels + (long)hw * hh > MaxPixels) throw new InvalidDataException("the frames are too large in all");
                 // a picture the managed reader refuses (an interlaced one) may still be read by the installed codec
                 var frame = PngCodec.DecodeInto(bytes, ref px, ref scratch, out int fw, out int fh) ? px
                     : ImageCodecs.Current?.Decode(bytes, out fw, out fh) ?? throw new InvalidDataException(entries[i].FullName + " is not a readable picture");
@@ -115,7 +126,8 @@ public sealed class VideoClip : Object
             }
             return new VideoClip(name, w, h, fps, frames);
         }
-        catch (Exception e) when (e is InvalidDataException or JsonException or IOException or ArgumentException)
+        // a decoder that still runs out of memory on a forged picture costs only the clip
+        catch (Exception e) when (e is InvalidDataException or JsonException or IOException or ArgumentException or OutOfMemoryException)
         {
             Debug.LogError($"VideoClip '{name}': not a readable frame clip: {e.Message}");
             return null;

@@ -71,6 +71,32 @@ public class PngCodecTests
         }
     }
 
+    // a true picture past the bound that compresses to little: 8,200 x 8,200 one-bit grey, all black
+    static byte[] HugeGrey()
+    {
+        const int w = 8200, h = 8200;
+        var rows = new byte[(w / 8 + 1) * h];
+        return Png(w, h, 1, 0, rows);
+    }
+
+    [Fact]
+    public void Every_decoder_refuses_a_picture_past_the_bound_by_its_header_and_reads_the_sizes_there()
+    {
+        var huge = HugeGrey();
+        Assert.True(ImageHeader.TryGetSize(huge, out int w, out int h));
+        Assert.Equal((8200, 8200), (w, h));
+        Assert.False(ImageHeader.Fits(huge, out _, out _, out var why));
+        Assert.Contains("8200 x 8200", why);
+        foreach (var codec in new IImageCodec[] { new PngCodec(), new RaylibImageCodec() })
+            Assert.Null(codec.Decode(huge, out _, out _));
+        // a JPEG's frame header, past its other segments
+        var jpeg = JpegEncoder.Encode(new Color32[24 * 10], 24, 10, 90);
+        Assert.True(ImageHeader.TryGetSize(jpeg, out w, out h));
+        Assert.Equal((24, 10), (w, h));
+        Assert.False(ImageHeader.TryGetSize(jpeg.AsSpan(0, 6), out _, out _));
+        Assert.False(ImageHeader.TryGetSize("not a picture"u8, out _, out _));
+    }
+
     static byte[] Png(int w, int h, int depth, int type, byte[] rows, byte[]? plte = null, byte[]? trns = null)
     {
         var s = new MemoryStream();

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 using Fixtures;
@@ -162,5 +163,81 @@ public sealed class VideoPlayerTests : IDisposable
     {
         Assert.Null(VideoClip.Load(bytes, what));
         Assert.Contains(_e.Log.Errors, m => m.Contains("not a readable frame clip"));
+    }
+
+    // a clip of one picture given as its bytes, the entry stored as it is
+    static byte[] ClipOf(byte[] picture)
+    {
+        using var ms = new MemoryStream();
+        using (var z = new ZipArchive(ms, ZipArchiveMode.Create, true))
+        {
+            using (var s = z.CreateEntry("clip.json").Open()) s.Write("{\"fps\": 4}"u8);
+            using (var s = z.CreateEntry("frames/0000.png", CompressionLevel.NoCompression).Open()) s.Write(picture);
+        }
+        return ms.ToArray();
+    }
+
+    // a PNG head naming w x h, with no image data after it
+    static byte[] PngHead(int w, int h)
+    {
+        var png = new PngCodec().EncodePng([new Color32(1, 2, 3, 255)], 1, 1);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), w);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), h);
+        return png;
+    }
+
+    // the frame's entry claims far more bytes than the archive holds (its size fields changed in place)
+    static byte[] ForgedEntrySize()
+    {
+        var zip = ClipOf(new PngCodec().EncodePng([new Color32(1, 2, 3, 255)], 1, 1));
+        var name = "frames/0000.png"u8;
+        for (int i = 0; i + 46 < zip.Length; i++)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(zip.AsSpan(i)) == 0x04034b50 && zip.AsSpan(i + 30).StartsWith(name))
+                BinaryPrimitives.WriteUInt32LittleEndian(zip.AsSpan(i + 22), 1_000_000_000);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(zip.AsSpan(i)) == 0x02014b50 && zip.AsSpan(i + 46).StartsWith(name))
+                BinaryPrimitives.WriteUInt32LittleEndian(zip.AsSpan(i + 24), 1_000_000_000);
+        }
+        return zip;
+    }
+
+    sealed class CountingCodec : IImageCodec
+    {
+        public int Decodes;
+
+        public Color32[]? Decode(ReadOnlySpan<byte> data, out int width, out int height)
+        {
+            Decodes++;
+            width = height = 0;
+            return null;
+        }
+
+        public byte[] EncodePng(ReadOnlySpan<Color32> pixels, int width, int height) => new PngCodec().EncodePng(pixels, width, height);
+    }
+
+    public static TheoryData<string, byte[], string> OversizeClips => new()
+    {
+        { "a frame of 12,000 x 12,000", ClipOf(PngHead(12_000, 12_000)), "12000 x 12000" },
+        { "a frame whose head names no size", ClipOf([0x89, (byte)'P', (byte)'N', (byte)'G', 0, 0, 0, 0]), "names no size" },
+        { "an entry that claims a gigabyte", ForgedEntrySize(), "claims 1000000000 bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizeClips))]
+    public void A_size_past_the_bound_is_refused_from_the_headers_before_any_decoder_runs(string what, byte[] bytes, string reason)
+    {
+        var installed = ImageCodecs.Current;
+        var counting = new CountingCodec();
+        ImageCodecs.Current = counting;
+        try
+        {
+            Assert.Null(VideoClip.Load(bytes, what));
+            Assert.Contains(_e.Log.Errors, m => m.Contains("not a readable frame clip") && m.Contains(reason));
+            Assert.Equal(0, counting.Decodes);
+        }
+        finally
+        {
+            ImageCodecs.Current = installed;
+        }
     }
 }

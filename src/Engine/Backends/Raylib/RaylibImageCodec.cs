@@ -14,6 +14,8 @@ public sealed unsafe class RaylibImageCodec : IImageCodec
         width = height = 0;
         string? type = Sniff(data);
         if (type == null) return null;
+        // raylib decodes whatever size the header names: a few hundred bytes may ask for gigabytes
+        if (!ImageHeader.Fits(data, out _, out _, out _)) return null;
         lock (s_lock)
         {
             Image img;

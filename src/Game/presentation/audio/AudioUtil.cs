@@ -139,7 +139,7 @@ public sealed class AudioUtil : MonoBehaviour
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Debug.LogError("AudioUtil.DownloadVoice: only http and https addresses are fetched: " + url);
+            Debug.LogError("AudioUtil.DownloadVoice: only http and https addresses are fetched: " + LogSafe.Url(url));
             done(null);
             return;
         }
@@ -160,7 +160,7 @@ public sealed class AudioUtil : MonoBehaviour
             {
                 if (body == null)
                 {
-                    Debug.LogWarning("AudioUtil.DownloadVoice " + url + ": " + (why ?? "no body"));
+                    Debug.LogWarning("AudioUtil.DownloadVoice " + LogSafe.Url(url) + ": " + (why ?? "no body"));
                     done(null);
                     return;
                 }

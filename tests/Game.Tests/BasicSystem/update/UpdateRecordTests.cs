@@ -29,6 +29,48 @@ public class UpdateRecordTests
         Assert.False(rec.CheckFile("lost.ab", out _));
     }
 
+    public static TheoryData<string> Damages => new() { "cut in half", "random bytes", "a line that is not UTF-8" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_record_is_logged_kept_aside_and_written_again_with_its_whole_lines(string damage)
+    {
+        using var f = new UpdateFixture();
+        var rec = AssetUpdateRecord.Instance;
+        rec.EndWriteRecord();
+        var path = rec.RecordPath;
+        var whole = "first.ab,1\nsecond.ab\n";
+        byte[] bytes = damage switch
+        {
+            "cut in half" => System.Text.Encoding.UTF8.GetBytes(whole + "third.ab,1\nfourth.a"),
+            "random bytes" => [.. System.Text.Encoding.UTF8.GetBytes(whole), .. new System.Random(3).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300), (byte)'\n'],
+            _ => [.. System.Text.Encoding.UTF8.GetBytes(whole + "bad"), 0xC3, 0x28, (byte)'\n'],
+        };
+        File.WriteAllBytes(path, bytes);
+        var md5 = Path.Combine(Path.GetDirectoryName(path)!, AssetUpdateRecord.Md5FileName);
+        File.WriteAllText(md5, "first.ab|0123456789abcdef0123456789abcdef\nsecond.ab|not a digest\n");
+        rec.GenData();
+        Assert.True(rec.CheckFile("first.ab", out var k) && k);
+        Assert.True(rec.CheckFile("second.ab", out var p) && !p);
+        Assert.False(rec.CheckFile("fourth.a", out _));
+        // each damaged record said so once, was kept aside as it was, and now holds only whole lines
+        Assert.Contains(f.E.Log.Errors, m => m.Contains("The update record " + AssetUpdateRecord.RecordFileName + " is damaged"));
+        Assert.Contains(f.E.Log.Errors, m => m.Contains("The update record " + AssetUpdateRecord.Md5FileName + " is damaged"));
+        Assert.Equal(bytes, File.ReadAllBytes(path + ".damaged"));
+        Assert.StartsWith("first.ab,1\nsecond.ab\n", File.ReadAllText(path));
+        Assert.DoesNotContain("fourth", File.ReadAllText(path));
+        Assert.Equal("first.ab|0123456789abcdef0123456789abcdef\n", File.ReadAllText(md5));
+        // a name with any character the game itself wrote is no damage
+        rec.StartWriteRecord();
+        rec.WriteRecord("odd\u0001name\u00e9\uFFFD.ab", false);
+        rec.EndWriteRecord();
+        // read again, nothing is damaged any more
+        int errors = f.E.Log.Errors.Count();
+        rec.GenData();
+        Assert.Equal(errors, f.E.Log.Errors.Count());
+        Assert.True(rec.CheckFile("odd\u0001name\u00e9\uFFFD.ab", out _));
+    }
+
     [Fact]
     public void Bundle_list_counts_two_field_md5_lines_and_answers_the_store()
     {

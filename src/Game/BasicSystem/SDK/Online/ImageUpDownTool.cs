@@ -297,7 +297,7 @@ public sealed class ImageUpDownTool : MonoBehaviour
             using var resp = s_http.Send(req, HttpCompletionOption.ResponseHeadersRead, cts.Token);
             if (!resp.IsSuccessStatusCode)
             {
-                Debug.LogWarning("ImageUpDownTool: " + url + " answered " + (int)resp.StatusCode);
+                Debug.LogWarning("ImageUpDownTool: " + LogSafe.Url(url) + " answered " + (int)resp.StatusCode);
                 return null;
             }
             long? announced = resp.Content.Headers.ContentLength;
@@ -317,7 +317,7 @@ public sealed class ImageUpDownTool : MonoBehaviour
         }
         catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or UriFormatException or InvalidOperationException)
         {
-            Debug.LogWarning("ImageUpDownTool: " + url + ": " + e.Message);
+            Debug.LogWarning("ImageUpDownTool: " + LogSafe.Url(url) + ": " + e.Message);
             return null;
         }
     }

@@ -200,13 +200,13 @@ namespace Vo_Scripts.SDKConvert.PlatformSDK
 
         public string GetVerUpdateUrl()
         {
-            Log(InitModule, 3, "resUpdateUrl: " + resUpdateUrl);
+            Log(InitModule, 3, "resUpdateUrl: " + LogSafe.Url(resUpdateUrl));
             return resUpdateUrl;
         }
 
         public string GetOrderUrl()
         {
-            Log(PayModule, 3, "generateOrderUrl: " + generateOrderUrl);
+            Log(PayModule, 3, "generateOrderUrl: " + LogSafe.Url(generateOrderUrl));
             return generateOrderUrl;
         }
 

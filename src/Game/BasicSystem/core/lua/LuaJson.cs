@@ -6,9 +6,49 @@ using LuaState = KeraLua.Lua;
 /// <summary>
 /// The scripts' "cjson" and "cjson.safe" modules over System.Text.Json. The native functions never raise a Lua error
 /// (that would unwind through managed frames): they answer (nil, message), and the plain module raises it in Lua.
+/// The text an encoding builds and the copies a decoding reads are charged to the scripts' memory cap as they
+/// grow, and a result is pushed only when it fits; running out of memory is such an answer too.
 /// </summary>
-internal static class LuaJson
+internal static unsafe class LuaJson
 {
+    [System.Runtime.InteropServices.DllImport("lua54", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    static extern IntPtr lua_pushlstring(IntPtr l, byte* s, nuint len);
+
+    /// <summary>The encoded text, every block charged to the state's cap before it is kept.</summary>
+    sealed class ChargedStream(IntPtr state) : MemoryStream
+    {
+        public long Charged;
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (!LuaMemoryCap.TryCharge(state, count)) throw new InvalidOperationException(LuaMemoryCap.NotEnoughMemory);
+            Charged += count;
+            base.Write(buffer, offset, count);
+        }
+
+        // a derived stream's span write comes back through the array write; it is charged there once
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            var copy = System.Buffers.ArrayPool<byte>.Shared.Rent(buffer.Length);
+            try
+            {
+                buffer.CopyTo(copy);
+                Write(copy, 0, buffer.Length);
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(copy);
+            }
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            LuaMemoryCap.Refund(state, Charged);
+            Charged = 0;
+            base.Dispose(disposing);
+        }
+    }
+
     const int MaxDepth = 64;
 
     // kept alive for as long as any state may call them
@@ -48,12 +88,22 @@ _G.cjson = cjson", "cjson");
             // each level of nesting holds its table, a key and a value on the stack: reserve them all first, as
             // decode does, instead of writing past the stack's end
             if (!l.CheckStack(MaxDepth * 3 + 8)) throw new InvalidOperationException("stack overflow");
-            var buffer = new MemoryStream();
+            using var buffer = new ChargedStream(l.Handle);
             // texts stay UTF-8 as the scripts wrote them, as cjson does
             using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
                 Write(l, 1, w, 0);
-            l.PushString(Encoding.UTF8.GetString(buffer.ToArray()));
+            // the text goes in whole or not at all: Lua's refusal must not jump across these frames
+            long length = buffer.Length;
+            if (!LuaMemoryCap.Fits(l.Handle, length + 64)) throw new InvalidOperationException(LuaMemoryCap.NotEnoughMemory);
+            using (LuaMemoryCap.Managed())
+                fixed (byte* text = buffer.GetBuffer()) lua_pushlstring(l.Handle, text, (nuint)length);
             return 1;
+        }
+        catch (OutOfMemoryException)
+        {
+            l.PushNil();
+            l.PushString("Cannot serialise: " + LuaMemoryCap.NotEnoughMemory);
+            return 2;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or JsonException)
         {
@@ -85,6 +135,8 @@ _G.cjson = cjson", "cjson");
             case LuaType.Table: WriteTable(l, index, w, depth); break;
             default: throw new InvalidOperationException("type '" + l.TypeName(index) + "' is not supported");
         }
+        // the text goes to the charged stream as it grows, not all at the end
+        if (w.BytesPending > 1 << 16) w.Flush();
     }
 
     // A table whose keys are exactly 1..n (n > 0) is an array; any other table is an object with text keys.
@@ -140,13 +192,30 @@ _G.cjson = cjson", "cjson");
             return 2;
         }
         var top = l.GetTop();
+        // the text's copy and the parsed document, about as large again, count against the cap while they live
+        long charge = 2 * (long)l.RawLen(1);
+        if (!LuaMemoryCap.TryCharge(l.Handle, charge))
+        {
+            l.PushNil();
+            l.PushString("Cannot decode: " + LuaMemoryCap.NotEnoughMemory);
+            return 2;
+        }
         try
         {
             using var doc = JsonDocument.Parse(l.ToBuffer(1, false) ?? Array.Empty<byte>(), new JsonDocumentOptions { MaxDepth = MaxDepth });
             // each level of nesting holds its table, a key and a value
             if (!l.CheckStack(MaxDepth * 3 + 8)) throw new InvalidOperationException("stack overflow");
-            Push(l, doc.RootElement);
+            int pushed = 0;
+            using (LuaMemoryCap.Managed()) Push(l, doc.RootElement, ref pushed);
+            if (LuaMemoryCap.Over(l.Handle)) throw new OutOfMemoryException();
             return 1;
+        }
+        catch (OutOfMemoryException)
+        {
+            l.SetTop(top);
+            l.PushNil();
+            l.PushString("Cannot decode: " + LuaMemoryCap.NotEnoughMemory);
+            return 2;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
@@ -155,10 +224,16 @@ _G.cjson = cjson", "cjson");
             l.PushString("Expected value but found invalid token: " + e.Message);
             return 2;
         }
+        finally
+        {
+            LuaMemoryCap.Refund(l.Handle, charge);
+        }
     }
 
-    static void Push(LuaState l, JsonElement e)
+    // the allocator refuses nothing while values are pushed: every so many of them the cap is looked at here
+    static void Push(LuaState l, JsonElement e, ref int pushed)
     {
+        if (++pushed % 256 == 0 && LuaMemoryCap.Over(l.Handle)) throw new OutOfMemoryException();
         switch (e.ValueKind)
         {
             case JsonValueKind.Object:
@@ -167,7 +242,7 @@ _G.cjson = cjson", "cjson");
                 {
                     // pushed with its length: a name that holds a zero byte keeps what follows it
                     l.PushString(member.Name);
-                    Push(l, member.Value);
+                    Push(l, member.Value, ref pushed);
                     l.SetTable(-3);
                 }
                 break;
@@ -176,7 +251,7 @@ _G.cjson = cjson", "cjson");
                 long i = 1;
                 foreach (var item in e.EnumerateArray())
                 {
-                    Push(l, item);
+                    Push(l, item, ref pushed);
                     l.RawSetInteger(-2, i++);
                 }
                 break;

@@ -6,6 +6,10 @@ using System.Runtime.InteropServices;
 /// state past its cap, so memory grown inside one library call (a concatenation, <c>table.concat</c>) is bounded
 /// too, not only what the count hook sees between its steps. Lua answers a refusal with a full collection and a
 /// retry, then with its "not enough memory" error; shrinking and freeing always pass through.
+/// What the game's own code builds for a script (a JSON text, a capture's buffer) is charged to the same account
+/// before it is built, and refused with a script error past the cap; while such code pushes its results (inside
+/// <see cref="Managed"/>), the allocator refuses nothing, as Lua's error would jump across its frames, and the code
+/// checks the cap itself.
 /// </summary>
 static unsafe class LuaMemoryCap
 {
@@ -37,6 +41,66 @@ static unsafe class LuaMemoryCap
         return (IntPtr)a;
     }
 
+    /// <summary>The message of a refusal, as Lua's own.</summary>
+    public const string NotEnoughMemory = "not enough memory";
+
+    // managed code on this thread is pushing onto a state: no refusal may jump across its frames
+    [ThreadStatic] static int t_managed;
+
+    static Account* Of(IntPtr L)
+    {
+        if (L == IntPtr.Zero) return null;
+        var f = lua_getallocf(L, out var ud);
+        return f == (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, nuint, nuint, IntPtr>)&Alloc ? (Account*)ud : null;
+    }
+
+    /// <summary>Charges <paramref name="bytes"/> built for a script to its state's account; false (nothing charged)
+    /// when they would take it past its cap even after a full collection. A state without the cap takes everything.</summary>
+    public static bool TryCharge(IntPtr L, long bytes)
+    {
+        var a = Of(L);
+        if (a == null || bytes <= 0) return true;
+        if (a->Used + bytes > a->Cap)
+        {
+            // garbage first, as Lua does before it refuses a block
+            KeraLua.Lua.FromIntPtr(L).GarbageCollector(KeraLua.LuaGC.Collect, 0);
+            if (a->Used + bytes > a->Cap) return false;
+        }
+        a->Used += bytes;
+        return true;
+    }
+
+    /// <summary>Gives back what <see cref="TryCharge"/> took.</summary>
+    public static void Refund(IntPtr L, long bytes)
+    {
+        var a = Of(L);
+        if (a != null && bytes > 0) a->Used -= bytes;
+    }
+
+    /// <summary>Whether <paramref name="bytes"/> more fit under the cap now (after a full collection when they do
+    /// not at first): a push checked by it cannot be refused.</summary>
+    public static bool Fits(IntPtr L, long bytes)
+    {
+        var a = Of(L);
+        if (a == null) return true;
+        if (a->Used + bytes <= a->Cap) return true;
+        KeraLua.Lua.FromIntPtr(L).GarbageCollector(KeraLua.LuaGC.Collect, 0);
+        return a->Used + bytes <= a->Cap;
+    }
+
+    /// <summary>Whether the state is past its cap (as it may be after pushes inside <see cref="Managed"/>).</summary>
+    public static bool Over(IntPtr L) => Of(L) is var a && a != null && a->Used > a->Cap;
+
+    /// <summary>A scope in which managed code pushes onto a state: the allocator refuses nothing.</summary>
+    public static ManagedScope Managed() => new();
+
+    public readonly struct ManagedScope : IDisposable
+    {
+        public ManagedScope() => t_managed++;
+
+        public void Dispose() => t_managed--;
+    }
+
     /// <summary>What the state holds now, in bytes, by the allocator's count.</summary>
     public static long Used(IntPtr account) => account == IntPtr.Zero ? 0 : ((Account*)account)->Used;
 
@@ -51,7 +115,7 @@ static unsafe class LuaMemoryCap
         var a = (Account*)ud;
         // without a block, osize names the kind of object, not a size
         long old = ptr == IntPtr.Zero ? 0 : (long)osize;
-        if (nsize != 0 && (long)nsize > old && a->Used + ((long)nsize - old) > a->Cap) return IntPtr.Zero;
+        if (nsize != 0 && (long)nsize > old && a->Used + ((long)nsize - old) > a->Cap && t_managed == 0) return IntPtr.Zero;
         var p = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, nuint, nuint, IntPtr>)a->Inner)(a->InnerUd, ptr, osize, nsize);
         if (nsize == 0) a->Used -= old;
         else if (p != IntPtr.Zero) a->Used += (long)nsize - old;

@@ -3,7 +3,9 @@ using System.Text.Json.Nodes;
 
 /// <summary>
 /// The one masking rule of every log: values under keys that name a secret (tokens, passwords, sessions, keys,
-/// signatures, tickets) become "***", and addresses lose their user and password, their query and their fragment.
+/// signatures, tickets) become "***", and addresses lose their user and password, their query and their fragment,
+/// and in their path the segment after one that names a secret ("/token/…") and the value of a "name=value" or
+/// ";name=value" segment whose name does.
 /// </summary>
 public static class LogSafe
 {
@@ -35,8 +37,47 @@ public static class LogSafe
         int hostEnd = rest.IndexOf('/', hostStart);
         if (hostEnd < 0) hostEnd = rest.Length;
         int at = hostEnd > hostStart ? rest.LastIndexOf('@', hostEnd - 1, hostEnd - hostStart) : -1;
-        if (at >= 0) rest = rest[..hostStart] + Masked + rest[at..];
+        if (at >= 0)
+        {
+            rest = rest[..hostStart] + Masked + rest[at..];
+            hostEnd += hostStart + Masked.Length - at;
+        }
+        if (hostEnd < rest.Length) rest = rest[..hostEnd] + MaskPath(rest[hostEnd..]);
         return rest + tail;
+    }
+
+    // "/api/token/T1/x" -> "/api/token/***/x"; "/a;jsessionid=S1" -> "/a;jsessionid=***"; "/auth=T2" -> "/auth=***"
+    static string MaskPath(string path)
+    {
+        if (!IsSecret(path)) return path;
+        var segments = path.Split('/');
+        bool after = false;
+        for (int i = 0; i < segments.Length; i++)
+        {
+            var seg = segments[i];
+            if (after && seg.Length > 0)
+            {
+                segments[i] = Masked;
+                after = false;
+                continue;
+            }
+            if (!IsSecret(seg)) continue;
+            var parts = seg.Split(';');
+            bool pairs = false;
+            for (int j = 0; j < parts.Length; j++)
+            {
+                int eq = parts[j].IndexOf('=');
+                if (eq > 0 && IsSecret(parts[j][..eq]))
+                {
+                    parts[j] = parts[j][..(eq + 1)] + Masked;
+                    pairs = true;
+                }
+            }
+            if (pairs) segments[i] = string.Join(';', parts);
+            // a bare secret name: its value is the next segment
+            else after = true;
+        }
+        return string.Join('/', segments);
     }
 
     /// <summary>The envelope as received when nothing in it looks secret; otherwise a copy with those values masked,

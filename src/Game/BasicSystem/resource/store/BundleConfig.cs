@@ -200,9 +200,9 @@ namespace Zorv
                     }
                 }
                 var persistPath = BundlesPathForPersist + cfg.VersionFileName;
-                if (File.Exists(persistPath))
+                var r = File.Exists(persistPath) ? ReadPersistentVersion(persistPath) : null;
+                if (r != null)
                 {
-                    var r = VersionInfo.Parse(File.ReadAllText(persistPath));
                     Info("persistentVerInfo     :" + r);
                     if (isCurOverlayPackage && !urgentTaken)
                     {
@@ -231,6 +231,35 @@ namespace Zorv
                 ReleaseLogger.LogError("BundleConfig", 3, "Admin", e.Message);
             }
             return curVerInfo;
+        }
+
+        /// <summary>
+        /// The persistent folder's version record, or null when it is damaged: then it is logged and kept aside
+        /// (".damaged"), and the version falls back to the packaged or urgent record, so that the next update
+        /// brings the patches again and writes the record anew.
+        /// </summary>
+        static VersionInfo? ReadPersistentVersion(string path)
+        {
+            try
+            {
+                var r = VersionInfo.Parse(File.ReadAllText(path));
+                // a number that does not read is as damaged as text that does not
+                VersionNumber.Compare(r.VersionNum, "0.0");
+                return r;
+            }
+            catch (Exception e) when (e is JsonException or FormatException or DecoderFallbackException or ArgumentException)
+            {
+                ReleaseLogger.LogError("BundleConfig", 2, "Admin", "The version record {0} is damaged ({1}): kept aside as {0}.damaged", Path.GetFileName(path), e.Message);
+                try
+                {
+                    File.Move(path, path + ".damaged", overwrite: true);
+                }
+                catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+                {
+                    ReleaseLogger.LogError("BundleConfig", 2, "Admin", "The damaged version record could not be kept aside: {0}", m.Message);
+                }
+                return null;
+            }
         }
 
         /// <summary>The urgent-patch folder's record, or null; an unreadable record raises.</summary>

@@ -41,7 +41,7 @@ namespace Zorv
                 {
                     var record = BundleConfig.BundlesPathForPersist + RecordFileName;
                     if (File.Exists(record))
-                        foreach (var md5File in File.ReadLines(record, Encoding.UTF8))
+                        foreach (var md5File in RecordLines.Read(record, "AssetBundleExistsInfo", _ => true))
                             if (!string.IsNullOrWhiteSpace(md5File)) AddNames(md5File.Trim(), names);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

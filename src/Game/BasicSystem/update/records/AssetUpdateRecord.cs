@@ -71,8 +71,17 @@ namespace Framework
         static StreamWriter Open(string path)
             => new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
 
+        // a name that breaks its line cannot be kept in a record of lines
+        static bool Unrecordable(string name)
+        {
+            if (name.AsSpan().IndexOfAny('\n', '\r') < 0) return false;
+            ReleaseLogger.LogWarning("AssetUpdateRecord", 2, "Admin", "A name with a line break is not recorded: " + name.ReplaceLineEndings(" "));
+            return true;
+        }
+
         public void WriteRecord(string record, bool flag)
         {
+            if (Unrecordable(record)) return;
             lock (s_writeLock)
             {
                 var w = m_writer;
@@ -85,6 +94,7 @@ namespace Framework
         /// <summary>Records the MD5 of an unpacked file (lower-case hex) while the record is open.</summary>
         public void WriteFileMd5(string name, string md5)
         {
+            if (Unrecordable(name)) return;
             lock (s_writeLock)
             {
                 var w = m_md5Writer;
@@ -128,7 +138,7 @@ namespace Framework
                     var files = new Dictionary<string, bool>();
                     if (File.Exists(m_recordPath))
                     {
-                        foreach (var line in File.ReadLines(m_recordPath, Encoding.UTF8))
+                        foreach (var line in RecordLines.Read(m_recordPath, "AssetUpdateRecord", _ => true))
                         {
                             if (line.EndsWith(Marker, StringComparison.Ordinal)) files[line[..^Marker.Length]] = true;
                             else files[line] = false;
@@ -137,7 +147,7 @@ namespace Framework
                     var md5s = new Dictionary<string, string>();
                     if (File.Exists(m_md5Path))
                     {
-                        foreach (var line in File.ReadLines(m_md5Path, Encoding.UTF8))
+                        foreach (var line in RecordLines.Read(m_md5Path, "AssetUpdateRecord", RecordLines.NameAndDigest))
                         {
                             int bar = line.LastIndexOf('|');
                             if (bar > 0) md5s[line[..bar]] = line[(bar + 1)..];

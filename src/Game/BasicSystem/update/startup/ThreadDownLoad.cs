@@ -75,6 +75,13 @@ namespace Framework
         /// <summary>Milliseconds one read of the body may wait (global constant 2221136).</summary>
         public int readTimeoutMs = 5000;
 
+        /// <summary>A body that stays below this many bytes a second for <see cref="lowSpeedTimeMs"/> fails (a host that
+        /// sends a byte now and then would wind the read watch up for ever), and the flow resumes it.</summary>
+        public int lowSpeedLimit = 100;
+
+        /// <summary>Milliseconds a body may stay below <see cref="lowSpeedLimit"/>.</summary>
+        public int lowSpeedTimeMs = 30000;
+
         /// <summary>The clock of the read watch (tests drive their own, so that a stall needs no real wait).</summary>
         internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -158,7 +165,7 @@ namespace Framework
                 }
                 catch (OperationCanceledException) when (token.IsCancellationRequested)
                 {
-                    ReleaseLogger.Log("ThreadDownLoad", 3, "Admin", "--httpDownFile--> stopped: " + df.remoteFile);
+                    ReleaseLogger.Log("ThreadDownLoad", 3, "Admin", "--httpDownFile--> stopped: " + LogSafe.Url(df.remoteFile));
                 }
                 catch (Exception e)
                 {
@@ -170,7 +177,7 @@ namespace Framework
 
         void httpDownFile(DownLoadFile df, Action<DownLoadFile>? cb, CancellationToken token)
         {
-            ReleaseLogger.Log("ThreadDownLoad", 3, "Admin", "--httpDownFile-->" + df.remoteFile);
+            ReleaseLogger.Log("ThreadDownLoad", 3, "Admin", "--httpDownFile-->" + LogSafe.Url(df.remoteFile));
             if (df.isDownFinished) return;
             var partial = df.PartialFile;
             // a longer partial is no part of this package
@@ -237,6 +244,8 @@ namespace Framework
             // one watch for the whole body, wound up again before each read
             using var read = new CancellationTokenSource(Timeout.InfiniteTimeSpan, Clock);
             using var link = token.Register(static s => ((CancellationTokenSource)s!).Cancel(), read);
+            // the low-speed rule: the bytes of a span of the same clock, counted from its start
+            long spanStart = Clock.GetTimestamp(), spanBytes = 0;
             while (true)
             {
                 int n;
@@ -252,6 +261,16 @@ namespace Framework
                 }
                 if (n <= 0) return;
                 if (df.downSize + n > limit) throw new IOException("the answer is longer than the package");
+                spanBytes += n;
+                var span = Clock.GetElapsedTime(spanStart);
+                if (lowSpeedLimit > 0 && lowSpeedTimeMs > 0 && span.TotalMilliseconds >= lowSpeedTimeMs)
+                {
+                    if (spanBytes < lowSpeedLimit * span.TotalSeconds)
+                        throw new TimeoutException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                            "{0} bytes came in {1:0.#} s, below {2} bytes a second", spanBytes, span.TotalSeconds, lowSpeedLimit));
+                    spanStart = Clock.GetTimestamp();
+                    spanBytes = 0;
+                }
                 while (!BeingAssetUpdate)
                 {
                     token.ThrowIfCancellationRequested();

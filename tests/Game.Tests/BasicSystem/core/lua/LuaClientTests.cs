@@ -65,7 +65,10 @@ function big() return ('x'):rep(1e9) end
 function unhook() return debug.sethook end
 function concat() local s = ('x'):rep(30 * 1024 * 1024) return #(s .. s .. s) end
 function tconcat() local t, s = {}, ('x'):rep(1 << 20) for i = 1, 100 do t[i] = s end return #table.concat(t) end
-function backtrack() return ('a'):rep(300):find('(.-)(.-)(.-)(.-)b') end"));
+function backtrack() return ('a'):rep(300):find('(.-)(.-)(.-)(.-)b') end
+function encodebig() local s, t = ('x'):rep(1 << 20), {} for i = 1, 300 do t[i] = s end return #cjson.encode(t) end
+function decodebig() return #cjson.decode('[' .. ('[],'):rep(4000000) .. '[]]') end
+function substbig() local lpeg = require 'lpeg' local s = ('x'):rep(1 << 20) return #lpeg.Cs((lpeg.P(1) / s)^0):match(('y'):rep(100)) end"));
             var cases = new (string fn, string error)[]
             {
                 ("spin", "script instruction budget exceeded"),
@@ -76,6 +79,10 @@ function backtrack() return ('a'):rep(300):find('(.-)(.-)(.-)(.-)b') end"));
                 ("concat", "not enough memory"),
                 ("tconcat", "not enough memory"),
                 ("backtrack", "pattern too complex"),
+                // what the game's code builds for a script counts against the cap, and running out there is a script error
+                ("encodebig", "Cannot serialise: not enough memory"),
+                ("decodebig", "Cannot decode: not enough memory"),
+                ("substbig", "not enough memory"),
             };
             var updates = 0.0;
             foreach (var (fn, error) in cases)
@@ -89,6 +96,9 @@ function backtrack() return ('a'):rep(300):find('(.-)(.-)(.-)(.-)b') end"));
             // the hook cannot be taken away, and a fair string.rep still works
             Assert.Null(Assert.Single(c.SafeCall(c.State.GetFunction("unhook"), "unhook")!));
             Assert.Equal("xxx", Assert.Single(c.SafeCall(c.State.LoadString("return ('x'):rep(3)", "t"), "rep") ?? throw new InvalidOperationException(string.Join("|", _e.Log.Errors))));
+            // and what fits is built as before, its charge given back
+            Assert.Equal(2L * (1 << 20) + 7, Assert.Single(c.SafeCall(c.State.LoadString("local s = ('x'):rep(1 << 20) return #cjson.encode({ s, s })", "t"), "fits")!));
+            Assert.Equal(3L << 20, Assert.Single(c.SafeCall(c.State.LoadString("local lpeg = require 'lpeg' local s = ('x'):rep(1 << 20) return #lpeg.Cs((lpeg.P(1) / s)^0):match('yyy')", "t"), "fits") ?? throw new InvalidOperationException(string.Join("|", _e.Log.Errors.TakeLast(1)))));
         }
         finally
         {

@@ -16,6 +16,13 @@ public class LogSafeTests
         { "user:pass@host/x", "***@host/x" },
         { "/relative/path@v2", "/relative/path@v2" },
         { "?pwd=1", "?…" },
+        // a secret in the path
+        { "https://host/api/token/T1/profile", "https://host/api/token/***/profile" },
+        { "https://host/v1/Session/S1", "https://host/v1/Session/***" },
+        { "https://host/dl/file.zip;jsessionid=S2", "https://host/dl/file.zip;jsessionid=***" },
+        { "https://host/auth_key=K1/res/a.zip?x=1", "https://host/auth_key=***/res/a.zip?…" },
+        { "https://host/res/patch_1_0_1.zip", "https://host/res/patch_1_0_1.zip" },
+        { "/relative/token/T3", "/relative/token/***" },
         { "", "" },
     };
 

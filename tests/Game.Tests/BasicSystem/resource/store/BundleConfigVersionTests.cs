@@ -91,7 +91,7 @@ public class BundleConfigVersionTests
     }
 
     [Fact]
-    public void Missing_or_unreadable_version_files_are_logged_and_keep_what_was_current()
+    public void Missing_or_damaged_version_files_are_logged_set_aside_and_keep_what_was_current()
     {
         using var f = new StoreFixture();
         f.Package(("assets/other.txt", "x"));
@@ -99,11 +99,16 @@ public class BundleConfigVersionTests
         Assert.Contains(f.E.Log.Errors, m => m == "本地版本文件不存在，AssetBundles/Android/version.bytes");
 
         f.Package(("assets/AssetBundles/Android/version.bytes", Rec("1.0.0", "P")));
-        f.Write(f.Persist + "version.bytes", "{ not json");
-        Assert.Equal("P", BundleConfig.GetCurrentVerNo(true, false)!.SvnNum);
-        f.Write(f.Persist + "version.bytes", Rec("1.0.x", "R"));
-        Assert.Equal("P", BundleConfig.GetCurrentVerNo(true, false)!.SvnNum);
-        Assert.Equal(2, f.E.Log.Errors.Count(m => m == "FileUtils: get current version fail !"));
+        // a damaged persistent record is told, kept aside and no longer read: the packaged one counts
+        foreach (var damaged in new[] { "{ not json", Rec("1.0.x", "R"), "\u0000\u00ff" + Rec("9.0.0", "R")[..20] })
+        {
+            f.Write(f.Persist + "version.bytes", damaged);
+            Assert.Equal("P", BundleConfig.GetCurrentVerNo(true, false)!.SvnNum);
+            Assert.False(File.Exists(f.Persist + "version.bytes"));
+            Assert.Equal(damaged, File.ReadAllText(f.Persist + "version.bytes.damaged"));
+        }
+        Assert.Equal(3, f.E.Log.Errors.Count(m => m.Contains("The version record version.bytes is damaged", StringComparison.Ordinal)));
+        Assert.DoesNotContain("FileUtils: get current version fail !", f.E.Log.Errors);
     }
 
     [Theory]

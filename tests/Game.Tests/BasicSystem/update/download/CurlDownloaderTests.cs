@@ -251,6 +251,31 @@ public sealed class CurlDownloaderTests : IDisposable
     }
 
     [Fact]
+    public async Task An_answer_with_two_different_lengths_is_refused_as_a_task_and_in_memory()
+    {
+        var bytes = UpdateFixture.Bytes(20_000, 5);
+        _plain.AddPatch("two.bin", "1", bytes);
+        _plain.Faults["two.bin"] = FileFault.Parse("twolengthsx99");
+        _d.CurrentEasy!.maxRetryCount = 1;
+        int serial = _d.AddDownloadTask(_plain.ResourceUrl + "/two.bin", Target("two.bin"), UpdateServer.Md5(bytes), bytes.Length);
+        _d.StartDownload();
+        Until(() => Ended == 1);
+        var end = _events[^1];
+        Assert.Equal(("failure", serial), (end.kind, end.serial));
+        Assert.Contains("Content-Length", end.msg);
+        Assert.False(File.Exists(Target("two.bin")));
+
+        using var easy = new CurlEasy { uri = new Uri(_plain.ResourceUrl + "/two.bin") };
+        Assert.NotEqual(0, await easy.PerformAsync());
+        Assert.Null(easy.inData);
+        // the same file with one length comes whole
+        _plain.Faults.Clear();
+        using var again = new CurlEasy { uri = new Uri(_plain.ResourceUrl + "/two.bin") };
+        Assert.Equal(0, await again.PerformAsync());
+        Assert.Equal(bytes, again.inData);
+    }
+
+    [Fact]
     public void Speed_is_zero_within_the_first_second_and_then_that_second_s_rate()
     {
         int now = 1000;

@@ -97,6 +97,49 @@ public sealed class PatchDownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_host_that_sends_a_byte_now_and_then_fails_below_the_low_speed_and_is_resumed()
+    {
+        var dir = Path.Combine(_e.DataDir, "patch");
+        Directory.CreateDirectory(dir);
+        var df = new DownLoadFile { remoteFile = _server.ResourceUrl + "/" + Name, localFile = dir + "/" + Name, totalSize = _file.Length, md5 = UpdateServer.Md5(_file) };
+        _server.Faults[Name] = FileFault.Parse("rate@20");
+        var go = new GameObject("dl");
+        var dl = go.AddComponent<ThreadDownLoad>();
+        _e.Step();
+        var clock = new DrivenClock();
+        dl.Clock = clock;
+        ThreadDownLoad.BeingAssetUpdate = true;
+        dl.AddEvent(df, _ => { });
+        // each byte that comes is taken as four seconds after the one before: each winds the read watch up again
+        long seen = 0;
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!df.failed && !df.isDownFinished && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(2);
+            if (df.downSize != seen)
+            {
+                seen = df.downSize;
+                clock.Advance(TimeSpan.FromSeconds(4));
+            }
+        }
+        Assert.True(df.failed, "the slow answer neither failed nor finished; " + df.downSize + " bytes came");
+        Assert.True(_e.Log.Contains("below 100 bytes a second"));
+        long kept = new FileInfo(df.PartialFile).Length;
+        Assert.InRange(kept, 1, 20);
+
+        // the host is well again: the flow's next try resumes where the partial ends
+        _server.Faults.Clear();
+        df.failed = false;
+        dl.AddEvent(df, _ => { });
+        until = DateTime.UtcNow.AddSeconds(10);
+        while (!df.isDownFinished && !df.failed && DateTime.UtcNow < until) Thread.Sleep(5);
+        Assert.True(df.isDownFinished);
+        Assert.Equal(_file, File.ReadAllBytes(df.localFile));
+        Assert.Equal(["-", "bytes=" + kept + "-"], _server.Requests.Where(r => r.Path == "/res/" + Name).Select(r => r.Range ?? "-"));
+        Engine.Object.DestroyImmediate(go);
+    }
+
+    [Fact]
     public void A_416_restarts_from_the_first_byte_and_a_short_whole_file_fails()
     {
         // the host's file is shorter than the partial the client holds for a longer package

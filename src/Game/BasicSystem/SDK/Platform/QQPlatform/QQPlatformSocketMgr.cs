@@ -78,7 +78,7 @@ public sealed class QQPlatformSocketMgr : MonoBehaviour
         int generation = _generation;
         var main = MainThreadDispatcher.Instance;
         var uri = new Uri(_url);
-        Log("开始socket连接：url:" + _url);
+        Log("开始socket连接：url:" + LogSafe.Url(_url));
         _ = Task.Run(() => Run(ws, uri, main, generation, cts.Token));
     }
 
@@ -149,10 +149,10 @@ public sealed class QQPlatformSocketMgr : MonoBehaviour
         }
     }
 
-    void OnOpen() => Log("socket连接成功：ws uri oriStr:" + _url);
+    void OnOpen() => Log("socket连接成功：ws uri oriStr:" + LogSafe.Url(_url));
 
     void OnClose(int code, string message)
-        => Log("socket连接断开：ws uri oriStr:" + _url + " code:" + code.ToString(System.Globalization.CultureInfo.InvariantCulture) + "  message:" + message);
+        => Log("socket连接断开：ws uri oriStr:" + LogSafe.Url(_url) + " code:" + code.ToString(System.Globalization.CultureInfo.InvariantCulture) + "  message:" + message);
 
     void OnError(int status, string message)
     {

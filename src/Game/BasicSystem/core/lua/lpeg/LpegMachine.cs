@@ -47,6 +47,8 @@ internal sealed unsafe class LpegMachine
     int[] _close = new int[64], _open = new int[64], _pending = new int[64];
     byte[] _buf = new byte[256];
     int _bufLen;
+    // what the capture buffer's growth in this match charged to the scripts' memory cap
+    long _charged;
 
     KLua _l = null!;
     byte* _s;
@@ -62,6 +64,10 @@ internal sealed unsafe class LpegMachine
 
     void Release()
     {
+        LuaMemoryCap.Refund(_l is { } l ? l.Handle : IntPtr.Zero, _charged);
+        _charged = 0;
+        // a match that failed half-way through a capture leaves nothing for the next
+        _bufLen = 0;
         _l = null!;
         _s = null;
         // big buffers go back to the collector
@@ -341,7 +347,14 @@ internal sealed unsafe class LpegMachine
     void PushSub(int from, int to)
     {
         Need(1);
-        lua_pushlstring(_l.Handle, _s + from, (nuint)(to - from));
+        Push(_s + from, to - from);
+    }
+
+    // a text pushed only when it fits under the scripts' cap: Lua's refusal must not jump across these frames
+    void Push(byte* p, int n)
+    {
+        if (!LuaMemoryCap.Fits(_l.Handle, n + 64L)) throw new LpegException(LuaMemoryCap.NotEnoughMemory);
+        using (LuaMemoryCap.Managed()) lua_pushlstring(_l.Handle, p, (nuint)n);
     }
 
     void PushK(int k)
@@ -534,7 +547,16 @@ internal sealed unsafe class LpegMachine
         if (_bufLen + n > _buf.Length)
         {
             if ((long)_bufLen + n > int.MaxValue / 2) throw new LpegException("capture too large");
-            Array.Resize(ref _buf, Math.Max(_bufLen + n, _buf.Length * 2));
+            int size = Math.Max(_bufLen + n, _buf.Length * 2);
+            // the buffer is built for the script: its growth counts against the script's memory
+            if (!LuaMemoryCap.TryCharge(_l.Handle, size - _buf.Length))
+            {
+                // near the cap it grows by an eighth, so that growth stays a few copies and not one a byte
+                size = (int)Math.Min(int.MaxValue / 2, _bufLen + n + (long)(_buf.Length >> 3));
+                if (!LuaMemoryCap.TryCharge(_l.Handle, size - _buf.Length)) throw new LpegException(LuaMemoryCap.NotEnoughMemory);
+            }
+            _charged += size - _buf.Length;
+            Array.Resize(ref _buf, size);
         }
         new ReadOnlySpan<byte>(p, n).CopyTo(_buf.AsSpan(_bufLen));
         _bufLen += n;
@@ -545,7 +567,11 @@ internal sealed unsafe class LpegMachine
     {
         var t = _l.Type(index);
         if (t != LuaType.String && t != LuaType.Number) return false;
-        byte* p = lua_tolstring(_l.Handle, index, out var len);
+        // a number becomes a string in place, which allocates
+        if (t == LuaType.Number && !LuaMemoryCap.Fits(_l.Handle, 128)) throw new LpegException(LuaMemoryCap.NotEnoughMemory);
+        byte* p;
+        nuint len;
+        using (LuaMemoryCap.Managed()) p = lua_tolstring(_l.Handle, index, out len);
         Append(p, (int)len);
         return true;
     }
@@ -553,7 +579,7 @@ internal sealed unsafe class LpegMachine
     void PushBuffer(int from)
     {
         Need(1);
-        fixed (byte* p = _buf) lua_pushlstring(_l.Handle, p + from, (nuint)(_bufLen - from));
+        fixed (byte* p = _buf) Push(p + from, _bufLen - from);
         _bufLen = from;
     }
 

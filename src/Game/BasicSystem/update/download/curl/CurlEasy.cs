@@ -135,6 +135,8 @@ namespace Framework
         // what the head of the answer allows the body to do in download-task mode
         BodyRule _rule;
         string? _refusal;
+        // the head named Content-Length more than once with values that differ
+        bool _lengthConflict;
         readonly object _gate = new();
 
         enum BodyRule { Write, Discard, Refuse }
@@ -571,11 +573,17 @@ namespace Framework
                 // a refused body (a wrong range, an error status) stops libcurl with a write error: the answer decides
                 if (result != 0 && _refusal == null && !(currentTask != null && status >= 400))
                 {
-                    Debug.LogWarning(string.Format("Failed to request: {0}, reason: {1}", uri, CurlNative.CodeName(result)));
+                    Debug.LogWarning(string.Format("Failed to request: {0}, reason: {1}", Redact(uri?.ToString()), CurlNative.CodeName(result)));
                     _finalCode = result;
                     return Step.Retry;
                 }
                 if (currentTask != null) return ProcessTaskAnswer();
+                if (_refusal != null)
+                {
+                    Debug.LogWarning(string.Format("Failed to request: {0}, reason: {1}", Redact(uri?.ToString()), _refusal));
+                    inData = null;
+                    return Fail(CurlCode.WEIRD_SERVER_REPLY, _refusal);
+                }
                 if (status is >= 300 and < 400 && followRedirect && GetInfo(CurlOpt.INFO_REDIRECT_URL, out string? to) == 0 && to != null)
                     return Redirect(to);
                 return Step.Done;
@@ -597,7 +605,7 @@ namespace Framework
         {
             if (_refusal != null)
             {
-                Debug.LogWarning(string.Format("Failed to request: {0}, reason: {1}", uri, _refusal));
+                Debug.LogWarning(string.Format("Failed to request: {0}, reason: {1}", Redact(uri?.ToString()), _refusal));
                 _finalCode = (int)CurlCode.RANGE_ERROR;
                 _finalMessage = _refusal;
                 return Step.Retry;
@@ -652,10 +660,21 @@ namespace Framework
             if (first.Length > 1 && int.TryParse(first[1], NumberStyles.None, CultureInfo.InvariantCulture, out var code)) status = code;
             message = first.Length > 2 ? first[2] : "";
             var headers = new HeaderDict();
+            string? length = null;
+            _lengthConflict = false;
             for (int i = 1; i < lines.Length && lines[i].Length > 0; i++)
             {
                 int c = lines[i].IndexOf(':');
-                if (c > 0) headers[lines[i][..c].Trim()] = lines[i][(c + 1)..].Trim();
+                if (c <= 0) continue;
+                string name = lines[i][..c].Trim(), value = lines[i][(c + 1)..].Trim();
+                headers[name] = value;
+                if (!name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)) continue;
+                // "Content-Length: 5, 7" is two of them as well; the same value repeated is harmless
+                foreach (var one in value.Split(',', StringSplitOptions.TrimEntries))
+                {
+                    if (length != null && one != length) _lengthConflict = true;
+                    length ??= one;
+                }
             }
             inHeader = headers;
         }
@@ -667,6 +686,13 @@ namespace Framework
         void OnHeadComplete()
         {
             ParseHead(_headerStream!.ToArray());
+            if (_lengthConflict && status is >= 200 and < 300)
+            {
+                // which length is the body's cannot be told: nothing of it is taken
+                _rule = BodyRule.Refuse;
+                _refusal = "The answer names two different Content-Length values";
+                return;
+            }
             if (currentTask == null || _bodyStream is not FileStream fs) return;
             if (status == 200)
             {
@@ -1061,12 +1087,7 @@ namespace Framework
             }
         }
 
-        /// <summary>An address without its query, which may carry a token.</summary>
-        static string? Redact(string? url)
-        {
-            if (url == null) return null;
-            int q = url.IndexOf('?');
-            return q < 0 ? url : url[..q] + "?…";
-        }
+        /// <summary>An address without what may carry a token: its user, its query, secrets in its path.</summary>
+        static string? Redact(string? url) => url == null ? null : LogSafe.Url(url);
     }
 }
