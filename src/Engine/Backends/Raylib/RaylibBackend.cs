@@ -143,7 +143,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         // focus and minimising reach the behaviours' hooks (each call reports changes only)
         Application.SetFocus(RL.Raylib.IsWindowFocused());
         Application.SetPaused(RL.Raylib.IsWindowMinimized());
-        if (RL.Raylib.IsWindowResized()) Screen.Resized(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        // the window's own size each frame: a window manager or a full-screen switch can change it unannounced
+        int sw = RL.Raylib.GetScreenWidth(), sh = RL.Raylib.GetScreenHeight();
+        if (sw > 0 && sh > 0 && (sw != Screen.width || sh != Screen.height)) Screen.Resized(sw, sh);
         // a key pressed and let go within one frame is in raylib's queue of presses only: it counts as held for this frame
         _tapped.Clear();
         for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed()) _tapped.Add(k);
