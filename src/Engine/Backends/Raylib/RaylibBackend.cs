@@ -29,6 +29,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     // that a press let go before the next frame still counts for it, a mouse button as a key
     static readonly RL.MouseButton[] s_buttons = { RL.MouseButton.Left, RL.MouseButton.Right, RL.MouseButton.Middle };
     readonly bool[] _clicked = new bool[3];
+    static readonly KeyCode[] s_mouseKeys = { KeyCode.Mouse0, KeyCode.Mouse1, KeyCode.Mouse2 };
     X11Presses? _presses;
     readonly List<int> _typed = new();
     Vector2 _wheel;
@@ -171,16 +172,15 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             _presses.Drain(i => _clicked[i] = true);
         else _presses?.Drain(_ => { });
         foreach (var (key, rk) in RaylibKeys.Map) input.SetKey(key, RL.Raylib.IsKeyDown(rk) || _tapped.Contains((int)rk));
-        input.SetKey(KeyCode.Mouse0, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left) || _clicked[0]);
-        input.SetKey(KeyCode.Mouse1, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right) || _clicked[1]);
-        input.SetKey(KeyCode.Mouse2, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle) || _clicked[2]);
+        for (int i = 0; i < s_buttons.Length; i++)
+            input.SetKey(s_mouseKeys[i], RL.Raylib.IsMouseButtonDown(s_buttons[i]) || _clicked[i]);
+        Array.Clear(_clicked);
         var m = RL.Raylib.GetMousePosition();
         // the engine's screen origin is the bottom left
         input.SetMousePosition(new Vector2(m.X, RL.Raylib.GetScreenHeight() - m.Y));
         if (_wheel != Vector2.Zero) input.AddScroll(_wheel);
         foreach (int c in _typed) input.AddText(char.ConvertFromUtf32(c));
         _tapped.Clear();
-        Array.Clear(_clicked);
         _typed.Clear();
         _wheel = Vector2.Zero;
     }

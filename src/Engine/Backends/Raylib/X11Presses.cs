@@ -65,6 +65,8 @@ internal sealed unsafe class X11Presses : IDisposable
 
     IntPtr _display;
     readonly int _opcode;
+    // a press comes once from the pointer and once from the device behind it, with one time: told once
+    readonly nuint[] _lastTime = new nuint[3];
 
     X11Presses(IntPtr display, int opcode)
     {
@@ -122,11 +124,15 @@ internal sealed unsafe class X11Presses : IDisposable
             var cookie = (Cookie*)ev;
             if (cookie->type != GenericEvent || cookie->extension != _opcode || cookie->evtype != XI_RawButtonPress) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
-            int button = ((RawEvent*)cookie->data)->detail;
+            var raw = (RawEvent*)cookie->data;
+            int button = raw->detail;
+            nuint time = raw->time;
             XFreeEventData(_display, cookie);
             // the server's buttons: 1 left, 2 middle, 3 right (4 and up are the wheel's steps)
             int index = button switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
-            if (index >= 0) pressed(index);
+            if (index < 0 || _lastTime[index] == time) continue;
+            _lastTime[index] = time;
+            pressed(index);
         }
     }
 
