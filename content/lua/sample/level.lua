@@ -181,18 +181,26 @@ function level.halt()
   log("halted: the monsters stand, no wave follows")
 end
 
--- the level left: its monsters and objects removed, the hero stood up again, the level's controller inactive
+-- the fallen hero stood up again with its hit points full, for a second try: the level is entered again as it
+-- loads afresh (its controller's own end, which clears the level's actors, is left for the game's end: the hero it
+-- keeps lands no blow in the next level)
+function level.standUp()
+  local hero = Framework.GameKernel.GetDataCenter():GetHero()
+  local data = hero and hero:GetActorData()
+  if data == nil then return end
+  hero:Alive()
+  data.Hp = data.MaxHP
+  hero:Stand()
+  hero:PlayAction("Stand", 0, -1, 0)
+  started = false
+  log(string.format("the hero stood up: hp %d of %d", data.Hp, data.MaxHP))
+end
+
+-- the level left for good: its monsters and objects removed, the level's controller inactive
 function level.leave()
   local sys = Framework.GameKernel.GetLevelSys()
   if started then sys:Exit() end
   started = false
-  -- stood up again with its hit points full, as a single-player level's end leaves its hero
-  local hero = Framework.GameKernel.GetDataCenter():GetHero()
-  local data = hero and hero:GetActorData()
-  if data ~= nil then
-    data.Hp = data.MaxHP
-    hero:Stand()
-  end
   log("left level " .. LEVEL .. ", active " .. tostring(sys:IsActive()))
 end
 

@@ -338,7 +338,7 @@ end
 local function retry()
   tries = tries + 1
   play.defeated = nil
-  level.leave()
+  level.standUp()
   UIFightSample.Hide()
   hero = nil
   fight = newFight()
