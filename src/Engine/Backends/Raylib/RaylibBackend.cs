@@ -168,9 +168,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         // the newest events, the pointer's place among them, then the server's presses up to now
         RL.Raylib.PollInputEvents();
         Gather();
-        if (_presses != null && RL.Raylib.IsWindowFocused() && RL.Raylib.IsCursorOnScreen())
-            _presses.Drain(i => _clicked[i] = true);
-        else _presses?.Drain(_ => { });
+        // (presses elsewhere on the screen are read and forgotten)
+        _presses?.Drain(RL.Raylib.IsWindowFocused() && RL.Raylib.IsCursorOnScreen() ? _clicked : null);
         foreach (var (key, rk) in RaylibKeys.Map) input.SetKey(key, RL.Raylib.IsKeyDown(rk) || _tapped.Contains((int)rk));
         for (int i = 0; i < s_buttons.Length; i++)
             input.SetKey(s_mouseKeys[i], RL.Raylib.IsMouseButtonDown(s_buttons[i]) || _clicked[i]);

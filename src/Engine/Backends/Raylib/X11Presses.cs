@@ -113,8 +113,9 @@ internal sealed unsafe class X11Presses : IDisposable
         }
     }
 
-    /// <summary>Each button pressed since the last call (0 left, 1 right, 2 middle), told to <paramref name="pressed"/>.</summary>
-    public void Drain(Action<int> pressed)
+    /// <summary>Each button pressed since the last call marked in <paramref name="pressed"/> (0 left, 1 right,
+    /// 2 middle); none with null (the presses are read and forgotten).</summary>
+    public void Drain(bool[]? pressed)
     {
         if (_display == IntPtr.Zero) return;
         byte* ev = stackalloc byte[192];
@@ -132,7 +133,7 @@ internal sealed unsafe class X11Presses : IDisposable
             int index = button switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
             if (index < 0 || _lastTime[index] == time) continue;
             _lastTime[index] = time;
-            pressed(index);
+            if (pressed != null) pressed[index] = true;
         }
     }
 
