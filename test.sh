@@ -247,11 +247,18 @@ if [ -n "${DISPLAY:-}" ]; then
   # program's own log line: Enter, a creator slider dragged (the face changes), the ring and the board clicked,
   # Enter; in the fight, keys typed into the console walk nothing, the hero walks into the level's edge and stays
   # on the walkable ground, goes back and fights the waves with J, 1 and 2 until the level is won.
+  # With "defeat" (on a screen that is not the window's size) the run instead checks that the window keeps its size,
+  # drags each creator slider where it is drawn, clicks the ring's red with a quick click and sees a red board, lets
+  # the hero fall and sees the defeat panel, clicks its "try again" and wins the second try.
   input_run() {
-    local log="$out/input.log" steps="$out/input-steps.log" win i x z ground before
-    rm -rf "$out/input-data" "$out"/input-*.xwd
+    local mode=${2:-plain} tag=input
+    [ "$mode" = defeat ] && tag=input-defeat
+    local log="$out/$tag.log" steps="$out/$tag-steps.log" win i x z ground before
+    rm -rf "$out/$tag-data" "$out"/$tag-*.xwd
     echo "input: attempt $1" >>"$steps"
-    dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 30000 --screenshot "$out/input-won.png" --data "$out/input-data" >"$log" 2>&1 &
+    # keys an earlier attempt held when it was stopped are let go (a held key repeats into the next window)
+    xdotool keyup j 1 2 d w a s Return grave 2>/dev/null
+    dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 40000 --screenshot "$out/$tag-won.png" --data "$out/$tag-data" >"$log" 2>&1 &
     input_pid=$!
     # the log's line (a pattern), waited for up to $2 seconds; false when it does not come or the program ended
     seen() { grep -q -- "$1" "$log"; }
@@ -285,7 +292,9 @@ if [ -n "${DISPLAY:-}" ]; then
     # whether two of those places lie more than $3 m apart
     moved() { awk -v a="$1" -v b="$2" -v d="$3" 'BEGIN { split(a, p, " "); split(b, q, " "); exit !((p[1] - q[1]) ^ 2 + (p[2] - q[2]) ^ 2 > d * d) }'; }
     # the screen (a window's own dump of the GL picture can come out black), and the window's place on it
-    shot() { xwd -silent -root >"$out/input-$1.xwd"; }
+    shot() { xwd -silent -root >"$out/$tag-$1.xwd"; }
+    # a pixel of the last such picture, at a place in the window: "r g b"
+    pixel() { convert "$out/$tag-$1.xwd" -format '%[fx:int(255*p{'"$2"','"$3"'}.r)] %[fx:int(255*p{'"$2"','"$3"'}.g)] %[fx:int(255*p{'"$2"','"$3"'}.b)]' info:; }
     at() { eval "$(xdotool getwindowgeometry --shell "$win")"; echo $((X + $1)) $((Y + $2)) $((X + $3)) $((Y + $4)); }
     # where to walk in the fight: "x z" of the nearest living monster, else of the hero's first place
     target() {
@@ -329,6 +338,9 @@ if [ -n "${DISPLAY:-}" ]; then
     sleep 0.5
     hold Return
     await "creator: board rebuilt" 30 || return 1
+    # the window keeps its own size whatever the screen's
+    eval "$(xdotool getwindowgeometry --shell "$win")"
+    if [ "$WIDTH" != 1280 ] || [ "$HEIGHT" != 720 ]; then echo "input: the window is ${WIDTH}x$HEIGHT, not 1280x720" >>"$steps"; return 1; fi
     # the head drawn and its first blink past
     sleep 2
     shot face-before
@@ -340,21 +352,56 @@ if [ -n "${DISPLAY:-}" ]; then
     await "creator: slider 1 at 1.00" 10 || return 1
     sleep 1
     shot face-after
-    dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --changed "$out/input-face-before.xwd" "$out/input-face-after.xwd" $(at 200 280 500 420) >>"$steps" 2>&1 || return 1
-    # a hue on the ring (its centre 490, 560; the ring 73 to 128 from it), then a colour on the board (680 to 900, 450 to 670)
-    press 590 560
-    await "creator: colour chosen" 10 || return 1
+    dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --changed "$out/$tag-face-before.xwd" "$out/$tag-face-after.xwd" $(at 200 280 500 420) >>"$steps" 2>&1 || return 1
+    if [ "$mode" = defeat ]; then
+      # the chin's and the brows' sliders (50 and 100 below the jaw's) dragged to their left ends where they are drawn
+      for i in 2 3; do
+        xdotool mousemove --window "$win" 1080 $((110 + 50 * i)) mousedown 1
+        for x in 1050 1010 980 955; do sleep 0.1; xdotool mousemove --window "$win" "$x" $((111 + 50 * i)); done
+        sleep 0.2
+        xdotool mouseup 1
+        await "creator: slider $i at 0.00" 10 || return 1
+        sleep 0.3
+      done
+      # the ring's red (right of its centre 490, 560) by one quick click: the board becomes red (its top right corner at 918, 432)
+      before=$(lines "creator: colour chosen")
+      xdotool mousemove --window "$win" 590 560 click 1
+      await_count "creator: colour chosen" $((before + 1)) 10 || return 1
+      sleep 0.5
+      shot board
+      local px
+      px=$(at 910 440 0 0)
+      read -r x z ground <<<"$(pixel board ${px% * *})"
+      if [ "${x:-0}" -lt 200 ] || [ "${z:-255}" -gt 60 ] || [ "${ground:-255}" -gt 60 ]; then echo "input: the ring's red made a board of ($x, $z, $ground)" >>"$steps"; return 1; fi
+      echo "input: the ring's red made a red board ($x, $z, $ground)" >>"$steps"
+    else
+      # a hue on the ring (its centre 490, 560; the ring 73 to 128 from it), then a colour on the board (662 to 918, 432 to 688)
+      press 590 560
+      await "creator: colour chosen" 10 || return 1
+    fi
     before=$(lines "creator: colour chosen")
     press 860 480
     await_count "creator: colour chosen" $((before + 1)) 10 || return 1
     xdotool mousemove --window "$win" 640 700
     hold Return
     await "playthrough: step 4 done" 120 || return 1
+    if [ "$mode" = defeat ]; then
+      # nothing fights the wolves: the hero falls, and the defeat panel offers a second try, taken by a quick click
+      await "playthrough: step 6: level [0-9]* lost, defeat panel shown" 150 || return 1
+      sleep 0.5
+      shot defeat
+      read -r x z <<<"$(sed -n 's/.*defeat panel: .*Try again (Enter) at (\([0-9]*\), \([0-9]*\)).*/\1 \2/p' "$log" | tail -1)"
+      [ -n "$x" ] || return 1
+      xdotool mousemove --window "$win" "$x" "$z" click 1
+      await "playthrough: trying the level again (try 2)" 10 || return 1
+      await_count "playthrough: step 4 done" 2 120 || return 1
+    fi
     fresh || return 1
     local home dir_d dir_w
     home=$(where)
     dir_d=$(learn d) && dir_w=$(learn w) || { echo "input: the keys D and W do not walk the hero" >>"$steps"; return 1; }
     echo "input: D walks the hero along ($dir_d), W along ($dir_w)" >>"$steps"
+    if [ "$mode" != defeat ]; then
     # the console takes the keys: a held D types into it and walks nothing
     hold grave
     await "the developer console opened" 10 || return 1
@@ -380,6 +427,7 @@ if [ -n "${DISPLAY:-}" ]; then
       return 1
     fi
     echo "input: the hero stopped at the level's edge at ($x, $z), on the walkable ground" >>"$steps"
+    fi
     # the fight: to the nearest living monster (as the level tells it every two seconds), else back where the hero
     # stood, where the next wave's volume appears; J, 1 and 2 there, until the level is won
     for i in $(seq 60); do
@@ -404,6 +452,30 @@ if [ -n "${DISPLAY:-}" ]; then
     done
     cat "$out/input-steps.log" >>"$out/input.log"
     step "played by real keys and mouse" "$out/input.log" $r
+    # again on a 1280x800 screen: the window keeps its size and every control answers where it is drawn; the hero falls
+    # and the second try is won
+    tall=""
+    for n in $(seq 200 260); do
+      if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
+        Xvfb ":$n" -screen 0 1280x800x24 -nolisten tcp >"$out/xvfb-tall.log" 2>&1 &
+        tall=$!
+        stream_xvfb+=($tall)
+        wait_display "$n"
+        break
+      fi
+    done
+    r=1
+    rm -f "$out/input-defeat-steps.log"
+    if [ -n "$tall" ]; then
+      for attempt in 1 2; do
+        if DISPLAY=":$n" input_run "$attempt" defeat; then r=0; break; fi
+        kill "$input_pid" 2>/dev/null
+        wait "$input_pid" 2>/dev/null
+      done
+      kill "$tall" 2>/dev/null
+    fi
+    cat "$out/input-defeat-steps.log" >>"$out/input-defeat.log" 2>/dev/null
+    step "lost and won again on a 1280x800 screen" "$out/input-defeat.log" $r
   else
     echo "Client played by real keys and mouse: skipped (xdotool or xwd missing)"
   fi

@@ -28,15 +28,15 @@ public sealed class SamplePagesTests
         Assert.True(run.EndAfter("creator: photo creator_before.png") == 0, run.Describe());
         Assert.Contains("creator: board rebuilt for the ring point (94, -34)", run.Stdout);
         var (pixels, w, h) = run.Photo(s.Path("data"), "creator_before.png");
-        // the board (220 units square, its centre 150 right of and 200 below the window's) at 1280 by 720: the
-        // ring's point at 200 degrees is a sky blue, so the board's top right is that hue and its top left white
-        // rows are bottom first
+        // the board (256 units square, pixel for pixel its picture, its centre 150 right of and 200 below the
+        // window's) at 1280 by 720: the ring's point at 200 degrees is a sky blue, so the board's top right is that
+        // hue and its top left white; rows are bottom first
         Color32 At(int x, int yFromTop) => pixels[(h - 1 - yFromTop) * w + x];
-        var hue = At(895, 455);
+        var hue = At(913, 437);
         Assert.True(hue.b > 230 && hue.g is > 140 and < 200 && hue.r < 30, $"the board's pure colour: {hue}");
-        var white = At(684, 455);
+        var white = At(667, 437);
         Assert.True(white.r > 230 && white.g > 230 && white.b > 230, $"the board's white corner: {white}");
-        var black = At(790, 666);
+        var black = At(790, 684);
         Assert.True(black.r < 20 && black.g < 20 && black.b < 20, $"the board's black bottom: {black}");
     }
 

@@ -43,6 +43,13 @@ public sealed class TestEngine : IDisposable
     /// <summary>Whether the engine's sound output is a real device (a windowless engine with a backend given tries one).</summary>
     public bool HasSoundDevice => !World.Current.Audio.Device.IsSilent;
 
+    /// <summary>The platform the engine answers as, switchable within a test.</summary>
+    public RuntimePlatform Platform
+    {
+        get => ApplicationState.Options.Platform;
+        set => ApplicationState.Options.Platform = value;
+    }
+
     /// <summary>Runs frames with the clock's frame delta.</summary>
     public void Step(int frames = 1) => Host.Step(frames);
 

@@ -2,7 +2,8 @@
 """Writes the character creator's sample textures into content/create_role_tex: the base faces of face types 1 and
 2 (512 by 512, plain skin in two tones with a little shading), the make-up layers the sample options compose onto
 them (lips, blush, eye shadow and a small mark, each the size its option row gives), the editing net's grid
-textures of three regions, and the palette's hue ring beside the sample creator window (content/prefabs/ui). They only show where each layer and net lands; no artwork.
+textures of three regions, and the palette's hue ring and the picture its hues are read from beside the sample
+creator window (content/prefabs/ui). They only show where each layer and net lands; no artwork.
 Coordinates below are the engine's: x to the right, y up from the bottom row (PNG rows are written top first)."""
 import colorsys
 import math
@@ -77,6 +78,20 @@ def ring(x, y):
     return (round(r * 255), round(g * 255), round(b * 255), 255 if band else 0)
 
 
+# the picture the palette reads its hue from: the ring's hues about the same centre, with a margin of the band's
+# width (55) on every side, as the palette adds the band's width to the marker's place when it reads a pixel; the
+# hue of every pixel is that of its angle, so that whatever the palette reads is the hue drawn at that angle
+PICK = 128 + 55
+
+
+def pick(x, y):
+    dx, dy = x + 0.5 - PICK, y + 0.5 - PICK
+    hue = (math.degrees(math.atan2(dy, dx)) % 360) / 360
+    r, g, b = colorsys.hsv_to_rgb(hue, 1, 1)
+    return (round(r * 255), round(g * 255), round(b * 255), 255)
+
+
 # beside the creator window's template, in the same package
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "prefabs", "ui")
 png("kneadface_hue_ring.png", 256, 256, ring)
+png("kneadface_hue_pick.png", 2 * PICK, 2 * PICK, pick)

@@ -5,7 +5,7 @@ using SharpGLTF.Transforms;
 
 // SampleHero <content folder>
 // Writes the sample hero's model "actors/hero100000.glb": a figure of a few boxes skinned to bones named as the
-// actors' body points, with the meshes "body", "hair" and "face" and the clips "Stand", "Run", "Attack01" and "Hit", the seated
+// actors' body points, with the meshes "body", "hair" and "face" and the clips "Stand", "Run", "Attack01", "Hit" and "Death", the seated
 // "hudong_sit" and the princess hug's "hug_hold" (the carrier) and "hug_carried".
 // Beside the part prefabs it writes two replacement parts on the same skeleton: a second body (a long blue robe) and
 // a long hair, and the character creator's sample head "prefabs/actor/player/face/head01.glb": a "face" node holding
@@ -212,6 +212,11 @@ static class HeroModel
         attack.CreateRotationChannel(armR, KeysX((0, 0), (0.3f, -150), (0.5f, -20), (0.8f, 0)), true);
         attack.CreateRotationChannel(spine1, Keys((0, 0), (0.3f, -12), (0.5f, 10), (0.8f, 0)), true);
         Hit();
+        // "Death": the whole figure falls on its back about its feet over 0.8 s, the arms thrown out, and lies still
+        var fall = model.CreateAnimation("Death");
+        fall.CreateRotationChannel(root, KeysX((0, 0), (0.5f, -60), (0.8f, -90), (1.2f, -90)), true);
+        fall.CreateRotationChannel(armL, Keys((0, 6), (0.5f, 50), (1.2f, 50)), true);
+        fall.CreateRotationChannel(armR, Keys((0, -6), (0.5f, -50), (1.2f, -50)), true);
         // "hudong_sit": seated on a seat half a metre high, the legs straight out in front, held
         var sit = model.CreateAnimation("hudong_sit");
         sit.CreateTranslationChannel(pelvis, new Dictionary<float, Vector3> { [0] = new(0, 0.5f, 0), [1] = new(0, 0.5f, 0) }, true);

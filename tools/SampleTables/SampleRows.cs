@@ -173,6 +173,7 @@ public static class SampleRows
             R("StateName=Run", "MotionPath=actors/anim/hero100000_run.anim", "AlwaysMotion=0"),
             R("StateName=Attack01", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
             R("StateName=Hit", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
+            R("StateName=Death", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
             R("StateName=hudong_sit", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
             // the sample wolf's states, all built into its model
             R("AnimatorName=monster200002", "StateName=Stand", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),

@@ -57,7 +57,9 @@ function creator.show()
     ReleaseLogger.LogWarning("Lua", 3, "Sample", "no palette: the creator window did not open")
     return
   end
-  palette:OnRefreshColorBoardToLua(94, -34)
+  -- the board of the sky blue drawn 94 units left of and 34 below the ring's centre: the refresh reads the hue picture
+  -- mirrored in x and without its margin, at (128 - 39, 128 + 21) of a picture centred at 183
+  palette:OnRefreshColorBoardToLua(39, 21)
   ReleaseLogger.Log("Lua", 3, "Sample", "creator: board rebuilt for the ring point (94, -34)")
   face = sample:ShowHead("Prefabs/Actor/Player/face/head01")
   if face == nil then return end

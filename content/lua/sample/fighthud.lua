@@ -1,6 +1,6 @@
 -- The sample fight screen (a sample, not the game's fight UI): the hero's health and buff at the top left, the
 -- normal attack (J) and the five skill buttons (1 to 5) at the bottom right with their skills' names, cooldowns and
--- charges, all at the screen's edges; and the settlement panel of a won level. The cooldowns and charges come from
+-- charges, all at the screen's edges; and the settlement panel of a won level, or of a lost one with its buttons. The cooldowns and charges come from
 -- the messages the skill input sends ("MSG_SKILL_ENTER_CD": button, seconds; "MSG_SKILL_CD_COUNT_CHANGE": skill,
 -- charges, most), the buffs from "MSG_BUFF_CHANGE"; the hit points are read off the hero each frame.
 local fighthud = {}
@@ -107,6 +107,20 @@ function fighthud.settle(title, kills, damage, seconds)
   page:ShowSettlement(title, string.format("%d monsters defeated", kills), string.format("%d damage dealt", damage),
     string.format("%.0f s", seconds))
   log(string.format("settlement panel: %s, %d kills, %d damage, %.0f s", title, kills, damage, seconds))
+end
+
+-- the lost level's panel, with its two buttons: try again and leave
+function fighthud.defeat(title, line, retry, leave)
+  if page == nil then page = UIFightSample.Show() end
+  page:ShowDefeat(title, line, retry, leave)
+  local r, l = page:ChoiceOnScreen("retry"), page:ChoiceOnScreen("leave")
+  log(string.format("defeat panel: %s, %s; %s at (%d, %d), %s at (%d, %d)", title, line, retry, r.X, r.Y, leave, l.X, l.Y))
+end
+
+-- the defeat button clicked since the last call ("retry", "leave"), or ""
+function fighthud.choice()
+  if page == nil then return "" end
+  return page:TakeChoice()
 end
 
 return fighthud

@@ -129,7 +129,9 @@ local function start()
   -- no login on this page: the player record becomes the sample hero's (content/actors), as the role record would make it
   local player = dc:GetPlayerData()
   if player:GetIntValue(25) == 0 then player:InitializeToLua(SAMPLE_HERO_GID, SAMPLE_HERO) end
-  local hero = dc:CreateHero()
+  -- a second try keeps the hero the first one made (the level's end stood it up again)
+  local hero = dc:GetHero()
+  if hero == nil or hero.m_gameObject == nil then hero = dc:CreateHero() end
   if hero == nil then
     ReleaseLogger.LogWarning("Lua", 3, "Sample", "level: no hero")
     return
@@ -150,22 +152,61 @@ end
 
 level.listen = listen
 
+local loadHeard = false
+local amid = 0
+local victory = false
+
+-- shown again (a second try after a lost level) the level loads afresh: its waves, its doors, its wolves
 function level.show()
   -- the pool trip is this page's own: the play-through, which shows this page too, keeps to its own monsters
   trip.wanted = LuaScreen.Sample == "level"
   listen()
+  started, loadedAt, victory, waves, amid = false, nil, false, 0, 0
   UISys.Instance:CreateUIByName("Loading")
-  Lua2csMessenger.AddListenerString("MSG_SCENE_LOAD_COMPLETE", function(name)
-    loadedAt = frames
-    log("scene loaded: " .. name)
-  end)
+  if not loadHeard then
+    loadHeard = true
+    Lua2csMessenger.AddListenerString("MSG_SCENE_LOAD_COMPLETE", function(name)
+      loadedAt = frames
+      log("scene loaded: " .. name)
+    end)
+  end
   SceneMgr.Instance:LoadScene(0, LEVEL, true, 0, false)
+end
+
+-- the level given up (a lost one): the monsters stop, no wave follows
+function level.halt()
+  local sys = Framework.GameKernel.GetLevelSys()
+  sys:ReadyOver()
+  sys:AllMonsterStand()
+  log("halted: the monsters stand, no wave follows")
+end
+
+-- the fallen hero stood up again with its hit points full, for a second try: the level is entered again as it
+-- loads afresh (its controller's own end, which clears the level's actors, is left for the game's end: the hero it
+-- keeps lands no blow in the next level)
+function level.standUp()
+  local hero = Framework.GameKernel.GetDataCenter():GetHero()
+  local data = hero and hero:GetActorData()
+  if data == nil then return end
+  hero:Alive()
+  data.Hp = data.MaxHP
+  hero:Stand()
+  hero:PlayAction("Stand", 0, -1, 0)
+  started = false
+  log(string.format("the hero stood up: hp %d of %d", data.Hp, data.MaxHP))
+end
+
+-- the level left for good: its monsters and objects removed, the level's controller inactive
+function level.leave()
+  local sys = Framework.GameKernel.GetLevelSys()
+  if started then sys:Exit() end
+  started = false
+  log("left level " .. LEVEL .. ", active " .. tostring(sys:IsActive()))
 end
 
 -- the program's screenshot, when it waits for the script's moment: the hero on the ground with the first wave
 -- about it, held a moment so that the monsters stand drawn (game time, whatever the machine's pace)
 local NEAR, SETTLE = 8, 0.3
-local amid = 0
 local function photoMoment(dt)
   -- the level page photographs the moment too ("level_wave.png")
   local page = LuaScreen.Sample == "level"
@@ -183,7 +224,6 @@ end
 
 -- won: every wave over and no monster left; the settlement's music then plays (through the clip service, where
 -- the camera hub has its camera)
-local victory = false
 function level.won()
   local sys = Framework.GameKernel.GetLevelSys()
   if not started or not sys:IsAllBatchOver() then return false end

@@ -4,7 +4,9 @@
 -- the creator's close-up, and the loopback server creates the role; 4 the sample level loads behind the loading
 -- screen, the camera follows the hero and its health bar shows; 5 the waves come, the hero walks to them and casts
 -- the normal chain and two button skills, damage numbers rise, monsters die and the waves end; 6 the level is won
--- and its settlement shown, with a sound.
+-- and its settlement shown, with a sound. A hero that falls (its hit points gone) loses the level: the wolves stop,
+-- and the defeat panel offers to try again (its button or Enter: the level loads afresh) or to leave (its button or
+-- Escape: the game closes).
 -- A person plays it with the keys and the mouse: Enter goes on from the start screen and creates the role (the
 -- sliders are dragged with the mouse); W/A/S/D or the arrows (or a left-button drag) walk, J is the normal attack
 -- and 1 and 2 the skill buttons. With the program's --autoplay the script plays every step itself and quits at the end.
@@ -35,7 +37,13 @@ local clock, since = 0, 0
 local role = nil
 local face = { 0.5, 0.5, 0.5 }
 local hero = nil
-local fight = { casts = 0, born = 0, killed = 0, hits = 0, damage = 0, normal = 0, buttons = {}, buffs = 0 }
+local function newFight() return { casts = 0, born = 0, killed = 0, hits = 0, damage = 0, normal = 0, buttons = {}, buffs = 0 } end
+local fight = newFight()
+local tries = 1
+-- game seconds the hero's fall is watched before the defeat panel shows
+local FALL = 1.5
+-- the monsters tended, the hero's buffs told, the last swing of a run played alone: each fight's own
+local tended, onHero, lastSwing = {}, {}, -1
 local shots = {}
 local doneAt = nil
 
@@ -182,7 +190,6 @@ local function fadeTitle()
 end
 
 -- each living monster once it is ready: its side, its hit points, its bar
-local tended = {}
 local function tend()
   local alive = Framework.GameKernel.GetLevelSys():GetAllAliveMonster()
   for i = 0, (alive and alive.Count or 0) - 1 do
@@ -223,7 +230,6 @@ local function cast(id, what)
 end
 
 -- one frame of the hero's fight when playing alone: walk to the nearest monster, then swing, with the buttons between
-local lastSwing = -1
 local function autoFight()
   local target, d = nearest()
   if target == nil then
@@ -306,8 +312,51 @@ local function settle()
   log("step 6 done: level won, settlement shown: " .. line .. "; sound posted")
 end
 
+-- ---- a lost level: the hero fallen ---------------------------------------------------------------------------
+
+local function lost()
+  go("lost")
+  SamplePlayStage.Push(0, 0)
+  fight.time = clock - fight.start
+  local data = hero:GetActorData()
+  log(string.format("step 5: the hero fell: hp %d of %d after %.0f s, %d monsters killed", math.max(0, data.Hp), data.MaxHP, fight.time, fight.killed))
+  level.halt()
+  -- the fall, held on its last frame
+  hero:PlayAction("Death", 0.1, -1, 0)
+  -- played alone the fight is the script's: a fall is a run that did not finish
+  if auto then fail("the hero fell in level " .. Framework.GameKernel.GetLevelSys():GetCurLevelID()) end
+end
+
+local function defeat()
+  play.defeated = true
+  local id = Framework.GameKernel.GetLevelSys():GetCurLevelID()
+  fighthud.defeat("Defeat: level " .. id, string.format("the hero fell · %d monsters defeated · %.0f s", fight.killed, fight.time),
+    "Try again (Enter)", "Leave (Esc)")
+  log(string.format("step 6: level %d lost, defeat panel shown: try again (Enter), leave (Escape)", id))
+end
+
+local function retry()
+  tries = tries + 1
+  play.defeated = nil
+  level.standUp()
+  UIFightSample.Hide()
+  hero = nil
+  fight = newFight()
+  tended, onHero, lastSwing = {}, {}, -1
+  log(string.format("trying the level again (try %d)", tries))
+  go("level")
+  level.show()
+end
+
+local function leave()
+  play.defeated = nil
+  level.leave()
+  log("left the lost level; the game closes")
+  go("left")
+  SamplePlayStage.Leave()
+end
+
 -- the hero's buffs as they come and go (the guard of button 2 among them), each told once
-local onHero = {}
 local function buffName(id)
   local row = gdata.get("dataconfig_buffconfig", "nBuffID", id)
   return row and gdata.field(row, "Name") or "?"
@@ -430,6 +479,10 @@ function play.update(dt)
       end
       return true
     end
+    if hero.IsDied then
+      lost()
+      return true
+    end
     tend()
     fadeTitle()
     fighthud.update(dt)
@@ -444,6 +497,17 @@ function play.update(dt)
     if clock - fight.start > 1 and won() then
       fight.time = clock - fight.start
       settle()
+    end
+    return true
+  end
+  if phase == "lost" then
+    fighthud.update(dt)
+    if not play.defeated and since > FALL and not play.failed then defeat() end
+    if play.defeated then
+      local choice = fighthud.choice()
+      if choice == "" and pressed("Return") then choice = "retry" end
+      if choice == "" and pressed("Escape") then choice = "leave" end
+      if choice == "retry" then retry() elseif choice == "leave" then leave() end
     end
     return true
   end

@@ -16,7 +16,8 @@ end
 
 -- the status line moved out of the way, to the top edge of the screen, in smaller letters
 function status.toEdge()
-  LuaScreen.PlaceLine(0, 330, 22)
+  -- right of the hero's health bar and buff line at the top left (they reach 266 units left of the centre)
+  LuaScreen.PlaceLine(120, 330, 22)
 end
 
 -- the role and the prompt under the status line, kept until the screen changes

@@ -51,7 +51,11 @@ public static class Debug
         if (!condition) Write(LogType.Assert, message ?? "Assertion failed");
     }
 
-    /// <summary>Draws a line in the scene view of the window backend for the given time.</summary>
+    /// <summary>Whether the lines of <see cref="DrawLine"/> show in the game's own view: a developer's aid, off
+    /// for a player as a scene view's lines are.</summary>
+    public static bool showLines;
+
+    /// <summary>Draws a line in the scene view of the window backend for the given time (shown with <see cref="showLines"/>).</summary>
     public static void DrawLine(Vector3 start, Vector3 end, Color? color = null, float duration = 0f)
     {
         if (!World.HasCurrent) return;

@@ -784,7 +784,7 @@ internal static class Rendering
             case 1:
                 RunCameraBuffers(w, cam, CameraEvent.BeforeForwardAlpha);
                 backend.DrawCamera(s_frame with { Pass = "DrawTransparentObjects" }, sc.Transparent);
-                if (r.DebugLines.Frame.Count > 0) backend.DrawLines(s_frame, r.DebugLines.Frame);
+                if (Debug.showLines && r.DebugLines.Frame.Count > 0) backend.DrawLines(s_frame, r.DebugLines.Frame);
                 RunCameraBuffers(w, cam, CameraEvent.AfterForwardAlpha);
                 break;
             case 2:

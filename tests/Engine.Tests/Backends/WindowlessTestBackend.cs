@@ -11,7 +11,7 @@ internal abstract class WindowlessTestBackend : IRenderBackend
     public void Resize(int width, int height, bool fullScreen) => Screen.Resized(width, height);
     public virtual void BeginFrame() { }
     public virtual void DrawCamera(in CameraFrame frame, IReadOnlyList<DrawItem> items) { }
-    public void DrawLines(in CameraFrame frame, IReadOnlyList<DebugLine> lines) { }
+    public virtual void DrawLines(in CameraFrame frame, IReadOnlyList<DebugLine> lines) { }
     public void Draw2D(DrawList2D list) { }
     public Texture2D? Capture() => null;
     public void EndFrame() { }

@@ -69,6 +69,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>The device, or none when raylib found no sound output.</summary>
     public static RaylibAudioDevice? TryOpen()
     {
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
         return new RaylibAudioDevice();
@@ -173,5 +174,37 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         _sounds.Clear();
         Raylib.CloseAudioDevice();
         _closed = true;
+    }
+}
+
+/// <summary>
+/// The sound library's own complaints (a machine without a sound card gives some thirty lines while the output is
+/// looked for) kept off the terminal: the audio system says once that sound plays silently. Without ALSA nothing changes.
+/// </summary>
+internal static unsafe class AlsaQuiet
+{
+    [System.Runtime.InteropServices.DllImport("libasound.so.2")]
+    static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler);
+
+    static bool s_installed;
+
+    /// <summary>How many complaints were kept off the terminal.</summary>
+    internal static int Kept;
+
+    // the handler's further arguments (a printf list) are not read
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void Ignore(IntPtr file, int line, IntPtr function, int err, IntPtr format) => Kept++;
+
+    public static void Install()
+    {
+        if (s_installed || !OperatingSystem.IsLinux()) return;
+        s_installed = true;
+        try
+        {
+            snd_lib_error_set_handler(&Ignore);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
     }
 }

@@ -23,8 +23,20 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     readonly List<IDisposable> _released = new();
     readonly Stack<Rect> _clips = new();
     readonly Stack<Vector2> _clipSoftness = new();
-    int _fps = -1;
+    int _fps = 60;
     readonly HashSet<int> _tapped = new();
+    // what the window's events brought between two frames: they are read several times a frame (see EndFrame), so
+    // that a press let go before the next frame still counts for it, a mouse button as a key
+    static readonly RL.MouseButton[] s_buttons = { RL.MouseButton.Left, RL.MouseButton.Right, RL.MouseButton.Middle };
+    readonly bool[] _clicked = new bool[3];
+    static readonly KeyCode[] s_mouseKeys = { KeyCode.Mouse0, KeyCode.Mouse1, KeyCode.Mouse2 };
+    X11Presses? _presses;
+    readonly List<int> _typed = new();
+    Vector2 _wheel;
+    readonly System.Diagnostics.Stopwatch _pace = System.Diagnostics.Stopwatch.StartNew();
+    double _frameDue;
+    /// <summary>How often the window's events are read while a frame waits for its time, in seconds.</summary>
+    internal const double EventSlice = 0.002;
     bool _fullScreen;
     int _lightStamp;
     (Matrix4x4 projection, Matrix4x4 modelView) _saved2D;
@@ -99,6 +111,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _open = true;
         Generation++;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        RL.Raylib.SetTargetFPS(0);
+        _frameDue = _pace.Elapsed.TotalSeconds;
+        _presses = X11Presses.Open(out string why);
+        if (_presses == null) Debug.Log($"Quick clicks are read from the window's state only ({why})");
         ReadMonitor();
         _programs = new RaylibPrograms();
         RaylibGraphicsFacts.Read();
@@ -143,21 +159,40 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         // focus and minimising reach the behaviours' hooks (each call reports changes only)
         Application.SetFocus(RL.Raylib.IsWindowFocused());
         Application.SetPaused(RL.Raylib.IsWindowMinimized());
-        if (RL.Raylib.IsWindowResized()) Screen.Resized(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-        // a key pressed and let go within one frame is in raylib's queue of presses only: it counts as held for this frame
-        _tapped.Clear();
-        for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed()) _tapped.Add(k);
+        // the window's own size each frame: a window manager or a full-screen switch can change it unannounced
+        int sw = RL.Raylib.GetScreenWidth(), sh = RL.Raylib.GetScreenHeight();
+        if (sw > 0 && sh > 0 && (sw != Screen.width || sh != Screen.height)) Screen.Resized(sw, sh);
+        // a key or a button pressed and let go within one frame is in the presses gathered since the last frame only:
+        // it counts as held for this frame
+        Gather();
+        // the newest events, the pointer's place among them, then the server's presses up to now
+        RL.Raylib.PollInputEvents();
+        Gather();
+        // (presses elsewhere on the screen are read and forgotten)
+        _presses?.Drain(RL.Raylib.IsWindowFocused() && RL.Raylib.IsCursorOnScreen() ? _clicked : null);
         foreach (var (key, rk) in RaylibKeys.Map) input.SetKey(key, RL.Raylib.IsKeyDown(rk) || _tapped.Contains((int)rk));
-        input.SetKey(KeyCode.Mouse0, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
-        input.SetKey(KeyCode.Mouse1, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right));
-        input.SetKey(KeyCode.Mouse2, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle));
+        for (int i = 0; i < s_buttons.Length; i++)
+            input.SetKey(s_mouseKeys[i], RL.Raylib.IsMouseButtonDown(s_buttons[i]) || _clicked[i]);
+        Array.Clear(_clicked);
         var m = RL.Raylib.GetMousePosition();
         // the engine's screen origin is the bottom left
         input.SetMousePosition(new Vector2(m.X, RL.Raylib.GetScreenHeight() - m.Y));
-        var wheel = RL.Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) input.AddScroll(wheel);
-        for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed())
-            input.AddText(char.ConvertFromUtf32(c));
+        if (_wheel != Vector2.Zero) input.AddScroll(_wheel);
+        foreach (int c in _typed) input.AddText(char.ConvertFromUtf32(c));
+        _tapped.Clear();
+        _typed.Clear();
+        _wheel = Vector2.Zero;
+    }
+
+    /// <summary>What the last read of the window's events brought: keys and characters from raylib's queues (which
+    /// each read empties), the wheel, and the mouse buttons that went down.</summary>
+    void Gather()
+    {
+        for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed()) _tapped.Add(k);
+        for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed()) _typed.Add(c);
+        _wheel += RL.Raylib.GetMouseWheelMoveV();
+        for (int i = 0; i < s_buttons.Length; i++)
+            if (RL.Raylib.IsMouseButtonPressed(s_buttons[i])) _clicked[i] = true;
     }
 
     public void Resize(int width, int height, bool fullScreen)
@@ -181,8 +216,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     {
         if (!_open) return;
         FlushReleased();
-        int target = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
-        if (target != _fps) RL.Raylib.SetTargetFPS(_fps = target);
+        // the frame's pace is kept here (EndFrame), not by raylib, which would read the events once a frame only
+        _fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         int vsync = QualitySettings.vSyncCount;
         if (vsync != _vSync)
         {
@@ -849,6 +884,19 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (!_open) return;
         UnbindTarget();
         RL.Raylib.EndDrawing();
+        // the rest of the frame's time, the window's events read every few milliseconds (a click is over in ten)
+        double frame = 1.0 / _fps, now = _pace.Elapsed.TotalSeconds;
+        // a frame late by more than a frame's time is not caught up: the next one is due from now
+        _frameDue += frame;
+        if (_frameDue < now - frame) _frameDue = now;
+        while (true)
+        {
+            Gather();
+            double left = _frameDue - _pace.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, EventSlice)));
+            RL.Raylib.PollInputEvents();
+        }
     }
 
     public void Release(Object resource)
@@ -896,6 +944,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         RaylibTextures.DisposeWhite();
         _programs.Dispose();
         RL.Raylib.UnloadMesh(_quad);
+        _presses?.Dispose();
+        _presses = null;
         RL.Raylib.CloseWindow();
         _open = false;
     }

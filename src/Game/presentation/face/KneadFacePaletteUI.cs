@@ -72,10 +72,14 @@ public sealed class KneadFacePaletteUI : MonoBehaviour
         return arrayColor;
     }
 
+    /// <summary>A colour as the palette hands it on: opaque (a ring picture's clear corners and soft edges carry
+    /// alpha, which would dim the whole board and every colour picked from it).</summary>
+    static Color32 Opaque(Color32 c) => new(c.r, c.g, c.b, 255);
+
     void Rebuild(Color32 hue)
     {
         if (colorBoardResult == null) return;
-        colorBoardResult.SetPixels(CalcArrayColor(hue));
+        colorBoardResult.SetPixels(CalcArrayColor(Opaque(hue)));
         colorBoardResult.Apply();
     }
 
@@ -109,20 +113,20 @@ public sealed class KneadFacePaletteUI : MonoBehaviour
     {
         if (isSource)
         {
-            if (colorBoardSource) outputColor = colorBoardSource!.GetPixel(x, y);
+            if (colorBoardSource) outputColor = Opaque(colorBoardSource!.GetPixel(x, y));
             Rebuild(outputColor);
             var b = boardColorPoint ? boardColorPoint!.transform.localPosition : Vector3.Zero;
             x = (int)(b.X + TexPixelLength / 2);
             y = (int)(b.Y + TexPixelLength / 2);
         }
-        if (colorBoardResult) outputColor = colorBoardResult!.GetPixel(x, y);
+        if (colorBoardResult) outputColor = Opaque(colorBoardResult!.GetPixel(x, y));
         Send(ColorChange, outputColor);
     }
 
     /// <summary>Rebuilds the board for the ring's hue at (x, y) from its centre, sending nothing.</summary>
     public void RefreshColorBoard(float x, float y)
     {
-        if (colorBoardSource) outputColor = colorBoardSource!.GetPixel((int)(outerRingRadius - x), (int)(outerRingRadius + y));
+        if (colorBoardSource) outputColor = Opaque(colorBoardSource!.GetPixel((int)(outerRingRadius - x), (int)(outerRingRadius + y)));
         Rebuild(outputColor);
     }
 

@@ -121,7 +121,7 @@ public sealed class SampleHeroTests
             var names = model.GetComponentsInChildren<Transform>().Select(t => t.name).ToHashSet();
             Assert.Superset(s_bodyPoints.ToHashSet(), names);
             var animator = model.GetComponent<Animator>()!;
-            Assert.Equal(new[] { "AgentAnimationClip_1", "Attack01", "Hit", "Stand", "hudong_sit" }, animator.runtimeAnimatorController!.animationClips.Select(c => c.name).Order(StringComparer.Ordinal));
+            Assert.Equal(new[] { "AgentAnimationClip_1", "Attack01", "Death", "Hit", "Stand", "hudong_sit" }, animator.runtimeAnimatorController!.animationClips.Select(c => c.name).Order(StringComparer.Ordinal));
         }
         var tables = Path.Combine(RepoPaths.Content, "tables");
         Assert.Contains("100000\tsample hero\tactors/100000\t100", File.ReadAllText(Path.Combine(tables, "dataconfig_resconfig.txt")));

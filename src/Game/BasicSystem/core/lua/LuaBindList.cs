@@ -382,8 +382,8 @@ public static class LuaBindList
             "ShowBars", "AddActor"),
         new(typeof(HudHeadPoint), "X", "Y", "Z"),
         new(typeof(UIFightSample), "Show", "Hide", "Current", "SetHealth", "SetBuff", "SetSkill", "SetCooldown", "SetCharges", "ShowSettlement",
-            "SettlementShown", "ButtonText", "HealthText", "BuffText", "SettlementText"),
-        new(typeof(SamplePlayStage), "Stage", "Walk", "Push", "EndAutoplay", "FailAutoplay", "OnWalkable"),
+            "ShowDefeat", "TakeChoice", "ChoiceOnScreen", "SettlementShown", "ButtonText", "HealthText", "BuffText", "SettlementText"),
+        new(typeof(SamplePlayStage), "Stage", "Walk", "Push", "EndAutoplay", "FailAutoplay", "Leave", "OnWalkable"),
         new(typeof(MeshText), "Size", "Distance", "meshFilter", "meshRenderer", "Prefix", "alpha", "uiAtlas", "HAlignType", "Text"),
         LuaBind.All(typeof(MeshText.HorizontalAlignType)),
         // window services: UI effects and their shared materials, model grey, the painting canvas

@@ -337,12 +337,16 @@ public static class UnGfx
 
     public static int GetTextureFormat(Texture? texture) => texture is Texture2D t ? (int)t.format : 0;
 
-    /// <summary>A full-screen resolution of the given height with the screen's shape (even width).</summary>
     /// <summary>The highest shader level of detail drawn (the screen-effect pass halves its target at 300 or less).</summary>
     public static void SetShaderLod(int val) => Shader.globalMaximumLOD = val;
 
+    /// <summary>
+    /// On a phone, a full-screen resolution of the given height with the screen's shape (even width). A desktop
+    /// window is left as its settings and the player made it: the render follows the window's own size.
+    /// </summary>
     public static void SetResolution(int height, bool flag)
     {
+        if (!Application.isMobilePlatform) return;
         float l = Math.Max(Screen.width, Screen.height), s = Math.Min(Screen.width, Screen.height);
         int width = (int)(l * height / s) & ~1;
         Screen.SetResolution(width, height, true);

@@ -288,7 +288,7 @@ public sealed class ConsoleMgr : IConsoleSink
         sb.Append("Language: ").Append(Application.systemLanguage).Append('\n');
         sb.Append("System memory: ").Append(SystemInfo.systemMemorySize).Append(" MB\n");
         sb.Append("Graphics memory: ").Append(SystemInfo.graphicsMemorySize).Append(" MB\n");
-        sb.Append("Resolution: ").Append(Screen.width).Append(Screen.height).Append('\n');
+        sb.Append("Resolution: ").Append(Screen.width).Append('x').Append(Screen.height).Append('\n');
         sb.Append("Level: ").Append(scene.name).Append(" [").Append(scene.buildIndex).Append("]\n");
         sb.Append("Data Path: ").Append(Application.dataPath.Replace('\\', '/')).Append('\n');
         sb.Append("Cache Path: ").Append(Application.temporaryCachePath.Replace('\\', '/')).Append('\n');

@@ -67,6 +67,14 @@ public static class SamplePlayStage
         Application.Quit();
     }
 
+    /// <summary>A person leaving the lost level: the game closes as its window's close would have it.</summary>
+    public static void Leave()
+    {
+        Push(0, 0);
+        Debug.Log("The player left the game");
+        Application.Quit();
+    }
+
     /// <summary>Whether the actor stands on the walkable ground (the navigation mesh right under or over it).</summary>
     public static bool OnWalkable(IActor? actor)
     {

@@ -5,7 +5,8 @@ using Framework;
 /// The sample fight screen, built in code as the game's fight templates would be, at the screen's edges so that
 /// nothing covers the fight: the hero's name, health bar and hit points and its buff at the top left, the normal
 /// attack and the five skill buttons at the bottom right (each with its key, its skill's name, a shade that shrinks
-/// as its cooldown runs out with the seconds left, and its charges), and the settlement panel the won level shows.
+/// as its cooldown runs out with the seconds left, and its charges), and the settlement panel the won level shows,
+/// or, the hero fallen, the defeat panel with its two buttons: try again and leave.
 /// The script (content/lua/sample/fighthud.lua) feeds it from the messages the skill input and the buffs send.
 /// </summary>
 public class UIFightSample : MonoBehaviour
@@ -27,7 +28,14 @@ public class UIFightSample : MonoBehaviour
     UILabel? _healthText, _buff;
     GameObject? _settlement;
     UILabel? _settleTitle;
+    UITexture? _settleBand;
     readonly UILabel?[] _settleLines = new UILabel?[3];
+    readonly GameObject?[] _choices = new GameObject?[2];
+    string _chosen = "";
+
+    /// <summary>What the defeat panel's buttons answer: the first tries again, the second leaves.</summary>
+    public const string Retry = "retry", Leave = "leave";
+    static readonly Color VictoryBand = new(0.55f, 0.42f, 0.12f, 0.95f), DefeatBand = new(0.6f, 0.14f, 0.12f, 0.95f);
 
     static GameObject? s_page;
 
@@ -95,7 +103,7 @@ public class UIFightSample : MonoBehaviour
         var panel = new GameObject("settlement") { layer = UIScreenKit.UILayer };
         panel.transform.SetParent(page.transform, false);
         UIListSample.Quad(panel, "back", 560, 300, 0, 0, new Color(0.06f, 0.07f, 0.1f, 0.88f), 6);
-        UIListSample.Quad(panel, "band", 560, 64, 0, 118, new Color(0.55f, 0.42f, 0.12f, 0.95f), 7);
+        _settleBand = UIListSample.Quad(panel, "band", 560, 64, 0, 118, VictoryBand, 7);
         _settleTitle = UIScreenKit.AddLabel(panel, "title", "", 36, new Vector2(0, 118), Color.white);
         _settleTitle.depth = 8;
         for (int i = 0; i < _settleLines.Length; i++)
@@ -103,6 +111,19 @@ public class UIFightSample : MonoBehaviour
             var line = UIScreenKit.AddLabel(panel, "line" + (i + 1), "", 26, new Vector2(0, 40 - i * 56), new Color(0.9f, 0.92f, 0.96f, 1f));
             line.depth = 8;
             _settleLines[i] = line;
+        }
+        // the defeat's two buttons along the panel's foot, each answering a click
+        string[] answers = { Retry, Leave };
+        for (int i = 0; i < _choices.Length; i++)
+        {
+            var face = UIListSample.Quad(panel, answers[i], 240, 56, i == 0 ? -135 : 135, -100, new Color(0.2f, 0.26f, 0.38f, 1f), 8);
+            face.gameObject.AddComponent<UIBoxCollider>().ResizeToWidget();
+            string answer = answers[i];
+            UIEventListener.Get(face.gameObject).onClick = _ => _chosen = answer;
+            var text = UIScreenKit.AddLabel(face.gameObject, "label", "", 24, Vector2.zero, Color.white);
+            text.depth = 9;
+            face.gameObject.SetActive(false);
+            _choices[i] = face.gameObject;
         }
         panel.SetActive(false);
         _settlement = panel;
@@ -158,7 +179,44 @@ public class UIFightSample : MonoBehaviour
         SetText(_settleTitle, title);
         var lines = new[] { line1, line2, line3 };
         for (int i = 0; i < _settleLines.Length; i++) SetText(_settleLines[i], lines[i]);
+        if (_settleBand != null) _settleBand.color = VictoryBand;
+        foreach (var c in _choices) c?.SetActive(false);
+        _chosen = "";
         _settlement.SetActive(true);
+    }
+
+    /// <summary>The defeat panel: its title, one line, and the try-again and leave buttons with their texts.</summary>
+    public void ShowDefeat(string title, string line, string retry, string leave)
+    {
+        if (_settlement == null) return;
+        ShowSettlement(title, line, "", "");
+        if (_settleBand != null) _settleBand.color = DefeatBand;
+        string[] texts = { retry, leave };
+        for (int i = 0; i < _choices.Length; i++)
+        {
+            if (_choices[i] is not { } c) continue;
+            c.SetActive(true);
+            SetText(c.transform.Find("label")?.GetComponent<UILabel>(), texts[i]);
+        }
+    }
+
+    /// <summary>The defeat button clicked since the last call ("retry", "leave"), or "" for none; each click is taken once.</summary>
+    public string TakeChoice()
+    {
+        string c = _chosen;
+        _chosen = "";
+        return c;
+    }
+
+    /// <summary>Where a defeat button is drawn, in screen pixels from the top left (for the log and the tests).</summary>
+    public Vector2 ChoiceOnScreen(string answer)
+    {
+        int i = Array.IndexOf(new[] { Retry, Leave }, answer);
+        if (i < 0 || _choices[i] is not { } c || UICamera.list.Count == 0) return new Vector2(-1, -1);
+        var cam = UICamera.list[0].cachedCamera;
+        if (cam == null) return new Vector2(-1, -1);
+        var p = cam.WorldToScreenPoint(c.transform.position);
+        return new Vector2(MathF.Round(p.X), MathF.Round(Screen.height - p.Y));
     }
 
     /// <summary>The health line and the buff line as they show.</summary>

@@ -168,9 +168,18 @@ public sealed class UnGfxTests : IDisposable
     [InlineData(1001, 1000, 1000, 1000)] // 1001 made even
     public void Resolution_keeps_the_screen_shape(int w, int h, int height, int width)
     {
+        _e.Platform = RuntimePlatform.Android;
         Screen.SetResolution(w, h, true);
         UnGfx.SetResolution(height, false);
-        Assert.Equal((width, height), (Screen.width, Screen.height));
+        Assert.Equal((width, height, true), (Screen.width, Screen.height, Screen.fullScreen));
+    }
+
+    [Fact]
+    public void A_desktop_window_keeps_its_size_and_stays_a_window()
+    {
+        Screen.SetResolution(1280, 720, false);
+        UnGfx.SetResolution(800, true);
+        Assert.Equal((1280, 720, false), (Screen.width, Screen.height, Screen.fullScreen));
     }
 
     [Fact]

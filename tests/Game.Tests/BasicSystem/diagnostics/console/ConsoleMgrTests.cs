@@ -73,6 +73,15 @@ public sealed class ConsoleMgrTests : IDisposable
     }
 
     [Fact]
+    public void The_system_report_writes_the_window_size_as_width_x_height()
+    {
+        var m = new ConsoleMgr();
+        m.textdata!.Clear();
+        m.OnInputString("sys");
+        Assert.Contains($"Resolution: {Screen.width}x{Screen.height}\n", Texts(m)[1]);
+    }
+
+    [Fact]
     public void Set_changes_a_writable_variable_and_refuses_a_read_only_one()
     {
         var save = CVar.GetSafeCvar("saveLog", true);

@@ -1,5 +1,6 @@
 using dataconfig;
 using Engine;
+using Fixtures;
 using Game.Tests.BasicSystem.config;
 using Game.Tests.dataconfig;
 using Xunit;
@@ -85,6 +86,7 @@ public sealed class QualitySettingMgrTests : IDisposable
     [Fact]
     public void Resolutions_are_capped_by_the_device_or_the_screen_and_refresh_reapplies()
     {
+        using var phone = new TestEngine(width: 1600, height: 900, platform: RuntimePlatform.Android);
         Screen.SetResolution(1600, 900, false);
         QualitySettingMgr.SetResolution(1080, true, false);
         Assert.Equal((900, 900), (QualitySettingMgr.curResolution, Screen.height));
@@ -102,6 +104,17 @@ public sealed class QualitySettingMgrTests : IDisposable
         Screen.SetResolution(1600, 900, false);
         QualitySettingMgr.RefreshResolution();
         Assert.Equal(720, QualitySettingMgr.curResolution);
+    }
+
+    [Fact]
+    public void A_desktop_window_is_not_made_full_screen_by_the_render_height()
+    {
+        using var desktop = new TestEngine(width: 1280, height: 720);
+        _hw.maxResolution = 1080;
+        QualitySettingMgr.RefreshResolution();
+        QualitySettingMgr.SetResolution(540, true, true);
+        QualitySettingMgr.RefreshResolution();
+        Assert.Equal((1280, 720, false), (Screen.width, Screen.height, Screen.fullScreen));
     }
 
     [Fact]

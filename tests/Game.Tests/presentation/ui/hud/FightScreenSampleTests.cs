@@ -83,6 +83,35 @@ public sealed class FightScreenSampleTests : IDisposable
     }
 
     [Fact]
+    public void The_lost_level_opens_the_defeat_panel_whose_buttons_answer_once_each()
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var c = MemoryLuaClient.Start(("Main", FightMain), ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
+        var page = UIFightSample.Current!;
+        c.State.DoString("hud.defeat('Defeat: level 1001', 'the hero fell', 'Try again (Enter)', 'Leave (Esc)')");
+        Assert.True(page.SettlementShown);
+        Assert.Equal("Defeat: level 1001 | the hero fell |  | ", page.SettlementText);
+        var panel = page.transform.Find("settlement")!;
+        string Label(string button) => panel.Find(button)!.Find("label")!.GetComponent<UILabel>()!.text;
+        Assert.Equal(("Try again (Enter)", "Leave (Esc)"), (Label(UIFightSample.Retry), Label(UIFightSample.Leave)));
+        string Choice() => (string)c.State.DoString("return hud.choice()")[0];
+        Assert.Equal("", Choice());
+        foreach (var answer in new[] { UIFightSample.Retry, UIFightSample.Leave })
+        {
+            var button = panel.Find(answer)!.gameObject;
+            Assert.True(button.activeInHierarchy);
+            UIEventListener.Get(button).onClick!(button);
+            Assert.Equal(answer, Choice());
+            Assert.Equal("", Choice());
+        }
+        // a won level's panel has no buttons
+        c.State.DoString("hud.settle('Victory: level 1001', 6, 240, 8.4)");
+        Assert.False(panel.Find(UIFightSample.Retry)!.gameObject.activeSelf);
+        Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
+    }
+
+    [Fact]
     public void A_status_line_wider_than_the_window_prints_smaller_and_the_role_and_prompt_stay_until_the_screen_changes()
     {
         _e.InstallResources();
