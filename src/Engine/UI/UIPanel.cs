@@ -670,11 +670,12 @@ public class UIPanel : UIRect
 
         onEffectMaterialCountDown?.Invoke();
         for (int i = 0; i < list.Count; i++) list[i].needUpdateForHud = false;
-        // wake the worker only from a frame that found it idle, so that no pass overlaps the next frame's work
-        if (ready)
+        // the worker is woken every frame in head-up mode; a wake-up while its pass runs is refused by the helper,
+        // and the next frame reads it as busy, so that no pass overlaps the main thread's use of the tables
+        if (hudMode)
         {
-            helper!.meshIsReady = false;
-            helper.Run();
+            if (ready) helper!.meshIsReady = false;
+            helper!.Run();
         }
     }
 

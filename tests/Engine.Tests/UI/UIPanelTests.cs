@@ -245,6 +245,8 @@ public class UIPanelPassTests
             w.color = Color.blue;
             e.Step();
             Assert.Equal(Color.red, hud.drawCalls[0].cols[0]);
+            // and the worker is still woken: the helper itself refuses a wake-up while its pass runs
+            Assert.Equal(new[] { "run" }, helper.Calls);
         }
         finally
         {

@@ -293,7 +293,8 @@ namespace NS_Actor
             mLoadingDic[name] = mLoadingDic.TryGetValue(name, out int n) ? n + 1 : 1;
         }
 
-        /// <summary>One load of the name has ended; the name leaves the table with its last load.</summary>
+        /// <summary>A load of the name has ended: the name leaves the table whatever its count, so the first load of a
+        /// name to end frees its slot while other loads of it go on.</summary>
         public static void DeleteLoadingEffect(string name)
         {
             if (string.IsNullOrEmpty(name))
@@ -301,9 +302,7 @@ namespace NS_Actor
                 Debug.LogError("Will delete the effect with empty name!");
                 return;
             }
-            if (!mLoadingDic.TryGetValue(name, out int n)) return;
-            if (n <= 1) mLoadingDic.Remove(name);
-            else mLoadingDic[name] = n - 1;
+            mLoadingDic.Remove(name);
         }
 
         /// <summary>Sheds one unforced waiting load once the two queues hold more than five.</summary>

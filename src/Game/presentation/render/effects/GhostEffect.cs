@@ -93,8 +93,6 @@ namespace NS_Actor
             public Material? material;
             public bool isUse;
             public uint skillID;
-            // the frame the snapshot last faded in: its parts share it and it fades once a frame
-            internal int fadedFrame = -1;
         }
 
         public uint id;
@@ -315,7 +313,6 @@ namespace NS_Actor
             {
                 if (m == null || m.isUse) continue;
                 m.isUse = true;
-                m.fadedFrame = Time.frameCount;
                 m.material?.SetFloat(_Alpha, 1f);
                 return m;
             }
@@ -372,14 +369,9 @@ namespace NS_Actor
                 var part = useMeshDatasList[i];
                 var mat = part.materialData?.material;
                 if (mat == null) continue;
-                var md = part.materialData!;
-                float alpha = mat.GetFloat(_Alpha);
-                if (md.fadedFrame != Time.frameCount)
-                {
-                    alpha -= set.fadeoutSpeed * Time.deltaTime;
-                    mat.SetFloat(_Alpha, alpha);
-                    md.fadedFrame = Time.frameCount;
-                }
+                // the parts of a snapshot share its material: each takes its own share of the fade
+                float alpha = mat.GetFloat(_Alpha) - set.fadeoutSpeed * Time.deltaTime;
+                mat.SetFloat(_Alpha, alpha);
                 if (alpha > 0f)
                 {
                     if (part.mesh == null) continue;

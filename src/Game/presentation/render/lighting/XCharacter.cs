@@ -185,7 +185,8 @@ public partial class XCharacter : MonoBehaviour
         if (m_camera == null || !Application.isPlaying || !fixedLight) return;
         int t = (int)currentType;
         if (t < 0 || t >= litParams.Length || litParams[t] is not { } p || firstLight == null) return;
-        var dir = Vector3.TransformNormal(p.catchSaveLight, m_camera.transform.localToWorldMatrix);
+        // camera space looks down -Z, as the screens' directions were taken
+        var dir = Vector3.TransformNormal(p.catchSaveLight, m_camera.cameraToWorldMatrix);
         if (dir.LengthSquared() < 1e-12f) return;
         firstLight.transform.forward = Vector3.Normalize(dir);
     }

@@ -175,9 +175,9 @@ public sealed class HUDVertHelper : MonoBehaviour, IUIHudVertHelper
     {
         if (mDoCommandThread is not null) return;
         mDoCommandThread = new Thread(WorkLoop) { IsBackground = true, Name = "HUDVertHelper" };
+        // meshIsReady stays clear: the first frame skips the head-up panels and wakes the worker, whose empty pass
+        // hands the tables over from the second frame on
         mDoCommandThread.Start();
-        // the new worker waits idle: the first frame serves the panels and wakes it
-        meshIsReady = true;
     }
 
     /// <summary>Stops the worker (after the pass it may be running) and empties every table.</summary>
@@ -258,11 +258,13 @@ public sealed class HUDVertHelper : MonoBehaviour, IUIHudVertHelper
 
     // ---- main thread -----------------------------------------------------------------------------
 
-    /// <summary>Wakes the worker; ignored while a pass runs.</summary>
+    /// <summary>Wakes the worker (its tables are then its own until it sets <see cref="meshIsReady"/>); ignored while a pass runs.</summary>
     public void Run()
     {
         var ev = mRsEvent;
         if (ev is null || Interlocked.CompareExchange(ref mBusy, 1, 0) != 0) return;
+        // a pass that ended after the frame read the flag must not leave it set while the next one runs
+        meshIsReady = false;
         // the worker is idle: complete removals asked during its last pass are done now
         foreach (var p in mPendingCompleteRemoval) DropNow(p);
         mPendingCompleteRemoval.Clear();

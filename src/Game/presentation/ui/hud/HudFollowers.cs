@@ -62,8 +62,8 @@ public class HudUpdater : MonoBehaviour
 
     public void SetAutoUpdateFlag(bool flag) => autoUpdate = flag;
 
-    /// <summary>The given camera while it lives; the game camera otherwise (also once the given one is destroyed).</summary>
-    Camera? Cam => isSetCamera && m_camera is { } c && c ? c : HudPlace.GameCamera;
+    /// <summary>The given camera from the moment one is given (none once it is destroyed); the game camera before that.</summary>
+    Camera? Cam => isSetCamera ? (m_camera is { } c && c ? c : null) : HudPlace.GameCamera;
 
     static bool InView(Camera cam, Vector3 p)
     {

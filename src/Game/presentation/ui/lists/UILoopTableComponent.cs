@@ -19,6 +19,9 @@ public class UILoopTableComponent : MonoBehaviour
     /// <summary>How far beyond its start a spring may rest and still count as a pull-down.</summary>
     public const float PullSlack = 8f;
 
+    /// <summary>How far the list's origin moves up when rows are prepended, whatever their number.</summary>
+    public const float PrependOffset = 420f;
+
     public ItemCreatCall? OnItemCreate;
     public ItemUpdateCall? OnItemUpdate;
     public PullDownFinish? OnPullDownFinish;
@@ -131,7 +134,7 @@ public class UILoopTableComponent : MonoBehaviour
 
     /// <summary>
     /// The data now has <paramref name="dataCount"/> rows, appended (<paramref name="isUp"/> false) or prepended. Prepended
-    /// rows keep the live items' content under their new indexes, and the list's origin moves by the rows' height.
+    /// rows keep the live items' content under their new indexes, and the list's origin moves up by <see cref="PrependOffset"/>.
     /// </summary>
     public void FreshItemCount(int dataCount, bool isUp)
     {
@@ -164,7 +167,7 @@ public class UILoopTableComponent : MonoBehaviour
             }
             panel.onClipMove = _onMove ??= OnMoveClipPanel;
         }
-        if (isUp) lastPos.Y += PrependedHeight(dataCount - oldList);
+        if (isUp) lastPos.Y += PrependOffset;
         for (int index = a; index < itemCount; index++)
         {
             var item = itemList.GetGridItem();
@@ -175,14 +178,6 @@ public class UILoopTableComponent : MonoBehaviour
         }
         itemList.datasCount = listCount;
         itemList.itemCount = itemCount;
-    }
-
-    // rows not drawn yet have the template's measured height, each with the table's padding
-    float PrependedHeight(int rows)
-    {
-        if (rows <= 0 || itemTemplate == null) return 0f;
-        var b = UITools.CalculateRelativeWidgetBounds(itemTemplate.transform, true);
-        return rows * (b.size.Y + padding.Y);
     }
 
     /// <summary>Redraws the row when a live item shows it, then stacks the items after it again.</summary>

@@ -20,8 +20,8 @@ static class WidgetScripts
 
 /// <summary>
 /// Dropped on another such item, the item is replaced there by a new object made from <see cref="template"/> in the
-/// target's place in <see cref="grid"/>; a release over an object tells the scripts "MSG_DROG_CHANGE_ORVER" (with the
-/// placed object's name when one was placed).
+/// target's place in <see cref="grid"/>; every release tells the scripts "MSG_DROG_CHANGE_ORVER" (with the placed
+/// object's name when one was placed).
 /// </summary>
 public class UIDragItem : UIDragDropItem
 {
@@ -38,8 +38,8 @@ public class UIDragItem : UIDragDropItem
         if (target == null || template == null || grid == null)
         {
             if (target != null) Debug.LogError($"UIDragItem '{name}': no template or grid to place on '{target.name}'");
-            // a release over no object at all tells nothing
-            if (hasSurface) LuaNotifier.Instance.dispatchCmd(ChangeOverCommand);
+            // every release is told, also one over no object at all
+            LuaNotifier.Instance.dispatchCmd(ChangeOverCommand);
             base.OnDragDropRelease(surface);
             return;
         }

@@ -117,6 +117,24 @@ public sealed class ActorEffectCtrlTests : IDisposable
     }
 
     [Fact]
+    public void The_first_load_of_a_name_to_end_frees_its_slot_while_other_loads_of_it_run()
+    {
+        var c = _k.Ctrl();
+        Attach(c, 1, "A");
+        Attach(c, 2, "A");
+        // one distinct name: both loads start
+        Assert.Equal(2, _k.Mgr.Created.Count);
+        Assert.Equal(2, ActorEffectCtrl.mLoadingDic["A"]);
+        Assert.False(c.GetEffectShouldLoad(null, "A"));
+        _k.Mgr.Finish(0);
+        Assert.Empty(ActorEffectCtrl.mLoadingDic);
+        Assert.True(c.GetEffectShouldLoad(null, "A"));
+        // the other load's end finds the name gone and changes nothing
+        _k.Mgr.Finish(1);
+        Assert.Empty(ActorEffectCtrl.mLoadingDic);
+    }
+
+    [Fact]
     public void Under_load_a_fifth_unforced_request_is_dropped_and_a_forced_one_queued_with_must()
     {
         var c = _k.Ctrl();

@@ -47,6 +47,7 @@ public sealed class XCharacterTests : IDisposable
     [Fact]
     public void Focusing_twice_then_releasing_gives_the_sun_back_its_first_direction()
     {
+        _cam.transform.rotation = Quat.Euler(20f, 35f, 0f);
         XCharacter.OnMainCameraBegin(_model, XCharacterType.showActor, -1, true, true);
         Assert.Equal(512, (int)_x.lightMask);
         Assert.Same(_model.transform, _x.shadowTrailer);
@@ -56,7 +57,8 @@ public sealed class XCharacterTests : IDisposable
         Near(_cam.transform.right, _sun.transform.forward);
         XCharacter.OnMainCameraBegin(_model, XCharacterType.createActor, 1, true, false);
         _e.Step();
-        Near(_cam.transform.forward, _sun.transform.forward);
+        // camera space looks down -Z: +Z there points back towards the viewer
+        Near(-_cam.transform.forward, _sun.transform.forward);
         XCharacter.OnMainCameraEnd(_model, XCharacterType.showActor);
         Near(Before, _sun.transform.forward);
         Assert.Equal((0, (Transform?)null, (Light?)null), ((int)_x.lightMask, _x.shadowTrailer, XCharacter.firstLight));

@@ -91,7 +91,11 @@ public sealed class HUDVertHelperTests : IDisposable
     {
         var hud = MakeHud(2);
         var helper = Start();
+        Assert.False(helper.meshIsReady);
+        Frame(helper); // the worker has not run yet: the head-up panel is skipped
+        Assert.Equal(0, hud.Rebuilds);
         Frame(helper); // the new panel's full refill
+        Assert.Equal(1, hud.Rebuilds);
         Frame(helper); // recorded and queued for tracking
         Frame(helper); // tracked
         Assert.True(helper.ExistPanel(hud.Panel));

@@ -87,7 +87,7 @@ public sealed class HudWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void Followers_without_a_point_or_a_camera_stay_and_a_lost_given_camera_falls_back()
+    public void Followers_without_a_point_or_a_camera_stay_and_a_lost_given_camera_stops_the_follower()
     {
         var dialog = new GameObject("dialog").AddComponent<SpaDialogUpdater>();
         dialog.transform.position = new Vector3(5, 5, 0);
@@ -101,14 +101,23 @@ public sealed class HudWidgetsTests : IDisposable
         target.transform.position = new Vector3(0, 0, 10);
         var hud = new GameObject("name").AddComponent<HudUpdater>();
         hud.SetTarget(target.transform, 0f);
-        var other = new GameObject("other").AddComponent<Camera>();
-        hud.SetCamera(other);
-        Engine.Object.DestroyImmediate(other.gameObject);
         Assert.True(hud.ForceUpdate());
         Assert.Equal(UIOf(new Vector3(0, 0, 10)).X, hud.transform.position.X, 3);
+        var other = new GameObject("other").AddComponent<Camera>();
+        hud.SetCamera(other);
+        Assert.True(hud.ForceUpdate());
+        // the given camera stays the one followed: once it is gone the follower stops, the game camera notwithstanding
+        var placed = hud.transform.position;
+        Engine.Object.DestroyImmediate(other.gameObject);
+        Assert.False(hud.ForceUpdate());
+        Assert.Equal(placed, hud.transform.position);
+
+        var plain = new GameObject("plain").AddComponent<HudUpdater>();
+        plain.SetTarget(target.transform, 0f);
+        Assert.True(plain.ForceUpdate());
         ThirdPersonCameraHall.mainCamera = null;
         Engine.Object.DestroyImmediate(_game.gameObject);
-        Assert.False(hud.ForceUpdate());
+        Assert.False(plain.ForceUpdate());
     }
 
     [Fact]

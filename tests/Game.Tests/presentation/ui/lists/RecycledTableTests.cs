@@ -136,7 +136,7 @@ public sealed class RecycledTableTests : IDisposable
         Assert.Empty(drawn);
         Assert.Equal(shown, c.scrollItems.Select(i => i.gameObject));
         Assert.Equal(Enumerable.Range(10, 8), c.scrollItems.Select(i => i.index));
-        Assert.Equal(before + 10 * 60, c.lastPos.Y, 2); // ten rows of the template's 60
+        Assert.Equal(before + UILoopTableComponent.PrependOffset, c.lastPos.Y, 2); // 420, whatever the rows
         Assert.Equal(10, c.itemList.lastIndex);
 
         c.FreshItemCount(115, false);

@@ -48,7 +48,7 @@ public sealed class DragDropItemTests : IDisposable
     [Theory]
     [InlineData(200f, "placed,b", "MSG_DROG_CHANGE_ORVER placed")]
     [InlineData(-200f, "a,b", "MSG_DROG_CHANGE_ORVER")] // onto the backdrop
-    [InlineData(0f, "a,b", null)]                       // over no object at all
+    [InlineData(0f, "a,b", "MSG_DROG_CHANGE_ORVER")]    // over no object at all
     public void A_drag_item_dropped_on_another_is_replaced_there_by_a_template_copy(float dropX, string children, string? command)
     {
         Box(_root, "backdrop", -200, -150, 0);
