@@ -22,7 +22,7 @@ public static class BinHelper
     public static float LoadBinFloatValue(byte[] data, ref int index, ref int len)
         => BinaryPrimitives.ReadSingleLittleEndian(Field(data, ref index, ref len, 4));
 
-    /// <summary>A name of one length byte (0 to 127) and that many UTF-8 bytes; the name's bytes are left pending.</summary>
+    /// <summary>A name of one length byte (0 to 255) and that many UTF-8 bytes; the name's bytes are left pending.</summary>
     public static string LoadBinName(byte[] data, ref int index, ref int len)
     {
         int n = NameLength(data, ref index, ref len);
@@ -40,8 +40,6 @@ public static class BinHelper
     static int NameLength(byte[] data, ref int index, ref int len)
     {
         int n = Field(data, ref index, ref len, 1)[0];
-        // the writer keeps names and strings to 127 bytes; a larger length byte is damage, not text
-        if (n > 127) throw new InvalidDataException($"Name length {n} at {index} is above 127");
         index += 1;
         len = 0;
         return n;
