@@ -337,10 +337,10 @@ public static class UnGfx
 
     public static int GetTextureFormat(Texture? texture) => texture is Texture2D t ? (int)t.format : 0;
 
-    /// <summary>A full-screen resolution of the given height with the screen's shape (even width).</summary>
     /// <summary>The highest shader level of detail drawn (the screen-effect pass halves its target at 300 or less).</summary>
     public static void SetShaderLod(int val) => Shader.globalMaximumLOD = val;
 
+    /// <summary>A full-screen resolution of the given height with the screen's shape (even width).</summary>
     public static void SetResolution(int height, bool flag)
     {
         float l = Math.Max(Screen.width, Screen.height), s = Math.Min(Screen.width, Screen.height);
