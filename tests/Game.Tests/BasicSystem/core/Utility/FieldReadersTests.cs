@@ -75,6 +75,9 @@ public sealed class FieldReadersTests : IDisposable
         int i3 = 0, l3 = 0;
         Assert.Equal(new string('n', 200), BinHelper.LoadBinName(big, ref i3, ref l3));
         Assert.True(BinHelper.LoadBinBoolValue(big, ref i3, ref l3));
+        // a format that keeps its names shorter says so, and a longer length byte is damage there
+        int i4 = 0, l4 = 0;
+        Assert.Throws<InvalidDataException>(() => BinHelper.LoadBinName(big, ref i4, ref l4, 127));
     }
 
     public static TheoryData<string?, string, object> AttributeTexts => new()
