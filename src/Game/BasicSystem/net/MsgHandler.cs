@@ -214,7 +214,9 @@ namespace Network
             HandleCriticalBacklog(n);
             AdjustProcessingLimit(n);
             long start = Stopwatch.GetTimestamp();
-            bool stats = ProtocolCountTool.isStart;
+            bool handleStats = ProtocolCountTool.Collects(static t => t.CS_Collect_ENM_SMT_HANDLE_CMD);
+            bool detailStats = ProtocolCountTool.Collects(static t => t.CS_Collect_ENM_SMT_RECV_CMD_DETAIL);
+            bool stats = handleStats || detailStats;
             int index = 0;
             try
             {
@@ -235,8 +237,8 @@ namespace Network
                     if (stats)
                     {
                         int cost = (int)((Time.realtimeSinceStartup - startTime) * ProtocolCountTool.instance.Multiplemillisecond);
-                        ProtocolCountTool.instance.PushCStatHandleCmd(1, _length, cost);
-                        ProtocolCountTool.instance.PushCStatRecvCmdDetail(_cmdID, _length, cost);
+                        if (handleStats) ProtocolCountTool.instance.PushCStatHandleCmd(1, _length, cost);
+                        if (detailStats) ProtocolCountTool.instance.PushCStatRecvCmdDetail(_cmdID, _length, cost);
                     }
                     Recovery(msg);
                     if (useTimeCtrl)

@@ -488,7 +488,7 @@ namespace Network
             if (m_TCPChnl == null || m_PackCache == null || mMsgHandler == null) return 0;
             m_TCPChnl.GetRecvMsgQueue(msgQueue);
             int n = msgQueue.Count;
-            if (ProtocolCountTool.isStart) ProtocolCountTool.instance.PushCStatRecvCache_Count(n);
+            if (ProtocolCountTool.Collects(static t => t.CS_Collect_ENM_SMT_RECV_CACHE)) ProtocolCountTool.instance.PushCStatRecvCache_Count(n);
             float now = Time.realtimeSinceStartup;
             try
             {
@@ -552,7 +552,7 @@ namespace Network
                 {
                     // out of the cache before its handler runs, so a disconnect there cannot fail it twice
                     cache.RemoveNode(node);
-                    if (ProtocolCountTool.isStart) ProtocolCountTool.instance.PushCStatCmdTimeOut(info.m_CmdId);
+                    if (ProtocolCountTool.Collects(static t => t.CS_Collect_ENM_SMT_CMD_TIMEOUT)) ProtocolCountTool.instance.PushCStatCmdTimeOut(info.m_CmdId);
                     FailRecord(info, CMsgResult.MsgTimeOut);
                     ReleaseRecord(info);
                     // a failure handler may have disconnected the channel and emptied the cache
@@ -639,7 +639,7 @@ namespace Network
         {
             var pending = m_PeddingCache;
             if (pending == null || pending.IsEmpty() || m_TCPChnl == null || m_PackCache == null) return;
-            if (ProtocolCountTool.isStart)
+            if (ProtocolCountTool.Collects(static t => t.CS_Collect_ENM_SMT_SEND_FREQ))
             {
                 ProtocolCountTool.instance.PushCStatSend_Count(pending.Count);
                 foreach (var info in pending) ProtocolCountTool.instance.PushCStatSend_Bytes((int)(info.m_Msg?.Length ?? 0));
@@ -790,7 +790,7 @@ namespace Network
                     SetState(EChnlState.csClosed);
                 }
             }
-            if (ProtocolCountTool.isStart) ProtocolCountTool.instance.PushCStatTcpClose_ErrorCode(errcode);
+            if (ProtocolCountTool.Collects(static t => t.CS_Collect_ENM_SMT_TCP_CLOSE)) ProtocolCountTool.instance.PushCStatTcpClose_ErrorCode(errcode);
             ReleaseLogger.Log("NetChnl", 3, "Admin", "netChnl: tcpchnl OnClose errcode: " + errcode);
             m_NetAlive?.StopHello();
             m_TCPChnl?.Disconnect();

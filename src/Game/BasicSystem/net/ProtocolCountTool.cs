@@ -21,6 +21,9 @@ public sealed class ProtocolCountTool
     public static FileStream? fileStream;
     public static string? path;
 
+    /// <summary>Whether the compiled code pushes a category now: collection runs and its switch is on.</summary>
+    public static bool Collects(Func<ProtocolCountTool, bool> category) => isStart && category(instance);
+
     /// <summary>Real seconds since start-up.</summary>
     internal static Func<float> Now = static () => Time.realtimeSinceStartup;
 

@@ -130,17 +130,19 @@ public sealed partial class ResBinData
     }
 
     /// <summary>
-    /// The variant of an effect for an actor. A row for any body model, a request without an actor, or an actor that
-    /// is neither the hero nor a player, is the row itself; for the hero and players, the row when it fits the model,
-    /// else (when <paramref name="needFindChild"/>) the first fitting row of <c>effectIdSet</c>, one level deep. When
-    /// nothing fits: the row itself when <paramref name="needFindChild"/> is set, else the invalid record.
+    /// The variant of an effect for an actor. A row for any body model, or a request without an actor, is the row
+    /// itself; for the hero and players, the row when it fits the model, else (when <paramref name="needFindChild"/>)
+    /// the first fitting row of <c>effectIdSet</c>, one level deep. When nothing fits, and for an actor that is
+    /// neither the hero nor a player: the row itself when <paramref name="needFindChild"/> is set, else the invalid
+    /// record.
     /// </summary>
     public EffectConfig GetEffectCfgByCondition(uint id, IEffectActor? actor, bool needFindChild)
     {
         var ec = GetEffectCfgByID(id);
         if (!ec.Invalid())
         {
-            if (ec.conSexType == 0 || actor == null || !(actor.IsHero || actor.IsPlayer)) return ec;
+            if (ec.conSexType == 0 || actor == null) return ec;
+            if (!(actor.IsHero || actor.IsPlayer)) return needFindChild ? ec : EffectConfig.DummyObj;
             if (CheckEffectCfgCondition(actor, ec)) return ec;
             if (needFindChild)
             {

@@ -56,7 +56,8 @@ public sealed partial class ResBinData
 
     /// <summary>
     /// The assets to preload for a scene at a player level: of the rows whose level range holds the level, the
-    /// last; in it the first entry of the scene; its non-empty references. A new list, empty when nothing matches.
+    /// last; in it the first entry of the scene; its references as listed (the preloader skips empty ones). A new
+    /// list, empty when nothing matches.
     /// </summary>
     public List<string> GetDiffPreloadReourceStrings(uint playerLevel, uint sceneID)
     {
@@ -72,11 +73,7 @@ public sealed partial class ResBinData
                 var scene = scenes[s];
                 if (scene.SceneID != sceneID) continue;
                 var assets = scene.assetPathList;
-                for (int a = 0; a < assets.Count; a++)
-                {
-                    var asset = assets[a];
-                    if (!string.IsNullOrEmpty(asset)) result.Add(asset);
-                }
+                for (int a = 0; a < assets.Count; a++) result.Add(assets[a] ?? "");
                 break;
             }
             break;

@@ -89,6 +89,28 @@ public class NetChnlTests : IDisposable
     }
 
     [Fact]
+    public void The_figures_of_a_running_collection_fill_only_for_the_categories_switched_on()
+    {
+        var stats = ProtocolCountTool.instance;
+        stats.Init();
+        stats.CS_Collect_ENM_SMT_SEND_FREQ = true;
+        stats.CS_Collect_ENM_SMT_HANDLE_CMD = true;
+        ProtocolCountTool.isStart = true;
+        ConnectPlain();
+        _data.SendMsg(2001, ChnlKit.Body(0x11), _kit.Recorder("cb1"), 0, 30);
+        var r1 = _server.ReadRequest(_kit);
+        _server.Reply(2001, r1.seq, [0xB1]);
+        _kit.StepUntil(() => _kit.Calls.Count == 2, "the reply");
+
+        Assert.Equal((1, 1), (stats.CStatSend_Count, stats.CStatHandleCmd_Count));
+        // the receive cache, the per-command details and the close codes are switched off
+        Assert.Equal(0, stats.CStatRecvCache_Count);
+        Assert.Empty(stats.CStatRecvCmdDetail_CostsDic!);
+        EndAndCheckPools();
+        Assert.Empty(stats.CStatTcpClose_ErrorCode!);
+    }
+
+    [Fact]
     public void Pushes_go_to_the_compiled_handler_then_the_script_and_a_failing_handler_costs_only_its_push()
     {
         ConnectPlain();

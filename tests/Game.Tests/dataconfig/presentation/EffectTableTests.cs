@@ -68,9 +68,10 @@ public class EffectTableTests
         // the two later body models are known to every lookup
         { 2, "player3", true, 4 },
         { 2, "player5", true, 7 },
-        // actors that are neither hero nor player always use the row itself
+        // an actor that is neither hero nor player gets a conditional row only when the caller falls back to it
         { 2, "monster", true, 2 },
-        { 2, "monster", false, 2 },
+        { 2, "monster", false, 0 },
+        { 1, "monster", false, 1 },
         // no children, or no fitting one: the row itself as the fallback
         { 5, "hero0", true, 5 },
         { 6, "hero0", true, 6 },

@@ -36,7 +36,8 @@ public class ResourceTableTests
     {
         // levels 10 to 20 are held by both rows: the later one wins
         { 15, 1, "late1" },
-        { 5, 1, "early1,early1b" },
+        // listed as they are: an empty entry stays (the preloader skips it)
+        { 5, 1, "early1,,early1b" },
         // the row of the level has no entry for the scene
         { 15, 2, "" },
         // range ends are inclusive

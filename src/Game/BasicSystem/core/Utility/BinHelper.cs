@@ -22,26 +22,33 @@ public static class BinHelper
     public static float LoadBinFloatValue(byte[] data, ref int index, ref int len)
         => BinaryPrimitives.ReadSingleLittleEndian(Field(data, ref index, ref len, 4));
 
-    /// <summary>A name of one length byte (0 to 127) and that many UTF-8 bytes; the name's bytes are left pending.</summary>
-    public static string LoadBinName(byte[] data, ref int index, ref int len)
+    /// <summary>A name of one length byte (0 to 255) and that many UTF-8 bytes; the name's bytes are left pending.</summary>
+    public static string LoadBinName(byte[] data, ref int index, ref int len) => LoadBinName(data, ref index, ref len, byte.MaxValue);
+
+    /// <summary>
+    /// The same for a format whose writer keeps names to <paramref name="maxLength"/> bytes: a longer length byte is
+    /// damage, not text.
+    /// </summary>
+    public static string LoadBinName(byte[] data, ref int index, ref int len, int maxLength)
     {
-        int n = NameLength(data, ref index, ref len);
+        int n = NameLength(data, ref index, ref len, maxLength);
         return n == 0 ? "" : Encoding.UTF8.GetString(Field(data, ref index, ref len, n));
     }
 
     /// <summary>Steps over a name without decoding it: its bytes are left pending.</summary>
-    public static void LoadNoReturnBinName(byte[] data, ref int index, ref int len)
+    public static void LoadNoReturnBinName(byte[] data, ref int index, ref int len) => LoadNoReturnBinName(data, ref index, ref len, byte.MaxValue);
+
+    public static void LoadNoReturnBinName(byte[] data, ref int index, ref int len, int maxLength)
     {
-        int n = NameLength(data, ref index, ref len);
+        int n = NameLength(data, ref index, ref len, maxLength);
         Check(data, index, n);
         len = n;
     }
 
-    static int NameLength(byte[] data, ref int index, ref int len)
+    static int NameLength(byte[] data, ref int index, ref int len, int maxLength)
     {
         int n = Field(data, ref index, ref len, 1)[0];
-        // the writer keeps names and strings to 127 bytes; a larger length byte is damage, not text
-        if (n > 127) throw new InvalidDataException($"Name length {n} at {index} is above 127");
+        if (n > maxLength) throw new InvalidDataException($"Name length {n} at {index} is above {maxLength}");
         index += 1;
         len = 0;
         return n;

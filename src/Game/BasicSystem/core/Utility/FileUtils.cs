@@ -159,14 +159,26 @@ public static class FileUtils
     /// <summary>Copies a folder tree, keeping files that already exist at the destination.</summary>
     public static void CopyFileforMac(string oPath, string nPath) => CopyTree(Writable(oPath), Writable(nPath), overwrite: false);
 
-    /// <summary>Copies the files of a folder into another, replacing same-named ones; sub-folders too when asked.</summary>
+    /// <summary>Moves (despite the name) the files of a folder into another, replacing same-named ones; sub-folders
+    /// too when asked. The source folders stay, emptied of their files.</summary>
     public static void DirectoryCopy(string sourceDirName, string destDirName, bool copySubDirs)
     {
         var src = Writable(sourceDirName);
         if (!Directory.Exists(src)) throw new DirectoryNotFoundException("Source directory does not exist or could not be found: " + sourceDirName);
-        var dst = Writable(destDirName);
-        if (copySubDirs) CopyTree(src, dst, overwrite: true);
-        else CopyFiles(src, dst, overwrite: true);
+        MoveFiles(src, Writable(destDirName), copySubDirs);
+    }
+
+    static void MoveFiles(string src, string dst, bool subDirs)
+    {
+        Directory.CreateDirectory(dst);
+        foreach (var f in new DirectoryInfo(src).GetFiles())
+            f.MoveTo(Path.Combine(dst, f.Name), overwrite: true);
+        if (!subDirs) return;
+        foreach (var sub in new DirectoryInfo(src).GetDirectories())
+        {
+            if (sub.LinkTarget != null) continue;
+            MoveFiles(sub.FullName, Path.Combine(dst, sub.Name), true);
+        }
     }
 
     static void CopyTree(string src, string dst, bool overwrite)

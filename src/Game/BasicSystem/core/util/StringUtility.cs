@@ -29,8 +29,9 @@ public static class StringUtility
         buffer == null || buffer.Length == 0 || buffer[0] == 0 ? "" : Encoding.UTF8.GetString(buffer);
 
     /// <summary>
-    /// True for well-formed UTF-8 that holds at least one non-ASCII character: pure ASCII, empty input, stray
-    /// continuation bytes, cut sequences, overlong forms and the old five- to eight-byte forms are refused.
+    /// True for bytes whose lead bytes are each followed by as many continuation bytes as they announce, holding
+    /// at least one non-ASCII byte: pure ASCII, empty input, stray continuation bytes and cut sequences are refused.
+    /// A quick shape check, not a validator: lead bytes of up to eight leading ones pass.
     /// </summary>
     public static bool IsUTF8(byte[]? bytes)
     {
@@ -49,10 +50,7 @@ public static class StringUtility
             if (b < 0x80) continue;
             allAscii = false;
             int lead = BitOperations.LeadingZeroCount((uint)(byte)~b) - 24;
-            if (lead == 1 || lead > 4) return false;
-            // shortest form only: C0/C1 never lead, and E0/F0 need a large enough second byte
-            if (b is 0xC0 or 0xC1) return false;
-            if (i + 1 < bytes.Length && ((b == 0xE0 && bytes[i + 1] < 0xA0) || (b == 0xF0 && bytes[i + 1] < 0x90))) return false;
+            if (lead == 1) return false;
             pending = lead - 1;
         }
         return pending == 0 && !allAscii;
@@ -84,11 +82,15 @@ public static class StringUtility
         return Encoding.UTF8.GetBytes(text);
     }
 
-    /// <summary>Whether two zero-terminated texts are equal; two absent buffers are, one absent is not.</summary>
+    /// <summary>
+    /// Whether the two buffers agree over the shorter one's length, zeros included ("ABC" and "AB" do); two absent
+    /// buffers agree, one absent does not.
+    /// </summary>
     public static bool strcmp(byte[]? a, byte[]? b)
     {
         if (a == null || b == null) return a == null && b == null;
-        return a.AsSpan(0, strlen(a)).SequenceEqual(b.AsSpan(0, strlen(b)));
+        int n = Math.Min(a.Length, b.Length);
+        return a.AsSpan(0, n).SequenceEqual(b.AsSpan(0, n));
     }
 
     /// <summary>dest becomes a copy of the whole source; false for an absent source.</summary>
@@ -101,11 +103,11 @@ public static class StringUtility
 
     public static string GetFormatTime(float seconds) => GetFormatTime(seconds, " : ");
 
-    /// <summary>"hh", "mm", "ss" joined with the separator; the hours run on past 24.</summary>
+    /// <summary>"hh", "mm", "ss" joined with the separator; whole days are dropped from the hours.</summary>
     public static string GetFormatTime(float seconds, string sep)
     {
         var (h, m, s) = Split(seconds);
-        return Two(h) + sep + Two(m) + sep + Two(s);
+        return Two(h % 24) + sep + Two(m) + sep + Two(s);
     }
 
     public static string GetCloseFormatTime(float seconds) => GetFormatTime(seconds, ":");
@@ -154,11 +156,25 @@ public static class StringUtility
         return Convert.ToHexString(bytes, 0, len);
     }
 
-    /// <summary>Pairs of hex digits (either case) to bytes; an odd length or a non-hex digit throws.</summary>
+    /// <summary>
+    /// Pairs of hex digits (either case) to bytes. The digit table runs from "0" to "F", so ":" to "@" read as 0;
+    /// an odd length or a character outside that range throws.
+    /// </summary>
     public static byte[] HexStringToByteArray(string hex)
     {
         ArgumentNullException.ThrowIfNull(hex);
-        return Convert.FromHexString(hex);
+        if (hex.Length % 2 != 0) throw new FormatException("Hex text of odd length " + hex.Length);
+        var bytes = new byte[hex.Length / 2];
+        for (int i = 0; i < bytes.Length; i++)
+            bytes[i] = (byte)(HexDigit(hex[2 * i]) * 16 + HexDigit(hex[2 * i + 1]));
+        return bytes;
+    }
+
+    static int HexDigit(char c)
+    {
+        c = char.ToUpperInvariant(c);
+        if (c < '0' || c > 'F') throw new FormatException("Not a hex digit: '" + c + "'");
+        return c <= '9' ? c - '0' : c >= 'A' ? c - 'A' + 10 : 0;
     }
 
     static byte[] AsBytes(sbyte[] buffer) => (byte[])(Array)buffer;

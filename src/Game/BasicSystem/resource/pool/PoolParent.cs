@@ -178,11 +178,19 @@ namespace Zorv_Pool
         public virtual bool Despawn(T ins)
         {
             // by identity: an instance equal to another is still not that one
+            bool wasOut = false;
             for (var node = _spawned.First; node != null; node = node.Next)
             {
                 if (!ReferenceEquals(node.Value, ins)) continue;
                 _spawned.Remove(node);
+                wasOut = true;
                 break;
+            }
+            // a second return would put one instance twice among the idle ones, for two spawns to share
+            if (!wasOut && IsIdle(ins))
+            {
+                Engine.Debug.LogError(string.Format("{0} ({1}): an idle instance was given back again; the second return is refused", poolName, typeName));
+                return false;
             }
             if (bLimit && totalCount >= limitAmount)
             {
@@ -198,6 +206,13 @@ namespace Zorv_Pool
             if (poolDebug != null) poolDebug.DespawnTimes++;
             if (bSendMessage) SendMessage(false, ins);
             return true;
+        }
+
+        bool IsIdle(T ins)
+        {
+            for (var node = _despawned.First; node != null; node = node.Next)
+                if (ReferenceEquals(node.Value, ins)) return true;
+            return false;
         }
 
         public abstract T SpawnNew();

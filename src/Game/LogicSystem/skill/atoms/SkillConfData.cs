@@ -125,7 +125,7 @@ namespace NS_SkillSys
                 SkillProperty? reading = null;
                 try
                 {
-                    var name = BinHelper.LoadBinName(data, ref index, ref preLength);
+                    var name = BinHelper.LoadBinName(data, ref index, ref preLength, SkillProperty.MaxBinName);
                     switch (name)
                     {
                         case "coolTime": m_commonData.coolTime = BinHelper.LoadBinShortToFloatValue(data, ref index, ref preLength); break;

@@ -241,34 +241,37 @@ namespace NS_SkillSys
         protected static string Text(int v) => v.ToString(Inv);
         protected static string Text(uint v) => v.ToString(Inv);
 
+        /// <summary>The skill file's writer keeps names and strings to 127 bytes: a larger length byte is damage.</summary>
+        internal const int MaxBinName = 127;
+
         protected static float ReadFloat(byte[] d, ref int i, ref int l)
         {
-            BinHelper.LoadNoReturnBinName(d, ref i, ref l);
+            BinHelper.LoadNoReturnBinName(d, ref i, ref l, MaxBinName);
             return BinHelper.LoadBinFloatValue(d, ref i, ref l);
         }
 
         protected static int ReadInt(byte[] d, ref int i, ref int l)
         {
-            BinHelper.LoadNoReturnBinName(d, ref i, ref l);
+            BinHelper.LoadNoReturnBinName(d, ref i, ref l, MaxBinName);
             return BinHelper.LoadBinIntValue(d, ref i, ref l);
         }
 
         protected static short ReadShort(byte[] d, ref int i, ref int l)
         {
-            BinHelper.LoadNoReturnBinName(d, ref i, ref l);
+            BinHelper.LoadNoReturnBinName(d, ref i, ref l, MaxBinName);
             return BinHelper.LoadBinShortValue(d, ref i, ref l);
         }
 
         protected static bool ReadBool(byte[] d, ref int i, ref int l)
         {
-            BinHelper.LoadNoReturnBinName(d, ref i, ref l);
+            BinHelper.LoadNoReturnBinName(d, ref i, ref l, MaxBinName);
             return BinHelper.LoadBinBoolValue(d, ref i, ref l);
         }
 
         protected static string ReadString(byte[] d, ref int i, ref int l)
         {
-            BinHelper.LoadNoReturnBinName(d, ref i, ref l);
-            return BinHelper.LoadBinName(d, ref i, ref l);
+            BinHelper.LoadNoReturnBinName(d, ref i, ref l, MaxBinName);
+            return BinHelper.LoadBinName(d, ref i, ref l, MaxBinName);
         }
     }
 }

@@ -516,10 +516,10 @@ namespace NS_SkillSys
             m_flyingTime = ReadFloat(d, ref i, ref l);
             m_initSpeed = ReadFloat(d, ref i, ref l);
             m_startOffsetType = ReadInt(d, ref i, ref l);
-            m_startOffset = ParseVectorText(BinHelper.LoadBinName(d, ref i, ref l));
+            m_startOffset = ParseVectorText(BinHelper.LoadBinName(d, ref i, ref l, MaxBinName));
             m_startRange = ParseVectorText(ReadString(d, ref i, ref l));
             m_endOffsetType = ReadInt(d, ref i, ref l);
-            m_endOffset = ParseVectorText(BinHelper.LoadBinName(d, ref i, ref l));
+            m_endOffset = ParseVectorText(BinHelper.LoadBinName(d, ref i, ref l, MaxBinName));
             m_endRange = ParseVectorText(ReadString(d, ref i, ref l));
             m_maxDis = ReadFloat(d, ref i, ref l);
             m_effectID = ReadInt(d, ref i, ref l);

@@ -67,11 +67,17 @@ public sealed class FieldReadersTests : IDisposable
         Assert.Throws<EndOfStreamException>(() => BinHelper.LoadBinShortValue(data, ref index, ref len));
         int i2 = 0, l2 = 0;
         Assert.Throws<EndOfStreamException>(() => BinHelper.LoadBinName(new byte[] { 5, 1 }, ref i2, ref l2));
-        // a length byte above 127 is damage, even with the bytes there
-        var big = new byte[300];
+        // the length byte counts to 255, and the next field starts right after the long name
+        var big = new byte[1 + 200 + 2];
         big[0] = 200;
+        big.AsSpan(1, 200).Fill((byte)'n');
+        big[201] = 1;
         int i3 = 0, l3 = 0;
-        Assert.Throws<InvalidDataException>(() => BinHelper.LoadBinName(big, ref i3, ref l3));
+        Assert.Equal(new string('n', 200), BinHelper.LoadBinName(big, ref i3, ref l3));
+        Assert.True(BinHelper.LoadBinBoolValue(big, ref i3, ref l3));
+        // a format that keeps its names shorter says so, and a longer length byte is damage there
+        int i4 = 0, l4 = 0;
+        Assert.Throws<InvalidDataException>(() => BinHelper.LoadBinName(big, ref i4, ref l4, 127));
     }
 
     public static TheoryData<string?, string, object> AttributeTexts => new()

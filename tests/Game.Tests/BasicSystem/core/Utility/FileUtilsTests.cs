@@ -230,11 +230,15 @@ public sealed class FileUtilsTests : IDisposable
         FileUtils.CopyFileforMac(P("tree"), P("mac"));
         Assert.Equal(("kept", "b"), (File.ReadAllText(P("mac/a.txt")), File.ReadAllText(P("mac/sub/b.txt"))));
 
-        // a directory copy copies: the source keeps its files
-        FileUtils.DirectoryCopy(P("tree"), P("flat"), copySubDirs: false);
-        Assert.True(File.Exists(P("flat/a.txt")) && !Directory.Exists(P("flat/sub")));
-        FileUtils.DirectoryCopy(P("tree"), P("deep"), copySubDirs: true);
-        Assert.True(File.Exists(P("deep/sub/b.txt")) && File.Exists(P("tree/sub/b.txt")) && File.Exists(P("tree/a.txt")));
+        // a directory copy moves the files, replacing same-named ones, and leaves the source folders empty
+        Write("move/a.txt", "a");
+        Write("move/sub/b.txt", "b");
+        Write("flat/a.txt", "old");
+        FileUtils.DirectoryCopy(P("move"), P("flat"), copySubDirs: false);
+        Assert.Equal("a", File.ReadAllText(P("flat/a.txt")));
+        Assert.True(!File.Exists(P("move/a.txt")) && File.Exists(P("move/sub/b.txt")) && !Directory.Exists(P("flat/sub")));
+        FileUtils.DirectoryCopy(P("move"), P("deep"), copySubDirs: true);
+        Assert.True(File.Exists(P("deep/sub/b.txt")) && !File.Exists(P("move/sub/b.txt")) && Directory.Exists(P("move/sub")));
         var ex = Assert.Throws<DirectoryNotFoundException>(() => FileUtils.DirectoryCopy(P("nope"), P("x"), true));
         Assert.Equal("Source directory does not exist or could not be found: " + P("nope"), ex.Message);
 

@@ -56,6 +56,21 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void An_instance_given_back_twice_is_idle_once_and_two_spawns_never_share_it()
+    {
+        using var e = new Fixtures.TestEngine();
+        var pool = new ObjectPool<Item>("t");
+        var a = pool.Spawn();
+        Assert.True(pool.Despawn(a));
+        Assert.False(pool.Despawn(a));
+        Assert.Equal((0, 1), Counts(pool));
+        Assert.True(e.Log.Contains("Pool_t (Item): an idle instance was given back again; the second return is refused"));
+        Assert.Same(a, pool.Spawn());
+        Assert.NotSame(a, pool.Spawn());
+        Assert.Equal(new[] { "instance", "spawn", "despawn", "spawn" }, a.Calls);
+    }
+
+    [Fact]
     public void A_limited_pool_hands_out_extras_and_destroys_what_comes_back_at_the_limit()
     {
         using var e = new Fixtures.TestEngine();
