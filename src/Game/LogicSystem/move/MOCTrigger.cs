@@ -310,11 +310,13 @@ public class MOCTrigger : MonoBehaviour
     {
         var owner = mOwnerAcotr;
         if (owner == null || !owner.m_IsMonster || mIsCheckBrokenScreen) return false;
-        mIsCheckBrokenScreen = true;
         var effect = BrokenScreenEffct.Instance;
         var cam = ThirdPersonCameraHall.mainCamera;
         if (BrokenScreenRoll() >= probability || effect.IsFlyingProcess || cam == null) return false;
-        return StartIfTowardsCamera(effect, cam);
+        // only a throw that starts the effect marks the death checked: otherwise the die-fly may still start it
+        if (!StartIfTowardsCamera(effect, cam)) return false;
+        mIsCheckBrokenScreen = true;
+        return true;
     }
 
     public void ChangeResReadyState()

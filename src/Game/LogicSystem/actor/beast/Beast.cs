@@ -247,8 +247,8 @@ namespace NS_Beast
         public override bool CastHp(int nDamgeType, long lDamegHP, IActor? actAttacker, bool bShowTips, bool ZeroHPDeath)
         {
             if (m_gameObject == null) return false;
-            // a beast already at 0 takes no second death
-            if (m_data == null || m_data.Hp == 0) return true;
+            // a beast already dead takes no second death; one the server left at 0 still alive dies now
+            if (m_data == null || IsDied) return true;
             if (CastHP(nDamgeType, lDamegHP, actAttacker, bShowTips, ZeroHPDeath, false, 0) < 1) ProcDeath(actAttacker, null);
             return true;
         }
@@ -262,7 +262,7 @@ namespace NS_Beast
             CalcCenter.Instance.CalcValueBeforeDamage(actAttacker, this, ref lDamegHP);
             if (actAttacker != null && lDamegHP < 0 && (actAttacker.m_IsHero || actAttacker is Beast { IsBelongHero: true }))
                 LuaNotifier.Instance.dispatchCmd(MSG_ZHANGCHONG_DAMAGE, this, actAttacker);
-            if (m_data == null || m_data.Hp == 0) return true;
+            if (m_data == null) return true;
             long now = CastHP(nDamgeType, lDamegHP, actAttacker, bShowTips, ZeroHPDeath, isForceDeath, affectSkillId);
             if (now < 1 && !(reviveCtrl?.CheckEffectRevive() ?? false))
                 ProcDeath(actAttacker, passthroughInfo as NS_SkillSys.SkillPassthroughInfo);

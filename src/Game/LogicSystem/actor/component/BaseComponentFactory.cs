@@ -56,8 +56,8 @@ namespace NS_Actor
         public static TargetComp New_TargetComp() => N<TargetComp>(ComponentType.COMP_TARGET_CTRL);
         public static weaponComp New_WeaponComp() => N<weaponComp>(ComponentType.COMP_WEAPON_CTRL);
         public static ScaleComp New_ScaleComp() => N<ScaleComp>(ComponentType.COMP_SCALE_CTRL);
-        // pooled under the type the component carries, so that it comes back to the pool it is taken from
-        public static HpAbsorbCtrl New_HurtAbComp() => N<HpAbsorbCtrl>(ComponentType.COMP_HP_ABSORB_CTRL);
+        // asked of the pool of 23 while the component marks itself 46: it never goes back to a pool, each one is new
+        public static HpAbsorbCtrl New_HurtAbComp() => N<HpAbsorbCtrl>(ComponentType.COMP_HP_ABSORB);
         public static ImmuneCtrl New_ImmuneComp() => N<ImmuneCtrl>(ComponentType.COMP_IMMUNE);
         public static ReviveCtrl New_ReviveComp() => N<ReviveCtrl>(ComponentType.COMP_BUFF_REVIVE_CTRL);
         public static DamageCorrectCtrl New_DamageCorrectComp() => N<DamageCorrectCtrl>(ComponentType.COMP_DAMAGE_CORRECT);

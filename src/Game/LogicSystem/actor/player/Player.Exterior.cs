@@ -50,6 +50,14 @@ namespace NS_Player
 
         internal const int ExteriorStages = 5;
 
+        /// <summary>Shows the model once the frame that built it has ended.</summary>
+        public IEnumerator delayShowMode()
+        {
+            yield return new WaitForEndOfFrame();
+            var animator = AvatarDataCtrl?.m_actor?.GetAnimator();
+            if (animator != null) animator.gameObject.SetActive(true);
+        }
+
         /// <summary>
         /// One stage of the exterior refresh: 0 weapon, animator and cloth; 1 the animator's object shown; 2 hair;
         /// 3 waist; 4 the looping effects' visibility. False stops the refresh.

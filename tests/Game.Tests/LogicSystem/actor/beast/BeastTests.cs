@@ -171,6 +171,21 @@ public sealed class BeastTests : IDisposable
         Assert.Contains("MSG_BEAST_DEATH obj nil", _kit.Actors.Notices);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_beast_left_alive_at_no_hit_points_dies_on_its_next_hurt_and_only_once(bool throughCastHp)
+    {
+        var b = MakeBeast(41);
+        b.m_data!.Hp = 0;
+        Assert.False(b.IsDied);
+        _kit.Actors.ClearNotices();
+        Assert.True(throughCastHp ? b.CastHp(1, -5, null, false, true) : b.Damage(1, -5, null, 0, false, true, null, false));
+        Assert.True(b.IsDied);
+        Assert.True(throughCastHp ? b.CastHp(1, -5, null, false, true) : !b.Damage(1, -5, null, 0, false, true, null, false));
+        Assert.Equal(1, _kit.Actors.Notices.Count(n => n.StartsWith("MSG_BEAST_DEATH")));
+    }
+
     [Fact]
     public void A_second_unique_skill_replaces_the_first_while_both_stay_known()
     {

@@ -232,6 +232,40 @@ public sealed class MonsterTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_death_roll_that_breaks_nothing_leaves_the_die_fly_free_to_break_the_screen()
+    {
+        BrokenScreenEffct.ResetForTests();
+        var m = _kit.Make(MonsterKit.Boss, 8);
+        var moc = m.mocTrigger!;
+        var roll = MOCTrigger.BrokenScreenRoll;
+        var cam = new GameObject("hall").AddComponent<Camera>();
+        try
+        {
+            // a failed roll, then a roll with no hall camera: neither starts the effect nor marks the death checked
+            MOCTrigger.BrokenScreenRoll = () => 99;
+            ThirdPersonCameraHall.mainCamera = cam;
+            Assert.False(moc.CheckBrokenScreenStateByMonster(50));
+            MOCTrigger.BrokenScreenRoll = () => 0;
+            ThirdPersonCameraHall.mainCamera = null;
+            Assert.False(moc.CheckBrokenScreenStateByMonster(50));
+            Assert.False(moc.mIsCheckBrokenScreen);
+            // a roll that throws the body into the lens starts it and marks both
+            var f = m.m_transform!.forward;
+            cam.transform.rotation = Quaternion.Euler(45f, MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg, 0f);
+            ThirdPersonCameraHall.mainCamera = cam;
+            Assert.True(moc.CheckBrokenScreenStateByMonster(50));
+            Assert.True(moc.mIsCheckBrokenScreen && moc.mCanBrokenScreen);
+            Assert.False(moc.CheckBrokenScreenStateByMonster(50));
+        }
+        finally
+        {
+            MOCTrigger.BrokenScreenRoll = roll;
+            ThirdPersonCameraHall.mainCamera = null;
+            BrokenScreenEffct.ResetForTests();
+        }
+    }
+
     // (the caster's death effect: 1 throws, 2 knocks back; deathAway; does the caster know the skill) -> the death skill played
     [Theory]
     [InlineData(1, true, true, "SkillCtrl CastSkill 19996 1")]

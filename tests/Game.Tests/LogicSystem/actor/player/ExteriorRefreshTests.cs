@@ -63,6 +63,26 @@ public sealed class ExteriorRefreshTests : IDisposable
         return _asked.Where(a => a.StartsWith("weapon") || a.StartsWith("cloth")).ToList();
     }
 
+    [Fact]
+    public void The_delayed_show_activates_the_animators_object_after_the_frame_ends()
+    {
+        var p = Player.Get();
+        var logic = new GameObject("player") { tag = "OtherPlayer" };
+        p.SetObject(8, logic, 100000, PlayerData.Get());
+        p.AddComponent(new RecordingAvatar(_asked));
+        var model = new GameObject("model");
+        model.transform.SetParent(logic.transform, false);
+        p.m_modelObj = model;
+        var body = new GameObject("body");
+        body.transform.SetParent(model.transform, false);
+        body.AddComponent<Animator>();
+        body.SetActive(false);
+        KernelHooks.Routines.StartMonoCoroutine(p.delayShowMode());
+        Assert.False(body.activeSelf);
+        _kit.Engine.Step();
+        Assert.True(body.activeSelf);
+    }
+
     public static TheoryData<string, bool, uint, bool, bool, string[]> Cases => new()
     {
         { "a hero wears its fitting fashion", true, 12800001, false, false, new[] { "weapon 11000002 outward=True force=False", "cloth 12800001 dye=0" } },
