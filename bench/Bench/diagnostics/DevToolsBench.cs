@@ -22,7 +22,6 @@ public class DevToolsBench
     public void Setup()
     {
         _host = new EngineHost(new EngineOptions { Headless = true, Width = 1280, Height = 720, Clock = new TestClock(1f / 60f), PersistentDataPath = Path.Combine(Path.GetTempPath(), "bench-data") });
-        DevToolGate.IsReleaseBuild = () => false;
         new GameObject("MainCamera").AddComponent<Camera>().fieldOfView = 60f;
         var block = new MaterialPropertyBlock();
         block.SetTexture("_MainTex", new Texture2D(256, 256) { name = "brick" });

@@ -41,16 +41,16 @@ public static class ModuleSwitchRules
         foreach (var file in files)
         {
             if (File.Exists(Full(root, file))) module.Add(Listed(file));
-            else if (!isReleaseVer) return Missing(MissingFile, id, file);
+            else if (!isReleaseVer) return Missing(MissingFile, id, root, file);
         }
         foreach (var ignore in ignores)
             if (!File.Exists(Full(root, ignore)) && !Directory.Exists(Full(root, ignore)) && !isReleaseVer)
-                return Missing(MissingIgnore, id, ignore);
+                return Missing(MissingIgnore, id, root, ignore);
         foreach (var dir in dirs)
         {
             if (!Directory.Exists(Full(root, dir)))
             {
-                if (!isReleaseVer) return Missing(MissingFolder, id, dir);
+                if (!isReleaseVer) return Missing(MissingFolder, id, root, dir);
                 continue;
             }
             AddFolder(root, dir, ignores, module);
@@ -68,21 +68,24 @@ public static class ModuleSwitchRules
             return;
         }
         var full = Full(root, dir);
-        var children = Directory.EnumerateFileSystemEntries(full).Select(c => dir + "/" + Path.GetFileName(c)).Order(StringComparer.Ordinal);
-        foreach (var child in children)
+        // the folder's files first, then its folders
+        foreach (var child in Directory.EnumerateFiles(full).Select(c => dir + "/" + Path.GetFileName(c)).Order(StringComparer.Ordinal))
         {
-            if (ignores.Contains(child, StringComparer.Ordinal)) continue;
-            if (Directory.Exists(Full(root, child))) AddFolder(root, child, ignores, module);
             // an asset's ".meta" side file goes with the asset, so it is not listed of its own
-            else if (!child.Contains(".meta", StringComparison.Ordinal)) module.Add(Listed(child));
+            if (!ignores.Contains(child, StringComparer.Ordinal) && !child.Contains(".meta", StringComparison.Ordinal)) module.Add(Listed(child));
+        }
+        foreach (var child in Directory.EnumerateDirectories(full).Select(c => dir + "/" + Path.GetFileName(c)).Order(StringComparer.Ordinal))
+        {
+            if (!ignores.Contains(child, StringComparer.Ordinal)) AddFolder(root, child, ignores, module);
         }
     }
 
     static bool Inside(string path, string dir) => path.StartsWith(dir + "/", StringComparison.Ordinal);
 
-    static bool Missing(string format, uint id, string path)
+    // the warning names the path as it lies below the data folder
+    static bool Missing(string format, uint id, string root, string path)
     {
-        Debug.LogWarning(string.Format(format, id, path));
+        Debug.LogWarning(string.Format(format, id, (root.TrimEnd('/', '\\') + "/" + path).Replace('\\', '/')));
         return false;
     }
 

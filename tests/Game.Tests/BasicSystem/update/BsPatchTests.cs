@@ -204,18 +204,30 @@ public class BsPatchTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_result_with_the_wrong_md5_keeps_its_entry_and_diff_for_the_next_run()
+    public void A_result_with_the_wrong_md5_is_given_up_with_its_diff_and_the_bundle_keeps_its_content()
     {
         using var b = new Bundles();
         File.WriteAllBytes(b.P + "bad", Old);
         var other = New.Reverse().ToArray();
         b.Diff("bad", BsDiffKit.Make(Old, other));
-        b.Config(b.Line("bad", Old, New));
-        Assert.Equal(new BsPatchRun(0, 1, 0), BsPatchManager.CheckBsdiffFiles());
-        Assert.Equal([b.Line("bad", Old, New)], b.Remain);
-        Assert.True(File.Exists(b.P + "diffs/bad.ab.diff"));
+        // a staged file with the old content: patched from its temp copy, which stays when the result is wrong
+        File.WriteAllBytes(b.P + "resumed", Old);
+        Directory.CreateDirectory(b.P + "bsdiff");
+        File.WriteAllBytes(b.P + "bsdiff/resumed", Old);
+        b.Diff("resumed", BsDiffKit.Make(Old, other));
+        b.Config(b.Line("bad", Old, New), b.Line("resumed", Old, New));
+        Assert.Equal(new BsPatchRun(0, 0, 2), BsPatchManager.CheckBsdiffFiles());
+        Assert.Empty(b.Remain);
+        Assert.False(File.Exists(b.P + "diffs/bad.ab.diff"));
         Assert.False(File.Exists(b.P + "bsdiff/bad"));
         Assert.Equal(Old, File.ReadAllBytes(b.P + "bad"));
+        Assert.False(File.Exists(b.P + "diffs/resumed.ab.diff"));
+        Assert.True(File.Exists(b.P + "bsdiff/resumed.temp"));
+        Assert.Equal(Old, File.ReadAllBytes(b.P + "resumed"));
+        Assert.True(b.F.E.Log.Contains("continue apply :"));
+        Assert.True(b.F.E.Log.Contains("new ab file md5 check fail file:diffs/bad.ab.diff"));
+        // nothing is left to try at the next run
+        Assert.Equal(default, BsPatchManager.CheckBsdiffFiles());
     }
 
     [Fact]

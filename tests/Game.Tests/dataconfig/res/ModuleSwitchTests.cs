@@ -40,19 +40,20 @@ public class ModuleSwitchTests
         {
             "/Assets/single.txt",
             "Proj/Assets/x.txt",
-            // a folder that holds entries that stay gives its other children one by one, their ".meta" files not
+            // a folder that holds entries that stay gives its other children one by one, its files before its
+            // folders, their ".meta" files not
+            "/Assets/ModA/a.txt",
             "/Assets/ModA/Sub/s.txt",
             "/Assets/ModA/Sub/t.txt",
-            "/Assets/ModA/a.txt",
             "/Assets/ModB",
-        }.Order(), entries.Order());
+        }, entries);
         Assert.Empty(kit.Engine.Log.Messages);
     }
 
     [Theory]
-    [InlineData(false, "id=3 state=0 FilePath=single.txt;nothere.txt DirPath=ModB", "/Assets/single.txt", "找不到模块id:3的资源文件:nothere.txt")]
-    [InlineData(false, "id=4 state=0 DirPath=ModB;NoDir;ModA", "/Assets/ModB", "找不到模块id:4的资源文件夹:NoDir")]
-    [InlineData(false, "id=5 state=0 IgnorePath=ModA/gone DirPath=ModB", "", "找不到模块id:5的忽略资源文件:ModA/gone")]
+    [InlineData(false, "id=3 state=0 FilePath=single.txt;nothere.txt DirPath=ModB", "/Assets/single.txt", "找不到模块id:3的资源文件:{root}/nothere.txt")]
+    [InlineData(false, "id=4 state=0 DirPath=ModB;NoDir;ModA", "/Assets/ModB", "找不到模块id:4的资源文件夹:{root}/NoDir")]
+    [InlineData(false, "id=5 state=0 IgnorePath=ModA/gone DirPath=ModB", "", "找不到模块id:5的忽略资源文件:{root}/ModA/gone")]
     // release builds pass over what is missing without a word
     [InlineData(true, "id=3 state=0 FilePath=single.txt;nothere.txt DirPath=NoDir;ModB", "/Assets/single.txt,/Assets/ModB", null)]
     public void AMissingEntryStopsItsModuleWithAWarningOutsideReleaseBuilds(bool release, string row, string listed, string? warning)
@@ -61,7 +62,8 @@ public class ModuleSwitchTests
         var entries = Entries(kit, release, row);
         Assert.Equal(listed, string.Join(",", entries));
         if (warning == null) Assert.Empty(kit.Engine.Log.Messages);
-        else Assert.Equal(warning, Assert.Single(kit.Engine.Log.Messages).message);
+        // the warning names the missing path below the data folder
+        else Assert.Equal(warning.Replace("{root}", Path.Combine(kit.Engine.DataDir, "Data").Replace('\\', '/')), Assert.Single(kit.Engine.Log.Messages).message);
     }
 
     [Theory]

@@ -15,17 +15,9 @@ public static class CmdTable
         list.Add(call);
     }
 
-    /// <summary>
-    /// Registers a script function; it gets every token as its own string argument, called protected. Only a
-    /// development build takes script commands: a release build has no command line to type them on.
-    /// </summary>
+    /// <summary>Registers a script function; it gets every token as its own string argument, called protected.</summary>
     public static void RegisterLuaCmd(string cmd, LuaFunction func)
     {
-        if (BuildManifestUtility.GetBuildManifest().IsReleaseVer)
-        {
-            ReleaseLogger.LogWarning("CmdTable", 2, "Admin", "RegisterLuaCmd needs a development build: " + cmd);
-            return;
-        }
         RegisterCommand(cmd, args =>
         {
             if (LuaClient.Instance is { } client)

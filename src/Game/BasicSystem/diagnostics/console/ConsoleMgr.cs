@@ -15,8 +15,7 @@ public enum MessageTypes
 
 /// <summary>
 /// The developer console of development builds: keeps every log message as a coloured paragraph, opens its window
-/// on a shake, runs typed commands. A release build keeps nothing and never opens unless a development build
-/// asks for <see cref="SpuerOpen"/>.
+/// on a shake, runs typed commands. A release build keeps nothing and never opens until <see cref="SpuerOpen"/>.
 /// </summary>
 public sealed class ConsoleMgr : IConsoleSink
 {
@@ -123,16 +122,8 @@ public sealed class ConsoleMgr : IConsoleSink
         else console?.Close();
     }
 
-    /// <summary>Lets the window open in a release build; only a development build may ask.</summary>
-    public void SpuerOpen()
-    {
-        if (_release)
-        {
-            ReleaseLogger.LogWarning("ConsoleMgr", 2, "Admin", "SpuerOpen needs a development build");
-            return;
-        }
-        beShow = false;
-    }
+    /// <summary>Lets the window open, in a release build too (it then shows no kept lines: a release build keeps none).</summary>
+    public void SpuerOpen() => beShow = false;
 
     public void Update()
     {

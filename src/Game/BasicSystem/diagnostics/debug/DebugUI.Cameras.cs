@@ -66,7 +66,7 @@ public partial class DebugUI
 
     public void OnClick3DCamera()
     {
-        if (Inert() || objCamera3D == null) return;
+        if (objCamera3D == null) return;
         if (GameObject.Find("MainCamera") == null)
         {
             objCamera3D.SetActive(false);
@@ -108,7 +108,7 @@ public partial class DebugUI
 
     public void OnClick3DCameraFeature()
     {
-        if (Inert() || objCamera3DFeature == null) return;
+        if (objCamera3DFeature == null) return;
         var hub = ThirdPersonCameraHall.GetThirdPersonCamera();
         if (GameObject.Find("MainCamera") != null && hub != null && hub.GetCurCamera() is { CameraType: enumCamera.FeaturePerson } cur)
         {

@@ -5,8 +5,7 @@ using Engine;
 /// The on-screen debug panel of development builds: one button that opens a menu of shortcuts (hall and world
 /// jumps through the scripts, the level selection, the console window switch, scene parts, physics objects and
 /// colliders, the damage statistics, the GM and scene-part sections and the camera tuning pages). Its layout
-/// ("DebugUI") binds every shortcut to a button; the panel has no per-frame work. A release build keeps the panel
-/// inert: each shortcut logs once that it is off.
+/// ("DebugUI") binds every shortcut to a button; the panel has no per-frame work.
 /// </summary>
 public partial class DebugUI : UIComponent<DebugUI>
 {
@@ -25,7 +24,6 @@ public partial class DebugUI : UIComponent<DebugUI>
 
     void Awake()
     {
-        if (Inert()) return;
         ShowConfigUI(debugBtn, true);
         ShowConfigUI(configUI, false);
         ShowConfigUI(gmPanel, false);
@@ -39,11 +37,9 @@ public partial class DebugUI : UIComponent<DebugUI>
 
     void Start()
     {
-        if (Inert()) return;
         ShowConfigUI(damageStatisticsObj, false);
     }
 
-    static bool Inert() => DevToolGate.Off(nameof(DebugUI));
 
     public void ShowConfigUI(GameObject? obj, bool bShow)
     {
@@ -64,7 +60,7 @@ public partial class DebugUI : UIComponent<DebugUI>
 
     public void OnDebugBtnClicked()
     {
-        if (Inert() || configUI == null) return;
+        if (configUI == null) return;
         if (!configUI.activeInHierarchy)
         {
             ShowConfigUI(configUI, true);
@@ -75,60 +71,51 @@ public partial class DebugUI : UIComponent<DebugUI>
 
     public void OnCloseClicked()
     {
-        if (Inert()) return;
         Destroy(gameObject);
     }
 
     public void OnHallBtnClicked()
     {
-        if (Inert()) return;
         HideMenu();
         CallLua("hall_system.RequestEnter", 200000);
     }
 
     public void OnNewWorldBtnClicked()
     {
-        if (Inert()) return;
         HideMenu();
         CallLua("hall_system.RequestEnter", 200001);
     }
 
     public void OnWorldBtnClicked()
     {
-        if (Inert()) return;
         HideMenu();
         CallLua("world_sys.RequestEnter");
     }
 
     public void OnLevelSelBtnClicked()
     {
-        if (Inert()) return;
         LuaNotifier.Instance?.dispatchCmd("MSG_OPEN_LEVELSEL_PANEL");
     }
 
     public void OnLevelBtnClicked()
     {
-        if (Inert()) return;
         HideMenu();
     }
 
     public void OnDamageStatisticsClicked()
     {
-        if (Inert()) return;
         HideMenu();
         CallLua("damage_statistics_ui.SwitchActive");
     }
 
     public void OnGMBtnClicked()
     {
-        if (Inert()) return;
         HideMenu();
         Toggle(this, gmPanel);
     }
 
     public void OnSceneModifyBtnClicked()
     {
-        if (Inert()) return;
         HideMenu();
         Toggle(this, sceneModifyPanel);
     }
@@ -143,7 +130,6 @@ public partial class DebugUI : UIComponent<DebugUI>
 
     public void OnClickDebugWindows(GameObject? obj)
     {
-        if (Inert()) return;
         var logger = Logger.Instance;
         bool current = logger?.switchState ?? false;
         UILabel? label;
@@ -173,7 +159,6 @@ public partial class DebugUI : UIComponent<DebugUI>
 
     public void InitDebugWindows()
     {
-        if (Inert()) return;
         var logger = Logger.Instance;
         bool on = logger?.switchState ?? false;
         logger?.cmd?.Show(on);
@@ -191,14 +176,12 @@ public partial class DebugUI : UIComponent<DebugUI>
 
     void Part(string name, ref bool shown)
     {
-        if (Inert()) return;
         shown = !shown;
         OnClickSceneModify(name, shown);
     }
 
     public void OnClickSceneModify(string partName, bool showValue)
     {
-        if (Inert()) return;
         var world = GameObject.Find("Scene/World");
         if (world == null) return;
         var part = world.transform.Find(partName);
@@ -209,7 +192,6 @@ public partial class DebugUI : UIComponent<DebugUI>
 
     public void OnFPSInfoClicked()
     {
-        if (Inert()) return;
         Debug.LogError("OnFPSInfoClicked");
         foreach (var body in FindObjectsOfType<Rigidbody>())
         {
@@ -221,7 +203,6 @@ public partial class DebugUI : UIComponent<DebugUI>
 
     public void OnClick25DCamera()
     {
-        if (Inert()) return;
         Debug.LogError("点击了Boxcollider");
         // colliders that are switched off count too: walk the active objects, not the enabled colliders
         var objects = FindObjectsOfType<Transform>();

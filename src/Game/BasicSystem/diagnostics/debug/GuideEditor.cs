@@ -7,8 +7,7 @@ using NLua;
 /// bubble with a background variant, left or mirrored) over the running game UI, picks the UI element under the
 /// mouse as the step's target (Left Control + keypad 1 fills its paths, state and id; + keypad 2 brings its list item
 /// first), and nudges the focus (Left Control) or the bubble (Right Control) with keypad 4/6/5/8, showing the offset
-/// from the target. The window is the engine's own UI; the preview is the game's UI toolkit. In a release build the
-/// editor does nothing.
+/// from the target. The window is the engine's own UI; the preview is the game's UI toolkit.
 /// </summary>
 public class GuideEditor : MonoBehaviour, IBeginDragHandler, IDragHandler
 {
@@ -68,7 +67,6 @@ public class GuideEditor : MonoBehaviour, IBeginDragHandler, IDragHandler
 
     void Awake()
     {
-        if (DevToolGate.Off(nameof(GuideEditor))) return;
         toggle_isMirror?.onValueChanged.AddListener(OnMirrorClick);
         toggle_hideFocus?.onValueChanged.AddListener(OnHideFocusClick);
         camera = GameObject.Find("uiroot_vq/Camera")?.GetComponent<Camera>();

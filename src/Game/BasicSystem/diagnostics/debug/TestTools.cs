@@ -5,8 +5,7 @@ using Engine;
 namespace NS_Test
 {
     /// <summary>
-    /// Switches for trying scene, lighting and camera settings on a device, called by the scripts. In a release
-    /// build they do nothing.
+    /// Switches for trying scene, lighting and camera settings on a device, called by the scripts.
     /// </summary>
     public sealed class TestScript
     {
@@ -24,18 +23,15 @@ namespace NS_Test
         /// <summary>The text <see cref="testAtlas"/> composed last (nothing else reads it).</summary>
         public string LastAtlasText { get; private set; } = "";
 
-        static bool Off() => DevToolGate.Off(nameof(TestScript));
 
         public void HideBloom(bool val)
         {
-            if (Off()) return;
             if (m_bloom == null && PostProcessLayer.instance?.GetComponent<Volume>() is { profile: { } p } && p.TryGet<Bloom>(out var b)) m_bloom = b;
             if (m_bloom != null) Debug.LogWarning("BloomBloom");
         }
 
         public void VisibleLight(int val)
         {
-            if (Off()) return;
             if (lightGrp == null && GameObject.Find("Scene/light") is { } lights)
             {
                 var t = lights.transform;
@@ -53,13 +49,12 @@ namespace NS_Test
 
         public void Tree(int val)
         {
-            if (Off()) return;
             Shader.globalMaximumLOD = val;
         }
 
         public void waterSet(int val)
         {
-            if (Off() || maxdict.Count > 0) return;
+            if (maxdict.Count > 0) return;
             var all = Engine.Object.FindObjectsOfTypeAll(typeof(GameObject));
             if (all.Length <= 10000) return;
             foreach (var o in all)
@@ -72,7 +67,6 @@ namespace NS_Test
 
         public void testAtlas(string name)
         {
-            if (Off()) return;
             var go = GameObject.Find("uiroot_vq/Camera/" + name);
             if (go == null) return;
             var sb = new StringBuilder();
@@ -86,7 +80,6 @@ namespace NS_Test
 
         public void testSetCamerStreamingController(float smpb)
         {
-            if (Off()) return;
             foreach (var go in CameraObjects())
             {
                 var c = go.GetComponent<StreamingController>() ?? go.AddComponent<StreamingController>();
@@ -96,7 +89,6 @@ namespace NS_Test
 
         public void testRemoveCamerPostComponents()
         {
-            if (Off()) return;
             var objs = CameraObjects();
             if (objs.Count > 0) Walk(objs[0]);
             if (Camera.main is { } cam) cam.GetUniversalAdditionalCameraData().renderPostProcessing = false;
@@ -123,14 +115,12 @@ namespace NS_Test
 
         public void testCheckBsdiffFiles()
         {
-            if (Off()) return;
             Debug.Log("================> testCheckBsdiffFiles");
             Framework.BsPatchManager.CheckBsdiffFiles();
         }
 
         public void testCheckBsdiffFilesWithThread()
         {
-            if (Off()) return;
             Debug.Log("================> testCheckBsdiffFilesWithThread");
             Framework.BsPatchManager.CheckBsdiffFilesWithThread();
         }
@@ -139,8 +129,7 @@ namespace NS_Test
 
 /// <summary>
 /// Short-lived ground markers where the movement code reported (a tile, the hero's own reports) or corrected (a
-/// disc) a position; each shows for <see cref="TimeDispear"/> seconds and goes back to its own pool. In a release
-/// build nothing is shown.
+/// disc) a position; each shows for <see cref="TimeDispear"/> seconds and goes back to its own pool.
 /// </summary>
 public sealed class DrawTest
 {
@@ -210,7 +199,6 @@ public sealed class DrawTest
 
     public void AddDrawPoint(Vector3 pos, bool isSelf)
     {
-        if (DevToolGate.Off(nameof(DrawTest))) return;
         if (!m_Init) Init();
         var dd = CreateObject(isSelf);
         dd.StartTime = Time.time;
@@ -221,7 +209,6 @@ public sealed class DrawTest
 
     public void AddDrawPointList(List<cs.Triple> lstPos)
     {
-        if (DevToolGate.Off(nameof(DrawTest))) return;
         if (!m_Init) Init();
         foreach (var dd in m_lstUsedObj) Recover(dd);
         m_lstUsedObj.Clear();

@@ -55,9 +55,9 @@ namespace Assets.Vo_Scripts
         public void CDebugLog(int loopCount) => Time("C_DebugLog--耗时--", loopCount, () => EngineDebug.Log(oriStr));
         public void CDebugWarning(int loopCount) => Time("C_DebugWarning--耗时--", loopCount, () => EngineDebug.LogWarning(oriStr));
         public void CDebugError(int loopCount) => Time("C_DebugError--耗时--", loopCount, () => EngineDebug.LogError(oriStr));
-        // the script binding layer logs through the engine's log
-        public void CDebuggerLog(int loopCount) => Time("C_DebuggerLog--耗时--", loopCount, () => EngineDebug.Log(oriStr));
-        public void CDebuggerLogWarning(int loopCount) => Time("C_DebuggerLogWarning--耗时--", loopCount, () => EngineDebug.LogWarning(oriStr));
-        public void CDebuggerLogError(int loopCount) => Time("CDebuggerLogError--耗时--", loopCount, () => EngineDebug.LogError(oriStr));
+        // the script binding layer's own log: the engine's log while its debug-log switch is on, else the file logger
+        public void CDebuggerLog(int loopCount) => Time("C_DebuggerLog--耗时--", loopCount, () => ScriptLogBridge.Write(oriStr, Engine.LogType.Log));
+        public void CDebuggerLogWarning(int loopCount) => Time("C_DebuggerLogWarning--耗时--", loopCount, () => ScriptLogBridge.Write(oriStr, Engine.LogType.Warning));
+        public void CDebuggerLogError(int loopCount) => Time("CDebuggerLogError--耗时--", loopCount, () => ScriptLogBridge.Write(oriStr, Engine.LogType.Error));
     }
 }

@@ -269,10 +269,16 @@ namespace Framework
                     mLogSb.AppendFormat("all right,move file and clean:{0} md5:{1}\n", diffPath, newMd5);
                     continue;
                 }
-                // a wrong result is thrown away; the entry and its diff wait for the next run
+                // a wrong result would come out the same at every run: the entry and its diff are given up and the
+                // bundle keeps its current content
+                if (File.Exists(diffFile)) File.Delete(diffFile);
+                if (File.Exists(tempFile))
+                {
+                    Drop(i, "continue apply :{0}\n", diffFile);
+                    continue;
+                }
                 File.Delete(newFile);
-                mLogSb.AppendFormat("new ab file md5 check fail file:{0} md5:{1}\n", diffPath, newMd5);
-                i++;
+                Drop(i, "new ab file md5 check fail file:{0} md5:{1}\n", diffPath, newMd5);
             }
         }
 

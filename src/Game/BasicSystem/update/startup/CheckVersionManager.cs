@@ -81,11 +81,6 @@ namespace Framework
         {
             for (int i = 0; i < 3; i++) yield return null;
             yield return new WaitForEndOfFrame();
-            if (IsIosCheckEnv())
-            {
-                CallBack();
-                yield break;
-            }
             var info = VersionInfoData.CurrentVersionInfo;
             if (info == null) yield break;
             var query = VersionCheck.BuildQuery(info);
@@ -94,6 +89,12 @@ namespace Framework
             yield return new WaitUntil(() => ask.IsCompleted);
             var (text, isError) = ask.IsCompletedSuccessfully ? ask.Result : ("", true);
             _run = null;
+            // The request goes out even in the review environment; only its answer is not looked at there.
+            if (IsIosCheckEnv())
+            {
+                CallBack();
+                yield break;
+            }
             Judge(text, isError);
         }
 

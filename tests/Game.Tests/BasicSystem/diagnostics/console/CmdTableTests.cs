@@ -80,14 +80,13 @@ public sealed class ScriptCommandReleaseTests : IDisposable
     }
 
     [Fact]
-    public void A_release_build_takes_no_script_command_and_the_caches_log_the_script_stack()
+    public void A_release_build_takes_script_commands_too_and_the_caches_log_the_script_stack()
     {
         _e.Manifest("""{ "IsReleaseVer": true }""");
         var lua = MemoryLuaClient.Start(("Main", @"
 CmdTable.RegisterLuaCmd('spawn', function() end)
 function Main() end"));
-        Assert.Null(CmdTable.GetCommand("spawn"));
-        Assert.True(_e.Log.Contains("RegisterLuaCmd needs a development build: spawn"));
+        Assert.Single(CmdTable.GetCommand("spawn")!);
         // the caches' error lines carry the script stack of the moment
         Assert.Equal(DebugExpand.Trace(), Zorv.AssetCacheHooks.LuaTraceback());
         Assert.StartsWith("stack traceback:", Zorv.AssetCacheHooks.LuaTraceback());

@@ -216,7 +216,7 @@ public sealed class ConsoleMgrTests : IDisposable
     }
 
     [Fact]
-    public void A_release_build_keeps_nothing_and_never_opens()
+    public void A_release_build_keeps_nothing_and_opens_only_after_SpuerOpen()
     {
         PutView();
         _e.Manifest("{\"IsReleaseVer\": true}");
@@ -230,10 +230,11 @@ public sealed class ConsoleMgrTests : IDisposable
         _e.Step();
         m.Update();
         Assert.Null(m.console);
-        m.SpuerOpen(); // needs a development build
-        m.Show(true);
-        Assert.Null(m.console);
         m.ShowDialogLog("missing asset");
+        m.SpuerOpen();
+        m.Show(true);
+        Assert.NotNull(m.console);
+        Assert.Null(m.textdata);
     }
 
     [Fact]

@@ -6,18 +6,13 @@ using Xunit;
 
 namespace Game.Tests.BasicSystem.diagnostics.debug;
 
-/// <summary>A development build for the developer tools, and the state they share put back afterwards.</summary>
+/// <summary>The state the developer tools share, put back afterwards.</summary>
 public abstract class DevToolTestBase : IDisposable
 {
-    protected DevToolTestBase()
-    {
-        GameKit.ResetCore();
-        DevToolGate.IsReleaseBuild = () => false;
-    }
+    protected DevToolTestBase() => GameKit.ResetCore();
 
     public virtual void Dispose()
     {
-        DevToolGate.IsReleaseBuild = () => BuildManifestUtility.GetBuildManifest().IsReleaseVer;
         Logger.Instance = null;
         GameKit.ResetCore();
     }
@@ -229,14 +224,15 @@ public sealed class DebugUITests : DevToolTestBase
     }
 
     [Fact]
-    public void In_a_release_build_the_shortcuts_do_nothing()
+    public void A_release_build_runs_the_shortcuts_as_a_development_build_does()
     {
+        _e.Manifest("{\"IsReleaseVer\": true}");
+        Assert.True(BuildManifestUtility.GetBuildManifest().IsReleaseVer);
         var ui = PanelKit.Panel();
-        DevToolGate.IsReleaseBuild = () => true;
         ui.OnDebugBtnClicked();
         ui.OnClickTree();
-        Assert.False(ui.configUI!.activeSelf);
-        Assert.True(ui.treeShowed);
+        Assert.True(ui.configUI!.activeSelf);
+        Assert.False(ui.treeShowed);
     }
 }
 

@@ -109,13 +109,21 @@ public sealed class TestToolsTests : DevToolTestBase
     }
 
     [Fact]
-    public void In_a_release_build_markers_and_switches_do_nothing()
+    public void A_release_build_shows_markers_and_takes_switches_as_a_development_build_does()
     {
-        DevToolGate.IsReleaseBuild = () => true;
-        DrawTest.Instance.AddDrawPoint(Vector3.Zero, true);
-        new NS_Test.TestScript().Tree(3);
-        Assert.Empty(DrawTest.Instance.Visible);
-        Assert.NotEqual(3, Shader.globalMaximumLOD);
+        _e.Manifest("{\"IsReleaseVer\": true}");
+        Assert.True(BuildManifestUtility.GetBuildManifest().IsReleaseVer);
+        try
+        {
+            DrawTest.Instance.AddDrawPoint(Vector3.Zero, true);
+            new NS_Test.TestScript().Tree(3);
+            Assert.Single(DrawTest.Instance.Visible);
+            Assert.Equal(3, Shader.globalMaximumLOD);
+        }
+        finally
+        {
+            Shader.globalMaximumLOD = int.MaxValue;
+        }
     }
 
     [Theory]

@@ -42,4 +42,35 @@ public sealed class CLogTestTests : IDisposable
         Assert.Matches(@"^CDebuggerLogError--耗时--\d+ms--运行次数--1$", lines[4]);
         Assert.Equal(5, lines.Count);
     }
+
+    sealed class RecordingSink : ILogSink
+    {
+        public readonly List<(string text, LogType type)> Lines = new();
+
+        public void Log(string str, string stack, LogType type) => Lines.Add((str, type));
+    }
+
+    [Fact]
+    public void The_binding_layer_benchmarks_log_through_the_binding_layer()
+    {
+        var sink = new RecordingSink();
+        var (savedSink, savedSwitch) = (ScriptLogBridge.Sink, ScriptLogBridge.DebugLogOutput);
+        try
+        {
+            // with its debug-log switch off the binding layer hands its lines to the file logger's sink
+            ScriptLogBridge.Sink = sink;
+            ScriptLogBridge.DebugLogOutput = false;
+            var t = Assets.Vo_Scripts.CLogTest.GetInstance();
+            t.CDebuggerLog(2);
+            t.CDebuggerLogWarning(1);
+            t.CDebuggerLogError(1);
+            Assert.Equal([LogType.Log, LogType.Log, LogType.Warning, LogType.Error], sink.Lines.Select(l => l.type));
+            Assert.All(sink.Lines, l => Assert.Contains("[Lua][Tool][Debug]", l.text));
+            Assert.DoesNotContain(_e.Log.Messages, m => m.message.Contains("[Lua][Tool][Debug]"));
+        }
+        finally
+        {
+            (ScriptLogBridge.Sink, ScriptLogBridge.DebugLogOutput) = (savedSink, savedSwitch);
+        }
+    }
 }

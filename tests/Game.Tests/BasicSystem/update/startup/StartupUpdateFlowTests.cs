@@ -16,6 +16,8 @@ public sealed class PatchHostSdk(string resUrl) : SDKBaseComponent("rec")
 {
     public int Restarts;
 
+    public string ServerList { set => mServerListCnt = value; }
+
     public override string GetResUrl() => resUrl;
 
     public override void RestartApp() => Restarts++;
@@ -281,6 +283,38 @@ public sealed class StartupUpdateFlowTests : IDisposable
         Assert.Equal("发现新的资源版本，请重新启动游戏", MessageBox.Live!.Content);
         MessageBox.Live.Press(0);
         Assert.Equal(1, _sdk.Restarts);
+    }
+
+    [Fact]
+    public void In_the_review_environment_the_in_game_check_still_asks_and_then_only_calls_the_scripts()
+    {
+        _server.VersionReply = "{\"status\":-1}";
+        Run();
+        var saved = new Dictionary<string, string>(VersionCheck.ReviewServers);
+        try
+        {
+            foreach (var key in saved.Keys) VersionCheck.ReviewServers[key] = "review.example";
+            _sdk.ServerList = "[\"review.example:9000\"]";
+            // an answer that would otherwise ask for a restart
+            _server.VersionReply = null;
+            var lua = LuaClient.GetMainState()!;
+            lua.DoString("""
+                calls = 0
+                function onVersion() calls = calls + 1 end
+                Framework.CheckVersionManager.Create("onVersion")
+                """);
+            int asked = _server.Requests.Count(r => r.Path == "/version");
+            WaitFrames(() => (double)lua["calls"] == 1);
+            _e.Step(5);
+            Assert.Equal(1.0, lua["calls"]);
+            Assert.Equal(asked + 1, _server.Requests.Count(r => r.Path == "/version"));
+            Assert.Equal(0, _sdk.Restarts);
+            Assert.False(MessageBox.Live is { Visible: true });
+        }
+        finally
+        {
+            foreach (var (key, value) in saved) VersionCheck.ReviewServers[key] = value;
+        }
     }
 
     [Fact]
