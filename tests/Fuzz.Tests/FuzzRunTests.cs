@@ -111,19 +111,23 @@ public class FuzzRunTests
     {
         var clock = new ThreadClock();
         Assert.True(clock.OfThread);
-        static void Burn(int ms)
+        // work measured in processor time, not wall time: a loaded machine gives a spinning thread a share of a core
+        static TimeSpan Cpu() => System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        var start = clock.Now;
+        var other = new Thread(() =>
         {
-            var until = DateTime.UtcNow.AddMilliseconds(ms);
-            while (DateTime.UtcNow < until)
+            var from = Cpu();
+            for (var wall = System.Diagnostics.Stopwatch.StartNew(); Cpu() - from < TimeSpan.FromMilliseconds(400) && wall.Elapsed < TimeSpan.FromSeconds(30);)
             {
             }
-        }
-        var start = clock.Now;
-        var other = new Thread(() => Burn(400));
+        });
         other.Start();
         other.Join();
         Assert.True(clock.Now - start < TimeSpan.FromMilliseconds(150), $"{(clock.Now - start).TotalMilliseconds} ms counted for another thread's work");
-        Burn(400);
-        Assert.True(clock.Now - start > TimeSpan.FromMilliseconds(250));
+        // this thread's own work moves it
+        for (var wall = System.Diagnostics.Stopwatch.StartNew(); clock.Now - start < TimeSpan.FromMilliseconds(300) && wall.Elapsed < TimeSpan.FromSeconds(30);)
+        {
+        }
+        Assert.True(clock.Now - start >= TimeSpan.FromMilliseconds(300), $"{(clock.Now - start).TotalMilliseconds} ms counted for 30 s of this thread's work");
     }
 }
