@@ -290,9 +290,17 @@ public sealed class ScenarioActionTests : IDisposable
             Assert.True(kept == null);
             Assert.Equal(2, released.Count);
 
-            // nothing to make: logged, and the queue goes on
+            // nothing to make: logged, and the action stays current
             Assert.Null(mgr.CreateObjByPath(3, "missing"));
-            Assert.Equal(enumAction.Finish, Started(new CreateObjAction { resId = 12345, keyId = 3 }).m_type);
+            var stuck = _hero.ScenarioCtrl!.AddAction(new CreateObjAction { resId = 12345, keyId = 3 });
+            var after = _hero.ScenarioCtrl.AddAction(new DelayAction());
+            for (int i = 0; i < 3; i++)
+            {
+                _kit.Engine.Step();
+                _hero.ScenarioCtrl.Update();
+            }
+            Assert.Equal((enumAction.Start, enumAction.None), (stuck.m_type, after.m_type));
+            _hero.ScenarioCtrl.ClearAction();
             Assert.False(mgr.AddObj(3, "x", null, 0));
         }
         finally
