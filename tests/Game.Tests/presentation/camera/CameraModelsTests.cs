@@ -93,7 +93,7 @@ public sealed class CameraModelsTests
     }
 
     [Fact]
-    public void A_lock_suspended_by_a_skill_resumes_after_it_and_is_let_go_when_no_longer_wanted()
+    public void A_lock_suspended_by_a_skill_resumes_after_it_and_keeps_the_presets_blocked_until_it_runs_and_exits()
     {
         using var kit = new CameraKit(frameDelta: 0.1f);
         var (w, _) = World();
@@ -107,9 +107,21 @@ public sealed class CameraModelsTests
         Assert.Equal(ICameraModelType.EnemyLock, w.m_curModelType); // asked again by itself, state kept
         Assert.Equal(EnemyLockCameraState.Enter, m.m_curState);
 
+        // no longer wanted while the skill holds the camera: not exited, the presets stay blocked
         skill.StartChangeDistance(8f, 0.3f);
         w.isTargetFocus = false;
         kit.Engine.Step();
+        Assert.Equal(EnemyLockCameraState.Enter, m.m_curState);
+        Assert.False(w.GetCanChangeCameraPreMode());
+        kit.Engine.Step(5);
+        Assert.Equal((ICameraModelType.Normal, false), (w.m_curModelType, w.GetCanChangeCameraPreMode()));
+
+        // until the lock runs again and exits
+        w.isTargetFocus = true;
+        kit.Engine.Step();
+        Assert.Equal(ICameraModelType.EnemyLock, w.m_curModelType);
+        w.isTargetFocus = false;
+        kit.Engine.Step(2);
         Assert.Equal(EnemyLockCameraState.Null, m.m_curState);
         Assert.True(w.GetCanChangeCameraPreMode());
     }
