@@ -228,6 +228,22 @@ public sealed class CameraModelsTests
     }
 
     [Fact]
+    public void When_the_applied_stepped_distance_ends_the_greatest_id_of_the_others_takes_over_whatever_their_start_order()
+    {
+        using var kit = new CameraKit(frameDelta: 0.25f);
+        var (w, _) = World();
+        w.SetDistance(10f, false);
+        var skill = Model<SkillCameralModel>(w, ICameraModelType.Skill);
+        skill.StartChangeDisArray(900, new[] { 2f }, new[] { 10f });
+        skill.StartChangeDisArray(5, new[] { 4f }, new[] { 10f });
+        skill.StartChangeDisArray(7, new[] { 1f }, new[] { 0.25f }); // applied at once, over after one frame
+        kit.Engine.Step();
+        Assert.Equal(10f, w.distance, 3);
+        kit.Engine.Step(); // 900 (10 + 2 × 0.5 / 10), not the later-started 5 (10 + 4 × 0.5 / 10)
+        Assert.Equal(10.1f, w.distance, 3);
+    }
+
+    [Fact]
     public void Overlapping_field_of_view_changes_apply_the_latest_and_hand_back_to_the_earlier_one()
     {
         using var kit = new CameraKit(frameDelta: 0.25f);
