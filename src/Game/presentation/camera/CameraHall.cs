@@ -12,7 +12,7 @@ public partial class DirectorCameraHall : MonoBehaviour
     public GameCamera m_gameCamera = new();
 
     /// <summary>The last enabled director driver; none otherwise.</summary>
-    public static DirectorCameraHall? instance;
+    public static DirectorCameraHall? _instance;
 
     public Camera? m_camera;
     public CameraMode currCameraType = CameraMode.Camera3D;
@@ -21,7 +21,7 @@ public partial class DirectorCameraHall : MonoBehaviour
     {
         m_camera = GetComponent<Camera>();
         maxDistance = 18f;
-        instance = this;
+        _instance = this;
         m_gameCamera.m_ownerGameObject = gameObject;
         EnterFullViewCamera();
     }
@@ -31,10 +31,10 @@ public partial class DirectorCameraHall : MonoBehaviour
     void OnDisable()
     {
         m_gameCamera.OnDestroy();
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
-    public static DirectorCameraHall? GetDirectorCamera() => instance;
+    public static DirectorCameraHall? GetDirectorCamera() => _instance;
 
     /// <summary>A fresh world camera each time; no input is handed to it, so it does not follow the fingers.</summary>
     public void EnterFullViewCamera()

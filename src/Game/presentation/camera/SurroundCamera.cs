@@ -87,7 +87,7 @@ public class SurroundCamera : BaseCamera
         m_trasform.RotateAround(targerPosition, Down, m_speed * Time.deltaTime);
     }
 
-    /// <summary>Takes the panel's values (a field that is not a number keeps its value) and restarts the circle.</summary>
+    /// <summary>Takes the panel's values (a field that is not a number gives 0) and restarts the circle.</summary>
     public void ParasChange(GameObject? button)
     {
         m_speed = Read(speedLabel, m_speed);
@@ -97,8 +97,12 @@ public class SurroundCamera : BaseCamera
         Place(-1f);
     }
 
+    // a field that is not a number reads as 0; without the panel's label the value stays
     static float Read(UILabel? label, float current)
-        => label != null && float.TryParse(label.text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : current;
+    {
+        if (label == null) return current;
+        return float.TryParse(label.text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : 0f;
+    }
 
     public override void UnInitialize()
     {

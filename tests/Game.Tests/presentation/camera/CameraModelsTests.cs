@@ -93,7 +93,7 @@ public sealed class CameraModelsTests
     }
 
     [Fact]
-    public void A_lock_suspended_by_a_skill_resumes_after_it_and_is_let_go_when_no_longer_wanted()
+    public void A_lock_suspended_by_a_skill_resumes_after_it_and_keeps_the_presets_blocked_until_it_runs_and_exits()
     {
         using var kit = new CameraKit(frameDelta: 0.1f);
         var (w, _) = World();
@@ -107,9 +107,21 @@ public sealed class CameraModelsTests
         Assert.Equal(ICameraModelType.EnemyLock, w.m_curModelType); // asked again by itself, state kept
         Assert.Equal(EnemyLockCameraState.Enter, m.m_curState);
 
+        // no longer wanted while the skill holds the camera: not exited, the presets stay blocked
         skill.StartChangeDistance(8f, 0.3f);
         w.isTargetFocus = false;
         kit.Engine.Step();
+        Assert.Equal(EnemyLockCameraState.Enter, m.m_curState);
+        Assert.False(w.GetCanChangeCameraPreMode());
+        kit.Engine.Step(5);
+        Assert.Equal((ICameraModelType.Normal, false), (w.m_curModelType, w.GetCanChangeCameraPreMode()));
+
+        // until the lock runs again and exits
+        w.isTargetFocus = true;
+        kit.Engine.Step();
+        Assert.Equal(ICameraModelType.EnemyLock, w.m_curModelType);
+        w.isTargetFocus = false;
+        kit.Engine.Step(2);
         Assert.Equal(EnemyLockCameraState.Null, m.m_curState);
         Assert.True(w.GetCanChangeCameraPreMode());
     }
@@ -213,6 +225,22 @@ public sealed class CameraModelsTests
             Assert.Equal(dis, w.distance, 3);
         }
         Assert.Equal(ICameraModelType.Normal, w.m_curModelType);
+    }
+
+    [Fact]
+    public void When_the_applied_stepped_distance_ends_the_greatest_id_of_the_others_takes_over_whatever_their_start_order()
+    {
+        using var kit = new CameraKit(frameDelta: 0.25f);
+        var (w, _) = World();
+        w.SetDistance(10f, false);
+        var skill = Model<SkillCameralModel>(w, ICameraModelType.Skill);
+        skill.StartChangeDisArray(900, new[] { 2f }, new[] { 10f });
+        skill.StartChangeDisArray(5, new[] { 4f }, new[] { 10f });
+        skill.StartChangeDisArray(7, new[] { 1f }, new[] { 0.25f }); // applied at once, over after one frame
+        kit.Engine.Step();
+        Assert.Equal(10f, w.distance, 3);
+        kit.Engine.Step(); // 900 (10 + 2 × 0.5 / 10), not the later-started 5 (10 + 4 × 0.5 / 10)
+        Assert.Equal(10.1f, w.distance, 3);
     }
 
     [Fact]

@@ -77,13 +77,14 @@ public sealed class SurroundAndFeatureCameraTests : IDisposable
         var turned = Quat.AngleAxis(0.5f, new Vector3(0f, -1f, 0f));
         Near(centre + Vector3.Transform(new Vector3(5f, 1f, 0f), turned), camT.position);
 
-        // the confirm button takes the fields; one that is not a number keeps its value
+        // the confirm button takes the fields; one that is not a number gives 0
         hero.transform.position = new Vector3(2f, 0f, 3f);
-        (s.speedLabel!.text, s.heightLabel!.text, s.radiusLabel!.text, s.targetHeightLabel!.text) = ("20", "3", "far", "1.5");
+        (s.speedLabel!.text, s.heightLabel!.text, s.radiusLabel!.text, s.targetHeightLabel!.text) = ("20", "3", "4", "high");
         Assert.True(UIEventListener.Get(s.confirmChange!).onClick != null);
         UIEventListener.Get(s.confirmChange!).onClick!(s.confirmChange!);
-        Assert.Equal((20f, 3f, 5f, 1.5f), (s.m_speed, s.m_height, s.m_radius, s.m_targetHeight));
-        Near(new Vector3(-3f, 3f, 3f), camT.position);
+        Assert.Equal((20f, 3f, 4f, 0f), (s.m_speed, s.m_height, s.m_radius, s.m_targetHeight));
+        Near(new Vector3(-2f, 3f, 3f), camT.position);
+        Near(Vector3.Normalize(new Vector3(2f, 0f, 3f) - camT.position), camT.forward);
 
         // the panel is made once and kept; leaving gives its handle back
         hall.ChangeCamera(enumCamera.Inertial);

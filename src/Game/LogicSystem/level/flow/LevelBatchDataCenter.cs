@@ -43,7 +43,7 @@ namespace NS_Level
                 if (Dev) ReleaseLogger.LogError("LevelData", 2, "Admin", "refused level data name: " + fileName);
                 return null;
             }
-            var path = LevelRules.LevelDataFolder + fileName;
+            var path = LevelDefine.SUB_LEVEL_BIN_PATH_RUNTIME + fileName;
             if (levelDataInfosCache.TryGetValue(path, out var kept)) return kept;
             var bytes = FileLoader(path, bytesStr);
             if (bytes == null) return null;

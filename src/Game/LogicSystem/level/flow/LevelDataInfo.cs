@@ -2,6 +2,14 @@ using Utility;
 
 namespace NS_Level
 {
+    /// <summary>Where the level data files live.</summary>
+    public static class LevelDefine
+    {
+        public const string EDITER_FOLDER_ROOT = "LocalConfig/";
+        public const string SUB_LEVEL_BIN_PATH_EX = "LocalConfig/SubLevelData";
+        public const string SUB_LEVEL_BIN_PATH_RUNTIME = SUB_LEVEL_BIN_PATH_EX + "/";
+    }
+
     /// <summary>
     /// List helpers of the level records: each list is a count of entries in use and an array that may be longer
     /// (spare slots), never shorter.

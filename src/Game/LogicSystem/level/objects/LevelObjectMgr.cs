@@ -369,6 +369,7 @@ namespace NS_Level
             LevelActorMgr.Instance.RemoveActor(beast);
             ClearBlackBoard(beast);
             beast.Reset();
+            beast.GetActorData()?.Reset();
             AI?.PauseAI(beast);
             beast.SetPosition(UtilTool.VECTOR3_FARAWAY);
             beast.AvatarDataCtrl?.SetVisible(false, true, 0, false, false);

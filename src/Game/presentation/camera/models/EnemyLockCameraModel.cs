@@ -74,9 +74,8 @@ public class EnemyLockCameraModel : ICameraModel
     {
         if (m_IsRunning) return;
         CopyFromHost();
+        // a lock suspended under a skill camera and no longer wanted is not exited here: it keeps its state
         if (CheckIsCanLockMode()) TryRunAdditionalModel();
-        // suspended under a skill camera and no longer wanted: let the presets go now, not at the next lock
-        else if (m_curState != EnemyLockCameraState.Null) ExitModel();
     }
 
     public override void EnterModel()

@@ -30,8 +30,6 @@ public abstract class SingleSteppedSkillCamera
     public int m_changeIdex;
     public float m_finall;
 
-    /// <summary>Which start this is within its variety: the latest start is applied, whatever its id.</summary>
-    public ulong m_startOrder;
 
     public void InitCamera(FullView3DCamera? camera) => m_camera = camera;
 
@@ -137,7 +135,7 @@ public sealed class SingleDisSkillCamera : SingleSteppedSkillCamera
 
 /// <summary>
 /// Holds overlapping stepped changes, one per caller id; all advance, the latest started is applied, and when it
-/// ends the latest of the others takes over from the next frame.
+/// ends the one of the greatest id among the others takes over from the next frame.
 /// </summary>
 public abstract class SteppedSkillCameraVariety<T> : ISkillCameraVariety where T : SingleSteppedSkillCamera, new()
 {
@@ -146,7 +144,6 @@ public abstract class SteppedSkillCameraVariety<T> : ISkillCameraVariety where T
     public readonly Dictionary<uint, T> m_dataDic = new();
     public T? m_runingCamera;
     public uint m_runingIndex;
-    ulong m_starts;
 
     protected void StartSingle(uint id, float[]? targets, float[]? durations)
     {
@@ -161,7 +158,6 @@ public abstract class SteppedSkillCameraVariety<T> : ISkillCameraVariety where T
         single.m_isActive = false;
         m_dataDic[id] = single;
         single.InitCamera(m_camera);
-        single.m_startOrder = ++m_starts;
         single.Start(id, targets, durations);
         m_runingCamera = single;
         m_runingIndex = id;
@@ -190,7 +186,7 @@ public abstract class SteppedSkillCameraVariety<T> : ISkillCameraVariety where T
             m_runingIndex = 0;
             T? latest = null;
             foreach (var single in m_dataDic.Values)
-                if (latest == null || single.m_startOrder > latest.m_startOrder) latest = single;
+                if (latest == null || single.m_id > latest.m_id) latest = single;
             m_runingCamera = latest;
             m_runingIndex = latest!.m_id;
             return;

@@ -94,7 +94,7 @@ public class CameraRenderEnvEffect
 
     public GameObject? GetEffectParent(bool bSkillDemon)
     {
-        var director = DirectorCameraHall.instance;
+        var director = DirectorCameraHall._instance;
         if (bSkillDemon && director != null) return GetRenderEnvEffect(director.GetCameraTrans());
         return m_rootObj != null ? m_rootObj : null;
     }

@@ -57,6 +57,26 @@ public sealed class ScenarioActionTests : IDisposable
         return a;
     }
 
+    public static TheoryData<string> PartsMissing => new() { "walk without an agent", "cast without a skill control" };
+
+    [Theory]
+    [MemberData(nameof(PartsMissing))]
+    public void A_step_whose_owner_lacks_the_part_it_needs_stays_current_and_holds_the_queue(string step)
+    {
+        BaseAction a = step == "walk without an agent" ? new MoveToAction { TargetPos = new Vector3(3, 0, 3) } : new SkillAction { SkillID = 1001 };
+        var ctrl = _hero.ScenarioCtrl!;
+        ctrl.AddAction(a);
+        var after = ctrl.AddAction(new DelayAction());
+        for (int i = 0; i < 3; i++)
+        {
+            _kit.Engine.Step();
+            ctrl.Update();
+        }
+        Assert.Equal((enumAction.Start, enumAction.None), (a.m_type, after.m_type));
+        ctrl.ClearAction();
+        Assert.True(ctrl.IsEmpty());
+    }
+
     [Fact]
     public void A_delay_finishes_only_on_a_frame_strictly_later_than_its_end()
     {
@@ -290,9 +310,17 @@ public sealed class ScenarioActionTests : IDisposable
             Assert.True(kept == null);
             Assert.Equal(2, released.Count);
 
-            // nothing to make: logged, and the queue goes on
+            // nothing to make: logged, and the action stays current
             Assert.Null(mgr.CreateObjByPath(3, "missing"));
-            Assert.Equal(enumAction.Finish, Started(new CreateObjAction { resId = 12345, keyId = 3 }).m_type);
+            var stuck = _hero.ScenarioCtrl!.AddAction(new CreateObjAction { resId = 12345, keyId = 3 });
+            var after = _hero.ScenarioCtrl.AddAction(new DelayAction());
+            for (int i = 0; i < 3; i++)
+            {
+                _kit.Engine.Step();
+                _hero.ScenarioCtrl.Update();
+            }
+            Assert.Equal((enumAction.Start, enumAction.None), (stuck.m_type, after.m_type));
+            _hero.ScenarioCtrl.ClearAction();
             Assert.False(mgr.AddObj(3, "x", null, 0));
         }
         finally

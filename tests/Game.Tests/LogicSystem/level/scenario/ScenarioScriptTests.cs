@@ -175,7 +175,7 @@ public sealed class ScenarioScriptTests : IDisposable
     }
 
     [Fact]
-    public void A_movie_waits_for_the_finish_of_its_own_context_and_a_missing_player_does_not_hold_the_queue()
+    public void A_movie_waits_for_the_finish_of_its_own_context_and_without_a_player_holds_the_queue()
     {
         var cg = new PlayCGAction { fileName = "op.mp4", showSkipBtn = true };
         cg.Init(_hero);
@@ -192,8 +192,13 @@ public sealed class ScenarioScriptTests : IDisposable
         Assert.Equal(enumAction.Finish, empty.m_type);
         _kit.Lua.State.DoString("CGManager = nil");
         var none = new PlayCGAction { fileName = "op.mp4" };
-        none.Start();
-        Assert.Equal(enumAction.Finish, none.m_type);
+        _hero.ScenarioCtrl!.AddAction(none);
+        _hero.ScenarioCtrl.AddAction(new DelayAction());
+        Frames(3);
+        Assert.Equal(enumAction.Start, none.m_type);
+        Assert.Same(none, _hero.ScenarioCtrl.m_curAction);
+        _kit.Lua.State.DoString("Lua2csMessenger.BroadcastObject('MSG_ON_CG_FINISH', 1)");
+        Assert.Equal(enumAction.Start, none.m_type); // it never listened
     }
 
     [Fact]

@@ -198,8 +198,13 @@ public sealed class TimeLineCtrlTests : IDisposable
         var first = TimeLineCtrl.InitTimeLine(NewCut().Root, Data());
         var second = NewCut();
         var item2 = TimeLineCtrl.InitTimeLine(second.Root, Data());
-        Assert.Null(first.Director);
+        Assert.NotNull(first.Director); // replaced, not disposed
         Assert.Same(item2, TimeLineCtrl.m_TimeLineDictionary["cut"]);
+        first.Play();
+        _kit.Engine.Step(12);
+        Assert.Equal((TimeLineState.None, (TimelinePlayer?)null), (first.mPlayState, first.Director));
+        Assert.Same(item2, TimeLineCtrl.m_TimeLineDictionary["cut"]);
+        Assert.NotNull(item2.Director);
 
         // an item the scripts made themselves under the same name ends without touching the registered one
         var own = new TimeLineItem();

@@ -23,7 +23,7 @@ sealed class RenderKit : IDisposable
         CameraStackManager.ResetForTests();
         CameraRenderEnvEffect.ResetForTests();
         ThirdPersonCameraHall.mainCamera = null;
-        DirectorCameraHall.instance = null;
+        DirectorCameraHall._instance = null;
     }
 
     /// <summary>An orthographic camera 4 units tall looking at the origin from -Z.</summary>

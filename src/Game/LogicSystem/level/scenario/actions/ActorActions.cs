@@ -100,9 +100,8 @@ namespace Scenario
             m_navMeshAgent = owner.m_gameObject?.GetComponent<NavMeshAgent>();
             if (m_navMeshAgent == null)
             {
-                // without an agent nothing would ever walk: the queue goes on
+                // without an agent nothing walks: the action stays current until the scripts clear the queue
                 DevLog("MoveToAction not navMeshAgent");
-                Finish();
                 return;
             }
             m_bOldState = m_navMeshAgent.enabled;
@@ -215,9 +214,8 @@ namespace Scenario
             var ctrl = OwnerActor?.skillCtrl;
             if (ctrl == null)
             {
-                // nothing could cast it: the queue goes on
+                // nothing can cast it: the action stays current until the scripts clear the queue
                 DevLog("SkillAction: no skill control for skill " + SkillID);
-                Finish();
                 return;
             }
             ctrl.CastActiveSkillNotSendSrv(unchecked((uint)SkillID), false, false, null);

@@ -280,9 +280,8 @@ namespace Scenario
             base.Start();
             if (!ScenarioLua.Exists("CGManager.Play"))
             {
-                // no movie player in the scripts: the queue must not wait for ever
-                DevLog("PlayCGAction: no CGManager.Play, " + fileName + " skipped");
-                Finish();
+                // no movie player in the scripts: the action stays current until the scripts clear the queue
+                DevLog("PlayCGAction: no CGManager.Play, " + fileName + " not played");
                 return;
             }
             ScenarioLua.Call("CGManager.Play", fileName, null, 1920, 1080, null, null, CGSys.CALLBACK_CONTEXT.SCENARIO, showSkipBtn);

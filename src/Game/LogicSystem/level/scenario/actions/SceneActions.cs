@@ -211,9 +211,8 @@ namespace Scenario
             var go = ScenarioObjMgr.Instance().CreateObjByResId(keyId, resId);
             if (go == null)
             {
-                // an invalid row or a missing asset would hold the queue for ever
+                // an invalid row or a missing asset holds the queue until the scripts clear it
                 DevLog("CreateObjAction: no object for resource " + resId);
-                Finish();
                 return;
             }
             if (objOwner?.m_gameObject is { } parent) go.transform.SetParent(parent.transform, false);

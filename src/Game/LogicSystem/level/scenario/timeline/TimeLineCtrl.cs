@@ -458,9 +458,8 @@ namespace TimeLineModule
         {
             var item = new TimeLineItem();
             item.Init(obj, data);
-            string name = obj != null ? obj.name : "";
-            if (m_TimeLineDictionary.TryGetValue(name, out var old) && old != item) old.Dispose();
-            m_TimeLineDictionary[name] = item;
+            // an item of the same name is replaced, not disposed: it ends itself when its player stops
+            m_TimeLineDictionary[obj != null ? obj.name : ""] = item;
             return item;
         }
 
