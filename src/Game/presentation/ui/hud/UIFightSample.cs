@@ -165,11 +165,11 @@ public class UIFightSample : MonoBehaviour
     /// <summary>A button's charges ("now/max"), none when <paramref name="max"/> is below 2.</summary>
     public void SetCharges(int index, int now, int max)
     {
-        if (Of(index) is not { charges: { } label }) return;
+        if (Of(index) is not { } b || b.charges == null) return;
         Span<char> text = stackalloc char[24];
         int n = 0;
         if (max > 1 && !text.TryWrite($"{now}/{max}", out n)) n = 0;
-        label.SetText(text[..n]);
+        b.charges.SetText(text[..n]);
     }
 
     /// <summary>The settlement panel over the finished level: its title and up to three lines.</summary>
