@@ -529,19 +529,32 @@ if (args.Length == 1 && args[0] == "--net-alloc")
         // past the tiered compiler's first tiers, on the worker threads too
         for (var warm = System.Diagnostics.Stopwatch.StartNew(); warm.ElapsedMilliseconds < 2000;)
             foreach (var way in ways) way.run();
+        // each pass's time, so that the median and the worst pass are told beside the best
+        var passes = new long[ways.Length, rounds];
         for (int rep = 0; rep < rounds; rep++)
             for (int i = 0; i < ways.Length; i++)
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 ways[i].run();
-                best[i] = Math.Min(best[i], System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+                long took = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                passes[i, rep] = took;
+                best[i] = Math.Min(best[i], took);
                 bytes[i] += GC.GetAllocatedBytesForCurrentThread() - a0;
             }
         t.Cleanup();
-        double perSecond(int i) => Bench.net.LoopbackThroughputBench.Messages * (double)System.Diagnostics.Stopwatch.Frequency / best[i];
+        double rate(double ticks) => Bench.net.LoopbackThroughputBench.Messages * (double)System.Diagnostics.Stopwatch.Frequency / ticks;
+        double perSecond(int i) => rate(best[i]);
         for (int i = 0; i < ways.Length; i += 2)
-            Console.WriteLine($"64-byte messages, {ways[i].name,-7}: {perSecond(i),12:0} a second, {bytes[i] / (rounds * (double)Bench.net.LoopbackThroughputBench.Messages):0.##} main-thread bytes each; plain socket {perSecond(i + 1),12:0} a second; {perSecond(i) / perSecond(i + 1) * 100:0.0} % of it");
+        {
+            // a pass beside the plain socket's pass of the same round
+            var shares = Enumerable.Range(0, rounds).Select(r => passes[i + 1, r] / (double)passes[i, r] * 100).ToArray();
+            var times = Enumerable.Range(0, rounds).Select(r => (double)passes[i, r]).OrderBy(x => x).ToArray();
+            var raws = Enumerable.Range(0, rounds).Select(r => (double)passes[i + 1, r]).OrderBy(x => x).ToArray();
+            var sortedShares = shares.OrderBy(x => x).ToArray();
+            Console.WriteLine($"64-byte messages, {ways[i].name,-7}: best {perSecond(i),12:0} a second, {bytes[i] / (rounds * (double)Bench.net.LoopbackThroughputBench.Messages):0.##} main-thread bytes each; plain socket {perSecond(i + 1),12:0} a second; {perSecond(i) / perSecond(i + 1) * 100:0.0} % of it");
+            Console.WriteLine($"  median of {rounds} interleaved rounds {rate(times[rounds / 2]),12:0} a second beside the plain socket's {rate(raws[rounds / 2]),12:0}; a pass beside the plain socket's of its round: median {sortedShares[rounds / 2]:0.0} %, lowest {sortedShares[0]:0.0} %, first {shares[0]:0.0} %, the first five {string.Join(" ", shares.Take(5).Select(x => x.ToString("0.0")))} %");
+        }
     }
     foreach (var cipher in throughputOnly ? [] : new[] { false, true })
     {

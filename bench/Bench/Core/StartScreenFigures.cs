@@ -57,10 +57,16 @@ public static class StartScreenFigures
                 return;
             }
             Client.FirstScene.Load(LoadSceneMode.Additive);
+            if (page == "autoplay")
+            {
+                // the play-through's fight: from its first living monster to the waves' end
+                Fight(host, trace, stacks);
+                goto empty;
+            }
             for (int i = 0; i < settle; i++) host.Step();
             bool started = LuaClient.Instance != null;
             var (ms, bytes) = Frames(host, 1200);
-            string name = page == null ? "start screen" : page == "autoplay" ? "the play-through" : "sample page " + page;
+            string name = page == null ? "start screen" : "sample page " + page;
             Console.WriteLine($"{name} ({(started ? "scripts running" : "the scripts did not start")}): {ms:0.###} ms, {bytes:0.##} bytes per frame");
             foreach (var code in probes ?? [])
             {
@@ -123,6 +129,7 @@ public static class StartScreenFigures
         {
             data.Delete(recursive: true);
         }
+        empty:
         using (var empty = new EngineHost(new EngineOptions { Headless = true, Clock = new TestClock(1f / 60f), PersistentDataPath = data.FullName + "-empty" }))
         {
             for (int i = 0; i < 300; i++) empty.Step();
@@ -130,6 +137,68 @@ public static class StartScreenFigures
             Console.WriteLine($"the engine's frame on an empty scene: {ms:0.###} ms, {bytes:0.##} bytes per frame");
         }
         if (Directory.Exists(data.FullName + "-empty")) Directory.Delete(data.FullName + "-empty", recursive: true);
+    }
+
+    static int Alive() => Framework.GameKernel.GetLevelSys()?.GetAllAliveMonster()?.Count ?? 0;
+
+    static bool FightOver() => Framework.GameKernel.GetLevelSys() is NS_Level.LevelSys sys && sys.IsAllBatchOver() && Alive() == 0;
+
+    /// <summary>The play-through's fight: the frames from the first living monster (the hero staged, the first
+    /// wave in) to the last wave's end, each measured; the first 120 warm the fight's first-use work (the first
+    /// death's sound, the first damage numbers) and are told apart.</summary>
+    static void Fight(EngineHost host, bool traced, bool stacks)
+    {
+        int settled = 0;
+        while (Alive() == 0 && settled < 9000)
+        {
+            host.Step();
+            settled++;
+        }
+        if (Alive() == 0)
+        {
+            Console.WriteLine($"the play-through's fight did not start in {settled} frames");
+            return;
+        }
+        var frames = new List<long>();
+        var where = new List<string>();
+        var sites = traced ? Bench.diagnostics.FrameAllocations.Begin() : null;
+        var counted = sites?.Counted();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        if (stacks) Bench.diagnostics.AllocationStacks.Begin();
+        while (!FightOver() && frames.Count < 30000)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long b = GC.GetAllocatedBytesForCurrentThread() - before;
+            frames.Add(b);
+            if (sites != null && b > 0 && where.Count < 24)
+            {
+                var now = sites.Counted();
+                where.Add($"  frame {frames.Count - 1}, {b} B: " + string.Join(", ", now.Where(p => p.Value != counted!.GetValueOrDefault(p.Key))
+                    .Select(p => $"{p.Key.Trim()} {p.Value - counted!.GetValueOrDefault(p.Key)} B")));
+                counted = now;
+            }
+        }
+        if (stacks) Console.WriteLine($"the fight's frames, {Bench.diagnostics.AllocationStacks.End()}");
+        double ms = watch.Elapsed.TotalMilliseconds / Math.Max(1, frames.Count);
+        const int warm = 120;
+        var after = frames.Skip(warm).ToList();
+        double mean = after.Count == 0 ? 0 : after.Sum() / (double)after.Count;
+        Console.WriteLine($"the play-through's fight (from frame {settled}, {frames.Count} frames, {(FightOver() ? "won" : "not over")}): {ms:0.###} ms a frame; " +
+            $"{frames.Take(warm).Sum()} B in its first {warm} frames, then {mean:0.##} B a frame over {after.Count} frames, {after.Count(b => b > 0)} of which allocate");
+        if (after.Count > 0)
+        {
+            // the steady frame apart from the first uses (a skill's first cast, the first damage numbers, a wave's birth)
+            var sorted = after.OrderBy(b => b).ToList();
+            var big = after.Where(b => b > 4096).ToList();
+            Console.WriteLine($"  median frame {sorted[sorted.Count / 2]} B, 90th percentile {sorted[sorted.Count * 9 / 10]} B; " +
+                $"{big.Count} frames over 4 KB hold {big.Sum()} B ({(after.Sum() == 0 ? 0 : big.Sum() * 100.0 / after.Sum()):0.#} %); the rest {(after.Count - big.Count == 0 ? 0 : (after.Sum() - big.Sum()) / (double)(after.Count - big.Count)):0.##} B a frame");
+        }
+        if (sites != null)
+        {
+            Console.WriteLine($"by call site over the fight:\n{sites.Report(frames.Count)}");
+            Console.WriteLine("the first allocating frames (from the fight's start):\n" + string.Join("\n", where));
+        }
     }
 
     static (double ms, double bytes) Frames(EngineHost host, int frames)

@@ -10,6 +10,7 @@ local cooling = {}  -- button (1 to 5) -> { ends = seconds, total = seconds }
 local charges = {}  -- skill id -> { now, most }
 local buffs = {}    -- buff id -> { name, ends = seconds }
 local told = {}     -- what the log has been told of each button's face
+local shown = {}    -- what the screen shows: hp, most, buff and each button's skill id
 
 local function log(text)
   ReleaseLogger.Log("Lua", 3, "Sample", "fight screen: " .. text)
@@ -65,9 +66,12 @@ listen()
 -- the screen over the fight of `actor`, shown with `name`
 function fighthud.show(actor, name)
   hero, heroName = actor, name
-  clock, cooling, charges, buffs, told = 0, {}, {}, {}, {}
+  clock, cooling, charges, buffs, told, shown = 0, {}, {}, {}, {}, {}
   page = UIFightSample.Show()
-  for n = 0, 5 do page:SetSkill(n, skillName(held(n))) end
+  for n = 0, 5 do
+    shown[n] = held(n)
+    page:SetSkill(n, skillName(shown[n]))
+  end
   fighthud.update(0)
   log("shown: " .. page:ButtonText(0) .. "; " .. page:ButtonText(1) .. "; " .. page:ButtonText(2))
 end
@@ -76,10 +80,20 @@ function fighthud.update(dt)
   if page == nil or hero == nil then return end
   clock = clock + dt
   local data = hero:GetActorData()
-  if data ~= nil then page:SetHealth(heroName, data.Hp, data.MaxHP) end
+  -- the screen is told only what changed: each call hands its texts over to the page anew
+  if data ~= nil then
+    local hp, most = data.Hp, data.MaxHP
+    if hp ~= shown.hp or most ~= shown.most then
+      shown.hp, shown.most = hp, most
+      page:SetHealth(heroName, hp, most)
+    end
+  end
   for n = 0, 5 do
     local id = held(n)
-    page:SetSkill(n, skillName(id))
+    if shown[n] ~= id then
+      shown[n] = id
+      page:SetSkill(n, skillName(id))
+    end
     local c = cooling[n]
     local left = c and math.max(0, c.ends - clock) or 0
     page:SetCooldown(n, left, c and c.total or 0)
@@ -98,7 +112,11 @@ function fighthud.update(dt)
     else parts[#parts + 1] = b.name end
   end
   table.sort(parts)
-  page:SetBuff(#parts > 0 and ("buff: " .. table.concat(parts, ", ")) or "")
+  local line = #parts > 0 and ("buff: " .. table.concat(parts, ", ")) or ""
+  if line ~= shown.buff then
+    shown.buff = line
+    page:SetBuff(line)
+  end
 end
 
 -- the won level's panel; the buttons and bars stay under it

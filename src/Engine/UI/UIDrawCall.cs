@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -173,27 +175,37 @@ public sealed class UIDrawCall : Object
         if (mMesh is not null && mMesh) BuildMesh();
     }
 
+    // the quads' indices, grown with the largest geometry this draw call held (the same six a quad at every size)
+    int[] mTris = Array.Empty<int>();
+
+    // the mesh is written from the buffers in place: with an unchanged vertex count its arrays are kept, so that a
+    // widget that changes every frame (a health bar's fill, a changing label) allocates nothing here
     void BuildMesh()
     {
         mMesh ??= new Mesh { name = "UIDrawCall" };
-        mMesh.Clear();
-        mMesh.vertices = verts.ToArray();
-        mMesh.uv = uvs.ToArray();
-        if (uvs2.Count == verts.Count) mMesh.uv2 = uvs2.ToArray();
-        mMesh.colors = cols.ToArray();
-        int quads = verts.Count / 4;
-        var tris = new int[quads * 6];
-        for (int q = 0; q < quads; q++)
+        var v = CollectionsMarshal.AsSpan(verts);
+        if (mMesh.vertexCount != v.Length || mMesh.subMeshCount != 1) mMesh.Clear();
+        mMesh.SetVertices(v);
+        mMesh.SetUVs(0, CollectionsMarshal.AsSpan(uvs));
+        mMesh.SetUVs(1, uvs2.Count == verts.Count ? CollectionsMarshal.AsSpan(uvs2) : default);
+        mMesh.SetColors(CollectionsMarshal.AsSpan(cols));
+        int quads = v.Length / 4;
+        if (mTris.Length < quads * 6)
         {
-            int v = q * 4, t = q * 6;
-            tris[t] = v;
-            tris[t + 1] = v + 1;
-            tris[t + 2] = v + 2;
-            tris[t + 3] = v + 2;
-            tris[t + 4] = v + 3;
-            tris[t + 5] = v;
+            int from = mTris.Length / 6;
+            Array.Resize(ref mTris, Math.Max(quads, from * 2) * 6);
+            for (int q = from; q < mTris.Length / 6; q++)
+            {
+                int i = q * 4, t = q * 6;
+                mTris[t] = i;
+                mTris[t + 1] = i + 1;
+                mTris[t + 2] = i + 2;
+                mTris[t + 3] = i + 2;
+                mTris[t + 4] = i + 3;
+                mTris[t + 5] = i;
+            }
         }
-        mMesh.triangles = tris;
+        mMesh.SetTriangles(mTris.AsSpan(0, quads * 6), 0);
         mMeshVersion = mMesh.version;
     }
 
@@ -218,7 +230,7 @@ public sealed class UIDrawCall : Object
         mGeometryVersion++;
         if (mMesh is not null && mMesh)
         {
-            mMesh.vertices = verts.ToArray();
+            mMesh.SetVertices(CollectionsMarshal.AsSpan(verts));
             mMeshVersion = mMesh.version;
         }
     }

@@ -99,6 +99,48 @@ public class UIPanelTests
     }
 
     [Fact]
+    public void The_draw_calls_mesh_follows_its_buffers_as_they_grow_change_and_shrink()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var a = UISpriteTests.MakeAtlas("a");
+        var sprites = new List<UISprite> { Sprite(kit.Root, a, "s0", 1) };
+        e.Step();
+        var dc = kit.Panel.drawCalls[0];
+        var mesh = dc.mesh;
+        void Same()
+        {
+            Assert.Equal(dc.verts, mesh.vertices);
+            Assert.Equal(dc.uvs, mesh.uv);
+            Assert.Equal(dc.cols, mesh.colors);
+            var tris = new List<int>();
+            for (int v = 0; v < dc.verts.Count; v += 4) tris.AddRange([v, v + 1, v + 2, v + 2, v + 3, v]);
+            Assert.Equal(tris, mesh.triangles);
+        }
+        Same();
+        // grown to three quads, then one changed in place, then shrunk to two and grown again
+        sprites.Add(Sprite(kit.Root, a, "s1", 2));
+        sprites.Add(Sprite(kit.Root, a, "s2", 3));
+        e.Step();
+        Assert.Same(dc, kit.Panel.drawCalls[0]);
+        Same();
+        sprites[1].color = Color.red;
+        sprites[2].transform.localPosition += new Vector3(5, 3, 0);
+        e.Step();
+        Same();
+        Assert.Equal(Color.red, mesh.colors[4]);
+        sprites[0].Hide();
+        e.Step();
+        Same();
+        Assert.Equal(8, mesh.vertexCount);
+        sprites[0].Show();
+        sprites.Add(Sprite(kit.Root, a, "s3", 4));
+        e.Step();
+        Same();
+        Assert.Equal(16, mesh.vertexCount);
+    }
+
+    [Fact]
     public void Anchored_widgets_follow_the_screen_after_a_resize()
     {
         using var e = new TestEngine(width: 640, height: 360);

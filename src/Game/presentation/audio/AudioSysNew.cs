@@ -26,6 +26,9 @@ public static class AudioHooks
     /// <summary>The boss music of a born or dead monster: none unless it is a boss with a valid row naming one.</summary>
     public static Func<IActor, string?> BossMusicOf = RowBossMusic;
 
+    /// <summary>The sound event a monster's death posts (its row's), none without one.</summary>
+    public static Func<IActor, string?> DeathSoundOf = RowDeathSound;
+
     /// <summary>The level row's event name, none for a missing row.</summary>
     public static Func<uint, string?> LevelEventName = static id =>
     {
@@ -52,8 +55,11 @@ public static class AudioHooks
         return string.IsNullOrEmpty(row.BossMusic) ? null : row.BossMusic;
     }
 
+    static string? RowDeathSound(IActor actor) => actor is NS_Monster.Monster m && m.DeathAudioEvent.Length > 0 ? m.DeathAudioEvent : null;
+
     public static void Reset()
     {
+        DeathSoundOf = RowDeathSound;
         HallMainCamera = static () => ThirdPersonCameraHall.mainCamera;
         MainCamera = static () => Camera.main;
         HeroObject = DataHeroObject;
@@ -314,6 +320,8 @@ public sealed class AudioSysNew : MonoBehaviour, IInitializeable
 
     void OnMonsterBorn(IActor monster)
     {
+        // the death sound's banks are read now, not in the frame of the death
+        WwiseManager.LoadEventBanks(AudioHooks.DeathSoundOf(monster));
         var music = AudioHooks.BossMusicOf(monster);
         if (string.IsNullOrEmpty(music)) return;
         bossMusic = music;

@@ -150,7 +150,20 @@ public sealed class WwiseManager
         if (bank.RefCount >= AudioPoolMaxSize) return;
         if (!Engine.LoadBank(bank.Name)) return;
         bank.Load++;
+        // idle from its load: a bank loaded ahead of its first post, or for a post that did not play, stays its 15
+        // seconds like one whose last post has just ended
+        bank.TimeStamp = ServerTime();
         banksDict[bank.Name] = bank;
+    }
+
+    /// <summary>Loads the banks of an event ahead of its first post (a monster's death sound when it is born), so
+    /// that the post reads no file; false for an unknown event.</summary>
+    public static bool LoadEventBanks(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || !eventDict.TryGetValue(name, out var e)) return false;
+        LoadBank(e.Bank);
+        if (e.MediaBank != null) LoadBank(e.MediaBank);
+        return banksDict.ContainsKey(e.Bank.Name);
     }
 
     public static void Update()

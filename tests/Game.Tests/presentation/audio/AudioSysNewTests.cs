@@ -14,6 +14,7 @@ public sealed class AudioSysNewTests : IDisposable
     sealed class Boss : IActor
     {
         public string Music = "";
+        public string? DeathSound;
         public override ActorData GetActorData() => new();
         public override void Stand() { }
     }
@@ -24,6 +25,7 @@ public sealed class AudioSysNewTests : IDisposable
         _s.Initialize();
         _s.AddAudioComponent(_listener);
         AudioHooks.BossMusicOf = a => a is Boss b ? b.Music : null;
+        AudioHooks.DeathSoundOf = a => a is Boss b ? b.DeathSound : null;
     }
 
     public void Dispose()
@@ -109,6 +111,26 @@ public sealed class AudioSysNewTests : IDisposable
         Messenger.Broadcast("MSG_SCENE_LOAD_COMPLETE", "first");
         Assert.Equal("", _s.bossMusic);
         Assert.Equal(2, _w.Rec.Posts.Count);
+    }
+
+    [Fact]
+    public void A_born_monsters_death_sound_bank_is_loaded_at_its_birth_so_that_its_death_reads_none()
+    {
+        _w.Now = 2000;
+        Messenger.Broadcast<IActor>("MSG_MONSTER_BORN", new Boss { DeathSound = "Play_Short" });
+        Assert.Contains("load Abc", _w.Rec.Calls);
+        Assert.Empty(_w.Rec.Posts);
+        // idle from its load, not unloaded at the next pass
+        _w.Now = 2010;
+        WwiseManager.Update();
+        Assert.True(WwiseManager.banksDict.ContainsKey("Abc"));
+        _s.Play3DSound("Play_Short", _listener);
+        Assert.Equal(1, _w.Rec.Calls.Count(c => c == "load Abc"));
+        Assert.Equal("Play_Short", Last.name);
+        // a monster without a death sound, or with an unknown one, loads nothing
+        Messenger.Broadcast<IActor>("MSG_MONSTER_BORN", new Boss());
+        Messenger.Broadcast<IActor>("MSG_MONSTER_BORN", new Boss { DeathSound = "Play_Missing" });
+        Assert.Equal(1, _w.Rec.Calls.Count(c => c.StartsWith("load ", StringComparison.Ordinal)));
     }
 
     [Fact]

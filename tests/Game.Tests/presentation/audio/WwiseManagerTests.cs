@@ -135,6 +135,24 @@ public class WwiseManagerTests
     }
 
     [Fact]
+    public void A_bank_whose_post_did_not_play_stays_15_seconds_from_its_load()
+    {
+        using var w = new AudioWorld();
+        WwiseManager.Init();
+        w.Now = 5000;
+        w.Rec.FailPosts = true;
+        Assert.Equal(0u, WwiseManager.PostEvent("Play_Click", null));
+        var ui = WwiseManager.banksDict["UI"];
+        Assert.Equal((0u, 5000u), (ui.RefCount, ui.TimeStamp));
+        w.Now = 5015;
+        WwiseManager.Update();
+        Assert.True(WwiseManager.banksDict.ContainsKey("UI"));
+        w.Now = 5016;
+        WwiseManager.Update();
+        Assert.False(WwiseManager.banksDict.ContainsKey("UI"));
+    }
+
+    [Fact]
     public void Two_passes_in_one_server_second_do_the_work_once()
     {
         using var w = new AudioWorld();

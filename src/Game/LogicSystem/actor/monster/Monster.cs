@@ -424,9 +424,12 @@ namespace NS_Monster
             LuaNotifier.Instance.dispatchCmd(MSG_MONSTER_DEATH, this);
         }
 
+        /// <summary>The sound event the death posts ("" for none).</summary>
+        public string DeathAudioEvent => Row.Invalid() ? "" : Row.deathAudioEvent ?? "";
+
         public override void DieAction()
         {
-            var name = Row.Invalid() ? "" : Row.deathAudioEvent;
+            var name = DeathAudioEvent;
             if (!string.IsNullOrEmpty(name)) AudioSysNew.Instance?.Play3DSound(name, m_gameObject);
         }
     }

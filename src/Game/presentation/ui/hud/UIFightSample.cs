@@ -140,8 +140,16 @@ public class UIFightSample : MonoBehaviour
             _healthFill.transform.localPosition = new Vector3(HealthX - HealthWidth / 2f + w / 2f, HealthY, 0);
             _healthFill.color = share > 0.3f ? new Color(0.3f, 0.85f, 0.35f, 1f) : new Color(0.95f, 0.3f, 0.2f, 1f);
         }
-        SetText(_healthText, $"{name}  HP {Math.Max(0, hp)} / {max}");
+        // the line is written again only when what it says changes, into the label's own characters
+        if (_healthText == null || (hp == _shownHp && max == _shownMax && name == _shownName)) return;
+        (_shownName, _shownHp, _shownMax) = (name, hp, max);
+        Span<char> line = stackalloc char[160];
+        if (line.TryWrite($"{name}  HP {Math.Max(0, hp)} / {max}", out int n)) _healthText.SetText(line[..n]);
+        else SetText(_healthText, $"{name}  HP {Math.Max(0, hp)} / {max}");
     }
+
+    string? _shownName;
+    long _shownHp = long.MinValue, _shownMax = long.MinValue;
 
     /// <summary>The buff line ("" while the hero has none).</summary>
     public void SetBuff(string text) => SetText(_buff, text);
@@ -162,7 +170,13 @@ public class UIFightSample : MonoBehaviour
         bool cooling = left > 0f && total > 0f;
         b.shade.enabled = cooling;
         if (b.key != null) b.key.enabled = !cooling;
-        SetText(b.cooldown, cooling ? left.ToString(left < 10f ? "0.0" : "0", System.Globalization.CultureInfo.InvariantCulture) : "");
+        if (b.cooldown != null)
+        {
+            Span<char> seconds = stackalloc char[24];
+            int n = 0;
+            if (cooling && !left.TryFormat(seconds, out n, left < 10f ? "0.0" : "0", System.Globalization.CultureInfo.InvariantCulture)) n = 0;
+            b.cooldown.SetText(seconds[..n]);
+        }
         if (!cooling) return;
         int h = Math.Max(1, (int)MathF.Round(b.size * Mathf.Clamp01(left / total)));
         if (b.shade.height != h) b.shade.SetDimensions(b.size, h);
@@ -170,7 +184,14 @@ public class UIFightSample : MonoBehaviour
     }
 
     /// <summary>A button's charges ("now/max"), none when <paramref name="max"/> is below 2.</summary>
-    public void SetCharges(int index, int now, int max) { if (Of(index) is { } b) SetText(b.charges, max > 1 ? $"{now}/{max}" : ""); }
+    public void SetCharges(int index, int now, int max)
+    {
+        if (Of(index) is not { } b || b.charges == null) return;
+        Span<char> text = stackalloc char[24];
+        int n = 0;
+        if (max > 1 && !text.TryWrite($"{now}/{max}", out n)) n = 0;
+        b.charges.SetText(text[..n]);
+    }
 
     /// <summary>The settlement panel over the finished level: its title and up to three lines.</summary>
     public void ShowSettlement(string title, string line1, string line2, string line3)
