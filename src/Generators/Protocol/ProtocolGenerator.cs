@@ -23,7 +23,7 @@ public sealed class ProtocolGenerator : IIncrementalGenerator
             var (result, runs) = pair;
             if (!runs)
             {
-                GeneratorSwitch.ReportElsewhere(spc, "Message " + result.HintName.Replace(".g.cs", ""), "protocol", "src/Game/protocol");
+                GeneratorSwitch.ReportElsewhere(spc, "Message " + result.HintName.Replace(".g.cs", ""), "protocol", "src/Protocol/protocol");
                 return;
             }
             foreach (var diagnostic in result.Diagnostics) spc.ReportDiagnostic(diagnostic.ToDiagnostic());

@@ -54,7 +54,7 @@ public sealed class RecordViewGenerator : IIncrementalGenerator
     static void EmitIfRun(SourceProductionContext spc, Output output, bool runs)
     {
         if (runs) Emit(spc, output);
-        else GeneratorSwitch.ReportElsewhere(spc, "Record view " + output.Hint.Replace(".g.cs", ""), "table view", "src/Game/dataconfig");
+        else GeneratorSwitch.ReportElsewhere(spc, "Record view " + output.Hint.Replace(".g.cs", ""), "table view", "src/DataConfig/dataconfig");
     }
 
     static void Emit(SourceProductionContext spc, Output output)
