@@ -80,10 +80,13 @@ public sealed class CampWorld : IDisposable
 
     public PlayerData P(IActor a) => (PlayerData)a.GetActorData()!;
 
+    // the program's value, put back after the test
+    readonly Func<NS_Actor.IActor, ulong>? _beastOwner = LevelActorMgr.BeastOwner;
+
     public void Dispose()
     {
         LevelActorMgr.Instance.UnInitialize();
-        LevelActorMgr.BeastOwner = null;
+        LevelActorMgr.BeastOwner = _beastOwner;
         CampRelation.Instance.UnInitialize();
         CampRelation.IsPeaceMap = () => SceneMgr.Instance.IsPeaceMap;
         CampRelation.CurLevelConfig = CampRelation.DefaultLevelConfig;

@@ -14,11 +14,14 @@ public sealed class NewEffectManagerTests : IDisposable
 {
     public NewEffectManagerTests() => NewEffectManager.ResetState();
 
+    // the program's value, put back after the test
+    readonly Func<NS_Actor.IActor, ulong>? _beastOwner = LevelActorMgr.BeastOwner;
+
     public void Dispose()
     {
         NewEffectManager.ResetState();
         NewEffectManager.channelString_uc = "";
-        LevelActorMgr.BeastOwner = null;
+        LevelActorMgr.BeastOwner = _beastOwner;
     }
 
     sealed class Beast : NS_Beast.IBeast

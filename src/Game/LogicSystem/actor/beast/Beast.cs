@@ -24,12 +24,6 @@ namespace NS_Beast
         public int realModelID;
         bool m_pooled;
 
-        static Beast()
-        {
-            // the registry asks whose a beast is through this until the registry itself knows beasts
-            LevelActorMgr.BeastOwner = a => (a as Beast)?.m_data?.m_belongID ?? 0;
-        }
-
         public Beast() => m_moveState = (MoveState)(-1);
 
         public MoveState BeastMoveState { get => m_moveState; set => m_moveState = value; }

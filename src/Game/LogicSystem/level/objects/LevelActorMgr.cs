@@ -55,8 +55,8 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
 
     public static LevelActorMgr Instance => s_instance ??= new LevelActorMgr();
 
-    /// <summary>The owner id of a beast; the beast kind sets it (its data's owner), none until it is built.</summary>
-    public static Func<IActor, ulong>? BeastOwner;
+    /// <summary>The owner id of a beast: its data's owner.</summary>
+    public static Func<IActor, ulong>? BeastOwner = static a => (a as NS_Beast.Beast)?.m_data?.m_belongID ?? 0;
 
     static ulong? DataServiceHeroId() => GameKernel.GetDataCenter()?.GetPlayerData()?.GetID();
 

@@ -67,7 +67,7 @@ public sealed class KernelBindingTests : IDisposable
     {
         "started game", "ray cast", "player level", "hide animator", "walkable", "review table", "frame counter",
         "next frame", "quality", "equipment data", "mount download", "render scale", "text resource", "network log scene",
-        "script client", "scene preload host", "scene loading", "level data files", "body models",
+        "script client", "scene preload host", "scene loading", "level data files", "body models", "beast owner",
     };
 
     [Theory]
@@ -175,6 +175,11 @@ public sealed class KernelBindingTests : IDisposable
             case "body models":
                 // a changed body comes from the hero asset cache
                 Assert.IsType<NS_SkillSys.HeroCacheBodyModels>(NS_SkillSys.BuffChangeBody.Models);
+                break;
+            case "beast owner":
+                // the registry reads a beast's owner from its data, before any beast was ever made
+                var beast = new NS_Beast.Beast { m_data = new NS_Beast.BeastData { m_belongID = 77 } };
+                Assert.Equal(77ul, global::LevelActorMgr.BeastOwner!(beast));
                 break;
             case "mount download":
                 // no download while playing: nothing to wait for; with the manager, its count of unpacked packages
