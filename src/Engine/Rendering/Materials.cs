@@ -228,6 +228,14 @@ public sealed class Shader : Object
 /// <summary>A shader with property values: colours, floats, vectors, textures, matrices and keywords.</summary>
 public sealed class Material : Object, ICloneableAsset
 {
+    /// <summary>A built-in material kept for the current world: made again for a new world or once destroyed.</summary>
+    internal static Material PerWorld(ref (World? world, Material? material) slot, string shader, string name)
+    {
+        if (!ReferenceEquals(slot.world, World.Current) || slot.material is null || !slot.material)
+            slot = (World.Current, new Material(Shader.Find(shader)) { name = name, hideFlags = HideFlags.DontUnloadUnusedAsset });
+        return slot.material!;
+    }
+
     readonly Dictionary<int, object> _props = new();
     readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
     readonly Dictionary<int, (Vector2 offset, Vector2 scale)> _st = new();

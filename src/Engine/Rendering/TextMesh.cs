@@ -51,21 +51,9 @@ public sealed class TextMesh : MonoBehaviour
 
     void OnDisable() => World.Current.Render.TextMeshes.Remove(this);
 
-    static Material? s_default;
-    static World? s_world;
+    static (World?, Material?) s_default;
 
-    static Material DefaultMaterial
-    {
-        get
-        {
-            if (!ReferenceEquals(s_world, World.Current) || s_default is null || !s_default)
-            {
-                s_world = World.Current;
-                s_default = new Material(Shader.Find("Unlit/Transparent")) { name = "Font Material", hideFlags = HideFlags.DontUnloadUnusedAsset };
-            }
-            return s_default;
-        }
-    }
+    static Material DefaultMaterial => Material.PerWorld(ref s_default, "Unlit/Transparent", "Font Material");
 
     /// <summary>This text's draw for a camera: its lines in the text's plane (pixels from the anchor, y down) and the
     /// matrix from that plane to the world; false when there is nothing to draw.</summary>

@@ -241,24 +241,12 @@ public sealed class UIDrawCall : Object
     static readonly Comparison<UIDrawCall> s_byQueue = (a, b) =>
         a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.renderQueue.CompareTo(b.renderQueue);
     static float s_targetHeight;
-    static Material? s_uiMaterial;
-    static World? s_world;
+    static (World?, Material?) s_uiMaterial;
 
     // the screen geometry this draw call hands its cameras, rebuilt per camera
     internal readonly DrawList2D List = new();
 
-    static Material UIMaterial
-    {
-        get
-        {
-            if (!ReferenceEquals(s_world, World.Current) || s_uiMaterial is null || !s_uiMaterial)
-            {
-                s_world = World.Current;
-                s_uiMaterial = new Material(Shader.Find("UI/Default")) { name = "UI Default", hideFlags = HideFlags.DontUnloadUnusedAsset };
-            }
-            return s_uiMaterial;
-        }
-    }
+    static Material UIMaterial => Material.PerWorld(ref s_uiMaterial, "UI/Default", "UI Default");
 
     /// <summary>Adds the visible draw calls on the camera's layers to its draws, in render-queue order; they are then
     /// sorted with the camera's renderers.</summary>
