@@ -393,7 +393,9 @@ namespace NS_Actor
                     LuaNotifier.Instance.dispatchCmd(MSG_CAST_SPELL_SUCCESS, actor, info, priority);
                     Messenger.Broadcast(MSG_CAST_SPELL_SUCCESS, actor, info, priority);
                 }
-                if (info.IsActiveSkill() && actor.m_rideActor != null) LuaNotifier.Instance.dispatchCmd(MSG_GET_OFF_RIDE_NEED_SEND_SER, actor);
+                // a mount known only by its rider id (not yet made) counts as well
+                if (info.IsActiveSkill() && (actor.m_rideActor != null || (actor.GetActorData()?.riderID ?? 0) != 0))
+                    LuaNotifier.Instance.dispatchCmd(MSG_GET_OFF_RIDE_NEED_SEND_SER, actor);
             }
             else if (actor is IMonster)
             {
