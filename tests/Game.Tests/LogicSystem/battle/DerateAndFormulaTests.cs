@@ -239,6 +239,25 @@ public class BuffCalcCenterTests
         Assert.Equal(52 + 40, map[258], 3);
         Assert.Equal(-52, map[259], 3);
         Assert.Equal(0, map[260], 3);
+        // target 3 reads a beast's owner, not the beast
+        k.Tables.LoadRows(typeof(SkillPerfKeyAttr), "ID=1204 keyIDArray=[{0,0,0,3,261,10000}]");
+        var beast = new Game.Tests.LogicSystem.move.TestBeast { m_IsBeast = true, gameObject = new GameObject("beast") };
+        beast.InitComponents();
+        beast.AddComponent(BaseComponentFactory.New_AttrCalcCtrl());
+        LevelActorMgr.Instance.AddActor(beast, 50);
+        HitKit.Attrs(beast, (261, 5));
+        HitKit.Attrs(k.Caster, (261, 70));
+        var owner = LevelActorMgr.BeastOwner;
+        LevelActorMgr.BeastOwner = b => ReferenceEquals(b, beast) ? 1ul : 0ul;
+        try
+        {
+            Assert.Equal(70, BuffCalcCenter.Instance.GetKeyAttrValueByID(beast, 1204), 3);
+            Assert.Equal(70, BuffCalcCenter.Instance.GetKeyAttrValueByID(k.Caster, 1204), 3);
+        }
+        finally
+        {
+            LevelActorMgr.BeastOwner = owner;
+        }
         // any other logic has no bonuses
         k.Rows("nBuffID=2 nBuffLogicID=1 paramList=[{258,1203,0}]");
         Assert.Empty(BuffCalcCenter.Instance.GetBuffAttrValueByConfig(k.Monster, ResBinData.Instance.GetBuffBinData(2), 1));

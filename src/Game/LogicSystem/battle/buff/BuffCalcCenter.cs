@@ -83,7 +83,8 @@ namespace NS_Battle
                 IActor? from = t.target switch
                 {
                     1 => actorOwner,
-                    3 => actorOwner == null ? null : LevelActorMgr.Instance.GetMasterActor(actorOwner, false) ?? actorOwner,
+                    // a beast reads its owner, a summon its (deep) master
+                    3 => LevelActorMgr.Instance.GetMasterActor2(actorOwner),
                     _ => null,
                 };
                 sum += w * (t.target == 2 ? NS_Monster.ShenshouSys.GetFirstBeastAttrValue(actorOwner, t.keyID) : from?.AttributeCalcCtrl?.GetFinalVal(t.keyID) ?? 0);

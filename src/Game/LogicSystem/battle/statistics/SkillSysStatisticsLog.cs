@@ -131,7 +131,8 @@ namespace NS_SkillSys
 
         public const string MSG_SKILL_USE_NORMALSKILL = "MSG_SKILL_USE_NORMALSKILL";
         public const string MSG_SKILL_USE_COMMONSKILL = "MSG_SKILL_USE_COMMONSKILL";
-        public const string MSG_NOTIFY_SKILL_USE = "MSG_NOTIFY_SKILL_USE";
+        // the scripts' message table spells this one with a leading space
+        public const string MSG_NOTIFY_SKILL_USE = MSG_DEFINE.MSG_NOTIFY_SKILL_USE;
 
         public readonly Dictionary<uint, int> m_dictSkill = new();
         public readonly List<uint> m_lstSkill = new();
@@ -148,12 +149,12 @@ namespace NS_SkillSys
                 m_dictSkill.Add(skillID, 1);
                 m_lstSkill.Add(skillID);
             }
-            // one range, N to N + 3, decides both watches on the normal attack
+            // the normal-attack watch takes N to N + 3; the other-skill watch leaves out N to N + 4
             long id = skillID, first = m_notifySkillID;
             string? message = m_skillCheck switch
             {
                 SkillCheck.CHECK_IS_NORMAL when id >= first && id < first + 4 => MSG_SKILL_USE_NORMALSKILL,
-                SkillCheck.CHECK_NOT_NORMAL when id < first || id >= first + 4 => MSG_SKILL_USE_COMMONSKILL,
+                SkillCheck.CHECK_NOT_NORMAL when id < first || id > first + 4 => MSG_SKILL_USE_COMMONSKILL,
                 SkillCheck.CHECK_ID when id == first => MSG_NOTIFY_SKILL_USE,
                 _ => null,
             };

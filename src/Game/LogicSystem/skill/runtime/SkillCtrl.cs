@@ -393,7 +393,9 @@ namespace NS_Actor
                     LuaNotifier.Instance.dispatchCmd(MSG_CAST_SPELL_SUCCESS, actor, info, priority);
                     Messenger.Broadcast(MSG_CAST_SPELL_SUCCESS, actor, info, priority);
                 }
-                if (info.IsActiveSkill() && actor.m_rideActor != null) LuaNotifier.Instance.dispatchCmd(MSG_GET_OFF_RIDE_NEED_SEND_SER, actor);
+                // a mount known only by its rider id (not yet made) counts as well
+                if (info.IsActiveSkill() && (actor.m_rideActor != null || (actor.GetActorData()?.riderID ?? 0) != 0))
+                    LuaNotifier.Instance.dispatchCmd(MSG_GET_OFF_RIDE_NEED_SEND_SER, actor);
             }
             else if (actor is IMonster)
             {
@@ -645,13 +647,15 @@ namespace NS_Actor
             var actor = m_actor;
             var state = actor?.actorStateCtrl;
             if (state != null && state.IsBitMaskState(EnumActorState.eGod)) return (int)CheckSpellResult.BaTiAvoid;
-            // an id without a skill (0 included) plays nothing at all
+            // an id without a skill (0 included) plays nothing; the checks below still answer for it
             var skill = Data.CreateSkillInfo(id, actor, caster, null);
-            if (skill == null) return (int)CheckSpellResult.InvalidSpellInfo;
-            // no dictionary holds it: a hit skill whose row is not of the get-hit type would never go back otherwise
-            skill.m_castAsHit = true;
-            skill.m_srvData.srvPos = pos;
-            if (passthroughInfo != null) skill.PassthroughInfo.Copy(passthroughInfo);
+            if (skill != null)
+            {
+                // no dictionary holds it: a hit skill whose row is not of the get-hit type would never go back otherwise
+                skill.m_castAsHit = true;
+                skill.m_srvData.srvPos = pos;
+                if (passthroughInfo != null) skill.PassthroughInfo.Copy(passthroughInfo);
+            }
             if (bPvp && !IsCanCastByPriority(skill))
             {
                 OnlyShowSkillEffectAudio(skill);
@@ -666,7 +670,7 @@ namespace NS_Actor
                     return (int)CheckSpellResult.ResitanceImmuneAvoid;
                 }
                 if (state != null && (state.IsBitMaskState(EnumActorState.eBaTi)
-                                      || (state.IsBitMaskState(EnumActorState.eGangTi) && skill.PassthroughInfo.stateFilter != 1)))
+                                      || (state.IsBitMaskState(EnumActorState.eGangTi) && (skill?.PassthroughInfo.stateFilter ?? passthroughInfo?.stateFilter) != 1)))
                 {
                     OnlyShowSkillEffectAudio(skill);
                     return (int)CheckSpellResult.BaTiAvoid;
@@ -689,6 +693,9 @@ namespace NS_Actor
                 {
                     case EffectProperty effect when effect.m_skillProType is eSkillPro.eSkillPro_AcotrEffect or eSkillPro.eSkillPro_PosEffect:
                         effect.PlayEffect(effect.OwnerSkillID);
+                        break;
+                    case HitEffectCommonProperty hit when hit.m_skillProType == eSkillPro.eSkillPro_HitEffectCommon:
+                        hit.PlayEffect(0, true);
                         break;
                     case AudioSkillProperty audio when audio.m_skillProType == eSkillPro.eSkillPro_Audio:
                         audio.PlayAudio(true);

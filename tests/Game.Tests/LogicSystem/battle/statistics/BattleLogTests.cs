@@ -121,8 +121,8 @@ public sealed class BattleLogTests : IDisposable
     public static TheoryData<string, uint, string?> Watches => new()
     {
         { "normal", 100, "MSG_SKILL_USE_NORMALSKILL" }, { "normal", 103, "MSG_SKILL_USE_NORMALSKILL" }, { "normal", 104, null }, { "normal", 99, null },
-        { "other", 103, null }, { "other", 104, "MSG_SKILL_USE_COMMONSKILL" }, { "other", 99, "MSG_SKILL_USE_COMMONSKILL" },
-        { "id", 100, "MSG_NOTIFY_SKILL_USE" }, { "id", 101, null }, { "stopped", 100, null },
+        { "other", 103, null }, { "other", 104, null }, { "other", 105, "MSG_SKILL_USE_COMMONSKILL" }, { "other", 99, "MSG_SKILL_USE_COMMONSKILL" },
+        { "id", 100, " MSG_NOTIFY_SKILL_USE" }, { "id", 101, null }, { "stopped", 100, null },
     };
 
     [Theory]

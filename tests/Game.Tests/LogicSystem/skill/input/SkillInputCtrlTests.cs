@@ -233,6 +233,19 @@ public sealed class SkillInputCtrlTests
     }
 
     [Fact]
+    public void An_active_skill_asks_to_get_off_a_mount_known_by_its_rider_id_or_its_actor()
+    {
+        using var w = new World();
+        w.Events();
+        Assert.Equal(0, w.Ctrl.CastSkill(C, true, null));
+        Assert.DoesNotContain(w.Events(), e => e.StartsWith("MSG_GET_OFF_RIDE_NEED_SEND_SER"));
+        w.Ctrl.QuitAllSkill();
+        w.Hero.Data.riderID = 7;
+        Assert.Equal(0, w.Ctrl.CastSkill(C, true, null));
+        Assert.Contains(w.Events(), e => e.StartsWith("MSG_GET_OFF_RIDE_NEED_SEND_SER"));
+    }
+
+    [Fact]
     public void A_two_skill_chain_shows_its_follow_up_then_cools_down_by_its_window_or_by_its_last_skill()
     {
         using var w = new World();

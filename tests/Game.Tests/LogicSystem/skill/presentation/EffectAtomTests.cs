@@ -156,13 +156,18 @@ public sealed class EffectAtomTests
         var audio = Make<AudioSkillProperty>(eSkillPro.eSkillPro_Audio, 0.5f, 0.9f);
         audio.m_strAudioName = "Play_hit";
         var shake = Make<ShockScreenProperty>(eSkillPro.eSkillPro_ShockScreen, 0.5f, 0.9f);
+        // the hit effect takes its names from the skill's hit record and plays under skill id 0
+        var hit = Make<HitEffectCommonProperty>(eSkillPro.eSkillPro_HitEffectCommon, 0.5f, 0.9f);
         kit.Tables.LoadRows(typeof(SkillConfig), "nSkillID=8 nActionTime=2000 uType=2");
         var scd = new SkillConfData();
-        foreach (var a in new SkillProperty[] { fx, pos, audio, shake }) scd.AddProperty(a);
+        foreach (var a in new SkillProperty[] { fx, pos, audio, shake, hit }) scd.AddProperty(a);
         var info = new SkillInfo();
         info.SetSkillData(NS_DataCenter.ResBinData.Instance.GetSkillXlsData(8), scd, h.Actor, null, null);
+        (info.PassthroughInfo.HitEffectName, info.PassthroughInfo.IsNotFollow, info.PassthroughInfo.LastTime) = ("fx_struck", false, 1f);
         h.Actor.skillCtrl!.OnlyShowSkillEffectAudio(info);
-        Assert.Equal(new[] { "bone 8 fx_hit eRoot life 1 delay 0 force False followPos False", "world 8 fx_ground at (0,0,1) dir (0,0,1) life 1 delay 0 force False" }, log.Calls);
+        Assert.Equal(3, log.Calls.Count);
+        Assert.StartsWith("bone 0 fx_struck", log.Calls[2]);
+        Assert.Equal(new[] { "bone 8 fx_hit eRoot life 1 delay 0 force False followPos False", "world 8 fx_ground at (0,0,1) dir (0,0,1) life 1 delay 0 force False" }, log.Calls.Take(2));
         Assert.Equal(new[] { "Play_hit" }, sounds.AudioCmdPool.Select(c => c.eventName));
     }
 }
