@@ -257,7 +257,7 @@ public sealed partial class ResBinData
             var models = entry.ModelID;
             if (models.Count < 2)
             {
-                Engine.Debug.LogWarning(string.Format("DoubleAction {0}: an ActionData entry lists fewer than two model ids (asked for {1} and {2})", ID, model1, model2));
+                Engine.Debug.LogWarning("cfg.ActionData[i].ModelID.Count < 2! ID:" + ID + " model1:" + model1 + " model2:" + model2);
                 continue;
             }
             if (models[0] == model1 && models[1] == model2) return entry;

@@ -380,8 +380,8 @@ namespace Framework
 
         void OnApplicationFocus(bool focus)
         {
-            if (focus) QualitySettingMgr.RefreshResolution();
             if (hasLoadLua) LuaNotifier.Instance.dispatchCmd(MSG_DEFINE.MSG_ON_APPLICATION_FOCUS, focus);
+            if (focus) QualitySettingMgr.RefreshResolution();
             Messenger.Broadcast(MSG_DEFINE.MSG_ON_APPLICATION_FOCUS, focus);
         }
 

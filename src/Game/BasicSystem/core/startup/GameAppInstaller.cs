@@ -117,6 +117,8 @@ namespace Framework
                 var sdk = Sdk;
                 if (sdk.GetIsOuMeiChannel(sdk.GetChannelId())) OnInitHost(true, "Common Host Init Success:");
                 else sdk.InitHost(OnInitHost);
+                // the notice does not wait for the host's answer, nor is it asked again on a host retry
+                sdk.InitNotice();
                 QualitySettingMgr.RefreshResolution();
                 return;
             }
@@ -128,8 +130,6 @@ namespace Framework
         {
             if (result)
             {
-                // the notice follows the host: the development services answer one after the other
-                Sdk.InitNotice();
                 Journal.GameEventInfoSDK("5", "3", "true");
                 StartCoroutine(init());
                 return;

@@ -174,7 +174,8 @@ namespace Zorv
         void RefreshResNameToPathMap()
         {
             ClearResNameToPathMap();
-            var folder = BundleConfig.IsUrgentVerHighest(false) ? BundleConfig.BundlesUrgentPathForPersist : BundleConfig.BundlesPathForPersist;
+            // a damaged urgent record leaves the urgent copy out, as every other look-up does, instead of failing the language
+            var folder = BundleConfig.UrgentHighestForLookup() ? BundleConfig.BundlesUrgentPathForPersist : BundleConfig.BundlesPathForPersist;
             var name = string.Format(mResPathMapFileName, GetStringByEnum(mCurrLang));
             var file = folder + name;
             if (!File.Exists(file)) file = BundleConfig.BundlesPathForStreaming + name;

@@ -18,6 +18,12 @@ namespace Zorv.ResourceSys
         {
             var list = m_depInfoPool.Get();
             list.Clear();
+            if (!ResourceHooks.Host.isStartGame && m_assetsDependInfo.Count == 0)
+            {
+                // before the game starts without an index, the engine's own manifest answers
+                if (Manifest != null && !string.IsNullOrEmpty(name)) list.AddRange(Manifest.GetDirectDependencies(name));
+                return list;
+            }
             var names = m_allBundleNames;
             if (names != null && m_assetsDependInfo.TryGetValue(name, out var deps))
                 foreach (var i in deps)
@@ -28,6 +34,102 @@ namespace Zorv.ResourceSys
         public void ReturnDepInfo(List<string> list) => m_depInfoPool.Return(list);
 
         public const string MainFestFileName = "MainFest.ab";
+
+        /// <summary>The engine's own manifest, kept when the index is not built from it (before the game starts).</summary>
+        public AssetBundleManifest? Manifest { get; private set; }
+
+        /// <summary>
+        /// Without "MainFest.ab" the index comes from the engine's manifest bundle, named after the platform, from
+        /// the first folder that holds it, else from the package.
+        /// </summary>
+        void LoadEngineManifest()
+        {
+            var file = BundleConfig.BundlePlatformStr + ".ab";
+            AssetBundle? bundle = null;
+            AssetBundleManifest? manifest = null;
+            foreach (var path in ManifestFolderCopies(file))
+            {
+                try
+                {
+                    bundle = AssetBundle.LoadFromMemory(File.ReadAllBytes(path));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    EngineDebug.LogError(string.Format("{0}没打开: {1}", path, e.Message));
+                    bundle = null;
+                }
+                manifest = bundle?.LoadAsset<AssetBundleManifest>("AssetBundleManifest");
+                if (manifest != null) break;
+                bundle?.Unload(false);
+                bundle = null;
+            }
+            if (manifest == null)
+            {
+                try
+                {
+                    using var packaged = StreamingAssetLoad.GetFile("AssetBundles/" + BundleConfig.BundlePlatformStr + "/" + file)
+                        ?? throw new FileNotFoundException(file + " is not in the package");
+                    using var whole = new MemoryStream();
+                    packaged.CopyTo(whole);
+                    bundle = AssetBundle.LoadFromMemory(whole.ToArray());
+                    manifest = bundle?.LoadAsset<AssetBundleManifest>("AssetBundleManifest");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    EngineDebug.LogError(e.Message + "manifestFile cannot find 11111");
+                }
+            }
+            if (bundle == null || manifest == null)
+            {
+                LogicError("ResourceManager Init failed!! load Manifest failed!!");
+                bundle?.Unload(false);
+                return;
+            }
+            if (!ResourceHooks.Host.isStartGame)
+            {
+                bundle.Unload(false);
+                Manifest = manifest;
+                return;
+            }
+            var all = manifest.GetAllAssetBundles();
+            var names = new string[all.Length];
+            var index = new Dictionary<string, int>(all.Length, StringComparer.Ordinal);
+            for (int i = 0; i < names.Length; i++)
+            {
+                names[i] = string.Intern(all[i]);
+                index.TryAdd(names[i], i);
+            }
+            m_allBundleNames = names;
+            foreach (var bundleName in names)
+            {
+                var direct = manifest.GetDirectDependencies(bundleName);
+                if (direct.Length == 0) continue;
+                var deps = new List<int>(direct.Length);
+                foreach (var d in direct)
+                    if (index.TryGetValue(d, out var at)) deps.Add(at);
+                if (deps.Count > 0) m_assetsDependInfo.TryAdd(bundleName, deps.ToArray());
+            }
+            bundle.Unload(true);
+        }
+
+        // the folder copies in the order that manifest files are looked for
+        static IEnumerable<string> ManifestFolderCopies(string file)
+        {
+            bool urgentHigh;
+            try
+            {
+                urgentHigh = BundleConfig.IsUrgentVerHighest(false);
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or IOException or UnauthorizedAccessException)
+            {
+                urgentHigh = false;
+            }
+            var urgent = BundleConfig.BundlesUrgentPathForPersist + file;
+            if (urgentHigh && File.Exists(urgent)) yield return urgent;
+            var persist = BundleConfig.BundlesPathForPersist + file;
+            if (BundleConfig.HasUnzipFirstPackageOnGameStart() && File.Exists(persist)) yield return persist;
+            if (!urgentHigh && File.Exists(urgent)) yield return urgent;
+        }
 
         /// <summary>
         /// Builds the index from "MainFest.ab". A damaged file is logged and leaves the index as it was; an index
@@ -45,10 +147,12 @@ namespace Zorv.ResourceSys
             {
                 EngineDebug.LogError("The bundle folder cannot be made: " + e.Message);
             }
+            Manifest = null;
             using var stream = GetFileStream(MainFestFileName);
             if (stream == null)
             {
-                LogicError("ResourceManager Init failed!! load Manifest failed!!");
+                m_assetsDependInfo.Clear();
+                LoadEngineManifest();
                 return;
             }
             AllAssetbundleInfo info;

@@ -297,7 +297,7 @@ namespace Zorv
         public static void RefreshUrgentVerHighestStatus() => IsUrgentVerHighest(true);
 
         // The look-ups go on without the urgent copies when its record is damaged (a broken download), said once.
-        static bool UrgentHighestForLookup()
+        internal static bool UrgentHighestForLookup()
         {
             try
             {
@@ -866,6 +866,8 @@ namespace Zorv
         static void Error(string message) => EngineDebug.LogError(message);
 
         static void Release(string message) => ReleaseLogger.Log("BundleConfig", 3, "Admin", message);
+
+        internal static void ResetUrgentVerHighestForTests() => bUrgentVerHighest = null;
 
         internal static void ResetForTests(TargetPlatform platform = TargetPlatform.Android)
         {

@@ -43,7 +43,15 @@ public sealed class RecordingSdk : SDKBaseComponent
         else onInitHost(true, "ok");
     }
 
-    public override void InitNotice() => Asked.Add("InitNotice");
+    /// <summary>The journal's step points when the notice was asked, set by the test that looks at them.</summary>
+    public Func<string>? PointsAtNotice;
+    public string? NoticeSeen;
+
+    public override void InitNotice()
+    {
+        Asked.Add("InitNotice");
+        NoticeSeen = PointsAtNotice?.Invoke();
+    }
 
     public override string GetAppVersionName() => "1.0.0";
 }
@@ -102,6 +110,7 @@ public sealed class StartupTests : IDisposable
     public void The_sequence_by_channel_reaches_the_update_screen_with_the_step_points_in_order(string channel, bool delayed)
     {
         _sdk.Channel = channel;
+        _sdk.PointsAtNotice = () => string.Join(",", _journal.Points);
         Launch();
         Assert.NotNull(GameObject.Find("Resident"));
         Assert.NotNull(GameObject.Find("uiroot_vq"));
@@ -109,6 +118,8 @@ public sealed class StartupTests : IDisposable
         _e.Step();
         Assert.Equal(channel == "N1001" ? new[] { "Init", "InitNotice" } : new[] { "Init", "InitHost", "InitNotice" }, _sdk.Asked);
         var all = new[] { "1", "2", "3", "4", "5", "125", "126", "127", "128", "129" };
+        // the Western channel's host answers at once: point 5 and the routine's first wait come before the notice
+        if (channel == "N1001") Assert.Equal("1,2,3,4,5,125", _sdk.NoticeSeen);
         // without the mask the whole way to the update screen runs in the SDK's frame (the end-of-frame wait included)
         Assert.Equal(delayed ? all[..5] : all, _journal.Points);
         if (delayed)
@@ -167,8 +178,8 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(new[] { "1", "2", "3", "4" }, _journal.Points);
         box.Press(0);
         Assert.False(box.Visible);
-        // the notice follows the host that answered
-        Assert.Equal(new[] { "Init", "Init", "Init", "InitHost", "InitHost", "InitNotice" }, _sdk.Asked);
+        // the notice is asked once, right after the first host call, without waiting for its answer
+        Assert.Equal(new[] { "Init", "Init", "Init", "InitHost", "InitNotice", "InitHost" }, _sdk.Asked);
         _e.Step(3);
         Assert.Equal(1, _updateScreens);
     }

@@ -238,6 +238,22 @@ public class MultiLangMgrTests
     }
 
     [Fact]
+    public void ADamagedUrgentRecordLeavesTheUrgentListOutAndTheLanguageStillSwitches()
+    {
+        using var kit = new LanguageKit();
+        kit.Languages(ThreeLanguages);
+        kit.ListFile(EnumLang.fr, "###material###\nm|persisted\n");
+        Directory.CreateDirectory(BundleConfig.BundlesUrgentPathForPersist);
+        File.WriteAllText(BundleConfig.BundlesUrgentPathForPersist + "version.bytes", "{ broken");
+        File.WriteAllText(BundleConfig.BundlesUrgentPathForPersist + string.Format(MultiLangMgr.mResPathMapFileName, EnumLang.fr), "###material###\nm|urgent\n");
+        BundleConfig.ResetUrgentVerHighestForTests();
+        M.CurrLang = EnumLang.fr;
+        Assert.Equal(EnumLang.fr, M.CurrLang);
+        Assert.Equal("material:m=persisted", Dump());
+        Assert.Contains(kit.E.Log.Errors, l => l.Contains("urgent patch's version record is unreadable"));
+    }
+
+    [Fact]
     public void LookupsReportWhatIsMissing()
     {
         using var kit = new LanguageKit();

@@ -69,6 +69,46 @@ public class RefRecordTests
         Assert.Same(w.Rm.GetAllABs()[0], string.Intern("r.ab"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_its_manifest_file_the_index_comes_from_the_engine_manifest(bool started)
+    {
+        using var w = new RefWorld();
+        try
+        {
+            // neither file anywhere: the index is emptied and the failure reported
+            File.Delete(w.W.F.Persist + "MainFest.ab");
+            ResourceHooks.Host.isStartGame = true;
+            w.Rm.LoadManifest();
+            Assert.Empty(w.Rm.GetDepInfo("r.ab"));
+            Assert.True(w.W.E.Log.Contains("ResourceManager Init failed!! load Manifest failed!!"));
+
+            var built = new AssetBundleManifest(new AssetBundleManifest.BundleInfo[]
+            {
+                new("r.ab", Hash128.Compute("r.ab"), 0, new[] { "a.ab", "b.ab" }),
+                new("a.ab", Hash128.Compute("a.ab"), 0, new[] { "d.ab" }),
+                new("b.ab", Hash128.Compute("b.ab"), 0, new[] { "d.ab" }),
+                new("d.ab", Hash128.Compute("d.ab"), 0, Array.Empty<string>()),
+            });
+            var platform = Zorv.BundleConfig.BundlePlatformStr;
+            File.WriteAllBytes(w.W.F.Persist + platform + ".ab", ContentKit.Package(platform,
+                p => p.Add("AssetBundleManifest", "AssetBundleManifest", "json", System.Text.Encoding.UTF8.GetBytes(built.ToJson()))));
+            ResourceHooks.Host.isStartGame = started;
+            w.Rm.LoadManifest();
+            Assert.Equal(new[] { "a.ab", "b.ab" }, w.Rm.GetDepInfo("r.ab"));
+            Assert.Equal(new[] { "d.ab" }, w.Rm.GetDepInfo("a.ab"));
+            Assert.Empty(w.Rm.GetDepInfo("d.ab"));
+            // before the game starts the manifest itself is kept and asked; after, it is read into the index and closed
+            Assert.Equal(!started, w.Rm.Manifest != null);
+            Assert.DoesNotContain(LoadWorld.OpenPackages(), n => n == platform);
+        }
+        finally
+        {
+            ResourceHooks.Host.isStartGame = false;
+        }
+    }
+
     [Fact]
     public void A_damaged_or_out_of_range_manifest_keeps_what_it_can()
     {

@@ -37,9 +37,7 @@ public class ActionTableTests
         Assert.Equal(animator, entry.Invalid() ? null : entry.Animator[0]);
         var warned = Warnings(kit).ToArray();
         Assert.Equal(warnings, warned.Length);
-        Assert.Contains("7", warned[0]);
-        Assert.Contains(model1.ToString(), warned[0]);
-        Assert.Contains(model2.ToString(), warned[0]);
+        Assert.Equal($"cfg.ActionData[i].ModelID.Count < 2! ID:7 model1:{model1} model2:{model2}", warned[0]);
         Assert.Empty(kit.Engine.Log.Errors);
     }
 
