@@ -99,6 +99,13 @@ public sealed class PlaythroughTests
         using var run = new ProgramRun(ProgramRun.BuiltFolder, [.. servers.Args, "--headless", "--frames", Frames, "--data", s.Path("data")]);
         Assert.True(run.Exit(180) == 0, run.Describe());
         AssertSteps(run, servers);
+        // a packet's bytes, the network's lines per command and the content's optional files: the log file's alone
+        var file = File.ReadAllText(Path.Combine(s.Path("data"), "Debug.Log"));
+        foreach (var detail in new[] { "PackData send:cmdid=", "[Network]SendData::cmdid=", "can find config:" })
+        {
+            Assert.DoesNotContain(detail, run.Stdout + run.Stderr);
+            Assert.Contains(detail, file);
+        }
     }
 
     // a fresh build without the monster table's source: the level would open on an empty arena
