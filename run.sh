@@ -84,6 +84,9 @@ else
   build "the client" src/Client/Client.csproj
   build "the loopback game server" tools/LoopbackServer/LoopbackServer.csproj
   build "the loopback update host" tools/UpdateServer/UpdateServer.csproj
+  # a file changed while they ran keeps the start's time; else the end's, as the builds make folders (bin, obj)
+  # whose parents' times would say that a file was added
+  [ -n "$(find src tools content \( -name bin -o -name obj \) -prune -o -type f -newer "$stamp_new" -print -quit 2>/dev/null)" ] || touch "$stamp_new"
   mv -f "$stamp_new" "$stamp_file"
 fi
 client=(dotnet src/Client/bin/Release/net10.0/Client.dll)
