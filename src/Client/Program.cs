@@ -309,7 +309,18 @@ sealed class FatalScreen : MonoBehaviour
     void OnGUI()
     {
         Graphics2D.DrawRect(new Rect(0, 0, Screen.width, Screen.height), new Color(0.1f, 0.05f, 0.05f, 1f));
-        Graphics2D.DrawText(text, new Vector2(24f, Screen.height * 0.45f), 26f, Color.white);
-        Graphics2D.DrawText($"The details are in {Logger.FilePath}", new Vector2(24f, Screen.height * 0.45f + 40f), 20f, Color.gray);
+        // in lines that the window holds
+        float y = Screen.height * 0.45f, width = Screen.width - 48f;
+        var lines = Font.Default?.Wrap(text, 26f, width) ?? [text];
+        foreach (var line in lines)
+        {
+            Graphics2D.DrawText(line, new Vector2(24f, y), 26f, Color.white);
+            y += 34f;
+        }
+        foreach (var line in Font.Default?.Wrap($"The details are in {Logger.FilePath}", 20f, width) ?? [])
+        {
+            Graphics2D.DrawText(line, new Vector2(24f, y + 6f), 20f, Color.gray);
+            y += 26f;
+        }
     }
 }
