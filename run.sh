@@ -50,10 +50,45 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 # each project's line as it is built (the first build also writes the content packages: a few minutes)
 build() {
   echo "Building $1 ($2, Release)..."
-  dotnet build "$2" -c Release -nologo -v m -clp:NoSummary
+  # the shipped runtime is trimmed (partial mode: the program's own assemblies and packages stay whole), and the
+  # linker says so on every build that trims
+  dotnet build "$2" -c Release -nologo -v m -clp:NoSummary 2>&1 | while IFS= read -r line; do
+    case "$line" in
+      *"Optimizing assemblies for size may change the behavior of the app"*)
+        echo "  The runtime's libraries are cut to what the program uses (its own assemblies stay whole): the linker's notice about it is expected" ;;
+      *) printf '%s\n' "$line" ;;
+    esac
+  done
+  return "${PIPESTATUS[0]}"
 }
-[ -e src/Client/bin/Release/net10.0/Client.dll ] || echo "The first build compiles the engine, the game and the content builders and writes the sample content: it takes a few minutes."
-build "the client" src/Client/Client.csproj
+# An up-to-date build still takes seconds per project (each is evaluated again, the linker and the packager asked
+# again): the builds are left out while no file of the sources, the content or the build has changed (or been
+# added or removed) since the last build this script made. Remove the stamp to build anyway.
+stamp_file=src/Client/obj/run.sh.built
+built=(src/Client/bin/Release/net10.0/Client.dll tools/LoopbackServer/bin/Release/net10.0/LoopbackServer.dll tools/UpdateServer/bin/Release/net10.0/UpdateServer.dll)
+up_to_date() {
+  local f
+  [ -e "$stamp_file" ] || return 1
+  for f in "${built[@]}"; do [ -e "$f" ] || return 1; done
+  [ -z "$(find src tools content Client.slnx Directory.Build.props Directory.Build.targets Directory.Packages.props global.json \
+    \( -name bin -o -name obj \) -prune -o -newer "$stamp_file" -print -quit 2>/dev/null)" ]
+}
+if up_to_date; then
+  echo "Nothing changed since the last build: starting"
+else
+  # taken before the builds: a file changed while they run is built next time
+  mkdir -p src/Client/obj
+  stamp_new=$(mktemp src/Client/obj/run.sh.building.XXXXXX)
+  files+=("$stamp_new")
+  [ -e src/Client/bin/Release/net10.0/Client.dll ] || echo "The first build compiles the engine, the game and the content builders and writes the sample content: it takes a few minutes."
+  build "the client" src/Client/Client.csproj
+  build "the loopback game server" tools/LoopbackServer/LoopbackServer.csproj
+  build "the loopback update host" tools/UpdateServer/UpdateServer.csproj
+  # a file changed while they ran keeps the start's time; else the end's, as the builds make folders (bin, obj)
+  # whose parents' times would say that a file was added
+  [ -n "$(find src tools content \( -name bin -o -name obj \) -prune -o -type f -newer "$stamp_new" -print -quit 2>/dev/null)" ] || touch "$stamp_new"
+  mv -f "$stamp_new" "$stamp_file"
+fi
 client=(dotnet src/Client/bin/Release/net10.0/Client.dll)
 
 # what this script starts runs in a session of its own: Ctrl+C reaches this script alone, which stops them in order
@@ -75,7 +110,6 @@ listening_port() {
 
 # without --server the game channel talks to the loopback game server (and its gateway), stopped on exit
 if ! printf '%s\n' "$@" | grep -q -- '^--server'; then
-  build "the loopback game server" tools/LoopbackServer/LoopbackServer.csproj
   log=$(mktemp)
   files+=("$log")
   $own dotnet tools/LoopbackServer/bin/Release/net10.0/LoopbackServer.dll 0 >"$log" 2>&1 &
@@ -92,7 +126,6 @@ fi
 
 # without --update-server the start-up update talks to the loopback update host (the sample patch), stopped on exit
 if ! printf '%s\n' "$@" | grep -q -- '^--update-server'; then
-  build "the loopback update host" tools/UpdateServer/UpdateServer.csproj
   ulog=$(mktemp)
   files+=("$ulog")
   game=$(printf '%s\n' "$@" | sed -n '/^--server$/{n;p;q}')

@@ -276,14 +276,16 @@ if [ -n "${DISPLAY:-}" ]; then
     # a click held across a few frames, as a key is
     press() { xdotool mousemove --window "$win" "$1" "$2" mousedown 1; sleep 0.15; xdotool mouseup 1; }
     lines() { grep -c -- "$1" "$log"; }
-    # the hero's place as the script tells it once a second: "x z ground" of the newest line
-    where() { sed -n 's/.*playthrough: hero at (\([-0-9.]*\), [-0-9.]*, \([-0-9.]*\)), on the walkable ground \([a-z]*\).*/\1 \2 \3/p' "$log" | tail -1; }
+    # the hero's place as the script tells it once a second, in the log file alone: "x z ground" of the newest line
+    told="$out/$tag-data/Debug.Log"
+    where() { sed -n 's/.*playthrough: hero at (\([-0-9.]*\), [-0-9.]*, \([-0-9.]*\)), on the walkable ground \([a-z]*\).*/\1 \2 \3/p' "$told" 2>/dev/null | tail -1; }
     # a new line of the hero's place, after the ones told so far
-    fresh() { local n; n=$(lines "playthrough: hero at"); await_count "playthrough: hero at" $((n + ${1:-1})) 10; }
+    told_lines() { local c; c=$(grep -c -- "$1" "$told" 2>/dev/null); echo "${c:-0}"; }
+    fresh() { local n; n=$(told_lines "playthrough: hero at"); await_count "playthrough: hero at" $((n + ${1:-1})) 10 told_lines; }
     await_count() {
       local n
       for n in $(seq $(($3 * 10))); do
-        [ "$(lines "$1")" -ge "$2" ] && return 0
+        [ "$(${4:-lines} "$1")" -ge "$2" ] && return 0
         kill -0 "$input_pid" 2>/dev/null || return 1
         sleep 0.1
       done

@@ -27,14 +27,15 @@ public static class FirstScene
     }
 }
 
-/// <summary>One line of text in the top left corner.</summary>
+/// <summary>One line of text in the bottom left corner (the top left one is the frame counter's and the
+/// console's).</summary>
 public sealed class CaptionText : MonoBehaviour
 {
     public string text = "";
     public float size = 28f;
     public Color color = Color.white;
 
-    void OnGUI() => Graphics2D.DrawText(text, new Vector2(16f, 12f), size, color);
+    void OnGUI() => Graphics2D.DrawText(text, new Vector2(16f, Screen.height - size * 1.25f - 12f), size, color);
 }
 
 /// <summary>

@@ -5,7 +5,8 @@ namespace Client;
 
 public static class Program
 {
-    /// <summary>Exit codes: 0 a clean run (a quit by signal included), 1 a run that failed, 2 bad options.</summary>
+    /// <summary>Exit codes: 0 a clean run (a quit by signal included, but for a play-through played alone, which it
+    /// stops before its end), 1 a run that failed, 2 bad options.</summary>
     const int Failed = 1, BadOptions = 2;
 
     // when Main began: the first frame's line says how long the start took
@@ -87,8 +88,10 @@ public static class Program
         using var host = new EngineHost(engineOptions);
         Debug.Log($"Client started ({host.Backend.Name}); persistent folder {Application.persistentDataPath}");
         string? fatal = null;
-        void OnStartFailed(string why) => fatal ??= why;
+        void OnStartFailed(string why) => fatal ??= "The scripts could not start: " + why;
+        void OnRunFailed(string why) => fatal ??= why;
         LuaClient.StartFailed += OnStartFailed;
+        RunFailure.Raised += OnRunFailed;
         try
         {
             if (!Startup.Begin(options, out var cannotStart))
@@ -103,6 +106,7 @@ public static class Program
         finally
         {
             LuaClient.StartFailed -= OnStartFailed;
+            RunFailure.Raised -= OnRunFailed;
         }
     }
 
@@ -125,13 +129,14 @@ public static class Program
     {
         var pacer = host.Backend.HasWindow ? null : new FramePacer();
         int limit = options.Frames, frames = 0;
-        bool captured = false, fatalShown = false, signalled = false;
+        bool captured = false, fatalShown = false;
+        string? signalled = null;
         string? shotError = null;
         while (!host.ShouldStop && (limit < 0 || frames < limit))
         {
             if (signals.Received is { } signal && limit != frames + 1)
             {
-                signalled = true;
+                signalled = signal;
                 Debug.Log($"{signal} received: quitting");
                 // a screenshot still to take is taken of this frame, the run's last
                 if (options.Screenshot != null && !captured)
@@ -147,7 +152,7 @@ public static class Program
             if (!fatalShown && fatal() is { } why)
             {
                 fatalShown = true;
-                FatalScreen.Show("The scripts could not start: " + why);
+                FatalScreen.Show(why);
                 // the message stays on screen a few seconds (or until the window is closed); without a window it is said and done
                 int more = host.Backend.HasWindow ? 300 : 1;
                 limit = limit < 0 ? frames + more : Math.Min(limit, frames + more);
@@ -182,12 +187,14 @@ public static class Program
     }
 
     /// <summary>Why a play-through that plays alone failed to finish (it quits by itself at its end, or at the
-    /// screenshot it names), or null: it finished, or was quit by a signal or its window.</summary>
-    internal static string? Unfinished(ClientOptions options, bool quit, bool signalled, bool shotTaken)
+    /// screenshot it names), or null: it finished, or was quit by its window. A signal stops it before its end.</summary>
+    internal static string? Unfinished(ClientOptions options, bool quit, string? signal, bool shotTaken)
     {
-        if (!options.Autoplay || quit || signalled) return null;
+        if (!options.Autoplay || (options.Screenshot != null && shotTaken)) return null;
+        if (signal != null) return $"The play-through was stopped by {signal} before it finished";
+        if (quit) return null;
         if (options.Screenshot != null)
-            return shotTaken ? null : $"The play-through did not reach its screenshot's moment in {options.Frames} frames";
+            return $"The play-through did not reach its screenshot's moment in {options.Frames} frames";
         return $"The play-through did not finish in {options.Frames} frames";
     }
 }
@@ -302,7 +309,18 @@ sealed class FatalScreen : MonoBehaviour
     void OnGUI()
     {
         Graphics2D.DrawRect(new Rect(0, 0, Screen.width, Screen.height), new Color(0.1f, 0.05f, 0.05f, 1f));
-        Graphics2D.DrawText(text, new Vector2(24f, Screen.height * 0.45f), 26f, Color.white);
-        Graphics2D.DrawText($"The details are in {Logger.FilePath}", new Vector2(24f, Screen.height * 0.45f + 40f), 20f, Color.gray);
+        // in lines that the window holds
+        float y = Screen.height * 0.45f, width = Screen.width - 48f;
+        var lines = Font.Default?.Wrap(text, 26f, width) ?? [text];
+        foreach (var line in lines)
+        {
+            Graphics2D.DrawText(line, new Vector2(24f, y), 26f, Color.white);
+            y += 34f;
+        }
+        foreach (var line in Font.Default?.Wrap($"The details are in {Logger.FilePath}", 20f, width) ?? [])
+        {
+            Graphics2D.DrawText(line, new Vector2(24f, y + 6f), 20f, Color.gray);
+            y += 26f;
+        }
     }
 }

@@ -199,6 +199,19 @@ public sealed class BadConditionsTests
         }
     }
 
+    // README: a play-through played alone that does not finish ends with 1, whatever stops it
+    [Fact]
+    public void A_signal_stops_a_play_through_played_alone_as_unfinished()
+    {
+        var signal = InterruptIgnored() ? "TERM" : "INT";
+        using var s = new Scratch();
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, With(s, "--headless", "--autoplay", "--frames", ProgramRun.FrameGuard));
+        run.WaitFor("Main: scripts started");
+        Assert.Equal(0, Kill(run.Id, signal));
+        Assert.True(run.Exit() == 1, run.Describe());
+        Assert.Contains($"The play-through was stopped by SIG{signal} before it finished", run.Stderr);
+    }
+
     static bool InterruptIgnored()
     {
         var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));

@@ -99,6 +99,30 @@ public sealed class PlaythroughTests
         using var run = new ProgramRun(ProgramRun.BuiltFolder, [.. servers.Args, "--headless", "--frames", Frames, "--data", s.Path("data")]);
         Assert.True(run.Exit(180) == 0, run.Describe());
         AssertSteps(run, servers);
+        // a packet's bytes, the network's lines per command and the content's optional files: the log file's alone
+        var file = File.ReadAllText(Path.Combine(s.Path("data"), "Debug.Log"));
+        foreach (var detail in new[] { "PackData send:cmdid=", "[Network]SendData::cmdid=", "can find config:" })
+        {
+            Assert.DoesNotContain(detail, run.Stdout + run.Stderr);
+            Assert.Contains(detail, file);
+        }
+    }
+
+    // a fresh build without the monster table's source: the level would open on an empty arena
+    [Fact]
+    public void A_level_whose_monsters_have_no_table_rows_stops_the_play_through_with_its_reason()
+    {
+        using var servers = new Servers();
+        using var s = new Scratch();
+        var program = s.CopyOfProgram();
+        var tables = Path.Combine(program, "Resources/ProtobufDataConfigs/cn");
+        foreach (var table in Directory.GetFiles(tables, "dataconfig_monsterproperty*.bytes")) File.Delete(table);
+        foreach (var list in Directory.GetFiles(tables, "gdata_bytes_list*.bytes"))
+            File.WriteAllLines(list, File.ReadAllLines(list).Where(l => !l.StartsWith("dataconfig_monsterproperty", StringComparison.Ordinal)));
+        using var run = new ProgramRun(program, [.. servers.Args, "--headless", "--frames", Frames, "--data", s.Path("data")]);
+        Assert.True(run.Exit(180) == 1, run.Describe());
+        Assert.Contains("Level 1001 cannot be played: the monster table has no row for monster 200002", run.Stderr);
+        Assert.DoesNotContain("playthrough: step 5", run.Stdout);
     }
 
     [Fact]

@@ -18,8 +18,8 @@ if (paths.Count != 2)
 try
 {
     var outputs = TableBuild.Compile(paths[0], langs, merged);
-    int n = TableBuild.WriteAll(paths[1], outputs);
-    Console.WriteLine($"tables: {outputs.Count} files, {n} written to {paths[1]}");
+    int n = TableBuild.WriteAll(paths[1], outputs, out int removed);
+    Console.WriteLine($"tables: {outputs.Count} files, {n} written to {paths[1]}" + (removed > 0 ? $", {removed} of removed sources deleted" : ""));
     return 0;
 }
 catch (Exception e) when (e is TableSourceException or IOException or UnauthorizedAccessException)

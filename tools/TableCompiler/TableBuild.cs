@@ -7,7 +7,7 @@ namespace Tools.Tables;
 /// "&lt;table&gt;.bytes" files and the list file "gdata_bytes_list.bytes"; for each language asked for, every table
 /// also as "&lt;table&gt;__&lt;lang&gt;.bytes" (from its variant source where there is one) and the list
 /// "gdata_bytes_list__&lt;lang&gt;.bytes". Everything is compiled before anything is written, and files are
-/// replaced whole, so a mistake leaves the old output in place.
+/// replaced whole, so a mistake leaves the old output in place; the table files of sources that are gone are removed.
 /// </summary>
 public static class TableBuild
 {
@@ -79,9 +79,20 @@ public static class TableBuild
         => Encoding.ASCII.GetBytes((merged ? "True" : "False") + "\n" + string.Join("\n", tables) + "\n");
 
     /// <summary>Writes the outputs into a folder; unchanged files are left alone.</summary>
-    public static int WriteAll(string outDir, Dictionary<string, byte[]> outputs)
+    public static int WriteAll(string outDir, Dictionary<string, byte[]> outputs) => WriteAll(outDir, outputs, out _);
+
+    /// <summary>Writes the outputs into a folder (unchanged files are left alone) and removes the table files that are
+    /// not among them: a table whose source is gone is gone from the output, not read as it last was.</summary>
+    public static int WriteAll(string outDir, Dictionary<string, byte[]> outputs, out int removed)
     {
         Directory.CreateDirectory(outDir);
+        removed = 0;
+        foreach (var path in Directory.GetFiles(outDir, "*.bytes").Concat(Directory.GetFiles(outDir, "*.bytes.tmp")))
+        {
+            if (outputs.ContainsKey(Path.GetFileName(path))) continue;
+            File.Delete(path);
+            removed++;
+        }
         int written = 0;
         foreach (var (name, bytes) in outputs)
         {

@@ -274,7 +274,8 @@ local function tellWhere()
   if clock - toldAt < 1 then return end
   toldAt = clock
   local p = hero:GetPosition()
-  log(string.format("hero at (%.2f, %.2f, %.2f), on the walkable ground %s", p.X, p.Y, p.Z, tostring(SamplePlayStage.OnWalkable(hero))))
+  -- for the log file alone: a line a second would drown the console's view
+  ReleaseLogger.LogDetail("Lua", 3, "Sample", string.format("playthrough: hero at (%.2f, %.2f, %.2f), on the walkable ground %s", p.X, p.Y, p.Z, tostring(SamplePlayStage.OnWalkable(hero))))
 end
 
 local function manualFight()

@@ -38,6 +38,17 @@ public static class Debug
         remove { lock (s_lock) s_threaded -= value; }
     }
 
+    // set while the listeners get a line of LogDetail (on the thread that delivers it)
+    [ThreadStatic] static bool t_detail;
+
+    /// <summary>True while the listeners get a line of <see cref="LogDetail"/>: the log file keeps it, a view of
+    /// the log on screen leaves it out.</summary>
+    public static bool IsDetail => t_detail;
+
+    /// <summary>A developer's detail (a packet's bytes, an optional file that is not there, a line a test reads
+    /// each second): for the log file, never echoed to the console and left out of the views on screen.</summary>
+    public static void LogDetail(object? message, LogType type = LogType.Log) => Write(type, message, null, true);
+
     public static void Log(object? message) => Write(LogType.Log, message);
     public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(format, args));
     public static void LogWarning(object? message) => Write(LogType.Warning, message);
@@ -66,12 +77,12 @@ public static class Debug
     public static void DrawRay(Vector3 start, Vector3 dir, Color? color = null, float duration = 0f)
         => DrawLine(start, start + dir, color, duration);
 
-    static void Write(LogType type, object? message, string? stack = null)
+    static void Write(LogType type, object? message, string? stack = null, bool detail = false)
     {
         if (!enabled && type is LogType.Log or LogType.Warning) return;
         var text = message?.ToString() ?? "Null";
         stack ??= type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(2, false).ToString() : "";
-        if (echoToConsole)
+        if (echoToConsole && !detail)
         {
             var w = type is LogType.Log ? Console.Out : Console.Error;
             // many lines arrive with their own line break; the console gets one either way
@@ -85,27 +96,36 @@ public static class Debug
             threaded = s_threaded;
             main = s_mainThread;
         }
-        Safe(threaded, text, stack, type);
+        Safe(threaded, text, stack, type, detail);
         if (main == null) return;
         if (World.HasCurrent && !World.Current.IsMainThread)
-            World.Current.Dispatcher.Post(() => Safe(main, text, stack, type));
-        else Safe(main, text, stack, type);
+            World.Current.Dispatcher.Post(() => Safe(main, text, stack, type, detail));
+        else Safe(main, text, stack, type, detail);
     }
 
-    static void Safe(LogCallback? cb, string text, string stack, LogType type)
+    static void Safe(LogCallback? cb, string text, string stack, LogType type, bool detail)
     {
         if (cb == null) return;
-        // walked in place: the list's array per line was the log's own cost on every line
-        foreach (var h in Delegate.EnumerateInvocationList(cb))
+        bool outer = t_detail;
+        t_detail = detail;
+        try
         {
-            try
+            // walked in place: the list's array per line was the log's own cost on every line
+            foreach (var h in Delegate.EnumerateInvocationList(cb))
             {
-                h(text, stack, type);
+                try
+                {
+                    h(text, stack, type);
+                }
+                catch
+                {
+                    // a broken listener must not break logging
+                }
             }
-            catch
-            {
-                // a broken listener must not break logging
-            }
+        }
+        finally
+        {
+            t_detail = outer;
         }
     }
 }

@@ -50,6 +50,35 @@ public sealed class Font : Object
         return w + Math.Max(0, n - 1) * spacing;
     }
 
+    /// <summary>The text in lines no wider than <paramref name="width"/> at a pixel size, broken at spaces (a word
+    /// wider than the width is broken where it must be); its own line breaks are kept.</summary>
+    public List<string> Wrap(string text, float pixelSize, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var joined = line.Length == 0 ? word : line + " " + word;
+                if (MeasureWidth(joined, pixelSize) <= width) { line = joined; continue; }
+                if (line.Length > 0) lines.Add(line);
+                line = word;
+                // a word of its own too wide: as many characters a line as fit
+                while (line.Length > 1 && MeasureWidth(line, pixelSize) > width)
+                {
+                    int fit = 1;
+                    while (fit < line.Length && MeasureWidth(line[..(fit + 1)], pixelSize) <= width) fit++;
+                    if (char.IsHighSurrogate(line[fit - 1]) && fit < line.Length) fit++;
+                    lines.Add(line[..fit]);
+                    line = line[fit..];
+                }
+            }
+            lines.Add(line);
+        }
+        return lines;
+    }
+
     static Font? s_default;
     static World? s_world;
 

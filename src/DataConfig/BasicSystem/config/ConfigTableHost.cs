@@ -82,7 +82,8 @@ public sealed class LocalConfigTableHost : IConfigTableHost
                 return null;
             }
         }
-        if (!IsReleaseVer) Engine.Debug.Log("can find config:" + path);
+        // a table or file the content may leave out: the log file's, not the player's
+        if (!IsReleaseVer) Engine.Debug.LogDetail("can find config:" + path);
         return null;
     }
 

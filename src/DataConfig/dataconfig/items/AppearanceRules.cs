@@ -39,11 +39,12 @@ public static class EquipRules
         var row = ResBinData.Instance.GetSystemEquipByID(equipID);
         if (HasModel(row)) return row;
         bool quiet = ConfigTableHost.Current.IsReleaseVer;
-        if (!quiet) Engine.Debug.LogWarning(string.Format("The SystemEquip data id = {0} is null or the field Model is null!", equipID));
+        // a model the sample content leaves out: the log file's line, not the player's
+        if (!quiet) Engine.Debug.LogDetail(string.Format("The SystemEquip data id = {0} is null or the field Model is null!", equipID), Engine.LogType.Warning);
         if (equipID == FallbackEquipID) return SystemEquip.DummyObj;
         row = ResBinData.Instance.GetSystemEquipByID(FallbackEquipID);
         if (HasModel(row)) return row;
-        if (!quiet) Engine.Debug.LogWarning(string.Format("The SystemEquip data id = {0} is null or the field Model is null!", FallbackEquipID));
+        if (!quiet) Engine.Debug.LogDetail(string.Format("The SystemEquip data id = {0} is null or the field Model is null!", FallbackEquipID), Engine.LogType.Warning);
         return SystemEquip.DummyObj;
     }
 

@@ -40,7 +40,7 @@ namespace Network
         {
             if (!isExportLog) return;
             Append("whole.txt", string.Format("{0}\n", content));
-            if (NetLog.IsDevBuild) NetLog.Warning("整包收发:" + content);
+            if (NetLog.IsDevBuild) Engine.Debug.LogDetail("整包收发:" + content, Engine.LogType.Warning);
         }
 
         static void Append(string file, string text)

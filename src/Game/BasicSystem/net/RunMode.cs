@@ -64,15 +64,16 @@ namespace Network
 
         public static bool IsDevBuild => !BuildManifestUtility.GetBuildManifest().IsReleaseVer;
 
-        // The script debug log's plain and warning lines; safe from any thread.
-        public static void Debug(string str) => Engine.Debug.Log(str);
+        // The script debug log's plain lines (a packet's bytes among them: the log file's alone) and warnings; safe from any thread.
+        public static void Debug(string str) => Engine.Debug.LogDetail(str);
 
         public static void Warning(string str) => Engine.Debug.LogWarning(str);
 
-        /// <summary>A channel line through the release logger, while network logging is on.</summary>
+        /// <summary>A channel line through the release logger, while network logging is on: one a command sent or
+        /// received, for the log file alone.</summary>
         public static void ChnlLog(string str)
         {
-            if (RunMode.Instance.m_bLogNetwork) ReleaseLogger.Log("NetChnl", 3, "Admin", str);
+            if (RunMode.Instance.m_bLogNetwork) ReleaseLogger.LogDetail("NetChnl", 3, "Admin", str);
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Reflection;
 using Game.Tests.BasicSystem.config;
 using NS_DataCenter;
 using Tools.Tables;
@@ -182,6 +184,47 @@ public class TableCompilerTests
         Assert.Equal(20u, en.GlobalValue);
         Assert.Equal("english", en.Time[0]);
         Assert.Equal(1u, GData.GetEntryCount("dataconfig_other__en"));
+    }
+
+    // the client's content build step, on a folder of its own: a source deleted after a build is a table deleted by
+    // the next build (its time is no newer input, and the old table file would stay read as it was)
+    [Fact]
+    public void A_table_source_removed_is_a_table_removed_by_the_next_content_build()
+    {
+        var dir = Directory.CreateTempSubdirectory("tables-");
+        try
+        {
+            var src = Directory.CreateDirectory(Path.Combine(dir.FullName, "src")).FullName;
+            File.WriteAllText(Path.Combine(src, "dataconfig_a.txt"), "id:uint32\n1\n");
+            File.WriteAllText(Path.Combine(src, "dataconfig_b.txt"), "id:uint32\n2\n");
+            var tables = Path.Combine(dir.FullName, "out/Resources/ProtobufDataConfigs/cn");
+
+            ContentBuild(src, dir.FullName);
+            Assert.True(File.Exists(Path.Combine(tables, "dataconfig_b.bytes")));
+            File.Delete(Path.Combine(src, "dataconfig_b.txt"));
+            ContentBuild(src, dir.FullName);
+            Assert.Equal(new[] { "dataconfig_a.bytes", "dataconfig_a__en.bytes", "gdata_bytes_list.bytes", "gdata_bytes_list__en.bytes" },
+                Directory.GetFiles(tables).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.Equal("False\ndataconfig_a\n", File.ReadAllText(Path.Combine(tables, "gdata_bytes_list.bytes")));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    static void ContentBuild(string sources, string work)
+    {
+        var config = typeof(TableCompilerTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+        var project = Path.Combine(Fixtures.RepoPaths.Root, "src", "Client", "Client.csproj");
+        var psi = new ProcessStartInfo("dotnet", ["msbuild", project, "-t:BuildTables", "-nologo", "-v:m", "-nodeReuse:false", "-p:Configuration=" + config,
+            "-p:TableSourceDir=" + sources, "-p:OutDir=" + Path.Combine(work, "out") + "/", "-p:IntermediateOutputPath=" + Path.Combine(work, "obj") + "/"])
+        { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, output + err.Result);
     }
 
     [Fact]

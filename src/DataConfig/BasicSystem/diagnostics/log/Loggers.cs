@@ -60,6 +60,12 @@ public static class ReleaseLogger
     public static void LogError(string modName, int modAim, string author, object message, EngineObject context) => W(LogSeverity.Error, modName, modAim, author, LogOut.Text(message));
     public static void LogError(string modName, int modAim, string author, string format, params object[] param) => WF(LogSeverity.Error, modName, modAim, author, format, param);
 
+    /// <summary>A line for the log file alone (see <see cref="Engine.Debug.LogDetail"/>): off the console and the views on screen.</summary>
+    public static void LogDetail(string modName, int modAim, string author, string message)
+    {
+        if (StandardLogger.useReleaseLog) EngineDebug.LogDetail(LoggerCommonFunc.GetFormatStr(modName, modAim, author, message));
+    }
+
     static void W(LogSeverity s, string modName, int modAim, string author, string message)
     {
         if (!StandardLogger.useReleaseLog) return;

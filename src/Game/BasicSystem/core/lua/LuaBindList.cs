@@ -180,7 +180,7 @@ public static class LuaBindList
         // diagnostics
         LuaBind.All(typeof(LuaReleaseLogger)),
         LuaBind.All(typeof(LuaDevLogger)),
-        new(typeof(ReleaseLogger), "Log", "LogWarning", "LogError"),
+        new(typeof(ReleaseLogger), "Log", "LogWarning", "LogError", "LogDetail"),
         new(typeof(LogModule), "Instance", "SetLogModuleStatus"),
         LuaBind.All(typeof(LogModuleCode)),
         new(typeof(StandardLogger), "useDevLog", "useReleaseLog"),

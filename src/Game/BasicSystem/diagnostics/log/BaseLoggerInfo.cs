@@ -37,16 +37,19 @@ public sealed class BaseLoggerInfo : MonoBehaviour
         for (int i = 0; i < m_memShown.Length; i++) m_memShown[i] = -1;
     }
 
+    const float Top = 28f, Line = 18f;
+
     void OnGUI()
     {
         if (!enable) return;
-        GUILayout.Label(DisplayPlatform());
+        // under the frame counter of the top left corner, and the memory table under these two lines
+        GUI.Label(new Rect(4f, Top, Screen.width, Line), DisplayPlatform());
         if (m_fps != m_fpsShown)
         {
             m_fpsShown = m_fps;
             m_fpsLength = WriteFPS(m_fpsLabel, m_fps);
         }
-        GUILayout.Label(m_fpsLabel.AsMemory(0, m_fpsLength));
+        GUI.Label(new Rect(4f, Top + Line, Screen.width, Line), m_fpsLabel.AsMemory(0, m_fpsLength));
         // the memory table is read at the rate the frame rate is sampled, not on every pass
         float now = Time.realtimeSinceStartup;
         if (now >= m_lastMemRead + updateInterval)
@@ -69,7 +72,7 @@ public sealed class BaseLoggerInfo : MonoBehaviour
                 " kb".CopyTo(label.AsSpan(n));
                 m_memLengths[i] = n + 3;
             }
-            GUI.Label(new Rect(50, 10 + 40 * i, 250, 40), m_memLabels[i].AsMemory(0, m_memLengths[i]));
+            GUI.Label(new Rect(50, Top + 2 * Line + 40 * i, 250, 40), m_memLabels[i].AsMemory(0, m_memLengths[i]));
         }
     }
 

@@ -136,9 +136,11 @@ public sealed class Logger : ILogSink
 
     public void Log(string str, string stack, LogType type)
     {
-        Log2Cmd(str, type);
+        // a detail line is the file's alone: the console's view would drown in them
+        bool detail = EngineDebug.IsDetail;
+        if (!detail) Log2Cmd(str, type);
         Write(str);
-        if (type != LogType.Log && cmd != null && (type != LogType.Warning || !BuildManifestUtility.GetBuildManifest().IsReleaseVer))
+        if (!detail && type != LogType.Log && cmd != null && (type != LogType.Warning || !BuildManifestUtility.GetBuildManifest().IsReleaseVer))
         {
             if (!string.IsNullOrEmpty(ScriptLogBridge.PendingStack)) stack = ScriptLogBridge.PendingStack;
             if (!string.IsNullOrEmpty(stack))

@@ -393,7 +393,8 @@ namespace Zorv
                 Resources.UnloadAsset(asset);
                 return bytes;
             }
-            if (!BuildManifestUtility.GetBuildManifest().IsReleaseVer) Error("can find config:" + resPath);
+            // a configuration the content may leave out: for the log file, as the caller says what it goes without
+            if (!BuildManifestUtility.GetBuildManifest().IsReleaseVer) EngineDebug.LogDetail("can find config:" + resPath, LogType.Error);
             return null;
         }
 

@@ -441,7 +441,7 @@ namespace NS_Actor
                 var row = ResBinData.Instance.GetFashionProfession(unchecked((uint)clothId), unchecked((uint)configID), weaponType);
                 if (row.Invalid() || string.IsNullOrEmpty(row.ModelFile))
                 {
-                    if (!IsRelease) Debug.LogWarning(string.Format("The outward data id = {0} is null or the field ModelFile is null!", clothId));
+                    if (!IsRelease) Debug.LogDetail(string.Format("The outward data id = {0} is null or the field ModelFile is null!", clothId), LogType.Warning);
                     return;
                 }
                 path = AvatarUtils.GetOutwardPath(ChangeEquipEnum.Body, row, m_actor);

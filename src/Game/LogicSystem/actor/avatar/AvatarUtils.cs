@@ -162,7 +162,7 @@ namespace NS_Actor
             var row = Tables.GetFashionProfession(outwardID, modelID, weaponType);
             if (row.Invalid() || string.IsNullOrEmpty(row.ModelFile))
             {
-                if (!IsRelease) Debug.LogWarning(string.Format("The outward data id = {0} is null or the field ModelFile is null!", outwardID));
+                if (!IsRelease) Debug.LogDetail(string.Format("The outward data id = {0} is null or the field ModelFile is null!", outwardID), LogType.Warning);
                 return "";
             }
             return MaterialPath + row.ModelFile;

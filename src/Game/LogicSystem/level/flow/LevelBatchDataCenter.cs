@@ -83,6 +83,32 @@ namespace NS_Level
             m_DataInfo = CreateLevelObjectWithFile(row.levelDataName);
             if (m_DataInfo == null && Dev)
                 ReleaseLogger.LogWarning("LevelData", 2, "Admin", "invalid level data info : " + row.levelDataName);
+            // without their rows the monsters are never made: the level would be an empty arena that never ends
+            if (MonstersWithoutRows(m_DataInfo) is { Count: > 0 } missing)
+                RunFailure.Report("LevelData", $"Level {levelId} cannot be played: the monster table has no row for monster {string.Join(", ", missing)} (is its table source missing from the content?)");
+        }
+
+        /// <summary>The monster ids of the data's waves and scene monsters that the monster table has no row for, in order.</summary>
+        public static SortedSet<int> MonstersWithoutRows(LevelDataInfo? data)
+        {
+            var missing = new SortedSet<int>();
+            void Check(LevelMonster?[]? monsters, int count)
+            {
+                if (monsters == null) return;
+                int n = Math.Min(Math.Max(count, 0), monsters.Length);
+                for (int i = 0; i < n; i++)
+                {
+                    var role = monsters[i]?.RoleID ?? 0;
+                    if (ResBinData.IsMonster(role) && ResBinData.Instance.GetMonsterAttrByID(role).Invalid()) missing.Add(role);
+                }
+            }
+            if (data == null) return missing;
+            var flocks = data.Flock;
+            if (flocks != null)
+                for (int f = 0; f < Math.Min(Math.Max(data.LevelFlockCount, 0), flocks.Length); f++)
+                    Check(flocks[f]?.Monster, flocks[f]?.MonsterCount ?? 0);
+            Check(data.SceneMonsters, data.SceneMonsterCount);
+            return missing;
         }
 
         public void Uninitialize()

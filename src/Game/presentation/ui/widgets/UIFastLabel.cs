@@ -71,7 +71,7 @@ public class UIFastLabel : MonoBehaviour
     {
         if (BuildManifestUtility.GetBuildManifest().IsReleaseVer || _logFeed is not null) return false;
         LabelData ??= new FastLabelData(maxCount);
-        _logFeed = (condition, _, type) => PushText(type == LogType.Log ? condition : "[" + (type == LogType.Warning ? "ffcc00" : "ff4040") + "]" + condition + "[-]");
+        _logFeed = (condition, _, type) => { if (!Engine.Debug.IsDetail) PushText(type == LogType.Log ? condition : "[" + (type == LogType.Warning ? "ffcc00" : "ff4040") + "]" + condition + "[-]"); };
         Application.logMessageReceived += _logFeed;
         return true;
     }

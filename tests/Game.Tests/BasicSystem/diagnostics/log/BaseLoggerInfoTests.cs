@@ -47,7 +47,14 @@ public sealed class BaseLoggerInfoTests : IDisposable
                 "Run Platform: LINUX", texts[1], "memtotal: 4000 kb", "memfree: 1000 kb", "active: 0 kb", "inactive: 0 kb",
                 "cached: 0 kb", "swapcached: 0 kb", "swaptotal: 0 kb", "swapfree: 7 kb",
             }, texts);
-            Assert.Equal(290f, e.Backend.Last2D.Single(c => c.Text == "swapfree: 7 kb").Rect.y);
+            Assert.Equal(28f + 2 * 18f + 280f, e.Backend.Last2D.Single(c => c.Text == "swapfree: 7 kb").Rect.y);
+            // no line lies on another, and all lie under the frame counter's (4 to 24 from the top)
+            var rects = e.Backend.Last2D.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Rect).ToArray();
+            Assert.All(rects, r => Assert.True(r.y >= 24f, $"a line at {r.y}"));
+            for (int i = 0; i < rects.Length; i++)
+                for (int j = i + 1; j < rects.Length; j++)
+                    Assert.False(rects[i].y < rects[j].y + rects[j].height && rects[j].y < rects[i].y + rects[i].height
+                                 && rects[i].x < rects[j].x + rects[j].width && rects[j].x < rects[i].x + rects[i].width, $"{texts[i]} on {texts[j]}");
 
             // the labels are written into held buffers: a figure read again shorter shows whole and nothing after
             // it, and the rate reads as the script-visible text says it

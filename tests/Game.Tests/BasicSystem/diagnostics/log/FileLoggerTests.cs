@@ -163,6 +163,45 @@ public sealed class FileLoggerTests : IDisposable
         Assert.Contains("[M][Key][A] :worker\n\n", File.ReadAllText(LogPath));
     }
 
+    // a script's line each second, a packet's bytes from the network's threads: the file keeps them, the console's
+    // view and the engine's echo on the terminal do not get them, and the line after them is an ordinary one again
+    [Fact]
+    public void DetailLinesReachTheFileAloneFromAScriptAndFromAWorker()
+    {
+        var log = StartLogger();
+        var console = new Console();
+        log.cmd = console;
+        var client = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+        var terminal = new StringWriter();
+        var before = System.Console.Out;
+        System.Console.SetOut(terminal);
+        bool echo = EngineDebug.echoToConsole;
+        EngineDebug.echoToConsole = true;
+        try
+        {
+            client.State.DoString("ReleaseLogger.LogDetail('Lua', 3, 'Sample', 'playthrough: hero at (1.00, 0.00, 2.00)')");
+            var t = new Thread(() => EngineDebug.LogDetail("PackData send:cmdid=5"));
+            t.Start();
+            t.Join();
+            _e.Step();
+            EngineDebug.Log("ordinary");
+        }
+        finally
+        {
+            EngineDebug.echoToConsole = echo;
+            System.Console.SetOut(before);
+            client.Destroy();
+        }
+        var text = File.ReadAllText(LogPath);
+        Assert.Contains("[Lua][Location][Sample] :playthrough: hero at (1.00, 0.00, 2.00)", text);
+        Assert.Contains("PackData send:cmdid=5", text);
+        Assert.DoesNotContain(console.Got, g => g.Contains("hero at") || g.Contains("PackData"));
+        Assert.Contains("L:ordinary", console.Got);
+        Assert.DoesNotContain("hero at", terminal.ToString());
+        Assert.DoesNotContain("PackData", terminal.ToString());
+        Assert.Contains("ordinary", terminal.ToString());
+    }
+
     [Fact]
     public void UnopenableFileLeavesConsoleAndCallbackWorking()
     {
