@@ -258,6 +258,7 @@ namespace Zorv
                 {
                     ReleaseLogger.LogError("BundleConfig", 2, "Admin", "The damaged version record could not be kept aside: {0}", m.Message);
                 }
+                Framework.BsPatchManager.DropForLostVersion();
                 return null;
             }
         }
@@ -637,7 +638,7 @@ namespace Zorv
             int l;
             try
             {
-                l = File.ReadAllLines(d).Length;
+                l = Framework.RecordLines.Read(d, "BundleConfig", _ => true).Count;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
