@@ -821,7 +821,11 @@ namespace Zorv
             return File.Exists(path) ? File.ReadAllBytes(path) : null;
         }
 
-        static List<string> ReadLines(string path) => File.ReadAllLines(path).ToList();
+        // the installed-versions record: one application version a line; a damaged one is told and written again
+        static List<string> ReadLines(string path) => Framework.RecordLines.Read(path, "BundleConfig", IsVersionLine);
+
+        static bool IsVersionLine(string line)
+            => line.Length <= 64 && line.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' or '+' or ' ');
 
         // copies through a temporary file, so a failed copy leaves the destination as it was
         static bool CopyFile(string source, string destination)
