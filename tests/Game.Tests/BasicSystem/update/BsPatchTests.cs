@@ -185,6 +185,36 @@ public class BsPatchTests(ITestOutputHelper output)
         Assert.Empty(b.Remain);
     }
 
+    [Theory]
+    [InlineData("cut in half")]
+    [InlineData("random bytes")]
+    public void A_damaged_remainder_is_told_kept_aside_and_its_patches_come_again_with_the_next_update(string damage)
+    {
+        using var b = new Bundles();
+        b.Diff("late", BsDiffKit.Make(Old, New));
+        b.Diff("later", BsDiffKit.Make(Old, New));
+        b.Config(b.Line("late", Old, New), b.Line("later", Old, New));
+        BsPatchManager.CheckBsdiffFiles();
+        Assert.Equal(2, b.Remain.Length);
+        File.WriteAllText(b.P + "version.bytes", "{}");
+        var remain = b.P + "bsdiff/remain.txt";
+        var whole = File.ReadAllBytes(remain);
+        byte[] damaged = damage == "cut in half" ? whole[..(whole.Length / 2 + 3)] : new System.Random(5).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300);
+        File.WriteAllBytes(remain, damaged);
+
+        File.WriteAllBytes(b.P + "late", Old);
+        var run = BsPatchManager.CheckBsdiffFiles();
+        Assert.Equal((0, 0), (run.Applied, run.Kept));
+        Assert.True(run.Dropped >= 2);
+        Assert.Contains(b.F.E.Log.Errors, m => m.Contains("The update record remain.txt is damaged", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllBytes(remain + ".damaged"));
+        // no patch is left unapplied, and the version they came with goes so that the next update brings them again
+        Assert.Empty(Directory.GetFiles(b.P, "*.diff", SearchOption.AllDirectories));
+        Assert.False(File.Exists(remain));
+        Assert.False(File.Exists(b.P + "version.bytes"));
+        Assert.Equal(Old, File.ReadAllBytes(b.P + "late"));
+    }
+
     [Fact]
     public void Staging_files_are_moved_when_right_and_patched_again_when_not()
     {

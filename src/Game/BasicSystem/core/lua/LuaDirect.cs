@@ -491,8 +491,8 @@ end";
             case float f: l.PushNumber(f); break;
             case double d: l.PushNumber(d); break;
             case string s: LuaStrings.Push(l, s); break;
-            case byte[] bytes: l.PushBuffer(bytes); break;
-            case LuaByteBuffer buffer: l.PushBuffer(buffer.buffer); break;
+            case byte[] bytes: LuaStrings.PushUtf8(l, bytes); break;
+            case LuaByteBuffer buffer: LuaStrings.PushUtf8(l, buffer.buffer); break;
             case Enum e: l.PushInteger(Convert.ToInt64(e)); break;
             default:
                 PushObject(l, value);
@@ -576,7 +576,8 @@ end";
             l.PushNil();
             return;
         }
-        s_pushObject(s_translator(lua), l, value);
+        // a handle and at most a class's metatable: small, and never refused inside the binding's frames
+        using (LuaMemoryCap.Managed()) s_pushObject(s_translator(lua), l, value);
         // the first object of its class made the class's metatable: the binder's write guard goes on it now
         if (s_pending) Settle(l);
     }

@@ -88,6 +88,19 @@ static unsafe class LuaMemoryCap
         return a->Used + bytes <= a->Cap;
     }
 
+    // a push this small may go past the cap unchecked: Lua's own next allocation is refused then
+    const int SmallPush = 4096;
+
+    /// <summary>
+    /// Before managed code pushes <paramref name="bytes"/> onto a state (inside <see cref="Managed"/>, where
+    /// nothing is refused): a block that does not fit is refused here, as an exception its caller turns into a
+    /// script error, instead of by the allocator, whose error would jump across the caller's frames.
+    /// </summary>
+    public static void Reserve(IntPtr L, long bytes)
+    {
+        if (bytes >= SmallPush && !Fits(L, bytes + 64)) throw new InvalidOperationException(NotEnoughMemory);
+    }
+
     /// <summary>Whether the state is past its cap (as it may be after pushes inside <see cref="Managed"/>).</summary>
     public static bool Over(IntPtr L) => Of(L) is var a && a != null && a->Used > a->Cap;
 

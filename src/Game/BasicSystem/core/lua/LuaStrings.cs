@@ -35,13 +35,15 @@ public static unsafe class LuaStrings
         int max = Encoding.UTF8.GetMaxByteCount(s.Length);
         if (max > s_buffer.Length) s_buffer = new byte[Math.Max(max, s_buffer.Length * 2)];
         int n = Encoding.UTF8.GetBytes(s, s_buffer);
-        fixed (byte* p = s_buffer) lua_pushlstring(l.Handle, p, (nuint)n);
+        PushUtf8(l, s_buffer.AsSpan(0, n));
     }
 
-    /// <summary>Pushes UTF-8 bytes as they are.</summary>
+    /// <summary>Pushes UTF-8 bytes as they are; past the scripts' memory cap it throws, and the push is not made.</summary>
     public static void PushUtf8(KLua l, ReadOnlySpan<byte> utf8)
     {
-        fixed (byte* p = utf8) lua_pushlstring(l.Handle, p, (nuint)utf8.Length);
+        LuaMemoryCap.Reserve(l.Handle, utf8.Length);
+        using (LuaMemoryCap.Managed())
+            fixed (byte* p = utf8) lua_pushlstring(l.Handle, p, (nuint)utf8.Length);
     }
 
     /// <summary>

@@ -258,6 +258,7 @@ namespace Zorv
                 {
                     ReleaseLogger.LogError("BundleConfig", 2, "Admin", "The damaged version record could not be kept aside: {0}", m.Message);
                 }
+                Framework.BsPatchManager.DropForLostVersion();
                 return null;
             }
         }
@@ -638,7 +639,7 @@ namespace Zorv
             int l;
             try
             {
-                l = File.ReadAllLines(d).Length;
+                l = Framework.RecordLines.Read(d, "BundleConfig", _ => true).Count;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -821,7 +822,11 @@ namespace Zorv
             return File.Exists(path) ? File.ReadAllBytes(path) : null;
         }
 
-        static List<string> ReadLines(string path) => File.ReadAllLines(path).ToList();
+        // the installed-versions record: one application version a line; a damaged one is told and written again
+        static List<string> ReadLines(string path) => Framework.RecordLines.Read(path, "BundleConfig", IsVersionLine);
+
+        static bool IsVersionLine(string line)
+            => line.Length <= 64 && line.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' or '+' or ' ');
 
         // copies through a temporary file, so a failed copy leaves the destination as it was
         static bool CopyFile(string source, string destination)

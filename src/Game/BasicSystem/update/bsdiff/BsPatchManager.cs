@@ -35,7 +35,22 @@ namespace Framework
                 s_applied = s_dropped = 0;
                 try
                 {
-                    ParseConfig(mRemainFile);
+                    // the list left from the last run is the client's own: a damaged one is told, and as its lost
+                    // lines cannot be told apart, every staged patch goes with the version it came with
+                    if (File.Exists(mRemainFile))
+                    {
+                        mPatchFilesList.AddRange(RecordLines.Read(mRemainFile, Mod, RecordLines.Fields(3, exact: true), out var damaged).Select(l => l.Split('|')));
+                        if (damaged)
+                        {
+                            ParseConfig(mConfigFile);
+                            // the lost lines named patches still staged: none of them may stay behind unapplied
+                            foreach (var diff in Directory.EnumerateFiles(Persist, "*.diff", SearchOption.AllDirectories))
+                                mPatchFilesList.Add([Path.GetRelativePath(Persist, diff).Replace('\\', '/'), "", ""]);
+                            int lost = mPatchFilesList.Count;
+                            DropStaged();
+                            return new BsPatchRun(0, 0, lost);
+                        }
+                    }
                     ParseConfig(mConfigFile);
                     StartCombine();
                     MoveFileAndClean();
@@ -75,6 +90,19 @@ namespace Framework
         // so that the next start asks for them again; bundles already moved into place stay
         static void DropStaged()
         {
+            // the patches the lists named go too: none is left behind unapplied
+            foreach (var entry in mPatchFilesList)
+            {
+                var diff = SafePath.Resolve(Persist, entry[0]);
+                try
+                {
+                    if (diff != null && diff.EndsWith(".diff", StringComparison.Ordinal) && File.Exists(diff)) File.Delete(diff);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    ReleaseLogger.LogError(Mod, 1, "Admin", "The staged patch {0} cannot be removed: {1}", entry[0], e.Message);
+                }
+            }
             foreach (var path in new[] { mConfigFile, mRemainFile, mRemainFile + ".part", Persist + BundleConfig.Instance.VersionFileName })
             {
                 try
@@ -88,11 +116,40 @@ namespace Framework
             }
             try
             {
-                if (Directory.Exists(mBsdiffDir)) Directory.Delete(mBsdiffDir, true);
+                // a damaged list kept aside stays to be looked at
+                if (Directory.Exists(mBsdiffDir) && !File.Exists(mRemainFile + ".damaged")) Directory.Delete(mBsdiffDir, true);
+                else if (Directory.Exists(mBsdiffDir))
+                    foreach (var f in Directory.GetFiles(mBsdiffDir, "*", SearchOption.AllDirectories))
+                        if (!f.EndsWith(".damaged", StringComparison.Ordinal)) File.Delete(f);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 ReleaseLogger.LogError(Mod, 1, "Admin", "The patch staging folder cannot be removed: " + e.Message);
+            }
+        }
+
+        /// <summary>
+        /// The version record the staged patches came with is gone: the patches, their lists and staging folder go
+        /// with it, so that the next update brings them again against the version that counts now.
+        /// </summary>
+        public static void DropForLostVersion()
+        {
+            lock (s_runLock)
+            {
+                if (!File.Exists(mRemainFile) && !File.Exists(mConfigFile)) return;
+                mPatchFilesList.Clear();
+                try
+                {
+                    if (File.Exists(mRemainFile)) ParseConfig(mRemainFile);
+                    ParseConfig(mConfigFile);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+                {
+                    ReleaseLogger.LogError(Mod, 1, "Admin", "The staged patch lists cannot be read: " + e.Message);
+                }
+                ReleaseLogger.LogError(Mod, 1, "Admin", "The version record is damaged: the {0} staged patches are dropped and come with the next update", mPatchFilesList.Count);
+                DropStaged();
+                mPatchFilesList.Clear();
             }
         }
 

@@ -174,7 +174,12 @@ namespace Framework
                     DeleteCachedList();
                     return null;
                 }
-                return File.ReadAllText(path);
+                var text = File.ReadAllText(path);
+                if (ReadsAsList(text, out var why)) return text;
+                // a damaged copy would be read again at every frame: it goes, and the list is asked for again
+                RecordLines.SetAside(path, Mod, why);
+                TryDelete(SubPackageVersionPath);
+                return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -289,6 +294,24 @@ namespace Framework
             {
                 return -1;
             }
+        }
+
+        /// <summary>Whether a cached list is a sound list document; <paramref name="why"/> says what is wrong when not.</summary>
+        internal static bool ReadsAsList(string text, out string why)
+        {
+            why = "";
+            try
+            {
+                var doc = JsonSerializer.Deserialize<SubPackageInfoJson>(text, s_json);
+                // only a list with its data is ever kept
+                if (doc?.data != null) return true;
+                why = "it holds no list";
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException)
+            {
+                why = e.Message;
+            }
+            return false;
         }
 
         static SubPackageInfoJson? Parse(string text)
@@ -442,10 +465,10 @@ namespace Framework
                 {
                     lists.subPackageList ??= new List<SubPackage>();
                     lists.md5FileList ??= new List<SubPackage>();
-                    foreach (var line in File.ReadLines(m_ExpansionPackPath))
+                    foreach (var line in RecordLines.Read(m_ExpansionPackPath, Mod, RecordLines.Fields(8, exact: true)))
                     {
                         var f = line.Split('|');
-                        if (f.Length != 8 || lists.subPackageList.Any(p => p.name == f[0])) continue;
+                        if (lists.subPackageList.Any(p => p.name == f[0])) continue;
                         if (!IsPlainName(f[0]) || !IsPlainName(f[4]))
                         {
                             ReleaseLogger.LogError(Mod, 2, "Admin", "PD：Refused an extra package naming a path: {0}", line);
@@ -696,21 +719,17 @@ namespace Framework
             return 0;
         }
 
-        static HashSet<string> RecordedNames(string path)
+        static List<string> RecordedLines(string path)
         {
-            var names = new HashSet<string>(StringComparer.Ordinal);
             if (!File.Exists(path))
             {
                 File.WriteAllText(path, "");
-                return names;
+                return [];
             }
-            foreach (var line in File.ReadLines(path))
-            {
-                var f = line.Split('|');
-                if (f.Length >= 2) names.Add(f[0]);
-            }
-            return names;
+            return RecordLines.Read(path, Mod, RecordLines.Fields(2, exact: false));
         }
+
+        static HashSet<string> Names(List<string> lines) => new(lines.Select(l => l.Split('|')[0]), StringComparer.Ordinal);
 
         public bool SetNeedDwonloadAndUnZipFileList()
         {
@@ -718,8 +737,16 @@ namespace Framework
             HashSet<string> downloaded, unzipped;
             try
             {
-                downloaded = RecordedNames(m_DownloadFileRecordPath);
-                unzipped = RecordedNames(UnZipFileRecordPath);
+                var downloadLines = RecordedLines(m_DownloadFileRecordPath);
+                var unzipLines = RecordedLines(UnZipFileRecordPath);
+                downloaded = Names(downloadLines);
+                unzipped = Names(unzipLines);
+                if (unzipped.Any(n => !downloaded.Contains(n)))
+                {
+                    // what was unpacked was downloaded first: a download record that lost it gets it back, in order
+                    WriteLinesAtomically(m_DownloadFileRecordPath, [.. unzipLines, .. downloadLines.Where(l => !unzipped.Contains(l.Split('|')[0]))]);
+                    downloaded.UnionWith(unzipped);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

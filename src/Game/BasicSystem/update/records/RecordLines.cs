@@ -13,8 +13,12 @@ namespace Framework
     {
         static readonly UTF8Encoding s_strict = new(false, true);
 
-        public static List<string> Read(string path, string owner, Func<string, bool> wellFormed)
+        public static List<string> Read(string path, string owner, Func<string, bool> wellFormed) => Read(path, owner, wellFormed, out _);
+
+        /// <summary>The same, telling whether the record was damaged.</summary>
+        public static List<string> Read(string path, string owner, Func<string, bool> wellFormed, out bool damaged)
         {
+            damaged = false;
             var bytes = File.ReadAllBytes(path);
             string text;
             string? why = null;
@@ -43,6 +47,7 @@ namespace Framework
                 lines.Add(line);
             }
             if (why == null) return lines;
+            damaged = true;
             var aside = path + ".damaged";
             ReleaseLogger.LogError(owner, 2, "Admin", "The update record {0} is damaged ({1}): kept aside as {2} and written again with its {3} whole lines",
                 Path.GetFileName(path), why, Path.GetFileName(aside), lines.Count);
@@ -57,6 +62,40 @@ namespace Framework
             }
             return lines;
         }
+
+        /// <summary>
+        /// A record read whole (a document, not lines) that does not read: logged, kept aside beside itself
+        /// (".damaged") and removed, so that what writes it builds it again.
+        /// </summary>
+        public static void SetAside(string path, string owner, string why)
+        {
+            var aside = path + ".damaged";
+            ReleaseLogger.LogError(owner, 2, "Admin", "The update record {0} is damaged ({1}): kept aside as {2} and built again",
+                Path.GetFileName(path), why, Path.GetFileName(aside));
+            try
+            {
+                File.Move(path, aside, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReleaseLogger.LogError(owner, 2, "Admin", "The damaged update record {0} could not be kept aside: {1}", Path.GetFileName(path), e.Message);
+                try
+                {
+                    File.Delete(path);
+                }
+                catch (Exception d) when (d is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+        }
+
+        /// <summary>Lines of '|'-separated fields, the first not empty: exactly <paramref name="count"/> fields, or at least as many.</summary>
+        public static Func<string, bool> Fields(int count, bool exact)
+            => line =>
+            {
+                var n = line.Split('|');
+                return n[0].Length > 0 && (exact ? n.Length == count : n.Length >= count);
+            };
 
         /// <summary>"name|md5": a name and a digest of hexadecimal digits.</summary>
         public static bool NameAndDigest(string line)

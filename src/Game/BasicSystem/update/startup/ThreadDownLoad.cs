@@ -198,6 +198,13 @@ namespace Framework
                 {
                     req.Headers.Range = new RangeHeaderValue(have, null);
                     var validator = File.Exists(df.ValidatorFile) ? File.ReadAllText(df.ValidatorFile).Trim() : "";
+                    if (validator.Length > 0 && !IsValidator(validator))
+                    {
+                        // without its validator a partial cannot be told to be of this file: it starts again
+                        RecordLines.SetAside(df.ValidatorFile, "ThreadDownLoad", "it is neither an entity tag nor a date");
+                        DeletePartial(df);
+                        continue;
+                    }
                     if (validator.Length > 0) req.Headers.TryAddWithoutValidation("If-Range", validator);
                 }
                 using var head = CancellationTokenSource.CreateLinkedTokenSource(token);
@@ -288,6 +295,15 @@ namespace Framework
             if (File.Exists(df.ValidatorFile)) File.Delete(df.ValidatorFile);
             df.isDownFinished = true;
             cb?.Invoke(df);
+        }
+
+        /// <summary>What the host gave as the file's validator: an entity tag, or an HTTP date.</summary>
+        internal static bool IsValidator(string text)
+        {
+            if (text.Length > 256 || text.Any(c => c < 0x20 || c > 0x7E)) return false;
+            var tag = text.StartsWith("W/", StringComparison.Ordinal) ? text[2..] : text;
+            if (tag.Length >= 2 && tag[0] == '"' && tag[^1] == '"' && tag.IndexOf('"', 1) == tag.Length - 1) return true;
+            return DateTimeOffset.TryParseExact(text, "R", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _);
         }
 
         static void DeletePartial(DownLoadFile df)

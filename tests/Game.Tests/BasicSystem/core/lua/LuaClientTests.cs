@@ -68,7 +68,8 @@ function tconcat() local t, s = {}, ('x'):rep(1 << 20) for i = 1, 100 do t[i] = 
 function backtrack() return ('a'):rep(300):find('(.-)(.-)(.-)(.-)b') end
 function encodebig() local s, t = ('x'):rep(1 << 20), {} for i = 1, 300 do t[i] = s end return #cjson.encode(t) end
 function decodebig() return #cjson.decode('[' .. ('[],'):rep(4000000) .. '[]]') end
-function substbig() local lpeg = require 'lpeg' local s = ('x'):rep(1 << 20) return #lpeg.Cs((lpeg.P(1) / s)^0):match(('y'):rep(100)) end"));
+function substbig() local lpeg = require 'lpeg' local s = ('x'):rep(1 << 20) return #lpeg.Cs((lpeg.P(1) / s)^0):match(('y'):rep(100)) end
+function wrapbig() return #Assets.Vo_Scripts.BasicSystem.SDK.Platform.QQPlatform.QQPlatformInfo.UrlEncode(('/'):rep(20 << 20)) end"));
             var cases = new (string fn, string error)[]
             {
                 ("spin", "script instruction budget exceeded"),
@@ -83,6 +84,9 @@ function substbig() local lpeg = require 'lpeg' local s = ('x'):rep(1 << 20) ret
                 ("encodebig", "Cannot serialise: not enough memory"),
                 ("decodebig", "Cannot decode: not enough memory"),
                 ("substbig", "not enough memory"),
+                // a result a compiled wrapper pushes: refused before the push, raised by the wrapper's gate at the
+                // caller's line, not by the allocator across the wrapper's frames
+                ("wrapbig", "Main.lua:16: not enough memory"),
             };
             var updates = 0.0;
             foreach (var (fn, error) in cases)

@@ -60,6 +60,28 @@ public class BundleConfigInstallTests
         Assert.False(BundleConfig.CheckAppVerHasInstalled(out hasOld, "1.2.0"));
     }
 
+    [Theory]
+    [InlineData("cut in half")]
+    [InlineData("random bytes")]
+    public void A_damaged_installed_versions_record_is_told_kept_aside_and_written_again(string damage)
+    {
+        var (f, _) = Arrange();
+        using var __ = f;
+        var record = BundleConfig.strAppVersionRecordPath;
+        byte[] damaged = damage == "cut in half" ? "0.9.0\n1."u8.ToArray() : new System.Random(2).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300);
+        File.WriteAllBytes(record, damaged);
+
+        Assert.False(BundleConfig.IsAppbyCoverInstallation());
+        Assert.Contains(f.E.Log.Errors, m => m.Contains("The update record AppVersionRecord.txt is damaged", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllBytes(record + ".damaged"));
+        Assert.False(BundleConfig.CheckAppVerHasInstalled(out var hasOld, ""));
+        Assert.True(hasOld);
+        BundleConfig.CheckAppVersion();
+        Assert.Equal(damage == "cut in half" ? "0.9.0\n1.0.0\n" : "1.0.0\n", File.ReadAllText(record));
+        Assert.True(BundleConfig.CheckAppVerHasInstalled(out _, ""));
+        Assert.Single(f.E.Log.Errors, m => m.Contains("is damaged", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_record_at_the_older_place_is_moved()
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Framework;
 using Xunit;
 using Zorv;
 using Zorv.ResourceSys;
@@ -109,6 +110,29 @@ public class BundleConfigVersionTests
         }
         Assert.Equal(3, f.E.Log.Errors.Count(m => m.Contains("The version record version.bytes is damaged", StringComparison.Ordinal)));
         Assert.DoesNotContain("FileUtils: get current version fail !", f.E.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("cut in half")]
+    [InlineData("random bytes")]
+    public void A_damaged_version_record_leaves_no_patch_of_its_version_unapplied(string damage)
+    {
+        using var f = new StoreFixture();
+        f.Package(("assets/AssetBundles/Android/version.bytes", Rec("1.0.0", "P")));
+        var whole = Rec("1.0.3", "R");
+        f.Write(f.Persist + "version.bytes", damage == "cut in half" ? whole[..(whole.Length / 2)] : System.Text.Encoding.Latin1.GetString(new System.Random(7).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300)));
+        // patches staged with that version: one waiting in the remainder, one just unpacked
+        f.Write(f.Persist + "diffs/hero.ab.diff", "patch");
+        f.Write(f.Persist + "diffs/late.ab.diff", "patch");
+        f.Write(f.Persist + "bsdiff/remain.txt", "diffs/late.ab.diff|00|11\n");
+        f.Write(f.Persist + "bsdiffconfig.txt", "diffs/hero.ab.diff|00|11\n");
+
+        Assert.Equal("P", BundleConfig.GetCurrentVerNo(true, false)!.SvnNum);
+        Assert.Contains(f.E.Log.Errors, m => m.Contains("The version record version.bytes is damaged", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(f.Persist, "*.diff", SearchOption.AllDirectories));
+        Assert.False(File.Exists(f.Persist + "bsdiffconfig.txt"));
+        Assert.False(File.Exists(f.Persist + "bsdiff/remain.txt"));
+        Assert.Equal(default, BsPatchManager.CheckBsdiffFiles());
     }
 
     [Theory]

@@ -341,6 +341,54 @@ public sealed class PlayingDownloadMgrTests : IDisposable
         Assert.Null(_p.Box);
     }
 
+    public static TheoryData<string, string> DamagedRecords()
+    {
+        var d = new TheoryData<string, string>();
+        foreach (var record in new[] { "DownloadFileRecord.txt", "UnZipFileRecord.txt", "ExpansionPack.txt", "SubPackageConfig.json" })
+            foreach (var damage in new[] { "cut in half", "random bytes" })
+                d.Add(record, damage);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedRecords))]
+    public void A_damaged_record_is_told_kept_aside_and_rebuilt_at_the_next_start(string record, string damage)
+    {
+        var m = _p.Start();
+        _p.Until(() => m.IsWorking);
+        m.StartWork();
+        _p.Until(() => m.IsUnzipFinish, "all unpacked");
+        // an extra package the list names already: read and passed over
+        File.WriteAllText(_p.Root + "ExpansionPack.txt", "sub_1.lz4|00|1|1|sub_1.txt|00|1|1\nsub_2.lz4|00|1|1|sub_2.txt|00|1|1\n");
+        var whole = File.ReadAllBytes(_p.Root + record);
+        int half = whole.Length / 2;
+        while (whole[half - 1] == '\n') half++;
+        var damaged = damage == "cut in half" ? whole[..half] : new System.Random(9).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300);
+        File.WriteAllBytes(_p.Root + record, damaged);
+        int asked = _p.ListRequests;
+
+        _p.Restart();
+        m = _p.Start();
+        _p.Until(() => m.IsWorking, "the work built again");
+        Assert.Contains(_p.F.E.Log.Errors, e => e.Contains("The update record " + record + " is damaged", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllBytes(_p.Root + record + ".damaged"));
+        m.StartWork();
+        _p.Until(() => m.IsUnzipFinish, "all unpacked again");
+        Assert.Equal(["sub_1.lz4", "sub_2.lz4", "sub_3.lz4"], _p.Record("UnZipFileRecord.txt").Select(l => l.Split('|')[0]).Order());
+        Assert.Equal(["sub_1.lz4", "sub_2.lz4", "sub_3.lz4"], _p.Record("DownloadFileRecord.txt").Select(l => l.Split('|')[0]).Order());
+        // a lost list is asked for again and kept whole
+        Assert.Equal(record == "SubPackageConfig.json" ? asked + 1 : asked, _p.ListRequests);
+        Assert.True(PlayingDownloadMgr.ReadsAsList(File.ReadAllText(_p.Root + "SubPackageConfig.json"), out _));
+
+        // the next start finds nothing damaged
+        int told = _p.F.E.Log.Errors.Count(e => e.Contains("is damaged", StringComparison.Ordinal));
+        _p.Restart();
+        m = _p.Start();
+        _p.Until(() => m.IsWorking);
+        Assert.Equal(told, _p.F.E.Log.Errors.Count(e => e.Contains("is damaged", StringComparison.Ordinal)));
+        Assert.Equal((3, 3), (m.GetAlreadyDownloadCount(), m.GetAlreadyUnZipCount()));
+    }
+
     [Theory]
     [InlineData(EnumLocalize.China, 3, true)]
     [InlineData(EnumLocalize.China, 4, false)]

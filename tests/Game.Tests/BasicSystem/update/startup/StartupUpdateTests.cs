@@ -30,7 +30,8 @@ public sealed class PatchDownloadTests : IDisposable
 
     public static TheoryData<string, string?, int, bool, string[]> Cases => new()
     {
-        // case, fault, partial bytes (-1 none; -2 longer than the file; -3 the whole file; -4 its first 3000), ends complete, the Range headers asked
+        // case, fault, partial bytes (-1 none; -2 longer than the file; -3 the whole file; -4 its first 3000, -5 and -6 the
+        // same beside a validator of random bytes or cut in half), ends complete, the Range headers asked
         { "normal", null, -1, true, ["-"] },
         { "stall resumed", "stall@0.5", -1, true, ["-", "bytes=20000-"] },
         { "truncation resumed", "truncate@0.5", -1, true, ["-", "bytes=20000-"] },
@@ -40,6 +41,8 @@ public sealed class PatchDownloadTests : IDisposable
         { "whole partial completes without a request", null, -3, true, [] },
         { "changed file comes back whole", "change@0.5", -1, true, ["-", "bytes=20000-"] },
         { "404 fails every time", "404x9", -1, false, ["-", "-", "-"] },
+        { "partial whose validator is damaged starts again", null, -5, true, ["-"] },
+        { "partial whose validator is cut in half starts again", null, -6, true, ["-"] },
     };
 
     [Theory]
@@ -52,7 +55,14 @@ public sealed class PatchDownloadTests : IDisposable
         var df = new DownLoadFile { remoteFile = _server.ResourceUrl + "/" + Name, localFile = dir + "/" + Name, totalSize = _file.Length, md5 = UpdateServer.Md5(_file) };
         if (partial == -2) File.WriteAllBytes(df.PartialFile, UpdateFixture.Bytes(_file.Length + 10, 9));
         else if (partial == -3) File.WriteAllBytes(df.PartialFile, _file);
-        else if (partial == -4) File.WriteAllBytes(df.PartialFile, _file[..3000]);
+        else if (partial is -4 or -5 or -6) File.WriteAllBytes(df.PartialFile, partial == -4 ? _file[..3000] : UpdateFixture.Bytes(3000, 9));
+        byte[]? damagedValidator = partial switch
+        {
+            -5 => new System.Random(4).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 60),
+            -6 => System.Text.Encoding.ASCII.GetBytes("\"5f3a9c"),
+            _ => null,
+        };
+        if (damagedValidator != null) File.WriteAllBytes(df.ValidatorFile, damagedValidator);
         else if (partial > 0) File.WriteAllBytes(df.PartialFile, UpdateFixture.Bytes(partial, 9));
         var go = new GameObject("dl");
         var dl = go.AddComponent<ThreadDownLoad>();
@@ -85,6 +95,11 @@ public sealed class PatchDownloadTests : IDisposable
             Assert.True(calls > 0 || partial == -3);
         }
         else Assert.False(File.Exists(df.localFile));
+        if (damagedValidator != null)
+        {
+            Assert.Contains(_e.Log.Errors, m => m.Contains("The update record " + Name + ".download.etag is damaged", StringComparison.Ordinal));
+            Assert.Equal(damagedValidator, File.ReadAllBytes(df.ValidatorFile + ".damaged"));
+        }
         var asked = _server.Requests.Where(r => r.Path == "/res/" + Name).ToList();
         Assert.Equal(ranges, asked.Select(r => r.Range ?? "-").ToArray());
         if (fault?.StartsWith("change") == true)
