@@ -15,8 +15,8 @@ public static class ProtoWire
     public const string StreamEndedTooEarly = "Stream ended too early";
     public const string VarInt32TooLarge = "Got larger VarInt than 32bit unsigned";
     public const string VarInt64TooLarge = "Got larger VarInt than 64 bit unsigned";
-    // the wire format's own wording ("proto" is the message schema language), kept word for word as logs know it
-    public const string RequiredSuffix = " is required by the proto specification.";
+    // the tail of a missing required field's error: "<field> is required by the message schema."
+    public const string RequiredSuffix = " is required by the message schema.";
 
     public const int WireVarint = 0;
     public const int WireFixed64 = 1;

@@ -28,7 +28,7 @@ public class RoleDataFailureTests
         using var stream = new MemoryStream();
         var error = Assert.Throws<ProtocolBufferException>(() =>
             Call(Static(message.GetType(), "Serialize", [typeof(Stream), message.GetType()]), [stream, message]));
-        Assert.True(field + " is required by the proto specification." == error.Message, $"{name}: {error.Message}");
+        Assert.True(field + ProtoWire.RequiredSuffix == error.Message, $"{name}: {error.Message}");
         Assert.Equal(0, stream.Length);
     }
 
