@@ -486,6 +486,7 @@ function play.update(dt)
     end
     tend()
     fadeTitle()
+    hurt_number_mgr.tick(dt)
     fighthud.update(dt)
     if auto then
       if clock - fight.start > 0.6 then photo("playthrough_level.png") end

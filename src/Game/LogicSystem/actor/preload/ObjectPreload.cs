@@ -184,6 +184,13 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         var core = go.GetComponentInChildren<AmoralCore>(true);
         link.ModelRootGo = core?.gameObject;
         actor.m_modelObj ??= link.ModelRootGo;
+        // the copy holds its model as a loaded actor does: its bones (damage numbers, hang points) answer once it is
+        // ready and its avatar has mapped them; the ready notices wait for the level to take it
+        if (actor.m_modelObj != null)
+        {
+            actor.m_isResReady = true;
+            actor.AvatarDataCtrl?.RefreshRender();
+        }
         ActorFactory.InitActorComp(actor);
         if (!isSrvContorl) Framework.GameKernel.GetAISystem()?.CreateClientAI(id, go);
         actor.DisableAllComponents();

@@ -95,7 +95,7 @@ public class UIHudSample : MonoBehaviour
             }
             long max = data.MaxHP;
             float share = max > 0 ? Mathf.Clamp01((float)data.mHp / max) : 1f;
-            if (hud.transform.Find("fill")?.GetComponent<UITexture>() is not { } fill) continue;
+            if (hud.transform.Find(StackName + "/fill")?.GetComponent<UITexture>() is not { } fill) continue;
             int w = Math.Max(1, (int)MathF.Round(FillWidth * share));
             if (fill.width != w) fill.SetDimensions(w, 6);
             fill.transform.localPosition = new Vector3(FillLeft + w / 2f, 0, 0);
@@ -109,8 +109,11 @@ public class UIHudSample : MonoBehaviour
 
     static HudUpdater Name(GameObject page, string text, Transform target, Color fillColor)
     {
-        var go = new GameObject("hud_" + text) { layer = UIScreenKit.UILayer };
-        go.transform.SetParent(page.transform, false);
+        var root = new GameObject("hud_" + text) { layer = UIScreenKit.UILayer };
+        root.transform.SetParent(page.transform, false);
+        // the name and its bar stand on a holder that is lifted when another name stands on the same place
+        var go = new GameObject(StackName) { layer = UIScreenKit.UILayer };
+        go.transform.SetParent(root.transform, false);
         var label = UIScreenKit.AddLabel(go, "name", text, 22, new Vector2(0, 22), Color.white);
         label.depth = 2;
         var bar = new GameObject("bar") { layer = UIScreenKit.UILayer };
@@ -128,9 +131,59 @@ public class UIHudSample : MonoBehaviour
         f.color = fillColor;
         f.SetDimensions(FillWidth, 6);
         f.depth = 2;
-        var hud = go.AddComponent<HudUpdater>();
+        var hud = root.AddComponent<HudUpdater>();
         hud.SetTarget(target, 1.3f);
         return hud;
+    }
+
+    public const string StackName = "stack";
+    // a name with its bar: as wide as the wider of the two, 44 units high (the bar's foot to the name's top, with a gap)
+    const float BarWidth = 84f, NameLine = 44f;
+    readonly List<HudUpdater> _shown = new();
+    readonly List<float> _lifts = new(), _widths = new();
+
+    static float WidthOf(HudUpdater hud)
+        => hud.transform.Find(StackName + "/name")?.GetComponent<UIWidget>() is { } label ? MathF.Max(BarWidth, label.width) : BarWidth;
+
+    // names that would stand on one another are lifted a line at a time, lowest first, so that two wolves side by
+    // side read as two names, not "wolfwolf"
+    void Shown(HudUpdater? hud)
+    {
+        if (hud != null && hud && hud.gameObject.activeInHierarchy && hud.transform.position.X < HudUpdater.OffUI.X / 2) _shown.Add(hud);
+    }
+
+    void Declutter()
+    {
+        _shown.Clear();
+        foreach (var hud in names) Shown(hud);
+        foreach (var (_, hud) in _actors) Shown(hud);
+        _shown.Sort((a, b) => a.transform.localPosition.Y.CompareTo(b.transform.localPosition.Y));
+        _lifts.Clear();
+        _widths.Clear();
+        for (int i = 0; i < _shown.Count; i++)
+        {
+            var p = _shown[i].transform.localPosition;
+            _widths.Add(WidthOf(_shown[i]));
+            // the height it stands at only rises, past one name at a time, so this ends within i passes
+            float at = p.Y;
+            for (int pass = 0; pass <= i; pass++)
+            {
+                bool moved = false;
+                for (int j = 0; j < i; j++)
+                {
+                    var q = _shown[j].transform.localPosition;
+                    float qy = q.Y + _lifts[j];
+                    if (MathF.Abs(p.X - q.X) >= (_widths[i] + _widths[j]) / 2 || MathF.Abs(at - qy) >= NameLine - 0.5f) continue;
+                    at = qy + NameLine;
+                    moved = true;
+                }
+                if (!moved) break;
+            }
+            float lift = at - p.Y;
+            _lifts.Add(lift);
+            if (_shown[i].transform.Find(StackName) is { } stack && MathF.Abs(stack.localPosition.Y - lift) > 0.5f)
+                stack.localPosition = new Vector3(0, lift, 0);
+        }
     }
 
     /// <summary>The head point a name follows.</summary>
@@ -194,6 +247,7 @@ public class UIHudSample : MonoBehaviour
     {
         FitScale();
         UpdateBars();
+        Declutter();
         if (moving) _t += Time.deltaTime;
         for (int i = 0; i < targets.Count && moving; i++)
         {

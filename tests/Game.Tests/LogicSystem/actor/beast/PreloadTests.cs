@@ -63,6 +63,19 @@ public sealed class PreloadTests : IDisposable
     }
 
     [Fact]
+    public void A_monster_made_ahead_finds_its_bones_as_a_new_one_does()
+    {
+        // its damage numbers and hang points are placed by its bones: a copy not marked ready showed them at the origin
+        MonsterPreload.Instance.SyncPreCreateObject(new Dictionary<int, int> { [SampleMonster] = 1 }, false);
+        var copy = MonsterPreload.Instance.PopIObjectInPool(SampleMonster)!;
+        Assert.True(copy.m_isResReady);
+        var bone = copy.m_gameObject!.GetComponentsInChildren<Engine.Transform>(true).First(t => t.name == "Bip001 Spine1");
+        var spine = copy.AvatarDataCtrl!.GetSpinePos();
+        Assert.Equal(bone.position, spine);
+        Assert.Equal(spine, copy.GetDamageShowPos());
+    }
+
+    [Fact]
     public void Taking_and_handing_back_round_trips_and_lists_an_actor_once()
     {
         var pool = MonsterPreload.Instance;

@@ -162,4 +162,44 @@ public sealed class HudWindowTests : IDisposable
         Assert.Equal(1L, Convert.ToInt64(c.State.DoString("local n = 0 for _ in pairs(hurt_number_mgr.pool) do n = n + 1 end return n")[0]));
         Assert.Empty(e.Log.Errors);
     }
+
+    [Fact]
+    public void Names_and_numbers_on_one_spot_stand_a_line_apart()
+    {
+        var (e, c, cam) = Start();
+        using var _ = e;
+        var page = UIHudSample.Current!;
+        page.moving = false;
+        // the page shown first goes at the end of this frame
+        e.Step(1);
+        // the sphere stands where the cube does: its name and bar go a line up, not onto the cube's
+        page.targets[1].position = page.targets[0].position;
+        e.Step(3);
+        var shot = Capture(e);
+        var want = Expected(cam, page.HeadPoint(0));
+        var low = BarCentre(shot, want);
+        Assert.True(low is not null && Vector2.Distance(low.Value, want) <= 2f, $"the lower bar at {low} for {want}");
+        // a name's line is 44 UI units, 22 pixels here
+        var up = want - new Vector2(0, 22);
+        var high = BarCentre(shot, up);
+        Assert.True(high is not null && Vector2.Distance(high.Value, up) <= 2f, $"the lifted bar at {high} for {up}");
+
+        // two numbers shown at once on one spot: two rows of digits, one over the other, with a gap between
+        c.State.DoString("hurt_number_mgr.Spawn(0, 3.5, 0, 11) hurt_number_mgr.Spawn(0, 3.5, 0, 17)");
+        e.Step(1);
+        var numbers = Capture(e);
+        var p = cam.WorldToScreenPoint(new Vector3(0, 3.5f, 0));
+        var rows = new List<int>();
+        for (int y = Math.Max(0, (int)(H - p.Y) - 80); y < Math.Min(H, (int)(H - p.Y) + 20); y++)
+        {
+            bool any = false;
+            for (int x = (int)p.X - 30; x <= p.X + 30 && !any; x++) any = Digit(numbers.GetPixel(x, H - 1 - y));
+            if (any) rows.Add(y);
+        }
+        Assert.NotEmpty(rows);
+        int bands = 1;
+        for (int i = 1; i < rows.Count; i++) if (rows[i] > rows[i - 1] + 1) bands++;
+        Assert.Equal(2, bands);
+        Assert.Empty(e.Log.Errors);
+    }
 }
