@@ -50,6 +50,13 @@ public sealed class TestEngine : IDisposable
         set => ApplicationState.Options.Platform = value;
     }
 
+    /// <summary>The game's data folder (<c>Application.dataPath</c>), switchable within a test; the program's folder unless set.</summary>
+    public string DataFolder
+    {
+        get => ApplicationState.Data;
+        set => ApplicationState.Data = value;
+    }
+
     /// <summary>Runs frames with the clock's frame delta.</summary>
     public void Step(int frames = 1) => Host.Step(frames);
 

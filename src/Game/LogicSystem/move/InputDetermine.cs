@@ -252,9 +252,9 @@ public sealed class InputDetermine : IInitializeable
         if (!OnLayer(node, "OtherPlayer")) return false;
         var actor = RiderRoot(ActorOf(node));
         if (actor == null) return false;
+        CheckTarget = actor;
         int n = CastAll(ray, length, LayerMask.GetMask("OtherPlayer"));
         if (n == 0) return false;
-        CheckTarget = actor;
         var players = new IActor?[n];
         for (int i = 0; i < n; i++) players[i] = RiderRoot(ActorOf(s_hits[i].transform));
         CheckToTriggerClickEvent(ClickResult.PLAYER);

@@ -14,7 +14,7 @@ public class MoveData
     public float m_fGravity = 20f;
     public IActor? m_actorOwner;
     public GameObject? m_playerObj;
-    public SkillCtrl? m_skillInputCtrl;
+    public NS_SkillSys.SkillInputCtrl? m_skillInputCtrl;
     public MOCTrigger? Moc;
     public MoveMsgSync? MoveSyncCtrl = new();
     public Vector3 m_curPos;
@@ -36,8 +36,8 @@ public class MoveData
     /// <summary>The owner's current speed (5.2 without a speed component), or 5 without an owner.</summary>
     public float GetCurSpeed() => m_actorOwner?.CurSpeed ?? 5f;
 
-    /// <summary>The hero's skill control, found once and kept.</summary>
-    public SkillCtrl? GetSkillCtrl() => m_skillInputCtrl ??= m_actorOwner?.skillCtrl;
+    /// <summary>The hero's skill control when it is the player-input kind, found once and kept; none for any other kind.</summary>
+    public NS_SkillSys.SkillInputCtrl? GetSkillCtrl() => m_skillInputCtrl ??= m_actorOwner?.skillCtrl as NS_SkillSys.SkillInputCtrl;
 }
 
 /// <summary>
@@ -91,7 +91,7 @@ public sealed class MoveCtrl
         d.m_actorOwner = owner;
         InitMoveModel(owner);
         d.m_playerObj = owner.m_modelObj;
-        d.m_skillInputCtrl = owner.skillCtrl;
+        d.m_skillInputCtrl = owner.skillCtrl as NS_SkillSys.SkillInputCtrl;
         AddEvent();
         d.m_angleSpeed = NS_DataCenter.ResBinData.Instance.GetGlobalConfig(GlobalTurnSpeed).GlobalValue;
         uint weaponType = unchecked((uint)(owner.GetActorData()?.GetIntValue(ActorData.U_ACTOR_WEAPON_TYPE) ?? 0));

@@ -42,6 +42,24 @@ public sealed class MoveCtrlTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
 
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, "Stand")]
+    public void Only_a_player_input_skill_control_stands_the_hero_when_the_stick_is_released(bool playerInput, string calls)
+    {
+        var hero = new TestPlayer();
+        hero.SetObject(2, new GameObject("hero") { tag = "Player" }, 100000, hero.Data);
+        hero.AddComponent(playerInput ? BaseComponentFactory.New_SkillInputCtrl() : BaseComponentFactory.New_SkillCtrl());
+        hero.AddComponent(BaseComponentFactory.New_ActorStateComp());
+        hero.AddComponent(BaseComponentFactory.New_BehaviourStateComp());
+        _ctrl.Init(hero);
+        Assert.Equal(playerInput, _ctrl.Data.GetSkillCtrl() != null);
+        hero.Calls.Clear();
+        _ctrl.OnJoystickMove(Stick(1f, 0f));
+        _ctrl.OnJoystickMoveEnd(Stick(0f, 0f));
+        Assert.Equal(calls, string.Join("|", hero.Calls.Where(c => c is "Run" or "Stand")));
+    }
+
     // (camera yaw or none, stick) -> the stick's direction in the world
     [Theory]
     [InlineData(null, 1f, 0f, 1f, 0f, 0f)]

@@ -146,6 +146,20 @@ public sealed class NewEffectManagerTests : IDisposable
     }
 
     [Fact]
+    public void Clearing_an_avatar_s_effects_releases_the_parked_effects_nobody_holds()
+    {
+        using var g = new GlobalCacheWorld();
+        Assert.True(NewEffectManager.PreCreatePrefabs("P", true, NewEffectManager.EnumEfType.HERO, 2));
+        var cache = NewEffectManager.EffectCache!;
+        Assert.Contains("P", cache.GetClientNoRefBucket().Keys);
+        int loaded = g.W.Count("p.ab");
+
+        new AvatarData().ClearAllActorEffect();
+        Assert.DoesNotContain("P", cache.GetClientNoRefBucket().Keys);
+        Assert.True(g.W.Count("p.ab") < loaded);
+    }
+
+    [Fact]
     public void With_effects_switched_off_nothing_starts_or_resumes_but_stopping_and_pausing_work()
     {
         using var e = new Fixtures.TestEngine();

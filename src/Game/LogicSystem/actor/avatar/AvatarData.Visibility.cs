@@ -182,6 +182,7 @@ namespace NS_Actor
             m_avatarEffect.DestroyEffectWidgetObj();
             m_avatarEffect.CleanAllNoRefAsset();
             m_actor?.actorEffectCtrl?.ClearNewEffects();
+            NewEffectManager.CleanAllNoRefAsset();
         }
     }
 }

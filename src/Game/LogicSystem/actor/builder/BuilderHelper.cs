@@ -278,7 +278,8 @@ namespace NS_Actor
                 {
                     var child = t.GetChild(i);
                     if (!child.name.Contains(ModeSuffix, StringComparison.Ordinal)) continue;
-                    animator = child.GetComponentInChildren<Animator>(true);
+                    // the model's animator sits on the model's root
+                    animator = child.GetComponent<Animator>();
                     break;
                 }
             }

@@ -45,6 +45,13 @@ namespace NS_Follower
 
         public override ActorData? GetActorData() => m_roleData;
 
+        /// <summary>Faces the point at once (the point's height counts while vertical movement is on).</summary>
+        public override void LookAt(float x, float y, float z)
+        {
+            if (m_transform == null) return;
+            SetDir(new Vector3(x, y, z) - m_transform.position, true);
+        }
+
         public override GameObject? SetObject(ulong gID, GameObject go, int configID, ActorData actorData)
         {
             if (go == null) return null;

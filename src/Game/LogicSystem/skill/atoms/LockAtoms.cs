@@ -301,7 +301,7 @@ namespace NS_SkillSys
         protected override string? RangeText { get => upperlowermove; set => upperlowermove = value; }
     }
 
-    public sealed class MoveLockFactory : SkillPropertyFactory<SkillMoveLockProperty> { }
-    public sealed class DirLockFactory : SkillPropertyFactory<SkillDirLockProperty> { }
+    public sealed class SkillMoveLockFactory : SkillPropertyFactory<SkillMoveLockProperty> { }
+    public sealed class SkillDirLockFactory : SkillPropertyFactory<SkillDirLockProperty> { }
     public sealed class UpperLowerBodyMoveFactory : SkillPropertyFactory<UpperLowerBodyMoveProperty> { }
 }

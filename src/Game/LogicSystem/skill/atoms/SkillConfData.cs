@@ -229,16 +229,20 @@ namespace NS_SkillSys
 
         // ---- the editor's conversions ----
 
-        /// <summary>Loads the XML file "path.xml" (a path of the editor's or the converter's own folders).</summary>
+        /// <summary>The editor's skill files and its server extracts, under the game's data folder.</summary>
+        public const string EditorAssetsFolder = "/EditorAssets/";
+        public const string ServerExtractFolder = "/Editor/SkillEdit/Backup/XmlForServer";
+
+        /// <summary>Loads the editor's XML file "EditorAssets/path.xml" of the game's data folder.</summary>
         public bool Load(string path)
         {
-            var file = path + ".xml";
+            var file = Application.dataPath + EditorAssetsFolder + path + ".xml";
             ReleaseLogger.Log("Skill", 4, "Admin", "path=========================" + file);
-            if (!File.Exists(file)) return false;
+            if (!File.Exists(file)) return Load((XmlDocument?)null);
             return Load(ParseXml(File.ReadAllText(file, Encoding.UTF8), file));
         }
 
-        /// <summary>Writes each XML file (paths without ".xml") as its binary form "binPath/name.bytes".</summary>
+        /// <summary>Writes each of the editor's XML files (paths without ".xml") as its binary form "binPath/name.bytes".</summary>
         public static void XMLToBIN(IEnumerable<string> pathLst, string binPath)
         {
             foreach (var raw in pathLst)
@@ -250,6 +254,9 @@ namespace NS_SkillSys
             }
         }
 
+        /// <summary>Writes this container as XML at <paramref name="path"/> and its server extract into the editor's backup folder.</summary>
+        public void XMLToXMLForServer(string path) => XMLToXMLForServer(path, Application.dataPath + ServerExtractFolder);
+
         /// <summary>Writes this container as XML at <paramref name="path"/> and its server extract into <paramref name="serverFolder"/>.</summary>
         public void XMLToXMLForServer(string path, string serverFolder)
         {
@@ -257,6 +264,7 @@ namespace NS_SkillSys
             Save(path);
             var name = path[(path.Replace('\\', '/').LastIndexOf('/') + 1)..];
             int dot = name.IndexOf('.');
+            Directory.CreateDirectory(serverFolder);
             SaveSrv(serverFolder + "/" + (dot < 0 ? name : name[..dot]) + ".xml");
         }
 

@@ -12,10 +12,7 @@ namespace NS_SkillSys
         public static int invervalTime = 120;
         public static float lastRecoveryTime;
 
-        /// <summary>
-        /// The kinds in the order they are registered. A kind is registered once its class is built
-        /// (<see cref="BuiltFactory"/>); until then creating one yields nothing.
-        /// </summary>
+        /// <summary>The kinds in the order they are registered (the skill atoms, then the buff effects).</summary>
         public static readonly int[] RegisterOrder =
         {
             1, 7, 12, 29, 30, 31, 32, 33, 34, 35, 40, 41, 42, 43, 102, 403, 404, 405, 406, 407, 13, 50, 36, 37, 38, 39, 70, 8, 4, 5,
@@ -33,7 +30,7 @@ namespace NS_SkillSys
             (eSkillPro.eSkillPro_PosEffect, 30),
         };
 
-        /// <summary>The factory of a kind whose class exists; null for the kinds that have none.</summary>
+        /// <summary>The factory of a skill atom kind; null for the buff effects and for the kinds that have none.</summary>
         static SkillPropertyFactoryBase? BuiltFactory(int type) => (eSkillPro)type switch
         {
             eSkillPro.eSkillPro_Action => new ActionSkillFactory(),
@@ -42,8 +39,8 @@ namespace NS_SkillSys
             eSkillPro.eSkillPro_UnSelect => new UnSelectFactory(),
             eSkillPro.eSkillPro_RecreationAction => new RecreationActionFactory(),
             eSkillPro.eSkillPro_WeaponAction => new WeaponActionFactory(),
-            eSkillPro.eSkillPro_MoveLock => new MoveLockFactory(),
-            eSkillPro.eSkillPro_DirLock => new DirLockFactory(),
+            eSkillPro.eSkillPro_MoveLock => new SkillMoveLockFactory(),
+            eSkillPro.eSkillPro_DirLock => new SkillDirLockFactory(),
             eSkillPro.eSkillPro_UpperLowerBodyMove => new UpperLowerBodyMoveFactory(),
             eSkillPro.eSkillPro_ScopeCircle => new SkillScopeCircleFactory(),
             eSkillPro.eSkillPro_ScopeFan => new SkillScopeFanFactory(),

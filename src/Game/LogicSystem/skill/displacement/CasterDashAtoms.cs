@@ -303,11 +303,10 @@ namespace NS_SkillSys
             m_startPos = owner.GetPosition();
             m_tmpV3 = Destination(owner);
             m_fDistance = Vector3.Distance(m_startPos, m_tmpV3);
-            // nothing left to cover, or no speed to cover it with: the charge ends at once, no division by zero
-            bool still = !(m_fSpeed > 0f);
-            float r = still || m_fDistance <= 1e-6f ? 1f : MathF.Min(m_fSpeed / m_fDistance * Time.deltaTime, 1f);
+            // nothing left to cover: the charge ends at once (no division by zero); without speed it stands still
+            float r = m_fDistance <= 1e-6f ? 1f : MathF.Min(m_fSpeed / m_fDistance * Time.deltaTime, 1f);
             m_disRatio = r;
-            m_deltaPos = still ? Vector3.Zero : (m_tmpV3 - m_startPos) * Math.Clamp(r, 0f, 1f);
+            m_deltaPos = (m_tmpV3 - m_startPos) * Math.Clamp(r, 0f, 1f);
             m_deltaPos.Y -= Time.deltaTime * m_fGravity;
             HitPushClip.Move(owner, m_deltaPos, true);
             if (MathF.Abs(r - 1f) < 1e-5f) ForceFinish();

@@ -191,10 +191,12 @@ namespace NS_SkillSys
             m_nCount = 0;
             var owner = ActorOwner;
             if (owner == null) return;
+            if (owner.m_IsHero) owner.heroCollisionMgrCtrl?.CastSkill(OwnerSkillID);
             m_startPos = owner.GetPosition();
             mCapsuleUp = m_startPos + Vector3.UnitY * 2f;
             m_targetPos = BodySweep.DashEnd(owner, m_startPos, owner.GetDir(), m_fDist);
             SetStateOf(owner, true);
+            HitPushClip.BroadcastStart(this);
         }
 
         public override bool Update_impl(float fEclipseTime)
@@ -220,6 +222,7 @@ namespace NS_SkillSys
             HitPushClip.Move(owner, m_lerpPos, false);
             SetStateOf(owner, false);
             HitPushClip.Level(owner);
+            owner.heroCollisionMgrCtrl?.ClearConllision();
         }
 
         static void SetStateOf(IActor owner, bool on) => owner.actorStateCtrl?.SetBitMaskState(EnumActorState.eDash2Actor, on);

@@ -76,8 +76,8 @@ namespace NS_SkillSys
         public override bool Update_impl(float fEclipseTime)
         {
             float now = Time.time;
-            // a batch goes once its first contact is a frame old, so contacts of one frame share one message
-            if (Batched && m_fSrvGlap >= 0f && now > m_fSrvGlap) Report();
+            // a batch goes on the first frame after its first contact; one 0.1 s old or more waits for the atom's end
+            if (Batched && now < m_fSrvGlap + 0.1f) Report();
             if (m_bStartAttck) m_fAttackRushEclipseTime = MathF.Min(now - m_fAttackTime, m_fAttckRushTime);
             else
             {
@@ -124,15 +124,10 @@ namespace NS_SkillSys
         public override bool SendMessage(uint messageID, StateVar? param)
         {
             if (messageID != CollisionTriggerComp.SkillCollisionEvent) return false;
-            // the contact is mid-rush: the attack speed takes over from where the caster is
-            if (!m_bStartAttck && ActorOwner is { } o)
-            {
-                m_fRushTimeEclispse = MathF.Max(0f, Vector3.Dot(o.GetPosition() - m_startPos, m_dir)) / MathF.Max(m_fRushSpeed, 1e-6f);
-                m_fRushTimeEclispse = MathF.Min(m_fRushTimeEclispse, m_fRushTime);
-            }
+            // the rush time reached stays: the attack speed takes over from there
             BeginAttack();
-            if (param != null && LevelActorMgr.Instance.GetActor(param.ulVar) is { } a && !a.m_IsIgnore && !m_lstTarget.Contains(a))
-                m_lstTarget.Add(a);
+            // a second contact before the report is a second hit, as it is when contacts go out at once
+            if (param != null && LevelActorMgr.Instance.GetActor(param.ulVar) is { } a && !a.m_IsIgnore) m_lstTarget.Add(a);
             if (!Batched) Report();
             else if (m_fSrvGlap < 0f) m_fSrvGlap = Time.time;
             return true;

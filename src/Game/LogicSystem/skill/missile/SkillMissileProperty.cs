@@ -264,6 +264,13 @@ namespace NS_SkillSys
                 if (m_nChainID != 0 && owner.m_IsHero) CreateChain();
                 PlayHitModelEffect();
                 l.lstNpc.Clear();
+                if (GetSummonMonsterIDList().Count > 0)
+                {
+                    ResetSummonMonsterPos();
+                    l.lstTarget.Clear();
+                    foreach (var pos in l.lstSummonMonsterPos) SummonMonster(pos);
+                }
+                if (l.lstTarget.Count > 0) PlayArrivalSound(owner);
                 if (m_shockLastTime > 0f)
                 {
                     // an atom reused since its launch shakes for its new owner
@@ -275,7 +282,10 @@ namespace NS_SkillSys
                     ctrl.CurSplitMissileGeneration = g;
                     if (g > 0) ctrl.m_curSplitMissileHurtRate = missile.m_baseData.hurtRate;
                 }
-                SendHitSkill2Srv();
+                // every arrival is reported, an empty one too; an arrival does not pause the hero's animation
+                l.lstTargetID.Clear();
+                foreach (var t in l.lstTarget) l.lstTargetID.Add(t.GetID());
+                (GameKernel.Get<ISkillSys>() ?? SkillSys.Instance)?.SendNodeMsg2Srv(owner, OwnerSkillID, m_nOrder, l.lstTargetID, l.lstNpc, l.lstSummonMonsterPos);
             }
             finally
             {
@@ -286,6 +296,15 @@ namespace NS_SkillSys
                 }
                 GiveLists();
             }
+        }
+
+        // the hit sound of an arrival: the previous arrival's stops first
+        void PlayArrivalSound(IActor owner)
+        {
+            if (string.IsNullOrEmpty(mHitAudioName)) return;
+            if (m_audioHandle != 0) AudioSys.Instance.Stop(m_audioHandle, false, IsHeroCast());
+            m_audioHandle = AudioSys.Instance.PlaySkillSound(mHitAudioName, owner.gameObject, false, EAudioPlayType.StopTime, IsHeroCast());
+            AudioSysNew.Instance?.PlaySkillSound(mHitAudioName, owner);
         }
 
         // ---- file forms ----

@@ -62,6 +62,17 @@ public sealed class FollowerTests : IDisposable
 
         f.LookAt(end.X, 0f, end.Z + 3f);
         Assert.Equal(0f, Vector3.Distance(Vector3.UnitZ, logic.transform.forward), 3);
+        // while the hero moves vertically the point's height counts: it faces up the slope to the point
+        MoveCtrl.Instance.yMove = true;
+        try
+        {
+            f.LookAt(end.X, end.Y + 3f, end.Z + 3f);
+            Assert.Equal(0f, Vector3.Distance(Vector3.Normalize(new Vector3(0f, 1f, 1f)), logic.transform.forward), 3);
+        }
+        finally
+        {
+            MoveCtrl.Instance.yMove = false;
+        }
 
         f.m_bInActorPool = true;
         f.ClearData();

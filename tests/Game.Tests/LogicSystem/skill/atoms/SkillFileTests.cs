@@ -124,6 +124,32 @@ public sealed class SkillFileTests
     }
 
     [Fact]
+    public void The_editor_converts_its_own_files_from_the_data_folder_into_the_binary_form_and_the_server_extract()
+    {
+        using var kit = new SkillKit();
+        RegisterAttack();
+        kit.Engine.DataFolder = Path.Combine(kit.Engine.DataDir, "game");
+        var source = Path.Combine(kit.Engine.DataFolder, "EditorAssets", "Skills", "every.xml");
+        Directory.CreateDirectory(Path.GetDirectoryName(source)!);
+        File.WriteAllText(source, EveryKind);
+        var binDir = Path.Combine(kit.Engine.DataDir, "bin");
+        Directory.CreateDirectory(binDir);
+
+        SkillConfData.XMLToBIN(new[] { "Skills\\every", "Skills/missing" }, binDir);
+        Assert.Equal(new[] { "every.bytes" }, Directory.GetFiles(binDir).Select(Path.GetFileName));
+        var fromBin = new SkillConfData();
+        fromBin.LoadBIN(File.ReadAllBytes(Path.Combine(binDir, "every.bytes")), "every");
+        var fromXml = new SkillConfData();
+        Assert.True(fromXml.Load("Skills/every"));
+        Assert.Equal(XmlText(fromXml), XmlText(fromBin));
+
+        fromXml.XMLToXMLForServer(Path.Combine(kit.Engine.DataDir, "every.v2.xml"));
+        var extract = Path.Combine(kit.Engine.DataFolder, "Editor", "SkillEdit", "Backup", "XmlForServer", "every.xml");
+        Assert.Contains("<shorttime>0.7</shorttime>", File.ReadAllText(extract));
+        Assert.True(File.Exists(Path.Combine(kit.Engine.DataDir, "every.v2.xml")));
+    }
+
+    [Fact]
     public void An_unknown_kind_in_a_binary_file_stops_there_and_keeps_the_atoms_before()
     {
         using var kit = new SkillKit();

@@ -81,9 +81,9 @@ public sealed class CasterDashTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 0f)]   // no enemy: stays, finishes on its first frame
-    [InlineData(0, 0f)]   // no speed: ends at once, no NaN
-    public void A_charge_with_nothing_to_cover_ends_at_once(int missing, float speed)
+    [InlineData(1, 0f, true)]    // no enemy: stays, finishes on its first frame
+    [InlineData(0, 0f, false)]   // no speed: stands still for its window, no NaN
+    public void A_charge_with_nothing_to_cover_ends_at_once_and_one_without_speed_stands_still(int missing, float speed, bool ends)
     {
         _w.Skill(43, $"<Atom type=\"43\" startTime=\"0\" finishTime=\"1\" targetType=\"{missing}\" speed=\"{speed}\" />", 1);
         var caster = _w.Monster(1, Vector3.Zero, Vector3.UnitZ);
@@ -91,7 +91,7 @@ public sealed class CasterDashTests : IDisposable
         caster.targetCtrl!.SetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, 2, 43);
         var skill = _w.Cast(43, caster, null);
         _w.Run(skill, 1);
-        Assert.True(skill.GetConfigData!.m_lstSkillProperty[0].IsFinish());
+        Assert.Equal(ends, skill.GetConfigData!.m_lstSkillProperty[0].IsFinish());
         var p = caster.GetPosition();
         Assert.False(float.IsNaN(p.X) || float.IsNaN(p.Z));
         Assert.Equal(0f, p.Z, 2);

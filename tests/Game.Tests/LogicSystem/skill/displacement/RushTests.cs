@@ -53,7 +53,7 @@ public sealed class RushTests
     }
 
     [Fact]
-    public void Online_two_contacts_in_one_frame_go_out_once_a_frame_old_in_one_2143_naming_each_foe_once()
+    public void Online_contacts_of_one_frame_go_out_a_frame_later_in_one_2143_a_foe_touched_twice_named_twice()
     {
         var hooks = ActorHooks.Current;
         using var w = new MoveWorld(0.02f);
@@ -78,9 +78,16 @@ public sealed class RushTests
             var sent = Assert.Single(chnl.Sent, s => s.cmd == SkillSys.CmdSkillCast);
             var node = cs.CSSkillCastReq.Deserialize(new MemoryStream(sent.body));
             Assert.Equal((6u, 1), (node.SkillID, node.Order));
-            Assert.Equal(new ulong[] { 2, 3 }, node.LstTargetInfo!.Select(t => t.ActorID));
-            w.RunOut(skill);
+            Assert.Equal(new ulong[] { 2, 3, 2 }, node.LstTargetInfo!.Select(t => t.ActorID));
+            // a batch whose first contact is 0.1 s old by the next frame waits for the atom's end
+            skill.SendMessage(CollisionTriggerComp.SkillCollisionEvent, StateVar.CreateStateVar(b.GetID()));
+            w.Kit.Engine.Clock.Advance(0.15f);
+            w.Run(skill, 1);
             Assert.Single(chnl.Sent, s => s.cmd == SkillSys.CmdSkillCast);
+            w.RunOut(skill);
+            var late = chnl.Sent.Where(s => s.cmd == SkillSys.CmdSkillCast).ToList();
+            Assert.Equal(2, late.Count);
+            Assert.Equal(new ulong[] { 3 }, cs.CSSkillCastReq.Deserialize(new MemoryStream(late[1].body)).LstTargetInfo!.Select(t => t.ActorID));
         }
         finally
         {

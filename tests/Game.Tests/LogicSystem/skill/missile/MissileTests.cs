@@ -294,6 +294,17 @@ public sealed class MissileTests : IDisposable
     }
 
     [Fact]
+    public void An_arrival_that_finds_nobody_is_reported_all_the_same()
+    {
+        var atom = Atom<SkillMissileProperty>("startTime=\"0\" finishTime=\"0.1\" outRadius=\"1\" flyingTime=\"0.3\" flyingSpeed=\"5\" "
+            + "endOffset=\"0,0,0,3\" bulletEffectId=\"900\"");
+        var owner = Caster("msl", atom, 0);
+        Unit(2, 0f, 40f);
+        Run(owner, 600, 25);
+        Assert.Equal(new[] { "g0 r1 []" }, owner.Hits);
+    }
+
+    [Fact]
     public void A_split_missile_with_chain_count_1_splits_once_and_each_generation_reports_its_number_and_rate()
     {
         var atom = Atom<SkillSplitMissileProperty>(
