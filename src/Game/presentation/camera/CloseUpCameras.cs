@@ -43,15 +43,17 @@ public class FeaturePersonCamera : FingerBaseCamera
         isDispatchCmd = false;
     }
 
-    public void InitConfigToCamera()
+    public void InitConfigToCamera() => InitConfigToCamera(GameKernel.GetDataCenter()?.GetResBinData());
+
+    /// <summary>The row of the scene being shown for the hero's model, else the default scene's.</summary>
+    internal void InitConfigToCamera(IResBinData? store)
     {
         var hero = GameKernel.GetDataCenter()?.GetHero();
         modelID = hero?.GetActorData() is { } data ? (uint)data.GetIntValue(BaseModelIdAttr) : 0u;
-        var store = GameKernel.GetDataCenter()?.GetResBinData();
         _rowMoveSpeed = -1f;
         if (store != null)
         {
-            var row = CameraRules.FeatureRow(PresentationHooks.LuaMap.GetCurMapID(), modelID, defaultID, store);
+            var row = CameraRules.FeatureRow(SceneMgr.Instance.mSceneId, modelID, defaultID, store);
             if (!row.Invalid())
             {
                 offsetValue = row.offsetValue * 0.01f;

@@ -194,6 +194,7 @@ public partial class FingerBaseCamera : BaseCamera
         baseYSpeed = heightDegree / Math.Max(1, Screen.height);
     }
 
+    /// <summary>The tuning back to its start values; a steering under way runs on (its flags are not tuning).</summary>
     public void ResetSetting()
     {
         pitchAngle = 20f;
@@ -213,7 +214,6 @@ public partial class FingerBaseCamera : BaseCamera
         maxDistance = 18f;
         distanceCustom2_5d = 12f;
         pitchAngleLock2_5d = 18f;
-        isStopSlideToTarDistance = true;
         zoomSpeed = 0.65f;
         targetOffset = new Vector3(0f, 1.5f, 0f);
         isCanOffsetTarget = false;
@@ -221,8 +221,6 @@ public partial class FingerBaseCamera : BaseCamera
         lookPointOffsetValue = 0f;
         smoothTime = 0.3f;
         moveSpeedSmooth = 1.5f;
-        isStopSmoothTarAngle = isStopJoystickMoveToTagAngle = isStopAutoMoveToTagAngle = true;
-        isStopFocusToTagAngle = isStopAttackToTagAngle = true;
         colliderDeltaDis = 0.1f;
         m_colliderHeight = 0.3f;
         ohFadeInTime = 0.3f;

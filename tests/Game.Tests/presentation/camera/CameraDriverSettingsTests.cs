@@ -121,6 +121,28 @@ public sealed class CameraDriverSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_script_reset_of_the_settings_restores_the_tuning_forgets_the_poses_and_lets_a_steering_run_on()
+    {
+        var hall = CameraKit.Driver(enumCamera.FullView3D, new GameObject("hero"));
+        var w = (FullView3DCamera)hall.GetCurCamera()!;
+        (w.pitchAngle, w.yawAngle, w.distance, w.minDistance, w.maxDistance) = (44f, 90f, 7f, 1f, 30f);
+        (w.distanceCustom2_5d, w.zoomSpeed, w.smoothTime, w.colliderHeight, w.lookPointOffsetValue) = (5f, 2f, 1f, 0.9f, 2f);
+        w.targetOffset = new Vector3(1f, 2f, 3f);
+        w.levelType = 4;
+        w.RecordTsCameraDic();
+        w.MoveToTarget(30f, 10f, 2f);
+        w.SlideToTarget(9f);
+        var lua = MemoryLuaClient.Start(("Main", "function Main() end"));
+        lua.State.DoString("ThirdPersonCameraHall.GetThirdPersonCamera():ResetCameraSetting()");
+        Assert.Equal((20f, -0.6f, 18f, 3f, 18f), (w.pitchAngle, w.yawAngle, w.distance, w.minDistance, w.maxDistance));
+        Assert.Equal((12f, 0.65f, 0.3f, 0.3f, 0f), (w.distanceCustom2_5d, w.zoomSpeed, w.smoothTime, w.colliderHeight, w.lookPointOffsetValue));
+        Assert.Equal((new Vector3(0f, 1.5f, 0f), 1.5f), (w.targetOffset, w.moveSpeedSmooth));
+        Assert.Empty(w.tsDic);
+        // steering is state, not tuning: it runs on toward its targets
+        Assert.Equal((false, false, 30f, 9f), (w.isStopSmoothTarAngle, w.isStopSlideToTarDistance, w.targetPitchAngle, w.GetTargetDistance()));
+    }
+
+    [Fact]
     public void The_culling_distances_follow_the_layer_groups_and_the_ratios()
     {
         var hall = CameraKit.Driver(enumCamera.Inertial);

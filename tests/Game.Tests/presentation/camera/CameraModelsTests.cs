@@ -216,15 +216,19 @@ public sealed class CameraModelsTests
     {
         using var kit = new CameraKit(frameDelta: 0.25f);
         var (w, _) = World();
-        w.SetDistance(10f, false);
         var skill = Model<SkillCameralModel>(w, ICameraModelType.Skill);
-        skill.StartChangeDisArray(1, new[] { 2f, -1f }, new[] { 0.5f, 0.5f });
-        foreach (var dis in new[] { 11f, 12f, 11.5f, 10f })
+        // the second change runs on the single the first gave back to the pool, from its own start
+        foreach (float from in new[] { 10f, 14f })
         {
-            kit.Engine.Step();
-            Assert.Equal(dis, w.distance, 3);
+            w.SetDistance(from, false);
+            skill.StartChangeDisArray(1, new[] { 2f, -1f }, new[] { 0.5f, 0.5f });
+            foreach (var dis in new[] { 1f, 2f, 1.5f, 0f })
+            {
+                kit.Engine.Step();
+                Assert.Equal(from + dis, w.distance, 3);
+            }
+            Assert.Equal(ICameraModelType.Normal, w.m_curModelType);
         }
-        Assert.Equal(ICameraModelType.Normal, w.m_curModelType);
     }
 
     [Fact]
@@ -305,5 +309,44 @@ public sealed class CameraModelsTests
         Assert.Equal(60f, w.m_camera!.fieldOfView, 3);
         kit.Engine.Step(2);
         Assert.Equal(ICameraModelType.FastRun, w.m_curModelType);
+    }
+
+    [Fact]
+    public void A_look_point_change_follows_the_shipped_animated_point_for_its_time_then_the_hero_and_reuses_the_point()
+    {
+        using var kit = new CameraKit(frameDelta: 0.25f);
+        var cf = ContentFolder.Mount(Fixtures.RepoPaths.Content);
+        var loads = new List<string>();
+        CameraEffectAssets.Load = p =>
+        {
+            loads.Add(p);
+            return (7u, cf.Load<GameObject>("prefabs/camera/ActorCameraLookPoint.prefab"));
+        };
+        try
+        {
+            var (w, hero) = World();
+            var skill = Model<SkillCameralModel>(w, ICameraModelType.Skill);
+            var v = skill.GetCameraVarietyByType<LookPointSkillCameraVariety>(ISkillCameralType.LookPoint)!;
+            for (int round = 0; round < 2; round++)
+            {
+                skill.StartChangeLookPoint("Sweep", 2f);
+                var point = v.m_lookPointTrans!;
+                Assert.Equal(("ActorCameraLookPoint", 7u), (point.gameObject.name, point.GetComponent<Zorv.ResourceSys.LuaDestroyBundle>()!.resUID));
+                Assert.True(v.m_lookPointAnimator!.GetCurrentAnimatorStateInfo(0).IsName("Sweep"));
+                kit.Engine.Step(7);
+                Assert.Same(point.gameObject, w.m_followedObject);
+                Assert.Equal(ICameraModelType.Skill, w.m_curModelType);
+                kit.Engine.Step(2);
+                Assert.Same(hero, w.m_followedObject);
+                Assert.True(v.m_lookPointAnimator.GetCurrentAnimatorStateInfo(0).IsName("Empty"));
+                Assert.Equal((false, false), (v.IsRunning, v.m_lookPointRootFollow!.enabled));
+                Assert.Equal(ICameraModelType.Normal, w.m_curModelType);
+            }
+            Assert.Equal(new[] { "Prefabs/Camera/ActorCameraLookPoint" }, loads);
+        }
+        finally
+        {
+            CameraEffectAssets.ResetForTests();
+        }
     }
 }

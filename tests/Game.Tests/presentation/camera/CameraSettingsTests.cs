@@ -48,6 +48,34 @@ public sealed class CameraSettingsTests
         }
     }
 
+    [Theory]
+    // the scene being shown, whatever map the scripts report → the close-up's fov and distances
+    [InlineData(7u, 12f, 2f, 5f, 3f)]
+    [InlineData(9u, 30f, 1f, 2f, 1.5f)] // no row of its own: the default scene's
+    public void The_close_up_takes_the_row_of_the_scene_being_shown_else_the_default_one(uint scene, float fov, float min, float max, float steer)
+    {
+        using var tables = new TableKit();
+        tables.LoadRows(typeof(featurePersonCamera),
+            "id=7 modelID=0 offsetValue=150 minDistance=200 distance=300 maxDistance=500 fov=12",
+            "id=1 modelID=0 offsetValue=100 minDistance=100 distance=150 maxDistance=200 fov=30");
+        var scenes = SceneMgr.Instance;
+        uint kept = scenes.mSceneId;
+        try
+        {
+            scenes.mSceneId = scene;
+            PresentationHooks.LuaMap = new FixedMap(1);
+            var close = new FeaturePersonCamera(null);
+            close.InitConfigToCamera(ResBinData.Instance);
+            Assert.Equal((fov, min, max, steer), (close.cameraFov, close.minDistance, close.maxDistance, close.GetTargetDistance()));
+            Assert.True(close.isStartFovChange);
+        }
+        finally
+        {
+            scenes.mSceneId = kept;
+            PresentationHooks.Reset();
+        }
+    }
+
     static CameraSceneInfo Area(GameObject root, string name, Vector3 center, Vector3 scale, Vector3 offset, float fov, bool main = false)
     {
         var go = new GameObject(name);

@@ -142,6 +142,115 @@ public sealed class FullView3DCameraTests : IDisposable
         w.ChangeCameraMode(CameraMode.Camera3D, false);
         Assert.Equal((CameraMode.Camera3D, true, true, true), (w.currCameraType, w.isCanPitchAngle, w.isCanFingerZoom, w.isYmove));
     }
+
+    static cameraConfig Settings() => new()
+    {
+        fov = 55, fovLock = 40, fixationPointDeviation = 120, fixationPointDeviationLock = -150,
+        pitchAngleLock = 35, yawAngleLock = 50, distanceLock = 9,
+        pitchAngleArray = new[] { 10, 20, 30, 0 }, yawAngleArray = new[] { 0, 0, 0, 0 }, distanceArray = new uint[] { 5, 6, 7, 8 },
+    };
+
+    [Theory]
+    // asked preset, configured pitch of preset 3 → pitch, distance and preset taken
+    [InlineData(1, 0, 20f, 6f, 1u)]
+    [InlineData(2, 0, 30f, 7f, 2u)]
+    [InlineData(1, 40, 40f, 8f, 3u)] // a configured fourth preset wins whatever is asked
+    public void A_preset_steers_to_the_settings_pitch_and_distance_keeping_the_yaw(int asked, int pitch3, float pitch, float dis, uint taken)
+    {
+        var hall = CameraKit.Driver(enumCamera.FullView3D, _hero);
+        var w = (FullView3DCamera)hall.GetCurCamera()!;
+        (w.minDistance, w.maxDistance, w.targetYawAngle) = (1f, 30f, -70f);
+        var cfg = Settings();
+        cfg.pitchAngleArray![3] = pitch3;
+        CameraSceneCfg.getCameraSceneCfg().config = cfg;
+        hall.ChangePreCamera((uint)asked, true);
+        Assert.Equal((taken, pitch, -70f, 3f), (w.currPreIndex, w.targetPitchAngle, w.targetYawAngle, w.moveSpeedSmooth));
+        Assert.Equal(dis, w.GetTargetDistance());
+        Assert.Equal(55f, w.m_camera!.fieldOfView);
+        Assert.Equal(1.2f, w.lookPointOffsetValue, 4);
+    }
+
+    [Fact]
+    public void The_locked_view_turns_off_every_gesture_and_moves_to_the_lock_pose_with_its_own_field_of_view()
+    {
+        var hall = CameraKit.Driver(enumCamera.FullView3D, _hero);
+        var w = (FullView3DCamera)hall.GetCurCamera()!;
+        (w.minDistance, w.maxDistance) = (1f, 30f);
+        CameraSceneCfg.getCameraSceneCfg().config = Settings();
+        hall.Change2DAnd3DCamera(CameraMode.CameraLock2_5D, true);
+        Assert.Equal((CameraMode.CameraLock2_5D, false, false, false, false, false),
+            (w.currCameraType, w.isCanPitchAngle, w.isCanFingerZoom, w.isCanFingerMove, w.isXmove, w.isYmove));
+        Assert.Equal((35f, 50f, 6f, 9f), (w.targetPitchAngle, w.targetYawAngle, w.moveSpeedSmooth, w.GetTargetDistance()));
+        Assert.Equal(40f, w.m_camera!.fieldOfView);
+        Assert.Equal(-1.5f, w.lookPointOffsetValue, 4);
+
+        hall.Change2DAnd3DCamera(CameraMode.Camera3D, true);
+        Assert.Equal((CameraMode.Camera3D, true, true), (w.currCameraType, w.isCanPitchAngle, w.isCanFingerMove));
+        Assert.Equal(55f, w.m_camera!.fieldOfView);
+        Assert.Equal(1.2f, w.lookPointOffsetValue, 4);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_settings_record_lands_on_the_camera_scaled_as_stored(bool locked)
+    {
+        var w = World();
+        if (locked) w.ChangeCameraMode(CameraMode.CameraLock2_5D, false);
+        w.pitchAngleLock2_5d = 12f;
+        var cfg = Settings();
+        (cfg.pitchAngleLock, cfg.minPitchAngle, cfg.maxPitchAngle, cfg.minDistance, cfg.maxDistance) = (0, -10, 70, 2, 16);
+        (cfg.autoMoveDelay, cfg.autoMoveHeartbeat, cfg.autoMoveSpeed, cfg.AutoFocusSpeed, cfg.noAutoFocusDistance) = (300u, 2500u, 1800u, 900u, 450u);
+        (cfg.battleToDistance, cfg.autoMoveRePitchAngle, cfg.isAutoMoveReYawAngle, cfg.isUseFeature, cfg.isNeedTs) = (13u, -5, 0u, 2u, 4u);
+        (cfg.countDown, cfg.zoomSpeed, cfg.autoFocusHorizontalAngle) = (3.5f, 0.4f, 60u);
+        w.camseraSC = new CameraSceneCfg { config = cfg };
+        w.InitCommonCameraConfig();
+        Assert.Equal(locked ? 40f : 55f, w.m_camera!.fieldOfView);
+        Assert.Equal(locked ? -1.5f : 1.2f, w.lookPointOffsetValue, 4);
+        Assert.Equal((9f, 12f, -10f, 70f), (w.distanceLock2_5d, w.pitchAngleLock2_5d, w.minPitchAngle, w.maxPitchAngle));
+        Assert.Equal((0.3f, 2.5f, 1.8f, 0.9f), (w.autoMoveTargetEnterDelay, w.autoMoveTargetSpace, w.autoMoveTargetSpeed, w.attackAngleSpeed), new Near());
+        Assert.Equal(4.5f, w.noAttackDistance, 4);
+        Assert.Equal((13f, -5f, false), (w.theFastDistance, w.autoMoveRePitchAngle, w.isAutoMoveReYawAngle));
+        Assert.Equal((2f, 16f, 14f), (w.minDistance, w.maxDistance, w.relativeDistance));
+        Assert.Equal((false, 4u, 3.5f, 0.4f, 60u), (w.isUseFeature, w.levelType, w.superposition, w.zoomSpeed, w.attackhorizontalAngle));
+    }
+
+    sealed class Near : IEqualityComparer<(float, float, float, float)>
+    {
+        static bool Eq(float a, float b) => Math.Abs(a - b) < 1e-4f;
+        public bool Equals((float, float, float, float) a, (float, float, float, float) b)
+            => Eq(a.Item1, b.Item1) && Eq(a.Item2, b.Item2) && Eq(a.Item3, b.Item3) && Eq(a.Item4, b.Item4);
+        public int GetHashCode((float, float, float, float) v) => 0;
+    }
+
+    [Fact]
+    public void Coming_very_close_hides_the_hero_layer_and_moving_off_or_leaving_the_camera_shows_it_again()
+    {
+        GameLayers.Apply();
+        Util.originCullingMask = 0;
+        var hall = CameraKit.Driver(enumCamera.FullView3D, _hero);
+        var w = (FullView3DCamera)hall.GetCurCamera()!;
+        var cam = ThirdPersonCameraHall.mainCamera!;
+        int bit = 1 << LayerMask.NameToLayer("Hero");
+        (w.minDistance, w.maxDistance, w.hideHeroDistance) = (0.5f, 30f, 2f);
+
+        w.SetDistance(1.5f, false);
+        Assert.Equal((0, true), (cam.cullingMask & bit, w.isHideHeroLayer));
+        w.SetDistance(5f, false);
+        Assert.Equal((bit, false), (cam.cullingMask & bit, w.isHideHeroLayer));
+
+        w.SetDistance(1f, false);
+        hall.ChangeCamera(enumCamera.Inertial);
+        Assert.Equal((bit, false), (cam.cullingMask & bit, w.isHideHeroLayer));
+
+        // a layer someone else hid is neither claimed nor shown again
+        hall.ChangeCamera(enumCamera.FullView3D);
+        cam.cullingMask &= ~bit;
+        w.SetDistance(1f, false);
+        w.SetDistance(5f, false);
+        Assert.Equal((0, false), (cam.cullingMask & bit, w.isHideHeroLayer));
+        Util.originCullingMask = 0;
+    }
 }
 
 /// <summary>The glide after a pinch, driven through the driver's own input as a player's wheel turns it.</summary>

@@ -40,8 +40,7 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
     readonly List<IActor> imageMapCatchActors = new();
     Vector3 heroPos;
     readonly Dictionary<ulong, IActor> hallActors = new();
-    // how many entries of actorList each actor has: an actor held under two ids is listed twice but ticks once,
-    // and the damage flush asks it whether a queued actor is still registered
+    // how many entries of actorList each actor has: an actor held under two ids is listed twice but ticks once
     readonly Dictionary<IActor, int> m_listed = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<IActor> m_ticked = new(ReferenceEqualityComparer.Instance);
 
@@ -324,8 +323,8 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
     }
 
     /// <summary>
-    /// One command per damaged kind. An entry no longer registered (cleared by a teardown since it was queued) is
-    /// dropped first, so the scripts never see an actor the level has let go.
+    /// One command per damaged kind. An actor removed by id or by itself has left its queue already; a clearing of
+    /// the whole registry leaves monster and beast damage queued, and that is still told on the next tick.
     /// </summary>
     public void CallMsg2Lua()
     {
@@ -334,21 +333,13 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
         Flush(hurtBeastLst, hurtBeasts, MSG_ALL_ACTOR_BEAST_DAMAGE);
     }
 
-    void Flush(List<IActor> list, Dictionary<ulong, IActor> ids, string cmd)
+    static void Flush(List<IActor> list, Dictionary<ulong, IActor> ids, string cmd)
     {
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (!IsRegistered(list[i])) list.RemoveAt(i);
-        if (list.Count == 0)
-        {
-            ids.Clear();
-            return;
-        }
+        if (list.Count == 0) return;
         LuaNotifier.Instance.dispatchCmd(cmd);
         list.Clear();
         ids.Clear();
     }
-
-    bool IsRegistered(IActor actor) => m_listed.ContainsKey(actor);
 
     // ---- owners and masters ----
 

@@ -186,18 +186,17 @@ namespace NS_Level
             return null;
         }
 
-        /// <summary>As <see cref="CreateMonster"/>, the monster through the callback; the revival cooldown is honoured the same way.</summary>
+        /// <summary>
+        /// As <see cref="CreateMonster"/>, the monster through the callback; a role in its revival cooldown is only
+        /// warned about here and made all the same.
+        /// </summary>
         public void CreateMonsterAsync(int roleId, Vector3 position, Vector3 rotate, Vector3 scale, GameObject? parent, Action<IMonster?>? callback)
         {
             parent ??= m_SceneFlocksRoot;
             if (Utility_GameObject.IsMonster(roleId))
             {
-                if (m_LevelBatchDataCenter != null && !m_LevelBatchDataCenter.CanCreate(unchecked((uint)roleId)))
-                {
-                    if (!IsRelease) Debug.LogWarning("monster in CD: " + roleId);
-                    callback?.Invoke(null);
-                    return;
-                }
+                if (m_LevelBatchDataCenter != null && !m_LevelBatchDataCenter.CanCreate(unchecked((uint)roleId)) && !IsRelease)
+                    Debug.LogWarning("monster in CD: " + roleId);
                 CreateMontserObjectAsync(roleId, position, rotate, scale, m =>
                 {
                     // a monster that failed to load still answers, so the caller's count of requests settles

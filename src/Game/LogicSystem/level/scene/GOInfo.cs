@@ -240,7 +240,7 @@ namespace SceneLoad
                                 buf.Clear();
                                 break;
                             case '!':
-                                area = new AreaGoInfo { leafID = GOInfo.ParseInt(buf.ToString()) };
+                                area = new AreaGoInfo { leafID = LeafId(buf.ToString()) };
                                 areas.Add(area);
                                 buf.Clear();
                                 field = 0;
@@ -268,6 +268,13 @@ namespace SceneLoad
                     throw new FormatException("line " + lineNo + ": " + ex.Message, ex);
                 }
             }
+        }
+
+        // unlike a record's lightmap index, a section's leaf id has no empty form
+        static int LeafId(string s)
+        {
+            if (s.Length == 0) throw new FormatException("a leaf section without its id");
+            return GOInfo.ParseInt(s);
         }
 
         /// <summary>Writes the records of each leaf that has any, on one line.</summary>

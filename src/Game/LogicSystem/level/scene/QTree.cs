@@ -275,15 +275,12 @@ namespace SceneLoad
             return id < 0 ? -1 : id;
         }
 
-        // the 3 × 3 block in stored order; a column past the square's left or right edge has no leaf
+        // the 3 × 3 block in stored order; only a negative id is none: a column past the left or right edge falls
+        // into the next row, which then loads a few far leaves with the near ones
         static void InitNearBy(QTLeaf leaf, int x, int y, int g)
         {
             ReadOnlySpan<(int dx, int dy)> at = stackalloc (int, int)[] { (0, 0), (-1, 1), (0, 1), (1, 1), (-1, 0), (1, 0), (-1, -1), (0, -1), (1, -1) };
-            for (int i = 0; i < at.Length; i++)
-            {
-                int nx = x + at[i].dx * g, ny = y + at[i].dy * g;
-                leaf.nearByGrp[i] = nx < 0 || nx >= (int)Size ? -1 : CalcLeafID(nx, ny, g);
-            }
+            for (int i = 0; i < at.Length; i++) leaf.nearByGrp[i] = CalcLeafID(x + at[i].dx * g, y + at[i].dy * g, g);
         }
 
         /// <summary>Moves each area's records into its leaf (last first); areas naming no leaf are ignored.</summary>

@@ -47,8 +47,8 @@ public sealed class LevelActorMgrTests : IDisposable
     TestMonster Monster(ulong id)
     {
         var m = new TestMonster { Data = new TestMonsterData() };
-        m.m_IsMonster = true;
         m.gameObject = new GameObject("monster" + id);
+        m.m_IsMonster = true; // after the object, whose tag would clear it
         m.Data.Initialize(id, 200002, false);
         return m;
     }
@@ -101,7 +101,7 @@ public sealed class LevelActorMgrTests : IDisposable
     }
 
     [Fact]
-    public void Each_damaged_kind_reaches_the_scripts_once_a_frame_without_repeats_or_removed_actors()
+    public void Each_damaged_kind_reaches_the_scripts_once_a_frame_without_repeats_or_actors_removed_before_it()
     {
         var hero = _kit.Actor("Player", 1);
         var player = new TestPlayer();
@@ -130,12 +130,15 @@ public sealed class LevelActorMgrTests : IDisposable
         Reg.Update();
         Assert.Empty(Seen());
 
-        // cleared by a teardown: queued monster damage no longer reaches the scripts
+        // a clearing of the registry drops queued player damage but monster damage is still told on the next tick
         Reg.AddActor(m2, 11UL);
+        Reg.AddActor(player, player.GetID());
         Reg.AddHurtMonster2Lst(m2);
+        Reg.AddHurtActor2Lst(player);
         Reg.RemoveAllActor();
         Reg.Update();
-        Assert.Empty(Seen());
+        Assert.Equal(new[] { "MSG_ALL_ACTOR_MONSTER_DAMAGE" }, Seen());
+        Assert.Empty(Reg.GetHurtMonsterLst());
     }
 
     [Fact]

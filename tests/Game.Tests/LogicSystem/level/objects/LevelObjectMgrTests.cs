@@ -158,6 +158,25 @@ public sealed class LevelObjectMgrTests : IDisposable
         if (m != null) Assert.Same(parent.transform, m.m_transform!.parent);
     }
 
+    [Fact]
+    public void A_role_in_its_revival_cooldown_is_refused_by_the_wave_creation_and_only_warned_about_by_the_async_one()
+    {
+        Mgr.m_LevelBatchDataCenter!.SetCDMonsterInfo(MonsterKit.Sample, 30);
+        string warning = "monster in CD: " + MonsterKit.Sample;
+        int Warned() => _kit.Engine.Log.Messages.Count(m => m.type == LogType.Warning && m.message == warning);
+
+        Assert.Null(Mgr.CreateMonster(MonsterKit.Sample, Vector3.Zero, Vector3.Zero, Vector3.One, null));
+        Assert.Equal(1, Warned());
+        Assert.Empty(LevelActorMgr.Instance.GetMonsterList());
+
+        var got = new List<IMonster?>();
+        Mgr.CreateMonsterAsync(MonsterKit.Sample, Vector3.Zero, Vector3.Zero, Vector3.One, null, got.Add);
+        Finish();
+        Assert.Equal(2, Warned());
+        Assert.NotNull(Assert.Single(got));
+        Assert.Same(got[0], Assert.Single(LevelActorMgr.Instance.GetMonsterList()));
+    }
+
     [Theory]
     [InlineData(1, 0, 0f, 1f, true)]
     [InlineData(9, 0, 3f, 1f, true)]

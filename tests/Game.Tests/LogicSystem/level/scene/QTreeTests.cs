@@ -144,12 +144,13 @@ public sealed class QTreeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, new[] { 0, -1, 8, 9, -1, 1, -1, -1, -1 })]
-    [InlineData(8, new[] { 8, -1, 16, 17, -1, 9, -1, 0, 1 })]
-    [InlineData(7, new[] { 7, 14, 15, -1, 6, -1, -1, -1, -1 })]
+    // the column is not checked: past the left or right edge the id falls into the next row; only negatives are none
+    [InlineData(0, new[] { 0, 7, 8, 9, -1, 1, -1, -1, -1 })]
+    [InlineData(8, new[] { 8, 15, 16, 17, 7, 9, -1, 0, 1 })]
+    [InlineData(7, new[] { 7, 14, 15, 16, 6, 8, -1, -1, 0 })]
     [InlineData(9, new[] { 9, 16, 17, 18, 8, 10, 0, 1, 2 })]
-    [InlineData(63, new[] { 63, 70, 71, -1, 62, -1, 54, 55, -1 })]
-    public void Neighbours_past_the_left_or_right_edge_have_no_leaf(int leaf, int[] near)
+    [InlineData(63, new[] { 63, 70, 71, 72, 62, 64, 54, 55, 56 })]
+    public void Neighbours_past_the_left_or_right_edge_wrap_into_the_next_row(int leaf, int[] near)
     {
         Tree.CreateBranch(QTree.LEVEL_NUM, new Rect(0, 0, 256, 256));
         Assert.Equal(near, Tree.LearGrp[leaf]!.nearByGrp);

@@ -128,6 +128,7 @@ public sealed class SceneTreeFileTests : IDisposable
     [InlineData("#0!a|1,1|0,0,0,1|0,0,0|0,0,0,0|1|b;\n#0!a|1,,1|0,0,0,1|0,0,0|0,0,0,0||b;", "line 2")]
     [InlineData("#0!a|1,1,1|0,0,0,1|0,0,0|0,0,0,0|1.5|b;", "line 1")]
     [InlineData("#0!a|1,1,1|0,0,0,1|0,0,0|0,0,0,0||../b;", "line 1")]
+    [InlineData("#!a|1,1,1|0,0,0,1|0,0,0|0,0,0,0||b;", "line 1")] // a section needs its leaf id
     public void A_bad_number_or_name_stops_the_read_with_one_error_and_leaves_streaming_off(string text, string where)
     {
         var dir = Path.Combine(_e.DataDir, "Resources", "LevelAssets", "bad");
