@@ -131,6 +131,20 @@ public sealed class SceneMgrTests : IDisposable
         Assert.Equal("B", Mgr.CurrentSceneName);
     }
 
+    [Fact]
+    public void The_first_scene_load_makes_the_resident_time_cost_object_that_later_loads_keep()
+    {
+        Assert.Null(GameObject.Find(TimeCostLog.ObjectName));
+        Lua("SceneMgr.Instance:LoadScene(0, 1001, true, 0, true)");
+        UntilLoaded();
+        var made = GameObject.Find(TimeCostLog.ObjectName);
+        Assert.NotNull(made);
+        Lua("SceneMgr.Instance:LoadScene(1001, 1002, true, 0, true)");
+        UntilLoaded();
+        Assert.Same(made, GameObject.Find(TimeCostLog.ObjectName));
+        Assert.Empty(made!.GetComponent<TimeCostLog>()!.scnRecord);
+    }
+
     public static TheoryData<bool, string[]> NoScreenCases => new()
     {
         // only the level step; the load finishes once the switch has the scene
