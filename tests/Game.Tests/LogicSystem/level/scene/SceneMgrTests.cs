@@ -56,7 +56,8 @@ public sealed class SceneMgrTests : IDisposable
     {
         _lua.Destroy();
         KernelKit.Reset();
-        QualitySettingMgr.CurrentLevel = () => 0;
+        // the quality level goes back to the data center's, not a fixed one that later classes would read
+        QualitySettingMgr.Reset();
         _kit.Dispose();
         _e.Dispose();
     }
