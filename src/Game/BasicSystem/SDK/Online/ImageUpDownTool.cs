@@ -102,7 +102,7 @@ public sealed class ImageUpDownTool : MonoBehaviour
     LuaFunction? cbSelectAvatar;
     UITexture? previewTexture;
 
-    /// <summary>Seconds the worker waits for a picture's answer.</summary>
+    /// <summary>Milliseconds the worker waits for a picture's answer.</summary>
     public static int DownloadTimeoutMilliseconds { get; set; } = 3000;
 
     static readonly HttpClient s_http = new() { Timeout = Timeout.InfiniteTimeSpan };

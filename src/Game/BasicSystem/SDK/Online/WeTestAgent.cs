@@ -64,7 +64,7 @@ public sealed class WeTestAgent
     public void Init()
     {
         isIOSTest = CheckIOSSDKTagIsTest();
-        if (isIOSTest || Application.isEditor || Localize() != EnumLocalize.China2) return;
+        if (isIOSTest || Application.platform == RuntimePlatform.WindowsEditor || Localize() != EnumLocalize.China2) return;
         if (isDebugMode) Agent.EnableDebugMode();
         Agent.Start(ServiceAppId);
     }

@@ -324,9 +324,11 @@ public sealed class someTest : MonoBehaviour
         var reference = GameObject.Find("pf_face_1120");
         var refRenderer = UnGfx.FindNode(reference, "pf_head_1120_mesh")?.GetComponent<SkinnedMeshRenderer>();
         if (reference == null || refRenderer == null) return;
-        var bones = new List<Transform>();
-        foreach (var b in refRenderer.bones)
-            if (b != null && UnGfx.FindNode(transform, b.name) is { } own) bones.Add(own);
+        // one slot per reference bone, so that the mesh's bone indices still name the same bones; a bone this rig
+        // lacks stays empty
+        var bones = new Transform?[refRenderer.bones.Length];
+        for (int i = 0; i < bones.Length; i++)
+            if (refRenderer.bones[i] is { } b) bones[i] = UnGfx.FindNode(transform, b.name);
         var refHead = UnGfx.FindNode(reference, "B_head");
         var ownHead = UnGfx.FindNode(transform, "B_head");
         if (refHead != null && ownHead != null)
@@ -342,7 +344,7 @@ public sealed class someTest : MonoBehaviour
         var smr = mesh.gameObject.AddComponent<SkinnedMeshRenderer>();
         smr.sharedMesh = refRenderer.sharedMesh;
         smr.sharedMaterials = refRenderer.sharedMaterials;
-        smr.bones = bones.ToArray();
+        smr.bones = bones!;
         smr.rootBone = ownHead;
     }
 }

@@ -6,8 +6,9 @@ public sealed class FPSDisplay : MonoBehaviour
 {
     float deltaTime;
     Text? text;
-    // the text is formatted again only when the shown figures change
+    // the text is formatted again only when a shown figure changes: the time's tenth of a millisecond or the rate
     int m_shownTenths = -1;
+    int m_shownRate = -1;
 
     void Start() => text = GetComponent<Text>();
 
@@ -16,8 +17,10 @@ public sealed class FPSDisplay : MonoBehaviour
         deltaTime = Time.unscaledDeltaTime;
         if (text == null) return;
         int tenths = (int)MathF.Round(deltaTime * 10000f);
-        if (tenths == m_shownTenths) return;
+        int rate = deltaTime > 0f ? (int)MathF.Round(1f / deltaTime) : 0;
+        if (tenths == m_shownTenths && rate == m_shownRate) return;
         m_shownTenths = tenths;
+        m_shownRate = rate;
         text.text = Format(deltaTime);
     }
 

@@ -96,6 +96,7 @@ namespace Zorv
         /// </summary>
         public int PreLoadSyncAllAsset(uint sceneId, Callback<string>? callback = null)
         {
+            TimeCostLog.Instance.WriteLog(Host.mSceneId, (int)eTimeCost.ePreLoadCalcMonsterData, true);
             var dict = SceneMonsters(sceneId, out bool isSrvControl);
             int count = dict.Count;
             if (ShouldSpeedUpPVELoading(Host.mSceneId))
@@ -110,12 +111,14 @@ namespace Zorv
                 count += task.Count;
                 PreCreate(task, isSrvControl, callback, TaskSceneMultiple);
             }
+            TimeCostLog.Instance.WriteLog(Host.mSceneId, (int)eTimeCost.ePreLoadCalcMonsterData, false);
             return count;
         }
 
         /// <summary>The same monster work at once, its progress counted in the caller's record.</summary>
         public void PreloadSyncAndAsyncAssets(uint sceneId, ref PreloadResult preloadResult)
         {
+            TimeCostLog.Instance.WriteLog(Host.mSceneId, (int)eTimeCost.ePreLoadCalcMonsterData, true);
             preloadSyncAndAsyncAssetsResult = preloadResult;
             var dict = SceneMonsters(sceneId, out bool isSrvControl);
             preloadResult.TotalCount += dict.Count;
@@ -125,6 +128,7 @@ namespace Zorv
                 preloadResult.TotalCount += task.Count;
                 PreCreate(task, isSrvControl, preloadMonsterCallBack, TaskSceneMultiple);
             }
+            TimeCostLog.Instance.WriteLog(Host.mSceneId, (int)eTimeCost.ePreLoadCalcMonsterData, false);
         }
 
         void preloadMonsterCallBack(string monsterName)

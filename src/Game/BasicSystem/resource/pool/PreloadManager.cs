@@ -103,6 +103,7 @@ namespace Zorv
 
         public void PreloadSyncAssets(uint sceneId)
         {
+            TimeCostLog.Instance.WriteLog(Host.mSceneId, (int)eTimeCost.eSyncAsset, true);
             var store = ResBinData.Instance;
             var preloads = store.GetPreloadAssetsByID(sceneId);
             var prehots = store.GetPreloadAndPrehotAssetsByID(sceneId);
@@ -111,6 +112,7 @@ namespace Zorv
             foreach (var entry in prehots) LoadOne(entry);
             foreach (var entry in _diffPreloads)
                 if (!string.IsNullOrEmpty(entry)) LoadOne(entry);
+            TimeCostLog.Instance.WriteLog(Host.mSceneId, (int)eTimeCost.eSyncAsset, false);
         }
 
         void LoadOne(string entry)

@@ -29,7 +29,9 @@ namespace NS_Actor
             if (part is ChangeEquipEnum.Foot or ChangeEquipEnum.HeadWear or ChangeEquipEnum.None || part > ChangeEquipEnum.Both_Waist) return;
             // the skill debug switch shows skills on bare models
             if (NS_SkillSys.SkillSys.SkillDebugCheck(PartDebugSwitch)) return;
+            TimeCostLog.Instance.WiriteLog((int)eTimeCost.eChangePart, true);
             LoadGameObj(part, pathName, weaponType, bSync, false);
+            TimeCostLog.Instance.WiriteLog((int)eTimeCost.eChangePart, false);
         }
 
         public void LoadGameObj(int part, string pathName, uint weaponType, bool bSync, bool bDefault)

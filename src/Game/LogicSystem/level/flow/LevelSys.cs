@@ -81,18 +81,23 @@ namespace NS_Level
         public void Enter(uint levelId)
         {
             ReleaseLogger.Log("Level", 3, "Admin", "LevelSys.Enter " + levelId);
+            TimeCostLog.Instance.WriteLog(TimeCostType.ClearData);
             SummonMonsterMgr.Instance.ResetData();
             RemoveAllPlayer();
+            TimeCostLog.Instance.WriteLog(TimeCostType.ClearData);
             m_isActive = true;
             // the two controllers never run together
             if (GameKernel.GetLevelSysMulti() is LevelSysMulti multi) multi.m_isActive = false;
+            TimeCostLog.Instance.WriteLog(TimeCostType.StartLevel);
             StartLevel(levelId);
+            TimeCostLog.Instance.WriteLog(TimeCostType.StartLevel);
             m_actorHurtData.Clear();
             m_needCountHurt = false;
         }
 
         public void StartLevel(uint levelId)
         {
+            TimeCostLog.Instance.WriteLog(TimeCostType.Three);
             m_uiLevelID = levelId;
             m_allMonsterItemDropIdx = null;
             m_mosntersTarget = null;

@@ -243,8 +243,10 @@ public partial class SceneMgr
 
     void FinishLoad()
     {
+        TimeCostLog.Instance.WriteLog(mSceneId, (int)eTimeCost.eFinishMsg, true);
         Messenger.BroadcastAsync(MSG_DEFINE.MSG_SCENE_LOAD_COMPLETE, mCurrentSceneName);
         LuaNotifier.Instance.dispatchCmd(MSG_DEFINE.MSG_SCENE_LOAD_COMPLETE, _lastSceneId, mSceneId);
+        TimeCostLog.Instance.WriteLog(mSceneId, (int)eTimeCost.eFinishMsg, false);
         QualitySettingMgr.SetNormalAUP();
         mIsLoading = false;
         if (IsDev)

@@ -46,6 +46,7 @@ namespace SceneSystem
                 Complete();
                 return;
             }
+            TimeCostLog.Instance.WriteLog(Mgr.SceneId, (int)eTimeCost.eLoadingScene, true);
             SceneRoutines.Stop(ref mLoadSceneResCor);
             if (Mgr.LastSceneId == PreloadManager.NoSpreadSceneId) AudioSys.Instance.OnClearData();
             NewEffectManager.Clear();
@@ -62,6 +63,7 @@ namespace SceneSystem
             var sweep = ResourceManager.Instance?.UnloadUnusedAssets() ?? Resources.UnloadUnusedAssets();
             while (!sweep.isDone) yield return new WaitForEndOfFrame();
             SceneMgr.EnterScene(LOADING_SCENE_NAME);
+            TimeCostLog.Instance.WriteLog(Mgr.SceneId, (int)eTimeCost.eLoadingScene, false);
             mLoadSceneResCor = null;
             Complete();
         }
@@ -95,6 +97,7 @@ namespace SceneSystem
         public override void Start()
         {
             Stop();
+            TimeCostLog.Instance.WriteLog(Mgr.SceneId, (int)eTimeCost.eSceneBase, true);
             mLoadSceneResCor = SceneRoutines.Run(LoadSceneRes());
         }
 
@@ -124,6 +127,7 @@ namespace SceneSystem
             var sw = SceneRoutines.Run(mgr.ChangeScene(mgr.LastScene, mgr.CurrentScene, mgr.LastSceneId, mgr.SceneId, 0));
             mgr.mLevelSwitchCor = sw;
             if (sw != null && !sw.isDone) yield return sw;
+            TimeCostLog.Instance.WriteLog(mgr.SceneId, (int)eTimeCost.eSceneBase, false);
             SceneMgr.RaiseProgress(0);
             mLoadSceneCor = null;
             Complete();
@@ -144,6 +148,7 @@ namespace SceneSystem
         public override void Start()
         {
             var mgr = Mgr;
+            TimeCostLog.Instance.WriteLog(mgr.SceneId, (int)eTimeCost.eTotleRes, true);
             Messenger.BroadcastAsync(MSG_DEFINE.MSG_SCENE_LOAD_PRE);
             SceneLoadHooks.Current.InitLevelObjects(mgr.SceneId);
             if (mgr.IsLoadedScene)
@@ -172,9 +177,17 @@ namespace SceneSystem
             base.Complete();
         }
 
-        public override void Stop() => SceneRoutines.Stop(ref mLoadSceneCor);
+        public override void Stop()
+        {
+            TimeCostLog.Instance.WriteLog(Mgr.SceneId, (int)eTimeCost.eTotleRes, false);
+            SceneRoutines.Stop(ref mLoadSceneCor);
+        }
 
-        public void setLoadingPercentage(float progress) => SceneMgr.RaiseProgress((int)(progress * 0.9f));
+        public void setLoadingPercentage(float progress)
+        {
+            TimeCostLog.Instance.WriteLog(Mgr.SceneId, (int)eTimeCost.ePreLoad, false);
+            SceneMgr.RaiseProgress((int)(progress * 0.9f));
+        }
     }
 }
 

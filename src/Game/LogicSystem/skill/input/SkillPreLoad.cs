@@ -186,10 +186,14 @@ namespace NS_SkillSys
 
         public void PreLoadGetHitSkill()
         {
+            TimeCostLog.Instance.WriteLog(TimeCostType.PreLoadGetHitSkill);
             var set = Tables.GetIDSetByID(12);
-            if (set.Invalid()) return;
-            var ids = set.set;
-            for (int i = 0; i < ids.Count; i++) PreLoadSkill(ids[i], EnumEfType.MONSTER);
+            if (!set.Invalid())
+            {
+                var ids = set.set;
+                for (int i = 0; i < ids.Count; i++) PreLoadSkill(ids[i], EnumEfType.MONSTER);
+            }
+            TimeCostLog.Instance.WriteLog(TimeCostType.PreLoadGetHitSkill);
         }
 
         public void PreLoadRobotSkills(List<uint>? lstSkill) => PreLoadPlayerSkills(lstSkill);
@@ -205,7 +209,9 @@ namespace NS_SkillSys
         public void PreLoadSkill(Dictionary<int, int>? dictMonster, bool isSrvControl)
         {
             if (dictMonster == null) return;
+            TimeCostLog.Instance.WriteLog(TimeCostType.PreLoadMultiLevelMonsterSkill);
             foreach (var id in dictMonster.Keys) PreLoadMonsterSkill(id);
+            TimeCostLog.Instance.WriteLog(TimeCostType.PreLoadMultiLevelMonsterSkill);
         }
 
         public void PreLoadSingleSkill(int monsterID) => PreLoadMonsterSkill(monsterID);

@@ -197,7 +197,7 @@ public sealed class RussiaChannelTests : IDisposable
     [InlineData("""{"price":"6","roleId":"r1","roleName":"Hero"}""", false)]
     [InlineData("""{"price":6.5,"roleId":"r1","roleName":"Hero"}""", false)]
     [InlineData("""{"price":6,"roleName":"Hero"}""", true)]
-    public void A_payment_without_a_whole_price_or_a_role_answers_a_failure_and_opens_nothing(string pay, bool ordered)
+    public void A_payment_without_a_whole_price_or_a_role_opens_nothing_and_answers_nothing(string pay, bool ordered)
     {
         var orders = Serve(_ => (200, "{\"status\":0,\"data\":{\"order_id\":\"CP-1\"}}"));
         _args = ["game.exe", Login("http://127.0.0.1:1")];
@@ -206,11 +206,11 @@ public sealed class RussiaChannelTests : IDisposable
         p.Pay(pay);
         Assert.Empty(_opened.Urls);
         Assert.Equal(ordered, !orders.Requests.IsEmpty);
-        Assert.Equal("{\"FunctionName\":\"OnPay\",\"ErrorCode\":1}", _receiver.Heard[^1]);
+        Assert.DoesNotContain(_receiver.Heard, h => h.Contains("OnPay"));
     }
 
     [Fact]
-    public void No_order_id_shows_the_box_whose_first_button_ends_the_game()
+    public void No_order_id_shows_the_box_whose_only_button_ends_the_game()
     {
         var orders = Serve(_ => (500, "down"));
         _args = ["game.exe", Login("http://127.0.0.1:1")];
@@ -220,11 +220,11 @@ public sealed class RussiaChannelTests : IDisposable
         Assert.Empty(_opened.Urls);
         var box = MessageBox.Live;
         Assert.NotNull(box);
-        Assert.Equal(2, box!.Buttons.Count);
+        Assert.Equal((StartupServices.Text(60), StartupServices.Text(21279)), (box!.Title, box.Content));
+        Assert.Equal(StartupServices.Text(7068), Assert.Single(box.Buttons).caption);
+        Assert.DoesNotContain(_receiver.Heard, h => h.Contains("OnPay"));
         bool quit = false;
         Application.quitting += () => quit = true;
-        box.Press(1);
-        Assert.False(quit);
         box.Press(0);
         Assert.True(quit);
         Assert.True(_e.Log.Contains("下单失败,停止打开网页"));

@@ -269,10 +269,11 @@ public sealed class WemsiChannelTests : IDisposable
         Assert.Equal("""{"FunctionName":"OnPay","ErrorCode":0}""", Heard[^1]);
         Assert.DoesNotContain(_e.Log.Messages, m => m.message.Contains("sk-secret") || m.message.Contains(PayKey));
 
-        // a window that does not open is no accepted payment
+        // the window's answer is not the payment's: the game hears 0 either way; the price goes as the game wrote it
         _engine.PayResult = false;
-        p.Pay("""{"price":"6","roleId":"r1","goodId":"g60"}""");
-        Assert.Equal("""{"FunctionName":"OnPay","ErrorCode":1}""", Heard[^1]);
+        p.Pay("""{"price":"06","goodId":"g60"}""");
+        Assert.Equal("Pay " + 0x360 + " u1 sk-secret 06  g60 CP-1 " + PayKey, _engine.Calls[^1]);
+        Assert.Equal("""{"FunctionName":"OnPay","ErrorCode":0}""", Heard[^1]);
 
         p.KillGame();
         p.KillGame();
@@ -282,10 +283,9 @@ public sealed class WemsiChannelTests : IDisposable
     [Theory]
     [InlineData("CP-1", """{"price":6.5,"roleId":"r1","goodId":"g60"}""", false)]
     [InlineData("CP-1", """{"price":"six","roleId":"r1","goodId":"g60"}""", false)]
-    [InlineData("CP-1", """{"price":6,"goodId":"g60"}""", false)]
     [InlineData("CP-1", "not json", false)]
     [InlineData(null, """{"price":6,"roleId":"r1","goodId":"g60"}""", true)]
-    public void A_360_payment_without_a_whole_price_a_role_or_an_order_never_opens_the_window(string? orderId, string pay, bool ordered)
+    public void A_360_payment_without_an_order_never_opens_the_window(string? orderId, string pay, bool ordered)
     {
         var orders = Orders(orderId);
         var p = Platform("OC1001");
@@ -293,9 +293,7 @@ public sealed class WemsiChannelTests : IDisposable
         p.Pay(pay);
         Assert.DoesNotContain(_engine.Calls, c => c.StartsWith("Pay"));
         Assert.Equal(ordered, !orders.Requests.IsEmpty);
-        Assert.Equal(ordered
-            ? """{"FunctionName":"OnPay","ErrorCode":1,"Data":"平台下单失败，请联系平台技术定位问题"}"""
-            : """{"FunctionName":"OnPay","ErrorCode":1}""", Heard[^1]);
+        Assert.Equal("""{"FunctionName":"OnPay","ErrorCode":1,"Data":"平台下单失败，请联系平台技术定位问题"}""", Heard[^1]);
     }
 
     [Theory]

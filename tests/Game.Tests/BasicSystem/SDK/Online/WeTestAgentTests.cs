@@ -1,3 +1,4 @@
+using Engine;
 using Fixtures;
 using Xunit;
 
@@ -53,6 +54,18 @@ public sealed class WeTestAgentTests : IDisposable
         agent.MarkLoadLevel("main_1001");
         agent.MarkLoadLevelComplete();
         agent.SetUserId("u1");
+        Assert.Equal(calls, string.Join("|", _agent.Calls));
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.WindowsEditor, "load main_1001 False")]
+    [InlineData(RuntimePlatform.OSXEditor, "start app-1|load main_1001 False")]
+    public void The_windows_editor_never_starts_the_agent_though_its_scene_marks_still_go(RuntimePlatform platform, string calls)
+    {
+        _e.Platform = platform;
+        WeTestAgent.Localize = () => EnumLocalize.China2;
+        WeTestAgent.Instance.Init();
+        WeTestAgent.Instance.MarkLoadLevel("main_1001");
         Assert.Equal(calls, string.Join("|", _agent.Calls));
     }
 }

@@ -30,6 +30,27 @@ public sealed class KernelBindingTests : IDisposable
     }
 
     [Fact]
+    public void The_applications_pause_quiets_the_voice_and_pauses_the_instant_messages_until_it_resumes()
+    {
+        YouMiAgent.ResetForTests();
+        YouTalkAgent.ResetForTests();
+        try
+        {
+            var im = Assert.IsType<LoopbackImSdk>(YouMiAgent.Sdk);
+            Application.SetPaused(true);
+            Assert.Equal((true, 0), (im.Paused, YouTalkAgent.Instance.Volume));
+            Application.SetPaused(false);
+            Assert.Equal((false, 100), (im.Paused, YouTalkAgent.Instance.Volume));
+        }
+        finally
+        {
+            Application.SetPaused(false);
+            YouMiAgent.ResetForTests();
+            YouTalkAgent.ResetForTests();
+        }
+    }
+
+    [Fact]
     public void A_server_driven_level_does_not_apply_the_buff_damage_correction_again()
     {
         var m = new NS_Monster.Monster();

@@ -126,6 +126,41 @@ public sealed class TestToolsTests : DevToolTestBase
         }
     }
 
+    [Fact]
+    public void The_head_rebinding_keeps_each_bone_in_its_slot_and_copies_the_reference_rig_below_its_head()
+    {
+        static Transform Node(string name, Transform? parent)
+        {
+            var t = new GameObject(name).transform;
+            if (parent != null) t.SetParent(parent, false);
+            return t;
+        }
+        var face = Node("pf_face_1120", null);
+        var refHead = Node("B_head", face);
+        refHead.localPosition = new Vector3(9, 9, 9);
+        var refJaw = Node("B_jaw", refHead);
+        refJaw.localPosition = new Vector3(0, -1, 2);
+        var refEye = Node("B_eye", refHead);
+        refEye.localPosition = new Vector3(1, 2, 3);
+        var refMesh = Node("pf_head_1120_mesh", face).gameObject.AddComponent<SkinnedMeshRenderer>();
+        refMesh.bones = new[] { refHead, refJaw, refEye };
+
+        var own = Node("hero", null);
+        var ownHead = Node("B_head", own);
+        var ownEye = Node("B_eye", ownHead);
+        var ownNose = Node("B_nose", ownHead);
+        Node("pf_head_1120_mesh", own);
+        own.gameObject.AddComponent<someTest>();
+        _e.Step();
+
+        var smr = UnGfx.FindNode(own, "pf_head_1120_mesh")!.GetComponent<SkinnedMeshRenderer>()!;
+        // the jaw this rig lacks keeps its slot empty, so the eye stays the mesh's third bone
+        Assert.Equal(new Transform?[] { ownHead, null, ownEye }, smr.bones);
+        Assert.Same(ownHead, smr.rootBone);
+        // below the head, transforms pair by listing order; the head itself keeps its place
+        Assert.Equal((Vector3.Zero, new Vector3(0, -1, 2), new Vector3(1, 2, 3)), (ownHead.localPosition, ownEye.localPosition, ownNose.localPosition));
+    }
+
     [Theory]
     [InlineData(30, 30, 30)]
     [InlineData(200, 50, 79)]

@@ -109,6 +109,14 @@ public sealed class ProfilingToolsTests : IDisposable
         go.AddComponent<FPSDisplay>();
         _e.Step(3);
         Assert.Equal("16.7 ms (60 fps)", text.text);
+
+        // a fast frame whose time reads the same to the tenth still shows its own rate
+        foreach (var delta in new[] { 0.0005f, 0.000504f })
+        {
+            _e.Clock.FrameDelta = delta;
+            _e.Step();
+            Assert.Equal(FPSDisplay.Format(delta), text.text);
+        }
     }
 
     [Fact]

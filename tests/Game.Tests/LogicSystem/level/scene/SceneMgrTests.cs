@@ -56,7 +56,8 @@ public sealed class SceneMgrTests : IDisposable
     {
         _lua.Destroy();
         KernelKit.Reset();
-        QualitySettingMgr.CurrentLevel = () => 0;
+        // the quality level goes back to the data center's, not a fixed one that later classes would read
+        QualitySettingMgr.Reset();
         _kit.Dispose();
         _e.Dispose();
     }
@@ -129,6 +130,20 @@ public sealed class SceneMgrTests : IDisposable
         Assert.DoesNotContain(_progress, v => v is > 70 and < 100);
         Assert.Equal("A", Mgr.LastSceneName);
         Assert.Equal("B", Mgr.CurrentSceneName);
+    }
+
+    [Fact]
+    public void The_first_scene_load_makes_the_resident_time_cost_object_that_later_loads_keep()
+    {
+        Assert.Null(GameObject.Find(TimeCostLog.ObjectName));
+        Lua("SceneMgr.Instance:LoadScene(0, 1001, true, 0, true)");
+        UntilLoaded();
+        var made = GameObject.Find(TimeCostLog.ObjectName);
+        Assert.NotNull(made);
+        Lua("SceneMgr.Instance:LoadScene(1001, 1002, true, 0, true)");
+        UntilLoaded();
+        Assert.Same(made, GameObject.Find(TimeCostLog.ObjectName));
+        Assert.Empty(made!.GetComponent<TimeCostLog>()!.scnRecord);
     }
 
     public static TheoryData<bool, string[]> NoScreenCases => new()

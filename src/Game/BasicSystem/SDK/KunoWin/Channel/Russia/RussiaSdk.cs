@@ -56,6 +56,7 @@ public sealed class RussiaSdk : IChannelSdkPlugin
 
     UserData _userData = new();
     MessageBox? m_MessageBox;
+    TweenScale? m_TweenScale;
 
     string PayUrl => "https://" + PcChannelSettings.RussiaPayHost + "/api/payments?";
 
@@ -186,8 +187,8 @@ public sealed class RussiaSdk : IChannelSdkPlugin
         }
         if (pay == null || !WholePrice(pay, out long price))
         {
+            // the payment's result reaches the game through the game server: the channel answers nothing
             KunoLog.Warn(Tag, "Pay >> the pay information has no whole-number price");
-            TovikCallbackHelper.Instance.OnResult(FunctionConstant.OnPay, ParamsConfig.StatusFailed);
             return;
         }
         pay[ParamsConfig.ChannelID] = InitConfigHelper.Instance.GetChannelId();
@@ -196,14 +197,13 @@ public sealed class RussiaSdk : IChannelSdkPlugin
         if (cpOrderId.Length == 0)
         {
             KunoLog.Info(Tag, "下单失败 购买失败,停止打开网页");
-            ShowMessageBox(StartupServices.Text(60), StartupServices.Text(21279), StartupServices.Text(7068), Application.Quit, "OK", () => m_MessageBox?.SetVisible(false));
+            ShowMessageBox(StartupServices.Text(60), StartupServices.Text(21279), StartupServices.Text(7068), Application.Quit, "", null);
             KunoLog.Info(Tag, "下单失败,停止打开网页");
             return;
         }
         if (BaseUtil.OptString(pay, ParamsConfig.RoleId).Length == 0 || BaseUtil.OptString(pay, ParamsConfig.RoleName).Length == 0)
         {
             KunoLog.Warn(Tag, "Pay >> the pay information has no role: no payment page");
-            TovikCallbackHelper.Instance.OnResult(FunctionConstant.OnPay, ParamsConfig.StatusFailed);
             return;
         }
         var transit = GetTransit(pay, cpOrderId);
@@ -271,6 +271,12 @@ public sealed class RussiaSdk : IChannelSdkPlugin
         var buttons = new List<ButtonEvent> { new(firstBtnText, firstBtnAct) };
         if (!string.IsNullOrEmpty(secondBtnText)) buttons.Add(new ButtonEvent(secondBtnText, secondBtnAct ?? (() => { })));
         var box = m_MessageBox ??= MessageBox.CreateMessageBox();
+        m_TweenScale ??= box.Screen != null ? box.Screen.GetComponent<TweenScale>() : null;
+        if (m_TweenScale != null)
+        {
+            m_TweenScale.ResetToBeginning();
+            m_TweenScale.PlayForward();
+        }
         box.SetVisible(true);
         box.ShowMessageBox(title, content, buttons);
     }

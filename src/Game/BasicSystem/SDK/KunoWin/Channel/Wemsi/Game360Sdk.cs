@@ -294,23 +294,17 @@ public sealed class Game360Sdk : IChannelSdkPlugin
             TovikCallbackHelper.Instance.OnResult(FunctionConstant.OnPay, ParamsConfig.StatusFailed);
             return;
         }
-        var pay = WemsiPay.Read(Tag, jsonString, out long price);
+        var pay = WemsiPay.Read(Tag, jsonString);
+        var price = BaseUtil.OptString(pay, ParamsConfig.Price);
         var roleId = BaseUtil.OptString(pay, ParamsConfig.RoleId);
-        if (pay == null || roleId.Length == 0)
-        {
-            KunoLog.Warn(Tag, "Pay >> the pay information needs a whole-number price and a role id");
-            TovikCallbackHelper.Instance.OnResult(FunctionConstant.OnPay, ParamsConfig.StatusFailed);
-            return;
-        }
         var goodId = BaseUtil.OptString(pay, ParamsConfig.GoodId);
         var cpOrderId = WemsiPay.OrderId(Tag, pay);
         if (cpOrderId.Length == 0) return;
-        var amount = price.ToString(CultureInfo.InvariantCulture);
-        KunoLog.Info(Tag, "Pay >> BShowMiniPayWnd_f uid:" + _uid + " skey:" + LogSafe.Masked + " amount:" + amount + " roleId:" + roleId + " goodId:" + goodId + " cpOrderId:" + cpOrderId);
-        bool shown = _engine.ShowMiniPayWnd(engine, _uid, _skey, amount, roleId, goodId, cpOrderId, Config.GPayKey);
-        // the payment itself completes between the platform and the operator's server
+        KunoLog.Info(Tag, "Pay >> BShowMiniPayWnd_f uid:" + _uid + " skey:" + LogSafe.Masked + " amount:" + price + " roleId:" + roleId + " goodId:" + goodId + " cpOrderId:" + cpOrderId);
+        bool shown = _engine.ShowMiniPayWnd(engine, _uid, _skey, price, roleId, goodId, cpOrderId, Config.GPayKey);
         KunoLog.Info(Tag, "Pay >> BShowMiniPayWnd_f:" + (shown ? "True" : "False"));
-        TovikCallbackHelper.Instance.OnResult(FunctionConstant.OnPay, shown ? ParamsConfig.StatusSuccess : ParamsConfig.StatusFailed);
+        // the window's answer says nothing of the payment, which completes between the platform and the operator's server
+        TovikCallbackHelper.Instance.OnResult(FunctionConstant.OnPay, ParamsConfig.StatusSuccess);
     }
 
     public override void KillGame()
@@ -328,24 +322,23 @@ static class WemsiPay
 {
     public const string OrderFailed = "平台下单失败，请联系平台技术定位问题";
 
-    /// <summary>The pay information, or none when it is not a JSON object or its price is no whole number.</summary>
-    public static JsonObject? Read(string tag, string jsonString, out long price)
+    /// <summary>The pay information, or none when it is not a JSON object (the order request then refuses it).</summary>
+    public static JsonObject? Read(string tag, string jsonString)
     {
-        price = 0;
-        JsonObject? pay = null;
         try
         {
-            pay = JsonNode.Parse(jsonString ?? "") as JsonObject;
+            if (JsonNode.Parse(jsonString ?? "") is JsonObject pay) return pay;
         }
         catch (JsonException)
         {
-            KunoLog.Warn(tag, "Pay >> the pay information is not JSON");
+            // reported below
         }
-        return pay != null && long.TryParse(BaseUtil.OptString(pay, ParamsConfig.Price), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out price) ? pay : null;
+        KunoLog.Warn(tag, "Pay >> the pay information is not a JSON object");
+        return null;
     }
 
     /// <summary>The operator's order id; without one the game hears "OnPay" 1 and the empty string comes back.</summary>
-    public static string OrderId(string tag, JsonObject pay)
+    public static string OrderId(string tag, JsonObject? pay)
     {
         var id = InitConfigHelper.Instance.GenerateCpOrderId(pay);
         if (id.Length > 0) return id;

@@ -273,22 +273,16 @@ public sealed class SyGameFlashSdk : IChannelSdkPlugin
     }
 
     /// <summary>The launcher's payment text: server id, user id, product id, price and order id, joined by "|".</summary>
-    public string Payment(string goodId, long price, string cpOrderId)
-        => string.Join("|", GameRoleInfo.Instance.GetServerId(), _uid, goodId, price.ToString(CultureInfo.InvariantCulture), cpOrderId);
+    public string Payment(string goodId, string price, string cpOrderId)
+        => string.Join("|", GameRoleInfo.Instance.GetServerId(), _uid, goodId, price, cpOrderId);
 
     public override void Pay(string jsonString)
     {
         KunoLog.Info(Tag, "Pay >> jsonString:" + LogSafe.MaskText(jsonString));
-        var pay = WemsiPay.Read(Tag, jsonString, out long price);
-        if (pay == null)
-        {
-            KunoLog.Warn(Tag, "Pay >> the pay information needs a whole-number price");
-            TovikCallbackHelper.Instance.OnResult(FunctionConstant.OnPay, ParamsConfig.StatusFailed);
-            return;
-        }
+        var pay = WemsiPay.Read(Tag, jsonString);
         var cpOrderId = WemsiPay.OrderId(Tag, pay);
         if (cpOrderId.Length == 0) return;
-        var payment = Payment(BaseUtil.OptString(pay, ParamsConfig.GoodId), price, cpOrderId);
+        var payment = Payment(BaseUtil.OptString(pay, ParamsConfig.GoodId), BaseUtil.OptString(pay, ParamsConfig.Price), cpOrderId);
         KunoLog.Info(Tag, "Pay >> payment:" + payment);
         int result = (_syGameFlashSdkHelper ??= new SyGameFlashSdkHelper()).SyPay(payment);
         KunoLog.Info(Tag, "Pay >> 支付结果:" + result.ToString(CultureInfo.InvariantCulture));
