@@ -92,7 +92,6 @@ public sealed class FaceNetControl
             m_NetMat = null;
             FaceAssets.Loader.Unload(ref matUID);
             NetMatPath = m_facetype.Invalid() ? "" : m_facetype.faceNetMatPath ?? "";
-            // found on the mesh by its asset name, the path's last part
             NetMatName = FaceRules.FaceNetMaterialName(m_facetype);
             m_CurNetMat = GetNetMaterial();
         }
