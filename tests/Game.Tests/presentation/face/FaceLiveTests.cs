@@ -325,6 +325,13 @@ public class FaceLiveTests
         Assert.False(fx.IsBlinking);
         Assert.Equal(new Vector3(0.01f, 0f, 0f), rightUp.localPosition);
         Assert.InRange(WaitForBlink(), 2.15f, 2.35f);
+        // switched off mid-blink the lids go back; switched on again the wait is the interval alone
+        fx.Step(0.1f);
+        fx.enabled = false;
+        Assert.False(fx.IsBlinking);
+        Assert.Equal(Quaternion.Identity, leftUp.localRotation);
+        fx.enabled = true;
+        Assert.InRange(WaitForBlink(), 2.15f, 2.35f);
     }
 
     sealed class Tolerance : IEqualityComparer<float>
