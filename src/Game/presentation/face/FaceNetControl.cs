@@ -182,7 +182,7 @@ public sealed class FaceNetControl
         {
             if (tex == null || !tex)
             {
-                FaceRules.LogMissingNet(path);
+                if (!FaceAssets.IsRelease) FaceRules.LogMissingNet(path);
                 HideNetMat();
                 return;
             }

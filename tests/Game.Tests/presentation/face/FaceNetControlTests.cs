@@ -76,13 +76,18 @@ public class FaceNetControlTests
         Assert.Empty(n.Kit.Loader.Pending);
         Assert.Equal(new Material?[] { n.Skin, n.NetMat }, n.Face.sharedMaterials);
 
-        // an option without a row hides the net; a missing texture is logged and hides it too
+        // an option without a row hides the net; a missing texture hides it too, and outside release builds says so
         ctl.SetNetByType(n.Model, 2, 9, new Vector2(1024, 1024));
         Assert.Single(n.Face.sharedMaterials);
-        ctl.SetNetByType(n.Model, 2, 7, new Vector2(1024, 1024));
-        n.Kit.Loader.Arrive();
-        Assert.Contains(n.Kit.Tables.Engine.Log.Errors, e => e.StartsWith(ctl.NetTexPath + "gone", StringComparison.Ordinal));
-        Assert.Single(n.Face.sharedMaterials);
+        bool Told() => n.Kit.Tables.Engine.Log.Errors.Any(e => e.StartsWith(ctl.NetTexPath + "gone", StringComparison.Ordinal));
+        foreach (var release in new[] { true, false })
+        {
+            n.Kit.Tables.Engine.Manifest(release ? "{\"IsReleaseVer\":true}" : "{\"IsReleaseVer\":false}");
+            ctl.SetNetByType(n.Model, 2, 7, new Vector2(1024, 1024));
+            n.Kit.Loader.Arrive();
+            Assert.Equal(!release, Told());
+            Assert.Single(n.Face.sharedMaterials);
+        }
     }
 
     [Fact]
