@@ -41,11 +41,15 @@ public static class FaceRules
     public static string HeadModelPath(facetype row, int lod)
         => HeadModelFolder + row.path + (lod > 0 ? "_lod" + lod.ToString("D2", CultureInfo.InvariantCulture) : "");
 
-    /// <summary>The face-net material's name: the part of its path after the last "/".</summary>
+    /// <summary>
+    /// The name the face net looks for on the face mesh: its path from the last "/" on, the "/" included. No
+    /// material asset is named so, so a new face type or model always loads its net material afresh.
+    /// </summary>
     public static string FaceNetMaterialName(facetype row)
     {
-        var path = row.faceNetMatPath;
-        return path[(path.LastIndexOf('/') + 1)..];
+        var path = row.faceNetMatPath ?? "";
+        int slash = path.LastIndexOf('/');
+        return slash < 0 ? path : path[slash..];
     }
 
     /// <summary>

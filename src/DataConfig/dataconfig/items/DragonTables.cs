@@ -148,9 +148,8 @@ public partial struct RotaryCost
     public partial uint Discount { get; }
 }
 
-/// <summary>A luck bonus ("dataconfig_luckyaddition"). Follows its row across a reload like every other view, so a view kept
-/// over a reload never reads a released row.</summary>
-[ConfigTable]
+/// <summary>A luck bonus ("dataconfig_luckyaddition"). Reads its handle as held, without the reload map: look the row up again after a reload.</summary>
+[ConfigTable(RefreshPtr = false)]
 public partial struct LuckyAddition
 {
     public partial uint ID { get; }
@@ -170,9 +169,8 @@ public partial struct LuckyAddition
     }
 }
 
-/// <summary>A luck level limit ("dataconfig_luckylimit"). Follows its row across a reload like every other view, so a view kept
-/// over a reload never reads a released row.</summary>
-[ConfigTable]
+/// <summary>A luck level limit ("dataconfig_luckylimit"). Reads its handle as held, without the reload map: look the row up again after a reload.</summary>
+[ConfigTable(RefreshPtr = false)]
 public partial struct LuckyLimit
 {
     public partial uint LevelZhuan { get; }

@@ -155,9 +155,8 @@ public partial struct redbagstring
     public partial string ChooseContent { get; }
 }
 
-/// <summary>The value of a material ("dataconfig_materialvalue"). Follows its row across a reload like every other view, so a view kept
-/// over a reload never reads a released row.</summary>
-[ConfigTable]
+/// <summary>The value of a material ("dataconfig_materialvalue"). Reads its handle as held, without the reload map: look the row up again after a reload.</summary>
+[ConfigTable(RefreshPtr = false)]
 public partial struct MaterialValue
 {
     public partial uint Material { get; }

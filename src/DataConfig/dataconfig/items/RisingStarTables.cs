@@ -59,9 +59,8 @@ public partial struct RisingStar
     }
 }
 
-/// <summary>A feeding group ("dataconfig_feedinggroup"). Follows its row across a reload like every other view, so a view kept
-/// over a reload never reads a released row.</summary>
-[ConfigTable]
+/// <summary>A feeding group ("dataconfig_feedinggroup"). Reads its handle as held, without the reload map: look the row up again after a reload.</summary>
+[ConfigTable(RefreshPtr = false)]
 public partial struct FeedingGroup
 {
     public partial uint RareReward { get; }

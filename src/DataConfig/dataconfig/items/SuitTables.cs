@@ -168,8 +168,8 @@ public partial struct EquipSuitTips
     public partial string StringColor { get; }
 }
 
-/// <summary>Evolution costs and base attributes ("dataconfig_evo1config").</summary>
-[ConfigTable]
+/// <summary>Evolution costs and base attributes ("dataconfig_evo1config"). Reads its handle as held, without the reload map: look the row up again after a reload.</summary>
+[ConfigTable(RefreshPtr = false)]
 public partial struct Evo1Config
 {
     public partial uint LoopNum { get; }
@@ -195,8 +195,8 @@ public partial struct Evo1Config
     }
 }
 
-/// <summary>An evolution from two material equipments ("dataconfig_evo2config").</summary>
-[ConfigTable]
+/// <summary>An evolution from two material equipments ("dataconfig_evo2config"). Reads its handle as held, without the reload map: look the row up again after a reload.</summary>
+[ConfigTable(RefreshPtr = false)]
 public partial struct Evo2Config
 {
     public partial uint EvoID { get; }
@@ -212,8 +212,8 @@ public partial struct Evo2Config
     }
 }
 
-/// <summary>Evolution bright attributes ("dataconfig_evobriattrconfig").</summary>
-[ConfigTable]
+/// <summary>Evolution bright attributes ("dataconfig_evobriattrconfig"). Reads its handle as held, without the reload map: look the row up again after a reload.</summary>
+[ConfigTable(RefreshPtr = false)]
 public partial struct EvoBriAttrConfig
 {
     public partial uint LoopNum { get; }
@@ -233,8 +233,8 @@ public partial struct EvoBriAttrConfig
     }
 }
 
-/// <summary>An evolution master level ("dataconfig_evomaster").</summary>
-[ConfigTable]
+/// <summary>An evolution master level ("dataconfig_evomaster"). Reads its handle as held, without the reload map: look the row up again after a reload.</summary>
+[ConfigTable(RefreshPtr = false)]
 public partial struct EvoMaster
 {
     public partial uint EvoMasterLevel { get; }
@@ -250,8 +250,8 @@ public partial struct EvoMaster
     }
 }
 
-/// <summary>Evolution special attributes ("dataconfig_evospattrconfig").</summary>
-[ConfigTable]
+/// <summary>Evolution special attributes ("dataconfig_evospattrconfig"). Reads its handle as held, without the reload map: look the row up again after a reload.</summary>
+[ConfigTable(RefreshPtr = false)]
 public partial struct EvoSPAttrConfig
 {
     public partial uint UniqueID { get; }
@@ -273,8 +273,8 @@ public partial struct EvoSPAttrConfig
     }
 }
 
-/// <summary>An evolution suit ("dataconfig_evosuitconfig").</summary>
-[ConfigTable]
+/// <summary>An evolution suit ("dataconfig_evosuitconfig"). Reads its handle as held, without the reload map: look the row up again after a reload.</summary>
+[ConfigTable(RefreshPtr = false)]
 public partial struct EvoSuitConfig
 {
     public partial uint EvoSuitID { get; }

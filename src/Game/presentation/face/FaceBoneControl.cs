@@ -132,13 +132,13 @@ public sealed class FaceBoneControl
         if (!faceBoneAxisDic.ContainsKey(faceType)) InitFaceBoneAxis(faceType, Target.transform);
         if (!rangeValueDic.TryGetValue(faceType, out var bones) || !bones.TryGetValue(boneEnum, out var props))
         {
-            Debug.LogError(string.Format("不存在 faceType:{0}  boneEnum:{1} 麻烦策划以及美术查一下表", faceType, boneEnum));
+            if (!FaceAssets.IsRelease) Debug.LogError(string.Format("不存在 faceType:{0}  boneEnum:{1} 麻烦策划以及美术查一下表", faceType, boneEnum));
             return;
         }
         // a property the bone does not configure has nothing to move (the table gave it no range)
         if (!props.TryGetValue((int)faceBonePropertyEnum, out var rv))
         {
-            Debug.LogWarning(string.Format("faceType:{0} boneEnum:{1} 没有属性 {2} 的范围", faceType, boneEnum, faceBonePropertyEnum));
+            if (!FaceAssets.IsRelease) Debug.LogWarning(string.Format("faceType:{0} boneEnum:{1} 没有属性 {2} 的范围", faceType, boneEnum, faceBonePropertyEnum));
             return;
         }
         faceBoneAxisDic.TryGetValue(faceType, out var typeAxes);
@@ -183,7 +183,7 @@ public sealed class FaceBoneControl
                     if (!NeedToChangeList[i]) continue;
                     if (!axiss.TryGetValue(i + 1, out var dir))
                     {
-                        Debug.LogError(string.Format("骨骼名字{0}位置配置异常麻烦策划以及美术查一下表，轴向是{1},问题原因是bone表里面对应骨骼的max - min = 0", bone.name, s_axisNames[i]));
+                        if (!FaceAssets.IsRelease) Debug.LogError(string.Format("骨骼名字{0}位置配置异常麻烦策划以及美术查一下表，轴向是{1},问题原因是bone表里面对应骨骼的max - min = 0", bone.name, s_axisNames[i]));
                         dir = Vector3.Zero;
                     }
                     var move = Axis(rv.deltaRange, i) * (dir * (Axis(rv.curPercent, i) - Axis(rv.orgPercent, i)));
@@ -225,7 +225,7 @@ public sealed class FaceBoneControl
                 var node = UnGfx.FindNode(bone, rv.boneName);
                 if (node == null)
                 {
-                    Debug.LogError("骨骼未找到检查配置(bone)或资源是否正确:" + rv.boneName);
+                    if (!FaceAssets.IsRelease) Debug.LogError("骨骼未找到检查配置(bone)或资源是否正确:" + rv.boneName);
                     continue;
                 }
                 switch ((FaceBonePropertyEnum)prop)

@@ -176,12 +176,11 @@ public sealed class FaceExpressionComponent : MonoBehaviour
             (RightUpInintPos, RightUpInintRota) = (RightUpGo!.localPosition, RightUpGo.localRotation);
             (LeftDownInintPos, LeftDownInintRota) = (LeftDownGo!.localPosition, LeftDownGo.localRotation);
             (RightDownInintPos, RightDownInintRota) = (RightDownGo!.localPosition, RightDownGo.localRotation);
-            LastUpEyeGoPos = RightUpGo.localPosition;
-            LastUpEyeGoRot = RightUpGo.localRotation;
-            LastDownEyeGoPos = RightDownGo.localPosition;
-            LastDownEyeGoRot = RightDownGo.localRotation;
+            return;
         }
-        else if (Interfered())
+        // the pose after the last blinking frame is the reference: lids moved since then (by an animation, or
+        // before any blink has run) abandon this blink
+        if (Interfered())
         {
             SetInitPose();
             isPlay = false;

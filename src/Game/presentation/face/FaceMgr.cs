@@ -33,7 +33,7 @@ public sealed class FaceMgr : MonoBehaviour
     public GameObject? init(int type)
     {
         var ownFace = UnGfx.FindNode(transform, "face");
-        if (ownFace == null) Debug.LogError("模型丢失了face节点");
+        if (ownFace == null && !FaceAssets.IsRelease) Debug.LogError("模型丢失了face节点");
         if (hgo == null || !hgo)
         {
             hgo = null;

@@ -92,12 +92,11 @@ public sealed class FaceNetControl
             m_NetMat = null;
             FaceAssets.Loader.Unload(ref matUID);
             NetMatPath = m_facetype.Invalid() ? "" : m_facetype.faceNetMatPath ?? "";
-            // found on the mesh by its asset name, the path's last part
             NetMatName = FaceRules.FaceNetMaterialName(m_facetype);
             m_CurNetMat = GetNetMaterial();
         }
         if (m_SkinMesh == null) return;
-        m_FaceNetConfig = Store().GetFaceNetByID((uint)faceType, (uint)option);
+        m_FaceNetConfig = FaceRules.NetFor((uint)faceType, (uint)option, Store()) ?? facenet.DummyObj;
         if (m_FaceNetConfig.Invalid())
         {
             HideNetMat();
@@ -178,12 +177,12 @@ public sealed class FaceNetControl
             callback(cached, faceTexSize);
             return;
         }
-        string path = NetTexPath + (m_FaceNetConfig.Invalid() ? "" : m_FaceNetConfig.NetName);
+        string path = m_FaceNetConfig.Invalid() ? NetTexPath : FaceRules.NetTexturePath(NetTexPath, m_FaceNetConfig);
         uint uid = FaceAssets.Loader.LoadAsync<Texture>(path, (_, tex) =>
         {
             if (tex == null || !tex)
             {
-                FaceRules.LogMissingNet(path);
+                if (!FaceAssets.IsRelease) FaceRules.LogMissingNet(path);
                 HideNetMat();
                 return;
             }
@@ -199,9 +198,8 @@ public sealed class FaceNetControl
         var mat = m_NetMat!;
         mat.SetTexture("_MainTex", tex);
         mat.SetTextureScale("_MainTex", new Vector2(FaceNetSize.X / texSize.X * (texSize.X / tex.width), FaceNetSize.Y / texSize.Y * (texSize.Y / tex.height)));
-        var offset = m_FaceNetConfig.Invalid() ? default : m_FaceNetConfig.Offset;
-        float ox = offset.Count > 1 ? offset[1] : 0, oy = offset.Count > 2 ? offset[2] : 0;
-        mat.SetTextureOffset("_MainTex", new Vector2(texSize.X / tex.width * (-ox / texSize.X), texSize.Y / tex.height * (-oy / texSize.Y)));
+        // the corner at pixel (Offset[1], Offset[2]) of the layout: (texSize / tex size) × (−Offset / texSize)
+        mat.SetTextureOffset("_MainTex", m_FaceNetConfig.Invalid() ? Vector2.Zero : FaceRules.NetTextureOffset(m_FaceNetConfig, tex.width, tex.height));
         GotoState(0);
     }
 

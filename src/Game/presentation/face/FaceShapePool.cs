@@ -141,7 +141,7 @@ public sealed class FaceShapeComp : MonoBehaviour
     void Update()
     {
         if (isModified) return;
-        if (!ModifyFaceRootBone() || !ModifyFaceMeshBounds()) Debug.LogWarning("FaceRootBone Or FaceMeshBound 不能够设置成功，请检查!");
+        if ((!ModifyFaceRootBone() || !ModifyFaceMeshBounds()) && !FaceAssets.IsRelease) Debug.LogWarning("FaceRootBone Or FaceMeshBound 不能够设置成功，请检查!");
         isModified = true;
     }
 

@@ -56,8 +56,6 @@ public partial class FaceSystem : MonoBehaviour
         public ChangeBoneParms[] changeBoneParms;
         public GameObject go;
         public int FaceType;
-        /// <summary>The slider that asked, so that a newer value of it replaces a waiting one.</summary>
-        public int slider;
     }
 
     public struct ChangeTexPropertyQueueData

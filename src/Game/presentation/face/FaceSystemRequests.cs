@@ -95,14 +95,7 @@ public partial class FaceSystem
             return;
         }
         ChangeBonesPropertyQueue ??= new Queue<ChangeBonesPropertyQueueData>();
-        // a waiting request of the same face and slider only needs the newest (absolute) value
-        foreach (var waiting in ChangeBonesPropertyQueue)
-            if (waiting.slider == faceOrgansEnum && ReferenceEquals(waiting.go, go) && waiting.FaceType == FaceType)
-            {
-                Array.Copy(list, waiting.changeBoneParms, list.Length);
-                return;
-            }
-        ChangeBonesPropertyQueue.Enqueue(new ChangeBonesPropertyQueueData { changeBoneParms = list, go = go, FaceType = FaceType, slider = faceOrgansEnum });
+        ChangeBonesPropertyQueue.Enqueue(new ChangeBonesPropertyQueueData { changeBoneParms = list, go = go, FaceType = FaceType });
     }
 
     public void ChangeBonesProperty(ChangeBoneParms[] ChangeBoneParmsList, GameObject? Target, int _faceType)

@@ -116,7 +116,7 @@ public sealed class FaceTextureControl
             var layer = FaceTexturePool.GetInstance().GetTex(bo.path);
             if (!layer)
             {
-                Debug.Log(" bo.tex == null，找不到对应的妆容");
+                if (!FaceAssets.IsRelease) Debug.Log(" bo.tex == null，找不到对应的妆容");
                 continue;
             }
             var st = LayerPlacement(mainTex.width, mainTex.height, bo, fs.makeupoffsetX, fs.makeupoffsetY);

@@ -33,5 +33,6 @@ public static class FaceAssets
 {
     public static IFaceAssetLoader Loader { get; set; } = new ResourceFaceAssetLoader();
 
+    /// <summary>Release builds keep the face code's error and warning texts out of the log.</summary>
     internal static bool IsRelease => BuildManifestUtility.GetBuildManifest().IsReleaseVer;
 }

@@ -65,6 +65,27 @@ public static class ViewChecks
         Assert.Empty(kit.Engine.Log.Errors);
     }
 
+    /// <summary>
+    /// A view that reads its handle as held, kept over a zero-patch reload: it still tests as set but reads nothing of
+    /// the released tables, and a fresh lookup reads the row in the new table.
+    /// </summary>
+    public static void HeldAcrossReloadReadsNothing(Type view)
+    {
+        var table = "dataconfig_" + view.Name.ToLowerInvariant();
+        using var kit = new TableKit();
+        kit.Host.IsZeroPatchVersion = true;
+        kit.WriteList("False\n" + table + "\n");
+        kit.WriteTable(table, ViewKit.SentinelSource(view, out var full, out var empty));
+        kit.Reload();
+        object Row() => ((System.Collections.IList)AllRows.MakeGenericMethod(view).Invoke(ResBinData.Instance, new object[] { table, Creator(view) })!)[0]!;
+        var row = Row();
+        Assert.Equal(ViewKit.Render(full), ViewKit.Render(ViewKit.Read(row)));
+        kit.Reload();
+        Assert.False((bool)view.GetMethod("Invalid")!.Invoke(row, null)!);
+        Assert.Equal(ViewKit.Render(empty), ViewKit.Render(ViewKit.Read(row)));
+        Assert.Equal(ViewKit.Render(full), ViewKit.Render(ViewKit.Read(Row())));
+    }
+
     /// <summary>The companion "&lt;Table&gt;Array" holds the views as items; every record has Init and an invalid DummyObj.</summary>
     public static void CompanionAndRecordMembers(Type view)
     {

@@ -293,6 +293,47 @@ public class FaceLiveTests
         Assert.InRange(t, 2.15f, 2.35f);
     }
 
+    [Fact]
+    public void TheFirstBlinkOfLidsAwayFromZeroIsAbandonedAndTheNextRunsAFullWaitLater()
+    {
+        using var e = new TestEngine();
+        var (fx, leftUp, rightUp) = Lids();
+        rightUp.localPosition = new Vector3(0.01f, 0f, 0f);
+        float WaitForBlink()
+        {
+            float t = 0;
+            while (!fx.IsBlinking)
+            {
+                fx.Step(0.1f);
+                t += 0.1f;
+            }
+            return t;
+        }
+        Assert.InRange(WaitForBlink(), 4.15f, 4.35f);
+        // nothing has blinked yet, so the lids differ from the reference and the blink stops at once
+        fx.Step(0.1f);
+        Assert.False(fx.IsBlinking);
+        Assert.Equal(Quaternion.Identity, leftUp.localRotation);
+        // the abandoned blink kept the first wait's two extra seconds; this one runs to its end
+        Assert.InRange(WaitForBlink(), 4.15f, 4.35f);
+        for (int frame = 1; frame < 8; frame++)
+        {
+            fx.Step(0.1f);
+            Assert.True(fx.IsBlinking, $"frame {frame}");
+        }
+        fx.Step(0.1f);
+        Assert.False(fx.IsBlinking);
+        Assert.Equal(new Vector3(0.01f, 0f, 0f), rightUp.localPosition);
+        Assert.InRange(WaitForBlink(), 2.15f, 2.35f);
+        // switched off mid-blink the lids go back; switched on again the wait is the interval alone
+        fx.Step(0.1f);
+        fx.enabled = false;
+        Assert.False(fx.IsBlinking);
+        Assert.Equal(Quaternion.Identity, leftUp.localRotation);
+        fx.enabled = true;
+        Assert.InRange(WaitForBlink(), 2.15f, 2.35f);
+    }
+
     sealed class Tolerance : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => Math.Abs(a - b) < 0.05f;

@@ -76,13 +76,18 @@ public class FaceNetControlTests
         Assert.Empty(n.Kit.Loader.Pending);
         Assert.Equal(new Material?[] { n.Skin, n.NetMat }, n.Face.sharedMaterials);
 
-        // an option without a row hides the net; a missing texture is logged and hides it too
+        // an option without a row hides the net; a missing texture hides it too, and outside release builds says so
         ctl.SetNetByType(n.Model, 2, 9, new Vector2(1024, 1024));
         Assert.Single(n.Face.sharedMaterials);
-        ctl.SetNetByType(n.Model, 2, 7, new Vector2(1024, 1024));
-        n.Kit.Loader.Arrive();
-        Assert.Contains(n.Kit.Tables.Engine.Log.Errors, e => e.StartsWith(ctl.NetTexPath + "gone", StringComparison.Ordinal));
-        Assert.Single(n.Face.sharedMaterials);
+        bool Told() => n.Kit.Tables.Engine.Log.Errors.Any(e => e.StartsWith(ctl.NetTexPath + "gone", StringComparison.Ordinal));
+        foreach (var release in new[] { true, false })
+        {
+            n.Kit.Tables.Engine.Manifest(release ? "{\"IsReleaseVer\":true}" : "{\"IsReleaseVer\":false}");
+            ctl.SetNetByType(n.Model, 2, 7, new Vector2(1024, 1024));
+            n.Kit.Loader.Arrive();
+            Assert.Equal(!release, Told());
+            Assert.Single(n.Face.sharedMaterials);
+        }
     }
 
     [Fact]
@@ -103,6 +108,20 @@ public class FaceNetControlTests
         n.Kit.Loader.Arrive();
         n.Kit.Loader.Arrive();
         Assert.Equal(2, n.Face.sharedMaterials.Length);
+        // a new model whose face already wears a material of the net's asset name still loads the net afresh
+        // and puts it on last, where it pulses with its texture
+        var other = new GameObject("other").transform;
+        var node = new GameObject("face").transform;
+        node.SetParent(other);
+        var otherFace = new GameObject("other_face").AddComponent<SkinnedMeshRenderer>();
+        otherFace.transform.SetParent(node);
+        var worn = new Material(Shader.Find("Standard")!) { name = "net_m" };
+        otherFace.sharedMaterials = new Material?[] { n.Skin, worn };
+        ctl.SetNetByType(other, 2, 5, new Vector2(1024, 1024));
+        Assert.Single(n.Kit.Loader.Pending);
+        n.Kit.Loader.Arrive();
+        Assert.Equal(new Material?[] { n.Skin, worn, n.NetMat }, otherFace.sharedMaterials);
+        Assert.Same(n.NetMat, ctl.m_CurNetMat);
         // a model without a face node does nothing
         ctl.SetNetByType(new GameObject("bare").transform, 3, 5, new Vector2(1024, 1024));
         Assert.Empty(n.Kit.Loader.Pending);

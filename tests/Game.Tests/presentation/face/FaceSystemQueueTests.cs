@@ -47,19 +47,24 @@ public class FaceSystemQueueTests
         fs.Step(0.016f);
         Assert.Equal(10, bones.Count(b => b.localPosition.X > 0.019f));
 
-        // a newer value of a waiting slider replaces it: the queue never outgrows the sliders
+        // every request waits its turn, oldest first, one per frame at a count of one: a slider moved twice takes
+        // both values in the order given, and the one behind it waits for both
         fs.SetPropertyQueueCountInUpdate(1);
         fs.SetBone(head, 101, 1, 0f);
         fs.SetBone(head, 101, 1, 0.5f);
         fs.SetBone(head, 102, 1, 0f);
-        Assert.Equal(2, fs.ChangeBonesPropertyQueue!.Count);
+        Assert.Equal(3, fs.ChangeBonesPropertyQueue!.Count);
+        fs.Step(0.016f);
+        Assert.Equal(-0.02f, bones[0].localPosition.X, 5);
         fs.Step(0.016f);
         Assert.Equal(0f, bones[0].localPosition.X, 5);
         Assert.True(bones[1].localPosition.X > 0.019f);
+        fs.Step(0.016f);
+        Assert.Equal(-0.02f, bones[1].localPosition.X, 5);
 
         // not waiting: the bone moves before the call returns; an unknown slider does nothing
-        fs.SetBone(head, 102, 1, 0f, IsWait: false);
-        Assert.Equal(-0.02f, bones[1].localPosition.X, 5);
+        fs.SetBone(head, 102, 1, 1f, IsWait: false);
+        Assert.True(bones[1].localPosition.X > 0.019f);
         fs.SetBone(head, 999, 1, 1f, IsWait: false);
     }
 

@@ -166,6 +166,14 @@ public class FaceTexturePoolTests
         Assert.Empty(Pool.AODDic);
         Assert.Empty(Pool.RelyOnDic);
         Assert.Empty(Pool.TextureDic);
+
+        // the cleared pool serves as a new one: the request composes again, loading its textures anew
+        var b = User("b");
+        var again = Pool.GetFaceTexture(req, QUALITY_IMAGE.Medium, QUALITY_GRADING.HERO, b);
+        Assert.True(again);
+        Assert.Equal(new[] { b }, Pool.AODDic[Pool.GetFaceKeyByTexIdList(req, QUALITY_IMAGE.Medium, QUALITY_GRADING.HERO)]);
+        Assert.True(Pool.RelyOnDic.ContainsKey("Face/base2"));
+        Assert.True(Pool.TextureDic.ContainsKey("Face/L7"));
     }
 
     [Fact]

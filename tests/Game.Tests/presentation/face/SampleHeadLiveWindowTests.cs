@@ -58,6 +58,11 @@ public sealed class SampleHeadLiveWindowTests
             var open = Shot("eyes-open");
             fx.Play();
             while (!fx.IsBlinking) fx.Step(0.1f);
+            // lids that have not blinked yet differ from the pose after a last blinking frame: the first blink is
+            // abandoned at once, and the next runs
+            fx.Step(0f);
+            Assert.False(fx.IsBlinking);
+            while (!fx.IsBlinking) fx.Step(0.1f);
             for (int i = 0; i < 3; i++) fx.Step(0f);
             fx.Stop();
             var closed = Shot("eyes-closed");

@@ -149,7 +149,7 @@ namespace NS_Player
             {
                 if (run) m_rideActor.Run();
                 else m_rideActor.Walk();
-                CastSkill(MountData?.rideConfig.Invalid() == false ? MountData.rideConfig.actorRunAction : 0);
+                CastSkill(InSaddle(r => RideRules.MountedSkill(r, run ? RideMotion.Run : RideMotion.Walk)));
                 SendMoveMessage(true);
                 return;
             }
@@ -170,7 +170,7 @@ namespace NS_Player
             if (m_rideActor != null)
             {
                 m_rideActor.Stand();
-                CastSkill(InSaddle(r => r.actorGoStopAction));
+                CastSkill(InSaddle(r => RideRules.MountedSkill(r, RideMotion.Stand)));
                 SendMoveMessage(false);
                 return;
             }
@@ -189,7 +189,7 @@ namespace NS_Player
             if (m_rideActor != null)
             {
                 (m_rideActor as Rider)?.NoTransitionStand();
-                CastSkill(InSaddle(r => r.actorIdleAction));
+                CastSkill(InSaddle(r => RideRules.MountedSkill(r, RideMotion.StandWithoutTransition)));
                 return;
             }
             if (FlyingSword)
@@ -215,7 +215,7 @@ namespace NS_Player
         /// <summary>The move skill's id: in the saddle, on the sword, swimming, ready to fight, else the normal run.</summary>
         internal uint MoveSkillID()
         {
-            if (m_rideActor != null) return InSaddle(r => r.actorRunAction);
+            if (m_rideActor != null) return InSaddle(r => RideRules.MoveSkills(r).move);
             if (FlyingSword) return FlySwordRules.GetFlySwordSkillIdByConfig(m_roleData!.m_flyingSwordID, true);
             if (InState(EnumActorState.eSwim)) return eSwimRun;
             return IsReadyFight ? eReadyRun : eRun;
@@ -224,7 +224,7 @@ namespace NS_Player
         /// <summary>The stop-move skill's id; 0 (none) while hugging or being hugged.</summary>
         internal uint StopMoveSkillID()
         {
-            if (m_rideActor != null) return InSaddle(r => r.actorIdleAction);
+            if (m_rideActor != null) return InSaddle(r => RideRules.MoveSkills(r).stopMove);
             if (FlyingSword) return FlySwordRules.GetFlySwordSkillIdByConfig(m_roleData!.m_flyingSwordID, false);
             if (InState(EnumActorState.eSwim)) return eSwimStand;
             if (InState(EnumActorState.eSpa)) return eSpaStand;

@@ -109,7 +109,7 @@ namespace NS_Player
         public override void Run()
         {
             base.Run();
-            if (m_roleData?.GetRideIsSpin() == true) CastSkill(MoveSkill);
+            if (m_roleData?.GetRideIsSpin() == true) CastSkill(dataconfig.RideRules.SpinSkill);
         }
 
         public override void Walk()

@@ -39,13 +39,8 @@ namespace NS_Player
         /// <summary>The mount's row; a mount starts at level 1 with no hit or magic points.</summary>
         public override void UpdateRoleBaseDataByLevel(uint level)
         {
-            rideConfig = NS_DataCenter.ResBinData.Instance.GetRideresConfigByID(unchecked((uint)GetConfigID()));
-            if (rideConfig.Invalid())
-            {
-                if (!BuildManifestUtility.GetBuildManifest().IsReleaseVer)
-                    Engine.Debug.LogError(string.Format("CreateRide config is null, roleIndo:{0}", GetConfigID()));
-                return;
-            }
+            rideConfig = RideRules.Find(unchecked((uint)GetConfigID()));
+            if (rideConfig.Invalid()) return;
             SetIntValue(26, 1);
             SetIntValue(27, 1);
             SetUlongValue(6, 0);
@@ -96,8 +91,8 @@ namespace NS_Player
 
         public string GetRideBinderName() => rideConfig.Invalid() ? "" : rideConfig.RideBinder;
         public bool GetRideIsSpin() => !rideConfig.Invalid() && RideRules.Spins(rideConfig);
-        public bool IsDoubleRide() => !rideConfig.Invalid() && rideConfig.DoubleMount == 1;
-        public string GetRunSound() => rideConfig.Invalid() ? "" : rideConfig.runSound;
+        public bool IsDoubleRide() => RideRules.IsDoubleRide(rideConfig);
+        public string GetRunSound() => RideRules.RunSound(rideConfig) ?? "";
 
         /// <summary>The rider's in-saddle actions: run, go-stop, idle.</summary>
         public uint[] GetActorInHorseSkillGroup()

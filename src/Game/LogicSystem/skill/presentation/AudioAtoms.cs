@@ -203,7 +203,7 @@ namespace NS_SkillSys
             if (owner.m_IsRider) PlayAudio();
         }
 
-        public string GetAudioName() => mRideConfig.Invalid() ? "" : mRideConfig.runSound ?? "";
+        public string GetAudioName() => dataconfig.RideRules.RunSound(mRideConfig) ?? "";
 
         public int PlayAudio()
         {

@@ -89,6 +89,7 @@ public sealed class KernelBindingTests : IDisposable
         "started game", "ray cast", "player level", "hide animator", "walkable", "review table", "frame counter",
         "next frame", "quality", "equipment data", "mount download", "render scale", "text resource", "network log scene",
         "script client", "scene preload host", "scene loading", "level data files", "body models", "beast owner",
+        "face system",
     };
 
     [Theory]
@@ -238,6 +239,34 @@ public sealed class KernelBindingTests : IDisposable
                 File.WriteAllText(Path.Combine(dir, "kernel_profile.xml"), "<KernelProfile><Name>res</Name><Level>3</Level></KernelProfile>");
                 var back = UtilTool.DeSerializer<KernelProfile>("Config/kernel_profile")!;
                 Assert.Equal(("res", 3), (back.Name, back.Level));
+                break;
+            case "face system":
+                // the face system made under the kernel takes the device grade of its hardware manager, loads through
+                // its resource manager (a handle for every load) and borrows face shapes from its asset caches
+                FaceSystem.ResetForTests();
+                FaceSystem.hardWareLevel = (global::dataconfig.HardwareLevel)99;
+                var hardware = GameKernel.GetHardwareMgr()!;
+                try
+                {
+                    Assert.NotNull(FaceSystem.Instance);
+                    Assert.Equal((global::dataconfig.HardwareLevel)(int)hardware.GetHardwareLevel(), FaceSystem.hardWareLevel);
+                    uint handle = FaceAssets.Loader.LoadSync<Texture2D>("Face/none", out _);
+                    Assert.NotEqual(0u, handle);
+                    FaceAssets.Loader.Unload(ref handle);
+                    Assert.Equal(0u, handle);
+                    Assert.Same(NS_DataCenter.ResBinData.Instance, FaceTextureControl.Store());
+                    // with the sample content's cache settings
+                    var settings = Path.Combine(_e.DataDir, "Resources", "LocalConfig");
+                    Directory.CreateDirectory(settings);
+                    File.Copy(Path.Combine(RepoPaths.Content, "resources", "LocalConfig", "CacheConfig.bytes"), Path.Combine(settings, "CacheConfig.bytes"), true);
+                    Zorv.CacheConfigUtility.Clear();
+                    Assert.NotNull(FaceShapePool.Instance.FaceShapeCache);
+                    Assert.Same(GlobalAssetCacheMgr.Instance!.FaceShapeCache, FaceShapePool.Instance.FaceShapeCache);
+                }
+                finally
+                {
+                    FaceSystem.ResetForTests();
+                }
                 break;
             case "network log scene":
                 // the network timings file is named after the scene manager's scene, in the persistent package folder

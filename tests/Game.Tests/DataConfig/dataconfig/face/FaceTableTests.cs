@@ -47,7 +47,7 @@ public class FaceTableTests
         kit.LoadRows(typeof(facetype), "Type=3 path=Head/h1 faceNetMatPath=Mat/Face/net_m");
         var row = Store.GetFaceTypeConfigByID(3);
         Assert.Equal(path, FaceRules.HeadModelPath(row, lod));
-        Assert.Equal("net_m", FaceRules.FaceNetMaterialName(row));
+        Assert.Equal("/net_m", FaceRules.FaceNetMaterialName(row));
         Assert.Single(Store.GetfacetypeArray().items);
     }
 

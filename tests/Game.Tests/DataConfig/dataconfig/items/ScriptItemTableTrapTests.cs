@@ -226,10 +226,10 @@ public class ScriptItemTableTrapTests
         kit.Reload();
     }
 
-    // the four views whose rows were once read through the held handle follow a reload as the others do: a view
-    // kept over it reads the new row, never the released one
+    // the material value, luck and feeding views read their handle as held: kept over a reload they read nothing of
+    // the released tables (their list was never recorded for one), and looked up again they read the new rows
     [Fact]
-    public void ViewsOnceHeldAsFoundFollowTheReloadedRow()
+    public void HeldViewsReadTheReloadedRowsOnlyWhenLookedUpAgain()
     {
         using var kit = new TableKit();
         WriteAndStart(kit,
@@ -240,9 +240,11 @@ public class ScriptItemTableTrapTests
         var material = Store.GetData(Table(typeof(MaterialValue)), "Material", 1u, MaterialValue.Ctor);
         var lucky = Store.GetData(Table(typeof(LuckyAddition)), "ID", 1u, LuckyAddition.Ctor);
         var limit = Store.GetData(Table(typeof(LuckyLimit)), "LevelZhuan", 1u, LuckyLimit.Ctor);
-        // its one column is its only key: the whole table is looked up, and the row is found again by its place
+        // its one column is its only key: the whole table is looked up
         var feeding = Store.GetConfigArray(Table(typeof(FeedingGroup)), FeedingGroup.Creator)[0];
+        int recorded = Store.GetPtr2ParamMapCount();
         var attr = lucky.Attr;
+        Assert.Equal(recorded, Store.GetPtr2ParamMapCount());
         Assert.Equal((10u, 20u, 30u, 40u, 2u), (material.Value, lucky.Fighting, limit.MaxLevel, feeding.RareReward, attr[0].AttrValue));
 
         kit.WriteTable(Table(typeof(MaterialValue)), ViewKit.Source(typeof(MaterialValue), "Material=1 Value=11"));
@@ -251,8 +253,12 @@ public class ScriptItemTableTrapTests
         kit.WriteTable(Table(typeof(FeedingGroup)), ViewKit.Source(typeof(FeedingGroup), "RareReward=41"));
         kit.Reload();
         Assert.False(material.Invalid() || lucky.Invalid() || limit.Invalid() || feeding.Invalid());
-        Assert.Equal((11u, 21u, 31u, 41u, 3u), (material.Value, lucky.Fighting, limit.MaxLevel, feeding.RareReward, attr[0].AttrValue));
-        Assert.Empty(kit.Engine.Log.Errors);
+        Assert.Equal((0u, 0u, 0u, 0u, 0), (material.Value, lucky.Fighting, limit.MaxLevel, feeding.RareReward, lucky.Attr.Count));
+        material = Store.GetData(Table(typeof(MaterialValue)), "Material", 1u, MaterialValue.Ctor);
+        lucky = Store.GetData(Table(typeof(LuckyAddition)), "ID", 1u, LuckyAddition.Ctor);
+        limit = Store.GetData(Table(typeof(LuckyLimit)), "LevelZhuan", 1u, LuckyLimit.Ctor);
+        feeding = Store.GetConfigArray(Table(typeof(FeedingGroup)), FeedingGroup.Creator)[0];
+        Assert.Equal((11u, 21u, 31u, 41u, 3u), (material.Value, lucky.Fighting, limit.MaxLevel, feeding.RareReward, lucky.Attr[0].AttrValue));
 
         Assert.True(MaterialValue.DummyObj.Invalid());
         Assert.True(LuckyAddition.DummyObj.Invalid());

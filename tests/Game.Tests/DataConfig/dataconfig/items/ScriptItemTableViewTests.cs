@@ -340,6 +340,28 @@ public class ScriptItemTableViewTests
         return data;
     }
 
+    // the evolution, luck, material value and feeding views read their handle as held, without the reload map
+    static bool Held(Type v) => v.GetCustomAttribute<ConfigTableAttribute>()!.RefreshPtr == false;
+
+    public static TheoryData<string> RemappedViewNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var v in Views.Where(v => !Held(v))) data.Add(v.Name);
+        return data;
+    }
+
+    public static TheoryData<string> HeldViewNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var v in Views.Where(Held)) data.Add(v.Name);
+        return data;
+    }
+
+    [Fact]
+    public void TheHeldViewsAreTheEvolutionLuckMaterialValueAndFeedingOnes()
+        => Assert.Equal(new[] { "Evo1Config", "Evo2Config", "EvoBriAttrConfig", "EvoMaster", "EvoSPAttrConfig", "EvoSuitConfig", "FeedingGroup", "LuckyAddition", "LuckyLimit", "MaterialValue" },
+            Views.Where(Held).Select(v => v.Name).Order(StringComparer.Ordinal));
+
     static Type View(string name) => Views.Single(v => v.Name == name);
 
     [Theory]
@@ -383,8 +405,13 @@ public class ScriptItemTableViewTests
     [MemberData(nameof(ViewNames))]
     public void ScriptsReadTheViewsValuesByColumnName(string name) => ViewChecks.ScriptsReadByColumnName(View(name));
 
-    // a view held across a reload reads the reloaded row, never the released one: no view here reads its handle as held
+    // a remapped view held across a reload reads the reloaded row
     [Theory]
-    [MemberData(nameof(ViewNames))]
+    [MemberData(nameof(RemappedViewNames))]
     public void ViewsFollowTheirRowAcrossAReload(string name) => ViewChecks.FollowsRowAcrossReload(View(name));
+
+    // a view that reads its handle as held reads nothing of the released tables; looked up again it reads the new row
+    [Theory]
+    [MemberData(nameof(HeldViewNames))]
+    public void HeldViewsReadNothingAfterAReloadUntilLookedUpAgain(string name) => ViewChecks.HeldAcrossReloadReadsNothing(View(name));
 }

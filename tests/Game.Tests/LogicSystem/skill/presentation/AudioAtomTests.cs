@@ -78,4 +78,22 @@ public sealed class AudioAtomTests
         At(Enter(kit, other, 8, "", b), 0.1f);
         Assert.Equal("", b.m_strAudioName);
     }
+    // (mount's configuration id, carrying a rider) -> the run sound it plays ("" for none)
+    [Theory]
+    [InlineData(510017, true, "hoof")]
+    [InlineData(510018, true, "")]
+    [InlineData(510019, true, "")]
+    [InlineData(510017, false, "")]
+    public void A_mount_plays_its_resource_rows_run_sound_while_it_carries_a_rider(int config, bool rider, string sound)
+    {
+        using var kit = new SkillKit();
+        kit.Tables.LoadRows(typeof(rideres), "ResID=510017 runSound=hoof", "ResID=510018");
+        var mount = kit.Actor(3);
+        mount.Data.Initialize(3, config, false);
+        (mount.m_IsHero, mount.m_IsRider) = (true, rider);
+        var a = Make<ShenShouRunAudioProperty>(eSkillPro.eSkillPro_ShenShouRunAudio, 0f, 0.9f);
+        At(Enter(kit, mount, 7, "", a), 0.1f);
+        // the name it asked to play: none without a row or a name, and none for a mount that carries nobody
+        Assert.Equal(sound, a.m_strAudioName);
+    }
 }
