@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
-using System.Security.Cryptography;
 using Engine;
 using K4os.Compression.LZ4;
 using Zorv;
