@@ -102,13 +102,13 @@ public sealed class DevelopSDKComp : SDKBaseComponent
             return;
         }
         SDKConstants.Log(SDKConstants.LOG_TAG, "网关信息：" + (isError ? "" : LogSafe.MaskText(text)));
-        var (ok, message) = isError ? (false, SDKText.Get(2794, 0)) : ReadGateway(text);
+        var (ok, message) = isError ? (false, SDKText.Get(2794)) : ReadGateway(text);
         done(ok, message);
     });
 
     (bool, string) ReadGateway(string answer)
     {
-        var failure = SDKText.Get(2794, 0);
+        var failure = SDKText.Get(2794);
         string? message = null;
         try
         {

@@ -293,7 +293,7 @@ public class SDKBaseCallbackHandler
             cb(true, "SDKBaseCallbackHandler SDK Init Success:" + Text(code));
             return;
         }
-        var text = SDKText.Get(9532, code);
+        var text = SDKText.Get(9532);
         if (json["Data"] is JsonValue v && v.TryGetValue<string>(out var d) && d.Length > 0 && d != "0") text += "[" + d + "]";
         cb(false, text);
     }
@@ -309,7 +309,7 @@ public class SDKBaseCallbackHandler
         }
         if (code != 0)
         {
-            cb(false, SDKText.Get(9532, code));
+            cb(false, SDKText.Get(9532));
             return;
         }
         var reply = Obj(Data(json), "\"Data\"");
@@ -325,7 +325,7 @@ public class SDKBaseCallbackHandler
             return;
         }
         var message = reply["message"] is JsonValue m && m.TryGetValue<string>(out var s) ? s : null;
-        cb(false, message ?? SDKText.Get(9532, code) + "[" + status + "]");
+        cb(false, message ?? SDKText.Get(9532) + "[" + status + "]");
     }
 
     // ---- account -------------------------------------------------------------------------------------
@@ -583,17 +583,10 @@ public class SDKBaseCallbackHandler
     }
 }
 
-/// <summary>Localised texts of the SDK layer, by id, with the code; the localisation table comes with the resources.</summary>
+/// <summary>The SDK layer's failure texts: the localisation table's text of an id followed by its code tag ("…[C9532]").</summary>
 public static class SDKText
 {
-    public static Func<int, string> Localised { get; set; } = id => id switch
-    {
-        9532 => "SDK error {0}",
-        2794 => "Gateway error {0}",
-        _ => "text " + id,
-    };
-
-    public static string Get(int id, int code) => string.Format(CultureInfo.InvariantCulture, Localised(id), code);
+    public static string Get(int id) => LocalizationMgr.GetLocalizedStrWithCodeByID(id);
 }
 
 /// <summary>JSON from the platform and the gateway. A repeated member name is refused while parsing, like any other

@@ -179,7 +179,7 @@ namespace Network
                 isError = false;
                 return text;
             }
-            catch (Exception e) when (e is HttpRequestException or TimeoutException or InvalidOperationException or UriFormatException or IOException)
+            catch (Exception e) when (e is HttpRequestException or TimeoutException or InvalidOperationException or UriFormatException or IOException or NotSupportedException)
             {
                 isError = true;
                 NetLog.Warning("HttpUtil.RequestSyncByGet  url=" + LogSafe.Url(url));
@@ -219,7 +219,7 @@ namespace Network
                 isError = false;
                 return text;
             }
-            catch (Exception e) when (e is HttpRequestException or TimeoutException or InvalidOperationException or UriFormatException or IOException)
+            catch (Exception e) when (e is HttpRequestException or TimeoutException or InvalidOperationException or UriFormatException or IOException or NotSupportedException)
             {
                 isError = true;
                 NetLog.Debug("[HttpUtil]Response Exception " + e.Message + "url:" + LogSafe.Url(url));

@@ -234,15 +234,16 @@ public sealed class SDKBaseCallbackHandlerTests : IDisposable
 
     [Theory]
     [InlineData(0, null, true, "SDKBaseCallbackHandler SDK Init Success:0")]
-    [InlineData(7, "boom", false, "SDK error 7[boom]")]
-    [InlineData(7, "0", false, "SDK error 7")]
-    [InlineData(-2, null, false, "SDK error -2")]
+    // {9532}: the localisation table's text 9532 with its code tag ("…[C9532]"), whatever the platform's code
+    [InlineData(7, "boom", false, "{9532}[boom]")]
+    [InlineData(7, "0", false, "{9532}")]
+    [InlineData(-2, null, false, "{9532}")]
     public void The_init_answer_reaches_the_start_up_callback(int code, string? data, bool ok, string text)
     {
         (bool, string)? got = null;
         _h.initCallback = (r, t) => got = (r, t);
         _h.OnPlatformCallBack(Envelope.Of("OnInit", code, data));
-        Assert.Equal((ok, text), got);
+        Assert.Equal((ok, text.Replace("{9532}", LocalizationMgr.GetLocalizedStrWithCodeByID(9532))), got);
         Assert.NotNull(_h.initCallback);
     }
 

@@ -152,7 +152,7 @@ public sealed class SDKTests : IDisposable
     [Theory]
     [InlineData("{\"FunctionName\":\"OnInitHost\",\"ErrorCode\":\"0\",\"Data\":\"{\\\"status\\\":\\\"0\\\",\\\"data\\\":{\\\"host\\\":\\\"h\\\",\\\"port\\\":\\\"7\\\"}}\"}", true, "Common Host Init Success:0")]
     [InlineData("{\"FunctionName\":\"OnInitHost\",\"ErrorCode\":0,\"Data\":\"{\\\"status\\\":\\\"1\\\",\\\"message\\\":\\\"closed\\\"}\"}", false, "closed")]
-    [InlineData("{\"FunctionName\":\"OnInitHost\",\"ErrorCode\":3}", false, "SDK error 3")]
+    [InlineData("{\"FunctionName\":\"OnInitHost\",\"ErrorCode\":3}", false, "{9532}")]
     public void The_host_answer_reaches_the_start_up_callback(string envelope, bool ok, string text)
     {
         var c = new RecordingHostComponent();
@@ -161,7 +161,7 @@ public sealed class SDKTests : IDisposable
         (bool, string)? got = null;
         h.initHostCallback = (r, t) => got = (r, t);
         h.Entity.SDKCallback(envelope);
-        Assert.Equal((ok, text), got);
+        Assert.Equal((ok, text.Replace("{9532}", LocalizationMgr.GetLocalizedStrWithCodeByID(9532))), got);
         if (ok) Assert.Equal(("h", 7), (c.GetHostUrl(), c.GetPort()));
     }
 
@@ -231,7 +231,7 @@ public sealed class SDKTests : IDisposable
         (bool, string)? got = null;
         c.InitHost((r, t) => got = (r, t));
         Assert.Equal(ok, got!.Value.Item1);
-        if (text == "2794") Assert.Equal(SDKText.Get(2794, 0), got.Value.Item2);
+        if (text == "2794") Assert.Equal(LocalizationMgr.GetLocalizedStrWithCodeByID(2794), got.Value.Item2);
         else Assert.Equal(text, got.Value.Item2);
         Assert.Equal(ok ? "g" : "", c.GetHostUrl());
     }

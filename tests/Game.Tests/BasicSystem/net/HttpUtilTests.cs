@@ -205,6 +205,20 @@ public class HttpUtilTests : IDisposable
     }
 
     [Theory]
+    [InlineData("ftp://127.0.0.1/x")]
+    [InlineData("no address")]
+    [InlineData("")]
+    [InlineData("http://")]
+    public void A_bad_address_is_a_reported_failure_not_an_exception(string url)
+    {
+        Assert.Equal("", HttpUtil.Instance.RequestSyncByGet(url, out bool getError));
+        Assert.True(getError);
+        var postText = HttpUtil.Instance.RequestSync(url, "a=1", out bool postError);
+        Assert.True(postError);
+        Assert.False(string.IsNullOrEmpty(postText));
+    }
+
+    [Theory]
     [InlineData("/ok", "text ok")]
     [InlineData("/fail", "error")]
     [InlineData("/hang", "error")]

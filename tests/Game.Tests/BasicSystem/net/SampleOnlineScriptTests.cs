@@ -76,7 +76,7 @@ public sealed class SampleOnlineScriptTests : IDisposable
         sdk.InitHost((ok, text) => got = (ok, text));
         Assert.Null(got);
         _kit.StepUntil(() => got != null, "the failure after three attempts");
-        Assert.Equal((false, "Gateway error 0"), got);
+        Assert.Equal((false, LocalizationMgr.GetLocalizedStrWithCodeByID(2794)), got);
         // what the retry box's button runs
         _server.Faults.GatewayDown = false;
         got = null;

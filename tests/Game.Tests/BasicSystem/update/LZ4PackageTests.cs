@@ -41,8 +41,6 @@ public class LZ4PackageTests
         Assert.Equal("alpha", File.ReadAllText(f.Target + "a.txt"));
         Assert.Equal(big, File.ReadAllBytes(f.Target + "sub/b.bin"));
         Assert.Equal(["a.txt", "sub/b.bin"], f.RecordLines);
-        // each file's digest beside the record, for the script loader
-        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(big)), Framework.AssetUpdateRecord.Instance.GetFileMd5("sub/b.bin"));
     }
 
     public sealed class FakeList

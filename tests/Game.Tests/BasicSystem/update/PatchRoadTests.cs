@@ -60,7 +60,6 @@ public class PatchRoadTests
             var rel = Path.GetRelativePath(sample, file).Replace('\\', '/');
             Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(f.Persist + rel));
             Assert.True(AssetUpdateRecord.Instance.CheckFile(rel, out _), rel);
-            Assert.Equal(BsDiffKit.Md5(File.ReadAllBytes(file)), AssetUpdateRecord.Instance.GetFileMd5(rel));
         }
         Assert.Equal(newHero, File.ReadAllBytes(f.Persist + "hero"));
         Assert.Contains("hero", f.RecordLines);

@@ -47,19 +47,15 @@ public class UpdateRecordTests
             _ => [.. System.Text.Encoding.UTF8.GetBytes(whole + "bad"), 0xC3, 0x28, (byte)'\n'],
         };
         File.WriteAllBytes(path, bytes);
-        var md5 = Path.Combine(Path.GetDirectoryName(path)!, AssetUpdateRecord.Md5FileName);
-        File.WriteAllText(md5, "first.ab|0123456789abcdef0123456789abcdef\nsecond.ab|not a digest\n");
         rec.GenData();
         Assert.True(rec.CheckFile("first.ab", out var k) && k);
         Assert.True(rec.CheckFile("second.ab", out var p) && !p);
         Assert.False(rec.CheckFile("fourth.a", out _));
         // each damaged record said so once, was kept aside as it was, and now holds only whole lines
         Assert.Contains(f.E.Log.Errors, m => m.Contains("The update record " + AssetUpdateRecord.RecordFileName + " is damaged"));
-        Assert.Contains(f.E.Log.Errors, m => m.Contains("The update record " + AssetUpdateRecord.Md5FileName + " is damaged"));
         Assert.Equal(bytes, File.ReadAllBytes(path + ".damaged"));
         Assert.StartsWith("first.ab,1\nsecond.ab\n", File.ReadAllText(path));
         Assert.DoesNotContain("fourth", File.ReadAllText(path));
-        Assert.Equal("first.ab|0123456789abcdef0123456789abcdef\n", File.ReadAllText(md5));
         // a name with any character the game itself wrote is no damage
         rec.StartWriteRecord();
         rec.WriteRecord("odd\u0001name\u00e9\uFFFD.ab", false);

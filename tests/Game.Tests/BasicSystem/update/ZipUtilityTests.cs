@@ -233,19 +233,22 @@ public class ZipUtilityTests
         ZipHelper.RetryDelayMs = 500;
     }
 
-    sealed class ForceClosed : IUnpackStopFlags
+    sealed class ForceClosed(bool directPatch) : IUnpackStopFlags
     {
         public bool isOnDestroy => false;
         public bool m_forceClose => true;
-        public bool IsWorking => false;
+        public bool IsWorking => directPatch;
     }
 
-    [Fact]
-    public void DecompressExp_stops_at_a_force_close_with_nothing_half_written()
+    // a direct patch of the scripts never runs through the expansion unpack: it stops all the same
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DecompressExp_stops_at_a_force_close_with_nothing_half_written(bool directPatch)
     {
         using var f = new UpdateFixture();
         var zip = RawZip(f.Work + "e.zip", ("top/a.txt", "a"));
-        UpdateHooks.StopFlags = new ForceClosed();
+        UpdateHooks.StopFlags = new ForceClosed(directPatch);
         var r = new ZipResult { UnZipPercent = 0.5f };
         ZipHelper.DecompressExp(zip, f.Target, true, 0, ref r, false);
         Assert.True(r.Errors);

@@ -60,7 +60,7 @@ public static class EditorAnswers
             else
             {
                 SDKConstants.LogError(logTag, "InitHost: the gateway " + LogSafe.Url(url) + " did not answer " + GatewayAttempts + " times");
-                send(Envelope(SDKBaseCallbackHandler.onInitHost, 1, SDKText.Get(2794, 1)));
+                send(Envelope(SDKBaseCallbackHandler.onInitHost, 1, SDKText.Get(2794)));
             }
         });
         Attempt(1);

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
-using System.Security.Cryptography;
 using Engine;
 using K4os.Compression.LZ4;
 using Zorv;
@@ -334,7 +333,7 @@ namespace Framework
         /// Writes one entry under a temporary name, renamed when complete; up to 10 attempts, each after going back to
         /// the entry's first byte. False when a stop flag ended it (nothing left behind).
         /// </summary>
-        static bool WriteEntry(Cursor cur, long entryStart, int size, string outPath, byte[] buf, Throttle? throttle, IncrementalHash? md5, Span<byte> digest)
+        static bool WriteEntry(Cursor cur, long entryStart, int size, string outPath, byte[] buf, Throttle? throttle)
         {
             var temp = outPath + PartSuffix;
             for (int attempt = 1; ; attempt++)
@@ -358,20 +357,17 @@ namespace Framework
                             int n = (int)Math.Min(left, buf.Length);
                             cur.Reader.ReadFull(buf.AsSpan(0, n));
                             fs.Write(buf, 0, n);
-                            md5?.AppendData(buf, 0, n);
                             throttle?.Wrote(n);
                             left -= n;
                         }
                     }
                     if (Directory.Exists(outPath)) throw new IOException("A folder stands where the entry goes: " + outPath);
                     File.Move(temp, outPath, overwrite: true);
-                    md5?.GetHashAndReset(digest);
                     return true;
                 }
                 catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not LZ4PackageException)
                 {
                     TryDelete(temp);
-                    md5?.GetHashAndReset(digest);
                     if (attempt >= Attempts) throw;
                     ReleaseLogger.LogWarning("LZ4Helper", 2, "Admin", "Retrying {0} (attempt {1} failed): {2}", outPath, attempt, e.Message);
                     Thread.Sleep(RetryDelayMs);
@@ -418,8 +414,6 @@ namespace Framework
                     cur = new Cursor(zipPath);
                     info = ReadHeader(cur.Reader, four);
                     var soundRoot = SoundRoot(targetPath, IsEditor);
-                    using var md5 = IsEditor ? null : IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-                    Span<byte> digest = stackalloc byte[16];
                     int count = info.allFileSizes.Count;
                     for (int i = 0; i < count; i++)
                     {
@@ -457,8 +451,7 @@ namespace Framework
                         }
                         else
                         {
-                            WriteEntry(cur, start, size, outPath, buf, null, md5, digest);
-                            if (md5 != null) record.WriteFileMd5(name, Convert.ToHexStringLower(digest));
+                            WriteEntry(cur, start, size, outPath, buf, null);
                         }
                         if (UtilTool.CustomEndsWith(name, ".dll")) zipResult.hasDllFile = true;
                         zipResult.UnZipPercent = (float)i / count;
@@ -577,7 +570,7 @@ namespace Framework
                         bool keep = record.CheckFile(name, out bool marked) && !marked
                                     && !(name.Contains("version.bytes", StringComparison.Ordinal) && !File.Exists(outPath));
                         if (keep) SkipEntry(cur.Reader, size);
-                        else if (!WriteEntry(cur, start, size, outPath, buf, throttle, null, default))
+                        else if (!WriteEntry(cur, start, size, outPath, buf, throttle))
                         {
                             zipResult.Errors = true;
                             zipResult.UnZipPercent = 0;

@@ -7,13 +7,12 @@ namespace Framework
 {
     /// <summary>
     /// The update record "assetUpdateFileRecord.txt": every file unpacked from a patch, with ",1" for patch kinds
-    /// that mark it, and beside it "assetUpdateFileMD5.txt" with each unpacked file's MD5 ("name|md5"). Unpack
-    /// threads write it while the main thread reads; readers see whole snapshots, never a map being filled.
+    /// that mark it. Unpack threads write it while the main thread reads; readers see whole snapshots, never a map
+    /// being filled.
     /// </summary>
     public sealed class AssetUpdateRecord
     {
         public const string RecordFileName = "assetUpdateFileRecord.txt";
-        public const string Md5FileName = "assetUpdateFileMD5.txt";
         const string Marker = ",1";
 
         static readonly object s_instanceLock = new();
@@ -23,11 +22,8 @@ namespace Framework
         static AssetUpdateRecord? s_instance;
 
         volatile IReadOnlyDictionary<string, bool> m_fileDic = new Dictionary<string, bool>();
-        volatile IReadOnlyDictionary<string, string> m_md5Dic = new Dictionary<string, string>();
         string m_recordPath = "";
-        string m_md5Path = "";
         StreamWriter? m_writer;
-        StreamWriter? m_md5Writer;
         volatile bool isStarted;
         volatile bool hadInit;
 
@@ -43,8 +39,6 @@ namespace Framework
 
         public string RecordPath => m_recordPath;
 
-        public string Md5Path => m_md5Path;
-
         /// <summary>Names recorded by the last reload, with their marker flag.</summary>
         public IReadOnlyDictionary<string, bool> Files => m_fileDic;
 
@@ -52,7 +46,6 @@ namespace Framework
         {
             var folder = persistentDataPath + "/" + BundleConfig.BundlePlatformStr + "/";
             m_recordPath = folder + RecordFileName;
-            m_md5Path = folder + Md5FileName;
         }
 
         public void StartWriteRecord()
@@ -63,7 +56,6 @@ namespace Framework
                 if (string.IsNullOrEmpty(m_recordPath)) InitPathData(Application.persistentDataPath);
                 Directory.CreateDirectory(Path.GetDirectoryName(m_recordPath)!);
                 m_writer = Open(m_recordPath);
-                m_md5Writer = Open(m_md5Path);
                 isStarted = true;
             }
         }
@@ -91,19 +83,6 @@ namespace Framework
             }
         }
 
-        /// <summary>Records the MD5 of an unpacked file (lower-case hex) while the record is open.</summary>
-        public void WriteFileMd5(string name, string md5)
-        {
-            if (Unrecordable(name)) return;
-            lock (s_writeLock)
-            {
-                var w = m_md5Writer;
-                if (w == null) return;
-                w.Write(name + "|" + md5 + "\n");
-                w.Flush();
-            }
-        }
-
         public void EndWriteRecord()
         {
             lock (s_fileLock)
@@ -111,16 +90,14 @@ namespace Framework
                 lock (s_writeLock)
                 {
                     m_writer?.Dispose();
-                    m_md5Writer?.Dispose();
                     m_writer = null;
-                    m_md5Writer = null;
                 }
                 isStarted = false;
             }
         }
 
         /// <summary>
-        /// Reloads both maps from the files; an open writer is closed for the reading and opened again. Writes wait
+        /// Reloads the map from the file; an open writer is closed for the reading and opened again. Writes wait
         /// for the reload (the record is open throughout, so a line written in between must not be dropped).
         /// </summary>
         public void GenData()
@@ -144,17 +121,7 @@ namespace Framework
                             else files[line] = false;
                         }
                     }
-                    var md5s = new Dictionary<string, string>();
-                    if (File.Exists(m_md5Path))
-                    {
-                        foreach (var line in RecordLines.Read(m_md5Path, "AssetUpdateRecord", RecordLines.NameAndDigest))
-                        {
-                            int bar = line.LastIndexOf('|');
-                            if (bar > 0) md5s[line[..bar]] = line[(bar + 1)..];
-                        }
-                    }
                     m_fileDic = files;
-                    m_md5Dic = md5s;
                     hadInit = true;
                 }
                 finally
@@ -181,9 +148,6 @@ namespace Framework
             }
             return m_fileDic.ContainsKey(name);
         }
-
-        /// <summary>The MD5 recorded for an unpacked file by the last reload, or null.</summary>
-        public string? GetFileMd5(string name) => m_md5Dic.TryGetValue(name, out var md5) ? md5 : null;
 
         /// <summary>
         /// True when every bundle that the asset (kind 2 an object template, 1 a scene) depends on is recorded; false,

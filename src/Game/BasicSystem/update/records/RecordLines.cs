@@ -96,12 +96,5 @@ namespace Framework
                 var n = line.Split('|');
                 return n[0].Length > 0 && (exact ? n.Length == count : n.Length >= count);
             };
-
-        /// <summary>"name|md5": a name and a digest of hexadecimal digits.</summary>
-        public static bool NameAndDigest(string line)
-        {
-            int bar = line.LastIndexOf('|');
-            return bar > 0 && bar < line.Length - 1 && line.AsSpan(bar + 1).ContainsAnyExcept("0123456789abcdefABCDEF") == false;
-        }
     }
 }

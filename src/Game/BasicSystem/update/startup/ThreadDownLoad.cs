@@ -182,6 +182,20 @@ namespace Framework
             var partial = df.PartialFile;
             // a longer partial is no part of this package
             if (File.Exists(partial) && df.totalSize > 0 && new FileInfo(partial).Length > df.totalSize) DeletePartial(df);
+            // the address and the file come first: a start that cannot write asks the host nothing
+            var url = Network.Ipv6Utility.FinalUrl(df.remoteFile);
+            try
+            {
+                if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    throw new UriFormatException("not an http address: " + LogSafe.Url(url));
+                using (new FileStream(partial, FileMode.Append, FileAccess.Write, FileShare.Read)) { }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException or ArgumentException or NotSupportedException)
+            {
+                df.failed = true;
+                ReleaseLogger.LogError("ThreadDownLoad", 2, "Admin", "--httpDownFile-->" + e.Message);
+                return;
+            }
             bool restarted = false;
             while (true)
             {
@@ -193,7 +207,7 @@ namespace Framework
                     Finish(df, cb);
                     return;
                 }
-                using var req = new HttpRequestMessage(HttpMethod.Get, Network.Ipv6Utility.FinalUrl(df.remoteFile));
+                using var req = new HttpRequestMessage(HttpMethod.Get, url);
                 if (have > 0)
                 {
                     req.Headers.Range = new RangeHeaderValue(have, null);

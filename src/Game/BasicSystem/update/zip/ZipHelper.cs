@@ -362,7 +362,7 @@ namespace Framework
                     }
                     if (!bOverWrite && File.Exists(outPath) && (new FileInfo(outPath).Length == entry.Size || AssetUpdateRecord.Instance.CheckFile(name, out _)))
                         continue;
-                    if (!WriteEntry(() => allowance.Open(zip.GetInputStream(entry), entry), outPath, buf, () => !(flags.m_forceClose && !flags.IsWorking), ThreadSleep, Attempts))
+                    if (!WriteEntry(() => allowance.Open(zip.GetInputStream(entry), entry), outPath, buf, () => !flags.m_forceClose, ThreadSleep, Attempts))
                     {
                         zipResult.Errors = true;
                         zipResult.UnZipPercent = 0;

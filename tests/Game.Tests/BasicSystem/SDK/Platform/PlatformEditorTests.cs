@@ -55,7 +55,7 @@ public sealed class PlatformEditorTests : IDisposable
     [Theory]
     [InlineData(0, "{\"FunctionName\":\"OnInitHost\",\"ErrorCode\":0,\"Data\":\"{\\\"status\\\":0}\"}", 1)]
     [InlineData(2, "{\"FunctionName\":\"OnInitHost\",\"ErrorCode\":0,\"Data\":\"{\\\"status\\\":0}\"}", 3)]
-    [InlineData(3, "{\"FunctionName\":\"OnInitHost\",\"ErrorCode\":1,\"Data\":\"Gateway error 1\"}", 3)]
+    [InlineData(3, "{\"FunctionName\":\"OnInitHost\",\"ErrorCode\":1,\"Data\":\"{2794}\"}", 3)]
     public void The_host_is_the_gateway_answer_after_at_most_three_attempts(int failures, string envelope, int asked)
     {
         var urls = new List<string>();
@@ -65,7 +65,7 @@ public sealed class PlatformEditorTests : IDisposable
             done(urls.Count <= failures ? "" : "{\"status\":0}", urls.Count <= failures);
         };
         new PlatformEditor("cb").InitHost("{\"version\":\"1\"}");
-        Assert.Equal(envelope, _receiver.Got.Single());
+        Assert.Equal(envelope.Replace("{2794}", LocalizationMgr.GetLocalizedStrWithCodeByID(2794)), _receiver.Got.Single());
         Assert.Equal(Enumerable.Repeat(SDKConstants.DEV_HOST_URL, asked), urls);
     }
 

@@ -248,6 +248,14 @@ public sealed class CurlDownloaderTests : IDisposable
         Assert.False(easy.LowSpeedExpired());
         clock = 6200;
         Assert.True(easy.LowSpeedExpired());
+        // a third run whose very first look is slow counts its slowness from its own start, not from the spell before
+        easy.lowSpeedLimit = 10_000_000;
+        clock = 9000;
+        Assert.Equal(0, easy.Perform());
+        clock = 9500;
+        Assert.False(easy.LowSpeedExpired());
+        clock = 10_100;
+        Assert.True(easy.LowSpeedExpired());
     }
 
     [Fact]

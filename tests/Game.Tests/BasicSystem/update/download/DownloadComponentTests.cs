@@ -186,6 +186,24 @@ public sealed class DownloadComponentTests : IDisposable
         if (ok) Assert.Equal(_file.Length, r.Events.Last(x => x.kind == "success").saved);
     }
 
+    // the component's agents count the wait in frames of fake time: no block for the task's whole time-out, and no sooner
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_task_without_a_block_for_its_time_out_fails_with_code_3_and_not_before(int backEnd)
+    {
+        _plain.Faults[Name] = FileFault.Parse("stall@0");
+        using var r = Start(backEnd);
+        r.C!.Timeout = 10f;
+        r.Add(_plain.ResourceUrl + "/" + Name, Target(Name), UpdateServer.Md5(_file), _file.Length);
+        r.Go_();
+        // the first frame starts the task; each later one adds its 0.02 s to the wait
+        for (int frame = 0; frame < 495; frame++) _e.Step();
+        Assert.DoesNotContain(r.Events, x => x.kind == "failure");
+        for (int frame = 0; frame < 10; frame++) _e.Step();
+        Assert.Equal(3, r.Events.First(x => x.kind == "failure").code);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

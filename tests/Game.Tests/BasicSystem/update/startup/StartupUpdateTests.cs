@@ -111,6 +111,43 @@ public sealed class PatchDownloadTests : IDisposable
         Engine.Object.DestroyImmediate(go);
     }
 
+    [Theory]
+    [InlineData("finished record")]
+    [InlineData("missing folder")]
+    [InlineData("address that is no http")]
+    [InlineData("cleared before the worker ran")]
+    public void A_record_that_cannot_or_need_not_start_asks_the_host_nothing(string name)
+    {
+        var dir = Path.Combine(_e.DataDir, "patch");
+        if (name != "missing folder") Directory.CreateDirectory(dir);
+        var remote = name == "address that is no http" ? "ftp://127.0.0.1/" + Name : _server.ResourceUrl + "/" + Name;
+        var df = new DownLoadFile { remoteFile = remote, localFile = dir + "/" + Name, totalSize = _file.Length, isDownFinished = name == "finished record" };
+        var go = new GameObject("dl");
+        var dl = go.AddComponent<ThreadDownLoad>();
+        ThreadDownLoad.BeingAssetUpdate = true;
+        int calls = 0;
+        dl.AddEvent(df, _ => Interlocked.Increment(ref calls));
+        if (name.StartsWith("cleared", StringComparison.Ordinal)) dl.ClearEvent();
+        // the worker starts at the first frame
+        _e.Step();
+        var until = DateTime.UtcNow.AddSeconds(5);
+        bool Settled() => name switch
+        {
+            "finished record" => _e.Log.Contains("--httpDownFile-->"),
+            "cleared before the worker ran" => true,
+            _ => df.failed,
+        };
+        while (!Settled() && DateTime.UtcNow < until) Thread.Sleep(5);
+        Thread.Sleep(100);
+        Assert.True(Settled(), name);
+        Assert.Empty(_server.Requests);
+        Assert.Equal(0, calls);
+        Assert.False(File.Exists(df.localFile));
+        bool startFailed = name is "missing folder" or "address that is no http";
+        Assert.Equal(startFailed, _e.Log.Errors.Any(m => m.Contains("--httpDownFile-->", StringComparison.Ordinal)));
+        Engine.Object.DestroyImmediate(go);
+    }
+
     [Fact]
     public void A_host_that_sends_a_byte_now_and_then_fails_below_the_low_speed_and_is_resumed()
     {
