@@ -55,6 +55,14 @@ if (args.Length >= 2 && args[0] == "--alloc" && args[1] == "level-fight")
     Console.WriteLine(Bench.level.SampleLevelBench.Report(trace, counts.Length > 0 ? counts : null, stacks));
     return;
 }
+// dotnet run -c Release --project bench/Bench -- --fight-ratio [rounds] [counts]   (the fight at 200 and 1,000 monsters and the empty level in interleaved rounds: medians and the cost a monster at 1,000 over 200's)
+if (args.Length >= 1 && args[0] == "--fight-ratio")
+{
+    int rounds = args.Length > 1 ? int.Parse(args[1]) : 9;
+    var counts = args.Skip(2).Select(int.Parse).ToArray();
+    Console.WriteLine(Bench.level.SampleLevelBench.RatioReport(counts.Length > 0 ? counts : new[] { 200, 1_000 }, rounds));
+    return;
+}
 // dotnet run -c Release --project bench/Bench -- --alloc level-flock   (a 30-monster flock of the sample level spawning, then fighting)
 if (args.Length == 2 && args[0] == "--alloc" && args[1] == "level-flock")
 {

@@ -373,6 +373,85 @@ public class SampleLevelBench
         return lines.ToString().TrimEnd();
     }
 
+    /// <summary>The fight at <paramref name="counts"/> monsters and the empty level in interleaved rounds of one run:
+    /// each round enters the level afresh with each count in turn (the order turned by one every round, so that no
+    /// count always follows the same one), lets the wave in and the fight settle, then times <c>frames</c> frames
+    /// with release logs, as the shipped program logs. Printed: each count's median over the rounds of its windows'
+    /// mean frame, the cost a monster above the empty level of the same round, and per round the cost a monster at
+    /// the largest count over its cost at the smallest (and the cost of each monster added between the two against
+    /// the smallest's), with their medians.</summary>
+    public static string RatioReport(int[] counts, int rounds, int frames = 300)
+    {
+        var order = new[] { 0 }.Concat(counts.Where(c => c > 0).Distinct().OrderBy(c => c)).ToArray();
+        int low = order.Length > 1 ? order[1] : 0, high = order[^1];
+        var windows = order.ToDictionary(n => n, _ => new List<double>());
+        var medians = order.ToDictionary(n => n, _ => new List<double>());
+        var bytes = order.ToDictionary(n => n, _ => new List<double>());
+        var ratios = new List<double>();
+        var added = new List<double>();
+        var lines = new StringBuilder();
+        var b = new SampleLevelBench();
+        b.Start();
+        var host = (NS_DataCenter.LocalConfigTableHost)NS_DataCenter.ConfigTableHost.Current;
+        host.IsReleaseVer = true;
+        // one round before the measured ones: the first entries compile and fill what the rest reuse
+        for (int r = -1; r < rounds; r++)
+        {
+            var us = new Dictionary<int, double>();
+            for (int k = 0; k < order.Length; k++)
+            {
+                int n = order[(k + Math.Max(r, 0)) % order.Length];
+                b.Enter(n);
+                for (int i = 0; i < 600; i++) b.Frame();
+                b._frameUs.Clear();
+                var (mean, allocated) = PerCall.Measure(frames, b.TimedFrame);
+                var (median, _) = b.FrameSpread();
+                us[n] = mean;
+                if (r < 0) continue;
+                windows[n].Add(mean);
+                medians[n].Add(median);
+                bytes[n].Add(allocated);
+            }
+            if (r < 0 || low == 0) continue;
+            double perLow = (us[low] - us[0]) / low, perHigh = (us[high] - us[0]) / high;
+            ratios.Add(perHigh / perLow);
+            added.Add((us[high] - us[low]) / (high - low) / perLow);
+        }
+        host.IsReleaseVer = false;
+        b.Cleanup();
+        static double Median(List<double> v)
+        {
+            var s = v.OrderBy(x => x).ToList();
+            return s.Count == 0 ? double.NaN : s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+        }
+        double empty = Median(windows[0]);
+        lines.Append($"level 1001, {rounds} interleaved rounds of {frames} frames each, release logs, load average {LoadAverage()}\n");
+        foreach (int n in order)
+        {
+            string each = n == 0 ? "" : $", {(Median(windows[n]) - empty) / n:0.000} µs a monster above the empty level";
+            lines.Append($"{n,5} monsters: median {Median(windows[n]) / 1000:0.000} ms a frame (windows {windows[n].Min() / 1000:0.000}–{windows[n].Max() / 1000:0.000} ms; "
+                + $"the windows' median frames {Median(medians[n]) / 1000:0.000} ms){each}, {Median(bytes[n]):0.##} B a frame\n");
+        }
+        if (ratios.Count > 0)
+        {
+            lines.Append($"cost a monster at {high} over its cost at {low}, per round: median {Median(ratios):0.00}x ({string.Join(", ", ratios.Select(x => x.ToString("0.00")))})\n");
+            lines.Append($"cost of each monster added from {low} to {high} over the cost a monster at {low}, per round: median {Median(added):0.00}x ({string.Join(", ", added.Select(x => x.ToString("0.00")))})\n");
+        }
+        return lines.ToString().TrimEnd();
+    }
+
+    static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
     /// <summary>A 30-monster wave through the level's batches: the frames from the level's start until the last of the
     /// 30 is born (the hero in the volume fires the trigger, the flock spawns one monster every 0.03 s), then the
     /// frames of the wave fighting; twice, the second time on a level left and entered again. Beside them the empty

@@ -348,6 +348,50 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
+    /// <summary>True when the renderer lies wholly outside the frustum by a box that holds its <see cref="bounds"/>,
+    /// read from its bones' world matrices without working its pose out: the cull leaves such a renderer before it
+    /// poses it (a crowd's far half was posed every frame for a box the camera then left out). False when the box
+    /// cannot be told so cheaply (local bounds, a bone missing, a pose already made this frame): the cull then
+    /// tests the bounds themselves.</summary>
+    internal bool OutsideBeforePose(Frustum frustum)
+    {
+        if (!IsSkinned || (HasLocalBounds && !updateWhenOffscreen)) return false;
+        if (!ReferenceEquals(_pose.Owner, _poseToken) || _poseFrame == Time.frameCount) return false;
+        var boxes = _mesh!.BoneBoxes();
+        int n = boxes.Length / 2;
+        BoneSlots();
+        var sks = _boneSkeletons;
+        var slots = _boneSlots;
+        var inOrder = _inOrder;
+        int count = _boneCount;
+        Vector3 mn = new(float.MaxValue), mx = new(float.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var mid4 = ref boxes[2 * i];
+            if (mid4.W == 0f) continue;
+            var sk = inOrder is not null ? (i < count ? inOrder : null) : i < sks.Length ? sks[i] : null;
+            if (sk is null) return false;
+            int slot = inOrder is null ? slots[i] : i;
+            if (sk.Marks[slot].Destroyed) return false;
+            // the bone-space box carried by the bone: it holds the mesh's box carried by bind pose and bone together
+            ref readonly var w = ref sk.WorldOf(slot);
+            var mid = Vector3.Transform(new Vector3(mid4.X, mid4.Y, mid4.Z), w);
+            ref readonly var h = ref boxes[2 * i + 1];
+            var half = new Vector3(
+                MathF.Abs(w.M11) * h.X + MathF.Abs(w.M21) * h.Y + MathF.Abs(w.M31) * h.Z,
+                MathF.Abs(w.M12) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M32) * h.Z,
+                MathF.Abs(w.M13) * h.X + MathF.Abs(w.M23) * h.Y + MathF.Abs(w.M33) * h.Z);
+            mn = Vector3.Min(mn, mid - half);
+            mx = Vector3.Max(mx, mid + half);
+        }
+        if (mn.X > mx.X) return false;
+        // a margin for the rounding of the two products against the bounds' one
+        var centre = (mn + mx) * 0.5f;
+        var extents = (mx - mn) * 0.5f;
+        extents += (Vector3.Abs(centre) + extents) * 1e-4f + new Vector3(1e-3f);
+        return !frustum.Intersects(centre, extents);
+    }
+
     /// <summary>Writes the skinned vertices and normals, in this renderer's own space, into a mesh (the snapshot of
     /// an after-image).</summary>
     public void BakeMesh(Mesh mesh) => BakeMesh(mesh, false);

@@ -488,6 +488,39 @@ public sealed class Mesh : Object, ICloneableAsset
         return used;
     }
 
+    // the mesh's box in each bone's own space, for the cull's test before a pose
+    Vector4[]? _boneBoxes;
+    int _boneBoxesVersion = -1;
+    Bounds _boneBoxesBounds;
+
+    /// <summary>For each bind pose that carries a vertex, the mesh's box (its <see cref="bounds"/>) taken into that
+    /// bone's space by the bind pose, as a box of the bone's axes: two entries a bone, the centre and the half sizes
+    /// (w 1 for a used bone, 0 for one that carries nothing). Worked out once per change of the mesh or its box.</summary>
+    internal Vector4[] BoneBoxes()
+    {
+        var mb = bounds;
+        if (_boneBoxes is { } kept && _boneBoxesVersion == version && _boneBoxesBounds == mb && kept.Length == 2 * _bindposes.Length) return kept;
+        var used = UsedBones();
+        var boxes = new Vector4[2 * _bindposes.Length];
+        Vector3 c = mb.center, e = mb.extents;
+        for (int i = 0; i < _bindposes.Length; i++)
+        {
+            if (!used[i]) continue;
+            ref readonly var b = ref _bindposes[i];
+            var mid = Vector3.Transform(c, b);
+            var half = new Vector3(
+                MathF.Abs(b.M11) * e.X + MathF.Abs(b.M21) * e.Y + MathF.Abs(b.M31) * e.Z,
+                MathF.Abs(b.M12) * e.X + MathF.Abs(b.M22) * e.Y + MathF.Abs(b.M32) * e.Z,
+                MathF.Abs(b.M13) * e.X + MathF.Abs(b.M23) * e.Y + MathF.Abs(b.M33) * e.Z);
+            boxes[2 * i] = new Vector4(mid, 1f);
+            boxes[2 * i + 1] = new Vector4(half, 1f);
+        }
+        _boneBoxes = boxes;
+        _boneBoxesVersion = version;
+        _boneBoxesBounds = mb;
+        return boxes;
+    }
+
     static void Used(bool[] used, int i, float w)
     {
         if (w > 0f && (uint)i < (uint)used.Length) used[i] = true;

@@ -234,11 +234,24 @@ internal sealed class CameraScratch
     internal DrawKey[] Keys = Array.Empty<DrawKey>();
 }
 
-/// <summary>What orders a camera's draws, with the draw's place in the culled list.</summary>
-internal struct DrawKey
+/// <summary>What orders a camera's draws, with the draw's place in the culled list: opaque before transparent, the
+/// transparent by sorting order, then the queue; opaque front to back, transparent back to front; collection order
+/// last. The order is the key's own comparison, which the sort calls directly (through a delegate it cost a call per
+/// comparison, a share that grows with the log of the crowd).</summary>
+internal struct DrawKey : IComparable<DrawKey>
 {
     public int Transparent, SortingOrder, Queue, Order, Index;
     public float Distance;
+
+    public readonly int CompareTo(DrawKey b)
+    {
+        if (Transparent != b.Transparent) return Transparent.CompareTo(b.Transparent);
+        bool ta = Transparent != 0;
+        if (ta && SortingOrder != b.SortingOrder) return SortingOrder.CompareTo(b.SortingOrder);
+        if (Queue != b.Queue) return Queue.CompareTo(b.Queue);
+        int d = ta ? b.Distance.CompareTo(Distance) : Distance.CompareTo(b.Distance);
+        return d != 0 ? d : Order.CompareTo(b.Order);
+    }
 }
 
 /// <summary>
@@ -363,18 +376,6 @@ internal static class Rendering
     // the camera's picture after its image effects (null: the colour target itself)
     static RenderTexture? s_picture;
 
-    // opaque before transparent, the transparent by sorting order, then the queue; opaque front to back,
-    // transparent back to front; collection order last
-    static readonly Comparison<DrawKey> s_byKey = (a, b) =>
-    {
-        if (a.Transparent != b.Transparent) return a.Transparent.CompareTo(b.Transparent);
-        bool ta = a.Transparent != 0;
-        if (ta && a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-        int d = ta ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
-        return d != 0 ? d : a.Order.CompareTo(b.Order);
-    };
-
     /// <summary>Sorts the draws by their keys: small keys sorted, then each draw moved once to its
     /// place (sorting the draws themselves copied whole draws through every comparison). The collection order is
     /// unique per camera, so the order is the same as the draws' own sort gives.</summary>
@@ -390,7 +391,7 @@ internal static class Rendering
             ref readonly var it = ref draws[i];
             keys[i] = new DrawKey { Transparent = it.Queue >= 2500 ? 1 : 0, SortingOrder = it.SortingOrder, Queue = it.Queue, Distance = it.Distance, Order = it.Order, Index = i };
         }
-        keys.AsSpan(0, n).Sort(s_byKey);
+        keys.AsSpan(0, n).Sort();
         // place i takes the draw from keys[i].Index: each cycle of the permutation walked once, a done place marked
         // with its own index
         for (int i = 0; i < n; i++)
@@ -844,7 +845,13 @@ internal static class Rendering
             int layer = slot.Layer;
             // camera-built geometry (particles, lines, billboards) exists only after its preparation
             bool meshRenderer = rend is MeshRenderer;
-            if (!meshRenderer) rend.PrepareDraw(cam);
+            if (!meshRenderer)
+            {
+                // a skinned renderer unseen last frame and wholly outside by its bones is left before its pose is
+                // made (one seen last frame is most likely seen again: the test would only add to its pose)
+                if (!slot.Visible && rend is SkinnedMeshRenderer skinned && skinned.OutsideBeforePose(r.Frustum)) continue;
+                rend.PrepareDraw(cam);
+            }
             var mesh = rend.DrawnMesh;
             if (mesh is null || !mesh) continue;
             var b = rend.bounds;

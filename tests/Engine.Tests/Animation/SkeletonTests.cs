@@ -112,7 +112,8 @@ public class SkeletonTests
     public void Bones_kept_together_read_write_and_draw_as_the_same_rig_without_them()
     {
         using var e = new TestEngine(frameDelta: 0.1f);
-        new GameObject("camera").AddComponent<Camera>();
+        // the camera looks at the rigs: the cull poses the renderers it sees
+        new GameObject("camera").AddComponent<Camera>().transform.position = new Vector3(0, 1, -10);
         var skinned = Rig("actor", true);
         var plain = Rig("actor", false);
         var steps = new (string name, Action<GameObject> change)[]
@@ -156,7 +157,7 @@ public class SkeletonTests
     public void A_copy_of_a_posed_rig_poses_its_own_bones()
     {
         using var e = new TestEngine(frameDelta: 0.1f);
-        new GameObject("camera").AddComponent<Camera>();
+        new GameObject("camera").AddComponent<Camera>().transform.position = new Vector3(0, 1, -10);
         var original = Rig("actor", true);
         e.Step(3);
         var copy = (GameObject)Object.Instantiate(original);

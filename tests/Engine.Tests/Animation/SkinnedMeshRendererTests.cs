@@ -255,6 +255,36 @@ public class SkinnedMeshRendererTests
         Assert.True(body.bounds.size.X > 2f, $"bounds {body.bounds}");
     }
 
+    // the cull leaves a skinned renderer that lies wholly outside by its bones before posing it: it must still see
+    // every renderer whose own bounds reach into the view (at an edge, or bent in from outside), and pose only those
+    [Theory]
+    [InlineData("in front", 0f, 0f, false)]
+    [InlineData("across the right edge", 10.4f, 0f, false)]
+    [InlineData("outside, its top bent into view", 10.9f, 0f, true)]
+    [InlineData("outside, its top bent further out", -10.9f, 0f, true)]
+    [InlineData("far to the side", 20f, 0f, false)]
+    [InlineData("behind the camera", 0f, -20f, false)]
+    public void The_cull_poses_only_the_skinned_renderers_its_view_reaches(string place, float x, float z, bool bent)
+    {
+        using var e = new TestEngine();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 1, -10);
+        var (root, r) = Column.Build("column");
+        root.transform.position = new Vector3(x, 0, z);
+        if (bent) root.transform.Find("Lower/Upper")!.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        e.Step();
+        int version = r.PoseData.Version;
+        e.Step();
+        bool posed = r.PoseData.Version != version;
+        // the view's answer on the renderer's own bounds, worked out after the frame
+        var frustum = new Frustum();
+        frustum.Set(cam.worldToCameraMatrix * cam.projectionMatrix);
+        var b = r.bounds;
+        bool inView = frustum.Intersects(b.center, b.extents);
+        Assert.True(inView == r.isVisible, $"{place}: bounds {b}, in view {inView}, seen {r.isVisible}");
+        Assert.True(inView == posed, $"{place}: in view {inView}, posed {posed}");
+    }
+
     [Fact]
     public void A_swapped_mesh_is_bounded_by_its_own_weighted_bones()
     {
