@@ -62,7 +62,8 @@ public class LoopbackLimitsTests
     [Fact]
     public void Lines_that_do_not_log_in_in_time_are_closed_and_the_player_is_let_in()
     {
-        using var server = new GameServer { MaxConnections = 4, LoginTimeout = TimeSpan.FromMilliseconds(500) };
+        // long enough that a busy machine still reads the unlogged line's first answer before its deadline
+        using var server = new GameServer { MaxConnections = 4, LoginTimeout = TimeSpan.FromSeconds(2) };
         // every place taken by a line that says nothing, and one that beats without logging in
         var held = Enumerable.Range(0, 3).Select(_ => new TcpClient("127.0.0.1", server.Port)).ToList();
         var unlogged = new TcpClient("127.0.0.1", server.Port);
@@ -71,12 +72,12 @@ public class LoopbackLimitsTests
         Reply(unlogged);
         try
         {
-            foreach (var c in held) Assert.True(ClosedByServer(c, 5000), "a line that did not log in");
+            foreach (var c in held) Assert.True(ClosedByServer(c, 10000), "a line that did not log in");
             using var player = new TcpClient("127.0.0.1", server.Port);
             player.GetStream().Write(Request(CSCmdType.CS_ACCOUNT_LOGIN_REQ, 1, "account=p"u8.ToArray()));
             Reply(player);
             // a logged-in line stays past the deadline, and its heartbeat is answered
-            Thread.Sleep(800);
+            Thread.Sleep(2500);
             player.GetStream().Write(Request(CSCmdType.CS_HEARTBEAT_REQ, 2, []));
             Reply(player);
             Assert.Equal(1, server.Logins);
