@@ -270,7 +270,8 @@ public static class BezierUtils
 
     static Vector3[] Sample(int segmentNum, bool log, Func<float, Vector3> curve)
     {
-        var points = new Vector3[segmentNum];
+        // a count below 1 is no curve, not an error
+        var points = new Vector3[Math.Max(segmentNum, 0)];
         for (int i = 1; i <= segmentNum; i++)
         {
             points[i - 1] = curve(i / (float)segmentNum);
