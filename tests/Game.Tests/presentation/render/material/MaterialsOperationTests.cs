@@ -247,6 +247,23 @@ public sealed class MaterialsOperationTests : IDisposable
     }
 
     [Fact]
+    public void A_pooled_look_taken_by_another_actor_holds_only_that_actors_renderers()
+    {
+        var k = _kit;
+        k.Comp.StartFreeze();
+        var freeze = (MORenders)k.Op(MaterialOperation.Freeze);
+        var first = k.All.ToArray();
+        k.Monster.RemoveComponent(ComponentType.COMP_MAT_OPERA_CTRL);
+        var second = k.NewMonster(300);
+        k.Comp.StartFreeze();
+        Assert.Same(freeze, k.Op(MaterialOperation.Freeze));
+        Assert.Same(second, freeze._mOwner);
+        Assert.Equal(new Renderer[] { k.Weapon, k.Cloak, k.Body }, freeze.renderList);
+        Assert.All(first, r => Assert.Equal(("", 0f), (LooksKit.Keys(r), F(r, "_EffectType_Ice"))));
+        Assert.All(k.All, r => Assert.Equal(("flash", 1f), (LooksKit.Keys(r), F(r, "_EffectType_Ice"))));
+    }
+
+    [Fact]
     public void A_pool_keeps_ten_and_an_instance_of_the_wrong_kind_or_none_is_refused_with_a_log()
     {
         _kit.Actors.Engine.Manifest("{\"IsReleaseVer\":false}");
