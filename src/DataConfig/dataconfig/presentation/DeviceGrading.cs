@@ -57,53 +57,11 @@ public static class DeviceGrading
     /// <summary>Whether a band holds a value: Min ≤ v &lt; Max, or Min = Max = v; a band with Min above Max holds nothing.</summary>
     public static bool InRange(double v, double min, double max) => min < max ? min <= v && v < max : min == max && v == min;
 
-    /// <summary>The score of a measured value: the first band in row order that holds it, else −1.</summary>
-    public static double Score(IEnumerable<(uint Min, uint Max, uint Value)> bands, double v, double unit = 1)
-    {
-        foreach (var (min, max, value) in bands)
-            if (InRange(v, min / unit, max / unit)) return value;
-        return -1;
-    }
-
     /// <summary>The OS version as rated: a plain version below 100 times 100; null when it cannot be read.</summary>
     public static double? OsRating(string? version)
     {
         if (string.IsNullOrWhiteSpace(version)) return null;
         if (!double.TryParse(version.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v)) return null;
         return v < 100 ? v * 100 : v;
-    }
-
-    /// <summary>
-    /// The weighted hardware score: each parameter's band score times its weight (percent), over the parameters
-    /// that score above 0 and have a weight row. An empty or unreadable OS version scores 0.
-    /// </summary>
-    public static double WeightedScore(IDeviceFacts facts, IResBinData store)
-    {
-        static IEnumerable<(uint, uint, uint)> Bands<T>(List<T> rows, Func<T, (uint, uint, uint)> band) => rows.Select(band);
-        var scores = new Dictionary<ParameterType, double>
-        {
-            [ParameterType.CPU_FREQUENCY] = Score(Bands(store.GetCPUGradeArray().items, r => (r.Min, r.Max, r.Value)), facts.MaxCoreFreq / 1_000_000.0, 100),
-            [ParameterType.CPU_COUNT] = Score(Bands(store.GetCPUCoreGradeArray().items, r => (r.Min, r.Max, r.Value)), facts.CoreNumbers),
-            [ParameterType.MEMORY_SIZE] = Score(Bands(store.GetMemoryGradeArray().items, r => (r.Min, r.Max, r.Value)), facts.MemoryTotal / 1000.0),
-            [ParameterType.OS] = OsRating(facts.OsVersion) is double os
-                ? Score(Bands(store.GetOSGradeArray().items, r => (r.Min, r.Max, r.Value)), os)
-                : 0,
-        };
-        var weights = new Dictionary<ParameterType, double>();
-        foreach (var row in store.GetWeightValueArray().items)
-            if (row.ID is >= 1 and <= 5) weights.TryAdd((ParameterType)row.ID, row.Weight / 100.0);
-        double sum = 0;
-        foreach (var (parameter, score) in scores)
-            if (score > 0 && weights.TryGetValue(parameter, out double weight)) sum += score * weight;
-        return sum;
-    }
-
-    /// <summary>The level of a weighted score: the last score band in row order that holds it, else failed.</summary>
-    public static HardwareLevel LevelOfScore(double score, IResBinData store)
-    {
-        var level = HardwareLevel.FIALED;
-        foreach (var row in store.GetAndroidGradeArray().items)
-            if (InRange(score, row.Min, row.Max)) level = (HardwareLevel)row.Value;
-        return level;
     }
 }

@@ -164,7 +164,7 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         go.transform.localPosition = System.Numerics.Vector3.Zero;
         if (source == null) return id;
         DevLog("old AudioSys musicName----->" + path + "    id--->" + id + "    e---->" + type);
-        var clip = GetAudioClip(path, type, bLoop, timeStop, isSkillSound, id, fEndVol);
+        var clip = GetAudioClip(path, type, bLoop, timeStop, isSkillSound);
         source.clip = clip;
         if (clip != null)
         {
@@ -180,7 +180,7 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         return _nextId;
     }
 
-    AudioClip? GetAudioClip(string name, EAudioPlayType type, bool isLoop, float duration, bool isSkillSound, int id, float fEndVol)
+    AudioClip? GetAudioClip(string name, EAudioPlayType type, bool isLoop, float duration, bool isSkillSound)
     {
         float life(AudioClip c) => isLoop && !isSkillSound ? -1f : isSkillSound ? 600f : duration != 0 ? duration : c.length;
         if (m_audioCache.TryGetValue(name, out var hit))
@@ -208,14 +208,9 @@ public sealed class AudioSys : IInitializeable, IUpdateable
                 Loader.Unload(ref uid);
                 return;
             }
+            // nothing plays this time: the clip waits in the cache for the next play of its name
             if (m_audioCache.ContainsKey(name)) Loader.Unload(ref uid);
             else m_audioCache[name] = new ClipEntry { Clip = clip, ResUID = uid, LastUse = Time.time, Life = life(clip) };
-            // a late clip still plays while its sound lives
-            if (m_dictAudio.TryGetValue(id, out var src) && src != null && src.clip == null)
-            {
-                src.clip = m_audioCache[name].Clip;
-                PlayAudio(id, src, type, isLoop, duration, fEndVol);
-            }
         });
         return null;
     }

@@ -17,8 +17,11 @@ public sealed class AudioUtil : MonoBehaviour
     static CloudServiceTool? s_tool;
     readonly ConcurrentQueue<Action> _mainQueue = new();
 
-    /// <summary>Seconds a voice download may wait for its answer.</summary>
-    public static double DownloadTimeoutSeconds = 5;
+    /// <summary>Seconds a voice download may wait for the response to its request.</summary>
+    public static double DownloadTimeoutSeconds = 0.2;
+
+    /// <summary>Seconds the body of an answered download may take to arrive.</summary>
+    public static double BodyTimeoutSeconds = 300;
 
     /// <summary>Largest voice file downloaded.</summary>
     public const int MaxDownloadBytes = 2 * 1024 * 1024;
@@ -171,8 +174,12 @@ public sealed class AudioUtil : MonoBehaviour
 
     static async Task<byte[]?> Fetch(Uri uri, TimeSpan timeout)
     {
-        using var cts = new CancellationTokenSource(timeout);
-        using var resp = await s_http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+        // the time-out is the response's; the body then reads on its own, longer bound
+        HttpResponseMessage answered;
+        using (var wait = new CancellationTokenSource(timeout))
+            answered = await s_http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, wait.Token);
+        using var resp = answered;
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(BodyTimeoutSeconds));
         if (!resp.IsSuccessStatusCode) throw new HttpRequestException("status " + (int)resp.StatusCode);
         var announced = resp.Content.Headers.ContentLength;
         if (announced is null) throw new HttpRequestException("no announced length");
@@ -193,6 +200,7 @@ public sealed class AudioUtil : MonoBehaviour
     {
         s_tool = null;
         m_Instance = null;
-        DownloadTimeoutSeconds = 5;
+        DownloadTimeoutSeconds = 0.2;
+        BodyTimeoutSeconds = 300;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine;
 
 namespace FFT
@@ -380,42 +379,29 @@ public static class AudioMatchCalculator
         public MainThreadDispatcher? main;
     }
 
-    static readonly BlockingCollection<CalcTheardParam> s_queue = new();
-    static Thread? s_worker;
-    static readonly object s_lock = new();
-
-    /// <summary>For the scripts: scores on the worker queue and calls back on the main thread, with -1 when scoring failed.</summary>
+    /// <summary>For the scripts: scores on a thread of its own and calls back on the main thread, with -1 when scoring failed.</summary>
     public static void CalcMatchScoreAsync(string path1, string path2, NLua.LuaFunction? doneFunc)
-        => CalcMatchScoreQueued(path1, path2, doneFunc == null ? null : s => doneFunc.Call(s));
+        => CalcMatchScoreOnThread(path1, path2, doneFunc == null ? null : s => doneFunc.Call(s));
 
-    public static void CalcMatchScoreQueued(string path1, string path2, CalcDone? doneFunc)
+    /// <summary>Each call starts its own thread; calls do not wait for each other.</summary>
+    public static void CalcMatchScoreOnThread(string path1, string path2, CalcDone? doneFunc)
     {
-        lock (s_lock)
-        {
-            if (s_worker == null)
-            {
-                s_worker = new Thread(Work) { IsBackground = true, Name = "VoiceMatch" };
-                s_worker.Start();
-            }
-        }
-        s_queue.Add(new CalcTheardParam { path1 = path1, path2 = path2, doneFunc = doneFunc, main = doneFunc == null ? null : MainThreadDispatcher.Instance });
+        var p = new CalcTheardParam { path1 = path1, path2 = path2, doneFunc = doneFunc, main = doneFunc == null ? null : MainThreadDispatcher.Instance };
+        new Thread(() => Work(p)) { IsBackground = true, Name = "VoiceMatch" }.Start();
     }
 
-    static void Work()
+    static void Work(CalcTheardParam p)
     {
-        foreach (var p in s_queue.GetConsumingEnumerable())
+        double score;
+        try
         {
-            double score;
-            try
-            {
-                score = CalcMatchScore(p.path1, p.path2);
-            }
-            catch (Exception ex)
-            {
-                Debug.LogError("voice matching of " + p.path2 + " against " + p.path1 + " failed: " + ex.Message);
-                score = NoSound;
-            }
-            if (p.doneFunc is { } done && p.main != null) p.main.Post(() => done(score));
+            score = CalcMatchScore(p.path1, p.path2);
         }
+        catch (Exception ex)
+        {
+            Debug.LogError("voice matching of " + p.path2 + " against " + p.path1 + " failed: " + ex.Message);
+            score = NoSound;
+        }
+        if (p.doneFunc is { } done && p.main != null) p.main.Post(() => done(score));
     }
 }

@@ -362,10 +362,21 @@ public partial class NewEffectManager
             foreach (var ps in handle.particleSystems)
                 if (ps != null)
                 {
-                    ps.gameObject.SetActive(bPlay);
-                    if (bPlay) ps.Play();
-                    else ps.Stop();
+                    if (bPlay)
+                    {
+                        if (!ps.gameObject.activeSelf) ps.gameObject.SetActive(true);
+                        ps.Play();
+                    }
+                    else
+                    {
+                        ps.Stop();
+                        ps.gameObject.SetActive(false);
+                    }
                 }
+        // a skinned part switched off in the asset shows when the effect plays
+        if (bPlay && handle.skinMeshRenderers != null)
+            foreach (var r in handle.skinMeshRenderers)
+                if (r != null && !r.gameObject.activeSelf) r.gameObject.SetActive(true);
         SwitchRenderers(handle, bPlay, true);
     }
 

@@ -156,8 +156,10 @@ public sealed class AudioSysTests : IDisposable
     [Fact]
     public void A_sound_stopped_and_played_again_plays_from_the_cache_on_the_pooled_source_under_a_new_id()
     {
-        int first = _s.Play("Sound/a", _cam, false, false, EAudioPlayType.Normal, 0, 1f);
+        // the first request loads the clip; the second plays it from the cache
+        _s.Stop(_s.Play("Sound/a", _cam, false, false, EAudioPlayType.Normal, 0, 1f), true, false);
         _loader.Finish();
+        int first = _s.Play("Sound/a", _cam, false, false, EAudioPlayType.Normal, 0, 1f);
         var src = _s.SourceOf(first)!;
         Assert.True(src.isPlaying);
         _s.Stop(first, true, false);
@@ -177,7 +179,7 @@ public sealed class AudioSysTests : IDisposable
     }
 
     [Fact]
-    public void A_late_normal_clip_plays_while_its_sound_lives()
+    public void A_normal_clip_loads_in_the_background_and_plays_from_the_next_request_on()
     {
         int id = _s.Play("Sound/late", _cam, false, true, EAudioPlayType.Normal, 0, 1f);
         int gone = _s.Play("Sound/gone", _cam, false, false, EAudioPlayType.Normal, 0, 1f);
@@ -185,8 +187,12 @@ public sealed class AudioSysTests : IDisposable
         Assert.Null(src.clip);
         _s.Stop(gone, true, false);
         _loader.Finish();
-        Assert.True(src.isPlaying);
-        Assert.True(_s.IsCached("Sound/gone"));
+        // nothing plays this time; both clips wait in the cache
+        Assert.False(src.isPlaying);
+        Assert.True(_s.IsCached("Sound/late") && _s.IsCached("Sound/gone"));
+        var next = _s.SourceOf(_s.Play("Sound/late", _cam, false, true, EAudioPlayType.Normal, 0, 1f))!;
+        Assert.True(next.isPlaying);
+        Assert.Equal("Sound/late", next.clip!.name);
         Assert.Equal(0, _s.Play("Sound/x", null, false, false, EAudioPlayType.Normal, 0, 1f));
     }
 

@@ -113,4 +113,23 @@ public sealed class VoiceMatchTests : IDisposable
         Assert.Equal(-1.0, (double)lua["bad"]);
         Assert.Contains(_e.Log.Messages, m => m.message.Contains("can't find"));
     }
+
+    [Fact]
+    public void A_short_match_started_after_a_long_one_is_not_held_behind_it()
+    {
+        // a minute of voice takes the worker far longer than one second of it
+        var longVoice = Enumerable.Range(0, 60).SelectMany(_ => Voice()).ToArray();
+        File.WriteAllBytes(Path.Combine(_e.DataDir, "long.wav"), Wav(16, Pcm16(longVoice)));
+        File.WriteAllBytes(Path.Combine(_e.DataDir, "short.wav"), Wav(16, Pcm16(Voice())));
+        var order = new List<string>();
+        AudioMatchCalculator.CalcMatchScoreOnThread("long.wav", "long.wav", _ => order.Add("long"));
+        AudioMatchCalculator.CalcMatchScoreOnThread("short.wav", "short.wav", _ => order.Add("short"));
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (order.Count < 2 && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(5);
+            _e.Step();
+        }
+        Assert.Equal(new[] { "short", "long" }, order);
+    }
 }

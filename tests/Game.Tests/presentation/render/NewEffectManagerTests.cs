@@ -187,6 +187,25 @@ public sealed class NewEffectManagerTests : IDisposable
     }
 
     [Fact]
+    public void Playing_switches_on_a_skinned_part_the_asset_keeps_off_and_stopping_only_disables_it()
+    {
+        using var e = new Fixtures.TestEngine();
+        var h = new NewEffectManager.PauseEffectInfo();
+        var go = new GameObject("fx");
+        var cloth = new GameObject("cloth");
+        cloth.transform.SetParent(go.transform);
+        var skin = cloth.AddComponent<SkinnedMeshRenderer>();
+        cloth.SetActive(false);
+        h.AssignAsset(go);
+        var mgr = NewEffectManager.Instance;
+        mgr.PlayEffect(h, true);
+        Assert.True(cloth.activeSelf && skin.enabled);
+        mgr.PlayEffect(h, false);
+        Assert.True(cloth.activeSelf);
+        Assert.False(skin.enabled);
+    }
+
+    [Fact]
     public void An_upper_spine_effect_falls_back_to_the_root_raised_and_a_position_effect_looks_along_its_direction()
     {
         using var kit = new ActorKit();

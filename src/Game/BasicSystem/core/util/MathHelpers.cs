@@ -265,12 +265,24 @@ public static class BezierUtils
     public static Vector3[] GetCubicBeizerList(Vector3 startPoint, Vector3 controlPoint, Vector3 endPoint, int segmentNum) =>
         Sample(segmentNum, true, t => CalculateCubicBezierPoint(t, startPoint, controlPoint, endPoint));
 
-    public static Vector3[] GetThreePowerBeizerList(Vector3 startPoint, Vector3 controlPoint1, Vector3 controlPoint2, Vector3 endPoint, int segmentNum) =>
-        Sample(segmentNum, false, t => CalculateThreePowerBezierPoint(t, startPoint, controlPoint1, controlPoint2, endPoint));
+    public static Vector3[] GetThreePowerBeizerList(Vector3 startPoint, Vector3 controlPoint1, Vector3 controlPoint2, Vector3 endPoint, int segmentNum)
+    {
+        // a count below 1 is no curve, not an error
+        var points = new Vector3[Math.Max(segmentNum, 0)];
+        FillThreePowerBeizerList(startPoint, controlPoint1, controlPoint2, endPoint, points);
+        return points;
+    }
+
+    /// <summary>The same points as <see cref="GetThreePowerBeizerList"/>, as many as <paramref name="points"/> holds, into it.</summary>
+    public static void FillThreePowerBeizerList(Vector3 startPoint, Vector3 controlPoint1, Vector3 controlPoint2, Vector3 endPoint, Vector3[] points)
+    {
+        int n = points.Length;
+        for (int i = 1; i <= n; i++) points[i - 1] = CalculateThreePowerBezierPoint(i / (float)n, startPoint, controlPoint1, controlPoint2, endPoint);
+    }
 
     static Vector3[] Sample(int segmentNum, bool log, Func<float, Vector3> curve)
     {
-        var points = new Vector3[segmentNum];
+        var points = new Vector3[Math.Max(segmentNum, 0)];
         for (int i = 1; i <= segmentNum; i++)
         {
             points[i - 1] = curve(i / (float)segmentNum);

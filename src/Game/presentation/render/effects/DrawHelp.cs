@@ -139,9 +139,8 @@ public class DrawHelp : MonoBehaviour
 
     public virtual void SetActive(int hashCode, bool isEnable)
     {
+        // a pending expiry stays: a shape paused and shown again still hides itself on time
         if (!mGoDictCache.TryGetValue(hashCode, out var go) || go == null) return;
-        // a hidden shape's pending expiry would hide it again once another caller has it
-        if (!isEnable) mTimerList.Remove(hashCode);
         go.SetActive(isEnable);
     }
 

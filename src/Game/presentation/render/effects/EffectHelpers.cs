@@ -195,12 +195,7 @@ public class BezierInstance2 : MonoBehaviour
         if (lineRenderer == null || controlPoints.Length < 4 || controlPoints[0] == null || controlPoints[1] == null || controlPoints[2] == null || controlPoints[3] == null) return;
         int n = Math.Max(_segmentNum, 0);
         if (points3.Length != n) points3 = new Vector3[n];
-        Vector3 p0 = controlPoints[3]!.position, p1 = controlPoints[1]!.position, p2 = controlPoints[2]!.position, p3 = controlPoints[0]!.position;
-        for (int k = 1; k <= n; k++)
-        {
-            float t = k / (float)n, u = 1f - t;
-            points3[k - 1] = u * u * u * p0 + 3f * t * u * u * p1 + 3f * t * t * u * p2 + t * t * t * p3;
-        }
+        BezierUtils.FillThreePowerBeizerList(controlPoints[3]!.position, controlPoints[1]!.position, controlPoints[2]!.position, controlPoints[0]!.position, points3);
         lineRenderer.positionCount = n;
         lineRenderer.SetPositions(points3);
     }

@@ -85,7 +85,7 @@ public class GpuInstancingGrass
             }
             catch (Exception e)
             {
-                ReleaseLogger.Log("Render", 3, "Admin", $"Grass type {i} skipped: {e.Message}");
+                ReleaseLogger.LogError("Render", 2, "Admin", $"Grass type {i} skipped: {e.Message}");
                 continue;
             }
             int n = i < grassData.transArray.Length ? (grassData.transArray[i]?.transforms?.Length ?? 0) / 5 : 0;

@@ -45,7 +45,6 @@ public class ShadowParamMixerBehaviour : PlayableBehaviour
     public bool isEnableShaderLibs;
     public XCharacterParams?[]? tempArr;
     public readonly XCharacterParams?[] emptyArr = Array.Empty<XCharacterParams?>();
-    bool m_missingSaid;
 
     public override void OnGraphStart(Playable playable)
     {
@@ -68,9 +67,9 @@ public class ShadowParamMixerBehaviour : PlayableBehaviour
     {
         if (XCharacter.instance == null)
         {
-            // a scene without the character light: said once, and the track leaves the shadows alone
-            if (!m_missingSaid) Debug.LogError("未发现场景里有ShaderLibs组件 请检查");
-            m_missingSaid = true;
+            // a scene without the character light: said every processed frame (not in a release build), and the
+            // track leaves the shadows alone
+            if (!BuildManifestUtility.GetBuildManifest().IsReleaseVer) Debug.LogError("未发现场景里有ShaderLibs组件 请检查");
             return;
         }
         if (playable.GetInputCount() == 0) return;

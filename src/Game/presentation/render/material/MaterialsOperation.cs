@@ -150,20 +150,12 @@ public abstract class MORenders : MaterialsOperationBase
     /// <summary>Sets the block values of the current renderer, written between read and write-back.</summary>
     protected void Set(int id, float v) => GetProp().SetFloat(id, v);
 
-    /// <summary>Whether another running operation of <paramref name="kind"/> on the owner holds <paramref name="renderer"/>.</summary>
-    protected bool OtherRunsOn(MaterialOperation kind, Renderer renderer)
-        => _mOwner?.matOperationCtrl is { } comp && comp.materialsOperationDic.TryGetValue((int)kind, out var op)
-            && !ReferenceEquals(op, this) && op.beRunning && op is MORenders m && m.renderList.Contains(renderer);
-
     /// <summary>
-    /// Ends this kind's keyword on a renderer unless another kind that shares it still runs there, so that ending a
-    /// flash on a frozen actor keeps the ice look.
+    /// This kind's keyword off on a renderer. Kinds do not coordinate: ending one turns its keyword off even where
+    /// another kind that shares it still runs.
     /// </summary>
-    protected void ReleaseKeyword(Renderer renderer, string keyword, MaterialOperation a, MaterialOperation b)
-    {
-        if (OtherRunsOn(a, renderer) || OtherRunsOn(b, renderer)) return;
-        MaterialsOperationMgr.Instance.SwitchKeywords(renderer.materials, keyword, false);
-    }
+    protected static void KeywordOff(Renderer renderer, string keyword)
+        => MaterialsOperationMgr.Instance.SwitchKeywords(renderer.materials, keyword, false);
 
     /// <summary>This kind's look on: <paramref name="on"/> keyword switched on, <paramref name="off"/> off.</summary>
     protected static void Keywords(Renderer renderer, string on, string off)

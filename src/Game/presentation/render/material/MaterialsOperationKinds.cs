@@ -19,8 +19,8 @@ public class MaterialsOperationFlash : MORenders
         var caster = LstVar[0].objVar as IActor;
         var data = cfg.GetModelEffectData(caster, unchecked((uint)LstVar[1].interger));
         if (data == null) return;
-        // a flash replacing one of its own effect type keeps the type registered for the new record
-        if (beRunning) EndFlash(forgetType: modelEffectData == null || modelEffectData.modelEffect.effectType != data.modelEffect.effectType);
+        // the new record is registered before the old flash ends: of the same effect type, that end forgets it again
+        if (beRunning) Exit_Impl();
         modelEffectData = data;
         bodyType = (BodyTypeEnum)data.modelEffect.effectPart;
         base.Excute_Impl();
@@ -43,9 +43,7 @@ public class MaterialsOperationFlash : MORenders
     public override void UnDisposeRender_ImPl(Renderer renderer)
     {
         Set(s_RimEffectType, 0f);
-        // an ice look still on this renderer keeps its type and keyword
-        if (OtherRunsOn(MaterialOperation.Freeze, renderer)) Set(s_IceEffectType, 1f);
-        ReleaseKeyword(renderer, flashKeyWordsStr, MaterialOperation.Freeze, MaterialOperation.Freeze);
+        KeywordOff(renderer, flashKeyWordsStr);
     }
 
     public override void Update_Impl(float time)
@@ -133,12 +131,12 @@ public class MaterialsOperationFlash : MORenders
         }
     }
 
-    public override void Exit_Impl() => EndFlash(forgetType: true);
-
-    void EndFlash(bool forgetType)
+    // An owner without its model-effect component still gets its renderers back, so that no pooled flash keeps
+    // another actor's renderers.
+    public override void Exit_Impl()
     {
         var data = modelEffectData;
-        if (forgetType && data != null && !data.modelEffect.Invalid())
+        if (data != null && !data.modelEffect.Invalid())
             _mOwner?.modelEffectCfgCtrl?.RecoveryModelEffect(data.modelEffect.effectType);
         modelEffectData = null;
         base.Exit_Impl();
@@ -192,8 +190,7 @@ public class MaterialsOperationDissolve : MORenders
         Keywords(renderer, deadKeyWordsStr, flashKeyWordsStr);
     }
 
-    public override void UnDisposeRender_ImPl(Renderer renderer)
-        => ReleaseKeyword(renderer, deadKeyWordsStr, MaterialOperation.WeaponDisslove, MaterialOperation.WeaponDisslove);
+    public override void UnDisposeRender_ImPl(Renderer renderer) => KeywordOff(renderer, deadKeyWordsStr);
 
     public override void Update_Impl(float time)
     {
@@ -231,7 +228,8 @@ public class MaterialsOperationDissolve : MORenders
 /// <summary>The fade of a weapon out (hidden) or in (shown), counted in frames.</summary>
 public class MaterialsOperationWeapon : MORenders
 {
-    public float totalFrameCount = 3f;
+    /// <summary>Frames of a fade, shared by every actor: the last four-part request sets it.</summary>
+    public static float totalFrameCount = 3f;
     public bool _bDissolve = true;
     public Color tempDissolveColor = Color.white;
     public int curFrameCount;
@@ -271,8 +269,7 @@ public class MaterialsOperationWeapon : MORenders
         Keywords(renderer, deadKeyWordsStr, flashKeyWordsStr);
     }
 
-    public override void UnDisposeRender_ImPl(Renderer renderer)
-        => ReleaseKeyword(renderer, deadKeyWordsStr, MaterialOperation.Disslove, MaterialOperation.Disslove);
+    public override void UnDisposeRender_ImPl(Renderer renderer) => KeywordOff(renderer, deadKeyWordsStr);
 
     public override void Update_Impl(float time)
     {
@@ -298,8 +295,8 @@ public class MaterialsOperationFreeze : MORenders
     public Color _freezeColor;
     public float _freezePower;
     public float _freezeScale;
-    /// <summary>The "_IceFactory" each renderer had before the look, put back on that renderer.</summary>
-    public readonly Dictionary<Renderer, float> _oriFreezeFactory = new();
+    /// <summary>The "_IceFactory" found before the look: one value, the last collected renderer's, put back on all.</summary>
+    public float _oriFreezeFactory;
 
     public override void Excute_Impl()
     {
@@ -322,7 +319,7 @@ public class MaterialsOperationFreeze : MORenders
         var prop = GetProp();
         prop.SetColor(s_EffectColor, _freezeColor);
         prop.SetFloat(s_RimPower, _freezePower);
-        _oriFreezeFactory[renderer] = prop.HasProperty(s_IceFactory) ? prop.GetFloat(s_IceFactory) : 0f;
+        _oriFreezeFactory = prop.HasProperty(s_IceFactory) ? prop.GetFloat(s_IceFactory) : 0f;
         prop.SetFloat(s_IceFactory, _freezeScale);
         prop.SetFloat(s_EffectTexScale, _freezeScale);
         prop.SetFloat(s_IceEffectType, 1f);
@@ -332,16 +329,8 @@ public class MaterialsOperationFreeze : MORenders
 
     public override void UnDisposeRender_ImPl(Renderer renderer)
     {
-        Set(s_IceFactory, _oriFreezeFactory.TryGetValue(renderer, out var ori) ? ori : 0f);
+        Set(s_IceFactory, _oriFreezeFactory);
         Set(s_IceEffectType, 0f);
-        // a flash still on this renderer keeps its type and keyword
-        if (OtherRunsOn(MaterialOperation.Flash, renderer)) Set(s_RimEffectType, 1f);
-        ReleaseKeyword(renderer, flashKeyWordsStr, MaterialOperation.Flash, MaterialOperation.Flash);
-    }
-
-    public override void Exit_Impl()
-    {
-        base.Exit_Impl();
-        _oriFreezeFactory.Clear();
+        KeywordOff(renderer, flashKeyWordsStr);
     }
 }

@@ -178,8 +178,9 @@ public class CameraRenderEnvEffect
             uint askedFor = sort;
             m_renderEnvEffectCache.GetAsync(path, go =>
             {
-                if (parent == null || go == null) return;
-                if (!m_Init || sort != askedFor || m_gameObject != null)
+                if (go == null) return;
+                // an object with no parent left to hang on goes back too, rather than stay out of the cache
+                if (parent == null || !m_Init || sort != askedFor || m_gameObject != null)
                 {
                     m_renderEnvEffectCache.Return(path, go);
                     return;

@@ -30,33 +30,44 @@ public class CameraStackManager
         instance = null;
     }
 
-    void OnBeginFrameRendering(ScriptableRenderContext context, Camera[] cameras)
+    /// <summary>While no base camera is known (or it went), the first main camera of the frame becomes it.</summary>
+    public void OnBeginFrameRendering(ScriptableRenderContext context, Camera[] cameras)
     {
         if (mainCamera != null) return;
         foreach (var cam in cameras)
         {
-            if (!PostProcessLayer.IsMainCamera(cam)) continue;
-            SetBaseCamera(cam.GetUniversalAdditionalCameraData());
+            if (cam == null || !PostProcessLayer.IsMainCamera(cam)) continue;
+            SetBaseCamera(cam, cam.GetUniversalAdditionalCameraData());
             return;
         }
     }
 
-    void SetBaseCamera(UniversalAdditionalCameraData data)
+    /// <summary>A game camera that is not an overlay becomes the base camera.</summary>
+    public void SetBaseCamera(Camera? camera, UniversalAdditionalCameraData? cameraData)
     {
-        var cam = data.GetComponent<Camera>();
-        if (data.renderType == CameraRenderType.Overlay || cam == null || cam.cameraType != CameraType.Game) return;
-        mainCamera = cam;
+        if (cameraData == null || cameraData.renderType == CameraRenderType.Overlay) return;
+        if (camera != null && camera.cameraType != CameraType.Game) return;
+        mainCamera = camera;
+        SetBaseCameraData(cameraData);
+    }
+
+    /// <summary>The new base takes the old base's overlays and then the known ones it lacks; the old stack empties.</summary>
+    public void SetBaseCameraData(UniversalAdditionalCameraData? cameraData)
+    {
+        if (cameraData == null) return;
+        var stack = cameraData.cameraStack;
         var old = baseCameraData;
-        baseCameraData = data;
-        var stack = data.cameraStack;
-        if (old != null && !ReferenceEquals(old, data))
+        if (old != null && !ReferenceEquals(old, cameraData))
         {
             foreach (var c in old.cameraStack)
-                if (!stack.Contains(c)) stack.Add(c);
+                if (c != null && !stack.Contains(c)) stack.Add(c);
             old.cameraStack.Clear();
         }
         foreach (var c in cameraStackCache)
-            if (!stack.Contains(c)) stack.Add(c);
+            if (c != null && !stack.Contains(c)) stack.Add(c);
+        cameraStackCache.Clear();
+        cameraStackCache.AddRange(stack);
+        baseCameraData = cameraData;
     }
 
     public void AddCameraStack(Camera? cam, bool isUICamera)
@@ -88,16 +99,25 @@ public class CameraStackManager
         if (baseCameraData != null) baseCameraData.cameraStack.Remove(cam);
     }
 
-    /// <summary>True when the camera is the last entry of the stacked cameras.</summary>
+    /// <summary>Whether the camera is the last of the base camera's stack; false when that cannot be told.</summary>
     public bool IsLastStackCamera(Camera? camera)
-        => camera != null && cameraStackCache.Count > 0 && ReferenceEquals(cameraStackCache[^1], camera);
+    {
+        if (camera == null || baseCameraData == null) return false;
+        var stack = baseCameraData.cameraStack;
+        return stack.Count > 0 && ReferenceEquals(stack[^1], camera);
+    }
 
-    /// <summary>Empties the base camera's stack and binds the engine's main camera again when it carries the tag.</summary>
+    /// <summary>Forgets the base camera and takes the hall's main camera (else the engine's) again when it is a main camera.</summary>
     public void RestBaseMainCamera()
     {
-        if (baseCameraData != null) baseCameraData.cameraStack.Clear();
-        var main = Camera.main;
-        if (main != null && main.CompareTag(PostProcessLayer.mainCameraTag)) SetBaseCamera(main.GetUniversalAdditionalCameraData());
+        if (mainCamera != null && baseCameraData != null) baseCameraData.cameraStack.Clear();
+        baseCameraData = null;
+        mainCamera = null;
+        var cam = ThirdPersonCameraHall.mainCamera;
+        if (cam == null) cam = Camera.main;
+        if (cam == null || !PostProcessLayer.IsMainCamera(cam)) return;
+        mainCameraData = cam.GetUniversalAdditionalCameraData();
+        SetBaseCamera(cam, mainCameraData);
     }
 
     int FirstUi(List<Camera> list)

@@ -387,13 +387,13 @@ public class ScreenEffectRenderPassFeature : ScriptableRendererFeature
 
         public void ScreenEffectEvent(GameObject obj, int EffectType)
         {
-            // an effect type of no meaning is left drawing as it is
-            if (EffectType is < 0 or > 2) return;
             var copy = tempMats[obj];
             if (!rr) return;
             copy.SetFloat(settings._ScreenEffectPower, 0f);
             rr!.enabled = false;
             _switchedOff.Add(obj);
+            // an effect type of no meaning is switched off all the same and drawn nowhere
+            if (EffectType is < 0 or > 2) return;
             var c = cmd!;
             switch (EffectType)
             {

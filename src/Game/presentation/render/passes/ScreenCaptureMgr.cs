@@ -46,16 +46,18 @@ public class ScreenCaptureMgr : MonoBehaviour
         });
     }
 
+    /// <summary>The scene camera's and then the UI camera's picture, at the end of the frame; nothing without both cameras.</summary>
     public void startScreenShot(GameObject? camera, GameObject? uicamera, Action? callback)
     {
-        filename = NextFileName(Now());
         var cam = camera != null ? camera.GetComponent<Camera>() : null;
         var ui = uicamera != null ? uicamera.GetComponent<Camera>() : null;
-        if (ui != null) ui.enabled = true;
-        StartCoroutine(CaptureCameras(cam, ui, new Rect(0, 0, Screen.width, Screen.height), callback));
+        if (cam == null || ui == null) return;
+        filename = NextFileName(Now());
+        ui.enabled = true;
+        StartCoroutine(CaptureByCamrea(cam, ui, new Rect(0, 0, Screen.width, Screen.height), callback));
     }
 
-    IEnumerator CaptureCameras(Camera? cam, Camera? ui, Rect rect, Action? callback)
+    public IEnumerator CaptureByCamrea(Camera? cam, Camera? ui, Rect rect, Action? callback)
     {
         yield return new WaitForEndOfFrame();
         int w = Math.Max(1, (int)rect.width), h = Math.Max(1, (int)rect.height);

@@ -130,15 +130,30 @@ public class AndroidRating : IHardwareRatin
 
     public void InitData() => mLevel = DeviceGrading.RateAndroid(HardwareInfo.Facts, RatingBinData.Store());
 
+    /// <summary>
+    /// The weighted score of the four parameters, each as it scored itself, and the level of the last score band
+    /// that holds it (failed when none does).
+    /// </summary>
     public void InitHardwareData()
     {
+        mLevel = HardwareLevel.FIALED;
+        mScore = 0f;
         var store = RatingBinData.Store();
         mLevelToValues.Clear();
         foreach (var row in store.GetAndroidGradeArray().items)
             mLevelToValues[(HardwareLevel)row.Value] = new LevelValue { mLow = row.Min, mHigh = row.Max, mValue = row.Value };
+        // weights in percent; of two rows for one parameter the first counts
+        var weights = new Dictionary<ParameterType, float>();
+        foreach (var row in store.GetWeightValueArray().items)
+            if (row.ID is >= 1 and <= 5) weights.TryAdd((ParameterType)row.ID, row.Weight / 100f);
         mParameters = new List<Parameter> { new GHzParameter(), new CPUCountParameter(), new MemorySizeParameter(), new OSVersionParameter() };
-        mScore = (float)DeviceGrading.WeightedScore(HardwareInfo.Facts, store);
-        mLevel = DeviceGrading.LevelOfScore(mScore, store);
+        foreach (var p in mParameters)
+        {
+            float s = p.GetScore();
+            if (s > 0f && weights.TryGetValue(p.mType, out float w)) mScore += s * w;
+        }
+        foreach (var (level, band) in mLevelToValues)
+            if (band.InRange(mScore)) mLevel = level;
     }
 
     public virtual HardwareLevel GetHardwareLevel() => mLevel;

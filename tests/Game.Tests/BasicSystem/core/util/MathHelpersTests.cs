@@ -251,6 +251,7 @@ public class MathHelpersTests
         var cubic = BezierUtils.GetThreePowerBeizerList(a, b, c, d, 4);
         Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 1f }.Select(t => BezierUtils.CalculateThreePowerBezierPoint(t, a, b, c, d)), cubic);
         Assert.Empty(BezierUtils.GetThreePowerBeizerList(a, b, c, d, 0));
+        Assert.Empty(BezierUtils.GetThreePowerBeizerList(a, b, c, d, -3));
         Assert.Empty(e.Log.Messages);
 
         Assert.Equal(new[] { new Vector3(0.5f, 1f, 0f), b }, BezierUtils.GetLineBeizerList(a, b, 2));

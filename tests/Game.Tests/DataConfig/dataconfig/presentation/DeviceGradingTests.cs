@@ -71,46 +71,6 @@ public class DeviceGradingTests
     public void ABandHoldsFromItsMinUpToButNotItsMax(double v, double min, double max, bool holds)
         => Assert.Equal(holds, DeviceGrading.InRange(v, min, max));
 
-    public static TheoryData<long, long, string, double, HardwareLevel> ScoreCases => new()
-    {
-        // 2.4 GHz 80 x 0.3, 8 cores 90 x 0.2, 6000 memory 70 x 0.3, version 10 (1000) 60 x 0.2
-        { 2_400_000, 8, "10", 75, HardwareLevel.HIGHHIGH },
-        // six cores match no band (−1) and an empty version scores 0: neither adds
-        { 2_400_000, 6, "", 45, HardwareLevel.LOW },
-        { 2_400_000, 6, "beta", 45, HardwareLevel.LOW },
-        // a version given as a whole hundred-based number is rated as it is
-        { 2_400_000, 8, "1200", 75, HardwareLevel.HIGHHIGH },
-        // 3.0 GHz is just outside its band
-        { 3_000_000, 8, "10", 51, HardwareLevel.HIGH },
-    };
-
-    [Theory]
-    [MemberData(nameof(ScoreCases))]
-    public void TheWeightedScoreAddsTheWeightedScoresAboveZero(long freq, long cores, string os, double score, HardwareLevel level)
-    {
-        using var kit = new TableKit();
-        kit.LoadRows(typeof(CPUGrade), "ID=1 Min=200 Max=300 Value=80");
-        kit.LoadRows(typeof(CPUCoreGrade), "ID=1 Min=8 Max=8 Value=90");
-        kit.LoadRows(typeof(MemoryGrade), "ID=1 Min=4000 Max=8000 Value=70");
-        kit.LoadRows(typeof(OSGrade), "ID=1 Min=1000 Max=1400 Value=60");
-        // weights in percent; a second row for a parameter and ids outside 1..5 count for nothing
-        kit.LoadRows(typeof(WeightValue), "ID=1 Weight=30", "ID=2 Weight=20", "ID=3 Weight=30", "ID=4 Weight=20", "ID=1 Weight=90", "ID=7 Weight=100");
-        // overlapping bands: the last that holds the score wins
-        kit.LoadRows(typeof(AndroidGrade), "ID=1 Min=0 Max=50 Value=1", "ID=2 Min=50 Max=100 Value=3", "ID=3 Min=60 Max=100 Value=5");
-        var facts = new DeviceFacts { MaxCoreFreq = freq, CoreNumbers = cores, MemoryTotal = 6_000_000, OsVersion = os };
-        double weighted = DeviceGrading.WeightedScore(facts, ResBinData.Instance);
-        Assert.Equal(score, weighted, 6);
-        Assert.Equal(level, DeviceGrading.LevelOfScore(weighted, ResBinData.Instance));
-    }
-
-    [Fact]
-    public void AScoreNoBandHoldsIsAFailedRating()
-    {
-        using var kit = new TableKit();
-        Assert.Equal(HardwareLevel.FIALED, DeviceGrading.LevelOfScore(75, ResBinData.Instance));
-        Assert.Equal(0, DeviceGrading.WeightedScore(new DeviceFacts { MaxCoreFreq = 2_000_000, OsVersion = "9" }, ResBinData.Instance));
-    }
-
     [Fact]
     public void EveryWholeTableReadIsAFreshArrayInRowOrder()
     {

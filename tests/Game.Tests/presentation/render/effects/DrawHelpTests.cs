@@ -104,7 +104,7 @@ public sealed class DrawHelpTests : IDisposable
     }
 
     [Fact]
-    public void A_ring_with_a_duration_hides_itself_unless_attached_and_hiding_clears_the_expiry()
+    public void A_ring_with_a_duration_hides_itself_unless_attached_also_when_hidden_and_shown_again()
     {
         int timed = _d.DrawRingObject(90, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, 1.5f);
         int kept = _d.DrawRingObject(90, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, -1f);
@@ -121,14 +121,22 @@ public sealed class DrawHelpTests : IDisposable
         Assert.True(_d.mGoDictCache[kept].activeSelf);
         Assert.True(_d.mGoDictCache[attached].activeSelf);
 
-        // hiding clears a pending expiry: shown again, the shape stays
+        // paused and shown again, the shape keeps its expiry
         int again = _d.DrawRingObject(90, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, 0.5f);
         Assert.Equal(timed, again);
         _d.SetActive(again, false);
         _d.SetActive(again, true);
-        _w.E.Clock.Advance(1f);
+        _w.E.Clock.Advance(0.4f);
         _w.E.Step();
         Assert.True(_d.mGoDictCache[again].activeSelf);
+        _w.E.Clock.Advance(0.2f);
+        _w.E.Step();
+        Assert.False(_d.mGoDictCache[again].activeSelf);
+        // drawn again without a duration, the reused shape stays
+        Assert.Equal(timed, _d.DrawRingObject(90, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, -1f));
+        _w.E.Clock.Advance(1f);
+        _w.E.Step();
+        Assert.True(_d.mGoDictCache[timed].activeSelf);
 
         // a shape destroyed with its owner leaves the cache on the next request of any kind
         Engine.Object.DestroyImmediate(owner);

@@ -136,6 +136,17 @@ public sealed class GpuInstancingGrassTests : IDisposable
     }
 
     [Fact]
+    public void A_type_whose_model_cannot_be_read_is_logged_as_an_error_and_draws_nothing()
+    {
+        var data = Data(new float[3], new[] { 0, 1, 2 });
+        data.prefabs[0] = new GameObject("bare");
+        var (g, sink) = Grass(data);
+        Assert.Contains(_e.Log.Errors, m => m.Contains("Grass type 0 skipped"));
+        g.Render(new[] { 50f }, false, true, ShadowCastingMode.Off);
+        Assert.Empty(sink.Counts);
+    }
+
+    [Fact]
     public void The_unoptimised_view_draws_every_cell_one_by_one_and_splits_a_crowded_cell()
     {
         var (g, sink) = Grass(Data(new float[460], Range(0, 450), Range(450, 10)));

@@ -173,15 +173,18 @@ public sealed class ShadowProjectorTests : IDisposable
         Assert.Equal((1, 10f), (x.lightMask.value, x.shadowDistance));
     }
 
-    [Fact]
-    public void Without_the_character_light_the_mixer_says_so_once_and_does_nothing()
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 0)]
+    public void Without_the_character_light_the_mixer_says_so_every_frame_outside_a_release_build(bool release, int said)
     {
+        _e.Manifest(release ? "{\"IsReleaseVer\":true}" : "{\"IsReleaseVer\":false}");
         var mixer = new ShadowParamMixerBehaviour();
         var node = Playable.Create(new PlayableGraph(null), mixer);
         mixer.OnGraphStart(node);
         mixer.ProcessFrame(node, default, null);
         mixer.ProcessFrame(node, default, null);
-        Assert.Single(_e.Log.Messages, m => m.message == "未发现场景里有ShaderLibs组件 请检查");
+        Assert.Equal(said, _e.Log.Messages.Count(m => m.message == "未发现场景里有ShaderLibs组件 请检查"));
     }
 
     sealed class Near : IEqualityComparer<(int, float, float)>

@@ -100,6 +100,7 @@ public sealed class LooksKit : IDisposable
         Actors = new ActorKit(backend: backend, width: width, height: height);
         AvatarKit.InstallTables(Actors.Engine.DataDir, Tables);
         MaterialsOperationDissolve.totalDissolveTime = -1f;
+        MaterialsOperationWeapon.totalFrameCount = 3f;
         Monster = NewMonster(monsterId);
     }
 
@@ -167,6 +168,7 @@ public sealed class LooksKit : IDisposable
     public void Dispose()
     {
         MaterialsOperationDissolve.totalDissolveTime = -1f;
+        MaterialsOperationWeapon.totalFrameCount = 3f;
         AvatarKit.ReleaseTables();
         Actors.Dispose();
     }

@@ -54,31 +54,40 @@ public sealed class MaterialsOperationTests : IDisposable
     }
 
     [Fact]
-    public void A_flash_replacing_one_of_its_type_stays_registered_so_a_weaker_request_cannot_replace_it()
+    public void A_flash_replacing_one_of_its_type_loses_the_registration_so_any_request_of_the_type_replaces_it()
     {
         var k = _kit;
+        var effects = k.Monster.modelEffectCfgCtrl!;
         k.Comp.SetModelFlashID(null!, 10);
-        k.Comp.SetModelFlashID(null!, 11); // priority 1 beats 2, same effect type
         var flash = (MaterialsOperationFlash)k.Op(MaterialOperation.Flash);
+        // a flash that started alone stays registered: a weaker request of its type may not replace it
+        Assert.Same(flash.modelEffectData, effects.m_modeEffectDic[1]);
+        k.Comp.SetModelFlashID(null!, 12); // priority 5 may not replace 2
+        Assert.Equal(10u, flash.modelEffectData!.modelEffect.id);
+
+        k.Comp.SetModelFlashID(null!, 11); // priority 1 beats 2, same effect type
         Assert.Equal(11u, flash.modelEffectData!.modelEffect.id);
-        Assert.Same(flash.modelEffectData, k.Monster.modelEffectCfgCtrl!.m_modeEffectDic[1]);
+        // ending the replaced flash forgot the type that the new record had just taken
+        Assert.False(effects.m_modeEffectDic.ContainsKey(1));
         // the new one takes only the body renderers
         Assert.Equal(new Renderer[] { k.Body, k.Cloak }, flash.renderList);
         Assert.Equal(("", 0f), (LooksKit.Keys(k.Weapon), F(k.Weapon, "_EffectType_Flash")));
 
-        k.Comp.SetModelFlashID(null!, 12); // priority 5 may not replace 1
-        Assert.Equal(11u, flash.modelEffectData!.modelEffect.id);
+        k.Comp.SetModelFlashID(null!, 12); // so priority 5 now replaces 1
+        Assert.Equal(12u, flash.modelEffectData!.modelEffect.id);
         k.Comp.SetModelFlashID(null!, 99); // no row: the flash goes on
         Assert.True(flash.beRunning);
+        Assert.Equal(12u, flash.modelEffectData!.modelEffect.id);
     }
 
     [Fact]
-    public void Ending_a_flash_on_a_frozen_actor_keeps_the_ice_look_and_ending_the_ice_keeps_the_flash()
+    public void A_flash_and_the_ice_look_do_not_coordinate_and_the_ice_puts_back_one_factor_on_all()
     {
         var k = _kit;
-        var cloakBlock = LooksKit.Block(k.Cloak);
-        cloakBlock.SetFloat("_IceFactory", 0.3f);
-        k.Cloak.SetPropertyBlock(cloakBlock);
+        // only the body, the last renderer collected, carries an ice factor before the look
+        var bodyBlock = LooksKit.Block(k.Body);
+        bodyBlock.SetFloat("_IceFactory", 0.3f);
+        k.Body.SetPropertyBlock(bodyBlock);
 
         k.Comp.StartFreeze();
         foreach (var r in k.All)
@@ -88,18 +97,17 @@ public sealed class MaterialsOperationTests : IDisposable
                 F(r, "_EffectType_Ice"), F(r, "_EffectType_Flash")));
             Assert.Equal("flash", LooksKit.Keys(r));
         }
+        // the last start sets the two effect-type floats; ending the flash turns the shared keyword off
         k.Comp.SetModelFlashID(null!, 10);
         Assert.Equal((1f, 0f), (F(k.Body, "_EffectType_Flash"), F(k.Body, "_EffectType_Ice")));
         k.Comp.StopMaterialsOperation(MaterialOperation.Flash);
-        foreach (var r in k.All) Assert.Equal(("flash", 0f, 1f), (LooksKit.Keys(r), F(r, "_EffectType_Flash"), F(r, "_EffectType_Ice")));
+        foreach (var r in k.All) Assert.Equal(("", 0f, 0f), (LooksKit.Keys(r), F(r, "_EffectType_Flash"), F(r, "_EffectType_Ice")));
 
+        // the ice look's end turns it off under a running flash too
         k.Comp.SetModelFlashID(null!, 10);
         k.Comp.StopFreeze();
-        Assert.Equal(("flash", 1f, 0f), (LooksKit.Keys(k.Body), F(k.Body, "_EffectType_Flash"), F(k.Body, "_EffectType_Ice")));
-        // each renderer gets back its own ice factor
-        Assert.Equal((0.3f, 0f, 0f), (F(k.Cloak, "_IceFactory"), F(k.Body, "_IceFactory"), F(k.Weapon, "_IceFactory")));
-        k.Comp.Reset();
-        foreach (var r in k.All) Assert.Equal("", LooksKit.Keys(r));
+        Assert.Equal(("", 1f, 0f), (LooksKit.Keys(k.Body), F(k.Body, "_EffectType_Flash"), F(k.Body, "_EffectType_Ice")));
+        foreach (var r in k.All) Assert.Equal(0.3f, F(r, "_IceFactory"));
     }
 
     [Fact]
@@ -236,6 +244,23 @@ public sealed class MaterialsOperationTests : IDisposable
         Assert.False(freeze.beRunning);
         Assert.Equal("", LooksKit.Keys(k.Body));
         Assert.Same(freeze, MaterialsOperationBuilder.Instance.CreateComp(MaterialOperation.Freeze));
+    }
+
+    [Fact]
+    public void A_pooled_look_taken_by_another_actor_holds_only_that_actors_renderers()
+    {
+        var k = _kit;
+        k.Comp.StartFreeze();
+        var freeze = (MORenders)k.Op(MaterialOperation.Freeze);
+        var first = k.All.ToArray();
+        k.Monster.RemoveComponent(ComponentType.COMP_MAT_OPERA_CTRL);
+        var second = k.NewMonster(300);
+        k.Comp.StartFreeze();
+        Assert.Same(freeze, k.Op(MaterialOperation.Freeze));
+        Assert.Same(second, freeze._mOwner);
+        Assert.Equal(new Renderer[] { k.Weapon, k.Cloak, k.Body }, freeze.renderList);
+        Assert.All(first, r => Assert.Equal(("", 0f), (LooksKit.Keys(r), F(r, "_EffectType_Ice"))));
+        Assert.All(k.All, r => Assert.Equal(("flash", 1f), (LooksKit.Keys(r), F(r, "_EffectType_Ice"))));
     }
 
     [Fact]

@@ -99,6 +99,12 @@ public sealed class CameraRenderEnvEffectTests : IDisposable
         _env.StopEffect(999);
         var afterStop = _cache.Arrive(1);
         Assert.Contains(afterStop, _cache.Returned);
+
+        // the camera's tint holder went before the object came
+        Play();
+        Engine.Object.DestroyImmediate(GameObject.Find("MainCamera")!.transform.Find("RenderEnvEffect")!.gameObject);
+        var orphan = _cache.Arrive(2);
+        Assert.Contains(orphan, _cache.Returned);
     }
 
     [Theory]

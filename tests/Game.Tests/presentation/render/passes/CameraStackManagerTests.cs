@@ -47,6 +47,9 @@ public sealed class CameraStackManagerTests : IDisposable
         Assert.Null(m.baseCameraData);
         var fx = RenderKit.Camera("fx", Color.clear, mask: 1 << 5 | 1, overlay: true);
         Assert.False(fx.GetComponent<CameraOverlayAttach>()!.isUICamera);
+        // no base camera yet: no camera is the last of its stack
+        Assert.Equal("fx,ui", Names(m.cameraStackCache));
+        Assert.False(m.IsLastStackCamera(ui));
         var main = RenderKit.Camera("main", Color.blue, main: true);
         _kit.E.Step();
         Assert.Same(main, m.mainCamera);
@@ -58,6 +61,11 @@ public sealed class CameraStackManagerTests : IDisposable
         Engine.Object.DestroyImmediate(main.gameObject);
         var next = RenderKit.Camera("next", Color.blue, main: true);
         _kit.E.Step();
+        Assert.Same(next, m.mainCamera);
+        Assert.Equal("fx,ui", Names(next.GetUniversalAdditionalCameraData().cameraStack));
+        Assert.True(m.IsLastStackCamera(ui));
+        // the hall resets the base: the stack empties and the same main camera takes the known overlays again
+        m.RestBaseMainCamera();
         Assert.Same(next, m.mainCamera);
         Assert.Equal("fx,ui", Names(next.GetUniversalAdditionalCameraData().cameraStack));
         // a base camera with the component is never stacked

@@ -82,6 +82,17 @@ public sealed class ScreenCaptureTests : IDisposable
         Assert.Null(ui.targetTexture);
         mgr.UninitData();
         Assert.Equal((null, 0), (mgr.texture, mgr.GetTexureSize()));
+
+        // without one of the two cameras the request does nothing
+        var name = mgr.filename;
+        foreach (var (scene, over) in new[] { (Engine.Camera.main!.gameObject, new GameObject("no camera")), (new GameObject("no camera"), ui.gameObject) })
+        {
+            done = false;
+            mgr.startScreenShot(scene, over, () => done = true);
+            _kit.E.Step();
+            Assert.False(done);
+            Assert.Equal((null, name), (mgr.texture, mgr.filename));
+        }
     }
 
     [Fact]

@@ -114,22 +114,22 @@ public sealed class ScreenEffectPassTests : IDisposable
         Assert.Same(Texture2D.blackTexture, Shader.GetGlobalTexture("_ScreenEffectTex"));
     }
 
-    public static TheoryData<string, int, bool> Undrawn => new()
+    public static TheoryData<string, int, bool, bool> Undrawn => new()
     {
-        // case, effect type, keyword
-        { "type 3", 3, true },
-        { "no keyword", 0, false },
+        // case, effect type, keyword, still drawn in the ordinary passes
+        { "type 3", 3, true, false },
+        { "no keyword", 0, false, true },
     };
 
     [Theory]
     [MemberData(nameof(Undrawn))]
-    public void An_object_alone_that_is_not_drawn_binds_nothing_and_keeps_drawing_in_the_ordinary_passes(string name, int type, bool keyword)
+    public void An_object_alone_that_is_not_drawn_into_the_target_binds_nothing(string name, int type, bool keyword, bool ordinary)
     {
         Kit();
         var go = Effect(type, keyword);
         _kit!.E.Step();
         Assert.Empty(EffectDraws);
-        Assert.True(go.GetComponent<MeshRenderer>()!.enabled, name);
+        Assert.Equal(ordinary, go.GetComponent<MeshRenderer>()!.enabled);
         Assert.False(_boundAtDistortion.Last() is RenderTexture, "the screen-effect target is bound");
         Assert.False(PostProcessLayer.EffectDistEnabled);
         Assert.False(Uber.IsKeywordEnabled("_CUSTOM_DISTORTION"));
@@ -177,7 +177,7 @@ public sealed class ScreenEffectPassTests : IDisposable
         Assert.Empty(Pass.dic_gobj);
         Assert.Empty(Pass.rrs);
 
-        // back with a fresh copy of the material as it is now (type 3: not drawn, left on)
+        // back with a fresh copy of the material as it is now
         go.tag = ScreenEffectRenderPassFeature.ScreenEffectTag;
         mr.sharedMaterial.SetInt("_ScreenEffectType", 0);
         var other = Effect(0, name: "other");

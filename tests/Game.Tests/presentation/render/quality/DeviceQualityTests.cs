@@ -124,6 +124,46 @@ public sealed class DeviceQualityTests : IDisposable
         Assert.Equal(memory == 0 ? 1 : 0, warnings);
     }
 
+    public static TheoryData<int, int, string, int, HardwareLevel> ScoreCases => new()
+    {
+        // 2.4 GHz 80 x 0.3, 8 cores 90 x 0.2, 6000 memory 70 x 0.3, version 10 (1000) 60 x 0.2
+        { 2_400_000, 8, "10", 75, HardwareLevel.HIGHHIGH },
+        // six cores match no band (−1) and an empty version scores 0: neither adds
+        { 2_400_000, 6, "", 45, HardwareLevel.LOW },
+        { 2_400_000, 6, "beta", 45, HardwareLevel.LOW },
+        // a version given as a whole hundred-based number is rated as it is
+        { 2_400_000, 8, "1200", 75, HardwareLevel.HIGHHIGH },
+        // 3.0 GHz is just outside its band
+        { 3_000_000, 8, "10", 51, HardwareLevel.HIGH },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScoreCases))]
+    public void The_weighted_score_adds_the_weighted_scores_above_zero(int freq, int cores, string os, int score, HardwareLevel level)
+    {
+        _kit.LoadRows(typeof(CPUGrade), "ID=1 Min=200 Max=300 Value=80");
+        _kit.LoadRows(typeof(CPUCoreGrade), "ID=1 Min=8 Max=8 Value=90");
+        _kit.LoadRows(typeof(MemoryGrade), "ID=1 Min=4000 Max=8000 Value=70");
+        _kit.LoadRows(typeof(OSGrade), "ID=1 Min=1000 Max=1400 Value=60");
+        // weights in percent; a second row for a parameter and ids outside 1..5 count for nothing
+        _kit.LoadRows(typeof(WeightValue), "ID=1 Weight=30", "ID=2 Weight=20", "ID=3 Weight=30", "ID=4 Weight=20", "ID=1 Weight=90", "ID=7 Weight=100");
+        // overlapping bands: the last that holds the score wins
+        _kit.LoadRows(typeof(AndroidGrade), "ID=1 Min=0 Max=50 Value=1", "ID=2 Min=50 Max=100 Value=3", "ID=3 Min=60 Max=100 Value=5");
+        (HardwareInfo.sMaxCoreFreq, HardwareInfo.sCoreNumbers, HardwareInfo.sMemoryTotal, HardwareInfo.sOsVersionStr) = (freq, cores, 6_000_000, os);
+        var rating = new AndroidRating();
+        rating.InitHardwareData();
+        Assert.Equal((score, level), (rating.GetHardwareScore(), rating.GetHardwareLevel()));
+    }
+
+    [Fact]
+    public void A_score_no_band_holds_is_a_failed_rating()
+    {
+        (HardwareInfo.sMaxCoreFreq, HardwareInfo.sOsVersionStr) = (2_000_000, "9");
+        var rating = new AndroidRating();
+        rating.InitHardwareData();
+        Assert.Equal((0, HardwareLevel.FIALED), (rating.GetHardwareScore(), rating.GetHardwareLevel()));
+    }
+
     [Fact]
     public void The_weighted_rating_sums_weighted_scores_and_the_last_matching_band_decides()
     {

@@ -19,8 +19,8 @@ public sealed class UIBlurHelperTests : IDisposable
         var go = new GameObject("main camera");
         _cam = go.AddComponent<Camera>();
         go.AddComponent<PostProcessLayer>();
-        CameraStackManager.Instance.cameraStackCache.Clear();
-        CameraStackManager.Instance.cameraStackCache.Add(_cam);
+        CameraStackManager.ResetForTests();
+        LastOfTheStack(_cam);
         UIBlurHelper.captures = 0;
     }
 
@@ -28,10 +28,20 @@ public sealed class UIBlurHelperTests : IDisposable
     {
         if (UIBlurHelper.instance is { } h) Engine.Object.DestroyImmediate(h);
         UIBlurHelper.copyMat = null;
-        CameraStackManager.Instance.cameraStackCache.Clear();
+        CameraStackManager.ResetForTests();
         LuaClient.Instance?.Destroy();
         UIKit.Reset();
         _e.Dispose();
+    }
+
+    // the blur runs after the last camera of the base camera's stack: a base that draws nothing holds this one last
+    static void LastOfTheStack(Camera cam)
+    {
+        var holder = new GameObject("base").AddComponent<Camera>();
+        holder.enabled = false;
+        var data = holder.GetUniversalAdditionalCameraData();
+        CameraStackManager.Instance.SetBaseCameraData(data);
+        data.cameraStack.Add(cam);
     }
 
     [Fact]

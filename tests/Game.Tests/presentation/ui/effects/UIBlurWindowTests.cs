@@ -19,7 +19,7 @@ public sealed class UIBlurWindowTests : IDisposable
         GameShaderPrograms.EnsureRegistered();
         Shader.Register(UIBlurHelper.blurShaderName, 2000, ShaderDrawMode.Unlit, UIBlurPrograms.Blur);
         new GameObject("uiroot").AddComponent<UISys>();
-        CameraStackManager.Instance.cameraStackCache.Clear();
+        CameraStackManager.ResetForTests();
         UIBlurHelper.captures = 0;
         // the class keeps its blur material across engine runs: this run makes its own
         UIBlurHelper.material = null;
@@ -31,7 +31,7 @@ public sealed class UIBlurWindowTests : IDisposable
         if (UIBlurHelper.instance is { } h) Engine.Object.DestroyImmediate(h);
         UIBlurHelper.copyMat = null;
         UIBlurHelper.material = null;
-        CameraStackManager.Instance.cameraStackCache.Clear();
+        CameraStackManager.ResetForTests();
         UIKit.Reset();
         _e.Dispose();
     }
@@ -42,6 +42,16 @@ public sealed class UIBlurWindowTests : IDisposable
 
     static double Variance(Color32[] px) => px.Select(c => (double)c.g).Aggregate((0.0, 0.0, 0), (a, v) => (a.Item1 + v, a.Item2 + v * v, a.Item3 + 1), a => a.Item2 / a.Item3 - a.Item1 / a.Item3 * (a.Item1 / a.Item3));
 
+    // the blur runs after the last camera of the base camera's stack: a base that draws nothing holds this one last
+    static void LastOfTheStack(Camera cam)
+    {
+        var holder = new GameObject("base").AddComponent<Camera>();
+        holder.enabled = false;
+        var data = holder.GetUniversalAdditionalCameraData();
+        CameraStackManager.Instance.SetBaseCameraData(data);
+        data.cameraStack.Add(cam);
+    }
+
     [Fact]
     public void The_captured_background_is_the_scene_blurred()
     {
@@ -51,7 +61,7 @@ public sealed class UIBlurWindowTests : IDisposable
         cam.backgroundColor = Color.black;
         cam.transform.position = new Vector3(0, 0, -10);
         go.AddComponent<PostProcessLayer>().processResource.shaders.Add(Shader.Register("Hidden/PostProcessing/UIBlurCopy", 2000, ShaderDrawMode.Unlit, UIBlurPrograms.Copy));
-        CameraStackManager.Instance.cameraStackCache.Add(cam);
+        LastOfTheStack(cam);
         // white bars two pixels wide, two apart
         var white = new Material(Shader.Find("Unlit/Color")) { color = Color.white };
         for (int i = -20; i <= 20; i++)
