@@ -38,9 +38,19 @@ public class ResourceDiagnosticsTests
     public void Reference_record_groups_names_by_package_index()
     {
         using var w = new LoadWorld();
-        // before the first record, and with no path, nothing is written and the call returns
-        w.Rm.OutPutRecord();
-        Assert.True(w.E.Log.Contains("there is no reference record to write yet"));
+        // before the first record, and with no path, the call fails
+        Assert.Contains("there is no reference record to write yet", Assert.Throws<InvalidOperationException>(w.Rm.OutPutRecord).Message);
+        var lua = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+        try
+        {
+            var r = lua.State.DoString("local ok, e = pcall(function() Zorv.ResourceSys.ResourceManager.Instance:OutPutRecord() end) return ok, tostring(e)");
+            Assert.Equal(false, r[0]);
+            Assert.Contains("there is no reference record to write yet", (string)r[1]);
+        }
+        finally
+        {
+            lua.Destroy();
+        }
 
         var path = w.F.Persist + "ABLoadRefRecord.txt";
         w.Rm.m_ABLoadRefRecordPath = path;
