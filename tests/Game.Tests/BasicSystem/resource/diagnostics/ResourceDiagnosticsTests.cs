@@ -69,6 +69,45 @@ public class ResourceDiagnosticsTests
         Assert.Equal(new[] { "15", "n15", "n16", "n-1" }, dump[^4..]);
     }
 
+    [Theory]
+    // behind the C gate, and behind the Lua check used where the gate's library is missing
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_script_asks_which_bundles_are_loaded_and_catches_a_wrong_call_as_often_as_it_likes(bool gate)
+    {
+        using var w = new LoadWorld();
+        Game.Tests.BasicSystem.core.lua.MemoryLuaClient lua;
+        LuaDirect.GateNewStates = gate;
+        try
+        {
+            lua = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+        }
+        finally
+        {
+            LuaDirect.GateNewStates = true;
+        }
+        try
+        {
+            // the by-reference count comes back after the answer
+            Assert.Equal(new object[] { false, 0L }, lua.State.DoString("return Zorv.ResourceSys.ResourceManager.Instance:CheckAbHadLoad('a.ab')"));
+            // a call the binding refuses is a script error that pcall catches, every time (it used to jump across
+            // the binding's compiled frames, and a run of them ended the process)
+            var r = lua.State.DoString(@"
+                local rm, caught, last = Zorv.ResourceSys.ResourceManager.Instance, 0, nil
+                for i = 1, 20000 do
+                    local ok, e = pcall(function() return rm:CheckAbHadLoad() end)
+                    if not ok then caught = caught + 1 last = tostring(e) end
+                end
+                return caught, last");
+            Assert.Equal(20000L, r[0]);
+            Assert.Contains("Invalid arguments to method: ResourceManager.CheckAbHadLoad", (string)r[1]);
+        }
+        finally
+        {
+            lua.Destroy();
+        }
+    }
+
     [Fact]
     public void Debug_targets_are_exact_names()
     {
