@@ -228,7 +228,8 @@ public static class LuaDelegates
     {
         public readonly StateInfo Info;
         public readonly Dictionary<IntPtr, List<Entry>> ByFunction = new();
-        // the entries at the last sweep: the next one comes when there are twice as many
+        // the entries held, and the count at which the next sweep comes (twice the live ones at the last)
+        public int Count;
         public int Swept = 8;
 
         public OwnerHeld(StateInfo info) => Info = info;
@@ -298,10 +299,9 @@ public static class LuaDelegates
             if (list.Count == 0) held.ByFunction.Remove(fn);
             else live += list.Count;
         }
+        held.Count = live;
         held.Swept = Math.Max(8, live * 2);
     }
-
-    static int Count(OwnerHeld held) => held.ByFunction.Values.Sum(list => list.Count);
 
     static OwnerHeld? HeldOf(StateInfo info, object owner, bool make)
     {
@@ -335,7 +335,7 @@ public static class LuaDelegates
                     if (hold) e.Held = d;
                     return d;
                 }
-        if (Count(held) >= held.Swept) Sweep(held);
+        if (held.Count >= held.Swept) Sweep(held);
         var cb = LuaCallback.From(l, index, name)!;
         cb.Throws = throws;
         var made = make(cb);
@@ -344,6 +344,7 @@ public static class LuaDelegates
         else entry.Weak = new WeakReference<Delegate>(made);
         if (!held.ByFunction.TryGetValue(fn, out list)) held.ByFunction[fn] = list = new List<Entry>(1);
         list.Add(entry);
+        held.Count++;
         return made;
     }
 
@@ -365,6 +366,7 @@ public static class LuaDelegates
                     if (list[i].Callback.Name != name) continue;
                     list[i].Callback.Release();
                     list.RemoveAt(i);
+                    held.Count--;
                 }
                 if (list.Count == 0) held.ByFunction.Remove(f);
             }
@@ -383,6 +385,7 @@ public static class LuaDelegates
             if (list[i].Made is not TDelegate d) continue;
             list[i].Callback.Release();
             list.RemoveAt(i);
+            held.Count--;
             if (list.Count == 0) held.ByFunction.Remove(fn);
             return d;
         }
@@ -404,6 +407,7 @@ public static class LuaDelegates
                     e.Callback.Release();
                 }
             held.ByFunction.Clear();
+            held.Count = 0;
             info.Held.Remove(owner.GetType().IsValueType ? owner.GetType() : owner);
             GC.SuppressFinalize(held);
         }
@@ -418,7 +422,7 @@ public static class LuaDelegates
             if (HeldOf(info, owner, make: false) is { } held)
             {
                 Sweep(held);
-                n += Count(held);
+                n += held.Count;
             }
         return n;
     }
