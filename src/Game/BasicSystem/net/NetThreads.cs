@@ -172,7 +172,7 @@ namespace Network
 
         /// <summary>
         /// Main thread: copies the frame behind the waiting ones; the frame goes back to the main pool either way.
-        /// False, with an error logged, for a frame over the limit. One thread at a time sends (the ring has one
+        /// False for a frame over the limit (logged with network logging on, outside release builds). One thread at a time sends (the ring has one
         /// writer); the channel sends from the main thread's tick.
         /// </summary>
         public bool Send(MemoryStream ms)
@@ -181,7 +181,7 @@ namespace Network
             if (len > MAX_LEN_CLI_PKG_DATA)
             {
                 // the bytes themselves stay out of the log: they may hold a login or a key
-                ReleaseLogger.LogError("Network", 2, "Admin", "Send.PackError. buf=" + ms.GetBuffer().ToString() + "nSize=" + len);
+                if (NetLog.DebugOn) ReleaseLogger.LogError("Network", 2, "Admin", "Send.PackError. buf=" + ms.GetBuffer().ToString() + "nSize=" + len);
                 MemoryStreamPool.MainThreadMsPool.Delete(ms);
                 return false;
             }

@@ -264,7 +264,8 @@ namespace Network
         {
             if (ms.Length > SenderThread.MAX_LEN_CLI_PKG_DATA)
             {
-                ReleaseLogger.LogError("Network", 2, "Admin", "Send.PackError. buf=" + ms.GetBuffer().ToString() + "nSize=" + ms.Length);
+                // a developer's line: release builds refuse the frame without a word
+                if (NetLog.DebugOn) ReleaseLogger.LogError("Network", 2, "Admin", "Send.PackError. buf=" + ms.GetBuffer().ToString() + "nSize=" + ms.Length);
                 MemoryStreamPool.MainThreadMsPool.Delete(ms);
                 return SendDataResult.TooLarge;
             }

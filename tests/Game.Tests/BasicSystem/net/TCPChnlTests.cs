@@ -386,11 +386,22 @@ public class TCPChnlTests : IDisposable
     public void An_oversize_frame_is_refused_at_send_time()
     {
         _client.ConnectTo(_server);
-        Assert.Equal(SendDataResult.TooLarge, _client.Send(5, 1, new byte[70_000]));
+        // refused in every build; the line is written only with network logging on
+        RunMode.Instance.m_bLogNetwork = false;
+        try
+        {
+            Assert.Equal(SendDataResult.TooLarge, _client.Send(5, 1, new byte[70_000]));
+        }
+        finally
+        {
+            RunMode.Instance.m_bLogNetwork = true;
+        }
+        Assert.DoesNotContain(_f.Engine.Log.Errors, m => m.Contains("Send.PackError."));
+        Assert.Equal(SendDataResult.TooLarge, _client.Send(5, 2, new byte[70_000]));
         Assert.Contains(_f.Engine.Log.Errors, m => m.Contains("Send.PackError.") && m.Contains("nSize="));
-        Assert.Equal(SendDataResult.Sent, _client.Send(5, 2, new byte[] { 1 }));
+        Assert.Equal(SendDataResult.Sent, _client.Send(5, 3, new byte[] { 1 }));
         var (_, payload) = _server.ReadFrame();
-        Assert.Equal(2u, CSPkgHead.Deserialize(payload[1..(1 + payload[0])]).MsgSeqID);
+        Assert.Equal(3u, CSPkgHead.Deserialize(payload[1..(1 + payload[0])]).MsgSeqID);
     }
 
     [Fact]

@@ -174,6 +174,8 @@ public static class LuaBinder
         lua.State.SetGlobal("__lua_get");
         LuaDirect.PushTable(lua, LuaDirect.Access.Set);
         lua.State.SetGlobal("__lua_set");
+        // the binding's own functions raise their errors behind the gate, not across compiled frames
+        LuaReflectGate.Install(lua);
         lua.DoString(lists + GuardScript, "LuaBinder");
     }
 
@@ -316,7 +318,9 @@ if hooks == nil then
 end
 local probemt = getmetatable(__lua_probe)
 local rawnewindex = probemt.__newindex
-__lua_probe = nil
+-- the binding's writer and delegate call as every class's metatable holds them, and their gated forms
+local checkednewindex, rawcall, checkedcall = __lua_checkednewindex or rawnewindex, __lua_rawcall, __lua_checkedcall
+__lua_probe, __lua_checkednewindex, __lua_rawcall, __lua_checkedcall = nil, nil, nil, nil
 -- a write: the rule, then a direct writer when there is one, else the reflective write
 local function guardwrite(ruleof, raw)
   return function(o, k, v)
@@ -328,10 +332,11 @@ local function guardwrite(ruleof, raw)
     return raw(o, k, v)
   end
 end
-local guardnewindex = guardwrite(ruleof, rawnewindex)
+local guardnewindex = guardwrite(ruleof, checkednewindex)
 local pending = {}
 local function patch(m)
   if rawget(m, '__newindex') == rawnewindex then rawset(m, '__newindex', guardnewindex) end
+  if rawcall ~= nil and rawget(m, '__call') == rawcall then rawset(m, '__call', checkedcall) end
 end
 function hooks.patch()
   hooks.pending = nil

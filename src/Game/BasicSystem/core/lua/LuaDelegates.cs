@@ -22,6 +22,12 @@ public sealed class LuaCallback
     public string Name => _name;
 
     /// <summary>
+    /// Takes the function's registry reference away (any thread): calls do nothing from now on, and the caller
+    /// gives the reference back to its state on the main thread. 0 when it was released already.
+    /// </summary>
+    internal int TakeReference() => Interlocked.Exchange(ref _ref, 0);
+
+    /// <summary>
     /// Whether a script error raises <see cref="NLua.Exceptions.LuaScriptException"/> to the compiled caller
     /// instead of being logged here: the delegates stored in members and those given where the reflective binding
     /// used to make them, whose callers catch and report the error themselves.
@@ -199,14 +205,50 @@ public sealed class LuaCallback
 
 /// <summary>
 /// The delegate factory: Lua functions made into compiled callbacks, each kept under an owner (the object it was
-/// handed to) and released with it, or when its state closes.
+/// handed to). A callback given to a call is held only while the compiled side keeps its delegate: a script that
+/// hands a new function to a method on every call (a load's completion, a search's test) leaves nothing behind
+/// once the method is done with it. A callback stored in a member is held until the member takes another, its
+/// remover takes it off, the owner is released, or its state closes.
 /// </summary>
 public static class LuaDelegates
 {
+    sealed class Entry
+    {
+        public required IntPtr Function;
+        public required LuaCallback Callback;
+        // a callback stored in a member is held; one given to a call lives as long as its delegate
+        public Delegate? Held;
+        public WeakReference<Delegate>? Weak;
+
+        public Delegate? Made => Held ?? (Weak != null && Weak.TryGetTarget(out var d) ? d : null);
+    }
+
+    // the callbacks of one owner, by function; the table keeps them as long as the owner lives
+    sealed class OwnerHeld
+    {
+        public readonly StateInfo Info;
+        public readonly Dictionary<IntPtr, List<Entry>> ByFunction = new();
+        // the entries held, and the count at which the next sweep comes (twice the live ones at the last)
+        public int Count;
+        public int Swept = 8;
+
+        public OwnerHeld(StateInfo info) => Info = info;
+
+        // an owner gone with its callbacks: their references go back on the main thread
+        ~OwnerHeld()
+        {
+            foreach (var list in ByFunction.Values)
+                foreach (var e in list)
+                    if (e.Callback.TakeReference() is int r and not 0) Info.Gone.Enqueue(r);
+        }
+    }
+
     sealed class StateInfo
     {
         public int Traceback;
-        public readonly List<(object Owner, IntPtr Function, LuaCallback Callback, Delegate? Made)> Held = new();
+        public required KLua Main;
+        public readonly ConditionalWeakTable<object, OwnerHeld> Held = new();
+        public readonly System.Collections.Concurrent.ConcurrentQueue<int> Gone = new();
     }
 
     static readonly Dictionary<IntPtr, StateInfo> s_states = new();
@@ -217,67 +259,134 @@ public static class LuaDelegates
         l.GetField(-1, "traceback");
         var tb = l.Ref(LuaRegistry.Index);
         l.Pop(1);
-        s_states[l.MainThread.Handle] = new StateInfo { Traceback = tb };
+        s_states[l.MainThread.Handle] = new StateInfo { Traceback = tb, Main = l.MainThread };
     }
 
     internal static void Close(KLua l)
     {
         if (!s_states.Remove(l.MainThread.Handle, out var info)) return;
-        foreach (var h in info.Held) h.Callback.Release();
+        foreach (var (_, held) in info.Held)
+        {
+            foreach (var list in held.ByFunction.Values)
+                foreach (var e in list) e.Callback.Release();
+            GC.SuppressFinalize(held);
+        }
+        info.Gone.Clear();
     }
 
     internal static bool IsOpen(KLua l) => s_states.ContainsKey(l.Handle);
 
     internal static int TracebackRef(KLua l) => s_states.TryGetValue(l.Handle, out var i) ? i.Traceback : 0;
 
+    // main thread: the references of owners that are gone go back to their state
+    static void Drain(StateInfo info)
+    {
+        while (info.Gone.TryDequeue(out int r)) info.Main.Unref(LuaRegistry.Index, r);
+    }
+
+    // the callbacks whose delegates the compiled side has let go are released
+    static void Sweep(OwnerHeld held)
+    {
+        int live = 0;
+        foreach (var (fn, list) in held.ByFunction.ToArray())
+        {
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                if (list[i].Made != null) continue;
+                list[i].Callback.Release();
+                list.RemoveAt(i);
+            }
+            if (list.Count == 0) held.ByFunction.Remove(fn);
+            else live += list.Count;
+        }
+        held.Count = live;
+        held.Swept = Math.Max(8, live * 2);
+    }
+
+    static OwnerHeld? HeldOf(StateInfo info, object owner, bool make)
+    {
+        // a value's box is made anew for each call: its callbacks are kept under its class
+        if (owner.GetType().IsValueType) owner = owner.GetType();
+        if (info.Held.TryGetValue(owner, out var held)) return held;
+        if (!make) return null;
+        held = new OwnerHeld(info);
+        info.Held.Add(owner, held);
+        return held;
+    }
+
     /// <summary>
-    /// The callback for the Lua function at a stack place, held under <paramref name="owner"/>; the same function
-    /// under the same owner gives the same callback (and the same delegate from <paramref name="make"/>).
+    /// The callback for the Lua function at a stack place, held under <paramref name="owner"/> while its delegate
+    /// is kept; the same function under the same owner gives the same callback (and the same delegate from
+    /// <paramref name="make"/>) as long as that delegate lives.
     /// </summary>
     public static TDelegate? Make<TDelegate>(KLua l, int index, object owner, string name, Func<LuaCallback, TDelegate> make, bool throws = false) where TDelegate : Delegate
+        => Make(l, index, owner, name, make, throws, hold: false);
+
+    static TDelegate? Make<TDelegate>(KLua l, int index, object owner, string name, Func<LuaCallback, TDelegate> make, bool throws, bool hold) where TDelegate : Delegate
     {
         if (l.Type(index) != LuaType.Function || !s_states.TryGetValue(l.MainThread.Handle, out var info)) return null;
+        Drain(info);
+        var held = HeldOf(info, owner, make: true)!;
         var fn = l.ToPointer(index);
-        foreach (var h in info.Held)
-            if (ReferenceEquals(h.Owner, owner) && h.Function == fn && h.Made is TDelegate d && h.Callback.Throws == throws) return d;
+        if (held.ByFunction.TryGetValue(fn, out var list))
+            foreach (var e in list)
+                if (e.Made is TDelegate d && e.Callback.Throws == throws)
+                {
+                    if (hold) e.Held = d;
+                    return d;
+                }
+        if (held.Count >= held.Swept) Sweep(held);
         var cb = LuaCallback.From(l, index, name)!;
         cb.Throws = throws;
         var made = make(cb);
-        info.Held.Add((owner, fn, cb, made));
+        var entry = new Entry { Function = fn, Callback = cb };
+        if (hold) entry.Held = made;
+        else entry.Weak = new WeakReference<Delegate>(made);
+        if (!held.ByFunction.TryGetValue(fn, out list)) held.ByFunction[fn] = list = new List<Entry>(1);
+        list.Add(entry);
+        held.Count++;
         return made;
     }
 
     /// <summary>
-    /// <see cref="Make"/> for a value stored in a member: the callbacks made earlier for that member under the owner
-    /// (of another function) are released first, so that storing again and again holds one.
+    /// <see cref="Make"/> for a value stored in a member: held until the member takes another (the callbacks made
+    /// earlier for that member under the owner, of another function, are released first, so that storing again
+    /// and again holds one).
     /// </summary>
     public static TDelegate? Replace<TDelegate>(KLua l, int index, object owner, string name, Func<LuaCallback, TDelegate> make, bool throws = true) where TDelegate : Delegate
     {
-        if (s_states.TryGetValue(l.MainThread.Handle, out var info))
+        if (s_states.TryGetValue(l.MainThread.Handle, out var info) && HeldOf(info, owner, make: false) is { } held)
         {
             var fn = l.Type(index) == LuaType.Function ? l.ToPointer(index) : IntPtr.Zero;
-            for (int i = info.Held.Count - 1; i >= 0; i--)
+            foreach (var (f, list) in held.ByFunction.ToArray())
             {
-                var h = info.Held[i];
-                if (!ReferenceEquals(h.Owner, owner) || h.Callback.Name != name || h.Function == fn) continue;
-                h.Callback.Release();
-                info.Held.RemoveAt(i);
+                if (f == fn) continue;
+                for (int i = list.Count - 1; i >= 0; i--)
+                {
+                    if (list[i].Callback.Name != name) continue;
+                    list[i].Callback.Release();
+                    list.RemoveAt(i);
+                    held.Count--;
+                }
+                if (list.Count == 0) held.ByFunction.Remove(f);
             }
         }
-        return Make(l, index, owner, name, make, throws);
+        return Make(l, index, owner, name, make, throws, hold: true);
     }
 
     /// <summary>The delegate made earlier for the function at a stack place under the owner, released now.</summary>
     public static TDelegate? Take<TDelegate>(KLua l, int index, object owner) where TDelegate : Delegate
     {
-        if (!s_states.TryGetValue(l.MainThread.Handle, out var info)) return null;
+        if (!s_states.TryGetValue(l.MainThread.Handle, out var info) || HeldOf(info, owner, make: false) is not { } held) return null;
         var fn = l.ToPointer(index);
-        for (int i = 0; i < info.Held.Count; i++)
+        if (!held.ByFunction.TryGetValue(fn, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
         {
-            var h = info.Held[i];
-            if (!ReferenceEquals(h.Owner, owner) || h.Function != fn || h.Made is not TDelegate d) continue;
-            info.Held.RemoveAt(i);
-            h.Callback.Release();
+            if (list[i].Made is not TDelegate d) continue;
+            list[i].Callback.Release();
+            list.RemoveAt(i);
+            held.Count--;
+            if (list.Count == 0) held.ByFunction.Remove(fn);
             return d;
         }
         return null;
@@ -288,18 +397,35 @@ public static class LuaDelegates
     {
         int n = 0;
         foreach (var info in s_states.Values)
-            for (int i = info.Held.Count - 1; i >= 0; i--)
-            {
-                if (!ReferenceEquals(info.Held[i].Owner, owner)) continue;
-                info.Held[i].Callback.Release();
-                info.Held.RemoveAt(i);
-                n++;
-            }
+        {
+            if (HeldOf(info, owner, make: false) is not { } held) continue;
+            foreach (var list in held.ByFunction.Values)
+                foreach (var e in list)
+                {
+                    // one whose delegate is gone was released already in all but name
+                    if (e.Made != null) n++;
+                    e.Callback.Release();
+                }
+            held.ByFunction.Clear();
+            held.Count = 0;
+            info.Held.Remove(owner.GetType().IsValueType ? owner.GetType() : owner);
+            GC.SuppressFinalize(held);
+        }
         return n;
     }
 
-    /// <summary>How many callbacks the owner holds.</summary>
-    public static int HeldBy(object owner) => s_states.Values.Sum(i => i.Held.Count(h => ReferenceEquals(h.Owner, owner)));
+    /// <summary>How many callbacks the owner holds (those whose delegates are still kept).</summary>
+    public static int HeldBy(object owner)
+    {
+        int n = 0;
+        foreach (var info in s_states.Values)
+            if (HeldOf(info, owner, make: false) is { } held)
+            {
+                Sweep(held);
+                n += held.Count;
+            }
+        return n;
+    }
 
     /// <summary>Pushes a value without boxing the common kinds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

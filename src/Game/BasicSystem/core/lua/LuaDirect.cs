@@ -447,6 +447,65 @@ end";
         lock (s_states) return s_states.GetValueOrDefault(l.MainThread.Handle);
     }
 
+    /// <summary>The binding's translator of a state bound here, or null.</summary>
+    internal static NLua.ObjectTranslator? TranslatorOf(KLua l) => Owner(l) is { } lua ? s_translator(lua) : null;
+
+    /// <summary>The CLR object at a stack place as the binding's translator reads it.</summary>
+    internal static object? ObjectOf(NLua.ObjectTranslator translator, KLua l, int index) => s_getObject(translator, l, index);
+
+    /// <summary>
+    /// Reports the error value on top of the stack (not a message) as a script error at the caller: the gate
+    /// raises it once the compiled frames are gone, or the Lua check does.
+    /// </summary>
+    internal static int FailWithTop(IntPtr state)
+    {
+        var l = KLua.FromIntPtr(state);
+        if (Gated(l)) return -1;
+        l.PushLightUserData(s_failTag);
+        l.Insert(-2);
+        return 2;
+    }
+
+    /// <summary>
+    /// Pushes a function behind the same failure check as the wrappers, keeping every result it answers (the
+    /// reflective binding's functions answer several: a value and whether it is a method, a result and its
+    /// by-reference arguments). The function must live as long as the state.
+    /// </summary>
+    internal static void PushChecked(KLua l, LuaFunction fn)
+    {
+        if (Gated(l))
+        {
+            l.PushLightUserData(Marshal.GetFunctionPointerForDelegate(fn));
+            lua_pushcclosure(l.Handle, s_gate, 1);
+            return;
+        }
+        if (l.GetField((int)LuaRegistry.Index, WrapManyKey) != LuaType.Function)
+        {
+            l.Pop(1);
+            l.LoadString(CheckManyScript, "LuaDirect");
+            l.PushLightUserData(s_failTag);
+            l.GetGlobal("error");
+            l.Call(2, 1);
+            l.PushCopy(-1);
+            l.SetField((int)LuaRegistry.Index, WrapManyKey);
+        }
+        l.PushCFunction(fn);
+        l.Call(1, 1);
+    }
+
+    const string WrapManyKey = "__lua_direct_wrap_many";
+
+    static string CheckManyScript => @"
+local tag, error = ...
+local pack, unpack = table.pack, table.unpack
+return function(f)
+  return function(...)
+    local r = pack(f(...))
+    if r[1] == tag then error(r[2], 2) end
+    return unpack(r, 1, r.n)
+  end
+end";
+
     /// <summary>The CLR object at a stack place (a registered object, or a number, text or nil as it converts).</summary>
     public static object? ToObject(KLua l, int index)
     {

@@ -177,7 +177,7 @@ namespace Zorv.ResourceSys
 
         public const string LogFileName = "ab_load_tracing.log";
 
-        /// <summary>Writes every entry and error to the log file, replacing an older one; a failed write is logged.</summary>
+        /// <summary>Writes every entry and error to the log file, replacing an older one; a failed write raises.</summary>
         public static void Log()
         {
             var t = Instance;
@@ -202,15 +202,8 @@ namespace Zorv.ResourceSys
             sb.Append("Error Message Begin").Append('\n');
             foreach (var (url, texts) in t.m_loadingErrMsg)
                 foreach (var text in texts) sb.Append(url).Append(": ").Append(text).Append('\n');
-            var path = Application.persistentDataPath + "/" + LogFileName;
-            try
-            {
-                File.WriteAllText(path, sb.ToString(), new UTF8Encoding(false));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                EngineDebug.LogError("The bundle load trace " + path + " cannot be written: " + e.Message);
-            }
+            // a developer's call: a file that cannot be written is the caller's to hear
+            File.WriteAllText(Application.persistentDataPath + "/" + LogFileName, sb.ToString(), new UTF8Encoding(false));
         }
 
         static string B(bool b) => b ? "True" : "False";

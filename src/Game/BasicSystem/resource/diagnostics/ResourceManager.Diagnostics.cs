@@ -121,14 +121,12 @@ namespace Zorv.ResourceSys
             if (index >= 0 && index <= packageCount) packageIndex = index;
         }
 
-        /// <summary>Appends every package index with the names first referenced under it.</summary>
+        /// <summary>Appends every package index with the names first referenced under it; raises before the first reference record.</summary>
         public void OutPutRecord()
         {
+            // the calling script hears that there is nothing to write yet
             if (m_ABLoadSubDic == null || string.IsNullOrEmpty(m_ABLoadRefRecordPath))
-            {
-                EngineDebug.LogError("OutPutRecord: there is no reference record to write yet");
-                return;
-            }
+                throw new InvalidOperationException("OutPutRecord: there is no reference record to write yet");
             var lines = new List<string>();
             for (int k = 0; k <= packageCount; k++)
             {

@@ -524,8 +524,8 @@ namespace Zorv
         {
             if (type == typeof(Shader) || type == typeof(ShaderVariantCollection)) return "shaderbundle.ab";
             if (type == typeof(SceneAsset)) return (assetURI + SCENE_AB_SURFIX).ToLowerInvariant();
-            string suffix = CustomStartsWith(assetURI, "Vo_Atlases") ? "atlas"
-                : CustomStartsWith(assetURI, "Vo_Fonts") ? "font"
+            string suffix = UtilTool.CustomStartsWith(assetURI, "Vo_Atlases") ? "atlas"
+                : UtilTool.CustomStartsWith(assetURI, "Vo_Fonts") ? "font"
                 : GetStrByType(type);
             var name = (assetURI + "." + suffix).Replace(" ", "_").Replace("/", ".").Replace("\\", ".").Replace("..", ".");
             return (name + ".ab").ToLowerInvariant();
@@ -850,15 +850,6 @@ namespace Zorv
                 Info("拷贝文件" + source + "发生错误，请检查是否存在");
                 return false;
             }
-        }
-
-        // true when one text is a prefix of the other
-        static bool CustomStartsWith(string a, string b)
-        {
-            int n = Math.Min(a.Length, b.Length);
-            for (int i = 0; i < n; i++)
-                if (a[i] != b[i]) return false;
-            return true;
         }
 
         static string ReadText(Stream s)

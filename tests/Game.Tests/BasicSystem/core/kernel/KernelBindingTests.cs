@@ -17,7 +17,7 @@ public sealed class KernelBindingTests : IDisposable
     {
         KernelKit.Reset();
         KernelServices.ScriptLoader = _scripts;
-        _scripts.Scripts["Main"] = "function Main() end";
+        _scripts.Scripts["Main"] = "function Main() end Notifier = { dispatchCmdForCSharp = function(id, v) heard = tostring(id) .. '=' .. tostring(v) end }";
         GameKernel.Create();
     }
 
@@ -89,7 +89,7 @@ public sealed class KernelBindingTests : IDisposable
         "started game", "ray cast", "player level", "hide animator", "walkable", "review table", "frame counter",
         "next frame", "quality", "equipment data", "mount download", "render scale", "text resource", "network log scene",
         "script client", "scene preload host", "scene loading", "level data files", "body models", "beast owner",
-        "face system",
+        "face system", "leak sample",
     };
 
     [Theory]
@@ -216,6 +216,14 @@ public sealed class KernelBindingTests : IDisposable
                     Engine.Object.DestroyImmediate(downloads.gameObject);
                     PlayingDownloadMgr.ResetForTests();
                 }
+                break;
+            case "leak sample":
+                // the end of a leak sample reaches the scripts through the kernel's notifier
+                var rm = GameKernel.ResourceMgr!;
+                rm.BeginAssetRefSample("probe");
+                rm.EndAssetRefSample();
+                _e.Step(4);
+                Assert.Equal(Zorv.ResourceSys.ResourceManager.MSG_ASSET_LEAK_RESULT_FLAG + "=0", LuaClient.GetMainState()!["heard"]);
                 break;
             case "script client":
                 // the kernel is the script client, the routine runner, and its notifier tells the scripts

@@ -448,6 +448,42 @@ public sealed class LuaBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_new_function_handed_to_each_call_is_let_go_once_the_call_is_done_with_it()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        var owner = typeof(StreamingAssetLoad);
+        var l = c.State.State;
+        // the registry's highest place after taking n places (the freed ones are taken first)
+        int Highest(int n)
+        {
+            var taken = new int[n];
+            for (int i = 0; i < n; i++)
+            {
+                l.PushBoolean(true);
+                taken[i] = l.Ref(KeraLua.LuaRegistry.Index);
+            }
+            foreach (int at in taken) l.Unref(KeraLua.LuaRegistry.Index, at);
+            return taken.Max();
+        }
+        int before = Highest(5000);
+        // a function of its own for every call, as a script that passes a closure does; the method keeps none
+        c.State.DoString("for i = 1, 5000 do StreamingAssetLoad.EachAllFile(function(f) end) end");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.Equal(0, LuaDelegates.HeldBy(owner));
+        // their registry references went back too: the places they took are free again
+        Assert.True(Highest(5000) < before + 100);
+        // a function kept by the compiled side is still the one callback, and still called
+        c.State.DoString("n = 0 function onUnload() n = n + 1 end NS_DataCenter.GDataCPPRelated.AddUnloadResBinDataCB(onUnload)");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        NS_DataCenter.GDataCPPRelated.RunUnloadResBinDataCB();
+        Assert.Equal(1.0, c.State["n"]);
+        Assert.Equal(1, LuaDelegates.HeldBy(typeof(NS_DataCenter.GDataCPPRelated)));
+        c.State.DoString("NS_DataCenter.GDataCPPRelated.RemoveUnloadResBinDataCB(onUnload)");
+    }
+
+    [Fact]
     public void A_lua_function_made_a_callback_is_called_and_released_with_its_owner()
     {
         var c = MemoryLuaClient.Start(("Main", "sum = 0 function add(a, b, s) sum = sum + a + b text = s end function Main() end"));

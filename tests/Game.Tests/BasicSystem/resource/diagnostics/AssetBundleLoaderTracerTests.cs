@@ -21,6 +21,15 @@ public class AssetBundleLoaderTracerTests
     }
 
     [Fact]
+    public void A_log_file_that_cannot_be_written_reaches_the_caller()
+    {
+        using var e = new TestEngine();
+        Fresh();
+        Directory.CreateDirectory(Application.persistentDataPath + "/" + AssetBundleLoaderTracer.LogFileName);
+        Assert.ThrowsAny<UnauthorizedAccessException>(AssetBundleLoaderTracer.Log);
+    }
+
+    [Fact]
     public void A_scripted_load_is_stamped_stage_by_stage_and_written_out()
     {
         using var e = new TestEngine();

@@ -38,9 +38,19 @@ public class ResourceDiagnosticsTests
     public void Reference_record_groups_names_by_package_index()
     {
         using var w = new LoadWorld();
-        // before the first record, and with no path, nothing is written and the call returns
-        w.Rm.OutPutRecord();
-        Assert.True(w.E.Log.Contains("there is no reference record to write yet"));
+        // before the first record, and with no path, the call fails
+        Assert.Contains("there is no reference record to write yet", Assert.Throws<InvalidOperationException>(w.Rm.OutPutRecord).Message);
+        var lua = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+        try
+        {
+            var r = lua.State.DoString("local ok, e = pcall(function() Zorv.ResourceSys.ResourceManager.Instance:OutPutRecord() end) return ok, tostring(e)");
+            Assert.Equal(false, r[0]);
+            Assert.Contains("there is no reference record to write yet", (string)r[1]);
+        }
+        finally
+        {
+            lua.Destroy();
+        }
 
         var path = w.F.Persist + "ABLoadRefRecord.txt";
         w.Rm.m_ABLoadRefRecordPath = path;
@@ -57,6 +67,45 @@ public class ResourceDiagnosticsTests
         var dump = lines[4..];
         Assert.Equal(new[] { "0", "1", "2", "n2", "3" }, dump[..5]);
         Assert.Equal(new[] { "15", "n15", "n16", "n-1" }, dump[^4..]);
+    }
+
+    [Theory]
+    // behind the C gate, and behind the Lua check used where the gate's library is missing
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_script_asks_which_bundles_are_loaded_and_catches_a_wrong_call_as_often_as_it_likes(bool gate)
+    {
+        using var w = new LoadWorld();
+        Game.Tests.BasicSystem.core.lua.MemoryLuaClient lua;
+        LuaDirect.GateNewStates = gate;
+        try
+        {
+            lua = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+        }
+        finally
+        {
+            LuaDirect.GateNewStates = true;
+        }
+        try
+        {
+            // the by-reference count comes back after the answer
+            Assert.Equal(new object[] { false, 0L }, lua.State.DoString("return Zorv.ResourceSys.ResourceManager.Instance:CheckAbHadLoad('a.ab')"));
+            // a call the binding refuses is a script error that pcall catches, every time (it used to jump across
+            // the binding's compiled frames, and a run of them ended the process)
+            var r = lua.State.DoString(@"
+                local rm, caught, last = Zorv.ResourceSys.ResourceManager.Instance, 0, nil
+                for i = 1, 20000 do
+                    local ok, e = pcall(function() return rm:CheckAbHadLoad() end)
+                    if not ok then caught = caught + 1 last = tostring(e) end
+                end
+                return caught, last");
+            Assert.Equal(20000L, r[0]);
+            Assert.Contains("Invalid arguments to method: ResourceManager.CheckAbHadLoad", (string)r[1]);
+        }
+        finally
+        {
+            lua.Destroy();
+        }
     }
 
     [Fact]
