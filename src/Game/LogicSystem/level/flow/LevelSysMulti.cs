@@ -169,14 +169,19 @@ public interface ILevelSysMulti
 
         // ---- movement and control pushes ----
 
-        public void NotifyActorMovePathFromLua(uint cmdId, byte[]? buffer)
+        /// <summary>
+        /// A path push the scripts received, handed to the compiled handler: the body's first <paramref name="length"/>
+        /// bytes (no more than it has); nothing without a body.
+        /// </summary>
+        public void NotifyActorMovePathFromLua(uint cmdId, LuaByteBuffer? luaStringBuffer, int length)
         {
-            if (buffer == null || buffer.Length == 0) return;
+            if (luaStringBuffer == null) return;
+            int count = Math.Clamp(length, 0, luaStringBuffer.Length);
             var pool = MemoryStreamPool.MainThreadMsPool;
             var ms = pool.New();
             try
             {
-                ms.Write(buffer, 0, buffer.Length);
+                ms.Write(luaStringBuffer.buffer, 0, count);
                 ms.Position = 0;
                 OnActorMovePathNotify(cmdId, CMsgResult.NoError, ms, null);
             }

@@ -87,13 +87,33 @@ public sealed class LevelSysMultiTests : IDisposable
             var m = sys.CreateMonster(id, Wolf, 0, 0, 0, 0, 0, 0, 1, 1, 1, 1)!;
             _k.Step();
             Assert.Equal(!scriptsTakeIt, _chnl.Handlers.Any(h => h.cmd == 2214));
-            if (scriptsTakeIt) sys.NotifyActorMovePathFromLua(2214, MovePath(id));
+            if (scriptsTakeIt) FromScript(sys, MovePath(id));
             else _chnl.Push(2214, MovePath(id));
             walkers.Add(m.monsterNavMoveComp!);
             sys.Exit();
         }
         Assert.All(walkers, w => Assert.Equal(3.5f, w.Speed, 3));
         Assert.Equal(walkers[0].m_path, walkers[1].m_path);
+    }
+
+    // the scripts hand the body over as a Lua string with its byte count; what lies past the count is not read
+    static void FromScript(LevelSysMulti sys, byte[] body)
+    {
+        var lua = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+        try
+        {
+            lua.State["sys"] = sys;
+            lua.State["hex"] = Convert.ToHexString(body);
+            lua.State.DoString("""
+                local body = hex:gsub('..', function(h) return string.char(tonumber(h, 16)) end)
+                sys:NotifyActorMovePathFromLua(2214, body .. '\0', #body)
+                sys:NotifyActorMovePathFromLua(2214, nil, 0)
+                """);
+        }
+        finally
+        {
+            lua.Destroy();
+        }
     }
 
     [Fact]
