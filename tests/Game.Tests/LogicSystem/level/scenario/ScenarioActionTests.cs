@@ -203,6 +203,20 @@ public sealed class ScenarioActionTests : IDisposable
         Assert.Equal(new ulong[] { 11 }, r.BeastPosList!.Select(b => b.ActorID).ToArray());
         Assert.Equal(2000u, r.BeastPosList![0].BeastSpeed);
         Assert.Equal(7u, r.MapID);
+        Assert.Null(r.PetPos);
+
+        // run again, once with a pet and once after it is gone: the pet goes only with the first of them
+        var pet = new TestPet { gameObject = new GameObject("pet") };
+        pet.SetPosition(new Vector3(2f, 0f, 3f));
+        w.Hero.m_pet = pet;
+        a.Start();
+        w.Hero.m_pet = null;
+        a.Start();
+        var again = w.Reports.Heroes.Skip(1).ToArray();
+        Assert.Equal((200, 300), (again[0].PetPos!.x, again[0].PetPos!.z));
+        Assert.Null(again[1].PetPos);
+        Assert.Null(again[1].PetDir);
+        Assert.Equal(new ulong[] { 11 }, again[1].BeastPosList!.Select(b => b.ActorID).ToArray());
     }
 
     public static TheoryData<Func<BaseAction>, string> CameraCases => new()

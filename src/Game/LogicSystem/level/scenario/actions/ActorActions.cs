@@ -442,13 +442,12 @@ namespace Scenario
     /// <summary>Tells the server where the hero, its pet and its beasts stand after a scripted move.</summary>
     public class UpdateServerHeroPos : InstantAction
     {
-        readonly CSReportHeroLocation _msg = new();
-
         protected override void Work()
         {
             var owner = OwnerActor;
             if (owner == null) return;
-            var r = _msg;
+            // a fresh report each time: a pet gone since the last run must not be reported again
+            var r = new CSReportHeroLocation();
             r.Pos = ReportDirection.Fill(r.Pos, owner.GetPosition());
             r.Direct = ReportDirection.Fill(r.Direct, owner.GetDir());
             r.Direct.y = 1;
