@@ -60,6 +60,7 @@ public sealed partial class ResBinData
         m_buffConfigArray = null;
         m_listMonsterAttr = null;
         m_ProfessionStateList = null;
+        m_moduleConfigArray = null;
         m_fightRows.Clear();
         Array.Clear(m_fightSlots);
     }

@@ -416,6 +416,40 @@ public enum RenderTextureFormat
     RGB111110Float = 22,
 }
 
+/// <summary>
+/// A six-faced square texture. Only its description is kept (size, format, mip levels): the backends draw no
+/// cube maps, so sampling one reads nothing.
+/// </summary>
+public sealed class Cubemap : Texture
+{
+    readonly int _size;
+    readonly bool _mipChain;
+
+    public Cubemap(int width, TextureFormat format, bool mipChain)
+    {
+        if (width <= 0) throw new ArgumentException($"Cube map size must be positive, got {width}");
+        _size = width;
+        this.format = format;
+        _mipChain = mipChain;
+    }
+
+    public override int width
+    {
+        get => _size;
+        set => throw new NotSupportedException("A cube map keeps the size it was made with");
+    }
+
+    public override int height
+    {
+        get => _size;
+        set => throw new NotSupportedException("A cube map keeps the size it was made with");
+    }
+
+    public TextureFormat format { get; }
+
+    public override int mipmapCount => _mipChain ? 32 - System.Numerics.BitOperations.LeadingZeroCount((uint)_size) : 1;
+}
+
 /// <summary>A texture that cameras draw into.</summary>
 public sealed class RenderTexture : Texture
 {

@@ -91,7 +91,11 @@ public sealed partial class ResBinData
         return PlayingDownloadSetting.DummyObj;
     }
 
-    public ModuleSwitchArray GetModuleSwitchArray() => new(GetConfigArray("dataconfig_moduleswitch", ModuleSwitch.Creator));
+    // kept like the other whole tables: the start-up update and the resource loader both walk it
+    (string table, ModuleSwitchArray rows)? m_moduleConfigArray;
+
+    public ModuleSwitchArray GetModuleSwitchArray()
+        => KeptTable(ref m_moduleConfigArray, "dataconfig_moduleswitch", ModuleSwitch.Creator, l => new ModuleSwitchArray(l), a => a.items, r => r.m_dataPtr);
 
     /// <summary>The tips of a server day followed by those of every day; day 0 lists the every-day tips once.</summary>
     public List<tips> GetTipsByOpenDay(int day)

@@ -20,12 +20,16 @@ public class StoreCachesTests
         Assert.Empty(Store.GetBuffBinDatas().items);
         Assert.Empty(Store.GetMonsterAttrs().items);
         Assert.Empty(Store.GetProfessionStateList().items);
+        Assert.Empty(Store.GetModuleSwitchArray().items);
         kit.LoadRows(typeof(BuffConfig), "nBuffID=1", "nBuffID=2");
+        kit.LoadRows(typeof(ModuleSwitch), "id=4 state=1");
         kit.LoadRows(typeof(MonsterProperty), "id=7");
         kit.LoadRows(typeof(ProfessionState), "id=3 modeID=1", "id=3 modeID=2");
         Assert.Equal(new[] { 1u, 2u }, BuffIds());
         Assert.Same(Store.GetBuffBinDatas(), Store.GetBuffBinDatas());
         Assert.Same(Store.GetMonsterAttrs(), Store.GetMonsterAttrs());
+        Assert.Same(Store.GetModuleSwitchArray(), Store.GetModuleSwitchArray());
+        Assert.Equal(4u, Store.GetModuleSwitchArray().items.Single().id);
         Assert.Equal(new[] { 1u, 2u }, Store.GetProfessionStateList().items.Select(r => r.modeID));
         // the text table is not kept
         kit.LoadRows(typeof(LocalChinese), "ID=5 LanguageStr=五");
@@ -38,21 +42,26 @@ public class StoreCachesTests
     {
         using var kit = new TableKit();
         const string buffs = "dataconfig_buffconfig", globals = "dataconfig_globalconfig", effects = "dataconfig_effectconfig";
-        kit.WriteList("False\n" + buffs + "\n" + globals + "\n" + effects + "\n");
+        const string modules = "dataconfig_moduleswitch";
+        kit.WriteList("False\n" + buffs + "\n" + globals + "\n" + effects + "\n" + modules + "\n");
         kit.WriteTable(buffs, ViewKit.Source(typeof(BuffConfig), "nBuffID=1"));
+        kit.WriteTable(modules, ViewKit.Source(typeof(ModuleSwitch), "id=1 state=1"));
         kit.WriteTable(globals, ViewKit.Source(typeof(GlobalConfig), "id=1603055 GlobalValue=1500", "id=1700000 GlobalArry=[4,5]"));
         kit.WriteTable(effects, ViewKit.Source(typeof(EffectConfig), "id=9"));
         kit.Reload();
         Assert.Equal(new[] { 1u }, BuffIds());
+        Assert.Equal(1u, Store.GetModuleSwitchArray().items.Single().id);
         Assert.Equal(1.5f, ConfigUtils.GetGlobalConfig(ConfigUtils.GlobalConfigEnum.AttackDelayTime), 4);
         Assert.Equal(2, ConfigUtils.ParallerSkillPriority.Count);
         Assert.False(Store.GetEffectCfgByID(9).Invalid());
 
         kit.WriteTable(buffs, ViewKit.Source(typeof(BuffConfig), "nBuffID=2", "nBuffID=3"));
+        kit.WriteTable(modules, ViewKit.Source(typeof(ModuleSwitch), "id=2 state=0", "id=3 state=1"));
         kit.WriteTable(globals, ViewKit.Source(typeof(GlobalConfig), "id=1603055 GlobalValue=2000", "id=1700000 GlobalArry=[6]"));
         kit.WriteTable(effects, ViewKit.Source(typeof(EffectConfig), "id=10"));
         kit.Reload();
         Assert.Equal(new[] { 2u, 3u }, BuffIds());
+        Assert.Equal(new[] { 2u, 3u }, Store.GetModuleSwitchArray().items.Select(r => r.id));
         Assert.Equal(2f, ConfigUtils.GetGlobalConfig(ConfigUtils.GlobalConfigEnum.AttackDelayTime), 4);
         Assert.Equal(6u, ConfigUtils.ParallerSkillPriority[0]);
         Assert.True(Store.GetEffectCfgByID(9).Invalid());

@@ -323,6 +323,8 @@ public static class UnGfx
     /// <summary>Bytes of a 2D texture over its mip levels; 0 for other textures.</summary>
     public static int GetTextureSizeBytes(Texture? texture)
     {
+        // a cube map counts its six faces at the top level only
+        if (texture is Cubemap cube) return cube.width * cube.height * GetBitsPerPixel(cube.format) * 6 / 8;
         if (texture is not Texture2D t) return 0;
         int bpp = GetBitsPerPixel(t.format);
         int w = t.width, h = t.height, size = 0;
@@ -335,7 +337,12 @@ public static class UnGfx
         return size;
     }
 
-    public static int GetTextureFormat(Texture? texture) => texture is Texture2D t ? (int)t.format : 0;
+    public static int GetTextureFormat(Texture? texture) => texture switch
+    {
+        Texture2D t => (int)t.format,
+        Cubemap c => (int)c.format,
+        _ => 0,
+    };
 
     /// <summary>The highest shader level of detail drawn (the screen-effect pass halves its target at 300 or less).</summary>
     public static void SetShaderLod(int val) => Shader.globalMaximumLOD = val;

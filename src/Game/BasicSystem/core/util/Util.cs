@@ -336,13 +336,21 @@ public partial class Util
 
     public static void ClearMemory()
     {
-        Resources.UnloadUnusedAssets();
+        UnloadUnuseAssets();
         GC.Collect();
     }
 
     public static void CSharpGC() => GC.Collect();
 
-    public static void UnloadUnuseAssets() => Resources.UnloadUnusedAssets();
+    /// <summary>
+    /// Through the resource manager, which first settles its package records so that the sweep can close the
+    /// packages nothing holds; without one (none made yet, or the quit begun) the engine's sweep alone.
+    /// </summary>
+    public static void UnloadUnuseAssets()
+    {
+        if (Zorv.ResourceSys.ResourceManager.Exists && Zorv.ResourceSys.ResourceManager.Instance is { } mgr) mgr.UnloadUnusedAssets();
+        else Resources.UnloadUnusedAssets();
+    }
 
     public static void BeginSample(string name) { }
     public static void EndSample() { }

@@ -353,7 +353,12 @@ public sealed class ConsoleMgr : IConsoleSink
 
     static int KB(Texture t) => UnGfx.GetTextureSizeBytes(t) / 1024;
 
-    static string FormatName(Texture t) => t is Texture2D t2 ? t2.format.ToString() : t.GetType().Name;
+    static string FormatName(Texture t) => t switch
+    {
+        Texture2D t2 => t2.format.ToString(),
+        Cubemap c => c.format.ToString(),
+        _ => t.GetType().Name,
+    };
 
     void ListTextures(string[] args)
     {

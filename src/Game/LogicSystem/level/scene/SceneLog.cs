@@ -77,9 +77,9 @@ public sealed class SceneLog
         if (mLoadStarted) Send(ref mSendLoadingTime, SendSceneLoadingTimeFunc, lastSceneId, curSceneId, enterSceneTime - startLoadTime);
     }
 
+    /// <summary>The rate so far, the counter kept; before any scene is entered it counts from start-up.</summary>
     public void QualitySettingChange(int previous, int current)
     {
-        if (!mEntered) return;
         uint seconds = Now() - enterSceneTime;
         if (seconds == 0) return;
         Send(ref mSendFps, SendSceneFPSFunc, curSceneId, frames / seconds, 1, previous, current);

@@ -161,6 +161,18 @@ public sealed class UnGfxTests : IDisposable
         Assert.Equal(0, UnGfx.GetTextureFormat(null));
     }
 
+    // six faces at the top level: a cube map's mip chain is not counted
+    [Theory]
+    [InlineData(64, TextureFormat.RGBA32, true, 64 * 64 * 32 * 6 / 8)]
+    [InlineData(128, TextureFormat.RGB24, false, 128 * 128 * 24 * 6 / 8)]
+    [InlineData(32, TextureFormat.Alpha8, true, 32 * 32 * 8 * 6 / 8)]
+    public void Cube_maps_count_six_faces_and_report_their_format(int size, TextureFormat format, bool mips, int bytes)
+    {
+        var cube = new Cubemap(size, format, mips);
+        Assert.Equal(bytes, UnGfx.GetTextureSizeBytes(cube));
+        Assert.Equal((int)format, UnGfx.GetTextureFormat(cube));
+    }
+
     [Theory]
     [InlineData(2400, 1080, 720, 1600)]
     [InlineData(1080, 2400, 720, 1600)]

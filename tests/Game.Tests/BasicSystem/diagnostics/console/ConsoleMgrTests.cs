@@ -117,12 +117,14 @@ public sealed class ConsoleMgrTests : IDisposable
         var m = new ConsoleMgr();
         var wall = new Texture2D(64, 32, TextureFormat.RGBA32, false) { name = "Wall_Tex" };
         var floor = new Texture2D(16, 16, TextureFormat.RGBA32, false) { name = "floor" };
+        var sky = new Cubemap(32, TextureFormat.RGBA32, true) { name = "sky_cube" };
         var mat = new Material((Shader?)null) { name = "brick", mainTexture = wall };
         var hiddenMat = new Material((Shader?)null) { name = "inner", hideFlags = HideFlags.HideAndDontSave };
         var house = new GameObject("House");
         house.AddComponent<MeshRenderer>().sharedMaterials = [mat, hiddenMat, mat, null];
         var textures = m.GetAllTextures();
         var at = textures.IndexOf(wall);
+        var skyAt = textures.IndexOf(sky);
 
         string[] Run(string line)
         {
@@ -134,6 +136,8 @@ public sealed class ConsoleMgrTests : IDisposable
         var tex = Run("list tex");
         Assert.Equal("= Textures: " + textures.Count, tex[0]);
         Assert.Contains($"= {at}. Wall_Tex, width 64 height 32 Format RGBA32 Size: 8 KB", tex);
+        // six faces of 32 x 32 x 4 bytes
+        Assert.Contains($"= {skyAt}. sky_cube, width 32 height 32 Format RGBA32 Size: 24 KB", tex);
         Assert.Equal($"= wall is exists in {at}, width 64 height 32 Format RGBA32 size 8", Run("list tex wall")[1]);
         Assert.Equal("= WALL is not exists", Run("list tex WALL")[1]);
         // only the scene's own materials, once each

@@ -37,16 +37,19 @@ public sealed class ServerLogMgrTests : IDisposable
     public void The_scene_log_reports_load_times_and_frame_rates_to_the_scripts()
     {
         _mgr.Initialize();
+        _mgr.Update();
+        _mgr.Update();
         _e.Step(2);                                                  // 1 s
+        Messenger.Broadcast(MSG_DEFINE.MSG_QUALITY_SETTING_CHANGE, 1, 2); // before any scene: 2 frames since start-up
         Messenger.Broadcast(MSG_DEFINE.MSG_SCENE_LOAD_START, "1001");  // nothing entered yet: no rate
         _e.Step(4);                                                  // the load takes 2 s
         Messenger.Broadcast(MSG_DEFINE.MSG_SCENE_LOAD_COMPLETE, "main");
-        for (int i = 0; i < 8; i++) _mgr.Update();                   // 8 frames in 4 s
+        for (int i = 0; i < 8; i++) _mgr.Update();                   // 10 frames counted, 4 s in the scene
         _e.Step(8);
         Messenger.Broadcast(MSG_DEFINE.MSG_QUALITY_SETTING_CHANGE, 2, 3);
         Messenger.Broadcast(MSG_DEFINE.MSG_SCENE_LOAD_START, "1002");
         Messenger.Broadcast(MSG_DEFINE.MSG_SCENE_LOAD_COMPLETE, "next");
-        Assert.Equal("load 0 1001 2|fps 1001 2 1 2 3|fps 1001 2 2|load 1001 1002 0", Calls());
+        Assert.Equal("fps 0 2 1 1 2|load 0 1001 2|fps 1001 2 1 2 3|fps 1001 2 2|load 1001 1002 0", Calls());
         Assert.Equal(0u, _mgr.SceneLog!.frames);
     }
 

@@ -183,6 +183,25 @@ public class RefRecordTests
         Assert.Empty(w.Rm.m_bundleInfoMap);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_cores_memory_clean_up_sweeps_through_the_resource_manager(bool collect)
+    {
+        using var w = new RefWorld();
+        // an implicit record keeps the package open after its last explicit one goes
+        var d = w.Rm.SyncLoadAssets("d.ab", false);
+        w.Rm.SyncLoadAssets("d.ab", true);
+        w.Rm.GetExplicitRef("d.ab")!.DecreaseRef("", true);
+        Engine.Object.DestroyImmediate(d!);
+        Assert.True(LoadWorld.Open("d"));
+        if (collect) Util.ClearMemory();
+        else Util.UnloadUnuseAssets();
+        // the manager's own sweep closed the package whose asset is gone
+        Assert.False(LoadWorld.Open("d"));
+        Assert.Empty(w.Rm.m_bundleInfoMap);
+    }
+
     [Fact]
     public void A_sweep_without_bundle_values_touches_nothing()
     {
