@@ -226,12 +226,8 @@ namespace NS_SkillSys
             if (actor.m_IsHero) return true;
             var level = LevelActorMgr.Instance;
             if (actor is IBeast) return level.IsBelongHero(actor);
-            if (actor is IMonster monster)
-            {
-                ulong master = monster.GetMasterID();
-                var hero = level.GetHero();
-                return master != 0 && hero != null && master == hero.GetID();
-            }
+            // a monster summoned by the hero's beast is the hero's too: the registry follows the master through beasts
+            if (actor is IMonster) return level.IsHeroOrBelongHero(actor);
             return false;
         }
 

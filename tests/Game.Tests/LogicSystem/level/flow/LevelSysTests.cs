@@ -77,6 +77,24 @@ public sealed class LevelSysTests : IDisposable
         Assert.Empty(_sys.heroCasterIdList);
     }
 
+    [Theory]
+    [InlineData("the hero", true)]
+    [InlineData("the hero's beast", true)]
+    [InlineData("another's beast", false)]
+    [InlineData("nobody", false)]
+    public void A_monster_is_on_the_heros_side_when_its_master_or_its_masters_owner_is_the_hero(string master, bool related)
+    {
+        var heros = new NS_Beast.Beast { m_data = new NS_Beast.BeastData { m_belongID = _k.Hero.GetID() }, m_IsBeast = true };
+        var others = new NS_Beast.Beast { m_data = new NS_Beast.BeastData { m_belongID = 99UL }, m_IsBeast = true };
+        LevelActorMgr.Instance.AddActor(heros, 50UL);
+        LevelActorMgr.Instance.AddActor(others, 51UL);
+        var summoned = _k.Kit.Make(Wolf, 33);
+        summoned.SetMasterID(master switch { "the hero" => _k.Hero.GetID(), "the hero's beast" => 50UL, "another's beast" => 51UL, _ => 0UL });
+        Assert.Equal(related, SkillCommon.IsHeroRelated(summoned));
+        // the beasts themselves: by their owner
+        Assert.Equal((true, false), (SkillCommon.IsHeroRelated(heros), SkillCommon.IsHeroRelated(others)));
+    }
+
     [Fact]
     public void The_tally_adds_only_current_hp_losses_as_positive_amounts_and_unowned_skills_are_skipped()
     {
