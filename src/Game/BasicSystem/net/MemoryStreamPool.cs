@@ -20,7 +20,7 @@ namespace Network
         /// A stream this pool made: it knows its pool and whether it sits in the free list, so a return checks one
         /// field of the stream instead of a table the taking thread writes too.
         /// </summary>
-        sealed class PooledStream : MemoryStream
+        internal sealed class PooledStream : MemoryStream
         {
             internal readonly MemoryStreamPool Owner;
             internal bool Free;
@@ -28,23 +28,53 @@ namespace Network
             internal PooledStream(MemoryStreamPool owner) : base(ONE_K_MEMORY) => Owner = owner;
 
             // a memory stream of a derived class writes a span through a rented array and a second copy, so that
-            // a subclass's own array write is honoured; this class has none: a short span goes through a scratch
-            // array of its own to the array write, a long one straight where it goes
-            readonly byte[] _scratch = new byte[ScratchBytes];
-            const int ScratchBytes = 256;
+            // a subclass's own array write is honoured; this class has none, and the send path's short writes
+            // go to the buffer's fields themselves: the public members checked the same things once each
+            [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_buffer")]
+            static extern ref byte[] BufferOf(MemoryStream ms);
 
-            public override void Write(ReadOnlySpan<byte> buffer)
+            [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_position")]
+            static extern ref int PositionOf(MemoryStream ms);
+
+            [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_length")]
+            static extern ref int LengthOf(MemoryStream ms);
+
+            public override void Write(ReadOnlySpan<byte> buffer) => buffer.CopyTo(Extend(buffer.Length));
+
+            /// <summary>
+            /// The next <paramref name="count"/> bytes at the position, the length grown to hold them and the position
+            /// moved past them, for the caller to fill whole: bytes within the old length keep what they held.
+            /// </summary>
+            internal Span<byte> Extend(int count)
             {
-                if (buffer.Length <= ScratchBytes)
-                {
-                    buffer.CopyTo(_scratch);
-                    Write(_scratch, 0, buffer.Length);
-                    return;
-                }
-                int at = (int)Position, end = at + buffer.Length;
+                ref int position = ref PositionOf(this);
+                ref int length = ref LengthOf(this);
+                byte[] bytes = BufferOf(this);
+                int at = position, end = at + count;
+                // past the capacity, a gap after the end, a closed stream or an overflow: the checked members
+                if (!CanWrite || at > length || (uint)end > (uint)bytes.Length) return ExtendChecked(at, count);
+                if (end > length) length = end;
+                position = end;
+                return bytes.AsSpan(at, count);
+            }
+
+            /// <summary>The bytes written so far, from the start.</summary>
+            internal Span<byte> Written => BufferOf(this).AsSpan(0, LengthOf(this));
+
+            /// <summary>Emptied for its next use, as Position = 0 and SetLength(0) would leave it.</summary>
+            internal void Reset()
+            {
+                if (!CanWrite) SetLength(0);
+                PositionOf(this) = 0;
+                LengthOf(this) = 0;
+            }
+
+            Span<byte> ExtendChecked(int at, int count)
+            {
+                long end = (long)at + count;
                 if (end > Length) SetLength(end);
-                buffer.CopyTo(GetBuffer().AsSpan(at));
                 Position = end;
+                return GetBuffer().AsSpan(at, count);
             }
         }
 
@@ -63,7 +93,7 @@ namespace Network
         // streams the pool's home thread (the one that made it) gave back, taken again by it without the lock:
         // the main thread's send takes and returns two streams a frame, and each lock's atomic operation waited
         // for the frame's stores to reach memory
-        readonly int m_home = Environment.CurrentManagedThreadId;
+        readonly Thread m_home = Thread.CurrentThread;
         Slot[] m_local = new Slot[LocalStock];
         int m_localCount;
         const int LocalStock = 64;
@@ -179,7 +209,7 @@ namespace Network
 
         public MemoryStream New(string? logString = null)
         {
-            if (Environment.CurrentManagedThreadId == m_home)
+            if (ReferenceEquals(Thread.CurrentThread, m_home))
             {
                 if (m_localCount == 0) RefillLocal();
                 if (m_localCount > 0)
@@ -219,13 +249,12 @@ namespace Network
         public void Delete(MemoryStream? info, bool existInDic = false, bool dele = false)
         {
             if (info is not PooledStream ms || ms.Owner != this) return;
-            if (Environment.CurrentManagedThreadId == m_home)
+            if (ReferenceEquals(Thread.CurrentThread, m_home))
             {
                 // a stream given back to another stock is free already: its flag was set before it went there
                 if (ms.Free) return;
                 if (m_localCount == LocalStock) SpillLocal();
-                ms.Position = 0;
-                ms.SetLength(0);
+                ms.Reset();
                 ms.Free = true;
                 m_local[m_localCount++].Item = ms;
                 return;
@@ -256,8 +285,7 @@ namespace Network
         bool ReturnLocked(PooledStream ms)
         {
             if (ms.Free) return false;
-            ms.Position = 0;
-            ms.SetLength(0);
+            ms.Reset();
             ms.Free = true;
             Push(ms);
             return true;
@@ -289,7 +317,7 @@ namespace Network
                 Array.Clear(m_free, 0, m_freeCount);
                 m_freeCount = 0;
                 // the home thread's stock is its own: another thread leaves it
-                if (Environment.CurrentManagedThreadId == m_home)
+                if (ReferenceEquals(Thread.CurrentThread, m_home))
                 {
                     Array.Clear(m_local, 0, m_localCount);
                     m_localCount = 0;

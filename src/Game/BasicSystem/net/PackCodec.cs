@@ -86,21 +86,25 @@ namespace Network
             if (m_uCompressSize == 0) m_uCompressSize = COMPRESS_SIZE;
 
             var pool = MemoryStreamPool.MainThreadMsPool;
-            var frame = pool.New();
-            MemoryStream? p = null, x = null;
+            // every stream of the pool is of its class: its calls go to it without a look-up
+            var frame = (MemoryStreamPool.PooledStream)pool.New();
+            MemoryStreamPool.PooledStream? p = null;
+            MemoryStream? x = null;
             bool packed = false;
             try
             {
                 bool cipher = m_encryption != null && m_bEncrypt;
                 // a plain payload is written in the frame after its word; a ciphered one on its own first
-                var payload = cipher ? p = pool.New() : frame;
+                var payload = cipher ? p = (MemoryStreamPool.PooledStream)pool.New() : frame;
                 int payloadStart = cipher ? 0 : FrameWordBytes;
-                // the word (filled in below), the head's length byte and the head, handed over in one write; a head
+                // the word (filled in below), the head's length byte and the head, written where they go; a head
                 // longer than its byte can say is refused rather than sent with a wrong length
-                Span<byte> start = stackalloc byte[FrameWordBytes + 1 + byte.MaxValue];
-                int headBytes = CSPkgHead.Serialize(start[(FrameWordBytes + 1)..], head);
-                start[FrameWordBytes] = (byte)headBytes;
-                payload.Write(start.Slice(FrameWordBytes - payloadStart, payloadStart + 1 + headBytes));
+                int headBytes = CSPkgHead.SizeOf(head);
+                if (headBytes > byte.MaxValue) throw new InvalidOperationException("A packet head of " + headBytes + " bytes does not fit its length byte.");
+                var start = payload.Extend(payloadStart + 1 + headBytes);
+                start[payloadStart] = (byte)headBytes;
+                var headWriter = new ProtoWriter(start[(payloadStart + 1)..]);
+                CSPkgHead.WriteFields(ref headWriter, head);
                 var body = cmdPack.msBuf;
                 if (body != null && body.Length > 0) payload.Write(body.GetBuffer(), 0, (int)body.Length);
 
@@ -112,7 +116,8 @@ namespace Network
                     frame.Write(NoWord);
                     frame.Write(x.GetBuffer(), 0, (int)x.Length);
                 }
-                BinaryPrimitives.WriteUInt32BigEndian(frame.GetBuffer(), ((uint)(frame.Length - FrameWordBytes) << 8) + flag);
+                var written = frame.Written;
+                BinaryPrimitives.WriteUInt32BigEndian(written, ((uint)(written.Length - FrameWordBytes) << 8) + flag);
                 frame.Position = 0;
 
                 if (NetLog.ShouldLog(cmdPack.cmdID) && !NoDumpCommands.Contains(cmdPack.cmdID))

@@ -278,6 +278,14 @@ public class PoolAndQueueTests
     }
 
     [Fact]
+    public void A_closed_pooled_stream_refuses_a_span_write_as_a_plain_one_does()
+    {
+        var pooled = new MemoryStreamPool("test").New();
+        pooled.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => pooled.Write((ReadOnlySpan<byte>)new byte[4]));
+    }
+
+    [Fact]
     public void A_reserve_hands_out_a_batch_and_gives_back_the_rest_whole()
     {
         var pool = new MemoryStreamPool("test");
