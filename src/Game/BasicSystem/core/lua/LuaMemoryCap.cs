@@ -114,6 +114,25 @@ static unsafe class LuaMemoryCap
         public void Dispose() => t_managed--;
     }
 
+    /// <summary>
+    /// A scope in which managed code (inside <see cref="Managed"/>) calls back into Lua: the called Lua runs under
+    /// the cap as any other, and the hold comes back once it returned.
+    /// </summary>
+    public static SuspendScope Suspend() => new(t_managed);
+
+    public readonly struct SuspendScope : IDisposable
+    {
+        readonly int _held;
+
+        public SuspendScope(int held)
+        {
+            _held = held;
+            t_managed = 0;
+        }
+
+        public void Dispose() => t_managed = _held;
+    }
+
     /// <summary>What the state holds now, in bytes, by the allocator's count.</summary>
     public static long Used(IntPtr account) => account == IntPtr.Zero ? 0 : ((Account*)account)->Used;
 

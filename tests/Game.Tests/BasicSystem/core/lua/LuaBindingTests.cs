@@ -230,6 +230,34 @@ public sealed class LuaBindingTests : IDisposable
             Assert.Contains(error, Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString(script)).Message);
     }
 
+    [Fact]
+    public void Objects_read_through_the_binding_at_the_allocator_s_cap_end_in_a_script_error_and_the_state_runs_on()
+    {
+        var (budget, cap) = (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB);
+        // without the count hook's softer cap only the allocator's refusal is left
+        (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (0, 32);
+        try
+        {
+            var c = MemoryLuaClient.Start(("Main", @"
+function fill() held = {} pcall(function() while true do held = { held } end end) end
+function build() local k = keep for i = 1, 1e7 do k = { k, cams:get_Item(0) } end end
+function drop() held, keep = nil, nil collectgarbage() return cams.Count end"));
+            var l = c.State.State;
+            // a value each read boxes anew: every read pushes a new object
+            LuaDirect.PushObject(l, new List<NS_Level.CameraAttr> { new(), new() });
+            l.SetGlobal("cams");
+            c.SafeCall(c.State.GetFunction("fill"), "fill");
+            // objects pushed at the cap end in a script error at the caller, and the state runs on
+            Assert.Null(c.SafeCall(c.State.GetFunction("build"), "build"));
+            Assert.Contains(_e.Log.Errors, m => m.Contains("Lua error in build") && m.Contains("not enough memory"));
+            Assert.Equal(2L, Assert.Single(c.SafeCall(c.State.GetFunction("drop"), "drop")!));
+        }
+        finally
+        {
+            (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (budget, cap);
+        }
+    }
+
     [Theory]
     // overloads of one argument count, picked by the arguments' types: a name and a property id (a number read as
     // a name would be another property's, which the material does not have)
