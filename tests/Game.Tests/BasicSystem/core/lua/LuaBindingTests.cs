@@ -231,26 +231,38 @@ public sealed class LuaBindingTests : IDisposable
     }
 
     [Fact]
-    public void Objects_read_through_the_binding_at_the_allocator_s_cap_end_in_a_script_error_and_the_state_runs_on()
+    public void An_object_the_reflective_binding_pushes_past_the_cap_is_a_script_error_at_the_caller()
     {
         var (budget, cap) = (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB);
-        // without the count hook's softer cap only the allocator's refusal is left
+        // without the count hook's softer cap only the allocator refuses
         (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (0, 32);
         try
         {
             var c = MemoryLuaClient.Start(("Main", @"
-function fill() held = {} pcall(function() while true do held = { held } end end) end
-function build() local k = keep for i = 1, 1e7 do k = { k, cams:get_Item(0) } end end
-function drop() held, keep = nil, nil collectgarbage() return cams.Count end"));
+function run()
+  local kept, held = {}, {}
+  for i = 1, 1e6 do kept[i] = false end
+  -- nothing of the script's own is built here: only the binding's pushes grow the state
+  local function build() for i = 1, #kept do kept[i] = make() end end
+  local function fill() while true do held = { held } end end
+  make()
+  pcall(fill)
+  local ok, e = pcall(build)
+  held, kept = nil, nil
+  collectgarbage()
+  return ok, e, cams.Count
+end"));
             var l = c.State.State;
-            // a value each read boxes anew: every read pushes a new object
             LuaDirect.PushObject(l, new List<NS_Level.CameraAttr> { new(), new() });
             l.SetGlobal("cams");
-            c.SafeCall(c.State.GetFunction("fill"), "fill");
-            // objects pushed at the cap end in a script error at the caller, and the state runs on
-            Assert.Null(c.SafeCall(c.State.GetFunction("build"), "build"));
-            Assert.Contains(_e.Log.Errors, m => m.Contains("Lua error in build") && m.Contains("not enough memory"));
-            Assert.Equal(2L, Assert.Single(c.SafeCall(c.State.GetFunction("drop"), "drop")!));
+            // a delegate the binding calls by reflection, its result a new object each call
+            LuaDirect.PushObject(l, new Func<object>(() => new NS_Level.CameraAttr()));
+            l.SetGlobal("make");
+            var r = c.SafeCall(c.State.GetFunction("run"), "run") ?? throw new InvalidOperationException(string.Join("|", _e.Log.Errors));
+            // refused once the binding's frames are gone, at the caller's line, not by the allocator across them
+            Assert.Equal(new object[] { false, "Main.lua:6: not enough memory" }, r[..2]);
+            // and the state runs on
+            Assert.Equal(2L, r[2]);
         }
         finally
         {
