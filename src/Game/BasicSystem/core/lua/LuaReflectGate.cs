@@ -49,7 +49,7 @@ static class LuaReflectGate
     // that took the state past its cap is the caller's script error instead. Lua it calls back runs capped.
     static int Run(IntPtr state, Body body)
     {
-        using var held = LuaMemoryCap.Managed();
+        using var held = LuaMemoryCap.Binding(state);
         try
         {
             var l = KLua.FromIntPtr(state);

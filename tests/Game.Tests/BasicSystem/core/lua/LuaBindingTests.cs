@@ -251,7 +251,9 @@ function run()
   held, kept = nil, nil
   collectgarbage()
   return ok, e, cams.Count
-end"));
+end
+-- Lua called back from inside the binding's call runs under the cap as any other
+function back() return pcall(call, function() local s = ('x'):rep(8 << 20) return #(s .. s .. s .. s .. s .. s .. s) end) end"));
             var l = c.State.State;
             LuaDirect.PushObject(l, new List<NS_Level.CameraAttr> { new(), new() });
             l.SetGlobal("cams");
@@ -263,6 +265,12 @@ end"));
             Assert.Equal(new object[] { false, "Main.lua:6: not enough memory" }, r[..2]);
             // and the state runs on
             Assert.Equal(2L, r[2]);
+            LuaDirect.PushObject(l, new Func<Func<int>, int>(f => f()));
+            l.SetGlobal("call");
+            var back = c.SafeCall(c.State.GetFunction("back"), "back") ?? throw new InvalidOperationException(string.Join("|", _e.Log.Errors));
+            Assert.Equal(false, back[0]);
+            // the callback's own refusal, carried out as the binding carries a failed callback
+            Assert.Equal("not enough memory", Assert.IsType<NLua.Exceptions.LuaScriptException>(back[1]).InnerException?.Message);
         }
         finally
         {
