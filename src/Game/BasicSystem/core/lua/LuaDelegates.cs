@@ -68,7 +68,9 @@ public sealed class LuaCallback
     bool End(int top, int args, int results)
     {
         var l = _state;
-        var status = l.PCall(args, results, top + 1);
+        LuaStatus status;
+        // a callback from inside the binding's frames runs capped again
+        using (LuaMemoryCap.Suspend()) status = l.PCall(args, results, top + 1);
         if (status == LuaStatus.OK) return true;
         if (Throws)
         {

@@ -109,9 +109,77 @@ static unsafe class LuaMemoryCap
 
     public readonly struct ManagedScope : IDisposable
     {
-        public ManagedScope() => t_managed++;
+        readonly IntPtr _watched;
 
-        public void Dispose() => t_managed--;
+        public ManagedScope()
+        {
+            _watched = t_watched;
+            t_watched = IntPtr.Zero;
+            t_managed++;
+        }
+
+        public void Dispose()
+        {
+            t_managed--;
+            t_watched = _watched;
+        }
+    }
+
+    // Inside the binding's own functions, whose callbacks into Lua (a delegate made of a Lua function) pass
+    // outside this code: the hold lasts only while the state and its main thread stay in the call they were in,
+    // so Lua called back from there runs capped. Read straight from the state where its layout checked out.
+    [ThreadStatic] static IntPtr t_watched, t_watchedCall, t_main, t_mainCall;
+
+    static IntPtr CallOf(IntPtr L) => *(IntPtr*)((byte*)L + LuaFast.CallOffset);
+
+    static bool Held() => t_managed != 0 && (t_watched == IntPtr.Zero || (CallOf(t_watched) == t_watchedCall && CallOf(t_main) == t_mainCall));
+
+    /// <summary>The hold of <see cref="Managed"/> for the reflective binding's functions on <paramref name="L"/>:
+    /// lifted while Lua runs a call made from inside them.</summary>
+    public static BindingScope Binding(IntPtr L) => new(L);
+
+    public readonly struct BindingScope : IDisposable
+    {
+        readonly IntPtr _watched, _watchedCall, _main, _mainCall;
+
+        public BindingScope(IntPtr L)
+        {
+            (_watched, _watchedCall, _main, _mainCall) = (t_watched, t_watchedCall, t_main, t_mainCall);
+            t_managed++;
+            if (LuaFast.Direct)
+            {
+                var main = KeraLua.Lua.FromIntPtr(L).MainThread.Handle;
+                (t_watched, t_watchedCall, t_main, t_mainCall) = (L, CallOf(L), main, CallOf(main));
+            }
+            else
+                t_watched = IntPtr.Zero;
+        }
+
+        public void Dispose()
+        {
+            t_managed--;
+            (t_watched, t_watchedCall, t_main, t_mainCall) = (_watched, _watchedCall, _main, _mainCall);
+        }
+    }
+
+    /// <summary>
+    /// A scope in which managed code (inside <see cref="Managed"/>) calls back into Lua: the called Lua runs under
+    /// the cap as any other, and the hold comes back once it returned.
+    /// </summary>
+    public static SuspendScope Suspend() => new(t_managed);
+
+    public readonly struct SuspendScope : IDisposable
+    {
+        readonly int _held;
+        readonly IntPtr _watched;
+
+        public SuspendScope(int held)
+        {
+            (_held, _watched) = (held, t_watched);
+            (t_managed, t_watched) = (0, IntPtr.Zero);
+        }
+
+        public void Dispose() => (t_managed, t_watched) = (_held, _watched);
     }
 
     /// <summary>What the state holds now, in bytes, by the allocator's count.</summary>
@@ -128,7 +196,7 @@ static unsafe class LuaMemoryCap
         var a = (Account*)ud;
         // without a block, osize names the kind of object, not a size
         long old = ptr == IntPtr.Zero ? 0 : (long)osize;
-        if (nsize != 0 && (long)nsize > old && a->Used + ((long)nsize - old) > a->Cap && t_managed == 0) return IntPtr.Zero;
+        if (nsize != 0 && (long)nsize > old && a->Used + ((long)nsize - old) > a->Cap && !Held()) return IntPtr.Zero;
         var p = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, nuint, nuint, IntPtr>)a->Inner)(a->InnerUd, ptr, osize, nsize);
         if (nsize == 0) a->Used -= old;
         else if (p != IntPtr.Zero) a->Used += (long)nsize - old;

@@ -44,14 +44,19 @@ static class LuaReflectGate
         return function(state);
     }
 
+    // The binding pushes its results (an object's handle, a table) inside these frames, where the allocator's
+    // refusal would jump across them: the cap is held off while it works and checked once it is done, so a push
+    // that took the state past its cap is the caller's script error instead. Lua it calls back runs capped.
     static int Run(IntPtr state, Body body)
     {
+        using var held = LuaMemoryCap.Binding(state);
         try
         {
             var l = KLua.FromIntPtr(state);
             var translator = LuaDirect.TranslatorOf(l);
             if (translator == null) return LuaDirect.Fail(state, "the scripts' binding of this state is gone");
             int n = body(translator, translator.MetaFunctionsInstance, l, state);
+            if (LuaMemoryCap.Over(state) && !Collected(l)) return LuaDirect.Fail(state, LuaMemoryCap.NotEnoughMemory);
             // the binding's own report of a failure: its error object on top
             if (n >= 0 && l.GetTop() > 0 && l.Type(-1) == LuaType.UserData && LuaDirect.ObjectOf(translator, l, -1) is LuaScriptException)
                 return LuaDirect.FailWithTop(state);
@@ -61,6 +66,13 @@ static class LuaReflectGate
         {
             return LuaDirect.Fail(state, e.Message);
         }
+    }
+
+    // garbage first, as Lua does before it refuses a block; finalizers run capped
+    static bool Collected(KLua l)
+    {
+        using (LuaMemoryCap.Suspend()) l.GarbageCollector(LuaGC.Collect, 0);
+        return !LuaMemoryCap.Over(l.Handle);
     }
 
     /// <summary>

@@ -230,6 +230,54 @@ public sealed class LuaBindingTests : IDisposable
             Assert.Contains(error, Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString(script)).Message);
     }
 
+    [Fact]
+    public void An_object_the_reflective_binding_pushes_past_the_cap_is_a_script_error_at_the_caller()
+    {
+        var (budget, cap) = (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB);
+        // without the count hook's softer cap only the allocator refuses
+        (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (0, 32);
+        try
+        {
+            var c = MemoryLuaClient.Start(("Main", @"
+function run()
+  local kept, held = {}, {}
+  for i = 1, 1e6 do kept[i] = false end
+  -- nothing of the script's own is built here: only the binding's pushes grow the state
+  local function build() for i = 1, #kept do kept[i] = make() end end
+  local function fill() while true do held = { held } end end
+  make()
+  pcall(fill)
+  local ok, e = pcall(build)
+  held, kept = nil, nil
+  collectgarbage()
+  return ok, e, cams.Count
+end
+-- Lua called back from inside the binding's call runs under the cap as any other
+function back() return pcall(call, function() local s = ('x'):rep(8 << 20) return #(s .. s .. s .. s .. s .. s .. s) end) end"));
+            var l = c.State.State;
+            LuaDirect.PushObject(l, new List<NS_Level.CameraAttr> { new(), new() });
+            l.SetGlobal("cams");
+            // a delegate the binding calls by reflection, its result a new object each call
+            LuaDirect.PushObject(l, new Func<object>(() => new NS_Level.CameraAttr()));
+            l.SetGlobal("make");
+            var r = c.SafeCall(c.State.GetFunction("run"), "run") ?? throw new InvalidOperationException(string.Join("|", _e.Log.Errors));
+            // refused once the binding's frames are gone, at the caller's line, not by the allocator across them
+            Assert.Equal(new object[] { false, "Main.lua:6: not enough memory" }, r[..2]);
+            // and the state runs on
+            Assert.Equal(2L, r[2]);
+            LuaDirect.PushObject(l, new Func<Func<int>, int>(f => f()));
+            l.SetGlobal("call");
+            var back = c.SafeCall(c.State.GetFunction("back"), "back") ?? throw new InvalidOperationException(string.Join("|", _e.Log.Errors));
+            Assert.Equal(false, back[0]);
+            // the callback's own refusal, carried out as the binding carries a failed callback
+            Assert.Equal("not enough memory", Assert.IsType<NLua.Exceptions.LuaScriptException>(back[1]).InnerException?.Message);
+        }
+        finally
+        {
+            (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (budget, cap);
+        }
+    }
+
     [Theory]
     // overloads of one argument count, picked by the arguments' types: a name and a property id (a number read as
     // a name would be another property's, which the material does not have)
