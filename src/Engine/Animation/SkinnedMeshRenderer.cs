@@ -329,10 +329,7 @@ public sealed class SkinnedMeshRenderer : Renderer
                 // values (the same box as its eight corners give, at an eighth of the work)
                 ref readonly var b = ref m[i];
                 var mid = Vector3.Transform(c, b);
-                var half = new Vector3(
-                    MathF.Abs(b.M11) * e.X + MathF.Abs(b.M21) * e.Y + MathF.Abs(b.M31) * e.Z,
-                    MathF.Abs(b.M12) * e.X + MathF.Abs(b.M22) * e.Y + MathF.Abs(b.M32) * e.Z,
-                    MathF.Abs(b.M13) * e.X + MathF.Abs(b.M23) * e.Y + MathF.Abs(b.M33) * e.Z);
+                var half = Bounds.CarriedExtents(b, e);
                 mn = Vector3.Min(mn, mid - half);
                 mx = Vector3.Max(mx, mid + half);
             }
@@ -377,10 +374,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             ref readonly var w = ref sk.WorldOf(slot);
             var mid = Vector3.Transform(new Vector3(mid4.X, mid4.Y, mid4.Z), w);
             ref readonly var h = ref boxes[2 * i + 1];
-            var half = new Vector3(
-                MathF.Abs(w.M11) * h.X + MathF.Abs(w.M21) * h.Y + MathF.Abs(w.M31) * h.Z,
-                MathF.Abs(w.M12) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M32) * h.Z,
-                MathF.Abs(w.M13) * h.X + MathF.Abs(w.M23) * h.Y + MathF.Abs(w.M33) * h.Z);
+            var half = Bounds.CarriedExtents(w, new Vector3(h.X, h.Y, h.Z));
             mn = Vector3.Min(mn, mid - half);
             mx = Vector3.Max(mx, mid + half);
         }

@@ -310,6 +310,15 @@ public struct Bounds : IEquatable<Bounds>
 {
     Vector3 _center, _extents;
 
+    /// <summary>The half sizes of the box that holds a box of half sizes <paramref name="e"/> carried by
+    /// <paramref name="m"/>: the matrix's absolute values applied to them (the same box as the eight carried
+    /// corners give, at an eighth of the work).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static Vector3 CarriedExtents(in Matrix4x4 m, Vector3 e) => new(
+        MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+        MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+        MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+
     public Bounds(Vector3 center, Vector3 size)
     {
         _center = center;

@@ -508,10 +508,7 @@ public sealed class Mesh : Object, ICloneableAsset
             if (!used[i]) continue;
             ref readonly var b = ref _bindposes[i];
             var mid = Vector3.Transform(c, b);
-            var half = new Vector3(
-                MathF.Abs(b.M11) * e.X + MathF.Abs(b.M21) * e.Y + MathF.Abs(b.M31) * e.Z,
-                MathF.Abs(b.M12) * e.X + MathF.Abs(b.M22) * e.Y + MathF.Abs(b.M32) * e.Z,
-                MathF.Abs(b.M13) * e.X + MathF.Abs(b.M23) * e.Y + MathF.Abs(b.M33) * e.Z);
+            var half = Bounds.CarriedExtents(b, e);
             boxes[2 * i] = new Vector4(mid, 1f);
             boxes[2 * i + 1] = new Vector4(half, 1f);
         }

@@ -247,10 +247,7 @@ public abstract class Renderer : Component
             var c = Vector3.Transform(lb.center, m);
             var e = lb.extents;
             // |M| applied to the extents gives the enclosing box of the rotated box
-            var ext = new Vector3(
-                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            var ext = Bounds.CarriedExtents(m, e);
             return new Bounds(c, ext * 2f);
         }
     }

@@ -35,7 +35,7 @@ public sealed class UIBlurHelperTests : IDisposable
     }
 
     // the blur runs after the last camera of the base camera's stack: a base that draws nothing holds this one last
-    static void LastOfTheStack(Camera cam)
+    internal static void LastOfTheStack(Camera cam)
     {
         var holder = new GameObject("base").AddComponent<Camera>();
         holder.enabled = false;

@@ -42,16 +42,6 @@ public sealed class UIBlurWindowTests : IDisposable
 
     static double Variance(Color32[] px) => px.Select(c => (double)c.g).Aggregate((0.0, 0.0, 0), (a, v) => (a.Item1 + v, a.Item2 + v * v, a.Item3 + 1), a => a.Item2 / a.Item3 - a.Item1 / a.Item3 * (a.Item1 / a.Item3));
 
-    // the blur runs after the last camera of the base camera's stack: a base that draws nothing holds this one last
-    static void LastOfTheStack(Camera cam)
-    {
-        var holder = new GameObject("base").AddComponent<Camera>();
-        holder.enabled = false;
-        var data = holder.GetUniversalAdditionalCameraData();
-        CameraStackManager.Instance.SetBaseCameraData(data);
-        data.cameraStack.Add(cam);
-    }
-
     [Fact]
     public void The_captured_background_is_the_scene_blurred()
     {
@@ -61,7 +51,7 @@ public sealed class UIBlurWindowTests : IDisposable
         cam.backgroundColor = Color.black;
         cam.transform.position = new Vector3(0, 0, -10);
         go.AddComponent<PostProcessLayer>().processResource.shaders.Add(Shader.Register("Hidden/PostProcessing/UIBlurCopy", 2000, ShaderDrawMode.Unlit, UIBlurPrograms.Copy));
-        LastOfTheStack(cam);
+        UIBlurHelperTests.LastOfTheStack(cam);
         // white bars two pixels wide, two apart
         var white = new Material(Shader.Find("Unlit/Color")) { color = Color.white };
         for (int i = -20; i <= 20; i++)
