@@ -44,7 +44,7 @@ function cameras.update(dt)
     say("the clip stops; back to " .. tostring(hall:GetCurCamera().CameraType))
   elseif frames == 580 then
     local p = hero:GetPosition()
-    hall:SetStaticLine(obj, true, V(p.X - 2, 2.5, p.Z - 12), V(p.X - 2, 5.5, p.Z + 18), V(12, 0, 0), 6)
+    hall:SetStaticLine(V(p.X - 2, 2.5, p.Z - 12), V(p.X - 2, 5.5, p.Z + 18), V(12, 0, 0), obj, 6, true)
     say("the rail camera keeps 6 behind the hero")
   elseif frames == 840 then
     hall:SurroundHero(obj)

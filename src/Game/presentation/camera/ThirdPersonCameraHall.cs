@@ -247,8 +247,8 @@ public partial class ThirdPersonCameraHall : MonoBehaviour
     public void SetStaticPosAndRotate(Vector3 pos, Vector3 rotate)
         => SwitchTo<StaticPosAndRotateCamera>(enumCamera.StaticPosAndRotate)?.SetInfo(pos, rotate);
 
-    public void SetStaticLine(GameObject? target, bool isSegment, Vector3 pos1, Vector3 pos2, Vector3 dir, float distance)
-        => SwitchTo<StaticLineCamera>(enumCamera.StaticLine)?.SetInfo(target, isSegment, pos1, pos2, dir, distance);
+    public void SetStaticLine(Vector3 pos1, Vector3 pos2, Vector3 dir, GameObject? target, float minDistance, bool isSegment)
+        => SwitchTo<StaticLineCamera>(enumCamera.StaticLine)?.SetInfo(target, isSegment, pos1, pos2, dir, minDistance);
 
     public TimelineCamera? GetTimelineCamera(bool isForce)
     {

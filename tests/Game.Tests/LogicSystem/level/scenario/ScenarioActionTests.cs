@@ -19,8 +19,8 @@ sealed class RecordingHall : IScenarioCameraHall
     public void PlayAni(string aniName, IActor? attachActor, bool isHideUI) => Calls.Add($"ani {aniName} {attachActor != null} {isHideUI}");
     public void FixedToActor(GameObject? hero, Vector3 pos, Vector3 dir) => Calls.Add($"fixed {hero?.name} {V(pos)} {V(dir)}");
     public void SetStaticPos(Vector3 pos, GameObject? target, Vector3 offset) => Calls.Add($"static {V(pos)} {target?.name} {V(offset)}");
-    public void SetStaticLine(GameObject? target, bool isSegment, Vector3 pos1, Vector3 pos2, Vector3 dir, float distance)
-        => Calls.Add(FormattableString.Invariant($"line {target?.name} {isSegment} {V(pos1)} {V(pos2)} {V(dir)} {distance}"));
+    public void SetStaticLine(Vector3 pos1, Vector3 pos2, Vector3 dir, GameObject? target, float minDistance, bool isSegment)
+        => Calls.Add(FormattableString.Invariant($"line {target?.name} {isSegment} {V(pos1)} {V(pos2)} {V(dir)} {minDistance}"));
     public void ResetCamera(bool isSmooth) => Calls.Add("reset " + isSmooth);
     public void ResetCamera(bool isSmooth, Transform? targetTr) => Calls.Add($"reset {isSmooth} {targetTr?.name}");
     public void SetFieldOfView(float fieldOfView) => Calls.Add(FormattableString.Invariant($"fov {fieldOfView}"));

@@ -10,7 +10,7 @@ namespace Scenario
         void PlayAni(string aniName, IActor? attachActor, bool isHideUI);
         void FixedToActor(GameObject? hero, Vector3 pos, Vector3 dir);
         void SetStaticPos(Vector3 pos, GameObject? target, Vector3 offset);
-        void SetStaticLine(GameObject? target, bool isSegment, Vector3 pos1, Vector3 pos2, Vector3 dir, float distance);
+        void SetStaticLine(Vector3 pos1, Vector3 pos2, Vector3 dir, GameObject? target, float minDistance, bool isSegment);
         void ResetCamera(bool isSmooth);
         void ResetCamera(bool isSmooth, Transform? targetTr);
         void SetFieldOfView(float fieldOfView);
@@ -27,8 +27,8 @@ namespace Scenario
             public void PlayAni(string aniName, IActor? attachActor, bool isHideUI) => _h.PlayAni(aniName, attachActor, isHideUI);
             public void FixedToActor(GameObject? hero, Vector3 pos, Vector3 dir) => _h.FixedToActor(hero, pos, dir);
             public void SetStaticPos(Vector3 pos, GameObject? target, Vector3 offset) => _h.SetStaticPos(pos, target, offset);
-            public void SetStaticLine(GameObject? target, bool isSegment, Vector3 pos1, Vector3 pos2, Vector3 dir, float distance)
-                => _h.SetStaticLine(target, isSegment, pos1, pos2, dir, distance);
+            public void SetStaticLine(Vector3 pos1, Vector3 pos2, Vector3 dir, GameObject? target, float minDistance, bool isSegment)
+                => _h.SetStaticLine(pos1, pos2, dir, target, minDistance, isSegment);
             public void ResetCamera(bool isSmooth) => _h.ResetCamera(isSmooth);
             public void ResetCamera(bool isSmooth, Transform? targetTr) => _h.ResetCamera(isSmooth, targetTr);
             public void SetFieldOfView(float fieldOfView) => _h.SetFieldOfView(fieldOfView);
@@ -142,7 +142,7 @@ namespace Scenario
         public GameObject? target;
         public float minDistance;
         public bool isSegment;
-        internal override void Work(IScenarioCameraHall hall) => hall.SetStaticLine(target, isSegment, pos1, pos2, dir, minDistance);
+        internal override void Work(IScenarioCameraHall hall) => hall.SetStaticLine(pos1, pos2, dir, target, minDistance, isSegment);
     }
 
     public class SetCameraFieldOfView : CameraAction
