@@ -105,7 +105,8 @@ public sealed class BadConditionsTests
             return new(null, With(s, Quick));
         }, 0, "Client started", (s, _) =>
         {
-            Assert.Equal(4 * 1024 * 1024 + 1, new FileInfo(s.Path("data/Debug.Log.old")).Length);
+            // the log starts again empty: no copy of the old one stays beside it
+            Assert.False(File.Exists(s.Path("data/Debug.Log.old")));
             Assert.True(new FileInfo(s.Path("data/Debug.Log")).Length < 1024 * 1024);
         }),
         ["a settings file with one bad entry"] = new(s =>

@@ -20,7 +20,6 @@ public sealed class BaseLoggerInfo : MonoBehaviour
     readonly char[] m_fpsLabel = new char[64];
     int m_fpsLength;
     float m_fpsShown = float.NaN;
-    float m_lastMemRead = float.NegativeInfinity;
     readonly int[] m_memShown = new int[8];
     readonly char[][] m_memLabels = new char[8][];
     readonly int[] m_memLengths = new int[8];
@@ -33,7 +32,8 @@ public sealed class BaseLoggerInfo : MonoBehaviour
     {
         m_lastInterval = Time.realtimeSinceStartup;
         m_frames = 0;
-        if (!Meminfo.GetMemInfo() && BuildConfiguration.Current == BuildConfiguration.Build.Development) Debug.Log("Could not get Memory Info");
+        if (!Meminfo.GetMemInfo() && !BuildManifestUtility.GetBuildManifest().IsReleaseVer)
+            ScriptLogBridge.Write("Could not get Memory Info", LogType.Log);
         for (int i = 0; i < m_memShown.Length; i++) m_memShown[i] = -1;
     }
 
@@ -50,13 +50,7 @@ public sealed class BaseLoggerInfo : MonoBehaviour
             m_fpsLength = WriteFPS(m_fpsLabel, m_fps);
         }
         GUI.Label(new Rect(4f, Top + Line, Screen.width, Line), m_fpsLabel.AsMemory(0, m_fpsLength));
-        // the memory table is read at the rate the frame rate is sampled, not on every pass
-        float now = Time.realtimeSinceStartup;
-        if (now >= m_lastMemRead + updateInterval)
-        {
-            m_lastMemRead = now;
-            Meminfo.GetMemInfo();
-        }
+        Meminfo.GetMemInfo();
         var m = Meminfo.minf;
         Span<int> figures = stackalloc int[] { m.memtotal, m.memfree, m.active, m.inactive, m.cached, m.swapcached, m.swaptotal, m.swapfree };
         for (int i = 0; i < figures.Length; i++)

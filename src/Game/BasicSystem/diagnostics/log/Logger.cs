@@ -56,7 +56,7 @@ public static class ScriptLogBridge
 /// </summary>
 public sealed class Logger : ILogSink
 {
-    /// <summary>Files above this many MiB are kept as "Debug.Log.old" and a new file starts.</summary>
+    /// <summary>A file above this many MiB starts again empty at the next start.</summary>
     const long MaxMiB = 4;
     const int HistoryLimit = 16;
 
@@ -91,16 +91,13 @@ public sealed class Logger : ILogSink
     /// <summary>The log file's path.</summary>
     public static string FilePath => Application.persistentDataPath + "/Debug.Log";
 
-    /// <summary>Where the previous log goes when it grew too large.</summary>
-    public static string OldFilePath => FilePath + ".old";
-
     public void Start()
     {
         var path = FilePath;
         try
         {
-            if (File.Exists(path) && new FileInfo(path).Length / (1024.0 * 1024.0) > MaxMiB) File.Move(path, OldFilePath, overwrite: true);
-            var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            bool restart = File.Exists(path) && new FileInfo(path).Length / (1024.0 * 1024.0) > MaxMiB;
+            var fs = new FileStream(path, restart ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             // The encoding writes its byte-order mark only at the start of an empty file.
             textWriter = new StreamWriter(fs, new UTF8Encoding(true));
         }

@@ -70,6 +70,40 @@ public sealed class BaseLoggerInfoTests : IDisposable
         }
     }
 
+    sealed class RecordingSink : ILogSink
+    {
+        public readonly List<string> Lines = new();
+
+        public void Log(string str, string stack, LogType type) => Lines.Add(str);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_unreadable_memory_table_is_told_to_the_binding_layers_debug_log_outside_release_builds(bool release, bool told)
+    {
+        using var e = new TestEngine(frameDelta: 0.1f);
+        e.Manifest(release ? "{\"IsReleaseVer\":true}" : "{\"IsReleaseVer\":false}");
+        var sink = new RecordingSink();
+        var (savedSink, savedSwitch) = (ScriptLogBridge.Sink, ScriptLogBridge.DebugLogOutput);
+        Meminfo.ResetForTests();
+        Meminfo.TablePath = Path.Combine(e.DataDir, "no-meminfo");
+        try
+        {
+            ScriptLogBridge.Sink = sink;
+            ScriptLogBridge.DebugLogOutput = false;
+            new GameObject("overlay").AddComponent<BaseLoggerInfo>();
+            e.Step(2);
+            Assert.Equal(told, sink.Lines.Contains("Could not get Memory Info"));
+            Assert.DoesNotContain(e.Log.Messages, m => m.message.Contains("Could not get Memory Info"));
+        }
+        finally
+        {
+            (ScriptLogBridge.Sink, ScriptLogBridge.DebugLogOutput) = (savedSink, savedSwitch);
+            Meminfo.ResetForTests();
+        }
+    }
+
     [Fact]
     public void The_scripts_switch_the_overlay_on()
     {

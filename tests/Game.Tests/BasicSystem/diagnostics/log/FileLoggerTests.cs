@@ -51,7 +51,7 @@ public sealed class FileLoggerTests : IDisposable
     [InlineData(4L * 1024 * 1024, true)]
     [InlineData(4L * 1024 * 1024 + 1, false)]
     [InlineData(0L, true)]
-    public void FileOverFourMiBIsKeptAsOldAndANewOneStartsElseItIsAppended(long size, bool appended)
+    public void FileOverFourMiBStartsAgainEmptyElseItIsAppended(long size, bool appended)
     {
         var bytes = new byte[size];
         Array.Fill(bytes, (byte)'x');
@@ -63,7 +63,8 @@ public sealed class FileLoggerTests : IDisposable
         else
         {
             Assert.True(after.Length < 1000);
-            Assert.Equal(bytes, File.ReadAllBytes(LogPath + ".old"));
+            Assert.DoesNotContain((byte)'x', after);
+            Assert.Single(Directory.GetFiles(_e.DataDir, "Debug.Log*"));
         }
         // a file that starts empty begins with the byte-order mark
         bool startsEmpty = size == 0 || !appended;
