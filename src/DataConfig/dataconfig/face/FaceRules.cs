@@ -37,9 +37,9 @@ public static class FaceRules
     public const string HeadModelFolder = "Prefabs/Actor/Player/";
     public const string MissingNet = "高亮网格不存在，请美术和策划查看资源存在与否，以及名字在配表中是否正确";
 
-    /// <summary>The head model of a face type at a level of detail: levels above 0 add "_lod" and two digits.</summary>
+    /// <summary>The head model of a face type at a level of detail: every level but 0 adds "_lod" and two digits.</summary>
     public static string HeadModelPath(facetype row, int lod)
-        => HeadModelFolder + row.path + (lod > 0 ? "_lod" + lod.ToString("D2", CultureInfo.InvariantCulture) : "");
+        => HeadModelFolder + row.path + (lod != 0 ? "_lod" + lod.ToString("D2", CultureInfo.InvariantCulture) : "");
 
     /// <summary>
     /// The name the face net looks for on the face mesh: its path from the last "/" on, the "/" included. No

@@ -41,7 +41,8 @@ public class FaceTableTests
     [InlineData(0, "Prefabs/Actor/Player/Head/h1")]
     [InlineData(1, "Prefabs/Actor/Player/Head/h1_lod01")]
     [InlineData(12, "Prefabs/Actor/Player/Head/h1_lod12")]
-    public void HeadModelsAddTheirLevelOfDetailAboveZero(int lod, string path)
+    [InlineData(-1, "Prefabs/Actor/Player/Head/h1_lod-01")]
+    public void HeadModelsAddTheirLevelOfDetailAtEveryLevelButZero(int lod, string path)
     {
         using var kit = new TableKit();
         kit.LoadRows(typeof(facetype), "Type=3 path=Head/h1 faceNetMatPath=Mat/Face/net_m");
