@@ -85,17 +85,18 @@ public class UIHudSample : MonoBehaviour
         for (int i = _actors.Count - 1; i >= 0; i--)
         {
             var (actor, hud) = _actors[i];
-            if (hud == null || !hud) { _actors.RemoveAt(i); continue; }
+            if (hud == null || !hud) { _actors.RemoveAt(i); if (hud is not null) _parts.Remove(hud); continue; }
             var data = actor.GetActorData();
             if (actor.IsDied || actor.gameObject == null || data == null)
             {
                 Destroy(hud.gameObject);
                 _actors.RemoveAt(i);
+                _parts.Remove(hud);
                 continue;
             }
             long max = data.MaxHP;
             float share = max > 0 ? Mathf.Clamp01((float)data.mHp / max) : 1f;
-            if (hud.transform.Find(StackName + "/fill")?.GetComponent<UITexture>() is not { } fill) continue;
+            if (PartsOf(hud).fill is not { } fill) continue;
             int w = Math.Max(1, (int)MathF.Round(FillWidth * share));
             if (fill.width != w) fill.SetDimensions(w, 6);
             fill.transform.localPosition = new Vector3(FillLeft + w / 2f, 0, 0);
@@ -142,8 +143,19 @@ public class UIHudSample : MonoBehaviour
     readonly List<HudUpdater> _shown = new();
     readonly List<float> _lifts = new(), _widths = new();
 
-    static float WidthOf(HudUpdater hud)
-        => hud.transform.Find(StackName + "/name")?.GetComponent<UIWidget>() is { } label ? MathF.Max(BarWidth, label.width) : BarWidth;
+    float WidthOf(HudUpdater hud) => PartsOf(hud).label is { } label ? MathF.Max(BarWidth, label.width) : BarWidth;
+
+    // a name's holder, label and fill, looked up once: the bars and the lift read them every frame
+    readonly Dictionary<HudUpdater, (Transform? stack, UIWidget? label, UITexture? fill)> _parts = new();
+
+    (Transform? stack, UIWidget? label, UITexture? fill) PartsOf(HudUpdater hud)
+    {
+        if (_parts.TryGetValue(hud, out var p)) return p;
+        var stack = hud.transform.Find(StackName);
+        p = (stack, stack?.Find("name")?.GetComponent<UIWidget>(), stack?.Find("fill")?.GetComponent<UITexture>());
+        _parts[hud] = p;
+        return p;
+    }
 
     // names that would stand on one another are lifted a line at a time, lowest first, so that two wolves side by
     // side read as two names, not "wolfwolf"
@@ -181,7 +193,7 @@ public class UIHudSample : MonoBehaviour
             }
             float lift = at - p.Y;
             _lifts.Add(lift);
-            if (_shown[i].transform.Find(StackName) is { } stack && MathF.Abs(stack.localPosition.Y - lift) > 0.5f)
+            if (PartsOf(_shown[i]).stack is { } stack && MathF.Abs(stack.localPosition.Y - lift) > 0.5f)
                 stack.localPosition = new Vector3(0, lift, 0);
         }
     }
