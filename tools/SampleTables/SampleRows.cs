@@ -51,8 +51,8 @@ public static class SampleRows
             // the sample hero of content/actors with a sword: on the back in town, in the right hand in battle
             R("id=1", "desc=示例英雄 剑", "modeID=100000", "atkType=1", "fightState=actors/hero100000", "UIState=actors/hero100000",
               "CityWeaponPoint=3", "FightWeaponPoint=1", "WeaponScale=[100,100,100]", "BackPosOffset=[0,0,0]")),
-        new("dataconfig_professionmodule", "Texts of the professions; kind 6 names each weapon type in weapon model names.",
-            R("id=6", "jian=[\"jian\"]")),
+        new("dataconfig_occupmodule", "Values per weapon type (the element at the weapon type's index); kind 6 names each weapon type in weapon model names.",
+            R("id=6", "paramList=[{0,\"\"},{0,\"jian\"}]")),
         new("dataconfig_skillconfig", "Skills by id: the swordsman's three (weapon type 1), the wolf's bite, and the default action, death and hit skills of the sample actors with their action files (content/skills); the hero's stand, run and idle (19971, 19969, 19970) reuse them; the attack costs 5 mana. Times in ms, distances in cm.",
             R("nSkillID=10001", "szSkillFileName=skill_stand", "nActionTime=2000", "priority=100", "uType=0", "uCategory=3", "szSkillName=站立"),
             R("nSkillID=10002", "szSkillFileName=skill_run", "nActionTime=800", "priority=100", "uType=0", "uCategory=3", "szSkillName=奔跑"),

@@ -78,7 +78,4 @@ public sealed partial class ResBinData
     public baojumodel GetAnimationSkillByID(uint ID) => GetData("dataconfig_baojumodel", "BaoJuID", ID, baojumodel.Ctor);
 
     public SystemEquip GetSystemEquipByID(uint ID) => GetData("dataconfig_systemequip", "ID", ID, SystemEquip.Ctor);
-
-    /// <summary>The profession-module row of a kind (6: the model-name parts of the weapon types).</summary>
-    public ProfessionModule GetProfessionModule(uint id) => GetData("dataconfig_professionmodule", ResBinData.id, id, ProfessionModule.Ctor);
 }

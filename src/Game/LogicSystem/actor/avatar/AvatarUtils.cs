@@ -126,24 +126,14 @@ namespace NS_Actor
             _ => 0,
         };
 
-        /// <summary>The weapon type's text in model names (dress parts have none).</summary>
+        /// <summary>
+        /// The weapon type's text in model names (dress parts have none): the profession module of kind 6, whose
+        /// element 1 stands in for a weapon type without a text.
+        /// </summary>
         public static string GetModelSuffix(int part, uint weaponType)
         {
             if (IsDressPart(part)) return "";
-            var row = Tables.GetProfessionModule(WeaponSuffixModule);
-            if (row.Invalid()) return "";
-            var texts = weaponType switch
-            {
-                1 => row.jian,
-                2 => row.changqiang,
-                3 => row.shuangqiang,
-                4 => row.san,
-                5 => row.gun,
-                6 => row.liandao,
-                7 => row.fashi,
-                _ => row.defData,
-            };
-            return texts.Count > 0 ? texts[0] ?? "" : "";
+            return Tables.GetOccupModuleStringById(WeaponSuffixModule, unchecked((int)weaponType));
         }
 
         // ---- paths ----

@@ -19,6 +19,7 @@ public sealed class AvatarPartTests : IDisposable
     [InlineData(ChangeEquipEnum.Body, 99999999u, 1u, 100000, Body01)] // no row: the same
     [InlineData(ChangeEquipEnum.Hand_R, 11000001u, 1u, 100000, "Prefabs/Actor/Player/part/pfb_pjian_sword01")] // adapting: shared prefix and weapon-type text
     [InlineData(ChangeEquipEnum.Back, 11000001u, 2u, 100001, "Prefabs/Actor/Player/part/pfb_pqiang_sword01")]
+    [InlineData(ChangeEquipEnum.Hand_R, 11000001u, 5u, 100000, "Prefabs/Actor/Player/part/pfb_pjian_sword01")] // no text of its own: element 1's
     [InlineData(ChangeEquipEnum.Body, 11000201u, 1u, 100004, "Prefabs/Actor/Player/part/body/body02")] // no prefix for 100004
     [InlineData(ChangeEquipEnum.Body, 0u, 1u, 100000, "")]
     public void Equipment_paths_follow_the_part_the_role_prefix_and_the_row(int part, uint id, uint weaponType, int model, string expected)

@@ -10,7 +10,7 @@ namespace Game.Tests.LogicSystem.actor.avatar;
 public sealed class SampleHeroOutfitTests
 {
     static readonly string[] s_tables =
-        { "dataconfig_systemequip", "dataconfig_professionstate", "dataconfig_professionmodule", "dataconfig_fashionconfig", "dataconfig_fashionprofession", "dataconfig_outwarddye",
+        { "dataconfig_systemequip", "dataconfig_professionstate", "dataconfig_occupmodule", "dataconfig_fashionconfig", "dataconfig_fashionprofession", "dataconfig_outwarddye",
           "dataconfig_animatorcontrollerconfig" };
 
     static bool IsBody(Color32 c) => c.r > 60 && c.r > 3 * c.g && c.r > 3 * c.b;
