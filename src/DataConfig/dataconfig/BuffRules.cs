@@ -9,10 +9,10 @@ public static class BuffRules
     public const int ChanceScale = 10000;
 
     /// <summary>
-    /// Whether a chance succeeds for a draw: a chance of 10000 or more always does, otherwise the draw must be
-    /// below it, so a chance of 0 never does.
+    /// Whether a chance succeeds for a draw: a chance of 10000 or more always does, otherwise the draw must not be
+    /// above it, so a chance of 0 still holds on a draw of 0 (one time in ten thousand).
     /// </summary>
-    public static bool ChanceHolds(long chance, int draw) => chance >= ChanceScale || draw < chance;
+    public static bool ChanceHolds(long chance, int draw) => chance >= ChanceScale || draw <= chance;
 
     /// <summary>A buff's chance before its rate type adjusts it: <c>buffRate</c> plus its step value at the level.</summary>
     public static long BaseChance(BuffConfig cfg, int level)
@@ -35,5 +35,5 @@ public static class BuffRules
 
     /// <summary>Whether a trigger's condition may fire: its cooldown has passed and its probability holds for the draw.</summary>
     public static bool TriggerFires(BuffTriggerCfg cfg, float secondsSinceLastFired, int draw)
-        => secondsSinceLastFired >= cfg.cdTime * 0.001f && draw < cfg.probability;
+        => secondsSinceLastFired >= cfg.cdTime * 0.001f && ChanceHolds(cfg.probability, draw);
 }

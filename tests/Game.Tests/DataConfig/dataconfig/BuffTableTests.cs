@@ -42,28 +42,32 @@ public class BuffTableTests
 
     public static TheoryData<long, int, bool> ChanceCases => new()
     {
-        { 0, 0, false },
+        { 0, 0, true },
+        { 0, 1, false },
         { 0, 9999, false },
-        { 1, 0, true },
-        { 5000, 4999, true },
-        { 5000, 5000, false },
+        { -1, 0, false },
+        { 1, 1, true },
+        { 5000, 5000, true },
+        { 5000, 5001, false },
+        { 9999, 9999, true },
         { 10000, 9999, true },
         { 12000, 9999, true },
     };
 
     [Theory]
     [MemberData(nameof(ChanceCases))]
-    public void ChancesCompareTheDrawBelowThem(long chance, int draw, bool holds)
+    public void ChancesHoldForADrawNotAboveThem(long chance, int draw, bool holds)
     {
         Assert.Equal(holds, BuffRules.ChanceHolds(chance, draw));
     }
 
     [Theory]
-    [InlineData(0u, 1f, 0, false)]
+    [InlineData(0u, 1f, 0, true)]
+    [InlineData(0u, 1f, 1, false)]
     [InlineData(10000u, 1f, 9999, true)]
     [InlineData(10000u, 0.999f, 0, false)]
-    [InlineData(2500u, 1f, 2499, true)]
-    [InlineData(2500u, 1f, 2500, false)]
+    [InlineData(2500u, 1f, 2500, true)]
+    [InlineData(2500u, 1f, 2501, false)]
     public void TriggersFireAfterTheirCooldownOnTheirProbability(uint probability, float sinceLast, int draw, bool fires)
     {
         using var kit = new TableKit();

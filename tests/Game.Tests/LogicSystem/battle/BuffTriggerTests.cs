@@ -78,11 +78,12 @@ public sealed class TriggerKit : IDisposable
 public sealed class BuffTriggerLogicTests
 {
     [Theory]
-    [InlineData(0u, 0, 0)]
+    [InlineData(0u, 0, 1)]
+    [InlineData(0u, 1, 0)]
     [InlineData(10000u, 9999, 1)]
-    [InlineData(5000u, 4999, 1)]
-    [InlineData(5000u, 5000, 0)]
-    public void The_probability_is_the_chance_of_a_draw_below_it(uint probability, int draw, int fired)
+    [InlineData(5000u, 5000, 1)]
+    [InlineData(5000u, 5001, 0)]
+    public void The_probability_holds_for_a_draw_not_above_it(uint probability, int draw, int fired)
     {
         using var t = new TriggerKit { Draw = draw };
         t.Arm($"triggerCondition=10 probability={probability}");

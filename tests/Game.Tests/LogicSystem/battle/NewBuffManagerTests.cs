@@ -75,10 +75,11 @@ public class NewBuffManagerTests
 
     [Theory]
     [InlineData(0u, 0u, 0, true)]
-    [InlineData(1u, 0u, 0, false)]
+    [InlineData(1u, 0u, 0, true)]
+    [InlineData(1u, 0u, 1, false)]
     [InlineData(1u, 10000u, 9999, true)]
-    [InlineData(1u, 5000u, 4999, true)]
-    [InlineData(1u, 5000u, 5000, false)]
+    [InlineData(1u, 5000u, 5000, true)]
+    [InlineData(1u, 5000u, 5001, false)]
     public void Simulated_buffs_take_their_chance(uint rateType, uint rate, int draw, bool added)
     {
         using var k = new BuffKit();
