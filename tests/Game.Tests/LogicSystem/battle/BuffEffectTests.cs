@@ -379,7 +379,7 @@ public class BuffEffectTests
     {
         using var k = Kit();
         k.Tables.LoadRows(typeof(EffectConfig), "id=31 effectName=fx/bullet lowEffectName=fx/bullet lowContortEffectName=fx/bullet HighEffectName=fx/bullet lastTime=100");
-        k.Tables.LoadRows(typeof(BulletConfig), "id=5 bullets=3 leftDir=-30 rightDir=30 upDir=20 downDir=-20 initSpeed=500 flyingTime=800 effectID=31");
+        k.Tables.LoadRows(typeof(BulletConfig), "id=5 bullets=3 leftDir=-30 rightDir=30 upDir=20 downDir=-20 initSpeed=500 flyingTime=800 effectID=31 maxDis=300");
         k.Rows("nBuffID=98 nBuffLogicID=300 nLastTime=1000 paramList=[{0,5,0}]", "nBuffID=99 nBuffLogicID=300 nLastTime=1000 mutexID=9 paramList=[{0,6,0}]");
         k.Caster.m_transform!.position = new Vector3(0f, 0f, 4f);
         var mgr = MissileMgr.Instance;
@@ -396,7 +396,8 @@ public class BuffEffectTests
             for (int i = 0; i < all.Count; i++)
             {
                 var d = all[i].m_baseData;
-                Assert.Equal((11, 1UL, 5f), (d.targetType, d.targetID, d.initSpeed));
+                // the row's maxDis is not read: the reach stays 20 m
+                Assert.Equal((11, 1UL, 5f, 20f), (d.targetType, d.targetID, d.initSpeed, d.maxDis));
                 // initial direction (-pitch, yaw, 0): a third of the yaw range each, pitch halves alternating
                 Assert.InRange(d.initDir.Y, -30f + i % 3 * 20f, -10f + i % 3 * 20f);
                 if (i % 3 == 1) Assert.InRange(-d.initDir.X, 0f, 20f);

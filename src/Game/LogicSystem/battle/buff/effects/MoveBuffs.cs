@@ -18,6 +18,7 @@ namespace NS_SkillSys
         public Vector3 m_endOffset;
         public int m_endHangPoint;
         public Vector3 m_endRange;
+        // the row's maxDis is not the missiles' reach: every volley keeps 20 m
         public float m_maxDis = 20f;
         public uint m_effectID, m_endEffectID, m_endEffectDir;
         public uint m_missileCount;
@@ -79,7 +80,6 @@ namespace NS_SkillSys
             m_endHangPoint = (int)At(row.endOffset, 0);
             m_endOffset = new Vector3(At(row.endOffset, 1), At(row.endOffset, 2), At(row.endOffset, 3)) * 0.01f;
             m_endRange = new Vector3(At(row.endRange, 0), At(row.endRange, 1), At(row.endRange, 2)) * 0.01f;
-            m_maxDis = row.maxDis * 0.01f;
             m_effectID = row.effectID;
             m_endEffectID = row.hitEffectID;
             m_endEffectDir = row.hitEffectDir;
