@@ -66,11 +66,11 @@ public partial struct counter
     public partial int showResult2 { get; }
 }
 
-// The three tables below are read only by the scripts. Like every view they refresh their handles: a view that read
-// its handle as held would read nothing once a zero-patch reload had replaced its table.
+// The three tables below are read only by the scripts. The module and type views read their handle as held, without
+// the reload map: kept over a zero-patch reload they read nothing of the released table, looked up again the new row.
 
 /// <summary>Read only by the scripts ("dataconfig_professionmodule").</summary>
-[ConfigTable]
+[ConfigTable(RefreshPtr = false)]
 public partial struct ProfessionModule
 {
     public partial uint id { get; }
@@ -85,7 +85,7 @@ public partial struct ProfessionModule
 }
 
 /// <summary>Read only by the scripts ("dataconfig_professiontype").</summary>
-[ConfigTable]
+[ConfigTable(RefreshPtr = false)]
 public partial struct ProfessionType
 {
     public partial uint ProfessionID { get; }

@@ -82,8 +82,32 @@ public class CombatDataTableViewTests
     [MemberData(nameof(ViewNames))]
     public void SentinelValuesRoundTripThroughTheCompiler(string name) => ViewChecks.SentinelRoundTrip(View(name));
 
-    // Every view, the script-only ones included, follows its row to the new table after a zero-patch reload.
+    static bool Held(Type v) => v.GetCustomAttribute<ConfigTableAttribute>()!.RefreshPtr == false;
+
+    public static TheoryData<string> RemappedViewNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var v in Views.Where(v => !Held(v))) data.Add(v.Name);
+        return data;
+    }
+
+    public static TheoryData<string> HeldViewNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var v in Views.Where(Held)) data.Add(v.Name);
+        return data;
+    }
+
+    [Fact]
+    public void TheHeldViewsAreTheProfessionModuleAndTypeOnes()
+        => Assert.Equal(new[] { "ProfessionModule", "ProfessionType" }, Views.Where(Held).Select(v => v.Name).Order(StringComparer.Ordinal));
+
+    // every other view, the script-only ones included, follows its row to the new table after a zero-patch reload
     [Theory]
-    [MemberData(nameof(ViewNames))]
+    [MemberData(nameof(RemappedViewNames))]
     public void ViewsFollowTheirRowAcrossAReload(string name) => ViewChecks.FollowsRowAcrossReload(View(name));
+
+    [Theory]
+    [MemberData(nameof(HeldViewNames))]
+    public void HeldViewsReadNothingAfterAReloadUntilLookedUpAgain(string name) => ViewChecks.HeldAcrossReloadReadsNothing(View(name));
 }
