@@ -551,8 +551,10 @@ if (args.Length == 1 && args[0] == "--net-alloc")
                 bytes[i] += GC.GetAllocatedBytesForCurrentThread() - a0;
             }
         t.Cleanup();
-        double rate(double ticks) => Bench.net.LoopbackThroughputBench.Messages * (double)System.Diagnostics.Stopwatch.Frequency / ticks;
-        double perSecond(int i) => rate(best[i]);
+        // the receive passes are longer than the send passes
+        int messages(int i) => i < 2 ? Bench.net.LoopbackThroughputBench.ReceiveMessages : Bench.net.LoopbackThroughputBench.Messages;
+        double rate(int i, double ticks) => messages(i) * (double)System.Diagnostics.Stopwatch.Frequency / ticks;
+        double perSecond(int i) => rate(i, best[i]);
         for (int i = 0; i < ways.Length; i += 2)
         {
             // a pass beside the plain socket's pass of the same round
@@ -560,8 +562,9 @@ if (args.Length == 1 && args[0] == "--net-alloc")
             var times = Enumerable.Range(0, rounds).Select(r => (double)passes[i, r]).OrderBy(x => x).ToArray();
             var raws = Enumerable.Range(0, rounds).Select(r => (double)passes[i + 1, r]).OrderBy(x => x).ToArray();
             var sortedShares = shares.OrderBy(x => x).ToArray();
-            Console.WriteLine($"64-byte messages, {ways[i].name,-7}: best {perSecond(i),12:0} a second, {bytes[i] / (rounds * (double)Bench.net.LoopbackThroughputBench.Messages):0.##} main-thread bytes each; plain socket {perSecond(i + 1),12:0} a second; {perSecond(i) / perSecond(i + 1) * 100:0.0} % of it");
-            Console.WriteLine($"  median of {rounds} interleaved rounds {rate(times[rounds / 2]),12:0} a second beside the plain socket's {rate(raws[rounds / 2]),12:0}; a pass beside the plain socket's of its round: median {sortedShares[rounds / 2]:0.0} %, lowest {sortedShares[0]:0.0} %, first {shares[0]:0.0} %, the first five {string.Join(" ", shares.Take(5).Select(x => x.ToString("0.0")))} %");
+            Console.WriteLine($"64-byte messages, {ways[i].name,-7}: best {perSecond(i),12:0} a second, {bytes[i] / (rounds * (double)messages(i)):0.##} main-thread bytes each; plain socket {perSecond(i + 1),12:0} a second; {perSecond(i) / perSecond(i + 1) * 100:0.0} % of it");
+            Console.WriteLine($"  median of {rounds} interleaved rounds {rate(i, times[rounds / 2]),12:0} a second beside the plain socket's {rate(i + 1, raws[rounds / 2]),12:0}; a pass beside the plain socket's of its round: median {sortedShares[rounds / 2]:0.0} %, lowest {sortedShares[0]:0.0} %, first {shares[0]:0.0} %, the first five {string.Join(" ", shares.Take(5).Select(x => x.ToString("0.0")))} %");
+            Console.WriteLine($"  every pass in turn: {string.Join(" ", shares.Select(x => x.ToString("0.0")))} %");
         }
     }
     foreach (var cipher in throughputOnly ? [] : new[] { false, true })

@@ -19,7 +19,11 @@ namespace Bench.net;
 [MemoryDiagnoser]
 public class LoopbackThroughputBench
 {
+    /// <summary>Messages a send pass packs and hands off.</summary>
     public const int Messages = 20_000;
+    /// <summary>Messages a receive pass takes, the plain socket's pass as many: about 15 MB, several milliseconds
+    /// even for the plain socket, so that one wait for a core on a busy machine does not decide a pass.</summary>
+    public const int ReceiveMessages = 200_000;
     const int Body = 64;
 
     EngineHost _host = null!;
@@ -50,7 +54,7 @@ public class LoopbackThroughputBench
         var ms = new MemoryStream();
         var head = CSPkgHead.SerializeToBytes(new CSPkgHead { CmdID = 300, MsgSeqID = 1 });
         Span<byte> word = stackalloc byte[4];
-        for (int i = 0; i < Messages; i++)
+        for (int i = 0; i < ReceiveMessages; i++)
         {
             BinaryPrimitives.WriteUInt32BigEndian(word, (uint)(4 + head.Length + Body) << 8);
             ms.Write(word);
@@ -80,9 +84,9 @@ public class LoopbackThroughputBench
         _rawClient = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         _rawClient.Connect(IPAddress.Loopback, port);
         _rawPeer = _listener.AcceptSocket();
-        _peerThread = new Thread(() => Peer(_peer, _go, _done)) { IsBackground = true };
+        _peerThread = new Thread(() => Peer(_peer, _go, _done)) { IsBackground = true, Name = "LoopPeer" };
         _peerThread.Start();
-        _rawThread = new Thread(() => Peer(_rawPeer, _rawGo, _rawDone)) { IsBackground = true };
+        _rawThread = new Thread(() => Peer(_rawPeer, _rawGo, _rawDone)) { IsBackground = true, Name = "RawPeer" };
         _rawThread.Start();
         for (int i = 0; i < 5; i++)
         {
@@ -133,18 +137,20 @@ public class LoopbackThroughputBench
         }
     }
 
-    [Benchmark(OperationsPerInvoke = Messages)]
+    [Benchmark(OperationsPerInvoke = ReceiveMessages)]
     public int ChannelReceive()
     {
         _mode = 1;
         _go.Release();
         int got = 0;
-        while (got < Messages)
+        while (got < ReceiveMessages)
         {
             _chnl.GetRecvMsgQueue(_received);
             if (_received.Count == 0)
             {
-                Thread.SpinWait(20);
+                // nothing read yet: the core goes to whoever waits for it, as the plain socket's blocking read gives
+                // its own up; a busy wait here kept the woken peer or receiver off this core for a time-slice
+                Thread.Yield();
                 continue;
             }
             while (_received.Count > 0)
@@ -162,7 +168,7 @@ public class LoopbackThroughputBench
         return got;
     }
 
-    [Benchmark(OperationsPerInvoke = Messages)]
+    [Benchmark(OperationsPerInvoke = ReceiveMessages)]
     public long RawReceive()
     {
         _mode = 1;
@@ -195,7 +201,7 @@ public class LoopbackThroughputBench
             held = end - at;
             if (held > 0) Buffer.BlockCopy(_rawBuf, at, _rawBuf, 0, held);
         }
-        if (frames != Messages) throw new InvalidOperationException("the plain loop cut " + frames + " frames of " + Messages);
+        if (frames != ReceiveMessages) throw new InvalidOperationException("the plain loop cut " + frames + " frames of " + ReceiveMessages);
         return frames;
     }
 
