@@ -84,7 +84,9 @@ H.SetMaxCmdTime(7.5)
 local m = H.Get()
 H.Recovery(m)
 H.Recovery(nil)
-return H.GetUseTimeCtrl(), H.GetMaxCmdTime(), H.Get() == m");
+local again = H.Get()
+H.Recovery(again)
+return H.GetUseTimeCtrl(), H.GetMaxCmdTime(), again == m");
         Assert.Equal(new object[] { false, 7.5, true }, back);
         Assert.False(MsgHandler.GetUseTimeCtrl());
         Assert.Equal(7.5, MsgHandler.GetMaxCmdTime());
