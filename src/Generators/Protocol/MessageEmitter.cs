@@ -452,7 +452,7 @@ internal static class MessageEmitter
             foreach (var c in small) EmitCase(b, c.Key, c.Field, c.Packed);
             b.L("}");
         }
-        b.L("uint key = input.ReadKey(b);");
+        b.L("ulong key = input.ReadKey(b);");
         b.L($"if ((key >> 3) == 0) throw {W}.FieldZero();");
         if (large.Count > 0)
         {

@@ -88,7 +88,7 @@ internal sealed class GameDataCenterHooks : IDataCenterHooks
         if (component is NS_Actor.BaseComponent c) c.Uninitialize();
     }
     public void UnInitializeSkillPreLoad() => NS_SkillSys.SkillPreLoad.Instance.UnInitialize();
-    public void UnInitializeSkillData() { }
+    public void UnInitializeSkillData() => NS_SkillSys.SkillData.Instance.UnInitialize();
     public NS_Player.IPlayer? CreateHeroActor(ulong gid, int configId, NS_Player.IPlayerData data)
         => Framework.GameKernel.GetActorFactory()?.CreateActorByType((int)ActorFactory.ActorType.TYPE_HERO, gid, configId, data, null, true, null, -1) as NS_Player.IPlayer;
     public void AddLevelActor(NS_Actor.IActor actor, ulong id) => LevelActorMgr.Instance.AddActor(actor, id);

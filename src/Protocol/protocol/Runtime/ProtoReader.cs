@@ -157,13 +157,13 @@ public ref struct ProtoReader
         return result | (uint)last << 28;
     }
 
-    /// <summary>Reads the rest of a key whose first byte is already read.</summary>
+    /// <summary>Reads the rest of a key whose first byte is already read; the result is the field number shifted
+    /// left 3 with the wire type below, in 64 bits.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public uint ReadKey(int firstByte)
+    public ulong ReadKey(int firstByte)
     {
         if (firstByte < 0x80) return (uint)firstByte;
-        uint rest = ReadUInt32();
-        return (rest << 7) | (uint)(firstByte & 0x7F);
+        return ProtoWire.KeyOf(firstByte, ReadUInt32());
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -279,7 +279,9 @@ public ref struct ProtoReader
     public readonly int LimitAfter(long count)
     {
         int position = _position;
-        if (count < 0 || count > (long)_buffer.Length - position) throw ProtoWire.EndOfInput();
+        // a negative count puts the limit behind the position
+        if (count < 0) throw ProtoWire.PastLimit();
+        if (count > (long)_buffer.Length - position) throw ProtoWire.EndOfInput();
         return position + (int)count;
     }
 

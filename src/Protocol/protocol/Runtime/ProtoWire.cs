@@ -65,12 +65,21 @@ public static class ProtoWire
         return result | (uint)last << 28;
     }
 
-    /// <summary>Reads the rest of a key whose first byte is already read.</summary>
-    public static uint ReadKey(Stream stream, int firstByte)
+    /// <summary>Reads the rest of a key whose first byte is already read; the result is the field number shifted
+    /// left 3 with the wire type below, in 64 bits.</summary>
+    public static ulong ReadKey(Stream stream, int firstByte)
     {
         if (firstByte < 0x80) return (uint)firstByte;
-        uint rest = ReadUInt32(stream);
-        return (rest << 7) | (uint)(firstByte & 0x7F);
+        return KeyOf(firstByte, ReadUInt32(stream));
+    }
+
+    /// <summary>A key of more than one byte: the field number is the rest shifted left 4 over the first byte's
+    /// four number bits, kept to 32 bits, so a number beyond what a field may have never folds onto a small one
+    /// (in 32 bits, shifting the whole key left 7 would turn 2^25 + 1 into field 16).</summary>
+    public static ulong KeyOf(int firstByte, uint rest)
+    {
+        uint number = (rest << 4) | (uint)((firstByte >> 3) & 15);
+        return ((ulong)number << 3) | (uint)(firstByte & 7);
     }
 
     public static ulong ReadUInt64(Stream stream)
@@ -170,7 +179,9 @@ public static class ProtoWire
     public static long LimitAfter(Stream stream, long count)
     {
         long position = stream.Position;
-        if (count < 0 || count > stream.Length - position) throw EndOfInput();
+        // a negative count puts the limit behind the position
+        if (count < 0) throw PastLimit();
+        if (count > stream.Length - position) throw EndOfInput();
         return position + count;
     }
 

@@ -73,4 +73,22 @@ function Main() end";
         NetEngine.Instance.Destroy();
         _kit.AssertPoolsBalanced();
     }
+
+    [Fact]
+    public void A_script_sets_the_dispatchers_budget_and_takes_a_queued_record_from_its_pool()
+    {
+        var back = _lua.State.DoString(@"
+local H = Network.MsgHandler
+H.SetUseTimeCtrl(false)
+H.SetMaxCmdTime(7.5)
+local m = H.Get()
+H.Recovery(m)
+H.Recovery(nil)
+local again = H.Get()
+H.Recovery(again)
+return H.GetUseTimeCtrl(), H.GetMaxCmdTime(), again == m");
+        Assert.Equal(new object[] { false, 7.5, true }, back);
+        Assert.False(MsgHandler.GetUseTimeCtrl());
+        Assert.Equal(7.5, MsgHandler.GetMaxCmdTime());
+    }
 }

@@ -127,6 +127,9 @@ public class MalformedInputTests
         // The input ends before the declared length: end of input, not a quiet return.
         using (var stream = new MemoryStream(B(8, 5)))
             Assert.Equal(ProtoWire.StreamEndedTooEarly, Assert.Throws<EndOfStreamException>(() => CSPkgHead.DeserializeLength(stream, 3)).Message);
+        // A negative length puts the limit behind the start.
+        using (var stream = new MemoryStream(B(8, 5)))
+            Assert.Equal(ProtoWire.ReadPastMaxLimit, Assert.Throws<ProtocolBufferException>(() => CSPkgHead.DeserializeLength(stream, -1)).Message);
         // A field that overruns the limit.
         using (var stream = new MemoryStream(B(8, 200, 1)))
             Assert.Equal(ProtoWire.ReadPastMaxLimit, Assert.Throws<ProtocolBufferException>(() => CSPkgHead.DeserializeLength(stream, 2)).Message);
@@ -280,6 +283,27 @@ public class MalformedInputTests
         Assert.Null(quirk.Far);
         // A field of 1..15 in an over-long two-byte key is not its key byte: skipped.
         Assert.Equal(0u, CSPkgHead.Deserialize(B(136, 0, 5)).CmdID);
+    }
+
+    /// <summary>Keys whose field number needs more than 29 bits: (first byte, the rest as a varint, the value's
+    /// bytes). Field 2^29 + 16 is not field 16, and 2^29 is not field 0; both are skipped as unknown.</summary>
+    public static TheoryData<string, byte[]> OversizeKeys => new()
+    {
+        { "2^29 + 16, length-delimited", B(0x82, 0x81, 0x80, 0x80, 0x10, 2, 8, 5) },
+        { "2^29, varint", B(0x80, 0x80, 0x80, 0x80, 0x10, 5) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizeKeys))]
+    public void Field_numbers_beyond_29_bits_are_skipped_not_folded_onto_small_ones(string name, byte[] key)
+    {
+        // then field 33 (A) = 7, read after the skip
+        byte[] input = [.. key, 0x88, 0x02, 7];
+        var quirk = QuirkMessage.Deserialize(input);
+        Assert.True(quirk.Far == null, name);
+        Assert.Equal(7u, quirk.A);
+        using var stream = new MemoryStream(input);
+        Assert.Equal(7u, QuirkMessage.Deserialize(stream).A);
     }
 
     [Fact]

@@ -231,11 +231,11 @@ public class WireDifferentialTests
             byte[] input = stream.ToArray();
 
             using var ours = new MemoryStream(input);
-            uint key = ProtoWire.ReadKey(ours, ours.ReadByte());
+            ulong key = ProtoWire.ReadKey(ours, ours.ReadByte());
             ProtoWire.SkipField(ours, (int)(key & 7));
 
             var theirs = new CodedInputStream(input);
-            Assert.Equal(key, theirs.ReadTag());
+            Assert.Equal(key, (ulong)theirs.ReadTag());
             theirs.SkipLastField();
             Assert.Equal(theirs.Position, ours.Position);
         }

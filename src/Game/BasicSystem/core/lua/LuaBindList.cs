@@ -129,6 +129,8 @@ public static class LuaBindList
         LuaBind.All(typeof(RecordPlayer)),
         LuaBind.All(typeof(RunMode)),
         LuaBind.All(typeof(NetChnlDebug)),
+        // the dispatcher's class operations: its budget mode, its budget, and its message pool
+        new(typeof(MsgHandler), "InitStatic", "SetUseTimeCtrl", "GetUseTimeCtrl", "SetMaxCmdTime", "GetMaxCmdTime", "Get", "Recovery"),
         LuaBind.All(typeof(HttpUtil)),
         LuaBind.All(typeof(HttpPostSignUtils)),
         // platform SDK

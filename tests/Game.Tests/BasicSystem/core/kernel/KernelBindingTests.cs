@@ -84,6 +84,16 @@ public sealed class KernelBindingTests : IDisposable
         Assert.Equal(reload, !pools.PoolDic.ContainsKey("probe"));
     }
 
+    [Fact]
+    public void The_data_services_shutdown_releases_the_skill_data()
+    {
+        // the skills' pooled records and their built configurations go with the player's data
+        var skills = NS_SkillSys.SkillData.Instance;
+        skills.m_skillInfoBuilder.RecoverObject(new NS_SkillSys.SkillInfo());
+        GameKernel.Shutdown();
+        Assert.Equal(0, skills.m_skillInfoBuilder.Length());
+    }
+
     public static TheoryData<string> Seams => new()
     {
         "started game", "ray cast", "player level", "hide animator", "walkable", "review table", "frame counter",
