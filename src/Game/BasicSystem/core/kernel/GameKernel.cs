@@ -247,15 +247,6 @@ namespace Framework
             if (isReourceReload)
             {
                 KernelServices.Presentation.ReleaseResourceCaches();
-                try
-                {
-                    GlobalAssetCacheMgr.Instance.ForceCleanAllCache();
-                }
-                catch (Exception e)
-                {
-                    // the services still go down
-                    ReleaseLogger.LogError("GameKernel", 2, "Admin", "ForceCleanAllCache failed: " + e);
-                }
                 isReourceReload = false;
             }
             GloableData.Instance.DestoryHairLight();
