@@ -279,6 +279,7 @@ namespace Framework
             mAISystem = null;
             mAIBeastSystem = null;
             mProfessionalRestraint = null;
+            pool_instance = null;
             // the scripts live with the kernel object; a kernel that goes closes them
             if (GetMainState() != null && ReferenceEquals(Instance, this)) Destroy();
             if (ReferenceEquals(KernelHooks.Routines, this)) KernelHooks.Routines = new ResidentRoutineRunner();

@@ -93,6 +93,18 @@ public sealed class KernelBindingTests : IDisposable
         Zorv.CacheConfigUtility.Clear();
     }
 
+    [Fact]
+    public void A_new_kernel_answers_with_its_own_pool_manager()
+    {
+        var first = GameKernel.GetPoolManager();
+        GameKernel.Shutdown();
+        GameKernel.Create();
+        var second = GameKernel.GetPoolManager();
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        Assert.Same(GameKernel.Get<Zorv_Pool.pool_manager>(), second);
+    }
+
     public static TheoryData<string> Seams => new()
     {
         "started game", "ray cast", "player level", "hide animator", "walkable", "review table", "frame counter",
