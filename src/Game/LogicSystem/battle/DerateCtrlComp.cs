@@ -109,30 +109,35 @@ namespace NS_Actor
 
         public void InitConfigValue()
         {
-            var store = ResBinData.Instance;
-            mFalloffSpeed = Scalar(store, 75) / 10000f;
+            mFalloffSpeed = GetGlobalValue(75) / 10000f;
             // whole seconds: the milliseconds' remainder is dropped
-            mImmuneDurationTime = Scalar(store, 81) / 1000u;
-            mAdditionInCtrl = Scalar(store, 72) / 10000f;
-            mSpeedCutRatio = Scalar(store, 74) / 10000f;
-            mDerateCtrlRatio = Scalar(store, 69) / 10000f;
-            mImmuneLowValue = Scalar(store, 76);
-            Pairs(store, 70, mDictImmuneShifting);
-            Pairs(store, 73, mDictShiftingGetDerateValue);
+            mImmuneDurationTime = GetGlobalValue(81) / 1000u;
+            mAdditionInCtrl = GetGlobalValue(72) / 10000f;
+            mSpeedCutRatio = GetGlobalValue(74) / 10000f;
+            mDerateCtrlRatio = GetGlobalValue(69) / 10000f;
+            mImmuneLowValue = GetGlobalValue(76);
+            Pairs(70, mDictImmuneShifting);
+            Pairs(73, mDictShiftingGetDerateValue);
         }
 
-        static uint Scalar(ResBinData store, uint id)
+        /// <summary>A global constant as stored (unscaled); 0 without its row.</summary>
+        public static uint GetGlobalValue(uint key)
         {
-            var row = store.GetGlobalConfig(id);
+            var row = ResBinData.Instance.GetGlobalConfig(key);
             return row.Invalid() ? 0 : row.GlobalValue;
         }
 
-        static void Pairs(ResBinData store, uint id, Dictionary<uint, float> into)
+        /// <summary>A global constant's number list as stored (unscaled); empty without its row.</summary>
+        public static UInt32Array GetGlobalValueArray(uint key)
+        {
+            var row = ResBinData.Instance.GetGlobalConfig(key);
+            return row.Invalid() ? default : row.GlobalArry;
+        }
+
+        static void Pairs(uint id, Dictionary<uint, float> into)
         {
             into.Clear();
-            var row = store.GetGlobalConfig(id);
-            if (row.Invalid()) return;
-            var a = row.GlobalArry;
+            var a = GetGlobalValueArray(id);
             if (a.Count % 2 != 0)
                 ReleaseLogger.LogError("Battle", 2, "Admin", "global array {0} has an unpaired last entry", id);
             for (int i = 0; i + 1 < a.Count; i += 2) into[a[i]] = a[i + 1] / 10000f;

@@ -59,6 +59,23 @@ public class BuffEffectTests
         Assert.True(s.IsNoneState());
     }
 
+    // a following effect keeps to the bone's position alone only when its row says exactly 1
+    [Theory]
+    [InlineData(1u, true)]
+    [InlineData(0u, false)]
+    [InlineData(2u, false)]
+    public void A_buff_effect_that_follows_its_owner_follows_the_position_only_when_its_row_says_so(uint onlyPosition, bool expected)
+    {
+        using var k = new BuffKit();
+        var fx = new Game.Tests.LogicSystem.skill.presentation.EffectLog();
+        k.Monster.actorEffectCtrl = fx;
+        k.Tables.LoadRows(typeof(EffectConfig), $"id=900 effectName=fx_buff isFollow=true hangPoint=3 OnlyFollowPosition={onlyPosition}");
+        k.Rows("nBuffID=40 nBuffLogicID=1 nLastTime=1000 mutexID=40 buffEffectID=900");
+        Assert.NotNull(k.Buffs.AddNewBuff(40, k.Caster, 1, true, 1));
+        var call = Assert.Single(fx.Calls, c => c.StartsWith("bone 40 fx_buff", StringComparison.Ordinal));
+        Assert.EndsWith("followPos " + expected, call);
+    }
+
     [Fact]
     public void Fear_wanders_from_its_second_frame_on_every_half_second_but_not_under_super_armour_nor_for_a_server_fear_elsewhere()
     {

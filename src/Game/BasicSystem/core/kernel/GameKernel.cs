@@ -247,15 +247,6 @@ namespace Framework
             if (isReourceReload)
             {
                 KernelServices.Presentation.ReleaseResourceCaches();
-                try
-                {
-                    GlobalAssetCacheMgr.Instance.ForceCleanAllCache();
-                }
-                catch (Exception e)
-                {
-                    // the services still go down
-                    ReleaseLogger.LogError("GameKernel", 2, "Admin", "ForceCleanAllCache failed: " + e);
-                }
                 isReourceReload = false;
             }
             GloableData.Instance.DestoryHairLight();
@@ -288,6 +279,7 @@ namespace Framework
             mAISystem = null;
             mAIBeastSystem = null;
             mProfessionalRestraint = null;
+            pool_instance = null;
             // the scripts live with the kernel object; a kernel that goes closes them
             if (GetMainState() != null && ReferenceEquals(Instance, this)) Destroy();
             if (ReferenceEquals(KernelHooks.Routines, this)) KernelHooks.Routines = new ResidentRoutineRunner();

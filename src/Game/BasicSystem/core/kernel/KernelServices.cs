@@ -90,9 +90,19 @@ namespace Framework
         public void ReleaseResourceCaches()
         {
             ResourceManager.Instance?.UnLoadAllAB();
+            try
+            {
+                GlobalAssetCacheMgr.Instance.ForceCleanAllCache();
+            }
+            catch (Exception e)
+            {
+                // the services still go down
+                ReleaseLogger.LogError("GameKernel", 2, "Admin", "ForceCleanAllCache failed: " + e);
+            }
             BeastPreload.Instance.CleanObjectPool(true);
             MonsterPreload.Instance.CleanObjectPool();
             GameKernel.GetPoolManager()?.ClearAllPool();
+            Zorv.CacheConfigUtility.Clear();
             CommonConfigUtility.Clear();
             NS_DataCenter.ConfigUtils.UnloadCfg();
             NS_Level.LevelPrefabData.Clear();

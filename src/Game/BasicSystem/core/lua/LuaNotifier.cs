@@ -43,13 +43,14 @@ public sealed class LuaNotifier : IInitializeable, ILuaNotifier
 
     public void dispatchCmd(string cmdID, object? a, object? b, object? c, object? d) => Dispatch()?.Call(cmdID, a, b, c, d);
 
-    // the scripts' function, looked up again for a new state (a reload); null while the scripts do not run
+    // the scripts' function, looked up again for a new state (a reload) and while the scripts have not defined it;
+    // null while the scripts do not run
     LuaCallback? Dispatch()
     {
         var client = LuaClient.Instance;
         var state = LuaClient.GetMainState();
         if (client == null || state == null) return null;
-        if (!ReferenceEquals(state, _stateOfDispatch))
+        if (!ReferenceEquals(state, _stateOfDispatch) || _dispatch == null)
         {
             _stateOfDispatch = state;
             _dispatch = client.GetFunction(DispatchFunction, false);

@@ -16,7 +16,7 @@ namespace Framework
         public virtual bool IsKorea => LocalizationMgr.Instance().GetLocalizeEnum() == EnumLocalize.Korea;
 
         /// <summary>The point's description in the client-dot table when it is reported, else empty.</summary>
-        public virtual string StepPointEvent(string point) => LocaleRules.StepPointData(point, ResBinData.Instance);
+        public virtual string StepPointEvent(string point) => OperationJournalMgr.GetStepPointData(point);
 
         /// <summary><c>VersionNum</c> of the current version record, or empty.</summary>
         public virtual string VersionNum => UpdateRecordsService.CurrentVersion?.VersionNum ?? "";
@@ -56,6 +56,12 @@ namespace Framework
         public static OperationJournalMgr Instance => s_instance;
 
         internal static JournalSite Site { get; set; } = new();
+
+        /// <summary>
+        /// The text reported for a step point given as decimal text: its client-dot description when the point is
+        /// reported, else empty text.
+        /// </summary>
+        public static string GetStepPointData(string pointID) => LocaleRules.StepPointData(pointID, ResBinData.Instance);
 
         static string TypeOf(string kind) => kind switch
         {

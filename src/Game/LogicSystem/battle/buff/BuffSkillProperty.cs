@@ -295,7 +295,7 @@ namespace NS_SkillSys
                 if (!ec.isFollow)
                     effects.AddEffect2Pos(BuffID, EffectLife, 0f, name, owner.GetDir(), owner.GetPosition(), false, null, m_onEffectCreate);
                 else
-                    effects.AddEffect2Actor(BuffID, EffectLife, 0f, name, (EnumBone)ec.hangPoint, false, 0f, false, null, m_onEffectCreate);
+                    effects.AddEffect2Actor(BuffID, EffectLife, 0f, name, (EnumBone)ec.hangPoint, false, 0f, ec.OnlyFollowPosition == 1, null, m_onEffectCreate);
                 return;
             }
             if (!string.IsNullOrEmpty(BuffCfg.buffEffect) && BuffCfg.IsHud != 1)

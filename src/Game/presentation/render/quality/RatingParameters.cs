@@ -140,7 +140,8 @@ public class AndroidRating : IHardwareRatin
         mScore = 0f;
         var store = RatingBinData.Store();
         mLevelToValues.Clear();
-        foreach (var row in store.GetAndroidGradeArray().items)
+        var bands = store.GetAndroidGradeArray().items;
+        foreach (var row in bands)
             mLevelToValues[(HardwareLevel)row.Value] = new LevelValue { mLow = row.Min, mHigh = row.Max, mValue = row.Value };
         // weights in percent; of two rows for one parameter the first counts
         var weights = new Dictionary<ParameterType, float>();
@@ -152,8 +153,9 @@ public class AndroidRating : IHardwareRatin
             float s = p.GetScore();
             if (s > 0f && weights.TryGetValue(p.mType, out float w)) mScore += s * w;
         }
-        foreach (var (level, band) in mLevelToValues)
-            if (band.InRange(mScore)) mLevel = level;
+        // every band row in table order: two rows of one level each count where they stand
+        foreach (var row in bands)
+            if (DeviceGrading.InRange(mScore, row.Min, row.Max)) mLevel = (HardwareLevel)row.Value;
     }
 
     public virtual HardwareLevel GetHardwareLevel() => mLevel;

@@ -78,10 +78,31 @@ public sealed class KernelBindingTests : IDisposable
         var notes = NoteConfigData.GetInstance();
         var pools = GameKernel.GetPoolManager()!;
         pools.PoolDic["probe"] = Zorv_Pool.PoolFactory.CreateObjectPool<object>("probe", null, null, null);
+        var cacheFile = Path.Combine(_e.DataDir, "Resources", "LocalConfig", "CacheConfig.bytes");
+        Directory.CreateDirectory(Path.GetDirectoryName(cacheFile)!);
+        File.WriteAllText(cacheFile, "Probe{size:1};");
+        Zorv.CacheConfigUtility.Clear();
+        Assert.Equal("1", Zorv.CacheConfigUtility.GetValue("Probe", "size"));
+        // the reload brings a new cache configuration
+        File.WriteAllText(cacheFile, "Probe{size:2};");
         if (reload) GameKernel.SetResourceReload();
         GameKernel.Shutdown();
         Assert.Equal(reload, !ReferenceEquals(notes, NoteConfigData.GetInstance()));
         Assert.Equal(reload, !pools.PoolDic.ContainsKey("probe"));
+        Assert.Equal(reload ? "2" : "1", Zorv.CacheConfigUtility.GetValue("Probe", "size"));
+        Zorv.CacheConfigUtility.Clear();
+    }
+
+    [Fact]
+    public void A_new_kernel_answers_with_its_own_pool_manager()
+    {
+        var first = GameKernel.GetPoolManager();
+        GameKernel.Shutdown();
+        GameKernel.Create();
+        var second = GameKernel.GetPoolManager();
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        Assert.Same(GameKernel.Get<Zorv_Pool.pool_manager>(), second);
     }
 
     [Fact]

@@ -367,4 +367,16 @@ function keep() held = setmetatable({}, { __gc = function() while true do end en
         Messenger.Broadcast("MSG_X", "after");
         LuaNotifier.Instance.dispatchCmd("LATE");
     }
+
+    [Fact]
+    public void The_notifier_looks_for_the_scripts_function_again_while_it_has_none()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        // the scripts run but have not defined their notifier yet
+        LuaNotifier.Instance.dispatchCmd("EARLY");
+        c.State.DoString("got = {} Notifier = { dispatchCmdForCSharp = function(cmd) got[#got + 1] = cmd end }");
+        LuaNotifier.Instance.dispatchCmd("MSG_B");
+        Assert.Equal("MSG_B", ((NLua.LuaTable)c.State["got"])[1L]);
+        c.Destroy();
+    }
 }

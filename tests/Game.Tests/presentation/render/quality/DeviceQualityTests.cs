@@ -165,6 +165,19 @@ public sealed class DeviceQualityTests : IDisposable
     }
 
     [Fact]
+    public void Score_bands_are_tried_in_table_order_even_when_two_rows_give_one_level()
+    {
+        _kit.LoadRows(typeof(CPUCoreGrade), "Min=8 Max=8 Value=37");
+        _kit.LoadRows(typeof(WeightValue), "ID=2 Weight=100");
+        // the third row repeats the first row's level after a row of another level: it is the last that holds 37
+        _kit.LoadRows(typeof(AndroidGrade), "Min=0 Max=100 Value=1", "Min=0 Max=100 Value=2", "Min=30 Max=40 Value=1");
+        HardwareInfo.sCoreNumbers = 8;
+        var rating = new AndroidRating();
+        rating.InitHardwareData();
+        Assert.Equal((37, HardwareLevel.LOW), (rating.GetHardwareScore(), rating.GetHardwareLevel()));
+    }
+
+    [Fact]
     public void The_weighted_rating_sums_weighted_scores_and_the_last_matching_band_decides()
     {
         _kit.LoadRows(typeof(CPUGrade), "Min=200 Max=250 Value=30");
