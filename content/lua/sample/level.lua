@@ -146,6 +146,8 @@ local function start()
   sys:Enter(LEVEL)
   log("entered level " .. sys:GetCurLevelID() .. ", active " .. tostring(sys:IsActive()))
   sys:GetLevelBatchMgr():Start()
+  -- the settlement's music is read now, not in the frame the last monster falls
+  AudioSys.Instance:PreloadSceneVictory("sample_victory")
   started = true
   if trip.wanted then trip.at = frames + 30 end
 end

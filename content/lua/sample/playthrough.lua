@@ -148,6 +148,9 @@ local function giveSkills()
   add(C.Active, 1, 10124)
   add(C.Active, 2, 10125)
   hero.skillCtrl:OnRefreshSkillConfig()
+  -- the role record would have held these at the level's load, whose preload walks them: walked here instead, so
+  -- that the fight's first casts find their effects and the camera's shake made
+  NS_SkillSys.SkillPreLoad.Instance:PreLoadHeroSkill()
 end
 
 -- the hero's side and the monsters' (1 and 2) where the tables give them none, so that the swings find them; the
