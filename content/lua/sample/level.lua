@@ -142,6 +142,11 @@ local function start()
   birthY = birth.y
   log(string.format("hero %s at the birth point (%.1f, %.1f, %.1f)", tostring(hero:GetID()), birth.x, birth.y, birth.z))
   SceneMgr.Instance:InitSceneComplete()
+  -- the waves' monsters made ahead into the pool, as a level's load makes them: a wave then takes its own from
+  -- there instead of building them in the fight
+  local center = NS_Level.LevelObjectMgr.Instance:GetLevelBatchDataCenter()
+  center:PreloadInit()
+  NS_Level.LevelObjectMgr.Instance:AddPreloadInfo(center.DicDataFinally)
   local sys = Framework.GameKernel.GetLevelSys()
   sys:Enter(LEVEL)
   log("entered level " .. sys:GetCurLevelID() .. ", active " .. tostring(sys:IsActive()))
