@@ -295,8 +295,9 @@ public sealed class AudioSys : IInitializeable, IUpdateable
     }
 
     /// <summary>
-    /// Reads the settlement's music ahead (when the level starts), so the win does not read and decode it in the
-    /// fight's last frame; the clip waits in the cache until it plays, then lives as a played clip does.
+    /// Reads the settlement's music ahead (when the level starts), with the emitters' template, so the win does not
+    /// read and decode them in the fight's last frame; the clip waits in the cache until it plays, then lives as a
+    /// played clip does.
     /// </summary>
     public void PreloadSceneVictory(string name)
     {
@@ -310,6 +311,8 @@ public sealed class AudioSys : IInitializeable, IUpdateable
             return;
         }
         m_audioCache[path] = new ClipEntry { Clip = clip, ResUID = uid, LastUse = Time.time, Life = -1f, Ahead = true };
+        // and the emitters' template it will be played through
+        m_builder.GetObj();
     }
 
     public int PlaySound(string path, int time, bool isLoop)

@@ -161,7 +161,7 @@ public sealed class AudioSysTests : IDisposable
         _s.PreloadSceneVictory("win");
         _s.PreloadSceneVictory("win");
         _s.PreloadSceneVictory("");
-        Assert.Equal(new[] { "Sound/scene/win" }, _loader.Read);
+        Assert.Equal(new[] { "Sound/scene/win", AudioGameObjBuilder.TemplatePath }, _loader.Read);
         // a long fight: the clip (10 s) is kept however long the win waits
         Frame(200);
         Assert.True(_s.IsCached("Sound/scene/win"));
