@@ -754,10 +754,11 @@ if (args.Length >= 2 && args[0] == "--alloc" && args[1] == "start-screen")
     Bench.Core.StartScreenFigures.Print(page, traced, stacks: stacks);
     return;
 }
-// dotnet run -c Release --project bench/Bench -- --alloc-stacks FILE THREAD FROM TO   (the allocations by stack of a run marked with `stacks`)
-if (args.Length == 5 && args[0] == "--alloc-stacks")
+// dotnet run -c Release --project bench/Bench -- --alloc-stacks FILE THREAD FROM TO [TOP]   (the allocations by stack of a run marked with `stacks`)
+if (args.Length is 5 or 6 && args[0] == "--alloc-stacks")
 {
-    Console.WriteLine(Bench.diagnostics.AllocationStacks.Report(args[1], int.Parse(args[2]), long.Parse(args[3]), long.Parse(args[4])));
+    Console.WriteLine(Bench.diagnostics.AllocationStacks.Report(args[1], int.Parse(args[2]), long.Parse(args[3]), long.Parse(args[4]),
+        top: args.Length == 6 ? int.Parse(args[5]) : 20));
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --startup   (the built program's first frame, scripts' start and peak memory, beside an empty process and a bare raylib window)

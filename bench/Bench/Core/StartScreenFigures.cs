@@ -164,9 +164,11 @@ public static class StartScreenFigures
         var sites = traced ? Bench.diagnostics.FrameAllocations.Begin() : null;
         var counted = sites?.Counted();
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        if (stacks) Bench.diagnostics.AllocationStacks.Begin();
+        const int warm = 120;
         while (!FightOver() && frames.Count < 30000)
         {
+            // the stacks' stretch is the one the figure counts: after the warm frames
+            if (stacks && frames.Count == warm) Bench.diagnostics.AllocationStacks.Begin();
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             long b = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -181,7 +183,6 @@ public static class StartScreenFigures
         }
         if (stacks) Console.WriteLine($"the fight's frames, {Bench.diagnostics.AllocationStacks.End()}");
         double ms = watch.Elapsed.TotalMilliseconds / Math.Max(1, frames.Count);
-        const int warm = 120;
         var after = frames.Skip(warm).ToList();
         double mean = after.Count == 0 ? 0 : after.Sum() / (double)after.Count;
         Console.WriteLine($"the play-through's fight (from frame {settled}, {frames.Count} frames, {(FightOver() ? "won" : "not over")}): {ms:0.###} ms a frame; " +

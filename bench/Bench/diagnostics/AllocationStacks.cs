@@ -35,7 +35,7 @@ public static class AllocationStacks
 
     /// <summary>The allocations of <paramref name="thread"/> between the two times (UTC ticks) by stack, most bytes
     /// first: the type, its count and bytes, and the top <paramref name="depth"/> frames.</summary>
-    public static string Report(string file, int thread, long from, long to, int top = 20, int depth = 16)
+    public static string Report(string file, int thread, long from, long to, int top = 20, int depth = 40)
     {
         var byStack = new Dictionary<string, (int count, long bytes)>(StringComparer.Ordinal);
         var types = new Dictionary<ulong, string>();

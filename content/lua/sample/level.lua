@@ -142,10 +142,19 @@ local function start()
   birthY = birth.y
   log(string.format("hero %s at the birth point (%.1f, %.1f, %.1f)", tostring(hero:GetID()), birth.x, birth.y, birth.z))
   SceneMgr.Instance:InitSceneComplete()
+  -- the waves' monsters made ahead into the pool, as a level's load makes them: a wave then takes its own from
+  -- there instead of building them in the fight (the level page's own trip to the pool starts from an empty one)
+  if not trip.wanted then
+    local center = NS_Level.LevelObjectMgr.Instance:GetLevelBatchDataCenter()
+    center:PreloadInit()
+    NS_Level.LevelObjectMgr.Instance:AddPreloadInfo(center.DicDataFinally)
+  end
   local sys = Framework.GameKernel.GetLevelSys()
   sys:Enter(LEVEL)
   log("entered level " .. sys:GetCurLevelID() .. ", active " .. tostring(sys:IsActive()))
   sys:GetLevelBatchMgr():Start()
+  -- the settlement's music is read now, not in the frame the last monster falls
+  AudioSys.Instance:PreloadSceneVictory("sample_victory")
   started = true
   if trip.wanted then trip.at = frames + 30 end
 end

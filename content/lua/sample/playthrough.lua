@@ -148,6 +148,9 @@ local function giveSkills()
   add(C.Active, 1, 10124)
   add(C.Active, 2, 10125)
   hero.skillCtrl:OnRefreshSkillConfig()
+  -- the role record would have held these at the level's load, whose preload walks them: walked here instead, so
+  -- that the fight's first casts find their effects and the camera's shake made
+  NS_SkillSys.SkillPreLoad.Instance:PreLoadHeroSkill()
 end
 
 -- the hero's side and the monsters' (1 and 2) where the tables give them none, so that the swings find them; the
@@ -205,19 +208,21 @@ local function tend()
   end
 end
 
+-- the nearest living monster, its distance, and where it and the hero stand (each position is read once a frame:
+-- every read hands the script a new object)
 local function nearest()
   local alive = Framework.GameKernel.GetLevelSys():GetAllAliveMonster()
   local p = hero:GetPosition()
-  local best, bestD = nil, nil
+  local best, bestD, bestQ = nil, nil, nil
   for i = 0, (alive and alive.Count or 0) - 1 do
     local m = alive:get_Item(i)
     if not m.IsDied then
       local q = m:GetPosition()
       local d = math.sqrt((q.X - p.X) ^ 2 + (q.Z - p.Z) ^ 2)
-      if bestD == nil or d < bestD then best, bestD = m, d end
+      if bestD == nil or d < bestD then best, bestD, bestQ = m, d, q end
     end
   end
-  return best, bestD
+  return best, bestD, p, bestQ
 end
 
 local function cast(id, what)
@@ -231,16 +236,15 @@ end
 
 -- one frame of the hero's fight when playing alone: walk to the nearest monster, then swing, with the buttons between
 local function autoFight()
-  local target, d = nearest()
+  local target, d, p, q = nearest()
   if target == nil then
     -- between the waves: back to where the hero stood, where the level's next volume appears
-    local p, home = hero:GetPosition(), fight.home
+    local home = fight.home
     local dx, dz = home.X - p.X, home.Z - p.Z
     local away = math.sqrt(dx * dx + dz * dz)
     if away > 0.5 then SamplePlayStage.Walk(dx / away, dz / away) else SamplePlayStage.Push(0, 0) end
     return
   end
-  local p, q = hero:GetPosition(), target:GetPosition()
   if d > REACH then
     SamplePlayStage.Walk((q.X - p.X) / d, (q.Z - p.Z) / d)
     return
@@ -400,7 +404,8 @@ local function listen()
       for i = 0, infors.Count - 1 do
         local h = infors:get_Item(i)
         if h.text < 0 and hud.page ~= nil then
-          hurt_number_mgr.Spawn(h.hurtPos.X, h.hurtPos.Y, h.hurtPos.Z, -h.text)
+          local at = h.hurtPos
+          hurt_number_mgr.Spawn(at.X, at.Y, at.Z, -h.text)
           -- the fight's tally is the hero's: a wolf's bite shows its number too, but counts for nothing
           if hero ~= nil and h.caster ~= nil and h.caster:GetID() == hero:GetID() then
             fight.hits = fight.hits + 1

@@ -62,7 +62,7 @@ public sealed class CharacterController : RoundCollider, IEngineCloneable
     public CollisionFlags collisionFlags { get; private set; }
     public Vector3 velocity { get; private set; }
 
-    readonly List<ControllerColliderHit> _hits = new();
+    readonly List<ControllerColliderHit> _hits = new(), _sending = new();
     Func<Collider, bool>? _skip;
     bool _warnedInactive;
 
@@ -257,8 +257,10 @@ public sealed class CharacterController : RoundCollider, IEngineCloneable
             GetCapsuleAt(pos, out var a, out var b, out float r);
             var box = Geometry.CapsuleBounds(a, b, r);
             bool moved = false;
-            foreach (var c in w.Colliders)
+            var colliders = w.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
             {
+                var c = colliders[i];
                 if (!c.Active || c.isTrigger || (mask & (1 << c.gameObject.layer)) == 0 || Skip(c)) continue;
                 if (!c.WorldBounds().Intersects(box)) continue;
                 float d = c.SegmentDistance(a, b, out var onSeg, out var onShape);
@@ -325,13 +327,22 @@ public sealed class CharacterController : RoundCollider, IEngineCloneable
     void SendHits()
     {
         if (_hits.Count == 0) return;
-        // after the move, so that a handler may move the controller again
-        var hits = _hits.ToArray();
+        // after the move, so that a handler may move the controller again: the move's hits are handed over from a
+        // list of their own, which a move made by a handler does not touch
+        var hits = _sending.Count == 0 ? _sending : new List<ControllerColliderHit>();
+        hits.AddRange(_hits);
         _hits.Clear();
-        foreach (var h in hits)
+        try
         {
-            if (!IsAlive() || !h.collider.IsAlive()) break;
-            gameObject.SendMessage("OnControllerColliderHit", h, SendMessageOptions.DontRequireReceiver);
+            foreach (var h in hits)
+            {
+                if (!IsAlive() || !h.collider.IsAlive()) break;
+                gameObject.SendMessage("OnControllerColliderHit", h, SendMessageOptions.DontRequireReceiver);
+            }
+        }
+        finally
+        {
+            hits.Clear();
         }
     }
 

@@ -201,8 +201,12 @@ public readonly record struct DrawCommand(DrawCommandKind Kind, Rect Rect, Rect 
 /// <summary>The frame's 2D commands, drawn over every camera in order.</summary>
 public sealed class DrawList2D
 {
-    readonly List<DrawCommand> _commands = new(256);
+    readonly List<DrawCommand> _commands;
     int _clipDepth;
+
+    /// <param name="capacity">the commands held before the list grows: a frame's whole overlay holds hundreds, one
+    /// UI draw call's a few</param>
+    public DrawList2D(int capacity = 256) => _commands = new(capacity);
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
 

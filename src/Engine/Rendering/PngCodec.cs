@@ -247,9 +247,16 @@ public sealed class PngCodec : IImageCodec
     public static void WriteUniform(Stream to, Color32 colour, int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException("Not enough pixels for the image size");
-        var row = new Color32[width];
-        Array.Fill(row, colour);
-        Write(to, row, width, height, 0);
+        var row = System.Buffers.ArrayPool<Color32>.Shared.Rent(width);
+        try
+        {
+            Array.Fill(row, colour, 0, width);
+            Write(to, row.AsSpan(0, width), width, height, 0);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Color32>.Shared.Return(row);
+        }
     }
 
     // rows from the bottom, each `stride` pixels after the one below it (0: every row the same)
@@ -265,19 +272,29 @@ public sealed class PngCodec : IImageCodec
         using (var idat = new IdatWriter(to))
         using (var z = new ZLibStream(idat, CompressionLevel.Fastest, leaveOpen: true))
         {
-            var row = new byte[width * 4 + 1];
-            for (int y = height - 1; y >= 0; y--)
+            // the rows and the chunk buffer come from the shared pool: a photo taken in play makes no new arrays
+            var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(width * 4 + 1);
+            try
             {
-                var src = pixels.Slice(y * stride, width);
-                for (int x = 0; x < width; x++)
+                var row = rented.AsSpan(0, width * 4 + 1);
+                row[0] = 0;
+                for (int y = height - 1; y >= 0; y--)
                 {
-                    var p = src[x];
-                    row[1 + x * 4] = p.r;
-                    row[2 + x * 4] = p.g;
-                    row[3 + x * 4] = p.b;
-                    row[4 + x * 4] = p.a;
+                    var src = pixels.Slice(y * stride, width);
+                    for (int x = 0; x < width; x++)
+                    {
+                        var p = src[x];
+                        row[1 + x * 4] = p.r;
+                        row[2 + x * 4] = p.g;
+                        row[3 + x * 4] = p.b;
+                        row[4 + x * 4] = p.a;
+                    }
+                    z.Write(row);
                 }
-                z.Write(row);
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(rented);
             }
         }
         Chunk(to, "IEND"u8, ReadOnlySpan<byte>.Empty);
@@ -288,18 +305,18 @@ public sealed class PngCodec : IImageCodec
     /// <summary>The compressor's output cut into IDAT chunks as it comes; the last, partial one on dispose.</summary>
     sealed class IdatWriter(Stream to) : Stream
     {
-        readonly byte[] _buffer = new byte[IdatChunk];
+        byte[] _buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(IdatChunk);
         int _used;
 
         public override void Write(ReadOnlySpan<byte> data)
         {
             while (data.Length > 0)
             {
-                int n = Math.Min(data.Length, _buffer.Length - _used);
+                int n = Math.Min(data.Length, IdatChunk - _used);
                 data[..n].CopyTo(_buffer.AsSpan(_used));
                 _used += n;
                 data = data[n..];
-                if (_used == _buffer.Length) Flush();
+                if (_used == IdatChunk) Flush();
             }
         }
 
@@ -316,7 +333,12 @@ public sealed class PngCodec : IImageCodec
 
         protected override void Dispose(bool disposing)
         {
-            if (disposing) Flush();
+            if (disposing && _buffer.Length > 0)
+            {
+                Flush();
+                System.Buffers.ArrayPool<byte>.Shared.Return(_buffer);
+                _buffer = [];
+            }
             base.Dispose(disposing);
         }
 

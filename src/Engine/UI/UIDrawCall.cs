@@ -243,8 +243,8 @@ public sealed class UIDrawCall : Object
     static float s_targetHeight;
     static (World?, Material?) s_uiMaterial;
 
-    // the screen geometry this draw call hands its cameras, rebuilt per camera
-    internal readonly DrawList2D List = new();
+    // the screen geometry this draw call hands its cameras, rebuilt per camera: its triangles within their clip
+    internal readonly DrawList2D List = new(4);
 
     static Material UIMaterial => Material.PerWorld(ref s_uiMaterial, "UI/Default", "UI Default");
 

@@ -16,6 +16,20 @@ public class CharacterControllerTests
         void OnControllerColliderHit(ControllerColliderHit hit) => Tags.Add(hit.gameObject.tag);
     }
 
+    // moves its controller again from the first hit it hears, as a knock-back would
+    sealed class Rebound : MonoBehaviour
+    {
+        public readonly List<string> Heard = new();
+        public bool Done;
+        void OnControllerColliderHit(ControllerColliderHit hit)
+        {
+            Heard.Add(hit.gameObject.tag);
+            if (Done) return;
+            Done = true;
+            GetComponent<CharacterController>()!.Move(new Vector3(-0.2f, -0.5f, 0));
+        }
+    }
+
     static CharacterController Hero(Vector3 at, float stepOffset = 0.3f)
     {
         var go = new GameObject("hero");
@@ -131,6 +145,23 @@ public class CharacterControllerTests
         Assert.Contains("Wall", log.Tags);
         Assert.Contains("Ground", log.Tags);
         Assert.True(cc.velocity.Z > 2.9f);
+    }
+
+    [Fact]
+    public void A_handler_that_moves_again_hears_its_own_move_s_hits_and_then_the_rest_of_the_first()
+    {
+        using var e = new TestEngine();
+        Ground();
+        Box(new Vector3(2.5f, 1, 0), new Vector3(1, 2, 40), name: "wall").tag = "Wall";
+        var cc = Hero(new Vector3(1.4f, 0.001f, 0));
+        var log = cc.gameObject.AddComponent<Rebound>();
+        cc.Move(new Vector3(0.3f, -0.98f, 0));
+        // the first move touched the ground and the wall: the handler's move (the ground) is heard inside the first
+        // hit, and the first move's other hit after it, each once
+        Assert.True(log.Done);
+        Assert.Equal(3, log.Heard.Count);
+        Assert.Equal(new[] { "Ground", "Wall" }, log.Heard.Where((_, i) => i != 1).Order());
+        Assert.Equal("Ground", log.Heard[1]);
     }
 
     [Fact]

@@ -64,6 +64,8 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         public AudioClip Clip = null!;
         public uint ResUID;
         public float LastUse, Life;
+        // loaded ahead of its first play: kept until then, whatever the time
+        public bool Ahead;
     }
 
     public static int DebugFlag;
@@ -187,7 +189,8 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         {
             hit.LastUse = Time.time;
             var l = life(hit.Clip);
-            if (l < 0 || (hit.Life >= 0 && l > hit.Life)) hit.Life = l;
+            if (hit.Ahead || l < 0 || (hit.Life >= 0 && l > hit.Life)) hit.Life = l;
+            hit.Ahead = false;
             return hit.Clip;
         }
         if (type is EAudioPlayType.FadeIn or EAudioPlayType.AddSound)
@@ -289,6 +292,27 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         var cam = AudioHooks.HallMainCamera();
         if (string.IsNullOrEmpty(name) || cam == null) return;
         m_nSceneMusic = Play("Sound/scene/" + name, cam.gameObject, false, Isloop, EAudioPlayType.FadeIn, 2f, SceneMscVol * SceneVolumPer);
+    }
+
+    /// <summary>
+    /// Reads the settlement's music ahead (when the level starts), with the emitters' template, so the win does not
+    /// read and decode them in the fight's last frame; the clip waits in the cache until it plays, then lives as a
+    /// played clip does.
+    /// </summary>
+    public void PreloadSceneVictory(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        var path = "Sound/scene/" + name;
+        if (m_audioCache.ContainsKey(path)) return;
+        uint uid = Loader.LoadSync<AudioClip>(path, out var clip);
+        if (clip == null)
+        {
+            Loader.Unload(ref uid);
+            return;
+        }
+        m_audioCache[path] = new ClipEntry { Clip = clip, ResUID = uid, LastUse = Time.time, Life = -1f, Ahead = true };
+        // and the emitters' template it will be played through
+        m_builder.GetObj();
     }
 
     public int PlaySound(string path, int time, bool isLoop)

@@ -9,10 +9,12 @@ public sealed class FakeClipLoader : IAudioClipLoader
 {
     public readonly List<(string path, Action<uint, AudioClip?> done)> Pending = new();
     public readonly List<uint> Unloaded = new();
+    public readonly List<string> Read = new();
     uint _next = 100;
 
     public uint LoadSync<T>(string path, out T? asset) where T : Engine.Object
     {
+        Read.Add(path);
         asset = typeof(T) == typeof(AudioClip) ? AudioClip.Create(path, 10000, 1, 1000, false) as T : null;
         return asset == null ? 0 : ++_next;
     }
@@ -151,6 +153,30 @@ public sealed class AudioSysTests : IDisposable
         _s.ForbinSkillVolume(true);
         Assert.Equal(0, _s.PlaySound("Sound/a", 1, false));
         Assert.Equal(0, _s.PlayNormalMusic("Sound/a", 1));
+    }
+
+    [Fact]
+    public void The_settlement_music_read_ahead_waits_for_the_win_and_then_lives_as_a_played_clip()
+    {
+        _s.PreloadSceneVictory("win");
+        _s.PreloadSceneVictory("win");
+        _s.PreloadSceneVictory("");
+        Assert.Equal(new[] { "Sound/scene/win", AudioGameObjBuilder.TemplatePath }, _loader.Read);
+        // a long fight: the clip (10 s) is kept however long the win waits
+        Frame(200);
+        Assert.True(_s.IsCached("Sound/scene/win"));
+        Assert.Empty(_loader.Unloaded);
+
+        _s.PlaySingleSceneVictory("win", false);
+        Assert.Single(_loader.Read, p => p == "Sound/scene/win"); // played from what was read ahead
+        var src = _s.SourceOf(_s.m_nSceneMusic)!;
+        Assert.Equal("Sound/scene/win", src.clip!.name);
+        // once played, its cache entry goes as any played clip's: the music's 2 s and the gap after its last play
+        Frame(24);
+        Assert.True(_s.IsCached("Sound/scene/win"));
+        Frame(8);
+        Assert.False(_s.IsCached("Sound/scene/win"));
+        Assert.Single(_loader.Unloaded);
     }
 
     [Fact]

@@ -564,7 +564,7 @@ public static class LuaBindList
             "StopByGameObject", "UnloadBanks", "SetState", "SetSwitch", "SetRTPCValue", "SetRTPCValueByPlayingID", "ResetRTPCValue",
             "StartProfilerCapture", "Initialize", "UnInitialize", "printLog", "PrintLogInEditor", "AudioCmdPool", "cmdPoolMaxSize",
             "sceneMusicID", "gameObject"),
-        new(typeof(AudioSys), "Instance", "PlaySingleSceneVictory", "PlaySound", "PlayNormalMusic", "Stop", "StopPlaySounde",
+        new(typeof(AudioSys), "Instance", "PlaySingleSceneVictory", "PreloadSceneVictory", "PlaySound", "PlayNormalMusic", "Stop", "StopPlaySounde",
             "BeginAccountsMusic", "PauseSceneMusic", "PlaySceneFadeDown", "PlaySceneFadeUp", "SetSecneBossMscVolume",
             "SetSceneVolumPercent", "SetBossVolumPercent", "SetSkillVolumPercent", "ForbinSkillVolume", "IsCanPlayInBattle",
             "AddBattleSound", "DealBattleReplaceSound", "OnClearData", "SceneMusic", "SounderRoot", "AudioRootGo", "SceneMscVol",

@@ -141,6 +141,9 @@ public static unsafe class LuaDirect
 
     const string WrapKey = "__lua_direct_wrap";
 
+    /// <summary>The objects a state's binding has room for from its start (the play-through's fight peaks at 2,000-4,000).</summary>
+    internal const int ObjectRoom = 4096;
+
     /// <summary>
     /// Pushes { [class key] = { [member] = function } } for one kind of access, each wrapper behind the failure
     /// check; a later wrapper of a member replaces an earlier one. A class's table is made when it is first looked
@@ -153,7 +156,13 @@ public static unsafe class LuaDirect
         lock (s_states)
         {
             // a state new at this address starts without the value classes' metatables of the one before
-            if (!s_states.TryGetValue(l.MainThread.Handle, out var known) || !ReferenceEquals(known, lua)) ForgetValueMetatables(l.MainThread.Handle);
+            if (!s_states.TryGetValue(l.MainThread.Handle, out var known) || !ReferenceEquals(known, lua))
+            {
+                ForgetValueMetatables(l.MainThread.Handle);
+                // room for what a fight's scripts leave to their collector between its cycles (each position read
+                // is an object until then): the list is grown once here, not several times in play
+                Objects(s_translator(lua)).EnsureCapacity(ObjectRoom);
+            }
             s_states[l.MainThread.Handle] = lua;
         }
         NoteGate(l);

@@ -43,6 +43,22 @@ public sealed class LuaNotifier : IInitializeable, ILuaNotifier
 
     public void dispatchCmd(string cmdID, object? a, object? b, object? c, object? d) => Dispatch()?.Call(cmdID, a, b, c, d);
 
+    /// <summary>
+    /// Shows the running scripts an object of a class that notices will hand them, and lets it go: the binding
+    /// builds a class's metatable on its first object (a reflective walk over the class's members), so a level
+    /// does that when it starts rather than at its fight's first hit. Nothing while the scripts do not run.
+    /// </summary>
+    public void Prepare(object value)
+    {
+        var state = LuaClient.GetMainState();
+        if (state == null) return;
+        var l = state.State;
+        int top = l.GetTop();
+        LuaDirect.PushObject(l, value);
+        l.SetTop(top);
+    }
+
+
     // the scripts' function, looked up again for a new state (a reload) and while the scripts have not defined it;
     // null while the scripts do not run
     LuaCallback? Dispatch()

@@ -93,6 +93,8 @@ namespace NS_Level
             TimeCostLog.Instance.WriteLog(TimeCostType.StartLevel);
             m_actorHurtData.Clear();
             m_needCountHurt = false;
+            // the hits' damage notice hands the scripts this list
+            LuaNotifier.Instance.Prepare(heroCasterIdList);
         }
 
         public void StartLevel(uint levelId)

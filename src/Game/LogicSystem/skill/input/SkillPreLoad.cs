@@ -301,6 +301,10 @@ namespace NS_SkillSys
                         AddEffectPreLoadByCfg(Tables.GetEffectCfgByID(unchecked((uint)missile.m_endEffectID)));
                     }
                     break;
+                case eSkillPro.eSkillPro_ShockScreen:
+                    // the camera's shake object is made once, here rather than at the fight's first shake
+                    NS_Battle.ShockScreenCtrl.Instance.Prepare();
+                    break;
             }
         }
 

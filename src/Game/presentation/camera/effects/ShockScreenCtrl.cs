@@ -66,6 +66,12 @@ namespace NS_Battle
 
         public string PrefabsPath => m_prefabsPath;
 
+        /// <summary>Makes the shake object under the scene's camera now, when there is one and it has none yet.</summary>
+        public void Prepare()
+        {
+            if (m_cameraObject == null) Init();
+        }
+
         /// <summary>The plain strengths first, then each strength but the long one joined with each direction, weakest first.</summary>
         public void InitFinalNameGrp()
         {

@@ -379,4 +379,29 @@ function keep() held = setmetatable({}, { __gc = function() while true do end en
         Assert.Equal("MSG_B", ((NLua.LuaTable)c.State["got"])[1L]);
         c.Destroy();
     }
+
+    [Fact]
+    public void A_class_the_notices_will_hand_over_is_shown_to_the_scripts_ahead_and_a_notice_then_carries_it()
+    {
+        var list = new List<long> { 7 };
+        LuaNotifier.Instance.Prepare(list); // no scripts: nothing
+        var c = MemoryLuaClient.Start(("Main", @"got = -1
+            Notifier = { dispatchCmdForCSharp = function(cmd, l) got = l.Count end }
+            function Main() end"));
+        var l = c.State.State;
+        int top = l.GetTop();
+        bool Made()
+        {
+            bool made = l.GetField(KeraLua.LuaRegistry.Index, typeof(List<long>).AssemblyQualifiedName!) == KeraLua.LuaType.Table;
+            l.SetTop(top);
+            return made;
+        }
+        Assert.False(Made());
+        LuaNotifier.Instance.Prepare(list);
+        Assert.True(Made());
+        Assert.Equal(top, l.GetTop());
+        LuaNotifier.Instance.dispatchCmd("MSG_HIT", list);
+        Assert.Equal(1.0, Convert.ToDouble(c.State["got"]));
+        c.Destroy();
+    }
 }

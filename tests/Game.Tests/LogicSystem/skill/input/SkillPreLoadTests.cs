@@ -50,6 +50,8 @@ public sealed class SkillPreLoadTests : IDisposable
     public void Dispose()
     {
         _pre.UnRegisterEvent();
+        NS_Battle.ShockScreenCtrl.ResetForTests();
+        CameraEffectAssets.ResetForTests();
         _kit.Dispose();
     }
 
@@ -117,6 +119,31 @@ public sealed class SkillPreLoadTests : IDisposable
         Messenger.Broadcast(MSG_DEFINE.MSG_SCENE_LOAD_START, "5");
         _pre.PreLoadSkill(701, EnumEfType.HERO);
         Assert.Equal(new[] { "effect fx/b HERO" }, Frames(1));
+    }
+
+    [Fact]
+    public void A_skill_that_shakes_the_screen_makes_the_camera_s_shake_object_in_the_walk_and_the_shake_reads_nothing()
+    {
+        var reads = new List<string>();
+        var template = new Engine.GameObject(CameraEffectAssets.EffectObjectName);
+        CameraEffectAssets.Load = path =>
+        {
+            reads.Add(path);
+            return (0u, template);
+        };
+        var camera = new Engine.GameObject(NS_Battle.ShockScreenCtrl.CameraObjectName);
+        _kit.Tables.LoadRows(typeof(SkillConfig),
+            "nSkillID=710 szSkillFileName=pre_shake uType=1 nActionTime=1000");
+        File("pre_shake", "type=\"30\" shockType=\"1\"");
+
+        // a skill without a shake makes nothing
+        _pre.PreLoadSkill(701, EnumEfType.HERO);
+        Assert.Empty(reads);
+        _pre.PreLoadSkill(710, EnumEfType.HERO);
+        Assert.Equal(new[] { NS_Battle.ShockScreenCtrl.EffectPrefabsPath }, reads);
+        Assert.NotNull(camera.transform.Find(CameraEffectAssets.EffectObjectName));
+        NS_Battle.ShockScreenCtrl.Instance.AddShock(1, 1, 0.5f, null);
+        Assert.Single(reads);
     }
 
     [Fact]
