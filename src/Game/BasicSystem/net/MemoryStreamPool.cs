@@ -69,6 +69,20 @@ namespace Network
                 LengthOf(this) = 0;
             }
 
+            /// <summary>Emptied, as <see cref="Reset"/> leaves an open stream.</summary>
+            internal void Empty()
+            {
+                PositionOf(this) = 0;
+                LengthOf(this) = 0;
+            }
+
+            /// <summary>Back to the start, as Position = 0 would leave it.</summary>
+            internal void Rewind()
+            {
+                if (!CanSeek) Position = 0;
+                PositionOf(this) = 0;
+            }
+
             Span<byte> ExtendChecked(int at, int count)
             {
                 long end = (long)at + count;
@@ -207,7 +221,25 @@ namespace Network
             }
         }
 
+        // the home thread's take and return are small enough to be written into their callers: the send path
+        // takes and returns a frame a packet
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public MemoryStream New(string? logString = null)
+        {
+            int n = m_localCount - 1;
+            if (n >= 0 && ReferenceEquals(Thread.CurrentThread, m_home))
+            {
+                m_localCount = n;
+                ref var slot = ref m_local[n];
+                var taken = slot.Item;
+                slot.Item = null!;
+                taken.Free = false;
+                return taken;
+            }
+            return NewSlow();
+        }
+
+        MemoryStream NewSlow()
         {
             if (ReferenceEquals(Thread.CurrentThread, m_home))
             {
@@ -246,9 +278,26 @@ namespace Network
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Delete(MemoryStream? info, bool existInDic = false, bool dele = false)
         {
-            if (info is not PooledStream ms || ms.Owner != this) return;
+            if (info is not PooledStream ms) return;
+            int n = m_localCount;
+            // the home thread's return of a stream it holds, open, to a stock with room
+            if (n < LocalStock && ms.Owner == this && !ms.Free && ms.CanWrite && ReferenceEquals(Thread.CurrentThread, m_home))
+            {
+                ms.Empty();
+                ms.Free = true;
+                m_local[n].Item = ms;
+                m_localCount = n + 1;
+                return;
+            }
+            DeleteSlow(ms);
+        }
+
+        void DeleteSlow(PooledStream ms)
+        {
+            if (ms.Owner != this) return;
             if (ReferenceEquals(Thread.CurrentThread, m_home))
             {
                 // a stream given back to another stock is free already: its flag was set before it went there
