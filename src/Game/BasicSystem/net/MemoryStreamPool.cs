@@ -230,9 +230,9 @@ namespace Network
             if (n >= 0 && ReferenceEquals(Thread.CurrentThread, m_home))
             {
                 m_localCount = n;
-                ref var slot = ref m_local[n];
-                var taken = slot.Item;
-                slot.Item = null!;
+                // the slot keeps the stream: given back at once, as a frame is, it goes back to the same slot
+                // without a store
+                var taken = m_local[n].Item;
                 taken.Free = false;
                 return taken;
             }
@@ -288,7 +288,9 @@ namespace Network
             {
                 ms.Empty();
                 ms.Free = true;
-                m_local[n].Item = ms;
+                ref var slot = ref m_local[n].Item;
+                // a stored reference costs the collector's write barrier
+                if (!ReferenceEquals(slot, ms)) slot = ms;
                 m_localCount = n + 1;
                 return;
             }
@@ -368,7 +370,8 @@ namespace Network
                 // the home thread's stock is its own: another thread leaves it
                 if (ReferenceEquals(Thread.CurrentThread, m_home))
                 {
-                    Array.Clear(m_local, 0, m_localCount);
+                    // slots past the count may still name streams lent out since
+                    Array.Clear(m_local);
                     m_localCount = 0;
                 }
             }
