@@ -41,6 +41,10 @@ namespace Network
 
             public override void Write(ReadOnlySpan<byte> buffer) => buffer.CopyTo(Extend(buffer.Length));
 
+            // the send path reads each frame's length: the memory stream's own member is a call, this one is not
+            // (the stream starts at its buffer's start, so its length is the field itself)
+            public override long Length => CanSeek ? LengthOf(this) : base.Length;
+
             /// <summary>
             /// The next <paramref name="count"/> bytes at the position, the length grown to hold them and the position
             /// moved past them, for the caller to fill whole: bytes within the old length keep what they held.
@@ -224,7 +228,11 @@ namespace Network
         // the home thread's take and return are small enough to be written into their callers: the send path
         // takes and returns a frame a packet
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public MemoryStream New(string? logString = null)
+        public MemoryStream New(string? logString = null) => NewPooled();
+
+        /// <summary>A stream as <see cref="New"/> gives it, of the pool's class.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal PooledStream NewPooled()
         {
             int n = m_localCount - 1;
             if (n >= 0 && ReferenceEquals(Thread.CurrentThread, m_home))
@@ -239,7 +247,7 @@ namespace Network
             return NewSlow();
         }
 
-        MemoryStream NewSlow()
+        PooledStream NewSlow()
         {
             if (ReferenceEquals(Thread.CurrentThread, m_home))
             {

@@ -88,7 +88,7 @@ namespace Network
 
             var pool = MemoryStreamPool.MainThreadMsPool;
             // every stream of the pool is of its class: its calls go to it without a look-up
-            var frame = (MemoryStreamPool.PooledStream)pool.New();
+            var frame = pool.NewPooled();
             // the clean-up runs on the way out of a failure only: a finally block is a call on every pack
             try
             {
@@ -115,13 +115,13 @@ namespace Network
         MemoryStream PackCiphered(CmdPack cmdPack, bool needRes, CSPkgHead head)
         {
             var pool = MemoryStreamPool.MainThreadMsPool;
-            var frame = (MemoryStreamPool.PooledStream)pool.New();
+            var frame = pool.NewPooled();
             MemoryStreamPool.PooledStream? p = null;
             MemoryStream? x = null;
             bool packed = false;
             try
             {
-                p = (MemoryStreamPool.PooledStream)pool.New();
+                p = pool.NewPooled();
                 int headBytes = WriteHead(p, 0, head);
                 var body = cmdPack.msBuf;
                 if (body != null && body.Length > 0) p.Write(body.GetBuffer(), 0, (int)body.Length);
