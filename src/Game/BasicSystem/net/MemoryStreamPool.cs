@@ -41,6 +41,10 @@ namespace Network
 
             public override void Write(ReadOnlySpan<byte> buffer) => buffer.CopyTo(Extend(buffer.Length));
 
+            // the send path reads each frame's length: the memory stream's own member is a call, this one is not
+            // (the stream starts at its buffer's start, so its length is the field itself)
+            public override long Length => CanSeek ? LengthOf(this) : base.Length;
+
             /// <summary>
             /// The next <paramref name="count"/> bytes at the position, the length grown to hold them and the position
             /// moved past them, for the caller to fill whole: bytes within the old length keep what they held.
@@ -67,6 +71,20 @@ namespace Network
                 if (!CanWrite) SetLength(0);
                 PositionOf(this) = 0;
                 LengthOf(this) = 0;
+            }
+
+            /// <summary>Emptied, as <see cref="Reset"/> leaves an open stream.</summary>
+            internal void Empty()
+            {
+                PositionOf(this) = 0;
+                LengthOf(this) = 0;
+            }
+
+            /// <summary>Back to the start, as Position = 0 would leave it.</summary>
+            internal void Rewind()
+            {
+                if (!CanSeek) Position = 0;
+                PositionOf(this) = 0;
             }
 
             Span<byte> ExtendChecked(int at, int count)
@@ -207,7 +225,29 @@ namespace Network
             }
         }
 
-        public MemoryStream New(string? logString = null)
+        // the home thread's take and return are small enough to be written into their callers: the send path
+        // takes and returns a frame a packet
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public MemoryStream New(string? logString = null) => NewPooled();
+
+        /// <summary>A stream as <see cref="New"/> gives it, of the pool's class.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal PooledStream NewPooled()
+        {
+            int n = m_localCount - 1;
+            if (n >= 0 && ReferenceEquals(Thread.CurrentThread, m_home))
+            {
+                m_localCount = n;
+                // the slot keeps the stream: given back at once, as a frame is, it goes back to the same slot
+                // without a store
+                var taken = m_local[n].Item;
+                taken.Free = false;
+                return taken;
+            }
+            return NewSlow();
+        }
+
+        PooledStream NewSlow()
         {
             if (ReferenceEquals(Thread.CurrentThread, m_home))
             {
@@ -246,9 +286,28 @@ namespace Network
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Delete(MemoryStream? info, bool existInDic = false, bool dele = false)
         {
-            if (info is not PooledStream ms || ms.Owner != this) return;
+            if (info is not PooledStream ms) return;
+            int n = m_localCount;
+            // the home thread's return of a stream it holds, open, to a stock with room
+            if (n < LocalStock && ms.Owner == this && !ms.Free && ms.CanWrite && ReferenceEquals(Thread.CurrentThread, m_home))
+            {
+                ms.Empty();
+                ms.Free = true;
+                ref var slot = ref m_local[n].Item;
+                // a stored reference costs the collector's write barrier
+                if (!ReferenceEquals(slot, ms)) slot = ms;
+                m_localCount = n + 1;
+                return;
+            }
+            DeleteSlow(ms);
+        }
+
+        void DeleteSlow(PooledStream ms)
+        {
+            if (ms.Owner != this) return;
             if (ReferenceEquals(Thread.CurrentThread, m_home))
             {
                 // a stream given back to another stock is free already: its flag was set before it went there
@@ -319,7 +378,8 @@ namespace Network
                 // the home thread's stock is its own: another thread leaves it
                 if (ReferenceEquals(Thread.CurrentThread, m_home))
                 {
-                    Array.Clear(m_local, 0, m_localCount);
+                    // slots past the count may still name streams lent out since
+                    Array.Clear(m_local);
                     m_localCount = 0;
                 }
             }

@@ -84,51 +84,54 @@ namespace Network
             var head = PackHeader(cmdPack.cmdID, cmdPack.seqNO);
             if (cmdPack.NotifyMsgSeqID != 0) head.NotifyMsgSeqID = cmdPack.NotifyMsgSeqID;
             if (m_uCompressSize == 0) m_uCompressSize = COMPRESS_SIZE;
+            if (m_encryption != null && m_bEncrypt) return PackCiphered(cmdPack, needRes, head);
 
             var pool = MemoryStreamPool.MainThreadMsPool;
             // every stream of the pool is of its class: its calls go to it without a look-up
-            var frame = (MemoryStreamPool.PooledStream)pool.New();
+            var frame = pool.NewPooled();
+            // the clean-up runs on the way out of a failure only: a finally block is a call on every pack
+            try
+            {
+                // the word (filled in below), the head's length byte and the head, written where they go
+                int headBytes = WriteHead(frame, FrameWordBytes, head);
+                var body = cmdPack.msBuf;
+                if (body != null && body.Length > 0) frame.Write(body.GetBuffer(), 0, (int)body.Length);
+                var written = frame.Written;
+                BinaryPrimitives.WriteUInt32BigEndian(written, (uint)(written.Length - FrameWordBytes) << 8);
+                frame.Rewind();
+                if (NetLog.ShouldLog(cmdPack.cmdID)) LogPacked(cmdPack, frame, FrameWordBytes, headBytes);
+            }
+            catch
+            {
+                pool.Delete(frame);
+                if (!needRes) pool.Delete(cmdPack.msBuf);
+                throw;
+            }
+            if (!needRes) pool.Delete(cmdPack.msBuf);
+            return frame;
+        }
+
+        // the payload (head and body) is ciphered on its own, then written after the frame's word
+        MemoryStream PackCiphered(CmdPack cmdPack, bool needRes, CSPkgHead head)
+        {
+            var pool = MemoryStreamPool.MainThreadMsPool;
+            var frame = pool.NewPooled();
             MemoryStreamPool.PooledStream? p = null;
             MemoryStream? x = null;
             bool packed = false;
             try
             {
-                bool cipher = m_encryption != null && m_bEncrypt;
-                // a plain payload is written in the frame after its word; a ciphered one on its own first
-                var payload = cipher ? p = (MemoryStreamPool.PooledStream)pool.New() : frame;
-                int payloadStart = cipher ? 0 : FrameWordBytes;
-                // the word (filled in below), the head's length byte and the head, written where they go; a head
-                // longer than its byte can say is refused rather than sent with a wrong length
-                int headBytes = CSPkgHead.SizeOf(head);
-                if (headBytes > byte.MaxValue) throw new InvalidOperationException("A packet head of " + headBytes + " bytes does not fit its length byte.");
-                var start = payload.Extend(payloadStart + 1 + headBytes);
-                start[payloadStart] = (byte)headBytes;
-                var headWriter = new ProtoWriter(start[(payloadStart + 1)..]);
-                CSPkgHead.WriteFields(ref headWriter, head);
+                p = pool.NewPooled();
+                int headBytes = WriteHead(p, 0, head);
                 var body = cmdPack.msBuf;
-                if (body != null && body.Length > 0) payload.Write(body.GetBuffer(), 0, (int)body.Length);
-
-                byte flag = 0;
-                if (cipher)
-                {
-                    x = m_encryption!.EncryptExt(p!);
-                    flag = 1;
-                    frame.Write(NoWord);
-                    frame.Write(x.GetBuffer(), 0, (int)x.Length);
-                }
+                if (body != null && body.Length > 0) p.Write(body.GetBuffer(), 0, (int)body.Length);
+                x = m_encryption!.EncryptExt(p);
+                frame.Write(NoWord);
+                frame.Write(x.GetBuffer(), 0, (int)x.Length);
                 var written = frame.Written;
-                BinaryPrimitives.WriteUInt32BigEndian(written, ((uint)(written.Length - FrameWordBytes) << 8) + flag);
-                frame.Position = 0;
-
-                if (NetLog.ShouldLog(cmdPack.cmdID) && !NoDumpCommands.Contains(cmdPack.cmdID))
-                {
-                    // a body with text or bytes in it may carry a token: only the head and the size are shown
-                    var plain = payload.GetBuffer().AsSpan(payloadStart, (int)payload.Length - payloadStart);
-                    var bodySpan = plain[(1 + headBytes)..];
-                    NetLog.Debug("PackData send:cmdid=" + cmdPack.cmdID + ",seqNo=" + cmdPack.seqNO + ";send bit="
-                                 + (NumbersOnly(bodySpan) ? BitConverter.ToString(payload.GetBuffer(), payloadStart, plain.Length)
-                                     : BitConverter.ToString(payload.GetBuffer(), payloadStart, 1 + headBytes) + " (+" + bodySpan.Length + " body bytes not shown: they hold text or bytes)"));
-                }
+                BinaryPrimitives.WriteUInt32BigEndian(written, ((uint)(written.Length - FrameWordBytes) << 8) + 1);
+                frame.Rewind();
+                if (NetLog.ShouldLog(cmdPack.cmdID)) LogPacked(cmdPack, p, 0, headBytes);
                 packed = true;
                 return frame;
             }
@@ -139,6 +142,30 @@ namespace Network
                 if (x != null && !ReferenceEquals(x, p)) pool.Delete(x);
                 pool.Delete(p);
             }
+        }
+
+        // the head's length byte and the head at the payload's start; a head longer than its byte can say is
+        // refused rather than sent with a wrong length
+        static int WriteHead(MemoryStreamPool.PooledStream payload, int payloadStart, CSPkgHead head)
+        {
+            int headBytes = CSPkgHead.SizeOf(head);
+            if (headBytes > byte.MaxValue) throw new InvalidOperationException("A packet head of " + headBytes + " bytes does not fit its length byte.");
+            var start = payload.Extend(payloadStart + 1 + headBytes);
+            start[payloadStart] = (byte)headBytes;
+            var headWriter = new ProtoWriter(start[(payloadStart + 1)..]);
+            CSPkgHead.WriteFields(ref headWriter, head);
+            return headBytes;
+        }
+
+        static void LogPacked(CmdPack cmdPack, MemoryStream payload, int payloadStart, int headBytes)
+        {
+            if (NoDumpCommands.Contains(cmdPack.cmdID)) return;
+            // a body with text or bytes in it may carry a token: only the head and the size are shown
+            var plain = payload.GetBuffer().AsSpan(payloadStart, (int)payload.Length - payloadStart);
+            var bodySpan = plain[(1 + headBytes)..];
+            NetLog.Debug("PackData send:cmdid=" + cmdPack.cmdID + ",seqNo=" + cmdPack.seqNO + ";send bit="
+                         + (NumbersOnly(bodySpan) ? BitConverter.ToString(payload.GetBuffer(), payloadStart, plain.Length)
+                             : BitConverter.ToString(payload.GetBuffer(), payloadStart, 1 + headBytes) + " (+" + bodySpan.Length + " body bytes not shown: they hold text or bytes)"));
         }
 
         const int FrameWordBytes = 4;

@@ -60,7 +60,8 @@ namespace Network
         public static bool DebugOn => RunMode.Instance.m_bLogNetwork && !BuildManifestUtility.GetBuildManifest().IsReleaseVer;
 
         /// <summary>The three conditions for a line about one command.</summary>
-        public static bool ShouldLog(uint cmdID) => RunMode.Instance.m_bLogNetwork && RunMode.Instance.IsShowLog(cmdID) && !BuildManifestUtility.GetBuildManifest().IsReleaseVer;
+        // the build's flag before the command's filter: a release build, which never logs, stops at the flag
+        public static bool ShouldLog(uint cmdID) => RunMode.Instance.m_bLogNetwork && !BuildManifestUtility.GetBuildManifest().IsReleaseVer && RunMode.Instance.IsShowLog(cmdID);
 
         public static bool IsDevBuild => !BuildManifestUtility.GetBuildManifest().IsReleaseVer;
 

@@ -58,15 +58,17 @@ public ref struct ProtoWriter
 
     private void WriteVarint(ulong value)
     {
-        Span<byte> target = _buffer.Slice(_position);
-        int n = 0;
+        // straight into the buffer at a local position: a slice of the rest cost more than the bytes, and the
+        // field itself, where the writer lives in memory, a store a byte
+        Span<byte> buffer = _buffer;
+        int at = _position;
         while (value >= 0x80)
         {
-            target[n++] = (byte)(value | 0x80);
+            buffer[at++] = (byte)(value | 0x80);
             value >>= 7;
         }
-        target[n++] = (byte)value;
-        _position += n;
+        buffer[at++] = (byte)value;
+        _position = at;
     }
 
     /// <summary>int32 and enumerations: sign-extended to 64 bits, so a negative value takes ten bytes.</summary>

@@ -378,6 +378,22 @@ public class PoolAndQueueTests
         Assert.Equal(0, pool.Outstanding);
     }
 
+    [Fact]
+    public void A_stream_given_back_out_of_order_comes_out_again_and_the_one_still_lent_does_not()
+    {
+        // the home stock's slots keep the stream last taken from them: a return in another order must replace it
+        var pool = new MemoryStreamPool("test");
+        var first = pool.New();
+        var second = pool.New();
+        pool.Delete(first);
+        Assert.Same(first, pool.New());
+        var third = pool.New();
+        Assert.NotSame(second, third);
+        pool.Delete(second);
+        pool.Delete(third);
+        Assert.Equal(new[] { third, second }, new[] { pool.New(), pool.New() });
+    }
+
     static void OnAnotherThread(Action action)
     {
         var t = new Thread(() => action());
