@@ -269,8 +269,9 @@ function back() return pcall(call, function() local s = ('x'):rep(8 << 20) retur
             l.SetGlobal("call");
             var back = c.SafeCall(c.State.GetFunction("back"), "back") ?? throw new InvalidOperationException(string.Join("|", _e.Log.Errors));
             Assert.Equal(false, back[0]);
-            // the callback's own refusal, carried out as the binding carries a failed callback
-            Assert.Equal("not enough memory", Assert.IsType<NLua.Exceptions.LuaScriptException>(back[1]).InnerException?.Message);
+            // the callback's own refusal, as Lua's own refusal reads (not the binding's wrapping of an exception)
+            Assert.EndsWith("not enough memory", Assert.IsType<string>(back[1]));
+            if (LuaDirect.NativeGate) Assert.Equal("not enough memory", back[1]);
         }
         finally
         {
