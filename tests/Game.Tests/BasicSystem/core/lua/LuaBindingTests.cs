@@ -230,12 +230,16 @@ public sealed class LuaBindingTests : IDisposable
             Assert.Contains(error, Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString(script)).Message);
     }
 
-    [Fact]
-    public void An_object_the_reflective_binding_pushes_past_the_cap_is_a_script_error_at_the_caller()
+    [Theory]
+    // the running call read in place, and through the debug interface (where the interpreter's layout differs)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_object_the_reflective_binding_pushes_past_the_cap_is_a_script_error_at_the_caller(bool inPlace)
     {
+        Assert.True(LuaFast.Direct);
         var (budget, cap) = (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB);
         // without the count hook's softer cap only the allocator refuses
-        (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (0, 32);
+        (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB, LuaMemoryCap.CallReadInPlace) = (0, 32, inPlace);
         try
         {
             var c = MemoryLuaClient.Start(("Main", @"
@@ -275,7 +279,7 @@ function back() return pcall(call, function() local s = ('x'):rep(8 << 20) retur
         }
         finally
         {
-            (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (budget, cap);
+            (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB, LuaMemoryCap.CallReadInPlace) = (budget, cap, LuaFast.Direct);
         }
     }
 
