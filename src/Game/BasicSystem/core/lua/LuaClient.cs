@@ -423,19 +423,25 @@ end";
 
     internal LuaFunction? FindFunction(string name) => FindFunction(null, name);
 
-    // the function at a dotted name under a table (or the globals), or null
-    LuaFunction? FindFunction(NLua.LuaTable? root, string name)
+    /// <summary>The function at a dotted name under a table (or the globals), or null.</summary>
+    internal LuaFunction? FindFunction(NLua.LuaTable? root, string name) => FindValue(root, name) as LuaFunction;
+
+    /// <summary>
+    /// What a dotted name under a table (or the globals) holds, as the binding reads it (a table as a
+    /// <see cref="NLua.LuaTable"/>), or null; looked up in a protected call, so that a full state or a failing
+    /// __index is a logged error.
+    /// </summary>
+    internal object? FindValue(NLua.LuaTable? root, string name)
     {
         if (luaState == null || string.IsNullOrEmpty(name)) return null;
         var l = luaState.State;
         int top = l.GetTop();
         object? value = null;
         if (Find(l, root, name))
-            // the binding keeps the function by a registry slot
-            using (LuaMemoryCap.Managed())
-                value = l.Type(-1) == KeraLua.LuaType.Function ? LuaDirect.ToObject(l, -1) : null;
+            // the binding keeps a table or a function by a registry slot
+            using (LuaMemoryCap.Managed()) value = LuaDirect.ToObject(l, -1);
         l.SetTop(top);
-        return value as LuaFunction;
+        return value;
     }
 
     // Pushes what a dotted name holds, looked up in a protected call: at the memory cap, or through an __index that
