@@ -238,6 +238,19 @@ function keep() held = setmetatable({}, { __gc = function() while true do end en
     }
 
     [Fact]
+    public void Globals_that_refuse_an_unknown_name_make_each_lookup_a_logged_error_and_the_quit_goes_on()
+    {
+        // a strict mode many script sets keep: reading a global never set is an error
+        var c = MemoryLuaClient.Start(("Main", "function Main() end setmetatable(_G, { __index = function(_, k) error('undefined global ' .. k, 2) end })"));
+        Assert.Null(c.GetFunction("Missing.Name"));
+        Assert.Null(c.FindFunction("Missing"));
+        c.Destroy();
+        Assert.Null(LuaClient.GetMainState());
+        Assert.Contains(_e.Log.Errors, e => e.Contains("undefined global OnApplicationQuit"));
+        Assert.Contains(_e.Log.Errors, e => e.Contains("undefined global Missing"));
+    }
+
+    [Fact]
     public void Every_call_into_a_state_full_to_its_cap_is_a_logged_error_and_the_quit_still_closes_it()
     {
         var (budget, cap) = (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB);
