@@ -280,6 +280,8 @@ function Main() end"));
                 ("a game event a script listens to", () => Messenger.Broadcast("FULL_EVENT")),
                 ("a script run by name", () => Assert.False(c.RunScript("Missing.Script"))),
                 ("the frame's beat", () => _e.Step(1)),
+                ("a quality change", () => new AutoQualityLevel().DownQualityLevel()),
+                ("the scripts' trace-back", () => DebugExpand.Trace()),
                 ("the quit", () =>
                 {
                     c.profiler = profiler;
