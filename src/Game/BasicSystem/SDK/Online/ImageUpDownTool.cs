@@ -420,13 +420,11 @@ public sealed class ImageUpDownTool : MonoBehaviour
     {
         var lua = LuaClient.GetMainState();
         if (cb == null || lua == null) return;
-        const string slot = "__image_pick_answer";
-        lua[slot] = cb;
+        // straight from its registry slot: no global is set, so nothing here can be refused at the memory cap
         var l = lua.State;
-        l.GetGlobal(slot);
+        LuaDirect.PushObject(l, cb);
         var callback = LuaCallback.From(l, -1, "image pick callback");
         l.Pop(1);
-        lua[slot] = null;
         if (callback == null) return;
         callback.Call(0, jpeg);
         callback.Release();

@@ -21,7 +21,8 @@ public partial class LuaClient : MonoBehaviour, ILuaClient
     /// <summary>The script profiler's table while one is attached; <see cref="Destroy"/> stops it first.</summary>
     public NLua.LuaTable? profiler;
 
-    LuaFunction? _pcall;
+    LuaFunction? _run;
+    int _find;
     IntPtr _memory;
     ILuaScriptLoader _loader = new PackageLuaLoader();
     string _lastError = "";
@@ -100,7 +101,10 @@ public partial class LuaClient : MonoBehaviour, ILuaClient
         limits.Call(Math.Max(0, InstructionBudgetMillions), Math.Max(1, MemoryCapMB) * 1024);
         limits.Dispose();
         LuaPatterns.Open(l);
-        _pcall = l.GetFunction("__lua_pcall");
+        _run = l.GetFunction("__lua_run");
+        l.State.LoadString(FindScript, "LuaClient");
+        l.State.Call(0, 1);
+        _find = l.State.Ref(KeraLua.LuaRegistry.Index);
         l.DoString(WaitsScript, "LuaClient");
         LuaJson.Open(l);
         // every state opens the table module's own library
@@ -340,6 +344,21 @@ function __lua_waits_tick(dt)
   end
 end";
 
+    // A dotted name read from the globals (or from a table), as C# walks it: what is not a table on the way
+    // reads as nothing. Run in a protected call, so that a refusal at the cap or a failing __index is an error.
+    const string FindScript = @"
+local type, find, sub, globals = type, string.find, string.sub, _ENV
+return function(root, name)
+  local v, i = root or globals, 1
+  while true do
+    if type(v) ~= 'table' then return nil end
+    local j = find(name, '.', i, true)
+    if j == nil then return v[i == 1 and name or sub(name, i)] end
+    v = v[sub(name, i, j - 1)]
+    i = j + 1
+  end
+end";
+
     // Called from the searcher: the module's text, or nil.
     string? ReadChunk(string name)
     {
@@ -375,9 +394,8 @@ end";
     /// <summary>Runs one script of the loader (protected); false when it is missing or fails.</summary>
     public bool RunScript(string name)
     {
-        if (luaState == null) return false;
-        var run = luaState.GetFunction("__lua_run");
-        return run != null && SafeCall(run, name, name) != null;
+        if (luaState == null || _run == null) return false;
+        return SafeCall(_run, name, name) != null;
     }
 
     /// <summary>The script function at a dotted global name, or null (logged) when there is none.</summary>
@@ -398,57 +416,118 @@ end";
         if (luaState == null || string.IsNullOrEmpty(name)) return null;
         var l = luaState.State;
         int top = l.GetTop();
-        l.PushGlobalTable();
-        foreach (var part in name.Split('.'))
-        {
-            if (l.Type(-1) != KeraLua.LuaType.Table)
-            {
-                l.SetTop(top);
-                return null;
-            }
-            l.GetField(-1, part);
-            l.Remove(-2);
-        }
-        var cb = LuaCallback.From(l, -1, name);
+        var cb = Find(l, null, name) ? LuaCallback.From(l, -1, name) : null;
         l.SetTop(top);
         return cb;
     }
 
-    internal LuaFunction? FindFunction(string name)
+    internal LuaFunction? FindFunction(string name) => FindFunction(null, name);
+
+    /// <summary>The function at a dotted name under a table (or the globals), or null.</summary>
+    internal LuaFunction? FindFunction(NLua.LuaTable? root, string name) => FindValue(root, name) as LuaFunction;
+
+    /// <summary>
+    /// What a dotted name under a table (or the globals) holds, as the binding reads it (a table as a
+    /// <see cref="NLua.LuaTable"/>), or null; looked up in a protected call, so that a full state or a failing
+    /// __index is a logged error.
+    /// </summary>
+    internal object? FindValue(NLua.LuaTable? root, string name)
     {
         if (luaState == null || string.IsNullOrEmpty(name)) return null;
-        object? value = luaState;
-        foreach (var part in name.Split('.'))
+        var l = luaState.State;
+        int top = l.GetTop();
+        object? value = null;
+        if (Find(l, root, name))
+            // the binding keeps a table or a function by a registry slot
+            using (LuaMemoryCap.Managed()) value = LuaDirect.ToObject(l, -1);
+        l.SetTop(top);
+        return value;
+    }
+
+    // Pushes what a dotted name holds, looked up in a protected call: at the memory cap, or through an __index that
+    // fails, the lookup is a logged script error and nothing is pushed, where Lua's error would have jumped across
+    // these frames and ended the process.
+    bool Find(KeraLua.Lua l, NLua.LuaTable? root, string name)
+    {
+        int top = l.GetTop();
+        try
         {
-            value = value switch
+            using (LuaMemoryCap.Managed())
             {
-                NLua.Lua l => l[part],
-                NLua.LuaTable t => t[part],
-                _ => null,
-            };
-            if (value == null) return null;
+                l.RawGetInteger(KeraLua.LuaRegistry.Index, _find);
+                if (root == null) l.PushNil();
+                else LuaDirect.PushObject(l, root);
+                LuaStrings.Push(l, name);
+            }
         }
-        return value as LuaFunction;
+        catch (InvalidOperationException e)
+        {
+            l.SetTop(top);
+            ReleaseLogger.LogError("LuaClient", 1, "Admin", "Lua error in {0}: {1}", name, e.Message);
+            return false;
+        }
+        KeraLua.LuaStatus status;
+        using (LuaMemoryCap.Suspend()) status = l.PCall(2, 1, 0);
+        if (status == KeraLua.LuaStatus.OK) return true;
+        string message;
+        using (LuaMemoryCap.Managed()) message = l.ToString(-1, false) ?? "nil";
+        l.SetTop(top);
+        ReleaseLogger.LogError("LuaClient", 1, "Admin", "Lua error in {0}: {1}", name, message);
+        return false;
     }
 
     /// <summary>A protected call: the results, or null when the call failed (logged with its trace-back).</summary>
     public object[]? SafeCall(LuaFunction f, string name, params object?[] args)
     {
-        if (_pcall == null) return null;
+        var r = Call(f, args);
+        if (r == null) ReleaseLogger.LogError("LuaClient", 1, "Admin", "Lua error in {0}: {1}", name, _lastError);
+        return r;
+    }
+
+    // The call under SafeCall, its error in _lastError. The function and its arguments go onto the stack where
+    // nothing is refused (a long text excepted, refused before it is built), and the call runs protected under
+    // the cap, so that no refusal jumps across these frames; the results are read back as the binding reads them.
+    object[]? Call(LuaFunction f, object?[] args)
+    {
+        if (luaState == null || _run == null) return null;
+        var l = luaState.State;
+        var translator = LuaDirect.TranslatorOf(l);
+        if (translator == null)
+        {
+            _lastError = "the scripts' binding of this state is gone";
+            return null;
+        }
+        int top = l.GetTop();
         try
         {
-            var callArgs = new object?[args.Length + 1];
-            callArgs[0] = f;
-            Array.Copy(args, 0, callArgs, 1, args.Length);
-            var r = _pcall.Call(callArgs!) ?? Array.Empty<object>();
-            if (r.Length > 0 && r[0] is true) return r[1..];
-            _lastError = (r.Length > 1 ? r[1]?.ToString() : null) ?? "nil";
-            ReleaseLogger.LogError("LuaClient", 1, "Admin", "Lua error in {0}: {1}", name, _lastError);
+            using (LuaMemoryCap.Managed())
+            {
+                l.RawGetInteger(KeraLua.LuaRegistry.Index, LuaDelegates.TracebackRef(l));
+                LuaDirect.PushObject(l, f);
+                foreach (var a in args)
+                    if (a is string s) LuaStrings.Push(l, s);
+                    else LuaDirect.PushObject(l, a);
+            }
+            KeraLua.LuaStatus status;
+            using (LuaMemoryCap.Suspend()) status = l.PCall(args.Length, -1, top + 1);
+            using (LuaMemoryCap.Managed())
+            {
+                if (status == KeraLua.LuaStatus.OK)
+                {
+                    var r = new object[l.GetTop() - top - 1];
+                    for (int i = 0; i < r.Length; i++) r[i] = LuaDirect.ObjectOf(translator, l, top + 2 + i)!;
+                    return r;
+                }
+                _lastError = l.ToString(-1, false) ?? "nil";
+            }
         }
-        catch (Exception e) when (e is NLua.Exceptions.LuaException or InvalidCastException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or NLua.Exceptions.LuaException or InvalidCastException or ArgumentException)
         {
             _lastError = e.Message;
-            ReleaseLogger.LogError("LuaClient", 1, "Admin", "Lua error in {0}: {1}", name, e.Message);
+        }
+        finally
+        {
+            l.SetTop(top);
         }
         return null;
     }
@@ -484,7 +563,7 @@ end";
             Engine.Object.Destroy(loop);
             loop = null;
         }
-        _pcall = null;
+        _run = null;
         LuaDelegates.Close(luaState.State);
         LuaPb.Forget(luaState.State);
         LuaDirect.Forget(luaState);
@@ -507,11 +586,8 @@ partial class LuaClient
         profiler = null;
         try
         {
-            (p["stop"] as LuaFunction)?.Call(p);
-        }
-        catch (NLua.Exceptions.LuaException e)
-        {
-            ReleaseLogger.LogError("LuaClient", 2, "Admin", "The script profiler did not stop: {0}", e.Message);
+            if (FindFunction(p, "stop") is { } stop && Call(stop, [p]) == null)
+                ReleaseLogger.LogError("LuaClient", 2, "Admin", "The script profiler did not stop: {0}", _lastError);
         }
         finally
         {

@@ -41,9 +41,13 @@ public sealed class LuaCallback
     {
         if (l.Type(index) != LuaType.Function) return null;
         var main = l.MainThread;
-        l.PushCopy(index);
-        if (!ReferenceEquals(main, l)) l.XMove(main, 1);
-        return new LuaCallback(main, main.Ref(LuaRegistry.Index), name);
+        // the registry may grow here, outside any protected call: never refused
+        using (LuaMemoryCap.Managed())
+        {
+            l.PushCopy(index);
+            if (!ReferenceEquals(main, l)) l.XMove(main, 1);
+            return new LuaCallback(main, main.Ref(LuaRegistry.Index), name);
+        }
     }
 
     public void Release()
@@ -72,14 +76,26 @@ public sealed class LuaCallback
         // a callback from inside the binding's frames runs capped again
         using (LuaMemoryCap.Suspend()) status = l.PCall(args, results, top + 1);
         if (status == LuaStatus.OK) return true;
+        string message;
+        // a number as the error converts, which allocates
+        using (LuaMemoryCap.Managed()) message = l.ToString(-1, false) ?? "nil";
+        l.SetTop(top);
         if (Throws)
         {
-            var message = l.ToString(-1, false) ?? "nil";
-            l.SetTop(top);
+            if (status == LuaStatus.ErrMem) throw new LuaMemoryRefused(_name);
             throw new NLua.Exceptions.LuaScriptException(message, _name);
         }
-        ReleaseLogger.LogError("LuaClient", 1, "Admin", "Lua error in {0}: {1}", _name, l.ToString(-1, false) ?? "nil");
-        l.SetTop(top);
+        ReleaseLogger.LogError("LuaClient", 1, "Admin", "Lua error in {0}: {1}", _name, message);
+        return false;
+    }
+
+    // an argument refused at the scripts' memory cap (a long text): the call is not made, and its caller hears
+    // of it as of a failed call
+    bool Refused(int top, InvalidOperationException e)
+    {
+        _state.SetTop(top);
+        if (Throws) throw new LuaMemoryRefused(_name);
+        ReleaseLogger.LogError("LuaClient", 1, "Admin", "Lua error in {0}: {1}", _name, e.Message);
         return false;
     }
 
@@ -92,45 +108,85 @@ public sealed class LuaCallback
     public void Call<T1>(T1 a)
     {
         if (!Begin(out int top)) return;
-        LuaDelegates.Push(_state, a);
+        try
+        {
+            LuaDelegates.Push(_state, a);
+        }
+        catch (InvalidOperationException refused)
+        {
+            Refused(top, refused);
+            return;
+        }
         if (End(top, 1, 0)) _state.SetTop(top);
     }
 
     public void Call<T1, T2>(T1 a, T2 b)
     {
         if (!Begin(out int top)) return;
-        LuaDelegates.Push(_state, a);
-        LuaDelegates.Push(_state, b);
+        try
+        {
+            LuaDelegates.Push(_state, a);
+            LuaDelegates.Push(_state, b);
+        }
+        catch (InvalidOperationException refused)
+        {
+            Refused(top, refused);
+            return;
+        }
         if (End(top, 2, 0)) _state.SetTop(top);
     }
 
     public void Call<T1, T2, T3>(T1 a, T2 b, T3 c)
     {
         if (!Begin(out int top)) return;
-        LuaDelegates.Push(_state, a);
-        LuaDelegates.Push(_state, b);
-        LuaDelegates.Push(_state, c);
+        try
+        {
+            LuaDelegates.Push(_state, a);
+            LuaDelegates.Push(_state, b);
+            LuaDelegates.Push(_state, c);
+        }
+        catch (InvalidOperationException refused)
+        {
+            Refused(top, refused);
+            return;
+        }
         if (End(top, 3, 0)) _state.SetTop(top);
     }
 
     public void Call<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
     {
         if (!Begin(out int top)) return;
-        LuaDelegates.Push(_state, a);
-        LuaDelegates.Push(_state, b);
-        LuaDelegates.Push(_state, c);
-        LuaDelegates.Push(_state, d);
+        try
+        {
+            LuaDelegates.Push(_state, a);
+            LuaDelegates.Push(_state, b);
+            LuaDelegates.Push(_state, c);
+            LuaDelegates.Push(_state, d);
+        }
+        catch (InvalidOperationException refused)
+        {
+            Refused(top, refused);
+            return;
+        }
         if (End(top, 4, 0)) _state.SetTop(top);
     }
 
     public void Call<T1, T2, T3, T4, T5>(T1 a, T2 b, T3 c, T4 d, T5 e)
     {
         if (!Begin(out int top)) return;
-        LuaDelegates.Push(_state, a);
-        LuaDelegates.Push(_state, b);
-        LuaDelegates.Push(_state, c);
-        LuaDelegates.Push(_state, d);
-        LuaDelegates.Push(_state, e);
+        try
+        {
+            LuaDelegates.Push(_state, a);
+            LuaDelegates.Push(_state, b);
+            LuaDelegates.Push(_state, c);
+            LuaDelegates.Push(_state, d);
+            LuaDelegates.Push(_state, e);
+        }
+        catch (InvalidOperationException refused)
+        {
+            Refused(top, refused);
+            return;
+        }
         if (End(top, 5, 0)) _state.SetTop(top);
     }
 
@@ -138,7 +194,8 @@ public sealed class LuaCallback
     TResult Result<TResult>(int top, int args)
     {
         if (!End(top, args, 1)) return default!;
-        var r = LuaArgs.Result<TResult>(_state, -1);
+        TResult r;
+        using (LuaMemoryCap.Managed()) r = LuaArgs.Result<TResult>(_state, -1);
         _state.SetTop(top);
         return r;
     }
@@ -148,45 +205,85 @@ public sealed class LuaCallback
     public TResult Return<T1, TResult>(T1 a)
     {
         if (!Begin(out int top)) return default!;
-        LuaDelegates.Push(_state, a);
+        try
+        {
+            LuaDelegates.Push(_state, a);
+        }
+        catch (InvalidOperationException refused)
+        {
+            Refused(top, refused);
+            return default!;
+        }
         return Result<TResult>(top, 1);
     }
 
     public TResult Return<T1, T2, TResult>(T1 a, T2 b)
     {
         if (!Begin(out int top)) return default!;
-        LuaDelegates.Push(_state, a);
-        LuaDelegates.Push(_state, b);
+        try
+        {
+            LuaDelegates.Push(_state, a);
+            LuaDelegates.Push(_state, b);
+        }
+        catch (InvalidOperationException refused)
+        {
+            Refused(top, refused);
+            return default!;
+        }
         return Result<TResult>(top, 2);
     }
 
     public TResult Return<T1, T2, T3, TResult>(T1 a, T2 b, T3 c)
     {
         if (!Begin(out int top)) return default!;
-        LuaDelegates.Push(_state, a);
-        LuaDelegates.Push(_state, b);
-        LuaDelegates.Push(_state, c);
+        try
+        {
+            LuaDelegates.Push(_state, a);
+            LuaDelegates.Push(_state, b);
+            LuaDelegates.Push(_state, c);
+        }
+        catch (InvalidOperationException refused)
+        {
+            Refused(top, refused);
+            return default!;
+        }
         return Result<TResult>(top, 3);
     }
 
     public TResult Return<T1, T2, T3, T4, TResult>(T1 a, T2 b, T3 c, T4 d)
     {
         if (!Begin(out int top)) return default!;
-        LuaDelegates.Push(_state, a);
-        LuaDelegates.Push(_state, b);
-        LuaDelegates.Push(_state, c);
-        LuaDelegates.Push(_state, d);
+        try
+        {
+            LuaDelegates.Push(_state, a);
+            LuaDelegates.Push(_state, b);
+            LuaDelegates.Push(_state, c);
+            LuaDelegates.Push(_state, d);
+        }
+        catch (InvalidOperationException refused)
+        {
+            Refused(top, refused);
+            return default!;
+        }
         return Result<TResult>(top, 4);
     }
 
     public TResult Return<T1, T2, T3, T4, T5, TResult>(T1 a, T2 b, T3 c, T4 d, T5 e)
     {
         if (!Begin(out int top)) return default!;
-        LuaDelegates.Push(_state, a);
-        LuaDelegates.Push(_state, b);
-        LuaDelegates.Push(_state, c);
-        LuaDelegates.Push(_state, d);
-        LuaDelegates.Push(_state, e);
+        try
+        {
+            LuaDelegates.Push(_state, a);
+            LuaDelegates.Push(_state, b);
+            LuaDelegates.Push(_state, c);
+            LuaDelegates.Push(_state, d);
+            LuaDelegates.Push(_state, e);
+        }
+        catch (InvalidOperationException refused)
+        {
+            Refused(top, refused);
+            return default!;
+        }
         return Result<TResult>(top, 5);
     }
 
@@ -194,14 +291,35 @@ public sealed class LuaCallback
     public object?[]? Invoke(params object?[] args)
     {
         if (!Begin(out int top)) return null;
-        foreach (var a in args) LuaDirect.Push(_state, a);
+        try
+        {
+            foreach (var a in args) LuaDirect.Push(_state, a);
+        }
+        catch (InvalidOperationException refused)
+        {
+            Refused(top, refused);
+            return null;
+        }
         if (!End(top, args.Length, -1)) return null;
         // the trace-back handler stays at top + 1; the results follow it
         int n = _state.GetTop() - top - 1;
         var results = new object?[n];
-        for (int i = 0; i < n; i++) results[i] = LuaDirect.ToValue(_state, top + 2 + i);
+        // a table or function result takes a registry slot
+        using (LuaMemoryCap.Managed())
+            for (int i = 0; i < n; i++) results[i] = LuaDirect.ToValue(_state, top + 2 + i);
         _state.SetTop(top);
         return results;
+    }
+}
+
+/// <summary>
+/// A call into the scripts refused at their memory cap, where the caller raises what a callback throws: a script
+/// that made the call hears Lua's own refusal, "not enough memory".
+/// </summary>
+public sealed class LuaMemoryRefused : NLua.Exceptions.LuaScriptException
+{
+    public LuaMemoryRefused(string source) : base(LuaMemoryCap.NotEnoughMemory, source)
+    {
     }
 }
 

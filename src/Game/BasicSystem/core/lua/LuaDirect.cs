@@ -438,6 +438,8 @@ end";
     {
         var l = KLua.FromIntPtr(state);
         l.SetTop(0);
+        // the message is built inside the wrapper's frames, where a refusal at the cap would jump across them
+        using var held = LuaMemoryCap.Managed();
         if (Gated(l))
         {
             // the gate raises it, with the caller's place in front as error(message, 2) puts it

@@ -127,10 +127,40 @@ static unsafe class LuaMemoryCap
 
     // Inside the binding's own functions, whose callbacks into Lua (a delegate made of a Lua function) pass
     // outside this code: the hold lasts only while the state and its main thread stay in the call they were in,
-    // so Lua called back from there runs capped. Read straight from the state where its layout checked out.
+    // so Lua called back from there runs capped. Read straight from the state where its layout checked out, else
+    // through the debug interface.
     [ThreadStatic] static IntPtr t_watched, t_watchedCall, t_main, t_mainCall;
 
-    static IntPtr CallOf(IntPtr L) => *(IntPtr*)((byte*)L + LuaFast.CallOffset);
+    /// <summary>Whether the running call is read in place (the interpreter's layout checked out); tests switch it
+    /// off to run the other reading.</summary>
+    internal static bool CallReadInPlace = LuaFast.Direct;
+
+    static IntPtr CallOf(IntPtr L) => CallReadInPlace ? *(IntPtr*)((byte*)L + LuaFast.CallOffset) : CallByDebug(L);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    static extern int lua_getstack(IntPtr L, int level, byte* ar);
+
+    // more than any interpreter's debug record; lua_getstack writes only the record's own pointer to the call
+    const int DebugRecord = 512;
+
+    // where that pointer sits in the record, found at the first reading (-1 until then)
+    static int s_debugCallAt = -1;
+
+    // the running call of a state through lua_getstack (zero with none running): the same call, the same pointer
+    static IntPtr CallByDebug(IntPtr L)
+    {
+        byte* record = stackalloc byte[DebugRecord];
+        new Span<byte>(record, DebugRecord).Clear();
+        if (lua_getstack(L, 0, record) == 0) return IntPtr.Zero;
+        int at = s_debugCallAt;
+        if (at < 0)
+        {
+            for (at = 0; at < DebugRecord && *(IntPtr*)(record + at) == IntPtr.Zero; at += IntPtr.Size) { }
+            if (at == DebugRecord) return IntPtr.Zero;
+            s_debugCallAt = at;
+        }
+        return *(IntPtr*)(record + at);
+    }
 
     static bool Held() => t_managed != 0 && (t_watched == IntPtr.Zero || (CallOf(t_watched) == t_watchedCall && CallOf(t_main) == t_mainCall));
 
@@ -146,13 +176,8 @@ static unsafe class LuaMemoryCap
         {
             (_watched, _watchedCall, _main, _mainCall) = (t_watched, t_watchedCall, t_main, t_mainCall);
             t_managed++;
-            if (LuaFast.Direct)
-            {
-                var main = KeraLua.Lua.FromIntPtr(L).MainThread.Handle;
-                (t_watched, t_watchedCall, t_main, t_mainCall) = (L, CallOf(L), main, CallOf(main));
-            }
-            else
-                t_watched = IntPtr.Zero;
+            var main = KeraLua.Lua.FromIntPtr(L).MainThread.Handle;
+            (t_watched, t_watchedCall, t_main, t_mainCall) = (L, CallOf(L), main, CallOf(main));
         }
 
         public void Dispose()

@@ -112,7 +112,8 @@ public static class LuaPb
         var m = Find(l, Text(l, 1, "the message type"));
         if (l.Type(2) != LuaType.Table) throw new ArgumentException("pb.encode takes a table");
         var ms = new MemoryStream();
-        Write(l, 2, m, ms, 0);
+        // the field names pushed to read the table are never refused here (the error would jump across these frames)
+        using (LuaMemoryCap.Managed()) Write(l, 2, m, ms, 0);
         LuaStrings.PushUtf8(l, ms.GetBuffer().AsSpan(0, (int)ms.Length));
         return 1;
     });
@@ -123,7 +124,10 @@ public static class LuaPb
         var bytes = LuaDirect.ToBytes(l, 2) ?? throw new ArgumentException("pb.decode takes the message's bytes");
         var ms = new MemoryStream(bytes, 0, bytes.Length, false, true);
         l.SetTop(2);
-        Read(l, m, ms, ms.Length, 0);
+        // the tables and texts are built where nothing is refused, as the allocator's error would jump across these
+        // frames: the cap is checked at every field instead
+        t_collected = false;
+        using (LuaMemoryCap.Managed()) Read(l, m, ms, ms.Length, 0);
         return 1;
     });
 
@@ -458,6 +462,20 @@ public static class LuaPb
         _ => cs.ProtoWire.WireVarint,
     };
 
+    // a decode collects once before it refuses: a collection at every field past the cap would take minutes
+    [ThreadStatic] static bool t_collected;
+
+    static void CheckCap(KLua l)
+    {
+        if (!LuaMemoryCap.Over(l.Handle)) return;
+        if (!t_collected)
+        {
+            t_collected = true;
+            if (LuaMemoryCap.Fits(l.Handle, 0)) return;
+        }
+        throw new InvalidOperationException(LuaMemoryCap.NotEnoughMemory);
+    }
+
     // pushes the decoded table
     static void Read(KLua l, Message m, MemoryStream s, long limit, int depth)
     {
@@ -467,6 +485,7 @@ public static class LuaPb
         int table = l.GetTop();
         while (!cs.ProtoWire.AtLimit(s, limit))
         {
+            CheckCap(l);
             uint key = cs.ProtoWire.ReadUInt32(s);
             int number = (int)(key >> 3), wire = (int)(key & 7);
             if (number == 0) throw cs.ProtoWire.FieldZero();

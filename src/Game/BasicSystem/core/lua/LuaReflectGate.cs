@@ -58,14 +58,34 @@ static class LuaReflectGate
             int n = body(translator, translator.MetaFunctionsInstance, l, state);
             if (LuaMemoryCap.Over(state) && !Collected(l)) return LuaDirect.Fail(state, LuaMemoryCap.NotEnoughMemory);
             // the binding's own report of a failure: its error object on top
-            if (n >= 0 && l.GetTop() > 0 && l.Type(-1) == LuaType.UserData && LuaDirect.ObjectOf(translator, l, -1) is LuaScriptException)
+            if (n >= 0 && l.GetTop() > 0 && l.Type(-1) == LuaType.UserData && LuaDirect.ObjectOf(translator, l, -1) is LuaScriptException failure)
+            {
+                if (Refused(failure)) return Unwrapped(l, state);
                 return LuaDirect.FailWithTop(state);
+            }
             return n;
         }
         catch (Exception e)
         {
-            return LuaDirect.Fail(state, e.Message);
+            return Refused(e) ? Unwrapped(KLua.FromIntPtr(state), state) : LuaDirect.Fail(state, e.Message);
         }
+    }
+
+    // a callback refused at the cap, however the binding wrapped it (the binding's own delegates carry Lua's
+    // refusal as a script error of its bare message, which has no place in front)
+    static bool Refused(Exception? e)
+    {
+        for (; e != null; e = e.InnerException)
+            if (e is LuaMemoryRefused || (e is LuaScriptException && e.Message == LuaMemoryCap.NotEnoughMemory)) return true;
+        return false;
+    }
+
+    // the script hears Lua's own refusal, not the binding's wrapping of it (pushed under the hold, never refused)
+    static int Unwrapped(KLua l, IntPtr state)
+    {
+        l.SetTop(0);
+        l.PushString(LuaMemoryCap.NotEnoughMemory);
+        return LuaDirect.FailWithTop(state);
     }
 
     // garbage first, as Lua does before it refuses a block; finalizers run capped

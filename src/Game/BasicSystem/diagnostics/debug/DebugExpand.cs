@@ -25,13 +25,7 @@ public static class DebugExpand
     /// <summary>The main script state's "debug.traceback()" of the moment; "" without scripts.</summary>
     public static string Trace()
     {
-        var lua = LuaClient.GetMainState();
-        if (lua == null || lua["debug"] is not LuaTable debug || debug["traceback"] is not LuaFunction traceback) return "";
-        try
-        {
-            var r = traceback.Call();
-            return r is { Length: > 0 } ? r[0]?.ToString() ?? "" : "";
-        }
-        catch (NLua.Exceptions.LuaException) { return ""; }
+        // the client's look-up and call are protected: a full state gives a logged error, not a jump across frames
+        return LuaClient.Instance?.LuaTraceback() ?? "";
     }
 }

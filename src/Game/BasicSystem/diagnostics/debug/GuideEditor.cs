@@ -51,7 +51,7 @@ public class GuideEditor : MonoBehaviour, IBeginDragHandler, IDragHandler
             var state = LuaClient.GetMainState();
             if (client == null || state == null) return null;
             if (client.FindFunction("require") is { } require) client.SafeCall(require, "require", GuideModule);
-            newGuideSys = state["newGuideSys"] as LuaTable;
+            newGuideSys = client.FindValue(null, "newGuideSys") as LuaTable;
             return newGuideSys;
         }
     }

@@ -116,12 +116,13 @@ namespace Scenario
             fullLuaFileName = (fullLuaFileName ?? "").Replace('\\', '/');
             int slash = fullLuaFileName.LastIndexOf('/');
             m_luaFileName = slash < 0 ? fullLuaFileName : fullLuaFileName[(slash + 1)..];
-            using (var require = lua.GetFunction("require"))
+            // every look-up and call runs protected: a full state or a failing __index is a logged error
+            using (var require = client.FindFunction("require"))
                 if (require != null) client.SafeCall(require, "require " + fullLuaFileName, fullLuaFileName);
             m_luaClassName = m_luaFileName;
-            var cls = lua[m_luaClassName] as LuaTable;
+            var cls = client.FindValue(null, m_luaClassName) as LuaTable;
             object?[]? made = null;
-            if (cls != null && cls["Create"] is LuaFunction create)
+            if (cls != null && client.FindFunction(cls, "Create") is { } create)
             {
                 made = client.SafeCall(create, m_luaClassName + ".Create", luaTable);
                 create.Dispose();
@@ -136,16 +137,17 @@ namespace Scenario
 
         public void InitLuaFunc()
         {
-            var lua = LuaClient.GetMainState();
-            if (lua == null || self == null) return;
-            using var rawget = lua.GetFunction("rawget");
-            using var rawset = lua.GetFunction("rawset");
-            LuaFunction? Get(string name) => rawget.Call(self, name) is { Length: > 0 } r ? r[0] as LuaFunction : null;
+            var client = LuaClient.Instance;
+            if (client == null || LuaClient.GetMainState() == null || self == null) return;
+            using var rawget = client.FindFunction("rawget");
+            using var rawset = client.FindFunction("rawset");
+            if (rawget == null || rawset == null) return;
+            LuaFunction? Get(string name) => client.SafeCall(rawget, "rawget", self, name) is { Length: > 0 } r ? r[0] as LuaFunction : null;
             onInit = Get("Init");
             onStart = Get("Start");
             onUpdate = Get("Update");
             onFinish = Get("Finish");
-            rawset.Call(self, "Class", this);
+            client.SafeCall(rawset, "rawset", self, "Class", this);
         }
 
         public override void Start()
@@ -167,7 +169,7 @@ namespace Scenario
 
         public override void Stop()
         {
-            if (self != null && self["Stop"] is LuaFunction stop)
+            if (self != null && LuaClient.Instance?.FindFunction(self, "Stop") is { } stop)
             {
                 LuaClient.Instance?.SafeCall(stop, m_luaClassName + ".Stop", self);
                 stop.Dispose();

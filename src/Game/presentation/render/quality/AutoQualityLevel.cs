@@ -109,22 +109,32 @@ public sealed class AutoQualityLevel
 
     public void EndLoadScene(string sceneName) => ResetData();
 
-    public void UpQualityLevel() => CallScript("quality_setting", "UpQualityLevel");
+    public void UpQualityLevel() => CallScript(UpChunk, "quality_setting.UpQualityLevel");
 
-    public void DownQualityLevel() => CallScript("quality_setting", "ReduceQualityLevel");
+    public void DownQualityLevel() => CallScript(DownChunk, "quality_setting.ReduceQualityLevel");
+
+    static readonly string UpChunk = Chunk("quality_setting", "UpQualityLevel"), DownChunk = Chunk("quality_setting", "ReduceQualityLevel");
+
+    // looked up and called inside one protected chunk: a missing table or function is no call, and a full state or
+    // a failing __index is a logged error, not a jump across these frames
+    static string Chunk(string table, string function)
+        => $"local t = {table} if type(t) ~= 'table' then return end local f = t.{function} if type(f) == 'function' then f() end";
 
     // on the stack itself: the reflective binding's path lookup and call made a handful of objects at every change
-    static void CallScript(string table, string function)
+    static void CallScript(string chunk, string name)
     {
         if (KernelHooks.Lua.GetMainState() is not NLua.Lua lua) return;
         var l = lua.State;
         int top = l.GetTop();
         try
         {
-            // looked up step by step: a missing table or function is no call
-            if (l.GetGlobal(table) != KeraLua.LuaType.Table || l.GetField(-1, function) != KeraLua.LuaType.Function) return;
-            if (l.PCall(0, 0, 0) != KeraLua.LuaStatus.OK)
-                ReleaseLogger.LogError("AutoQualityLevel", 2, "Admin", table + "." + function + " failed: " + (l.ToString(-1, false) ?? "nil"));
+            var status = l.LoadString(chunk, name);
+            if (status == KeraLua.LuaStatus.OK)
+                using (LuaMemoryCap.Suspend()) status = l.PCall(0, 0, 0);
+            if (status == KeraLua.LuaStatus.OK) return;
+            string message;
+            using (LuaMemoryCap.Managed()) message = l.ToString(-1, false) ?? "nil";
+            ReleaseLogger.LogError("AutoQualityLevel", 2, "Admin", name + " failed: " + message);
         }
         finally
         {

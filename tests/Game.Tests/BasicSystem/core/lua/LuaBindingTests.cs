@@ -230,12 +230,16 @@ public sealed class LuaBindingTests : IDisposable
             Assert.Contains(error, Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString(script)).Message);
     }
 
-    [Fact]
-    public void An_object_the_reflective_binding_pushes_past_the_cap_is_a_script_error_at_the_caller()
+    [Theory]
+    // the running call read in place, and through the debug interface (where the interpreter's layout differs)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_object_the_reflective_binding_pushes_past_the_cap_is_a_script_error_at_the_caller(bool inPlace)
     {
+        Assert.True(LuaFast.Direct);
         var (budget, cap) = (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB);
         // without the count hook's softer cap only the allocator refuses
-        (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (0, 32);
+        (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB, LuaMemoryCap.CallReadInPlace) = (0, 32, inPlace);
         try
         {
             var c = MemoryLuaClient.Start(("Main", @"
@@ -269,12 +273,13 @@ function back() return pcall(call, function() local s = ('x'):rep(8 << 20) retur
             l.SetGlobal("call");
             var back = c.SafeCall(c.State.GetFunction("back"), "back") ?? throw new InvalidOperationException(string.Join("|", _e.Log.Errors));
             Assert.Equal(false, back[0]);
-            // the callback's own refusal, carried out as the binding carries a failed callback
-            Assert.Equal("not enough memory", Assert.IsType<NLua.Exceptions.LuaScriptException>(back[1]).InnerException?.Message);
+            // the callback's own refusal, as Lua's own refusal reads (not the binding's wrapping of an exception)
+            Assert.EndsWith("not enough memory", Assert.IsType<string>(back[1]));
+            if (LuaDirect.NativeGate) Assert.Equal("not enough memory", back[1]);
         }
         finally
         {
-            (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (budget, cap);
+            (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB, LuaMemoryCap.CallReadInPlace) = (budget, cap, LuaFast.Direct);
         }
     }
 

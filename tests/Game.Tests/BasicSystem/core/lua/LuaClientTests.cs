@@ -237,6 +237,73 @@ function keep() held = setmetatable({}, { __gc = function() while true do end en
         Assert.True(_e.Log.Contains("luaState = null"));
     }
 
+    [Fact]
+    public void Globals_that_refuse_an_unknown_name_make_each_lookup_a_logged_error_and_the_quit_goes_on()
+    {
+        // a strict mode many script sets keep: reading a global never set is an error
+        var c = MemoryLuaClient.Start(("Main", "function Main() end setmetatable(_G, { __index = function(_, k) error('undefined global ' .. k, 2) end })"));
+        Assert.Null(c.GetFunction("Missing.Name"));
+        Assert.Null(c.FindFunction("Missing"));
+        c.Destroy();
+        Assert.Null(LuaClient.GetMainState());
+        Assert.Contains(_e.Log.Errors, e => e.Contains("undefined global OnApplicationQuit"));
+        Assert.Contains(_e.Log.Errors, e => e.Contains("undefined global Missing"));
+    }
+
+    [Fact]
+    public void Every_call_into_a_state_full_to_its_cap_is_a_logged_error_and_the_quit_still_closes_it()
+    {
+        var (budget, cap) = (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB);
+        // without the count hook's softer cap only the allocator refuses
+        (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (0, 32);
+        try
+        {
+            // nothing here names the quit's function, so its name is a new string when the quit looks it up
+            var c = MemoryLuaClient.Start(("Main", @"
+held = false
+-- the state filled to the last block it gives (Lua collects before it refuses, so nothing is left to free)
+function fill() while true do held = { held } end end
+function grow(s) return s .. s end
+Notifier = { dispatchCmdForCSharp = function(id, s) return id .. s end }
+Lua2csMessenger.AddListener('FULL_EVENT', function() return { {} } end)
+function Update() held2 = { held2 } end
+function Main() end"));
+            var profiler = (NLua.LuaTable)c.State.DoString("return { stop = function(self) self.stopped = { 1 } end }")[0];
+            var (fill, grow) = (c.FindFunction("fill")!, c.FindFunction("grow")!);
+            var entries = new (string what, Action act)[]
+            {
+                ("a dotted lookup", () => Assert.Null(c.GetFunction("Missing.Deeper.Name"))),
+                ("a function lookup", () => Assert.Null(c.FindFunction("Missing.Deeper.Name"))),
+                ("a protected call with a text", () => Assert.Null(c.SafeCall(grow, "grow", "abc"))),
+                ("a held function with a text", () => c.CallFunction("grow", "abc", 1, 2, 3, false)),
+                ("the scripts' notices", () => LuaNotifier.Instance.dispatchCmd("ID", "text")),
+                ("a game event a script listens to", () => Messenger.Broadcast("FULL_EVENT")),
+                ("a script run by name", () => Assert.False(c.RunScript("Missing.Script"))),
+                ("the frame's beat", () => _e.Step(1)),
+                ("a quality change", () => new AutoQualityLevel().DownQualityLevel()),
+                ("the scripts' trace-back", () => DebugExpand.Trace()),
+                ("the quit", () =>
+                {
+                    c.profiler = profiler;
+                    c.Destroy();
+                }),
+            };
+            foreach (var (what, act) in entries)
+            {
+                Assert.Null(c.SafeCall(fill, "fill"));
+                int errors = _e.Log.Errors.Count();
+                act();
+                Assert.True(_e.Log.Errors.Skip(errors).Any(e => e.Contains("not enough memory")), what + ": " + string.Join("|", _e.Log.Errors.Skip(errors)));
+            }
+            Assert.Null(LuaClient.GetMainState());
+            Assert.True(_e.Log.Contains("luaState = null"));
+        }
+        finally
+        {
+            (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (budget, cap);
+        }
+    }
+
     [Theory]
     [InlineData("function(self) Lua2csMessenger.Broadcast('STOP_' .. self.name) end", "STOP_p QUIT")]
     [InlineData("function(self) error('stuck') end", "QUIT")]

@@ -71,6 +71,47 @@ public sealed class LuaPbTests : IDisposable
     }
 
     [Fact]
+    public void A_decode_into_a_state_full_to_its_cap_is_a_script_error_and_the_state_runs_on()
+    {
+        _c.Destroy();
+        var (budget, cap) = (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB);
+        // without the count hook's softer cap only the allocator refuses
+        (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (0, 32);
+        try
+        {
+            var c = MemoryLuaClient.Start(("Main", @"
+held = false
+function run()
+  assert(pb.load(schema))
+  local inners = {}
+  for i = 1, 5000 do inners[i] = { v = i } end
+  local body = pb.encode('t.All', { id = 7, inners = inners })
+  local function decode() return pb.decode('t.All', body) end
+  inners = nil
+  collectgarbage()
+  -- the state filled to the last block it gives
+  pcall(function() while true do held = { held } end end)
+  local ok, e = pcall(decode)
+  held = nil
+  collectgarbage()
+  return ok, e, #pb.decode('t.All', body).inners
+end"));
+            var l = c.State.State;
+            l.PushBuffer(Schema().ToByteArray());
+            l.SetGlobal("schema");
+            var r = c.SafeCall(c.FindFunction("run")!, "run") ?? throw new InvalidOperationException(string.Join("|", _e.Log.Errors));
+            Assert.Equal(false, r[0]);
+            // refused by the library at the caller's line once its frames are gone, not by the allocator across them
+            Assert.Equal("Main.lua:8: not enough memory", r[1]);
+            Assert.Equal(5000L, r[2]);
+        }
+        finally
+        {
+            (LuaClient.InstructionBudgetMillions, LuaClient.MemoryCapMB) = (budget, cap);
+        }
+    }
+
+    [Fact]
     public void A_script_encodes_what_the_generated_message_encodes_and_decodes_it_back()
     {
         var generated = cs.CSQueryRankInfoReq.SerializeToBytes(new cs.CSQueryRankInfoReq { RankType = -1, StartNum = 51, QueryNum = 50, IsUnionsvr = 1, WorldID = 7 });
