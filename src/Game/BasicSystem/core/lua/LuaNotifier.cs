@@ -54,7 +54,8 @@ public sealed class LuaNotifier : IInitializeable, ILuaNotifier
         if (state == null) return;
         var l = state.State;
         int top = l.GetTop();
-        LuaDirect.PushObject(l, value);
+        // outside any protected call: a refusal at the cap must not jump across these frames
+        using (LuaMemoryCap.Managed()) LuaDirect.PushObject(l, value);
         l.SetTop(top);
     }
 
