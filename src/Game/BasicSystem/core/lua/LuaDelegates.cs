@@ -105,89 +105,44 @@ public sealed class LuaCallback
         if (End(top, 0, 0)) _state.SetTop(top);
     }
 
-    public void Call<T1>(T1 a)
+    // pushes one argument; false (the call not made, its caller told as of a failed call) when the scripts'
+    // memory cap refuses it
+    bool Arg<T>(int top, T value)
     {
-        if (!Begin(out int top)) return;
         try
         {
-            LuaDelegates.Push(_state, a);
+            LuaDelegates.Push(_state, value);
+            return true;
         }
         catch (InvalidOperationException refused)
         {
-            Refused(top, refused);
-            return;
+            return Refused(top, refused);
         }
-        if (End(top, 1, 0)) _state.SetTop(top);
+    }
+
+    public void Call<T1>(T1 a)
+    {
+        if (Begin(out int top) && Arg(top, a) && End(top, 1, 0)) _state.SetTop(top);
     }
 
     public void Call<T1, T2>(T1 a, T2 b)
     {
-        if (!Begin(out int top)) return;
-        try
-        {
-            LuaDelegates.Push(_state, a);
-            LuaDelegates.Push(_state, b);
-        }
-        catch (InvalidOperationException refused)
-        {
-            Refused(top, refused);
-            return;
-        }
-        if (End(top, 2, 0)) _state.SetTop(top);
+        if (Begin(out int top) && Arg(top, a) && Arg(top, b) && End(top, 2, 0)) _state.SetTop(top);
     }
 
     public void Call<T1, T2, T3>(T1 a, T2 b, T3 c)
     {
-        if (!Begin(out int top)) return;
-        try
-        {
-            LuaDelegates.Push(_state, a);
-            LuaDelegates.Push(_state, b);
-            LuaDelegates.Push(_state, c);
-        }
-        catch (InvalidOperationException refused)
-        {
-            Refused(top, refused);
-            return;
-        }
-        if (End(top, 3, 0)) _state.SetTop(top);
+        if (Begin(out int top) && Arg(top, a) && Arg(top, b) && Arg(top, c) && End(top, 3, 0)) _state.SetTop(top);
     }
 
     public void Call<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
     {
-        if (!Begin(out int top)) return;
-        try
-        {
-            LuaDelegates.Push(_state, a);
-            LuaDelegates.Push(_state, b);
-            LuaDelegates.Push(_state, c);
-            LuaDelegates.Push(_state, d);
-        }
-        catch (InvalidOperationException refused)
-        {
-            Refused(top, refused);
-            return;
-        }
-        if (End(top, 4, 0)) _state.SetTop(top);
+        if (Begin(out int top) && Arg(top, a) && Arg(top, b) && Arg(top, c) && Arg(top, d) && End(top, 4, 0)) _state.SetTop(top);
     }
 
     public void Call<T1, T2, T3, T4, T5>(T1 a, T2 b, T3 c, T4 d, T5 e)
     {
-        if (!Begin(out int top)) return;
-        try
-        {
-            LuaDelegates.Push(_state, a);
-            LuaDelegates.Push(_state, b);
-            LuaDelegates.Push(_state, c);
-            LuaDelegates.Push(_state, d);
-            LuaDelegates.Push(_state, e);
-        }
-        catch (InvalidOperationException refused)
-        {
-            Refused(top, refused);
-            return;
-        }
-        if (End(top, 5, 0)) _state.SetTop(top);
+        if (Begin(out int top) && Arg(top, a) && Arg(top, b) && Arg(top, c) && Arg(top, d) && Arg(top, e) && End(top, 5, 0)) _state.SetTop(top);
     }
 
     // a call for one result, converted to the delegate's result type; the default when the call failed or was skipped
@@ -203,89 +158,19 @@ public sealed class LuaCallback
     public TResult Return<TResult>() => Begin(out int top) ? Result<TResult>(top, 0) : default!;
 
     public TResult Return<T1, TResult>(T1 a)
-    {
-        if (!Begin(out int top)) return default!;
-        try
-        {
-            LuaDelegates.Push(_state, a);
-        }
-        catch (InvalidOperationException refused)
-        {
-            Refused(top, refused);
-            return default!;
-        }
-        return Result<TResult>(top, 1);
-    }
+        => Begin(out int top) && Arg(top, a) ? Result<TResult>(top, 1) : default!;
 
     public TResult Return<T1, T2, TResult>(T1 a, T2 b)
-    {
-        if (!Begin(out int top)) return default!;
-        try
-        {
-            LuaDelegates.Push(_state, a);
-            LuaDelegates.Push(_state, b);
-        }
-        catch (InvalidOperationException refused)
-        {
-            Refused(top, refused);
-            return default!;
-        }
-        return Result<TResult>(top, 2);
-    }
+        => Begin(out int top) && Arg(top, a) && Arg(top, b) ? Result<TResult>(top, 2) : default!;
 
     public TResult Return<T1, T2, T3, TResult>(T1 a, T2 b, T3 c)
-    {
-        if (!Begin(out int top)) return default!;
-        try
-        {
-            LuaDelegates.Push(_state, a);
-            LuaDelegates.Push(_state, b);
-            LuaDelegates.Push(_state, c);
-        }
-        catch (InvalidOperationException refused)
-        {
-            Refused(top, refused);
-            return default!;
-        }
-        return Result<TResult>(top, 3);
-    }
+        => Begin(out int top) && Arg(top, a) && Arg(top, b) && Arg(top, c) ? Result<TResult>(top, 3) : default!;
 
     public TResult Return<T1, T2, T3, T4, TResult>(T1 a, T2 b, T3 c, T4 d)
-    {
-        if (!Begin(out int top)) return default!;
-        try
-        {
-            LuaDelegates.Push(_state, a);
-            LuaDelegates.Push(_state, b);
-            LuaDelegates.Push(_state, c);
-            LuaDelegates.Push(_state, d);
-        }
-        catch (InvalidOperationException refused)
-        {
-            Refused(top, refused);
-            return default!;
-        }
-        return Result<TResult>(top, 4);
-    }
+        => Begin(out int top) && Arg(top, a) && Arg(top, b) && Arg(top, c) && Arg(top, d) ? Result<TResult>(top, 4) : default!;
 
     public TResult Return<T1, T2, T3, T4, T5, TResult>(T1 a, T2 b, T3 c, T4 d, T5 e)
-    {
-        if (!Begin(out int top)) return default!;
-        try
-        {
-            LuaDelegates.Push(_state, a);
-            LuaDelegates.Push(_state, b);
-            LuaDelegates.Push(_state, c);
-            LuaDelegates.Push(_state, d);
-            LuaDelegates.Push(_state, e);
-        }
-        catch (InvalidOperationException refused)
-        {
-            Refused(top, refused);
-            return default!;
-        }
-        return Result<TResult>(top, 5);
-    }
+        => Begin(out int top) && Arg(top, a) && Arg(top, b) && Arg(top, c) && Arg(top, d) && Arg(top, e) ? Result<TResult>(top, 5) : default!;
 
     /// <summary>A call with any arguments; the results as CLR values, or null when the call failed or was skipped.</summary>
     public object?[]? Invoke(params object?[] args)
