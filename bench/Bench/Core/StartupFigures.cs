@@ -6,7 +6,8 @@ namespace Bench.Core;
 /// The built program's start, as a person sees it: the time from launching the process to its first frame and to
 /// the scripts' start, and the peak memory (VmHWM) once the start screen has run for three seconds; headless, then
 /// in a window when there is a display. Beside them, in the same run, an empty .NET process and a bare raylib
-/// window drawing its first frame. Each kind is launched once to warm the file cache, then measured in turns.
+/// window (asking for the program's window hints) drawing its first frame. Each kind is launched once to warm the
+/// file cache, then measured in turns.
 /// </summary>
 public static class StartupFigures
 {
