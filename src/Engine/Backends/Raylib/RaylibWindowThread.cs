@@ -58,7 +58,16 @@ internal sealed unsafe class RaylibWindowThread
 
     void Run()
     {
-        _outcome = _open((type, text) => _said.Add((type, text))) ? Outcome.Opened : Outcome.Failed;
+        try
+        {
+            _outcome = _open((type, text) => _said.Add((type, text))) ? Outcome.Opened : Outcome.Failed;
+        }
+        catch (Exception e)
+        {
+            // told on the main thread, which then runs without drawing as when the display refuses the window
+            _said.Add((LogType.Error, "The window could not be opened: " + e.Message));
+            _outcome = Outcome.Failed;
+        }
         if (_outcome == Outcome.Opened)
         {
             _display = Glx.CurrentDisplay();
