@@ -27,14 +27,18 @@ public static class StartupFigures
         var data = Directory.CreateTempSubdirectory("startup-");
         try
         {
+            // a data folder for each way of starting: the record of compiled methods a run leaves for the next is
+            // the previous start's of the same kind, as a player's is
+            var headless = data.CreateSubdirectory("headless").FullName;
+            var windowed = data.CreateSubdirectory("window").FullName;
             var kinds = new List<(string Name, string[] Args)>
             {
-                ("program, headless", [program, "--headless", "--frames", "180", "--data", data.FullName]),
+                ("program, headless", [program, "--headless", "--frames", "180", "--data", headless]),
                 ("empty process", [reference]),
             };
             if (HasDisplay())
             {
-                kinds.Add(("program, window", [program, "--frames", "180", "--data", data.FullName]));
+                kinds.Add(("program, window", [program, "--frames", "180", "--data", windowed]));
                 kinds.Add(("bare raylib window", [reference, "window"]));
             }
             else Console.WriteLine("no display: the window figures are left out");
