@@ -1,9 +1,11 @@
 using Raylib_cs;
 
-// "empty": says it is up and ends; "window": opens a 1280 x 720 window, draws one frame, says so and closes it
+// "empty": says it is up and ends; "window": opens a 1280 x 720 window as the program's, draws one frame, says so and closes it
 if (args.Length == 1 && args[0] == "window")
 {
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    // the window the program asks for: resizable, 4x multisampled (the quality default's), with vertical sync
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
     Raylib.InitWindow(1280, 720, "StartupReference");
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.DarkBlue);

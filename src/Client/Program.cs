@@ -74,8 +74,6 @@ public static class Program
             Console.Error.WriteLine(lockError);
             return Failed;
         }
-        StartJitProfile(data);
-
         var engineOptions = new EngineOptions
         {
             Headless = headless,
@@ -85,6 +83,9 @@ public static class Program
             PersistentDataPath = data,
             StreamingAssetsPath = ContentFolder.StreamingAssets(),
         };
+        // the window opens while the engine and the start-up sequence make their first steps
+        (engineOptions.Backend as RaylibBackend)?.BeginOpen(engineOptions);
+        StartJitProfile(data);
         using var host = new EngineHost(engineOptions);
         Debug.Log($"Client started ({host.Backend.Name}); persistent folder {Application.persistentDataPath}");
         string? fatal = null;

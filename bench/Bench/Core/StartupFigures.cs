@@ -6,7 +6,8 @@ namespace Bench.Core;
 /// The built program's start, as a person sees it: the time from launching the process to its first frame and to
 /// the scripts' start, and the peak memory (VmHWM) once the start screen has run for three seconds; headless, then
 /// in a window when there is a display. Beside them, in the same run, an empty .NET process and a bare raylib
-/// window drawing its first frame. Each kind is launched once to warm the file cache, then measured in turns.
+/// window (asking for the program's window hints) drawing its first frame. Each kind is launched once to warm the
+/// file cache, then measured in turns.
 /// </summary>
 public static class StartupFigures
 {
@@ -26,14 +27,18 @@ public static class StartupFigures
         var data = Directory.CreateTempSubdirectory("startup-");
         try
         {
+            // a data folder for each way of starting: the record of compiled methods a run leaves for the next is
+            // the previous start's of the same kind, as a player's is
+            var headless = data.CreateSubdirectory("headless").FullName;
+            var windowed = data.CreateSubdirectory("window").FullName;
             var kinds = new List<(string Name, string[] Args)>
             {
-                ("program, headless", [program, "--headless", "--frames", "180", "--data", data.FullName]),
+                ("program, headless", [program, "--headless", "--frames", "180", "--data", headless]),
                 ("empty process", [reference]),
             };
             if (HasDisplay())
             {
-                kinds.Add(("program, window", [program, "--frames", "180", "--data", data.FullName]));
+                kinds.Add(("program, window", [program, "--frames", "180", "--data", windowed]));
                 kinds.Add(("bare raylib window", [reference, "window"]));
             }
             else Console.WriteLine("no display: the window figures are left out");

@@ -359,9 +359,14 @@ internal static class ScreenState
     public static bool FullScreen;
     public static float Dpi = 96f;
     public static int RefreshRate = 60;
+    /// <summary>Set while the window opens in the background: the monitor's figures are read once it is open.</summary>
+    public static Action? Opening;
+
+    public static void Settle() => Opening?.Invoke();
 
     public static void Reset(int w, int h)
     {
+        Opening = null;
         Width = w;
         Height = h;
         FullScreen = false;
@@ -389,7 +394,14 @@ public static class Screen
     public static int width => ScreenState.Width;
     public static int height => ScreenState.Height;
     /// <summary>Dots per inch of the window's monitor (96 when the monitor does not say, or without a window).</summary>
-    public static float dpi => ScreenState.Dpi;
+    public static float dpi
+    {
+        get
+        {
+            ScreenState.Settle();
+            return ScreenState.Dpi;
+        }
+    }
 
     /// <summary>Dots per inch from a width in pixels and in millimetres; 96 when the size is unknown or absurd.</summary>
     internal static float DpiOf(int pixels, int millimetres)
@@ -405,7 +417,14 @@ public static class Screen
         set => SetResolution(width, height, value);
     }
 
-    public static Resolution currentResolution => new() { width = width, height = height, refreshRate = ScreenState.RefreshRate };
+    public static Resolution currentResolution
+    {
+        get
+        {
+            ScreenState.Settle();
+            return new() { width = width, height = height, refreshRate = ScreenState.RefreshRate };
+        }
+    }
 
     public static Resolution[] resolutions => new[] { currentResolution };
 

@@ -83,43 +83,139 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     internal static int Generation;
 
     public string Name => "raylib";
-    public bool HasWindow => _open;
+    public bool HasWindow => Opened;
     public bool CloseRequested => _closeRequested;
 
     public void CancelClose() => _closeRequested = false;
 
     const int OpenAttempts = 3;
 
-    public void Open(EngineOptions options)
+    // the thread that opened the window when it was not the main one; while it opens, the options and the main thread
+    RaylibWindowThread? _window;
+    EngineOptions? _opening;
+    int _mainThread;
+    bool _pressesRead;
+
+    // every use of the window waits first for one still opening
+    bool Opened
+    {
+        get
+        {
+            if (_opening != null) Ready();
+            return _open;
+        }
+    }
+
+    /// <summary>Starts opening the window on a thread of its own, ahead of the engine (which then takes it with
+    /// <see cref="Open"/>): the program's start runs its managed steps meanwhile, and the backend's first use waits
+    /// for the window. Where the window's context cannot change threads, the window opens in <see cref="Open"/> as
+    /// it would without this call.</summary>
+    public void BeginOpen(EngineOptions options)
+    {
+        if (_window != null || _open) return;
+        SetHints();
+        _window = RaylibWindowThread.Start(say => OpenWindow(options, say));
+        _opening = options;
+    }
+
+    static void SetHints()
     {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint);
+    }
+
+    public void Open(EngineOptions options)
+    {
+        if (_window != null && _opening != null)
+        {
+            _mainThread = Environment.CurrentManagedThreadId;
+            ScreenState.Opening = Ready;
+            // the pointer's presses come from a connection of our own to the display, not from the window
+            ReadPresses();
+            return;
+        }
+        _opening = null;
+        SetHints();
+        if (OpenWindow(options, Say)) OpenedHere();
+    }
+
+    static void Say(LogType type, string text)
+    {
+        if (type == LogType.Error) Debug.LogError(text);
+        else Debug.LogWarning(text);
+    }
+
+    /// <summary>Opens the window, trying again a moment later when the display refuses it.</summary>
+    static bool OpenWindow(EngineOptions options, Action<LogType, string> say)
+    {
         // a display server that is busy starting or short of memory can refuse a window once; a moment later it
         // gives one
         for (int attempt = 1; ; attempt++)
         {
             RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
-            if (RL.Raylib.IsWindowReady()) break;
+            if (RL.Raylib.IsWindowReady()) return true;
             if (attempt == OpenAttempts)
             {
-                Debug.LogError($"The window could not be opened ({OpenAttempts} tries); running without drawing");
-                return;
+                say(LogType.Error, $"The window could not be opened ({OpenAttempts} tries); running without drawing");
+                return false;
             }
-            Debug.LogWarning($"The window could not be opened (try {attempt} of {OpenAttempts}); trying again");
+            say(LogType.Warning, $"The window could not be opened (try {attempt} of {OpenAttempts}); trying again");
             Thread.Sleep(300);
         }
+    }
+
+    /// <summary>Waits for a window opening on its thread and takes its context; on the main thread only (a
+    /// question from another thread meanwhile is answered as before the window).</summary>
+    void Ready()
+    {
+        if (_opening is not { } options || Environment.CurrentManagedThreadId != _mainThread) return;
+        _opening = null;
+        ScreenState.Opening = null;
+        var outcome = _window!.Join(out var said);
+        foreach (var (type, text) in said) Say(type, text);
+        if (outcome == RaylibWindowThread.Outcome.Opened)
+        {
+            OpenedHere();
+            return;
+        }
+        _window = null;
+        if (outcome == RaylibWindowThread.Outcome.NotHandedOver && OpenWindow(options, Say))
+        {
+            OpenedHere();
+            return;
+        }
+        _presses?.Dispose();
+        _presses = null;
+    }
+
+    void ReadPresses()
+    {
+        _pressesRead = true;
+        _presses = X11Presses.Open(out string why);
+        if (_presses == null) Debug.Log($"Quick clicks are read from the window's state only ({why})");
+    }
+
+    // the window is open and its context current on this thread
+    void OpenedHere()
+    {
         _open = true;
         Generation++;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetTargetFPS(0);
         _frameDue = _pace.Elapsed.TotalSeconds;
-        _presses = X11Presses.Open(out string why);
-        if (_presses == null) Debug.Log($"Quick clicks are read from the window's state only ({why})");
+        if (!_pressesRead) ReadPresses();
         ReadMonitor();
         _programs = new RaylibPrograms();
         RaylibGraphicsFacts.Read();
         _material = RL.Raylib.LoadMaterialDefault();
         _quad = MakeQuad();
+    }
+
+    /// <summary>A raylib call that asks GLFW for the current context, made where GLFW counts it current.</summary>
+    void OnWindowThread(Action action)
+    {
+        if (_window != null) _window.Invoke(action);
+        else action();
     }
 
     /// <summary>A unit quad in x and y (0 to 1) with uv running with it, for blits.</summary>
@@ -153,7 +249,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void PollInput(InputState input)
     {
-        if (!_open) return;
+        if (!Opened) return;
         // raylib polls events when the frame is presented; here the frame's state is read
         if (RL.Raylib.WindowShouldClose()) _closeRequested = true;
         // focus and minimising reach the behaviours' hooks (each call reports changes only)
@@ -197,11 +293,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void Resize(int width, int height, bool fullScreen)
     {
-        if (_open)
+        if (Opened)
         {
             if (fullScreen != _fullScreen)
             {
-                RL.Raylib.ToggleFullscreen();
+                OnWindowThread(RL.Raylib.ToggleFullscreen);
                 _fullScreen = fullScreen;
             }
             RL.Raylib.SetWindowSize(width, height);
@@ -214,15 +310,15 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void BeginFrame()
     {
-        if (!_open) return;
+        if (!Opened) return;
         FlushReleased();
         // the frame's pace is kept here (EndFrame), not by raylib, which would read the events once a frame only
         _fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         int vsync = QualitySettings.vSyncCount;
         if (vsync != _vSync)
         {
-            if (vsync > 0) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint);
-            else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
+            if (vsync > 0) OnWindowThread(static () => RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint));
+            else OnWindowThread(static () => RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint));
             _vSync = vsync;
         }
         RL.Raylib.BeginDrawing();
@@ -272,7 +368,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public bool CreateRenderTarget(RenderTexture rt)
     {
-        if (!_open) return true;
+        if (!Opened) return true;
         return RaylibTarget.For(rt) is not null;
     }
 
@@ -280,7 +376,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void DrawCamera(in CameraFrame frame, IReadOnlyList<DrawItem> items)
     {
-        if (!_open) return;
+        if (!Opened) return;
         if (frame.Shadow is { } shadow && shadow.Version != _shadowVersion) DrawShadowMap(shadow);
         BindTarget(frame.Target);
         BeginCamera(frame);
@@ -353,7 +449,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void ClearTarget(RenderTexture? target, bool depth, bool color, Color background)
     {
-        if (!_open || (!depth && !color)) return;
+        if (!Opened || (!depth && !color)) return;
         bool was = _targetBound;
         var prev = _boundTarget;
         BindTarget(target);
@@ -680,7 +776,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void DrawLines(in CameraFrame frame, IReadOnlyList<DebugLine> lines)
     {
-        if (!_open) return;
+        if (!Opened) return;
         if (RaylibDrawLog.Current is { } log) log.Unlogged += lines.Count;
         BindTarget(frame.Target);
         BeginCamera(frame);
@@ -697,7 +793,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void Blit(Texture? source, RenderTexture? dest, Material? material, int pass, Rect? viewport)
     {
-        if (!_open) return;
+        if (!Opened) return;
         bool was = _targetBound;
         var prev = _boundTarget;
         BindTarget(dest);
@@ -737,7 +833,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     public Color32[]? ReadPixels(RenderTexture? source, out int width, out int height)
     {
         width = height = 0;
-        if (!_open) return null;
+        if (!Opened) return null;
         RL.Rlgl.DrawRenderBatchActive();
         if (source is null)
         {
@@ -782,7 +878,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void DrawImmediate(GLBatch batch)
     {
-        if (!_open || batch.Count == 0) return;
+        if (!Opened || batch.Count == 0) return;
         if (RaylibDrawLog.Current is { } log) log.Unlogged++;
         bool was = _targetBound;
         var prev = _boundTarget;
@@ -837,7 +933,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void WarmUp(Shader shader, IReadOnlyCollection<string> keywords)
     {
-        if (!_open || shader is null) return;
+        if (!Opened || shader is null) return;
         var kw = new List<string>(keywords);
         foreach (var k in Shader.GlobalKeywords)
             if (!kw.Contains(k)) kw.Add(k);
@@ -861,7 +957,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public Texture2D? Capture()
     {
-        if (!_open) return null;
+        if (!Opened) return null;
         RL.Rlgl.DrawRenderBatchActive();
         // straight from raylib's image into the texture: no frame-sized array between them
         var img = ScreenImage();
@@ -881,7 +977,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void EndFrame()
     {
-        if (!_open) return;
+        if (!Opened) return;
         UnbindTarget();
         RL.Raylib.EndDrawing();
         // the rest of the frame's time, the window's events read every few milliseconds (a click is over in ten)
@@ -927,16 +1023,16 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     IAudioDevice? IRenderBackend.OpenAudioDevice() => RaylibAudioDevice.TryOpen();
 
-    public string? GetClipboard() => _open ? RL.Raylib.GetClipboardText_() : null;
+    public string? GetClipboard() => Opened ? RL.Raylib.GetClipboardText_() : null;
 
     public void SetClipboard(string text)
     {
-        if (_open) RL.Raylib.SetClipboardText(text);
+        if (Opened) RL.Raylib.SetClipboardText(text);
     }
 
     public void Dispose()
     {
-        if (!_open) return;
+        if (!Opened) return;
         FlushReleased();
         _text.Dispose();
         _shadowMap?.Dispose();
@@ -946,7 +1042,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         RL.Raylib.UnloadMesh(_quad);
         _presses?.Dispose();
         _presses = null;
-        RL.Raylib.CloseWindow();
+        if (_window != null) _window.Invoke(RL.Raylib.CloseWindow, last: true);
+        else RL.Raylib.CloseWindow();
+        _window = null;
         _open = false;
     }
 }

@@ -43,7 +43,7 @@ public sealed unsafe partial class RaylibBackend
 
     public void Draw2D(DrawList2D list)
     {
-        if (!_open) return;
+        if (!Opened) return;
         if (RaylibDrawLog.Current is { } log) log.Unlogged += list.Commands.Count;
         var (w, h) = SizeOf(null);
         DrawList(list, new Vector2(w, h), Vector2.One, null);
