@@ -82,21 +82,11 @@ public class CombatDataTableViewTests
     [MemberData(nameof(ViewNames))]
     public void SentinelValuesRoundTripThroughTheCompiler(string name) => ViewChecks.SentinelRoundTrip(View(name));
 
-    static bool Held(Type v) => v.GetCustomAttribute<ConfigTableAttribute>()!.RefreshPtr == false;
+    static bool Held(Type v) => ViewChecks.Held(v);
 
-    public static TheoryData<string> RemappedViewNames()
-    {
-        var data = new TheoryData<string>();
-        foreach (var v in Views.Where(v => !Held(v))) data.Add(v.Name);
-        return data;
-    }
+    public static TheoryData<string> RemappedViewNames() => ViewChecks.ByReload(Views).Remapped;
 
-    public static TheoryData<string> HeldViewNames()
-    {
-        var data = new TheoryData<string>();
-        foreach (var v in Views.Where(Held)) data.Add(v.Name);
-        return data;
-    }
+    public static TheoryData<string> HeldViewNames() => ViewChecks.ByReload(Views).Held;
 
     [Fact]
     public void TheHeldViewsAreTheProfessionModuleAndTypeOnes()

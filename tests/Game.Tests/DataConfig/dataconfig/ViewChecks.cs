@@ -9,6 +9,17 @@ namespace Game.Tests.dataconfig;
 /// <summary>The checks every table group runs over its views, written once.</summary>
 public static class ViewChecks
 {
+    /// <summary>Whether a view reads its row handle as held, without the reload map.</summary>
+    public static bool Held(Type view) => view.GetCustomAttribute<ConfigTableAttribute>()!.RefreshPtr == false;
+
+    /// <summary>The names of the views that follow their rows across a reload, and of the held ones.</summary>
+    public static (TheoryData<string> Remapped, TheoryData<string> Held) ByReload(IEnumerable<Type> views)
+    {
+        var (remapped, held) = (new TheoryData<string>(), new TheoryData<string>());
+        foreach (var v in views) (Held(v) ? held : remapped).Add(v.Name);
+        return (remapped, held);
+    }
+
     /// <summary>Each record of the view (nested ones included) has the documented columns and places, and only its handle as state.</summary>
     public static void DocumentedPlaces(Type view, IReadOnlyDictionary<string, string> documented)
     {

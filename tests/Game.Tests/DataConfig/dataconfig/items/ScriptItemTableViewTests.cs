@@ -341,21 +341,11 @@ public class ScriptItemTableViewTests
     }
 
     // the evolution, luck, material value and feeding views read their handle as held, without the reload map
-    static bool Held(Type v) => v.GetCustomAttribute<ConfigTableAttribute>()!.RefreshPtr == false;
+    static bool Held(Type v) => ViewChecks.Held(v);
 
-    public static TheoryData<string> RemappedViewNames()
-    {
-        var data = new TheoryData<string>();
-        foreach (var v in Views.Where(v => !Held(v))) data.Add(v.Name);
-        return data;
-    }
+    public static TheoryData<string> RemappedViewNames() => ViewChecks.ByReload(Views).Remapped;
 
-    public static TheoryData<string> HeldViewNames()
-    {
-        var data = new TheoryData<string>();
-        foreach (var v in Views.Where(Held)) data.Add(v.Name);
-        return data;
-    }
+    public static TheoryData<string> HeldViewNames() => ViewChecks.ByReload(Views).Held;
 
     [Fact]
     public void TheHeldViewsAreTheEvolutionLuckMaterialValueAndFeedingOnes()
