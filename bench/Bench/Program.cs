@@ -761,10 +761,10 @@ if (args.Length is 5 or 6 && args[0] == "--alloc-stacks")
         top: args.Length == 6 ? int.Parse(args[5]) : 20));
     return;
 }
-// dotnet run -c Release --project bench/Bench -- --startup   (the built program's first frame, scripts' start and peak memory, beside an empty process and a bare raylib window)
-if (args.Length == 1 && args[0] == "--startup")
+// dotnet run -c Release --project bench/Bench -- --startup [folder]   (the built program's first frame, scripts' start and peak memory, beside an empty process and a bare raylib window; with a folder, that build's output launched in the same turns)
+if (args.Length is 1 or 2 && args[0] == "--startup")
 {
-    Bench.Core.StartupFigures.Print();
+    Bench.Core.StartupFigures.Print(args.Length == 2 ? args[1] : null);
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --blur   (a UI blur request at 1920 x 1080 in a window; needs a display that size)

@@ -128,7 +128,8 @@ public static class Program
     /// (a signal makes the frame it arrives in the last one).</summary>
     static int Loop(EngineHost host, ClientOptions options, QuitSignals signals, Func<string?> fatal)
     {
-        var pacer = host.Backend.HasWindow ? null : new FramePacer();
+        // asked after the first frame's update: a window still opening is waited for at its first use, not here
+        FramePacer? pacer = null;
         int limit = options.Frames, frames = 0;
         bool captured = false, fatalShown = false;
         string? signalled = null;
@@ -170,7 +171,10 @@ public static class Program
             }
             host.Step();
             if (++frames == 1)
+            {
                 Debug.Log($"First frame drawn {System.Diagnostics.Stopwatch.GetElapsedTime(s_mainStarted).TotalSeconds:0.000} s after the start");
+                if (!host.Backend.HasWindow) pacer = new FramePacer();
+            }
             pacer?.Wait(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
         }
         if (fatalShown) return Failed;

@@ -7,7 +7,8 @@ namespace Bench.Core;
 /// the scripts' start, and the peak memory (VmHWM) once the start screen has run for three seconds; headless, then
 /// in a window when there is a display. Beside them, in the same run, an empty .NET process and a bare raylib
 /// window (asking for the program's window hints) drawing its first frame. Each kind is launched once to warm the
-/// file cache, then measured in turns.
+/// file cache, then measured in turns. Given another build's output folder, that build is launched in the same turns
+/// (on data folders of its own), so that a change is measured beside the build before it.
 /// </summary>
 public static class StartupFigures
 {
@@ -15,13 +16,19 @@ public static class StartupFigures
 
     sealed record Run(double FirstFrameMs, double ScriptsMs, double PeakMiB);
 
-    public static void Print(int rounds = 5)
+    public static void Print(string? before = null, int rounds = 5)
     {
         var program = Path.Combine(BenchWorld.ProgramFolder, "Client.dll");
         var reference = Path.Combine(AppContext.BaseDirectory, "StartupReference.dll");
         if (!File.Exists(program))
         {
             Console.WriteLine($"{program} is missing: build it first (dotnet build src/Client -c Release)");
+            return;
+        }
+        var earlier = before is null ? null : Path.Combine(Path.GetFullPath(before), "Client.dll");
+        if (earlier is not null && !File.Exists(earlier))
+        {
+            Console.WriteLine($"{earlier} is missing: give the output folder of the build to compare with");
             return;
         }
         var data = Directory.CreateTempSubdirectory("startup-");
@@ -36,10 +43,14 @@ public static class StartupFigures
                 ("program, headless", [program, "--headless", "--frames", "180", "--data", headless]),
                 ("empty process", [reference]),
             };
+            if (earlier is not null)
+                kinds.Add(("before, headless", [earlier, "--headless", "--frames", "180", "--data", data.CreateSubdirectory("before-headless").FullName]));
             if (HasDisplay())
             {
                 kinds.Add(("program, window", [program, "--frames", "180", "--data", windowed]));
                 kinds.Add(("bare raylib window", [reference, "window"]));
+                if (earlier is not null)
+                    kinds.Add(("before, window", [earlier, "--frames", "180", "--data", data.CreateSubdirectory("before-window").FullName]));
             }
             else Console.WriteLine("no display: the window figures are left out");
             var runs = kinds.Select(_ => new List<Run>()).ToArray();

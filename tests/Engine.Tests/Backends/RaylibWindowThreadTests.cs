@@ -74,4 +74,24 @@ public unsafe class RaylibWindowThreadTests
             QualitySettings.vSyncCount = 1;
         }
     }
+    // the first frame's update does not wait for a window still opening; once taken, the window is read from as
+    // before (here its own size, which differs from the engine's first guess)
+    [Fact]
+    public void The_window_is_read_from_once_taken_after_frames_that_ran_while_it_opened()
+    {
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        var backend = new RaylibBackend();
+        backend.BeginOpen(new EngineOptions { Width = 200, Height = 150, Title = "read once taken" });
+        using var e = new TestEngine(width: 320, height: 240, backend: backend);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0f, 1f, 0f, 1f);
+        e.Step(3);
+        Assert.True(e.Host.Backend.HasWindow);
+        Assert.Equal((200, 150), (Screen.width, Screen.height));
+        var shot = WindowShot.Take(e);
+        Assert.Equal((200, 150), (shot.width, shot.height));
+        Close(new Color32(0, 255, 0, 255), At(shot, 100, 75));
+    }
 }

@@ -249,6 +249,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void PollInput(InputState input)
     {
+        // a window still opening has no input to read yet: the first frame's update runs meanwhile, and the first
+        // use that needs the window (at the latest the frame's drawing) waits for it
+        if (_opening != null && _window is { IsOpening: true }) return;
         if (!Opened) return;
         // raylib polls events when the frame is presented; here the frame's state is read
         if (RL.Raylib.WindowShouldClose()) _closeRequested = true;

@@ -116,6 +116,9 @@ internal sealed unsafe class RaylibWindowThread
         }
     }
 
+    /// <summary>True while the window is still opening on its thread (its outcome not known yet).</summary>
+    public bool IsOpening => !_opened.IsSet;
+
     /// <summary>Waits for the window; when it opened, its context is made current on the calling thread.</summary>
     public Outcome Join(out IReadOnlyList<(LogType Type, string Text)> said)
     {
