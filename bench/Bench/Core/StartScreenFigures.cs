@@ -159,7 +159,8 @@ public static class StartScreenFigures
             Console.WriteLine($"the play-through's fight did not start in {settled} frames");
             return;
         }
-        var frames = new List<long>();
+        // room for the longest fight, so that the list's growth does not fall in the stacks' stretch
+        var frames = new List<long>(30000);
         var where = new List<string>();
         var sites = traced ? Bench.diagnostics.FrameAllocations.Begin() : null;
         var counted = sites?.Counted();

@@ -153,29 +153,56 @@ internal static class Activation
     {
         if (go.m_Destroyed) return;
         if (go.activeInHierarchy) DisableTree(go, selfOnly: false);
-        var nodes = new List<GameObject>();
-        Collect(go, nodes);
-        foreach (var node in nodes)
-            foreach (var c in node.m_Components.ToArray())
-                if (c is MonoBehaviour b && b.m_Awoken && !b.m_Destroyed)
-                {
-                    World.Current.Coroutines.StopAll(b);
-                    World.Current.Invokes.Cancel(b, null);
-                    Call(Hooks(b).OnDestroy, b);
-                }
-        go.transform.DetachFromParent();
-        World.Current.Scenes.Remove(go);
-        for (int n = nodes.Count - 1; n >= 0; n--)
+        // an OnDestroy may destroy other objects: each destruction takes lists of its own from the spares
+        var nodes = Rent(t_nodeLists ??= new());
+        var components = Rent(t_componentLists ??= new());
+        try
         {
-            var node = nodes[n];
-            foreach (var c in node.m_Components)
+            Collect(go, nodes);
+            foreach (var node in nodes)
             {
-                if (c.m_Destroyed) continue;
-                c.m_Destroyed = true;
-                c.OnEngineDestroy();
+                // a snapshot: an OnDestroy may add or remove components
+                components.Clear();
+                components.AddRange(node.m_Components);
+                foreach (var c in components)
+                    if (c is MonoBehaviour b && b.m_Awoken && !b.m_Destroyed)
+                    {
+                        World.Current.Coroutines.StopAll(b);
+                        World.Current.Invokes.Cancel(b, null);
+                        Call(Hooks(b).OnDestroy, b);
+                    }
             }
-            node.m_Destroyed = true;
+            go.transform.DetachFromParent();
+            World.Current.Scenes.Remove(go);
+            for (int n = nodes.Count - 1; n >= 0; n--)
+            {
+                var node = nodes[n];
+                foreach (var c in node.m_Components)
+                {
+                    if (c.m_Destroyed) continue;
+                    c.m_Destroyed = true;
+                    c.OnEngineDestroy();
+                }
+                node.m_Destroyed = true;
+            }
         }
+        finally
+        {
+            Return(t_nodeLists, nodes);
+            Return(t_componentLists, components);
+        }
+    }
+
+    // spare lists of the destructions, each thread's (a world runs on one)
+    [ThreadStatic] static Stack<List<GameObject>>? t_nodeLists;
+    [ThreadStatic] static Stack<List<Component>>? t_componentLists;
+
+    static List<T> Rent<T>(Stack<List<T>> spares) => spares.Count > 0 ? spares.Pop() : new List<T>();
+
+    static void Return<T>(Stack<List<T>> spares, List<T> list)
+    {
+        list.Clear();
+        spares.Push(list);
     }
 
     static void Collect(GameObject go, List<GameObject> into)

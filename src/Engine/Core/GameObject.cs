@@ -450,8 +450,9 @@ internal static class MessageCache
             {
                 var list = new List<Receiver>();
                 for (var t = type; t != null && t != typeof(Object); t = t.BaseType)
-                    foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                        if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition) list.Add(new Receiver(m));
+                    // by name: the runtime then makes the records of these methods alone, not of all the type's
+                    foreach (var member in t.GetMember(name, MemberTypes.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                        if (member is MethodInfo m && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition) list.Add(new Receiver(m));
                 candidates = list.ToArray();
                 s_cache[(type, name)] = candidates;
             }

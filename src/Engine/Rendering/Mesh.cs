@@ -94,7 +94,7 @@ public sealed class Mesh : Object, ICloneableAsset
     /// <summary>Appends the vertex positions to <paramref name="into"/>.</summary>
     public void GetVertices(List<Vector3> into)
     {
-        foreach (var v in VerticesSpan) into.Add(v);
+        into.AddRange(VerticesSpan);
     }
 
     public int vertexCount => _used < 0 ? _vertices.Length : _used;

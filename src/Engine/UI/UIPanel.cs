@@ -742,7 +742,9 @@ public class UIPanel : UIRect
 
     void FillAllDrawCalls()
     {
-        for (int i = 0; i < drawCalls.Count; i++) UIDrawCall.Destroy(drawCalls[i]);
+        // back to the pool last first, so that the rebuild takes each draw call again in the order it had, with
+        // buffers already the size of the widgets it held (in another order, each would grow to the largest)
+        for (int i = drawCalls.Count - 1; i >= 0; i--) UIDrawCall.Destroy(drawCalls[i]);
         drawCalls.Clear();
         if (mSortWidgets) SortWidgets();
 

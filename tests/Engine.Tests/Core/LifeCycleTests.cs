@@ -107,6 +107,43 @@ public class LifeCycleOrderTests
         Assert.NotNull(name);
     }
 
+    sealed class DestroysAnother : MonoBehaviour
+    {
+        public GameObject? Other;
+        void OnDisable() => Calls.Add($"{name}.OnDisable");
+        void OnDestroy()
+        {
+            Calls.Add($"{name}.OnDestroy");
+            if (Other != null) Object.DestroyImmediate(Other);
+        }
+    }
+
+    [Fact]
+    public void A_destruction_inside_an_OnDestroy_runs_whole_and_the_outer_one_goes_on_over_its_own_tree()
+    {
+        using var e = new TestEngine();
+        var p = new GameObject("p").AddComponent<DestroysAnother>();
+        var c = Make("c", p.transform);
+        var x = Make("x");
+        var y = Make("y", x.transform);
+        Make("z", y.transform);
+        p.Other = x.gameObject;
+        e.Step();
+        Calls.Clear();
+        Object.DestroyImmediate(p.gameObject);
+        Assert.Equal(new[] { "p.OnDisable", "c.OnDisable", "p.OnDestroy", "x.OnDisable", "y.OnDisable", "z.OnDisable",
+            "x.OnDestroy", "y.OnDestroy", "z.OnDestroy", "c.OnDestroy" }, Calls);
+        Assert.True(new Object[] { p, c, x, y }.All(o => o == null));
+
+        // a second round finds the lists given back empty
+        var q = Make("q");
+        Make("r", q.transform);
+        e.Step();
+        Calls.Clear();
+        Object.DestroyImmediate(q.gameObject);
+        Assert.Equal(new[] { "q.OnDisable", "r.OnDisable", "q.OnDestroy", "r.OnDestroy" }, Calls);
+    }
+
     sealed class Ticker : MonoBehaviour
     {
         public Action? OnTick;

@@ -59,6 +59,31 @@ public class UIPanelTests
     }
 
     [Fact]
+    public void A_rebuilt_panel_takes_its_draw_calls_back_in_their_order_with_their_buffers()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var a = UISpriteTests.MakeAtlas("a");
+        var b = UISpriteTests.MakeAtlas("b");
+        // runs of three, one and two widgets: buffers of three sizes
+        for (int i = 0; i < 3; i++) Sprite(kit.Root, a, "a" + i, i);
+        Sprite(kit.Root, b, "b", 3);
+        Sprite(kit.Root, a, "c0", 4);
+        var last = Sprite(kit.Root, a, "c1", 5);
+        e.Step();
+        var before = kit.Panel.drawCalls.ToArray();
+        var buffers = before.Select(d => d.verts.Capacity).ToArray();
+        Assert.Equal(new[] { 12, 4, 8 }, before.Select(d => d.verts.Count));
+
+        // a depth change that keeps the runs rebuilds the panel: each run is the draw call it was, its buffers unchanged
+        last.depth = 9;
+        e.Step();
+        Assert.Equal(before, kit.Panel.drawCalls);
+        Assert.Equal(buffers, kit.Panel.drawCalls.Select(d => d.verts.Capacity));
+        Assert.Equal(new[] { 12, 4, 8 }, kit.Panel.drawCalls.Select(d => d.verts.Count));
+    }
+
+    [Fact]
     public void A_changed_colour_refills_only_its_draw_call_and_a_move_moves_the_vertices()
     {
         using var e = new TestEngine();

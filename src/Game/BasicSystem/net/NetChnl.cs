@@ -389,7 +389,8 @@ namespace Network
                 return 0;
             }
             var info = ComposeMsgInfo(cmdID, buf, callback, retrytime, timeout, bNeedRes, 0, 0);
-            if (NetLog.ShouldLog(cmdID)) Log("[Network]SendData::cmdid=" + cmdID + ",seqNo=" + info.m_uSeqId + ",retrytime=" + retrytime);
+            // the line's text alone: its numbers are written into it, not made texts of their own first
+            if (NetLog.ShouldLog(cmdID)) Log($"[Network]SendData::cmdid={cmdID},seqNo={info.m_uSeqId},retrytime={retrytime}");
             if (bNeedRes) reqTime[info.m_uSeqId] = Time.realtimeSinceStartup;
             m_PeddingCache.Push_Back(info);
             return info.m_uSeqId;

@@ -386,6 +386,8 @@ namespace NS_Actor
         // the updating components that said they have nothing to do until woken, by their place in _updaters
         bool[] _updaterDozing = Array.Empty<bool>();
         int _updaterCount, _walkVersion = -1;
+        // how many walks of this actor's components are under way (an update may start another)
+        int _walking;
         static readonly Dictionary<Type, bool> s_ownUpdate = new();
 
         static int VersionOf(List<BaseComponent> list) => ListVersion<BaseComponent>.Of(list);
@@ -393,10 +395,19 @@ namespace NS_Actor
         void Rewalk()
         {
             var list = m_components;
-            // new arrays, never the old ones written over: a walk under way still reads its own
-            _updaters = new BaseComponent[list.Count];
-            _updaterSlots = new int[list.Count];
-            _updaterDozing = new bool[list.Count];
+            if (_walking == 0 && _updaters.Length >= list.Count)
+            {
+                // no walk of this actor under way: the arrays are written over, nothing dozes yet
+                Array.Clear(_updaters);
+                Array.Clear(_updaterDozing);
+            }
+            else
+            {
+                // new arrays, never the old ones written over: a walk under way still reads its own
+                _updaters = new BaseComponent[list.Count];
+                _updaterSlots = new int[list.Count];
+                _updaterDozing = new bool[list.Count];
+            }
             int n = 0;
             for (int i = 0; i < list.Count; i++)
             {
@@ -431,16 +442,24 @@ namespace NS_Actor
             var slots = _updaterSlots;
             var dozing = _updaterDozing;
             int version = _walkVersion, count = _updaterCount;
-            for (int k = 0; k < count; k++)
+            _walking++;
+            try
             {
-                // a dozing component's update would do nothing: it is not even read
-                if (dozing[k]) continue;
-                var c = updaters[k];
-                if (c.IsNeedUpdate(SqrDist2HeroNoY)) c.Update();
-                if (VersionOf(list) == version) continue;
-                // an update changed the list: the rest of the walk takes it slot by slot as it now stands
-                WalkFrom(slots[k] + 1);
-                break;
+                for (int k = 0; k < count; k++)
+                {
+                    // a dozing component's update would do nothing: it is not even read
+                    if (dozing[k]) continue;
+                    var c = updaters[k];
+                    if (c.IsNeedUpdate(SqrDist2HeroNoY)) c.Update();
+                    if (VersionOf(list) == version) continue;
+                    // an update changed the list: the rest of the walk takes it slot by slot as it now stands
+                    WalkFrom(slots[k] + 1);
+                    break;
+                }
+            }
+            finally
+            {
+                _walking--;
             }
             m_rideActor?.UpdateComponents(sqrDistNoY);
             if (runtimeAnimator != null && runtimeAnimator.m_IsNeedUpdate) runtimeAnimator.Update();

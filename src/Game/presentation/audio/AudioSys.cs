@@ -311,8 +311,13 @@ public sealed class AudioSys : IInitializeable, IUpdateable
             return;
         }
         m_audioCache[path] = new ClipEntry { Clip = clip, ResUID = uid, LastUse = Time.time, Life = -1f, Ahead = true };
-        // and the emitters' template it will be played through
-        m_builder.GetObj();
+        // and the emitter it will be played through, made from the emitters' template now unless one is spare
+        if (m_builder.SpareCount == 0)
+        {
+            var go = m_builder.GetAudioGo();
+            go.transform.SetParent(AudioRootGo.transform, false);
+            m_builder.Recover(go);
+        }
     }
 
     public int PlaySound(string path, int time, bool isLoop)
@@ -512,6 +517,9 @@ public sealed class AudioGameObjBuilder
         }
         return made;
     }
+
+    /// <summary>How many made emitters wait in the spare list.</summary>
+    public int SpareCount => m_lstGo.Count;
 
     public void Recover(GameObject? obj)
     {

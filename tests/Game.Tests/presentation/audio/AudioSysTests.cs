@@ -162,6 +162,9 @@ public sealed class AudioSysTests : IDisposable
         _s.PreloadSceneVictory("win");
         _s.PreloadSceneVictory("");
         Assert.Equal(new[] { "Sound/scene/win", AudioGameObjBuilder.TemplatePath }, _loader.Read);
+        // the emitter it plays through is made with it, one, waiting under the sounds' root
+        var builder = (AudioGameObjBuilder)typeof(AudioSys).GetField("m_builder", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(_s)!;
+        Assert.Equal(1, builder.SpareCount);
         // a long fight: the clip (10 s) is kept however long the win waits
         Frame(200);
         Assert.True(_s.IsCached("Sound/scene/win"));
@@ -169,6 +172,7 @@ public sealed class AudioSysTests : IDisposable
 
         _s.PlaySingleSceneVictory("win", false);
         Assert.Single(_loader.Read, p => p == "Sound/scene/win"); // played from what was read ahead
+        Assert.Equal(0, builder.SpareCount);
         var src = _s.SourceOf(_s.m_nSceneMusic)!;
         Assert.Equal("Sound/scene/win", src.clip!.name);
         // once played, its cache entry goes as any played clip's: the music's 2 s and the gap after its last play

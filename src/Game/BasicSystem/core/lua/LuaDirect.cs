@@ -402,6 +402,7 @@ end";
         lock (s_held) s_held.Remove(lua.State.MainThread.Handle);
         // the value classes' metatables go with the state (a new state may come at the same address)
         ForgetValueMetatables(lua.State.MainThread.Handle);
+        LuaVector.Forget(lua.State.MainThread.Handle);
         lock (s_states) s_states.Remove(lua.State.MainThread.Handle);
         lock (s_ungated) s_ungated.Remove(lua.State.MainThread.Handle);
         if (ReferenceEquals(s_last, lua.State)) s_last = null;
@@ -520,6 +521,7 @@ end";
     /// <summary>The CLR object at a stack place (a registered object, or a number, text or nil as it converts).</summary>
     public static object? ToObject(KLua l, int index)
     {
+        if (LuaVector.TryRead(l, index, out var vector)) return vector;
         var lua = Owner(l);
         return lua == null ? null : s_getObject(s_translator(lua), l, index);
     }
@@ -603,6 +605,12 @@ end";
         if (lua == null)
         {
             l.PushNil();
+            return;
+        }
+        // a position, the scripts' most read value: its numbers in a userdata of its own, no box
+        if (typeof(T) == typeof(System.Numerics.Vector3))
+        {
+            LuaVector.Push(l, System.Runtime.CompilerServices.Unsafe.As<T, System.Numerics.Vector3>(ref value));
             return;
         }
         var main = l.MainThread.Handle;

@@ -47,7 +47,7 @@ public sealed class HUDVertHelper : MonoBehaviour, IUIHudVertHelper
     int mBusy;
 
     readonly Stack<V3BList> mV3BListPool = new();
-    readonly Stack<List<Vector3>> mV3ListPool = new();
+    readonly List<List<Vector3>> mV3ListPool = new();
     readonly HashSet<UIPanel> mPanels = new();
     readonly Dictionary<UIPanel, Dictionary<UIDrawCall, List<Vector3>>> mDc2MeshVertsDic = new();
     readonly Dictionary<UIPanel, Dictionary<UIDrawCall, V3BList>> mDc2CacheVertsDic = new();
@@ -327,7 +327,7 @@ public sealed class HUDVertHelper : MonoBehaviour, IUIHudVertHelper
         {
             var dc = dcs[i];
             if (dc is null || !Live(dc)) continue;
-            var list = GetV3List();
+            var list = GetV3List(dc.mesh.vertexCount);
             dc.mesh.GetVertices(list);
             map[dc] = list;
         }
@@ -451,12 +451,36 @@ public sealed class HUDVertHelper : MonoBehaviour, IUIHudVertHelper
         mV3BListPool.Push(list);
     }
 
-    public List<Vector3> GetV3List() => mV3ListPool.Count > 0 ? mV3ListPool.Pop() : new List<Vector3>();
+    public List<Vector3> GetV3List() => GetV3List(0);
+
+    /// <summary>A spare list with room for <paramref name="count"/> points: the smallest that has it, else the
+    /// largest, grown once. A panel's lists come back in another order than its draw calls take them, and a list
+    /// taken by a bigger draw call than its last would grow at every rebuild until each held the largest.</summary>
+    public List<Vector3> GetV3List(int count)
+    {
+        int best = -1;
+        for (int i = 0; i < mV3ListPool.Count; i++)
+        {
+            int c = mV3ListPool[i].Capacity;
+            if (best < 0) best = i;
+            else
+            {
+                int b = mV3ListPool[best].Capacity;
+                if (b >= count ? c >= count && c < b : c > b) best = i;
+            }
+        }
+        if (best < 0) return new List<Vector3>(count);
+        var list = mV3ListPool[best];
+        mV3ListPool[best] = mV3ListPool[^1];
+        mV3ListPool.RemoveAt(mV3ListPool.Count - 1);
+        list.EnsureCapacity(count);
+        return list;
+    }
 
     public void RecoveryV3List(List<Vector3> list)
     {
         list.Clear();
-        mV3ListPool.Push(list);
+        mV3ListPool.Add(list);
     }
 
     // test view of the table sizes

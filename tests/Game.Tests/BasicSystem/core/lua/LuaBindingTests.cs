@@ -338,6 +338,63 @@ function back() return pcall(call, function() local s = ('x'):rep(8 << 20) retur
         }
     }
 
+    static int ObjectsHeld(MemoryLuaClient c)
+    {
+        var translator = typeof(NLua.Lua).GetProperty("Translator", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(c.State)!;
+        return ((System.Collections.IDictionary)translator.GetType().GetField("_objects", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(translator)!).Count;
+    }
+
+    [Fact]
+    public void An_actor_s_and_a_hurt_notice_s_positions_read_as_values_without_an_object_of_the_binding_and_go_back_as_positions()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        var actor = new Game.Tests.LogicSystem.actor.TestActor();
+        actor.SetObject(5, new GameObject("wolf"), 100000, new NS_Actor.ActorData());
+        actor.SetPosition(new System.Numerics.Vector3(1.5f, 2, -3));
+        var hurt = new NS_Actor.HurtInfor { hurtPos = new System.Numerics.Vector3(4, 5, 6) };
+        LuaDirect.PushObject(c.State.State, actor);
+        c.State.State.SetGlobal("m");
+        LuaDirect.PushObject(c.State.State, hurt);
+        c.State.State.SetGlobal("h");
+        // the first read of each makes what the state keeps for good (the classes' tables, the vector's metatable)
+        c.State.DoString("local p, q = m:GetPosition(), h.hurtPos return p.X + q.X");
+        int held = ObjectsHeld(c);
+        var r = c.State.DoString("local s = 0 for i = 1, 200 do local p, q = m:GetPosition(), h.hurtPos s = s + p.X + p.Y + p.Z + q.Z end return s");
+        Assert.Equal(200 * (1.5 + 2 - 3 + 6), Convert.ToDouble(r[0]), 3);
+        Assert.Equal(held, ObjectsHeld(c));
+
+        // the members and operators of the binding's vectors, mixed with one the binding made
+        const string script = @"
+local p, q, b = m:GetPosition(), h.hurtPos, System.Numerics.Vector3(4, 5, 6)
+local sum, diff, scaled, left, half, neg = p + q, q - b, q * 2, 2 * q, q / 2, -p
+local mixed = b + p
+local text, bound = tostring(q), tostring(b)
+p.Y = 7
+m:SetPosition(p)
+return type(q), sum.X, diff.X, scaled.Z, left.Y, half.X, neg.Z, mixed.Z, q == b, b == q, p == q, text == bound, m:GetPosition().Y, (q * q).Y, (q / q).X";
+        r = c.State.DoString(script);
+        Assert.Equal(new object[] { "userdata", 5.5, 0.0, 12.0, 10.0, 2.0, 3.0, 3.0, true, true, false, true, 7.0, 25.0, 1.0 }, r);
+        // the write was the script's own value's, then went back through the actor's member
+        Assert.Equal(new System.Numerics.Vector3(1.5f, 7, -3), actor.GetPosition());
+        Assert.Equal(new System.Numerics.Vector3(4, 5, 6), hurt.hurtPos);
+
+        foreach (var (bad, message) in new[]
+        {
+            ("return h.hurtPos.W", "member 'W' is not exposed to the scripts"),
+            ("return h.hurtPos:Length()", "member 'Length' is not exposed to the scripts"),
+            ("h.hurtPos.x = 1", "member 'x' is not exposed to the scripts"),
+            ("h.hurtPos.X = 'far'", "Vector3.X takes a number"),
+            ("return h.hurtPos + 1", "no operator + of Vector3 takes these operands"),
+            ("return 1 / h.hurtPos", "no operator / of Vector3 takes these operands"),
+        })
+        {
+            var e = Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString(bad));
+            Assert.Contains(message, e.Message);
+        }
+        // a refused member is the caller's error, which a script can catch
+        Assert.Equal(new object[] { false }, c.State.DoString("return (pcall(function() return h.hurtPos.W end))"));
+    }
+
     [Fact]
     public void A_generic_class_member_is_called_on_its_object_with_its_type_argument()
     {

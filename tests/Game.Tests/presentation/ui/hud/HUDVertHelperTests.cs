@@ -86,6 +86,25 @@ public sealed class HUDVertHelperTests : IDisposable
         for (int i = 0; i < expected.Length; i++) Assert.True(Vector3.Distance(expected[i], actual[i]) < 1e-3f, $"vertex {i}: {expected[i]} vs {actual[i]}");
     }
 
+    [Theory]
+    [InlineData(3, 4)]   // the smallest with room
+    [InlineData(4, 4)]
+    [InlineData(5, 16)]
+    [InlineData(64, 64)]
+    [InlineData(100, 64)] // none has room: the largest, grown once
+    public void A_spare_point_list_is_the_smallest_with_room_for_the_mesh_else_the_largest(int count, int taken)
+    {
+        var helper = Start();
+        var spares = new[] { 16, 4, 64 }.ToDictionary(c => c, c => new List<Vector3>(c));
+        foreach (var l in spares.Values) helper.RecoveryV3List(l);
+        var list = helper.GetV3List(count);
+        Assert.Same(spares[taken], list);
+        Assert.True(list.Capacity >= count);
+        // the other two stay spare
+        var rest = new[] { helper.GetV3List(0), helper.GetV3List(0) };
+        Assert.Equal(spares.Values.Where(l => l != list).OrderBy(l => l.Capacity), rest.OrderBy(l => l.Capacity));
+    }
+
     [Fact]
     public void A_moved_widget_reaches_the_mesh_one_frame_later_without_a_refill_and_content_changes_refill()
     {
