@@ -133,6 +133,8 @@ public sealed class GameServer : IDisposable
         {
             if (Interlocked.CompareExchange(ref admitted, -1, 0) != 0) return;
             Log?.Invoke("closed a connection that did not log in within " + LoginTimeout.TotalSeconds + " s");
+            // its place is free before the peer can see the line close, so a player who connects then is let in
+            lock (_peers) _peers.Remove(peer);
             try
             {
                 peer.Shutdown(SocketShutdown.Both);
