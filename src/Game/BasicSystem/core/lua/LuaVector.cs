@@ -85,12 +85,7 @@ static unsafe class LuaVector
             Set(l, "__index", s_index);
             Set(l, "__newindex", s_newIndex);
             Set(l, "__tostring", s_toString);
-            Set(l, "__eq", s_eq);
-            Set(l, "__add", s_add);
-            Set(l, "__sub", s_sub);
-            Set(l, "__mul", s_mul);
-            Set(l, "__div", s_div);
-            Set(l, "__unm", s_unm);
+            SetOperators(l);
             l.PushString("System.Numerics.Vector3");
             l.SetField(-2, "__name");
             meta = l.Ref(LuaRegistry.Index);
@@ -100,18 +95,24 @@ static unsafe class LuaVector
             LuaDirect.PushObject(l, Vector3.Zero);
             if (l.GetMetaTable(-1))
             {
-                Set(l, "__eq", s_eq);
-                Set(l, "__add", s_add);
-                Set(l, "__sub", s_sub);
-                Set(l, "__mul", s_mul);
-                Set(l, "__div", s_div);
-                Set(l, "__unm", s_unm);
+                SetOperators(l);
                 l.Pop(1);
             }
             l.Pop(1);
         }
         (s_state, s_reference) = (main, meta);
         return meta;
+    }
+
+    // the operators, into the table on the stack's top
+    static void SetOperators(KLua l)
+    {
+        Set(l, "__eq", s_eq);
+        Set(l, "__add", s_add);
+        Set(l, "__sub", s_sub);
+        Set(l, "__mul", s_mul);
+        Set(l, "__div", s_div);
+        Set(l, "__unm", s_unm);
     }
 
     static void Set(KLua l, string name, LuaFunction fn)
