@@ -583,7 +583,7 @@ if (args.Length == 1 && args[0] == "--net-alloc")
     }
     return;
 }
-// dotnet run -c Release --project bench/Bench -- --frame-ratio   (the frame beside the plain loop, best of interleaved runs)
+// dotnet run -c Release --project bench/Bench -- --frame-ratio   (the frame beside the plain loop, the median of interleaved rounds)
 if (args.Length == 1 && args[0] == "--frame-ratio")
 {
     foreach (int n in new[] { 1_000, 10_000, 100_000 })
@@ -596,21 +596,26 @@ if (args.Length == 1 && args[0] == "--frame-ratio")
             b.Frame();
             b.PlainLoop();
         }
-        double frame = double.MaxValue, plain = double.MaxValue;
-        // the best of many interleaved runs: what other work on the machine adds falls away
-        for (int r = 0, reps = n >= 100_000 ? 40 : 400; r < reps; r++)
+        // the median of many interleaved rounds (the best beside it): each round times the frame, then the plain loop
+        int reps = n >= 100_000 ? 41 : 401;
+        var frames = new double[reps];
+        var plains = new double[reps];
+        var ratios = new double[reps];
+        for (int r = 0; r < reps; r++)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             b.Frame();
             long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             b.PlainLoop();
             long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-            frame = Math.Min(frame, t1 - t0);
-            plain = Math.Min(plain, t2 - t1);
+            (frames[r], plains[r], ratios[r]) = (t1 - t0, t2 - t1, (t1 - t0) / (double)(t2 - t1));
         }
+        Array.Sort(frames);
+        Array.Sort(plains);
+        Array.Sort(ratios);
         b.Cleanup();
         double us = 1e6 / System.Diagnostics.Stopwatch.Frequency;
-        Console.WriteLine($"{n,7} objects: frame {frame * us,9:0.0} µs, plain loop {plain * us,9:0.0} µs, {frame / plain:0.00}x");
+        Console.WriteLine($"{n,7} objects: frame {frames[reps / 2] * us,9:0.0} µs, plain loop {plains[reps / 2] * us,9:0.0} µs, {ratios[reps / 2]:0.00}x (median of {reps} rounds; best {frames[0] * us:0.0} / {plains[0] * us:0.0} µs)");
     }
     return;
 }
@@ -684,7 +689,7 @@ if (args.Length == 1 && args[0] == "--codec-ratio")
     }
     return;
 }
-// dotnet run -c Release --project bench/Bench -- --keyed-reads   (each table kind's keyed read, best of interleaved runs)
+// dotnet run -c Release --project bench/Bench -- --keyed-reads   (each table kind's keyed read, the median of interleaved rounds)
 if (args.Length == 1 && args[0] == "--keyed-reads")
 {
     var k = new Bench.dataconfig.KeyedReadBench();
@@ -696,19 +701,25 @@ if (args.Length == 1 && args[0] == "--keyed-reads")
         ("two tables in turn", k.TwoTablesInTurn), ("monster fight row", k.MonsterFightRow), ("plain dict, sparse", k.PlainDictionarySparse),
         ("plain dict, text", k.PlainDictionaryText), ("text key, module", k.TextKeyModule),
     };
-    var best = new double[reads.Length];
-    Array.Fill(best, double.MaxValue);
+    // the median of 51 interleaved rounds, each timing every read in turn (the best beside it)
+    const int rounds = 51;
+    var times = new double[reads.Length][];
+    for (int i = 0; i < reads.Length; i++) times[i] = new double[rounds];
     for (var warm = System.Diagnostics.Stopwatch.StartNew(); warm.ElapsedMilliseconds < 1500;)
         foreach (var r in reads) r.run();
-    for (int rep = 0; rep < 50; rep++)
+    for (int rep = 0; rep < rounds; rep++)
         for (int i = 0; i < reads.Length; i++)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             reads[i].run();
-            best[i] = Math.Min(best[i], System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+            times[i][rep] = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         }
     double ns = 1e9 / System.Diagnostics.Stopwatch.Frequency / Bench.dataconfig.KeyedReadBench.Reads;
-    for (int i = 0; i < reads.Length; i++) Console.WriteLine($"{reads[i].name,-20} {best[i] * ns,6:0.0} ns");
+    for (int i = 0; i < reads.Length; i++)
+    {
+        Array.Sort(times[i]);
+        Console.WriteLine($"{reads[i].name,-20} {times[i][rounds / 2] * ns,6:0.0} ns (median of {rounds} rounds; best {times[i][0] * ns:0.0} ns)");
+    }
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --cache-hits   (hit ratios of the replacement caches on a skewed trace)
