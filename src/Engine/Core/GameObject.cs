@@ -441,7 +441,31 @@ internal static class MessageCache
 
     static readonly Dictionary<(Type, string), Receiver[]> s_cache = new();
 
+    /// <summary>Whether a message of that name with an argument of that type (not null) finds a receiver on a
+    /// component of that type, as <see cref="Find"/> would.</summary>
+    public static bool Receives(Type type, string name, Type argType)
+    {
+        foreach (var r in Candidates(type, name))
+            if (r.ParameterType is not { } pt || pt.IsAssignableFrom(argType)) return true;
+        return false;
+    }
+
     public static Receiver? Find(Type type, string name, object? arg)
+    {
+        var candidates = Candidates(type, name);
+        Receiver? zero = null;
+        foreach (var r in candidates)
+        {
+            if (r.ParameterType is { } pt)
+            {
+                if (arg == null ? !pt.IsValueType : pt.IsInstanceOfType(arg)) return r;
+            }
+            else zero ??= r;
+        }
+        return zero;
+    }
+
+    static Receiver[] Candidates(Type type, string name)
     {
         Receiver[] candidates;
         lock (s_cache)
@@ -457,16 +481,7 @@ internal static class MessageCache
                 s_cache[(type, name)] = candidates;
             }
         }
-        Receiver? zero = null;
-        foreach (var r in candidates)
-        {
-            if (r.ParameterType is { } pt)
-            {
-                if (arg == null ? !pt.IsValueType : pt.IsInstanceOfType(arg)) return r;
-            }
-            else zero ??= r;
-        }
-        return zero;
+        return candidates;
     }
 }
 

@@ -62,7 +62,14 @@ public sealed class CharacterController : RoundCollider, IEngineCloneable
     public CollisionFlags collisionFlags { get; private set; }
     public Vector3 velocity { get; private set; }
 
-    readonly List<ControllerColliderHit> _hits = new(), _sending = new();
+    // a move's touches, made into hit objects only when the object has a receiver for them (a receiver may keep
+    // its hit, so each is its own object)
+    readonly List<Touch> _hits = new(), _sending = new();
+    // the object's component changes when its receivers were looked for (-1: not yet)
+    int _receiverChanges = -1;
+    bool _hasReceiver;
+
+    readonly record struct Touch(Collider Collider, Vector3 Point, Vector3 Normal, Vector3 Direction, float Length);
     Func<Collider, bool>? _skip;
     bool _warnedInactive;
 
@@ -320,24 +327,46 @@ public sealed class CharacterController : RoundCollider, IEngineCloneable
         var c = hit.collider;
         if (c is null) return;
         foreach (var h in _hits)
-            if (ReferenceEquals(h.collider, c)) return;
-        _hits.Add(new ControllerColliderHit(this, c, hit.point, hit.normal, dir, length));
+            if (ReferenceEquals(h.Collider, c)) return;
+        _hits.Add(new Touch(c, hit.point, hit.normal, dir, length));
+    }
+
+    const string HitMessage = "OnControllerColliderHit";
+
+    bool HasHitReceiver()
+    {
+        var go = gameObject;
+        if (go.m_ComponentChanges == _receiverChanges) return _hasReceiver;
+        _receiverChanges = go.m_ComponentChanges;
+        _hasReceiver = false;
+        foreach (var c in go.m_Components)
+            if (!c.m_Destroyed && MessageCache.Receives(c.GetType(), HitMessage, typeof(ControllerColliderHit)))
+            {
+                _hasReceiver = true;
+                break;
+            }
+        return _hasReceiver;
     }
 
     void SendHits()
     {
         if (_hits.Count == 0) return;
+        if (!HasHitReceiver())
+        {
+            _hits.Clear();
+            return;
+        }
         // after the move, so that a handler may move the controller again: the move's hits are handed over from a
         // list of their own, which a move made by a handler does not touch
-        var hits = _sending.Count == 0 ? _sending : new List<ControllerColliderHit>();
+        var hits = _sending.Count == 0 ? _sending : new List<Touch>();
         hits.AddRange(_hits);
         _hits.Clear();
         try
         {
             foreach (var h in hits)
             {
-                if (!IsAlive() || !h.collider.IsAlive()) break;
-                gameObject.SendMessage("OnControllerColliderHit", h, SendMessageOptions.DontRequireReceiver);
+                if (!IsAlive() || !h.Collider.IsAlive()) break;
+                gameObject.SendMessage(HitMessage, new ControllerColliderHit(this, h.Collider, h.Point, h.Normal, h.Direction, h.Length), SendMessageOptions.DontRequireReceiver);
             }
         }
         finally

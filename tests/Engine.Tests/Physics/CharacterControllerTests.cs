@@ -16,6 +16,13 @@ public class CharacterControllerTests
         void OnControllerColliderHit(ControllerColliderHit hit) => Tags.Add(hit.gameObject.tag);
     }
 
+    // keeps every hit it hears, as a handler may
+    sealed class HitKeeper : MonoBehaviour
+    {
+        public readonly List<ControllerColliderHit> Kept = new();
+        void OnControllerColliderHit(ControllerColliderHit hit) => Kept.Add(hit);
+    }
+
     // moves its controller again from the first hit it hears, as a knock-back would
     sealed class Rebound : MonoBehaviour
     {
@@ -162,6 +169,30 @@ public class CharacterControllerTests
         Assert.Equal(3, log.Heard.Count);
         Assert.Equal(new[] { "Ground", "Wall" }, log.Heard.Where((_, i) => i != 1).Order());
         Assert.Equal("Ground", log.Heard[1]);
+    }
+
+    [Fact]
+    public void A_receiver_added_after_moves_with_none_hears_the_next_moves_and_keeps_each_hit_as_it_was()
+    {
+        using var e = new TestEngine();
+        Ground();
+        var cc = Hero(new Vector3(0, 0.001f, 0));
+        // no receiver yet: these moves touch the ground and tell no one
+        Walk(e, cc, new Vector3(0.1f, 0, 0), 3);
+        var keeper = cc.gameObject.AddComponent<HitKeeper>();
+        Walk(e, cc, new Vector3(0.1f, 0, 0), 3);
+        Assert.Equal(3, keeper.Kept.Count);
+        Assert.All(keeper.Kept, h => Assert.Equal("Ground", h.gameObject.tag));
+        // each move's hit is an object of its own: a kept one still tells its own move
+        Assert.Equal(3, keeper.Kept.Distinct().Count());
+        Assert.All(keeper.Kept, h => Assert.Same(cc, h.controller));
+        Assert.NotEqual(keeper.Kept[0].point.X, keeper.Kept[2].point.X);
+        // gone again: the next moves reach no one and the kept hits stay as they were
+        Object.DestroyImmediate(keeper);
+        var first = keeper.Kept[0].point;
+        Walk(e, cc, new Vector3(0.1f, 0, 0), 2);
+        Assert.Equal(3, keeper.Kept.Count);
+        Assert.Equal(first, keeper.Kept[0].point);
     }
 
     [Fact]
