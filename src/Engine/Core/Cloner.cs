@@ -38,6 +38,8 @@ internal static class Cloner
         root.name = src.name + "(Clone)";
         foreach (var (from, to) in map)
             if (from is Component fc && to is Component tc && fc is not Transform) CopyFields(fc, tc, map);
+        foreach (var (from, to) in map)
+            if (from is Component && to is Component tc && tc is not Transform) tc.OnCloned();
         if (pose is { } p)
         {
             root.transform.SetParent(parent, false);
@@ -133,7 +135,7 @@ internal static class Cloner
                 return null;
             case Object o:
                 return map.TryGetValue(o, out var m) ? m : o;
-            case Array arr when arr.GetType().GetElementType() is { } et && !et.IsPrimitive:
+            case Array arr when arr.GetType().GetElementType() is { } et && !et.IsPrimitive && !et.IsValueType:
                 var copy = Array.CreateInstance(et, arr.Length);
                 for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), et, map), i);
                 return copy;

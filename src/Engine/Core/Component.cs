@@ -60,6 +60,9 @@ public class Component : Object
 
     /// <summary>Called once the component is attached (engine components register themselves here).</summary>
     internal virtual void OnCreated() { }
+
+    /// <summary>A copy made by Instantiate has every field in place (its tree still inactive).</summary>
+    internal virtual void OnCloned() { }
 }
 
 /// <summary>A component that can be switched on and off.</summary>

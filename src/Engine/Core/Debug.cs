@@ -74,6 +74,15 @@ public static class Debug
         if (w.IsMainThread) w.Render.DebugLines.Add(start, end, color ?? Color.white, duration);
     }
 
+    /// <summary>Makes room ahead for this many lines of <see cref="DrawLine"/> alive at once (a level that knows how
+    /// many things will draw them while it plays), so that the frames reaching them add nothing.</summary>
+    public static void ReserveLines(int count)
+    {
+        if (!World.HasCurrent) return;
+        var w = World.Current;
+        if (w.IsMainThread) w.Render.DebugLines.Reserve(count);
+    }
+
     public static void DrawRay(Vector3 start, Vector3 dir, Color? color = null, float duration = 0f)
         => DrawLine(start, start + dir, color, duration);
 

@@ -31,6 +31,28 @@ public abstract class Renderer : Component
 
     internal override void OnCreated() => World.Current.Render.Renderers.Add(this);
 
+    // a copy draws with the original's materials but owns none of its copies, and its blocks are its own: a write
+    // to the copy's material or block leaves the original as it was
+    internal override void OnCloned()
+    {
+        _instances = null;
+        _owned = null;
+        _spareBlock = null;
+        _blockAll = _blockAll?.Copy();
+        _block0 = _block0?.Copy();
+        if (_slotBlocks.Length > 0)
+        {
+            var own = new MaterialPropertyBlock?[_slotBlocks.Length];
+            for (int i = 0; i < own.Length; i++) own[i] = _slotBlocks[i]?.Copy();
+            _slotBlocks = own;
+        }
+        if (_otherBlocks is { } other)
+        {
+            _otherBlocks = new Dictionary<int, MaterialPropertyBlock>(other.Count);
+            foreach (var (k, b) in other) _otherBlocks[k] = b.Copy();
+        }
+    }
+
     internal override void OnEngineDestroy() => World.Current.Render.Renderers.Remove(this);
 
     public bool enabled
@@ -101,32 +123,48 @@ public abstract class Renderer : Component
 
     public Material?[] materials
     {
-        get
-        {
-            if (_instances == null)
-            {
-                _instances = new Material?[_shared.Length];
-                for (int i = 0; i < _shared.Length; i++)
-                {
-                    if (_shared[i] is not { } m) continue;
-                    // a copy this renderer made before stays its own: new materials beside it do not copy it again
-                    if (_owned != null && _owned.Contains(m))
-                    {
-                        _instances[i] = m;
-                        continue;
-                    }
-                    var copy = new Material(m) { name = m.name + " (Instance)" };
-                    (_owned ??= new HashSet<Material>(ReferenceEqualityComparer.Instance)).Add(copy);
-                    _instances[i] = copy;
-                }
-                // copies no longer on the renderer are forgotten
-                var current = _instances;
-                _owned?.RemoveWhere(o => Array.IndexOf(current, o) < 0);
-                Shared((Material?[])_instances.Clone());
-            }
-            return (Material?[])_instances.Clone();
-        }
+        get => (Material?[])Instances().Clone();
         set => sharedMaterials = value;
+    }
+
+    /// <summary>This renderer's own copies of its materials (made as <see cref="materials"/> makes them) into a
+    /// list the caller keeps (no new array).</summary>
+    public void GetMaterials(List<Material?> into)
+    {
+        into.Clear();
+        into.AddRange(Instances());
+    }
+
+    Material?[] Instances()
+    {
+        if (_instances != null) return _instances;
+        _instances = new Material?[_shared.Length];
+        for (int i = 0; i < _shared.Length; i++)
+        {
+            if (_shared[i] is not { } m) continue;
+            // a copy this renderer made before stays its own: new materials beside it do not copy it again
+            if (_owned != null && _owned.Contains(m))
+            {
+                _instances[i] = m;
+                continue;
+            }
+            var copy = new Material(m) { name = m.name + " (Instance)" };
+            (_owned ??= new HashSet<Material>(ReferenceEqualityComparer.Instance)).Add(copy);
+            _instances[i] = copy;
+        }
+        // copies no longer on the renderer are forgotten
+        if (_owned is { } owned) ForgetOthers(owned, _instances);
+        Shared((Material?[])_instances.Clone());
+        return _instances;
+    }
+
+    static void ForgetOthers(HashSet<Material> owned, Material?[] current)
+    {
+        List<Material>? gone = null;
+        foreach (var o in owned)
+            if (Array.IndexOf(current, o) < 0) (gone ??= new()).Add(o);
+        if (gone is null) return;
+        foreach (var o in gone) owned.Remove(o);
     }
 
     void Shared(Material?[] all)
@@ -167,14 +205,21 @@ public abstract class Renderer : Component
             if (mine is null) return;
             Store(materialIndex, null);
             _blockCount--;
+            // kept for the next block set (an effect on and off again): its values are written over then
+            _spareBlock ??= mine;
         }
         else if (mine is not null) mine.Assign(block);
         else
         {
-            Store(materialIndex, block.Copy());
+            var spare = _spareBlock;
+            _spareBlock = null;
+            if (spare is not null) spare.Assign(block);
+            Store(materialIndex, spare ?? block.Copy());
             _blockCount++;
         }
     }
+
+    MaterialPropertyBlock? _spareBlock;
 
     MaterialPropertyBlock? Stored(int index)
     {
@@ -427,6 +472,9 @@ internal sealed class RendererSet
 
     Slot[] _slots = new Slot[16];
     int _count, _version;
+    // the renderers by their layer as last learned (a new one counts on layer 0 until then), parked ones too: the
+    // most a camera of a mask may draw, known when they are made rather than when they first show
+    readonly int[] _onLayer = new int[32];
 
     public int Count => _count;
 
@@ -442,6 +490,7 @@ internal sealed class RendererSet
         if (r.m_Place.Set is not null) return;
         if (_count == _slots.Length) Array.Resize(ref _slots, _count * 2);
         _slots[_count] = new Slot { Renderer = r };
+        _onLayer[0]++;
         r.m_Place.Set = this;
         r.m_Place.Index = _count++;
         r.gameObject.m_Renderers++;
@@ -452,6 +501,7 @@ internal sealed class RendererSet
     {
         if (!ReferenceEquals(r.m_Place.Set, this)) return false;
         int i = r.m_Place.Index;
+        _onLayer[_slots[i].Layer]--;
         Array.Copy(_slots, i + 1, _slots, i, _count - i - 1);
         _count--;
         _slots[_count] = default;
@@ -467,7 +517,7 @@ internal sealed class RendererSet
     internal bool Passes(int index, int mask)
     {
         ref var s = ref _slots[index];
-        if (!s.Known) Learn(ref s);
+        if (!s.Known) Learn(ref s, _onLayer);
         return s.Live && (mask & (1 << s.Layer)) != 0;
     }
 
@@ -476,15 +526,31 @@ internal sealed class RendererSet
     internal bool Casts(int index, int mask)
     {
         ref var s = ref _slots[index];
-        if (!s.Known) Learn(ref s);
+        if (!s.Known) Learn(ref s, _onLayer);
         return s.Live && s.Casts && (mask & (1 << s.Layer)) != 0;
     }
 
-    static void Learn(ref Slot s)
+    /// <summary>The renderers whose layer is in the mask, switched on or not.</summary>
+    internal int CountOn(int mask)
+    {
+        if (mask == -1) return _count;
+        int n = 0;
+        for (int l = 0; l < 32; l++)
+            if ((mask & (1 << l)) != 0) n += _onLayer[l];
+        return n;
+    }
+
+    static void Learn(ref Slot s, int[] onLayer)
     {
         var rend = s.Renderer;
         var go = rend.gameObject;
-        s.Layer = go.layer;
+        int layer = go.layer & 31;
+        if (layer != s.Layer)
+        {
+            onLayer[s.Layer]--;
+            onLayer[layer]++;
+        }
+        s.Layer = layer;
         s.Live = rend.enabled && !rend.m_Destroyed && go.activeInHierarchy;
         s.Casts = rend is MeshRenderer or SkinnedMeshRenderer && rend.shadowCastingMode != ShadowCastingMode.Off;
         // kept while the object keeps its own answer: every change that drops that drops this one

@@ -156,9 +156,20 @@ internal sealed class DebugLineList
 
     public void Add(Vector3 a, Vector3 b, Color c, float duration) => _lines.Add((new DebugLine(a, b, c), Time.time + duration));
 
+    /// <summary>Room for this many lines at once (both the kept lines and a frame's), so that reaching them
+    /// later grows neither list.</summary>
+    public void Reserve(int lines)
+    {
+        if (lines <= 0) return;
+        _lines.EnsureCapacity(lines);
+        Frame.EnsureCapacity(lines);
+    }
+
     public void Collect()
     {
         Frame.Clear();
+        // a frame holds every kept line: the same room, taken once when the kept list grows
+        if (Frame.Capacity < _lines.Capacity) Frame.Capacity = _lines.Capacity;
         float now = Time.time;
         for (int i = _lines.Count - 1; i >= 0; i--)
         {
@@ -638,6 +649,8 @@ internal static class Rendering
         SortDraws(items, sc);
         sc.Opaque.Clear();
         sc.Transparent.Clear();
+        Reserve(sc.Opaque, items.Capacity);
+        Reserve(sc.Transparent, items.Capacity);
         foreach (var it in items) (it.Queue >= 2500 ? sc.Transparent : sc.Opaque).Add(it);
 
         var rd = new RenderingData
@@ -835,6 +848,8 @@ internal static class Rendering
         var dists = cam.layerCullDistances;
         var set = r.Renderers;
         int version = set.Version;
+        bool ui = cam.GetComponent<UICamera>() is not null;
+        Reserve(items, set.CountOn(mask) + r.QueuedMeshes.Count + r.TextMeshes.Count + (ui ? UIDrawCall.activeList.Count : 0));
         for (int i = 0; i < set.Count; i++)
         {
             if (set.Version != version) throw new InvalidOperationException("The renderers changed while they were culled.");
@@ -883,7 +898,14 @@ internal static class Rendering
                 items.Add(text);
             }
         }
-        if (cam.GetComponent<UICamera>() is not null) UIDrawCall.Collect(cam, items, ref s_order);
+        if (ui) UIDrawCall.Collect(cam, items, ref s_order);
+    }
+
+    // room for what the camera may draw, parked renderers included (a pool's objects): the list grows when they
+    // are made, not at the frame they first show; by doubling, so that a renderer added a frame regrows it seldom
+    static void Reserve(List<DrawItem> list, int bound)
+    {
+        if (list.Capacity < bound) list.Capacity = Math.Max(bound, list.Capacity * 2);
     }
 
     /// <summary>A camera with a replacement shader draws each object whose shader's tag value the replacement also

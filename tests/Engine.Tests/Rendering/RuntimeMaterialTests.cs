@@ -135,6 +135,80 @@ public class RuntimeMaterialTests
     }
 
     [Fact]
+    public void A_block_cleared_and_set_again_holds_the_new_values_alone()
+    {
+        var rec = new RecordingBackend();
+        using var e = new TestEngine(backend: rec);
+        new GameObject("cam").AddComponent<Camera>().transform.position = new Vector3(0, 0, -10);
+        var r = Cube("a", Vector3.Zero, new Material(Shader.Find("Standard"))).GetComponent<MeshRenderer>()!;
+        var dissolve = new MaterialPropertyBlock();
+        dissolve.SetFloat("_Dissolve", 0.5f);
+        dissolve.SetColor("_EdgeColor", Color.red);
+        r.SetPropertyBlock(dissolve);
+        e.Step();
+        var first = rec.Items.Single().Block!;
+        r.SetPropertyBlock(null);
+        e.Step();
+        Assert.Null(rec.Items.Single().Block);
+        Assert.False(r.HasPropertyBlock());
+        // the last frame's draw keeps what it drew with
+        Assert.Equal(0.5f, first.GetFloat("_Dissolve"));
+
+        var flash = new MaterialPropertyBlock();
+        flash.SetFloat("_Flash", 1f);
+        r.SetPropertyBlock(flash);
+        flash.SetFloat("_Flash", 0f);
+        e.Step();
+        var drawn = rec.Items.Single().Block!;
+        Assert.NotSame(flash, drawn);
+        Assert.Equal(1f, drawn.GetFloat("_Flash"));
+        Assert.False(drawn.HasProperty("_Dissolve"));
+        Assert.False(drawn.HasProperty("_EdgeColor"));
+        Assert.True(r.HasPropertyBlock());
+    }
+
+    [Fact]
+    public void A_copied_renderer_owns_its_material_copies_and_blocks_apart_from_the_original()
+    {
+        var rec = new RecordingBackend();
+        using var e = new TestEngine(backend: rec);
+        new GameObject("cam").AddComponent<Camera>().transform.position = new Vector3(0, 0, -10);
+        var shared = new Material(Shader.Find("Standard")) { name = "Skin", color = Color.white };
+        var r = Cube("a", Vector3.Zero, shared).GetComponent<MeshRenderer>()!;
+        var own = r.material!;
+        own.color = Color.green;
+        var block = new MaterialPropertyBlock();
+        block.SetFloat("_Speed", 2f);
+        r.SetPropertyBlock(block);
+        r.SetPropertyBlock(block, 0);
+
+        var copy = Object.Instantiate(r.gameObject).GetComponent<MeshRenderer>()!;
+        // the copy draws as the original did
+        Assert.Same(own, copy.sharedMaterial);
+        var got = new MaterialPropertyBlock();
+        copy.GetPropertyBlock(got);
+        Assert.Equal(2f, got.GetFloat("_Speed"));
+
+        // its own material copy and its own blocks: writing them leaves the original as it was
+        var copyOwn = copy.material!;
+        Assert.NotSame(own, copyOwn);
+        copyOwn.color = Color.red;
+        var changed = new MaterialPropertyBlock();
+        changed.SetFloat("_Speed", 7f);
+        copy.SetPropertyBlock(changed);
+        copy.SetPropertyBlock(changed, 0);
+        Assert.Equal(Color.green, own.color);
+        Assert.Same(own, r.material);
+        foreach (int slot in new[] { -1, 0 })
+        {
+            r.GetPropertyBlock(got, slot);
+            Assert.Equal(2f, got.GetFloat("_Speed"));
+            copy.GetPropertyBlock(got, slot);
+            Assert.Equal(7f, got.GetFloat("_Speed"));
+        }
+    }
+
+    [Fact]
     public void Draws_follow_the_render_queue_opaque_near_first_and_transparent_far_first()
     {
         var rec = new RecordingBackend();

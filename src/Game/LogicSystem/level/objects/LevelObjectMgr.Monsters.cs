@@ -272,7 +272,21 @@ namespace NS_Level
             => Factory?.CreateActorObjSyncByType((int)ActorFactory.ActorType.TYPE_MONSTER, roleConfigId);
 
         public void AddPreloadInfo(Dictionary<int, int> monsters)
-            => Pools.PreCreateMonsters(monsters, LevelRules.GetMapType(LevelActorMgr.SceneState.SceneConfig) != LevelRules.SingleLevelMapType, null, 2.0f);
+        {
+            Pools.PreCreateMonsters(monsters, LevelRules.GetMapType(LevelActorMgr.SceneState.SceneConfig) != LevelRules.SingleLevelMapType, null, 2.0f);
+            ReserveMoveLines(monsters);
+        }
+
+        // a developer build draws a line a frame for a second for every moving actor (IActor.SetPosition): the
+        // room for the level's monsters and the hero, made with the pool rather than in the fight
+        static void ReserveMoveLines(Dictionary<int, int> monsters)
+        {
+            if (BuildManifestUtility.GetBuildManifest().IsReleaseVer) return;
+            int actors = 1;
+            foreach (var count in monsters.Values) actors += Math.Max(0, count);
+            int rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+            Debug.ReserveLines(actors * (rate + 1));
+        }
 
         public void AddExtPreloadInfo(Dictionary<int, int> monsters) => AddPreloadInfo(monsters);
     }

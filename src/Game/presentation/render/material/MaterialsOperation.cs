@@ -155,15 +155,23 @@ public abstract class MORenders : MaterialsOperationBase
     /// another kind that shares it still runs.
     /// </summary>
     protected static void KeywordOff(Renderer renderer, string keyword)
-        => MaterialsOperationMgr.Instance.SwitchKeywords(renderer.materials, keyword, false);
+    {
+        renderer.GetMaterials(s_materials);
+        MaterialsOperationMgr.Instance.SwitchKeywords(s_materials, keyword, false);
+        s_materials.Clear();
+    }
 
     /// <summary>This kind's look on: <paramref name="on"/> keyword switched on, <paramref name="off"/> off.</summary>
     protected static void Keywords(Renderer renderer, string on, string off)
     {
-        var mats = renderer.materials;
-        MaterialsOperationMgr.Instance.SwitchKeywords(mats, on, true);
-        MaterialsOperationMgr.Instance.SwitchKeywords(mats, off, false);
+        renderer.GetMaterials(s_materials);
+        MaterialsOperationMgr.Instance.SwitchKeywords(s_materials, on, true);
+        MaterialsOperationMgr.Instance.SwitchKeywords(s_materials, off, false);
+        s_materials.Clear();
     }
+
+    // a renderer's own materials while their keywords are switched (no array per switch)
+    static readonly List<Material?> s_materials = new();
 }
 
 /// <summary>Makes and takes back the instances of one kind; keeps at most 10 returned ones.</summary>
@@ -251,6 +259,16 @@ public sealed class MaterialsOperationMgr
 {
     static MaterialsOperationMgr? s_instance;
     public static MaterialsOperationMgr Instance => s_instance ??= new MaterialsOperationMgr();
+
+    public void SwitchKeywords(List<Material?> mats, string keyword, bool open)
+    {
+        foreach (var m in mats)
+        {
+            if (m == null) continue;
+            if (open) m.EnableKeyword(keyword);
+            else m.DisableKeyword(keyword);
+        }
+    }
 
     public void SwitchKeywords(Material?[]? mats, string keyword, bool open)
     {
