@@ -40,6 +40,8 @@ public sealed class Animator : Behaviour, IEngineCloneable
         a.updateMode = updateMode;
         a.avatar = avatar;
         a.fireEvents = fireEvents;
+        // its runtime is made with the copy (a pool's object, an effect made ahead), not at its first step or play
+        a.Runtime();
     }
 
     public float speed { get; set; } = 1f;

@@ -77,7 +77,8 @@ internal sealed class AnimatorRuntime
     readonly LayerRt? _first;
     readonly int _layerCount;
     readonly Dictionary<int, Param> _paramByHash = new();
-    readonly HashSet<int> _warnedParams = new();
+    // made at the first warning
+    HashSet<int>? _warnedParams;
     // each condition's parameter, looked up once rather than hashed every frame
     readonly Dictionary<AnimatorCondition, Param?> _condParam = new(ReferenceEqualityComparer.Instance);
     Binding[] _bindings = Array.Empty<Binding>();
@@ -93,17 +94,36 @@ internal sealed class AnimatorRuntime
         Source = source;
         Controller = RootOf(source);
         var c = Controller;
-        Params = c is null ? Array.Empty<Param>() : c.parameters.Select(p => new Param
+        if (c is null)
         {
-            Name = p.name,
-            Hash = Animator.StringToHash(p.name),
-            Type = p.type,
-            Float = p.defaultFloat,
-            Int = p.defaultInt,
-            Bool = p.defaultBool,
-        }).ToArray();
-        foreach (var p in Params) _paramByHash.TryAdd(p.Hash, p);
-        Layers = c is null ? Array.Empty<LayerRt>() : c.layers.Select(BuildLayer).ToArray();
+            Params = Array.Empty<Param>();
+            Layers = Array.Empty<LayerRt>();
+        }
+        else
+        {
+            var ps = c.parameters;
+            Params = ps.Count == 0 ? Array.Empty<Param>() : new Param[ps.Count];
+            _paramByHash.EnsureCapacity(ps.Count);
+            for (int i = 0; i < ps.Count; i++)
+            {
+                var p = ps[i];
+                var rt = Params[i] = new Param
+                {
+                    Name = p.name,
+                    Hash = Animator.StringToHash(p.name),
+                    Type = p.type,
+                    Float = p.defaultFloat,
+                    Int = p.defaultInt,
+                    Bool = p.defaultBool,
+                };
+                _paramByHash.TryAdd(rt.Hash, rt);
+            }
+            var ls = c.layers;
+            Layers = ls.Count == 0 ? Array.Empty<LayerRt>() : new LayerRt[ls.Count];
+            var byName = new Dictionary<string, StateRt>(StringComparer.Ordinal);
+            for (int i = 0; i < ls.Count; i++) Layers[i] = BuildLayer(ls[i], i, byName);
+            ReserveBindings(c);
+        }
         _layerCount = Layers.Length;
         _first = _layerCount > 0 ? Layers[0] : null;
     }
@@ -118,33 +138,76 @@ internal sealed class AnimatorRuntime
         return null;
     }
 
-    static LayerRt BuildLayer(AnimatorControllerLayer l, int index)
+    // a layer's states and, per state, the transitions leaving it and their target states, in the layer's order
+    static LayerRt BuildLayer(AnimatorControllerLayer l, int index, Dictionary<string, StateRt> byName)
     {
         var lr = new LayerRt { Name = l.name, Weight = index == 0 ? 1f : l.defaultWeight };
-        var byName = new Dictionary<string, StateRt>(StringComparer.Ordinal);
-        lr.States = l.states.Select(s =>
+        byName.Clear();
+        var states = l.states;
+        lr.States = states.Count == 0 ? Array.Empty<StateRt>() : new StateRt[states.Count];
+        for (int i = 0; i < states.Count; i++)
         {
-            var rt = new StateRt
+            var s = states[i];
+            var rt = lr.States[i] = new StateRt
             {
                 Def = s,
                 ShortHash = Animator.StringToHash(s.name),
-                FullHash = Animator.StringToHash(l.name + "." + s.name),
+                FullHash = NameHash.OfDotted(l.name, s.name),
                 TagHash = Animator.StringToHash(s.tag),
             };
             byName.TryAdd(s.name, rt);
-            return rt;
-        }).ToArray();
-        foreach (var st in lr.States)
-        {
-            var ts = l.transitions.Where(t => t.from == st.Def.name && byName.ContainsKey(t.to)).ToArray();
-            st.Transitions = ts;
-            st.Targets = ts.Select(t => byName[t.to]).ToArray();
         }
-        var any = l.transitions.Where(t => t.from.Length == 0 && byName.ContainsKey(t.to)).ToArray();
-        lr.AnyTransitions = any;
-        lr.AnyTargets = any.Select(t => byName[t.to]).ToArray();
-        lr.Default = byName.TryGetValue(l.defaultState, out var d) ? d : lr.States.FirstOrDefault();
+        var ts = l.transitions;
+        foreach (var st in lr.States)
+            (st.Transitions, st.Targets) = Leaving(ts, st.Def.name, byName);
+        (lr.AnyTransitions, lr.AnyTargets) = Leaving(ts, "", byName);
+        lr.Default = byName.TryGetValue(l.defaultState, out var d) ? d : lr.States.Length > 0 ? lr.States[0] : null;
         return lr;
+    }
+
+    // room for the values and clips the states' own clips bind, so that their first poses grow nothing
+    void ReserveBindings(AnimatorController c)
+    {
+        if (c.BoundValuesHint < 0)
+        {
+            var values = new HashSet<(string, TransformProperty)>();
+            var clips = new HashSet<AnimationClip>(ReferenceEqualityComparer.Instance);
+            foreach (var l in c.layers)
+                foreach (var st in l.states)
+                {
+                    if (st.motion is not { } clip || !clip || !clips.Add(clip)) continue;
+                    var curves = clip.curves;
+                    for (int i = 0; i < curves.Count; i++) values.Add((curves[i].path, curves[i].property));
+                }
+            c.BoundClipsHint = Math.Min(clips.Count, MaxClipBindings);
+            c.BoundValuesHint = values.Count;
+        }
+        if (c.BoundValuesHint > 0)
+        {
+            _bindings = new Binding[c.BoundValuesHint];
+            _slotOf.EnsureCapacity(c.BoundValuesHint);
+        }
+        if (c.BoundClipsHint > 0) _clipBindings.EnsureCapacity(c.BoundClipsHint + 1);
+    }
+
+    // the transitions from that state (empty: from any state) whose target is in the layer, and their targets
+    static (AnimatorStateTransition[], StateRt[]) Leaving(List<AnimatorStateTransition> ts, string from, Dictionary<string, StateRt> byName)
+    {
+        int n = 0;
+        for (int i = 0; i < ts.Count; i++)
+            if (ts[i].from == from && byName.ContainsKey(ts[i].to)) n++;
+        if (n == 0) return (Array.Empty<AnimatorStateTransition>(), Array.Empty<StateRt>());
+        var found = new AnimatorStateTransition[n];
+        var targets = new StateRt[n];
+        n = 0;
+        for (int i = 0; i < ts.Count; i++)
+        {
+            var t = ts[i];
+            if (t.from != from || !byName.TryGetValue(t.to, out var target)) continue;
+            found[n] = t;
+            targets[n++] = target;
+        }
+        return (found, targets);
     }
 
     // ---- parameters --------------------------------------------------------------------------------
@@ -153,7 +216,7 @@ internal sealed class AnimatorRuntime
     {
         if (_paramByHash.TryGetValue(hash, out var p) && (type is null || p.Type == type || (type == AnimatorControllerParameterType.Bool && p.Type == AnimatorControllerParameterType.Trigger)))
             return p;
-        if (_warnedParams.Add(hash))
+        if ((_warnedParams ??= new()).Add(hash))
             Debug.LogWarning(p is null ? $"Animator '{Owner.name}': parameter '{nameForLog ?? hash.ToString()}' does not exist." : $"Animator '{Owner.name}': parameter '{p.Name}' is not a {type}.");
         return null;
     }
@@ -446,12 +509,14 @@ internal sealed class AnimatorRuntime
             }
             cb.Slots[i] = slot;
         }
-        if (!_clipBindings.ContainsKey(clip) && _clipBindings.Count >= 32) ForgetUnloadedClips();
+        if (!_clipBindings.ContainsKey(clip) && _clipBindings.Count >= MaxClipBindings) ForgetUnloadedClips();
         _clipBindings[clip] = cb;
         return cb;
     }
 
     // clips loaded on demand come and go (an actor's clip cache unloads them): keep no binding for a destroyed one
+    const int MaxClipBindings = 32;
+
     void ForgetUnloadedClips()
     {
         List<AnimationClip>? gone = null;

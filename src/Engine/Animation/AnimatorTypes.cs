@@ -93,13 +93,20 @@ internal static class NameHash
     public static int Of(string? s)
     {
         if (string.IsNullOrEmpty(s)) return 0;
-        uint crc = 0xFFFFFFFFu;
+        return unchecked((int)~Add(0xFFFFFFFFu, s));
+    }
+
+    /// <summary>The hash of <c>a + "." + b</c> (a state's full name), without making that text.</summary>
+    public static int OfDotted(string a, string b) => unchecked((int)~Add(Add(Add(0xFFFFFFFFu, a), "."), b));
+
+    static uint Add(uint crc, ReadOnlySpan<char> s)
+    {
         Span<byte> b = stackalloc byte[4];
         foreach (var rune in s.EnumerateRunes())
         {
             int n = rune.EncodeToUtf8(b);
             for (int i = 0; i < n; i++) crc = s_table[(crc ^ b[i]) & 0xFF] ^ (crc >> 8);
         }
-        return unchecked((int)~crc);
+        return crc;
     }
 }

@@ -352,6 +352,10 @@ public sealed class AnimatorController : RuntimeAnimatorController
     public List<AnimatorControllerParameter> parameters { get; } = new();
     public List<AnimatorControllerLayer> layers { get; } = new();
 
+    // an animator's room for its bound values and clips, learned from the states' clips by the first animator of
+    // this controller: a hint only (a controller changed later is bound as before, growing where it must)
+    internal int BoundValuesHint = -1, BoundClipsHint;
+
     public override AnimationClip[] animationClips
         => layers.SelectMany(l => l.states).Select(s => s.motion).Where(m => m is not null && m).Distinct().Cast<AnimationClip>().ToArray();
 }

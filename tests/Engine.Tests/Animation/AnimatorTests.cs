@@ -256,6 +256,24 @@ public class AnimatorTests
         Assert.Equal(0.2f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
     }
 
+    [Theory]
+    [InlineData("Base Layer", "Run")]
+    [InlineData("", "Run")]
+    [InlineData("上半身", "跑步")]
+    [InlineData("Émotes 🙂", "Wave ✋")]
+    public void A_state_is_found_by_its_layer_and_name_together(string layer, string state)
+    {
+        using var e = new TestEngine(frameDelta: 0.1f);
+        var (a, hips) = Rig.Actor(Rig.Controller(Rig.Layer(layer, Rig.Hold("Idle", 0f), Rig.Hold(state, 1f))));
+        int full = Animator.StringToHash(layer + "." + state);
+        Assert.True(a.HasState(0, full));
+        Assert.False(a.HasState(0, Animator.StringToHash(layer + "." + "Idle2")));
+        a.Play(full, 0, 0f);
+        e.Step();
+        Assert.Equal(full, a.GetCurrentAnimatorStateInfo(0).fullPathHash);
+        Assert.Equal(1f, hips.localPosition.X, 4);
+    }
+
     [Fact]
     public void A_damped_float_moves_toward_its_target()
     {

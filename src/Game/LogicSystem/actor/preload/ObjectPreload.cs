@@ -192,6 +192,8 @@ public abstract class ObjectPreload<T> where T : IActor, new()
             actor.AvatarDataCtrl?.RefreshRender();
         }
         ActorFactory.InitActorComp(actor);
+        // its animator's running state made with the pool rather than at its first action in the fight
+        if (actor.m_modelObj != null && actor.GetAnimator() != null) _ = actor.RuntimeAnimator;
         if (!isSrvContorl) Framework.GameKernel.GetAISystem()?.CreateClientAI(id, go);
         actor.DisableAllComponents();
         return actor;
