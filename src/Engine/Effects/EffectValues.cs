@@ -84,6 +84,24 @@ public struct MinMaxCurve
     };
 
     public readonly float Evaluate(float time) => Evaluate(time, 0f);
+
+    /// <summary>The largest value it gives, by its constants or its curves' keys (a curve's bend between keys is
+    /// not weighed: an estimate).</summary>
+    internal readonly float Largest() => mode switch
+    {
+        ParticleSystemCurveMode.TwoConstants => Math.Max(constantMin, constantMax),
+        ParticleSystemCurveMode.Curve => LargestKey(curve) * curveMultiplier,
+        ParticleSystemCurveMode.TwoCurves => Math.Max(LargestKey(curveMin), LargestKey(curveMax)) * curveMultiplier,
+        _ => constant,
+    };
+
+    static float LargestKey(AnimationCurve? c)
+    {
+        if (c is null || c.length == 0) return 0f;
+        float m = float.MinValue;
+        for (int i = 0; i < c.length; i++) m = Math.Max(m, c[i].value);
+        return m;
+    }
 }
 
 public enum ParticleSystemGradientMode

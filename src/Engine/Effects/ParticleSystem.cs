@@ -288,6 +288,8 @@ public sealed class ParticleSystem : Component
 
     internal override void OnEngineDestroy() => EffectsSystem.For(World.Current).Systems.Remove(this);
 
+    internal override void OnCloned() => TakeOwnBuffer();
+
     public MainModule main => Own()._main;
     public EmissionModule emission => Own()._emission;
     public ShapeModule shape => Own()._shape;
@@ -638,10 +640,39 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>The most particles its settings keep alive at once: the rate over a particle's longest life (or the
+    /// cycle, when it does not loop) and the bursts fired within that time, at most the system's maximum.</summary>
+    internal int PeakEstimate()
+    {
+        int max = Math.Max(1, _main.maxParticles);
+        if (!_emission.enabled) return Math.Min(16, max);
+        float life = Math.Max(1e-4f, _main.startLifetime.Largest());
+        float duration = Math.Max(_main.duration, 1e-4f);
+        float window = _main.loop ? life : Math.Min(life, duration);
+        double n = Math.Max(0f, _emission.rateOverTime.Largest()) * (double)window;
+        // cycles whose bursts may still be alive together
+        double cycles = _main.loop ? Math.Ceiling(life / duration) + 1 : 1;
+        foreach (var b in _emission.Raw)
+        {
+            double per = Math.Max(0f, MathF.Round(b.count.Largest()));
+            double fires = b.cycleCount > 0 ? b.cycleCount : Math.Ceiling(window / Math.Max(b.repeatInterval, 1e-4f)) + 1;
+            n += per * fires * cycles;
+        }
+        return (int)Math.Clamp(Math.Ceiling(n) + 1, 1, max);
+    }
+
+    /// <summary>Its own modules and a buffer for its settings' most particles: a copy made ahead (a pool's object)
+    /// takes them when it is made rather than at its first emission.</summary>
+    internal void TakeOwnBuffer()
+    {
+        Own();
+        if (_particles.Length == 0) _particles = new Particle[PeakEstimate()];
+    }
+
     void EmitOne()
     {
         if (_count >= _main.maxParticles) return;
-        if (_particles.Length == _count) Array.Resize(ref _particles, Math.Max(16, Math.Min(_main.maxParticles, _particles.Length * 2)));
+        if (_particles.Length == _count) Array.Resize(ref _particles, _particles.Length == 0 ? PeakEstimate() : Math.Max(16, Math.Min(_main.maxParticles, _particles.Length * 2)));
         var rng = Rng();
         float cycle = _time / Math.Max(_main.duration, 1e-4f);
         var (pos, dir) = ShapePoint(rng);
@@ -790,6 +821,18 @@ public sealed class ParticleSystemRenderer : Renderer
             t[k + 5] = b + 3;
         }
         mesh.CommitDynamic(live.Length * 4, live.Length * 6);
+    }
+
+    // a copy made ahead (a pool's effect) makes its billboards' mesh with room for its system's most particles
+    // then, rather than at its first frames on screen
+    internal override void OnCloned()
+    {
+        base.OnCloned();
+        if (gameObject.GetComponent<ParticleSystem>() is not { } ps) return;
+        int n = ps.PeakEstimate();
+        var mesh = _own.For(this, "particles");
+        mesh.BeginDynamic(n * 4, n * 6, colors: true);
+        mesh.CommitDynamic(0, 0);
     }
 
     internal override void OnEngineDestroy()

@@ -196,6 +196,51 @@ public class ParticleSystemTests
         Assert.Equal((4, 2), (ps.particleCount, copy.particleCount));
     }
 
+    [Theory]
+    // rate, lifetime, duration, loop, burst count (0: none), burst cycles, max particles
+    [InlineData(8f, 100f, 1f, true, 0, 0, 1000)]
+    [InlineData(8f, 100f, 1f, true, 0, 0, 20)]
+    [InlineData(30f, 0.5f, 1f, true, 0, 0, 1000)]
+    [InlineData(30f, 2f, 0.5f, false, 0, 0, 1000)]
+    [InlineData(0f, 1.5f, 1f, true, 12, 2, 1000)]
+    [InlineData(4f, 3f, 1f, true, 5, 0, 1000)]
+    public void A_copy_made_ahead_has_room_for_what_its_settings_keep_alive_and_grows_past_it_when_they_change(
+        float rate, float lifetime, float duration, bool loop, int burst, int cycles, int max)
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        var ps = Make(rate: rate, lifetime: lifetime, duration: duration, loop: loop);
+        ps.main.maxParticles = max;
+        if (burst > 0) ps.emission.SetBursts(new[] { new Burst(0.25f, (short)burst, cycles, 0.25f) });
+        ps.GetComponent<ParticleSystemRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Transparent"));
+        var copy = ((GameObject)Object.Instantiate(ps.gameObject)).GetComponent<ParticleSystem>()!;
+        int room = copy.PeakEstimate();
+        Assert.InRange(room, 1, max);
+        copy.Play();
+        int peak = 0;
+        for (int i = 0; i < 80; i++)
+        {
+            e.Step();
+            peak = Math.Max(peak, copy.particleCount);
+            // every live particle is drawn as a quad
+            if (copy.particleCount > 0) Assert.Equal(copy.particleCount * 4, copy.GetComponent<ParticleSystemRenderer>()!.DrawnMesh!.vertexCount);
+        }
+        Assert.True(peak <= room, $"{peak} alive with room for {room}");
+        // settings changed after the copy was made: it grows to what they give, up to the maximum
+        copy.Stop();
+        copy.Clear();
+        copy.main.maxParticles = 1000;
+        copy.main.startLifetime = 100f;
+        copy.main.loop = true;
+        copy.emission.rateOverTime = 40f;
+        copy.emission.SetBursts(Array.Empty<Burst>());
+        copy.Play();
+        e.Step(16);
+        Assert.Equal(80, copy.particleCount);
+        Assert.Equal(320, copy.GetComponent<ParticleSystemRenderer>()!.DrawnMesh!.vertexCount);
+    }
+
     [Fact]
     public void Multipliers_scale_start_values_as_a_user_interface_scaler_does()
     {
