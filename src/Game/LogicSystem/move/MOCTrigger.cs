@@ -18,7 +18,7 @@ public class MOCTrigger : MonoBehaviour
 
     public Transform? m_tartgetTransform;
     public bool IsResReady;
-    public bool m_judgeCollison;
+    bool m_judgeCollison;
     public CharacterController? mController;
     public NavMeshAgent? mNavMeshAgent;
     public Transform? mNavMeshAgentTR;
@@ -31,7 +31,19 @@ public class MOCTrigger : MonoBehaviour
     public readonly List<string> debugInfos = new();
     readonly WaitForSeconds wait = new(ObstacleHandOver);
 
-    public bool JudgeCollision { get => m_judgeCollison; set => m_judgeCollison = value; }
+    /// <summary>Whether the controller's hits against the sea's bounds are told to the scripts. The hits are heard
+    /// only meanwhile: otherwise the object has no receiver and a move makes no hit objects.</summary>
+    public bool JudgeCollision
+    {
+        get => m_judgeCollison;
+        set
+        {
+            m_judgeCollison = value;
+            var ear = GetComponent<SeaBoundingHits>();
+            if (value) (ear ?? gameObject.AddComponent<SeaBoundingHits>()).Trigger = this;
+            else if (ear != null) DestroyImmediate(ear);
+        }
+    }
 
     void Start() => InitCtrl();
 
@@ -324,7 +336,7 @@ public class MOCTrigger : MonoBehaviour
         if (IsResReady) mOwnerAcotr?.RefreshSelf(true);
     }
 
-    void OnControllerColliderHit(ControllerColliderHit hit)
+    internal void HeardHit(ControllerColliderHit hit)
     {
         if (!enabled || !m_judgeCollison || !hit.gameObject.CompareTag("SeaBounding")) return;
         var euler = Quaternion.LookRotation(hit.normal).eulerAngles;
@@ -369,4 +381,15 @@ public class MOCTrigger : MonoBehaviour
     bool InState(EnumActorState s) => mOwnerAcotr?.actorStateCtrl?.IsBitMaskState(s) ?? false;
 
     static bool IsRelease => BuildManifestUtility.GetBuildManifest().IsReleaseVer;
+}
+
+/// <summary>Hears the controller's hits for its trigger while the trigger judges collisions.</summary>
+public sealed class SeaBoundingHits : MonoBehaviour
+{
+    public MOCTrigger? Trigger;
+
+    void OnControllerColliderHit(ControllerColliderHit hit)
+    {
+        if (Trigger != null) Trigger.HeardHit(hit);
+    }
 }

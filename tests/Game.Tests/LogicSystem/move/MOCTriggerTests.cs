@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.BasicSystem.core.lua;
 using Game.Tests.LogicSystem.actor;
 using Game.Tests.LogicSystem.actor.builder;
 using NS_Actor;
@@ -19,6 +20,7 @@ public sealed class MOCTriggerTests : IDisposable
 
     public void Dispose()
     {
+        LuaClient.Instance?.Destroy();
         NavMesh.RemoveAllNavMeshData();
         _kit.Dispose();
     }
@@ -57,6 +59,47 @@ public sealed class MOCTriggerTests : IDisposable
         g.transform.position = new Vector3(0, top - 0.5f, 0);
         g.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
         return g;
+    }
+
+    [Fact]
+    public void The_sea_s_bounds_are_told_to_the_scripts_only_while_collisions_are_judged()
+    {
+        var c = MemoryLuaClient.Start(("Main", "cmds = {} Notifier = { dispatchCmdForCSharp = function(cmd) cmds[#cmds + 1] = cmd end } function Main() end"));
+        LuaNotifier.Instance.Initialize();
+        Ground(0f, false);
+        var sea = new GameObject("sea") { tag = "SeaBounding" };
+        sea.transform.position = new Vector3(2f, 1f, 0f);
+        sea.AddComponent<BoxCollider>().size = new Vector3(1, 2, 40);
+        var (hero, moc) = Actor(true, Vector3.Zero);
+        var cc = hero.m_gameObject!.GetComponent<CharacterController>()!;
+        int Told() => Convert.ToInt32(c.State.DoString("return #cmds")[0]);
+        void PushIntoTheSea()
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                cc.Move(new Vector3(0.6f, -0.1f, 0f));
+                _kit.Engine.Step();
+            }
+        }
+
+        PushIntoTheSea();
+        Assert.Equal(0, Told());
+        moc.JudgeCollision = true;
+        PushIntoTheSea();
+        Assert.True(Told() > 0);
+        Assert.Equal("MSG_ON_COLLISION_SEA_BOUNDING", c.State.DoString("return cmds[1]")[0]);
+        // a copy of the hero judges as the original did, for itself
+        var copy = (GameObject)Engine.Object.Instantiate(hero.m_gameObject!);
+        Assert.Same(copy.GetComponent<MOCTrigger>(), copy.GetComponent<SeaBoundingHits>()!.Trigger);
+        Engine.Object.DestroyImmediate(copy);
+
+        moc.JudgeCollision = false;
+        Assert.Null(hero.m_gameObject!.GetComponent<SeaBoundingHits>());
+        int told = Told();
+        cc.transform.position = Vector3.Zero;
+        PushIntoTheSea();
+        Assert.Equal(told, Told());
+        Assert.False(moc.JudgeCollision);
     }
 
     [Fact]
