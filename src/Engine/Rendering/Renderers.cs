@@ -423,7 +423,8 @@ public sealed class MaterialPropertyBlock
     internal void Assign(MaterialPropertyBlock o)
     {
         if (ReferenceEquals(o, this)) return;
-        foreach (var k in _values.Keys)
+        // removing while walking the dictionary itself is allowed, and its key view is not made
+        foreach (var (k, _) in _values)
             if (!o._values.ContainsKey(k)) _values.Remove(k);
         foreach (var (k, v) in o._values) BoxedValues.CopyInto(_values, k, v);
     }
