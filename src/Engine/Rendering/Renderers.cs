@@ -353,17 +353,58 @@ public sealed class MaterialPropertyBlock
     public bool isEmpty => _values.Count == 0;
     internal Dictionary<int, object> Values => _values;
 
-    public void Clear() => _values.Clear();
+    public void Clear()
+    {
+        foreach (var (_, v) in _values) Keep(v);
+        _values.Clear();
+    }
 
-    public void SetFloat(string name, float v) => BoxedValues.Set(_values, Shader.PropertyToID(name), v);
-    public void SetFloat(int id, float v) => BoxedValues.Set(_values, id, v);
+    // the boxes of values dropped from this block (a cleared block set again, a block read from renderers with
+    // other values), taken again by values set later instead of new boxes; never shared with another block
+    object[]? _spare;
+    int _spareCount;
+    const int SpareBoxes = 16;
+
+    void Keep(object v)
+    {
+        if (!v.GetType().IsValueType || _spareCount == SpareBoxes) return;
+        (_spare ??= new object[SpareBoxes])[_spareCount++] = v;
+    }
+
+    object? Spare(Type t)
+    {
+        for (int i = _spareCount - 1; i >= 0; i--)
+        {
+            var box = _spare![i];
+            if (box.GetType() != t) continue;
+            _spare[i] = _spare[--_spareCount];
+            _spare[_spareCount] = null!;
+            return box;
+        }
+        return null;
+    }
+
+    void Put<T>(int id, T v) where T : struct
+    {
+        if (_values.TryGetValue(id, out var box) && box is T) System.Runtime.CompilerServices.Unsafe.Unbox<T>(box) = v;
+        else if (_spareCount > 0 && Spare(typeof(T)) is { } spare)
+        {
+            System.Runtime.CompilerServices.Unsafe.Unbox<T>(spare) = v;
+            if (box is not null) Keep(box);
+            _values[id] = spare;
+        }
+        else _values[id] = v;
+    }
+
+    public void SetFloat(string name, float v) => Put(Shader.PropertyToID(name), v);
+    public void SetFloat(int id, float v) => Put(id, v);
     // ints are kept as floats, as materials keep them
-    public void SetInt(string name, int v) => BoxedValues.Set(_values, Shader.PropertyToID(name), (float)v);
-    public void SetInt(int id, int v) => BoxedValues.Set(_values, id, (float)v);
-    public void SetColor(string name, Color v) => BoxedValues.Set(_values, Shader.PropertyToID(name), v);
-    public void SetColor(int id, Color v) => BoxedValues.Set(_values, id, v);
-    public void SetVector(string name, Vector4 v) => BoxedValues.Set(_values, Shader.PropertyToID(name), v);
-    public void SetVector(int id, Vector4 v) => BoxedValues.Set(_values, id, v);
+    public void SetInt(string name, int v) => Put(Shader.PropertyToID(name), (float)v);
+    public void SetInt(int id, int v) => Put(id, (float)v);
+    public void SetColor(string name, Color v) => Put(Shader.PropertyToID(name), v);
+    public void SetColor(int id, Color v) => Put(id, v);
+    public void SetVector(string name, Vector4 v) => Put(Shader.PropertyToID(name), v);
+    public void SetVector(int id, Vector4 v) => Put(id, v);
     public void SetVectorArray(string name, Vector4[] v) => SetVectorArray(Shader.PropertyToID(name), v);
 
     // a batch refilled every frame writes into the array it set before
@@ -381,8 +422,8 @@ public sealed class MaterialPropertyBlock
         else _values[id] = v;
     }
 
-    public void SetMatrix(string name, Matrix4x4 v) => BoxedValues.Set(_values, Shader.PropertyToID(name), v);
-    public void SetMatrix(int id, Matrix4x4 v) => BoxedValues.Set(_values, id, v);
+    public void SetMatrix(string name, Matrix4x4 v) => Put(Shader.PropertyToID(name), v);
+    public void SetMatrix(int id, Matrix4x4 v) => Put(id, v);
 
     public bool HasProperty(string name) => _values.ContainsKey(Shader.PropertyToID(name));
     public bool HasProperty(int id) => _values.ContainsKey(id);
@@ -424,9 +465,21 @@ public sealed class MaterialPropertyBlock
     {
         if (ReferenceEquals(o, this)) return;
         // removing while walking the dictionary itself is allowed, and its key view is not made
-        foreach (var (k, _) in _values)
-            if (!o._values.ContainsKey(k)) _values.Remove(k);
-        foreach (var (k, v) in o._values) BoxedValues.CopyInto(_values, k, v);
+        foreach (var (k, v) in _values)
+            if (!o._values.ContainsKey(k))
+            {
+                _values.Remove(k);
+                Keep(v);
+            }
+        foreach (var (k, v) in o._values)
+        {
+            if (_spareCount > 0 && !_values.ContainsKey(k) && Spare(v.GetType()) is { } spare)
+            {
+                // a kept box of the same type takes the value: the copy below then writes into it
+                _values[k] = spare;
+            }
+            BoxedValues.CopyInto(_values, k, v);
+        }
     }
 
     internal void CopyFrom(MaterialPropertyBlock o)

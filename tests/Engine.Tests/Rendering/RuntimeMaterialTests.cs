@@ -165,6 +165,31 @@ public class RuntimeMaterialTests
         Assert.False(drawn.HasProperty("_Dissolve"));
         Assert.False(drawn.HasProperty("_EdgeColor"));
         Assert.True(r.HasPropertyBlock());
+
+        // one block read from and written to renderers in turn, as a shared helper block is: each keeps its own
+        // values whatever the helper holds next
+        var other = Cube("b", Vector3.One, new Material(Shader.Find("Standard"))).GetComponent<MeshRenderer>()!;
+        var helper = new MaterialPropertyBlock();
+        for (int round = 0; round < 3; round++)
+        {
+            r.GetPropertyBlock(helper);
+            helper.SetFloat("_Flash", round);
+            helper.SetColor("_Tint", Color.red);
+            r.SetPropertyBlock(helper);
+            other.GetPropertyBlock(helper);
+            helper.SetFloat("_Ratio", 10 + round);
+            other.SetPropertyBlock(helper);
+            helper.Clear();
+            helper.SetFloat("_Flash", -1f);
+            helper.SetFloat("_Ratio", -2f);
+            helper.SetColor("_Tint", Color.blue);
+            Assert.Equal((-1f, -2f, Color.blue), (helper.GetFloat("_Flash"), helper.GetFloat("_Ratio"), helper.GetColor("_Tint")));
+            var seen = new MaterialPropertyBlock();
+            r.GetPropertyBlock(seen);
+            Assert.Equal((round, Color.red, false), (seen.GetFloat("_Flash"), seen.GetColor("_Tint"), seen.HasProperty("_Ratio")));
+            other.GetPropertyBlock(seen);
+            Assert.Equal((10f + round, false, false), (seen.GetFloat("_Ratio"), seen.HasProperty("_Flash"), seen.HasProperty("_Tint")));
+        }
     }
 
     [Fact]
