@@ -148,6 +148,8 @@ local function start()
     local center = NS_Level.LevelObjectMgr.Instance:GetLevelBatchDataCenter()
     center:PreloadInit()
     NS_Level.LevelObjectMgr.Instance:AddPreloadInfo(center.DicDataFinally)
+    -- and their skills walked, as the load walks them with the pool: what the skills show is made ahead
+    NS_SkillSys.SkillPreLoad.Instance:PreLoadSkill(center.DicDataFinally, false)
   end
   local sys = Framework.GameKernel.GetLevelSys()
   sys:Enter(LEVEL)

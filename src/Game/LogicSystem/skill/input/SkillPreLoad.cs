@@ -122,6 +122,7 @@ namespace NS_SkillSys
             m_dictSkill.Clear();
             m_dictNpcSkill.Clear();
             dictEffect.Clear();
+            m_shapesNeeded.Clear();
         }
 
         public Texture2D? GetFreezeTex() => mFreezeTex;
@@ -210,11 +211,28 @@ namespace NS_SkillSys
         {
             if (dictMonster == null) return;
             TimeCostLog.Instance.WriteLog(TimeCostType.PreLoadMultiLevelMonsterSkill);
-            foreach (var id in dictMonster.Keys) PreLoadMonsterSkill(id);
+            foreach (var (id, count) in dictMonster)
+            {
+                m_walkActors = Math.Max(1, count);
+                PreLoadMonsterSkill(id);
+            }
+            m_walkActors = 1;
             TimeCostLog.Instance.WriteLog(TimeCostType.PreLoadMultiLevelMonsterSkill);
         }
 
         public void PreLoadSingleSkill(int monsterID) => PreLoadMonsterSkill(monsterID);
+
+        // the actors the skills being walked belong to, so many of what they show at once made ahead
+        int m_walkActors = 1;
+        // the ground warnings the walked skills may show at once, by shape: a warning atom for each of its actors
+        readonly Dictionary<string, int> m_shapesNeeded = new(StringComparer.Ordinal);
+
+        void PrepareShape(string shape)
+        {
+            int n = m_shapesNeeded.GetValueOrDefault(shape) + m_walkActors;
+            m_shapesNeeded[shape] = n;
+            DrawHelp.Instance.Prepare(shape, n);
+        }
 
         public void PreLoadMonsterSkill(int monsterID)
         {
@@ -300,6 +318,13 @@ namespace NS_SkillSys
                         Count(Tables.GetEffectCfgByCondition(unchecked((uint)missile.m_effectID), hero, true), mNeedLoadMissile, dictMissile);
                         AddEffectPreLoadByCfg(Tables.GetEffectCfgByID(unchecked((uint)missile.m_endEffectID)));
                     }
+                    break;
+                case eSkillPro.eSkillPro_DrawRing:
+                    // the ground warning's shape is made here rather than at the fight's first warning
+                    if (sp is SkillDrawRingProperty ring) PrepareShape(DrawHelp.RingShape(ring.m_nAngle));
+                    break;
+                case eSkillPro.eSkillPro_DrawRect:
+                    PrepareShape(DrawHelp.RectShape());
                     break;
                 case eSkillPro.eSkillPro_ShockScreen:
                     // the camera's shake object is made once, here rather than at the fight's first shake

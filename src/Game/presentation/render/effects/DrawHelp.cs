@@ -68,7 +68,7 @@ public class DrawHelp : MonoBehaviour
     public virtual int DrawRingObject(int angle, Vector3 dir, Vector3 center, float inRadius, float outRadius, Color clr, float duration)
     {
         bool sector = angle <= 359;
-        var go = GetObject(sector ? m_warningSecPb : m_warningSphPb);
+        var go = GetObject(RingShape(angle));
         if (go == null) return 0;
         go.SetActive(true);
         int key = go.GetHashCode();
@@ -82,7 +82,7 @@ public class DrawHelp : MonoBehaviour
     /// <summary>A rectangle laid at <paramref name="center"/> (raised 0.2), facing <paramref name="forward"/>; its hash code, 0 without a shape.</summary>
     public virtual int DrawRectObject(Vector3 forward, Vector3 right, float witdh, float hight, Vector3 center, Color clr)
     {
-        var go = GetObject(Application.version == "3.1.9" ? m_warningRecPb : m_warningRecPb_new);
+        var go = GetObject(RectShape());
         if (go == null) return 0;
         go.SetActive(true);
         int key = go.GetHashCode();
@@ -171,6 +171,14 @@ public class DrawHelp : MonoBehaviour
     {
         var free = CheckObjectAndGet(pbName);
         if (free != null) return free;
+        var go = MakeObject(pbName);
+        if (go == null || m_bShow) return go;
+        go.SetActive(false);
+        return null;
+    }
+
+    GameObject? MakeObject(string pbName)
+    {
         GameObject? template = null;
         Zorv.ResourceSys.ResourceManager.Instance?.LoadSync(ShapeFolder + pbName, out template);
         if (template == null) return null;
@@ -182,10 +190,34 @@ public class DrawHelp : MonoBehaviour
         mGoDictCache[key] = go;
         mMeshRenderDictCache[key] = mr;
         go.transform.SetParent(RootTransform, true);
-        if (m_bShow) return go;
-        go.SetActive(false);
-        return null;
+        return go;
     }
+
+    /// <summary>Makes hidden shapes of that kind ahead until there are <paramref name="count"/> of it (a level's skill
+    /// walk, for the warnings its monsters may show at once), so that the fight's warnings take them rather than
+    /// making their own.</summary>
+    public void Prepare(string pbName, int count)
+    {
+        CheckObjectAndGet(pbName);
+        int have = 0;
+        foreach (var (_, go) in mGoDictCache)
+            if (go != null && go.name == pbName) have++;
+        if (have >= count) return;
+        mGoDictCache.EnsureCapacity(mGoDictCache.Count + count - have);
+        mMeshRenderDictCache.EnsureCapacity(mMeshRenderDictCache.Count + count - have);
+        mTimerList.EnsureCapacity(mGoDictCache.Count + count - have);
+        for (; have < count; have++)
+        {
+            if (MakeObject(pbName) is not { } go) return;
+            go.SetActive(false);
+        }
+    }
+
+    /// <summary>The shape kind of a sector (angle up to 359) or circle warning.</summary>
+    public static string RingShape(int angle) => angle <= 359 ? m_warningSecPb : m_warningSphPb;
+
+    /// <summary>The shape kind of a rectangle warning.</summary>
+    public static string RectShape() => Application.version == "3.1.9" ? m_warningRecPb : m_warningRecPb_new;
 
     /// <summary>The first hidden cached shape of that kind; shapes destroyed elsewhere leave the cache on the way.</summary>
     public GameObject? CheckObjectAndGet(string pbName)

@@ -88,6 +88,32 @@ public sealed class DrawHelpTests : IDisposable
     }
 
     [Fact]
+    public void Shapes_made_ahead_are_hidden_and_taken_by_the_next_warnings_before_any_new_one()
+    {
+        // made ahead whether or not new shapes are handed out now
+        _d.m_bShow = false;
+        _d.Prepare(DrawHelp.RingShape(90), 2);
+        _d.m_bShow = true;
+        _d.Prepare(DrawHelp.RingShape(90), 1);
+        _d.Prepare(DrawHelp.RingShape(360), 1);
+        Assert.Equal(3, _d.mGoDictCache.Count);
+        Assert.All(_d.mGoDictCache.Values, go => Assert.False(go.activeSelf));
+        var made = _d.mGoDictCache.Keys.ToHashSet();
+
+        int a = _d.DrawRingObject(90, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, -1f);
+        int b = _d.DrawRingObject(120, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, -1f);
+        int c = _d.DrawRingObject(360, Vector3.UnitZ, Vector3.Zero, 1f, 3f, Color.white, -1f);
+        Assert.Equal(made, new HashSet<int> { a, b, c });
+        Assert.Equal((DrawHelp.m_warningSecPb, DrawHelp.m_warningSecPb, DrawHelp.m_warningSphPb), (_d.mGoDictCache[a].name, _d.mGoDictCache[b].name, _d.mGoDictCache[c].name));
+        Assert.True(_d.mGoDictCache[a].activeSelf);
+        // the shown ones still count: asking for two again makes none, a third warning makes its own
+        _d.Prepare(DrawHelp.RingShape(90), 2);
+        Assert.Equal(3, _d.mGoDictCache.Count);
+        Assert.NotEqual(0, _d.DrawRingObject(90, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, -1f));
+        Assert.Equal(4, _d.mGoDictCache.Count);
+    }
+
+    [Fact]
     public void A_rectangle_is_raised_a_fifth_and_sized_length_then_width()
     {
         int key = _d.DrawRectObject(Vector3.UnitZ, Vector3.UnitX, 2f, 6f, new Vector3(0, 10, 0), Color.green);
