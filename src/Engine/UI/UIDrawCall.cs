@@ -178,18 +178,13 @@ public sealed class UIDrawCall : Object
     // the quads' indices, grown with the largest geometry this draw call held (the same six a quad at every size)
     int[] mTris = Array.Empty<int>();
 
-    // the mesh is written from the buffers in place: with an unchanged vertex count its arrays are kept, so that a
-    // widget that changes every frame (a health bar's fill, a changing label) allocates nothing here
+    // the mesh is written from the buffers in place and keeps room as widgets come and go: a count it held before
+    // (a health bar's fill, a changing label, a monster's name gone and another's come) allocates nothing here
     void BuildMesh()
     {
         mMesh ??= new Mesh { name = "UIDrawCall" };
-        var v = CollectionsMarshal.AsSpan(verts);
-        if (mMesh.vertexCount != v.Length || mMesh.subMeshCount != 1) mMesh.Clear();
-        mMesh.SetVertices(v);
-        mMesh.SetUVs(0, CollectionsMarshal.AsSpan(uvs));
-        mMesh.SetUVs(1, uvs2.Count == verts.Count ? CollectionsMarshal.AsSpan(uvs2) : default);
-        mMesh.SetColors(CollectionsMarshal.AsSpan(cols));
-        int quads = v.Length / 4;
+        int n = verts.Count, quads = n / 4;
+        bool second = n > 0 && uvs2.Count == n;
         if (mTris.Length < quads * 6)
         {
             int from = mTris.Length / 6;
@@ -205,8 +200,23 @@ public sealed class UIDrawCall : Object
                 mTris[t + 5] = i;
             }
         }
-        mMesh.SetTriangles(mTris.AsSpan(0, quads * 6), 0);
+        mMesh.BeginDynamic(n, quads * 6, colors: true, normals: false, uv2: second);
+        CollectionsMarshal.AsSpan(verts).CopyTo(mMesh.WritableVertices);
+        Fill(mMesh.WritableUv, uvs, n);
+        Fill(mMesh.WritableColors, cols, n);
+        if (second) CollectionsMarshal.AsSpan(uvs2).CopyTo(mMesh.WritableUv2);
+        mTris.AsSpan(0, quads * 6).CopyTo(mMesh.WritableIndices);
+        mMesh.CommitDynamic(n, quads * 6);
         mMeshVersion = mMesh.version;
+    }
+
+    // a channel shorter than the vertices (never filled so by the panel) reads as zeros past its end
+    static void Fill<T>(Span<T> into, List<T> from, int n)
+    {
+        var f = CollectionsMarshal.AsSpan(from);
+        if (f.Length > n) f = f[..n];
+        f.CopyTo(into);
+        into[f.Length..n].Clear();
     }
 
     int mMeshVersion = -1;
