@@ -72,10 +72,12 @@ public class UIFightSample : MonoBehaviour
         var back = UIListSample.Quad(page, "health_back", HealthWidth + 8, 22, x, y, new Color(0.08f, 0.08f, 0.1f, 0.85f), 1);
         back.name = "health_back";
         _healthFill = UIListSample.Quad(page, "health_fill", HealthWidth, 14, x, y, new Color(0.3f, 0.85f, 0.35f, 1f), 2);
+        // the lines stand at the buttons' labels' depth, above the buttons' shades (3): nothing of one covers the
+        // other, and a shade shown as a cooldown starts does not split the labels into two draw calls
         _healthText = UIScreenKit.AddLabel(page, "health_text", "", 20, new Vector2(x, y - 26), Color.white);
-        _healthText.depth = 3;
+        _healthText.depth = 4;
         _buff = UIScreenKit.AddLabel(page, "buff", "", 20, new Vector2(x, y - 54), new Color(1f, 0.82f, 0.35f, 1f));
-        _buff.depth = 3;
+        _buff.depth = 4;
     }
 
     static Button MakeButton(GameObject page, string name, float x, float y, int size, string key)
