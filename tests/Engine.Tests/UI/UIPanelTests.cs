@@ -137,6 +137,7 @@ public class UIPanelTests
         {
             Assert.Equal(dc.verts, mesh.vertices);
             Assert.Equal(dc.uvs, mesh.uv);
+            Assert.Equal(dc.uvs2, mesh.uv2);
             Assert.Equal(dc.cols, mesh.colors);
             var tris = new List<int>();
             for (int v = 0; v < dc.verts.Count; v += 4) tris.AddRange([v, v + 1, v + 2, v + 2, v + 3, v]);
@@ -158,6 +159,14 @@ public class UIPanelTests
         e.Step();
         Same();
         Assert.Equal(8, mesh.vertexCount);
+        // the head-up helper's road on the shrunk mesh: positions of its count are written in place and drawn, the
+        // rest of the mesh kept
+        var moved = dc.verts.Select(v => v + new Vector3(3, 0, 0)).ToArray();
+        mesh.SetVertices(moved);
+        Assert.Equal(8, mesh.vertexCount);
+        e.Step();
+        Assert.Equal(moved, dc.verts);
+        Same();
         sprites[0].Show();
         sprites.Add(Sprite(kit.Root, a, "s3", 4));
         e.Step();
