@@ -383,7 +383,7 @@ public static class LuaBindList
         new(typeof(UIHudSample), "Show", "Current", "NewTip", "NameCount", "HeadPoint", "HeadAt", "moving",
             "ShowBars", "AddActor", "Reserve", "ParkedCount"),
         new(typeof(HudHeadPoint), "X", "Y", "Z"),
-        new(typeof(UIFightSample), "Show", "Hide", "Current", "SetHealth", "SetBuff", "SetSkill", "SetCooldown", "SetCharges", "ShowSettlement",
+        new(typeof(UIFightSample), "Show", "Hide", "Current", "SetHealth", "SetBuff", "SetBuffName", "SetBuffTenths", "ShowBuffs", "SetSkill", "SetCooldown", "SetCharges", "ShowSettlement",
             "ShowDefeat", "TakeChoice", "ChoiceOnScreen", "SettlementShown", "ButtonText", "HealthText", "BuffText", "SettlementText"),
         new(typeof(SamplePlayStage), "Stage", "Walk", "Push", "EndAutoplay", "FailAutoplay", "Leave", "OnWalkable"),
         new(typeof(MeshText), "Size", "Distance", "meshFilter", "meshRenderer", "Prefix", "alpha", "uiAtlas", "HAlignType", "Text"),

@@ -156,6 +156,62 @@ public class UIFightSample : MonoBehaviour
     /// <summary>The buff line ("" while the hero has none).</summary>
     public void SetBuff(string text) => SetText(_buff, text);
 
+    // the buff line by its parts: each name given once, the seconds left as numbers; the line is written into the
+    // label's own characters, so that seconds running down make no text
+    readonly List<string> _buffNames = new();
+    readonly List<int> _buffTenths = new();
+
+    /// <summary>The name of part <paramref name="index"/> of the buff line (from 0).</summary>
+    public void SetBuffName(int index, string name)
+    {
+        while (_buffNames.Count <= index) _buffNames.Add("");
+        while (_buffTenths.Count <= index) _buffTenths.Add(-1);
+        _buffNames[index] = name ?? "";
+    }
+
+    /// <summary>The seconds left of part <paramref name="index"/> in tenths, as the line prints them (below 0 for a
+    /// buff without an end).</summary>
+    public void SetBuffTenths(int index, int tenths)
+    {
+        while (_buffTenths.Count <= index) _buffTenths.Add(-1);
+        _buffTenths[index] = tenths;
+    }
+
+    /// <summary>Shows the first <paramref name="count"/> parts as "buff: name 4.9 s, name", or "" for none.</summary>
+    public void ShowBuffs(int count)
+    {
+        if (_buff == null) return;
+        count = Math.Clamp(count, 0, Math.Min(_buffNames.Count, _buffTenths.Count));
+        Span<char> line = stackalloc char[256];
+        int n = 0;
+        bool fits = true;
+        for (int i = 0; i < count && fits; i++)
+        {
+            fits = Put(line, ref n, i == 0 ? "buff: " : ", ") && Put(line, ref n, _buffNames[i]);
+            int t = _buffTenths[i];
+            if (!fits || t < 0) continue;
+            fits = line[n..].TryWrite(System.Globalization.CultureInfo.InvariantCulture, $" {t / 10}.{t % 10} s", out int w);
+            n += w;
+        }
+        if (fits)
+        {
+            _buff.SetText(line[..n]);
+            return;
+        }
+        // a line longer than the room here: as a string
+        var parts = new List<string>();
+        for (int i = 0; i < count; i++)
+            parts.Add(_buffTenths[i] >= 0 ? $"{_buffNames[i]} {_buffTenths[i] / 10}.{_buffTenths[i] % 10} s" : _buffNames[i]);
+        SetText(_buff, "buff: " + string.Join(", ", parts));
+
+        static bool Put(Span<char> into, ref int at, string s)
+        {
+            if (!s.AsSpan().TryCopyTo(into[at..])) return false;
+            at += s.Length;
+            return true;
+        }
+    }
+
     /// <summary>A button's skill name ("" for an empty button, which is dimmed); index 0 is the normal attack.</summary>
     public void SetSkill(int index, string name)
     {

@@ -83,6 +83,32 @@ public sealed class FightScreenSampleTests : IDisposable
     }
 
     [Fact]
+    public void The_buff_line_lists_its_buffs_in_the_order_their_texts_sort_as_their_seconds_run_down()
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var c = MemoryLuaClient.Start(("Main", FightMain), ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
+        var page = UIFightSample.Current!;
+        // a buff without an end shows its name alone; one of 10 s and more sorts by its text, as "%.1f" prints it
+        c.State.DoString("buff({ 20102, 20101, 20103 }, { 0, 2.5, 12.25 })");
+        foreach (var (frames, line) in new[]
+        {
+            (1, "buff: 20101 2.5 s, 20102, 20103 12.2 s"),
+            (60, "buff: 20101 1.5 s, 20102, 20103 11.2 s"),
+            (150, "buff: 20101 0.0 s, 20102, 20103 8.7 s"),
+        })
+        {
+            _e.Step(frames);
+            Assert.Equal(line, page.BuffText);
+        }
+        // another set: the names follow their places
+        c.State.DoString("buff({ 20104 }, { 0 })");
+        _e.Step(1);
+        Assert.Equal("buff: 20104", page.BuffText);
+        Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
+    }
+
+    [Fact]
     public void The_lost_level_opens_the_defeat_panel_whose_buttons_answer_once_each()
     {
         _e.InstallResources();
