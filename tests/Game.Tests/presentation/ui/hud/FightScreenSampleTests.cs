@@ -178,4 +178,46 @@ public sealed class FightScreenSampleTests : IDisposable
         Assert.Null(LuaScreen.Current!.transform.Find(LuaScreen.PromptName));
         Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
     }
+
+    [Fact]
+    public void The_screen_shown_again_keeps_its_panel_with_its_lines_set_as_new_ones_and_another_screen_replaces_it()
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var c = MemoryLuaClient.Start(
+            ("Main", """
+                function Main()
+                  status = require('sample.status')
+                  status.show('Level 1001', 'the hero fights by itself')
+                  status.prompt('Role: Loopback Hero, level 12', 'Enter: make a new role')
+                  status.toEdge()
+                  status.titleUp()
+                  status.fadeTitle(0.25)
+                end
+                function Update(dt) end
+                """),
+            ("sample/status", UIKit.ContentScript("sample/status.lua")));
+        _e.Step(2);
+        var screen = LuaScreen.Current!;
+        UILabel Label(string name) => LuaScreen.Current!.transform.Find(name)!.GetComponent<UILabel>()!;
+        (string, float, int, Vector3) Look(string name) => (Label(name).text, Label(name).alpha, Label(name).fontSize, Label(name).transform.localPosition);
+        Assert.Equal(("Level 1001", 0.25f, 44, new Vector3(0, 220, 0)), Look(LuaScreen.TitleName));
+        Assert.Equal(22, Label(LuaScreen.LineName).fontSize);
+
+        // as the fight's end shows it: the same panel, its lines where and as a new screen has them, no prompt
+        c.State.DoString("status.show('', 'won')");
+        _e.Step(1);
+        Assert.Same(screen, LuaScreen.Current);
+        Assert.Equal(("", 1f, 44, new Vector3(0, 50, 0)), Look(LuaScreen.TitleName));
+        Assert.Equal(("won", 1f, 26, new Vector3(0, -20, 0)), Look(LuaScreen.LineName));
+        Assert.Equal(UILabel.Overflow.ShrinkContent, Label(LuaScreen.LineName).overflowMethod);
+        Assert.Null(screen.transform.Find(LuaScreen.RoleName));
+        Assert.Null(screen.transform.Find(LuaScreen.PromptName));
+
+        LuaScreen.Show("another_screen", "Title", "");
+        _e.Step(1);
+        Assert.NotSame(screen, LuaScreen.Current);
+        Assert.False(screen);
+        Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
+    }
 }
