@@ -32,6 +32,7 @@ public sealed class UIGeometry
     public void ApplyTransform(in Matrix4x4 widgetToPanel)
     {
         mRtpVerts.Clear();
+        mRtpVerts.EnsureCapacity(verts.Count);
         for (int i = 0; i < verts.Count; i++) mRtpVerts.Add(Vector3.Transform(verts[i], widgetToPanel));
     }
 
