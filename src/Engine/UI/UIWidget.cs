@@ -19,6 +19,15 @@ public sealed class UIGeometry
     public bool hasVertices => verts.Count > 0;
     public bool hasTransformed => mRtpVerts.Count > 0 && mRtpVerts.Count == verts.Count;
 
+    /// <summary>Room for <paramref name="vertices"/> vertices in every list but the mask's, taken now.</summary>
+    public void Reserve(int vertices)
+    {
+        verts.EnsureCapacity(vertices);
+        uvs.EnsureCapacity(vertices);
+        cols.EnsureCapacity(vertices);
+        mRtpVerts.EnsureCapacity(vertices);
+    }
+
     public void Clear()
     {
         verts.Clear();

@@ -14,6 +14,8 @@ public class UIFightSample : MonoBehaviour
     public const string PageName = "sample_fight_ui";
     public const int Buttons = 5, ButtonSize = 76, AttackSize = 96, HealthWidth = 300;
     const float HealthX = -420, HealthY = 318;
+    // characters the labels take room for when the page is built: a skill's name, a count, a buff line, a settlement line
+    const int NameRoom = 8, CountRoom = 6, BuffRoom = 32, SettlementRoom = 32;
 
     sealed class Button
     {
@@ -78,6 +80,8 @@ public class UIFightSample : MonoBehaviour
         _healthText.depth = 4;
         _buff = UIScreenKit.AddLabel(page, "buff", "", 20, new Vector2(x, y - 54), new Color(1f, 0.82f, 0.35f, 1f));
         _buff.depth = 4;
+        // the texts that come in the fight find their room taken with the page (as each label below)
+        _buff.Reserve(BuffRoom);
     }
 
     static Button MakeButton(GameObject page, string name, float x, float y, int size, string key)
@@ -97,6 +101,9 @@ public class UIFightSample : MonoBehaviour
         b.cooldown.depth = 5;
         b.charges = UIScreenKit.AddLabel(go, "charges", "", 16, new Vector2(size / 2f - 14, size / 2f - 12), new Color(0.6f, 1f, 0.65f, 1f));
         b.charges.depth = 5;
+        b.name.Reserve(NameRoom);
+        b.cooldown.Reserve(CountRoom);
+        b.charges.Reserve(CountRoom);
         return b;
     }
 
@@ -108,10 +115,12 @@ public class UIFightSample : MonoBehaviour
         _settleBand = UIListSample.Quad(panel, "band", 560, 64, 0, 118, VictoryBand, 7);
         _settleTitle = UIScreenKit.AddLabel(panel, "title", "", 36, new Vector2(0, 118), Color.white);
         _settleTitle.depth = 8;
+        _settleTitle.Reserve(SettlementRoom);
         for (int i = 0; i < _settleLines.Length; i++)
         {
             var line = UIScreenKit.AddLabel(panel, "line" + (i + 1), "", 26, new Vector2(0, 40 - i * 56), new Color(0.9f, 0.92f, 0.96f, 1f));
             line.depth = 8;
+            line.Reserve(SettlementRoom);
             _settleLines[i] = line;
         }
         // the defeat's two buttons along the panel's foot, each answering a click
