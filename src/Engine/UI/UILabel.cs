@@ -101,6 +101,8 @@ public class UILabel : UIWidget
         if (mChars.Length < characters) Array.Resize(ref mChars, characters);
         if (mProcessed.Length < characters * 2) Array.Resize(ref mProcessed, characters * 2);
         if (mRunChars.Length < characters) mRunChars = new char[characters];
+        // a line's run, and a few for colours
+        mRuns.EnsureCapacity(4);
     }
 
     /// <summary>The text as wrapped for display (lines joined by line feeds), markup kept.</summary>
