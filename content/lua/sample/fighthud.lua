@@ -106,16 +106,27 @@ function fighthud.update(dt)
       if face == "cooling" then log(string.format("button %d cooling %.1f s: %s", n, left, page:ButtonText(n))) end
     end
   end
-  local parts = {}
+  -- the line's parts in the order their texts sort; the page is handed each name once and the seconds as numbers
+  -- (tenths, as "%.1f" prints them), so that seconds running down make no text on its side
+  local parts, keys = {}, {}
   for _, b in pairs(buffs) do
-    if b.ends ~= nil then parts[#parts + 1] = string.format("%s %.1f s", b.name, math.max(0, b.ends - clock))
-    else parts[#parts + 1] = b.name end
+    local left = b.ends ~= nil and string.format("%.1f", math.max(0, b.ends - clock)) or nil
+    parts[#parts + 1] = { key = left and (b.name .. " " .. left .. " s") or b.name, name = b.name, left = left }
   end
-  table.sort(parts)
-  local line = #parts > 0 and ("buff: " .. table.concat(parts, ", ")) or ""
+  table.sort(parts, function(x, y) return x.key < y.key end)
+  for i, p in ipairs(parts) do keys[i] = p.key end
+  local line = table.concat(keys, ", ")
   if line ~= shown.buff then
     shown.buff = line
-    page:SetBuff(line)
+    shown.buffNames = shown.buffNames or {}
+    for i, p in ipairs(parts) do
+      if shown.buffNames[i] ~= p.name then
+        shown.buffNames[i] = p.name
+        page:SetBuffName(i - 1, p.name)
+      end
+      page:SetBuffTenths(i - 1, p.left and math.floor(tonumber(p.left) * 10 + 0.5) or -1)
+    end
+    page:ShowBuffs(#parts)
   end
 end
 

@@ -156,6 +156,7 @@ end
 -- the hero's side and the monsters' (1 and 2) where the tables give them none, so that the swings find them; the
 -- sample wolves come in with a few hit points, so that the sample fight is short
 local WOLF_HP = 40
+local MONSTER_NAME = "wolf"
 local function side(actor, camp)
   local data = actor:GetActorData()
   if data == nil then return end
@@ -166,12 +167,26 @@ local function side(actor, camp)
   end
 end
 
+-- the monsters the level brings: each wave's and those standing in the scene
+local function monstersOfLevel()
+  local data = NS_Level.LevelObjectMgr.Instance:GetLevelBatchDataCenter():GetDataInfo()
+  if data == nil then return 0 end
+  local n = data.SceneMonsterCount
+  for i = 0, data.LevelFlockCount - 1 do
+    local flock = data.Flock[i]
+    if flock ~= nil then n = n + flock.MonsterCount end
+  end
+  return n
+end
+
 local function stage()
   SamplePlayStage.Stage(hero)
   side(hero, 1)
   giveSkills()
   hud.show(true)
   hud.page:AddActor(hero, role.name)
+  -- a bar for each of the level's monsters, made now: the waves take them instead of building theirs in the fight
+  hud.page:Reserve(monstersOfLevel(), MONSTER_NAME)
   local p = hero:GetPosition()
   fight.home = p
   log(string.format("step 4 done: level %d loaded, hero %s at (%.1f, %.1f), camera following, health bar shown",
@@ -203,7 +218,7 @@ local function tend()
     if not tended[id] and data ~= nil and data.MaxHP > 0 then
       tended[id] = true
       side(m, 2)
-      hud.page:AddActor(m, "wolf")
+      hud.page:AddActor(m, MONSTER_NAME)
     end
   end
 end

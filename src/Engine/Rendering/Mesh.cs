@@ -81,7 +81,7 @@ public sealed class Mesh : Object, ICloneableAsset
     /// <summary>Overwrites the vertex positions; with the same count they are written in place (no allocation).</summary>
     public void SetVertices(ReadOnlySpan<Vector3> positions)
     {
-        if (_used < 0 && positions.Length == _vertices.Length) positions.CopyTo(_vertices);
+        if (positions.Length == vertexCount) positions.CopyTo(_vertices);
         else
         {
             EndDynamic();
@@ -131,7 +131,7 @@ public sealed class Mesh : Object, ICloneableAsset
 
     public Vector2[] uv2
     {
-        get => (Vector2[])_uv2.Clone();
+        get => Uv2Span.ToArray();
         set
         {
             _uv2 = Checked(value, "uv2");
@@ -363,20 +363,23 @@ public sealed class Mesh : Object, ICloneableAsset
     /// Makes this a single sub-mesh dynamic mesh with room for at least the given vertices and indices, keeping the
     /// arrays when they are large enough; the caller then writes the first vertices and indices through the
     /// writable spans and ends with <see cref="CommitDynamic"/>. Growth doubles, so a steady state allocates nothing.
+    /// Colours, normals and the second texture channel are there only when asked for.
     /// </summary>
-    internal void BeginDynamic(int vertices, int indices, bool colors)
+    internal void BeginDynamic(int vertices, int indices, bool colors, bool normals = true, bool uv2 = false)
     {
         bool grow = _used < 0 || _vertices.Length < vertices || _subMeshes.Count != 1 || _subMeshes[0].Length < indices
-            || (colors ? _colors.Length != _vertices.Length : _colors.Length != 0);
+            || (colors ? _colors.Length != _vertices.Length : _colors.Length != 0)
+            || (normals ? _normals.Length != _vertices.Length : _normals.Length != 0)
+            || (uv2 ? _uv2.Length != _vertices.Length : _uv2.Length != 0);
         if (!grow) return;
         int cap = Math.Max(vertices, Math.Max(16, _used < 0 ? 0 : _vertices.Length * 2));
         int icap = Math.Max(indices, cap / 4 * 6);
         _vertices = new Vector3[cap];
-        _normals = new Vector3[cap];
+        _normals = normals ? new Vector3[cap] : Array.Empty<Vector3>();
         _uv = new Vector2[cap];
         _colors = colors ? new Color[cap] : Array.Empty<Color>();
         _tangents = Array.Empty<Vector4>();
-        _uv2 = Array.Empty<Vector2>();
+        _uv2 = uv2 ? new Vector2[cap] : Array.Empty<Vector2>();
         _boneWeights = Array.Empty<BoneWeight>();
         _subMeshes.Clear();
         _subMeshes.Add(new int[icap]);
@@ -388,6 +391,7 @@ public sealed class Mesh : Object, ICloneableAsset
     internal Span<Vector3> WritableVertices => _vertices;
     internal Span<Vector3> WritableNormals => _normals;
     internal Span<Vector2> WritableUv => _uv;
+    internal Span<Vector2> WritableUv2 => _uv2;
     internal Span<Color> WritableColors => _colors;
     internal Span<int> WritableIndices => _subMeshes[0];
 
@@ -410,6 +414,7 @@ public sealed class Mesh : Object, ICloneableAsset
         _normals = _normals.Length >= n ? _normals[..n] : Array.Empty<Vector3>();
         _uv = _uv.Length >= n ? _uv[..n] : Array.Empty<Vector2>();
         _colors = _colors.Length >= n ? _colors[..n] : Array.Empty<Color>();
+        _uv2 = _uv2.Length >= n ? _uv2[..n] : Array.Empty<Vector2>();
         _subMeshes[0] = _subMeshes[0][.._usedIndices];
         _used = -1;
     }
@@ -461,7 +466,7 @@ public sealed class Mesh : Object, ICloneableAsset
     internal ReadOnlySpan<Vector3> VerticesSpan => _used < 0 ? _vertices : _vertices.AsSpan(0, _used);
     internal ReadOnlySpan<Vector3> NormalsSpan => _used < 0 ? _normals : _normals.AsSpan(0, Math.Min(_used, _normals.Length));
     internal ReadOnlySpan<Vector2> UvSpan => _used < 0 ? _uv : _uv.AsSpan(0, Math.Min(_used, _uv.Length));
-    internal ReadOnlySpan<Vector2> Uv2Span => _used < 0 ? _uv2 : ReadOnlySpan<Vector2>.Empty;
+    internal ReadOnlySpan<Vector2> Uv2Span => _used < 0 ? _uv2 : _uv2.AsSpan(0, Math.Min(_used, _uv2.Length));
     internal ReadOnlySpan<Color> ColorsSpan => _used < 0 ? _colors : _colors.AsSpan(0, Math.Min(_used, _colors.Length));
     internal ReadOnlySpan<int> SubMeshSpan(int i) => _used >= 0 && i == 0 ? _subMeshes[0].AsSpan(0, _usedIndices) : _subMeshes[i];
     internal ReadOnlySpan<Matrix4x4> BindposesSpan => _bindposes;
@@ -531,7 +536,7 @@ public sealed class Mesh : Object, ICloneableAsset
             _normals = NormalsSpan.ToArray(),
             _tangents = (Vector4[])_tangents.Clone(),
             _uv = UvSpan.ToArray(),
-            _uv2 = (Vector2[])_uv2.Clone(),
+            _uv2 = Uv2Span.ToArray(),
             _colors = ColorsSpan.ToArray(),
             _bounds = _bounds,
             _bindposes = (Matrix4x4[])_bindposes.Clone(),

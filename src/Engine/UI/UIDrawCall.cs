@@ -19,7 +19,20 @@ public sealed class UIDrawCall : Object
 
     /// <summary>Live draw calls of all panels.</summary>
     public static readonly List<UIDrawCall> activeList = new();
-    static readonly Stack<UIDrawCall> s_pool = new();
+    static readonly List<UIDrawCall> s_pool = new();
+    static World? s_poolWorld;
+
+    // the spares of the current world: another world's are not handed out
+    static List<UIDrawCall> Pool()
+    {
+        var w = World.HasCurrent ? World.Current : null;
+        if (!ReferenceEquals(s_poolWorld, w))
+        {
+            s_pool.Clear();
+            s_poolWorld = w;
+        }
+        return s_pool;
+    }
 
     public readonly List<Vector3> verts = new();
     public readonly List<Vector2> uvs = new();
@@ -79,9 +92,16 @@ public sealed class UIDrawCall : Object
 
     public int triangles => verts.Count >> 1;
 
-    internal static UIDrawCall Create(UIPanel panel, Material? mat, Texture? tex, object? key)
+    /// <summary>A draw call for a run of <paramref name="vertices"/> vertices: a spare one whose buffers hold them (the
+    /// smallest such, the latest given back among equals), else the largest spare, else a new one; its buffers then
+    /// take the run's room at once.</summary>
+    internal static UIDrawCall Create(UIPanel panel, Material? mat, Texture? tex, object? key, int vertices = 0)
     {
-        var dc = s_pool.Count > 0 ? s_pool.Pop() : new UIDrawCall { name = "UIDrawCall" };
+        var dc = Spare(vertices) ?? new UIDrawCall { name = "UIDrawCall" };
+        dc.verts.EnsureCapacity(vertices);
+        dc.uvs.EnsureCapacity(vertices);
+        dc.cols.EnsureCapacity(vertices);
+        dc.uvs2.EnsureCapacity(vertices);
         dc.panel = panel;
         dc.baseMaterial = mat;
         dc.mainTexture = tex;
@@ -99,6 +119,26 @@ public sealed class UIDrawCall : Object
         return dc;
     }
 
+    static UIDrawCall? Spare(int vertices)
+    {
+        var pool = Pool();
+        int best = -1;
+        for (int i = pool.Count - 1; i >= 0; i--)
+        {
+            if (best < 0)
+            {
+                best = i;
+                continue;
+            }
+            int c = pool[i].verts.Capacity, b = pool[best].verts.Capacity;
+            if (b >= vertices ? c >= vertices && c < b : c > b) best = i;
+        }
+        if (best < 0) return null;
+        var dc = pool[best];
+        pool.RemoveAt(best);
+        return dc;
+    }
+
     /// <summary>Returns a draw call to the pool; its widgets forget it.</summary>
     internal static void Destroy(UIDrawCall dc)
     {
@@ -112,7 +152,7 @@ public sealed class UIDrawCall : Object
         dc.baseMaterial = null;
         dc.mainTexture = null;
         dc.batchKey = null;
-        s_pool.Push(dc);
+        Pool().Add(dc);
     }
 
     /// <summary>
@@ -178,18 +218,13 @@ public sealed class UIDrawCall : Object
     // the quads' indices, grown with the largest geometry this draw call held (the same six a quad at every size)
     int[] mTris = Array.Empty<int>();
 
-    // the mesh is written from the buffers in place: with an unchanged vertex count its arrays are kept, so that a
-    // widget that changes every frame (a health bar's fill, a changing label) allocates nothing here
+    // the mesh is written from the buffers in place and keeps room as widgets come and go: a count it held before
+    // (a health bar's fill, a changing label, a monster's name gone and another's come) allocates nothing here
     void BuildMesh()
     {
         mMesh ??= new Mesh { name = "UIDrawCall" };
-        var v = CollectionsMarshal.AsSpan(verts);
-        if (mMesh.vertexCount != v.Length || mMesh.subMeshCount != 1) mMesh.Clear();
-        mMesh.SetVertices(v);
-        mMesh.SetUVs(0, CollectionsMarshal.AsSpan(uvs));
-        mMesh.SetUVs(1, uvs2.Count == verts.Count ? CollectionsMarshal.AsSpan(uvs2) : default);
-        mMesh.SetColors(CollectionsMarshal.AsSpan(cols));
-        int quads = v.Length / 4;
+        int n = verts.Count, quads = n / 4;
+        bool second = n > 0 && uvs2.Count == n;
         if (mTris.Length < quads * 6)
         {
             int from = mTris.Length / 6;
@@ -205,8 +240,23 @@ public sealed class UIDrawCall : Object
                 mTris[t + 5] = i;
             }
         }
-        mMesh.SetTriangles(mTris.AsSpan(0, quads * 6), 0);
+        mMesh.BeginDynamic(n, quads * 6, colors: true, normals: false, uv2: second);
+        CollectionsMarshal.AsSpan(verts).CopyTo(mMesh.WritableVertices);
+        Fill(mMesh.WritableUv, uvs, n);
+        Fill(mMesh.WritableColors, cols, n);
+        if (second) CollectionsMarshal.AsSpan(uvs2).CopyTo(mMesh.WritableUv2);
+        mTris.AsSpan(0, quads * 6).CopyTo(mMesh.WritableIndices);
+        mMesh.CommitDynamic(n, quads * 6);
         mMeshVersion = mMesh.version;
+    }
+
+    // a channel shorter than the vertices (never filled so by the panel) reads as zeros past its end
+    static void Fill<T>(Span<T> into, List<T> from, int n)
+    {
+        var f = CollectionsMarshal.AsSpan(from);
+        if (f.Length > n) f = f[..n];
+        f.CopyTo(into);
+        into[f.Length..n].Clear();
     }
 
     int mMeshVersion = -1;

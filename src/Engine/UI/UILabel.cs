@@ -88,6 +88,23 @@ public class UILabel : UIWidget
         ProcessAndRequest();
     }
 
+    /// <summary>
+    /// Takes now the room a text of up to <paramref name="characters"/> characters fills (its glyphs and its effect's
+    /// copies, its wrapped and printed characters), so that a label whose text comes later (a panel shown at a
+    /// fight's moment, a line that grows) fills without growing its lists then.
+    /// </summary>
+    public void Reserve(int characters)
+    {
+        if (characters <= 0) return;
+        int copies = mEffectStyle switch { Effect.None => 1, Effect.Outline => 5, Effect.Outline8 => 9, _ => 2 };
+        geometry.Reserve(characters * 4 * copies);
+        if (mChars.Length < characters) Array.Resize(ref mChars, characters);
+        if (mProcessed.Length < characters * 2) Array.Resize(ref mProcessed, characters * 2);
+        if (mRunChars.Length < characters) mRunChars = new char[characters];
+        // a line's run, and a few for colours
+        mRuns.EnsureCapacity(4);
+    }
+
     /// <summary>The text as wrapped for display (lines joined by line feeds), markup kept.</summary>
     public string processedText
     {

@@ -742,8 +742,8 @@ public class UIPanel : UIRect
 
     void FillAllDrawCalls()
     {
-        // back to the pool last first, so that the rebuild takes each draw call again in the order it had, with
-        // buffers already the size of the widgets it held (in another order, each would grow to the largest)
+        // back to the pool last first: each run takes a spare with room for its widgets, and among spares of equal room
+        // the draw call it had (taken in another order, each would grow to the largest)
         for (int i = drawCalls.Count - 1; i >= 0; i--) UIDrawCall.Destroy(drawCalls[i]);
         drawCalls.Clear();
         if (mSortWidgets) SortWidgets();
@@ -767,7 +767,7 @@ public class UIPanel : UIRect
             }
             if (dc is null)
             {
-                dc = UIDrawCall.Create(this, mat, tex, key);
+                dc = UIDrawCall.Create(this, mat, tex, key, RunVertices(i, mat, tex, key));
                 dc.depthStart = w.depth;
                 dc.dynamicWidget = w.batchMode == UIBatchMode.Dynamic;
                 if (w.gameObject.tag == UIDrawCall.HudTag)
@@ -783,6 +783,21 @@ public class UIPanel : UIRect
             w.WriteToBuffers(dc.verts, dc.uvs, dc.cols, dc.uvs2);
         }
         if (dc is not null) Finish(dc);
+    }
+
+    // the vertices of the run of widgets that a draw call starting at widget `from` will hold, as the fill batches them
+    int RunVertices(int from, Material? mat, Texture? tex, object? key)
+    {
+        int n = 0;
+        bool dynamic = widgets[from].batchMode == UIBatchMode.Dynamic;
+        for (int i = from; i < widgets.Count; i++)
+        {
+            var w = widgets[i];
+            if (!w.isVisible || !w.hasVertices || !ReferenceEquals(w.panel, this)) continue;
+            if (i > from && (dynamic || w.batchMode == UIBatchMode.Dynamic || !ReferenceEquals(w.material, mat) || !ReferenceEquals(w.mainTexture, tex) || !Equals(w.batchKey, key))) break;
+            if (w.geometry.hasTransformed) n += w.geometry.verts.Count;
+        }
+        return n;
     }
 
     void Finish(UIDrawCall dc)

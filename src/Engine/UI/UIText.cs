@@ -492,6 +492,10 @@ public static class UIText
         if (runChars.Length < text.Length) runChars = new char[Math.Max(text.Length, runChars.Length * 2)];
         var buffer = runChars;
         int used = 0;
+        // a quad per character at most: the lists take that room at once instead of doubling their way to it
+        verts.EnsureCapacity(verts.Count + text.Length * 4);
+        uvs.EnsureCapacity(uvs.Count + text.Length * 4);
+        cols.EnsureCapacity(cols.Count + text.Length * 4);
         Prepare(text);
         var colors = s_colors;
         colors.Clear();

@@ -19,6 +19,15 @@ public sealed class UIGeometry
     public bool hasVertices => verts.Count > 0;
     public bool hasTransformed => mRtpVerts.Count > 0 && mRtpVerts.Count == verts.Count;
 
+    /// <summary>Room for <paramref name="vertices"/> vertices in every list but the mask's, taken now.</summary>
+    public void Reserve(int vertices)
+    {
+        verts.EnsureCapacity(vertices);
+        uvs.EnsureCapacity(vertices);
+        cols.EnsureCapacity(vertices);
+        mRtpVerts.EnsureCapacity(vertices);
+    }
+
     public void Clear()
     {
         verts.Clear();
@@ -32,6 +41,7 @@ public sealed class UIGeometry
     public void ApplyTransform(in Matrix4x4 widgetToPanel)
     {
         mRtpVerts.Clear();
+        mRtpVerts.EnsureCapacity(verts.Count);
         for (int i = 0; i < verts.Count; i++) mRtpVerts.Add(Vector3.Transform(verts[i], widgetToPanel));
     }
 

@@ -219,4 +219,34 @@ public class UILabelTests
         Assert.Same(set, l.text);
         Assert.Equal(new[] { "frame 90" }, e.Backend.Last2D.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text).ToArray());
     }
+
+    [Fact]
+    public void Room_taken_ahead_changes_nothing_a_label_shows()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var font = Mono();
+        UILabel Make(string name)
+        {
+            var l = UIKit.Add<UILabel>(kit.Root, name, 1, 200, 40);
+            l.trueTypeFont = font;
+            l.effectStyle = UILabel.Effect.Outline;
+            return l;
+        }
+        var (plain, ahead) = (Make("plain"), Make("ahead"));
+        ahead.Reserve(8);
+        int room = 8;
+        foreach (var text in new[] { "frame 30", "a longer line of text", "", "frame 9" })
+        {
+            plain.SetText(text);
+            ahead.SetText(text);
+            // room taken over a text that is set keeps it
+            ahead.Reserve(room *= 2);
+            e.Step();
+            Assert.Equal(plain.text, ahead.text);
+            Assert.Equal(plain.processedText, ahead.processedText);
+            Assert.Equal(plain.geometry.verts.Select(v => v - plain.geometry.verts[0]), ahead.geometry.verts.Select(v => v - ahead.geometry.verts[0]));
+            Assert.Equal(plain.geometry.cols, ahead.geometry.cols);
+        }
+    }
 }

@@ -84,6 +84,29 @@ public class UIPanelTests
     }
 
     [Fact]
+    public void A_run_that_outgrew_its_draw_call_takes_a_spare_with_room_for_it()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var a = UISpriteTests.MakeAtlas("a");
+        var b = UISpriteTests.MakeAtlas("b");
+        // a run of one, then a run of three
+        Sprite(kit.Root, b, "b0", 0);
+        var big = Enumerable.Range(1, 3).Select(i => Sprite(kit.Root, a, "a" + i, i)).ToList();
+        e.Step();
+        var (small, roomy) = (kit.Panel.drawCalls[0], kit.Panel.drawCalls[1]);
+        Assert.Equal((4, 12), (small.verts.Capacity, roomy.verts.Capacity));
+
+        // the first run grows to three and the second goes: the grown run takes the roomy spare, as it is
+        foreach (var s in big) s.Hide();
+        Sprite(kit.Root, b, "b1", 4);
+        Sprite(kit.Root, b, "b2", 5);
+        e.Step();
+        Assert.Same(roomy, Assert.Single(kit.Panel.drawCalls));
+        Assert.Equal((12, 12), (roomy.verts.Count, roomy.verts.Capacity));
+    }
+
+    [Fact]
     public void A_changed_colour_refills_only_its_draw_call_and_a_move_moves_the_vertices()
     {
         using var e = new TestEngine();
@@ -137,6 +160,7 @@ public class UIPanelTests
         {
             Assert.Equal(dc.verts, mesh.vertices);
             Assert.Equal(dc.uvs, mesh.uv);
+            Assert.Equal(dc.uvs2, mesh.uv2);
             Assert.Equal(dc.cols, mesh.colors);
             var tris = new List<int>();
             for (int v = 0; v < dc.verts.Count; v += 4) tris.AddRange([v, v + 1, v + 2, v + 2, v + 3, v]);
@@ -158,6 +182,14 @@ public class UIPanelTests
         e.Step();
         Same();
         Assert.Equal(8, mesh.vertexCount);
+        // the head-up helper's road on the shrunk mesh: positions of its count are written in place and drawn, the
+        // rest of the mesh kept
+        var moved = dc.verts.Select(v => v + new Vector3(3, 0, 0)).ToArray();
+        mesh.SetVertices(moved);
+        Assert.Equal(8, mesh.vertexCount);
+        e.Step();
+        Assert.Equal(moved, dc.verts);
+        Same();
         sprites[0].Show();
         sprites.Add(Sprite(kit.Root, a, "s3", 4));
         e.Step();

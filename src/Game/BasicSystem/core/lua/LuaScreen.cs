@@ -52,14 +52,58 @@ public static class LuaScreen
 
     public static void SetKenko(CameraKenko? kenko) => s_kenko = kenko;
 
+    const int ScreenDepth = 20, TitleSize = 44, LineSize = 26;
+    static readonly Vector2 TitleAt = new(0, 50), LineAt = new(0, -20);
+    static readonly Color LineColor = new(0.55f, 0.95f, 0.6f, 1f);
+
     public static void Show(string name, string title, string line)
     {
-        if (s_screen != null) Engine.Object.Destroy(s_screen);
         if (GameAppInstaller.GetUIRoot() is not { } r || !r) GameAppInstaller.CreateUIRoot();
         var root = GameAppInstaller.GetUIParent()!;
-        s_screen = UIScreenKit.AddPanel(root, name, 20);
-        UIScreenKit.AddLabel(s_screen, TitleName, title ?? "", 44, new Vector2(0, 50), Color.white);
-        Fit(UIScreenKit.AddLabel(s_screen, LineName, line ?? "", 26, new Vector2(0, -20), new Color(0.55f, 0.95f, 0.6f, 1f)));
+        // the same screen shown again (the fight's end clears the level's lines) keeps its panel and labels, set as
+        // new ones stand; any other screen is replaced
+        if (s_screen != null && s_screen && Reusable(s_screen, name, root) is (UILabel titleLabel, UILabel lineLabel))
+        {
+            Set(titleLabel, title, TitleSize, TitleAt, Color.white);
+            Fit(Set(lineLabel, line, LineSize, LineAt, LineColor));
+            // the role and the prompt stay only until the screen is shown again
+            var t = s_screen.transform;
+            for (int i = t.childCount - 1; i >= 0; i--)
+            {
+                var child = t.GetChild(i);
+                if (child.name is not (RoleName or PromptName)) continue;
+                child.SetParent(null, false);
+                Engine.Object.Destroy(child.gameObject);
+            }
+            return;
+        }
+        if (s_screen != null) Engine.Object.Destroy(s_screen);
+        s_screen = UIScreenKit.AddPanel(root, name, ScreenDepth);
+        UIScreenKit.AddLabel(s_screen, TitleName, title ?? "", TitleSize, TitleAt, Color.white);
+        Fit(UIScreenKit.AddLabel(s_screen, LineName, line ?? "", LineSize, LineAt, LineColor));
+    }
+
+    // the screen's own labels when it holds nothing but what this class puts there, unchanged where scripts could reach
+    static (UILabel title, UILabel line)? Reusable(GameObject screen, string name, GameObject parent)
+    {
+        var t = screen.transform;
+        if (screen.name != name || !screen.activeSelf || !ReferenceEquals(t.parent, parent.transform)) return null;
+        if (screen.GetComponent<UIPanel>() is not { } panel || panel.depth != ScreenDepth || panel.alpha != 1f) return null;
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).name is not (TitleName or LineName or RoleName or PromptName)) return null;
+        if (t.Find(TitleName)?.GetComponent<UILabel>() is not { } title || t.Find(LineName)?.GetComponent<UILabel>() is not { } line) return null;
+        return (title, line);
+    }
+
+    // a label set as the kit makes one (its colour sets its alpha too)
+    static UILabel Set(UILabel label, string? text, int size, Vector2 at, Color color)
+    {
+        label.transform.localPosition = new Vector3(at.X, at.Y, 0);
+        label.fontSize = size;
+        label.color = color;
+        label.overflowMethod = UILabel.Overflow.ResizeFreely;
+        label.text = text ?? "";
+        return label;
     }
 
     // one line within the window: a longer text prints smaller instead of running off both edges

@@ -338,6 +338,8 @@ public sealed class HUDVertHelper : MonoBehaviour, IUIHudVertHelper
         if (!mTranHasChangedWidget2localToWorldMatrixDic.TryGetValue(panel, out var map))
             mTranHasChangedWidget2localToWorldMatrixDic[panel] = map = new();
         var ws = panel.widgets;
+        // room for every widget at once (many bars moved together), taken while the panel fills, not in a later frame
+        map.EnsureCapacity(ws.Count);
         for (int i = 0; i < ws.Count; i++)
         {
             var w = ws[i];

@@ -238,9 +238,21 @@ public class MeshText : MonoBehaviour
     }
 
     readonly List<Geometry?> _byLength = new();
-    // the glyph sprites' names (the prefix and a character), made once per prefix
-    readonly Dictionary<char, string> _glyphNames = new();
-    string _glyphPrefix = "";
+    // the glyph sprites' names (the prefix and a character), shared by the texts of one prefix; a number's
+    // characters are named when the prefix is first used (a tip's creation), not at the first hit showing each
+    static readonly Dictionary<string, Dictionary<char, string>> s_glyphNames = new(StringComparer.Ordinal);
+    const string NumberChars = "0123456789-+.";
+    Dictionary<char, string>? _glyphNames;
+    string? _glyphPrefix;
+
+    static Dictionary<char, string> GlyphNamesOf(string prefix)
+    {
+        if (s_glyphNames.TryGetValue(prefix, out var names)) return names;
+        names = new Dictionary<char, string>(NumberChars.Length * 2);
+        foreach (var c in NumberChars) names[c] = prefix + c;
+        s_glyphNames[prefix] = names;
+        return names;
+    }
 
     public string Text
     {
@@ -312,9 +324,9 @@ public class MeshText : MonoBehaviour
             Array.Clear(g.Cols);
         }
         (mesh, _verts, _uvs, _cols, _tris) = (g.Mesh, g.Verts, g.Uvs, g.Cols, g.Tris);
-        if (!string.Equals(_glyphPrefix, Prefix, StringComparison.Ordinal))
+        if (_glyphNames is null || !string.Equals(_glyphPrefix, Prefix, StringComparison.Ordinal))
         {
-            _glyphNames.Clear();
+            _glyphNames = GlyphNamesOf(Prefix);
             _glyphPrefix = Prefix;
         }
         float a = 0f, size = Size;
@@ -365,7 +377,8 @@ public class MeshText : MonoBehaviour
 
     string GlyphName(char c)
     {
-        if (!_glyphNames.TryGetValue(c, out var name)) _glyphNames[c] = name = _glyphPrefix + c;
+        var names = _glyphNames!;
+        if (!names.TryGetValue(c, out var name)) names[c] = name = _glyphPrefix + c;
         return name;
     }
 }

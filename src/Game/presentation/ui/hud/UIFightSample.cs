@@ -14,6 +14,8 @@ public class UIFightSample : MonoBehaviour
     public const string PageName = "sample_fight_ui";
     public const int Buttons = 5, ButtonSize = 76, AttackSize = 96, HealthWidth = 300;
     const float HealthX = -420, HealthY = 318;
+    // characters the labels take room for when the page is built: a skill's name, a count, a buff line, a settlement line
+    const int NameRoom = 8, CountRoom = 6, BuffRoom = 32, SettlementRoom = 32;
 
     sealed class Button
     {
@@ -72,10 +74,14 @@ public class UIFightSample : MonoBehaviour
         var back = UIListSample.Quad(page, "health_back", HealthWidth + 8, 22, x, y, new Color(0.08f, 0.08f, 0.1f, 0.85f), 1);
         back.name = "health_back";
         _healthFill = UIListSample.Quad(page, "health_fill", HealthWidth, 14, x, y, new Color(0.3f, 0.85f, 0.35f, 1f), 2);
+        // the lines stand at the buttons' labels' depth, above the buttons' shades (3): nothing of one covers the
+        // other, and a shade shown as a cooldown starts does not split the labels into two draw calls
         _healthText = UIScreenKit.AddLabel(page, "health_text", "", 20, new Vector2(x, y - 26), Color.white);
-        _healthText.depth = 3;
+        _healthText.depth = 4;
         _buff = UIScreenKit.AddLabel(page, "buff", "", 20, new Vector2(x, y - 54), new Color(1f, 0.82f, 0.35f, 1f));
-        _buff.depth = 3;
+        _buff.depth = 4;
+        // the texts that come in the fight find their room taken with the page (as each label below)
+        _buff.Reserve(BuffRoom);
     }
 
     static Button MakeButton(GameObject page, string name, float x, float y, int size, string key)
@@ -95,6 +101,9 @@ public class UIFightSample : MonoBehaviour
         b.cooldown.depth = 5;
         b.charges = UIScreenKit.AddLabel(go, "charges", "", 16, new Vector2(size / 2f - 14, size / 2f - 12), new Color(0.6f, 1f, 0.65f, 1f));
         b.charges.depth = 5;
+        b.name.Reserve(NameRoom);
+        b.cooldown.Reserve(CountRoom);
+        b.charges.Reserve(CountRoom);
         return b;
     }
 
@@ -106,10 +115,12 @@ public class UIFightSample : MonoBehaviour
         _settleBand = UIListSample.Quad(panel, "band", 560, 64, 0, 118, VictoryBand, 7);
         _settleTitle = UIScreenKit.AddLabel(panel, "title", "", 36, new Vector2(0, 118), Color.white);
         _settleTitle.depth = 8;
+        _settleTitle.Reserve(SettlementRoom);
         for (int i = 0; i < _settleLines.Length; i++)
         {
             var line = UIScreenKit.AddLabel(panel, "line" + (i + 1), "", 26, new Vector2(0, 40 - i * 56), new Color(0.9f, 0.92f, 0.96f, 1f));
             line.depth = 8;
+            line.Reserve(SettlementRoom);
             _settleLines[i] = line;
         }
         // the defeat's two buttons along the panel's foot, each answering a click
@@ -153,6 +164,62 @@ public class UIFightSample : MonoBehaviour
 
     /// <summary>The buff line ("" while the hero has none).</summary>
     public void SetBuff(string text) => SetText(_buff, text);
+
+    // the buff line by its parts: each name given once, the seconds left as numbers; the line is written into the
+    // label's own characters, so that seconds running down make no text
+    readonly List<string> _buffNames = new();
+    readonly List<int> _buffTenths = new();
+
+    /// <summary>The name of part <paramref name="index"/> of the buff line (from 0).</summary>
+    public void SetBuffName(int index, string name)
+    {
+        while (_buffNames.Count <= index) _buffNames.Add("");
+        while (_buffTenths.Count <= index) _buffTenths.Add(-1);
+        _buffNames[index] = name ?? "";
+    }
+
+    /// <summary>The seconds left of part <paramref name="index"/> in tenths, as the line prints them (below 0 for a
+    /// buff without an end).</summary>
+    public void SetBuffTenths(int index, int tenths)
+    {
+        while (_buffTenths.Count <= index) _buffTenths.Add(-1);
+        _buffTenths[index] = tenths;
+    }
+
+    /// <summary>Shows the first <paramref name="count"/> parts as "buff: name 4.9 s, name", or "" for none.</summary>
+    public void ShowBuffs(int count)
+    {
+        if (_buff == null) return;
+        count = Math.Clamp(count, 0, Math.Min(_buffNames.Count, _buffTenths.Count));
+        Span<char> line = stackalloc char[256];
+        int n = 0;
+        bool fits = true;
+        for (int i = 0; i < count && fits; i++)
+        {
+            fits = Put(line, ref n, i == 0 ? "buff: " : ", ") && Put(line, ref n, _buffNames[i]);
+            int t = _buffTenths[i];
+            if (!fits || t < 0) continue;
+            fits = line[n..].TryWrite(System.Globalization.CultureInfo.InvariantCulture, $" {t / 10}.{t % 10} s", out int w);
+            n += w;
+        }
+        if (fits)
+        {
+            _buff.SetText(line[..n]);
+            return;
+        }
+        // a line longer than the room here: as a string
+        var parts = new List<string>();
+        for (int i = 0; i < count; i++)
+            parts.Add(_buffTenths[i] >= 0 ? $"{_buffNames[i]} {_buffTenths[i] / 10}.{_buffTenths[i] % 10} s" : _buffNames[i]);
+        SetText(_buff, "buff: " + string.Join(", ", parts));
+
+        static bool Put(Span<char> into, ref int at, string s)
+        {
+            if (!s.AsSpan().TryCopyTo(into[at..])) return false;
+            at += s.Length;
+            return true;
+        }
+    }
 
     /// <summary>A button's skill name ("" for an empty button, which is dimmed); index 0 is the normal attack.</summary>
     public void SetSkill(int index, string name)

@@ -68,16 +68,80 @@ public class UIHudSample : MonoBehaviour
     }
 
     /// <summary>A name and a health bar over an actor (green for the hero, red for the others), the fill following its
-    /// hit points; gone with the actor's death. False for an actor without a model.</summary>
+    /// hit points; gone (parked) with the actor's death. False for an actor without a model. A parked bar (a dead
+    /// actor's, or one made ahead by <see cref="Reserve"/>) is taken before a new one is made, one of the same name
+    /// first.</summary>
     public bool AddActor(NS_Actor.IActor actor, string name)
     {
         if (actor?.gameObject is not { } go || !go) return false;
-        var hud = Name(gameObject, name, go.transform, actor.m_IsHero ? new Color(0.3f, 0.9f, 0.35f, 1f) : new Color(0.95f, 0.25f, 0.2f, 1f));
+        var fillColor = actor.m_IsHero ? HeroFill : FoeFill;
+        var hud = TakeParked(name, go.transform, fillColor) ?? Name(gameObject, name, go.transform, fillColor);
         _actors.Add((actor, hud));
         return true;
     }
 
+    static readonly Color HeroFill = new(0.3f, 0.9f, 0.35f, 1f), FoeFill = new(0.95f, 0.25f, 0.2f, 1f);
+
     readonly List<(NS_Actor.IActor actor, HudUpdater hud)> _actors = new();
+
+    // bars of no actor, kept where a name whose target is out of view stands: their widgets stay in the panel with
+    // their room, so that a bar given to the next actor neither rebuilds the panel nor makes widgets in the fight
+    readonly List<HudUpdater> _parked = new();
+
+    /// <summary>Bars named <paramref name="name"/> made now and parked until <paramref name="count"/> of them are:
+    /// the actors <see cref="AddActor"/> is given later take them (a level's monsters, made ahead of its fight).</summary>
+    public void Reserve(int count, string name)
+    {
+        int have = 0;
+        for (int i = 0; i < _parked.Count; i++)
+            if (_parked[i] is { } h && h && PartsOf(h).label is UILabel l && l.text == name) have++;
+        for (; have < count; have++) Park(Name(gameObject, name, null, FoeFill));
+    }
+
+    /// <summary>Bars parked for actors to come.</summary>
+    public int ParkedCount => _parked.Count;
+
+    void Park(HudUpdater hud)
+    {
+        hud.SetTarget(null, 1.3f);
+        hud.transform.position = HudUpdater.OffUI;
+        _parked.Add(hud);
+    }
+
+    HudUpdater? TakeParked(string name, Transform target, Color fillColor)
+    {
+        int at = -1;
+        for (int i = _parked.Count - 1; i >= 0; i--)
+        {
+            var h = _parked[i];
+            if (h == null || !h)
+            {
+                _parked.RemoveAt(i);
+                if (at > i) at--;
+                continue;
+            }
+            if (at < 0 || PartsOf(h).label is UILabel l && l.text == name) at = i;
+        }
+        if (at < 0) return null;
+        var hud = _parked[at];
+        _parked.RemoveAt(at);
+        // as a new bar stands: its name, its colour, a full fill, not lifted, following its target
+        var (stack, label, fill) = PartsOf(hud);
+        if (label is UILabel text) text.text = name;
+        if (!hud.name.AsSpan().EndsWith(name) || hud.name.Length != HudPrefix.Length + name.Length) hud.name = HudPrefix + name;
+        if (stack != null) stack.localPosition = Vector3.Zero;
+        if (fill != null)
+        {
+            fill.color = fillColor;
+            if (fill.width != FillWidth) fill.SetDimensions(FillWidth, 6);
+            fill.transform.localPosition = new Vector3(FillLeft + FillWidth / 2f, 0, 0);
+        }
+        hud.SetTarget(target, 1.3f);
+        hud.ForceUpdate();
+        return hud;
+    }
+
+    const string HudPrefix = "hud_";
 
     // the fill's left end stays put: its width is the share of hit points left
     void UpdateBars()
@@ -89,9 +153,8 @@ public class UIHudSample : MonoBehaviour
             var data = actor.GetActorData();
             if (actor.IsDied || actor.gameObject == null || data == null)
             {
-                Destroy(hud.gameObject);
                 _actors.RemoveAt(i);
-                _parts.Remove(hud);
+                Park(hud);
                 continue;
             }
             long max = data.MaxHP;
@@ -106,11 +169,11 @@ public class UIHudSample : MonoBehaviour
     const int FillWidth = 64;
     const float FillLeft = -40f;
 
-    static HudUpdater Name(GameObject page, string text, Transform target) => Name(page, text, target, new Color(0.3f, 0.9f, 0.35f, 1f));
+    static HudUpdater Name(GameObject page, string text, Transform target) => Name(page, text, target, HeroFill);
 
-    static HudUpdater Name(GameObject page, string text, Transform target, Color fillColor)
+    static HudUpdater Name(GameObject page, string text, Transform? target, Color fillColor)
     {
-        var root = new GameObject("hud_" + text) { layer = UIScreenKit.UILayer };
+        var root = new GameObject(HudPrefix + text) { layer = UIScreenKit.UILayer };
         root.transform.SetParent(page.transform, false);
         // the name and its bar stand on a holder that is lifted when another name stands on the same place
         var go = new GameObject(StackName) { layer = UIScreenKit.UILayer };

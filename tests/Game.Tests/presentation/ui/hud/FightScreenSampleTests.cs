@@ -83,6 +83,32 @@ public sealed class FightScreenSampleTests : IDisposable
     }
 
     [Fact]
+    public void The_buff_line_lists_its_buffs_in_the_order_their_texts_sort_as_their_seconds_run_down()
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var c = MemoryLuaClient.Start(("Main", FightMain), ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
+        var page = UIFightSample.Current!;
+        // a buff without an end shows its name alone; one of 10 s and more sorts by its text, as "%.1f" prints it
+        c.State.DoString("buff({ 20102, 20101, 20103 }, { 0, 2.5, 12.25 })");
+        foreach (var (frames, line) in new[]
+        {
+            (1, "buff: 20101 2.5 s, 20102, 20103 12.2 s"),
+            (60, "buff: 20101 1.5 s, 20102, 20103 11.2 s"),
+            (150, "buff: 20101 0.0 s, 20102, 20103 8.7 s"),
+        })
+        {
+            _e.Step(frames);
+            Assert.Equal(line, page.BuffText);
+        }
+        // another set: the names follow their places
+        c.State.DoString("buff({ 20104 }, { 0 })");
+        _e.Step(1);
+        Assert.Equal("buff: 20104", page.BuffText);
+        Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
+    }
+
+    [Fact]
     public void The_lost_level_opens_the_defeat_panel_whose_buttons_answer_once_each()
     {
         _e.InstallResources();
@@ -150,6 +176,48 @@ public sealed class FightScreenSampleTests : IDisposable
         // the next screen has neither
         LuaScreen.Show("sample_main_ui", "Character creator", "");
         Assert.Null(LuaScreen.Current!.transform.Find(LuaScreen.PromptName));
+        Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
+    }
+
+    [Fact]
+    public void The_screen_shown_again_keeps_its_panel_with_its_lines_set_as_new_ones_and_another_screen_replaces_it()
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var c = MemoryLuaClient.Start(
+            ("Main", """
+                function Main()
+                  status = require('sample.status')
+                  status.show('Level 1001', 'the hero fights by itself')
+                  status.prompt('Role: Loopback Hero, level 12', 'Enter: make a new role')
+                  status.toEdge()
+                  status.titleUp()
+                  status.fadeTitle(0.25)
+                end
+                function Update(dt) end
+                """),
+            ("sample/status", UIKit.ContentScript("sample/status.lua")));
+        _e.Step(2);
+        var screen = LuaScreen.Current!;
+        UILabel Label(string name) => LuaScreen.Current!.transform.Find(name)!.GetComponent<UILabel>()!;
+        (string, float, int, Vector3) Look(string name) => (Label(name).text, Label(name).alpha, Label(name).fontSize, Label(name).transform.localPosition);
+        Assert.Equal(("Level 1001", 0.25f, 44, new Vector3(0, 220, 0)), Look(LuaScreen.TitleName));
+        Assert.Equal(22, Label(LuaScreen.LineName).fontSize);
+
+        // as the fight's end shows it: the same panel, its lines where and as a new screen has them, no prompt
+        c.State.DoString("status.show('', 'won')");
+        _e.Step(1);
+        Assert.Same(screen, LuaScreen.Current);
+        Assert.Equal(("", 1f, 44, new Vector3(0, 50, 0)), Look(LuaScreen.TitleName));
+        Assert.Equal(("won", 1f, 26, new Vector3(0, -20, 0)), Look(LuaScreen.LineName));
+        Assert.Equal(UILabel.Overflow.ShrinkContent, Label(LuaScreen.LineName).overflowMethod);
+        Assert.Null(screen.transform.Find(LuaScreen.RoleName));
+        Assert.Null(screen.transform.Find(LuaScreen.PromptName));
+
+        LuaScreen.Show("another_screen", "Title", "");
+        _e.Step(1);
+        Assert.NotSame(screen, LuaScreen.Current);
+        Assert.False(screen);
         Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
     }
 }
