@@ -140,8 +140,10 @@ public sealed class AudioSysNew : MonoBehaviour, IInitializeable
     }
 
     public bool PrintLogInRuntime;
-    public List<audioCmd> AudioCmdPool = new();
-    public readonly int cmdPoolMaxSize = 50;
+    // room for every command it keeps before it starts again
+    public List<audioCmd> AudioCmdPool = new(CmdPoolMaxSize);
+    public readonly int cmdPoolMaxSize = CmdPoolMaxSize;
+    const int CmdPoolMaxSize = 50;
     public AudioObjPool Pool = null!;
     AudioEngineListener? _audioListener;
     AudioListener? _normalAudioListener;
