@@ -405,7 +405,7 @@ namespace NS_Actor
             {
                 // new arrays, never the old ones written over: a walk under way still reads its own; they take the
                 // list's room, so that a component added later (a first move's) finds its place
-                int room = Math.Max(list.Count, list.Capacity);
+                int room = list.Capacity;
                 _updaters = new BaseComponent[room];
                 _updaterSlots = new int[room];
                 _updaterDozing = new bool[room];

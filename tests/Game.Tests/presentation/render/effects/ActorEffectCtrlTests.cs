@@ -33,8 +33,12 @@ public sealed class ActorEffectCtrlTests : IDisposable
     [Fact]
     public void A_controller_readies_its_pools_and_the_first_effect_takes_the_ready_record()
     {
-        // pools as a new run has them: none yet
-        Zorv.GameKernelPools.Manager.ClearAllPool();
+        // the pools emptied, as a new run has them
+        ActorEffectCtrl.DelayPool.ClearAll();
+        ActorEffectCtrl.LoadingPool.ClearAll();
+        ActorEffectCtrl.DataPool.ClearAll();
+        ActorEffectCtrl.ListPool.ClearAll();
+        ActorEffectCtrl.InfoPool.ClearAll();
         var c = _k.Ctrl();
         var counts = new[]
         {
