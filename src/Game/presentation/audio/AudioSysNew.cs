@@ -336,7 +336,14 @@ public sealed class AudioSysNew : MonoBehaviour, IInitializeable
         if (!string.IsNullOrEmpty(music) && music == bossMusic) bossMusic = "";
     }
 
-    void OnSceneLoaded(string _) => bossMusic = "";
+    void OnSceneLoaded(string _)
+    {
+        bossMusic = "";
+        WwiseManager.Engine.ReserveVoices(SceneVoices);
+    }
+
+    // sounds a fight plays at once (a few deaths with their hits) that find their voices ready
+    const int SceneVoices = 8;
 }
 
 /// <summary>The event names the audio services listen to.</summary>
