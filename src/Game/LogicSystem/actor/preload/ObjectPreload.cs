@@ -196,6 +196,8 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         // a tree of its own (made now, or at its spawn when the client drives it then) adds the actor's navigation
         // movement at its first move: one waits in the pool for it
         BaseComponent.StockComponent<MonsterNavMoveComp>(ComponentType.COMP_MONSTER_PATH_MOVE);
+        // and its body's dissolve when it has died
+        MaterialsOperationBuilder.Instance.Stock(MaterialOperation.Disslove);
         // what the actor's first action and first update would make, made here while the level loads: the
         // animation driver with its override and the animator's runtime, and the walk of its components
         if (actor.GetAnimator()?.runtimeAnimatorController != null) _ = actor.RuntimeAnimator;

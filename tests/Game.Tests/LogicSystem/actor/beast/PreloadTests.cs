@@ -81,8 +81,15 @@ public sealed class PreloadTests : IDisposable
     public void A_monster_made_ahead_acts_and_moves_first_with_what_was_made_for_it()
     {
         int stocked = BaseComponent.PoolCount(ComponentType.COMP_MONSTER_PATH_MOVE);
+        var dissolves = MaterialsOperationBuilder.Instance.m_factory[(int)MaterialOperation.Disslove].m_bulder;
+        int ready = dissolves.Length();
         MonsterPreload.Instance.SyncPreCreateObject(new Dictionary<int, int> { [SampleMonster] = 1 }, false);
         Assert.Equal(Math.Min(50, stocked + 2), BaseComponent.PoolCount(ComponentType.COMP_MONSTER_PATH_MOVE));
+        // its body's dissolve waits in its pool too
+        Assert.Equal(Math.Min(dissolves.Threshold, ready + 2), dissolves.Length());
+        var dissolve = MaterialsOperationBuilder.Instance.CreateComp(MaterialOperation.Disslove);
+        Assert.IsType<MaterialsOperationDissolve>(dissolve);
+        MaterialsOperationBuilder.Instance.RecoverComp(dissolve);
         var copy = MonsterPreload.Instance.PopIObjectInPool(SampleMonster)!;
         var animator = copy.GetAnimator()!;
         var driver = copy.runtimeAnimator!;
