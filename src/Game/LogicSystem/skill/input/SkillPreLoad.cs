@@ -305,6 +305,13 @@ namespace NS_SkillSys
                     // the camera's shake object is made once, here rather than at the fight's first shake
                     NS_Battle.ShockScreenCtrl.Instance.Prepare();
                     break;
+                case eSkillPro.eSkillPro_DrawRing:
+                    // a warning's shape is made here too, hidden, for the fight's first warning of its kind
+                    if (sp is SkillDrawRingProperty ring) DrawHelp.Instance.PrepareRing(ring.m_nAngle);
+                    break;
+                case eSkillPro.eSkillPro_DrawRect:
+                    DrawHelp.Instance.PrepareRect();
+                    break;
             }
         }
 

@@ -68,7 +68,7 @@ public class DrawHelp : MonoBehaviour
     public virtual int DrawRingObject(int angle, Vector3 dir, Vector3 center, float inRadius, float outRadius, Color clr, float duration)
     {
         bool sector = angle <= 359;
-        var go = GetObject(sector ? m_warningSecPb : m_warningSphPb);
+        var go = GetObject(RingShape(angle));
         if (go == null) return 0;
         go.SetActive(true);
         int key = go.GetHashCode();
@@ -82,7 +82,7 @@ public class DrawHelp : MonoBehaviour
     /// <summary>A rectangle laid at <paramref name="center"/> (raised 0.2), facing <paramref name="forward"/>; its hash code, 0 without a shape.</summary>
     public virtual int DrawRectObject(Vector3 forward, Vector3 right, float witdh, float hight, Vector3 center, Color clr)
     {
-        var go = GetObject(Application.version == "3.1.9" ? m_warningRecPb : m_warningRecPb_new);
+        var go = GetObject(RectShape);
         if (go == null) return 0;
         go.SetActive(true);
         int key = go.GetHashCode();
@@ -166,11 +166,34 @@ public class DrawHelp : MonoBehaviour
 
     static Transform RootTransform => (m_root != null ? m_root : Instance.gameObject).transform;
 
+    static string RingShape(int angle) => angle <= 359 ? m_warningSecPb : m_warningSphPb;
+
+    static string RectShape => Application.version == "3.1.9" ? m_warningRecPb : m_warningRecPb_new;
+
+    /// <summary>A hidden shape for a ring (sector or circle) warning made ahead, when there is none to take.</summary>
+    public void PrepareRing(int angle) => Prepare(RingShape(angle));
+
+    /// <summary>A hidden shape for a rectangle warning made ahead, when there is none to take.</summary>
+    public void PrepareRect() => Prepare(RectShape);
+
+    void Prepare(string pbName)
+    {
+        if (CheckObjectAndGet(pbName) == null) MakeShape(pbName)?.SetActive(false);
+    }
+
     /// <summary>A hidden shape of that kind, or a new one (handed out only while <see cref="m_bShow"/> is set).</summary>
     public GameObject? GetObject(string pbName)
     {
         var free = CheckObjectAndGet(pbName);
         if (free != null) return free;
+        var go = MakeShape(pbName);
+        if (go == null || m_bShow) return go;
+        go.SetActive(false);
+        return null;
+    }
+
+    GameObject? MakeShape(string pbName)
+    {
         GameObject? template = null;
         Zorv.ResourceSys.ResourceManager.Instance?.LoadSync(ShapeFolder + pbName, out template);
         if (template == null) return null;
@@ -182,9 +205,7 @@ public class DrawHelp : MonoBehaviour
         mGoDictCache[key] = go;
         mMeshRenderDictCache[key] = mr;
         go.transform.SetParent(RootTransform, true);
-        if (m_bShow) return go;
-        go.SetActive(false);
-        return null;
+        return go;
     }
 
     /// <summary>The first hidden cached shape of that kind; shapes destroyed elsewhere leave the cache on the way.</summary>

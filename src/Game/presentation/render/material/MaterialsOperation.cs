@@ -245,7 +245,10 @@ public sealed class MaterialsOperationBuilder
     /// <summary>An operation of the kind made ahead into its pool (for an actor made while a level loads).</summary>
     public void Stock(MaterialOperation kind)
     {
-        if (m_factory.TryGetValue((int)kind, out var f)) f.Stock();
+        if (!m_factory.TryGetValue((int)kind, out var f)) return;
+        f.Stock();
+        // the operations' property ids are read now too, not at the first one's start
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(MaterialsOperationBase).TypeHandle);
     }
 
     public void RecoverComp(MaterialsOperationBase? mo)
