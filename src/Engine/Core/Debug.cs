@@ -107,10 +107,13 @@ public static class Debug
         }
         Safe(threaded, text, stack, type, detail);
         if (main == null) return;
-        if (World.HasCurrent && !World.Current.IsMainThread)
-            World.Current.Dispatcher.Post(() => Safe(main, text, stack, type, detail));
+        if (World.HasCurrent && !World.Current.IsMainThread) PostToMain(main, text, stack, type, detail);
         else Safe(main, text, stack, type, detail);
     }
+
+    // the capture lives here alone: a line on the main thread makes no closure
+    static void PostToMain(LogCallback main, string text, string stack, LogType type, bool detail)
+        => World.Current.Dispatcher.Post(() => Safe(main, text, stack, type, detail));
 
     static void Safe(LogCallback? cb, string text, string stack, LogType type, bool detail)
     {

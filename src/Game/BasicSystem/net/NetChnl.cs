@@ -43,6 +43,13 @@ namespace Network
         }
 
         public static void Clear() => s_list.Clear();
+
+        /// <summary>Records made ahead until the pool holds <paramref name="count"/>, so that sends up to that
+        /// many in flight take pooled ones.</summary>
+        public static void Reserve(int count)
+        {
+            while (s_list.Count < count) s_list.Add(new MsgInfo { m_inPool = true });
+        }
     }
 
     public sealed partial class MsgInfo
@@ -348,9 +355,16 @@ namespace Network
             ReleaseLogger.Log("Network", 4, "Admin", "NetChnl.Connect ip= {0}, port= {1}", srv, port);
             m_strIP = srv;
             m_nPort = port;
+            // the records and queue room the sends will take, made before the first goes out
+            MsgInfoPool.Reserve(SendRoom);
+            m_PeddingCache?.Reserve(SendRoom);
+            m_PackCache?.Reserve(SendRoom);
             SetState(EChnlState.csClosed);
             return true;
         }
+
+        // records a connected channel has in hand: a burst of sends, or those queued while the link is down
+        internal const int SendRoom = 64;
 
         public bool Reconnect()
         {
@@ -625,14 +639,17 @@ namespace Network
 
         public void CallbackAllTimeout(CMsgResult res)
         {
-            foreach (var cache in new[] { m_PackCache, m_PeddingCache })
+            FailAll(m_PackCache, res);
+            FailAll(m_PeddingCache, res);
+        }
+
+        void FailAll(PackCacheQueue? cache, CMsgResult res)
+        {
+            if (cache == null) return;
+            while (cache.Pop() is { } info)
             {
-                if (cache == null) continue;
-                while (cache.Pop() is { } info)
-                {
-                    FailRecord(info, res);
-                    ReleaseRecord(info);
-                }
+                FailRecord(info, res);
+                ReleaseRecord(info);
             }
         }
 

@@ -368,6 +368,13 @@ namespace Network
 
         public int Count => m_list.Count;
 
+        /// <summary>Room for <paramref name="count"/> records: free nodes and index slots made ahead.</summary>
+        public void Reserve(int count)
+        {
+            m_first.EnsureCapacity(count);
+            while (m_free.Count + m_list.Count < count) m_free.Push(new LinkedListNode<MsgInfo>(null!));
+        }
+
         LinkedListNode<MsgInfo> NodeOf(MsgInfo info)
         {
             if (m_free.TryPop(out var n))

@@ -113,7 +113,10 @@ namespace NS_AI
                 tree.enabled = false;
             }
             BehaviorCacheMgr.Instance.Load(tree, path, prewarm);
-            return tree.HasTree || tree.IsLoading;
+            if (!tree.HasTree && !tree.IsLoading) return false;
+            // the blackboard is made with the tree, not at the actor's first start
+            BehaviorCacheMgr.Instance.GetBB(tree);
+            return true;
         }
 
         static BehaviorTree? TreeOf(IActor actor)

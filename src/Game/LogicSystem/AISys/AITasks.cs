@@ -150,7 +150,8 @@ namespace NS_AI
         public float repathDistance = 0.5f;
         public TreeVariable<object?> target = null!;
 
-        readonly List<Vector3> m_path = new();
+        // the path's room is made with the task, as its corners' is, not at its first move
+        readonly List<Vector3> m_path = new(16);
         readonly NavMeshPath m_navPath = new();
         Vector3[] m_corners = new Vector3[16];
         Vector3 m_goal;

@@ -17,7 +17,8 @@ namespace NS_Actor
         public void SetPosition(Vector3 v)
         {
             if (m_transform == null) return;
-            if (!IsRelease) Debug.DrawLine(m_transform.position, v, Color.red, 1f);
+            // the trail is a developer's view: drawn while the view is on, not kept for nothing in a fight
+            if (!IsRelease && Debug.showLines) Debug.DrawLine(m_transform.position, v, Color.red, 1f);
             m_transform.position = v;
         }
 

@@ -403,10 +403,12 @@ namespace NS_Actor
             }
             else
             {
-                // new arrays, never the old ones written over: a walk under way still reads its own
-                _updaters = new BaseComponent[list.Count];
-                _updaterSlots = new int[list.Count];
-                _updaterDozing = new bool[list.Count];
+                // new arrays, never the old ones written over: a walk under way still reads its own; they take the
+                // list's room, so that a component added later (a first move's) finds its place
+                int room = list.Capacity;
+                _updaters = new BaseComponent[room];
+                _updaterSlots = new int[room];
+                _updaterDozing = new bool[room];
             }
             int n = 0;
             for (int i = 0; i < list.Count; i++)
@@ -419,6 +421,13 @@ namespace NS_Actor
             }
             _updaterCount = n;
             _walkVersion = VersionOf(list);
+        }
+
+        /// <summary>Makes the walk of the updating components for the list as it stands, as a first update would:
+        /// for an actor made ahead, before it comes out.</summary>
+        public void PrepareComponentWalk()
+        {
+            if (VersionOf(m_components) != _walkVersion) Rewalk();
         }
 
         // a kind whose Update is the base's empty one is skipped; every IsNeedUpdate only reads, so skipping it changes nothing

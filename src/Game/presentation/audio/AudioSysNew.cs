@@ -140,8 +140,10 @@ public sealed class AudioSysNew : MonoBehaviour, IInitializeable
     }
 
     public bool PrintLogInRuntime;
-    public List<audioCmd> AudioCmdPool = new();
-    public readonly int cmdPoolMaxSize = 50;
+    // room for every command it keeps before it starts again
+    public List<audioCmd> AudioCmdPool = new(CmdPoolMaxSize);
+    public readonly int cmdPoolMaxSize = CmdPoolMaxSize;
+    const int CmdPoolMaxSize = 50;
     public AudioObjPool Pool = null!;
     AudioEngineListener? _audioListener;
     AudioListener? _normalAudioListener;
@@ -334,7 +336,14 @@ public sealed class AudioSysNew : MonoBehaviour, IInitializeable
         if (!string.IsNullOrEmpty(music) && music == bossMusic) bossMusic = "";
     }
 
-    void OnSceneLoaded(string _) => bossMusic = "";
+    void OnSceneLoaded(string _)
+    {
+        bossMusic = "";
+        WwiseManager.Engine.ReserveVoices(SceneVoices);
+    }
+
+    // sounds a fight plays at once (a few deaths with their hits) that find their voices ready
+    const int SceneVoices = 8;
 }
 
 /// <summary>The event names the audio services listen to.</summary>

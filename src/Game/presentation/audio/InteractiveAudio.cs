@@ -36,6 +36,10 @@ public interface IInteractiveAudio
 
     /// <summary>Per frame, on the main thread: ends finished sounds and reports them.</summary>
     void Update();
+
+    /// <summary>Makes ahead what <paramref name="count"/> sounds playing at once take, so that none is made as
+    /// they start (a scene's load asks it).</summary>
+    void ReserveVoices(int count) { }
 }
 
 /// <summary>The interactive engine's listener: while every one of them is disabled, its sounds are silent.</summary>
@@ -441,6 +445,31 @@ public sealed class InteractiveAudio : IInteractiveAudio
                 return v;
             }
         }
+        return NewVoice();
+    }
+
+    /// <summary>Idle voices and play records made until <paramref name="count"/> sounds can play at once.</summary>
+    public void ReserveVoices(int count)
+    {
+        int voices = 0, records = _freePlaying.Count;
+        foreach (var v in _idle)
+            if (v != null) voices++;
+        foreach (var p in _playing)
+        {
+            if (p.Voice != null) voices++;
+            records++;
+        }
+        for (; voices < count; voices++)
+        {
+            var v = NewVoice();
+            v.SetActive(false);
+            _idle.Push(v);
+        }
+        for (; records < count; records++) _freePlaying.Push(new Playing());
+    }
+
+    GameObject NewVoice()
+    {
         if (_root == null)
         {
             _root = new GameObject("InteractiveAudioVoices");

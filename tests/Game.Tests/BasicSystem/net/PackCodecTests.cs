@@ -455,6 +455,31 @@ public class PoolAndQueueTests
         target.Remove(a);
     }
 
+    // room made ahead for a connecting channel's sends: the queue keeps its order and the records come out clean
+    [Fact]
+    public void A_queue_and_the_record_pool_given_room_ahead_work_as_before()
+    {
+        var q = new PackCacheQueue();
+        var kept = Info(1);
+        q.Push_Back(kept);
+        q.Reserve(4);
+        q.Reserve(2);
+        var more = new[] { Info(2), Info(3), Info(2) };
+        foreach (var m in more) q.Push_Back(m);
+        Assert.Equal(new[] { kept, more[0], more[1], more[2] }, q.GetAll());
+        Assert.Same(more[0], q.Take(2));
+        Assert.Same(more[2], q.Find(2));
+        Assert.Same(kept, q.Pop());
+
+        MsgInfoPool.Reserve(MsgInfoPool.Count + 2);
+        var info = MsgInfoPool.New(9, 2140, null, null, 1, 0f, false, 3);
+        Assert.Equal((9u, 2140u, 1, false, 3u), (info.m_uSeqId, info.m_CmdId, info.m_AutoReTryTimes, info.m_bNeedRes, info.m_uNotifySeqID));
+        int pooled = MsgInfoPool.Count;
+        MsgInfoPool.Delete(info);
+        MsgInfoPool.Delete(info);
+        Assert.Equal(pooled + 1, MsgInfoPool.Count);
+    }
+
     [Fact]
     public void Request_record_fill_and_reset()
     {

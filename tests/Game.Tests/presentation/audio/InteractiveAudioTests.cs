@@ -69,6 +69,28 @@ public class InteractiveAudioTests
         Assert.Equal(new object?[] { "x", "loop" }, ends);
     }
 
+    // voices made ahead wait idle and silent; sounds started later play through them, each on its own, and a
+    // voice over the reserve is still made when more play at once
+    [Fact]
+    public void Voices_made_ahead_carry_the_sounds_that_start_later()
+    {
+        using var e = new TestEngine(0.1f);
+        var a = Make();
+        Assert.True(a.LoadBank("Fight"));
+        a.ReserveVoices(2);
+        a.ReserveVoices(1);
+        var root = GameObject.Find("InteractiveAudioVoices")!;
+        var made = Enumerable.Range(0, root.transform.childCount).Select(i => root.transform.GetChild(i).gameObject).ToList();
+        Assert.Equal(2, made.Count);
+        Assert.All(made, v => Assert.False(v.activeSelf));
+        var targets = new[] { new GameObject("A"), new GameObject("B"), new GameObject("C") };
+        foreach (var t in targets) Assert.NotEqual(0u, a.PostEvent("Play_Hit", t, (_, _, _) => { }, null));
+        var voices = targets.Select(t => t.transform.GetChild(0).gameObject).ToList();
+        Assert.Equal(3, voices.Distinct().Count());
+        Assert.All(voices, v => Assert.True(v.GetComponent<AudioSource>()!.isPlaying));
+        Assert.Equal(2, voices.Count(made.Contains));
+    }
+
     [Fact]
     public void Posts_sound_with_no_listener_or_one_on_and_are_silent_while_the_only_listener_is_off()
     {

@@ -4,8 +4,9 @@ namespace NS_Actor
 {
     public partial class AvatarData
     {
-        /// <summary>Hide reason -> whether the actor's effects stay visible under it.</summary>
-        public readonly Dictionary<int, bool> m_hideTypes = new();
+        /// <summary>Hide reason -> whether the actor's effects stay visible under it (room for a few from the
+        /// start, so that the first hiding makes none).</summary>
+        public readonly Dictionary<int, bool> m_hideTypes = new(4);
         public bool m_clientVisible = true;
         public bool m_effectVisible = true;
         public bool m_isHideBySkill;

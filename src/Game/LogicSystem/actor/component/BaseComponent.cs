@@ -156,6 +156,18 @@ namespace NS_Actor
             pool.PreCreateObject<T>(num);
         }
 
+        /// <summary>One new component into the pool of <paramref name="type"/> (made with limit <paramref name="max"/>
+        /// when there is none) while it holds fewer than its limit: made ahead for an actor that will take one.</summary>
+        public static void StockComponent<T>(ComponentType type, int max = 50) where T : BaseComponent, new()
+        {
+            if (!dictPool.TryGetValue(type, out var pool))
+            {
+                pool = new SelfObjectPool<BaseComponent>(max);
+                dictPool[type] = pool;
+            }
+            if (pool.Length() < pool.Threshold) pool.RecoverObject(new T());
+        }
+
         /// <summary>How many components the pool of <paramref name="type"/> holds (0 without a pool).</summary>
         public static int PoolCount(ComponentType type) => dictPool.TryGetValue(type, out var p) ? p.Length() : 0;
     }

@@ -262,13 +262,20 @@ namespace NS_Monster
         /// The quality setting's shadow mode for the monster's class (boss, elite, ordinary; other types none): real
         /// shadows at mode 1, the blob otherwise, never the blob for type 7.
         /// </summary>
+        static readonly List<Renderer> s_renderers = new();
+
         public void InitShadowState()
         {
             uint mode = ShadowMode(QualitySettingMgr.GetCurQualitySetInfo());
             bool cast = mode == 1;
             if (m_gameObject != null)
-                foreach (var r in m_gameObject.GetComponentsInChildren<Renderer>(true))
-                    r.shadowCastingMode = cast ? ShadowCastingMode.On : ShadowCastingMode.Off;
+            {
+                // one list for every monster, read into and emptied again: a death or a spawn makes none
+                var renderers = s_renderers;
+                m_gameObject.GetComponentsInChildren(true, renderers);
+                for (int i = 0; i < renderers.Count; i++) renderers[i].shadowCastingMode = cast ? ShadowCastingMode.On : ShadowCastingMode.Off;
+                renderers.Clear();
+            }
             bool blob = !cast && !(m_data?.IsMonsterType(TYPE_NO_BLOB) ?? false);
             AvatarDataCtrl?.SetShadowVisible(blob);
         }

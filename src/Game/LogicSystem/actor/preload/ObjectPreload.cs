@@ -192,10 +192,17 @@ public abstract class ObjectPreload<T> where T : IActor, new()
             actor.AvatarDataCtrl?.RefreshRender();
         }
         ActorFactory.InitActorComp(actor);
-        // its animator's running state made with the pool rather than at its first action in the fight
-        if (actor.m_modelObj != null && actor.GetAnimator() != null) _ = actor.RuntimeAnimator;
         if (!isSrvContorl) Framework.GameKernel.GetAISystem()?.CreateClientAI(id, go);
+        // a tree of its own (made now, or at its spawn when the client drives it then) adds the actor's navigation
+        // movement at its first move: one waits in the pool for it
+        BaseComponent.StockComponent<MonsterNavMoveComp>(ComponentType.COMP_MONSTER_PATH_MOVE);
+        // and its body's dissolve when it has died
+        MaterialsOperationBuilder.Instance.Stock(MaterialOperation.Disslove);
+        // what the actor's first action and first update would make, made here while the level loads: the
+        // animation driver with its override and the animator's runtime, and the walk of its components
+        if (actor.m_modelObj != null && actor.GetAnimator()?.runtimeAnimatorController != null) _ = actor.RuntimeAnimator;
         actor.DisableAllComponents();
+        actor.PrepareComponentWalk();
         return actor;
     }
 

@@ -116,6 +116,17 @@ namespace NS_Level
 
         public void AddBatchData(LevelFlock flock) => m_flockList.Add(flock);
 
+        /// <summary>Room for every monster of the batch's flocks in its alive list and its id look-ups, given when
+        /// the level starts rather than as each wave comes.</summary>
+        public void ReserveRoom()
+        {
+            int n = 0;
+            foreach (var flock in m_flockList) n += Math.Max(0, flock.MonsterCount);
+            if (m_listAliveMonsterGO.Capacity < n) m_listAliveMonsterGO.Capacity = n;
+            m_batchFlockIdxDict.EnsureCapacity(n);
+            m_flockMonsterIdxDict.EnsureCapacity(n);
+        }
+
         public bool Start() => CreateNextTrigger(false);
 
         void Run(IEnumerator routine) => _routines.Add(SceneRoutines.Run(routine));

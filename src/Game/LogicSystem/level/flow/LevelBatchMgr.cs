@@ -90,6 +90,7 @@ namespace NS_Level
 
         public void Start()
         {
+            foreach (var b in m_batchMap.Values) b.ReserveRoom();
             foreach (var b in m_batchMap.Values.ToArray()) b.CreateNextTrigger(false);
             GlobalTimer.Instance.RemoveTimer(_tick);
             GlobalTimer.Instance.SetTimer(TimerInterval, _tick);

@@ -118,11 +118,14 @@ namespace NS_Level
             if (m.GetActorData() is MonsterData data && data.ConfigRow is MonsterProperty row && !row.Invalid())
             {
                 if (row.disappearTime != 0) m_listDeadGO.Add(new LevelDeadObject(row.disappearTime * 0.001f, m));
-                else GlobalTimer.Instance.SetTimer(0.001f, _ => ReturnMonster(m), 1);
+                else ReturnSoon(m);
                 return;
             }
             m_listDeadGO.Add(new LevelDeadObject(m_monsterBodyStaySec, m));
         }
+
+        // apart from the death's handler, so that a body that stays makes no closure
+        void ReturnSoon(IMonster m) => GlobalTimer.Instance.SetTimer(0.001f, _ => ReturnMonster(m), 1);
 
         void OnEnterView(IActor actor)
         {

@@ -277,11 +277,11 @@ namespace NS_Level
             ReserveMoveLines(monsters);
         }
 
-        // a developer build draws a line a frame for a second for every moving actor (IActor.SetPosition): the
-        // room for the level's monsters and the hero, made with the pool rather than in the fight
+        // a developer build with the line view on draws a line a frame for a second for every moving actor
+        // (IActor.SetPosition): the room for the level's monsters and the hero, made with the pool rather than in the fight
         static void ReserveMoveLines(Dictionary<int, int> monsters)
         {
-            if (BuildManifestUtility.GetBuildManifest().IsReleaseVer) return;
+            if (BuildManifestUtility.GetBuildManifest().IsReleaseVer || !Debug.showLines) return;
             int actors = 1;
             foreach (var count in monsters.Values) actors += Math.Max(0, count);
             int rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;

@@ -96,6 +96,8 @@ namespace NS_Battle
             if (shake == null) return;
             m_shakeObject = shake.gameObject;
             m_animator = m_shakeObject.GetComponent<Animator>();
+            // its runtime is made with the object, not at the first shake
+            _ = m_animator?.isInitialized;
         }
 
         public void AddShock(uint id, int shockType, float durationTime, string? shockName)

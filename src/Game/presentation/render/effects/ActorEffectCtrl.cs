@@ -81,6 +81,22 @@ namespace NS_Actor
         internal static ObjectPool<List<effectData>> ListPool => Pool(ref s_listPool, "listEffectData", () => s_listPool = null);
         internal static ObjectPool<effectInfo> InfoPool => Pool(ref s_infoPool, "EffectInfo", () => s_infoPool = null);
 
+        // the pools and a first record in each, made with the first actor's controller rather than at the fight's
+        // first effect of each kind
+        static void PreparePools()
+        {
+            Prime(DelayPool);
+            Prime(LoadingPool);
+            Prime(DataPool);
+            Prime(ListPool);
+            Prime(InfoPool);
+        }
+
+        static void Prime<T>(ObjectPool<T> pool) where T : class, new()
+        {
+            if (pool.totalCount == 0) pool.Despawn(pool.Spawn());
+        }
+
         // ---- life --------------------------------------------------------------------------------------------
 
         public override void Initialize(IActor actor)
@@ -88,6 +104,7 @@ namespace NS_Actor
             base.Initialize(actor);
             _idle = false;
             actor.actorEffectCtrl = this;
+            PreparePools();
             InitLoopEffects();
             _onClear ??= OnNewEffectClear;
             _onQuality ??= (last, cur) => QualitySettingChange(last, cur);

@@ -189,6 +189,9 @@ public class MaterialsOperationBaseFactory
     }
 
     public virtual bool RecoverComponet_Impl(MaterialsOperationBase mo) => false;
+
+    /// <summary>One new operation into the pool while it holds fewer than its limit.</summary>
+    public virtual void Stock() { }
 }
 
 /// <summary>The factory of one kind's class.</summary>
@@ -202,6 +205,11 @@ public class MaterialsOperationFactory<T> : MaterialsOperationBaseFactory where 
         mo.OnRecover();
         m_bulder.RecoverObject(mo);
         return true;
+    }
+
+    public override void Stock()
+    {
+        if (m_bulder.Length() < m_bulder.Threshold) m_bulder.RecoverObject(new T());
     }
 }
 
@@ -240,6 +248,15 @@ public sealed class MaterialsOperationBuilder
         var mo = f.CreateComponet();
         if (mo != null) mo.type = (int)kind;
         return mo;
+    }
+
+    /// <summary>An operation of the kind made ahead into its pool (for an actor made while a level loads).</summary>
+    public void Stock(MaterialOperation kind)
+    {
+        if (!m_factory.TryGetValue((int)kind, out var f)) return;
+        f.Stock();
+        // the operations' property ids are read now too, not at the first one's start
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(MaterialsOperationBase).TypeHandle);
     }
 
     public void RecoverComp(MaterialsOperationBase? mo)

@@ -19,7 +19,8 @@ namespace NS_Actor
         static MaterialPropertyBlock? s_prop;
 
         // one operation a kind, by the kind; only the component adds them (an added one wakes the dozing update)
-        readonly Dictionary<int, MaterialsOperationBase> m_ops = new();
+        // room for the few kinds an actor runs at once, so that its first one needs none
+        readonly Dictionary<int, MaterialsOperationBase> m_ops = new(4);
         public IReadOnlyDictionary<int, MaterialsOperationBase> materialsOperationDic => m_ops;
         public readonly List<Material> matList = new();
         public GameObject? m_buffPerfabsObj;

@@ -75,6 +75,35 @@ public sealed class PreloadTests : IDisposable
         Assert.Equal(spine, copy.GetDamageShowPos());
     }
 
+    // what a monster's first action and first move would make is made with it while the level loads: its first
+    // action plays through the driver made then, and its first move takes a navigation movement from the pool
+    [Fact]
+    public void A_monster_made_ahead_acts_and_moves_first_with_what_was_made_for_it()
+    {
+        int stocked = BaseComponent.PoolCount(ComponentType.COMP_MONSTER_PATH_MOVE);
+        var dissolves = MaterialsOperationBuilder.Instance.m_factory[(int)MaterialOperation.Disslove].m_bulder;
+        int ready = dissolves.Length();
+        MonsterPreload.Instance.SyncPreCreateObject(new Dictionary<int, int> { [SampleMonster] = 1 }, false);
+        Assert.Equal(Math.Min(50, stocked + 2), BaseComponent.PoolCount(ComponentType.COMP_MONSTER_PATH_MOVE));
+        // its body's dissolve waits in its pool too
+        Assert.Equal(Math.Min(dissolves.Threshold, ready + 2), dissolves.Length());
+        var dissolve = MaterialsOperationBuilder.Instance.CreateComp(MaterialOperation.Disslove);
+        Assert.IsType<MaterialsOperationDissolve>(dissolve);
+        MaterialsOperationBuilder.Instance.RecoverComp(dissolve);
+        var copy = MonsterPreload.Instance.PopIObjectInPool(SampleMonster)!;
+        var animator = copy.GetAnimator()!;
+        var driver = copy.runtimeAnimator!;
+        Assert.True(driver.m_IsInit);
+        Assert.Same(driver.OverrideAnimator, animator.runtimeAnimatorController);
+        Assert.True(copy.PlayAction("Stand", 0f, 0, 0f));
+        Assert.Same(driver, copy.runtimeAnimator);
+        Assert.Same(driver.OverrideAnimator, animator.runtimeAnimatorController);
+        var mover = BaseComponentFactory.New_MonsterNavMoveComp();
+        Assert.Equal(Math.Min(50, stocked + 2) - 1, BaseComponent.PoolCount(ComponentType.COMP_MONSTER_PATH_MOVE));
+        copy.AddComponent(mover);
+        Assert.Same(mover, copy.monsterNavMoveComp);
+    }
+
     [Fact]
     public void Taking_and_handing_back_round_trips_and_lists_an_actor_once()
     {

@@ -29,6 +29,33 @@ public sealed class ActorEffectCtrlTests : IDisposable
 
     static int Records(ActorEffectCtrl c) => c.m_lstEffectInfo.Sum(g => g.m_lstEffectData?.Count ?? 0);
 
+    // the records' pools are made with a controller, each with one idle record that the first effect takes
+    [Fact]
+    public void A_controller_readies_its_pools_and_the_first_effect_takes_the_ready_record()
+    {
+        // the pools emptied, as a new run has them
+        ActorEffectCtrl.DelayPool.ClearAll();
+        ActorEffectCtrl.LoadingPool.ClearAll();
+        ActorEffectCtrl.DataPool.ClearAll();
+        ActorEffectCtrl.ListPool.ClearAll();
+        ActorEffectCtrl.InfoPool.ClearAll();
+        var c = _k.Ctrl();
+        var counts = new[]
+        {
+            (ActorEffectCtrl.DelayPool.totalCount, ActorEffectCtrl.DelayPool.SpawnedCount),
+            (ActorEffectCtrl.LoadingPool.totalCount, ActorEffectCtrl.LoadingPool.SpawnedCount),
+            (ActorEffectCtrl.DataPool.totalCount, ActorEffectCtrl.DataPool.SpawnedCount),
+            (ActorEffectCtrl.ListPool.totalCount, ActorEffectCtrl.ListPool.SpawnedCount),
+            (ActorEffectCtrl.InfoPool.totalCount, ActorEffectCtrl.InfoPool.SpawnedCount),
+        };
+        Assert.All(counts, c => Assert.Equal((1, 0), c));
+        var ready = ActorEffectCtrl.DataPool.GetDespawnList.First!.Value;
+        AtPos(c, 1, "fx", new Vector3(1, 0, 2));
+        Assert.Equal((1, 1), (ActorEffectCtrl.DataPool.totalCount, ActorEffectCtrl.DataPool.SpawnedCount));
+        Assert.Same(ready, Assert.Single(c.m_lstEffectInfo).lstEffectData[0]);
+        Assert.Equal("fx", ready.name);
+    }
+
     [Theory]
     [InlineData(0.000005f, 1, 0)]
     [InlineData(0.00001f, 0, 1)]

@@ -87,6 +87,25 @@ public sealed class DrawHelpTests : IDisposable
         Assert.Equal(made.GetHashCode(), _d.DrawRingObject(360, Vector3.UnitZ, Vector3.Zero, 1f, 3f, Color.white, -1f));
     }
 
+    // a skill walk makes the shapes of its warnings ahead, hidden, once per kind: the first warning shows that one
+    [Fact]
+    public void Shapes_made_ahead_wait_hidden_and_the_first_warning_of_their_kind_shows_them()
+    {
+        _d.Prepare(DrawHelp.RingShape(90), 1);
+        _d.Prepare(DrawHelp.RingShape(120), 1);
+        _d.Prepare(DrawHelp.RingShape(360), 1);
+        _d.Prepare(DrawHelp.RectShape(), 1);
+        var made = _d.mGoDictCache.Values.ToList();
+        Assert.Equal(new[] { DrawHelp.m_warningSecPb, DrawHelp.m_warningSphPb, DrawHelp.m_warningRecPb_new }, made.Select(g => g.name));
+        Assert.All(made, g => Assert.False(g.activeSelf));
+        int ring = _d.DrawRingObject(90, Vector3.UnitZ, Vector3.Zero, 0f, 3f, Color.white, -1f);
+        int rect = _d.DrawRectObject(Vector3.UnitZ, Vector3.UnitX, 2f, 6f, Vector3.Zero, Color.green);
+        Assert.Same(made[0], _d.mGoDictCache[ring]);
+        Assert.Same(made[2], _d.mGoDictCache[rect]);
+        Assert.True(made[0].activeSelf && made[2].activeSelf);
+        Assert.Equal(3, _d.mGoDictCache.Count);
+    }
+
     [Fact]
     public void Shapes_made_ahead_are_hidden_and_taken_by_the_next_warnings_before_any_new_one()
     {
