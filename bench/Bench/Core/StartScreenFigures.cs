@@ -162,6 +162,8 @@ public static class StartScreenFigures
         // room for the longest fight, so that the list's growth does not fall in the stacks' stretch
         var frames = new List<long>(30000);
         var where = new List<string>();
+        // the counted frames that allocate, the first 80 of them
+        var counting = new List<string>();
         var sites = traced ? Bench.diagnostics.FrameAllocations.Begin() : null;
         var counted = sites?.Counted();
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -174,11 +176,13 @@ public static class StartScreenFigures
             host.Step();
             long b = GC.GetAllocatedBytesForCurrentThread() - before;
             frames.Add(b);
-            if (sites != null && b > 0 && where.Count < 24)
+            if (sites != null && b > 0 && (where.Count < 24 || frames.Count > warm && counting.Count < 80))
             {
                 var now = sites.Counted();
-                where.Add($"  frame {frames.Count - 1}, {b} B: " + string.Join(", ", now.Where(p => p.Value != counted!.GetValueOrDefault(p.Key))
-                    .Select(p => $"{p.Key.Trim()} {p.Value - counted!.GetValueOrDefault(p.Key)} B")));
+                string line = $"  frame {frames.Count - 1}, {b} B: " + string.Join(", ", now.Where(p => p.Value != counted!.GetValueOrDefault(p.Key))
+                    .Select(p => $"{p.Key.Trim()} {p.Value - counted!.GetValueOrDefault(p.Key)} B"));
+                if (where.Count < 24) where.Add(line);
+                if (frames.Count > warm) counting.Add(line);
                 counted = now;
             }
         }
@@ -200,6 +204,7 @@ public static class StartScreenFigures
         {
             Console.WriteLine($"by call site over the fight:\n{sites.Report(frames.Count)}");
             Console.WriteLine("the first allocating frames (from the fight's start):\n" + string.Join("\n", where));
+            Console.WriteLine($"the counted frames that allocate (after the first {warm}; the first 80):\n" + string.Join("\n", counting));
         }
     }
 
