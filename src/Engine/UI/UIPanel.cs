@@ -646,14 +646,18 @@ public class UIPanel : UIRect
         {
             var p = list[i];
             if (!p.isActiveAndEnabled || p.hideFlag) continue;
-            if (!forced && !p.IsDue(frame)) continue;
-            if (hudMode && p.IsHudPanel && !(ready && p.needUpdateForHud)) continue;
+            if (!forced && !p.IsDue(frame) || hudMode && p.IsHudPanel && !(ready && p.needUpdateForHud))
+            {
+                HoldQueues(p, ref rq);
+                continue;
+            }
             if (p.renderQueue == RenderQueue.Automatic)
             {
                 p.startingRenderQueue = rq;
                 p.UpdateDrawCalls();
                 // effects follow the draw calls; each automatic panel leaves a gap of 10 after them
                 int effects = p.UpdateUIEffect();
+                p.mEffectQueues = effects;
                 rq += p.drawCalls.Count + effects + 10;
             }
             else if (p.renderQueue == RenderQueue.StartAt)
@@ -677,6 +681,29 @@ public class UIPanel : UIRect
             if (ready) helper!.meshIsReady = false;
             helper!.Run();
         }
+    }
+
+    // the effect renderers' queues after the draw calls at the panel's last update
+    int mEffectQueues;
+
+    // a panel left out of this pass keeps its place in the queues: the panels after it start after its draw calls, as
+    // they do when it is updated, instead of taking its queues and drawing under it
+    static void HoldQueues(UIPanel p, ref int rq)
+    {
+        if (p.renderQueue == RenderQueue.Automatic)
+        {
+            if (p.startingRenderQueue != rq)
+            {
+                p.startingRenderQueue = rq;
+                for (int i = 0; i < p.drawCalls.Count; i++) p.drawCalls[i].renderQueue = rq + i;
+            }
+            rq += p.drawCalls.Count + p.mEffectQueues + 10;
+        }
+        else if (p.renderQueue == RenderQueue.StartAt)
+        {
+            if (p.drawCalls.Count != 0) rq = Math.Max(rq, p.startingRenderQueue + p.drawCalls.Count);
+        }
+        else if (p.drawCalls.Count != 0) rq = Math.Max(rq, p.startingRenderQueue + 1);
     }
 
     bool IsDue(int frame) => updateMode == UpdateMode.Normal || nextFrame <= 0 || frame % nextFrame == 0;

@@ -5,7 +5,7 @@ namespace Engine.Tests.UI;
 
 public class UIPanelTests
 {
-    static UISprite Sprite(GameObject parent, UIAtlas atlas, string name, int depth)
+    internal static UISprite Sprite(GameObject parent, UIAtlas atlas, string name, int depth)
     {
         var s = UIKit.Add<UISprite>(parent, name, depth, 40, 40);
         s.atlas = atlas;
@@ -351,6 +351,37 @@ public class UIPanelPassTests
         {
             UIPanel.hudHelper = null;
         }
+    }
+
+    // a panel left out of a pass (stepped, or a head-up panel while its worker is busy) still holds its queues: the
+    // panel after it draws above it in every frame, not only in the frames the first is updated
+    [Fact]
+    public void A_panel_left_out_of_a_pass_keeps_its_queues_and_the_next_panel_stays_above_it()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var a = UISpriteTests.MakeAtlas("a");
+        var b = UISpriteTests.MakeAtlas("b");
+        kit.Panel.updateMode = UIPanel.UpdateMode.Step;
+        kit.Panel.nextFrame = 3;
+        UIPanelTests.Sprite(kit.Root, a, "s1", 1);
+        UIPanelTests.Sprite(kit.Root, b, "s2", 2);
+        var nextGo = new GameObject("next") { layer = UIKit.UILayer };
+        nextGo.transform.SetParent(kit.Root.transform, false);
+        var next = nextGo.AddComponent<UIPanel>();
+        next.depth = 5;
+        UIPanelTests.Sprite(nextGo, a, "n1", 0);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 6; i++)
+        {
+            e.Step();
+            if (kit.Panel.drawCalls.Count == 0) continue;
+            seen.Add(Time.frameCount % 3);
+            Assert.Equal(new[] { 3000, 3001 }, kit.Panel.drawCalls.Select(d => d.renderQueue));
+            Assert.Equal(3012, next.drawCalls[0].renderQueue);
+        }
+        // the stepped panel was both updated and left out among those frames
+        Assert.Equal(3, seen.Count);
     }
 
     [Fact]
