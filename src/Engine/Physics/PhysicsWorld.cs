@@ -18,7 +18,18 @@ internal sealed class PhysicsWorld
 
     public PhysicsWorld(World world) => world.AddSystem(FramePhase.FixedUpdate, StepTriggers);
 
-    public void Add(Collider c) => _colliders.Add(c);
+    public void Add(Collider c)
+    {
+        _colliders.Add(c);
+        // the trigger pairs take their room as colliders are made (a level's load), not at a new peak of overlaps
+        // in play; doubled, so that a crowd made one by one grows it a few times
+        if (_colliders.Count <= _pairRoom) return;
+        _pairRoom = Math.Max(8, _pairRoom * 2);
+        _pairs.EnsureCapacity(_pairRoom);
+        _nextPairs.EnsureCapacity(_pairRoom);
+    }
+
+    int _pairRoom;
 
     public void Remove(Collider c)
     {
