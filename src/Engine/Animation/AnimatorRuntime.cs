@@ -123,6 +123,7 @@ internal sealed class AnimatorRuntime
             var byName = new Dictionary<string, StateRt>(StringComparer.Ordinal);
             for (int i = 0; i < ls.Count; i++) Layers[i] = BuildLayer(ls[i], i, byName);
             ReserveBindings(c);
+            PrepareClipBindings();
         }
         _layerCount = Layers.Length;
         _first = _layerCount > 0 ? Layers[0] : null;
@@ -189,6 +190,23 @@ internal sealed class AnimatorRuntime
         }
         if (c.BoundClipsHint > 0) _clipBindings.EnsureCapacity(c.BoundClipsHint + 1);
     }
+
+    // a binding and its slot array for each state's clip as it stands, made with the runtime (a pooled actor's is
+    // made while its level loads); the slots are given at the clip's first pose, so that the pose walks no value
+    // of a clip not played yet
+    void PrepareClipBindings()
+    {
+        foreach (var l in Layers)
+            foreach (var st in l.States)
+            {
+                if (_clipBindings.Count >= MaxClipBindings) return;
+                if (ClipOf(st) is not { } clip || _clipBindings.ContainsKey(clip)) continue;
+                _clipBindings[clip] = new ClipBinding { Version = Unbound, Slots = new int[clip.curves.Count] };
+            }
+    }
+
+    // the version of a binding made ahead whose slots are not given yet (no clip has it)
+    const int Unbound = int.MinValue;
 
     // the transitions from that state (empty: from any state) whose target is in the layer, and their targets
     static (AnimatorStateTransition[], StateRt[]) Leaving(List<AnimatorStateTransition> ts, string from, Dictionary<string, StateRt> byName)
@@ -488,9 +506,11 @@ internal sealed class AnimatorRuntime
     {
         if (_clipBindings.TryGetValue(clip, out var cb) && cb.Version == clip.version) return cb;
         cb ??= new ClipBinding();
-        cb.Version = clip.version;
         var curves = clip.curves;
-        cb.Slots = new int[curves.Count];
+        // a binding made ahead takes its own array; one bound before gets a new one (the last clips' arrays stay
+        // as they were bound)
+        if (cb.Version != Unbound || cb.Slots.Length != curves.Count) cb.Slots = new int[curves.Count];
+        cb.Version = clip.version;
         for (int i = 0; i < curves.Count; i++)
         {
             var key = (curves[i].path, curves[i].property);

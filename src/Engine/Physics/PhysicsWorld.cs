@@ -18,7 +18,16 @@ internal sealed class PhysicsWorld
 
     public PhysicsWorld(World world) => world.AddSystem(FramePhase.FixedUpdate, StepTriggers);
 
-    public void Add(Collider c) => _colliders.Add(c);
+    public void Add(Collider c)
+    {
+        _colliders.Add(c);
+        // the trigger pairs take their room as colliders are made (a level's load), not at a new peak of overlaps
+        // in play; doubled, so that a crowd made one by one grows it a few times. Taken at the next pass's start:
+        // a collider made by a trigger's message comes while the pairs are walked
+        if (_colliders.Count > _pairRoom) _pairRoom = Math.Max(8, _pairRoom * 2);
+    }
+
+    int _pairRoom;
 
     public void Remove(Collider c)
     {
@@ -207,6 +216,8 @@ internal sealed class PhysicsWorld
     {
         _active.Clear();
         _nextPairs.Clear();
+        _pairs.EnsureCapacity(_pairRoom);
+        _nextPairs.EnsureCapacity(_pairRoom);
         // the boxes and bodies are only read against a trigger: a crowd of colliders with none awake costs one
         // look at each
         bool anyTrigger = false;

@@ -433,6 +433,30 @@ public sealed class Material : Object, ICloneableAsset
         foreach (var (k, v) in m._st) _st[k] = v;
     }
 
+    /// <summary>
+    /// This copy made equal to a fresh copy of <paramref name="m"/> ("name (Instance)"), its values written into the
+    /// room and boxes it has; answers this.
+    /// </summary>
+    internal Material RefreshFrom(Material m)
+    {
+        _shader = m._shader;
+        _queue = m._queue;
+        if (!IsInstanceNameOf(name, m.name)) name = m.name + " (Instance)";
+        // removing while walking the dictionary itself is allowed, and its key view is not made
+        foreach (var (k, _) in _props)
+            if (!m._props.ContainsKey(k)) _props.Remove(k);
+        foreach (var (k, v) in m._props) BoxedValues.CopyInto(_props, k, v);
+        _keywords.Clear();
+        foreach (var k in m._keywords) _keywords.Add(k);
+        keywordVersion++;
+        _st.Clear();
+        foreach (var (k, v) in m._st) _st[k] = v;
+        return this;
+    }
+
+    static bool IsInstanceNameOf(string name, string source)
+        => name.Length == source.Length + 11 && name.StartsWith(source, StringComparison.Ordinal) && name.EndsWith(" (Instance)", StringComparison.Ordinal);
+
     public object CloneAsset() => new Material(this);
 
     /// <summary>Makes this the material of the next immediate (<see cref="GL"/>) draws.</summary>

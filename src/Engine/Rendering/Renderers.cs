@@ -38,6 +38,9 @@ public abstract class Renderer : Component
         _instances = null;
         _owned = null;
         _spareBlock = null;
+        _spareCopies = null;
+        _spareInstances = null;
+        _spareShared = null;
         _blockAll = _blockAll?.Copy();
         _block0 = _block0?.Copy();
         if (_slotBlocks.Length > 0)
@@ -138,24 +141,82 @@ public abstract class Renderer : Component
     Material?[] Instances()
     {
         if (_instances != null) return _instances;
-        _instances = new Material?[_shared.Length];
-        for (int i = 0; i < _shared.Length; i++)
+        int n = _shared.Length;
+        var instances = Take(ref _spareInstances, n);
+        var spares = _spareCopies;
+        _spareCopies = null;
+        for (int i = 0; i < n; i++)
         {
             if (_shared[i] is not { } m) continue;
             // a copy this renderer made before stays its own: new materials beside it do not copy it again
             if (_owned != null && _owned.Contains(m))
             {
-                _instances[i] = m;
+                instances[i] = m;
                 continue;
             }
-            var copy = new Material(m) { name = m.name + " (Instance)" };
+            var copy = spares != null && i < spares.Length && spares[i] is { } spare ? spare.RefreshFrom(m) : new Material(m) { name = InstanceName(m) };
             (_owned ??= new HashSet<Material>(ReferenceEqualityComparer.Instance)).Add(copy);
-            _instances[i] = copy;
+            instances[i] = copy;
         }
+        _instances = instances;
         // copies no longer on the renderer are forgotten
-        if (_owned is { } owned) ForgetOthers(owned, _instances);
-        Shared((Material?[])_instances.Clone());
-        return _instances;
+        if (_owned is { } owned) ForgetOthers(owned, instances);
+        var shared = Take(ref _spareShared, n);
+        Array.Copy(instances, shared, n);
+        Shared(shared);
+        return instances;
+    }
+
+    static string InstanceName(Material m) => m.name + " (Instance)";
+
+    // an array made ahead when it has the length asked for, else a new one
+    static Material?[] Take(ref Material?[]? spare, int length)
+    {
+        var a = spare;
+        spare = null;
+        if (a is null || a.Length != length) return new Material?[length];
+        Array.Clear(a);
+        return a;
+    }
+
+    // copies of the shared materials made ahead, never drawn: the first read of the renderer's own materials takes
+    // them, refreshed from the shared materials as they stand then
+    Material?[]? _spareCopies;
+    Material?[]? _spareInstances, _spareShared;
+
+    /// <summary>
+    /// Makes ahead what the first read of <see cref="materials"/> and the first property block set make (for an
+    /// object kept in a pool whose first change of look comes in play): a spare copy of each shared material, the
+    /// arrays that read fills and a spare block holding the values of <paramref name="likelyBlock"/>, so that setting
+    /// such values later writes into its room. The renderer keeps drawing with its shared materials until that read;
+    /// a copy taken then holds the shared material's values as they stand then.
+    /// </summary>
+    public void PrepareOwnMaterials(MaterialPropertyBlock? likelyBlock = null)
+    {
+        if (_instances == null)
+        {
+            int n = _shared.Length;
+            var spares = new Material?[n];
+            for (int i = 0; i < n; i++)
+                if (_shared[i] is { } m && (_owned == null || !_owned.Contains(m)))
+                    spares[i] = new Material(m) { name = InstanceName(m) };
+            _spareCopies = spares;
+            _spareInstances = new Material?[n];
+            _spareShared = new Material?[n];
+            _owned ??= new HashSet<Material>(Math.Max(n, 1), ReferenceEqualityComparer.Instance);
+        }
+        PreparePropertyBlock(likelyBlock);
+    }
+
+    /// <summary>
+    /// Makes ahead the copy the first <see cref="SetPropertyBlock(MaterialPropertyBlock)"/> makes, with room and
+    /// boxes for the values of <paramref name="likelyBlock"/> (what it holds is written over by that set).
+    /// </summary>
+    public void PreparePropertyBlock(MaterialPropertyBlock? likelyBlock)
+    {
+        if (_spareBlock is not null || _blockCount > 0) return;
+        _spareBlock = new MaterialPropertyBlock();
+        if (likelyBlock != null) _spareBlock.CopyFrom(likelyBlock);
     }
 
     static void ForgetOthers(HashSet<Material> owned, Material?[] current)

@@ -77,6 +77,31 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Clips_changed_after_the_animator_started_pose_as_they_stand_at_their_first_play()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var idle = Rig.Hold("Idle", 1f);
+        var hit = Rig.Hold("Hit", 3f);
+        var die = Rig.Hold("Die", 4f);
+        var (a, hips) = Rig.Actor(Rig.Controller(Rig.Layer("Base Layer", idle, hit, die)));
+        var tail = new GameObject("Tail").transform;
+        tail.SetParent(hips, false);
+        e.Step();
+        Assert.Equal(new Vector3(1, 0, 0), hips.localPosition);
+        // before either is played, one clip gains a curve and the other's only curve moves to another bone
+        hit.AddCurve(new TransformCurve("Hips/Tail", TransformProperty.LocalPosition, new[] { 0f, 1f }, new[] { new Vector4(0, 2, 0, 0), new Vector4(0, 2, 0, 0) }));
+        die.ClearCurves();
+        die.AddCurve(new TransformCurve("Hips/Tail", TransformProperty.LocalRotation, new[] { 0f, 1f }, new[] { new Vector4(0, 0, 0, 1), new Vector4(0, 0, 0, 1) }));
+        die.AddCurve(new TransformCurve("Hips/Tail", TransformProperty.LocalPosition, new[] { 0f, 1f }, new[] { new Vector4(0, 6, 0, 0), new Vector4(0, 6, 0, 0) }));
+        a.Play("Hit");
+        e.Step();
+        Assert.Equal((new Vector3(3, 0, 0), new Vector3(0, 2, 0)), (hips.localPosition, tail.localPosition));
+        a.Play("Die");
+        e.Step();
+        Assert.Equal(new Vector3(0, 6, 0), tail.localPosition);
+    }
+
+    [Fact]
     public void A_posed_skeleton_marks_every_bone_below_a_posed_one_moved_each_frame()
     {
         using var e = new TestEngine(frameDelta: 0.125f);

@@ -61,6 +61,40 @@ public class TriggerTests
         Assert.Equal("enter walker", zoneEvents.Seen[^1]);
     }
 
+    // a level's trigger making its wave when the hero steps in
+    sealed class Spawner : MonoBehaviour
+    {
+        public int Made;
+
+        void OnTriggerEnter(Collider c)
+        {
+            for (int i = 0; i < 40; i++, Made++)
+            {
+                var s = Sphere(new Vector3(0.5f, 0, 0), 0.5f);
+                s.name = "spawn" + Made;
+                s.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+            }
+        }
+    }
+
+    [Fact]
+    public void Colliders_made_by_a_trigger_message_join_the_next_pass()
+    {
+        using var e = new TestEngine(frameDelta: 0.02f);
+        var zone = Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "zone");
+        var spawner = zone.gameObject.AddComponent<Spawner>();
+        var events = zone.gameObject.AddComponent<Events>();
+        var hero = Sphere(new Vector3(1.2f, 0, 0), 0.5f);
+        hero.name = "hero";
+        hero.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        e.Step();
+        Assert.Equal(new[] { "enter hero" }, events.Seen);
+        e.Step();
+        Assert.Equal(40 * 41, spawner.Made);
+        Assert.Equal(41, events.Seen.Count(s => s.StartsWith("enter", StringComparison.Ordinal)));
+        Assert.Contains("stay hero", events.Seen);
+    }
+
     [Fact]
     public void A_switched_off_side_drops_the_pair_without_an_exit()
     {

@@ -193,6 +193,69 @@ public class RuntimeMaterialTests
     }
 
     [Fact]
+    public void Copies_made_ahead_stay_aside_until_read_and_are_then_as_fresh_copies_of_the_shared_material()
+    {
+        var rec = new RecordingBackend();
+        using var e = new TestEngine(backend: rec);
+        new GameObject("cam").AddComponent<Camera>().transform.position = new Vector3(0, 0, -10);
+        var shared = new Material(Shader.Find("Standard")) { name = "Skin", color = Color.white };
+        shared.SetFloat("_Gone", 1f);
+        shared.SetFloat("_Kept", 2f);
+        shared.EnableKeyword("_OLD");
+        var r = Cube("a", Vector3.Zero, shared).GetComponent<MeshRenderer>()!;
+        var b = Cube("b", Vector3.One, shared).GetComponent<MeshRenderer>()!;
+        var likely = new MaterialPropertyBlock();
+        likely.SetColor("_EffectColor", Color.green);
+        likely.SetFloat("_Stale", 9f);
+        r.PrepareOwnMaterials(likely);
+        var twin = Object.Instantiate(r.gameObject).GetComponent<MeshRenderer>()!;
+
+        // both draw with the shared material until one reads its own
+        e.Step();
+        Assert.All(rec.Items, d => Assert.Same(shared, d.Material));
+        Assert.All(rec.Items, d => Assert.Null(d.Block));
+        Assert.Same(shared, r.sharedMaterial);
+
+        // the shared material changed after the copies were made
+        shared.name = "Skin2";
+        shared.shader = Shader.Find("Unlit/Transparent")!;
+        shared.renderQueue = 3100;
+        shared.SetTexture("_Gone", null);
+        shared.SetFloat("_Kept", 5f);
+        shared.SetVector("_New", new Vector4(1, 2, 3, 4));
+        shared.DisableKeyword("_OLD");
+        shared.EnableKeyword("_NEW");
+        shared.SetTextureOffset("_MainTex", new Vector2(0.5f, 0.25f));
+
+        var own = r.material!;
+        var fresh = new Material(shared) { name = "Skin2 (Instance)" };
+        Assert.NotSame(shared, own);
+        Assert.Same(own, r.sharedMaterial);
+        Assert.Same(shared, b.sharedMaterial);
+        Assert.Equal((fresh.name, fresh.shader, fresh.renderQueue), (own.name, own.shader, own.renderQueue));
+        Assert.Equal(fresh.Properties.OrderBy(p => p.Key), own.Properties.OrderBy(p => p.Key));
+        Assert.Equal(fresh.Keywords.Order(), own.Keywords.Order());
+        Assert.Equal(fresh.TextureST(Shader.PropertyToID("_MainTex")), own.TextureST(Shader.PropertyToID("_MainTex")));
+        // its values are its own
+        own.SetFloat("_Kept", 7f);
+        Assert.Equal(5f, shared.GetFloat("_Kept"));
+
+        // the block made ahead holds only what is set, none of the values it was made with
+        var dissolve = new MaterialPropertyBlock();
+        dissolve.SetColor("_EffectColor", Color.red);
+        r.SetPropertyBlock(dissolve);
+        var got = new MaterialPropertyBlock();
+        r.GetPropertyBlock(got);
+        Assert.Equal((Color.red, false), (got.GetColor("_EffectColor"), got.HasProperty("_Stale")));
+
+        // a copy of the renderer made after the preparation makes copies of its own
+        var twinOwn = twin.material!;
+        Assert.NotSame(own, twinOwn);
+        Assert.Equal("Skin2 (Instance)", twinOwn.name);
+        Assert.Equal(5f, twinOwn.GetFloat("_Kept"));
+    }
+
+    [Fact]
     public void A_copied_renderer_owns_its_material_copies_and_blocks_apart_from_the_original()
     {
         var rec = new RecordingBackend();

@@ -242,7 +242,8 @@ namespace NS_Battle
             if (a == null || info.stateName != _currAnimationInfo.stateName) return;
             if (info.transitionDuration <= 0f) a.Play(info.stateName, info.layer, info.normalizedTime);
             else a.CrossFade(info.stateName, info.transitionDuration, info.layer, info.normalizedTime);
-            foreach (var m in m_BodyModuleAnimatorDic.Values)
+            // the pairs walked, not the value view (an object made at each actor's first cross-fade)
+            foreach (var (_, m) in m_BodyModuleAnimatorDic)
                 m.CrossFadeAnimation(info.stateName, info.transitionDuration, info.layer, info.normalizedTime);
         }
 

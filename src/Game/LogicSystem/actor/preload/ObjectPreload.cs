@@ -198,6 +198,7 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         BaseComponent.StockComponent<MonsterNavMoveComp>(ComponentType.COMP_MONSTER_PATH_MOVE);
         // and its body's dissolve when it has died
         MaterialsOperationBuilder.Instance.Stock(MaterialOperation.Disslove);
+        MaterialsOperationDissolve.PrepareRenders(actor);
         // what the actor's first action and first update would make, made here while the level loads: the
         // animation driver with its override and the animator's runtime, and the walk of its components
         if (actor.m_modelObj != null && actor.GetAnimator()?.runtimeAnimatorController != null) _ = actor.RuntimeAnimator;

@@ -122,6 +122,21 @@ public class DrawHelp : MonoBehaviour
         mr.SetPropertyBlock(pb);
     }
 
+    static MaterialPropertyBlock? s_shapeBlock;
+
+    // the values a shape's block may hold: its placing and a caller's ratio
+    static MaterialPropertyBlock ShapeBlock()
+    {
+        var b = new MaterialPropertyBlock();
+        b.SetFloat(s_angle, 0f);
+        b.SetColor(s_baseTint, Color.clear);
+        b.SetColor(s_progressTint, Color.clear);
+        b.SetVector(s_radius, Vector4.Zero);
+        b.SetVector(s_rectSize, Vector4.Zero);
+        b.SetFloat(NS_SkillSys.SkillDrawProperty.mMaterialEffectName, 0f);
+        return b;
+    }
+
     static void Face(Transform t, Vector3 dir)
     {
         if (dir.LengthSquared() > 0f) t.rotation = Quaternion.LookRotation(dir, Vector3.UnitY);
@@ -189,6 +204,7 @@ public class DrawHelp : MonoBehaviour
         int key = go.GetHashCode();
         mGoDictCache[key] = go;
         mMeshRenderDictCache[key] = mr;
+        mr.PreparePropertyBlock(s_shapeBlock ??= ShapeBlock());
         go.transform.SetParent(RootTransform, true);
         return go;
     }

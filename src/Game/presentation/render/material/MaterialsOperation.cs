@@ -43,14 +43,24 @@ public abstract class MaterialsOperationBase
     public const string flashKeyWordsStr = "_BUFFTYPE_FLASH_ICE";
     public const string deadKeyWordsStr = "_BUFFTYPE_DEAD";
 
-    static MaterialPropertyBlock? s_prop;
+    // the block each renderer's values are read into and written back from; its room and a colour's box are
+    // taken with the class (a stocked operation reads the class ahead of the fight), not at the first operation
+    static readonly MaterialPropertyBlock s_prop = NewProp();
+
+    static MaterialPropertyBlock NewProp()
+    {
+        var b = new MaterialPropertyBlock();
+        b.SetColor(s_EffectColor, Color.clear);
+        b.Clear();
+        return b;
+    }
 
     public int type;
     public bool beRunning;
     public IActor? _mOwner;
     public readonly List<StateVar> LstVar = new(3);
 
-    public MaterialPropertyBlock GetProp() => s_prop ??= new MaterialPropertyBlock();
+    public MaterialPropertyBlock GetProp() => s_prop;
 
     public void AddVar(StateVar? param1, StateVar? param2, StateVar? param3)
     {
@@ -89,7 +99,8 @@ public abstract class MaterialsOperationBase
 public abstract class MORenders : MaterialsOperationBase
 {
     public BodyTypeEnum bodyType = BodyTypeEnum.All;
-    public readonly List<Renderer> renderList = new();
+    // room for an actor's few body and weapon renderers from the operation's making (pooled, made ahead)
+    public readonly List<Renderer> renderList = new(4);
 
     public override void Excute_Impl()
     {
@@ -127,6 +138,27 @@ public abstract class MORenders : MaterialsOperationBase
         renderer!.GetPropertyBlock(prop);
         DisposeRender_ImPl(renderer);
         renderer.SetPropertyBlock(prop);
+    }
+
+    /// <summary>
+    /// Makes ahead, for an actor kept in a pool, what changing its renderers' look makes at the first time: each
+    /// renderer's own material copies (kept aside: the renderers draw with their shared materials until then) and a
+    /// block with room for <paramref name="likelyBlock"/>'s values.
+    /// </summary>
+    public static void PrepareRenders(IActor owner, MaterialPropertyBlock? likelyBlock)
+    {
+        if (owner.weaponCtrl is { } weapon)
+        {
+            var weapons = weapon.LstWeaponRenderer;
+            for (int i = 0; i < weapons.Count; i++)
+                if (weapons[i]) weapons[i].PrepareOwnMaterials(likelyBlock);
+        }
+        if (owner.AvatarDataCtrl is { } avatar)
+        {
+            var body = avatar.LstSMRenderer;
+            for (int i = 0; i < body.Count; i++)
+                if (body[i] is { } r && r) r.PrepareOwnMaterials(likelyBlock);
+        }
     }
 
     public void UnDisposeRenders()

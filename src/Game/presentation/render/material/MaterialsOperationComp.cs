@@ -103,17 +103,18 @@ namespace NS_Actor
                 return;
             }
             float dt = Time.deltaTime;
-            foreach (var mo in m_ops.Values) mo.Update_Impl(dt);
+            // the pairs walked, not the value view (an object made at the first walk of each actor's operations)
+            foreach (var (_, mo) in m_ops) mo.Update_Impl(dt);
         }
 
         public void StopAllMaterialsOperate()
         {
-            foreach (var mo in m_ops.Values) mo.Exit();
+            foreach (var (_, mo) in m_ops) mo.Exit();
         }
 
         public void RecoverMaterialsOperate()
         {
-            foreach (var mo in m_ops.Values) MaterialsOperationBuilder.Instance.RecoverComp(mo);
+            foreach (var (_, mo) in m_ops) MaterialsOperationBuilder.Instance.RecoverComp(mo);
             m_ops.Clear();
         }
 

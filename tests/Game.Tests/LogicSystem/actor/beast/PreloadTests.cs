@@ -104,6 +104,34 @@ public sealed class PreloadTests : IDisposable
         Assert.Same(mover, copy.monsterNavMoveComp);
     }
 
+    // its death's material copies are made with it but kept aside: it draws with the shared materials, and the copies
+    // its dissolve takes hold what the shared materials hold then
+    [Fact]
+    public void A_monster_made_ahead_shares_its_materials_until_its_dissolve_takes_copies_as_they_stand_then()
+    {
+        MonsterPreload.Instance.SyncPreCreateObject(new Dictionary<int, int> { [SampleMonster] = 2 }, false);
+        var dying = MonsterPreload.Instance.PopIObjectInPool(SampleMonster)!;
+        var other = MonsterPreload.Instance.PopIObjectInPool(SampleMonster)!;
+        var body = dying.AvatarDataCtrl!.LstSMRenderer.OfType<Engine.Renderer>().ToList();
+        var otherBody = other.AvatarDataCtrl!.LstSMRenderer.OfType<Engine.Renderer>().ToList();
+        Assert.NotEmpty(body);
+        var shared = body.Select(r => r.sharedMaterial!).ToList();
+        Assert.Equal(shared, otherBody.Select(r => r.sharedMaterial));
+        foreach (var m in shared) m.SetFloat("_Changed", 3f);
+
+        dying.matOperationCtrl!.StartDissolve();
+        for (int i = 0; i < body.Count; i++)
+        {
+            var own = body[i].sharedMaterial!;
+            Assert.NotSame(shared[i], own);
+            Assert.Equal(shared[i].name + " (Instance)", own.name);
+            Assert.Equal(3f, own.GetFloat("_Changed"));
+            Assert.True(own.IsKeywordEnabled(MaterialsOperationBase.deadKeyWordsStr));
+            Assert.False(shared[i].IsKeywordEnabled(MaterialsOperationBase.deadKeyWordsStr));
+            Assert.Same(shared[i], otherBody[i].sharedMaterial);
+        }
+    }
+
     [Fact]
     public void Taking_and_handing_back_round_trips_and_lists_an_actor_once()
     {
