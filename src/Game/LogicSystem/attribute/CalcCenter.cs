@@ -338,28 +338,6 @@ public sealed class CalcCenter
 
     public void RecoveryMsg(cs.CSSkillEffectNotify msg) => msg.Clear();
 
-    /// <summary>Targets a hit record holds ready: its hurt entries, their HP and super-armour values, and the pools
-    /// they go back to, made while a scene loads instead of at the fight's first hit that reaches so many.</summary>
-    public const int PreparedTargets = 16;
-
-    /// <summary>Fills the hit record's pools as a hit on <paramref name="targets"/> actors would, then gives them back.</summary>
-    public void PrepareHits(int targets = PreparedTargets)
-    {
-        var msg = CreateMsg();
-        msg.Clear();
-        var lst = msg.HurtLst ??= new List<cs.CSHurtInfo>();
-        if (lst.Capacity < targets) lst.Capacity = targets;
-        for (int i = 0; i < targets; i++)
-        {
-            var hurt = msg.GetFreeHurtLstElement();
-            hurt.Clear();
-            AddHurt(hurt, IActor.U_ACTOR_BASE_CURR_HP_ATTR, 0);
-            AddHurt(hurt, IActor.U_NPC_BATI_VALUE, 0);
-            lst.Add(hurt);
-        }
-        RecoveryMsg(msg);
-    }
-
     /// <summary>A crit weight draw, uniform in [0, 10000).</summary>
     public double CritWeightRandom() => Random.NextDouble() * AttributeComponet.CoefRateInverse;
 

@@ -41,24 +41,6 @@ public sealed class CalcCenterTests : IDisposable
         Assert.Equal(expected, _kit.Hit(1, _kit.Monster));
     }
 
-    // the record's pools are filled while a scene loads by a rehearsed hit: nothing of it reaches a real one
-    [Fact]
-    public void A_record_prepared_ahead_writes_each_hit_as_a_fresh_one()
-    {
-        CalcCenter.Instance.PrepareHits();
-        Assert.Empty(CalcCenter.Instance.CreateMsg().HurtLst!);
-        _kit.Perf("nID=1 sType=211");
-        _kit.SkillRow("", "1");
-        HitKit.Attrs(_kit.Caster, (258u, 1000.0));
-        HitKit.Attrs(_kit.Monster, (259u, 1000.0));
-        CalcCenter.Instance.Random = new Draws(0.5);
-        Assert.Equal("2 t1 r2 37:-500,42:0 b", _kit.Hit(1, _kit.Monster));
-        // again after a hit: the pools hold the rehearsal's entries and the hit's, all given back clean
-        CalcCenter.Instance.PrepareHits();
-        CalcCenter.Instance.Random = new Draws(0.5);
-        Assert.Equal("2 t1 r2 37:-500,42:0 b", _kit.Hit(1, _kit.Monster));
-    }
-
     [Fact]
     public void Super_armour_runs_down_per_target_and_never_below_zero()
     {

@@ -113,11 +113,7 @@ namespace NS_SkillSys
             m_createDodge.DoBeforeLoadScene();
         }
 
-        void DoAfterLoadScene(string scene)
-        {
-            LoadDodge();
-            global::CalcCenter.Instance.PrepareHits();
-        }
+        void DoAfterLoadScene(string scene) => LoadDodge();
 
         /// <summary>The per-frame work, in this order: preloading, shakes, zooms, camera effects, the atom pool, battle help, leaf objects.</summary>
         public void Update()
