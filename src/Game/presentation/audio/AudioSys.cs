@@ -103,6 +103,7 @@ public sealed class AudioSys : IInitializeable, IUpdateable
 
     static bool IsRelease => BuildManifestUtility.GetBuildManifest().IsReleaseVer;
 
+    // callers building their text test IsRelease first, so that a release build makes none
     static void DevLog(string text)
     {
         if (!IsRelease) Debug.Log(text);
@@ -154,7 +155,7 @@ public sealed class AudioSys : IInitializeable, IUpdateable
 
     public int Play(string path, GameObject? target, bool isSkillSound, bool bLoop, EAudioPlayType type, float timeStop, float fEndVol)
     {
-        DevLog("old AudioSys load sound music:" + path);
+        if (!IsRelease) DevLog("old AudioSys load sound music:" + path);
         if (target == null) return 0;
         var go = m_builder.GetAudioGo();
         int id = NextId();
@@ -165,12 +166,12 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         go.transform.localScale = System.Numerics.Vector3.One;
         go.transform.localPosition = System.Numerics.Vector3.Zero;
         if (source == null) return id;
-        DevLog("old AudioSys musicName----->" + path + "    id--->" + id + "    e---->" + type);
+        if (!IsRelease) DevLog("old AudioSys musicName----->" + path + "    id--->" + id + "    e---->" + type);
         var clip = GetAudioClip(path, type, bLoop, timeStop, isSkillSound);
         source.clip = clip;
         if (clip != null)
         {
-            DevLog("old AudioSys PlayAudio----->" + path);
+            if (!IsRelease) DevLog("old AudioSys PlayAudio----->" + path);
             PlayAudio(id, source, type, bLoop, timeStop, fEndVol);
         }
         return id;
