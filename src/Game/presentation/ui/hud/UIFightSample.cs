@@ -339,7 +339,12 @@ public class UIFightSample : MonoBehaviour
     {
         if (Of(index) is not { } b) return "";
         string face = b.cooldown?.text is { Length: > 0 } cd ? cd + " s" : b.key?.text ?? "";
-        return string.Join(" ", new[] { face, b.name?.text ?? "", b.charges?.text ?? "" }.Where(s => s.Length > 0));
+        string name = b.name?.text ?? "", charges = b.charges?.text ?? "";
+        // the non-empty parts, a space between
+        if (name.Length == 0) (name, charges) = (charges, "");
+        if (face.Length == 0) (face, name, charges) = (name, charges, "");
+        if (name.Length == 0) return face;
+        return charges.Length == 0 ? string.Concat(face, " ", name) : string.Concat(face, " ", name, " ", charges);
     }
 
     Button? Of(int index) => index >= 0 && index < _buttons.Length ? _buttons[index] : null;

@@ -676,4 +676,15 @@ return type(q), sum.X, diff.X, scaled.Z, left.Y, half.X, neg.Z, mixed.Z, q == b,
             l.DoString("for i, t in ipairs(texts) do texts[i] = (t .. '#'):sub(1, -2) end");
         }
     }
+
+    [Theory]
+    [InlineData(7UL)]
+    [InlineData(ulong.MaxValue)]
+    public void A_notice_hands_an_id_to_the_scripts_as_the_integer_of_its_bits(ulong id)
+    {
+        var c = MemoryLuaClient.Start(("Main",
+            "Notifier = { dispatchCmdForCSharp = function(cmd, a, b) got = cmd .. ' ' .. math.type(a) .. ' ' .. tostring(a) .. ' ' .. tostring(b) end } function Main() end"));
+        LuaNotifier.Instance.dispatchCmd("MSG_BUFF_BUFF_LAYER_CHANGE", id, 3u);
+        Assert.Equal($"MSG_BUFF_BUFF_LAYER_CHANGE integer {unchecked((long)id)} 3", c.State.DoString("return got")[0]);
+    }
 }
