@@ -117,6 +117,8 @@ namespace NS_SkillSys
         {
             LoadDodge();
             global::CalcCenter.Instance.PrepareHits();
+            SkillData.Instance.PrepareForFight(global::CalcCenter.PreparedTargets);
+            SkillProperty.PrepareHitKinds();
         }
 
         /// <summary>The per-frame work, in this order: preloading, shakes, zooms, camera effects, the atom pool, battle help, leaf objects.</summary>
