@@ -49,6 +49,8 @@ namespace NS_SkillSys
         public cs.CSDoSkillReq? m_csDoSkill;
         public cs.CSSkillCastReq? m_csSkillNode;
         public cs.CSSkillHeroPosReq? m_csHeroPos;
+        // the position report's writer, made once: it reads the one request the reports share
+        Action<MemoryStream>? _writeHeroPos;
         public BattleHelp? m_battleHelp;
         public readonly PreCreateDodgePoint m_createDodge = new();
         public SkillSysStatisticsLog? m_statis;
@@ -394,7 +396,7 @@ namespace NS_SkillSys
             d.y = moveState;
             req.MapID = GameKernel.GetCurMapId();
             PositionReports.CheckIsAboveNavMesh(pos);
-            Send(CmdSkillHeroPos, ms => cs.CSSkillHeroPosReq.Serialize(ms, req));
+            Send(CmdSkillHeroPos, _writeHeroPos ??= ms => cs.CSSkillHeroPosReq.Serialize(ms, m_csHeroPos!));
             var sync = caster.heroTransSyncComp;
             if (sync != null)
             {
