@@ -107,13 +107,23 @@ namespace NS_AI
     public static class ThreatCalcHelper
     {
         public const uint ThreatValueA = 141, ThreatValueB = 142;
-        static int? s_a, s_b;
+        // plain numbers and flags: a static of a struct kind (an int?) is kept in a box made at its first use
+        static int s_a, s_b;
+        static bool s_readA, s_readB;
 
         /// <summary>The threat an attack by the hero adds (global 141).</summary>
-        public static int AttackedByHero() => s_a ??= Raw(ThreatValueA);
+        public static int AttackedByHero()
+        {
+            if (!s_readA) (s_a, s_readA) = (Raw(ThreatValueA), true);
+            return s_a;
+        }
 
         /// <summary>The second threat value (global 142).</summary>
-        public static int ThreatB() => s_b ??= Raw(ThreatValueB);
+        public static int ThreatB()
+        {
+            if (!s_readB) (s_b, s_readB) = (Raw(ThreatValueB), true);
+            return s_b;
+        }
 
         static int Raw(uint id)
         {
@@ -124,8 +134,7 @@ namespace NS_AI
         /// <summary>Forgets the cached values (after the tables reload).</summary>
         public static void Reset()
         {
-            s_a = null;
-            s_b = null;
+            s_readA = s_readB = false;
         }
     }
 }

@@ -7,19 +7,24 @@ namespace NS_Actor
         public const int U_ACTOR_BASE_CURR_HP_ATTR = 37, U_NPC_BATI_VALUE = 42, U_PLAYER_DIVINE_SHIELD_CUR_HP = 719;
         public const int ENUM_HURT_CURE = 3;
 
-        // the two ids of a hurt notice, lent for the message's length: a notice may set off another hurt
+        // the two ids of a notice, lent for the message's length: a notice may set off another
         static readonly Stack<List<ulong>> s_hurtIds = new();
 
         /// <summary>Tells the attacker that it hurt <paramref name="target"/>: the message's ids are the attacker's and
         /// the target's, read while the message is handled.</summary>
         internal static void SendDoHurt(IActor attacker, IActor target, uint messageId)
+            => SendTwoIds(attacker, messageId, attacker.GetID(), target.GetID());
+
+        /// <summary>Sends <paramref name="to"/> a message of two ids in a list lent for the message's length: its
+        /// handlers read the ids (or copy them) and keep no list.</summary>
+        internal static void SendTwoIds(IActor to, uint messageId, ulong first, ulong second)
         {
             var ids = s_hurtIds.Count > 0 ? s_hurtIds.Pop() : new List<ulong>(2);
-            ids.Add(attacker.GetID());
-            ids.Add(target.GetID());
+            ids.Add(first);
+            ids.Add(second);
             try
             {
-                attacker.SendMessage(messageId, null, ids);
+                to.SendMessage(messageId, null, ids);
             }
             finally
             {

@@ -239,6 +239,8 @@ namespace NS_Battle
 
         const int MaxEnemyLists = 16;
         readonly List<EnemyList> m_enemyLists = new();
+        // those of a list no longer asked about, emptied, for the next list's keys: each keeps its room
+        readonly Stack<EnemyList> m_spareEnemyLists = new();
         List<IActor>? m_enemySource;
         int m_nextEnemyList;
 
@@ -259,7 +261,11 @@ namespace NS_Battle
             uint camp = cd?.mGroupCampID ?? 0;
             if (!ReferenceEquals(list, m_enemySource))
             {
-                foreach (var old in m_enemyLists) old.Actors.Clear();
+                foreach (var old in m_enemyLists)
+                {
+                    old.Actors.Clear();
+                    m_spareEnemyLists.Push(old);
+                }
                 m_enemyLists.Clear();
                 m_enemySource = list;
             }
@@ -275,7 +281,7 @@ namespace NS_Battle
             }
             if (e == null)
             {
-                if (m_enemyLists.Count < MaxEnemyLists) m_enemyLists.Add(e = new EnemyList());
+                if (m_enemyLists.Count < MaxEnemyLists) m_enemyLists.Add(e = m_spareEnemyLists.Count > 0 ? m_spareEnemyLists.Pop() : new EnemyList());
                 else e = m_enemyLists[m_nextEnemyList++ % MaxEnemyLists];
                 e.HasRecord = hasRecord;
                 e.Faction = faction;

@@ -82,6 +82,7 @@ public sealed class AudioSys : IInitializeable, IUpdateable
     readonly AudioNormal m_normalPlay;
     readonly Dictionary<string, ClipEntry> m_audioCache = new(StringComparer.Ordinal);
     readonly AudioGameObjBuilder m_builder = new();
+    const int SoundsAhead = 8;
     readonly Dictionary<int, AudioSource?> m_dictAudio = new();
     readonly Dictionary<int, GameObject> m_dictGo = new();
     public readonly Dictionary<int, int> AddSoundClipList = new();
@@ -103,6 +104,7 @@ public sealed class AudioSys : IInitializeable, IUpdateable
 
     static bool IsRelease => BuildManifestUtility.GetBuildManifest().IsReleaseVer;
 
+    // callers building their text test IsRelease first, so that a release build makes none
     static void DevLog(string text)
     {
         if (!IsRelease) Debug.Log(text);
@@ -154,7 +156,7 @@ public sealed class AudioSys : IInitializeable, IUpdateable
 
     public int Play(string path, GameObject? target, bool isSkillSound, bool bLoop, EAudioPlayType type, float timeStop, float fEndVol)
     {
-        DevLog("old AudioSys load sound music:" + path);
+        if (!IsRelease) DevLog("old AudioSys load sound music:" + path);
         if (target == null) return 0;
         var go = m_builder.GetAudioGo();
         int id = NextId();
@@ -165,12 +167,12 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         go.transform.localScale = System.Numerics.Vector3.One;
         go.transform.localPosition = System.Numerics.Vector3.Zero;
         if (source == null) return id;
-        DevLog("old AudioSys musicName----->" + path + "    id--->" + id + "    e---->" + type);
+        if (!IsRelease) DevLog("old AudioSys musicName----->" + path + "    id--->" + id + "    e---->" + type);
         var clip = GetAudioClip(path, type, bLoop, timeStop, isSkillSound);
         source.clip = clip;
         if (clip != null)
         {
-            DevLog("old AudioSys PlayAudio----->" + path);
+            if (!IsRelease) DevLog("old AudioSys PlayAudio----->" + path);
             PlayAudio(id, source, type, bLoop, timeStop, fEndVol);
         }
         return id;
@@ -184,11 +186,10 @@ public sealed class AudioSys : IInitializeable, IUpdateable
 
     AudioClip? GetAudioClip(string name, EAudioPlayType type, bool isLoop, float duration, bool isSkillSound)
     {
-        float life(AudioClip c) => isLoop && !isSkillSound ? -1f : isSkillSound ? 600f : duration != 0 ? duration : c.length;
         if (m_audioCache.TryGetValue(name, out var hit))
         {
             hit.LastUse = Time.time;
-            var l = life(hit.Clip);
+            var l = Life(hit.Clip, isLoop, duration, isSkillSound);
             if (hit.Ahead || l < 0 || (hit.Life >= 0 && l > hit.Life)) hit.Life = l;
             hit.Ahead = false;
             return hit.Clip;
@@ -201,9 +202,20 @@ public sealed class AudioSys : IInitializeable, IUpdateable
                 Loader.Unload(ref uid);
                 return null;
             }
-            m_audioCache[name] = new ClipEntry { Clip = clip, ResUID = uid, LastUse = Time.time, Life = life(clip) };
+            m_audioCache[name] = new ClipEntry { Clip = clip, ResUID = uid, LastUse = Time.time, Life = Life(clip, isLoop, duration, isSkillSound) };
             return clip;
         }
+        LoadAhead(name, isLoop, duration, isSkillSound);
+        return null;
+    }
+
+    // how long a clip stays cached after its last play (below 0: while it loops)
+    static float Life(AudioClip c, bool isLoop, float duration, bool isSkillSound)
+        => isLoop && !isSkillSound ? -1f : isSkillSound ? 600f : duration != 0 ? duration : c.length;
+
+    // apart from the clip lookup, so that a clip loaded or cached already makes no closure
+    void LoadAhead(string name, bool isLoop, float duration, bool isSkillSound)
+    {
         Loader.LoadAsync(name, (uid, clip) =>
         {
             if (clip == null)
@@ -213,9 +225,8 @@ public sealed class AudioSys : IInitializeable, IUpdateable
             }
             // nothing plays this time: the clip waits in the cache for the next play of its name
             if (m_audioCache.ContainsKey(name)) Loader.Unload(ref uid);
-            else m_audioCache[name] = new ClipEntry { Clip = clip, ResUID = uid, LastUse = Time.time, Life = life(clip) };
+            else m_audioCache[name] = new ClipEntry { Clip = clip, ResUID = uid, LastUse = Time.time, Life = Life(clip, isLoop, duration, isSkillSound) };
         });
-        return null;
     }
 
     void UpdateCache(float now)
@@ -448,6 +459,10 @@ public sealed class AudioSys : IInitializeable, IUpdateable
             if (go != null) Object.Destroy(go);
         m_dictAudio.Clear();
         m_dictGo.Clear();
+        // the new scene's first sounds (its music, a settlement's) take room made here
+        m_dictAudio.EnsureCapacity(SoundsAhead);
+        m_dictGo.EnsureCapacity(SoundsAhead);
+        m_musicChannel.Prepare();
         m_sceneMusic = null;
         m_builder.Clear();
         foreach (var e in m_audioCache.Values) Loader.Unload(ref e.ResUID);
@@ -578,6 +593,13 @@ public sealed class AudioFade
     }
 
     FadeInfo New() => m_builder.CreateObject<FadeInfo>();
+
+    /// <summary>Room for a scene's first fades: the list's and two pooled records (none added to a stocked pool).</summary>
+    public void Prepare()
+    {
+        m_lstFadeInfo.EnsureCapacity(4);
+        if (m_builder.Length() == 0) m_builder.PreCreateObject<FadeInfo>(2);
+    }
 
     public void PlayFadeIn(int id, AudioSource source, bool bLoop, float fEndVol)
     {

@@ -72,6 +72,21 @@ public sealed class NearestEnemyTests : IDisposable
         return found;
     }
 
+    [Fact]
+    public void The_enemy_candidates_of_lists_asked_in_turn_are_each_lists_own()
+    {
+        var other = Actor(4, new Vector3(0f, 0f, 7f), camp: 2);
+        var lists = new[]
+        {
+            new List<IActor> { _friend, _foe }, new List<IActor> { other }, new List<IActor> { _friend },
+            new List<IActor> { _foe, _friend, other },
+        };
+        // twice round: the lists of candidates kept for one list are emptied and taken again by the next
+        for (int round = 0; round < 2; round++)
+            foreach (var list in lists)
+                Assert.Equal(list.Where(a => !ReferenceEquals(a, _friend)), NS_Battle.CampRelation.Instance.EnemyCandidates(_self, list));
+    }
+
     [Theory]
     [InlineData("the friend's group camp")]
     [InlineData("the friend's camp attribute")]

@@ -212,6 +212,8 @@ public sealed class BuffTriggerConditionTests
             t => { t.Send(2217, null, new List<ulong> { 500, 0 }); t.Send(2217, null, new List<ulong> { 777, 0 }); }, 1 },
         { "a target layer fires on its buff and count", "triggerCondition=304 probability=10000 triggerParams1=[3] triggerParams2=[777]",
             t => { t.Send(2217, null, new List<ulong> { 777, 2 }); t.Send(2217, null, new List<ulong> { 777, 3 }); }, 1 },
+        { "a buff stacked up to the target layer fires through its own notice", "triggerCondition=304 probability=10000 triggerParams1=[3] triggerParams2=[777]",
+            t => { for (int i = 0; i < 4; i++) t.K.Buffs.AddClientBuffInfo(777, null, 1, 1); }, 1 },
         { "do-hurt pairs buff 501 with the caster and 502 with the attacker", "triggerCondition=39 probability=10000 triggerParams1=[501,502] triggerParams2=[1,3]",
             t =>
             {
@@ -233,7 +235,7 @@ public sealed class BuffTriggerConditionTests
     public void Each_condition_fires_on_its_own_events(string name, string row, Action<TriggerKit> events, int fired)
     {
         using var t = new TriggerKit();
-        t.Arm(row, "nBuffID=700 nLastTime=100000", "nBuffID=501 nLastTime=100000", "nBuffID=502 nLastTime=100000");
+        t.Arm(row, "nBuffID=700 nLastTime=100000", "nBuffID=501 nLastTime=100000", "nBuffID=502 nLastTime=100000", "nBuffID=777 nLastTime=100000 mutexType=2 num=99");
         events(t);
         Assert.True(fired == t.Fired, name + ": fired " + t.Fired);
     }

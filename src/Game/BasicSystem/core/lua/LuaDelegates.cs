@@ -439,6 +439,8 @@ public static class LuaDelegates
         if (typeof(T) == typeof(int)) l.PushInteger(Unsafe.As<T, int>(ref value));
         else if (typeof(T) == typeof(uint)) l.PushInteger(Unsafe.As<T, uint>(ref value));
         else if (typeof(T) == typeof(long)) l.PushInteger(Unsafe.As<T, long>(ref value));
+        // an id reaches the scripts as the same integer the boxed push gives it, without the box
+        else if (typeof(T) == typeof(ulong)) l.PushInteger(unchecked((long)Unsafe.As<T, ulong>(ref value)));
         else if (typeof(T) == typeof(double)) l.PushNumber(Unsafe.As<T, double>(ref value));
         else if (typeof(T) == typeof(float)) l.PushNumber(Unsafe.As<T, float>(ref value));
         else if (typeof(T) == typeof(bool)) l.PushBoolean(Unsafe.As<T, bool>(ref value));

@@ -5,7 +5,8 @@ using KLua = KeraLua.Lua;
 /// <summary>
 /// Texts across the Lua stack without a byte array per crossing: pushing encodes into one reused buffer, and
 /// reading keeps the last texts met at each native address (Lua keeps short strings interned, so a text a script
-/// passes again and again sits at one address), compared byte for byte before reuse. Main thread only.
+/// passes again and again sits at one address), compared byte for byte before reuse, and short texts by content
+/// besides. Main thread only.
 /// </summary>
 public static unsafe class LuaStrings
 {
@@ -21,9 +22,20 @@ public static unsafe class LuaStrings
     static byte[] s_buffer = new byte[256];
 
     const int CacheSize = 64;
+    const int ShortText = 64;
     static readonly IntPtr[] s_keys = new IntPtr[CacheSize];
     static readonly string?[] s_values = new string?[CacheSize];
-    static readonly byte[]?[] s_bytes = new byte[]?[CacheSize];
+    // each slot's bytes in one slab, so that taking a new address into a slot makes nothing
+    static readonly byte[] s_slab = new byte[CacheSize * ShortText];
+    static readonly int[] s_lengths = new int[CacheSize];
+
+    // Short texts by content: a text a script builds again (a log line, a concatenated name) gets a new address
+    // once Lua has collected the last one, and is found here instead of made again. Cleared when full.
+    const int KnownLimit = 1024;
+    static readonly Dictionary<string, string> s_known = new(KnownLimit, StringComparer.Ordinal);
+    static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_knownBySpan =
+        s_known.GetAlternateLookup<ReadOnlySpan<char>>();
+    static readonly char[] s_chars = new char[ShortText];
 
     public static void Push(KLua l, string? s)
     {
@@ -71,15 +83,27 @@ public static unsafe class LuaStrings
         byte* p = lua_tolstring(l.Handle, index, out nuint len);
         if (p == null) return null;
         var span = new ReadOnlySpan<byte>(p, (int)len);
+        if (len > ShortText) return Encoding.UTF8.GetString(span);
         int slot = (int)(((ulong)(nint)p >> 4) % CacheSize);
-        if (s_keys[slot] == (IntPtr)p && s_bytes[slot] is { } known && span.SequenceEqual(known)) return s_values[slot];
-        var s = Encoding.UTF8.GetString(span);
-        if (len <= 64)
-        {
-            s_keys[slot] = (IntPtr)p;
-            s_values[slot] = s;
-            s_bytes[slot] = span.ToArray();
-        }
+        var held = s_slab.AsSpan(slot * ShortText, ShortText);
+        if (s_keys[slot] == (IntPtr)p && s_values[slot] is { } same && span.SequenceEqual(held[..s_lengths[slot]])) return same;
+        var s = Known(span);
+        s_keys[slot] = (IntPtr)p;
+        s_values[slot] = s;
+        span.CopyTo(held);
+        s_lengths[slot] = span.Length;
+        return s;
+    }
+
+    /// <summary>The one string kept for a short text's content, made on its first reading.</summary>
+    static string Known(ReadOnlySpan<byte> utf8)
+    {
+        // UTF-8 never decodes to more UTF-16 units than it has bytes
+        var chars = s_chars.AsSpan(0, Encoding.UTF8.GetChars(utf8, s_chars));
+        if (s_knownBySpan.TryGetValue(chars, out var s)) return s;
+        if (s_known.Count >= KnownLimit) s_known.Clear();
+        s = new string(chars);
+        s_known.Add(s, s);
         return s;
     }
 }

@@ -272,8 +272,7 @@ namespace NS_SkillSys
             ChangeScaleByCfg();
             DisposeEffectWhenLayerChange();
             if (owner == null) return;
-            var ids = new List<ulong>(2) { BuffID, m_layer };
-            owner.SendMessage(eMsgLayerChange, null, ids);
+            IActor.SendTwoIds(owner, eMsgLayerChange, BuffID, m_layer);
             LuaNotifier.Instance.dispatchCmd("MSG_BUFF_BUFF_LAYER_CHANGE", owner.GetID(), BuffID, m_layer);
         }
 

@@ -408,7 +408,8 @@ namespace NS_Level
         {
             if (actor is not IMonster m) return;
             m_listAliveMonsterGO.Remove(m);
-            foreach (var list in m_listAliveMonsterDict.Values) list.Remove(m);
+            // the pairs walked as they are: the value view would be made at the batch's first death
+            foreach (var pair in m_listAliveMonsterDict) pair.Value.Remove(m);
         }
 
         // ---- the timer ----

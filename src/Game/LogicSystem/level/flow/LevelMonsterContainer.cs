@@ -35,6 +35,7 @@ namespace NS_Level
         public float m_monsterBodyStaySec = 10f;
         public const float m_fDisposeDeadTime = 0.2f;
         public const int m_nDeadNum = 3;
+        const int BodiesAhead = 16;
         public readonly List<IMonster> m_listAllAliveMonsterGO = new();
         public readonly List<LevelDeadObject> m_listDeadGO = new();
         public float startDissolveTime;
@@ -62,6 +63,8 @@ namespace NS_Level
             if (!row.Invalid() && ParseFloat(row.para1) is float stay) m_monsterBodyStaySec = stay;
             startDissolveTime = ConstFloat(DissolveDelayConst) + ConstFloat(DissolveTimeConst);
             GlobalTimer.Instance.SetTimer(m_fDisposeDeadTime, _tick);
+            // the bodies lying at once in a fight take room made with the level
+            m_listDeadGO.EnsureCapacity(BodiesAhead);
             if (_listening) return;
             _listening = true;
             Messenger.AddListener(MSG_MONSTER_BORN, _onBorn);

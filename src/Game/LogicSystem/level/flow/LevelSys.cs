@@ -317,6 +317,14 @@ namespace NS_Level
 
         static bool IsLoss(cs.CSHurt h) => h.key == CurHpKey && h.value < 0;
 
+        // walked by hand: the predicate's delegate would be made at the fight's first hit
+        static bool HasLoss(List<cs.CSHurt> values)
+        {
+            foreach (var h in values)
+                if (IsLoss(h)) return true;
+            return false;
+        }
+
         public void ReceiveHitSkill(cs.CSSkillEffectNotify effect)
         {
             var registry = LevelActorMgr.Instance;
@@ -365,7 +373,7 @@ namespace NS_Level
                             bool targetHeroBeast = target is IBeast && hero != null && (target.GetActorData() as BeastData)?.m_belongID == heroId;
                             bool tips = heroSide || target.m_IsHero || targetHeroBeast || heroBeastCaster;
                             hurtResult |= target.CastSkillHurt(hurt.iEffectType, values, caster, effect.SkillID, tips, false, true, pass);
-                            if ((heroSide || heroBeastCaster) && !target.m_IsHero && values.Exists(IsLoss)) damaged++;
+                            if ((heroSide || heroBeastCaster) && !target.m_IsHero && HasLoss(values)) damaged++;
                         }
                         if (hurt.BuffInfoLst != null)
                             foreach (var buff in hurt.BuffInfoLst)

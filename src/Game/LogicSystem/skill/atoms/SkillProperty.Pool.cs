@@ -114,6 +114,31 @@ namespace NS_SkillSys
                 if (ms_dictFactory.ContainsKey((int)kind)) PreCreateProperty((int)kind, lst, count);
         }
 
+        // the atoms a hit skill is made of, and how many of each a scene's fight may take at once
+        static readonly (eSkillPro kind, int count)[] s_hitKinds =
+        {
+            (eSkillPro.eSkillPro_Action, 60), (eSkillPro.eSkillPro_HitCommon, 16), (eSkillPro.eSkillPro_HitEffectCommon, 16),
+        };
+
+        /// <summary>Tops the pools of the hit skills' atoms up while a scene loads, so that the fight's first hits
+        /// take pooled ones; a pool holding enough already gets none.</summary>
+        public static void PrepareHitKinds()
+        {
+            RegisterFactory();
+            foreach (var (kind, count) in s_hitKinds)
+            {
+                if (!ms_dictFactory.TryGetValue((int)kind, out var factory)) continue;
+                // new atoms only: taking pooled ones out and back would mark them made ahead
+                for (int have = ms_dictProperty.TryGetValue((int)kind, out var pooled) ? pooled.Count : 0; have < count; have++)
+                {
+                    var sp = factory.CreateProperty();
+                    sp.m_skillProType = kind;
+                    sp.isPreCreate = true;
+                    RecoveryProperty(sp);
+                }
+            }
+        }
+
         public static SkillProperty? CreateSkillPropertyByType(int eType) => GetRecoverProperty(eType);
 
         public static SkillProperty? GetRecoverProperty(int eType)

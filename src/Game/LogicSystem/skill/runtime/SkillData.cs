@@ -50,6 +50,16 @@ namespace NS_SkillSys
             return info;
         }
 
+        /// <summary>Skill instances a scene's fight takes at once (the hit skills of a wide hit among them), pooled
+        /// while the scene loads, with the hit records they carry, instead of made at the fight's first such hit.</summary>
+        public void PrepareForFight(int count)
+        {
+            int have = m_skillInfoBuilder.Length();
+            if (have < count) m_skillInfoBuilder.PreCreateObject<SkillInfo>(count - have);
+            have = SkillPassthroughInfo.mPool.Length();
+            if (have < count) SkillPassthroughInfo.mPool.PreCreateObject<SkillPassthroughInfo>(count - have);
+        }
+
         public void RecoverSkillInfo(SkillInfo? info)
         {
             if (info == null) return;

@@ -49,6 +49,8 @@ namespace NS_SkillSys
         public cs.CSDoSkillReq? m_csDoSkill;
         public cs.CSSkillCastReq? m_csSkillNode;
         public cs.CSSkillHeroPosReq? m_csHeroPos;
+        // the position report's writer, made once: it reads the one request the reports share
+        Action<MemoryStream>? _writeHeroPos;
         public BattleHelp? m_battleHelp;
         public readonly PreCreateDodgePoint m_createDodge = new();
         public SkillSysStatisticsLog? m_statis;
@@ -113,7 +115,13 @@ namespace NS_SkillSys
             m_createDodge.DoBeforeLoadScene();
         }
 
-        void DoAfterLoadScene(string scene) => LoadDodge();
+        void DoAfterLoadScene(string scene)
+        {
+            LoadDodge();
+            // the skill instances and hit atoms a fight takes at once, pooled before it
+            SkillData.Instance.PrepareForFight(16);
+            SkillProperty.PrepareHitKinds();
+        }
 
         /// <summary>The per-frame work, in this order: preloading, shakes, zooms, camera effects, the atom pool, battle help, leaf objects.</summary>
         public void Update()
@@ -388,7 +396,7 @@ namespace NS_SkillSys
             d.y = moveState;
             req.MapID = GameKernel.GetCurMapId();
             PositionReports.CheckIsAboveNavMesh(pos);
-            Send(CmdSkillHeroPos, ms => cs.CSSkillHeroPosReq.Serialize(ms, req));
+            Send(CmdSkillHeroPos, _writeHeroPos ??= ms => cs.CSSkillHeroPosReq.Serialize(ms, m_csHeroPos!));
             var sync = caster.heroTransSyncComp;
             if (sync != null)
             {

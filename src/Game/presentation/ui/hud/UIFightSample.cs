@@ -154,9 +154,26 @@ public class UIFightSample : MonoBehaviour
         // the line is written again only when what it says changes, into the label's own characters
         if (_healthText == null || (hp == _shownHp && max == _shownMax && name == _shownName)) return;
         (_shownName, _shownHp, _shownMax) = (name, hp, max);
+        // the numbers written by their own TryFormat: an interpolated hole boxes them until the method is optimised
         Span<char> line = stackalloc char[160];
-        if (line.TryWrite($"{name}  HP {Math.Max(0, hp)} / {max}", out int n)) _healthText.SetText(line[..n]);
+        int n = 0;
+        if (PutName(line, ref n, name) && PutName(line, ref n, "  HP ") && PutNumber(line, ref n, Math.Max(0, hp))
+            && PutName(line, ref n, " / ") && PutNumber(line, ref n, max)) _healthText.SetText(line[..n]);
         else SetText(_healthText, $"{name}  HP {Math.Max(0, hp)} / {max}");
+    }
+
+    static bool PutName(Span<char> into, ref int at, string? s)
+    {
+        if (!s.AsSpan().TryCopyTo(into[at..])) return false;
+        at += s?.Length ?? 0;
+        return true;
+    }
+
+    static bool PutNumber(Span<char> into, ref int at, long v)
+    {
+        if (!v.TryFormat(into[at..], out int w)) return false;
+        at += w;
+        return true;
     }
 
     string? _shownName;
@@ -322,7 +339,12 @@ public class UIFightSample : MonoBehaviour
     {
         if (Of(index) is not { } b) return "";
         string face = b.cooldown?.text is { Length: > 0 } cd ? cd + " s" : b.key?.text ?? "";
-        return string.Join(" ", new[] { face, b.name?.text ?? "", b.charges?.text ?? "" }.Where(s => s.Length > 0));
+        string name = b.name?.text ?? "", charges = b.charges?.text ?? "";
+        // the non-empty parts, a space between
+        if (name.Length == 0) (name, charges) = (charges, "");
+        if (face.Length == 0) (face, name, charges) = (name, charges, "");
+        if (name.Length == 0) return face;
+        return charges.Length == 0 ? string.Concat(face, " ", name) : string.Concat(face, " ", name, " ", charges);
     }
 
     Button? Of(int index) => index >= 0 && index < _buttons.Length ? _buttons[index] : null;

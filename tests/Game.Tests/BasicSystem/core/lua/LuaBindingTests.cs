@@ -646,4 +646,45 @@ return type(q), sum.X, diff.X, scaled.Z, left.Y, half.X, neg.Z, mixed.Z, q == b,
         Collect();
         Assert.False(held.IsAlive);
     }
+
+    [Fact]
+    public void Texts_read_from_the_stack_are_what_the_script_built_whatever_their_address_and_however_many()
+    {
+        // built again after a collection a text comes at a new address; many short texts overflow the kept ones
+        using var l = new KeraLua.Lua();
+        l.DoString("""
+            texts = {}
+            local parts = { "cast normal 10101 -> 0", "héros 勇者", "x", "", string.rep("a", 64), string.rep("b", 65),
+              "bad \255\254 bytes", "nul\0inside" }
+            for i = 1, 3000 do
+              local p = parts[i % #parts + 1]
+              texts[i] = (i % 3 == 0) and (p .. i) or (p .. "")
+            end
+            """);
+        for (int round = 0; round < 2; round++)
+        {
+            l.DoString("collectgarbage('collect')");
+            for (int i = 1; i <= 3000; i++)
+            {
+                l.GetGlobal("texts");
+                l.RawGetInteger(-1, i);
+                var bytes = l.ToBuffer(-1);
+                Assert.Equal(System.Text.Encoding.UTF8.GetString(bytes), LuaStrings.Read(l, -1));
+                l.Pop(2);
+            }
+            // the same texts rebuilt, so that the next round reads them at other addresses
+            l.DoString("for i, t in ipairs(texts) do texts[i] = (t .. '#'):sub(1, -2) end");
+        }
+    }
+
+    [Theory]
+    [InlineData(7UL)]
+    [InlineData(ulong.MaxValue)]
+    public void A_notice_hands_an_id_to_the_scripts_as_the_integer_of_its_bits(ulong id)
+    {
+        var c = MemoryLuaClient.Start(("Main",
+            "Notifier = { dispatchCmdForCSharp = function(cmd, a, b) got = cmd .. ' ' .. math.type(a) .. ' ' .. tostring(a) .. ' ' .. tostring(b) end } function Main() end"));
+        LuaNotifier.Instance.dispatchCmd("MSG_BUFF_BUFF_LAYER_CHANGE", id, 3u);
+        Assert.Equal($"MSG_BUFF_BUFF_LAYER_CHANGE integer {unchecked((long)id)} 3", c.State.DoString("return got")[0]);
+    }
 }

@@ -135,6 +135,29 @@ public sealed class SkillPropertyTests
     }
 
     [Fact]
+    public void A_scene_load_tops_the_hit_atoms_up_and_adds_none_to_a_stocked_pool()
+    {
+        using var kit = new SkillKit();
+        // a fight took some action atoms and kept them; the hit atoms were never made
+        var taken = Enumerable.Range(0, 20).Select(_ => SkillProperty.CreateSkillPropertyByType(1)!).ToList();
+        SkillProperty.PrepareHitKinds();
+        Assert.Equal(60, SkillProperty.ms_dictProperty[1].Count);
+        Assert.Equal(16, SkillProperty.ms_dictProperty[(int)eSkillPro.eSkillPro_HitCommon].Count);
+        Assert.Equal(16, SkillProperty.ms_dictProperty[(int)eSkillPro.eSkillPro_HitEffectCommon].Count);
+        // the taken ones back: the next load adds nothing
+        foreach (var a in taken) SkillProperty.RecoveryProperty(a);
+        SkillProperty.PrepareHitKinds();
+        Assert.Equal(80, SkillProperty.ms_dictProperty[1].Count);
+        Assert.Equal(16, SkillProperty.ms_dictProperty[(int)eSkillPro.eSkillPro_HitCommon].Count);
+        var hit = SkillProperty.CreateSkillPropertyByType((int)eSkillPro.eSkillPro_HitCommon)!;
+        Assert.IsType<HitCommonProperty>(hit);
+        Assert.Equal(eSkillPro.eSkillPro_HitCommon, hit.SkillPropertyType);
+        // handed out, it may go back once
+        SkillProperty.RecoveryProperty(hit);
+        Assert.DoesNotContain(kit.Engine.Log.Errors, e => e.Contains("returned twice"));
+    }
+
+    [Fact]
     public void The_pool_hands_out_the_longest_waiting_atom_and_refuses_a_second_return()
     {
         using var kit = new SkillKit();
