@@ -259,19 +259,6 @@ public class MaterialsOperationWeapon : MORenders
     }
 
     /// <summary>Frame count and colour from "count,r,g,b" (hundredths); any other string gives white and keeps the count.</summary>
-    /// <summary>Makes ahead the material copies and blocks of a pooled monster's death dissolve.</summary>
-    public static void PrepareRenders(IActor owner) => PrepareRenders(owner, s_likelyBlock ??= LikelyBlock());
-
-    static MaterialPropertyBlock? s_likelyBlock;
-
-    // the values a dissolve's block holds
-    static MaterialPropertyBlock LikelyBlock()
-    {
-        var b = new MaterialPropertyBlock();
-        b.SetColor(s_EffectColor, Color.clear);
-        return b;
-    }
-
     public void InitDissolveParams()
     {
         _bComplete = false;
