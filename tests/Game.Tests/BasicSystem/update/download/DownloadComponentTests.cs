@@ -197,8 +197,16 @@ public sealed class DownloadComponentTests : IDisposable
         r.C!.Timeout = 10f;
         r.Add(_plain.ResourceUrl + "/" + Name, Target(Name), UpdateServer.Md5(_file), _file.Length);
         r.Go_();
-        // the first frame starts the task; each later one adds its 0.02 s to the wait
-        for (int frame = 0; frame < 495; frame++) _e.Step();
+        // the wait counts from the frame the task is under way (the threaded agent's writer thread starts it, so the
+        // frames until then wait for it in real time); each later frame adds its 0.02 s to the wait
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (r.C!.Manager.Agent?.CurTask?.Status != DownloadTaskStatus.Doing && DateTime.UtcNow < until)
+        {
+            _e.Step();
+            Thread.Sleep(2);
+        }
+        Assert.Equal(DownloadTaskStatus.Doing, r.C!.Manager.Agent?.CurTask?.Status);
+        for (int frame = 1; frame < 495; frame++) _e.Step();
         Assert.DoesNotContain(r.Events, x => x.kind == "failure");
         for (int frame = 0; frame < 10; frame++) _e.Step();
         Assert.Equal(3, r.Events.First(x => x.kind == "failure").code);
