@@ -410,6 +410,9 @@ public sealed class Material : Object, ICloneableAsset
     }
     public bool IsKeywordEnabled(string k) => _keywords.Contains(k);
 
+    /// <summary>Room for <paramref name="count"/> keywords, so that switching that many on later takes no room.</summary>
+    internal void ReserveKeywords(int count) => _keywords.EnsureCapacity(count);
+
     public string GetTag(string tag, bool searchFallbacks, string defaultValue = "")
         => _shader.Tags.TryGetValue(tag, out var v) ? v : defaultValue;
 

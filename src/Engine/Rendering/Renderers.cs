@@ -182,6 +182,7 @@ public abstract class Renderer : Component
     // copies of the shared materials made ahead, never drawn: the first read of the renderer's own materials takes
     // them, refreshed from the shared materials as they stand then
     Material?[]? _spareCopies;
+    const int LookKeywords = 4;
     Material?[]? _spareInstances, _spareShared;
 
     /// <summary>
@@ -199,7 +200,12 @@ public abstract class Renderer : Component
             var spares = new Material?[n];
             for (int i = 0; i < n; i++)
                 if (_shared[i] is { } m && (_owned == null || !_owned.Contains(m)))
-                    spares[i] = new Material(m) { name = InstanceName(m) };
+                {
+                    var spare = new Material(m) { name = InstanceName(m) };
+                    // a change of look switches a few keywords of its own on
+                    spare.ReserveKeywords(m.Keywords.Count + LookKeywords);
+                    spares[i] = spare;
+                }
             _spareCopies = spares;
             _spareInstances = new Material?[n];
             _spareShared = new Material?[n];
