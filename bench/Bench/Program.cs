@@ -760,9 +760,13 @@ if (args.Length >= 4 && args[0] == "--alloc" && args[1] == "start-screen" && arg
 }
 if (args.Length >= 2 && args[0] == "--alloc" && args[1] == "start-screen")
 {
-    bool traced = args[^1] == "trace", stacks = args[^1] == "stacks";
-    string? page = args.Length > (traced || stacks ? 3 : 2) ? args[2] : null;
-    Bench.Core.StartScreenFigures.Print(page, traced, stacks: stacks);
+    // `stacks FROM TO` (the play-through's fight) marks those frames of the fight alone
+    int at = Array.IndexOf(args, "stacks");
+    (int from, int to)? only = at > 0 && args.Length == at + 3 ? (int.Parse(args[at + 1]), int.Parse(args[at + 2])) : null;
+    var rest = only is null ? args : args[..^2];
+    bool traced = rest[^1] == "trace", stacks = rest[^1] == "stacks";
+    string? page = rest.Length > (traced || stacks ? 3 : 2) ? rest[2] : null;
+    Bench.Core.StartScreenFigures.Print(page, traced, stacks: stacks, stackFrames: only);
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --alloc-stacks FILE THREAD FROM TO [TOP]   (the allocations by stack of a run marked with `stacks`)

@@ -16,7 +16,7 @@ public static class StartScreenFigures
     /// <param name="probes">script snippets measured on the settled page, bytes a run each (what a page's script
     /// calls, one member at a time)</param>
     public static void Print(string? page = null, bool trace = false, int settle = 2400, bool stacks = false,
-        string[]? probes = null)
+        string[]? probes = null, (int from, int to)? stackFrames = null)
     {
         var program = BenchWorld.ProgramFolder;
         if (!File.Exists(Path.Combine(program, "base.apk")))
@@ -60,7 +60,7 @@ public static class StartScreenFigures
             if (page == "autoplay")
             {
                 // the play-through's fight: from its first living monster to the waves' end
-                Fight(host, trace, stacks);
+                Fight(host, trace, stacks, stackFrames);
                 goto empty;
             }
             for (int i = 0; i < settle; i++) host.Step();
@@ -146,7 +146,7 @@ public static class StartScreenFigures
     /// <summary>The play-through's fight: the frames from the first living monster (the hero staged, the first
     /// wave in) to the last wave's end, each measured; the first 120 warm the fight's first-use work (the first
     /// death's sound, the first damage numbers) and are told apart.</summary>
-    static void Fight(EngineHost host, bool traced, bool stacks)
+    static void Fight(EngineHost host, bool traced, bool stacks, (int from, int to)? stackFrames)
     {
         int settled = 0;
         while (Alive() == 0 && settled < 9000)
@@ -171,22 +171,29 @@ public static class StartScreenFigures
         while (!FightOver() && frames.Count < 30000)
         {
             // the stacks' stretch is the one the figure counts: after the warm frames
-            if (stacks && frames.Count == warm) Bench.diagnostics.AllocationStacks.Begin();
+            if (stacks && frames.Count == (stackFrames?.from ?? warm)) Bench.diagnostics.AllocationStacks.Begin();
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
-            long b = GC.GetAllocatedBytesForCurrentThread() - before;
+            long stepped = GC.GetAllocatedBytesForCurrentThread();
+            long b = stepped - before;
             frames.Add(b);
-            if (sites != null && b > 0 && (where.Count < 24 || frames.Count > warm && counting.Count < 80))
+            if (stacks && stackFrames is { } only && frames.Count == only.to + 1) Console.WriteLine($"frames {only.from}-{only.to} of the fight, {Bench.diagnostics.AllocationStacks.End()}");
+            if (sites != null && b > 0)
             {
+                // every allocating frame moves the mark, so that a listed frame shows its own bytes alone
                 var now = sites.Counted();
-                string line = $"  frame {frames.Count - 1}, {b} B: " + string.Join(", ", now.Where(p => p.Value != counted!.GetValueOrDefault(p.Key))
-                    .Select(p => $"{p.Key.Trim()} {p.Value - counted!.GetValueOrDefault(p.Key)} B"));
-                if (where.Count < 24) where.Add(line);
-                if (frames.Count > warm) counting.Add(line);
+                if (where.Count < 24 || frames.Count > warm && counting.Count < 80)
+                {
+                    string line = $"  frame {frames.Count - 1}, {b} B: " + string.Join(", ", now.Where(p => p.Value != counted!.GetValueOrDefault(p.Key))
+                        .Select(p => $"{p.Key.Trim()} {p.Value - counted!.GetValueOrDefault(p.Key)} B"));
+                    if (where.Count < 24) where.Add(line);
+                    if (frames.Count > warm) counting.Add(line);
+                }
                 counted = now;
             }
+            sites?.Outside(stepped);
         }
-        if (stacks) Console.WriteLine($"the fight's frames, {Bench.diagnostics.AllocationStacks.End()}");
+        if (stacks && stackFrames is null) Console.WriteLine($"the fight's frames, {Bench.diagnostics.AllocationStacks.End()}");
         double ms = watch.Elapsed.TotalMilliseconds / Math.Max(1, frames.Count);
         var after = frames.Skip(warm).ToList();
         double mean = after.Count == 0 ? 0 : after.Sum() / (double)after.Count;

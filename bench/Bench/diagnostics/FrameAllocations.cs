@@ -68,6 +68,10 @@ public sealed class FrameAllocations
     // what the frame allocated since the last phase, less what the wrapped calls in it counted themselves
     long _counted;
 
+    /// <summary>Leaves out of the stretches what the measuring code allocated since <paramref name="from"/> (the
+    /// thread's count then), between two frames.</summary>
+    public void Outside(long from) => _mark += GC.GetAllocatedBytesForCurrentThread() - from;
+
     void Mark(int phase)
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
@@ -215,16 +219,26 @@ public sealed class FrameAllocations
         public void LateUpdate() => a.Measure(_site, _call);
     }
 
-    /// <summary>The bytes counted so far by call site (the stretches between phases not among them).</summary>
-    public Dictionary<string, long> Counted() => new(_bytes, StringComparer.Ordinal);
+    /// <summary>The bytes counted so far by call site and by stretch between phases.</summary>
+    public Dictionary<string, long> Counted()
+    {
+        var all = new Dictionary<string, long>(_bytes, StringComparer.Ordinal);
+        AddBetween(all);
+        return all;
+    }
 
-    /// <summary>Bytes per frame by call site over <paramref name="frames"/> frames, largest first.</summary>
-    public string Report(int frames)
+    void AddBetween(Dictionary<string, long> into)
     {
         for (int a = 0; a <= s_phases.Length; a++)
             for (int b = 0; b < s_phases.Length; b++)
                 if (_between[a, b] > 0)
-                    _bytes[$"between {(a == s_phases.Length ? "the frame's start" : s_phases[a])} and {s_phases[b]}, outside the wrapped calls"] = _between[a, b];
+                    into[$"between {(a == s_phases.Length ? "the frame's start" : s_phases[a])} and {s_phases[b]}, outside the wrapped calls"] = _between[a, b];
+    }
+
+    /// <summary>Bytes per frame by call site over <paramref name="frames"/> frames, largest first.</summary>
+    public string Report(int frames)
+    {
+        AddBetween(_bytes);
         return string.Join("\n", _bytes.Where(p => p.Value > 0).OrderByDescending(p => p.Value)
             .Select(p => $"  {p.Value / (double)frames,10:0.##} B per frame  {p.Key}"));
     }
