@@ -35,13 +35,21 @@ public class EffectExtraData
 
     // the effects only read their extra data, so one record per caster serves every hit it lands
     static readonly Dictionary<ulong, EffectExtraData> s_hits = new();
+    // records made ahead for the casters still to come (a caster's record is its own for good: never recycled)
+    static readonly Stack<EffectExtraData> s_spare = new();
 
-    /// <summary>Room for the records of <paramref name="casters"/> casters, and the hero's record, made ahead of the fight's first hits.</summary>
+    /// <summary>Room for the records of <paramref name="casters"/> casters, records ready for them (those that have
+    /// one included), and the hero's record, made ahead of the fight's first hits.</summary>
     internal static void Reserve(int casters, ulong heroID)
     {
         s_hits.EnsureCapacity(casters);
+        s_spare.EnsureCapacity(casters);
+        while (s_hits.Count + s_spare.Count < casters) s_spare.Push(new EffectExtraData());
         if (heroID != 0) ForHit(heroID);
     }
+
+    /// <summary>The casters' records and the records ready for casters to come.</summary>
+    internal static (int casters, int spare) HitRecords => (s_hits.Count, s_spare.Count);
 
     /// <summary>The shared extra data of a hit effect by <paramref name="casterID"/>; not to be changed.</summary>
     public static EffectExtraData ForHit(ulong casterID)
@@ -49,7 +57,10 @@ public class EffectExtraData
         if (s_hits.TryGetValue(casterID, out var data)) return data;
         // ids of actors long gone are let go now and then
         if (s_hits.Count >= 4096) s_hits.Clear();
-        return s_hits[casterID] = new EffectExtraData(true, casterID);
+        if (!s_spare.TryPop(out data)) data = new EffectExtraData();
+        data.bHitEffect = true;
+        data.casterID = casterID;
+        return s_hits[casterID] = data;
     }
 }
 

@@ -175,6 +175,23 @@ public sealed class NewEffectManagerTests : IDisposable
         Assert.DoesNotContain(g.E.Log.Messages, m => m.message.StartsWith("Logic Error", StringComparison.Ordinal));
     }
 
+    // a record made ahead is handed to one caster only and says whose it is, as a record made at the hit does
+    [Fact]
+    public void A_hit_record_is_one_per_caster_whether_made_ahead_or_at_the_hit()
+    {
+        var (casters, spare) = EffectExtraData.HitRecords;
+        EffectExtraData.Reserve(casters + spare + 2, 0);
+        Assert.True(EffectExtraData.HitRecords.spare >= 2);
+        var ids = new ulong[] { 900_001, 900_002, 900_003, 900_004, 900_005 };
+        var records = ids.Select(EffectExtraData.ForHit).ToArray();
+        Assert.Equal(ids.Length, records.Distinct().Count());
+        for (int i = 0; i < ids.Length; i++)
+        {
+            Assert.Equal((true, ids[i]), (records[i].bHitEffect, records[i].casterID));
+            Assert.Same(records[i], EffectExtraData.ForHit(ids[i]));
+        }
+    }
+
     [Fact]
     public void Clearing_an_avatar_s_effects_releases_the_parked_effects_nobody_holds()
     {
