@@ -30,7 +30,7 @@ public sealed class ActorEffectCtrlTests : IDisposable
     static int Records(ActorEffectCtrl c) => c.m_lstEffectInfo.Sum(g => g.m_lstEffectData?.Count ?? 0);
 
     // the records' pools are stocked with a controller, for a fight's effects to take ready records: distinct ones,
-    // their groups' lists with room, and none made while the stock lasts
+    // the groups' lists with room, and none made while the stock lasts
     [Fact]
     public void A_controller_stocks_its_pools_and_effects_take_distinct_stocked_records()
     {
@@ -51,6 +51,7 @@ public sealed class ActorEffectCtrlTests : IDisposable
         };
         Assert.All(counts, n => Assert.Equal((n.Item3, 0), (n.totalCount, n.SpawnedCount)));
         Assert.True(ActorEffectCtrl.mLoadingDic.EnsureCapacity(0) >= ActorEffectCtrl.maxLoadingCount);
+        Assert.All(ActorEffectCtrl.ListPool.GetDespawnList, l => Assert.True(l.Capacity >= ActorEffectCtrl.RecordsPerGroup));
         var ready = ActorEffectCtrl.DataPool.GetDespawnList.First!.Value;
 
         _k.Mgr.Instant = true;
@@ -61,7 +62,6 @@ public sealed class ActorEffectCtrlTests : IDisposable
         Assert.Equal(groups + 1, records.Distinct().Count());
         Assert.Same(ready, records[0]);
         Assert.Equal(new[] { "fx1", "fx1b" }, c.m_lstEffectInfo[0].lstEffectData.Select(r => r.name));
-        Assert.All(c.m_lstEffectInfo, g => Assert.True(g.lstEffectData.Capacity >= ActorEffectCtrl.RecordsPerGroup));
         Assert.Equal((ActorEffectCtrl.RecordsAhead, groups + 1), (ActorEffectCtrl.DataPool.totalCount, ActorEffectCtrl.DataPool.SpawnedCount));
         Assert.Equal((groups, groups), (ActorEffectCtrl.InfoPool.totalCount, ActorEffectCtrl.ListPool.SpawnedCount));
 
