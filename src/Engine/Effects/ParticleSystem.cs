@@ -281,7 +281,9 @@ public sealed class ParticleSystem : Component
     float _time, _delay, _emitCarry;
     int[] _burstFired = Array.Empty<int>();
     bool _playing, _paused, _emitting, _touched;
+    // seeded at the first draw, and again after a restart or a new seed; the object is kept for the next seeding
     RandomStream? _random;
+    bool _seeded;
     uint _seed;
 
     internal override void OnCreated() => EffectsSystem.For(World.Current).Systems.Add(this);
@@ -307,7 +309,7 @@ public sealed class ParticleSystem : Component
         {
             _seed = value;
             useAutoRandomSeed = false;
-            _random = null;
+            _seeded = false;
         }
     }
 
@@ -345,7 +347,9 @@ public sealed class ParticleSystem : Component
             _particles = Array.Empty<Particle>();
             _count = 0;
             _burstFired = Array.Empty<int>();
+            // the original's stream is the original's
             _random = null;
+            _seeded = false;
             _playing = _paused = _emitting = _touched = false;
             _time = _delay = _emitCarry = 0f;
             totalTime = 0f;
@@ -356,42 +360,77 @@ public sealed class ParticleSystem : Component
 
     RandomStream Rng()
     {
-        if (_random is not null) return _random;
+        if (_seeded) return _random!;
+        // the seed is drawn when the system first needs a number; only the stream's object is made with the copy
         if (useAutoRandomSeed) _seed = (uint)Random.Range(int.MinValue, int.MaxValue);
-        return _random = new RandomStream(unchecked((int)_seed));
+        _seeded = true;
+        if (_random is null) return _random = new RandomStream(unchecked((int)_seed));
+        _random.InitState(unchecked((int)_seed));
+        return _random;
     }
 
     // ---- control -----------------------------------------------------------------------------------
 
-    // lists of a tree walk, lent out one per walk in progress (an action may start another walk)
+    // lists of a tree walk, lent out one per walk in progress (a step may start another walk)
     [ThreadStatic] static Stack<List<ParticleSystem>>? s_treeLists;
 
-    void ForTree(bool withChildren, Action<ParticleSystem> action) => ForTree(withChildren, action, static (ps, a) => a(ps));
+    // what a walk does to each system of the tree: a kind rather than a delegate, so that a system's first play or
+    // stop makes nothing
+    enum TreeStep : byte { Play, Stop, StopAndClear, Pause, Clear, IsAlive, Simulate }
 
-    // the argument rides beside a static action, so that effects started and stopped every frame allocate nothing
-    void ForTree<T>(bool withChildren, T arg, Action<ParticleSystem, T> action)
+    /// <summary>Does <paramref name="step"/> to this system and, with <paramref name="withChildren"/>, to every
+    /// system below it; whether any of them answered true (the alive test).</summary>
+    bool ForTree(bool withChildren, TreeStep step, float t = 0f, bool restart = false, bool fixedTimeStep = false)
     {
-        action(this, arg);
-        if (!withChildren) return;
+        bool any = Step(step, t, restart, fixedTimeStep);
+        if (!withChildren) return any;
         var lists = s_treeLists ??= new Stack<List<ParticleSystem>>();
         var list = lists.Count > 0 ? lists.Pop() : new List<ParticleSystem>();
         try
         {
             gameObject.GetComponentsInChildren(true, list);
             foreach (var ps in list)
-                if (!ReferenceEquals(ps, this)) action(ps, arg);
+                if (!ReferenceEquals(ps, this)) any |= ps.Step(step, t, restart, fixedTimeStep);
         }
         finally
         {
             list.Clear();
             lists.Push(list);
         }
+        return any;
+    }
+
+    bool Step(TreeStep step, float t, bool restart, bool fixedTimeStep)
+    {
+        switch (step)
+        {
+            case TreeStep.Play:
+                PlaySelf();
+                return false;
+            case TreeStep.Stop:
+            case TreeStep.StopAndClear:
+                StopSelf(step == TreeStep.StopAndClear);
+                return false;
+            case TreeStep.Pause:
+                Own();
+                _touched = true;
+                if (_playing) _paused = true;
+                return false;
+            case TreeStep.Clear:
+                Own()._count = 0;
+                return false;
+            case TreeStep.IsAlive:
+                return Own()._count > 0 || (_playing && _emitting);
+            default:
+                SimulateSelf(t, restart, fixedTimeStep);
+                return false;
+        }
     }
 
     public void Play() => Play(true);
 
     /// <summary>Starts (or resumes) the system; a stopped system starts a new cycle after its delay.</summary>
-    public void Play(bool withChildren) => ForTree(withChildren, ps => ps.PlaySelf());
+    public void Play(bool withChildren) => ForTree(withChildren, TreeStep.Play);
 
     void PlaySelf()
     {
@@ -425,63 +464,57 @@ public sealed class ParticleSystem : Component
     public void Stop(bool withChildren) => Stop(withChildren, ParticleSystemStopBehavior.StopEmitting);
 
     /// <summary>Stops emitting; live particles finish their lives unless the behaviour clears them.</summary>
-    public void Stop(bool withChildren, ParticleSystemStopBehavior stopBehavior) => ForTree(withChildren, stopBehavior, static (ps, stopBehavior) =>
+    public void Stop(bool withChildren, ParticleSystemStopBehavior stopBehavior)
+        => ForTree(withChildren, stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear ? TreeStep.StopAndClear : TreeStep.Stop);
+
+    void StopSelf(bool clear)
     {
-        ps.Own();
-        ps._touched = true;
-        ps._emitting = false;
-        ps._paused = false;
-        if (stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear)
+        Own();
+        _touched = true;
+        _emitting = false;
+        _paused = false;
+        if (clear)
         {
-            ps._count = 0;
-            ps._playing = false;
+            _count = 0;
+            _playing = false;
         }
-        else if (ps._count == 0) ps._playing = false;
-    });
+        else if (_count == 0) _playing = false;
+    }
 
     public void Pause() => Pause(true);
 
-    public void Pause(bool withChildren) => ForTree(withChildren, ps =>
-    {
-        ps.Own();
-        ps._touched = true;
-        if (ps._playing) ps._paused = true;
-    });
+    public void Pause(bool withChildren) => ForTree(withChildren, TreeStep.Pause);
 
     public void Clear() => Clear(true);
 
-    public void Clear(bool withChildren) => ForTree(withChildren, ps => ps.Own()._count = 0);
+    public void Clear(bool withChildren) => ForTree(withChildren, TreeStep.Clear);
 
     /// <summary>Whether the system (and its children) still has particles or is still emitting.</summary>
     public new bool IsAlive() => IsAlive(true);
 
-    [ThreadStatic] static bool s_anyAlive;
-
-    public bool IsAlive(bool withChildren)
-    {
-        s_anyAlive = false;
-        ForTree(withChildren, 0, static (ps, _) => s_anyAlive |= ps.Own()._count > 0 || (ps._playing && ps._emitting));
-        return s_anyAlive;
-    }
+    public bool IsAlive(bool withChildren) => ForTree(withChildren, TreeStep.IsAlive);
 
     /// <summary>Runs the system forward by t seconds at once (from a fresh start when restart is set) and leaves it
     /// paused there, as an editor preview or a UI effect shown at a moment does.</summary>
-    public void Simulate(float t, bool withChildren = true, bool restart = true, bool fixedTimeStep = true) => ForTree(withChildren, ps =>
+    public void Simulate(float t, bool withChildren = true, bool restart = true, bool fixedTimeStep = true)
+        => ForTree(withChildren, TreeStep.Simulate, t, restart, fixedTimeStep);
+
+    void SimulateSelf(float t, bool restart, bool fixedTimeStep)
     {
-        ps.Own();
-        ps._touched = true;
+        Own();
+        _touched = true;
         if (restart)
         {
-            ps._count = 0;
-            ps._playing = ps._paused = false;
-            ps._random = null;
-            ps.PlaySelf();
+            _count = 0;
+            _playing = _paused = false;
+            _seeded = false;
+            PlaySelf();
         }
-        else if (!ps._playing) ps.PlaySelf();
-        ps._paused = false;
-        ps.Advance(t, fixedTimeStep);
-        ps._paused = ps._playing;
-    });
+        else if (!_playing) PlaySelf();
+        _paused = false;
+        Advance(t, fixedTimeStep);
+        _paused = _playing;
+    }
 
     /// <summary>Emits count particles now, playing or not.</summary>
     public void Emit(int count)
@@ -667,6 +700,8 @@ public sealed class ParticleSystem : Component
     {
         Own();
         if (_particles.Length == 0) _particles = new Particle[PeakEstimate()];
+        // and its random stream, seeded at its first play
+        _random ??= new RandomStream(0);
     }
 
     void EmitOne()

@@ -196,6 +196,47 @@ public class ParticleSystemTests
         Assert.Equal((4, 2), (ps.particleCount, copy.particleCount));
     }
 
+    [Fact]
+    public void A_copy_draws_its_seed_at_its_first_play_and_a_restart_or_a_new_seed_replays_the_seeded_stream()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var ps = Make("ball", rate: 8f);
+        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
+        ps.shape.radius = 2f;
+        static Vector3[] Positions(ParticleSystem s)
+        {
+            var buf = new Particle[s.particleCount];
+            s.GetParticles(buf);
+            return Array.ConvertAll(buf, p => p.position);
+        }
+
+        // copying takes nothing from the shared generator: an auto seed is drawn at the copy's first play
+        Random.InitState(5);
+        float first = Random.value;
+        Random.InitState(5);
+        var copy = ((GameObject)Object.Instantiate(ps.gameObject)).GetComponent<ParticleSystem>()!;
+        Assert.Equal(first, Random.value);
+        copy.Simulate(1f);
+        Assert.Equal(8, copy.particleCount);
+
+        ps.randomSeed = 42;
+        ps.Simulate(1f);
+        var seeded = Positions(ps);
+        Assert.Equal(8, seeded.Length);
+        Assert.NotEqual(seeded[0], seeded[1]);
+        ps.Simulate(1f);
+        Assert.Equal(seeded, Positions(ps));
+        copy.randomSeed = 42;
+        copy.Simulate(1f);
+        Assert.Equal(seeded, Positions(copy));
+        ps.randomSeed = 7;
+        ps.Simulate(1f);
+        Assert.NotEqual(seeded, Positions(ps));
+        ps.randomSeed = 42;
+        ps.Simulate(1f);
+        Assert.Equal(seeded, Positions(ps));
+    }
+
     [Theory]
     // rate, lifetime, duration, loop, burst count (0: none), burst cycles, max particles
     [InlineData(8f, 100f, 1f, true, 0, 0, 1000)]

@@ -35,6 +35,21 @@ public class EffectExtraData
 
     // the effects only read their extra data, so one record per caster serves every hit it lands
     static readonly Dictionary<ulong, EffectExtraData> s_hits = new();
+    // records made ahead for the casters still to come (a caster's record is its own for good: never recycled)
+    static readonly Stack<EffectExtraData> s_spare = new();
+
+    /// <summary>Room for the records of <paramref name="casters"/> casters, records ready for them (those that have
+    /// one included), and the hero's record, made ahead of the fight's first hits.</summary>
+    internal static void Reserve(int casters, ulong heroID)
+    {
+        s_hits.EnsureCapacity(casters);
+        s_spare.EnsureCapacity(casters);
+        while (s_hits.Count + s_spare.Count < casters) s_spare.Push(new EffectExtraData());
+        if (heroID != 0) ForHit(heroID);
+    }
+
+    /// <summary>The casters' records and the records ready for casters to come.</summary>
+    internal static (int casters, int spare) HitRecords => (s_hits.Count, s_spare.Count);
 
     /// <summary>The shared extra data of a hit effect by <paramref name="casterID"/>; not to be changed.</summary>
     public static EffectExtraData ForHit(ulong casterID)
@@ -42,7 +57,10 @@ public class EffectExtraData
         if (s_hits.TryGetValue(casterID, out var data)) return data;
         // ids of actors long gone are let go now and then
         if (s_hits.Count >= 4096) s_hits.Clear();
-        return s_hits[casterID] = new EffectExtraData(true, casterID);
+        if (!s_spare.TryPop(out data)) data = new EffectExtraData();
+        data.bHitEffect = true;
+        data.casterID = casterID;
+        return s_hits[casterID] = data;
     }
 }
 
@@ -129,6 +147,27 @@ public partial class NewEffectManager
         return m_effectCache;
     }
 
+    // what the fight's effects take at once: handles out, loads pending, casters of hits
+    internal const int HandlesAhead = 32;
+    internal const int LoadsAhead = 8;
+    internal const int CastersAhead = 32;
+
+    /// <summary>
+    /// Makes what the fight's first effects would otherwise make: the in-use set with room for the handles, the
+    /// records of pending loads, and room for the hits' casters with the hero's own. The level's load calls it,
+    /// with its actors' effect controllers and its effects made ahead; it makes nothing once made.
+    /// </summary>
+    public static void PrepareForFight()
+    {
+        (m_useEffectSet ??= new HashSet<PauseEffectInfo>()).EnsureCapacity(HandlesAhead);
+        HandleLoad.Stock(LoadsAhead);
+        var hero = LevelActorMgr.Instance.GetHero();
+        EffectExtraData.Reserve(CastersAhead, hero?.GetID() ?? 0);
+    }
+
+    /// <summary>The idle records of pending loads on this thread.</summary>
+    internal static int FreeLoadRecords => HandleLoad.FreeCount;
+
     /// <summary>Forgets the shared state (counts, limits, in-use set, cache, channel test); for a fresh run in tests.</summary>
     public static void ResetState()
     {
@@ -199,6 +238,8 @@ public partial class NewEffectManager
     sealed class HandleLoad
     {
         [ThreadStatic] static Stack<HandleLoad>? s_free;
+        // records made on this thread, idle or out: the stock is topped up to a count of them, never past it
+        [ThreadStatic] static int s_made;
 
         NewEffectManager _mgr = null!;
         string _path = "";
@@ -209,7 +250,22 @@ public partial class NewEffectManager
         bool _pause;
         public readonly Action<PauseEffectInfo?> Done;
 
-        HandleLoad() => Done = OnDone;
+        HandleLoad()
+        {
+            Done = OnDone;
+            s_made++;
+        }
+
+        /// <summary>Makes records until <paramref name="count"/> have been made, with room in the free stack for all of them.</summary>
+        public static void Stock(int count)
+        {
+            var free = s_free ??= new Stack<HandleLoad>(count);
+            free.EnsureCapacity(count);
+            while (s_made < count) free.Push(new HandleLoad());
+        }
+
+        /// <summary>The idle records of this thread.</summary>
+        public static int FreeCount => s_free?.Count ?? 0;
 
         public static HandleLoad Take(NewEffectManager mgr, string path, Action<string>? callback, EffectPosEnum pos, IActor? caster, ActorEffectCtrl.effectData data, bool pause)
         {
@@ -480,6 +536,7 @@ public partial class NewEffectManager
     {
         var cache = EffectCache;
         if (cache == null || string.IsNullOrEmpty(strName)) return true;
+        PrepareForFight();
         for (int i = 0; i < num; i++)
             if (cache.GetSync(strName) is { } h)
             {

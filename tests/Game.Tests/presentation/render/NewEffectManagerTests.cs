@@ -145,6 +145,53 @@ public sealed class NewEffectManagerTests : IDisposable
         Assert.Equal("Spark(Clone)", h.transform!.name);
     }
 
+    // what the fight's first effects would make is made with the effects made ahead, and made once: a handle out
+    // stays known and a pending load's record comes back to a stock that did not grow meanwhile
+    [Fact]
+    public void Pre_creation_readies_the_first_uses_once_and_keeps_what_is_out()
+    {
+        using var g = new GlobalCacheWorld();
+        var mgr = NewEffectManager.Instance;
+        NewEffectManager.PrepareForFight();
+        int free = NewEffectManager.FreeLoadRecords;
+        Assert.True(free >= NewEffectManager.LoadsAhead);
+        Assert.True(NewEffectManager.UseEffectSet.EnsureCapacity(0) >= NewEffectManager.HandlesAhead);
+
+        string? loaded = null;
+        var pending = mgr.CreateEffect(EffectPosEnum.TO_POS, "P", null, new ActorEffectCtrl.effectData(), false, p => loaded = p, false)!;
+        Assert.Null(loaded);
+        Assert.Equal(free - 1, NewEffectManager.FreeLoadRecords);
+        NewEffectManager.PrepareForFight();
+        Assert.True(NewEffectManager.PreCreatePrefabs("P", true, NewEffectManager.EnumEfType.HERO, 1));
+        Assert.Equal(free - 1, NewEffectManager.FreeLoadRecords);
+        for (int i = 0; i < 30 && loaded == null; i++) g.E.Step();
+        Assert.Equal("P", loaded);
+        Assert.Equal(free, NewEffectManager.FreeLoadRecords);
+        Assert.NotNull(pending.transform);
+
+        Assert.Equal(1, NewEffectManager.EffectNum);
+        mgr.RecoverEffect(pending, "P");
+        Assert.Equal(0, NewEffectManager.EffectNum);
+        Assert.DoesNotContain(g.E.Log.Messages, m => m.message.StartsWith("Logic Error", StringComparison.Ordinal));
+    }
+
+    // a record made ahead is handed to one caster only and says whose it is, as a record made at the hit does
+    [Fact]
+    public void A_hit_record_is_one_per_caster_whether_made_ahead_or_at_the_hit()
+    {
+        var (casters, spare) = EffectExtraData.HitRecords;
+        EffectExtraData.Reserve(casters + spare + 2, 0);
+        Assert.True(EffectExtraData.HitRecords.spare >= 2);
+        var ids = new ulong[] { 900_001, 900_002, 900_003, 900_004, 900_005 };
+        var records = ids.Select(EffectExtraData.ForHit).ToArray();
+        Assert.Equal(ids.Length, records.Distinct().Count());
+        for (int i = 0; i < ids.Length; i++)
+        {
+            Assert.Equal((true, ids[i]), (records[i].bHitEffect, records[i].casterID));
+            Assert.Same(records[i], EffectExtraData.ForHit(ids[i]));
+        }
+    }
+
     [Fact]
     public void Clearing_an_avatar_s_effects_releases_the_parked_effects_nobody_holds()
     {

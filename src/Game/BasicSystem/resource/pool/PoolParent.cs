@@ -215,6 +215,25 @@ namespace Zorv_Pool
             return false;
         }
 
+        /// <summary>Makes idle instances, as the pre-creation does, until the pool holds <paramref name="count"/> in
+        /// all (never past its limit): what a fight takes at once is made so while its level loads.</summary>
+        public void Stock(int count) => MakeIdle(bLimit ? Math.Min(count, limitAmount) : count, int.MaxValue);
+
+        // new instances straight into the idle list, at most `most` of them; false once the pool makes no more
+        bool MakeIdle(int count, int most)
+        {
+            for (int i = 0; i < most && totalCount < count; i++)
+            {
+                int before = totalCount;
+                var ins = SpawnNew();
+                // a pool that would not make one (over its limit) has nothing more to fill in
+                if (ins == null || totalCount == before) return false;
+                if (_spawned.First is { } made && ReferenceEquals(made.Value, ins)) _spawned.RemoveFirst();
+                _despawned.AddFirst(ins);
+            }
+            return true;
+        }
+
         public abstract T SpawnNew();
 
         public abstract T CreateInstance();
@@ -230,15 +249,7 @@ namespace Zorv_Pool
             {
                 if (totalCount < preCreateAmount)
                 {
-                    for (int i = 0; i < preFrames && totalCount < preCreateAmount; i++)
-                    {
-                        int before = totalCount;
-                        var ins = SpawnNew();
-                        // a pool that would not make one (over its limit) has nothing more to fill in
-                        if (ins == null || totalCount == before) { isPreCreated = true; break; }
-                        if (_spawned.First is { } made && ReferenceEquals(made.Value, ins)) _spawned.RemoveFirst();
-                        _despawned.AddFirst(ins);
-                    }
+                    if (!MakeIdle(preCreateAmount, preFrames)) isPreCreated = true;
                 }
                 else isPreCreated = true;
             }

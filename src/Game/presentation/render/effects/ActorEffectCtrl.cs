@@ -22,7 +22,7 @@ namespace NS_Actor
         readonly List<DelayEffectData> m_delayed = new();
         readonly List<LoadingInfo> m_waitActor = new();
         readonly List<LoadingInfo> m_waitPos = new();
-        readonly List<effectInfo> m_groups = new();
+        readonly List<effectInfo> m_groups = new(GroupsPerActor);
         public IReadOnlyList<DelayEffectData> m_lstDelayEffect => m_delayed;
         public IReadOnlyList<LoadingInfo> waitLoadingActorList => m_waitActor;
         public IReadOnlyList<LoadingInfo> waitLoadingPosList => m_waitPos;
@@ -81,20 +81,27 @@ namespace NS_Actor
         internal static ObjectPool<List<effectData>> ListPool => Pool(ref s_listPool, "listEffectData", () => s_listPool = null);
         internal static ObjectPool<effectInfo> InfoPool => Pool(ref s_infoPool, "EffectInfo", () => s_infoPool = null);
 
-        // the pools and a first record in each, made with the first actor's controller rather than at the fight's
-        // first effect of each kind
+        // what the fight's effects take at once over all actors: records, their groups, delayed and queued requests;
+        // and the groups of one actor and the records of one group
+        internal const int RecordsAhead = 32, GroupsAhead = 16, DelayedAhead = 8, QueuedAhead = 8;
+        internal const int GroupsPerActor = 4, RecordsPerGroup = 4;
+
+        // the pools stocked, the loading table's room and the effect manager's first-use state, made with the
+        // actors' controllers (the level's load makes its actors) rather than at the fight's first effects
         static void PreparePools()
         {
-            Prime(DelayPool);
-            Prime(LoadingPool);
-            Prime(DataPool);
-            Prime(ListPool);
-            Prime(InfoPool);
-        }
-
-        static void Prime<T>(ObjectPool<T> pool) where T : class, new()
-        {
-            if (pool.totalCount == 0) pool.Despawn(pool.Spawn());
+            DelayPool.Stock(DelayedAhead);
+            LoadingPool.Stock(QueuedAhead);
+            DataPool.Stock(RecordsAhead);
+            InfoPool.Stock(GroupsAhead);
+            var lists = ListPool;
+            if (lists.totalCount < GroupsAhead)
+            {
+                lists.Stock(GroupsAhead);
+                foreach (var list in lists.GetDespawnList) list.EnsureCapacity(RecordsPerGroup);
+            }
+            mLoadingDic.EnsureCapacity(Math.Max(maxLoadingCount, 4));
+            NewEffectManager.PrepareForFight();
         }
 
         // ---- life --------------------------------------------------------------------------------------------

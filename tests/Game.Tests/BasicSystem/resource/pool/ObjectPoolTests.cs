@@ -138,6 +138,27 @@ public class ObjectPoolTests
         Assert.Equal((0, 5), Counts(pool));
     }
 
+    // stocking tops the pool up to a count of instances in all, out ones included, never past its limit: new, distinct
+    // instances that heard of nothing but their making
+    [Theory]
+    [InlineData(false, 0, 5, 0, 5)]
+    [InlineData(false, 2, 5, 2, 3)]
+    [InlineData(false, 6, 5, 6, 0)]
+    [InlineData(true, 0, 5, 0, 2)]
+    [InlineData(true, 1, 5, 1, 1)]
+    public void Stocking_tops_the_pool_up_to_a_count_within_its_limit(bool limited, int outNow, int count, int spawned, int idle)
+    {
+        using var e = new Fixtures.TestEngine();
+        var pool = new ObjectPool<Item>("t", limited ? LimitTwo : null);
+        var taken = Enumerable.Range(0, outNow).Select(_ => pool.Spawn()).ToList();
+        pool.Stock(count);
+        pool.Stock(count);
+        Assert.Equal((spawned, idle), Counts(pool));
+        var stocked = pool.GetDespawnList.ToList();
+        Assert.Equal(idle, stocked.Except(taken).Distinct().Count());
+        Assert.All(stocked, i => Assert.Equal(new[] { "instance" }, i.Calls));
+    }
+
     [Fact]
     public void A_cull_waits_its_delay_then_trims_to_the_threshold()
     {

@@ -29,9 +29,10 @@ public sealed class ActorEffectCtrlTests : IDisposable
 
     static int Records(ActorEffectCtrl c) => c.m_lstEffectInfo.Sum(g => g.m_lstEffectData?.Count ?? 0);
 
-    // the records' pools are made with a controller, each with one idle record that the first effect takes
+    // the records' pools are stocked with a controller, for a fight's effects to take ready records: distinct ones,
+    // the groups' lists with room, and none made while the stock lasts
     [Fact]
-    public void A_controller_readies_its_pools_and_the_first_effect_takes_the_ready_record()
+    public void A_controller_stocks_its_pools_and_effects_take_distinct_stocked_records()
     {
         // the pools emptied, as a new run has them
         ActorEffectCtrl.DelayPool.ClearAll();
@@ -42,18 +43,33 @@ public sealed class ActorEffectCtrlTests : IDisposable
         var c = _k.Ctrl();
         var counts = new[]
         {
-            (ActorEffectCtrl.DelayPool.totalCount, ActorEffectCtrl.DelayPool.SpawnedCount),
-            (ActorEffectCtrl.LoadingPool.totalCount, ActorEffectCtrl.LoadingPool.SpawnedCount),
-            (ActorEffectCtrl.DataPool.totalCount, ActorEffectCtrl.DataPool.SpawnedCount),
-            (ActorEffectCtrl.ListPool.totalCount, ActorEffectCtrl.ListPool.SpawnedCount),
-            (ActorEffectCtrl.InfoPool.totalCount, ActorEffectCtrl.InfoPool.SpawnedCount),
+            (ActorEffectCtrl.DelayPool.totalCount, ActorEffectCtrl.DelayPool.SpawnedCount, ActorEffectCtrl.DelayedAhead),
+            (ActorEffectCtrl.LoadingPool.totalCount, ActorEffectCtrl.LoadingPool.SpawnedCount, ActorEffectCtrl.QueuedAhead),
+            (ActorEffectCtrl.DataPool.totalCount, ActorEffectCtrl.DataPool.SpawnedCount, ActorEffectCtrl.RecordsAhead),
+            (ActorEffectCtrl.ListPool.totalCount, ActorEffectCtrl.ListPool.SpawnedCount, ActorEffectCtrl.GroupsAhead),
+            (ActorEffectCtrl.InfoPool.totalCount, ActorEffectCtrl.InfoPool.SpawnedCount, ActorEffectCtrl.GroupsAhead),
         };
-        Assert.All(counts, c => Assert.Equal((1, 0), c));
+        Assert.All(counts, n => Assert.Equal((n.Item3, 0), (n.totalCount, n.SpawnedCount)));
+        Assert.True(ActorEffectCtrl.mLoadingDic.EnsureCapacity(0) >= ActorEffectCtrl.maxLoadingCount);
+        Assert.All(ActorEffectCtrl.ListPool.GetDespawnList, l => Assert.True(l.Capacity >= ActorEffectCtrl.RecordsPerGroup));
         var ready = ActorEffectCtrl.DataPool.GetDespawnList.First!.Value;
-        AtPos(c, 1, "fx", new Vector3(1, 0, 2));
-        Assert.Equal((1, 1), (ActorEffectCtrl.DataPool.totalCount, ActorEffectCtrl.DataPool.SpawnedCount));
-        Assert.Same(ready, Assert.Single(c.m_lstEffectInfo).lstEffectData[0]);
-        Assert.Equal("fx", ready.name);
+
+        _k.Mgr.Instant = true;
+        const int groups = ActorEffectCtrl.GroupsAhead;
+        for (uint id = 1; id <= groups; id++) AtPos(c, id, "fx" + id, new Vector3(id, 0, 2));
+        AtPos(c, 1, "fx1b", Vector3.Zero);
+        var records = c.m_lstEffectInfo.SelectMany(g => g.lstEffectData).ToList();
+        Assert.Equal(groups + 1, records.Distinct().Count());
+        Assert.Same(ready, records[0]);
+        Assert.Equal(new[] { "fx1", "fx1b" }, c.m_lstEffectInfo[0].lstEffectData.Select(r => r.name));
+        Assert.Equal((ActorEffectCtrl.RecordsAhead, groups + 1), (ActorEffectCtrl.DataPool.totalCount, ActorEffectCtrl.DataPool.SpawnedCount));
+        Assert.Equal((groups, groups), (ActorEffectCtrl.InfoPool.totalCount, ActorEffectCtrl.ListPool.SpawnedCount));
+
+        // another actor's controller finds the stock made: it adds none, the records out included
+        _k.Ctrl(7);
+        Assert.Equal(ActorEffectCtrl.RecordsAhead, ActorEffectCtrl.DataPool.totalCount);
+        c.RemoveAllEffect();
+        Assert.Equal((ActorEffectCtrl.RecordsAhead, 0), (ActorEffectCtrl.DataPool.totalCount, ActorEffectCtrl.DataPool.SpawnedCount));
     }
 
     [Theory]
