@@ -110,6 +110,17 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         if (!IsRelease) Debug.Log(text);
     }
 
+    // the kind's name as its text reads, without the box and the first use's name table of the enum's own text
+    internal static string NameOf(EAudioPlayType type) => type switch
+    {
+        EAudioPlayType.Normal => nameof(EAudioPlayType.Normal),
+        EAudioPlayType.FadeIn => nameof(EAudioPlayType.FadeIn),
+        EAudioPlayType.FadeOut => nameof(EAudioPlayType.FadeOut),
+        EAudioPlayType.StopTime => nameof(EAudioPlayType.StopTime),
+        EAudioPlayType.AddSound => nameof(EAudioPlayType.AddSound),
+        _ => ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
     public GameObject? SceneMusic => m_sceneMusic != null ? m_sceneMusic : m_sceneMusic = GameObject.Find("SceneMusic");
 
     public GameObject? SounderRoot => _SounderRoot != null ? _SounderRoot : _SounderRoot = GameObject.Find("uiroot_vq/Sounder");
@@ -167,7 +178,7 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         go.transform.localScale = System.Numerics.Vector3.One;
         go.transform.localPosition = System.Numerics.Vector3.Zero;
         if (source == null) return id;
-        if (!IsRelease) DevLog("old AudioSys musicName----->" + path + "    id--->" + id + "    e---->" + type);
+        if (!IsRelease) DevLog($"old AudioSys musicName----->{path}    id--->{id}    e---->{NameOf(type)}");
         var clip = GetAudioClip(path, type, bLoop, timeStop, isSkillSound);
         source.clip = clip;
         if (clip != null)

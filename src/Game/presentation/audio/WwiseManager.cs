@@ -166,6 +166,37 @@ public sealed class WwiseManager
         return banksDict.ContainsKey(e.Bank.Name);
     }
 
+    /// <summary>What a screen's click sound's event name ends with (see <see cref="AudioSysNew.PlayClickSound"/>).</summary>
+    public const string ClickSuffix = "__Z_UITest";
+
+    // the click sounds' banks, kept loaded from a scene's load to the next
+    static readonly List<WwiseBank> s_kept = new();
+
+    /// <summary>
+    /// At a scene's load: loads the banks of the screens' click sounds and keeps them until the next load, so that
+    /// a click in the fight (the settlement's) reads and decodes no file; those kept for the scene before go back
+    /// to the idle rule from now.
+    /// </summary>
+    public static void KeepClickBanks()
+    {
+        var now = ServerTime();
+        foreach (var b in s_kept)
+            if (b.RefCount == 0) b.TimeStamp = now;
+        s_kept.Clear();
+        foreach (var e in eventDict.Values)
+        {
+            if (!e.Name.EndsWith(ClickSuffix, StringComparison.Ordinal)) continue;
+            Keep(e.Bank);
+            if (e.MediaBank != null) Keep(e.MediaBank);
+        }
+    }
+
+    static void Keep(WwiseBank bank)
+    {
+        LoadBank(bank);
+        if (banksDict.TryGetValue(bank.Name, out var loaded) && !s_kept.Contains(loaded)) s_kept.Add(loaded);
+    }
+
     public static void Update()
     {
         var now = ServerTime();
@@ -175,7 +206,7 @@ public sealed class WwiseManager
         try
         {
             foreach (var b in banksDict.Values)
-                if (b.RefCount == 0 && unchecked(now - b.TimeStamp) > dynamicUnloadTime) shouldUnloadBankList.Add(b);
+                if (b.RefCount == 0 && unchecked(now - b.TimeStamp) > dynamicUnloadTime && !s_kept.Contains(b)) shouldUnloadBankList.Add(b);
             foreach (var b in shouldUnloadBankList) UnloadBank(b);
         }
         catch (Exception ex)
@@ -194,6 +225,7 @@ public sealed class WwiseManager
         if (printLog) Log("unload soundbank [" + bank.Name + "]");
         Engine.UnloadBank(bank.Name);
         banksDict.Remove(bank.Name);
+        s_kept.Remove(loaded);
         bank.RefCount = 0;
         bank.TimeStamp = 0;
         if (!ReferenceEquals(loaded, bank))
@@ -269,6 +301,7 @@ public sealed class WwiseManager
     {
         eventDict.Clear();
         banksDict.Clear();
+        s_kept.Clear();
         lastTimeStamp = 0;
         filterList = null;
         s_engine = null;
