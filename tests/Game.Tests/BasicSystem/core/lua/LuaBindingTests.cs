@@ -519,6 +519,36 @@ return type(q), sum.X, diff.X, scaled.Z, left.Y, half.X, neg.Z, mixed.Z, q == b,
     }
 
     [Fact]
+    public void A_scripts_text_is_logged_as_it_reads_whatever_its_length_or_letters()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        string longText = string.Concat(Enumerable.Repeat("a long line, ", 40));
+        // built anew by the script, longer than any held buffer, non-Latin, a broken byte, with a context
+        (string lua, string logged)[] cases =
+        [
+            ("'killed ' .. n .. ' so far'", "killed 7 so far"),
+            ("string.rep('a long line, ', 40)", longText),
+            ("'战斗 ' .. n .. ' 胜利'", "战斗 7 胜利"),
+            ("'bad \\255 byte'", "bad \uFFFD byte"),
+            ("'with a context', nil", "with a context"),
+            ("''", ""),
+        ];
+        foreach (var (lua, logged) in cases)
+        {
+            int before = _e.Log.Messages.Count;
+            c.State.DoString("n = 7 ReleaseLogger.LogWarning('Lua', 3, 'Sample', " + lua + ")");
+            var m = Assert.Single(_e.Log.Messages.Skip(before));
+            Assert.Equal(LogType.Warning, m.type);
+            Assert.EndsWith("[CS][Lua][Location][Sample] :" + logged + "\n", m.message);
+        }
+        // a level out of range and a missing module fail the call, as the compiled logger does
+        Assert.Contains("level must be 0 to 4",
+            Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("ReleaseLogger.Log('Lua', 9, 'Sample', 'x')")).Message);
+        Assert.Contains("modName",
+            Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("ReleaseLogger.Log(nil, 3, 'Sample', 'x')")).Message);
+    }
+
+    [Fact]
     public void A_script_waits_frames_seconds_and_an_operation()
     {
         var op = new Operation();
