@@ -167,6 +167,29 @@ public sealed class AudioSysNewTests : IDisposable
     }
 
     [Fact]
+    public void The_bank_managers_trace_names_each_post_its_end_and_each_bank_as_it_goes()
+    {
+        _s.printLog = true;
+        var emitter = new GameObject("Emitter 战斗");
+        _w.Now = 2000;
+        var id = WwiseManager.PostEvent("Play_Click", emitter);
+        _w.Rec.End(id);
+        _w.Now = 2100;
+        WwiseManager.Update();
+        string[] expected =
+        [
+            "PostEvent,name=Play_Click,go=" + emitter,
+            "load soundbank [UI]",
+            "posted,name=Play_Click,id=" + id,
+            "callback,name=Play_Click",
+            "unload soundbank [UI]",
+        ];
+        var lines = _w.F.E.Log.Messages.Select(m => m.message).Where(m => m.Contains("[CS][Audio][Location][Admin] :", StringComparison.Ordinal))
+            .Select(m => m[(m.IndexOf(" :", StringComparison.Ordinal) + 2)..^1]).ToArray();
+        Assert.Equal(expected, lines.Where(l => !l.StartsWith("bank list read", StringComparison.Ordinal) && !l.StartsWith("addpath", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Scene_music_in_the_review_environment_keeps_its_id()
     {
         var id = _s.OnPlaySceneMusic("Play_Town");
