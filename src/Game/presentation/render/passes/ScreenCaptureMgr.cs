@@ -31,7 +31,7 @@ public class ScreenCaptureMgr : MonoBehaviour
 
     /// <summary>The full local time to the millisecond and a running count, so that no two photos share a name.</summary>
     internal static string NextFileName(DateTime now)
-        => now.ToString("yyyyMMdd_HHmmss_fff", CultureInfo.InvariantCulture) + "_" + (++s_counter).ToString(CultureInfo.InvariantCulture) + ".png";
+        => string.Create(CultureInfo.InvariantCulture, $"{now:yyyyMMdd_HHmmss_fff}_{++s_counter}.png");
 
     internal static Func<DateTime> Now = () => DateTime.Now;
 
