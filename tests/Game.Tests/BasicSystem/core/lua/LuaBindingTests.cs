@@ -642,6 +642,43 @@ return type(q), sum.X, diff.X, scaled.Z, left.Y, half.X, neg.Z, mixed.Z, q == b,
         Assert.Equal(0, LuaDelegates.HeldBy(owner));
     }
 
+    [Fact]
+    public void One_function_made_several_callbacks_under_one_owner_keeps_each_until_its_own_end()
+    {
+        var c = MemoryLuaClient.Start(("Main", "n = 0 function f(a) n = n + (a or 1) end function g() n = n + 100 end function Main() end"));
+        var owner = new object();
+        var l = c.State.State;
+        l.GetGlobal("f");
+        // one function as three kinds of delegate: a chain of three under one function
+        var plain = LuaDelegates.Make<Action>(l, -1, owner, "plain", cb => () => cb.Call())!;
+        var withArg = LuaDelegates.Make<Action<int>>(l, -1, owner, "arg", cb => a => cb.Call(a))!;
+        var stored = LuaDelegates.Replace<Action<double>>(l, -1, owner, "member", cb => a => cb.Call(a))!;
+        Assert.Same(withArg, LuaDelegates.Make<Action<int>>(l, -1, owner, "arg", cb => a => cb.Call(a)));
+        Assert.Equal(3, LuaDelegates.HeldBy(owner));
+
+        // the middle one taken off: the others still called
+        Assert.Same(withArg, LuaDelegates.Take<Action<int>>(l, -1, owner));
+        withArg(5);
+        plain();
+        stored(10);
+        Assert.Equal(11.0, c.State["n"]);
+        Assert.Equal(2, LuaDelegates.HeldBy(owner));
+
+        // the member storing another function lets this one's stored callback go, not the plain one
+        l.Pop(1);
+        l.GetGlobal("g");
+        var other = LuaDelegates.Replace<Action<double>>(l, -1, owner, "member", cb => _ => cb.Call())!;
+        stored(10);
+        other(0);
+        plain();
+        Assert.Equal(112.0, c.State["n"]);
+        Assert.Equal(2, LuaDelegates.HeldBy(owner));
+        l.Pop(1);
+        Assert.Equal(2, LuaDelegates.Release(owner));
+        plain();
+        Assert.Equal(112.0, c.State["n"]);
+    }
+
     // a library's function made for the call alone, held by nothing but the state
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static WeakReference OpenOneOff(KeraLua.Lua l, int answer)
