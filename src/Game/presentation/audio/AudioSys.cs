@@ -307,13 +307,23 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         else src.Play();
     }
 
+    // a settlement music's path by its name, the one its read ahead made (the win plays what the level's start read)
+    static readonly Dictionary<string, string> s_scenePaths = new(StringComparer.Ordinal);
+
+    static string ScenePath(string name)
+    {
+        if (s_scenePaths.TryGetValue(name, out var path)) return path;
+        if (s_scenePaths.Count >= 64) s_scenePaths.Clear();
+        return s_scenePaths[name] = "Sound/scene/" + name;
+    }
+
     public void PlaySingleSceneVictory(string name, bool Isloop)
     {
         StopSceneMusic(false);
         if ((DebugFlag & (1 << 3)) != 0) DevLog("stop boss music-------");
         var cam = AudioHooks.HallMainCamera();
         if (string.IsNullOrEmpty(name) || cam == null) return;
-        m_nSceneMusic = Play("Sound/scene/" + name, cam.gameObject, false, Isloop, EAudioPlayType.FadeIn, 2f, SceneMscVol * SceneVolumPer);
+        m_nSceneMusic = Play(ScenePath(name), cam.gameObject, false, Isloop, EAudioPlayType.FadeIn, 2f, SceneMscVol * SceneVolumPer);
     }
 
     /// <summary>
@@ -324,7 +334,7 @@ public sealed class AudioSys : IInitializeable, IUpdateable
     public void PreloadSceneVictory(string name)
     {
         if (string.IsNullOrEmpty(name)) return;
-        var path = "Sound/scene/" + name;
+        var path = ScenePath(name);
         if (m_audioCache.ContainsKey(path)) return;
         uint uid = Loader.LoadSync<AudioClip>(path, out var clip);
         if (clip == null)
