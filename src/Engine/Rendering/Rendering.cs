@@ -207,6 +207,7 @@ internal sealed class RenderRegistry
     internal Camera[] FrameCameras = Array.Empty<Camera>();
     public Texture2D? LastFrame;
     public readonly List<Action<Texture2D>> CaptureRequests = new();
+    internal readonly List<Action<Texture2D>> CaptureRunning = new();
     public Color Ambient = new(0.35f, 0.35f, 0.4f, 1f);
 }
 
@@ -473,7 +474,9 @@ internal static class Rendering
             if (tex != null)
             {
                 r.LastFrame = tex;
-                var requests = r.CaptureRequests.ToArray();
+                // those asked for while these run wait for the next frame
+                var requests = r.CaptureRunning;
+                requests.AddRange(r.CaptureRequests);
                 r.CaptureRequests.Clear();
                 foreach (var req in requests)
                 {
@@ -486,6 +489,7 @@ internal static class Rendering
                         Debug.LogException(e);
                     }
                 }
+                requests.Clear();
             }
             else r.CaptureRequests.Clear();
         }

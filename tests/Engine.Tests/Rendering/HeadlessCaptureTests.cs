@@ -53,6 +53,28 @@ public class HeadlessCaptureTests
         Assert.Equal((Color)colour, copy.GetPixel(1, 2));
     }
 
+    [Fact]
+    public void A_frames_captures_run_in_the_order_asked_and_one_asked_while_they_run_waits_for_the_next_frame()
+    {
+        using var e = new TestEngine();
+        new GameObject("cam").AddComponent<Camera>();
+        var heard = new List<string>();
+        ScreenCapture.CaptureScreenshotAsTexture(_ =>
+        {
+            heard.Add("a");
+            ScreenCapture.CaptureScreenshotAsTexture(_ => heard.Add("c"));
+        });
+        ScreenCapture.CaptureScreenshotAsTexture(_ => throw new InvalidOperationException("broken request"));
+        ScreenCapture.CaptureScreenshotAsTexture(_ => heard.Add("b"));
+        e.Step();
+        Assert.Equal(new[] { "a", "b" }, heard);
+        Assert.Contains(e.Log.Messages, m => m.message.Contains("broken request"));
+        e.Step();
+        Assert.Equal(new[] { "a", "b", "c" }, heard);
+        e.Step();
+        Assert.Equal(3, heard.Count);
+    }
+
     sealed class WholeCodec : IImageCodec
     {
         public Color32[]? Decode(ReadOnlySpan<byte> data, out int width, out int height) => new PngCodec().Decode(data, out width, out height);

@@ -110,6 +110,17 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         if (!IsRelease) Debug.Log(text);
     }
 
+    // the kind's name as its text reads, without the box and the first use's name table of the enum's own text
+    internal static string NameOf(EAudioPlayType type) => type switch
+    {
+        EAudioPlayType.Normal => nameof(EAudioPlayType.Normal),
+        EAudioPlayType.FadeIn => nameof(EAudioPlayType.FadeIn),
+        EAudioPlayType.FadeOut => nameof(EAudioPlayType.FadeOut),
+        EAudioPlayType.StopTime => nameof(EAudioPlayType.StopTime),
+        EAudioPlayType.AddSound => nameof(EAudioPlayType.AddSound),
+        _ => ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
     public GameObject? SceneMusic => m_sceneMusic != null ? m_sceneMusic : m_sceneMusic = GameObject.Find("SceneMusic");
 
     public GameObject? SounderRoot => _SounderRoot != null ? _SounderRoot : _SounderRoot = GameObject.Find("uiroot_vq/Sounder");
@@ -167,7 +178,7 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         go.transform.localScale = System.Numerics.Vector3.One;
         go.transform.localPosition = System.Numerics.Vector3.Zero;
         if (source == null) return id;
-        if (!IsRelease) DevLog("old AudioSys musicName----->" + path + "    id--->" + id + "    e---->" + type);
+        if (!IsRelease) DevLog($"old AudioSys musicName----->{path}    id--->{id}    e---->{NameOf(type)}");
         var clip = GetAudioClip(path, type, bLoop, timeStop, isSkillSound);
         source.clip = clip;
         if (clip != null)
@@ -296,13 +307,23 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         else src.Play();
     }
 
+    // a settlement music's path by its name, the one its read ahead made (the win plays what the level's start read)
+    static readonly Dictionary<string, string> s_scenePaths = new(StringComparer.Ordinal);
+
+    static string ScenePath(string name)
+    {
+        if (s_scenePaths.TryGetValue(name, out var path)) return path;
+        if (s_scenePaths.Count >= 64) s_scenePaths.Clear();
+        return s_scenePaths[name] = "Sound/scene/" + name;
+    }
+
     public void PlaySingleSceneVictory(string name, bool Isloop)
     {
         StopSceneMusic(false);
         if ((DebugFlag & (1 << 3)) != 0) DevLog("stop boss music-------");
         var cam = AudioHooks.HallMainCamera();
         if (string.IsNullOrEmpty(name) || cam == null) return;
-        m_nSceneMusic = Play("Sound/scene/" + name, cam.gameObject, false, Isloop, EAudioPlayType.FadeIn, 2f, SceneMscVol * SceneVolumPer);
+        m_nSceneMusic = Play(ScenePath(name), cam.gameObject, false, Isloop, EAudioPlayType.FadeIn, 2f, SceneMscVol * SceneVolumPer);
     }
 
     /// <summary>
@@ -313,7 +334,7 @@ public sealed class AudioSys : IInitializeable, IUpdateable
     public void PreloadSceneVictory(string name)
     {
         if (string.IsNullOrEmpty(name)) return;
-        var path = "Sound/scene/" + name;
+        var path = ScenePath(name);
         if (m_audioCache.ContainsKey(path)) return;
         uint uid = Loader.LoadSync<AudioClip>(path, out var clip);
         if (clip == null)

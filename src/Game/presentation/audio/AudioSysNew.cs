@@ -212,7 +212,19 @@ public sealed class AudioSysNew : MonoBehaviour, IInitializeable
 
     public uint PlayUISound(string eventName) => Play2DSound(eventName);
 
-    public void PlayClickSound(string name) => Play2DSound("Play_" + name + "__Z_UITest");
+    public void PlayClickSound(string name) => Play2DSound(ClickEvent(name ?? ""));
+
+    // a click's event name by its sound's name, built once: a screen clicks the same few sounds again and again
+    static readonly Dictionary<string, string> s_clickEvents = new(StringComparer.Ordinal);
+
+    static string ClickEvent(string name)
+    {
+        if (s_clickEvents.TryGetValue(name, out var e)) return e;
+        if (s_clickEvents.Count >= 256) s_clickEvents.Clear();
+        e = "Play_" + name + WwiseManager.ClickSuffix;
+        s_clickEvents[name] = e;
+        return e;
+    }
 
     public uint Play3DSound(string eventName, GameObject? obj)
     {
@@ -340,6 +352,7 @@ public sealed class AudioSysNew : MonoBehaviour, IInitializeable
     {
         bossMusic = "";
         WwiseManager.Engine.ReserveVoices(SceneVoices);
+        WwiseManager.KeepClickBanks();
     }
 
     // sounds a fight plays at once (a few deaths with their hits) that find their voices ready

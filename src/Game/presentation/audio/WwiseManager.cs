@@ -100,7 +100,13 @@ public sealed class WwiseManager
             if (!IsRelease) Debug.LogError("<color=red>音频资源缺失或配置有误，请联系对应策划解决！event=" + name + "</color>");
             return INVALID_PLAYING_ID;
         }
-        if (printLog) Log("PostEvent,name=" + name + ",go=" + (obj is null ? "" : obj.ToString()));
+        if (printLog)
+        {
+            Add("PostEvent,name=").Add(name).Add(",go=");
+            // as the object writes itself: its name and its kind
+            if (obj is not null) Add(obj.name).Add(" (").Add(obj.GetType().Name).Add(")");
+            Trace();
+        }
         LoadBank(e.Bank);
         if (e.MediaBank != null) LoadBank(e.MediaBank);
         return PostEvent(e, obj);
@@ -112,7 +118,7 @@ public sealed class WwiseManager
         if (!banksDict.ContainsKey(e.Bank.Name) || (e.MediaBank != null && !banksDict.ContainsKey(e.MediaBank.Name))) return INVALID_PLAYING_ID;
         var cookie = TakeCookie(e);
         var id = Engine.PostEvent(e.Name, obj, CallbackFunction, cookie);
-        if (printLog) Log("posted,name=" + e.Name + ",id=" + id);
+        if (printLog) Add("posted,name=").Add(e.Name).Add(",id=").Add(id).Trace();
         if (id == INVALID_PLAYING_ID)
         {
             // a post that did not play tells no end
@@ -129,7 +135,7 @@ public sealed class WwiseManager
     {
         // an end told twice finds its cookie given back already
         if (cookie is not Cookie { Event: { } e } c) return;
-        if (printLog) Log("callback,name=" + e.Name);
+        if (printLog) Add("callback,name=").Add(e.Name).Trace();
         var now = ServerTime();
         Ended(e.Bank, c.BankLoad, now);
         if (e.MediaBank != null) Ended(e.MediaBank, c.MediaLoad, now);
@@ -146,7 +152,7 @@ public sealed class WwiseManager
     public static void LoadBank(WwiseBank bank)
     {
         if (banksDict.ContainsKey(bank.Name)) return;
-        if (printLog) Log("load soundbank [" + bank.Name + "]");
+        if (printLog) Add("load soundbank [").Add(bank.Name).Add("]").Trace();
         if (bank.RefCount >= AudioPoolMaxSize) return;
         if (!Engine.LoadBank(bank.Name)) return;
         bank.Load++;
@@ -166,6 +172,37 @@ public sealed class WwiseManager
         return banksDict.ContainsKey(e.Bank.Name);
     }
 
+    /// <summary>What a screen's click sound's event name ends with (see <see cref="AudioSysNew.PlayClickSound"/>).</summary>
+    public const string ClickSuffix = "__Z_UITest";
+
+    // the click sounds' banks, kept loaded from a scene's load to the next
+    static readonly List<WwiseBank> s_kept = new();
+
+    /// <summary>
+    /// At a scene's load: loads the banks of the screens' click sounds and keeps them until the next load, so that
+    /// a click in the fight (the settlement's) reads and decodes no file; those kept for the scene before go back
+    /// to the idle rule from now.
+    /// </summary>
+    public static void KeepClickBanks()
+    {
+        var now = ServerTime();
+        foreach (var b in s_kept)
+            if (b.RefCount == 0) b.TimeStamp = now;
+        s_kept.Clear();
+        foreach (var e in eventDict.Values)
+        {
+            if (!e.Name.EndsWith(ClickSuffix, StringComparison.Ordinal)) continue;
+            Keep(e.Bank);
+            if (e.MediaBank != null) Keep(e.MediaBank);
+        }
+    }
+
+    static void Keep(WwiseBank bank)
+    {
+        LoadBank(bank);
+        if (banksDict.TryGetValue(bank.Name, out var loaded) && !s_kept.Contains(loaded)) s_kept.Add(loaded);
+    }
+
     public static void Update()
     {
         var now = ServerTime();
@@ -175,7 +212,7 @@ public sealed class WwiseManager
         try
         {
             foreach (var b in banksDict.Values)
-                if (b.RefCount == 0 && unchecked(now - b.TimeStamp) > dynamicUnloadTime) shouldUnloadBankList.Add(b);
+                if (b.RefCount == 0 && unchecked(now - b.TimeStamp) > dynamicUnloadTime && !s_kept.Contains(b)) shouldUnloadBankList.Add(b);
             foreach (var b in shouldUnloadBankList) UnloadBank(b);
         }
         catch (Exception ex)
@@ -191,9 +228,10 @@ public sealed class WwiseManager
     public static void UnloadBank(WwiseBank bank)
     {
         if (!banksDict.TryGetValue(bank.Name, out var loaded)) return;
-        if (printLog) Log("unload soundbank [" + bank.Name + "]");
+        if (printLog) Add("unload soundbank [").Add(bank.Name).Add("]").Trace();
         Engine.UnloadBank(bank.Name);
         banksDict.Remove(bank.Name);
+        s_kept.Remove(loaded);
         bank.RefCount = 0;
         bank.TimeStamp = 0;
         if (!ReferenceEquals(loaded, bank))
@@ -269,6 +307,7 @@ public sealed class WwiseManager
     {
         eventDict.Clear();
         banksDict.Clear();
+        s_kept.Clear();
         lastTimeStamp = 0;
         filterList = null;
         s_engine = null;
@@ -276,6 +315,42 @@ public sealed class WwiseManager
     }
 
     internal static void Log(string text) => ReleaseLogger.Log("Audio", 3, "Admin", text);
+
+    // the trace lines of posts and banks (every post and end while the trace is on), put together in held
+    // characters: the line is the one text made (main thread)
+    sealed class TraceLine
+    {
+        char[] _chars = new char[256];
+        int _length;
+
+        public TraceLine Add(ReadOnlySpan<char> text)
+        {
+            if (_length + text.Length > _chars.Length) Array.Resize(ref _chars, Math.Max(_chars.Length * 2, _length + text.Length));
+            text.CopyTo(_chars.AsSpan(_length));
+            _length += text.Length;
+            return this;
+        }
+
+        public TraceLine Add(uint value)
+        {
+            Span<char> digits = stackalloc char[10];
+            value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+            return Add(digits[..n]);
+        }
+
+        public void Trace()
+        {
+            var line = _chars.AsSpan(0, _length);
+            _length = 0;
+            ReleaseLogger.Write(LogSeverity.Info, "Audio", 3, "Admin", line);
+        }
+    }
+
+    static readonly TraceLine s_trace = new();
+
+    static TraceLine Add(string text) => s_trace.Add(text);
+
+    static void Trace() => s_trace.Trace();
 }
 
 /// <summary>Finds and reads the bank list.</summary>

@@ -71,6 +71,8 @@ public sealed class AudioWorld : IDisposable
             <SoundBank Id="16" Language="SFX"><ShortName>Abc</ShortName><ExcludedMemoryFiles/>
               <IncludedEvents><Event Id="9" Name="Play_Short"/></IncludedEvents></SoundBank>
             <SoundBank Id="17" Language="SFX"><ShortName>NoEvents</ShortName></SoundBank>
+            <SoundBank Id="18" Language="SFX"><ShortName>Clicks</ShortName>
+              <IncludedEvents><Event Id="10" Name="Play_Tap__Z_UITest"/></IncludedEvents></SoundBank>
           </SoundBanks>
         </SoundBanksInfo>
         """;

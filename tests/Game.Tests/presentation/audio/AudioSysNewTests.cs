@@ -134,6 +134,62 @@ public sealed class AudioSysNewTests : IDisposable
     }
 
     [Fact]
+    public void A_scenes_load_keeps_the_click_banks_until_the_next_load_so_that_a_click_reads_none()
+    {
+        _w.Now = 2000;
+        Messenger.Broadcast("MSG_SCENE_LOAD_COMPLETE", "level");
+        Assert.Equal(new[] { "load Clicks" }, _w.Rec.Calls.Where(c => c.StartsWith("load ", StringComparison.Ordinal)));
+        // kept through the fight, however long it idles
+        _w.Now = 2100;
+        WwiseManager.Update();
+        Assert.True(WwiseManager.banksDict.ContainsKey("Clicks"));
+        _s.PlayClickSound("Tap");
+        _s.PlayClickSound("Tap");
+        Assert.Equal(1, _w.Rec.Calls.Count(c => c == "load Clicks"));
+        Assert.Equal(2, _w.Rec.Posts.Count(p => p.name == "Play_Tap__Z_UITest"));
+        foreach (var p in _w.Rec.Posts) _w.Rec.End(p.id);
+
+        // the next load keeps them again: loaded once, idle from this load on once that scene has gone too
+        _w.Now = 2200;
+        Messenger.Broadcast("MSG_SCENE_LOAD_COMPLETE", "town");
+        Assert.Equal(1, _w.Rec.Calls.Count(c => c == "load Clicks"));
+        _w.Now = 2300;
+        WwiseManager.Update();
+        Assert.True(WwiseManager.banksDict.ContainsKey("Clicks"));
+        // the banks of an unloaded scene go back to the idle rule
+        WwiseManager.UnloadBanks();
+        Assert.False(WwiseManager.banksDict.ContainsKey("Clicks"));
+        _s.PlayClickSound("Tap");
+        _w.Rec.End(_w.Rec.Posts[^1].id);
+        _w.Now = 2400;
+        WwiseManager.Update();
+        Assert.False(WwiseManager.banksDict.ContainsKey("Clicks"));
+    }
+
+    [Fact]
+    public void The_bank_managers_trace_names_each_post_its_end_and_each_bank_as_it_goes()
+    {
+        _s.printLog = true;
+        var emitter = new GameObject("Emitter 战斗");
+        _w.Now = 2000;
+        var id = WwiseManager.PostEvent("Play_Click", emitter);
+        _w.Rec.End(id);
+        _w.Now = 2100;
+        WwiseManager.Update();
+        string[] expected =
+        [
+            "PostEvent,name=Play_Click,go=" + emitter,
+            "load soundbank [UI]",
+            "posted,name=Play_Click,id=" + id,
+            "callback,name=Play_Click",
+            "unload soundbank [UI]",
+        ];
+        var lines = _w.F.E.Log.Messages.Select(m => m.message).Where(m => m.Contains("[CS][Audio][Location][Admin] :", StringComparison.Ordinal))
+            .Select(m => m[(m.IndexOf(" :", StringComparison.Ordinal) + 2)..^1]).ToArray();
+        Assert.Equal(expected, lines.Where(l => !l.StartsWith("bank list read", StringComparison.Ordinal) && !l.StartsWith("addpath", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Scene_music_in_the_review_environment_keeps_its_id()
     {
         var id = _s.OnPlaySceneMusic("Play_Town");

@@ -270,4 +270,17 @@ public sealed class AudioSysTests : IDisposable
         Assert.Equal(true, lua["can"]);
         Assert.Equal(0L, Convert.ToInt64(lua["zero"]));
     }
+
+    // the play's log line names its kind as the enum's own text does, for every kind there is
+    public static TheoryData<EAudioPlayType> Kinds()
+    {
+        var d = new TheoryData<EAudioPlayType>();
+        foreach (var k in Enum.GetValues<EAudioPlayType>()) d.Add(k);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_play_kind_is_named_as_the_enum_writes_it(EAudioPlayType kind)
+        => Assert.Equal(kind.ToString(), AudioSys.NameOf(kind));
 }

@@ -12,7 +12,7 @@ public class WwiseManagerTests
         using var w = new AudioWorld();
         WwiseManager.Init();
         var d = WwiseManager.eventDict;
-        Assert.Equal(new[] { "Mute_Mus", "Play_Click", "Play_Dup", "Play_Short", "Play_Town", "Play_Voice_CN" }, d.Keys.Order());
+        Assert.Equal(new[] { "Mute_Mus", "Play_Click", "Play_Dup", "Play_Short", "Play_Tap__Z_UITest", "Play_Town", "Play_Voice_CN" }, d.Keys.Order());
         Assert.Equal("UI", d["Play_Dup"].Bank.Name);
         Assert.Equal("Town", d["Play_Town"].MediaBank!.Name);
         // a name too short to lose its last four letters keeps its events, without a media bank

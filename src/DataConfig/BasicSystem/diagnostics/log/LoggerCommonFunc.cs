@@ -48,11 +48,20 @@ public static class LoggerCommonFunc
     public static string GetFormatStr(string modName, string modAim, string author, string message, string trace)
         => Script(modName, modAim, author, message, trace ?? "", false);
 
+    /// <summary>Compiled side, plain layout, from the message's characters (a script's text read without a string).</summary>
+    internal static string GetFormatStr(string modName, int modAim, string author, ReadOnlySpan<char> message)
+        => Compiled(modName, modAim, author, message, false);
+
     static string Compiled(string modName, int modAim, string author, string message, bool color)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        return Compiled(modName, modAim, author, message.AsSpan(), color);
+    }
+
+    static string Compiled(string modName, int modAim, string author, ReadOnlySpan<char> message, bool color)
     {
         ArgumentNullException.ThrowIfNull(modName);
         ArgumentNullException.ThrowIfNull(author);
-        ArgumentNullException.ThrowIfNull(message);
         if ((uint)modAim >= (uint)modAims.Length)
             throw new ArgumentOutOfRangeException(nameof(modAim), modAim, "level must be 0 to 4");
         var now = Now();

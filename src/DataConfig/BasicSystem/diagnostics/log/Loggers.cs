@@ -72,6 +72,13 @@ public static class ReleaseLogger
         LogOut.Emit(s, LoggerCommonFunc.GetFormatStr(modName, modAim, author, message));
     }
 
+    /// <summary>A line whose message is characters (a script's text, read without making it a string first).</summary>
+    internal static void Write(LogSeverity s, string modName, int modAim, string author, ReadOnlySpan<char> message)
+    {
+        if (!StandardLogger.useReleaseLog) return;
+        LogOut.Emit(s, LoggerCommonFunc.GetFormatStr(modName, modAim, author, message));
+    }
+
     static void WF(LogSeverity s, string modName, int modAim, string author, string format, object[] param)
     {
         if (!StandardLogger.useReleaseLog) return;

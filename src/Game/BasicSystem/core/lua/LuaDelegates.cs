@@ -224,6 +224,9 @@ public static class LuaDelegates
         // a callback stored in a member is held; one given to a call lives as long as its delegate
         public Delegate? Held;
         public WeakReference<Delegate>? Weak;
+        // the next callback made for the same function under the owner: a function's callbacks are a chain, not
+        // a list of their own (most functions have one)
+        public Entry? Next;
 
         public Delegate? Made => Held ?? (Weak != null && Weak.TryGetTarget(out var d) ? d : null);
     }
@@ -232,7 +235,7 @@ public static class LuaDelegates
     sealed class OwnerHeld
     {
         public readonly StateInfo Info;
-        public readonly Dictionary<IntPtr, List<Entry>> ByFunction = new();
+        public readonly Dictionary<IntPtr, Entry> ByFunction = new();
         // the entries held, and the count at which the next sweep comes (twice the live ones at the last)
         public int Count;
         public int Swept = 8;
@@ -242,8 +245,8 @@ public static class LuaDelegates
         // an owner gone with its callbacks: their references go back on the main thread
         ~OwnerHeld()
         {
-            foreach (var list in ByFunction.Values)
-                foreach (var e in list)
+            foreach (var first in ByFunction.Values)
+                for (var e = first; e != null; e = e.Next)
                     if (e.Callback.TakeReference() is int r and not 0) Info.Gone.Enqueue(r);
         }
     }
@@ -272,8 +275,8 @@ public static class LuaDelegates
         if (!s_states.Remove(l.MainThread.Handle, out var info)) return;
         foreach (var (_, held) in info.Held)
         {
-            foreach (var list in held.ByFunction.Values)
-                foreach (var e in list) e.Callback.Release();
+            foreach (var first in held.ByFunction.Values)
+                for (var e = first; e != null; e = e.Next) e.Callback.Release();
             GC.SuppressFinalize(held);
         }
         info.Gone.Clear();
@@ -289,20 +292,54 @@ public static class LuaDelegates
         while (info.Gone.TryDequeue(out int r)) info.Main.Unref(LuaRegistry.Index, r);
     }
 
+    // an owner's functions, copied before its chains change (main thread)
+    static readonly List<IntPtr> s_functions = new();
+
+    static List<IntPtr> FunctionsOf(OwnerHeld held)
+    {
+        s_functions.Clear();
+        foreach (var fn in held.ByFunction.Keys) s_functions.Add(fn);
+        return s_functions;
+    }
+
+    // takes off a function's chain the callbacks that match (released), keeping the others in their order;
+    // how many went
+    static int Drop(OwnerHeld held, IntPtr fn, bool gone, string? name)
+    {
+        if (!held.ByFunction.TryGetValue(fn, out var first)) return 0;
+        Entry? kept = null, last = null;
+        int dropped = 0;
+        for (var e = first; e != null;)
+        {
+            var next = e.Next;
+            e.Next = null;
+            if (gone ? e.Made == null : e.Callback.Name == name)
+            {
+                e.Callback.Release();
+                dropped++;
+            }
+            else
+            {
+                if (last == null) kept = e;
+                else last.Next = e;
+                last = e;
+            }
+            e = next;
+        }
+        if (kept == null) held.ByFunction.Remove(fn);
+        else if (!ReferenceEquals(kept, first)) held.ByFunction[fn] = kept;
+        return dropped;
+    }
+
     // the callbacks whose delegates the compiled side has let go are released
     static void Sweep(OwnerHeld held)
     {
         int live = 0;
-        foreach (var (fn, list) in held.ByFunction.ToArray())
+        foreach (var fn in FunctionsOf(held))
         {
-            for (int i = list.Count - 1; i >= 0; i--)
-            {
-                if (list[i].Made != null) continue;
-                list[i].Callback.Release();
-                list.RemoveAt(i);
-            }
-            if (list.Count == 0) held.ByFunction.Remove(fn);
-            else live += list.Count;
+            Drop(held, fn, gone: true, name: null);
+            if (held.ByFunction.TryGetValue(fn, out var e))
+                for (; e != null; e = e.Next) live++;
         }
         held.Count = live;
         held.Swept = Math.Max(8, live * 2);
@@ -333,8 +370,8 @@ public static class LuaDelegates
         Drain(info);
         var held = HeldOf(info, owner, make: true)!;
         var fn = l.ToPointer(index);
-        if (held.ByFunction.TryGetValue(fn, out var list))
-            foreach (var e in list)
+        if (held.ByFunction.TryGetValue(fn, out var first))
+            for (var e = first; e != null; e = e.Next)
                 if (e.Made is TDelegate d && e.Callback.Throws == throws)
                 {
                     if (hold) e.Held = d;
@@ -347,8 +384,14 @@ public static class LuaDelegates
         var entry = new Entry { Function = fn, Callback = cb };
         if (hold) entry.Held = made;
         else entry.Weak = new WeakReference<Delegate>(made);
-        if (!held.ByFunction.TryGetValue(fn, out list)) held.ByFunction[fn] = list = new List<Entry>(1);
-        list.Add(entry);
+        // after the function's others
+        if (held.ByFunction.TryGetValue(fn, out first))
+        {
+            var last = first;
+            while (last.Next != null) last = last.Next;
+            last.Next = entry;
+        }
+        else held.ByFunction[fn] = entry;
         held.Count++;
         return made;
     }
@@ -363,18 +406,8 @@ public static class LuaDelegates
         if (s_states.TryGetValue(l.MainThread.Handle, out var info) && HeldOf(info, owner, make: false) is { } held)
         {
             var fn = l.Type(index) == LuaType.Function ? l.ToPointer(index) : IntPtr.Zero;
-            foreach (var (f, list) in held.ByFunction.ToArray())
-            {
-                if (f == fn) continue;
-                for (int i = list.Count - 1; i >= 0; i--)
-                {
-                    if (list[i].Callback.Name != name) continue;
-                    list[i].Callback.Release();
-                    list.RemoveAt(i);
-                    held.Count--;
-                }
-                if (list.Count == 0) held.ByFunction.Remove(f);
-            }
+            foreach (var f in FunctionsOf(held))
+                if (f != fn) held.Count -= Drop(held, f, gone: false, name);
         }
         return Make(l, index, owner, name, make, throws, hold: true);
     }
@@ -384,14 +417,16 @@ public static class LuaDelegates
     {
         if (!s_states.TryGetValue(l.MainThread.Handle, out var info) || HeldOf(info, owner, make: false) is not { } held) return null;
         var fn = l.ToPointer(index);
-        if (!held.ByFunction.TryGetValue(fn, out var list)) return null;
-        for (int i = 0; i < list.Count; i++)
+        if (!held.ByFunction.TryGetValue(fn, out var first)) return null;
+        for (Entry? e = first, before = null; e != null; before = e, e = e.Next)
         {
-            if (list[i].Made is not TDelegate d) continue;
-            list[i].Callback.Release();
-            list.RemoveAt(i);
+            if (e.Made is not TDelegate d) continue;
+            e.Callback.Release();
+            if (before != null) before.Next = e.Next;
+            else if (e.Next != null) held.ByFunction[fn] = e.Next;
+            else held.ByFunction.Remove(fn);
+            e.Next = null;
             held.Count--;
-            if (list.Count == 0) held.ByFunction.Remove(fn);
             return d;
         }
         return null;
@@ -404,8 +439,8 @@ public static class LuaDelegates
         foreach (var info in s_states.Values)
         {
             if (HeldOf(info, owner, make: false) is not { } held) continue;
-            foreach (var list in held.ByFunction.Values)
-                foreach (var e in list)
+            foreach (var first in held.ByFunction.Values)
+                for (var e = first; e != null; e = e.Next)
                 {
                     // one whose delegate is gone was released already in all but name
                     if (e.Made != null) n++;

@@ -104,6 +104,13 @@ static class LuaDirectBindings
             var author = LuaArgs.Text(l, 3);
             bool context = n == 5 && (LuaFast.Type(l, 5) <= LuaFast.Nil || LuaDirect.To<Engine.Object>(l, 5) != null);
             string message;
+            // the scripts' lines are mostly texts they build anew each time: the line is written from the text's
+            // characters, never made a string of its own
+            if ((n == 4 || context) && LuaStrings.ReadChars(l, 4, ref s_message, out int length))
+            {
+                ReleaseLogger.Write(severity, module!, aim, author!, s_message.AsSpan(0, length));
+                return LuaDirect.Done(l, 0);
+            }
             if (LuaFast.Type(l, 4) is LuaFast.String or LuaFast.Number or LuaFast.Nil)
             {
                 var text = LuaArgs.Text(l, 4);
@@ -130,6 +137,9 @@ static class LuaDirectBindings
             return LuaDirect.Fail(state, e.Message);
         }
     }
+
+    // main thread only: the line is made from it before any listener runs
+    static char[] s_message = new char[256];
 
     static readonly KeraLua.LuaFunction s_setLine = SetLineFromScripts;
     static char[] s_line = new char[128];

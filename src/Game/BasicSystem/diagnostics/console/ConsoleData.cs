@@ -47,7 +47,8 @@ public sealed class ConsoleData : IConsoleData
         {
             ClearCache();
             var drop = Math.Min(dropCount, textList.Count);
-            freeList.AddRange(textList.GetRange(0, drop));
+            // the dropped paragraphs go back one by one: a range's copy was a new list every time the console filled
+            for (var i = 0; i < drop; i++) freeList.Add(textList[i]);
             textList.RemoveRange(0, drop);
         }
         var p = Alloc();

@@ -31,20 +31,43 @@ public class ScreenCaptureMgr : MonoBehaviour
 
     /// <summary>The full local time to the millisecond and a running count, so that no two photos share a name.</summary>
     internal static string NextFileName(DateTime now)
-        => now.ToString("yyyyMMdd_HHmmss_fff", CultureInfo.InvariantCulture) + "_" + (++s_counter).ToString(CultureInfo.InvariantCulture) + ".png";
+        => string.Create(CultureInfo.InvariantCulture, $"{now:yyyyMMdd_HHmmss_fff}_{++s_counter}.png");
 
     internal static Func<DateTime> Now = () => DateTime.Now;
 
     public void startScreenShotNew(Action? callback)
     {
         filename = NextFileName(Now());
-        ScreenCapture.CaptureScreenshotAsTexture(frame =>
-        {
-            // each capture is a texture of its own: kept as it is, a second frame-sized copy would only double it
-            texture = frame;
-            callback?.Invoke();
-        });
+        var shot = _freeShots.Count > 0 ? _freeShots.Pop() : new Shot(this);
+        shot.Callback = callback;
+        ScreenCapture.CaptureScreenshotAsTexture(shot.OnCaptured);
     }
+
+    // a capture asked for, with its callback; given back once it has run (one the frame drops is left to go)
+    sealed class Shot
+    {
+        readonly ScreenCaptureMgr _owner;
+        public readonly Action<Texture2D> OnCaptured;
+        public Action? Callback;
+
+        public Shot(ScreenCaptureMgr owner)
+        {
+            _owner = owner;
+            OnCaptured = Captured;
+        }
+
+        void Captured(Texture2D frame)
+        {
+            var callback = Callback;
+            Callback = null;
+            _owner._freeShots.Push(this);
+            // each capture is a texture of its own: kept as it is, a second frame-sized copy would only double it
+            _owner.texture = frame;
+            callback?.Invoke();
+        }
+    }
+
+    readonly Stack<Shot> _freeShots = new();
 
     /// <summary>The scene camera's and then the UI camera's picture, at the end of the frame; nothing without both cameras.</summary>
     public void startScreenShot(GameObject? camera, GameObject? uicamera, Action? callback)
@@ -125,11 +148,18 @@ public class ScreenCaptureMgr : MonoBehaviour
         if (path != null) SDKManager.GetSdkInstance()?.SavePhoto(path);
     }
 
-    /// <summary>Writes the photo for sharing.</summary>
-    public void SharePhoto() => WritePhoto();
+    /// <summary>
+    /// Writes the photo for sharing, off the main thread: encoding and writing a screen-sized picture would hold the
+    /// frame it is asked in. The file appears whole once written, or not at all (its failure logged); a manager
+    /// that goes (the scene's change, the program's end) waits for the photos it handed over.
+    /// </summary>
+    public void SharePhoto()
+    {
+        if (PhotoPath() is { } path) PhotoWriter.Write(texture!, path);
+    }
 
-    /// <summary>The written file's path, or null (logged) without a picture or when the write failed.</summary>
-    string? WritePhoto()
+    // the photo's file path, or null (logged) without a picture
+    string? PhotoPath()
     {
         if (texture == null)
         {
@@ -138,22 +168,118 @@ public class ScreenCaptureMgr : MonoBehaviour
         }
         var name = Path.GetFileName(filename);
         if (string.IsNullOrEmpty(name)) name = NextFileName(Now());
-        var path = Path.Combine(Application.persistentDataPath, PhotoFolder, name);
-        try
-        {
-            texture.WritePng(path);
-            return path;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"ScreenCaptureMgr: the photo could not be written to '{path}': {e.Message}");
-            return null;
-        }
+        return Path.Combine(Application.persistentDataPath, PhotoFolder, name);
+    }
+
+    /// <summary>The written file's path, or null (logged) without a picture or when the write failed.</summary>
+    string? WritePhoto()
+    {
+        if (PhotoPath() is not { } path) return null;
+        // the gallery is handed the file at once: this one is written here, after those handed over before it
+        PhotoWriter.WaitAll();
+        return PhotoWriter.WriteNow(texture!, path) ? path : null;
     }
 
     void OnDestroy()
     {
+        PhotoWriter.WaitAll();
         if (ReferenceEquals(sInstance, this)) sInstance = null;
+    }
+}
+
+/// <summary>
+/// The photos' writer: one thread that writes the pictures handed to it in the order given, each through a
+/// temporary file renamed into place once whole. A failure is logged and loses only that photo.
+/// </summary>
+internal static class PhotoWriter
+{
+    sealed class Job
+    {
+        public Texture2D? Picture;
+        public string Path = "";
+    }
+
+    static readonly object s_lock = new();
+    static readonly Queue<Job> s_jobs = new();
+    static readonly Stack<Job> s_free = new();
+    static Thread? s_thread;
+    // handed over and not yet written
+    static int s_pending;
+
+    public static void Write(Texture2D picture, string path)
+    {
+        lock (s_lock)
+        {
+            var job = s_free.Count > 0 ? s_free.Pop() : new Job();
+            (job.Picture, job.Path) = (picture, path);
+            s_jobs.Enqueue(job);
+            s_pending++;
+            if (s_thread == null)
+            {
+                s_thread = new Thread(Run) { IsBackground = true, Name = "photo writer" };
+                s_thread.Start();
+            }
+            else Monitor.PulseAll(s_lock);
+        }
+    }
+
+    /// <summary>Waits until every photo handed over is written (or has failed); false past the time allowed.</summary>
+    public static bool WaitAll(int milliseconds = 30_000)
+    {
+        lock (s_lock)
+        {
+            var until = Environment.TickCount64 + milliseconds;
+            while (s_pending > 0)
+            {
+                var left = until - Environment.TickCount64;
+                if (left <= 0 || !Monitor.Wait(s_lock, (int)left)) return s_pending == 0;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Writes a picture on this thread; false (logged) when the file could not be written.</summary>
+    public static bool WriteNow(Texture2D picture, string path)
+    {
+        try
+        {
+            picture.WritePng(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"ScreenCaptureMgr: the photo could not be written to '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    static void Run()
+    {
+        while (true)
+        {
+            Job job;
+            lock (s_lock)
+            {
+                while (s_jobs.Count == 0) Monitor.Wait(s_lock);
+                job = s_jobs.Dequeue();
+            }
+            try
+            {
+                WriteNow(job.Picture!, job.Path);
+            }
+            catch (Exception e)
+            {
+                // nothing leaves the writer's thread: a broken encoder loses this photo alone
+                Debug.LogError($"ScreenCaptureMgr: the photo could not be written to '{job.Path}': {e.Message}");
+            }
+            lock (s_lock)
+            {
+                (job.Picture, job.Path) = (null, "");
+                s_free.Push(job);
+                s_pending--;
+                Monitor.PulseAll(s_lock);
+            }
+        }
     }
 }
 

@@ -519,6 +519,36 @@ return type(q), sum.X, diff.X, scaled.Z, left.Y, half.X, neg.Z, mixed.Z, q == b,
     }
 
     [Fact]
+    public void A_scripts_text_is_logged_as_it_reads_whatever_its_length_or_letters()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        string longText = string.Concat(Enumerable.Repeat("a long line, ", 40));
+        // built anew by the script, longer than any held buffer, non-Latin, a broken byte, with a context
+        (string lua, string logged)[] cases =
+        [
+            ("'killed ' .. n .. ' so far'", "killed 7 so far"),
+            ("string.rep('a long line, ', 40)", longText),
+            ("'战斗 ' .. n .. ' 胜利'", "战斗 7 胜利"),
+            ("'bad \\255 byte'", "bad \uFFFD byte"),
+            ("'with a context', nil", "with a context"),
+            ("''", ""),
+        ];
+        foreach (var (lua, logged) in cases)
+        {
+            int before = _e.Log.Messages.Count;
+            c.State.DoString("n = 7 ReleaseLogger.LogWarning('Lua', 3, 'Sample', " + lua + ")");
+            var m = Assert.Single(_e.Log.Messages.Skip(before));
+            Assert.Equal(LogType.Warning, m.type);
+            Assert.EndsWith("[CS][Lua][Location][Sample] :" + logged + "\n", m.message);
+        }
+        // a level out of range and a missing module fail the call, as the compiled logger does
+        Assert.Contains("level must be 0 to 4",
+            Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("ReleaseLogger.Log('Lua', 9, 'Sample', 'x')")).Message);
+        Assert.Contains("modName",
+            Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString("ReleaseLogger.Log(nil, 3, 'Sample', 'x')")).Message);
+    }
+
+    [Fact]
     public void A_script_waits_frames_seconds_and_an_operation()
     {
         var op = new Operation();
@@ -610,6 +640,43 @@ return type(q), sum.X, diff.X, scaled.Z, left.Y, half.X, neg.Z, mixed.Z, q == b,
         add(100, 0, "after");
         Assert.Equal(4.5, c.State["sum"]);
         Assert.Equal(0, LuaDelegates.HeldBy(owner));
+    }
+
+    [Fact]
+    public void One_function_made_several_callbacks_under_one_owner_keeps_each_until_its_own_end()
+    {
+        var c = MemoryLuaClient.Start(("Main", "n = 0 function f(a) n = n + (a or 1) end function g() n = n + 100 end function Main() end"));
+        var owner = new object();
+        var l = c.State.State;
+        l.GetGlobal("f");
+        // one function as three kinds of delegate: a chain of three under one function
+        var plain = LuaDelegates.Make<Action>(l, -1, owner, "plain", cb => () => cb.Call())!;
+        var withArg = LuaDelegates.Make<Action<int>>(l, -1, owner, "arg", cb => a => cb.Call(a))!;
+        var stored = LuaDelegates.Replace<Action<double>>(l, -1, owner, "member", cb => a => cb.Call(a))!;
+        Assert.Same(withArg, LuaDelegates.Make<Action<int>>(l, -1, owner, "arg", cb => a => cb.Call(a)));
+        Assert.Equal(3, LuaDelegates.HeldBy(owner));
+
+        // the middle one taken off: the others still called
+        Assert.Same(withArg, LuaDelegates.Take<Action<int>>(l, -1, owner));
+        withArg(5);
+        plain();
+        stored(10);
+        Assert.Equal(11.0, c.State["n"]);
+        Assert.Equal(2, LuaDelegates.HeldBy(owner));
+
+        // the member storing another function lets this one's stored callback go, not the plain one
+        l.Pop(1);
+        l.GetGlobal("g");
+        var other = LuaDelegates.Replace<Action<double>>(l, -1, owner, "member", cb => _ => cb.Call())!;
+        stored(10);
+        other(0);
+        plain();
+        Assert.Equal(112.0, c.State["n"]);
+        Assert.Equal(2, LuaDelegates.HeldBy(owner));
+        l.Pop(1);
+        Assert.Equal(2, LuaDelegates.Release(owner));
+        plain();
+        Assert.Equal(112.0, c.State["n"]);
     }
 
     // a library's function made for the call alone, held by nothing but the state

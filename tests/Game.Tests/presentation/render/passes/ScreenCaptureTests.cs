@@ -53,6 +53,7 @@ public sealed class ScreenCaptureTests : IDisposable
         // the photo is the captured frame itself, not a second frame-sized copy of it
         Assert.Same(frame, mgr.GetPhoto());
         var file = Path.Combine(Photos, mgr.filename);
+        Assert.True(PhotoWriter.WaitAll());
         var back = new Texture2D(2, 2);
         Assert.True(back.LoadImage(File.ReadAllBytes(file)));
         Assert.Equal((320, 200), (back.width, back.height));
@@ -64,6 +65,109 @@ public sealed class ScreenCaptureTests : IDisposable
         mgr.SavePhoto();
         Assert.Single(Directory.GetFiles(Photos));
         Assert.Contains(_kit.E.Log.Errors, m => m.Contains("no photo to save"));
+    }
+
+    [Fact]
+    public void Photos_asked_in_one_frame_call_their_own_callbacks_in_order_and_a_later_photo_only_its_own()
+    {
+        var mgr = ScreenCaptureMgr.Instance;
+        var heard = new List<string>();
+        mgr.startScreenShotNew(() => heard.Add("first"));
+        mgr.startScreenShotNew(null);
+        mgr.startScreenShotNew(() => heard.Add("third"));
+        _kit.E.Step();
+        Assert.Equal(new[] { "first", "third" }, heard);
+        Assert.NotNull(mgr.GetPhoto());
+        mgr.startScreenShotNew(() => heard.Add("later"));
+        _kit.E.Step();
+        _kit.E.Step();
+        Assert.Equal(new[] { "first", "third", "later" }, heard);
+    }
+
+    /// <summary>The installed codec, held at a gate or failing on demand, and telling which thread encoded.</summary>
+    sealed class GatedCodec : IImageCodec
+    {
+        readonly IImageCodec _inner;
+        public readonly ManualResetEventSlim Gate = new(true);
+        public volatile bool Fail;
+        public readonly List<int> Threads = new();
+
+        public GatedCodec(IImageCodec inner) => _inner = inner;
+
+        public Color32[]? Decode(ReadOnlySpan<byte> data, out int width, out int height) => _inner.Decode(data, out width, out height);
+
+        public byte[] EncodePng(ReadOnlySpan<Color32> pixels, int width, int height) => _inner.EncodePng(pixels, width, height);
+
+        public void WritePng(Stream to, ReadOnlySpan<Color32> pixels, int width, int height) => Encode(to, _inner.EncodePng(pixels, width, height));
+
+        public void WriteUniformPng(Stream to, Color32 colour, int width, int height) => Encode(to, _inner.EncodePng(Enumerable.Repeat(colour, width * height).ToArray(), width, height));
+
+        void Encode(Stream to, byte[] bytes)
+        {
+            lock (Threads) Threads.Add(Environment.CurrentManagedThreadId);
+            // half the file is out when the gate holds or the disk fails
+            to.Write(bytes, 0, bytes.Length / 2);
+            Gate.Wait(TimeSpan.FromSeconds(10));
+            if (Fail) throw new IOException("the disk is full");
+            to.Write(bytes, bytes.Length / 2, bytes.Length - bytes.Length / 2);
+        }
+    }
+
+    [Fact]
+    public void A_shared_photo_is_written_off_the_frame_whole_or_not_at_all_and_the_manager_waits_for_it_when_it_goes()
+    {
+        var codec = new GatedCodec(ImageCodecs.Current!);
+        var installed = ImageCodecs.Current;
+        ImageCodecs.Current = codec;
+        try
+        {
+            var mgr = ScreenCaptureMgr.Instance;
+            int shots = 0;
+            void Shoot(string name)
+            {
+                mgr.startScreenShotNew(() =>
+                {
+                    shots++;
+                    mgr.filename = name;
+                    mgr.SharePhoto();
+                });
+                _kit.E.Step();
+            }
+
+            // held mid-write: the frame has gone on, the photo's callback ran, and no part of the file is in place
+            codec.Gate.Reset();
+            Shoot("held.png");
+            Assert.Equal(1, shots);
+            Assert.False(File.Exists(Path.Combine(Photos, "held.png")));
+            codec.Gate.Set();
+            Assert.True(PhotoWriter.WaitAll());
+            Assert.True(new Texture2D(2, 2).LoadImage(File.ReadAllBytes(Path.Combine(Photos, "held.png"))));
+            Assert.DoesNotContain(Environment.CurrentManagedThreadId, codec.Threads);
+
+            // a failed write logs its path and leaves nothing behind; the next photo is written as usual
+            codec.Fail = true;
+            Shoot("failed.png");
+            Assert.True(PhotoWriter.WaitAll());
+            codec.Fail = false;
+            _kit.E.Step();
+            Assert.Contains(_kit.E.Log.Errors, m => m.Contains("could not be written") && m.Contains("failed.png") && m.Contains("the disk is full"));
+            Assert.Equal(new[] { "held.png" }, Directory.GetFiles(Photos).Select(Path.GetFileName));
+
+            // the manager's end (a scene's change, the program's) waits for what it handed over
+            codec.Gate.Reset();
+            Shoot("last.png");
+            var release = new Thread(() => { Thread.Sleep(100); codec.Gate.Set(); });
+            release.Start();
+            Engine.Object.DestroyImmediate(mgr.gameObject);
+            Assert.True(File.Exists(Path.Combine(Photos, "last.png")));
+            release.Join();
+        }
+        finally
+        {
+            codec.Gate.Set();
+            PhotoWriter.WaitAll();
+            ImageCodecs.Current = installed;
+        }
     }
 
     [Fact]
