@@ -79,8 +79,10 @@ namespace NS_Actor
         static readonly List<ulong> s_tmpList = new();
 
         protected SkillInfo? m_commonSkill;
-        protected readonly List<SkillInfo> m_parallelSkillList = new();
-        protected readonly List<SkillInfo> m_curSkillList = new();
+        // room for the skills an actor runs at once from its making, not from its first cast
+        protected readonly List<SkillInfo> m_parallelSkillList = new(SkillsAtOnce);
+        protected readonly List<SkillInfo> m_curSkillList = new(SkillsAtOnce);
+        const int SkillsAtOnce = 4;
         protected readonly Dictionary<uint, SkillInfo> m_dictSkill = new();
         protected readonly List<SkillInfo> m_lstSkill = new();
         // every listed skill's charges full at the last pass, none written since

@@ -118,9 +118,15 @@ namespace NS_SkillSys
         void DoAfterLoadScene(string scene)
         {
             LoadDodge();
-            // the skill instances and hit atoms a fight takes at once, pooled before it
-            SkillData.Instance.PrepareForFight(16);
+            // the skill instances and hit atoms a fight takes at once, pooled before it: besides those its hits
+            // take, the skills the scene's monsters hold
+            SkillData.Instance.PrepareForFight(FightTargets + SkillPreLoad.Instance.SkillsAtOnce);
             SkillProperty.PrepareHitKinds();
+            global::CalcCenter.Instance.PrepareHitRecord(FightTargets);
+            SkillScopeBaseProperty.PrepareForFight(FightTargets, FightActors);
+            NS_Battle.CampRelation.Instance.PrepareForFight(FightActors);
+            EffectExtraData.PrepareForFight(FightActors);
+            m_hitPairs.EnsureCapacity(m_hitPairs.Count + FightActors);
         }
 
         /// <summary>The per-frame work, in this order: preloading, shakes, zooms, camera effects, the atom pool, battle help, leaf objects.</summary>
@@ -291,6 +297,13 @@ namespace NS_SkillSys
         // the (skill, order) pair a local hit message carries, boxed once per pair rather than once per hit; the
         // receivers only read it
         readonly Dictionary<ulong, object> m_hitPairs = new();
+
+        /// <summary>The targets a wide hit reaches at once, and the actors a scene's fight holds at once: what the
+        /// pools filled at a scene's load are sized for.</summary>
+        public const int FightTargets = 16, FightActors = 32;
+
+        /// <summary>Boxes the pair a hit of that skill's atom will carry, while a scene loads.</summary>
+        public void PrepareHitPair(uint skillID, int order) => HitPair(skillID, order);
 
         object HitPair(uint skillID, int order)
         {
