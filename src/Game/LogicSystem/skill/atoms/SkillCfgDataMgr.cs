@@ -87,6 +87,21 @@ namespace NS_SkillSys
             return scd;
         }
 
+        // the atoms of a hit skill a copy's list has room for
+        const int AtomRoom = 8;
+
+        /// <summary>Tops the pooled containers up to <paramref name="count"/>, each with room for a hit skill's atoms.</summary>
+        public void KeepContainers(int count)
+        {
+            if (!BLoadBin) return;
+            for (int have = m_skillConfDatabuilder.Count; have < Math.Min(count, MaxPooledContainers); have++)
+            {
+                var scd = new SkillConfData();
+                scd.m_lstSkillProperty.Capacity = AtomRoom;
+                Recovery(scd);
+            }
+        }
+
         public XmlDocument? LoadXmlDoc(string name)
         {
             if (m_dict.TryGetValue(name, out var kept)) return kept;

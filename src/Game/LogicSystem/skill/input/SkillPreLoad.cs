@@ -124,7 +124,6 @@ namespace NS_SkillSys
             dictEffect.Clear();
             m_shapesNeeded.Clear();
             m_hitCopies.Clear();
-            SkillsAtOnce = 0;
         }
 
         public Texture2D? GetFreezeTex() => mFreezeTex;
@@ -216,8 +215,6 @@ namespace NS_SkillSys
             foreach (var (id, count) in dictMonster)
             {
                 m_walkActors = Math.Max(1, count);
-                var row = Tables.GetMonsterAttrByID(id);
-                if (!row.Invalid()) SkillsAtOnce += m_walkActors * row.skilllist.Count;
                 PreLoadMonsterSkill(id);
             }
             m_walkActors = 1;
@@ -228,10 +225,6 @@ namespace NS_SkillSys
 
         // the actors the skills being walked belong to, so many of what they show at once made ahead
         int m_walkActors = 1;
-
-        /// <summary>The skills the scene's monsters know at once, all of them alive: the skill instances they hold
-        /// beside those a fight casts.</summary>
-        public int SkillsAtOnce { get; private set; }
 
         /// <summary>Copies of a hit skill made ahead: one for each target a wide hit may reach at once.</summary>
         public const int HitCopies = 16;
@@ -285,6 +278,10 @@ namespace NS_SkillSys
             }
             QueueSummons(row.EffectIDArray);
             if (efType != EnumEfType.HERO) return;
+            // the hero's combo goes on to its next skills, cast in the fight as the first one is
+            var next = row.NextSkillID;
+            for (int i = 0; i < next.Count; i++)
+                if (next[i] > 0) PreLoadSkill((uint)next[i], EnumEfType.HERO);
             var variants = row.TrueSkillEffectID1;
             for (int i = 0; i < variants.Count; i++)
             {

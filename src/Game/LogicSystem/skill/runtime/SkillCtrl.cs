@@ -216,6 +216,8 @@ namespace NS_Actor
         {
             var result = new List<SkillInfo?>(ids.Count);
             for (int i = 0; i < ids.Count; i++) result.Add(AddSkillByID(ids[i], null));
+            // the actor's skills came out of the pools: what the fight's hits take is made again now, at its making
+            if (Data is SkillData pools) pools.KeepSpares(SkillSys.FightTargets);
             return result;
         }
 

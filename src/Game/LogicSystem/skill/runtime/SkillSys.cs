@@ -118,9 +118,8 @@ namespace NS_SkillSys
         void DoAfterLoadScene(string scene)
         {
             LoadDodge();
-            // the skill instances and hit atoms a fight takes at once, pooled before it: besides those its hits
-            // take, the skills the scene's monsters hold
-            SkillData.Instance.PrepareForFight(FightTargets + SkillPreLoad.Instance.SkillsAtOnce);
+            // the skill instances and hit atoms a fight takes at once, pooled before it
+            SkillData.Instance.PrepareForFight(FightTargets);
             SkillProperty.PrepareHitKinds();
             global::CalcCenter.Instance.PrepareHitRecord(FightTargets);
             SkillScopeBaseProperty.PrepareForFight(FightTargets, FightActors);

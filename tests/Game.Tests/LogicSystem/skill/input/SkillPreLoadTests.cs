@@ -100,10 +100,8 @@ public sealed class SkillPreLoadTests : IDisposable
     }
 
     [Fact]
-    public void A_walk_pools_a_wide_hit_s_copies_of_each_hit_skill_and_counts_the_skills_the_monsters_hold()
+    public void A_walk_pools_a_wide_hit_s_copies_of_each_hit_skill()
     {
-        _pre.PreLoadSkill(new Dictionary<int, int> { [300] = 3 }, false);
-        Assert.Equal(3, _pre.SkillsAtOnce);
         _pre.PreLoadSkill(700, EnumEfType.MONSTER);
         var mgr = SkillCfgDataMgr.Instance;
         var pooled = mgr.m_skillConfDatabuilder.ToList();
@@ -118,7 +116,6 @@ public sealed class SkillPreLoadTests : IDisposable
         foreach (var c in copies) c.Recovery();
         // the next scene's walk takes the pooled ones again: no more than a wide hit's containers
         _pre.OnClearData();
-        Assert.Equal(0, _pre.SkillsAtOnce);
         int held = mgr.m_skillConfDatabuilder.Count;
         _pre.PreLoadSkill(700, EnumEfType.MONSTER);
         Assert.Equal(held, mgr.m_skillConfDatabuilder.Count);

@@ -287,6 +287,28 @@ public sealed class SkillCtrlTests
     }
 
     [Fact]
+    public void An_actor_s_skills_made_from_the_pools_leave_spares_there_for_a_wide_hit()
+    {
+        using var kit = new SkillKit();
+        Rows(kit);
+        var victims = Enumerable.Range(0, SkillSys.FightTargets).Select(i => Make(kit, 10 + (ulong)i)).ToList();
+        var caster = Make(kit, 1);
+        caster.skillCtrl!.AddSkillGrp(new[] { Attack, Other, Idle });
+        var pool = SkillData.Instance.m_skillInfoBuilder;
+        int spare = pool.Length();
+        Assert.True(spare >= SkillSys.FightTargets);
+        Assert.True(SkillCfgDataMgr.Instance.m_skillConfDatabuilder.Count >= SkillSys.FightTargets);
+        kit.Engine.Step();
+        // each target's hit skill is a spare: none is made, and each plays as its own
+        foreach (var v in victims) Assert.Equal((int)CheckSpellResult.Success, v.skillCtrl!.CastHitSkill(Hit, caster, Vector3.Zero, false, false, null));
+        Assert.Equal(spare - SkillSys.FightTargets, pool.Length());
+        var played = victims.Select(v => v.skillCtrl!.CurCommonSkill!).ToList();
+        Assert.All(played, p => Assert.Equal(Hit, p.GetID()));
+        Assert.Equal(played.Count, played.Distinct().Count());
+        Assert.Equal(played.Count, played.Select(p => p.m_configData).Distinct().Count());
+    }
+
+    [Fact]
     public void Charges_are_spent_by_casts_and_come_back_one_cooldown_apart()
     {
         using var kit = new SkillKit();
