@@ -278,10 +278,6 @@ namespace NS_SkillSys
             }
             QueueSummons(row.EffectIDArray);
             if (efType != EnumEfType.HERO) return;
-            // the hero's combo goes on to its next skills, cast in the fight as the first one is
-            var next = row.NextSkillID;
-            for (int i = 0; i < next.Count; i++)
-                if (next[i] > 0) PreLoadSkill((uint)next[i], EnumEfType.HERO);
             var variants = row.TrueSkillEffectID1;
             for (int i = 0; i < variants.Count; i++)
             {

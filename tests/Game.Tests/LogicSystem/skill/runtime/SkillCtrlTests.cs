@@ -270,7 +270,9 @@ public sealed class SkillCtrlTests
         kit.Engine.Step();
         Assert.Equal((int)CheckSpellResult.InvalidCaster, ctrl.CastHitActiveSkill(2, Attack, 1, null, Vector3.Zero, false, true));
         Assert.Equal((int)CheckSpellResult.InvalidSpellInfo, ctrl.CastHitActiveSkill(2, 999, 1, caster, Vector3.Zero, false, true));
-        // a friend gets hit skill 0 from this atom: nothing plays, and the start refuses the missing skill
+        // a friend gets hit skill 0 from this atom: nothing plays, and the start refuses the missing skill; the pool
+        // starts empty (an actor's skills may have left spares), so the refused hit's instance is a new one
+        SkillData.Instance.m_skillInfoBuilder.ClearPool();
         int pooled = SkillData.Instance.m_skillInfoBuilder.Length();
         Assert.Equal((int)CheckSpellResult.InvalidPriority, ctrl.CastHitActiveSkill(3, Attack, 1, caster, Vector3.Zero, false, true));
         Assert.Equal((int)CheckSpellResult.PkScene, ctrl.CastHitSkill(0, caster, Vector3.Zero, true, false, null));
