@@ -138,8 +138,18 @@ namespace NS_SkillSys
                 scd.SetPropertyPreCreate(true);
                 preloadSkill.Add(scd);
             }
+            if (preloadSkill.Count > 0) PrepareHitPairs(row.nSkillID, preloadSkill[0]);
             foreach (var scd in preloadSkill) scd.Recovery();
             preloadSkill.Clear();
+        }
+
+        // the (skill, order) pairs the skill's hits carry, boxed as its file is read ahead rather than at its first hit
+        static void PrepareHitPairs(uint skillID, SkillConfData scd)
+        {
+            if (SkillSys.Instance is not { } sys) return;
+            var atoms = scd.m_lstSkillProperty;
+            for (int i = 0; i < atoms.Count; i++)
+                if (atoms[i] is SkillAttackBaseProperty atk) sys.PrepareHitPair(skillID, atk.m_nOrder);
         }
 
         public void Recovery(SkillConfData? scd)
