@@ -42,20 +42,7 @@ public class EffectExtraData
         if (s_hits.TryGetValue(casterID, out var data)) return data;
         // ids of actors long gone are let go now and then
         if (s_hits.Count >= 4096) s_hits.Clear();
-        // a record made ahead was never handed out: nobody holds it
-        data = s_spares.Count > 0 ? s_spares.Pop() : new EffectExtraData();
-        data.bHitEffect = true;
-        data.casterID = casterID;
-        return s_hits[casterID] = data;
-    }
-
-    static readonly Stack<EffectExtraData> s_spares = new();
-
-    /// <summary>Records for the casters a scene's fight brings, made while it loads instead of at each one's first hit.</summary>
-    public static void PrepareForFight(int casters)
-    {
-        s_hits.EnsureCapacity(s_hits.Count + casters);
-        while (s_spares.Count < casters) s_spares.Push(new EffectExtraData());
+        return s_hits[casterID] = new EffectExtraData(true, casterID);
     }
 }
 

@@ -124,7 +124,6 @@ namespace NS_SkillSys
             global::CalcCenter.Instance.PrepareHitRecord(FightTargets);
             SkillScopeBaseProperty.PrepareForFight(FightTargets, FightActors);
             NS_Battle.CampRelation.Instance.PrepareForFight(FightActors);
-            EffectExtraData.PrepareForFight(FightActors);
             m_hitPairs.EnsureCapacity(m_hitPairs.Count + FightActors);
         }
 
