@@ -440,6 +440,7 @@ internal static class MessageCache
     }
 
     static readonly Dictionary<(Type, string), Receiver[]> s_cache = new();
+    static readonly List<Receiver> s_found = new();
 
     /// <summary>Whether a message of that name with an argument of that type (not null) finds a receiver on a
     /// component of that type, as <see cref="Find"/> would.</summary>
@@ -472,12 +473,15 @@ internal static class MessageCache
         {
             if (!s_cache.TryGetValue((type, name), out candidates!))
             {
-                var list = new List<Receiver>();
+                // one list for every first lookup (under the lock), and no array for the many that find none
+                var list = s_found;
+                list.Clear();
                 for (var t = type; t != null && t != typeof(Object); t = t.BaseType)
                     // by name: the runtime then makes the records of these methods alone, not of all the type's
                     foreach (var member in t.GetMember(name, MemberTypes.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                         if (member is MethodInfo m && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition) list.Add(new Receiver(m));
-                candidates = list.ToArray();
+                candidates = list.Count == 0 ? Array.Empty<Receiver>() : list.ToArray();
+                list.Clear();
                 s_cache[(type, name)] = candidates;
             }
         }

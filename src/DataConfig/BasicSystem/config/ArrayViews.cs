@@ -27,8 +27,9 @@ public struct StructArray<T> : ConfigInit where T : struct, ConfigInit
 {
     public IntPtr m_data;
 
-    /// <summary>The element answered out of range: a view with a null handle.</summary>
-    public static readonly T DummyObj = default;
+    /// <summary>The element answered out of range: a view with a null handle. Not a stored field: a static
+    /// of a struct type is kept in a box, made at the first read of each element type's arrays.</summary>
+    public static T DummyObj => default;
 
     public void Init(IntPtr data) => m_data = data;
 

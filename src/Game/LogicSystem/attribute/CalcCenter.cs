@@ -338,6 +338,30 @@ public sealed class CalcCenter
 
     public void RecoveryMsg(cs.CSSkillEffectNotify msg) => msg.Clear();
 
+    /// <summary>
+    /// Tops the hit record's pool of hurt entries up to <paramref name="targets"/> while a scene loads, each with
+    /// its pool of values (HP and super armour) and room in its lists, instead of made at the fight's first hit
+    /// that reaches so many. Only the pools are touched: a record being written keeps its entries.
+    /// </summary>
+    public void PrepareHitRecord(int targets)
+    {
+        var msg = CreateMsg();
+        var lst = msg.HurtLst!;
+        if (lst.Capacity < targets) lst.Capacity = targets;
+        for (int have = msg.HurtLstCacheList.Count + lst.Count; have < targets; have++)
+        {
+            var hurt = new cs.CSHurtInfo();
+            hurt.HurtValue ??= new List<cs.CSHurt>();
+            hurt.HurtValue.Capacity = ValuesPerHurt;
+            for (int i = 0; i < ValuesPerHurt; i++) hurt.ReturnHurtValueElement(new cs.CSHurt());
+            (hurt.BuffInfoLst ??= new List<cs.SingleBuffInfo>()).Capacity = ValuesPerHurt;
+            msg.ReturnHurtLstElement(hurt);
+        }
+    }
+
+    // a hurt entry's values: the HP change and the super armour, with room for a shield's
+    const int ValuesPerHurt = 4;
+
     /// <summary>A crit weight draw, uniform in [0, 10000).</summary>
     public double CritWeightRandom() => Random.NextDouble() * AttributeComponet.CoefRateInverse;
 

@@ -250,6 +250,18 @@ namespace NS_Battle
         /// actor it may answer true for is kept. Kept while the list and <see cref="CampMarks"/> stand, one list for
         /// each caster's master's faction and own side's group camp.
         /// </summary>
+        // the callers' sides a fight asks about at once: the hero's, the monsters', a summon's
+        const int EnemyListsAtOnce = 3;
+
+        /// <summary>Pools, while a scene loads, the candidate lists a fight asks for, with room for
+        /// <paramref name="actors"/> actors each.</summary>
+        public void PrepareForFight(int actors)
+        {
+            for (int i = m_enemyLists.Count + m_spareEnemyLists.Count; i < EnemyListsAtOnce; i++) m_spareEnemyLists.Push(new EnemyList());
+            foreach (var e in m_enemyLists) e.Actors.EnsureCapacity(actors);
+            foreach (var e in m_spareEnemyLists) e.Actors.EnsureCapacity(actors);
+        }
+
         public List<IActor> EnemyCandidates(IActor caster, List<IActor> list)
         {
             // what IsEnemy reads of the caster's side for a plain monster: its master's record and faction, and the

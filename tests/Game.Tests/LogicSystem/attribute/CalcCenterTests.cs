@@ -41,6 +41,50 @@ public sealed class CalcCenterTests : IDisposable
         Assert.Equal(expected, _kit.Hit(1, _kit.Monster));
     }
 
+    // the record's pools are filled while a scene loads, which may come while a record is being written
+    [Fact]
+    public void A_record_prepared_ahead_keeps_the_entries_in_writing_and_hands_out_clean_ones()
+    {
+        var msg = CalcCenter.Instance.CreateMsg();
+        var kept = msg.GetFreeHurtLstElement();
+        kept.ActorID = 9;
+        msg.HurtLst!.Add(kept);
+        CalcCenter.Instance.PrepareHitRecord(4);
+        Assert.Same(kept, Assert.Single(msg.HurtLst));
+        Assert.Equal(9ul, kept.ActorID);
+        // the pool holds the rest, each entry fresh, with values of its own
+        Assert.Equal(3, msg.HurtLstCacheList.Count);
+        var taken = new List<cs.CSHurtInfo>();
+        for (int i = 0; i < 3; i++)
+        {
+            var h = msg.GetFreeHurtLstElement();
+            Assert.Equal(0ul, h.ActorID);
+            Assert.Empty(h.HurtValue!);
+            Assert.Empty(h.BuffInfoLst!);
+            Assert.DoesNotContain(h, taken);
+            taken.Add(h);
+        }
+        // no value shared between two entries, or taken twice from one
+        var values = taken.SelectMany(h => new[] { h.GetFreeHurtValueElement(), h.GetFreeHurtValueElement() }).ToList();
+        Assert.Equal(values.Count, values.Distinct().Count());
+        foreach (var (h, i) in taken.Select((h, i) => (h, i)))
+        {
+            h.ReturnHurtValueElement(values[2 * i]);
+            h.ReturnHurtValueElement(values[2 * i + 1]);
+        }
+        msg.Clear();
+        CalcCenter.Instance.PrepareHitRecord(4);
+        Assert.Equal(4, msg.HurtLstCacheList.Count);
+        // a hit on the prepared record writes as on a fresh one
+        _kit.Perf("nID=1 sType=211");
+        _kit.SkillRow("", "1");
+        HitKit.Attrs(_kit.Caster, (258u, 1000.0));
+        HitKit.Attrs(_kit.Monster, (259u, 1000.0));
+        CalcCenter.Instance.Random = new Draws(0.5);
+        Assert.Equal("2 t1 r2 37:-500,42:0 b", _kit.Hit(1, _kit.Monster));
+        Assert.Equal(4, msg.HurtLstCacheList.Count);
+    }
+
     [Fact]
     public void Super_armour_runs_down_per_target_and_never_below_zero()
     {

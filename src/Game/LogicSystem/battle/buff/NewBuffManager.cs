@@ -432,7 +432,18 @@ namespace NS_Actor
             uint id = buff.BuffID;
             if (sendEvent) SendBuffMessage(eMsgBuffRemove, id);
             buff.ForceFinish();
-            if (m_buffs.Remove(buff)) SkillProperty.RecoveryProperty(buff);
+            // by reference: the list's Remove makes the type's equality comparer at its first use
+            int at = IndexOf(buff);
+            if (at < 0) return;
+            m_buffs.RemoveAt(at);
+            SkillProperty.RecoveryProperty(buff);
+        }
+
+        int IndexOf(BuffSkillProperty buff)
+        {
+            for (int i = 0; i < m_buffs.Count; i++)
+                if (ReferenceEquals(m_buffs[i], buff)) return i;
+            return -1;
         }
 
         public bool RemoveBuff(uint id)

@@ -202,8 +202,10 @@ namespace NS_SkillSys
     /// <summary>The HP the hero's skills and summoned monsters took from their targets.</summary>
     public sealed class SkillHurtLog : StatisticsLogBase
     {
-        public readonly List<uint> m_lstSkill = new(), m_lstNpc = new();
-        public readonly Dictionary<uint, int> m_dictSkill = new(), m_dictNpc = new();
+        // room for the skills and summons a fight's log names, from the log's making rather than its first hits
+        const int Kept = 16;
+        public readonly List<uint> m_lstSkill = new(Kept), m_lstNpc = new(Kept);
+        public readonly Dictionary<uint, int> m_dictSkill = new(Kept), m_dictNpc = new(Kept);
 
         public SkillHurtLog() => m_strNameType = "UserBatDam";
 

@@ -87,6 +87,21 @@ namespace NS_SkillSys
             return scd;
         }
 
+        // the atoms of a hit skill a copy's list has room for
+        const int AtomRoom = 8;
+
+        /// <summary>Tops the pooled containers up to <paramref name="count"/>, each with room for a hit skill's atoms.</summary>
+        public void KeepContainers(int count)
+        {
+            if (!BLoadBin) return;
+            for (int have = m_skillConfDatabuilder.Count; have < Math.Min(count, MaxPooledContainers); have++)
+            {
+                var scd = new SkillConfData();
+                scd.m_lstSkillProperty.Capacity = AtomRoom;
+                Recovery(scd);
+            }
+        }
+
         public XmlDocument? LoadXmlDoc(string name)
         {
             if (m_dict.TryGetValue(name, out var kept)) return kept;
@@ -123,8 +138,18 @@ namespace NS_SkillSys
                 scd.SetPropertyPreCreate(true);
                 preloadSkill.Add(scd);
             }
+            if (preloadSkill.Count > 0) PrepareHitPairs(row.nSkillID, preloadSkill[0]);
             foreach (var scd in preloadSkill) scd.Recovery();
             preloadSkill.Clear();
+        }
+
+        // the (skill, order) pairs the skill's hits carry, boxed as its file is read ahead rather than at its first hit
+        static void PrepareHitPairs(uint skillID, SkillConfData scd)
+        {
+            if (SkillSys.Instance is not { } sys) return;
+            var atoms = scd.m_lstSkillProperty;
+            for (int i = 0; i < atoms.Count; i++)
+                if (atoms[i] is SkillAttackBaseProperty atk) sys.PrepareHitPair(skillID, atk.m_nOrder);
         }
 
         public void Recovery(SkillConfData? scd)

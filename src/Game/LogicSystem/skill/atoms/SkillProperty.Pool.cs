@@ -137,7 +137,15 @@ namespace NS_SkillSys
                     RecoveryProperty(sp);
                 }
             }
+            // every kind's pool list, with room, so that an atom first given back in the fight (a buff's) finds one
+            foreach (var pair in ms_dictFactory)
+            {
+                if (!ms_dictProperty.TryGetValue(pair.Key, out var pool)) ms_dictProperty[pair.Key] = pool = new List<SkillProperty>(PoolRoom);
+                else pool.EnsureCapacity(PoolRoom);
+            }
         }
+
+        const int PoolRoom = 4;
 
         public static SkillProperty? CreateSkillPropertyByType(int eType) => GetRecoverProperty(eType);
 

@@ -99,6 +99,19 @@ namespace NS_SkillSys
             public readonly Dictionary<IActor, ActorType4Select> tmpActorType = new();
             public readonly Dictionary<IActor, Relation4Select> tmpRelation = new();
 
+            public void Reserve(int actors)
+            {
+                lstActor.EnsureCapacity(actors);
+                lstDistanceActor.EnsureCapacity(actors);
+                lstTarget.EnsureCapacity(actors);
+                lstTargetID.EnsureCapacity(actors);
+                lstTargetPos.EnsureCapacity(actors);
+                lstActorDist.EnsureCapacity(actors);
+                distanceActorList.EnsureCapacity(actors);
+                tmpActorType.EnsureCapacity(actors);
+                tmpRelation.EnsureCapacity(actors);
+            }
+
             public void Clear()
             {
                 lstActor.Clear();
@@ -144,6 +157,18 @@ namespace NS_SkillSys
         public List<Vector3> s_LstSummonMonsterPos => Lists.lstSummonMonsterPos;
 
         static TargetLists TakeLists() => s_listPool.Count > 0 ? s_listPool.Pop() : new TargetLists();
+
+        // the choices running at once: a scope's and one its sending starts
+        const int ListsAtOnce = 2;
+
+        /// <summary>Pools, while a scene loads, the lists of the choices a fight runs at once with room for
+        /// <paramref name="actors"/> actors, and the sort's entries for <paramref name="targets"/> of them.</summary>
+        public static void PrepareForFight(int targets, int actors)
+        {
+            while (s_listPool.Count < ListsAtOnce) s_listPool.Push(new TargetLists());
+            foreach (var l in s_listPool) l.Reserve(actors);
+            for (int i = s_adBuilder.Count; i < Math.Min(Math.Max(targets, actors), DistPoolSize); i++) s_adBuilder.Push(new stActorDist());
+        }
 
         protected void GiveLists()
         {

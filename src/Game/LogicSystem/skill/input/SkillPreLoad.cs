@@ -123,6 +123,7 @@ namespace NS_SkillSys
             m_dictNpcSkill.Clear();
             dictEffect.Clear();
             m_shapesNeeded.Clear();
+            m_hitCopies.Clear();
         }
 
         public Texture2D? GetFreezeTex() => mFreezeTex;
@@ -224,6 +225,18 @@ namespace NS_SkillSys
 
         // the actors the skills being walked belong to, so many of what they show at once made ahead
         int m_walkActors = 1;
+
+        /// <summary>Copies of a hit skill made ahead: one for each target a wide hit may reach at once.</summary>
+        public const int HitCopies = 16;
+        readonly HashSet<uint> m_hitCopies = new();
+
+        // the hit skill's copies, their containers and atoms pooled while the scene loads, so the fight's hits on
+        // many targets at once take pooled ones
+        void PrepareHitCopies(uint hitSkillID)
+        {
+            if (hitSkillID == 0 || !m_hitCopies.Add(hitSkillID)) return;
+            SkillCfgDataMgr.Instance.PreLoadSkill(hitSkillID, HitCopies);
+        }
         // the ground warnings the walked skills may show at once, by shape: a warning atom for each of its actors
         readonly Dictionary<string, int> m_shapesNeeded = new(StringComparer.Ordinal);
 
@@ -257,7 +270,7 @@ namespace NS_SkillSys
             try
             {
                 var atoms = scd.m_lstSkillProperty;
-                for (int i = 0; i < atoms.Count; i++) WalkAtom(atoms[i], hero, efType);
+                for (int i = 0; i < atoms.Count; i++) WalkAtom(skillID, atoms[i], hero, efType);
             }
             finally
             {
@@ -291,7 +304,7 @@ namespace NS_SkillSys
             PreLoadMonsterSkill(id);
         }
 
-        void WalkAtom(SkillProperty sp, IActor? hero, EnumEfType efType)
+        void WalkAtom(uint skillID, SkillProperty sp, IActor? hero, EnumEfType efType)
         {
             sp.isPreCreate = true;
             switch (sp.m_skillProType)
@@ -306,13 +319,13 @@ namespace NS_SkillSys
                 case eSkillPro.eSkillPro_ScopeCircle:
                 case eSkillPro.eSkillPro_ScopeFan:
                 case eSkillPro.eSkillPro_ScopeRect:
-                    WalkAttack(sp, efType);
+                    WalkAttack(skillID, sp, efType);
                     if (sp is SkillScopeBaseProperty scope && scope.m_nChainID != 0)
                         Count(Tables.GetEffectCfgByCondition(unchecked((uint)scope.m_nChainID), hero, true), mNeedLoadChain, dictChain);
                     break;
                 case eSkillPro.eSkillPro_Missile:
                 case eSkillPro.eSkillPro_SplitMissile:
-                    WalkAttack(sp, efType);
+                    WalkAttack(skillID, sp, efType);
                     if (sp is SkillMissileProperty missile)
                     {
                         Count(Tables.GetEffectCfgByCondition(unchecked((uint)missile.m_effectID), hero, true), mNeedLoadMissile, dictMissile);
@@ -333,10 +346,13 @@ namespace NS_SkillSys
             }
         }
 
-        void WalkAttack(SkillProperty sp, EnumEfType efType)
+        void WalkAttack(uint skillID, SkillProperty sp, EnumEfType efType)
         {
             if (sp is not SkillAttackBaseProperty atk) return;
             PreLoadSkill(atk.m_hitSkillID, EnumEfType.HERO);
+            PrepareHitCopies(atk.m_hitSkillID);
+            // the (skill, order) pair its hit message carries
+            SkillSys.Instance?.PrepareHitPair(skillID, atk.m_nOrder);
             PreLoadSkill(atk.GetHitSkillID4C, EnumEfType.HERO);
             PreLoadSkill(atk.m_pvpEnemySkillID, EnumEfType.HERO);
             Add2LoadEffect(atk.EffectName, efType);

@@ -79,8 +79,10 @@ namespace NS_Actor
         static readonly List<ulong> s_tmpList = new();
 
         protected SkillInfo? m_commonSkill;
-        protected readonly List<SkillInfo> m_parallelSkillList = new();
-        protected readonly List<SkillInfo> m_curSkillList = new();
+        // room for the skills an actor runs at once from its making, not from its first cast
+        protected readonly List<SkillInfo> m_parallelSkillList = new(SkillsAtOnce);
+        protected readonly List<SkillInfo> m_curSkillList = new(SkillsAtOnce);
+        const int SkillsAtOnce = 4;
         protected readonly Dictionary<uint, SkillInfo> m_dictSkill = new();
         protected readonly List<SkillInfo> m_lstSkill = new();
         // every listed skill's charges full at the last pass, none written since
@@ -214,6 +216,8 @@ namespace NS_Actor
         {
             var result = new List<SkillInfo?>(ids.Count);
             for (int i = 0; i < ids.Count; i++) result.Add(AddSkillByID(ids[i], null));
+            // the actor's skills came out of the pools: what the fight's hits take is made again now, at its making
+            if (Data is SkillData pools) pools.KeepSpares(SkillSys.FightTargets);
             return result;
         }
 

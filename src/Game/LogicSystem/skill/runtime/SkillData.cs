@@ -60,6 +60,14 @@ namespace NS_SkillSys
             if (have < count) SkillPassthroughInfo.mPool.PreCreateObject<SkillPassthroughInfo>(count - have);
         }
 
+        /// <summary>Tops the instances and their containers up to <paramref name="count"/> spare once an actor's
+        /// skills are made out of them, so that the hits of the fight that follows take pooled ones.</summary>
+        public void KeepSpares(int count)
+        {
+            PrepareForFight(count);
+            SkillCfgDataMgr.Instance.KeepContainers(count);
+        }
+
         public void RecoverSkillInfo(SkillInfo? info)
         {
             if (info == null) return;

@@ -119,8 +119,12 @@ namespace NS_SkillSys
         {
             LoadDodge();
             // the skill instances and hit atoms a fight takes at once, pooled before it
-            SkillData.Instance.PrepareForFight(16);
+            SkillData.Instance.PrepareForFight(FightTargets);
             SkillProperty.PrepareHitKinds();
+            global::CalcCenter.Instance.PrepareHitRecord(FightTargets);
+            SkillScopeBaseProperty.PrepareForFight(FightTargets, FightActors);
+            NS_Battle.CampRelation.Instance.PrepareForFight(FightActors);
+            m_hitPairs.EnsureCapacity(m_hitPairs.Count + FightActors);
         }
 
         /// <summary>The per-frame work, in this order: preloading, shakes, zooms, camera effects, the atom pool, battle help, leaf objects.</summary>
@@ -291,6 +295,13 @@ namespace NS_SkillSys
         // the (skill, order) pair a local hit message carries, boxed once per pair rather than once per hit; the
         // receivers only read it
         readonly Dictionary<ulong, object> m_hitPairs = new();
+
+        /// <summary>The targets a wide hit reaches at once, and the actors a scene's fight holds at once: what the
+        /// pools filled at a scene's load are sized for.</summary>
+        public const int FightTargets = 16, FightActors = 32;
+
+        /// <summary>Boxes the pair a hit of that skill's atom will carry, while a scene loads.</summary>
+        public void PrepareHitPair(uint skillID, int order) => HitPair(skillID, order);
 
         object HitPair(uint skillID, int order)
         {

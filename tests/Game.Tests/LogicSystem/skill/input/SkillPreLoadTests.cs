@@ -100,6 +100,28 @@ public sealed class SkillPreLoadTests : IDisposable
     }
 
     [Fact]
+    public void A_walk_pools_a_wide_hit_s_copies_of_each_hit_skill()
+    {
+        _pre.PreLoadSkill(700, EnumEfType.MONSTER);
+        var mgr = SkillCfgDataMgr.Instance;
+        var pooled = mgr.m_skillConfDatabuilder.ToList();
+        Assert.True(pooled.Count >= SkillPreLoad.HitCopies);
+        // a hit on that many targets at once takes pooled containers holding atoms made ahead, each its own
+        var row = NS_DataCenter.ResBinData.Instance.GetSkillXlsData(701);
+        var copies = Enumerable.Range(0, SkillPreLoad.HitCopies).Select(_ => mgr.CreateSkillConfDataByPath(row, null)).ToList();
+        Assert.All(copies, c => Assert.Contains(c, pooled));
+        var atoms = copies.Select(c => Assert.Single(c.m_lstSkillProperty)).ToList();
+        Assert.All(atoms, a => Assert.True(a.isPreCreate));
+        Assert.Equal(atoms.Count, atoms.Distinct().Count());
+        foreach (var c in copies) c.Recovery();
+        // the next scene's walk takes the pooled ones again: no more than a wide hit's containers
+        _pre.OnClearData();
+        int held = mgr.m_skillConfDatabuilder.Count;
+        _pre.PreLoadSkill(700, EnumEfType.MONSTER);
+        Assert.Equal(held, mgr.m_skillConfDatabuilder.Count);
+    }
+
+    [Fact]
     public void Ten_effects_take_three_frames_and_a_scene_load_forgets_what_was_walked_and_queued()
     {
         for (int i = 0; i < 10; i++) _pre.Add2LoadEffect("fx/e" + i, EnumEfType.PLAYER);

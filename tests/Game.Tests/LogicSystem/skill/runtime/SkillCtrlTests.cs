@@ -270,7 +270,9 @@ public sealed class SkillCtrlTests
         kit.Engine.Step();
         Assert.Equal((int)CheckSpellResult.InvalidCaster, ctrl.CastHitActiveSkill(2, Attack, 1, null, Vector3.Zero, false, true));
         Assert.Equal((int)CheckSpellResult.InvalidSpellInfo, ctrl.CastHitActiveSkill(2, 999, 1, caster, Vector3.Zero, false, true));
-        // a friend gets hit skill 0 from this atom: nothing plays, and the start refuses the missing skill
+        // a friend gets hit skill 0 from this atom: nothing plays, and the start refuses the missing skill; the pool
+        // starts empty (an actor's skills may have left spares), so the refused hit's instance is a new one
+        SkillData.Instance.m_skillInfoBuilder.ClearPool();
         int pooled = SkillData.Instance.m_skillInfoBuilder.Length();
         Assert.Equal((int)CheckSpellResult.InvalidPriority, ctrl.CastHitActiveSkill(3, Attack, 1, caster, Vector3.Zero, false, true));
         Assert.Equal((int)CheckSpellResult.PkScene, ctrl.CastHitSkill(0, caster, Vector3.Zero, true, false, null));
@@ -284,6 +286,28 @@ public sealed class SkillCtrlTests
         Assert.Equal((int)CheckSpellResult.BaTiAvoid, ctrl.CastHitSkill(Hit, caster, Vector3.Zero, false, false, null));
         Assert.Equal(pooled + 1, SkillData.Instance.m_skillInfoBuilder.Length());
         Assert.Equal((int)CheckSpellResult.ResitanceImmuneAvoid, ctrl.CastHitSkill(Hit, caster, Vector3.Zero, false, true, null));
+    }
+
+    [Fact]
+    public void An_actor_s_skills_made_from_the_pools_leave_spares_there_for_a_wide_hit()
+    {
+        using var kit = new SkillKit();
+        Rows(kit);
+        var victims = Enumerable.Range(0, SkillSys.FightTargets).Select(i => Make(kit, 10 + (ulong)i)).ToList();
+        var caster = Make(kit, 1);
+        caster.skillCtrl!.AddSkillGrp(new[] { Attack, Other, Idle });
+        var pool = SkillData.Instance.m_skillInfoBuilder;
+        int spare = pool.Length();
+        Assert.True(spare >= SkillSys.FightTargets);
+        Assert.True(SkillCfgDataMgr.Instance.m_skillConfDatabuilder.Count >= SkillSys.FightTargets);
+        kit.Engine.Step();
+        // each target's hit skill is a spare: none is made, and each plays as its own
+        foreach (var v in victims) Assert.Equal((int)CheckSpellResult.Success, v.skillCtrl!.CastHitSkill(Hit, caster, Vector3.Zero, false, false, null));
+        Assert.Equal(spare - SkillSys.FightTargets, pool.Length());
+        var played = victims.Select(v => v.skillCtrl!.CurCommonSkill!).ToList();
+        Assert.All(played, p => Assert.Equal(Hit, p.GetID()));
+        Assert.Equal(played.Count, played.Distinct().Count());
+        Assert.Equal(played.Count, played.Select(p => p.m_configData).Distinct().Count());
     }
 
     [Fact]
