@@ -155,14 +155,14 @@ public sealed class GameObject : Object
         if (m_Destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'");
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
             throw new ArgumentException($"'{type.FullName}' cannot be added as a component");
-        if (DisallowMultiple(type) && GetComponent(type) != null)
+        var rules = ComponentRules.Of(type);
+        if (rules.Single && GetComponent(type) != null)
         {
             Debug.LogWarning($"'{name}' already has a {type.Name}; a second one is not allowed");
             return GetComponent(type)!;
         }
-        foreach (var req in type.GetCustomAttributes<RequireComponent>(true))
-            foreach (var r in req.Types)
-                if (GetComponent(r) == null) AddComponent(r);
+        foreach (var r in rules.Required)
+            if (GetComponent(r) == null) AddComponent(r);
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.Attach(this);
         m_Components.Add(c);
@@ -184,7 +184,25 @@ public sealed class GameObject : Object
         return AddComponent(t);
     }
 
-    static bool DisallowMultiple(Type t) => t.IsDefined(typeof(DisallowMultipleComponent), true);
+    // what a component type's attributes say, read once a type: reading them makes new attribute objects each time
+    sealed class ComponentRules
+    {
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentRules> s_byType = new();
+
+        public readonly bool Single;
+        public readonly Type[] Required;
+
+        ComponentRules(Type type)
+        {
+            Single = type.IsDefined(typeof(DisallowMultipleComponent), true);
+            var required = new List<Type>();
+            foreach (var req in type.GetCustomAttributes<RequireComponent>(true)) required.AddRange(req.Types);
+            Required = required.ToArray();
+        }
+
+        public static ComponentRules Of(Type type) =>
+            s_byType.TryGetValue(type, out var rules) ? rules : s_byType.GetOrAdd(type, static t => new ComponentRules(t));
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -295,3 +295,48 @@ public class PerFrameHookShapeTests
         Assert.Contains("fixed:Object", o.Seen);
     }
 }
+
+public class ComponentRulesTests
+{
+    sealed class Needed : MonoBehaviour { }
+    sealed class AlsoNeeded : MonoBehaviour { }
+
+    [RequireComponent(typeof(Needed))]
+    [RequireComponent(typeof(AlsoNeeded), typeof(Rigidbody))]
+    sealed class Needy : MonoBehaviour { }
+
+    [DisallowMultipleComponent]
+    class OnlyOne : MonoBehaviour { }
+
+    // the rule is inherited, as the attribute is
+    sealed class DerivedOnlyOne : OnlyOne { }
+
+    sealed class Many : MonoBehaviour { }
+
+    public static TheoryData<Type, Type[], int> Rules => new()
+    {
+        // type added twice, the components it brings along, how many of the type the object ends with
+        { typeof(Needy), new[] { typeof(Needed), typeof(AlsoNeeded), typeof(Rigidbody) }, 2 },
+        { typeof(OnlyOne), Type.EmptyTypes, 1 },
+        { typeof(DerivedOnlyOne), Type.EmptyTypes, 1 },
+        { typeof(Rigidbody), Type.EmptyTypes, 1 },
+        { typeof(Many), Type.EmptyTypes, 2 },
+    };
+
+    // the type's attributes are read once: a later object of the type and a later add answer as the first did
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void A_component_types_rules_hold_for_every_object_it_is_added_to(Type type, Type[] brought, int kept)
+    {
+        using var e = new TestEngine();
+        for (int round = 0; round < 2; round++)
+        {
+            var go = new GameObject("g" + round);
+            var first = go.AddComponent(type);
+            var second = go.AddComponent(type);
+            if (kept == 1) Assert.Same(first, second);
+            Assert.Equal(kept, go.GetComponents(type).Length);
+            foreach (var b in brought) Assert.Single(go.GetComponents(b));
+        }
+    }
+}
