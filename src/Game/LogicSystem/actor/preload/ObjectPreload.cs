@@ -95,7 +95,10 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         actor.DisableAllComponents();
         // a parked actor takes no damage until it is taken again
         actor.m_bInActorPool = true;
-        if (!list.Contains(actor)) list.Add(actor);
+        // by reference: the list's own look-up would make the type's equality comparer at the first death
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], actor)) return;
+        list.Add(actor);
     }
 
     /// <summary>

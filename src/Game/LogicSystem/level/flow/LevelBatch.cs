@@ -50,7 +50,12 @@ namespace NS_Level
 
         readonly LevelBatchMgr? _mgr;
         readonly Callback<IActor> _onDeath;
+        readonly Action<int> _setWaveCount;
         readonly List<Coroutine?> _routines = new();
+        // each flock's alive list, made with the level's room and taken when its first monster comes
+        readonly Dictionary<int, List<IMonster>> _flockRoom = new();
+        // the waits a routine yields: the scheduler reads the time at the yield, so one instance serves every wait
+        readonly WaitForSeconds _spawnPause = new(SpawnPause), _delay = new(0f);
 
         public LevelBatch() : this(null) { }
 
@@ -58,6 +63,7 @@ namespace NS_Level
         {
             _mgr = mgr;
             _onDeath = OnMonsterDeath;
+            _setWaveCount = n => m_curBatchMonsterCount = n;
         }
 
         public int m_CurBatchTriggerIndex => mm_btch;
@@ -96,6 +102,7 @@ namespace NS_Level
                 SceneRoutines.Stop(ref routine);
             }
             _routines.Clear();
+            _flockRoom.Clear();
             m_bInitialized = false;
             m_batchGroupID = 0;
             mm_btch = -1;
@@ -121,15 +128,30 @@ namespace NS_Level
         public void ReserveRoom()
         {
             int n = 0;
-            foreach (var flock in m_flockList) n += Math.Max(0, flock.MonsterCount);
+            for (int f = 0; f < m_flockList.Count; f++)
+            {
+                int count = Math.Max(0, m_flockList[f].MonsterCount);
+                n += count;
+                if (count > 0 && !m_listAliveMonsterDict.ContainsKey(f)) _flockRoom[f] = new List<IMonster>(count);
+            }
             if (m_listAliveMonsterGO.Capacity < n) m_listAliveMonsterGO.Capacity = n;
             m_batchFlockIdxDict.EnsureCapacity(n);
             m_flockMonsterIdxDict.EnsureCapacity(n);
+            m_listAliveMonsterDict.EnsureCapacity(m_flockList.Count);
+            m_listAllMonsterLoadingStateDict.EnsureCapacity(m_flockList.Count);
+            // a spawn and a delayed trigger of each flock at most run at once
+            _routines.EnsureCapacity(_routines.Count + 2 * m_flockList.Count);
         }
 
         public bool Start() => CreateNextTrigger(false);
 
-        void Run(IEnumerator routine) => _routines.Add(SceneRoutines.Run(routine));
+        void Run(IEnumerator routine)
+        {
+            // the finished ones go, so that the list keeps to what may still run
+            for (int i = _routines.Count - 1; i >= 0; i--)
+                if (_routines[i] is not { isDone: false }) _routines.RemoveAt(i);
+            _routines.Add(SceneRoutines.Run(routine));
+        }
 
         // ---- queries ----
 
@@ -261,7 +283,7 @@ namespace NS_Level
         {
             if (count != m_nTriggerCount) Warn("triger count invalide");
             LuaNotifier.Instance.dispatchCmd(MSG_LEVEL_CREATE_BATCH, m_batchGroupID, flock);
-            CreateBatchesObjectInner(flock, allowance, n => m_curBatchMonsterCount = n);
+            CreateBatchesObjectInner(flock, allowance, _setWaveCount);
             m_bCurTriggerHasOccur = true;
             var current = GetFlock(mm_btch);
             if (m_NextBatchTriggerIndex >= 0 && current?.Trigger.Birth == TriggerBirth.MONSTER_ELAPSE_SEC)
@@ -276,7 +298,8 @@ namespace NS_Level
 
         IEnumerator GeneralNextBatchAync(float delay)
         {
-            yield return new WaitForSeconds(delay);
+            _delay.seconds = delay;
+            yield return _delay;
             if (!m_bIsOver && !CreateNextTrigger(false) && !HasCurBatchTriggerExsit()) m_bIsOver = true;
             m_isWaitingCreate = false;
         }
@@ -322,7 +345,7 @@ namespace NS_Level
                 Register(monster, flockIndex, i, entry);
                 made++;
                 allowance--;
-                yield return new WaitForSeconds(SpawnPause);
+                yield return _spawnPause;
             }
             m_listAllMonsterLoadingStateDict[flockIndex] = false;
             done(made);
@@ -333,7 +356,7 @@ namespace NS_Level
             var entries = flock.Monster ?? Array.Empty<LevelMonster?>();
             for (int i = 0; i < flock.MonsterCount && i < entries.Length && allowance > 0; i++)
             {
-                yield return new WaitForSeconds(SpawnPause);
+                yield return _spawnPause;
                 if (!LevelActorMgr.SceneState.IsInImageMap || !m_bInitialized) yield break;
                 var entry = entries[i];
                 if (entry == null) continue;
@@ -370,7 +393,8 @@ namespace NS_Level
         {
             monster.m_gameObject?.SetActive(true);
             m_listAliveMonsterGO.Add(monster);
-            if (!m_listAliveMonsterDict.TryGetValue(flockIndex, out var list)) m_listAliveMonsterDict[flockIndex] = list = new List<IMonster>();
+            if (!m_listAliveMonsterDict.TryGetValue(flockIndex, out var list))
+                m_listAliveMonsterDict[flockIndex] = list = _flockRoom.Remove(flockIndex, out var room) ? room : new List<IMonster>();
             list.Add(monster);
             m_listAllMonsterLoadingStateDict[flockIndex] = true;
             ulong id = monster.GetID();

@@ -88,6 +88,15 @@ namespace NS_Level
             m_triggerInfos.Clear();
         }
 
+        /// <summary>How many monsters the level's flocks hold in all: the most that can live at once.</summary>
+        public int LevelMonsterCount()
+        {
+            int n = 0;
+            foreach (var batch in m_batchMap.Values)
+                foreach (var flock in batch.m_flockList) n += Math.Max(0, flock.MonsterCount);
+            return n;
+        }
+
         public void Start()
         {
             foreach (var b in m_batchMap.Values) b.ReserveRoom();

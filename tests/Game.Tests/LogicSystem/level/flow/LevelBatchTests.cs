@@ -127,6 +127,49 @@ public sealed class LevelBatchTests : IDisposable
         Assert.Equal(2, _mgr.GetAliveMonsterCount());
     }
 
+    // how long after the hero walked into the flock's volume the next flock's volume was placed
+    float SecondsToNextVolume(int group, int flock, int next)
+    {
+        var go = LevelObjectMgr.Instance.GetBatchControlObject(flock, group)!;
+        float fired = Time.time;
+        go.GetComponent<LevelMonsterFlockTrigger>()!.Fire(_heroBody.GetComponent<BoxCollider>());
+        for (int i = 0; i < 120; i++)
+        {
+            _k.Step();
+            if (LevelObjectMgr.Instance.GetBatchControlObject(next, group) != null) return Time.time - fired;
+        }
+        return float.PositiveInfinity;
+    }
+
+    // a timed rule places the next volume its time after the wave was released, each time; each wave's monsters
+    // list under their own flock, which lists none before its wave
+    [Fact]
+    public void A_timed_rule_places_each_next_volume_after_its_time_and_each_wave_lists_under_its_flock()
+    {
+        Begin(Flock(1, TriggerBirth.MONSTER_ELAPSE_SEC, 0.5f, TriggerType.ONCE, 1, Wolf, Wolf),
+              Flock(1, TriggerBirth.MONSTER_ELAPSE_SEC, 0.25f, TriggerType.ONCE, 2, Wolf, Wolf, Wolf),
+              Flock(1, TriggerBirth.MONSTER_DIE_LEFT, 1f, TriggerType.ONCE, -1, Wolf));
+        var batch = _mgr.GetLevelBatchByGroupID(1)!;
+        // the hero stands away from the volumes: only the test walks it in
+        _heroBody.transform.position = new Vector3(500f, 0f, 500f);
+        for (int f = 0; f < 3; f++) Assert.Null(batch.GetMonstersByBatchIdx(f));
+        // the rule's time and a hundredth, to the frame
+        _k.Step();
+        float frame = Time.deltaTime;
+        Assert.InRange(SecondsToNextVolume(1, 0, 1), 0.51f - 1e-4f, 0.51f + frame + 1e-4f);
+        Assert.Equal(2, batch.GetMonstersByBatchIdx(0)!.Count);
+        Assert.Null(batch.GetMonstersByBatchIdx(1));
+        Assert.InRange(SecondsToNextVolume(1, 1, 2), 0.26f - 1e-4f, 0.26f + frame + 1e-4f);
+        _k.Step(12);
+        Assert.Equal(new[] { 2, 3 }, new[] { batch.GetMonstersByBatchIdx(0)!.Count, batch.GetMonstersByBatchIdx(1)!.Count });
+        Assert.Equal(5, Alive(1).Count);
+        Assert.Equal(5, Alive(1).Select(m => m.GetID()).Distinct().Count());
+        Assert.Null(batch.GetMonstersByBatchIdx(2));
+        Walk(1, 2);
+        Assert.Single(batch.GetMonstersByBatchIdx(2)!);
+        Assert.Equal(new[] { 0, 0, 1, 1, 1, 2 }, Alive(1).Select(m => batch.GetFlockIdxByMonsterID(m.GetID())).OrderBy(i => i));
+    }
+
     [Fact]
     public void A_level_without_flocks_is_over_at_once_and_drop_indices_skip_endless_flocks()
     {
