@@ -141,6 +141,14 @@ namespace NS_Level
             m_listAllMonsterLoadingStateDict.EnsureCapacity(m_flockList.Count);
             // a spawn and a delayed trigger of each flock at most run at once
             _routines.EnsureCapacity(_routines.Count + 2 * m_flockList.Count);
+            // the volumes the group's flocks place, one a pass (an endless flock's first)
+            for (int f = 0; f < m_flockList.Count; f++)
+            {
+                var flock = m_flockList[f];
+                if (!InGroup(flock)) continue;
+                int trig = (int)flock.Trigger.Trig;
+                LevelObjectMgr.Instance.StockBatchTriggers(f, m_batchGroupID, trig >= 0 && trig <= NoDropPassLimit ? trig + 1 : 1);
+            }
         }
 
         public bool Start() => CreateNextTrigger(false);

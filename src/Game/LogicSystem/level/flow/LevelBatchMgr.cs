@@ -53,9 +53,11 @@ namespace NS_Level
         public void Initialize(LevelBatchDataCenter? dataCenter, LevelConfig levelConfig)
         {
             m_bAllBatchOver = false;
+            m_levelMonsters = 0;
             if (levelConfig.Invalid()) return;
             m_levelConfig = levelConfig;
             var data = dataCenter?.m_DataInfo;
+            m_levelMonsters = CountPlaced(data);
             var flocks = data?.Flock;
             if (flocks != null)
                 for (int i = 0; i < Math.Min(Math.Max(data!.LevelFlockCount, 0), flocks.Length); i++)
@@ -88,12 +90,28 @@ namespace NS_Level
             m_triggerInfos.Clear();
         }
 
-        /// <summary>How many monsters the level's flocks hold in all: the most that can live at once.</summary>
-        public int LevelMonsterCount()
+        /// <summary>
+        /// How many monsters the level places: its scene monsters and characters, and each flock's for each of its
+        /// passes (one for an endless flock): the most that live or lie at once, unless the scripts add their own.
+        /// </summary>
+        public int LevelMonsterCount() => m_levelMonsters;
+
+        int m_levelMonsters;
+
+        static int CountPlaced(LevelDataInfo? data)
         {
-            int n = 0;
-            foreach (var batch in m_batchMap.Values)
-                foreach (var flock in batch.m_flockList) n += Math.Max(0, flock.MonsterCount);
+            if (data == null) return 0;
+            int n = Math.Max(0, data.SceneMonsterCount) + Math.Max(0, data.NpcCount);
+            var flocks = data.Flock;
+            if (flocks == null) return n;
+            for (int i = 0; i < Math.Min(Math.Max(data.LevelFlockCount, 0), flocks.Length); i++)
+            {
+                var flock = flocks[i];
+                if (flock == null) continue;
+                int trig = (int)flock.Trigger.Trig;
+                int passes = trig >= 0 && trig <= LevelBatch.NoDropPassLimit ? trig + 1 : 1;
+                n += Math.Max(0, flock.MonsterCount) * passes;
+            }
             return n;
         }
 

@@ -133,19 +133,13 @@ namespace NS_Level
         /// <summary>An invisible box the size of the scale triple (the object keeps unit scale) that reports the hero walking in.</summary>
         public GameObject CreateBatchTriggerObject(Vector3 position, Vector3 rotate, Vector3 scale, int flock, int group, int count, TriggerPlayerType type)
         {
-            var go = new GameObject(TriggerName(flock, group));
+            var go = TakeStockedTrigger(flock, group);
+            // one made with the level leaves the pool's root for the scene's, as a new one starts there
+            if (go != null) go.transform.SetParent(null, false);
+            else go = NewBatchTrigger(flock, group);
             Utility_GameObject.SetObjectPosion(go, position, rotate, Vector3.One);
-            go.SetActive(false);
-            go.layer = BuilderHelper.LayerOf(TriggerLayer);
-            var box = go.AddComponent<BoxCollider>();
-            box.size = scale;
-            box.isTrigger = true;
-            var body = go.AddComponent<Rigidbody>();
-            body.useGravity = false;
-            body.mass = 1f;
-            body.isKinematic = false;
-            body.drag = 0f;
-            var trigger = go.AddComponent<LevelMonsterFlockTrigger>();
+            go.GetComponent<BoxCollider>()!.size = scale;
+            var trigger = go.GetComponent<LevelMonsterFlockTrigger>()!;
             trigger.nFlockID = flock;
             trigger.triggerType = type;
             trigger.nGroupID = group;
@@ -153,5 +147,57 @@ namespace NS_Level
             go.SetActive(true);
             return go;
         }
+
+        // the volume's object switched off, with its box, body and trigger; it wakes when placed
+        static GameObject NewBatchTrigger(int flock, int group)
+        {
+            var go = new GameObject(TriggerName(flock, group));
+            go.SetActive(false);
+            go.layer = BuilderHelper.LayerOf(TriggerLayer);
+            var box = go.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            var body = go.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            body.mass = 1f;
+            body.isKinematic = false;
+            body.drag = 0f;
+            go.AddComponent<LevelMonsterFlockTrigger>();
+            return go;
+        }
+
+        // the volumes of the level's flocks made with the level, by group and flock, each placed once
+        readonly Dictionary<(int group, int flock), Stack<GameObject>> m_stockedTriggers = new();
+
+        /// <summary>
+        /// Makes, while the level loads, the volumes the flock will place (one a pass): a placing takes one of them
+        /// instead of making its own in the fight. They wait switched off under the pool's root.
+        /// </summary>
+        public void StockBatchTriggers(int flock, int group, int passes)
+        {
+            if (passes <= 0) return;
+            var key = (group, flock);
+            if (!m_stockedTriggers.TryGetValue(key, out var stock)) m_stockedTriggers[key] = stock = new Stack<GameObject>(passes);
+            var root = MonsterPoolRoot;
+            while (stock.Count < passes)
+            {
+                var go = NewBatchTrigger(flock, group);
+                go.transform.SetParent(root, false);
+                stock.Push(go);
+            }
+        }
+
+        GameObject? TakeStockedTrigger(int flock, int group)
+        {
+            if (!m_stockedTriggers.TryGetValue((group, flock), out var stock)) return null;
+            while (stock.Count > 0)
+            {
+                var go = stock.Pop();
+                // the pool's root may have been emptied since
+                if (go != null && go.transform.parent == MonsterPoolRootGO?.transform) return go;
+            }
+            return null;
+        }
+
+        void ForgetStockedTriggers() => m_stockedTriggers.Clear();
     }
 }

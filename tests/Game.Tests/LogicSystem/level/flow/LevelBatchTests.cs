@@ -170,6 +170,70 @@ public sealed class LevelBatchTests : IDisposable
         Assert.Equal(new[] { 0, 0, 1, 1, 1, 2 }, Alive(1).Select(m => batch.GetFlockIdxByMonsterID(m.GetID())).OrderBy(i => i));
     }
 
+    // what a placed volume is, whatever made it: the scene sees the same object either way
+    static string Placed(GameObject go)
+    {
+        var t = go.transform;
+        var box = go.GetComponent<BoxCollider>()!;
+        var body = go.GetComponent<Rigidbody>()!;
+        var f = go.GetComponent<LevelMonsterFlockTrigger>()!;
+        static string V(Vector3 v) => FormattableString.Invariant($"{v.X + 0f:0.###} {v.Y + 0f:0.###} {v.Z + 0f:0.###}");
+        return string.Join(" | ", go.name, go.activeInHierarchy, t.parent?.name, V(t.position), V(t.forward), V(t.lossyScale), go.layer,
+            V(box.size), box.isTrigger, body.useGravity, body.mass, body.isKinematic, body.drag,
+            f.nGroupID, f.nFlockID, f.triggerType, f.controledByScript, f.bInter, go.GetComponents<Component>().Length);
+    }
+
+    public static TheoryData<bool> MadeWithTheLevel => new() { true, false };
+
+    // a volume made with the level is placed as one made then would be: where its record says, under the flocks'
+    // root, awake and announced once; a flock's second pass after its stock is spent gets a new one, alike
+    [Theory]
+    [MemberData(nameof(MadeWithTheLevel))]
+    public void A_volume_made_with_the_level_is_placed_as_a_new_one_is(bool stocked)
+    {
+        const int group = 7;
+        var record = Flock(group, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.TWO, -1, Wolf).Trigger;
+        record.normalAttr.Set(3, 0, -2, 1, 0, 0, 6, 2, 5);
+        var mgr = LevelObjectMgr.Instance;
+        if (stocked) mgr.StockBatchTriggers(0, group, 1);
+        var ready = new List<string>();
+        Callback<int, int> heard = (g, f) => ready.Add(g + " " + f);
+        Messenger.AddListener(LevelMonsterFlockTrigger.MSG_LEVEL_TRIGGER_READY, heard);
+        try
+        {
+            var waiting = mgr.MonsterPoolRoot.GetComponentsInChildren<LevelMonsterFlockTrigger>(true).Select(x => x.gameObject).ToList();
+            Assert.Equal(stocked ? 1 : 0, waiting.Count);
+            Assert.Null(mgr.GetBatchControlObject(0, group));
+            mgr.CreateBatchTriggerObject(record, 0, group, 0);
+            var first = mgr.GetBatchControlObject(0, group)!;
+            if (stocked) Assert.Same(waiting[0], first);
+            Assert.Equal("MonsterGroupTrigger_7_0 | True | SceneFlocksRoot | 3 0 -2 | 1 0 0 | 1 1 1 | "
+                + $"{first.layer} | 6 2 5 | True | False | 1 | False | 0 | 7 | 0 | HERO | True | False | 4", Placed(first));
+            string seen = Placed(first);
+            Assert.Equal(0, first.GetComponent<LevelMonsterFlockTrigger>()!.nTriggerCount);
+            Assert.Equal(NS_Actor.BuilderHelper.LayerOf(LevelObjectMgr.TriggerLayer), first.layer);
+            first.GetComponent<LevelMonsterFlockTrigger>()!.Fire(_heroBody.GetComponent<BoxCollider>());
+            Assert.False(first.activeSelf);
+
+            mgr.CreateBatchTriggerObject(record, 0, group, 1);
+            var second = mgr.GetBatchControlObject(0, group)!;
+            Assert.NotSame(first, second);
+            Assert.Equal(seen, Placed(second));
+            Assert.Equal(1, second.GetComponent<LevelMonsterFlockTrigger>()!.nTriggerCount);
+
+            // placed by position alone, it stands at the scene's root as a new one does
+            if (stocked) mgr.StockBatchTriggers(1, group, 1);
+            var bare = mgr.CreateBatchTriggerObject(new Vector3(1, 0, 1), new Vector3(0, 0, 1), new Vector3(2, 2, 2), 1, group, 0, TriggerPlayerType.TOWER);
+            Assert.Null(bare.transform.parent);
+            Assert.Equal("1 0 1 | 0 0 1 | 2 2 2", string.Join(" | ", Placed(bare).Split(" | ")[3], Placed(bare).Split(" | ")[4], Placed(bare).Split(" | ")[7]));
+            Assert.Equal(new[] { "7 0", "7 0", "7 1" }, ready);
+        }
+        finally
+        {
+            Messenger.RemoveListener(LevelMonsterFlockTrigger.MSG_LEVEL_TRIGGER_READY, heard);
+        }
+    }
+
     [Fact]
     public void A_level_without_flocks_is_over_at_once_and_drop_indices_skip_endless_flocks()
     {
