@@ -145,9 +145,7 @@ namespace NS_Level
             for (int f = 0; f < m_flockList.Count; f++)
             {
                 var flock = m_flockList[f];
-                if (!InGroup(flock)) continue;
-                int trig = (int)flock.Trigger.Trig;
-                LevelObjectMgr.Instance.StockBatchTriggers(f, m_batchGroupID, trig >= 0 && trig <= NoDropPassLimit ? trig + 1 : 1);
+                if (InGroup(flock)) LevelObjectMgr.Instance.StockBatchTriggers(f, m_batchGroupID, LevelBatchMgr.Passes(flock));
             }
         }
 

@@ -53,11 +53,11 @@ namespace NS_Level
         public void Initialize(LevelBatchDataCenter? dataCenter, LevelConfig levelConfig)
         {
             m_bAllBatchOver = false;
-            m_levelMonsters = 0;
+            m_levelMonsters = m_levelVolumes = 0;
             if (levelConfig.Invalid()) return;
             m_levelConfig = levelConfig;
             var data = dataCenter?.m_DataInfo;
-            m_levelMonsters = CountPlaced(data);
+            CountPlaced(data);
             var flocks = data?.Flock;
             if (flocks != null)
                 for (int i = 0; i < Math.Min(Math.Max(data!.LevelFlockCount, 0), flocks.Length); i++)
@@ -96,23 +96,33 @@ namespace NS_Level
         /// </summary>
         public int LevelMonsterCount() => m_levelMonsters;
 
-        int m_levelMonsters;
+        /// <summary>How many trigger volumes the level's flocks place: one a pass (an endless flock's first).</summary>
+        public int LevelVolumeCount() => m_levelVolumes;
 
-        static int CountPlaced(LevelDataInfo? data)
+        int m_levelMonsters, m_levelVolumes;
+
+        /// <summary>The passes of a flock that the level makes room for: its count, one for an endless flock.</summary>
+        public static int Passes(LevelFlock flock)
         {
-            if (data == null) return 0;
-            int n = Math.Max(0, data.SceneMonsterCount) + Math.Max(0, data.NpcCount);
+            int trig = (int)flock.Trigger.Trig;
+            return trig >= 0 && trig <= LevelBatch.NoDropPassLimit ? trig + 1 : 1;
+        }
+
+        void CountPlaced(LevelDataInfo? data)
+        {
+            m_levelMonsters = m_levelVolumes = 0;
+            if (data == null) return;
+            m_levelMonsters = Math.Max(0, data.SceneMonsterCount) + Math.Max(0, data.NpcCount);
             var flocks = data.Flock;
-            if (flocks == null) return n;
+            if (flocks == null) return;
             for (int i = 0; i < Math.Min(Math.Max(data.LevelFlockCount, 0), flocks.Length); i++)
             {
                 var flock = flocks[i];
                 if (flock == null) continue;
-                int trig = (int)flock.Trigger.Trig;
-                int passes = trig >= 0 && trig <= LevelBatch.NoDropPassLimit ? trig + 1 : 1;
-                n += Math.Max(0, flock.MonsterCount) * passes;
+                int passes = Passes(flock);
+                m_levelMonsters += Math.Max(0, flock.MonsterCount) * passes;
+                m_levelVolumes += passes;
             }
-            return n;
         }
 
         public void Start()

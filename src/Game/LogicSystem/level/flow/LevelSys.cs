@@ -117,6 +117,7 @@ namespace NS_Level
             int monsters = m_LevelBatchMgr.LevelMonsterCount();
             m_LevelMonsterDieProcess.ReserveRoom(monsters);
             LevelActorMgr.Instance.ReserveMonsters(monsters);
+            LevelObjectMgr.Instance.ReserveFlockRoom(monsters + m_LevelBatchMgr.LevelVolumeCount());
             LevelObjectMgr.Instance.PreladMonsterFinish(false);
             var hero = GetHero();
             if (hero != null)

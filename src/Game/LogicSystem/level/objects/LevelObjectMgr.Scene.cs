@@ -123,8 +123,8 @@ namespace NS_Level
         public void CreateBatchTriggerObject(LevelTrigger record, int flock, int group, int count)
         {
             var a = record.normalAttr;
-            var go = CreateBatchTriggerObject(a.Position.V3, a.Rotate.V3, a.Scale.V3, flock, group, count, TriggerPlayerType.HERO);
-            if (m_SceneFlocksRoot != null) go.transform.SetParent(m_SceneFlocksRoot.transform, true);
+            var go = PlaceBatchTrigger(a.Position.V3, a.Rotate.V3, a.Scale.V3, flock, group, count, TriggerPlayerType.HERO,
+                m_SceneFlocksRoot != null ? m_SceneFlocksRoot.transform : null);
             var trigger = go.GetComponent<LevelMonsterFlockTrigger>()!;
             trigger.triggerType = record.TrigPlayerType;
             trigger.controledByScript = record.Birth == TriggerBirth.CONTROL_BY_SCRIPTS;
@@ -132,12 +132,24 @@ namespace NS_Level
 
         /// <summary>An invisible box the size of the scale triple (the object keeps unit scale) that reports the hero walking in.</summary>
         public GameObject CreateBatchTriggerObject(Vector3 position, Vector3 rotate, Vector3 scale, int flock, int group, int count, TriggerPlayerType type)
+            => PlaceBatchTrigger(position, rotate, scale, flock, group, count, type, null);
+
+        // the volume placed under the parent (the scene's root when none), where the position says in the world
+        GameObject PlaceBatchTrigger(Vector3 position, Vector3 rotate, Vector3 scale, int flock, int group, int count, TriggerPlayerType type, Transform? parent)
         {
             var go = TakeStockedTrigger(flock, group);
-            // one made with the level leaves the pool's root for the scene's, as a new one starts there
-            if (go != null) go.transform.SetParent(null, false);
-            else go = NewBatchTrigger(flock, group);
-            Utility_GameObject.SetObjectPosion(go, position, rotate, Vector3.One);
+            bool stocked = go != null;
+            if (stocked)
+            {
+                // one made with the level goes from the pool's root straight to its parent, switched off as it is
+                go!.transform.SetParent(parent, false);
+                Utility_GameObject.SetObjectPosion(go, position, rotate, Vector3.One);
+            }
+            else
+            {
+                go = NewBatchTrigger(flock, group);
+                Utility_GameObject.SetObjectPosion(go, position, rotate, Vector3.One);
+            }
             go.GetComponent<BoxCollider>()!.size = scale;
             var trigger = go.GetComponent<LevelMonsterFlockTrigger>()!;
             trigger.nFlockID = flock;
@@ -145,6 +157,7 @@ namespace NS_Level
             trigger.nGroupID = group;
             trigger.nTriggerCount = count;
             go.SetActive(true);
+            if (!stocked && parent != null) go.transform.SetParent(parent, true);
             return go;
         }
 
@@ -199,5 +212,11 @@ namespace NS_Level
         }
 
         void ForgetStockedTriggers() => m_stockedTriggers.Clear();
+
+        /// <summary>Room under the flocks' root for that many more of the level's objects (its monsters and volumes).</summary>
+        public void ReserveFlockRoom(int objects)
+        {
+            if (m_SceneFlocksRoot != null) m_SceneFlocksRoot.transform.ReserveChildren(objects);
+        }
     }
 }
