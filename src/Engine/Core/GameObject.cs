@@ -163,7 +163,7 @@ public sealed class GameObject : Object
         }
         foreach (var r in rules.Required)
             if (GetComponent(r) == null) AddComponent(r);
-        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        var c = rules.TakeMadeAhead() ?? (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.Attach(this);
         m_Components.Add(c);
         m_ComponentChanges++;
@@ -184,13 +184,33 @@ public sealed class GameObject : Object
         return AddComponent(t);
     }
 
-    // what a component type's attributes say, read once a type: reading them makes new attribute objects each time
+    /// <summary>
+    /// Makes <paramref name="count"/> components of the type now for later adds of the type to any object, which take
+    /// them instead of making their own (a pooled object's first use in a fight then makes none); at most
+    /// <see cref="MadeAheadLimit"/> wait a type. A component made ahead is new until added: it is on no object.
+    /// </summary>
+    public static void MakeAhead<T>(int count) where T : Component
+    {
+        var type = typeof(T);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform)) return;
+        ComponentRules.Of(type).MakeAhead(type, count);
+    }
+
+    /// <summary>How many components made ahead wait for their type's adds at most.</summary>
+    public const int MadeAheadLimit = 64;
+
+    /// <summary>How many components of the type wait, made ahead.</summary>
+    public static int MadeAheadCount<T>() where T : Component => ComponentRules.Of(typeof(T)).Waiting;
+
+    // what a component type's attributes say, read once a type: reading them makes new attribute objects each time;
+    // and the type's components made ahead
     sealed class ComponentRules
     {
         static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentRules> s_byType = new();
 
         public readonly bool Single;
         public readonly Type[] Required;
+        readonly Stack<Component> _ahead = new();
 
         ComponentRules(Type type)
         {
@@ -202,6 +222,23 @@ public sealed class GameObject : Object
 
         public static ComponentRules Of(Type type) =>
             s_byType.TryGetValue(type, out var rules) ? rules : s_byType.GetOrAdd(type, static t => new ComponentRules(t));
+
+        public int Waiting
+        {
+            get { lock (_ahead) return _ahead.Count; }
+        }
+
+        public void MakeAhead(Type type, int count)
+        {
+            lock (_ahead)
+                for (int i = 0; i < count && _ahead.Count < MadeAheadLimit; i++)
+                    _ahead.Push((Component)Activator.CreateInstance(type, nonPublic: true)!);
+        }
+
+        public Component? TakeMadeAhead()
+        {
+            lock (_ahead) return _ahead.Count > 0 ? _ahead.Pop() : null;
+        }
     }
 
     public T? GetComponent<T>() where T : class

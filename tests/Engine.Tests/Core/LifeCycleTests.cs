@@ -313,6 +313,15 @@ public class ComponentRulesTests
 
     sealed class Many : MonoBehaviour { }
 
+    // for the made-ahead test alone: no other test adds it
+    sealed class Spare : MonoBehaviour
+    {
+        public int awoken, enabledTimes;
+        public bool changed;
+        void Awake() => awoken++;
+        void OnEnable() => enabledTimes++;
+    }
+
     public static TheoryData<Type, Type[], int> Rules => new()
     {
         // type added twice, the components it brings along, how many of the type the object ends with
@@ -338,5 +347,35 @@ public class ComponentRulesTests
             Assert.Equal(kept, go.GetComponents(type).Length);
             foreach (var b in brought) Assert.Single(go.GetComponents(b));
         }
+    }
+
+    // a component made ahead is taken by the next add of its type, on whatever object, and starts there as a new
+    // one; once none waits, an add makes its own; the wait is bounded
+    [Fact]
+    public void Components_made_ahead_are_taken_by_later_adds_as_new_ones()
+    {
+        using var e = new TestEngine();
+        GameObject.MakeAhead<Spare>(2);
+        Assert.Equal(2, GameObject.MadeAheadCount<Spare>());
+        var first = new GameObject("a").AddComponent<Spare>();
+        var second = new GameObject("b").AddComponent<Spare>();
+        Assert.Equal(0, GameObject.MadeAheadCount<Spare>());
+        var third = new GameObject("c").AddComponent<Spare>();
+        foreach (var (c, name) in new[] { (first, "a"), (second, "b"), (third, "c") })
+        {
+            Assert.Equal(name, c.gameObject.name);
+            Assert.Equal((1, 1, false), (c.awoken, c.enabledTimes, c.changed));
+            Assert.Same(c, c.gameObject.GetComponent<Spare>());
+        }
+        Assert.Equal(3, new[] { first, second, third }.Distinct().Count());
+        first.changed = true;
+        Object.DestroyImmediate(first);
+        // a removed one is not handed out again
+        Assert.False(new GameObject("d").AddComponent<Spare>().changed);
+
+        GameObject.MakeAhead<Spare>(GameObject.MadeAheadLimit + 5);
+        Assert.Equal(GameObject.MadeAheadLimit, GameObject.MadeAheadCount<Spare>());
+        GameObject.MakeAhead<Transform>(1);
+        Assert.Equal(0, GameObject.MadeAheadCount<Transform>());
     }
 }

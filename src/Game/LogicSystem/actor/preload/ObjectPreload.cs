@@ -214,6 +214,8 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         // a tree of its own (made now, or at its spawn when the client drives it then) adds the actor's navigation
         // movement at its first move: one waits in the pool for it
         BaseComponent.StockComponent<MonsterNavMoveComp>(ComponentType.COMP_MONSTER_PATH_MOVE);
+        // with the rigid body that movement puts on an object without one
+        if (go.GetComponent<Rigidbody>() == null) GameObject.MakeAhead<Rigidbody>(1);
         // and its body's dissolve when it has died
         MaterialsOperationBuilder.Instance.Stock(MaterialOperation.Disslove);
         MaterialsOperationDissolve.PrepareRenders(actor);
