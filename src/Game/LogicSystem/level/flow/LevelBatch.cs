@@ -102,6 +102,8 @@ namespace NS_Level
                 SceneRoutines.Stop(ref routine);
             }
             _routines.Clear();
+            // a spawn stopped above never ended: the next level's waves make their own
+            _spawn = null;
             _flockRoom.Clear();
             m_bInitialized = false;
             m_batchGroupID = 0;
@@ -327,34 +329,81 @@ namespace NS_Level
                 return;
             }
             m_listAllMonsterLoadingStateDict[flockIndex] = true;
-            Run(LevelActorMgr.SceneState.IsInImageMap
-                ? CreateImageMapRoutine(flockIndex, flock, allowance, done)
-                : CreateRoutine(flockIndex, flock, allowance, done));
+            if (LevelActorMgr.SceneState.IsInImageMap)
+            {
+                Run(CreateImageMapRoutine(flockIndex, flock, allowance, done));
+                return;
+            }
+            // the batch's spawn is started again once it has ended; one still running leaves a wave its own
+            if (_spawn == null || _spawn.Running) _spawn = new SpawnRun(this);
+            _spawn.Begin(flockIndex, flock, allowance, done);
+            Run(_spawn);
         }
 
-        IEnumerator CreateRoutine(int flockIndex, LevelFlock flock, int allowance, Action<int> done)
+        SpawnRun? _spawn;
+
+        /// <summary>A wave's spawn: its monsters one a pause, within the allowance, then its count to the callback.</summary>
+        sealed class SpawnRun : IEnumerator
         {
-            int made = 0;
-            var entries = flock.Monster ?? Array.Empty<LevelMonster?>();
-            for (int i = 0; i < flock.MonsterCount && i < entries.Length && allowance >= 1; i++)
+            readonly LevelBatch _batch;
+            LevelFlock? _flock;
+            LevelMonster?[] _entries = Array.Empty<LevelMonster?>();
+            Action<int>? _done;
+            int _flockIndex, _allowance, _next, _made;
+
+            public SpawnRun(LevelBatch batch) => _batch = batch;
+
+            /// <summary>Between its start and its end (a stopped one stays so and is not started again).</summary>
+            public bool Running { get; private set; }
+
+            public object? Current { get; private set; }
+
+            public void Begin(int flockIndex, LevelFlock flock, int allowance, Action<int> done)
             {
-                var entry = entries[i];
-                if (entry == null) continue;
-                if (entry.BirthType != MonsterBirthType.BT_TRIGGER)
-                {
-                    Warn("Invalid Param!!!!!!!!!!! -- " + entry.BirthType);
-                    continue;
-                }
-                var a = entry.normalAttr;
-                var monster = LevelObjectMgr.Instance.CreateMonster(entry.RoleID, a.Position.V3, a.Rotate.V3, a.Scale.V3, null);
-                if (monster == null) continue;
-                Register(monster, flockIndex, i, entry);
-                made++;
-                allowance--;
-                yield return _spawnPause;
+                _flockIndex = flockIndex;
+                _flock = flock;
+                _entries = flock.Monster ?? Array.Empty<LevelMonster?>();
+                _allowance = allowance;
+                _done = done;
+                _next = _made = 0;
+                Current = null;
+                Running = true;
             }
-            m_listAllMonsterLoadingStateDict[flockIndex] = false;
-            done(made);
+
+            public bool MoveNext()
+            {
+                if (!Running) return false;
+                var flock = _flock!;
+                while (_next < flock.MonsterCount && _next < _entries.Length && _allowance >= 1)
+                {
+                    int i = _next++;
+                    var entry = _entries[i];
+                    if (entry == null) continue;
+                    if (entry.BirthType != MonsterBirthType.BT_TRIGGER)
+                    {
+                        Warn("Invalid Param!!!!!!!!!!! -- " + entry.BirthType);
+                        continue;
+                    }
+                    var a = entry.normalAttr;
+                    var monster = LevelObjectMgr.Instance.CreateMonster(entry.RoleID, a.Position.V3, a.Rotate.V3, a.Scale.V3, null);
+                    if (monster == null) continue;
+                    _batch.Register(monster, _flockIndex, i, entry);
+                    _made++;
+                    _allowance--;
+                    Current = _batch._spawnPause;
+                    return true;
+                }
+                _batch.m_listAllMonsterLoadingStateDict[_flockIndex] = false;
+                var done = _done!;
+                _done = null;
+                _flock = null;
+                Current = null;
+                Running = false;
+                done(_made);
+                return false;
+            }
+
+            public void Reset() => throw new NotSupportedException();
         }
 
         IEnumerator CreateImageMapRoutine(int flockIndex, LevelFlock flock, int allowance, Action<int> done)

@@ -170,6 +170,40 @@ public sealed class LevelBatchTests : IDisposable
         Assert.Equal(new[] { 0, 0, 1, 1, 1, 2 }, Alive(1).Select(m => batch.GetFlockIdxByMonsterID(m.GetID())).OrderBy(i => i));
     }
 
+    public static TheoryData<int, int> Overlaps => new()
+    {
+        // frames between the two flocks' release (their spawns run at once or one after the other), and the count
+        // the group keeps: that of the wave whose spawn ended last
+        { 0, 3 }, { 1, 2 }, { 12, 2 },
+    };
+
+    // two flocks of a group released close together spawn each its own monsters, a pause apart, each counted to its
+    // own wave; a group's later wave spawns as the first did
+    [Theory]
+    [MemberData(nameof(Overlaps))]
+    public void Flocks_released_together_spawn_each_its_own_wave(int apart, int lastCount)
+    {
+        Begin(Flock(1, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.TWO, -1, Wolf, Wolf, Wolf),
+              Flock(1, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.ONCE, -1, Wolf, Wolf));
+        var batch = _mgr.GetLevelBatchByGroupID(1)!;
+        _heroBody.transform.position = new Vector3(500f, 0f, 500f);
+        batch.CreateBatchObjects(0, int.MaxValue, batch.m_nTriggerCount);
+        Assert.Single(batch.GetMonstersByBatchIdx(0)!);
+        _k.Step(apart);
+        batch.CreateBatchObjects(1, int.MaxValue, batch.m_nTriggerCount);
+        _k.Step(12);
+        Assert.Equal((3, 2), (batch.GetMonstersByBatchIdx(0)!.Count, batch.GetMonstersByBatchIdx(1)!.Count));
+        Assert.Equal(lastCount, batch.m_curBatchMonsterCount);
+        Assert.Equal(new[] { 0, 1, 2, 0, 1 }, batch.GetMonstersByBatchIdx(0)!.Concat(batch.GetMonstersByBatchIdx(1)!)
+            .Select(m => batch.GetMonsterIdxInFlockByMonsterID(m.GetID())));
+        Assert.False(batch.m_listAllMonsterLoadingStateDict[0] || batch.m_listAllMonsterLoadingStateDict[1]);
+
+        batch.CreateBatchObjects(0, 2, batch.m_nTriggerCount);
+        _k.Step(12);
+        Assert.Equal((5, 2), (batch.GetMonstersByBatchIdx(0)!.Count, batch.m_curBatchMonsterCount));
+        Assert.Equal(7, Alive(1).Select(m => m.GetID()).Distinct().Count());
+    }
+
     // what a placed volume is, whatever made it: the scene sees the same object either way
     static string Placed(GameObject go)
     {
