@@ -109,7 +109,7 @@ public abstract class ObjectPreload<T> where T : IActor, new()
     public virtual void PreCreateObject(Dictionary<int, int> extraPreloadDict, bool isSrvContorl, Callback<string>? callback, float multiple)
         => PreCreateObject(extraPreloadDict, isSrvContorl, callback, multiple, false);
 
-    public virtual void PreCreateObject(Dictionary<int, int> extraPreloadDict, bool isSrvContorl, Callback<string>? callback, float multiple, bool clientTrees)
+    internal void PreCreateObject(Dictionary<int, int> extraPreloadDict, bool isSrvContorl, Callback<string>? callback, float multiple, bool clientTrees)
     {
         if (extraPreloadDict.Count == 0)
         {

@@ -94,15 +94,15 @@ namespace NS_Level
         /// How many monsters the level places: its scene monsters and characters, and each flock's for each of its
         /// passes (one for an endless flock): the most that live or lie at once, unless the scripts add their own.
         /// </summary>
-        public int LevelMonsterCount() => m_levelMonsters;
+        internal int LevelMonsterCount() => m_levelMonsters;
 
         /// <summary>How many trigger volumes the level's flocks place: one a pass (an endless flock's first).</summary>
-        public int LevelVolumeCount() => m_levelVolumes;
+        internal int LevelVolumeCount() => m_levelVolumes;
 
         int m_levelMonsters, m_levelVolumes;
 
         /// <summary>The passes of a flock that the level makes room for: its count, one for an endless flock.</summary>
-        public static int Passes(LevelFlock flock)
+        internal static int Passes(LevelFlock flock)
         {
             int trig = (int)flock.Trigger.Trig;
             return trig >= 0 && trig <= LevelBatch.NoDropPassLimit ? trig + 1 : 1;

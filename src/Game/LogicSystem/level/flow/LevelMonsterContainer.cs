@@ -104,7 +104,7 @@ namespace NS_Level
         public void Update() { }
 
         /// <summary>Room for the level's monsters alive at once.</summary>
-        public void ReserveRoom(int monsters)
+        internal void ReserveRoom(int monsters)
         {
             if (monsters > 0) m_listAllAliveMonsterGO.EnsureCapacity(monsters);
         }

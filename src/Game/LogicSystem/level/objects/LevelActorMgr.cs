@@ -148,7 +148,7 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
     }
 
     /// <summary>Room in the registry's lists for that many more monsters than it holds.</summary>
-    public void ReserveMonsters(int monsters)
+    internal void ReserveMonsters(int monsters)
     {
         if (monsters <= 0) return;
         actors.EnsureCapacity(actors.Count + monsters);

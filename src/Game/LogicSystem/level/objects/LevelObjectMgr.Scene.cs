@@ -185,7 +185,7 @@ namespace NS_Level
         /// Makes, while the level loads, the volumes the flock will place (one a pass): a placing takes one of them
         /// instead of making its own in the fight. They wait switched off under the pool's root.
         /// </summary>
-        public void StockBatchTriggers(int flock, int group, int passes)
+        internal void StockBatchTriggers(int flock, int group, int passes)
         {
             if (passes <= 0) return;
             var key = (group, flock);
@@ -214,7 +214,7 @@ namespace NS_Level
         void ForgetStockedTriggers() => m_stockedTriggers.Clear();
 
         /// <summary>Room under the flocks' root for that many more of the level's objects (its monsters and volumes).</summary>
-        public void ReserveFlockRoom(int objects)
+        internal void ReserveFlockRoom(int objects)
         {
             if (m_SceneFlocksRoot != null) m_SceneFlocksRoot.transform.ReserveChildren(objects);
         }
