@@ -66,7 +66,10 @@ public sealed class Coroutine : YieldInstruction
     internal readonly MonoBehaviour Owner;
     internal readonly IEnumerator Routine;
     internal readonly string? MethodName;
-    readonly Stack<IEnumerator> _stack = new(2);
+    // the routine running now at the bottom, and the nested ones above it (made at the first nesting: most routines
+    // never nest)
+    IEnumerator? _root;
+    Stack<IEnumerator>? _nested;
     internal List<Coroutine>? Waiters;
     internal object? Waiting;
     internal double WaitUntilTime;
@@ -76,7 +79,7 @@ public sealed class Coroutine : YieldInstruction
         Owner = owner;
         Routine = routine;
         MethodName = methodName;
-        _stack.Push(routine);
+        _root = routine;
     }
 
     public bool isDone { get; private set; }
@@ -91,7 +94,8 @@ public sealed class Coroutine : YieldInstruction
     {
         if (isDone) return;
         isDone = true;
-        _stack.Clear();
+        _root = null;
+        _nested?.Clear();
         Owner.m_Coroutines?.Remove(this);
         if (Waiters == null) return;
         var ws = Waiters;
@@ -103,9 +107,11 @@ public sealed class Coroutine : YieldInstruction
     internal bool Advance(out object? yielded)
     {
         yielded = null;
-        while (_stack.Count > 0 && !isDone)
+        while (!isDone)
         {
-            var top = _stack.Peek();
+            bool inner = _nested is { Count: > 0 };
+            var top = inner ? _nested!.Peek() : _root;
+            if (top == null) break;
             bool more;
             try
             {
@@ -120,13 +126,14 @@ public sealed class Coroutine : YieldInstruction
             if (isDone) return false; // stopped from inside
             if (!more)
             {
-                _stack.Pop();
+                if (inner) _nested!.Pop();
+                else _root = null;
                 continue;
             }
             var cur = top.Current;
             if (cur is IEnumerator nested and not CustomYieldInstruction)
             {
-                _stack.Push(nested);
+                (_nested ??= new Stack<IEnumerator>(2)).Push(nested);
                 continue;
             }
             yielded = cur;

@@ -155,15 +155,15 @@ public sealed class GameObject : Object
         if (m_Destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'");
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
             throw new ArgumentException($"'{type.FullName}' cannot be added as a component");
-        if (DisallowMultiple(type) && GetComponent(type) != null)
+        var rules = ComponentRules.Of(type);
+        if (rules.Single && GetComponent(type) != null)
         {
             Debug.LogWarning($"'{name}' already has a {type.Name}; a second one is not allowed");
             return GetComponent(type)!;
         }
-        foreach (var req in type.GetCustomAttributes<RequireComponent>(true))
-            foreach (var r in req.Types)
-                if (GetComponent(r) == null) AddComponent(r);
-        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        foreach (var r in rules.Required)
+            if (GetComponent(r) == null) AddComponent(r);
+        var c = rules.TakeMadeAhead() ?? (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.Attach(this);
         m_Components.Add(c);
         m_ComponentChanges++;
@@ -184,7 +184,62 @@ public sealed class GameObject : Object
         return AddComponent(t);
     }
 
-    static bool DisallowMultiple(Type t) => t.IsDefined(typeof(DisallowMultipleComponent), true);
+    /// <summary>
+    /// Makes <paramref name="count"/> components of the type now for later adds of the type to any object, which take
+    /// them instead of making their own (a pooled object's first use in a fight then makes none); at most
+    /// <see cref="MadeAheadLimit"/> wait a type. A component made ahead is new until added: it is on no object.
+    /// </summary>
+    public static void MakeAhead<T>(int count) where T : Component
+    {
+        var type = typeof(T);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform)) return;
+        ComponentRules.Of(type).MakeAhead(type, count);
+    }
+
+    /// <summary>How many components made ahead wait for their type's adds at most.</summary>
+    public const int MadeAheadLimit = 64;
+
+    /// <summary>How many components of the type wait, made ahead.</summary>
+    public static int MadeAheadCount<T>() where T : Component => ComponentRules.Of(typeof(T)).Waiting;
+
+    // what a component type's attributes say, read once a type: reading them makes new attribute objects each time;
+    // and the type's components made ahead
+    sealed class ComponentRules
+    {
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentRules> s_byType = new();
+
+        public readonly bool Single;
+        public readonly Type[] Required;
+        readonly Stack<Component> _ahead = new();
+
+        ComponentRules(Type type)
+        {
+            Single = type.IsDefined(typeof(DisallowMultipleComponent), true);
+            var required = new List<Type>();
+            foreach (var req in type.GetCustomAttributes<RequireComponent>(true)) required.AddRange(req.Types);
+            Required = required.ToArray();
+        }
+
+        public static ComponentRules Of(Type type) =>
+            s_byType.TryGetValue(type, out var rules) ? rules : s_byType.GetOrAdd(type, static t => new ComponentRules(t));
+
+        public int Waiting
+        {
+            get { lock (_ahead) return _ahead.Count; }
+        }
+
+        public void MakeAhead(Type type, int count)
+        {
+            lock (_ahead)
+                for (int i = 0; i < count && _ahead.Count < MadeAheadLimit; i++)
+                    _ahead.Push((Component)Activator.CreateInstance(type, nonPublic: true)!);
+        }
+
+        public Component? TakeMadeAhead()
+        {
+            lock (_ahead) return _ahead.Count > 0 ? _ahead.Pop() : null;
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -79,6 +79,12 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public int childCount => m_Children.Count;
 
+    /// <summary>Room for <paramref name="more"/> children beyond those it has, made before they come.</summary>
+    public void ReserveChildren(int more)
+    {
+        if (more > 0) m_Children.EnsureCapacity(m_Children.Count + more);
+    }
+
     public Transform GetChild(int index)
     {
         if ((uint)index >= (uint)m_Children.Count) throw new IndexOutOfRangeException($"Transform child out of bounds: {index}");

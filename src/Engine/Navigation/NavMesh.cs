@@ -23,7 +23,12 @@ public enum NavMeshPathStatus
 /// <summary>The corners of a path over the navigation mesh, from start to end.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> m_Corners = new();
+    internal readonly List<Vector3> m_Corners;
+
+    public NavMeshPath() => m_Corners = new();
+
+    /// <summary>A path with room for that many corners, so that its first paths up to that length make no room.</summary>
+    public NavMeshPath(int corners) => m_Corners = new(Math.Max(0, corners));
 
     public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 

@@ -38,6 +38,21 @@ public class CoroutineTests
             Log.Add($"inner:end@{Frame}");
         }
 
+        // a routine that runs others inside it, yielding them as they are: each runs to its end in turn, a frame a
+        // yield, and the outer one goes on after it
+        public IEnumerator Steps(string tag, int depth, bool failDeepest)
+        {
+            Log.Add($"{tag}{depth}:start@{Frame}");
+            yield return null;
+            if (depth > 0)
+            {
+                yield return Steps(tag + "a", depth - 1, failDeepest);
+                yield return Steps(tag + "b", depth - 1, false);
+            }
+            else if (failDeepest) throw new InvalidOperationException("stepped wrong");
+            Log.Add($"{tag}{depth}:end@{Frame}");
+        }
+
         public IEnumerator Forever()
         {
             while (true)
@@ -137,6 +152,28 @@ public class CoroutineTests
         h.gameObject.SetActive(false);
         e.Step(2);
         Assert.Single(h.Log, l => l.StartsWith("tick"));
+    }
+
+    public static TheoryData<bool, string[]> NestedRuns => new()
+    {
+        // the frames count from the one it was started in, whose step resumes it once; the deepest first-run routine
+        // failing ends the whole routine
+        { false, new[] { "r2:start@0", "ra1:start@0", "raa0:start@1", "raa0:end@2", "rab0:start@2", "rab0:end@3", "ra1:end@3",
+            "rb1:start@3", "rba0:start@4", "rba0:end@5", "rbb0:start@5", "rbb0:end@6", "rb1:end@6", "r2:end@6" } },
+        { true, new[] { "r2:start@0", "ra1:start@0", "raa0:start@1" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(NestedRuns))]
+    public void Routines_yielded_inside_a_routine_run_in_turn_within_it(bool failDeepest, string[] expected)
+    {
+        using var e = new TestEngine();
+        var h = Make(e);
+        int f = Time.frameCount;
+        var c = h.StartCoroutine(h.Steps("r", 2, failDeepest));
+        e.Step(10);
+        Assert.Equal(expected, h.Log.Where(l => !l.StartsWith("late")).Select(l => l[..(l.IndexOf('@') + 1)] + (int.Parse(l[(l.IndexOf('@') + 1)..]) - f)));
+        Assert.True(c.isDone);
     }
 
     sealed class ManualOp : AsyncOperation

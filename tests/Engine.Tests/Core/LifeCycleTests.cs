@@ -295,3 +295,87 @@ public class PerFrameHookShapeTests
         Assert.Contains("fixed:Object", o.Seen);
     }
 }
+
+public class ComponentRulesTests
+{
+    sealed class Needed : MonoBehaviour { }
+    sealed class AlsoNeeded : MonoBehaviour { }
+
+    [RequireComponent(typeof(Needed))]
+    [RequireComponent(typeof(AlsoNeeded), typeof(Rigidbody))]
+    sealed class Needy : MonoBehaviour { }
+
+    [DisallowMultipleComponent]
+    class OnlyOne : MonoBehaviour { }
+
+    // the rule is inherited, as the attribute is
+    sealed class DerivedOnlyOne : OnlyOne { }
+
+    sealed class Many : MonoBehaviour { }
+
+    // for the made-ahead test alone: no other test adds it
+    sealed class Spare : MonoBehaviour
+    {
+        public int awoken, enabledTimes;
+        public bool changed;
+        void Awake() => awoken++;
+        void OnEnable() => enabledTimes++;
+    }
+
+    public static TheoryData<Type, Type[], int> Rules => new()
+    {
+        // type added twice, the components it brings along, how many of the type the object ends with
+        { typeof(Needy), new[] { typeof(Needed), typeof(AlsoNeeded), typeof(Rigidbody) }, 2 },
+        { typeof(OnlyOne), Type.EmptyTypes, 1 },
+        { typeof(DerivedOnlyOne), Type.EmptyTypes, 1 },
+        { typeof(Rigidbody), Type.EmptyTypes, 1 },
+        { typeof(Many), Type.EmptyTypes, 2 },
+    };
+
+    // the type's attributes are read once: a later object of the type and a later add answer as the first did
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void A_component_types_rules_hold_for_every_object_it_is_added_to(Type type, Type[] brought, int kept)
+    {
+        using var e = new TestEngine();
+        for (int round = 0; round < 2; round++)
+        {
+            var go = new GameObject("g" + round);
+            var first = go.AddComponent(type);
+            var second = go.AddComponent(type);
+            if (kept == 1) Assert.Same(first, second);
+            Assert.Equal(kept, go.GetComponents(type).Length);
+            foreach (var b in brought) Assert.Single(go.GetComponents(b));
+        }
+    }
+
+    // a component made ahead is taken by the next add of its type, on whatever object, and starts there as a new
+    // one; once none waits, an add makes its own; the wait is bounded
+    [Fact]
+    public void Components_made_ahead_are_taken_by_later_adds_as_new_ones()
+    {
+        using var e = new TestEngine();
+        GameObject.MakeAhead<Spare>(2);
+        Assert.Equal(2, GameObject.MadeAheadCount<Spare>());
+        var first = new GameObject("a").AddComponent<Spare>();
+        var second = new GameObject("b").AddComponent<Spare>();
+        Assert.Equal(0, GameObject.MadeAheadCount<Spare>());
+        var third = new GameObject("c").AddComponent<Spare>();
+        foreach (var (c, name) in new[] { (first, "a"), (second, "b"), (third, "c") })
+        {
+            Assert.Equal(name, c.gameObject.name);
+            Assert.Equal((1, 1, false), (c.awoken, c.enabledTimes, c.changed));
+            Assert.Same(c, c.gameObject.GetComponent<Spare>());
+        }
+        Assert.Equal(3, new[] { first, second, third }.Distinct().Count());
+        first.changed = true;
+        Object.DestroyImmediate(first);
+        // a removed one is not handed out again
+        Assert.False(new GameObject("d").AddComponent<Spare>().changed);
+
+        GameObject.MakeAhead<Spare>(GameObject.MadeAheadLimit + 5);
+        Assert.Equal(GameObject.MadeAheadLimit, GameObject.MadeAheadCount<Spare>());
+        GameObject.MakeAhead<Transform>(1);
+        Assert.Equal(0, GameObject.MadeAheadCount<Transform>());
+    }
+}

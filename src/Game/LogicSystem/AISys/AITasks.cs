@@ -152,7 +152,7 @@ namespace NS_AI
 
         // the path's room is made with the task, as its corners' is, not at its first move
         readonly List<Vector3> m_path = new(16);
-        readonly NavMeshPath m_navPath = new();
+        readonly NavMeshPath m_navPath = new(16);
         Vector3[] m_corners = new Vector3[16];
         Vector3 m_goal;
         bool m_moving;

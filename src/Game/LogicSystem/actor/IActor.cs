@@ -116,6 +116,8 @@ namespace NS_Actor
         public bool LoadingChangeBody { get => m_loadingChangeBody; set => m_loadingChangeBody = value; }
         public bool IsResReady { get => m_isResReady; set => m_isResReady = value; }
         public bool IsInActorPool { get => m_bInActorPool; set => m_bInActorPool = value; }
+        // a pooled copy counted as the server's whose tree was made ahead for a spawn the client drives
+        internal bool m_treeForClientSpawn;
         public bool IsMissChangeCloth { get => m_IsMissChangeCloth; set => m_IsMissChangeCloth = value; }
         public uint HeroTranbuffID { get => m_HeroTranbuffID; set => m_HeroTranbuffID = value; }
         public int LastAffectDamgeType { get => lastAffectDamgeType; set => lastAffectDamgeType = value; }

@@ -10,7 +10,8 @@ namespace NS_Actor
     /// </summary>
     public class MonsterNavMoveComp : BaseComponent
     {
-        public readonly List<Vector3> m_path = new();
+        // room for a chase's path made with the movement (kept in its pool), not at its first move
+        public readonly List<Vector3> m_path = new(16);
         public float m_speed;
         public int m_currNodeIdx;
         public bool m_bStop;

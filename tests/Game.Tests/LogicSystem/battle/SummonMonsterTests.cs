@@ -21,7 +21,7 @@ public sealed class FactoryPools(MonsterKit kit, Func<ulong> id) : ILevelObjectP
     }
     public void PushMonster(IMonster monster) { }
     public void CleanMonsterPool() { }
-    public void PreCreateMonsters(Dictionary<int, int> monsters, bool isSrvControl, Callback<string>? callback, float multiple) { }
+    public void PreCreateMonsters(Dictionary<int, int> monsters, bool isSrvControl, Callback<string>? callback, float multiple, bool clientTrees) { }
     public NS_Beast.IBeast? PopBeast(int roleId, IActor? owner) => null;
     public void PushBeast(NS_Beast.IBeast beast, IActor? owner) { }
     public void CleanBeastPool(bool force) { }
@@ -39,7 +39,7 @@ public sealed class SummonMonsterTests : IDisposable
         public IMonster? PopMonster(int roleId) => null;
         public void PushMonster(IMonster monster) { }
         public void CleanMonsterPool() { }
-        public void PreCreateMonsters(Dictionary<int, int> monsters, bool isSrvControl, Callback<string>? callback, float multiple) { }
+        public void PreCreateMonsters(Dictionary<int, int> monsters, bool isSrvControl, Callback<string>? callback, float multiple, bool clientTrees) { }
         public NS_Beast.IBeast? PopBeast(int roleId, IActor? owner) => null;
         public void PushBeast(NS_Beast.IBeast beast, IActor? owner) { }
         public void CleanBeastPool(bool force) { }

@@ -23,6 +23,11 @@ public abstract class ObjectPreload<T> where T : IActor, new()
 
     protected static IRidePoolHooks Level => RidePool.Hooks;
 
+    /// <summary>The AI system the copies' trees come from when set (tests), else the kernel's.</summary>
+    internal static NS_AI.AISystem? AIOverride;
+
+    static NS_AI.AISystem? AI => AIOverride ?? Framework.GameKernel.GetAISystem();
+
     /// <summary>How many are listed for the id.</summary>
     public int Count(int id) => dictObjectList.TryGetValue(id, out var l) ? l.Count : 0;
 
@@ -90,14 +95,21 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         actor.DisableAllComponents();
         // a parked actor takes no damage until it is taken again
         actor.m_bInActorPool = true;
-        if (!list.Contains(actor)) list.Add(actor);
+        // by reference: the list's own look-up would make the type's equality comparer at the first death
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], actor)) return;
+        list.Add(actor);
     }
 
     /// <summary>
     /// The scene preloader's form: each entry's copies (count × multiple, then the sync rule) made one entry at a
-    /// time, the callback told each entry's id; an empty map is answered "No Object PreCreate".
+    /// time, the callback told each entry's id; an empty map is answered "No Object PreCreate". With
+    /// <paramref name="clientTrees"/> the copies get the client's AI even when counted as the server's.
     /// </summary>
     public virtual void PreCreateObject(Dictionary<int, int> extraPreloadDict, bool isSrvContorl, Callback<string>? callback, float multiple)
+        => PreCreateObject(extraPreloadDict, isSrvContorl, callback, multiple, false);
+
+    internal void PreCreateObject(Dictionary<int, int> extraPreloadDict, bool isSrvContorl, Callback<string>? callback, float multiple, bool clientTrees)
     {
         if (extraPreloadDict.Count == 0)
         {
@@ -106,13 +118,13 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         }
         foreach (var (id, count) in extraPreloadDict)
         {
-            InitPreloadObjects(id, count, isSrvContorl, multiple);
+            InitPreloadObjects(id, count, isSrvContorl, multiple, clientTrees);
             callback?.Invoke(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 
-    public virtual void InitPreloadObjects(int id, int count, bool isSrvContorl, float multiple)
-        => SyncInitPreloadObjects(id, (int)MathF.Round(count * (multiple > 0 ? multiple : 1f)), isSrvContorl);
+    public virtual void InitPreloadObjects(int id, int count, bool isSrvContorl, float multiple, bool clientTrees = false)
+        => SyncInitPreloadObjects(id, (int)MathF.Round(count * (multiple > 0 ? multiple : 1f)), isSrvContorl, clientTrees);
 
     /// <summary>One more copy of the id made at once from a fresh logic object, without AI; the source is deactivated.</summary>
     public virtual void PreCreateSingleObject(int id)
@@ -121,7 +133,7 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         if (source == null) return;
         source.SetActive(false);
         ParkSource(source);
-        var copy = Copy(id, source, true);
+        var copy = Copy(id, source, true, false);
         if (copy != null) ListOf(dictObjectList, ListKey(id)).Add(copy);
     }
 
@@ -143,7 +155,11 @@ public abstract class ObjectPreload<T> where T : IActor, new()
     /// <summary>Twice the count when the client drives them, at most 15 when the server does.</summary>
     public static int PreloadCount(int count, bool isSrvContorl) => isSrvContorl ? Math.Min(count, EXT_SRV_NUM_LIMIT) : count * 2;
 
-    public virtual void SyncInitPreloadObjects(int id, int count, bool isSrvContorl)
+    /// <summary>
+    /// The id's copies by the count rule; each gets the client's AI when the client drives them or, counted as the
+    /// server's, when <paramref name="clientTrees"/> says the level's spawns of them will drive them from the client.
+    /// </summary>
+    public virtual void SyncInitPreloadObjects(int id, int count, bool isSrvContorl, bool clientTrees = false)
     {
         var model = CreateObjectModelSync(id);
         var source = model?.transform.parent?.gameObject;
@@ -154,7 +170,7 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         var list = ListOf(dictObjectList, ListKey(id));
         for (int i = 0; i < n; i++)
         {
-            var copy = Copy(id, source, isSrvContorl);
+            var copy = Copy(id, source, isSrvContorl, clientTrees);
             if (copy == null) break;
             list.Add(copy);
         }
@@ -163,7 +179,7 @@ public abstract class ObjectPreload<T> where T : IActor, new()
     static void ParkSource(GameObject source) => source.transform.SetParent(Level.MonsterPoolRoot, false);
 
     /// <summary>A clone of the loaded logic object bound to a new actor held in the pool, its AI made when the client drives it, disabled.</summary>
-    T? Copy(int id, GameObject source, bool isSrvContorl)
+    T? Copy(int id, GameObject source, bool isSrvContorl, bool clientTrees)
     {
         var go = (GameObject)Engine.Object.Instantiate(source);
         // the original holds the loads; a copy releasing them too would release them twice
@@ -192,10 +208,14 @@ public abstract class ObjectPreload<T> where T : IActor, new()
             actor.AvatarDataCtrl?.RefreshRender();
         }
         ActorFactory.InitActorComp(actor);
-        if (!isSrvContorl) Framework.GameKernel.GetAISystem()?.CreateClientAI(id, go);
+        if (!isSrvContorl || clientTrees) AI?.CreateClientAI(id, go);
+        // a spawn the server drives takes such a copy without it, as it would have had none
+        actor.m_treeForClientSpawn = isSrvContorl && clientTrees;
         // a tree of its own (made now, or at its spawn when the client drives it then) adds the actor's navigation
         // movement at its first move: one waits in the pool for it
         BaseComponent.StockComponent<MonsterNavMoveComp>(ComponentType.COMP_MONSTER_PATH_MOVE);
+        // with the rigid body that movement puts on an object without one
+        if (go.GetComponent<Rigidbody>() == null) GameObject.MakeAhead<Rigidbody>(1);
         // and its body's dissolve when it has died
         MaterialsOperationBuilder.Instance.Stock(MaterialOperation.Disslove);
         MaterialsOperationDissolve.PrepareRenders(actor);

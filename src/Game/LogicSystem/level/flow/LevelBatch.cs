@@ -50,7 +50,12 @@ namespace NS_Level
 
         readonly LevelBatchMgr? _mgr;
         readonly Callback<IActor> _onDeath;
+        readonly Action<int> _setWaveCount;
         readonly List<Coroutine?> _routines = new();
+        // each flock's alive list, made with the level's room and taken when its first monster comes
+        readonly Dictionary<int, List<IMonster>> _flockRoom = new();
+        // the waits a routine yields: the scheduler reads the time at the yield, so one instance serves every wait
+        readonly WaitForSeconds _spawnPause = new(SpawnPause), _delay = new(0f);
 
         public LevelBatch() : this(null) { }
 
@@ -58,6 +63,7 @@ namespace NS_Level
         {
             _mgr = mgr;
             _onDeath = OnMonsterDeath;
+            _setWaveCount = n => m_curBatchMonsterCount = n;
         }
 
         public int m_CurBatchTriggerIndex => mm_btch;
@@ -96,6 +102,9 @@ namespace NS_Level
                 SceneRoutines.Stop(ref routine);
             }
             _routines.Clear();
+            // a spawn stopped above never ended: the next level's waves make their own
+            _spawn = null;
+            _flockRoom.Clear();
             m_bInitialized = false;
             m_batchGroupID = 0;
             mm_btch = -1;
@@ -121,15 +130,36 @@ namespace NS_Level
         public void ReserveRoom()
         {
             int n = 0;
-            foreach (var flock in m_flockList) n += Math.Max(0, flock.MonsterCount);
+            for (int f = 0; f < m_flockList.Count; f++)
+            {
+                int count = Math.Max(0, m_flockList[f].MonsterCount);
+                n += count;
+                if (count > 0 && !m_listAliveMonsterDict.ContainsKey(f)) _flockRoom[f] = new List<IMonster>(count);
+            }
             if (m_listAliveMonsterGO.Capacity < n) m_listAliveMonsterGO.Capacity = n;
             m_batchFlockIdxDict.EnsureCapacity(n);
             m_flockMonsterIdxDict.EnsureCapacity(n);
+            m_listAliveMonsterDict.EnsureCapacity(m_flockList.Count);
+            m_listAllMonsterLoadingStateDict.EnsureCapacity(m_flockList.Count);
+            // a spawn and a delayed trigger of each flock at most run at once
+            _routines.EnsureCapacity(_routines.Count + 2 * m_flockList.Count);
+            // the volumes the group's flocks place, one a pass (an endless flock's first)
+            for (int f = 0; f < m_flockList.Count; f++)
+            {
+                var flock = m_flockList[f];
+                if (InGroup(flock)) LevelObjectMgr.Instance.StockBatchTriggers(f, m_batchGroupID, LevelBatchMgr.Passes(flock));
+            }
         }
 
         public bool Start() => CreateNextTrigger(false);
 
-        void Run(IEnumerator routine) => _routines.Add(SceneRoutines.Run(routine));
+        void Run(IEnumerator routine)
+        {
+            // the finished ones go, so that the list keeps to what may still run
+            for (int i = _routines.Count - 1; i >= 0; i--)
+                if (_routines[i] is not { isDone: false }) _routines.RemoveAt(i);
+            _routines.Add(SceneRoutines.Run(routine));
+        }
 
         // ---- queries ----
 
@@ -261,7 +291,7 @@ namespace NS_Level
         {
             if (count != m_nTriggerCount) Warn("triger count invalide");
             LuaNotifier.Instance.dispatchCmd(MSG_LEVEL_CREATE_BATCH, m_batchGroupID, flock);
-            CreateBatchesObjectInner(flock, allowance, n => m_curBatchMonsterCount = n);
+            CreateBatchesObjectInner(flock, allowance, _setWaveCount);
             m_bCurTriggerHasOccur = true;
             var current = GetFlock(mm_btch);
             if (m_NextBatchTriggerIndex >= 0 && current?.Trigger.Birth == TriggerBirth.MONSTER_ELAPSE_SEC)
@@ -276,7 +306,8 @@ namespace NS_Level
 
         IEnumerator GeneralNextBatchAync(float delay)
         {
-            yield return new WaitForSeconds(delay);
+            _delay.seconds = delay;
+            yield return _delay;
             if (!m_bIsOver && !CreateNextTrigger(false) && !HasCurBatchTriggerExsit()) m_bIsOver = true;
             m_isWaitingCreate = false;
         }
@@ -298,34 +329,81 @@ namespace NS_Level
                 return;
             }
             m_listAllMonsterLoadingStateDict[flockIndex] = true;
-            Run(LevelActorMgr.SceneState.IsInImageMap
-                ? CreateImageMapRoutine(flockIndex, flock, allowance, done)
-                : CreateRoutine(flockIndex, flock, allowance, done));
+            if (LevelActorMgr.SceneState.IsInImageMap)
+            {
+                Run(CreateImageMapRoutine(flockIndex, flock, allowance, done));
+                return;
+            }
+            // the batch's spawn is started again once it has ended; one still running leaves a wave its own
+            if (_spawn == null || _spawn.Running) _spawn = new SpawnRun(this);
+            _spawn.Begin(flockIndex, flock, allowance, done);
+            Run(_spawn);
         }
 
-        IEnumerator CreateRoutine(int flockIndex, LevelFlock flock, int allowance, Action<int> done)
+        SpawnRun? _spawn;
+
+        /// <summary>A wave's spawn: its monsters one a pause, within the allowance, then its count to the callback.</summary>
+        sealed class SpawnRun : IEnumerator
         {
-            int made = 0;
-            var entries = flock.Monster ?? Array.Empty<LevelMonster?>();
-            for (int i = 0; i < flock.MonsterCount && i < entries.Length && allowance >= 1; i++)
+            readonly LevelBatch _batch;
+            LevelFlock? _flock;
+            LevelMonster?[] _entries = Array.Empty<LevelMonster?>();
+            Action<int>? _done;
+            int _flockIndex, _allowance, _next, _made;
+
+            public SpawnRun(LevelBatch batch) => _batch = batch;
+
+            /// <summary>Between its start and its end (a stopped one stays so and is not started again).</summary>
+            public bool Running { get; private set; }
+
+            public object? Current { get; private set; }
+
+            public void Begin(int flockIndex, LevelFlock flock, int allowance, Action<int> done)
             {
-                var entry = entries[i];
-                if (entry == null) continue;
-                if (entry.BirthType != MonsterBirthType.BT_TRIGGER)
-                {
-                    Warn("Invalid Param!!!!!!!!!!! -- " + entry.BirthType);
-                    continue;
-                }
-                var a = entry.normalAttr;
-                var monster = LevelObjectMgr.Instance.CreateMonster(entry.RoleID, a.Position.V3, a.Rotate.V3, a.Scale.V3, null);
-                if (monster == null) continue;
-                Register(monster, flockIndex, i, entry);
-                made++;
-                allowance--;
-                yield return new WaitForSeconds(SpawnPause);
+                _flockIndex = flockIndex;
+                _flock = flock;
+                _entries = flock.Monster ?? Array.Empty<LevelMonster?>();
+                _allowance = allowance;
+                _done = done;
+                _next = _made = 0;
+                Current = null;
+                Running = true;
             }
-            m_listAllMonsterLoadingStateDict[flockIndex] = false;
-            done(made);
+
+            public bool MoveNext()
+            {
+                if (!Running) return false;
+                var flock = _flock!;
+                while (_next < flock.MonsterCount && _next < _entries.Length && _allowance >= 1)
+                {
+                    int i = _next++;
+                    var entry = _entries[i];
+                    if (entry == null) continue;
+                    if (entry.BirthType != MonsterBirthType.BT_TRIGGER)
+                    {
+                        Warn("Invalid Param!!!!!!!!!!! -- " + entry.BirthType);
+                        continue;
+                    }
+                    var a = entry.normalAttr;
+                    var monster = LevelObjectMgr.Instance.CreateMonster(entry.RoleID, a.Position.V3, a.Rotate.V3, a.Scale.V3, null);
+                    if (monster == null) continue;
+                    _batch.Register(monster, _flockIndex, i, entry);
+                    _made++;
+                    _allowance--;
+                    Current = _batch._spawnPause;
+                    return true;
+                }
+                _batch.m_listAllMonsterLoadingStateDict[_flockIndex] = false;
+                var done = _done!;
+                _done = null;
+                _flock = null;
+                Current = null;
+                Running = false;
+                done(_made);
+                return false;
+            }
+
+            public void Reset() => throw new NotSupportedException();
         }
 
         IEnumerator CreateImageMapRoutine(int flockIndex, LevelFlock flock, int allowance, Action<int> done)
@@ -333,7 +411,7 @@ namespace NS_Level
             var entries = flock.Monster ?? Array.Empty<LevelMonster?>();
             for (int i = 0; i < flock.MonsterCount && i < entries.Length && allowance > 0; i++)
             {
-                yield return new WaitForSeconds(SpawnPause);
+                yield return _spawnPause;
                 if (!LevelActorMgr.SceneState.IsInImageMap || !m_bInitialized) yield break;
                 var entry = entries[i];
                 if (entry == null) continue;
@@ -370,7 +448,8 @@ namespace NS_Level
         {
             monster.m_gameObject?.SetActive(true);
             m_listAliveMonsterGO.Add(monster);
-            if (!m_listAliveMonsterDict.TryGetValue(flockIndex, out var list)) m_listAliveMonsterDict[flockIndex] = list = new List<IMonster>();
+            if (!m_listAliveMonsterDict.TryGetValue(flockIndex, out var list))
+                m_listAliveMonsterDict[flockIndex] = list = _flockRoom.Remove(flockIndex, out var room) ? room : new List<IMonster>();
             list.Add(monster);
             m_listAllMonsterLoadingStateDict[flockIndex] = true;
             ulong id = monster.GetID();

@@ -53,9 +53,11 @@ namespace NS_Level
         public void Initialize(LevelBatchDataCenter? dataCenter, LevelConfig levelConfig)
         {
             m_bAllBatchOver = false;
+            m_levelMonsters = m_levelVolumes = 0;
             if (levelConfig.Invalid()) return;
             m_levelConfig = levelConfig;
             var data = dataCenter?.m_DataInfo;
+            CountPlaced(data);
             var flocks = data?.Flock;
             if (flocks != null)
                 for (int i = 0; i < Math.Min(Math.Max(data!.LevelFlockCount, 0), flocks.Length); i++)
@@ -86,6 +88,41 @@ namespace NS_Level
             foreach (var b in m_batchMap.Values) b.UnInitialize();
             m_batchMap.Clear();
             m_triggerInfos.Clear();
+        }
+
+        /// <summary>
+        /// How many monsters the level places: its scene monsters and characters, and each flock's for each of its
+        /// passes (one for an endless flock): the most that live or lie at once, unless the scripts add their own.
+        /// </summary>
+        internal int LevelMonsterCount() => m_levelMonsters;
+
+        /// <summary>How many trigger volumes the level's flocks place: one a pass (an endless flock's first).</summary>
+        internal int LevelVolumeCount() => m_levelVolumes;
+
+        int m_levelMonsters, m_levelVolumes;
+
+        /// <summary>The passes of a flock that the level makes room for: its count, one for an endless flock.</summary>
+        internal static int Passes(LevelFlock flock)
+        {
+            int trig = (int)flock.Trigger.Trig;
+            return trig >= 0 && trig <= LevelBatch.NoDropPassLimit ? trig + 1 : 1;
+        }
+
+        void CountPlaced(LevelDataInfo? data)
+        {
+            m_levelMonsters = m_levelVolumes = 0;
+            if (data == null) return;
+            m_levelMonsters = Math.Max(0, data.SceneMonsterCount) + Math.Max(0, data.NpcCount);
+            var flocks = data.Flock;
+            if (flocks == null) return;
+            for (int i = 0; i < Math.Min(Math.Max(data.LevelFlockCount, 0), flocks.Length); i++)
+            {
+                var flock = flocks[i];
+                if (flock == null) continue;
+                int passes = Passes(flock);
+                m_levelMonsters += Math.Max(0, flock.MonsterCount) * passes;
+                m_levelVolumes += passes;
+            }
         }
 
         public void Start()

@@ -65,6 +65,8 @@ namespace NS_Level
             GlobalTimer.Instance.SetTimer(m_fDisposeDeadTime, _tick);
             // the bodies lying at once in a fight take room made with the level
             m_listDeadGO.EnsureCapacity(BodiesAhead);
+            // and the recycling of the bodies is bound now, not at the first one's return
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(LevelMonsterContainer).TypeHandle);
             if (_listening) return;
             _listening = true;
             Messenger.AddListener(MSG_MONSTER_BORN, _onBorn);
@@ -100,6 +102,12 @@ namespace NS_Level
         }
 
         public void Update() { }
+
+        /// <summary>Room for the level's monsters alive at once.</summary>
+        internal void ReserveRoom(int monsters)
+        {
+            if (monsters > 0) m_listAllAliveMonsterGO.EnsureCapacity(monsters);
+        }
 
         public List<IMonster> GetAllAliveMonster() => m_listAllAliveMonsterGO;
 

@@ -113,6 +113,11 @@ namespace NS_Level
             m_LevelBatchMgr.Initialize(m_LevelBatchDataCenter, m_levelConfig);
             m_LevelMonsterDieProcess.Uninitialize();
             m_LevelMonsterDieProcess.Initialize();
+            // the lists of the living take room for the level's monsters now rather than as its waves come
+            int monsters = m_LevelBatchMgr.LevelMonsterCount();
+            m_LevelMonsterDieProcess.ReserveRoom(monsters);
+            LevelActorMgr.Instance.ReserveMonsters(monsters);
+            LevelObjectMgr.Instance.ReserveFlockRoom(monsters + m_LevelBatchMgr.LevelVolumeCount());
             LevelObjectMgr.Instance.PreladMonsterFinish(false);
             var hero = GetHero();
             if (hero != null)

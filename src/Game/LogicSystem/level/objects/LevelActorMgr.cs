@@ -147,6 +147,18 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
         AddActor(actor, unchecked((ulong)id));
     }
 
+    /// <summary>Room in the registry's lists for that many more monsters than it holds.</summary>
+    internal void ReserveMonsters(int monsters)
+    {
+        if (monsters <= 0) return;
+        actors.EnsureCapacity(actors.Count + monsters);
+        m_listed.EnsureCapacity(m_listed.Count + monsters);
+        actorList.EnsureCapacity(actorList.Count + monsters);
+        monsterList.EnsureCapacity(monsterList.Count + monsters);
+        // a monster's removal lists its keys first
+        actorsToRemoveList.EnsureCapacity(4);
+    }
+
     public void RemoveActor(ulong id)
     {
         if (!actors.TryGetValue(id, out var actor)) return;

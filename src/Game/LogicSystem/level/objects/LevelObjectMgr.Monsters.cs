@@ -69,8 +69,20 @@ namespace NS_Level
         // tree needs nothing, as the start on its ready notice begins it at its root again
         static void GiveTree(IMonster monster, int roleId)
         {
+            // a tree made ahead with the pool is the monster's own from now on
+            monster.m_treeForClientSpawn = false;
             var go = monster.m_gameObject;
             if (go != null && go.GetComponent<Engine.BehaviorTrees.BehaviorTree>() == null) AI?.CreateAI(roleId, go, false);
+        }
+
+        // a spawn that wants no client tree takes a copy counted as the server's as it was before its tree was made
+        // ahead: without one, so that the start on its ready notice finds none
+        static void KeepTreeless(IMonster monster)
+        {
+            if (!monster.m_treeForClientSpawn) return;
+            monster.m_treeForClientSpawn = false;
+            var tree = monster.m_gameObject?.GetComponent<Engine.BehaviorTrees.BehaviorTree>();
+            if (tree != null) Engine.Object.DestroyImmediate(tree);
         }
 
         static void WakeFromPool(IMonster monster)
@@ -103,6 +115,7 @@ namespace NS_Level
                 monster.SetID(id);
                 WakeFromPool(monster);
                 if (!isSrvControl) GiveTree(monster, roleId);
+                else KeepTreeless(monster);
                 PlaceMonster(monster, position, rotate, scale);
                 MonsterReady(monster);
                 if (playBirth) monster.Born();
@@ -138,6 +151,7 @@ namespace NS_Level
                 monster.SetID(id);
                 WakeFromPool(monster);
                 if (!isSrvControl) GiveTree(monster, roleId);
+                else KeepTreeless(monster);
                 MonsterReadyAsync(monster, roleId, position, rotate, scale, callback);
                 if (playBirth) monster.Born();
                 return;
@@ -226,6 +240,7 @@ namespace NS_Level
             {
                 WakeFromPool(monster);
                 if (createAI) GiveTree(monster, roleId);
+                else KeepTreeless(monster);
                 LuaNotifier.Instance.dispatchCmd(MSG_ACTOR_RES_COMPLETE, monster);
                 Messenger.Broadcast<IActor>(MSG_ACTOR_RES_COMPLETE, monster);
             }
@@ -273,7 +288,9 @@ namespace NS_Level
 
         public void AddPreloadInfo(Dictionary<int, int> monsters)
         {
-            Pools.PreCreateMonsters(monsters, LevelRules.GetMapType(LevelActorMgr.SceneState.SceneConfig) != LevelRules.SingleLevelMapType, null, 2.0f);
+            // how many are made follows the map's rule; the spawns of this manager's own (the waves, the scripts', the
+            // summons) drive their monsters from the client whatever the map, giving each a tree: made with the copies
+            Pools.PreCreateMonsters(monsters, LevelRules.GetMapType(LevelActorMgr.SceneState.SceneConfig) != LevelRules.SingleLevelMapType, null, 2.0f, true);
             ReserveMoveLines(monsters);
         }
 

@@ -123,8 +123,8 @@ namespace NS_Level
         public void CreateBatchTriggerObject(LevelTrigger record, int flock, int group, int count)
         {
             var a = record.normalAttr;
-            var go = CreateBatchTriggerObject(a.Position.V3, a.Rotate.V3, a.Scale.V3, flock, group, count, TriggerPlayerType.HERO);
-            if (m_SceneFlocksRoot != null) go.transform.SetParent(m_SceneFlocksRoot.transform, true);
+            var go = PlaceBatchTrigger(a.Position.V3, a.Rotate.V3, a.Scale.V3, flock, group, count, TriggerPlayerType.HERO,
+                m_SceneFlocksRoot != null ? m_SceneFlocksRoot.transform : null);
             var trigger = go.GetComponent<LevelMonsterFlockTrigger>()!;
             trigger.triggerType = record.TrigPlayerType;
             trigger.controledByScript = record.Birth == TriggerBirth.CONTROL_BY_SCRIPTS;
@@ -132,26 +132,91 @@ namespace NS_Level
 
         /// <summary>An invisible box the size of the scale triple (the object keeps unit scale) that reports the hero walking in.</summary>
         public GameObject CreateBatchTriggerObject(Vector3 position, Vector3 rotate, Vector3 scale, int flock, int group, int count, TriggerPlayerType type)
+            => PlaceBatchTrigger(position, rotate, scale, flock, group, count, type, null);
+
+        // the volume placed under the parent (the scene's root when none), where the position says in the world
+        GameObject PlaceBatchTrigger(Vector3 position, Vector3 rotate, Vector3 scale, int flock, int group, int count, TriggerPlayerType type, Transform? parent)
+        {
+            var go = TakeStockedTrigger(flock, group);
+            bool stocked = go != null;
+            if (stocked)
+            {
+                // one made with the level goes from the pool's root straight to its parent, switched off as it is
+                go!.transform.SetParent(parent, false);
+                Utility_GameObject.SetObjectPosion(go, position, rotate, Vector3.One);
+            }
+            else
+            {
+                go = NewBatchTrigger(flock, group);
+                Utility_GameObject.SetObjectPosion(go, position, rotate, Vector3.One);
+            }
+            go.GetComponent<BoxCollider>()!.size = scale;
+            var trigger = go.GetComponent<LevelMonsterFlockTrigger>()!;
+            trigger.nFlockID = flock;
+            trigger.triggerType = type;
+            trigger.nGroupID = group;
+            trigger.nTriggerCount = count;
+            go.SetActive(true);
+            if (!stocked && parent != null) go.transform.SetParent(parent, true);
+            return go;
+        }
+
+        // the volume's object switched off, with its box, body and trigger; it wakes when placed
+        static GameObject NewBatchTrigger(int flock, int group)
         {
             var go = new GameObject(TriggerName(flock, group));
-            Utility_GameObject.SetObjectPosion(go, position, rotate, Vector3.One);
             go.SetActive(false);
             go.layer = BuilderHelper.LayerOf(TriggerLayer);
             var box = go.AddComponent<BoxCollider>();
-            box.size = scale;
             box.isTrigger = true;
             var body = go.AddComponent<Rigidbody>();
             body.useGravity = false;
             body.mass = 1f;
             body.isKinematic = false;
             body.drag = 0f;
-            var trigger = go.AddComponent<LevelMonsterFlockTrigger>();
-            trigger.nFlockID = flock;
-            trigger.triggerType = type;
-            trigger.nGroupID = group;
-            trigger.nTriggerCount = count;
-            go.SetActive(true);
+            go.AddComponent<LevelMonsterFlockTrigger>();
             return go;
+        }
+
+        // the volumes of the level's flocks made with the level, by group and flock, each placed once
+        readonly Dictionary<(int group, int flock), Stack<GameObject>> m_stockedTriggers = new();
+
+        /// <summary>
+        /// Makes, while the level loads, the volumes the flock will place (one a pass): a placing takes one of them
+        /// instead of making its own in the fight. They wait switched off under the pool's root.
+        /// </summary>
+        internal void StockBatchTriggers(int flock, int group, int passes)
+        {
+            if (passes <= 0) return;
+            var key = (group, flock);
+            if (!m_stockedTriggers.TryGetValue(key, out var stock)) m_stockedTriggers[key] = stock = new Stack<GameObject>(passes);
+            var root = MonsterPoolRoot;
+            while (stock.Count < passes)
+            {
+                var go = NewBatchTrigger(flock, group);
+                go.transform.SetParent(root, false);
+                stock.Push(go);
+            }
+        }
+
+        GameObject? TakeStockedTrigger(int flock, int group)
+        {
+            if (!m_stockedTriggers.TryGetValue((group, flock), out var stock)) return null;
+            while (stock.Count > 0)
+            {
+                var go = stock.Pop();
+                // the pool's root may have been emptied since
+                if (go != null && go.transform.parent == MonsterPoolRootGO?.transform) return go;
+            }
+            return null;
+        }
+
+        void ForgetStockedTriggers() => m_stockedTriggers.Clear();
+
+        /// <summary>Room under the flocks' root for that many more of the level's objects (its monsters and volumes).</summary>
+        internal void ReserveFlockRoom(int objects)
+        {
+            if (m_SceneFlocksRoot != null) m_SceneFlocksRoot.transform.ReserveChildren(objects);
         }
     }
 }

@@ -119,6 +119,7 @@ namespace NS_Level
 
         public void CleanAllObject()
         {
+            ForgetStockedTriggers();
             CleanObjectChildren(m_SceneFlocksRoot, 2);
             CleanObjectChildren(m_SceneConnaturalRoot, 1);
             CleanObjectChildren(MonsterPoolRootGO, 1);

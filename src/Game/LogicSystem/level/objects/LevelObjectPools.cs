@@ -13,7 +13,9 @@ namespace NS_Level
         IMonster? PopMonster(int roleId);
         void PushMonster(IMonster monster);
         void CleanMonsterPool();
-        void PreCreateMonsters(Dictionary<int, int> monsters, bool isSrvControl, Callback<string>? callback, float multiple);
+        /// <summary>The monsters made ahead by the count rule of <paramref name="isSrvControl"/>; with
+        /// <paramref name="clientTrees"/> they get the client's AI ahead as well.</summary>
+        void PreCreateMonsters(Dictionary<int, int> monsters, bool isSrvControl, Callback<string>? callback, float multiple, bool clientTrees);
         IBeast? PopBeast(int roleId, IActor? owner);
         void PushBeast(IBeast beast, IActor? owner);
         void CleanBeastPool(bool force);
@@ -32,8 +34,8 @@ namespace NS_Level
 
         public void CleanMonsterPool() => MonsterPreload.Instance.CleanObjectPool();
 
-        public void PreCreateMonsters(Dictionary<int, int> monsters, bool isSrvControl, Callback<string>? callback, float multiple)
-            => MonsterPreload.Instance.PreCreateObject(monsters, isSrvControl, callback, multiple);
+        public void PreCreateMonsters(Dictionary<int, int> monsters, bool isSrvControl, Callback<string>? callback, float multiple, bool clientTrees)
+            => MonsterPreload.Instance.PreCreateObject(monsters, isSrvControl, callback, multiple, clientTrees);
 
         public IBeast? PopBeast(int roleId, IActor? owner) => BeastPreload.Instance.PopIObjectInPool(roleId, owner);
 

@@ -81,10 +81,14 @@ public sealed class PreloadTests : IDisposable
     public void A_monster_made_ahead_acts_and_moves_first_with_what_was_made_for_it()
     {
         int stocked = BaseComponent.PoolCount(ComponentType.COMP_MONSTER_PATH_MOVE);
+        int bodies = Engine.GameObject.MadeAheadCount<Engine.Rigidbody>();
         var dissolves = MaterialsOperationBuilder.Instance.m_factory[(int)MaterialOperation.Disslove].m_bulder;
         int ready = dissolves.Length();
         MonsterPreload.Instance.SyncPreCreateObject(new Dictionary<int, int> { [SampleMonster] = 1 }, false);
         Assert.Equal(Math.Min(50, stocked + 2), BaseComponent.PoolCount(ComponentType.COMP_MONSTER_PATH_MOVE));
+        // and the body that movement puts on it
+        Assert.Equal(Math.Min(Engine.GameObject.MadeAheadLimit, bodies + 2), Engine.GameObject.MadeAheadCount<Engine.Rigidbody>());
+        bodies = Engine.GameObject.MadeAheadCount<Engine.Rigidbody>();
         // its body's dissolve waits in its pool too
         Assert.Equal(Math.Min(dissolves.Threshold, ready + 2), dissolves.Length());
         var dissolve = MaterialsOperationBuilder.Instance.CreateComp(MaterialOperation.Disslove);
@@ -100,8 +104,11 @@ public sealed class PreloadTests : IDisposable
         Assert.Same(driver.OverrideAnimator, animator.runtimeAnimatorController);
         var mover = BaseComponentFactory.New_MonsterNavMoveComp();
         Assert.Equal(Math.Min(50, stocked + 2) - 1, BaseComponent.PoolCount(ComponentType.COMP_MONSTER_PATH_MOVE));
+        Assert.Null(copy.m_gameObject!.GetComponent<Engine.Rigidbody>());
         copy.AddComponent(mover);
         Assert.Same(mover, copy.monsterNavMoveComp);
+        Assert.True(copy.m_gameObject.GetComponent<Engine.Rigidbody>() is { isKinematic: true, useGravity: false });
+        Assert.Equal(bodies - 1, Engine.GameObject.MadeAheadCount<Engine.Rigidbody>());
     }
 
     // its death's material copies are made with it but kept aside: it draws with the shared materials, and the copies

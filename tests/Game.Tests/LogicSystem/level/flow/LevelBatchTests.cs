@@ -127,6 +127,147 @@ public sealed class LevelBatchTests : IDisposable
         Assert.Equal(2, _mgr.GetAliveMonsterCount());
     }
 
+    // how long after the hero walked into the flock's volume the next flock's volume was placed
+    float SecondsToNextVolume(int group, int flock, int next)
+    {
+        var go = LevelObjectMgr.Instance.GetBatchControlObject(flock, group)!;
+        float fired = Time.time;
+        go.GetComponent<LevelMonsterFlockTrigger>()!.Fire(_heroBody.GetComponent<BoxCollider>());
+        for (int i = 0; i < 120; i++)
+        {
+            _k.Step();
+            if (LevelObjectMgr.Instance.GetBatchControlObject(next, group) != null) return Time.time - fired;
+        }
+        return float.PositiveInfinity;
+    }
+
+    // a timed rule places the next volume its time after the wave was released, each time; each wave's monsters
+    // list under their own flock, which lists none before its wave
+    [Fact]
+    public void A_timed_rule_places_each_next_volume_after_its_time_and_each_wave_lists_under_its_flock()
+    {
+        Begin(Flock(1, TriggerBirth.MONSTER_ELAPSE_SEC, 0.5f, TriggerType.ONCE, 1, Wolf, Wolf),
+              Flock(1, TriggerBirth.MONSTER_ELAPSE_SEC, 0.25f, TriggerType.ONCE, 2, Wolf, Wolf, Wolf),
+              Flock(1, TriggerBirth.MONSTER_DIE_LEFT, 1f, TriggerType.ONCE, -1, Wolf));
+        var batch = _mgr.GetLevelBatchByGroupID(1)!;
+        // the hero stands away from the volumes: only the test walks it in
+        _heroBody.transform.position = new Vector3(500f, 0f, 500f);
+        for (int f = 0; f < 3; f++) Assert.Null(batch.GetMonstersByBatchIdx(f));
+        // the rule's time and a hundredth, to the frame
+        _k.Step();
+        float frame = Time.deltaTime;
+        Assert.InRange(SecondsToNextVolume(1, 0, 1), 0.51f - 1e-4f, 0.51f + frame + 1e-4f);
+        Assert.Equal(2, batch.GetMonstersByBatchIdx(0)!.Count);
+        Assert.Null(batch.GetMonstersByBatchIdx(1));
+        Assert.InRange(SecondsToNextVolume(1, 1, 2), 0.26f - 1e-4f, 0.26f + frame + 1e-4f);
+        _k.Step(12);
+        Assert.Equal(new[] { 2, 3 }, new[] { batch.GetMonstersByBatchIdx(0)!.Count, batch.GetMonstersByBatchIdx(1)!.Count });
+        Assert.Equal(5, Alive(1).Count);
+        Assert.Equal(5, Alive(1).Select(m => m.GetID()).Distinct().Count());
+        Assert.Null(batch.GetMonstersByBatchIdx(2));
+        Walk(1, 2);
+        Assert.Single(batch.GetMonstersByBatchIdx(2)!);
+        Assert.Equal(new[] { 0, 0, 1, 1, 1, 2 }, Alive(1).Select(m => batch.GetFlockIdxByMonsterID(m.GetID())).OrderBy(i => i));
+    }
+
+    public static TheoryData<int, int> Overlaps => new()
+    {
+        // frames between the two flocks' release (their spawns run at once or one after the other), and the count
+        // the group keeps: that of the wave whose spawn ended last
+        { 0, 3 }, { 1, 2 }, { 12, 2 },
+    };
+
+    // two flocks of a group released close together spawn each its own monsters, a pause apart, each counted to its
+    // own wave; a group's later wave spawns as the first did
+    [Theory]
+    [MemberData(nameof(Overlaps))]
+    public void Flocks_released_together_spawn_each_its_own_wave(int apart, int lastCount)
+    {
+        Begin(Flock(1, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.TWO, -1, Wolf, Wolf, Wolf),
+              Flock(1, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.ONCE, -1, Wolf, Wolf));
+        var batch = _mgr.GetLevelBatchByGroupID(1)!;
+        _heroBody.transform.position = new Vector3(500f, 0f, 500f);
+        batch.CreateBatchObjects(0, int.MaxValue, batch.m_nTriggerCount);
+        Assert.Single(batch.GetMonstersByBatchIdx(0)!);
+        _k.Step(apart);
+        batch.CreateBatchObjects(1, int.MaxValue, batch.m_nTriggerCount);
+        _k.Step(12);
+        Assert.Equal((3, 2), (batch.GetMonstersByBatchIdx(0)!.Count, batch.GetMonstersByBatchIdx(1)!.Count));
+        Assert.Equal(lastCount, batch.m_curBatchMonsterCount);
+        Assert.Equal(new[] { 0, 1, 2, 0, 1 }, batch.GetMonstersByBatchIdx(0)!.Concat(batch.GetMonstersByBatchIdx(1)!)
+            .Select(m => batch.GetMonsterIdxInFlockByMonsterID(m.GetID())));
+        Assert.False(batch.m_listAllMonsterLoadingStateDict[0] || batch.m_listAllMonsterLoadingStateDict[1]);
+
+        batch.CreateBatchObjects(0, 2, batch.m_nTriggerCount);
+        _k.Step(12);
+        Assert.Equal((5, 2), (batch.GetMonstersByBatchIdx(0)!.Count, batch.m_curBatchMonsterCount));
+        Assert.Equal(7, Alive(1).Select(m => m.GetID()).Distinct().Count());
+    }
+
+    // what a placed volume is, whatever made it: the scene sees the same object either way
+    static string Placed(GameObject go)
+    {
+        var t = go.transform;
+        var box = go.GetComponent<BoxCollider>()!;
+        var body = go.GetComponent<Rigidbody>()!;
+        var f = go.GetComponent<LevelMonsterFlockTrigger>()!;
+        static string V(Vector3 v) => FormattableString.Invariant($"{v.X + 0f:0.###} {v.Y + 0f:0.###} {v.Z + 0f:0.###}");
+        return string.Join(" | ", go.name, go.activeInHierarchy, t.parent?.name, V(t.position), V(t.forward), V(t.lossyScale), go.layer,
+            V(box.size), box.isTrigger, body.useGravity, body.mass, body.isKinematic, body.drag,
+            f.nGroupID, f.nFlockID, f.triggerType, f.controledByScript, f.bInter, go.GetComponents<Component>().Length);
+    }
+
+    public static TheoryData<bool> MadeWithTheLevel => new() { true, false };
+
+    // a volume made with the level is placed as one made then would be: where its record says, under the flocks'
+    // root, awake and announced once; a flock's second pass after its stock is spent gets a new one, alike
+    [Theory]
+    [MemberData(nameof(MadeWithTheLevel))]
+    public void A_volume_made_with_the_level_is_placed_as_a_new_one_is(bool stocked)
+    {
+        const int group = 7;
+        var record = Flock(group, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.TWO, -1, Wolf).Trigger;
+        record.normalAttr.Set(3, 0, -2, 1, 0, 0, 6, 2, 5);
+        var mgr = LevelObjectMgr.Instance;
+        if (stocked) mgr.StockBatchTriggers(0, group, 1);
+        var ready = new List<string>();
+        Callback<int, int> heard = (g, f) => ready.Add(g + " " + f);
+        Messenger.AddListener(LevelMonsterFlockTrigger.MSG_LEVEL_TRIGGER_READY, heard);
+        try
+        {
+            var waiting = mgr.MonsterPoolRoot.GetComponentsInChildren<LevelMonsterFlockTrigger>(true).Select(x => x.gameObject).ToList();
+            Assert.Equal(stocked ? 1 : 0, waiting.Count);
+            Assert.Null(mgr.GetBatchControlObject(0, group));
+            mgr.CreateBatchTriggerObject(record, 0, group, 0);
+            var first = mgr.GetBatchControlObject(0, group)!;
+            if (stocked) Assert.Same(waiting[0], first);
+            Assert.Equal("MonsterGroupTrigger_7_0 | True | SceneFlocksRoot | 3 0 -2 | 1 0 0 | 1 1 1 | "
+                + $"{first.layer} | 6 2 5 | True | False | 1 | False | 0 | 7 | 0 | HERO | True | False | 4", Placed(first));
+            string seen = Placed(first);
+            Assert.Equal(0, first.GetComponent<LevelMonsterFlockTrigger>()!.nTriggerCount);
+            Assert.Equal(NS_Actor.BuilderHelper.LayerOf(LevelObjectMgr.TriggerLayer), first.layer);
+            first.GetComponent<LevelMonsterFlockTrigger>()!.Fire(_heroBody.GetComponent<BoxCollider>());
+            Assert.False(first.activeSelf);
+
+            mgr.CreateBatchTriggerObject(record, 0, group, 1);
+            var second = mgr.GetBatchControlObject(0, group)!;
+            Assert.NotSame(first, second);
+            Assert.Equal(seen, Placed(second));
+            Assert.Equal(1, second.GetComponent<LevelMonsterFlockTrigger>()!.nTriggerCount);
+
+            // placed by position alone, it stands at the scene's root as a new one does
+            if (stocked) mgr.StockBatchTriggers(1, group, 1);
+            var bare = mgr.CreateBatchTriggerObject(new Vector3(1, 0, 1), new Vector3(0, 0, 1), new Vector3(2, 2, 2), 1, group, 0, TriggerPlayerType.TOWER);
+            Assert.Null(bare.transform.parent);
+            Assert.Equal("1 0 1 | 0 0 1 | 2 2 2", string.Join(" | ", Placed(bare).Split(" | ")[3], Placed(bare).Split(" | ")[4], Placed(bare).Split(" | ")[7]));
+            Assert.Equal(new[] { "7 0", "7 0", "7 1" }, ready);
+        }
+        finally
+        {
+            Messenger.RemoveListener(LevelMonsterFlockTrigger.MSG_LEVEL_TRIGGER_READY, heard);
+        }
+    }
+
     [Fact]
     public void A_level_without_flocks_is_over_at_once_and_drop_indices_skip_endless_flocks()
     {

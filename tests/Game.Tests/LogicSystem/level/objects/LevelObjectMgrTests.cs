@@ -120,6 +120,87 @@ public sealed class LevelObjectMgrTests : IDisposable
         }
     }
 
+    public enum Spawn { Wave, ScenarioWithAI, Server, ScenarioWithoutAI }
+
+    public static TheoryData<Spawn, bool> SpawnsOfCopiesMadeAhead => new()
+    {
+        // how a copy made with the level's load (counted as the server's) is taken, and whether it keeps the tree
+        // made for it then
+        { Spawn.Wave, true },
+        { Spawn.ScenarioWithAI, true },
+        { Spawn.Server, false },
+        { Spawn.ScenarioWithoutAI, false },
+    };
+
+    // the level's spawns drive their monsters from the client: the tree they give is the one made with the copy, not
+    // a new one; a spawn that wants none finds none, as before the copies had one
+    [Theory]
+    [MemberData(nameof(SpawnsOfCopiesMadeAhead))]
+    public void A_copy_made_with_the_levels_load_is_spawned_with_its_tree_made_then_or_without_one(Spawn spawn, bool keeps)
+    {
+        var ai = new NS_AI.AISystem();
+        ai.Initialize();
+        var trees = new Game.Tests.LogicSystem.AISys.FakeTrees();
+        trees.Files["BehaviourTree/Actor/monster_chase"] = Game.Tests.LogicSystem.AISys.FakeTrees.SampleTree;
+        NS_AI.BehaviorCacheMgr.Instance.Clear();
+        NS_AI.BehaviorCacheMgr.Instance.Source = trees;
+        LevelObjectMgr.AIOverride = ai;
+        ObjectPreload<Monster>.AIOverride = ai;
+        MonsterPreload.Reset();
+        LevelObjectMgr.Pools = new PreloadPools();
+        try
+        {
+            Mgr.AddPreloadInfo(new Dictionary<int, int> { [MonsterKit.Sample] = 1 });
+            var parked = MonsterPreload.Instance.dictObjectList[MonsterKit.Sample];
+            Assert.Equal(2, parked.Count);
+            var copy = parked[0];
+            var made = copy.m_gameObject!.GetComponent<Engine.BehaviorTrees.BehaviorTree>();
+            Assert.True(made is { HasTree: true, enabled: false });
+            Assert.NotNull(NS_AI.BehaviorCacheMgr.Instance.FindBB(made));
+            int asked = trees.Asked.Count;
+
+            IMonster? m = spawn switch
+            {
+                Spawn.Wave => Mgr.CreateMonster(MonsterKit.Sample, Vector3.One, Vector3.Zero, Vector3.One, null),
+                Spawn.ScenarioWithAI => Mgr.CreateScenarioMonster(MonsterKit.Sample, Vector3.One, Vector3.Zero, Vector3.One, 0, false, true),
+                Spawn.Server => Mgr.CreateMontserObject(MonsterKit.Sample, Vector3.One, Vector3.Zero, Vector3.One, true, 0, false),
+                _ => Mgr.CreateScenarioMonster(MonsterKit.Sample, Vector3.One, Vector3.Zero, Vector3.One, 0, false, false),
+            };
+            Assert.Same(copy, m);
+            var tree = m!.m_gameObject!.GetComponent<Engine.BehaviorTrees.BehaviorTree>();
+            if (keeps)
+            {
+                Assert.Same(made, tree);
+                Assert.Equal(asked, trees.Asked.Count);
+            }
+            else
+            {
+                Assert.Null(tree);
+                Assert.Null(NS_AI.BehaviorCacheMgr.Instance.FindBB(made));
+            }
+
+            // parked after its death and taken again by a wave, it has a tree whichever way it came first
+            m.GetActorData()!.Hp = 0;
+            Mgr.DestroyMonster(m);
+            parked.Remove((Monster)m);
+            parked.Insert(0, (Monster)m);
+            var again = Mgr.CreateMonster(MonsterKit.Sample, Vector3.One, Vector3.Zero, Vector3.One, null);
+            Assert.Same(m, again);
+            var kept = again!.m_gameObject!.GetComponent<Engine.BehaviorTrees.BehaviorTree>();
+            Assert.NotNull(kept);
+            if (keeps) Assert.Same(made, kept);
+        }
+        finally
+        {
+            MonsterPreload.Instance.CleanObjectPool();
+            MonsterPreload.Reset();
+            ObjectPreload<Monster>.AIOverride = null;
+            LevelObjectMgr.AIOverride = null;
+            ai.UnInitialize();
+            NS_AI.BehaviorCacheMgr.Instance.Source = new NS_AI.ResourceTreeSource();
+        }
+    }
+
     [Fact]
     public void A_monster_the_scripts_own_is_unregistered_but_not_pooled()
     {
@@ -385,7 +466,7 @@ public sealed class ParkingPools : ILevelObjectPools
 
     public void CleanMonsterPool() => Clean(m_monsters);
 
-    public void PreCreateMonsters(Dictionary<int, int> monsters, bool isSrvControl, Callback<string>? callback, float multiple)
+    public void PreCreateMonsters(Dictionary<int, int> monsters, bool isSrvControl, Callback<string>? callback, float multiple, bool clientTrees)
         => ReleaseLogger.Log("LevelObjectMgr", 4, "Admin", "Stand-in pools: pre-create {0} monster kinds", monsters.Count);
 
     public IBeast? PopBeast(int roleId, IActor? owner) => Pop(m_beasts, roleId);
