@@ -163,7 +163,14 @@ public class MOCTrigger : MonoBehaviour
     public void UpdatePos_Controller()
     {
         var c = mController;
-        if (c == null || !c.enabled || !CheckCanControllerMove(m_detaPos)) return;
+        if (c == null || !c.enabled) return;
+        if (!CheckCanControllerMove(m_detaPos))
+        {
+            // a fall that moves nothing on the ground (the standing hero's gravity) is not kept to land all at once
+            // with the next step; in hit-stop the displacement waits as it is
+            if (!InState(EnumActorState.eStopFrame)) m_detaPos = Vector3.Zero;
+            return;
+        }
         if (IsBlowingFly(m_detaPos)) return;
         var p0 = Target.position;
         c.Move(m_detaPos);

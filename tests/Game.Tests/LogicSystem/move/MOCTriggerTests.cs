@@ -115,11 +115,17 @@ public sealed class MOCTriggerTests : IDisposable
         Assert.Equal(start.X + 1f, hero.m_transform.position.X, 3);
         Assert.Equal(Vector3.Zero, moc.m_detaPos);
 
-        // in hit-stop the hero's controller takes nothing
+        // a standing hero's fall moves nothing and is not kept for the next step to land all at once
+        for (int i = 0; i < 600; i++) moc.AddDetaPos(0f, -0.3f, 0f);
+        Assert.Equal(Vector3.Zero, moc.m_detaPos);
+
+        // in hit-stop the hero's controller takes nothing, and what it was given waits
         hero.actorStateCtrl!.SetBitMaskState(EnumActorState.eStopFrame, true);
         var held = hero.m_transform.position;
         moc.AddDetaPos(1f, 0f, 0f);
+        moc.AddDetaPos(0f, -0.3f, 0f);
         Assert.Equal(held, hero.m_transform.position);
+        Assert.Equal(new Vector3(1f, -0.3f, 0f), moc.m_detaPos);
     }
 
     [Fact]
