@@ -166,6 +166,12 @@ public static class StartScreenFigures
         var counting = new List<string>();
         var sites = traced ? Bench.diagnostics.FrameAllocations.Begin() : null;
         var counted = sites?.Counted();
+        // FIGHT_LOG=off: the fight with its log lines off (the compiled code's and the scripts'), to tell their bytes apart
+        if (Environment.GetEnvironmentVariable("FIGHT_LOG") == "off")
+        {
+            StandardLogger.useReleaseLog = false;
+            Engine.Debug.enabled = false;
+        }
         var watch = System.Diagnostics.Stopwatch.StartNew();
         const int warm = 120;
         while (!FightOver() && frames.Count < 30000)
