@@ -143,12 +143,19 @@ public sealed class Texture2D : Texture, ICloneableAsset
     /// <summary>A texture whose every pixel is <paramref name="colour"/>, its pixels made only when asked for.</summary>
     internal static Texture2D Uniform(int width, int height, TextureFormat format, Color32 colour)
     {
-        var t = new Texture2D(1, 1, format, false);
-        t._w = width;
-        t._h = height;
-        t._pixels = null;
-        t._fill = colour;
-        return t;
+        if (width <= 0 || height <= 0) throw new ArgumentException($"Texture size must be positive, got {width}x{height}");
+        if ((long)width * height > 16384L * 16384L) throw new ArgumentException($"Texture {width}x{height} is too large");
+        return new Texture2D(width, height, format, colour);
+    }
+
+    // one colour kept alone: no pixel array until one is asked for (a frame captured without a window is one each)
+    Texture2D(int width, int height, TextureFormat format, Color32 colour)
+    {
+        _w = width;
+        _h = height;
+        _format = format;
+        _fill = colour;
+        isReadable = true;
     }
 
     /// <summary>Whether the pixels are still one colour kept alone (none made yet).</summary>

@@ -18,6 +18,8 @@ public class HeadlessCaptureTests
         ScreenCapture.CaptureScreenshotAsTexture(t => frame = t);
         e.Step();
         Assert.NotNull(frame);
+        Assert.Equal((Screen.width, Screen.height, TextureFormat.RGBA32, 1), (frame.width, frame.height, frame.format, frame.mipmapCount));
+        Assert.True(frame.isReadable);
         Color32 colour = new Color(0.2f, 0.4f, 0.6f, 1f);
         int w = frame.width, h = frame.height;
         var expected = new Color32[w * h];
