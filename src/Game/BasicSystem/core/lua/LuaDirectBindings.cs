@@ -47,6 +47,8 @@ static class LuaDirectBindings
         LuaDirect.Register(typeof(ReleaseLogger), "LogError", s_logError);
         // the status line changes every half second: its text crosses as characters, never as a new string
         LuaDirect.Register(typeof(LuaScreen), "SetLine", s_setLine);
+        // the settlement's texts are the script's own, built at the level's end: they cross as characters
+        LuaDirect.Register(typeof(UIFightSample), "ShowSettlement", s_showSettlement);
     }
 
     static void FindGenerated()
@@ -153,6 +155,31 @@ static class LuaDirectBindings
             if (LuaStrings.ReadChars(l, 1, ref s_line, out int length)) LuaScreen.SetLineText(s_line.AsSpan(0, length));
             else LuaScreen.SetLine(LuaArgs.Text(l, 1)!);
             return 0;
+        }
+        catch (Exception e)
+        {
+            return LuaDirect.Fail(state, e.Message);
+        }
+    }
+
+    static readonly KeraLua.LuaFunction s_showSettlement = ShowSettlementFromScripts;
+    static char[] s_title = new char[64], s_line1 = new char[64], s_line2 = new char[64], s_line3 = new char[64];
+
+    // (title, line1, line2, line3): four texts as characters; any other value (nil, a number) as the reflective
+    // binding converts it
+    static int ShowSettlementFromScripts(nint state)
+    {
+        const string name = "UIFightSample.ShowSettlement";
+        var l = LuaDirect.Of(state);
+        try
+        {
+            if (LuaFast.GetTop(l) != 5) return LuaDirect.Fail(state, name + " takes no such number of arguments");
+            var self = LuaArgs.Self<UIFightSample>(l, name);
+            if (LuaStrings.ReadChars(l, 2, ref s_title, out int t) && LuaStrings.ReadChars(l, 3, ref s_line1, out int a)
+                && LuaStrings.ReadChars(l, 4, ref s_line2, out int b) && LuaStrings.ReadChars(l, 5, ref s_line3, out int c))
+                self.ShowSettlementChars(s_title.AsSpan(0, t), s_line1.AsSpan(0, a), s_line2.AsSpan(0, b), s_line3.AsSpan(0, c));
+            else self.ShowSettlement(LuaArgs.Text(l, 2)!, LuaArgs.Text(l, 3)!, LuaArgs.Text(l, 4)!, LuaArgs.Text(l, 5)!);
+            return LuaDirect.Done(l, 0);
         }
         catch (Exception e)
         {

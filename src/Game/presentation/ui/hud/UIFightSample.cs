@@ -282,12 +282,28 @@ public class UIFightSample : MonoBehaviour
     {
         if (_settlement == null) return;
         SetText(_settleTitle, title);
-        var lines = new[] { line1, line2, line3 };
-        for (int i = 0; i < _settleLines.Length; i++) SetText(_settleLines[i], lines[i]);
+        for (int i = 0; i < _settleLines.Length; i++) SetText(_settleLines[i], i switch { 0 => line1, 1 => line2, _ => line3 });
+        OpenSettlement();
+    }
+
+    /// <summary><see cref="ShowSettlement(string, string, string, string)"/> from characters: texts a script builds at
+    /// the level's end are written into the labels without a string of their own.</summary>
+    internal void ShowSettlementChars(ReadOnlySpan<char> title, ReadOnlySpan<char> line1, ReadOnlySpan<char> line2, ReadOnlySpan<char> line3)
+    {
+        if (_settlement == null) return;
+        _settleTitle?.SetText(title);
+        _settleLines[0]?.SetText(line1);
+        _settleLines[1]?.SetText(line2);
+        _settleLines[2]?.SetText(line3);
+        OpenSettlement();
+    }
+
+    void OpenSettlement()
+    {
         if (_settleBand != null) _settleBand.color = VictoryBand;
         foreach (var c in _choices) c?.SetActive(false);
         _chosen = "";
-        _settlement.SetActive(true);
+        _settlement?.SetActive(true);
     }
 
     /// <summary>The defeat panel: its title, one line, and the try-again and leave buttons with their texts.</summary>

@@ -83,6 +83,32 @@ public sealed class FightScreenSampleTests : IDisposable
     }
 
     [Fact]
+    public void The_settlement_panel_shows_each_call_s_texts_whole_and_any_other_value_as_its_text()
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var c = MemoryLuaClient.Start(("Main", FightMain), ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
+        var page = UIFightSample.Current!;
+        var longTitle = "Victory: level 1001, " + new string('é', 30) + " and the rest of a title past the room of a short one";
+        foreach (var (args, shown) in new[]
+        {
+            ($"'{longTitle}', '6 monsters defeated', '240 damage dealt', '8 s'", $"{longTitle} | 6 monsters defeated | 240 damage dealt | 8 s"),
+            // shorter texts after longer ones: nothing of the last ones stays behind
+            ("'Won', 'a', 'b', 'c'", "Won | a | b | c"),
+            ("'Won', nil, 3, 2.5", "Won |  | 3 | 2.5"),
+            ("'', '', '', ''", " |  |  | "),
+        })
+        {
+            c.State.DoString($"UIFightSample.Current:ShowSettlement({args})");
+            Assert.True(page.SettlementShown);
+            Assert.Equal(shown, page.SettlementText);
+        }
+        var refused = (string)c.State.DoString("local ok, e = pcall(function() UIFightSample.Current:ShowSettlement('Won') end) return tostring(e)")[0];
+        Assert.Contains("UIFightSample.ShowSettlement", refused);
+        Assert.Equal(" |  |  | ", page.SettlementText);
+    }
+
+    [Fact]
     public void The_buff_line_lists_its_buffs_in_the_order_their_texts_sort_as_their_seconds_run_down()
     {
         _e.InstallResources();
