@@ -669,6 +669,9 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         var args = string.Join(", ", invoke.Parameters.Select((_, i) => "p" + i));
         var make = replace ? "Replace" : "Make";
         var raise = replace ? "" : throws ? ", true" : "";
+        // a callback without arguments is the callback's own method: no closure around it
+        if (invoke.ReturnsVoid && invoke.Parameters.Length == 0)
+            return $"global::LuaDelegates.{make}<{name}>(l, {index}, {owner}, \"{label}\", static cb => cb.Call{raise})";
         if (invoke.ReturnsVoid)
             return $"global::LuaDelegates.{make}<{name}>(l, {index}, {owner}, \"{label}\", static cb => ({args}) => cb.Call({args}){raise})";
         var types = string.Join(", ", invoke.Parameters.Select(p => p.Type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat))
