@@ -350,6 +350,9 @@ public sealed class Animator : Behaviour, IEngineCloneable
         }
     }
 
+    /// <summary>Finds the object's move receivers now (an object made ahead into a pool), not at its first step.</summary>
+    public void PrepareMoveReceivers() => RefreshReceivers();
+
     void RefreshReceivers()
     {
         var go = gameObject;
