@@ -350,13 +350,21 @@ public sealed class Animator : Behaviour, IEngineCloneable
         }
     }
 
+    /// <summary>Finds the object's move receivers now (an object made ahead into a pool), not at its first step.</summary>
+    public void PrepareMoveReceivers() => RefreshReceivers();
+
     void RefreshReceivers()
     {
         var go = gameObject;
         if (go.m_ComponentChanges == _receiverComponentCount) return;
         _receiverComponentCount = go.m_ComponentChanges;
         var comps = go.m_Components;
-        Array.Clear(_moveReceivers);
+        // the calls made before are kept for the receivers still there: a component added to the object (a body
+        // at a spawn) makes no new ones
+        var (oldFirst, oldFirstMove) = (_firstReceiver, _firstMove);
+        var old = _moveReceivers;
+        int oldCount = Math.Max(0, _moveReceiverCount - 1);
+        var next = _spareReceivers.Length >= old.Length ? _spareReceivers : new (MonoBehaviour, Action)[old.Length];
         _firstReceiver = null;
         _firstMove = null;
         _moveReceiverCount = 0;
@@ -365,16 +373,29 @@ public sealed class Animator : Behaviour, IEngineCloneable
             if (c is not MonoBehaviour mb || c.m_Destroyed) continue;
             var m = MoveMethod(c.GetType());
             if (m == null) continue;
-            var call = (Action)Delegate.CreateDelegate(typeof(Action), mb, m);
+            var call = KnownCall(mb, oldFirst, oldFirstMove, old, oldCount) ?? (Action)Delegate.CreateDelegate(typeof(Action), mb, m);
             if (_moveReceiverCount == 0)
             {
                 (_firstReceiver, _firstMove) = (mb, call);
                 _moveReceiverCount = 1;
                 continue;
             }
-            if (_moveReceiverCount - 1 == _moveReceivers.Length) Array.Resize(ref _moveReceivers, Math.Max(1, _moveReceivers.Length * 2));
-            _moveReceivers[_moveReceiverCount++ - 1] = (mb, call);
+            if (_moveReceiverCount - 1 == next.Length) Array.Resize(ref next, Math.Max(1, next.Length * 2));
+            next[_moveReceiverCount++ - 1] = (mb, call);
         }
+        Array.Clear(old);
+        _spareReceivers = old;
+        _moveReceivers = next;
+    }
+
+    (MonoBehaviour owner, Action call)[] _spareReceivers = Array.Empty<(MonoBehaviour, Action)>();
+
+    static Action? KnownCall(MonoBehaviour mb, MonoBehaviour? first, Action? firstMove, (MonoBehaviour owner, Action call)[] rest, int count)
+    {
+        if (ReferenceEquals(first, mb)) return firstMove;
+        for (int i = 0; i < count; i++)
+            if (ReferenceEquals(rest[i].owner, mb)) return rest[i].call;
+        return null;
     }
 
     static readonly Dictionary<Type, MethodInfo?> s_moveMethods = new();

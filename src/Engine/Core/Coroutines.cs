@@ -148,7 +148,7 @@ internal sealed class CoroutineScheduler
 {
     List<Coroutine> _nextFrame = new(), _nextFrameSwap = new();
     readonly List<Coroutine> _timed = new();
-    readonly List<Coroutine> _polled = new();
+    List<Coroutine> _polled = new(), _polledSwap = new();
     List<Coroutine> _endOfFrame = new(), _endOfFrameSwap = new();
     List<Coroutine> _fixed = new(), _fixedSwap = new();
 
@@ -230,9 +230,9 @@ internal sealed class CoroutineScheduler
 
         if (_polled.Count > 0)
         {
-            var snapshot = _polled.ToArray();
-            _polled.Clear();
-            foreach (var c in snapshot)
+            // a kept pair of lists, not a copy a frame: the waits that still hold go back into the emptied one
+            (_polled, _polledSwap) = (_polledSwap, _polled);
+            foreach (var c in _polledSwap)
             {
                 if (c.isDone) continue;
                 bool wait = c.Waiting switch
@@ -244,6 +244,7 @@ internal sealed class CoroutineScheduler
                 if (wait) _polled.Add(c);
                 else Step(c);
             }
+            _polledSwap.Clear();
         }
     }
 

@@ -218,6 +218,8 @@ internal sealed class PhysicsWorld
         _nextPairs.Clear();
         _pairs.EnsureCapacity(_pairRoom);
         _nextPairs.EnsureCapacity(_pairRoom);
+        // and the pass's list of awake colliders, so that a wave spawned in play finds its room made
+        _active.EnsureCapacity(_pairRoom);
         // the boxes and bodies are only read against a trigger: a crowd of colliders with none awake costs one
         // look at each
         bool anyTrigger = false;

@@ -104,6 +104,41 @@ public class EventsAndRootMotionTests
     {
     }
 
+    // the receivers found again after a change of the object's components keep their own calls, each its own
+    [Fact]
+    public void Receivers_found_again_after_a_component_change_each_get_one_move()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var (a, _) = Rig.Actor(Rig.Controller(Rig.Layer("Base Layer", Forward(2f))));
+        var go = a.gameObject;
+        var movers = new List<Mover> { go.AddComponent<Mover>(), go.AddComponent<Mover>(), go.AddComponent<Mover>() };
+        e.Step();
+        go.AddComponent<Idle>();
+        e.Step();
+        Assert.Equal(new[] { 2, 2, 2 }, movers.Select(m => m.Calls));
+        movers.Insert(0, go.AddComponent<Mover>());
+        Object.DestroyImmediate(movers[2]);
+        e.Step();
+        Assert.Equal(new[] { 1, 3, 2, 3 }, movers.Select(m => m.Calls));
+    }
+
+    // found ahead (a pooled object), then the object changes before its first step: the receivers there then move
+    [Fact]
+    public void Receivers_found_ahead_follow_the_changes_before_the_first_step()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var (a, _) = Rig.Actor(Rig.Controller(Rig.Layer("Base Layer", Forward(2f))));
+        var go = a.gameObject;
+        var first = go.AddComponent<Mover>();
+        var gone = go.AddComponent<Mover>();
+        a.PrepareMoveReceivers();
+        go.AddComponent<Idle>();
+        var late = go.AddComponent<Mover>();
+        Object.DestroyImmediate(gone);
+        e.Step(2);
+        Assert.Equal(new[] { 2, 0, 2 }, new[] { first.Calls, gone.Calls, late.Calls });
+    }
+
     [Fact]
     public void A_receiver_taking_the_place_of_another_component_is_found()
     {

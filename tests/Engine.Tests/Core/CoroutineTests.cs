@@ -24,6 +24,14 @@ public class CoroutineTests
             Log.Add($"{tag}:end@{Frame}");
         }
 
+        public IEnumerator CustomTwice(CustomYieldInstruction first, CustomYieldInstruction second, string tag)
+        {
+            yield return first;
+            Log.Add($"{tag}:first@{Frame}");
+            yield return second;
+            Log.Add($"{tag}:end@{Frame}");
+        }
+
         public IEnumerator Outer()
         {
             Log.Add("outer:start");
@@ -127,6 +135,32 @@ public class CoroutineTests
         e.Step();
         // the end of the frame comes after the late update of the same frame
         Assert.Equal(new[] { "eof:start@" + f, "late@" + f, "eof:end@" + f }, h.Log);
+    }
+
+    [Fact]
+    public void Polled_waits_kept_across_frames_and_a_wait_yielded_while_they_are_polled()
+    {
+        using var e = new TestEngine();
+        var h = Make(e);
+        bool a = false, b = false, c = false;
+        h.StartCoroutine(h.CustomTwice(new WaitUntil(() => a), new WaitUntil(() => b), "twice"));
+        h.StartCoroutine(h.Custom(new WaitUntil(() => c), "long"));
+        e.Step(2);
+        Assert.DoesNotContain(h.Log, l => !l.StartsWith("late"));
+        // the first wait ends and the routine yields its second one during the same pass
+        a = true;
+        e.Step();
+        Assert.Single(h.Log, l => l.StartsWith("twice:first"));
+        Assert.DoesNotContain(h.Log, l => l.StartsWith("twice:end") || l.StartsWith("long:end"));
+        e.Step(2);
+        Assert.DoesNotContain(h.Log, l => l.StartsWith("twice:end") || l.StartsWith("long:end"));
+        b = true;
+        e.Step();
+        Assert.Single(h.Log, l => l.StartsWith("twice:end"));
+        Assert.DoesNotContain(h.Log, l => l.StartsWith("long:end"));
+        c = true;
+        e.Step();
+        Assert.Single(h.Log, l => l.StartsWith("long:end"));
     }
 
     [Fact]

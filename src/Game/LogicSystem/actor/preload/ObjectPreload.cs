@@ -221,7 +221,12 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         MaterialsOperationDissolve.PrepareRenders(actor);
         // what the actor's first action and first update would make, made here while the level loads: the
         // animation driver with its override and the animator's runtime, and the walk of its components
-        if (actor.m_modelObj != null && actor.GetAnimator()?.runtimeAnimatorController != null) _ = actor.RuntimeAnimator;
+        if (actor.m_modelObj != null && actor.GetAnimator()?.runtimeAnimatorController != null)
+        {
+            _ = actor.RuntimeAnimator;
+            // with the calls of its move receivers (the model's core), kept through the components added later
+            actor.GetAnimator()?.PrepareMoveReceivers();
+        }
         actor.DisableAllComponents();
         actor.PrepareComponentWalk();
         return actor;

@@ -151,15 +151,26 @@ public abstract class MORenders : MaterialsOperationBase
         {
             var weapons = weapon.LstWeaponRenderer;
             for (int i = 0; i < weapons.Count; i++)
-                if (weapons[i]) weapons[i].PrepareOwnMaterials(likelyBlock);
+                if (weapons[i])
+                {
+                    weapons[i].PrepareOwnMaterials(likelyBlock);
+                    ReserveMaterials(weapons[i]);
+                }
         }
         if (owner.AvatarDataCtrl is { } avatar)
         {
             var body = avatar.LstSMRenderer;
             for (int i = 0; i < body.Count; i++)
-                if (body[i] is { } r && r) r.PrepareOwnMaterials(likelyBlock);
+                if (body[i] is { } r && r)
+                {
+                    r.PrepareOwnMaterials(likelyBlock);
+                    ReserveMaterials(r);
+                }
         }
     }
+
+    // the keyword switches' scratch list takes room for the renderer's materials now, not at the first switch
+    static void ReserveMaterials(Renderer renderer) => s_materials.EnsureCapacity(renderer.sharedMaterials.Length);
 
     public void UnDisposeRenders()
     {
