@@ -493,8 +493,7 @@ function play.update(dt)
     if play.failed then return true end
     if hero == nil then
       local h = LevelActorMgr.Instance:GetHero()
-      -- a second try stages the hero in the level loaded afresh, not in the one it lost (still active while it loads)
-      if h ~= nil and Framework.GameKernel.GetLevelSys():IsActive() and level.entered() then
+      if h ~= nil and Framework.GameKernel.GetLevelSys():IsActive() then
         hero = h
         fight.start = clock
         stage()
