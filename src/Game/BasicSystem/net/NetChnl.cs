@@ -404,7 +404,7 @@ namespace Network
             }
             var info = ComposeMsgInfo(cmdID, buf, callback, retrytime, timeout, bNeedRes, 0, 0);
             // the line's text alone: its numbers are written into it, not made texts of their own first
-            if (NetLog.ShouldLog(cmdID)) Log($"[Network]SendData::cmdid={cmdID},seqNo={info.m_uSeqId},retrytime={retrytime}");
+            if (NetLog.ShouldChnlLog(cmdID)) Log($"[Network]SendData::cmdid={cmdID},seqNo={info.m_uSeqId},retrytime={retrytime}");
             if (bNeedRes) reqTime[info.m_uSeqId] = Time.realtimeSinceStartup;
             m_PeddingCache.Push_Back(info);
             return info.m_uSeqId;
@@ -824,7 +824,7 @@ namespace Network
         public void DebugRecvMsg()
         {
             var p = m_CmdPack;
-            if (p == null || !NetLog.ShouldLog(p.cmdID)) return;
+            if (p == null || !NetLog.ShouldChnlLog(p.cmdID)) return;
             NetLog.ChnlLog("RecvMsg cmdID:" + p.cmdID + " time:" + Time.time + " seqNo:" + p.seqNO + "  chnlType:" + m_chnlType);
         }
     }

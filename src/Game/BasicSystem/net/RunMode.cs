@@ -65,6 +65,10 @@ namespace Network
 
         public static bool IsDevBuild => !BuildManifestUtility.GetBuildManifest().IsReleaseVer;
 
+        /// <summary>A channel line about one command would be written: the command's line is asked for and the
+        /// release logger, which writes it, is on (its text is not made for a logger that drops it).</summary>
+        public static bool ShouldChnlLog(uint cmdID) => ShouldLog(cmdID) && StandardLogger.useReleaseLog;
+
         // The script debug log's plain lines (a packet's bytes among them: the log file's alone) and warnings; safe from any thread.
         public static void Debug(string str) => Engine.Debug.LogDetail(str);
 
