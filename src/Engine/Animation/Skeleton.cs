@@ -16,9 +16,10 @@ internal sealed class Skeleton
     readonly int[] _parent;
     readonly Transform?[] _outer;
     // each slot's children as slots here (_kids[_firstKid[i] .. _firstKid[i + 1]]), in their order; a slot with a
-    // child outside the skeleton is marked through its transform's children instead
+    // child outside the skeleton is marked through its transform's children instead; a member is the child of one
+    // parent at most, so the list never holds more slots than the skeleton has, however its tree changes
     readonly int[] _firstKid;
-    int[] _kids = Array.Empty<int>();
+    readonly int[] _kids;
     readonly bool[] _outsideKids;
     // a member or a member's child was re-parented: the tree is looked up again before it is next walked
     bool _treeStale = true;
@@ -31,6 +32,7 @@ internal sealed class Skeleton
         _parent = new int[owners.Length];
         _outer = new Transform?[owners.Length];
         _firstKid = new int[owners.Length + 1];
+        _kids = new int[owners.Length];
         _outsideKids = new bool[owners.Length];
     }
 
@@ -61,16 +63,12 @@ internal sealed class Skeleton
 
     void Refresh()
     {
-        int kids = 0;
         for (int i = 0; i < _owners.Length; i++)
         {
-            var t = _owners[i];
-            var p = t.m_Parent;
+            var p = _owners[i].m_Parent;
             _parent[i] = p is not null && ReferenceEquals(p.m_Skeleton, this) ? p.m_Slot : -1;
             _outer[i] = p;
-            kids += t.m_Children.Count;
         }
-        if (_kids.Length < kids) _kids = new int[kids];
         int k = 0;
         for (int i = 0; i < _owners.Length; i++)
         {

@@ -131,6 +131,12 @@ public class SkeletonTests
                 fx.localPosition = new Vector3(0, 0.1f, 0.3f);
             }),
             ("marks cleared again", g => { foreach (var t in Tree(g.transform)) t.hasChanged = false; }),
+            // more children outside the skeleton than it has bones: its own child list is not theirs
+            ("more hung on every bone", g =>
+            {
+                foreach (var bone in new[] { "Hips", "Hips/Spine", "Hips/Spine/Head", "Hips/Tail" })
+                    for (int i = 0; i < 3; i++) new GameObject("fx" + i).transform.SetParent(g.transform.Find(bone), false);
+            }),
             ("the actor moved under it", g => g.transform.position += new Vector3(0, 0, 1)),
             ("the tail moved to the spine", g => g.transform.Find("Hips/Tail")!.SetParent(g.transform.Find("Hips/Spine"), true)),
             ("the spine taken off the hips", g => g.transform.Find("Hips/Spine")!.SetParent(g.transform, false)),
