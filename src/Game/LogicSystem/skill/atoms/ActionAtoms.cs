@@ -16,7 +16,10 @@ namespace NS_SkillSys
         public bool m_bCollisionMove;
         public string? enterActName;
         public bool PlayResult;
-        readonly List<string> m_enterList = new();
+        // the enter states of enterActName, split once where the text is loaded and shared, never changed, by
+        // every copy of the atom (a pooled atom takes a new skill's text at each cast)
+        string[] m_enterList = Array.Empty<string>();
+        string? m_enterListOf;
 
         protected override void ResetLoaded()
         {
@@ -29,19 +32,19 @@ namespace NS_SkillSys
         public override bool IsNeedStart(float sqrDistNoY) => true;
         public override bool IsNeedUpdate(float sqrDistNoY) => !PlayResult;
 
-        string? m_enterListOf;
+        // a text set by hand, not loaded nor copied, is split at its first use
+        void SplitEnterList()
+        {
+            if (ReferenceEquals(m_enterListOf, enterActName)) return;
+            m_enterList = string.IsNullOrEmpty(enterActName) ? Array.Empty<string>() : enterActName.Split(';');
+            m_enterListOf = enterActName;
+        }
 
         public override void Init()
         {
             var owner = ActorOwner;
             if (owner == null || string.IsNullOrEmpty(actName)) return;
-            // split once per text, not at every cast
-            if (!ReferenceEquals(m_enterListOf, enterActName))
-            {
-                m_enterList.Clear();
-                if (!string.IsNullOrEmpty(enterActName)) m_enterList.AddRange(enterActName.Split(';'));
-                m_enterListOf = enterActName;
-            }
+            SplitEnterList();
             if (owner.m_IsHero && m_bCollisionMove) Messenger.Broadcast(MSG_HERO_SKILL_MOVE_EVENT, true);
             PlayResult = Play(owner);
             if (bAddResistibility && owner.derateCtrl != null && OwnerSkillInfo != null)
@@ -51,7 +54,7 @@ namespace NS_SkillSys
         bool Play(IActor owner)
         {
             var animator = owner.GetAnimator();
-            if (m_enterList.Count > 0 && animator != null)
+            if (m_enterList.Length > 0 && animator != null)
             {
                 var state = animator.GetCurrentAnimatorStateInfo(0);
                 foreach (var name in m_enterList)
@@ -86,6 +89,9 @@ namespace NS_SkillSys
             d.transitionOffset = transitionOffset;
             d.m_bCollisionMove = m_bCollisionMove;
             d.enterActName = enterActName;
+            SplitEnterList();
+            d.m_enterList = m_enterList;
+            d.m_enterListOf = m_enterListOf;
         }
 
         public override void Load(XmlElement e)
@@ -98,6 +104,7 @@ namespace NS_SkillSys
             transitionOffset = XMLHelper.GetValueWithFloat(e, "transitionOffset");
             m_bCollisionMove = XMLHelper.GetValueWithBool(e, "bCollisionMove");
             enterActName = XMLHelper.GetValueWithString(e, "enterActName");
+            SplitEnterList();
         }
 
         public override XmlElement? Save(XmlDocument doc, XmlNode parent)
@@ -136,6 +143,7 @@ namespace NS_SkillSys
             transitionOffset = ReadFloat(d, ref i, ref l);
             m_bCollisionMove = ReadBool(d, ref i, ref l);
             enterActName = ReadString(d, ref i, ref l);
+            SplitEnterList();
         }
     }
 

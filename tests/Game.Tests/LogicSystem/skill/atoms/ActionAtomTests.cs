@@ -84,6 +84,51 @@ public sealed class ActionAtomTests
     }
 
     [Fact]
+    public void A_pooled_animation_atom_takes_the_enter_states_of_each_skill_copied_into_it()
+    {
+        using var kit = new SkillKit();
+        var owner = kit.Actor<PickyActor>(1);
+        var c = new AnimatorController { name = "enter states" };
+        var layer = new AnimatorControllerLayer { defaultState = "Run" };
+        layer.states.Add(new AnimatorState { name = "Run" });
+        c.layers.Add(layer);
+        var animator = new GameObject("model").AddComponent<Animator>();
+        animator.runtimeAnimatorController = c;
+        kit.Engine.Step();
+        owner.m_Animator = animator;
+        var doc = new System.Xml.XmlDocument();
+        ActionSkillProperty Loaded(string enter)
+        {
+            var e = doc.CreateElement("Atom");
+            foreach (var (k, v) in new[] { ("startTime", "0"), ("finishTime", "1"), ("actName", "Attack01"), ("crossFadeTime", "0.05"), ("transitionOffset", "0.1"), ("enterActName", enter) })
+                e.SetAttribute(k, v);
+            var a = new ActionSkillProperty();
+            a.Load(e);
+            return a;
+        }
+        // the owner stands in "Run": a skill without enter states, or whose enter states hold it, cross-fades;
+        // any other plays at once
+        var casts = new (string enter, string play)[]
+        {
+            ("Walk", "Attack01 0 -1 0"),
+            ("", "Attack01 0.05 -1 0.1"),
+            ("Stand;Run", "Attack01 0.05 -1 0.1"),
+            ("Walk", "Attack01 0 -1 0"),
+            ("Run", "Attack01 0.05 -1 0.1"),
+        };
+        var pooled = Atom<ActionSkillProperty>(eSkillPro.eSkillPro_Action, 0f, 1f);
+        foreach (var (enter, play) in casts)
+        {
+            Loaded(enter).CopyData(pooled);
+            pooled.ActorOwner = owner;
+            pooled.Reset();
+            owner.Plays.Clear();
+            pooled.Update(0f);
+            Assert.StartsWith(play + " ", Assert.Single(owner.Plays));
+        }
+    }
+
+    [Fact]
     public void Hero_collision_moves_are_told_at_start_and_end_and_the_resistance_takes_the_priority()
     {
         using var kit = new SkillKit();
