@@ -243,8 +243,23 @@ public class UIFightSample : MonoBehaviour
     {
         if (Of(index) is not { } b) return;
         SetText(b.name, name);
-        if (b.back != null) b.back.color = string.IsNullOrEmpty(name) ? new Color(0.12f, 0.13f, 0.16f, 0.6f) : new Color(0.16f, 0.2f, 0.3f, 0.85f);
-        if (b.key != null) b.key.color = string.IsNullOrEmpty(name) ? new Color(0.5f, 0.5f, 0.55f, 1f) : Color.white;
+        Shade(b, string.IsNullOrEmpty(name));
+    }
+
+    /// <summary><see cref="SetSkill"/> from characters: a name the script hands over is written into the label
+    /// without a string of its own.</summary>
+    internal void SetSkillChars(int index, ReadOnlySpan<char> name)
+    {
+        if (Of(index) is not { } b) return;
+        b.name?.SetText(name);
+        Shade(b, name.IsEmpty);
+    }
+
+    // a button without a skill is dimmed
+    static void Shade(Button b, bool empty)
+    {
+        if (b.back != null) b.back.color = empty ? new Color(0.12f, 0.13f, 0.16f, 0.6f) : new Color(0.16f, 0.2f, 0.3f, 0.85f);
+        if (b.key != null) b.key.color = empty ? new Color(0.5f, 0.5f, 0.55f, 1f) : Color.white;
     }
 
     /// <summary>A button's cooldown: the shade covers the share left from the top down, with the seconds; none at 0.</summary>

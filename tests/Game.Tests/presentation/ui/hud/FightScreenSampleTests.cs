@@ -109,6 +109,36 @@ public sealed class FightScreenSampleTests : IDisposable
     }
 
     [Fact]
+    public void A_button_shows_each_call_s_skill_name_whole_and_any_other_value_as_its_text()
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var c = MemoryLuaClient.Start(("Main", FightMain), ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
+        var page = UIFightSample.Current!;
+        var longName = "Whirlwind of " + new string('é', 30) + " past the room of a short name";
+        foreach (var (arg, shown) in new[]
+        {
+            ($"'{longName}'", $"3 {longName}"),
+            // a shorter name after a longer one: nothing of the last one stays behind
+            ("'Guard'", "3 Guard"),
+            ("'旋风斩'", "3 旋风斩"),
+            ("''", "3"),
+            ("12", "3 12"),
+            ("nil", "3"),
+        })
+        {
+            c.State.DoString($"UIFightSample.Current:SetSkill(3, {arg})");
+            Assert.Equal(shown, page.ButtonText(3));
+        }
+        // a button the page does not have is left alone; a call short of its name is refused
+        c.State.DoString("UIFightSample.Current:SetSkill(9, 'Guard')");
+        var refused = (string)c.State.DoString("local ok, e = pcall(function() UIFightSample.Current:SetSkill(3) end) return tostring(e)")[0];
+        Assert.Contains("UIFightSample.SetSkill", refused);
+        Assert.Equal("3", page.ButtonText(3));
+        Assert.Equal(new[] { "J 10101", "1 10123", "2 10125" }, Enumerable.Range(0, 3).Select(page.ButtonText));
+    }
+
+    [Fact]
     public void The_buff_line_lists_its_buffs_in_the_order_their_texts_sort_as_their_seconds_run_down()
     {
         _e.InstallResources();
