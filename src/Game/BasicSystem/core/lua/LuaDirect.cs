@@ -154,14 +154,14 @@ public static unsafe class LuaDirect
     static readonly Dictionary<Type, ClassEntries> s_byType = new();
 
     // runs a generated registration, whose entries go before the hand-written ones
-    internal static void RegisterGenerated(Action register)
+    internal static void RegisterGenerated(Func<string, bool> register, string name)
     {
         lock (s_entries)
         {
             s_generating = true;
             try
             {
-                register();
+                register(name);
             }
             finally
             {
