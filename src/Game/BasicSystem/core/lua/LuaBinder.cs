@@ -167,7 +167,6 @@ public static class LuaBinder
         lua.State.PushCFunction(s_pushMembers);
         lua.State.SetGlobal("__lua_members");
         lua["__lua_probe"] = new object();
-        lua.RegisterFunction("__lua_rule", typeof(LuaBinder).GetMethod(nameof(Rule), BindingFlags.NonPublic | BindingFlags.Static));
         LuaDirect.PushTable(lua, LuaDirect.Access.Method);
         lua.State.SetGlobal("__lua_direct");
         LuaDirect.PushTable(lua, LuaDirect.Access.Get);
@@ -176,6 +175,9 @@ public static class LuaBinder
         lua.State.SetGlobal("__lua_set");
         // the binding's own functions raise their errors behind the gate, not across compiled frames
         LuaReflectGate.Install(lua);
+        // asked at each class's first read: a wrapper of its own, not the reflective call path
+        LuaDirect.PushChecked(lua.State, s_rule);
+        lua.State.SetGlobal("__lua_rule");
         lua.DoString(lists + GuardScript, "LuaBinder");
     }
 
@@ -333,6 +335,13 @@ local function guardwrite(ruleof, raw)
   end
 end
 local guardnewindex = guardwrite(ruleof, checkednewindex)
+-- what a class's first object read in play would make: its rule, its list of members and its tables of wrappers
+function hooks.prepare(o)
+  local r = ruleof(o)
+  if r then
+    local _ = lists[r], direct[r], getters[r], setters[r]
+  end
+end
 local pending = {}
 local function patch(m)
   if rawget(m, '__newindex') == rawnewindex then rawset(m, '__newindex', guardnewindex) end
@@ -427,6 +436,24 @@ package.loaded.debug = debug
 luanet = nil
 import = nil
 package.loaded.luanet = nil";
+
+    static readonly KeraLua.LuaFunction s_rule = RuleFromScripts;
+
+    // (object): its rule, the object read as the binding reads an argument of any class
+    static int RuleFromScripts(IntPtr state)
+    {
+        try
+        {
+            var l = KeraLua.Lua.FromIntPtr(state);
+            var translator = LuaDirect.TranslatorOf(l);
+            l.PushString(Rule(translator == null ? null : LuaDirect.ObjectOf(translator, l, 1)));
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return LuaDirect.Fail(state, e.Message);
+        }
+    }
 
     // The key of the registered class whose members apply (the object's own class or its nearest registered base,
     // generic classes by their definition), or "!" for an object that shows nothing.

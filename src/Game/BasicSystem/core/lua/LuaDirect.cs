@@ -119,18 +119,49 @@ public static unsafe class LuaDirect
     /// <paramref name="native"/> is the same wrapper's unmanaged entry, when it has one (the generated ones do).
     public static void Register(Type type, string name, LuaFunction function, Access access = Access.Method, IntPtr native = 0)
     {
-        lock (s_entries) (s_generating ? s_generated : s_entries).Add(new Entry(type, name, function, access, native));
+        lock (s_entries)
+        {
+            var entry = new Entry(type, name, function, access, native);
+            (s_generating ? s_generated : s_entries).Add(entry);
+            // a class's entries are kept apart too, so that filling one does not walk every class's
+            if (!s_byType.TryGetValue(type, out var own)) s_byType[type] = own = new ClassEntries(type);
+            (s_generating ? own.Generated : own.Written).Add(entry);
+        }
     }
 
+    // the entries registered for one type, generated and written by hand apart
+    sealed class ClassEntries(Type type)
+    {
+        public readonly List<Entry> Generated = new(), Written = new();
+        Type? _rule;
+        bool _ruled;
+
+        // the registered class whose rule the type falls under (its own, a base, a generic definition)
+        public Type? Rule
+        {
+            get
+            {
+                if (!_ruled)
+                {
+                    _rule = LuaBinder.RuleOf(type);
+                    _ruled = true;
+                }
+                return _rule;
+            }
+        }
+    }
+
+    static readonly Dictionary<Type, ClassEntries> s_byType = new();
+
     // runs a generated registration, whose entries go before the hand-written ones
-    internal static void RegisterGenerated(Action register)
+    internal static void RegisterGenerated(Func<string, bool> register, string name)
     {
         lock (s_entries)
         {
             s_generating = true;
             try
             {
-                register();
+                register(name);
             }
             finally
             {
@@ -201,11 +232,56 @@ public static unsafe class LuaDirect
 
     static Dictionary<string, Entry> Entries(Type type, Access access)
     {
-        var byName = new Dictionary<string, Entry>(StringComparer.Ordinal);
         lock (s_entries)
-            foreach (var e in s_generated.Concat(s_entries))
-                if (e.Access == access && LuaBinder.RuleOf(e.Type) == type) byName[e.Name] = e;
-        return byName;
+        {
+            // the types whose entries fall under this class's rule (the class itself, mostly)
+            s_under.Clear();
+            foreach (var entries in s_byType.Values)
+                if (entries.Rule == type) s_under.Add(entries);
+            int count = 0;
+            foreach (var entries in s_under) count += Count(entries.Generated, access) + Count(entries.Written, access);
+            var byName = new Dictionary<string, Entry>(count, StringComparer.Ordinal);
+            // the generated ones first, in their order, then those written by hand, which replace them
+            if (s_under.Count == 1)
+            {
+                Add(byName, s_under[0].Generated, access);
+                Add(byName, s_under[0].Written, access);
+            }
+            else if (s_under.Count > 1)
+            {
+                // several registered types under one rule keep the order of their registration among them
+                foreach (var e in s_generated)
+                    if (e.Access == access && Under(e.Type)) byName[e.Name] = e;
+                foreach (var e in s_entries)
+                    if (e.Access == access && Under(e.Type)) byName[e.Name] = e;
+            }
+            s_under.Clear();
+            return byName;
+        }
+    }
+
+    static readonly List<ClassEntries> s_under = new();
+
+    static bool Under(Type type)
+    {
+        var own = s_byType[type];
+        foreach (var entries in s_under)
+            if (ReferenceEquals(entries, own)) return true;
+        return false;
+    }
+
+    static void Add(Dictionary<string, Entry> byName, List<Entry> entries, Access access)
+    {
+        foreach (var e in entries)
+            if (e.Access == access) byName[e.Name] = e;
+    }
+
+    static int Count(List<Entry> entries, Access access)
+    {
+        int n = 0;
+        foreach (var e in entries)
+            if (e.Access == access) n++;
+        return n;
     }
 
     static readonly LuaFunction[] s_fill = [FillMethods, FillGets, FillSets];
@@ -643,6 +719,56 @@ end";
         l.RawSetInteger(-3, index);
         l.Remove(-2);
         l.Remove(-2);
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_objectsBackMap")]
+    static extern ref Dictionary<object, int> ObjectsBack(NLua.ObjectTranslator translator);
+
+    /// <summary>
+    /// Readies a state for a class its scripts will be handed in play, as the class's first object read there
+    /// would: the binding's metatable of the class (a reflective walk over its operators), the rule that guards
+    /// it, its list of members and its tables of wrappers. With no object of the class at hand a stand-in made
+    /// without its constructor is pushed and let go; no script can reach it. Nothing for a class that cannot have
+    /// objects of its own (abstract, open generic) or a value class.
+    /// </summary>
+    internal static void Prepare(KLua l, Type type)
+    {
+        if (type.IsAbstract || type.IsInterface || type.ContainsGenericParameters || type.IsValueType || typeof(Delegate).IsAssignableFrom(type)) return;
+        var standIn = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+        // never built, so never taken down either
+        GC.SuppressFinalize(standIn);
+        Prepare(l, standIn);
+    }
+
+    /// <summary>Readies a state for the class of an object its scripts will be handed in play (see above).</summary>
+    internal static void Prepare(KLua l, object value)
+    {
+        if (Owner(l) == null) return;
+        int top = l.GetTop();
+        // outside any protected call: a refusal at the cap must not jump across these frames
+        using (LuaMemoryCap.Managed())
+        {
+            PushObject(l, value);
+            if (l.GetField((int)LuaRegistry.Index, "__lua_hooks") == LuaType.Table && l.GetField(-1, "prepare") == LuaType.Function)
+            {
+                l.PushCopy(top + 1);
+                if (l.PCall(1, 0, 0) != LuaStatus.OK)
+                    ReleaseLogger.LogError("LuaClient", 1, "Admin", $"The scripts' tables of {value.GetType()} could not be made: {l.ToString(-1, false)}");
+            }
+        }
+        l.SetTop(top);
+    }
+
+    /// <summary>
+    /// Gives a state's binding room for as many objects as a fight hands its scripts at once, in its table of
+    /// them and in the table it finds an object's number by, so that neither grows in play.
+    /// </summary>
+    internal static void MakeObjectRoom(KLua l)
+    {
+        if (Owner(l) is not { } lua) return;
+        var translator = s_translator(lua);
+        Objects(translator).EnsureCapacity(ObjectRoom);
+        ObjectsBack(translator).EnsureCapacity(ObjectRoom);
     }
 
     /// <summary>Pushes a value as its CLR object, the way the reflective binding pushes it.</summary>

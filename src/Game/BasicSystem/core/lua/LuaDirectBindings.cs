@@ -84,7 +84,7 @@ static class LuaDirectBindings
         {
             if (!s_classesDone.Add(name)) return;
         }
-        LuaDirect.RegisterGenerated(() => s_registerClass(name));
+        LuaDirect.RegisterGenerated(s_registerClass, name);
     }
 
     static readonly KeraLua.LuaFunction s_addActor = AddActorFromScripts;

@@ -45,20 +45,26 @@ public sealed class LuaNotifier : IInitializeable, ILuaNotifier
 
     /// <summary>
     /// Shows the running scripts an object of a class that notices will hand them, and lets it go: the binding
-    /// builds a class's metatable on its first object (a reflective walk over the class's members), so a level
-    /// does that when it starts rather than at its fight's first hit. Nothing while the scripts do not run.
+    /// builds a class's metatable on its first object (a reflective walk over the class's members) and the class's
+    /// tables of wrappers on its first read, so a level does that when it starts rather than at its fight's first
+    /// hit. Nothing while the scripts do not run.
     /// </summary>
     public void Prepare(object value)
     {
-        var state = LuaClient.GetMainState();
-        if (state == null) return;
-        var l = state.State;
-        int top = l.GetTop();
-        // outside any protected call: a refusal at the cap must not jump across these frames
-        using (LuaMemoryCap.Managed()) LuaDirect.PushObject(l, value);
-        l.SetTop(top);
+        if (LuaClient.GetMainState() is { } state) LuaDirect.Prepare(state.State, value);
     }
 
+    /// <summary>The same for a class the level has no object of yet (a stand-in the scripts never see).</summary>
+    public void Prepare(Type type)
+    {
+        if (LuaClient.GetMainState() is { } state) LuaDirect.Prepare(state.State, type);
+    }
+
+    /// <summary>Gives the scripts' binding room for the objects a fight hands them at once. Nothing while the scripts do not run.</summary>
+    public void PrepareObjectRoom()
+    {
+        if (LuaClient.GetMainState() is { } state) LuaDirect.MakeObjectRoom(state.State);
+    }
 
     // the scripts' function, looked up again for a new state (a reload) and while the scripts have not defined it;
     // null while the scripts do not run

@@ -95,6 +95,7 @@ namespace NS_Level
             m_needCountHurt = false;
             // the hits' damage notice hands the scripts this list
             LuaNotifier.Instance.Prepare(heroCasterIdList);
+            LevelScriptClasses.Prepare();
         }
 
         public void StartLevel(uint levelId)

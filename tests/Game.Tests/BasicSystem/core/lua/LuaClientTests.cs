@@ -471,4 +471,59 @@ function Main() end"));
         Assert.Equal(1.0, Convert.ToDouble(c.State["got"]));
         c.Destroy();
     }
+
+    [Fact]
+    public void The_fight_s_classes_readied_at_the_level_s_load_read_write_and_call_as_at_their_first_object()
+    {
+        NS_Level.LevelScriptClasses.Prepare(); // no scripts: nothing
+        var c = MemoryLuaClient.Start(("Main", @"got = {}
+            Notifier = { dispatchCmdForCSharp = function(cmd, o) got[#got + 1] = table.pack(pcall(load(cmd), o)) end }
+            function Main() end"));
+        var l = c.State.State;
+        int top = l.GetTop();
+        bool Made(Type type)
+        {
+            bool made = l.GetField(KeraLua.LuaRegistry.Index, type.AssemblyQualifiedName!) == KeraLua.LuaType.Table;
+            l.SetTop(top);
+            return made;
+        }
+        Assert.DoesNotContain(NS_Level.LevelScriptClasses.Classes, Made);
+        NS_Level.LevelScriptClasses.Prepare();
+        LuaNotifier.Instance.Prepare(typeof(LevelActorMgr));
+        Assert.Equal(top, l.GetTop());
+        Assert.All(NS_Level.LevelScriptClasses.Classes, t => Assert.True(Made(t), t.Name));
+        // a listed class's generated wrappers are there before any script reads one of its objects
+        Assert.True(LuaDirectBindings.IsClassRegistered(typeof(NS_Actor.HurtInfor)));
+        Assert.True(LuaDirectBindings.IsClassRegistered(typeof(NS_Battle.BuffInfoList)));
+        Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("could not be made"));
+
+        var hurt = new NS_Actor.HurtInfor { text = 12, hurtType = 3, hurtPos = new System.Numerics.Vector3(1, 2, 3) };
+        var buffs = new NS_Battle.BuffInfoList();
+        buffs.buffIdList.Add(41);
+        var ids = new List<long> { 7, 8 };
+        var cases = new (object value, string script, object?[] first, object?[] later)[]
+        {
+            // a field read (its direct reader) and written, then read again
+            (hurt, "local o = ... o.hurtType = o.hurtType + 1 return o.text, o.hurtType, o.hurtPos.Y", [12L, 4L, 2.0], [12L, 5L, 2.0]),
+            // a list member of a class and a list handed over on its own
+            (buffs, "local o = ... return o.Count, o.buffIdList:get_Item(0)", [1L, 41L], [1L, 41L]),
+            (ids, "local o = ... return o.Count, o:get_Item(1)", [2L, 8L], [2L, 8L]),
+            // a member written by hand answers in place of the generated one
+            (LevelActorMgr.Instance, "local o = ... local ok, e = pcall(function() return o:AddActor() end) return ok, e:match('takes an actor and an id') ~= nil", [false, true], [false, true]),
+            // what no script may read stays refused
+            (hurt, "local o = ... local ok, e = pcall(function() return o.Nope end) return ok, e:match('not exposed') ~= nil", [false, true], [false, true]),
+        };
+        for (int round = 0; round < 2; round++)
+            foreach (var (value, script, first, later) in cases)
+            {
+                LuaNotifier.Instance.dispatchCmd(script, value);
+                var got = (NLua.LuaTable)((NLua.LuaTable)c.State["got"])[(long)((NLua.LuaTable)c.State["got"]).Keys.Count]!;
+                Assert.True((bool)got[1L]!, script + ": " + got[2L]);
+                var expected = round == 0 ? first : later;
+                var results = Enumerable.Range(2, expected.Length).Select(i => got[(long)i]).ToArray();
+                Assert.Equal(expected, results);
+            }
+        Assert.Equal(5, hurt.hurtType);
+        c.Destroy();
+    }
 }
