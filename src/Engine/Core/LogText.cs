@@ -52,6 +52,8 @@ public ref struct LogText
 
     public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
 
+    // optimised from the first call: unoptimised code boxes a number to ask it to write itself
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AppendFormatted<T>(T value, string? format)
     {
         if (value is ISpanFormattable)
