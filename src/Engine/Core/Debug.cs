@@ -114,6 +114,7 @@ public static class Debug
             message.Clear();
         }
     }
+
     public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(format, args));
     public static void LogWarning(object? message) => Write(LogType.Warning, message);
     public static void LogWarningFormat(string format, params object?[] args) => Write(LogType.Warning, string.Format(format, args));
