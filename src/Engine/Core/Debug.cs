@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 
 namespace Engine;
@@ -19,6 +20,7 @@ public static class Debug
     static readonly object s_lock = new();
     static LogCallback? s_mainThread;
     static LogCallback? s_threaded;
+    static LogCallback? s_lent;
 
     /// <summary>Switches the log off and on (messages below Error are dropped while off).</summary>
     public static bool enabled { get; set; } = true;
@@ -38,6 +40,14 @@ public static class Debug
         remove { lock (s_lock) s_threaded -= value; }
     }
 
+    /// <summary>Main-thread receivers that read the text during the call only: they get the caller's text as it
+    /// is (a line's reused buffer), never a copy.</summary>
+    internal static event LogCallback MainThreadLent
+    {
+        add { lock (s_lock) s_lent += value; }
+        remove { lock (s_lock) s_lent -= value; }
+    }
+
     // set while the listeners get a line of LogDetail (on the thread that delivers it)
     [ThreadStatic] static bool t_detail;
 
@@ -50,6 +60,61 @@ public static class Debug
     public static void LogDetail(object? message, LogType type = LogType.Log) => Write(type, message, null, true);
 
     public static void Log(object? message) => Write(LogType.Log, message);
+
+    /// <summary>An interpolated message, put together without a string of its own.</summary>
+    public static void Log(ref LogText message)
+    {
+        var line = Take(ref message);
+        try
+        {
+            Write(LogType.Log, line);
+        }
+        finally
+        {
+            LinePool.Return(line);
+        }
+    }
+
+    /// <summary>An interpolated warning, put together without a string of its own.</summary>
+    public static void LogWarning(ref LogText message)
+    {
+        var line = Take(ref message);
+        try
+        {
+            Write(LogType.Warning, line);
+        }
+        finally
+        {
+            LinePool.Return(line);
+        }
+    }
+
+    /// <summary>An interpolated error, put together without a string of its own.</summary>
+    public static void LogError(ref LogText message)
+    {
+        var line = Take(ref message);
+        try
+        {
+            Write(LogType.Error, line);
+        }
+        finally
+        {
+            LinePool.Return(line);
+        }
+    }
+
+    static string Take(ref LogText message)
+    {
+        try
+        {
+            return LinePool.Take(message.Text);
+        }
+        finally
+        {
+            message.Clear();
+        }
+    }
+
     public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(format, args));
     public static void LogWarning(object? message) => Write(LogType.Warning, message);
     public static void LogWarningFormat(string format, params object?[] args) => Write(LogType.Warning, string.Format(format, args));
@@ -91,29 +156,62 @@ public static class Debug
         if (!enabled && type is LogType.Log or LogType.Warning) return;
         var text = message?.ToString() ?? "Null";
         stack ??= type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(2, false).ToString() : "";
-        if (echoToConsole && !detail)
-        {
-            var w = type is LogType.Log ? Console.Out : Console.Error;
-            // many lines arrive with their own line break; the console gets one either way
-            var line = text.EndsWith('\n') ? text.AsSpan(0, text.Length - (text.EndsWith("\r\n", StringComparison.Ordinal) ? 2 : 1)) : text.AsSpan();
-            if (type is LogType.Log) w.WriteLine(line);
-            else w.WriteLine($"{type}: {line}");
-        }
-        LogCallback? threaded, main;
+        if (echoToConsole && !detail) Echo(type, text);
+        LogCallback? threaded, main, lent;
         lock (s_lock)
         {
             threaded = s_threaded;
             main = s_mainThread;
+            lent = s_lent;
         }
-        Safe(threaded, text, stack, type, detail);
-        if (main == null) return;
-        if (World.HasCurrent && !World.Current.IsMainThread) PostToMain(main, text, stack, type, detail);
-        else Safe(main, text, stack, type, detail);
+        bool post = (main != null || lent != null) && World.HasCurrent && !World.Current.IsMainThread;
+        // the caller's text may be a reused buffer that changes after this call: whoever may keep it, or gets it
+        // later on the main thread, gets a copy of its own, made once
+        string? own = threaded != null || main != null || post ? new string(text.AsSpan()) : null;
+        Safe(threaded, own!, stack, type, detail);
+        if (main == null && lent == null) return;
+        if (post) PostToMain(main, lent, own!, stack, type, detail);
+        else
+        {
+            Safe(main, own!, stack, type, detail);
+            Safe(lent, text, stack, type, detail);
+        }
     }
 
     // the capture lives here alone: a line on the main thread makes no closure
-    static void PostToMain(LogCallback main, string text, string stack, LogType type, bool detail)
-        => World.Current.Dispatcher.Post(() => Safe(main, text, stack, type, detail));
+    static void PostToMain(LogCallback? main, LogCallback? lent, string text, string stack, LogType type, bool detail)
+        => World.Current.Dispatcher.Post(() =>
+        {
+            Safe(main, text, stack, type, detail);
+            Safe(lent, text, stack, type, detail);
+        });
+
+    static void Echo(LogType type, string text)
+    {
+        var w = type is LogType.Log ? Console.Out : Console.Error;
+        // many lines arrive with their own line break; the console gets one either way
+        var line = text.EndsWith('\n') ? text.AsSpan(0, text.Length - (text.EndsWith("\r\n", StringComparison.Ordinal) ? 2 : 1)) : text.AsSpan();
+        if (type is LogType.Log)
+        {
+            w.WriteLine(line);
+            return;
+        }
+        // "Warning: " and the line as one write: two writers' lines never interleave
+        var name = type switch
+        {
+            LogType.Error => "Error",
+            LogType.Assert => "Assert",
+            LogType.Warning => "Warning",
+            _ => "Exception",
+        };
+        var buf = ArrayPool<char>.Shared.Rent(name.Length + 2 + line.Length);
+        name.CopyTo(buf);
+        buf[name.Length] = ':';
+        buf[name.Length + 1] = ' ';
+        line.CopyTo(buf.AsSpan(name.Length + 2));
+        w.WriteLine(buf.AsSpan(0, name.Length + 2 + line.Length));
+        ArrayPool<char>.Shared.Return(buf);
+    }
 
     static void Safe(LogCallback? cb, string text, string stack, LogType type, bool detail)
     {

@@ -101,8 +101,12 @@ public static class Application
 {
     public delegate void LogCallback(string condition, string stackTrace, LogType type);
 
-    static LogCallback? s_log, s_logThreaded;
-    static bool s_hooked;
+    static LogCallback? s_log, s_logThreaded, s_logLent;
+    static readonly object s_logLock = new();
+    static readonly Debug.LogCallback s_toLog = static (c, s, t) => s_log?.Invoke(c, s, t),
+        s_toThreaded = static (c, s, t) => s_logThreaded?.Invoke(c, s, t),
+        s_toLent = static (c, s, t) => s_logLent?.Invoke(c, s, t);
+    static bool s_hookedLog, s_hookedThreaded, s_hookedLent;
 
     public static bool isPlaying => true;
     public static bool isEditor => false;
@@ -191,24 +195,44 @@ public static class Application
     public static event Func<bool>? wantsToQuit;
     public static event Action? lowMemory;
 
+    /// <summary>The engine's main-thread log; each receiver gets a text of its own, which it may keep.</summary>
     public static event LogCallback? logMessageReceived
     {
-        add { Hook(); s_log += value; }
-        remove => s_log -= value;
+        add { lock (s_logLock) { s_log += value; Hook(); } }
+        remove { lock (s_logLock) { s_log -= value; Hook(); } }
     }
 
+    /// <summary>The engine's log on the thread that logs; each receiver gets a text of its own, which it may keep.</summary>
     public static event LogCallback? logMessageReceivedThreaded
     {
-        add { Hook(); s_logThreaded += value; }
-        remove => s_logThreaded -= value;
+        add { lock (s_logLock) { s_logThreaded += value; Hook(); } }
+        remove { lock (s_logLock) { s_logThreaded -= value; Hook(); } }
     }
 
+    /// <summary>
+    /// The engine's main-thread log for receivers that only read the text during the call (a file writer): the
+    /// text may be a line's reused buffer, so a receiver that keeps it copies it first. While only these listen,
+    /// a line costs the log no copy of its text.
+    /// </summary>
+    public static event LogCallback? logMessageLent
+    {
+        add { lock (s_logLock) { s_logLent += value; Hook(); } }
+        remove { lock (s_logLock) { s_logLent -= value; Hook(); } }
+    }
+
+    // the engine's log copies a line's text while a receiver that may keep it listens: hooked only while one does
     static void Hook()
     {
-        if (s_hooked) return;
-        s_hooked = true;
-        Debug.MainThreadMessage += (c, s, t) => s_log?.Invoke(c, s, t);
-        Debug.ThreadedMessage += (c, s, t) => s_logThreaded?.Invoke(c, s, t);
+        Sync(s_log != null, ref s_hookedLog, s_toLog, static (d, on) => { if (on) Debug.MainThreadMessage += d; else Debug.MainThreadMessage -= d; });
+        Sync(s_logThreaded != null, ref s_hookedThreaded, s_toThreaded, static (d, on) => { if (on) Debug.ThreadedMessage += d; else Debug.ThreadedMessage -= d; });
+        Sync(s_logLent != null, ref s_hookedLent, s_toLent, static (d, on) => { if (on) Debug.MainThreadLent += d; else Debug.MainThreadLent -= d; });
+    }
+
+    static void Sync(bool want, ref bool hooked, Debug.LogCallback forward, Action<Debug.LogCallback, bool> set)
+    {
+        if (want == hooked) return;
+        set(forward, want);
+        hooked = want;
     }
 
     internal static void ResetEvents()
@@ -217,8 +241,13 @@ public static class Application
         quitting = null;
         wantsToQuit = null;
         lowMemory = null;
-        s_log = null;
-        s_logThreaded = null;
+        lock (s_logLock)
+        {
+            s_log = null;
+            s_logThreaded = null;
+            s_logLent = null;
+            Hook();
+        }
         SceneManager.ResetEvents();
     }
 

@@ -110,6 +110,13 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         if (!IsRelease) Debug.Log(text);
     }
 
+    // a line put together in a buffer: the playing paths log while the fight runs
+    static void DevLog(ref LogText text)
+    {
+        if (!IsRelease) Debug.Log(ref text);
+        else text.Clear();
+    }
+
     // the kind's name as its text reads, without the box and the first use's name table of the enum's own text
     internal static string NameOf(EAudioPlayType type) => type switch
     {
@@ -167,7 +174,7 @@ public sealed class AudioSys : IInitializeable, IUpdateable
 
     public int Play(string path, GameObject? target, bool isSkillSound, bool bLoop, EAudioPlayType type, float timeStop, float fEndVol)
     {
-        if (!IsRelease) DevLog("old AudioSys load sound music:" + path);
+        if (!IsRelease) DevLog($"old AudioSys load sound music:{path}");
         if (target == null) return 0;
         var go = m_builder.GetAudioGo();
         int id = NextId();
@@ -183,7 +190,7 @@ public sealed class AudioSys : IInitializeable, IUpdateable
         source.clip = clip;
         if (clip != null)
         {
-            if (!IsRelease) DevLog("old AudioSys PlayAudio----->" + path);
+            if (!IsRelease) DevLog($"old AudioSys PlayAudio----->{path}");
             PlayAudio(id, source, type, bLoop, timeStop, fEndVol);
         }
         return id;

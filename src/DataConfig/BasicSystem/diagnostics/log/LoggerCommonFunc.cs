@@ -1,6 +1,11 @@
 using System.Text;
+using Engine;
 
-/// <summary>Builds every log line. Safe for any thread: one shared builder under its own lock.</summary>
+/// <summary>
+/// Builds every log line. Safe for any thread: one shared builder under its own lock. A line comes back as a
+/// pooled string of exactly its length (<see cref="LinePool"/>): the loggers give it back once the engine's log
+/// has taken it.
+/// </summary>
 public static class LoggerCommonFunc
 {
     /// <summary>Level names, indexed by the level number.</summary>
@@ -14,6 +19,21 @@ public static class LoggerCommonFunc
 
     // The shared builder is also the formatter's lock.
     static readonly StringBuilder sb = new(256);
+
+    // made with the formatter: the usual lines' lengths wait in the pool before the first line
+    static LoggerCommonFunc()
+    {
+        LinePool.Prime(PrimeFrom, PrimeTo, 2);
+        // this game's lines run longer (a script's line with its tags, an audio post): one of each up to the room
+        // of a console paragraph
+        LinePool.Prime(PrimeTo + 1, PrimeLongTo, 1);
+    }
+
+    /// <summary>The lengths of the usual lines, two strings of each made when the formatter starts.</summary>
+    internal const int PrimeFrom = 55, PrimeTo = 109, PrimeLongTo = 255;
+
+    /// <summary>Gives a line of <c>GetFormatStr</c> back to the pool once nobody reads it any more.</summary>
+    internal static void Return(string line) => LinePool.Return(line);
 
     // "00" to "99": two-digit time fields without formatting.
     static readonly string[] s_twoDigits = BuildTwoDigits();
@@ -76,7 +96,7 @@ public static class LoggerCommonFunc
             sb.Append('[').Append(author).Append(']');
             if (color) sb.Append(ColorClose);
             sb.Append(" :").Append(message).Append('\n');
-            return sb.ToString();
+            return LinePool.Take(sb);
         }
     }
 
@@ -95,7 +115,7 @@ public static class LoggerCommonFunc
             if (color) sb.Append(ColorClose);
             sb.Append(" :").Append(message).Append('\n');
             if (trace != null) sb.Append(trace).Append('\n');
-            return sb.ToString();
+            return LinePool.Take(sb);
         }
     }
 

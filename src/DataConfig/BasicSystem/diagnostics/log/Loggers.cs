@@ -1,3 +1,4 @@
+using Engine;
 using EngineDebug = Engine.Debug;
 using EngineObject = Engine.Object;
 
@@ -15,14 +16,22 @@ internal enum LogSeverity { Info, Warning, Error }
 
 internal static class LogOut
 {
-    // The engine's log takes the line as it is; the context object is not carried by this engine's log.
+    // The engine's log copies the line for whoever keeps it, so the pooled line goes back right after; the
+    // context object is not carried by this engine's log.
     public static void Emit(LogSeverity s, string line)
     {
-        switch (s)
+        try
         {
-            case LogSeverity.Warning: EngineDebug.LogWarning(line); break;
-            case LogSeverity.Error: EngineDebug.LogError(line); break;
-            default: EngineDebug.Log(line); break;
+            switch (s)
+            {
+                case LogSeverity.Warning: EngineDebug.LogWarning(line); break;
+                case LogSeverity.Error: EngineDebug.LogError(line); break;
+                default: EngineDebug.Log(line); break;
+            }
+        }
+        finally
+        {
+            LoggerCommonFunc.Return(line);
         }
     }
 
@@ -47,23 +56,35 @@ public static class ReleaseLogger
     public static void Log(string modName, int modAim, string author, string message, EngineObject context) => W(LogSeverity.Info, modName, modAim, author, message);
     public static void Log(string modName, int modAim, string author, object message, EngineObject context) => W(LogSeverity.Info, modName, modAim, author, LogOut.Text(message));
     public static void Log(string modName, int modAim, string author, string format, params object[] param) => WF(LogSeverity.Info, modName, modAim, author, format, param);
+    public static void Log(string modName, int modAim, string author, ref LogText message) => WT(LogSeverity.Info, modName, modAim, author, ref message);
 
     public static void LogWarning(string modName, int modAim, string author, string message) => W(LogSeverity.Warning, modName, modAim, author, message);
     public static void LogWarning(string modName, int modAim, string author, object message) => W(LogSeverity.Warning, modName, modAim, author, LogOut.Text(message));
     public static void LogWarning(string modName, int modAim, string author, string message, EngineObject context) => W(LogSeverity.Warning, modName, modAim, author, message);
     public static void LogWarning(string modName, int modAim, string author, object message, EngineObject context) => W(LogSeverity.Warning, modName, modAim, author, LogOut.Text(message));
     public static void LogWarning(string modName, int modAim, string author, string format, params object[] param) => WF(LogSeverity.Warning, modName, modAim, author, format, param);
+    public static void LogWarning(string modName, int modAim, string author, ref LogText message) => WT(LogSeverity.Warning, modName, modAim, author, ref message);
 
     public static void LogError(string modName, int modAim, string author, string message) => W(LogSeverity.Error, modName, modAim, author, message);
     public static void LogError(string modName, int modAim, string author, object message) => W(LogSeverity.Error, modName, modAim, author, LogOut.Text(message));
     public static void LogError(string modName, int modAim, string author, string message, EngineObject context) => W(LogSeverity.Error, modName, modAim, author, message);
     public static void LogError(string modName, int modAim, string author, object message, EngineObject context) => W(LogSeverity.Error, modName, modAim, author, LogOut.Text(message));
     public static void LogError(string modName, int modAim, string author, string format, params object[] param) => WF(LogSeverity.Error, modName, modAim, author, format, param);
+    public static void LogError(string modName, int modAim, string author, ref LogText message) => WT(LogSeverity.Error, modName, modAim, author, ref message);
 
     /// <summary>A line for the log file alone (see <see cref="Engine.Debug.LogDetail"/>): off the console and the views on screen.</summary>
     public static void LogDetail(string modName, int modAim, string author, string message)
     {
-        if (StandardLogger.useReleaseLog) EngineDebug.LogDetail(LoggerCommonFunc.GetFormatStr(modName, modAim, author, message));
+        if (!StandardLogger.useReleaseLog) return;
+        var line = LoggerCommonFunc.GetFormatStr(modName, modAim, author, message);
+        try
+        {
+            EngineDebug.LogDetail(line);
+        }
+        finally
+        {
+            LoggerCommonFunc.Return(line);
+        }
     }
 
     static void W(LogSeverity s, string modName, int modAim, string author, string message)
@@ -77,6 +98,19 @@ public static class ReleaseLogger
     {
         if (!StandardLogger.useReleaseLog) return;
         LogOut.Emit(s, LoggerCommonFunc.GetFormatStr(modName, modAim, author, message));
+    }
+
+    // an interpolated message: its text is written into the line from the handler's buffer
+    static void WT(LogSeverity s, string modName, int modAim, string author, ref LogText message)
+    {
+        try
+        {
+            Write(s, modName, modAim, author, message.Text);
+        }
+        finally
+        {
+            message.Clear();
+        }
     }
 
     static void WF(LogSeverity s, string modName, int modAim, string author, string format, object[] param)

@@ -15,9 +15,52 @@ public sealed class ConsoleData : IConsoleData
 {
     public sealed class Paragraph
     {
-        public string text = UnGfx.Space;
+        // a pushed text is kept as characters in the paragraph's own room: the line it came from may be a reused
+        // buffer, and a paragraph a log line must not cost a string while nobody looks
+        char[] _chars;
+        int _length;
+        bool _held;
+        string _text = UnGfx.Space;
         public Color clr = Color.white;
+
+        public Paragraph() : this(0) { }
+
+        /// <summary>A paragraph with room for a text of <paramref name="room"/> characters.</summary>
+        public Paragraph(int room) => _chars = room > 0 ? new char[room] : Array.Empty<char>();
+
+        /// <summary>The text; one pushed as characters is made a string when first read.</summary>
+        public string text
+        {
+            get
+            {
+                if (_held)
+                {
+                    _text = new string(_chars, 0, _length);
+                    _held = false;
+                }
+                return _text;
+            }
+            set
+            {
+                _text = value;
+                _held = false;
+            }
+        }
+
+        /// <summary>Holds <paramref name="head"/> and <paramref name="body"/> together as its text, a copy of its own.</summary>
+        public void SetText(ReadOnlySpan<char> head, ReadOnlySpan<char> body)
+        {
+            int n = head.Length + body.Length;
+            if (n > _chars.Length) _chars = new char[Math.Max(n, _chars.Length * 2)];
+            head.CopyTo(_chars);
+            body.CopyTo(_chars.AsSpan(head.Length));
+            _length = n;
+            _held = true;
+        }
     }
+
+    /// <summary>The room of the paragraphs made ahead: the usual line and its prefix fit.</summary>
+    public const int ParagraphRoom = 256;
 
     public readonly int maxListCount;
     public const int dropCount = 128;
@@ -33,6 +76,9 @@ public sealed class ConsoleData : IConsoleData
         textList = new List<Paragraph>(maxListCount);
         ringCache = new List<Paragraph?>(maxListCount);
         for (var i = 0; i < maxListCount; i++) ringCache.Add(new Paragraph());
+        // the pending paragraphs are made with the store, room and all: a line pushed later costs nothing new
+        freeList.Capacity = maxListCount;
+        for (var i = 0; i < maxListCount; i++) freeList.Add(new Paragraph(ParagraphRoom));
     }
 
     public int Head => ringHead;
@@ -41,7 +87,11 @@ public sealed class ConsoleData : IConsoleData
 
     public void PushText(string str) => PushText(str, Color.white);
 
-    public void PushText(string str, Color c)
+    /// <summary>Pushes a paragraph in the colour <paramref name="c"/>; the store keeps a copy of the text.</summary>
+    public void PushText(string str, Color c) => PushText(default, (str ?? "").AsSpan(), c);
+
+    /// <summary>Pushes <paramref name="head"/> and <paramref name="body"/> as one paragraph, copied into the store.</summary>
+    public void PushText(ReadOnlySpan<char> head, ReadOnlySpan<char> body, Color c)
     {
         if (textList.Count >= maxListCount)
         {
@@ -52,7 +102,7 @@ public sealed class ConsoleData : IConsoleData
             textList.RemoveRange(0, drop);
         }
         var p = Alloc();
-        p.text = str ?? "";
+        p.SetText(head, body);
         p.clr = c;
         textList.Add(p);
     }

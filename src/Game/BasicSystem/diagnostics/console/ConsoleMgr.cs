@@ -83,19 +83,35 @@ public sealed class ConsoleMgr : IConsoleSink
 
     public void LogMessage(string text, MessageTypes type)
     {
-        textdata?.PushText(FormatText(text, type), GetDisplayColor(type));
+        if (textdata != null)
+        {
+            // the store copies the text behind its prefix: the file logger's line is lent for the call only, and a
+            // log line must make no text of its own
+            if (type == MessageTypes.Output) textdata.PushText(FormatText(text, type), GetDisplayColor(type));
+            else textdata.PushText(Prefix(type), (text ?? "").AsSpan(), GetDisplayColor(type));
+        }
         console?.Refresh();
     }
+
+    static string Prefix(MessageTypes type) => type switch
+    {
+        MessageTypes.Error => "** ",
+        MessageTypes.Warning => "* ",
+        MessageTypes.Command => ">>> ",
+        MessageTypes.System => "# ",
+        _ => "",
+    };
 
     public static string FormatText(string text, MessageTypes type)
     {
         text ??= "";
         switch (type)
         {
-            case MessageTypes.Error: return "** " + text;
-            case MessageTypes.Warning: return "* " + text;
-            case MessageTypes.Command: return ">>> " + text;
-            case MessageTypes.System: return "# " + text;
+            case MessageTypes.Error:
+            case MessageTypes.Warning:
+            case MessageTypes.Command:
+            case MessageTypes.System:
+                return Prefix(type) + text;
             case MessageTypes.Output:
                 var lines = text.Trim('\r', '\n').Split('\n');
                 var sb = new StringBuilder();

@@ -10,7 +10,8 @@ public interface ILogSink
     void Log(string str, string stack, LogType type);
 }
 
-/// <summary>The developer console as the file logger forwards to it.</summary>
+/// <summary>The developer console as the file logger forwards to it; a text is lent for the call, so a sink that
+/// keeps one keeps a copy.</summary>
 public interface IConsoleSink
 {
     void Log(string str);
@@ -76,6 +77,8 @@ public sealed class Logger : ILogSink
 
     public IConsoleSink? cmd;
     public readonly List<string> history = new();
+
+    /// <summary>Called for every message; its text is lent for the call, so a handler that keeps it copies it.</summary>
     public Application.LogCallback OnLogCallBack;
     TextWriter? textWriter;
     public readonly List<cacheLog> logList = new();
@@ -107,7 +110,8 @@ public sealed class Logger : ILogSink
             EngineDebug.LogError($"The log file '{path}' cannot be written ({e.Message}); the log goes to the console only");
         }
         save = CVar.GetSafeCvar("saveLog", true);
-        Application.logMessageReceived += OnEngineLog;
+        // the logger writes a line and hands it on during the call, keeping nothing: it takes the line as lent
+        Application.logMessageLent += OnEngineLog;
         ScriptLogBridge.Sink = this;
         ReleaseLogger.Log("启动", 1, "Admin", "IsRelease: " + (BuildManifestUtility.GetBuildManifest().IsReleaseVer ? "True" : "False"));
     }
@@ -117,7 +121,7 @@ public sealed class Logger : ILogSink
     public void Destroy()
     {
         if (ReferenceEquals(ScriptLogBridge.Sink, this)) ScriptLogBridge.Sink = null;
-        Application.logMessageReceived -= OnEngineLog;
+        Application.logMessageLent -= OnEngineLog;
         cmd = null;
         try
         {
@@ -181,7 +185,8 @@ public sealed class Logger : ILogSink
                 logList.RemoveRange(0, CacheLimit / 4);
                 _dropped += CacheLimit / 4;
             }
-            logList.Add(new cacheLog { type = type, msg = str });
+            // kept for later: a copy, since the line is lent for the call only
+            logList.Add(new cacheLog { type = type, msg = new string(str.AsSpan()) });
             return;
         }
         FlushLog();

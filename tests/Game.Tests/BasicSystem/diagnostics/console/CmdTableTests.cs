@@ -126,4 +126,25 @@ public sealed class ConsoleDataTests
         var p = d.Alloc();
         Assert.Equal((UnGfx.Space, Color.white), (p.text, p.clr));
     }
+    // the store keeps its own copy of what was pushed, in paragraphs that go round: a paragraph read once and then
+    // dropped and pushed into again reads its new text, and the buffer a text came from may change at once
+    [Fact]
+    public void Pushed_texts_read_back_as_pushed_while_their_source_and_their_paragraphs_are_reused()
+    {
+        var d = new ConsoleData(512);
+        var source = new char[5];
+        for (var i = 0; i < 1300; i++)
+        {
+            $"P{i:D4}".CopyTo(source);
+            d.PushText("* ", source, i % 2 == 0 ? Color.yellow : Color.red);
+            source.AsSpan().Fill('x');
+            Assert.Equal($"* P{i:D4}", d.textList[^1].text);
+        }
+        var first = 1300 - d.textList.Count;
+        Assert.Equal(
+            Enumerable.Range(first, d.textList.Count).Select(i => ($"* P{i:D4}", i % 2 == 0 ? Color.yellow : Color.red)),
+            d.textList.Select(p => (p.text, p.clr)));
+        d.PushText("a line far longer than the room a paragraph is made with: " + new string('y', 300), Color.white);
+        Assert.Equal("a line far longer than the room a paragraph is made with: " + new string('y', 300), d.textList[^1].text);
+    }
 }

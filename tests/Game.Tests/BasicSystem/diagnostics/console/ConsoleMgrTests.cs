@@ -34,6 +34,34 @@ public sealed class ConsoleMgrTests : IDisposable
         Framework.GameAppInstaller.CreateUIRoot();
     }
 
+    // the file logger lends each line to the console for the call; the line's string then serves the next line of
+    // its length, so the store must have kept a copy
+    [Fact]
+    public void Log_lines_stay_in_the_store_as_they_were_after_their_strings_serve_later_lines()
+    {
+        LoggerCommonFunc.Now = static () => new DateTime(2024, 3, 5, 9, 5, 3, 7);
+        var logger = new Logger();
+        try
+        {
+            logger.Start();
+            var m = new ConsoleMgr();
+            logger.cmd = m;
+            logger.FlushLog();
+            m.textdata!.Clear();
+            int n = 2;
+            ReleaseLogger.Log("M", 1, "A", "first");
+            ReleaseLogger.LogWarning("M", 1, "A", $"wave{n}");
+            ReleaseLogger.Log("M", 1, "A", "third");
+            const string head = "[20240305 09:05:03.7][CS][M][Key][A] :";
+            Assert.Equal([head + "first\n", "* " + head + "wave2\n", head + "third\n"], Texts(m));
+        }
+        finally
+        {
+            logger.Destroy();
+            LoggerCommonFunc.Now = static () => DateTime.Now;
+        }
+    }
+
     [Fact]
     public void A_development_console_greets_and_lists_its_commands_in_green()
     {

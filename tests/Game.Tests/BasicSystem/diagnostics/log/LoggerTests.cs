@@ -112,4 +112,50 @@ public sealed class LoggerTests : IDisposable
             Assert.Matches(@"^\[\d{8} \d\d:\d\d:\d\d\.\d{1,3}\]\[CS\]\[T(\d)\]\[Key\]\[A\] :([a-h])\2{39}\n$", l);
         Assert.All(lines, l => Assert.Equal(l[l.IndexOf("[T", StringComparison.Ordinal) + 2] - '0', l[^2] - 'a'));
     }
+    // a line's pooled string goes on to the next line of its length: what the engine's receivers kept stays
+    [Fact]
+    public void Lines_of_one_length_keep_their_texts_once_their_pooled_string_serves_the_next()
+    {
+        using var e = new TestEngine();
+        int n = 7;
+        ReleaseLogger.Log("M", 1, "A", "line a");
+        ReleaseLogger.Log("M", 1, "A", $"line {n}");
+        ReleaseLogger.LogWarning("M", 1, "A", $"line {'c'}");
+        ReleaseLogger.LogError("M", 1, "A", $"li{"ne"} {n + 1,1}");
+        LuaReleaseLogger.Log("[M]", "[1]", "[A]", "line d");
+        StandardLogger.useReleaseLog = false;
+        ReleaseLogger.LogError("M", 1, "A", $"line {n}");
+
+        Assert.Equal(new[]
+        {
+            (LogType.Log, $"{Stamp}[CS][M][Key][A] :line a\n"),
+            (LogType.Log, $"{Stamp}[CS][M][Key][A] :line 7\n"),
+            (LogType.Warning, $"{Stamp}[CS][M][Key][A] :line c\n"),
+            (LogType.Error, $"{Stamp}[CS][M][Key][A] :line 8\n"),
+            (LogType.Log, $"{Stamp}[Lua][M][1][A] :line d\n"),
+        }, e.Log.Messages.Select(m => (m.type, m.message)).ToArray());
+    }
+
+    [Fact]
+    public void Two_threads_logging_at_once_give_a_keeping_receiver_whole_lines()
+    {
+        using var e = new TestEngine();
+        var start = new Barrier(2);
+        var threads = Enumerable.Range(0, 2).Select(t => new Thread(() =>
+        {
+            var module = "T" + t;
+            var message = new string((char)('a' + t), 40);
+            start.SignalAndWait();
+            for (int i = 0; i < 2000; i++) ReleaseLogger.Log(module, 1, "A", message);
+        })).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+
+        var lines = e.Log.Messages.Select(m => m.message).ToArray();
+        Assert.Equal(4000, lines.Length);
+        foreach (var l in lines)
+            Assert.Matches(@"^\[20240305 09:05:03\.7\]\[CS\]\[T([01])\]\[Key\]\[A\] :([ab])\2{39}\n$", l);
+        Assert.All(lines, l => Assert.Equal(l[l.IndexOf("[T", StringComparison.Ordinal) + 2] - '0', l[^2] - 'a'));
+        Assert.Equal(2000, lines.Count(l => l.Contains("[T0]", StringComparison.Ordinal)));
+    }
 }

@@ -1,0 +1,116 @@
+using System.Globalization;
+using Engine;
+using Fixtures;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+public sealed class EngineLogTests
+{
+    // a caller's text may be a pooled string that serves the next line of its length at once
+    static void LogPooled(string text)
+    {
+        var line = LinePool.Take(text);
+        Debug.Log(line);
+        LinePool.Return(line);
+    }
+
+    [Fact]
+    public void Receivers_that_keep_a_line_keep_it_once_its_pooled_string_serves_the_next()
+    {
+        using var e = new TestEngine();
+        var kept = new List<string>();
+        var read = new List<string>();
+        Application.LogCallback keep = (c, _, _) => kept.Add(c);
+        Application.LogCallback lent = (c, _, _) => read.Add(new string(c.AsSpan()));
+        Application.logMessageReceived += keep;
+        Application.logMessageLent += lent;
+        try
+        {
+            LogPooled("first line");
+            LogPooled("other line");
+            Assert.Equal(["first line", "other line"], kept);
+            Assert.Equal(["first line", "other line"], read);
+            Assert.Equal(["first line", "other line"], e.Log.Messages.Select(m => m.message));
+        }
+        finally
+        {
+            Application.logMessageReceived -= keep;
+            Application.logMessageLent -= lent;
+        }
+    }
+
+    [Fact]
+    public void A_worker_line_reaches_the_main_thread_whole_after_its_pooled_string_served_another()
+    {
+        using var e = new TestEngine();
+        var read = new List<string>();
+        Application.LogCallback lent = (c, _, _) => read.Add(new string(c.AsSpan()));
+        Application.logMessageLent += lent;
+        try
+        {
+            var worker = new Thread(() => LogPooled("from a worker"));
+            worker.Start();
+            worker.Join();
+            // the worker's string went back to the pool: the next line of its length is written into it
+            var next = LinePool.Take("overwritten!!");
+            Assert.Empty(read);
+            e.Step();
+            Assert.Equal(["from a worker"], read);
+            LinePool.Return(next);
+        }
+        finally
+        {
+            Application.logMessageLent -= lent;
+        }
+    }
+
+    static string Built(ref LogText text)
+    {
+        var s = text.Text.ToString();
+        text.Clear();
+        return s;
+    }
+
+    // an interpolated message reads exactly as the interpolated string would
+    [Fact]
+    public void An_interpolated_message_reads_as_the_interpolated_string()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            int id = 42;
+            long big = 12345678901234;
+            double d = 3.14159;
+            object? none = null;
+            var at = new DateTime(2024, 3, 5, 9, 5, 3);
+            var longText = new string('x', 300);
+            var cases = new (string got, string want)[]
+            {
+                (Built($"id {id} of {-7L}"), $"id {id} of {-7L}"),
+                (Built($"{1.5} {2.25f:F1} {0.1m} {d:F2}"), $"{1.5} {2.25f:F1} {0.1m} {d:F2}"),
+                (Built($"[{"ab",5}|{"ab",-5}|{id,4}|{id,-4}|{d,8:F2}|{"toolong",3}]"), $"[{"ab",5}|{"ab",-5}|{id,4}|{id,-4}|{d,8:F2}|{"toolong",3}]"),
+                (Built($"{(string?)null}-{none}-{new Uri("http://x/")}-{LogType.Warning}"), $"{(string?)null}-{none}-{new Uri("http://x/")}-{LogType.Warning}"),
+                (Built($"{at:yyyyMMdd HH:mm:ss} {"span".AsSpan()}"), $"{at:yyyyMMdd HH:mm:ss} {"span".AsSpan()}"),
+                (Built($"{longText}{big}{longText}{big:N0}"), $"{longText}{big}{longText}{big:N0}"),
+            };
+            Assert.All(cases, c => Assert.Equal(c.want, c.got));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void An_interpolated_message_reaches_the_log_with_its_severity()
+    {
+        using var e = new TestEngine();
+        int n = 3;
+        Debug.Log($"info {n}");
+        Debug.LogWarning($"warn {n}");
+        Debug.LogError($"error {n}");
+        Assert.Equal([(LogType.Log, "info 3"), (LogType.Warning, "warn 3"), (LogType.Error, "error 3")], e.Log.Messages);
+    }
+}
