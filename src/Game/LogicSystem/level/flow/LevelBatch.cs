@@ -143,12 +143,18 @@ namespace NS_Level
             m_listAllMonsterLoadingStateDict.EnsureCapacity(m_flockList.Count);
             // a spawn and a delayed trigger of each flock at most run at once
             _routines.EnsureCapacity(_routines.Count + 2 * m_flockList.Count);
-            // the volumes the group's flocks place, one a pass (an endless flock's first)
+            // the volumes the group's flocks place, one a pass (an endless flock's first), and the handles of the
+            // routines its passes start: a spawn and a delayed next trigger each
+            int routines = 0;
             for (int f = 0; f < m_flockList.Count; f++)
             {
                 var flock = m_flockList[f];
-                if (InGroup(flock)) LevelObjectMgr.Instance.StockBatchTriggers(f, m_batchGroupID, LevelBatchMgr.Passes(flock));
+                if (!InGroup(flock)) continue;
+                int passes = LevelBatchMgr.Passes(flock);
+                LevelObjectMgr.Instance.StockBatchTriggers(f, m_batchGroupID, passes);
+                routines += 2 * passes;
             }
+            SceneRoutines.MakeAhead(routines);
         }
 
         public bool Start() => CreateNextTrigger(false);

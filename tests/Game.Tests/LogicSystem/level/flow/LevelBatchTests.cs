@@ -150,6 +150,9 @@ public sealed class LevelBatchTests : IDisposable
               Flock(1, TriggerBirth.MONSTER_ELAPSE_SEC, 0.25f, TriggerType.ONCE, 2, Wolf, Wolf, Wolf),
               Flock(1, TriggerBirth.MONSTER_DIE_LEFT, 1f, TriggerType.ONCE, -1, Wolf));
         var batch = _mgr.GetLevelBatchByGroupID(1)!;
+        // the waves' routines run on handles made with the level: a spawn and a delayed next volume a pass
+        int ahead = SceneRoutines.MadeAhead;
+        Assert.True(ahead >= 6);
         // the hero stands away from the volumes: only the test walks it in
         _heroBody.transform.position = new Vector3(500f, 0f, 500f);
         for (int f = 0; f < 3; f++) Assert.Null(batch.GetMonstersByBatchIdx(f));
@@ -168,6 +171,8 @@ public sealed class LevelBatchTests : IDisposable
         Walk(1, 2);
         Assert.Single(batch.GetMonstersByBatchIdx(2)!);
         Assert.Equal(new[] { 0, 0, 1, 1, 1, 2 }, Alive(1).Select(m => batch.GetFlockIdxByMonsterID(m.GetID())).OrderBy(i => i));
+        // three spawns and two delayed volumes took theirs
+        Assert.Equal(ahead - 5, SceneRoutines.MadeAhead);
     }
 
     public static TheoryData<int, int> Overlaps => new()
