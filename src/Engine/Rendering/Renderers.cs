@@ -435,14 +435,20 @@ public sealed class MaterialPropertyBlock
     int _spareCount;
     const int SpareBoxes = 16;
 
-    /// <summary>Room now to keep the boxes of as many values as the block holds (a set that drops them all).</summary>
+    /// <summary>Room now to keep the boxes of as many values as the block holds (a set that drops them all); more
+    /// are kept as they come, up to the usual number.</summary>
     internal void ReserveSpareBoxes() => _spare ??= new object[Math.Clamp(_values.Count, 1, SpareBoxes)];
 
     void Keep(object v)
     {
         if (!v.GetType().IsValueType) return;
         var spare = _spare ??= new object[SpareBoxes];
-        if (_spareCount == spare.Length) return;
+        if (_spareCount == spare.Length)
+        {
+            if (spare.Length == SpareBoxes) return;
+            Array.Resize(ref _spare, SpareBoxes);
+            spare = _spare;
+        }
         spare[_spareCount++] = v;
     }
 
