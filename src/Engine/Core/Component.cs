@@ -96,6 +96,8 @@ public class MonoBehaviour : Behaviour
     internal HookSet m_Hooks = null!;
     internal HookEntry? m_UpdateEntry, m_LateUpdateEntry, m_FixedUpdateEntry;
     internal List<Coroutine>? m_Coroutines;
+    // handles made ahead, each handed to one later start and never again
+    internal Stack<Coroutine>? m_CoroutinesAhead;
 
     public bool useGUILayout { get; set; } = true;
 
@@ -113,6 +115,26 @@ public class MonoBehaviour : Behaviour
         }
         return World.Current.Coroutines.Start(this, routine, null);
     }
+
+    /// <summary>How many routine handles made ahead wait for a behaviour's starts at most.</summary>
+    public const int CoroutinesAheadLimit = 64;
+
+    /// <summary>
+    /// Makes now the handles of this behaviour's next <paramref name="count"/> started routines (at most
+    /// <see cref="CoroutinesAheadLimit"/> wait) and their room in its list of running ones, so that routines started
+    /// in play make neither. Each handle is new when it is handed out: none is used twice.
+    /// </summary>
+    public void MakeCoroutinesAhead(int count)
+    {
+        if (count <= 0) return;
+        var ahead = m_CoroutinesAhead ??= new Stack<Coroutine>(Math.Min(count, CoroutinesAheadLimit));
+        for (int i = 0; i < count && ahead.Count < CoroutinesAheadLimit; i++) ahead.Push(new Coroutine(this));
+        var running = m_Coroutines ??= new List<Coroutine>();
+        running.EnsureCapacity(running.Count + ahead.Count);
+    }
+
+    /// <summary>How many routine handles made ahead wait for this behaviour's starts.</summary>
+    public int CoroutinesAhead => m_CoroutinesAhead?.Count ?? 0;
 
     /// <summary>Starts the method of that name (returning IEnumerator) so that <see cref="StopCoroutine(string)"/> can stop it.</summary>
     public Coroutine? StartCoroutine(string methodName, object? value = null)

@@ -64,8 +64,9 @@ public sealed class WaitWhile : CustomYieldInstruction
 public sealed class Coroutine : YieldInstruction
 {
     internal readonly MonoBehaviour Owner;
-    internal readonly IEnumerator Routine;
-    internal readonly string? MethodName;
+    // set at the start (a handle made ahead has none until then)
+    internal IEnumerator Routine = null!;
+    internal string? MethodName;
     // the routine running now at the bottom, and the nested ones above it (made at the first nesting: most routines
     // never nest)
     IEnumerator? _root;
@@ -77,6 +78,14 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine(MonoBehaviour owner, IEnumerator routine, string? methodName)
     {
         Owner = owner;
+        Begin(routine, methodName);
+    }
+
+    // a handle made ahead for its owner's later start: it runs nothing until then
+    internal Coroutine(MonoBehaviour owner) => Owner = owner;
+
+    internal void Begin(IEnumerator routine, string? methodName)
+    {
         Routine = routine;
         MethodName = methodName;
         _root = routine;
@@ -156,7 +165,13 @@ internal sealed class CoroutineScheduler
 
     public Coroutine Start(MonoBehaviour owner, IEnumerator routine, string? methodName)
     {
-        var c = new Coroutine(owner, routine, methodName);
+        Coroutine c;
+        if (owner.m_CoroutinesAhead is { Count: > 0 } ahead)
+        {
+            c = ahead.Pop();
+            c.Begin(routine, methodName);
+        }
+        else c = new Coroutine(owner, routine, methodName);
         (owner.m_Coroutines ??= new List<Coroutine>()).Add(c);
         Step(c);
         return c;

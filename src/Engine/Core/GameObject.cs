@@ -521,6 +521,19 @@ internal static class MessageCache
         return zero;
     }
 
+    /// <summary>Looks up now the receivers of that message on that type, so that its first send finds them kept; and
+    /// keeps the table room for a few more first lookups, so that one made in play does not grow it then.</summary>
+    public static void Prepare(Type type, string name)
+    {
+        lock (s_cache)
+        {
+            Candidates(type, name);
+            s_cache.EnsureCapacity(s_cache.Count + PreparedRoom);
+        }
+    }
+
+    const int PreparedRoom = 64;
+
     static Receiver[] Candidates(Type type, string name)
     {
         Receiver[] candidates;

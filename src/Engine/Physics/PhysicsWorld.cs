@@ -21,6 +21,12 @@ internal sealed class PhysicsWorld
     public void Add(Collider c)
     {
         _colliders.Add(c);
+        // the trigger pass's messages reach the collider itself: its type's receivers are looked up now (a monster's
+        // first contact with a wave's volume in the fight then reflects on nothing)
+        var type = c.GetType();
+        MessageCache.Prepare(type, TriggerEnter);
+        MessageCache.Prepare(type, TriggerStay);
+        MessageCache.Prepare(type, TriggerExit);
         // the trigger pairs take their room as colliders are made (a level's load), not at a new peak of overlaps
         // in play; doubled, so that a crowd made one by one grows it a few times. Taken at the next pass's start:
         // a collider made by a trigger's message comes while the pairs are walked
@@ -253,14 +259,16 @@ internal sealed class PhysicsWorld
             }
         }
         foreach (var (key, p) in _nextPairs)
-            Notify(_pairs.ContainsKey(key) ? "OnTriggerStay" : "OnTriggerEnter", p.A, p.B);
+            Notify(_pairs.ContainsKey(key) ? TriggerStay : TriggerEnter, p.A, p.B);
         foreach (var (key, p) in _pairs)
         {
             if (_nextPairs.ContainsKey(key)) continue;
-            if (p.A.Active && p.B.Active) Notify("OnTriggerExit", p.A, p.B);
+            if (p.A.Active && p.B.Active) Notify(TriggerExit, p.A, p.B);
         }
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
     }
+
+    const string TriggerEnter = "OnTriggerEnter", TriggerStay = "OnTriggerStay", TriggerExit = "OnTriggerExit";
 
     static void Notify(string message, Collider a, Collider b)
     {

@@ -222,7 +222,10 @@ public abstract class Renderer : Component
     {
         if (_spareBlock is not null || _blockCount > 0) return;
         _spareBlock = new MaterialPropertyBlock();
-        if (likelyBlock != null) _spareBlock.CopyFrom(likelyBlock);
+        if (likelyBlock == null) return;
+        _spareBlock.CopyFrom(likelyBlock);
+        // with room to keep the boxes of the values that first set drops, for the values set later to take
+        _spareBlock.ReserveSpareBoxes();
     }
 
     static void ForgetOthers(HashSet<Material> owned, Material?[] current)
@@ -432,10 +435,21 @@ public sealed class MaterialPropertyBlock
     int _spareCount;
     const int SpareBoxes = 16;
 
+    /// <summary>Room now to keep the boxes of as many values as the block holds (a set that drops them all); more
+    /// are kept as they come, up to the usual number.</summary>
+    internal void ReserveSpareBoxes() => _spare ??= new object[Math.Clamp(_values.Count, 1, SpareBoxes)];
+
     void Keep(object v)
     {
-        if (!v.GetType().IsValueType || _spareCount == SpareBoxes) return;
-        (_spare ??= new object[SpareBoxes])[_spareCount++] = v;
+        if (!v.GetType().IsValueType) return;
+        var spare = _spare ??= new object[SpareBoxes];
+        if (_spareCount == spare.Length)
+        {
+            if (spare.Length == SpareBoxes) return;
+            Array.Resize(ref _spare, SpareBoxes);
+            spare = _spare;
+        }
+        spare[_spareCount++] = v;
     }
 
     object? Spare(Type t)

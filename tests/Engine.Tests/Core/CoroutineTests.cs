@@ -210,6 +210,87 @@ public class CoroutineTests
         Assert.True(c.isDone);
     }
 
+    // a routine started on a handle made ahead runs as one started on a new handle: the same steps on the same
+    // frames, the same waits, and stops by its handle, its routine or its method's name
+    public static TheoryData<string> AheadRuns => new()
+    {
+        "next frame", "seconds", "nested and waiting for another", "stopped by its handle", "stopped by its routine",
+        "stopped by its method's name", "failing", "ending at once",
+    };
+
+    static IEnumerator Once() { yield break; }
+
+    [Theory]
+    [MemberData(nameof(AheadRuns))]
+    public void A_routine_on_a_handle_made_ahead_runs_as_on_a_new_one(string kind)
+    {
+        (string[] log, bool done) Run(bool ahead)
+        {
+            using var e = new TestEngine(frameDelta: 0.1f);
+            var h = Make(e);
+            if (ahead) h.MakeCoroutinesAhead(3);
+            int f = Time.frameCount;
+            Coroutine? c = null;
+            IEnumerator? routine = null;
+            switch (kind)
+            {
+                case "next frame": c = h.StartCoroutine(h.Wait(null, "w")); break;
+                case "seconds": c = h.StartCoroutine(h.Wait(new WaitForSeconds(0.25f), "w")); break;
+                case "nested and waiting for another": c = h.StartCoroutine(h.Steps("r", 1, false)); h.StartCoroutine(h.Outer()); break;
+                case "stopped by its handle":
+                case "stopped by its method's name": c = kind.EndsWith("name") ? h.StartCoroutine("Forever") : h.StartCoroutine(h.Forever()); break;
+                case "stopped by its routine": c = h.StartCoroutine(routine = h.Forever()); break;
+                case "failing": c = h.StartCoroutine(h.Steps("r", 0, true)); break;
+                case "ending at once": c = h.StartCoroutine(Once()); break;
+            }
+            // the run took its handles from those made ahead
+            if (ahead) Assert.True(h.CoroutinesAhead < 3);
+            e.Step(2);
+            if (kind == "stopped by its handle") h.StopCoroutine(c);
+            if (routine != null) h.StopCoroutine(routine);
+            if (kind.EndsWith("name")) h.StopCoroutine("Forever");
+            e.Step(6);
+            var log = h.Log.Where(l => !l.StartsWith("late")).Select(l => l.Contains('@') ? l[..(l.IndexOf('@') + 1)] + (int.Parse(l[(l.IndexOf('@') + 1)..]) - f) : l);
+            return (log.ToArray(), c!.isDone);
+        }
+
+        var fresh = Run(false);
+        var ahead = Run(true);
+        Assert.Equal(fresh.log, ahead.log);
+        Assert.Equal(fresh.done, ahead.done);
+        Assert.True(ahead.done);
+    }
+
+    [Fact]
+    public void Handles_made_ahead_are_each_handed_out_once_and_kept_to_their_limit()
+    {
+        using var e = new TestEngine();
+        var h = Make(e);
+        h.MakeCoroutinesAhead(2);
+        Assert.Equal(2, h.CoroutinesAhead);
+        var first = h.StartCoroutine(Once());
+        Assert.True(first.isDone);
+        var second = h.StartCoroutine(h.Forever());
+        // a finished handle is not taken again: whoever keeps it still sees it done
+        Assert.NotSame(first, second);
+        Assert.True(first.isDone);
+        Assert.False(second.isDone);
+        var third = h.StartCoroutine(h.Forever());
+        Assert.Equal(0, h.CoroutinesAhead);
+        Assert.NotSame(second, third);
+        h.StopCoroutine(second);
+        Assert.True(second.isDone);
+        Assert.False(third.isDone);
+
+        h.MakeCoroutinesAhead(MonoBehaviour.CoroutinesAheadLimit + 10);
+        Assert.Equal(MonoBehaviour.CoroutinesAheadLimit, h.CoroutinesAhead);
+        // another behaviour's starts take none of them
+        var other = new GameObject("o").AddComponent<Host>();
+        e.Step();
+        other.StartCoroutine(other.Forever());
+        Assert.Equal(MonoBehaviour.CoroutinesAheadLimit, h.CoroutinesAhead);
+    }
+
     sealed class ManualOp : AsyncOperation
     {
         public void Finish() => Complete();

@@ -192,6 +192,52 @@ public class RuntimeMaterialTests
         }
     }
 
+    // a renderer's block made ahead, with room for fewer values than the sets drop and bring, holds after each set
+    // just what that set held, as a renderer never prepared does
+    [Fact]
+    public void A_block_made_ahead_holds_each_sets_values_alone_however_many_it_drops()
+    {
+        using var e = new TestEngine();
+        var likely = new MaterialPropertyBlock();
+        likely.SetColor("_EffectColor", Color.clear);
+        var prepared = Cube("a", Vector3.Zero, new Material(Shader.Find("Standard"))).GetComponent<MeshRenderer>()!;
+        prepared.PrepareOwnMaterials(likely);
+        var plain = Cube("b", Vector3.One, new Material(Shader.Find("Standard"))).GetComponent<MeshRenderer>()!;
+        string[] names = { "_EffectColor", "_A", "_B", "_C", "_D", "_E" };
+        var sets = new (string name, object value)[][]
+        {
+            new (string, object)[] { ("_EffectColor", Color.red), ("_A", 1f), ("_B", Color.green), ("_C", new Vector4(1, 2, 3, 4)), ("_D", 2f), ("_E", 3f) },
+            new (string, object)[] { ("_A", 4f) },
+            new (string, object)[] { ("_B", Color.blue), ("_D", 5f), ("_E", 6f), ("_C", new Vector4(5, 6, 7, 8)) },
+            Array.Empty<(string, object)>(),
+            new (string, object)[] { ("_EffectColor", Color.white), ("_A", 7f), ("_C", new Vector4(9, 9, 9, 9)) },
+        };
+        static string Seen(Renderer r, string[] names)
+        {
+            var pb = new MaterialPropertyBlock();
+            r.GetPropertyBlock(pb);
+            return string.Join(" ", names.Select(n => !pb.HasProperty(n) ? "-" : n is "_EffectColor" or "_B" ? pb.GetColor(n).ToString()
+                : n == "_C" ? pb.GetVector(n).ToString() : pb.GetFloat(n).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        var helper = new MaterialPropertyBlock();
+        for (int i = 0; i < sets.Length; i++)
+        {
+            foreach (var r in new Renderer[] { prepared, plain })
+            {
+                helper.Clear();
+                foreach (var (name, value) in sets[i])
+                {
+                    if (value is float f) helper.SetFloat(name, f);
+                    else if (value is Color c) helper.SetColor(name, c);
+                    else helper.SetVector(name, (Vector4)value);
+                }
+                r.SetPropertyBlock(helper);
+            }
+            Assert.True(Seen(plain, names) == Seen(prepared, names), $"set {i}: {Seen(plain, names)} / {Seen(prepared, names)}");
+            Assert.Equal(sets[i].Length, names.Count(n => { var pb = new MaterialPropertyBlock(); prepared.GetPropertyBlock(pb); return pb.HasProperty(n); }));
+        }
+    }
+
     [Fact]
     public void Copies_made_ahead_stay_aside_until_read_and_are_then_as_fresh_copies_of_the_shared_material()
     {

@@ -54,6 +54,10 @@ namespace NS_Level
         readonly List<Coroutine?> _routines = new();
         // each flock's alive list, made with the level's room and taken when its first monster comes
         readonly Dictionary<int, List<IMonster>> _flockRoom = new();
+        // the scripts' copies of the volumes' placings, boxed when the level starts: one a volume placed, each handed
+        // out once (a script may keep it), written with the placing when it is
+        readonly Stack<object> _placings = new();
+        const int PlacingsAhead = 64;
         // the waits a routine yields: the scheduler reads the time at the yield, so one instance serves every wait
         readonly WaitForSeconds _spawnPause = new(SpawnPause), _delay = new(0f);
 
@@ -143,12 +147,20 @@ namespace NS_Level
             m_listAllMonsterLoadingStateDict.EnsureCapacity(m_flockList.Count);
             // a spawn and a delayed trigger of each flock at most run at once
             _routines.EnsureCapacity(_routines.Count + 2 * m_flockList.Count);
-            // the volumes the group's flocks place, one a pass (an endless flock's first)
+            // the volumes the group's flocks place, one a pass (an endless flock's first), and the handles of the
+            // routines its passes start: a spawn and a delayed next trigger each
+            int routines = 0, placings = 0;
             for (int f = 0; f < m_flockList.Count; f++)
             {
                 var flock = m_flockList[f];
-                if (InGroup(flock)) LevelObjectMgr.Instance.StockBatchTriggers(f, m_batchGroupID, LevelBatchMgr.Passes(flock));
+                if (!InGroup(flock)) continue;
+                int passes = LevelBatchMgr.Passes(flock);
+                LevelObjectMgr.Instance.StockBatchTriggers(f, m_batchGroupID, passes);
+                routines += 2 * passes;
+                placings += passes;
             }
+            SceneRoutines.MakeAhead(routines);
+            for (int i = Math.Min(placings, PlacingsAhead) - _placings.Count; i > 0; i--) _placings.Push(default(NormalAttr));
         }
 
         public bool Start() => CreateNextTrigger(false);
@@ -280,10 +292,18 @@ namespace NS_Level
             m_bCurTriggerHasOccur = false;
             m_bHasStart = true;
             var attr = flock.Trigger.normalAttr;
-            LuaNotifier.Instance.dispatchCmd(MSG_LEVEL_CREATE_NEXT_TRIGGER, m_batchGroupID, next, pass, attr);
+            LuaNotifier.Instance.dispatchCmd(MSG_LEVEL_CREATE_NEXT_TRIGGER, m_batchGroupID, next, pass, Placing(attr));
             Messenger.Broadcast(MSG_LEVEL_CREATE_NEXT_TRIGGER, m_batchGroupID, next, attr);
             m_NextBatchTriggerIndex = CalcNextBatchesTrigger();
             return true;
+        }
+
+        // the placing as the scripts get it: a box of its own, made ahead while any is left
+        object Placing(in NormalAttr attr)
+        {
+            if (!_placings.TryPop(out var box)) return attr;
+            System.Runtime.CompilerServices.Unsafe.Unbox<NormalAttr>(box) = attr;
+            return box;
         }
 
         /// <summary>The trigger of <paramref name="flock"/> fired: its monsters come, within the allowance, and the next rule is armed.</summary>

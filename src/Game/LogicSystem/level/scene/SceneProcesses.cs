@@ -257,6 +257,12 @@ public sealed class SceneRoutines : MonoBehaviour
 
     public static Coroutine? Run(IEnumerator routine) => Runner.StartCoroutine(routine);
 
+    /// <summary>Makes now the handles of the next <paramref name="count"/> routines run (a level's waves, at its
+    /// start), so that those started in the fight make none.</summary>
+    public static void MakeAhead(int count) => Runner.MakeCoroutinesAhead(count);
+
+    internal static int MadeAhead => s_runner != null && s_runner ? s_runner.CoroutinesAhead : 0;
+
     /// <summary>Stops the routine when it runs and forgets it.</summary>
     public static void Stop(ref Coroutine? routine)
     {

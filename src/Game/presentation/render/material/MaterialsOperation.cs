@@ -147,6 +147,8 @@ public abstract class MORenders : MaterialsOperationBase
     /// </summary>
     public static void PrepareRenders(IActor owner, MaterialPropertyBlock? likelyBlock)
     {
+        // with the keyword switcher the first change of look asks for
+        _ = MaterialsOperationMgr.Instance;
         if (owner.weaponCtrl is { } weapon)
         {
             var weapons = weapon.LstWeaponRenderer;

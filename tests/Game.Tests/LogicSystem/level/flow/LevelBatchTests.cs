@@ -150,6 +150,9 @@ public sealed class LevelBatchTests : IDisposable
               Flock(1, TriggerBirth.MONSTER_ELAPSE_SEC, 0.25f, TriggerType.ONCE, 2, Wolf, Wolf, Wolf),
               Flock(1, TriggerBirth.MONSTER_DIE_LEFT, 1f, TriggerType.ONCE, -1, Wolf));
         var batch = _mgr.GetLevelBatchByGroupID(1)!;
+        // the waves' routines run on handles made with the level: a spawn and a delayed next volume a pass
+        int ahead = SceneRoutines.MadeAhead;
+        Assert.True(ahead >= 6);
         // the hero stands away from the volumes: only the test walks it in
         _heroBody.transform.position = new Vector3(500f, 0f, 500f);
         for (int f = 0; f < 3; f++) Assert.Null(batch.GetMonstersByBatchIdx(f));
@@ -168,6 +171,46 @@ public sealed class LevelBatchTests : IDisposable
         Walk(1, 2);
         Assert.Single(batch.GetMonstersByBatchIdx(2)!);
         Assert.Equal(new[] { 0, 0, 1, 1, 1, 2 }, Alive(1).Select(m => batch.GetFlockIdxByMonsterID(m.GetID())).OrderBy(i => i));
+        // three spawns and two delayed volumes took theirs
+        Assert.Equal(ahead - 5, SceneRoutines.MadeAhead);
+    }
+
+    // the scripts hear of each volume placed with its placing: a copy of their own each time, which the next pass
+    // or another flock's volume leaves as it was
+    [Fact]
+    public void The_scripts_keep_each_placed_volumes_own_placing()
+    {
+        _k.Kit.Actors.Lua.State.DoString("""
+            placings = {}
+            local tell = Notifier.dispatchCmdForCSharp
+            Notifier.dispatchCmdForCSharp = function(cmd, ...)
+              if cmd == 'MSG_LEVEL_CREATE_NEXT_TRIGGER' then
+                local _, flock, pass, placing = ...
+                placings[#placings + 1] = { flock, pass, placing }
+              end
+              tell(cmd, ...)
+            end
+            function seen()
+              local out = {}
+              for _, p in ipairs(placings) do
+                out[#out + 1] = string.format('%d %d %g %g', p[1], p[2], p[3].Position.x, p[3].Scale.z)
+              end
+              return table.concat(out, ', ')
+            end
+            """);
+        // the notifier looks the scripts' function up again
+        LuaNotifier.Instance.UnInitialize();
+        LuaNotifier.Instance.Initialize();
+        var near = Flock(1, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.TWO, 1, Wolf);
+        var far = Flock(1, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.ONCE, -1, Wolf);
+        near.Trigger.normalAttr.Set(1, 0, 0, 0, 0, 1, 2, 2, 2);
+        far.Trigger.normalAttr.Set(5, 0, 0, 0, 0, 1, 3, 3, 3);
+        Begin(near, far);
+        var batch = _mgr.GetLevelBatchByGroupID(1)!;
+        Assert.True(batch.CreateNextTrigger(true));
+        Assert.True(batch.CreateNextTrigger(true));
+        Assert.Equal("0 0 1 2, 0 1 1 2, 1 0 5 3", _k.Kit.Actors.Lua.State.GetFunction("seen").Call()[0]);
+        Assert.Contains("MSG_LEVEL_CREATE_NEXT_TRIGGER 1 1 0 obj", _k.Kit.Actors.Notices);
     }
 
     public static TheoryData<int, int> Overlaps => new()

@@ -148,6 +148,48 @@ public sealed class DrawHelpTests : IDisposable
         Assert.True(Math.Abs(Math.Abs(go.transform.forward.Y) - 1f) < 1e-4f);
     }
 
+    // what the shader reads of a shape's block, by name: a shape made with room and boxes for every shape value holds
+    // the values its draws set and none of the others, as a renderer never prepared does
+    static readonly string[] ShapeValues = { "_Angle", "_BaseTint", "_ProgressTint", "_Radius", "_RectSize", "_WarningTimeRatio" };
+
+    static string Seen(MeshRenderer mr)
+    {
+        var pb = Block(mr);
+        return string.Join(" ", ShapeValues.Select(n => !pb.HasProperty(n) ? "-"
+            : n is "_BaseTint" or "_ProgressTint" ? pb.GetColor(n).ToString()
+            : n is "_Radius" or "_RectSize" ? pb.GetVector(n).ToString()
+            : pb.GetFloat(n).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    [Fact]
+    public void A_ring_on_a_shape_made_ahead_gives_the_shader_what_a_plain_renderer_gets()
+    {
+        _d.Prepare(DrawHelp.RingShape(90), 1);
+        var shape = _d.mGoDictCache.Values.Single();
+        var plainGo = new GameObject("plain");
+        var plain = plainGo.AddComponent<MeshRenderer>();
+        _d.mMeshRenderDictCache[plainGo.GetHashCode()] = plain;
+        var targets = new (GameObject go, MeshRenderer mr)[] { (shape, Mr(shape.GetHashCode())), (plainGo, plain) };
+        // a rectangle drawn between leaves its values in the shared scratch block
+        var steps = new (string what, Action<GameObject, MeshRenderer> draw)[]
+        {
+            ("a first ring", (go, mr) => _d.DrawRingMesh(go, mr, 90, Vector3.UnitZ, Vector3.Zero, 1f, 3f, Color.red)),
+            ("a rectangle elsewhere, then the ring again", (go, mr) =>
+            {
+                _d.DrawRectObject(Vector3.UnitZ, Vector3.UnitX, 2f, 6f, Vector3.Zero, Color.green);
+                _d.DrawRingMesh(go, mr, 200, Vector3.UnitX, Vector3.Zero, 2f, 5f, Color.blue);
+            }),
+            ("its fill", (go, _) => _d.SetDrawObjectRatio(go.GetHashCode(), "_WarningTimeRatio", 0.4f)),
+            ("a ring over the fill", (go, mr) => _d.DrawRingMesh(go, mr, 45, Vector3.UnitZ, Vector3.Zero, 0f, 4f, Color.white)),
+        };
+        foreach (var (what, draw) in steps)
+        {
+            foreach (var (go, mr) in targets) draw(go, mr);
+            Assert.True(Seen(targets[1].mr) == Seen(targets[0].mr), $"{what}: {Seen(targets[1].mr)} / {Seen(targets[0].mr)}");
+        }
+        Assert.Equal("45 RGBA(1.000, 1.000, 1.000, 1.000) - <4, 0, 0, 0> - 0.4", Seen(targets[0].mr));
+    }
+
     [Fact]
     public void A_ring_with_a_duration_hides_itself_unless_attached_also_when_hidden_and_shown_again()
     {
