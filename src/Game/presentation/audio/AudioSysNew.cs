@@ -352,6 +352,7 @@ public sealed class AudioSysNew : MonoBehaviour, IInitializeable
     {
         bossMusic = "";
         WwiseManager.Engine.ReserveVoices(SceneVoices);
+        WwiseManager.ReserveCookies(SceneVoices);
         WwiseManager.KeepClickBanks();
     }
 

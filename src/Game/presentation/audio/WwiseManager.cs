@@ -83,6 +83,18 @@ public sealed class WwiseManager
         s_cookies.Push(c);
     }
 
+    /// <summary>
+    /// At a scene's load: free cookies for as many posts as a fight plays at once (deaths with their hits), so
+    /// that a post in the fight makes none; a cookie is the engine's until its post's end gives it back.
+    /// </summary>
+    internal static void ReserveCookies(int free)
+    {
+        while (s_cookies.Count < free) s_cookies.Push(new Cookie());
+    }
+
+    /// <summary>The cookies not lent to a post.</summary>
+    internal static int FreeCookies => s_cookies.Count;
+
     public static void Init()
     {
         Engine.SetCurrentLanguage(GetLanguageString());

@@ -105,6 +105,32 @@ public class WwiseManagerTests
     }
 
     [Fact]
+    public void Cookies_made_at_a_scenes_load_serve_the_posts_playing_at_once_and_each_end_counts_down_its_own_post()
+    {
+        using var w = new AudioWorld();
+        WwiseManager.Init();
+        WwiseManager.ReserveCookies(3);
+        int free = WwiseManager.FreeCookies;
+        Assert.True(free >= 3);
+        var a = WwiseManager.PostEvent("Play_Click", null);
+        var b = WwiseManager.PostEvent("Play_Town", null);
+        var c = WwiseManager.PostEvent("Play_Click", null);
+        // the three posts took cookies made ahead
+        Assert.Equal(free - 3, WwiseManager.FreeCookies);
+        var (ui, town) = (WwiseManager.banksDict["UI"], WwiseManager.banksDict["Town"]);
+        w.Rec.End(b);
+        Assert.Equal((2u, 0u), (ui.RefCount, town.RefCount));
+        w.Rec.End(a);
+        Assert.Equal(1u, ui.RefCount);
+        w.Rec.End(c);
+        Assert.Equal(0u, ui.RefCount);
+        Assert.Equal(free, WwiseManager.FreeCookies);
+        // free cookies already there are enough for the next scene
+        WwiseManager.ReserveCookies(3);
+        Assert.Equal(free, WwiseManager.FreeCookies);
+    }
+
+    [Fact]
     public void A_bank_unloaded_when_idle_is_loaded_again_by_the_next_post_and_unloads_again()
     {
         using var w = new AudioWorld();

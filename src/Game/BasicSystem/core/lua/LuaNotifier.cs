@@ -21,6 +21,7 @@ public sealed class LuaNotifier : IInitializeable, ILuaNotifier
     {
         _dispatch = null;
         _stateOfDispatch = null;
+        LetGoHeld();
         if (ReferenceEquals(KernelHooks.Notifier, this)) KernelHooks.Notifier = new NoScriptNotifier();
     }
 
@@ -65,6 +66,51 @@ public sealed class LuaNotifier : IInitializeable, ILuaNotifier
     {
         if (LuaClient.GetMainState() is { } state) LuaDirect.MakeObjectRoom(state.State);
     }
+
+    // objects that notices hand the scripts again and again, each held in the registry of the state it was shown to
+    readonly List<(NLua.Lua State, object Value, int Ref)> _held = new();
+
+    /// <summary>
+    /// As <see cref="Prepare"/>, and the scripts' handle of the object is kept while the scripts run: a handle the
+    /// scripts' collector took is made again at the object's next push, so a notice that hands the same object at
+    /// each hit finds the one it made. Nothing while the scripts do not run; once a state, however often asked.
+    /// </summary>
+    public void Hold(object value)
+    {
+        var state = LuaClient.GetMainState();
+        if (state == null) return;
+        for (int i = _held.Count - 1; i >= 0; i--)
+        {
+            var (s, v, _) = _held[i];
+            if (!ReferenceEquals(s, state)) LetGo(i);
+            else if (ReferenceEquals(v, value)) return;
+        }
+        var l = state.State;
+        int top = l.GetTop();
+        int reference;
+        // the registry may grow here, outside any protected call: never refused
+        using (LuaMemoryCap.Managed())
+        {
+            LuaDirect.PushObject(l, value);
+            reference = l.Ref(KeraLua.LuaRegistry.Index);
+        }
+        l.SetTop(top);
+        _held.Add((state, value, reference));
+    }
+
+    void LetGo(int i)
+    {
+        var (s, _, reference) = _held[i];
+        _held.RemoveAt(i);
+        // a closed state took its registry with it
+        if (s.State is { } l && LuaDelegates.IsOpen(l)) l.Unref(KeraLua.LuaRegistry.Index, reference);
+    }
+
+    void LetGoHeld()
+    {
+        for (int i = _held.Count - 1; i >= 0; i--) LetGo(i);
+    }
+
 
     // the scripts' function, looked up again for a new state (a reload) and while the scripts have not defined it;
     // null while the scripts do not run

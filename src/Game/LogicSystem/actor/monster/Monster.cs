@@ -432,7 +432,7 @@ namespace NS_Monster
         }
 
         /// <summary>The sound event the death posts ("" for none).</summary>
-        public string DeathAudioEvent => Row.Invalid() ? "" : Row.deathAudioEvent ?? "";
+        public string DeathAudioEvent => m_data?.DeathAudioEvent ?? "";
 
         public override void DieAction()
         {

@@ -29,14 +29,41 @@ namespace NS_Monster
             (277, "Dodge", r => r.Dodge), (528, "AntiBlock", r => r.AntiBlock),
         };
 
+        // what a fight row gives at a level, worked out once and shared by every monster of that row and level: a
+        // monster parked and taken again at a level other than the one it was made at (the pool fills some before
+        // the hero's level is known) is filled from the values another monster of its row read at the level's load,
+        // without reading the row's text again. A row of a table loaded again has a new handle.
+        sealed class Generated
+        {
+            public ulong Hp;
+            public readonly int[] Values = new int[s_fightColumns.Length + s_rateColumns.Length];
+        }
+
+        static readonly Dictionary<(IntPtr Row, uint Level), Generated> s_generated = new();
+
         public MonsterProperty m_MonsterBaseAttr = MonsterProperty.DummyObj;
         public MonsterFightAttr m_monsterFightAttr = MonsterFightAttr.DummyObj;
-        MonsterFightAttr m_genFight = MonsterFightAttr.DummyObj;
-        uint m_genLevel;
-        ulong m_genHp;
-        readonly int[] m_genValues = new int[s_fightColumns.Length + s_rateColumns.Length];
         public string m_factionName = "";
         int m_configID;
+        IntPtr m_deathAudioRow;
+        string m_deathAudioEvent = "";
+
+        /// <summary>The sound event the monster's death posts ("" for none), read from its row once a row.</summary>
+        public string DeathAudioEvent
+        {
+            get
+            {
+                var row = m_MonsterBaseAttr;
+                if (row.Invalid()) return "";
+                // the death posts it: the row's text is read when the row is taken, not at each death
+                if (row.m_dataPtr != m_deathAudioRow || !ResBinData.StillLoaded(m_deathAudioRow))
+                {
+                    m_deathAudioEvent = row.deathAudioEvent ?? "";
+                    m_deathAudioRow = row.m_dataPtr;
+                }
+                return m_deathAudioEvent;
+            }
+        }
 
         public uint Id => m_MonsterBaseAttr.Invalid() ? 0 : m_MonsterBaseAttr.id;
         public string Name => m_MonsterBaseAttr.Invalid() ? "" : m_MonsterBaseAttr.name;
@@ -74,7 +101,9 @@ namespace NS_Monster
         {
             base.UnInitialize();
             m_MonsterBaseAttr = MonsterProperty.DummyObj;
-            m_monsterFightAttr = m_genFight = MonsterFightAttr.DummyObj;
+            m_monsterFightAttr = MonsterFightAttr.DummyObj;
+            m_deathAudioRow = IntPtr.Zero;
+            m_deathAudioEvent = "";
             m_factionName = "";
             m_configID = 0;
         }
@@ -85,6 +114,7 @@ namespace NS_Monster
             m_MonsterBaseAttr = ResBinData.Instance.GetMonsterAttrByID(configID);
             var row = m_MonsterBaseAttr;
             if (row.Invalid()) return;
+            _ = DeathAudioEvent;
             if (row.type == MONSTER_TYPE_NPC_LIKE)
             {
                 Level = 1;
@@ -104,30 +134,37 @@ namespace NS_Monster
             SetIntValue(U_ACTOR_BASE_MODE_ID_ATTR, configID);
             SetIntValue(U_ACTOR_BASE_CAMP_ATTR, unchecked((int)row.belong));
             SetIntValue(U_ACTOR_WALK_SPEED, unchecked((int)row.walkSpeed));
-            // the same row at the same level gives what it gave last: a monster parked and taken again is filled
-            // without reading the row's text again
-            bool again = m_genFight.m_dataPtr == fight.m_dataPtr && m_genLevel == lv && ResBinData.StillLoaded(fight.m_dataPtr);
-            ulong hp = again ? m_genHp : MonsterRules.Hp(fight, lv);
-            MaxHp = hp;
-            Hp = unchecked((long)hp);
+            var gen = GeneratedAt(fight, lv);
+            MaxHp = gen.Hp;
+            Hp = unchecked((long)gen.Hp);
             for (int i = 0; i < s_fightColumns.Length; i++)
             {
-                var (column, read) = s_fightColumns[i];
-                int v = again ? m_genValues[i] : MonsterRules.Attr(fight, column, read(fight), lv);
-                m_genValues[i] = v;
+                int v = gen.Values[i];
                 SetIntValue((uint)(10 + i), v);
                 SetIntValue2AttrConfig((uint)(258 + i), v);
             }
             for (int i = 0; i < s_rateColumns.Length; i++)
+                SetIntValue2AttrConfig(s_rateColumns[i].attr, gen.Values[s_fightColumns.Length + i]);
+        }
+
+        static Generated GeneratedAt(MonsterFightAttr fight, uint lv)
+        {
+            var key = (fight.m_dataPtr, lv);
+            if (s_generated.TryGetValue(key, out var gen) && ResBinData.StillLoaded(fight.m_dataPtr)) return gen;
+            gen ??= new Generated();
+            gen.Hp = MonsterRules.Hp(fight, lv);
+            for (int i = 0; i < s_fightColumns.Length; i++)
             {
-                var (attr, column, read) = s_rateColumns[i];
-                int v = again ? m_genValues[s_fightColumns.Length + i] : MonsterRules.Attr(fight, column, read(fight), lv);
-                m_genValues[s_fightColumns.Length + i] = v;
-                SetIntValue2AttrConfig(attr, v);
+                var (column, read) = s_fightColumns[i];
+                gen.Values[i] = MonsterRules.Attr(fight, column, read(fight), lv);
             }
-            m_genFight = fight;
-            m_genLevel = lv;
-            m_genHp = hp;
+            for (int i = 0; i < s_rateColumns.Length; i++)
+            {
+                var (_, column, read) = s_rateColumns[i];
+                gen.Values[s_fightColumns.Length + i] = MonsterRules.Attr(fight, column, read(fight), lv);
+            }
+            s_generated[key] = gen;
+            return gen;
         }
 
         /// <summary>

@@ -30,6 +30,9 @@ namespace NS_Level
                 fTime = time;
                 obj = monster;
             }
+
+            // one of the stock made with the level, filled when it is handed out
+            internal LevelDeadObject() => obj = null!;
         }
 
         public float m_monsterBodyStaySec = 10f;
@@ -39,6 +42,10 @@ namespace NS_Level
         public readonly List<IMonster> m_listAllAliveMonsterGO = new();
         public readonly List<LevelDeadObject> m_listDeadGO = new();
         public float startDissolveTime;
+
+        // fresh body entries made at the level's load, each handed out once: the scripts reach the body list and
+        // may keep an entry, so an entry is never used for a second body
+        readonly Stack<LevelDeadObject> m_deadStock = new();
 
         readonly TimerHandler _tick;
         readonly Callback<IActor> _onBorn, _onDeath, _onEnterView, _onResComplete;
@@ -67,6 +74,9 @@ namespace NS_Level
             m_listDeadGO.EnsureCapacity(BodiesAhead);
             // and the recycling of the bodies is bound now, not at the first one's return
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(LevelMonsterContainer).TypeHandle);
+            // a body's dissolve switches its materials' keywords through the material manager: made with the level,
+            // not at the first body's dissolve
+            _ = MaterialsOperationMgr.Instance;
             if (_listening) return;
             _listening = true;
             Messenger.AddListener(MSG_MONSTER_BORN, _onBorn);
@@ -106,7 +116,22 @@ namespace NS_Level
         /// <summary>Room for the level's monsters alive at once.</summary>
         internal void ReserveRoom(int monsters)
         {
-            if (monsters > 0) m_listAllAliveMonsterGO.EnsureCapacity(monsters);
+            if (monsters <= 0) return;
+            m_listAllAliveMonsterGO.EnsureCapacity(monsters);
+            // and an entry for each of their bodies
+            m_deadStock.EnsureCapacity(monsters);
+            while (m_deadStock.Count < monsters) m_deadStock.Push(new LevelDeadObject());
+        }
+
+        /// <summary>The fresh body entries not handed out yet.</summary>
+        internal int DeadStock => m_deadStock.Count;
+
+        LevelDeadObject Body(float time, IMonster monster)
+        {
+            if (!m_deadStock.TryPop(out var body)) return new LevelDeadObject(time, monster);
+            body.fTime = time;
+            body.obj = monster;
+            return body;
         }
 
         public List<IMonster> GetAllAliveMonster() => m_listAllAliveMonsterGO;
@@ -128,11 +153,11 @@ namespace NS_Level
             if (actor is not IMonster m || !m_listAllAliveMonsterGO.Remove(m)) return;
             if (m.GetActorData() is MonsterData data && data.ConfigRow is MonsterProperty row && !row.Invalid())
             {
-                if (row.disappearTime != 0) m_listDeadGO.Add(new LevelDeadObject(row.disappearTime * 0.001f, m));
+                if (row.disappearTime != 0) m_listDeadGO.Add(Body(row.disappearTime * 0.001f, m));
                 else ReturnSoon(m);
                 return;
             }
-            m_listDeadGO.Add(new LevelDeadObject(m_monsterBodyStaySec, m));
+            m_listDeadGO.Add(Body(m_monsterBodyStaySec, m));
         }
 
         // apart from the death's handler, so that a body that stays makes no closure

@@ -93,8 +93,9 @@ namespace NS_Level
             TimeCostLog.Instance.WriteLog(TimeCostType.StartLevel);
             m_actorHurtData.Clear();
             m_needCountHurt = false;
-            // the hits' damage notice hands the scripts this list
-            LuaNotifier.Instance.Prepare(heroCasterIdList);
+            // the hits' damage notice hands the scripts this list: its handle in the scripts stays, so a hit does
+            // not make it again after the scripts' collector took it
+            LuaNotifier.Instance.Hold(heroCasterIdList);
             LevelScriptClasses.Prepare();
         }
 

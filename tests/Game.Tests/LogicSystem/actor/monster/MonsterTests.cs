@@ -53,18 +53,62 @@ public sealed class MonsterTests : IDisposable
         Assert.Equal(MonsterKit.Sample, m.GetConfigID());
     }
 
+    // every attribute the record takes from its rows
+    static string Attributes(ActorData d)
+    {
+        var cfg = d.GetActorConfigAttr();
+        var own = Enumerable.Range(10, 12).Select(i => d.GetIntValue((uint)i));
+        var configured = Enumerable.Range(258, 12).Concat(new[] { 272, 273, 276, 277, 528 }).Select(i => cfg.GetIntValue((uint)i));
+        return $"lv {d.Level} hp {d.Hp}/{d.MaxHp} own {string.Join(",", own)} cfg {string.Join(",", configured)} speed {d.GetIntValue(ActorData.U_ACTOR_MOVE_SPEED)}";
+    }
+
+    [Theory]
+    // made before the hero's level is known (the pool's fill), given back at the hero's, with a fresh one of that
+    // level made before the return or after it
+    [InlineData(0u, 6u, true)]
+    [InlineData(0u, 6u, false)]
+    [InlineData(5u, 7u, true)]
+    [InlineData(7u, 5u, false)]
+    public void A_monster_given_back_at_another_level_has_every_attribute_a_fresh_one_of_that_level_has(uint made, uint returned, bool freshFirst)
+    {
+        var hero = Hero(made);
+        var parked = _kit.Make(MonsterKit.Sample, 20).m_data!;
+        var before = Attributes(parked);
+        hero.GetActorData()!.Level = returned;
+        ActorData? fresh = freshFirst ? _kit.Make(MonsterKit.Sample, 21).m_data : null;
+        parked.Hp = 1;
+        parked.SetIntValue(10, 1);
+        parked.Reset();
+        fresh ??= _kit.Make(MonsterKit.Sample, 21).m_data!;
+        Assert.Equal(Attributes(fresh), Attributes(parked));
+        // the row's formulas at that level, worked out here
+        var row = ((MonsterData)parked).m_monsterFightAttr;
+        Assert.Equal((global::dataconfig.MonsterRules.Hp(row, returned), global::dataconfig.MonsterRules.Attr(row, "OutAttack", row.OutAttack, returned)),
+            (parked.MaxHp, parked.GetIntValue(10)));
+        Assert.NotEqual(before, Attributes(parked));
+        // and back at the first level, its values are that level's again
+        hero.GetActorData()!.Level = made;
+        parked.Reset();
+        Assert.Equal(before, Attributes(parked));
+    }
+
     [Fact]
     public void The_configured_row_handed_out_as_an_object_is_one_object_while_the_row_stays_and_follows_a_new_row()
     {
-        var data = Assert.IsType<MonsterData>(_kit.Make(MonsterKit.Sample).m_data);
+        var monster = (Monster)_kit.Make(MonsterKit.Sample);
+        var data = Assert.IsType<MonsterData>(monster.m_data);
         var row = data.GetConfigBaseInfoAttr();
         Assert.Same(row, data.GetConfigBaseInfoAttr());
         Assert.Equal((uint)MonsterKit.Sample, Assert.IsType<global::dataconfig.MonsterProperty>(row).id);
+        Assert.Equal(data.m_MonsterBaseAttr.deathAudioEvent, monster.DeathAudioEvent);
         data.GenMonsterData(MonsterKit.Boss);
         var boss = data.GetConfigBaseInfoAttr();
         Assert.NotSame(row, boss);
         Assert.Equal((uint)MonsterKit.Boss, Assert.IsType<global::dataconfig.MonsterProperty>(boss).id);
         Assert.Equal((uint)MonsterKit.Boss, data.ConfigRow!.Value.id);
+        // the death's sound, kept with the row, follows it
+        Assert.Equal(("Play_Sample_Death", data.m_MonsterBaseAttr.deathAudioEvent), (((global::dataconfig.MonsterProperty)row).deathAudioEvent, monster.DeathAudioEvent));
+        Assert.NotEqual("Play_Sample_Death", monster.DeathAudioEvent);
     }
 
     [Fact]

@@ -54,6 +54,32 @@ public sealed class LevelMonsterContainerTests : IDisposable
     }
 
     [Fact]
+    public void Each_body_takes_a_fresh_entry_made_with_the_level_and_an_entry_kept_after_its_body_went_back_still_names_it()
+    {
+        _box.Initialize();
+        _box.ReserveRoom(3);
+        Assert.Equal(3, _box.DeadStock);
+        var dead = Enumerable.Range(0, 4).Select(i => Born(LevelFlowKit.Lasting, 80UL + (ulong)i)).ToList();
+        LevelFlowKit.Kill(dead[0]);
+        // as a script may keep it
+        var kept = Assert.Single(_box.m_listDeadGO);
+        for (int i = 0; i < 13; i++) _box.OnDeadTick(0.2f);
+        Assert.Same(dead[0], Assert.Single(_returned));
+        Assert.Empty(_box.m_listDeadGO);
+        // the bodies after it, one more than the stock, each in an entry of its own, none the kept one
+        foreach (var m in dead.Skip(1)) LevelFlowKit.Kill(m);
+        Assert.Equal(0, _box.DeadStock);
+        Assert.Equal(dead.Skip(1), _box.m_listDeadGO.Select(b => b.obj));
+        Assert.All(_box.m_listDeadGO, b => Assert.Equal((2.5f, false), (b.fTime, b.bDissolve)));
+        Assert.Equal(4, _box.m_listDeadGO.Append(kept).Distinct().Count());
+        Assert.Same(dead[0], kept.obj);
+        Assert.True(kept.fTime <= 0f);
+        // the next level's load makes its stock anew
+        _box.ReserveRoom(2);
+        Assert.Equal(2, _box.DeadStock);
+    }
+
+    [Fact]
     public void Five_bodies_due_in_one_tick_go_three_then_two_and_one_back_in_view_lives_again()
     {
         _box.Initialize();

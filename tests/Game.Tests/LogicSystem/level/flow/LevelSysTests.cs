@@ -40,6 +40,39 @@ public sealed class LevelSysTests : IDisposable
     }
 
     [Fact]
+    public void The_damage_notice_hands_a_listening_script_the_same_id_list_with_each_hits_ids_after_its_collector_ran()
+    {
+        // a listener that keeps the list it was handed only weakly, as a script that reads it and lets it go
+        _k.Kit.Actors.Lua.State.DoString("""
+            seen, last = {}, setmetatable({}, { __mode = 'v' })
+            local plain = Notifier.dispatchCmdForCSharp
+            Notifier.dispatchCmdForCSharp = function(cmd, damaged, kills, hero, ids, ...)
+              if cmd == 'MSG_SKILL_DAMAGED' then
+                local parts = {}
+                for i = 0, ids.Count - 1 do parts[#parts + 1] = tostring(ids:get_Item(i)) end
+                seen[#seen + 1] = table.concat(parts, ',') .. (rawequal(last[1], ids) and ' same' or ' new')
+                last[1] = ids
+              end
+              plain(cmd, damaged, kills, hero, ids, ...)
+            end
+            """);
+        // the notices look the scripts' function up again
+        LuaNotifier.Instance.UnInitialize();
+        LuaNotifier.Instance.Initialize();
+        _sys.Enter(Level);
+        var foes = Enumerable.Range(0, 3).Select(i => _k.Kit.Make(Wolf, 60UL + (ulong)i)).ToList();
+        _sys.ReceiveHitSkill(Effect(_k.Hero.GetID(), Hurt(60, -1), Hurt(61, -1)));
+        _k.Kit.Actors.Lua.State.DoString("collectgarbage('collect') collectgarbage('collect')");
+        _sys.ReceiveHitSkill(Effect(_k.Hero.GetID(), Hurt(62, -1)));
+        // a level entered again keeps holding it
+        _sys.Enter(Level);
+        _k.Kit.Actors.Lua.State.DoString("collectgarbage('collect')");
+        _sys.ReceiveHitSkill(Effect(_k.Hero.GetID(), Hurt(61, -1), Hurt(60, -1)));
+        var seen = (NLua.LuaTable)_k.Kit.Actors.Lua.State["seen"];
+        Assert.Equal(new[] { "60,61 new", "62 same", "61,60 same" }, Enumerable.Range(1, 3).Select(i => seen[(long)i] as string));
+    }
+
+    [Fact]
     public void A_scripted_cast_plays_without_a_server_message_aimed_at_its_target_then_places_the_caster()
     {
         var caster = _k.Kit.Make(Wolf, 40);
