@@ -205,7 +205,8 @@ public class ScreenCaptureMgr : MonoBehaviour
     void OnDestroy()
     {
         PhotoWriter.WaitAll();
-        if (_picture != null) Destroy(_picture);
+        // the picture let go goes with the manager; a photo still kept stays, as any capture does
+        if (_picture != null && !ReferenceEquals(_picture, texture)) Destroy(_picture);
         _picture = null;
         if (ReferenceEquals(sInstance, this)) sInstance = null;
     }

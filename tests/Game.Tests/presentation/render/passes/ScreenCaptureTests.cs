@@ -243,6 +243,15 @@ public sealed class ScreenCaptureTests : IDisposable
             Assert.Same(Picture(1), Picture(2));
             Assert.Same(Picture(1), Picture(5));
             Assert.True(Picture(1));
+            // a photo kept, not let go, outlives its manager as any capture does
+            var mgr = ScreenCaptureMgr.Instance;
+            mgr.startScreenShotNew(null);
+            _kit.E.Step();
+            var kept = mgr.GetPhoto()!;
+            Assert.Same(Picture(1), kept);
+            Engine.Object.DestroyImmediate(mgr.gameObject);
+            _kit.E.Step();
+            Assert.True(kept);
         }
         finally
         {
