@@ -104,6 +104,10 @@ public interface IRenderBackend : IDisposable
     /// <summary>The finished picture (before present), origin at the bottom left; null when nothing was drawn.</summary>
     Texture2D? Capture();
 
+    /// <summary><see cref="Capture()"/> into <paramref name="into"/> when it is alive and of the frame's size and
+    /// format (refilled and returned), else into a new texture.</summary>
+    Texture2D? Capture(Texture2D? into) => Capture();
+
     void EndFrame();
 
     bool CreateRenderTarget(RenderTexture rt);
@@ -207,6 +211,8 @@ internal sealed class RenderRegistry
     internal Camera[] FrameCameras = Array.Empty<Camera>();
     public Texture2D? LastFrame;
     public readonly List<Action<Texture2D>> CaptureRequests = new();
+    // the texture the next capture refills when it fits (its owner's, given back), else one is made
+    internal Texture2D? CaptureInto;
     internal readonly List<Action<Texture2D>> CaptureRunning = new();
     public Color Ambient = new(0.35f, 0.35f, 0.4f, 1f);
 }
@@ -233,6 +239,18 @@ public static class ScreenCapture
 
     /// <summary>Hands the finished frame to a callback at the end of the frame.</summary>
     public static void CaptureScreenshotAsTexture(Action<Texture2D> onCaptured) => World.Current.Render.CaptureRequests.Add(onCaptured);
+
+    /// <summary>
+    /// <see cref="CaptureScreenshotAsTexture(Action{Texture2D})"/> into a texture the caller had from an earlier
+    /// capture and no longer shows or writes: the frame refills it when it still has the frame's size (the
+    /// callback then gets it back), else a new texture is made. Every callback of that frame gets the same texture.
+    /// </summary>
+    public static void CaptureScreenshotAsTexture(Action<Texture2D> onCaptured, Texture2D? into)
+    {
+        var r = World.Current.Render;
+        r.CaptureRequests.Add(onCaptured);
+        if (into is not null && into) r.CaptureInto = into;
+    }
 }
 
 /// <summary>The lists one camera's drawing fills: its draws, the queued passes, its command temporaries.</summary>
@@ -470,7 +488,9 @@ internal static class Rendering
         r.Overlay.Clear();
         if (r.CaptureRequests.Count > 0)
         {
-            var tex = backend.Capture();
+            var into = r.CaptureInto;
+            r.CaptureInto = null;
+            var tex = backend.Capture(into);
             if (tex != null)
             {
                 r.LastFrame = tex;

@@ -158,6 +158,13 @@ public sealed class Texture2D : Texture, ICloneableAsset
         isReadable = true;
     }
 
+    /// <summary>Every pixel <paramref name="colour"/>: kept as that colour alone while no pixels were made.</summary>
+    internal void FillWith(Color32 colour)
+    {
+        if (_pixels is null) _fill = colour;
+        else Array.Fill(_pixels, colour);
+    }
+
     /// <summary>Whether the pixels are still one colour kept alone (none made yet).</summary>
     internal bool IsUniform => _pixels is null;
 

@@ -98,6 +98,9 @@ public sealed class UIDrawCall : Object
     internal static UIDrawCall Create(UIPanel panel, Material? mat, Texture? tex, object? key, int vertices = 0)
     {
         var dc = Spare(vertices) ?? new UIDrawCall { name = "UIDrawCall" };
+        // the widget list grows with the buffers (a widget fills a quad at least): a widget shown later in the run
+        // (a shade as a cooldown starts) then joins it without growing the list in play
+        if (dc.verts.Capacity < vertices) dc.widgets.EnsureCapacity(Math.Max(vertices, 2 * dc.verts.Capacity) / 4);
         dc.verts.EnsureCapacity(vertices);
         dc.uvs.EnsureCapacity(vertices);
         dc.cols.EnsureCapacity(vertices);

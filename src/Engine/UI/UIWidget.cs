@@ -666,6 +666,21 @@ public class UIWidget : UIRect
     /// <summary>Fills the widget's geometry in its own space. Quads of four: bottom-left, top-left, top-right, bottom-right.</summary>
     public virtual void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols) { }
 
+    /// <summary>
+    /// Takes the room of the geometry the widget would fill as it stands (for a widget made now and shown later in
+    /// play: a shade, a panel's backdrop), so that its first fill then finds its lists' room taken. Nothing drawn
+    /// changes: a widget with vertices is left as it is, and the trial fill is cleared.
+    /// </summary>
+    public void ReserveGeometry()
+    {
+        var g = geometry;
+        if (g.hasVertices) return;
+        OnFill(g.verts, g.uvs, g.cols);
+        int n = g.verts.Count;
+        g.Clear();
+        g.Reserve(n);
+    }
+
     /// <summary>Notes a move since the last frame; the panel moves the geometry without refilling it.</summary>
     public bool UpdateTransform(int frame)
     {

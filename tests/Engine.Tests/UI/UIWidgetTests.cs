@@ -46,6 +46,55 @@ public class UIWidgetTests
         Assert.Equal(12, kit.Panel.drawCalls.Sum(dc => dc.verts.Count));
     }
 
+    public static TheoryData<string, UIBasicSprite.Type, bool> ReservedWidgets => new()
+    {
+        { "a shade shown later", UIBasicSprite.Type.Simple, false },
+        { "a sliced frame shown later", UIBasicSprite.Type.Sliced, false },
+        { "a quad drawn already", UIBasicSprite.Type.Simple, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReservedWidgets))]
+    public void Room_taken_ahead_draws_the_same_vertices_as_a_widget_filled_in_play(string what, UIBasicSprite.Type type, bool shown)
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var tex = new Texture2D(32, 32) { name = "white" };
+        UITexture Make(string name, float y)
+        {
+            var t = UIKit.Add<UITexture>(kit.Root, name, 1, 60, 30, 0, y);
+            t.mainTexture = tex;
+            t.type = type;
+            t.border = type == UIBasicSprite.Type.Sliced ? new Vector4(4, 4, 4, 4) : Vector4.Zero;
+            t.color = new Color(0.2f, 0.4f, 0.6f, 0.8f);
+            t.enabled = shown;
+            return t;
+        }
+        var (plain, ahead) = (Make("plain", 40), Make("ahead", -40));
+        e.Step();
+        var before = ahead.geometry.verts.ToArray();
+        ahead.ReserveGeometry();
+        // nothing changes while it waits: a hidden widget stays without vertices, a shown one keeps its own
+        Assert.Equal(before, ahead.geometry.verts);
+        e.Step();
+        Assert.Equal(shown ? 2 * before.Length : 0, kit.Panel.drawCalls.Sum(dc => dc.verts.Count));
+        int room = ahead.geometry.verts.Capacity;
+
+        plain.enabled = ahead.enabled = true;
+        plain.SetDimensions(60, 20);
+        ahead.SetDimensions(60, 20);
+        e.Step();
+        Assert.True(ahead.geometry.verts.Count > 0, what);
+        // the room taken held the fill
+        Assert.Equal(room, ahead.geometry.verts.Capacity);
+        var shift = new Vector3(0, 80, 0);
+        Assert.Equal(plain.geometry.verts, ahead.geometry.verts);
+        Assert.Equal(plain.geometry.mRtpVerts, ahead.geometry.mRtpVerts.Select(v => v + shift));
+        Assert.Equal(plain.geometry.uvs, ahead.geometry.uvs);
+        Assert.Equal(plain.geometry.cols, ahead.geometry.cols);
+        Assert.Equal(2 * plain.geometry.verts.Count, kit.Panel.drawCalls.Sum(dc => dc.verts.Count));
+    }
+
     [Fact]
     public void A_texture_widget_draws_its_uv_rect_sizes_to_the_picture_and_reports_its_destruction()
     {

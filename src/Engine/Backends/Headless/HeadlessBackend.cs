@@ -110,10 +110,20 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void Record(Camera? camera, string kind, string name, int draws) => LastSteps.Add(new FrameStep(kind, camera, name, draws, null));
 
-    public Texture2D? Capture()
+    public Texture2D? Capture() => Capture(null);
+
+    public Texture2D? Capture(Texture2D? into)
     {
         // nothing is drawn without a window: the frame is its clear colour, kept as that colour alone
-        var t = Texture2D.Uniform(Math.Max(1, Screen.width), Math.Max(1, Screen.height), TextureFormat.RGBA32, _clear with { a = 1f });
+        int w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
+        Color32 c = _clear with { a = 1f };
+        if (into is not null && into && into.width == w && into.height == h && into.format == TextureFormat.RGBA32)
+        {
+            into.FillWith(c);
+            into.Apply();
+            return into;
+        }
+        var t = Texture2D.Uniform(w, h, TextureFormat.RGBA32, c);
         t.name = "Capture";
         t.Apply();
         return t;

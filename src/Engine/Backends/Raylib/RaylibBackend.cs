@@ -958,7 +958,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void Record(Camera? camera, string kind, string name, int draws) { }
 
-    public Texture2D? Capture()
+    public Texture2D? Capture() => Capture(null);
+
+    public Texture2D? Capture(Texture2D? into)
     {
         if (!Opened) return null;
         RL.Rlgl.DrawRenderBatchActive();
@@ -967,7 +969,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         try
         {
             if (img.Data == null) return null;
-            var tex = new Texture2D(img.Width, img.Height, TextureFormat.RGBA32, false) { name = "Capture" };
+            // a texture given back from an earlier capture of this size is refilled whole
+            var tex = into is not null && into && into.width == img.Width && into.height == img.Height && into.format == TextureFormat.RGBA32
+                ? into
+                : new Texture2D(img.Width, img.Height, TextureFormat.RGBA32, false) { name = "Capture" };
             new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(tex.RawPixels);
             tex.Apply(false);
             return tex;

@@ -8,9 +8,11 @@ using KLua = KeraLua.Lua;
 /// </summary>
 public sealed class LuaCallback
 {
-    readonly KLua _state;
-    readonly string _name;
+    KLua _state;
+    string _name;
     int _ref;
+    // the factory's record of this callback, while it is one a call may hand back once done with it
+    internal object? Slot;
 
     internal LuaCallback(KLua state, int reference, string name)
     {
@@ -37,17 +39,24 @@ public sealed class LuaCallback
     public bool IsAlive => _ref != 0 && LuaDelegates.IsOpen(_state);
 
     /// <summary>Takes the function at a stack place (it stays there).</summary>
-    public static LuaCallback? From(KLua l, int index, string name)
+    public static LuaCallback? From(KLua l, int index, string name) => From(l, index, name, null);
+
+    // into a released callback given back (its delegates then call the new function), else a new one
+    internal static LuaCallback? From(KLua l, int index, string name, LuaCallback? into)
     {
         if (l.Type(index) != LuaType.Function) return null;
         var main = l.MainThread;
+        int reference;
         // the registry may grow here, outside any protected call: never refused
         using (LuaMemoryCap.Managed())
         {
             l.PushCopy(index);
             if (!ReferenceEquals(main, l)) l.XMove(main, 1);
-            return new LuaCallback(main, main.Ref(LuaRegistry.Index), name);
+            reference = main.Ref(LuaRegistry.Index);
         }
+        if (into == null) return new LuaCallback(main, reference, name);
+        (into._state, into._name, into._ref) = (main, name, reference);
+        return into;
     }
 
     public void Release()
@@ -224,6 +233,13 @@ public static class LuaDelegates
         // a callback stored in a member is held; one given to a call lives as long as its delegate
         public Delegate? Held;
         public WeakReference<Delegate>? Weak;
+        // a callback given to calls: how many calls it was handed to and not handed back (Done), the owner's record
+        // it is kept in, and the factory it was made by (a spare goes back to that factory's)
+        public int Handed;
+        public OwnerHeld? Owner;
+        public object? Maker;
+        // held while the entry is spare, so that its delegate serves the next function
+        public Delegate? Spare;
         // the next callback made for the same function under the owner: a function's callbacks are a chain, not
         // a list of their own (most functions have one)
         public Entry? Next;
@@ -375,15 +391,38 @@ public static class LuaDelegates
                 if (e.Made is TDelegate d && e.Callback.Throws == throws)
                 {
                     if (hold) e.Held = d;
+                    else e.Handed++;
                     return d;
                 }
         if (held.Count >= held.Swept) Sweep(held);
-        var cb = LuaCallback.From(l, index, name)!;
-        cb.Throws = throws;
-        var made = make(cb);
-        var entry = new Entry { Function = fn, Callback = cb };
-        if (hold) entry.Held = made;
-        else entry.Weak = new WeakReference<Delegate>(made);
+        Entry entry;
+        TDelegate made;
+        if (!hold && TakeSpare(make) is { } spare)
+        {
+            // a callback handed back after its call: its delegate calls this function now
+            LuaCallback.From(l, index, name, spare.Callback);
+            spare.Function = fn;
+            made = (TDelegate)spare.Spare!;
+            spare.Spare = null;
+            entry = spare;
+        }
+        else
+        {
+            var cb = LuaCallback.From(l, index, name)!;
+            made = make(cb);
+            entry = new Entry { Function = fn, Callback = cb };
+            if (hold) entry.Held = made;
+            else
+            {
+                entry.Weak = new WeakReference<Delegate>(made);
+                entry.Maker = make;
+                // only the callback's own method can be found from its delegate when it comes back
+                if (ReferenceEquals(made.Target, cb)) cb.Slot = entry;
+            }
+        }
+        entry.Callback.Throws = throws;
+        entry.Owner = held;
+        if (!hold) entry.Handed = 1;
         // after the function's others
         if (held.ByFunction.TryGetValue(fn, out first))
         {
@@ -394,6 +433,41 @@ public static class LuaDelegates
         else held.ByFunction[fn] = entry;
         held.Count++;
         return made;
+    }
+
+    // spare callbacks by the factory that made them, each of a delegate type of its own
+    static readonly Dictionary<object, Stack<Entry>> s_spares = new(ReferenceEqualityComparer.Instance);
+    const int SparesKept = 8;
+
+    static Entry? TakeSpare(object make) => s_spares.TryGetValue(make, out var stack) && stack.Count > 0 ? stack.Pop() : null;
+
+    /// <summary>
+    /// The compiled side is done with a delegate <see cref="Make"/> gave it for one call: it ran it (or let it go)
+    /// and keeps it nowhere. Once every call it was handed to is done, and no member holds it, its callback is
+    /// released and kept, with its delegate, for the next function handed to a call. Delegates of other kinds (and
+    /// those made elsewhere) are left as they are.
+    /// </summary>
+    public static void Done(Delegate? done)
+    {
+        if (done?.Target is not LuaCallback { Slot: Entry e } || e.Held != null || e.Owner is not { } held || e.Maker is not { } maker) return;
+        if (--e.Handed > 0) return;
+        // off its function's chain; one taken off already (released with its owner, swept) is left to go
+        if (!held.ByFunction.TryGetValue(e.Function, out var first)) return;
+        Entry? before = null;
+        var at = first;
+        while (at != null && !ReferenceEquals(at, e)) (before, at) = (at, at.Next);
+        if (at == null) return;
+        if (before != null) before.Next = e.Next;
+        else if (e.Next != null) held.ByFunction[e.Function] = e.Next;
+        else held.ByFunction.Remove(e.Function);
+        e.Next = null;
+        held.Count--;
+        e.Callback.Release();
+        if (!s_spares.TryGetValue(maker, out var stack)) s_spares[maker] = stack = new Stack<Entry>();
+        if (stack.Count >= SparesKept) return;
+        e.Owner = null;
+        e.Spare = done;
+        stack.Push(e);
     }
 
     /// <summary>

@@ -14,7 +14,16 @@ public class ScreenCaptureMgr : MonoBehaviour
     static ScreenCaptureMgr? sInstance;
     static int s_counter;
 
-    public string filename = "";
+    // a photo's own name is made when it is first read: a script that names its photo makes none
+    string? _filename = "";
+    DateTime _stamp;
+    int _stampCount;
+
+    public string filename
+    {
+        get => _filename ??= FileNameOf(_stamp, _stampCount);
+        set => _filename = value;
+    }
     public Transform? cameraCapt;
     public Texture2D? texture;
     public Texture2D? temptexture;
@@ -30,18 +39,27 @@ public class ScreenCaptureMgr : MonoBehaviour
     }
 
     /// <summary>The full local time to the millisecond and a running count, so that no two photos share a name.</summary>
-    internal static string NextFileName(DateTime now)
-        => string.Create(CultureInfo.InvariantCulture, $"{now:yyyyMMdd_HHmmss_fff}_{++s_counter}.png");
+    internal static string NextFileName(DateTime now) => FileNameOf(now, ++s_counter);
+
+    static string FileNameOf(DateTime now, int count)
+        => string.Create(CultureInfo.InvariantCulture, $"{now:yyyyMMdd_HHmmss_fff}_{count}.png");
 
     internal static Func<DateTime> Now = () => DateTime.Now;
 
     public void startScreenShotNew(Action? callback)
     {
-        filename = NextFileName(Now());
+        (_filename, _stamp, _stampCount) = (null, Now(), ++s_counter);
         var shot = _freeShots.Count > 0 ? _freeShots.Pop() : new Shot(this);
         shot.Callback = callback;
-        ScreenCapture.CaptureScreenshotAsTexture(shot.OnCaptured);
+        ScreenCapture.CaptureScreenshotAsTexture(shot.OnCaptured, FreePicture());
     }
+
+    // the picture the captures refill: the first one taken, reused once it is let go (cleared and written), so that
+    // a photo makes no frame-sized texture of its own; while it is shown or written a capture makes a new one
+    Texture2D? _picture;
+
+    Texture2D? FreePicture()
+        => _picture != null && !ReferenceEquals(_picture, texture) && !PhotoWriter.Holds(_picture) ? _picture : null;
 
     // a capture asked for, with its callback; given back once it has run (one the frame drops is left to go)
     sealed class Shot
@@ -61,9 +79,12 @@ public class ScreenCaptureMgr : MonoBehaviour
             var callback = Callback;
             Callback = null;
             _owner._freeShots.Push(this);
-            // each capture is a texture of its own: kept as it is, a second frame-sized copy would only double it
+            // the capture is kept as it is: a second frame-sized copy would only double it
             _owner.texture = frame;
+            if (_owner._picture == null) _owner._picture = frame;
             callback?.Invoke();
+            // the script's function ran: its callback may serve the next photo's
+            LuaDelegates.Done(callback);
         }
     }
 
@@ -127,9 +148,10 @@ public class ScreenCaptureMgr : MonoBehaviour
 
     public Texture2D? GetPhoto() => texture;
 
+    /// <summary>Lets the photo go: the manager's own picture waits for the next capture, any other is destroyed.</summary>
     public void ClearTexture()
     {
-        if (texture != null) Destroy(texture);
+        if (texture != null && !ReferenceEquals(texture, _picture)) Destroy(texture);
         texture = null;
     }
 
@@ -183,6 +205,9 @@ public class ScreenCaptureMgr : MonoBehaviour
     void OnDestroy()
     {
         PhotoWriter.WaitAll();
+        // the picture let go goes with the manager; a photo still kept stays, as any capture does
+        if (_picture != null && !ReferenceEquals(_picture, texture)) Destroy(_picture);
+        _picture = null;
         if (ReferenceEquals(sInstance, this)) sInstance = null;
     }
 }
@@ -205,6 +230,20 @@ internal static class PhotoWriter
     static Thread? s_thread;
     // handed over and not yet written
     static int s_pending;
+    // the picture being written now
+    static Texture2D? s_writing;
+
+    /// <summary>Whether a picture is handed over and not yet written.</summary>
+    public static bool Holds(Texture2D picture)
+    {
+        lock (s_lock)
+        {
+            if (ReferenceEquals(s_writing, picture)) return true;
+            foreach (var job in s_jobs)
+                if (ReferenceEquals(job.Picture, picture)) return true;
+            return false;
+        }
+    }
 
     public static void Write(Texture2D picture, string path)
     {
@@ -262,6 +301,7 @@ internal static class PhotoWriter
             {
                 while (s_jobs.Count == 0) Monitor.Wait(s_lock);
                 job = s_jobs.Dequeue();
+                s_writing = job.Picture;
             }
             try
             {
@@ -275,6 +315,7 @@ internal static class PhotoWriter
             lock (s_lock)
             {
                 (job.Picture, job.Path) = (null, "");
+                s_writing = null;
                 s_free.Push(job);
                 s_pending--;
                 Monitor.PulseAll(s_lock);

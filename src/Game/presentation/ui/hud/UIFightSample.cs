@@ -93,6 +93,8 @@ public class UIFightSample : MonoBehaviour
         b.back = UIListSample.Quad(go, "back", size, size, 0, 0, new Color(0.16f, 0.2f, 0.3f, 0.85f), 1);
         b.shade = UIListSample.Quad(go, "shade", size, 0, 0, 0, new Color(0f, 0f, 0f, 0.6f), 3);
         b.shade.enabled = false;
+        // the shade shows as a cooldown starts: its quad's room is taken with the page
+        b.shade.ReserveGeometry();
         b.key = UIScreenKit.AddLabel(go, "key", key, size > ButtonSize ? 34 : 28, new Vector2(0, 4), Color.white);
         b.key.depth = 4;
         b.name = UIScreenKit.AddLabel(go, "name", "", 15, new Vector2(0, -size / 2f + 12), new Color(0.85f, 0.9f, 1f, 1f));
@@ -111,8 +113,10 @@ public class UIFightSample : MonoBehaviour
     {
         var panel = new GameObject("settlement") { layer = UIScreenKit.UILayer };
         panel.transform.SetParent(page.transform, false);
-        UIListSample.Quad(panel, "back", 560, 300, 0, 0, new Color(0.06f, 0.07f, 0.1f, 0.88f), 6);
+        // the panel shows at the level's end: its quads' room is taken with the page
+        UIListSample.Quad(panel, "back", 560, 300, 0, 0, new Color(0.06f, 0.07f, 0.1f, 0.88f), 6).ReserveGeometry();
         _settleBand = UIListSample.Quad(panel, "band", 560, 64, 0, 118, VictoryBand, 7);
+        _settleBand.ReserveGeometry();
         _settleTitle = UIScreenKit.AddLabel(panel, "title", "", 36, new Vector2(0, 118), Color.white);
         _settleTitle.depth = 8;
         _settleTitle.Reserve(SettlementRoom);
@@ -129,6 +133,7 @@ public class UIFightSample : MonoBehaviour
         {
             var face = UIListSample.Quad(panel, answers[i], 240, 56, i == 0 ? -135 : 135, -100, new Color(0.2f, 0.26f, 0.38f, 1f), 8);
             face.gameObject.AddComponent<UIBoxCollider>().ResizeToWidget();
+            face.ReserveGeometry();
             string answer = answers[i];
             UIEventListener.Get(face.gameObject).onClick = _ => _chosen = answer;
             var text = UIScreenKit.AddLabel(face.gameObject, "label", "", 24, Vector2.zero, Color.white);

@@ -623,6 +623,56 @@ return type(q), sum.X, diff.X, scaled.Z, left.Y, half.X, neg.Z, mixed.Z, q == b,
         c.State.DoString("NS_DataCenter.GDataCPPRelated.RemoveUnloadResBinDataCB(onUnload)");
     }
 
+    static readonly Func<LuaCallback, Action> s_plain = static cb => cb.Call;
+
+    // how the first function's delegate is held when the call that had it hands it back
+    public static TheoryData<string, bool, int> HandedBack => new()
+    {
+        { "handed to one call", true, 0 },
+        { "handed to two calls, one done", false, 1 },
+        { "stored in a member too", false, 1 },
+        { "with an argument, a closure around the callback", false, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandedBack))]
+    public void A_callback_handed_back_after_its_call_serves_the_next_function_and_calls_only_its_own(string how, bool reused, int held)
+    {
+        var c = MemoryLuaClient.Start(("Main", "heard = '' function Main() end"));
+        var owner = new object();
+        var l = c.State.State;
+        Delegate Give(string name)
+        {
+            c.State.DoString($"give = function() heard = heard .. '{name} ' end");
+            l.GetGlobal("give");
+            Delegate d = how.StartsWith("with", StringComparison.Ordinal)
+                ? LuaDelegates.Make<Action<int>>(l, -1, owner, "photo", static cb => a => cb.Call(a))!
+                : LuaDelegates.Make(l, -1, owner, "photo", s_plain)!;
+            if (how.StartsWith("handed to two", StringComparison.Ordinal) && name == "first") LuaDelegates.Make(l, -1, owner, "photo", s_plain);
+            if (how.StartsWith("stored", StringComparison.Ordinal) && name == "first") LuaDelegates.Replace(l, -1, owner, "member", s_plain, throws: false);
+            l.Pop(1);
+            return d;
+        }
+        void Run(Delegate d)
+        {
+            if (d is Action a) a();
+            else ((Action<int>)d)(0);
+        }
+        var first = Give("first");
+        Run(first);
+        LuaDelegates.Done(first);
+        var second = Give("second");
+        Run(second);
+        LuaDelegates.Done(second);
+        Assert.Equal(reused, ReferenceEquals(first, second));
+        // each delegate runs the function it was made for, once for each call; one handed back calls nothing until
+        // it is handed out again
+        Run(first);
+        Assert.Equal(reused ? "first second " : "first second first ", c.State["heard"]);
+        Assert.Equal(held, LuaDelegates.HeldBy(owner));
+        GC.KeepAlive(second);
+    }
+
     [Fact]
     public void A_lua_function_made_a_callback_is_called_and_released_with_its_owner()
     {

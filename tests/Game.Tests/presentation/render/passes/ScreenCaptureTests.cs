@@ -171,6 +171,97 @@ public sealed class ScreenCaptureTests : IDisposable
     }
 
     [Fact]
+    public void Photos_in_a_row_refill_the_picture_let_go_and_each_file_is_its_own_frame_whole()
+    {
+        var codec = new GatedCodec(ImageCodecs.Current!);
+        var installed = ImageCodecs.Current;
+        ImageCodecs.Current = codec;
+        try
+        {
+            // the sample pages' photo: a new function for each, the picture written and let go at once
+            var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+            c.State.DoString("""
+                mgr = ScreenCaptureMgr.Instance
+                pictures, calls = {}, {}
+                function heard() return table.concat(calls, " ") end
+                function photo(name)
+                  mgr:startScreenShotNew(function()
+                    calls[#calls + 1] = name
+                    pictures[#pictures + 1] = mgr:GetPhoto()
+                    mgr.filename = name
+                    mgr:SharePhoto()
+                    mgr:ClearTexture()
+                  end)
+                end
+                """);
+            var cam = Engine.Camera.main!;
+            Color32 Read(string name)
+            {
+                var back = new Texture2D(2, 2);
+                Assert.True(back.LoadImage(File.ReadAllBytes(Path.Combine(Photos, name))), name);
+                Assert.Equal((320, 200), (back.width, back.height));
+                var first = back.GetPixels32()[0];
+                Assert.All(back.GetPixels32(), p => Assert.Equal(first, p));
+                return first;
+            }
+            Texture2D Picture(int i) => (Texture2D)((NLua.LuaTable)c.State["pictures"])[(long)i];
+
+            var frames = new (string name, Color colour, bool held)[]
+            {
+                ("green.png", new Color(0f, 1f, 0f, 1f), false),
+                ("red.png", new Color(1f, 0f, 0f, 1f), false),
+                // asked while the last one is still being written: that one is not refilled under the writer
+                ("blue.png", new Color(0f, 0f, 1f, 1f), true),
+                ("white.png", new Color(1f, 1f, 1f, 1f), false),
+            };
+            for (int i = 0; i < frames.Length; i++)
+            {
+                var (name, colour, held) = frames[i];
+                cam.backgroundColor = colour;
+                if (held) codec.Gate.Reset();
+                c.State.DoString($"photo('{name}')");
+                _kit.E.Step();
+                if (held)
+                {
+                    cam.backgroundColor = Color.black;
+                    c.State.DoString("photo('black.png')");
+                    _kit.E.Step();
+                    Assert.NotSame(Picture(i + 1), Picture(i + 2));
+                    codec.Gate.Set();
+                    frames[i] = (name, colour, false);
+                }
+                Assert.True(PhotoWriter.WaitAll());
+            }
+            var colours = frames.Select(f => (Color32)f.colour).ToList();
+            colours.Insert(3, new Color32(0, 0, 0, 255));
+            var names = frames.Select(f => f.name).ToList();
+            names.Insert(3, "black.png");
+            Assert.Equal(colours, names.Select(Read));
+            // each function was called once, for its own photo
+            Assert.Equal(string.Join(" ", names), c.State.DoString("return heard()")[0]);
+            // the picture let go was refilled: the first photo's texture served the next
+            Assert.Same(Picture(1), Picture(2));
+            Assert.Same(Picture(1), Picture(5));
+            Assert.True(Picture(1));
+            // a photo kept, not let go, outlives its manager as any capture does
+            var mgr = ScreenCaptureMgr.Instance;
+            mgr.startScreenShotNew(null);
+            _kit.E.Step();
+            var kept = mgr.GetPhoto()!;
+            Assert.Same(Picture(1), kept);
+            Engine.Object.DestroyImmediate(mgr.gameObject);
+            _kit.E.Step();
+            Assert.True(kept);
+        }
+        finally
+        {
+            codec.Gate.Set();
+            PhotoWriter.WaitAll();
+            ImageCodecs.Current = installed;
+        }
+    }
+
+    [Fact]
     public void A_camera_capture_draws_the_game_camera_and_the_UI_camera_into_one_picture_of_24_bits()
     {
         var ui = RenderKit.Camera("ui", Color.red, mask: 1 << 5);
