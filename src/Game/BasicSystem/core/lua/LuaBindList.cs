@@ -381,7 +381,7 @@ public static class LuaBindList
         new(typeof(HUDHelper), "OptimizationHud", "RefreshHudTag"),
         new(typeof(HurtUpdater), "PlayTipAnimByOffset", "PlayTipNumberByOffset", "PlayAnimationByIndex", "StopTipAinm", "anim", "meshText", "hurtLabel", "instanceID"),
         new(typeof(UIHudSample), "Show", "Current", "NewTip", "NameCount", "HeadPoint", "HeadAt", "moving",
-            "ShowBars", "AddActor", "Reserve", "ParkedCount"),
+            "ShowBars", "AddActor", "Reserve", "ParkedCount", "ReserveTips", "TipsWaiting"),
         new(typeof(HudHeadPoint), "X", "Y", "Z"),
         new(typeof(UIFightSample), "Show", "Hide", "Current", "SetHealth", "SetBuff", "SetBuffName", "SetBuffTenths", "ShowBuffs", "SetSkill", "SetCooldown", "SetCharges", "ShowSettlement",
             "ShowDefeat", "TakeChoice", "ChoiceOnScreen", "SettlementShown", "ButtonText", "HealthText", "BuffText", "SettlementText"),
