@@ -22,6 +22,9 @@ public static class SamplePlayStage
         var camera = Camera.main;
         if (hero?.gameObject is not { } target || camera == null) return false;
         EnsureGround(target);
+        // the skills of the hero's first step and stop, known before the fight rather than made at its first push
+        hero.GetMoveSkill();
+        hero.GetStopMoveSkill();
         var go = camera.gameObject;
         if (go.GetComponent<ThirdPersonCameraHall>() is { } hall)
         {
