@@ -284,12 +284,19 @@ public class UIHudSample : MonoBehaviour
 
     // tips made ahead of the fight, each handed out once by NewTip (the script's pool keeps what it is given)
     readonly Queue<HurtUpdater> _tipStock = new();
+    // the longest numbers a tip made ahead has its meshes for: the sample fight's hits and bites
+    const int DigitsAhead = 4;
 
     /// <summary>Tips made now until <paramref name="count"/> of them wait for <see cref="NewTip"/>: the numbers a
     /// level's fight shows at once, made when the fight is staged rather than at its first hits.</summary>
     public void ReserveTips(int count)
     {
-        for (int waiting = TipsWaiting; waiting < count; waiting++) _tipStock.Enqueue(MakeTip());
+        for (int waiting = TipsWaiting; waiting < count; waiting++)
+        {
+            var tip = MakeTip();
+            tip.meshText!.Prepare(DigitsAhead);
+            _tipStock.Enqueue(tip);
+        }
     }
 
     /// <summary>Tips made ahead that no call to <see cref="NewTip"/> has taken yet.</summary>
