@@ -25,6 +25,9 @@ public static class SamplePlayStage
         // the skills of the hero's first step and stop, known before the fight rather than made at its first push
         hero.GetMoveSkill();
         hero.GetStopMoveSkill();
+        // and its receivers of the volumes it walks into and of what its first step touches
+        foreach (var m in NS_Level.LevelObjectMgr.TriggerMessages) target.PrepareMessage(m);
+        target.PrepareMessage("OnControllerColliderHit");
         var go = camera.gameObject;
         if (go.GetComponent<ThirdPersonCameraHall>() is { } hall)
         {

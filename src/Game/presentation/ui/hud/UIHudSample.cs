@@ -295,6 +295,9 @@ public class UIHudSample : MonoBehaviour
         {
             var tip = MakeTip();
             tip.meshText!.Prepare(DigitsAhead);
+            // the renderer tells its object when the first number comes into view and leaves it
+            tip.meshText.gameObject.PrepareMessage("OnBecameVisible");
+            tip.meshText.gameObject.PrepareMessage("OnBecameInvisible");
             _tipStock.Enqueue(tip);
         }
     }
