@@ -151,6 +151,8 @@ local function giveSkills()
   -- the role record would have held these at the level's load, whose preload walks them: walked here instead, so
   -- that the fight's first casts find their effects and the camera's shake made
   NS_SkillSys.SkillPreLoad.Instance:PreLoadHeroSkill()
+  -- and what the walk queued made now, as the load would have made it before the fight, not in the fight's first frames
+  NS_SkillSys.SkillPreLoad.Instance:CreateAllWaiting()
 end
 
 -- the hero's side and the monsters' (1 and 2) where the tables give them none, so that the swings find them; the

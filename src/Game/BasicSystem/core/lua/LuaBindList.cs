@@ -216,7 +216,7 @@ public static class LuaBindList
             "SkillDebugCheck", "LoadDodge", "LoadDogeBySceneID", "DodgeCtrl"),
         new(typeof(NS_SkillSys.SkillDemonSys), "Instance", "CreateDemonPlayer", "CreateDemonMonsterAsync", "ShouldRefreshAnimator"),
         new(typeof(NS_SkillSys.ReadyFightTrans), "SetLogicOpen", "ContainsHallSkill", "TryGetHallStateSkill", "CanEnterReadyFight"),
-        new(typeof(NS_SkillSys.SkillPreLoad), "Instance", "Initialize", "UnInitialize", "Update", "OnClearData", "GetFreezeTex",
+        new(typeof(NS_SkillSys.SkillPreLoad), "Instance", "Initialize", "UnInitialize", "Update", "CreateAllWaiting", "OnClearData", "GetFreezeTex",
             "PreLoadHeroSkill", "PreLoadRobotSkills", "PreLoadTeammberSkill", "PreLoadSingleSkill", "PreLoadSkill"),
         new(typeof(MissileMgr), "Instance", "showEffect", "playEffect", "MissileParent", "CreateMissile", "RemoveActorMissiles", "GetMissiles",
             "GetMissileCount", "RecoverMissile", "PreCreateMissileObject", "IsForceMissileObject", "GetEmptyPath", "SubEffectNum"),
