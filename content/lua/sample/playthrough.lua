@@ -151,12 +151,15 @@ local function giveSkills()
   -- the role record would have held these at the level's load, whose preload walks them: walked here instead, so
   -- that the fight's first casts find their effects and the camera's shake made
   NS_SkillSys.SkillPreLoad.Instance:PreLoadHeroSkill()
+  -- and what the walk queued made now, as the load would have made it before the fight, not in the fight's first frames
+  NS_SkillSys.SkillPreLoad.Instance:CreateAllWaiting()
 end
 
 -- the hero's side and the monsters' (1 and 2) where the tables give them none, so that the swings find them; the
 -- sample wolves come in with a few hit points, so that the sample fight is short
 local WOLF_HP = 40
 local MONSTER_NAME = "wolf"
+local TIPS_AHEAD = 4
 local function side(actor, camp)
   local data = actor:GetActorData()
   if data == nil then return end
@@ -187,6 +190,8 @@ local function stage()
   hud.page:AddActor(hero, role.name)
   -- a bar for each of the level's monsters, made now: the waves take them instead of building theirs in the fight
   hud.page:Reserve(monstersOfLevel(), MONSTER_NAME)
+  -- and the damage numbers a fight shows at once (a wide swing over a wave and the hero's own): the hits take them
+  hud.page:ReserveTips(TIPS_AHEAD)
   local p = hero:GetPosition()
   fight.home = p
   log(string.format("step 4 done: level %d loaded, hero %s at (%.1f, %.1f), camera following, health bar shown",

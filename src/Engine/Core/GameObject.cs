@@ -392,6 +392,18 @@ public sealed class GameObject : Object
             Debug.LogError($"SendMessage {methodName} has no receiver on '{name}'");
     }
 
+    /// <summary>Finds the receivers of <paramref name="methodName"/> on the object's components now, as its first
+    /// <see cref="SendMessage(string, object?, SendMessageOptions)"/> would, without calling them: an object made
+    /// ahead of a message it will hear (a level's trigger volume, a staged hero) then hears it with no lookup.</summary>
+    public void PrepareMessage(string methodName)
+    {
+        // and the send's snapshot room, as the send takes it
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(m_Components.Count);
+        System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
+        foreach (var c in m_Components)
+            if (!c.m_Destroyed) MessageCache.Prepare(c.GetType(), methodName);
+    }
+
     public void BroadcastMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver)
     {
         SendMessage(methodName, value, SendMessageOptions.DontRequireReceiver);

@@ -17,17 +17,26 @@ public class SendMessageTests
     }
 
     [Theory]
-    [InlineData("Ping", null, "Ping()")]
-    [InlineData("Hit", 7, "Hit(7)")]
-    [InlineData("Named", "a", "Named(a)")]
+    [InlineData("Ping", null, "Ping()", false)]
+    [InlineData("Hit", 7, "Hit(7)", false)]
+    [InlineData("Named", "a", "Named(a)", false)]
     // an argument that does not fit the parameter: the method without one is called
-    [InlineData("Named", 3, "Named()")]
-    public void Calls_the_matching_method_on_every_component(string method, object? value, string expected)
+    [InlineData("Named", 3, "Named()", false)]
+    // receivers looked up ahead are called as those found at the send, and not before it
+    [InlineData("Hit", 7, "Hit(7)", true)]
+    [InlineData("Named", "a", "Named(a)", true)]
+    [InlineData("Named", 3, "Named()", true)]
+    public void Calls_the_matching_method_on_every_component(string method, object? value, string expected, bool prepared)
     {
         using var e = new TestEngine();
         var go = new GameObject("g");
         var a = go.AddComponent<Receiver>();
         var b = go.AddComponent<Receiver>();
+        if (prepared)
+        {
+            go.PrepareMessage(method);
+            Assert.Empty(a.Got.Concat(b.Got));
+        }
         go.SendMessage(method, value);
         Assert.Equal(new[] { expected }, a.Got);
         Assert.Equal(new[] { expected }, b.Got);
@@ -48,6 +57,9 @@ public class SendMessageTests
         go.SendMessage("Spawn");
         Assert.Equal(4, go.GetComponents<Receiver>().Length);
 
+        // looked up ahead, a message nothing receives is still reported at its send, and only then
+        go.PrepareMessage("Nothing");
+        Assert.DoesNotContain(e.Log.Errors, m => m.Contains("Nothing"));
         go.SendMessage("Nothing");
         Assert.Contains(e.Log.Errors, m => m.Contains("SendMessage Nothing has no receiver on 'g'"));
         go.SendMessage("Nothing", null, SendMessageOptions.DontRequireReceiver);

@@ -183,6 +183,26 @@ namespace NS_Battle
             CrossFadeAnimation(info);
         }
 
+        /// <summary>Loads a base-layer state's clip now, caches it and puts it in its slot, as its first play would,
+        /// without playing it: the state an actor made ahead of a fight plays first (the hero's run) then plays at once
+        /// rather than loading in the fight.</summary>
+        public void PrepareState(string state)
+        {
+            var data = _controllerData;
+            if (!m_IsInit || data == null || _unloadStrategy == null || !data.HadMotionKey(state) || data.IsAlwaysMotion(state)) return;
+            string path = data.FindMotionPath(state);
+            if (string.IsNullOrEmpty(path) || _unloadStrategy.IsContain(path) || currLoadingSet.Contains(path)) return;
+            uint id = AvatarAssets.Current.LoadSync<AnimationClip>(path, out var clip);
+            if (clip == null || !clip)
+            {
+                // left to its first play, which loads it as before
+                AvatarAssets.Current.Unload(id);
+                return;
+            }
+            Cache(path, id, clip);
+            if (hadSetHash.Add(state)) SetSlot(data.FindAgentName(state), clip);
+        }
+
         // apart from the caller, so that a cached state allocates no closure
         void StartStateLoad(AnimationInfo info, string path)
         {

@@ -100,6 +100,37 @@ public sealed class AnimatorRuntimeControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_state_prepared_ahead_is_slotted_without_playing_and_its_first_request_plays_it_at_once()
+    {
+        var (p, rt, a) = Hero("Run", "Walk");
+        rt.PrepareState("Run");
+        // loaded at once and slotted as its first load would slot it; nothing waits and "Stand" goes on
+        Assert.Equal(new[] { "clips/Run" }, _kit.Assets.Loaded);
+        Assert.Empty(_kit.Assets.PendingLoads);
+        var run = rt.OverrideAnimator!["AgentAnimationClip_1"]!;
+        Assert.Equal("clips/Run", run.name);
+        Assert.True(rt.UnloadStrategy!.IsContain("clips/Run"));
+        Assert.True(Playing(a, "Stand"));
+        // asked again, for a built-in state or for one the table lacks: nothing more loads, nothing is said
+        rt.PrepareState("Run");
+        rt.PrepareState("Stand");
+        rt.PrepareState("Fly");
+        Assert.Single(_kit.Assets.Loaded);
+        Assert.Empty(_kit.Actors.Engine.Log.Errors);
+
+        // its first request plays it in the same frame, from the cache
+        p.PlayAction("Run", 0f, 0, 0f);
+        Assert.Single(_kit.Assets.Loaded);
+        Assert.True(Playing(a, "Run"));
+        Assert.Same(run, rt.OverrideAnimator["AgentAnimationClip_1"]);
+
+        // it goes back with the controller, as a clip loaded at its first play does
+        p.UninitAnimator();
+        Assert.Contains(IdOf("clips/Run"), _kit.Assets.Unloaded);
+        _kit.Assets.AssertBalanced();
+    }
+
+    [Fact]
     public void Teardown_unloads_every_cached_clip_and_a_load_that_ends_after_it()
     {
         var (p, rt, _) = Hero("Run", "Walk");

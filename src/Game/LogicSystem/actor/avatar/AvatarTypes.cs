@@ -56,6 +56,12 @@ namespace NS_Actor
         /// <summary>Loads through the important asynchronous queue; the handle goes back through <see cref="Unload"/>.</summary>
         uint LoadAsync<T>(string path, Action<uint, T?> done) where T : Engine.Object;
         T? LoadSync<T>(string path) where T : Engine.Object;
+        /// <summary>Loads at once, with the handle that goes back through <see cref="Unload"/> (0: none to give back).</summary>
+        uint LoadSync<T>(string path, out T? asset) where T : Engine.Object
+        {
+            asset = LoadSync<T>(path);
+            return 0;
+        }
         void Unload(uint id);
         void GetEffectAsync(string path, Action<GameObject?> done);
         /// <summary>Gives an effect object back to the avatar-effect cache (one reference).</summary>
@@ -102,6 +108,12 @@ namespace NS_Actor
             if (res == null) return null;
             res.LoadSync<T>(path, out var asset);
             return asset;
+        }
+
+        public uint LoadSync<T>(string path, out T? asset) where T : Engine.Object
+        {
+            asset = null;
+            return Res is { } res ? res.LoadSync(path, out asset) : 0;
         }
 
         public void Unload(uint id)

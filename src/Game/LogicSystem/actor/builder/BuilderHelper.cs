@@ -110,7 +110,7 @@ namespace NS_Actor
             }
         }
 
-        /// <summary>One sub-pool per hero row's logic asset, five objects made ahead, five a frame.</summary>
+        /// <summary>One sub-pool per hero row's logic asset, five objects made ahead with it.</summary>
         public static void PreCreateLogicPlayerObject()
         {
             var pool = m_logicPlayerPool;
@@ -126,7 +126,9 @@ namespace NS_Actor
                     UnloadResource(ref uid);
                     continue;
                 }
-                pool.AddPool(path, asset, uid, null, null, s_pre5);
+                // made with the pool, as its first object is, rather than by its next frame's late update
+                var sub = pool.AddPool(path, asset, uid, null, null, s_pre5);
+                sub.Stock(sub.preCreateAmount);
             }
         }
 

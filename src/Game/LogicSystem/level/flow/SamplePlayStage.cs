@@ -13,6 +13,9 @@ public static class SamplePlayStage
     static readonly Vector3 CameraOffset = new(0f, 7.5f, -8f);
     const float CameraFov = 45f;
 
+    // the hero's run, which its first step plays
+    const string FirstStepState = "Run";
+
     static readonly MovingJoystick s_stick = new() { joystickName = "Jiggle" };
     static bool s_pushed;
 
@@ -22,6 +25,13 @@ public static class SamplePlayStage
         var camera = Camera.main;
         if (hero?.gameObject is not { } target || camera == null) return false;
         EnsureGround(target);
+        // the skills of the hero's first step and stop, known before the fight rather than made at its first push
+        hero.GetMoveSkill();
+        hero.GetStopMoveSkill();
+        hero.runtimeAnimator?.PrepareState(FirstStepState);
+        // and its receivers of the volumes it walks into and of what its first step touches
+        foreach (var m in NS_Level.LevelObjectMgr.TriggerMessages) target.PrepareMessage(m);
+        target.PrepareMessage("OnControllerColliderHit");
         var go = camera.gameObject;
         if (go.GetComponent<ThirdPersonCameraHall>() is { } hall)
         {

@@ -403,6 +403,14 @@ namespace NS_SkillSys
             if (skillEfLst.Count < IdleRequests) skillEfLst.Push(ef);
         }
 
+        /// <summary>Creates everything waiting now, in the order the frames would: a walk made as a fight is staged
+        /// (which a level's load would have drained before its fight) is ready when the fight starts.</summary>
+        public void CreateAllWaiting()
+        {
+            while (m_dictTmpLoadNpc.Count > 0 || mNeedLoadSkillEffect.Count > 0 || mNeedLoadMissile.Count > 0 || mNeedLoadChain.Count > 0)
+                Update();
+        }
+
         // ---- each frame ----
 
         /// <summary>Creates what waits: the summoned monsters, up to four effects, every missile visual, up to four chain segments.</summary>

@@ -125,6 +125,11 @@ namespace NS_SkillSys
             SkillScopeBaseProperty.PrepareForFight(FightTargets, FightActors);
             NS_Battle.CampRelation.Instance.PrepareForFight(FightActors);
             m_hitPairs.EnsureCapacity(m_hitPairs.Count + FightActors);
+            // the action priorities every move and cast asks, and the hit records' and state values' pools, made
+            // with the level rather than at the fight's first step and hit
+            NS_Battle.PriorityRule.LoadConfig();
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.HurtInfor).TypeHandle);
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.StateVar).TypeHandle);
         }
 
         /// <summary>The per-frame work, in this order: preloading, shakes, zooms, camera effects, the atom pool, battle help, leaf objects.</summary>

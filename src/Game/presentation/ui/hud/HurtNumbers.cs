@@ -309,26 +309,14 @@ public class MeshText : MonoBehaviour
     {
         var chars = Chars;
         int n = Math.Max(1, chars.Length);
-        while (_byLength.Count <= n) _byLength.Add(null);
-        var g = _byLength[n];
-        if (g == null || g.Mesh == null)
-        {
-            var m = new Mesh { name = "MeshText" };
-            m.MarkDynamic();
-            _byLength[n] = g = new Geometry { Mesh = m, Verts = new Vector3[4 * n], Uvs = new Vector2[4 * n], Cols = new Color[4 * n], Tris = new int[6 * n] };
-        }
-        else
+        if (!GeometryFor(n, out var g))
         {
             Array.Clear(g.Verts);
             Array.Clear(g.Uvs);
             Array.Clear(g.Cols);
         }
         (mesh, _verts, _uvs, _cols, _tris) = (g.Mesh, g.Verts, g.Uvs, g.Cols, g.Tris);
-        if (_glyphNames is null || !string.Equals(_glyphPrefix, Prefix, StringComparison.Ordinal))
-        {
-            _glyphNames = GlyphNamesOf(Prefix);
-            _glyphPrefix = Prefix;
-        }
+        NameGlyphs();
         float a = 0f, size = Size;
         var tex = uiAtlas?.texture;
         for (int k = 0; k < n; k++)
@@ -373,6 +361,44 @@ public class MeshText : MonoBehaviour
         mesh.SetTriangles(_tris, 0);
         mesh.SetUVs(0, _uvs);
         if (meshFilter is not null) meshFilter.sharedMesh = mesh;
+    }
+
+    // the mesh and arrays of texts of n characters; true when made now
+    bool GeometryFor(int n, out Geometry g)
+    {
+        while (_byLength.Count <= n) _byLength.Add(null);
+        if (_byLength[n] is { Mesh: not null } had)
+        {
+            g = had;
+            return false;
+        }
+        var m = new Mesh { name = "MeshText" };
+        m.MarkDynamic();
+        _byLength[n] = g = new Geometry { Mesh = m, Verts = new Vector3[4 * n], Uvs = new Vector2[4 * n], Cols = new Color[4 * n], Tris = new int[6 * n] };
+        return true;
+    }
+
+    void NameGlyphs()
+    {
+        if (_glyphNames is not null && string.Equals(_glyphPrefix, Prefix, StringComparison.Ordinal)) return;
+        _glyphNames = GlyphNamesOf(Prefix);
+        _glyphPrefix = Prefix;
+    }
+
+    /// <summary>Makes the meshes of texts of 1 to <paramref name="longest"/> characters, with their room, and names the
+    /// prefix's glyphs now (a tip made ahead of a fight), so that its first numbers make neither; what it shows stays
+    /// as it was.</summary>
+    public void Prepare(int longest)
+    {
+        NameGlyphs();
+        for (int n = 1; n <= longest; n++)
+        {
+            if (!GeometryFor(n, out var g)) continue;
+            g.Mesh.SetVertices(g.Verts);
+            g.Mesh.SetColors(g.Cols);
+            g.Mesh.SetTriangles(g.Tris, 0);
+            g.Mesh.SetUVs(0, g.Uvs);
+        }
     }
 
     string GlyphName(char c)

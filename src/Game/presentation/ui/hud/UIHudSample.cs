@@ -282,8 +282,48 @@ public class UIHudSample : MonoBehaviour
         return p;
     }
 
-    /// <summary>A new tip for the script's pool: digit glyphs in a mesh, and a clip that lifts them.</summary>
+    // tips made ahead of the fight, each handed out once by NewTip (the script's pool keeps what it is given)
+    readonly Queue<HurtUpdater> _tipStock = new();
+    // the longest numbers a tip made ahead has its meshes for: the sample fight's hits and bites
+    const int DigitsAhead = 4;
+
+    /// <summary>Tips made now until <paramref name="count"/> of them wait for <see cref="NewTip"/>: the numbers a
+    /// level's fight shows at once, made when the fight is staged rather than at its first hits.</summary>
+    public void ReserveTips(int count)
+    {
+        for (int waiting = TipsWaiting; waiting < count; waiting++)
+        {
+            var tip = MakeTip();
+            tip.meshText!.Prepare(DigitsAhead);
+            // the renderer tells its object when the first number comes into view and leaves it
+            tip.meshText.gameObject.PrepareMessage("OnBecameVisible");
+            tip.meshText.gameObject.PrepareMessage("OnBecameInvisible");
+            _tipStock.Enqueue(tip);
+        }
+    }
+
+    /// <summary>Tips made ahead that no call to <see cref="NewTip"/> has taken yet.</summary>
+    public int TipsWaiting
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tipStock)
+                if (t != null && t) n++;
+            return n;
+        }
+    }
+
+    /// <summary>A new tip for the script's pool: digit glyphs in a mesh, and a clip that lifts them; one made ahead
+    /// (<see cref="ReserveTips"/>) first, in the order they were made.</summary>
     public HurtUpdater NewTip()
+    {
+        while (_tipStock.TryDequeue(out var t))
+            if (t != null && t) return t;
+        return MakeTip();
+    }
+
+    HurtUpdater MakeTip()
     {
         var go = new GameObject("tip" + _tipCount++) { layer = UIScreenKit.UILayer };
         go.transform.SetParent(_tipRoot ?? transform, false);

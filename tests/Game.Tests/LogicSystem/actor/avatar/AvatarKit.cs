@@ -73,6 +73,17 @@ public sealed class CountingAssets : IAvatarAssets
 
     public T? LoadSync<T>(string path) where T : Engine.Object => null;
 
+    /// <summary>Clips load at once, each with a handle of its own; nothing else loads so.</summary>
+    public uint LoadSync<T>(string path, out T? asset) where T : Engine.Object
+    {
+        asset = typeof(T) == typeof(AnimationClip) ? new AnimationClip { name = path, length = 1f } as T : null;
+        if (asset == null) return 0;
+        uint id = _next++;
+        Loaded.Add(path);
+        Handles.Add(id);
+        return id;
+    }
+
     public void Unload(uint id) => Unloaded.Add(id);
 
     public void GetEffectAsync(string path, Action<GameObject?> done)

@@ -214,6 +214,9 @@ public sealed class BuilderTests : IDisposable
     {
         var a = BuilderHelper.GetPlayerLogicObject("actors/100000", "hero");
         Assert.NotNull(a);
+        // the pool's objects made ahead are there with it, the first taken among them, before any frame
+        var sub = BuilderHelper.LogicPlayerPool!["actors/100000"]!;
+        Assert.Equal((5, 1), (sub.totalCount, sub.SpawnedCount));
         Assert.Equal("hero", a!.name);
         Assert.True(a.activeSelf);
         Assert.Same(BuilderHelper.PlayerParent, a.transform.parent);

@@ -100,6 +100,20 @@ public sealed class SkillPreLoadTests : IDisposable
     }
 
     [Fact]
+    public void Everything_waiting_is_created_at_once_in_the_frames_order()
+    {
+        _pre.PreLoadSkill(700, EnumEfType.MONSTER);
+        var byFrames = string.Join(" | ", Frames(3).Where(f => f.Length > 0));
+        _pre.OnClearData();
+        _pre.PreLoadSkill(700, EnumEfType.MONSTER);
+        _made.Frame.Clear();
+        _pre.CreateAllWaiting();
+        Assert.Equal(byFrames, string.Join(" | ", _made.Frame));
+        // nothing is left for the frames after
+        Assert.Equal(new[] { "" }, Frames(1));
+    }
+
+    [Fact]
     public void A_walk_pools_a_wide_hit_s_copies_of_each_hit_skill()
     {
         _pre.PreLoadSkill(700, EnumEfType.MONSTER);

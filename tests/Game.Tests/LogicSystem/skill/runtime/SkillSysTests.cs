@@ -1,5 +1,6 @@
 using cs;
 using Engine;
+using Game.Tests.dataconfig;
 using Network;
 using NS_Actor;
 using NS_SkillSys;
@@ -78,6 +79,29 @@ public sealed class SkillSysTests
     }
 
     static string T(Triple? t) => t == null ? "none" : $"{t.x},{t.y},{t.z}";
+
+    [Fact]
+    public void A_scene_s_load_reads_the_action_priorities_and_the_fight_s_first_asks_answer_from_them_without_a_read()
+    {
+        using var w = new World(online: false);
+        w.Kit.Tables.LoadRows(typeof(global::dataconfig.StateRelationConfig), "nID=5 paramList=[{1},{0}]", "nID=6 paramList=[{0}]");
+        var asked = new List<string>();
+        NS_DataCenter.ResBinData.LookupProbe = (table, _, _) => asked.Add(table);
+        try
+        {
+            Messenger.Broadcast(SkillSys.MSG_SCENE_LOAD_COMPLETE, "level");
+            Assert.Contains("dataconfig_staterelationconfig", asked);
+            asked.Clear();
+            // the rows read with the scene decide as the table says
+            foreach (var (running, next, pass) in new (uint, uint, bool)[] { (5, 0, true), (5, 1, false), (6, 0, false), (6, 1, true), (7, 0, true) })
+                Assert.Equal(pass, NS_Battle.PriorityRule.IsCheckPass(running, next));
+            Assert.DoesNotContain("dataconfig_staterelationconfig", asked);
+        }
+        finally
+        {
+            NS_DataCenter.ResBinData.LookupProbe = null;
+        }
+    }
 
     [Fact]
     public void Online_a_hero_cast_a_hit_node_and_the_skill_end_go_out_as_2140_2143_and_2251_with_the_hero_as_0()

@@ -8,7 +8,7 @@ using Xunit;
 namespace Game.Tests.presentation.ui.hud;
 
 /// <summary>The sample page's bars over actors as a script drives them: bars made ahead and a dead actor's bar are
-/// parked out of view and given to the next actor, set as a new bar stands.</summary>
+/// parked out of view and given to the next actor, set as a new bar stands; tips made ahead go to the hits.</summary>
 public sealed class HudBarsTests : IDisposable
 {
     readonly ActorKit _k;
@@ -21,6 +21,9 @@ public sealed class HudBarsTests : IDisposable
             function Bars() return UIHudSample.ShowBars() end
             function Reserve(page, n, name) page:Reserve(n, name) return page.ParkedCount end
             function Add(page, actor, name) page:AddActor(actor, name) return page.ParkedCount end
+            function ReserveTips(page, n) page:ReserveTips(n) return page.TipsWaiting end
+            function Tip(page) return page:NewTip() end
+            function Hit(tip, n) tip:PlayTipNumberByOffset(0, 1, 5, 0, n, 100, 0, 0, 0) tip:PlayAnimationByIndex(0) return tip.meshText.Text end
             """);
         _k.Engine.InstallResources();
         GameAppInstaller.CreateUIRoot();
@@ -28,6 +31,7 @@ public sealed class HudBarsTests : IDisposable
 
     public void Dispose()
     {
+        HurtUpdateManager.ResetForTests();
         _k.Dispose();
         UIKit.ResetWithKernel();
     }
@@ -101,6 +105,58 @@ public sealed class HudBarsTests : IDisposable
         int bars = page.GetComponentsInChildren<HudUpdater>().Length;
         Add(page, Actor(), "wolf");
         Assert.Equal(bars + 1, page.GetComponentsInChildren<HudUpdater>().Length);
+        Assert.Empty(_k.Engine.Log.Errors);
+    }
+
+    // what a shown tip puts on screen: its glyph quads, their colours, its rise and fade, and what it draws with
+    static (float[] x, Vector2[] uv, Color[] cols, float rise, float alpha, bool on, string? material) Look(HurtUpdater tip)
+    {
+        var text = tip.meshText!;
+        var m = text.meshFilter!.sharedMesh!;
+        return (m.vertices.Select(v => v.X).ToArray(), m.uv, m.colors, text.transform.localPosition.Y, text.alpha,
+            tip.enabled && tip.autoUpdate, text.meshRenderer!.sharedMaterial?.mainTexture?.name);
+    }
+
+    [Fact]
+    public void Tips_made_ahead_go_to_the_hits_first_each_once_and_show_a_number_as_one_made_at_the_hit()
+    {
+        var page = (UIHudSample)Call("Bars");
+        Assert.Equal(3, Convert.ToInt32(Call("ReserveTips", page, 3)));
+        // asked again, the tips waiting count; one lost before the fight is passed over
+        Assert.Equal(3, Convert.ToInt32(Call("ReserveTips", page, 3)));
+        var ahead = Enumerable.Range(0, 3).Select(_ => (HurtUpdater)Call("Tip", page)).ToArray();
+        Assert.Equal(0, page.TipsWaiting);
+        Assert.Equal(3, ahead.Distinct().Count());
+        Assert.Equal(new[] { "tip0", "tip1", "tip2" }, ahead.Select(t => t.name));
+        // one lost before a hit takes it is passed over
+        Assert.Equal(2, Convert.ToInt32(Call("ReserveTips", page, 2)));
+        Engine.Object.Destroy(GameObject.Find("tip3")!);
+        _k.Engine.Step(3);
+        Assert.Equal(1, page.TipsWaiting);
+        Assert.Equal("tip4", ((HurtUpdater)Call("Tip", page)).name);
+        Assert.All(ahead, t => Assert.False(t.enabled || t.autoUpdate));
+
+        // a tip made ahead and one made at the hit, shown the same number: the same glyphs, colours, rise and fade
+        var made = ahead[0];
+        var atHit = (HurtUpdater)Call("Tip", page);
+        Assert.Equal("tip5", atHit.name);
+        foreach (var n in new long[] { 312, 7, 45 })
+        {
+            Assert.Equal(n.ToString(), Call("Hit", made, n));
+            Assert.Equal(n.ToString(), Call("Hit", atHit, n));
+            for (int f = 0; f < 4; f++)
+            {
+                _k.Engine.Step(5);
+                var (want, got) = (Look(atHit), Look(made));
+                Assert.Equal(want.x, got.x);
+                Assert.Equal(want.uv, got.uv);
+                Assert.Equal(want.cols, got.cols);
+                Assert.Equal((want.rise, want.alpha, want.on, want.material), (got.rise, got.alpha, got.on, got.material));
+            }
+            Assert.True(made.meshText!.transform.localPosition.Y > 0);
+            _k.Engine.Step(60);
+            Assert.Equal((atHit.transform.position, atHit.enabled), (made.transform.position, made.enabled));
+        }
         Assert.Empty(_k.Engine.Log.Errors);
     }
 }

@@ -283,10 +283,10 @@ public sealed class HudWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void A_reused_tip_shows_each_text_as_a_new_one_would_and_a_number_as_its_text()
+    public void A_reused_or_prepared_tip_shows_each_text_as_a_new_one_would_and_a_number_as_its_text()
     {
-        // one tip through texts of other lengths and back, as the pool reuses it: no glyph, colour or advance of an
-        // earlier text stays behind
+        // one tip through texts of other lengths and back, as the pool reuses it, and one whose meshes were made
+        // ahead: no glyph, colour or advance of an earlier text or of the preparation stays behind
         static (float[] x, Vector2[] uv, int[] tris, Color[] cols) Shape(MeshText t)
         {
             var m = t.meshFilter!.sharedMesh!;
@@ -294,18 +294,25 @@ public sealed class HudWidgetsTests : IDisposable
         }
         var atlas = Digits();
         var reused = Text(atlas, "r_", MeshText.HorizontalAlignType.Center);
-        foreach (var (text, number) in new (string, long?)[] { ("123", null), ("3", null), ("1x2", null), ("", 321), ("123", null), ("", 12), ("", 7) })
+        var prepared = Text(atlas, "r_", MeshText.HorizontalAlignType.Center);
+        prepared.Prepare(3);
+        // made ahead, it shows nothing yet
+        Assert.Null(prepared.meshFilter!.sharedMesh);
+        foreach (var (text, number) in new (string, long?)[] { ("123", null), ("3", null), ("1x2", null), ("", 321), ("123", null), ("", 12), ("", 7), ("", 4096) })
         {
             var fresh = Text(atlas, "r_", MeshText.HorizontalAlignType.Center);
             fresh.Text = number?.ToString() ?? text;
-            if (number is { } n) reused.SetNumber(n);
-            else reused.Text = text;
-            var (want, got) = (Shape(fresh), Shape(reused));
-            Assert.Equal(fresh.Text, reused.Text);
-            Assert.Equal(want.x, got.x);
-            Assert.Equal(want.uv, got.uv);
-            Assert.Equal(want.tris, got.tris);
-            Assert.Equal(want.cols, got.cols);
+            foreach (var t in new[] { reused, prepared })
+            {
+                if (number is { } n) t.SetNumber(n);
+                else t.Text = text;
+                var (want, got) = (Shape(fresh), Shape(t));
+                Assert.Equal(fresh.Text, t.Text);
+                Assert.Equal(want.x, got.x);
+                Assert.Equal(want.uv, got.uv);
+                Assert.Equal(want.tris, got.tris);
+                Assert.Equal(want.cols, got.cols);
+            }
         }
         // a changed prefix names other glyphs
         reused.Prefix = "q_";
