@@ -73,6 +73,9 @@ public class UILabel : UIWidget
 
     ReadOnlySpan<char> TextSpan => mText != null ? mText.AsSpan() : mChars.AsSpan(0, mCharCount);
 
+    /// <summary>The text's characters, read without making it a string (valid until the text changes).</summary>
+    public ReadOnlySpan<char> textChars => TextSpan;
+
     /// <summary>
     /// Sets the text from characters without a string: nothing happens when they are the text already, and a
     /// changed text is kept in the label's own buffer (a counter or a clock then shows without allocating).

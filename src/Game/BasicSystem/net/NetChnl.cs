@@ -821,11 +821,18 @@ namespace Network
             if (NetLog.IsDevBuild) NetLog.ChnlLog(str);
         }
 
+        /// <summary><see cref="Log(string)"/> of an interpolated line, put together without a string.</summary>
+        public static void Log(ref LogText line)
+        {
+            if (NetLog.IsDevBuild) NetLog.ChnlLog(ref line);
+            else line.Clear();
+        }
+
         public void DebugRecvMsg()
         {
             var p = m_CmdPack;
             if (p == null || !NetLog.ShouldChnlLog(p.cmdID)) return;
-            NetLog.ChnlLog("RecvMsg cmdID:" + p.cmdID + " time:" + Time.time + " seqNo:" + p.seqNO + "  chnlType:" + m_chnlType);
+            NetLog.ChnlLog($"RecvMsg cmdID:{p.cmdID} time:{Time.time} seqNo:{p.seqNO}  chnlType:{NetLog.NameOf(m_chnlType)}");
         }
     }
 }

@@ -222,7 +222,7 @@ namespace Network
         public void DebugSendMsg()
         {
             if (!NetLog.ShouldChnlLog(m_CmdId)) return;
-            NetLog.ChnlLog("send2srv cmdID:" + m_CmdId + "  time:" + Time.time + " seqNo:" + m_uSeqId + "  leftTry:" + m_AutoReTryTimes);
+            NetLog.ChnlLog($"send2srv cmdID:{m_CmdId}  time:{Time.time} seqNo:{m_uSeqId}  leftTry:{m_AutoReTryTimes}");
         }
     }
 }

@@ -87,6 +87,29 @@ public static class ReleaseLogger
         }
     }
 
+    /// <summary><see cref="LogDetail(string, int, string, string)"/> of an interpolated message, put together
+    /// without a string of its own.</summary>
+    public static void LogDetail(string modName, int modAim, string author, ref LogText message)
+    {
+        try
+        {
+            if (!StandardLogger.useReleaseLog) return;
+            var line = LoggerCommonFunc.GetFormatStr(modName, modAim, author, message.Text);
+            try
+            {
+                EngineDebug.LogDetail(line);
+            }
+            finally
+            {
+                LoggerCommonFunc.Return(line);
+            }
+        }
+        finally
+        {
+            message.Clear();
+        }
+    }
+
     static void W(LogSeverity s, string modName, int modAim, string author, string message)
     {
         if (!StandardLogger.useReleaseLog) return;

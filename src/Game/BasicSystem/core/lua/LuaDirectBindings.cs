@@ -51,6 +51,8 @@ static class LuaDirectBindings
         LuaDirect.Register(typeof(UIFightSample), "ShowSettlement", s_showSettlement);
         // a button's skill name, a table's text the script hands over when the button's skill changes in the fight
         LuaDirect.Register(typeof(UIFightSample), "SetSkill", s_setSkill);
+        // a button's text as it shows, which the HUD script logs as a cooldown starts: it crosses as characters
+        LuaDirect.Register(typeof(UIFightSample), "ButtonText", s_buttonText);
     }
 
     static void FindGenerated()
@@ -205,6 +207,29 @@ static class LuaDirectBindings
             if (LuaStrings.ReadChars(l, 3, ref s_skillName, out int n)) self.SetSkillChars(index, s_skillName.AsSpan(0, n));
             else self.SetSkill(index, LuaArgs.Text(l, 3)!);
             return LuaDirect.Done(l, 0);
+        }
+        catch (Exception e)
+        {
+            return LuaDirect.Fail(state, e.Message);
+        }
+    }
+
+    static readonly KeraLua.LuaFunction s_buttonText = ButtonTextFromScripts;
+    static char[] s_buttonChars = new char[64];
+
+    // (index): the button's text pushed from its labels' characters, never made a string
+    static int ButtonTextFromScripts(nint state)
+    {
+        const string name = "UIFightSample.ButtonText";
+        var l = LuaDirect.Of(state);
+        try
+        {
+            if (LuaFast.GetTop(l) != 2) return LuaDirect.Fail(state, name + " takes no such number of arguments");
+            var self = LuaArgs.Self<UIFightSample>(l, name);
+            int index = unchecked((int)LuaArgs.Integer(l, 2, name));
+            int n = self.ButtonChars(index, ref s_buttonChars);
+            LuaStrings.PushChars(l, s_buttonChars.AsSpan(0, n));
+            return LuaDirect.Done(l, 1);
         }
         catch (Exception e)
         {

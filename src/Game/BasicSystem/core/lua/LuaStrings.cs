@@ -44,9 +44,15 @@ public static unsafe class LuaStrings
             l.PushNil();
             return;
         }
-        int max = Encoding.UTF8.GetMaxByteCount(s.Length);
+        PushChars(l, s);
+    }
+
+    /// <summary>Pushes characters as a Lua string, encoded into the reused buffer.</summary>
+    public static void PushChars(KLua l, ReadOnlySpan<char> chars)
+    {
+        int max = Encoding.UTF8.GetMaxByteCount(chars.Length);
         if (max > s_buffer.Length) s_buffer = new byte[Math.Max(max, s_buffer.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(s, s_buffer);
+        int n = Encoding.UTF8.GetBytes(chars, s_buffer);
         PushUtf8(l, s_buffer.AsSpan(0, n));
     }
 

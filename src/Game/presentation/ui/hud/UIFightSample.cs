@@ -383,6 +383,39 @@ public class UIFightSample : MonoBehaviour
         return charges.Length == 0 ? string.Concat(face, " ", name) : string.Concat(face, " ", name, " ", charges);
     }
 
+    /// <summary><see cref="ButtonText"/> written into <paramref name="into"/> (grown when too short) without a
+    /// string; its length.</summary>
+    internal int ButtonChars(int index, ref char[] into)
+    {
+        if (Of(index) is not { } b) return 0;
+        int at = 0;
+        var cd = b.cooldown != null ? b.cooldown.textChars : default;
+        if (cd.Length > 0)
+        {
+            Part(ref into, ref at, cd);
+            Append(ref into, ref at, " s");
+        }
+        else if (b.key != null) Part(ref into, ref at, b.key.textChars);
+        if (b.name != null) Part(ref into, ref at, b.name.textChars);
+        if (b.charges != null) Part(ref into, ref at, b.charges.textChars);
+        return at;
+
+        // the non-empty parts, a space between
+        static void Part(ref char[] into, ref int at, ReadOnlySpan<char> part)
+        {
+            if (part.IsEmpty) return;
+            if (at > 0) Append(ref into, ref at, " ");
+            Append(ref into, ref at, part);
+        }
+
+        static void Append(ref char[] into, ref int at, ReadOnlySpan<char> part)
+        {
+            if (into.Length < at + part.Length) Array.Resize(ref into, Math.Max(at + part.Length, into.Length * 2));
+            part.CopyTo(into.AsSpan(at));
+            at += part.Length;
+        }
+    }
+
     Button? Of(int index) => index >= 0 && index < _buttons.Length ? _buttons[index] : null;
 
     static void SetText(UILabel? label, string text)
