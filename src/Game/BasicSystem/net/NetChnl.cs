@@ -832,7 +832,7 @@ namespace Network
         {
             var p = m_CmdPack;
             if (p == null || !NetLog.ShouldChnlLog(p.cmdID)) return;
-            NetLog.ChnlLog($"RecvMsg cmdID:{p.cmdID} time:{Time.time} seqNo:{p.seqNO}  chnlType:{NetLog.NameOf(m_chnlType)}");
+            NetLog.ChnlLog("RecvMsg cmdID:" + p.cmdID + " time:" + Time.time + " seqNo:" + p.seqNO + "  chnlType:" + m_chnlType);
         }
     }
 }

@@ -81,17 +81,6 @@ namespace Network
             if (RunMode.Instance.m_bLogNetwork) ReleaseLogger.LogDetail("NetChnl", 3, "Admin", str);
         }
 
-        // the channel's name as the enum's own text reads, without its box
-        internal static string NameOf(DataChnlType type) => type switch
-        {
-            DataChnlType.DEFAULT => nameof(DataChnlType.DEFAULT),
-            DataChnlType.GAME => nameof(DataChnlType.GAME),
-            DataChnlType.SOCIAL => nameof(DataChnlType.SOCIAL),
-            DataChnlType.PLAT => nameof(DataChnlType.PLAT),
-            DataChnlType.VERSION => nameof(DataChnlType.VERSION),
-            _ => ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        };
-
         /// <summary><see cref="ChnlLog(string)"/> of an interpolated line, put together without a string.</summary>
         public static void ChnlLog(ref LogText line)
         {

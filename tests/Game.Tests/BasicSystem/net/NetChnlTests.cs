@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Network;
 using Xunit;
 
@@ -85,6 +87,32 @@ public class NetChnlTests : IDisposable
         _server.Reply(2001, 0, [0xEF]); // a push marks the end of what was sent
         _kit.StepUntil(() => _kit.Calls.Count == 5, "the push after the stray reply");
         Assert.Equal("lua NetworkMgr.OnSocket 2001 0 0 EF", _kit.Calls[^1]);
+        EndAndCheckPools();
+    }
+
+    [Fact]
+    public void A_request_s_queued_and_sent_lines_read_as_their_texts_in_the_current_culture()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        // a decimal comma: the times read as the culture writes them
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            ConnectPlain();
+            uint seq = _data.SendMsg(2001, ChnlKit.Body(0x11), _kit.Recorder("cb1"), 2, 30);
+            var r1 = _server.ReadRequest(_kit);
+            var lines = _kit.Engine.Log.Messages.Select(m => m.message).ToList();
+            // the release logger's lines of the channel, each the whole text after its time
+            const string head = @"^\[\d{8} [\d:.]+\]\[CS\]\[NetChnl\]\[Location\]\[Admin\] :";
+            Assert.Single(lines, l => Regex.IsMatch(l, head + Regex.Escape($"[Network]SendData::cmdid=2001,seqNo={seq},retrytime=2") + "\n$"));
+            Assert.Single(lines, l => Regex.IsMatch(l, head + $@"send2srv cmdID:2001  time:\d+(,\d+)? seqNo:{seq}  leftTry:1\n$"));
+            _server.Reply(2001, r1.seq, [0xB1]);
+            _kit.StepUntil(() => _kit.Calls.Count == 2, "the reply");
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
         EndAndCheckPools();
     }
 

@@ -47,6 +47,9 @@ public sealed class FightScreenSampleTests : IDisposable
         function buff(ids, left) tell('MSG_BUFF_CHANGE', hero, { buffIdList = list(ids), listLeftTime = list(left) }) end
         """;
 
+    // the text a script reads of a button, which the HUD script logs as the button's cooldown starts
+    static string Scripted(MemoryLuaClient c, int index) => (string)c.State.DoString($"return UIFightSample.Current:ButtonText({index})")[0];
+
     [Fact]
     public void The_buttons_count_their_cooldowns_down_show_charges_and_the_buff_and_the_won_level_opens_the_panel()
     {
@@ -63,6 +66,7 @@ public sealed class FightScreenSampleTests : IDisposable
         _e.Step(1);
         Assert.Equal("4.0 s 10123", page.ButtonText(1));
         Assert.Equal("2 10125 2/3", page.ButtonText(2));
+        Assert.Equal(("4.0 s 10123", "2 10125 2/3"), (Scripted(c, 1), Scripted(c, 2)));
         Assert.Equal("Hero  HP 640 / 1000", page.HealthText);
         Assert.StartsWith("buff: 20101 5.0 s", page.BuffText);
         _e.Step(60);
@@ -129,7 +133,10 @@ public sealed class FightScreenSampleTests : IDisposable
         {
             c.State.DoString($"UIFightSample.Current:SetSkill(3, {arg})");
             Assert.Equal(shown, page.ButtonText(3));
+            Assert.Equal(shown, Scripted(c, 3));
         }
+        // a button the page does not have reads as an empty text
+        Assert.Equal("", Scripted(c, 9));
         // a button the page does not have is left alone; a call short of its name is refused
         c.State.DoString("UIFightSample.Current:SetSkill(9, 'Guard')");
         var refused = (string)c.State.DoString("local ok, e = pcall(function() UIFightSample.Current:SetSkill(3) end) return tostring(e)")[0];
