@@ -352,6 +352,8 @@ public sealed class AudioSysNew : MonoBehaviour, IInitializeable
     {
         bossMusic = "";
         WwiseManager.Engine.ReserveVoices(SceneVoices);
+        // the hero's sounds play on the 2D emitter, their voices its children while they sound: their room now
+        if (audioCom != null) audioCom.transform.ReserveChildren(SceneVoices);
         WwiseManager.ReserveCookies(SceneVoices);
         WwiseManager.KeepClickBanks();
     }

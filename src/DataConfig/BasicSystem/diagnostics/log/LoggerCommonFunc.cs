@@ -27,6 +27,8 @@ public static class LoggerCommonFunc
         // this game's lines run longer (a script's line with its tags, an audio post): one of each up to the room
         // of a console paragraph
         LinePool.Prime(PrimeTo + 1, PrimeLongTo, 1);
+        // and the engine's own messages, taken at their length without the tags of a line here, run shorter
+        LinePool.Prime(1, PrimeFrom - 1, 1);
     }
 
     /// <summary>The lengths of the usual lines, two strings of each made when the formatter starts.</summary>
