@@ -654,7 +654,13 @@ public sealed class AudioFade
         source.volume = 0.5f;
     }
 
-    public FadeInfo? FindFadOut(int id) => m_lstFadeInfo.Find(f => f.audioHandler == id);
+    // the first record of the sound, found without a closure over its id (a stop asks on every call)
+    public FadeInfo? FindFadOut(int id)
+    {
+        foreach (var f in m_lstFadeInfo)
+            if (f.audioHandler == id) return f;
+        return null;
+    }
 
     public void RemoveByID(int id)
     {

@@ -136,6 +136,20 @@ public sealed class LoggerTests : IDisposable
         }, e.Log.Messages.Select(m => (m.type, m.message)).ToArray());
     }
 
+    // the engine's own messages go untagged, at their own lengths: the short ones take strings the formatter made
+    // ahead, each reading as its text, a second of one length among them
+    [Fact]
+    public void Short_engine_messages_read_as_their_texts_from_the_strings_made_ahead()
+    {
+        using var e = new TestEngine();
+        Assert.NotEmpty(LoggerCommonFunc.GetFormatStr("M", 1, "A", "start"));
+        var path = "Sound/scene/sample_victory";
+        int id = 3;
+        var texts = new[] { "x", "y", $"old AudioSys PlayAudio----->{path}", $"old AudioSys PlayAudio----->{path[..^1]}!", $"id {id}" };
+        foreach (var t in texts) Debug.Log($"{t}");
+        Assert.Equal(texts, e.Log.Messages.Select(m => m.message).ToArray());
+    }
+
     [Fact]
     public void Two_threads_logging_at_once_give_a_keeping_receiver_whole_lines()
     {
