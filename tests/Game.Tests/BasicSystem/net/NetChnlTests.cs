@@ -96,6 +96,8 @@ public class NetChnlTests : IDisposable
         var culture = CultureInfo.CurrentCulture;
         // a decimal comma: the times read as the culture writes them
         CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        // the channel's lines are a development build's
+        _kit.Engine.Manifest("{\"IsReleaseVer\":false}");
         try
         {
             ConnectPlain();
@@ -114,6 +116,7 @@ public class NetChnlTests : IDisposable
             CultureInfo.CurrentCulture = culture;
         }
         EndAndCheckPools();
+        _kit.Engine.Manifest(null);
     }
 
     [Fact]
