@@ -184,6 +184,9 @@ function level.show()
   SceneMgr.Instance:LoadScene(0, LEVEL, true, 0, false)
 end
 
+-- whether the level shown last is entered (a second try's is not until its scene has loaded afresh)
+function level.entered() return started end
+
 -- the level given up (a lost one): the monsters stop, no wave follows
 function level.halt()
   local sys = Framework.GameKernel.GetLevelSys()
