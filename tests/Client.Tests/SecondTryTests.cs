@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Fixtures;
+using Xunit;
+
+namespace Client.Tests;
+
+/// <summary>
+/// The default run played with the keys in a window: the role made, the level left to the wolves until the hero falls,
+/// then "try again" with Enter. The level loads afresh and the second try must play as the first: the hero is staged
+/// in the scene loaded again (not in the one it lost, which goes away with its ground and camera), stands on that
+/// scene's ground, and its swings kill the wolves around it.
+/// </summary>
+public sealed class SecondTryTests
+{
+    static string Xdotool(string args)
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, UseShellExecute = false })!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10000);
+        return output.Trim();
+    }
+
+    // a key held across a few frames, as a person presses it
+    static void Press(string key)
+    {
+        Xdotool("keydown " + key);
+        Thread.Sleep(150);
+        Xdotool("keyup " + key);
+    }
+
+    static int After(string log, string text, int from)
+    {
+        int i = log.IndexOf(text, from, StringComparison.Ordinal);
+        return i < 0 ? -1 : i;
+    }
+
+    [Fact]
+    public void A_level_lost_and_tried_again_stages_the_hero_on_the_scene_loaded_afresh_where_its_swings_kill()
+    {
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        using var s = new Scratch();
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--frames", "40000", "--data", s.Path("data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
+        Xdotool("keyup j Return");
+        run.WaitFor("playthrough: step 1 done", 120);
+        var win = Xdotool("search --sync --name ^Client$").Split('\n')[0];
+        Assert.False(string.IsNullOrEmpty(win), run.Describe());
+        Xdotool($"mousemove --window {win} 640 700");
+        Thread.Sleep(500);
+        Press("Return");
+        run.WaitFor("creator: board rebuilt", 30);
+        // the creator's page takes its keys once it stands drawn
+        Thread.Sleep(2000);
+        Press("Return");
+        run.WaitFor("playthrough: step 4 done", 120);
+        // nothing fights the wolves: the hero falls and the defeat panel takes Enter
+        run.WaitFor("defeat panel shown", 150);
+        Thread.Sleep(500);
+        Press("Return");
+        run.WaitFor("playthrough: trying the level again (try 2)", 10);
+        int retry = run.Stdout.IndexOf("playthrough: trying the level again (try 2)", StringComparison.Ordinal);
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (After(run.Stdout, "playthrough: step 4 done", retry) < 0 && DateTime.UtcNow < until) Thread.Sleep(20);
+        // the swings start with the wolves of the first wave about the hero, as in a first try
+        until = DateTime.UtcNow.AddSeconds(30);
+        while (After(run.Stdout, "killed (1 so far)", retry) < 0 && DateTime.UtcNow < until)
+        {
+            Press("j");
+            Thread.Sleep(250);
+        }
+        var log = run.Stdout;
+        int loaded = After(log, "level: scene loaded", retry), staged = After(log, "playthrough: step 4 done", retry);
+        Assert.True(loaded > 0 && staged > loaded, $"the second try staged the hero before its scene loaded afresh\n{run.Describe()}");
+        Assert.True(After(log, "killed (1 so far)", retry) > 0, $"no swing of the second try killed a wolf\n{run.Describe()}");
+        // the hero's controller finds the ground under it: it is never put back as one that walked off
+        Assert.DoesNotContain("Hero Move Error", run.Stdout + run.Stderr);
+    }
+}
