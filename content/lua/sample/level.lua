@@ -195,13 +195,14 @@ function level.halt()
   log("halted: the monsters stand, no wave follows")
 end
 
--- the fallen hero stood up again with its hit points full, for a second try: the level is entered again as it
--- loads afresh (its controller's own end, which clears the level's actors, is left for the game's end: the hero it
--- keeps lands no blow in the next level)
+-- the fallen hero stood up again with its hit points full, for a second try: the lost level ends first (its
+-- monsters leave the registry and their bodies the scene, or they would stand on among the new ones, bodies in the
+-- hero's way), then it is entered again as it loads afresh
 function level.standUp()
   local hero = Framework.GameKernel.GetDataCenter():GetHero()
   local data = hero and hero:GetActorData()
   if data == nil then return end
+  if started then Framework.GameKernel.GetLevelSys():Exit() end
   hero:Alive()
   data.Hp = data.MaxHP
   hero:Stand()
