@@ -34,6 +34,12 @@ public sealed class SecondTryTests
         return i < 0 ? -1 : i;
     }
 
+    static string Line(string log, int at)
+    {
+        int end = log.IndexOf('\n', at);
+        return end < 0 ? log[at..] : log[at..end];
+    }
+
     [Fact]
     public void A_level_lost_and_tried_again_stages_the_hero_on_the_scene_loaded_afresh_where_its_swings_kill()
     {
@@ -70,6 +76,11 @@ public sealed class SecondTryTests
             Thread.Sleep(250);
         }
         var log = run.Stdout;
+        // the lost level's monsters went with it: the registry holds as many at the second entry as at the first
+        const string entered = "level: entered level 1001, active true, monsters registered ";
+        int first = After(log, entered, 0), second = After(log, entered, retry);
+        Assert.True(first > 0 && second > 0, run.Describe());
+        Assert.Equal(Line(log, first), Line(log, second));
         int loaded = After(log, "level: scene loaded", retry), staged = After(log, "playthrough: step 4 done", retry);
         Assert.True(loaded > 0 && staged > loaded, $"the second try staged the hero before its scene loaded afresh\n{run.Describe()}");
         Assert.True(After(log, "killed (1 so far)", retry) > 0, $"no swing of the second try killed a wolf\n{run.Describe()}");

@@ -153,7 +153,8 @@ local function start()
   end
   local sys = Framework.GameKernel.GetLevelSys()
   sys:Enter(LEVEL)
-  log("entered level " .. sys:GetCurLevelID() .. ", active " .. tostring(sys:IsActive()))
+  -- the monsters the registry holds as the level starts: its scene's own alone, on every entry
+  log("entered level " .. sys:GetCurLevelID() .. ", active " .. tostring(sys:IsActive()) .. ", monsters registered " .. LevelActorMgr.Instance:GetMonsterList().Count)
   sys:GetLevelBatchMgr():Start()
   -- the settlement's music is read now, not in the frame the last monster falls
   AudioSys.Instance:PreloadSceneVictory("sample_victory")
