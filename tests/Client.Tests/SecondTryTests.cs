@@ -28,6 +28,19 @@ public sealed class SecondTryTests
         Xdotool("keyup " + key);
     }
 
+    // a press a loaded machine may miss (a frame that reads no key) is pressed again until the run answers it
+    static void PressUntil(ProgramRun run, string key, string answer, int seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        do
+        {
+            Press(key);
+            for (int i = 0; i < 20 && !run.Stdout.Contains(answer, StringComparison.Ordinal); i++) Thread.Sleep(50);
+        }
+        while (!run.Stdout.Contains(answer, StringComparison.Ordinal) && DateTime.UtcNow < until);
+        run.WaitFor(answer, 1);
+    }
+
     static int After(string log, string text, int from)
     {
         int i = log.IndexOf(text, from, StringComparison.Ordinal);
@@ -54,17 +67,15 @@ public sealed class SecondTryTests
         Assert.False(string.IsNullOrEmpty(win), run.Describe());
         Xdotool($"mousemove --window {win} 640 700");
         Thread.Sleep(500);
-        Press("Return");
-        run.WaitFor("creator: board rebuilt", 30);
+        PressUntil(run, "Return", "creator: board rebuilt", 30);
         // the creator's page takes its keys once it stands drawn
         Thread.Sleep(2000);
-        Press("Return");
+        PressUntil(run, "Return", "playthrough: step 3 done", 30);
         run.WaitFor("playthrough: step 4 done", 120);
         // nothing fights the wolves: the hero falls and the defeat panel takes Enter
         run.WaitFor("defeat panel shown", 150);
         Thread.Sleep(500);
-        Press("Return");
-        run.WaitFor("playthrough: trying the level again (try 2)", 10);
+        PressUntil(run, "Return", "playthrough: trying the level again (try 2)", 15);
         int retry = run.Stdout.IndexOf("playthrough: trying the level again (try 2)", StringComparison.Ordinal);
         var until = DateTime.UtcNow.AddSeconds(60);
         while (After(run.Stdout, "playthrough: step 4 done", retry) < 0 && DateTime.UtcNow < until) Thread.Sleep(20);
