@@ -68,9 +68,10 @@ public sealed class SecondTryTests
         Xdotool($"mousemove --window {win} 640 700");
         Thread.Sleep(500);
         PressUntil(run, "Return", "creator: board rebuilt", 30);
-        // the creator's page takes its keys once it stands drawn
-        Thread.Sleep(2000);
-        PressUntil(run, "Return", "playthrough: step 3 done", 30);
+        // the creator's page takes its keys once it stands drawn, the pointer off its sliders and board
+        Thread.Sleep(4000);
+        Xdotool($"mousemove --window {win} 640 700");
+        PressUntil(run, "Return", "playthrough: step 3 done", 45);
         run.WaitFor("playthrough: step 4 done", 120);
         // nothing fights the wolves: the hero falls and the defeat panel takes Enter
         run.WaitFor("defeat panel shown", 150);
