@@ -10,8 +10,12 @@ namespace Client.Tests;
 /// in the scene loaded again (not in the one it lost, which goes away with its ground and camera), stands on that
 /// scene's ground, and its swings kill the wolves around it.
 /// </summary>
+[Collection(SecondTryTests.Keys)]
 public sealed class SecondTryTests
 {
+    /// <summary>The keys go to the focused window: no other test's window opens while this one plays.</summary>
+    public const string Keys = "keys to the focused window";
+
     static string Xdotool(string args)
     {
         using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, UseShellExecute = false })!;
@@ -20,9 +24,12 @@ public sealed class SecondTryTests
         return output.Trim();
     }
 
-    // a key held across a few frames, as a person presses it
+    static string s_window = "";
+
+    // a key held across a few frames, as a person presses it, on the program's window
     static void Press(string key)
     {
+        if (s_window.Length > 0) Xdotool("windowfocus --sync " + s_window);
         Xdotool("keydown " + key);
         Thread.Sleep(150);
         Xdotool("keyup " + key);
@@ -65,6 +72,7 @@ public sealed class SecondTryTests
         run.WaitFor("playthrough: step 1 done", 120);
         var win = Xdotool("search --sync --name ^Client$").Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(win), run.Describe());
+        s_window = win;
         Xdotool($"mousemove --window {win} 640 700");
         Thread.Sleep(500);
         PressUntil(run, "Return", "creator: board rebuilt", 30);
@@ -100,3 +108,6 @@ public sealed class SecondTryTests
         Assert.DoesNotContain("Hero Move Error", run.Stdout + run.Stderr);
     }
 }
+
+[CollectionDefinition(SecondTryTests.Keys, DisableParallelization = true)]
+public sealed class KeysCollection;
