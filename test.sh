@@ -417,7 +417,9 @@ if [ -n "${DISPLAY:-}" ]; then
     if moved "$before" "$(where)" 0.3; then echo "input: the hero moved while the console had the keys ($before, then $(where))" >>"$steps"; return 1; fi
     hold grave
     await "the developer console closed" 10 || return 1
-    # into the level's edge: held right until the hero stops, and it stands on the walkable ground there
+    fi
+    # into the level's edge: held right until the hero stops, and it stands on the walkable ground there (a second
+    # try plays as the first: the wolves follow the hero there instead of all biting it where it stood up)
     xdotool keydown d
     fresh 6
     before=$(where)
@@ -429,7 +431,6 @@ if [ -n "${DISPLAY:-}" ]; then
       return 1
     fi
     echo "input: the hero stopped at the level's edge at ($x, $z), on the walkable ground" >>"$steps"
-    fi
     # the fight: to the nearest living monster (as the level tells it every two seconds), else back where the hero
     # stood, where the next wave's volume appears; J, 1 and 2 there, until the level is won
     for i in $(seq 60); do

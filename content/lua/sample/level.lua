@@ -153,7 +153,8 @@ local function start()
   end
   local sys = Framework.GameKernel.GetLevelSys()
   sys:Enter(LEVEL)
-  log("entered level " .. sys:GetCurLevelID() .. ", active " .. tostring(sys:IsActive()))
+  -- the monsters the registry holds as the level starts: its scene's own alone, on every entry
+  log("entered level " .. sys:GetCurLevelID() .. ", active " .. tostring(sys:IsActive()) .. ", monsters registered " .. LevelActorMgr.Instance:GetMonsterList().Count)
   sys:GetLevelBatchMgr():Start()
   -- the settlement's music is read now, not in the frame the last monster falls
   AudioSys.Instance:PreloadSceneVictory("sample_victory")
@@ -184,6 +185,9 @@ function level.show()
   SceneMgr.Instance:LoadScene(0, LEVEL, true, 0, false)
 end
 
+-- whether the level shown last is entered (a second try's is not until its scene has loaded afresh)
+function level.entered() return started end
+
 -- the level given up (a lost one): the monsters stop, no wave follows
 function level.halt()
   local sys = Framework.GameKernel.GetLevelSys()
@@ -192,13 +196,14 @@ function level.halt()
   log("halted: the monsters stand, no wave follows")
 end
 
--- the fallen hero stood up again with its hit points full, for a second try: the level is entered again as it
--- loads afresh (its controller's own end, which clears the level's actors, is left for the game's end: the hero it
--- keeps lands no blow in the next level)
+-- the fallen hero stood up again with its hit points full, for a second try: the lost level ends first (its
+-- monsters leave the registry and their bodies the scene, or they would stand on among the new ones, bodies in the
+-- hero's way), then it is entered again as it loads afresh
 function level.standUp()
   local hero = Framework.GameKernel.GetDataCenter():GetHero()
   local data = hero and hero:GetActorData()
   if data == nil then return end
+  if started then Framework.GameKernel.GetLevelSys():Exit() end
   hero:Alive()
   data.Hp = data.MaxHP
   hero:Stand()

@@ -498,7 +498,8 @@ function play.update(dt)
     if play.failed then return true end
     if hero == nil then
       local h = LevelActorMgr.Instance:GetHero()
-      if h ~= nil and Framework.GameKernel.GetLevelSys():IsActive() then
+      -- a second try stages the hero in the level loaded afresh, not in the one it lost (still active while it loads)
+      if h ~= nil and Framework.GameKernel.GetLevelSys():IsActive() and level.entered() then
         hero = h
         fight.start = clock
         stage()
