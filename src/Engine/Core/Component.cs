@@ -101,6 +101,22 @@ public class MonoBehaviour : Behaviour
 
     public bool useGUILayout { get; set; } = true;
 
+    /// <summary>
+    /// Readies the per-frame passes for behaviours of <paramref name="behaviourType"/> before the first joins them:
+    /// a level's load names the types its play brings, so that the passes are made for them before the play rather
+    /// than again in it. The calls and their order are the same either way.
+    /// </summary>
+    public static void PrepareFrameCalls(Type behaviourType)
+    {
+        ArgumentNullException.ThrowIfNull(behaviourType);
+        if (!typeof(MonoBehaviour).IsAssignableFrom(behaviourType) || behaviourType.IsAbstract) return;
+        var hooks = HookSet.For(behaviourType);
+        var w = World.Current;
+        w.Updates.Learn(hooks.Update);
+        w.LateUpdates.Learn(hooks.LateUpdate);
+        w.FixedUpdates.Learn(hooks.FixedUpdate);
+    }
+
     // ---- Coroutines --------------------------------------------------------------------------------
 
     public Coroutine StartCoroutine(IEnumerator routine)

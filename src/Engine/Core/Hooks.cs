@@ -182,6 +182,8 @@ internal sealed class HookList
     readonly Dictionary<nint, int> _known = new();
     int _uncovered;
     int _passesSinceBuild;
+    // methods known ahead that the loop does not call yet: it is made again before the next pass
+    bool _learned;
 
     /// <summary>Passes between two rebuilds of the loop while new methods come (start-up adds many in a row).</summary>
     internal const int RebuildAfter = 30;
@@ -195,6 +197,9 @@ internal sealed class HookList
 
     /// <summary>Entries the generated loop calls directly (the rest through their pointers); for tests.</summary>
     internal int DirectEntries => _pass == null ? 0 : _count - _uncovered;
+
+    /// <summary>How many loops the list has made; for tests.</summary>
+    internal int Builds { get; private set; }
 
     /// <summary>
     /// Lists the call; a behaviour enabled again hands back its earlier entry, which comes back to life (in its old
@@ -236,6 +241,15 @@ internal sealed class HookList
     }
 
     int KindOf(nint call) => _known.TryGetValue(call, out int k) ? k : -1;
+
+    /// <summary>Makes <paramref name="call"/> one of the methods the loop calls directly from the next pass on, ahead
+    /// of its first entry. The loop is made again after the pass running now, or else before the next; never during one.</summary>
+    public void Learn(nint call)
+    {
+        if (call == 0 || _known.Count >= MaxKinds || _known.ContainsKey(call) || HookSet.MethodOf(call) is null) return;
+        _known.Add(call, _known.Count);
+        _learned = true;
+    }
 
     void Merge()
     {
@@ -324,8 +338,16 @@ internal sealed class HookList
     void RebuildIfDue()
     {
         _passesSinceBuild++;
-        if (_uncovered == 0 || _known.Count >= MaxKinds) return;
-        if (_pass != null && _passesSinceBuild < RebuildAfter) return;
+        if (!_learned)
+        {
+            if (_uncovered == 0 || _known.Count >= MaxKinds) return;
+            if (_pass != null && _passesSinceBuild < RebuildAfter) return;
+        }
+        Rebuild();
+    }
+
+    void Rebuild()
+    {
         for (int i = 0; i < _count && _known.Count < MaxKinds; i++)
         {
             // a method the type set did not record stays on its pointer
@@ -335,6 +357,7 @@ internal sealed class HookList
         var methods = new MethodInfo[_known.Count];
         foreach (var (call, kind) in _known) methods[kind] = HookSet.MethodOf(call)!;
         _pass = PassBuilder.Build(methods);
+        Builds++;
         _uncovered = 0;
         for (int i = 0; i < _count; i++)
         {
@@ -343,6 +366,7 @@ internal sealed class HookList
             if (kind < 0 && _targets[i] is not null && HookSet.MethodOf(_calls[i]) is not null) _uncovered++;
         }
         _passesSinceBuild = 0;
+        _learned = false;
     }
 
     public void Run()
@@ -374,6 +398,8 @@ internal sealed class HookList
         {
             _iterating = false;
         }
+        // methods learned during the pass: the loop is made now, after it, so the next frame's pass runs it as is
+        if (_learned) Rebuild();
     }
 
     public void Clear()

@@ -36,7 +36,51 @@ public class HookPassTests
         protected override void Update() => Calls.Add(name + "!");
     }
 
+    // readies the passes for a type from inside its own Update, as a level's load does from the scripts' update
+    public sealed class Preparer : MonoBehaviour
+    {
+        public Type[]? Types;
+
+        void Update()
+        {
+            foreach (var t in Types ?? Type.EmptyTypes) PrepareFrameCalls(t);
+            Types = null;
+        }
+    }
+
     static T Make<T>(string name) where T : MonoBehaviour => new GameObject(name).AddComponent<T>();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Types_prepared_ahead_are_called_directly_from_their_first_pass_with_no_loop_made_then(bool duringAPass)
+    {
+        using var e = new TestEngine();
+        var updates = World.Current.Updates;
+        Make<P>("p1");
+        var prep = Make<Preparer>("prep");
+        e.Step();
+        Type[] types = { typeof(Q), typeof(RR), typeof(R) };
+        if (duringAPass) prep.Types = types;
+        else
+            foreach (var t in types) MonoBehaviour.PrepareFrameCalls(t);
+        e.Step();
+        int builds = updates.Builds;
+
+        Make<Q>("q1").Fail = true;
+        Make<P>("p2");
+        Make<RR>("rr1");
+        Make<R>("r1");
+        int errors = e.Log.Errors.Count();
+        Calls.Clear();
+        e.Step(2);
+        // the same calls in the same order as through their pointers, the failing one logged and passed over
+        string[] order = { "p1", "q1", "p2", "rr1!", "r1" };
+        Assert.Equal(order.Concat(order), Calls);
+        Assert.Equal(2, e.Log.Errors.Count() - errors);
+        Assert.Equal(updates.Count, updates.DirectEntries);
+        Assert.Equal(builds, updates.Builds);
+    }
 
     [Fact]
     public void Types_joining_later_run_in_order_through_their_pointers_until_the_pass_is_made_again()

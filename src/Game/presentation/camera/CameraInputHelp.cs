@@ -117,10 +117,14 @@ public class CameraInputHelp : MonoBehaviour
         return true;
     }
 
+    /// <summary>The stick the camera reads, once a joystick move has asked for it; for tests.</summary>
+    internal JiggleControl? Stick => jiggleControl;
+
     public void FreshJiggleColliderPos()
     {
         if (!isMoveByJoystick) return;
-        if (jiggleControl == null) jiggleControl = GameObject.Find("JiggleControl")?.GetComponent<JiggleControl>();
+        // the game run's one stick (made with the first hero, kept across levels); no walk of the scenes by name
+        if (jiggleControl == null) jiggleControl = JiggleControl.Instance;
         jiggleControl?.FreshJiggleColliderPos();
         if (!isControllingCamera) joystickMoveWithOutControllingCamera?.Invoke();
     }

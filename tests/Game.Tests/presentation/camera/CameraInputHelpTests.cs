@@ -159,11 +159,15 @@ public sealed class CameraInputHelpTests
         Assert.Equal(new[] { "slide 10 0", "slideEnd 10 0" }, log);
         Assert.False(input.interruptCameraInput);
 
+        // the game's stick, made as the first hero makes it, is the one the camera reads once the joystick moves
+        var stick = new GameObject("JiggleControl").AddComponent<JiggleControl>();
         input.OnJoystickMove(new MovingJoystick { joystickAxis = new Vector2(0, -0.8f) });
         Assert.False(input.isNeedMoveToBack);
         kit.Engine.Backend.InputScript = null;
         kit.Engine.Step();
         Assert.Equal(1, free);
+        Assert.Same(GameObject.Find("JiggleControl")!.GetComponent<JiggleControl>(), input.Stick);
+        Assert.Same(stick, input.Stick);
         input.OnJoystickMoveEnd(new MovingJoystick());
         Assert.Equal(1, ends);
     }

@@ -292,7 +292,18 @@ namespace NS_Level
             // summons) drive their monsters from the client whatever the map, giving each a tree: made with the copies
             Pools.PreCreateMonsters(monsters, LevelRules.GetMapType(LevelActorMgr.SceneState.SceneConfig) != LevelRules.SingleLevelMapType, null, 2.0f, true);
             ReserveMoveLines(monsters);
+            foreach (var t in FightBehaviours) MonoBehaviour.PrepareFrameCalls(t);
         }
+
+        // the behaviours the fight brings with its frame calls (the hero's controls, the camera's driver and input, the
+        // monsters' trees, the head-up page and its numbers): the frame passes are made for them with the pool, not
+        // again in the fight when the first of each joins
+        internal static readonly Type[] FightBehaviours =
+        {
+            typeof(PlayerCtrl), typeof(MOCTrigger), typeof(JiggleControl), typeof(CameraInputHelp), typeof(ThirdPersonCameraHall),
+            typeof(Engine.BehaviorTrees.BehaviorTree), typeof(UIHudSample), typeof(HudUpdater), typeof(MeshText),
+            typeof(HurtUpdater), typeof(FaceCamera),
+        };
 
         // a developer build with the line view on draws a line a frame for a second for every moving actor
         // (IActor.SetPosition): the room for the level's monsters and the hero, made with the pool rather than in the fight

@@ -195,6 +195,11 @@ public class UIHudSample : MonoBehaviour
         f.color = fillColor;
         f.SetDimensions(FillWidth, 6);
         f.depth = 2;
+        // the bar is made ahead of its first fill (at the fight's staging, or parked for a monster to come): its
+        // geometry's room is taken now rather than by the panel's first fill in the fight
+        label.ReserveGeometry();
+        back.ReserveGeometry();
+        f.ReserveGeometry();
         var hud = root.AddComponent<HudUpdater>();
         hud.SetTarget(target, 1.3f);
         return hud;

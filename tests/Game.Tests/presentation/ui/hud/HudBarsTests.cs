@@ -108,6 +108,32 @@ public sealed class HudBarsTests : IDisposable
         Assert.Empty(_k.Engine.Log.Errors);
     }
 
+    [Fact]
+    public void A_bar_takes_its_room_when_it_is_made_and_its_first_fill_draws_what_its_widgets_fill()
+    {
+        var page = (UIHudSample)Call("Bars");
+        Parked(page, 1, "wolf");
+        Add(page, Actor(), "wolf");
+        Add(page, Actor(hero: true), "Sample");
+        var widgets = page.GetComponentsInChildren<HudUpdater>().SelectMany(b => b.GetComponentsInChildren<UIWidget>()).ToArray();
+        Assert.Equal(6, widgets.Length);
+        var room = widgets.Select(w => w.geometry.verts.Capacity).ToArray();
+        Assert.All(widgets, w => Assert.False(w.geometry.hasVertices, w.name));
+        _k.Engine.Step();
+        foreach (var (w, r) in widgets.Zip(room))
+        {
+            var (verts, uvs, cols) = (new List<Vector3>(), new List<Vector2>(), new List<Color>());
+            w.OnFill(verts, uvs, cols);
+            Assert.NotEmpty(verts);
+            Assert.Equal(verts, w.geometry.verts);
+            Assert.Equal(uvs, w.geometry.uvs);
+            Assert.Equal(cols, w.geometry.cols);
+            // the room taken at the making held the first fill
+            Assert.Equal(r, w.geometry.verts.Capacity);
+        }
+        Assert.Empty(_k.Engine.Log.Errors);
+    }
+
     // what a shown tip puts on screen: its glyph quads, their colours, its rise and fade, and what it draws with
     static (float[] x, Vector2[] uv, Color[] cols, float rise, float alpha, bool on, string? material) Look(HurtUpdater tip)
     {
