@@ -62,40 +62,21 @@ public static class Debug
     public static void Log(object? message) => Write(LogType.Log, message);
 
     /// <summary>An interpolated message, put together without a string of its own.</summary>
-    public static void Log(ref LogText message)
-    {
-        var line = Take(ref message);
-        try
-        {
-            Write(LogType.Log, line);
-        }
-        finally
-        {
-            LinePool.Return(line);
-        }
-    }
+    public static void Log(ref LogText message) => WritePooled(LogType.Log, ref message);
 
     /// <summary>An interpolated warning, put together without a string of its own.</summary>
-    public static void LogWarning(ref LogText message)
-    {
-        var line = Take(ref message);
-        try
-        {
-            Write(LogType.Warning, line);
-        }
-        finally
-        {
-            LinePool.Return(line);
-        }
-    }
+    public static void LogWarning(ref LogText message) => WritePooled(LogType.Warning, ref message);
 
     /// <summary>An interpolated error, put together without a string of its own.</summary>
-    public static void LogError(ref LogText message)
+    public static void LogError(ref LogText message) => WritePooled(LogType.Error, ref message);
+
+    static void WritePooled(LogType type, ref LogText message)
     {
         var line = Take(ref message);
         try
         {
-            Write(LogType.Error, line);
+            // an error's trace starts at the caller of the public overload, one frame further out than Write's own callers
+            Write(type, line, skip: 3);
         }
         finally
         {
@@ -151,11 +132,11 @@ public static class Debug
     public static void DrawRay(Vector3 start, Vector3 dir, Color? color = null, float duration = 0f)
         => DrawLine(start, start + dir, color, duration);
 
-    static void Write(LogType type, object? message, string? stack = null, bool detail = false)
+    static void Write(LogType type, object? message, string? stack = null, bool detail = false, int skip = 2)
     {
         if (!enabled && type is LogType.Log or LogType.Warning) return;
         var text = message?.ToString() ?? "Null";
-        stack ??= type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(2, false).ToString() : "";
+        stack ??= type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(skip, false).ToString() : "";
         if (echoToConsole && !detail) Echo(type, text);
         LogCallback? threaded, main, lent;
         lock (s_lock)

@@ -113,4 +113,25 @@ public sealed class EngineLogTests
         Debug.LogError($"error {n}");
         Assert.Equal([(LogType.Log, "info 3"), (LogType.Warning, "warn 3"), (LogType.Error, "error 3")], e.Log.Messages);
     }
+
+    [Fact]
+    public void An_error_s_trace_starts_at_its_caller_whether_its_message_is_a_string_or_interpolated()
+    {
+        using var e = new TestEngine();
+        var traces = new List<string>();
+        Application.LogCallback keep = (_, stack, type) => { if (type == LogType.Error) lock (traces) traces.Add(stack); };
+        Application.logMessageReceivedThreaded += keep;
+        try
+        {
+            int n = 3;
+            Debug.LogError("error 3");
+            Debug.LogError($"error {n}");
+        }
+        finally
+        {
+            Application.logMessageReceivedThreaded -= keep;
+        }
+        Assert.Equal(2, traces.Count);
+        Assert.All(traces, t => Assert.Contains(nameof(An_error_s_trace_starts_at_its_caller_whether_its_message_is_a_string_or_interpolated), t.Split('\n')[0]));
+    }
 }
