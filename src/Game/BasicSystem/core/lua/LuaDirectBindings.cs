@@ -53,6 +53,8 @@ static class LuaDirectBindings
         LuaDirect.Register(typeof(UIFightSample), "SetSkill", s_setSkill);
         // a button's text as it shows, which the HUD script logs as a cooldown starts: it crosses as characters
         LuaDirect.Register(typeof(UIFightSample), "ButtonText", s_buttonText);
+        // a photo's name, which the play-through's script sets for each photo: it crosses as characters
+        LuaDirect.Register(typeof(ScreenCaptureMgr), "filename", s_setFileName, LuaDirect.Access.Set);
     }
 
     static void FindGenerated()
@@ -206,6 +208,26 @@ static class LuaDirectBindings
             int index = unchecked((int)LuaArgs.Integer(l, 2, name));
             if (LuaStrings.ReadChars(l, 3, ref s_skillName, out int n)) self.SetSkillChars(index, s_skillName.AsSpan(0, n));
             else self.SetSkill(index, LuaArgs.Text(l, 3)!);
+            return LuaDirect.Done(l, 0);
+        }
+        catch (Exception e)
+        {
+            return LuaDirect.Fail(state, e.Message);
+        }
+    }
+
+    static readonly KeraLua.LuaFunction s_setFileName = SetFileNameFromScripts;
+
+    // mgr.filename = name: a text is read into the manager's own characters; anything else as the generated setter
+    static int SetFileNameFromScripts(nint state)
+    {
+        const string name = "ScreenCaptureMgr.filename";
+        var l = LuaDirect.Of(state);
+        try
+        {
+            var self = LuaArgs.Self<ScreenCaptureMgr>(l, name);
+            if (LuaStrings.ReadChars(l, 2, ref self._heldName, out int n)) self.NameHeld(n);
+            else self.filename = LuaArgs.Text(l, 2)!;
             return LuaDirect.Done(l, 0);
         }
         catch (Exception e)

@@ -18,12 +18,18 @@ public class ScreenCaptureMgr : MonoBehaviour
     string? _filename = "";
     DateTime _stamp;
     int _stampCount;
+    // a name the script set as characters (the photo's path is written from them): a string only once read
+    internal char[] _heldName = new char[64];
+    int _heldLength = -1;
 
     public string filename
     {
-        get => _filename ??= FileNameOf(_stamp, _stampCount);
-        set => _filename = value;
+        get => _filename ??= _heldLength >= 0 ? new string(_heldName, 0, _heldLength) : FileNameOf(_stamp, _stampCount);
+        set => (_filename, _heldLength) = (value, -1);
     }
+
+    /// <summary>Names the photo by the first <paramref name="length"/> characters of <see cref="_heldName"/>.</summary>
+    internal void NameHeld(int length) => (_filename, _heldLength) = (null, length);
     public Transform? cameraCapt;
     public Texture2D? texture;
     public Texture2D? temptexture;
@@ -48,7 +54,7 @@ public class ScreenCaptureMgr : MonoBehaviour
 
     public void startScreenShotNew(Action? callback)
     {
-        (_filename, _stamp, _stampCount) = (null, Now(), ++s_counter);
+        (_filename, _heldLength, _stamp, _stampCount) = (null, -1, Now(), ++s_counter);
         var shot = _freeShots.Count > 0 ? _freeShots.Pop() : new Shot(this);
         shot.Callback = callback;
         ScreenCapture.CaptureScreenshotAsTexture(shot.OnCaptured, FreePicture());
@@ -177,26 +183,34 @@ public class ScreenCaptureMgr : MonoBehaviour
     /// </summary>
     public void SharePhoto()
     {
-        if (PhotoPath() is { } path) PhotoWriter.Write(texture!, path);
+        // the writer alone reads the path, and gives it back once the file is in place (or has failed)
+        if (PhotoPath(pooled: true) is { } path) PhotoWriter.Write(texture!, path, pooled: true);
     }
 
-    // the photo's file path, or null (logged) without a picture
-    string? PhotoPath()
+    // the photo's file path, or null (logged) without a picture; a pooled one is a string of the line pool
+    string? PhotoPath(bool pooled)
     {
         if (texture == null)
         {
             Debug.LogError("ScreenCaptureMgr: there is no photo to save");
             return null;
         }
-        var name = Path.GetFileName(filename);
-        if (string.IsNullOrEmpty(name)) name = NextFileName(Now());
-        return Path.Combine(Application.persistentDataPath, PhotoFolder, name);
+        var name = Path.GetFileName(_filename == null && _heldLength >= 0 ? _heldName.AsSpan(0, _heldLength) : filename.AsSpan());
+        if (name.IsEmpty) name = NextFileName(Now());
+        var folder = Application.persistentDataPath;
+        if (!pooled) return Path.Combine(folder, PhotoFolder, name.ToString());
+        int room = folder.Length + PhotoFolder.Length + name.Length + 2;
+        if (room > LinePool.MaxLength) return Path.Join(folder, PhotoFolder, name);
+        Span<char> path = stackalloc char[room];
+        Path.TryJoin(folder, PhotoFolder, name, path, out int written);
+        return LinePool.Take(path[..written]);
     }
 
     /// <summary>The written file's path, or null (logged) without a picture or when the write failed.</summary>
     string? WritePhoto()
     {
-        if (PhotoPath() is not { } path) return null;
+        // the gallery may keep the path it is handed: a string of its own
+        if (PhotoPath(pooled: false) is not { } path) return null;
         // the gallery is handed the file at once: this one is written here, after those handed over before it
         PhotoWriter.WaitAll();
         return PhotoWriter.WriteNow(texture!, path) ? path : null;
@@ -222,6 +236,8 @@ internal static class PhotoWriter
     {
         public Texture2D? Picture;
         public string Path = "";
+        // the path is the line pool's, given back once written
+        public bool Pooled;
     }
 
     static readonly object s_lock = new();
@@ -245,12 +261,14 @@ internal static class PhotoWriter
         }
     }
 
-    public static void Write(Texture2D picture, string path)
+    /// <summary>Hands a picture over; a <paramref name="pooled"/> path is the line pool's, given back once the
+    /// file is in place or has failed, and read by nobody else meanwhile.</summary>
+    public static void Write(Texture2D picture, string path, bool pooled = false)
     {
         lock (s_lock)
         {
             var job = s_free.Count > 0 ? s_free.Pop() : new Job();
-            (job.Picture, job.Path) = (picture, path);
+            (job.Picture, job.Path, job.Pooled) = (picture, path, pooled);
             s_jobs.Enqueue(job);
             s_pending++;
             if (s_thread == null)
@@ -312,9 +330,10 @@ internal static class PhotoWriter
                 // nothing leaves the writer's thread: a broken encoder loses this photo alone
                 Debug.LogError($"ScreenCaptureMgr: the photo could not be written to '{job.Path}': {e.Message}");
             }
+            if (job.Pooled) LinePool.Return(job.Path);
             lock (s_lock)
             {
-                (job.Picture, job.Path) = (null, "");
+                (job.Picture, job.Path, job.Pooled) = (null, "", false);
                 s_writing = null;
                 s_free.Push(job);
                 s_pending--;

@@ -262,6 +262,103 @@ public sealed class ScreenCaptureTests : IDisposable
     }
 
     [Fact]
+    public void A_named_photo_is_written_at_its_own_path_and_the_script_reads_back_the_name_it_set()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        c.State.DoString("""
+            mgr = ScreenCaptureMgr.Instance
+            function photo(name)
+              back = {}
+              mgr:startScreenShotNew(function()
+                mgr.filename = name
+                back[1] = mgr.filename
+                mgr:SharePhoto()
+                back[2] = mgr.filename
+                mgr:ClearTexture()
+              end)
+            end
+            """);
+        var cam = Engine.Camera.main!;
+        // each after the one before: a name of another length, of the same length, the same name again, longer
+        var photos = new (string name, Color colour)[]
+        {
+            ("playthrough_fight.png", new Color(1f, 0f, 0f, 1f)),
+            ("won.png", new Color(0f, 1f, 0f, 1f)),
+            ("one.png", new Color(0f, 0f, 1f, 1f)),
+            ("one.png", new Color(1f, 1f, 1f, 1f)),
+            (new string('n', 90) + "_named_past_the_first_room.png", new Color(1f, 0f, 1f, 1f)),
+        };
+        foreach (var (name, colour) in photos)
+        {
+            cam.backgroundColor = colour;
+            c.State.DoString($"photo('{name}')");
+            _kit.E.Step();
+            Assert.True(PhotoWriter.WaitAll());
+            var back = (NLua.LuaTable)c.State["back"];
+            Assert.Equal((name, name), ((string)back[1L], (string)back[2L]));
+            Assert.Equal(name, ScreenCaptureMgr.Instance.filename);
+            var file = new Texture2D(2, 2);
+            Assert.True(file.LoadImage(File.ReadAllBytes(Path.Combine(Photos, name))), name);
+            Assert.Equal((320, 200), (file.width, file.height));
+            Assert.All(file.GetPixels32(), p => Assert.Equal((Color32)colour, p));
+        }
+        Assert.Equal(photos.Select(p => p.name).Distinct().Order(), Directory.GetFiles(Photos).Select(Path.GetFileName).Order());
+        // a name set from C# after the script's is the one used, and a new photo without a name gets its own
+        var mgr = ScreenCaptureMgr.Instance;
+        mgr.startScreenShotNew(() => { mgr.filename = "from_code.png"; mgr.SharePhoto(); });
+        _kit.E.Step();
+        mgr.startScreenShotNew(() => mgr.SharePhoto());
+        _kit.E.Step();
+        Assert.True(PhotoWriter.WaitAll());
+        Assert.True(File.Exists(Path.Combine(Photos, "from_code.png")));
+        Assert.Matches(@"^\d{8}_\d{6}_\d{3}_\d+\.png$", mgr.filename);
+        Assert.True(File.Exists(Path.Combine(Photos, mgr.filename)));
+    }
+
+    [Fact]
+    public void A_shared_photo_gives_its_path_back_once_whether_written_or_failed()
+    {
+        var codec = new GatedCodec(ImageCodecs.Current!);
+        var installed = ImageCodecs.Current;
+        ImageCodecs.Current = codec;
+        try
+        {
+            var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+            c.State.DoString("""
+                mgr = ScreenCaptureMgr.Instance
+                function photo(name)
+                  mgr:startScreenShotNew(function()
+                    mgr.filename = name
+                    mgr:SharePhoto()
+                    mgr:ClearTexture()
+                  end)
+                end
+                """);
+            foreach (var fail in new[] { true, false })
+            {
+                // a length no log line of these tests has
+                var name = (fail ? "lost_" : "kept_") + new string('x', 150) + ".png";
+                int length = Path.Combine(Photos, name).Length;
+                LinePool.Prime(length, length, 2);
+                int free = LinePool.Free(length);
+                codec.Fail = fail;
+                c.State.DoString($"photo('{name}')");
+                _kit.E.Step();
+                Assert.True(PhotoWriter.WaitAll());
+                Assert.Equal(free, LinePool.Free(length));
+                Assert.Equal(!fail, File.Exists(Path.Combine(Photos, name)));
+                if (fail) Assert.Contains(_kit.E.Log.Errors, m => m.Contains("could not be written") && m.Contains(name) && m.Contains("the disk is full"));
+            }
+        }
+        finally
+        {
+            codec.Fail = false;
+            PhotoWriter.WaitAll();
+            ImageCodecs.Current = installed;
+        }
+    }
+
+    [Fact]
     public void A_camera_capture_draws_the_game_camera_and_the_UI_camera_into_one_picture_of_24_bits()
     {
         var ui = RenderKit.Camera("ui", Color.red, mask: 1 << 5);
