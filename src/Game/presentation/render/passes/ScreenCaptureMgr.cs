@@ -30,6 +30,7 @@ public class ScreenCaptureMgr : MonoBehaviour
 
     /// <summary>Names the photo by the first <paramref name="length"/> characters of <see cref="_heldName"/>.</summary>
     internal void NameHeld(int length) => (_filename, _heldLength) = (null, length);
+
     public Transform? cameraCapt;
     public Texture2D? texture;
     public Texture2D? temptexture;
