@@ -142,6 +142,42 @@ public sealed class UIDrawCall : Object
         return dc;
     }
 
+    /// <summary>Spares for runs of the given vertex counts, largest first: the spares there take the room of the
+    /// largest runs, and new ones are made for the runs left.</summary>
+    internal static void ReserveSpares(List<int> runs)
+    {
+        runs.Sort(static (a, b) => b.CompareTo(a));
+        var pool = Pool();
+        // the spares by room, largest first, so that each keeps the room it has for the run nearest it
+        pool.Sort(static (a, b) => b.verts.Capacity.CompareTo(a.verts.Capacity));
+        for (int i = 0; i < runs.Count; i++)
+        {
+            if (i == pool.Count) pool.Add(new UIDrawCall { name = "UIDrawCall" });
+            pool[i].Reserve(runs[i]);
+        }
+        activeList.EnsureCapacity(activeList.Count + runs.Count);
+    }
+
+    // the room of a run of `vertices`: the buffers, the widget list, the mesh and the screen geometry
+    void Reserve(int vertices)
+    {
+        if (widgets.Capacity < vertices / 4) widgets.EnsureCapacity(vertices / 4);
+        verts.EnsureCapacity(vertices);
+        uvs.EnsureCapacity(vertices);
+        cols.EnsureCapacity(vertices);
+        uvs2.EnsureCapacity(vertices);
+        Screen2D.EnsureCapacity(vertices);
+        int quads = vertices / 4;
+        EnsureTris(quads);
+        mMesh ??= new Mesh { name = "UIDrawCall" };
+        // every fill writes the second channel, so the mesh is made with it
+        mMesh.BeginDynamic(vertices, quads * 6, colors: true, normals: false, uv2: true);
+        mMeshVersion = mMesh.version;
+    }
+
+    // test view: the spares of the current world
+    internal static int SpareCount => Pool().Count;
+
     /// <summary>Returns a draw call to the pool; its widgets forget it.</summary>
     internal static void Destroy(UIDrawCall dc)
     {
@@ -228,21 +264,7 @@ public sealed class UIDrawCall : Object
         mMesh ??= new Mesh { name = "UIDrawCall" };
         int n = verts.Count, quads = n / 4;
         bool second = n > 0 && uvs2.Count == n;
-        if (mTris.Length < quads * 6)
-        {
-            int from = mTris.Length / 6;
-            Array.Resize(ref mTris, Math.Max(quads, from * 2) * 6);
-            for (int q = from; q < mTris.Length / 6; q++)
-            {
-                int i = q * 4, t = q * 6;
-                mTris[t] = i;
-                mTris[t + 1] = i + 1;
-                mTris[t + 2] = i + 2;
-                mTris[t + 3] = i + 2;
-                mTris[t + 4] = i + 3;
-                mTris[t + 5] = i;
-            }
-        }
+        EnsureTris(quads);
         mMesh.BeginDynamic(n, quads * 6, colors: true, normals: false, uv2: second);
         CollectionsMarshal.AsSpan(verts).CopyTo(mMesh.WritableVertices);
         Fill(mMesh.WritableUv, uvs, n);
@@ -251,6 +273,23 @@ public sealed class UIDrawCall : Object
         mTris.AsSpan(0, quads * 6).CopyTo(mMesh.WritableIndices);
         mMesh.CommitDynamic(n, quads * 6);
         mMeshVersion = mMesh.version;
+    }
+
+    void EnsureTris(int quads)
+    {
+        if (mTris.Length >= quads * 6) return;
+        int from = mTris.Length / 6;
+        Array.Resize(ref mTris, Math.Max(quads, from * 2) * 6);
+        for (int q = from; q < mTris.Length / 6; q++)
+        {
+            int i = q * 4, t = q * 6;
+            mTris[t] = i;
+            mTris[t + 1] = i + 1;
+            mTris[t + 2] = i + 2;
+            mTris[t + 3] = i + 2;
+            mTris[t + 4] = i + 3;
+            mTris[t + 5] = i;
+        }
     }
 
     // a channel shorter than the vertices (never filled so by the panel) reads as zeros past its end
