@@ -13,6 +13,8 @@ public interface IUIHudVertHelper
     void RemovePanelCompletely(UIPanel panel);
     bool HasDirtyDrawCall(UIPanel panel);
     void Run();
+    /// <summary>Room for a head-up panel made ahead of its first fill: its draw calls' runs of vertices and its widgets.</summary>
+    void ReservePanel(UIPanel panel, IReadOnlyList<int> runs, int widgets) { }
 }
 
 /// <summary>A UI effect (particles or meshes drawn by renderers) that a panel keeps in its order.</summary>
@@ -858,7 +860,11 @@ public class UIPanel : UIRect
             n += v;
         }
         if (first is not null) s_runs.Add(n);
+        int count = ws.Count;
         ws.Clear();
+        // the head-up helper's tables for the panel (read without the head-up check's log line, which its first fill writes)
+        if (hudHelper is { isOpen: true } h && (isHudPanel == 1 || isHudPanel == -1 && cachedTransform.parent is { name: "Hud3DRoot" }))
+            h.ReservePanel(this, s_runs, count);
         drawCalls.EnsureCapacity(s_runs.Count);
         UIDrawCall.ReserveSpares(s_runs);
     }
