@@ -156,6 +156,8 @@ public sealed class UIDrawCall : Object
             pool[i].Reserve(runs[i]);
         }
         activeList.EnsureCapacity(activeList.Count + runs.Count);
+        // and the cameras' sorted list of them
+        s_sorted.EnsureCapacity(activeList.Capacity);
     }
 
     // the room of a run of `vertices`: the buffers, the widget list, the mesh and the screen geometry
