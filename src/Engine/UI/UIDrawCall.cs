@@ -97,7 +97,7 @@ public sealed class UIDrawCall : Object
     /// take the run's room at once.</summary>
     internal static UIDrawCall Create(UIPanel panel, Material? mat, Texture? tex, object? key, int vertices = 0)
     {
-        var dc = Spare(vertices) ?? new UIDrawCall { name = "UIDrawCall" };
+        var dc = Spare(panel, vertices) ?? new UIDrawCall { name = "UIDrawCall" };
         // the widget list grows with the buffers (a widget fills a quad at least): a widget shown later in the run
         // (a shade as a cooldown starts) then joins it without growing the list in play
         if (dc.verts.Capacity < vertices) dc.widgets.EnsureCapacity(Math.Max(vertices, 2 * dc.verts.Capacity) / 4);
@@ -122,12 +122,19 @@ public sealed class UIDrawCall : Object
         return dc;
     }
 
-    static UIDrawCall? Spare(int vertices)
+    // a spare made ahead for a panel (its page staged before its first fill): the other panels leave it to that one
+    // while it lives
+    UIPanel? mKeptFor;
+
+    static bool FreeFor(UIDrawCall dc, UIPanel panel) => dc.mKeptFor is not { } k || !k || ReferenceEquals(k, panel);
+
+    static UIDrawCall? Spare(UIPanel panel, int vertices)
     {
         var pool = Pool();
         int best = -1;
         for (int i = pool.Count - 1; i >= 0; i--)
         {
+            if (!FreeFor(pool[i], panel)) continue;
             if (best < 0)
             {
                 best = i;
@@ -139,21 +146,32 @@ public sealed class UIDrawCall : Object
         if (best < 0) return null;
         var dc = pool[best];
         pool.RemoveAt(best);
+        dc.mKeptFor = null;
         return dc;
     }
 
-    /// <summary>Spares for runs of the given vertex counts, largest first: the spares there take the room of the
-    /// largest runs, and new ones are made for the runs left.</summary>
-    internal static void ReserveSpares(List<int> runs)
+    /// <summary>Spares kept for <paramref name="panel"/>, for runs of the given vertex counts, largest first: the
+    /// spares free for it take the room of the largest runs, and new ones are made for the runs left.</summary>
+    internal static void ReserveSpares(UIPanel panel, List<int> runs)
     {
         runs.Sort(static (a, b) => b.CompareTo(a));
         var pool = Pool();
         // the spares by room, largest first, so that each keeps the room it has for the run nearest it
         pool.Sort(static (a, b) => b.verts.Capacity.CompareTo(a.verts.Capacity));
+        int at = 0;
         for (int i = 0; i < runs.Count; i++)
         {
-            if (i == pool.Count) pool.Add(new UIDrawCall { name = "UIDrawCall" });
-            pool[i].Reserve(runs[i]);
+            while (at < pool.Count && !FreeFor(pool[at], panel)) at++;
+            UIDrawCall dc;
+            if (at < pool.Count) dc = pool[at++];
+            else
+            {
+                dc = new UIDrawCall { name = "UIDrawCall" };
+                pool.Add(dc);
+                at = pool.Count;
+            }
+            dc.mKeptFor = panel;
+            dc.Reserve(runs[i]);
         }
         activeList.EnsureCapacity(activeList.Count + runs.Count);
         // and the cameras' sorted list of them

@@ -866,7 +866,7 @@ public class UIPanel : UIRect
         if (hudHelper is { isOpen: true } h && (isHudPanel == 1 || isHudPanel == -1 && cachedTransform.parent is { name: "Hud3DRoot" }))
             h.ReservePanel(this, s_runs, count);
         drawCalls.EnsureCapacity(s_runs.Count);
-        UIDrawCall.ReserveSpares(s_runs);
+        UIDrawCall.ReserveSpares(this, s_runs);
     }
 
     // the vertices of the run of widgets that a draw call starting at widget `from` will hold, as the fill batches them

@@ -554,4 +554,28 @@ public class UIPanelReserveTests
         Assert.Equal(plain.later, ahead.later);
         Assert.True(ahead.tookReserved);
     }
+
+    [Fact]
+    public void Spares_made_ahead_for_a_page_are_left_to_it_by_a_page_that_fills_first()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var a = UISpriteTests.MakeAtlas("a");
+        var b = UISpriteTests.MakeAtlas("b");
+        for (int i = 0; i < 3; i++) UIPanelTests.Sprite(kit.Root, i % 2 == 0 ? a : b, "s" + i, i);
+        // a second page over the first, made ahead after it, filled before it (the panels fill in depth order)
+        var otherGo = new GameObject("other") { layer = UIKit.UILayer };
+        otherGo.transform.SetParent(kit.Root.transform, false);
+        var other = otherGo.AddComponent<UIPanel>();
+        other.depth = -1;
+        for (int i = 0; i < 2; i++) UIPanelTests.Sprite(otherGo, b, "o" + i, i * 2).SetDimensions(40 + 10 * i, 40);
+        kit.Panel.ReserveDrawCalls();
+        other.ReserveDrawCalls();
+        int made = UIDrawCall.SpareCount;
+        e.Step();
+        Assert.Equal(3, kit.Panel.drawCalls.Count);
+        Assert.Single(other.drawCalls);
+        // each page took the draw calls made for it: none was made in the fill
+        Assert.Equal(made, kit.Panel.drawCalls.Count + other.drawCalls.Count + UIDrawCall.SpareCount);
+    }
 }
