@@ -97,7 +97,7 @@ public sealed class UIDrawCall : Object
     /// take the run's room at once.</summary>
     internal static UIDrawCall Create(UIPanel panel, Material? mat, Texture? tex, object? key, int vertices = 0)
     {
-        var dc = Spare(vertices) ?? new UIDrawCall { name = "UIDrawCall" };
+        var dc = Spare(panel, vertices) ?? new UIDrawCall { name = "UIDrawCall" };
         // the widget list grows with the buffers (a widget fills a quad at least): a widget shown later in the run
         // (a shade as a cooldown starts) then joins it without growing the list in play
         if (dc.verts.Capacity < vertices) dc.widgets.EnsureCapacity(Math.Max(vertices, 2 * dc.verts.Capacity) / 4);
@@ -122,12 +122,19 @@ public sealed class UIDrawCall : Object
         return dc;
     }
 
-    static UIDrawCall? Spare(int vertices)
+    // a spare made ahead for a panel (its page staged before its first fill): the other panels leave it to that one
+    // while it lives
+    UIPanel? mKeptFor;
+
+    static bool FreeFor(UIDrawCall dc, UIPanel panel) => dc.mKeptFor is not { } k || !k || ReferenceEquals(k, panel);
+
+    static UIDrawCall? Spare(UIPanel panel, int vertices)
     {
         var pool = Pool();
         int best = -1;
         for (int i = pool.Count - 1; i >= 0; i--)
         {
+            if (!FreeFor(pool[i], panel)) continue;
             if (best < 0)
             {
                 best = i;
@@ -139,8 +146,57 @@ public sealed class UIDrawCall : Object
         if (best < 0) return null;
         var dc = pool[best];
         pool.RemoveAt(best);
+        dc.mKeptFor = null;
         return dc;
     }
+
+    /// <summary>Spares kept for <paramref name="panel"/>, for runs of the given vertex counts, largest first: the
+    /// spares free for it take the room of the largest runs, and new ones are made for the runs left.</summary>
+    internal static void ReserveSpares(UIPanel panel, List<int> runs)
+    {
+        runs.Sort(static (a, b) => b.CompareTo(a));
+        var pool = Pool();
+        // the spares by room, largest first, so that each keeps the room it has for the run nearest it
+        pool.Sort(static (a, b) => b.verts.Capacity.CompareTo(a.verts.Capacity));
+        int at = 0;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            while (at < pool.Count && !FreeFor(pool[at], panel)) at++;
+            UIDrawCall dc;
+            if (at < pool.Count) dc = pool[at++];
+            else
+            {
+                dc = new UIDrawCall { name = "UIDrawCall" };
+                pool.Add(dc);
+                at = pool.Count;
+            }
+            dc.mKeptFor = panel;
+            dc.Reserve(runs[i]);
+        }
+        activeList.EnsureCapacity(activeList.Count + runs.Count);
+        // and the cameras' sorted list of them
+        s_sorted.EnsureCapacity(activeList.Capacity);
+    }
+
+    // the room of a run of `vertices`: the buffers, the widget list, the mesh and the screen geometry
+    void Reserve(int vertices)
+    {
+        if (widgets.Capacity < vertices / 4) widgets.EnsureCapacity(vertices / 4);
+        verts.EnsureCapacity(vertices);
+        uvs.EnsureCapacity(vertices);
+        cols.EnsureCapacity(vertices);
+        uvs2.EnsureCapacity(vertices);
+        Screen2D.EnsureCapacity(vertices);
+        int quads = vertices / 4;
+        EnsureTris(quads);
+        mMesh ??= new Mesh { name = "UIDrawCall" };
+        // every fill writes the second channel, so the mesh is made with it
+        mMesh.BeginDynamic(vertices, quads * 6, colors: true, normals: false, uv2: true);
+        mMeshVersion = mMesh.version;
+    }
+
+    // test view: the spares of the current world
+    internal static int SpareCount => Pool().Count;
 
     /// <summary>Returns a draw call to the pool; its widgets forget it.</summary>
     internal static void Destroy(UIDrawCall dc)
@@ -228,21 +284,7 @@ public sealed class UIDrawCall : Object
         mMesh ??= new Mesh { name = "UIDrawCall" };
         int n = verts.Count, quads = n / 4;
         bool second = n > 0 && uvs2.Count == n;
-        if (mTris.Length < quads * 6)
-        {
-            int from = mTris.Length / 6;
-            Array.Resize(ref mTris, Math.Max(quads, from * 2) * 6);
-            for (int q = from; q < mTris.Length / 6; q++)
-            {
-                int i = q * 4, t = q * 6;
-                mTris[t] = i;
-                mTris[t + 1] = i + 1;
-                mTris[t + 2] = i + 2;
-                mTris[t + 3] = i + 2;
-                mTris[t + 4] = i + 3;
-                mTris[t + 5] = i;
-            }
-        }
+        EnsureTris(quads);
         mMesh.BeginDynamic(n, quads * 6, colors: true, normals: false, uv2: second);
         CollectionsMarshal.AsSpan(verts).CopyTo(mMesh.WritableVertices);
         Fill(mMesh.WritableUv, uvs, n);
@@ -251,6 +293,23 @@ public sealed class UIDrawCall : Object
         mTris.AsSpan(0, quads * 6).CopyTo(mMesh.WritableIndices);
         mMesh.CommitDynamic(n, quads * 6);
         mMeshVersion = mMesh.version;
+    }
+
+    void EnsureTris(int quads)
+    {
+        if (mTris.Length >= quads * 6) return;
+        int from = mTris.Length / 6;
+        Array.Resize(ref mTris, Math.Max(quads, from * 2) * 6);
+        for (int q = from; q < mTris.Length / 6; q++)
+        {
+            int i = q * 4, t = q * 6;
+            mTris[t] = i;
+            mTris[t + 1] = i + 1;
+            mTris[t + 2] = i + 2;
+            mTris[t + 3] = i + 2;
+            mTris[t + 4] = i + 3;
+            mTris[t + 5] = i;
+        }
     }
 
     // a channel shorter than the vertices (never filled so by the panel) reads as zeros past its end

@@ -13,6 +13,8 @@ public interface IUIHudVertHelper
     void RemovePanelCompletely(UIPanel panel);
     bool HasDirtyDrawCall(UIPanel panel);
     void Run();
+    /// <summary>Room for a head-up panel made ahead of its first fill: its draw calls' runs of vertices and its widgets.</summary>
+    void ReservePanel(UIPanel panel, IReadOnlyList<int> runs, int widgets) { }
 }
 
 /// <summary>A UI effect (particles or meshes drawn by renderers) that a panel keeps in its order.</summary>
@@ -810,6 +812,61 @@ public class UIPanel : UIRect
             w.WriteToBuffers(dc.verts, dc.uvs, dc.cols, dc.uvs2);
         }
         if (dc is not null) Finish(dc);
+    }
+
+    static readonly List<int> s_runs = new();
+    static readonly List<UIWidget> s_reserving = new();
+
+    /// <summary>
+    /// Makes spare draw calls for the runs the fill would batch if every widget under the panel showed (those not
+    /// joined yet or switched off included), each with the room of its run (buffers, mesh, screen geometry): a page
+    /// made ahead of its first fill (a head-up page staged before the fight) then finds its draw calls made. Nothing
+    /// drawn changes; the fills take the spares.
+    /// </summary>
+    public void ReserveDrawCalls()
+    {
+        var ws = s_reserving;
+        ws.Clear();
+        GetComponentsInChildren(true, ws);
+        for (int i = ws.Count - 1; i >= 0; i--)
+            if (!ReferenceEquals(Find(ws[i].cachedTransform), this)) ws.RemoveAt(i);
+        // in the fill's order (the same stable sort as the panel's)
+        for (int i = 1; i < ws.Count; i++)
+        {
+            var x = ws[i];
+            int j = i - 1;
+            while (j >= 0 && UIWidget.PanelCompareFunc(ws[j], x) > 0)
+            {
+                ws[j + 1] = ws[j];
+                j--;
+            }
+            ws[j + 1] = x;
+        }
+        s_runs.Clear();
+        UIWidget? first = null;
+        int n = 0;
+        for (int i = 0; i < ws.Count; i++)
+        {
+            var w = ws[i];
+            int v = w.RoomVertices();
+            if (v == 0) continue;
+            if (first is not null && (first.batchMode == UIBatchMode.Dynamic || w.batchMode == UIBatchMode.Dynamic || !ReferenceEquals(first.material, w.material) || !ReferenceEquals(first.mainTexture, w.mainTexture) || !Equals(first.batchKey, w.batchKey)))
+            {
+                s_runs.Add(n);
+                first = null;
+                n = 0;
+            }
+            first ??= w;
+            n += v;
+        }
+        if (first is not null) s_runs.Add(n);
+        int count = ws.Count;
+        ws.Clear();
+        // the head-up helper's tables for the panel (read without the head-up check's log line, which its first fill writes)
+        if (hudHelper is { isOpen: true } h && (isHudPanel == 1 || isHudPanel == -1 && cachedTransform.parent is { name: "Hud3DRoot" }))
+            h.ReservePanel(this, s_runs, count);
+        drawCalls.EnsureCapacity(s_runs.Count);
+        UIDrawCall.ReserveSpares(this, s_runs);
     }
 
     // the vertices of the run of widgets that a draw call starting at widget `from` will hold, as the fill batches them

@@ -681,6 +681,22 @@ public class UIWidget : UIRect
         g.Reserve(n);
     }
 
+    /// <summary>The vertices the widget can fill as it stands: its geometry's, a trial fill's (cleared, its room
+    /// kept) for a widget not filled yet, or the room taken for it (a text to come), the most of these.</summary>
+    internal int RoomVertices()
+    {
+        var g = geometry;
+        int n = g.verts.Count;
+        if (n == 0)
+        {
+            OnFill(g.verts, g.uvs, g.cols);
+            n = g.verts.Count;
+            g.Clear();
+            g.Reserve(n);
+        }
+        return Math.Max(n, g.verts.Capacity);
+    }
+
     /// <summary>Notes a move since the last frame; the panel moves the geometry without refilling it.</summary>
     public bool UpdateTransform(int frame)
     {

@@ -488,3 +488,94 @@ public class UIPanelPassTests
         Assert.Equal(4, alone.drawCall!.verts.Count(v => v.X is >= 70f and <= 90f));
     }
 }
+
+public class UIPanelReserveTests
+{
+    // what a panel's draw calls hold and draw: per draw call its texture, buffers, mesh and the screen geometry drawn
+    static List<string> Snapshot(UIPanel panel)
+    {
+        var shot = new List<string>();
+        foreach (var dc in panel.drawCalls)
+        {
+            var g = dc.Screen2D;
+            shot.Add(string.Join(" | ",
+                dc.mainTexture?.name,
+                string.Join(";", dc.verts), string.Join(";", dc.uvs), string.Join(";", dc.cols), string.Join(";", dc.uvs2),
+                string.Join(";", dc.mesh.vertices), string.Join(";", dc.mesh.uv), string.Join(";", dc.mesh.colors),
+                string.Join(";", dc.mesh.triangles),
+                string.Join(";", g.Positions.Take(g.Count)), string.Join(";", g.Uvs.Take(g.Count)), g.Count));
+        }
+        return shot;
+    }
+
+    // a page of two atlases interleaved in depth, one sprite switched off and one hidden until later
+    static (List<string> first, List<string> later, bool tookReserved) Play(bool reserve)
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var a = UISpriteTests.MakeAtlas("a");
+        var b = UISpriteTests.MakeAtlas("b");
+        UIPanelTests.Sprite(kit.Root, a, "a1", 1);
+        UIPanelTests.Sprite(kit.Root, a, "a2", 2);
+        var off = UIPanelTests.Sprite(kit.Root, b, "b3", 3);
+        off.enabled = false;
+        var hidden = UIPanelTests.Sprite(kit.Root, a, "a4", 4);
+        hidden.Hide();
+        var tex = UIKit.Add<UITexture>(kit.Root, "t5", 5, 30, 10, 20, 20);
+        tex.mainTexture = Texture2D.whiteTexture;
+        tex.ReserveGeometry();
+        int made = 0;
+        if (reserve)
+        {
+            var before = new HashSet<UIDrawCall>(UIDrawCall.activeList);
+            kit.Panel.ReserveDrawCalls();
+            made = UIDrawCall.SpareCount;
+            // made ahead, they are spares: nothing is drawn until the fill takes them
+            Assert.Equal(before, UIDrawCall.activeList.ToHashSet());
+        }
+        e.Step();
+        var first = Snapshot(kit.Panel);
+        off.enabled = true;
+        hidden.Show();
+        e.Step();
+        var later = Snapshot(kit.Panel);
+        // the draw calls made ahead were for every widget shown: the fills took them and made none
+        bool kept = made > 0 && kit.Panel.drawCalls.Count + UIDrawCall.SpareCount == made;
+        return (first, later, kept);
+    }
+
+    [Fact]
+    public void Draw_calls_made_ahead_hold_and_draw_what_the_first_fills_make()
+    {
+        var plain = Play(reserve: false);
+        var ahead = Play(reserve: true);
+        Assert.NotEmpty(plain.first);
+        Assert.Equal(plain.first, ahead.first);
+        Assert.Equal(plain.later, ahead.later);
+        Assert.True(ahead.tookReserved);
+    }
+
+    [Fact]
+    public void Spares_made_ahead_for_a_page_are_left_to_it_by_a_page_that_fills_first()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var a = UISpriteTests.MakeAtlas("a");
+        var b = UISpriteTests.MakeAtlas("b");
+        for (int i = 0; i < 3; i++) UIPanelTests.Sprite(kit.Root, i % 2 == 0 ? a : b, "s" + i, i);
+        // a second page over the first, made ahead after it, filled before it (the panels fill in depth order)
+        var otherGo = new GameObject("other") { layer = UIKit.UILayer };
+        otherGo.transform.SetParent(kit.Root.transform, false);
+        var other = otherGo.AddComponent<UIPanel>();
+        other.depth = -1;
+        for (int i = 0; i < 2; i++) UIPanelTests.Sprite(otherGo, b, "o" + i, i * 2).SetDimensions(40 + 10 * i, 40);
+        kit.Panel.ReserveDrawCalls();
+        other.ReserveDrawCalls();
+        int made = UIDrawCall.SpareCount;
+        e.Step();
+        Assert.Equal(3, kit.Panel.drawCalls.Count);
+        Assert.Single(other.drawCalls);
+        // each page took the draw calls made for it: none was made in the fill
+        Assert.Equal(made, kit.Panel.drawCalls.Count + other.drawCalls.Count + UIDrawCall.SpareCount);
+    }
+}

@@ -5,8 +5,10 @@ using Engine;
 /// <summary>A growable array of positions that exposes its storage, so the mesh write copies it without allocating.</summary>
 public sealed class V3BList
 {
-    public Vector3[] buffer = new Vector3[16];
+    public Vector3[] buffer;
     public int size;
+
+    public V3BList(int room = 16) => buffer = new Vector3[Math.Max(16, room)];
 
     public ReadOnlySpan<Vector3> Span => buffer.AsSpan(0, size);
 
@@ -59,6 +61,8 @@ public sealed class HUDVertHelper : MonoBehaviour, IUIHudVertHelper
     readonly HashSet<UIPanel> mWaitToRemovePanelSet = new();
     // complete removals asked while the worker was busy, done at the next wake-up
     readonly HashSet<UIPanel> mPendingCompleteRemoval = new();
+    // room asked for panels made ahead (their draw calls' runs, their widgets), made at the next idle wake-up
+    readonly List<(UIPanel panel, int[] runs, int widgets)> mPendingRoom = new();
 
     /// <summary>The worker is idle and its results may be used.</summary>
     public bool meshIsReady
@@ -203,6 +207,7 @@ public sealed class HUDVertHelper : MonoBehaviour, IUIHudVertHelper
         mWaitToInitPanelSet.Clear();
         mWaitToRemovePanelSet.Clear();
         mPendingCompleteRemoval.Clear();
+        mPendingRoom.Clear();
     }
 
     // ---- worker ----------------------------------------------------------------------------------
@@ -268,6 +273,12 @@ public sealed class HUDVertHelper : MonoBehaviour, IUIHudVertHelper
         // the worker is idle: complete removals asked during its last pass are done now
         foreach (var p in mPendingCompleteRemoval) DropNow(p);
         mPendingCompleteRemoval.Clear();
+        for (int i = 0; i < mPendingRoom.Count; i++)
+        {
+            var (p, runs, widgets) = mPendingRoom[i];
+            if (p) MakeRoom(p, runs, widgets);
+        }
+        mPendingRoom.Clear();
         ev.Set();
     }
 
@@ -275,6 +286,42 @@ public sealed class HUDVertHelper : MonoBehaviour, IUIHudVertHelper
     {
         RecordMeshVerts(panel);
         AddWaitToInitPanel(panel);
+    }
+
+    /// <summary>Room for a head-up panel made ahead of its first fill (its tables, a recorded list and a cache per draw
+    /// call), so that its first record and the worker's first copy take it in the fight; made at the next wake-up,
+    /// when the worker is idle.</summary>
+    public void ReservePanel(UIPanel panel, IReadOnlyList<int> runs, int widgets)
+    {
+        var copy = new int[runs.Count];
+        for (int i = 0; i < copy.Length; i++) copy[i] = runs[i];
+        mPendingRoom.Add((panel, copy, widgets));
+    }
+
+    void MakeRoom(UIPanel panel, int[] runs, int widgets)
+    {
+        int dcs = runs.Length, largest = 0;
+        if (!mDc2MeshVertsDic.TryGetValue(panel, out var meshes)) mDc2MeshVertsDic[panel] = meshes = new(dcs);
+        else meshes.EnsureCapacity(dcs);
+        if (!mDc2CacheVertsDic.TryGetValue(panel, out var caches)) mDc2CacheVertsDic[panel] = caches = new(dcs);
+        else caches.EnsureCapacity(dcs);
+        if (!mWidget2VertIndexDic.TryGetValue(panel, out var starts)) mWidget2VertIndexDic[panel] = starts = new(widgets);
+        else starts.EnsureCapacity(widgets);
+        if (!mChangedDcSetDic.TryGetValue(panel, out var changed)) mChangedDcSetDic[panel] = changed = new(dcs);
+        else changed.EnsureCapacity(dcs);
+        if (!mTranHasChangedWidget2localToWorldMatrixDic.TryGetValue(panel, out var mats))
+            mTranHasChangedWidget2localToWorldMatrixDic[panel] = mats = new(widgets);
+        else mats.EnsureCapacity(widgets);
+        // the spare lists take the room of the runs, the largest first; new ones for the runs left
+        mV3ListPool.Sort(static (a, b) => b.Capacity.CompareTo(a.Capacity));
+        Array.Sort(runs, static (a, b) => b.CompareTo(a));
+        for (int i = 0; i < dcs; i++)
+        {
+            if (i < mV3ListPool.Count) mV3ListPool[i].EnsureCapacity(runs[i]);
+            else mV3ListPool.Add(new List<Vector3>(runs[i]));
+            largest = Math.Max(largest, runs[i]);
+        }
+        for (int i = mV3BListPool.Count; i < dcs; i++) mV3BListPool.Push(new V3BList(largest));
     }
 
     public void AddWaitToInitPanel(UIPanel panel) => mWaitToInitPanelSet.Add(panel);

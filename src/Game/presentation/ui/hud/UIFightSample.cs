@@ -58,6 +58,8 @@ public class UIFightSample : MonoBehaviour
         for (int i = 1; i <= Buttons; i++)
             sample._buttons[i] = MakeButton(page, "button" + i, 92 + (i - 1) * 88, -292, ButtonSize, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         sample.BuildSettlement(page);
+        // its draw calls with room for every widget shown (a buff's text, a cooldown), taken by the fills to come
+        page.GetComponent<UIPanel>()?.ReserveDrawCalls();
         return sample;
     }
 

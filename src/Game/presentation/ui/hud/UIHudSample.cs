@@ -96,6 +96,8 @@ public class UIHudSample : MonoBehaviour
         for (int i = 0; i < _parked.Count; i++)
             if (_parked[i] is { } h && h && PartsOf(h).label is UILabel l && l.text == name) have++;
         for (; have < count; have++) Park(Name(gameObject, name, null, FoeFill));
+        // the panel's draw calls for its bars, made with them rather than at the panel's first fills in the fight
+        GetComponent<UIPanel>()?.ReserveDrawCalls();
     }
 
     /// <summary>Bars parked for actors to come.</summary>

@@ -154,6 +154,33 @@ public sealed class HUDVertHelperTests : IDisposable
         Assert.Equal(0, helper.CachedPanelCount);
     }
 
+    // a panel whose draw calls and tables were made ahead of its first fill moves its widgets as one made in the fight
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_panel_made_ahead_tracks_and_moves_its_widgets_as_a_panel_filled_in_play(bool ahead)
+    {
+        var hud = MakeHud(3);
+        var helper = Start();
+        if (ahead) hud.Panel.ReserveDrawCalls();
+        for (int i = 0; i < 4; i++) Frame(helper);
+        Assert.True(helper.ExistPanel(hud.Panel));
+        int rebuilds = hud.Rebuilds;
+        var dc = QuadCall(hud);
+        Assert.Equal(dc.verts, dc.mesh.vertices);
+        var a = hud.Quads[0];
+        var c = hud.Quads[2];
+        a.transform.localPosition += new Vector3(12, 5, 0);
+        c.transform.localPosition += new Vector3(-3, 9, 0);
+        Frame(helper);
+        Frame(helper);
+        Near(Expected(hud, a, a.cachedTransform.localToWorldMatrix), InMesh(a, dc));
+        Near(Expected(hud, c, c.cachedTransform.localToWorldMatrix), InMesh(c, dc));
+        Assert.Equal(dc.mesh.vertexCount, dc.verts.Count);
+        Assert.Same(dc, QuadCall(hud));
+        Assert.Equal(rebuilds, hud.Rebuilds);
+    }
+
     [Fact]
     public void Ten_thousand_frames_of_random_moves_keep_the_meshes_one_frame_behind_the_widgets()
     {
