@@ -357,6 +357,9 @@ public sealed class CalcCenter
             (hurt.BuffInfoLst ??= new List<cs.SingleBuffInfo>()).Capacity = ValuesPerHurt;
             msg.ReturnHurtLstElement(hurt);
         }
+        // the calculator a hit takes, with its group tests, instead of made at the fight's first hit
+        if (m_ctrls.Count == 0) m_ctrls.Push(new CalcCtrl());
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CalcCtrl).TypeHandle);
     }
 
     // a hurt entry's values: the HP change and the super armour, with room for a shield's

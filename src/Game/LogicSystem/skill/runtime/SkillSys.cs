@@ -128,6 +128,7 @@ namespace NS_SkillSys
             // the action priorities every move and cast asks, and the hit records' and state values' pools, made
             // with the level rather than at the fight's first step and hit
             NS_Battle.PriorityRule.LoadConfig();
+            NS_DataCenter.ResBinData.PrepareFightLookups();
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.HurtInfor).TypeHandle);
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.StateVar).TypeHandle);
         }
