@@ -153,6 +153,8 @@ public sealed class CalcComponetBuilder
     static CalcComponetBuilder? s_instance;
     public static CalcComponetBuilder Instance => s_instance ??= new CalcComponetBuilder();
 
+    internal static void ResetForTests() => s_instance = null;
+
     readonly Dictionary<uint, Stack<CalcComponet>> m_pools = new();
 
     public CalcComponet? Build(SkillPerfConfig cfg, int level)
@@ -170,6 +172,23 @@ public sealed class CalcComponetBuilder
         };
         comp?.Init(cfg, level);
         return comp;
+    }
+
+    /// <summary>One piece of each formula type in its pool, made before the fight's first hit needs it.</summary>
+    public void MakeAhead()
+    {
+        for (uint type = 211; type <= 214; type++)
+        {
+            if (!m_pools.TryGetValue(type, out var pool)) m_pools[type] = pool = new Stack<CalcComponet>();
+            if (pool.Count > 0) continue;
+            pool.Push(type switch
+            {
+                211 => new Calc211Componet(),
+                212 => new Calc212Componet(),
+                213 => new Calc213Componet(),
+                _ => new Calc214Componet(),
+            });
+        }
     }
 
     public void Recover(CalcComponet comp)
