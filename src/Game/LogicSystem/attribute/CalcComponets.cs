@@ -206,8 +206,15 @@ public sealed class CalcComponetBuilder
 /// </summary>
 public sealed class ActiveSkill2Calc
 {
-    public readonly List<cs.SingleBuffInfo> m_selfBuffs = new(), m_friendBuffs = new(), m_enemyBuffs = new();
-    readonly Stack<cs.SingleBuffInfo> m_pool = new();
+    public readonly List<cs.SingleBuffInfo> m_selfBuffs = new(BuffsAhead), m_friendBuffs = new(BuffsAhead), m_enemyBuffs = new(BuffsAhead);
+    readonly Stack<cs.SingleBuffInfo> m_pool = new(BuffsAhead);
+    const int BuffsAhead = 4;
+
+    /// <summary>Fills the record pool to a hit's usual buffs, before the fight's first hit that hands one out.</summary>
+    public void MakeAhead()
+    {
+        while (m_pool.Count < BuffsAhead) m_pool.Push(new cs.SingleBuffInfo());
+    }
 
     public List<cs.SingleBuffInfo>? GetBuffList(int e) => e switch
     {
