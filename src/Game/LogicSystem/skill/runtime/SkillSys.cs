@@ -129,6 +129,8 @@ namespace NS_SkillSys
             // with the level rather than at the fight's first step and hit
             NS_Battle.PriorityRule.LoadConfig();
             NS_DataCenter.ResBinData.PrepareFightLookups();
+            // the trigger and hit messages' snapshots, nested as a hit's handlers send on
+            Engine.GameObject.PrepareSends(4, 64);
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.HurtInfor).TypeHandle);
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.StateVar).TypeHandle);
         }
