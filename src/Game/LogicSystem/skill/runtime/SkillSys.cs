@@ -131,6 +131,8 @@ namespace NS_SkillSys
             NS_DataCenter.ResBinData.PrepareFightLookups();
             // the trigger and hit messages' snapshots, nested as a hit's handlers send on
             Engine.GameObject.PrepareSends(4, 64);
+            // the aims the hero's skill presses keep
+            _ = SkillIndicatorMgr.Instance;
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.HurtInfor).TypeHandle);
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.StateVar).TypeHandle);
         }
