@@ -34,6 +34,21 @@ public sealed partial class ResBinData : IResBinData
 
     StateRelationConfigArray? m_listStateRelation;
 
+    internal const string SkillPerfTable = "dataconfig_skillperfconfig", SkillPerfKey = "nID";
+    internal const string BuffTable = "dataconfig_buffconfig", BuffKey = "nBuffID";
+    internal const string OccupModuleTable = "dataconfig_occupmodule";
+
+    /// <summary>
+    /// Builds, with the level, the key indexes a fight's first hit, buff and weapon look-up would otherwise build:
+    /// the skill performances, the buffs and the class models.
+    /// </summary>
+    public static void PrepareFightLookups()
+    {
+        GDataModule.PrepareIndex(SkillPerfTable, SkillPerfKey);
+        GDataModule.PrepareIndex(BuffTable, BuffKey);
+        GDataModule.PrepareIndex(OccupModuleTable, ResBinData.id);
+    }
+
     /// <summary>True while a row handle handed out earlier still denotes a row of a loaded table.</summary>
     internal static bool StillLoaded(IntPtr row) => GDataModule.IsLive(row);
 
@@ -51,7 +66,7 @@ public sealed partial class ResBinData : IResBinData
     public SkillConfigExtend GetSkillConfigExtendByID(uint id)
         => GetData("dataconfig_skillconfigextend", "SkillExtendID", id, SkillConfigExtend.Ctor);
 
-    public SkillPerfConfig GetSkillPerfInfo(uint perfID) => GetData("dataconfig_skillperfconfig", "nID", perfID, SkillPerfConfig.Ctor);
+    public SkillPerfConfig GetSkillPerfInfo(uint perfID) => GetData(SkillPerfTable, SkillPerfKey, perfID, SkillPerfConfig.Ctor);
 
     public SkillPerfKeyAttr GetSkillPerfKeyAttrBinData(uint id) => GetData("dataconfig_skillperfkeyattr", "ID", id, SkillPerfKeyAttr.Ctor);
 
@@ -75,7 +90,7 @@ public sealed partial class ResBinData : IResBinData
 
     public List<SkillUpgrade> GetSkillupGradeInfos(uint skillID) => GetDatas("dataconfig_skillupgrade", "nSkillID", skillID, SkillUpgrade.Creator);
 
-    public OccupModule GetOccupModuleByID(uint id) => GetData("dataconfig_occupmodule", ResBinData.id, id, OccupModule.Ctor);
+    public OccupModule GetOccupModuleByID(uint id) => GetData(OccupModuleTable, ResBinData.id, id, OccupModule.Ctor);
 
     /// <summary>The module's integer for a weapon type; element 1 stands in for a missing or zero one.</summary>
     public int GetOccupModuleIntById(uint id, int weaponType)
@@ -121,7 +136,7 @@ public sealed partial class ResBinData : IResBinData
         };
     }
 
-    public BuffConfig GetBuffBinData(uint buffID) => GetData("dataconfig_buffconfig", "nBuffID", buffID, BuffConfig.Ctor);
+    public BuffConfig GetBuffBinData(uint buffID) => GetData(BuffTable, BuffKey, buffID, BuffConfig.Ctor);
 
     /// <summary>
     /// The trigger row of an id at a level: the first row of the id with that <c>lv</c>; a level without rows

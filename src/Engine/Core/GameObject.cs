@@ -356,6 +356,21 @@ public sealed class GameObject : Object
 
     public void SendMessage(string methodName, SendMessageOptions options) => SendMessage(methodName, null, options);
 
+    /// <summary>
+    /// Gives the message snapshots' pool of this thread its room for sends nested <paramref name="depth"/> deep on
+    /// objects of up to <paramref name="components"/> components, so that a scene's first sends find it made.
+    /// </summary>
+    public static void PrepareSends(int depth, int components)
+    {
+        var pool = System.Buffers.ArrayPool<Component>.Shared;
+        var held = new Component[depth][];
+        for (int size = 16; size <= Math.Max(16, components); size *= 2)
+        {
+            for (int i = 0; i < depth; i++) held[i] = pool.Rent(size);
+            for (int i = 0; i < depth; i++) pool.Return(held[i]);
+        }
+    }
+
     /// <summary>Calls the method of that name (public or not, zero or one parameter) on every component.</summary>
     public void SendMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver)
     {

@@ -63,8 +63,9 @@ public sealed class CharacterController : RoundCollider, IEngineCloneable
     public Vector3 velocity { get; private set; }
 
     // a move's touches, made into hit objects only when the object has a receiver for them (a receiver may keep
-    // its hit, so each is its own object)
-    readonly List<Touch> _hits = new(), _sending = new();
+    // its hit, so each is its own object); room for the few a crowd gives, taken with the controller
+    readonly List<Touch> _hits = new(TouchRoom), _sending = new(TouchRoom);
+    const int TouchRoom = 8;
     // the object's component changes when its receivers were looked for (-1: not yet)
     int _receiverChanges = -1;
     bool _hasReceiver;

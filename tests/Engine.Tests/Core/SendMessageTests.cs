@@ -14,6 +14,29 @@ public class SendMessageTests
         void Named() => Got.Add("Named()");
         void Boom() => throw new InvalidOperationException("boom");
         void Spawn() => gameObject.AddComponent<Receiver>();
+
+        void Relay()
+        {
+            Got.Add("Relay()");
+            gameObject.SendMessage("Ping");
+        }
+    }
+
+    // a send nested in a receiver takes a snapshot of its own, whether the snapshots' room was made ahead or not
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_send_nested_in_a_receiver_leaves_the_outer_send_whole(bool prepared)
+    {
+        using var e = new TestEngine();
+        if (prepared) GameObject.PrepareSends(4, 16);
+        var go = new GameObject("g");
+        var a = go.AddComponent<Receiver>();
+        var b = go.AddComponent<Receiver>();
+        go.SendMessage("Relay");
+        Assert.Equal(new[] { "Relay()", "Ping()", "Ping()" }, a.Got);
+        Assert.Equal(new[] { "Ping()", "Relay()", "Ping()" }, b.Got);
+        Assert.Empty(e.Log.Errors);
     }
 
     [Theory]

@@ -41,8 +41,9 @@ public sealed class CalcCtrl
     public int m_extraBati;
     public double m_value;
     public readonly ActiveSkill2Calc m_buffs = new();
-    readonly List<CalcComponet> m_comps = new();
-    readonly List<long> m_keys = new();
+    // room for a hit's usual formula pieces, taken with the calculator
+    readonly List<CalcComponet> m_comps = new(4);
+    readonly List<long> m_keys = new(4);
 
     readonly Func<uint, bool> m_targetHasGroup, m_casterHasGroup;
     readonly Dictionary<uint, double> m_passiveSum = new();
@@ -300,6 +301,7 @@ public sealed class CalcCenter
     {
         s_instance = null;
         SkillOf = DefaultSkillOf;
+        CalcComponetBuilder.ResetForTests();
     }
 
     /// <summary>The skill the caster owns under an id; the skill controller answers.</summary>
@@ -355,8 +357,20 @@ public sealed class CalcCenter
             hurt.HurtValue.Capacity = ValuesPerHurt;
             for (int i = 0; i < ValuesPerHurt; i++) hurt.ReturnHurtValueElement(new cs.CSHurt());
             (hurt.BuffInfoLst ??= new List<cs.SingleBuffInfo>()).Capacity = ValuesPerHurt;
+            for (int i = 0; i < ValuesPerHurt; i++) hurt.ReturnBuffInfoLstElement(new cs.SingleBuffInfo());
             msg.ReturnHurtLstElement(hurt);
         }
+        // the calculator a hit takes, with its group tests and formula pieces, and the hit's id and target lists,
+        // instead of made at the fight's first hit
+        if (m_ctrls.Count == 0) m_ctrls.Push(new CalcCtrl());
+        m_ctrls.Peek().m_buffs.MakeAhead();
+        CalcComponetBuilder.Instance.MakeAhead();
+        if (s_idLists.Count == 0) s_idLists.Push(new List<ulong>(targets + 1));
+        if (s_struckLists.Count == 0) s_struckLists.Push(new List<(IActor target, int type, bool hurt)>(targets));
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CalcCtrl).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(AttrCalcCtrl).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SkillPerfConfig).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(BuffConfig).TypeHandle);
     }
 
     // a hurt entry's values: the HP change and the super armour, with room for a shield's

@@ -153,6 +153,8 @@ public sealed class CalcComponetBuilder
     static CalcComponetBuilder? s_instance;
     public static CalcComponetBuilder Instance => s_instance ??= new CalcComponetBuilder();
 
+    internal static void ResetForTests() => s_instance = null;
+
     readonly Dictionary<uint, Stack<CalcComponet>> m_pools = new();
 
     public CalcComponet? Build(SkillPerfConfig cfg, int level)
@@ -172,6 +174,23 @@ public sealed class CalcComponetBuilder
         return comp;
     }
 
+    /// <summary>One piece of each formula type in its pool, made before the fight's first hit needs it.</summary>
+    public void MakeAhead()
+    {
+        for (uint type = 211; type <= 214; type++)
+        {
+            if (!m_pools.TryGetValue(type, out var pool)) m_pools[type] = pool = new Stack<CalcComponet>();
+            if (pool.Count > 0) continue;
+            pool.Push(type switch
+            {
+                211 => new Calc211Componet(),
+                212 => new Calc212Componet(),
+                213 => new Calc213Componet(),
+                _ => new Calc214Componet(),
+            });
+        }
+    }
+
     public void Recover(CalcComponet comp)
     {
         uint type = comp.m_cfg.sType;
@@ -187,8 +206,15 @@ public sealed class CalcComponetBuilder
 /// </summary>
 public sealed class ActiveSkill2Calc
 {
-    public readonly List<cs.SingleBuffInfo> m_selfBuffs = new(), m_friendBuffs = new(), m_enemyBuffs = new();
-    readonly Stack<cs.SingleBuffInfo> m_pool = new();
+    public readonly List<cs.SingleBuffInfo> m_selfBuffs = new(BuffsAhead), m_friendBuffs = new(BuffsAhead), m_enemyBuffs = new(BuffsAhead);
+    readonly Stack<cs.SingleBuffInfo> m_pool = new(BuffsAhead);
+    const int BuffsAhead = 4;
+
+    /// <summary>Fills the record pool to a hit's usual buffs, before the fight's first hit that hands one out.</summary>
+    public void MakeAhead()
+    {
+        while (m_pool.Count < BuffsAhead) m_pool.Push(new cs.SingleBuffInfo());
+    }
 
     public List<cs.SingleBuffInfo>? GetBuffList(int e) => e switch
     {

@@ -41,6 +41,15 @@ public sealed class CalcCenterTests : IDisposable
         Assert.Equal(expected, _kit.Hit(1, _kit.Monster));
     }
 
+    // the calculator and its formula pieces made while the scene loads compute as those the first hit makes
+    [Theory]
+    [MemberData(nameof(RecordCases))]
+    public void A_hit_on_the_calculator_made_ahead_writes_as_one_made_at_the_hit(string perf, (uint, double)[] casterAttrs, (uint, double)[] targetAttrs, string expected)
+    {
+        CalcCenter.Instance.PrepareHitRecord(4);
+        The_local_record_writes_hp_by_the_rounding_rule_and_the_hurt_type(perf, casterAttrs, targetAttrs, expected);
+    }
+
     // the record's pools are filled while a scene loads, which may come while a record is being written
     [Fact]
     public void A_record_prepared_ahead_keeps_the_entries_in_writing_and_hands_out_clean_ones()

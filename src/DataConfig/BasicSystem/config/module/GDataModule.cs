@@ -106,6 +106,12 @@ public static class GDataModule
 
     public static uint GetEntryCount(string tableName) => Find(tableName) is { } t ? (uint)t.RowCount : 0;
 
+    /// <summary>Builds a table's key index ahead of its first lookup (reading the table if it is not loaded yet).</summary>
+    public static void PrepareIndex(string tableName, string keyName)
+    {
+        if (tableName != null && keyName != null && Find(tableName) is { } t) t.Index(keyName);
+    }
+
     public static IntPtr GetDataPtr_UInt32(string tableName, string keyName, uint value)
         => Index(tableName, keyName, false) is { } index ? index.First(value) : IntPtr.Zero;
 

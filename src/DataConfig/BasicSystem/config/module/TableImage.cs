@@ -237,6 +237,9 @@ internal sealed class TableImage
         return index;
     }
 
+    /// <summary>Whether the key index of a column is built already.</summary>
+    internal bool HasIndex(string column) => _indexes?.ContainsKey(column) == true;
+
     string? _lastColumn;
     KeyIndex? _lastIndex;
 }

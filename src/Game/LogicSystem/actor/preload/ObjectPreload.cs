@@ -168,12 +168,24 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         ParkSource(source);
         int n = PreloadCount(count, isSrvContorl);
         var list = ListOf(dictObjectList, ListKey(id));
+        // copies parked earlier without a tree (made one at a time, or for the server's spawns) are taken first:
+        // when this fill makes trees, they take theirs now as the copies below do, rather than at their spawn
+        if (!isSrvContorl || clientTrees)
+            for (int i = 0; i < list.Count; i++) TreeAhead(id, list[i], isSrvContorl);
         for (int i = 0; i < n; i++)
         {
             var copy = Copy(id, source, isSrvContorl, clientTrees);
             if (copy == null) break;
             list.Add(copy);
         }
+    }
+
+    static void TreeAhead(int id, T actor, bool isSrvContorl)
+    {
+        var go = actor.m_gameObject;
+        if (go == null || go.GetComponent<Engine.BehaviorTrees.BehaviorTree>() != null) return;
+        AI?.CreateClientAI(id, go);
+        actor.m_treeForClientSpawn = isSrvContorl;
     }
 
     static void ParkSource(GameObject source) => source.transform.SetParent(Level.MonsterPoolRoot, false);

@@ -118,6 +118,8 @@ namespace NS_SkillSys
         static readonly (eSkillPro kind, int count)[] s_hitKinds =
         {
             (eSkillPro.eSkillPro_Action, 60), (eSkillPro.eSkillPro_HitCommon, 16), (eSkillPro.eSkillPro_HitEffectCommon, 16),
+            // and the attribute buffs a hit hands out
+            (eSkillPro.eSkillPro_BuffAttr, 16),
         };
 
         /// <summary>Tops the pools of the hit skills' atoms up while a scene loads, so that the fight's first hits

@@ -128,6 +128,11 @@ namespace NS_SkillSys
             // the action priorities every move and cast asks, and the hit records' and state values' pools, made
             // with the level rather than at the fight's first step and hit
             NS_Battle.PriorityRule.LoadConfig();
+            NS_DataCenter.ResBinData.PrepareFightLookups();
+            // the trigger and hit messages' snapshots, nested as a hit's handlers send on
+            Engine.GameObject.PrepareSends(4, 64);
+            // the aims the hero's skill presses keep
+            _ = SkillIndicatorMgr.Instance;
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.HurtInfor).TypeHandle);
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.StateVar).TypeHandle);
         }

@@ -104,6 +104,40 @@ public class GDataModuleTests
         Assert.All(second.Skip(n2).Take(10), p => Assert.Equal(IntPtr.Zero, p));
     }
 
+    // the key indexes the level's load builds for the fight: each is built before its first lookup, and that
+    // lookup answers the rows an index built at the lookup itself answers
+    public static TheoryData<string, string, uint, uint> FightLookups => new()
+    {
+        { ResBinData.SkillPerfTable, ResBinData.SkillPerfKey, 31u, 31u },
+        { ResBinData.BuffTable, ResBinData.BuffKey, 42u, 42u },
+        { ResBinData.OccupModuleTable, ResBinData.id, 53u, 53u },
+        { ResBinData.BuffTable, ResBinData.BuffKey, 99u, 0u },
+    };
+
+    [Theory]
+    [MemberData(nameof(FightLookups))]
+    public void FightLookupsAreIndexedAheadAndAnswerAsAtTheirFirstUse(string table, string key, uint value, uint found)
+    {
+        string source = $"{key}:uint32\tother:uint32\n{value - 1}\t1\n{found}\t2\n{value + 1}\t3\n";
+        uint atFirstUse;
+        using (var kit = new TableKit())
+        {
+            kit.Load(table, source);
+            Assert.False(GDataModule.Find(table)!.HasIndex(key));
+            atFirstUse = GData.ReadUInt32(GData.GetDataPtr(table, key, value), 2);
+        }
+        using (var kit = new TableKit())
+        {
+            kit.Load(table, source);
+            ResBinData.PrepareFightLookups();
+            Assert.True(GDataModule.Find(table)!.HasIndex(key));
+            var row = GData.GetDataPtr(table, key, value);
+            Assert.Equal(found, GData.ReadUInt32(row, 2));
+            Assert.Equal(atFirstUse, GData.ReadUInt32(row, 2));
+            Assert.Equal(found == 0, row == IntPtr.Zero);
+        }
+    }
+
     [Fact]
     public void SameRowAlwaysYieldsTheSameHandle()
     {

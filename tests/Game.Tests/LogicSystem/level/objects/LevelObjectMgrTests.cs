@@ -122,21 +122,23 @@ public sealed class LevelObjectMgrTests : IDisposable
 
     public enum Spawn { Wave, ScenarioWithAI, Server, ScenarioWithoutAI }
 
-    public static TheoryData<Spawn, bool> SpawnsOfCopiesMadeAhead => new()
+    public static TheoryData<Spawn, bool, bool> SpawnsOfCopiesMadeAhead => new()
     {
         // how a copy made with the level's load (counted as the server's) is taken, and whether it keeps the tree
-        // made for it then
-        { Spawn.Wave, true },
-        { Spawn.ScenarioWithAI, true },
-        { Spawn.Server, false },
-        { Spawn.ScenarioWithoutAI, false },
+        // made for it then; or a copy parked before the load's fill without a tree, which the fill gives one
+        { Spawn.Wave, true, false },
+        { Spawn.ScenarioWithAI, true, false },
+        { Spawn.Server, false, false },
+        { Spawn.ScenarioWithoutAI, false, false },
+        { Spawn.Wave, true, true },
+        { Spawn.Server, false, true },
     };
 
     // the level's spawns drive their monsters from the client: the tree they give is the one made with the copy, not
     // a new one; a spawn that wants none finds none, as before the copies had one
     [Theory]
     [MemberData(nameof(SpawnsOfCopiesMadeAhead))]
-    public void A_copy_made_with_the_levels_load_is_spawned_with_its_tree_made_then_or_without_one(Spawn spawn, bool keeps)
+    public void A_copy_made_with_the_levels_load_is_spawned_with_its_tree_made_then_or_without_one(Spawn spawn, bool keeps, bool parkedBefore)
     {
         var ai = new NS_AI.AISystem();
         ai.Initialize();
@@ -150,9 +152,10 @@ public sealed class LevelObjectMgrTests : IDisposable
         LevelObjectMgr.Pools = new PreloadPools();
         try
         {
+            if (parkedBefore) MonsterPreload.Instance.PreCreateSingleObject(MonsterKit.Sample);
             Mgr.AddPreloadInfo(new Dictionary<int, int> { [MonsterKit.Sample] = 1 });
             var parked = MonsterPreload.Instance.dictObjectList[MonsterKit.Sample];
-            Assert.Equal(2, parked.Count);
+            Assert.Equal(parkedBefore ? 3 : 2, parked.Count);
             var copy = parked[0];
             var made = copy.m_gameObject!.GetComponent<Engine.BehaviorTrees.BehaviorTree>();
             Assert.True(made is { HasTree: true, enabled: false });
