@@ -544,6 +544,9 @@ public sealed class ParticleSystem : Component
 
     internal ReadOnlySpan<Particle> Live => _particles.AsSpan(0, _count);
 
+    /// <summary>How many particles its buffer holds without growing.</summary>
+    internal int BufferRoom => _particles.Length;
+
     // ---- simulation --------------------------------------------------------------------------------
 
     internal void Tick()
@@ -819,7 +822,10 @@ public sealed class ParticleSystemRenderer : Renderer
         float scale = ps.main.scalingMode == ParticleSystemScalingMode.Hierarchy ? transform.lossyScale.X : 1f;
         var live = ps.Live;
         var mesh = _own.For(this, "particles");
-        mesh.BeginDynamic(live.Length * 4, live.Length * 6, colors: true);
+        // room for as many quads as the system's buffer holds (its settings' most alive at once), not the first
+        // frames' few: a fire filling up would otherwise grow the mesh at each doubling
+        int room = Math.Max(live.Length, ps.BufferRoom);
+        mesh.BeginDynamic(room * 4, room * 6, colors: true);
         var v = mesh.WritableVertices;
         var uv = mesh.WritableUv;
         var c = mesh.WritableColors;

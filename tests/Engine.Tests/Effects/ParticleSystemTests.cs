@@ -283,6 +283,30 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_system_of_the_scene_draws_its_first_particles_with_room_for_its_peak_and_fills_up_without_growing()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        // not a copy: its buffer and mesh are first made as it plays
+        var ps = Make(rate: 8f, lifetime: 4f);
+        var rend = ps.GetComponent<ParticleSystemRenderer>()!;
+        rend.sharedMaterial = new Material(Shader.Find("Unlit/Transparent"));
+        ps.Play();
+        e.Step(2);
+        var mesh = rend.DrawnMesh!;
+        int room = mesh.WritableVertices.Length;
+        Assert.True(room >= ps.PeakEstimate() * 4, $"room for {room / 4} quads, {ps.PeakEstimate()} may live at once");
+        for (int i = 0; i < 60; i++)
+        {
+            e.Step();
+            Assert.Equal(ps.particleCount * 4, rend.DrawnMesh!.vertexCount);
+            Assert.Equal(room, rend.DrawnMesh!.WritableVertices.Length);
+        }
+        Assert.True(ps.particleCount > 16, $"{ps.particleCount} alive");
+    }
+
+    [Fact]
     public void Multipliers_scale_start_values_as_a_user_interface_scaler_does()
     {
         using var e = new TestEngine();
