@@ -85,9 +85,27 @@ public sealed class ScreenCaptureTests : IDisposable
     }
 
     /// <summary>The installed codec, held at a gate or failing on demand, and telling which thread encoded.</summary>
-    sealed class GatedCodec : IImageCodec
+    sealed class GatedCodec : IImageCodec, IDisposable
     {
         readonly IImageCodec _inner;
+        IImageCodec? _installed;
+
+        // installed as the codec until disposed, when the writes it holds are let go and waited for
+        public static GatedCodec Install()
+        {
+            var codec = new GatedCodec(ImageCodecs.Current!) { _installed = ImageCodecs.Current };
+            ImageCodecs.Current = codec;
+            return codec;
+        }
+
+        public void Dispose()
+        {
+            Fail = false;
+            Gate.Set();
+            PhotoWriter.WaitAll();
+            ImageCodecs.Current = _installed;
+        }
+
         public readonly ManualResetEventSlim Gate = new(true);
         public volatile bool Fail;
         public readonly List<int> Threads = new();
@@ -116,149 +134,127 @@ public sealed class ScreenCaptureTests : IDisposable
     [Fact]
     public void A_shared_photo_is_written_off_the_frame_whole_or_not_at_all_and_the_manager_waits_for_it_when_it_goes()
     {
-        var codec = new GatedCodec(ImageCodecs.Current!);
-        var installed = ImageCodecs.Current;
-        ImageCodecs.Current = codec;
-        try
+        using var codec = GatedCodec.Install();
+        var mgr = ScreenCaptureMgr.Instance;
+        int shots = 0;
+        void Shoot(string name)
         {
-            var mgr = ScreenCaptureMgr.Instance;
-            int shots = 0;
-            void Shoot(string name)
+            mgr.startScreenShotNew(() =>
             {
-                mgr.startScreenShotNew(() =>
-                {
-                    shots++;
-                    mgr.filename = name;
-                    mgr.SharePhoto();
-                });
-                _kit.E.Step();
-            }
-
-            // held mid-write: the frame has gone on, the photo's callback ran, and no part of the file is in place
-            codec.Gate.Reset();
-            Shoot("held.png");
-            Assert.Equal(1, shots);
-            Assert.False(File.Exists(Path.Combine(Photos, "held.png")));
-            codec.Gate.Set();
-            Assert.True(PhotoWriter.WaitAll());
-            Assert.True(new Texture2D(2, 2).LoadImage(File.ReadAllBytes(Path.Combine(Photos, "held.png"))));
-            Assert.DoesNotContain(Environment.CurrentManagedThreadId, codec.Threads);
-
-            // a failed write logs its path and leaves nothing behind; the next photo is written as usual
-            codec.Fail = true;
-            Shoot("failed.png");
-            Assert.True(PhotoWriter.WaitAll());
-            codec.Fail = false;
+                shots++;
+                mgr.filename = name;
+                mgr.SharePhoto();
+            });
             _kit.E.Step();
-            Assert.Contains(_kit.E.Log.Errors, m => m.Contains("could not be written") && m.Contains("failed.png") && m.Contains("the disk is full"));
-            Assert.Equal(new[] { "held.png" }, Directory.GetFiles(Photos).Select(Path.GetFileName));
+        }
 
-            // the manager's end (a scene's change, the program's) waits for what it handed over
-            codec.Gate.Reset();
-            Shoot("last.png");
-            var release = new Thread(() => { Thread.Sleep(100); codec.Gate.Set(); });
-            release.Start();
-            Engine.Object.DestroyImmediate(mgr.gameObject);
-            Assert.True(File.Exists(Path.Combine(Photos, "last.png")));
-            release.Join();
-        }
-        finally
-        {
-            codec.Gate.Set();
-            PhotoWriter.WaitAll();
-            ImageCodecs.Current = installed;
-        }
+        // held mid-write: the frame has gone on, the photo's callback ran, and no part of the file is in place
+        codec.Gate.Reset();
+        Shoot("held.png");
+        Assert.Equal(1, shots);
+        Assert.False(File.Exists(Path.Combine(Photos, "held.png")));
+        codec.Gate.Set();
+        Assert.True(PhotoWriter.WaitAll());
+        Assert.True(new Texture2D(2, 2).LoadImage(File.ReadAllBytes(Path.Combine(Photos, "held.png"))));
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, codec.Threads);
+
+        // a failed write logs its path and leaves nothing behind; the next photo is written as usual
+        codec.Fail = true;
+        Shoot("failed.png");
+        Assert.True(PhotoWriter.WaitAll());
+        codec.Fail = false;
+        _kit.E.Step();
+        Assert.Contains(_kit.E.Log.Errors, m => m.Contains("could not be written") && m.Contains("failed.png") && m.Contains("the disk is full"));
+        Assert.Equal(new[] { "held.png" }, Directory.GetFiles(Photos).Select(Path.GetFileName));
+
+        // the manager's end (a scene's change, the program's) waits for what it handed over
+        codec.Gate.Reset();
+        Shoot("last.png");
+        var release = new Thread(() => { Thread.Sleep(100); codec.Gate.Set(); });
+        release.Start();
+        Engine.Object.DestroyImmediate(mgr.gameObject);
+        Assert.True(File.Exists(Path.Combine(Photos, "last.png")));
+        release.Join();
     }
 
     [Fact]
     public void Photos_in_a_row_refill_the_picture_let_go_and_each_file_is_its_own_frame_whole()
     {
-        var codec = new GatedCodec(ImageCodecs.Current!);
-        var installed = ImageCodecs.Current;
-        ImageCodecs.Current = codec;
-        try
+        using var codec = GatedCodec.Install();
+        // the sample pages' photo: a new function for each, the picture written and let go at once
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        c.State.DoString("""
+            mgr = ScreenCaptureMgr.Instance
+            pictures, calls = {}, {}
+            function heard() return table.concat(calls, " ") end
+            function photo(name)
+              mgr:startScreenShotNew(function()
+                calls[#calls + 1] = name
+                pictures[#pictures + 1] = mgr:GetPhoto()
+                mgr.filename = name
+                mgr:SharePhoto()
+                mgr:ClearTexture()
+              end)
+            end
+            """);
+        var cam = Engine.Camera.main!;
+        Color32 Read(string name)
         {
-            // the sample pages' photo: a new function for each, the picture written and let go at once
-            var c = MemoryLuaClient.Start(("Main", "function Main() end"));
-            c.State.DoString("""
-                mgr = ScreenCaptureMgr.Instance
-                pictures, calls = {}, {}
-                function heard() return table.concat(calls, " ") end
-                function photo(name)
-                  mgr:startScreenShotNew(function()
-                    calls[#calls + 1] = name
-                    pictures[#pictures + 1] = mgr:GetPhoto()
-                    mgr.filename = name
-                    mgr:SharePhoto()
-                    mgr:ClearTexture()
-                  end)
-                end
-                """);
-            var cam = Engine.Camera.main!;
-            Color32 Read(string name)
-            {
-                var back = new Texture2D(2, 2);
-                Assert.True(back.LoadImage(File.ReadAllBytes(Path.Combine(Photos, name))), name);
-                Assert.Equal((320, 200), (back.width, back.height));
-                var first = back.GetPixels32()[0];
-                Assert.All(back.GetPixels32(), p => Assert.Equal(first, p));
-                return first;
-            }
-            Texture2D Picture(int i) => (Texture2D)((NLua.LuaTable)c.State["pictures"])[(long)i];
+            var back = new Texture2D(2, 2);
+            Assert.True(back.LoadImage(File.ReadAllBytes(Path.Combine(Photos, name))), name);
+            Assert.Equal((320, 200), (back.width, back.height));
+            var first = back.GetPixels32()[0];
+            Assert.All(back.GetPixels32(), p => Assert.Equal(first, p));
+            return first;
+        }
+        Texture2D Picture(int i) => (Texture2D)((NLua.LuaTable)c.State["pictures"])[(long)i];
 
-            var frames = new (string name, Color colour, bool held)[]
-            {
-                ("green.png", new Color(0f, 1f, 0f, 1f), false),
-                ("red.png", new Color(1f, 0f, 0f, 1f), false),
-                // asked while the last one is still being written: that one is not refilled under the writer
-                ("blue.png", new Color(0f, 0f, 1f, 1f), true),
-                ("white.png", new Color(1f, 1f, 1f, 1f), false),
-            };
-            for (int i = 0; i < frames.Length; i++)
-            {
-                var (name, colour, held) = frames[i];
-                cam.backgroundColor = colour;
-                if (held) codec.Gate.Reset();
-                c.State.DoString($"photo('{name}')");
-                _kit.E.Step();
-                if (held)
-                {
-                    cam.backgroundColor = Color.black;
-                    c.State.DoString("photo('black.png')");
-                    _kit.E.Step();
-                    Assert.NotSame(Picture(i + 1), Picture(i + 2));
-                    codec.Gate.Set();
-                    frames[i] = (name, colour, false);
-                }
-                Assert.True(PhotoWriter.WaitAll());
-            }
-            var colours = frames.Select(f => (Color32)f.colour).ToList();
-            colours.Insert(3, new Color32(0, 0, 0, 255));
-            var names = frames.Select(f => f.name).ToList();
-            names.Insert(3, "black.png");
-            Assert.Equal(colours, names.Select(Read));
-            // each function was called once, for its own photo
-            Assert.Equal(string.Join(" ", names), c.State.DoString("return heard()")[0]);
-            // the picture let go was refilled: the first photo's texture served the next
-            Assert.Same(Picture(1), Picture(2));
-            Assert.Same(Picture(1), Picture(5));
-            Assert.True(Picture(1));
-            // a photo kept, not let go, outlives its manager as any capture does
-            var mgr = ScreenCaptureMgr.Instance;
-            mgr.startScreenShotNew(null);
-            _kit.E.Step();
-            var kept = mgr.GetPhoto()!;
-            Assert.Same(Picture(1), kept);
-            Engine.Object.DestroyImmediate(mgr.gameObject);
-            _kit.E.Step();
-            Assert.True(kept);
-        }
-        finally
+        var frames = new (string name, Color colour, bool held)[]
         {
-            codec.Gate.Set();
-            PhotoWriter.WaitAll();
-            ImageCodecs.Current = installed;
+            ("green.png", new Color(0f, 1f, 0f, 1f), false),
+            ("red.png", new Color(1f, 0f, 0f, 1f), false),
+            // asked while the last one is still being written: that one is not refilled under the writer
+            ("blue.png", new Color(0f, 0f, 1f, 1f), true),
+            ("white.png", new Color(1f, 1f, 1f, 1f), false),
+        };
+        for (int i = 0; i < frames.Length; i++)
+        {
+            var (name, colour, held) = frames[i];
+            cam.backgroundColor = colour;
+            if (held) codec.Gate.Reset();
+            c.State.DoString($"photo('{name}')");
+            _kit.E.Step();
+            if (held)
+            {
+                cam.backgroundColor = Color.black;
+                c.State.DoString("photo('black.png')");
+                _kit.E.Step();
+                Assert.NotSame(Picture(i + 1), Picture(i + 2));
+                codec.Gate.Set();
+                frames[i] = (name, colour, false);
+            }
+            Assert.True(PhotoWriter.WaitAll());
         }
+        var colours = frames.Select(f => (Color32)f.colour).ToList();
+        colours.Insert(3, new Color32(0, 0, 0, 255));
+        var names = frames.Select(f => f.name).ToList();
+        names.Insert(3, "black.png");
+        Assert.Equal(colours, names.Select(Read));
+        // each function was called once, for its own photo
+        Assert.Equal(string.Join(" ", names), c.State.DoString("return heard()")[0]);
+        // the picture let go was refilled: the first photo's texture served the next
+        Assert.Same(Picture(1), Picture(2));
+        Assert.Same(Picture(1), Picture(5));
+        Assert.True(Picture(1));
+        // a photo kept, not let go, outlives its manager as any capture does
+        var mgr = ScreenCaptureMgr.Instance;
+        mgr.startScreenShotNew(null);
+        _kit.E.Step();
+        var kept = mgr.GetPhoto()!;
+        Assert.Same(Picture(1), kept);
+        Engine.Object.DestroyImmediate(mgr.gameObject);
+        _kit.E.Step();
+        Assert.True(kept);
     }
 
     [Fact]
@@ -318,43 +314,32 @@ public sealed class ScreenCaptureTests : IDisposable
     [Fact]
     public void A_shared_photo_gives_its_path_back_once_whether_written_or_failed()
     {
-        var codec = new GatedCodec(ImageCodecs.Current!);
-        var installed = ImageCodecs.Current;
-        ImageCodecs.Current = codec;
-        try
+        using var codec = GatedCodec.Install();
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        c.State.DoString("""
+            mgr = ScreenCaptureMgr.Instance
+            function photo(name)
+              mgr:startScreenShotNew(function()
+                mgr.filename = name
+                mgr:SharePhoto()
+                mgr:ClearTexture()
+              end)
+            end
+            """);
+        foreach (var fail in new[] { true, false })
         {
-            var c = MemoryLuaClient.Start(("Main", "function Main() end"));
-            c.State.DoString("""
-                mgr = ScreenCaptureMgr.Instance
-                function photo(name)
-                  mgr:startScreenShotNew(function()
-                    mgr.filename = name
-                    mgr:SharePhoto()
-                    mgr:ClearTexture()
-                  end)
-                end
-                """);
-            foreach (var fail in new[] { true, false })
-            {
-                // a length no log line of these tests has
-                var name = (fail ? "lost_" : "kept_") + new string('x', 150) + ".png";
-                int length = Path.Combine(Photos, name).Length;
-                LinePool.Prime(length, length, 2);
-                int free = LinePool.Free(length);
-                codec.Fail = fail;
-                c.State.DoString($"photo('{name}')");
-                _kit.E.Step();
-                Assert.True(PhotoWriter.WaitAll());
-                Assert.Equal(free, LinePool.Free(length));
-                Assert.Equal(!fail, File.Exists(Path.Combine(Photos, name)));
-                if (fail) Assert.Contains(_kit.E.Log.Errors, m => m.Contains("could not be written") && m.Contains(name) && m.Contains("the disk is full"));
-            }
-        }
-        finally
-        {
-            codec.Fail = false;
-            PhotoWriter.WaitAll();
-            ImageCodecs.Current = installed;
+            // a length no log line of these tests has
+            var name = (fail ? "lost_" : "kept_") + new string('x', 150) + ".png";
+            int length = Path.Combine(Photos, name).Length;
+            LinePool.Prime(length, length, 2);
+            int free = LinePool.Free(length);
+            codec.Fail = fail;
+            c.State.DoString($"photo('{name}')");
+            _kit.E.Step();
+            Assert.True(PhotoWriter.WaitAll());
+            Assert.Equal(free, LinePool.Free(length));
+            Assert.Equal(!fail, File.Exists(Path.Combine(Photos, name)));
+            if (fail) Assert.Contains(_kit.E.Log.Errors, m => m.Contains("could not be written") && m.Contains(name) && m.Contains("the disk is full"));
         }
     }
 
