@@ -419,6 +419,12 @@ public sealed class GameObject : Object
             if (!c.m_Destroyed) MessageCache.Prepare(c.GetType(), methodName);
     }
 
+    /// <summary><see cref="PrepareMessage"/> for each message of the trigger pass (entering, staying, leaving).</summary>
+    public void PrepareTriggerMessages()
+    {
+        foreach (var m in PhysicsWorld.TriggerMessages) PrepareMessage(m);
+    }
+
     public void BroadcastMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver)
     {
         SendMessage(methodName, value, SendMessageOptions.DontRequireReceiver);

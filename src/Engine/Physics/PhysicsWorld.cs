@@ -24,9 +24,7 @@ internal sealed class PhysicsWorld
         // the trigger pass's messages reach the collider itself: its type's receivers are looked up now (a monster's
         // first contact with a wave's volume in the fight then reflects on nothing)
         var type = c.GetType();
-        MessageCache.Prepare(type, TriggerEnter);
-        MessageCache.Prepare(type, TriggerStay);
-        MessageCache.Prepare(type, TriggerExit);
+        foreach (var m in TriggerMessages) MessageCache.Prepare(type, m);
         // the trigger pairs take their room as colliders are made (a level's load), not at a new peak of overlaps
         // in play; doubled, so that a crowd made one by one grows it a few times. Taken at the next pass's start:
         // a collider made by a trigger's message comes while the pairs are walked
@@ -269,6 +267,9 @@ internal sealed class PhysicsWorld
     }
 
     const string TriggerEnter = "OnTriggerEnter", TriggerStay = "OnTriggerStay", TriggerExit = "OnTriggerExit";
+
+    /// <summary>The messages the trigger pass sends an object's components.</summary>
+    internal static readonly string[] TriggerMessages = { TriggerEnter, TriggerStay, TriggerExit };
 
     static void Notify(string message, Collider a, Collider b)
     {

@@ -30,7 +30,7 @@ public static class SamplePlayStage
         hero.GetStopMoveSkill();
         hero.runtimeAnimator?.PrepareState(FirstStepState);
         // and its receivers of the volumes it walks into and of what its first step touches
-        foreach (var m in NS_Level.LevelObjectMgr.TriggerMessages) target.PrepareMessage(m);
+        target.PrepareTriggerMessages();
         target.PrepareMessage("OnControllerColliderHit");
         var go = camera.gameObject;
         if (go.GetComponent<ThirdPersonCameraHall>() is { } hall)

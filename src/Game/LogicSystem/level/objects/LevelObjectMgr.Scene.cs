@@ -176,11 +176,9 @@ namespace NS_Level
             body.drag = 0f;
             go.AddComponent<LevelMonsterFlockTrigger>();
             // its receivers of the hero's entering found with it, not at the fight's first enter
-            foreach (var m in TriggerMessages) go.PrepareMessage(m);
+            go.PrepareTriggerMessages();
             return go;
         }
-
-        internal static readonly string[] TriggerMessages = { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit" };
 
         // the volumes of the level's flocks made with the level, by group and flock, each placed once
         readonly Dictionary<(int group, int flock), Stack<GameObject>> m_stockedTriggers = new();
