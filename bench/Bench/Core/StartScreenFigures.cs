@@ -177,7 +177,11 @@ public static class StartScreenFigures
         while (!FightOver() && frames.Count < 30000)
         {
             // the stacks' stretch is the one the figure counts: after the warm frames
-            if (stacks && frames.Count == (stackFrames?.from ?? warm)) Bench.diagnostics.AllocationStacks.Begin();
+            if (stacks && frames.Count == (stackFrames?.from ?? warm))
+            {
+                if (Environment.GetEnvironmentVariable("STACKS_SETTLE") is { } settle) Thread.Sleep(int.Parse(settle));
+                Bench.diagnostics.AllocationStacks.Begin();
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             long stepped = GC.GetAllocatedBytesForCurrentThread();
@@ -205,6 +209,8 @@ public static class StartScreenFigures
         double mean = after.Count == 0 ? 0 : after.Sum() / (double)after.Count;
         Console.WriteLine($"the play-through's fight (from frame {settled}, {frames.Count} frames, {(FightOver() ? "won" : "not over")}): {ms:0.###} ms a frame; " +
             $"{frames.Take(warm).Sum()} B in its first {warm} frames, then {mean:0.##} B a frame over {after.Count} frames, {after.Count(b => b > 0)} of which allocate");
+        var firsts = frames.Take(warm).Select((b, i) => (b, i)).Where(f => f.b > 0).Select(f => $"{f.i}: {f.b}");
+        Console.WriteLine($"  the first {warm} frames that allocate (frame: bytes): {string.Join(", ", firsts)}");
         if (after.Count > 0)
         {
             // the steady frame apart from the first uses (a skill's first cast, the first damage numbers, a wave's birth)

@@ -200,7 +200,9 @@ public sealed class FrameAllocations
                 if (!c.IsNeedUpdate(actor.SqrDist2HeroNoY)) continue;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 c.Update();
-                _a.Add(Name(c), GC.GetAllocatedBytesForCurrentThread() - before);
+                // read before the name: a type's first name is the measure's own string
+                long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                _a.Add(Name(c), used);
             }
             if (actor.m_rideActor is { } ride) Components(ride, d);
             if (actor.runtimeAnimator is { m_IsNeedUpdate: true } anim)

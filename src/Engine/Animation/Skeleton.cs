@@ -39,6 +39,11 @@ internal sealed class Skeleton
     /// <summary>Takes in the given bones that no skeleton holds yet (each once); null when none was free.</summary>
     internal static Skeleton? Adopt(ReadOnlySpan<Transform?> bones)
     {
+        // the parts of a model after its first find their bones taken: nothing to gather for them
+        bool any = false;
+        foreach (var b in bones)
+            if (b is not null && !b.m_Destroyed && b.m_Skeleton is null) { any = true; break; }
+        if (!any) return null;
         var free = new List<Transform>(bones.Length);
         foreach (var b in bones)
         {

@@ -123,6 +123,12 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     SkinPose ResetPose()
     {
+        OwnPose();
+        return Pose();
+    }
+
+    void OwnPose()
+    {
         _pose = new SkinPose { Owner = _poseToken };
         _ownMatrices = Array.Empty<Matrix4x4>();
         _poseFrame = -1;
@@ -135,7 +141,6 @@ public sealed class SkinnedMeshRenderer : Renderer
         _inOrder = null;
         _matricesOwner = null;
         _boxOwner = null;
-        return Pose();
     }
 
     void Compute(SkinPose pose)
@@ -187,6 +192,19 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     // when the bones' slots (declared with the lead's fields below) were taken
     int _slotsStamp = -1;
+
+    /// <summary>Takes the bones into their skeleton and makes room for the pose now, as the first pose would: for
+    /// a model made ahead of its first frame on screen.</summary>
+    public void PrepareBones()
+    {
+        if (!IsSkinned) return;
+        // a copy's first pose would start its own and take its bones again
+        if (!ReferenceEquals(_pose.Owner, _poseToken)) OwnPose();
+        BoneSlots();
+        // a part that reads its lead's matrices needs none of its own
+        int n = _mesh!.BindposesSpan.Length;
+        if (Lead() is null && _ownMatrices.Length != n) _ownMatrices = new Matrix4x4[n];
+    }
 
     void BoneSlots()
     {

@@ -181,4 +181,31 @@ public class SkeletonTests
         e.Step();
         Alike("copy after the original moved", copy, plain, Bones());
     }
+
+    [Fact]
+    public void A_copy_made_ahead_takes_its_bones_and_pose_before_its_first_frame_and_draws_as_one_that_did_not()
+    {
+        using var e = new TestEngine(frameDelta: 0.1f);
+        new GameObject("camera").AddComponent<Camera>().transform.position = new Vector3(0, 1, -10);
+        var original = Rig("actor", true);
+        e.Step(3);
+        var copy = (GameObject)Object.Instantiate(original);
+        var plain = Rig("actor(Clone)", false);
+        copy.transform.position = plain.transform.position = new Vector3(5, 0, 0);
+        var r = copy.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        r.PrepareBones();
+        var pose = r.PoseData;
+        var hips = copy.transform.Find("Hips")!;
+        var skeleton = hips.m_Skeleton;
+        Assert.NotNull(skeleton);
+        Assert.NotSame(original.transform.Find("Hips")!.m_Skeleton, skeleton);
+        for (int i = 0; i < 3; i++)
+        {
+            e.Step();
+            Alike($"copy made ahead, frame {i}", copy, plain, Bones());
+        }
+        // its first frame kept what was made ahead: the same pose and skeleton, not new ones
+        Assert.Same(pose, r.PoseData);
+        Assert.Same(skeleton, hips.m_Skeleton);
+    }
 }

@@ -231,6 +231,8 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         // and its body's dissolve when it has died
         MaterialsOperationBuilder.Instance.Stock(MaterialOperation.Disslove);
         MaterialsOperationDissolve.PrepareRenders(actor);
+        // its skinned parts' bones taken into their skeleton, as its first frame on screen would
+        foreach (var skin in go.GetComponentsInChildren<SkinnedMeshRenderer>(true)) skin.PrepareBones();
         // what the actor's first action and first update would make, made here while the level loads: the
         // animation driver with its override and the animator's runtime, and the walk of its components
         if (actor.m_modelObj != null && actor.GetAnimator()?.runtimeAnimatorController != null)
