@@ -312,4 +312,45 @@ public class NewBuffManagerTests
         Assert.Equal("", k.Live);
         Assert.Contains("2208 120", k.Monster.Messages);
     }
+    // the scripts keep a buff notice's list and its columns only weakly: what outlives a full collection is what the
+    // compiled side holds for them
+    const string WeakNotice = """
+
+        weak = setmetatable({}, { __mode = 'v' })
+        seen = {}
+        local inner = Notifier.dispatchCmdForCSharp
+        Notifier.dispatchCmdForCSharp = function(cmd, a, b, ...)
+          if cmd == 'MSG_BUFF_CHANGE' then
+            local ids = {}
+            for i = 0, b.buffIdList.Count - 1 do ids[#ids + 1] = b.buffIdList:get_Item(i) .. ':' .. b.buffLevelList:get_Item(i) end
+            local same = weak[1] ~= nil and rawequal(weak[1], b) and rawequal(weak[2], b.buffIdList)
+            seen[#seen + 1] = table.concat(ids, ',') .. (same and ' same' or '')
+            weak[1], weak[2] = b, b.buffIdList
+          end
+          return inner(cmd, a, b, ...)
+        end
+        function Collect() collectgarbage('collect') collectgarbage('collect') return weak[1] ~= nil end
+        """;
+
+    [Fact]
+    public void A_notice_prepared_ahead_hands_the_scripts_the_same_live_lists_across_collections_until_the_manager_goes()
+    {
+        using var k = new BuffKit(WeakNotice);
+        k.Rows("nBuffID=80 nLastTime=10000 mutexID=1", "nBuffID=81 nLastTime=10000 mutexID=2");
+        k.Buffs.PrepareNotice();
+        k.Buffs.AddClientBuffInfo(80, null, 2, 1);
+        k.Frames(1);
+        var collect = k.Actors.Lua.State.GetFunction("Collect");
+        Assert.Equal(true, collect.Call()[0]);
+        k.Buffs.AddClientBuffInfo(81, null, 3, 1);
+        k.Frames(1);
+        Assert.Equal(true, collect.Call()[0]);
+        k.Buffs.RemoveBuffForClient(80);
+        k.Frames(1);
+        var seen = (NLua.LuaTable)k.Actors.Lua.State["seen"];
+        Assert.Equal(new object[] { "80:2", "80:2,81:3 same", "81:3 same" }, seen.Values.Cast<object>().ToArray());
+        // the manager's end lets them go
+        k.Buffs.Uninitialize();
+        Assert.Equal(false, collect.Call()[0]);
+    }
 }

@@ -98,6 +98,13 @@ public sealed class LuaNotifier : IInitializeable, ILuaNotifier
         _held.Add((state, value, reference));
     }
 
+    /// <summary>Lets go of an object <see cref="Hold"/> kept, once its owner is done with it; nothing when it is not held.</summary>
+    public void Release(object value)
+    {
+        for (int i = _held.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_held[i].Value, value)) LetGo(i);
+    }
+
     void LetGo(int i)
     {
         var (s, _, reference) = _held[i];

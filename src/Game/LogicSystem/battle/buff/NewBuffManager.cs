@@ -10,11 +10,13 @@ namespace NS_Battle
     /// <summary>The live buffs of one actor as the scripts read them: parallel lists, refilled on every change.</summary>
     public sealed class BuffInfoList
     {
+        // the room of an actor's first buffs, made with its manager rather than at the first buff's notice
+        internal const int Kept = 4;
         public NS_Actor.IActor? actor;
-        public readonly List<uint> buffIdList = new();
-        public readonly List<int> buffLevelList = new();
-        public readonly List<float> listLeftTime = new();
-        public readonly List<uint> buffSuperpositionList = new();
+        public readonly List<uint> buffIdList = new(Kept);
+        public readonly List<int> buffLevelList = new(Kept);
+        public readonly List<float> listLeftTime = new(Kept);
+        public readonly List<uint> buffSuperpositionList = new(Kept);
 
         public int Count => buffIdList.Count;
 
@@ -54,7 +56,7 @@ namespace NS_Actor
         const uint AlwaysReportMonster = 260104;
 
         // the buffs in order; only the manager changes the list (adding one wakes the dozing update)
-        readonly List<BuffSkillProperty> m_buffs = new();
+        readonly List<BuffSkillProperty> m_buffs = new(BuffInfoList.Kept);
         public IReadOnlyList<BuffSkillProperty> m_lstBuffProperty => m_buffs;
         public BuffSkillProperty? m_curActBuff;
         bool m_deathToDo, m_sendEvent;
@@ -82,7 +84,7 @@ namespace NS_Actor
         }
         public readonly List<IBuffReduceCD> m_listReDuceCd = new();
         public readonly BuffInfoList buffInfoList = new();
-        readonly List<BuffSkillProperty> m_lstPriCalc = new();
+        readonly List<BuffSkillProperty> m_lstPriCalc = new(BuffInfoList.Kept);
         readonly List<BuffSkillProperty> m_lstPriCalcAssist = new();
         readonly List<uint> m_idScratch = new();
         int m_lastCount;
@@ -126,6 +128,7 @@ namespace NS_Actor
         public override void Uninitialize()
         {
             Clear();
+            ReleaseNotice();
             m_bNeedSendEvent = false;
             if (m_actor != null && ReferenceEquals(m_actor.BuffCtrl, this)) m_actor.BuffCtrl = null;
             base.Uninitialize();
@@ -519,6 +522,30 @@ namespace NS_Actor
             for (int i = 0; i < m_buffs.Count; i++)
                 if (!m_buffs[i].BuffCfg.Invalid() && m_buffs[i].BuffCfg.nBuffLogicID == logic) return m_buffs[i].GetLeftTime();
             return 0f;
+        }
+
+        /// <summary>The change notice's list and its columns shown to the scripts ahead and kept there: the notice of
+        /// the actor's first buff then finds their handles made.</summary>
+        public void PrepareNotice()
+        {
+            var info = buffInfoList;
+            var notifier = LuaNotifier.Instance;
+            notifier.Hold(info);
+            notifier.Hold(info.buffIdList);
+            notifier.Hold(info.buffLevelList);
+            notifier.Hold(info.listLeftTime);
+            notifier.Hold(info.buffSuperpositionList);
+        }
+
+        void ReleaseNotice()
+        {
+            var info = buffInfoList;
+            var notifier = LuaNotifier.Instance;
+            notifier.Release(info);
+            notifier.Release(info.buffIdList);
+            notifier.Release(info.buffLevelList);
+            notifier.Release(info.listLeftTime);
+            notifier.Release(info.buffSuperpositionList);
         }
 
         public BuffInfoList GetBuffInfoList()

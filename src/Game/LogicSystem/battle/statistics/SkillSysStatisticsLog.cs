@@ -134,8 +134,10 @@ namespace NS_SkillSys
         // the scripts' message table spells this one with a leading space
         public const string MSG_NOTIFY_SKILL_USE = MSG_DEFINE.MSG_NOTIFY_SKILL_USE;
 
-        public readonly Dictionary<uint, int> m_dictSkill = new();
-        public readonly List<uint> m_lstSkill = new();
+        // room for the skills a fight's log names, from the log's making rather than the hero's first cast
+        const int Kept = 16;
+        public readonly Dictionary<uint, int> m_dictSkill = new(Kept);
+        public readonly List<uint> m_lstSkill = new(Kept);
         public SkillCheck m_skillCheck;
         public int m_notifySkillID;
 

@@ -29,6 +29,8 @@ public static class SamplePlayStage
         hero.GetMoveSkill();
         hero.GetStopMoveSkill();
         hero.runtimeAnimator?.PrepareState(FirstStepState);
+        // the notice of its buffs, which the scripts read
+        hero.BuffCtrl?.PrepareNotice();
         // and its receivers of the volumes it walks into and of what its first step touches
         target.PrepareTriggerMessages();
         target.PrepareMessage("OnControllerColliderHit");

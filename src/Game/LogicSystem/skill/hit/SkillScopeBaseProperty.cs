@@ -166,7 +166,12 @@ namespace NS_SkillSys
         public static void PrepareForFight(int targets, int actors)
         {
             while (s_listPool.Count < ListsAtOnce) s_listPool.Push(new TargetLists());
-            foreach (var l in s_listPool) l.Reserve(actors);
+            foreach (var l in s_listPool)
+            {
+                l.Reserve(actors);
+                // the hero's cast notice hands the scripts the target ids: their handle there is made now and kept
+                LuaNotifier.Instance.Hold(l.lstTargetID);
+            }
             for (int i = s_adBuilder.Count; i < Math.Min(Math.Max(targets, actors), DistPoolSize); i++) s_adBuilder.Push(new stActorDist());
         }
 

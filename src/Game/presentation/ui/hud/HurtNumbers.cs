@@ -14,6 +14,15 @@ public sealed class HurtUpdateManager
     LuaFunc? luaClearDestroyTipObjFuc;
     LuaClient? _state;
 
+    /// <summary>Made where the fight's tips are staged, so that the first tip handed back in the fight finds it
+    /// ready; while the script's function is not there yet the lookup is left to that first tip, as before.</summary>
+    public static void Prepare()
+    {
+        if (s_instance != null) return;
+        var m = new HurtUpdateManager();
+        if (m.luaRecycleTipFuc != null) s_instance = m;
+    }
+
     HurtUpdateManager()
     {
         _state = LuaClient.Instance;

@@ -298,6 +298,8 @@ public class UIHudSample : MonoBehaviour
     /// level's fight shows at once, made when the fight is staged rather than at its first hits.</summary>
     public void ReserveTips(int count)
     {
+        // the bridge the tips are handed back through
+        HurtUpdateManager.Prepare();
         for (int waiting = TipsWaiting; waiting < count; waiting++)
         {
             var tip = MakeTip();

@@ -185,4 +185,23 @@ public sealed class HudBarsTests : IDisposable
         }
         Assert.Empty(_k.Engine.Log.Errors);
     }
+    // the tips' bridge to the script's pool is made with the tips made ahead; a pool the script defines only after
+    // that staging is still the one a tip goes back to
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tip_made_ahead_goes_back_to_the_scripts_pool_defined_before_or_after_the_staging(bool before)
+    {
+        const string pool = "hurt_number_mgr = { recycled = {} }\nfunction hurt_number_mgr.RecycleTip(id) table.insert(hurt_number_mgr.recycled, id) end";
+        if (before) _k.Lua.State.DoString(pool);
+        var page = (UIHudSample)Call("Bars");
+        Call("ReserveTips", page, 1);
+        if (!before) _k.Lua.State.DoString(pool);
+        var tip = (HurtUpdater)Call("Tip", page);
+        Call("Hit", tip, 12L);
+        _k.Engine.Step(120);
+        var recycled = (NLua.LuaTable)_k.Lua.State["hurt_number_mgr.recycled"];
+        Assert.Equal(new object[] { (long)tip.instanceID }, recycled.Values.Cast<object>().ToArray());
+        Assert.Empty(_k.Engine.Log.Errors);
+    }
 }
