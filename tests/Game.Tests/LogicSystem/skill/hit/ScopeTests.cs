@@ -256,6 +256,42 @@ public sealed class ScopeTests : IDisposable
     }
 
     [Fact]
+    public void The_heros_cast_notice_hands_a_listening_script_the_same_target_id_list_after_its_collector_ran()
+    {
+        // the listener keeps the list it was handed only weakly, as a script that reads it and lets it go
+        var lua = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", """
+            seen, last = {}, setmetatable({}, { __mode = 'v' })
+            Notifier = { dispatchCmdForCSharp = function(cmd, ids)
+              if cmd == 'MSG_HERO_CAST_SKILL' then
+                local parts = {}
+                for i = 0, ids.Count - 1 do parts[#parts + 1] = tostring(ids:get_Item(i)) end
+                seen[#seen + 1] = table.concat(parts, ',') .. (rawequal(last[1], ids) and ' same' or ' new')
+                last[1] = ids
+              end
+            end }
+            function Main() end
+            """));
+        try
+        {
+            SkillScopeBaseProperty.PrepareForFight(4, 8);
+            var hero = Unit(1, 0f, 0f);
+            hero.m_IsHero = true;
+            Unit(2, 0f, 1f);
+            for (int i = 0; i < 3; i++)
+            {
+                Hit(Scope<SkillScopeCircleProperty>(hero, "outRadius=\"3\""));
+                lua.State.DoString("collectgarbage('collect') collectgarbage('collect')");
+            }
+            var seen = (NLua.LuaTable)lua.State["seen"];
+            Assert.Equal(new object[] { "2 new", "2 same", "2 same" }, seen.Values.Cast<object>().ToArray());
+        }
+        finally
+        {
+            LuaClient.Instance?.Destroy();
+        }
+    }
+
+    [Fact]
     public void A_self_hit_sends_its_record_without_sound_or_pause_and_a_pause_ends_on_the_clock_or_at_the_end()
     {
         var hero = Unit(1, 0f, 0f);
