@@ -135,6 +135,14 @@ namespace NS_SkillSys
             _ = SkillIndicatorMgr.Instance;
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.HurtInfor).TypeHandle);
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.StateVar).TypeHandle);
+            // what the hero's first cast and step meet: the casts' cost curves, the aim rings' shared draw block,
+            // the skill lists' comparer, the stick's sea-bed handler and the position reports
+            _ = StepHelper.Instance;
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(dataconfig.StepConfig).TypeHandle);
+            _ = RenderUtilTool.ComPropertyBlock;
+            _ = EqualityComparer<SkillInfo>.Default;
+            _ = SeabedMoveCtrl.Instance;
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(PositionReports).TypeHandle);
         }
 
         /// <summary>The per-frame work, in this order: preloading, shakes, zooms, camera effects, the atom pool, battle help, leaf objects.</summary>
