@@ -139,7 +139,7 @@ namespace NS_SkillSys
             // the skill lists' comparer, the stick's sea-bed handler and the position reports
             _ = StepHelper.Instance;
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(dataconfig.StepConfig).TypeHandle);
-            _ = RenderUtilTool.ComPropertyBlock;
+            RenderUtilTool.PrepareComPropertyBlock();
             _ = EqualityComparer<SkillInfo>.Default;
             _ = SeabedMoveCtrl.Instance;
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(PositionReports).TypeHandle);
