@@ -45,6 +45,8 @@ local FALL = 1.5
 -- the monsters tended, the hero's buffs told, the last swing of a run played alone: each fight's own
 local tended, onHero, lastSwing = {}, {}, -1
 local shots = {}
+-- the skill system's class, found as the fight is staged (its first lookup imports it)
+local skillSys = nil
 local doneAt = nil
 
 local function log(text)
@@ -186,6 +188,7 @@ local function stage()
   SamplePlayStage.Stage(hero)
   side(hero, 1)
   giveSkills()
+  skillSys = NS_SkillSys.SkillSys
   hud.show(true)
   hud.page:AddActor(hero, role.name)
   -- a bar for each of the level's monsters, made now: the waves take them instead of building theirs in the fight
@@ -246,7 +249,7 @@ local function nearest()
 end
 
 local function cast(id, what)
-  local result = NS_SkillSys.SkillSys.Instance:InputSkillFromUI(hero, id)
+  local result = skillSys.Instance:InputSkillFromUI(hero, id)
   fight.casts = fight.casts + 1
   -- a button refused (the skill before it still running) is pressed again at the next swing
   if what == "normal" then fight.normal = fight.normal + 1

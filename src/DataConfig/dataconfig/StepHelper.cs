@@ -10,7 +10,9 @@ public sealed class StepHelper
     public static StepHelper Instance => s_instance ??= new StepHelper();
 
     /// <summary>Rows by step id; one read from a table released or parsed again since is read afresh.</summary>
-    internal readonly Dictionary<uint, StepConfig> m_dict = new();
+    internal readonly Dictionary<uint, StepConfig> m_dict = new(RowRoom);
+    // a hero's skills read a few curves: room for them with the helper, made with the level
+    const int RowRoom = 8;
 
     /// <summary>The row of a step id; id 0 is the empty row.</summary>
     public StepConfig GetStepConfig(uint id)

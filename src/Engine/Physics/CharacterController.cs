@@ -71,8 +71,11 @@ public sealed class CharacterController : RoundCollider, IEngineCloneable
     bool _hasReceiver;
 
     readonly record struct Touch(Collider Collider, Vector3 Point, Vector3 Normal, Vector3 Direction, float Length);
-    Func<Collider, bool>? _skip;
+    // what the sweeps pass over, made with the controller rather than at its first move
+    readonly Func<Collider, bool> _skip;
     bool _warnedInactive;
+
+    public CharacterController() => _skip = Skip;
 
     void IEngineCloneable.CopyTo(Component target, Func<Object?, Object?> remap)
     {
@@ -123,7 +126,6 @@ public sealed class CharacterController : RoundCollider, IEngineCloneable
             velocity = Vector3.Zero;
             return CollisionFlags.None;
         }
-        _skip ??= Skip;
         _hits.Clear();
         var pos = start;
         if (enableOverlapRecovery) Recover(ref pos);

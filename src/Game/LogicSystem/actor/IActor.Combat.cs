@@ -10,6 +10,12 @@ namespace NS_Actor
         // the two ids of a notice, lent for the message's length: a notice may set off another
         static readonly Stack<List<ulong>> s_hurtIds = new();
 
+        /// <summary>Makes the first notice's id list ahead (with the level) rather than at the fight's first hit.</summary>
+        internal static void PrepareHurtIds()
+        {
+            if (s_hurtIds.Count == 0) s_hurtIds.Push(new List<ulong>(2));
+        }
+
         /// <summary>Tells the attacker that it hurt <paramref name="target"/>: the message's ids are the attacker's and
         /// the target's, read while the message is handled.</summary>
         internal static void SendDoHurt(IActor attacker, IActor target, uint messageId)

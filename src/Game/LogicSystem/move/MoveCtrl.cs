@@ -87,6 +87,8 @@ public sealed class MoveCtrl
     public void Init(IActor owner)
     {
         var d = m_moveData = new MoveData();
+        // the hero's position report with its records, made with the hero rather than at its first step
+        d.MoveSyncCtrl?.PrepareReport();
         d.Moc = owner.mocTrigger;
         d.m_actorOwner = owner;
         InitMoveModel(owner);

@@ -189,6 +189,17 @@ public sealed class MoveMsgSync
         nMoveMsgNum = 0;
     }
 
+    /// <summary>Makes the hero report's records ahead (with the level) rather than at its first step: each report
+    /// fills every one of them, and a cleared report keeps them.</summary>
+    public void PrepareReport()
+    {
+        var r = reportLoc;
+        r.Direct ??= new Triple();
+        r.Pos ??= new Triple();
+        r.PetPos ??= new Triple();
+        r.PetDir ??= new Triple();
+    }
+
     public void SyncPos2Srv(Vector3 curPos, Vector3 dir, MoveState playerState)
     {
         if (!needSetMsg) return;

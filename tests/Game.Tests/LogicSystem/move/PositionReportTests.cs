@@ -78,9 +78,15 @@ public sealed class PositionReportTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    [Fact]
-    public void A_stick_report_carries_the_pose_in_truncated_hundredths_with_the_move_state_in_the_direction_s_y()
+    [Theory]
+    // a report whose records are made at its first step, and one whose records were made with the hero
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stick_report_carries_the_pose_in_truncated_hundredths_with_the_move_state_in_the_direction_s_y(bool prepared)
     {
+        var r = Stick.reportLoc;
+        if (!prepared) (r.Direct, r.Pos, r.PetDir, r.PetPos) = (null, null, null, null);
+        else Assert.NotNull(r.PetPos);
         Stick.SyncPos2Srv(new Vector3(1.239f, 0.5f, -2.001f), new Vector3(0.6f, 0f, 0.8f), MoveState.eBegin);
         var (cmd, body) = _w.Reports.Sent.Single();
         Assert.Equal(1035u, cmd);

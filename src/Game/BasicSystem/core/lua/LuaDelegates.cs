@@ -372,6 +372,13 @@ public static class LuaDelegates
         return held;
     }
 
+    /// <summary>Makes <paramref name="owner"/>'s record of callbacks in every open state ahead of the first
+    /// function handed to it, with room for one.</summary>
+    public static void PrepareOwner(object owner)
+    {
+        foreach (var info in s_states.Values) HeldOf(info, owner, make: true)!.ByFunction.EnsureCapacity(1);
+    }
+
     /// <summary>
     /// The callback for the Lua function at a stack place, held under <paramref name="owner"/> while its delegate
     /// is kept; the same function under the same owner gives the same callback (and the same delegate from

@@ -15,9 +15,11 @@ namespace NS_Actor
         public const string MSG_ATTACK_TARGET_CHANGE = "MSG_ATTACK_TARGET_CHANGE";
         static readonly Vector3 NaNPos = new(float.NaN, float.NaN, float.NaN);
 
+        // room for each target type, taken with the component rather than at the fight's first aim
+        const int TypeRoom = 5;
         public readonly Dictionary<uint, List<ulong>> m_targetIDList_dic = new();
-        public readonly Dictionary<uint, ulong> m_targetID_dic = new();
-        public readonly Dictionary<uint, Vector3> m_targetPos_dic = new();
+        public readonly Dictionary<uint, ulong> m_targetID_dic = new(TypeRoom);
+        public readonly Dictionary<uint, Vector3> m_targetPos_dic = new(TypeRoom);
 
         public TargetComp() : base(ComponentType.COMP_TARGET_CTRL) { }
 

@@ -149,7 +149,7 @@ namespace NS_Player
             {
                 if (run) m_rideActor.Run();
                 else m_rideActor.Walk();
-                CastSkill(InSaddle(r => RideRules.MountedSkill(r, run ? RideMotion.Run : RideMotion.Walk)));
+                CastSkill(MountedSkill(run ? RideMotion.Run : RideMotion.Walk));
                 SendMoveMessage(true);
                 return;
             }
@@ -198,6 +198,13 @@ namespace NS_Player
                 return;
             }
             CastSkill(IsReadyFight ? eReadyIdle : eIdle);
+        }
+
+        // a lambda over the motion would capture it at each move's start, ridden or not
+        uint MountedSkill(RideMotion motion)
+        {
+            var row = MountData?.rideConfig ?? default;
+            return row.Invalid() ? 0 : RideRules.MountedSkill(row, motion);
         }
 
         uint InSaddle(Func<rideres, uint> action)

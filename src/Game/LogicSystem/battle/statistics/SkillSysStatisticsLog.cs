@@ -271,6 +271,13 @@ namespace NS_SkillSys
 
         public void Initialize() { }
 
+        /// <summary>Room for the losses of a level's waves, taken with the level rather than at the first hit.</summary>
+        public void PrepareWaves()
+        {
+            m_dictHPBatch.EnsureCapacity(MAX_WAVE_NUM);
+            m_lstHPBatch.EnsureCapacity(MAX_WAVE_NUM);
+        }
+
         public void UnInitialize() { }
 
         public void AddKiller(IActor? caster, IActor? self)

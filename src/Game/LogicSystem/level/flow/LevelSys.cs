@@ -96,6 +96,7 @@ namespace NS_Level
             // the hits' damage notice hands the scripts this list: its handle in the scripts stays, so a hit does
             // not make it again after the scripts' collector took it
             LuaNotifier.Instance.Hold(heroCasterIdList);
+            LevelActorMgr.Instance.HoldForScripts();
             LevelScriptClasses.Prepare();
         }
 

@@ -34,6 +34,8 @@ public static class SamplePlayStage
         // and its receivers of the volumes it walks into and of what its first step touches
         target.PrepareTriggerMessages();
         target.PrepareMessage("OnControllerColliderHit");
+        // the photo manager the script's fight photos go through, made with the stage rather than at the first
+        ScreenCaptureMgr.Instance.PrepareShot();
         var go = camera.gameObject;
         if (go.GetComponent<ThirdPersonCameraHall>() is { } hall)
         {

@@ -313,6 +313,17 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
         list.Add(actor);
     }
 
+    /// <summary>Keeps the scripts' handles of the lists the damage and hurt-number notices hand them (the same
+    /// lists at each hit), so that a hit does not make them again after the scripts' collector took them.</summary>
+    public void HoldForScripts()
+    {
+        var notifier = LuaNotifier.Instance;
+        notifier.Hold(hurtActorLst);
+        notifier.Hold(hurtMonsterLst);
+        notifier.Hold(hurtBeastLst);
+        notifier.Hold(HurtInfors);
+    }
+
     public List<IActor> GetHurtActorLst() => hurtActorLst;
 
     public List<IActor> GetHurtMonsterLst() => hurtMonsterLst;

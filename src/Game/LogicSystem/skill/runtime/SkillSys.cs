@@ -135,6 +135,21 @@ namespace NS_SkillSys
             _ = SkillIndicatorMgr.Instance;
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.HurtInfor).TypeHandle);
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.StateVar).TypeHandle);
+            // what the hero's first cast and step meet: the casts' cost curves, the aim rings' shared draw block,
+            // the skill lists' comparer, the stick's sea-bed handler and the position reports
+            _ = StepHelper.Instance;
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(dataconfig.StepConfig).TypeHandle);
+            RenderUtilTool.PrepareComPropertyBlock();
+            _ = EqualityComparer<SkillInfo>.Default;
+            _ = SeabedMoveCtrl.Instance;
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(PositionReports).TypeHandle);
+            // and what its first hit meets: the hit's targets, the notice's ids, the hero's losses by wave, the hit
+            // numbers' list and the comparer their tips' glyphs are found with
+            m_srv?.m_lstActor.EnsureCapacity(FightTargets);
+            IActor.PrepareHurtIds();
+            SkillSysStatisticsLog.Instance.m_battleLog.PrepareWaves();
+            LevelActorMgr.Instance.HurtInfors.EnsureCapacity(FightTargets);
+            _ = EqualityComparer<char>.Default;
         }
 
         /// <summary>The per-frame work, in this order: preloading, shakes, zooms, camera effects, the atom pool, battle help, leaf objects.</summary>

@@ -61,6 +61,14 @@ public class ScreenCaptureMgr : MonoBehaviour
         ScreenCapture.CaptureScreenshotAsTexture(shot.OnCaptured, FreePicture());
     }
 
+    /// <summary>Readies the next photo a script asks for: its capture's record and the room for the script's
+    /// callback under this manager.</summary>
+    public void PrepareShot()
+    {
+        if (_freeShots.Count == 0) _freeShots.Push(new Shot(this));
+        LuaDelegates.PrepareOwner(this);
+    }
+
     // the picture the captures refill: the first one taken, reused once it is let go (cleared and written), so that
     // a photo makes no frame-sized texture of its own; while it is shown or written a capture makes a new one
     Texture2D? _picture;

@@ -305,10 +305,12 @@ public class MeshText : MonoBehaviour
         before = alpha;
     }
 
+    const string CutoffName = "_Cutoff";
+
     public void RefreshColor()
     {
         if (meshRenderer is null || mp is null) return;
-        mp.SetFloat("_Cutoff", alpha);
+        mp.SetFloat(CutoffName, alpha);
         meshRenderer.SetPropertyBlock(mp);
     }
 
@@ -400,6 +402,12 @@ public class MeshText : MonoBehaviour
     public void Prepare(int longest)
     {
         NameGlyphs();
+        // and the fade's block: its value's room here, the renderer's copy of it ahead of the first fade
+        if (mp is not null)
+        {
+            mp.SetFloat(CutoffName, alpha);
+            meshRenderer?.PreparePropertyBlock(mp);
+        }
         for (int n = 1; n <= longest; n++)
         {
             if (!GeometryFor(n, out var g)) continue;

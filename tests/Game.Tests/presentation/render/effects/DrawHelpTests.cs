@@ -164,6 +164,10 @@ public sealed class DrawHelpTests : IDisposable
     [Fact]
     public void A_ring_on_a_shape_made_ahead_gives_the_shader_what_a_plain_renderer_gets()
     {
+        // the shared scratch block readied with the level is left empty, its spare boxes taken by the rings
+        RenderUtilTool.ComPropertyBlock.Clear();
+        RenderUtilTool.PrepareComPropertyBlock();
+        Assert.True(RenderUtilTool.ComPropertyBlock.isEmpty);
         _d.Prepare(DrawHelp.RingShape(90), 1);
         var shape = _d.mGoDictCache.Values.Single();
         var plainGo = new GameObject("plain");

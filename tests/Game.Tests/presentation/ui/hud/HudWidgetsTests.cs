@@ -283,6 +283,30 @@ public sealed class HudWidgetsTests : IDisposable
     }
 
     [Fact]
+    public void A_prepared_tip_leaves_its_renderer_unblocked_until_its_fade_which_reads_as_a_new_tips()
+    {
+        var atlas = Digits();
+        var fresh = Text(atlas, "r_", MeshText.HorizontalAlignType.Left);
+        var prepared = Text(atlas, "r_", MeshText.HorizontalAlignType.Left);
+        prepared.Prepare(3);
+        var renderer = prepared.meshRenderer!;
+        Assert.False(renderer.HasPropertyBlock());
+        foreach (var alpha in new[] { 0.4f, 0.1f })
+        {
+            foreach (var t in new[] { fresh, prepared })
+            {
+                t.alpha = alpha;
+                t.RefreshColor();
+            }
+            var (want, got) = (new MaterialPropertyBlock(), new MaterialPropertyBlock());
+            fresh.meshRenderer!.GetPropertyBlock(want);
+            renderer.GetPropertyBlock(got);
+            Assert.Equal(alpha, want.GetFloat("_Cutoff"));
+            Assert.Equal(alpha, got.GetFloat("_Cutoff"));
+        }
+    }
+
+    [Fact]
     public void A_reused_or_prepared_tip_shows_each_text_as_a_new_one_would_and_a_number_as_its_text()
     {
         // one tip through texts of other lengths and back, as the pool reuses it, and one whose meshes were made
