@@ -139,6 +139,8 @@ internal sealed class HookEntry
     public readonly int Order;
     public readonly int Sequence;
     public bool Alive = true;
+    // made ahead for a behaviour not enabled yet, its room held in the list until it first joins
+    public bool Ahead;
     // the slot in the list's arrays; -1 while the entry waits for the next pass or has left the list
     public int Index = -1;
     public readonly HookList Owner;
@@ -176,6 +178,8 @@ internal sealed class HookList
     readonly List<HookEntry> _pending = new();
     int _dead;
     bool _iterating;
+    // entries made ahead that have not joined yet
+    int _ahead;
 
     // the generated loop, the methods it calls directly (by entry point) and how many entries it does not cover
     Pass? _pass;
@@ -211,6 +215,11 @@ internal sealed class HookList
             && e.Call == call && e.Order == order)
         {
             e.Alive = true;
+            if (e.Ahead)
+            {
+                e.Ahead = false;
+                _ahead--;
+            }
             if (e.Index >= 0 && !_iterating && ReferenceEquals(_handles[e.Index], e))
             {
                 _targets[e.Index] = b;
@@ -225,6 +234,35 @@ internal sealed class HookList
         var made = new HookEntry(this, b, call, order);
         _pending.Add(made);
         return made;
+    }
+
+    /// <summary>
+    /// A dead entry for a behaviour made but not enabled yet (a pool's copy), handed back to <see cref="Add"/> at
+    /// its first enabling; its room in the list is taken now, or after the pass running now.
+    /// </summary>
+    public HookEntry MakeAhead(MonoBehaviour b, nint call, int order)
+    {
+        var e = new HookEntry(this, b, call, order) { Alive = false, Ahead = true };
+        _ahead++;
+        ReserveAhead();
+        return e;
+    }
+
+    /// <summary>An entry made ahead whose behaviour went without joining gives its room back.</summary>
+    public void Forget(HookEntry? e)
+    {
+        if (e is not { Ahead: true } || !ReferenceEquals(e.Owner, this)) return;
+        e.Ahead = false;
+        _ahead--;
+    }
+
+    // the arrays are never swapped under a pass: it reads the ones it was given
+    void ReserveAhead()
+    {
+        if (_iterating || _ahead <= 0) return;
+        int room = _count + _pending.Count + _ahead;
+        while (_handles.Length < room) Grow();
+        _pending.EnsureCapacity(_pending.Count + _ahead);
     }
 
     public void Remove(HookEntry? e)
@@ -400,6 +438,8 @@ internal sealed class HookList
         }
         // methods learned during the pass: the loop is made now, after it, so the next frame's pass runs it as is
         if (_learned) Rebuild();
+        // and the room of entries made ahead during it
+        ReserveAhead();
     }
 
     public void Clear()

@@ -243,6 +243,8 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         }
         actor.DisableAllComponents();
         actor.PrepareComponentWalk();
+        // its behaviours' places in the frame passes, which the first wave's spawn would make
+        MonoBehaviour.PrepareFrameCalls(go);
         return actor;
     }
 
