@@ -229,10 +229,12 @@ internal sealed class HookList
             // its old slot, if any, stays empty until swept
             e.Index = -1;
             _pending.Add(e);
+            TakeRoom();
             return e;
         }
         var made = new HookEntry(this, b, call, order);
         _pending.Add(made);
+        TakeRoom();
         return made;
     }
 
@@ -244,7 +246,7 @@ internal sealed class HookList
     {
         var e = new HookEntry(this, b, call, order) { Alive = false, Ahead = true };
         _ahead++;
-        ReserveAhead();
+        TakeRoom();
         return e;
     }
 
@@ -256,13 +258,15 @@ internal sealed class HookList
         _ahead--;
     }
 
-    // the arrays are never swapped under a pass: it reads the ones it was given
-    void ReserveAhead()
+    // room for the entries waiting and those made ahead, taken as they come rather than at the pass that merges
+    // them (a page shown at the end of a frame joins the next one's pass). Never while a pass runs: it reads the
+    // arrays it was given, so the pass's own joiners take it after the pass
+    void TakeRoom()
     {
-        if (_iterating || _ahead <= 0) return;
-        int room = _count + _pending.Count + _ahead;
+        if (_iterating) return;
+        int room = _count - _dead + _pending.Count + _ahead;
         while (_handles.Length < room) Grow();
-        _pending.EnsureCapacity(_pending.Count + _ahead);
+        if (_ahead > 0) _pending.EnsureCapacity(_pending.Count + _ahead);
     }
 
     public void Remove(HookEntry? e)
@@ -438,8 +442,8 @@ internal sealed class HookList
         }
         // methods learned during the pass: the loop is made now, after it, so the next frame's pass runs it as is
         if (_learned) Rebuild();
-        // and the room of entries made ahead during it
-        ReserveAhead();
+        // and the room of the entries that came during it
+        TakeRoom();
     }
 
     public void Clear()

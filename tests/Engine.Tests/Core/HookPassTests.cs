@@ -174,4 +174,44 @@ public class HookPassTests
         Assert.Equal(order, Calls);
         Assert.Equal(6, updates.Count);
     }
+
+    // a behaviour bringing a crowd in its update, and one later in the same pass switching off one after it
+    public sealed class Crowd : MonoBehaviour
+    {
+        public int Bring;
+
+        void Update()
+        {
+            for (; Bring > 0; Bring--) Make<P>("crowd");
+        }
+    }
+
+    public sealed class Switcher : MonoBehaviour
+    {
+        public Behaviour? Off;
+
+        void Update()
+        {
+            if (Off is not null) Off.enabled = false;
+            Off = null;
+        }
+    }
+
+    [Fact]
+    public void A_crowd_joining_during_a_pass_leaves_the_pass_its_lists_so_one_switched_off_after_it_is_not_called()
+    {
+        using var e = new TestEngine();
+        var crowd = Make<Crowd>("crowd maker");
+        var switcher = Make<Switcher>("switcher");
+        var last = Make<P>("last");
+        e.Step();
+        crowd.Bring = 100;
+        switcher.Off = last;
+        Calls.Clear();
+        e.Step();
+        Assert.Empty(Calls);
+        e.Step();
+        Assert.Equal(Enumerable.Repeat("crowd", 100), Calls.Where(c => c == "crowd"));
+        Assert.DoesNotContain("last", Calls);
+    }
 }
