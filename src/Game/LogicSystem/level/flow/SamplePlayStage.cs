@@ -32,6 +32,8 @@ public static class SamplePlayStage
         // and its receivers of the volumes it walks into and of what its first step touches
         target.PrepareTriggerMessages();
         target.PrepareMessage("OnControllerColliderHit");
+        // and the walk of its components, which its first update in the fight would make again
+        hero.PrepareComponentWalk();
         var go = camera.gameObject;
         if (go.GetComponent<ThirdPersonCameraHall>() is { } hall)
         {

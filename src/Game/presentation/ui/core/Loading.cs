@@ -41,6 +41,8 @@ public class Loading : UIComponent<Loading>
     Callback<int>? _onProcess;
     Callback? _onComplete;
     bool _closing;
+    IEnumerator? _close;
+    WaitForSeconds? _closeWait;
 
     public IReadOnlyList<tips> Tips => m_tipsID;
 
@@ -54,6 +56,10 @@ public class Loading : UIComponent<Loading>
     void Start()
     {
         transform.localPosition = offset;
+        // the close made with the screen: the fight's first frame, which the close's last progress comes in, makes none of it
+        MakeCoroutinesAhead(1);
+        _closeWait = new WaitForSeconds(CloseDelay);
+        _close = CloseLater();
         Messenger.AddListener(MSG_DEFINE.MSG_LOADING_PROCESS_CHANGE, _onProcess ??= OnProcessChange);
         Messenger.AddListener(MSG_DEFINE.MSG_HIDE_LEVEL_LOADING_COMPLETE, _onComplete ??= OnLevelLoadingComplete);
         OnProcessChange(Engine.Random.Range(4, 15));
@@ -240,13 +246,14 @@ public class Loading : UIComponent<Loading>
         if (value > 99 && !_closing)
         {
             _closing = true;
-            StartCoroutine(CloseLater());
+            StartCoroutine(_close ?? CloseLater());
+            _close = null;
         }
     }
 
     IEnumerator CloseLater()
     {
-        yield return new WaitForSeconds(CloseDelay);
+        yield return _closeWait ?? new WaitForSeconds(CloseDelay);
         DestroyLoading();
     }
 }
