@@ -96,7 +96,8 @@ public class UIHudSample : MonoBehaviour
         for (int i = 0; i < _parked.Count; i++)
             if (_parked[i] is { } h && h && PartsOf(h).label is UILabel l && l.text == name) have++;
         for (; have < count; have++) Park(Name(gameObject, name, null, FoeFill));
-        // and the lift's lists for them all shown at once
+        // the actors' list for the bars to be taken, and the lift's lists for them all shown at once
+        _actors.EnsureCapacity(_actors.Count + _parked.Count);
         int all = names.Count + _actors.Count + _parked.Count;
         _shown.EnsureCapacity(all);
         _lifts.EnsureCapacity(all);
