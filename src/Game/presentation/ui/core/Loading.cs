@@ -241,7 +241,11 @@ public class Loading : UIComponent<Loading>
         {
             common_process.value = loadProcess * 0.01f;
             process_circle_fg.value = loadProcess * 0.01f;
-            process_circle_num.text = loadProcess + "%";
+            // the figure written into the label's own buffer: the last progress comes in the fight's first frame
+            Span<char> percent = stackalloc char[12];
+            int n = loadProcess.TryFormat(percent, out int written) ? written : 0;
+            percent[n++] = '%';
+            process_circle_num.SetText(percent[..n]);
         }
         if (value > 99 && !_closing)
         {
