@@ -181,6 +181,7 @@ internal static class Activation
                 {
                     if (c.m_Destroyed) continue;
                     c.m_Destroyed = true;
+                    if (c is MonoBehaviour b) ForgetAhead(b);
                     c.OnEngineDestroy();
                 }
                 node.m_Destroyed = true;
@@ -211,6 +212,15 @@ internal static class Activation
         foreach (var child in go.transform.m_Children) Collect(child.gameObject, into);
     }
 
+    // a behaviour destroyed before it ever joined its passes gives back the room its entries took ahead
+    static void ForgetAhead(MonoBehaviour b)
+    {
+        var w = World.Current;
+        w.Updates.Forget(b.m_UpdateEntry);
+        w.LateUpdates.Forget(b.m_LateUpdateEntry);
+        w.FixedUpdates.Forget(b.m_FixedUpdateEntry);
+    }
+
     public static void DestroyComponent(Component c)
     {
         if (c.m_Destroyed) return;
@@ -229,6 +239,7 @@ internal static class Activation
         }
         c.m_Destroyed = true;
         go.RemoveComponent(c);
+        if (c is MonoBehaviour mb) ForgetAhead(mb);
         c.OnEngineDestroy();
     }
 

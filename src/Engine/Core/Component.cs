@@ -117,6 +117,32 @@ public class MonoBehaviour : Behaviour
         w.FixedUpdates.Learn(hooks.FixedUpdate);
     }
 
+    /// <summary>
+    /// Makes ahead the frame-call entries of the behaviours in <paramref name="tree"/> (switched off ones included)
+    /// that have not joined the passes yet, with their room in the passes' lists: a pool's copy made at a level's
+    /// load then joins its passes in the fight without making either. The calls and their order are the same.
+    /// </summary>
+    public static void PrepareFrameCalls(GameObject tree)
+    {
+        ArgumentNullException.ThrowIfNull(tree);
+        var w = World.Current;
+        var list = s_preparing;
+        list.Clear();
+        tree.GetComponentsInChildren(true, list);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.m_Destroyed) continue;
+            var h = b.m_Hooks ??= HookSet.For(b.GetType());
+            if (h.Update != 0 && b.m_UpdateEntry is null) b.m_UpdateEntry = w.Updates.MakeAhead(b, h.Update, h.ExecutionOrder);
+            if (h.LateUpdate != 0 && b.m_LateUpdateEntry is null) b.m_LateUpdateEntry = w.LateUpdates.MakeAhead(b, h.LateUpdate, h.ExecutionOrder);
+            if (h.FixedUpdate != 0 && b.m_FixedUpdateEntry is null) b.m_FixedUpdateEntry = w.FixedUpdates.MakeAhead(b, h.FixedUpdate, h.ExecutionOrder);
+        }
+        list.Clear();
+    }
+
+    static readonly List<MonoBehaviour> s_preparing = new();
+
     // ---- Coroutines --------------------------------------------------------------------------------
 
     public Coroutine StartCoroutine(IEnumerator routine)

@@ -218,8 +218,15 @@ internal sealed class CoroutineScheduler
 
     public void StopAll(MonoBehaviour owner)
     {
-        if (owner.m_Coroutines == null) return;
-        foreach (var c in owner.m_Coroutines.ToArray()) c.Stop();
+        var running = owner.m_Coroutines;
+        if (running == null || running.Count == 0) return;
+        // those running now, not those a stop's waiters start; one alone needs no copy
+        if (running.Count == 1)
+        {
+            running[0].Stop();
+            return;
+        }
+        foreach (var c in running.ToArray()) c.Stop();
     }
 
     public void ResumeFrame()

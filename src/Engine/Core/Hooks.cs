@@ -139,6 +139,8 @@ internal sealed class HookEntry
     public readonly int Order;
     public readonly int Sequence;
     public bool Alive = true;
+    // made ahead for a behaviour not enabled yet, its room held in the list until it first joins
+    public bool Ahead;
     // the slot in the list's arrays; -1 while the entry waits for the next pass or has left the list
     public int Index = -1;
     public readonly HookList Owner;
@@ -176,6 +178,8 @@ internal sealed class HookList
     readonly List<HookEntry> _pending = new();
     int _dead;
     bool _iterating;
+    // entries made ahead that have not joined yet
+    int _ahead;
 
     // the generated loop, the methods it calls directly (by entry point) and how many entries it does not cover
     Pass? _pass;
@@ -211,6 +215,11 @@ internal sealed class HookList
             && e.Call == call && e.Order == order)
         {
             e.Alive = true;
+            if (e.Ahead)
+            {
+                e.Ahead = false;
+                _ahead--;
+            }
             if (e.Index >= 0 && !_iterating && ReferenceEquals(_handles[e.Index], e))
             {
                 _targets[e.Index] = b;
@@ -220,11 +229,44 @@ internal sealed class HookList
             // its old slot, if any, stays empty until swept
             e.Index = -1;
             _pending.Add(e);
+            TakeRoom();
             return e;
         }
         var made = new HookEntry(this, b, call, order);
         _pending.Add(made);
+        TakeRoom();
         return made;
+    }
+
+    /// <summary>
+    /// A dead entry for a behaviour made but not enabled yet (a pool's copy), handed back to <see cref="Add"/> at
+    /// its first enabling; its room in the list is taken now, or after the pass running now.
+    /// </summary>
+    public HookEntry MakeAhead(MonoBehaviour b, nint call, int order)
+    {
+        var e = new HookEntry(this, b, call, order) { Alive = false, Ahead = true };
+        _ahead++;
+        TakeRoom();
+        return e;
+    }
+
+    /// <summary>An entry made ahead whose behaviour went without joining gives its room back.</summary>
+    public void Forget(HookEntry? e)
+    {
+        if (e is not { Ahead: true } || !ReferenceEquals(e.Owner, this)) return;
+        e.Ahead = false;
+        _ahead--;
+    }
+
+    // room for the entries waiting and those made ahead, taken as they come rather than at the pass that merges
+    // them (a page shown at the end of a frame joins the next one's pass). Never while a pass runs: it reads the
+    // arrays it was given, so the pass's own joiners take it after the pass
+    void TakeRoom()
+    {
+        if (_iterating) return;
+        int room = _count - _dead + _pending.Count + _ahead;
+        while (_handles.Length < room) Grow();
+        if (_ahead > 0) _pending.EnsureCapacity(_pending.Count + _ahead);
     }
 
     public void Remove(HookEntry? e)
@@ -400,6 +442,8 @@ internal sealed class HookList
         }
         // methods learned during the pass: the loop is made now, after it, so the next frame's pass runs it as is
         if (_learned) Rebuild();
+        // and the room of the entries that came during it
+        TakeRoom();
     }
 
     public void Clear()

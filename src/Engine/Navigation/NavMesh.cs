@@ -77,7 +77,11 @@ public static class NavMesh
     public static NavMeshDataInstance AddNavMeshData(NavMeshData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (!W.Meshes.Contains(data)) W.Meshes.Add(data);
+        if (!W.Meshes.Contains(data))
+        {
+            W.Meshes.Add(data);
+            W.Reserve(data);
+        }
         return new NavMeshDataInstance(data);
     }
 
@@ -206,6 +210,16 @@ internal sealed class NavigationWorld
         _g = new float[n];
         _at = new Vector3[n];
         _stamp = 0;
+    }
+
+    // the search's room for a mesh, taken as it is added (a level's load): a path over it then finds it
+    internal void Reserve(NavMeshData m)
+    {
+        int n = m.Polys.Length;
+        Grow(n);
+        _open.EnsureCapacity(n);
+        _chain.EnsureCapacity(n);
+        _portals.EnsureCapacity(n + 2);
     }
 
     public bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path)

@@ -26,12 +26,27 @@ internal sealed class PhysicsWorld
         var type = c.GetType();
         foreach (var m in TriggerMessages) MessageCache.Prepare(type, m);
         // the trigger pairs take their room as colliders are made (a level's load), not at a new peak of overlaps
-        // in play; doubled, so that a crowd made one by one grows it a few times. Taken at the next pass's start:
-        // a collider made by a trigger's message comes while the pairs are walked
-        if (_colliders.Count > _pairRoom) _pairRoom = Math.Max(8, _pairRoom * 2);
+        // in play; doubled, so that a crowd made one by one grows it a few times. A collider made by a trigger's
+        // message comes while the pairs are walked: its room is then taken at the next pass's start
+        if (_colliders.Count > _pairRoom)
+        {
+            _pairRoom = Math.Max(8, _pairRoom * 2);
+            if (!_walkingPairs) TakePairRoom();
+        }
     }
 
     int _pairRoom;
+    bool _walkingPairs;
+
+    void TakePairRoom()
+    {
+        _pairs.EnsureCapacity(_pairRoom);
+        _nextPairs.EnsureCapacity(_pairRoom);
+        // and the pass's list of awake colliders, so that a wave spawned in play finds its room made
+        _active.EnsureCapacity(_pairRoom);
+        // the keys' comparer is the runtime's, made at its first look-up: a pool's fill makes it, not the first contact
+        _pairs.ContainsKey(0);
+    }
 
     public void Remove(Collider c)
     {
@@ -220,10 +235,20 @@ internal sealed class PhysicsWorld
     {
         _active.Clear();
         _nextPairs.Clear();
-        _pairs.EnsureCapacity(_pairRoom);
-        _nextPairs.EnsureCapacity(_pairRoom);
-        // and the pass's list of awake colliders, so that a wave spawned in play finds its room made
-        _active.EnsureCapacity(_pairRoom);
+        TakePairRoom();
+        _walkingPairs = true;
+        try
+        {
+            WalkPairs();
+        }
+        finally
+        {
+            _walkingPairs = false;
+        }
+    }
+
+    void WalkPairs()
+    {
         // the boxes and bodies are only read against a trigger: a crowd of colliders with none awake costs one
         // look at each
         bool anyTrigger = false;

@@ -210,6 +210,9 @@ public sealed class DrawList2D
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
 
+    /// <summary>The commands the list holds before it grows.</summary>
+    internal int Capacity => _commands.Capacity;
+
     public void Quad(Rect dest, Texture? texture, Color color) => Quad(dest, new Rect(0, 0, 1, 1), texture, color);
 
     /// <summary>A textured quad; uv in [0, 1] with v up, as texture coordinates run.</summary>

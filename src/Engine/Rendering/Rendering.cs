@@ -135,6 +135,10 @@ public interface IRenderBackend : IDisposable
     /// <summary>A pipeline step that draws nothing by itself (a pass beginning, a blit), for the frame record.</summary>
     void Record(Camera? camera, string kind, string name, int draws) { }
 
+    /// <summary>Room for a frame's UI commands: as many as the scene's UI draw calls hold room for, head-up pages
+    /// made ahead included.</summary>
+    void Reserve2D(int commands) { }
+
     void Release(Object resource);
 
     string? GetClipboard();

@@ -176,6 +176,14 @@ public sealed class UIDrawCall : Object
         activeList.EnsureCapacity(activeList.Count + runs.Count);
         // and the cameras' sorted list of them
         s_sorted.EnsureCapacity(activeList.Capacity);
+        // and the backend's room for the commands of them all, the live ones and the spares
+        if (World.HasCurrent)
+        {
+            int commands = 0;
+            for (int i = 0; i < activeList.Count; i++) commands += activeList[i].List.Capacity;
+            for (int i = 0; i < pool.Count; i++) commands += pool[i].List.Capacity;
+            World.Current.Backend.Reserve2D(commands);
+        }
     }
 
     // the room of a run of `vertices`: the buffers, the widget list, the mesh and the screen geometry

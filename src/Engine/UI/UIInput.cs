@@ -431,7 +431,9 @@ public class UIInput : UIWidgetContainer
         return false;
     }
 
-    static readonly KeyCode[] s_editKeys =
+    // read from the assembly's data, not an array made at the type's first use (a hero's first frame asks for the
+    // selection)
+    static ReadOnlySpan<KeyCode> EditKeys => new[]
     {
         KeyCode.Backspace, KeyCode.Delete, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow,
         KeyCode.Home, KeyCode.End, KeyCode.A, KeyCode.C, KeyCode.X, KeyCode.V, KeyCode.Return, KeyCode.KeypadEnter,
@@ -446,9 +448,9 @@ public class UIInput : UIWidgetContainer
         // typed text first: with ctrl held the letters are shortcuts, not text
         var typed = Input.inputString;
         if (!ctrl && !string.IsNullOrEmpty(typed)) Insert(typed);
-        for (int i = 0; i < s_editKeys.Length && isSelected; i++)
+        for (int i = 0; i < EditKeys.Length && isSelected; i++)
         {
-            var k = s_editKeys[i];
+            var k = EditKeys[i];
             if (k is KeyCode.A or KeyCode.C or KeyCode.X or KeyCode.V && !ctrl) continue;
             if (Input.GetKeyDown(k)) ProcessEvent(k, ctrl, shift);
         }

@@ -40,11 +40,14 @@ public class HookPassTests
     public sealed class Preparer : MonoBehaviour
     {
         public Type[]? Types;
+        public GameObject? Tree;
 
         void Update()
         {
             foreach (var t in Types ?? Type.EmptyTypes) PrepareFrameCalls(t);
             Types = null;
+            if (Tree is not null) PrepareFrameCalls(Tree);
+            Tree = null;
         }
     }
 
@@ -119,5 +122,96 @@ public class HookPassTests
         Calls.Clear();
         e.Step();
         Assert.Equal(order, Calls);
+    }
+
+    // a pool's parked copies, their calls made ahead (from a pass, as a level's load does from the scripts' update,
+    // or outside one) or not: they join when they are taken, in the same order, and not before
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Copies_whose_calls_were_made_ahead_join_when_taken_in_the_order_of_the_others(bool ahead, bool duringAPass)
+    {
+        using var e = new TestEngine();
+        var updates = World.Current.Updates;
+        Make<P>("p0");
+        var prep = Make<Preparer>("prep");
+        var pool = new GameObject("pool");
+        pool.SetActive(false);
+        var copies = new[] { "c1", "c2", "c3", "c4" }.Select(n =>
+        {
+            var go = new GameObject(n);
+            go.transform.SetParent(pool.transform, false);
+            return go.AddComponent<P>();
+        }).ToArray();
+        copies[3].gameObject.AddComponent<Q>();
+        if (ahead && duringAPass) prep.Tree = pool;
+        else if (ahead) MonoBehaviour.PrepareFrameCalls(pool);
+        e.Step();
+        var made = copies.Select(c => c.m_UpdateEntry).ToArray();
+        Assert.All(made, m => Assert.True(ahead ? m is { Alive: false } : m is null));
+
+        // one destroyed in the pool never joins; the others are taken out of order
+        Engine.Object.DestroyImmediate(copies[2].gameObject);
+        Calls.Clear();
+        e.Step();
+        Assert.Equal(new[] { "p0" }, Calls);
+        var live = new GameObject("live");
+        foreach (int i in new[] { 3, 1, 0 }) copies[i].transform.SetParent(live.transform, false);
+        Calls.Clear();
+        e.Step(2);
+        string[] order = { "p0", "c1", "c2", "c4", "c4" };
+        Assert.Equal(order.Concat(order), Calls);
+        if (ahead)
+            foreach (int i in new[] { 0, 1, 3 }) Assert.Same(made[i], copies[i].m_UpdateEntry);
+
+        // switched off and on again, a taken copy keeps its place
+        copies[1].enabled = false;
+        e.Step();
+        copies[1].enabled = true;
+        Calls.Clear();
+        e.Step();
+        Assert.Equal(order, Calls);
+        Assert.Equal(6, updates.Count);
+    }
+
+    // a behaviour bringing a crowd in its update, and one later in the same pass switching off one after it
+    public sealed class Crowd : MonoBehaviour
+    {
+        public int Bring;
+
+        void Update()
+        {
+            for (; Bring > 0; Bring--) Make<P>("crowd");
+        }
+    }
+
+    public sealed class Switcher : MonoBehaviour
+    {
+        public Behaviour? Off;
+
+        void Update()
+        {
+            if (Off is not null) Off.enabled = false;
+            Off = null;
+        }
+    }
+
+    [Fact]
+    public void A_crowd_joining_during_a_pass_leaves_the_pass_its_lists_so_one_switched_off_after_it_is_not_called()
+    {
+        using var e = new TestEngine();
+        var crowd = Make<Crowd>("crowd maker");
+        var switcher = Make<Switcher>("switcher");
+        var last = Make<P>("last");
+        e.Step();
+        crowd.Bring = 100;
+        switcher.Off = last;
+        Calls.Clear();
+        e.Step();
+        Assert.Empty(Calls);
+        e.Step();
+        Assert.Equal(Enumerable.Repeat("crowd", 100), Calls.Where(c => c == "crowd"));
+        Assert.DoesNotContain("last", Calls);
     }
 }

@@ -42,9 +42,29 @@ public sealed partial class ResBinData
     /// </summary>
     public FashionProfession GetFashionProfession(uint id, uint modelID, uint weaponType)
     {
-        foreach (var row in GetDatas("dataconfig_fashionprofession", "OutWardID", id, FashionProfession.Creator))
-            if ((row.RoleType == weaponType || row.RoleType == 0) && row.Gender == modelID) return row;
-        return FashionProfession.DummyObj;
+        // the rows read in place, each recorded as the list of them would be: an outfit's look-up makes no list
+        const string table = "dataconfig_fashionprofession", key = "OutWardID";
+        LookupProbe?.Invoke(table, key, typeof(FashionProfession));
+        var name = GetMultiConfigName(table);
+        var handles = GData.GetDataPtrs(name, key, id, out int count);
+        // copied before the rows are read: the next module call may write over the module's handles
+        Span<IntPtr> rows = count <= 16 ? stackalloc IntPtr[16] : new IntPtr[count];
+        rows = rows[..count];
+        handles.CopyTo(rows);
+        FashionProfession found = FashionProfession.DummyObj;
+        bool have = false;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            if (Recording(rows[i])) Record(rows[i], new ConfigParamRecord_uint_multi { configName = name, keyName = key, value = id, index = i, type = ConfigValueType.UINT_MULTI });
+            if (have) continue;
+            var row = FashionProfession.Creator(rows[i]);
+            if ((row.RoleType == weaponType || row.RoleType == 0) && row.Gender == modelID)
+            {
+                found = row;
+                have = true;
+            }
+        }
+        return found;
     }
 
     public OutWardDye GetOutwardDyeConfigByID(uint id) => GetData("dataconfig_outwarddye", "DyeID", id, OutWardDye.Ctor);

@@ -110,6 +110,10 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void Record(Camera? camera, string kind, string name, int draws) => LastSteps.Add(new FrameStep(kind, camera, name, draws, null));
 
+    // the frame's record of 2D commands holds every UI draw call's: a wave's head-up bars first drawn in the fight
+    // find the room their pages took when staged
+    public void Reserve2D(int commands) => Last2D.EnsureCapacity(commands);
+
     public Texture2D? Capture() => Capture(null);
 
     public Texture2D? Capture(Texture2D? into)

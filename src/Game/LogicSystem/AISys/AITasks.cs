@@ -111,6 +111,10 @@ namespace NS_AI
 
         static readonly Dictionary<Type, bool> s_ownEnemyRule = new();
 
+        /// <summary>Answers now, for a kind of actor made ahead (a pool's copy), whether it has camp rules of its own:
+        /// its tree's first search in the fight then finds the answer.</summary>
+        public static void PrepareFor(Type actorType) => OwnEnemyRule(actorType);
+
         static bool OwnEnemyRule(Type t)
         {
             if (s_ownEnemyRule.TryGetValue(t, out bool own)) return own;

@@ -433,6 +433,10 @@ namespace NS_Actor
         }
 
         // a kind whose Update is the base's empty one is skipped; every IsNeedUpdate only reads, so skipping it changes nothing
+        /// <summary>Looks up now whether components of the kind have an update of their own (a stocked kind's, ahead of
+        /// the first to join an actor in the fight).</summary>
+        internal static void PrepareOwnUpdate(Type t) => OwnUpdate(t);
+
         static bool OwnUpdate(Type t)
         {
             if (s_ownUpdate.TryGetValue(t, out var own)) return own;

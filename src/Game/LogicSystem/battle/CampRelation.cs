@@ -258,6 +258,8 @@ namespace NS_Battle
         public void PrepareForFight(int actors)
         {
             for (int i = m_enemyLists.Count + m_spareEnemyLists.Count; i < EnemyListsAtOnce; i++) m_spareEnemyLists.Push(new EnemyList());
+            // and the room of the lists asked about at once
+            m_enemyLists.EnsureCapacity(EnemyListsAtOnce);
             foreach (var e in m_enemyLists) e.Actors.EnsureCapacity(actors);
             foreach (var e in m_spareEnemyLists) e.Actors.EnsureCapacity(actors);
         }

@@ -29,6 +29,9 @@ public class PlayerCtrl : MonoBehaviour
     {
         m_actorOwner = owner;
         MoveCtrl.Instance.Init(owner);
+        // the ripple's global with the hero: its name's id and its place among the globals are made now, not at the
+        // hero's first frame in the fight (no shader reads it before then)
+        Shader.SetGlobalVectorArray(BufferWave, waypoints);
         // the desktop's stick: one for the game run, made with the first hero
         if (JiggleControl.Instance == null)
         {

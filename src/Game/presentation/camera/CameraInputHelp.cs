@@ -79,6 +79,8 @@ public class CameraInputHelp : MonoBehaviour
 
     void OnEnable()
     {
+        // the desktop's key and mouse state the first frame's reading asks for, made with the camera's input
+        _ = PcKeyboardMgr.Instance;
         JiggleControl.On_JoystickMove += OnJoystickMove;
         JiggleControl.On_JoystickMoveEnd += OnJoystickMoveEnd;
     }

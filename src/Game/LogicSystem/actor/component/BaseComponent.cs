@@ -166,6 +166,8 @@ namespace NS_Actor
                 dictPool[type] = pool;
             }
             if (pool.Length() < pool.Threshold) pool.RecoverObject(new T());
+            // and whether the kind updates, which its first joining an actor would look up
+            IActor.PrepareOwnUpdate(typeof(T));
         }
 
         /// <summary>How many components the pool of <paramref name="type"/> holds (0 without a pool).</summary>

@@ -160,7 +160,9 @@ namespace NS_Player
             long dye = m_roleData?.GetOutWardDyeIdByType(OW_HAIR) ?? 0;
             if (Tables.GetFashionProfession(hairId, unchecked((uint)GetConfigID()), WeaponTypeOf).Invalid() || PartsPending(PartsUnpackedNeeded()))
             {
-                ReleaseLogger.Log("Actor", 4, "Admin", "时装使用默认头饰，原id" + hairId);
+                // put together in the logger's buffer: the staged refresh comes in the fight's first frames
+                LogText line = $"时装使用默认头饰，原id{hairId}";
+                ReleaseLogger.Log("Actor", 4, "Admin", ref line);
                 hairId = unchecked((uint)Tables.GetOccupModuleIntById(OccupModuleHair, unchecked((int)WeaponTypeOf)));
                 dye = 0;
             }

@@ -221,6 +221,8 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         }
         ActorFactory.InitActorComp(actor);
         if (!isSrvContorl || clientTrees) AI?.CreateClientAI(id, go);
+        // its kind's answer to the camp rules, which its tree's first search for an enemy asks
+        NS_AI.AIFindNearestEnemy.PrepareFor(actor.GetType());
         // a spawn the server drives takes such a copy without it, as it would have had none
         actor.m_treeForClientSpawn = isSrvContorl && clientTrees;
         // a tree of its own (made now, or at its spawn when the client drives it then) adds the actor's navigation
@@ -243,6 +245,8 @@ public abstract class ObjectPreload<T> where T : IActor, new()
         }
         actor.DisableAllComponents();
         actor.PrepareComponentWalk();
+        // its behaviours' places in the frame passes, which the first wave's spawn would make
+        MonoBehaviour.PrepareFrameCalls(go);
         return actor;
     }
 

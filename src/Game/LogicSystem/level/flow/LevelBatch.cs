@@ -106,8 +106,9 @@ namespace NS_Level
                 SceneRoutines.Stop(ref routine);
             }
             _routines.Clear();
-            // a spawn stopped above never ended: the next level's waves make their own
+            // a spawn or a wait stopped above never ended: the next level's waves make their own
             _spawn = null;
+            _delayed = null;
             _flockRoom.Clear();
             m_bInitialized = false;
             m_batchGroupID = 0;
@@ -160,6 +161,9 @@ namespace NS_Level
                 placings += passes;
             }
             SceneRoutines.MakeAhead(routines);
+            // the first wave's spawn and wait for the next trigger, taken again by the waves after it once ended
+            _spawn ??= new SpawnRun(this);
+            _delayed ??= new DelayedNext(this);
             for (int i = Math.Min(placings, PlacingsAhead) - _placings.Count; i > 0; i--) _placings.Push(default(NormalAttr));
         }
 
@@ -321,15 +325,59 @@ namespace NS_Level
         void StartDelayed(float delay)
         {
             m_isWaitingCreate = true;
-            Run(GeneralNextBatchAync(delay));
+            // one still waiting keeps its own; an ended one is started again
+            if (_delayed == null || _delayed.Running) _delayed = new DelayedNext(this);
+            _delayed.Begin(delay);
+            Run(_delayed);
         }
 
-        IEnumerator GeneralNextBatchAync(float delay)
+        void NextAfterDelay()
         {
-            _delay.seconds = delay;
-            yield return _delay;
             if (!m_bIsOver && !CreateNextTrigger(false) && !HasCurBatchTriggerExsit()) m_bIsOver = true;
             m_isWaitingCreate = false;
+        }
+
+        DelayedNext? _delayed;
+
+        /// <summary>The wait before the next trigger is armed, then the arming.</summary>
+        sealed class DelayedNext : IEnumerator
+        {
+            readonly LevelBatch _batch;
+            float _delay;
+            bool _waited;
+
+            public DelayedNext(LevelBatch batch) => _batch = batch;
+
+            /// <summary>Between its start and its end (a stopped one stays so and is not started again).</summary>
+            public bool Running { get; private set; }
+
+            public object? Current { get; private set; }
+
+            public void Begin(float delay)
+            {
+                _delay = delay;
+                _waited = false;
+                Current = null;
+                Running = true;
+            }
+
+            public bool MoveNext()
+            {
+                if (!Running) return false;
+                if (!_waited)
+                {
+                    _waited = true;
+                    _batch._delay.seconds = _delay;
+                    Current = _batch._delay;
+                    return true;
+                }
+                Current = null;
+                Running = false;
+                _batch.NextAfterDelay();
+                return false;
+            }
+
+            public void Reset() => throw new NotSupportedException();
         }
 
         void CreateBatchesObjectInner(int flockIndex, int allowance, Action<int> done)

@@ -34,8 +34,10 @@ public static class SamplePlayStage
         // and its receivers of the volumes it walks into and of what its first step touches
         target.PrepareTriggerMessages();
         target.PrepareMessage("OnControllerColliderHit");
-        // the photo manager the script's fight photos go through, made with the stage rather than at the first
+        // the photo manager the script's fight photos go through, made with the stage rather than at the first photo
         ScreenCaptureMgr.Instance.PrepareShot();
+        // and the walk of its components, which its first update in the fight would make again
+        hero.PrepareComponentWalk();
         var go = camera.gameObject;
         if (go.GetComponent<ThirdPersonCameraHall>() is { } hall)
         {

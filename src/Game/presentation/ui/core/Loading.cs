@@ -41,6 +41,8 @@ public class Loading : UIComponent<Loading>
     Callback<int>? _onProcess;
     Callback? _onComplete;
     bool _closing;
+    IEnumerator? _close;
+    WaitForSeconds? _closeWait;
 
     public IReadOnlyList<tips> Tips => m_tipsID;
 
@@ -54,6 +56,10 @@ public class Loading : UIComponent<Loading>
     void Start()
     {
         transform.localPosition = offset;
+        // the close made with the screen: the fight's first frame, which the close's last progress comes in, makes none of it
+        MakeCoroutinesAhead(1);
+        _closeWait = new WaitForSeconds(CloseDelay);
+        _close = CloseLater();
         Messenger.AddListener(MSG_DEFINE.MSG_LOADING_PROCESS_CHANGE, _onProcess ??= OnProcessChange);
         Messenger.AddListener(MSG_DEFINE.MSG_HIDE_LEVEL_LOADING_COMPLETE, _onComplete ??= OnLevelLoadingComplete);
         OnProcessChange(Engine.Random.Range(4, 15));
@@ -235,18 +241,23 @@ public class Loading : UIComponent<Loading>
         {
             common_process.value = loadProcess * 0.01f;
             process_circle_fg.value = loadProcess * 0.01f;
-            process_circle_num.text = loadProcess + "%";
+            // the figure written into the label's own buffer: the last progress comes in the fight's first frame
+            Span<char> percent = stackalloc char[12];
+            int n = loadProcess.TryFormat(percent, out int written) ? written : 0;
+            percent[n++] = '%';
+            process_circle_num.SetText(percent[..n]);
         }
         if (value > 99 && !_closing)
         {
             _closing = true;
-            StartCoroutine(CloseLater());
+            StartCoroutine(_close ?? CloseLater());
+            _close = null;
         }
     }
 
     IEnumerator CloseLater()
     {
-        yield return new WaitForSeconds(CloseDelay);
+        yield return _closeWait ?? new WaitForSeconds(CloseDelay);
         DestroyLoading();
     }
 }

@@ -322,6 +322,11 @@ public sealed class HUDVertHelper : MonoBehaviour, IUIHudVertHelper
             largest = Math.Max(largest, runs[i]);
         }
         for (int i = mV3BListPool.Count; i < dcs; i++) mV3BListPool.Push(new V3BList(largest));
+        // and the worker's sets of panels to take in, update and drop, for every panel with room
+        int panels = mDc2MeshVertsDic.Count;
+        mWaitToInitPanelSet.EnsureCapacity(panels);
+        mNeedUpdateVertsPanelSet.EnsureCapacity(panels);
+        mWaitToRemovePanelSet.EnsureCapacity(panels);
     }
 
     public void AddWaitToInitPanel(UIPanel panel) => mWaitToInitPanelSet.Add(panel);
@@ -367,7 +372,7 @@ public sealed class HUDVertHelper : MonoBehaviour, IUIHudVertHelper
     void RecordMeshVerts(UIPanel panel)
     {
         if (!mDc2MeshVertsDic.TryGetValue(panel, out var map)) mDc2MeshVertsDic[panel] = map = new();
-        foreach (var l in map.Values) RecoveryV3List(l);
+        foreach (var (_, l) in map) RecoveryV3List(l);
         map.Clear();
         var dcs = panel.drawCalls;
         for (int i = 0; i < dcs.Count; i++)

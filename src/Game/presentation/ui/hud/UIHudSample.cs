@@ -96,6 +96,12 @@ public class UIHudSample : MonoBehaviour
         for (int i = 0; i < _parked.Count; i++)
             if (_parked[i] is { } h && h && PartsOf(h).label is UILabel l && l.text == name) have++;
         for (; have < count; have++) Park(Name(gameObject, name, null, FoeFill));
+        // the actors' list for the bars to be taken, and the lift's lists for them all shown at once
+        _actors.EnsureCapacity(_actors.Count + _parked.Count);
+        int all = names.Count + _actors.Count + _parked.Count;
+        _shown.EnsureCapacity(all);
+        _lifts.EnsureCapacity(all);
+        _widths.EnsureCapacity(all);
         // the panel's draw calls for its bars, made with them rather than at the panel's first fills in the fight
         GetComponent<UIPanel>()?.ReserveDrawCalls();
     }
@@ -108,6 +114,8 @@ public class UIHudSample : MonoBehaviour
         hud.SetTarget(null, 1.3f);
         hud.transform.position = HudUpdater.OffUI;
         _parked.Add(hud);
+        // its parts looked up now: the actor taking it in the fight finds them
+        PartsOf(hud);
     }
 
     HudUpdater? TakeParked(string name, Transform target, Color fillColor)
@@ -234,12 +242,15 @@ public class UIHudSample : MonoBehaviour
         if (hud != null && hud && hud.gameObject.activeInHierarchy && hud.transform.position.X < HudUpdater.OffUI.X / 2) _shown.Add(hud);
     }
 
+    // made with the page's type, not at the first lift in the fight
+    static readonly Comparison<HudUpdater> s_lowestFirst = (a, b) => a.transform.localPosition.Y.CompareTo(b.transform.localPosition.Y);
+
     void Declutter()
     {
         _shown.Clear();
         foreach (var hud in names) Shown(hud);
         foreach (var (_, hud) in _actors) Shown(hud);
-        _shown.Sort((a, b) => a.transform.localPosition.Y.CompareTo(b.transform.localPosition.Y));
+        _shown.Sort(s_lowestFirst);
         _lifts.Clear();
         _widths.Clear();
         for (int i = 0; i < _shown.Count; i++)
