@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine;
@@ -92,12 +93,12 @@ public sealed class UIDrawCall : Object
 
     public int triangles => verts.Count >> 1;
 
-    /// <summary>A draw call for a run of <paramref name="vertices"/> vertices: a spare one whose buffers hold them (the
-    /// smallest such, the latest given back among equals), else the largest spare, else a new one; its buffers then
-    /// take the run's room at once.</summary>
+    /// <summary>A draw call for a run of <paramref name="vertices"/> vertices: a spare one whose buffers hold them (one
+    /// that last drew this panel's run of the same batch first, then the smallest, the latest given back among
+    /// equals), else the largest spare, else a new one; its buffers then take the run's room at once.</summary>
     internal static UIDrawCall Create(UIPanel panel, Material? mat, Texture? tex, object? key, int vertices = 0)
     {
-        var dc = Spare(panel, vertices) ?? new UIDrawCall { name = "UIDrawCall" };
+        var dc = Spare(panel, vertices, key) ?? new UIDrawCall { name = "UIDrawCall" };
         // the widget list grows with the buffers (a widget fills a quad at least): a widget shown later in the run
         // (a shade as a cooldown starts) then joins it without growing the list in play
         if (dc.verts.Capacity < vertices) dc.widgets.EnsureCapacity(Math.Max(vertices, 2 * dc.verts.Capacity) / 4);
@@ -128,7 +129,12 @@ public sealed class UIDrawCall : Object
 
     static bool FreeFor(UIDrawCall dc, UIPanel panel) => dc.mKeptFor is not { } k || !k || ReferenceEquals(k, panel);
 
-    static UIDrawCall? Spare(UIPanel panel, int vertices)
+    // the panel and batch the spare last drew for, by identity (no reference that would keep them alive)
+    int mLastPanel, mLastKey;
+
+    bool Drew(UIPanel panel, object? key) => mLastPanel != 0 && mLastPanel == RuntimeHelpers.GetHashCode(panel) && mLastKey == (key is null ? 0 : RuntimeHelpers.GetHashCode(key));
+
+    static UIDrawCall? Spare(UIPanel panel, int vertices, object? key)
     {
         var pool = Pool();
         int best = -1;
@@ -141,7 +147,15 @@ public sealed class UIDrawCall : Object
                 continue;
             }
             int c = pool[i].verts.Capacity, b = pool[best].verts.Capacity;
-            if (b >= vertices ? c >= vertices && c < b : c > b) best = i;
+            if (b >= vertices)
+            {
+                if (c < vertices) continue;
+                // a panel's refill takes back the spare its own run of that batch drew with (its command list has
+                // the run's room: a label run's text commands outgrow another page's list), else the smallest
+                bool mine = pool[i].Drew(panel, key), theirs = pool[best].Drew(panel, key);
+                if (mine != theirs ? mine : c < b) best = i;
+            }
+            else if (c > b) best = i;
         }
         if (best < 0) return null;
         var dc = pool[best];
@@ -215,6 +229,8 @@ public sealed class UIDrawCall : Object
             if (ReferenceEquals(w.drawCall, dc)) w.drawCall = null;
         dc.ClearBuffers();
         dc.Screen2D.Texture = null;
+        dc.mLastPanel = dc.panel is { } p ? RuntimeHelpers.GetHashCode(p) : 0;
+        dc.mLastKey = dc.batchKey is { } k ? RuntimeHelpers.GetHashCode(k) : 0;
         dc.panel = null;
         dc.baseMaterial = null;
         dc.mainTexture = null;

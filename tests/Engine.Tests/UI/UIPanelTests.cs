@@ -578,4 +578,32 @@ public class UIPanelReserveTests
         // each page took the draw calls made for it: none was made in the fill
         Assert.Equal(made, kit.Panel.drawCalls.Count + other.drawCalls.Count + UIDrawCall.SpareCount);
     }
+
+    [Fact]
+    public void A_rebuilt_run_takes_back_its_own_draw_call_before_a_smaller_spare_another_page_gave_back()
+    {
+        using var e = new TestEngine();
+        var kit = new UIKit(360);
+        var a = UISpriteTests.MakeAtlas("a");
+        var mine = Enumerable.Range(0, 3).Select(i => UIPanelTests.Sprite(kit.Root, a, "a" + i, i)).ToList();
+        var otherGo = new GameObject("other") { layer = UIKit.UILayer };
+        otherGo.transform.SetParent(kit.Root.transform, false);
+        var other = otherGo.AddComponent<UIPanel>();
+        var theirs = Enumerable.Range(0, 2).Select(i => UIPanelTests.Sprite(otherGo, a, "o" + i, i)).ToList();
+        e.Step();
+        var own = Assert.Single(kit.Panel.drawCalls);
+        var spare = Assert.Single(other.drawCalls);
+        Assert.Equal((12, 8), (own.verts.Capacity, spare.verts.Capacity));
+        // the other page empties: its draw call, of the same batch and just the size, is a spare
+        foreach (var s in theirs) s.Hide();
+        e.Step();
+        Assert.Empty(other.drawCalls);
+
+        // a run of two rebuilt: its own draw call (the lists its run filled) comes back, not the smaller spare
+        mine[2].Hide();
+        mine[1].depth = 7;
+        e.Step();
+        Assert.Same(own, Assert.Single(kit.Panel.drawCalls));
+        Assert.Equal(8, own.verts.Count);
+    }
 }
