@@ -81,6 +81,8 @@ public sealed class SampleHeroTests
     public void A_test_kind_takes_the_sample_hero_through_its_life_and_every_pool_balances()
     {
         using var kit = new ActorKit();
+        // the manifest a missing one stands for, shipped: its first reader (whichever pool is made first) logs nothing
+        kit.Engine.Manifest($"{{\"IsReleaseVer\":{(BuildConfiguration.Current != BuildConfiguration.Build.Development ? "true" : "false")}}}");
         var cf = Content();
         AvatarKit.InstallTables(kit.Engine.DataDir, SampleRows.Tables.Where(t => t.Name == "dataconfig_animatorcontrollerconfig"));
         var assetsBefore = AvatarAssets.Current;
