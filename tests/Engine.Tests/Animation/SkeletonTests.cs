@@ -159,16 +159,23 @@ public class SkeletonTests
         }
     }
 
-    [Fact]
-    public void A_copy_of_a_posed_rig_poses_its_own_bones()
+    // a rig posed for three frames, its copy and a plain rig beside the copy, both not yet posed
+    static (GameObject original, GameObject copy, GameObject plain) CopyOfAPosedRig(TestEngine e)
     {
-        using var e = new TestEngine(frameDelta: 0.1f);
         new GameObject("camera").AddComponent<Camera>().transform.position = new Vector3(0, 1, -10);
         var original = Rig("actor", true);
         e.Step(3);
         var copy = (GameObject)Object.Instantiate(original);
         var plain = Rig("actor(Clone)", false);
         copy.transform.position = plain.transform.position = new Vector3(5, 0, 0);
+        return (original, copy, plain);
+    }
+
+    [Fact]
+    public void A_copy_of_a_posed_rig_poses_its_own_bones()
+    {
+        using var e = new TestEngine(frameDelta: 0.1f);
+        var (original, copy, plain) = CopyOfAPosedRig(e);
         var before = original.GetComponentInChildren<SkinnedMeshRenderer>()!.PoseData.matrices.ToArray();
         // the copy's animator starts afresh, as the plain rig's does
         for (int i = 0; i < 4; i++)
@@ -186,12 +193,7 @@ public class SkeletonTests
     public void A_copy_made_ahead_takes_its_bones_and_pose_before_its_first_frame_and_draws_as_one_that_did_not()
     {
         using var e = new TestEngine(frameDelta: 0.1f);
-        new GameObject("camera").AddComponent<Camera>().transform.position = new Vector3(0, 1, -10);
-        var original = Rig("actor", true);
-        e.Step(3);
-        var copy = (GameObject)Object.Instantiate(original);
-        var plain = Rig("actor(Clone)", false);
-        copy.transform.position = plain.transform.position = new Vector3(5, 0, 0);
+        var (original, copy, plain) = CopyOfAPosedRig(e);
         var r = copy.GetComponentInChildren<SkinnedMeshRenderer>()!;
         r.PrepareBones();
         var pose = r.PoseData;

@@ -526,26 +526,25 @@ namespace NS_Actor
 
         /// <summary>The change notice's list and its columns shown to the scripts ahead and kept there: the notice of
         /// the actor's first buff then finds their handles made.</summary>
-        public void PrepareNotice()
+        public void PrepareNotice() => HoldNotice(true);
+
+        void ReleaseNotice() => HoldNotice(false);
+
+        void HoldNotice(bool hold)
         {
             var info = buffInfoList;
             var notifier = LuaNotifier.Instance;
-            notifier.Hold(info);
-            notifier.Hold(info.buffIdList);
-            notifier.Hold(info.buffLevelList);
-            notifier.Hold(info.listLeftTime);
-            notifier.Hold(info.buffSuperpositionList);
+            Keep(notifier, info, hold);
+            Keep(notifier, info.buffIdList, hold);
+            Keep(notifier, info.buffLevelList, hold);
+            Keep(notifier, info.listLeftTime, hold);
+            Keep(notifier, info.buffSuperpositionList, hold);
         }
 
-        void ReleaseNotice()
+        static void Keep(LuaNotifier notifier, object o, bool hold)
         {
-            var info = buffInfoList;
-            var notifier = LuaNotifier.Instance;
-            notifier.Release(info);
-            notifier.Release(info.buffIdList);
-            notifier.Release(info.buffLevelList);
-            notifier.Release(info.listLeftTime);
-            notifier.Release(info.buffSuperpositionList);
+            if (hold) notifier.Hold(o);
+            else notifier.Release(o);
         }
 
         public BuffInfoList GetBuffInfoList()
