@@ -67,6 +67,9 @@ namespace NS_Player
                 m_roleData.Initialize(gID, configID, false);
             }
             InitActorComponents();
+            // the staged exterior refresh falls back to the occupation table's hair: its row view's statics (a
+            // boxed default and its reader) are made with the player, not at the refresh's hair stage in a fight
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(OccupModule).TypeHandle);
             return go;
         }
 

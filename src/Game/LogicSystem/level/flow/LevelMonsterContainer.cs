@@ -118,6 +118,8 @@ namespace NS_Level
         {
             if (monsters <= 0) return;
             m_listAllAliveMonsterGO.EnsureCapacity(monsters);
+            // the comparer the list's searches and removals use, made by the runtime at its first use: the second birth
+            _ = EqualityComparer<IMonster>.Default;
             // and an entry for each of their bodies
             m_deadStock.EnsureCapacity(monsters);
             while (m_deadStock.Count < monsters) m_deadStock.Push(new LevelDeadObject());

@@ -96,6 +96,9 @@ namespace NS_Level
             // the hits' damage notice hands the scripts this list: its handle in the scripts stays, so a hit does
             // not make it again after the scripts' collector took it
             LuaNotifier.Instance.Hold(heroCasterIdList);
+            // and the living monsters' list, which the scripts read every frame: a new handle of it is the class's
+            // long qualified name made again
+            LuaNotifier.Instance.Hold(m_LevelMonsterDieProcess.GetAllAliveMonster());
             LevelActorMgr.Instance.HoldForScripts();
             LevelScriptClasses.Prepare();
         }

@@ -276,13 +276,22 @@ namespace NS_Level
 
         public void OpenDoor()
         {
-            if (gameObject.activeSelf) ReleaseLogger.Log("Level", 3, "Admin", "scene block {0} opened", gameObject.name);
+            // put together in the logger's buffer: a wave's trigger opens its door in the fight's first frame
+            if (gameObject.activeSelf)
+            {
+                LogText line = $"scene block {gameObject.name} opened";
+                ReleaseLogger.Log("Level", 3, "Admin", ref line);
+            }
             gameObject.SetActive(false);
         }
 
         public void CloseDoor()
         {
-            if (!gameObject.activeSelf) ReleaseLogger.Log("Level", 3, "Admin", "scene block {0} closed", gameObject.name);
+            if (!gameObject.activeSelf)
+            {
+                LogText line = $"scene block {gameObject.name} closed";
+                ReleaseLogger.Log("Level", 3, "Admin", ref line);
+            }
             gameObject.SetActive(true);
         }
     }

@@ -108,6 +108,8 @@ public class Loading : UIComponent<Loading>
         common_process = root.Find("common/process_bar")?.GetComponent<UISlider>();
         process_circle_fg = root.Find("common/process_circle")?.GetComponent<UISlider>();
         process_circle_num = root.Find("common/process_circle/process_num")?.GetComponent<UILabel>();
+        // room for the widest figure, "100%": the last step of the progress comes as the level's fight begins
+        process_circle_num?.Reserve(4);
         if (common_process != null) common_process.value = 0f;
         if (process_circle_fg != null) process_circle_fg.value = 0f;
         commonGo?.SetActive(true);

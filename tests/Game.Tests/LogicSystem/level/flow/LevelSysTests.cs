@@ -73,6 +73,31 @@ public sealed class LevelSysTests : IDisposable
     }
 
     [Fact]
+    public void A_script_reading_the_living_monsters_every_frame_finds_the_same_list_after_its_collector_ran()
+    {
+        // a script that keeps the list only weakly between its frames, as one that reads it into a local
+        var lua = _k.Kit.Actors.Lua.State;
+        lua.DoString("""
+            seen, last = {}, setmetatable({}, { __mode = 'v' })
+            function look(alive)
+              seen[#seen + 1] = alive.Count .. (rawequal(last[1], alive) and ' same' or ' new')
+              last[1] = alive
+            end
+            """);
+        _sys.Enter(Level);
+        var look = (NLua.LuaFunction)lua["look"];
+        look.Call(_sys.GetAllAliveMonster());
+        lua.DoString("collectgarbage('collect') collectgarbage('collect')");
+        look.Call(_sys.GetAllAliveMonster());
+        // a level entered again keeps holding it
+        _sys.Enter(Level);
+        lua.DoString("collectgarbage('collect') collectgarbage('collect')");
+        look.Call(_sys.GetAllAliveMonster());
+        var seen = (NLua.LuaTable)lua["seen"];
+        Assert.Equal(new[] { "0 new", "0 same", "0 same" }, Enumerable.Range(1, 3).Select(i => seen[(long)i] as string));
+    }
+
+    [Fact]
     public void A_scripted_cast_plays_without_a_server_message_aimed_at_its_target_then_places_the_caster()
     {
         var caster = _k.Kit.Make(Wolf, 40);
