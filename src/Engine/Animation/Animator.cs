@@ -353,6 +353,13 @@ public sealed class Animator : Behaviour, IEngineCloneable
     /// <summary>Finds the object's move receivers now (an object made ahead into a pool), not at its first step.</summary>
     public void PrepareMoveReceivers() => RefreshReceivers();
 
+    /// <summary>Readies the pose of a clip given ahead of its first play (an override slot filled for a state an
+    /// actor made ahead plays first), so that the play binds nothing new.</summary>
+    public void PrepareClip(AnimationClip? clip)
+    {
+        if (clip is not null && clip) Runtime()?.PrepareClipBinding(clip);
+    }
+
     void RefreshReceivers()
     {
         var go = gameObject;

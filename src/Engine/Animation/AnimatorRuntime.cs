@@ -200,9 +200,16 @@ internal sealed class AnimatorRuntime
             foreach (var st in l.States)
             {
                 if (_clipBindings.Count >= MaxClipBindings) return;
-                if (ClipOf(st) is not { } clip || _clipBindings.ContainsKey(clip)) continue;
-                _clipBindings[clip] = new ClipBinding { Version = Unbound, Slots = new int[clip.curves.Count] };
+                if (ClipOf(st) is { } clip) PrepareClipBinding(clip);
             }
+    }
+
+    /// <summary>Makes the binding of a clip ahead of its first pose (one given to an override slot after the
+    /// controller was set, for an actor made ahead of a fight); its slots are given at that pose.</summary>
+    public void PrepareClipBinding(AnimationClip clip)
+    {
+        if (_clipBindings.Count >= MaxClipBindings || _clipBindings.ContainsKey(clip)) return;
+        _clipBindings[clip] = new ClipBinding { Version = Unbound, Slots = new int[clip.curves.Count] };
     }
 
     // the version of a binding made ahead whose slots are not given yet (no clip has it)

@@ -346,6 +346,32 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_clip_readied_for_its_slot_before_its_play_poses_as_one_bound_at_its_play()
+    {
+        using var e = new TestEngine(frameDelta: 0.1f);
+        var poses = new List<(Vector3 position, Vector3 scale)>();
+        foreach (bool ahead in new[] { false, true })
+        {
+            var baseCtl = Rig.Controller(Rig.Layer("Base Layer", Rig.Hold("Idle", 5f)));
+            baseCtl.layers[0].states.Add(new AnimatorState { name = "Run", motion = Rig.Hold("Slot", 0f) });
+            var over = new AnimatorOverrideController(baseCtl);
+            var (a, hips) = Rig.Actor(over);
+            // the runtime is made with the slot's own clip; the run's clip fills it afterwards
+            e.Step();
+            var run = new AnimationClip { name = "run", wrapMode = WrapMode.Loop };
+            run.AddCurve(new TransformCurve("Hips", TransformProperty.LocalScale, new[] { 0f, 1f }, new[] { new Vector4(2, 2, 2, 0), new Vector4(2, 2, 2, 0) }));
+            run.AddCurve(new TransformCurve("Hips", TransformProperty.LocalPosition, new[] { 0f, 1f }, new[] { new Vector4(7, 0, 0, 0), new Vector4(7, 0, 0, 0) }));
+            over["Slot"] = run;
+            if (ahead) a.PrepareClip(run);
+            a.Play("Run");
+            e.Step();
+            poses.Add((hips.localPosition, hips.localScale));
+        }
+        Assert.Equal((new Vector3(7, 0, 0), new Vector3(2, 2, 2)), poses[0]);
+        Assert.Equal(poses[0], poses[1]);
+    }
+
+    [Fact]
     public void A_state_takes_the_clip_its_overrides_give_now_after_a_clip_is_destroyed_or_a_chain_changes()
     {
         using var e = new TestEngine(frameDelta: 0.1f);

@@ -45,7 +45,8 @@ public struct StructArray<T> : ConfigInit where T : struct, ConfigInit
                 Engine.Debug.LogError("数组越界！");
                 return DummyObj;
             }
-            var element = new T();
+            // not new T(): in generic code that is the activator's call, which boxes the element until it is compiled again
+            T element = default;
             var p = GData.GetRepeatedStructElementPtr(block, i);
             // recorded against the block as held, so that a reload finds the element through the block's new handle
             ResBinData.Instance.AddParam2MapIfNeed_intptr_int(ConfigValueType.INTPTR_REPEATEELE, p, m_data, i);

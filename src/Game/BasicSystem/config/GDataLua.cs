@@ -227,8 +227,8 @@ public static class GDataLua
     static IntPtr Lookup(KLua l, bool all, out ReadOnlySpan<IntPtr> rows)
     {
         rows = default;
-        var table = LuaStrings.Read(l, 1);
-        var key = LuaStrings.Read(l, 2);
+        var table = TableName(l, 1);
+        var key = table == null ? null : KeyName(l, 2, table);
         if (table == null || key == null) return IntPtr.Zero;
         switch (l.Type(3))
         {
@@ -257,6 +257,16 @@ public static class GDataLua
         return IntPtr.Zero;
     }
 
+    static char[] s_name = new char[64];
+
+    // a loaded table's and its key column's names as the module keeps them: a script's text makes no string of its
+    // own; any other name (a table not loaded yet, a number) is read as before
+    static string? TableName(KLua l, int index)
+        => LuaStrings.ReadChars(l, index, ref s_name, out int n) && GDataModule.LoadedName(s_name.AsSpan(0, n)) is { } name ? name : LuaStrings.Read(l, index);
+
+    static string? KeyName(KLua l, int index, string table)
+        => LuaStrings.ReadChars(l, index, ref s_name, out int n) && GDataModule.ColumnName(table, s_name.AsSpan(0, n)) is { } name ? name : LuaStrings.Read(l, index);
+
     static void PushHandles(KLua l, ReadOnlySpan<IntPtr> rows)
     {
         l.CreateTable(rows.Length, 0);
@@ -275,8 +285,12 @@ public static class GDataLua
         place = 0;
         if (!l.IsInteger(1)) return false;
         handle = GData.RefreshPtr((IntPtr)l.ToInteger(1));
-        var column = LuaStrings.Read(l, 2);
-        if (column == null || !GDataModule.Record(handle, out _, out _, out var schema) || !schema.ByName.TryGetValue(column, out int c)) return false;
+        int c;
+        // a text is found by its characters: a column's name makes no string
+        bool text = LuaStrings.ReadChars(l, 2, ref s_name, out int n);
+        var column = text ? null : LuaStrings.Read(l, 2);
+        if ((!text && column == null) || !GDataModule.Record(handle, out _, out _, out var schema)) return false;
+        if (text ? !schema.ByName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(s_name.AsSpan(0, n), out c) : !schema.ByName.TryGetValue(column!, out c)) return false;
         col = schema.Columns[c];
         place = schema.Places[c];
         return true;

@@ -201,6 +201,7 @@ namespace NS_Battle
             }
             Cache(path, id, clip);
             if (hadSetHash.Add(state)) SetSlot(data.FindAgentName(state), clip);
+            _animator?.PrepareClip(clip);
         }
 
         // apart from the caller, so that a cached state allocates no closure

@@ -49,6 +49,11 @@ public sealed class GDataLuaTests : IDisposable
         { "return gdata.get(T, 'id', 99)", null },
         { "return gdata.get('dataconfig_none', 'id', 1)", null },
         { "return gdata.field(row, 'Nope')", null },
+        // names are matched as written: another case, or a number, names no table or column
+        { "return gdata.get(T, 'ID', 1)", null },
+        { "return gdata.get(string.upper(T), 'id', 1)", null },
+        { "return gdata.field(row, 'text')", null },
+        { "return gdata.field(row, 1)", null },
         { "return gdata.item(row, 'U32s', 4)", null },
         { "return gdata.item(row, 'U32s', 0)", null },
         { "return gdata.len(row, 'Text')", null },

@@ -217,6 +217,15 @@ public static class GDataModule
 
     // ---- inside ----
 
+    /// <summary>The name a loaded table is kept by, found by its characters (a script's text), else null.</summary>
+    public static string? LoadedName(ReadOnlySpan<char> tableName)
+        => s_byName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(tableName, out var name, out _) ? name : null;
+
+    /// <summary>The name a loaded table's column is kept by, found by its characters, else null.</summary>
+    public static string? ColumnName(string tableName, ReadOnlySpan<char> column)
+        => s_byName.TryGetValue(tableName, out var t) && t.Schemas.Length > 0
+           && t.Schemas[0].ByName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(column, out var name, out _) ? name : null;
+
     internal static TableImage? Find(string tableName)
     {
         if (tableName == null) return null;

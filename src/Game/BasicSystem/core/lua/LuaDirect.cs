@@ -361,7 +361,17 @@ public static unsafe class LuaDirect
             if (To<System.Collections.IList>(l, 1) is not { } list) return Fail(state, "List.get_Item was called without its object (use ':')");
             long i = LuaArgs.Integer(l, 2, "List.get_Item");
             if (i < 0 || i >= list.Count) return Fail(state, $"List.get_Item: index {i} is outside the list's {list.Count} items");
-            PushObject(l, list[(int)i]);
+            // the lists of numbers are read typed: through IList each item would be boxed; they push as the
+            // reflective binding pushes them (whole numbers as integers)
+            switch (list)
+            {
+                case List<uint> u: LuaFast.PushInteger(l, u[(int)i]); break;
+                case List<int> n: LuaFast.PushInteger(l, n[(int)i]); break;
+                case List<long> g: LuaFast.PushInteger(l, g[(int)i]); break;
+                case List<float> f: LuaFast.PushNumber(l, f[(int)i]); break;
+                case List<double> d: LuaFast.PushNumber(l, d[(int)i]); break;
+                default: PushObject(l, list[(int)i]); break;
+            }
             return Done(l, 1);
         }
         catch (Exception e)

@@ -51,6 +51,8 @@ static class LuaDirectBindings
         LuaDirect.Register(typeof(UIFightSample), "ShowSettlement", s_showSettlement);
         // a button's skill name, a table's text the script hands over when the button's skill changes in the fight
         LuaDirect.Register(typeof(UIFightSample), "SetSkill", s_setSkill);
+        // and a buff's name, handed over as the hero's buffs change
+        LuaDirect.Register(typeof(UIFightSample), "SetBuffName", s_setBuffName);
         // a button's text as it shows, which the HUD script logs as a cooldown starts: it crosses as characters
         LuaDirect.Register(typeof(UIFightSample), "ButtonText", s_buttonText);
         // a photo's name, which the play-through's script sets for each photo: it crosses as characters
@@ -185,6 +187,29 @@ static class LuaDirectBindings
                 && LuaStrings.ReadChars(l, 4, ref s_line2, out int b) && LuaStrings.ReadChars(l, 5, ref s_line3, out int c))
                 self.ShowSettlementChars(s_title.AsSpan(0, t), s_line1.AsSpan(0, a), s_line2.AsSpan(0, b), s_line3.AsSpan(0, c));
             else self.ShowSettlement(LuaArgs.Text(l, 2)!, LuaArgs.Text(l, 3)!, LuaArgs.Text(l, 4)!, LuaArgs.Text(l, 5)!);
+            return LuaDirect.Done(l, 0);
+        }
+        catch (Exception e)
+        {
+            return LuaDirect.Fail(state, e.Message);
+        }
+    }
+
+    static readonly KeraLua.LuaFunction s_setBuffName = SetBuffNameFromScripts;
+    static char[] s_buffName = new char[32];
+
+    // (index, name): the name as characters; any other value as the reflective binding converts it
+    static int SetBuffNameFromScripts(nint state)
+    {
+        const string name = "UIFightSample.SetBuffName";
+        var l = LuaDirect.Of(state);
+        try
+        {
+            if (LuaFast.GetTop(l) != 3) return LuaDirect.Fail(state, name + " takes no such number of arguments");
+            var self = LuaArgs.Self<UIFightSample>(l, name);
+            int index = unchecked((int)LuaArgs.Integer(l, 2, name));
+            if (LuaStrings.ReadChars(l, 3, ref s_buffName, out int n)) self.SetBuffNameChars(index, s_buffName.AsSpan(0, n));
+            else self.SetBuffName(index, LuaArgs.Text(l, 3)!);
             return LuaDirect.Done(l, 0);
         }
         catch (Exception e)

@@ -72,6 +72,8 @@ namespace NS_Level
                     }
                     batch.AddBatchData(flock);
                 }
+            // the first tick copies every batch: its room is taken with the level's load
+            m_tickBatches.EnsureCapacity(m_batchMap.Count);
             if (_listening) return;
             _listening = true;
             Messenger.AddListener(MSG_LEVEL_TRIGGER_DONE, _onDone);

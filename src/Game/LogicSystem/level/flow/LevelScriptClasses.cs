@@ -22,6 +22,8 @@ namespace NS_Level
             typeof(List<HurtInfor>), typeof(HurtInfor), typeof(HurtUpdater),
             // the buffs' notice and its lists
             typeof(NS_Battle.BuffInfoList), typeof(List<ulong>), typeof(List<uint>), typeof(List<float>), typeof(List<long>),
+            // the photo a moment of the fight takes
+            typeof(Engine.Texture2D),
         ];
 
         /// <summary>The classes readied, in their order.</summary>

@@ -8,15 +8,19 @@ public static partial class RenderUtilTool
     /// <summary>One shared scratch block: read a renderer's block into it, change it, write it back.</summary>
     public static MaterialPropertyBlock ComPropertyBlock => s_block ??= new MaterialPropertyBlock();
 
-    /// <summary>Makes the shared block with its room and a spare box of each kind a ground warning sets (a float, a
-    /// colour, a vector), left empty: the fight's first warning boxes none of its values.</summary>
+    /// <summary>Makes the shared block with its room and the spare boxes of the values a ground warning's block
+    /// holds (two floats, two colours, two vectors: read back whole when its fill is set), left empty: the fight's
+    /// first warning boxes none of its values.</summary>
     public static void PrepareComPropertyBlock()
     {
         var block = ComPropertyBlock;
         if (!block.isEmpty) return;
         block.SetFloat(0, 0f);
-        block.SetColor(1, default);
-        block.SetVector(2, default);
+        block.SetFloat(1, 0f);
+        block.SetColor(2, default);
+        block.SetColor(3, default);
+        block.SetVector(4, default);
+        block.SetVector(5, default);
         block.Clear();
     }
 

@@ -191,15 +191,40 @@ public class UIFightSample : MonoBehaviour
 
     // the buff line by its parts: each name given once, the seconds left as numbers; the line is written into the
     // label's own characters, so that seconds running down make no text
-    readonly List<string> _buffNames = new();
-    readonly List<int> _buffTenths = new();
+    // (a name is kept as characters, each part in its own room, so that a script's text makes no string; a longer
+    // one as its string); room for the usual few parts is made with the page
+    const int BuffParts = 4, BuffNameRoom = 48;
+    char[] _buffChars = new char[BuffParts * BuffNameRoom];
+    readonly List<int> _buffNameLengths = new(BuffParts);
+    readonly List<string?> _buffLongNames = new(BuffParts);
+    readonly List<int> _buffTenths = new(BuffParts);
+
+    ReadOnlySpan<char> BuffName(int i) => _buffLongNames[i] is { } s ? s : _buffChars.AsSpan(i * BuffNameRoom, _buffNameLengths[i]);
 
     /// <summary>The name of part <paramref name="index"/> of the buff line (from 0).</summary>
-    public void SetBuffName(int index, string name)
+    public void SetBuffName(int index, string name) => SetBuffName(index, (name ?? "").AsSpan(), name);
+
+    /// <summary><see cref="SetBuffName(int, string)"/> from characters.</summary>
+    internal void SetBuffNameChars(int index, ReadOnlySpan<char> name) => SetBuffName(index, name, null);
+
+    void SetBuffName(int index, ReadOnlySpan<char> name, string? text)
     {
-        while (_buffNames.Count <= index) _buffNames.Add("");
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        while (_buffNameLengths.Count <= index)
+        {
+            _buffNameLengths.Add(0);
+            _buffLongNames.Add(null);
+        }
         while (_buffTenths.Count <= index) _buffTenths.Add(-1);
-        _buffNames[index] = name ?? "";
+        if (name.Length > BuffNameRoom)
+        {
+            _buffLongNames[index] = text ?? new string(name);
+            return;
+        }
+        if ((index + 1) * BuffNameRoom > _buffChars.Length) Array.Resize(ref _buffChars, Math.Max(_buffChars.Length * 2, (index + 1) * BuffNameRoom));
+        name.CopyTo(_buffChars.AsSpan(index * BuffNameRoom));
+        _buffNameLengths[index] = name.Length;
+        _buffLongNames[index] = null;
     }
 
     /// <summary>The seconds left of part <paramref name="index"/> in tenths, as the line prints them (below 0 for a
@@ -214,13 +239,13 @@ public class UIFightSample : MonoBehaviour
     public void ShowBuffs(int count)
     {
         if (_buff == null) return;
-        count = Math.Clamp(count, 0, Math.Min(_buffNames.Count, _buffTenths.Count));
+        count = Math.Clamp(count, 0, Math.Min(_buffNameLengths.Count, _buffTenths.Count));
         Span<char> line = stackalloc char[256];
         int n = 0;
         bool fits = true;
         for (int i = 0; i < count && fits; i++)
         {
-            fits = Put(line, ref n, i == 0 ? "buff: " : ", ") && Put(line, ref n, _buffNames[i]);
+            fits = Put(line, ref n, i == 0 ? "buff: " : ", ") && Put(line, ref n, BuffName(i));
             int t = _buffTenths[i];
             if (!fits || t < 0) continue;
             fits = line[n..].TryWrite(System.Globalization.CultureInfo.InvariantCulture, $" {t / 10}.{t % 10} s", out int w);
@@ -234,12 +259,12 @@ public class UIFightSample : MonoBehaviour
         // a line longer than the room here: as a string
         var parts = new List<string>();
         for (int i = 0; i < count; i++)
-            parts.Add(_buffTenths[i] >= 0 ? $"{_buffNames[i]} {_buffTenths[i] / 10}.{_buffTenths[i] % 10} s" : _buffNames[i]);
+            parts.Add(_buffTenths[i] >= 0 ? $"{BuffName(i)} {_buffTenths[i] / 10}.{_buffTenths[i] % 10} s" : new string(BuffName(i)));
         SetText(_buff, "buff: " + string.Join(", ", parts));
 
-        static bool Put(Span<char> into, ref int at, string s)
+        static bool Put(Span<char> into, ref int at, ReadOnlySpan<char> s)
         {
-            if (!s.AsSpan().TryCopyTo(into[at..])) return false;
+            if (!s.TryCopyTo(into[at..])) return false;
             at += s.Length;
             return true;
         }

@@ -230,6 +230,30 @@ public sealed class LuaBindingTests : IDisposable
             Assert.Contains(error, Assert.ThrowsAny<NLua.Exceptions.LuaException>(() => c.State.DoString(script)).Message);
     }
 
+    [Fact]
+    public void A_list_of_numbers_hands_its_items_as_the_binding_hands_the_numbers_themselves()
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        var l = c.State.State;
+        foreach (var (list, item) in new (System.Collections.IList, object)[]
+        {
+            (new List<uint> { 1, 4_000_000_000u }, 4_000_000_000u),
+            (new List<int> { 1, -3 }, -3),
+            (new List<long> { 1, 1L << 40 }, 1L << 40),
+            (new List<float> { 1, 0.1f }, 0.1f),
+            (new List<double> { 1, 0.1 }, 0.1),
+            (new List<short> { 1, -7 }, (short)-7),
+        })
+        {
+            LuaDirect.PushObject(l, list);
+            l.SetGlobal("list");
+            LuaDirect.PushObject(l, item);
+            l.SetGlobal("item");
+            var r = c.State.DoString("local v = list:get_Item(1) return math.type(v), v, math.type(item), item");
+            Assert.Equal(new[] { r[2], r[3] }, new[] { r[0], r[1] });
+        }
+    }
+
     [Theory]
     // the running call read in place, and through the debug interface (where the interpreter's layout differs)
     [InlineData(true)]

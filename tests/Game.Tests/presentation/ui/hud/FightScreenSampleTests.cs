@@ -172,6 +172,35 @@ public sealed class FightScreenSampleTests : IDisposable
     }
 
     [Fact]
+    public void A_buff_part_named_from_the_scripts_shows_its_whole_name_whatever_was_there_before()
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var c = MemoryLuaClient.Start(("Main", FightMain), ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
+        var page = UIFightSample.Current!;
+        c.State.DoString("local p = UIFightSample.Current p:SetBuffName(0, 'Shield') p:SetBuffTenths(0, 15) p:SetBuffName(1, 'Haste') p:ShowBuffs(2)");
+        Assert.Equal("buff: Shield 1.5 s, Haste", page.BuffText);
+        string longName = new('龍', 60);
+        foreach (var (part, arg, count, line) in new[]
+        {
+            // a longer name than a part keeps in place, then a shorter one in the same part
+            (0, $"'{longName}'", 2, $"buff: {longName} 1.5 s, Haste"),
+            (0, "'Iron'", 2, "buff: Iron 1.5 s, Haste"),
+            (1, "'Ü'", 2, "buff: Iron 1.5 s, Ü"),
+            // a part past the room made with the page, and values that are no text
+            (5, "'Far'", 6, "buff: Iron 1.5 s, Ü, , , , Far"),
+            (1, "12", 6, "buff: Iron 1.5 s, 12, , , , Far"),
+            (1, "nil", 2, "buff: Iron 1.5 s, "),
+        })
+        {
+            c.State.DoString($"local p = UIFightSample.Current p:SetBuffName({part}, {arg}) p:ShowBuffs({count})");
+            Assert.Equal(line, page.BuffText);
+        }
+        var refused = (string)c.State.DoString("local ok, e = pcall(function() UIFightSample.Current:SetBuffName(-1, 'x') end) return tostring(e)")[0];
+        Assert.Contains("must be", refused);
+    }
+
+    [Fact]
     public void The_lost_level_opens_the_defeat_panel_whose_buttons_answer_once_each()
     {
         _e.InstallResources();
