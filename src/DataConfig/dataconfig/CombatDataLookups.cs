@@ -157,31 +157,8 @@ public sealed partial class ResBinData
     public BulletMove GetBulletMoveByID(uint ID) => GetData("dataconfig_bulletmove", "BulletID", ID, BulletMove.Ctor);
 
     /// <summary>The row of a weapon type and model: the first row of the weapon type whose <c>modeID</c> is the model.</summary>
-    /// <summary>The first row of a weapon type for a model: the rows are walked from a copy of their handles on the
-    /// stack (each stance change asks), read and recorded as the list of them would be.</summary>
     public ProfessionState GetProfessionStateByTowKey(uint weaponType, uint modeID)
-    {
-        const string table = "dataconfig_professionstate";
-        LookupProbe?.Invoke(table, ResBinData.id, typeof(ProfessionState));
-        var name = GetMultiConfigName(table);
-        var view = GData.GetDataPtrs(name, ResBinData.id, weaponType, out _);
-        // the module's view may be reused by a row's read
-        Span<IntPtr> rows = view.Length <= StackRows ? stackalloc IntPtr[view.Length] : new IntPtr[view.Length];
-        view.CopyTo(rows);
-        var found = ProfessionState.DummyObj;
-        bool has = false;
-        for (int i = 0; i < rows.Length; i++)
-        {
-            if (Recording(rows[i])) Record(rows[i], new ConfigParamRecord_uint_multi { configName = name, keyName = ResBinData.id, value = weaponType, index = i, type = ConfigValueType.UINT_MULTI });
-            var row = ProfessionState.Creator(rows[i]);
-            if (has || row.modeID != modeID) continue;
-            found = row;
-            has = true;
-        }
-        return found;
-    }
-
-    const int StackRows = 32;
+        => FirstData("dataconfig_professionstate", ResBinData.id, weaponType, ProfessionState.Creator, modeID, static (row, m) => row.modeID == m, ProfessionState.DummyObj);
 
     public ExtraEffectConf GetExtraEffectConf(uint ID) => GetData("dataconfig_extraeffectconf", "ID", ID, ExtraEffectConf.Ctor);
 

@@ -186,6 +186,34 @@ public sealed partial class ResBinData
         return list;
     }
 
+    /// <summary>The first of a key's rows that <paramref name="match"/> takes (given <paramref name="state"/>), else
+    /// <paramref name="none"/>: the rows are read in place and each recorded as <see cref="GetDatas{T}(string, string, uint, Func{IntPtr, T})"/>
+    /// records it, with no list made (a look-up asked at every stance change or outfit refresh).</summary>
+    internal T FirstData<T, TState>(string configName, string keyName, uint value, Func<IntPtr, T> creator, TState state, Func<T, TState, bool> match, T none) where T : struct
+    {
+        LookupProbe?.Invoke(configName, keyName, typeof(T));
+        var name = GetMultiConfigName(configName);
+        var handles = GData.GetDataPtrs(name, keyName, value, out int count);
+        // copied before the rows are read: a row's read may write over the module's handles
+        Span<IntPtr> rows = count <= StackRows ? stackalloc IntPtr[StackRows] : new IntPtr[count];
+        rows = rows[..count];
+        handles.CopyTo(rows);
+        var found = none;
+        bool has = false;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            if (Recording(rows[i])) Record(rows[i], new ConfigParamRecord_uint_multi { configName = name, keyName = keyName, value = value, index = i, type = ConfigValueType.UINT_MULTI });
+            if (has) continue;
+            var row = creator(rows[i]);
+            if (!match(row, state)) continue;
+            found = row;
+            has = true;
+        }
+        return found;
+    }
+
+    const int StackRows = 32;
+
     internal List<T> GetDatas<T>(string configName, string keyName, int value, Func<IntPtr, T> creator) where T : struct
     {
         LookupProbe?.Invoke(configName, keyName, typeof(T));

@@ -41,31 +41,8 @@ public sealed partial class ResBinData
     /// type is the weapon type or 0 (any weapon); the empty view when none.
     /// </summary>
     public FashionProfession GetFashionProfession(uint id, uint modelID, uint weaponType)
-    {
-        // the rows read in place, each recorded as the list of them would be: an outfit's look-up makes no list
-        const string table = "dataconfig_fashionprofession", key = "OutWardID";
-        LookupProbe?.Invoke(table, key, typeof(FashionProfession));
-        var name = GetMultiConfigName(table);
-        var handles = GData.GetDataPtrs(name, key, id, out int count);
-        // copied before the rows are read: the next module call may write over the module's handles
-        Span<IntPtr> rows = count <= 16 ? stackalloc IntPtr[16] : new IntPtr[count];
-        rows = rows[..count];
-        handles.CopyTo(rows);
-        FashionProfession found = FashionProfession.DummyObj;
-        bool have = false;
-        for (int i = 0; i < rows.Length; i++)
-        {
-            if (Recording(rows[i])) Record(rows[i], new ConfigParamRecord_uint_multi { configName = name, keyName = key, value = id, index = i, type = ConfigValueType.UINT_MULTI });
-            if (have) continue;
-            var row = FashionProfession.Creator(rows[i]);
-            if ((row.RoleType == weaponType || row.RoleType == 0) && row.Gender == modelID)
-            {
-                found = row;
-                have = true;
-            }
-        }
-        return found;
-    }
+        => FirstData("dataconfig_fashionprofession", "OutWardID", id, FashionProfession.Creator, (weaponType, modelID),
+            static (row, s) => (row.RoleType == s.weaponType || row.RoleType == 0) && row.Gender == s.modelID, FashionProfession.DummyObj);
 
     public OutWardDye GetOutwardDyeConfigByID(uint id) => GetData("dataconfig_outwarddye", "DyeID", id, OutWardDye.Ctor);
 
