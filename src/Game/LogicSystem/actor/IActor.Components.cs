@@ -64,8 +64,6 @@ namespace NS_Actor
                 return existing;
             }
             m_components.Add(component);
-            // the kind's own update is looked up as it joins, so that no walk in a fight reflects on it
-            OwnUpdate(component.GetType());
             component.Initialize(this);
             return component;
         }

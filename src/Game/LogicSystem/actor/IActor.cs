@@ -432,11 +432,11 @@ namespace NS_Actor
             if (VersionOf(m_components) != _walkVersion) Rewalk();
         }
 
-        // a kind whose Update is the base's empty one is skipped; every IsNeedUpdate only reads, so skipping it changes nothing
-        /// <summary>Looks up now whether components of the kind have an update of their own (a stocked kind's, ahead of
-        /// the first to join an actor in the fight).</summary>
+        /// <summary>Looks up whether components of the kind have an update of their own, as each is made (a stock
+        /// filled, an actor's load), so that no walk in a fight reflects on it.</summary>
         internal static void PrepareOwnUpdate(Type t) => OwnUpdate(t);
 
+        // a kind whose Update is the base's empty one is skipped; every IsNeedUpdate only reads, so skipping it changes nothing
         static bool OwnUpdate(Type t)
         {
             if (s_ownUpdate.TryGetValue(t, out var own)) return own;

@@ -81,7 +81,12 @@ namespace NS_Actor
         // the component's place among its actor's updating components, set by the actor's walk
         internal int m_walkSlot = -1;
 
-        protected BaseComponent(ComponentType type) => m_type = type;
+        protected BaseComponent(ComponentType type)
+        {
+            m_type = type;
+            // whether the kind updates, looked up as it is made rather than at its first walk in a fight
+            IActor.PrepareOwnUpdate(GetType());
+        }
 
         /// <summary>
         /// Update has nothing to do until <see cref="Wake"/>: the actor's walk passes the component by without reading
@@ -166,8 +171,6 @@ namespace NS_Actor
                 dictPool[type] = pool;
             }
             if (pool.Length() < pool.Threshold) pool.RecoverObject(new T());
-            // and whether the kind updates, which its first joining an actor would look up
-            IActor.PrepareOwnUpdate(typeof(T));
         }
 
         /// <summary>How many components the pool of <paramref name="type"/> holds (0 without a pool).</summary>
