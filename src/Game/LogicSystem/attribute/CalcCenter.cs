@@ -367,6 +367,8 @@ public sealed class CalcCenter
         CalcComponetBuilder.Instance.MakeAhead();
         if (s_idLists.Count == 0) s_idLists.Push(new List<ulong>(targets + 1));
         if (s_struckLists.Count == 0) s_struckLists.Push(new List<(IActor target, int type, bool hurt)>(targets));
+        // the strike's box, lent to each strike in turn
+        if (s_strikeBoxes.Count == 0) s_strikeBoxes.Push(new SkillStrikeStruct());
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CalcCtrl).TypeHandle);
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(AttrCalcCtrl).TypeHandle);
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SkillPerfConfig).TypeHandle);

@@ -446,7 +446,7 @@ package.loaded.luanet = nil";
         {
             var l = KeraLua.Lua.FromIntPtr(state);
             var translator = LuaDirect.TranslatorOf(l);
-            l.PushString(Rule(translator == null ? null : LuaDirect.ObjectOf(translator, l, 1)));
+            LuaStrings.Push(l, Rule(translator == null ? null : LuaDirect.ObjectOf(translator, l, 1)));
             return 1;
         }
         catch (Exception e)

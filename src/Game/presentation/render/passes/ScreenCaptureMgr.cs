@@ -73,8 +73,18 @@ public class ScreenCaptureMgr : MonoBehaviour
     // a photo makes no frame-sized texture of its own; while it is shown or written a capture makes a new one
     Texture2D? _picture;
 
+    // the picture a manager let go when it went (a scene's change): the next scene's first photo refills it
+    static Texture2D? s_leftPicture;
+
     Texture2D? FreePicture()
-        => _picture != null && !ReferenceEquals(_picture, texture) && !PhotoWriter.Holds(_picture) ? _picture : null;
+    {
+        if (_picture == null && s_leftPicture != null)
+        {
+            _picture = s_leftPicture;
+            s_leftPicture = null;
+        }
+        return _picture != null && !ReferenceEquals(_picture, texture) && !PhotoWriter.Holds(_picture) ? _picture : null;
+    }
 
     // a capture asked for, with its callback; given back once it has run (one the frame drops is left to go)
     sealed class Shot
@@ -228,8 +238,13 @@ public class ScreenCaptureMgr : MonoBehaviour
     void OnDestroy()
     {
         PhotoWriter.WaitAll();
-        // the picture let go goes with the manager; a photo still kept stays, as any capture does
-        if (_picture != null && !ReferenceEquals(_picture, texture)) Destroy(_picture);
+        // the picture let go is left to the next manager (one only: an older one goes); a photo still kept stays,
+        // as any capture does
+        if (_picture != null && !ReferenceEquals(_picture, texture))
+        {
+            if (s_leftPicture != null && !ReferenceEquals(s_leftPicture, _picture)) Destroy(s_leftPicture);
+            s_leftPicture = _picture;
+        }
         _picture = null;
         if (ReferenceEquals(sInstance, this)) sInstance = null;
     }

@@ -258,6 +258,53 @@ public sealed class ScreenCaptureTests : IDisposable
     }
 
     [Fact]
+    public void The_next_scenes_first_photo_refills_the_picture_that_the_last_scenes_manager_let_go()
+    {
+        // the sample pages' photo, asked through the manager of the scene running then
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        c.State.DoString("""
+            pictures = {}
+            function photo(keep)
+              local mgr = ScreenCaptureMgr.Instance
+              mgr:startScreenShotNew(function()
+                pictures[#pictures + 1] = mgr:GetPhoto()
+                if not keep then mgr:ClearTexture() end
+              end)
+            end
+            """);
+        Texture2D Picture(int i) => (Texture2D)((NLua.LuaTable)c.State["pictures"])[(long)i];
+        var cam = Engine.Camera.main!;
+        void Photo(Color colour, bool keep = false)
+        {
+            cam.backgroundColor = colour;
+            c.State.DoString(keep ? "photo(true)" : "photo(false)");
+            _kit.E.Step();
+        }
+        void SceneGoes()
+        {
+            Engine.Object.DestroyImmediate(ScreenCaptureMgr.Instance.gameObject);
+            _kit.E.Step();
+        }
+
+        Photo(new Color(0f, 1f, 0f, 1f));
+        var first = ScreenCaptureMgr.Instance;
+        SceneGoes();
+        Assert.True(Picture(1));
+        Photo(new Color(1f, 0f, 0f, 1f));
+        Assert.NotSame(first, ScreenCaptureMgr.Instance);
+        // the new manager's photo is the picture let go, refilled with its own frame
+        Assert.Same(Picture(1), Picture(2));
+        Assert.Equal(new Color32(255, 0, 0, 255), Picture(2).GetPixels32()[0]);
+        // a photo kept when its manager goes stays the holder's: the next manager takes a picture of its own
+        Photo(new Color(0f, 0f, 1f, 1f), keep: true);
+        SceneGoes();
+        Photo(new Color(1f, 1f, 1f, 1f));
+        Assert.NotSame(Picture(3), Picture(4));
+        Assert.Equal(new Color32(0, 0, 255, 255), Picture(3).GetPixels32()[0]);
+        Assert.Equal(new Color32(255, 255, 255, 255), Picture(4).GetPixels32()[0]);
+    }
+
+    [Fact]
     public void A_named_photo_is_written_at_its_own_path_and_the_script_reads_back_the_name_it_set()
     {
         var c = MemoryLuaClient.Start(("Main", "function Main() end"));
