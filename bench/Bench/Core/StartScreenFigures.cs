@@ -174,6 +174,8 @@ public static class StartScreenFigures
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
         const int warm = 120;
+        // every thread's bytes over the fight besides the main thread's frames: the photo writer, the audio, the pools
+        long allThreads = GC.GetTotalAllocatedBytes(precise: true), mainThread = GC.GetAllocatedBytesForCurrentThread();
         while (!FightOver() && frames.Count < 30000)
         {
             // the stacks' stretch is the one the figure counts: after the warm frames
@@ -203,6 +205,8 @@ public static class StartScreenFigures
             }
             sites?.Outside(stepped);
         }
+        allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads;
+        mainThread = GC.GetAllocatedBytesForCurrentThread() - mainThread;
         if (stacks && stackFrames is null) Console.WriteLine($"the fight's frames, {Bench.diagnostics.AllocationStacks.End()}");
         double ms = watch.Elapsed.TotalMilliseconds / Math.Max(1, frames.Count);
         var after = frames.Skip(warm).ToList();
@@ -211,6 +215,7 @@ public static class StartScreenFigures
             $"{frames.Take(warm).Sum()} B in its first {warm} frames, then {mean:0.##} B a frame over {after.Count} frames, {after.Count(b => b > 0)} of which allocate");
         var firsts = frames.Take(warm).Select((b, i) => (b, i)).Where(f => f.b > 0).Select(f => $"{f.i}: {f.b}");
         Console.WriteLine($"  the first {warm} frames that allocate (frame: bytes): {string.Join(", ", firsts)}");
+        Console.WriteLine($"  every thread over the fight: {allThreads} B, the main thread's {mainThread} B");
         if (after.Count > 0)
         {
             // the steady frame apart from the first uses (a skill's first cast, the first damage numbers, a wave's birth)
