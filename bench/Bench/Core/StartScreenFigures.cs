@@ -28,9 +28,12 @@ public static class StartScreenFigures
         try
         {
             Engine.Debug.echoToConsole = false;
+            // FIGHT_WINDOW=1: in a raylib window (a display is needed), as the shipped program draws
+            bool window = Environment.GetEnvironmentVariable("FIGHT_WINDOW") == "1";
             using var host = new EngineHost(new EngineOptions
             {
-                Headless = true,
+                Headless = !window,
+                Backend = window ? new Engine.RaylibBackend() : null,
                 Clock = new TestClock(1f / 60f),
                 Title = "Client",
                 ProductName = "Client",
@@ -42,7 +45,7 @@ public static class StartScreenFigures
             string[] args = page switch
             {
                 null => ["--headless"],
-                "autoplay" => ["--headless", "--autoplay"],
+                "autoplay" => window ? ["--autoplay"] : ["--headless", "--autoplay"],
                 _ => ["--headless", "--sample", page],
             };
             var options = Client.ClientOptions.Parse(args, out var bad);

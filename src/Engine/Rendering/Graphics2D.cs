@@ -210,6 +210,10 @@ public sealed class DrawList2D
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
 
+    /// <summary>The commands in place, for a backend's walk: the list's enumerator through its interface would be
+    /// a new object at every walk.</summary>
+    internal ReadOnlySpan<DrawCommand> Span => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands);
+
     /// <summary>The commands the list holds before it grows.</summary>
     internal int Capacity => _commands.Capacity;
 

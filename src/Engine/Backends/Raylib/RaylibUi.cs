@@ -34,7 +34,7 @@ public sealed unsafe partial class RaylibBackend
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.EnableColorBlend();
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
-        foreach (var cmd in list.Commands)
+        foreach (ref readonly var cmd in list.Span)
             if (cmd.Kind == DrawCommandKind.Text) _text.Draw(cmd, world);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
@@ -63,7 +63,7 @@ public sealed unsafe partial class RaylibBackend
         RL.Rlgl.SetCullFace(1);
         _clips.Clear();
         _clipSoftness.Clear();
-        foreach (var cmd in list.Commands)
+        foreach (ref readonly var cmd in list.Span)
         {
             switch (cmd.Kind)
             {
