@@ -193,8 +193,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     // when the bones' slots (declared with the lead's fields below) were taken
     int _slotsStamp = -1;
 
-    /// <summary>Takes the bones into their skeleton and makes room for the pose now, as the first pose would: for
-    /// a model made ahead of its first frame on screen.</summary>
+    /// <summary>Takes the bones into their skeleton and makes room for the pose and the device's copy of the mesh
+    /// now, as the first pose and draw would: for a model made ahead of its first frame on screen.</summary>
     public void PrepareBones()
     {
         if (!IsSkinned) return;
@@ -204,6 +204,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         // a part that reads its lead's matrices needs none of its own
         int n = _mesh!.BindposesSpan.Length;
         if (Lead() is null && _ownMatrices.Length != n) _ownMatrices = new Matrix4x4[n];
+        // and the device's copy of the mesh it draws
+        World.Current.Backend.PrepareSkin(_mesh, _pose);
     }
 
     void BoneSlots()

@@ -132,6 +132,10 @@ public interface IRenderBackend : IDisposable
     /// <summary>Compiles and links a program variant and draws one triangle off-screen with it.</summary>
     void WarmUp(Shader shader, IReadOnlyCollection<string> keywords) { }
 
+    /// <summary>Makes a skinned renderer's device copy of its mesh now, as its first draw would: for a model made
+    /// ahead of its first frame on screen. The pose is sent at that first draw.</summary>
+    void PrepareSkin(Mesh mesh, SkinPose pose) { }
+
     /// <summary>A pipeline step that draws nothing by itself (a pass beginning, a blit), for the frame record.</summary>
     void Record(Camera? camera, string kind, string name, int draws) { }
 

@@ -11,8 +11,12 @@ public class RaylibSkinningTests
     static bool IsRed(Color32 c) => c.r > 200 && c.g < 60 && c.b < 60;
     static bool IsBlue(Color32 c) => c.b > 200 && c.r < 60 && c.g < 60;
 
-    [Fact]
-    public void A_skinned_animated_model_changes_pose_on_screen()
+    // made ahead: the model's device copy exists before its first frame, and it draws its first pose as one made
+    // at its first draw does
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_skinned_animated_model_changes_pose_on_screen(bool madeAhead)
     {
         var why = VirtualDisplay.Ensure();
         Assert.True(why == null, why);
@@ -26,6 +30,12 @@ public class RaylibSkinningTests
         var (actor, _) = Column.Build("actor");
         var a = actor.AddComponent<Animator>();
         a.runtimeAnimatorController = Rig.Controller(Rig.Layer("Base Layer", Column.Bend()));
+        if (madeAhead)
+            foreach (var skin in actor.GetComponentsInChildren<SkinnedMeshRenderer>())
+            {
+                skin.PrepareBones();
+                Assert.IsType<RaylibSkinnedMesh>(skin.PoseData.BackendData);
+            }
 
         Texture2D? early = null, late = null;
         ScreenCapture.CaptureScreenshotAsTexture(t => early = t);

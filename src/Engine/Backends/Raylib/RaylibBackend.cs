@@ -934,6 +934,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         else UnbindTarget();
     }
 
+    public void PrepareSkin(Mesh mesh, SkinPose pose)
+    {
+        if (Opened) RaylibSkinnedMesh.Built(mesh, pose);
+    }
+
     public void WarmUp(Shader shader, IReadOnlyCollection<string> keywords)
     {
         if (!Opened || shader is null) return;

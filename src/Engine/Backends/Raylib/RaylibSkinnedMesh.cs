@@ -17,13 +17,20 @@ internal sealed unsafe class RaylibSkinnedMesh : IDisposable
 
     public static RaylibSkinnedMesh? For(Mesh mesh, SkinPose pose)
     {
+        var g = Built(mesh, pose);
+        if (g._poseVersion != pose.Version) g.Upload(mesh, pose);
+        return g;
+    }
+
+    /// <summary>The device copy of the mesh for this pose, made now; its vertices are sent at the first draw.</summary>
+    public static RaylibSkinnedMesh Built(Mesh mesh, SkinPose pose)
+    {
         if (pose.BackendData is not RaylibSkinnedMesh g)
         {
             (pose.BackendData as IDisposable)?.Dispose();
             pose.BackendData = g = new RaylibSkinnedMesh();
         }
         if (!ReferenceEquals(g._source, mesh) || g._meshVersion != mesh.version) g.Build(mesh);
-        if (g._poseVersion != pose.Version) g.Upload(mesh, pose);
         return g;
     }
 

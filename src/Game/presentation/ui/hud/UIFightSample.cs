@@ -248,8 +248,7 @@ public class UIFightSample : MonoBehaviour
             fits = Put(line, ref n, i == 0 ? "buff: " : ", ") && Put(line, ref n, BuffName(i));
             int t = _buffTenths[i];
             if (!fits || t < 0) continue;
-            fits = line[n..].TryWrite(System.Globalization.CultureInfo.InvariantCulture, $" {t / 10}.{t % 10} s", out int w);
-            n += w;
+            fits = PutSeconds(line, ref n, t);
         }
         if (fits)
         {
@@ -266,6 +265,21 @@ public class UIFightSample : MonoBehaviour
         {
             if (!s.TryCopyTo(into[at..])) return false;
             at += s.Length;
+            return true;
+        }
+
+        // " 4.9 s" from tenths, each number written on its own: a formatted text's parts go through a generic
+        // writer that boxes them until the method is compiled in full
+        static bool PutSeconds(Span<char> into, ref int at, int tenths)
+        {
+            var culture = System.Globalization.CultureInfo.InvariantCulture;
+            int n = at;
+            if (!Put(into, ref n, " ") || !(tenths / 10).TryFormat(into[n..], out int whole, default, culture)) return false;
+            n += whole;
+            if (!Put(into, ref n, ".") || !(tenths % 10).TryFormat(into[n..], out int tenth, default, culture)) return false;
+            n += tenth;
+            if (!Put(into, ref n, " s")) return false;
+            at = n;
             return true;
         }
     }
@@ -319,8 +333,14 @@ public class UIFightSample : MonoBehaviour
     {
         if (Of(index) is not { } b || b.charges == null) return;
         Span<char> text = stackalloc char[24];
+        // each number written on its own: a formatted text's parts go through a generic writer that boxes them until
+        // the method is compiled in full
         int n = 0;
-        if (max > 1 && !text.TryWrite($"{now}/{max}", out n)) n = 0;
+        if (max > 1 && now.TryFormat(text, out int a) && a < text.Length && max.TryFormat(text[(a + 1)..], out int m))
+        {
+            text[a] = '/';
+            n = a + 1 + m;
+        }
         b.charges.SetText(text[..n]);
     }
 
