@@ -335,6 +335,11 @@ public sealed class Material : Object, ICloneableAsset
     internal HashSet<string> Keywords => _keywords;
     internal Dictionary<int, object> Properties => _props;
     internal object? BackendData;
+    // what the backend's program variant was found for (the shader, program name and keyword versions): kept in the
+    // material itself, so that a material first drawn in a fight makes no record of its own
+    internal Shader? BackendShader;
+    internal string? BackendProgramName;
+    internal int BackendKeywords = -1, BackendGlobalKeywords = -1;
 
     /// <summary>Texture scale and offset of a texture property as (scale x, scale y, offset x, offset y).</summary>
     internal Vector4 TextureST(int id)

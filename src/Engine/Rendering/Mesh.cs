@@ -307,6 +307,10 @@ public sealed class Mesh : Object, ICloneableAsset
 
     public void MarkDynamic() { }
 
+    /// <summary>Sends the mesh to the device now, as its first draw would (the window's backend; nothing headless):
+    /// for a mesh made ahead of the moment it is first shown. Its data stays readable.</summary>
+    public void UploadNow() => World.Current.Backend.PrepareMesh(this);
+
     /// <summary>Becomes a snapshot of <paramref name="src"/> with the given positions and normals: the source's
     /// texture coordinates, colours and sub-meshes, written into this mesh's own arrays when their sizes match (a
     /// snapshot taken again each frame allocates nothing).</summary>

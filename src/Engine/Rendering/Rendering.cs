@@ -136,6 +136,9 @@ public interface IRenderBackend : IDisposable
     /// ahead of its first frame on screen. The pose is sent at that first draw.</summary>
     void PrepareSkin(Mesh mesh, SkinPose pose) { }
 
+    /// <summary>Makes a mesh's device copy now, as its first draw would.</summary>
+    void PrepareMesh(Mesh mesh) { }
+
     /// <summary>A pipeline step that draws nothing by itself (a pass beginning, a blit), for the frame record.</summary>
     void Record(Camera? camera, string kind, string name, int draws) { }
 

@@ -49,6 +49,34 @@ public class RaylibBackendTests
         Close(new Color32(0, 0, 255, 255), At(shot, 160 - 95, 120));
     }
 
+    [Fact]
+    public void A_mesh_sent_to_the_device_ahead_draws_as_one_sent_at_its_first_draw()
+    {
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        using var e = new TestEngine(width: 320, height: 240, backend: new RaylibBackend());
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
+        cam.transform.position = new Vector3(0, 0, -5);
+        var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        var filter = cube.GetComponent<MeshFilter>()!;
+        var mesh = new Mesh { name = "ahead" };
+        mesh.SetVertices(filter.sharedMesh!.vertices);
+        mesh.SetTriangles(filter.sharedMesh.triangles, 0);
+        filter.sharedMesh = mesh;
+        cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = Color.red };
+        mesh.UploadNow();
+        var made = Assert.IsType<RaylibMesh>(mesh.BackendData);
+        e.Step(2);
+        // the copy made ahead is the one drawn
+        Assert.Same(made, mesh.BackendData);
+        var shot = WindowShot.Take(e);
+        Close(new Color32(255, 0, 0, 255), At(shot!, 160, 120));
+        Close(new Color32(0, 0, 255, 255), At(shot!, 160, 230));
+        Assert.Empty(e.Log.Errors);
+    }
+
     static TestEngine LitPair(out GameObject left, out GameObject right)
     {
         var why = VirtualDisplay.Ensure();

@@ -939,6 +939,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (Opened) RaylibSkinnedMesh.Built(mesh, pose);
     }
 
+    public void PrepareMesh(Mesh mesh)
+    {
+        if (Opened && mesh) RaylibMesh.For(mesh);
+    }
+
     public void WarmUp(Shader shader, IReadOnlyCollection<string> keywords)
     {
         if (!Opened || shader is null) return;

@@ -10,7 +10,9 @@ internal sealed unsafe class RaylibProgram
     public string Key = "";
     public bool Lit;
     public int MainTexLoc = -1, ColorLoc = -1;
-    readonly Dictionary<int, int> _locs = new();
+    // room for the uniforms a program is asked for over its draws (material and frame values): found as they come,
+    // without the table growing in the frame that first asks for one more
+    readonly Dictionary<int, int> _locs = new(64);
     public int LightStamp = -1;
     public bool AdditiveFog;
 
@@ -37,26 +39,22 @@ internal sealed unsafe class RaylibPrograms : IDisposable
     readonly HashSet<string> _logged = new(StringComparer.Ordinal);
     readonly List<string> _keywordScratch = new();
 
-    sealed class MaterialCache
-    {
-        public Shader? Shader;
-        public string? ProgramName;
-        public int Keywords = -1, GlobalKeywords = -1;
-        public RaylibProgram? Program;
-    }
-
     /// <summary>The variant a material draws with now (cached on the material until its keywords change).</summary>
     public RaylibProgram For(Material m, string? programOverride = null)
     {
         var program = programOverride ?? ShaderPrograms.ProgramOf(m.shader);
-        if (m.BackendData is MaterialCache c && ReferenceEquals(c.Shader, m.shader) && ReferenceEquals(c.ProgramName, program) && c.Keywords == m.keywordVersion && c.GlobalKeywords == Shader.GlobalKeywordVersion && c.Program is not null)
-            return c.Program;
+        if (m.BackendData is RaylibProgram c && ReferenceEquals(m.BackendShader, m.shader) && ReferenceEquals(m.BackendProgramName, program) && m.BackendKeywords == m.keywordVersion && m.BackendGlobalKeywords == Shader.GlobalKeywordVersion)
+            return c;
         _keywordScratch.Clear();
         _keywordScratch.AddRange(m.Keywords);
         foreach (var k in Shader.GlobalKeywords)
             if (!m.Keywords.Contains(k)) _keywordScratch.Add(k);
         var v = Get(program, _keywordScratch, m.shader.drawMode);
-        m.BackendData = new MaterialCache { Shader = m.shader, ProgramName = program, Keywords = m.keywordVersion, GlobalKeywords = Shader.GlobalKeywordVersion, Program = v };
+        m.BackendData = v;
+        m.BackendShader = m.shader;
+        m.BackendProgramName = program;
+        m.BackendKeywords = m.keywordVersion;
+        m.BackendGlobalKeywords = Shader.GlobalKeywordVersion;
         return v;
     }
 

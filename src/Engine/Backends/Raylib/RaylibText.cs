@@ -27,7 +27,9 @@ internal sealed unsafe class RaylibText : IDisposable
     sealed class Atlas
     {
         public int Size;
-        public readonly Dictionary<int, Glyph?> Glyphs = new();
+        // room for a screen's characters at a size (a panel's lines, the hit numbers), so that a text shown first in a
+        // fight rasterises its new glyphs without the table growing
+        public readonly Dictionary<int, Glyph?> Glyphs = new(128);
     }
 
     sealed class FontData

@@ -415,6 +415,8 @@ public class MeshText : MonoBehaviour
             g.Mesh.SetColors(g.Cols);
             g.Mesh.SetTriangles(g.Tris, 0);
             g.Mesh.SetUVs(0, g.Uvs);
+            // and its device copy, with the room of the text's length
+            g.Mesh.UploadNow();
         }
     }
 
