@@ -139,6 +139,10 @@ public interface IRenderBackend : IDisposable
     /// <summary>Makes a mesh's device copy now, as its first draw would.</summary>
     void PrepareMesh(Mesh mesh) { }
 
+    /// <summary>Makes a UI geometry's device copy now with room for <paramref name="vertices"/> and
+    /// <paramref name="indices"/>, as a first draw of that many would.</summary>
+    void PrepareTriangles(Triangles2D geometry, int vertices, int indices) { }
+
     /// <summary>A pipeline step that draws nothing by itself (a pass beginning, a blit), for the frame record.</summary>
     void Record(Camera? camera, string kind, string name, int draws) { }
 

@@ -209,6 +209,8 @@ public sealed class UIDrawCall : Object
         cols.EnsureCapacity(vertices);
         uvs2.EnsureCapacity(vertices);
         Screen2D.EnsureCapacity(vertices);
+        // and the device's copy of it, with the room of the run's quads
+        if (World.HasCurrent) World.Current.Backend.PrepareTriangles(Screen2D, vertices, vertices / 4 * 6);
         int quads = vertices / 4;
         EnsureTris(quads);
         mMesh ??= new Mesh { name = "UIDrawCall" };

@@ -77,6 +77,31 @@ public class RaylibBackendTests
         Assert.Empty(e.Log.Errors);
     }
 
+    [Fact]
+    public void A_program_variant_is_found_again_by_its_keywords_in_any_order_and_a_material_back_on_them_gets_it()
+    {
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        using var e = new TestEngine(width: 64, height: 64, backend: new RaylibBackend());
+        using var programs = new RaylibPrograms();
+        var plain = programs.Get(ShaderPrograms.Lit, new List<string>(), ShaderDrawMode.Lit);
+        var both = programs.Get(ShaderPrograms.Lit, new List<string> { "_B", "_A" }, ShaderDrawMode.Lit);
+        Assert.Equal(ShaderPrograms.Lit, plain.Key);
+        Assert.Equal(ShaderPrograms.Lit + "|_A _B", both.Key);
+        Assert.Same(both, programs.Get(ShaderPrograms.Lit, new List<string> { "_A", "_B" }, ShaderDrawMode.Lit));
+        Assert.Same(plain, programs.Get(ShaderPrograms.Lit, new List<string>(), ShaderDrawMode.Lit));
+        // a material that a death's dissolve switches to a keyword and back
+        var m = new Material(Shader.Find("Standard"));
+        var first = programs.For(m);
+        m.EnableKeyword("_A");
+        m.EnableKeyword("_B");
+        Assert.Same(both, programs.For(m));
+        m.DisableKeyword("_A");
+        m.DisableKeyword("_B");
+        Assert.Same(first, programs.For(m));
+        Assert.Empty(e.Log.Errors);
+    }
+
     static TestEngine LitPair(out GameObject left, out GameObject right)
     {
         var why = VirtualDisplay.Ensure();

@@ -36,6 +36,9 @@ internal sealed unsafe class RaylibProgram
 internal sealed unsafe class RaylibPrograms : IDisposable
 {
     readonly Dictionary<string, RaylibProgram> _variants = new(StringComparer.Ordinal);
+    readonly Dictionary<string, RaylibProgram>.AlternateLookup<ReadOnlySpan<char>> _variantsByChars;
+
+    public RaylibPrograms() => _variantsByChars = _variants.GetAlternateLookup<ReadOnlySpan<char>>();
     readonly HashSet<string> _logged = new(StringComparer.Ordinal);
     readonly List<string> _keywordScratch = new();
 
@@ -61,8 +64,21 @@ internal sealed unsafe class RaylibPrograms : IDisposable
     public RaylibProgram Get(string program, List<string> keywords, ShaderDrawMode mode)
     {
         keywords.Sort(StringComparer.Ordinal);
-        var key = keywords.Count == 0 ? program : program + "|" + string.Join(" ", keywords);
-        if (_variants.TryGetValue(key, out var v)) return v;
+        // the key ("program|KEY_A KEY_B") written in place: a variant already built (a material whose keywords a
+        // death's dissolve changed) is found without a string of its own
+        int length = program.Length;
+        foreach (var k in keywords) length += 1 + k.Length;
+        Span<char> chars = length <= 256 ? stackalloc char[256] : new char[length];
+        program.CopyTo(chars);
+        int at = program.Length;
+        for (int i = 0; i < keywords.Count; i++)
+        {
+            chars[at++] = i == 0 ? '|' : ' ';
+            keywords[i].CopyTo(chars[at..]);
+            at += keywords[i].Length;
+        }
+        if (_variantsByChars.TryGetValue(chars[..length], out var v)) return v;
+        var key = keywords.Count == 0 ? program : new string(chars[..length]);
         v = Build(program, keywords, mode, key);
         _variants[key] = v;
         return v;

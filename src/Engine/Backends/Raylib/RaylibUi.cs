@@ -248,6 +248,18 @@ internal sealed unsafe class RaylibUiMesh : IDisposable
         return m;
     }
 
+    /// <summary>The geometry's device copy with room for this many, made now (kept when it has the room).</summary>
+    public static void Prepare(Triangles2D g, int vertices, int indices)
+    {
+        vertices = Math.Min(vertices, MaxVertices);
+        if (vertices == 0 || indices == 0) return;
+        var m = g.BackendData as RaylibUiMesh;
+        if (m is not null && m.Generation != RaylibBackend.Generation) m = null;
+        if (m is not null && m.Capacity >= vertices && m.IndexCapacity >= indices) return;
+        m?.Dispose();
+        g.BackendData = new RaylibUiMesh(vertices, indices);
+    }
+
     RaylibUiMesh(int vertices, int indices)
     {
         vertices = Math.Min(vertices, MaxVertices);
