@@ -168,6 +168,8 @@ public sealed class PlayingDownloadMgrTests : IDisposable
         Assert.Equal(1, m.GetAlreadyUnZipCount());
         m.StartWork();
         _p.Until(() => m.IsUnzipFinish, "all unpacked");
+        // an unpacked archive is deleted on a thread of its own after its success is told
+        _p.Until(() => Enumerable.Range(1, 3).All(n => !File.Exists(BundleConfig.PersistentDataPath + $"/sub_{n}.lz4")), "the archives deleted");
 
         Assert.Contains(_p.Server.Requests, r => r.Path == "/res/sub_2.lz4" && r.Range == "bytes=3000-");
         for (int n = 1; n <= 3; n++)
