@@ -874,6 +874,8 @@ public sealed class ParticleSystemRenderer : Renderer
         var mesh = _own.For(this, "particles");
         mesh.BeginDynamic(n * 4, n * 6, colors: true);
         mesh.CommitDynamic(0, 0);
+        // and its device copy, which its first particles on screen then fill
+        mesh.UploadNow();
     }
 
     internal override void OnEngineDestroy()

@@ -7,8 +7,12 @@ public class EffectsDrawTests
 {
     static Color32 At(Texture2D shot, int x, int yFromTop) => shot.GetPixel(x, shot.height - 1 - yFromTop);
 
-    [Fact]
-    public void Billboards_lines_and_blob_shadows_show_in_the_window()
+    // copied: the particle system drawn is a copy (a pool's effect), whose device mesh is made as it is copied and
+    // filled by its first particles on screen
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Billboards_lines_and_blob_shadows_show_in_the_window(bool copied)
     {
         var why = VirtualDisplay.Ensure();
         Assert.True(why == null, why);
@@ -28,6 +32,12 @@ public class EffectsDrawTests
         ps.emission.rateOverTime = 0f;
         ps.emission.SetBursts(new[] { new Burst(0f, 1) });
         ps.GetComponent<ParticleSystemRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Transparent")) { color = Color.red };
+        if (copied)
+        {
+            var copy = Object.Instantiate(ps.gameObject);
+            Object.DestroyImmediate(ps.gameObject);
+            ps = copy.GetComponent<ParticleSystem>()!;
+        }
 
         // a green vertical line on the right
         var line = new GameObject("line").AddComponent<LineRenderer>();
