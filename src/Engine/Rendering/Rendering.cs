@@ -139,6 +139,9 @@ public interface IRenderBackend : IDisposable
     /// <summary>Makes a mesh's device copy now, as its first draw would.</summary>
     void PrepareMesh(Mesh mesh) { }
 
+    /// <summary>Makes a texture's device copy now, as its first draw would.</summary>
+    void PrepareTexture(Texture2D texture) { }
+
     /// <summary>Makes a UI geometry's device copy now with room for <paramref name="vertices"/> and
     /// <paramref name="indices"/>, as a first draw of that many would.</summary>
     void PrepareTriangles(Triangles2D geometry, int vertices, int indices) { }

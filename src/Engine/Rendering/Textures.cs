@@ -369,6 +369,10 @@ public sealed class Texture2D : Texture, ICloneableAsset
         if (makeNoLongerReadable) isReadable = false;
     }
 
+    /// <summary>Sends the pixels to the device now, as the texture's first draw would (the window's backend; nothing
+    /// headless): for a texture made ahead of the moment it is first shown.</summary>
+    public void UploadNow() => World.Current.Backend.PrepareTexture(this);
+
     /// <summary>Copies pixels of <see cref="RenderTexture.active"/>, or of the screen drawn so far, into this texture at
     /// (x, y); origins at the bottom left. Without a window the screen is the last captured frame.</summary>
     public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)

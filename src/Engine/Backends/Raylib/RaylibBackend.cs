@@ -944,6 +944,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (Opened && mesh) RaylibMesh.For(mesh);
     }
 
+    public void PrepareTexture(Texture2D texture)
+    {
+        if (Opened) RaylibTextures.For(texture);
+    }
+
     public void PrepareTriangles(Triangles2D geometry, int vertices, int indices)
     {
         if (Opened) RaylibUiMesh.Prepare(geometry, vertices, indices);

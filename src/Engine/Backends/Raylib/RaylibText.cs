@@ -151,7 +151,11 @@ internal sealed unsafe class RaylibText : IDisposable
 
     Atlas AtlasFor(string path, int size)
     {
-        if (!_atlases.TryGetValue((path, size), out var a)) _atlases[(path, size)] = a = new Atlas { Size = size };
+        if (_atlases.TryGetValue((path, size), out var a)) return a;
+        // a file's tables for every raster size at its first use: a line first printed at a size no text used
+        // before (a fight's buff line, shrunk to its room) finds its table made (the glyphs are rasterised as met)
+        foreach (var s in s_rasterSizes) _atlases.TryAdd((path, s), new Atlas { Size = s });
+        if (!_atlases.TryGetValue((path, size), out a)) _atlases[(path, size)] = a = new Atlas { Size = size };
         return a;
     }
 

@@ -443,6 +443,8 @@ public class UIHudSample : MonoBehaviour
         }
         atlas.MarkSpriteListAsChanged();
         tex.Apply();
+        // on the device now: the digits are first drawn at a fight's first hit
+        tex.UploadNow();
         // the glyph meshes fade through "_Cutoff", which each text sets from its alpha
         GameShaderPrograms.EnsureRegistered();
         var shader = Shader.Find(MeshTextShader) ?? Shader.Register(MeshTextShader, 3000, ShaderDrawMode.Transparent, GameShaderPrograms.HudMeshText);
