@@ -50,7 +50,7 @@ public class RaylibBackendTests
     }
 
     [Fact]
-    public void A_mesh_sent_to_the_device_ahead_draws_as_one_sent_at_its_first_draw()
+    public void A_mesh_and_a_texture_sent_to_the_device_ahead_draw_as_ones_sent_at_their_first_draw()
     {
         var why = VirtualDisplay.Ensure();
         Assert.True(why == null, why);
@@ -65,12 +65,20 @@ public class RaylibBackendTests
         mesh.SetVertices(filter.sharedMesh!.vertices);
         mesh.SetTriangles(filter.sharedMesh.triangles, 0);
         filter.sharedMesh = mesh;
-        cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = Color.red };
+        var tex = new Texture2D(2, 2);
+        tex.SetPixels32(Enumerable.Repeat(new Color32(255, 0, 0, 255), 4).ToArray());
+        tex.Apply();
+        cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Texture")) { mainTexture = tex };
+        mesh.SetUVs(0, filter.sharedMesh.uv);
         mesh.UploadNow();
+        tex.UploadNow();
         var made = Assert.IsType<RaylibMesh>(mesh.BackendData);
+        var sent = tex.BackendData;
+        Assert.NotNull(sent);
         e.Step(2);
-        // the copy made ahead is the one drawn
+        // the copies made ahead are the ones drawn
         Assert.Same(made, mesh.BackendData);
+        Assert.Same(sent, tex.BackendData);
         var shot = WindowShot.Take(e);
         Close(new Color32(255, 0, 0, 255), At(shot!, 160, 120));
         Close(new Color32(0, 0, 255, 255), At(shot!, 160, 230));
