@@ -75,8 +75,7 @@ public static class Debug
         var line = Take(ref message);
         try
         {
-            // an error's trace starts at the caller of the public overload, one frame further out than Write's own callers
-            Write(type, line, skip: 3);
+            Write(type, line);
         }
         finally
         {
@@ -132,11 +131,22 @@ public static class Debug
     public static void DrawRay(Vector3 start, Vector3 dir, Color? color = null, float duration = 0f)
         => DrawLine(start, start + dir, color, duration);
 
-    static void Write(LogType type, object? message, string? stack = null, bool detail = false, int skip = 2)
+    // the trace from the first frame outside this class: a count of frames to skip would be off by those the
+    // compiler folds into their callers (an overload that only forwards, once recompiled in full)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static string CallerTrace()
+    {
+        var all = new StackTrace(0, false);
+        int skip = 0;
+        while (skip < all.FrameCount && all.GetFrame(skip)?.GetMethod()?.DeclaringType == typeof(Debug)) skip++;
+        return new StackTrace(skip, false).ToString();
+    }
+
+    static void Write(LogType type, object? message, string? stack = null, bool detail = false)
     {
         if (!enabled && type is LogType.Log or LogType.Warning) return;
         var text = message?.ToString() ?? "Null";
-        stack ??= type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(skip, false).ToString() : "";
+        stack ??= type is LogType.Error or LogType.Exception or LogType.Assert ? CallerTrace() : "";
         if (echoToConsole && !detail) Echo(type, text);
         LogCallback? threaded, main, lent;
         lock (s_lock)

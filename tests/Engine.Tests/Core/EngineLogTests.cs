@@ -126,12 +126,22 @@ public sealed class EngineLogTests
             int n = 3;
             Debug.LogError("error 3");
             Debug.LogError($"error {n}");
+            // a caller compiled in full from its first call takes the forwarding overloads into itself
+            Optimised(n);
         }
         finally
         {
             Application.logMessageReceivedThreaded -= keep;
         }
-        Assert.Equal(2, traces.Count);
-        Assert.All(traces, t => Assert.Contains(nameof(An_error_s_trace_starts_at_its_caller_whether_its_message_is_a_string_or_interpolated), t.Split('\n')[0]));
+        Assert.Equal(4, traces.Count);
+        Assert.All(traces.Take(2), t => Assert.Contains(nameof(An_error_s_trace_starts_at_its_caller_whether_its_message_is_a_string_or_interpolated), t.Split('\n')[0]));
+        Assert.All(traces.Skip(2), t => Assert.Contains(nameof(Optimised), t.Split('\n')[0]));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static void Optimised(int n)
+    {
+        Debug.LogError("error 3");
+        Debug.LogError($"error {n}");
     }
 }
