@@ -89,8 +89,10 @@ function run()
   local function decode() return pb.decode('t.All', body) end
   inners = nil
   collectgarbage()
-  -- the state filled to the last block it gives
+  -- the state filled to the last block it gives, then two small tables let go: room for the error's text (what is
+  -- left after the fill alone varies with the state's earlier contents), far short of the decode's
   pcall(function() while true do held = { held } end end)
+  held = held[1][1]
   local ok, e = pcall(decode)
   held = nil
   collectgarbage()
