@@ -177,7 +177,8 @@ public static class StartScreenFigures
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
         const int warm = 120;
-        // every thread's bytes over the fight besides the main thread's frames: the photo writer, the audio, the pools
+        // the bytes over the whole fight, between its frames too: every thread's (the photo writer's, the audio's among
+        // them) and the main thread's
         long allThreads = GC.GetTotalAllocatedBytes(precise: true), mainThread = GC.GetAllocatedBytesForCurrentThread();
         while (!FightOver() && frames.Count < 30000)
         {

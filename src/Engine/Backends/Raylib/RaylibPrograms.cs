@@ -37,10 +37,10 @@ internal sealed unsafe class RaylibPrograms : IDisposable
 {
     readonly Dictionary<string, RaylibProgram> _variants = new(StringComparer.Ordinal);
     readonly Dictionary<string, RaylibProgram>.AlternateLookup<ReadOnlySpan<char>> _variantsByChars;
-
-    public RaylibPrograms() => _variantsByChars = _variants.GetAlternateLookup<ReadOnlySpan<char>>();
     readonly HashSet<string> _logged = new(StringComparer.Ordinal);
     readonly List<string> _keywordScratch = new();
+
+    public RaylibPrograms() => _variantsByChars = _variants.GetAlternateLookup<ReadOnlySpan<char>>();
 
     /// <summary>The variant a material draws with now (cached on the material until its keywords change).</summary>
     public RaylibProgram For(Material m, string? programOverride = null)
