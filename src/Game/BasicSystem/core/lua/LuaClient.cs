@@ -69,6 +69,8 @@ public partial class LuaClient : MonoBehaviour, ILuaClient
         // the cap the count hook keeps, with room above it, so the hook's clear error comes first where it can
         long soft = Math.Max(1, MemoryCapMB) * (1L << 20);
         _memory = LuaMemoryCap.Install(luaState.State, soft + Math.Max(16L << 20, soft / 4));
+        // off the main thread: the binding takes milliseconds, and nothing waits for it
+        ThreadPool.UnsafeQueueUserWorkItem(_ => LuaFast.BindNativeCalls(), null);
         OpenLibs();
         luaState.State.SetTop(0);
         Bind();

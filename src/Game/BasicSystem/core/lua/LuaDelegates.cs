@@ -118,6 +118,14 @@ public sealed class LuaCallback
     // memory cap refuses it
     bool Arg<T>(int top, T value)
     {
+        // a number or a flag takes no script memory, so nothing refuses it; outside the handler its native push is
+        // made in place, where inside one it goes through the method's marshalling stub
+        if (typeof(T) == typeof(int) || typeof(T) == typeof(uint) || typeof(T) == typeof(long) || typeof(T) == typeof(ulong)
+            || typeof(T) == typeof(double) || typeof(T) == typeof(float) || typeof(T) == typeof(bool))
+        {
+            LuaDelegates.Push(_state, value);
+            return true;
+        }
         try
         {
             LuaDelegates.Push(_state, value);

@@ -39,6 +39,48 @@ public static unsafe class LuaFast
         return slot < *(byte**)(state + TopOffset) ? slot : null;
     }
 
+    static readonly object s_bindLock = new();
+    static volatile bool s_nativeCallsBound;
+
+    /// <summary>Whether <see cref="BindNativeCalls"/> has run to its end in this process.</summary>
+    public static bool NativeCallsBound => s_nativeCallsBound;
+
+    /// <summary>
+    /// Binds every native call of the interpreter's bindings (KeraLua's and ours) ahead, once a process; a caller
+    /// that comes while another binds waits for it. A native call inside a protected region, as in every entry the
+    /// scripts call, is not made in place but through its method's marshalling stub, which the runtime binds (and
+    /// allocates for) at that method's first such call; that call would come whenever a hot entry is compiled in
+    /// full, in the middle of a fight. Nothing native runs here.
+    /// </summary>
+    public static void BindNativeCalls()
+    {
+        lock (s_bindLock)
+        {
+            if (s_nativeCallsBound) return;
+            const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+            foreach (var kind in new[]
+            {
+                typeof(KLua).Assembly.GetType("KeraLua.NativeMethods"), typeof(LuaFast), typeof(LuaStrings), typeof(LuaDirect),
+                typeof(LuaPatterns), typeof(LuaVector), typeof(LuaMemoryCap), typeof(LuaJson), typeof(LpegMachine),
+            })
+            {
+                if (kind == null) continue;
+                System.Reflection.MethodInfo[] methods;
+                try { methods = kind.GetMethods(all); }
+                catch (Exception) { continue; }
+                foreach (var method in methods)
+                {
+                    if ((method.Attributes & System.Reflection.MethodAttributes.PinvokeImpl) == 0) continue;
+                    // an entry the bundled interpreter lacks is left to its first call, which reports it as before
+                    try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                    catch (Exception) { }
+                }
+            }
+            s_nativeCallsBound = true;
+        }
+    }
+
     static bool s_probed;
 
     // Compares the in-place reads with the interpreter's own, inside a C call (as a wrapper reads them) on a state of

@@ -526,4 +526,36 @@ function Main() end"));
         Assert.Equal(5, hurt.hurtType);
         c.Destroy();
     }
+
+    // A native call inside a handler is made through its method, which the runtime binds at the first such call and
+    // allocates for then; the client's start has them bound ahead, so a first one in a fight allocates nothing.
+    [Theory]
+    [InlineData("lua_type", 0)]
+    [InlineData("lua_pushnumber", 1)]
+    [InlineData("lua_settop", 1)]
+    public unsafe void The_client_s_start_binds_the_interpreter_s_native_calls_so_a_first_call_through_one_allocates_nothing(string name, int grows)
+    {
+        var c = MemoryLuaClient.Start(("Main", "function Main() end"));
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!LuaFast.NativeCallsBound && waited.ElapsedMilliseconds < 10_000) Thread.Sleep(5);
+        Assert.True(LuaFast.NativeCallsBound);
+        var native = typeof(KeraLua.Lua).Assembly.GetType("KeraLua.NativeMethods")!
+            .GetMethod(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)!;
+        IntPtr entry = native.MethodHandle.GetFunctionPointer(), l = c.State.State.Handle;
+        int top = c.State.State.GetTop();
+        int type = -2;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        switch (name)
+        {
+            case "lua_type": type = ((delegate*<IntPtr, int, int>)entry)(l, top + 1); break;
+            case "lua_pushnumber": ((delegate*<IntPtr, double, void>)entry)(l, 2.5); break;
+            case "lua_settop": ((delegate*<IntPtr, int, void>)entry)(l, top + 1); break;
+        }
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        if (name == "lua_type") Assert.Equal((int)KeraLua.LuaType.None, type);
+        Assert.Equal(top + grows, c.State.State.GetTop());
+        c.State.State.SetTop(top);
+        Assert.Equal(0, after - before);
+        c.Destroy();
+    }
 }
