@@ -235,15 +235,7 @@ internal sealed unsafe class RaylibUiMesh : IDisposable
         }
         int tris = g.Indices is { } idx ? Math.Min(g.IndexCount, idx.Length) / 3 : count / 4 * 2;
         if (count == 0 || tris == 0) return null;
-        var m = g.BackendData as RaylibUiMesh;
-        // pooled geometry outlives a window: buffers of a closed one are gone with its context
-        if (m is not null && m.Generation != RaylibBackend.Generation) m = null;
-        if (m is null || m.Capacity < count || m.IndexCapacity < tris * 3)
-        {
-            m?.Dispose();
-            m = new RaylibUiMesh(Math.Max(count, (m?.Capacity ?? 0) * 2), Math.Max(tris * 3, (m?.IndexCapacity ?? 0) * 2));
-            g.BackendData = m;
-        }
+        var m = WithRoom(g, count, tris * 3);
         m.Fill(g, count, tris);
         return m;
     }
@@ -253,11 +245,20 @@ internal sealed unsafe class RaylibUiMesh : IDisposable
     {
         vertices = Math.Min(vertices, MaxVertices);
         if (vertices == 0 || indices == 0) return;
+        WithRoom(g, vertices, indices);
+    }
+
+    // the geometry's mesh, grown (to twice its room at least) when it lacks room for this many
+    static RaylibUiMesh WithRoom(Triangles2D g, int vertices, int indices)
+    {
         var m = g.BackendData as RaylibUiMesh;
+        // pooled geometry outlives a window: buffers of a closed one are gone with its context
         if (m is not null && m.Generation != RaylibBackend.Generation) m = null;
-        if (m is not null && m.Capacity >= vertices && m.IndexCapacity >= indices) return;
+        if (m is not null && m.Capacity >= vertices && m.IndexCapacity >= indices) return m;
         m?.Dispose();
-        g.BackendData = new RaylibUiMesh(vertices, indices);
+        var grown = new RaylibUiMesh(Math.Max(vertices, (m?.Capacity ?? 0) * 2), Math.Max(indices, (m?.IndexCapacity ?? 0) * 2));
+        g.BackendData = grown;
+        return grown;
     }
 
     RaylibUiMesh(int vertices, int indices)
