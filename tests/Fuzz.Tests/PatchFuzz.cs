@@ -51,8 +51,61 @@ public sealed class PatchFuzz : IDisposable
             Tools.Update.BsDiffWriter.Make(old, Edited(old), 256, 100),
             Tools.Update.BsDiffWriter.Make(old, old[..500], 64, -40),
         };
+        // the system's bspatch reads the same patch: what one of the two writes, the other writes byte for byte,
+        // and what one refuses the other refuses
+        Assert.True(File.Exists(SystemBsPatch), "the system bspatch is missing (Debian package bsdiff; test.sh installs it)");
+        var oldFile = _f.Work + "old";
+        File.WriteAllBytes(oldFile, old);
         FuzzRun.Run("bsdiff patches", seeds, FuzzRun.Inputs(2000), input =>
-            BsPatch.Apply(new MemoryStream(old), () => new MemoryStream(input, false), Stream.Null), typeof(InvalidDataException));
+        {
+            var ours = new MemoryStream();
+            Exception? refused = null;
+            try
+            {
+                BsPatch.Apply(new MemoryStream(old), () => new MemoryStream(input, false), ours);
+            }
+            catch (InvalidDataException e)
+            {
+                refused = e;
+            }
+            var theirs = SystemPatch(oldFile, input);
+            if (refused == null && theirs == null) throw new InvalidOperationException($"written {ours.Length} bytes where the system bspatch refuses the patch");
+            // the system bspatch stops at the last byte it needs, before a stream's closing check sum: a damaged or
+            // cut-off end is ours alone to refuse
+            if (refused != null && theirs != null && !refused.Message.StartsWith(BsPatch.EndDamaged, StringComparison.Ordinal)
+                && !refused.Message.EndsWith("end of compressed stream", StringComparison.Ordinal)) throw new InvalidOperationException($"refused ({refused.Message}) where the system bspatch writes {theirs.Length} bytes");
+            // the system bspatch adds bytes from before the old file's start where a patch seeks there
+            if (refused == null && theirs != null && !SeeksBeforeTheOldFile(input) && !theirs.AsSpan().SequenceEqual(ours.ToArray())) throw new InvalidOperationException($"wrote {ours.Length} bytes unlike the system bspatch's {theirs.Length}, from byte {theirs.AsSpan().CommonPrefixLength(ours.ToArray())}");
+        });
+    }
+
+    static bool SeeksBeforeTheOldFile(byte[] patch)
+    {
+        long ctrlLen = BsPatch.OffT(patch.AsSpan(8));
+        using var ctrl = new ICSharpCode.SharpZipLib.BZip2.BZip2InputStream(new MemoryStream(patch, BsPatch.HeaderSize, (int)ctrlLen));
+        var triple = new byte[24];
+        long oldPos = 0;
+        while (ctrl.ReadAtLeast(triple, 24, throwOnEndOfStream: false) == 24)
+        {
+            if (oldPos < 0 && BsPatch.OffT(triple) > 0) return true;
+            oldPos += BsPatch.OffT(triple) + BsPatch.OffT(triple.AsSpan(16));
+        }
+        return false;
+    }
+
+    const string SystemBsPatch = "/usr/bin/bspatch";
+
+    // the system bspatch's new file, or null when it refuses the patch
+    byte[]? SystemPatch(string oldFile, byte[] patch)
+    {
+        string patchFile = _f.Work + "patch", newFile = _f.Work + "new";
+        File.WriteAllBytes(patchFile, patch);
+        if (File.Exists(newFile)) File.Delete(newFile);
+        var start = new System.Diagnostics.ProcessStartInfo(SystemBsPatch, [oldFile, newFile, patchFile]) { RedirectStandardError = true };
+        using var p = System.Diagnostics.Process.Start(start)!;
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0 && File.Exists(newFile) ? File.ReadAllBytes(newFile) : null;
     }
 
     [Fact]

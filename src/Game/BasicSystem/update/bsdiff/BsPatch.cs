@@ -95,6 +95,10 @@ namespace Framework
                 // a hostile seek must not wrap round: far outside the old file is as good as anywhere out there
                 oldPos = (long)Int128.Clamp((Int128)oldPos + z, -(1L << 62), 1L << 62);
             }
+            // a bzip2 block's check sums are read at its end: damage in the last bytes a patch uses shows only there
+            DrainChecked(ctrl, diffBuf);
+            DrainChecked(diff, diffBuf);
+            DrainChecked(extra, diffBuf);
             output.Flush();
         }
 
@@ -134,6 +138,21 @@ namespace Framework
                 throw;
             }
         }
+
+        static void DrainChecked(Stream s, byte[] buffer)
+        {
+            try
+            {
+                while (s.Read(buffer, 0, buffer.Length) > 0) { }
+            }
+            catch (Exception e) when (e is ICSharpCode.SharpZipLib.SharpZipBaseException or EndOfStreamException or IndexOutOfRangeException)
+            {
+                throw new InvalidDataException(EndDamaged + ": " + e.Message, e);
+            }
+        }
+
+        /// <summary>The start of the error for a block whose closing check sums are damaged or cut off.</summary>
+        public const string EndDamaged = "Corrupt patch: a block's end is damaged";
 
         static void ReadFull(Stream s, Span<byte> into)
         {
