@@ -129,8 +129,85 @@ public sealed class PatchFuzz : IDisposable
             finally
             {
                 NothingNewOutside();
+                // every file written holds what the LZ4 library's own block decoder reads for an entry of its name
+                var entries = ReferenceEntries(input, _f.Target);
+                if (Directory.Exists(_f.Target))
+                    foreach (var file in Directory.EnumerateFiles(_f.Target, "*", SearchOption.AllDirectories))
+                        if (!entries.TryGetValue(file, out var payloads) || !payloads.Any(p => p.AsSpan().SequenceEqual(File.ReadAllBytes(file))))
+                            throw new InvalidOperationException("written unlike the reference decoder's entry: " + file);
             }
         }, typeof(InvalidDataException), typeof(IOException), typeof(System.Runtime.Serialization.SerializationException));
+    }
+
+    // The package read with K4os' block decoder up to its first bad chunk: per output path, each payload of an entry
+    // of that name that lies wholly in what decoded
+    static Dictionary<string, List<byte[]>> ReferenceEntries(byte[] package, string target)
+    {
+        var plain = new MemoryStream();
+        var s = new MemoryStream(package, false);
+        try
+        {
+            while (ReadVarint(s, out ulong flag))
+            {
+                if (!ReadVarint(s, out ulong length) || length > LZ4Chunks.BlockSize || flag > 1) break;
+                ulong stored = length;
+                if (flag == 1 && (!ReadVarint(s, out stored) || stored > LZ4Chunks.BlockSize)) break;
+                var data = new byte[stored];
+                if (s.Read(data) != data.Length) break;
+                if (flag == 1)
+                {
+                    var block = new byte[length];
+                    if (K4os.Compression.LZ4.LZ4Codec.Decode(data, block) != (int)length) break;
+                    data = block;
+                }
+                plain.Write(data);
+            }
+        }
+        catch (EndOfStreamException)
+        {
+        }
+        var entries = new Dictionary<string, List<byte[]>>();
+        var bytes = plain.ToArray();
+        if (bytes.Length < 4) return entries;
+        int headerLength = BitConverter.ToInt32(bytes);
+        if (headerLength <= 0 || headerLength > bytes.Length - 4) return entries;
+        var info = new ZipInfo();
+        try
+        {
+            ZipInfoNrbf.Read(new MemoryStream(bytes, 4, headerLength), info);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Runtime.Serialization.SerializationException)
+        {
+            return entries;
+        }
+        long at = 4L + headerLength;
+        for (int i = 0; i < info.allFileSizes.Count && i < info.allFileNames.Count; i++)
+        {
+            int size = info.allFileSizes[i];
+            if (size < 0 || at + size > bytes.Length) break;
+            var name = info.allFileNames[i].TrimStart('/');
+            if (name.Length > 0)
+            {
+                var path = Path.GetFullPath(Path.Combine(target, name.Replace('\\', '/')));
+                if (!entries.TryGetValue(path, out var list)) entries[path] = list = [];
+                list.Add(bytes[(int)at..(int)(at + size)]);
+            }
+            at += size;
+        }
+        return entries;
+    }
+
+    static bool ReadVarint(Stream s, out ulong v)
+    {
+        v = 0;
+        for (int shift = 0; shift <= 63; shift += 7)
+        {
+            int b = s.ReadByte();
+            if (b < 0) return false;
+            v |= (ulong)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return true;
+        }
+        return false;
     }
 
     [Fact]
@@ -194,6 +271,12 @@ public sealed class PatchFuzz : IDisposable
             """;
         var asset = TreeAsset.Parse("seed", text);
         var seeds = new List<byte[]> { Encoding.UTF8.GetBytes(text), asset.ToBinary() };
-        FuzzRun.Run("behaviour trees", seeds, FuzzRun.Inputs(3000), input => TreeAsset.Parse("fuzz", input), typeof(TreeLoadException));
+        // what is read writes out in the binary form and reads back to the same tree
+        FuzzRun.Run("behaviour trees", seeds, FuzzRun.Inputs(3000), input =>
+        {
+            var binary = TreeAsset.Parse("fuzz", input).ToBinary();
+            var again = TreeAsset.Parse("fuzz again", binary).ToBinary();
+            if (!again.AsSpan().SequenceEqual(binary)) throw new InvalidOperationException("the tree read back differs from the tree written");
+        }, typeof(TreeLoadException));
     }
 }

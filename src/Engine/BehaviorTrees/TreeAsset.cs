@@ -115,6 +115,8 @@ public sealed class TreeAsset
     public static TreeAsset Parse(string name, byte[] data)
     {
         JsonNode? json;
+        // the JSON nodes check a key's text only when it is read, and the binary form reads every key
+        if (!TreeBinary.IsBinary(data) && !System.Text.Unicode.Utf8.IsValid(data)) throw new TreeLoadException(name, "malformed data: the text is not UTF-8");
         try
         {
             json = TreeBinary.IsBinary(data) ? TreeBinary.Read(data) : JsonNode.Parse(data, documentOptions: new JsonDocumentOptions { MaxDepth = TreeBinary.MaxDepth });

@@ -324,6 +324,8 @@ public class BehaviorTreeTests
         { "NaN for a count", WithNaN("""{"root":{"type":"Repeater","params":{"count":1}}}""") },
         { "NaN for a string", WithNaN("""{"variables":{"s":{"type":"string","value":1}},"root":{"type":"Sequence"}}""") },
         { "NaN for a flag", WithNaN("""{"root":{"type":"Repeater","params":{"repeatForever":1}}}""") },
+        // a key the reader skips is still text the binary form must write
+        { "a byte that is not UTF-8 in a skipped key", [.. "{\"unused\":{\"t"u8, 0x80, .. "\":1},\"root\":{\"type\":\"Sequence\"}}"u8] },
     };
 
     [Theory]
