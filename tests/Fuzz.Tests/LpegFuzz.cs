@@ -26,7 +26,7 @@ local kinds = {
   function(d) local a, b = two(d) return a + b end,
   function(d) local a, b = two(d) return a - b end,
   function(d) return -gen(d + 1) end,
-  function(d) return #gen(d + 1) end,
+  function(d) predicate = true return #gen(d + 1) end,
   function(d) return gen(d + 1) ^ (byte() % 5 - 2) end,
   function(d) return C(gen(d + 1)) end,
   function() return Cc(byte(), 'x') end,
@@ -48,8 +48,33 @@ function gen(d)
   if d > 6 then b = b % 4 end
   return kinds[b % #kinds + 1](d)
 end
+predicate = false
 local ok, p = pcall(gen, 0)
-if ok then return pcall(lpeg.match, p, input:sub(at):rep(20), 1, 'extra') end";
+if not ok then return 'refused' end
+local answer = show(pcall(lpeg.match, p, input:sub(at):rep(20), 1, 'extra'))
+return predicate and 'predicate' or answer";
+
+    // what a match gave, as text the two Luas can compare: kinds, exact numbers, tables in key order
+    const string Show = @"
+local function text(v, d)
+  local t = type(v)
+  if t == 'string' then return string.format('%q', v) end
+  if t == 'number' then return math.type(v) .. ':' .. string.format('%.17g', v) end
+  if t ~= 'table' then return t == 'boolean' and tostring(v) or t end
+  if d > 8 then return 'deep' end
+  local keys, out = {}, {}
+  for k in pairs(v) do keys[#keys + 1] = text(k, d + 1) .. '=' .. text(v[k], d + 1) end
+  table.sort(keys)
+  return '{' .. table.concat(keys, ',') .. '}'
+end
+function show(ok, ...)
+  if not ok then return 'error' end
+  local r = table.pack(...)
+  local out = {}
+  for i = 1, r.n do out[i] = text(r[i], 0) end
+  return table.concat(out, ' ')
+end
+";
 
     [Fact]
     public void Mutated_patterns_and_subjects_are_script_errors_and_the_state_goes_on()
@@ -61,6 +86,24 @@ if ok then return pcall(lpeg.match, p, input:sub(at):rep(20), 1, 'extra') end";
             new byte[] { 12, 5, 0, 2, 14, 4, 0, 1, 0, 18, 0, (byte)'a', (byte)'b', (byte)'c' },
             System.Text.Encoding.ASCII.GetBytes("\u0004\u0009\u0002\u0003\u0006\u000f\u0000\u0001abcabcabc"),
         };
-        RunProbe("lpeg", seeds, FuzzRun.Inputs(3000), Probe, "lpeg probe");
+        // the stock LPeg is the second opinion: where it answers within its limits, this one answers the same
+        Assert.True(StockLua.Present, "the stock Lua is missing (Debian packages lua5.4 and lua-lpeg; test.sh installs them)");
+        StockLua? stock = null;
+        try
+        {
+            RunProbe("lpeg", seeds, FuzzRun.Inputs(3000), Show + Probe, "lpeg probe", (input, answer) =>
+            {
+                stock ??= new StockLua(Show + Probe, 5_000_000);
+                string ours = answer.Length > 0 ? answer[0] as string ?? "" : "", theirs = stock.Answer(input);
+                // the stock LPeg is an older release, which refuses some patterns this one takes (%1 in a string
+                // capture without captures), and whose and predicate keeps no captures: only its answers to patterns
+                // without one are compared
+                if (theirs is not ("budget" or "error" or "refused" or "predicate") && ours != theirs) throw new InvalidOperationException($"answered {ours} where the stock LPeg answers {theirs}");
+            });
+        }
+        finally
+        {
+            stock?.Dispose();
+        }
     }
 }

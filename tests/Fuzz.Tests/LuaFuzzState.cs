@@ -32,8 +32,9 @@ public abstract class LuaFuzzState : IDisposable
     }
 
     /// <summary>Runs <paramref name="script"/> once per input, the input in the global "input", each in a frame of
-    /// its own (the instruction budget is counted per frame); the limits may end a run, and the state must answer after.</summary>
-    protected void RunProbe(string target, IReadOnlyList<byte[]> seeds, int inputs, string script, string chunk)
+    /// its own (the instruction budget is counted per frame); the limits may end a run, and the state must answer after.
+    /// <paramref name="check"/> is given what a run that the limits did not end returned.</summary>
+    protected void RunProbe(string target, IReadOnlyList<byte[]> seeds, int inputs, string script, string chunk, Action<byte[], object[]>? check = null)
     {
         var state = _client.State;
         var run = state.LoadString(script, chunk);
@@ -46,7 +47,8 @@ public abstract class LuaFuzzState : IDisposable
                 state.State.SetGlobal("input");
                 try
                 {
-                    run.Call();
+                    var answer = run.Call();
+                    check?.Invoke(input, answer);
                 }
                 catch (NLua.Exceptions.LuaScriptException e) when (e.Message.Contains("budget") || e.Message.Contains("memory"))
                 {
