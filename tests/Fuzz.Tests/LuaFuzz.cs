@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine;
 using Fixtures;
 using Game.Tests;
@@ -34,6 +35,65 @@ public sealed class LuaFuzz : LuaFuzzState
             _ => (new List<byte[]> { Text("\u001bLua") , Text("return 1") },
                 "for _, mode in ipairs({ 'b', 't', 'bt' }) do local f = load(input, 'fuzz', mode) if f and input:byte(1) == 27 then error('a binary chunk loaded') end end"),
         };
-        RunProbe("lua " + probe, seeds, FuzzRun.Inputs(probe == "scripts" ? 1000 : 3000), script, "fuzz probe");
+        RunProbe("lua " + probe, seeds, FuzzRun.Inputs(probe == "scripts" ? 1000 : 3000), script, "fuzz probe", probe == "cjson" ? AsTheJsonLibraryReads : null);
+    }
+
+    // what System.Text.Json reads, the module decodes, and what it encodes reads back as the same value
+    static void AsTheJsonLibraryReads(byte[] input, object[] answer)
+    {
+        // the library leaves a string's bytes unchecked until it is read; the module refuses text that is not UTF-8
+        if (!System.Text.Unicode.Utf8.IsValid(input)) return;
+        JsonDocument reference;
+        try
+        {
+            reference = JsonDocument.Parse(input);
+        }
+        catch (JsonException)
+        {
+            return;
+        }
+        using (reference)
+        {
+            if (answer.Length == 0) throw new InvalidOperationException("decode refused what the JSON library reads");
+            // a value the module cannot encode (an infinity, a number past its precision) is its own refusal
+            if (answer[0] is not true || answer[1] is not string encoded) return;
+            using var back = JsonDocument.Parse(encoded);
+            if (!Same(reference.RootElement, back.RootElement)) throw new InvalidOperationException("encode gave " + encoded);
+        }
+    }
+
+    // equal as the module holds JSON: objects by their last value per key, an empty object and an empty array one
+    // table, numbers to the 14 digits it writes
+    static bool Same(JsonElement a, JsonElement b)
+    {
+        bool Empty(JsonElement e) => e.ValueKind == JsonValueKind.Array ? e.GetArrayLength() == 0 : e.ValueKind == JsonValueKind.Object && !e.EnumerateObject().Any();
+        if (Empty(a) && Empty(b)) return true;
+        if (a.ValueKind != b.ValueKind) return false;
+        switch (a.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var x = new Dictionary<string, JsonElement>();
+                foreach (var p in a.EnumerateObject()) x[p.Name] = p.Value;
+                var y = new Dictionary<string, JsonElement>();
+                foreach (var p in b.EnumerateObject()) y[p.Name] = p.Value;
+                return x.Count == y.Count && x.All(kv => y.TryGetValue(kv.Key, out var v) && Same(kv.Value, v));
+            case JsonValueKind.Array:
+                return a.GetArrayLength() == b.GetArrayLength() && a.EnumerateArray().Zip(b.EnumerateArray()).All(t => Same(t.First, t.Second));
+            case JsonValueKind.Number:
+                double m = a.GetDouble(), n = b.GetDouble();
+                return m == n || Math.Abs(m - n) <= 1e-13 * Math.Max(Math.Abs(m), Math.Abs(n));
+            case JsonValueKind.String:
+                try
+                {
+                    return a.GetString() == b.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    // a lone surrogate escaped: the library holds no string for it
+                    return true;
+                }
+            default:
+                return true;
+        }
     }
 }

@@ -382,6 +382,20 @@ function Main() end"));
         if (json.Contains('中')) Assert.Contains("中", (string)r[0]);
     }
 
+    // a table is an array only when its keys are exactly 1..n: a hole or a key past the end makes it an object
+    [Theory]
+    [InlineData("{ 'a', 'b' }", "[\"a\",\"b\"]")]
+    [InlineData("{ [1] = 'a', [3] = 'c' }", "{\"1\":\"a\",\"3\":\"c\"}")]
+    [InlineData("{ [2] = 'b' }", "{\"2\":\"b\"}")]
+    [InlineData("{ [1] = 'a', [2] = 'b', [4] = 'd' }", "{\"1\":\"a\",\"2\":\"b\",\"4\":\"d\"}")]
+    [InlineData("{ 'a', x = 1 }", "{\"1\":\"a\",\"x\":1}")]
+    public void Cjson_encodes_a_table_with_holes_as_an_object(string table, string json)
+    {
+        var c = MemoryLuaClient.Start(("Main", ""));
+        var r = c.State.DoString("return require('cjson').encode(" + table + ")");
+        Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(json), System.Text.Json.Nodes.JsonNode.Parse((string)r[0])), (string)r[0]);
+    }
+
     [Fact]
     public void Cjson_raises_and_cjson_safe_answers_nil_and_a_message()
     {
