@@ -41,12 +41,36 @@ public sealed class StoredFileFuzz : IDisposable
             Assert.True(scd.Load(SkillConfData.ParseXml(text, "seed")));
             seeds.Add(scd.ToBin());
             scd.RecoveryProperty();
+            // a whole file reads back to the bytes it came from
+            var back = new SkillConfData();
+            back.LoadBIN(seeds[^1], "seed");
+            Assert.Equal(seeds[^1], back.ToBin());
+            back.RecoveryProperty();
         }
+        // what is read writes out and reads back to the same bytes
         FuzzRun.Run("skill bin", seeds, FuzzRun.Inputs(3000), input =>
         {
             var scd = new SkillConfData();
             scd.LoadBIN(input, "fuzz");
-            scd.RecoveryProperty();
+            byte[] written;
+            try
+            {
+                written = scd.ToBin();
+            }
+            catch (InvalidDataException)
+            {
+                // bytes that are not UTF-8 read as replacement characters, which may no longer fit a name's length
+                return;
+            }
+            finally
+            {
+                scd.RecoveryProperty();
+            }
+            var again = new SkillConfData();
+            again.LoadBIN(written, "fuzz again");
+            var rewritten = again.ToBin();
+            again.RecoveryProperty();
+            if (!rewritten.AsSpan().SequenceEqual(written)) throw new InvalidOperationException("the skill file read back differs from the one written");
         });
     }
 
