@@ -103,6 +103,33 @@ public class CipherTests
         MemoryStreamPool.RecvThreadMsPool.Delete(dec);
     }
 
+    // a four-word frame's length word may say 9 to 12 bytes: each edge of that window from both sides, in both forms
+    [Theory]
+    [InlineData(8u, false)]
+    [InlineData(9u, true)]
+    [InlineData(12u, true)]
+    [InlineData(13u, false)]
+    [InlineData(0u, false)]
+    [InlineData(uint.MaxValue, false)]
+    public void The_length_word_is_taken_only_inside_its_window(uint lengthWord, bool taken)
+    {
+        var tea = new XXTea();
+        var key = U("0123456789abcdef");
+        var words = new uint[] { 0x04030201, 0x08070605, 0x0C0B0A09, lengthWord };
+        var keyWords = new uint[4];
+        XXTea.xxtea_to_long_array(key, 16, keyWords);
+        XXTea.xxtea_long_encrypt(words, 4, keyWords);
+        var frame = XXTea.xxtea_to_byte_array(words, 16);
+
+        var plain = tea.xxtea_decrypt(frame, key);
+        var stream = tea.xxtea_decrypt_ext(frame, frame.Length, key, out int streamLength);
+        Assert.Equal(taken, plain != null);
+        Assert.Equal(taken, stream != null);
+        if (!taken) return;
+        Assert.Equal(Enumerable.Range(1, (int)lengthWord).Select(i => (byte)i), plain);
+        Assert.Equal((int)lengthWord, streamLength);
+    }
+
     [Fact]
     public void Ten_bytes_become_sixteen_and_bad_input_fails_the_length_check()
     {
