@@ -9,7 +9,7 @@ namespace Engine.Tests.Audio;
 public class AudioTests
 {
     /// <summary>A WAV file in memory: format 1 (integer) or 3 (float), interleaved samples given as floats.</summary>
-    internal static byte[] Wav(float[] samples, int channels, int rate, int bits, int format = 1, int cutData = 0)
+    internal static byte[] Wav(float[] samples, int channels, int rate, int bits, int format = 1, int cutData = 0, byte[]? chunkBeforeData = null)
     {
         var pcm = new MemoryStream();
         var w = new BinaryWriter(pcm);
@@ -31,7 +31,7 @@ public class AudioTests
         var file = new MemoryStream();
         var o = new BinaryWriter(file);
         o.Write(Encoding.ASCII.GetBytes("RIFF"));
-        o.Write(36 + data.Length);
+        o.Write(36 + data.Length + (chunkBeforeData == null ? 0 : 8 + ((chunkBeforeData.Length + 1) & ~1)));
         o.Write(Encoding.ASCII.GetBytes("WAVEfmt "));
         o.Write(16);
         o.Write((short)format);
@@ -40,6 +40,14 @@ public class AudioTests
         o.Write(rate * channels * bits / 8);
         o.Write((short)(channels * bits / 8));
         o.Write((short)bits);
+        if (chunkBeforeData != null)
+        {
+            // a chunk of odd size is followed by a pad byte
+            o.Write(Encoding.ASCII.GetBytes("LIST"));
+            o.Write(chunkBeforeData.Length);
+            o.Write(chunkBeforeData);
+            if ((chunkBeforeData.Length & 1) != 0) o.Write((byte)0);
+        }
         o.Write(Encoding.ASCII.GetBytes("data"));
         o.Write(data.Length);
         o.Write(data, 0, data.Length - cutData);
@@ -52,11 +60,14 @@ public class AudioTests
     [InlineData(24, 1)]
     [InlineData(32, 1)]
     [InlineData(32, 3)]
-    public void Wav_files_of_each_sample_format_load(int bits, int format)
+    [InlineData(16, 1, 3)]
+    [InlineData(16, 1, 4)]
+    public void Wav_files_of_each_sample_format_load(int bits, int format, int chunkBeforeData = -1)
     {
         using var e = new TestEngine();
         var src = new[] { 0f, 0.5f, -0.5f, 0.25f, 0.9f, -0.9f };
-        var clip = AudioClip.Load(Wav(src, 2, 8000, bits, format), "beep");
+        var other = chunkBeforeData < 0 ? null : Enumerable.Repeat((byte)'d', chunkBeforeData).ToArray();
+        var clip = AudioClip.Load(Wav(src, 2, 8000, bits, format, chunkBeforeData: other), "beep");
         Assert.NotNull(clip);
         Assert.Equal(2, clip!.channels);
         Assert.Equal(3, clip.samples);
