@@ -62,6 +62,17 @@ public class UIInputTests
         input.value = "much too long for it";
         Assert.Equal("much too", input.value);
 
+        // typed inside the text, the limit counts what stands after the caret too
+        input.value = "abcdefg";
+        p.Tap(KeyCode.Home);
+        p.Tap(KeyCode.RightArrow);
+        p.Tap(KeyCode.RightArrow);
+        p.Type("XYZ");
+        Assert.Equal("abXcdefg", input.value);
+        Assert.Equal(3, input.cursorPosition);
+        p.Type("W");
+        Assert.Equal("abXcdefg", input.value);
+
         // a character outside the basic plane counts as two and is never split
         input.value = "";
         input.characterLimit = 3;
