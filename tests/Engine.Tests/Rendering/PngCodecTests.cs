@@ -93,6 +93,14 @@ public class PngCodecTests
         var jpeg = JpegEncoder.Encode(new Color32[24 * 10], 24, 10, 90);
         Assert.True(ImageHeader.TryGetSize(jpeg, out w, out h));
         Assert.Equal((24, 10), (w, h));
+        // markers in the frame headers' range that are not frame headers (tables, JPG, DAC) are skipped, however
+        // their bytes read as a size
+        foreach (byte marker in new byte[] { 0xC4, 0xC8, 0xCC })
+        {
+            byte[] before = [.. jpeg.AsSpan(0, 2), 0xFF, marker, 0, 7, 8, 0, 3, 0, 5, .. jpeg.AsSpan(2)];
+            Assert.True(ImageHeader.TryGetSize(before, out w, out h));
+            Assert.Equal((24, 10), (w, h));
+        }
         Assert.False(ImageHeader.TryGetSize(jpeg.AsSpan(0, 6), out _, out _));
         Assert.False(ImageHeader.TryGetSize("not a picture"u8, out _, out _));
     }
