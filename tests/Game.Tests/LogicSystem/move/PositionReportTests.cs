@@ -30,7 +30,7 @@ public sealed class ReportWorld : IDisposable
     public readonly TestPlayer Hero = new();
     readonly Func<NS_Player.IPlayer?> _heroBefore = PositionReports.Hero;
 
-    public ReportWorld()
+    public ReportWorld(bool pastFirstInterval = true)
     {
         Hero.gameObject = new GameObject("hero") { tag = "Player" };
         Hero.AddComponent(BaseComponentFactory.New_SkillCtrl());
@@ -40,7 +40,7 @@ public sealed class ReportWorld : IDisposable
         PositionReports.Hero = () => Hero;
         SceneMgr.Instance.mSceneId = 7;
         // past the first report interval of the engine clock
-        Kit.Engine.Step(10);
+        if (pastFirstInterval) Kit.Engine.Step(10);
     }
 
     /// <summary>A beast of the hero that may move (or is dead or held when asked), placed and facing.</summary>
@@ -265,6 +265,32 @@ public sealed class PositionReportTests : IDisposable
 }
 
 /// <summary>The beasts' own movement states and the reports of robot players' beasts and AI players.</summary>
+/// <summary>The hero's stick reports on a clock that has not yet moved.</summary>
+public sealed class FirstMomentReportTests
+{
+    [Fact]
+    public void A_stick_move_begun_at_engine_time_zero_is_a_move_and_its_end_is_reported()
+    {
+        using var w = new ReportWorld(pastFirstInterval: false);
+        var stick = MoveCtrl.Instance.Data.MoveSyncCtrl!;
+        var heard = new List<bool>();
+        Callback<bool> onMove = heard.Add;
+        Messenger.AddListener(MoveMsgSync.MSG_HERO_MOVE_EVENT, onMove);
+        try
+        {
+            Assert.Equal(0f, Time.time);
+            stick.MoveMsg(new Vector3(1f, 0f, 0f), Vector3.UnitX);
+            stick.MoveEnd(new Vector3(2f, 0f, 0f), Vector3.UnitX);
+            Assert.Equal(new[] { true, false }, heard);
+            Assert.Equal((200, (int)MoveState.eStop), (w.Reports.Heroes[^1].Pos!.x, w.Reports.Heroes[^1].Direct!.y));
+        }
+        finally
+        {
+            Messenger.RemoveListener(MoveMsgSync.MSG_HERO_MOVE_EVENT, onMove);
+        }
+    }
+}
+
 public sealed class BeastReportTests : IDisposable
 {
     readonly ReportWorld _w = new();
