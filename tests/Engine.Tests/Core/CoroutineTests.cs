@@ -88,6 +88,8 @@ public class CoroutineTests
         new object[] { "seconds", 1f, 3 },
         new object[] { "seconds at half speed", 0.5f, 5 },
         new object[] { "realtime at half speed", 0.5f, 3 },
+        // one wait object yielded again waits its whole time again
+        new object[] { "realtime yielded twice", 0.5f, 6 },
         new object[] { "fixed update", 1f, 1 },
     };
 
@@ -106,7 +108,9 @@ public class CoroutineTests
         using var e = new TestEngine(frameDelta: 0.1f);
         var h = Make(e);
         Time.timeScale = timeScale;
-        if (kind.StartsWith("realtime")) h.StartCoroutine(h.Custom(new WaitForSecondsRealtime(0.25f), kind));
+        var realtime = new WaitForSecondsRealtime(0.25f);
+        if (kind == "realtime yielded twice") h.StartCoroutine(h.CustomTwice(realtime, realtime, kind));
+        else if (kind.StartsWith("realtime")) h.StartCoroutine(h.Custom(realtime, kind));
         else h.StartCoroutine(h.Wait(Make(kind), kind));
         e.Step(frames - 1);
         Assert.DoesNotContain(h.Log, l => l.StartsWith($"{kind}:end"));
