@@ -136,6 +136,11 @@ public class PhysicsQueryTests
         Assert.True(Physics.Raycast(new Vector3(1, 5, 1), -Vector3.UnitY, out hit));
         Assert.Equal(3f, hit.distance, 3);
         Assert.False(Physics.Raycast(new Vector3(6, 5, 0), -Vector3.UnitY, 10f));
+
+        // the mesh edited after those queries: the next ones see the new faces
+        mc.sharedMesh!.vertices = mc.sharedMesh.vertices.Select(v => v + Vector3.UnitY).ToArray();
+        Assert.True(Physics.Raycast(new Vector3(1, 5, 1), -Vector3.UnitY, out hit));
+        Assert.Equal(2f, hit.distance, 3);
     }
 
     [Fact]
