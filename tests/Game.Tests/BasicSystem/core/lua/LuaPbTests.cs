@@ -62,8 +62,16 @@ public sealed class LuaPbTests : IDisposable
         var kind = new EnumDescriptorProto { Name = "Kind" };
         kind.Value.Add(new EnumValueDescriptorProto { Name = "NONE", Number = 0 });
         kind.Value.Add(new EnumValueDescriptorProto { Name = "FIGHT", Number = 1 });
+        var scalars = new DescriptorProto { Name = "Scalars" };
+        scalars.Field.Add(new[]
+        {
+            F("s32", 1, FieldType.Sint32), F("s64", 2, FieldType.Sint64), F("i64", 3, FieldType.Int64), F("fx32", 4, FieldType.Fixed32),
+            F("sfx32", 5, FieldType.Sfixed32), F("sfx64", 6, FieldType.Sfixed64), F("fl", 7, FieldType.Float), F("db", 8, FieldType.Double),
+            F("i32", 9, FieldType.Int32),
+        });
         file.MessageType.Add(query);
         file.MessageType.Add(all);
+        file.MessageType.Add(scalars);
         file.EnumType.Add(kind);
         var set = new FileDescriptorSet();
         set.File.Add(file);
@@ -138,6 +146,45 @@ end"));
             return u.neg, table.concat(u.list, ','), hex(u.body), u.name, u.inner.v, #u.inners, u.inners[2].v, u.d, u.f, u.ok, u.kind, u.big,
               table.concat(packed.list, ','), u.missing, pb.enum('t.Kind', 1), pb.enum('t.Kind', 'FIGHT'), pb.type('t.All.Inner'), pb.type('t.None')");
         Assert.Equal(new object?[] { -5L, "1,300,4294967295", "00FF00", "中文", -9007199254740993L, 2L, -1L, 0.5, -2L, true, 1L, -1L, "1,2,3", null, "FIGHT", 1L, "t.All.Inner", null }, r);
+    }
+
+    // each scalar kind as Google.Protobuf writes it: encoded to the same bytes, and those bytes decoded to the value
+    [Theory]
+    [InlineData("s32", "-3")]
+    [InlineData("s32", "-2147483648")]
+    [InlineData("s64", "-9007199254740993")]
+    [InlineData("s64", "math.mininteger")]
+    [InlineData("i64", "-2")]
+    [InlineData("fx32", "4294967295")]
+    [InlineData("sfx32", "-7")]
+    [InlineData("sfx64", "math.mininteger")]
+    [InlineData("fl", "1.5")]
+    [InlineData("db", "-0.1")]
+    [InlineData("i32", "-1")]
+    public void Each_scalar_kind_encodes_as_the_reference_library_writes_it(string field, string value)
+    {
+        var v = _c.State.DoString("return " + value)[0];
+        var ms = new MemoryStream();
+        var o = new CodedOutputStream(ms);
+        long n = v is long l ? l : 0;
+        switch (field)
+        {
+            case "s32": o.WriteTag(1, WireFormat.WireType.Varint); o.WriteSInt32((int)n); break;
+            case "s64": o.WriteTag(2, WireFormat.WireType.Varint); o.WriteSInt64(n); break;
+            case "i64": o.WriteTag(3, WireFormat.WireType.Varint); o.WriteInt64(n); break;
+            case "fx32": o.WriteTag(4, WireFormat.WireType.Fixed32); o.WriteFixed32((uint)n); break;
+            case "sfx32": o.WriteTag(5, WireFormat.WireType.Fixed32); o.WriteSFixed32((int)n); break;
+            case "sfx64": o.WriteTag(6, WireFormat.WireType.Fixed64); o.WriteSFixed64(n); break;
+            case "fl": o.WriteTag(7, WireFormat.WireType.Fixed32); o.WriteFloat((float)(double)v); break;
+            case "db": o.WriteTag(8, WireFormat.WireType.Fixed64); o.WriteDouble((double)v); break;
+            default: o.WriteTag(9, WireFormat.WireType.Varint); o.WriteInt32((int)n); break;
+        }
+        o.Flush();
+        _c.State.State.PushBuffer(ms.ToArray());
+        _c.State.State.SetGlobal("reference");
+        var r = _c.State.DoString($"return hex(pb.encode('t.Scalars', {{ {field} = {value} }})), pb.decode('t.Scalars', reference).{field} == {value}");
+        Assert.Equal(Convert.ToHexString(ms.ToArray()), r[0]);
+        Assert.Equal(true, r[1]);
     }
 
     [Theory]
