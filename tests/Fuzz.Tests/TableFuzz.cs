@@ -57,7 +57,19 @@ public sealed class TableFuzz : IDisposable
         FuzzRun.Run("table sources", seeds, FuzzRun.Inputs(3000), input =>
         {
             var text = new UTF8Encoding(false, true).GetString(input);
-            TableWriter.Write(TableSource.Parse(text));
+            var table = TableSource.Parse(text);
+            var bytes = TableWriter.Write(table);
+            // what the compiler writes the table module reads, row for row
+            try
+            {
+                if (!GData.ParseConfigData("dataconfig_fuzz", false, bytes, bytes.Length)) throw new InvalidOperationException("the table module refuses what the compiler wrote");
+                GData.GetAllData("dataconfig_fuzz", out int count);
+                if (count != table.Rows.Count) throw new InvalidOperationException($"{count} rows read of the {table.Rows.Count} written");
+            }
+            finally
+            {
+                GData.Release();
+            }
         }, typeof(TableSourceException), typeof(DecoderFallbackException));
     }
 }
