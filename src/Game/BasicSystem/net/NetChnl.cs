@@ -816,17 +816,11 @@ namespace Network
 
         // ---- debug lines ----
 
-        public static void Log(string str)
-        {
-            if (NetLog.IsDevBuild) NetLog.ChnlLog(str);
-        }
+        /// <summary>A channel line while network logging is on, in any build.</summary>
+        public static void Log(string str) => NetLog.ChnlLog(str);
 
         /// <summary><see cref="Log(string)"/> of an interpolated line, put together without a string.</summary>
-        public static void Log(ref LogText line)
-        {
-            if (NetLog.IsDevBuild) NetLog.ChnlLog(ref line);
-            else line.Clear();
-        }
+        public static void Log(ref LogText line) => NetLog.ChnlLog(ref line);
 
         public void DebugRecvMsg()
         {
