@@ -302,7 +302,7 @@ local function tellWhere()
   toldAt = clock
   local p = hero:GetPosition()
   -- for the log file alone: a line a second would drown the console's view
-  ReleaseLogger.LogDetail("Lua", 3, "Sample", string.format("playthrough: hero at (%.2f, %.2f, %.2f), on the walkable ground %s", p.X, p.Y, p.Z, tostring(SamplePlayStage.OnWalkable(hero))))
+  ReleaseLogger.LogDetail("Lua", 3, "Sample", string.format("playthrough: hero at (%.2f, %.2f, %.2f), on the walkable ground %s, %s", p.X, p.Y, p.Z, tostring(SamplePlayStage.OnWalkable(hero)), SamplePlayStage.Posture(hero)))
 end
 
 local function manualFight()
