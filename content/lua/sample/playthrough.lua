@@ -550,6 +550,7 @@ function play.update(dt)
     end
     return true
   end
+  if phase == "won" then tellWhere() end
   if phase == "won" and auto then
     if doneAt == nil then doneAt = clock end
     -- the settlement photographed once the fight's screen has gone
