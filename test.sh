@@ -249,7 +249,8 @@ if [ -n "${DISPLAY:-}" ]; then
   # on the walkable ground, goes back and fights the waves with J, 1 and 2 until the level is won.
   # With "defeat" (on a screen that is not the window's size) the run instead checks that the window keeps its size,
   # drags each creator slider where it is drawn, clicks the ring's red with a quick click and sees a red board, lets
-  # the hero fall and sees the defeat panel, clicks its "try again" and wins the second try.
+  # the hero fall three times (the wolves stop alive, the defeat panel's "try again" clicked, the hero upright in each
+  # new try), wins the fourth try with the hero upright at its settlement, and no error line is printed.
   input_run() {
     local mode=${2:-plain} tag=input
     [ "$mode" = defeat ] && tag=input-defeat
@@ -298,6 +299,15 @@ if [ -n "${DISPLAY:-}" ]; then
     # a pixel of the last such picture, at a place in the window: "r g b"
     pixel() { convert "$out/$tag-$1.xwd" -format '%[fx:int(255*p{'"$2"','"$3"'}.r)] %[fx:int(255*p{'"$2"','"$3"'}.g)] %[fx:int(255*p{'"$2"','"$3"'}.b)]' info:; }
     at() { eval "$(xdotool getwindowgeometry --shell "$win")"; echo $((X + $1)) $((Y + $2)) $((X + $3)) $((Y + $4)); }
+    # how the hero stands as the program measures its drawn body ("upright" or "fallen", with its up axis, the
+    # height its bones reach and its action), from the newest line of its place
+    posture() { sed -n 's/.*playthrough: hero at .*, on the walkable ground [a-z]*, \(.*\)/\1/p' "$told" 2>/dev/null | tail -1; }
+    upright() {
+      case "$(posture)" in
+        upright:*) return 0 ;;
+        *) echo "input: $1: the hero does not stand upright ($(posture))" >>"$steps"; return 1 ;;
+      esac
+    }
     # where to walk in the fight: "x z" of the nearest living monster, else of the hero's first place
     target() {
       local living m
@@ -388,15 +398,28 @@ if [ -n "${DISPLAY:-}" ]; then
     hold Return
     await "playthrough: step 4 done" 120 || return 1
     if [ "$mode" = defeat ]; then
-      # nothing fights the wolves: the hero falls, and the defeat panel offers a second try, taken by a quick click
-      await "playthrough: step 6: level [0-9]* lost, defeat panel shown" 150 || return 1
-      sleep 0.5
-      shot defeat
-      read -r x z <<<"$(sed -n 's/.*defeat panel: .*Try again (Enter) at (\([0-9]*\), \([0-9]*\)).*/\1 \2/p' "$log" | tail -1)"
-      [ -n "$x" ] || return 1
-      xdotool mousemove --window "$win" "$x" "$z" click 1
-      await "playthrough: trying the level again (try 2)" 10 || return 1
-      await_count "playthrough: step 4 done" 2 120 || return 1
+      # nothing fights the wolves: the hero falls, the wolves stop standing and alive, and the defeat panel offers
+      # another try, taken by a quick click; three times, each try entered as new with the hero standing upright
+      local t
+      for t in 1 2 3; do
+        await_count "playthrough: step 6: level [0-9]* lost, defeat panel shown" "$t" 150 || return 1
+        sleep 0.5
+        shot "defeat-$t"
+        if [ "$(told_lines "halted: [1-9][0-9]* monsters stand alive")" -lt "$t" ]; then
+          echo "input: at defeat $t the wolves did not stop standing and alive" >>"$steps"; return 1
+        fi
+        if [ "$(told_lines "Play_Sample_Death")" -gt 0 ]; then
+          echo "input: at defeat $t the wolves posted their death" >>"$steps"; return 1
+        fi
+        read -r x z <<<"$(sed -n 's/.*defeat panel: .*Try again (Enter) at (\([0-9]*\), \([0-9]*\)).*/\1 \2/p' "$log" | tail -1)"
+        [ -n "$x" ] || return 1
+        xdotool mousemove --window "$win" "$x" "$z" click 1
+        await "playthrough: trying the level again (try $((t + 1)))" 10 || return 1
+        await_count "playthrough: step 4 done" $((t + 1)) 120 || return 1
+        fresh 2 || return 1
+        upright "try $((t + 1))" || return 1
+        shot "try-$((t + 1))"
+      done
     fi
     fresh || return 1
     local home dir_d dir_w
@@ -439,6 +462,13 @@ if [ -n "${DISPLAY:-}" ]; then
       for _ in 1 2 3; do hold j; sleep 0.2; hold 1; sleep 0.2; hold 2; sleep 0.2; done
     done
     await "playthrough: step 6 done" 10 || return 1
+    # the hero that won stands upright in the settlement's picture
+    fresh || return 1
+    upright "the settlement" || return 1
+    # a run of tries prints no error line
+    if [ "$mode" = defeat ] && grep -q '^Error: ' "$log"; then
+      echo "input: error lines were printed: $(grep '^Error: ' "$log" | head -3)" >>"$steps"; return 1
+    fi
     # the settlement on screen: SIGTERM takes the shot
     sleep 1
     kill -TERM "$input_pid"

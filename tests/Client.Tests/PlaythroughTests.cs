@@ -106,6 +106,10 @@ public sealed class PlaythroughTests
             Assert.DoesNotContain(detail, run.Stdout + run.Stderr);
             Assert.Contains(detail, file);
         }
+        // the device's rating gives a quality level that the sample quality table has (levels 1 to 3)
+        var quality = Regex.Match(file, @"quality level (\d+) \(hardware level (\d+)\)");
+        Assert.True(quality.Success, $"no quality level told\n{run.Describe()}");
+        Assert.InRange(int.Parse(quality.Groups[1].Value), 1, 3);
     }
 
     // a fresh build without the monster table's source: the level would open on an empty arena

@@ -132,23 +132,30 @@ end
 
 -- ---- 4 and 5: the level and the fight ----------------------------------------------------------------------
 
+-- the role's skills, which its record keeps from the first entry on: a second try's entry gives none again (each
+-- would join its button's list once more, and a list longer than the button's places is refused)
+local skillsOf = nil
 local function giveSkills()
   local data = Framework.GameKernel.GetDataCenter():GetPlayerData()
-  local function add(kind, button, id)
-    local info = NS_Player.ConfigSkillInfo()
-    info.nSkillType = kind
-    info.nBtnIndex = button
-    info.uSkillID = id
-    info.nLevel = 1
-    data:AddSkillConfigInfo(info)
+  if skillsOf ~= data then
+    skillsOf = data
+    data:ClearSkillInfo()
+    local function add(kind, button, id)
+      local info = NS_Player.ConfigSkillInfo()
+      info.nSkillType = kind
+      info.nBtnIndex = button
+      info.uSkillID = id
+      info.nLevel = 1
+      data:AddSkillConfigInfo(info)
+    end
+    local C = NS_Player.ConfigSkillInfo
+    add(C.Normal, 0, 10101)
+    add(C.Normal, 0, 10121)
+    add(C.Normal, 0, 10122)
+    add(C.Active, 1, 10123)
+    add(C.Active, 1, 10124)
+    add(C.Active, 2, 10125)
   end
-  local C = NS_Player.ConfigSkillInfo
-  add(C.Normal, 0, 10101)
-  add(C.Normal, 0, 10121)
-  add(C.Normal, 0, 10122)
-  add(C.Active, 1, 10123)
-  add(C.Active, 1, 10124)
-  add(C.Active, 2, 10125)
   hero.skillCtrl:OnRefreshSkillConfig()
   -- the role record would have held these at the level's load, whose preload walks them: walked here instead, so
   -- that the fight's first casts find their effects and the camera's shake made
@@ -302,7 +309,7 @@ local function tellWhere()
   toldAt = clock
   local p = hero:GetPosition()
   -- for the log file alone: a line a second would drown the console's view
-  ReleaseLogger.LogDetail("Lua", 3, "Sample", string.format("playthrough: hero at (%.2f, %.2f, %.2f), on the walkable ground %s", p.X, p.Y, p.Z, tostring(SamplePlayStage.OnWalkable(hero))))
+  ReleaseLogger.LogDetail("Lua", 3, "Sample", string.format("playthrough: hero at (%.2f, %.2f, %.2f), on the walkable ground %s, %s", p.X, p.Y, p.Z, tostring(SamplePlayStage.OnWalkable(hero)), SamplePlayStage.Posture(hero)))
 end
 
 local function manualFight()
@@ -532,6 +539,7 @@ function play.update(dt)
     return true
   end
   if phase == "lost" then
+    tellWhere()
     fighthud.update(dt)
     if not play.defeated and since > FALL and not play.failed then defeat() end
     if play.defeated then
@@ -542,6 +550,7 @@ function play.update(dt)
     end
     return true
   end
+  if phase == "won" then tellWhere() end
   if phase == "won" and auto then
     if doneAt == nil then doneAt = clock end
     -- the settlement photographed once the fight's screen has gone

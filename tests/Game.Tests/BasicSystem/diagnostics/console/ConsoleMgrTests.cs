@@ -101,12 +101,17 @@ public sealed class ConsoleMgrTests : IDisposable
     }
 
     [Fact]
-    public void The_system_report_writes_the_window_size_as_width_x_height()
+    public void The_system_report_writes_the_window_size_as_width_x_height_and_a_cache_path_inside_the_data_folder()
     {
         var m = new ConsoleMgr();
         m.textdata!.Clear();
         m.OnInputString("sys");
-        Assert.Contains($"Resolution: {Screen.width}x{Screen.height}\n", Texts(m)[1]);
+        var report = Texts(m)[1];
+        Assert.Contains($"Resolution: {Screen.width}x{Screen.height}\n", report);
+        var data = Application.persistentDataPath.Replace('\\', '/').TrimEnd('/');
+        var cache = System.Text.RegularExpressions.Regex.Match(report, "Cache Path: ([^\n]*)");
+        Assert.True(cache.Success, report);
+        Assert.StartsWith(data + "/", cache.Groups[1].Value);
     }
 
     [Fact]
