@@ -501,8 +501,17 @@ namespace Network
         public int HandleRecvData()
         {
             if (m_TCPChnl == null || m_PackCache == null || mMsgHandler == null) return 0;
-            m_TCPChnl.GetRecvMsgQueue(msgQueue);
+            // what waits for the handler is bounded: with the backlog full the bytes stay in the ring, the ring
+            // fills, the receiver stops reading and the server is slowed by the line itself
+            int backlog = mMsgHandler.GetBacklogCount();
+            if (m_backlogFull && backlog <= MsgHandler.MAX_BACKLOG / 2) m_backlogFull = false;
+            m_TCPChnl.GetRecvMsgQueue(msgQueue, MsgHandler.MAX_BACKLOG - backlog);
             int n = msgQueue.Count;
+            if (!m_backlogFull && backlog + n >= MsgHandler.MAX_BACKLOG)
+            {
+                m_backlogFull = true;
+                ReleaseLogger.LogWarning("NetChnl", 3, "Admin", "{0} received messages wait to be handled: the {1} channel reads from the line only as fast as they are", backlog + n, m_chnlType);
+            }
             if (ProtocolCountTool.Collects(static t => t.CS_Collect_ENM_SMT_RECV_CACHE)) ProtocolCountTool.instance.PushCStatRecvCache_Count(n);
             float now = Time.realtimeSinceStartup;
             try
@@ -519,6 +528,11 @@ namespace Network
 
         // packs taken this frame, given back to their pool together
         readonly List<CmdPack> m_takenPacks = new();
+        // the backlog reached its bound and has not drained to half of it since (said once an episode)
+        bool m_backlogFull;
+
+        /// <summary>Whether the backlog reached its bound and has not drained to half of it since.</summary>
+        public bool IsBacklogFull => m_backlogFull;
 
         void TakeRecvData(int n, float now, PackCacheQueue sent, MsgHandler handler)
         {

@@ -279,9 +279,13 @@ namespace Network
 
         /// <summary>Main thread: the packets of the whole frames read so far, in order, at most
         /// <see cref="ReceiverThread.MaxPacketsPerTake"/> a call (a frame is never cut in two).</summary>
-        public Queue<CmdPack> GetRecvMsgQueue(Queue<CmdPack> queMsg)
+        public Queue<CmdPack> GetRecvMsgQueue(Queue<CmdPack> queMsg) => GetRecvMsgQueue(queMsg, ReceiverThread.MaxPacketsPerTake);
+
+        /// <summary>As <see cref="GetRecvMsgQueue(Queue{CmdPack})"/>, starting no frame once <paramref name="most"/>
+        /// packets are taken; 0 takes nothing and leaves the bytes in the ring.</summary>
+        public Queue<CmdPack> GetRecvMsgQueue(Queue<CmdPack> queMsg, int most)
         {
-            m_cutting?.TakePackets(queMsg);
+            m_cutting?.TakePackets(queMsg, most);
             return queMsg;
         }
 
