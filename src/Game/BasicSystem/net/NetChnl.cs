@@ -405,9 +405,68 @@ namespace Network
             var info = ComposeMsgInfo(cmdID, buf, callback, retrytime, timeout, bNeedRes, 0, 0);
             // the line's text alone: its numbers are written into it, not made texts of their own first
             if (NetLog.ShouldChnlLog(cmdID)) Log($"[Network]SendData::cmdid={cmdID},seqNo={info.m_uSeqId},retrytime={retrytime}");
-            if (bNeedRes) reqTime[info.m_uSeqId] = Time.realtimeSinceStartup;
-            m_PeddingCache.Push_Back(info);
+            if (bNeedRes)
+            {
+                reqTime[info.m_uSeqId] = Time.realtimeSinceStartup;
+                m_PeddingCache.Push_Back(info);
+            }
+            else
+            {
+                QueueNoRes(m_PeddingCache, info);
+            }
             return info.m_uSeqId;
+        }
+
+        /// <summary>Messages without reply that wait for the line at most; past it the oldest goes.</summary>
+        public const int MAX_PENDING_NO_RES = 1024;
+
+        // messages without reply in the pending queue (recounted when it looks full); said once until it drains
+        int m_pendingNoRes;
+        bool m_pendingNoResFull;
+
+        /// <summary>
+        /// Queues a message that expects no reply. While the channel cannot send they would pile up without end:
+        /// a hero position report replaces the one still waiting (each carries the whole position), and past
+        /// <see cref="MAX_PENDING_NO_RES"/> the oldest waiting message is dropped.
+        /// </summary>
+        void QueueNoRes(PackCacheQueue pending, MsgInfo info)
+        {
+            if (info.m_CmdId == (uint)cs.CSCmdType.CS_REPORT_HERO_LOCATION)
+            {
+                for (var node = pending.LastNode; node != null; node = node.Previous)
+                {
+                    var old = node.Value;
+                    if (old.m_bNeedRes || old.m_CmdId != info.m_CmdId) continue;
+                    pending.RemoveNode(node);
+                    ReleaseRecord(old);
+                    m_pendingNoRes--;
+                    break;
+                }
+            }
+            pending.Push_Back(info);
+            if (++m_pendingNoRes <= MAX_PENDING_NO_RES) return;
+            m_pendingNoRes = 0;
+            foreach (var r in pending)
+                if (!r.m_bNeedRes) m_pendingNoRes++;
+            if (m_pendingNoRes <= MAX_PENDING_NO_RES) return;
+            var oldest = pending.FirstNode;
+            while (oldest!.Value.m_bNeedRes) oldest = oldest.Next;
+            var dropped = oldest.Value;
+            pending.RemoveNode(oldest);
+            m_pendingNoRes--;
+            if (!m_pendingNoResFull)
+            {
+                m_pendingNoResFull = true;
+                ReleaseLogger.LogWarning("NetChnl", 3, "Admin", "{0} messages without reply wait for the {1} channel's line: the oldest are dropped (first command {2})", MAX_PENDING_NO_RES, m_chnlType, dropped.m_CmdId);
+            }
+            ReleaseRecord(dropped);
+        }
+
+        // the pending queue is empty: nothing waits and the next bound reached is a new episode
+        void PendingDrained()
+        {
+            m_pendingNoRes = 0;
+            m_pendingNoResFull = false;
         }
 
         public void SendMsgNoRes(uint cmdID, MemoryStream? buf) => SendData(cmdID, buf, null, 0, 0, false);
@@ -419,7 +478,7 @@ namespace Network
                 MemoryStreamPool.MainThreadMsPool.Delete(buf);
                 return;
             }
-            m_PeddingCache.Push_Back(ComposeMsgInfo(cmdID, buf, null, 0, 0, false, 0, uNotifySeqID));
+            QueueNoRes(m_PeddingCache, ComposeMsgInfo(cmdID, buf, null, 0, 0, false, 0, uNotifySeqID));
         }
 
         public void ResendMsg(uint cmdID, uint seqID, MemoryStream? buf, CMsgDelegate? callback, int retrytime, float timeout)
@@ -655,6 +714,7 @@ namespace Network
         {
             FailAll(m_PackCache, res);
             FailAll(m_PeddingCache, res);
+            PendingDrained();
         }
 
         void FailAll(PackCacheQueue? cache, CMsgResult res)
@@ -677,6 +737,7 @@ namespace Network
                 foreach (var info in pending) ProtocolCountTool.instance.PushCStatSend_Bytes((int)(info.m_Msg?.Length ?? 0));
             }
             var codec = Codec(ThreadPackCodec.MainThread)!;
+            PendingDrained();
             while (pending.Pop() is { } info)
             {
                 var result = info.SendFrame(m_CmdPack!, codec, m_TCPChnl, info.m_uNotifySeqID);
