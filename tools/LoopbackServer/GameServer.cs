@@ -19,6 +19,9 @@ public sealed class Faults
     public volatile bool RefuseLogin;
     /// <summary>HTTP requests get no answer: the connection is closed at once, as a gateway that is down.</summary>
     public volatile bool GatewayDown;
+    /// <summary>The role record carries this many more attributes (enough of them make a reply past the client's
+    /// frame limit).</summary>
+    public volatile int ExtraRoleAttrs;
 }
 
 /// <summary>
@@ -349,6 +352,7 @@ public sealed class GameServer : IDisposable
             BagData = new PlayerBagData { BagInfo = new BagInfo() },
             RoleAttr = [new AttrData { ikey = LevelAttrKey, uValue = RoleLevel }],
         };
+        for (int i = 0, n = Faults.ExtraRoleAttrs; i < n; i++) role.RoleAttr!.Add(new AttrData { ikey = 1000 + i, uValue = i });
         return CSRoleData.SerializeToBytes(role);
     }
 

@@ -355,6 +355,9 @@ namespace Network
             ReleaseLogger.Log("Network", 4, "Admin", "NetChnl.Connect ip= {0}, port= {1}", srv, port);
             m_strIP = srv;
             m_nPort = port;
+            m_lossStreak = 0;
+            m_reconnectAt = 0;
+            m_connectedAt = -1;
             // the records and queue room the sends will take, made before the first goes out
             MsgInfoPool.Reserve(SendRoom);
             m_PeddingCache?.Reserve(SendRoom);
@@ -371,6 +374,8 @@ namespace Network
             if (m_EChnlState != EChnlState.csWaitForUserConnect) return false;
             if (m_TCPChnl != null && m_TCPChnl.IsConnected()) Disconnect();
             ReleaseLogger.Log("Network", 4, "Admin", "NetChnl.Reconnect ip= {0}, port= {1}", m_strIP, m_nPort);
+            // asked for: no wait, though the run of losses is remembered
+            m_reconnectAt = 0;
             SetState(EChnlState.csClosed);
             return true;
         }
@@ -776,6 +781,16 @@ namespace Network
             switch (m_EChnlState)
             {
                 case EChnlState.csClosed:
+                    if (m_lossStreak > MAX_LOST_RECONNECTS)
+                    {
+                        ReleaseLogger.LogWarning("NetChnl", 3, "Admin", "The line was lost {0} times in a row: the channel waits for the user to reconnect", m_lossStreak);
+                        // one more loss after the user's reconnect gives up again
+                        m_lossStreak = MAX_LOST_RECONNECTS;
+                        SetState(EChnlState.csWaitForUserConnect);
+                        m_OnChnlClose?.Invoke(2);
+                        break;
+                    }
+                    if (Time.realtimeSinceStartup < m_reconnectAt) break;
                     if (m_nRetryTimes < MAX_AUTORETRY_TIMES)
                     {
                         m_nRetryTimes++;
@@ -809,6 +824,7 @@ namespace Network
                     else
                     {
                         SetState(EChnlState.csConnected);
+                        NoteConnected();
                         bool lost = m_lostConnect;
                         m_lostConnect = false;
                         m_OnChnlConnect?.Invoke(true, 0, null, lost);
@@ -853,6 +869,7 @@ namespace Network
             }
             m_nRetryTimes = 0;
             SetState(EChnlState.csConnected);
+            NoteConnected();
             m_NetAlive?.StartHello();
             bool lost = m_lostConnect;
             m_lostConnect = false;
@@ -867,11 +884,15 @@ namespace Network
 
         void OnClose(int errcode)
         {
+            bool lost = false, lostUnreadable = false;
             if (m_EChnlState != EChnlState.csInit)
             {
                 if (errcode == 0)
                 {
                     m_lostConnect = true;
+                    lostUnreadable = m_TCPChnl?.LostOnUnreadableFrame ?? false;
+                    lost = true;
+                    NoteLoss();
                     SetState(EChnlState.csClosed);
                 }
                 else if (errcode is 1 or 2)
@@ -887,6 +908,76 @@ namespace Network
             ReleaseLogger.Log("NetChnl", 3, "Admin", "netChnl: tcpchnl OnClose errcode: " + errcode);
             m_NetAlive?.StopHello();
             m_TCPChnl?.Disconnect();
+            if (!lost) return;
+            // a reply that could not be read would come back the same: what was in flight fails now instead of
+            // being asked for again on the next line
+            if (lostUnreadable) FailAll(m_PackCache, CMsgResult.MsgChnlClose);
+            else RequeueInFlight();
+        }
+
+        /// <summary>Seconds a line must stay logged in for its loss to start a new run of reconnects.</summary>
+        public const float STABLE_LINE_SECONDS = 30f;
+        /// <summary>Lines lost in a row (none holding <see cref="STABLE_LINE_SECONDS"/>) after which the channel stops
+        /// reconnecting by itself and waits for the user.</summary>
+        public const int MAX_LOST_RECONNECTS = 5;
+        /// <summary>The longest wait before a reconnect, in seconds.</summary>
+        public const float MAX_RECONNECT_DELAY = 16f;
+
+        // lines lost in a row, when the last one reached the connected state (-1: it did not), and when the next
+        // automatic connect may start
+        int m_lossStreak;
+        float m_connectedAt = -1;
+        float m_reconnectAt;
+
+        /// <summary>Lines lost in a row without one that held.</summary>
+        public int LossStreak => m_lossStreak;
+
+        /// <summary>The wait before reconnecting after the <paramref name="streak"/>th loss in a row: none after the
+        /// first, then 1, 2, 4 ... seconds up to <see cref="MAX_RECONNECT_DELAY"/>.</summary>
+        public static float ReconnectDelay(int streak)
+            => streak <= 1 ? 0f : MathF.Min(MAX_RECONNECT_DELAY, MathF.Pow(2, streak - 2));
+
+        void NoteLoss()
+        {
+            float now = Time.realtimeSinceStartup;
+            bool held = m_connectedAt >= 0 && now - m_connectedAt >= STABLE_LINE_SECONDS;
+            m_lossStreak = held ? 1 : m_lossStreak + 1;
+            m_connectedAt = -1;
+            float delay = ReconnectDelay(m_lossStreak);
+            m_reconnectAt = now + delay;
+            if (delay > 0) ReleaseLogger.Log("NetChnl", 3, "Admin", "The line was lost {0} times in a row: the next connect waits {1} s", m_lossStreak, delay);
+        }
+
+        void NoteConnected()
+        {
+            m_connectedAt = Time.realtimeSinceStartup;
+        }
+
+        /// <summary>
+        /// The line was lost: the requests in flight that may still be sent again go back to the front of the
+        /// queue, in their order and with their numbers, and go out on the new line once it has logged in. Their
+        /// wait for it counts from now. A request with no re-send left stays and fails at its time-out.
+        /// </summary>
+        void RequeueInFlight()
+        {
+            var sent = m_PackCache;
+            var pending = m_PeddingCache;
+            if (sent == null || pending == null) return;
+            float now = Time.realtimeSinceStartup;
+            // walked from the back, so that each put at the front keeps the order
+            for (var node = sent.LastNode; node != null;)
+            {
+                var prev = node.Previous;
+                var info = node.Value;
+                if (info.m_bNeedRes && info.m_AutoReTryTimes >= 0 && (!IsSolveProtoLoss || !info.m_resent))
+                {
+                    sent.RemoveNode(node);
+                    info.m_resent = true;
+                    info.SendTime = now;
+                    pending.Push_Front(info);
+                }
+                node = prev;
+            }
         }
 
         // ---- debug lines ----

@@ -617,6 +617,9 @@ namespace Network
             return into.Count - before;
         }
 
+        /// <summary>The stream met a frame it could not read and is no longer cut.</summary>
+        public bool IsBroken => Volatile.Read(ref m_broken);
+
         // the stream can no longer be framed: what is held is dropped and the connection reported lost
         void Break(ref long at, long head, string why)
         {

@@ -296,6 +296,10 @@ namespace Network
             m_cutting = null;
         }
 
+        /// <summary>The connection was given up on a frame that could not be read (over the limit, or a stream that
+        /// can no longer be framed).</summary>
+        public bool LostOnUnreadableFrame => m_Receiver?.IsBroken ?? false;
+
         public bool IsConnected() => m_TcpClient != null && m_Sender != null && m_Receiver != null && IsSocketConnected();
 
         // the socket's own flag changes only on an operation; the threads tell of a loss at once
