@@ -49,7 +49,8 @@ public sealed class GameServer : IDisposable
     string _lastAccount = "", _lastGatewayQuery = "";
 
     public readonly Faults Faults = new();
-    /// <summary>Connections held at once; one more is closed as it arrives.</summary>
+    /// <summary>Connections held at once. When all are held, one more takes the place of the oldest line that has
+    /// not logged in, and is closed as it arrives only when every line held has logged in.</summary>
     public int MaxConnections { get; set; } = 64;
     /// <summary>A connection that sends nothing for this long is closed.</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromMinutes(2);
@@ -114,43 +115,104 @@ public sealed class GameServer : IDisposable
             peer.NoDelay = true;
             // a read that waits past the idle time fails, and the line goes
             peer.ReceiveTimeout = (int)Math.Clamp(IdleTimeout.TotalMilliseconds, 1, int.MaxValue);
+            var line = new Line(peer);
+            Line? evicted = null;
             lock (_peers)
             {
                 if (_peers.Count >= MaxConnections)
                 {
-                    Log?.Invoke("refused a connection: " + MaxConnections + " are held");
-                    peer.Dispose();
-                    continue;
+                    // a line that has not logged in gives its place to the newcomer; logged-in lines keep theirs
+                    evicted = _waiting.First?.Value;
+                    if (evicted == null)
+                    {
+                        Log?.Invoke("refused a connection: " + MaxConnections + " logged-in lines are held");
+                        peer.Dispose();
+                        continue;
+                    }
+                    Drop(evicted);
                 }
                 _peers.Add(peer);
+                line.Waiting = _waiting.AddLast(line);
+            }
+            if (evicted != null)
+            {
+                Log?.Invoke("closed the oldest connection that had not logged in, to let a new one in");
+                Close(evicted.Peer);
             }
             Log?.Invoke("client connected from " + peer.RemoteEndPoint);
-            new Thread(() => Serve(peer)) { IsBackground = true, Name = "loopback peer" }.Start();
+            new Thread(() => Serve(line)) { IsBackground = true, Name = "loopback peer" }.Start();
         }
     }
 
-    void Serve(Socket peer)
+    /// <summary>One connection and whether it logged in: 0 not yet, 1 logged in, -1 closed before it did.</summary>
+    sealed class Line(Socket peer)
     {
-        int admitted = 0;
-        using var deadline = new Timer(_ =>
-        {
-            if (Interlocked.CompareExchange(ref admitted, -1, 0) != 0) return;
-            Log?.Invoke("closed a connection that did not log in within " + LoginTimeout.TotalSeconds + " s");
-            // its place is free before the peer can see the line close, so a player who connects then is let in
-            lock (_peers) _peers.Remove(peer);
-            try
-            {
-                peer.Shutdown(SocketShutdown.Both);
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
-            {
-            }
-            peer.Close();
-        }, null, LoginTimeout, Timeout.InfiniteTimeSpan);
-        ServeLine(peer, () => Interlocked.CompareExchange(ref admitted, 1, 0) != -1);
+        public readonly Socket Peer = peer;
+        public int Admitted;
+        // its place among the lines not logged in, oldest first (under the peers' lock)
+        public LinkedListNode<Line>? Waiting;
     }
 
-    void ServeLine(Socket peer, Func<bool> admit)
+    // the lines that have not logged in yet, oldest first; guarded by the peers' lock
+    readonly LinkedList<Line> _waiting = new();
+
+    // under the peers' lock: the line loses its place and can no longer log in
+    void Drop(Line line)
+    {
+        line.Admitted = -1;
+        if (line.Waiting != null) _waiting.Remove(line.Waiting);
+        line.Waiting = null;
+        _peers.Remove(line.Peer);
+    }
+
+    static void Close(Socket peer)
+    {
+        try
+        {
+            peer.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+        }
+        peer.Close();
+    }
+
+    void Serve(Line line)
+    {
+        var peer = line.Peer;
+        using var deadline = new Timer(_ =>
+        {
+            lock (_peers)
+            {
+                if (line.Admitted != 0) return;
+                // its place is free before the peer can see the line close, so a player who connects then is let in
+                Drop(line);
+            }
+            Log?.Invoke("closed a connection that did not log in within " + LoginTimeout.TotalSeconds + " s");
+            Close(peer);
+        }, null, LoginTimeout, Timeout.InfiniteTimeSpan);
+        ServeLine(peer, () =>
+        {
+            lock (_peers)
+            {
+                if (line.Admitted == -1) return false;
+                line.Admitted = 1;
+                if (line.Waiting != null) _waiting.Remove(line.Waiting);
+                line.Waiting = null;
+                return true;
+            }
+        }, () =>
+        {
+            lock (_peers)
+            {
+                if (line.Waiting != null) _waiting.Remove(line.Waiting);
+                line.Waiting = null;
+                _peers.Remove(peer);
+            }
+        });
+    }
+
+    void ServeLine(Socket peer, Func<bool> admit, Action leave)
     {
         var cipher = new Encryption();
         cipher.SetSecretKey(null);
@@ -227,7 +289,7 @@ public sealed class GameServer : IDisposable
         }
         finally
         {
-            lock (_peers) _peers.Remove(peer);
+            leave();
             peer.Dispose();
         }
     }
@@ -440,6 +502,7 @@ public sealed class GameServer : IDisposable
         {
             foreach (var p in _peers) p.Dispose();
             _peers.Clear();
+            _waiting.Clear();
         }
         _accept.Join(TimeSpan.FromSeconds(2));
     }
