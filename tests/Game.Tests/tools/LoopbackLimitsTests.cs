@@ -162,5 +162,12 @@ public class LoopbackLimitsTests
         Assert.NotNull(server.Online.Stored("two"));
         server.Online.Answer("POST", "/online/upload", "", new byte[500]);
         Assert.True(server.Online.StoredBytes <= 100);
+
+        // a file stored again, or deleted, leaves no trace behind in what the server keeps
+        for (int i = 0; i < 1000; i++) server.Online.Answer("POST", "/online/storage/same", "", new byte[10]);
+        server.Online.Answer("POST", "/online/storage/gone", "", new byte[10]);
+        server.Online.Answer("POST", "/online/storage-delete/gone", "", []);
+        Assert.Equal((2, 70L), (server.Online.StoredFiles, server.Online.StoredBytes));
+        Assert.NotNull(server.Online.Stored("two"));
     }
 }
