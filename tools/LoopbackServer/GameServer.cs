@@ -19,6 +19,9 @@ public sealed class Faults
     public volatile bool RefuseLogin;
     /// <summary>HTTP requests get no answer: the connection is closed at once, as a gateway that is down.</summary>
     public volatile bool GatewayDown;
+    /// <summary>After a login the line carries nothing but combat pushes, as fast as the client takes them (a
+    /// hostile server, for measuring the client under a flood).</summary>
+    public volatile bool FloodAfterLogin;
     /// <summary>The role record carries this many more attributes (enough of them make a reply past the client's
     /// frame limit).</summary>
     public volatile int ExtraRoleAttrs;
@@ -274,6 +277,11 @@ public sealed class GameServer : IDisposable
                 output.Write(frame);
                 // pushes carry no request's sequence number
                 foreach (var (cmd, pushBody) in pushes) output.Write(Frame(Child(cmd, 0, pushBody), ciphered ? xx : null, key));
+                if (head.CmdID == (uint)CSCmdType.CS_ACCOUNT_LOGIN_REQ && Faults.FloodAfterLogin)
+                {
+                    Flood(output, ciphered ? xx : null, key);
+                    return;
+                }
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or EndOfStreamException
@@ -292,6 +300,17 @@ public sealed class GameServer : IDisposable
             leave();
             peer.Dispose();
         }
+    }
+
+    // buff pushes for an actor the client does not hold, 200 to a frame, until the line or the server goes
+    void Flood(Stream output, XXTea? cipher, byte[] key)
+    {
+        Log?.Invoke("flooding the client with pushes");
+        var child = Child((uint)CSCmdType.CS_ALL_BUFF_INFO_NOTIFY, 0, CSSkillAllBuffInfoNotify.SerializeToBytes(CombatSample.HeroBuffs()));
+        var payload = new byte[child.Length * 200];
+        for (int i = 0; i < 200; i++) child.CopyTo(payload, i * child.Length);
+        var frame = Frame(payload, cipher, key);
+        while (!_stopped) output.Write(frame);
     }
 
     /// <summary>The command a reply travels under: the request's own, except where the protocol names a reply.</summary>
