@@ -32,7 +32,7 @@ public class NetChnlFloodTests : IDisposable
     const int ChildrenPerFrame = 200;
 
     // frames of pushes numbered from 0, written until stopped or the line goes
-    static Thread Flood(Socket peer, Func<bool> stop, Action<long> sent)
+    static Thread Flood(Socket peer, Func<bool> stop, Action<long> sent, Action blocked)
     {
         var t = new Thread(() =>
         {
@@ -56,7 +56,11 @@ public class NetChnlFloodTests : IDisposable
                     {
                         off += peer.Send(frame, off, frame.Length - off, SocketFlags.None, out var error);
                         // the client reads nothing now: the line is full
-                        if (error == SocketError.WouldBlock) peer.Poll(200_000, SelectMode.SelectWrite);
+                        if (error == SocketError.WouldBlock)
+                        {
+                            blocked();
+                            peer.Poll(200_000, SelectMode.SelectWrite);
+                        }
                         else if (error != SocketError.Success) return;
                     }
                     sent(n);
@@ -80,7 +84,7 @@ public class NetChnlFloodTests : IDisposable
         _server.AcceptWhileStepping(_kit);
         _kit.StepUntil(() => _data.GetCurEChnlState(), "the channel to connect");
 
-        long handled = 0, outOfOrder = 0, sent = 0;
+        long handled = 0, outOfOrder = 0, sent = 0, blocked = 0;
         _data.AddBroadcastEventHander(FloodCmd, (_, _, recv, _) =>
         {
             long got = BinaryPrimitives.ReadUInt32LittleEndian(recv!.GetBuffer().AsSpan(0, 4));
@@ -90,7 +94,7 @@ public class NetChnlFloodTests : IDisposable
         var chnl = _data.Chnl!;
         int seconds = int.TryParse(Environment.GetEnvironmentVariable("FLOOD_SECONDS"), out int s) ? s : 3;
         var sw = Stopwatch.StartNew();
-        var flood = Flood(_server.Peer!, () => sw.Elapsed.TotalSeconds > seconds, v => Interlocked.Exchange(ref sent, v));
+        var flood = Flood(_server.Peer!, () => sw.Elapsed.TotalSeconds > seconds, v => Interlocked.Exchange(ref sent, v), () => Interlocked.Increment(ref blocked));
         int frames = 0, maxBacklog = 0, maxRecv = 0;
         long peakRss = 0;
         while (sw.Elapsed.TotalSeconds <= seconds)
@@ -108,7 +112,7 @@ public class NetChnlFloodTests : IDisposable
         // one frame's children may pass the bound; the take never starts a frame beyond it
         Assert.InRange(maxBacklog, 1, MsgHandler.MAX_BACKLOG + ChildrenPerFrame);
         Assert.InRange(maxRecv, 1, MsgHandler.MAX_BACKLOG + 2 * ReceiverThread.MaxPacketsPerTake);
-        Assert.True(Interlocked.Read(ref sent) > handled + MsgHandler.MAX_BACKLOG, "the server was not held back by the line");
+        Assert.True(Interlocked.Read(ref blocked) > 0, "the line never held the server back");
         Assert.True(frames >= 20 * seconds, $"{frames} frames in {seconds} s");
         Assert.Single(_kit.Engine.Log.Messages, m => m.message.Contains("received messages wait to be handled"));
 
