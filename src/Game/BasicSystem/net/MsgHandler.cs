@@ -121,6 +121,9 @@ namespace Network
         public const float HIGH_BACKLOG_TIME = 0.015f;
         public const int FRAME_SAMPLE_COUNT = 60;
         public const int ADJUSTMENT_INTERVAL_FRAMES = 30;
+        /// <summary>Messages a backlog holds before its channel stops taking packets from the line (a take may pass
+        /// it by the children of one frame).</summary>
+        public const int MAX_BACKLOG = 4096;
 
         static double maxCmdTime = 3;
         static bool useTimeCtrl = true;

@@ -97,10 +97,11 @@ public sealed class SampleOnlineScriptTests : IDisposable
         Assert.Contains(_kit.Engine.Log.Messages, m => m.message.Contains("placed in map 1001 at (12.0, 0.0, -3.4) m"));
 
         _server.Faults.CloseMidFrame = true;
-        _lua.State.DoString($"Network.NetEngine.Instance:GetGameChnl():SendMsgFromLua({GameServer.RoleRequestCmd}, '', 1, 1)");
+        _lua.State.DoString($"Network.NetEngine.Instance:GetGameChnl():SendMsgFromLua({GameServer.RoleRequestCmd}, '', 1, {NetChnl.TIMEOUT_DEFAULT})");
         _kit.StepUntil(() => Text().StartsWith("reconnected, asking for the role"), "the reconnect on the line");
-        _kit.StepUntil(() => Text() == entered, "the role and map after the reconnect");
-        Assert.Equal((2, 2), (_server.Logins, _server.MapEntries));
+        // the request cut goes again on the new line, ahead of the one the script asks on the reconnect
+        _kit.StepUntil(() => _server.MapEntries == 3 && Text() == entered, "the role and map after the reconnect");
+        Assert.Equal((2, 4), (_server.Logins, _server.RoleRequests));
     }
 
     [Fact]
