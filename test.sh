@@ -248,9 +248,10 @@ if [ -n "${DISPLAY:-}" ]; then
   # Enter; in the fight, keys typed into the console walk nothing, the hero walks into the level's edge and stays
   # on the walkable ground, goes back and fights the waves with J, 1 and 2 until the level is won.
   # With "defeat" (on a screen that is not the window's size) the run instead checks that the window keeps its size,
-  # drags each creator slider where it is drawn, clicks the ring's red with a quick click and sees a red board, lets
-  # the hero fall three times (the wolves stop alive, the defeat panel's "try again" clicked, the hero upright in each
-  # new try), wins the fourth try with the hero upright at its settlement, and no error line is printed.
+  # drags each creator slider where it is drawn, clicks the ring's red with a quick click and sees a red board, kills
+  # a wolf that bites with J where the hero is born and puts the guard on with 2, lets the hero fall three times (the
+  # wolves stop alive, the defeat panel's "try again" clicked, the hero upright in each new try), wins the fourth try
+  # with the hero upright at its settlement, and no error line is printed.
   input_run() {
     local mode=${2:-plain} tag=input
     [ "$mode" = defeat ] && tag=input-defeat
@@ -398,6 +399,36 @@ if [ -n "${DISPLAY:-}" ]; then
     hold Return
     await "playthrough: step 4 done" 120 || return 1
     if [ "$mode" = defeat ]; then
+      # where the hero is born, keys alone (nothing picks its target or turns it), once the wolves have gathered and
+      # bitten it a few times: J pressed as a bite lands (the hero reels, and the other wolves bite meanwhile) until
+      # a press is accepted, and that press kills a wolf; then 2 as a bite lands puts the guard on the hero. (1's
+      # whirlwind would clear the wolves that are to make the hero fall.)
+      fresh || return 1
+      local born key n bites casts
+      born=$(where)
+      await_count "level: hero bitten at frame" 3 60 || { echo "input: no wolf bit the hero where it was born" >>"$steps"; return 1; }
+      for key in j 2; do
+        for n in $(seq 10); do
+          bites=$(lines "level: hero bitten at frame")
+          await_count "level: hero bitten at frame" $((bites + 1)) 4
+          casts=$(lines "playthrough: cast [a-z0-9 ]* -> 0")
+          hold "$key"
+          await_count "playthrough: cast [a-z0-9 ]* -> 0" $((casts + 1)) 2 && break
+        done
+        if [ "$key" = j ] && ! await_count "playthrough: monster [0-9]* killed" 1 4; then
+          echo "input: J accepted where the hero was born ($(grep -o "cast normal [0-9]* -> 0" "$log" | tail -1)) hurt no wolf" >>"$steps"
+          return 1
+        fi
+      done
+      grep -o "playthrough: cast [a-z0-9 ]* -> [0-9]*" "$log" | sed 's/^playthrough: /input: keys where the hero was born: /' >>"$steps"
+      if ! seen "playthrough: first hit: " || ! await "playthrough: buff 20101 " 4; then
+        echo "input: J and 2 where the hero was born: no hit of the hero's, or no guard on it" >>"$steps"
+        return 1
+      fi
+      fresh || return 1
+      if moved "$born" "$(where)" 0.3; then echo "input: the hero left where it was born ($born, then $(where))" >>"$steps"; return 1; fi
+      echo "input: where the hero was born ($born), its keys killed a wolf that bit it ($(grep -o "monster [0-9]* killed ([0-9]* so far)" "$log" | tail -1)) and put the guard on it" >>"$steps"
+      shot keys-kill
       # nothing fights the wolves: the hero falls, the wolves stop standing and alive, and the defeat panel offers
       # another try, taken by a quick click; three times, each try entered as new with the hero standing upright
       local t

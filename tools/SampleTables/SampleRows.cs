@@ -15,6 +15,10 @@ public static class SampleRows
 {
     static string[] R(params string[] cells) => cells;
 
+    // a priority matrix row: the entries 0 to length - 1, each priority allowed to cut except those named
+    static string Cut(int length, params int[] forbidden) =>
+        "paramList=[" + string.Join(",", Enumerable.Range(0, length).Select(k => forbidden.Contains(k) ? "{0}" : "{1}")) + "]";
+
     public static readonly SampleTable[] Tables =
     {
         // ---- constants and texts ----
@@ -100,10 +104,13 @@ public static class SampleRows
               "uCDCumulativeNumber=[3]", "IntervalCD=500", "szSkillName=三连击", "EffectIDArray=[{[],[],[20101],0}]"),
             R("nSkillID=10126", "szSkillFileName=skill_run", "nActionTime=400", "priority=2", "uType=1", "uCategory=1", "uTargetType=0", "uCDTime=2000",
               "szSkillName=闪避"),
-            R("nSkillID=20103", "szSkillFileName=monster_bite", "nActionTime=900", "priority=1", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=3000",
+            R("nSkillID=20103", "szSkillFileName=monster_bite", "nActionTime=900", "priority=3", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=3000",
               "Distance=150", "farestDistance=150", "szSkillName=撕咬", "skillDesc=野狼扑上前咬住目标。", "EffectIDArray=[{[21101],[],[],0}]")),
         new("dataconfig_skillperfconfig", "The hit performances the sample skills name: 21101, the plain skill hurt (type 211, coefficient 10000).",
             R("nID=21101", "sType=211", "paramList=[{1,10000,0}]")),
+        new("dataconfig_staterelationconfig", "Which priority may cut a running one: a hit reaction (50) does not cut the hero's swings (1) or its button skills (2), so a blow started lands though the hero is bitten; a missing row or entry allows the cut (the wolf's bite, 3, is cut by a blow).",
+            R("nID=1", Cut(51, 50)),
+            R("nID=2", Cut(51, 50))),
         new("dataconfig_idset", "Id sets: the skills the skill preloader reads (5 monster, 12 hit, 15 player, 24 rider and 106 player default actions).",
             R("id=5", "type=1", "set=[20101,20102,19997]"),
             R("id=12", "type=1", "set=[19001]"),

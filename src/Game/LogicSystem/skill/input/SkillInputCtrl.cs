@@ -226,7 +226,8 @@ namespace NS_SkillSys
                         if (b != null && b.OnHandleUse(info, this)) break;
                     Messenger.Broadcast(MSG_SKILL_USE_COMMONSKILL);
                 }
-                m_listReadySkill.Clear();
+                // a press waits out a hit reaction; another bite landing meanwhile does not serve it, so it does not drop it
+                if (!info.m_castAsHit) m_listReadySkill.Clear();
                 Messenger.Broadcast(MSG_HERO_SKILL_ENTER);
             }
             base.SuccessExcuteSkill(info!);
