@@ -19,6 +19,9 @@ command -v cc >/dev/null 2>&1 || need+=(gcc)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 # pictures of the running program's window (the real-input play-through's creator)
 command -v xwd >/dev/null 2>&1 || need+=(x11-apps)
+# the pixels of those pictures: ImageMagick's convert reads the window dumps (its Debian package's own, whatever else
+# of that name the PATH holds)
+[ -x /usr/bin/convert ] || need+=(imagemagick)
 # the curl downloader loads libcurl by name (Debian 13 and later call the package libcurl4t64)
 if ! ldconfig -p 2>/dev/null | grep -q 'libcurl\.so\.4 '; then
   if apt-cache show libcurl4t64 >/dev/null 2>&1; then need+=(libcurl4t64); else need+=(libcurl4); fi
@@ -113,8 +116,9 @@ run_tests() {
       --logger "trx;LogFileName=$name.$config.trx" --results-directory "$out" >"$log" 2>&1
   echo $((SECONDS - start)) >"$log.took"
 }
-# the window play-through's fight photo becomes the README's picture
-export PLAYTHROUGH_FIGHT_SHOT="$root/docs/fight.png"
+# the window play-through's fight photo, kept with the results (the README's docs/fight.png is committed and left as
+# it is: a test run changes no tracked file)
+export PLAYTHROUGH_FIGHT_SHOT="$out/fight.png"
 test_projects=(tests/*.Tests/*.Tests.csproj)
 stream_pids=()
 for i in "${!configs[@]}"; do

@@ -146,7 +146,7 @@ public sealed class PlaythroughTests
             if (!verdict.Passed) File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "failed-" + name), true);
             Assert.True(verdict.Passed, $"{name}: {verdict}");
         }
-        // the README's picture of the fight, refreshed by test.sh when it names where it lives
+        // the fight photo, kept with the test results when test.sh names where (the README's picture is committed)
         var readmeShot = Environment.GetEnvironmentVariable("PLAYTHROUGH_FIGHT_SHOT");
         if (!string.IsNullOrEmpty(readmeShot) && Directory.Exists(Path.GetDirectoryName(readmeShot)))
             File.Copy(Path.Combine(s.Path("data"), "photo", "playthrough_fight.png"), readmeShot, true);
