@@ -217,6 +217,9 @@ shot_when() {
     if [ "$ok" != 0 ]; then echo "screenshot: no \"$w\" in the logs within $wait s" >>"$log"; break; fi
   done
   kill -TERM "$pid" 2>/dev/null
+  # a program that does not end on the signal is stopped after a minute (and the step fails)
+  for n in $(seq 600); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+  kill -KILL "$pid" 2>/dev/null
   wait "$pid" || ok=1
   return "$ok"
 }
