@@ -19,6 +19,9 @@ command -v cc >/dev/null 2>&1 || need+=(gcc)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 # pictures of the running program's window (the real-input play-through's creator)
 command -v xwd >/dev/null 2>&1 || need+=(x11-apps)
+# the pixels of those pictures: ImageMagick's convert reads the window dumps (its Debian package's own, whatever else
+# of that name the PATH holds)
+[ -x /usr/bin/convert ] || need+=(imagemagick)
 # the curl downloader loads libcurl by name (Debian 13 and later call the package libcurl4t64)
 if ! ldconfig -p 2>/dev/null | grep -q 'libcurl\.so\.4 '; then
   if apt-cache show libcurl4t64 >/dev/null 2>&1; then need+=(libcurl4t64); else need+=(libcurl4); fi
@@ -113,8 +116,9 @@ run_tests() {
       --logger "trx;LogFileName=$name.$config.trx" --results-directory "$out" >"$log" 2>&1
   echo $((SECONDS - start)) >"$log.took"
 }
-# the window play-through's fight photo becomes the README's picture
-export PLAYTHROUGH_FIGHT_SHOT="$root/docs/fight.png"
+# the window play-through's fight photo, kept with the results (the README's docs/fight.png is committed and left as
+# it is: a test run changes no tracked file)
+export PLAYTHROUGH_FIGHT_SHOT="$out/fight.png"
 test_projects=(tests/*.Tests/*.Tests.csproj)
 stream_pids=()
 for i in "${!configs[@]}"; do
@@ -188,20 +192,57 @@ step() {
 }
 # the loopback update host is reached directly, whatever proxy the environment names
 export no_proxy="127.0.0.1,localhost${no_proxy:+,$no_proxy}" NO_PROXY="127.0.0.1,localhost${NO_PROXY:+,$NO_PROXY}"
+# a windowed run that is checked on a picture: the program runs until each awaited line has come into one of the
+# logs it is watched by (each for up to $1 seconds), then SIGTERM makes its current frame the screenshot. The check
+# then sees the moment it waits for, whatever a loaded machine does to the frames' pace (a count of frames can end
+# before the moment, or after a moment that the program times by the clock).
+# shot_when SECONDS LOG SHOT "line" ... [-- program options]; the logs watched: LOG and those in $watched
+watched=()
+shot_when() {
+  local wait=$1 log=$2 file=$3 want=() pid ok=0 n w
+  shift 3
+  while [ $# -gt 0 ] && [ "$1" != "--" ]; do want+=("$1"); shift; done
+  [ $# -gt 0 ] && shift
+  dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 1000000 --screenshot "$file" "$@" >"$log" 2>&1 &
+  pid=$!
+  for w in "${want[@]}"; do
+    # "+N": N seconds more, for what the program does with the last line's news (no line tells it)
+    case "$w" in +[0-9]*) sleep "${w#+}"; continue ;; esac
+    ok=1
+    for n in $(seq $((wait * 10))); do
+      if grep -qs -- "$w" "$log" "${watched[@]}"; then ok=0; break; fi
+      kill -0 "$pid" 2>/dev/null || break
+      sleep 0.1
+    done
+    if [ "$ok" != 0 ]; then echo "screenshot: no \"$w\" in the logs within $wait s" >>"$log"; break; fi
+  done
+  kill -TERM "$pid" 2>/dev/null
+  # a program that does not end on the signal is stopped after a minute (and the step fails)
+  for n in $(seq 600); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+  kill -KILL "$pid" 2>/dev/null
+  wait "$pid" || ok=1
+  return "$ok"
+}
 if [ -n "${DISPLAY:-}" ]; then
   update_host --fault patch_1_0_1.zip=stall@0.5x999
+  watched=("$out/update-host.log")
   r=0
-  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 200 --screenshot "$out/update-stalled.png" --data "$out/client-data" \
-      --update-server "127.0.0.1:$host_port" >"$out/client-stalled.log" 2>&1 \
+  # the host has sent the first half and holds the rest; a second later the bar shows what came (long before the
+  # download gives up on the silence, after 5 s)
+  shot_when 120 "$out/client-stalled.log" "$out/update-stalled.png" "stalled patch_1_0_1.zip after" +1 -- --data "$out/client-data" \
+      --update-server "127.0.0.1:$host_port" \
     && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --update-bar "$out/update-stalled.png" >>"$out/client-stalled.log" 2>&1 || r=1
   kill "$host_pid" 2>/dev/null
   wait "$host_pid" 2>/dev/null
   cat "$out/update-host.log" >>"$out/client-stalled.log"
   step "update stalled halfway" "$out/client-stalled.log" $r
   update_host
+  watched=("$out/update-host.log")
   r=0
-  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 360 --screenshot "$shot" --data "$out/client-data" \
-      --update-server "127.0.0.1:$host_port" >"$out/client.log" 2>&1 \
+  # the patch resumed and applied, the sample screen's photo a second in (its warm tint in, and held for a minute),
+  # the sub-packages downloaded and unpacked while playing
+  shot_when 120 "$out/client.log" "$shot" "res 1.0.1, patch 1.0.1 applied" "photo 1280x720" "PD：All UnZip" -- --data "$out/client-data" \
+      --update-server "127.0.0.1:$host_port" \
     && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll "$shot" >>"$out/client.log" 2>&1 || r=1
   for want in "GET /res/patch_1_0_1.zip bytes=[1-9][0-9]*- -> 206" "res 1.0.1, patch 1.0.1 applied" "PD：All UnZip"; do
     grep -q -- "$want" "$out/client.log" "$out/update-host.log" || { echo "screenshot: the logs lack \"$want\"" >>"$out/client.log"; r=1; }
@@ -210,9 +251,11 @@ if [ -n "${DISPLAY:-}" ]; then
   wait "$host_pid" 2>/dev/null
   cat "$out/update-host.log" >>"$out/client.log"
   step "update resumed and sample screen" "$out/client.log" $r
-  # the frame-rate and memory overlay and the frame read-out, placed and switched on by the sample script
+  watched=()
+  # the frame-rate and memory overlay and the frame read-out, placed and switched on by the sample script: shot once
+  # the page has photographed its own moment (its frame 90), the overlay long in place
   r=0
-  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --sample overlay --frames 120 --screenshot "$out/overlay.png" --data "$out/overlay-data" >"$out/overlay.log" 2>&1 \
+  shot_when 120 "$out/overlay.log" "$out/overlay.png" "overlay: photo" -- --sample overlay --data "$out/overlay-data" \
     && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --overlay "$out/overlay.png" >>"$out/overlay.log" 2>&1 || r=1
   step "overlay" "$out/overlay.log" $r
   # the developer console: the console key opens it, typed lines run (keys sent by xdotool); SIGTERM takes the shot.
@@ -226,7 +269,21 @@ if [ -n "${DISPLAY:-}" ]; then
     # keys are held across a few frames, so a slow frame under Xvfb cannot swallow a press
     hold() { xdotool keydown "$1"; sleep 0.15; xdotool keyup "$1"; }
     xdotool mousemove --window "$win" 900 600 && sleep 1 && hold grave && sleep 1
-    for line in "/?" sys nosuch; do xdotool type --delay 60 "$line"; sleep 0.3; hold Return; sleep 0.8; done
+    # each line typed and entered, then its answer awaited (the log file is told of each answered line), and a
+    # moment for the frames to draw it
+    local told="$out/console-data/Debug.Log" n answered
+    n=0
+    for line in "/?" sys nosuch; do
+      xdotool type --delay 60 "$line"; sleep 0.3; hold Return
+      n=$((n + 1))
+      for _ in $(seq 300); do
+        answered=$(grep -c "the console answered a line" "$told" 2>/dev/null)
+        [ "${answered:-0}" -ge "$n" ] && break
+        kill -0 "$console_pid" 2>/dev/null || break
+        sleep 0.1
+      done
+      sleep 0.3
+    done
     # an empty line entered brings the newest lines into view
     hold BackSpace; sleep 0.3; hold Return; sleep 1.5
     kill -TERM "$console_pid" 2>/dev/null

@@ -89,19 +89,20 @@ public static class SampleRows
               "szSkillName=冲刺", "skillDesc=向前冲刺三米。"),
             R("nSkillID=10108", "szSkillFileName=skill_10108", "nActionTime=1000", "priority=2", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
               "szSkillName=突进", "skillDesc=向前突进，撞到的敌人受到攻击。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
-            // the buttons page's hero (content/lua/sample/buttons.lua): two more normal attacks after 10101, button 1's
-            // chain 10123 then 10124 (the whirlwind's swing), button 2's three charges of the guard (10125) and the
-            // dodge on button 5 (10126); each swing hurts as 10101 does and the guard puts buff 20101 on the caster
+            // the fight's buttons (content/lua/sample/buttons.lua, playthrough.lua): two more normal attacks after 10101,
+            // button 1's whirlwind as the chain 10123 then 10124 (the swing of 10102), button 2's guard with three
+            // charges (10125, the raised arm of 10103) and the dodge on button 5 (10126); each keeps the name of the
+            // skill whose file it plays, each swing hurts as 10101 does and the guard puts buff 20101 on the caster
             R("nSkillID=10121", "szSkillFileName=skill_10101", "nActionTime=800", "priority=1", "uType=1", "uCategory=0", "uTargetType=1",
               "isLockTarget=1", "lockAngle=60", "lockOutDist=300", "Distance=200", "szSkillName=普通攻击二", "EffectIDArray=[{[21101],[],[],0}]"),
             R("nSkillID=10122", "szSkillFileName=skill_10101", "nActionTime=800", "priority=1", "uType=1", "uCategory=0", "uTargetType=1",
               "isLockTarget=1", "lockAngle=60", "lockOutDist=300", "Distance=200", "szSkillName=普通攻击三", "EffectIDArray=[{[21101],[],[],0}]"),
             R("nSkillID=10123", "szSkillFileName=skill_10102", "nActionTime=1200", "priority=2", "uType=1", "uCategory=1", "uTargetType=1", "uCDTime=4000",
-              "isLockTarget=1", "lockAngle=360", "lockOutDist=400", "Distance=300", "szSkillName=连斩", "EffectIDArray=[{[21101],[],[],0}]"),
+              "isLockTarget=1", "lockAngle=360", "lockOutDist=400", "Distance=300", "szSkillName=旋风斩", "EffectIDArray=[{[21101],[],[],0}]"),
             R("nSkillID=10124", "szSkillFileName=skill_10102", "nActionTime=1200", "priority=2", "uType=1", "uCategory=1", "uTargetType=1",
-              "isLockTarget=1", "lockAngle=360", "lockOutDist=400", "Distance=300", "szSkillName=连斩二段", "EffectIDArray=[{[21101],[],[],0}]"),
+              "isLockTarget=1", "lockAngle=360", "lockOutDist=400", "Distance=300", "szSkillName=旋风斩二段", "EffectIDArray=[{[21101],[],[],0}]"),
             R("nSkillID=10125", "szSkillFileName=skill_10103", "nActionTime=1000", "priority=2", "uType=1", "uCategory=1", "uTargetType=1", "uCDTime=3000",
-              "uCDCumulativeNumber=[3]", "IntervalCD=500", "szSkillName=三连击", "EffectIDArray=[{[],[],[20101],0}]"),
+              "uCDCumulativeNumber=[3]", "IntervalCD=500", "szSkillName=护体", "EffectIDArray=[{[],[],[20101],0}]"),
             R("nSkillID=10126", "szSkillFileName=skill_run", "nActionTime=400", "priority=2", "uType=1", "uCategory=1", "uTargetType=0", "uCDTime=2000",
               "szSkillName=闪避"),
             R("nSkillID=20103", "szSkillFileName=monster_bite", "nActionTime=900", "priority=3", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=3000",

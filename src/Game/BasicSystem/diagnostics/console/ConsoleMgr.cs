@@ -215,6 +215,7 @@ public sealed class ConsoleMgr : IConsoleSink
         if (list == null)
         {
             Log(string.Format("*** Unknown Command: {0} ***", name), MessageTypes.Warning);
+            Answered(name);
             return;
         }
         foreach (var call in list.ToArray())
@@ -225,7 +226,13 @@ public sealed class ConsoleMgr : IConsoleSink
                 Log(string.Format("Command {0} failed: {1}", name, e.Message), MessageTypes.Warning);
             }
         }
+        Answered(name);
     }
+
+    // the log file learns that a line has been answered (its command's name only: the rest may be a value set),
+    // for whoever waits on the answer to show
+    static void Answered(string name) =>
+        ReleaseLogger.LogDetail("ConsoleMgr", 3, "Admin", "the console answered a line: " + name);
 
     void AddHistory(string item)
     {

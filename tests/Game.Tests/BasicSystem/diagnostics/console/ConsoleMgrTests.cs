@@ -98,6 +98,10 @@ public sealed class ConsoleMgrTests : IDisposable
         var got = Texts(m);
         Assert.Equal(starts.Length, got.Count);
         for (var i = 0; i < starts.Length; i++) Assert.StartsWith(starts[i], got[i]);
+        // the log file is told once a line is answered, by its command's name alone (what follows may be a value set)
+        var told = _e.Log.Messages.Select(l => l.message).Where(l => l.Contains("the console answered a line", StringComparison.Ordinal)).Select(l => l.TrimEnd()).ToList();
+        if (line.Trim().Length == 0) Assert.Empty(told);
+        else Assert.EndsWith(": " + line.Trim().Split(' ')[0].ToLowerInvariant(), Assert.Single(told));
     }
 
     [Fact]
