@@ -225,13 +225,11 @@ public class TableCompilerTests
             File.WriteAllText(Path.Combine(src, "dataconfig_fits.txt"), Rows(GData.PINVOKE_ARRAY_LEN));
             File.WriteAllText(Path.Combine(src, "dataconfig_long.txt"), Rows(GData.PINVOKE_ARRAY_LEN + 1));
             var tool = Path.Combine(AppContext.BaseDirectory, "TableCompiler.dll");
-            var psi = new ProcessStartInfo("dotnet", [tool, src, Path.Combine(dir.FullName, "out"), "--lang", "en"])
-            { RedirectStandardOutput = true, RedirectStandardError = true };
+            var psi = new ProcessStartInfo("dotnet", [tool, src, Path.Combine(dir.FullName, "out"), "--lang", "en"]) { RedirectStandardError = true };
             using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
             var err = p.StandardError.ReadToEnd();
             p.WaitForExit();
-            Assert.True(p.ExitCode == 0, output.Result + err);
+            Assert.True(p.ExitCode == 0, err);
             Assert.Equal("warning: dataconfig_long.txt: 65537 rows, but a whole-table read gets only the first 65536", err.Trim());
             Assert.True(File.Exists(Path.Combine(dir.FullName, "out", "dataconfig_long.bytes")));
         }
