@@ -173,8 +173,12 @@ sealed class InFlight : IDisposable
     }
 
     /// <summary>Moves an earlier run's in-flight input to a finding's file; its path, or null.</summary>
-    public static string? Recover(string dir, string name)
+    public static string? Recover(string dir, string name) => Recover(dir, name, out _);
+
+    /// <summary>As <see cref="Recover(string, string)"/>, with the input's index.</summary>
+    public static string? Recover(string dir, string name, out int index)
     {
+        index = -1;
         var path = Path.Combine(dir, name + ".running");
         if (!File.Exists(path)) return null;
         try
@@ -182,13 +186,14 @@ sealed class InFlight : IDisposable
             using var s = File.OpenRead(path);
             var head = new byte[12];
             if (s.ReadAtLeast(head, 12, throwOnEndOfStream: false) < 12) return null;
-            int index = BitConverter.ToInt32(head, 0);
+            int at = BitConverter.ToInt32(head, 0);
             long length = BitConverter.ToInt64(head, 4);
             if (length < 0 || length > s.Length - 12) return null;
             var input = new byte[length];
             s.ReadExactly(input);
-            var finding = Path.Combine(dir, $"{name}-{index}.bin");
+            var finding = Path.Combine(dir, $"{name}-{at}.bin");
             File.WriteAllBytes(finding, input);
+            index = at;
             return finding;
         }
         finally
