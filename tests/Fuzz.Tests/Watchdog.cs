@@ -157,7 +157,7 @@ sealed class ThreadClock
 /// <summary>
 /// The input running now, in a file mapped into memory: a write is a copy, and what the process wrote stays in
 /// the file when the process dies. A clean end removes the file; a file found at the start is the input that
-/// ended an earlier run, and becomes a finding.
+/// ended an earlier run or was running when that run was stopped, and is run again first.
 /// </summary>
 sealed class InFlight : IDisposable
 {
