@@ -185,7 +185,7 @@ public static class Program
         }
         if (Unfinished(options, host.ShouldStop, signalled, ScriptScreenshot.Asked) is { } unfinished)
         {
-            Console.Error.WriteLine($"{unfinished} (the details are in {Logger.FilePath})");
+            Console.Error.WriteLine($"{unfinished} ({Logger.Details})");
             return Failed;
         }
         return Environment.ExitCode;
@@ -301,14 +301,16 @@ static class Screenshot
 /// <summary>A message that the run cannot go on, drawn over whatever is on screen.</summary>
 sealed class FatalScreen : MonoBehaviour
 {
-    public string text = "";
+    public string text = "", details = "";
 
     public static void Show(string text)
     {
         Console.Error.WriteLine(text);
         var go = new GameObject("FatalScreen");
         DontDestroyOnLoad(go);
-        go.AddComponent<FatalScreen>().text = text;
+        var screen = go.AddComponent<FatalScreen>();
+        screen.text = text;
+        screen.details = Logger.Details;
     }
 
     void OnGUI()
@@ -322,7 +324,7 @@ sealed class FatalScreen : MonoBehaviour
             Graphics2D.DrawText(line, new Vector2(24f, y), 26f, Color.white);
             y += 34f;
         }
-        foreach (var line in Font.Default?.Wrap($"The details are in {Logger.FilePath}", 20f, width) ?? [])
+        foreach (var line in Font.Default?.Wrap(char.ToUpperInvariant(details[0]) + details[1..], 20f, width) ?? [])
         {
             Graphics2D.DrawText(line, new Vector2(24f, y + 6f), 20f, Color.gray);
             y += 26f;

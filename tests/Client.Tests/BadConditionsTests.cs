@@ -213,6 +213,24 @@ public sealed class BadConditionsTests
         Assert.Contains($"The play-through was stopped by SIG{signal} before it finished", run.Stderr);
     }
 
+    // stopped before the logger opens its file, the run names no file that is not there
+    [Fact]
+    public void A_play_through_stopped_before_its_log_opens_names_no_log_file()
+    {
+        using var s = new Scratch();
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, With(s, "--headless", "--autoplay", "--frames", ProgramRun.FrameGuard));
+        var lockFile = s.Path("data/Client.lock");
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!File.Exists(lockFile) && DateTime.UtcNow < until) Thread.Sleep(1);
+        Assert.True(File.Exists(lockFile), run.Describe());
+        Assert.Equal(0, Kill(run.Id, "TERM"));
+        Assert.True(run.Exit() == 1, run.Describe());
+        Assert.Contains("The play-through was stopped by SIGTERM before it finished", run.Stderr);
+        var log = s.Path("data/Debug.Log");
+        if (File.Exists(log)) Assert.Contains($"(the details are in {log})", run.Stderr);
+        else Assert.Contains("(the details are in the console's output; no log file was written)", run.Stderr);
+    }
+
     static bool InterruptIgnored()
     {
         var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));

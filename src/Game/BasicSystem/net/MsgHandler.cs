@@ -72,6 +72,7 @@ namespace Network
             }
             finally
             {
+                if (cs.ProtoText.TakeReport("a reply to command ", info.m_CmdId) is { } cut) ReleaseLogger.LogWarning("NetChnl", 2, "Admin", cut);
                 GiveBack(body, handledBodies);
                 // the stored login request stays with its channel for the next connection
                 if (!info.m_isLoginReq)
@@ -96,6 +97,7 @@ namespace Network
             }
             finally
             {
+                if (cs.ProtoText.TakeReport("a push of command ", mCmdPack.cmdID) is { } cut) ReleaseLogger.LogWarning("NetChnl", 2, "Admin", cut);
                 GiveBack(body, handledBodies);
             }
         }

@@ -104,6 +104,19 @@ public sealed class SampleOnlineScriptTests : IDisposable
         Assert.Equal((2, 4), (_server.Logins, _server.RoleRequests));
     }
 
+    // a name past all reason in the role reply: the line, the role and the log hold its first characters
+    [Fact]
+    public void A_role_name_past_all_reason_is_cut_where_the_script_reads_it()
+    {
+        _server.RoleName = new string('名', 1000) + new string('n', 499_000);
+        _lua.State.DoString($"online.connect('127.0.0.1', {_server.Port}, 'a1', 't1')");
+        var name = new string('名', 64);
+        _kit.StepUntil(() => Text() == name + ", level 300 · map 1001, 2 in view · HIGH", "the cut name on the script's line");
+        Assert.Equal(name, (string)_lua.State.DoString("return online.role.name")[0]);
+        Assert.Single(_kit.Engine.Log.Messages, m => m.message.Contains("online: a role name of 502000 bytes is cut to its first 64 characters"));
+        Assert.DoesNotContain(_kit.Engine.Log.Messages, m => m.message.Length > 1000);
+    }
+
     [Fact]
     public void A_server_that_refuses_the_login_shows_on_the_line()
     {
