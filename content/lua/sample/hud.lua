@@ -8,8 +8,12 @@ local spawned = 0
 hurt_number_mgr = { pool = {}, live = {}, clock = 0, recent = {} }
 
 -- numbers shown on one spot while the last one there still starts its rise stand a line above it, so that two
--- bites at once read as two numbers, not one glyph
+-- bites at once read as two numbers, not one glyph; numbers from different sources on one spot stand side by side,
+-- each source in a lane of its own; numbers on the hero stand aside of its name and bar
 local LINE, STACK_SECONDS, NEAR = 36, 0.45, 0.5
+local LANE, LANES = 64, { 0, 1, -1, 2, -2, 3, -3 }
+-- screen pixels right of the hit point: past the half width of the hero's name
+local HERO_ASIDE = 150
 
 function hurt_number_mgr.RecycleTip(id)
   local tip = hurt_number_mgr.live[id]
@@ -26,29 +30,45 @@ function hurt_number_mgr.tick(dt)
   hurt_number_mgr.clock = hurt_number_mgr.clock + dt
 end
 
--- the line (from 0) a number shown now at (x, y, z) takes
-function hurt_number_mgr.line(x, y, z)
+-- the place (across, up; screen pixels) a number shown now at (x, y, z) from a source (any value; nil for none) takes
+function hurt_number_mgr.place(x, y, z, source, onHero)
   local now, line, keep = hurt_number_mgr.clock, 0, {}
+  local lanes, lane = {}, nil
   for _, r in ipairs(hurt_number_mgr.recent) do
     if now - r.t < STACK_SECONDS then
       keep[#keep + 1] = r
-      if (r.x - x) ^ 2 + (r.y - y) ^ 2 + (r.z - z) ^ 2 < NEAR * NEAR and r.line >= line then line = r.line + 1 end
+      if (r.x - x) ^ 2 + (r.y - y) ^ 2 + (r.z - z) ^ 2 < NEAR * NEAR then
+        lanes[r.lane] = true
+        if r.source == source then
+          lane = r.lane
+          if r.line >= line then line = r.line + 1 end
+        end
+      end
     end
   end
-  keep[#keep + 1] = { x = x, y = y, z = z, t = now, line = line }
+  if lane == nil then
+    lane = 1
+    while lanes[lane] and lane < #LANES do lane = lane + 1 end
+  end
+  keep[#keep + 1] = { x = x, y = y, z = z, t = now, line = line, lane = lane, source = source }
   hurt_number_mgr.recent = keep
-  return line
+  return LANES[lane] * LANE + (onHero and HERO_ASIDE or 0), line * LINE
 end
 
-function hurt_number_mgr.Spawn(x, y, z, amount)
-  local line = hurt_number_mgr.line(x, y, z)
+-- the line (from 0) a number shown now at (x, y, z) takes, of one source
+function hurt_number_mgr.line(x, y, z)
+  local _, up = hurt_number_mgr.place(x, y, z, nil, false)
+  return up / LINE
+end
+
+function hurt_number_mgr.Spawn(x, y, z, amount, source, onHero)
+  local across, up = hurt_number_mgr.place(x, y, z, source, onHero)
   local tip = table.remove(hurt_number_mgr.pool) or hud.page:NewTip()
   hurt_number_mgr.live[tip.instanceID] = tip
-  tip:PlayTipNumberByOffset(x, y, z, 0, amount, 100, 0, line * LINE, 0)
+  tip:PlayTipNumberByOffset(x, y, z, 0, amount, 100, across, up, 0)
   tip:PlayAnimationByIndex(0)
 end
 
--- bars: a page without the scene's shapes, whose bars the caller adds over its actors
 function hud.show(bars)
   HUDVertHelper.sIsOpen = true
   HUDVertHelper.Init()

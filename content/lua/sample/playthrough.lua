@@ -428,7 +428,10 @@ local function listen()
         local h = infors:get_Item(i)
         if h.text < 0 and hud.page ~= nil then
           local at = h.hurtPos
-          hurt_number_mgr.Spawn(at.X, at.Y, at.Z, -h.text)
+          -- each biter's numbers in a lane of their own; the hero's own wounds aside of its name and bar
+          local from = h.caster ~= nil and h.caster:GetID() or nil
+          local wounded = hero ~= nil and h.hit ~= nil and h.hit:GetID() == hero:GetID()
+          hurt_number_mgr.Spawn(at.X, at.Y, at.Z, -h.text, from, wounded)
           -- the fight's tally is the hero's: a wolf's bite shows its number too, but counts for nothing
           if hero ~= nil and h.caster ~= nil and h.caster:GetID() == hero:GetID() then
             fight.hits = fight.hits + 1
