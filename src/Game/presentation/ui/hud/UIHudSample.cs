@@ -335,6 +335,19 @@ public class UIHudSample : MonoBehaviour
 
     readonly List<HudHeadPoint> _heads = new();
 
+    readonly HudHeadPoint _screen = new();
+
+    /// <summary>Where a world point shows on screen (pixels from the bottom left; Z its depth), for the scripts
+    /// that keep numbers apart; none without a game camera. One holder, refreshed on each call.</summary>
+    public HudHeadPoint? ScreenAt(float x, float y, float z)
+    {
+        var cam = ThirdPersonCameraHall.mainCamera;
+        if (cam == null || !cam) return null;
+        var p = cam.WorldToScreenPoint(new Vector3(x, y, z));
+        (_screen.X, _screen.Y, _screen.Z) = (p.X, p.Y, p.Z);
+        return _screen;
+    }
+
     /// <summary>The head point of name <paramref name="i"/> for the script: the name's own holder, refreshed on each
     /// call (a struct handed to the scripts would be a new object every spawn).</summary>
     public HudHeadPoint HeadAt(int i)
