@@ -252,7 +252,8 @@ public class UIHudSample : MonoBehaviour
 
     // names that would stand on one another move apart, lowest first, so that two wolves side by side read as two
     // names, not "wolfwolf": each takes the nearest free place of a few, a line up or half a name aside at a time, so
-    // that a pack makes a short row of names over it, not a tower (a second line up costs more than the first)
+    // that a pack makes a short row of names over it, not a tower (a second line up costs more than the first, and
+    // a wide name goes up rather than far aside)
     void Shown(HudUpdater? hud)
     {
         if (hud != null && hud && hud.gameObject.activeInHierarchy && hud.transform.position.X < HudUpdater.OffUI.X / 2) _shown.Add(hud);
@@ -261,17 +262,16 @@ public class UIHudSample : MonoBehaviour
     // made with the page's type, not at the first lift in the fight
     static readonly Comparison<HudUpdater> s_lowestFirst = (a, b) => a.transform.localPosition.Y.CompareTo(b.transform.localPosition.Y);
 
-    /// <summary>The places a name may take, nearest first: (across in names' widths, up in lines).</summary>
+    /// <summary>The places a name may take: (across in names' widths, up in lines).</summary>
     static readonly (float across, int up)[] s_places = MakePlaces();
 
     static (float across, int up)[] MakePlaces()
     {
-        var list = new List<(float across, int up, float cost)>();
+        var list = new List<(float across, int up)>();
         for (int up = 0; up <= 6; up++)
             for (int k = -4; k <= 4; k++)
-                list.Add((k * 0.5f, up, MathF.Abs(k * 0.5f) + up * up * 0.999f + (k < 0 ? 0.01f : 0f)));
-        list.Sort((a, b) => a.cost.CompareTo(b.cost));
-        return list.ConvertAll(p => (p.across, p.up)).ToArray();
+                list.Add((k * 0.5f, up));
+        return list.ToArray();
     }
 
     /// <summary>Where names stand so that none covers another: for each name (its foot's place, its width), lowest
@@ -284,9 +284,13 @@ public class UIHudSample : MonoBehaviour
         {
             var (p, w) = names[i];
             var chosen = new Vector2(0, NameLine * s_places[^1].up);
+            float best = float.MaxValue;
             foreach (var (across, up) in s_places)
             {
                 var c = new Vector2(across * w, up * NameLine);
+                // how far the name goes from its place in UI units, each line up past the first dearer
+                float cost = MathF.Abs(c.X) + c.Y * (1f + 0.5f * Math.Max(0, up - 1)) + (across < 0 ? 0.01f : 0f);
+                if (cost >= best) continue;
                 bool free = true;
                 for (int j = 0; j < i && free; j++)
                 {
@@ -295,7 +299,7 @@ public class UIHudSample : MonoBehaviour
                 }
                 if (!free) continue;
                 chosen = c;
-                break;
+                best = cost;
             }
             shifts.Add(chosen);
         }

@@ -53,6 +53,14 @@ public sealed class HudLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_wide_name_over_a_narrow_one_goes_a_line_up_rather_than_far_aside()
+    {
+        var shifts = new List<Vector2>();
+        UIHudSample.Spread([(Vector2.Zero, 84f), (new Vector2(60, 0), 220f)], shifts);
+        Assert.Equal(new Vector2(0, Line), shifts[1]);
+    }
+
+    [Fact]
     public void Numbers_from_different_sources_take_lanes_side_by_side_and_the_heros_stand_aside_of_its_name()
     {
         var c = MemoryLuaClient.Start(("Main", "hud = require 'sample/hud'\nfunction Main() end"),
