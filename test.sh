@@ -422,7 +422,7 @@ if [ -n "${DISPLAY:-}" ]; then
     await "creator: slider 1 at 1.00" 10 || return 1
     sleep 1
     shot face-after
-    dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --changed "$out/$tag-face-before.xwd" "$out/$tag-face-after.xwd" $(at 200 280 500 420) >>"$steps" 2>&1 || return 1
+    dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --changed "$out/$tag-face-before.xwd" "$out/$tag-face-after.xwd" $(at 170 200 430 350) >>"$steps" 2>&1 || return 1
     if [ "$mode" = defeat ]; then
       # the chin's and the brows' sliders (50 and 100 below the jaw's) dragged to their left ends where they are drawn
       for i in 2 3; do
@@ -433,14 +433,14 @@ if [ -n "${DISPLAY:-}" ]; then
         await "creator: slider $i at 0.00" 10 || return 1
         sleep 0.3
       done
-      # the ring's red (right of its centre 490, 560) by one quick click: the board becomes red (its top right corner at 918, 432)
+      # the ring's red (right of its centre 490, 560) by one quick click: the board becomes red (its top right corner at 918, 432, under the marker)
       before=$(lines "creator: colour chosen")
       xdotool mousemove --window "$win" 590 560 click 1
       await_count "creator: colour chosen" $((before + 1)) 10 || return 1
       sleep 0.5
       shot board
       local px
-      px=$(at 910 440 0 0)
+      px=$(at 900 452 0 0)
       read -r x z ground <<<"$(pixel board ${px% * *})"
       if [ "${x:-0}" -lt 200 ] || [ "${z:-255}" -gt 60 ] || [ "${ground:-255}" -gt 60 ]; then echo "input: the ring's red made a board of ($x, $z, $ground)" >>"$steps"; return 1; fi
       echo "input: the ring's red made a red board ($x, $z, $ground)" >>"$steps"

@@ -435,7 +435,11 @@ local function listen()
         local h = infors:get_Item(i)
         if h.text < 0 and hud.page ~= nil then
           local at = h.hurtPos
-          hurt_number_mgr.Spawn(at.X, at.Y, at.Z, -h.text)
+          -- each blow's numbers (of one striker on one target) in a lane of their own, so that a sweep over a pack
+          -- and the bites of a pack read as one number each; the hero's own wounds aside of its name and bar
+          local from = (h.caster ~= nil and tostring(h.caster:GetID()) or "-") .. ">" .. (h.hit ~= nil and tostring(h.hit:GetID()) or "-")
+          local wounded = hero ~= nil and h.hit ~= nil and h.hit:GetID() == hero:GetID()
+          hurt_number_mgr.Spawn(at.X, at.Y, at.Z, -h.text, from, wounded)
           -- the fight's tally is the hero's: a wolf's bite shows its number too, but counts for nothing
           if hero ~= nil and h.caster ~= nil and h.caster:GetID() == hero:GetID() then
             fight.hits = fight.hits + 1

@@ -380,7 +380,7 @@ public static class LuaBindList
             "_mountName", "scalTo", "scalMax", "scalMin", "scaleDiffMax", "maxZDiff", "scaleFactor"),
         new(typeof(HUDHelper), "OptimizationHud", "RefreshHudTag"),
         new(typeof(HurtUpdater), "PlayTipAnimByOffset", "PlayTipNumberByOffset", "PlayAnimationByIndex", "StopTipAinm", "anim", "meshText", "hurtLabel", "instanceID"),
-        new(typeof(UIHudSample), "Show", "Current", "NewTip", "NameCount", "HeadPoint", "HeadAt", "moving",
+        new(typeof(UIHudSample), "Show", "Current", "NewTip", "NameCount", "HeadPoint", "HeadAt", "ScreenAt", "moving",
             "ShowBars", "AddActor", "Reserve", "ParkedCount", "ReserveTips", "TipsWaiting"),
         new(typeof(HudHeadPoint), "X", "Y", "Z"),
         new(typeof(UIFightSample), "Show", "Hide", "Current", "SetHealth", "SetBuff", "SetBuffName", "SetBuffTenths", "ShowBuffs", "SetSkill", "SetCooldown", "SetCharges", "ShowSettlement",

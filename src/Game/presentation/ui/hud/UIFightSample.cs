@@ -52,11 +52,15 @@ public class UIFightSample : MonoBehaviour
         var page = UIScreenKit.AddPanel(GameAppInstaller.GetUIParent()!, PageName, 40);
         s_page = page;
         var sample = page.AddComponent<UIFightSample>();
-        sample.BuildHealth(page);
+        // the hero's lines keep to the top left corner and the buttons to the bottom right one, on any window shape
+        sample._healthGroup = Group(page, "health");
+        sample._buttonGroup = Group(page, "buttons");
+        sample.BuildHealth(sample._healthGroup);
         // a row along the bottom edge: the buttons 1 to 5 from the left, then the larger normal attack in the corner
-        sample._buttons[0] = MakeButton(page, "attack", 572, -282, AttackSize, "J");
+        sample._buttons[0] = MakeButton(sample._buttonGroup, "attack", 572, -282, AttackSize, "J");
         for (int i = 1; i <= Buttons; i++)
-            sample._buttons[i] = MakeButton(page, "button" + i, 92 + (i - 1) * 88, -292, ButtonSize, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            sample._buttons[i] = MakeButton(sample._buttonGroup, "button" + i, 92 + (i - 1) * 88, -292, ButtonSize, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        sample.Place();
         sample.BuildSettlement(page);
         // its draw calls with room for every widget shown (a buff's text, a cooldown), taken by the fills to come
         page.GetComponent<UIPanel>()?.ReserveDrawCalls();
@@ -68,6 +72,47 @@ public class UIFightSample : MonoBehaviour
     {
         if (s_page != null && s_page) Destroy(s_page);
         s_page = null;
+    }
+
+    static GameObject Group(GameObject page, string name)
+    {
+        var go = new GameObject(name) { layer = UIScreenKit.UILayer };
+        go.transform.SetParent(page.transform, false);
+        return go;
+    }
+
+    GameObject? _healthGroup, _buttonGroup;
+    int _placedW, _placedH;
+
+    /// <summary>The shift that keeps a group laid out on the 1280 by 720 design at the same distance from the edges
+    /// it keeps to, in a screen that shows <paramref name="halfWidth"/> by <paramref name="halfHeight"/> UI units
+    /// either side of its middle.</summary>
+    public static Vector2 EdgeShift(bool right, bool top, float halfWidth, float halfHeight)
+        => new((right ? 1 : -1) * (halfWidth - 640f), (top ? 1 : -1) * (halfHeight - 360f));
+
+    /// <summary>The UI units either side of the screen's middle under the page's root.</summary>
+    Vector2 HalfScreen()
+    {
+        var root = GetComponentInParent<UIRoot>();
+        float h = root != null ? root.activeHeight : 720f;
+        return new Vector2(h * Math.Max(1, Screen.width) / Math.Max(1, Screen.height) / 2f, h / 2f);
+    }
+
+    void Place()
+    {
+        _placedW = Screen.width;
+        _placedH = Screen.height;
+        var half = HalfScreen();
+        var left = EdgeShift(false, true, half.X, half.Y);
+        var right = EdgeShift(true, false, half.X, half.Y);
+        if (_healthGroup != null) _healthGroup.transform.localPosition = new Vector3(left.X, left.Y, 0);
+        if (_buttonGroup != null) _buttonGroup.transform.localPosition = new Vector3(right.X, right.Y, 0);
+    }
+
+    void LateUpdate()
+    {
+        // a resized window: the corners move
+        if (Screen.width != _placedW || Screen.height != _placedH) Place();
     }
 
     void BuildHealth(GameObject page)

@@ -312,4 +312,55 @@ public sealed class FightScreenSampleTests : IDisposable
         Assert.False(screen);
         Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
     }
+
+    [Theory]
+    // the window's size -> where the groups' shifts put them
+    [InlineData(1280, 720)]
+    [InlineData(1000, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 800)]
+    [InlineData(800, 720)]
+    public void The_buttons_keep_to_the_bottom_right_corner_and_the_hero_lines_to_the_top_left_on_any_window(int w, int h)
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var page = UIFightSample.Show();
+        Screen.SetResolution(w, h, false);
+        _e.Step();
+        var cam = UICamera.list[0].cachedCamera!;
+        // the corners of a widget on screen, pixels from the bottom left
+        (Vector3 lo, Vector3 hi) Corners(string path, int size)
+        {
+            var t = Named(page.transform, path)!;
+            var a = cam.WorldToScreenPoint(t.TransformPoint(new Vector3(-size / 2f, -size / 2f, 0)));
+            var b = cam.WorldToScreenPoint(t.TransformPoint(new Vector3(size / 2f, size / 2f, 0)));
+            return (a, b);
+        }
+        float px = h / 720f;
+        static Transform? Named(Transform t, string name)
+        {
+            if (t.name == name) return t;
+            for (int i = 0; i < t.childCount; i++)
+                if (Named(t.GetChild(i), name) is { } hit) return hit;
+            return null;
+        }
+        var (jLo, jHi) = Corners("attack", UIFightSample.AttackSize);
+        // the J button whole on screen, 20 design units from the right edge and 30 from the bottom
+        Assert.True(Math.Abs(w - jHi.X - 20 * px) < 2 && Math.Abs(jLo.Y - 30 * px) < 2, $"J at {jLo}..{jHi} in {w}x{h}");
+        var (oneLo, _) = Corners("button1", UIFightSample.ButtonSize);
+        Assert.True(oneLo.X > 0 && oneLo.X < jLo.X, $"button 1 at {oneLo} in {w}x{h}");
+        // the health bar's left end 70 design units from the left edge, 42 from the top
+        var bar = Named(page.transform, "health_back")!;
+        var left = cam.WorldToScreenPoint(bar.TransformPoint(new Vector3(-(UIFightSample.HealthWidth + 8) / 2f, 0, 0)));
+        Assert.True(Math.Abs(left.X - 66 * px) < 2 && Math.Abs(h - left.Y - 42 * px) < 2, $"health bar at {left} in {w}x{h}");
+    }
+
+    [Theory]
+    [InlineData(false, true, 640, 360, 0, 0)]
+    [InlineData(true, false, 600, 360, -40, 0)]
+    [InlineData(false, true, 600, 360, 40, 0)]
+    [InlineData(true, false, 640, 400, 0, -40)]
+    [InlineData(false, true, 960, 540, -320, 180)]
+    public void A_group_keeps_its_distance_to_its_edges(bool right, bool top, float halfW, float halfH, float x, float y)
+        => Assert.Equal(new Vector2(x, y), UIFightSample.EdgeShift(right, top, halfW, halfH));
 }
