@@ -58,7 +58,13 @@ public static class Program
                 Console.Error.WriteLine("--screenshot needs a window, and no display was found (run.sh starts a virtual one)");
                 return BadOptions;
             }
-            Console.Error.WriteLine("No display found; running without a window (use run.sh, which starts a virtual display)");
+            // a person's run needs a window: without one it would wait for keys nobody can press
+            if (!options.Autoplay)
+            {
+                Console.Error.WriteLine("No display found: the game needs a window. Start it with run.sh, which plays it alone on a virtual display, or give --autoplay (or --headless)");
+                return Failed;
+            }
+            Console.Error.WriteLine("No display found; the play-through plays alone without a window");
             headless = true;
         }
         string noHome = "";
