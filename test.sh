@@ -247,9 +247,11 @@ if [ -n "${DISPLAY:-}" ]; then
   # program's own log line: Enter, a creator slider dragged (the face changes), the ring and the board clicked,
   # Enter; in the fight, keys typed into the console walk nothing, the hero walks into the level's edge and stays
   # on the walkable ground, goes back and fights the waves with J, 1 and 2 until the level is won.
+  # The won level's panel is left by its button and the run ends with exit code 0.
   # With "defeat" (on a screen that is not the window's size) the run instead checks that the window keeps its size,
   # drags each creator slider where it is drawn, clicks the ring's red with a quick click and sees a red board, lets
-  # the hero fall and sees the defeat panel, clicks its "try again" and wins the second try.
+  # the hero fall and sees the defeat panel, clicks its "try again" and wins the second try; then Enter on the won
+  # level's panel plays again, and the window destroyed under the program ends it with exit code 0.
   input_run() {
     local mode=${2:-plain} tag=input
     [ "$mode" = defeat ] && tag=input-defeat
@@ -258,7 +260,7 @@ if [ -n "${DISPLAY:-}" ]; then
     echo "input: attempt $1" >>"$steps"
     # keys an earlier attempt held when it was stopped are let go (a held key repeats into the next window)
     xdotool keyup j 1 2 d w a s Return grave 2>/dev/null
-    dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 40000 --screenshot "$out/$tag-won.png" --data "$out/$tag-data" >"$log" 2>&1 &
+    dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 40000 --data "$out/$tag-data" >"$log" 2>&1 &
     input_pid=$!
     # the log's line (a pattern), waited for up to $2 seconds; false when it does not come or the program ended
     seen() { grep -q -- "$1" "$log"; }
@@ -439,10 +441,38 @@ if [ -n "${DISPLAY:-}" ]; then
       for _ in 1 2 3; do hold j; sleep 0.2; hold 1; sleep 0.2; hold 2; sleep 0.2; done
     done
     await "playthrough: step 6 done" 10 || return 1
-    # the settlement on screen: SIGTERM takes the shot
+    # the settlement on screen, and its way on: its two buttons, play again and leave
     sleep 1
-    kill -TERM "$input_pid"
-    wait "$input_pid"
+    shot won
+    read -r x z <<<"$(sed -n 's/.*settlement panel: Play again (Enter) at ([0-9]*, [0-9]*), Leave (Esc) at (\([0-9]*\), \([0-9]*\)).*/\1 \2/p' "$log" | tail -1)"
+    [ -n "$x" ] || { echo "input: the settlement panel offers no way on" >>"$steps"; return 1; }
+    local code=0
+    if [ "$mode" = defeat ]; then
+      # Enter plays the level again; then the window is destroyed under the program (as a window manager's kill or
+      # a logout does): the quit step runs and the exit code is 0
+      before=$(lines "playthrough: step 4 done")
+      hold Return
+      await "playthrough: playing the level again (try [0-9]*)" 10 || return 1
+      await_count "playthrough: step 4 done" $((before + 1)) 120 || return 1
+      sleep 1
+      xdotool windowclose "$win"
+      wait "$input_pid" || code=$?
+      if [ "$code" != 0 ] || ! grep -q "the window is gone; quitting" "$told" || ! grep -q "OnApplicationQuit after" "$told"; then
+        echo "input: the destroyed window ended the run with exit code $code" >>"$steps"
+        return 1
+      fi
+      echo "input: played again from the settlement panel; the destroyed window quit the game with exit code 0" >>"$steps"
+    else
+      # its leave button, clicked: the game closes as a close of its window does
+      xdotool mousemove --window "$win" "$x" "$z" click 1
+      await "playthrough: left the won level; the game closes" 10 || return 1
+      wait "$input_pid" || code=$?
+      if [ "$code" != 0 ] || ! grep -q "OnApplicationQuit after" "$told"; then
+        echo "input: leaving from the settlement panel ended the run with exit code $code" >>"$steps"
+        return 1
+      fi
+      echo "input: left from the settlement panel with exit code 0" >>"$steps"
+    fi
   }
   if command -v xdotool >/dev/null 2>&1 && command -v xwd >/dev/null 2>&1; then
     r=1
