@@ -191,7 +191,7 @@ export no_proxy="127.0.0.1,localhost${no_proxy:+,$no_proxy}" NO_PROXY="127.0.0.1
 if [ -n "${DISPLAY:-}" ]; then
   update_host --fault patch_1_0_1.zip=stall@0.5x999
   r=0
-  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 200 --screenshot "$out/update-stalled.png" --data "$out/client-data" \
+  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --verbose --frames 200 --screenshot "$out/update-stalled.png" --data "$out/client-data" \
       --update-server "127.0.0.1:$host_port" >"$out/client-stalled.log" 2>&1 \
     && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --update-bar "$out/update-stalled.png" >>"$out/client-stalled.log" 2>&1 || r=1
   kill "$host_pid" 2>/dev/null
@@ -200,7 +200,7 @@ if [ -n "${DISPLAY:-}" ]; then
   step "update stalled halfway" "$out/client-stalled.log" $r
   update_host
   r=0
-  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 360 --screenshot "$shot" --data "$out/client-data" \
+  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --verbose --frames 360 --screenshot "$shot" --data "$out/client-data" \
       --update-server "127.0.0.1:$host_port" >"$out/client.log" 2>&1 \
     && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll "$shot" >>"$out/client.log" 2>&1 || r=1
   for want in "GET /res/patch_1_0_1.zip bytes=[1-9][0-9]*- -> 206" "res 1.0.1, patch 1.0.1 applied" "PD：All UnZip"; do
@@ -212,13 +212,13 @@ if [ -n "${DISPLAY:-}" ]; then
   step "update resumed and sample screen" "$out/client.log" $r
   # the frame-rate and memory overlay and the frame read-out, placed and switched on by the sample script
   r=0
-  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --sample overlay --frames 120 --screenshot "$out/overlay.png" --data "$out/overlay-data" >"$out/overlay.log" 2>&1 \
+  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --verbose --sample overlay --frames 120 --screenshot "$out/overlay.png" --data "$out/overlay-data" >"$out/overlay.log" 2>&1 \
     && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --overlay "$out/overlay.png" >>"$out/overlay.log" 2>&1 || r=1
   step "overlay" "$out/overlay.log" $r
   # the developer console: the console key opens it, typed lines run (keys sent by xdotool); SIGTERM takes the shot.
   # A run whose shot lacks the answers is tried again (up to three runs), against a slow frame under a busy machine.
   console_run() {
-    dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 3600 --screenshot "$out/console.png" --data "$out/console-data" >"$out/console.log" 2>&1 &
+    dotnet src/Client/bin/Debug/net10.0/Client.dll --verbose --frames 3600 --screenshot "$out/console.png" --data "$out/console-data" >"$out/console.log" 2>&1 &
     console_pid=$!
     # past the sample script's photo a second in, whose capture holds a frame
     for _ in $(seq 600); do grep -q "photo 1280x720" "$out/console.log" && break; sleep 0.1; done
@@ -260,7 +260,7 @@ if [ -n "${DISPLAY:-}" ]; then
     echo "input: attempt $1" >>"$steps"
     # keys an earlier attempt held when it was stopped are let go (a held key repeats into the next window)
     xdotool keyup j 1 2 d w a s Return grave 2>/dev/null
-    dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 40000 --data "$out/$tag-data" >"$log" 2>&1 &
+    dotnet src/Client/bin/Debug/net10.0/Client.dll --verbose --frames 40000 --data "$out/$tag-data" >"$log" 2>&1 &
     input_pid=$!
     # the log's line (a pattern), waited for up to $2 seconds; false when it does not come or the program ended
     seen() { grep -q -- "$1" "$log"; }

@@ -121,6 +121,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     static void SetHints()
     {
+        RaylibTrace.Install();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint);
     }
