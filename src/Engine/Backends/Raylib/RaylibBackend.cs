@@ -216,6 +216,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         {
             var own = X11Errors.FindOwnWindow();
             X11Errors.Watch(own);
+            X11Errors.WatchConnection(X11Errors.ContextDisplay());
             Debug.Log(own != 0 ? $"The window is 0x{own:x} on the X display" : "The window was not found on the X display; any window's loss counts as its own");
         }
     }
@@ -1072,6 +1073,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     public void Dispose()
     {
         if (!Opened) return;
+        if (X11Errors.ConnectionLost)
+        {
+            // the display is gone with the window and what it held: a close would wait on it for ever
+            _open = false;
+            return;
+        }
         FlushReleased();
         _text.Dispose();
         _shadowMap?.Dispose();

@@ -6,7 +6,9 @@ namespace Engine;
 /// The X errors of the process's display connections. Xlib's own handler prints an error and ends the process, and
 /// a window destroyed under the program (a window manager's kill, a desktop's logout) makes the next picture put on
 /// it fail that way. Here an error is kept for the main thread to log, and one about the window itself (gone: bad
-/// window or bad drawable) asks the program to quit, so that its quit step runs as for the close button.
+/// window or bad drawable) asks the program to quit, so that its quit step runs as for the close button. A
+/// connection to the display that breaks (the server gone, as at a logout) is the window's loss too: where Xlib lets
+/// a program go on after it (version 1.7 and later), the program quits the same way instead of being ended.
 /// </summary>
 internal static unsafe class X11Errors
 {
@@ -35,11 +37,14 @@ internal static unsafe class X11Errors
     [DllImport(X11)] static extern int XGetWindowProperty(IntPtr display, nuint w, nuint property, nint offset, nint length, int delete,
         nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
     [DllImport(X11)] static extern int XFree(void* data);
+    [DllImport(X11)] static extern IntPtr XSetIOErrorHandler(delegate* unmanaged<IntPtr, int> handler);
+    [DllImport(X11)] static extern IntPtr XSetIOErrorExitHandler(IntPtr display, delegate* unmanaged<IntPtr, IntPtr, void> handler, IntPtr data);
 
     static bool s_installed;
     // the window's drawable; 0 while unknown (then any bad window or drawable is taken for it)
     static nuint s_window;
-    static volatile bool s_windowGone;
+    static volatile bool s_windowGone, s_connectionLost;
+    static bool s_lostTold;
     static int s_count;
     // the first errors, told on the main thread (the handler runs inside Xlib, on whichever thread made the call)
     static readonly (byte Code, byte Request, byte Minor, nuint Resource)[] s_kept = new (byte, byte, byte, nuint)[8];
@@ -55,6 +60,7 @@ internal static unsafe class X11Errors
         try
         {
             XSetErrorHandler(&OnError);
+            XSetIOErrorHandler(&OnConnectionError);
             s_installed = true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -124,6 +130,27 @@ internal static unsafe class X11Errors
         }
     }
 
+    /// <summary>A broken connection to <paramref name="display"/> becomes a quit request instead of the process's end
+    /// (where Xlib is too old for that, it ends the process as before).</summary>
+    public static void WatchConnection(IntPtr display)
+    {
+        if (display == IntPtr.Zero || !Install()) return;
+        try
+        {
+            XSetIOErrorExitHandler(display, &OnConnectionLost, IntPtr.Zero);
+        }
+        catch (EntryPointNotFoundException)
+        {
+        }
+    }
+
+    /// <summary>The display connection of the current GL context (the window library's), or 0.</summary>
+    public static IntPtr ContextDisplay()
+    {
+        if (!NativeLibrary.TryLoad("libGLX.so.0", out var lib) && !NativeLibrary.TryLoad("libGL.so.1", out lib)) return IntPtr.Zero;
+        return NativeLibrary.TryGetExport(lib, "glXGetCurrentDisplay", out var f) ? ((delegate* unmanaged<IntPtr>)f)() : IntPtr.Zero;
+    }
+
     /// <summary>The window whose loss is a quit request (0: not known).</summary>
     public static void Watch(nuint window)
     {
@@ -131,12 +158,20 @@ internal static unsafe class X11Errors
         s_windowGone = false;
     }
 
+    /// <summary>True once a connection to the display broke: nothing more can be asked of it.</summary>
+    public static bool ConnectionLost => s_connectionLost;
+
     /// <summary>True once an error said the window no longer exists.</summary>
     public static bool WindowGone => s_windowGone;
 
     /// <summary>The errors since the last call, in the log (on the main thread).</summary>
     public static void Tell()
     {
+        if (s_connectionLost && !s_lostTold)
+        {
+            s_lostTold = true;
+            Debug.Log("The connection to the X display broke: the window is gone; quitting");
+        }
         int count = Volatile.Read(ref s_count);
         while (s_told < count)
         {
@@ -168,6 +203,22 @@ internal static unsafe class X11Errors
         11 => "BadAlloc",
         _ => "error",
     };
+
+    // Xlib's own handler of a broken connection only says so; the end of the process is the exit handler's
+    [UnmanagedCallersOnly]
+    static int OnConnectionError(IntPtr display)
+    {
+        s_connectionLost = true;
+        s_windowGone = true;
+        return 0;
+    }
+
+    [UnmanagedCallersOnly]
+    static void OnConnectionLost(IntPtr display, IntPtr data)
+    {
+        s_connectionLost = true;
+        s_windowGone = true;
+    }
 
     [UnmanagedCallersOnly]
     static int OnError(IntPtr display, ErrorEvent* e)
