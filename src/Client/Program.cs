@@ -107,7 +107,6 @@ public static class Program
                 Console.Error.WriteLine(cannotStart);
                 return Failed;
             }
-
             // the sample screen's backdrop; the program runs on without it
             FirstScene.Load(LoadSceneMode.Additive);
             return Loop(host, options, signals, () => fatal);
