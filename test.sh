@@ -203,7 +203,7 @@ shot_when() {
   shift 3
   while [ $# -gt 0 ] && [ "$1" != "--" ]; do want+=("$1"); shift; done
   [ $# -gt 0 ] && shift
-  dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 1000000 --screenshot "$file" "$@" >"$log" 2>&1 &
+  dotnet src/Client/bin/Debug/net10.0/Client.dll --verbose --frames 1000000 --screenshot "$file" "$@" >"$log" 2>&1 &
   pid=$!
   for w in "${want[@]}"; do
     # "+N": N seconds more, for what the program does with the last line's news (no line tells it)
@@ -261,7 +261,7 @@ if [ -n "${DISPLAY:-}" ]; then
   # the developer console: the console key opens it, typed lines run (keys sent by xdotool); SIGTERM takes the shot.
   # A run whose shot lacks the answers is tried again (up to three runs), against a slow frame under a busy machine.
   console_run() {
-    dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 3600 --screenshot "$out/console.png" --data "$out/console-data" >"$out/console.log" 2>&1 &
+    dotnet src/Client/bin/Debug/net10.0/Client.dll --verbose --frames 3600 --screenshot "$out/console.png" --data "$out/console-data" >"$out/console.log" 2>&1 &
     console_pid=$!
     # past the sample script's photo a second in, whose capture holds a frame
     for _ in $(seq 600); do grep -q "photo 1280x720" "$out/console.log" && break; sleep 0.1; done
@@ -304,11 +304,13 @@ if [ -n "${DISPLAY:-}" ]; then
   # program's own log line: Enter, a creator slider dragged (the face changes), the ring and the board clicked,
   # Enter; in the fight, keys typed into the console walk nothing, the hero walks into the level's edge and stays
   # on the walkable ground, goes back and fights the waves with J, 1 and 2 until the level is won.
+  # The won level's panel is left by its button and the run ends with exit code 0.
   # With "defeat" (on a screen that is not the window's size) the run instead checks that the window keeps its size,
   # drags each creator slider where it is drawn, clicks the ring's red with a quick click and sees a red board, kills
   # a wolf that bites with J where the hero is born and puts the guard on with 2, lets the hero fall three times (the
   # wolves stop alive, the defeat panel's "try again" clicked, the hero upright in each new try), wins the fourth try
-  # with the hero upright at its settlement, and no error line is printed.
+  # with the hero upright at its settlement, and no error line is printed; then Enter on the won level's panel plays
+  # again, and the window destroyed under the program ends it with exit code 0.
   input_run() {
     local mode=${2:-plain} tag=input
     [ "$mode" = defeat ] && tag=input-defeat
@@ -317,7 +319,7 @@ if [ -n "${DISPLAY:-}" ]; then
     echo "input: attempt $1" >>"$steps"
     # keys an earlier attempt held when it was stopped are let go (a held key repeats into the next window)
     xdotool keyup j 1 2 d w a s Return grave 2>/dev/null
-    dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 40000 --screenshot "$out/$tag-won.png" --data "$out/$tag-data" >"$log" 2>&1 &
+    dotnet src/Client/bin/Debug/net10.0/Client.dll --verbose --frames 40000 --data "$out/$tag-data" >"$log" 2>&1 &
     input_pid=$!
     # the log's line (a pattern), waited for up to $2 seconds; false when it does not come or the program ended
     seen() { grep -q -- "$1" "$log"; }
@@ -557,10 +559,38 @@ if [ -n "${DISPLAY:-}" ]; then
     if [ "$mode" = defeat ] && grep -q '^Error: ' "$log"; then
       echo "input: error lines were printed: $(grep '^Error: ' "$log" | head -3)" >>"$steps"; return 1
     fi
-    # the settlement on screen: SIGTERM takes the shot
+    # the settlement on screen, and its way on: its two buttons, play again and leave
     sleep 1
-    kill -TERM "$input_pid"
-    wait "$input_pid"
+    shot won
+    read -r x z <<<"$(sed -n 's/.*settlement panel: Play again (Enter) at ([0-9]*, [0-9]*), Leave (Esc) at (\([0-9]*\), \([0-9]*\)).*/\1 \2/p' "$log" | tail -1)"
+    [ -n "$x" ] || { echo "input: the settlement panel offers no way on" >>"$steps"; return 1; }
+    local code=0
+    if [ "$mode" = defeat ]; then
+      # Enter plays the level again; then the window is destroyed under the program (as a window manager's kill or
+      # a logout does): the quit step runs and the exit code is 0
+      before=$(lines "playthrough: step 4 done")
+      hold Return
+      await "playthrough: playing the level again (try [0-9]*)" 10 || return 1
+      await_count "playthrough: step 4 done" $((before + 1)) 120 || return 1
+      sleep 1
+      xdotool windowclose "$win"
+      wait "$input_pid" || code=$?
+      if [ "$code" != 0 ] || ! grep -q "the window is gone; quitting" "$told" || ! grep -q "OnApplicationQuit after" "$told"; then
+        echo "input: the destroyed window ended the run with exit code $code" >>"$steps"
+        return 1
+      fi
+      echo "input: played again from the settlement panel; the destroyed window quit the game with exit code 0" >>"$steps"
+    else
+      # its leave button, clicked: the game closes as a close of its window does
+      xdotool mousemove --window "$win" "$x" "$z" click 1
+      await "playthrough: left the won level; the game closes" 10 || return 1
+      wait "$input_pid" || code=$?
+      if [ "$code" != 0 ] || ! grep -q "OnApplicationQuit after" "$told"; then
+        echo "input: leaving from the settlement panel ended the run with exit code $code" >>"$steps"
+        return 1
+      fi
+      echo "input: left from the settlement panel with exit code 0" >>"$steps"
+    fi
   }
   if command -v xdotool >/dev/null 2>&1 && command -v xwd >/dev/null 2>&1; then
     r=1

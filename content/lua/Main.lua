@@ -15,7 +15,7 @@ local kit = require "sample.pagekit"
 local frames = 0
 local page
 local seconds = 0
-local texts = { title = "Client %s", lines = { "scripts started", "frame %d (%.0f s)", "Tip" } }
+local texts = { title = "Client %s", lines = { "scripts started", "frame %d (%.0f s)" } }
 
 local function readTexts()
   local row = gdata.get(gdata.lang("dataconfig_samplescreen"), "id", 1)
@@ -110,7 +110,6 @@ function Main()
   local note = require "sample.patchnote"
   ReleaseLogger.Log("Lua", 3, "Sample", "Main: scripts started, version " .. version .. ", " .. note)
   status.show(string.format(texts.title, version), texts.lines[1] .. " · " .. note)
-  status.tip(texts.lines[3])
   audio.play()
   online.start()
   render.start()

@@ -79,6 +79,11 @@ public sealed class BadConditionsTests
         ["a screenshot without a window"] = new(s => new(null, With(s, "--headless", "--screenshot", s.Path("shot.png"))), 2, "--screenshot needs a window"),
         ["a screenshot without a display"] = new(s => new(null, With(s, "--screenshot", s.Path("shot.png")), new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }),
             2, "--screenshot needs a window, and no display was found"),
+        // a person's run without a window would wait for keys nobody can press; played alone it goes on without one
+        ["a run without a display and without --autoplay"] = new(s => new(null, With(s, "--frames", "600"), new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }),
+            1, "No display found: the game needs a window", (s, run) => Assert.False(File.Exists(s.Path("data/Debug.Log")))),
+        ["a run played alone without a display"] = new(s => new(null, With(s, "--autoplay", "--frames", "30"), new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }),
+            1, "the play-through plays alone without a window", (_, run) => Assert.Contains("The play-through did not finish in 30 frames", run.Stderr)),
         ["a screenshot into a missing folder chain"] = new(s => new(null, With(s, "--screenshot", s.Path("a/b/shot.png"))), 1,
             "the folder '", (s, _) => Assert.False(Directory.Exists(s.Path("a")))),
         ["a screenshot that cannot be written"] = new(s => new(null, With(s, "--frames", "5", "--screenshot", Directory.CreateDirectory(s.Path("taken")).FullName), Window()), 1,

@@ -183,6 +183,9 @@ public static class SampleRows
             R("StateName=Hit", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
             R("StateName=Death", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
             R("StateName=hudong_sit", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
+            // the stance's change into the fight and out of it, played once over the standing clip
+            R("StateName=enter", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
+            R("StateName=out", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
             // the sample wolf's states, all built into its model
             R("AnimatorName=monster200002", "StateName=Stand", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),
             R("StateName=Walk", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),

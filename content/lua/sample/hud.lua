@@ -87,6 +87,8 @@ function hud.show(bars)
   HUDVertHelper.sIsOpen = true
   HUDVertHelper.Init()
   hud.page = bars and UIHudSample.ShowBars() or UIHudSample.Show()
+  -- the tips are the page's: a new page (a level entered again) replaces the old one with its tips
+  hurt_number_mgr.pool, hurt_number_mgr.live = {}, {}
   return hud.page
 end
 

@@ -321,6 +321,10 @@ namespace Network
         public void Disconnect()
         {
             var client = m_TcpClient;
+            var sender = m_Sender;
+            var receiver = m_Receiver;
+            // the threads are told first: the stream closed under them is then their stop, not a lost connection
+            SetTerminateFlag();
             if (client != null)
             {
                 bool connected;
@@ -346,9 +350,6 @@ namespace Network
                 // also abandons a connect still in flight
                 client.Close();
             }
-            var sender = m_Sender;
-            var receiver = m_Receiver;
-            SetTerminateFlag();
             // the socket is closed, so both end at once; waiting keeps the ring single-producer when it is cleared
             if (sender != null && !sender.WaitTermination(ThreadStopWaitMs)) ReleaseLogger.LogWarning("Network", 3, "Admin", "The sender thread did not stop in time");
             if (receiver != null && !receiver.WaitTermination(ThreadStopWaitMs)) ReleaseLogger.LogWarning("Network", 3, "Admin", "The receiver thread did not stop in time");

@@ -6,7 +6,7 @@ using Framework;
 /// nothing covers the fight: the hero's name, health bar and hit points and its buff at the top left, the normal
 /// attack and the five skill buttons at the bottom right (each with its key, its skill's name, a shade that shrinks
 /// as its cooldown runs out with the seconds left, and its charges), and the settlement panel the won level shows,
-/// or, the hero fallen, the defeat panel with its two buttons: try again and leave.
+/// or, the hero fallen, the defeat panel; either offers two buttons: play again and leave.
 /// The script (content/lua/sample/fighthud.lua) feeds it from the messages the skill input and the buffs send.
 /// </summary>
 public class UIFightSample : MonoBehaviour
@@ -35,7 +35,7 @@ public class UIFightSample : MonoBehaviour
     readonly GameObject?[] _choices = new GameObject?[2];
     string _chosen = "";
 
-    /// <summary>What the defeat panel's buttons answer: the first tries again, the second leaves.</summary>
+    /// <summary>What the panel's buttons answer: the first plays the level again, the second leaves.</summary>
     public const string Retry = "retry", Leave = "leave";
     static readonly Color VictoryBand = new(0.55f, 0.42f, 0.12f, 0.95f), DefeatBand = new(0.6f, 0.14f, 0.12f, 0.95f);
 
@@ -169,12 +169,13 @@ public class UIFightSample : MonoBehaviour
         _settleTitle.Reserve(SettlementRoom);
         for (int i = 0; i < _settleLines.Length; i++)
         {
-            var line = UIScreenKit.AddLabel(panel, "line" + (i + 1), "", 26, new Vector2(0, 40 - i * 56), new Color(0.9f, 0.92f, 0.96f, 1f));
+            // three lines above the buttons' row
+            var line = UIScreenKit.AddLabel(panel, "line" + (i + 1), "", 26, new Vector2(0, 56 - i * 44), new Color(0.9f, 0.92f, 0.96f, 1f));
             line.depth = 8;
             line.Reserve(SettlementRoom);
             _settleLines[i] = line;
         }
-        // the defeat's two buttons along the panel's foot, each answering a click
+        // the two buttons along the panel's foot, each answering a click
         string[] answers = { Retry, Leave };
         for (int i = 0; i < _choices.Length; i++)
         {
@@ -424,16 +425,23 @@ public class UIFightSample : MonoBehaviour
         if (_settlement == null) return;
         ShowSettlement(title, line, "", "");
         if (_settleBand != null) _settleBand.color = DefeatBand;
-        string[] texts = { retry, leave };
+        ShowChoices(retry, leave);
+    }
+
+    /// <summary>The panel's two buttons with their texts, under the panel that shows (a won level's or a lost one's).</summary>
+    public void ShowChoices(string again, string leave)
+    {
+        string[] texts = { again, leave };
         for (int i = 0; i < _choices.Length; i++)
         {
             if (_choices[i] is not { } c) continue;
             c.SetActive(true);
             SetText(c.transform.Find("label")?.GetComponent<UILabel>(), texts[i]);
         }
+        _chosen = "";
     }
 
-    /// <summary>The defeat button clicked since the last call ("retry", "leave"), or "" for none; each click is taken once.</summary>
+    /// <summary>The panel's button clicked since the last call ("retry", "leave"), or "" for none; each click is taken once.</summary>
     public string TakeChoice()
     {
         string c = _chosen;
@@ -441,7 +449,7 @@ public class UIFightSample : MonoBehaviour
         return c;
     }
 
-    /// <summary>Where a defeat button is drawn, in screen pixels from the top left (for the log and the tests).</summary>
+    /// <summary>Where a panel's button is drawn, in screen pixels from the top left (for the log and the tests).</summary>
     public Vector2 ChoiceOnScreen(string answer)
     {
         int i = Array.IndexOf(new[] { Retry, Leave }, answer);

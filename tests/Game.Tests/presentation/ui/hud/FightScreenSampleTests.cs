@@ -200,21 +200,31 @@ public sealed class FightScreenSampleTests : IDisposable
         Assert.Contains("must be", refused);
     }
 
-    [Fact]
-    public void The_lost_level_opens_the_defeat_panel_whose_buttons_answer_once_each()
+    // each panel that ends a level: the script's call, the title and lines it shows, and its buttons' texts
+    public static TheoryData<string, string, string, string> Panels => new()
+    {
+        { "hud.defeat('Defeat: level 1001', 'the hero fell', 'Try again (Enter)', 'Leave (Esc)')", "Defeat: level 1001 | the hero fell |  | ", "Try again (Enter)", "Leave (Esc)" },
+        { "hud.settle('Victory: level 1001', 6, 240, 8.4, 'Play again (Enter)', 'Leave (Esc)')", "Victory: level 1001 | 6 monsters defeated | 240 damage dealt | 8 s", "Play again (Enter)", "Leave (Esc)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void A_level_s_end_panel_offers_play_again_and_leave_by_button_and_by_key_each_answered_once(string call, string text, string again, string leave)
     {
         _e.InstallResources();
         GameAppInstaller.CreateUIRoot();
-        var c = MemoryLuaClient.Start(("Main", FightMain), ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
+        var c = MemoryLuaClient.Start(("Main", FightMain + "\nkeys = function(k) return Engine.Input.GetKeyDown(k) end"),
+            ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
         var page = UIFightSample.Current!;
-        c.State.DoString("hud.defeat('Defeat: level 1001', 'the hero fell', 'Try again (Enter)', 'Leave (Esc)')");
+        c.State.DoString(call);
         Assert.True(page.SettlementShown);
-        Assert.Equal("Defeat: level 1001 | the hero fell |  | ", page.SettlementText);
+        Assert.Equal(text, page.SettlementText);
         var panel = page.transform.Find("settlement")!;
         string Label(string button) => panel.Find(button)!.Find("label")!.GetComponent<UILabel>()!.text;
-        Assert.Equal(("Try again (Enter)", "Leave (Esc)"), (Label(UIFightSample.Retry), Label(UIFightSample.Leave)));
-        string Choice() => (string)c.State.DoString("return hud.choice()")[0];
+        Assert.Equal((again, leave), (Label(UIFightSample.Retry), Label(UIFightSample.Leave)));
+        string Choice() => (string)c.State.DoString("return hud.choice(keys)")[0];
         Assert.Equal("", Choice());
+        // by button
         foreach (var answer in new[] { UIFightSample.Retry, UIFightSample.Leave })
         {
             var button = panel.Find(answer)!.gameObject;
@@ -223,7 +233,18 @@ public sealed class FightScreenSampleTests : IDisposable
             Assert.Equal(answer, Choice());
             Assert.Equal("", Choice());
         }
-        // a won level's panel has no buttons
+        // by key: Enter the first, Escape the second, each press taken once
+        foreach (var (key, answer) in new[] { (KeyCode.Return, UIFightSample.Retry), (KeyCode.Escape, UIFightSample.Leave) })
+        {
+            _e.Backend.InputScript = s => s.SetKey(key, true);
+            _e.Step(1);
+            Assert.Equal(answer, Choice());
+            _e.Step(1);
+            Assert.Equal("", Choice());
+            _e.Backend.InputScript = s => s.SetKey(key, false);
+            _e.Step(1);
+        }
+        // a panel shown without its buttons has none
         c.State.DoString("hud.settle('Victory: level 1001', 6, 240, 8.4)");
         Assert.False(panel.Find(UIFightSample.Retry)!.gameObject.activeSelf);
         Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
