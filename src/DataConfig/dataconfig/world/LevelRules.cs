@@ -75,7 +75,10 @@ public static class LevelRules
     }
 
     /// <summary>The level data file of the level, without its file type.</summary>
-    public static string LevelDataPath(LevelConfig level) => LevelDataFolder + level.levelDataName;
+    public static string LevelDataPath(LevelConfig level) => LevelDataPath(level.levelDataName);
+
+    /// <summary>The level data file of a level data name, without its file type.</summary>
+    public static string LevelDataPath(string levelDataName) => LevelDataFolder + levelDataName;
 
     /// <summary>
     /// How many monsters a capped batch may add with <paramref name="living"/> alive. When none, development
