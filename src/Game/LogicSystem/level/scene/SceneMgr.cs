@@ -292,9 +292,9 @@ public partial class SceneMgr
         mSceneConfig = row;
     }
 
-    public bool IsOutDoorScene() => !mSceneConfig.Invalid() && mSceneConfig.levelType == 16;
+    public bool IsOutDoorScene() => LevelRules.IsOutDoorScene(mSceneConfig);
 
-    public bool GetlevelMajorization() => !mSceneConfig.Invalid() && mSceneConfig.levelMajorization == 1;
+    public bool GetlevelMajorization() => LevelRules.GetlevelMajorization(mSceneConfig);
 
     public void SetImageData(bool isImageEnter, bool isImageEnterOrExit, bool isInImageMap)
     {
