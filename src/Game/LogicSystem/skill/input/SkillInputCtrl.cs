@@ -275,7 +275,7 @@ namespace NS_SkillSys
                 targets?.SetTargetID(PreTarget, target.GetID(), id);
                 return;
             }
-            uint lockType = info.m_xlsData.Invalid() ? 0 : info.m_xlsData.isLockTarget;
+            uint lockType = dataconfig.SkillRules.Lock(info.m_xlsData).mode;
             var found = lockType is 5 or 6 ? null : m_DirSelection?.CheckLockActor(info);
             if (found == null)
             {
