@@ -22,6 +22,9 @@ command -v cc >/dev/null 2>&1 || need+=(gcc)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 # pictures of the running program's window (the real-input play-through's creator)
 command -v xwd >/dev/null 2>&1 || need+=(x11-apps)
+# the pixels of those pictures: ImageMagick's convert reads the window dumps (its Debian package's own, whatever else
+# of that name the PATH holds)
+[ -x /usr/bin/convert ] || need+=(imagemagick)
 # the curl downloader loads libcurl by name (Debian 13 and later call the package libcurl4t64)
 if ! ldconfig -p 2>/dev/null | grep -q 'libcurl\.so\.4 '; then
   if apt-cache show libcurl4t64 >/dev/null 2>&1; then need+=(libcurl4t64); else need+=(libcurl4); fi
@@ -116,8 +119,9 @@ run_tests() {
       --logger "trx;LogFileName=$name.$config.trx" --results-directory "$out" >"$log" 2>&1
   echo $((SECONDS - start)) >"$log.took"
 }
-# the window play-through's fight photo becomes the README's picture
-export PLAYTHROUGH_FIGHT_SHOT="$root/docs/fight.png"
+# the window play-through's fight photo, kept with the results (the README's docs/fight.png is committed and left as
+# it is: a test run changes no tracked file)
+export PLAYTHROUGH_FIGHT_SHOT="$out/fight.png"
 test_projects=(tests/*.Tests/*.Tests.csproj)
 stream_pids=()
 for i in "${!configs[@]}"; do
@@ -191,20 +195,57 @@ step() {
 }
 # the loopback update host is reached directly, whatever proxy the environment names
 export no_proxy="127.0.0.1,localhost${no_proxy:+,$no_proxy}" NO_PROXY="127.0.0.1,localhost${NO_PROXY:+,$NO_PROXY}"
+# a windowed run that is checked on a picture: the program runs until each awaited line has come into one of the
+# logs it is watched by (each for up to $1 seconds), then SIGTERM makes its current frame the screenshot. The check
+# then sees the moment it waits for, whatever a loaded machine does to the frames' pace (a count of frames can end
+# before the moment, or after a moment that the program times by the clock).
+# shot_when SECONDS LOG SHOT "line" ... [-- program options]; the logs watched: LOG and those in $watched
+watched=()
+shot_when() {
+  local wait=$1 log=$2 file=$3 want=() pid ok=0 n w
+  shift 3
+  while [ $# -gt 0 ] && [ "$1" != "--" ]; do want+=("$1"); shift; done
+  [ $# -gt 0 ] && shift
+  dotnet src/Client/bin/Debug/net10.0/Client.dll --verbose --frames 1000000 --screenshot "$file" "$@" >"$log" 2>&1 &
+  pid=$!
+  for w in "${want[@]}"; do
+    # "+N": N seconds more, for what the program does with the last line's news (no line tells it)
+    case "$w" in +[0-9]*) sleep "${w#+}"; continue ;; esac
+    ok=1
+    for n in $(seq $((wait * 10))); do
+      if grep -qs -- "$w" "$log" "${watched[@]}"; then ok=0; break; fi
+      kill -0 "$pid" 2>/dev/null || break
+      sleep 0.1
+    done
+    if [ "$ok" != 0 ]; then echo "screenshot: no \"$w\" in the logs within $wait s" >>"$log"; break; fi
+  done
+  kill -TERM "$pid" 2>/dev/null
+  # a program that does not end on the signal is stopped after a minute (and the step fails)
+  for n in $(seq 600); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+  kill -KILL "$pid" 2>/dev/null
+  wait "$pid" || ok=1
+  return "$ok"
+}
 if [ -n "${DISPLAY:-}" ]; then
   update_host --fault patch_1_0_1.zip=stall@0.5x999
+  watched=("$out/update-host.log")
   r=0
-  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 200 --screenshot "$out/update-stalled.png" --data "$out/client-data" \
-      --update-server "127.0.0.1:$host_port" >"$out/client-stalled.log" 2>&1 \
+  # the host has sent the first half and holds the rest; a second later the bar shows what came (long before the
+  # download gives up on the silence, after 5 s)
+  shot_when 120 "$out/client-stalled.log" "$out/update-stalled.png" "stalled patch_1_0_1.zip after" +1 -- --data "$out/client-data" \
+      --update-server "127.0.0.1:$host_port" \
     && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --update-bar "$out/update-stalled.png" >>"$out/client-stalled.log" 2>&1 || r=1
   kill "$host_pid" 2>/dev/null
   wait "$host_pid" 2>/dev/null
   cat "$out/update-host.log" >>"$out/client-stalled.log"
   step "update stalled halfway" "$out/client-stalled.log" $r
   update_host
+  watched=("$out/update-host.log")
   r=0
-  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 360 --screenshot "$shot" --data "$out/client-data" \
-      --update-server "127.0.0.1:$host_port" >"$out/client.log" 2>&1 \
+  # the patch resumed and applied, the sample screen's photo a second in (its warm tint in, and held for a minute),
+  # the sub-packages downloaded and unpacked while playing
+  shot_when 120 "$out/client.log" "$shot" "res 1.0.1, patch 1.0.1 applied" "photo 1280x720" "PD：All UnZip" -- --data "$out/client-data" \
+      --update-server "127.0.0.1:$host_port" \
     && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll "$shot" >>"$out/client.log" 2>&1 || r=1
   for want in "GET /res/patch_1_0_1.zip bytes=[1-9][0-9]*- -> 206" "res 1.0.1, patch 1.0.1 applied" "PD：All UnZip"; do
     grep -q -- "$want" "$out/client.log" "$out/update-host.log" || { echo "screenshot: the logs lack \"$want\"" >>"$out/client.log"; r=1; }
@@ -213,15 +254,17 @@ if [ -n "${DISPLAY:-}" ]; then
   wait "$host_pid" 2>/dev/null
   cat "$out/update-host.log" >>"$out/client.log"
   step "update resumed and sample screen" "$out/client.log" $r
-  # the frame-rate and memory overlay and the frame read-out, placed and switched on by the sample script
+  watched=()
+  # the frame-rate and memory overlay and the frame read-out, placed and switched on by the sample script: shot once
+  # the page has photographed its own moment (its frame 90), the overlay long in place
   r=0
-  timeout 120 dotnet src/Client/bin/Debug/net10.0/Client.dll --sample overlay --frames 120 --screenshot "$out/overlay.png" --data "$out/overlay-data" >"$out/overlay.log" 2>&1 \
+  shot_when 120 "$out/overlay.log" "$out/overlay.png" "overlay: photo" -- --sample overlay --data "$out/overlay-data" \
     && dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --overlay "$out/overlay.png" >>"$out/overlay.log" 2>&1 || r=1
   step "overlay" "$out/overlay.log" $r
   # the developer console: the console key opens it, typed lines run (keys sent by xdotool); SIGTERM takes the shot.
   # A run whose shot lacks the answers is tried again (up to three runs), against a slow frame under a busy machine.
   console_run() {
-    dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 3600 --screenshot "$out/console.png" --data "$out/console-data" >"$out/console.log" 2>&1 &
+    dotnet src/Client/bin/Debug/net10.0/Client.dll --verbose --frames 3600 --screenshot "$out/console.png" --data "$out/console-data" >"$out/console.log" 2>&1 &
     console_pid=$!
     # past the sample script's photo a second in, whose capture holds a frame
     for _ in $(seq 600); do grep -q "photo 1280x720" "$out/console.log" && break; sleep 0.1; done
@@ -229,7 +272,21 @@ if [ -n "${DISPLAY:-}" ]; then
     # keys are held across a few frames, so a slow frame under Xvfb cannot swallow a press
     hold() { xdotool keydown "$1"; sleep 0.15; xdotool keyup "$1"; }
     xdotool mousemove --window "$win" 900 600 && sleep 1 && hold grave && sleep 1
-    for line in "/?" sys nosuch; do xdotool type --delay 60 "$line"; sleep 0.3; hold Return; sleep 0.8; done
+    # each line typed and entered, then its answer awaited (the log file is told of each answered line), and a
+    # moment for the frames to draw it
+    local told="$out/console-data/Debug.Log" n answered
+    n=0
+    for line in "/?" sys nosuch; do
+      xdotool type --delay 60 "$line"; sleep 0.3; hold Return
+      n=$((n + 1))
+      for _ in $(seq 300); do
+        answered=$(grep -c "the console answered a line" "$told" 2>/dev/null)
+        [ "${answered:-0}" -ge "$n" ] && break
+        kill -0 "$console_pid" 2>/dev/null || break
+        sleep 0.1
+      done
+      sleep 0.3
+    done
     # an empty line entered brings the newest lines into view
     hold BackSpace; sleep 0.3; hold Return; sleep 1.5
     kill -TERM "$console_pid" 2>/dev/null
@@ -250,9 +307,13 @@ if [ -n "${DISPLAY:-}" ]; then
   # program's own log line: Enter, a creator slider dragged (the face changes), the ring and the board clicked,
   # Enter; in the fight, keys typed into the console walk nothing, the hero walks into the level's edge and stays
   # on the walkable ground, goes back and fights the waves with J, 1 and 2 until the level is won.
+  # The won level's panel is left by its button and the run ends with exit code 0.
   # With "defeat" (on a screen that is not the window's size) the run instead checks that the window keeps its size,
-  # drags each creator slider where it is drawn, clicks the ring's red with a quick click and sees a red board, lets
-  # the hero fall and sees the defeat panel, clicks its "try again" and wins the second try.
+  # drags each creator slider where it is drawn, clicks the ring's red with a quick click and sees a red board, kills
+  # a wolf that bites with J where the hero is born and puts the guard on with 2, lets the hero fall three times (the
+  # wolves stop alive, the defeat panel's "try again" clicked, the hero upright in each new try), wins the fourth try
+  # with the hero upright at its settlement, and no error line is printed; then Enter on the won level's panel plays
+  # again, and the window destroyed under the program ends it with exit code 0.
   input_run() {
     local mode=${2:-plain} tag=input
     [ "$mode" = defeat ] && tag=input-defeat
@@ -261,7 +322,7 @@ if [ -n "${DISPLAY:-}" ]; then
     echo "input: attempt $1" >>"$steps"
     # keys an earlier attempt held when it was stopped are let go (a held key repeats into the next window)
     xdotool keyup j 1 2 d w a s Return grave 2>/dev/null
-    dotnet src/Client/bin/Debug/net10.0/Client.dll --frames 40000 --screenshot "$out/$tag-won.png" --data "$out/$tag-data" >"$log" 2>&1 &
+    dotnet src/Client/bin/Debug/net10.0/Client.dll --verbose --frames 40000 --data "$out/$tag-data" >"$log" 2>&1 &
     input_pid=$!
     # the log's line (a pattern), waited for up to $2 seconds; false when it does not come or the program ended
     seen() { grep -q -- "$1" "$log"; }
@@ -301,6 +362,15 @@ if [ -n "${DISPLAY:-}" ]; then
     # a pixel of the last such picture, at a place in the window: "r g b"
     pixel() { convert "$out/$tag-$1.xwd" -format '%[fx:int(255*p{'"$2"','"$3"'}.r)] %[fx:int(255*p{'"$2"','"$3"'}.g)] %[fx:int(255*p{'"$2"','"$3"'}.b)]' info:; }
     at() { eval "$(xdotool getwindowgeometry --shell "$win")"; echo $((X + $1)) $((Y + $2)) $((X + $3)) $((Y + $4)); }
+    # how the hero stands as the program measures its drawn body ("upright" or "fallen", with its up axis, the
+    # height its bones reach and its action), from the newest line of its place
+    posture() { sed -n 's/.*playthrough: hero at .*, on the walkable ground [a-z]*, \(.*\)/\1/p' "$told" 2>/dev/null | tail -1; }
+    upright() {
+      case "$(posture)" in
+        upright:*) return 0 ;;
+        *) echo "input: $1: the hero does not stand upright ($(posture))" >>"$steps"; return 1 ;;
+      esac
+    }
     # where to walk in the fight: "x z" of the nearest living monster, else of the hero's first place
     target() {
       local living m
@@ -357,7 +427,7 @@ if [ -n "${DISPLAY:-}" ]; then
     await "creator: slider 1 at 1.00" 10 || return 1
     sleep 1
     shot face-after
-    dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --changed "$out/$tag-face-before.xwd" "$out/$tag-face-after.xwd" $(at 200 280 500 420) >>"$steps" 2>&1 || return 1
+    dotnet tools/ShotCheck/bin/Debug/net10.0/ShotCheck.dll --changed "$out/$tag-face-before.xwd" "$out/$tag-face-after.xwd" $(at 170 200 430 350) >>"$steps" 2>&1 || return 1
     if [ "$mode" = defeat ]; then
       # the chin's and the brows' sliders (50 and 100 below the jaw's) dragged to their left ends where they are drawn
       for i in 2 3; do
@@ -368,14 +438,14 @@ if [ -n "${DISPLAY:-}" ]; then
         await "creator: slider $i at 0.00" 10 || return 1
         sleep 0.3
       done
-      # the ring's red (right of its centre 490, 560) by one quick click: the board becomes red (its top right corner at 918, 432)
+      # the ring's red (right of its centre 490, 560) by one quick click: the board becomes red (its top right corner at 918, 432, under the marker)
       before=$(lines "creator: colour chosen")
       xdotool mousemove --window "$win" 590 560 click 1
       await_count "creator: colour chosen" $((before + 1)) 10 || return 1
       sleep 0.5
       shot board
       local px
-      px=$(at 910 440 0 0)
+      px=$(at 900 452 0 0)
       read -r x z ground <<<"$(pixel board ${px% * *})"
       if [ "${x:-0}" -lt 200 ] || [ "${z:-255}" -gt 60 ] || [ "${ground:-255}" -gt 60 ]; then echo "input: the ring's red made a board of ($x, $z, $ground)" >>"$steps"; return 1; fi
       echo "input: the ring's red made a red board ($x, $z, $ground)" >>"$steps"
@@ -391,15 +461,58 @@ if [ -n "${DISPLAY:-}" ]; then
     hold Return
     await "playthrough: step 4 done" 120 || return 1
     if [ "$mode" = defeat ]; then
-      # nothing fights the wolves: the hero falls, and the defeat panel offers a second try, taken by a quick click
-      await "playthrough: step 6: level [0-9]* lost, defeat panel shown" 150 || return 1
-      sleep 0.5
-      shot defeat
-      read -r x z <<<"$(sed -n 's/.*defeat panel: .*Try again (Enter) at (\([0-9]*\), \([0-9]*\)).*/\1 \2/p' "$log" | tail -1)"
-      [ -n "$x" ] || return 1
-      xdotool mousemove --window "$win" "$x" "$z" click 1
-      await "playthrough: trying the level again (try 2)" 10 || return 1
-      await_count "playthrough: step 4 done" 2 120 || return 1
+      # where the hero is born, keys alone (nothing picks its target or turns it), once the wolves have gathered and
+      # bitten it a few times: J pressed as a bite lands (the hero reels, and the other wolves bite meanwhile) until
+      # a press is accepted, and that press kills a wolf; then 2 as a bite lands puts the guard on the hero. (1's
+      # whirlwind would clear the wolves that are to make the hero fall.)
+      fresh || return 1
+      local born key n bites casts
+      born=$(where)
+      await_count "level: hero bitten at frame" 3 60 || { echo "input: no wolf bit the hero where it was born" >>"$steps"; return 1; }
+      for key in j 2; do
+        for n in $(seq 10); do
+          bites=$(lines "level: hero bitten at frame")
+          await_count "level: hero bitten at frame" $((bites + 1)) 4
+          casts=$(lines "playthrough: cast [a-z0-9 ]* -> 0")
+          hold "$key"
+          await_count "playthrough: cast [a-z0-9 ]* -> 0" $((casts + 1)) 2 && break
+        done
+        if [ "$key" = j ] && ! await_count "playthrough: monster [0-9]* killed" 1 4; then
+          echo "input: J accepted where the hero was born ($(grep -o "cast normal [0-9]* -> 0" "$log" | tail -1)) hurt no wolf" >>"$steps"
+          return 1
+        fi
+      done
+      grep -o "playthrough: cast [a-z0-9 ]* -> [0-9]*" "$log" | sed 's/^playthrough: /input: keys where the hero was born: /' >>"$steps"
+      if ! seen "playthrough: first hit: " || ! await "playthrough: buff 20101 " 4; then
+        echo "input: J and 2 where the hero was born: no hit of the hero's, or no guard on it" >>"$steps"
+        return 1
+      fi
+      fresh || return 1
+      if moved "$born" "$(where)" 0.3; then echo "input: the hero left where it was born ($born, then $(where))" >>"$steps"; return 1; fi
+      echo "input: where the hero was born ($born), its keys killed a wolf that bit it ($(grep -o "monster [0-9]* killed ([0-9]* so far)" "$log" | tail -1)) and put the guard on it" >>"$steps"
+      shot keys-kill
+      # nothing fights the wolves: the hero falls, the wolves stop standing and alive, and the defeat panel offers
+      # another try, taken by a quick click; three times, each try entered as new with the hero standing upright
+      local t
+      for t in 1 2 3; do
+        await_count "playthrough: step 6: level [0-9]* lost, defeat panel shown" "$t" 150 || return 1
+        sleep 0.5
+        shot "defeat-$t"
+        if [ "$(told_lines "halted: [1-9][0-9]* monsters stand alive")" -lt "$t" ]; then
+          echo "input: at defeat $t the wolves did not stop standing and alive" >>"$steps"; return 1
+        fi
+        if [ "$(told_lines "Play_Sample_Death")" -gt 0 ]; then
+          echo "input: at defeat $t the wolves posted their death" >>"$steps"; return 1
+        fi
+        read -r x z <<<"$(sed -n 's/.*defeat panel: .*Try again (Enter) at (\([0-9]*\), \([0-9]*\)).*/\1 \2/p' "$log" | tail -1)"
+        [ -n "$x" ] || return 1
+        xdotool mousemove --window "$win" "$x" "$z" click 1
+        await "playthrough: trying the level again (try $((t + 1)))" 10 || return 1
+        await_count "playthrough: step 4 done" $((t + 1)) 120 || return 1
+        fresh 2 || return 1
+        upright "try $((t + 1))" || return 1
+        shot "try-$((t + 1))"
+      done
     fi
     fresh || return 1
     local home dir_d dir_w
@@ -442,10 +555,45 @@ if [ -n "${DISPLAY:-}" ]; then
       for _ in 1 2 3; do hold j; sleep 0.2; hold 1; sleep 0.2; hold 2; sleep 0.2; done
     done
     await "playthrough: step 6 done" 10 || return 1
-    # the settlement on screen: SIGTERM takes the shot
+    # the hero that won stands upright in the settlement's picture
+    fresh || return 1
+    upright "the settlement" || return 1
+    # a run of tries prints no error line
+    if [ "$mode" = defeat ] && grep -q '^Error: ' "$log"; then
+      echo "input: error lines were printed: $(grep '^Error: ' "$log" | head -3)" >>"$steps"; return 1
+    fi
+    # the settlement on screen, and its way on: its two buttons, play again and leave
     sleep 1
-    kill -TERM "$input_pid"
-    wait "$input_pid"
+    shot won
+    read -r x z <<<"$(sed -n 's/.*settlement panel: Play again (Enter) at ([0-9]*, [0-9]*), Leave (Esc) at (\([0-9]*\), \([0-9]*\)).*/\1 \2/p' "$log" | tail -1)"
+    [ -n "$x" ] || { echo "input: the settlement panel offers no way on" >>"$steps"; return 1; }
+    local code=0
+    if [ "$mode" = defeat ]; then
+      # Enter plays the level again; then the window is destroyed under the program (as a window manager's kill or
+      # a logout does): the quit step runs and the exit code is 0
+      before=$(lines "playthrough: step 4 done")
+      hold Return
+      await "playthrough: playing the level again (try [0-9]*)" 10 || return 1
+      await_count "playthrough: step 4 done" $((before + 1)) 120 || return 1
+      sleep 1
+      xdotool windowclose "$win"
+      wait "$input_pid" || code=$?
+      if [ "$code" != 0 ] || ! grep -q "the window is gone; quitting" "$told" || ! grep -q "OnApplicationQuit after" "$told"; then
+        echo "input: the destroyed window ended the run with exit code $code" >>"$steps"
+        return 1
+      fi
+      echo "input: played again from the settlement panel; the destroyed window quit the game with exit code 0" >>"$steps"
+    else
+      # its leave button, clicked: the game closes as a close of its window does
+      xdotool mousemove --window "$win" "$x" "$z" click 1
+      await "playthrough: left the won level; the game closes" 10 || return 1
+      wait "$input_pid" || code=$?
+      if [ "$code" != 0 ] || ! grep -q "OnApplicationQuit after" "$told"; then
+        echo "input: leaving from the settlement panel ended the run with exit code $code" >>"$steps"
+        return 1
+      fi
+      echo "input: left from the settlement panel with exit code 0" >>"$steps"
+    fi
   }
   if command -v xdotool >/dev/null 2>&1 && command -v xwd >/dev/null 2>&1; then
     r=1

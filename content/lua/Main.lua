@@ -15,7 +15,7 @@ local kit = require "sample.pagekit"
 local frames = 0
 local page
 local seconds = 0
-local texts = { title = "Client %s", lines = { "scripts started", "frame %d (%.0f s)", "Tip" } }
+local texts = { title = "Client %s", lines = { "scripts started", "frame %d (%.0f s)" } }
 
 local function readTexts()
   local row = gdata.get(gdata.lang("dataconfig_samplescreen"), "id", 1)
@@ -62,6 +62,29 @@ SamplePages = {
   ai = "sample.ai",             -- a sample monster's behaviour tree: it runs up to the hero, faces it and bites
 }
 
+-- the quality level the device's rating gives, as the quality table has it: the device's own row when the tables
+-- name it, else the default of its hardware level; a level the quality table lacks falls back to its first row
+local function rateQuality()
+  local hw = HardwareManager.Instance
+  local level = hw and math.floor(hw:GetHardwareLevel()) or 0
+  local quality = QualitySettingMgr.GetHardwareDefaultQuality()
+  if quality <= 0 then
+    local row = gdata.get("dataconfig_defaultquality", "Level", level)
+    quality = row and gdata.field(row, "quality") or 0
+  end
+  if gdata.get("dataconfig_qualitysetting", "quality", quality) == nil then
+    local first = gdata.get("dataconfig_qualitysetting", "quality", 1)
+    if first == nil then
+      ReleaseLogger.LogWarning("Lua", 3, "Sample", "no quality rows in the tables: the quality level stays 0")
+      return
+    end
+    quality = 1
+  end
+  local dc = Framework.GameKernel.GetDataCenter()
+  dc:QualitySettingChange(dc:GetLuaQualityLevel(), quality)
+  ReleaseLogger.LogDetail("Lua", 3, "Sample", string.format("quality level %d (hardware level %d)", dc:GetLuaQualityLevel(), level))
+end
+
 function Main()
   -- the shader variants of the device's quality, once per run
   ShaderLibs.GMSVCWarmUp(1)
@@ -78,6 +101,7 @@ function Main()
     return
   end
   readTexts()
+  rateQuality()
   local sdk = SDKManager.GetSdkInstance()
   local version = sdk and sdk:GetAppVersionName() or "?"
   -- the resource version the start-up update left, and the note a patch may replace
@@ -86,7 +110,6 @@ function Main()
   local note = require "sample.patchnote"
   ReleaseLogger.Log("Lua", 3, "Sample", "Main: scripts started, version " .. version .. ", " .. note)
   status.show(string.format(texts.title, version), texts.lines[1] .. " · " .. note)
-  status.tip(texts.lines[3])
   audio.play()
   online.start()
   render.start()

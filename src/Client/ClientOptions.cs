@@ -18,9 +18,11 @@ public sealed record ClientOptions
     public string? Sample { get; init; }
     /// <summary>The default run's play-through plays itself (no keys or mouse needed).</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The terminal gets the whole log, as Debug.Log does (without it: warnings and errors only).</summary>
+    public bool Verbose { get; init; }
 
     private const string UsageHead = """
-        usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--server HOST:PORT] [--update-server HOST:PORT] [--gateway URL] [--sample NAME] [--autoplay]
+        usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--server HOST:PORT] [--update-server HOST:PORT] [--gateway URL] [--sample NAME] [--autoplay] [--verbose]
           --headless         run without a window (nothing is drawn)
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG, then quit (after 120 frames unless --frames says;
@@ -31,6 +33,7 @@ public sealed record ClientOptions
           --update-server HOST:PORT  the update host: its gateway, version service and sub-package list
           --gateway URL      the development gateway that names the game server (its host also serves the notice)
           --autoplay         the default run's play-through plays itself: login, a role made, the level won
+          --verbose          the terminal gets every log line, as Debug.Log does (else warnings and errors only)
           -- ARGS            the rest are the launcher's arguments (a PC channel's login)
           --sample NAME      the sample page to show instead of the default screen:
         """;
@@ -167,6 +170,9 @@ public sealed record ClientOptions
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
                     break;
                 case "-h" or "--help":
                     error = "";

@@ -86,7 +86,8 @@ public sealed class SampleBackdrop : MonoBehaviour
         foreach (var ui in UICamera.list)
         {
             var cam = ui.cachedCamera;
-            if (cam is null || cam.gameObject == gameObject || cam.GetComponent<CameraOverlayAttach>() != null) continue;
+            // a top layer's camera draws on its own, over everything
+            if (cam is null || cam.drawOverGui || cam.gameObject == gameObject || cam.GetComponent<CameraOverlayAttach>() != null) continue;
             cam.GetUniversalAdditionalCameraData().renderType = CameraRenderType.Overlay;
             cam.gameObject.AddComponent<CameraOverlayAttach>();
             _made.Add(cam);

@@ -42,6 +42,8 @@ public static class Program
     public static int Run(ClientOptions options)
     {
         if (s_mainStarted == 0) s_mainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        // the terminal is a player's: warnings and errors; the developer's lines go to Debug.Log (all of them with --verbose)
+        Debug.echoInformation = options.Verbose;
         // taken first and let go last: a signal while the window, the sound or the scripts start, or while the quit
         // step runs, is answered as one in the frame loop is (the loop's first frame quits)
         using var signals = new QuitSignals();
@@ -58,7 +60,13 @@ public static class Program
                 Console.Error.WriteLine("--screenshot needs a window, and no display was found (run.sh starts a virtual one)");
                 return BadOptions;
             }
-            Console.Error.WriteLine("No display found; running without a window (use run.sh, which starts a virtual display)");
+            // a person's run needs a window: without one it would wait for keys nobody can press
+            if (!options.Autoplay)
+            {
+                Console.Error.WriteLine("No display found: the game needs a window. Start it with run.sh, which plays it alone on a virtual display, or give --autoplay (or --headless)");
+                return Failed;
+            }
+            Console.Error.WriteLine("No display found; the play-through plays alone without a window");
             headless = true;
         }
         string noHome = "";
@@ -87,7 +95,6 @@ public static class Program
         (engineOptions.Backend as RaylibBackend)?.BeginOpen(engineOptions);
         StartJitProfile(data);
         using var host = new EngineHost(engineOptions);
-        Debug.Log($"Client started ({host.Backend.Name}); persistent folder {Application.persistentDataPath}");
         string? fatal = null;
         void OnStartFailed(string why) => fatal ??= "The scripts could not start: " + why;
         void OnRunFailed(string why) => fatal ??= why;
@@ -172,6 +179,8 @@ public static class Program
             host.Step();
             if (++frames == 1)
             {
+                // said once the first frame has opened the log file, so that the file has it too
+                Debug.Log($"Client started ({host.Backend.Name}); persistent folder {Application.persistentDataPath}");
                 Debug.Log($"First frame drawn {System.Diagnostics.Stopwatch.GetElapsedTime(s_mainStarted).TotalSeconds:0.000} s after the start");
                 if (!host.Backend.HasWindow) pacer = new FramePacer();
             }
@@ -185,7 +194,7 @@ public static class Program
         }
         if (Unfinished(options, host.ShouldStop, signalled, ScriptScreenshot.Asked) is { } unfinished)
         {
-            Console.Error.WriteLine($"{unfinished} (the details are in {Logger.FilePath})");
+            Console.Error.WriteLine($"{unfinished} ({Logger.Details})");
             return Failed;
         }
         return Environment.ExitCode;
@@ -288,7 +297,9 @@ static class Screenshot
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             frame.WritePng(path);
+            // asked for on the command line: the terminal says where it went
             Debug.Log($"Screenshot saved to {path}");
+            if (!Debug.Echoes(LogType.Log)) Console.WriteLine($"Screenshot saved to {path}");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -301,14 +312,16 @@ static class Screenshot
 /// <summary>A message that the run cannot go on, drawn over whatever is on screen.</summary>
 sealed class FatalScreen : MonoBehaviour
 {
-    public string text = "";
+    public string text = "", details = "";
 
     public static void Show(string text)
     {
         Console.Error.WriteLine(text);
         var go = new GameObject("FatalScreen");
         DontDestroyOnLoad(go);
-        go.AddComponent<FatalScreen>().text = text;
+        var screen = go.AddComponent<FatalScreen>();
+        screen.text = text;
+        screen.details = Logger.Details;
     }
 
     void OnGUI()
@@ -322,7 +335,7 @@ sealed class FatalScreen : MonoBehaviour
             Graphics2D.DrawText(line, new Vector2(24f, y), 26f, Color.white);
             y += 34f;
         }
-        foreach (var line in Font.Default?.Wrap($"The details are in {Logger.FilePath}", 20f, width) ?? [])
+        foreach (var line in Font.Default?.Wrap(char.ToUpperInvariant(details[0]) + details[1..], 20f, width) ?? [])
         {
             Graphics2D.DrawText(line, new Vector2(24f, y + 6f), 20f, Color.gray);
             y += 26f;

@@ -8,7 +8,7 @@ namespace Client;
 /// <summary>
 /// Once the kernel's data service is up, logs what the sample content holds, read from the tables through the
 /// service: general constant 1 names the sample hero, its profession (weapon type) and its level; the profession's
-/// skills are the skill rows of that weapon type; the monsters are those the level loads ahead.
+/// skills are the skill rows of that weapon type, each with the rows that play its file in the fight; the monsters are those the level loads ahead.
 /// </summary>
 public sealed class SampleContentLog : MonoBehaviour
 {
@@ -37,12 +37,18 @@ public sealed class SampleContentLog : MonoBehaviour
         lines.Add(hero.Invalid() ? $"hero {heroId}: no row" : $"hero {heroId} {hero.name}, model {hero.resID} ({model.szResFile})");
         var profession = store.GetProfessionStateByTowKey(weapon, hero.resID);
         lines.Add(profession.Invalid() ? $"profession {weapon}: no row for model {hero.resID}" : $"profession {weapon} {profession.desc}");
-        foreach (var skill in store.GetSkillConfigArray().items)
+        var rows = store.GetSkillConfigArray().items;
+        foreach (var skill in rows)
         {
             if (skill.weaponType != weapon) continue;
             var upgrade = store.GetSkillupGradeInfos(skill.nSkillID);
             var from = upgrade.Count == 0 ? "any level" : $"from level {upgrade[0].playerLv}";
-            lines.Add($"  skill {skill.nSkillID} {skill.szSkillName}, cooldown {skill.uCDTime} ms, {from}");
+            // the rows that play this skill's file are its forms on the fight's buttons (a chain's steps, charges):
+            // named with it, so the log, the buttons and the keys' help speak of one skill
+            var forms = rows.Where(r => r.weaponType != weapon && r.nSkillID != skill.nSkillID
+                && !string.IsNullOrEmpty(skill.szSkillFileName) && r.szSkillFileName == skill.szSkillFileName).Select(r => r.nSkillID.ToString()).ToList();
+            var cast = forms.Count == 0 ? "" : $", cast in the fight as {string.Join(", ", forms)}";
+            lines.Add($"  skill {skill.nSkillID} {skill.szSkillName}, cooldown {skill.uCDTime} ms, {from}{cast}");
         }
         var level = store.GetLevelInfoByID(levelId);
         lines.Add(level.Invalid() ? $"level {levelId}: no row" : $"level {levelId} {level.name} on scene '{level.sceneName}'");

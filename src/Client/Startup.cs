@@ -43,8 +43,16 @@ public static class Startup
         LuaScreen.Sample = options.Sample ?? "";
         LuaScreen.Autoplay = options.Autoplay;
         ScriptScreenshot.Wanted = options.Autoplay && options.Screenshot != null;
-        // played alone, the run moves by the same game time each frame, so that a loaded machine plays it the same
-        if (options.Autoplay) Time.captureFramerate = 60;
+        // played alone, the run moves by the same game and real time each frame, finishes each load on the frame it
+        // starts and draws the same random numbers, so that a loaded machine plays the same fight
+        if (options.Autoplay)
+        {
+            Time.captureFramerate = 60;
+            // one physics step a frame: with 50 steps a second against 60 frames, which frames take two steps would
+            // follow the frame the level happens to start on, which the servers' answers move
+            Time.fixedDeltaTime = Time.captureDeltaTime;
+            Engine.Random.reproducible = true;
+        }
         // the start-up's language choice and the build's region reach the tables through the language services
         Zorv.LanguageSettings.Bind();
         new GameObject("GameAppInstaller").AddComponent<GameAppInstaller>();

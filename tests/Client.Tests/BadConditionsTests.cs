@@ -79,6 +79,11 @@ public sealed class BadConditionsTests
         ["a screenshot without a window"] = new(s => new(null, With(s, "--headless", "--screenshot", s.Path("shot.png"))), 2, "--screenshot needs a window"),
         ["a screenshot without a display"] = new(s => new(null, With(s, "--screenshot", s.Path("shot.png")), new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }),
             2, "--screenshot needs a window, and no display was found"),
+        // a person's run without a window would wait for keys nobody can press; played alone it goes on without one
+        ["a run without a display and without --autoplay"] = new(s => new(null, With(s, "--frames", "600"), new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }),
+            1, "No display found: the game needs a window", (s, run) => Assert.False(File.Exists(s.Path("data/Debug.Log")))),
+        ["a run played alone without a display"] = new(s => new(null, With(s, "--autoplay", "--frames", "30"), new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }),
+            1, "the play-through plays alone without a window", (_, run) => Assert.Contains("The play-through did not finish in 30 frames", run.Stderr)),
         ["a screenshot into a missing folder chain"] = new(s => new(null, With(s, "--screenshot", s.Path("a/b/shot.png"))), 1,
             "the folder '", (s, _) => Assert.False(Directory.Exists(s.Path("a")))),
         ["a screenshot that cannot be written"] = new(s => new(null, With(s, "--frames", "5", "--screenshot", Directory.CreateDirectory(s.Path("taken")).FullName), Window()), 1,
@@ -211,6 +216,24 @@ public sealed class BadConditionsTests
         Assert.Equal(0, Kill(run.Id, signal));
         Assert.True(run.Exit() == 1, run.Describe());
         Assert.Contains($"The play-through was stopped by SIG{signal} before it finished", run.Stderr);
+    }
+
+    // stopped before the logger opens its file, the run names no file that is not there
+    [Fact]
+    public void A_play_through_stopped_before_its_log_opens_names_no_log_file()
+    {
+        using var s = new Scratch();
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, With(s, "--headless", "--autoplay", "--frames", ProgramRun.FrameGuard));
+        var lockFile = s.Path("data/Client.lock");
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!File.Exists(lockFile) && DateTime.UtcNow < until) Thread.Sleep(1);
+        Assert.True(File.Exists(lockFile), run.Describe());
+        Assert.Equal(0, Kill(run.Id, "TERM"));
+        Assert.True(run.Exit() == 1, run.Describe());
+        Assert.Contains("The play-through was stopped by SIGTERM before it finished", run.Stderr);
+        var log = s.Path("data/Debug.Log");
+        if (File.Exists(log)) Assert.Contains($"(the details are in {log})", run.Stderr);
+        else Assert.Contains("(the details are in the console's output; no log file was written)", run.Stderr);
     }
 
     static bool InterruptIgnored()

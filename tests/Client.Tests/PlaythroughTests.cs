@@ -106,6 +106,67 @@ public sealed class PlaythroughTests
             Assert.DoesNotContain(detail, run.Stdout + run.Stderr);
             Assert.Contains(detail, file);
         }
+        // the device's rating gives a quality level that the sample quality table has (levels 1 to 3)
+        var quality = Regex.Match(file, @"quality level (\d+) \(hardware level (\d+)\)");
+        Assert.True(quality.Success, $"no quality level told\n{run.Describe()}");
+        Assert.InRange(int.Parse(quality.Groups[1].Value), 1, 3);
+    }
+
+    /// <summary>The script's own lines of the fight, from the level's start to the settlement, without their stamps:
+    /// each cast and its answer, the bites and the level's frame and places, the kills, the counts and the time.</summary>
+    static List<string> Fight(string log)
+    {
+        var lines = new List<string>();
+        bool on = false;
+        foreach (var raw in log.Split('\n'))
+        {
+            var line = Regex.Replace(raw.TrimEnd('\r'), @"^\[[^\]]*\]", "");
+            if (line.Contains("playthrough: step 4 done", StringComparison.Ordinal)) on = true;
+            if (on && Regex.IsMatch(line, @"\] :(playthrough|level|fight screen): ")) lines.Add(line);
+            if (line.Contains("playthrough: step 6 done", StringComparison.Ordinal)) break;
+        }
+        return lines;
+    }
+
+    // played alone the fight is the same whatever the machine's pace: a second run with every core kept busy and a
+    // game server that answers late (so that the level starts on another frame) casts, bites and kills as the first,
+    // frame for frame
+    [Fact]
+    public void Autoplay_plays_the_same_fight_on_a_busy_machine_against_a_slow_server()
+    {
+        List<string> Play(bool loaded)
+        {
+            using var servers = new Servers();
+            using var s = new Scratch();
+            using var stop = new CancellationTokenSource();
+            var busy = new List<Thread>();
+            if (loaded)
+            {
+                servers.Game.Faults.DelayMs = 70;
+                for (int i = 0; i < Environment.ProcessorCount; i++)
+                {
+                    var t = new Thread(() => { while (!stop.IsCancellationRequested) Thread.SpinWait(1000); }) { IsBackground = true };
+                    t.Start();
+                    busy.Add(t);
+                }
+            }
+            try
+            {
+                using var run = new ProgramRun(ProgramRun.BuiltFolder, [.. servers.Args, "--headless", "--frames", Frames, "--data", s.Path("data")]);
+                Assert.True(run.Exit(240) == 0, run.Describe());
+                var fight = Fight(run.Stdout);
+                Assert.True(fight.Count > 10 && fight[^1].Contains("step 6 done", StringComparison.Ordinal), run.Describe());
+                return fight;
+            }
+            finally
+            {
+                stop.Cancel();
+                foreach (var t in busy) t.Join();
+            }
+        }
+        var quiet = Play(false);
+        var loaded = Play(true);
+        Assert.Equal(quiet, loaded);
     }
 
     // a fresh build without the monster table's source: the level would open on an empty arena
@@ -146,7 +207,7 @@ public sealed class PlaythroughTests
             if (!verdict.Passed) File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "failed-" + name), true);
             Assert.True(verdict.Passed, $"{name}: {verdict}");
         }
-        // the README's picture of the fight, refreshed by test.sh when it names where it lives
+        // the fight photo, kept with the test results when test.sh names where (the README's picture is committed)
         var readmeShot = Environment.GetEnvironmentVariable("PLAYTHROUGH_FIGHT_SHOT");
         if (!string.IsNullOrEmpty(readmeShot) && Directory.Exists(Path.GetDirectoryName(readmeShot)))
             File.Copy(Path.Combine(s.Path("data"), "photo", "playthrough_fight.png"), readmeShot, true);

@@ -21,7 +21,9 @@ public sealed class ProgramRun : IDisposable
     readonly Process _p;
     readonly StringBuilder _out = new(), _err = new();
 
-    public ProgramRun(string programFolder, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
+    /// <summary>Starts the program; unless <paramref name="verbose"/> is false its terminal gets the whole log
+    /// (--verbose, given first: what follows a "--" is the launcher's), whose lines the tests wait for.</summary>
+    public ProgramRun(string programFolder, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, bool verbose = true)
     {
         var dll = Path.Combine(programFolder, "Client.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException($"the program is not built ({Configuration}): {dll}");
@@ -33,6 +35,7 @@ public sealed class ProgramRun : IDisposable
             WorkingDirectory = Path.GetTempPath(),
         };
         info.ArgumentList.Add(dll);
+        if (verbose) info.ArgumentList.Add("--verbose");
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (env != null)

@@ -26,18 +26,33 @@ public sealed class SamplePagesTests
         using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--sample", "creator", "--frames", ProgramRun.FrameGuard, "--data", s.Path("data")],
             new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
         Assert.True(run.EndAfter("creator: photo creator_before.png") == 0, run.Describe());
-        Assert.Contains("creator: board rebuilt for the ring point (94, -34)", run.Stdout);
+        Assert.Contains("creator: board rebuilt for the ring point (-94, -34)", run.Stdout);
         var (pixels, w, h) = run.Photo(s.Path("data"), "creator_before.png");
         // the board (256 units square, pixel for pixel its picture, its centre 150 right of and 200 below the
         // window's) at 1280 by 720: the ring's point at 200 degrees is a sky blue, so the board's top right is that
         // hue and its top left white; rows are bottom first
         Color32 At(int x, int yFromTop) => pixels[(h - 1 - yFromTop) * w + x];
-        var hue = At(913, 437);
+        var hue = At(900, 450);
         Assert.True(hue.b > 230 && hue.g is > 140 and < 200 && hue.r < 30, $"the board's pure colour: {hue}");
         var white = At(667, 437);
         Assert.True(white.r > 230 && white.g > 230 && white.b > 230, $"the board's white corner: {white}");
         var black = At(790, 684);
         Assert.True(black.r < 20 && black.g < 20 && black.b < 20, $"the board's black bottom: {black}");
+        // the picks are marked (a white ring with a dark rim): on the ring at the logged point, 94 left of and 34
+        // below its centre (490, 560), and on the board at its top right corner (918, 432), the colour chosen
+        static bool Marked(Color32 c) => c.r > 225 && c.g > 225 && c.b > 225;
+        foreach (var (x, y) in new[] { (396 + 7, 594), (396 - 7, 594), (396, 594 - 7) })
+            Assert.True(Marked(At(x, y)), $"the ring's marker at ({x}, {y}): {At(x, y)}");
+        // the head stays clear of the page's title (440 to 840 across, 288 to 338 down) and its hint line (90 to
+        // 1190, 362 to 400): no skin there
+        static bool Skin(Color32 c) => c.r > 150 && c.g > 110 && c.b > 80 && c.r > c.b + 20;
+        foreach (var (x0, y0, x1, y1) in new[] { (440, 288, 840, 338), (90, 362, 1190, 400) })
+            for (int y = y0; y < y1; y += 2)
+                for (int x = x0; x < x1; x += 2)
+                    Assert.False(Skin(At(x, y)), $"the head over the page's lines at ({x}, {y}): {At(x, y)}");
+        var ringHue = At(396 + 14, 594);
+        Assert.True(ringHue.b > 200 && ringHue.r < 80, $"the ring beside its marker is the hue of the board: {ringHue}");
+        Assert.True(Marked(At(917 - 7, 433)) && Marked(At(917, 433 + 7)), $"the board's marker at its top right: {At(917 - 7, 433)}, {At(917, 433 + 7)}");
     }
 
     [Fact]

@@ -44,8 +44,8 @@ public static class FuzzRun
 
     /// <summary>Runs <paramref name="probe"/> on <paramref name="inputs"/> mutated inputs (the seeds themselves
     /// first), here, accepting only the <paramref name="expected"/> exception types. Each input is put in the target's
-    /// in-flight file before it runs, so one that ends the process is left behind (the next run reports it first,
-    /// without running it again), and runs under a watchdog: one that blocks is interrupted and reported, one that
+    /// in-flight file before it runs, so one that ends the process is left behind for the supervisor to tell (and
+    /// one in flight when the whole run is stopped is run first by the next), and runs under a watchdog: one that blocks is interrupted and reported, one that
     /// spins ends the process with its report, its input already in the findings folder.</summary>
     internal static void RunHere(string target, IReadOnlyList<byte[]> seeds, int inputs, Action<byte[]> probe, params Type[] expected)
     {
@@ -56,16 +56,30 @@ public static class FuzzRun
             seeds = [File.ReadAllBytes(replay)];
             inputs = 1;
         }
-        var leftover = InFlight.Recover(FindingsDir, Sanitize(target) + "-" + Seed);
-        // an input that ended an earlier run would end this one too before anything is told: it is told first
-        Assert.True(leftover == null, $"{target}:\nan input that ended an earlier run of this target ({leftover})");
+        // an input left in flight by an earlier run either ended that run or was running when the run was stopped
+        // from outside (a campaign's time-out): it runs again first, held like any other, so one that ends this
+        // process too is told with its file, and one that runs clean is no finding
+        var leftover = InFlight.Recover(FindingsDir, Sanitize(target) + "-" + Seed, out int leftoverIndex);
         var findings = new List<string>();
         var mutator = new Mutator(new Random(Seed ^ StableHash(target)), seeds);
         using var flight = new InFlight(FindingsDir, Sanitize(target) + "-" + Seed);
         using var dog = new Watchdog(target);
-        for (int i = 0; i < inputs && findings.Count < 5; i++)
+        if (leftover != null)
         {
-            byte[] input = i < seeds.Count ? seeds[i] : mutator.Next();
+            int before = findings.Count;
+            Try(leftoverIndex, File.ReadAllBytes(leftover));
+            if (findings.Count == before)
+            {
+                File.Delete(leftover);
+                Console.Error.WriteLine($"{target}: the input {leftoverIndex} in flight when an earlier run stopped runs clean");
+            }
+        }
+        for (int i = 0; i < inputs && findings.Count < 5; i++) Try(i, i < seeds.Count ? seeds[i] : mutator.Next());
+        flight.Done();
+        Assert.True(findings.Count == 0, target + ":\n" + string.Join("\n", findings));
+
+        void Try(int i, byte[] input)
+        {
             flight.Hold(i, input);
             dog.Arm(i, () => Save(target, i, input));
             try
@@ -82,12 +96,10 @@ public static class FuzzRun
             {
                 dog.Disarm();
                 findings.Add($"input {i} ({Save(target, i, input)}): {e.GetType().FullName}: {e.Message}\n{e.StackTrace}");
-                continue;
+                return;
             }
             if (dog.Disarm() is { } held) findings.Add($"input {i} ({Save(target, i, input)}): {held}");
         }
-        flight.Done();
-        Assert.True(findings.Count == 0, target + ":\n" + string.Join("\n", findings));
     }
 
     internal static string Save(string target, int index, byte[] input)

@@ -54,19 +54,32 @@ public class FuzzRunTests
     }
 
     [Fact]
-    public void The_input_that_ended_an_earlier_run_is_reported_by_the_next()
+    public void The_input_in_flight_when_an_earlier_run_stopped_is_run_first_by_the_next_and_told_only_if_it_fails()
     {
         Directory.CreateDirectory(FuzzRun.FindingsDir);
-        // what a run that died on its input 7 leaves: the index, the length, the bytes
         var running = Path.Combine(FuzzRun.FindingsDir, $"watchdog_crash-{FuzzRun.Seed}.running");
-        File.WriteAllBytes(running, [.. BitConverter.GetBytes(7), .. BitConverter.GetBytes(3L), 9, 8, 7]);
-        var e = Record.Exception(() => FuzzRun.RunHere("watchdog crash", [[1]], 2, _ => { }));
-        Assert.Contains("ended an earlier run", e?.Message);
-        Assert.Equal([9, 8, 7], File.ReadAllBytes(Path.Combine(FuzzRun.FindingsDir, $"watchdog_crash-{FuzzRun.Seed}-7.bin")));
+        var finding = Path.Combine(FuzzRun.FindingsDir, $"watchdog_crash-{FuzzRun.Seed}-7.bin");
+        // what a run stopped on its input 7 leaves: the index, the length, the bytes
+        void Leave() => File.WriteAllBytes(running, [.. BitConverter.GetBytes(7), .. BitConverter.GetBytes(3L), 9, 8, 7]);
+
+        // stopped from outside (a campaign's time-out): the input runs clean again, and is no finding
+        Leave();
+        var seen = new List<byte[]>();
+        FuzzRun.RunHere("watchdog crash", [[1]], 2, seen.Add);
+        Assert.Equal([9, 8, 7], seen[0]);
         Assert.False(File.Exists(running));
-        // a clean run leaves nothing in flight
-        FuzzRun.RunHere("watchdog crash", [[1]], 2, _ => { });
+        Assert.False(File.Exists(finding));
+
+        // an input that fails again is told under its own index and file
+        Leave();
+        var e = Record.Exception(() => FuzzRun.RunHere("watchdog crash", [[1]], 2, input =>
+        {
+            if (input[0] == 9) throw new InvalidOperationException("planted");
+        }));
+        Assert.Contains("input 7 (" + finding + "): System.InvalidOperationException: planted", e?.Message);
+        Assert.Equal([9, 8, 7], File.ReadAllBytes(finding));
         Assert.False(File.Exists(running));
+        File.Delete(finding);
     }
 
     [Fact]
@@ -90,13 +103,16 @@ public class FuzzRunTests
             // the target after them ran in a process of its own, and passed
             FuzzSupervisor.Run("planted sound", test);
 
-            // what a run that died on its input leaves is told first by the next, which does not run it again
+            // what a run stopped on its input leaves is run first by the next: one that ends its process again is
+            // told with its file
             var running = Path.Combine(FuzzRun.FindingsDir, $"planted_overflow-{FuzzRun.Seed}.running");
+            File.Delete(Finding("overflow", 1));
             File.WriteAllBytes(running, [.. BitConverter.GetBytes(1), .. BitConverter.GetBytes(1L), 2]);
             FuzzSupervisor.Forget(test);
             var told = Record.Exception(() => FuzzSupervisor.Run("planted overflow", test));
-            Assert.Contains("ended an earlier run", told?.Message);
+            Assert.Contains("ended its process", told?.Message);
             Assert.Contains(Finding("overflow", 1), told?.Message);
+            Assert.Equal([2], File.ReadAllBytes(Finding("overflow", 1)));
             Assert.False(File.Exists(running));
         }
         finally

@@ -37,8 +37,8 @@ static class FuzzSupervisor
 
     public static void Run(string target, (Type type, string method) test)
     {
-        // an input that ended an earlier run is told first by the target's own process (its in-flight file is
-        // that of the target running now there, so it is not looked at from here)
+        // an input left in flight by an earlier, stopped run is run first by the target's own process (its
+        // in-flight file is that of the target running now there, so it is not looked at from here)
         Group g;
         lock (s_groups)
             if (!s_groups.TryGetValue(test, out g!)) s_groups[test] = g = new Group(test.type, test.method);

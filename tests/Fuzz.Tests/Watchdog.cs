@@ -157,7 +157,7 @@ sealed class ThreadClock
 /// <summary>
 /// The input running now, in a file mapped into memory: a write is a copy, and what the process wrote stays in
 /// the file when the process dies. A clean end removes the file; a file found at the start is the input that
-/// ended an earlier run, and becomes a finding.
+/// ended an earlier run or was running when that run was stopped, and is run again first.
 /// </summary>
 sealed class InFlight : IDisposable
 {
@@ -173,8 +173,12 @@ sealed class InFlight : IDisposable
     }
 
     /// <summary>Moves an earlier run's in-flight input to a finding's file; its path, or null.</summary>
-    public static string? Recover(string dir, string name)
+    public static string? Recover(string dir, string name) => Recover(dir, name, out _);
+
+    /// <summary>As <see cref="Recover(string, string)"/>, with the input's index.</summary>
+    public static string? Recover(string dir, string name, out int index)
     {
+        index = -1;
         var path = Path.Combine(dir, name + ".running");
         if (!File.Exists(path)) return null;
         try
@@ -182,13 +186,14 @@ sealed class InFlight : IDisposable
             using var s = File.OpenRead(path);
             var head = new byte[12];
             if (s.ReadAtLeast(head, 12, throwOnEndOfStream: false) < 12) return null;
-            int index = BitConverter.ToInt32(head, 0);
+            int at = BitConverter.ToInt32(head, 0);
             long length = BitConverter.ToInt64(head, 4);
             if (length < 0 || length > s.Length - 12) return null;
             var input = new byte[length];
             s.ReadExactly(input);
-            var finding = Path.Combine(dir, $"{name}-{index}.bin");
+            var finding = Path.Combine(dir, $"{name}-{at}.bin");
             File.WriteAllBytes(finding, input);
+            index = at;
             return finding;
         }
         finally

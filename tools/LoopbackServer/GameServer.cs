@@ -19,6 +19,12 @@ public sealed class Faults
     public volatile bool RefuseLogin;
     /// <summary>HTTP requests get no answer: the connection is closed at once, as a gateway that is down.</summary>
     public volatile bool GatewayDown;
+    /// <summary>After a login the line carries nothing but combat pushes, as fast as the client takes them (a
+    /// hostile server, for measuring the client under a flood).</summary>
+    public volatile bool FloodAfterLogin;
+    /// <summary>The role record carries this many more attributes (enough of them make a reply past the client's
+    /// frame limit).</summary>
+    public volatile int ExtraRoleAttrs;
 }
 
 /// <summary>
@@ -46,7 +52,8 @@ public sealed class GameServer : IDisposable
     string _lastAccount = "", _lastGatewayQuery = "";
 
     public readonly Faults Faults = new();
-    /// <summary>Connections held at once; one more is closed as it arrives.</summary>
+    /// <summary>Connections held at once. When all are held, one more takes the place of the oldest line that has
+    /// not logged in, and is closed as it arrives only when every line held has logged in.</summary>
     public int MaxConnections { get; set; } = 64;
     /// <summary>A connection that sends nothing for this long is closed.</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromMinutes(2);
@@ -111,43 +118,104 @@ public sealed class GameServer : IDisposable
             peer.NoDelay = true;
             // a read that waits past the idle time fails, and the line goes
             peer.ReceiveTimeout = (int)Math.Clamp(IdleTimeout.TotalMilliseconds, 1, int.MaxValue);
+            var line = new Line(peer);
+            Line? evicted = null;
             lock (_peers)
             {
                 if (_peers.Count >= MaxConnections)
                 {
-                    Log?.Invoke("refused a connection: " + MaxConnections + " are held");
-                    peer.Dispose();
-                    continue;
+                    // a line that has not logged in gives its place to the newcomer; logged-in lines keep theirs
+                    evicted = _waiting.First?.Value;
+                    if (evicted == null)
+                    {
+                        Log?.Invoke("refused a connection: " + MaxConnections + " logged-in lines are held");
+                        peer.Dispose();
+                        continue;
+                    }
+                    Drop(evicted);
                 }
                 _peers.Add(peer);
+                line.Waiting = _waiting.AddLast(line);
+            }
+            if (evicted != null)
+            {
+                Log?.Invoke("closed the oldest connection that had not logged in, to let a new one in");
+                Close(evicted.Peer);
             }
             Log?.Invoke("client connected from " + peer.RemoteEndPoint);
-            new Thread(() => Serve(peer)) { IsBackground = true, Name = "loopback peer" }.Start();
+            new Thread(() => Serve(line)) { IsBackground = true, Name = "loopback peer" }.Start();
         }
     }
 
-    void Serve(Socket peer)
+    /// <summary>One connection and whether it logged in: 0 not yet, 1 logged in, -1 closed before it did.</summary>
+    sealed class Line(Socket peer)
     {
-        int admitted = 0;
-        using var deadline = new Timer(_ =>
-        {
-            if (Interlocked.CompareExchange(ref admitted, -1, 0) != 0) return;
-            Log?.Invoke("closed a connection that did not log in within " + LoginTimeout.TotalSeconds + " s");
-            // its place is free before the peer can see the line close, so a player who connects then is let in
-            lock (_peers) _peers.Remove(peer);
-            try
-            {
-                peer.Shutdown(SocketShutdown.Both);
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
-            {
-            }
-            peer.Close();
-        }, null, LoginTimeout, Timeout.InfiniteTimeSpan);
-        ServeLine(peer, () => Interlocked.CompareExchange(ref admitted, 1, 0) != -1);
+        public readonly Socket Peer = peer;
+        public int Admitted;
+        // its place among the lines not logged in, oldest first (under the peers' lock)
+        public LinkedListNode<Line>? Waiting;
     }
 
-    void ServeLine(Socket peer, Func<bool> admit)
+    // the lines that have not logged in yet, oldest first; guarded by the peers' lock
+    readonly LinkedList<Line> _waiting = new();
+
+    // under the peers' lock: the line loses its place and can no longer log in
+    void Drop(Line line)
+    {
+        line.Admitted = -1;
+        if (line.Waiting != null) _waiting.Remove(line.Waiting);
+        line.Waiting = null;
+        _peers.Remove(line.Peer);
+    }
+
+    static void Close(Socket peer)
+    {
+        try
+        {
+            peer.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+        }
+        peer.Close();
+    }
+
+    void Serve(Line line)
+    {
+        var peer = line.Peer;
+        using var deadline = new Timer(_ =>
+        {
+            lock (_peers)
+            {
+                if (line.Admitted != 0) return;
+                // its place is free before the peer can see the line close, so a player who connects then is let in
+                Drop(line);
+            }
+            Log?.Invoke("closed a connection that did not log in within " + LoginTimeout.TotalSeconds + " s");
+            Close(peer);
+        }, null, LoginTimeout, Timeout.InfiniteTimeSpan);
+        ServeLine(peer, () =>
+        {
+            lock (_peers)
+            {
+                if (line.Admitted == -1) return false;
+                line.Admitted = 1;
+                if (line.Waiting != null) _waiting.Remove(line.Waiting);
+                line.Waiting = null;
+                return true;
+            }
+        }, () =>
+        {
+            lock (_peers)
+            {
+                if (line.Waiting != null) _waiting.Remove(line.Waiting);
+                line.Waiting = null;
+                _peers.Remove(peer);
+            }
+        });
+    }
+
+    void ServeLine(Socket peer, Func<bool> admit, Action leave)
     {
         var cipher = new Encryption();
         cipher.SetSecretKey(null);
@@ -209,6 +277,11 @@ public sealed class GameServer : IDisposable
                 output.Write(frame);
                 // pushes carry no request's sequence number
                 foreach (var (cmd, pushBody) in pushes) output.Write(Frame(Child(cmd, 0, pushBody), ciphered ? xx : null, key));
+                if (head.CmdID == (uint)CSCmdType.CS_ACCOUNT_LOGIN_REQ && Faults.FloodAfterLogin)
+                {
+                    Flood(output, ciphered ? xx : null, key);
+                    return;
+                }
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or EndOfStreamException
@@ -224,9 +297,20 @@ public sealed class GameServer : IDisposable
         }
         finally
         {
-            lock (_peers) _peers.Remove(peer);
+            leave();
             peer.Dispose();
         }
+    }
+
+    // buff pushes for an actor the client does not hold, 200 to a frame, until the line or the server goes
+    void Flood(Stream output, XXTea? cipher, byte[] key)
+    {
+        Log?.Invoke("flooding the client with pushes");
+        var child = Child((uint)CSCmdType.CS_ALL_BUFF_INFO_NOTIFY, 0, CSSkillAllBuffInfoNotify.SerializeToBytes(CombatSample.HeroBuffs()));
+        var payload = new byte[child.Length * 200];
+        for (int i = 0; i < 200; i++) child.CopyTo(payload, i * child.Length);
+        var frame = Frame(payload, cipher, key);
+        while (!_stopped) output.Write(frame);
     }
 
     /// <summary>The command a reply travels under: the request's own, except where the protocol names a reply.</summary>
@@ -349,6 +433,7 @@ public sealed class GameServer : IDisposable
             BagData = new PlayerBagData { BagInfo = new BagInfo() },
             RoleAttr = [new AttrData { ikey = LevelAttrKey, uValue = RoleLevel }],
         };
+        for (int i = 0, n = Faults.ExtraRoleAttrs; i < n; i++) role.RoleAttr!.Add(new AttrData { ikey = 1000 + i, uValue = i });
         return CSRoleData.SerializeToBytes(role);
     }
 
@@ -436,6 +521,7 @@ public sealed class GameServer : IDisposable
         {
             foreach (var p in _peers) p.Dispose();
             _peers.Clear();
+            _waiting.Clear();
         }
         _accept.Join(TimeSpan.FromSeconds(2));
     }

@@ -26,20 +26,54 @@ public sealed class OnlineService
     /// <summary>Bytes the stored files may hold together; the oldest go to make room.</summary>
     public long MaxStoredBytes { get; set; } = 64L << 20;
 
-    readonly Queue<string> _storedOrder = new();
-    long _storedBytes;
+    // the stored keys, oldest first, each once; guarded by itself
+    readonly LinkedList<string> _storedOrder = new();
+    readonly Dictionary<string, LinkedListNode<string>> _storedAt = new();
+    long _storedBytes, _droppedSinceCollect;
 
     void Store(string key, byte[] body)
     {
+        bool collect;
         lock (_storedOrder)
         {
-            if (_stored.TryRemove(key, out var old)) _storedBytes -= old.Length;
-            while (_storedBytes + body.Length > MaxStoredBytes && _storedOrder.Count > 0)
-                if (_stored.TryRemove(_storedOrder.Dequeue(), out var gone)) _storedBytes -= gone.Length;
-            if (body.Length > MaxStoredBytes) return;
-            _stored[key] = body;
-            _storedOrder.Enqueue(key);
-            _storedBytes += body.Length;
+            Forget(key);
+            // a file larger than the bound is not kept, and costs the others nothing
+            if (body.Length <= MaxStoredBytes)
+            {
+                while (_storedBytes + body.Length > MaxStoredBytes && _storedOrder.First is { } oldest) Forget(oldest.Value);
+                _stored[key] = body;
+                _storedAt[key] = _storedOrder.AddLast(key);
+                _storedBytes += body.Length;
+            }
+            // what was dropped is garbage on the large-object heap, which the collector leaves for long: given back
+            // each time half the bound has been dropped, the process holds about the bound and not a multiple of it
+            collect = _droppedSinceCollect >= MaxStoredBytes / 2 && _droppedSinceCollect >= 1 << 20;
+            if (collect) _droppedSinceCollect = 0;
+        }
+        if (collect)
+        {
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+    }
+
+    // under the order's lock: the stored file of the key goes
+    void Forget(string key)
+    {
+        if (_storedAt.Remove(key, out var node)) _storedOrder.Remove(node);
+        if (_stored.TryRemove(key, out var old))
+        {
+            _storedBytes -= old.Length;
+            _droppedSinceCollect += old.Length;
+        }
+    }
+
+    /// <summary>Files stored now.</summary>
+    public int StoredFiles
+    {
+        get
+        {
+            lock (_storedOrder) return _storedOrder.Count;
         }
     }
 
@@ -149,8 +183,7 @@ public sealed class OnlineService
         }
         if (path.StartsWith("/online/storage-delete/", StringComparison.Ordinal))
         {
-            lock (_storedOrder)
-                if (_stored.TryRemove(Uri.UnescapeDataString(path["/online/storage-delete/".Length..]), out var gone)) _storedBytes -= gone.Length;
+            lock (_storedOrder) Forget(Uri.UnescapeDataString(path["/online/storage-delete/".Length..]));
             return Json(Ok());
         }
         return (404, "text/plain", "not found"u8.ToArray());
@@ -159,13 +192,13 @@ public sealed class OnlineService
     // the value of a text field of a multipart form
     static string FormField(byte[] body, string name)
     {
-        var text = Encoding.UTF8.GetString(body);
-        var marker = "name=\"" + name + "\"\r\n\r\n";
-        int at = text.IndexOf(marker, StringComparison.Ordinal);
+        // searched in the bytes: a text of a large upload would be a copy twice its size
+        var marker = Encoding.UTF8.GetBytes("name=\"" + name + "\"\r\n\r\n");
+        int at = body.AsSpan().IndexOf(marker);
         if (at < 0) return "";
         at += marker.Length;
-        int end = text.IndexOf("\r\n", at, StringComparison.Ordinal);
-        return end < 0 ? "" : text[at..end];
+        int end = body.AsSpan(at).IndexOf("\r\n"u8);
+        return end < 0 ? "" : Encoding.UTF8.GetString(body, at, end);
     }
 
     /// <summary>A short tone: the voice message every request id plays.</summary>

@@ -43,9 +43,10 @@ def base(tone):
     return px
 
 
-# the layers: (file, width, height, pixel); their places on the face are the makeupoffset rows
+# the layers: (file, width, height, pixel); their places on the face are the makeupoffset rows. The lips are a white
+# shape: the composition multiplies a layer by its request's colour, so the lips show the colour picked for them
 LAYERS = [
-    ("face/makeup_lips.png", 128, 48, lambda x, y: (200, 40, 60, 255) if inside(x, y, 64, 24, 60, 20) else (0, 0, 0, 0)),
+    ("face/makeup_lips.png", 128, 48, lambda x, y: (255, 255, 255, 255) if inside(x, y, 64, 24, 60, 20) else (0, 0, 0, 0)),
     ("face/makeup_blush.png", 384, 64,
      lambda x, y: (240, 110, 130, 150) if inside(x, y, 64, 32, 52, 28) or inside(x, y, 320, 32, 52, 28) else (0, 0, 0, 0)),
     ("face/makeup_eyeshadow.png", 352, 48,
@@ -94,4 +95,17 @@ def pick(x, y):
 # beside the creator window's template, in the same package
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "prefabs", "ui")
 png("kneadface_hue_ring.png", 256, 256, ring)
+
+
+def mark(x, y):
+    # the palette's markers: a white ring with a dark rim, readable on any hue and on the board's white and black
+    d = math.hypot(x + 0.5 - 12, y + 0.5 - 12)
+    if 6 <= d <= 9:
+        return (255, 255, 255, 255)
+    if 4.5 <= d < 6 or 9 < d <= 10.5:
+        return (20, 20, 28, 255)
+    return (0, 0, 0, 0)
+
+
+png("kneadface_mark.png", 24, 24, mark)
 png("kneadface_hue_pick.png", 2 * PICK, 2 * PICK, pick)

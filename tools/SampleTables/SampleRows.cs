@@ -15,6 +15,10 @@ public static class SampleRows
 {
     static string[] R(params string[] cells) => cells;
 
+    // a priority matrix row: the entries 0 to length - 1, each priority allowed to cut except those named
+    static string Cut(int length, params int[] forbidden) =>
+        "paramList=[" + string.Join(",", Enumerable.Range(0, length).Select(k => forbidden.Contains(k) ? "{0}" : "{1}")) + "]";
+
     public static readonly SampleTable[] Tables =
     {
         // ---- constants and texts ----
@@ -85,25 +89,29 @@ public static class SampleRows
               "szSkillName=冲刺", "skillDesc=向前冲刺三米。"),
             R("nSkillID=10108", "szSkillFileName=skill_10108", "nActionTime=1000", "priority=2", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=0",
               "szSkillName=突进", "skillDesc=向前突进，撞到的敌人受到攻击。", "fighting=30", "EffectIDArray=[{[21101],[],[],0}]"),
-            // the buttons page's hero (content/lua/sample/buttons.lua): two more normal attacks after 10101, button 1's
-            // chain 10123 then 10124 (the whirlwind's swing), button 2's three charges of the guard (10125) and the
-            // dodge on button 5 (10126); each swing hurts as 10101 does and the guard puts buff 20101 on the caster
+            // the fight's buttons (content/lua/sample/buttons.lua, playthrough.lua): two more normal attacks after 10101,
+            // button 1's whirlwind as the chain 10123 then 10124 (the swing of 10102), button 2's guard with three
+            // charges (10125, the raised arm of 10103) and the dodge on button 5 (10126); each keeps the name of the
+            // skill whose file it plays, each swing hurts as 10101 does and the guard puts buff 20101 on the caster
             R("nSkillID=10121", "szSkillFileName=skill_10101", "nActionTime=800", "priority=1", "uType=1", "uCategory=0", "uTargetType=1",
               "isLockTarget=1", "lockAngle=60", "lockOutDist=300", "Distance=200", "szSkillName=普通攻击二", "EffectIDArray=[{[21101],[],[],0}]"),
             R("nSkillID=10122", "szSkillFileName=skill_10101", "nActionTime=800", "priority=1", "uType=1", "uCategory=0", "uTargetType=1",
               "isLockTarget=1", "lockAngle=60", "lockOutDist=300", "Distance=200", "szSkillName=普通攻击三", "EffectIDArray=[{[21101],[],[],0}]"),
             R("nSkillID=10123", "szSkillFileName=skill_10102", "nActionTime=1200", "priority=2", "uType=1", "uCategory=1", "uTargetType=1", "uCDTime=4000",
-              "isLockTarget=1", "lockAngle=360", "lockOutDist=400", "Distance=300", "szSkillName=连斩", "EffectIDArray=[{[21101],[],[],0}]"),
+              "isLockTarget=1", "lockAngle=360", "lockOutDist=400", "Distance=300", "szSkillName=旋风斩", "EffectIDArray=[{[21101],[],[],0}]"),
             R("nSkillID=10124", "szSkillFileName=skill_10102", "nActionTime=1200", "priority=2", "uType=1", "uCategory=1", "uTargetType=1",
-              "isLockTarget=1", "lockAngle=360", "lockOutDist=400", "Distance=300", "szSkillName=连斩二段", "EffectIDArray=[{[21101],[],[],0}]"),
+              "isLockTarget=1", "lockAngle=360", "lockOutDist=400", "Distance=300", "szSkillName=旋风斩二段", "EffectIDArray=[{[21101],[],[],0}]"),
             R("nSkillID=10125", "szSkillFileName=skill_10103", "nActionTime=1000", "priority=2", "uType=1", "uCategory=1", "uTargetType=1", "uCDTime=3000",
-              "uCDCumulativeNumber=[3]", "IntervalCD=500", "szSkillName=三连击", "EffectIDArray=[{[],[],[20101],0}]"),
+              "uCDCumulativeNumber=[3]", "IntervalCD=500", "szSkillName=护体", "EffectIDArray=[{[],[],[20101],0}]"),
             R("nSkillID=10126", "szSkillFileName=skill_run", "nActionTime=400", "priority=2", "uType=1", "uCategory=1", "uTargetType=0", "uCDTime=2000",
               "szSkillName=闪避"),
-            R("nSkillID=20103", "szSkillFileName=monster_bite", "nActionTime=900", "priority=1", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=3000",
+            R("nSkillID=20103", "szSkillFileName=monster_bite", "nActionTime=900", "priority=3", "uType=1", "weaponType=0", "uCategory=1", "uTargetType=1", "uCDTime=3000",
               "Distance=150", "farestDistance=150", "szSkillName=撕咬", "skillDesc=野狼扑上前咬住目标。", "EffectIDArray=[{[21101],[],[],0}]")),
         new("dataconfig_skillperfconfig", "The hit performances the sample skills name: 21101, the plain skill hurt (type 211, coefficient 10000).",
             R("nID=21101", "sType=211", "paramList=[{1,10000,0}]")),
+        new("dataconfig_staterelationconfig", "Which priority may cut a running one: a hit reaction (50) does not cut the hero's swings (1) or its button skills (2), so a blow started lands though the hero is bitten; a missing row or entry allows the cut (the wolf's bite, 3, is cut by a blow).",
+            R("nID=1", Cut(51, 50)),
+            R("nID=2", Cut(51, 50))),
         new("dataconfig_idset", "Id sets: the skills the skill preloader reads (5 monster, 12 hit, 15 player, 24 rider and 106 player default actions).",
             R("id=5", "type=1", "set=[20101,20102,19997]"),
             R("id=12", "type=1", "set=[19001]"),
@@ -175,6 +183,9 @@ public static class SampleRows
             R("StateName=Hit", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
             R("StateName=Death", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
             R("StateName=hudong_sit", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
+            // the stance's change into the fight and out of it, played once over the standing clip
+            R("StateName=enter", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
+            R("StateName=out", "MotionPath=actors/hero100000.glb", "AlwaysMotion=1"),
             // the sample wolf's states, all built into its model
             R("AnimatorName=monster200002", "StateName=Stand", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),
             R("StateName=Walk", "MotionPath=actors/monster200002.glb", "AlwaysMotion=1"),

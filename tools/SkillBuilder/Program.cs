@@ -14,7 +14,9 @@ try
     {
         Headless = true, PersistentDataPath = args[2], StreamingAssetsPath = args[2], ResourcesPath = args[1],
     });
-    foreach (var f in SkillFiles.Build(args[0], args[1], args[2])) Console.WriteLine("skill file: " + f);
+    // one line for the build's output: the files themselves are many
+    var files = SkillFiles.Build(args[0], args[1], args[2]);
+    Console.WriteLine($"SkillBuilder: {files.Count} skill files written");
     return 0;
 }
 catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)

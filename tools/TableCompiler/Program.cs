@@ -17,7 +17,9 @@ if (paths.Count != 2)
 }
 try
 {
-    var outputs = TableBuild.Compile(paths[0], langs, merged);
+    var warnings = new List<string>();
+    var outputs = TableBuild.Compile(paths[0], langs, merged, warnings);
+    foreach (var w in warnings) Console.Error.WriteLine("warning: " + w);
     int n = TableBuild.WriteAll(paths[1], outputs, out int removed);
     Console.WriteLine($"tables: {outputs.Count} files, {n} written to {paths[1]}" + (removed > 0 ? $", {removed} of removed sources deleted" : ""));
     return 0;

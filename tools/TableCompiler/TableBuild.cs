@@ -13,7 +13,9 @@ public static class TableBuild
 {
     public const string ListName = "gdata_bytes_list";
 
-    public static Dictionary<string, byte[]> Compile(string sourceDir, IEnumerable<string> languages, bool merged = false)
+    /// <summary>Compiles every source; what compiles but will not read as the author expects goes to
+    /// <paramref name="warnings"/>.</summary>
+    public static Dictionary<string, byte[]> Compile(string sourceDir, IEnumerable<string> languages, bool merged = false, List<string>? warnings = null)
     {
         var sources = Directory.GetFiles(sourceDir, "*.txt").ToDictionary(f => Path.GetFileNameWithoutExtension(f), StringComparer.Ordinal);
         var main = sources.Keys.Where(n => !n.Contains("__", StringComparison.Ordinal)).OrderBy(n => n, StringComparer.Ordinal).ToList();
@@ -25,7 +27,7 @@ public static class TableBuild
                 throw new TableSourceException($"{name}.txt:1:1: a language variant without its main table {name[..variant]}.txt");
         }
         var outputs = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var name in main) outputs[name + ".bytes"] = CompileFile(sources[name]);
+        foreach (var name in main) outputs[name + ".bytes"] = CompileFile(sources[name], warnings);
         outputs[ListName + ".bytes"] = List(main, merged);
         foreach (var lang in languages)
         {
@@ -33,7 +35,7 @@ public static class TableBuild
             foreach (var name in main)
             {
                 var variant = name + "__" + lang;
-                outputs[variant + ".bytes"] = CompileFile(sources.GetValueOrDefault(variant) ?? sources[name]);
+                outputs[variant + ".bytes"] = CompileFile(sources.GetValueOrDefault(variant) ?? sources[name], warnings);
                 names.Add(variant);
             }
             outputs[ListName + "__" + lang + ".bytes"] = List(names, merged);
@@ -42,10 +44,14 @@ public static class TableBuild
     }
 
     /// <summary>One source, checked against the view that reads its table where one is declared.</summary>
-    public static byte[] CompileFile(string path)
+    public static byte[] CompileFile(string path, List<string>? warnings = null)
     {
         var name = Path.GetFileName(path);
         var table = TableSource.Parse(ReadText(path, name), name, TableView.ForTable(Path.GetFileNameWithoutExtension(path)));
+        // keyed lookups find every row, but a whole-table read hands out a fixed number of slots
+        if (table.Rows.Count > NS_DataCenter.GData.PINVOKE_ARRAY_LEN && warnings != null
+            && !warnings.Exists(w => w.StartsWith(name + ":", StringComparison.Ordinal)))
+            warnings.Add($"{name}: {table.Rows.Count} rows, but a whole-table read gets only the first {NS_DataCenter.GData.PINVOKE_ARRAY_LEN}");
         try
         {
             return TableWriter.Write(table);

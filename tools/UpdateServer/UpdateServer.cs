@@ -376,6 +376,8 @@ public sealed class UpdateServer : IDisposable
         if (cut?.Kind == FaultKind.Stall)
         {
             lock (_stalls) _stalls.Add((name, end - from));
+            // the answer never ends, so its request line never comes: a watcher learns of the stall from this one
+            Log?.Invoke($"stalled {name} after {end - from} bytes");
             try
             {
                 await Task.Delay(Timeout.Infinite, _stop.Token);

@@ -38,16 +38,17 @@ public static class StartupFigures
             // the previous start's of the same kind, as a player's is
             var headless = data.CreateSubdirectory("headless").FullName;
             var windowed = data.CreateSubdirectory("window").FullName;
+            // the marks are log lines, which the terminal gets with --verbose (a build from before the option says them anyway)
             var kinds = new List<(string Name, string[] Args)>
             {
-                ("program, headless", [program, "--headless", "--frames", "180", "--data", headless]),
+                ("program, headless", [program, "--verbose", "--headless", "--frames", "180", "--data", headless]),
                 ("empty process", [reference]),
             };
             if (earlier is not null)
                 kinds.Add(("before, headless", [earlier, "--headless", "--frames", "180", "--data", data.CreateSubdirectory("before-headless").FullName]));
             if (HasDisplay())
             {
-                kinds.Add(("program, window", [program, "--frames", "180", "--data", windowed]));
+                kinds.Add(("program, window", [program, "--verbose", "--frames", "180", "--data", windowed]));
                 kinds.Add(("bare raylib window", [reference, "window"]));
                 if (earlier is not null)
                     kinds.Add(("before, window", [earlier, "--frames", "180", "--data", data.CreateSubdirectory("before-window").FullName]));

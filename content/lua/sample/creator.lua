@@ -60,7 +60,12 @@ function creator.show()
   -- the board of the sky blue drawn 94 units left of and 34 below the ring's centre: the refresh reads the hue picture
   -- mirrored in x and without its margin, at (128 - 39, 128 + 21) of a picture centred at 183
   palette:OnRefreshColorBoardToLua(39, 21)
-  ReleaseLogger.Log("Lua", 3, "Sample", "creator: board rebuilt for the ring point (94, -34)")
+  -- the ring's marker on that point (x right, y up from the ring's centre); the board's marker stays on the pure
+  -- hue, the colour the refresh chose
+  if palette.ringColorPoint ~= nil then
+    palette.ringColorPoint.transform.localPosition = System.Numerics.Vector3(-94, -34, 0)
+  end
+  ReleaseLogger.Log("Lua", 3, "Sample", "creator: board rebuilt for the ring point (-94, -34)")
   face = sample:ShowHead("Prefabs/Actor/Player/face/head01")
   if face == nil then return end
   fs = FaceSystem.Instance

@@ -130,12 +130,17 @@ function fighthud.update(dt)
   end
 end
 
--- the won level's panel; the buttons and bars stay under it
-function fighthud.settle(title, kills, damage, seconds)
+-- the won level's panel, and its two buttons when given (play again, leave); the fight's buttons and bars stay under it
+function fighthud.settle(title, kills, damage, seconds, again, leave)
   if page == nil then page = UIFightSample.Show() end
   page:ShowSettlement(title, string.format("%d monsters defeated", kills), string.format("%d damage dealt", damage),
     string.format("%.0f s", seconds))
   log(string.format("settlement panel: %s, %d kills, %d damage, %.0f s", title, kills, damage, seconds))
+  if again ~= nil then
+    page:ShowChoices(again, leave)
+    local r, l = page:ChoiceOnScreen("retry"), page:ChoiceOnScreen("leave")
+    log(string.format("settlement panel: %s at (%d, %d), %s at (%d, %d)", again, r.X, r.Y, leave, l.X, l.Y))
+  end
 end
 
 -- the lost level's panel, with its two buttons: try again and leave
@@ -146,10 +151,15 @@ function fighthud.defeat(title, line, retry, leave)
   log(string.format("defeat panel: %s, %s; %s at (%d, %d), %s at (%d, %d)", title, line, retry, r.X, r.Y, leave, l.X, l.Y))
 end
 
--- the defeat button clicked since the last call ("retry", "leave"), or ""
-function fighthud.choice()
+-- the panel's answer since the last call: its button clicked, else its key (Enter the first, Escape the second)
+-- when `pressed` (a key the game may take) says so; "retry", "leave", or "" for none
+function fighthud.choice(pressed)
   if page == nil then return "" end
-  return page:TakeChoice()
+  local c = page:TakeChoice()
+  if c == "" and pressed ~= nil then
+    if pressed("Return") then c = "retry" elseif pressed("Escape") then c = "leave" end
+  end
+  return c
 end
 
 return fighthud

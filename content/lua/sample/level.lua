@@ -188,12 +188,21 @@ end
 -- whether the level shown last is entered (a second try's is not until its scene has loaded afresh)
 function level.entered() return started end
 
--- the level given up (a lost one): the monsters stop, no wave follows
+-- the level given up (a lost one): the monsters stop where they are, alive and standing (AllMonsterStand would lay
+-- them down in their death state), and no wave follows
 function level.halt()
   local sys = Framework.GameKernel.GetLevelSys()
   sys:ReadyOver()
-  sys:AllMonsterStand()
-  log("halted: the monsters stand, no wave follows")
+  local ai = Framework.GameKernel.GetAISystem()
+  local alive = sys:GetAllAliveMonster()
+  local standing = 0
+  for i = 0, (alive and alive.Count or 0) - 1 do
+    local m = alive:get_Item(i)
+    ai:StopAI(m)
+    m:Stand()
+    if m.IsAlive then standing = standing + 1 end
+  end
+  log(string.format("halted: %d monsters stand alive, no wave follows", standing))
 end
 
 -- the fallen hero stood up again with its hit points full, for a second try: the lost level ends first (its

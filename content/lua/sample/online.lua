@@ -86,6 +86,16 @@ local function enterMapBody(mapId)
   return "\8" .. writeVarint(mapId) .. "\16\0\24\0\32\0\40\0"
 end
 
+-- a role name is a few characters (creation refuses more than 32): a longer one is cut where it comes in, so that
+-- the line, the labels and the log hold a name and not whatever the server sent
+local MAX_NAME = 64
+local function boundName(name)
+  local cut = utf8.offset(name, MAX_NAME + 1)
+  if cut == nil or cut > #name then return name end
+  ReleaseLogger.LogWarning("Lua", 2, "Sample", string.format("online: a role name of %d bytes is cut to its first %d characters", #name, MAX_NAME))
+  return name:sub(1, cut - 1)
+end
+
 local function readRole(body)
   local name, level = nil, nil
   local ok = fields(body, function(num, v)
@@ -97,7 +107,7 @@ local function readRole(body)
     end
   end)
   if not ok or name == nil then return nil end
-  return name, level or 0
+  return boundName(name), level or 0
 end
 
 local function askRole(text)

@@ -4,9 +4,9 @@
 -- the creator's close-up, and the loopback server creates the role; 4 the sample level loads behind the loading
 -- screen, the camera follows the hero and its health bar shows; 5 the waves come, the hero walks to them and casts
 -- the normal chain and two button skills, damage numbers rise, monsters die and the waves end; 6 the level is won
--- and its settlement shown, with a sound. A hero that falls (its hit points gone) loses the level: the wolves stop,
--- and the defeat panel offers to try again (its button or Enter: the level loads afresh) or to leave (its button or
--- Escape: the game closes).
+-- and its settlement shown, with a sound; it offers to play again or to leave, as the defeat panel does. A hero that
+-- falls (its hit points gone) loses the level: the wolves stop, and the defeat panel offers to try again (its button
+-- or Enter: the level loads afresh) or to leave (its button or Escape: the game closes).
 -- A person plays it with the keys and the mouse: Enter goes on from the start screen and creates the role (the
 -- sliders are dragged with the mouse); W/A/S/D or the arrows (or a left-button drag) walk, J is the normal attack
 -- and 1 and 2 the skill buttons. With the program's --autoplay the script plays every step itself and quits at the end.
@@ -132,23 +132,30 @@ end
 
 -- ---- 4 and 5: the level and the fight ----------------------------------------------------------------------
 
+-- the role's skills, which its record keeps from the first entry on: a second try's entry gives none again (each
+-- would join its button's list once more, and a list longer than the button's places is refused)
+local skillsOf = nil
 local function giveSkills()
   local data = Framework.GameKernel.GetDataCenter():GetPlayerData()
-  local function add(kind, button, id)
-    local info = NS_Player.ConfigSkillInfo()
-    info.nSkillType = kind
-    info.nBtnIndex = button
-    info.uSkillID = id
-    info.nLevel = 1
-    data:AddSkillConfigInfo(info)
+  if skillsOf ~= data then
+    skillsOf = data
+    data:ClearSkillInfo()
+    local function add(kind, button, id)
+      local info = NS_Player.ConfigSkillInfo()
+      info.nSkillType = kind
+      info.nBtnIndex = button
+      info.uSkillID = id
+      info.nLevel = 1
+      data:AddSkillConfigInfo(info)
+    end
+    local C = NS_Player.ConfigSkillInfo
+    add(C.Normal, 0, 10101)
+    add(C.Normal, 0, 10121)
+    add(C.Normal, 0, 10122)
+    add(C.Active, 1, 10123)
+    add(C.Active, 1, 10124)
+    add(C.Active, 2, 10125)
   end
-  local C = NS_Player.ConfigSkillInfo
-  add(C.Normal, 0, 10101)
-  add(C.Normal, 0, 10121)
-  add(C.Normal, 0, 10122)
-  add(C.Active, 1, 10123)
-  add(C.Active, 1, 10124)
-  add(C.Active, 2, 10125)
   hero.skillCtrl:OnRefreshSkillConfig()
   -- the role record would have held these at the level's load, whose preload walks them: walked here instead, so
   -- that the fight's first casts find their effects and the camera's shake made
@@ -302,7 +309,7 @@ local function tellWhere()
   toldAt = clock
   local p = hero:GetPosition()
   -- for the log file alone: a line a second would drown the console's view
-  ReleaseLogger.LogDetail("Lua", 3, "Sample", string.format("playthrough: hero at (%.2f, %.2f, %.2f), on the walkable ground %s", p.X, p.Y, p.Z, tostring(SamplePlayStage.OnWalkable(hero))))
+  ReleaseLogger.LogDetail("Lua", 3, "Sample", string.format("playthrough: hero at (%.2f, %.2f, %.2f), on the walkable ground %s, %s", p.X, p.Y, p.Z, tostring(SamplePlayStage.OnWalkable(hero)), SamplePlayStage.Posture(hero)))
 end
 
 local function manualFight()
@@ -334,7 +341,8 @@ local function settle()
     fight.born, fight.killed, fight.hits, fight.damage, fight.casts, fight.normal, fight.buttons["button 1"] or 0, fight.buttons["button 2"] or 0, fight.buffs))
   local line = string.format("%s · %d monsters defeated · %d damage · %.0f s", role.name, fight.killed, fight.damage, fight.time)
   status.show("", "")
-  fighthud.settle("Victory: level " .. Framework.GameKernel.GetLevelSys():GetCurLevelID(), fight.killed, fight.damage, fight.time)
+  fighthud.settle("Victory: level " .. Framework.GameKernel.GetLevelSys():GetCurLevelID(), fight.killed, fight.damage, fight.time,
+    "Play again (Enter)", "Leave (Esc)")
   local sound = AudioSysNew.Instance
   sound:PlayClickSound("Sample")
   log("step 6 done: level won, settlement shown: " .. line .. "; sound posted")
@@ -363,7 +371,7 @@ local function defeat()
   log(string.format("step 6: level %d lost, defeat panel shown: try again (Enter), leave (Escape)", id))
 end
 
-local function retry()
+local function retry(what)
   tries = tries + 1
   play.defeated = nil
   level.standUp()
@@ -371,15 +379,15 @@ local function retry()
   hero = nil
   fight = newFight()
   tended, onHero, lastSwing = {}, {}, -1
-  log(string.format("trying the level again (try %d)", tries))
+  log(string.format("%s the level again (try %d)", what, tries))
   go("level")
   level.show()
 end
 
-local function leave()
+local function leave(what)
   play.defeated = nil
   level.leave()
-  log("left the lost level; the game closes")
+  log("left the " .. what .. " level; the game closes")
   go("left")
   SamplePlayStage.Leave()
 end
@@ -428,7 +436,11 @@ local function listen()
         local h = infors:get_Item(i)
         if h.text < 0 and hud.page ~= nil then
           local at = h.hurtPos
-          hurt_number_mgr.Spawn(at.X, at.Y, at.Z, -h.text)
+          -- each blow's numbers (of one striker on one target) in a lane of their own, so that a sweep over a pack
+          -- and the bites of a pack read as one number each; the hero's own wounds aside of its name and bar
+          local from = (h.caster ~= nil and tostring(h.caster:GetID()) or "-") .. ">" .. (h.hit ~= nil and tostring(h.hit:GetID()) or "-")
+          local wounded = hero ~= nil and h.hit ~= nil and h.hit:GetID() == hero:GetID()
+          hurt_number_mgr.Spawn(at.X, at.Y, at.Z, -h.text, from, wounded)
           -- the fight's tally is the hero's: a wolf's bite shows its number too, but counts for nothing
           if hero ~= nil and h.caster ~= nil and h.caster:GetID() == hero:GetID() then
             fight.hits = fight.hits + 1
@@ -532,14 +544,20 @@ function play.update(dt)
     return true
   end
   if phase == "lost" then
+    tellWhere()
     fighthud.update(dt)
     if not play.defeated and since > FALL and not play.failed then defeat() end
     if play.defeated then
-      local choice = fighthud.choice()
-      if choice == "" and pressed("Return") then choice = "retry" end
-      if choice == "" and pressed("Escape") then choice = "leave" end
-      if choice == "retry" then retry() elseif choice == "leave" then leave() end
+      local choice = fighthud.choice(pressed)
+      if choice == "retry" then retry("trying") elseif choice == "leave" then leave("lost") end
     end
+    return true
+  end
+  if phase == "won" then tellWhere() end
+  -- the won level's panel takes its buttons and keys as the defeat panel does
+  if phase == "won" and not auto then
+    local choice = fighthud.choice(pressed)
+    if choice == "retry" then retry("playing") elseif choice == "leave" then leave("won") end
     return true
   end
   if phase == "won" and auto then

@@ -24,7 +24,7 @@ public static class BuffRules
     public static uint Priority(BuffConfig cfg) => cfg.Invalid() ? SkillRules.MissingPriority : cfg.nStatePriID;
 
     /// <summary>A layer count cut to the buff's largest.</summary>
-    public static int CutLayers(BuffConfig cfg, int layers) => (int)Math.Min((long)layers, cfg.num);
+    public static uint CutLayers(BuffConfig cfg, uint layers) => Math.Min(layers, cfg.num);
 
     /// <summary>The model scale at a number of layers: (<c>modelScale</c>/100 - 1) x layers + 1.</summary>
     public static float ModelScale(BuffConfig cfg, int layers) => (cfg.modelScale / 100f - 1f) * layers + 1f;

@@ -49,7 +49,8 @@ internal sealed class AnimatorRuntime
     // one bound value: its target and, beside it, the step's sums and result, so that a pose walks one array
     struct Binding
     {
-        public Vector4 Acc, Final;
+        // Default: the value the target held when the controller first bound it
+        public Vector4 Acc, Final, Default;
         public float AccW;
         public bool FinalSet;
         public TransformProperty Property;
@@ -483,6 +484,23 @@ internal sealed class AnimatorRuntime
 
     static Transform? FindPath(Transform root, string path) => path.Length == 0 ? root : root.Find(path);
 
+    static Vector4 LocalValue(Transform? t, TransformProperty property)
+    {
+        if (t is null) return default;
+        switch (property)
+        {
+            case TransformProperty.LocalPosition:
+                var p = t.localPosition;
+                return new Vector4(p.X, p.Y, p.Z, 0f);
+            case TransformProperty.LocalRotation:
+                var q = t.localRotation;
+                return new Vector4(q.X, q.Y, q.Z, q.W);
+            default:
+                var sc = t.localScale;
+                return new Vector4(sc.X, sc.Y, sc.Z, 0f);
+        }
+    }
+
     // the last two clips bound (a state and the one faded to), ahead of the look-up by clip
     AnimationClip? _lastClip, _lastClip2;
     // their curves' slots and the clip versions bound, held here (the binding objects are not reached per step)
@@ -526,9 +544,11 @@ internal sealed class AnimatorRuntime
                 slot = _bindingCount++;
                 _slotOf[key] = slot;
                 if (_bindings.Length < _bindingCount) Array.Resize(ref _bindings, Math.Max(_bindingCount, _bindings.Length * 2));
+                var target = FindPath(Owner.transform, key.path);
                 _bindings[slot] = new Binding
                 {
-                    Target = FindPath(Owner.transform, key.path),
+                    Target = target,
+                    Default = LocalValue(target, key.property),
                     Path = key.path,
                     Property = key.property,
                     Root = key.path.Length == 0 && key.property != TransformProperty.LocalScale,
@@ -610,6 +630,16 @@ internal sealed class AnimatorRuntime
             for (int s = 0; s < n; s++)
             {
                 ref var b = ref _bindings[s];
+                // what the base layer's states leave of a value (all of it where neither moves it, the faded part
+                // where one of the two does) is its default: a fall's turn of the body does not outlast the fall.
+                // The root's motion is the mover's, not a pose.
+                if (li == 0 && !b.Root && b.AccW < 1f && b.Target is not null)
+                {
+                    var d = b.Default;
+                    if (b.Property == TransformProperty.LocalRotation && b.AccW > 0f && Vector4.Dot(b.Acc, d) < 0f) d = -d;
+                    b.Acc += d * (1f - b.AccW);
+                    b.AccW = 1f;
+                }
                 if (b.AccW <= 0f) continue;
                 var v = b.Acc / b.AccW;
                 if (b.Property == TransformProperty.LocalRotation) v = Vector4.Normalize(v);

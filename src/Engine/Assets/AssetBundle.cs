@@ -625,14 +625,17 @@ public class ResourceRequest : AsyncOperation
     protected internal override void Tick()
     {
         if (isDone) return;
-        if (_read is { IsCompleted: false } && !_waitForRead)
+        // a captured run (fixed game time a frame) finishes every load on its first frame, so that the frame a load
+        // ends on does not follow the machine's pace
+        bool wait = _waitForRead || Time.captureDeltaTime > 0f;
+        if (_read is { IsCompleted: false } && !wait)
         {
             progress = 0.9f * Math.Clamp(_readProgress?.Invoke() ?? 0f, 0f, 1f);
             return;
         }
         progress = 0.9f;
         // a small load finishes on its first frame, as it always has; a large one waits for room in the slice
-        if (!UploadSlice.TryBegin() && !_waitForRead) return;
+        if (!UploadSlice.TryBegin() && !wait) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Finish();
         UploadSlice.Spent(start);

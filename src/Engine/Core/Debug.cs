@@ -28,6 +28,14 @@ public static class Debug
     /// <summary>Echo to the console; off in tests that capture the log.</summary>
     public static bool echoToConsole { get; set; } = true;
 
+    /// <summary>Whether the echo takes plain information lines too; off, the console gets warnings, errors,
+    /// asserts and exceptions only (the log's listeners, the log file among them, still get every line).</summary>
+    public static bool echoInformation { get; set; } = true;
+
+    /// <summary>Whether a line of this type goes to the console.</summary>
+    public static bool Echoes(LogType type, bool detail = false) =>
+        echoToConsole && !detail && (type != LogType.Log || echoInformation);
+
     internal static event LogCallback MainThreadMessage
     {
         add { lock (s_lock) s_mainThread += value; }
@@ -147,7 +155,7 @@ public static class Debug
         if (!enabled && type is LogType.Log or LogType.Warning) return;
         var text = message?.ToString() ?? "Null";
         stack ??= type is LogType.Error or LogType.Exception or LogType.Assert ? CallerTrace() : "";
-        if (echoToConsole && !detail) Echo(type, text);
+        if (Echoes(type, detail)) Echo(type, text);
         LogCallback? threaded, main, lent;
         lock (s_lock)
         {

@@ -88,8 +88,34 @@ public sealed class RandomStream
 public static class Random
 {
     static RandomStream s_shared = new(Environment.TickCount);
+    static bool s_reproducible;
 
     public static RandomStream Create(int seed) => new(seed);
+
+    /// <summary>
+    /// Whether every seed is fixed: the shared generator and each stream made from <see cref="SeedFor"/> then give
+    /// the same numbers on every run (a scripted run that must play the same fight); otherwise seeds follow the clock.
+    /// Set it before the streams are made: a stream keeps the seed it was made with.
+    /// </summary>
+    public static bool reproducible
+    {
+        get => s_reproducible;
+        set
+        {
+            s_reproducible = value;
+            if (value) s_shared.InitState(SeedFor("Engine.Random"));
+        }
+    }
+
+    /// <summary>The seed of a named stream: fixed by its name when <see cref="reproducible"/>, else from the clock
+    /// (its name still set apart, so that streams made in one tick differ).</summary>
+    public static int SeedFor(string stream)
+    {
+        // FNV-1a: the runtime's string hash differs from process to process
+        uint h = 2166136261u;
+        foreach (char c in stream) h = (h ^ c) * 16777619u;
+        return s_reproducible ? (int)h : Environment.TickCount ^ (int)h;
+    }
 
     public static void InitState(int seed) => s_shared.InitState(seed);
 

@@ -60,9 +60,27 @@ internal sealed class TimeState
         _lastFrameReal = clock.Now;
     }
 
+    // real time as a captured run reads it: stepped by the captured delta each frame (negative: not captured), and
+    // what is added to the clock's reading once a capture ends, so that real time never runs back
+    double _capturedReal = -1;
+    double _realOffset;
+
+    public void SetCapture(float delta)
+    {
+        delta = Math.Max(0f, delta);
+        if (delta > 0f && _capturedReal < 0) _capturedReal = Clock.Now + _realOffset;
+        else if (delta <= 0f && _capturedReal >= 0)
+        {
+            _realOffset = Math.Max(_realOffset, _capturedReal - Clock.Now);
+            _capturedReal = -1;
+        }
+        captureDeltaTime = delta;
+    }
+
     public void BeginFrame()
     {
         Clock.BeginFrame();
+        if (_capturedReal >= 0) _capturedReal += captureDeltaTime;
         _frameStartReal = Clock.Now;
         float real = (float)Math.Max(0.0, _frameStartReal - _lastFrameReal);
         _lastFrameReal = _frameStartReal;
@@ -112,8 +130,8 @@ internal sealed class TimeState
 
     public void EndFrame() => frameCount++;
 
-    public float RealtimeSinceStartup => (float)Clock.Now;
-    public double RealtimeSinceStartupAsDouble => Clock.Now;
+    public float RealtimeSinceStartup => (float)RealtimeSinceStartupAsDouble;
+    public double RealtimeSinceStartupAsDouble => _capturedReal >= 0 ? _capturedReal : Clock.Now + _realOffset;
 }
 
 /// <summary>Frame time as game code reads it.</summary>
@@ -146,19 +164,20 @@ public static class Time
         set => S.fixedDeltaTime = Math.Max(0.0001f, value);
     }
 
-    /// <summary>When above 0, each frame advances game time by exactly this much (real time still runs as it
-    /// does): a recorded or scripted run then plays the same on a slow machine as on a fast one.</summary>
+    /// <summary>When above 0, each frame advances game time, unscaled time and the real time that game code reads
+    /// (<see cref="realtimeSinceStartup"/>, realtime waits) by exactly this much: a recorded or scripted run then
+    /// plays the same on a slow machine as on a fast one. The frame pacing keeps to the wall clock.</summary>
     public static float captureDeltaTime
     {
         get => S.captureDeltaTime;
-        set => S.captureDeltaTime = Math.Max(0f, value);
+        set => S.SetCapture(value);
     }
 
     /// <summary>Frames a second of game time for a captured run (<see cref="captureDeltaTime"/>); 0 runs on real time.</summary>
     public static int captureFramerate
     {
         get => S.captureDeltaTime > 0f ? (int)MathF.Round(1f / S.captureDeltaTime) : 0;
-        set => S.captureDeltaTime = value > 0 ? 1f / value : 0f;
+        set => S.SetCapture(value > 0 ? 1f / value : 0f);
     }
 
     public static float maximumDeltaTime

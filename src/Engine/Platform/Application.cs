@@ -78,7 +78,8 @@ internal static class ApplicationState
         Streaming = o.StreamingAssetsPath ?? Path.Combine(baseDir, "StreamingAssets");
         Resources = o.ResourcesPath ?? Path.Combine(baseDir, "Resources");
         Data = o.DataPath ?? baseDir.TrimEnd('/');
-        TempCache = Path.Combine(Path.GetTempPath(), o.ProductName);
+        // the caches live in the data folder with everything else the program writes (one running copy per folder)
+        TempCache = Path.Combine(Persistent, "Cache");
         try
         {
             Directory.CreateDirectory(Persistent);

@@ -63,6 +63,9 @@ public sealed class Camera : Behaviour
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
     public Color backgroundColor { get; set; } = new(0.19215687f, 0.3019608f, 0.4745098f, 0f);
     public float depth { get; set; }
+    /// <summary>Drawn after the frame's immediate-mode overlays (<c>OnGUI</c>), over everything else: the layer of a
+    /// window that must never be covered, such as the developer console.</summary>
+    public bool drawOverGui { get; set; }
     public Rect rect { get; set; } = new(0, 0, 1, 1);
     public RenderTexture? targetTexture { get; set; }
     public bool allowHDR { get; set; }

@@ -491,7 +491,7 @@ internal static class Rendering
         {
             var data = c.AdditionalData;
             // an overlay camera draws only as part of a base camera's stack
-            if (data is { renderType: CameraRenderType.Overlay }) continue;
+            if (data is { renderType: CameraRenderType.Overlay } || c.drawOverGui) continue;
             RenderStack(w, c, data);
         }
         Camera.current = null;
@@ -504,6 +504,24 @@ internal static class Rendering
         w.RunGui();
         backend.Draw2D(r.Overlay);
         r.Overlay.Clear();
+        // the top layer, over the overlays just drawn
+        bool over = false;
+        foreach (var c in cams)
+        {
+            if (!c.drawOverGui || !c || !c.isActiveAndEnabled) continue;
+            var data = c.AdditionalData;
+            if (data is { renderType: CameraRenderType.Overlay }) continue;
+            RenderStack(w, c, data);
+            over = true;
+        }
+        if (over)
+        {
+            Camera.current = null;
+            CurrentCamera = null;
+            // what the top layer's widgets queued beside their draw calls goes with it
+            if (r.Overlay.Commands.Count > 0) backend.Draw2D(r.Overlay);
+            r.Overlay.Clear();
+        }
         if (r.CaptureRequests.Count > 0)
         {
             var into = r.CaptureInto;

@@ -70,7 +70,8 @@ public class AnimatorTests
         walk.AddCurve(new TransformCurve("Hips/Tail", TransformProperty.LocalPosition, new[] { 0f, 1f }, new[] { new Vector4(0, 2, 0, 0), new Vector4(0, 2, 0, 0) }));
         e.Step();
         Assert.Equal(new Vector3(0, 2, 0), tail.localPosition);
-        Assert.Equal(new Vector3(1, 0, 0), hips.localPosition);
+        // the hips, which the playing clip no longer moves, stand at their default
+        Assert.Equal(Vector3.Zero, hips.localPosition);
         a.Play("Run");
         e.Step();
         Assert.Equal(new Vector3(5, 0, 0), hips.localPosition);
@@ -125,6 +126,40 @@ public class AnimatorTests
             Assert.Equal(0f, hand.position.X, 4);
             Assert.Equal(1f, hand.position.Y, 4);
         }
+    }
+
+    [Fact]
+    public void A_value_only_an_earlier_state_moved_goes_back_to_its_default_when_the_base_layer_leaves_it()
+    {
+        using var e = new TestEngine(frameDelta: 0.125f);
+        var stand = Rig.Hold("Stand", 0f);
+        // the fall turns the body's centre, which no other state moves
+        var fall = Rig.Hold("Fall", 0f, loop: false);
+        var lying = new Vector4(0.7071068f, 0, 0, 0.7071068f);
+        fall.AddCurve(new TransformCurve("Hips/Centre", TransformProperty.LocalRotation, new[] { 0f, 1f }, new[] { lying, lying }));
+        var wave = new AnimationClip { name = "Wave", wrapMode = WrapMode.Loop };
+        wave.AddCurve(new TransformCurve("Hips/Centre", TransformProperty.LocalPosition, new[] { 0f, 1f }, new[] { new Vector4(0, 3, 0, 0), new Vector4(0, 3, 0, 0) }));
+        var upper = Rig.Layer("Upper", wave);
+        upper.defaultWeight = 0.5f;
+        var (a, hips) = Rig.Actor(Rig.Controller(Rig.Layer("Base Layer", stand, fall), upper));
+        var centre = new GameObject("Centre").transform;
+        centre.SetParent(hips, false);
+        centre.localPosition = new Vector3(0, 1, 0);
+        e.Step();
+        a.Play("Fall");
+        e.Step();
+        e.Step();
+        Assert.True(Vector4.Distance(lying, new Vector4(centre.localRotation.X, centre.localRotation.Y, centre.localRotation.Z, centre.localRotation.W)) < 1e-4f);
+        // halfway through the fade back the turn is half undone, and at its end the centre stands as it was made
+        a.CrossFadeInFixedTime("Stand", 0.25f);
+        e.Step();
+        float half = Quaternion.Dot(centre.localRotation, Quaternion.Identity);
+        Assert.InRange(half, 0.90f, 0.95f);
+        e.Step();
+        e.Step();
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(centre.localRotation, Quaternion.Identity)), 4);
+        // an upper layer still blends over the default: half way from 1 to 3
+        Assert.Equal(2f, centre.localPosition.Y, 4);
     }
 
     [Fact]

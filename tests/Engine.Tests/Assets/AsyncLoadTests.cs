@@ -257,6 +257,33 @@ public class AsyncLoadTests
         Assert.Empty(e.Log.Errors);
     }
 
+    // a captured run (a fixed step a frame) waits for the read instead, so that the frame a load ends on does not
+    // follow the machine's pace; two large loads of one frame both end in it, whatever the upload slice
+    [Fact]
+    public void A_captured_run_ends_a_large_read_on_its_first_frame()
+    {
+        using var e = new TestEngine();
+        Time.captureFramerate = 60;
+        var (bundle, gate) = Slow("slow");
+        var (other, otherGate) = Slow("other");
+        var first = bundle.LoadAssetAsync<TextAsset>("big");
+        var second = other.LoadAssetAsync<TextAsset>("big");
+        // the worker gets its bytes only a while after the frame has begun
+        var late = new Thread(() =>
+        {
+            Thread.Sleep(150);
+            gate.Allow(long.MaxValue / 2);
+            otherGate.Allow(long.MaxValue / 2);
+        });
+        late.Start();
+        e.Step();
+        Assert.True(first.isDone && second.isDone);
+        Assert.Equal(3 * Mib, ((TextAsset)first.asset!).bytes.Length);
+        Assert.Equal(3 * Mib, ((TextAsset)second.asset!).bytes.Length);
+        late.Join();
+        Assert.Empty(e.Log.Errors);
+    }
+
     static bool TickedDone(TestEngine e, AsyncOperation op)
     {
         e.Step();

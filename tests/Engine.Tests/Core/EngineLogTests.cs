@@ -15,6 +15,41 @@ public sealed class EngineLogTests
         LinePool.Return(line);
     }
 
+    // what the console gets of each kind of line, with and without the information lines
+    [Theory]
+    [InlineData(false, "", "Warning: a warning|Error: an error|Exception: InvalidOperationException: an exception")]
+    [InlineData(true, "information", "Warning: a warning|Error: an error|Exception: InvalidOperationException: an exception")]
+    public void The_console_gets_warnings_and_errors_and_information_only_when_asked(bool information, string stdout, string stderr)
+    {
+        using var e = new TestEngine();
+        var (echo, info, output, error) = (Debug.echoToConsole, Debug.echoInformation, Console.Out, Console.Error);
+        var o = new StringWriter();
+        var r = new StringWriter();
+        try
+        {
+            Console.SetOut(o);
+            Console.SetError(r);
+            Debug.echoToConsole = true;
+            Debug.echoInformation = information;
+            Debug.Log("information");
+            Debug.LogDetail("a detail");
+            Debug.LogWarning("a warning");
+            Debug.LogError("an error");
+            Debug.LogException(new InvalidOperationException("an exception"));
+        }
+        finally
+        {
+            (Debug.echoToConsole, Debug.echoInformation) = (echo, info);
+            Console.SetOut(output);
+            Console.SetError(error);
+        }
+        static string Lines(StringWriter w) => string.Join("|", w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(stdout, Lines(o));
+        Assert.Equal(stderr, Lines(r));
+        // the log's listeners get every line either way
+        Assert.Equal(5, e.Log.Messages.Count);
+    }
+
     [Fact]
     public void Receivers_that_keep_a_line_keep_it_once_its_pooled_string_serves_the_next()
     {

@@ -40,6 +40,19 @@ public class ContentSceneTests
         var live = new Particle[sparks.particleCount];
         sparks.GetParticles(live);
         Assert.All(live, p => Assert.Equal(p.remainingLifetime / p.startLifetime, p.GetCurrentColor(sparks).a, 3));
+        // the fountain keeps clear of the sample screen's lines over the middle (the title, the status line, the
+        // prompt; 1280 by 720 pixels from the top left), its sparks' glow with them
+        var lines = new[] { (380f, 280f, 900f, 345f), (70f, 355f, 1210f, 410f), (470f, 450f, 810f, 500f) };
+        for (int i = 0; i < 60; i++) e.Step();
+        live = new Particle[sparks.particleCount];
+        sparks.GetParticles(live);
+        foreach (var p in live)
+        {
+            var s = cam.WorldToScreenPoint(sparks.transform.TransformPoint(p.position));
+            float x = s.X * 1280f / Screen.width, y = 720f - s.Y * 720f / Screen.height, glow = 30f;
+            foreach (var (x0, y0, x1, y1) in lines)
+                Assert.False(x > x0 - glow && x < x1 + glow && y > y0 - glow && y < y1 + glow, $"a spark at ({x:0}, {y:0}) over the line ({x0}, {y0}) to ({x1}, {y1})");
+        }
         Assert.Empty(e.Log.Errors);
         Assert.DoesNotContain(e.Log.Messages, m => m.type == LogType.Warning);
     }

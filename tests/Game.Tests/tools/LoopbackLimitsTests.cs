@@ -23,17 +23,80 @@ public class LoopbackLimitsTests
     }
 
     [Fact]
-    public void A_connection_past_the_limit_and_an_idle_one_are_closed()
+    public void A_connection_past_the_limit_is_closed_only_when_every_line_held_has_logged_in_and_idle_ones_go()
     {
-        using var server = new GameServer { MaxConnections = 2, IdleTimeout = TimeSpan.FromMilliseconds(300) };
+        using var server = new GameServer { MaxConnections = 2, IdleTimeout = TimeSpan.FromMilliseconds(600) };
         using var a = new TcpClient("127.0.0.1", server.Port);
         using var b = new TcpClient("127.0.0.1", server.Port);
-        Thread.Sleep(100);
-        using var c = new TcpClient("127.0.0.1", server.Port);
-        Assert.True(ClosedByServer(c, 5000), "the third line");
+        foreach (var c in new[] { a, b })
+        {
+            c.GetStream().Write(Request(CSCmdType.CS_ACCOUNT_LOGIN_REQ, 1, "account=p"u8.ToArray()));
+            Reply(c);
+        }
+        using var third = new TcpClient("127.0.0.1", server.Port);
+        Assert.True(ClosedByServer(third, 5000), "the third line");
         // the two held lines fall idle and go
         Assert.True(ClosedByServer(a, 5000), "an idle line");
         Assert.True(ClosedByServer(b, 5000), "an idle line");
+    }
+
+    [Fact]
+    public void A_newcomer_takes_the_place_of_the_oldest_line_that_has_not_logged_in()
+    {
+        using var server = new GameServer { MaxConnections = 2 };
+        using var loggedIn = new TcpClient("127.0.0.1", server.Port);
+        loggedIn.GetStream().Write(Request(CSCmdType.CS_ACCOUNT_LOGIN_REQ, 1, "account=p"u8.ToArray()));
+        Reply(loggedIn);
+        using var silent = new TcpClient("127.0.0.1", server.Port);
+        Thread.Sleep(100);
+        using var player = new TcpClient("127.0.0.1", server.Port);
+        Assert.True(ClosedByServer(silent, 5000), "the line that had not logged in");
+        player.GetStream().Write(Request(CSCmdType.CS_ACCOUNT_LOGIN_REQ, 1, "account=q"u8.ToArray()));
+        Reply(player);
+        loggedIn.GetStream().Write(Request(CSCmdType.CS_HEARTBEAT_REQ, 2, []));
+        Reply(loggedIn);
+        Assert.Equal(2, server.Logins);
+    }
+
+    [Fact]
+    public void Silent_lines_reopened_at_once_do_not_keep_a_player_out_or_its_heartbeat_unanswered()
+    {
+        using var server = new GameServer { LoginTimeout = TimeSpan.FromSeconds(2) };
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        // as many silent lines as the server holds, each opened again as soon as the server closes it
+        var silent = Enumerable.Range(0, server.MaxConnections).Select(_ => new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                using var c = new TcpClient();
+                try
+                {
+                    c.Connect("127.0.0.1", server.Port);
+                    ClosedByServer(c, 3000);
+                }
+                catch (SocketException)
+                {
+                }
+            }
+        }) { IsBackground = true }).ToArray();
+        foreach (var t in silent) t.Start();
+        Thread.Sleep(500); // every place taken
+        int answered = 0;
+        using (var player = new TcpClient("127.0.0.1", server.Port))
+        {
+            player.GetStream().Write(Request(CSCmdType.CS_ACCOUNT_LOGIN_REQ, 1, "account=p"u8.ToArray()));
+            Reply(player);
+            for (uint i = 0; i < 20; i++)
+            {
+                player.GetStream().Write(Request(CSCmdType.CS_HEARTBEAT_REQ, 2 + i, []));
+                Reply(player);
+                answered++;
+                Thread.Sleep(100);
+            }
+        }
+        stop.Cancel();
+        Assert.All(silent, t => Assert.True(t.Join(TimeSpan.FromSeconds(10)), "a silent line did not stop"));
+        Assert.Equal(20, answered);
     }
 
     // a plain game frame: the word (payload length, flag 0), the head's length, the head, the body
@@ -99,5 +162,12 @@ public class LoopbackLimitsTests
         Assert.NotNull(server.Online.Stored("two"));
         server.Online.Answer("POST", "/online/upload", "", new byte[500]);
         Assert.True(server.Online.StoredBytes <= 100);
+
+        // a file stored again, or deleted, leaves no trace behind in what the server keeps
+        for (int i = 0; i < 1000; i++) server.Online.Answer("POST", "/online/storage/same", "", new byte[10]);
+        server.Online.Answer("POST", "/online/storage/gone", "", new byte[10]);
+        server.Online.Answer("POST", "/online/storage-delete/gone", "", []);
+        Assert.Equal((2, 70L), (server.Online.StoredFiles, server.Online.StoredBytes));
+        Assert.NotNull(server.Online.Stored("two"));
     }
 }

@@ -21,20 +21,19 @@ public static class EffectRules
 
     /// <summary>
     /// The resource name of an effect row at an effect level: low at 1, low distortion at 2, high at 4, normal at
-    /// any other level, and normal where the level's variant is left empty. Other actors' effects of a row shown
-    /// only for the hero's side have no name.
+    /// any other level. A variant left empty gives no name: the row then shows nothing at that level. Other actors'
+    /// effects of a row shown only for the hero's side have no name.
     /// </summary>
     public static string EffectName(EffectConfig row, uint level, bool forOthers)
     {
         if (row.Invalid() || (forOthers && row.visibleTarget != 0)) return "";
-        string name = level switch
+        return level switch
         {
             1 => row.lowEffectName,
             2 => row.lowContortEffectName,
             4 => row.HighEffectName,
             _ => row.effectName,
-        };
-        return string.IsNullOrEmpty(name) ? row.effectName : name;
+        } ?? "";
     }
 
     /// <summary>An offset from a bone in world units, only from exactly three values in hundredths.</summary>

@@ -45,17 +45,20 @@ public static class ResourceRules
     }
 
     /// <summary>
-    /// Which of the loaded scenes (by level id) to unload: of those whose level has a row, the one with the lowest
-    /// priority (the earlier on a tie); the first scene when none has a row; -1 when nothing is loaded.
+    /// Which of the loaded scenes (by level id, null for a scene that is not a level's) to unload: of those whose
+    /// level has a row, the one with a priority below 4294967295 and lowest (the earlier on a tie); else the first
+    /// scene; -1 when nothing is loaded.
     /// </summary>
-    public static int SceneToUnload(IReadOnlyList<uint> loadedLevels, IResBinData store)
+    public static int SceneToUnload(IReadOnlyList<uint?> loadedLevels, IResBinData store)
     {
         if (loadedLevels.Count == 0) return -1;
         int chosen = 0;
-        ulong lowest = ulong.MaxValue;
+        // a row at the largest priority is never below the start
+        uint lowest = uint.MaxValue;
         for (int i = 0; i < loadedLevels.Count; i++)
         {
-            var row = store.GetDyLoadingConfigByID(loadedLevels[i]);
+            if (loadedLevels[i] is not uint level) continue;
+            var row = store.GetDyLoadingConfigByID(level);
             if (row.Invalid() || row.Priority >= lowest) continue;
             lowest = row.Priority;
             chosen = i;

@@ -45,10 +45,12 @@ public static class FishRules
     /// school does not fill the whole path: points ÷ <c>CreateRange</c> (whole part), a range above the points
     /// counting as the points; 0 puts every fish on the first point.
     /// </summary>
-    public static int StartPointCount(FishGroup group, int pathPoints)
+    public static int StartPointCount(FishGroup group, int pathPoints) => StartPointCount(group.CreateRange, pathPoints);
+
+    /// <summary>The same count from the range alone, as a school's controller keeps it.</summary>
+    public static int StartPointCount(uint range, int pathPoints)
     {
         if (pathPoints <= 0) return 0;
-        uint range = group.CreateRange;
         if (range == 0) return 1;
         return pathPoints / (int)Math.Min(range, (uint)pathPoints);
     }
@@ -79,7 +81,10 @@ public static class FishRules
     public static float GatherStartSpeed(FishGroup group) => group.GatherSpeed / 100f;
 
     /// <summary>Small fish flee, big fish follow, any other tag keeps to its path.</summary>
-    public static FishReaction Reaction(FishConfig fish) => fish.FishTag switch
+    public static FishReaction Reaction(FishConfig fish) => Reaction(fish.FishTag);
+
+    /// <summary>The reaction of a fish tag, as a fish keeps it.</summary>
+    public static FishReaction Reaction(string? fishTag) => fishTag switch
     {
         "SmallFish" => FishReaction.Flee,
         "BigFish" => FishReaction.Follow,

@@ -75,7 +75,10 @@ public static class LevelRules
     }
 
     /// <summary>The level data file of the level, without its file type.</summary>
-    public static string LevelDataPath(LevelConfig level) => LevelDataFolder + level.levelDataName;
+    public static string LevelDataPath(LevelConfig level) => LevelDataPath(level.levelDataName);
+
+    /// <summary>The level data file of a level data name, without its file type.</summary>
+    public static string LevelDataPath(string levelDataName) => LevelDataFolder + levelDataName;
 
     /// <summary>
     /// How many monsters a capped batch may add with <paramref name="living"/> alive. When none, development
@@ -147,7 +150,10 @@ public static class LevelAssetEntry
     /// <summary>The list the blocking preload step loads; its entries may carry postfixes.</summary>
     public const uint BlockPreloadListId = 14;
 
-    /// <summary>The path and kind of an entry: no postfix, or one not known, names a scene object.</summary>
+    /// <summary>
+    /// The path and kind of an entry: no postfix, or one not known, names a scene object; anything after a second
+    /// "|" is ignored.
+    /// </summary>
     public static LevelAssetKind Parse(string entry, out string path)
     {
         int bar = entry.IndexOf('|');
@@ -157,17 +163,21 @@ public static class LevelAssetEntry
             return LevelAssetKind.SceneObject;
         }
         path = entry[..bar];
-        return entry[(bar + 1)..] switch
-        {
-            "t2d" => LevelAssetKind.Texture,
-            "anim" => LevelAssetKind.AnimationClip,
-            "animator" => LevelAssetKind.AnimatorController,
-            "ebt" => LevelAssetKind.BehaviourTree,
-            "mat" => LevelAssetKind.Material,
-            "audio" => LevelAssetKind.Audio,
-            _ => LevelAssetKind.SceneObject,
-        };
+        int next = entry.IndexOf('|', bar + 1);
+        return KindOf(next < 0 ? entry[(bar + 1)..] : entry[(bar + 1)..next]);
     }
+
+    /// <summary>The kind a type postfix names; a missing or unknown one names a scene object.</summary>
+    public static LevelAssetKind KindOf(string? postfix) => postfix switch
+    {
+        "t2d" => LevelAssetKind.Texture,
+        "anim" => LevelAssetKind.AnimationClip,
+        "animator" => LevelAssetKind.AnimatorController,
+        "ebt" => LevelAssetKind.BehaviourTree,
+        "mat" => LevelAssetKind.Material,
+        "audio" => LevelAssetKind.Audio,
+        _ => LevelAssetKind.SceneObject,
+    };
 
     /// <summary>
     /// The entries of a preload list that the preloader loads, with their kinds: audio is not preloaded, so an

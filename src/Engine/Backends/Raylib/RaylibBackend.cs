@@ -86,7 +86,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     public bool HasWindow => Opened;
     public bool CloseRequested => _closeRequested;
 
-    public void CancelClose() => _closeRequested = false;
+    // a window that is gone stays closed whatever a quit check answers
+    public void CancelClose() => _closeRequested = _open && X11Errors.WindowGone;
 
     const int OpenAttempts = 3;
 
@@ -120,6 +121,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     static void SetHints()
     {
+        RaylibTrace.Install();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint);
     }
@@ -209,6 +211,14 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         RaylibGraphicsFacts.Read();
         _material = RL.Raylib.LoadMaterialDefault();
         _quad = MakeQuad();
+        // a window destroyed under the program is a close, not the end of the process
+        if (X11Errors.Install())
+        {
+            var own = X11Errors.FindOwnWindow();
+            X11Errors.Watch(own);
+            X11Errors.WatchConnection(X11Errors.ContextDisplay());
+            Debug.Log(own != 0 ? $"The window is 0x{own:x} on the X display" : "The window was not found on the X display; any window's loss counts as its own");
+        }
     }
 
     /// <summary>A raylib call that asks GLFW for the current context, made where GLFW counts it current.</summary>
@@ -255,6 +265,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (!Opened) return;
         // raylib polls events when the frame is presented; here the frame's state is read
         if (RL.Raylib.WindowShouldClose()) _closeRequested = true;
+        X11Errors.Tell();
+        if (X11Errors.WindowGone) _closeRequested = true;
         // focus and minimising reach the behaviours' hooks (each call reports changes only)
         Application.SetFocus(RL.Raylib.IsWindowFocused());
         Application.SetPaused(RL.Raylib.IsWindowMinimized());
@@ -1061,6 +1073,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     public void Dispose()
     {
         if (!Opened) return;
+        if (X11Errors.ConnectionLost)
+        {
+            // the display is gone with the window and what it held: a close would wait on it for ever
+            _open = false;
+            return;
+        }
         FlushReleased();
         _text.Dispose();
         _shadowMap?.Dispose();

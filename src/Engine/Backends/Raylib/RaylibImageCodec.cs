@@ -7,7 +7,11 @@ public sealed unsafe class RaylibImageCodec : IImageCodec
 {
     static readonly object s_lock = new();
 
-    public RaylibImageCodec() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    public RaylibImageCodec()
+    {
+        RaylibTrace.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
 
     public Color32[]? Decode(ReadOnlySpan<byte> data, out int width, out int height)
     {

@@ -104,6 +104,8 @@ internal sealed unsafe class X11Presses : IDisposable
             var mask = new EventMask { deviceid = XIAllDevices, mask_len = 4, mask = bits };
             XISelectEvents(d, XDefaultRootWindow(d), &mask, 1);
             XFlush(d);
+            // this connection breaks with the display's: that is a quit, not the process's end
+            X11Errors.WatchConnection(d);
             return new X11Presses(d, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -33,15 +33,10 @@ public static class BuildConfiguration
         Review = 8,
     }
 
-#if DEBUG
-    const Build Compiled = Build.Development;
-#else
-    const Build Compiled = Build.FinalRelease;
-#endif
-
     internal static Build? s_override;
 
-    public static Build Current => s_override ?? Compiled;
+    /// <summary>Always <see cref="Build.Development"/>: what kind of build is shipped is the manifest's to say.</summary>
+    public static Build Current => s_override ?? Build.Development;
 }
 
 /// <summary>
@@ -100,8 +95,8 @@ public static class BuildManifestUtility
         }
     }
 
-    // Without a readable manifest a development program acts as a development build, any other as a release build.
-    static Zorv.BuildManifest Fallback() => new() { IsReleaseVer = BuildConfiguration.Current != BuildConfiguration.Build.Development };
+    // Without a readable manifest the client acts as a development build.
+    static Zorv.BuildManifest Fallback() => new();
 
     static Zorv.BuildManifest Read()
     {

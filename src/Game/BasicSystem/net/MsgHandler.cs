@@ -72,6 +72,7 @@ namespace Network
             }
             finally
             {
+                if (cs.ProtoText.TakeReport("a reply to command ", info.m_CmdId) is { } cut) ReleaseLogger.LogWarning("NetChnl", 2, "Admin", cut);
                 GiveBack(body, handledBodies);
                 // the stored login request stays with its channel for the next connection
                 if (!info.m_isLoginReq)
@@ -96,6 +97,7 @@ namespace Network
             }
             finally
             {
+                if (cs.ProtoText.TakeReport("a push of command ", mCmdPack.cmdID) is { } cut) ReleaseLogger.LogWarning("NetChnl", 2, "Admin", cut);
                 GiveBack(body, handledBodies);
             }
         }
@@ -121,6 +123,9 @@ namespace Network
         public const float HIGH_BACKLOG_TIME = 0.015f;
         public const int FRAME_SAMPLE_COUNT = 60;
         public const int ADJUSTMENT_INTERVAL_FRAMES = 30;
+        /// <summary>Messages a backlog holds before its channel stops taking packets from the line (a take may pass
+        /// it by the children of one frame).</summary>
+        public const int MAX_BACKLOG = 4096;
 
         static double maxCmdTime = 3;
         static bool useTimeCtrl = true;

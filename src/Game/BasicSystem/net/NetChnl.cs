@@ -355,6 +355,9 @@ namespace Network
             ReleaseLogger.Log("Network", 4, "Admin", "NetChnl.Connect ip= {0}, port= {1}", srv, port);
             m_strIP = srv;
             m_nPort = port;
+            m_lossStreak = 0;
+            m_reconnectAt = 0;
+            m_connectedAt = -1;
             // the records and queue room the sends will take, made before the first goes out
             MsgInfoPool.Reserve(SendRoom);
             m_PeddingCache?.Reserve(SendRoom);
@@ -371,6 +374,8 @@ namespace Network
             if (m_EChnlState != EChnlState.csWaitForUserConnect) return false;
             if (m_TCPChnl != null && m_TCPChnl.IsConnected()) Disconnect();
             ReleaseLogger.Log("Network", 4, "Admin", "NetChnl.Reconnect ip= {0}, port= {1}", m_strIP, m_nPort);
+            // asked for: no wait, though the run of losses is remembered
+            m_reconnectAt = 0;
             SetState(EChnlState.csClosed);
             return true;
         }
@@ -405,9 +410,68 @@ namespace Network
             var info = ComposeMsgInfo(cmdID, buf, callback, retrytime, timeout, bNeedRes, 0, 0);
             // the line's text alone: its numbers are written into it, not made texts of their own first
             if (NetLog.ShouldChnlLog(cmdID)) Log($"[Network]SendData::cmdid={cmdID},seqNo={info.m_uSeqId},retrytime={retrytime}");
-            if (bNeedRes) reqTime[info.m_uSeqId] = Time.realtimeSinceStartup;
-            m_PeddingCache.Push_Back(info);
+            if (bNeedRes)
+            {
+                reqTime[info.m_uSeqId] = Time.realtimeSinceStartup;
+                m_PeddingCache.Push_Back(info);
+            }
+            else
+            {
+                QueueNoRes(m_PeddingCache, info);
+            }
             return info.m_uSeqId;
+        }
+
+        /// <summary>Messages without reply that wait for the line at most; past it the oldest goes.</summary>
+        public const int MAX_PENDING_NO_RES = 1024;
+
+        // messages without reply in the pending queue (recounted when it looks full); said once until it drains
+        int m_pendingNoRes;
+        bool m_pendingNoResFull;
+
+        /// <summary>
+        /// Queues a message that expects no reply. While the channel cannot send they would pile up without end:
+        /// a hero position report replaces the one still waiting (each carries the whole position), and past
+        /// <see cref="MAX_PENDING_NO_RES"/> the oldest waiting message is dropped.
+        /// </summary>
+        void QueueNoRes(PackCacheQueue pending, MsgInfo info)
+        {
+            if (info.m_CmdId == (uint)cs.CSCmdType.CS_REPORT_HERO_LOCATION)
+            {
+                for (var node = pending.LastNode; node != null; node = node.Previous)
+                {
+                    var old = node.Value;
+                    if (old.m_bNeedRes || old.m_CmdId != info.m_CmdId) continue;
+                    pending.RemoveNode(node);
+                    ReleaseRecord(old);
+                    m_pendingNoRes--;
+                    break;
+                }
+            }
+            pending.Push_Back(info);
+            if (++m_pendingNoRes <= MAX_PENDING_NO_RES) return;
+            m_pendingNoRes = 0;
+            foreach (var r in pending)
+                if (!r.m_bNeedRes) m_pendingNoRes++;
+            if (m_pendingNoRes <= MAX_PENDING_NO_RES) return;
+            var oldest = pending.FirstNode;
+            while (oldest!.Value.m_bNeedRes) oldest = oldest.Next;
+            var dropped = oldest.Value;
+            pending.RemoveNode(oldest);
+            m_pendingNoRes--;
+            if (!m_pendingNoResFull)
+            {
+                m_pendingNoResFull = true;
+                ReleaseLogger.LogWarning("NetChnl", 3, "Admin", "{0} messages without reply wait for the {1} channel's line: the oldest are dropped (first command {2})", MAX_PENDING_NO_RES, m_chnlType, dropped.m_CmdId);
+            }
+            ReleaseRecord(dropped);
+        }
+
+        // the pending queue is empty: nothing waits and the next bound reached is a new episode
+        void PendingDrained()
+        {
+            m_pendingNoRes = 0;
+            m_pendingNoResFull = false;
         }
 
         public void SendMsgNoRes(uint cmdID, MemoryStream? buf) => SendData(cmdID, buf, null, 0, 0, false);
@@ -419,7 +483,7 @@ namespace Network
                 MemoryStreamPool.MainThreadMsPool.Delete(buf);
                 return;
             }
-            m_PeddingCache.Push_Back(ComposeMsgInfo(cmdID, buf, null, 0, 0, false, 0, uNotifySeqID));
+            QueueNoRes(m_PeddingCache, ComposeMsgInfo(cmdID, buf, null, 0, 0, false, 0, uNotifySeqID));
         }
 
         public void ResendMsg(uint cmdID, uint seqID, MemoryStream? buf, CMsgDelegate? callback, int retrytime, float timeout)
@@ -501,8 +565,17 @@ namespace Network
         public int HandleRecvData()
         {
             if (m_TCPChnl == null || m_PackCache == null || mMsgHandler == null) return 0;
-            m_TCPChnl.GetRecvMsgQueue(msgQueue);
+            // what waits for the handler is bounded: with the backlog full the bytes stay in the ring, the ring
+            // fills, the receiver stops reading and the server is slowed by the line itself
+            int backlog = mMsgHandler.GetBacklogCount();
+            if (m_backlogFull && backlog <= MsgHandler.MAX_BACKLOG / 2) m_backlogFull = false;
+            m_TCPChnl.GetRecvMsgQueue(msgQueue, MsgHandler.MAX_BACKLOG - backlog);
             int n = msgQueue.Count;
+            if (!m_backlogFull && backlog + n >= MsgHandler.MAX_BACKLOG)
+            {
+                m_backlogFull = true;
+                ReleaseLogger.LogWarning("NetChnl", 3, "Admin", "{0} received messages wait to be handled: the {1} channel reads from the line only as fast as they are", backlog + n, m_chnlType);
+            }
             if (ProtocolCountTool.Collects(static t => t.CS_Collect_ENM_SMT_RECV_CACHE)) ProtocolCountTool.instance.PushCStatRecvCache_Count(n);
             float now = Time.realtimeSinceStartup;
             try
@@ -519,6 +592,11 @@ namespace Network
 
         // packs taken this frame, given back to their pool together
         readonly List<CmdPack> m_takenPacks = new();
+        // the backlog reached its bound and has not drained to half of it since (said once an episode)
+        bool m_backlogFull;
+
+        /// <summary>Whether the backlog reached its bound and has not drained to half of it since.</summary>
+        public bool IsBacklogFull => m_backlogFull;
 
         void TakeRecvData(int n, float now, PackCacheQueue sent, MsgHandler handler)
         {
@@ -641,6 +719,7 @@ namespace Network
         {
             FailAll(m_PackCache, res);
             FailAll(m_PeddingCache, res);
+            PendingDrained();
         }
 
         void FailAll(PackCacheQueue? cache, CMsgResult res)
@@ -663,6 +742,7 @@ namespace Network
                 foreach (var info in pending) ProtocolCountTool.instance.PushCStatSend_Bytes((int)(info.m_Msg?.Length ?? 0));
             }
             var codec = Codec(ThreadPackCodec.MainThread)!;
+            PendingDrained();
             while (pending.Pop() is { } info)
             {
                 var result = info.SendFrame(m_CmdPack!, codec, m_TCPChnl, info.m_uNotifySeqID);
@@ -701,6 +781,16 @@ namespace Network
             switch (m_EChnlState)
             {
                 case EChnlState.csClosed:
+                    if (m_lossStreak > MAX_LOST_RECONNECTS)
+                    {
+                        ReleaseLogger.LogWarning("NetChnl", 3, "Admin", "The line was lost {0} times in a row: the channel waits for the user to reconnect", m_lossStreak);
+                        // one more loss after the user's reconnect gives up again
+                        m_lossStreak = MAX_LOST_RECONNECTS;
+                        SetState(EChnlState.csWaitForUserConnect);
+                        m_OnChnlClose?.Invoke(2);
+                        break;
+                    }
+                    if (Time.realtimeSinceStartup < m_reconnectAt) break;
                     if (m_nRetryTimes < MAX_AUTORETRY_TIMES)
                     {
                         m_nRetryTimes++;
@@ -734,6 +824,7 @@ namespace Network
                     else
                     {
                         SetState(EChnlState.csConnected);
+                        NoteConnected();
                         bool lost = m_lostConnect;
                         m_lostConnect = false;
                         m_OnChnlConnect?.Invoke(true, 0, null, lost);
@@ -778,6 +869,7 @@ namespace Network
             }
             m_nRetryTimes = 0;
             SetState(EChnlState.csConnected);
+            NoteConnected();
             m_NetAlive?.StartHello();
             bool lost = m_lostConnect;
             m_lostConnect = false;
@@ -792,11 +884,15 @@ namespace Network
 
         void OnClose(int errcode)
         {
+            bool lost = false, lostUnreadable = false;
             if (m_EChnlState != EChnlState.csInit)
             {
                 if (errcode == 0)
                 {
                     m_lostConnect = true;
+                    lostUnreadable = m_TCPChnl?.LostOnUnreadableFrame ?? false;
+                    lost = true;
+                    NoteLoss();
                     SetState(EChnlState.csClosed);
                 }
                 else if (errcode is 1 or 2)
@@ -812,21 +908,85 @@ namespace Network
             ReleaseLogger.Log("NetChnl", 3, "Admin", "netChnl: tcpchnl OnClose errcode: " + errcode);
             m_NetAlive?.StopHello();
             m_TCPChnl?.Disconnect();
+            if (!lost) return;
+            // a reply that could not be read would come back the same: what was in flight fails now instead of
+            // being asked for again on the next line
+            if (lostUnreadable) FailAll(m_PackCache, CMsgResult.MsgChnlClose);
+            else RequeueInFlight();
+        }
+
+        /// <summary>Seconds a line must stay logged in for its loss to start a new run of reconnects.</summary>
+        public const float STABLE_LINE_SECONDS = 30f;
+        /// <summary>Lines lost in a row (none holding <see cref="STABLE_LINE_SECONDS"/>) after which the channel stops
+        /// reconnecting by itself and waits for the user.</summary>
+        public const int MAX_LOST_RECONNECTS = 5;
+        /// <summary>The longest wait before a reconnect, in seconds.</summary>
+        public const float MAX_RECONNECT_DELAY = 16f;
+
+        // lines lost in a row, when the last one reached the connected state (-1: it did not), and when the next
+        // automatic connect may start
+        int m_lossStreak;
+        float m_connectedAt = -1;
+        float m_reconnectAt;
+
+        /// <summary>Lines lost in a row without one that held.</summary>
+        public int LossStreak => m_lossStreak;
+
+        /// <summary>The wait before reconnecting after the <paramref name="streak"/>th loss in a row: none after the
+        /// first, then 1, 2, 4 ... seconds up to <see cref="MAX_RECONNECT_DELAY"/>.</summary>
+        public static float ReconnectDelay(int streak)
+            => streak <= 1 ? 0f : MathF.Min(MAX_RECONNECT_DELAY, MathF.Pow(2, streak - 2));
+
+        void NoteLoss()
+        {
+            float now = Time.realtimeSinceStartup;
+            bool held = m_connectedAt >= 0 && now - m_connectedAt >= STABLE_LINE_SECONDS;
+            m_lossStreak = held ? 1 : m_lossStreak + 1;
+            m_connectedAt = -1;
+            float delay = ReconnectDelay(m_lossStreak);
+            m_reconnectAt = now + delay;
+            if (delay > 0) ReleaseLogger.Log("NetChnl", 3, "Admin", "The line was lost {0} times in a row: the next connect waits {1} s", m_lossStreak, delay);
+        }
+
+        void NoteConnected()
+        {
+            m_connectedAt = Time.realtimeSinceStartup;
+        }
+
+        /// <summary>
+        /// The line was lost: the requests in flight that may still be sent again go back to the front of the
+        /// queue, in their order and with their numbers, and go out on the new line once it has logged in. Their
+        /// wait for it counts from now. A request with no re-send left stays and fails at its time-out.
+        /// </summary>
+        void RequeueInFlight()
+        {
+            var sent = m_PackCache;
+            var pending = m_PeddingCache;
+            if (sent == null || pending == null) return;
+            float now = Time.realtimeSinceStartup;
+            // walked from the back, so that each put at the front keeps the order
+            for (var node = sent.LastNode; node != null;)
+            {
+                var prev = node.Previous;
+                var info = node.Value;
+                if (info.m_bNeedRes && info.m_AutoReTryTimes >= 0 && (!IsSolveProtoLoss || !info.m_resent))
+                {
+                    sent.RemoveNode(node);
+                    info.m_resent = true;
+                    info.SendTime = now;
+                    pending.Push_Front(info);
+                }
+                node = prev;
+            }
         }
 
         // ---- debug lines ----
 
-        public static void Log(string str)
-        {
-            if (NetLog.IsDevBuild) NetLog.ChnlLog(str);
-        }
+        /// <summary>A channel line while network logging is on, in any build.</summary>
+        public static void Log(string str) => NetLog.ChnlLog(str);
 
         /// <summary><see cref="Log(string)"/> of an interpolated line, put together without a string.</summary>
-        public static void Log(ref LogText line)
-        {
-            if (NetLog.IsDevBuild) NetLog.ChnlLog(ref line);
-            else line.Clear();
-        }
+        public static void Log(ref LogText line) => NetLog.ChnlLog(ref line);
 
         public void DebugRecvMsg()
         {

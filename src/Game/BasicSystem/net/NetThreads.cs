@@ -525,9 +525,15 @@ namespace Network
         /// the number of packets queued. One thread cuts: the main thread, or this one while
         /// <see cref="RecvReply"/> is set. After a frame the stream cannot survive, nothing more is cut.
         /// </summary>
-        public int TakePackets(Queue<CmdPack> into)
+        public int TakePackets(Queue<CmdPack> into) => TakePackets(into, MaxPacketsPerTake);
+
+        /// <summary>As <see cref="TakePackets(Queue{CmdPack})"/>, starting no frame once <paramref name="most"/>
+        /// packets are queued (the last frame's children all come, so a take may pass it by one frame's worth);
+        /// nothing at all for 0, which leaves the ring, and then the socket, unread.</summary>
+        public int TakePackets(Queue<CmdPack> into, int most)
         {
-            if (m_broken) return 0;
+            if (m_broken || most <= 0) return 0;
+            most = Math.Min(most, MaxPacketsPerTake);
             long head = m_ring.Published(out m_readStamp);
             long at = m_cutAt;
             if (head - at < m_MinPacketSize) return 0;
@@ -535,7 +541,7 @@ namespace Network
             var buf = m_ring.Buffer;
             try
             {
-                while (head - at >= m_MinPacketSize && into.Count - before < MaxPacketsPerTake)
+                while (head - at >= m_MinPacketSize && into.Count - before < most)
                 {
                     long held = head - at;
                     // the frame's word and its first child's, in one piece
@@ -610,6 +616,9 @@ namespace Network
             }
             return into.Count - before;
         }
+
+        /// <summary>The stream met a frame it could not read and is no longer cut.</summary>
+        public bool IsBroken => Volatile.Read(ref m_broken);
 
         // the stream can no longer be framed: what is held is dropped and the connection reported lost
         void Break(ref long at, long head, string why)

@@ -480,6 +480,8 @@ namespace Network
 
         internal LinkedListNode<MsgInfo>? LastNode => m_list.Last;
 
+        internal LinkedListNode<MsgInfo>? FirstNode => m_list.First;
+
         internal bool Holds(LinkedListNode<MsgInfo> node) => node.List == m_list;
 
         internal void RemoveNode(LinkedListNode<MsgInfo> node)

@@ -279,9 +279,13 @@ namespace Network
 
         /// <summary>Main thread: the packets of the whole frames read so far, in order, at most
         /// <see cref="ReceiverThread.MaxPacketsPerTake"/> a call (a frame is never cut in two).</summary>
-        public Queue<CmdPack> GetRecvMsgQueue(Queue<CmdPack> queMsg)
+        public Queue<CmdPack> GetRecvMsgQueue(Queue<CmdPack> queMsg) => GetRecvMsgQueue(queMsg, ReceiverThread.MaxPacketsPerTake);
+
+        /// <summary>As <see cref="GetRecvMsgQueue(Queue{CmdPack})"/>, starting no frame once <paramref name="most"/>
+        /// packets are taken; 0 takes nothing and leaves the bytes in the ring.</summary>
+        public Queue<CmdPack> GetRecvMsgQueue(Queue<CmdPack> queMsg, int most)
         {
-            m_cutting?.TakePackets(queMsg);
+            m_cutting?.TakePackets(queMsg, most);
             return queMsg;
         }
 
@@ -291,6 +295,10 @@ namespace Network
             m_cutting?.EndCutting();
             m_cutting = null;
         }
+
+        /// <summary>The connection was given up on a frame that could not be read (over the limit, or a stream that
+        /// can no longer be framed).</summary>
+        public bool LostOnUnreadableFrame => m_Receiver?.IsBroken ?? false;
 
         public bool IsConnected() => m_TcpClient != null && m_Sender != null && m_Receiver != null && IsSocketConnected();
 
@@ -313,6 +321,10 @@ namespace Network
         public void Disconnect()
         {
             var client = m_TcpClient;
+            var sender = m_Sender;
+            var receiver = m_Receiver;
+            // the threads are told first: the stream closed under them is then their stop, not a lost connection
+            SetTerminateFlag();
             if (client != null)
             {
                 bool connected;
@@ -338,9 +350,6 @@ namespace Network
                 // also abandons a connect still in flight
                 client.Close();
             }
-            var sender = m_Sender;
-            var receiver = m_Receiver;
-            SetTerminateFlag();
             // the socket is closed, so both end at once; waiting keeps the ring single-producer when it is cleared
             if (sender != null && !sender.WaitTermination(ThreadStopWaitMs)) ReleaseLogger.LogWarning("Network", 3, "Admin", "The sender thread did not stop in time");
             if (receiver != null && !receiver.WaitTermination(ThreadStopWaitMs)) ReleaseLogger.LogWarning("Network", 3, "Admin", "The receiver thread did not stop in time");

@@ -530,8 +530,7 @@ namespace NS_Actor
             if (isCfgHide) return false;
             if (!(m_IsHero ? isSetSelfHide : isSetHide)) return false;
             if (hideEffectDic.TryGetValue(effectName, out var hide)) return hide;
-            var row = NS_DataCenter.ResBinData.Instance.GetIsShowEffect(effectName);
-            hide = row.Invalid() || row.IsShowEffType != 1;
+            hide = !dataconfig.EffectRules.StaysVisibleWhenHidden(effectName, NS_DataCenter.ResBinData.Instance);
             hideEffectDic[effectName] = hide;
             return hide;
         }

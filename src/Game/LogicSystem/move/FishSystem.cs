@@ -241,9 +241,9 @@ public class FishGroupController : MonoBehaviour
     {
         int points = poslist.Count;
         if (fullPathway) return Math.Max(points - 1, 1);
-        if (createRange == 0) return 1;
-        createRange = Math.Min(createRange, points);
-        return Math.Max(points / createRange, 1);
+        if (createRange != 0) createRange = Math.Min(createRange, points);
+        // at least one slot: a school without points still starts on the first
+        return Math.Max(FishRules.StartPointCount(unchecked((uint)createRange), points), 1);
     }
 
     /// <summary>Makes <paramref name="n"/> fish at random start points of the path, each spread by the offset range.</summary>

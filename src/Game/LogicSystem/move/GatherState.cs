@@ -33,7 +33,7 @@ namespace NS_Actor
         public SubState? mCurState;
 
         /// <summary>Draws the bite of the fishing wait; its own generator, so the shared one is left alone.</summary>
-        public System.Random BiteRandom = new(Environment.TickCount);
+        public System.Random BiteRandom = new(Engine.Random.SeedFor("GatherState.BiteRandom"));
 
         public GatherStateBase() : base(enumBehaviourType.eGather) { }
 

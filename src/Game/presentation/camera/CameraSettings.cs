@@ -103,7 +103,7 @@ public sealed class CameraSceneCfg
         c.distanceLock = PresetU(v.distanceLock);
         c.needChange = yaw;
         c.isAutoMoveReYawAngle = r.isAutoMoveReYawAngle;
-        c.autoMoveToDistance = r.autoMoveToDistance / 100;
+        c.autoMoveToDistance = Whole(r.autoMoveToDistance);
         c.minPitchAngle = r.minPitchAngle;
         c.maxPitchAngle = r.maxPitchAngle;
         c.fixationPointDeviation = r.fixationPointDeviation;
@@ -113,7 +113,7 @@ public sealed class CameraSceneCfg
         c.isSmoothChange = r.isSmoothChange;
         c.autoMoveRePitchAngle = r.autoMoveRePitchAngle;
         c.fightRePitchAngle = r.fightRePitchAngle;
-        c.battleToDistance = r.battleToDistance / 100;
+        c.battleToDistance = Whole(r.battleToDistance);
         c.autoMoveDelay = r.autoMoveDelay;
         c.autoMoveDurationTime = r.autoMoveDurationTime;
         c.autoMoveHeartbeat = r.autoMoveHeartbeat;
@@ -128,8 +128,8 @@ public sealed class CameraSceneCfg
         c.noAutoFocusCameraParam = r.noAutoFocusCameraParam;
         c.autoFocusHorizontalAngle = r.autoFocusHorizontalAngle;
         c.AutoFocusSpeed = r.AutoFocusSpeed;
-        c.minDistance = r.minDistance / 100;
-        c.maxDistance = r.maxDistance / 100;
+        c.minDistance = Whole(r.minDistance);
+        c.maxDistance = Whole(r.maxDistance);
         c.isUseFeature = r.isUseFeature;
         c.isNeedTs = CameraRules.IsNeedTs(r);
         c.id = mapId;
@@ -138,6 +138,8 @@ public sealed class CameraSceneCfg
     }
 
     static int Preset(int stored) => CameraRules.Preset(stored);
+
+    static uint Whole(uint stored) => (uint)CameraRules.HundredthsWhole(stored);
 
     static uint PresetU(uint stored) => (uint)CameraRules.Preset(stored);
 

@@ -177,7 +177,6 @@ public partial class FingerBaseCamera
         if (!locked) ResumeOHTransparentObject();
     }
 
-    // the fade advances once per renderer, however many alpha materials it has
     public void UpdateOHTransparentObject() => SeeThroughFade.FadeIn(transObjDic, ohFadeInTime, ohDestAlpha);
 
     public void OcclusionHandlingWithDistance(float toDis)

@@ -3,7 +3,7 @@ using TransObjAttr = FingerBaseCamera.TransObjAttr;
 
 /// <summary>
 /// What the orbit cameras of the game and of the art scenes do alike for obstruction: the near-plane corners and the
-/// see-through fading of occluding renderers. Colliders are only read; a fade advances once per renderer a frame.
+/// see-through fading of occluding renderers. Colliders are only read; a fade steps once per alpha material a frame.
 /// </summary>
 static class SeeThroughFade
 {
@@ -39,12 +39,12 @@ static class SeeThroughFade
         foreach (var attr in dic.Values)
         {
             if (!attr.transFlag) continue;
-            if (attr.curFadeTime <= fadeTime) attr.curFadeTime += dt;
-            float alpha = Mathf.Lerp(1f, destAlpha, attr.curFadeTime / fadeTime);
+            // the fade steps once per alpha material, so a renderer of two such materials fades twice as fast
             foreach (var m in attr.newMaterials)
             {
                 if (m == null || !m.HasProperty(Alpha)) break;
-                m.SetFloat(Alpha, alpha);
+                if (attr.curFadeTime <= fadeTime) attr.curFadeTime += dt;
+                m.SetFloat(Alpha, Mathf.Lerp(1f, destAlpha, attr.curFadeTime / fadeTime));
             }
             attr.transFlag = false;
         }
@@ -107,18 +107,17 @@ static class SeeThroughFade
         foreach (var (renderer, attr) in dic)
         {
             if (attr.transFlag || renderer == null || attr.newMaterials.Length == 0) continue;
-            bool stepped = false;
             foreach (var m in attr.newMaterials)
             {
                 if (m == null || !m.HasProperty(Alpha)) break;
                 if (Math.Abs(m.GetFloat(Alpha) - 1f) <= 0.05f)
                 {
-                    Restore(m);
+                    // the material that was made see-through is the renderer's own: a later one may come back first
+                    Restore(renderer.sharedMaterial ?? m);
                     if (!clearList.Contains(renderer)) clearList.Add(renderer);
                     continue;
                 }
-                if (!stepped && attr.curFadeTime >= 0f) attr.curFadeTime -= dt;
-                stepped = true;
+                if (attr.curFadeTime >= 0f) attr.curFadeTime -= dt;
                 m.SetFloat(Alpha, Mathf.Lerp(1f, destAlpha, attr.curFadeTime / fadeTime));
             }
         }

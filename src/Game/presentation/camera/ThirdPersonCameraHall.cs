@@ -298,7 +298,7 @@ public partial class ThirdPersonCameraHall : MonoBehaviour
             {
                 face = heroObj.AddComponent<FaceCamera>();
                 var data = hero.GetActorData();
-                face.SetDataByConfigID((uint)hero.GetConfigID(), 1, data != null ? (uint)data.weaponType : 0u);
+                face.SetDataByConfigID((uint)hero.GetConfigID(), dataconfig.ExpressionRules.CloseUpScene, data != null ? (uint)data.weaponType : 0u);
             }
             else
             {

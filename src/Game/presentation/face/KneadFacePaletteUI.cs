@@ -217,13 +217,14 @@ public sealed class KneadFaceSample : UIComponent<KneadFaceSample>
         blinks.UseFaceExpressionConfig();
         var tracking = Head.AddComponent<FaceCamera>();
         tracking.SetDataByConfigID(1, dataconfig.ExpressionRules.CloseUpScene, 0);
-        // the close-up: the head above and left of the palette, lit from the front
+        // the close-up: the head in the top left corner, clear of the page's title and hint lines in the middle and
+        // of the palette below, lit from the front
         var cam = ThirdPersonCameraHall.mainCamera;
         if (cam != null && cam)
         {
-            cam.transform.position = Stage + new Vector3(-0.4f, 1.56f, 1.35f);
-            cam.transform.LookAt(Stage + new Vector3(-0.4f, 1.52f, 0f));
-            cam.fieldOfView = 40f;
+            cam.transform.position = Stage + new Vector3(-0.58f, 1.45f, 1.35f);
+            cam.transform.LookAt(Stage + new Vector3(-0.58f, 1.41f, 0f));
+            cam.fieldOfView = 49f;
         }
         if (m_light == null || !m_light)
         {

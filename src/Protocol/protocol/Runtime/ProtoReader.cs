@@ -255,8 +255,10 @@ public ref struct ProtoReader
     {
         int count = ReadByteCount();
         if (count == 0) return string.Empty;
-        Charge(24 + 2 * count);
-        string text = Utf8.GetString(_buffer.Slice(_position, count));
+        var bytes = _buffer.Slice(_position, count);
+        int kept = ProtoText.Kept(bytes);
+        Charge(24 + 2 * kept);
+        string text = Utf8.GetString(bytes[..kept]);
         _position += count;
         return text;
     }

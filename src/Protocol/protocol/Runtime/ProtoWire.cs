@@ -143,7 +143,8 @@ public static class ProtoWire
         if (stream is MemoryStream memory && memory.TryGetBuffer(out ArraySegment<byte> segment))
         {
             int position = (int)memory.Position;
-            string text = Utf8.GetString(segment.Array!, segment.Offset + position, count);
+            var bytes = segment.AsSpan(position, count);
+            string text = Utf8.GetString(bytes[..ProtoText.Kept(bytes)]);
             memory.Position = position + count;
             return text;
         }
@@ -151,7 +152,7 @@ public static class ProtoWire
         try
         {
             stream.ReadExactly(rented, 0, count);
-            return Utf8.GetString(rented, 0, count);
+            return Utf8.GetString(rented, 0, ProtoText.Kept(rented.AsSpan(0, count)));
         }
         finally
         {

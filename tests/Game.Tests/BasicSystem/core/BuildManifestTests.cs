@@ -59,17 +59,15 @@ public sealed class BuildManifestTests : IDisposable
         Assert.Single(_e.Log.Errors, m => m.Contains("Build Manifest is malformed"));
     }
 
-    [Theory]
-    [InlineData(BuildConfiguration.Build.Development, false)]
-    [InlineData(BuildConfiguration.Build.FinalRelease, true)]
-    [InlineData(BuildConfiguration.Build.Distribution, true)]
-    public void MissingManifestIsADevelopmentBuildOnlyInADevelopmentProgram(BuildConfiguration.Build build, bool release)
+    [Fact]
+    public void MissingManifestIsADevelopmentBuildAndTheProgramSaysDevelopment()
     {
-        BuildConfiguration.s_override = build;
+        BuildConfiguration.s_override = null;
+        Assert.Equal(BuildConfiguration.Build.Development, BuildConfiguration.Current);
         _e.Manifest(null);
         var m = BuildManifestUtility.GetBuildManifest();
         BuildManifestUtility.GetBuildManifest();
-        Assert.Equal(release, m.IsReleaseVer);
+        Assert.False(m.IsReleaseVer);
         Assert.Null(m.SDKTag);
         Assert.Single(_e.Log.Errors, l => l.Contains(":Build Manifest not exists!"));
     }

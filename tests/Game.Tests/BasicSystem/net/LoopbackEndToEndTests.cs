@@ -81,19 +81,45 @@ public class LoopbackEndToEndTests : IDisposable
         Assert.Single(_ends, e => e.StartsWith("lost "));
     }
 
-    /// <summary>The request sent before the cut is re-sent on the new line only when it has a retry left.</summary>
+    /// <summary>The request sent before the cut is re-sent on the new line, once it has logged in, only when it has a
+    /// retry left; without one it fails at its time-out. The re-send follows the new line, not the time-out, which
+    /// here only bounds how long the reconnect may take.</summary>
     [Theory]
-    [InlineData(0, "a MsgTimeOut")]
-    [InlineData(1, "a Loopback Hero 12")]
-    public void A_reply_cut_mid_frame_loses_the_line_and_the_channel_logs_in_again(int retries, string end)
+    [InlineData(0, 1f, "a MsgTimeOut", 1)]
+    [InlineData(1, NetChnl.TIMEOUT_DEFAULT, "a Loopback Hero 12", 2)]
+    public void A_reply_cut_mid_frame_loses_the_line_and_the_channel_logs_in_again(int retries, float timeout, string end, int asked)
     {
         LogIn(false);
         _server.Faults.CloseMidFrame = true;
-        AskRole("a", timeout: 1f, retries: retries);
+        float asked0 = Engine.Time.realtimeSinceStartup;
+        AskRole("a", timeout: timeout, retries: retries);
         _kit.StepUntil(() => _ends.Count == 1, "the request to end");
+        float took = Engine.Time.realtimeSinceStartup - asked0;
         Assert.Equal([false, true], _reconnects);
         Assert.Equal([end], _ends);
-        Assert.Equal(2, _server.Logins);
+        Assert.Equal((2, asked), (_server.Logins, _server.RoleRequests));
+        if (retries > 0) Assert.True(took < timeout, $"the reply came {took} s after the request: it waited for the time-out");
+    }
+
+    [Fact]
+    public void A_reply_past_the_frame_limit_fails_its_request_and_the_reconnects_back_off_then_stop()
+    {
+        LogIn(false);
+        var closes = new List<int>();
+        _data.AddCloseEventHander(code => closes.Add(code));
+        // as the sample scripts do: ask for the role again on every reconnect
+        _data.AddConnectEventHander((ok, _, _, re) => { if (ok && re) AskRole("again", retries: 1); });
+        _server.Faults.ExtraRoleAttrs = 80_000;
+        Assert.True(_server.RoleRecord().Length > ReceiverThread.MAX_LEN_CLI_PKG_DATA);
+        AskRole("a", retries: 1);
+        // 15 s of the channel's clock
+        float until = Engine.Time.realtimeSinceStartup + 15f;
+        _kit.StepUntil(() => Engine.Time.realtimeSinceStartup >= until || closes.Contains(2), "15 s of reconnects");
+        // the first reconnect at once, then after 1, 2, 4 and 8 s: a handful, not one a reply
+        Assert.InRange(_server.Logins, 2, 1 + NetChnl.MAX_LOST_RECONNECTS);
+        Assert.Equal(_server.Logins, _server.RoleRequests);
+        // the request whose reply could not be read is not sent again: each ends with the closed line
+        Assert.All(_ends, e => Assert.EndsWith(" MsgChnlClose", e));
     }
 
     [Fact]

@@ -190,6 +190,37 @@ public class NetChnlTests : IDisposable
         EndAndCheckPools();
     }
 
+    [Fact]
+    public void Messages_without_reply_wait_for_the_line_within_a_bound_and_a_new_hero_report_replaces_the_old()
+    {
+        // queued before the channel can send: nothing leaves until it connects
+        for (int i = 0; i < 3; i++) _data.SendMsgNoRes((uint)cs.CSCmdType.CS_REPORT_HERO_LOCATION, ChnlKit.Body((byte)i));
+        uint req = _data.SendMsg(2002, ChnlKit.Body(0xAA), _kit.Recorder("cb"), 0, 30);
+        for (int i = 0; i < 10_000; i++) _data.SendMsgNoRes(2001, ChnlKit.Body((byte)i, (byte)(i >> 8)));
+        _data.SendMsgNoRes((uint)cs.CSCmdType.CS_REPORT_HERO_LOCATION, ChnlKit.Body(0x33));
+        // the request stays; of the rest the newest report and the newest others up to the bound
+        Assert.Equal(1 + NetChnl.MAX_PENDING_NO_RES, _data.Chnl!.GetPeddingCount());
+        Assert.Single(_kit.Engine.Log.Messages, m => m.message.Contains("messages without reply wait for"));
+
+        ConnectPlain();
+        var got = new List<(uint cmd, uint seq, string body)>();
+        for (int i = 0; i < 1 + NetChnl.MAX_PENDING_NO_RES; i++)
+        {
+            var r = i == 0 ? _server.ReadRequest(_kit) : ToText(_server.ReadRequest());
+            got.Add((r.cmd, r.seq, r.body));
+        }
+        Assert.Equal((2002u, req, "AA"), got[0]);
+        int first = 10_000 - (NetChnl.MAX_PENDING_NO_RES - 1);
+        Assert.Equal(Enumerable.Range(first, NetChnl.MAX_PENDING_NO_RES - 1).Select(i => (2001u, Convert.ToHexString([(byte)i, (byte)(i >> 8)]))),
+            got.Skip(1).Take(NetChnl.MAX_PENDING_NO_RES - 1).Select(g => (g.cmd, g.body)));
+        Assert.Equal(((uint)cs.CSCmdType.CS_REPORT_HERO_LOCATION, "33"), (got[^1].cmd, got[^1].body));
+        Assert.Equal(0, _data.Chnl!.GetPeddingCount());
+        EndAndCheckPools();
+    }
+
+    static (uint cmd, uint seq, uint notify, string body) ToText((uint cmd, uint seq, uint notify, byte[] body) r)
+        => (r.cmd, r.seq, r.notify, Convert.ToHexString(r.body));
+
     [Theory]
     [InlineData(false, 2, 3)] // every retry is used
     [InlineData(true, 2, 2)]  // the protocol-loss policy re-sends once

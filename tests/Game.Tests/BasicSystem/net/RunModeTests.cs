@@ -52,6 +52,20 @@ public class RunModeTests : IDisposable
         }
     }
 
+    [Theory]
+    // a channel line asks only the switch, whatever the build
+    [InlineData(true, false, true)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, false)]
+    public void A_channel_line_is_written_while_network_logging_is_on(bool logging, bool release, bool written)
+    {
+        _f.Engine.Manifest(release ? "{\"IsReleaseVer\":true}" : "{\"IsReleaseVer\":false}");
+        RunMode.Instance.LogNetwork = logging;
+        NetChnl.Log("Disconnect chnl 7");
+        Assert.Equal(written, _f.Engine.Log.Contains("Disconnect chnl 7"));
+    }
+
     [Fact]
     public void Timings_open_close_and_describe_themselves()
     {

@@ -97,10 +97,24 @@ public sealed class SampleOnlineScriptTests : IDisposable
         Assert.Contains(_kit.Engine.Log.Messages, m => m.message.Contains("placed in map 1001 at (12.0, 0.0, -3.4) m"));
 
         _server.Faults.CloseMidFrame = true;
-        _lua.State.DoString($"Network.NetEngine.Instance:GetGameChnl():SendMsgFromLua({GameServer.RoleRequestCmd}, '', 1, 1)");
+        _lua.State.DoString($"Network.NetEngine.Instance:GetGameChnl():SendMsgFromLua({GameServer.RoleRequestCmd}, '', 1, {NetChnl.TIMEOUT_DEFAULT})");
         _kit.StepUntil(() => Text().StartsWith("reconnected, asking for the role"), "the reconnect on the line");
-        _kit.StepUntil(() => Text() == entered, "the role and map after the reconnect");
-        Assert.Equal((2, 2), (_server.Logins, _server.MapEntries));
+        // the request cut goes again on the new line, ahead of the one the script asks on the reconnect
+        _kit.StepUntil(() => _server.MapEntries == 3 && Text() == entered, "the role and map after the reconnect");
+        Assert.Equal((2, 4), (_server.Logins, _server.RoleRequests));
+    }
+
+    // a name past all reason in the role reply: the line, the role and the log hold its first characters
+    [Fact]
+    public void A_role_name_past_all_reason_is_cut_where_the_script_reads_it()
+    {
+        _server.RoleName = new string('名', 1000) + new string('n', 499_000);
+        _lua.State.DoString($"online.connect('127.0.0.1', {_server.Port}, 'a1', 't1')");
+        var name = new string('名', 64);
+        _kit.StepUntil(() => Text() == name + ", level 300 · map 1001, 2 in view · HIGH", "the cut name on the script's line");
+        Assert.Equal(name, (string)_lua.State.DoString("return online.role.name")[0]);
+        Assert.Single(_kit.Engine.Log.Messages, m => m.message.Contains("online: a role name of 502000 bytes is cut to its first 64 characters"));
+        Assert.DoesNotContain(_kit.Engine.Log.Messages, m => m.message.Length > 1000);
     }
 
     [Fact]

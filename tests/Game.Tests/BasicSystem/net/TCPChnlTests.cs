@@ -434,6 +434,8 @@ public class TCPChnlTests : IDisposable
     {
         _client.ConnectTo(_server);
         _client.Chnl.Disconnect();
+        // the client's own close (a quit among them) is no lost connection
+        Assert.DoesNotContain(_f.Engine.Log.Messages, m => m.message.Contains("connection lost"));
         Assert.Equal(ENetStatus.csUnknown, _client.Chnl.ChnlState);
         Assert.False(_client.Chnl.IsConnected());
         Assert.Equal(SendDataResult.NotConnected, _client.Send(5, 1, new byte[] { 1 }));

@@ -181,6 +181,7 @@ public class BsPatchTests(ITestOutputHelper output)
         File.WriteAllBytes(b.P + "hero", Old);
         b.Diff("hero", BsDiffKit.Make(Old, New, 4096));
         File.WriteAllBytes(b.P + "fresh", New);
+        b.Diff("fresh", BsDiffKit.Make(Old, New));
         File.WriteAllBytes(b.P + "wrongold", New[..100]);
         b.Diff("wrongold", BsDiffKit.Make(Old, New));
         File.WriteAllBytes(b.P + "nodiff", Old);
@@ -198,6 +199,9 @@ public class BsPatchTests(ITestOutputHelper output)
         Assert.True(AssetUpdateRecord.Instance.CheckFile("hero", out _));
         Assert.Empty(b.Remain);
         Assert.False(File.Exists(b.P + "bsdiffconfig.txt"));
+        // no diff stays behind: the entries done with or given up took theirs along
+        Assert.Equal(New, File.ReadAllBytes(b.P + "fresh"));
+        Assert.Empty(Directory.GetFiles(b.P + "diffs"));
     }
 
     [Fact]

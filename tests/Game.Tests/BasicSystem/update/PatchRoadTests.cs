@@ -46,12 +46,16 @@ public class PatchRoadTests
         var pkg = f.Work + "patch_1.0.1.zip";
         PackageBuilder("--compress-directory", patch, "--out", pkg);
 
-        var worker = new LZ4UnzipWorker(pkg, f.Persist, 0);
-        var thread = new Thread(worker.StartUnzip) { Priority = ThreadPriority.Highest };
-        thread.Start();
-        Assert.True(thread.Join(20000));
-        Assert.False(worker.GetUnzipResult().Errors);
-        Assert.Equal(1f, worker.GetUnzipResult().UnZipPercent);
+        void Unpack()
+        {
+            var worker = new LZ4UnzipWorker(pkg, f.Persist, 0);
+            var thread = new Thread(worker.StartUnzip) { Priority = ThreadPriority.Highest };
+            thread.Start();
+            Assert.True(thread.Join(20000));
+            Assert.False(worker.GetUnzipResult().Errors);
+            Assert.Equal(1f, worker.GetUnzipResult().UnZipPercent);
+        }
+        Unpack();
         var run = BsPatchManager.CheckBsdiffFiles();
 
         Assert.Equal(new BsPatchRun(1, 0, 0), run);
@@ -70,5 +74,16 @@ public class PatchRoadTests
         Assert.Empty(f.FilesOutside(f.Persist, f.Work, f.E.DataDir + "/HotUnZipLog.txt", f.E.DataDir + "/prefs.json"));
         Assert.Empty(Directory.GetFiles(f.Persist, "*.part", SearchOption.AllDirectories));
         Assert.Contains("End UnZip. \n\tErrors:False", f.HotLog);
+
+        // the same package unpacked again (a lost version record asks for it once more): its diff finds the bundle
+        // new already and goes, nothing stays staged
+        Unpack();
+        Assert.True(File.Exists(f.Persist + "diffs/hero.ab.diff"));
+        Assert.Equal(new BsPatchRun(0, 0, 0), BsPatchManager.CheckBsdiffFiles());
+        Assert.True(f.E.Log.Contains("local ab file is new and md5 is right,skip,file：hero"));
+        Assert.Equal(newHero, File.ReadAllBytes(f.Persist + "hero"));
+        Assert.False(File.Exists(f.Persist + "diffs/hero.ab.diff"));
+        Assert.False(File.Exists(f.Persist + "bsdiffconfig.txt"));
+        Assert.Empty(Directory.GetFiles(f.Persist + "bsdiff"));
     }
 }

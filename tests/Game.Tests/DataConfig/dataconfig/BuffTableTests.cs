@@ -87,8 +87,8 @@ public class BuffTableTests
         var b = store.GetBuffBinData(1);
         Assert.Equal(2000 + 300, BuffRules.BaseChance(b, 3));
         Assert.Equal(5300, BuffRules.BaseDuration(b, 3));
-        Assert.Equal(3, BuffRules.CutLayers(b, 5));
-        Assert.Equal(2, BuffRules.CutLayers(b, 2));
+        Assert.Equal(3u, BuffRules.CutLayers(b, 5));
+        Assert.Equal(2u, BuffRules.CutLayers(b, 2));
         Assert.Equal(2f, BuffRules.ModelScale(b, 2), 5);
         Assert.Equal(4, BuffRules.Periods(b));
         Assert.Equal(3, BuffRules.Periods(store.GetBuffBinData(2)));

@@ -89,6 +89,21 @@ public class ContentTablesTests
         var skills = store.GetSkillConfigArray().items.Where(s => s.weaponType == weapon).Select(s => s.nSkillID).ToList();
         Assert.Equal(new uint[] { 10101, 10102, 10103 }, skills);
         Assert.All(skills, id => Assert.Single(store.GetSkillupGradeInfos(id)));
+        // the fight's buttons cast forms of these skills (rows that play the same file: a chain's steps, a guard with
+        // charges), and a form bears its skill's name, so that a button, the start log and the keys' help agree
+        var rows = store.GetSkillConfigArray().items;
+        var forms = new List<uint>();
+        foreach (var id in skills)
+        {
+            var skill = rows.First(r => r.nSkillID == id);
+            foreach (var form in rows.Where(r => r.weaponType != weapon && r.szSkillFileName == skill.szSkillFileName))
+            {
+                Assert.True(form.szSkillName.StartsWith(skill.szSkillName, StringComparison.Ordinal),
+                    $"skill {form.nSkillID} '{form.szSkillName}' plays the file of {id} '{skill.szSkillName}'");
+                forms.Add(form.nSkillID);
+            }
+        }
+        Assert.Equal(new uint[] { 10121, 10122, 10123, 10124, 10125 }, forms.Order());
 
         var level = store.GetLevelInfoByID(levelId);
         Assert.Equal("arena", level.sceneName);

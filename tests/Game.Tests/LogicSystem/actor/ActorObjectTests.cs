@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.dataconfig;
 using NS_Actor;
 using Xunit;
 
@@ -47,12 +48,17 @@ public sealed class ActorObjectTests : IDisposable
     [Fact]
     public void A_missing_effect_row_hides_the_effect_while_hiding_is_on_and_the_answer_is_kept()
     {
+        using var tables = new Game.Tests.BasicSystem.config.TableKit(_kit.Engine);
+        tables.LoadRows(typeof(global::dataconfig.IsShowEffect), "effectName=fx_keep IsShowEffType=1", "effectName=fx_two IsShowEffType=2");
         var a = _kit.Actor();
         a.isCfgHide = false;
         Assert.False(a.IsHideSkill("fx_a"));
         IActor.isSetHide = true;
         Assert.True(a.IsHideSkill("fx_a"));
         Assert.True(IActor.hideEffectDic["fx_a"]);
+        // only a row of type 1 keeps an effect shown
+        Assert.False(a.IsHideSkill("fx_keep"));
+        Assert.True(a.IsHideSkill("fx_two"));
         a.isCfgHide = true;
         Assert.False(a.IsHideSkill("fx_a"));
     }

@@ -114,6 +114,22 @@ public sealed class FishSystemTests : IDisposable
         Assert.All(ctrl.fishs, f => Assert.Equal(Vector3.Zero, f.transform.localPosition));
     }
 
+    [Theory]
+    // full path, range, points: the slots fish may start on
+    [InlineData(false, 3, 0, 1)]
+    [InlineData(false, 3, 7, 2)]
+    [InlineData(false, 0, 7, 1)]
+    [InlineData(true, 3, 7, 6)]
+    [InlineData(true, 3, 0, 1)]
+    public void A_school_starts_on_its_slots_and_one_without_points_on_the_first(bool full, int range, int points, int slots)
+    {
+        var ctrl = new GameObject("school").AddComponent<FishGroupController>();
+        ctrl.fullPathway = full;
+        ctrl.createRange = range;
+        for (int i = 0; i < points; i++) ctrl.poslist.Add(new SplineNode());
+        Assert.Equal(slots, ctrl.SpawnSlots());
+    }
+
     [Fact]
     public void Swaying_fish_get_their_own_shader_values_and_the_inner_effect_switches_on_every_one()
     {

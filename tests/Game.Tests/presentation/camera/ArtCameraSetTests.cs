@@ -171,7 +171,7 @@ public sealed class ArtCameraSetTests : IDisposable
     }
 
     [Fact]
-    public void A_thin_occluder_before_a_wall_fades_once_a_frame_while_the_wall_holds_the_camera_and_comes_back_after()
+    public void A_thin_occluder_before_a_wall_fades_one_step_a_frame_per_alpha_material_while_the_wall_holds_the_camera_and_comes_back_after()
     {
         var (_, cam, _) = Rig();
         _kit.Engine.Step(2);
@@ -183,9 +183,10 @@ public sealed class ArtCameraSetTests : IDisposable
         renderer.sharedMaterials = mats;
         _kit.Engine.Step(2);
         Assert.InRange(cam.distance, 6f, 7f);
-        // marked in the first frame, one fade step in the second, whatever the checks and materials a frame
+        // marked in the first frame, faded in the second: one step per alpha material, whatever the checks a frame
         var faded = renderer.sharedMaterials.Select(m => m!).ToArray(); // the first is now its own copy
-        Assert.All(faded, m => Assert.Equal(1f - 0.7f / 3f, m.GetFloat("_Alpha"), 3));
+        Assert.Equal(1f - 0.7f / 3f, faded[0].GetFloat("_Alpha"), 3);
+        Assert.Equal(1f - 1.4f / 3f, faded[1].GetFloat("_Alpha"), 3);
         Assert.Equal(3500, faded[0].renderQueue);
         _kit.Engine.Step(3);
         Assert.All(faded, m => Assert.Equal(0.3f, m.GetFloat("_Alpha"), 2));

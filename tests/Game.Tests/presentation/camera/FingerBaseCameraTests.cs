@@ -248,14 +248,15 @@ public sealed class FingerBaseCameraTests : IDisposable
     }
 
     [Fact]
-    public void The_fade_advances_once_per_renderer_whatever_its_count_of_alpha_materials()
+    public void A_renderer_of_two_alpha_materials_fades_two_steps_a_frame()
     {
         var w = World(12f);
         var box = Box("OHLayer", new Vector3(0f, 1.2f, -6f), new Vector3(2f, 2f, 0.5f));
         var renderer = box.GetComponent<MeshRenderer>()!;
         renderer.sharedMaterials = new Material?[] { SeeThrough(), SeeThrough() };
         _kit.Engine.Step(2);
-        Assert.Equal(0.1f, w.transObjDic[renderer].curFadeTime, 4);
+        // one frame's fade, stepped once for each alpha material
+        Assert.Equal(0.2f, w.transObjDic[renderer].curFadeTime, 4);
     }
 
     [Fact]

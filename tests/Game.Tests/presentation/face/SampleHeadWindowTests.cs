@@ -47,6 +47,9 @@ public sealed class SampleHeadWindowTests
 
     static TextureParm Option(int id, float alpha = 1f) => new() { id = id, Saturation = 1f, alpha = alpha, changeColor = Color.white, facetype = 1, curMeshPath = "", meshPath = "" };
 
+    /// <summary>The lips in a colour picked for them, as the creator asks.</summary>
+    static TextureParm Lips(Color32 picked) => Option(101) with { changeColor = picked };
+
     [Fact]
     public void The_head_wears_its_composed_face_with_each_layer_in_place_and_the_net_pulses_over_the_mouth()
     {
@@ -80,7 +83,7 @@ public sealed class SampleHeadWindowTests
 
             // lips, blush, eye shadow and the mark, on face type 1 for the creator's own view (1024 at Medium)
             var user = new GameObject("role").AddComponent<ActorObjectData>();
-            var request = new[] { Option(101), Option(102), Option(103), Option(104) };
+            var request = new[] { Lips(new Color32(200, 40, 60, 255)), Option(102), Option(103), Option(104) };
             var face = FaceTexturePool.GetInstance().GetFaceTexture(request, QUALITY_IMAGE.Medium, QUALITY_GRADING.KNEADFACE, user)!;
             Assert.Equal(1024, face.width);
             faceMesh.material!.mainTexture = face;
@@ -144,6 +147,73 @@ public sealed class SampleHeadWindowTests
         finally
         {
             FaceNetControl.Instance.ClearFaceNet();
+            FaceTexturePool.GetInstance().ClearPool();
+            FaceTextureControl.ResetInstance();
+            FaceAssets.Loader = oldLoader;
+            AvatarKit.ReleaseTables();
+        }
+    }
+
+    public static TheoryData<byte, byte, byte> Picks => new() { { 45, 144, 168 }, { 225, 238, 17 } };
+
+    [Theory]
+    [MemberData(nameof(Picks))]
+    public void The_lips_take_the_colour_picked_for_them(byte r, byte g, byte b)
+    {
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        using var e = new TestEngine(width: 320, height: 320, backend: new RaylibBackend());
+        GameShaderPrograms.EnsureRegistered();
+        var cf = ContentFolder.Mount(RepoPaths.Content);
+        AvatarKit.InstallTables(e.DataDir, SampleRows.Tables.Where(t => s_tables.Contains(t.Name)));
+        var oldLoader = FaceAssets.Loader;
+        FaceAssets.Loader = new ContentLoader(cf);
+        FaceTextureControl.ResetInstance();
+        FaceTexturePool.GetInstance().ClearPool();
+        try
+        {
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = new Color(0.1f, 0.1f, 0.15f, 1f);
+            cam.transform.position = new Vector3(0, 1.68f, 0.75f);
+            cam.transform.LookAt(new Vector3(0, 1.68f, 0));
+            var light = new GameObject("sun").AddComponent<Light>();
+            light.type = LightType.Directional;
+            light.intensity = 0.6f;
+            light.transform.LookAt(new Vector3(0, -0.2f, -1f));
+            var head = (GameObject)Engine.Object.Instantiate(cf.Load<GameObject>("prefabs/actor/player/face/head01.glb")!);
+            var faceMesh = FaceNetControl.Instance.GetSkinMeshRenderer(head.transform)!;
+
+            var picked = new Color32(r, g, b, 255);
+            var user = new GameObject("role").AddComponent<ActorObjectData>();
+            var face = FaceTexturePool.GetInstance().GetFaceTexture(new[] { Option(103), Lips(picked) }, QUALITY_IMAGE.Medium, QUALITY_GRADING.KNEADFACE, user)!;
+            faceMesh.material!.mainTexture = face;
+
+            // the composed face itself: the middle of the lips (face pixel 256, 110 of 512) is the colour picked
+            RenderTexture.active = face;
+            var read = new Texture2D(face.width, face.height);
+            read.ReadPixels(new Rect(0, 0, face.width, face.height), 0, 0);
+            RenderTexture.active = null;
+            Color32 composed = read.GetPixel(face.width / 2, face.height * 110 / 512);
+            Assert.True(Math.Abs(composed.r - r) + Math.Abs(composed.g - g) + Math.Abs(composed.b - b) <= 6, $"composed lips {composed}, picked {picked}");
+
+            // and on screen, lit as the skin beside them is: the lips over the bare skin as the colour over the base face
+            e.Step();
+            var shot = WindowShot.Take(e, $"sample-head-lips-{r}-{g}-{b}").GetPixels32();
+            Color32 At(float fx, float fy)
+            {
+                var p = cam.WorldToScreenPoint(new Vector3(0.16f - 0.32f * fx / 512f, 1.52f + 0.32f * fy / 512f, 0.16f));
+                return shot[(int)p.Y * 320 + (int)p.X];
+            }
+            Color32 lips = At(256, 110), bare = At(256, 240);
+            Color32 skin = read.GetPixel(face.width / 2, face.height * 240 / 512);
+            float k = (bare.r + bare.g + bare.b) / (float)Math.Max(1, skin.r + skin.g + skin.b);
+            Assert.True(Math.Abs(lips.r - r * k) < 24 && Math.Abs(lips.g - g * k) < 24 && Math.Abs(lips.b - b * k) < 24,
+                $"drawn lips {lips}, picked {picked} lit by {k:0.00}");
+            Assert.Empty(e.Log.Errors);
+        }
+        finally
+        {
             FaceTexturePool.GetInstance().ClearPool();
             FaceTextureControl.ResetInstance();
             FaceAssets.Loader = oldLoader;

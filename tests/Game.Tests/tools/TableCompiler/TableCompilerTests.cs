@@ -213,6 +213,32 @@ public class TableCompilerTests
         }
     }
 
+    // a table compiles whatever its size, but rows past the store's slots for a whole-table read are said at build
+    [Fact]
+    public void The_compiler_warns_of_a_table_longer_than_a_whole_table_read()
+    {
+        var dir = Directory.CreateTempSubdirectory("tables-");
+        try
+        {
+            var src = Directory.CreateDirectory(Path.Combine(dir.FullName, "src")).FullName;
+            string Rows(int n) => "id:uint32\n" + string.Join("\n", Enumerable.Range(1, n)) + "\n";
+            File.WriteAllText(Path.Combine(src, "dataconfig_fits.txt"), Rows(GData.PINVOKE_ARRAY_LEN));
+            File.WriteAllText(Path.Combine(src, "dataconfig_long.txt"), Rows(GData.PINVOKE_ARRAY_LEN + 1));
+            var tool = Path.Combine(AppContext.BaseDirectory, "TableCompiler.dll");
+            var psi = new ProcessStartInfo("dotnet", [tool, src, Path.Combine(dir.FullName, "out"), "--lang", "en"]) { RedirectStandardError = true };
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, err);
+            Assert.Equal("warning: dataconfig_long.txt: 65537 rows, but a whole-table read gets only the first 65536", err.Trim());
+            Assert.True(File.Exists(Path.Combine(dir.FullName, "out", "dataconfig_long.bytes")));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     static void ContentBuild(string sources, string work)
     {
         var config = typeof(TableCompilerTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";

@@ -97,9 +97,27 @@ public static class LoggerCommonFunc
             sb.Append('[').Append(modAims[modAim]).Append(']');
             sb.Append('[').Append(author).Append(']');
             if (color) sb.Append(ColorClose);
-            sb.Append(" :").Append(message).Append('\n');
+            sb.Append(" :");
+            AppendMessage(message);
+            sb.Append('\n');
             return LinePool.Take(sb);
         }
+    }
+
+    /// <summary>The most characters of one line's message: a longer one (a text from outside, a dump) keeps its
+    /// start and says how much was left out, so that no single line can fill the log.</summary>
+    public const int MaxMessageChars = 16384;
+
+    static void AppendMessage(ReadOnlySpan<char> message)
+    {
+        if (message.Length <= MaxMessageChars)
+        {
+            sb.Append(message);
+            return;
+        }
+        int keep = MaxMessageChars;
+        if (char.IsHighSurrogate(message[keep - 1])) keep--;
+        sb.Append(message[..keep]).Append(" … (").Append(message.Length - keep).Append(" more characters)");
     }
 
     static string Script(string modName, string modAim, string author, string message, string? trace, bool color)
@@ -115,7 +133,9 @@ public static class LoggerCommonFunc
             AppendStamp(now);
             sb.Append("[Lua]").Append(modName).Append(modAim).Append(author);
             if (color) sb.Append(ColorClose);
-            sb.Append(" :").Append(message).Append('\n');
+            sb.Append(" :");
+            AppendMessage(message);
+            sb.Append('\n');
             if (trace != null) sb.Append(trace).Append('\n');
             return LinePool.Take(sb);
         }

@@ -349,10 +349,12 @@ namespace Framework
 
         void OnZeroPatchReload() => bZeroPathResReload = true;
 
-        /// <summary>The engine's quit: unless the SDK lets the game quit as it is, the scripts close once.</summary>
+        /// <summary>
+        /// The engine's quit: unless the SDK lets the game quit as it is, the scripts close once and then the
+        /// download while playing stops (its own destruction stops it in any case).
+        /// </summary>
         void OnApplicationQuit()
         {
-            PlayingDownloadMgr.Instance?.ForceDestroy();
             var sdk = KernelServices.Sdk;
             if (sdk != null && sdk.GetIsCanQuitGame()) return;
             KernelServices.Journal.GameEventInfoSDK("131", "3", "true");
@@ -360,6 +362,7 @@ namespace Framework
             ReleaseLogger.Log("GameKernel", 3, "Admin", "Begin quit");
             beQuit = true;
             Destroy();
+            PlayingDownloadMgr.Instance?.ForceDestroy();
         }
 
         /// <summary>Voice goes quiet and instant messages pause while the application is in the background.</summary>

@@ -163,15 +163,16 @@ __lua_frame = nil
 local sethook, collect, rep, err, fmt, tostr, type = debug.sethook, collectgarbage, string.rep, error, string.format, tostring, type
 local STEP = 1000000
 local used, frame = 0, -1
+local hooked = false
 local over = fmt('script instruction budget exceeded: %d million instructions in one frame', budget)
 local function check()
   local f = frameOf()
   if f ~= frame then frame, used = f, 0 end
   used = used + 1
-  if used > budget then err(over, 0) end
+  if used > budget then hooked = true err(over, 0) end
   if collect('count') > cap then
     collect('collect')
-    if collect('count') > cap then err(fmt('script memory cap exceeded: %d MB', cap // 1024), 0) end
+    if collect('count') > cap then hooked = true err(fmt('script memory cap exceeded: %d MB', cap // 1024), 0) end
   end
 end
 if budget > 0 then sethook(check, '', STEP) end
@@ -194,11 +195,20 @@ end
 -- a spent budget passes through the scripts' own protected calls, so no loop of them can hold the frame
 local rawpcall, rawxpcall = pcall, xpcall
 local function pass(ok, ...)
+  hooked = false
   if not ok and used > budget then err(over, 0) end
   return ok, ...
 end
 function pcall(...) return pass(rawpcall(...)) end
-function xpcall(...) return pass(rawxpcall(...)) end
+-- Lua calls the message handler of an error raised in the hook with the hooks still off, so a handler that spun
+-- there would never be stopped: a limit's error skips the script's handler and goes straight to the caller.
+function xpcall(f, h, ...)
+  hooked = false
+  return pass(rawxpcall(f, function(m)
+    if hooked or used > budget then return m end
+    return h(m)
+  end, ...))
+end
 function coroutine.resume(...) return pass(rawresume(...)) end
 local traceback = debug.traceback
 function __lua_pcall(f, ...) return rawxpcall(f, traceback, ...) end

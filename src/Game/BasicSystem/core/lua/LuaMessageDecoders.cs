@@ -34,8 +34,10 @@ static class LuaMessageDecoders
         }
         catch (Exception e)
         {
+            cs.ProtoText.TakeCut(out _);
             return LuaDirect.Fail(state, type.Name + ".Deserialize: " + e.Message);
         }
+        if (cs.ProtoText.TakeReport(type.Name, ".Deserialize") is { } cut) ReleaseLogger.LogWarning("Lua", 2, "Admin", cut);
         LuaDirect.PushObject(l, message);
         return 1;
     };

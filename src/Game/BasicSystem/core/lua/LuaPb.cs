@@ -127,7 +127,9 @@ public static class LuaPb
         // the tables and texts are built where nothing is refused, as the allocator's error would jump across these
         // frames: the cap is checked at every field instead
         t_collected = false;
+        cs.ProtoText.TakeCut(out _);
         using (LuaMemoryCap.Managed()) Read(l, m, ms, ms.Length, 0);
+        if (cs.ProtoText.TakeReport("pb.decode of ", m.FullName) is { } cut) ReleaseLogger.LogWarning("Lua", 2, "Admin", cut);
         return 1;
     });
 
@@ -570,7 +572,9 @@ public static class LuaPb
             case TBool: l.PushBoolean(cs.ProtoWire.ReadBool(s)); break;
             case TString or TBytes:
                 int count = cs.ProtoWire.ReadByteCount(s);
-                LuaStrings.PushUtf8(l, s.GetBuffer().AsSpan((int)s.Position, count));
+                var run = s.GetBuffer().AsSpan((int)s.Position, count);
+                // bytes are the message's own data; a text is bounded as every decoder bounds it
+                LuaStrings.PushUtf8(l, f.Type == TString ? run[..cs.ProtoText.Kept(run)] : run);
                 s.Position += count;
                 break;
             case TMessage:

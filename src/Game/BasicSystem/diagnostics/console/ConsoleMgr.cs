@@ -190,13 +190,63 @@ public sealed class ConsoleMgr : IConsoleSink
         view.SetTextData(textdata);
         view.OnInputEvent += OnInputString;
         if (UIRoot.list.Count > 0) go.transform.SetParent(UIRoot.list[0].transform, false);
+        _topCamera = RaiseToTop(go);
         if (history.Count > 0) view.input?.Set(current, false);
         view.OnUIClosed += OnUIClosed;
         ReleaseLogger.Log("ConsoleMgr", 3, "Admin", "the developer console opened");
     }
 
+    /// <summary>The console's own layer, drawn by a camera of its own after everything else, the frame's overlays
+    /// (the frame counter, the corner caption) included, so that nothing is ever drawn over its text.</summary>
+    public const int TopLayer = 31;
+
+    GameObject? _topCamera;
+
+    /// <summary>Moves the console's window onto the top layer, with a camera beside it that copies the UI camera's
+    /// view (the window places itself; the camera stays where the UI camera is).</summary>
+    internal static GameObject RaiseToTop(GameObject go)
+    {
+        SetLayer(go.transform, TopLayer);
+        var ui = UICamera.FindCameraForLayer(5);
+        var cg = new GameObject("ConsoleCamera") { layer = TopLayer };
+        cg.transform.SetParent(go.transform.parent, false);
+        var cam = cg.AddComponent<Camera>();
+        if (ui != null)
+        {
+            cg.transform.position = ui.transform.position;
+            cg.transform.rotation = ui.transform.rotation;
+            cam.orthographic = ui.orthographic;
+            cam.orthographicSize = ui.orthographicSize;
+            cam.nearClipPlane = ui.nearClipPlane;
+            cam.farClipPlane = ui.farClipPlane;
+            cam.fieldOfView = ui.fieldOfView;
+            cam.depth = ui.depth + 100f;
+        }
+        else
+        {
+            cam.orthographic = true;
+            cam.orthographicSize = 1f;
+            cam.nearClipPlane = -30f;
+            cam.farClipPlane = 10f;
+            cam.depth = 100f;
+        }
+        cam.cullingMask = 1 << TopLayer;
+        cam.clearFlags = CameraClearFlags.Depth;
+        cam.drawOverGui = true;
+        cg.AddComponent<UICamera>();
+        return cg;
+    }
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.gameObject.layer = layer;
+        for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
+    }
+
     void OnUIClosed()
     {
+        if (_topCamera != null && _topCamera) Object.Destroy(_topCamera);
+        _topCamera = null;
         ReleaseLogger.Log("ConsoleMgr", 3, "Admin", "the developer console closed");
         console = null;
         index = history.IndexOf(current);
@@ -215,6 +265,7 @@ public sealed class ConsoleMgr : IConsoleSink
         if (list == null)
         {
             Log(string.Format("*** Unknown Command: {0} ***", name), MessageTypes.Warning);
+            Answered(name);
             return;
         }
         foreach (var call in list.ToArray())
@@ -225,7 +276,13 @@ public sealed class ConsoleMgr : IConsoleSink
                 Log(string.Format("Command {0} failed: {1}", name, e.Message), MessageTypes.Warning);
             }
         }
+        Answered(name);
     }
+
+    // the log file learns that a line has been answered (its command's name only: the rest may be a value set),
+    // for whoever waits on the answer to show
+    static void Answered(string name) =>
+        ReleaseLogger.LogDetail("ConsoleMgr", 3, "Admin", "the console answered a line: " + name);
 
     void AddHistory(string item)
     {

@@ -94,6 +94,13 @@ public sealed class Logger : ILogSink
     /// <summary>The log file's path.</summary>
     public static string FilePath => Application.persistentDataPath + "/Debug.Log";
 
+    /// <summary>Where a reader finds the details of what went wrong: the log file while one is written, else the
+    /// console (before the logger starts, or when the file cannot be written or saving is off).</summary>
+    public static string Details
+        => Instance is { textWriter: not null, save.Bool: true } && File.Exists(FilePath)
+            ? $"the details are in {FilePath}"
+            : "the details are in the console's output; no log file was written";
+
     public void Start()
     {
         var path = FilePath;

@@ -66,7 +66,7 @@ public static class QzMemoryProfiler
     /// <summary>Connects to the desktop profiler at <paramref name="ip"/>; an open connection is ended first.</summary>
     public static void StartRemoteDebug(string ip)
     {
-        if (BuildConfiguration.Current != BuildConfiguration.Build.Development)
+        if (BuildManifestUtility.GetBuildManifest().IsReleaseVer)
         {
             Debug.Log("Remote memory profiling is only available in development builds");
             return;

@@ -117,7 +117,8 @@ namespace Zorv.ResourceSys
                         Recycle(entry);
                         list.RemoveFirst();
                     }
-                    // a handler is taken out before it runs: one that throws is neither called again nor stops the pass
+                    // a handler is taken out before it runs: one that throws is not called again, and it ends
+                    // the pass like a spent budget (the rest, and the frame waits, go in the next update)
                     try
                     {
                         handler(asset);
@@ -125,6 +126,8 @@ namespace Zorv.ResourceSys
                     catch (Exception e)
                     {
                         EngineDebug.LogError("ResourceManager Logic Error: a deferred asset callback failed: " + e);
+                        currCostTime = (float)(Time.realtimeSinceStartupAsDouble - t0);
+                        return false;
                     }
                     currCostTime = (float)(Time.realtimeSinceStartupAsDouble - t0);
                     if (isLimitAsyncComplete && currCostTime > OneCostTime) return false;

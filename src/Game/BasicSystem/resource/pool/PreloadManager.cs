@@ -1,3 +1,4 @@
+using dataconfig;
 using Engine;
 using NS_DataCenter;
 using Zorv.ResourceSys;
@@ -75,29 +76,27 @@ namespace Zorv
         /// <summary>Splits "path|kind" into the path and its asset type; audio is refused with an empty path.</summary>
         public static void ProcessPreloadAssetURI(string assetURIWithType, out string assetURI, out Type type)
         {
-            type = typeof(GameObject);
-            assetURI = assetURIWithType ?? "";
-            if (!assetURI.Contains('|')) return;
-            var parts = assetURI.Split('|');
-            assetURI = parts[0];
-            var kind = parts[1];
-            type = GetTypeByPostfix(kind);
-            if (kind == "audio")
+            var kind = LevelAssetEntry.Parse(assetURIWithType ?? "", out assetURI);
+            type = TypeOf(kind);
+            if (kind == LevelAssetKind.Audio)
             {
                 ReleaseLogger.LogError("启动", 2, "Admin", "不再支持预加载 Audio类型资源 ,请对应策划及时修改配置 !!  assetPath:" + assetURI);
                 assetURI = "";
             }
         }
 
-        public static Type GetTypeByPostfix(string? postfix) => postfix switch
+        public static Type GetTypeByPostfix(string? postfix) => TypeOf(LevelAssetEntry.KindOf(postfix));
+
+        /// <summary>The asset type that loads an entry of a kind.</summary>
+        internal static Type TypeOf(LevelAssetKind kind) => kind switch
         {
-            "t2d" => typeof(Texture2D),
-            "anim" => typeof(AnimationClip),
-            "animator" => typeof(RuntimeAnimatorController),
+            LevelAssetKind.Texture => typeof(Texture2D),
+            LevelAssetKind.AnimationClip => typeof(AnimationClip),
+            LevelAssetKind.AnimatorController => typeof(RuntimeAnimatorController),
             // behaviour trees ship as text assets
-            "ebt" => typeof(TextAsset),
-            "mat" => typeof(Material),
-            "audio" => typeof(AudioClip),
+            LevelAssetKind.BehaviourTree => typeof(TextAsset),
+            LevelAssetKind.Material => typeof(Material),
+            LevelAssetKind.Audio => typeof(AudioClip),
             _ => typeof(GameObject),
         };
 
@@ -148,7 +147,7 @@ namespace Zorv
     /// <summary>Loads the start-up list asynchronously; the start-up step waits until it reports 1.</summary>
     public sealed class BlockPreloadAction
     {
-        public const uint StartupListId = 14;
+        public const uint StartupListId = LevelAssetEntry.BlockPreloadListId;
 
         public PreloadResult preloadResult = new();
         public ResBinData? resBinData;
@@ -183,12 +182,7 @@ namespace Zorv
     /// <summary>Loads the resident lists once per run; what they load stays for the rest of the run.</summary>
     public sealed class PreloadAction
     {
-        // lists 1 to 12, two by two: templates, animator controllers, textures, audio, clips, behaviour trees
-        static readonly Type[] s_listTypes =
-        {
-            typeof(GameObject), typeof(RuntimeAnimatorController), typeof(Texture2D),
-            typeof(AudioClip), typeof(AnimationClip), typeof(TextAsset),
-        };
+        const uint ResidentLists = 12;
 
         public PreloadResult preloadResult = new();
         public ResBinData? resBinData;
@@ -205,8 +199,8 @@ namespace Zorv
         {
             preloadResult = new PreloadResult();
             var store = NewResBinDataForPreLoad();
-            var lists = new List<string>[12];
-            for (uint i = 0; i < 12; i++)
+            var lists = new List<string>[ResidentLists];
+            for (uint i = 0; i < ResidentLists; i++)
             {
                 lists[i] = store.GetImmortalAssetList(i + 1);
                 preloadResult.TotalCount += lists[i].Count;
@@ -214,9 +208,12 @@ namespace Zorv
             // nothing to load is complete
             if (preloadResult.TotalCount == 0) preloadResult.PreloadPercent = 1f;
             var result = preloadResult;
-            for (int i = 0; i < 12; i++)
+            for (uint i = 0; i < ResidentLists; i++)
+            {
+                var type = PreloadManager.TypeOf(LevelAssetEntry.ResidentListKind(i + 1)!.Value);
                 foreach (var path in lists[i])
-                    PreloadManager.Loader.LoadAsync(path, s_listTypes[i / 2], result.Advance);
+                    PreloadManager.Loader.LoadAsync(path, type, result.Advance);
+            }
             ReleaseNewResBinData();
         }
     }

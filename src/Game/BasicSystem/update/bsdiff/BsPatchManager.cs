@@ -231,13 +231,17 @@ namespace Framework
                         old = Seekable(old, bundle);
                         var md5 = FileUtils.getFileStreamMd5(old);
                         old.Position = 0;
+                        // an entry done with (the bundle already new, or not the one the diff is for) takes its
+                        // diff along: a patch unpacked again over an applied one would leave it behind for good
                         if (md5 == newMd5)
                         {
+                            DeleteDiff(diffFile);
                             Remove(i, false, "local ab file is new and md5 is right,skip,file：{0}\n", bundle);
                             continue;
                         }
                         if (md5 != oldMd5)
                         {
+                            DeleteDiff(diffFile);
                             Drop(i, "old ab file md5 check fail file：{0} old ab md5:{1} old config md5:{2}\n", bundle, md5, oldMd5);
                             continue;
                         }
@@ -277,6 +281,7 @@ namespace Framework
                         catch (Exception e) when (e is InvalidDataException or IOException)
                         {
                             File.Delete(newFile);
+                            DeleteDiff(diffFile);
                             Drop(i, "bspatch apply error:{0}\n", e.Message);
                         }
                     }
@@ -290,6 +295,11 @@ namespace Framework
             {
                 BsPatch.Release();
             }
+        }
+
+        static void DeleteDiff(string diffFile)
+        {
+            if (diffFile.EndsWith(".diff", StringComparison.Ordinal) && File.Exists(diffFile)) File.Delete(diffFile);
         }
 
         static string Md5Of(string path)

@@ -586,6 +586,8 @@ namespace Framework
         {
             try
             {
+                // a package unpacked again (its unpack record lost) is listed once
+                if (File.Exists(m_MD5FileRecordPath) && File.ReadLines(m_MD5FileRecordPath).Any(l => l.Trim() == md5FileName)) return;
                 File.AppendAllText(m_MD5FileRecordPath, md5FileName + Environment.NewLine);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

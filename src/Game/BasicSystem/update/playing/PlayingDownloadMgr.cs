@@ -753,6 +753,7 @@ namespace Framework
                 ReleaseLogger.LogError(Mod, 1, "Admin", "PD：Cannot read the records: {0}", e.Message);
                 return false;
             }
+            RepairMd5Record(unzipped);
             m_NeedDwonloadFileDic = new Dictionary<int, DownloadFileContent>();
             m_NeedUnZipFileDic = new Dictionary<int, DownloadFileContent>();
             m_AlreadyDownloadSize = m_AlreadySavedSize = 0;
@@ -805,6 +806,38 @@ namespace Framework
                 m_CurDownloadIndex = m_AlreadyDownloadCount + 1;
             }
             return true;
+        }
+
+        /// <summary>
+        /// The bundle list reads the index files of the unpacked packages from "MD5FileRecord.txt": a record that lost
+        /// some of them (damaged and written again with its whole lines, or cut before a line was added) gets them back
+        /// from the index files on disk, in the packages' order, so the bundles they brought load from here again.
+        /// </summary>
+        void RepairMd5Record(HashSet<string> unzipped)
+        {
+            if (m_AssetsMd5FileDic == null || m_AllPackageList == null || m_MD5FileRecordPath.Length == 0) return;
+            var expected = m_AllPackageList
+                .Where(e => unzipped.Contains(e.resName ?? "") && m_AssetsMd5FileDic.ContainsKey(e.downloadId))
+                .Select(e => m_AssetsMd5FileDic[e.downloadId])
+                .Where(File.Exists)
+                .Distinct(StringComparer.Ordinal)
+                .ToList();
+            if (expected.Count == 0) return;
+            try
+            {
+                var lines = File.Exists(m_MD5FileRecordPath) ? RecordLines.Read(m_MD5FileRecordPath, Mod, _ => true) : [];
+                var have = new HashSet<string>(lines.Select(l => l.Trim()), StringComparer.Ordinal);
+                var missing = expected.Where(p => !have.Contains(p)).ToList();
+                if (missing.Count == 0) return;
+                WriteLinesAtomically(m_MD5FileRecordPath, [.. lines, .. missing]);
+                ReleaseLogger.LogWarning(Mod, 2, "Admin", "PD：{0} lacked the index files of {1} unpacked package(s): they are listed again from the files on disk",
+                    Path.GetFileName(m_MD5FileRecordPath), missing.Count);
+                AssetBundleExistsInfo.ForceInit();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReleaseLogger.LogError(Mod, 1, "Admin", "PD：Cannot write {0}: {1}", m_MD5FileRecordPath, e.Message);
+            }
         }
 
         bool QueueDownload(DownloadFileContent entry)

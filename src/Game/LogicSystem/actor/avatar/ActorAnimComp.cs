@@ -27,7 +27,7 @@ namespace NS_Actor
         public float m_lastDeltaVal, m_curDeltaVal;
 
         /// <summary>The random generator of the shake ranges (tests seed their own).</summary>
-        public static RandomStream Dice = Engine.Random.Create(Environment.TickCount);
+        public static RandomStream Dice = Engine.Random.Create(Engine.Random.SeedFor("ActorAnimComp.Dice"));
 
         public ActorAnimComp() : base(ComponentType.COMP_ACTOR_ANIM) { }
 

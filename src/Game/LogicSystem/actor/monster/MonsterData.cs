@@ -108,6 +108,12 @@ namespace NS_Monster
             m_configID = 0;
         }
 
+        /// <summary>The fight values worked out again for the hero and the scene of now, as a monster taken from the pool needs.</summary>
+        internal void Regenerate()
+        {
+            if (m_configID != 0) GenMonsterData(m_configID);
+        }
+
         /// <summary>The configuration row's attributes and, at the monster's level, its fight row's.</summary>
         public void GenMonsterData(int configID)
         {

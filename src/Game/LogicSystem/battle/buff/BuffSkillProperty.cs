@@ -221,7 +221,7 @@ namespace NS_SkillSys
         public virtual void SetLayer(uint n)
         {
             if (n == 0 || n == m_layer) return;
-            if (!BuffCfg.Invalid() && n > BuffCfg.num) n = BuffCfg.num;
+            if (!BuffCfg.Invalid()) n = BuffRules.CutLayers(BuffCfg, n);
             if (n == 0 || n == m_layer) return;
             ChangeAttrByLayer(n);
             m_layer = n;

@@ -154,26 +154,27 @@ public class FishBehavior : MonoBehaviour
         var hero = Player();
         if (hero == null) return FishState.MOVE;
         disFromPlayer = Vector3.Distance(hero.transform.position, transform.position);
+        var reaction = dataconfig.FishRules.Reaction(fishTag);
         if (disFromPlayer < changeStateDistance)
         {
-            if (fishTag == SmallFish)
+            if (reaction == dataconfig.FishReaction.Flee)
             {
                 mCurrentEscapeTime = escapeTime;
                 return FishState.ESCAPE;
             }
-            if (fishTag == BigFish)
+            if (reaction == dataconfig.FishReaction.Follow)
             {
                 mCurrentFollowTime = followTime;
                 return FishState.FOLLOW;
             }
             return FishState.MOVE;
         }
-        if (fishTag == SmallFish && mCurrentEscapeTime > 0f)
+        if (reaction == dataconfig.FishReaction.Flee && mCurrentEscapeTime > 0f)
         {
             mCurrentEscapeTime -= dt;
             return FishState.ESCAPE;
         }
-        if (fishTag == BigFish && mCurrentFollowTime > 0f)
+        if (reaction == dataconfig.FishReaction.Follow && mCurrentFollowTime > 0f)
         {
             mCurrentFollowTime -= dt;
             return FishState.FOLLOW;

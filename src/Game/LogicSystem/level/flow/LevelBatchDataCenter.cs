@@ -11,7 +11,7 @@ namespace NS_Level
     /// </summary>
     public class LevelBatchDataCenter
     {
-        public const string bytesStr = "bytes";
+        public const string bytesStr = LevelRules.LevelDataFileType;
 
         static readonly Dictionary<string, LevelDataInfo?> levelDataInfosCache = new(StringComparer.Ordinal);
 
@@ -43,7 +43,7 @@ namespace NS_Level
                 if (Dev) ReleaseLogger.LogError("LevelData", 2, "Admin", "refused level data name: " + fileName);
                 return null;
             }
-            var path = LevelDefine.SUB_LEVEL_BIN_PATH_RUNTIME + fileName;
+            var path = LevelRules.LevelDataPath(fileName);
             if (levelDataInfosCache.TryGetValue(path, out var kept)) return kept;
             var bytes = FileLoader(path, bytesStr);
             if (bytes == null) return null;
@@ -62,7 +62,7 @@ namespace NS_Level
         }
 
         // a file name inside the level data folder: no separators, no "..", not rooted
-        static bool IsPlainName(string? name) =>
+        static bool IsPlainName([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? name) =>
             !string.IsNullOrWhiteSpace(name) && name.IndexOfAny(new[] { '/', '\\', ':', '\0' }) < 0 && name != "." && name != ".."
             && !name.Contains("..", StringComparison.Ordinal) && !Path.IsPathRooted(name);
 

@@ -186,18 +186,7 @@ namespace NS_Level
                 if (Dev) ReleaseLogger.LogWarning("Level", 3, "Admin", "group id not exsit:" + group);
                 return;
             }
-            int allowance = int.MaxValue;
-            if (checkAllowMax)
-            {
-                long max = m_levelConfig.Invalid() ? 0 : m_levelConfig.allowMaxMonster;
-                int alive = GetAliveMonsterCount();
-                if (alive < max) allowance = (int)Math.Min(max - alive, int.MaxValue);
-                else
-                {
-                    allowance = 0;
-                    if (Dev) ReleaseLogger.LogWarning("Level", 3, "Admin", "allow max monster:" + max);
-                }
-            }
+            int allowance = checkAllowMax ? LevelRules.MonstersAllowed(m_levelConfig, GetAliveMonsterCount()) : int.MaxValue;
             batch.CreateBatchObjects(flock, allowance, count);
         }
 

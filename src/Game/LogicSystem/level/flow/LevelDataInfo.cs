@@ -7,7 +7,7 @@ namespace NS_Level
     {
         public const string EDITER_FOLDER_ROOT = "LocalConfig/";
         public const string SUB_LEVEL_BIN_PATH_EX = "LocalConfig/SubLevelData";
-        public const string SUB_LEVEL_BIN_PATH_RUNTIME = SUB_LEVEL_BIN_PATH_EX + "/";
+        public const string SUB_LEVEL_BIN_PATH_RUNTIME = dataconfig.LevelRules.LevelDataFolder;
     }
 
     /// <summary>

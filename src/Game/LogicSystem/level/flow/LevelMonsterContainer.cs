@@ -86,8 +86,7 @@ namespace NS_Level
         }
 
         /// <summary>A table text trimmed and read as a decimal number; none when it is not one.</summary>
-        internal static float? ParseFloat(string? text) =>
-            float.TryParse(text?.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : null;
+        internal static float? ParseFloat(string? text) => ConfigUtils.TryParseCommParam(text ?? "", out var v) ? v : null;
 
         // the global constants read as floats: the stored whole number in thousandths
         static float ConstFloat(uint id)

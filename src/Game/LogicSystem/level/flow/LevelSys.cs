@@ -111,7 +111,7 @@ namespace NS_Level
             m_mosntersTarget = null;
             if (levelId == 0 && Dev) ReleaseLogger.LogWarning("Level", 3, "Admin", "invalid level_id");
             m_levelConfig = ResBinData.Instance.GetLevelInfoByID(levelId);
-            SceneMgr.Instance.IsPeaceMap = !m_levelConfig.Invalid() && m_levelConfig.PkType == 1;
+            SceneMgr.Instance.IsPeaceMap = LevelRules.IsPeaceMap(m_levelConfig);
             var splash = ResBinData.Instance.GetCommConfigByID(5);
             if (!splash.Invalid() && LevelMonsterContainer.ParseFloat(splash.para1) is float threshold) mTriggerSplashBloodCount = threshold;
             m_LevelBatchDataCenter = LevelObjectMgr.Instance.GetLevelBatchDataCenter();
@@ -290,11 +290,11 @@ namespace NS_Level
 
         public int GetLevelType() => (int)(m_uiLevelID / 1000 % 100);
 
-        public int GetMapType() => m_levelConfig.Invalid() ? -1 : m_levelConfig.MapType;
+        public int GetMapType() => LevelRules.GetMapType(m_levelConfig);
 
-        public bool IsPkScene() => !m_levelConfig.Invalid() && m_levelConfig.PkField >= 2;
+        public bool IsPkScene() => LevelRules.IsPkScene(m_levelConfig);
 
-        public bool IsCtrlResistanceMap() => !m_levelConfig.Invalid() && m_levelConfig.CtrlResistance == 1;
+        public bool IsCtrlResistanceMap() => LevelRules.IsCtrlResistanceMap(m_levelConfig);
 
         public LevelBatchMgr GetLevelBatchMgr() => m_LevelBatchMgr;
 

@@ -27,7 +27,7 @@ public interface ILevelSysMulti
     public sealed partial class LevelSysMulti : ILevelSysMulti, IUpdateable
     {
         public const string MSG_SRV_CAST_NPC_SKILL = "MSG_SRV_CAST_NPC_SKILL";
-        const int TrapType = 7, BulletType = 9, OutDoorLevelType = 16;
+        const int TrapType = 7, BulletType = 9;
 
         public uint m_uiLevelID;
         public LevelConfig m_levelConfig;
@@ -72,11 +72,11 @@ public interface ILevelSysMulti
 
         public uint GetCurLevelID() => m_uiLevelID;
 
-        public bool IsPkScene() => !m_levelConfig.Invalid() && m_levelConfig.PkField > 1;
+        public bool IsPkScene() => LevelRules.IsPkScene(m_levelConfig);
 
-        public int GetMapType() => m_levelConfig.Invalid() ? -1 : m_levelConfig.MapType;
+        public int GetMapType() => LevelRules.GetMapType(m_levelConfig);
 
-        public bool IsOutDoorScene() => !m_levelConfig.Invalid() && m_levelConfig.levelType == OutDoorLevelType;
+        public bool IsOutDoorScene() => LevelRules.IsOutDoorScene(m_levelConfig);
 
         public LevelBatchDataCenter? GetLevelBatchDataCenter() => m_LevelBatchDataCenter;
 
@@ -107,7 +107,7 @@ public interface ILevelSysMulti
             dataChannel = GameChannel();
             if (levelId == 0 && Dev) ReleaseLogger.LogWarning("Level", 3, "Admin", "invalid level_id");
             m_levelConfig = ResBinData.Instance.GetLevelInfoByID(levelId);
-            SceneMgr.Instance.IsPeaceMap = !m_levelConfig.Invalid() && m_levelConfig.PkType == 1;
+            SceneMgr.Instance.IsPeaceMap = LevelRules.IsPeaceMap(m_levelConfig);
             m_LevelBatchDataCenter = LevelObjectMgr.Instance.GetLevelBatchDataCenter();
             m_LevelMonsterDieProcess.Uninitialize();
             m_LevelMonsterDieProcess.Initialize();
@@ -115,7 +115,7 @@ public interface ILevelSysMulti
             var hero = Hero;
             if (hero != null)
             {
-                if (!m_levelConfig.Invalid() && m_levelConfig.PkField >= 2 && hero.GetComponent(ComponentType.COMP_HERO_COLLISION_PLAYER) == null)
+                if (LevelRules.IsPkScene(m_levelConfig) && hero.GetComponent(ComponentType.COMP_HERO_COLLISION_PLAYER) == null)
                     hero.AddComponent(BaseComponentFactory.New_HeroPvpCollisionMgrComp());
                 if (!IsOutDoorScene()) hero.RemoveChangeBodyBuff();
             }
@@ -309,7 +309,7 @@ public interface ILevelSysMulti
             BaseComponentFactory.AddComp2Actor(player, BaseComponentFactory.ActorType4Comp.FIGHT_PLAYER);
             player.SetPosition(new Vector3(x, y, z));
             player.SetID(id);
-            if (m_levelConfig.Invalid() || m_levelConfig.PkField < 2) player.RemoveComponent(ComponentType.COMP_PLAYER_COLLISION_SWITCH);
+            if (!LevelRules.IsPkScene(m_levelConfig)) player.RemoveComponent(ComponentType.COMP_PLAYER_COLLISION_SWITCH);
             else player.AddComponent(BaseComponentFactory.New_PlayerCollisionWithHeroComp());
             AddPlayer2Lst(player);
             if (player.m_gameObject != null) player.m_gameObject.name = id.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -101,6 +101,36 @@ public static class SamplePlayStage
         return dx * dx + dz * dz < 1e-4f;
     }
 
+    /// <summary>
+    /// How the actor stands as it is drawn: "upright" when its body stands up the world's up axis and its skeleton
+    /// reaches its standing height above its feet, else "fallen"; with the up axis, the height its bones reach, and
+    /// the action its animator was last asked to play.
+    /// </summary>
+    public static string Posture(IActor? actor)
+    {
+        if (actor?.gameObject is not { } go) return "fallen: no body";
+        var t = go.transform;
+        var up = t.up;
+        float top = BonesTop(go) - t.position.Y;
+        string action = actor.runtimeAnimator?.CurrentAnimation.stateName ?? "";
+        bool upright = up.Y > UprightCos && top >= UprightHeight;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: up ({1:0.00}, {2:0.00}, {3:0.00}), bones reach {4:0.00} m, action {5}",
+            upright ? "upright" : "fallen", up.X, up.Y, up.Z, top, action.Length == 0 ? "-" : action);
+    }
+
+    // at most 15 degrees off the up axis, and the skeleton at least this high over the feet (the sample hero's head
+    // stands near 1.7 m; kneeling or lying it is below a metre)
+    const float UprightCos = 0.966f, UprightHeight = 1.2f;
+
+    static float BonesTop(GameObject go)
+    {
+        float top = go.transform.position.Y;
+        foreach (var skin in go.GetComponentsInChildren<SkinnedMeshRenderer>())
+            foreach (var bone in skin.bones)
+                if (bone != null) top = MathF.Max(top, bone.position.Y);
+        return top;
+    }
+
     /// <summary>A play-through that cannot go on (its level did not start, or was won without a fight): said as an
     /// error, and a run that plays alone ends with exit code 1; a person's run stays open on the message.</summary>
     public static void FailAutoplay(string why)

@@ -115,7 +115,8 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
         for (int i = 0; i < actorList.Count; i++)
         {
             var actor = actorList[i];
-            // the set is only needed while some actor is listed twice
+            // an actor listed under two ids is ticked once: a second tick would run its skills, buffs and moves at
+            // twice the frame's time; the set is only needed while some actor is listed twice
             if (m_listed.Count != actorList.Count && !m_ticked.Add(actor)) continue;
             float d = actor.m_IsSkillDemon ? 0f : UtilTool.GetSqrDistNoYAxis(heroPos, actor.GetPosition());
             actor.UpdateComponents(d);

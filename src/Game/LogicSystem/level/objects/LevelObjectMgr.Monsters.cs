@@ -89,6 +89,8 @@ namespace NS_Level
         {
             // a parked monster takes no hits and is no one's target: the mark goes when it is taken again
             monster.m_bInActorPool = false;
+            // its fight values at the level it is taken at: the pool makes some ahead, before the hero exists
+            (monster.GetActorData() as MonsterData)?.Regenerate();
             monster.AvatarDataCtrl?.SetVisible(true, true, 0, false, false);
             monster.particleSystemEffectCtrl?.RestartAll();
             monster.EnableAllComponents();

@@ -292,9 +292,9 @@ public partial class SceneMgr
         mSceneConfig = row;
     }
 
-    public bool IsOutDoorScene() => !mSceneConfig.Invalid() && mSceneConfig.levelType == 16;
+    public bool IsOutDoorScene() => LevelRules.IsOutDoorScene(mSceneConfig);
 
-    public bool GetlevelMajorization() => !mSceneConfig.Invalid() && mSceneConfig.levelMajorization == 1;
+    public bool GetlevelMajorization() => LevelRules.GetlevelMajorization(mSceneConfig);
 
     public void SetImageData(bool isImageEnter, bool isImageEnterOrExit, bool isInImageMap)
     {
@@ -338,18 +338,11 @@ public partial class SceneMgr
     /// <summary>Of the loaded scenes whose level has a dynamic-loading row, the one of lowest priority; else the first.</summary>
     public Scene GetUnloadScene()
     {
-        var chosen = SceneManager.GetSceneAt(0);
-        uint lowest = uint.MaxValue;
-        for (int i = 0; i < SceneManager.sceneCount; i++)
-        {
-            var s = SceneManager.GetSceneAt(i);
-            if (GetSceneData(s.name) is not { } data) continue;
-            var row = ResBinData.Instance.GetDyLoadingConfigByID(data.levelID);
-            if (row.Invalid() || row.Priority >= lowest) continue;
-            lowest = row.Priority;
-            chosen = s;
-        }
-        return chosen;
+        int count = SceneManager.sceneCount;
+        var levels = new uint?[count];
+        for (int i = 0; i < count; i++)
+            levels[i] = GetSceneData(SceneManager.GetSceneAt(i).name)?.levelID;
+        return SceneManager.GetSceneAt(Math.Max(ResourceRules.SceneToUnload(levels, ResBinData.Instance), 0));
     }
 
     public void SetSceneVisible(Scene scene, bool isActive)

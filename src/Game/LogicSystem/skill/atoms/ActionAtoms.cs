@@ -162,7 +162,7 @@ namespace NS_SkillSys
         public int mIndex = -1;
 
         /// <summary>The draws of the pauses, the animation and the sound; tests seed it.</summary>
-        public static Engine.RandomStream Rng = Engine.Random.Create(Environment.TickCount);
+        public static Engine.RandomStream Rng = Engine.Random.Create(Engine.Random.SeedFor("ActionAtoms.Rng"));
 
         protected override void ResetLoaded()
         {

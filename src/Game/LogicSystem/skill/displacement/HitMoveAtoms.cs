@@ -397,7 +397,7 @@ namespace NS_SkillSys
         public uint m_curCount;
 
         /// <summary>The directions' draws; tests seed it.</summary>
-        public static RandomStream Rng = Engine.Random.Create(Environment.TickCount);
+        public static RandomStream Rng = Engine.Random.Create(Engine.Random.SeedFor("HitMoveAtoms.Rng"));
 
         public override bool IsNeedStart(float sqrDistNoY) => true;
         public override bool IsNeedUpdate(float sqrDistNoY) => true;

@@ -284,7 +284,7 @@ namespace NS_SkillSys
         int m_rowGeneration = -1;
 
         /// <summary>The draws of the effect name and the offset angles; tests seed it.</summary>
-        public static RandomStream Rng = Engine.Random.Create(Environment.TickCount);
+        public static RandomStream Rng = Engine.Random.Create(Engine.Random.SeedFor("HitReactionAtoms.Rng"));
 
         /// <summary>Whether the client runs against the store-review server, where no hit effect plays.</summary>
         public static Func<bool> IsIosCheckEnv = static () => Framework.AssetUpdateManager.IsIosCheckEnv();

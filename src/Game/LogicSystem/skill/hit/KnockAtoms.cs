@@ -150,7 +150,7 @@ namespace NS_SkillSys
         public static readonly Vector3[] pointList = new Vector3[50];
 
         /// <summary>The draw among the landing points; tests seed it.</summary>
-        public static RandomStream Rng = Engine.Random.Create(Environment.TickCount);
+        public static RandomStream Rng = Engine.Random.Create(Engine.Random.SeedFor("KnockAtoms.Rng"));
 
         public override bool IsNeedStart(float sqrDistNoY) => true;
         public override bool IsNeedUpdate(float sqrDistNoY) => true;

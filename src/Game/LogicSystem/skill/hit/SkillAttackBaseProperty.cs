@@ -50,7 +50,7 @@ namespace NS_SkillSys
         public readonly List<uint> m_summonMonsterIDList = new();
 
         /// <summary>The draws of the death effect and of the summons; tests seed it.</summary>
-        public static RandomStream Rng = Engine.Random.Create(Environment.TickCount);
+        public static RandomStream Rng = Engine.Random.Create(Engine.Random.SeedFor("SkillAttackBaseProperty.Rng"));
 
         public bool BAninatorFrame { get; set; }
         public uint GetHitSkillID => m_hitSkillID;

@@ -13,7 +13,7 @@ namespace NS_SkillSys
         public const int MAX_COUNT = 10;
 
         /// <summary>The midpoint draws; tests seed it.</summary>
-        public static RandomStream Rng = Engine.Random.Create(Environment.TickCount);
+        public static RandomStream Rng = Engine.Random.Create(Engine.Random.SeedFor("UVChainLightning.Rng"));
 
         public float detail = 1f;
         public float displacement = 15f;

@@ -108,7 +108,7 @@ namespace NS_SkillSys
             return found;
         }
 
-        static uint LockType(SkillInfo s) => s.m_xlsData.Invalid() ? 0 : s.m_xlsData.isLockTarget;
+        static uint LockType(SkillInfo s) => SkillRules.Lock(s.m_xlsData).mode;
 
         public IActor? ChooseActorByPreType(SkillInfo? sInfo, IReadOnlyList<IActor> list)
         {

@@ -226,7 +226,8 @@ namespace NS_SkillSys
                         if (b != null && b.OnHandleUse(info, this)) break;
                     Messenger.Broadcast(MSG_SKILL_USE_COMMONSKILL);
                 }
-                m_listReadySkill.Clear();
+                // a press waits out a hit reaction; another bite landing meanwhile does not serve it, so it does not drop it
+                if (!info.m_castAsHit) m_listReadySkill.Clear();
                 Messenger.Broadcast(MSG_HERO_SKILL_ENTER);
             }
             base.SuccessExcuteSkill(info!);
@@ -274,7 +275,7 @@ namespace NS_SkillSys
                 targets?.SetTargetID(PreTarget, target.GetID(), id);
                 return;
             }
-            uint lockType = info.m_xlsData.Invalid() ? 0 : info.m_xlsData.isLockTarget;
+            uint lockType = dataconfig.SkillRules.Lock(info.m_xlsData).mode;
             var found = lockType is 5 or 6 ? null : m_DirSelection?.CheckLockActor(info);
             if (found == null)
             {

@@ -112,7 +112,7 @@ public class Missile
     public bool m_bObjDirty;
 
     /// <summary>Where the random parts of a flight come from (tests seed it).</summary>
-    public static RandomStream Rng = Engine.Random.Create(Environment.TickCount);
+    public static RandomStream Rng = Engine.Random.Create(Engine.Random.SeedFor("Missile.Rng"));
 
     public bool IsPause => m_baseData.isPause;
     public MissileState State => m_state;

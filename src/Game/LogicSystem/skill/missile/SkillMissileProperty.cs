@@ -595,13 +595,12 @@ namespace NS_SkillSys
             try
             {
                 l.lstTarget.Clear();
-                if (!SkillCfg.Invalid())
-                {
-                    CheckCandidateActorLst();
-                    foreach (var a in l.lstActor)
-                        if (CheckMissileDist(owner, a)) l.lstDistanceActor.Add(a);
-                    FilterTartgetLst(4, m_maxMissileTargetCount, m_nBuffIDSet);
-                }
+                // without the skill's row there is nobody to aim at, the pre-target included
+                if (SkillCfg.Invalid()) return;
+                CheckCandidateActorLst();
+                foreach (var a in l.lstActor)
+                    if (CheckMissileDist(owner, a)) l.lstDistanceActor.Add(a);
+                FilterTartgetLst(4, m_maxMissileTargetCount, m_nBuffIDSet);
                 var chosen = l.lstTarget;
                 if (pre != null && !chosen.Contains(pre))
                 {

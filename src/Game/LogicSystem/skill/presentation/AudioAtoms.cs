@@ -19,7 +19,7 @@ namespace NS_SkillSys
         public int m_audioHandle;
 
         /// <summary>The chance draws; tests seed it.</summary>
-        public static RandomStream Rng = Engine.Random.Create(Environment.TickCount);
+        public static RandomStream Rng = Engine.Random.Create(Engine.Random.SeedFor("AudioAtoms.Rng"));
 
         public override bool IsFilter() => false;
         public override bool IsNeedStart(float sqrDistNoY) => sqrDistNoY < s_commonFarDis;

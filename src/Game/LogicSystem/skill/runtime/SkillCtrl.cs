@@ -316,9 +316,13 @@ namespace NS_Actor
         {
             var actor = m_actor;
             if (actor == null) return;
+            // a fallen actor stays down when its death skill ends: its stand would raise the body
+            if (InDeath(actor)) return;
             if (actor.GetStopMoveSkill() is SkillInfo idle) CastSkill_Impl(idle, true);
             actor.BuffCtrl?.SendMessage(MsgIdleBuff, null, null);
         }
+
+        static bool InDeath(IActor actor) => actor.actorStateCtrl?.IsBitMaskState(EnumActorState.eDeath) == true;
 
         protected int ExcuteSkill(SkillInfo? info, bool bNeedSendServ, bool isNeedSelectTarget)
         {
@@ -667,6 +671,12 @@ namespace NS_Actor
             }
             if (actor != null && id != actor.GetDieSkillId() && id != actor.GetDieFlySkillId())
             {
+                // a blow on a fallen actor shows its effects and sound; its reaction would stand the body up
+                if (InDeath(actor))
+                {
+                    OnlyShowSkillEffectAudio(skill);
+                    return (int)CheckSpellResult.InvalidTarget;
+                }
                 if (bIsResitanceImmune)
                 {
                     OnlyShowSkillEffectAudio(skill);

@@ -244,7 +244,7 @@ namespace NS_SkillSys
         public bool CheckPvPNotMove()
         {
             var owner = m_owner;
-            if (NoRow || m_xlsData.pvpNotMoveDis == 0 || owner?.targetCtrl == null) return false;
+            if (NoRow || m_xlsData.pvpNotMoveDis == 0 || owner?.targetCtrl == null) return false; // a skill without the test looks nothing up
             ulong id = owner.targetCtrl.GetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, GetID());
             if (id == 0 || id == owner.GetID()) return false;
             var target = LevelActorMgr.Instance.GetActor(id);
@@ -253,8 +253,7 @@ namespace NS_SkillSys
                              || (target.m_IsMonster && ((target.actorStateCtrl?.IsBitMaskState(EnumActorState.eBaTi) ?? false)
                                                         || (target.monsterSpecialTypeCfgCtrl != null && !target.monsterSpecialTypeCfgCtrl.CanHitDist())));
             if (!qualifies) return false;
-            float dist = m_xlsData.pvpNotMoveDis;
-            return Vector3.DistanceSquared(target.GetPosition(), owner.GetPosition()) < dist * dist * 0.0001f;
+            return SkillRules.IsNotMove(m_xlsData, Vector3.Distance(target.GetPosition(), owner.GetPosition()));
         }
 
         public void Exit()

@@ -291,8 +291,8 @@ namespace NS_Actor
         /// <summary>"_a" from level 1, "_b" from 2, "_c" from 3, "_d" from 4.</summary>
         public static void SetSingleEffectVisible(GameObject go, uint effectType, bool isEndWithB, bool isEndWithC, bool isEndWithD)
         {
-            uint need = isEndWithD ? 4u : isEndWithC ? 3u : isEndWithB ? 2u : 1u;
-            Utility_GameObject.SwitchObjActive(go, effectType >= need);
+            string part = isEndWithD ? "_d" : isEndWithC ? "_c" : isEndWithB ? "_b" : "_a";
+            Utility_GameObject.SwitchObjActive(go, CurrentQuality.ShowsOutwardPart(effectType, part));
         }
     }
 }

@@ -166,37 +166,39 @@ public static class ShadowSetting
         if (actor == null) return ShadowType.ShadowQuad;
         var r = QualitySettingMgr.GetCurQualitySetInfo();
         if (r.Invalid()) return ShadowType.ShadowQuad;
-        uint v = 0;
+        ShadowOwner? owner = null;
+        uint monsterType = 0;
         var hero = IActor.HeroActor;
         if (actor.IsPlayer)
         {
             if (hero == null || hero.actorObjectData == null || actor.GetActorData() is not { } data) return ShadowType.ShadowQuad;
-            v = data.m_ulGID == hero.GetActorData()?.m_ulGID ? r.shadow : r.OtherShadow;
+            owner = data.m_ulGID == hero.GetActorData()?.m_ulGID ? ShadowOwner.Hero : ShadowOwner.OtherPlayer;
         }
         if (actor.m_IsRider)
         {
             if (actor is not NS_Player.IRider) return ShadowType.ShadowQuad;
             bool heroMount = hero != null && (ReferenceEquals(hero.m_rideActor, actor) || ReferenceEquals(actor.RiderPlayerActor, hero));
-            v = heroMount ? r.MountShadow : r.OtherMountShadow;
+            owner = heroMount ? ShadowOwner.HeroMount : ShadowOwner.OtherMount;
         }
         if (actor.m_IsBeast)
         {
             if (actor is not NS_Beast.IBeast) return ShadowType.ShadowQuad;
-            v = LevelActorMgr.Instance.IsBelongHero(actor) ? r.WarpetShadow : r.OtherWarpetShadow;
+            owner = LevelActorMgr.Instance.IsBelongHero(actor) ? ShadowOwner.HeroWarpet : ShadowOwner.OtherWarpet;
         }
         if (actor.IsPet)
         {
             if (actor is not NS_Pet.IPet pet || hero == null) return ShadowType.ShadowQuad;
-            v = pet.m_ownerID == hero.GetID() ? r.PetShadow : r.OtherPetShadow;
+            owner = pet.m_ownerID == hero.GetID() ? ShadowOwner.HeroPet : ShadowOwner.OtherPet;
         }
         if (actor.m_IsMonster)
         {
             if (actor is not NS_Monster.IMonster m) return ShadowType.ShadowQuad;
-            if (m.IsBoss() || m.GetActorData() is not ConfiguredActorData cfg) v = r.BossMonster;
-            else if (cfg.IsMonsterType(2) || cfg.IsMonsterType(3)) v = r.EliteMonster;
-            else if (cfg.IsMonsterType(1)) v = r.LittleMonster;
-            else v = r.BossMonster;
+            owner = ShadowOwner.Monster;
+            // a boss, or a monster without data, reads as a type of no class of its own: the boss column
+            monsterType = m.IsBoss() || m.GetActorData() is not ConfiguredActorData cfg ? 0u
+                : cfg.IsMonsterType(1) ? 1u : cfg.IsMonsterType(2) ? 2u : cfg.IsMonsterType(3) ? 3u : 0u;
         }
+        uint v = owner is { } o ? CurrentQuality.ShadowMode(r, o, monsterType) : 0;
         return v == 1 ? ShadowType.ShadowMap : ShadowType.ShadowQuad;
     }
 

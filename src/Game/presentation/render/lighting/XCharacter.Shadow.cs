@@ -99,8 +99,8 @@ public partial class XCharacter
         buf.SetViewport(new Rect(0, 0, m_ShadowMap.width, m_ShadowMap.height));
         buf.SetViewProjectionMatrices(m_ShadowCamera.worldToCameraMatrix, m_ShadowCamera.projectionMatrix);
         if (shadowMat == null && shadowShader != null) shadowMat = new Material(shadowShader);
-        // the scan is kept for the model and made again when the model or its parts change
-        if (ScanStale()) RefreshRenderers();
+        // scanned on every map: a material swapped on a part must cast at once
+        RefreshRenderers();
         foreach (var r in rds)
         {
             if (r == null || shadowMat == null) continue;
@@ -124,17 +124,6 @@ public partial class XCharacter
         buf.SetGlobalFloat(s_softness, shadowSoftness * 2f);
         buf.SetGlobalFloat(s_bias, 0.001f * shadowBias);
         Graphics.ExecuteCommandBuffer(buf);
-    }
-
-    Transform? _scanned;
-    int _scannedChildren = -1;
-
-    bool ScanStale()
-    {
-        if (!ReferenceEquals(_scanned, shadowTrailer) || shadowTrailer == null || shadowTrailer.childCount != _scannedChildren) return true;
-        foreach (var r in rds)
-            if (r == null || !r.gameObject.activeInHierarchy) return true;
-        return false;
     }
 
     /// <summary>The pipeline's main-light shadow strength, which the character shadow sets to full.</summary>

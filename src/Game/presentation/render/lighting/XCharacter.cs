@@ -230,8 +230,6 @@ public partial class XCharacter : MonoBehaviour
     public void RefreshRenderers()
     {
         matPropertyDict.Clear();
-        _scanned = shadowTrailer;
-        _scannedChildren = shadowTrailer != null ? shadowTrailer.childCount : -1;
         if (shadowTrailer == null || !Advanced) return;
         shadowTrailer.GetComponentsInChildren(false, s_scan);
         if (rds.Length != s_scan.Count) rds = new Renderer[s_scan.Count];

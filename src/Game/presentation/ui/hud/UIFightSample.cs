@@ -6,7 +6,7 @@ using Framework;
 /// nothing covers the fight: the hero's name, health bar and hit points and its buff at the top left, the normal
 /// attack and the five skill buttons at the bottom right (each with its key, its skill's name, a shade that shrinks
 /// as its cooldown runs out with the seconds left, and its charges), and the settlement panel the won level shows,
-/// or, the hero fallen, the defeat panel with its two buttons: try again and leave.
+/// or, the hero fallen, the defeat panel; either offers two buttons: play again and leave.
 /// The script (content/lua/sample/fighthud.lua) feeds it from the messages the skill input and the buffs send.
 /// </summary>
 public class UIFightSample : MonoBehaviour
@@ -35,7 +35,7 @@ public class UIFightSample : MonoBehaviour
     readonly GameObject?[] _choices = new GameObject?[2];
     string _chosen = "";
 
-    /// <summary>What the defeat panel's buttons answer: the first tries again, the second leaves.</summary>
+    /// <summary>What the panel's buttons answer: the first plays the level again, the second leaves.</summary>
     public const string Retry = "retry", Leave = "leave";
     static readonly Color VictoryBand = new(0.55f, 0.42f, 0.12f, 0.95f), DefeatBand = new(0.6f, 0.14f, 0.12f, 0.95f);
 
@@ -52,11 +52,15 @@ public class UIFightSample : MonoBehaviour
         var page = UIScreenKit.AddPanel(GameAppInstaller.GetUIParent()!, PageName, 40);
         s_page = page;
         var sample = page.AddComponent<UIFightSample>();
-        sample.BuildHealth(page);
+        // the hero's lines keep to the top left corner and the buttons to the bottom right one, on any window shape
+        sample._healthGroup = Group(page, "health");
+        sample._buttonGroup = Group(page, "buttons");
+        sample.BuildHealth(sample._healthGroup);
         // a row along the bottom edge: the buttons 1 to 5 from the left, then the larger normal attack in the corner
-        sample._buttons[0] = MakeButton(page, "attack", 572, -282, AttackSize, "J");
+        sample._buttons[0] = MakeButton(sample._buttonGroup, "attack", 572, -282, AttackSize, "J");
         for (int i = 1; i <= Buttons; i++)
-            sample._buttons[i] = MakeButton(page, "button" + i, 92 + (i - 1) * 88, -292, ButtonSize, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            sample._buttons[i] = MakeButton(sample._buttonGroup, "button" + i, 92 + (i - 1) * 88, -292, ButtonSize, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        sample.Place();
         sample.BuildSettlement(page);
         // its draw calls with room for every widget shown (a buff's text, a cooldown), taken by the fills to come
         page.GetComponent<UIPanel>()?.ReserveDrawCalls();
@@ -68,6 +72,47 @@ public class UIFightSample : MonoBehaviour
     {
         if (s_page != null && s_page) Destroy(s_page);
         s_page = null;
+    }
+
+    static GameObject Group(GameObject page, string name)
+    {
+        var go = new GameObject(name) { layer = UIScreenKit.UILayer };
+        go.transform.SetParent(page.transform, false);
+        return go;
+    }
+
+    GameObject? _healthGroup, _buttonGroup;
+    int _placedW, _placedH;
+
+    /// <summary>The shift that keeps a group laid out on the 1280 by 720 design at the same distance from the edges
+    /// it keeps to, in a screen that shows <paramref name="halfWidth"/> by <paramref name="halfHeight"/> UI units
+    /// either side of its middle.</summary>
+    public static Vector2 EdgeShift(bool right, bool top, float halfWidth, float halfHeight)
+        => new((right ? 1 : -1) * (halfWidth - 640f), (top ? 1 : -1) * (halfHeight - 360f));
+
+    /// <summary>The UI units either side of the screen's middle under the page's root.</summary>
+    Vector2 HalfScreen()
+    {
+        var root = GetComponentInParent<UIRoot>();
+        float h = root != null ? root.activeHeight : 720f;
+        return new Vector2(h * Math.Max(1, Screen.width) / Math.Max(1, Screen.height) / 2f, h / 2f);
+    }
+
+    void Place()
+    {
+        _placedW = Screen.width;
+        _placedH = Screen.height;
+        var half = HalfScreen();
+        var left = EdgeShift(false, true, half.X, half.Y);
+        var right = EdgeShift(true, false, half.X, half.Y);
+        if (_healthGroup != null) _healthGroup.transform.localPosition = new Vector3(left.X, left.Y, 0);
+        if (_buttonGroup != null) _buttonGroup.transform.localPosition = new Vector3(right.X, right.Y, 0);
+    }
+
+    void LateUpdate()
+    {
+        // a resized window: the corners move
+        if (Screen.width != _placedW || Screen.height != _placedH) Place();
     }
 
     void BuildHealth(GameObject page)
@@ -124,12 +169,13 @@ public class UIFightSample : MonoBehaviour
         _settleTitle.Reserve(SettlementRoom);
         for (int i = 0; i < _settleLines.Length; i++)
         {
-            var line = UIScreenKit.AddLabel(panel, "line" + (i + 1), "", 26, new Vector2(0, 40 - i * 56), new Color(0.9f, 0.92f, 0.96f, 1f));
+            // three lines above the buttons' row
+            var line = UIScreenKit.AddLabel(panel, "line" + (i + 1), "", 26, new Vector2(0, 56 - i * 44), new Color(0.9f, 0.92f, 0.96f, 1f));
             line.depth = 8;
             line.Reserve(SettlementRoom);
             _settleLines[i] = line;
         }
-        // the defeat's two buttons along the panel's foot, each answering a click
+        // the two buttons along the panel's foot, each answering a click
         string[] answers = { Retry, Leave };
         for (int i = 0; i < _choices.Length; i++)
         {
@@ -379,16 +425,23 @@ public class UIFightSample : MonoBehaviour
         if (_settlement == null) return;
         ShowSettlement(title, line, "", "");
         if (_settleBand != null) _settleBand.color = DefeatBand;
-        string[] texts = { retry, leave };
+        ShowChoices(retry, leave);
+    }
+
+    /// <summary>The panel's two buttons with their texts, under the panel that shows (a won level's or a lost one's).</summary>
+    public void ShowChoices(string again, string leave)
+    {
+        string[] texts = { again, leave };
         for (int i = 0; i < _choices.Length; i++)
         {
             if (_choices[i] is not { } c) continue;
             c.SetActive(true);
             SetText(c.transform.Find("label")?.GetComponent<UILabel>(), texts[i]);
         }
+        _chosen = "";
     }
 
-    /// <summary>The defeat button clicked since the last call ("retry", "leave"), or "" for none; each click is taken once.</summary>
+    /// <summary>The panel's button clicked since the last call ("retry", "leave"), or "" for none; each click is taken once.</summary>
     public string TakeChoice()
     {
         string c = _chosen;
@@ -396,7 +449,7 @@ public class UIFightSample : MonoBehaviour
         return c;
     }
 
-    /// <summary>Where a defeat button is drawn, in screen pixels from the top left (for the log and the tests).</summary>
+    /// <summary>Where a panel's button is drawn, in screen pixels from the top left (for the log and the tests).</summary>
     public Vector2 ChoiceOnScreen(string answer)
     {
         int i = Array.IndexOf(new[] { Retry, Leave }, answer);

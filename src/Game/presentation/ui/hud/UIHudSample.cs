@@ -76,9 +76,25 @@ public class UIHudSample : MonoBehaviour
         if (actor?.gameObject is not { } go || !go) return false;
         var fillColor = actor.m_IsHero ? HeroFill : FoeFill;
         var hud = TakeParked(name, go.transform, fillColor) ?? Name(gameObject, name, go.transform, fillColor);
+        // over the head of the model, whatever its height: a name at a fixed height runs across a tall actor's body
+        hud.SetTarget(go.transform, NameHeight(go));
+        hud.ForceUpdate();
         _actors.Add((actor, hud));
         return true;
     }
+
+    /// <summary>The height above an actor's feet its name stands at: a little over the top of its model, and not
+    /// below the height a small shape's name has.</summary>
+    public static float NameHeight(GameObject go)
+    {
+        float top = float.NegativeInfinity;
+        foreach (var r in go.GetComponentsInChildren<Renderer>())
+            if (r.enabled && r.gameObject.activeInHierarchy) top = MathF.Max(top, r.bounds.max.Y);
+        if (float.IsInfinity(top)) return NameClearance;
+        return MathF.Max(NameClearance, top - go.transform.position.Y + 0.25f);
+    }
+
+    const float NameClearance = 1.3f;
 
     static readonly Color HeroFill = new(0.3f, 0.9f, 0.35f, 1f), FoeFill = new(0.95f, 0.25f, 0.2f, 1f);
 
@@ -100,8 +116,8 @@ public class UIHudSample : MonoBehaviour
         _actors.EnsureCapacity(_actors.Count + _parked.Count);
         int all = names.Count + _actors.Count + _parked.Count;
         _shown.EnsureCapacity(all);
-        _lifts.EnsureCapacity(all);
-        _widths.EnsureCapacity(all);
+        _spreadIn.EnsureCapacity(all);
+        _spreadOut.EnsureCapacity(all);
         // the panel's draw calls for its bars, made with them rather than at the panel's first fills in the fight
         GetComponent<UIPanel>()?.ReserveDrawCalls();
     }
@@ -219,7 +235,6 @@ public class UIHudSample : MonoBehaviour
     // a name with its bar: as wide as the wider of the two, 44 units high (the bar's foot to the name's top, with a gap)
     const float BarWidth = 84f, NameLine = 44f;
     readonly List<HudUpdater> _shown = new();
-    readonly List<float> _lifts = new(), _widths = new();
 
     float WidthOf(HudUpdater hud) => PartsOf(hud).label is { } label ? MathF.Max(BarWidth, label.width) : BarWidth;
 
@@ -235,8 +250,10 @@ public class UIHudSample : MonoBehaviour
         return p;
     }
 
-    // names that would stand on one another are lifted a line at a time, lowest first, so that two wolves side by
-    // side read as two names, not "wolfwolf"
+    // names that would stand on one another move apart, lowest first, so that two wolves side by side read as two
+    // names, not "wolfwolf": each takes the nearest free place of a few, a line up or half a name aside at a time, so
+    // that a pack makes a short row of names over it, not a tower (a second line up costs more than the first, and
+    // a wide name goes up rather than far aside)
     void Shown(HudUpdater? hud)
     {
         if (hud != null && hud && hud.gameObject.activeInHierarchy && hud.transform.position.X < HudUpdater.OffUI.X / 2) _shown.Add(hud);
@@ -245,37 +262,70 @@ public class UIHudSample : MonoBehaviour
     // made with the page's type, not at the first lift in the fight
     static readonly Comparison<HudUpdater> s_lowestFirst = (a, b) => a.transform.localPosition.Y.CompareTo(b.transform.localPosition.Y);
 
+    /// <summary>The places a name may take: (across in names' widths, up in lines).</summary>
+    static readonly (float across, int up)[] s_places = MakePlaces();
+
+    static (float across, int up)[] MakePlaces()
+    {
+        var list = new List<(float across, int up)>();
+        for (int up = 0; up <= 6; up++)
+            for (int k = -4; k <= 4; k++)
+                list.Add((k * 0.5f, up));
+        return list.ToArray();
+    }
+
+    /// <summary>Where names stand so that none covers another: for each name (its foot's place, its width), lowest
+    /// first, the shift from its own place (across, up) in UI units. Names a line apart or further do not
+    /// collide.</summary>
+    public static void Spread(IReadOnlyList<(Vector2 at, float width)> names, List<Vector2> shifts)
+    {
+        shifts.Clear();
+        for (int i = 0; i < names.Count; i++)
+        {
+            var (p, w) = names[i];
+            var chosen = new Vector2(0, NameLine * s_places[^1].up);
+            float best = float.MaxValue;
+            foreach (var (across, up) in s_places)
+            {
+                var c = new Vector2(across * w, up * NameLine);
+                // how far the name goes from its place in UI units, each line up past the first dearer
+                float cost = MathF.Abs(c.X) + c.Y * (1f + 0.5f * Math.Max(0, up - 1)) + (across < 0 ? 0.01f : 0f);
+                if (cost >= best) continue;
+                bool free = true;
+                for (int j = 0; j < i && free; j++)
+                {
+                    var q = names[j].at + shifts[j];
+                    if (MathF.Abs(p.X + c.X - q.X) < (w + names[j].width) / 2 && MathF.Abs(p.Y + c.Y - q.Y) < NameLine - 0.5f) free = false;
+                }
+                if (!free) continue;
+                chosen = c;
+                best = cost;
+            }
+            shifts.Add(chosen);
+        }
+    }
+
+    readonly List<(Vector2 at, float width)> _spreadIn = new();
+    readonly List<Vector2> _spreadOut = new();
+
     void Declutter()
     {
         _shown.Clear();
         foreach (var hud in names) Shown(hud);
         foreach (var (_, hud) in _actors) Shown(hud);
         _shown.Sort(s_lowestFirst);
-        _lifts.Clear();
-        _widths.Clear();
+        _spreadIn.Clear();
         for (int i = 0; i < _shown.Count; i++)
         {
             var p = _shown[i].transform.localPosition;
-            _widths.Add(WidthOf(_shown[i]));
-            // the height it stands at only rises, past one name at a time, so this ends within i passes
-            float at = p.Y;
-            for (int pass = 0; pass <= i; pass++)
-            {
-                bool moved = false;
-                for (int j = 0; j < i; j++)
-                {
-                    var q = _shown[j].transform.localPosition;
-                    float qy = q.Y + _lifts[j];
-                    if (MathF.Abs(p.X - q.X) >= (_widths[i] + _widths[j]) / 2 || MathF.Abs(at - qy) >= NameLine - 0.5f) continue;
-                    at = qy + NameLine;
-                    moved = true;
-                }
-                if (!moved) break;
-            }
-            float lift = at - p.Y;
-            _lifts.Add(lift);
-            if (PartsOf(_shown[i]).stack is { } stack && MathF.Abs(stack.localPosition.Y - lift) > 0.5f)
-                stack.localPosition = new Vector3(0, lift, 0);
+            _spreadIn.Add((new Vector2(p.X, p.Y), WidthOf(_shown[i])));
+        }
+        Spread(_spreadIn, _spreadOut);
+        for (int i = 0; i < _shown.Count; i++)
+        {
+            var shift = _spreadOut[i];
+            if (PartsOf(_shown[i]).stack is { } stack && (MathF.Abs(stack.localPosition.Y - shift.Y) > 0.5f || MathF.Abs(stack.localPosition.X - shift.X) > 0.5f))
+                stack.localPosition = new Vector3(shift.X, shift.Y, 0);
         }
     }
 
@@ -288,6 +338,19 @@ public class UIHudSample : MonoBehaviour
     public Vector3 HeadPoint(int i) => HeadOf(names[i]);
 
     readonly List<HudHeadPoint> _heads = new();
+
+    readonly HudHeadPoint _screen = new();
+
+    /// <summary>Where a world point shows on screen (pixels from the bottom left; Z its depth), for the scripts
+    /// that keep numbers apart; none without a game camera. One holder, refreshed on each call.</summary>
+    public HudHeadPoint? ScreenAt(float x, float y, float z)
+    {
+        var cam = ThirdPersonCameraHall.mainCamera;
+        if (cam == null || !cam) return null;
+        var p = cam.WorldToScreenPoint(new Vector3(x, y, z));
+        (_screen.X, _screen.Y, _screen.Z) = (p.X, p.Y, p.Z);
+        return _screen;
+    }
 
     /// <summary>The head point of name <paramref name="i"/> for the script: the name's own holder, refreshed on each
     /// call (a struct handed to the scripts would be a new object every spawn).</summary>

@@ -71,8 +71,7 @@ public class EmoticonMgr : MonoBehaviour
         if (string.IsNullOrEmpty(msg) || !msg.Contains(perLaceyStr, StringComparison.Ordinal)) return null;
         try
         {
-            foreach (var row in Store().GetLaceyFaceArray().items)
-                if (msg.Contains(AddPreLaceyFace(row.LaceyName), StringComparison.Ordinal)) return row.LaceyIcon ?? "";
+            return ExpressionRules.StickerOf(msg, Store().GetLaceyFaceArray());
         }
         catch (Exception e)
         {

@@ -189,6 +189,35 @@ public sealed class GameKernelTests : IDisposable
         Assert.Same(sdk.Exits[0], sdk.Exits[1]);
         Assert.Equal(2.0, LuaClient.GetMainState()!["shown"]);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Quitting_twice_reports_twice_closes_the_scripts_and_the_download_once_unless_the_sdk_quits_itself(bool sdkQuits)
+    {
+        var sdk = new RecordingKernelSdk { CanQuit = sdkQuits };
+        KernelServices.SdkSource = () => sdk;
+        var journal = new RecordingJournal();
+        GameKernel.Create();
+        KernelServices.Journal = journal;
+        var downloads = new GameObject("IgnorantDownLoad").AddComponent<PlayingDownloadMgr>();
+        try
+        {
+            var quit = typeof(GameKernel).GetMethod("OnApplicationQuit", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+            quit.Invoke(GameKernel.Current, null);
+            quit.Invoke(GameKernel.Current, null);
+            // an SDK that quits the game itself: the kernel does nothing at all
+            Assert.Equal(sdkQuits ? Array.Empty<string>() : new[] { "131", "131" }, journal.Points);
+            Assert.Equal(!sdkQuits, downloads.GetForceClose());
+            Assert.Equal(sdkQuits, LuaClient.GetMainState() != null);
+            Assert.Equal(sdkQuits ? 0 : 1, _e.Log.Messages.Count(m => m.message.Contains("Begin quit")));
+        }
+        finally
+        {
+            Engine.Object.DestroyImmediate(downloads.gameObject);
+            PlayingDownloadMgr.ResetForTests();
+        }
+    }
 }
 
 public sealed class GameKernelGetterTests : IDisposable

@@ -60,6 +60,9 @@ function Update() updates = updates + 1 end
 function spin() while true do end end
 function cospin() coroutine.start(function() while true do end end) end
 function catch() while true do pcall(function() while true do end end) end end
+function handlerspin() xpcall(function() error('x') end, function(m) while true do end end) end
+function bothspin() xpcall(function() while true do end end, function(m) while true do end end) end
+function catchspin() while true do xpcall(function() while true do end end, function(m) while true do end end) end end
 function grow() local t = {} for i = 1, 1e9 do t[i] = { i } end end
 function big() return ('x'):rep(1e9) end
 function unhook() return debug.sethook end
@@ -75,6 +78,10 @@ function wrapbig() return #Assets.Vo_Scripts.BasicSystem.SDK.Platform.QQPlatform
                 ("spin", "script instruction budget exceeded"),
                 ("cospin", "script instruction budget exceeded"),
                 ("catch", "script instruction budget exceeded"),
+                // a message handler is held to the same budget, whether the body or the handler spins
+                ("handlerspin", "script instruction budget exceeded"),
+                ("bothspin", "script instruction budget exceeded"),
+                ("catchspin", "script instruction budget exceeded"),
                 ("grow", "script memory cap exceeded: 64 MB"),
                 ("big", "script memory cap exceeded: string.rep"),
                 ("concat", "not enough memory"),
@@ -86,7 +93,7 @@ function wrapbig() return #Assets.Vo_Scripts.BasicSystem.SDK.Platform.QQPlatform
                 ("substbig", "not enough memory"),
                 // a result a compiled wrapper pushes: refused before the push, raised by the wrapper's gate at the
                 // caller's line, not by the allocator across the wrapper's frames
-                ("wrapbig", "Main.lua:16: not enough memory"),
+                ("wrapbig", "Main.lua:19: not enough memory"),
             };
             var updates = 0.0;
             foreach (var (fn, error) in cases)
@@ -100,6 +107,8 @@ function wrapbig() return #Assets.Vo_Scripts.BasicSystem.SDK.Platform.QQPlatform
             // the hook cannot be taken away, and a fair string.rep still works
             Assert.Null(Assert.Single(c.SafeCall(c.State.GetFunction("unhook"), "unhook")!));
             Assert.Equal("xxx", Assert.Single(c.SafeCall(c.State.LoadString("return ('x'):rep(3)", "t"), "rep") ?? throw new InvalidOperationException(string.Join("|", _e.Log.Errors))));
+            // a handler that returns still shapes the error, also after a limit was hit
+            Assert.Equal(new object[] { false, "h:x" }, c.SafeCall(c.State.LoadString("return xpcall(function() error('x', 0) end, function(m) return 'h:' .. m end)", "t"), "handler"));
             // and what fits is built as before, its charge given back
             Assert.Equal(2L * (1 << 20) + 7, Assert.Single(c.SafeCall(c.State.LoadString("local s = ('x'):rep(1 << 20) return #cjson.encode({ s, s })", "t"), "fits")!));
             Assert.Equal(3L << 20, Assert.Single(c.SafeCall(c.State.LoadString("local lpeg = require 'lpeg' local s = ('x'):rep(1 << 20) return #lpeg.Cs((lpeg.P(1) / s)^0):match('yyy')", "t"), "fits") ?? throw new InvalidOperationException(string.Join("|", _e.Log.Errors.TakeLast(1)))));

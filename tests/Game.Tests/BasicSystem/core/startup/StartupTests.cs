@@ -346,9 +346,9 @@ public sealed class SampleScriptTests : IDisposable
     static string Content(string folder) => Path.Combine(UIKit.ContentDir(), folder);
 
     [Theory]
-    [InlineData(Zorv.EnumLang.cn, "客户端 ", "内核运行中，脚本已启动", "内核运行中，脚本第 30 帧", "提示：由示例脚本显示")]
-    [InlineData(Zorv.EnumLang.en, "Client ", "Kernel running; scripts started", "Kernel running; scripts at frame 30", "Tip: shown by the sample script")]
-    public void The_sample_main_shows_its_screen_with_the_texts_of_its_table_and_keeps_the_beat(Zorv.EnumLang lang, string title, string first, string later, string tipText)
+    [InlineData(Zorv.EnumLang.cn, "客户端 ", "内核运行中，脚本已启动", "内核运行中，脚本第 30 帧")]
+    [InlineData(Zorv.EnumLang.en, "Client ", "Kernel running; scripts started", "Kernel running; scripts at frame 30")]
+    public void The_sample_main_shows_its_screen_with_the_texts_of_its_table_and_keeps_the_beat(Zorv.EnumLang lang, string title, string first, string later)
     {
         // the sample tables, compiled into the test world's table folder
         var tables = Path.Combine(_e.DataDir, "ProtobufDataConfigs", "cn");
@@ -366,9 +366,9 @@ public sealed class SampleScriptTests : IDisposable
         // no patch in the test world: the packaged note
         Assert.Equal(first + " · no patch", line.text);
         Assert.Same(UISys.Instance!.m_UICamera!.transform, LuaScreen.Current.transform.parent);
-        var tip = UISys.Instance.m_UITable["Tip"]!;
-        Assert.True(tip.gameObject.activeInHierarchy);
-        Assert.Equal(tipText, ((Tip)tip).LblMsgText!.text);
+        // the start screen is the player's: no tip about the script that shows it
+        Assert.False(UISys.Instance.m_UITable.GetValueOrDefault("Tip") is { } tip && tip.gameObject.activeInHierarchy,
+            "a tip shows on the start screen");
         _e.Step(30);
         Assert.StartsWith(later, line.text);
         // the test world has no packages (that is logged); the scripts themselves report nothing

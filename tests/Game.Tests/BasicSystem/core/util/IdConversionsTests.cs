@@ -87,7 +87,8 @@ public class IdConversionsTests
     }
 
     [Fact]
-    public void No_triple_means_nothing_to_fill() => UtilTool.Vector3ToTriple(Vector3.One, null);
+    public void No_triple_means_nothing_to_fill() =>
+        Assert.Null(Record.Exception(() => UtilTool.Vector3ToTriple(Vector3.One, null)));
 
     public static TheoryData<int, uint> FromCenti => new()
     {

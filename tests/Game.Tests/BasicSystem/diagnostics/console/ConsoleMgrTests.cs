@@ -98,15 +98,24 @@ public sealed class ConsoleMgrTests : IDisposable
         var got = Texts(m);
         Assert.Equal(starts.Length, got.Count);
         for (var i = 0; i < starts.Length; i++) Assert.StartsWith(starts[i], got[i]);
+        // the log file is told once a line is answered, by its command's name alone (what follows may be a value set)
+        var told = _e.Log.Messages.Select(l => l.message).Where(l => l.Contains("the console answered a line", StringComparison.Ordinal)).Select(l => l.TrimEnd()).ToList();
+        if (line.Trim().Length == 0) Assert.Empty(told);
+        else Assert.EndsWith(": " + line.Trim().Split(' ')[0].ToLowerInvariant(), Assert.Single(told));
     }
 
     [Fact]
-    public void The_system_report_writes_the_window_size_as_width_x_height()
+    public void The_system_report_writes_the_window_size_as_width_x_height_and_a_cache_path_inside_the_data_folder()
     {
         var m = new ConsoleMgr();
         m.textdata!.Clear();
         m.OnInputString("sys");
-        Assert.Contains($"Resolution: {Screen.width}x{Screen.height}\n", Texts(m)[1]);
+        var report = Texts(m)[1];
+        Assert.Contains($"Resolution: {Screen.width}x{Screen.height}\n", report);
+        var data = Application.persistentDataPath.Replace('\\', '/').TrimEnd('/');
+        var cache = System.Text.RegularExpressions.Regex.Match(report, "Cache Path: ([^\n]*)");
+        Assert.True(cache.Success, report);
+        Assert.StartsWith(data + "/", cache.Groups[1].Value);
     }
 
     [Fact]

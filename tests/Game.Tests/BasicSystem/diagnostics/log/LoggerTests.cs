@@ -50,6 +50,24 @@ public sealed class LoggerTests : IDisposable
         foreach (var (got, want) in cases) Assert.Equal(want, got);
     }
 
+    // a line's message past the bound keeps its start and says what it left out; a character is never split
+    [Fact]
+    public void A_message_past_the_bound_keeps_its_start_and_says_how_much_is_left_out()
+    {
+        const int max = LoggerCommonFunc.MaxMessageChars;
+        var exact = new string('x', max);
+        var big = new string('x', 100_000);
+        var split = new string('x', max - 1) + "😀" + "yy";
+        var cases = new (string got, string want)[]
+        {
+            (LoggerCommonFunc.GetFormatStr("Net", 1, "Admin", exact), $"{Stamp}[CS][Net][Key][Admin] :{exact}\n"),
+            (LoggerCommonFunc.GetFormatStr("Net", 1, "Admin", big), $"{Stamp}[CS][Net][Key][Admin] :{exact} … ({100_000 - max} more characters)\n"),
+            (LoggerCommonFunc.GetFormatStr("Net", 1, "Admin", split), $"{Stamp}[CS][Net][Key][Admin] :{split[..(max - 1)]} … (4 more characters)\n"),
+            (LoggerCommonFunc.GetFormatStr("[UI]", "[Debug]", "[Admin]", big, "tb"), $"{Stamp}[Lua][UI][Debug][Admin] :{exact} … ({100_000 - max} more characters)\ntb\n"),
+        };
+        foreach (var (got, want) in cases) Assert.Equal(want, got);
+    }
+
     [Fact]
     public void StampFieldsAreTwoDigitsButMillisecondsUnpadded()
     {

@@ -18,6 +18,9 @@ public sealed class QzMemoryProfilerTests : IDisposable
     {
         QzMemoryProfiler.ResetForTests();
         BuildConfiguration.s_override = BuildConfiguration.Build.Development;
+        // a development build's manifest, read before the lines the tests look at
+        _e.Manifest("{\"IsReleaseVer\":false}");
+        BuildManifestUtility.GetBuildManifest();
         QzMemoryProfiler.Now = () => new DateTime(2024, 3, 7, 9, 5, 2, 41);
         Device(900, 250, 400);
     }
@@ -138,7 +141,7 @@ public sealed class QzMemoryProfilerTests : IDisposable
     [Fact]
     public void Release_builds_never_connect()
     {
-        BuildConfiguration.s_override = BuildConfiguration.Build.FinalRelease;
+        _e.Manifest("{\"IsReleaseVer\":true}");
         QzMemoryProfiler.StartRemoteDebug("127.0.0.1");
         Assert.False(QzMemoryProfiler.IsRemoteDebug);
         Assert.False(_e.Log.Contains("IP端口号错误或者服务器未开启"));

@@ -24,21 +24,25 @@ public class DeferredCallbackTests
     }
 
     [Fact]
-    public void A_multicast_entry_is_finished_where_it_stopped_and_a_throwing_handler_does_not_stop_the_pass()
+    public void A_multicast_entry_is_finished_where_it_stopped_and_a_throwing_handler_ends_the_pass()
     {
         using var f = new StoreFixture();
         var rm = ResourceManager.Instance!;
         var calls = new List<string>();
         Action<Engine.Object?> multi = _ => { calls.Add("a"); f.E.Clock.Advance(0.01); };
-        multi += _ => throw new InvalidOperationException("bad");
+        multi += _ => { calls.Add("b"); throw new InvalidOperationException("bad"); };
         multi += _ => calls.Add("c");
         rm.AddCallBack(multi, null, 0);
         rm.AddCallBack(_ => calls.Add("next"), null, 0);
+        rm.AddNextFrameCallBack(() => calls.Add("wait"), 1);
         rm.UpdateCompleteCallbackList();
         Assert.Equal(new[] { "a" }, calls);
+        // the throw ends this pass: the rest of the entry, the next entry and the frame wait come one update later
         rm.UpdateCompleteCallbackList();
-        Assert.Equal(new[] { "a", "c", "next" }, calls);
+        Assert.Equal(new[] { "a", "b" }, calls);
         Assert.True(f.E.Log.Contains("a deferred asset callback failed"));
+        rm.UpdateCompleteCallbackList();
+        Assert.Equal(new[] { "a", "b", "c", "next", "wait" }, calls);
     }
 
     [Fact]

@@ -346,7 +346,7 @@ public sealed class PlayingDownloadMgrTests : IDisposable
     public static TheoryData<string, string> DamagedRecords()
     {
         var d = new TheoryData<string, string>();
-        foreach (var record in new[] { "DownloadFileRecord.txt", "UnZipFileRecord.txt", "ExpansionPack.txt", "SubPackageConfig.json" })
+        foreach (var record in new[] { "DownloadFileRecord.txt", "UnZipFileRecord.txt", "MD5FileRecord.txt", "ExpansionPack.txt", "SubPackageConfig.json" })
             foreach (var damage in new[] { "cut in half", "random bytes" })
                 d.Add(record, damage);
         return d;
@@ -362,6 +362,8 @@ public sealed class PlayingDownloadMgrTests : IDisposable
         _p.Until(() => m.IsUnzipFinish, "all unpacked");
         // an extra package the list names already: read and passed over
         File.WriteAllText(_p.Root + "ExpansionPack.txt", "sub_1.lz4|00|1|1|sub_1.txt|00|1|1\nsub_2.lz4|00|1|1|sub_2.txt|00|1|1\n");
+        var md5Files = _p.Record("MD5FileRecord.txt").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(3, md5Files.Length);
         var whole = File.ReadAllBytes(_p.Root + record);
         int half = whole.Length / 2;
         while (whole[half - 1] == '\n') half++;
@@ -378,6 +380,9 @@ public sealed class PlayingDownloadMgrTests : IDisposable
         _p.Until(() => m.IsUnzipFinish, "all unpacked again");
         Assert.Equal(["sub_1.lz4", "sub_2.lz4", "sub_3.lz4"], _p.Record("UnZipFileRecord.txt").Select(l => l.Split('|')[0]).Order());
         Assert.Equal(["sub_1.lz4", "sub_2.lz4", "sub_3.lz4"], _p.Record("DownloadFileRecord.txt").Select(l => l.Split('|')[0]).Order());
+        // the index files of the unpacked packages are listed again, once each, and their bundles load from here
+        Assert.Equal(md5Files, _p.Record("MD5FileRecord.txt").Order(StringComparer.Ordinal));
+        Assert.True(Zorv.AssetBundleExistsInfo.CheckFileType(PlayingFixture.Bundle(2, 'a')));
         // a lost list is asked for again and kept whole
         Assert.Equal(record == "SubPackageConfig.json" ? asked + 1 : asked, _p.ListRequests);
         Assert.True(PlayingDownloadMgr.ReadsAsList(File.ReadAllText(_p.Root + "SubPackageConfig.json"), out _));

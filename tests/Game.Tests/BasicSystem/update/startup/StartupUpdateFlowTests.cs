@@ -178,6 +178,27 @@ public sealed class StartupUpdateFlowTests : IDisposable
         Assert.Single(_server.Requests, r => r.Path == "/res/" + Name);
     }
 
+    // a damaged version record reads as the packaged version: the patch comes and unpacks again, and its diff,
+    // finding the note new already, goes rather than stays behind unapplied
+    [Fact]
+    public void A_damaged_version_record_brings_the_patch_again_and_leaves_no_diff_behind()
+    {
+        Run();
+        Assert.True(KernelUp);
+        File.WriteAllText(Persist + "version.bytes", "{\"VersionNum\":");
+        LuaClient.Instance?.Destroy();
+        GameKernel.CreateForVisionUpdate();
+        Run();
+        Assert.True(KernelUp);
+        Assert.Equal(2, _server.Requests.Count(r => r.Path == "/res/" + Name));
+        Assert.Contains(_e.Log.Errors, m => m.Contains("The version record version.bytes is damaged", StringComparison.Ordinal));
+        Assert.True(_e.Log.Contains("local ab file is new and md5 is right,skip,file：note"));
+        Assert.Equal("patched note", File.ReadAllText(Persist + "note"));
+        Assert.False(File.Exists(Persist + "bsdiff/note.diff"));
+        Assert.False(File.Exists(Persist + "bsdiffconfig.txt"));
+        Assert.Equal("1.0.1", VersionInfoData.CurrentVersionNum);
+    }
+
     public static TheoryData<string, string?, string?, string, int> Failures => new()
     {
         // case, fault of the package, version reply, journal error, buttons of the box

@@ -50,6 +50,8 @@ public sealed class PatchDownloadTests : IDisposable
     public void A_download_resumes_or_fails_as_the_host_answers(string name, string? fault, int partial, bool complete, string[] ranges)
     {
         if (fault != null) _server.Faults[Name] = FileFault.Parse(fault);
+        var told = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        _server.Log = told.Enqueue;
         var dir = Path.Combine(_e.DataDir, "patch");
         Directory.CreateDirectory(dir);
         var df = new DownLoadFile { remoteFile = _server.ResourceUrl + "/" + Name, localFile = dir + "/" + Name, totalSize = _file.Length, md5 = UpdateServer.Md5(_file) };
@@ -102,6 +104,8 @@ public sealed class PatchDownloadTests : IDisposable
         }
         var asked = _server.Requests.Where(r => r.Path == "/res/" + Name).ToList();
         Assert.Equal(ranges, asked.Select(r => r.Range ?? "-").ToArray());
+        // a stalled answer never ends, so the host says when it holds one (a watcher waits on that line)
+        Assert.Equal(stalls, told.Contains($"stalled {Name} after {_file.Length / 2} bytes"));
         if (fault?.StartsWith("change") == true)
         {
             // the resume named the first answer's validator, which no longer matched: the whole file came back

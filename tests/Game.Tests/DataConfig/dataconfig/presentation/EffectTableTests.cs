@@ -38,11 +38,12 @@ public class EffectTableTests
     [InlineData(1u)]
     [InlineData(2u)]
     [InlineData(4u)]
-    public void AnEmptyVariantFallsBackToTheNormalName(uint level)
+    public void AnEmptyVariantGivesNoNameAtItsLevel(uint level)
     {
         using var kit = new TableKit();
         kit.LoadRows(typeof(EffectConfig), "id=1 effectName=normal");
-        Assert.Equal("normal", EffectRules.EffectName(ResBinData.Instance.GetEffectCfgByID(1), level, forOthers: false));
+        Assert.Equal("", EffectRules.EffectName(ResBinData.Instance.GetEffectCfgByID(1), level, forOthers: false));
+        Assert.Equal("normal", EffectRules.EffectName(ResBinData.Instance.GetEffectCfgByID(1), 3, forOthers: false));
     }
 
     const string VariantRows =

@@ -78,12 +78,12 @@ public class ResourceTableTests
         Assert.True(ResourceRules.IsLoadedAlongside(1, 6, Store));
         Assert.False(ResourceRules.IsLoadedAlongside(1, 7, Store));
         Assert.False(ResourceRules.IsLoadedAlongside(9, 5, Store));
-        Assert.Equal(2, ResourceRules.SceneToUnload(new uint[] { 9, 1, 2, 3 }, Store));
-        // the largest priority is still below the starting value
-        Assert.Equal(1, ResourceRules.SceneToUnload(new uint[] { 9, 4 }, Store));
+        Assert.Equal(3, ResourceRules.SceneToUnload(new uint?[] { 9, 1, null, 2, 3 }, Store));
+        // the largest priority is never below the starting value: the first scene
+        Assert.Equal(0, ResourceRules.SceneToUnload(new uint?[] { 9, 4 }, Store));
         // no loaded level has a row: the first scene
-        Assert.Equal(0, ResourceRules.SceneToUnload(new uint[] { 8, 9 }, Store));
-        Assert.Equal(-1, ResourceRules.SceneToUnload(Array.Empty<uint>(), Store));
+        Assert.Equal(0, ResourceRules.SceneToUnload(new uint?[] { null, 8, 9 }, Store));
+        Assert.Equal(-1, ResourceRules.SceneToUnload(Array.Empty<uint?>(), Store));
     }
 
     public static TheoryData<uint, string, uint, uint> DownloadCases => new()

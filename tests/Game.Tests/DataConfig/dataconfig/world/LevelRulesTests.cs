@@ -170,7 +170,7 @@ public class LevelRulesTests
         { "f|audio", "f", LevelAssetKind.Audio },
         { "g|T2D", "g", LevelAssetKind.SceneObject },
         { "h|", "h", LevelAssetKind.SceneObject },
-        { "i|mat|x", "i", LevelAssetKind.SceneObject },
+        { "i|mat|x", "i", LevelAssetKind.Material },
     };
 
     [Theory]

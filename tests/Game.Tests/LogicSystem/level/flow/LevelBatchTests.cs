@@ -110,6 +110,21 @@ public sealed class LevelBatchTests : IDisposable
     }
 
     [Fact]
+    public void Below_the_levels_limit_a_capped_batch_adds_only_the_room_left()
+    {
+        Begin(Flock(1, TriggerBirth.MONSTER_DIE_LEFT, 1f, TriggerType.ONCE, -1, Enumerable.Repeat(Wolf, 7).ToArray()),
+              Flock(2, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.ONCE, -1, Enumerable.Repeat(Wolf, 5).ToArray()));
+        Walk(1, 0);
+        Assert.Equal(7, _mgr.GetAliveMonsterCount());
+        _k.Engine.Manifest("{\"IsReleaseVer\":false}");
+        _mgr.CreateBatchObjects(2, 0, 0, true);
+        _k.Step(12);
+        // the level's cap is 10: three of the five come
+        Assert.Equal(3, Alive(2).Count);
+        Assert.False(_k.Engine.Log.Contains("allow max monster:"));
+    }
+
+    [Fact]
     public void Triggers_fired_while_paused_are_created_on_resume_in_firing_order()
     {
         Begin(Flock(1, TriggerBirth.CONTROL_BY_SCRIPTS, 0, TriggerType.ONCE, -1, Wolf),

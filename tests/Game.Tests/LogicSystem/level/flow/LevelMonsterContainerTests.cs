@@ -53,6 +53,19 @@ public sealed class LevelMonsterContainerTests : IDisposable
         Assert.Empty(_box.m_listDeadGO);
     }
 
+    [Theory]
+    // the general constant's text → the body's stay, and whether a bad text is reported
+    [InlineData(" 4.5 ", 4.5f, false)]
+    [InlineData("", 10f, false)]
+    [InlineData("soon", 10f, true)]
+    public void A_bodys_stay_is_the_general_constant_read_as_a_number_else_the_default(string text, float stay, bool reported)
+    {
+        Game.Tests.LogicSystem.actor.avatar.AvatarKit.Load(new Tools.SampleTables.SampleTable("dataconfig_generalconfig", "the body's stay", new[] { "id=1", "para1=" + text }));
+        _box.Initialize();
+        Assert.Equal(stay, _box.m_monsterBodyStaySec, 3);
+        Assert.Equal(reported, _k.Engine.Log.Errors.Any(e => e.Contains("\"" + text + "\" is not a number")));
+    }
+
     [Fact]
     public void Each_body_takes_a_fresh_entry_made_with_the_level_and_an_entry_kept_after_its_body_went_back_still_names_it()
     {

@@ -21,6 +21,25 @@ public sealed class LevelSysTests : IDisposable
     List<string> Sent(string name) => _k.Kit.Actors.Notices.Where(n => n.StartsWith(name)).ToList();
 
     [Theory]
+    // the level's columns → peace map, PK scene, control resistance, map type, outdoor scene, multi-level effects
+    [InlineData("PkType=1 PkField=2 CtrlResistance=1 MapType=2 levelType=16 levelMajorization=1", true, true, true, 2, true, true)]
+    [InlineData("PkType=2 PkField=1 CtrlResistance=2 MapType=1 levelType=1 levelMajorization=0", false, false, false, 1, false, false)]
+    public void The_level_services_and_the_scene_manager_read_the_levels_switches(string columns, bool peace, bool pk, bool ctrl, int map, bool outdoor, bool major)
+    {
+        Game.Tests.LogicSystem.actor.avatar.AvatarKit.Load(new Tools.SampleTables.SampleTable("dataconfig_levelconfig", "a level of switches",
+            new[] { "id=" + Level }.Concat(columns.Split(' ')).ToArray()));
+        _sys.Enter(Level);
+        Assert.Equal((peace, pk, ctrl, map), (SceneMgr.Instance.IsPeaceMap, _sys.IsPkScene(), _sys.IsCtrlResistanceMap(), _sys.GetMapType()));
+        var multi = new LevelSysMulti();
+        SceneMgr.Instance.IsPeaceMap = !peace;
+        multi.Enter(Level);
+        Assert.Equal((peace, pk, map, outdoor), (SceneMgr.Instance.IsPeaceMap, multi.IsPkScene(), multi.GetMapType(), multi.IsOutDoorScene()));
+        multi.Exit();
+        SceneMgr.Instance.SetSceneID(Level);
+        Assert.Equal((outdoor, major), (SceneMgr.Instance.IsOutDoorScene(), SceneMgr.Instance.GetlevelMajorization()));
+    }
+
+    [Theory]
     [InlineData(3, true)]
     [InlineData(2, false)]
     public void Three_monster_kills_in_one_effect_splash_blood(int kills, bool splash)

@@ -204,6 +204,37 @@ public sealed class LevelObjectMgrTests : IDisposable
         }
     }
 
+    // the copies a level's load makes come before the hero: a wave taking one gives it the values of the hero's level
+    // (the sample wolf: 400 hit points and attack 30 at level 0, 500 and 40 at level 1)
+    [Fact]
+    public void A_copy_made_before_the_hero_exists_fights_at_the_heros_level_when_a_wave_takes_it()
+    {
+        MonsterPreload.Reset();
+        LevelObjectMgr.Pools = new PreloadPools();
+        var hero = new Game.Tests.LogicSystem.actor.TestPlayer();
+        try
+        {
+            Mgr.AddPreloadInfo(new Dictionary<int, int> { [MonsterKit.Sample] = 1 });
+            var copy = MonsterPreload.Instance.dictObjectList[MonsterKit.Sample][0];
+            Assert.Equal((400L, 30), (copy.GetActorData()!.MaxHP, copy.GetActorData()!.GetIntValue(10)));
+
+            hero.Data.level = 1;
+            hero.SetID(1);
+            LevelActorMgr.Instance.AddActor(hero, 1);
+            LevelActorMgr.HeroId = () => 1;
+            var m = Mgr.CreateMonster(MonsterKit.Sample, Vector3.One, Vector3.Zero, Vector3.One, null);
+            Assert.Same(copy, m);
+            var data = m!.GetActorData()!;
+            Assert.Equal((1u, 500L, 500L, 40), (data.level, data.MaxHP, data.Hp, data.GetIntValue(10)));
+        }
+        finally
+        {
+            LevelActorMgr.HeroId = () => null;
+            MonsterPreload.Instance.CleanObjectPool();
+            MonsterPreload.Reset();
+        }
+    }
+
     [Fact]
     public void A_monster_the_scripts_own_is_unregistered_but_not_pooled()
     {

@@ -263,6 +263,23 @@ public sealed class SceneMgrTests : IDisposable
     }
 
     [Fact]
+    public void The_scene_to_unload_is_the_loaded_level_of_lowest_priority_wherever_it_stands()
+    {
+        AlongsideTables();
+        Mgr.LoadScene(0, 1001, false, 0, false);
+        UntilLoaded();
+        Mgr.LoadScene(1001, 1002, false, 0, false);
+        UntilLoaded();
+        Assert.Equal("lv_a", Mgr.GetUnloadScene().name);
+        _kit.LoadRows(typeof(DyLoading), "LevelId=1001 Priority=4", "LevelId=1002 Priority=1");
+        Assert.Equal("lv_b", Mgr.GetUnloadScene().name);
+        // the largest priority never counts as lower: the first scene, not the one with that row
+        _kit.LoadRows(typeof(DyLoading), "LevelId=1002 Priority=4294967295");
+        Assert.NotEqual("lv_b", SceneManager.GetSceneAt(0).name);
+        Assert.Equal(SceneManager.GetSceneAt(0).name, Mgr.GetUnloadScene().name);
+    }
+
+    [Fact]
     public void The_static_groups_of_a_loaded_scene_follow_the_quality_level()
     {
         Mgr.LoadScene(0, 1001, false, 0, false);

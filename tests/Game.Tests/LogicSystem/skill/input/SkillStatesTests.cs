@@ -1,11 +1,34 @@
+using Engine;
+using Fixtures;
 using NS_SkillSys;
 using Xunit;
 
 namespace Game.Tests.LogicSystem.skill.input;
 
-/// <summary>The hall and ready-to-fight stance pairs.</summary>
+/// <summary>The hall and ready-to-fight stance pairs, and the stance's change on the sample hero.</summary>
 public sealed class SkillStatesTests
 {
+    // the sample hero's controller holds the states the stance's change plays ("enter" into the fight's stance,
+    // "out" of it); each plays once and the hero stands again
+    [Theory]
+    [InlineData("enter")]
+    [InlineData("out")]
+    public void The_sample_hero_plays_the_stance_change_and_stands_again(string state)
+    {
+        using var e = new TestEngine(1f / 30f);
+        var content = ContentFolder.Mount(RepoPaths.Content);
+        var hero = new GameObject("100000_mode_g(Clone)");
+        var animator = hero.AddComponent<Animator>();
+        animator.runtimeAnimatorController = content.Load<RuntimeAnimatorController>("actors/hero100000.controller");
+        e.Step(2);
+        animator.Play(state);
+        e.Step(1);
+        Assert.DoesNotContain(e.Log.Messages, m => m.message.Contains("could not be found"));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(state));
+        e.Step(90);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Stand"));
+    }
+
     [Fact]
     public void Each_stance_skill_pairs_with_its_twin_both_ways_and_nothing_else_pairs()
     {

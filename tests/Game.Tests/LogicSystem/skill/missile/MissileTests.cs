@@ -364,6 +364,22 @@ public sealed class MissileTests : IDisposable
         Assert.Equal(targets, string.Join(",", MissileMgr.Instance.m_allMissiles.Values.Select(m => m.GetTargetID())));
     }
 
+    [Fact]
+    public void A_multiple_missile_atom_without_a_skill_row_launches_one_missile_at_nobody()
+    {
+        var atom = Atom<SkillMissileMultipleProperty>("flyingTime=\"5\" flyingSpeed=\"1\" endOffset=\"0,0,0,3\" bulletEffectId=\"900\" "
+            + "maxMissileTargetCount=\"3\" Range=\"10\" deltaTime=\"0.2\"");
+        var owner = Caster("multi", atom, 6);
+        for (ulong id = 2; id <= 6; id++) Unit(id, id, 0f);
+        atom.ActorOwner = owner;
+        Assert.True(atom.SkillCfg.Invalid());
+        // a pre-target kept under the id an absent row reads as
+        owner.targetCtrl!.SetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, 6, 0);
+        atom.Init();
+        Assert.Empty(atom.m_allSplitTargetList);
+        Assert.Equal(new[] { 0ul }, MissileMgr.Instance.m_allMissiles.Values.Select(m => m.GetTargetID()));
+    }
+
     [Theory]
     [InlineData(0.25f, -1.5f, 1e-7f)]
     [InlineData(123.456f, 0f, -0.1f)]

@@ -203,6 +203,32 @@ public sealed class SkillCtrlTests
         Assert.Single(ctrl.CurSkillList);
     }
 
+    // a fallen actor stays down: its last skill ends without the idle skill after it, and a blow plays no reaction
+    // (the death skills aside); stood up again, it idles and reacts as before
+    [Fact]
+    public void A_fallen_actor_neither_idles_nor_reacts_to_blows_until_it_lives_again()
+    {
+        using var kit = new SkillKit();
+        Rows(kit);
+        var caster = Make(kit, 1);
+        var a = Make(kit, 2);
+        var ctrl = a.skillCtrl!;
+        kit.Engine.Step();
+        ctrl.CastSkill(Attack, true, null);
+        a.actorStateCtrl!.SetBitMaskState(EnumActorState.eDeath, true);
+        Wait(kit, 1.3f);
+        ctrl.Update();
+        Assert.Null(ctrl.CurCommonSkill);
+        Assert.Equal((int)CheckSpellResult.InvalidTarget, ctrl.CastHitSkill(Hit, caster, Vector3.Zero, false, false, null));
+        Assert.Null(ctrl.CurCommonSkill);
+        a.Alive();
+        Assert.Equal(0, ctrl.CastHitSkill(Hit, caster, Vector3.Zero, false, false, null));
+        Assert.Equal(Hit, ctrl.GetCurCommonSkillID());
+        Wait(kit, 0.7f);
+        ctrl.Update();
+        Assert.Equal(Idle, ctrl.GetCurCommonSkillID());
+    }
+
     // (source skill, hero caster, victim is the hero, caster is a skill demon, frames between the hits) -> second result
     public static TheoryData<uint, bool, bool, bool, int, int> SecondHits => new()
     {

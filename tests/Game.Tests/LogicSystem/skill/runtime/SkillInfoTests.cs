@@ -206,4 +206,24 @@ public sealed class SkillInfoTests
             LuaClient.Instance?.Destroy();
         }
     }
+
+    [Theory]
+    // target's distance, whether it stands unmovable (a monster qualifies then), the column: the owner is held
+    [InlineData(2.9f, true, 300u, true)]
+    [InlineData(3.1f, true, 300u, false)]
+    [InlineData(1f, false, 300u, false)]
+    [InlineData(1f, true, 0u, false)]
+    public void A_skill_holds_its_owner_still_near_a_target_that_qualifies(float at, bool unmovable, uint column, bool held)
+    {
+        using var w = new MoveWorld();
+        w.Skill(60, "", 1, "pvpNotMoveDis=" + column);
+        var owner = w.Monster(1, Vector3.Zero, Vector3.UnitZ);
+        var target = w.Monster(2, new Vector3(0f, 0f, at), Vector3.UnitZ);
+        target.actorStateCtrl!.SetBitMaskState(EnumActorState.eBaTi, unmovable);
+        owner.targetCtrl!.SetTargetID((uint)TargetComp.TargetType.E_ACTOR_PRE_TARGET, 2, 60);
+        var info = w.Cast(60, owner, null);
+        Assert.Equal(held, owner.actorStateCtrl!.IsBitMaskState(EnumActorState.ePvpNotMove));
+        info.Exit();
+        Assert.False(owner.actorStateCtrl.IsBitMaskState(EnumActorState.ePvpNotMove));
+    }
 }

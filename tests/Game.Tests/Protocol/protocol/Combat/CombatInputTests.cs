@@ -17,8 +17,18 @@ public class CombatInputTests
     // field 20 as a text with two key bytes, field 21 as a varint: no combat message has them
     public void An_empty_body_gives_a_new_message_and_an_unknown_field_is_dropped(Type type)
     {
-        if (type == typeof(CSQinkungNotify)) return; // its required id has no "new" encoding; see the reuse tests
-        EmptyAndUnknownDecodeAsNew(type, B(0xA2, 1, 2, 0x61, 0x62, 0xA8, 1, 5));
+        var unknown = B(0xA2, 1, 2, 0x61, 0x62, 0xA8, 1, 5);
+        if (type != typeof(CSQinkungNotify))
+        {
+            EmptyAndUnknownDecodeAsNew(type, unknown);
+            return;
+        }
+        // its required id has no "new" encoding: an empty body leaves it unset, and the unknown fields change nothing
+        foreach (var body in new[] { B(), unknown })
+        {
+            var push = (CSQinkungNotify)Decode(type, body);
+            Assert.Equal((null, 0u), (push.ActorID, push.QingkungID));
+        }
     }
 
     [Fact]

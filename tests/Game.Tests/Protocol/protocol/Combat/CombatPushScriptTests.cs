@@ -98,4 +98,30 @@ public sealed class CombatPushScriptTests : IDisposable
         Assert.True(_kit.Engine.Log.Contains("5117 names no actor here (4294967296)"));
         Assert.Equal((4321L, "8:1"), (_monster.Data.Hp, Buffs));
     }
+
+    [Fact]
+    public void A_text_past_the_bound_in_a_push_the_scripts_decode_is_kept_to_the_bound_with_one_line()
+    {
+        var data = (DataChnl)NetEngine.Instance.GetGameChnl();
+        data.SetLoginReq((uint)CSCmdType.CS_ACCOUNT_LOGIN_REQ, "account=tester"u8.ToArray());
+        bool connected = false;
+        data.AddConnectEventHander((ok, _, _, _) => connected |= ok);
+        Assert.True(data.Connect("127.0.0.1", _server.Port));
+        _server.AcceptWhileStepping(_kit);
+        var login = _server.ReadRequest(_kit);
+        _server.Reply(login.cmd, login.seq, []);
+        _kit.StepUntil(() => connected, "the login reply");
+
+        Push(2273, CSActorAttrChangeNotify.SerializeToBytes(new CSActorAttrChangeNotify
+        {
+            ActorID = Id(0, 2),
+            RoleAttr = [new AttrData { ikey = 41, uValue = 7 }],
+            RoleName = new string('n', 500_000),
+        }));
+        _kit.StepUntil(() => _kit.Engine.Log.Contains("2273: 1 attributes of 2"), "the attribute push");
+        Assert.Equal(7, _monster.Data.GetIntValue(41));
+        Assert.Single(_kit.Engine.Log.Messages, m => m.message.Contains(
+            $"CSActorAttrChangeNotify.Deserialize: 1 text longer than {ProtoText.MaxBytes} bytes (the longest 500000) kept to the first {ProtoText.MaxBytes}"));
+        Assert.DoesNotContain(_kit.Engine.Log.Messages, m => m.message.Length > 20_000);
+    }
 }

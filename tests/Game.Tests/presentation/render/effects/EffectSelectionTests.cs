@@ -75,7 +75,7 @@ public sealed class EffectSelectionTests : IDisposable
         { 1, 5, false, "l" },
         { 1, 6, true, "l" },   // shown for the hero's side only
         { 1, 6, false, "" },
-        { 4, 6, true, "n" },   // an empty high variant falls back
+        { 4, 6, true, "" },    // an empty high variant shows nothing
     };
 
     [Theory]

@@ -175,6 +175,14 @@ public sealed class XCharacterTests : IDisposable
         _x.CheckShadow(false);
         Assert.True(XCharacter.matPropertyDict.ContainsKey(extraMat));
 
+        // so does a material swapped on a part already there
+        var swapped = new Material(Shader.Find("Standard")!);
+        swapped.SetFloat("XCHAR_SHADOW_PROPERTY", 1f);
+        extra.GetComponent<MeshRenderer>()!.sharedMaterial = swapped;
+        _x.CheckShadow(false);
+        Assert.True(XCharacter.matPropertyDict.ContainsKey(swapped));
+        Assert.False(XCharacter.matPropertyDict.ContainsKey(extraMat));
+
         XCharacter.shadowResolution = 1024;
         _x.CheckShadow(false);
         Assert.Equal(1024, _x.ShadowMap!.width);

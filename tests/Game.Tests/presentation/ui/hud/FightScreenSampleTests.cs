@@ -200,21 +200,31 @@ public sealed class FightScreenSampleTests : IDisposable
         Assert.Contains("must be", refused);
     }
 
-    [Fact]
-    public void The_lost_level_opens_the_defeat_panel_whose_buttons_answer_once_each()
+    // each panel that ends a level: the script's call, the title and lines it shows, and its buttons' texts
+    public static TheoryData<string, string, string, string> Panels => new()
+    {
+        { "hud.defeat('Defeat: level 1001', 'the hero fell', 'Try again (Enter)', 'Leave (Esc)')", "Defeat: level 1001 | the hero fell |  | ", "Try again (Enter)", "Leave (Esc)" },
+        { "hud.settle('Victory: level 1001', 6, 240, 8.4, 'Play again (Enter)', 'Leave (Esc)')", "Victory: level 1001 | 6 monsters defeated | 240 damage dealt | 8 s", "Play again (Enter)", "Leave (Esc)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void A_level_s_end_panel_offers_play_again_and_leave_by_button_and_by_key_each_answered_once(string call, string text, string again, string leave)
     {
         _e.InstallResources();
         GameAppInstaller.CreateUIRoot();
-        var c = MemoryLuaClient.Start(("Main", FightMain), ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
+        var c = MemoryLuaClient.Start(("Main", FightMain + "\nkeys = function(k) return Engine.Input.GetKeyDown(k) end"),
+            ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
         var page = UIFightSample.Current!;
-        c.State.DoString("hud.defeat('Defeat: level 1001', 'the hero fell', 'Try again (Enter)', 'Leave (Esc)')");
+        c.State.DoString(call);
         Assert.True(page.SettlementShown);
-        Assert.Equal("Defeat: level 1001 | the hero fell |  | ", page.SettlementText);
+        Assert.Equal(text, page.SettlementText);
         var panel = page.transform.Find("settlement")!;
         string Label(string button) => panel.Find(button)!.Find("label")!.GetComponent<UILabel>()!.text;
-        Assert.Equal(("Try again (Enter)", "Leave (Esc)"), (Label(UIFightSample.Retry), Label(UIFightSample.Leave)));
-        string Choice() => (string)c.State.DoString("return hud.choice()")[0];
+        Assert.Equal((again, leave), (Label(UIFightSample.Retry), Label(UIFightSample.Leave)));
+        string Choice() => (string)c.State.DoString("return hud.choice(keys)")[0];
         Assert.Equal("", Choice());
+        // by button
         foreach (var answer in new[] { UIFightSample.Retry, UIFightSample.Leave })
         {
             var button = panel.Find(answer)!.gameObject;
@@ -223,7 +233,18 @@ public sealed class FightScreenSampleTests : IDisposable
             Assert.Equal(answer, Choice());
             Assert.Equal("", Choice());
         }
-        // a won level's panel has no buttons
+        // by key: Enter the first, Escape the second, each press taken once
+        foreach (var (key, answer) in new[] { (KeyCode.Return, UIFightSample.Retry), (KeyCode.Escape, UIFightSample.Leave) })
+        {
+            _e.Backend.InputScript = s => s.SetKey(key, true);
+            _e.Step(1);
+            Assert.Equal(answer, Choice());
+            _e.Step(1);
+            Assert.Equal("", Choice());
+            _e.Backend.InputScript = s => s.SetKey(key, false);
+            _e.Step(1);
+        }
+        // a panel shown without its buttons has none
         c.State.DoString("hud.settle('Victory: level 1001', 6, 240, 8.4)");
         Assert.False(panel.Find(UIFightSample.Retry)!.gameObject.activeSelf);
         Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
@@ -312,4 +333,55 @@ public sealed class FightScreenSampleTests : IDisposable
         Assert.False(screen);
         Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
     }
+
+    [Theory]
+    // the window's size -> where the groups' shifts put them
+    [InlineData(1280, 720)]
+    [InlineData(1000, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 800)]
+    [InlineData(800, 720)]
+    public void The_buttons_keep_to_the_bottom_right_corner_and_the_hero_lines_to_the_top_left_on_any_window(int w, int h)
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var page = UIFightSample.Show();
+        Screen.SetResolution(w, h, false);
+        _e.Step();
+        var cam = UICamera.list[0].cachedCamera!;
+        // the corners of a widget on screen, pixels from the bottom left
+        (Vector3 lo, Vector3 hi) Corners(string path, int size)
+        {
+            var t = Named(page.transform, path)!;
+            var a = cam.WorldToScreenPoint(t.TransformPoint(new Vector3(-size / 2f, -size / 2f, 0)));
+            var b = cam.WorldToScreenPoint(t.TransformPoint(new Vector3(size / 2f, size / 2f, 0)));
+            return (a, b);
+        }
+        float px = h / 720f;
+        static Transform? Named(Transform t, string name)
+        {
+            if (t.name == name) return t;
+            for (int i = 0; i < t.childCount; i++)
+                if (Named(t.GetChild(i), name) is { } hit) return hit;
+            return null;
+        }
+        var (jLo, jHi) = Corners("attack", UIFightSample.AttackSize);
+        // the J button whole on screen, 20 design units from the right edge and 30 from the bottom
+        Assert.True(Math.Abs(w - jHi.X - 20 * px) < 2 && Math.Abs(jLo.Y - 30 * px) < 2, $"J at {jLo}..{jHi} in {w}x{h}");
+        var (oneLo, _) = Corners("button1", UIFightSample.ButtonSize);
+        Assert.True(oneLo.X > 0 && oneLo.X < jLo.X, $"button 1 at {oneLo} in {w}x{h}");
+        // the health bar's left end 70 design units from the left edge, 42 from the top
+        var bar = Named(page.transform, "health_back")!;
+        var left = cam.WorldToScreenPoint(bar.TransformPoint(new Vector3(-(UIFightSample.HealthWidth + 8) / 2f, 0, 0)));
+        Assert.True(Math.Abs(left.X - 66 * px) < 2 && Math.Abs(h - left.Y - 42 * px) < 2, $"health bar at {left} in {w}x{h}");
+    }
+
+    [Theory]
+    [InlineData(false, true, 640, 360, 0, 0)]
+    [InlineData(true, false, 600, 360, -40, 0)]
+    [InlineData(false, true, 600, 360, 40, 0)]
+    [InlineData(true, false, 640, 400, 0, -40)]
+    [InlineData(false, true, 960, 540, -320, 180)]
+    public void A_group_keeps_its_distance_to_its_edges(bool right, bool top, float halfW, float halfH, float x, float y)
+        => Assert.Equal(new Vector2(x, y), UIFightSample.EdgeShift(right, top, halfW, halfH));
 }

@@ -164,6 +164,22 @@ public sealed class HudWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_page_shown_again_shows_its_numbers_with_tips_of_its_own()
+    {
+        var (e, c, _) = Start();
+        using var _ = e;
+        c.State.DoString("hurt_number_mgr.Spawn(0, 3.5, 0, 808)");
+        e.Step(12);
+        // a level entered again shows the page afresh: the old page goes with its tips, and numbers still show
+        c.State.DoString("hud.show()");
+        e.Step(2);
+        c.State.DoString("hurt_number_mgr.Spawn(0, 3.5, 0, 909)");
+        e.Step(2);
+        Assert.DoesNotContain(e.Log.Messages, m => m.message.Contains("PlayTipAnim Faild"));
+        Assert.Equal(1L, Convert.ToInt64(c.State.DoString("local n = 0 for _ in pairs(hurt_number_mgr.live) do n = n + 1 end return n")[0]));
+    }
+
+    [Fact]
     public void Names_and_numbers_on_one_spot_stand_a_line_apart()
     {
         var (e, c, cam) = Start();

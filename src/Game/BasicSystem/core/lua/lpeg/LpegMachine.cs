@@ -45,10 +45,15 @@ internal sealed unsafe class LpegMachine
     Entry[] _stack = new Entry[64];
     Cap[] _caps = new Cap[64];
     int[] _close = new int[64], _open = new int[64], _pending = new int[64];
-    byte[] _buf = new byte[256];
-    int _bufLen;
-    // what the capture buffer's growth in this match charged to the scripts' memory cap
+    // the capture buffer lives outside the collector, so that a block given up while it grows is gone at once and
+    // the memory cap counts what is held: the old and the new block both while realloc copies, the new one after
+    byte* _buf = (byte*)NativeMemory.Alloc(SmallBuffer);
+    int _bufCap = SmallBuffer, _bufLen;
+    const int SmallBuffer = 256, KeptBuffer = 65536;
+    // what the capture buffer in this match charged to the scripts' memory cap
     long _charged;
+
+    ~LpegMachine() => NativeMemory.Free(_buf);
 
     KLua _l = null!;
     byte* _s;
@@ -79,7 +84,11 @@ internal sealed unsafe class LpegMachine
             _open = new int[64];
             _pending = new int[64];
         }
-        if (_buf.Length > 65536) _buf = new byte[256];
+        if (_bufCap > KeptBuffer)
+        {
+            _buf = (byte*)NativeMemory.Realloc(_buf, SmallBuffer);
+            _bufCap = SmallBuffer;
+        }
         s_spare = this;
     }
 
@@ -544,22 +553,38 @@ internal sealed unsafe class LpegMachine
     void Append(byte* p, int n)
     {
         if (n <= 0) return;
-        if (_bufLen + n > _buf.Length)
-        {
-            if ((long)_bufLen + n > int.MaxValue / 2) throw new LpegException("capture too large");
-            int size = Math.Max(_bufLen + n, _buf.Length * 2);
-            // the buffer is built for the script: its growth counts against the script's memory
-            if (!LuaMemoryCap.TryCharge(_l.Handle, size - _buf.Length))
-            {
-                // near the cap it grows by an eighth, so that growth stays a few copies and not one a byte
-                size = (int)Math.Min(int.MaxValue / 2, _bufLen + n + (long)(_buf.Length >> 3));
-                if (!LuaMemoryCap.TryCharge(_l.Handle, size - _buf.Length)) throw new LpegException(LuaMemoryCap.NotEnoughMemory);
-            }
-            _charged += size - _buf.Length;
-            Array.Resize(ref _buf, size);
-        }
-        new ReadOnlySpan<byte>(p, n).CopyTo(_buf.AsSpan(_bufLen));
+        if (_bufLen + n > _bufCap) Grow(n);
+        new ReadOnlySpan<byte>(p, n).CopyTo(new Span<byte>(_buf + _bufLen, _bufCap - _bufLen));
         _bufLen += n;
+    }
+
+    void Grow(int n)
+    {
+        if ((long)_bufLen + n > int.MaxValue / 2) throw new LpegException("capture too large");
+        int size = (int)Math.Min(int.MaxValue / 2, Math.Max(_bufLen + n, _bufCap * 2L));
+        // the buffer is built for the script: it counts against the script's memory, the new block in full while
+        // the old one is still held
+        if (!LuaMemoryCap.TryCharge(_l.Handle, size))
+        {
+            // near the cap it grows by an eighth, so that growth stays a few copies and not one a byte
+            size = (int)Math.Min(int.MaxValue / 2, _bufLen + n + (long)(_bufCap >> 3));
+            if (!LuaMemoryCap.TryCharge(_l.Handle, size)) throw new LpegException(LuaMemoryCap.NotEnoughMemory);
+        }
+        byte* grown;
+        try
+        {
+            grown = (byte*)NativeMemory.Realloc(_buf, (nuint)size);
+        }
+        catch (OutOfMemoryException)
+        {
+            LuaMemoryCap.Refund(_l.Handle, size);
+            throw new LpegException(LuaMemoryCap.NotEnoughMemory);
+        }
+        // the old block is gone: what it was charged goes back, the new block stays charged
+        LuaMemoryCap.Refund(_l.Handle, _charged);
+        _charged = size;
+        _buf = grown;
+        _bufCap = size;
     }
 
     // appends the text of a string or number value; false when it is neither
@@ -579,7 +604,7 @@ internal sealed unsafe class LpegMachine
     void PushBuffer(int from)
     {
         Need(1);
-        fixed (byte* p = _buf) Push(p + from, _bufLen - from);
+        Push(_buf + from, _bufLen - from);
         _bufLen = from;
     }
 
