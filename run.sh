@@ -46,13 +46,34 @@ if [ ${#need[@]} -gt 0 ]; then
     || echo "warning: could not install ${need[*]}"
 fi
 
+# --dev (run.sh's own option, not the program's): the development build, which leaves out the shipped build's
+# trimming and precompiling, so that a changed source reaches the window in seconds; it has its own folder
+# (src/Client/bin/Dev) and its own stamp, and never touches the shipped build in src/Client/bin/Release
+dev=0
+rest=()
+for a in "$@"; do
+  [ "$a" = -- ] && break
+  if [ "$a" = --dev ]; then dev=1; else rest+=("$a"); fi
+done
+if [ "$dev" = 1 ]; then
+  # what follows a "--" is the launcher's and is kept as it is
+  seen=0
+  for a in "$@"; do
+    if [ "$seen" = 1 ]; then rest+=("$a"); elif [ "$a" = -- ]; then seen=1; rest+=("$a"); fi
+  done
+  set -- ${rest[@]+"${rest[@]}"}
+fi
+
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 # each project's line as it is built (the first build also writes the content packages: a few minutes)
+kind=Release
+devprop=()
+[ "$dev" = 1 ] && { kind="Release, development: not trimmed nor precompiled"; devprop=(-p:ClientDev=true); }
 build() {
-  echo "Building $1 ($2, Release)..."
+  echo "Building $1 ($2, $kind)..."
   # the shipped runtime is trimmed (partial mode: the program's own assemblies and packages stay whole), and the
   # linker says so on every build that trims
-  dotnet build "$2" -c Release -nologo -v m -clp:NoSummary 2>&1 | while IFS= read -r line; do
+  dotnet build "$2" -c Release ${devprop[@]+"${devprop[@]}"} -nologo -v m -clp:NoSummary 2>&1 | while IFS= read -r line; do
     case "$line" in
       *"Optimizing assemblies for size may change the behavior of the app"*)
         echo "  The runtime's libraries are cut to what the program uses (its own assemblies stay whole): the linker's notice about it is expected" ;;
@@ -64,8 +85,13 @@ build() {
 # An up-to-date build still takes seconds per project (each is evaluated again, the linker and the packager asked
 # again): the builds are left out while no file of the sources, the content or the build has changed (or been
 # added or removed) since the last build this script made. Remove the stamp to build anyway.
+client_dir=src/Client/bin/Release/net10.0
 stamp_file=src/Client/obj/run.sh.built
-built=(src/Client/bin/Release/net10.0/Client.dll tools/LoopbackServer/bin/Release/net10.0/LoopbackServer.dll tools/UpdateServer/bin/Release/net10.0/UpdateServer.dll)
+if [ "$dev" = 1 ]; then
+  client_dir=src/Client/bin/Dev/net10.0
+  stamp_file=src/Client/obj/run.sh.dev.built
+fi
+built=($client_dir/Client.dll tools/LoopbackServer/bin/Release/net10.0/LoopbackServer.dll tools/UpdateServer/bin/Release/net10.0/UpdateServer.dll)
 up_to_date() {
   local f
   [ -e "$stamp_file" ] || return 1
@@ -80,16 +106,31 @@ else
   mkdir -p src/Client/obj
   stamp_new=$(mktemp src/Client/obj/run.sh.building.XXXXXX)
   files+=("$stamp_new")
-  [ -e src/Client/bin/Release/net10.0/Client.dll ] || echo "The first build compiles the engine, the game and the content builders and writes the sample content: it takes a few minutes."
+  [ -e "$client_dir/Client.dll" ] || echo "The first build compiles the engine, the game and the content builders and writes the sample content: it takes a few minutes."
   build "the client" src/Client/Client.csproj
-  build "the loopback game server" tools/LoopbackServer/LoopbackServer.csproj
-  build "the loopback update host" tools/UpdateServer/UpdateServer.csproj
+  if [ "$dev" = 1 ]; then
+    # the servers' references (the game and what it uses) were just built with the client: the two servers are
+    # built side by side on them, each output in turn
+    blog1=$(mktemp); blog2=$(mktemp)
+    files+=("$blog1" "$blog2")
+    devprop+=(-p:BuildProjectReferences=false)
+    build "the loopback game server" tools/LoopbackServer/LoopbackServer.csproj >"$blog1" 2>&1 & spid=$!
+    build "the loopback update host" tools/UpdateServer/UpdateServer.csproj >"$blog2" 2>&1 & upid=$!
+    scode=0; ucode=0
+    wait "$spid" || scode=$?
+    wait "$upid" || ucode=$?
+    cat "$blog1" "$blog2"
+    [ "$scode" = 0 ] && [ "$ucode" = 0 ] || exit 1
+  else
+    build "the loopback game server" tools/LoopbackServer/LoopbackServer.csproj
+    build "the loopback update host" tools/UpdateServer/UpdateServer.csproj
+  fi
   # a file changed while they ran keeps the start's time; else the end's, as the builds make folders (bin, obj)
   # whose parents' times would say that a file was added
   [ -n "$(find src tools content \( -name bin -o -name obj \) -prune -o -type f -newer "$stamp_new" -print -quit 2>/dev/null)" ] || touch "$stamp_new"
   mv -f "$stamp_new" "$stamp_file"
 fi
-client=(dotnet src/Client/bin/Release/net10.0/Client.dll)
+client=(dotnet "$client_dir/Client.dll")
 
 # what this script starts runs in a session of its own: Ctrl+C reaches this script alone, which stops them in order
 # (the program first, as its window's close would, then the servers and the display)

@@ -175,6 +175,10 @@ public static class StartScreenFigures
             StandardLogger.useReleaseLog = false;
             Engine.Debug.enabled = false;
         }
+        // FIGHT_SLOW_MS=N: every frame of the fight takes at least N ms of the wall clock (a wait before its step,
+        // outside its count), as on a loaded machine, while its game time still moves 1/60 s: what the other
+        // threads (the network's, the audio's, the photo writer's) bring in that time lands in one frame
+        int slowMs = Environment.GetEnvironmentVariable("FIGHT_SLOW_MS") is { } slow ? int.Parse(slow) : 0;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         const int warm = 120;
         // the bytes over the whole fight, between its frames too: every thread's (the photo writer's, the audio's among
@@ -188,6 +192,7 @@ public static class StartScreenFigures
                 if (Environment.GetEnvironmentVariable("STACKS_SETTLE") is { } settle) Thread.Sleep(int.Parse(settle));
                 Bench.diagnostics.AllocationStacks.Begin();
             }
+            if (slowMs > 0) Thread.Sleep(slowMs);
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             long stepped = GC.GetAllocatedBytesForCurrentThread();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using dataconfig;
 
 namespace NS_DataCenter;
@@ -66,41 +68,68 @@ public sealed partial class ResBinData
 
     readonly record struct FightSlot(uint Id, FightRows? Rows);
 
-    readonly record struct FightStep(int Index, IntPtr Row);
+    readonly record struct FightStep(int Index, IntPtr Row, uint Level);
 
     sealed class FightRows
     {
         public readonly string Table;
-        // the running maximum of the level, strictly rising, and the row where each rose; the id's last row in
+        // the running maximum of the level, strictly rising, with the row where each rose; the id's last row in
         // table order, which answers a level above every row's
-        readonly uint[] _levels;
         readonly FightStep[] _steps;
         readonly FightStep _last;
+        // The levels cut into equal spans (a power of two wide, at most about two spans a step): a span's entry is
+        // the first step at or above its start, so a read looks at the one or two steps of its span, not at every
+        // halving of a search over all the id's steps (the search's loads, each waiting on the one before, were
+        // most of a read's time).
+        readonly int _shift;
+        readonly int[] _spanStart;
 
-        public FightRows(string table, List<uint> levels, List<FightStep> steps, FightStep last)
+        public FightRows(string table, List<FightStep> steps, FightStep last)
         {
             Table = table;
-            _levels = levels.ToArray();
             _steps = steps.ToArray();
             _last = last;
+            uint top = _steps.Length == 0 ? 0 : _steps[^1].Level;
+            int shift = 0;
+            while (shift < 31 && (top >> shift) >= 2u * (uint)Math.Max(1, _steps.Length)) shift++;
+            _shift = shift;
+            int spans = (int)(top >> shift) + 1;
+            _spanStart = new int[spans + 1];
+            int at = 0;
+            for (int b = 0; b < spans; b++)
+            {
+                ulong start = (ulong)b << shift;
+                while (at < _steps.Length && _steps[at].Level < start) at++;
+                _spanStart[b] = at;
+            }
+            _spanStart[spans] = _steps.Length;
         }
 
         /// <summary>The rows are of the table read under this name, and it is still loaded.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Serves(string name) => (ReferenceEquals(Table, name) || Table == name) && StillLoaded(_last.Row);
 
         /// <summary>The first row whose level is at least <paramref name="level"/>, else the last row.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public ref readonly FightStep FirstAtOrAbove(uint level)
         {
-            var levels = _levels;
-            int lo = 0, hi = _steps.Length;
+            var starts = _spanStart;
+            uint span = level >> _shift;
+            var steps = _steps;
+            // above the top step's span: no step is high enough
+            if (span >= (uint)(starts.Length - 1)) return ref _last;
+            // every step before the span's first is below the span, every one from the next span's first above it
+            // (the entries were made within the steps' bounds, so they are read unchecked)
+            ref int start = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(starts), (int)span);
+            int lo = start, hi = Unsafe.Add(ref start, 1);
+            ref FightStep first = ref MemoryMarshal.GetArrayDataReference(steps);
             while (lo < hi)
             {
                 int mid = (int)((uint)(lo + hi) >> 1);
-                if (levels[mid] < level) lo = mid + 1;
+                if (Unsafe.Add(ref first, mid).Level < level) lo = mid + 1;
                 else hi = mid;
             }
-            var steps = _steps;
-            return ref lo < steps.Length ? ref steps[lo] : ref _last;
+            return ref lo < steps.Length ? ref Unsafe.Add(ref first, lo) : ref _last;
         }
     }
 
@@ -114,16 +143,14 @@ public sealed partial class ResBinData
         }
         // the module's handle array is copied at once: reading a row may ask the module again
         var rows = found.ToArray();
-        var levels = new List<uint>();
         var steps = new List<FightStep>();
         for (int i = 0; i < rows.Length; i++)
         {
             uint level = MonsterFightAttr.Ctor(rows[i]).level;
-            if (levels.Count > 0 && level <= levels[^1]) continue;
-            levels.Add(level);
-            steps.Add(new FightStep(i, rows[i]));
+            if (steps.Count > 0 && level <= steps[^1].Level) continue;
+            steps.Add(new FightStep(i, rows[i], level));
         }
-        var kept = new FightRows(name, levels, steps, new FightStep(rows.Length - 1, rows[^1]));
+        var kept = new FightRows(name, steps, new FightStep(rows.Length - 1, rows[^1], MonsterFightAttr.Ctor(rows[^1]).level));
         m_fightRows[ID] = kept;
         return kept;
     }

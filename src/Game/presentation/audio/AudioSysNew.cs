@@ -334,8 +334,9 @@ public sealed class AudioSysNew : MonoBehaviour, IInitializeable
 
     void OnMonsterBorn(IActor monster)
     {
-        // the death sound's banks are read now, not in the frame of the death
-        WwiseManager.LoadEventBanks(AudioHooks.DeathSoundOf(monster));
+        // the death sound's banks are read now, not in the frame of the death, and kept through the scene, not
+        // read again by a later wave when the fight's wall-clock time outlasts the idle rule
+        WwiseManager.KeepEventBanks(AudioHooks.DeathSoundOf(monster));
         var music = AudioHooks.BossMusicOf(monster);
         if (string.IsNullOrEmpty(music)) return;
         bossMusic = music;

@@ -174,13 +174,16 @@ public sealed class WwiseManager
         banksDict[bank.Name] = bank;
     }
 
-    /// <summary>Loads the banks of an event ahead of its first post (a monster's death sound when it is born), so
-    /// that the post reads no file; false for an unknown event.</summary>
-    public static bool LoadEventBanks(string? name)
+    /// <summary>
+    /// Loads the banks of an event and keeps them until the next scene's load (a monster's death sound, at its
+    /// birth): a wave born more than the idle time after the last would otherwise read and decode them again in
+    /// its birth's frame, as a slow machine's fight does; false for an unknown event.
+    /// </summary>
+    public static bool KeepEventBanks(string? name)
     {
         if (string.IsNullOrEmpty(name) || !eventDict.TryGetValue(name, out var e)) return false;
-        LoadBank(e.Bank);
-        if (e.MediaBank != null) LoadBank(e.MediaBank);
+        Keep(e.Bank);
+        if (e.MediaBank != null) Keep(e.MediaBank);
         return banksDict.ContainsKey(e.Bank.Name);
     }
 
@@ -201,6 +204,9 @@ public sealed class WwiseManager
         foreach (var b in s_kept)
             if (b.RefCount == 0) b.TimeStamp = now;
         s_kept.Clear();
+        // room for every bank the scene may keep (its clicks', its monsters' death sounds'), so a birth keeps
+        // without growing the list
+        s_kept.EnsureCapacity(2 * eventDict.Count);
         foreach (var e in eventDict.Values)
         {
             if (!e.Name.EndsWith(ClickSuffix, StringComparison.Ordinal)) continue;

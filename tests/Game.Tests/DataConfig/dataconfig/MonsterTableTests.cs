@@ -46,6 +46,9 @@ public class MonsterTableTests
         (3, new uint[] { 5, 5, 15, 12, 40, 40, 7 }),
         (4, new uint[] { 0 }),
         (5, new uint[] { 1, uint.MaxValue }),
+        // longer rising runs, odd and even, for the search's deeper halvings
+        (7, Enumerable.Range(1, 17).Select(i => (uint)i * 2).ToArray()),
+        (8, new uint[] { 3, 6, 9, 12, 15, 18, 21, 24 }),
     };
 
     [Fact]

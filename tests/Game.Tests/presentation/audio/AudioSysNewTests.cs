@@ -134,6 +134,29 @@ public sealed class AudioSysNewTests : IDisposable
     }
 
     [Fact]
+    public void A_born_monsters_death_sound_bank_stays_through_a_long_fight_until_the_next_scenes_load()
+    {
+        _w.Now = 2000;
+        Messenger.Broadcast("MSG_SCENE_LOAD_COMPLETE", "level");
+        Messenger.Broadcast<IActor>("MSG_MONSTER_BORN", new Boss { DeathSound = "Play_Short" });
+        // a slow machine's fight: the next wave is born long past the idle time, its death sound read no more
+        _w.Now = 2100;
+        WwiseManager.Update();
+        Assert.True(WwiseManager.banksDict.ContainsKey("Abc"));
+        Messenger.Broadcast<IActor>("MSG_MONSTER_BORN", new Boss { DeathSound = "Play_Short" });
+        Assert.Equal(1, _w.Rec.Calls.Count(c => c == "load Abc"));
+        // the next scene's load gives it back to the idle rule
+        _w.Now = 2200;
+        Messenger.Broadcast("MSG_SCENE_LOAD_COMPLETE", "town");
+        _w.Now = 2215;
+        WwiseManager.Update();
+        Assert.True(WwiseManager.banksDict.ContainsKey("Abc"));
+        _w.Now = 2216;
+        WwiseManager.Update();
+        Assert.False(WwiseManager.banksDict.ContainsKey("Abc"));
+    }
+
+    [Fact]
     public void A_scenes_load_keeps_the_click_banks_until_the_next_load_so_that_a_click_reads_none()
     {
         _w.Now = 2000;
