@@ -100,18 +100,8 @@ public sealed class RunScriptTests
     [Fact]
     public void An_up_to_date_start_leaves_the_builds_out_and_a_changed_or_removed_source_builds_again()
     {
-        using var s = new Scratch();
-        var repo = Directory.CreateDirectory(s.Path("repo")).FullName;
-        File.Copy(Path.Combine(RepoPaths.Root, "run.sh"), Path.Combine(repo, "run.sh"));
-        foreach (var file in new[] { "src/Client/Client.csproj", "tools/LoopbackServer/LoopbackServer.csproj", "tools/UpdateServer/UpdateServer.csproj",
-                     "content/tables/dataconfig_a.txt", "content/lua/Main.lua", "Client.slnx" })
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(repo, file))!);
-            File.WriteAllText(Path.Combine(repo, file), "");
-        }
-        Directory.CreateDirectory(s.Path("bin"));
-        File.WriteAllText(s.Path("bin/dotnet"), StandIn.Replace("\r", "") + "\n");
-        if (OperatingSystem.IsLinux()) File.SetUnixFileMode(s.Path("bin/dotnet"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        using var s = Outline();
+        var repo = s.Path("repo");
 
         var first = Run(s);
         Assert.True(first.Code == 0, first.Output);

@@ -60,8 +60,8 @@ public sealed class CombatPushScriptTests : IDisposable
 
     void Push(uint cmd, byte[] body) => _server.Reply(cmd, 0, body);
 
-    [Fact]
-    public void Buff_and_HP_pushes_change_the_sample_monster_and_a_broken_body_changes_nothing()
+    // the game channel connected to the loopback peer and logged in
+    void LogIn()
     {
         var data = (DataChnl)NetEngine.Instance.GetGameChnl();
         data.SetLoginReq((uint)CSCmdType.CS_ACCOUNT_LOGIN_REQ, "account=tester"u8.ToArray());
@@ -72,6 +72,12 @@ public sealed class CombatPushScriptTests : IDisposable
         var login = _server.ReadRequest(_kit);
         _server.Reply(login.cmd, login.seq, []);
         _kit.StepUntil(() => connected, "the login reply");
+    }
+
+    [Fact]
+    public void Buff_and_HP_pushes_change_the_sample_monster_and_a_broken_body_changes_nothing()
+    {
+        LogIn();
 
         Push(2265, CSSkillAddBuffNotify.SerializeToBytes(new CSSkillAddBuffNotify
         {
@@ -102,15 +108,7 @@ public sealed class CombatPushScriptTests : IDisposable
     [Fact]
     public void A_text_past_the_bound_in_a_push_the_scripts_decode_is_kept_to_the_bound_with_one_line()
     {
-        var data = (DataChnl)NetEngine.Instance.GetGameChnl();
-        data.SetLoginReq((uint)CSCmdType.CS_ACCOUNT_LOGIN_REQ, "account=tester"u8.ToArray());
-        bool connected = false;
-        data.AddConnectEventHander((ok, _, _, _) => connected |= ok);
-        Assert.True(data.Connect("127.0.0.1", _server.Port));
-        _server.AcceptWhileStepping(_kit);
-        var login = _server.ReadRequest(_kit);
-        _server.Reply(login.cmd, login.seq, []);
-        _kit.StepUntil(() => connected, "the login reply");
+        LogIn();
 
         Push(2273, CSActorAttrChangeNotify.SerializeToBytes(new CSActorAttrChangeNotify
         {
