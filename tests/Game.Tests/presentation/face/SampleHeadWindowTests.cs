@@ -67,15 +67,7 @@ public sealed class SampleHeadWindowTests
         FaceNetControl.Instance.ClearFaceNet();
         try
         {
-            var cam = new GameObject("cam").AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Color(0.1f, 0.1f, 0.15f, 1f);
-            cam.transform.position = new Vector3(0, 1.68f, 0.75f);
-            cam.transform.LookAt(new Vector3(0, 1.68f, 0));
-            var light = new GameObject("sun").AddComponent<Light>();
-            light.type = LightType.Directional;
-            light.intensity = 0.6f;
-            light.transform.LookAt(new Vector3(0, -0.2f, -1f));
+            var cam = FaceCameraAndLight();
 
             var head = (GameObject)Engine.Object.Instantiate(cf.Load<GameObject>("prefabs/actor/player/face/head01.glb")!);
             var faceMesh = FaceNetControl.Instance.GetSkinMeshRenderer(head.transform)!;
@@ -172,15 +164,7 @@ public sealed class SampleHeadWindowTests
         FaceTexturePool.GetInstance().ClearPool();
         try
         {
-            var cam = new GameObject("cam").AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Color(0.1f, 0.1f, 0.15f, 1f);
-            cam.transform.position = new Vector3(0, 1.68f, 0.75f);
-            cam.transform.LookAt(new Vector3(0, 1.68f, 0));
-            var light = new GameObject("sun").AddComponent<Light>();
-            light.type = LightType.Directional;
-            light.intensity = 0.6f;
-            light.transform.LookAt(new Vector3(0, -0.2f, -1f));
+            var cam = FaceCameraAndLight();
             var head = (GameObject)Engine.Object.Instantiate(cf.Load<GameObject>("prefabs/actor/player/face/head01.glb")!);
             var faceMesh = FaceNetControl.Instance.GetSkinMeshRenderer(head.transform)!;
 
@@ -219,5 +203,20 @@ public sealed class SampleHeadWindowTests
             FaceAssets.Loader = oldLoader;
             AvatarKit.ReleaseTables();
         }
+    }
+
+    // the camera that looks at the head's face from the front, and a soft sun
+    static Camera FaceCameraAndLight()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.1f, 0.1f, 0.15f, 1f);
+        cam.transform.position = new Vector3(0, 1.68f, 0.75f);
+        cam.transform.LookAt(new Vector3(0, 1.68f, 0));
+        var light = new GameObject("sun").AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = 0.6f;
+        light.transform.LookAt(new Vector3(0, -0.2f, -1f));
+        return cam;
     }
 }
