@@ -37,7 +37,7 @@ public class UIFightSample : MonoBehaviour
 
     /// <summary>What the panel's buttons answer: the first plays the level again, the second leaves.</summary>
     public const string Retry = "retry", Leave = "leave";
-    static readonly Color VictoryBand = new(0.55f, 0.42f, 0.12f, 0.95f), DefeatBand = new(0.6f, 0.14f, 0.12f, 0.95f);
+    static readonly Color VictoryBand = new(0.55f, 0.42f, 0.12f, 1f), DefeatBand = new(0.6f, 0.14f, 0.12f, 1f);
 
     static GameObject? s_page;
 
@@ -160,8 +160,9 @@ public class UIFightSample : MonoBehaviour
     {
         var panel = new GameObject("settlement") { layer = UIScreenKit.UILayer };
         panel.transform.SetParent(page.transform, false);
-        // the panel shows at the level's end: its quads' room is taken with the page
-        UIListSample.Quad(panel, "back", 560, 300, 0, 0, new Color(0.06f, 0.07f, 0.1f, 0.88f), 6).ReserveGeometry();
+        // the panel shows at the level's end: its quads' room is taken with the page; it is opaque, so the name tags
+        // of the actors behind it do not show through its lines
+        UIListSample.Quad(panel, "back", 560, 300, 0, 0, new Color(0.06f, 0.07f, 0.1f, 1f), 6).ReserveGeometry();
         _settleBand = UIListSample.Quad(panel, "band", 560, 64, 0, 118, VictoryBand, 7);
         _settleBand.ReserveGeometry();
         _settleTitle = UIScreenKit.AddLabel(panel, "title", "", 36, new Vector2(0, 118), Color.white);
