@@ -501,7 +501,8 @@ if [ -n "${DISPLAY:-}" ]; then
         if [ "$(told_lines "halted: [1-9][0-9]* monsters stand alive")" -lt "$t" ]; then
           echo "input: at defeat $t the wolves did not stop standing and alive" >>"$steps"; return 1
         fi
-        if [ "$(told_lines "Play_Sample_Death")" -gt 0 ]; then
+        # the only deaths posted are of the wolves the hero killed (the keys' kills where it was born)
+        if [ "$(told_lines "PostEvent,name=Play_Sample_Death")" -gt "$(told_lines "playthrough: monster [0-9]* killed")" ]; then
           echo "input: at defeat $t the wolves posted their death" >>"$steps"; return 1
         fi
         read -r x z <<<"$(sed -n 's/.*defeat panel: .*Try again (Enter) at (\([0-9]*\), \([0-9]*\)).*/\1 \2/p' "$log" | tail -1)"
