@@ -124,14 +124,22 @@ run_tests() {
 export PLAYTHROUGH_FIGHT_SHOT="$out/fight.png"
 test_projects=(tests/*.Tests/*.Tests.csproj)
 stream_pids=()
+# the fuzz suites, each nearly as long as a game suite, follow the game suite of their configuration; the third
+# stream runs the rest of both configurations
+beside_game=(tests/Game.Tests/Game.Tests.csproj tests/Fuzz.Tests/Fuzz.Tests.csproj)
 for i in "${!configs[@]}"; do
-  run_tests "${configs[$i]}" tests/Game.Tests/Game.Tests.csproj "${stream_displays[$i]}" &
+  (
+    for proj in "${beside_game[@]}"; do
+      [ -e "$proj" ] && run_tests "${configs[$i]}" "$proj" "${stream_displays[$i]}"
+    done
+  ) &
   stream_pids+=($!)
 done
 (
   for config in "${configs[@]}"; do
     for proj in "${test_projects[@]}"; do
-      [ "$proj" = tests/Game.Tests/Game.Tests.csproj ] || run_tests "$config" "$proj" "${stream_displays[2]}"
+      case " ${beside_game[*]} " in *" $proj "*) continue ;; esac
+      run_tests "$config" "$proj" "${stream_displays[2]}"
     done
   done
 ) &
