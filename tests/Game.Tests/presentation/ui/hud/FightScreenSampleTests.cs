@@ -27,7 +27,7 @@ public sealed class FightScreenSampleTests : IDisposable
 
     // a hero of plain tables: its id, hit points and the skills its buttons hold (button 1 the chain 10123, button 2
     // the guard 10125 with charges); no tables, so the buttons show the skills' ids
-    const string FightMain = """
+    internal const string FightMain = """
         gdata = { get = function() return nil end }
         local function list(t) return { Count = #t, get_Item = function(_, i) return t[i + 1] end } end
         hero = {

@@ -28,20 +28,6 @@ public sealed class SettlementWindowTests : IDisposable
         _e.Dispose();
     }
 
-    const string Main = """
-        gdata = { get = function() return nil end }
-        hero = {
-          GetID = function() return 7 end,
-          GetActorData = function() return { Hp = 1000, MaxHP = 1000 } end,
-          skillCtrl = { GetNormalSkillID = function() return 10101 end, GetUISkillByIndex = function() return -1 end },
-        }
-        function Main()
-          hud = require('sample.fighthud')
-          hud.show(hero, 'Hero')
-        end
-        function Update(dt) hud.update(dt) end
-        """;
-
     [Theory]
     [InlineData("ShowSettlement('Victory', '6 monsters defeated', '240 damage dealt', '8 s')")]
     [InlineData("ShowDefeat('Defeat', '0 monsters defeated', '0 damage dealt', '8 s')")]
@@ -49,7 +35,7 @@ public sealed class SettlementWindowTests : IDisposable
     {
         _e.InstallResources();
         GameAppInstaller.CreateUIRoot();
-        var c = MemoryLuaClient.Start(("Main", Main), ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
+        var c = MemoryLuaClient.Start(("Main", FightScreenSampleTests.FightMain), ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
         // a magenta name plate under the page, where the panel opens (the window's middle)
         var names = UIScreenKit.AddPanel(GameAppInstaller.GetUIParent()!, "names", 30);
         var plate = new GameObject("plate") { layer = names.layer };
