@@ -20,4 +20,20 @@ public static class WindowShot
         if (file != null) File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, file + ".png"), tex.EncodeToPNG());
         return tex;
     }
+
+    /// <summary>A camera at <paramref name="eye"/> looking at <paramref name="target"/> over a plain background, and
+    /// a directional sun shining toward <paramref name="sunToward"/>: the stage of the tests that look at a scene.</summary>
+    public static Camera Stage(Vector3 eye, Vector3 target, Color background, Vector3 sunToward, float sunIntensity = 1f)
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = background;
+        cam.transform.position = eye;
+        cam.transform.LookAt(target);
+        var light = new GameObject("sun").AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = sunIntensity;
+        light.transform.LookAt(sunToward);
+        return cam;
+    }
 }

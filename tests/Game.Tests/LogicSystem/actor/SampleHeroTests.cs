@@ -139,14 +139,7 @@ public sealed class SampleHeroTests
         Assert.True(why == null, why);
         using var e = new TestEngine(frameDelta: 1f / 30f, width: 320, height: 240, backend: new RaylibBackend());
         var cf = Content();
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
-        cam.transform.position = new Vector3(0, 1.1f, 3.2f);
-        cam.transform.LookAt(new Vector3(0, 1f, 0));
-        var light = new GameObject("sun").AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.transform.LookAt(new Vector3(0.3f, -1f, -1f));
+        var cam = WindowShot.Stage(new Vector3(0, 1.1f, 3.2f), new Vector3(0, 1f, 0), new Color(0f, 0f, 1f, 1f), new Vector3(0.3f, -1f, -1f));
         var model = Model(cf);
 
         Texture2D? early = null, late = null;

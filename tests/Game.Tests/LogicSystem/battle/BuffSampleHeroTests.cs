@@ -136,14 +136,7 @@ public sealed class BuffSampleHeroTests
         hero.m_transform!.position = Vector3.Zero;
         hero.SetDir(new Vector3(0, 0, -1), true);
         GiveSkin(hero);
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
-        cam.transform.position = new Vector3(0f, 2.5f, -8f);
-        cam.transform.LookAt(new Vector3(0, 2f, 0));
-        var light = new GameObject("sun").AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.transform.LookAt(new Vector3(0.3f, -1f, 0.6f));
+        var cam = WindowShot.Stage(new Vector3(0f, 2.5f, -8f), new Vector3(0, 2f, 0), new Color(0f, 0f, 1f, 1f), new Vector3(0.3f, -1f, 0.6f));
         Color32[] Shot(string name)
         {
             var tex = WindowShot.Take(e, "hero-buffs-" + name);

@@ -21,14 +21,7 @@ public sealed class BuffSceneTests
         using var kit = new MonsterKit(backend: new RaylibBackend());
         AvatarKit.Load(SampleRows.Tables.First(t => t.Name == "dataconfig_buffconfig"));
         var e = kit.Engine;
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
-        cam.transform.position = new Vector3(0f, 2.2f, -6.5f);
-        cam.transform.LookAt(new Vector3(0, 1.2f, 0));
-        var light = new GameObject("sun").AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.transform.LookAt(new Vector3(0.3f, -1f, 0.6f));
+        var cam = WindowShot.Stage(new Vector3(0f, 2.2f, -6.5f), new Vector3(0, 1.2f, 0), new Color(0f, 0f, 1f, 1f), new Vector3(0.3f, -1f, 0.6f));
 
         var monster = kit.Make(MonsterKit.Sample);
         monster.SetDir(new Vector3(0, 0, -1), true);

@@ -124,14 +124,7 @@ public sealed class SampleHeroTriggerWindowTests
         Assert.True(why == null, why);
         using var s = new TriggerScene(new RaylibBackend());
         var e = s.Kit.Engine;
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
-        cam.transform.position = new Vector3(1.4f, 2.6f, -6.5f);
-        cam.transform.LookAt(new Vector3(1.4f, 0.9f, 1f));
-        var light = new GameObject("sun").AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.transform.LookAt(new Vector3(0.3f, -1f, 0.6f));
+        var cam = WindowShot.Stage(new Vector3(1.4f, 2.6f, -6.5f), new Vector3(1.4f, 0.9f, 1f), new Color(0f, 0f, 1f, 1f), new Vector3(0.3f, -1f, 0.6f));
         Color32[] Shot(string name)
         {
             var tex = WindowShot.Take(e, "trigger-scene-" + name);

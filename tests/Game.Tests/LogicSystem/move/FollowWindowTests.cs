@@ -52,14 +52,7 @@ public sealed class FollowWindowTests
             hero.SetPosition(new Vector3(0f, 0f, 3f));
             other.SetPosition(new Vector3(-4f, 0f, 0f));
             other.CurSpeed = 2f;
-            var cam = new GameObject("cam").AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
-            cam.transform.position = new Vector3(0f, 3f, -12f);
-            cam.transform.LookAt(new Vector3(0f, 1f, 0f));
-            var light = new GameObject("sun").AddComponent<Light>();
-            light.type = LightType.Directional;
-            light.transform.LookAt(new Vector3(0.3f, -1f, 0.6f));
+            var cam = WindowShot.Stage(new Vector3(0f, 3f, -12f), new Vector3(0f, 1f, 0f), new Color(0f, 0f, 1f, 1f), new Vector3(0.3f, -1f, 0.6f));
 
             var shots = new List<(Color32[] px, int w, int h)>();
             void Shot(string name)

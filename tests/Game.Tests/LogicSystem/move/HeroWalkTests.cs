@@ -129,14 +129,7 @@ public sealed class HeroWalkTests
             var floor = new GameObject("floor");
             floor.transform.position = new Vector3(0f, -0.5f, 0f);
             floor.AddComponent<BoxCollider>().size = new Vector3(100f, 1f, 100f);
-            var cam = new GameObject("cam").AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
-            cam.transform.position = new Vector3(3f, 2f, -14f);
-            cam.transform.LookAt(new Vector3(3f, 1f, 0f));
-            var light = new GameObject("sun").AddComponent<Light>();
-            light.type = LightType.Directional;
-            light.transform.LookAt(new Vector3(0.3f, -1f, 0.6f));
+            var cam = WindowShot.Stage(new Vector3(3f, 2f, -14f), new Vector3(3f, 1f, 0f), new Color(0f, 0f, 1f, 1f), new Vector3(0.3f, -1f, 0.6f));
             hero.CurSpeed = 1f;
             var shots = new List<Color32[]>();
             void Shot(string name)

@@ -42,14 +42,7 @@ public sealed class WorldInteractionWindowTests
             };
 
             hero.SetPosition(Vector3.Zero);
-            var cam = new GameObject("cam").AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
-            cam.transform.position = new Vector3(0f, 5f, -15f);
-            cam.transform.LookAt(new Vector3(1f, 1.5f, 1f));
-            var light = new GameObject("sun").AddComponent<Light>();
-            light.type = LightType.Directional;
-            light.transform.LookAt(new Vector3(0.3f, -1f, 0.6f));
+            var cam = WindowShot.Stage(new Vector3(0f, 5f, -15f), new Vector3(1f, 1.5f, 1f), new Color(0f, 0f, 1f, 1f), new Vector3(0.3f, -1f, 0.6f));
 
             var school = FishSystem.Instance.CreateByID(1, false, 0)!;
             e.Step(2);

@@ -296,14 +296,7 @@ public sealed class SampleSkillTests
             BaseComponent.dictPool.Clear();
             var resources = Path.Combine(e.DataDir, "Resources");
             Tools.Skills.SkillFiles.Build(Skills, resources, Path.Combine(e.DataDir, "server"));
-            var cam = new GameObject("cam").AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
-            cam.transform.position = new Vector3(1.6f, 1.3f, 2.8f);
-            cam.transform.LookAt(new Vector3(0, 1.1f, 0));
-            var light = new GameObject("sun").AddComponent<Light>();
-            light.type = LightType.Directional;
-            light.transform.LookAt(new Vector3(0.3f, -1f, -1f));
+            var cam = WindowShot.Stage(new Vector3(1.6f, 1.3f, 2.8f), new Vector3(0, 1.1f, 0), new Color(0f, 0f, 1f, 1f), new Vector3(0.3f, -1f, -1f));
             var hero = Hero((id, p) =>
             {
                 var a = new TestActor();

@@ -208,15 +208,7 @@ public sealed class SampleHeadWindowTests
     // the camera that looks at the head's face from the front, and a soft sun
     static Camera FaceCameraAndLight()
     {
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0.1f, 0.1f, 0.15f, 1f);
-        cam.transform.position = new Vector3(0, 1.68f, 0.75f);
-        cam.transform.LookAt(new Vector3(0, 1.68f, 0));
-        var light = new GameObject("sun").AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.intensity = 0.6f;
-        light.transform.LookAt(new Vector3(0, -0.2f, -1f));
+        var cam = WindowShot.Stage(new Vector3(0, 1.68f, 0.75f), new Vector3(0, 1.68f, 0), new Color(0.1f, 0.1f, 0.15f, 1f), new Vector3(0, -0.2f, -1f), 0.6f);
         return cam;
     }
 }

@@ -39,14 +39,7 @@ public sealed class FactorySceneTests
         NavMesh.AddNavMeshData(MOCTriggerTests.Floor());
         try
         {
-            var cam = new GameObject("cam").AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
-            cam.transform.position = new Vector3(0f, 1.6f, -6f);
-            cam.transform.LookAt(new Vector3(0, 0.9f, 0));
-            var light = new GameObject("sun").AddComponent<Light>();
-            light.type = LightType.Directional;
-            light.transform.LookAt(new Vector3(0.3f, -1f, 0.6f));
+            var cam = WindowShot.Stage(new Vector3(0f, 1.6f, -6f), new Vector3(0, 0.9f, 0), new Color(0f, 0f, 1f, 1f), new Vector3(0.3f, -1f, 0.6f));
 
             var factory = new ActorFactory();
             factory.Initialize();

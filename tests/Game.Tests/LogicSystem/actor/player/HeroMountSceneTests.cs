@@ -98,14 +98,7 @@ public sealed class HeroMountSceneTests
         WithHero(new RaylibBackend(), (kit, hero) =>
         {
             var e = kit.Engine;
-            var cam = new GameObject("cam").AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
-            cam.transform.position = new Vector3(-4.5f, 1.8f, 0.5f);
-            cam.transform.LookAt(new Vector3(0f, 1.2f, 0f));
-            var light = new GameObject("sun").AddComponent<Light>();
-            light.type = LightType.Directional;
-            light.transform.LookAt(new Vector3(0.3f, -1f, 0.6f));
+            var cam = WindowShot.Stage(new Vector3(-4.5f, 1.8f, 0.5f), new Vector3(0f, 1.2f, 0f), new Color(0f, 0f, 1f, 1f), new Vector3(0.3f, -1f, 0.6f));
             Assert.True(hero.GetOnRide(Ride, false, false));
             e.Step(3);
 

@@ -67,14 +67,7 @@ public sealed class LevelObjectsWindowTests
             mgr.InitFragileCargo();
             Assert.NotNull(mgr.FragileCargoPool.GetValueOrDefault("Crate--0"));
 
-            var cam = new GameObject("cam").AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
-            cam.transform.position = new Vector3(8f, 4f, -14f);
-            cam.transform.LookAt(new Vector3(-1f, 0.5f, -1f));
-            var light = new GameObject("sun").AddComponent<Light>();
-            light.type = LightType.Directional;
-            light.transform.LookAt(new Vector3(0.3f, -1f, 0.6f));
+            var cam = WindowShot.Stage(new Vector3(8f, 4f, -14f), new Vector3(-1f, 0.5f, -1f), new Color(0f, 0f, 1f, 1f), new Vector3(0.3f, -1f, 0.6f));
 
             var shots = new List<Color32[]>();
             void Shot(string name)

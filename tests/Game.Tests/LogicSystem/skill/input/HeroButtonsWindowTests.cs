@@ -34,14 +34,7 @@ public sealed class HeroButtonsWindowTests
         try
         {
             SampleSkillTests.Install(kit);
-            var cam = new GameObject("cam").AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Color(0f, 0f, 1f, 1f);
-            cam.transform.position = new Vector3(1f, 1.5f, 5f);
-            cam.transform.LookAt(new Vector3(1f, 1f, 0f));
-            var light = new GameObject("sun").AddComponent<Light>();
-            light.type = LightType.Directional;
-            light.transform.LookAt(new Vector3(0.3f, -1f, -1f));
+            var cam = WindowShot.Stage(new Vector3(1f, 1.5f, 5f), new Vector3(1f, 1f, 0f), new Color(0f, 0f, 1f, 1f), new Vector3(0.3f, -1f, -1f));
 
             // the sample player data's normal chain
             var data = new SkillInputCtrlTests.HeroData();
