@@ -122,7 +122,8 @@ namespace Utility
             }
             catch (Exception e)
             {
-                // a half-filled object is no result: the caller gets nothing and the reason
+                // the object as far as it was filled would pass for a whole load (the later fields at their
+                // defaults): the caller gets nothing and the reason, and the error is logged in every build
                 LastError = "Load error:" + e.Message + "(while loading " + strFileName + ")";
                 ReleaseLogger.LogError(Mod, 1, "Admin", LastError);
                 return default;
