@@ -155,6 +155,8 @@ namespace Network
             }
             catch (Exception e) when (e is SocketException or ArgumentException)
             {
+                // ended like a failed connect: a transport left starting would refuse every later connect, and the
+                // channel's reconnect only disconnects a connected one, so the game could never connect again
                 ReleaseLogger.LogError("TCPChnl", 2, "Admin", "Cannot resolve {0}: {1}", srv, e.Message);
                 Disconnect();
                 m_OnChnlClose?.Invoke(2);

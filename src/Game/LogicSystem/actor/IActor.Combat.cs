@@ -107,7 +107,8 @@ namespace NS_Actor
             BuffCtrl?.AddBuffInfo(lstBuff, caster, bSingle);
         }
 
-        // the scripts' parallel lists: every list must cover the ids, or nothing is added
+        // the scripts' parallel lists: every list must cover the ids, or nothing is added (a short list would add
+        // the first buffs and then fail half way through the script's call)
         static bool Parallel(string what, List<uint>? ids, List<uint>? a, List<uint>? b, List<uint>? c)
         {
             if (ids == null || a == null || b == null || c == null) return false;

@@ -53,7 +53,8 @@ public static class FileUtils
         return p != null && File.Exists(p) ? File.ReadAllBytes(p) : Array.Empty<byte>();
     }
 
-    /// <summary>The whole file as UTF-8 text (ASCII files read the same); the empty string when missing.</summary>
+    /// <summary>The whole file as UTF-8 text (ASCII files read the same, and a Chinese text does not turn into
+    /// question marks); the empty string when missing.</summary>
     public static string getFileString(string filepath)
     {
         var p = Inside(filepath);

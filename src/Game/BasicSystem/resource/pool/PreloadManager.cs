@@ -205,8 +205,6 @@ namespace Zorv
                 lists[i] = store.GetImmortalAssetList(i + 1);
                 preloadResult.TotalCount += lists[i].Count;
             }
-            // nothing to load is complete
-            if (preloadResult.TotalCount == 0) preloadResult.PreloadPercent = 1f;
             var result = preloadResult;
             for (uint i = 0; i < ResidentLists; i++)
             {

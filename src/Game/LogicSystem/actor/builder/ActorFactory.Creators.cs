@@ -336,6 +336,8 @@ public sealed partial class ActorFactory
             if ((logic == null || model == null) && path != def && def != null)
             {
                 Warn(path + " " + MissingShenshouWarning);
+                // the default request answers the script: going on here too would call it twice, once with an
+                // empty model that nobody releases
                 if (model != null) Engine.Object.Destroy(model);
                 if (logic != null) Engine.Object.Destroy(logic);
                 CreateUIModelAsyn(def, goName, callBack);

@@ -122,15 +122,15 @@ public sealed class PreloadTests : IDisposable
     }
 
     [Fact]
-    public void NothingToLoadIsCompleteAtOnce()
+    public void WithNothingToLoadTheStartUpListIsCompleteAndTheResidentListsStayAtNothing()
     {
+        // the start-up step waits on its list; nobody waits on the resident lists, whose record only counts
         var block = new BlockPreloadAction();
         block.Start();
         Assert.Equal(1f, block.GetProgress().PreloadPercent);
         var resident = new PreloadAction();
         resident.Start();
-        Assert.Equal(0, resident.GetProgress().TotalCount);
-        Assert.Equal(1f, resident.GetProgress().PreloadPercent);
+        Assert.Equal((0, 0, 0f), (resident.GetProgress().TotalCount, resident.GetProgress().Index, resident.GetProgress().PreloadPercent));
         Assert.Empty(_loader.Async);
     }
 

@@ -122,7 +122,8 @@ namespace Utility
             }
             catch (Exception e)
             {
-                // a half-filled object is no result: the caller gets nothing and the reason
+                // the object as far as it was filled would pass for a whole load (the later fields at their
+                // defaults): the caller gets nothing and the reason, and the error is logged in every build
                 LastError = "Load error:" + e.Message + "(while loading " + strFileName + ")";
                 ReleaseLogger.LogError(Mod, 1, "Admin", LastError);
                 return default;
@@ -701,11 +702,10 @@ namespace Utility
             }
             foreach (var f in StoredFields(ob.GetType()))
             {
-                // a file read never changes process-wide state: a static field's record is read into a fresh value
-                bool discard = f.IsStatic && !Writing;
-                object? v = f.IsStatic && Reading ? null : f.GetValue(ob);
+                object? v = f.GetValue(ob);
                 SerialInUI(ref v, f.FieldType, ob, f, null, indent + 1);
-                if (!Writing && !discard && !f.IsLiteral) f.SetValue(ob, v);
+                // static fields are stored back too; a constant or a static read-only field cannot take a value
+                if (!Writing && !f.IsLiteral && !(f.IsStatic && f.IsInitOnly)) f.SetValue(ob, v);
             }
         }
 

@@ -231,8 +231,8 @@ public sealed class DataEditSerialTests : IDisposable
         // generic lists keep only public fields (none); private fields are never stored
         Assert.Equal(new[] { 1 }, back.generic);
         Assert.Equal(7, back.Secret);
-        // the file's static record is read past but never changes the process-wide value
-        Assert.Equal(9, Record.s_counter);
+        // a static field is stored back like any other: the file's value replaces the one set since
+        Assert.Equal(5, Record.s_counter);
     }
 
     [Fact]
