@@ -27,8 +27,8 @@ public sealed class StepHelper
 
     /// <summary>
     /// The curve's value at a level: ten times each full block's increment plus the rest of the level times the
-    /// increment of the block it falls in. A level past the curve answers 0, except that a level closing the last
-    /// block exactly answers the whole sum (it needs no increment beyond the curve).
+    /// increment of the block it falls in. A level whose block lies past the curve answers 0, a level closing the
+    /// last block (its block is the next one) included.
     /// </summary>
     public int GetStepVal(uint id, int level)
     {
@@ -38,10 +38,10 @@ public sealed class StepHelper
         var steps = row.paramList;
         int count = steps.Count;
         int blocks = level / 10, rest = level % 10;
-        if (blocks > count || (blocks == count && rest != 0)) return 0;
+        if (blocks >= count) return 0;
         int value = 0;
         for (int i = 0; i < blocks; i++) value += steps[i].nStep * 10;
-        if (rest != 0) value += rest * steps[blocks].nStep;
+        value += rest * steps[blocks].nStep;
         return value;
     }
 }

@@ -29,7 +29,8 @@ public sealed partial class ResBinData
     const string npcinfo = "dataconfig_npcinfo";
 
     // whole tables kept while their table stays loaded under the name the current language gives it; an empty
-    // read is not kept
+    // read is not kept. Kept for good, a read made before the table loaded would stay empty all run, and one made
+    // before a reload would hold rows that read as stale.
     (string table, LevelConfigArray rows)? m_LevelDataList;
     (string table, NpcInfoArray rows)? m_listNpcInfo;
 

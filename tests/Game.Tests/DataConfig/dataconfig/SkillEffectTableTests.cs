@@ -15,8 +15,11 @@ public class SkillEffectTableTests
         { 1u, 9, 18 },
         { 1u, 10, 20 },
         { 1u, 0, 0 },
-        // a level closing the last block needs no increment past the curve
-        { 1u, 30, 90 },
+        // a level closing the last block falls in the block after it, past the curve
+        { 1u, 29, 2 * 10 + 3 * 10 + 4 * 9 },
+        { 1u, 30, 0 },
+        { 3u, 13, 35 },
+        { 3u, 20, 0 },
         { 1u, 31, 0 },
         { 1u, 40, 0 },
         { 1u, -1, 0 },
@@ -30,7 +33,7 @@ public class SkillEffectTableTests
     public void StepCurveSumsTenLevelBlocks(uint id, int level, int expected)
     {
         using var kit = new TableKit();
-        kit.LoadRows(typeof(StepConfig), "ID=1 paramList=[{2},{3},{4}]", "ID=2 paramList=[{-3}]", "ID=0 paramList=[{7}]");
+        kit.LoadRows(typeof(StepConfig), "ID=1 paramList=[{2},{3},{4}]", "ID=2 paramList=[{-3}]", "ID=3 paramList=[{2},{5}]", "ID=0 paramList=[{7}]");
         Assert.Equal(expected, StepHelper.Instance.GetStepVal(id, level));
     }
 

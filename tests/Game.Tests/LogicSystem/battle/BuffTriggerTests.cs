@@ -452,4 +452,15 @@ public sealed class BuffTriggerCircleTests
             }
         Assert.Equal(ids, string.Join(" ", Circle(t, t.Owner, "targetParams1=[500] targetParams2=[1] " + p)));
     }
+
+    // 10 and 11 stand as far from the owner; the pairwise exchange leaves 11 before 10, so a cut to two keeps 11
+    [Theory]
+    [InlineData("targetParams3=[-1] targetParams4=[-1]", "12 11 10")]
+    [InlineData("targetParams3=[2] targetParams4=[-1]", "12 11")]
+    public void Actors_at_one_distance_are_ordered_by_the_pairwise_exchange(string p, string ids)
+    {
+        using var t = new TriggerKit();
+        foreach (var x in new[] { 1f, -1f, 2f }) t.Mob(x, 0);
+        Assert.Equal(ids, string.Join(" ", Circle(t, t.Owner, "targetParams1=[500] targetParams2=[1] " + p)));
+    }
 }

@@ -148,7 +148,8 @@ namespace NS_Actor
 
         /// <summary>
         /// A bare logic object (no actor) returned at once, its model following; the callback hears the model, or
-        /// null once when there is none. A model arriving after the object was destroyed is given back.
+        /// null once when there is none (every callback is heard once, so a caller waiting on it learns of the
+        /// failure). A model arriving after the object was destroyed is given back.
         /// </summary>
         public GameObject? CreateActorObjAsync_Impl(int roleConfigID, Action<GameObject?>? asyncCB)
         {

@@ -71,15 +71,17 @@ namespace NS_Actor
         {
             uint uid = LoadLogic(roleConfigID, out var path, out var asset);
             int id = roleConfigID;
-            if (asset == null && path != DefaultResPath && DefaultResPath != null)
+            var def = DefaultResPath;
+            if (asset == null && path != def)
             {
                 BuilderHelper.UnloadResource(ref uid);
-                // the developer console's dialog (none in release builds); the log keeps it in every build
+                // the developer console's dialog (none in release builds); the log keeps it in every build. Said
+                // also when no default monster is configured: the default then fails too, below.
                 var text = string.Format(MissingAssetDialog, path, roleConfigID);
                 ConsoleMgr.Instance?.ShowDialogLog(text);
                 Debug.LogError(text);
                 id = DefaultId;
-                uid = BuilderHelper.LoadResourcesSync(DefaultResPath, out asset);
+                uid = def == null ? 0 : BuilderHelper.LoadResourcesSync(def, out asset);
             }
             if (asset == null)
             {

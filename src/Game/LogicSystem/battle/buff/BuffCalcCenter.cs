@@ -102,7 +102,10 @@ namespace NS_Battle
 
         public virtual double CalcValue(IActor caster, IActor hit, BuffConfig buffConfig, int buffLevel, Vector3 startPos) => 0;
 
-        /// <summary>The formula coefficients row (global 2); 201 and 207 give 0 while it is missing.</summary>
+        /// <summary>
+        /// The formula coefficients row (global 2); 201 and 207 give 0 while it is missing. Looked up at each use: a
+        /// row kept from the first one would read as stale after a table reload, and every such formula would then give 0.
+        /// </summary>
         public static GlobalConfig GlobalFormulaCoef => ResBinData.Instance.GetGlobalConfig(2);
 
         public static float GlobalCritRate

@@ -225,30 +225,26 @@ namespace NS_SkillSys
             ? CampRelation.Instance.IsNeutral(reference, actor)
             : CampRelation.Instance.IsTarget(m_relationType switch { 1 => 1u, 3 => 2u, _ => 0u }, reference, actor);
 
-        static IActor[] s_sortBuffer = new IActor[64];
+        static float[] s_sortKeys = new float[64];
 
-        // farthest first; equal distances keep their registry order (a merge sort into one reused buffer)
+        // Farthest first, by exchange: every pair (i, j) in turn, swapped when the entry at i lies farther than the one
+        // at j. Equal distances end in the order this exchange leaves them (not registry order), and that decides whom
+        // a cut keeps. The distances are read once into a reused array.
         static void SortTarget(List<IActor> list)
         {
             int n = list.Count;
             if (n < 2) return;
-            if (s_sortBuffer.Length < n) s_sortBuffer = new IActor[Math.Max(n, s_sortBuffer.Length * 2)];
+            if (s_sortKeys.Length < n) s_sortKeys = new float[Math.Max(n, s_sortKeys.Length * 2)];
             var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-            var buf = s_sortBuffer.AsSpan(0, n);
-            for (int width = 1; width < n; width *= 2)
-            {
-                for (int lo = 0; lo < n; lo += 2 * width)
+            var keys = s_sortKeys.AsSpan(0, n);
+            for (int i = 0; i < n; i++) keys[i] = s_disDic.GetValueOrDefault(span[i].GetID());
+            for (int i = 0; i < n; i++)
+                for (int j = 0; j < n; j++)
                 {
-                    int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n), i = lo, j = mid, k = lo;
-                    while (i < mid && j < hi) buf[k++] = FarthestFirst(span[i], span[j]) <= 0 ? span[i++] : span[j++];
-                    while (i < mid) buf[k++] = span[i++];
-                    while (j < hi) buf[k++] = span[j++];
+                    if (!(keys[i] > keys[j])) continue;
+                    (keys[i], keys[j]) = (keys[j], keys[i]);
+                    (span[i], span[j]) = (span[j], span[i]);
                 }
-                buf.CopyTo(span);
-            }
-            buf.Clear();
         }
-
-        static int FarthestFirst(IActor a, IActor b) => s_disDic.GetValueOrDefault(b.GetID()).CompareTo(s_disDic.GetValueOrDefault(a.GetID()));
     }
 }

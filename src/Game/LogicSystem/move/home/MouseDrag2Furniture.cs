@@ -177,7 +177,8 @@ public class MouseDrag2Furniture : MonoBehaviour
 
     /// <summary>
     /// The four corners checked: a floor piece's bottom corners, or the corners of a wall piece's back face, taken
-    /// from its box turned with it so that any angle gives the face it stands on.
+    /// from its box turned with it so that any angle gives the face it stands on (the world box's corners give it only
+    /// at right angles; at any other turn two of them would be left from an earlier place).
     /// </summary>
     public void Update4PointPos()
     {

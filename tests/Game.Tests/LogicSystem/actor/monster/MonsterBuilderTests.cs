@@ -1,6 +1,8 @@
 using Engine;
 using NS_Actor;
 using NS_Monster;
+using Game.Tests.LogicSystem.actor.avatar;
+using Tools.SampleTables;
 using Xunit;
 
 namespace Game.Tests.LogicSystem.actor.monster;
@@ -46,6 +48,31 @@ public sealed class MonsterBuilderTests : IDisposable
         Assert.Equal(new (GameObject?, IActor?)[] { (null, null) }, heard);
         Assert.Contains("CreateMonsterAsync go is null, roleConfigID:200013", _kit.Engine.Log.Errors);
         _kit.Res.AssertAllReleasedOnce();
+    }
+
+    [Fact]
+    public void Without_a_default_monster_a_missing_asset_still_shows_the_dialog_and_fails_once()
+    {
+        // the default monster names an actor without a resource row
+        AvatarKit.Load(new SampleTable("dataconfig_globalconfig", "a default monster without a model", new[] { "id=2222022", "GlobalValue=299999" }));
+        MonsterBuilder.Reset();
+        var console = new ConsoleMgr();
+        try
+        {
+            var heard = new List<(GameObject?, IActor?)>();
+            Assert.Null(_kit.Factory.CreateActorByType(3, 1, MonsterKit.Missing, null, (g, a) => heard.Add((g, a)), true, null, -1));
+            Assert.Equal(new (GameObject?, IActor?)[] { (null, null) }, heard);
+            var text = string.Format("好像是怪物资源不存在！要不您检查下？path = {0}, 怪物ID = {1}, 将加载默认资源!", "actors/lost", MonsterKit.Missing);
+            Assert.Contains(text, _kit.Engine.Log.Errors);
+            Assert.Equal(text, Framework.MessageBox.Live?.Content);
+            Assert.Contains("CreateMonsterAsync go is null, roleConfigID:200013", _kit.Engine.Log.Errors);
+            _kit.Res.AssertAllReleasedOnce();
+        }
+        finally
+        {
+            console.Destroy();
+            Framework.MessageBox.DestroyMessageBox();
+        }
     }
 
     [Fact]
