@@ -98,6 +98,8 @@ public class UISys : MonoBehaviour, IUIComponentContainer
         var w = Live(uiname);
         if (w == null)
         {
+            // a template that does not load is damaged content: logged, nothing shown, the stack unchanged; failing
+            // here would also stop the update screen, which shows the loading window this way
             ReleaseLogger.LogError("UISys", 1, "Admin", $"CreateUIByName: window '{uiname}' could not be built");
             return null;
         }
