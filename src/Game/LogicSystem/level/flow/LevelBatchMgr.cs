@@ -34,7 +34,8 @@ namespace NS_Level
 
         /// <summary>
         /// Living monsters that hold up a wave: breakable objects, goblins and monsters that are no enemy of the
-        /// hero do not; a monster without a row does not either. Each monster counts once or not at all.
+        /// hero do not; a monster without a row does not either. Each monster counts once or not at all: taking one
+        /// off for each reason would let a friendly goblin cancel out a living enemy and start the next wave early.
         /// </summary>
         public static int CountAlive(List<IMonster> monsters)
         {

@@ -448,8 +448,9 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
 
     public void AddHallPlayer(IActor actor)
     {
+        // a second player under one id is the caller's error: the call fails and the table keeps the first
         if (!hallActors.TryAdd(actor.GetID(), actor))
-            ReleaseLogger.LogError("LevelActorMgr", 1, "Admin", "AddHallPlayer: id already present {0}", actor.GetID());
+            throw new ArgumentException("AddHallPlayer: id already present " + actor.GetID());
     }
 
     public void RemoveHallPlayer(ulong id) => hallActors.Remove(id);

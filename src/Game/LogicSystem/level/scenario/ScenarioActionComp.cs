@@ -95,8 +95,6 @@ namespace NS_Actor
                     continue;
                 }
                 cur.Start();
-                // a queue cleared from inside Start has nothing current any more
-                if (!ReferenceEquals(m_curAction, cur)) return;
                 if (!cur.BNxt)
                 {
                     cur.Update(now);

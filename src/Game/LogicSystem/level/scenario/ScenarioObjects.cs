@@ -19,7 +19,8 @@ namespace Scenario
 
         public Dictionary<uint, ObjInfo> m_objDic = new();
 
-        // copies made under a key already in use: not in the map, but destroyed and released by ClearAll
+        // copies made under a key already in use: not in the map, but destroyed and released by ClearAll, since
+        // nobody else holds their resource handle
         readonly List<ObjInfo> _unkeyed = new();
 
         /// <summary>Loads an asset synchronously: the asset and its resource handle (tests put their own).</summary>

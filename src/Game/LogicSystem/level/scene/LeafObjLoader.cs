@@ -198,7 +198,10 @@ namespace SceneLoad
             info.Go = null;
         }
 
-        /// <summary>The object at a scene path, looked up once (a missing one is remembered as missing).</summary>
+        /// <summary>
+        /// The object at a scene path, looked up once (a missing one is remembered as missing); one destroyed since is
+        /// looked up again, since a copy placed under it would be destroyed with it.
+        /// </summary>
         public Transform? GetParent(string path)
         {
             if (string.IsNullOrEmpty(path)) return null;

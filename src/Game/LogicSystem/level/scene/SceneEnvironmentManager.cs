@@ -33,7 +33,7 @@ public sealed class SceneEnvironmentManager
     /// <summary>Greys every renderer under the terrain object.</summary>
     public void SetAllEnvironmentGray()
     {
-        // a list left from a scene that is gone counts as none
+        // a list left from a scene that is gone counts as none, else the grey-out would never work again this run
         if (TerrainRender != null && Array.TrueForAll(TerrainRender, r => r == null || !r)) ResetEnvironmentGray();
         if (TerrainRender == null || TerrainRender.Length == 0)
         {

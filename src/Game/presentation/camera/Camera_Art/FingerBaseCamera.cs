@@ -187,7 +187,10 @@ namespace Camera_Art
             m_lastLookAtPos = look;
         }
 
-        /// <summary>A camera point under the walkable ground stands just above it for this frame.</summary>
+        /// <summary>
+        /// A camera point under the walkable ground stands just above it for this frame: lifted by the offset alone,
+        /// a point deeper than that would still look from under the terrain.
+        /// </summary>
         Vector3 AboveGround(Vector3 cam)
         {
             if (s_groundMask == 0) s_groundMask = LayerMask.GetMask("WalkMesh_land");
@@ -399,7 +402,8 @@ namespace Camera_Art
         public float CheckCollider(Vector3 cam, Vector3 target, float toDis)
         {
             float dis = -1f;
-            // a check may run twice a frame: the fades advance once
+            // a check may run twice a frame (a clear view after a wall): the fades advance once, so that a fade
+            // takes its time in seconds
             bool firstThisFrame = _fadeFrame != Time.frameCount;
             _fadeFrame = Time.frameCount;
             if (firstThisFrame) SeeThroughFade.FadeIn(transObjDic, ohFadeInTime, ohDestAlpha);

@@ -205,7 +205,8 @@ public class Loading : UIComponent<Loading>
         bg.MarkAsChanged();
     }
 
-    // the scripts' picture for the level; anything but a plain name falls back to the default
+    // the scripts' picture for the level; anything but a plain name falls back to the default: an empty name names
+    // no picture, and a path would reach outside the pictures' folder
     static string BgName()
     {
         var f = LuaClient.Instance?.GetFunction(BgNameFunction, false);

@@ -85,20 +85,21 @@ public class UISys : MonoBehaviour, IUIComponentContainer
     /// <summary>The window of that name when it is there to use (not destroyed, not on its way out).</summary>
     UIComponentBase? Live(string uiname) => m_UITable.GetValueOrDefault(uiname) is { } w && UIComponentBase.IsLive(w) ? w : null;
 
-    bool Known(string? uiname, string op)
+    // a name that was never registered is the caller's error: the call fails
+    void Require(string? uiname, string op)
     {
-        if (uiname != null && m_UITable.ContainsKey(uiname)) return true;
-        ReleaseLogger.LogError("UISys", 1, "Admin", $"{op}: no window registered as '{uiname}'");
-        return false;
+        if (uiname == null || !m_UITable.ContainsKey(uiname)) throw new KeyNotFoundException($"{op}: no window registered as '{uiname}'");
     }
 
     public UIComponentBase? CreateUIByName(string uiname)
     {
-        if (!Known(uiname, nameof(CreateUIByName))) return null;
+        Require(uiname, nameof(CreateUIByName));
         if (Live(uiname) == null) UIComponentBase.CreateInstanceByName(uiname);
         var w = Live(uiname);
         if (w == null)
         {
+            // a template that does not load is damaged content: logged, nothing shown, the stack unchanged; failing
+            // here would also stop the update screen, which shows the loading window this way
             ReleaseLogger.LogError("UISys", 1, "Admin", $"CreateUIByName: window '{uiname}' could not be built");
             return null;
         }
@@ -108,7 +109,7 @@ public class UISys : MonoBehaviour, IUIComponentContainer
 
     public void SetVisableByUIName(string uiname, bool bShow)
     {
-        if (!Known(uiname, nameof(SetVisableByUIName))) return;
+        Require(uiname, nameof(SetVisableByUIName));
         var w = Live(uiname);
         if (w == null) return;
         var layer = w.GetUILayer();
@@ -138,9 +139,15 @@ public class UISys : MonoBehaviour, IUIComponentContainer
         }
         if (uiname != cur)
         {
-            if (!queue.Contains(uiname)) return;
+            // a window that is not the layer's current one is hidden a second time, so its listeners hear it twice
+            w.Visable(false);
+            int at = queue.IndexOf(uiname);
+            if (at < 0) return;
             if (!BuildManifestUtility.GetBuildManifest().IsReleaseVer) Debug.Log("----hidePanels.Contains(uiPanel)---------");
-            queue.Remove(uiname);
+            // the queue turns round to it: the names that stood ahead of it go, in their order, behind the rest
+            var ahead = queue.GetRange(0, at);
+            queue.RemoveRange(0, at + 1);
+            queue.AddRange(ahead);
             return;
         }
         mCurPanelNameList[layer] = null;

@@ -61,7 +61,8 @@ public class UIModelGray : MonoBehaviour
         string n = mat.shader.name;
         string target;
         if (curIsGray) target = n + STRSUFFGRAY;
-        // back from grey: only a real suffix is taken off; a shader without a grey variant stays as it is
+        // back from grey: only a real suffix is taken off; a shader without a grey variant stays as it is, where
+        // cutting five letters off its name could hand the material some other shader of that shorter name
         else if (n.EndsWith(STRSUFFGRAY, StringComparison.Ordinal)) target = n[..^STRSUFFGRAY.Length];
         else return;
         dicShader.TryAdd(n, mat.shader);

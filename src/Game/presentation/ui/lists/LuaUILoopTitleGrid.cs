@@ -16,7 +16,7 @@ public class LuaUILoopTitleGrid : UILoopTitleGrid
         list.Add(value);
     }
 
-    /// <summary>Binds the collected sections; with none collected the grid is bound empty.</summary>
+    /// <summary>Binds the collected sections; with none collected the grid is bound empty, as after a clear, rather than failing the script.</summary>
     public void CreateScrollDicView() => CreateScrollView((IDictionary?)mDicData ?? new OrderedDictionary<int, List<int>>(), typeof(LoopGridLuaItem));
 
     /// <summary>Empties the collected sections; what is bound stays.</summary>

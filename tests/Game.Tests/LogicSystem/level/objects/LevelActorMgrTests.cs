@@ -162,7 +162,7 @@ public sealed class LevelActorMgrTests : IDisposable
     }
 
     [Fact]
-    public void Lookups_by_config_and_master_pick_the_earliest_and_the_latest_and_hall_players_come_first()
+    public void Lookups_by_config_and_master_pick_the_earliest_and_the_latest_hall_players_come_first_and_a_second_under_one_id_fails()
     {
         var a = _kit.Actor(id: 1);
         var b = _kit.Actor(id: 2);
@@ -170,8 +170,13 @@ public sealed class LevelActorMgrTests : IDisposable
         Reg.AddActor(b, 2UL);
         Assert.Same(a, Reg.GetActorByConfigId(100000));
         var hall = _kit.Actor(id: 2);
-        Reg.AddHallPlayer(hall);
-        Reg.AddHallPlayer(_kit.Actor(id: 2));
+        _kit.Lua.State["hall"] = hall;
+        _kit.Lua.State["twin"] = _kit.Actor(id: 2);
+        // a second hall player under the same id fails in the script and leaves the first
+        var r = _kit.Lua.State.DoString("LevelActorMgr.Instance:AddHallPlayer(hall) return pcall(function() LevelActorMgr.Instance:AddHallPlayer(twin) end)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("id already present 2", r[1]?.ToString());
+        Assert.Same(hall, Assert.Single(Reg.GetHallPlayer()).Value);
         Assert.Same(hall, Reg.GetPlayer(2UL));
         Assert.Same(a, Reg.GetPlayer(1UL));
         var picked = (System.Collections.IList)_kit.Lua.State.DoString("return LevelActorMgr.Instance:GetActorByAction(function(x) return x:GetID() == 2 end)")[0];

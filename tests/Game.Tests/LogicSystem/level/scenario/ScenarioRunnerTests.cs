@@ -20,10 +20,14 @@ sealed class ProbeAction : BaseAction
         Journal = journal;
     }
 
+    /// <summary>What the step does inside its start, after writing it down.</summary>
+    public Action? OnStart;
+
     public override void Start()
     {
         base.Start();
         Journal.Add(Name + " start");
+        OnStart?.Invoke();
         if (Instant) Finish();
     }
 
@@ -142,6 +146,29 @@ public sealed class ScenarioRunnerTests : IDisposable
         Assert.True(_queue.IsEmpty());
         Assert.Null(_queue.m_curAction);
         Assert.Empty(Frame());
+    }
+
+    public static TheoryData<bool, string[], string[]> ClearedFromStart => new()
+    {
+        // chained: the new queue's first step starts in the same frame
+        { true, new[] { "skip start", "skip stop", "b start", "b update" }, new[] { "b update" } },
+        // not chained: the step that cleared gets its update in its own frame, the new queue starts in the next
+        { false, new[] { "skip start", "skip stop", "skip update" }, new[] { "b start", "b update" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClearedFromStart))]
+    public void A_step_that_clears_the_queue_in_its_start_hands_over_to_the_queue_built_there(bool next, string[] first, string[] second)
+    {
+        var skip = Add("skip", instant: false, next: next);
+        Add("old");
+        skip.OnStart = () =>
+        {
+            _queue.ClearAction();
+            Add("b", instant: false);
+        };
+        Assert.Equal(first, Frame());
+        Assert.Equal(second, Frame());
     }
 
     [Fact]

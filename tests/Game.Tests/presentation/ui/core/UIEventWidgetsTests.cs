@@ -212,7 +212,7 @@ function Main()
   ex.onPressed = function(go) pressed = go.name end
   UIEventListenerEx.DoEventNoParam(ex, 'OnPressed')
   sys:SetVisableByUIName('Tip', false)
-  missing = sys:CreateUIByName('NoSuchWindow')
+  missingFails = not pcall(function() sys:CreateUIByName('NoSuchWindow') end)
 end"));
         var s = c.State;
         Assert.Equal(1.0, s["shown"]);
@@ -221,7 +221,7 @@ end"));
         Assert.Equal(false, s["loadingKnown"]);
         Assert.Equal(0.0, s["uses"]);
         Assert.Equal("petRoot", s["pressed"]);
-        Assert.Null(s["missing"]);
+        Assert.Equal(true, s["missingFails"]);
         Assert.Equal(1, UISys.Instance!.DisableUICamTimes);
         Assert.False(Tip.Instance!.gameObject.activeSelf);
         UIEventListener.Get(UISys.Instance.hudRoot!).onClick!(UISys.Instance.hudRoot!);

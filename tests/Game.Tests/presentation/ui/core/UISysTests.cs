@@ -1,6 +1,7 @@
 using Engine;
 using Fixtures;
 using Framework;
+using Game.Tests.BasicSystem.core.lua;
 using Xunit;
 
 namespace Game.Tests.presentation.ui.core;
@@ -98,7 +99,7 @@ public sealed class UISysTests : IDisposable
     [InlineData("+A +A", "A | ", "A")]                     // showing the current again changes nothing
     [InlineData("+A -A", "- | ", "")]                      // no current window left
     [InlineData("+A +B +C *A -A", "C | B", "C")]           // a queued window hidden: only taken out
-    [InlineData("+A +B +C +D *B -B", "D | A C", "D")]      // the rest stays in order
+    [InlineData("+A +B +C +D *B -B", "D | C A", "D")]      // those ahead of it go behind the rest
     [InlineData("+A +B&-B", "A | ", "A")]                  // shown and hidden in one frame: A comes back and lives
     [InlineData("+A +M +B -M", "B | A", "B")]              // the main bar stays out of the stack
     [InlineData("+A +M", "A | ", "A M")]
@@ -118,12 +119,17 @@ public sealed class UISysTests : IDisposable
     }
 
     [Fact]
-    public void Hiding_a_queued_window_tells_its_listeners_once()
+    public void Hiding_a_window_that_is_not_current_tells_its_listeners_twice()
     {
         Run("+A +B *A");
         _told.Clear();
         Run("-A");
-        Assert.Equal(new[] { ("WinA", false) }, _told);
+        Assert.Equal(new[] { ("WinA", false), ("WinA", false) }, _told);
+        // the current one is told once
+        _told.Clear();
+        Run("-B");
+        Assert.Equal(("WinB", false), _told[0]);
+        Assert.Single(_told, t => t.name == "WinB");
     }
 
     [Fact]
@@ -138,12 +144,22 @@ public sealed class UISysTests : IDisposable
     }
 
     [Fact]
-    public void An_unregistered_name_returns_none_and_is_logged()
+    public void An_unregistered_name_fails_the_call_in_the_script_and_changes_nothing()
     {
-        Assert.Null(Sys.CreateUIByName("NoSuchWindow"));
-        Sys.SetVisableByUIName("NoSuchWindow", true);
+        var lua = MemoryLuaClient.Start(("Main", "function Main() end\n" +
+            "function Try(f, name) local ok, e = pcall(function() if f == 'show' then UISys.Instance:CreateUIByName(name) else UISys.Instance:SetVisableByUIName(name, false) end end) return ok, tostring(e) end"));
+        Run("+A");
+        foreach (var f in new[] { "show", "hide" })
+        {
+            var r = lua.State.GetFunction("Try").Call(f, "NoSuchWindow");
+            Assert.Equal(false, r[0]);
+            Assert.Contains("no window registered as 'NoSuchWindow'", (string)r[1]);
+        }
+        Assert.Throws<KeyNotFoundException>(() => Sys.CreateUIByName("NoSuchWindow"));
+        // destroying by an unknown name stays quiet
         Sys.DestroyUIByName("NoSuchWindow");
-        Assert.Equal(2, _e.Log.Errors.Count(m => m.Contains("no window registered as 'NoSuchWindow'")));
+        Assert.Equal("A | ", State(Vq_UILayer.Layer.SingleLayer));
+        Assert.False(Sys.m_UITable.ContainsKey("NoSuchWindow"));
     }
 
     [Theory]

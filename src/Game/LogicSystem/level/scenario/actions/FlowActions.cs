@@ -103,6 +103,8 @@ namespace Scenario
         /// <summary>Unsubscribes and finishes (the scripts' close signal).</summary>
         protected void Done() => Heard();
 
+        // a cleared wait lets go of its events: a handler left behind would hold the dropped step and its actor
+        // for the rest of the run
         public override void Stop()
         {
             Unlisten();

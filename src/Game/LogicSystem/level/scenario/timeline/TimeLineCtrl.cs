@@ -167,7 +167,8 @@ namespace TimeLineModule
         public TimelineCamera? timelineCamera;
         public readonly Dictionary<GameObject, GameObject> timelineObj2HeroInstanceDict = new();
 
-        // what the set-up hid, shown again when the item goes
+        // what the set-up hid, shown again when the item goes: a scene object outside the timeline would
+        // otherwise stay hidden for the rest of the level
         readonly List<GameObject> m_hidden = new();
         readonly Action<TimelinePlayer> m_onStopped;
 
@@ -413,7 +414,8 @@ namespace TimeLineModule
             var name = Name;
             LuaNotifier.Instance.dispatchCmd(MSG_TIMELINE_ITEM_DISPOS, name);
             Messenger.Broadcast(MSG_TIMELINE_ITEM_DISPOS, name);
-            // only this item leaves: a later item of the same name stays registered
+            // only this item leaves: removing by name would dispose a later, still playing item of the same name
+            // and leave this one undisposed
             if (TimeLineCtrl.Get(name) == this) TimeLineCtrl.Remove(name);
             else Dispose();
             CameraSet.Instance.ResetMainCamera();
@@ -435,7 +437,8 @@ namespace TimeLineModule
             foreach (var go in m_hidden)
                 if (go != null) go.SetActive(true);
             m_hidden.Clear();
-            // copies under the timeline object go with it; the others are removed here
+            // copies under the timeline object go with it; the others are removed here, else a frozen copy of the
+            // actor's model would stand in the scene after the cut scene
             foreach (var copy in timelineObj2HeroInstanceDict.Values)
                 if (copy != null && !IsUnder(copy.transform, root)) Engine.Object.Destroy(copy);
             timelineObj2HeroInstanceDict.Clear();
