@@ -97,28 +97,20 @@ public class SDKReleaseComponent : SDKBaseComponent
 
     /// <summary>
     /// The server's state from the gateway: the gateway's query pairs (less any old "sign") and "server_id", signed
-    /// again; the answer's "data" as JSON text when its "status" is 0. Any failure, including a gateway address
-    /// that is not "base?key=value&amp;...", gives "".
+    /// again; the answer's "data" as JSON text when its "status" is 0, else "". A gateway address that is not
+    /// "base?key=value&amp;..." fails the call: no state can be asked with it.
     /// </summary>
     public override string CheckServerState(int serverID)
     {
         var gateway = Text("CheckServerState", p => p.GetGateWayUrl());
         if (gateway.Length == 0) return "";
         int q = gateway.IndexOf('?');
-        if (q < 0)
-        {
-            SDKConstants.LogError(SDKConstants.LOG_TAG, "CheckServerState: the gateway address has no query");
-            return "";
-        }
+        if (q < 0) throw new FormatException("CheckServerState: the gateway address has no query");
         var pairs = new List<(string, string)>();
         foreach (var part in gateway[(q + 1)..].Split('&'))
         {
             int eq = part.IndexOf('=');
-            if (eq < 0)
-            {
-                SDKConstants.LogError(SDKConstants.LOG_TAG, "CheckServerState: a gateway query pair has no \"=\"");
-                return "";
-            }
+            if (eq < 0) throw new FormatException("CheckServerState: a gateway query pair has no \"=\"");
             if (part[..eq] != "sign") pairs.Add((part[..eq], part[(eq + 1)..]));
         }
         Network.HttpPostSignUtils.ClearData();

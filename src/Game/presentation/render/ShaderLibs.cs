@@ -186,7 +186,10 @@ public sealed class ShaderLibs : MonoBehaviour
         return f;
     }
 
-    /// <summary>Calls the name function once and releases its handle; a script error is logged and gives false.</summary>
+    /// <summary>
+    /// Calls the name function once and releases its handle; a script error is logged and gives false: raised, it
+    /// would end the loading step's routine and leave the scene load waiting for ever.
+    /// </summary>
     static bool CallName(int quality, int svcLoadType, out string? name)
     {
         name = null;

@@ -118,8 +118,6 @@ public sealed class SDKReleaseComponentTests : IDisposable
 
     public static TheoryData<string, string?> StateFailures => new()
     {
-        { "http://gw/get", "{\"status\":0,\"data\":{}}" },          // no query
-        { "http://gw/get?a=1&b", "{\"status\":0,\"data\":{}}" },    // a pair without "="
         { "", null },                                              // no gateway: nothing asked
         { "http://gw/get?a=1", "{\"status\":1,\"data\":{}}" },
         { "http://gw/get?a=1", "{\"status\":\"0\",\"data\":{}}" },  // a status that is not a number
@@ -140,7 +138,28 @@ public sealed class SDKReleaseComponentTests : IDisposable
             return (answer ?? "", answer == null);
         };
         Assert.Equal("", c.CheckServerState(1));
-        Assert.Equal(gateway.Contains("?a=1") && !gateway.EndsWith("&b") ? 1 : 0, asked);
+        Assert.Equal(gateway.Length > 0 ? 1 : 0, asked);
+    }
+
+    [Theory]
+    [InlineData("http://gw/get", "the gateway address has no query")]
+    [InlineData("http://gw/get?a=1&b", "a gateway query pair has no \"=\"")]
+    public void A_gateway_address_that_is_not_query_pairs_fails_the_scripts_call_and_asks_nothing(string gateway, string error)
+    {
+        _e.Manifest("{\"SDKTag\":\"q2001\"}");
+        SDKManager.InitEnv();
+        SDKManager.GetSdkInstance()!.Init((_, _) => { });
+        _platform!.Answers["GetGateWayUrl"] = gateway;
+        int asked = 0;
+        SDKReleaseComponent.HttpGet = _ =>
+        {
+            asked++;
+            return ("{\"status\":0,\"data\":{}}", false);
+        };
+        var r = _lua.State.DoString("local ok, e = pcall(function() return SDKManager.GetSdkInstance():CheckServerState(1) end) return ok, tostring(e)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains(error, (string)r[1]);
+        Assert.Equal(0, asked);
     }
 
     [Fact]

@@ -9,7 +9,8 @@ using Vo_Scripts.SDKConvert.PlatformSDK;
 /// <summary>
 /// The Windows platform of the Hong Kong and Taiwan PC edition, on the publisher's PC SDK: the account comes from
 /// that SDK, a payment gets its order id from the operator's order service and is paid on the SDK's page, and
-/// role events go to the SDK's tracking. Bad pay or event data is logged and answered, never thrown at the scripts.
+/// role events go to the SDK's tracking. Pay data without a member the order needs, and a level-up without a decimal
+/// level, fail the caller's call: nothing is paid or reported.
 /// </summary>
 public class PlatformWindows_GangTai : PlatformWindows
 {
@@ -47,22 +48,8 @@ public class PlatformWindows_GangTai : PlatformWindows
         sdk.LoginInfo = new JsonObject { ["openid"] = accountId, ["token"] = tokenId, ["sdktype"] = "40" }.ToJsonString();
     }
 
-    /// <summary>The pay data completed with the channel's identity, an order id and the SDK's pay page; bad data answers "OnPay" 1.</summary>
-    public override void Pay(string param)
-    {
-        PayInfo info;
-        try
-        {
-            info = OnPay(Complete(this, param));
-        }
-        catch (Exception e) when (e is FormatException or JsonException or KeyNotFoundException or OverflowException)
-        {
-            ReleaseLogger.LogError("pay in PC", 1, Author, "the pay data cannot be paid: " + e.Message);
-            Platform.SendCallback("OnPay", 1, e.Message);
-            return;
-        }
-        TavirelSDK.Pay(info, OnPayUrlCallback);
-    }
+    /// <summary>The pay data completed with the channel's identity, an order id and the SDK's pay page.</summary>
+    public override void Pay(string param) => TavirelSDK.Pay(OnPay(Complete(this, param)), OnPayUrlCallback);
 
     /// <summary>The pay data with "channel_id", "sub_chan_merchant", "os" and "pay_notify_env" added.</summary>
     internal static string Complete(PlatformWindows p, string param)
@@ -167,8 +154,9 @@ public class PlatformWindows_GangTai : PlatformWindows
         var name = BaseUtil.OptString(data, "event");
         if (name == "Enm_PCLvUp")
         {
-            if (int.TryParse(BaseUtil.OptString(data, "level"), NumberStyles.None, CultureInfo.InvariantCulture, out int level)) TavirelSDK.RoleLevelUpgrade(level);
-            else ReleaseLogger.LogError("GangTai PC", 3, Author, "Enm_PCLvUp: \"level\" is not a decimal integer; nothing reported");
+            if (!int.TryParse(BaseUtil.OptString(data, "level"), NumberStyles.None, CultureInfo.InvariantCulture, out int level))
+                throw new FormatException("Enm_PCLvUp: \"level\" is not a decimal integer");
+            TavirelSDK.RoleLevelUpgrade(level);
             return;
         }
         TavirelSDK.TrackEvent(name, new Dictionary<string, string> { [name] = "1" });

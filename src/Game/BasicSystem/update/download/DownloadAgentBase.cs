@@ -89,11 +89,14 @@ namespace Framework
             => OnDownloadHelperError(this, DownloadHelperEventArgs.Create(2,
                 exString.Contains("Disk full", StringComparison.Ordinal) ? LocalizationMgr.GetLocalizedStrWithCodeByID(10999) : exString));
 
-        /// <summary>A task without an address or a path cannot run: it fails at once rather than write anywhere.</summary>
+        /// <summary>
+        /// A task without a path fails at once: its partial file would land in the working folder, outside the data
+        /// folders. One without an address runs: the helper asks nothing and the time-out fails it.
+        /// </summary>
         protected bool RefuseInvalidTask()
         {
-            if (CurTask == null || (!string.IsNullOrEmpty(CurTask.DownloadUrl) && !string.IsNullOrEmpty(CurTask.DownloadPath))) return false;
-            OnDownloadHelperError(this, DownloadHelperEventArgs.Create(1, string.IsNullOrEmpty(CurTask.DownloadUrl) ? "Download Url is invalid." : "Download Path is invalid."));
+            if (CurTask == null || !string.IsNullOrEmpty(CurTask.DownloadPath)) return false;
+            OnDownloadHelperError(this, DownloadHelperEventArgs.Create(1, "Download Path is invalid."));
             return true;
         }
 

@@ -44,8 +44,6 @@ namespace Framework
                 Debug.LogWarning("Download agent is invalid.");
                 return -1;
             }
-            // an empty address or path is refused here; the agent would fail it anyway
-            if (string.IsNullOrEmpty(downloadUrl) || string.IsNullOrEmpty(downloadPath)) return -1;
             var task = DownloadTask.Create(downloadUrl, downloadPath, md5, fileLength, FlushSize, Timeout, null);
             m_DownloadAgent.AddDownloadTask(task);
             return task.SerialId;

@@ -298,6 +298,7 @@ namespace Framework
                     Thread.Sleep(10);
                 }
                 fs.Write(buffer, 0, n);
+                // counted once on disk, so the progress never holds bytes that a failed write lost
                 df.AddDown(n);
                 cb?.Invoke(df);
             }

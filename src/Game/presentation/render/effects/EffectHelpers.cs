@@ -194,6 +194,7 @@ public class BezierInstance2 : MonoBehaviour
     {
         if (lineRenderer == null || controlPoints.Length < 4 || controlPoints[0] == null || controlPoints[1] == null || controlPoints[2] == null || controlPoints[3] == null) return;
         int n = Math.Max(_segmentNum, 0);
+        // refilled in place while the count holds: a line drawn through a whole fight allocates nothing per frame
         if (points3.Length != n) points3 = new Vector3[n];
         BezierUtils.FillThreePowerBeizerList(controlPoints[3]!.position, controlPoints[1]!.position, controlPoints[2]!.position, controlPoints[0]!.position, points3);
         lineRenderer.positionCount = n;

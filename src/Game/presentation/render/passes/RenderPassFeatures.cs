@@ -332,6 +332,8 @@ public class ScreenEffectRenderPassFeature : ScriptableRendererFeature
                     SetupRendererPool(obj, 1);
                     SetupScreenEffect(obj);
                 }
+                // an object that left the targets, went inactive (pooled effects are reused) or died gets its
+                // renderer back and its entry goes: else a reused effect would never draw again and the list would grow
                 for (int i = dic_gobj.Count - 1; i >= 0; i--)
                 {
                     var obj = dic_gobj[i];

@@ -388,14 +388,19 @@ public sealed class PlatformWindowsGangTaiTests : IDisposable
         => Assert.Equal(amount, PlatformWindows_GangTai.Amount(cents));
 
     [Theory]
-    [InlineData("{\"price\":600}")]
-    [InlineData("{\"accId\":\"a1\",\"price\":\"6.5\",\"goodId\":\"g1\",\"productName\":\"p\",\"roleId\":\"r\",\"roleName\":\"n\",\"server_id\":\"s\",\"version\":\"1\",\"extBase\":\"\"}")]
-    [InlineData("not json")]
-    public void Pay_data_that_cannot_be_paid_answer_OnPay_1_and_ask_for_no_order(string payData)
+    [InlineData("{\"price\":600}", "accId")]
+    [InlineData("{\"accId\":\"a1\",\"price\":600,\"productName\":\"p\",\"roleId\":\"r\",\"roleName\":\"n\",\"server_id\":\"s\",\"version\":\"1\",\"extBase\":\"\"}", "goodId")]
+    [InlineData("{\"accId\":\"a1\",\"price\":\"6.5\",\"goodId\":\"g1\",\"productName\":\"p\",\"roleId\":\"r\",\"roleName\":\"n\",\"server_id\":\"s\",\"version\":\"1\",\"extBase\":\"\"}", "price")]
+    [InlineData("not json", "not a JSON object")]
+    public void Pay_data_that_cannot_be_paid_fail_the_call_and_ask_for_no_order(string payData, string named)
     {
-        Started().Pay(payData);
-        Assert.Equal(("OnPay", 1), _k.Heard.Where(h => h.fn == "OnPay").Select(h => (h.fn, h.code)).Single());
+        var p = Started();
+        var e = Assert.ThrowsAny<Exception>(() => p.Pay(payData));
+        Assert.True(e is FormatException or KeyNotFoundException, e.GetType().Name);
+        Assert.Contains(named, e.Message);
+        Assert.DoesNotContain(_k.Heard, h => h.fn == "OnPay");
         Assert.Empty(_orders.Requests);
+        Assert.Empty(_k.Opened.Urls);
     }
 
     [Fact]
@@ -403,13 +408,13 @@ public sealed class PlatformWindowsGangTaiTests : IDisposable
     {
         var p = Started();
         p.GameEventInfo("{\"event\":\"Enm_PCLvUp\",\"level\":\"12\"}");
-        p.GameEventInfo("{\"event\":\"Enm_PCLvUp\",\"level\":\"twelve\"}");
+        var e = Assert.Throws<FormatException>(() => p.GameEventInfo("{\"event\":\"Enm_PCLvUp\",\"level\":\"twelve\"}"));
+        Assert.Contains("\"level\" is not a decimal integer", e.Message);
         p.GameEventInfo("{\"event\":\"Enm_Shop\"}");
         p.GameEventInfo("{\"level\":\"3\"}");
         StepUntil(() => _api.Seen.Count(s => s["event"] == "tracking-customer-event") >= 3);
         var custom = _api.Seen.Where(s => s["event"] == "tracking-customer-event").Select(s => s["trackingCustomerEvent"]).ToArray();
         Assert.Equal(new[] { "Enm_Shop", "first_open", "roleLevelUpgrade" }, custom.Order());
         Assert.Contains("af_param_5:12", _api.Seen.Single(s => s.GetValueOrDefault("trackingCustomerEvent") == "roleLevelUpgrade")["data"]);
-        Assert.True(_k.E.Log.Contains("Enm_PCLvUp: \"level\" is not a decimal integer"));
     }
 }

@@ -303,7 +303,7 @@ public sealed class DownloadHelperTests : IDisposable
             """);
         Assert.True(Convert.ToInt32(r[0]) > 0);
         Assert.Equal(false, r[1]);
-        Assert.Equal(-1L, Convert.ToInt64(r[2]));
+        Assert.True(Convert.ToInt64(r[2]) > Convert.ToInt64(r[0]));
         DownloadEventArgs? done = null;
         component.Manager.DownloadSuccess += (_, e) => done = e;
         var until = DateTime.UtcNow.AddSeconds(10);
@@ -314,6 +314,52 @@ public sealed class DownloadHelperTests : IDisposable
         }
         Assert.NotNull(done);
         Assert.Equal(UpdateFixture.Bytes(1000, 3), File.ReadAllBytes(target));
+        Engine.Object.DestroyImmediate(go);
+    }
+
+    // agent; whether the address or the path is left empty; the failure heard (code, text) and after how many seconds
+    public static TheoryData<int, bool, int, string, float> EmptyTasks => new()
+    {
+        { 1, true, 3, "Timeout", 2f },
+        { 2, true, 3, "Timeout", 2f },
+        { 1, false, 1, "Download Path is invalid.", 0.1f },
+        { 2, false, 1, "Download Path is invalid.", 0.1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptyTasks))]
+    public void A_script_task_without_an_address_is_queued_and_times_out_and_one_without_a_path_fails_at_once(int agent, bool noAddress, int code, string text, float after)
+    {
+        var c = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
+        var go = new GameObject("downloads");
+        var component = go.AddComponent<DownloadComponent>();
+        var target = Path.Combine(_e.DataDir, "dl", "f.bin");
+        c.State["dl"] = component;
+        string url = noAddress ? "" : _server.ResourceUrl + "/f.bin", path = noAddress ? target : "";
+        (int serial, int code, string? text, float at)? failed = null;
+        float started = Time.realtimeSinceStartup;
+        component.Manager.DownloadFailure += (_, e) => failed ??= (e.SerialId, e.ErrorCode, e.ErrorMessage, Time.realtimeSinceStartup - started);
+        var r = c.State.DoString($"""
+            dl:CreateDownloadAgent({agent})
+            dl.Timeout = 2
+            local id = dl:AddDownloadTask("{url}", "{path}")
+            dl:StartDownload()
+            return id
+            """);
+        int id = Convert.ToInt32(r[0]);
+        Assert.True(id > 0);
+        Assert.True(_e.Log.Contains(noAddress ? "Download Url is invalid." : "Download Path is invalid."));
+        for (int i = 0; i < 400 && failed == null; i++)
+        {
+            _e.Step();
+            Thread.Sleep(1);
+        }
+        Assert.NotNull(failed);
+        Assert.Equal((id, code, text), (failed.Value.serial, failed.Value.code, failed.Value.text));
+        Assert.InRange(failed.Value.at, after - 0.1f, after + 0.2f);
+        Assert.True(component.Paused);
+        Assert.Empty(_server.Requests);
+        Assert.False(File.Exists(target));
         Engine.Object.DestroyImmediate(go);
     }
 }
