@@ -92,6 +92,14 @@ public static class SafePath
         return full;
     }
 
+    /// <summary>A file of the persistent folder named by the scripts, as a path under it or a full path into it, or
+    /// null (logged) when it leads out.</summary>
+    public static string? Persistent(string path)
+    {
+        var root = Engine.Application.persistentDataPath;
+        return Path.IsPathRooted(path) ? Resolve(root, Path.GetRelativePath(root, path)) : Resolve(root, path);
+    }
+
     // A link inside the root that points elsewhere is refused as well, be it the file or a folder on the way to it.
     static bool LeadsOut(string full, string fullRoot)
     {

@@ -662,12 +662,7 @@ public static class ImageDownloadTool
     public static readonly List<Texture2D> _texture2dCache = new();
     static readonly HttpClient s_http = new(new SocketsHttpHandler { UseCookies = false }) { Timeout = TimeSpan.FromMilliseconds(100000) };
 
-    /// <summary>A file of the persistent folder named by the scripts, or null (logged) when it leads out.</summary>
-    static string? Persistent(string path)
-    {
-        var root = Application.persistentDataPath;
-        return Path.IsPathRooted(path) ? SafePath.Resolve(root, Path.GetRelativePath(root, path)) : SafePath.Resolve(root, path);
-    }
+    static string? Persistent(string path) => SafePath.Persistent(path);
 
     /// <summary>Downloads the address into the file, waiting for it; the file appears whole or not at all.</summary>
     public static void SyncDownLoadImage(string urlStr, string savePath)

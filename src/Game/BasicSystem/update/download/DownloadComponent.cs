@@ -60,8 +60,11 @@ namespace Framework
 
         public int AddDownloadTask(string downloadUrl, string downloadPath, long fileLength) => AddDownloadTask(downloadUrl, downloadPath, null, fileLength);
 
+        // the scripts name the file: it is written inside the persistent folder or not at all (a path that leads
+        // out fails the task at once, as one with no path does)
         public int AddDownloadTask(string downloadUrl, string downloadPath, string? md5, long fileLength)
-            => m_DownloadManager.AddDownloadTask(string.IsNullOrEmpty(downloadUrl) ? downloadUrl : Network.Ipv6Utility.FinalUrl(downloadUrl), downloadPath, md5, fileLength);
+            => m_DownloadManager.AddDownloadTask(string.IsNullOrEmpty(downloadUrl) ? downloadUrl : Network.Ipv6Utility.FinalUrl(downloadUrl),
+                string.IsNullOrEmpty(downloadPath) ? downloadPath : SafePath.Persistent(downloadPath) ?? "", md5, fileLength);
 
         public void RemoveDownloadTask(int serialId) => m_DownloadManager.RemoveDownloadTask(serialId);
 

@@ -317,25 +317,31 @@ public sealed class DownloadHelperTests : IDisposable
         Engine.Object.DestroyImmediate(go);
     }
 
-    // agent; whether the address or the path is left empty; the failure heard (code, text) and after how many seconds
-    public static TheoryData<int, bool, int, string, float> EmptyTasks => new()
+    // agent; whether the address is left empty; the path ("in" the data folder, empty, or leading out of it); the
+    // failure heard (code, text) and after how many seconds
+    public static TheoryData<int, bool, string, int, string, float> EmptyTasks => new()
     {
-        { 1, true, 3, "Timeout", 2f },
-        { 2, true, 3, "Timeout", 2f },
-        { 1, false, 1, "Download Path is invalid.", 0.1f },
-        { 2, false, 1, "Download Path is invalid.", 0.1f },
+        { 1, true, "in", 3, "Timeout", 2f },
+        { 2, true, "in", 3, "Timeout", 2f },
+        { 1, false, "", 1, "Download Path is invalid.", 0.1f },
+        { 2, false, "", 1, "Download Path is invalid.", 0.1f },
+        { 1, false, "../f.bin", 1, "Download Path is invalid.", 0.1f },
+        { 2, false, "outside", 1, "Download Path is invalid.", 0.1f },
     };
 
     [Theory]
     [MemberData(nameof(EmptyTasks))]
-    public void A_script_task_without_an_address_is_queued_and_times_out_and_one_without_a_path_fails_at_once(int agent, bool noAddress, int code, string text, float after)
+    public void A_script_task_without_an_address_is_queued_and_times_out_and_one_without_a_path_or_leading_out_fails_at_once(int agent, bool noAddress, string where, int code, string text, float after)
     {
         var c = Game.Tests.BasicSystem.core.lua.MemoryLuaClient.Start(("Main", "function Main() end"));
         var go = new GameObject("downloads");
         var component = go.AddComponent<DownloadComponent>();
         var target = Path.Combine(_e.DataDir, "dl", "f.bin");
         c.State["dl"] = component;
-        string url = noAddress ? "" : _server.ResourceUrl + "/f.bin", path = noAddress ? target : "";
+        // a file beside the data folder, named by its full path
+        var outside = Path.Combine(Path.GetDirectoryName(_e.DataDir)!, Path.GetFileName(_e.DataDir) + "-out", "f.bin");
+        string url = noAddress ? "" : _server.ResourceUrl + "/f.bin";
+        string path = where switch { "in" => target, "outside" => outside, _ => where };
         (int serial, int code, string? text, float at)? failed = null;
         float started = Time.realtimeSinceStartup;
         component.Manager.DownloadFailure += (_, e) => failed ??= (e.SerialId, e.ErrorCode, e.ErrorMessage, Time.realtimeSinceStartup - started);
@@ -349,6 +355,7 @@ public sealed class DownloadHelperTests : IDisposable
         int id = Convert.ToInt32(r[0]);
         Assert.True(id > 0);
         Assert.True(_e.Log.Contains(noAddress ? "Download Url is invalid." : "Download Path is invalid."));
+        if (where is not ("in" or "")) Assert.True(_e.Log.Contains("Refused a path outside its folder"));
         for (int i = 0; i < 400 && failed == null; i++)
         {
             _e.Step();
@@ -360,6 +367,7 @@ public sealed class DownloadHelperTests : IDisposable
         Assert.True(component.Paused);
         Assert.Empty(_server.Requests);
         Assert.False(File.Exists(target));
+        Assert.False(File.Exists(outside) || File.Exists(Path.GetFullPath("../f.bin")) || Directory.Exists(Path.GetDirectoryName(outside)));
         Engine.Object.DestroyImmediate(go);
     }
 }
