@@ -111,7 +111,11 @@ namespace Vo_Scripts.SDKConvert.PlatformSDK
             firstOpenServerTime = E("firstOpenServerTime");
         }
 
-        /// <summary>Asks the gateway (three tries) and answers "OnInitHost" with its answer, or 1 with the reason.</summary>
+        /// <summary>
+        /// Asks the gateway (three tries) and answers "OnInitHost" with its answer, or 1 with the reason: the start-up
+        /// waits for an answer and offers its retry only on one, so a dead gateway or an answer that is not JSON must
+        /// answer too.
+        /// </summary>
         public void InitHost(string jsonData)
         {
             var url = GetGateWayUrl();
@@ -305,7 +309,11 @@ namespace Vo_Scripts.SDKConvert.PlatformSDK
             return q.GetPostSignResult();
         }
 
-        /// <summary>The address and a query: "&amp;" when the address carries a query already, "?" otherwise.</summary>
+        /// <summary>
+        /// The address and a query: "&amp;" when the address carries a query already, "?" otherwise. A second "?"
+        /// would fold the first signed pair into the value before it, so the service would miss that pair and refuse
+        /// the signature.
+        /// </summary>
         public static string JoinQuery(string url, string query)
         {
             url ??= "";

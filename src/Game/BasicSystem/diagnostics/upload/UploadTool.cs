@@ -173,6 +173,8 @@ public sealed class FeedbackTool
         callbackfunc(!isError && Accepted(answer), answer ?? "");
     }
 
+    // a "0" anywhere in the answer would take a code of 10 or an error page naming 500 for an accepted record;
+    // an answer the server did not accept is told as false, as a failed request is
     static bool Accepted(string? answer)
     {
         if (string.IsNullOrEmpty(answer)) return false;

@@ -145,7 +145,8 @@ public sealed class InitConfigHelper
         var sign = new NetworkUtil.PostSign();
         foreach (var (key, value) in pairs) sign.AppendKeyValue(key, value);
         sign.AppendKeyValue("timestamp", Now());
-        // a URL that has a query already goes on with "&"
+        // a URL that has a query already goes on with "&": after a second "?" the first signed pair would read as
+        // part of the value before it and the signature would fail
         _configDatas[entry] = url + (url.Contains('?') ? "&" : "?") + sign.GetPostSignResult();
     }
 

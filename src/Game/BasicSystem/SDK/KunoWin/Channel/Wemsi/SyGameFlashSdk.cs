@@ -236,6 +236,7 @@ public sealed class SyGameFlashSdk : IChannelSdkPlugin
         KunoLog.Info(Tag, "InitVerified >> 实名认证返回结果是：" + result.ToString(CultureInfo.InvariantCulture));
         if (result == SyGameFlashSdkHelper.Missing)
         {
+            // without the launcher nobody verified the player's real name: removing the DLL must not let anyone in
             TovikCallbackHelper.Instance.OnInitFailForChannelSdk(SyGameLauncherLibrary.DllName + " is missing: the launcher cannot verify the player");
             return false;
         }
@@ -286,6 +287,7 @@ public sealed class SyGameFlashSdk : IChannelSdkPlugin
         KunoLog.Info(Tag, "Pay >> payment:" + payment);
         int result = (_syGameFlashSdkHelper ??= new SyGameFlashSdkHelper()).SyPay(payment);
         KunoLog.Info(Tag, "Pay >> 支付结果:" + result.ToString(CultureInfo.InvariantCulture));
+        // the launcher's answer is not the payment's outcome, but without the launcher no pay window opened at all
         TovikCallbackHelper.Instance.OnResult(FunctionConstant.OnPay, result == SyGameFlashSdkHelper.Missing ? ParamsConfig.StatusFailed : ParamsConfig.StatusSuccess);
     }
 
