@@ -190,7 +190,11 @@ namespace Framework
             }
         }
 
-        /// <summary>Writes every queued block in one step and reports their sum: one report per frame at most.</summary>
+        /// <summary>
+        /// Writes every queued block in one step and reports their sum: one report per frame at most. One block a
+        /// frame would cap the speed at a block times the frame rate, and on a faster line the queue of copied
+        /// blocks would grow without end.
+        /// </summary>
         void OnWriteDownloadFile()
         {
             if (m_FileStream == null) return;

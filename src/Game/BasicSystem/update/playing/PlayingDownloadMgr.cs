@@ -915,6 +915,7 @@ namespace Framework
             if (!ReferenceEquals(box, m_MessageBox)) m_TweenScale = null;
             m_MessageBox = box;
             var buttons = new List<ButtonEvent> { new(firstBtnText, () => Press(box, firstBtnAct)) };
+            // a second button without an action would throw when pressed: it is not shown
             if (!string.IsNullOrEmpty(secondBtnText) && secondBtnAct != null) buttons.Add(new ButtonEvent(secondBtnText, () => Press(box, secondBtnAct)));
             box.SetVisible(true);
             box.ShowMessageBox(title, content, buttons);

@@ -21,8 +21,9 @@ namespace Zorv
 
         /// <summary>
         /// Reads "index,path,date,length". The path may hold commas: index is before the first comma, length after
-        /// the last, date between the last two. False for anything else; <see cref="Length"/> is still set when only
-        /// the date fails, so the caller can step over the entry's bytes.
+        /// the last, date between the last two (split at every comma, a name holding one would leave its bytes to be
+        /// read as index lines). False for anything else; <see cref="Length"/> is still set when only the date fails,
+        /// so the caller can step over the entry's bytes.
         /// </summary>
         public bool ParseFileInfo(string fileInfo)
         {
@@ -161,7 +162,8 @@ namespace Zorv
             => Decompress(lpSourceFolder, lpDestFolder, zipFileName, true, writeFiles, addExtension, null, 4096, result);
 
         /// <summary>
-        /// Unpacks the container; a second entry of a name already written is refused (its bytes skipped, Errors set).
+        /// Unpacks the container; a second entry of a name already written is refused (its bytes skipped, Errors set):
+        /// it would overwrite the first file and both would be reported restored.
         /// </summary>
         public static GZipResult Decompress(string lpSrcFolder, string lpDestFolder, string zipFileName, bool deleteTempFile, bool writeFiles,
             string? addExtension, Hashtable? htFiles, int bufferSize, GZipResult result)
