@@ -168,8 +168,8 @@ public sealed partial class ResBinData
         readonly FightStep _last;
         // The levels cut into equal spans, a power of two wide: a span's entry is the first step at or above its
         // start. Where the spans are narrow enough that none holds two steps (the common case), a read takes its
-        // span's step or the one after it by one comparison, with no branch on the level (the levels asked in turn
-        // fall on either side at random, which a branch kept mispredicting); else the span's few steps are searched.
+        // span's step or the one after it by one comparison (from the span's pair of rows); else the span's few
+        // steps are searched.
         readonly int _shift;
         readonly bool _oneEach;
         readonly int[] _spanStart;
