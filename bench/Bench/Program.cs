@@ -495,12 +495,20 @@ static void PipelineFrames(int which, string what, bool window)
     Console.WriteLine($"{what}: {watch.Elapsed.TotalMilliseconds / 500:0.###} ms, {bytes / 500.0:0.##} bytes per frame");
 }
 
-// dotnet run -c Release --project bench/Bench -- --window-ratio [monsters] [rounds]   (the sample level's frame in a window beside the same draws by bare raylib calls; needs a display)
+// dotnet run -c Release --project bench/Bench -- --window-ratio [monsters] [rounds] | --window-ratio in-view [rounds] [counts]   (the sample level's frame in a window beside the same draws by bare raylib calls; needs a display)
 if (args.Length >= 1 && args[0] == "--window-ratio")
 {
+    // in-view [rounds] [counts]: every monster in the camera's view, the counts in turn (0, 200 and 1,000 when none)
+    if (args.Length > 1 && args[1] == "in-view")
+    {
+        int viewRounds = args.Length > 2 ? int.Parse(args[2]) : 20;
+        int[] viewCounts = args.Length > 3 ? args[3..].Select(int.Parse).ToArray() : new[] { 0, 200, 1_000 };
+        Bench.Rendering.WindowRatioFigures.Print(viewCounts, viewRounds, 5, inView: true);
+        return;
+    }
     int monsters = args.Length > 1 ? int.Parse(args[1]) : 50;
     int rounds = args.Length > 2 ? int.Parse(args[2]) : 60;
-    Bench.Rendering.WindowRatioFigures.Print(monsters, rounds, 5);
+    Bench.Rendering.WindowRatioFigures.Print(new[] { monsters }, rounds, 5);
     return;
 }
 // dotnet run -c Release --project bench/Bench -- --net-alloc   (main-thread bytes per packet through the loopback)

@@ -21,7 +21,10 @@ namespace Bench.Rendering;
 /// </summary>
 public static unsafe class WindowRatioFigures
 {
-    public static void Print(int monsters, int rounds, int block)
+    /// <summary>The measure at each count of monsters in turn, in one window; with <paramref name="inView"/> the
+    /// camera is pulled back to hold the whole crowd, and with more than one count the cost a monster of each side
+    /// above the smallest count follows.</summary>
+    public static void Print(int[] counts, int rounds, int block, bool inView = false)
     {
         var b = new SampleLevelBench();
         b.Start(window: true);
@@ -37,8 +40,29 @@ public static unsafe class WindowRatioFigures
             Console.WriteLine("no window could be opened (a display is needed)");
             return;
         }
+        var medians = new List<(int count, double engine, double reference)>();
+        foreach (int monsters in counts) medians.Add(Measure(b, monsters, rounds, block, inView));
+        b.Cleanup();
+        if (medians.Count < 2) return;
+        var (low, lowE, lowR) = medians.MinBy(m => m.count);
+        Console.WriteLine($"cost a monster above {low} monsters (median frames), in view: {inView}; load {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3))}");
+        double? first = null;
+        foreach (var (n, e, r) in medians.OrderBy(m => m.count))
+        {
+            if (n == low) continue;
+            double each = (e - lowE) / (n - low) * 1000, bare = (r - lowR) / (n - low) * 1000;
+            first ??= each;
+            Console.WriteLine($"  {n,5}: engine {each,8:0.0} µs a monster, bare raylib {bare,8:0.0} µs; engine over bare {each / bare:0.00}x; engine's over its cost at the first count {each / first:0.00}x");
+        }
+    }
+
+    static (int, double, double) Measure(SampleLevelBench b, int monsters, int rounds, int block, bool inView)
+    {
         b.Enter(monsters);
+        if (inView) WideCamera();
         for (int i = 0; i < 120; i++) b.Frame();
+        var (drawnBefore, spread) = Drawn(b);
+        Console.WriteLine($"  before the rounds: {drawnBefore} of {b.Alive()} monsters drawn; {spread}");
         var log = new RaylibDrawLog();
         using var bare = new BareFrame();
         var engine = new List<double>();
@@ -88,16 +112,52 @@ public static unsafe class WindowRatioFigures
             }
         }
         int alive = b.Alive();
-        b.Cleanup();
+        var (drawn, _) = Drawn(b);
         engine.Sort();
         reference.Sort();
         double Median(List<double> l) => l[l.Count / 2];
-        Console.WriteLine($"level 1001 in a 1280 x 720 window, the hero and {alive} monsters fighting; {rounds} rounds of {block} frames each side");
-        Console.WriteLine($"  drawn: {bare.Draws} draws ({bare.ShadowDraws} into the shadow map), {bare.Uploads} buffer uploads, {bare.Targets} render targets, {bare.Uniforms} of {bare.LoggedUniforms} uniform values needed again each frame, {bare.StateChanges} state switches; not replayed: {bare.Unlogged} 2D and line commands");
+        Console.WriteLine($"level 1001 in a 1280 x 720 window, the hero and {alive} monsters fighting, {drawn} of them drawn in the last frame{(inView ? " (the camera pulled up and back to hold the whole crowd)" : "")}; {rounds} rounds of {block} frames each side");
+        Console.WriteLine($"  drawn: {bare.Draws} draws ({bare.ShadowDraws} into the shadow map), {bare.Uploads} buffer uploads of {bare.Skins} skinned meshes skinned again by the bare side, {bare.Targets} render targets, {bare.Uniforms} of {bare.LoggedUniforms} uniform values needed again each frame, {bare.StateChanges} state switches; not replayed: {bare.Unlogged} 2D and line commands");
         Console.WriteLine($"  the replayed picture beside the engine's: {differing * 100:0.##} % of pixels differ (by more than 8 in a channel)");
         Console.WriteLine($"  engine frame:        best {engine[0],7:0.000} ms, median {Median(engine),7:0.000} ms, {engineBytes / (double)engine.Count:0.#} B a frame");
         Console.WriteLine($"  bare raylib frame:   best {reference[0],7:0.000} ms, median {Median(reference),7:0.000} ms");
         Console.WriteLine($"  ratio:               best {engine[0] / reference[0]:0.00}x, median {Median(engine) / Median(reference):0.00}x");
+        return (monsters, Median(engine), Median(reference));
+    }
+
+    // the follow camera pulled up and back through the driver's own settings (as a script sets them), so that the
+    // whole crowd round the hero is in its view
+    static void WideCamera()
+    {
+        var at = Environment.GetEnvironmentVariable("WINDOW_RATIO_CAMERA") is { } e
+            ? e.Split(',').Select(float.Parse).ToArray() : new[] { 62f, 48f };
+        var hall = Engine.Object.FindObjectOfType<ThirdPersonCameraHall>() ?? throw new InvalidOperationException("no camera driver");
+        hall.SetFullView3DCameraPitchAngle(-30f, 89f);
+        hall.SetFullView3DCameraDistance(3f, at[1] + 1f);
+        hall.CameraSwitchExcute(false, at[0], 0f, at[1], 0f, true);
+    }
+
+    // the monsters with a skinned renderer seen by the camera in the last frame, and how far the crowd spreads
+    static (int drawn, string spread) Drawn(SampleLevelBench b)
+    {
+        var alive = ((NS_Level.LevelSys)Framework.GameKernel.GetLevelSys()!).GetAllAliveMonster();
+        int n = 0;
+        var far = new List<float>();
+        var hero = Camera.main!.transform.position;
+        foreach (var m in alive ?? new())
+        {
+            if (m.gameObject is not { } go) continue;
+            foreach (var r in go.GetComponentsInChildren<SkinnedMeshRenderer>())
+                if (r.isVisible)
+                {
+                    n++;
+                    break;
+                }
+            far.Add(Vector3.Distance(hero, go.transform.position));
+        }
+        far.Sort();
+        string spread = far.Count == 0 ? "" : $"from the camera {far[0]:0.0}-{far[^1]:0.0} m (median {far[far.Count / 2]:0.0})";
+        return (n, spread);
     }
 
     static double Differing(Color32[] a, Color32[] b)
@@ -113,7 +173,7 @@ public static unsafe class WindowRatioFigures
     /// only the uniform values and state switches that differ from what the frame before left.</summary>
     sealed class BareFrame : IDisposable
     {
-        enum K : byte { BeginTarget, EndTarget, BeginFramebuffer, EndFramebuffer, Matrices, Viewport, Clear, Uniform, Upload, Draw, DepthTest, DepthMask, Cull, CullFace, Blend, Locs }
+        enum K : byte { BeginTarget, EndTarget, BeginFramebuffer, EndFramebuffer, Matrices, Viewport, Clear, Uniform, Upload, Draw, DepthTest, DepthMask, Cull, CullFace, Blend, Locs, Skin }
 
         struct Cmd
         {
@@ -136,11 +196,14 @@ public static unsafe class WindowRatioFigures
         readonly List<RL.Material> _materials = new();
         readonly List<int[]> _materialKeys = new();
         readonly List<IntPtr> _locs = new();
-        public int Draws, ShadowDraws, Uploads, Targets, Uniforms, LoggedUniforms, StateChanges, Unlogged;
+        public int Draws, ShadowDraws, Uploads, Targets, Uniforms, LoggedUniforms, StateChanges, Unlogged, Skins;
+        RaylibDrawLog.SkinSource[] _skins = Array.Empty<RaylibDrawLog.SkinSource>();
+        Vector3[] _skinnedV = Array.Empty<Vector3>(), _skinnedN = Array.Empty<Vector3>();
 
         public void Compile(RaylibDrawLog log)
         {
             _bytes = log.Bytes.ToArray();
+            _skins = log.Skins.ToArray();
             Unlogged = log.Unlogged;
             // twice over: the first pass sets everything (after engine frames), the second only what one frame of
             // its own changes
@@ -152,6 +215,7 @@ public static unsafe class WindowRatioFigures
             StateChanges = _steady.Count(c => c.K is K.DepthTest or K.DepthMask or K.Cull or K.CullFace or K.Blend);
             Draws = _steady.Count(c => c.K == K.Draw);
             Uploads = _steady.Count(c => c.K == K.Upload);
+            Skins = _steady.Count(c => c.K == K.Skin);
             Targets = _steady.Count(c => c.K is K.BeginTarget or K.BeginFramebuffer);
             _primeArr = _prime.ToArray();
             _steadyArr = _steady.ToArray();
@@ -221,6 +285,9 @@ public static unsafe class WindowRatioFigures
                         pending[key] = i;
                         break;
                     }
+                    case RaylibDrawLog.Op.Skin:
+                        cmds.Add(new Cmd { K = K.Skin, A = s.A });
+                        break;
                     case RaylibDrawLog.Op.Upload:
                         cmds.Add(new Cmd { K = K.Upload, Mesh = s.Mesh, A = s.A, B = s.B, Data = s.Data });
                         break;
@@ -378,6 +445,9 @@ public static unsafe class WindowRatioFigures
                             if (c.B == RaylibDrawLog.MatrixType) RL.Rlgl.SetUniformMatrix(c.A, *(Matrix4x4*)(bytes + c.Offset));
                             else RL.Rlgl.SetUniform(c.A, bytes + c.Offset, c.B, c.C);
                             break;
+                        case K.Skin:
+                            Skin(_skins[c.A]);
+                            break;
                         case K.Upload:
                             RL.Raylib.UpdateMeshBuffer(c.Mesh, c.A, c.Data, c.B, 0);
                             break;
@@ -433,6 +503,72 @@ public static unsafe class WindowRatioFigures
                 RL.Raylib.UnloadImage(img);
             }
             RL.Raylib.EndDrawing();
+        }
+
+        // linear blend skinning as a bare raylib program does it on the processor: each of the mesh's vertices
+        // moved by each of its bones and summed by weight, its normal the same way; then each part's corners
+        // written from their vertex into the buffers the uploads after it send
+        void Skin(RaylibDrawLog.SkinSource s)
+        {
+            var v = s.Vertices;
+            var nrm = s.Normals;
+            var w = s.Weights;
+            var bones = s.Bones;
+            int n = v.Length;
+            bool hasN = nrm.Length == n;
+            if (_skinnedV.Length < n)
+            {
+                _skinnedV = new Vector3[n];
+                _skinnedN = new Vector3[n];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var bw = w[i];
+                Vector3 p = default, q = default;
+                float total = 0;
+                var vi = v[i];
+                var ni = hasN ? nrm[i] : Vector3.UnitY;
+                Add(ref p, ref q, ref total, vi, ni, bones, bw.boneIndex0, bw.weight0);
+                Add(ref p, ref q, ref total, vi, ni, bones, bw.boneIndex1, bw.weight1);
+                Add(ref p, ref q, ref total, vi, ni, bones, bw.boneIndex2, bw.weight2);
+                Add(ref p, ref q, ref total, vi, ni, bones, bw.boneIndex3, bw.weight3);
+                if (total <= 0f)
+                {
+                    p = vi;
+                    q = ni;
+                }
+                _skinnedV[i] = p;
+                float len = q.Length();
+                _skinnedN[i] = len > 1e-12f ? q / len : Vector3.UnitY;
+            }
+            for (int part = 0; part < s.Parts.Length; part++)
+            {
+                var mesh = s.Parts[part];
+                var corners = s.Corners[part];
+                if (mesh.VertexCount == 0) continue;
+                float* pv = mesh.Vertices, pn = mesh.Normals;
+                for (int c = 0; c < corners.Length; c++)
+                {
+                    var a = _skinnedV[corners[c]];
+                    pv[c * 3] = a.X;
+                    pv[c * 3 + 1] = a.Y;
+                    pv[c * 3 + 2] = a.Z;
+                    var b = hasN ? _skinnedN[corners[c]] : Vector3.UnitY;
+                    pn[c * 3] = b.X;
+                    pn[c * 3 + 1] = b.Y;
+                    pn[c * 3 + 2] = b.Z;
+                }
+            }
+        }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        static void Add(ref Vector3 p, ref Vector3 q, ref float total, in Vector3 v, in Vector3 n, Matrix4x4[] bones, int bone, float weight)
+        {
+            if (weight <= 0f || (uint)bone >= (uint)bones.Length) return;
+            ref readonly var m = ref bones[bone];
+            p += Vector3.Transform(v, m) * weight;
+            q += Vector3.TransformNormal(n, m) * weight;
+            total += weight;
         }
 
         public void Dispose()

@@ -55,4 +55,50 @@ public class RaylibSkinningTests
         Assert.True(IsRed(At(late!, foot.x, foot.y)) && IsRed(At(early!, foot.x, foot.y)), "the lower half stays");
         Assert.Empty(e.Log.Errors);
     }
+
+    // a measurement skins the logged meshes again beside the engine: the log holds what each upload was made from
+    [Fact]
+    public unsafe void A_logged_frame_holds_what_each_skinned_upload_was_skinned_from()
+    {
+        var why = VirtualDisplay.Ensure();
+        Assert.True(why == null, why);
+        using var e = new TestEngine(frameDelta: 1f / 30f, width: 320, height: 240, backend: new RaylibBackend());
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 1, -5);
+        var (actor, _) = Column.Build("actor");
+        actor.AddComponent<Animator>().runtimeAnimatorController = Rig.Controller(Rig.Layer("Base Layer", Column.Bend()));
+        e.Step(20);
+        var log = new RaylibDrawLog();
+        RaylibDrawLog.Current = log;
+        try
+        {
+            e.Step();
+        }
+        finally
+        {
+            RaylibDrawLog.Current = null;
+        }
+        var skins = log.Steps.Select((s, i) => (s, i)).Where(x => x.s.Op == RaylibDrawLog.Op.Skin).ToList();
+        Assert.NotEmpty(skins);
+        foreach (var (step, at) in skins)
+        {
+            var src = log.Skins[step.A];
+            var v = new Vector3[src.Vertices.Length];
+            var n = new Vector3[src.Vertices.Length];
+            Skinning.Apply(src.Vertices, src.Normals, src.Weights, src.Bones, v, n);
+            for (int part = 0; part < src.Parts.Length; part++)
+            {
+                var mesh = src.Parts[part];
+                // its positions are sent after it, from the buffer the corners were written to
+                Assert.Contains(log.Steps.Skip(at), u => u.Op == RaylibDrawLog.Op.Upload && u.A == 0 && u.Data == mesh.Vertices);
+                var corners = src.Corners[part];
+                for (int c = 0; c < corners.Length; c++)
+                    Assert.True(Vector3.Distance(v[corners[c]], new Vector3(mesh.Vertices[c * 3], mesh.Vertices[c * 3 + 1], mesh.Vertices[c * 3 + 2])) < 1e-5f);
+            }
+        }
+        // a frame with no log kept writes nothing
+        log.Clear();
+        e.Step();
+        Assert.Empty(log.Skins);
+    }
 }

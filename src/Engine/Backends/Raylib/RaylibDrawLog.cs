@@ -18,7 +18,7 @@ internal sealed unsafe class RaylibDrawLog
     /// <summary>The uniform type of a matrix (raylib sets those through a call of their own).</summary>
     public const int MatrixType = -1;
 
-    public enum Op : byte { BeginTarget, EndTarget, BeginFramebuffer, EndFramebuffer, Matrices, Viewport, Clear, Uniform, Upload, Draw }
+    public enum Op : byte { BeginTarget, EndTarget, BeginFramebuffer, EndFramebuffer, Matrices, Viewport, Clear, Uniform, Upload, Draw, Skin }
 
     public enum Blend : byte { Off, Alpha, Additive, Custom }
 
@@ -45,7 +45,22 @@ internal sealed unsafe class RaylibDrawLog
         public void* Data;
     }
 
+    /// <summary>What a skinned mesh's upload was made from: the mesh's own vertices, normals and weights, the
+    /// pose's bone matrices, and per part the mesh's vertex at each corner and where the part's positions and
+    /// normals were written.</summary>
+    public sealed class SkinSource
+    {
+        public Vector3[] Vertices = Array.Empty<Vector3>(), Normals = Array.Empty<Vector3>();
+        public BoneWeight[] Weights = Array.Empty<BoneWeight>();
+        public Matrix4x4[] Bones = Array.Empty<Matrix4x4>();
+        public int[][] Corners = Array.Empty<int[]>();
+        public RL.Mesh[] Parts = Array.Empty<RL.Mesh>();
+    }
+
     public readonly List<Step> Steps = new();
+    /// <summary>The skinned uploads' sources, in the order of their <see cref="Op.Skin"/> steps (step's A).</summary>
+    public readonly List<SkinSource> Skins = new();
+    readonly Dictionary<Mesh, SkinSource> _meshes = new();
     public readonly List<RL.MaterialMap> Maps = new();
     /// <summary>Per draw, the program's texture locations of its maps (the backend points them per material).</summary>
     public readonly List<int> MapLocs = new();
@@ -59,6 +74,7 @@ internal sealed unsafe class RaylibDrawLog
         Steps.Clear();
         Maps.Clear();
         MapLocs.Clear();
+        Skins.Clear();
         _used = 0;
         Unlogged = 0;
     }
@@ -89,6 +105,15 @@ internal sealed unsafe class RaylibDrawLog
     {
         RL.Raylib.UpdateMeshBuffer(mesh, buffer, data, bytes, 0);
         Current?.Steps.Add(new Step { Op = Op.Upload, Mesh = mesh, A = buffer, B = bytes, Data = data });
+    }
+
+    /// <summary>Written down before a skinned mesh's parts are sent again: what they were skinned from.</summary>
+    public void Skin(Mesh mesh, ReadOnlySpan<Matrix4x4> bones, int[][] corners, RL.Mesh[] parts)
+    {
+        if (!_meshes.TryGetValue(mesh, out var shared) || shared.Vertices.Length != mesh.VerticesSpan.Length)
+            _meshes[mesh] = shared = new SkinSource { Vertices = mesh.VerticesSpan.ToArray(), Normals = mesh.NormalsSpan.ToArray(), Weights = mesh.BoneWeightsSpan.ToArray() };
+        Steps.Add(new Step { Op = Op.Skin, A = Skins.Count });
+        Skins.Add(new SkinSource { Vertices = shared.Vertices, Normals = shared.Normals, Weights = shared.Weights, Bones = bones.ToArray(), Corners = corners, Parts = parts });
     }
 
     /// <summary>The bytes of a uniform value of this type and count.</summary>

@@ -90,6 +90,7 @@ internal sealed unsafe class RaylibSkinnedMesh : IDisposable
         var normals = mesh.NormalsSpan;
         Skinning.Apply(mesh.VerticesSpan, normals, mesh.BoneWeightsSpan, pose.Matrices, _skinnedV, _skinnedN);
         bool hasN = normals.Length == mesh.vertexCount;
+        RaylibDrawLog.Current?.Skin(mesh, pose.Matrices, _corners, Parts);
         for (int s = 0; s < Parts.Length; s++)
         {
             var m = Parts[s];

@@ -49,6 +49,10 @@ public class MonsterTableTests
         // longer rising runs, odd and even, for the search's deeper halvings
         (7, Enumerable.Range(1, 17).Select(i => (uint)i * 2).ToArray()),
         (8, new uint[] { 3, 6, 9, 12, 15, 18, 21, 24 }),
+        // two close levels under a far one: spans narrow enough to part them would be too many, so they are searched
+        (9, new uint[] { 1, 2, 3, 1_000_000, 999, 1_000_001 }),
+        // levels a hundred apart, each span holding one
+        (10, Enumerable.Range(0, 50).Select(i => (uint)(i * 100 + 9)).ToArray()),
     };
 
     [Fact]

@@ -351,8 +351,13 @@ public static class GDataModule
         return true;
     }
 
+    /// <summary>Tables dropped so far, plus one (never 0, which an empty slot holds): a handle kept since this count
+    /// stands is still live.</summary>
+    internal static int Drops = 1;
+
     static void Drop(TableImage t)
     {
+        Interlocked.Increment(ref Drops);
         ForgetIndexes();
         if (ReferenceEquals(s_lastFound, t)) s_lastFound = null;
         int slot = (int)(t.HandleBase >> 32) & 0xFFFF;
