@@ -172,6 +172,30 @@ public sealed class AudioSysTests : IDisposable
     }
 
     [Fact]
+    public void An_emitter_given_back_by_looping_faded_music_plays_the_next_sound_as_that_sound_asks()
+    {
+        _s.PlaySingleSceneVictory("win", true);
+        int music = _s.m_nSceneMusic;
+        var emitter = _s.SourceOf(music)!;
+        Frame(4); // fading in, looping
+        Assert.True(emitter.loop);
+        _s.StopSceneMusic(false);
+        Assert.Null(_s.SourceOf(music));
+        Assert.Equal(0, _s.MusicChannel.Count);
+
+        int sound = _s.PlayNormalMusic("Sound/a", 2);
+        Assert.Same(emitter, _s.SourceOf(sound));
+        Assert.Same(_cam.transform, emitter.transform.parent);
+        Assert.False(emitter.loop);
+        Assert.Equal(_s.SceneMscVol * _s.SceneVolumPer, emitter.volume);
+        Assert.True(emitter.isPlaying);
+        // no fade of the music it played before reaches it
+        Frame(8);
+        Assert.Equal(_s.SceneMscVol * _s.SceneVolumPer, emitter.volume);
+        Assert.Equal(0, _s.MusicChannel.Count);
+    }
+
+    [Fact]
     public void The_settlement_music_read_ahead_waits_for_the_win_and_then_lives_as_a_played_clip()
     {
         _s.PreloadSceneVictory("win");
