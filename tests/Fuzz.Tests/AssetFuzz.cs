@@ -6,8 +6,9 @@ using Object = Engine.Object;
 namespace Fuzz.Tests;
 
 /// <summary>The asset readers take mutated content files through the loader's import: each refuses what does not
-/// fit with its own content error naming the file, never with another type's error that the loader wrapped; a
-/// package that cannot be read is a logged failure, never an escape.</summary>
+/// fit with its own content error naming the file, never with another type's error that the loader wrapped, and keeps
+/// nothing of it; what it takes reads as a second reader reads it; a package that cannot be read is a logged failure,
+/// never an escape.</summary>
 public sealed class AssetFuzz : IDisposable
 {
     readonly TestEngine _engine = new();
