@@ -43,7 +43,7 @@ public sealed class AssetFuzz : IDisposable
 
     const string Atlas = """
         { "texture": "ui/common.png", "pixelSize": 2, "sprites": [
-          { "name": "btn", "x": 0, "y": 0, "width": 32, "height": 16, "borderLeft": 4, "borderRight": 4, "paddingTop": 1 },
+          { "name": "btn", "x": 0, "y": 0, "width": 32, "height": 16, "borderLeft": 4, "borderRight": 4, "borderBottom": 2, "paddingTop": 1 },
           { "name": "dot", "x": 40, "y": 40, "width": 8, "height": 8 } ] }
         """;
 
@@ -121,7 +121,8 @@ public sealed class AssetFuzz : IDisposable
     static readonly System.Text.Json.JsonDocumentOptions Json = new() { AllowTrailingCommas = true, CommentHandling = System.Text.Json.JsonCommentHandling.Skip };
 
     // what the reader made from a file it took is what a second reading gives: the JSON library's for the
-    // prefab's nodes and the material's values, the voice matcher's WAV reader for a sound's 16-bit samples
+    // prefab's nodes, the material's values and the atlas's sprites, the voice matcher's WAV reader for a sound's
+    // 16-bit samples
     static void AsTheReferenceReads(string reader, byte[] input, Object[] made)
     {
         switch (reader)
@@ -152,6 +153,24 @@ public sealed class AssetFuzz : IDisposable
                 if (last.TryGetValue("renderQueue", out var q)) Differ(m.renderQueue != q.GetInt32(), "renderQueue", m.renderQueue);
                 if (last.TryGetValue("keywords", out var k)) Differ(!m.shaderKeywords.SequenceEqual(k.EnumerateArray().Select(w => w.GetString() ?? "")), "keywords", string.Join(",", m.shaderKeywords));
                 foreach (var (name, value) in floats) Differ(!m.GetFloat(name).Equals(value), "floats." + name, m.GetFloat(name));
+                break;
+            }
+            case "sprite atlas":
+            {
+                // the file's rectangles are measured from the texture's top, the sprites' from its bottom
+                using var doc = System.Text.Json.JsonDocument.Parse(StripBom(input), Json);
+                var sprites = doc.RootElement.TryGetProperty("sprites", out var list) ? list.EnumerateArray().ToArray() : [];
+                float height = doc.RootElement.TryGetProperty("texture", out _) ? 256 : 0;
+                Differ(made.Length != 1 + sprites.Length, "sprite count", made.Length - 1);
+                for (int i = 0; i < sprites.Length; i++)
+                {
+                    var sp = (Sprite)made[1 + i];
+                    float F(string k) => sprites[i].TryGetProperty(k, out var x) ? x.GetSingle() : 0f;
+                    var rect = new Rect(F("x"), height - F("y") - F("height"), F("width"), F("height"));
+                    Differ(sp.name != sprites[i].GetProperty("name").GetString(), $"sprite {i} name", sp.name);
+                    Differ(sp.rect != rect, $"sprite '{sp.name}' rect", sp.rect);
+                    Differ(sp.border != new System.Numerics.Vector4(F("borderLeft"), F("borderBottom"), F("borderRight"), F("borderTop")), $"sprite '{sp.name}' border", sp.border);
+                }
                 break;
             }
             case "sound":
