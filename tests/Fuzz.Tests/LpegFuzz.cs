@@ -54,28 +54,6 @@ if not ok then return 'refused' end
 local answer = show(pcall(lpeg.match, p, input:sub(at):rep(20), 1, 'extra'))
 return predicate and 'predicate' or answer";
 
-    // what a match gave, as text the two Luas can compare: kinds, exact numbers, tables in key order
-    const string Show = @"
-local function text(v, d)
-  local t = type(v)
-  if t == 'string' then return string.format('%q', v) end
-  if t == 'number' then return math.type(v) .. ':' .. string.format('%.17g', v) end
-  if t ~= 'table' then return t == 'boolean' and tostring(v) or t end
-  if d > 8 then return 'deep' end
-  local keys, out = {}, {}
-  for k in pairs(v) do keys[#keys + 1] = text(k, d + 1) .. '=' .. text(v[k], d + 1) end
-  table.sort(keys)
-  return '{' .. table.concat(keys, ',') .. '}'
-end
-function show(ok, ...)
-  if not ok then return 'error' end
-  local r = table.pack(...)
-  local out = {}
-  for i = 1, r.n do out[i] = text(r[i], 0) end
-  return table.concat(out, ' ')
-end
-";
-
     [Fact]
     public void Mutated_patterns_and_subjects_are_script_errors_and_the_state_goes_on()
     {
@@ -91,14 +69,14 @@ end
         StockLua? stock = null;
         try
         {
-            RunProbe("lpeg", seeds, FuzzRun.Inputs(3000), Show + Probe, "lpeg probe", (input, answer) =>
+            RunProbe("lpeg", seeds, FuzzRun.Inputs(3000), StockLua.Show + Probe, "lpeg probe", (input, answer) =>
             {
-                stock ??= new StockLua(Show + Probe, 5_000_000);
+                stock ??= new StockLua(StockLua.Show + Probe, 5_000_000);
                 string ours = answer.Length > 0 ? answer[0] as string ?? "" : "", theirs = stock.Answer(input);
                 // the stock LPeg is an older release, which refuses some patterns this one takes (%1 in a string
                 // capture without captures), and whose and predicate keeps no captures: only its answers to patterns
                 // without one are compared
-                if (theirs is not ("budget" or "error" or "refused" or "predicate") && ours != theirs) throw new InvalidOperationException($"answered {ours} where the stock LPeg answers {theirs}");
+                if (theirs is not ("budget" or "memory" or "error" or "refused" or "predicate") && ours != theirs) throw new InvalidOperationException($"answered {ours} where the stock LPeg answers {theirs}");
             });
         }
         finally

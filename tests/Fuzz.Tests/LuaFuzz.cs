@@ -26,7 +26,7 @@ public sealed class LuaFuzz : LuaFuzzState
                 Text("local s = string.rep('ab', 3) .. tostring(nil) return s:upper():sub(2, 4)"),
                 Text("local co = coroutine.create(function(a) coroutine.yield(a + 1) return 'x' end) return coroutine.resume(co, 1)"),
                 Text("local function f(n) if n <= 1 then return 1 end return n * f(n - 1) end return f(10)"),
-            }, "local f = load(input, 'fuzz') if f then return pcall(f) end"),
+            }, StockLua.Show + Scripts),
             "cjson" => (new List<byte[]>
             {
                 Text("""{"a":[1,2.5,-3e10,true,false,null],"b":{"c":"中文\u00e9\n"},"d":[[[]]],"e":""}"""),
@@ -35,7 +35,58 @@ public sealed class LuaFuzz : LuaFuzzState
             _ => (new List<byte[]> { Text("\u001bLua") , Text("return 1") },
                 "for _, mode in ipairs({ 'b', 't', 'bt' }) do local f = load(input, 'fuzz', mode) if f and input:byte(1) == 27 then error('a binary chunk loaded') end end"),
         };
-        RunProbe("lua " + probe, seeds, FuzzRun.Inputs(probe == "scripts" ? 1000 : 3000), script, "fuzz probe", probe == "cjson" ? AsTheJsonLibraryReads : null);
+        StockLua? stock = null;
+        try
+        {
+            RunProbe("lua " + probe, seeds, FuzzRun.Inputs(probe == "scripts" ? 1000 : 3000), script, "fuzz probe", probe switch
+            {
+                "cjson" => AsTheJsonLibraryReads,
+                "scripts" => (input, answer) => AsTheStockLuaRuns(stock ??= new StockLua(StockSandbox + StockLua.Show + Scripts, 20_000_000, 1024), input, answer),
+                _ => null,
+            });
+        }
+        finally
+        {
+            stock?.Dispose();
+        }
+    }
+
+    // each script in an environment of its own, so that what one sets is no global of the next
+    const string Scripts = @"
+local f = load(input, 'fuzz', 't', setmetatable({}, { __index = _G }))
+if not f then return 'refused' end
+return show(pcall(f))";
+
+    // the stock Lua as the scripts' sandbox leaves it: no files, processes or binary chunks, a spent budget
+    // passes through the scripts' own protected calls, and the names of the game's waits are there
+    const string StockSandbox = @"
+if not sandboxed then
+  sandboxed = true
+  for _, k in ipairs({ 'start', 'step', 'wait', 'www', 'stop' }) do coroutine[k] = function() error('a game wait', 2) end end
+  dofile, loadfile, io, string.dump, package.loadlib = nil, nil, nil, nil, nil
+  for _, k in ipairs({ 'execute', 'remove', 'rename', 'exit', 'tmpname', 'getenv' }) do os[k] = nil end
+  local rawload, rawpcall, rawxpcall, rawresume, err, find, tostr = load, pcall, xpcall, coroutine.resume, error, string.find, tostring
+  function load(chunk, name, mode, env)
+    if env == nil then return rawload(chunk, name, 't') end
+    return rawload(chunk, name, 't', env)
+  end
+  local function spent(m) return find(tostr(m), 'budget', 1, true) end
+  local function pass(ok, ...)
+    if not ok and spent((...)) then err('budget', 0) end
+    return ok, ...
+  end
+  function pcall(...) return pass(rawpcall(...)) end
+  function xpcall(f, h, ...) return pass(rawxpcall(f, function(m) if spent(m) then return m end return h(m) end, ...)) end
+  function coroutine.resume(...) return pass(rawresume(...)) end
+end
+";
+
+    // what a script gives here, the stock Lua gives: where no limit ended either, the answers are the same
+    static void AsTheStockLuaRuns(StockLua stock, byte[] input, object[] answer)
+    {
+        string ours = answer.Length > 0 ? answer[0] as string ?? "" : "", theirs = stock.Answer(input);
+        if (ours is "budget" or "memory" || theirs is "budget" or "memory") return;
+        if (ours != theirs) throw new InvalidOperationException($"answered {ours} where the stock Lua answers {theirs}");
     }
 
     // what System.Text.Json reads, the module decodes, and what it encodes reads back as the same value

@@ -78,6 +78,26 @@ public class AudioTests
         for (int i = 0; i < 6; i++) Assert.Equal(src[i], back[i], bits == 8 ? 1 : 3);
     }
 
+    public static TheoryData<string> RiffLayouts => new(WavKit.Layouts.Select(l => l.name));
+
+    [Theory]
+    [MemberData(nameof(RiffLayouts))]
+    public void Chunks_are_walked_by_their_sizes_and_pad_bytes(string layout)
+    {
+        using var e = new TestEngine();
+        var (readable, file) = WavKit.Layout(layout);
+        var clip = AudioClip.Load(file, layout);
+        if (!readable)
+        {
+            Assert.Null(clip);
+            Assert.Single(e.Log.Errors);
+            return;
+        }
+        var back = new float[clip!.samples];
+        Assert.True(clip.GetData(back, 0));
+        Assert.Equal(WavKit.Samples.Select(s => s / 32768f), back);
+    }
+
     [Fact]
     public void Broken_sound_files_are_refused_with_an_error()
     {

@@ -126,6 +126,8 @@ public sealed class AudioReader
             if (id == "fmt ")
             {
                 if (size < 16 || size > left) throw new InvalidDataException("format chunk is truncated");
+                // an odd chunk is followed by a pad byte that its size leaves out
+                long next = stream.Position + size + (size & 1);
                 formatId = id;
                 formatSize = size;
                 formatTag = r.ReadUInt16();
@@ -139,9 +141,8 @@ public sealed class AudioReader
                 {
                     r.ReadBytes(8);
                     tag = r.ReadUInt16();
-                    r.ReadBytes(size - 26);
                 }
-                else r.ReadBytes(size - 16);
+                stream.Position = Math.Min(next, stream.Length);
                 if (tag != 1) throw new InvalidDataException("sample format " + formatTag + " is not PCM");
                 haveFmt = true;
             }

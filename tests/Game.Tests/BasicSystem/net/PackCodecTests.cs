@@ -475,9 +475,17 @@ public class PoolAndQueueTests
         var info = MsgInfoPool.New(9, 2140, null, null, 1, 0f, false, 3);
         Assert.Equal((9u, 2140u, 1, false, 3u), (info.m_uSeqId, info.m_CmdId, info.m_AutoReTryTimes, info.m_bNeedRes, info.m_uNotifySeqID));
         int pooled = MsgInfoPool.Count;
+        // sent, re-sent once and given back twice
+        info.hasBeenSent = true;
+        info.m_resent = true;
         MsgInfoPool.Delete(info);
         MsgInfoPool.Delete(info);
         Assert.Equal(pooled + 1, MsgInfoPool.Count);
+        // taken again for another request: unsent, its one re-send still to come
+        var again = MsgInfoPool.New(10, 2141, null, null, 2, 0f, true, 0);
+        Assert.Same(info, again);
+        Assert.Equal((10u, 2141u, 2, true, false, false), (again.m_uSeqId, again.m_CmdId, again.m_AutoReTryTimes, again.m_bNeedRes, again.hasBeenSent, again.m_resent));
+        MsgInfoPool.Delete(again);
     }
 
     [Fact]

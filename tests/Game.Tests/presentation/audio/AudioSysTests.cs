@@ -156,6 +156,46 @@ public sealed class AudioSysTests : IDisposable
     }
 
     [Fact]
+    public void Scene_music_begun_and_faded_out_at_engine_time_zero_fades_and_is_reclaimed()
+    {
+        Assert.Equal(0f, Time.time);
+        _s.PlaySingleSceneVictory("win", true);
+        int music = _s.m_nSceneMusic;
+        var msrc = _s.SourceOf(music)!;
+        _s.StopSceneMusic(true);
+        Frame(2); // 0.5 s of the 1.5 s fade
+        Assert.InRange(msrc.volume, 0f, 0.009f);
+        Assert.NotNull(_s.SourceOf(music));
+        Frame(5); // past 1.5 s
+        Assert.Null(_s.SourceOf(music));
+        Assert.Equal(0, _s.MusicChannel.Count);
+    }
+
+    [Fact]
+    public void An_emitter_given_back_by_looping_faded_music_plays_the_next_sound_as_that_sound_asks()
+    {
+        _s.PlaySingleSceneVictory("win", true);
+        int music = _s.m_nSceneMusic;
+        var emitter = _s.SourceOf(music)!;
+        Frame(4); // fading in, looping
+        Assert.True(emitter.loop);
+        _s.StopSceneMusic(false);
+        Assert.Null(_s.SourceOf(music));
+        Assert.Equal(0, _s.MusicChannel.Count);
+
+        int sound = _s.PlayNormalMusic("Sound/a", 2);
+        Assert.Same(emitter, _s.SourceOf(sound));
+        Assert.Same(_cam.transform, emitter.transform.parent);
+        Assert.False(emitter.loop);
+        Assert.Equal(_s.SceneMscVol * _s.SceneVolumPer, emitter.volume);
+        Assert.True(emitter.isPlaying);
+        // no fade of the music it played before reaches it
+        Frame(8);
+        Assert.Equal(_s.SceneMscVol * _s.SceneVolumPer, emitter.volume);
+        Assert.Equal(0, _s.MusicChannel.Count);
+    }
+
+    [Fact]
     public void The_settlement_music_read_ahead_waits_for_the_win_and_then_lives_as_a_played_clip()
     {
         _s.PreloadSceneVictory("win");

@@ -66,6 +66,17 @@ public sealed class VoiceMatchTests : IDisposable
         Assert.Null(new AudioReader().ReadWAVFile(null));
     }
 
+    public static TheoryData<string> RiffLayouts => new(WavKit.Layouts.Select(l => l.name));
+
+    [Theory]
+    [MemberData(nameof(RiffLayouts))]
+    public void The_reader_walks_chunks_by_their_sizes_and_pad_bytes(string layout)
+    {
+        var (readable, file) = WavKit.Layout(layout);
+        if (readable) Assert.Equal(WavKit.Samples.Select(s => (double)s), new AudioReader().ReadWAVFile(new MemoryStream(file)));
+        else Assert.Throws<InvalidDataException>(() => new AudioReader().ReadWAVFile(new MemoryStream(file)));
+    }
+
     [Fact]
     public void The_transform_convolution_matches_the_direct_one()
     {

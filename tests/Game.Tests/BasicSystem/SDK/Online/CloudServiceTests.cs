@@ -119,5 +119,8 @@ public sealed class CloudServiceTests : IDisposable
         var back = new float[3];
         clip.GetData(back, 0);
         Assert.Equal(new[] { 0f, 1f, -1f }, back.Select(v => MathF.Round(v, 3)));
+        // the voice matcher walks its chunks by their sizes: the RIFF size is the file's less its first 8 bytes
+        Assert.Equal(wav.Length - 8, BitConverter.ToInt32(wav, 4));
+        Assert.Equal(new double[] { 0, 32767, -32767 }, new global::AudioReader().ReadWAVFile(new MemoryStream(wav)));
     }
 }

@@ -138,10 +138,18 @@ public class EmoticonTests
         var c = pool.GetOneEmotionItem()!;
         Assert.NotSame(a, b);
         Assert.NotSame(b, c);
+        // used where a line put it, hidden with its label, then given back twice
+        a.transform.SetParent(new GameObject("line").transform, false);
+        a.transform.localScale = new Vector3(2f, 2f, 2f);
+        a.transform.localPosition = new Vector3(30f, -12f, 0f);
+        a.gameObject.SetActive(false);
         pool.RecycleEmotionItem(a);
         pool.RecycleEmotionItem(a);
         Assert.Single(pool.emoticonsPool);
+        // handed out again as new
+        Assert.Same(a, pool.GetOneEmotionItem());
         Assert.Same(pool.transform, a.transform.parent);
+        Assert.Equal((Vector3.One, Vector3.Zero, true), (a.transform.localScale, a.transform.localPosition, a.gameObject.activeSelf));
 
         var index = new EmotionAssetMgr();
         var atlas = new GameObject("atlas").AddComponent<UIAtlas>();
