@@ -38,20 +38,20 @@ public static class StartupFigures
             // the previous start's of the same kind, as a player's is
             var headless = data.CreateSubdirectory("headless").FullName;
             var windowed = data.CreateSubdirectory("window").FullName;
-            // the marks are log lines, which the terminal gets with --verbose (a build from before the option says them anyway)
+            // the marks are log lines, which the terminal gets with --verbose, the build before's as well as this one's
             var kinds = new List<(string Name, string[] Args)>
             {
                 ("program, headless", [program, "--verbose", "--headless", "--frames", "180", "--data", headless]),
                 ("empty process", [reference]),
             };
             if (earlier is not null)
-                kinds.Add(("before, headless", [earlier, "--headless", "--frames", "180", "--data", data.CreateSubdirectory("before-headless").FullName]));
+                kinds.Add(("before, headless", [earlier, "--verbose", "--headless", "--frames", "180", "--data", data.CreateSubdirectory("before-headless").FullName]));
             if (HasDisplay())
             {
                 kinds.Add(("program, window", [program, "--verbose", "--frames", "180", "--data", windowed]));
                 kinds.Add(("bare raylib window", [reference, "window"]));
                 if (earlier is not null)
-                    kinds.Add(("before, window", [earlier, "--frames", "180", "--data", data.CreateSubdirectory("before-window").FullName]));
+                    kinds.Add(("before, window", [earlier, "--verbose", "--frames", "180", "--data", data.CreateSubdirectory("before-window").FullName]));
             }
             else Console.WriteLine("no display: the window figures are left out");
             var runs = kinds.Select(_ => new List<Run>()).ToArray();
